@@ -1,8 +1,8 @@
 using System.Collections.Concurrent;
 using System.Text.Json;
+using ApiGateway.Api;
 using ApiGateway.Api.Common;
 using ApiGateway.Api.Feature;
-using StateFusion.View.Rpc;
 
 namespace Orv.DevServer.Features;
 
@@ -22,17 +22,18 @@ public sealed class PlayerState
     /// <summary>True when a handler replaced the state during this batch.</summary>
     public bool Changed { get; private set; }
 
-    /// <summary>The state read as the login-state record.</summary>
-    public GetStateResponse Read() =>
-        JsonSerializer.Deserialize<GetStateResponse>(_json, ApiJson.SerializerOptions)
-        ?? throw new InvalidDataException("The stored player state is empty.");
-
-    /// <summary>Replaces the whole state.</summary>
-    public void Replace(GetStateResponse state)
+    /// <summary>Replaces the whole state by its JSON form.</summary>
+    public void ReplaceJson(string json)
     {
-        ArgumentNullException.ThrowIfNull(state);
-        _json = JsonSerializer.Serialize(state, ApiJson.SerializerOptions);
+        ArgumentException.ThrowIfNullOrEmpty(json);
+        _json = json;
         Changed = true;
+    }
+
+    internal void Restore(string json, bool changed)
+    {
+        _json = json;
+        Changed = changed;
     }
 }
 

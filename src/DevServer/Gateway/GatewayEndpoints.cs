@@ -3,6 +3,7 @@ using System.Text;
 using System.Text.Json;
 using ApiGateway.Api.Account;
 using ApiGateway.Api.Authentication;
+using ApiGateway.Api;
 using ApiGateway.Api.Common;
 using ApiGateway.Api.Feature;
 using ApiGateway.Api.Session;
@@ -11,6 +12,7 @@ using Microsoft.AspNetCore.Http;
 using Microsoft.Extensions.Logging;
 using Orv.DevServer.Broker;
 using Orv.DevServer.Features;
+using Orv.DevServer.Players;
 using Orv.DevServer.Security;
 
 namespace Orv.DevServer.Gateway;
