@@ -20,7 +20,7 @@ public static class DoubleExtensions
 
     public static string ToSuffixedString(this double value)
     {
-        if (value < 1) return value.ToString("0.##", CultureInfo.CurrentCulture);
+        if (value < 1) return NumberText.Fixed(value, 2, 15, "0.##", CultureInfo.CurrentCulture);
         var e = (int)Math.Floor(Math.Log10(value));
         var t = Math.Floor(value / Math.Pow(10, e - 2));
         var s = t / Math.Pow(10, 2 - (e % 3));

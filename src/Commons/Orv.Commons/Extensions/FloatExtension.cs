@@ -20,7 +20,7 @@ public static class FloatExtension
     {
         if (val == 0) return "0";
         if (val < 0) return "-" + Format(-val);
-        if (val < 1) return val.ToString("G1", CultureInfo.CurrentCulture);
+        if (val < 1) return NumberText.General(val, 1, 7, CultureInfo.CurrentCulture);
         return FormatScaled(val);
     }
 
@@ -28,7 +28,7 @@ public static class FloatExtension
     {
         if (val == 0) return "0";
         if (val < 0) return "-" + Format(-val);
-        if (val < 1) return val.ToString("G1", CultureInfo.CurrentCulture);
+        if (val < 1) return NumberText.General(val, 1, 7, CultureInfo.CurrentCulture);
         if (val <= 100) return ((int)val).ToString(CultureInfo.CurrentCulture);
         return FormatScaled(val);
     }
@@ -36,12 +36,12 @@ public static class FloatExtension
     public static string NiceNumber(this float val)
     {
         if (val == 0) return "0";
-        if (val < 1) return val.ToString("G1", CultureInfo.CurrentCulture);
+        if (val < 1) return NumberText.General(val, 1, 7, CultureInfo.CurrentCulture);
         var e = (int)MathF.Log10(MathF.Abs(val));
-        if (e >= -2 && e <= 2) return val.ToString("F0", CultureInfo.CurrentCulture);
+        if (e >= -2 && e <= 2) return NumberText.Fixed(val, 0, 7, "F0", CultureInfo.CurrentCulture);
         var group = e / 3;
         var scaled = val / MathF.Pow(10, 3 * group);
-        return scaled.ToString("G3", CultureInfo.CurrentCulture) + DigitOf(group);
+        return NumberText.General(scaled, 3, 7, CultureInfo.CurrentCulture) + DigitOf(group);
     }
 
     public static float MakeItCute(this float val) => MathF.Round(val - val % 10, MidpointRounding.ToEven);

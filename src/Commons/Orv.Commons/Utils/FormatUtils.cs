@@ -1,4 +1,5 @@
 using System.Globalization;
+using Orv.Extensions.Runtime;
 
 namespace Orv.Utils.Runtime;
 
@@ -51,9 +52,9 @@ public static class FormatUtils
     {
         var invariant = CultureInfo.InvariantCulture;
         if (value < 10000) return value.ToString(invariant);
-        if (value < 100000) return ((float)value / 1000f).ToString("0.#", invariant) + "k";
+        if (value < 100000) return NumberText.Fixed((float)value / 1000f, 1, 7, "0.#", invariant) + "k";
         if (value < 1000000) return (value / 1000).ToString(invariant) + "k";
-        if (value < 100000000) return ((float)value / 1000000f).ToString("0.#", invariant) + "M";
+        if (value < 100000000) return NumberText.Fixed((float)value / 1000000f, 1, 7, "0.#", invariant) + "M";
         return (value / 1000000).ToString(invariant) + "M";
     }
 }
