@@ -1,9 +1,9 @@
 using System.Globalization;
 using System.Text;
 using System.Text.Json;
+using ApiGateway.Api;
 using ApiGateway.Api.Common;
 using ApiGateway.Api.Session;
-using Orv.Analytics.Abstractions;
 using Orv.WebService.Abstractions;
 
 namespace Orv.WebService.Runtime;
@@ -20,7 +20,7 @@ public sealed record ConfigHandler(Type Type, List<Action<object?>> Callbacks)
 /// its URL; a listed name found there is used unchanged, otherwise the table comes from the archive or as a
 /// single download. All work runs on the main thread; loads interleave only where they wait.
 /// </summary>
-public sealed class DataCache : IDataCache
+public sealed class DataCache //PENDING : IDataCache
 {
     public const string ConfigsPath = "ConfigsCache";
     public const string LastDeployNumberKey = "LastDeployNumber";
@@ -119,6 +119,7 @@ public sealed class DataCache : IDataCache
         }
     }
 
+/*PENDING
     public void RegisterStorage<TKey, TValue>(ConfigStorage<TKey, TValue> storage)
         where TKey : notnull
     {
@@ -126,6 +127,7 @@ public sealed class DataCache : IDataCache
         AddParser(storage.ConfigKey, typeof(Dictionary<TKey, TValue>), storage.Initialize);
     }
 
+PENDING*/
     private static string UrlText(Uri? url) =>
         url is null ? string.Empty : url.IsAbsoluteUri ? url.AbsoluteUri : url.OriginalString;
 
@@ -373,7 +375,7 @@ public sealed class DataCache : IDataCache
         }
     }
 
-    private void OnIndexDownloadedComplete() => _services.Analytics?.SendAppLoadingStep(LoadingStep.Index, 0, 0);
+    private void OnIndexDownloadedComplete() => _services.Analytics?.SendAppLoadingStep(WebServiceLoadingStep.Index, 0, 0);
 
-    private void OnConfigsProcessed(int count, long size) => _services.Analytics?.SendAppLoadingStep(LoadingStep.Configs, count, size);
+    private void OnConfigsProcessed(int count, long size) => _services.Analytics?.SendAppLoadingStep(WebServiceLoadingStep.Configs, count, size);
 }

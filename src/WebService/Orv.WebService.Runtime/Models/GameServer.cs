@@ -3,7 +3,7 @@ using ApiGateway.Api.Common;
 using ApiGateway.Api.Feature;
 using ApiGateway.Api.Session;
 using Orv.WebService.Abstractions;
-using StateFusion.View.Rpc;
+using GetStateResponse = System.Text.Json.JsonElement; //PENDING
 
 namespace Orv.WebService.Runtime;
 
@@ -123,7 +123,7 @@ public sealed class GameServer : IGameServer
             }
         }
 
-        _services.Analytics?.SendAppLoadingStep(LoadingStep.Start, 0, 0);
+        _services.Analytics?.SendAppLoadingStep(WebServiceLoadingStep.Start, 0, 0);
 
         _session = new CancellationTokenSource();
         var errorHandler = new ErrorHandler(this, Log);
@@ -190,7 +190,7 @@ public sealed class GameServer : IGameServer
             }
 
             _services.TimeSystem?.Initialize(session.ServerTime);
-            _services.Analytics?.SendAppLoadingStep(LoadingStep.Login, 0, 0);
+            _services.Analytics?.SendAppLoadingStep(WebServiceLoadingStep.Login, 0, 0);
             progress?.Report(1);
             return;
         }
@@ -223,7 +223,7 @@ public sealed class GameServer : IGameServer
             SendRequest<GetStateResponse>(request, CurrentServerTime(), state =>
             {
                 InitState = state;
-                _services.Analytics?.SendAppLoadingStep(LoadingStep.UserData, 0, 0);
+                _services.Analytics?.SendAppLoadingStep(WebServiceLoadingStep.UserData, 0, 0);
                 progress?.Report(1);
                 received = true;
             });
@@ -369,7 +369,7 @@ public sealed class GameServer : IGameServer
         _services.Credentials.Save();
     }
 
-    private void OnAccountCreated() => _services.Analytics?.SendAppLoadingStep(LoadingStep.Registration, 0, 0);
+    private void OnAccountCreated() => _services.Analytics?.SendAppLoadingStep(WebServiceLoadingStep.Registration, 0, 0);
 
     private void OnServerError(ServerError error) => _services.Analytics?.SendServerError();
 }

@@ -4,6 +4,7 @@ using System.Net.Http.Headers;
 using System.Text.Json;
 using ApiGateway.Api.Account;
 using ApiGateway.Api.Authentication;
+using ApiGateway.Api;
 using ApiGateway.Api.Common;
 using ApiGateway.Api.Feature;
 using ApiGateway.Api.Session;

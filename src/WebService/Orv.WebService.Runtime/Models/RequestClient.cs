@@ -1,4 +1,5 @@
 using System.Text.Json;
+using ApiGateway.Api;
 using ApiGateway.Api.Common;
 using ApiGateway.Api.Feature;
 using Orv.WebService.Abstractions;
