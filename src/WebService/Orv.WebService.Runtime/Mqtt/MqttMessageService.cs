@@ -243,7 +243,7 @@ public sealed class MqttMessageService : IMqttMessageService
             MqttClientConnectResult connect;
             try
             {
-                connect = await client.ConnectAsync(options, timeout.Token);
+                connect = await Task.Run(() => client.ConnectAsync(options, timeout.Token), CancellationToken.None);
             }
             catch (OperationCanceledException) when (!cancel.IsCancellationRequested)
             {
@@ -287,7 +287,8 @@ public sealed class MqttMessageService : IMqttMessageService
             _cancellationToken.Dispose();
             _cancellationToken = new CancellationTokenSource();
             cancel = _cancellationToken;
-            var answer = await client.SubscribeAsync(subscribe.Build(), cancel.Token);
+            var subscribeOptions = subscribe.Build();
+            var answer = await Task.Run(() => client.SubscribeAsync(subscribeOptions, cancel.Token), CancellationToken.None);
             if (cancel.IsCancellationRequested)
             {
                 _log.Message("MQTT subscribe canceled");
@@ -451,7 +452,8 @@ public sealed class MqttMessageService : IMqttMessageService
             if (client.IsConnected)
             {
                 using var timeout = new CancellationTokenSource(_settings.MqttConnectTimeout);
-                await client.DisconnectAsync(new MqttClientDisconnectOptionsBuilder().WithReason(MqttClientDisconnectOptionsReason.NormalDisconnection).Build(), timeout.Token);
+                var disconnect = new MqttClientDisconnectOptionsBuilder().WithReason(MqttClientDisconnectOptionsReason.NormalDisconnection).Build();
+                await Task.Run(() => client.DisconnectAsync(disconnect, timeout.Token), CancellationToken.None);
             }
         }
         catch (Exception exception)
