@@ -66,7 +66,7 @@ public sealed class IntegrationTests
         Assert.Equal("t2", tables["table2"][1].Name);
         Assert.Contains(client.Log.Messages, m => m.StartsWith("CONFIG: loaded from ServerArchive: ", StringComparison.Ordinal));
         Assert.Equal(4, Directory.GetFiles(Path.Combine(server.ClientFolder, DataCache.ConfigsPath)).Length);
-        Assert.Equal(100, client.Game.InitState!.Value.GetProperty("soft").GetInt32());
+        Assert.Equal(7, client.Game.InitState!.EquippedGun);
 
         // Secrets: in their own owner-only file, never in the shared settings or the log.
         var credentials = new FileCredentialStore(server.ClientFolder);

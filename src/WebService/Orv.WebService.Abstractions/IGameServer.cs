@@ -1,6 +1,6 @@
 using ApiGateway.Api.Feature;
 using ApiGateway.Api.Session;
-//PENDING using StateFusion.View.Rpc;
+using StateFusion.View.Rpc;
 
 namespace Orv.WebService.Abstractions;
 
@@ -24,7 +24,7 @@ public interface IGameServer
 
     Task<byte[]?> LoadRawBytes(string url, IAssetLoadingStats? stats);
 
-    //PENDING GetStateResponse? InitState { get; }
+    GetStateResponse? InitState { get; }
 
     Task StopGameServer();
 

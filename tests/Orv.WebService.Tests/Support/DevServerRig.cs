@@ -32,7 +32,7 @@ internal sealed class DevServerRig : IAsyncDisposable
             File.WriteAllText(Path.Combine(configs, "table" + i + ".json"), "{\"1\":{\"id\":1,\"name\":\"t" + i + "\"},\"2\":{\"id\":2,\"name\":\"u" + i + "\"}}");
         }
 
-        File.WriteAllText(Path.Combine(root, "content", "newplayer", "base.json"), "{\"soft\":100,\"heroes\":[]}");
+        File.WriteAllText(Path.Combine(root, "content", "newplayer", "base.json"), "{\"equippedGun\":7,\"heroes\":[]}");
         var options = new DevServerOptions
         {
             DataFolder = Path.Combine(root, "data"),

@@ -16,10 +16,11 @@ public sealed class ConfigArchiveReader : IDisposable
     {
         ArgumentNullException.ThrowIfNull(bytes);
         _archive = new ZipArchive(new MemoryStream(bytes, writable: false), ZipArchiveMode.Read);
-        if (_archive.Entries.Count > maxEntries)
+        var count = _archive.Entries.Count;
+        if (count > maxEntries)
         {
             _archive.Dispose();
-            throw new InvalidDataException($"Archive holds {_archive.Entries.Count} entries, more than {maxEntries}");
+            throw new InvalidDataException($"Archive holds {count} entries, more than {maxEntries}");
         }
 
         _maxTotalBytes = maxTotalBytes;

@@ -20,7 +20,7 @@ public sealed record ConfigHandler(Type Type, List<Action<object?>> Callbacks)
 /// its URL; a listed name found there is used unchanged, otherwise the table comes from the archive or as a
 /// single download. All work runs on the main thread; loads interleave only where they wait.
 /// </summary>
-public sealed class DataCache //PENDING : IDataCache
+public sealed class DataCache
 {
     public const string ConfigsPath = "ConfigsCache";
     public const string LastDeployNumberKey = "LastDeployNumber";
@@ -119,15 +119,6 @@ public sealed class DataCache //PENDING : IDataCache
         }
     }
 
-/*PENDING
-    public void RegisterStorage<TKey, TValue>(ConfigStorage<TKey, TValue> storage)
-        where TKey : notnull
-    {
-        ArgumentNullException.ThrowIfNull(storage);
-        AddParser(storage.ConfigKey, typeof(Dictionary<TKey, TValue>), storage.Initialize);
-    }
-
-PENDING*/
     private static string UrlText(Uri? url) =>
         url is null ? string.Empty : url.IsAbsoluteUri ? url.AbsoluteUri : url.OriginalString;
 

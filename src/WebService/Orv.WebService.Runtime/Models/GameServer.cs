@@ -3,7 +3,7 @@ using ApiGateway.Api.Common;
 using ApiGateway.Api.Feature;
 using ApiGateway.Api.Session;
 using Orv.WebService.Abstractions;
-using GetStateResponse = System.Text.Json.JsonElement; //PENDING
+using StateFusion.View.Rpc;
 
 namespace Orv.WebService.Runtime;
 
