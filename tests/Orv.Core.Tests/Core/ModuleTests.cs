@@ -78,13 +78,20 @@ public class ModuleTests
         }, host.Bodies);
     }
 
+    private static Task UntilCancelled(CancellationToken token)
+    {
+        var source = new TaskCompletionSource();
+        token.Register(() => source.TrySetCanceled(token));
+        return source.Task;
+    }
+
     [Fact]
     public void SecondTaskCancelsFirst()
     {
         using var host = new RecordingHost();
         var model = new Quests();
-        var first = model.Start(token => Task.Delay(Timeout.Infinite, token), "Daily Quest Check");
-        var second = model.Start(token => Task.Delay(Timeout.Infinite, token), null);
+        var first = model.Start(UntilCancelled, "Daily Quest Check");
+        var second = model.Start(UntilCancelled, null);
         Assert.True(first.IsCanceled);
         Assert.False(second.IsCompleted);
         Assert.Equal(new[]
