@@ -47,3 +47,41 @@ public static class WebServiceSetup
     public static GameServerSettings ForLocalServer(this GameServerSettings settings, Uri baseAddress, string certificateThumbprint) =>
         settings with { BaseAddress = baseAddress, PinnedCertificateThumbprint = certificateThumbprint };
 }
+
+/// <summary>The same, on a world: its clock, key-value store and persistent data folder.</summary>
+public static class WorldWebServiceSetup
+{
+    public static GameServer CreateGameServer(
+        Orv.Engine.World world,
+        GameServerSettings settings,
+        IWebServiceLog log,
+        Func<Metadata>? metadata = null,
+        IWebServiceAnalytics? analytics = null,
+        IServerClock? timeSystem = null,
+        ITutorialCleanup? tutorial = null,
+        IConnectionLostPresenter? connectionLost = null)
+    {
+        ArgumentNullException.ThrowIfNull(world);
+        return WebServiceSetup.CreateGameServer(
+            settings,
+            world.Storage.FolderPath,
+            new KeyValueSettingsStore(world.KeyValueStore),
+            new WorldWebServiceClock(world),
+            log,
+            metadata,
+            null,
+            analytics,
+            timeSystem,
+            tutorial,
+            connectionLost);
+    }
+
+    public static DataCache CreateDataCache(Orv.Engine.World world, IGameServer gameServer, GameServerSettings settings, IWebServiceLog log, IWebServiceAnalytics? analytics = null)
+    {
+        ArgumentNullException.ThrowIfNull(world);
+        return new DataCache(new DataCacheServices(gameServer, settings, world.Storage.FolderPath, new KeyValueSettingsStore(world.KeyValueStore), new WorldWebServiceClock(world), log)
+        {
+            Analytics = analytics,
+        });
+    }
+}

@@ -229,7 +229,8 @@ public sealed class GameServer : IGameServer
             });
             manager.SendBatchImmediately(true);
 
-            var deadline = _services.Clock.RealtimeSeconds + _settings.StateLoadTimeout.TotalSeconds;
+            // An input/output bound: measured on the real clock, so a fast-running game clock cannot cut it short.
+            using var deadline = new CancellationTokenSource(_settings.StateLoadTimeout);
             while (!received)
             {
                 if (unanswered)
@@ -242,7 +243,7 @@ public sealed class GameServer : IGameServer
                     throw new WebServiceException("Session ended before the state answer arrived");
                 }
 
-                if (_services.Clock.RealtimeSeconds > deadline)
+                if (deadline.IsCancellationRequested)
                 {
                     throw new WebServiceException("State answer timed out");
                 }
