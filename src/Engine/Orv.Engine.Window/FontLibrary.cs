@@ -52,7 +52,17 @@ internal sealed class FontLibrary : IDisposable
 
     private FontFace Load(string path, int pixels, bool bold)
     {
-        var font = Raylib.LoadFontEx(path, pixels, _codepoints, _codepoints.Length);
+        // Raylib warns about every glyph taller than the nominal size (accents, historic Cyrillic); that is expected.
+        Raylib.SetTraceLogLevel(TraceLogLevel.Error);
+        Font font;
+        try
+        {
+            font = Raylib.LoadFontEx(path, pixels, _codepoints, _codepoints.Length);
+        }
+        finally
+        {
+            Raylib.SetTraceLogLevel(WindowHostLog.Level);
+        }
         if (font.GlyphCount < _codepoints.Length / 2 || font.BaseSize != pixels || font.Texture.Id == 0)
         {
             throw new FontNotFoundException($"Font '{path}' could not be loaded at {pixels} px (raylib returned {font.GlyphCount} glyphs).");

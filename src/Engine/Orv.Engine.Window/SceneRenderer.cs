@@ -7,6 +7,9 @@ namespace Orv.Engine.Window;
 /// <summary>Draws a <see cref="RenderFrame"/> with the lit mesh shader into the current render target.</summary>
 internal sealed unsafe class SceneRenderer : IDisposable
 {
+    private const int CullFront = 0;
+    private const int CullBack = 1;
+
     private readonly GpuMeshCache _meshes = new();
     private readonly Shader _shader;
     private Material _material;
@@ -55,6 +58,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Rlgl.LoadIdentity();
         Rlgl.MultMatrixf(Matrix4x4.Transpose(frame.View));
         Rlgl.EnableDepthTest();
+        // The view mirrors Z (see CameraMath.View), so outward faces wind clockwise on screen: cull the others.
+        Rlgl.SetCullFace(CullFront);
 
         foreach (var item in frame.Opaque) DrawItem(item);
         if (frame.Transparent.Count > 0)
@@ -66,6 +71,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
             Rlgl.EnableDepthMask();
         }
 
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.SetCullFace(CullBack);
         Raylib.EndMode3D();
         _meshes.EndFrame();
     }
