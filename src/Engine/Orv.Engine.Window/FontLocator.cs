@@ -36,6 +36,15 @@ public static class FontLocator
             $"Font '{family}' not found; looked in: {string.Join(", ", list)}. " +
             "Install it (Debian/Ubuntu: apt-get install fonts-dejavu-core) or pass --font PATH to a TrueType font with Latin and Cyrillic glyphs.");
     }
+
+    /// <summary>The bold face of a regular font file (X.ttf → X-Bold.ttf in the same folder), or null when there is none.</summary>
+    public static string? BoldBeside(string regularPath, Func<string, bool>? fileExists = null)
+    {
+        fileExists ??= File.Exists;
+        var dir = Path.GetDirectoryName(regularPath) ?? "";
+        var bold = Path.Combine(dir, Path.GetFileNameWithoutExtension(regularPath) + "-Bold" + Path.GetExtension(regularPath));
+        return fileExists(bold) ? bold : null;
+    }
 }
 
 public sealed class FontNotFoundException(string message) : Exception(message);

@@ -45,21 +45,29 @@ public sealed class Camera : Component
     /// <summary>World-to-view matrix (OpenGL view space: the camera looks down −Z).</summary>
     public Matrix4x4 ViewMatrix => CameraMath.View(Transform.Position, Transform.Rotation);
 
-    /// <summary>Projection for the current screen's aspect ratio.</summary>
-    public Matrix4x4 ProjectionMatrix => CameraMath.Perspective(FieldOfView, ScreenInfo.Of(World).Aspect, NearClip, FarClip);
+    /// <summary>Projection for the aspect ratio of the screen (<see cref="IAppInfo.ScreenWidth"/> × <see cref="IAppInfo.ScreenHeight"/>).</summary>
+    public Matrix4x4 ProjectionMatrix
+    {
+        get
+        {
+            var app = World.AppInfo;
+            var aspect = app.ScreenHeight > 0 ? app.ScreenWidth / (float)app.ScreenHeight : 1f;
+            return CameraMath.Perspective(FieldOfView, aspect, NearClip, FarClip);
+        }
+    }
 
     /// <summary>Screen pixel of a world point; z is its depth in front of the camera (negative behind it).</summary>
     public Vector3 WorldToScreenPoint(Vector3 world)
     {
-        var screen = ScreenInfo.Of(World);
-        return CameraMath.WorldToScreen(world, ViewMatrix, ProjectionMatrix, screen.Width, screen.Height);
+        var app = World.AppInfo;
+        return CameraMath.WorldToScreen(world, ViewMatrix, ProjectionMatrix, app.ScreenWidth, app.ScreenHeight);
     }
 
     /// <summary>A ray from the near plane through a screen pixel.</summary>
     public (Vector3 Origin, Vector3 Direction) ScreenPointToRay(Vector2 screenPoint)
     {
-        var screen = ScreenInfo.Of(World);
-        return CameraMath.ScreenPointToRay(screenPoint, ViewMatrix, ProjectionMatrix, screen.Width, screen.Height);
+        var app = World.AppInfo;
+        return CameraMath.ScreenPointToRay(screenPoint, ViewMatrix, ProjectionMatrix, app.ScreenWidth, app.ScreenHeight);
     }
 
     protected internal override void OnEnable() => RenderRegistry.Of(World).Add(this);

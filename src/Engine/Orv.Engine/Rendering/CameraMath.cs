@@ -23,10 +23,10 @@ public static class CameraMath
     /// <summary>Perspective projection; <paramref name="verticalFovDegrees"/> is the full vertical angle.</summary>
     public static Matrix4x4 Perspective(float verticalFovDegrees, float aspect, float near, float far)
     {
-        var fov = Math.Clamp(verticalFovDegrees, 1f, 179f) * (MathF.PI / 180f);
+        var fov = (float.IsFinite(verticalFovDegrees) ? Math.Clamp(verticalFovDegrees, 1f, 179f) : 60f) * (MathF.PI / 180f);
         if (!(aspect > 0) || !float.IsFinite(aspect)) aspect = 1f;
         if (!(near > 0)) near = 0.01f;
-        if (!(far > near)) far = near + 1f;
+        if (!(far > near) || !float.IsFinite(far)) far = near + 1000f;
         var f = 1f / MathF.Tan(fov * 0.5f);
         return new Matrix4x4(
             f / aspect, 0, 0, 0,

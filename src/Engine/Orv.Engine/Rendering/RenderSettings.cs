@@ -29,17 +29,3 @@ public sealed class RenderSettings
 
     public static RenderSettings Of(World world) => world.Services.GetOrAdd(() => new RenderSettings());
 }
-
-/// <summary>
-/// The size of the drawing surface in pixels and its density, kept up to date by the host (the headless host
-/// leaves the defaults). Screen coordinates have their origin at the top-left corner, y downwards.
-/// </summary>
-public sealed class ScreenInfo
-{
-    public int Width { get; set; } = 1280;
-    public int Height { get; set; } = 720;
-    public float Dpi { get; set; } = 96f;
-    public float Aspect => Height > 0 ? Width / (float)Height : 1f;
-
-    public static ScreenInfo Of(World world) => world.Services.GetOrAdd(() => new ScreenInfo());
-}
