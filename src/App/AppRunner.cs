@@ -13,7 +13,7 @@ public static class AppRunner
     public const int ExitBadArguments = 2;
 
     /// <summary>Parses <paramref name="args"/>, runs, and returns the process exit code; errors are written to <paramref name="error"/>.</summary>
-    public static int Main(string[] args, Action<World> boot, TextWriter output, TextWriter error)
+    public static int Execute(string[] args, Action<World> boot, TextWriter output, TextWriter error)
     {
         AppOptions options;
         try

@@ -9,8 +9,14 @@ public class WindowRadialFillTests
     [Theory]
     [InlineData(UiFillMethod.Radial360, 0)]
     [InlineData(UiFillMethod.Radial360, 3)]
+    [InlineData(UiFillMethod.Radial180, 0)]
     [InlineData(UiFillMethod.Radial180, 1)]
+    [InlineData(UiFillMethod.Radial180, 2)]
+    [InlineData(UiFillMethod.Radial180, 3)]
+    [InlineData(UiFillMethod.Radial90, 0)]
+    [InlineData(UiFillMethod.Radial90, 1)]
     [InlineData(UiFillMethod.Radial90, 2)]
+    [InlineData(UiFillMethod.Radial90, 3)]
     public void Full_and_half_sweeps_cover_all_and_half_of_the_rectangle(UiFillMethod method, int origin)
     {
         foreach (var clockwise in new[] { true, false })

@@ -27,7 +27,7 @@ internal static class RadialFill
             UiFillMethod.Radial180 => (origin switch
             {
                 0 => new Vector2(0.5f, 1), 1 => new Vector2(0, 0.5f), 2 => new Vector2(0.5f, 0), _ => new Vector2(1, 0.5f),
-            }, origin switch { 0 => 180f, 1 => 90f, 2 => 0f, _ => -90f }, 180f),
+            }, origin switch { 0 => 180f, 1 => -90f, 2 => 0f, _ => 90f }, 180f),
             _ => (new Vector2(0.5f, 0.5f), origin switch { 0 => 90f, 1 => 0f, 2 => -90f, _ => 180f }, 360f),
         };
 

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Text;
 using Raylib_cs;
 
 namespace Orv.Engine.Window;
@@ -35,10 +36,10 @@ internal sealed class RaylibInputFeeder
             if (Raylib.IsKeyReleased(rl)) _input.KeyUp(key);
         }
 
+        Span<char> chars = stackalloc char[2];
         for (var cp = Raylib.GetCharPressed(); cp != 0; cp = Raylib.GetCharPressed())
         {
             if (!Rune.IsValid(cp) || cp < 0x20 || cp == 0x7F) continue;
-            Span<char> chars = stackalloc char[2];
             var n = new Rune(cp).EncodeToUtf16(chars);
             for (var i = 0; i < n; i++) _input.Text(chars[i]);
         }
