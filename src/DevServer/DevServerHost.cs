@@ -178,7 +178,7 @@ public sealed class DevServerHost : IAsyncDisposable
             new FeatureHandlers(),
             publisher,
             logger);
-        state.Features.RegisterDefaults(state);
+        state.Features.RegisterDefaults();
 
         GatewayEndpoints.Map(app, state);
         AdminEndpoints.Map(app, state);
@@ -239,6 +239,14 @@ public sealed class DevServerHost : IAsyncDisposable
             await _app.DisposeAsync().ConfigureAwait(false);
             await _publisher.DisposeAsync().ConfigureAwait(false);
             _database.Close();
+            try
+            {
+                File.Delete(Path.Combine(DataFolder, ConnectionFileName));
+            }
+            catch (IOException)
+            {
+                // Left for the next start to overwrite.
+            }
         }
     }
 

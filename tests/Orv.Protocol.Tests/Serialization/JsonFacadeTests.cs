@@ -3,7 +3,7 @@ using System.Text.Json.Nodes;
 using OPlatform.Commons.Serialization;
 using OPlatform.Commons.Serialization.Converter;
 using PlatformDefault = OPlatform.Commons.Serialization.Converter.JsonEnumDefaultValueAttribute;
-using CommonsDefault = Commons.Json.Converter.JsonEnumDefaultValueAttribute;
+using CommonsDefault = global::Commons.Json.Converter.JsonEnumDefaultValueAttribute;
 
 namespace Orv.Protocol.Tests.Serialization;
 
@@ -68,7 +68,7 @@ public class EnumConverterTests
     private static JsonSerializerOptions MakeCommonsOptions()
     {
         var options = new JsonSerializerOptions();
-        options.Converters.Add(new Commons.Json.Converter.JsonEnumConverter());
+        options.Converters.Add(new global::Commons.Json.Converter.JsonEnumConverter());
         return options;
     }
 
