@@ -28,6 +28,7 @@ public static class ScreenshotFile
     {
         if (!File.Exists(path)) return (false, $"Screenshot '{path}' does not exist.");
         if (new FileInfo(path).Length == 0) return (false, $"Screenshot '{path}' is empty.");
+        Raylib_cs.Raylib.SetTraceLogLevel(WindowHostLog.Level);
         var image = Raylib_cs.Raylib.LoadImage(path);
         if (image.Data == null || image.Width <= 0 || image.Height <= 0) return (false, $"Screenshot '{path}' is not a readable image.");
         try
