@@ -253,12 +253,7 @@ public sealed class World : IDisposable
         if (injector != null)
         {
             // Inject before the tree is placed so a missing binding fails here, with nothing left behind.
-            var all = root.GetComponentsInChildren<Component>(includeInactive: true);
-            foreach (var c in all)
-            {
-                injector.InjectComponent(c);
-                c.State |= ComponentState.Injected;
-            }
+            InjectTree(root, injector);
         }
         if (parent != null)
         {
@@ -273,6 +268,18 @@ public sealed class World : IDisposable
         RecomputeActive(root);
         if (root.InPlay) Lifecycle.EnterPlay(root);
         return root;
+    }
+
+    private static void InjectTree(SceneObject o, Container injector)
+    {
+        var comps = o.ComponentList;
+        for (var i = 0; i < comps.Count; i++)
+        {
+            injector.InjectComponent(comps[i]);
+            comps[i].State |= ComponentState.Injected;
+        }
+        var children = o.Transform.ChildList;
+        for (var i = 0; i < children.Count; i++) InjectTree(children[i].SceneObject, injector);
     }
 
     private static void RecomputeActive(SceneObject o)
