@@ -1,0 +1,60 @@
+using System.Globalization;
+using Orv.Extensions.Runtime;
+
+namespace Orv.Utils.Runtime;
+
+/// <summary>Number and time texts for windows and the HUD.</summary>
+public static class FormatUtils
+{
+    private static readonly (long Unit, char Letter)[] _shortFormatChars =
+    {
+        (1000000000000, 'T'),
+        (1000000000, 'G'),
+        (1000000, 'M'),
+        (1000, 'K'),
+    };
+
+    public static string ShortFormatFloatPoint(long amount, int precision)
+    {
+        precision = Math.Clamp(precision, 0, 15);
+        foreach (var (unit, letter) in _shortFormatChars)
+        {
+            if (amount < unit && amount > -unit) continue;
+            var culture = CultureInfo.CurrentCulture;
+            var rounded = Math.Round((double)amount / unit, precision, MidpointRounding.ToEven);
+            var text = rounded.ToString("N" + precision.ToString(CultureInfo.InvariantCulture), culture);
+            if (precision > 0)
+            {
+                var separator = culture.NumberFormat.NumberDecimalSeparator;
+                text = text.TrimEnd('0');
+                if (text.EndsWith(separator, StringComparison.Ordinal)) text = text.Substring(0, text.Length - separator.Length);
+            }
+            return text + letter;
+        }
+        return amount.ToString(CultureInfo.InvariantCulture);
+    }
+
+    public static string ShortFormatValue(long amount)
+    {
+        foreach (var (unit, letter) in _shortFormatChars)
+        {
+            var hundred = 100 * unit;
+            if (amount < hundred && amount > -hundred) continue;
+            return (amount / unit).ToString(CultureInfo.InvariantCulture) + letter;
+        }
+        return amount.ToString(CultureInfo.InvariantCulture);
+    }
+
+    public static string FormatTimeSpan(TimeSpan time)
+        => ((int)time.TotalHours).ToString(CultureInfo.InvariantCulture) + time.ToString(@"\:mm\:ss", CultureInfo.InvariantCulture);
+
+    public static string FormatNumberWithDecimals(long value)
+    {
+        var invariant = CultureInfo.InvariantCulture;
+        if (value < 10000) return value.ToString(invariant);
+        if (value < 100000) return NumberText.Fixed((float)value / 1000f, 1, 7, "0.#", invariant) + "k";
+        if (value < 1000000) return (value / 1000).ToString(invariant) + "k";
+        if (value < 100000000) return NumberText.Fixed((float)value / 1000000f, 1, 7, "0.#", invariant) + "M";
+        return (value / 1000000).ToString(invariant) + "M";
+    }
+}

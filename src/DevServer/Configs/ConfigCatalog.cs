@@ -1,0 +1,168 @@
+using System.Collections.Concurrent;
+using System.IO.Compression;
+using System.Security.Cryptography;
+using System.Text.Json;
+using Microsoft.Extensions.Logging;
+
+namespace Orv.DevServer.Configs;
+
+/// <summary>One configuration table file as served.</summary>
+internal sealed record ConfigFile(string Key, string FileName, byte[] Content);
+
+/// <summary>The tables published at one moment, with the archive that packs them.</summary>
+internal sealed class ConfigSnapshot
+{
+    private readonly Lazy<byte[]> _archive;
+
+    public ConfigSnapshot(string id, IReadOnlyList<ConfigFile> files)
+    {
+        Id = id;
+        Files = files;
+        ArchiveFileName = "configs-" + id + ".zip";
+        _archive = new Lazy<byte[]>(BuildArchive, LazyThreadSafetyMode.ExecutionAndPublication);
+    }
+
+    public string Id { get; }
+
+    public IReadOnlyList<ConfigFile> Files { get; }
+
+    public string ArchiveFileName { get; }
+
+    public byte[] Archive => _archive.Value;
+
+    private byte[] BuildArchive()
+    {
+        using var buffer = new MemoryStream();
+        using (var zip = new ZipArchive(buffer, ZipArchiveMode.Create, leaveOpen: true))
+        {
+            foreach (var file in Files)
+            {
+                var entry = zip.CreateEntry(file.FileName, CompressionLevel.Optimal);
+                entry.LastWriteTime = new DateTimeOffset(2000, 1, 1, 0, 0, 0, TimeSpan.Zero);
+                using var stream = entry.Open();
+                stream.Write(file.Content);
+            }
+        }
+
+        return buffer.ToArray();
+    }
+}
+
+/// <summary>
+/// The configuration tables of the "configs" content folder: one JSON object per file, the file name
+/// (without ".json") being the table key. Each table is published under a name that carries a hash of
+/// its content, so a changed table gets a new URL. Files already published stay downloadable for the
+/// whole run, also after they changed on disk.
+/// </summary>
+internal sealed class ConfigCatalog
+{
+    private readonly string _folder;
+    private readonly ILogger _logger;
+    private readonly ConcurrentDictionary<string, ConfigFile> _published = new(StringComparer.Ordinal);
+    private readonly ConcurrentDictionary<string, ConfigSnapshot> _archives = new(StringComparer.Ordinal);
+    private readonly Lock _gate = new();
+    private string _signature = "";
+    private ConfigSnapshot? _current;
+
+    public ConfigCatalog(string folder, ILogger logger)
+    {
+        _folder = folder;
+        _logger = logger;
+    }
+
+    /// <summary>The tables as they are on disk now (re-read only when the folder changed).</summary>
+    public ConfigSnapshot Current()
+    {
+        var files = ListFiles();
+        var signature = string.Join("|", files.Select(f => f.Name + ":" + f.Length + ":" + f.LastWriteTimeUtc.Ticks));
+        lock (_gate)
+        {
+            if (_current is not null && signature == _signature)
+            {
+                return _current;
+            }
+
+            var tables = new List<ConfigFile>();
+            foreach (var file in files)
+            {
+                var table = ReadTable(file);
+                if (table is not null)
+                {
+                    tables.Add(table);
+                    _published[table.FileName] = table;
+                }
+            }
+
+            var id = Hash(string.Join("\n", tables.Select(t => t.FileName)), 16);
+            var snapshot = new ConfigSnapshot(id, tables);
+            _archives[snapshot.ArchiveFileName] = snapshot;
+            _current = snapshot;
+            _signature = signature;
+            return snapshot;
+        }
+    }
+
+    public ConfigFile? FindFile(string fileName) => _published.GetValueOrDefault(fileName);
+
+    public ConfigSnapshot? FindArchive(string fileName) => _archives.GetValueOrDefault(fileName);
+
+    private List<FileInfo> ListFiles()
+    {
+        var directory = new DirectoryInfo(_folder);
+        if (!directory.Exists)
+        {
+            return [];
+        }
+
+        return directory.EnumerateFiles("*.json", SearchOption.TopDirectoryOnly)
+            .OrderBy(f => f.Name, StringComparer.Ordinal)
+            .ToList();
+    }
+
+    private ConfigFile? ReadTable(FileInfo file)
+    {
+        var key = Path.GetFileNameWithoutExtension(file.Name);
+        if (!IsValidKey(key))
+        {
+            _logger.LogWarning("Skipping configuration file {File}: the table key may hold only letters, digits, '_' and '-'", file.Name);
+            return null;
+        }
+
+        byte[] content;
+        try
+        {
+            content = File.ReadAllBytes(file.FullName);
+        }
+        catch (IOException e)
+        {
+            _logger.LogWarning("Skipping configuration file {File}: {Message}", file.Name, e.Message);
+            return null;
+        }
+
+        try
+        {
+            using var document = JsonDocument.Parse(content, new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Disallow });
+            if (document.RootElement.ValueKind != JsonValueKind.Object)
+            {
+                _logger.LogWarning("Skipping configuration file {File}: a table must be one JSON object", file.Name);
+                return null;
+            }
+        }
+        catch (JsonException e)
+        {
+            _logger.LogWarning("Skipping configuration file {File}: {Message}", file.Name, e.Message);
+            return null;
+        }
+
+        var fileName = key + "." + Hash(content, 16) + ".json";
+        return new ConfigFile(key, fileName, content);
+    }
+
+    internal static bool IsValidKey(string key) =>
+        key.Length is > 0 and <= 100 && key.All(c => char.IsAsciiLetterOrDigit(c) || c is '_' or '-');
+
+    private static string Hash(string text, int length) => Hash(System.Text.Encoding.UTF8.GetBytes(text), length);
+
+    private static string Hash(byte[] content, int length) =>
+        Convert.ToHexStringLower(SHA256.HashData(content))[..length];
+}

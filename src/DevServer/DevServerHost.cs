@@ -1,0 +1,290 @@
+using System.Net;
+using System.Security.Cryptography.X509Certificates;
+using System.Text;
+using System.Text.Json;
+using Microsoft.AspNetCore.Builder;
+using Microsoft.AspNetCore.Hosting;
+using Microsoft.AspNetCore.Server.Kestrel.Core;
+using Microsoft.Extensions.DependencyInjection;
+using Microsoft.Extensions.Logging;
+using MQTTnet.AspNetCore;
+using MQTTnet.Server;
+using Orv.DevServer.Broker;
+using Orv.DevServer.Configs;
+using Orv.DevServer.Features;
+using Orv.DevServer.Gateway;
+using Orv.DevServer.Players;
+using Orv.DevServer.Security;
+using Orv.DevServer.Storage;
+
+namespace Orv.DevServer;
+
+/// <summary>
+/// The development server: the gateway, the configuration downloads and the broker of pushed messages,
+/// on the loopback interface over TLS with a self-signed certificate kept in the data folder.
+/// Start it with <see cref="StartAsync"/>; clients pin <see cref="CertificateThumbprint"/>.
+/// </summary>
+public sealed class DevServerHost : IAsyncDisposable
+{
+    /// <summary>Path of the WebSocket endpoint of the embedded broker.</summary>
+    public const string MqttWebSocketPath = "/mqtt";
+
+    /// <summary>File in the data folder that describes the running server to local clients (no secrets).</summary>
+    public const string ConnectionFileName = "connection.json";
+
+    private readonly WebApplication _app;
+    private readonly DevServerDatabase _database;
+    private readonly IPushPublisher _publisher;
+    private int _stopped;
+
+    private DevServerHost(WebApplication app, DevServerState state, X509Certificate2 certificate,
+        int httpsPort, int mqttPort, Uri? mqttWebSocketUri)
+    {
+        _app = app;
+        _database = state.Database;
+        _publisher = state.Publisher;
+        DataFolder = state.DataFolder;
+        AdminKey = state.AdminKey;
+        Features = state.Features;
+        HttpsPort = httpsPort;
+        MqttPort = mqttPort;
+        BaseAddress = new Uri("https://127.0.0.1:" + httpsPort + "/");
+        MqttWebSocketUri = mqttWebSocketUri;
+        Certificate = X509CertificateLoader.LoadCertificate(certificate.RawData);
+        CertificateThumbprint = CertificateStore.Sha256Thumbprint(certificate);
+        CertificatePem = certificate.ExportCertificatePem();
+    }
+
+    /// <summary>The gateway address, "https://127.0.0.1:{port}/".</summary>
+    public Uri BaseAddress { get; }
+
+    /// <summary>HTTPS port of the gateway, configuration downloads and MQTT over WebSocket.</summary>
+    public int HttpsPort { get; }
+
+    /// <summary>TLS port of the embedded broker (MQTT over TCP); 0 when an external broker is used.</summary>
+    public int MqttPort { get; }
+
+    /// <summary>Host name of the embedded broker.</summary>
+    public string MqttHost => "127.0.0.1";
+
+    /// <summary>Secure WebSocket URI of the embedded broker; null when an external broker is used.</summary>
+    public Uri? MqttWebSocketUri { get; }
+
+    /// <summary>The server's certificate (public part only).</summary>
+    public X509Certificate2 Certificate { get; }
+
+    /// <summary>SHA-256 thumbprint of the server's certificate, upper-case hexadecimal.</summary>
+    public string CertificateThumbprint { get; }
+
+    /// <summary>The server's certificate in PEM form.</summary>
+    public string CertificatePem { get; }
+
+    /// <summary>The data folder in use.</summary>
+    public string DataFolder { get; }
+
+    /// <summary>The key of the admin routes (header "X-Admin-Key").</summary>
+    public string AdminKey { get; }
+
+    /// <summary>The dispatch table of feature calls; features add their handlers here.</summary>
+    public FeatureHandlers Features { get; }
+
+    /// <summary>Starts a server with the given settings; completes when it accepts connections.</summary>
+    public static async Task<DevServerHost> StartAsync(DevServerOptions options, CancellationToken cancellationToken = default)
+    {
+        ArgumentNullException.ThrowIfNull(options);
+        var time = options.TimeProvider;
+        var dataFolder = options.ResolveDataFolder();
+        Directory.CreateDirectory(dataFolder);
+        var contentFolder = options.ResolveContentFolder();
+
+        var certificate = CertificateStore.LoadOrCreate(dataFolder, time);
+        var signingKey = SecretFile.ReadOrCreateKey(Path.Combine(dataFolder, "token-signing.key"), 32);
+        var adminKey = ResolveAdminKey(options, dataFolder);
+        var logLevel = Enum.TryParse<LogLevel>(options.LogLevel, ignoreCase: true, out var level) ? level : LogLevel.Warning;
+
+        var builder = WebApplication.CreateEmptyBuilder(new WebApplicationOptions
+        {
+            ApplicationName = typeof(DevServerHost).Assembly.GetName().Name,
+            ContentRootPath = AppContext.BaseDirectory,
+        });
+        builder.Logging.AddSimpleConsole(o => o.SingleLine = true).SetMinimumLevel(logLevel);
+        builder.Services.AddRouting();
+
+        var useEmbeddedBroker = !options.ExternalBroker.IsConfigured;
+        ListenOptions? httpsListen = null;
+        ListenOptions? mqttListen = null;
+        builder.WebHost.UseKestrelCore().ConfigureKestrel(kestrel =>
+        {
+            kestrel.AddServerHeader = false;
+            kestrel.Limits.MaxRequestBodySize = options.MaxRequestBytes;
+            kestrel.Listen(IPAddress.Loopback, options.HttpsPort, listen =>
+            {
+                listen.Protocols = HttpProtocols.Http1AndHttp2;
+                listen.UseHttps(certificate);
+                httpsListen = listen;
+            });
+            if (useEmbeddedBroker)
+            {
+                kestrel.Listen(IPAddress.Loopback, options.MqttPort, listen =>
+                {
+                    listen.UseHttps(certificate);
+                    listen.UseMqtt();
+                    mqttListen = listen;
+                });
+            }
+        });
+
+        if (useEmbeddedBroker)
+        {
+            builder.Services.AddConnections();
+            builder.Services.AddHostedMqttServer(o => o.WithoutDefaultEndpoint().WithPersistentSessions(false));
+            builder.Services.AddMqttConnectionHandler();
+        }
+
+        var database = new DevServerDatabase(dataFolder);
+        var app = builder.Build();
+        var loggerFactory = app.Services.GetRequiredService<ILoggerFactory>();
+        var logger = loggerFactory.CreateLogger("Orv.DevServer");
+
+        var tokens = new AccessTokenService(signingKey, time);
+        IPushPublisher publisher;
+        TaskCompletionSource? brokerStarted = null;
+        if (useEmbeddedBroker)
+        {
+            var mqtt = app.Services.GetRequiredService<MqttServer>();
+            new BrokerGuard(tokens, database).Attach(mqtt);
+            brokerStarted = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
+            var started = brokerStarted;
+            mqtt.StartedAsync += _ =>
+            {
+                started.TrySetResult();
+                return Task.CompletedTask;
+            };
+            publisher = new EmbeddedPushPublisher(mqtt);
+        }
+        else
+        {
+            publisher = new ExternalPushPublisher(options.ExternalBroker);
+        }
+
+        var state = new DevServerState(
+            options,
+            dataFolder,
+            adminKey,
+            database,
+            tokens,
+            new ConfigCatalog(Path.Combine(contentFolder, "configs"), logger),
+            new NewPlayerStateFactory(Path.Combine(contentFolder, "newplayer")),
+            new FeatureHandlers(),
+            publisher,
+            logger);
+        state.Features.RegisterDefaults(state);
+
+        GatewayEndpoints.Map(app, state);
+        AdminEndpoints.Map(app, state);
+        if (useEmbeddedBroker)
+        {
+            app.MapMqtt(MqttWebSocketPath);
+        }
+
+        try
+        {
+            await app.StartAsync(cancellationToken).ConfigureAwait(false);
+            if (brokerStarted is not null)
+            {
+                await brokerStarted.Task.WaitAsync(TimeSpan.FromSeconds(30), cancellationToken).ConfigureAwait(false);
+            }
+        }
+        catch
+        {
+            await app.DisposeAsync().ConfigureAwait(false);
+            database.Close();
+            await publisher.DisposeAsync().ConfigureAwait(false);
+            throw;
+        }
+
+        var httpsPort = httpsListen!.IPEndPoint!.Port;
+        var mqttPort = mqttListen?.IPEndPoint?.Port ?? 0;
+        state.Endpoints = BuildEndpoints(options, httpsPort, mqttPort);
+        var host = new DevServerHost(app, state, certificate, httpsPort, mqttPort,
+            useEmbeddedBroker ? new Uri("wss://127.0.0.1:" + httpsPort + MqttWebSocketPath) : null);
+        host.WriteConnectionFile();
+        return host;
+    }
+
+    /// <summary>Publishes a pushed message {"result":{"type":...,"body":...}} to a player's topic.</summary>
+    public Task PushAsync(Guid userId, string type, JsonElement body, CancellationToken cancellationToken = default) =>
+        PushService.PushAsync(_publisher, userId, type, body, cancellationToken);
+
+    /// <summary>Every command received from a player, oldest first.</summary>
+    public IReadOnlyList<JournalEntry> ReadJournal(Guid userId) => _database.ReadJournal(userId);
+
+    /// <summary>The stored state of a player as JSON, or null for an unknown player.</summary>
+    public string? ReadPlayerState(Guid userId) => _database.ReadState(userId);
+
+    /// <summary>Stops the server and releases the data folder.</summary>
+    public async Task StopAsync(CancellationToken cancellationToken = default)
+    {
+        if (Interlocked.Exchange(ref _stopped, 1) != 0)
+        {
+            return;
+        }
+
+        try
+        {
+            await _app.StopAsync(cancellationToken).ConfigureAwait(false);
+        }
+        finally
+        {
+            await _app.DisposeAsync().ConfigureAwait(false);
+            await _publisher.DisposeAsync().ConfigureAwait(false);
+            _database.Close();
+        }
+    }
+
+    public async ValueTask DisposeAsync() => await StopAsync().ConfigureAwait(false);
+
+    private static BrokerEndpoints BuildEndpoints(DevServerOptions options, int httpsPort, int mqttPort)
+    {
+        if (options.ExternalBroker.IsConfigured)
+        {
+            return new BrokerEndpoints(options.ExternalBroker.Host, options.ExternalBroker.WebSocketUri, options.ExternalBroker.Port);
+        }
+
+        return new BrokerEndpoints("127.0.0.1", "wss://127.0.0.1:" + httpsPort + MqttWebSocketPath, mqttPort);
+    }
+
+    private static string ResolveAdminKey(DevServerOptions options, string dataFolder)
+    {
+        if (!string.IsNullOrWhiteSpace(options.AdminKey))
+        {
+            return options.AdminKey;
+        }
+
+        var path = Path.Combine(dataFolder, "admin.key");
+        var stored = SecretFile.TryReadBytes(path);
+        if (stored is { Length: >= 32 })
+        {
+            return Encoding.ASCII.GetString(stored).Trim();
+        }
+
+        var key = Convert.ToHexStringLower(System.Security.Cryptography.RandomNumberGenerator.GetBytes(32));
+        SecretFile.WriteBytes(path, Encoding.ASCII.GetBytes(key));
+        return key;
+    }
+
+    private void WriteConnectionFile()
+    {
+        var description = new Dictionary<string, object?>
+        {
+            ["baseAddress"] = BaseAddress.ToString(),
+            ["mqttHost"] = MqttPort == 0 ? null : MqttHost,
+            ["mqttPort"] = MqttPort,
+            ["mqttWebSocketUri"] = MqttWebSocketUri?.ToString(),
+            ["certificateSha256"] = CertificateThumbprint,
+            ["certificatePem"] = CertificatePem,
+        };
+        var path = Path.Combine(DataFolder, ConnectionFileName);
+        File.WriteAllText(path, JsonSerializer.Serialize(description, new JsonSerializerOptions { WriteIndented = true }));
+    }
+}

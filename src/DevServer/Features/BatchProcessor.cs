@@ -1,0 +1,107 @@
+using System.Text.Json;
+using ApiGateway.Api;
+using ApiGateway.Api.Feature;
+using Microsoft.Extensions.Logging;
+using Orv.DevServer.Players;
+
+namespace Orv.DevServer.Features;
+
+/// <summary>
+/// Runs the calls of one batch for one player: each call is journaled and answered under its operation id.
+/// A call whose operation id was already received from this player is answered with the stored result
+/// and not run again, so a batch that the client sends again after a lost answer changes nothing twice.
+/// </summary>
+internal static class BatchProcessor
+{
+    public const int MaxNameLength = 128;
+    public const string InternalErrorCode = "internalError";
+
+    public static bool IsWellFormed(RpcBatchRequest batch, int maxRequests)
+    {
+        if (batch.Requests is null || batch.Requests.Count > maxRequests)
+        {
+            return false;
+        }
+
+        var seen = new HashSet<Guid>();
+        foreach (var request in batch.Requests)
+        {
+            if (request is null
+                || request.OperationId == Guid.Empty
+                || string.IsNullOrEmpty(request.Feature) || request.Feature.Length > MaxNameLength
+                || string.IsNullOrEmpty(request.Name) || request.Name.Length > MaxNameLength
+                || !seen.Add(request.OperationId))
+            {
+                return false;
+            }
+        }
+
+        return true;
+    }
+
+    public static async Task<RpcBatchResponse> RunAsync(DevServerState state, Guid accountId, Guid sessionId,
+        RpcBatchRequest batch, CancellationToken cancellationToken)
+    {
+        var gate = state.Locks.For(accountId);
+        await gate.WaitAsync(cancellationToken).ConfigureAwait(false);
+        try
+        {
+            var receivedAt = state.Time.GetUtcNow();
+            return state.Database.InTransaction(accountId, unit =>
+            {
+                var stored = unit.ReadState() ?? NewPlayerState.Create(state, accountId, receivedAt);
+                var player = new PlayerState(stored);
+                var responses = new List<RpcResponse>(batch.Requests.Count);
+                foreach (var request in batch.Requests)
+                {
+                    var earlier = unit.FindResult(request.OperationId);
+                    if (earlier is not null)
+                    {
+                        responses.Add(new RpcResponse(request.OperationId,
+                            JsonSerializer.Deserialize<FeatureResult>(earlier, ApiJson.SerializerOptions)!));
+                        continue;
+                    }
+
+                    var arguments = request.Arguments is null
+                        ? (JsonElement?)null
+                        : JsonSerializer.SerializeToElement(request.Arguments, request.Arguments.GetType(), ApiJson.SerializerOptions);
+                    var call = new FeatureCall(accountId, sessionId, request, arguments, receivedAt, batch.Timestamp, player);
+                    var result = Run(state, call);
+                    var resultJson = JsonSerializer.Serialize(result, ApiJson.SerializerOptions);
+                    unit.Append(sessionId, request.Feature, request.Name, request.OperationId,
+                        arguments?.GetRawText(), receivedAt, resultJson);
+                    responses.Add(new RpcResponse(request.OperationId, result));
+                }
+
+                if (player.Changed)
+                {
+                    unit.WriteState(player.Json, receivedAt);
+                }
+
+                return new RpcBatchResponse(responses);
+            });
+        }
+        finally
+        {
+            gate.Release();
+        }
+    }
+
+    private static FeatureResult Run(DevServerState state, FeatureCall call)
+    {
+        var before = call.State.Json;
+        var changedBefore = call.State.Changed;
+        try
+        {
+            return state.Features.TryGet(call.Request.Feature, call.Request.Name, out var handler)
+                ? handler(call) ?? FeatureResult.Success()
+                : FeatureHandlers.Default(call);
+        }
+        catch (Exception e)
+        {
+            call.State.Restore(before, changedBefore);
+            state.Logger.LogError(e, "Feature call {Feature}/{Name} failed", call.Request.Feature, call.Request.Name);
+            return FeatureResult.Failure(InternalErrorCode);
+        }
+    }
+}

@@ -1,0 +1,116 @@
+using System.Collections.Concurrent;
+using System.Text.Json;
+using ApiGateway.Api;
+using ApiGateway.Api.Common;
+using ApiGateway.Api.Feature;
+
+namespace Orv.DevServer.Features;
+
+/// <summary>A player's saved state as one batch sees it; changes are stored when the batch ends.</summary>
+public sealed class PlayerState
+{
+    private string _json;
+
+    internal PlayerState(string json)
+    {
+        _json = json;
+    }
+
+    /// <summary>The state as JSON (the login-state record's JSON form).</summary>
+    public string Json => _json;
+
+    /// <summary>True when a handler replaced the state during this batch.</summary>
+    public bool Changed { get; private set; }
+
+    /// <summary>Replaces the whole state by its JSON form.</summary>
+    public void ReplaceJson(string json)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(json);
+        _json = json;
+        Changed = true;
+    }
+
+    internal void Restore(string json, bool changed)
+    {
+        _json = json;
+        Changed = changed;
+    }
+}
+
+/// <summary>One feature call of a batch, as a handler gets it.</summary>
+public sealed class FeatureCall
+{
+    internal FeatureCall(Guid userId, Guid sessionId, RpcRequest request, JsonElement? arguments,
+        DateTimeOffset receivedAt, DateTime batchTimestamp, PlayerState state)
+    {
+        UserId = userId;
+        SessionId = sessionId;
+        Request = request;
+        Arguments = arguments;
+        ReceivedAt = receivedAt;
+        BatchTimestamp = batchTimestamp;
+        State = state;
+    }
+
+    /// <summary>The calling player; handlers read and change this player's state only.</summary>
+    public Guid UserId { get; }
+
+    public Guid SessionId { get; }
+
+    public RpcRequest Request { get; }
+
+    /// <summary>The call's argument JSON, or null when the call carried none.</summary>
+    public JsonElement? Arguments { get; }
+
+    /// <summary>Server time at which the batch arrived.</summary>
+    public DateTimeOffset ReceivedAt { get; }
+
+    /// <summary>The client's server-clock time stamp of the batch.</summary>
+    public DateTime BatchTimestamp { get; }
+
+    public PlayerState State { get; }
+
+    /// <summary>Reads the arguments as a feature's argument record.</summary>
+    public T? ReadArguments<T>() =>
+        Arguments is { } element ? element.Deserialize<T>(ApiJson.SerializerOptions) : default;
+}
+
+/// <summary>Handles one feature call and gives its result.</summary>
+public delegate FeatureResult FeatureHandler(FeatureCall call);
+
+/// <summary>
+/// The dispatch table of feature calls by feature and method name. A call without a handler is
+/// journaled and answered with an empty success.
+/// </summary>
+public sealed class FeatureHandlers
+{
+    public const string StateFusionFeature = "state-fusion";
+    public const string GetStateMethod = "getState";
+
+    private readonly ConcurrentDictionary<(string Feature, string Name), FeatureHandler> _handlers = new();
+
+    /// <summary>Adds or replaces the handler of one call.</summary>
+    public void Register(string feature, string name, FeatureHandler handler)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(feature);
+        ArgumentException.ThrowIfNullOrEmpty(name);
+        ArgumentNullException.ThrowIfNull(handler);
+        _handlers[(feature, name)] = handler;
+    }
+
+    public bool TryGet(string feature, string name, out FeatureHandler handler) =>
+        _handlers.TryGetValue((feature, name), out handler!);
+
+    internal void RegisterDefaults(DevServerState state)
+    {
+        Register(StateFusionFeature, GetStateMethod, GetState);
+    }
+
+    private static FeatureResult GetState(FeatureCall call)
+    {
+        using var document = JsonDocument.Parse(call.State.Json);
+        return FeatureResult.Success(document.RootElement.Clone());
+    }
+
+    internal static FeatureResult Default(FeatureCall call) => FeatureResult.Success();
+}

@@ -1,0 +1,122 @@
+using System.Net;
+using System.Security.Cryptography;
+using System.Text;
+using System.Text.Json;
+using Microsoft.AspNetCore.Builder;
+using Microsoft.AspNetCore.Http;
+using Orv.DevServer.Broker;
+
+namespace Orv.DevServer.Gateway;
+
+/// <summary>
+/// Admin routes for tests and manual trials, reachable from the loopback interface only and guarded by
+/// the admin key in the "X-Admin-Key" header.
+/// POST /admin/push {"userId": "...", "type": "offersUpdate", "body": {...}} publishes a pushed message.
+/// GET /admin/journal?userId=... lists the commands received from a player.
+/// </summary>
+internal static class AdminEndpoints
+{
+    public const string KeyHeader = "X-Admin-Key";
+
+    public static void Map(WebApplication app, DevServerState state)
+    {
+        app.MapPost("/admin/push", context => PushAsync(context, state));
+        app.MapGet("/admin/journal", context => JournalAsync(context, state));
+    }
+
+    private static bool Authorized(HttpContext context, DevServerState state)
+    {
+        var remote = context.Connection.RemoteIpAddress;
+        if (remote is null || !IPAddress.IsLoopback(remote))
+        {
+            return false;
+        }
+
+        var given = context.Request.Headers[KeyHeader].ToString();
+        if (string.IsNullOrEmpty(given))
+        {
+            return false;
+        }
+
+        return CryptographicOperations.FixedTimeEquals(
+            SHA256.HashData(Encoding.UTF8.GetBytes(given)),
+            SHA256.HashData(Encoding.UTF8.GetBytes(state.AdminKey)));
+    }
+
+    private static async Task PushAsync(HttpContext context, DevServerState state)
+    {
+        if (!Authorized(context, state))
+        {
+            context.Response.StatusCode = StatusCodes.Status403Forbidden;
+            return;
+        }
+
+        var body = await RequestBody.ReadAsync(context, state.Options.MaxRequestBytes).ConfigureAwait(false);
+        if (body is null)
+        {
+            context.Response.StatusCode = StatusCodes.Status400BadRequest;
+            return;
+        }
+
+        Guid userId;
+        string? type;
+        JsonElement messageBody;
+        try
+        {
+            using var document = JsonDocument.Parse(body);
+            var root = document.RootElement;
+            if (root.ValueKind != JsonValueKind.Object
+                || !root.TryGetProperty("userId", out var user) || user.ValueKind != JsonValueKind.String
+                || !Guid.TryParse(user.GetString(), out userId)
+                || !root.TryGetProperty("type", out var typeElement) || typeElement.ValueKind != JsonValueKind.String
+                || !root.TryGetProperty("body", out var bodyElement))
+            {
+                context.Response.StatusCode = StatusCodes.Status400BadRequest;
+                return;
+            }
+
+            type = typeElement.GetString();
+            messageBody = bodyElement.Clone();
+        }
+        catch (JsonException)
+        {
+            context.Response.StatusCode = StatusCodes.Status400BadRequest;
+            return;
+        }
+
+        if (string.IsNullOrWhiteSpace(type))
+        {
+            context.Response.StatusCode = StatusCodes.Status400BadRequest;
+            return;
+        }
+
+        if (!state.Database.AccountExists(userId))
+        {
+            context.Response.StatusCode = StatusCodes.Status404NotFound;
+            return;
+        }
+
+        await PushService.PushAsync(state.Publisher, userId, type, messageBody, context.RequestAborted).ConfigureAwait(false);
+        context.Response.StatusCode = StatusCodes.Status204NoContent;
+    }
+
+    private static async Task JournalAsync(HttpContext context, DevServerState state)
+    {
+        if (!Authorized(context, state))
+        {
+            context.Response.StatusCode = StatusCodes.Status403Forbidden;
+            return;
+        }
+
+        if (!Guid.TryParse(context.Request.Query["userId"].ToString(), out var userId))
+        {
+            context.Response.StatusCode = StatusCodes.Status400BadRequest;
+            return;
+        }
+
+        var entries = state.Database.ReadJournal(userId);
+        context.Response.ContentType = "application/json";
+        await JsonSerializer.SerializeAsync(context.Response.Body, entries, JsonSerializerOptions.Web, context.RequestAborted)
+            .ConfigureAwait(false);
+    }
+}

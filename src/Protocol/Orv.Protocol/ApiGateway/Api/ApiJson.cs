@@ -1,0 +1,61 @@
+using System.Text.Encodings.Web;
+using System.Text.Json;
+using System.Text.Json.Serialization;
+using System.Text.Json.Serialization.Metadata;
+using ApiGateway.Api.Common;
+using OPlatform.Commons.Serialization;
+
+namespace ApiGateway.Api;
+
+/// <summary>The client's one set of JSON settings for gateway messages, feature records, pushed bodies and tables.</summary>
+public static class ApiJson
+{
+    public static JsonSerializerOptions SerializerOptions { get; } = CreateOptions(printing: false);
+
+    /// <summary>The same settings, with members marked <see cref="SecretAttribute"/> left out; used for printed forms only.</summary>
+    internal static JsonSerializerOptions PrintOptions { get; } = CreateOptions(printing: true);
+
+    private static JsonSerializerOptions CreateOptions(bool printing)
+    {
+        var resolver = new DefaultJsonTypeInfoResolver();
+        if (printing)
+        {
+            resolver.Modifiers.Add(LeaveOutSecrets);
+        }
+
+        var options = new JsonSerializerOptions
+        {
+            PropertyNameCaseInsensitive = true,
+            NumberHandling = JsonNumberHandling.AllowReadingFromString,
+            DefaultIgnoreCondition = JsonIgnoreCondition.WhenWritingNull,
+            PropertyNamingPolicy = CamelCaseNamingPolicy.Instance,
+            DictionaryKeyPolicy = null,
+            UnmappedMemberHandling = JsonUnmappedMemberHandling.Skip,
+            Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping,
+            WriteIndented = false,
+            TypeInfoResolver = resolver,
+        };
+        options.Converters.Add(new Commons.Json.Converter.JsonEnumConverter());
+        options.MakeReadOnly();
+        return options;
+    }
+
+    private static void LeaveOutSecrets(JsonTypeInfo typeInfo)
+    {
+        if (typeInfo.Kind != JsonTypeInfoKind.Object)
+        {
+            return;
+        }
+
+        foreach (var property in typeInfo.Properties)
+        {
+            if (property.AttributeProvider?.IsDefined(typeof(SecretAttribute), inherit: true) == true)
+            {
+                property.ShouldSerialize = static (_, _) => false;
+            }
+        }
+    }
+
+    /// <summary>Compact JSON text of a value for logs, secrets left out.</summary>
+    internal static string Print<T>(T value) => JsonSerializer.Serialize(value, PrintOptions);
+}

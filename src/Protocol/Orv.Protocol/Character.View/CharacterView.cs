@@ -1,0 +1,3 @@
+namespace Character.View;
+
+public record CharacterView(int CharacterLevel);

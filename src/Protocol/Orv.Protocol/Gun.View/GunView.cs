@@ -1,0 +1,3 @@
+namespace Gun.View;
+
+public record GunView(long GunId, int Level);

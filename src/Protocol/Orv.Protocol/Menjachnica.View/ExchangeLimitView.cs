@@ -1,0 +1,3 @@
+namespace Menjachnica.View;
+
+public record ExchangeLimitView(long ExchangeId, DateTime? ResetAt, int CurrentCount);

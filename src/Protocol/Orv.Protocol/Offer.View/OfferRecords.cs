@@ -1,0 +1,12 @@
+namespace Offer.View.Rpc;
+
+public class OfferRpc
+{
+    public const string FeatureName = "offer";
+}
+
+/// <summary>One offer the shop may show; active while the server time is earlier than <see cref="ExpiresAt"/>.</summary>
+public record OfferView(long OfferId, string? SkuGroupId, DateTime ExpiresAt, int Remaining, IReadOnlyList<RewardView>? Reward);
+
+/// <summary>One item of an offer's content: type key, id within the type, amount.</summary>
+public record RewardView(string? Type, long Id, long Amount);

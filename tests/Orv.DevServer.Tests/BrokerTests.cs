@@ -1,0 +1,162 @@
+using System.Net.Http.Json;
+using System.Text;
+using System.Text.Json;
+using MQTTnet;
+using MQTTnet.Adapter;
+using MQTTnet.Protocol;
+using Orv.DevServer.Security;
+
+namespace Orv.DevServer.Tests;
+
+public sealed class BrokerTests
+{
+    private static readonly TimeSpan Wait = TimeSpan.FromSeconds(15);
+
+    private static MqttClientOptions Options(TestServer server, string password, bool webSocket)
+    {
+        var pin = server.Host.CertificateThumbprint;
+        var builder = new MqttClientOptionsBuilder()
+            .WithCredentials("", password)
+            .WithCleanSession(false)
+            .WithTimeout(TimeSpan.FromSeconds(10))
+            .WithTlsOptions(o => o.UseTls().WithCertificateValidationHandler(a => CertificatePin.Matches(a.Certificate, pin)));
+        builder = webSocket
+            ? builder.WithWebSocketServer(o => o.WithUri(server.Host.MqttWebSocketUri!.ToString()))
+            : builder.WithTcpServer(server.Host.MqttHost, server.Host.MqttPort);
+        return builder.Build();
+    }
+
+    private static async Task<HttpResponseMessage> AdminPushAsync(TestServer server, string key, Guid userId, string body)
+    {
+        using var request = new HttpRequestMessage(HttpMethod.Post, "/admin/push")
+        {
+            Content = new StringContent("{\"userId\":\"" + userId + "\",\"type\":\"offersUpdate\",\"body\":" + body + "}", Encoding.UTF8, "application/json"),
+        };
+        request.Headers.Add("X-Admin-Key", key);
+        return await server.Http.SendAsync(request);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public async Task A_player_subscribes_to_their_topic_and_receives_the_admin_push(bool webSocket)
+    {
+        await using var server = await TestServer.StartAsync();
+        var (_, session) = await server.LoginAsync();
+        using var client = new MqttClientFactory().CreateMqttClient();
+        var received = new TaskCompletionSource<(string Topic, string Payload)>(TaskCreationOptions.RunContinuationsAsynchronously);
+        client.ApplicationMessageReceivedAsync += e =>
+        {
+            received.TrySetResult((e.ApplicationMessage.Topic, e.ApplicationMessage.ConvertPayloadToString()));
+            return Task.CompletedTask;
+        };
+
+        var connect = await client.ConnectAsync(Options(server, session.MqttClientData.AccessToken, webSocket));
+        Assert.Equal(MqttClientConnectResultCode.Success, connect.ResultCode);
+        var topic = session.MqttClientData.Topics.Single();
+        var subscribe = await client.SubscribeAsync(new MqttClientSubscribeOptionsBuilder()
+            .WithTopicFilter(topic, MqttQualityOfServiceLevel.AtLeastOnce).Build());
+        Assert.Equal(MqttClientSubscribeResultCode.GrantedQoS1, subscribe.Items.Single().ResultCode);
+
+        using var push = await AdminPushAsync(server, server.Host.AdminKey, session.UserId, """{"updatedOffers":[]}""");
+        Assert.Equal(204, (int)push.StatusCode);
+
+        var (gotTopic, payload) = await received.Task.WaitAsync(Wait);
+        Assert.Equal(topic, gotTopic);
+        var root = JsonDocument.Parse(payload).RootElement.GetProperty("result");
+        Assert.Equal("offersUpdate", root.GetProperty("type").GetString());
+        Assert.Equal(JsonValueKind.Array, root.GetProperty("body").GetProperty("updatedOffers").ValueKind);
+        await client.DisconnectAsync();
+    }
+
+    [Fact]
+    public async Task A_player_cannot_subscribe_to_another_players_topic_nor_publish()
+    {
+        await using var server = await TestServer.StartAsync();
+        var (_, mine) = await server.LoginAsync();
+        var (_, theirs) = await server.LoginAsync();
+        using var client = new MqttClientFactory().CreateMqttClient();
+        var received = 0;
+        client.ApplicationMessageReceivedAsync += _ =>
+        {
+            Interlocked.Increment(ref received);
+            return Task.CompletedTask;
+        };
+        await client.ConnectAsync(Options(server, mine.MqttClientData.AccessToken, webSocket: false));
+
+        var subscribe = await client.SubscribeAsync(new MqttClientSubscribeOptionsBuilder()
+            .WithTopicFilter(theirs.MqttClientData.Topics.Single(), MqttQualityOfServiceLevel.AtLeastOnce)
+            .WithTopicFilter("zo/user/#", MqttQualityOfServiceLevel.AtLeastOnce)
+            .WithTopicFilter(mine.MqttClientData.Topics.Single(), MqttQualityOfServiceLevel.AtLeastOnce)
+            .Build());
+        var codes = subscribe.Items.Select(i => i.ResultCode).ToList();
+        Assert.Equal(MqttClientSubscribeResultCode.NotAuthorized, codes[0]);
+        Assert.Equal(MqttClientSubscribeResultCode.NotAuthorized, codes[1]);
+        Assert.Equal(MqttClientSubscribeResultCode.GrantedQoS1, codes[2]);
+
+        var publish = await client.PublishAsync(new MqttApplicationMessageBuilder()
+            .WithTopic(mine.MqttClientData.Topics.Single()).WithPayload("{}")
+            .WithQualityOfServiceLevel(MqttQualityOfServiceLevel.AtLeastOnce).Build());
+        Assert.False(publish.IsSuccess);
+
+        // A push to the other player does not reach this one; a later push to this one does, in order.
+        using (await AdminPushAsync(server, server.Host.AdminKey, theirs.UserId, "{}")) { }
+        var mineArrived = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
+        client.ApplicationMessageReceivedAsync += _ =>
+        {
+            mineArrived.TrySetResult();
+            return Task.CompletedTask;
+        };
+        await server.Host.PushAsync(mine.UserId, "offersUpdate", JsonDocument.Parse("{}").RootElement);
+        await mineArrived.Task.WaitAsync(Wait);
+        Assert.Equal(1, Volatile.Read(ref received));
+    }
+
+    [Fact]
+    public async Task Broker_refuses_bad_credentials_and_credentials_of_a_replaced_session()
+    {
+        await using var server = await TestServer.StartAsync();
+        var (token, first) = await server.LoginAsync();
+        await server.InitSessionAsync(token);
+
+        foreach (var password in new[] { "", "nonsense", token, first.MqttClientData.AccessToken })
+        {
+            using var client = new MqttClientFactory().CreateMqttClient();
+            MqttClientConnectResultCode code;
+            try
+            {
+                code = (await client.ConnectAsync(Options(server, password, webSocket: false))).ResultCode;
+            }
+            catch (MqttConnectingFailedException)
+            {
+                code = MqttClientConnectResultCode.UnspecifiedError;
+            }
+
+            Assert.NotEqual(MqttClientConnectResultCode.Success, code);
+            Assert.False(client.IsConnected);
+        }
+    }
+
+    [Fact]
+    public async Task Admin_push_needs_the_admin_key_and_a_known_player()
+    {
+        await using var server = await TestServer.StartAsync(o => o.AdminKey = "test-admin-key-0123456789");
+        var (_, session) = await server.LoginAsync();
+        Assert.Equal("test-admin-key-0123456789", server.Host.AdminKey);
+        using (var wrong = await AdminPushAsync(server, "nope", session.UserId, "{}"))
+        {
+            Assert.Equal(403, (int)wrong.StatusCode);
+        }
+
+        using (var unknown = await AdminPushAsync(server, server.Host.AdminKey, Guid.NewGuid(), "{}"))
+        {
+            Assert.Equal(404, (int)unknown.StatusCode);
+        }
+
+        using var journal = new HttpRequestMessage(HttpMethod.Get, "/admin/journal?userId=" + session.UserId);
+        journal.Headers.Add("X-Admin-Key", server.Host.AdminKey);
+        using var answer = await server.Http.SendAsync(journal);
+        Assert.Equal(200, (int)answer.StatusCode);
+        Assert.Equal(JsonValueKind.Array, (await answer.Content.ReadFromJsonAsync<JsonElement>()).ValueKind);
+    }
+}

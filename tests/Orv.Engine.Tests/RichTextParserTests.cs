@@ -1,0 +1,129 @@
+using Orv.Engine.Ui;
+using Orv.Engine.Ui.Rendering;
+using Orv.Engine.Ui.Text;
+
+namespace Orv.Engine.Tests;
+
+public class RichTextParserTests
+{
+    private static readonly RichTextBase Base = new("NotoSans", 20, Color.White);
+
+    private static TextStyleSheet Sheet()
+    {
+        var sheet = new TextStyleSheet();
+        sheet.Load("""
+            # name | opening | closing
+            Style 1 Oswald | <font=Oswald><size=40><color=#FFCC00> | </color></size></font>
+            Style 15 NotoSans | <font=NotoSans><b> | </b></font>
+            Style 17 Oswald | <font=Oswald><uppercase> | </uppercase></font>
+            broken line without separators
+            """, out var skipped);
+        Assert.Equal(1, skipped);
+        return sheet;
+    }
+
+    private static RichTextDocument Parse(string s) => new RichTextParser(Sheet()).Parse(s, Base);
+
+    [Theory]
+    [InlineData("plain", "plain")]
+    [InlineData("<b>bold</b> text", "bold text")]
+    [InlineData("a<br>b", "a\nb")]
+    [InlineData("a\\nb", "a\nb")]
+    [InlineData("<uppercase>shout</uppercase>ed", "SHOUTed")]
+    [InlineData("x<unknown>y", "x<unknown>y")]
+    [InlineData("a < b > c", "a < b > c")]
+    [InlineData("open <b", "open <b")]
+    [InlineData("</b>stray</color>", "stray")]
+    [InlineData("<noparse><b>raw</b></noparse>", "<b>raw</b>")]
+    [InlineData("<color=#zzzzzz>bad</color>", "<color=#zzzzzz>bad")]
+    [InlineData("<style=Style 17 Oswald>loud</style>", "LOUD")]
+    [InlineData("<style=\"Style 1 Oswald\">a</style>", "a")]
+    [InlineData("<style=>empty</style>", "empty")]
+    [InlineData("<style=No Such Style>plain</style>", "plain")]
+    [InlineData("zero\u200Bwidth", "zero\u200Bwidth")]
+    public void Tags_are_removed_and_the_rest_stays(string markup, string text) =>
+        Assert.Equal(text, Parse(markup).Text);
+
+    [Fact]
+    public void Colours_alpha_and_short_hex_stack_and_unwind()
+    {
+        var d = Parse("<color=#FF0000>r<#00FF0080>g</color>r2</color>w<alpha=#40>a</alpha>");
+        Assert.Equal("rgr2wa", d.Text);
+        Assert.Equal(Color.Red, d.FormatAt(0).Color);
+        Assert.Equal(Color.FromBytes(0, 255, 0, 128), d.FormatAt(1).Color);
+        Assert.Equal(Color.Red, d.FormatAt(2).Color);
+        Assert.Equal(Color.White, d.FormatAt(4).Color);
+        Assert.Equal(64 / 255f, d.FormatAt(5).Color.A, 4);
+    }
+
+    [Theory]
+    [InlineData("<size=30>x", 30f)]
+    [InlineData("<size=150%>x", 30f)]
+    [InlineData("<size=+5>x", 25f)]
+    [InlineData("<size=-5>x", 15f)]
+    [InlineData("<size=2em>x", 40f)]
+    [InlineData("<size=30><size=50%>x", 10f)]
+    public void Sizes_absolute_relative_and_percent(string markup, float size) =>
+        Assert.Equal(size, Parse(markup).FormatAt(0).Size, 4);
+
+    [Fact]
+    public void Size_closing_returns_to_the_previous_size()
+    {
+        var d = Parse("<size=30>a<size=40>b</size>c</size>d");
+        Assert.Equal(new[] { 30f, 40f, 30f, 20f }, Enumerable.Range(0, 4).Select(i => d.FormatAt(i).Size));
+    }
+
+    [Fact]
+    public void Styles_expand_from_the_sheet_and_nest_with_other_tags()
+    {
+        var d = Parse("<style=Style 1 Oswald>Big <b>bold</b></style> tail");
+        var big = d.FormatAt(0);
+        Assert.Equal(("Oswald", 40f), (big.Font, big.Size));
+        Assert.Equal(Color.FromBytes(255, 204, 0), big.Color);
+        Assert.Equal(UiFontStyle.Bold, d.FormatAt(4).Style);
+        var tail = d.FormatAt(d.Length - 1);
+        Assert.Equal(("NotoSans", 20f, Color.White, UiFontStyle.Normal), (tail.Font, tail.Size, tail.Color, tail.Style));
+    }
+
+    [Fact]
+    public void Style_lookup_by_name_is_case_insensitive_and_by_hash_is_stable()
+    {
+        var sheet = Sheet();
+        Assert.True(sheet.TryGet("style 15 notosans", out var s));
+        Assert.True(sheet.TryGet(s.HashCode, out var again));
+        Assert.Same(s, again);
+        Assert.Equal(TextStyleSheet.HashName("STYLE 15 NOTOSANS"), s.HashCode);
+    }
+
+    [Fact]
+    public void Inline_sprites_are_one_character_each_with_their_asset_and_index()
+    {
+        var p = new RichTextParser { DefaultSpriteAsset = "icons" };
+        var d = p.Parse("Cost: <sprite=\"coins\" index=3> 50 <sprite=2><sprite name=\"gem\">", Base);
+        Assert.Equal("Cost: \uFFFC 50 \uFFFC\uFFFC", d.Text);
+        var coin = d.FormatAt(6);
+        Assert.Equal(("coins", 3), (coin.SpriteAsset, coin.SpriteIndex));
+        Assert.Equal(("icons", 2), (d.FormatAt(11).SpriteAsset, d.FormatAt(11).SpriteIndex));
+        Assert.Equal("gem", d.FormatAt(12).SpriteName);
+        Assert.False(d.FormatAt(0).IsSprite);
+    }
+
+    [Fact]
+    public void Visible_count_skips_line_breaks_and_zero_width_spaces_but_counts_sprites()
+    {
+        var d = new RichTextParser().Parse("<b>ab</b>\nc\u200Bd<sprite=\"x\" index=0>", Base);
+        Assert.Equal(5, d.VisibleCharacterCount);
+    }
+
+    [Fact]
+    public void Hostile_input_parses_without_throwing()
+    {
+        var p = new RichTextParser(Sheet());
+        var deep = string.Concat(Enumerable.Repeat("<b><color=#123456><size=10%>", 2000)) + "x";
+        Assert.Equal("x", p.Parse(deep, Base).Text);
+        var loop = new TextStyleSheet().Add("A", "<style=A>a", "</style>");
+        Assert.Equal(new string('a', 8), new RichTextParser(loop).Parse("<style=A></style>", Base).Text);
+        foreach (var s in new[] { "<", ">", "<>", "</>", "<=>", "<size=>", "<size=abc>", "<sprite>", "<sprite index=-1>", "<#>", "<alpha=#1>", "<size=1e40>", "<color=\"unterminated>" })
+            _ = p.Parse(s, Base);
+    }
+}
