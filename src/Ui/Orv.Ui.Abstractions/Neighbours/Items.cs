@@ -119,3 +119,16 @@ public interface IRewardDataManager
     string GetNameLocale(int id, string type);
     string GetDescriptionLocale(int id, string type);
 }
+
+/// <summary>A reward cell with a button (shown in survey and offer windows).</summary>
+public interface IRewardItemWithButton
+{
+    void UpdateItem(IReward reward);
+    event Action<IRewardItemWithButton>? OnClicked;
+}
+
+/// <summary>The reward window (window key "RewardWindow").</summary>
+public interface IRewardWindow
+{
+    void UpdateRewards(IRewards rewards);
+}
