@@ -239,6 +239,14 @@ public sealed class DevServerHost : IAsyncDisposable
             await _app.DisposeAsync().ConfigureAwait(false);
             await _publisher.DisposeAsync().ConfigureAwait(false);
             _database.Close();
+            try
+            {
+                File.Delete(Path.Combine(DataFolder, ConnectionFileName));
+            }
+            catch (IOException)
+            {
+                // Left for the next start to overwrite.
+            }
         }
     }
 

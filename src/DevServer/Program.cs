@@ -1,15 +1,38 @@
 using Microsoft.Extensions.Configuration;
 using Orv.DevServer;
 
+var command = args.Length > 0 && !args[0].StartsWith('-') ? args[0] : null;
+var settingArgs = command is null ? args : args[1..];
 var configuration = new ConfigurationBuilder()
     .SetBasePath(AppContext.BaseDirectory)
     .AddJsonFile("appsettings.json", optional: true)
     .AddEnvironmentVariables("ORV_DEVSERVER_")
-    .AddCommandLine(args)
+    .AddCommandLine(command == "push" ? [] : settingArgs)
     .Build();
 
 var options = new DevServerOptions();
 configuration.Bind(options);
+if (command == "push")
+{
+    var pairs = AdminCommand.ReadPairs(settingArgs);
+    if (pairs.TryGetValue("DataFolder", out var folder))
+    {
+        options.DataFolder = folder;
+    }
+
+    if (pairs.TryGetValue("AdminKey", out var key))
+    {
+        options.AdminKey = key;
+    }
+
+    return await AdminCommand.PushAsync(options, pairs);
+}
+
+if (command is not null)
+{
+    Console.Error.WriteLine("Unknown command " + command + "; commands: push. Settings: --HttpsPort, --MqttPort, --DataFolder, ...");
+    return 2;
+}
 if (configuration["LogLevel"] is null)
 {
     options.LogLevel = "Information";
@@ -39,3 +62,4 @@ Console.CancelKeyPress += (_, e) =>
 AppDomain.CurrentDomain.ProcessExit += (_, _) => stop.TrySetResult();
 await stop.Task;
 await host.StopAsync();
+return 0;

@@ -4,6 +4,7 @@ using ApiGateway.Api.Authentication;
 using ApiGateway.Api.Common;
 using ApiGateway.Api.Feature;
 using ApiGateway.Api.Session;
+using StateFusion.View.Rpc;
 
 namespace Orv.DevServer.Tests;
 
@@ -35,9 +36,11 @@ public sealed class GatewayTests
         Assert.True(batch.IsSuccess);
         var responses = batch.Value.Responses.ToDictionary(r => r.OperationId);
         Assert.Equal(2, responses.Count);
-        var state = responses[getState.OperationId].Result.Value;
-        Assert.Equal(session.UserId, state.GetProperty("seed").GetProperty("userId").GetGuid());
-        Assert.Equal(1, state.GetProperty("character").GetProperty("characterLevel").GetInt32());
+        var state = responses[getState.OperationId].Result.Value.Deserialize<GetStateResponse>(ApiJson.SerializerOptions)!;
+        Assert.Equal(session.UserId, state.Seed!.UserId);
+        Assert.Equal(1, state.Character!.CharacterLevel);
+        Assert.NotNull(state.Buildings);
+        Assert.NotNull(state.Inventory!.Items);
         Assert.Equal(JsonValueKind.Object, responses[command.OperationId].Result.Value.ValueKind);
 
         var journal = server.Host.ReadJournal(session.UserId);
@@ -245,15 +248,22 @@ public sealed class GatewayTests
             call.State.ReplaceJson("""{"character":{"characterLevel":99}}""");
             throw new InvalidOperationException("boom");
         });
+        server.Host.Features.Register("character", "corrupt", call =>
+        {
+            call.State.ReplaceJson("""{"character":{"characterLevel":"high"}}""");
+            return FeatureResult.Success();
+        });
         var (token, session) = await server.LoginAsync();
 
         var upgrade = new RpcRequest(Guid.NewGuid(), "character", "upgradeCharacterLevel", new { level = 5 });
         var broken = new RpcRequest(Guid.NewGuid(), "character", "broken", ApiUnit.Value);
-        var result = await server.BatchAsync(token, upgrade, broken);
+        var corrupt = new RpcRequest(Guid.NewGuid(), "character", "corrupt", ApiUnit.Value);
+        var result = await server.BatchAsync(token, upgrade, broken, corrupt);
 
         var byId = result.Value.Responses.ToDictionary(r => r.OperationId, r => r.Result);
         Assert.True(byId[upgrade.OperationId].IsSuccess);
         Assert.Equal("internalError", byId[broken.OperationId].Error.Code);
+        Assert.Equal("internalError", byId[corrupt.OperationId].Error.Code);
         var stored = JsonDocument.Parse(server.Host.ReadPlayerState(session.UserId)!).RootElement;
         Assert.Equal(5, stored.GetProperty("character").GetProperty("characterLevel").GetInt32());
         Assert.Equal(session.UserId, stored.GetProperty("seed").GetProperty("userId").GetGuid());
@@ -332,5 +342,24 @@ public sealed class GatewayTests
         var batch = await server.BatchAsync(token, TestServer.GetState());
         Assert.True(batch.IsSuccess);
         Assert.Equal(second.SessionId, server.Host.ReadJournal(second.UserId).Single().SessionId);
+    }
+}
+
+public sealed class ExternalBrokerTests
+{
+    [Fact]
+    public async Task With_an_external_broker_the_session_names_it_and_no_broker_is_embedded()
+    {
+        await using var server = await TestServer.StartAsync(o => o.ExternalBroker = new ExternalBrokerOptions
+        {
+            Host = "broker.test",
+            Port = 18883,
+            WebSocketUri = "wss://broker.test:8443/mqtt",
+        });
+        var (_, session) = await server.LoginAsync();
+        Assert.Equal(("broker.test", 18883, "wss://broker.test:8443/mqtt"),
+            (session.MqttClientData.MqttsHost, session.MqttClientData.Port, session.MqttClientData.WssHost));
+        Assert.Equal(0, server.Host.MqttPort);
+        Assert.Null(server.Host.MqttWebSocketUri);
     }
 }

@@ -3,6 +3,7 @@ using System.Text.Json;
 using ApiGateway.Api;
 using ApiGateway.Api.Common;
 using ApiGateway.Api.Feature;
+using StateFusion.View.Rpc;
 
 namespace Orv.DevServer.Features;
 
@@ -22,10 +23,32 @@ public sealed class PlayerState
     /// <summary>True when a handler replaced the state during this batch.</summary>
     public bool Changed { get; private set; }
 
-    /// <summary>Replaces the whole state by its JSON form.</summary>
+    /// <summary>The state read as the login-state record.</summary>
+    public GetStateResponse Read() =>
+        JsonSerializer.Deserialize<GetStateResponse>(_json, ApiJson.SerializerOptions)
+        ?? throw new InvalidDataException("The stored player state is empty.");
+
+    /// <summary>Replaces the whole state.</summary>
+    public void Replace(GetStateResponse state)
+    {
+        ArgumentNullException.ThrowIfNull(state);
+        ReplaceJson(JsonSerializer.Serialize(state, ApiJson.SerializerOptions));
+    }
+
+    /// <summary>Replaces the whole state by its JSON form, which must read as the login-state record.</summary>
     public void ReplaceJson(string json)
     {
         ArgumentException.ThrowIfNullOrEmpty(json);
+        try
+        {
+            _ = JsonSerializer.Deserialize<GetStateResponse>(json, ApiJson.SerializerOptions)
+                ?? throw new InvalidDataException("A player state cannot be null.");
+        }
+        catch (JsonException e)
+        {
+            throw new InvalidDataException("The new player state does not read as the login-state record: " + e.Message, e);
+        }
+
         _json = json;
         Changed = true;
     }
@@ -84,8 +107,6 @@ public delegate FeatureResult FeatureHandler(FeatureCall call);
 /// </summary>
 public sealed class FeatureHandlers
 {
-    public const string StateFusionFeature = "state-fusion";
-    public const string GetStateMethod = "getState";
 
     private readonly ConcurrentDictionary<(string Feature, string Name), FeatureHandler> _handlers = new();
 
@@ -103,7 +124,7 @@ public sealed class FeatureHandlers
 
     internal void RegisterDefaults(DevServerState state)
     {
-        Register(StateFusionFeature, GetStateMethod, GetState);
+        Register(StateFusionRpc.FeatureName, StateFusionRpc.GetState, GetState);
     }
 
     private static FeatureResult GetState(FeatureCall call)

@@ -1,6 +1,6 @@
 using System.Text.Json;
 using ApiGateway.Api;
-using ApiGateway.Api.Common;
+using StateFusion.View.Rpc;
 
 namespace Orv.DevServer.Players;
 
@@ -10,6 +10,8 @@ internal static class NewPlayerState
     public static string Create(DevServerState state, Guid userId, DateTimeOffset now)
     {
         var json = state.NewPlayers.CreateJson(userId, now);
-        return json.ToJsonString(ApiJson.SerializerOptions);
+        var record = json.Deserialize<GetStateResponse>(ApiJson.SerializerOptions)
+            ?? throw new InvalidDataException("The new-player state is empty.");
+        return JsonSerializer.Serialize(record, ApiJson.SerializerOptions);
     }
 }

@@ -1,0 +1,87 @@
+using System.Text;
+using System.Text.Json;
+using Orv.DevServer.Security;
+
+namespace Orv.DevServer;
+
+/// <summary>
+/// "push --user ID --type TYPE --body JSON|@FILE": asks a running server (found through the connection
+/// file of its data folder) to publish a pushed message to a player.
+/// </summary>
+internal static class AdminCommand
+{
+    public static async Task<int> PushAsync(DevServerOptions options, IReadOnlyDictionary<string, string> arguments)
+    {
+        if (!arguments.TryGetValue("user", out var userText) || !Guid.TryParse(userText, out var userId)
+            || !arguments.TryGetValue("type", out var type) || string.IsNullOrWhiteSpace(type)
+            || !arguments.TryGetValue("body", out var bodyText))
+        {
+            Console.Error.WriteLine("usage: push --user <player id> --type <message type> --body <json | @file> [--DataFolder <folder>]");
+            return 2;
+        }
+
+        if (bodyText.StartsWith('@'))
+        {
+            bodyText = await File.ReadAllTextAsync(bodyText[1..]);
+        }
+
+        JsonElement body;
+        try
+        {
+            body = JsonDocument.Parse(bodyText).RootElement.Clone();
+        }
+        catch (JsonException e)
+        {
+            Console.Error.WriteLine("The body is not valid JSON: " + e.Message);
+            return 2;
+        }
+
+        var dataFolder = options.ResolveDataFolder();
+        var connectionPath = Path.Combine(dataFolder, DevServerHost.ConnectionFileName);
+        if (!File.Exists(connectionPath))
+        {
+            Console.Error.WriteLine("No running server found: " + connectionPath + " is missing.");
+            return 1;
+        }
+
+        using var connection = JsonDocument.Parse(await File.ReadAllTextAsync(connectionPath));
+        var baseAddress = new Uri(connection.RootElement.GetProperty("baseAddress").GetString()!);
+        var pin = connection.RootElement.GetProperty("certificateSha256").GetString()!;
+        var adminKey = !string.IsNullOrWhiteSpace(options.AdminKey)
+            ? options.AdminKey
+            : (await File.ReadAllTextAsync(Path.Combine(dataFolder, "admin.key"))).Trim();
+
+        using var http = new HttpClient(CertificatePin.CreateHttpHandler(pin)) { BaseAddress = baseAddress };
+        var payload = JsonSerializer.Serialize(new Dictionary<string, object> { ["userId"] = userId, ["type"] = type, ["body"] = body });
+        using var request = new HttpRequestMessage(HttpMethod.Post, "/admin/push")
+        {
+            Content = new StringContent(payload, Encoding.UTF8, "application/json"),
+        };
+        request.Headers.Add(Gateway.AdminEndpoints.KeyHeader, adminKey);
+        using var response = await http.SendAsync(request);
+        Console.WriteLine("push: HTTP " + (int)response.StatusCode);
+        return response.IsSuccessStatusCode ? 0 : 1;
+    }
+
+    /// <summary>Reads "--name value" pairs after the command word.</summary>
+    public static Dictionary<string, string> ReadPairs(IEnumerable<string> args)
+    {
+        var pairs = new Dictionary<string, string>(StringComparer.OrdinalIgnoreCase);
+        string? name = null;
+        foreach (var arg in args)
+        {
+            if (arg.StartsWith("--", StringComparison.Ordinal))
+            {
+                name = arg[2..];
+                pairs[name] = "";
+            }
+            else if (name is not null)
+            {
+                pairs[name] = arg;
+                name = null;
+            }
+        }
+
+        return pairs;
+    }
+}

@@ -1,0 +1,149 @@
+namespace Orv.Engine;
+
+/// <summary>
+/// Runs a <see cref="World"/> with no window on a <see cref="FakeClock"/>: each frame advances the clock by
+/// <see cref="FrameDelta"/> (1/60 s unless told) and steps the world. Nothing sleeps; tests call the run methods
+/// on the thread that created the host.
+/// </summary>
+public sealed class HeadlessHost : IDisposable
+{
+    private readonly string? _ownedDataFolder;
+
+    public HeadlessHost() : this(new HeadlessOptions()) { }
+
+    public HeadlessHost(HeadlessOptions options)
+    {
+        ArgumentNullException.ThrowIfNull(options);
+        Clock = options.Clock ?? new FakeClock();
+        Input = new InputState();
+        AppInfo = options.AppInfo ?? AppInfo.CreateHeadless();
+        var dataFolder = options.PersistentDataPath;
+        if (dataFolder == null)
+        {
+            dataFolder = Path.Combine(Path.GetTempPath(), "orv-headless-" + Guid.NewGuid().ToString("N"));
+            _ownedDataFolder = dataFolder;
+        }
+        Directory.CreateDirectory(dataFolder);
+        FrameDelta = options.FrameDelta ?? TimeSpan.FromSeconds(1.0 / 60.0);
+        World = new World(new WorldOptions
+        {
+            Clock = Clock,
+            Input = Input,
+            AppInfo = AppInfo,
+            PersistentDataPath = dataFolder,
+            ContentRoot = options.ContentRoot ?? ContentLocator.Find(),
+            FixedDeltaTime = options.FixedDeltaTime,
+            ErrorSink = options.ErrorSink,
+        });
+    }
+
+    public World World { get; }
+
+    public FakeClock Clock { get; }
+
+    /// <summary>Inject pointer, key and wheel events here; they apply at the start of the next frame.</summary>
+    public InputState Input { get; }
+
+    public AppInfo AppInfo { get; }
+
+    /// <summary>Real time of one frame.</summary>
+    public TimeSpan FrameDelta { get; set; }
+
+    public long FrameCount => World.Time.FrameCount;
+
+    /// <summary>Runs one frame of <see cref="FrameDelta"/> (or of <paramref name="delta"/>).</summary>
+    public void RunFrame(TimeSpan? delta = null)
+    {
+        var d = delta ?? FrameDelta;
+        if (d < TimeSpan.Zero) throw new ArgumentOutOfRangeException(nameof(delta));
+        Clock.Advance(d);
+        World.Step(d.TotalSeconds);
+    }
+
+    public void RunFrames(int count)
+    {
+        if (count < 0) throw new ArgumentOutOfRangeException(nameof(count));
+        for (var i = 0; i < count; i++) RunFrame();
+    }
+
+    /// <summary>Runs frames until <paramref name="condition"/> holds (checked before each frame); throws
+    /// <see cref="TimeoutException"/> after <paramref name="maxFrames"/> frames.</summary>
+    public int RunUntil(Func<bool> condition, int maxFrames = 10_000)
+    {
+        if (TryRunUntil(condition, maxFrames, out var frames)) return frames;
+        throw new TimeoutException($"The condition did not hold within {maxFrames} frames.");
+    }
+
+    public bool TryRunUntil(Func<bool> condition, int maxFrames, out int framesRun)
+    {
+        ArgumentNullException.ThrowIfNull(condition);
+        framesRun = 0;
+        while (!condition())
+        {
+            if (framesRun >= maxFrames) return false;
+            RunFrame();
+            framesRun++;
+        }
+        return true;
+    }
+
+    /// <summary>Runs frames of <see cref="FrameDelta"/> until <paramref name="span"/> has passed; the last frame is shorter when needed.</summary>
+    public void Advance(TimeSpan span)
+    {
+        if (span < TimeSpan.Zero) throw new ArgumentOutOfRangeException(nameof(span));
+        var left = span;
+        while (left > TimeSpan.Zero)
+        {
+            var d = left < FrameDelta ? left : FrameDelta;
+            RunFrame(d);
+            left -= d;
+        }
+    }
+
+    /// <summary>Starts asynchronous work on the main thread (its awaits resume in later frames).</summary>
+    public Task Run(Func<Task> action) => World.Run(action);
+
+    public Task<T> Run<T>(Func<Task<T>> action) => World.Run(action);
+
+    /// <summary>Starts <paramref name="action"/> on the main thread and runs frames until it completes; returns its result or rethrows its failure.</summary>
+    public T RunToCompletion<T>(Func<Task<T>> action, int maxFrames = 10_000)
+    {
+        var task = World.Run(action);
+        RunUntil(() => task.IsCompleted, maxFrames);
+        return task.GetAwaiter().GetResult();
+    }
+
+    public void RunToCompletion(Func<Task> action, int maxFrames = 10_000)
+    {
+        var task = World.Run(action);
+        RunUntil(() => task.IsCompleted, maxFrames);
+        task.GetAwaiter().GetResult();
+    }
+
+    public void Dispose()
+    {
+        World.Dispose();
+        if (_ownedDataFolder != null)
+        {
+            try { Directory.Delete(_ownedDataFolder, recursive: true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+        }
+    }
+}
+
+public sealed class HeadlessOptions
+{
+    public FakeClock? Clock { get; init; }
+
+    /// <summary>Data folder; by default a fresh temporary folder deleted when the host is disposed.</summary>
+    public string? PersistentDataPath { get; init; }
+
+    public string? ContentRoot { get; init; }
+
+    public AppInfo? AppInfo { get; init; }
+
+    public TimeSpan? FrameDelta { get; init; }
+
+    public float? FixedDeltaTime { get; init; }
+
+    public Action<Exception, object?>? ErrorSink { get; init; }
+}

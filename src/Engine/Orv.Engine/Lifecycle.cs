@@ -1,0 +1,307 @@
+namespace Orv.Engine;
+
+/// <summary>Drives the life-cycle hooks of every component of one world (see <see cref="Component"/>).</summary>
+internal sealed class Lifecycle
+{
+    private readonly World _world;
+    internal readonly TickList Fixed = new(0);
+    internal readonly TickList Update = new(1);
+    internal readonly TickList Late = new(2);
+    internal readonly TickList BeforeUi = new(3);
+    private readonly List<Component> _startQueue = new();
+    private readonly List<SceneObject> _destroyObjects = new();
+    private readonly List<Component> _destroyComponents = new();
+    private readonly List<SceneObject> _walk = new();
+
+    public Lifecycle(World world) => _world = world;
+
+    public int PendingDestroyCount => _destroyObjects.Count + _destroyComponents.Count;
+
+    public void ObjectCreated(SceneObject o)
+    {
+        var parent = o.Transform.ParentValue?.SceneObject;
+        o.ActiveInHierarchyValue = o.ActiveSelfValue && (parent == null || parent.ActiveInHierarchyValue);
+        if (parent != null && parent.DestroyPending) o.DestroyPending = true;
+    }
+
+    public void ComponentAdded(Component c)
+    {
+        var o = c.Owner!;
+        if (o.InPlay)
+        {
+            try
+            {
+                Inject(c);
+            }
+            catch
+            {
+                o.ComponentList.Remove(c);
+                c.Owner = null;
+                throw;
+            }
+        }
+        Refresh(c);
+    }
+
+    private void Inject(Component c)
+    {
+        if ((c.State & (ComponentState.Awoken | ComponentState.Injected)) != 0) return;
+        c.State |= ComponentState.Injected;
+        var container = c.Owner!.SceneRef?.Container ?? _world.Container;
+        container.InjectComponent(c);
+    }
+
+    /// <summary>Called when the object enters play (its scene activated, or a template instance was placed in a live scene).</summary>
+    public void EnterPlay(SceneObject root)
+    {
+        _walk.Clear();
+        Collect(root, _walk);
+        var snapshot = _walk.ToArray();
+        foreach (var o in snapshot)
+        {
+            var comps = o.ComponentList;
+            for (var i = 0; i < comps.Count; i++)
+            {
+                try { Inject(comps[i]); }
+                catch (Exception e) { _world.ReportError(e, comps[i]); }
+            }
+        }
+        foreach (var o in snapshot) RefreshObject(o);
+    }
+
+    /// <summary>Active state or parent changed: recompute the active-in-hierarchy flags below <paramref name="o"/> and deliver hooks.</summary>
+    public void HierarchyChanged(SceneObject o)
+    {
+        var parent = o.Transform.ParentValue?.SceneObject;
+        if (parent is { DestroyPending: true }) MarkPending(o);
+        _walk.Clear();
+        Collect(o, _walk);
+        var snapshot = _walk.ToArray();
+        foreach (var x in snapshot)
+        {
+            var p = x.Transform.ParentValue?.SceneObject;
+            x.ActiveInHierarchyValue = x.ActiveSelfValue && (p == null || p.ActiveInHierarchyValue);
+        }
+        foreach (var x in snapshot)
+        {
+            if (!x.ActiveInHierarchyValue)
+            {
+                var comps = x.ComponentList;
+                for (var i = 0; i < comps.Count; i++) _world.Scheduler.StopAll(comps[i]);
+            }
+            RefreshObject(x);
+        }
+    }
+
+    private static void Collect(SceneObject o, List<SceneObject> into)
+    {
+        into.Add(o);
+        var children = o.Transform.ChildList;
+        for (var i = 0; i < children.Count; i++) Collect(children[i].SceneObject, into);
+    }
+
+    private void RefreshObject(SceneObject o)
+    {
+        var comps = o.ComponentList;
+        for (var i = 0; i < comps.Count; i++)
+        {
+            if (i >= comps.Count) break;
+            Refresh(comps[i]);
+        }
+    }
+
+    public void Refresh(Component c)
+    {
+        var o = c.Owner;
+        if (o == null || (c.State & ComponentState.Destroyed) != 0) return;
+        if ((c.State & ComponentState.Awoken) == 0)
+        {
+            if (!IsLive(o)) return;
+            if ((c.State & ComponentState.Injected) == 0)
+            {
+                try { Inject(c); }
+                catch (Exception e) { _world.ReportError(e, c); }
+            }
+            c.State |= ComponentState.Awoken;
+            Call(c, 0);
+        }
+        var want = IsLive(o) && c.Enabled && (c.State & ComponentState.DestroyPending) == 0;
+        var delivered = (c.State & ComponentState.EnableDelivered) != 0;
+        if (want && !delivered)
+        {
+            c.State |= ComponentState.EnableDelivered;
+            Call(c, 1);
+            if ((c.State & ComponentState.EnableDelivered) == 0) return;
+            if ((c.State & ComponentState.Started) == 0) QueueStart(c);
+            else AddTicks(c);
+        }
+        else if (!want && delivered)
+        {
+            c.State &= ~ComponentState.EnableDelivered;
+            RemoveTicks(c);
+            Call(c, 2);
+        }
+    }
+
+    private static bool IsLive(SceneObject o) => o.InPlay && o.ActiveInHierarchyValue && !o.DestroyPending;
+
+    private void QueueStart(Component c)
+    {
+        if ((c.State & ComponentState.StartQueued) != 0) return;
+        c.State |= ComponentState.StartQueued;
+        _startQueue.Add(c);
+    }
+
+    /// <summary>Runs <see cref="Component.Start"/> of every component queued since the last pass, including ones queued during the pass.</summary>
+    public void RunStarts()
+    {
+        if (_startQueue.Count == 0) return;
+        for (var i = 0; i < _startQueue.Count; i++)
+        {
+            var c = _startQueue[i];
+            c.State &= ~ComponentState.StartQueued;
+            if ((c.State & (ComponentState.EnableDelivered | ComponentState.Started | ComponentState.DestroyPending | ComponentState.Destroyed)) != ComponentState.EnableDelivered) continue;
+            c.State |= ComponentState.Started;
+            Call(c, 3);
+            if ((c.State & ComponentState.EnableDelivered) != 0 && (c.State & ComponentState.DestroyPending) == 0) AddTicks(c);
+        }
+        _startQueue.Clear();
+    }
+
+    private void AddTicks(Component c)
+    {
+        if ((c.State & ComponentState.Ticking) != 0 || c.Owner!.DestroyPending) return;
+        c.State |= ComponentState.Ticking;
+        var h = c.Hooks;
+        if ((h & HookMask.FixedUpdate) != 0) Fixed.Add(c);
+        if ((h & HookMask.Update) != 0) Update.Add(c);
+        if ((h & HookMask.LateUpdate) != 0) Late.Add(c);
+        if ((h & HookMask.BeforeUi) != 0) BeforeUi.Add(c);
+    }
+
+    private void RemoveTicks(Component c)
+    {
+        if ((c.State & ComponentState.Ticking) == 0) return;
+        c.State &= ~ComponentState.Ticking;
+        var h = c.Hooks;
+        if ((h & HookMask.FixedUpdate) != 0) Fixed.Remove(c);
+        if ((h & HookMask.Update) != 0) Update.Remove(c);
+        if ((h & HookMask.LateUpdate) != 0) Late.Remove(c);
+        if ((h & HookMask.BeforeUi) != 0) BeforeUi.Remove(c);
+    }
+
+    private void Call(Component c, int hook)
+    {
+        try
+        {
+            switch (hook)
+            {
+                case 0: c.Awake(); break;
+                case 1: c.OnEnable(); break;
+                case 2: c.OnDisable(); break;
+                case 3: c.Start(); break;
+                default: c.OnDestroy(); break;
+            }
+        }
+        catch (Exception e)
+        {
+            _world.ReportError(e, c);
+        }
+    }
+
+    public void DestroyObject(SceneObject o)
+    {
+        if (o.DestroyedValue || o.DestroyPending) return;
+        MarkPending(o);
+        _destroyObjects.Add(o);
+    }
+
+    private void MarkPending(SceneObject o)
+    {
+        o.DestroyPending = true;
+        var comps = o.ComponentList;
+        for (var i = 0; i < comps.Count; i++) RemoveTicks(comps[i]);
+        var children = o.Transform.ChildList;
+        for (var i = 0; i < children.Count; i++) MarkPending(children[i].SceneObject);
+    }
+
+    public void DestroyComponent(Component c)
+    {
+        if ((c.State & (ComponentState.DestroyPending | ComponentState.Destroyed)) != 0) return;
+        c.State |= ComponentState.DestroyPending;
+        RemoveTicks(c);
+        _destroyComponents.Add(c);
+    }
+
+    /// <summary>Completes every destruction requested so far (and those requested by the hooks it runs).</summary>
+    public void ProcessDestroys()
+    {
+        for (var guard = 0; guard < 64 && (_destroyObjects.Count > 0 || _destroyComponents.Count > 0); guard++)
+        {
+            if (_destroyComponents.Count > 0)
+            {
+                var comps = _destroyComponents.ToArray();
+                _destroyComponents.Clear();
+                foreach (var c in comps) DestroyComponentNow(c);
+            }
+            if (_destroyObjects.Count > 0)
+            {
+                var objs = _destroyObjects.ToArray();
+                _destroyObjects.Clear();
+                foreach (var o in objs) DestroyNow(o);
+            }
+        }
+    }
+
+    private void DestroyComponentNow(Component c)
+    {
+        if ((c.State & ComponentState.Destroyed) != 0 || c.Owner == null) return;
+        if ((c.State & ComponentState.EnableDelivered) != 0)
+        {
+            c.State &= ~ComponentState.EnableDelivered;
+            RemoveTicks(c);
+            Call(c, 2);
+        }
+        _world.Scheduler.StopAll(c);
+        if ((c.State & ComponentState.Awoken) != 0) Call(c, 4);
+        c.State |= ComponentState.Destroyed;
+        c.Owner.ComponentList.Remove(c);
+    }
+
+    /// <summary>Destroys an object and its descendants at once: disable hooks, then destroy hooks, both parent first.</summary>
+    public void DestroyNow(SceneObject root)
+    {
+        if (root.DestroyedValue) return;
+        MarkPending(root);
+        var all = new List<SceneObject>();
+        Collect(root, all);
+        foreach (var o in all)
+        {
+            var comps = o.ComponentList;
+            for (var i = 0; i < comps.Count; i++)
+            {
+                var c = comps[i];
+                if ((c.State & ComponentState.EnableDelivered) == 0) continue;
+                c.State &= ~ComponentState.EnableDelivered;
+                RemoveTicks(c);
+                Call(c, 2);
+            }
+        }
+        foreach (var o in all)
+        {
+            var comps = o.ComponentList;
+            for (var i = 0; i < comps.Count; i++)
+            {
+                var c = comps[i];
+                _world.Scheduler.StopAll(c);
+                if ((c.State & ComponentState.Awoken) != 0 && (c.State & ComponentState.Destroyed) == 0) Call(c, 4);
+                c.State |= ComponentState.Destroyed;
+            }
+        }
+        var t = root.Transform;
+        if (t.ParentValue != null) t.ParentValue.ChildList.Remove(t);
+        else root.SceneRef?.RootList.Remove(t);
+        t.ParentValue = null;
+        foreach (var o in all) o.DestroyedValue = true;
+    }
+}

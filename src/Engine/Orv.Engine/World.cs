@@ -1,0 +1,481 @@
+using System.Numerics;
+
+namespace Orv.Engine;
+
+/// <summary>
+/// One running game instance: time, scenes, scheduler, input, content, storage and the root container.
+/// A host creates it and calls <see cref="Step"/> once per frame on the thread that created it (the main thread).
+/// <para>Frame phases of <see cref="Step"/>, in order:</para>
+/// <list type="number">
+/// <item>time and input are updated; <see cref="FrameStarted"/>;</item>
+/// <item>work posted to the main thread and next-frame awaits run;</item>
+/// <item>pending start hooks;</item>
+/// <item>fixed steps: for each, component fixed ticks then <see cref="FixedStepped"/> (physics);</item>
+/// <item>component frame ticks; routines and delays resume; <see cref="Updated"/> (tweens and other systems);</item>
+/// <item>component late ticks; <see cref="LateUpdated"/>;</item>
+/// <item>component before-UI ticks; <see cref="BeforeUi"/> (UI layout and draw lists);</item>
+/// <item><see cref="Render"/> (the window host draws; nothing in the headless host);</item>
+/// <item>end-of-frame routines; <see cref="FrameEnding"/>; deferred destruction; scene loads and unloads.</item>
+/// </list>
+/// </summary>
+public sealed class World : IDisposable
+{
+    private readonly int _mainThreadId;
+    private readonly MainThreadSynchronizationContext _syncContext;
+    private bool _inFrame;
+    private bool _disposed;
+
+    public World(WorldOptions options)
+    {
+        ArgumentNullException.ThrowIfNull(options);
+        _mainThreadId = Environment.CurrentManagedThreadId;
+        Clock = options.Clock ?? new SystemClock();
+        ErrorSink = options.ErrorSink;
+        TypeInfo = new ComponentTypeInfo();
+        Lifecycle = new Lifecycle(this);
+        Time = new FrameTime();
+        if (options.FixedDeltaTime is { } fixedDt) Time.FixedDeltaTime = fixedDt;
+        Scheduler = new Scheduler(this);
+        _syncContext = new MainThreadSynchronizationContext(this);
+        Container = Container.ForWorld(this);
+        Scenes = new SceneManager(this);
+        Input = options.Input ?? new InputState();
+        AppInfo = options.AppInfo ?? new AppInfo();
+        var dataPath = options.PersistentDataPath ?? Path.Combine(Path.GetTempPath(), "orv-data");
+        Storage = options.Storage ?? new FolderStorage(dataPath);
+        KeyValueStore = options.KeyValueStore ?? new FileKeyValueStore(Storage.FolderPath);
+        Catalogue = options.Catalogue ?? new ContentCatalogue(this, options.ContentRoot ?? ContentLocator.Find());
+        Services = new ServiceRegistry();
+
+        Container.BindInstance(this);
+        Container.BindInstance(Time);
+        Container.BindInstance(Scheduler);
+        Container.BindInstance(Scenes);
+        Container.BindInstance(Clock);
+        Container.BindInstance(Input);
+        Container.BindInstance(AppInfo);
+        Container.BindInstance(Storage);
+        Container.BindInstance(KeyValueStore);
+        Container.BindInstance(Catalogue);
+    }
+
+    public IClock Clock { get; }
+
+    public FrameTime Time { get; }
+
+    public Scheduler Scheduler { get; }
+
+    public SceneManager Scenes { get; }
+
+    public IInput Input { get; }
+
+    public IAppInfo AppInfo { get; }
+
+    public IPersistentStorage Storage { get; }
+
+    public IKeyValueStore KeyValueStore { get; }
+
+    public IContentCatalogue Catalogue { get; }
+
+    /// <summary>The application container; scene containers are its children.</summary>
+    public Container Container { get; }
+
+    /// <summary>Per-world singletons of extensions (UI, rendering, physics, audio).</summary>
+    public ServiceRegistry Services { get; }
+
+    /// <summary>The main-thread synchronization context; installed while the world runs a frame.</summary>
+    public SynchronizationContext SynchronizationContext => _syncContext;
+
+    internal Lifecycle Lifecycle { get; }
+
+    internal ComponentTypeInfo TypeInfo { get; }
+
+    internal Action<Exception, object?>? ErrorSink { get; }
+
+    public bool IsMainThread => Environment.CurrentManagedThreadId == _mainThreadId;
+
+    /// <summary>True while <see cref="Step"/> runs.</summary>
+    public bool InFrame => _inFrame;
+
+    /// <summary>True while the application is paused (sent to the background); set by the host.</summary>
+    public bool IsPaused { get; private set; }
+
+    public event Action? FrameStarted;
+
+    /// <summary>Raised after the component fixed ticks of each fixed step (the physics step hooks here).</summary>
+    public event Action? FixedStepped;
+
+    public event Action? Updated;
+
+    public event Action? LateUpdated;
+
+    /// <summary>Raised after the component before-UI ticks: the UI lays out and builds its draw list here.</summary>
+    public event Action? BeforeUi;
+
+    /// <summary>Raised when the frame is to be drawn (window host); after it end-of-frame work runs.</summary>
+    public event Action? Render;
+
+    public event Action? FrameEnding;
+
+    /// <summary>Raised with true when the application is paused and false when it resumes.</summary>
+    public event Action<bool>? PauseChanged;
+
+    /// <summary>Raised once when the world is disposed, before scenes are torn down.</summary>
+    public event Action? Quitting;
+
+    /// <summary>Raised for every failure caught in a hook, routine, posted work or event handler.</summary>
+    public event Action<Exception, object?>? Error;
+
+    /// <summary>Runs one frame. <paramref name="realDeltaSeconds"/> is the real time since the previous frame.</summary>
+    public void Step(double realDeltaSeconds)
+    {
+        ObjectDisposedException.ThrowIf(_disposed, this);
+        if (!IsMainThread) throw new InvalidOperationException("World.Step must run on the thread that created the world.");
+        if (_inFrame) throw new InvalidOperationException("World.Step cannot be called from inside a frame.");
+        _inFrame = true;
+        var previousContext = SynchronizationContext.Current;
+        SynchronizationContext.SetSynchronizationContext(_syncContext);
+        try
+        {
+            var time = Time;
+            time.BeginFrame(realDeltaSeconds);
+            time.RealtimeSinceStartup = Clock.ElapsedSeconds;
+            (Input as InputState)?.BeginFrame(time.UnscaledDeltaTime);
+            Raise(FrameStarted);
+            Scheduler.RunPosted();
+            Lifecycle.RunStarts();
+
+            var steps = 0;
+            while (time.FixedAccumulator + 1e-9 >= time.FixedDeltaTime)
+            {
+                if (steps >= time.MaximumFixedStepsPerFrame)
+                {
+                    time.FixedAccumulator = 0;
+                    break;
+                }
+                time.FixedAccumulator -= time.FixedDeltaTime;
+                time.AdvanceFixed();
+                time.InFixedStep = true;
+                try
+                {
+                    Lifecycle.Fixed.Run(this);
+                    Raise(FixedStepped);
+                }
+                finally
+                {
+                    time.InFixedStep = false;
+                }
+                steps++;
+            }
+            if (time.FixedAccumulator < 0) time.FixedAccumulator = 0;
+
+            Lifecycle.Update.Run(this);
+            Scheduler.RunRoutines(endOfFrame: false);
+            Scheduler.RunDelays();
+            Raise(Updated);
+            Lifecycle.Late.Run(this);
+            Raise(LateUpdated);
+            Lifecycle.BeforeUi.Run(this);
+            Raise(BeforeUi);
+            Raise(Render);
+            Scheduler.RunRoutines(endOfFrame: true);
+            Raise(FrameEnding);
+            Lifecycle.ProcessDestroys();
+            Scenes.Process();
+            Lifecycle.ProcessDestroys();
+        }
+        finally
+        {
+            SynchronizationContext.SetSynchronizationContext(previousContext);
+            _inFrame = false;
+        }
+    }
+
+    private void Raise(Action? handlers)
+    {
+        if (handlers == null) return;
+        try
+        {
+            handlers();
+        }
+        catch (Exception e)
+        {
+            ReportError(e, null);
+        }
+    }
+
+    /// <summary>Called by the host when the application is paused or resumed.</summary>
+    public void SetPaused(bool paused)
+    {
+        if (IsPaused == paused) return;
+        IsPaused = paused;
+        try { PauseChanged?.Invoke(paused); } catch (Exception e) { ReportError(e, null); }
+    }
+
+    internal void ReportError(Exception error, object? context)
+    {
+        var handlers = Error;
+        if (handlers == null && ErrorSink == null)
+        {
+            Console.Error.WriteLine($"[Engine] {(context == null ? "" : context + ": ")}{error}");
+            return;
+        }
+        try { ErrorSink?.Invoke(error, context); } catch { /* a failing sink must not stop the frame */ }
+        try { handlers?.Invoke(error, context); } catch { /* as above */ }
+    }
+
+    /// <summary>Creates a root object in the active scene.</summary>
+    public SceneObject CreateObject(string name) => Scenes.ActiveScene.CreateObject(name);
+
+    /// <summary>Creates an object under <paramref name="parent"/>, or a root of the active scene when it is null.</summary>
+    public SceneObject CreateObject(string name, SceneObject? parent) =>
+        parent == null ? Scenes.ActiveScene.CreateObject(name) : parent.CreateChild(name);
+
+    /// <summary>Instantiates a template at a world position and rotation, under <paramref name="parent"/> (or as a root
+    /// of the active scene). Components are injected from the scene's container and then woken.</summary>
+    public SceneObject Instantiate(Template template, Vector3 position, Quaternion rotation, Transform? parent = null) =>
+        InstantiateCore(template, position, rotation, parent, null, null, worldSpace: true);
+
+    /// <summary>Instantiates a template at its own local pose under <paramref name="parent"/>.</summary>
+    public SceneObject Instantiate(Template template, Transform? parent = null) =>
+        InstantiateCore(template, Vector3.Zero, Quaternion.Identity, parent, null, null, worldSpace: false);
+
+    internal SceneObject InstantiateCore(Template template, Vector3 position, Quaternion rotation, Transform? parent, Scene? scene, Container? container, bool worldSpace)
+    {
+        ArgumentNullException.ThrowIfNull(template);
+        if (parent != null && !ReferenceEquals(parent.SceneObject.World, this)) throw new ArgumentException("The parent belongs to another world.", nameof(parent));
+        var root = new SceneObject(this, template.Name, scene: null);
+        template.Build(root);
+        var target = parent?.SceneObject.SceneRef ?? scene ?? Scenes.ActiveScene;
+        if (container != null)
+        {
+            // Inject before the tree is placed so a missing binding fails here, with nothing left behind.
+            var all = root.GetComponentsInChildren<Component>(includeInactive: true);
+            foreach (var c in all)
+            {
+                container.InjectComponent(c);
+                c.State |= ComponentState.Injected;
+            }
+        }
+        if (parent != null)
+        {
+            root.Transform.AttachTo(parent, keepWorldPose: false, notify: false);
+        }
+        else
+        {
+            root.Transform.SetSceneRecursive(target);
+            target.RootList.Add(root.Transform);
+        }
+        if (worldSpace) root.Transform.SetPositionAndRotation(position, rotation);
+        RecomputeActive(root);
+        if (root.InPlay) Lifecycle.EnterPlay(root);
+        return root;
+    }
+
+    private static void RecomputeActive(SceneObject o)
+    {
+        var p = o.Transform.ParentValue?.SceneObject;
+        o.ActiveInHierarchyValue = o.ActiveSelfValue && (p == null || p.ActiveInHierarchyValue);
+        if (p is { DestroyPending: true }) o.DestroyPending = true;
+        var children = o.Transform.ChildList;
+        for (var i = 0; i < children.Count; i++) RecomputeActive(children[i].SceneObject);
+    }
+
+    /// <summary>Completes after <paramref name="delay"/> of scaled time (or real time when <paramref name="unscaled"/>),
+    /// checked each frame after the frame tick. Awaiting code resumes on the main thread.</summary>
+    public Task Delay(TimeSpan delay, bool unscaled = false, CancellationToken cancellationToken = default) =>
+        Scheduler.Delay(delay, unscaled, cancellationToken);
+
+    /// <summary>Completes at the start of the next frame.</summary>
+    public Task NextFrame() => Scheduler.NextFrame();
+
+    /// <summary>Starts a routine owned by the world (it stops only when it ends or is stopped).</summary>
+    public Routine StartRoutine(System.Collections.IEnumerator routine) => Scheduler.Start(routine);
+
+    /// <summary>Queues work for the main thread (safe from any thread); it runs at the start of the next frame.</summary>
+    public void Post(Action action)
+    {
+        ArgumentNullException.ThrowIfNull(action);
+        Scheduler.Post(static s => ((Action)s!)(), action);
+    }
+
+    /// <summary>Runs <paramref name="action"/> now, on the main thread, with the main-thread context installed so its
+    /// awaits resume in later frames. For tests and hosts that start asynchronous work outside a frame.</summary>
+    public Task Run(Func<Task> action)
+    {
+        ArgumentNullException.ThrowIfNull(action);
+        if (!IsMainThread) throw new InvalidOperationException("World.Run must be called on the main thread.");
+        var previous = SynchronizationContext.Current;
+        SynchronizationContext.SetSynchronizationContext(_syncContext);
+        try
+        {
+            return action();
+        }
+        catch (Exception e)
+        {
+            return Task.FromException(e);
+        }
+        finally
+        {
+            SynchronizationContext.SetSynchronizationContext(previous);
+        }
+    }
+
+    public Task<T> Run<T>(Func<Task<T>> action)
+    {
+        ArgumentNullException.ThrowIfNull(action);
+        if (!IsMainThread) throw new InvalidOperationException("World.Run must be called on the main thread.");
+        var previous = SynchronizationContext.Current;
+        SynchronizationContext.SetSynchronizationContext(_syncContext);
+        try
+        {
+            return action();
+        }
+        catch (Exception e)
+        {
+            return Task.FromException<T>(e);
+        }
+        finally
+        {
+            SynchronizationContext.SetSynchronizationContext(previous);
+        }
+    }
+
+    /// <summary>The first object with this name in the loaded scenes (active objects only unless asked).</summary>
+    public SceneObject? Find(string name, bool includeInactive = false)
+    {
+        SceneObject? found = null;
+        Walk(o =>
+        {
+            if (o.Name != name) return false;
+            found = o;
+            return true;
+        }, includeInactive);
+        return found;
+    }
+
+    public SceneObject? FindWithTag(string tag)
+    {
+        SceneObject? found = null;
+        Walk(o =>
+        {
+            if (!o.CompareTag(tag)) return false;
+            found = o;
+            return true;
+        }, includeInactive: false);
+        return found;
+    }
+
+    public SceneObject[] FindAllWithTag(string tag)
+    {
+        var result = new List<SceneObject>();
+        Walk(o =>
+        {
+            if (o.CompareTag(tag)) result.Add(o);
+            return false;
+        }, includeInactive: false);
+        return result.ToArray();
+    }
+
+    /// <summary>The first component of <typeparamref name="T"/> in the loaded scenes, in scene order and then hierarchy order.</summary>
+    public T? FindObjectOfType<T>(bool includeInactive = false) where T : class
+    {
+        foreach (var scene in ScenesInOrder())
+        {
+            foreach (var root in scene.RootList)
+            {
+                var found = root.SceneObject.GetComponentInChildren<T>(includeInactive);
+                if (found != null) return found;
+            }
+        }
+        return null;
+    }
+
+    public T[] FindObjectsOfType<T>(bool includeInactive = false) where T : class
+    {
+        var results = new List<T>();
+        foreach (var scene in ScenesInOrder())
+        {
+            foreach (var root in scene.RootList) root.SceneObject.GetComponentsInChildren(results, includeInactive);
+        }
+        return results.ToArray();
+    }
+
+    private IEnumerable<Scene> ScenesInOrder()
+    {
+        foreach (var s in Scenes.LoadedScenes) yield return s;
+        yield return Scenes.Persistent;
+    }
+
+    private void Walk(Func<SceneObject, bool> visit, bool includeInactive)
+    {
+        foreach (var scene in ScenesInOrder())
+        {
+            foreach (var root in scene.RootList)
+            {
+                if (WalkFrom(root.SceneObject, visit, includeInactive)) return;
+            }
+        }
+    }
+
+    private static bool WalkFrom(SceneObject o, Func<SceneObject, bool> visit, bool includeInactive)
+    {
+        if (!includeInactive && !o.ActiveInHierarchy) return false;
+        if (visit(o)) return true;
+        foreach (var c in o.Transform.ChildList)
+        {
+            if (WalkFrom(c.SceneObject, visit, includeInactive)) return true;
+        }
+        return false;
+    }
+
+    /// <summary>Tears the world down: raises <see cref="Quitting"/>, destroys every object, saves the key-value store,
+    /// disposes the containers and the extension services.</summary>
+    public void Dispose()
+    {
+        if (_disposed) return;
+        var previous = SynchronizationContext.Current;
+        SynchronizationContext.SetSynchronizationContext(_syncContext);
+        try
+        {
+            Raise(Quitting);
+            Scenes.UnloadAll();
+            Lifecycle.ProcessDestroys();
+            try { KeyValueStore.Save(); } catch (Exception e) { ReportError(e, KeyValueStore); }
+            try { Container.Dispose(); } catch (Exception e) { ReportError(e, Container); }
+            try { Services.Dispose(); } catch (Exception e) { ReportError(e, Services); }
+        }
+        finally
+        {
+            _disposed = true;
+            SynchronizationContext.SetSynchronizationContext(previous);
+        }
+    }
+}
+
+/// <summary>What a host gives the world it creates. Anything left null gets a default.</summary>
+public sealed class WorldOptions
+{
+    public IClock? Clock { get; init; }
+
+    /// <summary>Folder of saved data (key-value store, caches). Defaults to a folder in the temp directory.</summary>
+    public string? PersistentDataPath { get; init; }
+
+    /// <summary>Folder of packaged content; defaults to <see cref="ContentLocator.Find"/>.</summary>
+    public string? ContentRoot { get; init; }
+
+    public IInput? Input { get; init; }
+
+    public IAppInfo? AppInfo { get; init; }
+
+    public IPersistentStorage? Storage { get; init; }
+
+    public IKeyValueStore? KeyValueStore { get; init; }
+
+    public IContentCatalogue? Catalogue { get; init; }
+
+    public float? FixedDeltaTime { get; init; }
+
+    /// <summary>Receives every caught failure (besides <see cref="World.Error"/>); defaults to the standard error stream.</summary>
+    public Action<Exception, object?>? ErrorSink { get; init; }
+}

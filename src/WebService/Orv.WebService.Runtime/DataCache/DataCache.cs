@@ -1,0 +1,372 @@
+using System.Globalization;
+using System.Text;
+using System.Text.Json;
+using ApiGateway.Api;
+using ApiGateway.Api.Common;
+using ApiGateway.Api.Session;
+using Orv.WebService.Abstractions;
+
+namespace Orv.WebService.Runtime;
+
+/// <summary>The parsers of one table key: the type the table is read into and the callbacks.</summary>
+public sealed record ConfigHandler(Type Type, List<Action<object?>> Callbacks)
+{
+    public override string ToString() => $"ConfigHandler {{ Type = {Type}, Callbacks = {Callbacks} }}";
+}
+
+/// <summary>
+/// Brings the configuration tables of the session onto the device and hands each to the parsers that
+/// modules registered for its key. Each table is kept as a file of the "ConfigsCache" folder, named after
+/// its URL; a listed name found there is used unchanged, otherwise the table comes from the archive or as a
+/// single download. All work runs on the main thread; loads interleave only where they wait.
+/// </summary>
+public sealed class DataCache
+{
+    public const string ConfigsPath = "ConfigsCache";
+    public const string LastDeployNumberKey = "LastDeployNumber";
+    public const int MinFilesCountToLoadFromArchive = 3;
+    public const bool UseZipArchive = true;
+    public const string Tag = "DataCache";
+
+    private readonly Dictionary<string, ConfigHandler> _configStructure = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, byte[]> _unhandledData = new(StringComparer.Ordinal);
+    private readonly DataCacheServices _services;
+    private string _directoryPath = string.Empty;
+    private int _totalFiles;
+    private int _downloadedFiles;
+    private long _downloadedSize;
+
+    public DataCache(DataCacheServices services)
+    {
+        _services = services ?? throw new ArgumentNullException(nameof(services));
+    }
+
+    public event Action? OnIndexDownloaded;
+
+    public event Action<int, long>? OnConfigsLoaded;
+
+    /// <summary>The cache folder of the last load.</summary>
+    public string DirectoryPath => _directoryPath;
+
+    private IWebServiceLog Log => _services.Log;
+
+    public async Task InitializeAsync(IProgress<float>? progress)
+    {
+        var response = _services.GameServer.InitSessionResponse ?? throw new WebServiceException("Response is Null");
+        OnIndexDownloaded += OnIndexDownloadedComplete;
+        OnConfigsLoaded += OnConfigsProcessed;
+        try
+        {
+            var index = response.ConfigIndex ?? throw new WebServiceException("Session answer has no configuration index");
+            var configs = index.Configs ?? throw new WebServiceException("Configuration index has no tables");
+            _directoryPath = Path.Combine(_services.PersistentDataPath, ConfigsPath);
+            var lastDeployNumber = _services.Store.GetString(LastDeployNumberKey, string.Empty);
+            Directory.CreateDirectory(_directoryPath);
+            Log.Message(string.Format(CultureInfo.InvariantCulture, "LastDeployNumber local: {0} server: {1}", lastDeployNumber, index.Id));
+            OnIndexDownloaded?.Invoke();
+
+            _totalFiles = configs.Count;
+            Log.Message(string.Format(CultureInfo.InvariantCulture, "Total config files to process: {0}", _totalFiles));
+            _downloadedFiles = 0;
+            _downloadedSize = 0;
+
+            if (await TryLoadConfigs(index, progress))
+            {
+                Log.Message("All configs loaded");
+                _services.Store.SetString(LastDeployNumberKey, index.Id ?? string.Empty);
+                _services.Store.Save();
+            }
+            else
+            {
+                Log.Error("Some configs not loaded");
+                throw new WebServiceException("Some configs not loaded");
+            }
+
+            OnConfigsLoaded?.Invoke(_downloadedFiles, _downloadedSize);
+        }
+        finally
+        {
+            OnIndexDownloaded -= OnIndexDownloadedComplete;
+            OnConfigsLoaded -= OnConfigsProcessed;
+        }
+    }
+
+    public void Clear()
+    {
+        _configStructure.Clear();
+        _unhandledData.Clear();
+    }
+
+    public void AddParser(string key, Type type, Action<object?>? callback)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        ArgumentNullException.ThrowIfNull(type);
+        if (!_configStructure.TryGetValue(key, out var handler))
+        {
+            handler = new ConfigHandler(type, new List<Action<object?>>());
+            _configStructure.Add(key, handler);
+        }
+
+        if (callback is null)
+        {
+            return;
+        }
+
+        handler.Callbacks.Add(callback);
+        if (_unhandledData.TryGetValue(key, out var data))
+        {
+            callback(Deserialize(data, type));
+        }
+    }
+
+    private static string UrlText(Uri? url) =>
+        url is null ? string.Empty : url.IsAbsoluteUri ? url.AbsoluteUri : url.OriginalString;
+
+    private static object? Deserialize(byte[] data, Type type)
+    {
+        ReadOnlySpan<byte> span = data;
+        if (span.StartsWith(Encoding.UTF8.Preamble))
+        {
+            span = span[Encoding.UTF8.Preamble.Length..];
+        }
+
+        return JsonSerializer.Deserialize(span, type, ApiJson.SerializerOptions);
+    }
+
+    private async Task<bool> TryLoadConfigs(ConfigIndex index, IProgress<float>? progress)
+    {
+        var stats = new Metrics(() => _services.Clock.RealtimeSeconds);
+        stats.Set(MetricKeys.FilesDownloaded, 0);
+        var total = stats.Begin();
+
+        var cachedNames = new HashSet<string>(
+            Directory.EnumerateFiles(_directoryPath).Select(Path.GetFileName).OfType<string>(),
+            StringComparer.Ordinal);
+        var archiveNames = new HashSet<string>(StringComparer.Ordinal);
+        if (index.ConfigArchive?.Content is { } content)
+        {
+            foreach (var entry in content)
+            {
+                if (ConfigFileNames.FromUrl(entry) is { } name)
+                {
+                    archiveNames.Add(name);
+                }
+            }
+        }
+
+        var containers = index.Configs!
+            .Select(pair => new ConfigContainer(pair.Key, UrlText(pair.Value?.Url), ConfigFileNames.FromUrl(UrlText(pair.Value?.Url)), stats))
+            .ToList();
+
+        var loads = new List<Task<bool>>();
+        var archiveSet = new Dictionary<string, ConfigContainer>(StringComparer.Ordinal);
+        foreach (var config in containers)
+        {
+            if (config.FileName is { } name && cachedNames.Contains(name))
+            {
+                loads.Add(LoadConfigFromCache(config, progress));
+            }
+            else if (config.FileName is { } archived && archiveNames.Contains(archived))
+            {
+                archiveSet[archived] = config;
+            }
+            else
+            {
+                loads.Add(LoadConfigFromServer(config, progress));
+            }
+        }
+
+        loads.Add(Task.FromResult(DeleteOutdatedConfigs(containers, cachedNames, stats)));
+
+        if (archiveSet.Count >= MinFilesCountToLoadFromArchive)
+        {
+            if (!await LoadConfigsFromArchive(index, archiveSet, progress, stats))
+            {
+                foreach (var config in archiveSet.Values)
+                {
+                    loads.Add(LoadConfigFromServer(config, progress));
+                }
+            }
+        }
+        else
+        {
+            foreach (var config in archiveSet.Values)
+            {
+                loads.Add(LoadConfigFromServer(config, progress));
+            }
+        }
+
+        var results = await Task.WhenAll(loads);
+        stats.End(MetricKeys.Total, total);
+        Log.Message("CONFIG: total loading stats: " + stats);
+        return results.All(r => r);
+    }
+
+    private bool DeleteOutdatedConfigs(List<ConfigContainer> configs, HashSet<string> cachedFileNames, Metrics stats)
+    {
+        var start = stats.Begin();
+        try
+        {
+            var listed = new HashSet<string>(configs.Select(c => c.FileName).OfType<string>(), StringComparer.Ordinal);
+            foreach (var name in cachedFileNames)
+            {
+                if (listed.Contains(name))
+                {
+                    continue;
+                }
+
+                File.Delete(Path.Combine(_directoryPath, name));
+                Log.Message("CONFIG: deleted outdated config: " + name);
+            }
+
+            stats.End(MetricKeys.Delete, start);
+        }
+        catch (Exception exception)
+        {
+            Log.Error("Failed to delete outdated configs: " + exception.Message);
+        }
+
+        return true;
+    }
+
+    private async Task<bool> LoadConfigFromCache(ConfigContainer config, IProgress<float>? progress)
+    {
+        try
+        {
+            var start = config.Stats.Begin();
+            var bytes = await File.ReadAllBytesAsync(ConfigFileNames.PathInside(_directoryPath, config.FileName!));
+            config.Stats.End(MetricKeys.LoadFromCache, start);
+            ApplyConfig(config, bytes, progress, LoadingSource.Cache);
+            return true;
+        }
+        catch (Exception exception)
+        {
+            Log.Error($"Failed to load cached config {config.Type}: {exception.Message}");
+            return await LoadConfigFromServer(config, progress);
+        }
+    }
+
+    private async Task<bool> LoadConfigFromServer(ConfigContainer config, IProgress<float>? progress)
+    {
+        try
+        {
+            if (config.FileName is null)
+            {
+                throw new WebServiceException("the file name of " + config.Url + " is not a plain file name");
+            }
+
+            var stats = new AssetLoadingStats();
+            var text = await _services.GameServer.LoadTextAsset(config.Url, stats);
+            if (text is null || text.Size == 0)
+            {
+                return false;
+            }
+
+            config.Stats.Add(MetricKeys.Load, stats.DownloadTime);
+            config.Stats.Add(MetricKeys.FilesDownloaded, 1);
+            await SaveConfigFile(config.FileName, text.Bytes, config.Stats);
+            ApplyConfig(config, text.Bytes, progress, LoadingSource.ServerSingleFile);
+            return true;
+        }
+        catch (Exception exception)
+        {
+            Log.Error($"Failed to load config {config.Type}: {exception.Message}");
+            return false;
+        }
+    }
+
+    private async Task<bool> LoadConfigsFromArchive(ConfigIndex index, Dictionary<string, ConfigContainer> filesToLoadFromArchive, IProgress<float>? progress, Metrics stats)
+    {
+        try
+        {
+            var downloadStats = new AssetLoadingStats();
+            var bytes = await _services.GameServer.LoadRawBytes(UrlText(index.ConfigArchive!.Url), downloadStats);
+            if (bytes is null || bytes.Length == 0)
+            {
+                Log.Error("Failed to load configs archive");
+                return false;
+            }
+
+            stats.Add(MetricKeys.Load, downloadStats.DownloadTime);
+            stats.Add(MetricKeys.FilesDownloaded, 1);
+
+            var open = stats.Begin();
+            using var archive = new ConfigArchiveReader(bytes, _services.Settings.MaxArchiveEntries, _services.Settings.MaxArchiveBytes);
+            stats.End(MetricKeys.Decompress, open);
+
+            var writes = new List<Task>();
+            foreach (var entry in archive.Entries)
+            {
+                var name = ConfigFileNames.EntryFileName(entry.FullName);
+                if (name.Length == 0 || !filesToLoadFromArchive.TryGetValue(name, out var config))
+                {
+                    continue;
+                }
+
+                var read = stats.Begin();
+                var data = archive.Read(entry);
+                stats.End(MetricKeys.Decompress, read);
+                writes.Add(SaveConfigFile(name, data, stats));
+                ApplyConfig(config, data, progress, LoadingSource.ServerArchive);
+            }
+
+            await Task.WhenAll(writes);
+            return true;
+        }
+        catch (Exception exception)
+        {
+            Log.Error("Failed to load configs from archive: " + exception.Message);
+            return false;
+        }
+    }
+
+    private async Task SaveConfigFile(string fileName, byte[] data, Metrics stats)
+    {
+        var start = stats.Begin();
+        var path = ConfigFileNames.PathInside(_directoryPath, fileName);
+        var temp = path + ".part";
+        await File.WriteAllBytesAsync(temp, data);
+        File.Move(temp, path, overwrite: true);
+        stats.End(MetricKeys.Save, start);
+    }
+
+    private void ApplyConfig(ConfigContainer config, byte[] data, IProgress<float>? progress, LoadingSource source)
+    {
+        ParseConfig(config, data);
+        _downloadedFiles++;
+        _downloadedSize += data.LongLength;
+        if (_totalFiles > 0)
+        {
+            progress?.Report((float)_downloadedFiles / _totalFiles);
+        }
+
+        Log.Message($"CONFIG: loaded from {source}: {config.Type}: {config.FileName}");
+    }
+
+    private void ParseConfig(ConfigContainer config, byte[] data)
+    {
+        var fullParse = config.Stats.Begin();
+        Log.Message(string.Format(CultureInfo.InvariantCulture, "Parsing {0}, data.Length: {1}", config.Type, Encoding.UTF8.GetCharCount(data)));
+        if (_configStructure.TryGetValue(config.Type, out var handler))
+        {
+            var parse = config.Stats.Begin();
+            var value = Deserialize(data, handler.Type);
+            config.Stats.End(MetricKeys.JsonParse, parse);
+            foreach (var callback in handler.Callbacks.ToArray())
+            {
+                callback?.Invoke(value);
+            }
+
+            config.Stats.End(MetricKeys.FullParse, fullParse);
+        }
+        else
+        {
+            _unhandledData[config.Type] = data;
+            Log.Warning("[" + Tag + "] No handler for " + config.Type);
+        }
+    }
+
+    private void OnIndexDownloadedComplete() => _services.Analytics?.SendAppLoadingStep(WebServiceLoadingStep.Index, 0, 0);
+
+    private void OnConfigsProcessed(int count, long size) => _services.Analytics?.SendAppLoadingStep(WebServiceLoadingStep.Configs, count, size);
+}

@@ -1,0 +1,375 @@
+using System.Globalization;
+using ApiGateway.Api.Common;
+using ApiGateway.Api.Feature;
+using ApiGateway.Api.Session;
+using Orv.WebService.Abstractions;
+using StateFusion.View.Rpc;
+
+namespace Orv.WebService.Runtime;
+
+/// <summary>
+/// The one object through which the client talks to the game server. Every start-up runs
+/// <see cref="ConnectServer"/>, <see cref="AccountLogin"/>, <see cref="InitSavesDataFromServer"/> and
+/// <see cref="CompleteInitializeServer"/> on it; a restart replaces the transport, downloader, error handler
+/// and batcher while this object lives on.
+/// </summary>
+public sealed class GameServer : IGameServer
+{
+    public const string AccessTokenPrefKey = "AccessTokenPrefKey";
+    public const string APP_VERSION_KEY = "version";
+    public const string Tag = "GameServer";
+
+    private readonly float _initRepeatTimerMs = 1000;
+    private readonly int _retryDelay = 1000;
+    private readonly int _maxRetries = 3;
+    private readonly int _maxSizeBatch = 10;
+    private readonly GameServerSettings _settings;
+    private readonly GameServerServices _services;
+    private readonly List<Action> _onInitialized = new();
+    private IRequestManager? _requestManager;
+    private INetworkCore? _networkCore;
+    private IAssetNetworkCore? _assetNetworkCore;
+    private ErrorHandler? _errorHandler;
+    private JsonWebToken? _accountToken;
+    private CancellationTokenSource _session = new();
+    private string _currentVersion = string.Empty;
+
+    public GameServer(GameServerSettings settings, GameServerServices services)
+    {
+        _settings = settings ?? throw new ArgumentNullException(nameof(settings));
+        _services = services ?? throw new ArgumentNullException(nameof(services));
+    }
+
+    public event Action? OnInitialized
+    {
+        add
+        {
+            if (value is not null)
+            {
+                _onInitialized.Add(value);
+            }
+        }
+
+        remove
+        {
+            if (value is not null)
+            {
+                _onInitialized.Remove(value);
+            }
+        }
+    }
+
+    public bool IsInitialized { get; private set; }
+
+    public InitSessionResponse? InitSessionResponse { get; private set; }
+
+    public GetStateResponse? InitState { get; private set; }
+
+    public string CurrentVersion => _currentVersion;
+
+    /// <summary>The error handler of the current connection, or null before the first one.</summary>
+    public IErrorHandler? ErrorHandler => _errorHandler;
+
+    /// <summary>The batcher of the current state load, or null before the first one.</summary>
+    public IRequestManager? RequestManager => _requestManager;
+
+    private IWebServiceLog Log => _services.Log;
+
+    public async Task ConnectServer(IProgress<float>? progress)
+    {
+        if (IsInitialized)
+        {
+            Log.Warning("Server is already running");
+            return;
+        }
+
+        progress?.Report(0);
+        Log.Message("Start server initialization");
+
+        var store = _services.Store;
+        var credentials = _services.Credentials;
+        var version = _settings.ApplicationVersion ?? string.Empty;
+        var parts = version.Split('.');
+        _currentVersion = parts.Length >= 2 ? parts[0] + "." + parts[1] : version;
+        Log.Message("Current version: " + _currentVersion);
+        if (store.GetString(APP_VERSION_KEY, string.Empty) != _currentVersion)
+        {
+            // A new version may need a new token, but the device identifier is the player's account:
+            // dropping it would lose the account and its progress, so it stays.
+            Log.Message("New version detected, clearing player prefs.");
+            credentials.AccessToken = null;
+            credentials.Save();
+        }
+
+        if (store.Has(AccessTokenPrefKey))
+        {
+            // Older builds kept the token in the shared settings; it no longer lives there.
+            store.Delete(AccessTokenPrefKey);
+            store.Save();
+        }
+
+        _accountToken = null;
+        if (credentials.AccessToken is { } storedToken)
+        {
+            if (JsonWebToken.TryParse(storedToken, out var token))
+            {
+                _accountToken = token;
+            }
+            else
+            {
+                Log.Warning("Stored access token is unreadable; a new one will be issued.");
+                credentials.AccessToken = null;
+                credentials.Save();
+            }
+        }
+
+        _services.Analytics?.SendAppLoadingStep(WebServiceLoadingStep.Start, 0, 0);
+
+        _session = new CancellationTokenSource();
+        var errorHandler = new ErrorHandler(this, Log);
+        errorHandler.Inject(_services.Tutorial, _services.ConnectionLost);
+        _errorHandler = errorHandler;
+        _errorHandler.OnError += OnServerError;
+
+        if (_settings.BaseAddress is null || string.IsNullOrWhiteSpace(_settings.BaseAddress.OriginalString))
+        {
+            throw new WebServiceException("Server url is empty");
+        }
+
+        var networkCore = new NetworkCore(
+            _settings.BaseAddress.ToString(),
+            _initRepeatTimerMs,
+            _maxRetries,
+            _retryDelay,
+            new NetworkCoreServices(_services.Http, _settings, _services.Clock, Log, _services.Identity, _services.Metadata));
+        networkCore.OnAccountCreated += OnAccountCreated;
+        _networkCore = networkCore;
+        _assetNetworkCore = new AssetNetworkCore(_maxRetries, _retryDelay, _services.Http, _services.Clock, Log, _settings.DownloadTimeout);
+
+        try
+        {
+            await networkCore.InitializeNetwork(errorHandler, _accountToken, OnTokenReceived);
+        }
+        finally
+        {
+            store.SetString(APP_VERSION_KEY, _currentVersion);
+            store.Save();
+        }
+
+        if (networkCore.Status != WebServiceStatus.Running)
+        {
+            throw new WebServiceException("Network initialization failed");
+        }
+
+        progress?.Report(1);
+    }
+
+    public async Task AccountLogin(IProgress<float>? progress)
+    {
+        progress?.Report(0);
+        Log.Message("Loading remote assets start");
+        var network = _networkCore ?? throw new WebServiceException("Failed init session");
+        var result = await network.InitSession(_accountToken);
+        if (result is null)
+        {
+            throw new WebServiceException("Failed init session");
+        }
+
+        if (result.IsSuccess)
+        {
+            var session = result.Value;
+            InitSessionResponse = session;
+            Log.Message("User id: " + session.UserId.ToString("D"));
+            if (_services.Analytics is { } analytics)
+            {
+                analytics.SetUserId(session.UserId.ToString("D"));
+            }
+            else
+            {
+                Log.Error("Cannot set user id for analytics");
+            }
+
+            _services.TimeSystem?.Initialize(session.ServerTime);
+            _services.Analytics?.SendAppLoadingStep(WebServiceLoadingStep.Login, 0, 0);
+            progress?.Report(1);
+            return;
+        }
+
+        if (result.Error.Code == ApiGatewayError.VersionForbidden)
+        {
+            throw new WebServiceException("VersionForbidden");
+        }
+
+        throw new WebServiceException("Failed init session");
+    }
+
+    public async Task InitSavesDataFromServer(IProgress<float>? progress)
+    {
+        var session = _session.Token;
+        try
+        {
+            var network = _networkCore ?? throw new WebServiceException("Server is not connected");
+            var errorHandler = _errorHandler ?? throw new WebServiceException("Server is not connected");
+            var manager = new RequestManager(network, _accountToken, _maxSizeBatch, errorHandler, _services.Clock, Log);
+            var operationId = Guid.NewGuid();
+            var unanswered = false;
+            manager.OnUnanswered += missing => unanswered |= missing.Any(m => m.Request.OperationId == operationId);
+            _requestManager = manager;
+            await manager.Start();
+            progress?.Report(0);
+
+            var received = false;
+            var request = new RpcRequest(operationId, "state-fusion", "getState", ApiUnit.Value);
+            SendRequest<GetStateResponse>(request, CurrentServerTime(), state =>
+            {
+                InitState = state;
+                _services.Analytics?.SendAppLoadingStep(WebServiceLoadingStep.UserData, 0, 0);
+                progress?.Report(1);
+                received = true;
+            });
+            manager.SendBatchImmediately(true);
+
+            var deadline = _services.Clock.RealtimeSeconds + _settings.StateLoadTimeout.TotalSeconds;
+            while (!received)
+            {
+                if (unanswered)
+                {
+                    throw new WebServiceException("State answer is missing from the batch answer");
+                }
+
+                if (session.IsCancellationRequested)
+                {
+                    throw new WebServiceException("Session ended before the state answer arrived");
+                }
+
+                if (_services.Clock.RealtimeSeconds > deadline)
+                {
+                    throw new WebServiceException("State answer timed out");
+                }
+
+                await _services.Clock.Delay(TimeSpan.FromMilliseconds(100));
+            }
+        }
+        catch (Exception exception)
+        {
+            var error = new ServerError("Initialize saves data failed", exception, ServerErrorType.Common);
+            if (!session.IsCancellationRequested)
+            {
+                _errorHandler?.HandleError(error);
+            }
+
+            // The state is missing: the start-up step has failed, whatever the handler did.
+            throw new WebServiceException("Initialize saves data failed", exception);
+        }
+    }
+
+    public void SendRequest(RpcRequest request, DateTime timeStamp)
+    {
+        if (!IsInitialized)
+        {
+            _errorHandler?.HandleError(new ServerError("Server initialize failed", null, ServerErrorType.Common));
+            return;
+        }
+
+        if (_requestManager is null || !_requestManager.ValidateStructure(request))
+        {
+            _errorHandler?.HandleError(new ServerError("Request validation failed", null, ServerErrorType.Common));
+            return;
+        }
+
+        _requestManager.AddRequest(new RequestClient(timeStamp, request));
+    }
+
+    public void SendRequest<T>(RpcRequest request, DateTime timeStamp, Action<T>? callback)
+    {
+        if (_requestManager is null || !_requestManager.ValidateStructure(request))
+        {
+            _errorHandler?.HandleError(new ServerError("Request validation failed", null, ServerErrorType.Common));
+            return;
+        }
+
+        _requestManager.AddRequest(new RequestClient<T>(timeStamp, request, callback));
+        if (callback is not null)
+        {
+            SendAllRequestsImmediately();
+        }
+    }
+
+    public async Task StopGameServer()
+    {
+        if (_requestManager is { } manager)
+        {
+            await manager.Stop();
+        }
+
+        if (_networkCore is { } network)
+        {
+            network.OnAccountCreated -= OnAccountCreated;
+        }
+
+        if (_errorHandler is { } handler)
+        {
+            handler.OnError -= OnServerError;
+        }
+
+        InitSessionResponse = null;
+        IsInitialized = false;
+        _session.Cancel();
+    }
+
+    public void CompleteInitializeServer()
+    {
+        IsInitialized = true;
+        foreach (var listener in _onInitialized.ToArray())
+        {
+            listener();
+        }
+
+        Log.Message("Server started successfully");
+    }
+
+    public void ClearRequestsQueue() => _requestManager?.ClearQueue();
+
+    public void SendAllRequestsImmediately() => _requestManager?.SendBatchImmediately(false);
+
+    /// <summary>Stops the batcher's loop (not awaited).</summary>
+    public void Block() => _ = _requestManager?.Stop();
+
+    /// <summary>Starts the batcher's loop again (not awaited).</summary>
+    public void Resume() => _ = _requestManager?.Start();
+
+    public Task<TextAsset?> LoadTextAsset(string url, IAssetLoadingStats? stats)
+    {
+        if (_assetNetworkCore is null)
+        {
+            Log.Error("[" + Tag + "] Incorrect initialization");
+            return Task.FromResult<TextAsset?>(null);
+        }
+
+        return _assetNetworkCore.LoadTextAsset(url, stats);
+    }
+
+    public Task<byte[]?> LoadRawBytes(string url, IAssetLoadingStats? stats)
+    {
+        if (_assetNetworkCore is null)
+        {
+            Log.Error("[" + Tag + "] Incorrect initialization");
+            return Task.FromResult<byte[]?>(null);
+        }
+
+        return _assetNetworkCore.LoadRawBytes(url, stats);
+    }
+
+    private DateTime CurrentServerTime() => _services.TimeSystem?.CurrentDateTime ?? _services.Clock.UtcNow;
+
+    private void OnTokenReceived(JsonWebToken token)
+    {
+        _accountToken = token;
+        _services.Credentials.AccessToken = token.EncodedToken;
+        _services.Credentials.Save();
+    }
+
+    private void OnAccountCreated() => _services.Analytics?.SendAppLoadingStep(WebServiceLoadingStep.Registration, 0, 0);
+
+    private void OnServerError(ServerError error) => _services.Analytics?.SendServerError();
+}

@@ -1,0 +1,354 @@
+using System.Globalization;
+using System.Net.Http;
+using System.Net.Http.Headers;
+using System.Text.Json;
+using ApiGateway.Api.Account;
+using ApiGateway.Api.Authentication;
+using ApiGateway.Api;
+using ApiGateway.Api.Common;
+using ApiGateway.Api.Feature;
+using ApiGateway.Api.Session;
+using Orv.WebService.Abstractions;
+
+namespace Orv.WebService.Runtime;
+
+/// <summary>
+/// The client's link to the game server's API gateway for JSON calls: headers, one exchange with its
+/// time-out, a fixed number of attempts with a pause between them, the account start-up and the batches.
+/// Every call starts on the main thread and resumes there after each wait.
+/// </summary>
+public sealed class NetworkCore : INetworkCore
+{
+    public const string DEVICE_UNIQUE_IDENTIFIER = "deviceUniqueIdentifier";
+
+    private static readonly MediaTypeHeaderValue JsonContentType = new("application/json");
+
+    private readonly string _hostUrl;
+    private readonly int _retryDelay;
+    private readonly int _maxRetries;
+    private readonly float _initRepeatTimerMs;
+    private readonly HttpClient _http;
+    private readonly GameServerSettings _settings;
+    private readonly IWebServiceClock _clock;
+    private readonly IWebServiceLog _log;
+    private readonly IDeviceIdentity _identity;
+    private readonly Func<Metadata> _metadata;
+    private IErrorHandler? _errorHandler;
+    private WebServiceStatus _status;
+
+    public NetworkCore(
+        string hostUrl,
+        float initRepeatTimerMs,
+        int maxRetries,
+        int retryDelay,
+        NetworkCoreServices services)
+    {
+        ArgumentNullException.ThrowIfNull(services);
+        _hostUrl = hostUrl;
+        _initRepeatTimerMs = initRepeatTimerMs;
+        _maxRetries = maxRetries;
+        _retryDelay = retryDelay;
+        _http = services.Http;
+        _settings = services.Settings;
+        _clock = services.Clock;
+        _log = services.Log;
+        _identity = services.Identity;
+        _metadata = services.Metadata;
+    }
+
+    public event Action? OnStatusChanged;
+
+    public event Action? OnAccountCreated;
+
+    public WebServiceStatus Status
+    {
+        get => _status;
+        private set
+        {
+            _status = value;
+            OnStatusChanged?.Invoke();
+        }
+    }
+
+    private string DeviceUniqueIdentifier => _identity.DeviceUniqueIdentifier;
+
+    public Task<ApiResult<ApiGatewayError, RpcBatchResponse>> SendBatch(JsonWebToken? jsonWebToken, IReadOnlyList<RpcRequest> requests, DateTime serverTime)
+    {
+        _log.Message("Batch Sended From Network " + serverTime.ToString(CultureInfo.CurrentCulture));
+        var batch = new RpcBatchRequest(serverTime, requests as List<RpcRequest> ?? requests.ToList());
+        return SendBatch(jsonWebToken, batch);
+    }
+
+    public Task<ApiResult<ApiGatewayError, RpcBatchResponse>> SendBatch(JsonWebToken? accountToken, RpcRequest request, DateTime serverTime) =>
+        SendBatch(accountToken, new List<RpcRequest> { request }, serverTime);
+
+    public async Task InitializeNetwork(IErrorHandler errorHandler, JsonWebToken? jsonWebToken, Action<JsonWebToken>? onTokenReceived)
+    {
+        var localToken = jsonWebToken;
+        var accountCreated = localToken is not null;
+        var attempt = 0;
+        var restarts = 0;
+        _errorHandler = errorHandler;
+        Status = WebServiceStatus.Initializing;
+
+        while (Status != WebServiceStatus.Running)
+        {
+            if (attempt >= _maxRetries)
+            {
+                Status = WebServiceStatus.InitializingFailed;
+                _log.Error(string.Format(CultureInfo.InvariantCulture, "NetworkCore initialize failed, try {0} attempts", _maxRetries));
+                throw new WebServiceException("Network initialization failed");
+            }
+
+            attempt++;
+            if (!accountCreated)
+            {
+                var created = await CreateAccount();
+                if (!created.IsSuccess)
+                {
+                    await Pause();
+                    continue;
+                }
+
+                _log.Message("Account token created success:");
+                accountCreated = true;
+                OnAccountCreated?.Invoke();
+            }
+
+            if (localToken is null || !localToken.IsValidAt(_clock.UtcNow))
+            {
+                var issued = await IssueAccessToken();
+                if (issued.IsSuccess)
+                {
+                    localToken = JsonWebToken.Parse(issued.Value.AccessToken);
+                    onTokenReceived?.Invoke(localToken);
+                    _log.Message("Account token issued success");
+                }
+                else if (issued.Error.Code == ApiGatewayError.NotFound)
+                {
+                    // The server does not know the account: create it again with the same identifier.
+                    localToken = null;
+                    accountCreated = false;
+                    restarts++;
+                    if (restarts > _settings.MaxAccountRestarts)
+                    {
+                        attempt = _maxRetries;
+                    }
+                    else
+                    {
+                        attempt = 0;
+                    }
+
+                    continue;
+                }
+                else
+                {
+                    await Pause();
+                    continue;
+                }
+            }
+
+            Status = WebServiceStatus.Running;
+            _log.Message("NetworkCore inited success");
+        }
+    }
+
+    public Task<ApiResult<ApiGatewayError, InitSessionResponse>> InitSession(JsonWebToken? jsonWebToken) =>
+        Call<InitSessionRequest, InitSessionResponse>(
+            Rpc.InitSessionUrl,
+            new InitSessionRequest(_settings.Branch, _metadata()),
+            GetHeaders(jsonWebToken),
+            "Init session request failed.");
+
+    public Task<ApiResult<ApiGatewayError, ListBranchesResponse>> ListBranches(JsonWebToken? accountToken) =>
+        Call<object, ListBranchesResponse>(Rpc.ListBranchesUrl, null, GetHeaders(accountToken), "List branches request failed.");
+
+    /// <summary>The headers of a call, in sending order.</summary>
+    internal List<KeyValuePair<string, string>> GetHeaders(JsonWebToken? accountToken)
+    {
+        var headers = new List<KeyValuePair<string, string>>(3);
+        if (accountToken is not null)
+        {
+            headers.Add(new("Authorization", "Bearer " + accountToken.EncodedToken));
+        }
+
+        headers.Add(new("X-Application-Version", _settings.ApplicationVersion));
+        headers.Add(new("X-Application-Platform", GetPlatform()));
+        return headers;
+    }
+
+    internal Uri ResolveAddress(string path) => new(new Uri(_hostUrl, UriKind.Absolute), path);
+
+    private string GetPlatform() => _settings.Platform is "ios" or "an" ? _settings.Platform : "un";
+
+    private Task Pause() => _clock.Delay(TimeSpan.FromMilliseconds(_initRepeatTimerMs));
+
+    private Task<ApiResult<ApiGatewayError, IssueAccessTokenResponse>> CreateAccount() =>
+        Call<CreateAccountRequest, IssueAccessTokenResponse>(
+            Rpc.CreateAccountUrl,
+            new CreateAccountRequest(DeviceUniqueIdentifier, _metadata()),
+            GetHeaders(null),
+            "Account create failed.");
+
+    private Task<ApiResult<ApiGatewayError, IssueAccessTokenResponse>> IssueAccessToken() =>
+        Call<IssueAccessTokenRequest, IssueAccessTokenResponse>(
+            Rpc.IssueAccessTokenUrl,
+            new IssueAccessTokenRequest(DeviceUniqueIdentifier),
+            null,
+            "Issue Access Token failed.");
+
+    private async Task<ApiResult<ApiGatewayError, TValue>> Call<TBody, TValue>(string path, TBody? body, List<KeyValuePair<string, string>>? headers, string failureMessage)
+        where TBody : class
+    {
+        try
+        {
+            return await SendRequest<ApiResult<ApiGatewayError, TValue>>(ResolveAddress(path), "POST", body, headers);
+        }
+        catch (Exception exception)
+        {
+            ReportError(failureMessage, exception);
+            throw;
+        }
+    }
+
+    private async Task<ApiResult<ApiGatewayError, RpcBatchResponse>> SendBatch(JsonWebToken? accountToken, RpcBatchRequest requests)
+    {
+        try
+        {
+            if (Status != WebServiceStatus.Running)
+            {
+                _log.Error("Network status is " + Status);
+                await _clock.Delay(TimeSpan.FromMilliseconds(_retryDelay));
+            }
+
+            var result = await SendRequest<ApiResult<ApiGatewayError, RpcBatchResponse>>(ResolveAddress(Rpc.RpcBatchUrl), "POST", requests, GetHeaders(accountToken));
+            _log.Message("Batch result is not null = " + (result is not null));
+            _log.Message("Batch result  = " + result);
+            return result!;
+        }
+        catch (Exception exception)
+        {
+            ReportError("Batch failed.", exception);
+            throw;
+        }
+    }
+
+    private void ReportError(string message, Exception exception) =>
+        _errorHandler?.HandleError(new ServerError(message, exception, ServerErrorType.Common));
+
+    private async Task<TResponse> SendRequest<TResponse>(Uri url, string method, object? body, List<KeyValuePair<string, string>>? headers)
+    {
+        var attempts = 0;
+        Exception? last = null;
+        while (true)
+        {
+            if (attempts >= _maxRetries)
+            {
+                throw new WebServiceException(string.Format(CultureInfo.InvariantCulture, "HTTP request failed after {0} attempts", _maxRetries), last);
+            }
+
+            attempts++;
+            try
+            {
+                return await SendOnce<TResponse>(url, method, body, headers);
+            }
+            catch (Exception exception)
+            {
+                last = exception;
+                _log.Warning(string.Format(CultureInfo.InvariantCulture, "Attempt {0} failed: {1}", attempts, exception.Message));
+                if (attempts < _maxRetries)
+                {
+                    await _clock.Delay(TimeSpan.FromMilliseconds(_retryDelay));
+                }
+            }
+        }
+    }
+
+    private async Task<TResponse> SendOnce<TResponse>(Uri url, string method, object? body, List<KeyValuePair<string, string>>? headers)
+    {
+        using var request = new HttpRequestMessage(new HttpMethod(method), url);
+        if (body is not null)
+        {
+            var bytes = JsonSerializer.SerializeToUtf8Bytes(body, body.GetType(), ApiJson.SerializerOptions);
+            request.Content = new ByteArrayContent(bytes);
+            request.Content.Headers.ContentType = JsonContentType;
+        }
+
+        if (headers is not null)
+        {
+            foreach (var (name, value) in headers)
+            {
+                request.Headers.TryAddWithoutValidation(name, value);
+            }
+        }
+
+        byte[] answer;
+        using (var timeout = new CancellationTokenSource(_settings.RequestTimeout))
+        {
+            HttpResponseMessage response;
+            try
+            {
+                response = await _http.SendAsync(request, HttpCompletionOption.ResponseContentRead, timeout.Token);
+            }
+            catch (OperationCanceledException exception)
+            {
+                throw new WebServiceException("HTTP Error 0: Request timeout", exception);
+            }
+            catch (HttpRequestException exception)
+            {
+                throw new WebServiceException("HTTP Error 0: " + exception.Message, exception);
+            }
+
+            using (response)
+            {
+                var code = (int)response.StatusCode;
+                if (code >= 400)
+                {
+                    throw new WebServiceException(
+                        string.Format(CultureInfo.InvariantCulture, "HTTP Error {0}: HTTP/1.1 {0} {1}", code, response.ReasonPhrase),
+                        null)
+                    { StatusCode = code };
+                }
+
+                try
+                {
+                    answer = await response.Content.ReadAsByteArrayAsync(timeout.Token);
+                }
+                catch (Exception exception) when (exception is OperationCanceledException or HttpRequestException or IOException)
+                {
+                    throw new WebServiceException(string.Format(CultureInfo.InvariantCulture, "HTTP Error {0}: {1}", code, exception is OperationCanceledException ? "Request timeout" : exception.Message), exception);
+                }
+            }
+        }
+
+        try
+        {
+            var value = JsonSerializer.Deserialize<TResponse>(answer, ApiJson.SerializerOptions);
+            return value ?? throw new JsonException("Deserialization returned null");
+        }
+        catch (Exception exception) when (exception is JsonException or NotSupportedException or ArgumentException or InvalidOperationException or FormatException)
+        {
+            _log.Error("JSON deserialization error: " + exception.Message);
+            throw;
+        }
+    }
+
+    /// <summary>The gateway paths.</summary>
+    public static class Rpc
+    {
+        public const string InitSessionUrl = "/rpc/session/initSession";
+        public const string ListBranchesUrl = "/rpc/session/listBranches";
+        public const string CreateAccountUrl = "/rpc/account/createAccount";
+        public const string IssueAccessTokenUrl = "/rpc/auth/issueAccessToken";
+        public const string RpcBatchUrl = "/rpc/batch";
+    }
+}
+
+/// <summary>What a transport needs besides its four numbers.</summary>
+public sealed record NetworkCoreServices(
+    HttpClient Http,
+    GameServerSettings Settings,
+    IWebServiceClock Clock,
+    IWebServiceLog Log,
+    IDeviceIdentity Identity,
+    Func<Metadata> Metadata);

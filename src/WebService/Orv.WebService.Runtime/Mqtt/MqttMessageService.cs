@@ -1,0 +1,538 @@
+using System.Buffers;
+using System.Globalization;
+using System.Security.Cryptography.X509Certificates;
+using System.Text.Json;
+using ApiGateway.Api.Session;
+using MQTTnet;
+using MQTTnet.Protocol;
+using Orv.WebService.Abstractions;
+
+namespace Orv.WebService.Runtime.mqtt;
+
+/// <summary>
+/// Keeps one connection to the broker named in the session answer, subscribes to its topics with QoS 1 and
+/// hands every pushed message, once per frame on the main thread, to the receiver of its type. Connects only
+/// once the game server is ready, and reconnects by itself after failures and after a pause.
+/// The client's threads only append to the message queue (under its lock) or post to the main thread.
+/// </summary>
+public sealed class MqttMessageService : IMqttMessageService
+{
+    public const int RECONNECT_DELAY = 10;
+    public const int CONNECT_TIMEOUT = 10;
+    public const int KEEPALIVE_TIMEOUT = 60;
+
+    private readonly IGameServer _gameServer;
+    private readonly GameServerSettings _settings;
+    private readonly IFrameSignals _frame;
+    private readonly IWebServiceClock _clock;
+    private readonly IWebServiceLog _log;
+    private readonly CertificatePolicy _certificates;
+    private readonly Dictionary<MqttMessageType, IMqttMessageReceiver> _mqttMessageReceivers = new();
+    private readonly Queue<JsonDocument> _newMessages = new();
+    private readonly object _queueLock = new();
+    private SynchronizationContext? _mainThread;
+    private bool _wss;
+    private State _state;
+    private IMqttClient? _client;
+    private bool _isStarted;
+    private bool _isPaused;
+    private bool _initialized;
+    private bool _listening;
+    private CancellationTokenSource? _cancellationToken;
+
+    public MqttMessageService(IGameServer gameServer, GameServerSettings settings, IFrameSignals frame, IWebServiceClock clock, IWebServiceLog log)
+    {
+        _gameServer = gameServer ?? throw new ArgumentNullException(nameof(gameServer));
+        _settings = settings ?? throw new ArgumentNullException(nameof(settings));
+        _frame = frame ?? throw new ArgumentNullException(nameof(frame));
+        _clock = clock ?? throw new ArgumentNullException(nameof(clock));
+        _log = log ?? throw new ArgumentNullException(nameof(log));
+        _certificates = new CertificatePolicy(settings.PinnedCertificateThumbprint);
+    }
+
+    /// <summary>Where the connection stands.</summary>
+    public enum State
+    {
+        None = 0,
+        Connecting = 1,
+        Subscribing = 2,
+        Listening = 3,
+        Disconnecting = 4,
+        Reconnecting = 5,
+    }
+
+    public State CurrentState => _state;
+
+    /// <summary>Whether connects go through the secure WebSocket address.</summary>
+    public bool UsesWebSocket => _wss;
+
+    public void RegisterReceiver(IMqttMessageReceiver receiver)
+    {
+        ArgumentNullException.ThrowIfNull(receiver);
+        if (!_mqttMessageReceivers.TryAdd(receiver.MessageType, receiver))
+        {
+            throw new InvalidOperationException("A receiver for " + receiver.MessageType + " is already registered");
+        }
+    }
+
+    public void UnregisterReceiver(IMqttMessageReceiver receiver)
+    {
+        ArgumentNullException.ThrowIfNull(receiver);
+        _mqttMessageReceivers.Remove(receiver.MessageType);
+    }
+
+    public void StartService()
+    {
+        _mainThread = SynchronizationContext.Current;
+        _isStarted = true;
+        _wss = _settings.MqttUseWebSocket;
+        if (_gameServer.IsInitialized)
+        {
+            Init();
+        }
+        else
+        {
+            _gameServer.OnInitialized += OnServerInitialized;
+        }
+    }
+
+    public void StopService()
+    {
+        _isStarted = false;
+        _ = DisconnectAsync();
+        _wss = false;
+        _mqttMessageReceivers.Clear();
+        lock (_queueLock)
+        {
+            while (_newMessages.TryDequeue(out var document))
+            {
+                document.Dispose();
+            }
+        }
+
+        _gameServer.OnInitialized -= OnServerInitialized;
+        StopListening();
+        if (_initialized)
+        {
+            _frame.OnPause -= OnPause;
+            _initialized = false;
+        }
+    }
+
+    /// <summary>Delivers the messages received since the last frame, in arrival order.</summary>
+    public void ProcessMessages()
+    {
+        List<JsonDocument> batch;
+        lock (_queueLock)
+        {
+            if (_newMessages.Count == 0)
+            {
+                return;
+            }
+
+            batch = new List<JsonDocument>(_newMessages);
+            _newMessages.Clear();
+        }
+
+        try
+        {
+            foreach (var document in batch)
+            {
+                Dispatch(document);
+            }
+        }
+        finally
+        {
+            foreach (var document in batch)
+            {
+                document.Dispose();
+            }
+        }
+    }
+
+    private void Dispatch(JsonDocument document)
+    {
+        var root = document.RootElement;
+        if (root.ValueKind != JsonValueKind.Object
+            || !root.TryGetProperty("result", out var result)
+            || result.ValueKind != JsonValueKind.Object
+            || !result.TryGetProperty("type", out var typeElement))
+        {
+            _log.Error("MQTT ProcessMessages error: Failed to parse massage " + root.GetRawText());
+            return;
+        }
+
+        var typeText = typeElement.ValueKind == JsonValueKind.String ? typeElement.GetString() ?? string.Empty : typeElement.GetRawText();
+        if (string.IsNullOrEmpty(typeText)
+            || !Enum.TryParse<MqttMessageType>(typeText, ignoreCase: true, out var type)
+            || !_mqttMessageReceivers.TryGetValue(type, out var receiver))
+        {
+            _log.Warning("MQTT ProcessMessages error: Unknown message type " + typeText);
+            return;
+        }
+
+        if (result.TryGetProperty("body", out var body))
+        {
+            receiver.OnMessageReceived(body);
+            _log.Message("MQTT ProcessMessages: Message " + typeText + " delivered");
+        }
+        else
+        {
+            _log.Error("MQTT ProcessMessages error: Message body not found " + root.GetRawText());
+        }
+    }
+
+    private void OnServerInitialized()
+    {
+        _gameServer.OnInitialized -= OnServerInitialized;
+        Init();
+    }
+
+    private void Init()
+    {
+        if (!_isStarted || !_gameServer.IsInitialized)
+        {
+            return;
+        }
+
+        _mainThread ??= SynchronizationContext.Current;
+        _ = ConnectAsync();
+        if (!_initialized)
+        {
+            _frame.OnPause += OnPause;
+            _initialized = true;
+        }
+    }
+
+    private void OnPause(bool paused)
+    {
+        _isPaused = paused;
+        if (!paused)
+        {
+            _ = ReconnectAfterDelayAsync(0);
+        }
+    }
+
+    private async Task ConnectAsync()
+    {
+        if (!_isStarted || _isPaused || _state != State.None)
+        {
+            return;
+        }
+
+        _log.Message("MQTT Connect");
+        _state = State.Connecting;
+        var data = _gameServer.InitSessionResponse?.MqttClientData;
+        try
+        {
+            if (data is null)
+            {
+                throw new InvalidOperationException("The session answer names no broker");
+            }
+
+            var client = new MqttClientFactory().CreateMqttClient();
+            _client = client;
+            client.DisconnectedAsync += OnDisconnectedAsync;
+            var options = BuildOptions(data);
+
+            _cancellationToken?.Dispose();
+            _cancellationToken = new CancellationTokenSource();
+            var cancel = _cancellationToken;
+            using var timeout = CancellationTokenSource.CreateLinkedTokenSource(cancel.Token);
+            timeout.CancelAfter(_settings.MqttConnectTimeout);
+            MqttClientConnectResult connect;
+            try
+            {
+                connect = await Task.Run(() => client.ConnectAsync(options, timeout.Token), CancellationToken.None);
+            }
+            catch (OperationCanceledException) when (!cancel.IsCancellationRequested)
+            {
+                if (_state == State.Connecting)
+                {
+                    _log.Message("MQTT Connection timeout");
+                    _ = ReconnectAfterDelayAsync(ReconnectDelaySeconds);
+                }
+
+                return;
+            }
+
+            if (cancel.IsCancellationRequested)
+            {
+                _log.Message("MQTT Connection canceled");
+                return;
+            }
+
+            if (connect.ResultCode != MqttClientConnectResultCode.Success)
+            {
+                OnError(string.IsNullOrEmpty(connect.ReasonString) ? connect.ResultCode.ToString() : connect.ReasonString);
+                return;
+            }
+
+            _log.Message("MQTT Connection Succeed");
+            _state = State.Subscribing;
+            client.ApplicationMessageReceivedAsync += OnMessageReceivedAsync;
+            StartListening();
+
+            var subscribe = new MqttClientSubscribeOptionsBuilder();
+            foreach (var topic in data.Topics ?? new List<string>())
+            {
+                subscribe.WithTopicFilter(f => f
+                    .WithTopic(topic)
+                    .WithQualityOfServiceLevel(MqttQualityOfServiceLevel.AtLeastOnce)
+                    .WithRetainHandling(MqttRetainHandling.SendAtSubscribe)
+                    .WithNoLocal(false)
+                    .WithRetainAsPublished(false));
+            }
+
+            _cancellationToken.Dispose();
+            _cancellationToken = new CancellationTokenSource();
+            cancel = _cancellationToken;
+            var subscribeOptions = subscribe.Build();
+            var answer = await Task.Run(() => client.SubscribeAsync(subscribeOptions, cancel.Token), CancellationToken.None);
+            if (cancel.IsCancellationRequested)
+            {
+                _log.Message("MQTT subscribe canceled");
+                return;
+            }
+
+            foreach (var item in answer.Items)
+            {
+                if ((int)item.ResultCode < 128)
+                {
+                    _log.Message("MQTT Subscribe " + item.TopicFilter.Topic + " success");
+                }
+                else
+                {
+                    _log.Error(string.Format(CultureInfo.InvariantCulture, "MQTT Subscribe {0} failed {1}.", item.TopicFilter.Topic, item.ResultCode));
+                }
+            }
+
+            _state = State.Listening;
+        }
+        catch (OperationCanceledException) when (_cancellationToken?.IsCancellationRequested == true)
+        {
+            _log.Message(_state == State.Subscribing ? "MQTT subscribe canceled" : "MQTT Connection canceled");
+        }
+        catch (Exception exception)
+        {
+            OnError(exception.Message);
+        }
+    }
+
+    private MqttClientOptions BuildOptions(MqttClientData data)
+    {
+        var builder = new MqttClientOptionsBuilder()
+            .WithCredentials(string.Empty, data.AccessToken ?? string.Empty)
+            .WithCleanSession(false)
+            .WithKeepAlivePeriod(TimeSpan.FromSeconds(KEEPALIVE_TIMEOUT))
+            .WithTimeout(_settings.MqttConnectTimeout)
+            .WithProtocolVersion(MQTTnet.Formatter.MqttProtocolVersion.V500);
+
+        string host;
+        var target = _settings.MqttOverride;
+        if (_wss)
+        {
+            var uri = target is { Scheme: "wss" } ? target.ToString() : data.WssHost;
+            if (string.IsNullOrEmpty(uri) || !Uri.TryCreate(uri, UriKind.Absolute, out var parsed) || parsed.Scheme != "wss")
+            {
+                throw new InvalidOperationException("The broker has no secure WebSocket address");
+            }
+
+            host = parsed.Host;
+            builder.WithWebSocketServer(o => o.WithUri(uri));
+        }
+        else
+        {
+            var tcpHost = target is { Scheme: "mqtts" } ? target.Host : data.MqttsHost;
+            var port = target is { Scheme: "mqtts" } ? target.Port : data.Port;
+            if (string.IsNullOrEmpty(tcpHost))
+            {
+                throw new InvalidOperationException("The broker has no TLS host");
+            }
+
+            host = tcpHost;
+            builder.WithTcpServer(tcpHost, port);
+        }
+
+        builder.WithTlsOptions(o => o
+            .UseTls()
+            .WithTargetHost(host)
+            .WithAllowUntrustedCertificates(false)
+            .WithIgnoreCertificateChainErrors(false)
+            .WithIgnoreCertificateRevocationErrors(false)
+            .WithRevocationMode(CertificatePolicy.IsLoopbackHost(host) ? X509RevocationMode.NoCheck : X509RevocationMode.Online)
+            .WithCertificateValidationHandler(args => _certificates.Accept(host, args.Certificate, args.SslPolicyErrors)));
+        return builder.Build();
+    }
+
+    private int ReconnectDelaySeconds => (int)Math.Max(0, _settings.MqttReconnectDelay.TotalSeconds);
+
+    private void OnError(string message)
+    {
+        void Report(string text)
+        {
+            if (_isPaused)
+            {
+                _log.Message(text);
+            }
+            else
+            {
+                _log.Error(text);
+            }
+        }
+
+        switch (_state)
+        {
+            case State.Connecting:
+                Report("MQTT connection failed: " + message);
+                if (!_wss)
+                {
+                    _wss = true;
+                    _ = ReconnectAfterDelayAsync(0);
+                }
+                else
+                {
+                    _ = ReconnectAfterDelayAsync(ReconnectDelaySeconds);
+                }
+
+                break;
+            case State.Subscribing:
+                Report("MQTT subscribe failed: " + message);
+                _ = ReconnectAfterDelayAsync(ReconnectDelaySeconds);
+                break;
+            default:
+                Report("MQTT error: " + message);
+                break;
+        }
+    }
+
+    private async Task ReconnectAfterDelayAsync(int delay)
+    {
+        if (!_isStarted || _state is State.Disconnecting or State.Reconnecting)
+        {
+            return;
+        }
+
+        _log.Message("MQTT Reconnect after delay " + delay.ToString(CultureInfo.InvariantCulture));
+        await DisconnectAsync();
+        if (delay > 0)
+        {
+            _state = State.Reconnecting;
+            await _clock.Delay(TimeSpan.FromSeconds(delay));
+        }
+
+        _state = State.None;
+        if (!_isPaused)
+        {
+            await ConnectAsync();
+        }
+    }
+
+    private async Task DisconnectAsync()
+    {
+        if (_client is null || _state is State.None or State.Disconnecting)
+        {
+            if (_client is null && _state == State.Connecting)
+            {
+                _state = State.None;
+            }
+
+            return;
+        }
+
+        _log.Message("MQTT Disconnect");
+        _cancellationToken?.Cancel();
+        _state = State.Disconnecting;
+        var client = _client;
+        client.DisconnectedAsync -= OnDisconnectedAsync;
+        client.ApplicationMessageReceivedAsync -= OnMessageReceivedAsync;
+        StopListening();
+        try
+        {
+            if (client.IsConnected)
+            {
+                using var timeout = new CancellationTokenSource(_settings.MqttConnectTimeout);
+                var disconnect = new MqttClientDisconnectOptionsBuilder().WithReason(MqttClientDisconnectOptionsReason.NormalDisconnection).Build();
+                await Task.Run(() => client.DisconnectAsync(disconnect, timeout.Token), CancellationToken.None);
+            }
+        }
+        catch (Exception exception)
+        {
+            OnError("Mqtt client disconnect failed. " + exception.Message);
+        }
+        finally
+        {
+            client.Dispose();
+            if (ReferenceEquals(_client, client))
+            {
+                _client = null;
+            }
+
+            _state = State.None;
+        }
+    }
+
+    private void StartListening()
+    {
+        if (!_listening)
+        {
+            _frame.OnUpdate += ProcessMessages;
+            _listening = true;
+        }
+    }
+
+    private void StopListening()
+    {
+        if (_listening)
+        {
+            _frame.OnUpdate -= ProcessMessages;
+            _listening = false;
+        }
+    }
+
+    private Task OnDisconnectedAsync(MqttClientDisconnectedEventArgs args)
+    {
+        var reason = !string.IsNullOrEmpty(args.ReasonString)
+            ? args.ReasonString
+            : args.Exception?.Message ?? args.Reason.ToString();
+        var wasConnected = args.ClientWasConnected;
+        RunOnMainThread(() =>
+        {
+            _log.Message(string.Format(CultureInfo.InvariantCulture, "MQTT disconnected: reason-{0}, wasConnected-{1}", reason, wasConnected));
+            _ = ReconnectAfterDelayAsync(ReconnectDelaySeconds);
+        });
+        return Task.CompletedTask;
+    }
+
+    private Task OnMessageReceivedAsync(MqttApplicationMessageReceivedEventArgs args)
+    {
+        _log.Message("MQTT Message Received");
+        try
+        {
+            var payload = args.ApplicationMessage.Payload;
+            var document = JsonDocument.Parse(payload.IsSingleSegment ? payload.First : payload.ToArray());
+            lock (_queueLock)
+            {
+                _newMessages.Enqueue(document);
+            }
+        }
+        catch (JsonException exception)
+        {
+            _log.Error("MQTT OnMessageReceived error: " + exception.Message);
+        }
+
+        return Task.CompletedTask;
+    }
+
+    private void RunOnMainThread(Action action)
+    {
+        if (_mainThread is { } context && !ReferenceEquals(SynchronizationContext.Current, context))
+        {
+            context.Post(static state => ((Action)state!)(), action);
+        }
+        else
+        {
+            action();
+        }
+    }
+}

@@ -1,0 +1,36 @@
+using System.Net.Http;
+using ApiGateway.Api.Common;
+using Orv.WebService.Abstractions;
+
+namespace Orv.WebService.Runtime;
+
+/// <summary>What the game server needs from its surroundings.</summary>
+public sealed record GameServerServices(
+    HttpClient Http,
+    IWebServiceClock Clock,
+    IWebServiceLog Log,
+    IWebServiceSettingsStore Store,
+    ICredentialStore Credentials,
+    IDeviceIdentity Identity,
+    Func<Metadata> Metadata)
+{
+    public IWebServiceAnalytics? Analytics { get; init; }
+
+    public IServerClock? TimeSystem { get; init; }
+
+    public ITutorialCleanup? Tutorial { get; init; }
+
+    public IConnectionLostPresenter? ConnectionLost { get; init; }
+}
+
+/// <summary>What the configuration cache needs from its surroundings.</summary>
+public sealed record DataCacheServices(
+    IGameServer GameServer,
+    GameServerSettings Settings,
+    string PersistentDataPath,
+    IWebServiceSettingsStore Store,
+    IWebServiceClock Clock,
+    IWebServiceLog Log)
+{
+    public IWebServiceAnalytics? Analytics { get; init; }
+}

@@ -1,0 +1,49 @@
+using System.Net.Http;
+using ApiGateway.Api.Common;
+using Orv.WebService.Abstractions;
+
+namespace Orv.WebService.Runtime;
+
+/// <summary>Puts the server connection together from the application's settings and platform pieces.</summary>
+public static class WebServiceSetup
+{
+    /// <summary>
+    /// A game server whose credentials live in <paramref name="persistentDataPath"/> (file
+    /// "credentials.json", owner-only) and whose plain settings live in <paramref name="store"/>.
+    /// </summary>
+    public static GameServer CreateGameServer(
+        GameServerSettings settings,
+        string persistentDataPath,
+        IWebServiceSettingsStore store,
+        IWebServiceClock clock,
+        IWebServiceLog log,
+        Func<Metadata>? metadata = null,
+        HttpClient? http = null,
+        IWebServiceAnalytics? analytics = null,
+        IServerClock? timeSystem = null,
+        ITutorialCleanup? tutorial = null,
+        IConnectionLostPresenter? connectionLost = null)
+    {
+        ArgumentNullException.ThrowIfNull(settings);
+        var credentials = new FileCredentialStore(persistentDataPath);
+        var services = new GameServerServices(
+            http ?? CertificatePolicy.CreateHttpClient(settings),
+            clock,
+            log,
+            store,
+            credentials,
+            new DeviceIdentity(credentials, store),
+            metadata ?? (() => IdsHelper.CreateMetadata()))
+        {
+            Analytics = analytics,
+            TimeSystem = timeSystem,
+            Tutorial = tutorial,
+            ConnectionLost = connectionLost,
+        };
+        return new GameServer(settings, services);
+    }
+
+    /// <summary>Settings that point at a development server on this machine and pin its certificate.</summary>
+    public static GameServerSettings ForLocalServer(this GameServerSettings settings, Uri baseAddress, string certificateThumbprint) =>
+        settings with { BaseAddress = baseAddress, PinnedCertificateThumbprint = certificateThumbprint };
+}
