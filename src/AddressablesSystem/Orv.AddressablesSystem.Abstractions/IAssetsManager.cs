@@ -1,4 +1,3 @@
-using Orv.Core;
 using Orv.Engine.Ui;
 
 namespace Orv.AssetsManager.Abstractions;

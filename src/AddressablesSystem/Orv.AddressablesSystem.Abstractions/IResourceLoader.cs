@@ -19,9 +19,9 @@ public interface IResourceLoader
     void ReleaseInstance(SceneObject instance);
 
     /// <summary>Loads the template object under <paramref name="address"/>; null on failure. It stays loaded until <see cref="UnloadPrefab"/>.</summary>
-    Task<SceneObject?> LoadPrefabAsync(string address);
+    Task<Template?> LoadPrefabAsync(string address);
 
-    void UnloadPrefab(SceneObject template);
+    void UnloadPrefab(Template template);
 
     /// <summary>Loads an asset of type <typeparamref name="T"/>; null on failure.</summary>
     Task<T?> Load<T>(string address) where T : class;

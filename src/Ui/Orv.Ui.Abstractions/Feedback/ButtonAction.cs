@@ -100,7 +100,7 @@ public sealed class ButtonEffects : Component
         if (Button == null || _subscribed == Button)
             return;
         _subscribed = Button;
-        Button.OnClick += OnClick;
+        Button.OnClick.AddListener(OnClick);
     }
 
     private void OnClick()
@@ -112,6 +112,6 @@ public sealed class ButtonEffects : Component
     protected override void OnDestroy()
     {
         if (_subscribed != null)
-            _subscribed.OnClick -= OnClick;
+            _subscribed.OnClick.RemoveListener(OnClick);
     }
 }

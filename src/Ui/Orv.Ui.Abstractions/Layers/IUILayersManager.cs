@@ -1,5 +1,4 @@
 using System.Numerics;
-using Orv.Core;
 using Orv.Engine;
 using Orv.Hints.Runtime;
 using Orv.Ui.Neighbours;

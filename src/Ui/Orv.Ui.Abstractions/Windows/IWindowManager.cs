@@ -1,4 +1,3 @@
-using Orv.Core;
 
 namespace Orv.Ui.Runtime.Windows;
 

@@ -70,5 +70,5 @@ public sealed class WindowAnimator : Component
         clip.Sample(t);
     }
 
-    public override void Update() => Step(World.Time.UnscaledDeltaTime);
+    protected override void Update() => Step(World.Time.UnscaledDeltaTime);
 }

@@ -1,7 +1,7 @@
 using System.Collections;
-using Orv.Core;
 using Orv.Engine;
 using Orv.Engine.Ui;
+using Orv.Ui.Neighbours;
 
 namespace Orv.Ui.Runtime.Windows;
 
@@ -26,7 +26,7 @@ public abstract class WindowBase : Component
     public event Action<WindowBase>? OnWindowHideComplete;
 
     private bool _isOpened;
-    private RoutineHandle? _pendingHideComplete;
+    private Routine? _pendingHideComplete;
 
     /// <summary>The window's own canvas; its sorting order places the window in the stack. Defaults to the canvas on the same object.</summary>
     public Canvas? Canvas { get; set; }
@@ -59,10 +59,10 @@ public abstract class WindowBase : Component
     public bool IsOpened => _isOpened;
 
     protected BaseContext? GameContext { get; private set; }
-    protected IAnalytics? Analytics { get; private set; }
+    protected IWindowAnalytics? Analytics { get; private set; }
     protected IWindowManager? WindowManager { get; private set; }
 
-    public override void Awake()
+    protected override void Awake()
     {
         Canvas ??= SceneObject.GetComponent<Canvas>();
     }
@@ -73,15 +73,15 @@ public abstract class WindowBase : Component
         Debugger.Message("Initialize window: " + GetWindowName(), SceneObject);
         WindowManager = manager;
         GameContext = manager.Context;
-        Analytics = GameContext?.GetByInterface<IAnalytics>();
+        Analytics = GameContext?.GetByInterface<IWindowAnalytics>() ?? UiServices.Find<IWindowAnalytics>(World);
         if (CloseButton != null)
         {
             var button = CloseButton;
-            button.OnClick += () =>
+            button.OnClick.AddListener(() =>
             {
                 Hide();
                 ButtonAction.ClickEffect(button.Transform, false, true, true, CloseSound);
-            };
+            });
         }
         OnInitialize();
     }

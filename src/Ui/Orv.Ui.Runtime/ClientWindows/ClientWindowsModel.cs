@@ -1,6 +1,6 @@
 using System.Globalization;
 using System.Text.Json;
-using Orv.Core;
+using observe.signal;
 using Orv.Engine;
 using Orv.Ui.Neighbours;
 using Orv.Ui.Runtime.Popups;
@@ -45,7 +45,7 @@ public sealed class ClientWindowsModel : ModelBase, IService, IClientWindowsMode
     private IExchangeService? _exchangeService;
     private IKeyValueStore? _store;
     private ClientWindowsPopupSource? _clientWindowsPopupSource;
-    private ITickSource? _tick;
+    private ISignal<float>? _tick;
 
     public event Action<StartedClientWindowData>? OnStarted;
     public event Action<int>? OnRemoved;
@@ -60,7 +60,7 @@ public sealed class ClientWindowsModel : ModelBase, IService, IClientWindowsMode
 
     public void Inject(IDataCache dataCache, ITimeSystem timeSystem, IRequirementDispatcher requirementDispatcher,
         IRequirementsFactory requirementsFactory, IPopupActionsService popupActionsService, IExchangeService exchangeService,
-        IKeyValueStore store, ClientWindowsPopupSource popupSource, ITickSource tick)
+        IKeyValueStore store, ClientWindowsPopupSource popupSource, ISignal<float>? tick = null)
     {
         _dataCache = dataCache;
         _timeSystem = timeSystem;
@@ -70,7 +70,7 @@ public sealed class ClientWindowsModel : ModelBase, IService, IClientWindowsMode
         _exchangeService = exchangeService;
         _store = store;
         _clientWindowsPopupSource = popupSource;
-        _tick = tick;
+        _tick = tick ?? Orv.TimeSystem.Runtime.TickBehaviour.OnUpdate;
         popupSource.Attach(this);
     }
 
@@ -112,8 +112,8 @@ public sealed class ClientWindowsModel : ModelBase, IService, IClientWindowsMode
             _popupActionsService?.RegisterSource(_clientWindowsPopupSource);
         if (_tick != null)
         {
-            _tick.OnUpdate -= CheckTickingWindows;
-            _tick.OnUpdate += CheckTickingWindows;
+            _tick.remove(CheckTickingWindows);
+            _tick.add(CheckTickingWindows);
         }
     }
 
@@ -127,8 +127,7 @@ public sealed class ClientWindowsModel : ModelBase, IService, IClientWindowsMode
         _pendingWindows.Clear();
         if (_clientWindowsPopupSource != null)
             _popupActionsService?.UnregisterSource(_clientWindowsPopupSource);
-        if (_tick != null)
-            _tick.OnUpdate -= CheckTickingWindows;
+        _tick?.remove(CheckTickingWindows);
     }
 
     /// <summary>The survey's exchange offer must exist and be applicable.</summary>
@@ -227,7 +226,7 @@ public sealed class ClientWindowsModel : ModelBase, IService, IClientWindowsMode
     }
 
     /// <summary>Removes the started windows whose end time has passed.</summary>
-    public void CheckTickingWindows(float _ = 0f)
+    public void CheckTickingWindows(float _)
     {
         if (_startedWindows.Count == 0 || _timeSystem == null)
             return;

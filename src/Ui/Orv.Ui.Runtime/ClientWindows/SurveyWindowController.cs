@@ -1,7 +1,6 @@
 using System.Collections;
 using System.Globalization;
 using Orv.ClientWindows.Abstraction;
-using Orv.Core;
 using Orv.Engine;
 using Orv.Engine.Ui;
 using Orv.Hints.Runtime;
@@ -78,7 +77,7 @@ public class SurveyWindowController : SurveyWindow
     public LocalizedText? ButtonLabel { get; set; }
     public Label? TimerText { get; set; }
     /// <summary>Template of one reward cell (a scene object with an <see cref="IRewardItemWithButton"/> component).</summary>
-    public SceneObject? RewardItemPrefab { get; set; }
+    public Template? RewardItemPrefab { get; set; }
     public Transform? RewardsParent { get; set; }
     public Button? Button { get; set; }
     public string GoLocale { get; set; } = "UI_Survey_Go";
@@ -96,7 +95,7 @@ public class SurveyWindowController : SurveyWindow
         base.Awake();
         if (Button != null && !_wired)
         {
-            Button.OnClick += ButtonPressed;
+            Button.OnClick.AddListener(ButtonPressed);
             _wired = true;
         }
         UpdateButtonText();
@@ -123,7 +122,7 @@ public class SurveyWindowController : SurveyWindow
         var attribution = UiServices.Find<IInstallAttribution>(World)?.GetAttributionId();
         _url = SurveyUrl.Build(survey.Url, attribution);
         if (_url == null)
-            World.Log.Error("Survey " + _id + " has no valid web address");
+            UiLog.Of(World).Error("Survey " + _id + " has no valid web address");
 
         _endTime = started.EndDate;
         if (TimerText != null)
@@ -144,7 +143,7 @@ public class SurveyWindowController : SurveyWindow
             return;
         foreach (var reward in rewards.VisibleItems)
         {
-            var instance = World.Container.Instantiate(RewardItemPrefab, RewardsParent);
+            var instance = World.Instantiate(RewardItemPrefab, RewardsParent);
             instance.SetActive(true);
             _rewardItems.Add(instance);
             if (instance.GetComponent<IRewardItemWithButton>() is not { } cell)
@@ -292,12 +291,12 @@ public class SurveyHudIconInternal : SurveyHudIcon
         if (Button != null && !_wired)
         {
             _wired = true;
-            Button.OnClick += () =>
+            Button.OnClick.AddListener(() =>
             {
                 var data = _data;
                 if (data != null)
                     UiServices.Find<IWindowManager>(World)?.ShowAsync<SurveyWindow>(w => w.Init(data));
-            };
+            });
         }
     }
 

@@ -39,7 +39,7 @@ public sealed class TextStyler : Component
         var element = TextElement ?? GetComponent<Label>();
         if (element == null)
         {
-            World.Log.Warning("TextElement is not assigned!");
+            UiLog.Of(World).Warning("TextElement is not assigned!");
             return text ?? string.Empty;
         }
         return StyledText.Restyle(style, text ?? element.Text);
@@ -51,7 +51,7 @@ public sealed class TextStyler : Component
         var element = TextElement ?? GetComponent<Label>();
         if (element == null)
         {
-            World.Log.Warning("TextElement is not assigned!");
+            UiLog.Of(World).Warning("TextElement is not assigned!");
             return;
         }
         element.Text = GetStyledText(style, element.Text);
@@ -62,7 +62,7 @@ public sealed class TextStyler : Component
         var element = TextElement ?? GetComponent<Label>();
         if (element == null)
         {
-            World.Log.Warning("TextElement is not assigned!");
+            UiLog.Of(World).Warning("TextElement is not assigned!");
             return;
         }
         element.Text = GetStyledText(StyleName, text);
@@ -137,7 +137,7 @@ public sealed class RequirementUIItem : Component
         EnableBG(false);
         if (BtnGo != null && _goAction != null)
         {
-            BtnGo.OnClick -= _goAction;
+            BtnGo.OnClick.RemoveListener(_goAction);
             _goAction = null;
         }
         _assetsManager ??= UiServices.Find<IAssetsManager>(World);
@@ -180,7 +180,7 @@ public sealed class RequirementUIItem : Component
                 OnNavigate?.Invoke();
             };
             if (BtnGo != null)
-                BtnGo.OnClick += _goAction;
+                BtnGo.OnClick.AddListener(_goAction);
         }
         else
         {
@@ -250,11 +250,11 @@ public sealed class ColoredButton : Component
         Background ??= GetComponent<Image>();
         _costItemViews = CostGroup?.GetComponentsInChildren<CostUIItem>(includeInactive: true) ?? [];
         if (Button != null)
-            Button.OnClick += () =>
+            Button.OnClick.AddListener(() =>
             {
                 if (PlayClickSfx)
                     UiServices.Find<IAudioManager>(World)?.Play(ClickSound);
-            };
+            });
         UpgradeView();
     }
 
@@ -370,7 +370,7 @@ public sealed class ColoredButton : Component
     {
         if (element == null)
         {
-            World.Log.Warning("TextElement is not assigned!");
+            UiLog.Of(World).Warning("TextElement is not assigned!");
             return;
         }
         element.Text = StyledText.ChangeStyle(style, element.Text);
@@ -435,7 +435,7 @@ public sealed class HoldPressBehavior : Component
             _isHolding = true;
             OnHoldStarted?.Invoke();
             if (SetOnInvokeBehavior && InvokeButton is { Interactable: true })
-                InvokeButton.Click();
+                InvokeButton.Press();
         }
         if (_isHolding && SetOnInvokeBehavior && InvokeButton is { Interactable: true })
         {
@@ -444,7 +444,7 @@ public sealed class HoldPressBehavior : Component
             {
                 _holdTimeCounter = 0f;
                 _currentHoldInvokeFrequency = MathF.Max(InvokeMinFrequency, _currentHoldInvokeFrequency - InvokeAcceleration);
-                InvokeButton.Click();
+                InvokeButton.Press();
             }
         }
     }
@@ -521,9 +521,9 @@ public sealed class LinkItem : Component
         if (!_wired && Button != null)
         {
             _wired = true;
-            Button.OnClick += () => OnClicked?.Invoke(this);
+            Button.OnClick.AddListener(() => OnClicked?.Invoke(this));
         }
-        _normalTextStyle = ButtonText?.StyleName;
+        _normalTextStyle = StyledText.StyleOf(ButtonText?.Text);
     }
 
     protected override void OnEnable() => OnEnableChanged?.Invoke(this, true);
@@ -541,7 +541,9 @@ public sealed class LinkItem : Component
             if (Button != null)
                 Button.Interactable = value;
             if (ButtonText != null)
-                ButtonText.StyleName = value ? _normalTextStyle : InactiveBtnTextStyle;
+                ButtonText.Text = value
+                    ? _normalTextStyle == null ? StyledText.Strip(ButtonText.Text) : StyledText.Restyle(_normalTextStyle, ButtonText.Text)
+                    : StyledText.Restyle(InactiveBtnTextStyle, ButtonText.Text);
         }
     }
 }
@@ -609,7 +611,7 @@ public sealed class AutoDisableOnOutsideClick : Component
         if (input.TouchCount < 1)
             return;
         var touch = input.GetTouch(0);
-        if (touch.Phase != TouchPhase.Began)
+        if (touch.Phase != PointerPhase.Began)
             return;
         var rect = RectTransform ?? GetComponent<RectTransform>();
         if (rect != null && !UiSpace.ContainsScreenPoint(rect, touch.Position))

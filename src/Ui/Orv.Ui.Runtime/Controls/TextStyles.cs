@@ -46,12 +46,19 @@ public static partial class StyledText
     private static partial Regex StyleOpenTagCapture();
 
     /// <summary>Strips every style tag from <paramref name="text"/> and wraps the rest in <paramref name="style"/>.</summary>
-    public static string Restyle(string style, string? text)
-    {
-        var bare = StyleOpenTag().Replace(text ?? string.Empty, string.Empty)
+    public static string Restyle(string style, string? text) => "<style=" + style + ">" + Strip(text) + "</style>";
+
+    /// <summary>The text without any style tag.</summary>
+    public static string Strip(string? text) =>
+        StyleOpenTag().Replace(text ?? string.Empty, string.Empty)
             .Replace("</style>", string.Empty, StringComparison.Ordinal)
             .Replace("<style=>", string.Empty, StringComparison.Ordinal);
-        return "<style=" + style + ">" + bare + "</style>";
+
+    /// <summary>The name of the first style tag of the text, or null.</summary>
+    public static string? StyleOf(string? text)
+    {
+        var match = StyleOpenTagCapture().Match(text ?? string.Empty);
+        return match.Success ? match.Groups[1].Value : null;
     }
 
     /// <summary>

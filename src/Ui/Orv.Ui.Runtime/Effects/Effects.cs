@@ -1,7 +1,6 @@
 using System.Collections;
 using System.Numerics;
 using Orv.AssetsManager.Abstractions;
-using Orv.Core;
 using Orv.Engine;
 
 namespace Orv.Ui.Runtime.Effects;

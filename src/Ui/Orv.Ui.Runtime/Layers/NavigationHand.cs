@@ -1,6 +1,7 @@
 using System.Numerics;
 using Orv.Engine;
 using Orv.Engine.Ui;
+using Orv.Ui.Runtime;
 using Orv.Ui.Runtime.Tools;
 using Orv.Ui.Runtime.Windows;
 

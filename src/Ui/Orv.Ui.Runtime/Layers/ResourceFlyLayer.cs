@@ -31,7 +31,7 @@ public sealed class FlyFXResources : Component
         }
         var sprite = _assetsManager?.GetSprite(assetId, SpriteType.Small, "", AssetType.None);
         if (sprite == null)
-            World.Log.Error("FlyFXResources sprite " + assetId + " not found");
+            UiLog.Of(World).Error("FlyFXResources sprite " + assetId + " not found");
         var fx = _fx!;
         fx.Texture = sprite;
         fx.AttractorTarget = transformTo;
@@ -64,7 +64,7 @@ public sealed class ResourceFlyLayer : Component
     private readonly Stack<FlyFXResources> _pool = new();
 
     /// <summary>The template object of one flight.</summary>
-    public SceneObject? FlyResourcePrefab { get; set; }
+    public Template? FlyResourcePrefab { get; set; }
 
     public IReadOnlyCollection<FlyFXResources> ActiveFlyResources => _activeFlyResources;
     public int PooledCount => _pool.Count;
@@ -133,7 +133,7 @@ public sealed class ResourceFlyLayer : Component
         }
         if (FlyResourcePrefab == null)
             return null;
-        var instance = World.Container.Instantiate(FlyResourcePrefab, Transform);
+        var instance = World.Instantiate(FlyResourcePrefab, Transform);
         instance.SetActive(true);
         return instance.GetComponent<FlyFXResources>() ?? instance.AddComponent<FlyFXResources>();
     }

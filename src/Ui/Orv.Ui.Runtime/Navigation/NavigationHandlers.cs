@@ -478,7 +478,6 @@ public sealed class NavigationToArmory : NavigationToFixedBuilding
 public sealed class NavigationToGym : NavigationToFixedBuilding
 {
     public const int GymBuildingId = 24;
-    internal int Entity;
 
     public NavigationToGym(NavigationEnvironment env) : base(env) { }
 

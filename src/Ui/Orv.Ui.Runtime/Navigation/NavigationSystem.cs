@@ -1,6 +1,5 @@
 using System.Collections;
 using System.Globalization;
-using Orv.Core;
 using Orv.Engine;
 using Orv.Ui.Neighbours;
 

@@ -1,6 +1,5 @@
 using System.Collections;
 using System.Numerics;
-using Orv.Core;
 using Orv.Engine;
 using Orv.Engine.Ui;
 using Orv.Ui.Neighbours;
@@ -159,9 +158,9 @@ public sealed class InterceptInputService : Component, IService, IInterceptInput
             for (var i = 0; i < input.TouchCount; i++)
                 InterceptPress(input.GetTouch(i).Position);
         }
-        else if (input.GetMouseButtonDown(0))
+        else if (input.GetPointerDown(MouseButton.Left))
         {
-            InterceptPress(input.MousePosition);
+            InterceptPress(input.PointerPosition);
         }
     }
 
@@ -169,7 +168,7 @@ public sealed class InterceptInputService : Component, IService, IInterceptInput
     public void InterceptPress(Vector2 screenPosition)
     {
         _raycastResults.Clear();
-        UiEventSystem.Of(World).RaycastAll(screenPosition, _raycastResults);
+        UiSystem.Of(World).RaycastAll(screenPosition, _raycastResults);
         foreach (var hit in _raycastResults)
         {
             var element = hit.SceneObject;
@@ -215,7 +214,7 @@ public sealed class InterceptInputService : Component, IService, IInterceptInput
         }
         else
         {
-            while (input.GetMouseButton(0))
+            while (input.GetPointer(MouseButton.Left))
                 yield return null;
         }
         yield return Wait.EndOfFrame;

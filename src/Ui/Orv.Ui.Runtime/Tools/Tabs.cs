@@ -28,7 +28,7 @@ public sealed class Tab : Component
         Button ??= GetComponent<Button>();
         TabGroup = GetComponentInParent<TabGroup>(includeInactive: true);
         if (Button != null)
-            Button.OnClick += OnTabClicked;
+            Button.OnClick.AddListener(OnTabClicked);
         TabGroup?.RegisterTab(this);
     }
 
@@ -36,7 +36,7 @@ public sealed class Tab : Component
     {
         TabGroup?.UnregisterTab(this);
         if (Button != null)
-            Button.OnClick -= OnTabClicked;
+            Button.OnClick.RemoveListener(OnTabClicked);
     }
 
     public void OnTabClicked() => TabGroup?.SetActiveTab(this);
@@ -153,7 +153,7 @@ public sealed class SimpleTabView : Component
         if (_wired || TabButton == null)
             return;
         _wired = true;
-        TabButton.OnClick += () => OnTabSelect?.Invoke(this);
+        TabButton.OnClick.AddListener(() => OnTabSelect?.Invoke(this));
     }
 
     public void SetSelected(bool selected)

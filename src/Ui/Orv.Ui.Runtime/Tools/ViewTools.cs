@@ -1,7 +1,6 @@
 using System.Collections;
 using System.Numerics;
 using System.Text;
-using Orv.Core;
 using Orv.Engine;
 using Orv.Engine.Ui;
 using Orv.Ui.Runtime.Tools;
@@ -129,24 +128,20 @@ namespace Orv.Tools.FloatTextManager.Runtime
     /// <summary>Shows damage, heal and resource numbers; the templates are the children of its first child, one per type.</summary>
     public sealed class FloatTextManager : Component, IService
     {
-        private readonly List<SceneObject> _templates = new();
+        private readonly List<Template> _templates = new();
 
         public NumberType[] BlackList { get; set; } = [];
         public int CurrentIndex { get; private set; }
         public CanvasGroup? Fade { get; private set; }
 
-        public IReadOnlyList<SceneObject> Templates => _templates;
+        /// <summary>One floating-number template per <see cref="NumberType"/>, indexed by the type's value.</summary>
+        public IList<Template> Templates => _templates;
 
         protected override void Awake()
         {
-            _templates.Clear();
+            // The first child holds the scene's sample numbers; it is never shown itself.
             if (SceneObject.ChildCount > 0)
-            {
-                var holder = SceneObject.GetChild(0);
-                for (var i = 0; i < holder.ChildCount; i++)
-                    _templates.Add(holder.GetChild(i));
-                holder.SetActive(false);
-            }
+                SceneObject.GetChild(0).SetActive(false);
             Fade = SceneObject.Find("GUI/Fade")?.GetComponent<CanvasGroup>();
             CurrentIndex = 0;
         }
@@ -167,7 +162,7 @@ namespace Orv.Tools.FloatTextManager.Runtime
             CurrentIndex = (int)numberType;
             if (CurrentIndex < 0 || CurrentIndex >= _templates.Count)
                 return null;
-            var instance = World.Container.Instantiate(_templates[CurrentIndex], Transform);
+            var instance = World.Instantiate(_templates[CurrentIndex], Transform);
             instance.SetActive(true);
             instance.Transform.Position = position;
             var number = instance.GetComponent<FloatingNumber>() ?? instance.AddComponent<FloatingNumber>();

@@ -28,7 +28,7 @@ public sealed class CloseTopWindowButton : Component
         Button ??= GetComponent<Button>();
         if (Button != null && !_subscribed)
         {
-            Button.OnClick += CloseTargetWindow;
+            Button.OnClick.AddListener(CloseTargetWindow);
             _subscribed = true;
         }
     }

@@ -208,14 +208,14 @@ public sealed class WindowBackgroundAuto : WindowBackground
         var window = GetComponentInParent<WindowBase>(includeInactive: true);
         if (window == null)
         {
-            World.Log.Error("WindowBackgroundAuto: " + Name + " must be in WindowBase");
+            UiLog.Of(World).Error("WindowBackgroundAuto: " + Name + " must be in WindowBase");
             return;
         }
         window.OnWindowShowed += _ => ShowAnimated();
         window.OnWindowHid += _ => HideAnimated();
         if (Animator == null)
         {
-            World.Log.Error("WindowBackgroundAuto: " + Name + " must have an animator");
+            UiLog.Of(World).Error("WindowBackgroundAuto: " + Name + " must have an animator");
             return;
         }
         Animator.UseUnscaledTime = true;

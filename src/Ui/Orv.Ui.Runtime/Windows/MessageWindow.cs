@@ -22,7 +22,7 @@ public class MessageWindow : WindowBase
         base.Awake();
         if (Button != null && !_wired)
         {
-            Button.OnClick += () => _onButton?.Invoke();
+            Button.OnClick.AddListener(() => _onButton?.Invoke());
             _wired = true;
         }
     }

@@ -1,6 +1,5 @@
 using System.Globalization;
 using Orv.AddressablesSystem.Abstractions;
-using Orv.Core;
 using Orv.Engine;
 using Orv.Ui.Runtime.WindowBackground;
 
@@ -72,7 +71,7 @@ public class WindowManager : Component, IService, IInitialized, IWindowManager
 
     public string? TutorialAllowedWindow { get; set; }
 
-    public BaseContext? Context => _context ??= SceneObject.GetComponentInParent<BaseContext>();
+    public BaseContext? Context => _context ??= SceneObject.GetComponentInParent<BaseContext>(includeInactive: true) ?? UiServices.FindContext(World);
 
     public bool IsAllClosed => _openedList.Count == 0;
 
@@ -253,9 +252,10 @@ public class WindowManager : Component, IService, IInitialized, IWindowManager
         if (handle.HandleState == HandleState.Hide)
             return;
 
-        var container = _container ?? World.Container;
-        var instance = container.Instantiate(template, Transform);
-        if (instance.GetComponent(handle.WindowType) is not WindowBase window)
+        var instance = _container != null
+            ? _container.Instantiate(template, Transform.Position, Transform.Rotation, Transform)
+            : World.Instantiate(template, Transform);
+        if (instance.GetComponents<WindowBase>().FirstOrDefault(handle.WindowType.IsInstanceOfType) is not { } window)
         {
             RemoveHandle(handle);
             LogError("Cant find window class on prefab " + key);
@@ -519,7 +519,7 @@ public class WindowManager : Component, IService, IInitialized, IWindowManager
         BlurBackground?.HideImmediate();
     }
 
-    public override void OnDestroy()
+    protected override void OnDestroy()
     {
         if (_context != null)
             _context.OnInitialized -= Init;
@@ -555,7 +555,7 @@ public class WindowManager : Component, IService, IInitialized, IWindowManager
     private void LogSameKeyDifferentType(string key) =>
         LogError("Loading error. Window with same key (" + key + ") but different type");
 
-    private void LogError(string message) => World.Log.Error(message);
+    private void LogError(string message) => UiLog.Of(World).Error(message);
 
-    private DateTime Now() => DateTime.UnixEpoch.AddSeconds(World.Time.RealtimeSinceStartup);
+    private DateTime Now() => World.Clock.UtcNow.UtcDateTime;
 }
