@@ -177,12 +177,17 @@ public sealed class InterceptInputService : Component, IService, IInterceptInput
                 continue;
             if (_allowButtonList.Contains(button) || _alwaysAllowButtonList.Contains(button))
                 continue;
-            if (element.GetComponent<ITutorialComponent>() is { } tutorial && _allowTutorialList.Contains(tutorial.Id))
+            // The tutorial id may sit on the hit element or on the button it belongs to (a tap on a button's icon
+            // must not block a button the tutorial asks for).
+            if (IsAllowedTutorialElement(element) || (button.SceneObject != element && IsAllowedTutorialElement(button.SceneObject)))
                 continue;
             BlockUntilRelease(button);
             return;
         }
     }
+
+    private bool IsAllowedTutorialElement(SceneObject element) =>
+        _allowTutorialList.Count > 0 && element.GetComponent<ITutorialComponent>() is { } tutorial && tutorial.Id != null && _allowTutorialList.Contains(tutorial.Id);
 
     private static Button? FindButton(SceneObject element)
     {
