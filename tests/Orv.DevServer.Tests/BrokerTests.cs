@@ -138,6 +138,38 @@ public sealed class BrokerTests
     }
 
     [Fact]
+    public async Task A_client_identifier_used_by_one_player_cannot_be_taken_by_another()
+    {
+        await using var server = await TestServer.StartAsync();
+        var (_, mine) = await server.LoginAsync();
+        var (_, theirs) = await server.LoginAsync();
+        MqttClientOptions WithId(string password)
+        {
+            var options = Options(server, password, webSocket: false);
+            options.ClientId = "shared-client-id";
+            return options;
+        }
+
+        using var first = new MqttClientFactory().CreateMqttClient();
+        Assert.Equal(MqttClientConnectResultCode.Success, (await first.ConnectAsync(WithId(mine.MqttClientData.AccessToken))).ResultCode);
+
+        using var second = new MqttClientFactory().CreateMqttClient();
+        var code = MqttClientConnectResultCode.Success;
+        try
+        {
+            code = (await second.ConnectAsync(WithId(theirs.MqttClientData.AccessToken))).ResultCode;
+        }
+        catch (MqttConnectingFailedException)
+        {
+            code = MqttClientConnectResultCode.UnspecifiedError;
+        }
+
+        Assert.NotEqual(MqttClientConnectResultCode.Success, code);
+        Assert.True(first.IsConnected);
+        await first.DisconnectAsync();
+    }
+
+    [Fact]
     public async Task Admin_push_needs_the_admin_key_and_a_known_player()
     {
         await using var server = await TestServer.StartAsync(o => o.AdminKey = "test-admin-key-0123456789");

@@ -80,6 +80,18 @@ public sealed class GatewayTests
     }
 
     [Fact]
+    public async Task A_server_fault_is_answered_with_the_internal_error_envelope_and_creates_nothing()
+    {
+        await using var server = await TestServer.StartAsync();
+        File.WriteAllText(Path.Combine(server.Options.ContentFolder, "newplayer", "zz-broken.json"), """{"character":{"characterLevel":"high"}}""");
+        var secret = Guid.NewGuid().ToString("D");
+        var answer = await server.PostRawAsync("/rpc/account/createAccount", "{\"secret\":\"" + secret + "\"}");
+        Assert.Equal("internalError", TestServer.ErrorCode(answer));
+        var issue = await server.PostRawAsync("/rpc/auth/issueAccessToken", "{\"secret\":\"" + secret + "\"}", clientHeaders: false);
+        Assert.Equal("notFound", TestServer.ErrorCode(issue));
+    }
+
+    [Fact]
     public async Task Token_issue_for_an_unknown_secret_answers_not_found()
     {
         await using var server = await TestServer.StartAsync();

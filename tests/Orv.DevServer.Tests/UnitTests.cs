@@ -107,3 +107,24 @@ public sealed class VersionRuleTests
         Assert.Equal(forbidden, VersionRule.IsForbidden(version, options));
     }
 }
+
+public sealed class CertificatePinTests
+{
+    [Fact]
+    public async Task Only_the_pinned_certificate_is_trusted()
+    {
+        await using var server = await TestServer.StartAsync();
+        await using var other = await TestServer.StartAsync();
+        var pin = server.Host.CertificateThumbprint;
+        Assert.True(CertificatePin.Matches(server.Host.Certificate, pin));
+        Assert.True(CertificatePin.Matches(server.Host.Certificate, string.Join(':', pin.Chunk(2).Select(c => new string(c))).ToLowerInvariant()));
+        Assert.False(CertificatePin.Matches(other.Host.Certificate, pin));
+        Assert.False(CertificatePin.Matches(server.Host.Certificate, "zz"));
+        Assert.False(CertificatePin.Matches(null, pin));
+
+        using var wrongPin = new HttpClient(CertificatePin.CreateHttpHandler(other.Host.CertificateThumbprint));
+        await Assert.ThrowsAsync<HttpRequestException>(() => wrongPin.GetAsync(new Uri(server.Host.BaseAddress, "/configs/x.json")));
+        using var noPin = new HttpClient();
+        await Assert.ThrowsAsync<HttpRequestException>(() => noPin.GetAsync(new Uri(server.Host.BaseAddress, "/configs/x.json")));
+    }
+}

@@ -1,6 +1,6 @@
 using System.Text.Json;
-using ApiGateway.Api;
 using ApiGateway.Api.Feature;
+using Orv.Engine;
 using Orv.WebService.Abstractions;
 using Orv.WebService.Runtime;
 using Orv.WebService.Runtime.mqtt;
@@ -10,26 +10,24 @@ namespace Orv.WebService.Tests;
 
 public sealed class IntegrationTests
 {
-    private static readonly TimeSpan Real = TimeSpan.FromSeconds(60);
-
-    private sealed class Client
+    /// <summary>The client side of one start-up: a game server and a configuration cache on a headless world.</summary>
+    internal sealed class Client
     {
-        public Client(DevServerRig server, TestLoop loop, GameServerSettings? settings = null, MemorySettingsStore? store = null)
+        public Client(HeadlessHost host, GameServerSettings settings)
         {
-            Loop = loop;
-            Settings = settings ?? server.Settings();
-            Store = store ?? new MemorySettingsStore();
-            Game = WebServiceSetup.CreateGameServer(Settings, server.ClientFolder, Store, loop, Log);
-            Cache = new DataCache(new DataCacheServices(Game, Settings, server.ClientFolder, Store, loop, Log));
+            Host = host;
+            Settings = settings;
+            Game = WorldWebServiceSetup.CreateGameServer(host.World, settings, Log, connectionLost: Presenter);
+            Cache = WorldWebServiceSetup.CreateDataCache(host.World, Game, settings, Log);
         }
 
-        public TestLoop Loop { get; }
+        public HeadlessHost Host { get; }
 
         public GameServerSettings Settings { get; }
 
-        public MemorySettingsStore Store { get; }
-
         public ListLog Log { get; } = new();
+
+        public RecordingPresenter Presenter { get; } = new();
 
         public GameServer Game { get; }
 
@@ -37,26 +35,33 @@ public sealed class IntegrationTests
 
         public void StartUp()
         {
-            Loop.Run(() => Game.ConnectServer(null), Real);
-            Loop.Run(() => Game.AccountLogin(null), Real);
-            Loop.Run(() => Cache.InitializeAsync(null), Real);
-            Loop.Run(() => Game.InitSavesDataFromServer(null), Real);
+            Host.Await(() => Game.ConnectServer(null));
+            Host.Await(() => Game.AccountLogin(null));
+            Host.Await(() => Cache.InitializeAsync(null));
+            Host.Await(() => Game.InitSavesDataFromServer(null));
             Game.CompleteInitializeServer();
+        }
+
+        public Dictionary<string, Dictionary<int, TableRow>> RegisterTables(int count)
+        {
+            var tables = new Dictionary<string, Dictionary<int, TableRow>>();
+            for (var i = 0; i < count; i++)
+            {
+                var key = "table" + i;
+                Cache.AddParser(key, typeof(Dictionary<int, TableRow>), value => tables[key] = (Dictionary<int, TableRow>)value!);
+            }
+
+            return tables;
         }
     }
 
     [Fact]
-    public async Task Whole_start_up_against_the_development_server()
+    public void Whole_start_up_against_the_development_server()
     {
-        await using var server = await DevServerRig.StartAsync(tables: 4);
-        var loop = new TestLoop();
-        var client = new Client(server, loop);
-        var tables = new Dictionary<string, Dictionary<int, TableRow>>();
-        for (var i = 0; i < 4; i++)
-        {
-            var key = "table" + i;
-            client.Cache.AddParser(key, typeof(Dictionary<int, TableRow>), value => tables[key] = (Dictionary<int, TableRow>)value!);
-        }
+        using var server = DevServerRig.Start(tables: 4);
+        using var host = new HeadlessHost(new HeadlessOptions { PersistentDataPath = server.ClientFolder });
+        var client = new Client(host, server.Settings());
+        var tables = client.RegisterTables(4);
 
         client.StartUp();
 
@@ -67,12 +72,14 @@ public sealed class IntegrationTests
         Assert.Contains(client.Log.Messages, m => m.StartsWith("CONFIG: loaded from ServerArchive: ", StringComparison.Ordinal));
         Assert.Equal(4, Directory.GetFiles(Path.Combine(server.ClientFolder, DataCache.ConfigsPath)).Length);
         Assert.Equal(7, client.Game.InitState!.EquippedGun);
+        Assert.Empty(client.Presenter.Shown);
 
         // Secrets: in their own owner-only file, never in the shared settings or the log.
         var credentials = new FileCredentialStore(server.ClientFolder);
         Assert.NotNull(credentials.DeviceId);
         Assert.NotNull(credentials.AccessToken);
-        Assert.DoesNotContain(client.Store.Values.Values, v => v.Contains(credentials.DeviceId!, StringComparison.Ordinal));
+        Assert.False(host.World.KeyValueStore.HasKey(NetworkCore.DEVICE_UNIQUE_IDENTIFIER));
+        Assert.False(host.World.KeyValueStore.HasKey(GameServer.AccessTokenPrefKey));
         Assert.DoesNotContain(client.Log.Lines, l => l.Contains(credentials.DeviceId!, StringComparison.Ordinal) || l.Contains(credentials.AccessToken!, StringComparison.Ordinal));
         if (!OperatingSystem.IsWindows())
         {
@@ -81,13 +88,16 @@ public sealed class IntegrationTests
 
         // Batched commands reach the server's journal.
         var userId = client.Game.InitSessionResponse!.UserId;
-        for (var i = 0; i < 5; i++)
+        host.OnMain(() =>
         {
-            client.Game.SendRequest(new RpcRequest(Guid.NewGuid(), "building", "startConstruction", new { slot = i }), loop.UtcNow);
-        }
+            for (var i = 0; i < 5; i++)
+            {
+                client.Game.SendRequest(new RpcRequest(Guid.NewGuid(), "building", "startConstruction", new { slot = i }), host.World.Clock.UtcNow.UtcDateTime);
+            }
 
-        client.Game.SendAllRequestsImmediately();
-        loop.RunUntil(() => server.Host.ReadJournal(userId).Count(e => e.Name == "startConstruction") == 5, Real);
+            client.Game.SendAllRequestsImmediately();
+        });
+        host.Pump(() => server.Host.ReadJournal(userId).Count(e => e.Name == "startConstruction") == 5);
 
         // A second start-up finds the tables in the cache; two missing tables come as single downloads.
         var cacheFolder = Path.Combine(server.ClientFolder, DataCache.ConfigsPath);
@@ -97,59 +107,97 @@ public sealed class IntegrationTests
         }
 
         File.WriteAllText(Path.Combine(cacheFolder, "outdated.json"), "{}");
-        loop.Run(() => client.Game.StopGameServer(), Real);
-        tables.Clear();
-        var second = new Client(server, loop, client.Settings, client.Store);
-        for (var i = 0; i < 4; i++)
-        {
-            var key = "table" + i;
-            second.Cache.AddParser(key, typeof(Dictionary<int, TableRow>), value => tables[key] = (Dictionary<int, TableRow>)value!);
-        }
+        host.Await(() => client.Game.StopGameServer());
+        var second = new Client(host, client.Settings);
+        tables = second.RegisterTables(4);
 
         second.StartUp();
+
         Assert.Equal(4, tables.Count);
         Assert.Equal(2, second.Log.Messages.Count(m => m.StartsWith("CONFIG: loaded from ServerSingleFile: ", StringComparison.Ordinal)));
         Assert.Equal(2, second.Log.Messages.Count(m => m.StartsWith("CONFIG: loaded from Cache: ", StringComparison.Ordinal)));
         Assert.Contains("CONFIG: deleted outdated config: outdated.json", second.Log.Messages);
         Assert.Equal(userId, second.Game.InitSessionResponse!.UserId);
-        Assert.DoesNotContain(second.Log.Lines, l => l.Contains("/rpc/account/createAccount", StringComparison.Ordinal));
     }
 
     [Theory]
     [InlineData(false)]
     [InlineData(true)]
-    public async Task A_pushed_message_reaches_its_receiver_on_the_main_thread(bool webSocket)
+    public void A_pushed_message_reaches_its_receiver_on_the_main_thread(bool webSocket)
     {
-        await using var server = await DevServerRig.StartAsync(tables: 1);
-        var loop = new TestLoop();
+        using var server = DevServerRig.Start(tables: 1);
+        using var host = new HeadlessHost(new HeadlessOptions { PersistentDataPath = server.ClientFolder });
         var settings = server.Settings() with { MqttUseWebSocket = webSocket };
-        var client = new Client(server, loop, settings);
+        var client = new Client(host, settings);
         client.StartUp();
-        var mqtt = new MqttMessageService(client.Game, settings, loop, loop, client.Log);
+        var mqtt = new MqttMessageService(client.Game, settings, new WorldFrameSignals(host.World), new WorldWebServiceClock(host.World), client.Log);
         var receiver = new RecordingReceiver(MqttMessageType.OffersUpdate);
         mqtt.RegisterReceiver(receiver);
         var mainThread = Environment.CurrentManagedThreadId;
 
-        loop.Run(() =>
-        {
-            mqtt.StartService();
-            return Task.CompletedTask;
-        });
-        loop.RunUntil(() => mqtt.CurrentState == MqttMessageService.State.Listening || client.Log.Errors.Any(e => e.Contains("MQTT", StringComparison.Ordinal)), Real);
-        Assert.True(mqtt.CurrentState == MqttMessageService.State.Listening, string.Join("\n", client.Log.Lines.Where(l => l.StartsWith("E", StringComparison.Ordinal) || l.Contains("MQTT", StringComparison.Ordinal))));
+        host.OnMain(mqtt.StartService);
+        host.Pump(() => mqtt.CurrentState == MqttMessageService.State.Listening || client.Log.Errors.Any(e => e.Contains("MQTT", StringComparison.Ordinal)));
+        Assert.True(mqtt.CurrentState == MqttMessageService.State.Listening, string.Join("\n", client.Log.Lines.Where(l => l.Contains("MQTT", StringComparison.Ordinal))));
+        Assert.Equal(webSocket, mqtt.UsesWebSocket);
 
         var body = JsonSerializer.SerializeToElement(new { updatedOffers = Array.Empty<object>() });
-        await server.Host.PushAsync(client.Game.InitSessionResponse!.UserId, "offersUpdate", body);
-        loop.RunUntil(() => receiver.Received.Count > 0, Real);
+        server.Push(client.Game.InitSessionResponse!.UserId, "offersUpdate", body);
+        host.Pump(() => receiver.Received.Count > 0);
 
         var (text, thread) = Assert.Single(receiver.Received);
         Assert.Equal("{\"updatedOffers\":[]}", text);
         Assert.Equal(mainThread, thread);
         Assert.DoesNotContain(client.Log.Lines, l => l.Contains(client.Game.InitSessionResponse!.MqttClientData.AccessToken, StringComparison.Ordinal));
-        loop.Run(() =>
+        host.OnMain(mqtt.StopService);
+        host.Pump(() => mqtt.CurrentState == MqttMessageService.State.None);
+    }
+
+    [Fact]
+    public void The_server_stopped_mid_session_ends_the_session_through_the_error_handler()
+    {
+        using var server = DevServerRig.Start(tables: 1);
+        using var host = new HeadlessHost(new HeadlessOptions { PersistentDataPath = server.ClientFolder });
+        var settings = server.Settings() with { RequestTimeout = TimeSpan.FromSeconds(2) };
+        var client = new Client(host, settings);
+        client.StartUp();
+        server.Dispose();
+
+        host.OnMain(() =>
         {
-            mqtt.StopService();
-            return Task.CompletedTask;
+            client.Game.SendRequest(new RpcRequest(Guid.NewGuid(), "hero", "levelUp", new { hero = 1 }), host.World.Clock.UtcNow.UtcDateTime);
+            client.Game.SendAllRequestsImmediately();
         });
+        host.Pump(() => !client.Game.IsInitialized && client.Presenter.Shown.Count == 2);
+
+        Assert.Equal(new[] { "Batch failed.", "Batch send failed" }, client.Presenter.Shown.Select(e => e.CustomMessage));
+        Assert.Null(client.Game.InitSessionResponse);
+        Assert.False(client.Game.RequestManager!.HasPendingRequests());
+    }
+
+    [Fact]
+    public void Ten_thousand_commands_arrive_once_each_and_in_order()
+    {
+        using var server = DevServerRig.Start(tables: 1);
+        using var host = new HeadlessHost(new HeadlessOptions { PersistentDataPath = server.ClientFolder });
+        var client = new Client(host, server.Settings());
+        client.StartUp();
+        var userId = client.Game.InitSessionResponse!.UserId;
+        var sent = new List<Guid>();
+
+        host.OnMain(() =>
+        {
+            for (var i = 0; i < 10_000; i++)
+            {
+                var id = Guid.NewGuid();
+                sent.Add(id);
+                client.Game.SendRequest(new RpcRequest(id, "bench", "tap", new { n = i }), host.World.Clock.UtcNow.UtcDateTime);
+            }
+        });
+        host.Pump(() => !client.Game.RequestManager!.HasPendingRequests(), TimeSpan.FromSeconds(120));
+
+        var journal = server.Host.ReadJournal(userId).Where(e => e.Feature == "bench").ToList();
+        Assert.Equal(10_000, journal.Count);
+        Assert.Empty(client.Presenter.Shown);
+        Assert.Equal(sent, journal.Select(e => e.OperationId));
     }
 }

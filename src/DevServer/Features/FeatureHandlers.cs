@@ -122,7 +122,7 @@ public sealed class FeatureHandlers
     public bool TryGet(string feature, string name, out FeatureHandler handler) =>
         _handlers.TryGetValue((feature, name), out handler!);
 
-    internal void RegisterDefaults(DevServerState state)
+    internal void RegisterDefaults()
     {
         Register(StateFusionRpc.FeatureName, StateFusionRpc.GetState, GetState);
     }
@@ -133,5 +133,5 @@ public sealed class FeatureHandlers
         return FeatureResult.Success(document.RootElement.Clone());
     }
 
-    internal static FeatureResult Default(FeatureCall call) => FeatureResult.Success();
+    internal static FeatureResult Default(FeatureCall _) => FeatureResult.Success();
 }

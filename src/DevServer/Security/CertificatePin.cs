@@ -33,13 +33,11 @@ public static class CertificatePin
         return CryptographicOperations.FixedTimeEquals(actual, expectedBytes);
     }
 
-    /// <summary>
-    /// A validation call-back that accepts the pinned certificate and otherwise the platform's own verdict.
-    /// </summary>
+    /// <summary>A validation call-back that accepts exactly the pinned certificate.</summary>
     public static RemoteCertificateValidationCallback CreateValidator(string sha256Thumbprint) =>
-        (_, certificate, _, errors) => errors == SslPolicyErrors.None || Matches(certificate, sha256Thumbprint);
+        (_, certificate, _, _) => Matches(certificate, sha256Thumbprint);
 
-    /// <summary>An HTTP handler that trusts the pinned certificate (and nothing else that the platform would refuse).</summary>
+    /// <summary>An HTTP handler that trusts exactly the pinned certificate.</summary>
     public static SocketsHttpHandler CreateHttpHandler(string sha256Thumbprint) => new()
     {
         SslOptions = new SslClientAuthenticationOptions { RemoteCertificateValidationCallback = CreateValidator(sha256Thumbprint) },

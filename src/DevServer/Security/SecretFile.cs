@@ -28,7 +28,7 @@ internal static class SecretFile
             Directory.CreateDirectory(directory);
         }
 
-        var temp = path + ".tmp";
+        var temp = path + "." + Guid.NewGuid().ToString("N") + ".tmp";
         var options = new FileStreamOptions
         {
             Mode = FileMode.Create,

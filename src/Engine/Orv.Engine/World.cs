@@ -146,7 +146,7 @@ public sealed class World : IDisposable
             Lifecycle.RunStarts();
 
             var steps = 0;
-            while (time.FixedAccumulator + 1e-9 >= time.FixedDeltaTime)
+            while (time.FixedAccumulator + 1e-6 >= time.FixedDeltaTime)
             {
                 if (steps >= time.MaximumFixedStepsPerFrame)
                 {
@@ -233,29 +233,27 @@ public sealed class World : IDisposable
 
     /// <summary>Instantiates a template at a world position and rotation, under <paramref name="parent"/> (or as a root
     /// of the active scene). Components are injected from the scene's container and then woken.</summary>
-    public SceneObject Instantiate(Template template, Vector3 position, Quaternion rotation, Transform? parent = null) =>
-        InstantiateCore(template, position, rotation, parent, null, null, worldSpace: true);
+    public SceneObject Instantiate(Template template, Vector3 position, Quaternion rotation, Transform? parent = null, bool active = true) =>
+        InstantiateCore(template, position, rotation, parent, null, null, worldSpace: true, active);
 
     /// <summary>Instantiates a template at its own local pose under <paramref name="parent"/>.</summary>
-    public SceneObject Instantiate(Template template, Transform? parent = null) =>
-        InstantiateCore(template, Vector3.Zero, Quaternion.Identity, parent, null, null, worldSpace: false);
+    public SceneObject Instantiate(Template template, Transform? parent = null, bool active = true) =>
+        InstantiateCore(template, Vector3.Zero, Quaternion.Identity, parent, null, null, worldSpace: false, active);
 
-    internal SceneObject InstantiateCore(Template template, Vector3 position, Quaternion rotation, Transform? parent, Scene? scene, Container? container, bool worldSpace)
+    /// <remarks>With <paramref name="active"/> false the root starts inactive, so nothing in it wakes until it is activated.</remarks>
+    internal SceneObject InstantiateCore(Template template, Vector3 position, Quaternion rotation, Transform? parent, Scene? scene, Container? container, bool worldSpace, bool active = true)
     {
         ArgumentNullException.ThrowIfNull(template);
         if (parent != null && !ReferenceEquals(parent.SceneObject.World, this)) throw new ArgumentException("The parent belongs to another world.", nameof(parent));
         var root = new SceneObject(this, template.Name, scene: null);
         template.Build(root);
+        if (!active) root.ActiveSelfValue = false;
         var target = parent?.SceneObject.SceneRef ?? scene ?? Scenes.ActiveScene;
-        if (container != null)
+        var injector = container ?? (target.IsLive ? target.Container : null);
+        if (injector != null)
         {
             // Inject before the tree is placed so a missing binding fails here, with nothing left behind.
-            var all = root.GetComponentsInChildren<Component>(includeInactive: true);
-            foreach (var c in all)
-            {
-                container.InjectComponent(c);
-                c.State |= ComponentState.Injected;
-            }
+            InjectTree(root, injector);
         }
         if (parent != null)
         {
@@ -270,6 +268,18 @@ public sealed class World : IDisposable
         RecomputeActive(root);
         if (root.InPlay) Lifecycle.EnterPlay(root);
         return root;
+    }
+
+    private static void InjectTree(SceneObject o, Container injector)
+    {
+        var comps = o.ComponentList;
+        for (var i = 0; i < comps.Count; i++)
+        {
+            injector.InjectComponent(comps[i]);
+            comps[i].State |= ComponentState.Injected;
+        }
+        var children = o.Transform.ChildList;
+        for (var i = 0; i < children.Count; i++) InjectTree(children[i].SceneObject, injector);
     }
 
     private static void RecomputeActive(SceneObject o)

@@ -1,5 +1,7 @@
 using System.Net.Http;
 using ApiGateway.Api.Common;
+using Orv.Analytics.Abstractions;
+using Orv.TimeSystem.Abstractions;
 using Orv.WebService.Abstractions;
 
 namespace Orv.WebService.Runtime;
@@ -19,8 +21,8 @@ public static class WebServiceSetup
         IWebServiceLog log,
         Func<Metadata>? metadata = null,
         HttpClient? http = null,
-        IWebServiceAnalytics? analytics = null,
-        IServerClock? timeSystem = null,
+        IAnalytics? analytics = null,
+        ITimeSystem? timeSystem = null,
         ITutorialCleanup? tutorial = null,
         IConnectionLostPresenter? connectionLost = null)
     {
@@ -46,4 +48,42 @@ public static class WebServiceSetup
     /// <summary>Settings that point at a development server on this machine and pin its certificate.</summary>
     public static GameServerSettings ForLocalServer(this GameServerSettings settings, Uri baseAddress, string certificateThumbprint) =>
         settings with { BaseAddress = baseAddress, PinnedCertificateThumbprint = certificateThumbprint };
+}
+
+/// <summary>The same, on a world: its clock, key-value store and persistent data folder.</summary>
+public static class WorldWebServiceSetup
+{
+    public static GameServer CreateGameServer(
+        Orv.Engine.World world,
+        GameServerSettings settings,
+        IWebServiceLog log,
+        Func<Metadata>? metadata = null,
+        IAnalytics? analytics = null,
+        ITimeSystem? timeSystem = null,
+        ITutorialCleanup? tutorial = null,
+        IConnectionLostPresenter? connectionLost = null)
+    {
+        ArgumentNullException.ThrowIfNull(world);
+        return WebServiceSetup.CreateGameServer(
+            settings,
+            world.Storage.FolderPath,
+            new KeyValueSettingsStore(world.KeyValueStore),
+            new WorldWebServiceClock(world),
+            log,
+            metadata,
+            null,
+            analytics,
+            timeSystem,
+            tutorial,
+            connectionLost);
+    }
+
+    public static DataCache CreateDataCache(Orv.Engine.World world, IGameServer gameServer, GameServerSettings settings, IWebServiceLog log, IAnalytics? analytics = null)
+    {
+        ArgumentNullException.ThrowIfNull(world);
+        return new DataCache(new DataCacheServices(gameServer, settings, world.Storage.FolderPath, new KeyValueSettingsStore(world.KeyValueStore), new WorldWebServiceClock(world), log)
+        {
+            Analytics = analytics,
+        });
+    }
 }

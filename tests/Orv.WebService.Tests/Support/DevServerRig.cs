@@ -6,13 +6,15 @@ using Orv.WebService.Runtime;
 namespace Orv.WebService.Tests.Support;
 
 /// <summary>A development server on free loopback ports with its own data and content folders.</summary>
-internal sealed class DevServerRig : IAsyncDisposable
+internal sealed class DevServerRig : IAsyncDisposable, IDisposable
 {
     private DevServerRig(string root, DevServerHost host)
     {
         Root = root;
         Host = host;
     }
+
+    private int _disposed;
 
     public string Root { get; }
 
@@ -43,6 +45,15 @@ internal sealed class DevServerRig : IAsyncDisposable
         return new DevServerRig(root, host);
     }
 
+    /// <summary>Starts a server, blocking: tests that drive a headless host stay on its thread.</summary>
+    public static DevServerRig Start(int tables = 4, Action<DevServerOptions>? configure = null) =>
+        Task.Run(() => StartAsync(tables, configure)).GetAwaiter().GetResult();
+
+    public void Push(Guid userId, string type, JsonElement body) =>
+        Task.Run(() => Host.PushAsync(userId, type, body)).GetAwaiter().GetResult();
+
+    public void Dispose() => Task.Run(async () => await DisposeAsync()).GetAwaiter().GetResult();
+
     public GameServerSettings Settings(string version = "1.0.0") => new GameServerSettings
     {
         ApplicationVersion = version,
@@ -53,6 +64,11 @@ internal sealed class DevServerRig : IAsyncDisposable
 
     public async ValueTask DisposeAsync()
     {
+        if (Interlocked.Exchange(ref _disposed, 1) != 0)
+        {
+            return;
+        }
+
         await Host.DisposeAsync();
         try
         {

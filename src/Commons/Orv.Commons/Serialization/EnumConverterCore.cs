@@ -36,19 +36,27 @@ internal static class EnumConverterCore
 internal sealed class JsonEnumConverterInternal<TEnum> : JsonConverter<TEnum>
     where TEnum : struct, Enum
 {
+    // Longest member name looked up without allocating; longer texts take the general parse.
+    private const int MaxFastNameLength = 64;
+
     private readonly TEnum? _defaultValue;
-    private readonly FrozenDictionary<TEnum, string> _names;
+    private readonly FrozenDictionary<TEnum, JsonEncodedText> _names;
+    private readonly FrozenDictionary<string, TEnum>.AlternateLookup<ReadOnlySpan<char>> _byName;
 
     public JsonEnumConverterInternal(TEnum? defaultValue)
     {
         _defaultValue = defaultValue;
-        var names = new Dictionary<TEnum, string>();
-        foreach (var member in Enum.GetValues<TEnum>())
+        var names = new Dictionary<TEnum, JsonEncodedText>();
+        var byName = new Dictionary<string, TEnum>(StringComparer.OrdinalIgnoreCase);
+        foreach (var name in Enum.GetNames<TEnum>())
         {
-            names.TryAdd(member, CamelCaseNamingPolicy.ToCamelCase(member.ToString()));
+            var member = Enum.Parse<TEnum>(name);
+            names.TryAdd(member, JsonEncodedText.Encode(CamelCaseNamingPolicy.ToCamelCase(member.ToString())));
+            byName.TryAdd(name, member);
         }
 
         _names = names.ToFrozenDictionary();
+        _byName = byName.ToFrozenDictionary(StringComparer.OrdinalIgnoreCase).GetAlternateLookup<ReadOnlySpan<char>>();
     }
 
     public TEnum? DefaultValue => _defaultValue;
@@ -60,12 +68,29 @@ internal sealed class JsonEnumConverterInternal<TEnum> : JsonConverter<TEnum>
             throw new JsonException();
         }
 
+        if (!reader.ValueIsEscaped && !reader.HasValueSequence && reader.ValueSpan.Length <= MaxFastNameLength)
+        {
+            Span<char> chars = stackalloc char[MaxFastNameLength];
+            if (System.Text.Encoding.UTF8.TryGetChars(reader.ValueSpan, chars, out var written)
+                && _byName.TryGetValue(chars[..written], out var member))
+            {
+                return member;
+            }
+        }
+
         return Parse(reader.GetString()!);
     }
 
     public override void Write(Utf8JsonWriter writer, TEnum value, JsonSerializerOptions options)
     {
-        writer.WriteStringValue(NameOf(value));
+        if (_names.TryGetValue(value, out var name))
+        {
+            writer.WriteStringValue(name);
+        }
+        else
+        {
+            writer.WriteStringValue(CamelCaseNamingPolicy.ToCamelCase(value.ToString()));
+        }
     }
 
     public override TEnum ReadAsPropertyName(ref Utf8JsonReader reader, Type typeToConvert, JsonSerializerOptions options)
@@ -75,7 +100,14 @@ internal sealed class JsonEnumConverterInternal<TEnum> : JsonConverter<TEnum>
 
     public override void WriteAsPropertyName(Utf8JsonWriter writer, TEnum value, JsonSerializerOptions options)
     {
-        writer.WritePropertyName(NameOf(value));
+        if (_names.TryGetValue(value, out var name))
+        {
+            writer.WritePropertyName(name);
+        }
+        else
+        {
+            writer.WritePropertyName(CamelCaseNamingPolicy.ToCamelCase(value.ToString()));
+        }
     }
 
     private TEnum Parse(string text)
@@ -91,10 +123,5 @@ internal sealed class JsonEnumConverterInternal<TEnum> : JsonConverter<TEnum>
         }
 
         throw new JsonException($"The value \"{text}\" is not a member of {typeof(TEnum).Name}.");
-    }
-
-    private string NameOf(TEnum value)
-    {
-        return _names.TryGetValue(value, out var name) ? name : CamelCaseNamingPolicy.ToCamelCase(value.ToString());
     }
 }

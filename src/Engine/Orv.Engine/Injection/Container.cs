@@ -160,11 +160,22 @@ public sealed class Container : IDisposable
     }
 
     /// <summary>Instantiates a template, injecting the new objects' components from this container before they wake.</summary>
-    public SceneObject Instantiate(Template template, Vector3 position, Quaternion rotation, Transform? parent = null)
+    public SceneObject Instantiate(Template template, Vector3 position, Quaternion rotation, Transform? parent = null, bool active = true)
     {
         var world = World ?? throw new InvalidOperationException("This container belongs to no world.");
-        return world.InstantiateCore(template, position, rotation, parent, null, this, worldSpace: true);
+        return world.InstantiateCore(template, position, rotation, parent, null, this, worldSpace: true, active);
     }
+
+    /// <summary>Instantiates a template at its own local pose under <paramref name="parent"/>, injecting from this container.</summary>
+    public SceneObject Instantiate(Template template, Transform? parent = null, bool active = true)
+    {
+        var world = World ?? throw new InvalidOperationException("This container belongs to no world.");
+        return world.InstantiateCore(template, Vector3.Zero, Quaternion.Identity, parent, null, this, worldSpace: false, active);
+    }
+
+    /// <summary>Instantiates a template and returns its component <typeparamref name="T"/> (searched in the new tree, inactive included), or null.</summary>
+    public T? InstantiateComponent<T>(Template template, Transform? parent = null) where T : class =>
+        Instantiate(template, parent).GetComponentInChildren<T>(includeInactive: true);
 
     internal object Resolve(Type contract, ResolveContext ctx)
     {

@@ -84,8 +84,8 @@ public sealed class FrameTime
         FrameCount++;
         UnscaledDeltaTime = (float)realDeltaSeconds;
         UnscaledTime += realDeltaSeconds;
-        var scaled = (float)Math.Min(realDeltaSeconds, _maximumDeltaTime) * _timeScale;
-        FrameDeltaTime = scaled;
+        var scaled = Math.Min(realDeltaSeconds, _maximumDeltaTime) * _timeScale;
+        FrameDeltaTime = (float)scaled;
         FrameTimeSeconds += scaled;
         FixedAccumulator += scaled;
     }

@@ -18,6 +18,9 @@ public sealed class Scheduler
     private List<TaskCompletionSource> _nextFrameRunning = new();
     private bool _inEndOfFrame;
 
+    /// <summary>Tolerance of time comparisons, so sums of frame steps reach round deadlines.</summary>
+    private const double TimeEpsilon = 1e-6;
+
     internal Scheduler(World world) => World = world;
 
     internal World World { get; }
@@ -141,9 +144,9 @@ public sealed class Scheduler
             case RoutineWait.Frames:
                 return !endOfFrame && time.FrameCount >= r.WaitFrame;
             case RoutineWait.ScaledTime:
-                return !endOfFrame && time.FrameCount >= r.WaitFrame && time.FrameTimeSeconds + 1e-9 >= r.WaitTime;
+                return !endOfFrame && time.FrameCount >= r.WaitFrame && time.FrameTimeSeconds + TimeEpsilon >= r.WaitTime;
             case RoutineWait.RealTime:
-                return !endOfFrame && time.FrameCount >= r.WaitFrame && time.RealtimeSinceStartup + 1e-9 >= r.WaitTime;
+                return !endOfFrame && time.FrameCount >= r.WaitFrame && time.RealtimeSinceStartup + TimeEpsilon >= r.WaitTime;
             case RoutineWait.Condition:
                 if (endOfFrame || time.FrameCount < r.WaitFrame) return false;
                 try
@@ -229,7 +232,7 @@ public sealed class Scheduler
             if (e.Source.Task.IsCompleted) continue;
             if (time.FrameCount < e.MinFrame) continue;
             var now = e.Unscaled ? time.RealtimeSinceStartup : time.FrameTimeSeconds;
-            if (now + 1e-9 < e.Due) continue;
+            if (now + TimeEpsilon < e.Due) continue;
             e.Registration.Dispose();
             e.Source.TrySetResult();
         }
@@ -267,7 +270,8 @@ public sealed class Scheduler
         _running.Clear();
     }
 
-    internal int PostedCount
+    /// <summary>Work posted to the main thread and next-frame awaits that wait for the next frame.</summary>
+    public int PendingPostCount
     {
         get { lock (_postGate) return _posted.Count + _nextFrame.Count; }
     }

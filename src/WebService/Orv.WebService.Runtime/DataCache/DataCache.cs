@@ -4,6 +4,8 @@ using System.Text.Json;
 using ApiGateway.Api;
 using ApiGateway.Api.Common;
 using ApiGateway.Api.Session;
+using Orv.Analytics.Abstractions;
+using Orv.TimeSystem.Abstractions;
 using Orv.WebService.Abstractions;
 
 namespace Orv.WebService.Runtime;
@@ -20,7 +22,7 @@ public sealed record ConfigHandler(Type Type, List<Action<object?>> Callbacks)
 /// its URL; a listed name found there is used unchanged, otherwise the table comes from the archive or as a
 /// single download. All work runs on the main thread; loads interleave only where they wait.
 /// </summary>
-public sealed class DataCache
+public sealed class DataCache : IDataCache
 {
     public const string ConfigsPath = "ConfigsCache";
     public const string LastDeployNumberKey = "LastDeployNumber";
@@ -97,7 +99,7 @@ public sealed class DataCache
         _unhandledData.Clear();
     }
 
-    public void AddParser(string key, Type type, Action<object?>? callback)
+    public void AddParser(string key, Type type, Action<object?> callback)
     {
         ArgumentNullException.ThrowIfNull(key);
         ArgumentNullException.ThrowIfNull(type);
@@ -117,6 +119,13 @@ public sealed class DataCache
         {
             callback(Deserialize(data, type));
         }
+    }
+
+    public void RegisterStorage<TKey, TValue>(ConfigStorage<TKey, TValue> storage)
+        where TKey : notnull
+    {
+        ArgumentNullException.ThrowIfNull(storage);
+        AddParser(storage.ConfigKey, typeof(Dictionary<TKey, TValue>), storage.Initialize);
     }
 
     private static string UrlText(Uri? url) =>
@@ -366,7 +375,7 @@ public sealed class DataCache
         }
     }
 
-    private void OnIndexDownloadedComplete() => _services.Analytics?.SendAppLoadingStep(WebServiceLoadingStep.Index, 0, 0);
+    private void OnIndexDownloadedComplete() => _services.Analytics?.SendAppLoadingStep(LoadingStep.Index, 0, 0);
 
-    private void OnConfigsProcessed(int count, long size) => _services.Analytics?.SendAppLoadingStep(WebServiceLoadingStep.Configs, count, size);
+    private void OnConfigsProcessed(int count, long size) => _services.Analytics?.SendAppLoadingStep(LoadingStep.Configs, count, size);
 }

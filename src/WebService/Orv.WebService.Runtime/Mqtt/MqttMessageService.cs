@@ -5,6 +5,8 @@ using System.Text.Json;
 using ApiGateway.Api.Session;
 using MQTTnet;
 using MQTTnet.Protocol;
+using Orv.Game.Abstractions;
+using Orv.ServiceLocator.Runtime;
 using Orv.WebService.Abstractions;
 
 namespace Orv.WebService.Runtime.mqtt;
@@ -15,7 +17,7 @@ namespace Orv.WebService.Runtime.mqtt;
 /// once the game server is ready, and reconnects by itself after failures and after a pause.
 /// The client's threads only append to the message queue (under its lock) or post to the main thread.
 /// </summary>
-public sealed class MqttMessageService : IMqttMessageService
+public sealed class MqttMessageService : ServiceBase, IMqttMessageService, IService
 {
     public const int RECONNECT_DELAY = 10;
     public const int CONNECT_TIMEOUT = 10;
@@ -81,8 +83,9 @@ public sealed class MqttMessageService : IMqttMessageService
         _mqttMessageReceivers.Remove(receiver.MessageType);
     }
 
-    public void StartService()
+    public override void StartService()
     {
+        base.StartService();
         _mainThread = SynchronizationContext.Current;
         _isStarted = true;
         _wss = _settings.MqttUseWebSocket;
@@ -96,8 +99,9 @@ public sealed class MqttMessageService : IMqttMessageService
         }
     }
 
-    public void StopService()
+    public override void StopService()
     {
+        base.StopService();
         _isStarted = false;
         _ = DisconnectAsync();
         _wss = false;

@@ -1,0 +1,56 @@
+using Orv.Engine;
+
+namespace Orv.SimpleDebugger.Runtime;
+
+/// <summary>
+/// Logger host of a running world: lines go to the console (warnings and errors to the error stream)
+/// and to <see cref="LineWritten"/>; the settings come from the packaged resource "DebuggerConfig".
+/// </summary>
+public sealed class WorldDebuggerHost : IDebuggerHost
+{
+    private readonly World _world;
+    private readonly TextWriter _out;
+    private readonly TextWriter _error;
+
+    public WorldDebuggerHost(World world, TextWriter? output = null, TextWriter? error = null)
+    {
+        _world = world;
+        _out = output ?? Console.Out;
+        _error = error ?? Console.Error;
+    }
+
+    /// <summary>Every written line, for in-game consoles.</summary>
+    public event Action<DebugLogLevel, string, SceneObject?>? LineWritten;
+
+    public int FrameCount => (int)_world.Time.FrameCount;
+
+    public double RealtimeSinceStartup => _world.Time.RealtimeSinceStartup;
+
+    public DateTime LocalNow => _world.Clock.UtcNow.LocalDateTime;
+
+    public void Write(DebugLogLevel level, string text, SceneObject? context)
+    {
+        var writer = level == DebugLogLevel.Info ? _out : _error;
+        writer.WriteLine(level switch
+        {
+            DebugLogLevel.Warning => "[Warning] " + text,
+            DebugLogLevel.Error => "[Error] " + text,
+            _ => text,
+        });
+        LineWritten?.Invoke(level, text, context);
+    }
+
+    public DebuggerConfig? LoadConfig()
+    {
+        string? json;
+        try
+        {
+            json = _world.Catalogue.LoadTextResource(DebuggerConfig.ResourceName);
+        }
+        catch (Exception)
+        {
+            return null;
+        }
+        return json == null ? null : DebuggerConfig.FromJson(json);
+    }
+}

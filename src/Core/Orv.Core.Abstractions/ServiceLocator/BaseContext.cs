@@ -1,0 +1,251 @@
+using Orv.Engine;
+using Orv.SimpleDebugger.Runtime;
+
+namespace Orv.ServiceLocator.Runtime;
+
+/// <summary>
+/// A service locator living on a scene object: a table from concrete type to the one service bound
+/// for it, in the order in which each type was first bound. Initialisation binds the service
+/// components of the context's own object and of all its descendants (inactive ones included), the
+/// object's own components first and then each child depth-first.
+/// </summary>
+public abstract class BaseContext : Component
+{
+    private readonly OrderedDictionary<Type, IService> _services = new();
+
+    /// <summary>True once initialisation has finished; never reset.</summary>
+    public bool IsInitialized { get; private set; }
+
+    /// <summary>Raised once, when initialisation finishes.</summary>
+    public event Action? OnInitialized;
+
+    /// <summary>Binds <paramref name="implementation"/> under its run-time type, replacing an earlier one of that type in place.</summary>
+    public void Bind<TService>(TService implementation) where TService : IService
+    {
+        ArgumentNullException.ThrowIfNull(implementation);
+        Debugger.Message(string.Format("Binded service {0}", implementation));
+        _services[implementation.GetType()] = implementation;
+    }
+
+    /// <summary>The service bound under exactly <typeparamref name="TService"/>, or null.</summary>
+    public TService? Get<TService>() where TService : class
+        => _services.TryGetValue(typeof(TService), out var service) ? service as TService : null;
+
+    /// <summary>The first bound service (in binding order) that is a <typeparamref name="TService"/>, or null.</summary>
+    public TService? GetByInterface<TService>() where TService : class
+    {
+        foreach (var pair in _services)
+        {
+            if (pair.Value is TService service) return service;
+        }
+        return null;
+    }
+
+    /// <summary>The bound services in table order.</summary>
+    public IEnumerable<IService> Services => _services.Values;
+
+    /// <summary>Binds every service component below the context, starting asynchronous start-up work without waiting for it.</summary>
+    protected void Initialize()
+    {
+        foreach (var service in CollectServices())
+        {
+            if (service is IInitialized initialized) StartUnobserved(initialized);
+            Bind(service);
+        }
+        OnInitialize();
+    }
+
+    /// <summary>Binds and then awaits, one after another, every service component below the context.</summary>
+    public virtual async Task InitializeAsync()
+    {
+        foreach (var service in CollectServices())
+        {
+            Bind(service);
+            if (service is IInitialized initialized) await initialized.InitializeAsync();
+        }
+        OnInitialize();
+    }
+
+    protected virtual void OnInitialize()
+    {
+        IsInitialized = true;
+        OnInitialized?.Invoke();
+    }
+
+    /// <summary>Disposes every disposable bound service in table order, then clears the table.</summary>
+    protected override void OnDestroy()
+    {
+        foreach (var pair in _services)
+        {
+            if (pair.Value is IDisposable disposable) disposable.Dispose();
+        }
+        _services.Clear();
+    }
+
+    /// <summary>The service components of the context's object and its descendants, inactive ones included.</summary>
+    protected List<IService> CollectServices()
+    {
+        var result = new List<IService>();
+        Collect(SceneObject, result);
+        return result;
+    }
+
+    private static void Collect(SceneObject node, List<IService> result)
+    {
+        foreach (var component in node.Components)
+        {
+            if (component is IService service) result.Add(service);
+        }
+        for (var i = 0; i < node.ChildCount; i++) Collect(node.GetChild(i), result);
+    }
+
+    private static void StartUnobserved(IInitialized initialized)
+    {
+        try
+        {
+            _ = initialized.InitializeAsync();
+        }
+        catch (Exception)
+        {
+            // The synchronous initialisation does not observe start-up work.
+        }
+    }
+}
+
+/// <summary>
+/// The application-wide locator: one per application, kept alive across scene loads and reached
+/// through <see cref="Instance"/>. Its initialisation logs and skips a service that fails.
+/// </summary>
+public class GameContext : BaseContext
+{
+    private static GameContext? _instance;
+
+    /// <summary>The context recorded when it woke; null before that.</summary>
+    public static GameContext? Instance => _instance;
+
+    protected override void Awake()
+    {
+        _instance = this;
+        SceneObject.KeepAlive();
+    }
+
+    public override async Task InitializeAsync()
+    {
+        foreach (var service in CollectServices())
+        {
+            var name = service.GetType().Name;
+            try
+            {
+                Bind(service);
+                Debugger.Message("GameContext Injected " + name);
+                if (service is IInitialized initialized) await initialized.InitializeAsync();
+            }
+            catch (Exception exception)
+            {
+                Debugger.LogError(string.Format("Can't inject service {0}: {1}", name, exception.Message));
+            }
+        }
+        OnInitialize();
+    }
+
+    protected override void OnDestroy()
+    {
+        base.OnDestroy();
+        if (ReferenceEquals(_instance, this)) _instance = null;
+    }
+}
+
+/// <summary>The locator of the loaded scene, found and initialised on first use of <see cref="Instance"/>.</summary>
+public class SceneContext : BaseContext
+{
+    private static SceneContext? _instance;
+    private static readonly List<SceneContext> _awake = new();
+
+    /// <summary>
+    /// The cached context of the scene; when none is cached or it was destroyed, finds an active one,
+    /// caches it and initialises it. Null when the scene has none.
+    /// </summary>
+    public static SceneContext? Instance
+    {
+        get
+        {
+            if (_instance != null && !_instance.IsDestroying) return _instance;
+            _instance = null;
+            foreach (var context in _awake)
+            {
+                if (context.IsDestroying || !context.SceneObject.ActiveInHierarchy || !context.Enabled) continue;
+                _instance = context;
+                context.Initialize();
+                break;
+            }
+            return _instance;
+        }
+    }
+
+    protected override void Awake() => _awake.Add(this);
+
+    protected override void OnDestroy()
+    {
+        base.OnDestroy();
+        _awake.Remove(this);
+        if (ReferenceEquals(_instance, this)) _instance = null;
+    }
+}
+
+/// <summary>Binds the service components of its own scene object into one of the two contexts when it wakes.</summary>
+public class ServiceBinder : Component
+{
+    public enum Contexts
+    {
+        GameContext = 0,
+        SceneContext = 1,
+    }
+
+    private Contexts _context;
+
+    /// <summary>The target context (scene data).</summary>
+    public Contexts Context
+    {
+        get => _context;
+        set => _context = value;
+    }
+
+    protected override void Awake()
+    {
+        var services = SceneObject.GetComponents<IService>();
+        if (services.Length == 0)
+            throw new MissingComponentException("There are no any IService implementation on " + SceneObject.Name + "!");
+        foreach (var service in services) _ = BindAsync(service);
+    }
+
+    private async Task BindAsync(IService service)
+    {
+        try
+        {
+            if (service is IInitialized initialized) await initialized.InitializeAsync();
+            switch (_context)
+            {
+                case Contexts.GameContext:
+                    (GameContext.Instance ?? throw new InvalidOperationException("There is no GameContext")).Bind(service);
+                    break;
+                case Contexts.SceneContext:
+                    (SceneContext.Instance ?? throw new InvalidOperationException("There is no SceneContext")).Bind(service);
+                    break;
+                default:
+                    throw new ArgumentOutOfRangeException(nameof(Context), _context, null);
+            }
+        }
+        catch (Exception exception)
+        {
+            Debugger.Sink.Write(DebugLogLevel.Error, exception.ToString(), IsDestroyed ? null : SceneObject);
+        }
+    }
+}
+
+/// <summary>A component that an object is expected to carry is missing.</summary>
+public class MissingComponentException : Exception
+{
+    public MissingComponentException(string message) : base(message)
+    {
+    }
+}

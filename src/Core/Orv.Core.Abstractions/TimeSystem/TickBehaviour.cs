@@ -1,0 +1,50 @@
+using observe.signal;
+using Orv.Engine;
+
+namespace Orv.TimeSystem.Runtime;
+
+/// <summary>
+/// Turns the engine's frame, physics-step and late-frame callbacks and the application's pause
+/// changes into signals that plain objects can subscribe to. The last one to wake is the instance.
+/// </summary>
+public class TickBehaviour : Component
+{
+    private static TickBehaviour? _instance;
+
+    private readonly Signal<float> _onUpdate = new();
+    private readonly Signal<float> _onFixedUpdate = new();
+    private readonly Signal<float> _onLateUpdate = new();
+    private readonly Signal<bool> _onPause = new();
+    private Action<bool>? _pauseHandler;
+
+    /// <summary>Per frame, with the frame's scaled delta time in seconds; null when no tick component exists.</summary>
+    public static ISignal<float>? OnUpdate => _instance?._onUpdate;
+
+    /// <summary>Per physics step, with the step length in seconds; null when no tick component exists.</summary>
+    public static ISignal<float>? OnFixedUpdate => _instance?._onFixedUpdate;
+
+    /// <summary>Late in every frame, with the frame's scaled delta time; null when no tick component exists.</summary>
+    public static ISignal<float>? OnLateUpdate => _instance?._onLateUpdate;
+
+    /// <summary>True when the application is paused, false when it resumes; null when no tick component exists.</summary>
+    public static ISignal<bool>? OnPause => _instance?._onPause;
+
+    protected override void Awake()
+    {
+        _instance = this;
+        _pauseHandler = paused => _onPause.dispatch(paused);
+        World.PauseChanged += _pauseHandler;
+    }
+
+    protected override void Update() => _onUpdate.dispatch(World.Time.DeltaTime);
+
+    protected override void FixedUpdate() => _onFixedUpdate.dispatch(World.Time.FixedDeltaTime);
+
+    protected override void LateUpdate() => _onLateUpdate.dispatch(World.Time.DeltaTime);
+
+    protected override void OnDestroy()
+    {
+        if (_pauseHandler != null) World.PauseChanged -= _pauseHandler;
+        if (ReferenceEquals(_instance, this)) _instance = null;
+    }
+}

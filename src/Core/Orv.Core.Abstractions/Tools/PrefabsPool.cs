@@ -1,0 +1,152 @@
+using System.Collections;
+using System.Numerics;
+using Orv.Engine;
+using Orv.SimpleDebugger.Runtime;
+
+namespace Orv.Core.Runtime;
+
+/// <summary>
+/// Pool of scene objects made from templates. A reclaimed copy is deactivated and kept in the free
+/// queue of its template; the next request for that template reuses it. Objects the pool did not make
+/// are destroyed when reclaimed. Free copies wait inactive under the pool's own inactive holder.
+/// </summary>
+public class PrefabsPool : Component
+{
+    public const string ObjectName = "PrefabsPool";
+
+    private static readonly List<PrefabsPool> _livePools = new();
+    private static PrefabsPool? _defaultPoolInstance;
+
+    private readonly Dictionary<Template, Queue<SceneObject>> _queues = new();
+    private readonly Dictionary<SceneObject, Queue<SceneObject>> _origins = new();
+    private SceneObject? _holder;
+
+    /// <summary>
+    /// The shared pool: the cached one, or any live pool of <paramref name="world"/>, or a new scene
+    /// object "PrefabsPool" carrying a new pool.
+    /// </summary>
+    public static PrefabsPool Default(World world)
+    {
+        if (_defaultPoolInstance != null && !_defaultPoolInstance.IsDestroying && ReferenceEquals(_defaultPoolInstance.World, world))
+            return _defaultPoolInstance;
+        _defaultPoolInstance = _livePools.FirstOrDefault(p => !p.IsDestroying && ReferenceEquals(p.World, world))
+                               ?? world.CreateObject(ObjectName).AddComponent<PrefabsPool>();
+        return _defaultPoolInstance;
+    }
+
+    protected override void Awake() => _livePools.Add(this);
+
+    protected override void OnDestroy()
+    {
+        _livePools.Remove(this);
+        if (ReferenceEquals(_defaultPoolInstance, this)) _defaultPoolInstance = null;
+    }
+
+    /// <summary>Makes <paramref name="count"/> inactive copies of the template in advance.</summary>
+    public void Preload(Template template, int count)
+    {
+        var queue = QueueOf(template);
+        for (var i = 0; i < count; i++)
+        {
+            var copy = World.Instantiate(template, Vector3.Zero, Quaternion.Identity, Holder.Transform);
+            copy.SetActive(false);
+            _origins[copy] = queue;
+            queue.Enqueue(copy);
+        }
+    }
+
+    public SceneObject? Get(Template template) => Get(template, Vector3.Zero, Quaternion.Identity, null);
+
+    public SceneObject? Get(Template template, Transform? parent) => Get(template, Vector3.Zero, Quaternion.Identity, parent);
+
+    /// <summary>
+    /// With <paramref name="instantiateInWorldSpace"/> false the copy is placed at the parent's position
+    /// with the parent's rotation (templates carry no pose of their own).
+    /// </summary>
+    public SceneObject? Get(Template template, Transform? parent, bool instantiateInWorldSpace)
+    {
+        if (instantiateInWorldSpace || parent == null) return Get(template, parent);
+        return Get(template, parent.Position, Quaternion.Identity * parent.Rotation, parent);
+    }
+
+    public SceneObject? Get(Template template, Vector3 position, Quaternion rotation, Transform? parent)
+    {
+        var queue = QueueOf(template);
+        if (queue.Count == 0)
+        {
+            var copy = World.Instantiate(template, position, rotation, parent);
+            _origins[copy] = queue;
+            return copy;
+        }
+        var pooled = queue.Dequeue();
+        if (pooled.IsDestroying)
+        {
+            Debugger.Sink.Write(DebugLogLevel.Warning, "Dequeued object is null", null);
+            return null;
+        }
+        pooled.Transform.SetParent(parent, true);
+        pooled.Transform.Position = position;
+        pooled.Transform.Rotation = rotation;
+        pooled.SetActive(true);
+        return pooled;
+    }
+
+    public T? Get<T>(Template template) where T : class => Get(template)?.GetComponent<T>();
+    public T? Get<T>(Template template, Transform? parent) where T : class => Get(template, parent)?.GetComponent<T>();
+    public T? Get<T>(Template template, Transform? parent, bool instantiateInWorldSpace) where T : class
+        => Get(template, parent, instantiateInWorldSpace)?.GetComponent<T>();
+    public T? Get<T>(Template template, Vector3 position, Quaternion rotation, Transform? parent) where T : class
+        => Get(template, position, rotation, parent)?.GetComponent<T>();
+
+    /// <summary>Gives a copy back at once, or after <paramref name="delay"/> seconds of scaled game time.</summary>
+    public void Reclaim(SceneObject go, float delay = 0)
+    {
+        if (delay >= float.Epsilon)
+        {
+            StartRoutine(ReclaimLater(go, delay));
+            return;
+        }
+        if (go.IsDestroying) return;
+        if (_origins.TryGetValue(go, out var queue))
+        {
+            go.SetActive(false);
+            go.Transform.SetParent(Holder.Transform, true);
+            if (!queue.Contains(go)) queue.Enqueue(go);
+        }
+        else
+        {
+            go.Destroy();
+        }
+    }
+
+    public void Reclaim<T>(T component, float delay = 0) where T : Component => Reclaim(component.SceneObject, delay);
+
+    private IEnumerator ReclaimLater(SceneObject go, float delay)
+    {
+        yield return Wait.Seconds(delay);
+        if (!go.IsDestroying) Reclaim(go, 0);
+    }
+
+    private Queue<SceneObject> QueueOf(Template template)
+    {
+        if (!_queues.TryGetValue(template, out var queue))
+        {
+            queue = new Queue<SceneObject>();
+            _queues.Add(template, queue);
+        }
+        return queue;
+    }
+
+    private SceneObject Holder
+    {
+        get
+        {
+            if (_holder == null || _holder.IsDestroying)
+            {
+                _holder = SceneObject.CreateChild("Free");
+                _holder.SetActive(false);
+            }
+            return _holder;
+        }
+    }
+}

@@ -1,0 +1,54 @@
+using Orv.Engine;
+using Orv.SimpleDebugger.Runtime;
+
+namespace Orv.Core.Tests.Core;
+
+/// <summary>Tests that touch the static logger or the static contexts run one at a time.</summary>
+[CollectionDefinition(Name, DisableParallelization = true)]
+public sealed class StaticStateCollection
+{
+    public const string Name = "Static state";
+}
+
+/// <summary>A logger host that records every line; both switches on unless told otherwise.</summary>
+public sealed class RecordingHost : IDebuggerHost, IDisposable
+{
+    public RecordingHost(DebuggerConfig? config = null)
+    {
+        Config = config ?? new DebuggerConfig { EnableDebugMessage = true, ShowMessagesInBuild = true };
+        Debugger.Attach(this);
+    }
+
+    public DebuggerConfig? Config { get; set; }
+    public int Loads { get; private set; }
+    public List<(DebugLogLevel Level, string Text, SceneObject? Context)> Lines { get; } = new();
+    public int FrameCount { get; set; } = 7;
+    public double RealtimeSinceStartup { get; set; } = 1.5;
+    public DateTime LocalNow { get; set; } = new(2025, 3, 4, 5, 6, 7);
+
+    public IEnumerable<string> Texts => Lines.Select(l => l.Text);
+
+    /// <summary>Message bodies without the rich-text header and colour tags.</summary>
+    public IEnumerable<string> Bodies => Lines.Select(l => Body(l.Text));
+
+    public void Write(DebugLogLevel level, string text, SceneObject? context) => Lines.Add((level, text, context));
+
+    public DebuggerConfig? LoadConfig()
+    {
+        Loads++;
+        return Config;
+    }
+
+    public void Dispose() => Debugger.Detach(this);
+
+    public static string Body(string line)
+    {
+        var header = line.IndexOf("</b> ", StringComparison.Ordinal);
+        if (header < 0) return line;
+        var rest = line[(header + 5)..];
+        var open = rest.IndexOf('>');
+        return rest.StartsWith("<color=", StringComparison.Ordinal) && rest.EndsWith("</color>", StringComparison.Ordinal)
+            ? rest[(open + 1)..^"</color>".Length]
+            : rest;
+    }
+}

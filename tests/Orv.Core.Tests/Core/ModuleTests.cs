@@ -1,0 +1,169 @@
+using Orv.Game.Abstractions;
+using Orv.WebService.Abstractions;
+
+namespace Orv.Core.Tests.Core;
+
+/// <summary>A configuration cache double that hands tables to its registrations on demand.</summary>
+public sealed class FakeDataCache : IDataCache
+{
+    public List<(string Key, Type Type, Action<object?> Callback)> Parsers { get; } = new();
+
+#pragma warning disable CS0067
+    public event Action? OnIndexDownloaded;
+    public event Action<int, long>? OnConfigsLoaded;
+#pragma warning restore CS0067
+
+    public Task InitializeAsync(IProgress<float>? progress) => Task.CompletedTask;
+
+    public void Clear() => Parsers.Clear();
+
+    public void AddParser(string key, Type type, Action<object?> callback) => Parsers.Add((key, type, callback));
+
+    public void RegisterStorage<TKey, TValue>(ConfigStorage<TKey, TValue> storage) where TKey : notnull
+        => AddParser(storage.ConfigKey, typeof(Dictionary<TKey, TValue>), storage.Initialize);
+
+    public void Deliver(string key, object? table)
+    {
+        foreach (var parser in Parsers.Where(p => p.Key == key).ToList()) parser.Callback(table);
+    }
+}
+
+[Collection(StaticStateCollection.Name)]
+public class ModuleTests
+{
+    private sealed class Quests : ModelBase
+    {
+        public readonly Dictionary<long, string> ById = new();
+        public readonly Dictionary<string, string> ByText = new();
+        public IDataCache? Cache;
+
+        public override void PreInitialize()
+        {
+            base.PreInitialize();
+            ParseLib(Cache!, "quest", ById);
+            ParseLib(Cache!, "tutorial", ByText);
+        }
+
+        public Task Start(Func<CancellationToken, Task> body, string? name) => StartModelTask(body, name);
+        public void Stop() => StopModelTask();
+    }
+
+    private sealed class Ticker : ServiceBase
+    {
+        public Task Start(Func<CancellationToken, Task> body, string? name) => StartServiceTask(body, name);
+    }
+
+    [Fact]
+    public void LifeCycleLines()
+    {
+        using var host = new RecordingHost();
+        var cache = new FakeDataCache();
+        var model = new Quests { Cache = cache };
+        var service = new Ticker();
+        service.StartService();
+        model.PreInitialize();
+        model.Initialize();
+        model.CleanUp();
+        service.StopService();
+        Assert.Equal(new[]
+        {
+            "ServiceBase Ticker start",
+            "Model Quests pre-initialize",
+            "Model Quests parse lib quest",
+            "Model Quests parse lib tutorial",
+            "Model Quests initialize",
+            "Model Quests clean task",
+            "Model Quests clean up",
+            "ServiceBase Ticker clean up",
+        }, host.Bodies);
+    }
+
+    private static Task UntilCancelled(CancellationToken token)
+    {
+        var source = new TaskCompletionSource();
+        token.Register(() => source.TrySetCanceled(token));
+        return source.Task;
+    }
+
+    [Fact]
+    public void SecondTaskCancelsFirst()
+    {
+        using var host = new RecordingHost();
+        var model = new Quests();
+        var first = model.Start(UntilCancelled, "Daily Quest Check");
+        var second = model.Start(UntilCancelled, null);
+        Assert.True(first.IsCanceled);
+        Assert.False(second.IsCompleted);
+        Assert.Equal(new[]
+        {
+            "Model Quests clean task",
+            "Model task Daily Quest Check started",
+            "Model Quests clean task",
+            "Model task Daily Quest Check was canceled",
+            "Model task unknown started",
+        }, host.Bodies);
+        host.Lines.Clear();
+        model.Stop();
+        Assert.True(second.IsCanceled);
+        Assert.Equal(new[] { "Model task unknown was canceled", "Model task cancellation requested", "Model Quests clean task" }, host.Bodies);
+        host.Lines.Clear();
+        model.Stop();
+        Assert.Empty(host.Lines);
+    }
+
+    [Fact]
+    public void TaskOutcomesAreLogged()
+    {
+        using var host = new RecordingHost();
+        var service = new Ticker();
+        var failed = service.Start(_ => Task.FromException(new InvalidOperationException("bad")), "Refillables Update");
+        Assert.True(failed.IsFaulted);
+        var done = service.Start(_ => Task.CompletedTask, "RequirementDispatcher");
+        Assert.True(done.IsCompletedSuccessfully);
+        Assert.Equal(new[]
+        {
+            "Service task Refillables Update failed: bad",
+            "Service task Refillables Update started",
+            "Service task RequirementDispatcher completed successfully",
+            "Service task RequirementDispatcher started",
+        }, host.Bodies);
+    }
+
+    [Fact]
+    public void ParseLibMergesDeliveries()
+    {
+        using var host = new RecordingHost();
+        var cache = new FakeDataCache();
+        var model = new Quests { Cache = cache };
+        model.ById[99] = "stale";
+        model.PreInitialize();
+        Assert.Empty(model.ById);
+        Assert.Equal(typeof(Dictionary<int, string>), cache.Parsers[0].Type);
+        Assert.Equal(typeof(Dictionary<string, string>), cache.Parsers[1].Type);
+        cache.Deliver("quest", new Dictionary<int, string> { [1] = "a", [2] = "b" });
+        cache.Deliver("quest", new Dictionary<int, string> { [2] = "B", [3] = "c" });
+        cache.Deliver("quest", new Dictionary<long, string> { [4] = "ignored" });
+        cache.Deliver("quest", null);
+        Assert.Equal(new Dictionary<long, string> { [1] = "a", [2] = "B", [3] = "c" }, model.ById);
+        cache.Deliver("tutorial", new Dictionary<string, string> { ["intro"] = "x" });
+        Assert.Equal("x", model.ByText["intro"]);
+    }
+
+    private sealed class Gun : ConfigStorage<int, string>
+    {
+        public Gun() : base("gun") { }
+        protected override int GetKey(string value) => value.Length;
+    }
+
+    [Fact]
+    public void ConfigStorageTakesTheExactMapType()
+    {
+        var storage = new Gun();
+        var cache = new FakeDataCache();
+        cache.RegisterStorage(storage);
+        cache.Deliver("gun", new Dictionary<int, string> { [5] = "pistol" });
+        Assert.True(storage.TryGetValue(5, out var gun));
+        Assert.Equal("pistol", gun);
+        Assert.Throws<InvalidCastException>(() => storage.Initialize(new Dictionary<long, string>()));
+    }
+}

@@ -1,0 +1,199 @@
+using System.Numerics;
+
+namespace Orv.Engine.Tests;
+
+public sealed class HierarchyTests
+{
+    private interface IMarker { string Id { get; } }
+
+    private sealed class Mark : Component, IMarker
+    {
+        public string Id { get; set; } = "";
+    }
+
+    private sealed class OtherMark : Component, IMarker
+    {
+        public string Id { get; set; } = "";
+    }
+
+    /// <summary>
+    /// root [m:root1, o:root2]
+    ///   a [m:a]
+    ///     a1 (inactive) [m:a1]
+    ///       a1x [m:a1x]
+    ///   b [o:b]
+    /// </summary>
+    private static (SceneObject Root, SceneObject A, SceneObject A1, SceneObject A1X, SceneObject B) Build(World world)
+    {
+        var root = world.CreateObject("root");
+        root.AddComponent(new Mark { Id = "root1" });
+        root.AddComponent(new OtherMark { Id = "root2" });
+        var a = root.CreateChild("a");
+        a.AddComponent(new Mark { Id = "a" });
+        var a1 = a.CreateChild("a1");
+        a1.AddComponent(new Mark { Id = "a1" });
+        var a1x = a1.CreateChild("a1x");
+        a1x.AddComponent(new Mark { Id = "a1x" });
+        a1.SetActive(false);
+        var b = root.CreateChild("b");
+        b.AddComponent(new OtherMark { Id = "b" });
+        return (root, a, a1, a1x, b);
+    }
+
+    [Theory]
+    [InlineData(false, "root1,root2,a,b")]
+    [InlineData(true, "root1,root2,a,a1,a1x,b")]
+    public void Children_search_goes_component_order_then_depth_first(bool includeInactive, string expected)
+    {
+        using var host = TestWorlds.Host();
+        var (root, _, _, _, _) = Build(host.World);
+        var found = root.GetComponentsInChildren<IMarker>(includeInactive).Select(m => m.Id);
+        Assert.Equal(expected, string.Join(",", found));
+    }
+
+    [Fact]
+    public void Single_searches_respect_inactive_objects()
+    {
+        using var host = TestWorlds.Host();
+        var (root, a, a1, a1x, b) = Build(host.World);
+        Assert.Null(a1.GetComponentInChildren<Mark>());
+        Assert.Equal("a1", a1.GetComponentInChildren<Mark>(includeInactive: true)!.Id);
+        Assert.Equal("b", a.Parent!.Find("b")!.GetComponentInChildren<OtherMark>()!.Id);
+        Assert.Equal("root2", root.GetComponent<OtherMark>()!.Id);
+        Assert.Equal("root1", root.GetComponent<IMarker>()!.Id);
+        Assert.Equal(2, root.GetComponents<IMarker>().Length);
+
+        // Parent search: self first, then up; inactive objects skipped unless asked.
+        Assert.Equal("a", a1x.GetComponentInParent<Mark>()!.Id);
+        Assert.Equal("a1x", a1x.GetComponentInParent<Mark>(includeInactive: true)!.Id);
+        Assert.Equal("b", b.GetComponentInParent<OtherMark>()!.Id);
+        Assert.Equal("root1", b.GetComponentInParent<Mark>()!.Id);
+        Assert.Equal(new[] { "a1x", "a1", "a", "root1" }, a1x.GetComponentsInParent<Mark>(includeInactive: true).Select(m => m.Id));
+        Assert.Equal("a", a.GetComponentInParent<IMarker>()!.Id);
+    }
+
+    [Fact]
+    public void Scene_wide_searches_cover_loaded_scenes_and_kept_objects()
+    {
+        using var host = TestWorlds.Host();
+        var (_, _, a1, _, _) = Build(host.World);
+        var kept = host.World.CreateObject("kept");
+        kept.AddComponent(new Mark { Id = "kept" });
+        kept.Tag = "Player";
+        kept.KeepAlive();
+        Assert.Equal(new[] { "root1", "a", "kept" }, host.World.FindObjectsOfType<Mark>().Select(m => m.Id));
+        Assert.Equal(5, host.World.FindObjectsOfType<Mark>(includeInactive: true).Length);
+        Assert.Equal("root1", host.World.FindObjectOfType<IMarker>()!.Id);
+        Assert.Null(host.World.Find("a1"));
+        Assert.Same(a1, host.World.Find("a1", includeInactive: true));
+        Assert.Same(kept, host.World.FindWithTag("Player"));
+        Assert.Same(a1, host.World.Find("root")!.Find("a/a1"));
+    }
+
+    [Fact]
+    public void Reparenting_keeps_the_world_pose_or_the_local_pose()
+    {
+        using var host = TestWorlds.Host();
+        var parent = host.World.CreateObject("parent");
+        parent.Transform.Position = new Vector3(10, 0, 0);
+        parent.Transform.Rotation = MathEx.FromEulerDegrees(0, 90, 0);
+        parent.Transform.LocalScale = new Vector3(2, 2, 2);
+        var child = host.World.CreateObject("child");
+        child.Transform.Position = new Vector3(1, 2, 3);
+        child.Transform.Rotation = MathEx.FromEulerDegrees(0, 45, 0);
+
+        child.SetParent(parent);
+        AssertClose(new Vector3(1, 2, 3), child.Transform.Position);
+        Assert.True(MathEx.Angle(MathEx.FromEulerDegrees(0, 45, 0), child.Transform.Rotation) < 0.01f);
+        AssertClose(Vector3.One, child.Transform.LossyScale);
+        Assert.Same(parent.Transform, child.Transform.Parent);
+        Assert.DoesNotContain(child, host.World.Scenes.ActiveScene.GetRootObjects());
+
+        parent.Transform.Position = new Vector3(20, 0, 0);
+        AssertClose(new Vector3(11, 2, 3), child.Transform.Position);
+
+        var local = child.Transform.LocalPosition;
+        child.SetParent(null, keepWorldPose: false);
+        AssertClose(local, child.Transform.Position);
+        Assert.Contains(child, host.World.Scenes.ActiveScene.GetRootObjects());
+    }
+
+    [Fact]
+    public void Reparenting_into_a_descendant_is_refused()
+    {
+        using var host = TestWorlds.Host();
+        var a = host.World.CreateObject("a");
+        var b = a.CreateChild("b");
+        var c = b.CreateChild("c");
+        Assert.Throws<InvalidOperationException>(() => a.SetParent(c));
+        Assert.Throws<InvalidOperationException>(() => a.SetParent(a));
+        Assert.Same(b.Transform, c.Transform.Parent);
+    }
+
+    [Fact]
+    public void Reparenting_under_an_inactive_parent_disables_and_back_enables()
+    {
+        using var host = TestWorlds.Host();
+        var j = new Journal();
+        var hidden = host.World.CreateObject("hidden");
+        hidden.SetActive(false);
+        var o = host.World.CreateObject("o");
+        o.AddRecorder(j, "o");
+        j.Take();
+        o.SetParent(hidden);
+        Assert.Equal(new[] { "o.OnDisable" }, j.Take());
+        Assert.False(o.ActiveInHierarchy);
+        o.SetParent(null);
+        Assert.Equal(new[] { "o.OnEnable" }, j.Take());
+    }
+
+    [Fact]
+    public void Children_keep_their_order_and_sibling_index_moves_them()
+    {
+        using var host = TestWorlds.Host();
+        var p = host.World.CreateObject("p");
+        var x = p.CreateChild("x");
+        var y = p.CreateChild("y");
+        var z = p.CreateChild("z");
+        Assert.Equal("x,y,z", string.Join(",", p.Transform.Children.Select(c => c.SceneObject.Name)));
+        z.Transform.SetAsFirstSibling();
+        Assert.Equal("z,x,y", string.Join(",", p.Transform.Children.Select(c => c.SceneObject.Name)));
+        x.Transform.SiblingIndex = 5;
+        Assert.Equal("z,y,x", string.Join(",", p.Transform.Children.Select(c => c.SceneObject.Name)));
+        Assert.Equal(1, y.Transform.SiblingIndex);
+    }
+
+    [Fact]
+    public void Transform_points_and_directions_round_trip()
+    {
+        using var host = TestWorlds.Host();
+        var o = host.World.CreateObject("o");
+        o.Transform.Position = new Vector3(1, 2, 3);
+        o.Transform.Rotation = MathEx.FromEulerDegrees(0, 90, 0);
+        o.Transform.LocalScale = new Vector3(2, 2, 2);
+        AssertClose(new Vector3(1, 0, 0), o.Transform.Forward);
+        AssertClose(new Vector3(0, 0, -1), o.Transform.Right);
+        AssertClose(new Vector3(3, 2, 3), o.Transform.TransformPoint(new Vector3(0, 0, 1)));
+        AssertClose(new Vector3(0, 0, 1), o.Transform.InverseTransformPoint(new Vector3(3, 2, 3)));
+        o.Transform.LookAt(new Vector3(1, 2, 10));
+        AssertClose(Vector3.UnitZ, o.Transform.Forward);
+    }
+
+    [Fact]
+    public void Destroyed_object_refuses_changes()
+    {
+        using var host = TestWorlds.Host();
+        var o = host.World.CreateObject("o");
+        o.Destroy();
+        host.RunFrame();
+        Assert.True(o.IsDestroyed);
+        Assert.False(o.ActiveInHierarchy);
+        Assert.Throws<InvalidOperationException>(() => o.AddComponent<Ticker>());
+        Assert.Throws<InvalidOperationException>(() => o.CreateChild("x"));
+    }
+
+    internal static void AssertClose(Vector3 expected, Vector3 actual, float tolerance = 1e-4f)
+    {
+        Assert.True(Vector3.Distance(expected, actual) < tolerance, $"Expected {expected}, got {actual}.");
+    }
+}
