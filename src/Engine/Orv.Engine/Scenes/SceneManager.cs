@@ -203,6 +203,7 @@ public sealed class SceneManager
         if (op.Mode == LoadSceneMode.Single)
         {
             foreach (var old in _loaded.ToArray()) Unload(old, raiseActiveChange: false);
+            _world.Lifecycle.CompactDetached();
         }
         scene.IsLive = true;
         _loaded.Add(scene);
