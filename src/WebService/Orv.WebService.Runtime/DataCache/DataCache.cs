@@ -189,9 +189,16 @@ public sealed class DataCache : IDataCache
 
         if (archiveSet.Count >= MinFilesCountToLoadFromArchive)
         {
-            if (!await LoadConfigsFromArchive(index, archiveSet, progress, stats))
+            var fromArchive = new HashSet<string>(StringComparer.Ordinal);
+            if (!await LoadConfigsFromArchive(index, archiveSet, fromArchive, progress, stats))
             {
-                foreach (var config in archiveSet.Values)
+                fromArchive.Clear();
+            }
+
+            // Tables the archive did not deliver (it failed, or it lacks them) come as single downloads.
+            foreach (var (name, config) in archiveSet)
+            {
+                if (!fromArchive.Contains(name))
                 {
                     loads.Add(LoadConfigFromServer(config, progress));
                 }
@@ -284,7 +291,7 @@ public sealed class DataCache : IDataCache
         }
     }
 
-    private async Task<bool> LoadConfigsFromArchive(ConfigIndex index, Dictionary<string, ConfigContainer> filesToLoadFromArchive, IProgress<float>? progress, Metrics stats)
+    private async Task<bool> LoadConfigsFromArchive(ConfigIndex index, Dictionary<string, ConfigContainer> filesToLoadFromArchive, HashSet<string> loaded, IProgress<float>? progress, Metrics stats)
     {
         try
         {
@@ -317,6 +324,7 @@ public sealed class DataCache : IDataCache
                 stats.End(MetricKeys.Decompress, read);
                 writes.Add(SaveConfigFile(name, data, stats));
                 ApplyConfig(config, data, progress, LoadingSource.ServerArchive);
+                loaded.Add(name);
             }
 
             await Task.WhenAll(writes);
