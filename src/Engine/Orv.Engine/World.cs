@@ -212,8 +212,11 @@ public sealed class World : IDisposable
         try { PauseChanged?.Invoke(paused); } catch (Exception e) { ReportError(e, null); }
     }
 
-    internal void ReportError(Exception error, object? context)
+    /// <summary>Reports a failure caught in user code (hooks, callbacks, listeners) to <see cref="Error"/> and the error sink,
+    /// or to the standard error stream when nobody listens. Extensions use it for the failures they catch.</summary>
+    public void ReportError(Exception error, object? context = null)
     {
+        ArgumentNullException.ThrowIfNull(error);
         var handlers = Error;
         if (handlers == null && ErrorSink == null)
         {
@@ -253,12 +256,7 @@ public sealed class World : IDisposable
         if (injector != null)
         {
             // Inject before the tree is placed so a missing binding fails here, with nothing left behind.
-            var all = root.GetComponentsInChildren<Component>(includeInactive: true);
-            foreach (var c in all)
-            {
-                injector.InjectComponent(c);
-                c.State |= ComponentState.Injected;
-            }
+            InjectTree(root, injector);
         }
         if (parent != null)
         {
@@ -273,6 +271,18 @@ public sealed class World : IDisposable
         RecomputeActive(root);
         if (root.InPlay) Lifecycle.EnterPlay(root);
         return root;
+    }
+
+    private static void InjectTree(SceneObject o, Container injector)
+    {
+        var comps = o.ComponentList;
+        for (var i = 0; i < comps.Count; i++)
+        {
+            injector.InjectComponent(comps[i]);
+            comps[i].State |= ComponentState.Injected;
+        }
+        var children = o.Transform.ChildList;
+        for (var i = 0; i < children.Count; i++) InjectTree(children[i].SceneObject, injector);
     }
 
     private static void RecomputeActive(SceneObject o)

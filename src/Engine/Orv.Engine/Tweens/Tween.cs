@@ -258,7 +258,12 @@ public abstract class Tween
 
     internal void RewindInternal() => Rewind();
 
-    internal bool LinkDead => Link is { IsAlive: false };
+    /// <summary>The scene object whose destruction kills the tween.</summary>
+    public SceneObject? LinkedObject { get; private set; }
+
+    internal void SetLinkObjectCore(SceneObject? owner) => LinkedObject = owner;
+
+    internal bool LinkDead => Link is { IsAlive: false } || LinkedObject is { IsDestroying: true };
     internal bool IsKilledInternal => _killed;
     internal bool StartedInternal { get => _started; set => _started = value; }
 }
