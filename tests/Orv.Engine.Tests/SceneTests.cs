@@ -134,6 +134,24 @@ public sealed class SceneTests
     }
 
     [Fact]
+    public void An_object_that_keeps_itself_alive_when_it_wakes_survives_the_next_load()
+    {
+        using var host = TestWorlds.Host();
+        var scenes = host.World.Scenes;
+        scenes.Register("Boot", s => s.CreateObject("context").AddComponent(new Recorder { OnAwakeDo = r => r.SceneObject.KeepAlive() }));
+        scenes.Register("Map", s => s.CreateObject("map"));
+        scenes.LoadAsync("Boot");
+        host.RunFrame();
+        var context = host.World.Find("context")!;
+        Assert.Same(scenes.Persistent, context.Scene);
+        Assert.Equal(0, scenes.ActiveScene.RootCount);
+        scenes.LoadAsync("Map");
+        host.RunFrames(2);
+        Assert.False(context.IsDestroyed);
+        Assert.Equal(2, context.GetComponent<Recorder>()!.Updates);
+    }
+
+    [Fact]
     public void Only_root_objects_can_be_kept_alive()
     {
         using var host = TestWorlds.Host();

@@ -212,8 +212,11 @@ public sealed class World : IDisposable
         try { PauseChanged?.Invoke(paused); } catch (Exception e) { ReportError(e, null); }
     }
 
-    internal void ReportError(Exception error, object? context)
+    /// <summary>Reports a failure caught in user code (hooks, callbacks, listeners) to <see cref="Error"/> and the error sink,
+    /// or to the standard error stream when nobody listens. Extensions use it for the failures they catch.</summary>
+    public void ReportError(Exception error, object? context = null)
     {
+        ArgumentNullException.ThrowIfNull(error);
         var handlers = Error;
         if (handlers == null && ErrorSink == null)
         {

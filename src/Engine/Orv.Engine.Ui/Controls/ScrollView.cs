@@ -200,7 +200,7 @@ public sealed class ScrollView : UiComponent, IInitializePotentialDragHandler, I
     public void OnBeginDrag(PointerEventData e)
     {
         if (Content is null || !IsActiveAndEnabled) return;
-        if (!Ui.ScreenToLocal(View, e.Position, out _pointerStartLocal)) return;
+        if (!Ui.ScreenToLocal(View, e.PressPosition, out _pointerStartLocal)) return;
         _contentStart = Content.AnchoredPosition;
         _dragging = true;
     }

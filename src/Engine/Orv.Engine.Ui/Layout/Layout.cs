@@ -105,7 +105,8 @@ public abstract class LayoutGroup : UiComponent
     /// <summary>Sizes of the whole group along an axis from its children.</summary>
     internal abstract (float Min, float Preferred, float Flexible) Measure(LayoutPass pass, int axis);
 
-    internal abstract void Arrange(LayoutPass pass);
+    /// <summary>Places the children along one axis (all widths are settled before any height).</summary>
+    internal abstract void Arrange(LayoutPass pass, int axis);
 }
 
 /// <summary>Places children in a row (horizontal) or a column (vertical).</summary>
@@ -161,12 +162,11 @@ public abstract class LinearLayoutGroup : LayoutGroup
         return (min, pref, flex);
     }
 
-    internal override void Arrange(LayoutPass pass)
+    internal override void Arrange(LayoutPass pass, int axis)
     {
         var children = pass.Children(RectTransform);
         if (children.Count == 0) return;
         var size = RectTransform.Size;
-        for (var axis = 0; axis < 2; axis++)
         {
             var inner = (axis == 0 ? size.X - Padding.Horizontal : size.Y - Padding.Vertical);
             var startPad = axis == 0 ? Padding.Left : Padding.Top;
@@ -183,7 +183,7 @@ public abstract class LinearLayoutGroup : LayoutGroup
                     var offset = startPad + (inner - childSize) * align;
                     pass.Place(c, axis, offset, childSize, Control(axis));
                 }
-                continue;
+                return;
             }
 
             float totalMin = 0, totalPref = 0, totalFlex = 0;
@@ -291,7 +291,7 @@ public sealed class GridLayoutGroup : LayoutGroup
         return (h, h, 0);
     }
 
-    internal override void Arrange(LayoutPass pass)
+    internal override void Arrange(LayoutPass pass, int axis)
     {
         var children = pass.Children(RectTransform);
         var n = children.Count;
@@ -317,8 +317,8 @@ public sealed class GridLayoutGroup : LayoutGroup
             else { row = k % rows; col = k / rows; }
             if (right) col = usedCols - 1 - col;
             if (bottom) row = usedRows - 1 - row;
-            pass.Place(children[i], 0, startX + col * (CellSize.X + Spacing.X), CellSize.X, true);
-            pass.Place(children[i], 1, startY + row * (CellSize.Y + Spacing.Y), CellSize.Y, true);
+            if (axis == 0) pass.Place(children[i], 0, startX + col * (CellSize.X + Spacing.X), CellSize.X, true);
+            else pass.Place(children[i], 1, startY + row * (CellSize.Y + Spacing.Y), CellSize.Y, true);
         }
     }
 }

@@ -14,18 +14,20 @@ internal sealed class LayoutPass
     public void Run(RectTransform root, bool force)
     {
         _force = force;
-        Visit(root);
+        // Widths first over the whole tree, then heights (heights of wrapped text depend on widths).
+        Visit(root, 0);
+        Visit(root, 1);
         _force = false;
     }
 
-    private void Visit(RectTransform rt)
+    private void Visit(RectTransform rt, int axis)
     {
-        if (rt.Fitter is { IsActiveAndEnabled: true } fitter) Fit(rt, fitter);
-        if (rt.Aspect is { IsActiveAndEnabled: true } aspect) KeepAspect(rt, aspect);
+        if (rt.Fitter is { IsActiveAndEnabled: true } fitter) Fit(rt, fitter, axis);
+        if (axis == 1 && rt.Aspect is { IsActiveAndEnabled: true } aspect) KeepAspect(rt, aspect);
         if (rt.Layout is { IsActiveAndEnabled: true } group)
         {
-            if (group.ConsumeDirty()) ForgetPlacements(rt);
-            group.Arrange(this);
+            if (axis == 0 && group.ConsumeDirty()) ForgetPlacements(rt);
+            group.Arrange(this, axis);
         }
         var t = rt.Transform;
         var n = t.ChildCount;
@@ -34,7 +36,7 @@ internal sealed class LayoutPass
             var child = t.GetChild(i);
             if (!child.SceneObject.ActiveSelf) continue;
             var crt = child.SceneObject.GetComponent<RectTransform>();
-            if (crt is not null) Visit(crt);
+            if (crt is not null) Visit(crt, axis);
         }
     }
 
@@ -107,12 +109,11 @@ internal sealed class LayoutPass
         child.MarkPlaced(axis, inset, size);
     }
 
-    private void Fit(RectTransform rt, ContentSizeFitter f)
+    private void Fit(RectTransform rt, ContentSizeFitter f, int axis)
     {
-        for (var axis = 0; axis < 2; axis++)
         {
             var mode = axis == 0 ? f.HorizontalFit : f.VerticalFit;
-            if (mode == FitMode.Unconstrained) continue;
+            if (mode == FitMode.Unconstrained) return;
             var (min, pref, _) = Sizes(rt, axis);
             var target = mode == FitMode.MinSize ? min : pref;
             var cur = axis == 0 ? rt.Size.X : rt.Size.Y;
