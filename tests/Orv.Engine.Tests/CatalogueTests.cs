@@ -40,6 +40,8 @@ public sealed class CatalogueTests
     [InlineData("trailing/")]
     [InlineData("bad\u0001name")]
     [InlineData("dots...")]
+    [InlineData("CON")]
+    [InlineData("Tutorials/nul.txt")]
     [InlineData("")]
     public void Keys_that_try_to_escape_the_content_folder_are_refused(string key)
     {

@@ -74,7 +74,7 @@ public sealed class UiSystem
     public static UiSystem Of(World world)
     {
         ArgumentNullException.ThrowIfNull(world);
-        return world.Services.GetOrAdd(() => new UiSystem(world));
+        return world.Services.TryGet<UiSystem>(out var ui) ? ui : world.Services.GetOrAdd(() => new UiSystem(world));
     }
 
     public World World => _world;
