@@ -40,6 +40,8 @@ public sealed class CatalogueTests
     [InlineData("trailing/")]
     [InlineData("bad\u0001name")]
     [InlineData("dots...")]
+    [InlineData("CON")]
+    [InlineData("Tutorials/nul.txt")]
     [InlineData("")]
     public void Keys_that_try_to_escape_the_content_folder_are_refused(string key)
     {
@@ -104,6 +106,16 @@ public sealed class CatalogueTests
         host.RunUntil(() => op.IsDone, 10);
         Assert.Equal("Battle", host.World.Scenes.ActiveScene.Name);
         Assert.NotNull(host.World.Find("arena"));
+    }
+
+    [Fact]
+    public void The_repository_content_folder_is_found_from_the_test_run_and_serves_packaged_resources()
+    {
+        var root = ContentLocator.Find(AppContext.BaseDirectory);
+        Assert.NotNull(root);
+        using var host = TestWorlds.Host(contentRoot: root);
+        Assert.True(host.World.Catalogue.ResourceExists("DebuggerConfig"));
+        Assert.False(string.IsNullOrWhiteSpace(host.World.Catalogue.LoadTextResource("DebuggerConfig")));
     }
 
     [Fact]

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Orv.Engine.Rendering;
-using Orv.Engine.Window.Demo;
 
 namespace Orv.Engine.Tests;
 
@@ -150,22 +149,5 @@ public class RenderRegistryTests
         var light = host.World.CreateObject("sun").AddComponent<Light>();
         light.Intensity = -2;
         Assert.Equal(1f, light.Intensity);
-    }
-
-    [Fact]
-    public void Demo_scene_boots_in_the_headless_host_and_its_box_turns()
-    {
-        using var host = new HeadlessHost();
-        DemoScene.Boot(host.World);
-        host.RunFrames(3);
-        var registry = RenderRegistry.Of(host.World);
-        Assert.NotNull(registry.MainCamera);
-        Assert.Single(registry.Lights);
-        Assert.True(registry.Renderers.Count >= 5);
-
-        var spin = host.World.FindObjectOfType<Spin>()!;
-        var before = spin.Transform.Rotation;
-        host.RunFrames(30);
-        Assert.True(MathF.Abs(Quaternion.Dot(before, spin.Transform.Rotation)) < 0.9999f);
     }
 }

@@ -67,19 +67,21 @@ public sealed class StorageTests
     }
 
     [Fact]
-    public void Persistent_storage_reads_and_writes_whole_files_asynchronously()
+    public async Task Persistent_storage_reads_and_writes_whole_files_asynchronously()
     {
         using var folder = new TempFolder();
         using var host = TestWorlds.Host(dataPath: folder.Path);
         var storage = host.World.Storage;
         Assert.Equal(Path.GetFullPath(folder.Path), storage.FolderPath);
-        var text = host.RunToCompletion(async () =>
+        // Real file I/O: wait on the tasks themselves (with a time-out) rather than on a number of frames.
+        async Task<string> WriteAndRead()
         {
             await storage.WriteAllTextAsync("ConfigsCache/table.json", "{\"v\":1}");
             await storage.WriteAllTextAsync("ConfigsCache/table.json", "{\"v\":2}");
             await storage.WriteAllBytesAsync("blob.bin", [1, 2, 3]);
             return await storage.ReadAllTextAsync("ConfigsCache/table.json");
-        }, maxFrames: 100_000);
+        }
+        var text = await WriteAndRead().WaitAsync(TimeSpan.FromSeconds(60));
         Assert.Equal("{\"v\":2}", text);
         Assert.True(storage.Exists("blob.bin"));
         Assert.Equal(new[] { "ConfigsCache/table.json" }, storage.ListFiles("ConfigsCache"));

@@ -2,6 +2,7 @@ using System.Numerics;
 using System.Runtime.ExceptionServices;
 using Raylib_cs;
 using Orv.Engine.Rendering;
+using UiSystem = Orv.Engine.Ui.UiSystem;
 using Orv.Engine.Ui.Rendering;
 
 namespace Orv.Engine.Window;
@@ -47,6 +48,7 @@ public sealed class WindowHost : IDisposable
     private SceneRenderer? _scene;
     private UiPainter? _ui;
     private CatalogueSpriteTextures? _sprites;
+    private UiSystem? _uiSystem;
     private RaylibInputFeeder? _feeder;
     private RenderTexture2D _target;
     private bool _windowOpen;
@@ -121,7 +123,8 @@ public sealed class WindowHost : IDisposable
 
         _fonts = new FontLibrary(_fontPath, FontLocator.BoldBeside(_fontPath));
         _fonts.Get(16, bold: false); // fail now, not mid-frame, when the font cannot be rasterised
-        World.Services.Set<ITextMeasurer>(new RaylibTextMeasurer(_fonts));
+        _uiSystem = UiSystem.Of(World);
+        _uiSystem.Measurer = new RaylibTextMeasurer(_fonts);
         _scene = new SceneRenderer();
         _sprites = new CatalogueSpriteTextures(World.Catalogue);
         _ui = new UiPainter(_fonts, _sprites);
@@ -156,7 +159,10 @@ public sealed class WindowHost : IDisposable
     private void UpdateScreen()
     {
         var dpi = Raylib.GetWindowScaleDPI();
-        AppInfo.SetScreen(Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), 96f * MathF.Max(dpi.X, 1f));
+        var width = Raylib.GetScreenWidth();
+        var height = Raylib.GetScreenHeight();
+        AppInfo.SetScreen(width, height, 96f * MathF.Max(dpi.X, 1f));
+        _uiSystem?.SetScreenSize(width, height);
     }
 
     private void OnRender()
@@ -195,8 +201,7 @@ public sealed class WindowHost : IDisposable
             Raylib.DrawTexturePro(_target.Texture, new Rectangle(0, 0, targetW, -targetH), new Rectangle(0, 0, screenW, screenH),
                 Vector2.Zero, 0, Color.White);
 
-            var list = World.Services.Find<UiDrawList>();
-            if (list is not null) _ui!.Paint(list);
+            _ui!.Paint(_uiSystem!.DrawList);
         }
 
         if (_captureThisFrame) Capture(_options.ScreenshotPath!);

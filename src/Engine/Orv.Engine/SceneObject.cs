@@ -14,6 +14,7 @@ public sealed class SceneObject
     internal bool ActiveSelfValue = true;
     internal bool ActiveInHierarchyValue = true;
     internal bool DestroyPending;
+    internal bool DestroyRequested;
     internal bool DestroyedValue;
     private string _name;
     private string _tag = Untagged;

@@ -10,7 +10,9 @@ public abstract class UiComponent : Component
 
     public RectTransform RectTransform => _rect ??= EnsureRect();
 
-    public UiSystem Ui => UiSystem.Of(World);
+    public UiSystem Ui => _ui ??= UiSystem.Of(World);
+
+    private UiSystem? _ui;
 
     private RectTransform EnsureRect() =>
         SceneObject.GetComponent<RectTransform>() ?? SceneObject.AddComponent<RectTransform>();

@@ -12,6 +12,7 @@ public static class TransformTweens
     public static TweenRunner Tweens(this World world)
     {
         ArgumentNullException.ThrowIfNull(world);
+        if (world.Services.TryGet<TweenRunner>(out var existing)) return existing;
         return world.Services.GetOrAdd(() =>
         {
             var runner = new TweenRunner { ErrorSink = (e, t) => world.ReportError(e, t) };

@@ -510,11 +510,18 @@ public sealed class MqttMessageService : ServiceBase, IMqttMessageService, IServ
 
     private Task OnMessageReceivedAsync(MqttApplicationMessageReceivedEventArgs args)
     {
+        var payload = args.ApplicationMessage.Payload;
+        AcceptPayload(payload.IsSingleSegment ? payload.First.Span : payload.ToArray());
+        return Task.CompletedTask;
+    }
+
+    /// <summary>Parses one received payload and queues it for the next frame (any thread).</summary>
+    internal void AcceptPayload(ReadOnlySpan<byte> payload)
+    {
         _log.Message("MQTT Message Received");
         try
         {
-            var payload = args.ApplicationMessage.Payload;
-            var document = JsonDocument.Parse(payload.IsSingleSegment ? payload.First : payload.ToArray());
+            var document = JsonDocument.Parse(payload.ToArray());
             lock (_queueLock)
             {
                 _newMessages.Enqueue(document);
@@ -524,8 +531,6 @@ public sealed class MqttMessageService : ServiceBase, IMqttMessageService, IServ
         {
             _log.Error("MQTT OnMessageReceived error: " + exception.Message);
         }
-
-        return Task.CompletedTask;
     }
 
     private void RunOnMainThread(Action action)
