@@ -64,6 +64,10 @@ public abstract class TooltipBase : Component
     public void ShowFromCanvasLocal(Vector2 call)
     {
         SceneObject.SetActive(true);
+        if (BodyRect != null)
+            UiSystem.Of(World).RebuildLayout(BodyRect);
+        if (RootRect != null)
+            UiSystem.Of(World).RebuildLayout(RootRect);
         var side = PlaceBodyWithClearance(call);
         AttachArrow(side, call);
     }
