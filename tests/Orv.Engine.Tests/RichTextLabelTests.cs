@@ -154,3 +154,22 @@ public class RichTextLabelTests
         Assert.Equal("<b>x</b></noparse\u200B>", label.PlainText);
     }
 }
+
+public class RichTextAutoSizeTests
+{
+    [Theory]
+    [InlineData("ab", 40f)]                 // fits at the largest size: 2 × 20 = 40 wide, 48 high
+    [InlineData("abcdefghij", 20f)]         // ten characters in 100 px: 20 → 10 px each, one line of 24
+    [InlineData("abcdefghijklmnopqrstuvwxyz0123456789", 10f)] // never below the minimum
+    public void Auto_size_picks_the_largest_size_that_fits(string text, float expected)
+    {
+        using var f = new UiFixture();
+        var label = f.Rect("l", f.Canvas, Vector2.Zero, new Vector2(100, 50)).SceneObject.AddComponent<Label>();
+        label.WordWrap = false;
+        label.AutoSize = true;
+        label.FontSizeMin = 10;
+        label.FontSizeMax = 40;
+        label.Text = text;
+        Assert.Equal(expected, label.FontSizeUsed, 0);
+    }
+}

@@ -139,6 +139,9 @@ public sealed class SceneObject
         return component;
     }
 
+    /// <summary>The first component of <typeparamref name="T"/>, adding one when there is none.</summary>
+    public T GetOrAddComponent<T>() where T : Component, new() => GetComponent<T>() ?? AddComponent<T>();
+
     public T? GetComponent<T>() where T : class
     {
         var list = ComponentList;
