@@ -461,6 +461,7 @@ public sealed class World : IDisposable
     public void Dispose()
     {
         if (_disposed) return;
+        if (_inFrame) throw new InvalidOperationException("The world cannot be disposed during its own frame; call RequestQuit and let the host dispose it.");
         var previous = SynchronizationContext.Current;
         SynchronizationContext.SetSynchronizationContext(_syncContext);
         try
