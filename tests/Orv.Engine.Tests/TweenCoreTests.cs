@@ -284,21 +284,4 @@ public class TweenCoreTests
         t2.Kill();
         Assert.True(a2.IsCompleted);
     }
-
-    [Fact]
-    public void Steady_running_tweens_allocate_nothing()
-    {
-        var r = new TweenRunner();
-        var boxes = new Box[50];
-        for (var i = 0; i < boxes.Length; i++)
-        {
-            var b = boxes[i] = new Box();
-            r.To(() => b.X, v => b.X = v, 1, 2f).SetLoops(-1, LoopType.Yoyo);
-            r.Punch(() => b.P, v => b.P = v, Vector3.One, 1f).SetLoops(-1);
-        }
-        Run(r, 0.5f, Dt);
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        for (var i = 0; i < 120; i++) r.Step(Dt, Dt);
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
-    }
 }

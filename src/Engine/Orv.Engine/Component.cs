@@ -29,7 +29,20 @@ public abstract class Component
 {
     internal SceneObject? Owner;
     internal ComponentState State;
-    internal readonly int[] Slots = [-1, -1, -1, -1];
+    internal int Slot0 = -1, Slot1 = -1, Slot2 = -1, Slot3 = -1;
+
+    internal int GetSlot(int list) => list switch { 0 => Slot0, 1 => Slot1, 2 => Slot2, _ => Slot3 };
+
+    internal void SetSlot(int list, int value)
+    {
+        switch (list)
+        {
+            case 0: Slot0 = value; break;
+            case 1: Slot1 = value; break;
+            case 2: Slot2 = value; break;
+            default: Slot3 = value; break;
+        }
+    }
     internal HookMask Hooks;
     internal int RoutineCount;
     private bool _enabled = true;

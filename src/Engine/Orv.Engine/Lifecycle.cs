@@ -9,11 +9,24 @@ internal sealed class Lifecycle
     internal readonly TickList Late = new(2);
     internal readonly TickList BeforeUi = new(3);
     private readonly List<Component> _startQueue = new();
-    private readonly List<SceneObject> _destroyObjects = new();
-    private readonly List<Component> _destroyComponents = new();
-    private readonly List<SceneObject> _walk = new();
+    private List<SceneObject> _destroyObjects = new();
+    private List<SceneObject> _destroyingObjects = new();
+    private List<Component> _destroyComponents = new();
+    private List<Component> _destroyingComponents = new();
+    private readonly Stack<List<SceneObject>> _spareLists = new();
+    private readonly HashSet<List<Transform>> _detachedFrom = new(ReferenceEqualityComparer.Instance);
+    private readonly List<List<Transform>> _detachedLists = new();
 
     public Lifecycle(World world) => _world = world;
+
+    // Walks may nest (a hook can change the hierarchy during a walk), so each walk rents its own list.
+    private List<SceneObject> RentList() => _spareLists.Count > 0 ? _spareLists.Pop() : new List<SceneObject>();
+
+    private void ReturnList(List<SceneObject> list)
+    {
+        list.Clear();
+        _spareLists.Push(list);
+    }
 
     public int PendingDestroyCount => _destroyObjects.Count + _destroyComponents.Count;
 
@@ -54,19 +67,19 @@ internal sealed class Lifecycle
     /// <summary>Called when the object enters play (its scene activated, or a template instance was placed in a live scene).</summary>
     public void EnterPlay(SceneObject root)
     {
-        _walk.Clear();
-        Collect(root, _walk);
-        var snapshot = _walk.ToArray();
-        foreach (var o in snapshot)
+        var snapshot = RentList();
+        Collect(root, snapshot);
+        for (var k = 0; k < snapshot.Count; k++)
         {
-            var comps = o.ComponentList;
+            var comps = snapshot[k].ComponentList;
             for (var i = 0; i < comps.Count; i++)
             {
                 try { Inject(comps[i]); }
                 catch (Exception e) { _world.ReportError(e, comps[i]); }
             }
         }
-        foreach (var o in snapshot) RefreshObject(o);
+        for (var k = 0; k < snapshot.Count; k++) RefreshObject(snapshot[k]);
+        ReturnList(snapshot);
     }
 
     /// <summary>Active state or parent changed: recompute the active-in-hierarchy flags below <paramref name="o"/> and deliver hooks.</summary>
@@ -74,16 +87,17 @@ internal sealed class Lifecycle
     {
         var parent = o.Transform.ParentValue?.SceneObject;
         if (parent is { DestroyPending: true }) MarkPending(o);
-        _walk.Clear();
-        Collect(o, _walk);
-        var snapshot = _walk.ToArray();
+        else if (o.DestroyPending && !o.DestroyRequested) UnmarkPending(o);
+        var snapshot = RentList();
+        Collect(o, snapshot);
         foreach (var x in snapshot)
         {
             var p = x.Transform.ParentValue?.SceneObject;
             x.ActiveInHierarchyValue = x.ActiveSelfValue && (p == null || p.ActiveInHierarchyValue);
         }
-        foreach (var x in snapshot)
+        for (var k = 0; k < snapshot.Count; k++)
         {
+            var x = snapshot[k];
             if (!x.ActiveInHierarchyValue)
             {
                 var comps = x.ComponentList;
@@ -91,6 +105,7 @@ internal sealed class Lifecycle
             }
             RefreshObject(x);
         }
+        ReturnList(snapshot);
     }
 
     private static void Collect(SceneObject o, List<SceneObject> into)
@@ -161,6 +176,7 @@ internal sealed class Lifecycle
             var c = _startQueue[i];
             c.State &= ~ComponentState.StartQueued;
             if ((c.State & (ComponentState.EnableDelivered | ComponentState.Started | ComponentState.DestroyPending | ComponentState.Destroyed)) != ComponentState.EnableDelivered) continue;
+            if (c.Owner!.DestroyPending) continue;
             c.State |= ComponentState.Started;
             Call(c, 3);
             if ((c.State & ComponentState.EnableDelivered) != 0 && (c.State & ComponentState.DestroyPending) == 0) AddTicks(c);
@@ -211,9 +227,27 @@ internal sealed class Lifecycle
 
     public void DestroyObject(SceneObject o)
     {
-        if (o.DestroyedValue || o.DestroyPending) return;
+        if (o.DestroyedValue || o.DestroyRequested) return;
+        o.DestroyRequested = true;
         MarkPending(o);
         _destroyObjects.Add(o);
+    }
+
+    /// <summary>An object taken out from under an object marked for destruction lives on (unless it was marked itself).</summary>
+    private void UnmarkPending(SceneObject o)
+    {
+        if (o.DestroyRequested) return;
+        o.DestroyPending = false;
+        var comps = o.ComponentList;
+        for (var i = 0; i < comps.Count; i++)
+        {
+            var c = comps[i];
+            if ((c.State & (ComponentState.EnableDelivered | ComponentState.DestroyPending | ComponentState.Destroyed)) != ComponentState.EnableDelivered) continue;
+            if ((c.State & ComponentState.Started) != 0) AddTicks(c);
+            else QueueStart(c);
+        }
+        var children = o.Transform.ChildList;
+        for (var i = 0; i < children.Count; i++) UnmarkPending(children[i].SceneObject);
     }
 
     private void MarkPending(SceneObject o)
@@ -240,17 +274,27 @@ internal sealed class Lifecycle
         {
             if (_destroyComponents.Count > 0)
             {
-                var comps = _destroyComponents.ToArray();
-                _destroyComponents.Clear();
-                foreach (var c in comps) DestroyComponentNow(c);
+                (_destroyComponents, _destroyingComponents) = (_destroyingComponents, _destroyComponents);
+                foreach (var c in _destroyingComponents) DestroyComponentNow(c);
+                _destroyingComponents.Clear();
             }
             if (_destroyObjects.Count > 0)
             {
-                var objs = _destroyObjects.ToArray();
-                _destroyObjects.Clear();
-                foreach (var o in objs) DestroyNow(o);
+                (_destroyObjects, _destroyingObjects) = (_destroyingObjects, _destroyObjects);
+                foreach (var o in _destroyingObjects) DestroyNow(o);
+                _destroyingObjects.Clear();
             }
         }
+        CompactDetached();
+    }
+
+    /// <summary>Removes destroyed objects from the child and root lists they were in.</summary>
+    public void CompactDetached()
+    {
+        if (_detachedLists.Count == 0) return;
+        foreach (var list in _detachedLists) list.RemoveAll(static t => t.SceneObject.DestroyedValue);
+        _detachedLists.Clear();
+        _detachedFrom.Clear();
     }
 
     private void DestroyComponentNow(Component c)
@@ -273,7 +317,7 @@ internal sealed class Lifecycle
     {
         if (root.DestroyedValue) return;
         MarkPending(root);
-        var all = new List<SceneObject>();
+        var all = RentList();
         Collect(root, all);
         foreach (var o in all)
         {
@@ -299,9 +343,12 @@ internal sealed class Lifecycle
             }
         }
         var t = root.Transform;
-        if (t.ParentValue != null) t.ParentValue.ChildList.Remove(t);
-        else root.SceneRef?.RootList.Remove(t);
+        // The entry leaves its parent's (or scene's) list when the lists are compacted, so that destroying many
+        // siblings costs one pass instead of one shift per object.
+        var siblings = t.ParentValue != null ? t.ParentValue.ChildList : root.SceneRef?.RootList;
+        if (siblings != null && _detachedFrom.Add(siblings)) _detachedLists.Add(siblings);
         t.ParentValue = null;
         foreach (var o in all) o.DestroyedValue = true;
+        ReturnList(all);
     }
 }

@@ -21,7 +21,7 @@ internal sealed class TickList
     {
         if (_running)
         {
-            c.Slots[_slot] = -2;
+            c.SetSlot(_slot, -2);
             _pending.Add(c);
             return;
         }
@@ -30,7 +30,7 @@ internal sealed class TickList
 
     public void Remove(Component c)
     {
-        var s = c.Slots[_slot];
+        var s = c.GetSlot(_slot);
         if (s >= 0)
         {
             _items[s] = null;
@@ -41,13 +41,13 @@ internal sealed class TickList
         {
             _pending.Remove(c);
         }
-        c.Slots[_slot] = -1;
+        c.SetSlot(_slot, -1);
     }
 
     private void Append(Component c)
     {
         if (_count == _items.Length) Array.Resize(ref _items, _items.Length * 2);
-        c.Slots[_slot] = _count;
+        c.SetSlot(_slot, _count);
         _items[_count++] = c;
     }
 
@@ -59,7 +59,7 @@ internal sealed class TickList
         {
             var c = _items[r];
             if (c == null) continue;
-            c.Slots[_slot] = w;
+            c.SetSlot(_slot, w);
             _items[w++] = c;
         }
         Array.Clear(_items, w, _count - w);

@@ -120,6 +120,20 @@ public sealed class World : IDisposable
     /// <summary>Raised with true when the application is paused and false when it resumes.</summary>
     public event Action<bool>? PauseChanged;
 
+    /// <summary>True once <see cref="RequestQuit"/> was called; the host ends its loop and disposes the world.</summary>
+    public bool IsQuitRequested { get; private set; }
+
+    /// <summary>Raised once, when the game first asks to quit.</summary>
+    public event Action? QuitRequested;
+
+    /// <summary>Asks the host to end the application after the current frame.</summary>
+    public void RequestQuit()
+    {
+        if (IsQuitRequested) return;
+        IsQuitRequested = true;
+        try { QuitRequested?.Invoke(); } catch (Exception e) { ReportError(e, null); }
+    }
+
     /// <summary>Raised once when the world is disposed, before scenes are torn down.</summary>
     public event Action? Quitting;
 
@@ -212,8 +226,11 @@ public sealed class World : IDisposable
         try { PauseChanged?.Invoke(paused); } catch (Exception e) { ReportError(e, null); }
     }
 
-    internal void ReportError(Exception error, object? context)
+    /// <summary>Reports a failure caught in user code (hooks, callbacks, listeners) to <see cref="Error"/> and the error sink,
+    /// or to the standard error stream when nobody listens. Extensions use it for the failures they catch.</summary>
+    public void ReportError(Exception error, object? context = null)
     {
+        ArgumentNullException.ThrowIfNull(error);
         var handlers = Error;
         if (handlers == null && ErrorSink == null)
         {
@@ -253,12 +270,7 @@ public sealed class World : IDisposable
         if (injector != null)
         {
             // Inject before the tree is placed so a missing binding fails here, with nothing left behind.
-            var all = root.GetComponentsInChildren<Component>(includeInactive: true);
-            foreach (var c in all)
-            {
-                injector.InjectComponent(c);
-                c.State |= ComponentState.Injected;
-            }
+            InjectTree(root, injector);
         }
         if (parent != null)
         {
@@ -273,6 +285,18 @@ public sealed class World : IDisposable
         RecomputeActive(root);
         if (root.InPlay) Lifecycle.EnterPlay(root);
         return root;
+    }
+
+    private static void InjectTree(SceneObject o, Container injector)
+    {
+        var comps = o.ComponentList;
+        for (var i = 0; i < comps.Count; i++)
+        {
+            injector.InjectComponent(comps[i]);
+            comps[i].State |= ComponentState.Injected;
+        }
+        var children = o.Transform.ChildList;
+        for (var i = 0; i < children.Count; i++) InjectTree(children[i].SceneObject, injector);
     }
 
     private static void RecomputeActive(SceneObject o)
@@ -437,6 +461,7 @@ public sealed class World : IDisposable
     public void Dispose()
     {
         if (_disposed) return;
+        if (_inFrame) throw new InvalidOperationException("The world cannot be disposed during its own frame; call RequestQuit and let the host dispose it.");
         var previous = SynchronizationContext.Current;
         SynchronizationContext.SetSynchronizationContext(_syncContext);
         try

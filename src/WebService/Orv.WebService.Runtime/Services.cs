@@ -1,5 +1,7 @@
 using System.Net.Http;
 using ApiGateway.Api.Common;
+using Orv.Analytics.Abstractions;
+using Orv.TimeSystem.Abstractions;
 using Orv.WebService.Abstractions;
 
 namespace Orv.WebService.Runtime;
@@ -14,9 +16,9 @@ public sealed record GameServerServices(
     IDeviceIdentity Identity,
     Func<Metadata> Metadata)
 {
-    public IWebServiceAnalytics? Analytics { get; init; }
+    public IAnalytics? Analytics { get; init; }
 
-    public IServerClock? TimeSystem { get; init; }
+    public ITimeSystem? TimeSystem { get; init; }
 
     public ITutorialCleanup? Tutorial { get; init; }
 
@@ -32,5 +34,5 @@ public sealed record DataCacheServices(
     IWebServiceClock Clock,
     IWebServiceLog Log)
 {
-    public IWebServiceAnalytics? Analytics { get; init; }
+    public IAnalytics? Analytics { get; init; }
 }

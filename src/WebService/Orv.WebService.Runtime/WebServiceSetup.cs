@@ -1,5 +1,7 @@
 using System.Net.Http;
 using ApiGateway.Api.Common;
+using Orv.Analytics.Abstractions;
+using Orv.TimeSystem.Abstractions;
 using Orv.WebService.Abstractions;
 
 namespace Orv.WebService.Runtime;
@@ -19,8 +21,8 @@ public static class WebServiceSetup
         IWebServiceLog log,
         Func<Metadata>? metadata = null,
         HttpClient? http = null,
-        IWebServiceAnalytics? analytics = null,
-        IServerClock? timeSystem = null,
+        IAnalytics? analytics = null,
+        ITimeSystem? timeSystem = null,
         ITutorialCleanup? tutorial = null,
         IConnectionLostPresenter? connectionLost = null)
     {
@@ -56,8 +58,8 @@ public static class WorldWebServiceSetup
         GameServerSettings settings,
         IWebServiceLog log,
         Func<Metadata>? metadata = null,
-        IWebServiceAnalytics? analytics = null,
-        IServerClock? timeSystem = null,
+        IAnalytics? analytics = null,
+        ITimeSystem? timeSystem = null,
         ITutorialCleanup? tutorial = null,
         IConnectionLostPresenter? connectionLost = null)
     {
@@ -76,12 +78,18 @@ public static class WorldWebServiceSetup
             connectionLost);
     }
 
-    public static DataCache CreateDataCache(Orv.Engine.World world, IGameServer gameServer, GameServerSettings settings, IWebServiceLog log, IWebServiceAnalytics? analytics = null)
+    public static DataCache CreateDataCache(Orv.Engine.World world, IGameServer gameServer, GameServerSettings settings, IWebServiceLog log, IAnalytics? analytics = null)
     {
         ArgumentNullException.ThrowIfNull(world);
         return new DataCache(new DataCacheServices(gameServer, settings, world.Storage.FolderPath, new KeyValueSettingsStore(world.KeyValueStore), new WorldWebServiceClock(world), log)
         {
             Analytics = analytics,
         });
+    }
+
+    public static Orv.WebService.Runtime.mqtt.MqttMessageService CreateMqttService(Orv.Engine.World world, IGameServer gameServer, GameServerSettings settings, IWebServiceLog log)
+    {
+        ArgumentNullException.ThrowIfNull(world);
+        return new Orv.WebService.Runtime.mqtt.MqttMessageService(gameServer, settings, new WorldFrameSignals(world), new WorldWebServiceClock(world), log);
     }
 }

@@ -238,3 +238,23 @@ public class SignalTests
         Assert.Equal((1, "x", true), seen);
     }
 }
+
+public class SignalWorkingArrayTests
+{
+    [Theory]
+    [InlineData(4, 5)]
+    [InlineData(5, 10)]
+    public void WorkingArrayGrowsWhenMembersReachItsLength(int members, int length)
+    {
+        var signal = new Signal();
+        var calls = 0;
+        for (var i = 0; i < members; i++)
+        {
+            var k = i;
+            signal.add(() => calls += k >= 0 ? 1 : 0);
+        }
+        signal.dispatch();
+        Assert.Equal(members, calls);
+        Assert.Equal(length, signal.HelperLength);
+    }
+}

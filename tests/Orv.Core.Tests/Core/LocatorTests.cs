@@ -250,3 +250,27 @@ public class LocatorTests
         host.RunFrame();
     }
 }
+
+[Collection(StaticStateCollection.Name)]
+public class BinderFailureTests
+{
+    [Fact]
+    public void FailedBindingIsReportedAsWorldError()
+    {
+        using var host = new HeadlessHost();
+        var errors = new List<Exception>();
+        host.World.Error += (e, _) => errors.Add(e);
+        var holder = host.World.CreateObject("holder");
+        holder.SetActive(false);
+        holder.AddComponent<LocatorTests.Recorder>().Fail = true;
+        var healthy = holder.AddComponent<LocatorTests.Plain>();
+        var game = host.World.CreateObject("game").AddComponent<GameContext>();
+        holder.AddComponent<ServiceBinder>();
+        holder.SetActive(true);
+        Assert.Equal("broken holder", Assert.Single(errors).Message);
+        Assert.Same(healthy, game.Get<LocatorTests.Plain>());
+        Assert.Null(game.Get<LocatorTests.Recorder>());
+        game.SceneObject.Destroy();
+        host.RunFrame();
+    }
+}

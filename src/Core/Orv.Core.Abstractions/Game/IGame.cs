@@ -1,3 +1,5 @@
+using Orv.Engine;
+
 namespace Orv.Game.Abstractions;
 
 /// <summary>
@@ -8,7 +10,7 @@ namespace Orv.Game.Abstractions;
 public interface IGame
 {
     /// <summary>Creates every service type, then every model type, through the container and binds each there.</summary>
-    void RegisterInContainer(object container);
+    void RegisterInContainer(Container container);
 
     /// <summary>Binds every service, then every model that is an IService, into the application-wide context.</summary>
     void RegisterInServiceLocator();

@@ -1,4 +1,5 @@
 using Orv.Engine;
+using Orv.Engine.Tweens;
 using Orv.SimpleDebugger.Runtime;
 
 namespace Orv.ServiceLocator.Runtime;
@@ -210,8 +211,11 @@ public class ServiceBinder : Component
         set => _context = value;
     }
 
+    private World _world = null!;
+
     protected override void Awake()
     {
+        _world = World;
         var services = SceneObject.GetComponents<IService>();
         if (services.Length == 0)
             throw new MissingComponentException("There are no any IService implementation on " + SceneObject.Name + "!");
@@ -237,7 +241,8 @@ public class ServiceBinder : Component
         }
         catch (Exception exception)
         {
-            Debugger.Sink.Write(DebugLogLevel.Error, exception.ToString(), IsDestroyed ? null : SceneObject);
+            // Reported as an unhandled error of the world; the other services are not affected.
+            _world.ReportError(exception, this);
         }
     }
 }

@@ -30,20 +30,14 @@ public class LifeTimeComponent : Component
         Cancel();
         var source = new CancellationTokenSource();
         _pending = source;
-        _ = Apply(Math.Max(0, delay), active, source);
+        // The change runs inline where the delay completes: on the main thread, inside the frame.
+        World.Delay(TimeSpan.FromSeconds(Math.Max(0, delay)), false, source.Token)
+            .ContinueWith(delayTask => Apply(delayTask, active, source), CancellationToken.None, TaskContinuationOptions.ExecuteSynchronously, TaskScheduler.Default);
     }
 
-    private async Task Apply(float delay, bool active, CancellationTokenSource source)
+    private void Apply(Task delay, bool active, CancellationTokenSource source)
     {
-        try
-        {
-            await World.Delay(TimeSpan.FromSeconds(delay), false, source.Token);
-        }
-        catch (OperationCanceledException)
-        {
-            return;
-        }
-        if (source.IsCancellationRequested || !ReferenceEquals(_pending, source) || IsDestroying) return;
+        if (!delay.IsCompletedSuccessfully || !ReferenceEquals(_pending, source) || IsDestroying) return;
         _pending = null;
         source.Dispose();
         SceneObject.SetActive(active);

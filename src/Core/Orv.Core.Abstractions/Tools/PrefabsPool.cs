@@ -22,10 +22,27 @@ public class PrefabsPool : Component
     private SceneObject? _holder;
 
     /// <summary>
-    /// The shared pool: the cached one, or any live pool of <paramref name="world"/>, or a new scene
-    /// object "PrefabsPool" carrying a new pool.
+    /// The shared pool: the cached one, or any live pool, or a new scene object "PrefabsPool" carrying
+    /// a new pool in the world of the application-wide context.
     /// </summary>
-    public static PrefabsPool Default(World world)
+    public static PrefabsPool Default
+    {
+        get
+        {
+            if (_defaultPoolInstance != null && !_defaultPoolInstance.IsDestroying) return _defaultPoolInstance;
+            var live = _livePools.FirstOrDefault(p => !p.IsDestroying);
+            if (live != null) return _defaultPoolInstance = live;
+            var world = ServiceLocator.Runtime.GameContext.Instance?.World
+                        ?? throw new InvalidOperationException("There is no pool and no world to create one in.");
+            return GetDefault(world);
+        }
+    }
+
+    /// <summary>
+    /// The shared pool of <paramref name="world"/>: the cached one, or any live pool of that world, or a
+    /// new scene object "PrefabsPool" carrying a new pool.
+    /// </summary>
+    public static PrefabsPool GetDefault(World world)
     {
         if (_defaultPoolInstance != null && !_defaultPoolInstance.IsDestroying && ReferenceEquals(_defaultPoolInstance.World, world))
             return _defaultPoolInstance;

@@ -31,7 +31,7 @@ public class DayNightService : ServiceBase, IDayNightService, IService
     }
 
     /// <param name="frameSignal">Gives the per-frame signal carrying the scaled delta time; null when there is none.</param>
-    public DayNightService(Func<ISignal<float>?> frameSignal)
+    internal DayNightService(Func<ISignal<float>?> frameSignal)
     {
         _frameSignal = frameSignal;
         _tick = Tick;

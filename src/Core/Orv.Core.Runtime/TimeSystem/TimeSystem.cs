@@ -26,7 +26,7 @@ public sealed class TimeSystem : ITimeSystem
     }
 
     /// <param name="fixedStepSignal">Gives the physics-step signal that ticks the timers; null when there is none.</param>
-    public TimeSystem(IDataCache dataCache, IClock clock, Func<ISignal?> fixedStepSignal)
+    internal TimeSystem(IDataCache dataCache, IClock clock, Func<ISignal?> fixedStepSignal)
     {
         _dataCache = dataCache;
         _clock = clock;

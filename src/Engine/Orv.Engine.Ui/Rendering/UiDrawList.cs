@@ -42,6 +42,23 @@ public sealed class UiDrawList
         return ref c;
     }
 
+    /// <summary>Appends another list's commands and text runs (run indexes re-based).</summary>
+    public void AppendFrom(UiDrawList other)
+    {
+        ArgumentNullException.ThrowIfNull(other);
+        var baseRun = _runCount;
+        var runs = other.TextRuns;
+        for (var i = 0; i < runs.Length; i++) AddRun(runs[i]);
+        var cmds = other.Commands;
+        for (var i = 0; i < cmds.Length; i++)
+        {
+            if (_count == _commands.Length) Array.Resize(ref _commands, _commands.Length * 2);
+            ref var c = ref _commands[_count++];
+            c = cmds[i];
+            if (c.Kind == UiDrawKind.Text) c.TextRun += baseRun;
+        }
+    }
+
     public int AddRun(in UiTextRun run)
     {
         if (_runCount == _runs.Length) Array.Resize(ref _runs, _runs.Length * 2);

@@ -13,7 +13,8 @@ public readonly record struct RichFormat(
     string? SpriteAsset = null,
     int SpriteIndex = -1,
     string? SpriteName = null,
-    bool SpriteTint = false)
+    bool SpriteTint = false,
+    bool HasColor = false)
 {
     public bool IsSprite => SpriteIndex >= 0 || SpriteName != null;
 }
@@ -367,7 +368,8 @@ public sealed class RichTextParser
         if (_italic > 0) style |= UiFontStyle.Italic;
         if (_underline > 0) style |= UiFontStyle.Underline;
         if (_strike > 0) style |= UiFontStyle.Strikethrough;
-        return new RichFormat(_fonts.Count > 0 ? _fonts[^1] : _base.Font, _sizes.Count > 0 ? _sizes[^1] : _base.Size, color, style);
+        return new RichFormat(_fonts.Count > 0 ? _fonts[^1] : _base.Font, _sizes.Count > 0 ? _sizes[^1] : _base.Size, color, style,
+            HasColor: _colors.Count > 0);
     }
 
     private bool TryParseSize(ReadOnlySpan<char> v, out float size)

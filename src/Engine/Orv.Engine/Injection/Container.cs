@@ -33,6 +33,9 @@ public sealed class Container : IDisposable
 
     internal static Container ForWorld(World world) => new("world", null, world);
 
+    /// <summary>Shared by the whole container tree; guards the creation of single instances (re-entrant).</summary>
+    internal object SyncRoot => _planGate;
+
     public string Name { get; }
 
     public Container? Parent { get; }
@@ -111,7 +114,7 @@ public sealed class Container : IDisposable
 
     public bool TryResolve<T>(out T value)
     {
-        if (TryResolveSpecial(typeof(T), new ResolveContext(null), out var special) || FindBinding(typeof(T), out _, out _))
+        if (typeof(T) == typeof(Container) || CollectionElement(typeof(T), out _) != null || FindBinding(typeof(T), out _, out _))
         {
             value = Resolve<T>();
             return true;
@@ -423,7 +426,17 @@ internal sealed class Binding
     public object Provide(ResolveContext ctx)
     {
         if (HasInstance) return Instance!;
-        if (Lifetime == BindingLifetime.Single && _single != null) return _single;
+        if (Lifetime != BindingLifetime.Single) return Create(ctx);
+        var single = Volatile.Read(ref _single);
+        if (single != null) return single;
+        lock (Owner.SyncRoot)
+        {
+            return _single ?? Create(ctx);
+        }
+    }
+
+    private object Create(ResolveContext ctx)
+    {
         if (_creating && Lifetime == BindingLifetime.Single)
             throw new ContainerException($"Circular dependency while creating the single '{InjectionPlan.Name(ImplementationType ?? Contracts[0])}'.") { Consumer = ctx.Consumer, Missing = ImplementationType ?? Contracts[0] };
         _creating = true;
@@ -441,8 +454,8 @@ internal sealed class Binding
             }
             if (Lifetime == BindingLifetime.Single)
             {
-                _single = created;
                 Owner.Own(created);
+                Volatile.Write(ref _single, created);
             }
             return created;
         }

@@ -34,18 +34,33 @@ public sealed class Scene
 
     internal bool HasOwnContainer => _container != null && !IsPersistent;
 
-    public int RootCount => RootList.Count;
+    public int RootCount
+    {
+        get
+        {
+            var n = 0;
+            for (var i = 0; i < RootList.Count; i++)
+            {
+                if (!RootList[i].SceneObject.DestroyedValue) n++;
+            }
+            return n;
+        }
+    }
 
     public SceneObject[] GetRootObjects()
     {
-        var result = new SceneObject[RootList.Count];
-        for (var i = 0; i < result.Length; i++) result[i] = RootList[i].SceneObject;
-        return result;
+        var result = new List<SceneObject>(RootList.Count);
+        GetRootObjects(result);
+        return result.ToArray();
     }
 
     public void GetRootObjects(List<SceneObject> results)
     {
-        for (var i = 0; i < RootList.Count; i++) results.Add(RootList[i].SceneObject);
+        for (var i = 0; i < RootList.Count; i++)
+        {
+            var o = RootList[i].SceneObject;
+            if (!o.DestroyedValue) results.Add(o);
+        }
     }
 
     /// <summary>Creates an object in this scene (a root unless <paramref name="parent"/> is given).</summary>

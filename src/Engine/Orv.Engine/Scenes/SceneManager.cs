@@ -199,9 +199,11 @@ public sealed class SceneManager
     private void Activate(SceneLoadOperation op)
     {
         var scene = op.Scene!;
+        var previous = _active;
         if (op.Mode == LoadSceneMode.Single)
         {
             foreach (var old in _loaded.ToArray()) Unload(old, raiseActiveChange: false);
+            _world.Lifecycle.CompactDetached();
         }
         scene.IsLive = true;
         _loaded.Add(scene);
@@ -209,7 +211,6 @@ public sealed class SceneManager
         {
             if (!root.IsDestroyed) _world.Lifecycle.EnterPlay(root);
         }
-        var previous = _active;
         var becomesActive = op.Mode == LoadSceneMode.Single || _active == null;
         if (becomesActive) _active = scene;
         try { SceneLoaded?.Invoke(scene, op.Mode); } catch (Exception e) { _world.ReportError(e, null); }

@@ -29,8 +29,21 @@ public static class SafePath
             if (segment.Length == 0) return "the path has an empty segment";
             if (segment == "." || segment == "..") return "the path has a '.' or '..' segment";
             if (segment.EndsWith('.') || segment.EndsWith(' ')) return "a segment ends with a dot or a space";
+            if (IsDeviceName(segment)) return "a segment is a reserved device name";
         }
         return null;
+    }
+
+    // Names that address devices instead of files on some systems, with or without an extension.
+    private static bool IsDeviceName(string segment)
+    {
+        var dot = segment.IndexOf('.');
+        var stem = dot < 0 ? segment : segment[..dot];
+        if (stem.Length == 3)
+            return stem.Equals("CON", StringComparison.OrdinalIgnoreCase) || stem.Equals("PRN", StringComparison.OrdinalIgnoreCase)
+                || stem.Equals("AUX", StringComparison.OrdinalIgnoreCase) || stem.Equals("NUL", StringComparison.OrdinalIgnoreCase);
+        return stem.Length == 4 && char.IsAsciiDigit(stem[3]) && stem[3] != '0'
+            && (stem.StartsWith("COM", StringComparison.OrdinalIgnoreCase) || stem.StartsWith("LPT", StringComparison.OrdinalIgnoreCase));
     }
 
     public static bool IsValid(string? relativePath) => Problem(relativePath) == null;

@@ -49,7 +49,13 @@ public abstract class Tween
     /// <summary>Runs on unscaled (real) time: it moves on while the game's time scale is 0.</summary>
     public bool IsUnscaled { get; private set; }
     /// <summary>Speed factor of this tween on top of the game's time scale.</summary>
-    public float TimeScale { get; set; } = 1f;
+    public float TimeScale
+    {
+        get => _timeScale;
+        set => _timeScale = float.IsFinite(value) && value >= 0 ? value : 1f;
+    }
+
+    private float _timeScale = 1f;
     /// <summary>Killed as soon as it completes (default). Off, it stays and can be restarted or rewound.</summary>
     public bool AutoKill { get; private set; } = true;
     /// <summary>What the tween animates (for <see cref="TweenRunner.Kill(object, bool)"/>); may be null.</summary>
@@ -138,6 +144,7 @@ public abstract class Tween
     public void Goto(float time)
     {
         if (_killed) return;
+        if (!float.IsFinite(time)) return;
         if (time < _elapsed) Rewind();
         GotoCore(MathF.Max(0, time), false);
     }
@@ -155,7 +162,8 @@ public abstract class Tween
     internal void Step(float dt)
     {
         if (_killed || _paused || _complete) return;
-        GotoCore(_elapsed + dt * TimeScale, false);
+        if (!(dt >= 0) || !float.IsFinite(dt)) return;
+        GotoCore(_elapsed + dt * _timeScale, false);
     }
 
     internal void ResetProgress()
@@ -258,7 +266,12 @@ public abstract class Tween
 
     internal void RewindInternal() => Rewind();
 
-    internal bool LinkDead => Link is { IsAlive: false };
+    /// <summary>The scene object whose destruction kills the tween.</summary>
+    public SceneObject? LinkedObject { get; private set; }
+
+    internal void SetLinkObjectCore(SceneObject? owner) => LinkedObject = owner;
+
+    internal bool LinkDead => Link is { IsAlive: false } || LinkedObject is { IsDestroying: true };
     internal bool IsKilledInternal => _killed;
     internal bool StartedInternal { get => _started; set => _started = value; }
 }

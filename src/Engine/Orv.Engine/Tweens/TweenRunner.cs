@@ -16,6 +16,9 @@ public sealed class TweenRunner
 
     public TweenRunner(uint seed = 0x2545F491u) => _seed = seed == 0 ? 1u : seed;
 
+    /// <summary>Receives failures of tween callbacks; the failing tween is killed. Without it the failure is rethrown.</summary>
+    public Action<Exception, Tween>? ErrorSink { get; set; }
+
     /// <summary>Ease given to every tween made through this runner.</summary>
     public Ease DefaultEase { get; set; } = Ease.OutQuad;
 
@@ -62,8 +65,16 @@ public sealed class TweenRunner
             {
                 var t = _tweens[i];
                 if (t is null || t.IsKilledInternal) continue;
-                if (t.LinkDead) { t.Kill(); continue; }
-                t.Step(t.IsUnscaled ? unscaledDeltaTime : deltaTime);
+                try
+                {
+                    if (t.LinkDead) { t.Kill(); continue; }
+                    t.Step(t.IsUnscaled ? unscaledDeltaTime : deltaTime);
+                }
+                catch (Exception e) when (ErrorSink is not null)
+                {
+                    ErrorSink(e, t);
+                    try { t.Kill(); } catch (Exception e2) { ErrorSink(e2, t); }
+                }
             }
         }
         finally

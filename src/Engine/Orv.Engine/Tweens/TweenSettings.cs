@@ -22,6 +22,8 @@ public static class TweenSettings
     public static T SetTimeScale<T>(this T t, float scale) where T : Tween { t.TimeScale = scale; return t; }
     /// <summary>Kills the tween (without completing it) when the owner is destroyed.</summary>
     public static T SetLink<T>(this T t, ITweenLifetime? owner) where T : Tween { t.SetLinkCore(owner); return t; }
+    /// <summary>Kills the tween (without completing it) when the scene object is destroyed.</summary>
+    public static T SetLink<T>(this T t, SceneObject? owner) where T : Tween { t.SetLinkObjectCore(owner); return t; }
     public static T OnStart<T>(this T t, Action? action) where T : Tween { t.SetOnStart(action); return t; }
     public static T OnUpdate<T>(this T t, Action? action) where T : Tween { t.SetOnUpdate(action); return t; }
     public static T OnStepComplete<T>(this T t, Action? action) where T : Tween { t.SetOnStepComplete(action); return t; }

@@ -2,6 +2,10 @@ using System.Globalization;
 using ApiGateway.Api.Common;
 using ApiGateway.Api.Feature;
 using ApiGateway.Api.Session;
+using Orv.Analytics.Abstractions;
+using Orv.TimeSystem.Abstractions;
+using Orv.ServiceBlocker.Abstractions;
+using Orv.ServiceLocator.Runtime;
 using Orv.WebService.Abstractions;
 using StateFusion.View.Rpc;
 
@@ -13,7 +17,7 @@ namespace Orv.WebService.Runtime;
 /// <see cref="CompleteInitializeServer"/> on it; a restart replaces the transport, downloader, error handler
 /// and batcher while this object lives on.
 /// </summary>
-public sealed class GameServer : IGameServer
+public sealed class GameServer : IGameServer, IService, IBlockable
 {
     public const string AccessTokenPrefKey = "AccessTokenPrefKey";
     public const string APP_VERSION_KEY = "version";
@@ -123,7 +127,7 @@ public sealed class GameServer : IGameServer
             }
         }
 
-        _services.Analytics?.SendAppLoadingStep(WebServiceLoadingStep.Start, 0, 0);
+        _services.Analytics?.SendAppLoadingStep(LoadingStep.Start, 0, 0);
 
         _session = new CancellationTokenSource();
         var errorHandler = new ErrorHandler(this, Log);
@@ -190,7 +194,7 @@ public sealed class GameServer : IGameServer
             }
 
             _services.TimeSystem?.Initialize(session.ServerTime);
-            _services.Analytics?.SendAppLoadingStep(WebServiceLoadingStep.Login, 0, 0);
+            _services.Analytics?.SendAppLoadingStep(LoadingStep.Login, 0, 0);
             progress?.Report(1);
             return;
         }
@@ -223,7 +227,7 @@ public sealed class GameServer : IGameServer
             SendRequest<GetStateResponse>(request, CurrentServerTime(), state =>
             {
                 InitState = state;
-                _services.Analytics?.SendAppLoadingStep(WebServiceLoadingStep.UserData, 0, 0);
+                _services.Analytics?.SendAppLoadingStep(LoadingStep.UserData, 0, 0);
                 progress?.Report(1);
                 received = true;
             });
@@ -370,7 +374,7 @@ public sealed class GameServer : IGameServer
         _services.Credentials.Save();
     }
 
-    private void OnAccountCreated() => _services.Analytics?.SendAppLoadingStep(WebServiceLoadingStep.Registration, 0, 0);
+    private void OnAccountCreated() => _services.Analytics?.SendAppLoadingStep(LoadingStep.Registration, 0, 0);
 
     private void OnServerError(ServerError error) => _services.Analytics?.SendServerError();
 }

@@ -5,6 +5,8 @@ using System.Text.Json;
 using ApiGateway.Api.Session;
 using MQTTnet;
 using MQTTnet.Protocol;
+using Orv.Game.Abstractions;
+using Orv.ServiceLocator.Runtime;
 using Orv.WebService.Abstractions;
 
 namespace Orv.WebService.Runtime.mqtt;
@@ -15,7 +17,7 @@ namespace Orv.WebService.Runtime.mqtt;
 /// once the game server is ready, and reconnects by itself after failures and after a pause.
 /// The client's threads only append to the message queue (under its lock) or post to the main thread.
 /// </summary>
-public sealed class MqttMessageService : IMqttMessageService
+public sealed class MqttMessageService : ServiceBase, IMqttMessageService, IService
 {
     public const int RECONNECT_DELAY = 10;
     public const int CONNECT_TIMEOUT = 10;
@@ -81,8 +83,9 @@ public sealed class MqttMessageService : IMqttMessageService
         _mqttMessageReceivers.Remove(receiver.MessageType);
     }
 
-    public void StartService()
+    public override void StartService()
     {
+        base.StartService();
         _mainThread = SynchronizationContext.Current;
         _isStarted = true;
         _wss = _settings.MqttUseWebSocket;
@@ -96,8 +99,9 @@ public sealed class MqttMessageService : IMqttMessageService
         }
     }
 
-    public void StopService()
+    public override void StopService()
     {
+        base.StopService();
         _isStarted = false;
         _ = DisconnectAsync();
         _wss = false;
@@ -273,8 +277,15 @@ public sealed class MqttMessageService : IMqttMessageService
             client.ApplicationMessageReceivedAsync += OnMessageReceivedAsync;
             StartListening();
 
+            if (data.Topics is not { Count: > 0 })
+            {
+                // Nothing to subscribe to: the broker has no subscribe request without topics.
+                _state = State.Listening;
+                return;
+            }
+
             var subscribe = new MqttClientSubscribeOptionsBuilder();
-            foreach (var topic in data.Topics ?? new List<string>())
+            foreach (var topic in data.Topics)
             {
                 subscribe.WithTopicFilter(f => f
                     .WithTopic(topic)
@@ -288,7 +299,18 @@ public sealed class MqttMessageService : IMqttMessageService
             _cancellationToken = new CancellationTokenSource();
             cancel = _cancellationToken;
             var subscribeOptions = subscribe.Build();
-            var answer = await Task.Run(() => client.SubscribeAsync(subscribeOptions, cancel.Token), CancellationToken.None);
+            using var subscribeTimeout = CancellationTokenSource.CreateLinkedTokenSource(cancel.Token);
+            subscribeTimeout.CancelAfter(_settings.MqttConnectTimeout);
+            MqttClientSubscribeResult answer;
+            try
+            {
+                answer = await Task.Run(() => client.SubscribeAsync(subscribeOptions, subscribeTimeout.Token), CancellationToken.None);
+            }
+            catch (OperationCanceledException) when (!cancel.IsCancellationRequested)
+            {
+                OnError("Subscribe timeout");
+                return;
+            }
             if (cancel.IsCancellationRequested)
             {
                 _log.Message("MQTT subscribe canceled");
@@ -506,11 +528,18 @@ public sealed class MqttMessageService : IMqttMessageService
 
     private Task OnMessageReceivedAsync(MqttApplicationMessageReceivedEventArgs args)
     {
+        var payload = args.ApplicationMessage.Payload;
+        AcceptPayload(payload.IsSingleSegment ? payload.First.Span : payload.ToArray());
+        return Task.CompletedTask;
+    }
+
+    /// <summary>Parses one received payload and queues it for the next frame (any thread).</summary>
+    internal void AcceptPayload(ReadOnlySpan<byte> payload)
+    {
         _log.Message("MQTT Message Received");
         try
         {
-            var payload = args.ApplicationMessage.Payload;
-            var document = JsonDocument.Parse(payload.IsSingleSegment ? payload.First : payload.ToArray());
+            var document = JsonDocument.Parse(payload.ToArray());
             lock (_queueLock)
             {
                 _newMessages.Enqueue(document);
@@ -520,8 +549,6 @@ public sealed class MqttMessageService : IMqttMessageService
         {
             _log.Error("MQTT OnMessageReceived error: " + exception.Message);
         }
-
-        return Task.CompletedTask;
     }
 
     private void RunOnMainThread(Action action)

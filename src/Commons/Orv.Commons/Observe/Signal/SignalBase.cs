@@ -25,6 +25,9 @@ public abstract class SignalBase<T> : ISignalBase where T : struct
     /// <summary>How many dispatches of this signal are running (nested ones included).</summary>
     public int DispatchDepth => _inDispatch;
 
+    /// <summary>Length of the working array.</summary>
+    internal int HelperLength => _listenersHelper.Length;
+
     private void initialize()
     {
         if (_initialized) return;

@@ -1,9 +1,9 @@
 using System.Globalization;
 using System.Runtime.CompilerServices;
 
-namespace Orv.Engine.Tests;
+namespace Orv.Ui.Tests;
 
-internal static class UiTestCulture
+internal static class TestSetup
 {
     [ModuleInitializer]
     internal static void PinCulture()

@@ -1,0 +1,109 @@
+using System.Globalization;
+
+namespace Orv.App;
+
+/// <summary>Command-line options of the executable.</summary>
+public sealed record AppOptions
+{
+    public const int MinWindowSize = 64;
+    public const int MaxWindowSize = 16384;
+
+    /// <summary>Run without a window, with the fake clock stepping 1/60 s per frame.</summary>
+    public bool Headless { get; init; }
+    /// <summary>Quit after this many frames; null runs until the window closes (or Ctrl+C in headless mode).</summary>
+    public int? Frames { get; init; }
+    /// <summary>Write the last frame as PNG here (window host only).</summary>
+    public string? ScreenshotPath { get; init; }
+    /// <summary>Print frame-time statistics at exit.</summary>
+    public bool Stats { get; init; }
+    public int Width { get; init; } = 1280;
+    public int Height { get; init; } = 720;
+    /// <summary>A TrueType font to use instead of the system's DejaVu Sans.</summary>
+    public string? FontPath { get; init; }
+    /// <summary>Frame-rate cap of the window host (0 = only vsync).</summary>
+    public int TargetFps { get; init; } = 60;
+    public bool VSync { get; init; } = true;
+    /// <summary>Check that this PNG exists and is not one flat colour, then exit (used by CI).</summary>
+    public string? CheckScreenshotPath { get; init; }
+    public bool ShowHelp { get; init; }
+
+    public const string Usage = """
+        Usage: Orv.App [options]
+          --headless               run without a window (fake clock, 1/60 s per frame)
+          --frames N               quit after N frames
+          --screenshot PATH        write the last frame as PNG (window only)
+          --stats                  print the average frame time at exit
+          --width W, --height H    window size in pixels (default 1280 x 720)
+          --font PATH              TrueType font for text (default: the system's DejaVu Sans)
+          --fps N                  frame-rate cap, 0 for none (default 60)
+          --no-vsync               do not wait for the display's vertical sync
+          --check-screenshot PATH  check that a PNG exists and is not one flat colour, then exit
+          --help                   show this text
+        """;
+
+    /// <exception cref="AppOptionsException">An unknown option, a missing or malformed value, or a conflict.</exception>
+    public static AppOptions Parse(IReadOnlyList<string> args)
+    {
+        var o = new AppOptions();
+        for (var i = 0; i < args.Count; i++)
+        {
+            var arg = args[i];
+            string? inline = null;
+            if (arg.StartsWith("--", StringComparison.Ordinal) && arg.IndexOf('=') is var eq and > 2)
+            {
+                inline = arg[(eq + 1)..];
+                arg = arg[..eq];
+            }
+
+            switch (arg)
+            {
+                case "--headless": NoValue(); o = o with { Headless = true }; break;
+                case "--stats": NoValue(); o = o with { Stats = true }; break;
+                case "--no-vsync": NoValue(); o = o with { VSync = false }; break;
+                case "--help" or "-h" or "-?": NoValue(); o = o with { ShowHelp = true }; break;
+                case "--frames": o = o with { Frames = Int(1, int.MaxValue) }; break;
+                case "--width": o = o with { Width = Int(MinWindowSize, MaxWindowSize) }; break;
+                case "--height": o = o with { Height = Int(MinWindowSize, MaxWindowSize) }; break;
+                case "--fps": o = o with { TargetFps = Int(0, 1000) }; break;
+                case "--screenshot": o = o with { ScreenshotPath = PathValue() }; break;
+                case "--font": o = o with { FontPath = PathValue() }; break;
+                case "--check-screenshot": o = o with { CheckScreenshotPath = PathValue() }; break;
+                default: throw new AppOptionsException($"Unknown option '{args[i]}'.");
+            }
+
+            void NoValue()
+            {
+                if (inline is not null) throw new AppOptionsException($"Option '{arg}' takes no value.");
+            }
+
+            string Value()
+            {
+                if (inline is not null) return inline;
+                if (i + 1 >= args.Count || args[i + 1].StartsWith("--", StringComparison.Ordinal))
+                    throw new AppOptionsException($"Option '{arg}' needs a value.");
+                return args[++i];
+            }
+
+            int Int(int min, int max)
+            {
+                var text = Value();
+                if (!int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out var n) || n < min || n > max)
+                    throw new AppOptionsException($"Option '{arg}' needs a whole number from {min} to {max}, got '{text}'.");
+                return n;
+            }
+
+            string PathValue()
+            {
+                var text = Value();
+                if (string.IsNullOrWhiteSpace(text)) throw new AppOptionsException($"Option '{arg}' needs a path.");
+                return text;
+            }
+        }
+
+        if (o.Headless && o.ScreenshotPath is not null)
+            throw new AppOptionsException("--screenshot needs the window; it cannot be combined with --headless.");
+        return o;
+    }
+}
+
+public sealed class AppOptionsException(string message) : Exception(message);

@@ -1,0 +1,123 @@
+using System.Diagnostics;
+using System.Globalization;
+using Orv.Engine;
+using Orv.Engine.Window;
+
+namespace Orv.App;
+
+/// <summary>Picks the host from the options and runs the given boot in it.</summary>
+public static class AppRunner
+{
+    public const int ExitOk = 0;
+    public const int ExitFailed = 1;
+    public const int ExitBadArguments = 2;
+
+    /// <summary>Parses <paramref name="args"/>, runs, and returns the process exit code; errors are written to <paramref name="error"/>.</summary>
+    public static int Execute(string[] args, Action<World> boot, TextWriter output, TextWriter error)
+    {
+        AppOptions options;
+        try
+        {
+            options = AppOptions.Parse(args);
+        }
+        catch (AppOptionsException e)
+        {
+            error.WriteLine(e.Message);
+            error.WriteLine(AppOptions.Usage);
+            return ExitBadArguments;
+        }
+
+        try
+        {
+            return Run(options, boot, output, error);
+        }
+        catch (FontNotFoundException e)
+        {
+            error.WriteLine(e.Message);
+            return ExitFailed;
+        }
+    }
+
+    public static int Run(AppOptions options, Action<World> boot, TextWriter output, TextWriter error)
+    {
+        if (options.ShowHelp)
+        {
+            output.WriteLine(AppOptions.Usage);
+            return ExitOk;
+        }
+        if (options.CheckScreenshotPath is { } shot)
+        {
+            var (ok, message) = ScreenshotFile.Check(shot);
+            (ok ? output : error).WriteLine(message);
+            return ok ? ExitOk : ExitFailed;
+        }
+        return options.Headless ? RunHeadless(options, boot, output, error) : RunWindow(options, boot, output, error);
+    }
+
+    private static int RunWindow(AppOptions options, Action<World> boot, TextWriter output, TextWriter error)
+    {
+        using var host = new WindowHost(new WindowHostOptions
+        {
+            Width = options.Width,
+            Height = options.Height,
+            TargetFps = options.TargetFps,
+            VSync = options.VSync,
+            MaxFrames = options.Frames,
+            ScreenshotPath = options.ScreenshotPath,
+            FontPath = options.FontPath,
+        });
+        host.World.Error += (e, context) => ReportWorldError(error, e, context);
+        host.Run(boot);
+        if (options.ScreenshotPath is { } path && File.Exists(path)) output.WriteLine($"screenshot written: {path}");
+        if (options.Stats) output.WriteLine("window " + host.Stats.Summary());
+        return ExitOk;
+    }
+
+    private static int RunHeadless(AppOptions options, Action<World> boot, TextWriter output, TextWriter error)
+    {
+        using var host = new HeadlessHost();
+        host.World.Error += (e, context) => ReportWorldError(error, e, context);
+        boot(host.World);
+
+        var stopwatch = Stopwatch.StartNew();
+        if (options.Frames is { } frames)
+        {
+            host.RunFrames(frames);
+        }
+        else
+        {
+            // No frame limit: run at about real time until Ctrl+C.
+            using var stop = new CancellationTokenSource();
+            ConsoleCancelEventHandler onCancel = (_, e) =>
+            {
+                e.Cancel = true;
+                stop.Cancel();
+            };
+            Console.CancelKeyPress += onCancel;
+            try
+            {
+                while (!stop.IsCancellationRequested)
+                {
+                    host.RunFrame();
+                    stop.Token.WaitHandle.WaitOne(host.FrameDelta);
+                }
+            }
+            finally
+            {
+                Console.CancelKeyPress -= onCancel;
+            }
+        }
+        stopwatch.Stop();
+
+        if (options.Stats)
+        {
+            var count = host.FrameCount;
+            var perFrame = count > 0 ? stopwatch.Elapsed.TotalMilliseconds / count : 0;
+            output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"headless frames: {count}, average step {perFrame:0.000} ms"));
+        }
+        return ExitOk;
+    }
+
+    private static void ReportWorldError(TextWriter error, Exception e, object? context) =>
+        error.WriteLine(context is null ? $"error: {e}" : $"error in {context}: {e}");
+}

@@ -1,0 +1,162 @@
+using System.Numerics;
+using System.Text;
+using Raylib_cs;
+
+namespace Orv.Engine.Window;
+
+/// <summary>
+/// The host's text faces: DejaVu Sans (or the font given) rasterised by raylib at each whole pixel size asked for,
+/// with Latin, Cyrillic and common punctuation glyphs. Glyph atlases are built on first use of a size and kept
+/// until the library is disposed. Needs a live window (atlases are GPU textures).
+/// </summary>
+internal sealed class FontLibrary : IDisposable
+{
+    public const int MinPixelSize = 4;
+    public const int MaxPixelSize = 256;
+
+    private readonly string _regularPath;
+    private readonly string? _boldPath;
+    private readonly int[] _codepoints;
+    private readonly Dictionary<int, FontFace> _faces = new();
+    private bool _disposed;
+
+    public FontLibrary(string regularPath, string? boldPath)
+    {
+        _regularPath = regularPath;
+        _boldPath = boldPath;
+        Metrics = TrueTypeMetrics.Read(regularPath);
+        _codepoints = GlyphSet.Codepoints();
+    }
+
+    public TrueTypeMetrics Metrics { get; }
+    public bool HasBold => _boldPath is not null;
+    public int LoadedFaceCount => _faces.Count;
+
+    /// <summary>The face to draw <paramref name="fontSize"/> with; bold falls back to regular when no bold file exists.</summary>
+    public FontFace Get(float fontSize, bool bold)
+    {
+        ObjectDisposedException.ThrowIf(_disposed, this);
+        var pixels = PixelSize(fontSize);
+        bold &= _boldPath is not null;
+        var key = bold ? -pixels : pixels;
+        if (!_faces.TryGetValue(key, out var face))
+        {
+            face = Load(bold ? _boldPath! : _regularPath, pixels, bold);
+            _faces.Add(key, face);
+        }
+        return face;
+    }
+
+    public static int PixelSize(float fontSize) =>
+        float.IsFinite(fontSize) ? Math.Clamp((int)MathF.Round(fontSize), MinPixelSize, MaxPixelSize) : 16;
+
+    private FontFace Load(string path, int pixels, bool bold)
+    {
+        // Raylib warns about every glyph taller than the nominal size (accents, historic Cyrillic); that is expected.
+        Raylib.SetTraceLogLevel(TraceLogLevel.Error);
+        Font font;
+        try
+        {
+            font = Raylib.LoadFontEx(path, pixels, _codepoints, _codepoints.Length);
+        }
+        finally
+        {
+            Raylib.SetTraceLogLevel(WindowHostLog.Level);
+        }
+        if (font.GlyphCount < _codepoints.Length / 2 || font.BaseSize != pixels || font.Texture.Id == 0)
+        {
+            throw new FontNotFoundException($"Font '{path}' could not be loaded at {pixels} px (raylib returned {font.GlyphCount} glyphs).");
+        }
+        Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
+        return new FontFace(font, pixels, bold);
+    }
+
+    public void Dispose()
+    {
+        if (_disposed) return;
+        _disposed = true;
+        foreach (var face in _faces.Values) Raylib.UnloadFont(face.Font);
+        _faces.Clear();
+    }
+}
+
+/// <summary>One rasterised size of a font: the raylib font and its glyph advances by code point.</summary>
+internal sealed class FontFace
+{
+    private readonly Dictionary<int, float> _advances;
+    private readonly float _fallbackAdvance;
+
+    public unsafe FontFace(Font font, int pixelSize, bool bold)
+    {
+        Font = font;
+        PixelSize = pixelSize;
+        IsBold = bold;
+        _advances = new Dictionary<int, float>(font.GlyphCount);
+        for (var i = 0; i < font.GlyphCount; i++)
+        {
+            var glyph = font.Glyphs[i];
+            var advance = glyph.AdvanceX != 0 ? glyph.AdvanceX : font.Recs[i].Width + glyph.OffsetX;
+            _advances[glyph.Value] = advance;
+        }
+        _fallbackAdvance = _advances.TryGetValue('?', out var q) ? q : pixelSize * 0.5f;
+    }
+
+    public Font Font { get; }
+    public int PixelSize { get; }
+    public bool IsBold { get; }
+
+    /// <summary>Advance of a code point when drawn at <paramref name="fontSize"/> pixels.</summary>
+    public float Advance(int codepoint, float fontSize)
+    {
+        if (GlyphSet.IsZeroWidth(codepoint)) return 0f;
+        var baseAdvance = _advances.TryGetValue(codepoint, out var a) ? a : _fallbackAdvance;
+        return baseAdvance * fontSize / PixelSize;
+    }
+
+    public bool HasGlyph(int codepoint) => _advances.ContainsKey(codepoint);
+
+    /// <summary>Width of a string drawn at <paramref name="fontSize"/>.</summary>
+    public float Measure(ReadOnlySpan<char> text, float fontSize)
+    {
+        var width = 0f;
+        foreach (var rune in text.EnumerateRunes()) width += Advance(rune.Value, fontSize);
+        return width;
+    }
+
+    /// <summary>Draws glyph by glyph with the pen starting at <paramref name="origin"/> (top of the line box).</summary>
+    public void Draw(ReadOnlySpan<char> text, Vector2 origin, float fontSize, Color tint)
+    {
+        var pen = origin;
+        foreach (var rune in text.EnumerateRunes())
+        {
+            var cp = rune.Value;
+            if (cp != ' ' && !GlyphSet.IsZeroWidth(cp)) Raylib.DrawTextCodepoint(Font, cp, pen, fontSize, tint);
+            pen.X += Advance(cp, fontSize);
+        }
+    }
+}
+
+/// <summary>The code points every face is rasterised with.</summary>
+internal static class GlyphSet
+{
+    public static int[] Codepoints()
+    {
+        var list = new List<int>(600);
+        AddRange(list, 0x20, 0x7E);       // Basic Latin
+        AddRange(list, 0xA0, 0x17F);      // Latin-1 Supplement, Latin Extended-A
+        AddRange(list, 0x400, 0x4FF);     // Cyrillic
+        AddRange(list, 0x2010, 0x2027);   // dashes, quotes, bullets, ellipsis
+        AddRange(list, 0x2030, 0x203A);   // per mille, primes, guillemets
+        AddRange(list, 0x2190, 0x2193);   // arrows
+        list.AddRange([0x20AC, 0x20BD, 0x2116, 0x2122, 0x221E, 0x2212, 0x25B2, 0x25BC, 0x2605, 0x2713]);
+        return list.ToArray();
+    }
+
+    public static bool IsZeroWidth(int codepoint) =>
+        codepoint is '\n' or '\r' or 0x200B or 0x200C or 0x200D or 0xAD or 0xFEFF;
+
+    private static void AddRange(List<int> list, int first, int last)
+    {
+        for (var c = first; c <= last; c++) list.Add(c);
+    }
+}

@@ -1,0 +1,275 @@
+using System.Numerics;
+using System.Runtime.ExceptionServices;
+using Raylib_cs;
+using Orv.Engine.Rendering;
+using UiSystem = Orv.Engine.Ui.UiSystem;
+using Orv.Engine.Ui.Rendering;
+
+namespace Orv.Engine.Window;
+
+/// <summary>Settings of the window host.</summary>
+public sealed record WindowHostOptions
+{
+    public int Width { get; init; } = 1280;
+    public int Height { get; init; } = 720;
+    public string Title { get; init; } = "Orv";
+    /// <summary>Frame-rate cap (0 = none beyond vsync).</summary>
+    public int TargetFps { get; init; } = 60;
+    public bool VSync { get; init; } = true;
+    /// <summary>Stop after this many frames (null: until the window is closed).</summary>
+    public int? MaxFrames { get; init; }
+    /// <summary>Write the last frame as PNG here (needs <see cref="MaxFrames"/> or is written when the window closes).</summary>
+    public string? ScreenshotPath { get; init; }
+    /// <summary>TrueType font for text; null looks for the system's DejaVu Sans.</summary>
+    public string? FontPath { get; init; }
+    /// <summary>Persistent data folder; null uses the user's local application data folder.</summary>
+    public string? PersistentDataPath { get; init; }
+    /// <summary>Content folder; null lets the engine look for it.</summary>
+    public string? ContentRoot { get; init; }
+    /// <summary>Longest real time one frame may report to the world, so a stall does not become one huge step.</summary>
+    public double MaxFrameDeltaSeconds { get; init; } = 0.25;
+}
+
+/// <summary>
+/// Runs a <see cref="World"/> in a native raylib window with real time: each frame it feeds input, steps the world
+/// (the same frame step as the headless host) and, at the world's drawing point, renders the main camera's view
+/// into a render texture sized by <see cref="RenderSettings.RenderScale"/>, scales it onto the window and paints the
+/// UI on top at full resolution. One window host per process (raylib keeps one window).
+/// </summary>
+public sealed class WindowHost : IDisposable
+{
+    private readonly WindowHostOptions _options;
+    private readonly SystemClock _clock = new();
+    private readonly string _fontPath;
+    private readonly RenderFrame _frame = new();
+    private RenderRegistry? _registry;
+    private RenderSettings? _settings;
+    private FontLibrary? _fonts;
+    private SceneRenderer? _scene;
+    private UiPainter? _ui;
+    private CatalogueSpriteTextures? _sprites;
+    private UiSystem? _uiSystem;
+    private RaylibInputFeeder? _feeder;
+    private RenderTexture2D _target;
+    private bool _windowOpen;
+    private bool _captureThisFrame;
+    private double _frameStart;
+    private double _lastWork;
+    private ExceptionDispatchInfo? _renderFailure;
+    private bool _disposed;
+
+    /// <summary>Checks the options and finds the font (throws <see cref="FontNotFoundException"/>); the window opens in <see cref="Run"/>.</summary>
+    public WindowHost(WindowHostOptions options)
+    {
+        ArgumentNullException.ThrowIfNull(options);
+        if (options.Width < 64 || options.Height < 64) throw new ArgumentOutOfRangeException(nameof(options), "The window must be at least 64 x 64 pixels.");
+        _options = options;
+        _fontPath = FontLocator.Locate(options.FontPath);
+
+        AppInfo = new AppInfo();
+        AppInfo.SetScreen(options.Width, options.Height);
+        Input = new InputState();
+        var data = options.PersistentDataPath ?? DefaultDataFolder();
+        Directory.CreateDirectory(data);
+        World = new World(new WorldOptions
+        {
+            Clock = _clock,
+            Input = Input,
+            AppInfo = AppInfo,
+            PersistentDataPath = data,
+            ContentRoot = options.ContentRoot ?? ContentLocator.Find(),
+        });
+        World.Render += OnRender;
+    }
+
+    public World World { get; }
+    public InputState Input { get; }
+    public AppInfo AppInfo { get; }
+    public FrameStats Stats { get; } = new();
+    public int FramesRun { get; private set; }
+    /// <summary>Draw calls of the last frame's 3D pass.</summary>
+    public int LastDrawCalls { get; private set; }
+
+    /// <summary>Opens the window, calls <paramref name="boot"/> to build the content, and runs until the window closes or the frame limit is reached.</summary>
+    public void Run(Action<World>? boot = null)
+    {
+        ObjectDisposedException.ThrowIf(_disposed, this);
+        if (_windowOpen) throw new InvalidOperationException("The window host is already running.");
+        OpenWindow();
+        try
+        {
+            boot?.Invoke(World);
+            Loop();
+        }
+        finally
+        {
+            CloseWindow();
+        }
+    }
+
+    private void OpenWindow()
+    {
+        Raylib.SetTraceLogLevel(WindowHostLog.Level);
+        var flags = ConfigFlags.ResizableWindow;
+        if (_options.VSync) flags |= ConfigFlags.VSyncHint;
+        Raylib.SetConfigFlags(flags);
+        Raylib.InitWindow(_options.Width, _options.Height, _options.Title);
+        if (!Raylib.IsWindowReady())
+            throw new InvalidOperationException("The window could not be opened (is a display available? Under CI use xvfb-run).");
+        _windowOpen = true;
+        Raylib.SetExitKey(KeyboardKey.Null); // Escape is the game's "back", not "quit"
+        Raylib.SetTargetFPS(_options.TargetFps);
+        Raylib.SetWindowMinSize(320, 180);
+
+        _fonts = new FontLibrary(_fontPath, FontLocator.BoldBeside(_fontPath));
+        _fonts.Get(16, bold: false); // fail now, not mid-frame, when the font cannot be rasterised
+        _uiSystem = UiSystem.Of(World);
+        _uiSystem.Measurer = new RaylibTextMeasurer(_fonts);
+        _scene = new SceneRenderer();
+        _sprites = new CatalogueSpriteTextures(World.Catalogue);
+        _ui = new UiPainter(_fonts, _sprites);
+        _feeder = new RaylibInputFeeder(Input);
+        _registry = RenderRegistry.Of(World);
+        _settings = RenderSettings.Of(World);
+        UpdateScreen();
+    }
+
+    private void Loop()
+    {
+        var max = _options.MaxFrames;
+        var last = _clock.ElapsedSeconds;
+        while (!Raylib.WindowShouldClose())
+        {
+            var now = _clock.ElapsedSeconds;
+            var delta = FramesRun == 0 ? 1.0 / 60.0 : now - last;
+            if (FramesRun > 0) Stats.Record(delta, _lastWork);
+            last = now;
+            _frameStart = now;
+
+            UpdateScreen();
+            _feeder!.Feed();
+            _captureThisFrame = _options.ScreenshotPath is not null && max is { } m && FramesRun + 1 >= m;
+            World.Step(Math.Clamp(delta, 0, _options.MaxFrameDeltaSeconds));
+            FramesRun++;
+            _renderFailure?.Throw();
+            if (max is { } limit && FramesRun >= limit) break;
+        }
+    }
+
+    private void UpdateScreen()
+    {
+        var dpi = Raylib.GetWindowScaleDPI();
+        var width = Raylib.GetScreenWidth();
+        var height = Raylib.GetScreenHeight();
+        AppInfo.SetScreen(width, height, 96f * MathF.Max(dpi.X, 1f));
+        _uiSystem?.SetScreenSize(width, height);
+    }
+
+    private void OnRender()
+    {
+        if (!_windowOpen || _renderFailure is not null) return;
+        try
+        {
+            DrawFrame();
+        }
+        catch (Exception e)
+        {
+            _renderFailure = ExceptionDispatchInfo.Capture(e);
+        }
+    }
+
+    private void DrawFrame()
+    {
+        var screenW = Raylib.GetScreenWidth();
+        var screenH = Raylib.GetScreenHeight();
+        _registry!.Collect(_frame, _settings!);
+
+        Raylib.BeginDrawing();
+        Raylib.ClearBackground(Color.Black);
+        if (screenW > 0 && screenH > 0)
+        {
+            var scale = _frame.RenderScale;
+            var targetW = Math.Max(1, (int)MathF.Round(screenW * scale));
+            var targetH = Math.Max(1, (int)MathF.Round(screenH * scale));
+            EnsureTarget(targetW, targetH);
+            Raylib.BeginTextureMode(_target);
+            _scene!.Draw(_frame, targetW, targetH);
+            Raylib.EndTextureMode();
+            LastDrawCalls = _scene.DrawCalls;
+
+            // Render textures are stored bottom-up: flip the source vertically.
+            Raylib.DrawTexturePro(_target.Texture, new Rectangle(0, 0, targetW, -targetH), new Rectangle(0, 0, screenW, screenH),
+                Vector2.Zero, 0, Color.White);
+
+            _ui!.Paint(_uiSystem!.DrawList);
+        }
+
+        if (_captureThisFrame) Capture(_options.ScreenshotPath!);
+        _lastWork = _clock.ElapsedSeconds - _frameStart;
+        Raylib.EndDrawing();
+    }
+
+    private void EnsureTarget(int width, int height)
+    {
+        if (_target.Id != 0 && _target.Texture.Width == width && _target.Texture.Height == height) return;
+        if (_target.Id != 0) Raylib.UnloadRenderTexture(_target);
+        _target = Raylib.LoadRenderTexture(width, height);
+        if (_target.Id == 0) throw new InvalidOperationException($"Could not create a {width}x{height} render texture.");
+        Raylib.SetTextureFilter(_target.Texture, TextureFilter.Bilinear);
+    }
+
+    private static unsafe void Capture(string path)
+    {
+        Rlgl.DrawRenderBatchActive();
+        var image = Raylib.LoadImageFromScreen();
+        try
+        {
+            var size = 0;
+            byte* png;
+            fixed (byte* type = ".png\0"u8) png = (byte*)Raylib.ExportImageToMemory(image, (sbyte*)type, &size);
+            if (png == null || size <= 0) throw new IOException("The frame could not be encoded as PNG.");
+            try
+            {
+                var full = Path.GetFullPath(path);
+                Directory.CreateDirectory(Path.GetDirectoryName(full)!);
+                File.WriteAllBytes(full, new ReadOnlySpan<byte>(png, size));
+            }
+            finally
+            {
+                Raylib.MemFree(png);
+            }
+        }
+        finally
+        {
+            Raylib.UnloadImage(image);
+        }
+    }
+
+    private void CloseWindow()
+    {
+        if (!_windowOpen) return;
+        _ui = null;
+        _sprites?.Dispose();
+        _sprites = null;
+        _scene?.Dispose();
+        _scene = null;
+        _fonts?.Dispose();
+        _fonts = null;
+        if (_target.Id != 0) Raylib.UnloadRenderTexture(_target);
+        _target = default;
+        Raylib.CloseWindow();
+        _windowOpen = false;
+    }
+
+    private static string DefaultDataFolder() =>
+        Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData, Environment.SpecialFolderOption.Create), "orv");
+
+    public void Dispose()
+    {
+        if (_disposed) return;
+        _disposed = true;
+        World.Render -= OnRender;
+        World.Dispose();
+        CloseWindow();
+    }
+}

@@ -1,0 +1,72 @@
+using System.Numerics;
+
+namespace Orv.Engine.Rendering;
+
+/// <summary>
+/// Collects vertices and triangles for a run-time mesh, then <see cref="Build"/>s an immutable <see cref="MeshData"/>.
+/// Triangles are counter-clockwise when seen from their front side.
+/// </summary>
+public sealed class MeshBuilder
+{
+    private readonly List<Vector3> _positions = [];
+    private readonly List<Vector3> _normals = [];
+    private readonly List<Rgba> _colors = [];
+    private readonly List<int> _indices = [];
+    private bool _anyNormal;
+    private bool _anyColor;
+
+    public int VertexCount => _positions.Count;
+
+    /// <summary>Adds a vertex and returns its index. A vertex without a normal gets one computed from its triangles.</summary>
+    public int AddVertex(Vector3 position, Vector3? normal = null, Rgba? color = null)
+    {
+        _positions.Add(position);
+        _normals.Add(normal ?? Vector3.Zero);
+        _colors.Add(color ?? Rgba.White);
+        _anyNormal |= normal.HasValue;
+        _anyColor |= color.HasValue;
+        return _positions.Count - 1;
+    }
+
+    public MeshBuilder AddTriangle(int a, int b, int c)
+    {
+        _indices.Add(a);
+        _indices.Add(b);
+        _indices.Add(c);
+        return this;
+    }
+
+    /// <summary>Adds the quad a-b-c-d (in counter-clockwise order) as two triangles.</summary>
+    public MeshBuilder AddQuad(int a, int b, int c, int d) => AddTriangle(a, b, c).AddTriangle(a, c, d);
+
+    /// <summary>Adds a flat-shaded quad of four corners in counter-clockwise order, in one colour.</summary>
+    public MeshBuilder AddFlatQuad(Vector3 a, Vector3 b, Vector3 c, Vector3 d, Rgba? color = null)
+    {
+        var n = Vector3.Cross(b - a, c - a);
+        n = n.LengthSquared() > 0 ? Vector3.Normalize(n) : Vector3.UnitY;
+        var i = AddVertex(a, n, color);
+        AddVertex(b, n, color);
+        AddVertex(c, n, color);
+        AddVertex(d, n, color);
+        return AddQuad(i, i + 1, i + 2, i + 3);
+    }
+
+    /// <summary>Builds the mesh. When only some vertices were given normals, the missing ones are filled in from the triangles.</summary>
+    public MeshData Build(string? name = null)
+    {
+        var positions = _positions.ToArray();
+        var indices = _indices.ToArray();
+        Vector3[]? normals = null;
+        if (_anyNormal)
+        {
+            normals = _normals.ToArray();
+            if (Array.Exists(normals, n => n == Vector3.Zero))
+            {
+                var computed = new MeshData(positions, indices).Normals;
+                for (var i = 0; i < normals.Length; i++)
+                    if (normals[i] == Vector3.Zero) normals[i] = computed[i];
+            }
+        }
+        return new MeshData(positions, indices, normals, _anyColor ? _colors.ToArray() : default, name);
+    }
+}

@@ -1,0 +1,121 @@
+using System.Numerics;
+
+namespace Orv.Engine.Rendering;
+
+/// <summary>
+/// An indexed triangle mesh held on the CPU: positions, normals, optional per-vertex colours and a triangle list
+/// (three indices per triangle, counter-clockwise when seen from the side the normal points to).
+/// Immutable once built, so one instance can be shared by any number of renderers and worlds; to change a
+/// run-time mesh, build a new one and assign it. The window host uploads each instance to the GPU once.
+/// </summary>
+public sealed class MeshData
+{
+    /// <summary>Indices are 16-bit on the GPU side, so one mesh holds at most this many vertices.</summary>
+    public const int MaxVertices = ushort.MaxValue + 1;
+
+    private readonly Vector3[] _positions;
+    private readonly Vector3[] _normals;
+    private readonly Rgba[]? _colors;
+    private readonly ushort[] _indices;
+
+    /// <summary>Builds a mesh from copies of the arrays. Normals may be left out and are then computed (smooth).</summary>
+    /// <exception cref="ArgumentException">Mismatched lengths, an index out of range, a non-finite position or too many vertices.</exception>
+    public MeshData(ReadOnlySpan<Vector3> positions, ReadOnlySpan<int> indices, ReadOnlySpan<Vector3> normals = default,
+        ReadOnlySpan<Rgba> colors = default, string? name = null)
+    {
+        if (positions.Length > MaxVertices)
+            throw new ArgumentException($"A mesh holds at most {MaxVertices} vertices, got {positions.Length}.", nameof(positions));
+        if (indices.Length % 3 != 0)
+            throw new ArgumentException($"The index count must be a multiple of 3, got {indices.Length}.", nameof(indices));
+        if (!normals.IsEmpty && normals.Length != positions.Length)
+            throw new ArgumentException($"Expected {positions.Length} normals, got {normals.Length}.", nameof(normals));
+        if (!colors.IsEmpty && colors.Length != positions.Length)
+            throw new ArgumentException($"Expected {positions.Length} colours, got {colors.Length}.", nameof(colors));
+
+        var min = new Vector3(float.PositiveInfinity);
+        var max = new Vector3(float.NegativeInfinity);
+        foreach (var p in positions)
+        {
+            if (!float.IsFinite(p.X) || !float.IsFinite(p.Y) || !float.IsFinite(p.Z))
+                throw new ArgumentException("Mesh positions must be finite.", nameof(positions));
+            min = Vector3.Min(min, p);
+            max = Vector3.Max(max, p);
+        }
+
+        _indices = new ushort[indices.Length];
+        for (var i = 0; i < indices.Length; i++)
+        {
+            var index = indices[i];
+            if ((uint)index >= (uint)positions.Length)
+                throw new ArgumentException($"Index {index} at {i} is outside the {positions.Length} vertices.", nameof(indices));
+            _indices[i] = (ushort)index;
+        }
+
+        _positions = positions.ToArray();
+        _normals = normals.IsEmpty ? ComputeNormals(_positions, _indices) : NormalizeAll(normals);
+        _colors = colors.IsEmpty ? null : colors.ToArray();
+        Bounds = positions.IsEmpty ? default : new MeshBounds(min, max);
+        Name = name ?? "mesh";
+    }
+
+    public string Name { get; }
+    public int VertexCount => _positions.Length;
+    public int TriangleCount => _indices.Length / 3;
+    public ReadOnlySpan<Vector3> Positions => _positions;
+    public ReadOnlySpan<Vector3> Normals => _normals;
+    /// <summary>Empty when the mesh has no vertex colours (the renderer's tint alone colours it).</summary>
+    public ReadOnlySpan<Rgba> Colors => _colors;
+    public bool HasColors => _colors is not null;
+    public ReadOnlySpan<ushort> Indices => _indices;
+    /// <summary>Axis-aligned bounds of the positions in mesh space (zero for an empty mesh).</summary>
+    public MeshBounds Bounds { get; }
+
+    /// <summary>A copy of this mesh with every vertex in one colour.</summary>
+    public MeshData WithColor(Rgba color)
+    {
+        var colors = new Rgba[VertexCount];
+        Array.Fill(colors, color);
+        return new MeshData(_positions, ToInts(), _normals, colors, Name);
+    }
+
+    private int[] ToInts()
+    {
+        var result = new int[_indices.Length];
+        for (var i = 0; i < result.Length; i++) result[i] = _indices[i];
+        return result;
+    }
+
+    private static Vector3[] NormalizeAll(ReadOnlySpan<Vector3> normals)
+    {
+        var result = new Vector3[normals.Length];
+        for (var i = 0; i < normals.Length; i++)
+        {
+            var n = normals[i];
+            var length = n.Length();
+            result[i] = length > 1e-12f && float.IsFinite(length) ? n / length : Vector3.UnitY;
+        }
+        return result;
+    }
+
+    /// <summary>Area-weighted vertex normals; a vertex of no (or only degenerate) triangles gets +Y.</summary>
+    private static Vector3[] ComputeNormals(Vector3[] positions, ushort[] indices)
+    {
+        var sums = new Vector3[positions.Length];
+        for (var i = 0; i < indices.Length; i += 3)
+        {
+            int a = indices[i], b = indices[i + 1], c = indices[i + 2];
+            var n = Vector3.Cross(positions[b] - positions[a], positions[c] - positions[a]);
+            sums[a] += n;
+            sums[b] += n;
+            sums[c] += n;
+        }
+        return NormalizeAll(sums);
+    }
+}
+
+/// <summary>An axis-aligned box given by its corners.</summary>
+public readonly record struct MeshBounds(Vector3 Min, Vector3 Max)
+{
+    public Vector3 Center => (Min + Max) * 0.5f;
+    public Vector3 Size => Max - Min;
+}

@@ -1,0 +1,136 @@
+using System.Numerics;
+
+namespace Orv.Hints.Runtime;
+
+/// <summary>The kinds of hint panels.</summary>
+public enum TooltipType
+{
+    HINT = 0,
+    HERO = 1,
+    HERO_SKILL = 2,
+    SIMPLE_REWARD_ITEM = 3,
+    LINE = 4,
+}
+
+/// <summary>The edge of a panel's body that carries the arrow.</summary>
+public enum TooltipSide
+{
+    Left = 0,
+    Right = 1,
+    Bottom = 2,
+    Top = 3,
+}
+
+/// <summary>One candidate position of a panel's body.</summary>
+public readonly record struct TooltipPlacement(TooltipSide Side, Vector2 Center, float Clearance, float Deficit);
+
+/// <summary>Bounds in canvas-local units, x to the right and y upwards.</summary>
+public readonly record struct CanvasBounds(float Left, float Right, float Bottom, float Top)
+{
+    public float HalfWidth => (Right - Left) / 2f;
+    public float HalfHeight => (Top - Bottom) / 2f;
+    public Vector2 Center => new((Left + Right) / 2f, (Bottom + Top) / 2f);
+}
+
+/// <summary>
+/// Chooses the side of a hint panel: the side that leaves the required gap between the pointed-at spot and
+/// the body, or comes closest to it, keeping the body inside the padded canvas.
+/// </summary>
+public static class TooltipLayout
+{
+    private const float Epsilon = 0.01f;
+
+    /// <summary>The gap the arrow needs between the pointed-at spot and the body edge.</summary>
+    public static float RequiredGap(float arrowHeight, float tipClearance, float arrowInset) =>
+        MathF.Max(arrowHeight, tipClearance + MathF.Max(0f, arrowHeight - arrowInset));
+
+    /// <summary>
+    /// Clamps into [lo, hi]; when the range is empty (lo &gt; hi), a value below lo gives lo and any other value hi.
+    /// </summary>
+    public static float Clamp(float v, float lo, float hi)
+    {
+        if (v < lo) return lo;
+        if (v > hi) return hi;
+        return v;
+    }
+
+    public static IReadOnlyList<TooltipPlacement> Candidates(Vector2 call, CanvasBounds body, float need,
+        float canvasXMin, float canvasYMin, float canvasWidth, float canvasHeight, float padding)
+    {
+        var halfW = body.HalfWidth;
+        var halfH = body.HalfHeight;
+        var minX = canvasXMin + padding;
+        var maxX = canvasXMin + canvasWidth - padding;
+        var minY = canvasYMin + padding;
+        var maxY = canvasYMin + canvasHeight - padding;
+        var cx = Clamp(call.X, minX + halfW, maxX - halfW);
+        var cy = Clamp(call.Y, minY + halfH, maxY - halfH);
+
+        var bottomEdge = Clamp(call.Y + need, minY, maxY - 2 * halfH);
+        var topEdge = Clamp(call.Y - need, minY + 2 * halfH, maxY);
+        var leftEdge = Clamp(call.X + need, minX, maxX - 2 * halfW);
+        var rightEdge = Clamp(call.X - need, minX + 2 * halfW, maxX);
+
+        return
+        [
+            Make(TooltipSide.Bottom, new Vector2(cx, bottomEdge + halfH), bottomEdge - call.Y, need),
+            Make(TooltipSide.Top, new Vector2(cx, topEdge - halfH), call.Y - topEdge, need),
+            Make(TooltipSide.Left, new Vector2(leftEdge + halfW, cy), leftEdge - call.X, need),
+            Make(TooltipSide.Right, new Vector2(rightEdge - halfW, cy), call.X - rightEdge, need),
+        ];
+    }
+
+    private static TooltipPlacement Make(TooltipSide side, Vector2 center, float clearance, float need) =>
+        new(side, center, clearance, MathF.Max(0f, need - clearance));
+
+    /// <summary>The smaller deficit wins; on equal deficits <paramref name="a"/> wins only with a larger clearance.</summary>
+    public static TooltipPlacement Better(TooltipPlacement a, TooltipPlacement b)
+    {
+        if (MathF.Abs(a.Deficit - b.Deficit) > Epsilon)
+            return a.Deficit < b.Deficit ? a : b;
+        if (MathF.Abs(a.Clearance - b.Clearance) > Epsilon && a.Clearance > b.Clearance)
+            return a;
+        return b;
+    }
+
+    /// <summary>Bottom beats Top on ties, the winner beats Left, and that beats Right.</summary>
+    public static TooltipPlacement Choose(Vector2 call, CanvasBounds body, float need,
+        float canvasXMin, float canvasYMin, float canvasWidth, float canvasHeight, float padding)
+    {
+        var c = Candidates(call, body, need, canvasXMin, canvasYMin, canvasWidth, canvasHeight, padding);
+        var bottom = c[0];
+        var top = c[1];
+        var left = c[2];
+        var right = c[3];
+        return Better(right, Better(left, Better(top, bottom)));
+    }
+
+    /// <summary>Base point of the arrow (before it is converted to world space) and its rotation about z in radians.</summary>
+    public static (Vector2 Point, float Rotation) ArrowPose(TooltipSide side, Vector2 call, CanvasBounds body,
+        float halfArrowWidth, float arrowInset)
+    {
+        switch (side)
+        {
+            case TooltipSide.Bottom:
+            {
+                var x = Clamp(call.X, body.Left + halfArrowWidth, body.Right - halfArrowWidth);
+                return (new Vector2(x, body.Bottom + arrowInset), MathF.PI);
+            }
+            case TooltipSide.Top:
+            {
+                var x = Clamp(call.X, body.Left + halfArrowWidth, body.Right - halfArrowWidth);
+                return (new Vector2(x, body.Top - arrowInset), 0f);
+            }
+            case TooltipSide.Left:
+            {
+                var y = Clamp(call.Y, body.Bottom + halfArrowWidth, body.Top - halfArrowWidth);
+                return (new Vector2(body.Left + arrowInset, y), MathF.PI / 2f);
+            }
+            default:
+            {
+                var y = Clamp(call.Y, body.Bottom + halfArrowWidth, body.Top - halfArrowWidth);
+                return (new Vector2(body.Right - arrowInset, y), 3f * MathF.PI / 2f);
+            }
+        }
+    }
+}

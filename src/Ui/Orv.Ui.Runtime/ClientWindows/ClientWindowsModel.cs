@@ -1,0 +1,261 @@
+using System.Globalization;
+using System.Text.Json;
+using observe.signal;
+using Orv.Engine;
+using Orv.Ui.Neighbours;
+using Orv.Ui.Runtime.Popups;
+using Orv.ClientWindows.Abstraction;
+
+namespace Orv.ClientWindows.Runtime;
+
+/// <summary>Keeps the last "clientWindows" table that arrived.</summary>
+public sealed class ClientWindowsDataProvider
+{
+    public const string CLIENT_CONFIG_NAME = "clientWindows";
+
+    public IReadOnlyDictionary<int, ClientWindowData>? Data { get; private set; }
+
+    public void Register(IDataCache dataCache) =>
+        dataCache.AddParser(CLIENT_CONFIG_NAME, typeof(Dictionary<int, ClientWindowData>), value =>
+        {
+            if (value is Dictionary<int, ClientWindowData> map)
+                Data = map;
+        });
+
+    public void Clear() => Data = null;
+}
+
+/// <summary>
+/// Decides which configured client windows are live for this device, stores their end times on the device,
+/// expires them, and offers the turf-map ones to the popup queue.
+/// </summary>
+public sealed class ClientWindowsModel : ModelBase, IService, IClientWindowsModel
+{
+    public const string SAVED_TIME_KEY = "client_wnd_time_{0}";
+    public const string SKIP_STR = "skip";
+
+    private readonly ClientWindowsDataProvider _dataProvider = new();
+    private readonly Dictionary<int, StartedClientWindowData> _startedWindows = new();
+    private readonly Dictionary<Guid, ClientWindowData> _pendingWindows = new();
+    private IDataCache? _dataCache;
+    private ITimeSystem? _timeSystem;
+    private IRequirementDispatcher? _requirementDispatcher;
+    private IRequirementsFactory? _requirementsFactory;
+    private IPopupActionsService? _popupActionsService;
+    private IExchangeService? _exchangeService;
+    private IKeyValueStore? _store;
+    private ClientWindowsPopupSource? _clientWindowsPopupSource;
+    private ISignal<float>? _tick;
+
+    public event Action<StartedClientWindowData>? OnStarted;
+    public event Action<int>? OnRemoved;
+
+    public IReadOnlyList<StartedClientWindowData> AllStartedWindows => _startedWindows.Values.ToList();
+
+    public ClientWindowsDataProvider DataProvider => _dataProvider;
+
+    public IReadOnlyCollection<ClientWindowData> PendingWindows => _pendingWindows.Values;
+
+    public ClientWindowsPopupSource? PopupSource => _clientWindowsPopupSource;
+
+    public void Inject(IDataCache dataCache, ITimeSystem timeSystem, IRequirementDispatcher requirementDispatcher,
+        IRequirementsFactory requirementsFactory, IPopupActionsService popupActionsService, IExchangeService exchangeService,
+        IKeyValueStore store, ClientWindowsPopupSource popupSource, ISignal<float>? tick = null)
+    {
+        _dataCache = dataCache;
+        _timeSystem = timeSystem;
+        _requirementDispatcher = requirementDispatcher;
+        _requirementsFactory = requirementsFactory;
+        _popupActionsService = popupActionsService;
+        _exchangeService = exchangeService;
+        _store = store;
+        _clientWindowsPopupSource = popupSource;
+        _tick = tick ?? Orv.TimeSystem.Runtime.TickBehaviour.OnUpdate;
+        popupSource.Attach(this);
+    }
+
+    public override void PreInitialize()
+    {
+        base.PreInitialize();
+        if (_dataCache != null)
+            _dataProvider.Register(_dataCache);
+    }
+
+    public override void Initialize()
+    {
+        base.Initialize();
+        var table = _dataProvider.Data;
+        if (table == null)
+            return;
+
+        foreach (var record in table.Values)
+        {
+            if (!CheckSurveyData(record))
+                continue;
+            if (record.Requirements is { Count: > 0 } && _requirementsFactory != null)
+            {
+                var requirements = _requirementsFactory.Create(record.Requirements);
+                if (!requirements.Check())
+                {
+                    if (_requirementDispatcher != null)
+                    {
+                        var id = _requirementDispatcher.AddListener(requirements, TryStartClientWindowOnReq, ListenerPriority.Medium);
+                        _pendingWindows[id] = record;
+                    }
+                    continue;
+                }
+            }
+            TryStartClientWindow(record, out _);
+        }
+
+        if (_clientWindowsPopupSource != null)
+            _popupActionsService?.RegisterSource(_clientWindowsPopupSource);
+        if (_tick != null)
+        {
+            _tick.remove(CheckTickingWindows);
+            _tick.add(CheckTickingWindows);
+        }
+    }
+
+    public override void CleanUp()
+    {
+        base.CleanUp();
+        _dataProvider.Clear();
+        if (_requirementDispatcher != null)
+            foreach (var id in _pendingWindows.Keys)
+                _requirementDispatcher.RemoveListener(id);
+        _pendingWindows.Clear();
+        if (_clientWindowsPopupSource != null)
+            _popupActionsService?.UnregisterSource(_clientWindowsPopupSource);
+        _tick?.remove(CheckTickingWindows);
+    }
+
+    /// <summary>The survey's exchange offer must exist and be applicable.</summary>
+    private bool CheckSurveyData(ClientWindowData record)
+    {
+        var survey = ReadSurvey(record);
+        if (survey == null || _exchangeService == null)
+            return false;
+        return _exchangeService.Get(survey.LinkedExchange) is { } offer && offer.CanApply();
+    }
+
+    public static SurveyWindowData? ReadSurvey(ClientWindowData record)
+    {
+        if (record.Data.ValueKind != JsonValueKind.Object)
+            return null;
+        try
+        {
+            return record.Data.Deserialize<SurveyWindowData>(ClientWindowsJson.Options);
+        }
+        catch (JsonException)
+        {
+            return null;
+        }
+    }
+
+    public static string SavedTimeKey(int id) => string.Format(CultureInfo.InvariantCulture, SAVED_TIME_KEY, id);
+
+    public bool TryStartClientWindow(ClientWindowData record, out StartedClientWindowData? started)
+    {
+        if (_startedWindows.TryGetValue(record.Id, out started))
+            return true;
+
+        var key = SavedTimeKey(record.Id);
+        started = new StartedClientWindowData(record, null);
+        var store = _store;
+        var now = _timeSystem?.CurrentDateTime ?? DateTime.MinValue;
+
+        if (store != null && store.HasKey(key))
+        {
+            var value = store.GetString(key, string.Empty);
+            if (value == SKIP_STR)
+            {
+                started = null;
+                return false;
+            }
+            if (record.Duration != null)
+            {
+                if (!DateTime.TryParse(value, CultureInfo.InvariantCulture, DateTimeStyles.AssumeUniversal | DateTimeStyles.AdjustToUniversal, out var end))
+                {
+                    started = null;
+                    return false;
+                }
+                if (end <= now)
+                {
+                    store.SetString(key, SKIP_STR);
+                    store.Save();
+                    started = null;
+                    return false;
+                }
+                started = started with { EndDate = end };
+            }
+            _startedWindows[record.Id] = started;
+            return true;
+        }
+
+        if (record.Duration is { } duration)
+        {
+            var end = now + duration;
+            started = started with { EndDate = end };
+            _startedWindows[record.Id] = started;
+            if (store != null)
+            {
+                store.SetString(key, end.ToString(CultureInfo.InvariantCulture));
+                store.Save();
+            }
+            return true;
+        }
+
+        _startedWindows[record.Id] = started;
+        return true;
+    }
+
+    private void TryStartClientWindowOnReq()
+    {
+        if (_requirementsFactory == null)
+            return;
+        foreach (var (id, record) in _pendingWindows.ToArray())
+        {
+            if (!_requirementsFactory.Create(record.Requirements).Check())
+                continue;
+            _pendingWindows.Remove(id);
+            _requirementDispatcher?.RemoveListener(id);
+            if (TryStartClientWindow(record, out var started) && started != null)
+                OnStarted?.Invoke(started);
+        }
+    }
+
+    /// <summary>Removes the started windows whose end time has passed.</summary>
+    public void CheckTickingWindows(float _)
+    {
+        if (_startedWindows.Count == 0 || _timeSystem == null)
+            return;
+        var now = _timeSystem.CurrentDateTime;
+        foreach (var (id, started) in _startedWindows.ToArray())
+        {
+            if (started.EndDate is { } end && end <= now)
+            {
+                _startedWindows.Remove(id);
+                OnRemoved?.Invoke(id);
+            }
+        }
+    }
+
+    public void RemoveClientWindow(int id)
+    {
+        if (!_startedWindows.Remove(id))
+            return;
+        if (_store != null)
+        {
+            _store.SetString(SavedTimeKey(id), SKIP_STR);
+            _store.Save();
+        }
+        OnRemoved?.Invoke(id);
+    }
+}
+
+/// <summary>The JSON rules of server records applied to the window-specific content of client windows.</summary>
+public static class ClientWindowsJson
+{
+    public static JsonSerializerOptions Options => ApiGateway.Api.ApiJson.SerializerOptions;
+}

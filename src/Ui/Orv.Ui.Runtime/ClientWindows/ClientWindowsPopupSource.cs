@@ -1,0 +1,82 @@
+using Orv.ClientWindows.Abstraction;
+using Orv.Ui.Neighbours;
+using Orv.Ui.Runtime.Popups;
+using Orv.Ui.Runtime.Windows;
+
+namespace Orv.ClientWindows.Runtime;
+
+/// <summary>Offers the started turf-map client windows as popups once each while the model lives.</summary>
+public sealed class ClientWindowsPopupSource : IPopupActionSource, IDisposable
+{
+    /// <summary>The popup of one client window.</summary>
+    public sealed record WndPopupData : PopupData
+    {
+        public required StartedClientWindowData WndData { get; init; }
+    }
+
+    private readonly Func<ITutorialSystem?> _tutorialSystem;
+    private readonly Func<IWindowManager?> _windowManagerLookup;
+    private readonly HashSet<int> _shownWindows = new();
+    private IClientWindowsModel? _clientWindowsModel;
+    private IWindowManager? _windowManager;
+    private WndPopupData? _currentData;
+
+    public ClientWindowsPopupSource(Func<ITutorialSystem?> tutorialSystem, Func<IWindowManager?> windowManager)
+    {
+        _tutorialSystem = tutorialSystem;
+        _windowManagerLookup = windowManager;
+    }
+
+    public IReadOnlyCollection<int> ShownWindows => _shownWindows;
+
+    public WndPopupData? CurrentData => _currentData;
+
+    internal void Attach(IClientWindowsModel model) => _clientWindowsModel = model;
+
+    public IEnumerable<PopupData> GetPopups(PopupWindowPlace place)
+    {
+        if (place != PopupWindowPlace.TurfMapLoaded || _clientWindowsModel == null)
+            yield break;
+        if (_tutorialSystem()?.ActiveScenario is { IsActive: true })
+            yield break;
+        foreach (var started in _clientWindowsModel.AllStartedWindows)
+        {
+            var data = started.Data;
+            if (!data.ShowOnStart || data.Placement != ClientWindowPlacement.TurfMap || _shownWindows.Contains(data.Id))
+                continue;
+            _shownWindows.Add(data.Id);
+            yield return new WndPopupData { WndData = started, Priority = 1, PopupAction = ShowPopup };
+        }
+    }
+
+    public void ShowPopup(PopupData popupData)
+    {
+        if (popupData is not WndPopupData data)
+            return;
+        _currentData = data;
+        _windowManager ??= _windowManagerLookup();
+        if (_windowManager == null)
+            return;
+        _windowManager.OnCloseWindow -= TryFinishAction;
+        _windowManager.OnCloseWindow += TryFinishAction;
+        _windowManager.ShowAsync<SurveyWindow>(w => w.Init(data.WndData));
+    }
+
+    private void TryFinishAction(WindowBase _)
+    {
+        if (_windowManager is not { IsAllClosed: true })
+            return;
+        _windowManager.OnCloseWindow -= TryFinishAction;
+        var current = _currentData;
+        _currentData = null;
+        current?.Finish();
+    }
+
+    public void Dispose()
+    {
+        if (_windowManager != null)
+            _windowManager.OnCloseWindow -= TryFinishAction;
+        _shownWindows.Clear();
+        _currentData = null;
+    }
+}

@@ -1,0 +1,233 @@
+using System.Numerics;
+using Orv.Engine;
+using Orv.Engine.Ui;
+using Orv.Ui.Runtime;
+using Orv.Ui.Runtime.Tools;
+using Orv.Ui.Runtime.Windows;
+
+namespace Orv.Core.Runtime.UI.Layers;
+
+/// <summary>
+/// The pointing hand: fades in on a target (following it) or at a position, and hides itself after its show time
+/// (2 s by default) counted in scaled time.
+/// </summary>
+public sealed class NavigationHand : Component
+{
+    public const float TIME_SHOW_FINGER_STANDARD = 2.0f;
+    public const float FadeTime = 0.3f;
+    public const float MoveTime = 0.1f;
+
+    private float _timeShowFingerCurrent;
+    private float _timer;
+    private UiTween? _hideTween;
+    private UiTween? _moveTween;
+    private bool _isShowed;
+    private Vector3 _startPos;
+
+    public CanvasGroup? CanvasGroupFinger { get; set; }
+    public FollowTarget? FollowTarget { get; set; }
+    /// <summary>The hand's animator; its transform is the one moved.</summary>
+    public WindowAnimator? Animator { get; set; }
+    public SceneObject? FxPress { get; set; }
+
+    public bool IsShowed => _isShowed;
+    public float Timer => _timer;
+    public float TimeShowFingerCurrent => _timeShowFingerCurrent;
+
+    private Transform HandTransform => Animator?.Transform ?? Transform;
+
+    protected override void Start() => _startPos = HandTransform.LocalPosition;
+
+    private void Prepare(float timeShow)
+    {
+        if (_isShowed)
+            _timer = 0f;
+        _isShowed = true;
+        _timeShowFingerCurrent = timeShow == 0f ? TIME_SHOW_FINGER_STANDARD : timeShow;
+        if (Animator is { Enabled: false })
+            Animator.Enabled = true;
+        _hideTween?.Kill();
+    }
+
+    public void MoveToPos(Vector3 pos, float timeShow)
+    {
+        Prepare(timeShow);
+        FxPress?.SetActive(true);
+        if (FollowTarget is { Enabled: true })
+        {
+            FollowTarget.StopFollow();
+            FollowTarget.Enabled = false;
+        }
+        _hideTween = FadeTo(1f);
+        var hand = HandTransform;
+        var from = hand.Position;
+        _moveTween?.Kill();
+        _moveTween = UiTween.Start(SceneObject, MoveTime, k => hand.Position = Vector3.Lerp(from, pos, k), unscaled: false);
+    }
+
+    public void MoveToTarget(Transform? target, float timeShow)
+    {
+        Prepare(timeShow);
+        if (target != null && FollowTarget != null)
+        {
+            FxPress?.SetActive(true);
+            FollowTarget.Enabled = true;
+            FollowTarget.SetTarget(target);
+            FollowTarget.StartFollow();
+        }
+        _hideTween = FadeTo(1f);
+    }
+
+    public void MoveToTarget(Func<Transform?>? getTargetFunc, float timeShow)
+    {
+        Prepare(timeShow);
+        if (getTargetFunc != null && FollowTarget != null)
+        {
+            FxPress?.SetActive(true);
+            FollowTarget.Enabled = true;
+            FollowTarget.SetTarget(getTargetFunc);
+            FollowTarget.StartFollow();
+        }
+        _hideTween = FadeTo(1f);
+    }
+
+    public void HideFinger()
+    {
+        _isShowed = false;
+        _timer = 0f;
+        _hideTween?.Kill();
+        var tween = FadeTo(0f);
+        tween.OnComplete = () =>
+        {
+            FxPress?.SetActive(false);
+            if (Animator != null)
+                Animator.Enabled = false;
+            if (FollowTarget != null)
+            {
+                FollowTarget.Enabled = false;
+                FollowTarget.StopFollow();
+            }
+            HandTransform.LocalPosition = _startPos;
+        };
+        _hideTween = tween;
+    }
+
+    /// <summary>Restarts the press effect; the entry for the hand's animation.</summary>
+    public void OnScaleTarget()
+    {
+        if (FxPress == null)
+            return;
+        FxPress.SetActive(false);
+        FxPress.SetActive(true);
+    }
+
+    private UiTween FadeTo(float alpha)
+    {
+        var group = CanvasGroupFinger;
+        var from = group?.Alpha ?? 0f;
+        return UiTween.Float(SceneObject, from, alpha, FadeTime, a => { if (group != null) group.Alpha = a; }, unscaled: false);
+    }
+
+    protected override void Update()
+    {
+        if (!_isShowed)
+            return;
+        _timer += World.Time.DeltaTime;
+        if (_timer > _timeShowFingerCurrent)
+            HideFinger();
+    }
+}
+
+/// <summary>
+/// The versus splash that opens a squad battle: shown at once or after a delay (scaled time), and hidden after its
+/// lifetime. The splash hides after its lifetime whether or not its sound could be played.
+/// </summary>
+public sealed class VsEffectLayer : Component
+{
+    private Routine? _vsTween;
+    private bool _isInited;
+    private bool _vsSoundIsValid;
+    private Orv.Ui.Neighbours.IAudioManager? _audioManager;
+
+    public SceneObject? VsEffect { get; set; }
+    public float VsEffectLifetime { get; set; } = 2f;
+    /// <summary>Sound id of the splash; empty when it has none.</summary>
+    public string? VsSoundReference { get; set; }
+
+    public bool IsVisible => VsEffect is { ActiveSelf: true };
+
+    protected override void Awake() => VsEffect?.SetActive(false);
+
+    private void Init()
+    {
+        _audioManager = UiServices.Find<Orv.Ui.Neighbours.IAudioManager>(World);
+        _vsSoundIsValid = !string.IsNullOrEmpty(VsSoundReference) && _audioManager != null;
+        _isInited = true;
+    }
+
+    public void Play(float? delay = null)
+    {
+        if (!_isInited)
+            Init();
+        VsEffect?.SetActive(false);
+        if (delay is not { } seconds)
+        {
+            Show();
+            return;
+        }
+        KillPending();
+        _vsTween = DelayedCall.After(SceneObject, seconds, Show, unscaled: false);
+    }
+
+    private void Show()
+    {
+        _vsTween = null;
+        VsEffect?.SetActive(true);
+        if (_vsSoundIsValid)
+            _audioManager!.Play(VsSoundReference!);
+        Hide();
+    }
+
+    private void Hide()
+    {
+        KillPending();
+        _vsTween = DelayedCall.After(SceneObject, VsEffectLifetime, () =>
+        {
+            _vsTween = null;
+            VsEffect?.SetActive(false);
+        }, unscaled: false);
+    }
+
+    private void KillPending()
+    {
+        if (_vsTween != null)
+        {
+            _vsTween.Stop();
+            _vsTween = null;
+        }
+    }
+
+    protected override void OnDestroy() => KillPending();
+}
+
+/// <summary>The letterbox bars of a cinematic moment; the animator draws and removes them on "IsVisible".</summary>
+public sealed class MovieEffectLayer : Component
+{
+    public const string IsVisibleParameter = "IsVisible";
+
+    public Orv.Ui.Runtime.WindowBackground.BackdropAnimator? Animator { get; set; }
+
+    public bool IsVisible { get; private set; }
+
+    public void Show()
+    {
+        IsVisible = true;
+        Animator?.SetBool(IsVisibleParameter, true);
+    }
+
+    public void Hide()
+    {
+        IsVisible = false;
+        Animator?.SetBool(IsVisibleParameter, false);
+    }
+}

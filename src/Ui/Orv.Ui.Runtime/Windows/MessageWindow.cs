@@ -1,0 +1,38 @@
+using Orv.Engine.Ui;
+using Orv.Ui.Runtime.Localization;
+
+namespace Orv.Ui.Runtime.Windows;
+
+/// <summary>A simple message: title, text and one button whose action decides what happens (the window does not close itself).</summary>
+[WindowName(WindowKeys.MessageWindow)]
+public class MessageWindow : WindowBase
+{
+    private Action? _onButton;
+    private bool _wired;
+
+    public LocalizedText? Title { get; set; }
+    public LocalizedText? Message { get; set; }
+    public LocalizedText? ButtonText { get; set; }
+    public Button? Button { get; set; }
+
+    public override string GetWindowName() => "MessageWindow";
+
+    protected override void Awake()
+    {
+        base.Awake();
+        if (Button != null && !_wired)
+        {
+            Button.OnClick.AddListener(() => _onButton?.Invoke());
+            _wired = true;
+        }
+    }
+
+    /// <summary>Three localization keys (set without formatting) and the action of the window's button.</summary>
+    public void Init(string title, string message, string button, Action? onButton)
+    {
+        Title?.SetKeyNoFormat(title);
+        Message?.SetKeyNoFormat(message);
+        ButtonText?.SetKeyNoFormat(button);
+        _onButton = onButton;
+    }
+}

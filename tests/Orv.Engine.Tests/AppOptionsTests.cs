@@ -1,0 +1,54 @@
+using Orv.App;
+
+namespace Orv.Engine.Tests;
+
+public class AppOptionsTests
+{
+    [Fact]
+    public void No_arguments_open_the_window_at_the_default_size()
+    {
+        var o = AppOptions.Parse([]);
+        Assert.False(o.Headless);
+        Assert.Null(o.Frames);
+        Assert.Null(o.ScreenshotPath);
+        Assert.Equal((1280, 720), (o.Width, o.Height));
+        Assert.Equal(60, o.TargetFps);
+        Assert.True(o.VSync);
+    }
+
+    [Fact]
+    public void Smoke_run_options_are_read_in_both_spellings()
+    {
+        var o = AppOptions.Parse(["--frames", "120", "--screenshot", "out dir/shot.png", "--stats", "--width=800", "--height", "600", "--no-vsync", "--fps=0"]);
+        Assert.Equal(120, o.Frames);
+        Assert.Equal("out dir/shot.png", o.ScreenshotPath);
+        Assert.True(o.Stats);
+        Assert.Equal((800, 600), (o.Width, o.Height));
+        Assert.False(o.VSync);
+        Assert.Equal(0, o.TargetFps);
+
+        var headless = AppOptions.Parse(["--headless", "--frames=3"]);
+        Assert.True(headless.Headless);
+        Assert.Equal(3, headless.Frames);
+    }
+
+    [Theory]
+    [InlineData("Unknown option", "--fullscreen")]
+    [InlineData("Unknown option", "frames")]
+    [InlineData("needs a value", "--frames")]
+    [InlineData("needs a value", "--frames", "--stats")]
+    [InlineData("whole number", "--frames", "0")]
+    [InlineData("whole number", "--frames", "-5")]
+    [InlineData("whole number", "--frames", "1e3")]
+    [InlineData("whole number", "--frames", "99999999999")]
+    [InlineData("whole number", "--width", "10")]
+    [InlineData("whole number", "--fps", "١٢")]
+    [InlineData("takes no value", "--headless=yes")]
+    [InlineData("needs a path", "--screenshot=")]
+    [InlineData("cannot be combined", "--headless", "--screenshot", "a.png")]
+    public void Bad_arguments_are_refused_with_a_reason(string reason, params string[] args)
+    {
+        var error = Assert.Throws<AppOptionsException>(() => AppOptions.Parse(args));
+        Assert.Contains(reason, error.Message);
+    }
+}

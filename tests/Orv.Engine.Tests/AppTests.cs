@@ -1,0 +1,76 @@
+using System.Globalization;
+
+namespace Orv.Engine.Tests;
+
+public sealed class AppTests
+{
+    [Fact]
+    public void Headless_app_facts_are_fixed_and_settable()
+    {
+        using var host = TestWorlds.Host();
+        var info = host.World.AppInfo;
+        Assert.Equal("un", info.Platform);
+        Assert.Equal("1.0.0", info.Version);
+        Assert.Equal(1920, info.ScreenWidth);
+        Assert.Equal("English", info.SystemLanguage);
+        Assert.Equal("en", info.SystemLanguageCode);
+        var changed = 0;
+        info.ScreenChanged += () => changed++;
+        host.AppInfo.SetScreen(800, 600, 320);
+        host.AppInfo.Language = CultureInfo.GetCultureInfo("ru-RU");
+        host.AppInfo.Version = "2.3.4";
+        Assert.Equal((800, 600, 320f), (info.ScreenWidth, info.ScreenHeight, info.ScreenDpi));
+        Assert.Equal("Russian", info.SystemLanguage);
+        Assert.Equal("ru", info.SystemLanguageCode);
+        Assert.Equal("2.3.4", info.Version);
+        Assert.Equal(1, changed);
+    }
+
+    [Fact]
+    public void Service_registry_keeps_one_per_type_and_disposes_with_the_world()
+    {
+        var host = TestWorlds.Host();
+        var made = 0;
+        var first = host.World.Services.GetOrAdd(() => { made++; return new DisposableService(); });
+        var second = host.World.Services.GetOrAdd(() => { made++; return new DisposableService(); });
+        Assert.Same(first, second);
+        Assert.Equal(1, made);
+        Assert.Same(first, host.World.Services.Get<DisposableService>());
+        Assert.False(host.World.Services.TryGet<string>(out _));
+        Assert.Throws<InvalidOperationException>(() => host.World.Services.Get<string>());
+        host.Dispose();
+        Assert.True(first.Disposed);
+    }
+
+    [Fact]
+    public void Pause_is_reported_once_per_change()
+    {
+        using var host = TestWorlds.Host();
+        var seen = new List<bool>();
+        host.World.PauseChanged += seen.Add;
+        host.World.SetPaused(true);
+        host.World.SetPaused(true);
+        host.World.SetPaused(false);
+        Assert.Equal(new[] { true, false }, seen);
+    }
+
+    [Fact]
+    public void The_clock_moves_with_frames()
+    {
+        using var host = TestWorlds.Host();
+        var start = host.World.Clock.UtcNow;
+        host.Advance(TimeSpan.FromSeconds(3));
+        Assert.Equal(TimeSpan.FromSeconds(3), host.World.Clock.UtcNow - start);
+        Assert.Equal(3.0, host.World.Time.RealtimeSinceStartup, 6);
+        Exception? nested = null;
+        host.World.Updated += () => nested ??= Record.Exception(() => host.World.Step(0.01));
+        host.RunFrame();
+        Assert.IsType<InvalidOperationException>(nested);
+    }
+
+    private sealed class DisposableService : IDisposable
+    {
+        public bool Disposed;
+        public void Dispose() => Disposed = true;
+    }
+}

@@ -1,0 +1,135 @@
+using System.Buffers.Binary;
+using Orv.Engine.Window;
+
+namespace Orv.Engine.Tests;
+
+public class WindowTextTests
+{
+    [Fact]
+    public void Metrics_are_read_from_head_and_hhea_tables()
+    {
+        var font = FakeFont(unitsPerEm: 2048, ascender: 1901, descender: -483, lineGap: 0);
+        var m = TrueTypeMetrics.Parse(font);
+        Assert.Equal(new TrueTypeMetrics(2048, 1901, -483, 0), m);
+        Assert.Equal(1901f / 2384f, m.AscentFactor, 5);
+        Assert.Equal(1f, m.LineHeightFactor, 5);
+
+        var gap = TrueTypeMetrics.Parse(FakeFont(1000, 800, -200, 100));
+        Assert.Equal(1.1f, gap.LineHeightFactor, 5);
+    }
+
+    [Fact]
+    public void Metrics_of_a_font_collection_come_from_its_first_font()
+    {
+        var inner = FakeFont(1000, 750, -250, 0);
+        var ttc = new byte[16 + inner.Length];
+        BinaryPrimitives.WriteUInt32BigEndian(ttc, 0x74746366);
+        BinaryPrimitives.WriteUInt32BigEndian(ttc.AsSpan(8), 1);
+        BinaryPrimitives.WriteUInt32BigEndian(ttc.AsSpan(12), 16);
+        // Table offsets inside the inner font are relative to the file, so shift them.
+        inner.CopyTo(ttc, 16);
+        for (var i = 0; i < 2; i++)
+        {
+            var record = 16 + 12 + 16 * i + 8;
+            BinaryPrimitives.WriteUInt32BigEndian(ttc.AsSpan(record), BinaryPrimitives.ReadUInt32BigEndian(ttc.AsSpan(record)) + 16);
+        }
+        Assert.Equal(750, TrueTypeMetrics.Parse(ttc).Ascender);
+    }
+
+    public static TheoryData<string, byte[]> BrokenFonts()
+    {
+        var data = new TheoryData<string, byte[]>
+        {
+            { "empty", [] },
+            { "not a font", "GIF89a this is not a font at all"u8.ToArray() },
+        };
+        var truncated = FakeFont(1000, 800, -200, 0)[..40];
+        data.Add("truncated directory", truncated);
+        var outOfRange = FakeFont(1000, 800, -200, 0);
+        BinaryPrimitives.WriteUInt32BigEndian(outOfRange.AsSpan(12 + 8), 0x7FFFFFF0);
+        data.Add("table offset out of range", outOfRange);
+        data.Add("zero units per em", FakeFont(0, 800, -200, 0));
+        data.Add("ascender below descender", FakeFont(1000, -300, -200, 0));
+        var ttc = new byte[16];
+        BinaryPrimitives.WriteUInt32BigEndian(ttc, 0x74746366);
+        BinaryPrimitives.WriteUInt32BigEndian(ttc.AsSpan(12), 9999);
+        data.Add("collection offset out of range", ttc);
+        return data;
+    }
+
+    [Theory]
+    [MemberData(nameof(BrokenFonts))]
+    public void Broken_font_data_is_rejected_cleanly(string what, byte[] font)
+    {
+        _ = what;
+        Assert.Throws<InvalidDataException>(() => TrueTypeMetrics.Parse(font));
+    }
+
+    [Fact]
+    public void Locator_takes_the_first_existing_candidate()
+    {
+        var found = FontLocator.Locate(fileExists: p => p.EndsWith("b.ttf"), candidates: ["/x/a.ttf", "/x/b.ttf", "/y/b.ttf"]);
+        Assert.Equal("/x/b.ttf", found);
+    }
+
+    [Fact]
+    public void Missing_default_font_fails_naming_the_font_the_places_and_the_fix()
+    {
+        var error = Assert.Throws<FontNotFoundException>(() => FontLocator.Locate(fileExists: _ => false));
+        Assert.Contains("DejaVu Sans", error.Message);
+        Assert.Contains(FontLocator.DefaultCandidates[0], error.Message);
+        Assert.Contains("fonts-dejavu-core", error.Message);
+    }
+
+    [Fact]
+    public void Explicit_font_path_is_the_only_candidate()
+    {
+        var error = Assert.Throws<FontNotFoundException>(() =>
+            FontLocator.Locate("/fonts/Mine.ttf", fileExists: p => p == FontLocator.DefaultCandidates[0]));
+        Assert.Contains("Mine.ttf", error.Message);
+        Assert.Equal("/fonts/Mine.ttf", FontLocator.Locate("/fonts/Mine.ttf", fileExists: p => p == "/fonts/Mine.ttf"));
+    }
+
+    [Fact]
+    public void Bold_face_is_looked_for_beside_the_regular_one()
+    {
+        Assert.Equal("/f/DejaVuSans-Bold.ttf", FontLocator.BoldBeside("/f/DejaVuSans.ttf", p => p == "/f/DejaVuSans-Bold.ttf"));
+        Assert.Null(FontLocator.BoldBeside("/f/DejaVuSans.ttf", _ => false));
+    }
+
+    [Fact]
+    public void Glyph_set_covers_english_and_russian_text_once()
+    {
+        var set = GlyphSet.Codepoints();
+        Assert.Equal(set.Length, set.Distinct().Count());
+        foreach (var c in "Hello, world! Привет, мир! Ёлка ёж — «ёлочка» №5 €10 ₽100 …")
+            Assert.Contains((int)c, set);
+        Assert.True(GlyphSet.IsZeroWidth('\n'));
+        Assert.True(GlyphSet.IsZeroWidth(0x200B));
+        Assert.False(GlyphSet.IsZeroWidth(' '));
+    }
+
+    /// <summary>A minimal sfnt with just the head and hhea tables.</summary>
+    private static byte[] FakeFont(int unitsPerEm, short ascender, short descender, short lineGap)
+    {
+        const int dir = 12 + 2 * 16;
+        var data = new byte[dir + 54 + 36];
+        BinaryPrimitives.WriteUInt32BigEndian(data, 0x00010000);
+        BinaryPrimitives.WriteUInt16BigEndian(data.AsSpan(4), 2);
+        WriteRecord(0, 0x68656164, dir, 54);
+        WriteRecord(1, 0x68686561, dir + 54, 36);
+        BinaryPrimitives.WriteUInt16BigEndian(data.AsSpan(dir + 18), (ushort)unitsPerEm);
+        BinaryPrimitives.WriteInt16BigEndian(data.AsSpan(dir + 54 + 4), ascender);
+        BinaryPrimitives.WriteInt16BigEndian(data.AsSpan(dir + 54 + 6), descender);
+        BinaryPrimitives.WriteInt16BigEndian(data.AsSpan(dir + 54 + 8), lineGap);
+        return data;
+
+        void WriteRecord(int i, uint tag, int offset, int length)
+        {
+            var r = data.AsSpan(12 + 16 * i);
+            BinaryPrimitives.WriteUInt32BigEndian(r, tag);
+            BinaryPrimitives.WriteUInt32BigEndian(r[8..], (uint)offset);
+            BinaryPrimitives.WriteUInt32BigEndian(r[12..], (uint)length);
+        }
+    }
+}

@@ -1,0 +1,374 @@
+using System.Numerics;
+using Orv.Engine;
+using Orv.Hints.Runtime;
+using Orv.ServiceLocator.Runtime;
+using Orv.Ui.Layers;
+using Orv.Ui.Neighbours;
+using Orv.Ui.Runtime.Navigation;
+using Orv.Ui.Runtime.Windows;
+
+namespace Orv.Ui.Tests;
+
+public sealed class TestContext : BaseContext
+{
+    public void Add<T>(T service) where T : IService => Bind(service);
+}
+
+public sealed class FakeUiLayers : IUILayersManager
+{
+    public List<(object? Target, float Time)> Pointed { get; } = new();
+    public int HideFingerCount { get; set; }
+    public IHintsLayer HintsLayer => throw new NotSupportedException();
+    public void SetMovieEffectLayerVisible(bool isVisible) { }
+    public void AddResourceTargetProvider(IResourceTargetProvider provider) { }
+    public void RemoveResourceTargetProvider(IResourceTargetProvider provider) { }
+    public void FlyFxResource(Vector3 positionFrom, ICostItem cost) { }
+    public void FlyFxResource(Vector3 positionFrom, IReward reward, Transform? toTransform) { }
+    public void StopAllFlyResources() { }
+    public void HideFinger() => HideFingerCount++;
+    public void MoveToTarget(Transform? target, float timeShow) => Pointed.Add((target, timeShow));
+    public void MoveToTarget(Func<Transform?>? getTargetFunc, float timeShow) => Pointed.Add((getTargetFunc?.Invoke(), timeShow));
+    public void MoveToPos(Vector3 pos, float timeShow) => Pointed.Add((pos, timeShow));
+    public void PlayVsEffect(float? delay = null) { }
+}
+
+public sealed record FakeReward(string Type, int Id, long Amount) : IReward;
+
+public sealed class FakeRewards(params IReward[] items) : IRewards
+{
+    public IReadOnlyList<IReward> AllItems { get; } = items;
+    public IReadOnlyList<IReward> VisibleItems { get; } = items;
+}
+
+public sealed class FakeRequirement(string name, int? entity = null, string? type = null, bool met = false) : IRequirement
+{
+    public string Name { get; } = name;
+    public RequirementArgs? Args { get; } = entity == null && type == null ? null : new RequirementArgs { EntityId = entity, Type = type };
+    public bool Met { get; set; } = met;
+    public bool Check() => Met;
+    public (string Key, object[] Params) GetLocaleWithParams() => ("REQ_" + Name, []);
+    public (string Key, object[] Params) GetShortLocaleWithParams() => ("REQ_SHORT_" + Name, []);
+}
+
+[WindowName(WindowKeys.TurfInfoWindow)]
+public sealed class FakeBuildingWindow : TestWindow, IBuildingWindow
+{
+    public int BuildingId { get; set; }
+    public List<FrameType> Frames { get; } = new();
+    public Transform? UpgradeFrameUpgradeButton { get; set; }
+    public Transform? GymFrameUpgradeButton { get; set; }
+    public Transform? EnemyFrameStartMissionButton { get; set; }
+    public Transform? GunButton { get; set; }
+    public List<int> ScrolledTo { get; } = new();
+    public bool ScrollOff { get; private set; }
+    public void SelectFrame(FrameType frameType) => Frames.Add(frameType);
+    public void ArmoryOffScrollRect() => ScrollOff = true;
+    public Transform? ArmoryScrollToElement(int gunId) { ScrolledTo.Add(gunId); return GunButton; }
+    public Transform? ResidentsGetFreeSlot() => null;
+}
+
+[WindowName(WindowKeys.GachaMainWindow)] public sealed class FakeGachaWindow : TestWindow;
+
+public sealed class FakeBuilding(NavigationWorld world, int id, int level, bool unlocked = true) : IStrategicOutpostBuildingContext
+{
+    public int BuildingId { get; } = id;
+    public int Level { get; set; } = level;
+    public bool Unlocked { get; set; } = unlocked;
+    public CantConstructReason Reason { get; set; } = CantConstructReason.NotEnoughResources;
+    public bool CanConstructInstantly { get; set; }
+    public List<StrategicBuildingDescription> Levels { get; } = new();
+    public int Focused { get; private set; }
+    public void EnterFocus()
+    {
+        Focused++;
+        world.Ui.Manager.ShowAsync<FakeBuildingWindow>(w => w.BuildingId = BuildingId);
+    }
+    public CantConstructReason GetCantConstructReason() => Reason;
+    public bool CanUpgradeOnceChildrenFurniture() => false;
+    public bool IsUnlocked() => Unlocked;
+    public IReadOnlyList<StrategicBuildingDescription> Descriptions => Levels;
+}
+
+public sealed class FakeBuildings : IStrategicOutpostBuildingsManager, IService
+{
+    public List<FakeBuilding> All { get; } = new();
+    public bool TryGetBuildingContextById(int id, out IStrategicOutpostBuildingContext? context)
+    {
+        context = All.FirstOrDefault(b => b.BuildingId == id);
+        return context != null;
+    }
+    public IReadOnlyList<IStrategicOutpostBuildingContext> BuildingContexts => All;
+}
+
+public sealed class FakeView(Transform label) : IBuildingViewItem
+{
+    public List<float> Focus { get; } = new();
+    public void FocusCameraOnTurfWithoutZoom(float time) => Focus.Add(time);
+    public Func<Transform?> GetUIItemFunc => () => label;
+}
+
+public sealed class FakeViews : IBuildingViewsManager, IService
+{
+    public FakeViews(SceneObject sceneObject) => SceneObject = sceneObject;
+    public SceneObject SceneObject { get; }
+    public Dictionary<int, FakeView> Items { get; } = new();
+    public IBuildingViewItem? GetItemById(int id) => Items.GetValueOrDefault(id);
+}
+
+public sealed record FakeMission(long Id, int BuildingId, bool IsCompleted, IRewards Rewards, long MapObjectId = 0) : IMission
+{
+    public int Order => 0;
+    public bool IsMapObjectMission => MapObjectId != 0;
+}
+
+public sealed class FakeMissions : IMissionSystem, IService
+{
+    public List<IMission> All { get; } = new();
+    public IReadOnlyList<IMission> AllMissions => All;
+    public IMission? GetBuildingMissionById(long id) => All.FirstOrDefault(m => m.Id == id && !m.IsMapObjectMission);
+    public IMission? GetMapObjectMissionById(long id) => All.FirstOrDefault(m => m.Id == id && m.IsMapObjectMission);
+    public IMission? GetCurrentMissionByBuildingId(int buildingId) => All.FirstOrDefault(m => m.BuildingId == buildingId && !m.IsCompleted);
+}
+
+public sealed class FakeGacha : IGachaSystem, IService
+{
+    public bool Unlocked { get; set; }
+    public List<IRequirement> Requirements { get; } = new();
+    public bool CheckRequirementsGachaModel(int gachaId) => Unlocked;
+    public IReadOnlyList<IRequirement> GetGachaRequirements(int gachaId) => Requirements;
+}
+
+public sealed class FakeMarker(NavigationType id, Transform? target) : INavigationMarker
+{
+    public NavigationType Id { get; } = id;
+    public Transform? TargetToFinger { get; } = target;
+}
+
+/// <summary>A window manager, a context holding the fakes, and the navigation service.</summary>
+public sealed class NavigationWorld : IDisposable
+{
+    public NavigationWorld()
+    {
+        Ui.AddWindow<FakeBuildingWindow>(w =>
+        {
+            w.UpgradeFrameUpgradeButton = w.SceneObject.CreateChild("Upgrade").Transform;
+            w.EnemyFrameStartMissionButton = w.SceneObject.CreateChild("Start").Transform;
+            w.GymFrameUpgradeButton = w.SceneObject.CreateChild("Gym").Transform;
+            w.GunButton = w.SceneObject.CreateChild("Gun").Transform;
+        });
+        Ui.AddWindow<FakeGachaWindow>();
+        Ui.AddWindow<WindowA>();
+        var contextObject = Ui.World.CreateObject("Context");
+        Context = contextObject.AddComponent<TestContext>();
+        Views = new FakeViews(Ui.World.CreateObject("BuildingViews"));
+        Context.Add(Ui.Manager);
+        Context.Add(Layers);
+        Context.Add(Buildings);
+        Context.Add(Views);
+        Context.Add(Missions);
+        Context.Add(Gacha);
+        Navigation = new NavigationSystem(new NavigationEnvironment(() => Context) { Warn = Warnings.Add });
+        Navigation.StartService();
+    }
+
+    public UiTestWorld Ui { get; } = new();
+    public TestContext Context { get; }
+    public FakeUiLayers Layers { get; } = new();
+    public FakeBuildings Buildings { get; } = new();
+    public FakeViews Views { get; }
+    public FakeMissions Missions { get; } = new();
+    public FakeGacha Gacha { get; } = new();
+    public NavigationSystem Navigation { get; }
+    public List<string> Warnings { get; } = new();
+
+    public FakeBuilding AddBuilding(int id, int level, bool unlocked = true)
+    {
+        var building = new FakeBuilding(this, id, level, unlocked);
+        Buildings.All.Add(building);
+        Views.Items[id] = new FakeView(Ui.World.CreateObject("Label" + id).Transform);
+        return building;
+    }
+
+    public FakeBuildingWindow? OpenBuildingWindow =>
+        Ui.Manager.TryGetOpenedWindow<FakeBuildingWindow>(out var w) ? w : null;
+
+    public void Advance(double seconds) => Ui.Host.Advance(TimeSpan.FromSeconds(seconds));
+
+    public void Dispose() => Ui.Dispose();
+}
+
+public class NavigationTests : IDisposable
+{
+    private readonly NavigationWorld _n = new();
+
+    public void Dispose() => _n.Dispose();
+
+    [Fact]
+    public void Every_configured_requirement_name_can_navigate_and_unknown_names_warn()
+    {
+        Assert.Equal(26, _n.Navigation.RequirementNames.Count);
+        Assert.All(_n.Navigation.RequirementNames, name => Assert.True(_n.Navigation.CanNavigate(new FakeRequirement(name))));
+        Assert.False(_n.Navigation.CanNavigate(new FakeRequirement("somethingElse")));
+        Assert.Contains("NavigationSystem can't find handler for requirement somethingElse", _n.Warnings);
+    }
+
+    [Fact]
+    public void A_built_building_is_focused_and_its_upgrade_button_pointed_at_when_it_can_be_upgraded()
+    {
+        var building = _n.AddBuilding(7, 2);
+        building.Reason = CantConstructReason.None;
+        _n.Navigation.Navigate(new FakeRequirement("buildingLevel", 7));
+        Assert.Equal(1, building.Focused);
+        var window = _n.OpenBuildingWindow!;
+        Assert.Equal([FrameType.BuildingUpgrade], window.Frames);
+        Assert.Equal((window.UpgradeFrameUpgradeButton, 2f), _n.Layers.Pointed.Single());
+        Assert.Contains("NavigationSystem can't find marker for requirement buildingLevel", _n.Warnings);
+
+        // The hand is released when the pointed window hides.
+        var hides = _n.Layers.HideFingerCount;
+        window.Hide();
+        Assert.True(_n.Layers.HideFingerCount > hides);
+    }
+
+    [Fact]
+    public void An_unbuilt_building_gets_the_camera_and_then_its_label_and_any_new_window_takes_the_hand_away()
+    {
+        _n.AddBuilding(1, 0);
+        _n.Navigation.Navigate(new FakeRequirement("buildingLevel"));
+        Assert.Equal([0.2f], _n.Views.Items[1].Focus);
+        Assert.Empty(_n.Layers.Pointed);
+        _n.Advance(0.25);
+        Assert.Equal((_n.Views.Items[1].GetUIItemFunc(), 1.5f), _n.Layers.Pointed.Single());
+        var hides = _n.Layers.HideFingerCount;
+        _n.Ui.Manager.ShowAsync<WindowA>();
+        Assert.Equal(hides + 1, _n.Layers.HideFingerCount);
+    }
+
+    [Fact]
+    public void Gacha_while_locked_leads_to_its_first_requirement_instead_of_the_gacha_window()
+    {
+        var building = _n.AddBuilding(5, 1);
+        _n.Gacha.Requirements.Add(new FakeRequirement("buildingLevel", 5));
+        _n.Navigation.Navigate(new FakeRequirement("gachaUse"));
+        Assert.Equal(1, building.Focused);
+        Assert.False(_n.Ui.Manager.IsWindowOpened(WindowKeys.GachaMainWindow));
+
+        _n.Gacha.Unlocked = true;
+        var marker = _n.Ui.World.CreateObject("GachaButton").Transform;
+        _n.Navigation.RegisterMarker(new FakeMarker(NavigationType.Gacha, marker));
+        _n.Layers.Pointed.Clear();
+        _n.Navigation.Navigate(new FakeRequirement("gachaUseTotal"));
+        Assert.True(_n.Ui.Manager.IsWindowOpened(WindowKeys.GachaMainWindow));
+        _n.Advance(0.4);
+        Assert.Empty(_n.Layers.Pointed);
+        _n.Advance(0.2);
+        Assert.Equal((marker, 0f), _n.Layers.Pointed.Single());
+    }
+
+    [Fact]
+    public void Upgradable_building_falls_back_to_building_1_and_otherwise_takes_the_last_match()
+    {
+        var first = _n.AddBuilding(1, 1);
+        var second = _n.AddBuilding(2, 3);
+        var third = _n.AddBuilding(3, 2);
+        _n.Navigation.Navigate(new FakeRequirement("buildingLevelUpdateAny"));
+        Assert.Equal(1, first.Focused);
+
+        second.Reason = CantConstructReason.None;
+        third.CanConstructInstantly = true;
+        _n.Navigation.Navigate(new FakeRequirement("buildingLevelUpdateAny"));
+        Assert.Equal(1, third.Focused);
+        Assert.Equal(0, second.Focused);
+    }
+
+    [Theory]
+    [InlineData(false, 0.3)]
+    [InlineData(true, 0.9)]
+    public void A_turf_mission_points_at_the_start_button_after_a_delay_that_depends_on_open_windows(bool windowOpen, double delay)
+    {
+        _n.AddBuilding(4, 0);
+        _n.Missions.All.Add(new FakeMission(11, 4, false, new FakeRewards()));
+        if (windowOpen)
+            _n.Ui.Manager.ShowAsync<WindowA>();
+        _n.Navigation.Navigate(new FakeRequirement("turfMissionCompleted", 11));
+        Assert.False(_n.Ui.Manager.IsWindowOpened("WindowA"));
+        _n.Advance(delay - 0.1);
+        Assert.Empty(_n.Layers.Pointed);
+        _n.Advance(0.15);
+        var window = _n.OpenBuildingWindow!;
+        Assert.Equal((window.EnemyFrameStartMissionButton, 2f), _n.Layers.Pointed.Single());
+    }
+
+    [Fact]
+    public void The_armory_scrolls_to_the_gun_when_one_is_named_and_only_selects_its_frame_otherwise()
+    {
+        _n.AddBuilding(25, 1);
+        _n.Navigation.Navigate(new FakeRequirement("gunLevel", 301));
+        _n.Advance(1.0);
+        var window = _n.OpenBuildingWindow!;
+        Assert.Equal([FrameType.Armory], window.Frames);
+        Assert.Equal([301], window.ScrolledTo);
+        Assert.True(window.ScrollOff);
+        Assert.Equal((window.GunButton, 2f), _n.Layers.Pointed.Single());
+
+        window.Hide();
+        _n.Layers.Pointed.Clear();
+        _n.Navigation.Navigate(new FakeRequirement("gunLevelUpgradeAny"));
+        _n.Advance(1.0);
+        var second = _n.OpenBuildingWindow!;
+        Assert.Equal([FrameType.Armory], second.Frames);
+        Assert.Empty(second.ScrolledTo);
+        Assert.Empty(_n.Layers.Pointed);
+    }
+
+    [Fact]
+    public void A_resource_prefers_unbuilt_buildings_of_open_missions_then_future_levels_lowest_unlocked_id_first()
+    {
+        var b3 = _n.AddBuilding(3, 0, unlocked: false);
+        var b8 = _n.AddBuilding(8, 0);
+        var b9 = _n.AddBuilding(9, 0);
+        var b2 = _n.AddBuilding(2, 1);
+        var gold = new FakeReward("resource", 6, 10);
+        _n.Missions.All.Add(new FakeMission(1, 9, false, new FakeRewards(gold)));
+        _n.Missions.All.Add(new FakeMission(2, 3, false, new FakeRewards(gold)));
+        _n.Missions.All.Add(new FakeMission(3, 8, false, new FakeRewards(new FakeReward("resource", 7, 1))));
+        _n.Missions.All.Add(new FakeMission(4, 2, true, new FakeRewards(gold)));
+        var requirement = new FakeRequirement("hasResource", 6, "resource");
+
+        _n.Navigation.Navigate(requirement);
+        Assert.Equal([0.2f], _n.Views.Items[9].Focus);
+        Assert.Empty(_n.Views.Items[3].Focus);
+
+        _n.Missions.All.Clear();
+        b2.Levels.Add(new StrategicBuildingDescription(2, [gold]));
+        b8.Levels.Add(new StrategicBuildingDescription(1, [gold]));
+        _n.Navigation.Navigate(requirement);
+        Assert.Equal(1, b2.Focused);
+        Assert.Empty(_n.Views.Items[8].Focus);
+        _ = b3;
+    }
+
+    [Fact]
+    public void A_second_marker_of_a_type_is_refused_and_unregistering_either_removes_the_entry()
+    {
+        var first = new FakeMarker(NavigationType.Gacha, null);
+        var second = new FakeMarker(NavigationType.Gacha, null);
+        _n.Navigation.RegisterMarker(first);
+        _n.Navigation.RegisterMarker(second);
+        Assert.Same(first, _n.Navigation.Markers[NavigationType.Gacha]);
+        Assert.Contains("Marker with id Gacha already registered", _n.Warnings);
+        _n.Navigation.UnregisterMarker(second);
+        Assert.Empty(_n.Navigation.Markers);
+    }
+
+    [Fact]
+    public void No_building_for_a_battle_mission_warns_and_chapter_opens_the_quests_window()
+    {
+        _n.AddBuilding(1, 1);
+        _n.Navigation.Navigate(new FakeRequirement("battlerWinTotal"));
+        Assert.Contains("No turf for battle mission", _n.Warnings);
+        _n.Ui.AddWindow<StackWindow>(key: WindowKeys.NewQuestWindow);
+        _n.Navigation.Navigate(new FakeRequirement("questChapterCompleted"));
+        Assert.True(_n.Ui.Manager.IsWindowOpened(WindowKeys.NewQuestWindow));
+    }
+}

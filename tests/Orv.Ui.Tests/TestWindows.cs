@@ -1,0 +1,17 @@
+using Orv.Ui.Runtime.Windows;
+
+namespace Orv.Ui.Tests;
+
+public abstract class TestWindow : WindowBase
+{
+    public int InitCount { get; set; }
+    public override string GetWindowName() => GetType().Name;
+}
+
+[WindowName("WindowA")] public sealed class WindowA : TestWindow;
+[WindowName("WindowB")] public sealed class WindowB : TestWindow;
+[WindowName("WindowC")] public sealed class WindowC : TestWindow;
+[WindowName("WindowA")] public sealed class OtherWindowA : TestWindow;
+public sealed class NoKeyWindow : TestWindow;
+
+[WindowName("Stack")] public sealed class StackWindow : TestWindow;

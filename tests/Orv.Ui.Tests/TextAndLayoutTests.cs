@@ -1,0 +1,129 @@
+using System.Numerics;
+using Orv.ClientWindows.Runtime;
+using Orv.Hints.Runtime;
+using Orv.Ui.Neighbours;
+using Orv.Ui.Runtime;
+
+namespace Orv.Ui.Tests;
+
+public class TooltipLayoutTests
+{
+    // A 1000 × 600 canvas with its origin at the bottom-left corner and padding 8.
+    private static TooltipPlacement Choose(Vector2 call, float width, float height, float need = 16f) =>
+        TooltipLayout.Choose(call, new CanvasBounds(0, width, 0, height), need, 0, 0, 1000, 600, 8);
+
+    [Fact]
+    public void Near_the_bottom_edge_the_body_goes_above_and_near_the_top_edge_below()
+    {
+        Assert.Equal(TooltipSide.Bottom, Choose(new Vector2(500, 20), 200, 100).Side);
+        Assert.Equal(TooltipSide.Top, Choose(new Vector2(500, 590), 200, 100).Side);
+    }
+
+    [Fact]
+    public void Equal_room_above_and_below_prefers_the_body_above()
+    {
+        var chosen = Choose(new Vector2(500, 300), 200, 100);
+        Assert.Equal(TooltipSide.Bottom, chosen.Side);
+        Assert.Equal(new Vector2(500, 300 + 16 + 50), chosen.Center);
+    }
+
+    [Fact]
+    public void A_body_too_tall_for_above_or_below_goes_left_of_a_point_at_the_right()
+    {
+        var chosen = Choose(new Vector2(980, 300), 200, 590);
+        Assert.Equal(TooltipSide.Right, chosen.Side);
+        Assert.Equal(0f, chosen.Deficit);
+    }
+
+    [Theory]
+    [InlineData(100f, 8f)]    // point left of minX + halfW: left edge at minX
+    [InlineData(900f, 992f)]  // otherwise the right edge at maxX
+    public void A_body_wider_than_the_area_is_pinned_to_one_edge(float x, float expectedEdge)
+    {
+        var chosen = Choose(new Vector2(x, 20), 1200, 100);
+        Assert.Equal(TooltipSide.Bottom, chosen.Side);
+        var left = chosen.Center.X - 600;
+        var right = chosen.Center.X + 600;
+        Assert.True(MathF.Abs(left - expectedEdge) < 0.01f || MathF.Abs(right - expectedEdge) < 0.01f);
+        Assert.Equal(x < 500 ? expectedEdge : expectedEdge - 1200, left, 2);
+    }
+
+    [Fact]
+    public void The_required_gap_covers_the_arrow_and_the_tip_clearance()
+    {
+        Assert.Equal(24f, TooltipLayout.RequiredGap(20f, 8f, 4f));
+        Assert.Equal(8f, TooltipLayout.RequiredGap(2f, 8f, 4f));
+        Assert.Equal(30f, TooltipLayout.RequiredGap(30f, 0f, 4f));
+    }
+
+    [Fact]
+    public void The_arrow_is_clamped_inside_the_body_and_inset()
+    {
+        var body = new CanvasBounds(100, 300, 200, 300);
+        var (point, rotation) = TooltipLayout.ArrowPose(TooltipSide.Bottom, new Vector2(50, 150), body, 10, 4);
+        Assert.Equal(new Vector2(110, 204), point);
+        Assert.Equal(MathF.PI, rotation);
+        var (right, rot) = TooltipLayout.ArrowPose(TooltipSide.Right, new Vector2(400, 250), body, 10, 4);
+        Assert.Equal(new Vector2(296, 250), right);
+        Assert.Equal(3 * MathF.PI / 2, rot);
+    }
+}
+
+public class StyledTextTests
+{
+    [Theory]
+    [InlineData("<style=A>hello</style>", "<style=B>hello</style>")]
+    [InlineData("plain", "<style=B>plain</style>")]
+    [InlineData("<style=>x<style=A>y</style>", "<style=B>xy</style>")]
+    public void Restyling_leaves_exactly_one_style(string input, string expected) =>
+        Assert.Equal(expected, StyledText.Restyle("B", input));
+
+    [Theory]
+    [InlineData("<style=A>a</style> <style=C>b</style>", "<style=B>a</style> <style=B>b</style>")]
+    [InlineData("text", "<style=B>text</style>")]
+    public void Changing_the_style_renames_every_tag_or_wraps(string input, string expected) =>
+        Assert.Equal(expected, StyledText.ChangeStyle("B", input));
+}
+
+public class SurveyUrlTests
+{
+    [Theory]
+    [InlineData("https://survey.example/q?id={0}", "abc", "https://survey.example/q?id=abc")]
+    [InlineData("http://survey.example/{0}", "a b&c", "http://survey.example/a%20b%26c")]
+    public void Web_addresses_are_built_with_the_escaped_id(string format, string id, string expected) =>
+        Assert.Equal(expected, SurveyUrl.Build(format, id));
+
+    [Theory]
+    [InlineData("file:///etc/passwd?{0}")]
+    [InlineData("javascript:alert({0})")]
+    [InlineData("cmd /c calc {0}")]
+    [InlineData("https://survey.example/{1}")]
+    [InlineData("https://survey.example/{0")]
+    [InlineData("")]
+    [InlineData(null)]
+    public void Other_schemes_and_malformed_formats_are_refused(string? format) =>
+        Assert.Null(SurveyUrl.Build(format, "id"));
+}
+
+public class SkillValueTextTests
+{
+    private sealed record Level(IReadOnlyList<AbilityBehaviourValue> ScaledBehaviorValues) : IAbilityLevel;
+    private sealed record Star(int Level, float SumValue) : IAbilityStarLevel;
+
+    [Fact]
+    public void Values_replace_the_marks_in_order_and_the_name_everywhere()
+    {
+        var values = SkillValueText.ForLevel(new Level([new(false, 0.155f), new(true, 12f)]));
+        Assert.Equal(["15.5%", "12"], values);
+        var text = SkillValueText.FillDescription("%name% hits %value% then %value%, %name%!", "Bob", values);
+        Assert.Equal("Bob hits <color=#6CD001>15.5%</color> then <color=#6CD001>12</color>, Bob!", text);
+    }
+
+    [Fact]
+    public void A_level_without_values_reads_zero_percent_and_star_bonuses_keep_their_sign()
+    {
+        Assert.Equal(["0%"], SkillValueText.ForLevel(new Level([])));
+        Assert.Equal("+12.5%", SkillValueText.ForStarLevel(new Star(1, 0.125f), false));
+        Assert.Equal("+-3", SkillValueText.ForStarLevel(new Star(1, -3f), true));
+    }
+}

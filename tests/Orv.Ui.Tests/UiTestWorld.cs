@@ -1,0 +1,117 @@
+using System.Numerics;
+using Orv.AddressablesSystem.Abstractions;
+using Orv.Engine;
+using Orv.Engine.Ui;
+using Orv.Ui.Neighbours;
+using Orv.Ui.Runtime;
+using Orv.Ui.Runtime.WindowBackground;
+using Orv.Ui.Runtime.Windows;
+
+namespace Orv.Ui.Tests;
+
+/// <summary>Templates by key, loaded at once or held back until released.</summary>
+public sealed class FakeResourceLoader : IResourceLoader
+{
+    private readonly Dictionary<string, Template> _templates = new();
+    private readonly Dictionary<string, List<TaskCompletionSource<Template?>>> _held = new();
+
+    public bool HoldLoads { get; set; }
+    public List<string> Requests { get; } = new();
+
+    public void Add(Template template) => _templates[template.Name] = template;
+
+    public void Add(string key, Template template) => _templates[key] = template;
+
+    public Task<Template?> LoadPrefabAsync(string address)
+    {
+        Requests.Add(address);
+        _templates.TryGetValue(address, out var template);
+        if (!HoldLoads)
+            return Task.FromResult(template);
+        var tcs = new TaskCompletionSource<Template?>();
+        if (!_held.TryGetValue(address, out var list))
+            _held[address] = list = new();
+        list.Add(tcs);
+        return tcs.Task;
+    }
+
+    /// <summary>Completes every held load of <paramref name="address"/>.</summary>
+    public void Release(string address)
+    {
+        if (!_held.Remove(address, out var list))
+            return;
+        _templates.TryGetValue(address, out var template);
+        foreach (var tcs in list)
+            tcs.SetResult(template);
+    }
+
+    public Task<SceneObject?> InstantiateAsync(string address, Vector3 position, Quaternion rotation, Transform? parentTransform) => Task.FromResult<SceneObject?>(null);
+    public Task<SceneObject?> InstantiateAsync(string address, Transform? parentTransform) => Task.FromResult<SceneObject?>(null);
+    public void ReleaseInstance(SceneObject instance) { }
+    public void UnloadPrefab(Template template) { }
+    public Task<T?> Load<T>(string address) where T : class => Task.FromResult<T?>(null);
+    public void Release<T>(T obj) where T : class { }
+}
+
+public sealed class FakeWindowAnalytics : IWindowAnalytics
+{
+    public List<(string Type, string Action)> Events { get; } = new();
+    public List<(string Name, int Load, int Full)> Loads { get; } = new();
+    public void SendWindowEvent(string type, string actionType) => Events.Add((type, actionType));
+    public void SendWindowLoadEvent(string windowName, int loadTime, int fullTime) => Loads.Add((windowName, loadTime, fullTime));
+}
+
+/// <summary>A headless world with a window manager, its shared close button and blur, and a fake template loader.</summary>
+public sealed class UiTestWorld : IDisposable
+{
+    public UiTestWorld()
+    {
+        SynchronizationContext.SetSynchronizationContext(null);
+        Host = new HeadlessHost();
+        UiLog.Of(World).Written += (level, message) => Log.Add((level, message));
+        World.Services.Set<IWindowAnalytics>(Analytics);
+        var root = World.CreateObject("Windows");
+        root.AddComponent<Canvas>();
+        Manager = root.AddComponent<WindowManager>();
+        var close = World.CreateObject("CloseTopWindowButton", root);
+        close.AddComponent<Canvas>();
+        close.AddComponent<Image>();
+        close.AddComponent<Button>();
+        CloseButton = close.AddComponent<CloseTopWindowButton>();
+        var blur = World.CreateObject("Blur", root);
+        blur.AddComponent<Canvas>();
+        blur.AddComponent<Image>();
+        blur.AddComponent<BackdropAnimator>();
+        Blur = blur.AddComponent<CommonWindowBlurBackground>();
+        Manager.CloseTopWindowButton = CloseButton;
+        Manager.BlurBackground = Blur;
+        Manager.Setup(null, Loader);
+        close.SetActive(false);
+        Host.RunFrame();
+    }
+
+    public HeadlessHost Host { get; }
+    public World World => Host.World;
+    public WindowManager Manager { get; }
+    public CloseTopWindowButton CloseButton { get; }
+    public CommonWindowBlurBackground Blur { get; }
+    public FakeResourceLoader Loader { get; } = new();
+    public FakeWindowAnalytics Analytics { get; } = new();
+    public List<(UiLogLevel Level, string Message)> Log { get; } = new();
+
+    public IEnumerable<string> Errors => Log.Where(l => l.Level == UiLogLevel.Error).Select(l => l.Message);
+
+    /// <summary>Registers a template of <typeparamref name="T"/> under the class's window key.</summary>
+    public void AddWindow<T>(Action<T>? configure = null, string? key = null) where T : WindowBase, new()
+    {
+        var name = key ?? WindowNameAttribute.GetName(typeof(T)) ?? typeof(T).Name;
+        Loader.Add(name, new Template(name, root =>
+        {
+            root.AddComponent<Canvas>();
+            var window = root.AddComponent<T>();
+            configure?.Invoke(window);
+        }));
+    }
+
+    public void Dispose() => Host.Dispose();
+}
