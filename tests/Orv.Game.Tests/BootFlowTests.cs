@@ -1,7 +1,7 @@
 using Orv.Boot.Runtime;
 using Orv.Core.Runtime.StateMachine;
 using Orv.Game.Tests.Support;
-using Orv.Localization.Abstractions;
+using Orv.AddressablesSystem.Abstractions;
 using Orv.WebService.Abstractions;
 
 namespace Orv.Game.Tests;

@@ -9,7 +9,7 @@ namespace Orv.AddressablesSystem.Runtime;
 /// Template objects and assets by content key. Failures are logged and yield null. Every instance it makes
 /// carries an <see cref="AutoReleaser"/>, so callers may simply destroy what they instantiated.
 /// </summary>
-public class ResourceLoader : IService
+public class ResourceLoader : IService, Orv.AddressablesSystem.Abstractions.IResourceLoader
 {
     private readonly World _world;
 

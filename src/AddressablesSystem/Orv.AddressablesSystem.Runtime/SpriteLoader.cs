@@ -9,7 +9,7 @@ namespace Orv.AddressablesSystem.Runtime;
 /// Reference-counted sprites by content key: one load per key however many holders; the sprite is given back
 /// to the catalogue when the last holder unloads it. Concurrent requests for one key share one load.
 /// </summary>
-public class SpriteLoader : IService, IDisposable
+public class SpriteLoader : IService, IDisposable, Orv.AddressablesSystem.Abstractions.ISpriteLoader
 {
     private readonly IContentCatalogue _catalogue;
     private readonly Dictionary<string, Node> _preloadedSprites = new(StringComparer.Ordinal);
@@ -105,7 +105,7 @@ public class SpriteLoader : IService, IDisposable
         }
     }
 
-    public virtual void UnloadSprite(Sprite? sprite)
+    public virtual void UnloadSprite(Sprite sprite)
     {
         if (sprite == null)
         {

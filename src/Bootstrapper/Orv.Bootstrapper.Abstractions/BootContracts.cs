@@ -43,3 +43,10 @@ public interface IStartupAnalytics
     /// <summary>Marks that the next app entry follows a long pause.</summary>
     void SendLongPause();
 }
+
+/// <summary>The boot driver as the rest of the game sees it (the connection-lost window's reset button).</summary>
+public interface IBootstrapper
+{
+    /// <summary>Tears the running game down and runs the whole start-up again.</summary>
+    Task Reinitialize();
+}

@@ -16,18 +16,25 @@ public sealed class DebuggerWebServiceLog : IWebServiceLog
     public void Error(string text) => Debugger.LogError(text);
 }
 
-/// <summary>The server connection's clock is the game's time system (set once it exists).</summary>
-public sealed class TimeSystemServerClock : IServerClock
+/// <summary>
+/// The time system handed to the server connection before the time system itself can be made (it needs the
+/// configuration cache, which needs the connection): every call goes to <see cref="Target"/>.
+/// </summary>
+public sealed class DeferredTimeSystem : ITimeSystem
 {
-    private readonly Orv.Engine.IClock _deviceClock;
+    public ITimeSystem? Target { get; set; }
 
-    public TimeSystemServerClock(Orv.Engine.IClock deviceClock) => _deviceClock = deviceClock;
+    private ITimeSystem Time => Target ?? throw new InvalidOperationException("The time system is not set yet");
 
-    public ITimeSystem? TimeSystem { get; set; }
-
-    public DateTime CurrentDateTime => TimeSystem?.CurrentDateTime ?? _deviceClock.UtcNow.UtcDateTime;
-
-    public void Initialize(DateTime serverTime) => TimeSystem?.Initialize(serverTime);
+    public ITimersMechanicModel Model => Time.Model;
+    public TimeSpan ElapsedTime => Time.ElapsedTime;
+    public DateTime CurrentDateTime => Time.CurrentDateTime;
+    public long CurrentServerTimeMs => Time.CurrentServerTimeMs;
+    public void Initialize(DateTime serverTimeStart) => Time.Initialize(serverTimeStart);
+    public void DebugTimeShift(TimeSpan seconds) => Time.DebugTimeShift(seconds);
+    public bool IsInitialized => Target?.IsInitialized ?? false;
+    public void Reset() => Target?.Reset();
+    public DateTime GetNextServerDayStart() => Time.GetNextServerDayStart();
 }
 
 /// <summary>Errors of the server connection open the connection-lost window of the start-up screens.</summary>

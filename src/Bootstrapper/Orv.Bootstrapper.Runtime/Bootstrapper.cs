@@ -1,7 +1,7 @@
 using Orv.AddressablesSystem.Runtime;
 using Orv.Analytics.Abstractions;
 using Orv.Boot.Abstractions;
-using Orv.Bootstrap.Abstractions;
+
 using Orv.Core.Runtime.StateMachine;
 using Orv.Engine;
 using Orv.Game.Abstractions;

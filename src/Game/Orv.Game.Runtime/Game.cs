@@ -48,7 +48,7 @@ public class Game : IGame
 
     public IReadOnlyList<ModelBase> Models => _models;
 
-    public void RegisterInContainer(object container) => InstallBindings((Container)container);
+    public void RegisterInContainer(Container container) => InstallBindings(container);
 
     private void InstallBindings(Container container)
     {

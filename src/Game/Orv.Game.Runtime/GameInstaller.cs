@@ -43,12 +43,12 @@ public sealed class GameInstaller
         container.Bind<IProgressTracker>().FromInstance(new ProgressTracker(world));
 
         var log = new DebuggerWebServiceLog();
-        var serverClock = new TimeSystemServerClock(world.Clock);
+        var serverClock = new DeferredTimeSystem();
         var gameServer = WorldWebServiceSetup.CreateGameServer(world, _settings, log, timeSystem: serverClock,
             connectionLost: new ConnectionLostPresenter(() => GameContext.Instance));
-        IDataCache dataCache = new DataCacheBinding(WorldWebServiceSetup.CreateDataCache(world, gameServer, _settings, log));
+        IDataCache dataCache = WorldWebServiceSetup.CreateDataCache(world, gameServer, _settings, log);
         var timeSystem = new TimeSystem.Runtime.TimeSystem(dataCache, world.Clock);
-        serverClock.TimeSystem = timeSystem;
+        serverClock.Target = timeSystem;
 
         container.Bind<PauseHandler>().FromInstance(new PauseHandler(world.Clock, gameServer));
         container.Bind<ITimeSystem>().FromInstance(timeSystem);

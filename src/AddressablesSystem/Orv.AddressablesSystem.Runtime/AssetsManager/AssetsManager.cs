@@ -1,3 +1,4 @@
+using Orv.AssetsManager.Abstractions;
 using Orv.Engine;
 using Orv.Engine.Ui;
 using Orv.ServiceLocator.Runtime;
@@ -9,7 +10,7 @@ namespace Orv.AssetsManager.Runtime;
 /// Small assets packaged with the application (icons, backgrounds, hero class icons), by directory, kind
 /// prefix, id and size suffix. Every lookup is cached by key for the application's life, absent ones too.
 /// </summary>
-public class AssetsManager : Component, IService
+public class AssetsManager : Component, IAssetsManager
 {
     public const string BruiserIcon = "Bruiser_hero_class";
     public const string KillerIcon = "Killer_hero_class";
@@ -27,7 +28,7 @@ public class AssetsManager : Component, IService
 
     private IContentCatalogue Catalogue => _catalogue ??= World.Catalogue;
 
-    public static string GetAssetTypePrefix(int assetType) => assetType switch
+    public static string GetAssetTypePrefix(AssetType assetType) => (int)assetType switch
     {
         0 => string.Empty,
         1 => "Img_",
@@ -35,7 +36,7 @@ public class AssetsManager : Component, IService
         _ => throw new ArgumentOutOfRangeException(nameof(assetType)),
     };
 
-    public static string GetSizeSuffix(int type) => type switch
+    public static string GetSizeSuffix(SpriteType type) => (int)type switch
     {
         0 => "small",
         1 => "medium",
@@ -51,7 +52,7 @@ public class AssetsManager : Component, IService
         return directory.EndsWith('/') ? directory + key : directory + "/" + key;
     }
 
-    public T? GetAsset<T>(string id, string featureDirectory, int assetType) where T : class
+    public T? GetAsset<T>(string id, string featureDirectory, AssetType assetType) where T : class
     {
         var key = GetAssetTypePrefix(assetType) + id;
         if (!_assetsMap.TryGetValue(key, out var asset))
@@ -63,7 +64,7 @@ public class AssetsManager : Component, IService
         return asset as T ?? throw new InvalidCastException($"The asset '{key}' is a {asset.GetType().Name}, not a {typeof(T).Name}.");
     }
 
-    public Sprite? GetSprite(string id, int type, string directoryPath, int assetType) =>
+    public Sprite? GetSprite(string id, SpriteType type, string directoryPath, AssetType assetType) =>
         GetAsset<Sprite>(id + "_" + GetSizeSuffix(type), directoryPath, assetType);
 
     public string GetClassIconName(int classType)
@@ -83,9 +84,9 @@ public class AssetsManager : Component, IService
         }
     }
 
-    public Sprite? GetClassIcon(int classType) => GetAsset<Sprite>(GetClassIconName(classType), string.Empty, 0);
+    public Sprite? GetClassIcon(int classType) => GetAsset<Sprite>(GetClassIconName(classType), string.Empty, AssetType.None);
 
-    public async void PrewarmAsset<T>(string id, string featureDirectory, int assetType) where T : class
+    public async void PrewarmAsset<T>(string id, string featureDirectory, AssetType assetType) where T : class
     {
         var key = GetAssetTypePrefix(assetType) + id;
         if (_assetsMap.ContainsKey(key) || _loadingTasks.ContainsKey(key)) return;

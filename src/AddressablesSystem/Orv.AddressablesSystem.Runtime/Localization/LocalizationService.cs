@@ -10,7 +10,7 @@ using Orv.WebService.Abstractions;
 /// configuration, each item with an English and a Russian text. Lookups use the stored language ("language",
 /// default "en"), fall back to English and then to the key itself.
 /// </summary>
-public class LocalizationService : ServiceBase, IService, Orv.Localization.Abstractions.ILocalizationService
+public class LocalizationService : ServiceBase, IService, Orv.AddressablesSystem.Abstractions.ILocalizationService
 {
     public const string DEFAULT_LANGUAGE = "en";
     public const string LANGUAGE_KEY = "language";

@@ -1,5 +1,5 @@
 using Orv.Boot.Abstractions;
-using Orv.Bootstrap.Abstractions;
+
 using Orv.Engine;
 using Orv.ServiceLocator.Runtime;
 using Orv.SimpleDebugger.Runtime;
