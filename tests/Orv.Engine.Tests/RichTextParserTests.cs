@@ -86,6 +86,20 @@ public class RichTextParserTests
     }
 
     [Fact]
+    public void Loading_a_style_table_names_the_source_and_line_of_each_problem()
+    {
+        var sheet = new TextStyleSheet();
+        var read = sheet.Load("A | <b> | </b>\nbroken\n | <i> | </i>\na | <u> | </u>", "ui_styles.txt", out IReadOnlyList<string> problems);
+        Assert.Equal(2, read);
+        Assert.Equal(3, problems.Count);
+        Assert.StartsWith("ui_styles.txt line 2:", problems[0]);
+        Assert.StartsWith("ui_styles.txt line 3:", problems[1]);
+        Assert.Contains("defined again", problems[2]);
+        Assert.True(sheet.TryGet("A", out var a));
+        Assert.Equal("<u>", a.Opening);
+    }
+
+    [Fact]
     public void Style_lookup_by_name_is_case_insensitive_and_by_hash_is_stable()
     {
         var sheet = Sheet();

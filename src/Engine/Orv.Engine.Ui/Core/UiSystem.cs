@@ -190,7 +190,26 @@ public sealed class UiSystem
             if (rt.AnchorMax != new Vector2(0.5f)) rt.AnchorMax = new Vector2(0.5f);
             if (rt.Pivot != new Vector2(0.5f)) rt.Pivot = new Vector2(0.5f);
             if (rt.SizeDelta != size) rt.SizeDelta = size;
+            PlaceScreenCanvas(c.Transform, scale);
         }
+    }
+
+    /// <summary>
+    /// Puts a screen canvas's transform where the screen is in world terms: its centre at (width/2, height/2, 0) and
+    /// one canvas unit = <paramref name="scale"/> world units. World positions of all screen UI are then screen pixels
+    /// measured from the bottom-left, shared by every screen canvas (an icon can fly from one canvas to another).
+    /// </summary>
+    private void PlaceScreenCanvas(Transform t, float scale)
+    {
+        var pos = new Vector3(ScreenWidth * 0.5f, ScreenHeight * 0.5f, 0);
+        if (Vector3.DistanceSquared(t.Position, pos) > 1e-6f) t.Position = pos;
+        if (t.Rotation != Quaternion.Identity) t.Rotation = Quaternion.Identity;
+        var parentScale = t.Parent?.LossyScale ?? Vector3.One;
+        var local = new Vector3(
+            parentScale.X != 0 ? scale / parentScale.X : scale,
+            parentScale.Y != 0 ? scale / parentScale.Y : scale,
+            parentScale.Z != 0 ? 1f / parentScale.Z : 1f);
+        if (Vector3.DistanceSquared(t.LocalScale, local) > 1e-10f) t.LocalScale = local;
     }
 
     // ---- building ----

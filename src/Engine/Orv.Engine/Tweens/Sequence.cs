@@ -30,7 +30,7 @@ public sealed class Sequence : Tween
         return this;
     }
 
-    /// <summary>Plays the tween together with the last appended one.</summary>
+    /// <summary>Plays the tween together with the last item placed (tween, interval or callback).</summary>
     public Sequence Join(Tween tween)
     {
         Place(_lastStart, tween);
@@ -40,8 +40,11 @@ public sealed class Sequence : Tween
     public Sequence Insert(float atTime, Tween tween)
     {
         Place(atTime, tween);
+        _lastStart = Clean(atTime);
         return this;
     }
+
+    private static float Clean(float t) => t > 0 && float.IsFinite(t) ? t : 0;
 
     public Sequence Prepend(Tween tween)
     {
@@ -49,6 +52,7 @@ public sealed class Sequence : Tween
         var len = new Item(0, tween).Length;
         Shift(len);
         Add(0, tween);
+        _lastStart = 0;
         return this;
     }
 
@@ -80,6 +84,7 @@ public sealed class Sequence : Tween
         var cb = new IntervalTween(0);
         cb.OnComplete(callback);
         Place(atTime, cb);
+        _lastStart = Clean(atTime);
         return this;
     }
 
