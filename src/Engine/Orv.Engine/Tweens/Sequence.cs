@@ -12,6 +12,7 @@ public sealed class Sequence : Tween
     private readonly List<Item> _items = new();
     private float _lastStart;
     private float _lastLocal;
+    private int _lastLoop;
 
     private readonly record struct Item(float Start, Tween Tween)
     {
@@ -123,19 +124,24 @@ public sealed class Sequence : Tween
         if (tween.HasStarted || !tween.IsActive) throw new InvalidOperationException("Only fresh tweens can join a sequence.");
     }
 
-    protected override void OnFirstStart() => _lastLocal = 0;
+    protected override void OnFirstStart()
+    {
+        _lastLocal = 0;
+        _lastLoop = 0;
+    }
 
     protected override void Apply(float eased, float linear, int loopIndex)
     {
         var local = eased * Duration;
         var goingBack = local < _lastLocal;
-        if (goingBack && LoopType == LoopType.Restart)
+        if (loopIndex != _lastLoop && LoopType != LoopType.Yoyo)
         {
             // A new loop: finish the old one so every item lands on its end (and its callbacks fire), then rewind.
             if (_lastLocal < Duration) Seek(Duration, forward: true);
             RewindItems();
             goingBack = false;
         }
+        _lastLoop = loopIndex;
         Seek(local, !goingBack);
         _lastLocal = local;
     }
@@ -149,6 +155,7 @@ public sealed class Sequence : Tween
             t.RewindInternal();
         }
         _lastLocal = 0;
+        _lastLoop = 0;
     }
 
     protected override void RewindValues() => RewindItems();
