@@ -247,7 +247,7 @@ public class PushServicesInit : Component
                 return;
             }
             _platformInstanceId = task.Result;
-            Log("Instance id: received");
+            Log("Instance id: " + task.Result);
         }, CancellationToken.None, TaskContinuationOptions.ExecuteSynchronously, TaskScheduler.Default);
     }
 
