@@ -109,6 +109,16 @@ public sealed class CatalogueTests
     }
 
     [Fact]
+    public void The_repository_content_folder_is_found_from_the_test_run_and_serves_packaged_resources()
+    {
+        var root = ContentLocator.Find(AppContext.BaseDirectory);
+        Assert.NotNull(root);
+        using var host = TestWorlds.Host(contentRoot: root);
+        Assert.True(host.World.Catalogue.ResourceExists("DebuggerConfig"));
+        Assert.False(string.IsNullOrWhiteSpace(host.World.Catalogue.LoadTextResource("DebuggerConfig")));
+    }
+
+    [Fact]
     public void Content_folder_is_found_beside_the_app_or_by_walking_up_to_the_repository()
     {
         using var repo = new TempFolder();

@@ -180,6 +180,16 @@ public sealed class HierarchyTests
     }
 
     [Fact]
+    public void A_zero_quaternion_counts_as_no_rotation()
+    {
+        using var host = TestWorlds.Host();
+        var o = host.World.CreateObject("o");
+        o.Transform.Rotation = default;
+        Assert.Equal(Quaternion.Identity, o.Transform.LocalRotation);
+        AssertClose(Vector3.UnitZ, o.Transform.Forward);
+    }
+
+    [Fact]
     public void Destroyed_object_refuses_changes()
     {
         using var host = TestWorlds.Host();

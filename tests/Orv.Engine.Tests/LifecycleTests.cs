@@ -138,6 +138,36 @@ public sealed class LifecycleTests
     }
 
     [Fact]
+    public void A_child_moved_out_of_a_destroyed_parent_in_the_same_frame_lives_on()
+    {
+        using var host = TestWorlds.Host();
+        var parent = host.World.CreateObject("parent");
+        var child = parent.CreateChild("child");
+        var ticker = child.AddComponent<Ticker>();
+        host.RunFrame();
+        parent.Destroy();
+        Assert.True(child.IsDestroying);
+        child.SetParent(null);
+        Assert.False(child.IsDestroying);
+        host.RunFrames(2);
+        Assert.True(parent.IsDestroyed);
+        Assert.False(child.IsDestroyed);
+        Assert.Equal(3, ticker.Updates);
+    }
+
+    [Fact]
+    public void An_object_destroyed_before_its_first_frame_never_starts()
+    {
+        using var host = TestWorlds.Host();
+        var j = new Journal();
+        var o = host.World.CreateObject("o");
+        o.AddRecorder(j, "o");
+        o.Destroy();
+        host.RunFrame();
+        Assert.Equal(new[] { "o.Awake", "o.OnEnable", "o.OnDisable", "o.OnDestroy" }, j.Take());
+    }
+
+    [Fact]
     public void Inactive_objects_do_not_wake_until_activated()
     {
         using var host = TestWorlds.Host();

@@ -146,11 +146,39 @@ public class RichTextLabelTests
     }
 
     [Fact]
+    public void Odd_characters_in_the_text_paint_without_stalling()
+    {
+        using var f = new UiFixture();
+        NewLabel(f, "a\uFFFCb\u200B\u200B\n\n \t<b></b>\u00AD", width: 400);
+        f.Frame();
+        Assert.NotEmpty(Runs(f));
+    }
+
+    [Fact]
     public void Plain_text_mode_shows_markup_as_written()
     {
         using var f = new UiFixture();
         var label = NewLabel(f, "<b>x</b></noparse>", width: 400);
         label.RichText = false;
         Assert.Equal("<b>x</b></noparse\u200B>", label.PlainText);
+    }
+}
+
+public class RichTextAutoSizeTests
+{
+    [Theory]
+    [InlineData("ab", 40f)]                 // fits at the largest size: 2 × 20 = 40 wide, 48 high
+    [InlineData("abcdefghij", 20f)]         // ten characters in 100 px: 20 → 10 px each, one line of 24
+    [InlineData("abcdefghijklmnopqrstuvwxyz0123456789", 10f)] // never below the minimum
+    public void Auto_size_picks_the_largest_size_that_fits(string text, float expected)
+    {
+        using var f = new UiFixture();
+        var label = f.Rect("l", f.Canvas, Vector2.Zero, new Vector2(100, 50)).SceneObject.AddComponent<Label>();
+        label.WordWrap = false;
+        label.AutoSize = true;
+        label.FontSizeMin = 10;
+        label.FontSizeMax = 40;
+        label.Text = text;
+        Assert.Equal(expected, label.FontSizeUsed, 0);
     }
 }

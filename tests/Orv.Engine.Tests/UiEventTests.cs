@@ -16,6 +16,63 @@ public class UiEventTests
         public void OnPointerExit(PointerEventData e) => Log.Add("exit");
     }
 
+    private sealed class Dragger : Component, IBeginDragHandler, IDragHandler, IEndDragHandler, IPointerClickHandler
+    {
+        public readonly List<string> Log = new();
+        public Vector2 Moved;
+        public void OnBeginDrag(PointerEventData e) => Log.Add("begin");
+        public void OnDrag(PointerEventData e) => Moved += e.Delta;
+        public void OnEndDrag(PointerEventData e) => Log.Add("end");
+        public void OnPointerClick(PointerEventData e) => Log.Add("click");
+    }
+
+    [Fact]
+    public void Drags_start_past_the_threshold_report_movement_and_end_on_release()
+    {
+        using var f = new UiFixture();
+        var d = f.Image("d", f.Canvas, Vector2.Zero, new Vector2(300, 300)).SceneObject.AddComponent<Dragger>();
+        f.Frame();
+        var inp = f.Host.Input;
+        var start = UiFixture.Screen(0, 0);
+        inp.PointerMove(start);
+        inp.PointerDown(start);
+        f.Frame();
+        inp.PointerMove(start + new Vector2(5, 0)); // under the threshold
+        f.Frame();
+        Assert.Empty(d.Log);
+        inp.PointerMove(start + new Vector2(40, 0));
+        f.Frame();
+        inp.PointerMove(start + new Vector2(60, 10));
+        f.Frame();
+        inp.PointerUp(start + new Vector2(60, 10));
+        f.Frame();
+        Assert.Equal(new[] { "begin", "end" }, d.Log);
+        Assert.Equal(new Vector2(55, 10), d.Moved);
+    }
+
+    [Fact]
+    public void Hidden_or_destroyed_elements_take_no_events()
+    {
+        using var f = new UiFixture();
+        var img = f.Image("a", f.Canvas, Vector2.Zero, new Vector2(100, 100));
+        var button = img.SceneObject.AddComponent<Button>();
+        var clicks = 0;
+        button.OnClick.AddListener(() => clicks++);
+        f.Frame();
+        img.SceneObject.SetActive(false);
+        f.Tap(UiFixture.Screen(0, 0));
+        img.SceneObject.SetActive(true);
+        f.Frame();
+        f.Host.Input.PointerDown(UiFixture.Screen(0, 0));
+        f.Frame();
+        img.SceneObject.Destroy(); // destroyed between press and release
+        f.Host.Input.PointerUp(UiFixture.Screen(0, 0));
+        f.Frame();
+        f.Frame();
+        Assert.Equal(0, clicks);
+        Assert.Empty(Names(f, UiFixture.Screen(0, 0)));
+    }
+
     private static List<string> Names(UiFixture f, Vector2 screen)
     {
         var hits = new List<UiRaycastHit>();

@@ -167,4 +167,24 @@ public sealed class FaultTests
         Assert.Equal(1 + 3, gateway.Count(NetworkCore.Rpc.RpcBatchUrl));
         Assert.False(gateway.Game.RequestManager!.HasPendingRequests());
     }
+
+    [Fact]
+    public void Downloads_before_a_connection_and_a_second_connect_of_a_ready_server_do_nothing()
+    {
+        var loop = new TestLoop();
+        var gateway = new FakeGateway(loop);
+        Assert.Null(loop.Run(() => gateway.Game.LoadTextAsset("https://cdn.test/a.json", null)));
+        Assert.Contains("[GameServer] Incorrect initialization", gateway.Log.Errors);
+
+        gateway.StartUp();
+        var calls = gateway.Http.Requests.Count;
+        loop.Run(() => gateway.Game.ConnectServer(null));
+        Assert.Contains("Server is already running", gateway.Log.Warnings);
+        Assert.Equal(calls, gateway.Http.Requests.Count);
+
+        loop.Run(() => gateway.Game.StopGameServer());
+        Assert.False(gateway.Game.IsInitialized);
+        gateway.StartUp();
+        Assert.True(gateway.Game.IsInitialized);
+    }
 }

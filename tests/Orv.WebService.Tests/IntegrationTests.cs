@@ -130,7 +130,7 @@ public sealed class IntegrationTests
         var settings = server.Settings() with { MqttUseWebSocket = webSocket };
         var client = new Client(host, settings);
         client.StartUp();
-        var mqtt = new MqttMessageService(client.Game, settings, new WorldFrameSignals(host.World), new WorldWebServiceClock(host.World), client.Log);
+        var mqtt = WorldWebServiceSetup.CreateMqttService(host.World, client.Game, settings, client.Log);
         var receiver = new RecordingReceiver(MqttMessageType.OffersUpdate);
         mqtt.RegisterReceiver(receiver);
         var mainThread = Environment.CurrentManagedThreadId;

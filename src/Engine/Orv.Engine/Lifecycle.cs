@@ -87,6 +87,7 @@ internal sealed class Lifecycle
     {
         var parent = o.Transform.ParentValue?.SceneObject;
         if (parent is { DestroyPending: true }) MarkPending(o);
+        else if (o.DestroyPending && !o.DestroyRequested) UnmarkPending(o);
         var snapshot = RentList();
         Collect(o, snapshot);
         foreach (var x in snapshot)
@@ -175,6 +176,7 @@ internal sealed class Lifecycle
             var c = _startQueue[i];
             c.State &= ~ComponentState.StartQueued;
             if ((c.State & (ComponentState.EnableDelivered | ComponentState.Started | ComponentState.DestroyPending | ComponentState.Destroyed)) != ComponentState.EnableDelivered) continue;
+            if (c.Owner!.DestroyPending) continue;
             c.State |= ComponentState.Started;
             Call(c, 3);
             if ((c.State & ComponentState.EnableDelivered) != 0 && (c.State & ComponentState.DestroyPending) == 0) AddTicks(c);
@@ -225,9 +227,27 @@ internal sealed class Lifecycle
 
     public void DestroyObject(SceneObject o)
     {
-        if (o.DestroyedValue || o.DestroyPending) return;
+        if (o.DestroyedValue || o.DestroyRequested) return;
+        o.DestroyRequested = true;
         MarkPending(o);
         _destroyObjects.Add(o);
+    }
+
+    /// <summary>An object taken out from under an object marked for destruction lives on (unless it was marked itself).</summary>
+    private void UnmarkPending(SceneObject o)
+    {
+        if (o.DestroyRequested) return;
+        o.DestroyPending = false;
+        var comps = o.ComponentList;
+        for (var i = 0; i < comps.Count; i++)
+        {
+            var c = comps[i];
+            if ((c.State & (ComponentState.EnableDelivered | ComponentState.DestroyPending | ComponentState.Destroyed)) != ComponentState.EnableDelivered) continue;
+            if ((c.State & ComponentState.Started) != 0) AddTicks(c);
+            else QueueStart(c);
+        }
+        var children = o.Transform.ChildList;
+        for (var i = 0; i < children.Count; i++) UnmarkPending(children[i].SceneObject);
     }
 
     private void MarkPending(SceneObject o)

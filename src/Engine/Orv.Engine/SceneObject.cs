@@ -14,6 +14,7 @@ public sealed class SceneObject
     internal bool ActiveSelfValue = true;
     internal bool ActiveInHierarchyValue = true;
     internal bool DestroyPending;
+    internal bool DestroyRequested;
     internal bool DestroyedValue;
     private string _name;
     private string _tag = Untagged;
@@ -137,6 +138,9 @@ public sealed class SceneObject
         World.Lifecycle.ComponentAdded(component);
         return component;
     }
+
+    /// <summary>The first component of <typeparamref name="T"/>, adding one when there is none.</summary>
+    public T GetOrAddComponent<T>() where T : Component, new() => GetComponent<T>() ?? AddComponent<T>();
 
     public T? GetComponent<T>() where T : class
     {

@@ -50,7 +50,7 @@ public sealed class Transform
     public Quaternion LocalRotation
     {
         get => _localRotation;
-        set { _localRotation = Quaternion.Normalize(value); MarkDirty(); }
+        set { _localRotation = SafeRotation(value); MarkDirty(); }
     }
 
     public Vector3 LocalScale
@@ -125,7 +125,7 @@ public sealed class Transform
     public void SetLocalPositionAndRotation(Vector3 position, Quaternion rotation)
     {
         _localPosition = position;
-        _localRotation = Quaternion.Normalize(rotation);
+        _localRotation = SafeRotation(rotation);
         MarkDirty();
     }
 
@@ -271,6 +271,13 @@ public sealed class Transform
     {
         SceneObject.SceneRef = scene;
         foreach (var c in ChildList) c.SetSceneRecursive(scene);
+    }
+
+    /// <summary>A unit rotation; a zero or non-finite quaternion (such as <c>default</c>) counts as no rotation.</summary>
+    private static Quaternion SafeRotation(Quaternion q)
+    {
+        var sq = q.LengthSquared();
+        return sq > 1e-12f && float.IsFinite(sq) ? Quaternion.Normalize(q) : Quaternion.Identity;
     }
 
     private static float SafeDiv(float a, float b) => MathF.Abs(b) < 1e-12f ? a : a / b;

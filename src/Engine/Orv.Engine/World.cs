@@ -120,6 +120,20 @@ public sealed class World : IDisposable
     /// <summary>Raised with true when the application is paused and false when it resumes.</summary>
     public event Action<bool>? PauseChanged;
 
+    /// <summary>True once <see cref="RequestQuit"/> was called; the host ends its loop and disposes the world.</summary>
+    public bool IsQuitRequested { get; private set; }
+
+    /// <summary>Raised once, when the game first asks to quit.</summary>
+    public event Action? QuitRequested;
+
+    /// <summary>Asks the host to end the application after the current frame.</summary>
+    public void RequestQuit()
+    {
+        if (IsQuitRequested) return;
+        IsQuitRequested = true;
+        try { QuitRequested?.Invoke(); } catch (Exception e) { ReportError(e, null); }
+    }
+
     /// <summary>Raised once when the world is disposed, before scenes are torn down.</summary>
     public event Action? Quitting;
 
@@ -447,6 +461,7 @@ public sealed class World : IDisposable
     public void Dispose()
     {
         if (_disposed) return;
+        if (_inFrame) throw new InvalidOperationException("The world cannot be disposed during its own frame; call RequestQuit and let the host dispose it.");
         var previous = SynchronizationContext.Current;
         SynchronizationContext.SetSynchronizationContext(_syncContext);
         try

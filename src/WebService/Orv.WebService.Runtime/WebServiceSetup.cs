@@ -86,4 +86,10 @@ public static class WorldWebServiceSetup
             Analytics = analytics,
         });
     }
+
+    public static Orv.WebService.Runtime.mqtt.MqttMessageService CreateMqttService(Orv.Engine.World world, IGameServer gameServer, GameServerSettings settings, IWebServiceLog log)
+    {
+        ArgumentNullException.ThrowIfNull(world);
+        return new Orv.WebService.Runtime.mqtt.MqttMessageService(gameServer, settings, new WorldFrameSignals(world), new WorldWebServiceClock(world), log);
+    }
 }

@@ -238,3 +238,44 @@ public class SignalTests
         Assert.Equal((1, "x", true), seen);
     }
 }
+
+public class SignalWorkingArrayTests
+{
+    [Theory]
+    [InlineData(4, 5)]
+    [InlineData(5, 10)]
+    public void WorkingArrayGrowsWhenMembersReachItsLength(int members, int length)
+    {
+        var signal = new Signal();
+        var calls = 0;
+        for (var i = 0; i < members; i++)
+        {
+            var k = i;
+            signal.add(() => calls += k >= 0 ? 1 : 0);
+        }
+        signal.dispatch();
+        Assert.Equal(members, calls);
+        Assert.Equal(length, signal.HelperLength);
+    }
+
+    private delegate void CountHandler(int count);
+
+    [Fact]
+    public void UntypedListenerFailurePassesUnwrapped()
+    {
+        var signal = new Signal<int>();
+        var received = new List<int>();
+        signal.add((CountHandler)(n => received.Add(n)));
+        signal.dispatch(4);
+        Assert.Equal(new[] { 4 }, received);
+
+        signal.add((CountHandler)(_ => throw new InvalidOperationException("listener broke")));
+        var error = Assert.Throws<InvalidOperationException>(() => signal.dispatch(5));
+        Assert.Equal("listener broke", error.Message);
+        Assert.Equal(0, signal.DispatchDepth);
+
+        var plain = new Signal();
+        plain.add((Action<int>)(_ => { }));
+        Assert.Throws<System.Reflection.TargetParameterCountException>(() => plain.dispatch());
+    }
+}

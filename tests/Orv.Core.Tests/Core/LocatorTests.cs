@@ -198,6 +198,27 @@ public class LocatorTests
         Assert.Empty(context.Services);
     }
 
+    public sealed class BrokenDispose : IService, IDisposable
+    {
+        public void Dispose() => throw new InvalidOperationException("cannot dispose");
+    }
+
+    [Fact]
+    public void FailingDisposeKeepsTableButForgetsDestroyedGameContext()
+    {
+        using var host = new HeadlessHost();
+        var errors = new List<Exception>();
+        host.World.Error += (e, _) => errors.Add(e);
+        var context = host.World.CreateObject("game").AddComponent<GameContext>();
+        var broken = new BrokenDispose();
+        context.Bind(broken);
+        context.SceneObject.Destroy();
+        host.RunFrame();
+        Assert.Equal("cannot dispose", Assert.Single(errors).Message);
+        Assert.Same(broken, context.Get<BrokenDispose>());
+        Assert.Null(GameContext.Instance);
+    }
+
     [Fact]
     public void SceneContextIsFoundOnceAndForgottenWhenDestroyed()
     {
@@ -246,6 +267,30 @@ public class LocatorTests
         empty.AddComponent<ServiceBinder>();
         var error = Assert.IsType<MissingComponentException>(Assert.Single(errors));
         Assert.Equal("There are no any IService implementation on empty!", error.Message);
+        game.SceneObject.Destroy();
+        host.RunFrame();
+    }
+}
+
+[Collection(StaticStateCollection.Name)]
+public class BinderFailureTests
+{
+    [Fact]
+    public void FailedBindingIsReportedAsWorldError()
+    {
+        using var host = new HeadlessHost();
+        var errors = new List<Exception>();
+        host.World.Error += (e, _) => errors.Add(e);
+        var holder = host.World.CreateObject("holder");
+        holder.SetActive(false);
+        holder.AddComponent<LocatorTests.Recorder>().Fail = true;
+        var healthy = holder.AddComponent<LocatorTests.Plain>();
+        var game = host.World.CreateObject("game").AddComponent<GameContext>();
+        holder.AddComponent<ServiceBinder>();
+        holder.SetActive(true);
+        Assert.Equal("broken holder", Assert.Single(errors).Message);
+        Assert.Same(healthy, game.Get<LocatorTests.Plain>());
+        Assert.Null(game.Get<LocatorTests.Recorder>());
         game.SceneObject.Destroy();
         host.RunFrame();
     }

@@ -163,3 +163,49 @@ public class UtilityTests
         Assert.Equal("Scenes/Main", (string)new SceneReference { ScenePath = "Scenes/Main" });
     }
 }
+
+[Collection(StaticStateCollection.Name)]
+public class PlatformServicesTests
+{
+    private sealed class FakeServices : IPlatformServices
+    {
+        public readonly TaskCompletionSource<bool> Dependencies = new();
+        public readonly List<string> Calls = new();
+        public Task<bool> CheckDependenciesAsync() => Dependencies.Task;
+        public Task<string?> GetAppInstanceIdAsync() => Task.FromResult<string?>("instance-1");
+        public void SetCrashReporterUserId(string userId) => Calls.Add("crash " + userId);
+        public void SetAnalyticsUserId(string userId) => Calls.Add("analytics " + userId);
+        public void SetAttributionCustomerUserId(string userId) => Calls.Add("attribution " + userId);
+    }
+
+    [Fact]
+    public void UserIdReachesServicesOnceInitialised()
+    {
+        PushServicesInit.ResetState();
+        try
+        {
+            using var host = new HeadlessHost();
+            var services = new FakeServices();
+            host.World.CreateObject("push").AddComponent<PushServicesInit>().Services = services;
+            host.RunFrame();
+            // The login calls it on the main thread, inside a frame.
+            host.World.Post(() => PushServicesInit.SetUserId("u1"));
+            host.RunFrames(3);
+            Assert.Empty(services.Calls);
+            Assert.Null(AnalyticsIds.GetUserInfo().FirebaseId);
+            services.Dependencies.SetResult(true);
+            // The dependency check completes on a worker thread.
+            var started = PushServicesInit.StartTask!;
+            Assert.True(SpinWait.SpinUntil(() => started.IsCompleted, TimeSpan.FromSeconds(10)));
+            Assert.True(started.IsCompletedSuccessfully && PushServicesInit.Initialized);
+            Assert.True(PushServicesInit.Initialized);
+            host.RunUntil(() => services.Calls.Count == 3, 10);
+            Assert.Equal(new[] { "crash u1", "analytics u1", "attribution u1" }, services.Calls);
+            Assert.Equal("instance-1", AnalyticsIds.GetUserInfo().FirebaseId);
+        }
+        finally
+        {
+            PushServicesInit.ResetState();
+        }
+    }
+}

@@ -1,4 +1,5 @@
 using Orv.Engine;
+using Orv.Engine.Tweens;
 using Orv.SimpleDebugger.Runtime;
 
 namespace Orv.ServiceLocator.Runtime;
@@ -150,8 +151,15 @@ public class GameContext : BaseContext
 
     protected override void OnDestroy()
     {
-        base.OnDestroy();
-        if (ReferenceEquals(_instance, this)) _instance = null;
+        try
+        {
+            base.OnDestroy();
+        }
+        finally
+        {
+            // A service that fails to dispose must not leave a destroyed context as the instance.
+            if (ReferenceEquals(_instance, this)) _instance = null;
+        }
     }
 }
 
@@ -169,26 +177,43 @@ public class SceneContext : BaseContext
     {
         get
         {
-            if (_instance != null && !_instance.IsDestroying) return _instance;
+            var cached = _instance;
+            if (cached != null && !cached.IsDestroying) return cached;
             _instance = null;
-            foreach (var context in _awake)
+            SceneContext? found = null;
+            lock (_awake)
             {
-                if (context.IsDestroying || !context.SceneObject.ActiveInHierarchy || !context.Enabled) continue;
-                _instance = context;
-                context.Initialize();
-                break;
+                foreach (var context in _awake)
+                {
+                    if (context.IsDestroying || !context.SceneObject.ActiveInHierarchy || !context.Enabled) continue;
+                    found = context;
+                    break;
+                }
             }
-            return _instance;
+            if (found == null) return null;
+            _instance = found;
+            found.Initialize();
+            return found;
         }
     }
 
-    protected override void Awake() => _awake.Add(this);
+    protected override void Awake()
+    {
+        // Worlds of parallel hosts may wake contexts at the same time.
+        lock (_awake) _awake.Add(this);
+    }
 
     protected override void OnDestroy()
     {
-        base.OnDestroy();
-        _awake.Remove(this);
-        if (ReferenceEquals(_instance, this)) _instance = null;
+        try
+        {
+            base.OnDestroy();
+        }
+        finally
+        {
+            lock (_awake) _awake.Remove(this);
+            if (ReferenceEquals(_instance, this)) _instance = null;
+        }
     }
 }
 
@@ -210,8 +235,11 @@ public class ServiceBinder : Component
         set => _context = value;
     }
 
+    private World _world = null!;
+
     protected override void Awake()
     {
+        _world = World;
         var services = SceneObject.GetComponents<IService>();
         if (services.Length == 0)
             throw new MissingComponentException("There are no any IService implementation on " + SceneObject.Name + "!");
@@ -237,7 +265,8 @@ public class ServiceBinder : Component
         }
         catch (Exception exception)
         {
-            Debugger.Sink.Write(DebugLogLevel.Error, exception.ToString(), IsDestroyed ? null : SceneObject);
+            // Reported as an unhandled error of the world; the other services are not affected.
+            _world.ReportError(exception, this);
         }
     }
 }

@@ -180,7 +180,7 @@ public class PushServicesInit : Component
     private static volatile bool _initialized;
     private static volatile string? _platformInstanceId;
     private static volatile IPlatformServices? _services;
-    private static volatile bool _starting;
+    private static volatile TaskCompletionSource<bool>? _started;
 
     public static event Action? OnInitialize;
 
@@ -197,11 +197,12 @@ public class PushServicesInit : Component
         var services = Services;
         if (services == null) return;
         _services = services;
-        _starting = true;
-        _ = Task.Run(() => InitializeAsync(services));
+        var started = new TaskCompletionSource<bool>(TaskCreationOptions.RunContinuationsAsynchronously);
+        _started = started;
+        _ = Task.Run(() => InitializeAsync(services, started));
     }
 
-    private static async Task InitializeAsync(IPlatformServices services)
+    private static async Task InitializeAsync(IPlatformServices services, TaskCompletionSource<bool> started)
     {
         try
         {
@@ -221,7 +222,7 @@ public class PushServicesInit : Component
         }
         finally
         {
-            _starting = false;
+            started.TrySetResult(_initialized);
         }
     }
 
@@ -246,8 +247,8 @@ public class PushServicesInit : Component
                 return;
             }
             _platformInstanceId = task.Result;
-            Log("Instance id: received");
-        }, TaskScheduler.Default);
+            Log("Instance id: " + task.Result);
+        }, CancellationToken.None, TaskContinuationOptions.ExecuteSynchronously, TaskScheduler.Default);
     }
 
     /// <summary>
@@ -262,10 +263,12 @@ public class PushServicesInit : Component
 
     private static async Task ForwardUserIdAsync(string uid)
     {
-        while (!_initialized)
+        if (!_initialized)
         {
-            if (!_starting) return;
-            await Task.Yield();
+            // Waits for the start-up that is under way (resuming on the caller's context, the main
+            // thread in the game); without platform services there is nothing to wait for.
+            var started = _started;
+            if (started == null || !await started.Task) return;
         }
         var services = _services;
         if (services == null) return;
@@ -279,6 +282,18 @@ public class PushServicesInit : Component
         {
             LogError("Setting the user id failed: " + exception.Message);
         }
+    }
+
+    /// <summary>The start-up of the platform services under way, if any (tests only).</summary>
+    internal static Task<bool>? StartTask => _started?.Task;
+
+    /// <summary>Forgets the static state (tests only).</summary>
+    internal static void ResetState()
+    {
+        _initialized = false;
+        _platformInstanceId = null;
+        _services = null;
+        _started = null;
     }
 
     private static void Log(string message) => Debugger.Sink.Write(DebugLogLevel.Info, Tag + message, null);

@@ -146,3 +146,20 @@ public interface IUiCamera
     Vector3 Position { get; }
     Quaternion Rotation { get; }
 }
+
+/// <summary>The engine's camera component as a UI camera.</summary>
+public sealed class CameraUiView : IUiCamera
+{
+    private readonly Orv.Engine.Rendering.Camera _camera;
+
+    public CameraUiView(Orv.Engine.Rendering.Camera camera) => _camera = camera ?? throw new ArgumentNullException(nameof(camera));
+
+    public Matrix4x4 GetViewProjection(float screenWidth, float screenHeight)
+    {
+        var aspect = screenHeight > 0 ? screenWidth / screenHeight : 1f;
+        return _camera.ViewMatrix * Orv.Engine.Rendering.CameraMath.Perspective(_camera.FieldOfView, aspect, _camera.NearClip, _camera.FarClip);
+    }
+
+    public Vector3 Position => _camera.Transform.Position;
+    public Quaternion Rotation => _camera.Transform.Rotation;
+}

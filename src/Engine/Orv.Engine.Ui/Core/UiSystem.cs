@@ -29,7 +29,7 @@ public sealed class UiSystem
     private readonly UiPainter _painter = new();
     private int _serial;
     private int _frameSerial;
-    private ITextMeasurer _measurer = new FixedAdvanceTextMeasurer();
+    private ITextMeasurer _measurer = null!;
     private long _builtFrame = -1;
 
     private struct Entry
@@ -67,8 +67,30 @@ public sealed class UiSystem
         Styles = new TextStyleSheet();
         Parser = new RichTextParser(Styles);
         Events = new UiEventSystem(this, world);
+        // The host finds the frame's draw list and supplies its font metrics through the world's services.
+        world.Services.Set(DrawList);
+        ReadHost();
         world.BeforeUi += Frame;
     }
+
+    /// <summary>Takes the host's measurer (a service of the world) and screen size (the app info) unless set here.</summary>
+    private void ReadHost()
+    {
+        if (_measurerSet is null) _measurer = _world.Services.Find<ITextMeasurer>() ?? _fallbackMeasurer;
+        if (!_screenOverride)
+        {
+            var app = _world.AppInfo;
+            if (app.ScreenWidth > 0 && app.ScreenHeight > 0)
+            {
+                ScreenWidth = app.ScreenWidth;
+                ScreenHeight = app.ScreenHeight;
+            }
+        }
+    }
+
+    private readonly ITextMeasurer _fallbackMeasurer = new FixedAdvanceTextMeasurer();
+    private ITextMeasurer? _measurerSet;
+    private bool _screenOverride;
 
     /// <summary>The UI of a world (created on first use).</summary>
     public static UiSystem Of(World world)
@@ -79,8 +101,17 @@ public sealed class UiSystem
 
     public World World => _world;
 
-    /// <summary>Font metrics from the host; a fixed-advance measurer until the host sets one.</summary>
-    public ITextMeasurer Measurer { get => _measurer; set => _measurer = value ?? new FixedAdvanceTextMeasurer(); }
+    /// <summary>Font metrics: set here, or the <see cref="ITextMeasurer"/> service of the world (the window host
+    /// registers one), or a fixed-advance measurer.</summary>
+    public ITextMeasurer Measurer
+    {
+        get => _measurer;
+        set
+        {
+            _measurerSet = value;
+            _measurer = value ?? _world.Services.Find<ITextMeasurer>() ?? _fallbackMeasurer;
+        }
+    }
 
     /// <summary>The named text styles every label uses.</summary>
     public TextStyleSheet Styles { get; }
@@ -96,9 +127,11 @@ public sealed class UiSystem
     public float ScreenWidth { get; private set; } = 1920;
     public float ScreenHeight { get; private set; } = 1080;
 
+    /// <summary>Fixes the screen size (otherwise it follows the world's app info every frame).</summary>
     public void SetScreenSize(float width, float height)
     {
         if (!(width > 0) || !(height > 0) || !float.IsFinite(width) || !float.IsFinite(height)) return;
+        _screenOverride = true;
         ScreenWidth = width;
         ScreenHeight = height;
     }
@@ -131,6 +164,7 @@ public sealed class UiSystem
     /// <summary>Runs the UI pass now (normally the world's frame does it).</summary>
     public void Frame()
     {
+        ReadHost();
         SizeCanvases();
         for (var i = 0; i < _canvases.Count; i++)
         {
@@ -156,7 +190,26 @@ public sealed class UiSystem
             if (rt.AnchorMax != new Vector2(0.5f)) rt.AnchorMax = new Vector2(0.5f);
             if (rt.Pivot != new Vector2(0.5f)) rt.Pivot = new Vector2(0.5f);
             if (rt.SizeDelta != size) rt.SizeDelta = size;
+            PlaceScreenCanvas(c.Transform, scale);
         }
+    }
+
+    /// <summary>
+    /// Puts a screen canvas's transform where the screen is in world terms: its centre at (width/2, height/2, 0) and
+    /// one canvas unit = <paramref name="scale"/> world units. World positions of all screen UI are then screen pixels
+    /// measured from the bottom-left, shared by every screen canvas (an icon can fly from one canvas to another).
+    /// </summary>
+    private void PlaceScreenCanvas(Transform t, float scale)
+    {
+        var pos = new Vector3(ScreenWidth * 0.5f, ScreenHeight * 0.5f, 0);
+        if (Vector3.DistanceSquared(t.Position, pos) > 1e-6f) t.Position = pos;
+        if (t.Rotation != Quaternion.Identity) t.Rotation = Quaternion.Identity;
+        var parentScale = t.Parent?.LossyScale ?? Vector3.One;
+        var local = new Vector3(
+            parentScale.X != 0 ? scale / parentScale.X : scale,
+            parentScale.Y != 0 ? scale / parentScale.Y : scale,
+            parentScale.Z != 0 ? 1f / parentScale.Z : 1f);
+        if (Vector3.DistanceSquared(t.LocalScale, local) > 1e-10f) t.LocalScale = local;
     }
 
     // ---- building ----

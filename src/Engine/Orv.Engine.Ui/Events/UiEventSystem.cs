@@ -60,7 +60,7 @@ public sealed class UiEventSystem
 
         if (input.GetPointerDown(MouseButton.Left)) Press(top, target);
 
-        if (_pressed) Drag(input);
+        if (_pressed) Drag();
 
         if (input.GetPointerUp(MouseButton.Left) || (_pressed && !input.GetPointer(MouseButton.Left) && !input.GetPointerDown(MouseButton.Left)))
             Release(target);
@@ -125,18 +125,21 @@ public sealed class UiEventSystem
 
     private SceneObject? _lastClickObject;
 
-    private void Drag(IInput input)
+    private void Drag()
     {
         var drag = _data.PointerDrag;
         if (drag is null || drag.IsDestroying) return;
+        var began = false;
         if (!_data.IsDragging)
         {
             if (Vector2.Distance(_data.Position, _data.PressPosition) < DragThreshold) return;
             _data.IsDragging = true;
             _data.EligibleForClick = false;
+            began = true;
             SendOne<IBeginDragHandler>(drag, static (h, e) => h.OnBeginDrag(e));
         }
-        if (_data.Delta != Vector2.Zero || true) SendOne<IDragHandler>(drag, static (h, e) => h.OnDrag(e));
+        // Drags report movement only (and the frame the drag begins).
+        if (began || _data.Delta != Vector2.Zero) SendOne<IDragHandler>(drag, static (h, e) => h.OnDrag(e));
     }
 
     private void Release(SceneObject? target)

@@ -65,6 +65,20 @@ public sealed class Label : Graphic
 
     public string Font { get => _font; set { if (_font != value) { _font = value ?? ""; _dirtyParse = true; } } }
     public float FontSize { get => _fontSize; set { if (_fontSize != value && float.IsFinite(value) && value > 0) { _fontSize = value; _dirtyParse = true; } } }
+
+    /// <summary>Shrinks (or grows) the font between <see cref="FontSizeMin"/> and <see cref="FontSizeMax"/> to the
+    /// largest size at which the text fits the rectangle.</summary>
+    public bool AutoSize { get => _autoSize; set { if (_autoSize != value) { _autoSize = value; _dirtyParse = true; } } }
+    public float FontSizeMin { get => _sizeMin; set { if (_sizeMin != value && value > 0) { _sizeMin = value; _dirtyParse = true; } } }
+    public float FontSizeMax { get => _sizeMax; set { if (_sizeMax != value && value > 0) { _sizeMax = value; _dirtyParse = true; } } }
+
+    /// <summary>The base font size in use (differs from <see cref="FontSize"/> when auto-sizing).</summary>
+    public float FontSizeUsed { get { EnsureLayout(); return _usedSize; } }
+
+    private bool _autoSize;
+    private float _sizeMin = 10;
+    private float _sizeMax = 72;
+    private float _usedSize = 36;
     public UiFontStyle FontStyle { get => _style; set { if (_style != value) { _style = value; _dirtyParse = true; } } }
     public TextAlignment Alignment { get => _alignment; set { if (_alignment != value) { _alignment = value; _dirtyLayout = true; } } }
     public bool WordWrap { get => _wrap; set { if (_wrap != value) { _wrap = value; _dirtyLayout = true; _prefValid = false; } } }
@@ -172,6 +186,8 @@ public sealed class Label : Graphic
         var parser = ui.Parser;
         var markup = _richText ? _text : "<noparse>" + _text.Replace("</noparse>", "</noparse\u200B>", StringComparison.OrdinalIgnoreCase) + "</noparse>";
         // Colour comes in at paint time: parse with white and tint later keeps the parse independent of tweens.
+        _markup = markup;
+        _usedSize = _fontSize;
         parser.Parse(markup, new RichTextBase(_font, _fontSize, Color.White, _style), _doc);
         _dirtyParse = false;
         _dirtyLayout = true;
@@ -185,10 +201,43 @@ public sealed class Label : Graphic
         var m = Ui.Measurer;
         if (!_dirtyLayout && _layout is not null && size == _laidOutSize && ReferenceEquals(m, _laidOutWith)) return;
         _layout ??= new TextLayout();
+        if (_autoSize && size.X > 0 && size.Y > 0) FitSize(size, m);
         _layout.Layout(_doc!, m, size.X, size.Y, _wrap, _alignment, _overflow, _lineSpacing);
         _laidOutSize = size;
         _laidOutWith = m;
         _dirtyLayout = false;
+    }
+
+    private string _markup = "";
+
+    /// <summary>Finds the largest base size in range whose text fits the box (a few halving steps) and parses at it.</summary>
+    private void FitSize(Vector2 box, ITextMeasurer m)
+    {
+        var lo = MathF.Min(_sizeMin, _sizeMax);
+        var hi = MathF.Max(_sizeMin, _sizeMax);
+        var parser = Ui.Parser;
+        bool Fits(float s)
+        {
+            parser.Parse(_markup, new RichTextBase(_font, s, Color.White, _style), _doc!);
+            _layout!.Layout(_doc!, m, box.X, box.Y, _wrap, _alignment, TextOverflow.Overflow, _lineSpacing);
+            return _layout.Height <= box.Y + 0.01f && _layout.Width <= box.X + 0.01f;
+        }
+        var best = lo;
+        if (Fits(hi)) best = hi;
+        else
+        {
+            for (var i = 0; i < 8 && hi - lo > 0.5f; i++)
+            {
+                var mid = (lo + hi) * 0.5f;
+                if (Fits(mid)) { best = mid; lo = mid; }
+                else hi = mid;
+            }
+            best = MathF.Floor(best * 2f) / 2f;
+            if (best < MathF.Min(_sizeMin, _sizeMax)) best = MathF.Min(_sizeMin, _sizeMax);
+        }
+        parser.Parse(_markup, new RichTextBase(_font, best, Color.White, _style), _doc!);
+        _usedSize = best;
+        _prefValid = false;
     }
 
     internal override void Paint(UiPainter painter, in UiQuadMapper quad, float alpha)
@@ -231,11 +280,11 @@ public sealed class Label : Graphic
                 var width = 0f;
                 while (i < line.End && visible < limit && doc.FormatIndexAt(i) == fi && text[i] is not ('\n' or '\u200B'))
                 {
-                    if (text[i] == RichTextDocument.SpriteChar) break;
                     width += layout.CharAdvance(i);
                     visible++;
                     i++;
                 }
+                if (i == start) { i++; continue; } // nothing to draw here; never stall
                 var ascent = Ui.Measurer.Ascent(f.Font, f.Size);
                 var runTop = top - (line.Ascent - ascent);
                 var runLocal = new RectF(rect.XMin + layout.CharX(start), runTop - Ui.Measurer.LineHeight(f.Font, f.Size), width, Ui.Measurer.LineHeight(f.Font, f.Size));

@@ -114,7 +114,7 @@ public sealed class Container : IDisposable
 
     public bool TryResolve<T>(out T value)
     {
-        if (TryResolveSpecial(typeof(T), new ResolveContext(null), out var special) || FindBinding(typeof(T), out _, out _))
+        if (typeof(T) == typeof(Container) || CollectionElement(typeof(T), out _) != null || FindBinding(typeof(T), out _, out _))
         {
             value = Resolve<T>();
             return true;

@@ -49,7 +49,13 @@ public abstract class Tween
     /// <summary>Runs on unscaled (real) time: it moves on while the game's time scale is 0.</summary>
     public bool IsUnscaled { get; private set; }
     /// <summary>Speed factor of this tween on top of the game's time scale.</summary>
-    public float TimeScale { get; set; } = 1f;
+    public float TimeScale
+    {
+        get => _timeScale;
+        set => _timeScale = float.IsFinite(value) && value >= 0 ? value : 1f;
+    }
+
+    private float _timeScale = 1f;
     /// <summary>Killed as soon as it completes (default). Off, it stays and can be restarted or rewound.</summary>
     public bool AutoKill { get; private set; } = true;
     /// <summary>What the tween animates (for <see cref="TweenRunner.Kill(object, bool)"/>); may be null.</summary>
@@ -138,6 +144,7 @@ public abstract class Tween
     public void Goto(float time)
     {
         if (_killed) return;
+        if (!float.IsFinite(time)) return;
         if (time < _elapsed) Rewind();
         GotoCore(MathF.Max(0, time), false);
     }
@@ -155,7 +162,8 @@ public abstract class Tween
     internal void Step(float dt)
     {
         if (_killed || _paused || _complete) return;
-        GotoCore(_elapsed + dt * TimeScale, false);
+        if (!(dt >= 0) || !float.IsFinite(dt)) return;
+        GotoCore(_elapsed + dt * _timeScale, false);
     }
 
     internal void ResetProgress()
@@ -211,7 +219,7 @@ public abstract class Tween
 
         var p = Duration > 0 ? local / Duration : 1f;
         if (LoopType == LoopType.Yoyo && (loop & 1) == 1) p = 1f - p;
-        ApplyAt(p, LoopType == LoopType.Incremental ? loop : 0);
+        ApplyAt(p, loop);
         if (_killed) return;
         _onUpdate?.Invoke();
 
@@ -250,8 +258,8 @@ public abstract class Tween
     /// <summary>Reads start values; called once, when the delay has passed.</summary>
     protected virtual void OnFirstStart() { }
 
-    /// <summary>Applies the tween at an eased progress (0..1, may overshoot) of loop <paramref name="loopIndex"/>
-    /// (non-zero only for incremental loops).</summary>
+    /// <summary>Applies the tween at an eased progress (0..1, may overshoot) within loop <paramref name="loopIndex"/>
+    /// (0 for the first loop).</summary>
     protected abstract void Apply(float eased, float linear, int loopIndex);
 
     protected virtual void OnKilled() { }

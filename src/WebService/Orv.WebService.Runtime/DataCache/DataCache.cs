@@ -189,9 +189,16 @@ public sealed class DataCache : IDataCache
 
         if (archiveSet.Count >= MinFilesCountToLoadFromArchive)
         {
-            if (!await LoadConfigsFromArchive(index, archiveSet, progress, stats))
+            var fromArchive = new HashSet<string>(StringComparer.Ordinal);
+            if (!await LoadConfigsFromArchive(index, archiveSet, fromArchive, progress, stats))
             {
-                foreach (var config in archiveSet.Values)
+                fromArchive.Clear();
+            }
+
+            // Tables the archive did not deliver (it failed, or it lacks them) come as single downloads.
+            foreach (var (name, config) in archiveSet)
+            {
+                if (!fromArchive.Contains(name))
                 {
                     loads.Add(LoadConfigFromServer(config, progress));
                 }
@@ -242,10 +249,19 @@ public sealed class DataCache : IDataCache
     {
         try
         {
+            var path = ConfigFileNames.PathInside(_directoryPath, config.FileName!);
+            var type = ParserType(config.Type);
             var start = config.Stats.Begin();
-            var bytes = await File.ReadAllBytesAsync(ConfigFileNames.PathInside(_directoryPath, config.FileName!));
+
+            // Reading and parsing touch nothing shared, so they run on a worker; the result is applied
+            // (and every callback runs) back on the main thread.
+            var prepared = await Task.Run(async () =>
+            {
+                var bytes = await File.ReadAllBytesAsync(path).ConfigureAwait(false);
+                return Prepare(bytes, type);
+            });
             config.Stats.End(MetricKeys.LoadFromCache, start);
-            ApplyConfig(config, bytes, progress, LoadingSource.Cache);
+            ApplyConfig(config, prepared, progress, LoadingSource.Cache);
             return true;
         }
         catch (Exception exception)
@@ -273,8 +289,11 @@ public sealed class DataCache : IDataCache
 
             config.Stats.Add(MetricKeys.Load, stats.DownloadTime);
             config.Stats.Add(MetricKeys.FilesDownloaded, 1);
-            await SaveConfigFile(config.FileName, text.Bytes, config.Stats);
-            ApplyConfig(config, text.Bytes, progress, LoadingSource.ServerSingleFile);
+            var type = ParserType(config.Type);
+            var bytes = text.Bytes;
+            var parse = Task.Run(() => Prepare(bytes, type));
+            await SaveConfigFile(config.FileName, bytes, config.Stats);
+            ApplyConfig(config, await parse, progress, LoadingSource.ServerSingleFile);
             return true;
         }
         catch (Exception exception)
@@ -284,7 +303,7 @@ public sealed class DataCache : IDataCache
         }
     }
 
-    private async Task<bool> LoadConfigsFromArchive(ConfigIndex index, Dictionary<string, ConfigContainer> filesToLoadFromArchive, IProgress<float>? progress, Metrics stats)
+    private async Task<bool> LoadConfigsFromArchive(ConfigIndex index, Dictionary<string, ConfigContainer> filesToLoadFromArchive, HashSet<string> loaded, IProgress<float>? progress, Metrics stats)
     {
         try
         {
@@ -316,7 +335,8 @@ public sealed class DataCache : IDataCache
                 var data = archive.Read(entry);
                 stats.End(MetricKeys.Decompress, read);
                 writes.Add(SaveConfigFile(name, data, stats));
-                ApplyConfig(config, data, progress, LoadingSource.ServerArchive);
+                ApplyConfig(config, Prepare(data, null), progress, LoadingSource.ServerArchive);
+                loaded.Add(name);
             }
 
             await Task.WhenAll(writes);
@@ -339,11 +359,28 @@ public sealed class DataCache : IDataCache
         stats.End(MetricKeys.Save, start);
     }
 
-    private void ApplyConfig(ConfigContainer config, byte[] data, IProgress<float>? progress, LoadingSource source)
+    /// <summary>The type the table of <paramref name="key"/> is read into now, or null without a parser.</summary>
+    private Type? ParserType(string key) => _configStructure.TryGetValue(key, out var handler) ? handler.Type : null;
+
+    /// <summary>Work on a table that needs nothing shared: its length in characters and, given a type, its parse.</summary>
+    private PreparedTable Prepare(byte[] data, Type? type)
     {
-        ParseConfig(config, data);
+        var chars = Encoding.UTF8.GetCharCount(data);
+        if (type is null)
+        {
+            return new PreparedTable(data, chars, null, null, 0);
+        }
+
+        var start = _services.Clock.RealtimeSeconds;
+        var value = Deserialize(data, type);
+        return new PreparedTable(data, chars, type, value, (float)(_services.Clock.RealtimeSeconds - start));
+    }
+
+    private void ApplyConfig(ConfigContainer config, PreparedTable table, IProgress<float>? progress, LoadingSource source)
+    {
+        ParseConfig(config, table);
         _downloadedFiles++;
-        _downloadedSize += data.LongLength;
+        _downloadedSize += table.Data.LongLength;
         if (_totalFiles > 0)
         {
             progress?.Report((float)_downloadedFiles / _totalFiles);
@@ -352,15 +389,25 @@ public sealed class DataCache : IDataCache
         Log.Message($"CONFIG: loaded from {source}: {config.Type}: {config.FileName}");
     }
 
-    private void ParseConfig(ConfigContainer config, byte[] data)
+    private void ParseConfig(ConfigContainer config, PreparedTable table)
     {
         var fullParse = config.Stats.Begin();
-        Log.Message(string.Format(CultureInfo.InvariantCulture, "Parsing {0}, data.Length: {1}", config.Type, Encoding.UTF8.GetCharCount(data)));
+        Log.Message(string.Format(CultureInfo.InvariantCulture, "Parsing {0}, data.Length: {1}", config.Type, table.Chars));
         if (_configStructure.TryGetValue(config.Type, out var handler))
         {
-            var parse = config.Stats.Begin();
-            var value = Deserialize(data, handler.Type);
-            config.Stats.End(MetricKeys.JsonParse, parse);
+            object? value;
+            if (table.Type == handler.Type)
+            {
+                value = table.Value;
+                config.Stats.Add(MetricKeys.JsonParse, table.ParseSeconds);
+            }
+            else
+            {
+                var parse = config.Stats.Begin();
+                value = Deserialize(table.Data, handler.Type);
+                config.Stats.End(MetricKeys.JsonParse, parse);
+            }
+
             foreach (var callback in handler.Callbacks.ToArray())
             {
                 callback?.Invoke(value);
@@ -370,10 +417,12 @@ public sealed class DataCache : IDataCache
         }
         else
         {
-            _unhandledData[config.Type] = data;
+            _unhandledData[config.Type] = table.Data;
             Log.Warning("[" + Tag + "] No handler for " + config.Type);
         }
     }
+
+    private sealed record PreparedTable(byte[] Data, int Chars, Type? Type, object? Value, float ParseSeconds);
 
     private void OnIndexDownloadedComplete() => _services.Analytics?.SendAppLoadingStep(LoadingStep.Index, 0, 0);
 

@@ -75,7 +75,7 @@ public sealed class NetworkCore : INetworkCore
     public Task<ApiResult<ApiGatewayError, RpcBatchResponse>> SendBatch(JsonWebToken? jsonWebToken, IReadOnlyList<RpcRequest> requests, DateTime serverTime)
     {
         _log.Message("Batch Sended From Network " + serverTime.ToString(CultureInfo.CurrentCulture));
-        var batch = new RpcBatchRequest(serverTime, requests as List<RpcRequest> ?? requests.ToList());
+        var batch = new RpcBatchRequest(serverTime, requests);
         return SendBatch(jsonWebToken, batch);
     }
 

@@ -277,8 +277,15 @@ public sealed class MqttMessageService : ServiceBase, IMqttMessageService, IServ
             client.ApplicationMessageReceivedAsync += OnMessageReceivedAsync;
             StartListening();
 
+            if (data.Topics is not { Count: > 0 })
+            {
+                // Nothing to subscribe to: the broker has no subscribe request without topics.
+                _state = State.Listening;
+                return;
+            }
+
             var subscribe = new MqttClientSubscribeOptionsBuilder();
-            foreach (var topic in data.Topics ?? new List<string>())
+            foreach (var topic in data.Topics)
             {
                 subscribe.WithTopicFilter(f => f
                     .WithTopic(topic)
@@ -292,7 +299,18 @@ public sealed class MqttMessageService : ServiceBase, IMqttMessageService, IServ
             _cancellationToken = new CancellationTokenSource();
             cancel = _cancellationToken;
             var subscribeOptions = subscribe.Build();
-            var answer = await Task.Run(() => client.SubscribeAsync(subscribeOptions, cancel.Token), CancellationToken.None);
+            using var subscribeTimeout = CancellationTokenSource.CreateLinkedTokenSource(cancel.Token);
+            subscribeTimeout.CancelAfter(_settings.MqttConnectTimeout);
+            MqttClientSubscribeResult answer;
+            try
+            {
+                answer = await Task.Run(() => client.SubscribeAsync(subscribeOptions, subscribeTimeout.Token), CancellationToken.None);
+            }
+            catch (OperationCanceledException) when (!cancel.IsCancellationRequested)
+            {
+                OnError("Subscribe timeout");
+                return;
+            }
             if (cancel.IsCancellationRequested)
             {
                 _log.Message("MQTT subscribe canceled");
@@ -510,11 +528,18 @@ public sealed class MqttMessageService : ServiceBase, IMqttMessageService, IServ
 
     private Task OnMessageReceivedAsync(MqttApplicationMessageReceivedEventArgs args)
     {
+        var payload = args.ApplicationMessage.Payload;
+        AcceptPayload(payload.IsSingleSegment ? payload.First.Span : payload.ToArray());
+        return Task.CompletedTask;
+    }
+
+    /// <summary>Parses one received payload and queues it for the next frame (any thread).</summary>
+    internal void AcceptPayload(ReadOnlySpan<byte> payload)
+    {
         _log.Message("MQTT Message Received");
         try
         {
-            var payload = args.ApplicationMessage.Payload;
-            var document = JsonDocument.Parse(payload.IsSingleSegment ? payload.First : payload.ToArray());
+            var document = JsonDocument.Parse(payload.ToArray());
             lock (_queueLock)
             {
                 _newMessages.Enqueue(document);
@@ -524,8 +549,6 @@ public sealed class MqttMessageService : ServiceBase, IMqttMessageService, IServ
         {
             _log.Error("MQTT OnMessageReceived error: " + exception.Message);
         }
-
-        return Task.CompletedTask;
     }
 
     private void RunOnMainThread(Action action)

@@ -1,0 +1,92 @@
+using System.Numerics;
+using Orv.Engine;
+using Orv.Engine.Ui;
+using Orv.Engine.Ui.Text;
+
+namespace Orv.Content.Windows;
+
+/// <summary>The look of the game's windows: colours and sizes shared by every template.</summary>
+public static class WindowPalette
+{
+    public static readonly Color Frame = Color.FromBytes(0x1B, 0x1F, 0x2A);
+    public static readonly Color Panel = Color.FromBytes(0x2A, 0x30, 0x40);
+    public static readonly Color Header = Color.FromBytes(0x3A, 0x2F, 0x5E);
+    public static readonly Color Accent = Color.FromBytes(0xF2, 0xB1, 0x3C);
+    public static readonly Color Body = Color.FromBytes(0x22, 0x27, 0x34);
+    public static readonly Color Text = Color.FromBytes(0xF4, 0xF1, 0xEA);
+    public static readonly Color Muted = Color.FromBytes(0xA9, 0xB0, 0xC2);
+    public static readonly Color Green = Color.FromBytes(0x4C, 0xAF, 0x50);
+    public static readonly Color Close = Color.FromBytes(0xC6, 0x3F, 0x3F);
+    public static readonly Color Dim = new(0f, 0f, 0f, 0.55f);
+    public static readonly Color Tooltip = Color.FromBytes(0x10, 0x14, 0x1C, 0xF0);
+}
+
+/// <summary>Small builders for code-made templates: rectangles, panels, texts and buttons.</summary>
+public static class UiBuild
+{
+    public static SceneObject Child(SceneObject parent, string name)
+    {
+        var child = parent.CreateChild(name);
+        child.AddComponent<RectTransform>();
+        return child;
+    }
+
+    public static RectTransform Rect(SceneObject o) => o.GetComponent<RectTransform>() ?? o.AddComponent<RectTransform>();
+
+    /// <summary>Anchors and pivot at <paramref name="anchor"/>, at <paramref name="position"/> from it, of <paramref name="size"/>.</summary>
+    public static RectTransform Place(SceneObject o, Vector2 anchor, Vector2 position, Vector2 size, Vector2? pivot = null)
+    {
+        var rt = Rect(o);
+        rt.AnchorMin = anchor;
+        rt.AnchorMax = anchor;
+        rt.Pivot = pivot ?? anchor;
+        rt.SizeDelta = size;
+        rt.AnchoredPosition = position;
+        return rt;
+    }
+
+    /// <summary>Fills the parent, keeping <paramref name="inset"/> free on every side.</summary>
+    public static RectTransform Fill(SceneObject o, float inset = 0f)
+    {
+        var rt = Rect(o);
+        rt.Stretch();
+        rt.OffsetMin = new Vector2(inset, inset);
+        rt.OffsetMax = new Vector2(-inset, -inset);
+        return rt;
+    }
+
+    public static Image Panel(SceneObject o, Color color, bool raycast = true)
+    {
+        var image = o.GetComponent<Image>() ?? o.AddComponent<Image>();
+        image.Color = color;
+        image.RaycastTarget = raycast;
+        return image;
+    }
+
+    public static Label Text(SceneObject o, string text, float size, Color color, TextAlignment alignment = TextAlignment.Center, bool wrap = true)
+    {
+        var label = o.GetComponent<Label>() ?? o.AddComponent<Label>();
+        label.RichText = true;
+        label.Text = text;
+        label.FontSize = size;
+        label.Color = color;
+        label.Alignment = alignment;
+        label.WordWrap = wrap;
+        label.RaycastTarget = false;
+        return label;
+    }
+
+    /// <summary>A coloured button with a caption label as its child.</summary>
+    public static (Button Button, Label Caption) Button(SceneObject parent, string name, string caption, Color color, Vector2 anchor, Vector2 position, Vector2 size, float fontSize = 30f)
+    {
+        var o = Child(parent, name);
+        Place(o, anchor, position, size);
+        var image = Panel(o, color);
+        var button = o.AddComponent<Button>();
+        button.TargetGraphic = image;
+        var label = Child(o, "Caption");
+        Fill(label);
+        var text = Text(label, caption, fontSize, WindowPalette.Text);
+        return (button, text);
+    }
+}

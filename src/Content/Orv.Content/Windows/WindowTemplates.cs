@@ -1,0 +1,91 @@
+using System.Numerics;
+using Orv.ClientWindows.Runtime;
+using Orv.Engine;
+using Orv.Engine.Ui;
+using Orv.Engine.Ui.Text;
+using Orv.Ui.Runtime.Localization;
+using Orv.Ui.Runtime.Windows;
+
+namespace Orv.Content.Windows;
+
+/// <summary>
+/// The window templates of the window framework, built in code and registered in the content catalogue under their
+/// window keys.
+/// </summary>
+public static class WindowTemplates
+{
+    /// <summary>Registers every window template of this area under its window key.</summary>
+    public static void Register(IContentCatalogue catalogue)
+    {
+        catalogue.Register(WindowKeys.MessageWindow, MessageWindow());
+        catalogue.Register(WindowKeys.SurveyWindow, SurveyWindow());
+    }
+
+    /// <summary>The message window: title, message and one action button.</summary>
+    public static Template MessageWindow() => new(WindowKeys.MessageWindow, root =>
+    {
+        var parts = WindowChrome.Build<MessageWindow>(root, new Vector2(720f, 440f));
+        var window = root.GetComponent<MessageWindow>()!;
+        window.ShowBlurBackground = true;
+        window.Title = parts.TitleText;
+
+        var messageObject = UiBuild.Child(parts.Body, "Message");
+        var messageRect = UiBuild.Rect(messageObject);
+        messageRect.Stretch();
+        messageRect.OffsetMin = new Vector2(28f, 120f);
+        messageRect.OffsetMax = new Vector2(-28f, -24f);
+        var message = UiBuild.Text(messageObject, string.Empty, 32f, WindowPalette.Text, TextAlignment.Center);
+        window.Message = messageObject.AddComponent<LocalizedText>();
+        window.Message.TextComponent = message;
+
+        var (button, caption) = UiBuild.Button(parts.Body, "Button", string.Empty, WindowPalette.Green,
+            new Vector2(0.5f, 0f), new Vector2(0f, 24f), new Vector2(320f, 84f), 34f);
+        UiBuild.Rect(button.SceneObject).Pivot = new Vector2(0.5f, 0f);
+        window.Button = button;
+        window.ButtonText = caption.SceneObject.AddComponent<LocalizedText>();
+        window.ButtonText.TextComponent = caption;
+    });
+
+    /// <summary>The survey window: description, remaining time, the reward row and the go/claim button.</summary>
+    public static Template SurveyWindow() => new(WindowKeys.SurveyWindow, root =>
+    {
+        var parts = WindowChrome.Build<SurveyWindowController>(root, new Vector2(980f, 680f));
+        var window = root.GetComponent<SurveyWindowController>()!;
+        window.ShowBlurBackground = true;
+        window.CloseOnClickOutside = true;
+        window.CloseOnBackButton = true;
+        window.TitleLabel = parts.TitleText;
+
+        var descObject = UiBuild.Child(parts.Body, "Description");
+        var descRect = UiBuild.Rect(descObject);
+        descRect.AnchorMin = new Vector2(0f, 1f);
+        descRect.AnchorMax = new Vector2(1f, 1f);
+        descRect.Pivot = new Vector2(0.5f, 1f);
+        descRect.SizeDelta = new Vector2(-48f, 180f);
+        descRect.AnchoredPosition = new Vector2(0f, -20f);
+        var desc = UiBuild.Text(descObject, string.Empty, 30f, WindowPalette.Text, TextAlignment.Top);
+        window.DescLabel = descObject.AddComponent<LocalizedText>();
+        window.DescLabel.TextComponent = desc;
+
+        var timerFrame = UiBuild.Child(parts.Body, "Timer");
+        UiBuild.Place(timerFrame, new Vector2(0.5f, 1f), new Vector2(0f, -214f), new Vector2(260f, 48f), new Vector2(0.5f, 1f));
+        UiBuild.Panel(timerFrame, WindowPalette.Panel, raycast: false);
+        var timerText = UiBuild.Child(timerFrame, "TimerText");
+        UiBuild.Fill(timerText);
+        window.TimerText = UiBuild.Text(timerText, "00:00:00", 28f, WindowPalette.Accent, TextAlignment.Center, wrap: false);
+
+        var rewards = UiBuild.Child(parts.Body, "Rewards");
+        UiBuild.Place(rewards, new Vector2(0.5f, 0.5f), new Vector2(0f, -40f), new Vector2(700f, 140f));
+        var row = rewards.AddComponent<HorizontalLayoutGroup>();
+        row.Spacing = 16f;
+        row.ChildAlignment = LayoutAlignment.MiddleCenter;
+        window.RewardsParent = rewards.Transform;
+
+        var (button, caption) = UiBuild.Button(parts.Body, "Button", string.Empty, WindowPalette.Green,
+            new Vector2(0.5f, 0f), new Vector2(0f, 24f), new Vector2(340f, 84f), 34f);
+        UiBuild.Rect(button.SceneObject).Pivot = new Vector2(0.5f, 0f);
+        window.Button = button;
+        window.ButtonLabel = caption.SceneObject.AddComponent<LocalizedText>();
+        window.ButtonLabel.TextComponent = caption;
+    });
+}

@@ -1,0 +1,41 @@
+using System.Numerics;
+using Orv.Engine;
+using Orv.Engine.Rendering;
+using Orv.Extensions.Runtime;
+
+namespace Orv.Core.Tests.Core;
+
+[Collection(StaticStateCollection.Name)]
+public class VisibilityTests
+{
+    [Fact]
+    public void CameraTests()
+    {
+        using var log = new RecordingHost();
+        using var host = new HeadlessHost();
+        host.AppInfo.SetScreen(1000, 500);
+        var target = host.World.CreateObject("target").Transform;
+        Assert.False(target.IsInFrustum());
+        Assert.Equal("Camera not found!", Assert.Single(log.Texts));
+
+        var cameraObject = host.World.CreateObject("camera");
+        cameraObject.Tag = Camera.MainCameraTag;
+        var camera = cameraObject.AddComponent<Camera>();
+        target.Position = new Vector3(0, 0, 10);
+        Assert.True(target.IsInFrustum(camera));
+        Assert.True(target.IsRenderedByCamera(false, camera));
+        Assert.False(target.IsRenderedByCamera(false, camera, (_, _, _) => true));
+        Assert.True(target.IsInScreenMargin(0.1f, camera));
+
+        target.Position = new Vector3(0, 0, -10);
+        Assert.False(target.IsInFrustum(camera));
+        Assert.False(target.IsRenderedByCamera(true, camera));
+
+        var halfWidth = 10 * MathF.Tan(camera.FieldOfView * MathF.PI / 360f) * 2f;
+        target.Position = new Vector3(halfWidth * 0.9f, 0, 10);
+        var screenX = camera.WorldToScreenPoint(target.Position).X / 1000f;
+        Assert.InRange(screenX, 0.91f, 0.99f);
+        Assert.False(target.IsInScreenMargin(0.1f, camera));
+        Assert.True(target.IsInScreenMargin(0.01f, camera));
+    }
+}

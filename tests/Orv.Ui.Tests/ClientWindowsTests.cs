@@ -1,0 +1,230 @@
+using System.Text.Json;
+using Orv.ClientWindows.Abstraction;
+using Orv.ClientWindows.Runtime;
+using Orv.Engine;
+using Orv.TimeSystem.Abstractions;
+using Orv.Ui.Neighbours;
+using Orv.Ui.Runtime.Popups;
+using Orv.WebService.Abstractions;
+
+namespace Orv.Ui.Tests;
+
+public sealed class FakeTime : ITimeSystem
+{
+    public DateTime Now { get; set; } = new(2025, 3, 1, 10, 0, 0, DateTimeKind.Utc);
+    public ITimersMechanicModel Model => throw new NotSupportedException();
+    public TimeSpan ElapsedTime => TimeSpan.Zero;
+    public DateTime CurrentDateTime => Now;
+    public long CurrentServerTimeMs => new DateTimeOffset(Now).ToUnixTimeMilliseconds();
+    public bool IsInitialized => true;
+    public void Initialize(DateTime serverTimeStart) => Now = serverTimeStart;
+    public void DebugTimeShift(TimeSpan seconds) => Now += seconds;
+    public void Reset() { }
+    public DateTime GetNextServerDayStart() => Now.Date.AddDays(1);
+}
+
+public sealed class FakeDataCache : IDataCache
+{
+    public Dictionary<string, (Type Type, Action<object?> Callback)> Parsers { get; } = new();
+    public event Action? OnIndexDownloaded { add { } remove { } }
+    public event Action<int, long>? OnConfigsLoaded { add { } remove { } }
+    public Task InitializeAsync(IProgress<float>? progress) => Task.CompletedTask;
+    public void Clear() => Parsers.Clear();
+    public void AddParser(string key, Type type, Action<object?> callback) => Parsers[key] = (type, callback);
+    public void RegisterStorage<TKey, TValue>(ConfigStorage<TKey, TValue> storage) where TKey : notnull { }
+
+    /// <summary>Delivers a table written as JSON, read the way the configuration cache reads it.</summary>
+    public void Deliver(string key, string json)
+    {
+        var (type, callback) = Parsers[key];
+        callback(JsonSerializer.Deserialize(json, type, ApiGateway.Api.ApiJson.SerializerOptions));
+    }
+}
+
+public sealed class FakeExchange : IExchangeService
+{
+    public sealed class Item(IRewards reward) : IExchangeItem
+    {
+        public bool Applicable { get; set; } = true;
+        public int Applied { get; private set; }
+        public bool CanApply() => Applicable;
+        public IRewards Reward { get; } = reward;
+        public void Apply() => Applied++;
+    }
+
+    public Dictionary<int, Item> Items { get; } = new();
+    public IExchangeItem? Get(int id) => Items.GetValueOrDefault(id);
+}
+
+public sealed class FakeRequirementSet(bool met) : IRequirements
+{
+    public bool Met { get; set; } = met;
+    public IReadOnlyList<IRequirement> Items => [];
+    public bool Check() => Met;
+}
+
+public sealed class FakeRequirements : IRequirementsFactory, IRequirementDispatcher
+{
+    public bool Met { get; set; } = true;
+    public Dictionary<Guid, Action> Listeners { get; } = new();
+    public IRequirements Create(IReadOnlyList<RequirementRecord>? records) => new FakeRequirementSet(records == null || records.Count == 0 || Met);
+    public Guid AddListener(IRequirements requirements, Action callback, ListenerPriority priority)
+    {
+        Assert.Equal(ListenerPriority.Medium, priority);
+        var id = Guid.NewGuid();
+        Listeners[id] = callback;
+        return id;
+    }
+    public bool RemoveListener(Guid id) => Listeners.Remove(id);
+    public void Notify()
+    {
+        foreach (var callback in Listeners.Values.ToArray())
+            callback();
+    }
+}
+
+public sealed class FakeTutorial : ITutorialSystem, ITutorialScenario
+{
+    public bool IsActive { get; set; }
+    public ITutorialScenario? ActiveScenario => this;
+}
+
+public class ClientWindowsTests : IDisposable
+{
+    private readonly HeadlessHost _host = new();
+    private readonly FakeTime _time = new();
+    private readonly FakeDataCache _cache = new();
+    private readonly FakeExchange _exchange = new();
+    private readonly FakeRequirements _requirements = new();
+    private readonly FakeTutorial _tutorial = new();
+    private readonly PopupActionsService _popups = new();
+
+    public ClientWindowsTests()
+    {
+        _exchange.Items[500] = new FakeExchange.Item(new FakeRewards(new FakeReward("premium", 1, 50)));
+        _popups.StartService();
+    }
+
+    public void Dispose() => _host.Dispose();
+
+    private IKeyValueStore Store => _host.World.KeyValueStore;
+
+    private static string Record(int id, string? duration = null, bool showOnStart = true, int exchange = 500, string placement = "turfMap", bool requirements = false) =>
+        $$"""
+        "{{id}}": {
+          "id": {{id}}, "placement": "{{placement}}", "prefab": "survey_icon", "showOnStart": {{(showOnStart ? "true" : "false")}},
+          {{(duration == null ? "" : $"\"duration\": \"{duration}\",")}}
+          {{(requirements ? "\"requirements\": [ { \"name\": \"buildingLevel\", \"args\": { \"entityId\": 3 } } ]," : "")}}
+          "data": { "desc": "SURVEY_DESC", "linkedExchange": {{exchange}}, "title": "SURVEY_TITLE", "url": "https://survey.example/?uid={0}" }
+        }
+        """;
+
+    private ClientWindowsModel CreateModel(params string[] records)
+    {
+        var model = new ClientWindowsModel();
+        var source = new ClientWindowsPopupSource(() => _tutorial, () => null);
+        model.Inject(_cache, _time, _requirements, _requirements, _popups, _exchange, Store, source, tick: null);
+        model.PreInitialize();
+        _cache.Deliver(ClientWindowsDataProvider.CLIENT_CONFIG_NAME, "{" + string.Join(",", records) + "}");
+        model.Initialize();
+        return model;
+    }
+
+    [Fact]
+    public void A_window_with_a_lifetime_keeps_its_first_end_time_across_starts_and_is_skipped_once_expired()
+    {
+        var day1 = CreateModel(Record(1, "1.00:00:00"));
+        var started = Assert.Single(day1.AllStartedWindows);
+        var end = _time.Now.AddDays(1);
+        Assert.Equal(end, started.EndDate);
+        Assert.Equal("03/02/2025 10:00:00", Store.GetString("client_wnd_time_1"));
+
+        _time.Now = _time.Now.AddHours(20);
+        var day2 = CreateModel(Record(1, "1.00:00:00"));
+        Assert.Equal(end, Assert.Single(day2.AllStartedWindows).EndDate);
+
+        _time.Now = end.AddSeconds(1);
+        var day3 = CreateModel(Record(1, "1.00:00:00"));
+        Assert.Empty(day3.AllStartedWindows);
+        Assert.Equal("skip", Store.GetString("client_wnd_time_1"));
+    }
+
+    [Fact]
+    public void The_frame_check_removes_a_window_at_its_end_time()
+    {
+        var model = CreateModel(Record(1, "00:10:00"));
+        var removed = new List<int>();
+        model.OnRemoved += removed.Add;
+        _time.Now = _time.Now.AddMinutes(9);
+        model.CheckTickingWindows(0f);
+        Assert.Empty(removed);
+        _time.Now = _time.Now.AddMinutes(1);
+        model.CheckTickingWindows(0f);
+        Assert.Equal([1], removed);
+        Assert.Empty(model.AllStartedWindows);
+    }
+
+    [Fact]
+    public void A_window_without_lifetime_starts_every_time_until_removed_and_never_after()
+    {
+        var first = CreateModel(Record(2));
+        Assert.Single(first.AllStartedWindows);
+        Assert.False(Store.HasKey("client_wnd_time_2"));
+        Assert.Single(CreateModel(Record(2)).AllStartedWindows);
+        first.RemoveClientWindow(2);
+        Assert.Equal("skip", Store.GetString("client_wnd_time_2"));
+        Assert.Empty(CreateModel(Record(2)).AllStartedWindows);
+    }
+
+    [Fact]
+    public void An_unusable_offer_skips_only_its_own_record_and_an_unreadable_end_time_starts_nothing()
+    {
+        _exchange.Items[501] = new FakeExchange.Item(new FakeRewards()) { Applicable = false };
+        Store.SetString("client_wnd_time_4", "not a date");
+        var model = CreateModel(Record(3, exchange: 501), Record(5, exchange: 999), Record(4, "1.00:00:00"), Record(6));
+        Assert.Equal([6], model.AllStartedWindows.Select(w => w.Data.Id));
+        Assert.Equal("not a date", Store.GetString("client_wnd_time_4"));
+    }
+
+    [Fact]
+    public void A_window_with_unmet_requirements_starts_when_the_dispatcher_reports_them_met()
+    {
+        _requirements.Met = false;
+        var model = CreateModel(Record(7, requirements: true));
+        Assert.Empty(model.AllStartedWindows);
+        Assert.Single(_requirements.Listeners);
+        var started = new List<StartedClientWindowData>();
+        model.OnStarted += started.Add;
+        _requirements.Notify();
+        Assert.Empty(started);
+        _requirements.Met = true;
+        _requirements.Notify();
+        Assert.Equal(7, Assert.Single(started).Data.Id);
+        Assert.Empty(_requirements.Listeners);
+        Assert.Empty(model.PendingWindows);
+    }
+
+    [Fact]
+    public void The_turf_map_popup_is_offered_once_and_not_during_a_tutorial()
+    {
+        var model = CreateModel(Record(1), Record(2, showOnStart: false), Record(3, placement: "none"));
+        _tutorial.IsActive = true;
+        Assert.Empty(model.PopupSource!.GetPopups(PopupWindowPlace.TurfMapLoaded));
+        _tutorial.IsActive = false;
+        Assert.Empty(model.PopupSource.GetPopups(PopupWindowPlace.None));
+        var popup = Assert.IsType<ClientWindowsPopupSource.WndPopupData>(Assert.Single(model.PopupSource.GetPopups(PopupWindowPlace.TurfMapLoaded)));
+        Assert.Equal(1, popup.WndData.Data.Id);
+        Assert.Equal(1, popup.Priority);
+        Assert.Empty(model.PopupSource.GetPopups(PopupWindowPlace.TurfMapLoaded));
+    }
+
+    [Fact]
+    public void Clean_up_drops_listeners_and_the_popup_source()
+    {
+        _requirements.Met = false;
+        var model = CreateModel(Record(7, requirements: true));
+        model.CleanUp();
+        Assert.Empty(_requirements.Listeners);
+        Assert.Null(model.DataProvider.Data);
+    }
+}

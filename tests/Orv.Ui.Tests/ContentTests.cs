@@ -1,0 +1,48 @@
+using Orv.ClientWindows.Runtime;
+using Orv.Content.Windows;
+using Orv.Engine;
+using Orv.Engine.Ui;
+using Orv.Hints.Runtime;
+using Orv.Ui.Runtime.Windows;
+
+namespace Orv.Ui.Tests;
+
+public class ContentTests : IDisposable
+{
+    private readonly HeadlessHost _host = new();
+
+    public void Dispose() => _host.Dispose();
+
+    [Fact]
+    public void Window_templates_are_registered_under_their_keys_and_carry_their_window()
+    {
+        WindowTemplates.Register(_host.World.Catalogue);
+        var message = _host.RunToCompletion(() => _host.World.Catalogue.LoadAssetAsync<Template>(WindowKeys.MessageWindow));
+        var survey = _host.RunToCompletion(() => _host.World.Catalogue.LoadAssetAsync<Template>(WindowKeys.SurveyWindow));
+        var m = _host.World.Instantiate(message).GetComponent<MessageWindow>();
+        var s = _host.World.Instantiate(survey).GetComponent<SurveyWindowController>();
+        Assert.NotNull(m);
+        Assert.NotNull(m!.Canvas);
+        Assert.NotNull(m.Button);
+        Assert.NotNull(m.Animator);
+        Assert.NotNull(s);
+        Assert.NotNull(s!.CloseButton);
+        Assert.NotNull(s.RewardsParent);
+    }
+
+    [Fact]
+    public void The_showcase_opens_a_message_window_and_a_hint_with_rich_text()
+    {
+        var result = WindowShowcase.OpenMessageAndTooltip(_host.World);
+        _host.RunFrames(30);
+        Assert.Same(result.Message, Assert.Single(result.Manager.OpenedWindows));
+        Assert.True(result.Message.IsOpened);
+        Assert.Equal(WindowManager.WINDOWS_SORT_ORDER, result.Message.CurrentSortingOder);
+        Assert.True(result.Hint.IsActive);
+        Assert.NotNull(result.Hint.LastSide);
+        Assert.Contains("Северный", result.Message.Message!.TextComponent!.PlainText);
+        Assert.Contains("Подсказка", result.Hint.TitleText!.PlainText);
+        Assert.Equal(1f, result.Message.GetComponent<CanvasGroup>()!.Alpha, 3);
+        Assert.True(UiSystem.Of(_host.World).DrawList.Count > 10);
+    }
+}

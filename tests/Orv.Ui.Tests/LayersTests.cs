@@ -1,0 +1,185 @@
+using System.Numerics;
+using Orv.AssetsManager.Abstractions;
+using Orv.Content.Windows;
+using Orv.Core.Runtime.UI.Layers;
+using Orv.Engine;
+using Orv.Engine.Ui;
+using Orv.Ui.Layers;
+using Orv.Ui.Neighbours;
+
+namespace Orv.Ui.Tests;
+
+public class LayersTests : IDisposable
+{
+    private sealed class Audio : IAudioManager
+    {
+        public List<string> Played { get; } = new();
+        public void Play(string id, Vector3? point = null) => Played.Add(id);
+    }
+
+    private sealed class Provider(bool active, Transform? target, Transform? fallback) : IResourceTargetProvider
+    {
+        public List<string> Asked { get; } = new();
+        public bool IsActive { get; set; } = active;
+        public Transform? GetTargetTransform(string label) { Asked.Add(label); return target; }
+        public Transform? GetFallbackTransform() => fallback;
+    }
+
+    private sealed record Cost(string Label, long Amount) : ICostItem
+    {
+        public string Type => "soft";
+        public int Id => 1;
+        public string AssetId => "coin";
+        public string ToStringWithColor(bool isOnlyCost, bool isColored) => "";
+        public string ToColoredString(bool useAmount) => "";
+    }
+
+    private readonly HeadlessHost _host = new();
+    private readonly Audio _audio = new();
+    private readonly UILayersManager _layers;
+
+    public LayersTests()
+    {
+        _host.World.Services.Set<IAudioManager>(_audio);
+        _layers = _host.World.Instantiate(UiHostTemplates.UiLayers()).GetComponent<UILayersManager>()!;
+        _host.RunFrame();
+    }
+
+    public void Dispose() => _host.Dispose();
+
+    private Transform NewTransform(string name) => _host.World.CreateObject(name).Transform;
+
+    [Fact]
+    public void The_versus_splash_hides_after_its_lifetime_even_without_a_sound()
+    {
+        _host.World.Services.Remove<IAudioManager>();
+        var vs = _layers.VsEffectLayer!;
+        _layers.PlayVsEffect();
+        Assert.True(vs.IsVisible);
+        _host.Advance(TimeSpan.FromSeconds(1.9));
+        Assert.True(vs.IsVisible);
+        _host.Advance(TimeSpan.FromSeconds(0.2));
+        Assert.False(vs.IsVisible);
+    }
+
+    [Fact]
+    public void A_delayed_splash_shows_after_its_delay_on_game_time_and_plays_its_sound()
+    {
+        var vs = _layers.VsEffectLayer!;
+        _layers.PlayVsEffect(1f);
+        Assert.False(vs.IsVisible);
+        _host.World.Time.TimeScale = 0f;
+        _host.Advance(TimeSpan.FromSeconds(2));
+        Assert.False(vs.IsVisible);
+        _host.World.Time.TimeScale = 1f;
+        _host.Advance(TimeSpan.FromSeconds(1.05));
+        Assert.True(vs.IsVisible);
+        Assert.Contains("sound_vs_effect", _audio.Played);
+        _host.Advance(TimeSpan.FromSeconds(2.1));
+        Assert.False(vs.IsVisible);
+    }
+
+    [Theory]
+    [InlineData(0f, 2.0)]
+    [InlineData(5f, 5.0)]
+    public void The_hand_hides_after_its_show_time(float timeShow, double expected)
+    {
+        var hand = _layers.NavigationHandLayer!;
+        _layers.MoveToTarget(NewTransform("Target"), timeShow);
+        _host.Advance(TimeSpan.FromSeconds(expected - 0.1));
+        Assert.True(hand.IsShowed);
+        _host.Advance(TimeSpan.FromSeconds(0.2));
+        Assert.False(hand.IsShowed);
+    }
+
+    [Fact]
+    public void Aiming_the_hand_again_restarts_its_time_and_moving_to_a_position_stops_following()
+    {
+        var hand = _layers.NavigationHandLayer!;
+        _layers.MoveToTarget(NewTransform("A"), 5f);
+        _host.Advance(TimeSpan.FromSeconds(3));
+        _layers.MoveToTarget(NewTransform("B"), 5f);
+        _host.Advance(TimeSpan.FromSeconds(4));
+        Assert.True(hand.IsShowed);
+        Assert.True(hand.FollowTarget!.IsFollowing);
+        _layers.MoveToPos(new Vector3(10, 20, 0), 1f);
+        Assert.False(hand.FollowTarget.IsFollowing);
+        Assert.False(hand.FollowTarget.Enabled);
+        _host.Advance(TimeSpan.FromSeconds(1.5));
+        Assert.False(hand.IsShowed);
+        Assert.Equal(0f, hand.CanvasGroupFinger!.Alpha, 3);
+    }
+
+    [Theory]
+    [InlineData(1000L, 25f)]
+    [InlineData(3L, 3f)]
+    public void A_flight_emits_at_most_25_icons(long amount, float expected)
+    {
+        _layers.AddResourceTargetProvider(new Provider(true, NewTransform("Counter"), null));
+        _layers.FlyFxResource(Vector3.Zero, new Cost("coins", amount));
+        var fly = Assert.Single(_layers.ResourceFlyLayer!.ActiveFlyResources);
+        Assert.Equal(expected, fly.Emitter!.EmissionCount);
+        Assert.Contains(ResourceFlyLayer.CollectSound, _audio.Played);
+    }
+
+    [Fact]
+    public void Only_active_providers_are_asked_and_a_counter_beats_an_earlier_fallback()
+    {
+        var counter = NewTransform("Counter");
+        var fallback = NewTransform("Portrait");
+        var inactive = new Provider(false, NewTransform("Hidden"), null);
+        var active = new Provider(true, counter, null);
+        _layers.AddResourceTargetProvider(inactive);
+        _layers.AddResourceTargetProvider(active);
+        var fly = _layers.ResourceFlyLayer!;
+        Assert.Same(counter, fly.FindTargetTransform("coins"));
+        Assert.Empty(inactive.Asked);
+
+        active.IsActive = false;
+        Assert.NotNull(fly.FindTargetTransform("coins"));
+        Assert.Single(inactive.Asked);
+
+        var withFallback = new ResourceFlyLayerProbe(fly);
+        Assert.Same(counter, withFallback.Find(new Provider(true, null, fallback), new Provider(true, counter, null)));
+        Assert.Same(fallback, withFallback.Find(new Provider(true, null, fallback), new Provider(true, null, null)));
+    }
+
+    private sealed class ResourceFlyLayerProbe(ResourceFlyLayer source)
+    {
+        public Transform? Find(params IResourceTargetProvider[] providers)
+        {
+            var layer = source.SceneObject.World.CreateObject("Probe").AddComponent<ResourceFlyLayer>();
+            foreach (var p in providers)
+                layer.AddResourceTargetProvider(p);
+            return layer.FindTargetTransform("coins");
+        }
+    }
+
+    [Fact]
+    public void No_target_plays_the_sound_and_flies_nothing_and_stopping_returns_every_flight_to_the_pool()
+    {
+        _layers.FlyFxResource(Vector3.Zero, new Cost("coins", 5));
+        Assert.Empty(_layers.ResourceFlyLayer!.ActiveFlyResources);
+        Assert.Single(_audio.Played);
+
+        _layers.AddResourceTargetProvider(new Provider(true, NewTransform("Counter"), null));
+        for (var i = 0; i < 3; i++)
+            _layers.FlyFxResource(Vector3.Zero, new Cost("coins", 5));
+        Assert.Equal(3, _layers.ResourceFlyLayer.ActiveFlyResources.Count);
+        _layers.StopAllFlyResources();
+        Assert.Empty(_layers.ResourceFlyLayer.ActiveFlyResources);
+        Assert.Equal(3, _layers.ResourceFlyLayer.PooledCount);
+        _layers.StopAllFlyResources();
+        Assert.Equal(3, _layers.ResourceFlyLayer.PooledCount);
+    }
+
+    [Fact]
+    public void A_finished_flight_returns_to_the_pool_by_itself()
+    {
+        _layers.AddResourceTargetProvider(new Provider(true, NewTransform("Counter"), null));
+        _layers.FlyFxResource(Vector3.Zero, new Cost("coins", 4));
+        _host.Advance(TimeSpan.FromSeconds(2));
+        Assert.Empty(_layers.ResourceFlyLayer!.ActiveFlyResources);
+        Assert.Equal(1, _layers.ResourceFlyLayer.PooledCount);
+    }
+}
