@@ -169,6 +169,10 @@ public sealed class DownloadAndErrorTests
         Assert.Equal(
             new[] { "tutorial", "show Batch failed.", "listener Batch failed.", "clear", "stop", "tutorial", "show Batch send failed", "listener Batch send failed", "clear", "stop" },
             server.Calls);
+        handler.HandleError(new ServerError("VersionForbidden", null, ServerErrorType.VersionForbidden));
+        Assert.Equal(
+            new[] { "ErrorHandler CustomMessage: Batch failed., Exception message: boom", "ErrorHandler CustomMessage: Batch send failed" },
+            log.Errors.Where(l => l.StartsWith("ErrorHandler", StringComparison.Ordinal)));
         Assert.Equal("ErrorHandler CustomMessage: Batch failed., Exception message: boom", ErrorHandler.DescribeForLog(new ServerError("Batch failed.", new InvalidOperationException("boom"), ServerErrorType.Common)));
         Assert.Equal("ErrorHandler CustomMessage: Server initialize failed", ErrorHandler.DescribeForLog(new ServerError("Server initialize failed", null, ServerErrorType.Common)));
     }

@@ -41,7 +41,10 @@ public interface IErrorHandler
 /// </summary>
 public interface IConnectionLostPresenter
 {
-    /// <summary>Opens (or brings to the top) the window in the form of <paramref name="error"/>'s type and adds the error's log line.</summary>
+    /// <summary>
+    /// Opens (or brings to the top) the window in the form of <paramref name="error"/>'s type and shows the
+    /// error's line in it. The error handler writes that line to the log itself.
+    /// </summary>
     void Show(ServerError error);
 }
 

@@ -32,7 +32,7 @@ public sealed class ErrorHandler : IErrorHandler
     {
         Guard(() => _tutorialSystem?.CleanUp());
         Guard(() => _presenter?.Show(error));
-        if (_presenter is null)
+        if (error.Type == ServerErrorType.Common)
         {
             _log.Error(DescribeForLog(error));
         }
