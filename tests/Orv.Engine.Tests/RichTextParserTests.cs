@@ -140,4 +140,27 @@ public class RichTextParserTests
         foreach (var s in new[] { "<", ">", "<>", "</>", "<=>", "<size=>", "<size=abc>", "<sprite>", "<sprite index=-1>", "<#>", "<alpha=#1>", "<size=1e40>", "<color=\"unterminated>" })
             _ = p.Parse(s, Base);
     }
+
+    [Fact]
+    public void Random_markup_always_parses_and_lays_out()
+    {
+        string[] pieces = ["<b>", "</b>", "<color=#FF00FF>", "</color>", "<#abc>", "<size=50%>", "</size>", "<style=Style 1 Oswald>",
+            "</style>", "<sprite=1>", "<sprite=\"a\" index=2>", "<uppercase>", "</uppercase>", "<br>", "\n", "\u200B", " ", "word",
+            "<", ">", "=", "\"", "<noparse>", "</noparse>", "<alpha=#80>", "</alpha>", "\\n", "\uFFFC"];
+        var rng = new Random(1234);
+        var parser = new RichTextParser(Sheet());
+        var doc = new RichTextDocument();
+        var layout = new TextLayout();
+        var m = new FixedAdvanceTextMeasurer();
+        for (var round = 0; round < 500; round++)
+        {
+            var sb = new System.Text.StringBuilder();
+            var count = rng.Next(1, 30);
+            for (var k = 0; k < count; k++) sb.Append(pieces[rng.Next(pieces.Length)]);
+            parser.Parse(sb.ToString(), Base, doc);
+            layout.Layout(doc, m, rng.Next(0, 300), rng.Next(0, 100), wrap: true, TextAlignment.Center, TextOverflow.Truncate);
+            Assert.InRange(doc.VisibleCharacterCount, 0, doc.Length);
+            Assert.True(layout.LineCount >= 1);
+        }
+    }
 }
