@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Globalization;
 using Orv.Engine;
+using Orv.Engine.Rendering;
 using Orv.Engine.Window;
 
 namespace Orv.App;
@@ -50,6 +51,15 @@ public static class AppRunner
             var (ok, message) = ScreenshotFile.Check(shot);
             (ok ? output : error).WriteLine(message);
             return ok ? ExitOk : ExitFailed;
+        }
+        if (options.RenderScale is { } scale)
+        {
+            var inner = boot;
+            boot = world =>
+            {
+                RenderSettings.Of(world).RenderScale = scale;
+                inner(world);
+            };
         }
         return options.Headless ? RunHeadless(options, boot, output, error) : RunWindow(options, boot, output, error);
     }
