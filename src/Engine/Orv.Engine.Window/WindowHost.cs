@@ -18,7 +18,7 @@ public sealed record WindowHostOptions
     public bool VSync { get; init; } = true;
     /// <summary>Stop after this many frames (null: until the window is closed).</summary>
     public int? MaxFrames { get; init; }
-    /// <summary>Write the last frame as PNG here (needs <see cref="MaxFrames"/> or is written when the window closes).</summary>
+    /// <summary>Write the last frame as PNG here; only with <see cref="MaxFrames"/>, since the last frame must be known before it is drawn.</summary>
     public string? ScreenshotPath { get; init; }
     /// <summary>TrueType font for text; null looks for the system's DejaVu Sans.</summary>
     public string? FontPath { get; init; }
