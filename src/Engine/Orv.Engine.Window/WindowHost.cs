@@ -112,13 +112,14 @@ public sealed class WindowHost : IDisposable
 
     private void OpenWindow()
     {
+        if (DisplayCheck.Problem() is { } problem) throw new WindowUnavailableException(problem);
         Raylib.SetTraceLogLevel(WindowHostLog.Level);
         var flags = ConfigFlags.ResizableWindow;
         if (_options.VSync) flags |= ConfigFlags.VSyncHint;
         Raylib.SetConfigFlags(flags);
         Raylib.InitWindow(_options.Width, _options.Height, _options.Title);
         if (!Raylib.IsWindowReady())
-            throw new InvalidOperationException("The window could not be opened (is a display available? Under CI use xvfb-run).");
+            throw new WindowUnavailableException("The window could not be opened (is a display available? Without one use xvfb-run).");
         _windowOpen = true;
         Raylib.SetExitKey(KeyboardKey.Null); // Escape is the game's "back", not "quit"
         Raylib.SetTargetFPS(0); // paced below by deadlines, which keeps the average on target under load
@@ -296,3 +297,6 @@ public sealed class WindowHost : IDisposable
         CloseWindow();
     }
 }
+
+/// <summary>The host could not open its window (no display, no OpenGL).</summary>
+public sealed class WindowUnavailableException(string message) : Exception(message);
