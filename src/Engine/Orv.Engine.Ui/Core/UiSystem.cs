@@ -38,6 +38,8 @@ public sealed class UiSystem
         public int Group;
         public int Order;
         public int Serial;
+        /// <summary>Squared distance from the camera (world canvases); farther ones paint first.</summary>
+        public float Distance;
         public CanvasProjector Projector;
         public Matrix3x2 ToCanvas;
         public RectF ParentRect;
@@ -241,6 +243,8 @@ public sealed class UiSystem
                 Group = GroupOf(c),
                 Order = c.SortingOrder,
                 Serial = c.EnableSerial * 1024,
+                Distance = c.RenderMode == CanvasRenderMode.WorldSpace && c.WorldCamera is { } cam
+                    ? Vector3.DistanceSquared(cam.Position, c.Transform.Position) : 0f,
                 Projector = ProjectorFor(c),
                 ToCanvas = Matrix3x2.Identity,
                 Alpha = 1f,
@@ -288,6 +292,7 @@ public sealed class UiSystem
     {
         if (a.Group != b.Group) return a.Group.CompareTo(b.Group);
         if (a.Order != b.Order) return a.Order.CompareTo(b.Order);
+        if (a.Distance != b.Distance) return b.Distance.CompareTo(a.Distance);
         return a.Serial.CompareTo(b.Serial);
     }
 
@@ -400,6 +405,7 @@ public sealed class UiSystem
                 Group = entry.Group,
                 Order = nested.SortingOrder,
                 Serial = entry.Serial + (++_frameSerial),
+                Distance = entry.Distance,
                 Projector = ctx.Projector,
                 ToCanvas = parentToCanvas,
                 ParentRect = parentRect,
