@@ -49,8 +49,7 @@ internal static class BatchProcessor
             var receivedAt = state.Time.GetUtcNow();
             return state.Database.InTransaction(accountId, unit =>
             {
-                var stored = unit.ReadState() ?? NewPlayerState.Create(state, accountId, receivedAt);
-                var player = new PlayerState(stored);
+                var player = new PlayerState(() => unit.ReadState() ?? NewPlayerState.Create(state, accountId, receivedAt));
                 var responses = new List<RpcResponse>(batch.Requests.Count);
                 foreach (var request in batch.Requests)
                 {
@@ -62,9 +61,12 @@ internal static class BatchProcessor
                         continue;
                     }
 
-                    var arguments = request.Arguments is null
-                        ? (JsonElement?)null
-                        : JsonSerializer.SerializeToElement(request.Arguments, request.Arguments.GetType(), ApiJson.SerializerOptions);
+                    var arguments = request.Arguments switch
+                    {
+                        null => (JsonElement?)null,
+                        JsonElement element => element,
+                        var other => JsonSerializer.SerializeToElement(other, other.GetType(), ApiJson.SerializerOptions),
+                    };
                     var call = new FeatureCall(accountId, sessionId, request, arguments, receivedAt, batch.Timestamp, player);
                     var result = Run(state, call);
                     var resultJson = JsonSerializer.Serialize(result, ApiJson.SerializerOptions);
@@ -89,8 +91,7 @@ internal static class BatchProcessor
 
     private static FeatureResult Run(DevServerState state, FeatureCall call)
     {
-        var before = call.State.Json;
-        var changedBefore = call.State.Changed;
+        var before = call.State.Snapshot();
         try
         {
             return state.Features.TryGet(call.Request.Feature, call.Request.Name, out var handler)
@@ -99,7 +100,7 @@ internal static class BatchProcessor
         }
         catch (Exception e)
         {
-            call.State.Restore(before, changedBefore);
+            call.State.Restore(before);
             state.Logger.LogError(e, "Feature call {Feature}/{Name} failed", call.Request.Feature, call.Request.Name);
             return FeatureResult.Failure(InternalErrorCode);
         }
