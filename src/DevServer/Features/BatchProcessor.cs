@@ -3,6 +3,7 @@ using ApiGateway.Api;
 using ApiGateway.Api.Feature;
 using Microsoft.Extensions.Logging;
 using Orv.DevServer.Players;
+using Orv.DevServer.Storage;
 
 namespace Orv.DevServer.Features;
 
@@ -51,13 +52,20 @@ internal static class BatchProcessor
             {
                 var player = new PlayerState(() => unit.ReadState() ?? NewPlayerState.Create(state, accountId, receivedAt));
                 var responses = new List<RpcResponse>(batch.Requests.Count);
+                var operationIds = new Guid[batch.Requests.Count];
+                for (var i = 0; i < operationIds.Length; i++)
+                {
+                    operationIds[i] = batch.Requests[i].OperationId;
+                }
+
+                var earlier = unit.FindResults(operationIds);
+                var journal = new List<JournalRecord>(batch.Requests.Count - earlier.Count);
                 foreach (var request in batch.Requests)
                 {
-                    var earlier = unit.FindResult(request.OperationId);
-                    if (earlier is not null)
+                    if (earlier.TryGetValue(request.OperationId, out var earlierJson))
                     {
                         responses.Add(new RpcResponse(request.OperationId,
-                            JsonSerializer.Deserialize<FeatureResult>(earlier, ApiJson.SerializerOptions)!));
+                            JsonSerializer.Deserialize<FeatureResult>(earlierJson, ApiJson.SerializerOptions)!));
                         continue;
                     }
 
@@ -69,12 +77,12 @@ internal static class BatchProcessor
                     };
                     var call = new FeatureCall(accountId, sessionId, request, arguments, receivedAt, batch.Timestamp, player);
                     var result = Run(state, call);
-                    var resultJson = JsonSerializer.Serialize(result, ApiJson.SerializerOptions);
-                    unit.Append(sessionId, request.Feature, request.Name, request.OperationId,
-                        arguments?.GetRawText(), receivedAt, resultJson);
+                    journal.Add(new JournalRecord(sessionId, request.Feature, request.Name, request.OperationId,
+                        arguments?.GetRawText(), receivedAt, JsonSerializer.Serialize(result, ApiJson.SerializerOptions)));
                     responses.Add(new RpcResponse(request.OperationId, result));
                 }
 
+                unit.Append(journal);
                 if (player.Changed)
                 {
                     unit.WriteState(player.Json, receivedAt);

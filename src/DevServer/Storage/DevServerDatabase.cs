@@ -1,7 +1,18 @@
 using System.Globalization;
+using System.Text;
 using Microsoft.Data.Sqlite;
 
 namespace Orv.DevServer.Storage;
+
+/// <summary>One command to add to the journal of the account of a transaction.</summary>
+internal sealed record JournalRecord(
+    Guid SessionId,
+    string Feature,
+    string Name,
+    Guid OperationId,
+    string? ArgumentsJson,
+    DateTimeOffset ReceivedAt,
+    string ResultJson);
 
 /// <summary>One command as the journal keeps it.</summary>
 public sealed record JournalEntry(
@@ -20,6 +31,8 @@ public sealed record JournalEntry(
 /// One connection serves the whole server, behind one lock, with its statements prepared once and reused;
 /// every statement is parameterised. The journal runs in WAL mode with synchronous=NORMAL: a commit
 /// survives a crash of the server process, and only an operating-system crash can lose the last few.
+/// Copying the log back into the database file (a checkpoint, which waits for the disk) runs on a worker of
+/// its own every few commits, so that no request waits for it.
 /// The current session of each account is kept in memory beside the table; commits made by another
 /// connection to the same file (seen through PRAGMA data_version) drop that copy.
 /// </summary>
@@ -30,8 +43,10 @@ internal sealed class DevServerDatabase
     private readonly string _connectionString;
     private readonly object _gate = new();
     private readonly Dictionary<string, SqliteCommand> _statements = new(StringComparer.Ordinal);
+    private readonly Dictionary<(string Kind, int Rows), (string Sql, string[] Names)> _shapes = new();
     private readonly Dictionary<Guid, Guid?> _currentSessions = new();
     private SqliteConnection? _connection;
+    private Checkpointer? _checkpointer;
     private SqliteTransaction? _transaction;
     private long _dataVersion;
 
@@ -66,6 +81,8 @@ internal sealed class DevServerDatabase
             _currentSessions.Clear();
             _transaction?.Dispose();
             _transaction = null;
+            _checkpointer?.Dispose();
+            _checkpointer = null;
             _connection?.Dispose();
             _connection = null;
         }
@@ -83,11 +100,14 @@ internal sealed class DevServerDatabase
         connection.Open();
         using (var pragma = connection.CreateCommand())
         {
-            pragma.CommandText = "PRAGMA journal_mode = WAL; PRAGMA synchronous = NORMAL; PRAGMA foreign_keys = ON;";
+            // The worker checkpoints; the limit here only bounds the log should the worker fall far behind.
+            pragma.CommandText = "PRAGMA journal_mode = WAL; PRAGMA synchronous = NORMAL; PRAGMA foreign_keys = ON; " +
+                                 "PRAGMA wal_autocheckpoint = " + Checkpointer.FallbackPages.ToString(CultureInfo.InvariantCulture) + ";";
             pragma.ExecuteNonQuery();
         }
 
         _connection = connection;
+        _checkpointer = new Checkpointer(_connectionString);
         _dataVersion = ReadDataVersion();
         return connection;
     }
@@ -115,6 +135,41 @@ internal sealed class DevServerDatabase
         }
 
         return command;
+    }
+
+    /// <summary>
+    /// The prepared statement of <paramref name="sql"/> whose parameters are named by <paramref name="names"/>,
+    /// for callers that set them by position. Callers hold the lock.
+    /// </summary>
+    private SqliteCommand PositionalStatement(string sql, string[] names)
+    {
+        var connection = Connection();
+        if (!_statements.TryGetValue(sql, out var command))
+        {
+            command = connection.CreateCommand();
+            command.CommandText = sql;
+            foreach (var name in names)
+            {
+                command.Parameters.Add(new SqliteParameter { ParameterName = name });
+            }
+
+            _statements[sql] = command;
+        }
+
+        command.Transaction = _transaction;
+        return command;
+    }
+
+    /// <summary>The SQL text and parameter names of a statement over <paramref name="rows"/> rows, made once per size.</summary>
+    private (string Sql, string[] Names) Shape(string kind, int rows, Func<int, (string Sql, string[] Names)> build)
+    {
+        if (!_shapes.TryGetValue((kind, rows), out var shape))
+        {
+            shape = build(rows);
+            _shapes[(kind, rows)] = shape;
+        }
+
+        return shape;
     }
 
     private long ReadDataVersion()
@@ -151,6 +206,7 @@ internal sealed class DevServerDatabase
             {
                 var result = work();
                 transaction.Commit();
+                _checkpointer?.Committed();
                 return result;
             }
             catch
@@ -340,9 +396,99 @@ internal sealed class DevServerDatabase
         }
     }
 
+    /// <summary>Checkpoints the log on a connection and thread of its own, once enough commits gathered.</summary>
+    private sealed class Checkpointer : IDisposable
+    {
+        public const int FallbackPages = 50_000;
+        private const int CommitsPerCheckpoint = 50;
+
+        private readonly string _connectionString;
+        private readonly SemaphoreSlim _signal = new(0);
+        private readonly CancellationTokenSource _stop = new();
+        private readonly Task _worker;
+        private int _commits;
+        private int _pending;
+
+        public Checkpointer(string connectionString)
+        {
+            _connectionString = connectionString;
+            _worker = Task.Run(RunAsync);
+        }
+
+        /// <summary>Counts a commit; called under the store's lock.</summary>
+        public void Committed()
+        {
+            if (++_commits < CommitsPerCheckpoint)
+            {
+                return;
+            }
+
+            _commits = 0;
+            if (Interlocked.Exchange(ref _pending, 1) == 0)
+            {
+                _signal.Release();
+            }
+        }
+
+        private async Task RunAsync()
+        {
+            SqliteConnection? connection = null;
+            try
+            {
+                while (true)
+                {
+                    await _signal.WaitAsync(_stop.Token).ConfigureAwait(false);
+                    Volatile.Write(ref _pending, 0);
+                    try
+                    {
+                        if (connection is null)
+                        {
+                            connection = new SqliteConnection(_connectionString);
+                            connection.Open();
+                        }
+
+                        using var checkpoint = connection.CreateCommand();
+                        checkpoint.CommandText = "PRAGMA wal_checkpoint(PASSIVE);";
+                        checkpoint.ExecuteNonQuery();
+                    }
+                    catch (SqliteException)
+                    {
+                        // Tried again after the next commits; the connection's own limit bounds the log meanwhile.
+                    }
+                }
+            }
+            catch (OperationCanceledException)
+            {
+                // Stopped.
+            }
+            finally
+            {
+                connection?.Dispose();
+            }
+        }
+
+        public void Dispose()
+        {
+            _stop.Cancel();
+            try
+            {
+                _worker.Wait(TimeSpan.FromSeconds(30));
+            }
+            catch (AggregateException)
+            {
+            }
+
+            _stop.Dispose();
+            _signal.Dispose();
+        }
+    }
+
     /// <summary>One account's state and journal inside an open transaction; used only while it runs.</summary>
     internal sealed class PlayerTransaction(DevServerDatabase database, Guid accountId)
     {
+        private const int LookupChunk = 256;
+        private const int InsertChunk = 64;
+
         private readonly string _account = Text(accountId);
 
         public Guid AccountId => accountId;
@@ -361,13 +507,92 @@ internal sealed class DevServerDatabase
             database.Statement("SELECT result FROM journal WHERE account_id = $id AND operation_id = $op",
                 ("$id", _account), ("$op", Text(operationId))).ExecuteScalar() as string;
 
+        /// <summary>The stored results of those of the operations already received from this account.</summary>
+        public Dictionary<Guid, string> FindResults(IReadOnlyList<Guid> operationIds)
+        {
+            var found = new Dictionary<Guid, string>();
+            for (var start = 0; start < operationIds.Count; start += LookupChunk)
+            {
+                var rows = Math.Min(LookupChunk, operationIds.Count - start);
+                var (sql, names) = database.Shape("find", rows, static n =>
+                {
+                    var names = new string[n + 1];
+                    names[0] = "$id";
+                    var sql = new StringBuilder("SELECT operation_id, result FROM journal WHERE account_id = $id AND operation_id IN (");
+                    for (var i = 0; i < n; i++)
+                    {
+                        names[i + 1] = "$op" + i.ToString(CultureInfo.InvariantCulture);
+                        sql.Append(i == 0 ? "" : ", ").Append(names[i + 1]);
+                    }
+
+                    return (sql.Append(')').ToString(), names);
+                });
+                var command = database.PositionalStatement(sql, names);
+                command.Parameters[0].Value = _account;
+                for (var i = 0; i < rows; i++)
+                {
+                    command.Parameters[i + 1].Value = Text(operationIds[start + i]);
+                }
+
+                using var reader = command.ExecuteReader();
+                while (reader.Read())
+                {
+                    found[Guid.Parse(reader.GetString(0))] = reader.GetString(1);
+                }
+            }
+
+            return found;
+        }
+
         public void Append(Guid sessionId, string feature, string name, Guid operationId, string? argumentsJson,
             DateTimeOffset receivedAt, string resultJson) =>
-            database.Statement(
-                "INSERT INTO journal (account_id, session_id, feature, name, operation_id, arguments, received_at, result) " +
-                "VALUES ($account, $session, $feature, $name, $op, $arguments, $received, $result)",
-                ("$account", _account), ("$session", Text(sessionId)), ("$feature", feature), ("$name", name),
-                ("$op", Text(operationId)), ("$arguments", argumentsJson), ("$received", Text(receivedAt)),
-                ("$result", resultJson)).ExecuteNonQuery();
+            Append([new JournalRecord(sessionId, feature, name, operationId, argumentsJson, receivedAt, resultJson)]);
+
+        /// <summary>Adds the commands to the journal, in their order.</summary>
+        public void Append(IReadOnlyList<JournalRecord> records)
+        {
+            for (var start = 0; start < records.Count; start += InsertChunk)
+            {
+                var rows = Math.Min(InsertChunk, records.Count - start);
+                var (sql, names) = database.Shape("append", rows, static n =>
+                {
+                    var names = new string[1 + n * 7];
+                    names[0] = "$account";
+                    var sql = new StringBuilder(
+                        "INSERT INTO journal (account_id, session_id, feature, name, operation_id, arguments, received_at, result) VALUES ");
+                    for (var i = 0; i < n; i++)
+                    {
+                        sql.Append(i == 0 ? "(" : ", (").Append("$account");
+                        for (var column = 0; column < 7; column++)
+                        {
+                            var parameter = "$p" + i.ToString(CultureInfo.InvariantCulture) + "_" + column.ToString(CultureInfo.InvariantCulture);
+                            names[1 + i * 7 + column] = parameter;
+                            sql.Append(", ").Append(parameter);
+                        }
+
+                        sql.Append(')');
+                    }
+
+                    return (sql.ToString(), names);
+                });
+                var command = database.PositionalStatement(sql, names);
+                var parameters = command.Parameters;
+                parameters[0].Value = _account;
+                for (var i = 0; i < rows; i++)
+                {
+                    var record = records[start + i];
+                    var at = 1 + i * 7;
+                    parameters[at].Value = Text(record.SessionId);
+                    parameters[at + 1].Value = record.Feature;
+                    parameters[at + 2].Value = record.Name;
+                    parameters[at + 3].Value = Text(record.OperationId);
+                    parameters[at + 4].Value = (object?)record.ArgumentsJson ?? DBNull.Value;
+                    parameters[at + 5].Value = Text(record.ReceivedAt);
+                    parameters[at + 6].Value = record.ResultJson;
+                }
+
+                command.ExecuteNonQuery();
+            }
+        }
     }
 }
