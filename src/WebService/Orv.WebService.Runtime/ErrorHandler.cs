@@ -50,7 +50,10 @@ public sealed class ErrorHandler : IErrorHandler
     }
 
     /// <summary>The log line of an error: the message and, when it has one, the failure's message.</summary>
-    public static string DescribeForLog(ServerError error) => error.ToLogLine();
+    public static string DescribeForLog(ServerError error) =>
+        error.Exception is null
+            ? "ErrorHandler CustomMessage: " + error.CustomMessage
+            : "ErrorHandler CustomMessage: " + error.CustomMessage + ", Exception message: " + error.Exception.Message;
 
     private async Task ObserveStop(Task stop)
     {
