@@ -42,8 +42,8 @@ public interface IErrorHandler
 public interface IConnectionLostPresenter
 {
     /// <summary>
-    /// Opens (or brings to the top) the window in the form of <paramref name="error"/>'s type and shows the
-    /// error's line in it. The error handler writes that line to the log itself.
+    /// Opens (or brings to the top) the window in the form of <paramref name="error"/>'s type and, for a common
+    /// error, adds its line to the window and writes it to the log as an error.
     /// </summary>
     void Show(ServerError error);
 }
