@@ -61,6 +61,10 @@ public class UtilityTests
     [InlineData("hi-IN", "EN")]
     [InlineData("en-GB", "EN")]
     [InlineData("de", "DE")]
+    [InlineData("nb-NO", "NO")]
+    [InlineData("pt-BR", "PT")]
+    [InlineData("sr-Latn-RS", "RS")]
+    [InlineData("hr-HR", "RS")]
     public void LanguageCodes(string culture, string code)
     {
         Assert.Equal(code, LanguageHelper.CodeOf(CultureInfo.GetCultureInfo(culture)));
