@@ -26,17 +26,20 @@ public sealed record AppOptions
     /// <summary>Check that this PNG exists and is not one flat colour, then exit (used by CI).</summary>
     public string? CheckScreenshotPath { get; init; }
     public bool ShowHelp { get; init; }
+    /// <summary>Starting resolution factor of 3D rendering (0.25..2); null keeps the engine's default of 1.</summary>
+    public float? RenderScale { get; init; }
 
     public const string Usage = """
         Usage: Orv.App [options]
           --headless               run without a window (fake clock, 1/60 s per frame)
           --frames N               quit after N frames
-          --screenshot PATH        write the last frame as PNG (window only)
+          --screenshot PATH        write the last frame as PNG (window only, with --frames)
           --stats                  print the average frame time at exit
           --width W, --height H    window size in pixels (default 1280 x 720)
           --font PATH              TrueType font for text (default: the system's DejaVu Sans)
           --fps N                  frame-rate cap, 0 for none (default 60)
           --no-vsync               do not wait for the display's vertical sync
+          --render-scale S         resolution factor of 3D rendering, 0.25 to 2 (default 1)
           --check-screenshot PATH  check that a PNG exists and is not one flat colour, then exit
           --help                   show this text
         """;
@@ -68,6 +71,7 @@ public sealed record AppOptions
                 case "--screenshot": o = o with { ScreenshotPath = PathValue() }; break;
                 case "--font": o = o with { FontPath = PathValue() }; break;
                 case "--check-screenshot": o = o with { CheckScreenshotPath = PathValue() }; break;
+                case "--render-scale": o = o with { RenderScale = Scale() }; break;
                 default: throw new AppOptionsException($"Unknown option '{args[i]}'.");
             }
 
@@ -92,6 +96,14 @@ public sealed record AppOptions
                 return n;
             }
 
+            float Scale()
+            {
+                var text = Value();
+                if (!float.TryParse(text, NumberStyles.AllowDecimalPoint, CultureInfo.InvariantCulture, out var f) || !(f >= 0.25f && f <= 2f))
+                    throw new AppOptionsException($"Option '{arg}' needs a number from 0.25 to 2, got '{text}'.");
+                return f;
+            }
+
             string PathValue()
             {
                 var text = Value();
@@ -102,6 +114,8 @@ public sealed record AppOptions
 
         if (o.Headless && o.ScreenshotPath is not null)
             throw new AppOptionsException("--screenshot needs the window; it cannot be combined with --headless.");
+        if (o.ScreenshotPath is not null && o.Frames is null)
+            throw new AppOptionsException("--screenshot writes the last frame, so it needs --frames N.");
         return o;
     }
 }

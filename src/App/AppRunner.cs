@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Globalization;
 using Orv.Engine;
+using Orv.Engine.Rendering;
 using Orv.Engine.Window;
 
 namespace Orv.App;
@@ -36,6 +37,11 @@ public static class AppRunner
             error.WriteLine(e.Message);
             return ExitFailed;
         }
+        catch (WindowUnavailableException e)
+        {
+            error.WriteLine(e.Message);
+            return ExitFailed;
+        }
     }
 
     public static int Run(AppOptions options, Action<World> boot, TextWriter output, TextWriter error)
@@ -50,6 +56,15 @@ public static class AppRunner
             var (ok, message) = ScreenshotFile.Check(shot);
             (ok ? output : error).WriteLine(message);
             return ok ? ExitOk : ExitFailed;
+        }
+        if (options.RenderScale is { } scale)
+        {
+            var inner = boot;
+            boot = world =>
+            {
+                RenderSettings.Of(world).RenderScale = scale;
+                inner(world);
+            };
         }
         return options.Headless ? RunHeadless(options, boot, output, error) : RunWindow(options, boot, output, error);
     }

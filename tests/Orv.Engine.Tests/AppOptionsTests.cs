@@ -19,7 +19,8 @@ public class AppOptionsTests
     [Fact]
     public void Smoke_run_options_are_read_in_both_spellings()
     {
-        var o = AppOptions.Parse(["--frames", "120", "--screenshot", "out dir/shot.png", "--stats", "--width=800", "--height", "600", "--no-vsync", "--fps=0"]);
+        var o = AppOptions.Parse(["--frames", "120", "--screenshot", "out dir/shot.png", "--stats", "--width=800", "--height", "600", "--no-vsync", "--fps=0", "--render-scale", "0.5"]);
+        Assert.Equal(0.5f, o.RenderScale);
         Assert.Equal(120, o.Frames);
         Assert.Equal("out dir/shot.png", o.ScreenshotPath);
         Assert.True(o.Stats);
@@ -43,9 +44,13 @@ public class AppOptionsTests
     [InlineData("whole number", "--frames", "99999999999")]
     [InlineData("whole number", "--width", "10")]
     [InlineData("whole number", "--fps", "١٢")]
+    [InlineData("from 0.25 to 2", "--render-scale", "3")]
+    [InlineData("from 0.25 to 2", "--render-scale", "0,5")]
+    [InlineData("from 0.25 to 2", "--render-scale", "NaN")]
     [InlineData("takes no value", "--headless=yes")]
     [InlineData("needs a path", "--screenshot=")]
-    [InlineData("cannot be combined", "--headless", "--screenshot", "a.png")]
+    [InlineData("cannot be combined", "--headless", "--frames", "5", "--screenshot", "a.png")]
+    [InlineData("needs --frames", "--screenshot", "a.png")]
     public void Bad_arguments_are_refused_with_a_reason(string reason, params string[] args)
     {
         var error = Assert.Throws<AppOptionsException>(() => AppOptions.Parse(args));

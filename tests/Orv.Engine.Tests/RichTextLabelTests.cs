@@ -146,6 +146,15 @@ public class RichTextLabelTests
     }
 
     [Fact]
+    public void Odd_characters_in_the_text_paint_without_stalling()
+    {
+        using var f = new UiFixture();
+        NewLabel(f, "a\uFFFCb\u200B\u200B\n\n \t<b></b>\u00AD", width: 400);
+        f.Frame();
+        Assert.NotEmpty(Runs(f));
+    }
+
+    [Fact]
     public void Plain_text_mode_shows_markup_as_written()
     {
         using var f = new UiFixture();

@@ -86,6 +86,20 @@ public class RichTextParserTests
     }
 
     [Fact]
+    public void Loading_a_style_table_names_the_source_and_line_of_each_problem()
+    {
+        var sheet = new TextStyleSheet();
+        var read = sheet.Load("A | <b> | </b>\nbroken\n | <i> | </i>\na | <u> | </u>", "ui_styles.txt", out IReadOnlyList<string> problems);
+        Assert.Equal(2, read);
+        Assert.Equal(3, problems.Count);
+        Assert.StartsWith("ui_styles.txt line 2:", problems[0]);
+        Assert.StartsWith("ui_styles.txt line 3:", problems[1]);
+        Assert.Contains("defined again", problems[2]);
+        Assert.True(sheet.TryGet("A", out var a));
+        Assert.Equal("<u>", a.Opening);
+    }
+
+    [Fact]
     public void Style_lookup_by_name_is_case_insensitive_and_by_hash_is_stable()
     {
         var sheet = Sheet();
@@ -125,5 +139,28 @@ public class RichTextParserTests
         Assert.Equal(new string('a', 8), new RichTextParser(loop).Parse("<style=A></style>", Base).Text);
         foreach (var s in new[] { "<", ">", "<>", "</>", "<=>", "<size=>", "<size=abc>", "<sprite>", "<sprite index=-1>", "<#>", "<alpha=#1>", "<size=1e40>", "<color=\"unterminated>" })
             _ = p.Parse(s, Base);
+    }
+
+    [Fact]
+    public void Random_markup_always_parses_and_lays_out()
+    {
+        string[] pieces = ["<b>", "</b>", "<color=#FF00FF>", "</color>", "<#abc>", "<size=50%>", "</size>", "<style=Style 1 Oswald>",
+            "</style>", "<sprite=1>", "<sprite=\"a\" index=2>", "<uppercase>", "</uppercase>", "<br>", "\n", "\u200B", " ", "word",
+            "<", ">", "=", "\"", "<noparse>", "</noparse>", "<alpha=#80>", "</alpha>", "\\n", "\uFFFC"];
+        var rng = new Random(1234);
+        var parser = new RichTextParser(Sheet());
+        var doc = new RichTextDocument();
+        var layout = new TextLayout();
+        var m = new FixedAdvanceTextMeasurer();
+        for (var round = 0; round < 500; round++)
+        {
+            var sb = new System.Text.StringBuilder();
+            var count = rng.Next(1, 30);
+            for (var k = 0; k < count; k++) sb.Append(pieces[rng.Next(pieces.Length)]);
+            parser.Parse(sb.ToString(), Base, doc);
+            layout.Layout(doc, m, rng.Next(0, 300), rng.Next(0, 100), wrap: true, TextAlignment.Center, TextOverflow.Truncate);
+            Assert.InRange(doc.VisibleCharacterCount, 0, doc.Length);
+            Assert.True(layout.LineCount >= 1);
+        }
     }
 }

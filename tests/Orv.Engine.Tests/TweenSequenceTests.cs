@@ -68,6 +68,21 @@ public class TweenSequenceTests
     }
 
     [Fact]
+    public void An_overshooting_ease_on_a_looped_sequence_still_fires_each_callback_once_per_loop()
+    {
+        var r = new TweenRunner();
+        var b = new Box();
+        var calls = 0;
+        var seq = r.Sequence()
+            .Append(r.To(() => b.X, v => b.X = v, 1, 1f).SetEase(Ease.Linear))
+            .InsertCallback(0.5f, () => calls++);
+        seq.SetEase(Ease.InOutBack).SetLoops(3);
+        Run(r, 3.2f);
+        Assert.Equal(3, calls);
+        Assert.Equal(1f, b.X, 4);
+    }
+
+    [Fact]
     public void Yoyo_sequence_plays_back_to_the_start()
     {
         var r = new TweenRunner();

@@ -74,6 +74,31 @@ public class TweenWorldTests
         Assert.Equal(Vector3.One, b.Transform.Position);
     }
 
+    private sealed class Waiter : Component
+    {
+        public bool Done;
+        public Tween? Tween;
+        protected override void Start() => StartRoutine(Run());
+        private System.Collections.IEnumerator Run()
+        {
+            Tween = Transform.ScaleTo(2f, 0.5f);
+            yield return Tween.WaitForCompletion();
+            Done = true;
+        }
+    }
+
+    [Fact]
+    public void Routines_can_wait_for_a_tween()
+    {
+        using var host = new HeadlessHost();
+        var w = host.World.CreateObject("w").AddComponent<Waiter>();
+        host.RunFrames(20);
+        Assert.False(w.Done);
+        host.RunFrames(20);
+        Assert.True(w.Done);
+        Assert.Equal(2f, w.Transform.LocalScale.X, 4);
+    }
+
     [Fact]
     public void Ui_shortcuts_fade_groups_and_move_rectangles()
     {

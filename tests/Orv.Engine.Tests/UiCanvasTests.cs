@@ -171,6 +171,26 @@ public class UiCanvasTests
         Assert.True(f.Ui.RectangleContainsScreenPoint(rt, screen));
     }
 
+    [Fact]
+    public void World_positions_of_screen_ui_are_screen_pixels_shared_by_all_screen_canvases()
+    {
+        using var f = new UiFixture();
+        f.Ui.SetScreenSize(1280, 720);
+        var other = f.NewCanvas("other", 3);
+        var a = f.Rect("a", f.Canvas, new Vector2(300, -200), new Vector2(10, 10));
+        var flyer = f.Image("flyer", other, Vector2.Zero, new Vector2(10, 10));
+        f.Frame();
+        Assert.True(f.Ui.LocalToScreen(a, Vector2.Zero, out var aScreen));
+        Assert.True(f.Ui.WorldToScreen(null, a.Transform.Position, out var viaWorld));
+        Assert.Equal(aScreen.X, viaWorld.X, 3);
+        Assert.Equal(aScreen.Y, viaWorld.Y, 3);
+        flyer.Transform.Position = a.Transform.Position; // move to a's spot across canvases
+        f.Frame();
+        var cmd = f.Ui.DrawList.Commands[0];
+        Assert.Equal(aScreen.X, cmd.Rect.Center.X, 3);
+        Assert.Equal(aScreen.Y, cmd.Rect.Center.Y, 3);
+    }
+
     private static Color[] Colors(UiFixture f)
     {
         var cmds = f.Ui.DrawList.Commands;

@@ -59,4 +59,29 @@ public class UiHostTests
         Assert.True(f.Ui.WorldToScreen(canvas.WorldCamera, new Vector3(0, 0, 10), out var s));
         Assert.Equal(new Vector2(960, 540), new Vector2(MathF.Round(s.X), MathF.Round(s.Y)));
     }
+
+    [Fact]
+    public void World_canvases_of_one_order_paint_far_to_near()
+    {
+        using var f = new UiFixture();
+        var camera = f.World.CreateObject("camera").AddComponent<Camera>();
+        var view = new CameraUiView(camera);
+        Image Label(string name, float z, Color color)
+        {
+            var o = f.World.CreateObject(name);
+            o.AddComponent<RectTransform>().SizeDelta = new Vector2(2, 1);
+            var c = o.AddComponent<Canvas>();
+            c.RenderMode = CanvasRenderMode.WorldSpace;
+            c.WorldCamera = view;
+            o.Transform.Position = new Vector3(0, 0, z);
+            var img = o.AddComponent<Image>();
+            img.Color = color;
+            return img;
+        }
+        Label("near", 5, Color.Red);
+        Label("far", 20, Color.Blue);
+        f.Frame();
+        var colors = f.Ui.DrawList.Commands.ToArray().Select(c => c.Color).ToArray();
+        Assert.Equal(new[] { Color.Blue, Color.Red }, colors);
+    }
 }

@@ -4,7 +4,8 @@ namespace Orv.Engine.Window;
 
 /// <summary>
 /// Frame-time statistics of a run. Frame time is from one frame's start to the next (what the player sees,
-/// including the wait for vsync); work time is the part spent stepping the world and drawing. The first
+/// including the wait for vsync); work time is the part spent stepping the world and issuing the draw calls, present
+/// time the buffer swap that follows (where a software renderer does the actual rasterising). The first
 /// <see cref="WarmupFrames"/> frames (shader compilation, font atlases, first uploads) are left out.
 /// </summary>
 public sealed class FrameStats
@@ -16,28 +17,33 @@ public sealed class FrameStats
     public int MeasuredFrames { get; private set; }
     public double TotalFrameSeconds { get; private set; }
     public double TotalWorkSeconds { get; private set; }
+    /// <summary>Time spent handing the frame to the display (buffer swap, and with a software renderer the drawing itself).</summary>
+    public double TotalPresentSeconds { get; private set; }
     public double SlowestFrameSeconds { get; private set; }
     /// <summary>Measured frames longer than 1.5 × 1/60 s (a missed vsync at 60 Hz).</summary>
     public int SlowFrames { get; private set; }
 
     public double AverageFrameMs => MeasuredFrames == 0 ? 0 : TotalFrameSeconds * 1000 / MeasuredFrames;
     public double AverageWorkMs => MeasuredFrames == 0 ? 0 : TotalWorkSeconds * 1000 / MeasuredFrames;
+    public double AveragePresentMs => MeasuredFrames == 0 ? 0 : TotalPresentSeconds * 1000 / MeasuredFrames;
     public double AverageFps => TotalFrameSeconds <= 0 ? 0 : MeasuredFrames / TotalFrameSeconds;
 
-    public void Record(double frameSeconds, double workSeconds)
+    public void Record(double frameSeconds, double workSeconds, double presentSeconds = 0)
     {
         TotalFrames++;
         if (TotalFrames <= WarmupFrames) return;
         if (!double.IsFinite(frameSeconds) || frameSeconds < 0) frameSeconds = 0;
         if (!double.IsFinite(workSeconds) || workSeconds < 0) workSeconds = 0;
+        if (!double.IsFinite(presentSeconds) || presentSeconds < 0) presentSeconds = 0;
         MeasuredFrames++;
         TotalFrameSeconds += frameSeconds;
         TotalWorkSeconds += workSeconds;
+        TotalPresentSeconds += presentSeconds;
         SlowestFrameSeconds = Math.Max(SlowestFrameSeconds, frameSeconds);
         if (frameSeconds > 1.5 / 60) SlowFrames++;
     }
 
     public string Summary() => string.Create(CultureInfo.InvariantCulture,
         $"frames: {TotalFrames} ({MeasuredFrames} measured), average frame {AverageFrameMs:0.00} ms ({AverageFps:0.0} fps), " +
-        $"average work {AverageWorkMs:0.00} ms, slowest {SlowestFrameSeconds * 1000:0.00} ms, slow frames {SlowFrames}");
+        $"average work {AverageWorkMs:0.00} ms, average present {AveragePresentMs:0.00} ms, slowest {SlowestFrameSeconds * 1000:0.00} ms, slow frames {SlowFrames}");
 }

@@ -61,7 +61,11 @@ internal sealed unsafe class SceneRenderer : IDisposable
         // The view mirrors Z (see CameraMath.View), so outward faces wind clockwise on screen: cull the others.
         Rlgl.SetCullFace(CullFront);
 
+        // Opaque meshes need no blending; with a software rasteriser that saves a framebuffer read per pixel.
+        Rlgl.DisableColorBlend();
         foreach (var item in frame.Opaque) DrawItem(item);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableColorBlend();
         if (frame.Transparent.Count > 0)
         {
             _eye = frame.CameraPosition;

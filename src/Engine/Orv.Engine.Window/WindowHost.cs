@@ -18,7 +18,7 @@ public sealed record WindowHostOptions
     public bool VSync { get; init; } = true;
     /// <summary>Stop after this many frames (null: until the window is closed).</summary>
     public int? MaxFrames { get; init; }
-    /// <summary>Write the last frame as PNG here (needs <see cref="MaxFrames"/> or is written when the window closes).</summary>
+    /// <summary>Write the last frame as PNG here; only with <see cref="MaxFrames"/>, since the last frame must be known before it is drawn.</summary>
     public string? ScreenshotPath { get; init; }
     /// <summary>TrueType font for text; null looks for the system's DejaVu Sans.</summary>
     public string? FontPath { get; init; }
@@ -50,11 +50,14 @@ public sealed class WindowHost : IDisposable
     private CatalogueSpriteTextures? _sprites;
     private UiSystem? _uiSystem;
     private RaylibInputFeeder? _feeder;
+    private FramePacer? _pacer;
     private RenderTexture2D _target;
+    private TextureFilter _targetFilter;
     private bool _windowOpen;
     private bool _captureThisFrame;
     private double _frameStart;
     private double _lastWork;
+    private double _lastPresent;
     private ExceptionDispatchInfo? _renderFailure;
     private bool _disposed;
 
@@ -109,16 +112,18 @@ public sealed class WindowHost : IDisposable
 
     private void OpenWindow()
     {
+        if (DisplayCheck.Problem() is { } problem) throw new WindowUnavailableException(problem);
         Raylib.SetTraceLogLevel(WindowHostLog.Level);
         var flags = ConfigFlags.ResizableWindow;
         if (_options.VSync) flags |= ConfigFlags.VSyncHint;
         Raylib.SetConfigFlags(flags);
         Raylib.InitWindow(_options.Width, _options.Height, _options.Title);
         if (!Raylib.IsWindowReady())
-            throw new InvalidOperationException("The window could not be opened (is a display available? Under CI use xvfb-run).");
+            throw new WindowUnavailableException("The window could not be opened (is a display available? Without one use xvfb-run).");
         _windowOpen = true;
         Raylib.SetExitKey(KeyboardKey.Null); // Escape is the game's "back", not "quit"
-        Raylib.SetTargetFPS(_options.TargetFps);
+        Raylib.SetTargetFPS(0); // paced below by deadlines, which keeps the average on target under load
+        _pacer = new FramePacer(_options.TargetFps, () => _clock.ElapsedSeconds, FramePacer.SleepThenSpin);
         Raylib.SetWindowMinSize(320, 180);
 
         _fonts = new FontLibrary(_fontPath, FontLocator.BoldBeside(_fontPath));
@@ -142,7 +147,7 @@ public sealed class WindowHost : IDisposable
         {
             var now = _clock.ElapsedSeconds;
             var delta = FramesRun == 0 ? 1.0 / 60.0 : now - last;
-            if (FramesRun > 0) Stats.Record(delta, _lastWork);
+            if (FramesRun > 0) Stats.Record(delta, _lastWork, _lastPresent);
             last = now;
             _frameStart = now;
 
@@ -152,6 +157,7 @@ public sealed class WindowHost : IDisposable
             World.Step(Math.Clamp(delta, 0, _options.MaxFrameDeltaSeconds));
             FramesRun++;
             _renderFailure?.Throw();
+            _pacer!.EndFrame();
             if (max is { } limit && FramesRun >= limit) break;
         }
     }
@@ -191,31 +197,49 @@ public sealed class WindowHost : IDisposable
             var scale = _frame.RenderScale;
             var targetW = Math.Max(1, (int)MathF.Round(screenW * scale));
             var targetH = Math.Max(1, (int)MathF.Round(screenH * scale));
-            EnsureTarget(targetW, targetH);
+            EnsureTarget(targetW, targetH, screenW, screenH);
             Raylib.BeginTextureMode(_target);
             _scene!.Draw(_frame, targetW, targetH);
             Raylib.EndTextureMode();
             LastDrawCalls = _scene.DrawCalls;
 
-            // Render textures are stored bottom-up: flip the source vertically.
+            // Render textures are stored bottom-up: flip the source vertically. The copy replaces every pixel, so it
+            // needs no blending.
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.DisableColorBlend();
             Raylib.DrawTexturePro(_target.Texture, new Rectangle(0, 0, targetW, -targetH), new Rectangle(0, 0, screenW, screenH),
                 Vector2.Zero, 0, Color.White);
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.EnableColorBlend();
 
             _ui!.Paint(_uiSystem!.DrawList);
         }
 
         if (_captureThisFrame) Capture(_options.ScreenshotPath!);
-        _lastWork = _clock.ElapsedSeconds - _frameStart;
+        var presentStart = _clock.ElapsedSeconds;
+        _lastWork = presentStart - _frameStart;
         Raylib.EndDrawing();
+        _lastPresent = _clock.ElapsedSeconds - presentStart;
     }
 
-    private void EnsureTarget(int width, int height)
+    private void EnsureTarget(int width, int height, int screenWidth, int screenHeight)
     {
-        if (_target.Id != 0 && _target.Texture.Width == width && _target.Texture.Height == height) return;
-        if (_target.Id != 0) Raylib.UnloadRenderTexture(_target);
-        _target = Raylib.LoadRenderTexture(width, height);
-        if (_target.Id == 0) throw new InvalidOperationException($"Could not create a {width}x{height} render texture.");
-        Raylib.SetTextureFilter(_target.Texture, TextureFilter.Bilinear);
+        if (_target.Id == 0 || _target.Texture.Width != width || _target.Texture.Height != height)
+        {
+            if (_target.Id != 0) Raylib.UnloadRenderTexture(_target);
+            _target = Raylib.LoadRenderTexture(width, height);
+            if (_target.Id == 0) throw new InvalidOperationException($"Could not create a {width}x{height} render texture.");
+            _targetFilter = (TextureFilter)(-1);
+            // Clamp, so smoothing at the edges does not blend in the opposite edge.
+            Raylib.SetTextureWrap(_target.Texture, TextureWrap.Clamp);
+        }
+        // A 1:1 copy needs no filtering; a scaled one is smoothed.
+        var filter = width == screenWidth && height == screenHeight ? TextureFilter.Point : TextureFilter.Bilinear;
+        if (filter != _targetFilter)
+        {
+            Raylib.SetTextureFilter(_target.Texture, filter);
+            _targetFilter = filter;
+        }
     }
 
     private static unsafe void Capture(string path)
@@ -273,3 +297,6 @@ public sealed class WindowHost : IDisposable
         CloseWindow();
     }
 }
+
+/// <summary>The host could not open its window (no display, no OpenGL).</summary>
+public sealed class WindowUnavailableException(string message) : Exception(message);

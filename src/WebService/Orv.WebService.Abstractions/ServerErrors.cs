@@ -41,7 +41,10 @@ public interface IErrorHandler
 /// </summary>
 public interface IConnectionLostPresenter
 {
-    /// <summary>Opens (or brings to the top) the window in the form of <paramref name="error"/>'s type and adds the error's log line.</summary>
+    /// <summary>
+    /// Opens (or brings to the top) the window in the form of <paramref name="error"/>'s type and, for a common
+    /// error, adds its line to the window and writes it to the log as an error.
+    /// </summary>
     void Show(ServerError error);
 }
 

@@ -31,8 +31,9 @@ public sealed class ErrorHandler : IErrorHandler
     public void HandleError(ServerError error)
     {
         Guard(() => _tutorialSystem?.CleanUp());
-        Guard(() => _presenter?.Show(error));
-        if (_presenter is null)
+        // The window writes the error's line to the log when it adds it; without a window the handler does.
+        var shown = _presenter is { } presenter && Guard(() => presenter.Show(error));
+        if (!shown && error.Type == ServerErrorType.Common)
         {
             _log.Error(DescribeForLog(error));
         }
@@ -67,15 +68,17 @@ public sealed class ErrorHandler : IErrorHandler
         }
     }
 
-    private void Guard(Action action)
+    private bool Guard(Action action)
     {
         try
         {
             action();
+            return true;
         }
         catch (Exception exception)
         {
             _log.Error("Error handler step failed: " + exception.Message);
+            return false;
         }
     }
 }

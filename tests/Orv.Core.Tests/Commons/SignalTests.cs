@@ -257,4 +257,25 @@ public class SignalWorkingArrayTests
         Assert.Equal(members, calls);
         Assert.Equal(length, signal.HelperLength);
     }
+
+    private delegate void CountHandler(int count);
+
+    [Fact]
+    public void UntypedListenerFailurePassesUnwrapped()
+    {
+        var signal = new Signal<int>();
+        var received = new List<int>();
+        signal.add((CountHandler)(n => received.Add(n)));
+        signal.dispatch(4);
+        Assert.Equal(new[] { 4 }, received);
+
+        signal.add((CountHandler)(_ => throw new InvalidOperationException("listener broke")));
+        var error = Assert.Throws<InvalidOperationException>(() => signal.dispatch(5));
+        Assert.Equal("listener broke", error.Message);
+        Assert.Equal(0, signal.DispatchDepth);
+
+        var plain = new Signal();
+        plain.add((Action<int>)(_ => { }));
+        Assert.Throws<System.Reflection.TargetParameterCountException>(() => plain.dispatch());
+    }
 }

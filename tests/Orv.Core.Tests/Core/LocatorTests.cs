@@ -198,6 +198,27 @@ public class LocatorTests
         Assert.Empty(context.Services);
     }
 
+    public sealed class BrokenDispose : IService, IDisposable
+    {
+        public void Dispose() => throw new InvalidOperationException("cannot dispose");
+    }
+
+    [Fact]
+    public void FailingDisposeKeepsTableButForgetsDestroyedGameContext()
+    {
+        using var host = new HeadlessHost();
+        var errors = new List<Exception>();
+        host.World.Error += (e, _) => errors.Add(e);
+        var context = host.World.CreateObject("game").AddComponent<GameContext>();
+        var broken = new BrokenDispose();
+        context.Bind(broken);
+        context.SceneObject.Destroy();
+        host.RunFrame();
+        Assert.Equal("cannot dispose", Assert.Single(errors).Message);
+        Assert.Same(broken, context.Get<BrokenDispose>());
+        Assert.Null(GameContext.Instance);
+    }
+
     [Fact]
     public void SceneContextIsFoundOnceAndForgottenWhenDestroyed()
     {

@@ -148,3 +148,36 @@ public class BlockerAndRoutineTests
         host.RunFrames(2);
     }
 }
+
+[Collection(StaticStateCollection.Name)]
+public class ContainerWiringTests
+{
+    private sealed class Server : IBlockable
+    {
+        public int Blocks;
+        public void Block() => Blocks++;
+        public void Resume() { }
+    }
+
+    [Fact]
+    public void FrameworkServicesResolveFromTheWorldContainer()
+    {
+        using var host = new HeadlessHost();
+        var container = host.World.Container.CreateChild("modules");
+        container.Bind<Orv.WebService.Abstractions.IDataCache>().To<FakeDataCache>().AsSingle();
+        container.Bind<IBlockable>().To<Server>().AsSingle();
+        container.BindInterfacesAndSelfTo<Orv.TimeSystem.Runtime.TimeSystem>().AsSingle();
+        container.BindInterfacesAndSelfTo<DayNightService>().AsSingle();
+        container.BindInterfacesAndSelfTo<ServiceBlocker.Runtime.ServiceBlocker>().AsSingle();
+        container.BindInterfacesAndSelfTo<EventBus.Runtime.EventBus>().AsSingle();
+
+        var clock = container.Resolve<Orv.TimeSystem.Abstractions.ITimeSystem>();
+        clock.Initialize(new DateTime(2026, 1, 1, 0, 0, 0, DateTimeKind.Utc));
+        Assert.Equal(new DateTime(2026, 1, 1, 0, 0, 0, DateTimeKind.Utc), clock.CurrentDateTime);
+        Assert.Equal("serverDay", Assert.Single(((FakeDataCache)container.Resolve<Orv.WebService.Abstractions.IDataCache>()).Parsers).Key);
+        Assert.IsType<DayNightService>(container.Resolve<IDayNightService>());
+        Assert.NotNull(container.Resolve<EventBus.Runtime.EventBus>());
+        container.Resolve<IServiceBlocker>().Block("Server");
+        Assert.Equal(1, ((Server)container.Resolve<IBlockable>()).Blocks);
+    }
+}

@@ -61,6 +61,10 @@ public class UtilityTests
     [InlineData("hi-IN", "EN")]
     [InlineData("en-GB", "EN")]
     [InlineData("de", "DE")]
+    [InlineData("nb-NO", "NO")]
+    [InlineData("pt-BR", "PT")]
+    [InlineData("sr-Latn-RS", "RS")]
+    [InlineData("hr-HR", "RS")]
     public void LanguageCodes(string culture, string code)
     {
         Assert.Equal(code, LanguageHelper.CodeOf(CultureInfo.GetCultureInfo(culture)));
@@ -130,6 +134,32 @@ public class UtilityTests
         Assert.Equal(new Vector3(-5, 0, 0), a.Transform.LocalPosition);
         Assert.Equal(new Vector3(5, 0, 0), b.Transform.LocalPosition);
         Assert.Equal(new Vector3(7, 7, 7), hidden.Transform.LocalPosition);
+    }
+
+    [Fact]
+    public void GridCountsColumnsFromItsOwnRectangle()
+    {
+        using var host = new HeadlessHost();
+        var list = host.World.CreateObject("list");
+        var rect = list.AddComponent<Orv.Engine.Ui.RectTransform>();
+        rect.SizeDelta = new Vector2(35, 10);
+        var grid = list.AddComponent<GridLayoutMiddleCenter>();
+        grid.CellSize = new Vector2(10, 10);
+        grid.Width = 1000;
+        var items = new[] { list.CreateChild("a"), list.CreateChild("b") };
+        var itemRects = items.Select(i => i.AddComponent<Orv.Engine.Ui.RectTransform>()).ToArray();
+        grid.UpdateLayout();
+        // Three columns fit into 35 units: two items make one centred row.
+        Assert.Equal(new Vector2(-5, 0), itemRects[0].AnchoredPosition);
+        Assert.Equal(new Vector2(5, 0), itemRects[1].AnchoredPosition);
+
+        var c = list.CreateChild("c");
+        list.CreateChild("d");
+        grid.UpdateLayout();
+        // Four items in three columns: one in the top row's middle, three below with the sides raised.
+        Assert.Equal(new Vector3(0, 5, 0), items[0].Transform.LocalPosition);
+        Assert.Equal(new Vector3(-10, 0, 0), items[1].Transform.LocalPosition);
+        Assert.Equal(new Vector3(0, -5, 0), c.Transform.LocalPosition);
     }
 
     [Fact]

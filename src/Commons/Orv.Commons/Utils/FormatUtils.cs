@@ -31,7 +31,7 @@ public static class FormatUtils
             }
             return text + letter;
         }
-        return amount.ToString(CultureInfo.InvariantCulture);
+        return amount.ToString(CultureInfo.CurrentCulture);
     }
 
     public static string ShortFormatValue(long amount)
@@ -40,9 +40,9 @@ public static class FormatUtils
         {
             var hundred = 100 * unit;
             if (amount < hundred && amount > -hundred) continue;
-            return (amount / unit).ToString(CultureInfo.InvariantCulture) + letter;
+            return (amount / unit).ToString(CultureInfo.CurrentCulture) + letter;
         }
-        return amount.ToString(CultureInfo.InvariantCulture);
+        return amount.ToString(CultureInfo.CurrentCulture);
     }
 
     public static string FormatTimeSpan(TimeSpan time)
@@ -51,7 +51,7 @@ public static class FormatUtils
     public static string FormatNumberWithDecimals(long value)
     {
         var invariant = CultureInfo.InvariantCulture;
-        if (value < 10000) return value.ToString(invariant);
+        if (value < 10000) return value.ToString(CultureInfo.CurrentCulture);
         if (value < 100000) return NumberText.Fixed((float)value / 1000f, 1, 7, "0.#", invariant) + "k";
         if (value < 1000000) return (value / 1000).ToString(invariant) + "k";
         if (value < 100000000) return NumberText.Fixed((float)value / 1000000f, 1, 7, "0.#", invariant) + "M";

@@ -147,7 +147,8 @@ public static class UiHostTemplates
 /// <summary>The hint panels of the hints layer.</summary>
 public static class HintPanels
 {
-    public const float HintWidth = 560f;
+    public const float HintWidth = 440f;
+    public const float HintHeight = 210f;
 
     private static (SceneObject Root, RectTransform Body, RectTransform Arrow) Frame(SceneObject parent, string name, float width, float height)
     {
@@ -164,7 +165,9 @@ public static class HintPanels
 
     public static HintPopup HintPopup(SceneObject parent)
     {
-        var (root, body, arrow) = Frame(parent, "HintPopup", HintWidth, 300f);
+        const float iconSize = 72f;
+        const float textLeft = 16f + iconSize + 16f;
+        var (root, body, arrow) = Frame(parent, "HintPopup", HintWidth, HintHeight);
         var popup = root.AddComponent<HintPopup>();
         popup.Type = TooltipType.HINT;
         popup.RootRect = UiBuild.Rect(root);
@@ -172,32 +175,37 @@ public static class HintPanels
         popup.ArrowRect = arrow;
 
         var icon = UiBuild.Child(body.SceneObject, "IconFrame");
-        UiBuild.Place(icon, new Vector2(0f, 1f), new Vector2(18f, -18f), new Vector2(88f, 88f), new Vector2(0f, 1f));
+        UiBuild.Place(icon, new Vector2(0f, 1f), new Vector2(16f, -16f), new Vector2(iconSize, iconSize), new Vector2(0f, 1f));
         var iconImage = UiBuild.Child(icon, "Icon");
         UiBuild.Fill(iconImage);
         popup.IconView = UiBuild.Panel(iconImage, Color.White, raycast: false);
 
-        var title = UiBuild.Child(body.SceneObject, "Title");
-        UiBuild.Place(title, new Vector2(0.5f, 1f), new Vector2(0f, -16f), new Vector2(HintWidth - 40f, 52f), new Vector2(0.5f, 1f));
-        popup.TitleText = UiBuild.Text(title, string.Empty, 34f, WindowPalette.Accent, TextAlignment.Center, wrap: false);
+        SceneObject Row(string name, float top, float height)
+        {
+            var row = UiBuild.Child(body.SceneObject, name);
+            var rt = UiBuild.Rect(row);
+            rt.AnchorMin = new Vector2(0f, 1f);
+            rt.AnchorMax = new Vector2(1f, 1f);
+            rt.Pivot = new Vector2(0f, 1f);
+            rt.OffsetMin = new Vector2(textLeft, -(top + height));
+            rt.OffsetMax = new Vector2(-56f, -top);
+            return row;
+        }
 
-        var separator = UiBuild.Child(body.SceneObject, "Separator");
-        UiBuild.Place(separator, new Vector2(0.5f, 1f), new Vector2(0f, -72f), new Vector2(HintWidth - 40f, 3f), new Vector2(0.5f, 1f));
+        popup.TitleText = UiBuild.Text(Row("Title", 14f, 44f), string.Empty, 32f, WindowPalette.Accent, TextAlignment.Center, wrap: false);
+        var separator = Row("Separator", 60f, 3f);
         UiBuild.Panel(separator, WindowPalette.Accent.WithAlpha(0.7f), raycast: false);
         popup.SeparatorImage = separator;
-
-        var subtitle = UiBuild.Child(body.SceneObject, "Subtitle");
-        UiBuild.Place(subtitle, new Vector2(0.5f, 1f), new Vector2(0f, -82f), new Vector2(HintWidth - 40f, 40f), new Vector2(0.5f, 1f));
-        popup.SubtitleView = UiBuild.Text(subtitle, string.Empty, 26f, WindowPalette.Muted, TextAlignment.Center, wrap: false);
+        popup.SubtitleView = UiBuild.Text(Row("Subtitle", 66f, 30f), string.Empty, 24f, WindowPalette.Muted, TextAlignment.Center, wrap: false);
 
         var text = UiBuild.Child(body.SceneObject, "Text");
         var textRect = UiBuild.Rect(text);
         textRect.Stretch();
-        textRect.OffsetMin = new Vector2(20f, 18f);
-        textRect.OffsetMax = new Vector2(-20f, -128f);
-        popup.TextView = UiBuild.Text(text, string.Empty, 28f, WindowPalette.Text, TextAlignment.TopLeft);
+        textRect.OffsetMin = new Vector2(18f, 14f);
+        textRect.OffsetMax = new Vector2(-18f, -(16f + iconSize + 12f));
+        popup.TextView = UiBuild.Text(text, string.Empty, 26f, WindowPalette.Text, TextAlignment.TopLeft);
 
-        var (close, _) = UiBuild.Button(body.SceneObject, "Close", "X", WindowPalette.Close, new Vector2(1f, 1f), new Vector2(-8f, -8f), new Vector2(40f, 40f), 24f);
+        var (close, _) = UiBuild.Button(body.SceneObject, "Close", "X", WindowPalette.Close, new Vector2(1f, 1f), new Vector2(-8f, -8f), new Vector2(36f, 36f), 22f);
         UiBuild.Rect(close.SceneObject).Pivot = new Vector2(1f, 1f);
         popup.CloseButton = close;
         return popup;

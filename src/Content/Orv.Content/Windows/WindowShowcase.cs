@@ -1,3 +1,4 @@
+using System.Numerics;
 using Orv.Core.Runtime.UI.Layers;
 using Orv.Engine;
 using Orv.Engine.Ui;
@@ -30,9 +31,33 @@ public static class WindowShowcase
         "Нажмите <color=#F2B13C><b>Забрать</b></color>, чтобы получить <sprite=\"" + CoinIcon + "\" index=0> " +
         "<size=34>монеты</size>. <i>Easy money.</i>";
 
+    /// <summary>A HUD coin counter in the screen's top-right corner; the hint points at its icon.</summary>
+    private static RectTransform CounterAnchor(SceneObject icon) => icon.GetComponent<RectTransform>()!;
+
+    private static RectTransform CoinCounter(World world)
+    {
+        var hud = world.CreateObject("ShowcaseHud");
+        // Above the window stack, so that the counter the hint explains is not dimmed by the window's backdrop.
+        hud.AddComponent<Canvas>().SortingOrder = 900;
+        var chip = UiBuild.Child(hud, "CoinCounter");
+        UiBuild.Place(chip, new Vector2(1f, 1f), new Vector2(-40f, -40f), new Vector2(260f, 72f));
+        UiBuild.Panel(chip, WindowPalette.Tooltip);
+        var icon = UiBuild.Child(chip, "Icon");
+        UiBuild.Place(icon, new Vector2(0f, 0.5f), new Vector2(12f, 0f), new Vector2(56f, 56f));
+        var image = UiBuild.Panel(icon, Color.White, raycast: false);
+        image.Sprite = new Sprite(CoinIcon, 64, 64);
+        var value = UiBuild.Child(chip, "Value");
+        var valueRect = UiBuild.Rect(value);
+        valueRect.Stretch();
+        valueRect.OffsetMin = new Vector2(80f, 0f);
+        valueRect.OffsetMax = new Vector2(-12f, 0f);
+        UiBuild.Text(value, "<b>1 250</b>", 34f, WindowPalette.Accent, Orv.Engine.Ui.Text.TextAlignment.Left, wrap: false);
+        return CounterAnchor(icon);
+    }
+
     /// <summary>
     /// Creates the window host and the UI layers in the active scene, opens the message window and points a hint at
-    /// its button. Runs on the main thread; the window's show animation plays over the next frames.
+    /// a HUD coin counter. Runs on the main thread; the window's show animation plays over the next frames.
     /// </summary>
     public static WindowShowcaseResult OpenMessageAndTooltip(World world)
     {
@@ -52,9 +77,10 @@ public static class WindowShowcase
         manager.AddPreloadedWindow(window);
         manager.ShowAsync<MessageWindow>(w => w.Init(Title, Message, Button, () => w.Hide()));
 
-        ui.RebuildLayout(host.GetComponent<RectTransform>()!);
-        ui.RebuildLayout(layersObject.GetComponent<RectTransform>()!);
-        var anchor = window.Button!.GetComponent<RectTransform>()!;
+        var counter = CoinCounter(world);
+        // One UI pass now, so that the counter has its place before the hint measures where to go.
+        ui.Frame();
+        var anchor = counter;
         layers.Hints!.ShowHint(anchor, SourceId, HintText, HintTitle, HintSubtitle, new Sprite(CoinIcon, 64, 64));
         var hint = layers.Hints.Tooltips.OfType<HintPopup>().First();
         hint.SetAutoCloseOnClickOutside(false);

@@ -24,7 +24,7 @@ public static class WindowTemplates
     /// <summary>The message window: title, message and one action button.</summary>
     public static Template MessageWindow() => new(WindowKeys.MessageWindow, root =>
     {
-        var parts = WindowChrome.Build<MessageWindow>(root, new Vector2(900f, 560f), closeButton: false);
+        var parts = WindowChrome.Build<MessageWindow>(root, new Vector2(720f, 440f));
         var window = root.GetComponent<MessageWindow>()!;
         window.ShowBlurBackground = true;
         window.Title = parts.TitleText;

@@ -151,8 +151,15 @@ public class GameContext : BaseContext
 
     protected override void OnDestroy()
     {
-        base.OnDestroy();
-        if (ReferenceEquals(_instance, this)) _instance = null;
+        try
+        {
+            base.OnDestroy();
+        }
+        finally
+        {
+            // A service that fails to dispose must not leave a destroyed context as the instance.
+            if (ReferenceEquals(_instance, this)) _instance = null;
+        }
     }
 }
 
@@ -170,26 +177,43 @@ public class SceneContext : BaseContext
     {
         get
         {
-            if (_instance != null && !_instance.IsDestroying) return _instance;
+            var cached = _instance;
+            if (cached != null && !cached.IsDestroying) return cached;
             _instance = null;
-            foreach (var context in _awake)
+            SceneContext? found = null;
+            lock (_awake)
             {
-                if (context.IsDestroying || !context.SceneObject.ActiveInHierarchy || !context.Enabled) continue;
-                _instance = context;
-                context.Initialize();
-                break;
+                foreach (var context in _awake)
+                {
+                    if (context.IsDestroying || !context.SceneObject.ActiveInHierarchy || !context.Enabled) continue;
+                    found = context;
+                    break;
+                }
             }
-            return _instance;
+            if (found == null) return null;
+            _instance = found;
+            found.Initialize();
+            return found;
         }
     }
 
-    protected override void Awake() => _awake.Add(this);
+    protected override void Awake()
+    {
+        // Worlds of parallel hosts may wake contexts at the same time.
+        lock (_awake) _awake.Add(this);
+    }
 
     protected override void OnDestroy()
     {
-        base.OnDestroy();
-        _awake.Remove(this);
-        if (ReferenceEquals(_instance, this)) _instance = null;
+        try
+        {
+            base.OnDestroy();
+        }
+        finally
+        {
+            lock (_awake) _awake.Remove(this);
+            if (ReferenceEquals(_instance, this)) _instance = null;
+        }
     }
 }
 

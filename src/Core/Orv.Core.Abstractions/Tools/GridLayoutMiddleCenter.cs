@@ -1,5 +1,6 @@
 using System.Numerics;
 using Orv.Engine;
+using Orv.Engine.Ui;
 
 namespace Orv.Tools.ExtensionComponents.Runtime;
 
@@ -13,7 +14,7 @@ public class GridLayoutMiddleCenter : Component
     private int _fixedColumnCount;
     private Vector2 _cellSize;
 
-    /// <summary>Columns; 0 or less means as many as fit into <see cref="Width"/>.</summary>
+    /// <summary>Columns; 0 or less means as many as fit into the own width.</summary>
     public int FixedColumnCount
     {
         get => _fixedColumnCount;
@@ -26,7 +27,10 @@ public class GridLayoutMiddleCenter : Component
         set => _cellSize = value;
     }
 
-    /// <summary>Width of the component's own rectangle.</summary>
+    /// <summary>
+    /// Width used to count the columns when the object has no rectangle of its own; with a rectangle,
+    /// the rectangle's width is used.
+    /// </summary>
     public float Width { get; set; }
 
     public void UpdateLayout()
@@ -37,12 +41,17 @@ public class GridLayoutMiddleCenter : Component
             var child = SceneObject.GetChild(i);
             if (child.ActiveSelf) children.Add(child);
         }
-        var columns = _fixedColumnCount >= 1 ? _fixedColumnCount : _cellSize.X > 0 ? (int)(Width / _cellSize.X) : 0;
+        var width = SceneObject.GetComponent<RectTransform>()?.Rect.Width ?? Width;
+        var columns = _fixedColumnCount >= 1 ? _fixedColumnCount : _cellSize.X > 0 ? (int)(width / _cellSize.X) : 0;
         var positions = Layout(children.Count, columns, _cellSize);
+        // One row is placed by anchored positions, the centred grid by local positions.
+        var oneRow = children.Count < columns;
         for (var k = 0; k < positions.Count; k++)
         {
             var p = positions[k];
-            children[k].Transform.LocalPosition = new Vector3(p.X, p.Y, 0);
+            var rect = oneRow ? children[k].GetComponent<RectTransform>() : null;
+            if (rect != null) rect.AnchoredPosition = p;
+            else children[k].Transform.LocalPosition = new Vector3(p.X, p.Y, 0);
         }
     }
 

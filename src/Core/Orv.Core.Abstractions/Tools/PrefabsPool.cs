@@ -30,7 +30,8 @@ public class PrefabsPool : Component
         get
         {
             if (_defaultPoolInstance != null && !_defaultPoolInstance.IsDestroying) return _defaultPoolInstance;
-            var live = _livePools.FirstOrDefault(p => !p.IsDestroying);
+            PrefabsPool? live;
+            lock (_livePools) live = _livePools.FirstOrDefault(p => !p.IsDestroying);
             if (live != null) return _defaultPoolInstance = live;
             var world = ServiceLocator.Runtime.GameContext.Instance?.World
                         ?? throw new InvalidOperationException("There is no pool and no world to create one in.");
@@ -46,16 +47,22 @@ public class PrefabsPool : Component
     {
         if (_defaultPoolInstance != null && !_defaultPoolInstance.IsDestroying && ReferenceEquals(_defaultPoolInstance.World, world))
             return _defaultPoolInstance;
-        _defaultPoolInstance = _livePools.FirstOrDefault(p => !p.IsDestroying && ReferenceEquals(p.World, world))
-                               ?? world.CreateObject(ObjectName).AddComponent<PrefabsPool>();
-        return _defaultPoolInstance;
+        PrefabsPool? live;
+        lock (_livePools) live = _livePools.FirstOrDefault(p => !p.IsDestroying && ReferenceEquals(p.World, world));
+        var pool = live ?? world.CreateObject(ObjectName).AddComponent<PrefabsPool>();
+        _defaultPoolInstance = pool;
+        return pool;
     }
 
-    protected override void Awake() => _livePools.Add(this);
+    protected override void Awake()
+    {
+        // Worlds of parallel hosts may wake pools at the same time.
+        lock (_livePools) _livePools.Add(this);
+    }
 
     protected override void OnDestroy()
     {
-        _livePools.Remove(this);
+        lock (_livePools) _livePools.Remove(this);
         if (ReferenceEquals(_defaultPoolInstance, this)) _defaultPoolInstance = null;
     }
 

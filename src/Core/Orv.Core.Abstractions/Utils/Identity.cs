@@ -124,7 +124,7 @@ public static class LanguageHelper
         ["German"] = "DE", ["Greek"] = "EL", ["Hebrew"] = "IW", ["Hungarian"] = "HU", ["Icelandic"] = "IS",
         ["Indonesian"] = "ID", ["Italian"] = "IT", ["Japanese"] = "JA", ["Korean"] = "KO", ["Latvian"] = "LV",
         ["Lithuanian"] = "LT", ["Norwegian"] = "NO", ["Polish"] = "PL", ["Portuguese"] = "PT", ["Romanian"] = "RO",
-        ["Russian"] = "RU", ["SerboCroatian"] = "RS", ["Serbo-Croatian"] = "RS", ["Slovak"] = "SK", ["Slovenian"] = "SL",
+        ["Russian"] = "RU", ["SerboCroatian"] = "RS", ["Serbo-Croatian"] = "RS", ["Serbian"] = "RS", ["Croatian"] = "RS", ["Slovak"] = "SK", ["Slovenian"] = "SL",
         ["Spanish"] = "ES", ["Swedish"] = "SV", ["Thai"] = "TH", ["Turkish"] = "TR", ["Ukrainian"] = "UK",
         ["Vietnamese"] = "VI", ["Unknown"] = "EN", ["Undetermined"] = "EN",
     };
@@ -247,7 +247,7 @@ public class PushServicesInit : Component
                 return;
             }
             _platformInstanceId = task.Result;
-            Log("Instance id: received");
+            Log("Instance id: " + task.Result);
         }, CancellationToken.None, TaskContinuationOptions.ExecuteSynchronously, TaskScheduler.Default);
     }
 

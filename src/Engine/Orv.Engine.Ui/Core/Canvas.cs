@@ -17,7 +17,8 @@ public enum CanvasRenderMode
 /// The root of a UI tree (or a nested canvas that sorts on its own with <see cref="OverrideSorting"/>). Screen
 /// canvases take the size of the screen divided by their scale factor (see <see cref="CanvasScaler"/>); world
 /// canvases keep their own rectangle. Paint order: world canvases, then camera canvases, then overlay canvases, each
-/// group by <see cref="SortingOrder"/>, ties by the order in which the canvases were enabled.
+/// group by <see cref="SortingOrder"/>, then (world canvases) farther from the camera first, then by the order in which
+/// the canvases were enabled.
 /// </summary>
 public sealed class Canvas : UiComponent
 {

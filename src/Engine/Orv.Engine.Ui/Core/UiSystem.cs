@@ -38,6 +38,8 @@ public sealed class UiSystem
         public int Group;
         public int Order;
         public int Serial;
+        /// <summary>Squared distance from the camera (world canvases); farther ones paint first.</summary>
+        public float Distance;
         public CanvasProjector Projector;
         public Matrix3x2 ToCanvas;
         public RectF ParentRect;
@@ -190,7 +192,26 @@ public sealed class UiSystem
             if (rt.AnchorMax != new Vector2(0.5f)) rt.AnchorMax = new Vector2(0.5f);
             if (rt.Pivot != new Vector2(0.5f)) rt.Pivot = new Vector2(0.5f);
             if (rt.SizeDelta != size) rt.SizeDelta = size;
+            PlaceScreenCanvas(c.Transform, scale);
         }
+    }
+
+    /// <summary>
+    /// Puts a screen canvas's transform where the screen is in world terms: its centre at (width/2, height/2, 0) and
+    /// one canvas unit = <paramref name="scale"/> world units. World positions of all screen UI are then screen pixels
+    /// measured from the bottom-left, shared by every screen canvas (an icon can fly from one canvas to another).
+    /// </summary>
+    private void PlaceScreenCanvas(Transform t, float scale)
+    {
+        var pos = new Vector3(ScreenWidth * 0.5f, ScreenHeight * 0.5f, 0);
+        if (Vector3.DistanceSquared(t.Position, pos) > 1e-6f) t.Position = pos;
+        if (t.Rotation != Quaternion.Identity) t.Rotation = Quaternion.Identity;
+        var parentScale = t.Parent?.LossyScale ?? Vector3.One;
+        var local = new Vector3(
+            parentScale.X != 0 ? scale / parentScale.X : scale,
+            parentScale.Y != 0 ? scale / parentScale.Y : scale,
+            parentScale.Z != 0 ? 1f / parentScale.Z : 1f);
+        if (Vector3.DistanceSquared(t.LocalScale, local) > 1e-10f) t.LocalScale = local;
     }
 
     // ---- building ----
@@ -222,6 +243,8 @@ public sealed class UiSystem
                 Group = GroupOf(c),
                 Order = c.SortingOrder,
                 Serial = c.EnableSerial * 1024,
+                Distance = c.RenderMode == CanvasRenderMode.WorldSpace && c.WorldCamera is { } cam
+                    ? Vector3.DistanceSquared(cam.Position, c.Transform.Position) : 0f,
                 Projector = ProjectorFor(c),
                 ToCanvas = Matrix3x2.Identity,
                 Alpha = 1f,
@@ -269,6 +292,7 @@ public sealed class UiSystem
     {
         if (a.Group != b.Group) return a.Group.CompareTo(b.Group);
         if (a.Order != b.Order) return a.Order.CompareTo(b.Order);
+        if (a.Distance != b.Distance) return b.Distance.CompareTo(a.Distance);
         return a.Serial.CompareTo(b.Serial);
     }
 
@@ -381,6 +405,7 @@ public sealed class UiSystem
                 Group = entry.Group,
                 Order = nested.SortingOrder,
                 Serial = entry.Serial + (++_frameSerial),
+                Distance = entry.Distance,
                 Projector = ctx.Projector,
                 ToCanvas = parentToCanvas,
                 ParentRect = parentRect,

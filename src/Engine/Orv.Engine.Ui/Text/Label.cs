@@ -280,11 +280,11 @@ public sealed class Label : Graphic
                 var width = 0f;
                 while (i < line.End && visible < limit && doc.FormatIndexAt(i) == fi && text[i] is not ('\n' or '\u200B'))
                 {
-                    if (text[i] == RichTextDocument.SpriteChar) break;
                     width += layout.CharAdvance(i);
                     visible++;
                     i++;
                 }
+                if (i == start) { i++; continue; } // nothing to draw here; never stall
                 var ascent = Ui.Measurer.Ascent(f.Font, f.Size);
                 var runTop = top - (line.Ascent - ascent);
                 var runLocal = new RectF(rect.XMin + layout.CharX(start), runTop - Ui.Measurer.LineHeight(f.Font, f.Size), width, Ui.Measurer.LineHeight(f.Font, f.Size));

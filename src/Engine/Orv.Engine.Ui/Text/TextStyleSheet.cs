@@ -54,18 +54,44 @@ public sealed class TextStyleSheet
     /// </summary>
     public int Load(string table, out int skipped)
     {
+        var read = Load(table, "styles", out IReadOnlyList<string> problems);
+        skipped = problems.Count(p => !p.Contains("defined again", StringComparison.Ordinal));
+        return read;
+    }
+
+    /// <summary>
+    /// Reads a style table (see <see cref="Load(string, out int)"/>) and reports every problem with the source
+    /// name and line: malformed lines (skipped), empty names (skipped) and names defined again (the later one wins).
+    /// </summary>
+    public int Load(string table, string source, out IReadOnlyList<string> problems)
+    {
         ArgumentNullException.ThrowIfNull(table);
+        var found = new List<string>();
+        var seen = new HashSet<string>(StringComparer.OrdinalIgnoreCase);
         var read = 0;
-        skipped = 0;
-        foreach (var raw in table.Split('\n'))
+        var lines = table.Split('\n');
+        for (var n = 0; n < lines.Length; n++)
         {
-            var line = raw.Trim();
+            var line = lines[n].Trim();
             if (line.Length == 0 || line[0] == '#') continue;
             var parts = line.Split('|');
-            if (parts.Length != 3 || parts[0].Trim().Length == 0) { skipped++; continue; }
-            Add(parts[0].Trim(), parts[1].Trim(), parts[2].Trim());
+            var where = $"{source} line {n + 1}";
+            if (parts.Length != 3)
+            {
+                found.Add($"{where}: expected 'name | opening | closing', found {parts.Length} field(s); skipped");
+                continue;
+            }
+            var name = parts[0].Trim();
+            if (name.Length == 0)
+            {
+                found.Add($"{where}: empty style name; skipped");
+                continue;
+            }
+            if (!seen.Add(name)) found.Add($"{where}: style \"{name}\" defined again; the later one is used");
+            Add(name, parts[1].Trim(), parts[2].Trim());
             read++;
         }
+        problems = found;
         return read;
     }
 

@@ -12,6 +12,7 @@ public sealed class Sequence : Tween
     private readonly List<Item> _items = new();
     private float _lastStart;
     private float _lastLocal;
+    private int _lastLoop;
 
     private readonly record struct Item(float Start, Tween Tween)
     {
@@ -30,7 +31,7 @@ public sealed class Sequence : Tween
         return this;
     }
 
-    /// <summary>Plays the tween together with the last appended one.</summary>
+    /// <summary>Plays the tween together with the last item placed (tween, interval or callback).</summary>
     public Sequence Join(Tween tween)
     {
         Place(_lastStart, tween);
@@ -40,8 +41,11 @@ public sealed class Sequence : Tween
     public Sequence Insert(float atTime, Tween tween)
     {
         Place(atTime, tween);
+        _lastStart = Clean(atTime);
         return this;
     }
+
+    private static float Clean(float t) => t > 0 && float.IsFinite(t) ? t : 0;
 
     public Sequence Prepend(Tween tween)
     {
@@ -49,6 +53,7 @@ public sealed class Sequence : Tween
         var len = new Item(0, tween).Length;
         Shift(len);
         Add(0, tween);
+        _lastStart = 0;
         return this;
     }
 
@@ -80,6 +85,7 @@ public sealed class Sequence : Tween
         var cb = new IntervalTween(0);
         cb.OnComplete(callback);
         Place(atTime, cb);
+        _lastStart = Clean(atTime);
         return this;
     }
 
@@ -118,19 +124,24 @@ public sealed class Sequence : Tween
         if (tween.HasStarted || !tween.IsActive) throw new InvalidOperationException("Only fresh tweens can join a sequence.");
     }
 
-    protected override void OnFirstStart() => _lastLocal = 0;
+    protected override void OnFirstStart()
+    {
+        _lastLocal = 0;
+        _lastLoop = 0;
+    }
 
     protected override void Apply(float eased, float linear, int loopIndex)
     {
         var local = eased * Duration;
         var goingBack = local < _lastLocal;
-        if (goingBack && LoopType == LoopType.Restart)
+        if (loopIndex != _lastLoop && LoopType != LoopType.Yoyo)
         {
             // A new loop: finish the old one so every item lands on its end (and its callbacks fire), then rewind.
             if (_lastLocal < Duration) Seek(Duration, forward: true);
             RewindItems();
             goingBack = false;
         }
+        _lastLoop = loopIndex;
         Seek(local, !goingBack);
         _lastLocal = local;
     }
@@ -144,6 +155,7 @@ public sealed class Sequence : Tween
             t.RewindInternal();
         }
         _lastLocal = 0;
+        _lastLoop = 0;
     }
 
     protected override void RewindValues() => RewindItems();

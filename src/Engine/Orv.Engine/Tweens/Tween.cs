@@ -219,7 +219,7 @@ public abstract class Tween
 
         var p = Duration > 0 ? local / Duration : 1f;
         if (LoopType == LoopType.Yoyo && (loop & 1) == 1) p = 1f - p;
-        ApplyAt(p, LoopType == LoopType.Incremental ? loop : 0);
+        ApplyAt(p, loop);
         if (_killed) return;
         _onUpdate?.Invoke();
 
@@ -258,8 +258,8 @@ public abstract class Tween
     /// <summary>Reads start values; called once, when the delay has passed.</summary>
     protected virtual void OnFirstStart() { }
 
-    /// <summary>Applies the tween at an eased progress (0..1, may overshoot) of loop <paramref name="loopIndex"/>
-    /// (non-zero only for incremental loops).</summary>
+    /// <summary>Applies the tween at an eased progress (0..1, may overshoot) within loop <paramref name="loopIndex"/>
+    /// (0 for the first loop).</summary>
     protected abstract void Apply(float eased, float linear, int loopIndex);
 
     protected virtual void OnKilled() { }

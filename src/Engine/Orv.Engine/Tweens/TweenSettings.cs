@@ -29,4 +29,11 @@ public static class TweenSettings
     public static T OnStepComplete<T>(this T t, Action? action) where T : Tween { t.SetOnStepComplete(action); return t; }
     public static T OnComplete<T>(this T t, Action? action) where T : Tween { t.SetOnComplete(action); return t; }
     public static T OnKill<T>(this T t, Action? action) where T : Tween { t.SetOnKill(action); return t; }
+
+    /// <summary>For routines: <c>yield return tween.WaitForCompletion();</c> resumes once it completed or was killed.</summary>
+    public static Wait WaitForCompletion(this Tween t)
+    {
+        ArgumentNullException.ThrowIfNull(t);
+        return Wait.Until(() => t.IsComplete || !t.IsActive);
+    }
 }

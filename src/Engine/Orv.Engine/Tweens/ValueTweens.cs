@@ -91,7 +91,7 @@ public sealed class ValueTween<T, TMath> : Tween where T : struct where TMath : 
     {
         var m = default(TMath);
         var v = m.Lerp(_start, _end, eased);
-        if (loopIndex > 0)
+        if (loopIndex > 0 && LoopType == LoopType.Incremental)
         {
             var delta = m.Subtract(_end, _start);
             for (var i = 0; i < loopIndex; i++) v = m.Add(v, delta);

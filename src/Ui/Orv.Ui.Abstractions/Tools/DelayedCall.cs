@@ -11,9 +11,14 @@ public sealed class DelayedCallRunner : Component
 /// <summary>Delayed calls linked to a scene object: they run after a delay unless the object goes away first.</summary>
 public static class DelayedCall
 {
-    /// <summary>Calls <paramref name="action"/> after <paramref name="seconds"/> of real (unscaled) or game time.</summary>
-    public static Routine After(SceneObject link, float seconds, Action action, bool unscaled = true)
+    /// <summary>
+    /// Calls <paramref name="action"/> after <paramref name="seconds"/> of real (unscaled) or game time. An object that
+    /// is not active runs no routine: nothing is scheduled then and the result is null.
+    /// </summary>
+    public static Routine? After(SceneObject link, float seconds, Action action, bool unscaled = true)
     {
+        if (link.IsDestroying || !link.ActiveInHierarchy)
+            return null;
         var runner = link.GetComponent<DelayedCallRunner>() ?? link.AddComponent<DelayedCallRunner>();
         return runner.StartRoutine(Run(seconds, action, unscaled));
     }

@@ -101,6 +101,14 @@ public class SurveyWindowController : SurveyWindow
         UpdateButtonText();
     }
 
+    protected override void OnEnable()
+    {
+        World.PauseChanged -= OnApplicationPause;
+        World.PauseChanged += OnApplicationPause;
+    }
+
+    protected override void OnDisable() => World.PauseChanged -= OnApplicationPause;
+
     public override void Init(StartedClientWindowData started)
     {
         _timeSystem ??= UiServices.Find<ITimeSystem>(World);

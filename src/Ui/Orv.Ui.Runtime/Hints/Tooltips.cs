@@ -215,6 +215,7 @@ public sealed class LinePopup : TooltipBase
 {
     private Routine? _timeOut;
     private UiTween? _fade;
+    private float? _pendingLifetime;
 
     public CanvasGroup? CanvasGroup { get; set; }
     public Label? TextView { get; set; }
@@ -226,14 +227,25 @@ public sealed class LinePopup : TooltipBase
             TextView.Text = text ?? string.Empty;
     }
 
+    /// <summary>Arms the fade-out after <paramref name="time"/> seconds of real time (from the show when still hidden).</summary>
     public void SetLifetime(float time)
     {
         StopRoutine(_timeOut);
-        _timeOut = DelayedCall.After(SceneObject, time, FadeOut, unscaled: true);
+        _timeOut = null;
+        _pendingLifetime = null;
+        if (SceneObject.ActiveInHierarchy)
+            _timeOut = DelayedCall.After(SceneObject, time, FadeOut, unscaled: true);
+        else
+            _pendingLifetime = time;
     }
 
     protected override void OnEnable()
     {
+        if (_pendingLifetime is { } pending)
+        {
+            _pendingLifetime = null;
+            _timeOut = DelayedCall.After(SceneObject, pending, FadeOut, unscaled: true);
+        }
         _fade?.Kill();
         if (CanvasGroup == null)
             return;
@@ -261,6 +273,7 @@ public sealed class LinePopup : TooltipBase
     {
         StopRoutine(_timeOut);
         _timeOut = null;
+        _pendingLifetime = null;
         _fade?.Kill();
         _fade = null;
         base.OnDeactivated();

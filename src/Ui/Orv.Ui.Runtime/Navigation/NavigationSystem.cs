@@ -17,6 +17,11 @@ public class NavigationSystem : ServiceBase, INavigationSystem, IService
     private readonly Dictionary<string, NavigationType> _navigationToRequirementMap = new(StringComparer.Ordinal);
     private Container? _container;
 
+    /// <summary>Navigation that takes its services from the application-wide game context.</summary>
+    public NavigationSystem() : this(new NavigationEnvironment(static () => GameContext.Instance))
+    {
+    }
+
     public NavigationSystem(NavigationEnvironment environment)
     {
         Environment = environment;

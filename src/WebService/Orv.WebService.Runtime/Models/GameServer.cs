@@ -6,6 +6,7 @@ using Orv.Analytics.Abstractions;
 using Orv.TimeSystem.Abstractions;
 using Orv.ServiceBlocker.Abstractions;
 using Orv.ServiceLocator.Runtime;
+using Orv.Utils.Runtime;
 using Orv.WebService.Abstractions;
 using StateFusion.View.Rpc;
 
@@ -183,10 +184,12 @@ public sealed class GameServer : IGameServer, IService, IBlockable
         {
             var session = result.Value;
             InitSessionResponse = session;
-            Log.Message("User id: " + session.UserId.ToString("D"));
+            var userId = session.UserId.ToString("D");
+            Log.Message("User id: " + userId);
+            PushServicesInit.SetUserId(userId);
             if (_services.Analytics is { } analytics)
             {
-                analytics.SetUserId(session.UserId.ToString("D"));
+                analytics.SetUserId(userId);
             }
             else
             {

@@ -1,25 +1,52 @@
-using System.Globalization;
-using System.Runtime.InteropServices;
 using ApiGateway.Api.Common;
-using Orv.WebService.Abstractions;
+using Orv.Utils.Runtime;
 
 namespace Orv.WebService.Runtime;
 
-/// <summary>Builds the device, user and app description sent with the account creation and the session start.</summary>
+/// <summary>
+/// Turns the device, app and user identity of this installation into the description sent with the account
+/// creation and the session start. Absent values stay null and are not sent; the screen size and memory are
+/// always sent, also when 0.
+/// </summary>
 public static class IdsHelper
 {
-    /// <summary>A description of this device now. Absent values stay null and are not sent.</summary>
-    public static Metadata CreateMetadata(IScreenMetrics? screen = null, string? store = null)
+    /// <summary>A new description of this device, app and user now.</summary>
+    public static Metadata CreateMetadata()
     {
-        var memory = GC.GetGCMemoryInfo().TotalAvailableMemoryBytes / (1024 * 1024);
-        var device = new DeviceInfo(
-            RuntimeInformation.OSArchitecture + " desktop",
-            screen?.Width ?? 0,
-            screen?.Height ?? 0,
-            (int)Math.Clamp(memory, 0, int.MaxValue),
-            new DeviceOs(Environment.OSVersion.VersionString, RuntimeInformation.OSDescription));
-        var user = new UserInfo(null, null, null, null, null, null, null, null);
-        var app = new AppInfo(CultureInfo.CurrentUICulture.TwoLetterISOLanguageName, store);
-        return new Metadata(device, user, app);
+        var app = AnalyticsIds.GetAppInfo();
+        var user = AnalyticsIds.GetUserInfo();
+        var device = AnalyticsIds.GetDeviceIfo();
+        return new Metadata(GeDeviceInfo(device), GetUserInfo(user), GetAppInfo(app));
+    }
+
+    public static AppInfo GetAppInfo(AnalyticsIds.AppInfo analyticsIds)
+    {
+        ArgumentNullException.ThrowIfNull(analyticsIds);
+        return new AppInfo(analyticsIds.Language, analyticsIds.Store);
+    }
+
+    public static UserInfo GetUserInfo(AnalyticsIds.UserInfo analyticsIds)
+    {
+        ArgumentNullException.ThrowIfNull(analyticsIds);
+        return new UserInfo(
+            analyticsIds.IosIdfv,
+            analyticsIds.IosIdfa,
+            analyticsIds.AndroidOaid,
+            analyticsIds.AndroidId,
+            analyticsIds.AndroidGpsId,
+            analyticsIds.FirebaseId,
+            analyticsIds.AppsflyerId,
+            analyticsIds.IosAtt);
+    }
+
+    public static DeviceInfo GeDeviceInfo(AnalyticsIds.DeviceInfo analyticsIds)
+    {
+        ArgumentNullException.ThrowIfNull(analyticsIds);
+        return new DeviceInfo(
+            analyticsIds.Model,
+            analyticsIds.Width,
+            analyticsIds.Height,
+            analyticsIds.Ram,
+            new DeviceOs(analyticsIds.OSVersion, analyticsIds.OSName));
     }
 }

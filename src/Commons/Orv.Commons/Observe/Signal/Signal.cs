@@ -9,7 +9,7 @@ public class Signal : SignalBase<Signal.Context>, ISignal
 
     public void dispatch() => doDispatch(default);
 
-    protected override void dispatch(Delegate callback, in Context context) => callback.DynamicInvoke();
+    protected override void dispatch(Delegate callback, in Context context) => invokeUntyped(callback);
 }
 
 /// <summary>Signal with one payload value.</summary>
@@ -30,7 +30,7 @@ public class Signal<T> : SignalBase<Signal<T>.Context>, ISignal<T>
     protected override void dispatch(Delegate callback, in Context context)
     {
         if (callback is Action<T> typed) typed(context.context1);
-        else callback.DynamicInvoke(context.context1);
+        else invokeUntyped(callback, context.context1);
     }
 }
 
@@ -57,7 +57,7 @@ public class Signal<T1, T2> : SignalBase<Signal<T1, T2>.Context>, ISignal<T1, T2
     protected override void dispatch(Delegate callback, in Context context)
     {
         if (callback is Action<T1, T2> typed) typed(context.context1, context.context2);
-        else callback.DynamicInvoke(context.context1, context.context2);
+        else invokeUntyped(callback, context.context1, context.context2);
     }
 }
 
@@ -86,6 +86,6 @@ public class Signal<T1, T2, T3> : SignalBase<Signal<T1, T2, T3>.Context>, ISigna
     protected override void dispatch(Delegate callback, in Context context)
     {
         if (callback is Action<T1, T2, T3> typed) typed(context.context1, context.context2, context.context3);
-        else callback.DynamicInvoke(context.context1, context.context2, context.context3);
+        else invokeUntyped(callback, context.context1, context.context2, context.context3);
     }
 }

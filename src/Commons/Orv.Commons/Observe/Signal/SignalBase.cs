@@ -78,6 +78,23 @@ public abstract class SignalBase<T> : ISignalBase where T : struct
     public void add(Delegate callback) => addCore(callback);
     public void remove(Delegate callback) => removeCore(callback);
 
+    /// <summary>
+    /// Invokes a listener of any signature with <paramref name="arguments"/>. An exception raised by the
+    /// listener itself reaches the caller unwrapped; arguments that do not fit fail with the runtime's
+    /// invocation error.
+    /// </summary>
+    protected static void invokeUntyped(Delegate callback, params object?[] arguments)
+    {
+        try
+        {
+            callback.DynamicInvoke(arguments);
+        }
+        catch (System.Reflection.TargetInvocationException wrapped) when (wrapped.InnerException != null)
+        {
+            System.Runtime.ExceptionServices.ExceptionDispatchInfo.Capture(wrapped.InnerException).Throw();
+        }
+    }
+
     /// <summary>Calls one listener that is not parameterless with the packed payload.</summary>
     protected abstract void dispatch(Delegate callback, in T context);
 

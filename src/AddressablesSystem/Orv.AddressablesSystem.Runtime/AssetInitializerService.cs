@@ -1,0 +1,31 @@
+using Orv.Engine;
+using Orv.ServiceLocator.Runtime;
+
+namespace Orv.AddressablesSystem.Runtime;
+
+/// <summary>
+/// Starts the content catalogue when the application context initialises, downloads the content labelled
+/// "DownloadOnStart" when asked (a failure is logged and start-up goes on), then registers the resource,
+/// sprite and scene loaders in the application context.
+/// </summary>
+public class AssetInitializerService : Component, IService, IInitialized, IDisposable
+{
+    private SpriteLoader? _spriteLoader;
+
+    public bool DownloadContentOnStart { get; set; } = true;
+
+    public string DownloadAddressablesTag { get; set; } = BundleDownloader.DOWNLOAD_TAG;
+
+    public virtual async Task InitializeAsync()
+    {
+        await AddressablesInitializer.InitAsync(World.Catalogue);
+        if (DownloadContentOnStart) await BundleDownloader.TryDownloadContent(World, null, DownloadAddressablesTag);
+        var context = GameContext.Instance ?? throw new InvalidOperationException("There is no GameContext");
+        context.Bind(new ResourceLoader(World));
+        _spriteLoader = new SpriteLoader(World.Catalogue);
+        context.Bind(_spriteLoader);
+        context.Bind(new AddressableSceneLoader(World));
+    }
+
+    public virtual void Dispose() => _spriteLoader?.Dispose();
+}

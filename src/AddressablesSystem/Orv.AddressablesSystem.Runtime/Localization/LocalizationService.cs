@@ -1,0 +1,146 @@
+using System.Globalization;
+using Orv.Engine;
+using Orv.Game.Abstractions;
+using Orv.ServiceLocator.Runtime;
+using Orv.SimpleDebugger.Runtime;
+using Orv.WebService.Abstractions;
+
+/// <summary>
+/// Player-facing texts by table and key: one common table and three named tables from the server
+/// configuration, each item with an English and a Russian text. Lookups use the stored language ("language",
+/// default "en"), fall back to English and then to the key itself.
+/// </summary>
+public class LocalizationService : ServiceBase, IService, Orv.AddressablesSystem.Abstractions.ILocalizationService
+{
+    public const string DEFAULT_LANGUAGE = "en";
+    public const string LANGUAGE_KEY = "language";
+    public const string CommonTable = "localizationCommon";
+    public const string GoalsTable = "localizationDcmGoals";
+    public const string NotificationsTable = "localizationLocalNotifications";
+    public const string ComicTable = "localizationComic";
+
+    /// <summary>One text in both languages.</summary>
+    public sealed record LocalizationItem(string? label, string? en, string? ru);
+
+    private IDataCache? _dataCache;
+    private IKeyValueStore? _store;
+    private string _currentLanguage = DEFAULT_LANGUAGE;
+    private readonly Dictionary<string, LocalizationItem> _commonLocalization = new(StringComparer.Ordinal);
+    private readonly OrderedDictionary<string, Dictionary<string, LocalizationItem>> _otherLocalizations = new(StringComparer.Ordinal);
+
+    public void Inject(IDataCache dataCache, IKeyValueStore store)
+    {
+        _dataCache = dataCache;
+        _store = store;
+    }
+
+    public event Action? OnUpdated;
+
+    public string CurrentLanguage => _currentLanguage;
+
+    public bool IsInitialized => _commonLocalization.Count > 0 && _otherLocalizations.Count > 0 && _otherLocalizations.Values.All(t => t.Count > 0);
+
+    public override void StartService()
+    {
+        base.StartService();
+        _commonLocalization.Clear();
+        _otherLocalizations[GoalsTable] = new Dictionary<string, LocalizationItem>(StringComparer.Ordinal);
+        _otherLocalizations[NotificationsTable] = new Dictionary<string, LocalizationItem>(StringComparer.Ordinal);
+        _otherLocalizations[ComicTable] = new Dictionary<string, LocalizationItem>(StringComparer.Ordinal);
+        if (_store != null)
+        {
+            _currentLanguage = _store.GetString(LANGUAGE_KEY, DEFAULT_LANGUAGE);
+            _store.SetString(LANGUAGE_KEY, _currentLanguage);
+            _store.Save();
+        }
+        if (_dataCache == null) return;
+        var type = typeof(Dictionary<string, LocalizationItem>);
+        _dataCache.AddParser(CommonTable, type, data => Read(_commonLocalization, data));
+        foreach (var key in _otherLocalizations.Keys.ToArray())
+        {
+            var table = _otherLocalizations[key];
+            _dataCache.AddParser(key, type, data => Read(table, data));
+        }
+    }
+
+    public override void StopService()
+    {
+        base.StopService();
+        _commonLocalization.Clear();
+        foreach (var table in _otherLocalizations.Values) table.Clear();
+        _otherLocalizations.Clear();
+        OnUpdated = null;
+    }
+
+    private void Read(Dictionary<string, LocalizationItem> table, object? data)
+    {
+        if (data is not Dictionary<string, LocalizationItem> items) return;
+        foreach (var item in items.Values)
+        {
+            if (item == null || string.IsNullOrEmpty(item.label)) continue;
+            table[item.label] = item;
+        }
+        OnUpdated?.Invoke();
+    }
+
+    public string this[string table, string key] => Translate(table, key);
+
+    public string this[string key] => Translate(key);
+
+    public string Translate(string table, string key)
+    {
+        var map = FindTable(table);
+        if (map == null) return key;
+        return map.TryGetValue(key, out var item) ? TextOf(item) : key;
+    }
+
+    public string Translate(string key)
+    {
+        if (_commonLocalization.TryGetValue(key, out var item)) return TextOf(item);
+        foreach (var table in _otherLocalizations.Values)
+        {
+            if (table.TryGetValue(key, out item)) return TextOf(item);
+        }
+        return key;
+    }
+
+    public string TranslateFormat(string table, string key, params object[] args) => Format(key, Translate(table, key), args);
+
+    public string TranslateFormat(string key, params object[] args) => Format(key, Translate(key), args);
+
+    public bool HasIdent(string table, string key) => FindTable(table)?.ContainsKey(key) ?? false;
+
+    public bool HasIdent(string key) => _commonLocalization.ContainsKey(key) || _otherLocalizations.Values.Any(t => t.ContainsKey(key));
+
+    private Dictionary<string, LocalizationItem>? FindTable(string table)
+    {
+        if (string.Equals(table, CommonTable, StringComparison.Ordinal)) return _commonLocalization;
+        return _otherLocalizations.TryGetValue(table, out var map) ? map : null;
+    }
+
+    private string TextOf(LocalizationItem item)
+    {
+        var text = _currentLanguage switch
+        {
+            "en" => item.en,
+            "ru" => item.ru,
+            _ => null,
+        };
+        if (string.IsNullOrEmpty(text)) text = item.en;
+        if (string.IsNullOrEmpty(text)) text = item.label;
+        return text ?? string.Empty;
+    }
+
+    private static string Format(string key, string text, object[]? args)
+    {
+        try
+        {
+            return string.Format(CultureInfo.CurrentCulture, text, args ?? []);
+        }
+        catch (FormatException)
+        {
+            Debugger.LogWarning("[LOCALIZATION] incorrect format: " + key);
+            return text;
+        }
+    }
+}

@@ -1,0 +1,52 @@
+using Orv.WebService.Abstractions;
+
+namespace Orv.Boot.Abstractions;
+
+/// <summary>
+/// The windows of the start-up path as the boot driver and the first game states use them: the load screen,
+/// the privacy consent and the connection-lost window. The window layer supplies it as a service of the
+/// application-wide context; nothing here throws for a window that cannot be shown.
+/// </summary>
+public interface IBootScreens
+{
+    /// <summary>Shows the load screen following <paramref name="progress"/> with the default background.
+    /// <paramref name="onHidden"/>, when given, runs once, the next time the load screen is hidden.</summary>
+    Task ShowLoadScreen(IProgress<float> progress, Action? onHidden = null);
+
+    /// <summary>Hides the load screen when it is open.</summary>
+    void HideLoadScreen();
+
+    /// <summary>Shows the privacy consent; <paramref name="onAccepted"/> runs when the player has accepted.</summary>
+    Task ShowPrivacyPolicy(Action onAccepted);
+
+    /// <summary>Opens (or raises) the connection-lost window in the form of <paramref name="frame"/> and adds
+    /// <paramref name="logLine"/> to its developer log. Not awaited by callers.</summary>
+    Task ShowConnectionLost(ServerErrorType frame, ServerError logLine);
+
+    /// <summary>Closes every open window.</summary>
+    void CloseAll();
+}
+
+/// <summary>The device notification permission.</summary>
+public interface INotificationService
+{
+    /// <summary>Completes once the permission request has an answer.</summary>
+    Task RequestPermission();
+}
+
+/// <summary>The analytics operations of the start-up beyond the loading steps.</summary>
+public interface IStartupAnalytics
+{
+    /// <summary>Starts the analytics client and sends the session start; called once per application run.</summary>
+    void Initialize();
+
+    /// <summary>Marks that the next app entry follows a long pause.</summary>
+    void SendLongPause();
+}
+
+/// <summary>The boot driver as the rest of the game sees it (the connection-lost window's reset button).</summary>
+public interface IBootstrapper
+{
+    /// <summary>Tears the running game down and runs the whole start-up again.</summary>
+    Task Reinitialize();
+}

@@ -1,0 +1,309 @@
+using Orv.AddressablesSystem.Runtime;
+using Orv.Analytics.Abstractions;
+using Orv.Boot.Abstractions;
+
+using Orv.Core.Runtime.StateMachine;
+using Orv.Engine;
+using Orv.Game.Abstractions;
+using Orv.ServiceLocator.Runtime;
+using Orv.SimpleDebugger.Runtime;
+using Orv.TimeSystem.Abstractions;
+using Orv.WebService.Abstractions;
+
+namespace Orv.Boot.Runtime;
+
+/// <summary>
+/// Carries the client from the first scene to the first game state: binds the application-wide services,
+/// pre-initialises the modules, runs the six weighted start-up steps behind the load screen and enters the
+/// game state machine. Runs the whole start-up again after a fatal error (the connection-lost window's reset)
+/// or a long pause. Ticks the state machine and the progress tracker every frame.
+/// </summary>
+public class Bootstrapper : Component, IService, IBootstrapper
+{
+    public const string ConnectToServerStep = "ConnectToServer";
+    public const string AccountLoginStep = "AccountLogin";
+    public const string LoadConfigsStep = "LoadConfigs";
+    public const string LoadSavesDataStep = "LoadSavesData";
+    public const string InitGameModulesStep = "InitGameModules";
+    public const string InitGameStateMachineStep = "InitGameStateMachine";
+
+    private Container? _container;
+    private IProgressTracker? _progressTracker;
+    private IGame? _game;
+    private IGameServer? _gameServer;
+    private IAnalytics? _analytics;
+    private IDataCache? _dataCache;
+    private ITimeSystem? _timeSystem;
+    private PauseHandler? _pauseHandler;
+    private INotificationService? _notificationService;
+    private CancellationTokenSource? _initializationCts;
+    private IBootScreens? _windowManager;
+    private GameContext? _gameContext;
+    private GameStateMachine? _gameStateMachine;
+    private List<ProgressStep>? _steps;
+    private bool _isInitializing;
+    private Action<bool>? _pauseListener;
+    private readonly List<(string Step, double Seconds)> _stepTimes = new();
+
+    public void Inject(
+        Container container,
+        IProgressTracker progressTracker,
+        IGame game,
+        IGameServer gameServer,
+        IDataCache dataCache,
+        ITimeSystem timeSystem,
+        PauseHandler pauseHandler)
+    {
+        _container = container;
+        _progressTracker = progressTracker;
+        _game = game;
+        _gameServer = gameServer;
+        _dataCache = dataCache;
+        _timeSystem = timeSystem;
+        _pauseHandler = pauseHandler;
+        _analytics = container.TryResolve<IAnalytics>(out var analytics) ? analytics : null;
+        _notificationService = container.TryResolve<INotificationService>(out var notifications) ? notifications : null;
+    }
+
+    /// <summary>The running game state machine; null before the last step and after a restart's teardown.</summary>
+    public GameStateMachine? GameStateMachine => _gameStateMachine;
+
+    /// <summary>True while a start-up run is under way.</summary>
+    public bool IsInitializing => _isInitializing;
+
+    /// <summary>Completed runs' step durations in seconds of the application clock, latest run last.</summary>
+    public IReadOnlyList<(string Step, double Seconds)> StepTimes => _stepTimes;
+
+    /// <summary>Raised when a start-up run has completed all its steps.</summary>
+    public event Action? StartUpCompleted;
+
+    protected override void Awake()
+    {
+        if (Transform.Parent == null) SceneObject.KeepAlive();
+        _pauseListener = OnApplicationPause;
+        World.PauseChanged += _pauseListener;
+    }
+
+    protected override void Start() => _ = StartUp();
+
+    protected override void Update()
+    {
+        _gameStateMachine?.Update();
+        _progressTracker?.Update();
+    }
+
+    protected override void FixedUpdate() => _gameStateMachine?.FixedUpdate();
+
+    protected override void OnDestroy()
+    {
+        if (_pauseListener != null) World.PauseChanged -= _pauseListener;
+        if (_pauseHandler != null) _pauseHandler.OnResumeAfterLongPause -= OnLongPauseDetected;
+        _initializationCts?.Cancel();
+        if (_gameServer is { IsInitialized: true } server)
+        {
+            try
+            {
+                _game?.ClearGame();
+            }
+            catch (Exception exception)
+            {
+                Debugger.LogError("Bootstrapper: clear game failed: " + exception);
+            }
+            _ = Observe(server.StopGameServer());
+        }
+    }
+
+    private void OnApplicationPause(bool paused)
+    {
+        if (paused) _pauseHandler?.HandlePause();
+        else _pauseHandler?.HandleResume();
+    }
+
+    private async Task StartUp()
+    {
+        try
+        {
+            _initializationCts?.Cancel();
+            _initializationCts?.Dispose();
+            _initializationCts = new CancellationTokenSource();
+            if (_pauseHandler != null) _pauseHandler.OnResumeAfterLongPause += OnLongPauseDetected;
+            _gameContext = GameContext.Instance ?? throw new InvalidOperationException("There is no GameContext");
+            _gameContext.Bind(this);
+            if (_analytics is IService analyticsService) _gameContext.Bind(analyticsService);
+            if (_timeSystem != null) _gameContext.Bind(_timeSystem);
+            if (_gameServer is IService serverService) _gameContext.Bind(serverService);
+            (_analytics as IStartupAnalytics)?.Initialize();
+            var game = _game ?? throw new InvalidOperationException("The boot driver was not injected");
+            game.RegisterInServiceLocator();
+            game.PreInitialize();
+            await _gameContext.InitializeAsync();
+            _windowManager = _gameContext.GetByInterface<IBootScreens>();
+            if (_windowManager != null) _container?.Inject(_windowManager);
+            await InitializeGame(_initializationCts.Token);
+        }
+        catch (Exception exception)
+        {
+            Debugger.LogError(string.Format("Bootstrapper: Initialize failed: {0}", exception));
+        }
+    }
+
+    public virtual async Task Reinitialize()
+    {
+        try
+        {
+            _initializationCts?.Cancel();
+            _initializationCts?.Dispose();
+            _initializationCts = null;
+            await Task.Yield();
+            _initializationCts = new CancellationTokenSource();
+            _windowManager?.CloseAll();
+            _dataCache?.Clear();
+            _gameContext?.Get<AddressableSceneLoader>()?.Reset();
+            if (_gameServer != null) await _gameServer.StopGameServer();
+            if (_gameStateMachine != null)
+            {
+                _gameStateMachine.CleanUp();
+                _gameStateMachine = null;
+            }
+            _timeSystem?.Reset();
+            _game?.ClearGame();
+            _game?.PreInitialize();
+            await InitializeGame(_initializationCts.Token);
+        }
+        catch (Exception exception)
+        {
+            ShowConnectionLost(exception, "Bootstrap reinitialize failed: {0}");
+        }
+    }
+
+    private async void OnLongPauseDetected()
+    {
+        try
+        {
+            await Reinitialize();
+        }
+        catch (Exception exception)
+        {
+            Debugger.LogError("Bootstrapper: restart failed: " + exception);
+        }
+    }
+
+    /// <summary>One start-up run: load screen, permission, the six steps. A second call during a run returns at once.</summary>
+    protected async Task InitializeGame(CancellationToken cancellationToken)
+    {
+        if (_isInitializing) return;
+        _isInitializing = true;
+        try
+        {
+            cancellationToken.ThrowIfCancellationRequested();
+            var tracker = _progressTracker ?? throw new InvalidOperationException("The boot driver was not injected");
+            if (_windowManager != null) await _windowManager.ShowLoadScreen(tracker.ProgressReporter);
+            if (_notificationService != null) await _notificationService.RequestPermission();
+            _steps = new List<ProgressStep>
+            {
+                new(ConnectToServerStep, 0.1f, ConnectToServer),
+                new(AccountLoginStep, 0.2f, AccountLogin),
+                new(LoadConfigsStep, 0.3f, LoadConfigs),
+                new(LoadSavesDataStep, 0.2f, LoadSavesData),
+                new(InitGameModulesStep, 0.1f, InitGameModules),
+                new(InitGameStateMachineStep, 0.1f, StartGameStateMachine),
+            };
+            tracker.Initialize(_steps);
+            _stepTimes.Clear();
+            foreach (var step in _steps)
+            {
+                cancellationToken.ThrowIfCancellationRequested();
+                tracker.StartStep(step.Name);
+                var started = World.Clock.ElapsedSeconds;
+                if (step.Task != null)
+                {
+                    var name = step.Name;
+                    var reporter = new StepProgress(value => tracker.UpdateStepProgress(name, value));
+                    try
+                    {
+                        await step.Task(reporter);
+                    }
+                    catch (Exception exception)
+                    {
+                        Debugger.LogError(string.Format("Step {0} failed: {1}", step.Name, exception));
+                        throw;
+                    }
+                }
+                _stepTimes.Add((step.Name, World.Clock.ElapsedSeconds - started));
+                tracker.CompleteStep(step.Name);
+            }
+            StartUpCompleted?.Invoke();
+        }
+        catch (Exception exception)
+        {
+            ShowConnectionLost(exception, "Bootstrap initialization failed: {0}");
+            throw;
+        }
+        finally
+        {
+            _isInitializing = false;
+        }
+    }
+
+    private Task ConnectToServer(IProgress<float> progress) => Server.ConnectServer(progress);
+
+    private Task AccountLogin(IProgress<float> progress) => Server.AccountLogin(progress);
+
+    private Task LoadConfigs(IProgress<float> progress) =>
+        (_dataCache ?? throw new InvalidOperationException("No configuration cache")).InitializeAsync(progress);
+
+    private async Task LoadSavesData(IProgress<float> progress)
+    {
+        var server = Server;
+        await server.InitSavesDataFromServer(progress);
+        // Without the player state no module can initialise: the step fails instead of carrying on.
+        if (server.InitState == null) throw new InvalidOperationException("Initialize saves data failed: the player state is missing");
+        server.CompleteInitializeServer();
+    }
+
+    private Task InitGameModules(IProgress<float> progress)
+    {
+        (_game ?? throw new InvalidOperationException("No module registry")).Initialize(progress);
+        return Task.CompletedTask;
+    }
+
+    private async Task StartGameStateMachine(IProgress<float> progress)
+    {
+        progress.Report(0);
+        Debugger.Message("Bootstrapper: Start GameStateMachine");
+        var context = _gameContext ?? throw new InvalidOperationException("There is no GameContext");
+        _gameStateMachine = new GameStateMachine(context, _container ?? World.Container);
+        context.Bind(_gameStateMachine);
+        _gameStateMachine.Enter<PreloadState>();
+        await World.NextFrame();
+        progress.Report(1);
+    }
+
+    private IGameServer Server => _gameServer ?? throw new InvalidOperationException("No game server");
+
+    private void ShowConnectionLost(Exception exception, string format)
+    {
+        if (_windowManager == null) return;
+        var frame = exception.Message.Contains("VersionForbidden", StringComparison.Ordinal) ? ServerErrorType.VersionForbidden : ServerErrorType.Common;
+        var line = new ServerError(string.Format(format, exception), null, ServerErrorType.Common);
+        _ = Observe(_windowManager.ShowConnectionLost(frame, line));
+    }
+
+    private static async Task Observe(Task task)
+    {
+        try
+        {
+            await task;
+        }
+        catch (Exception exception)
+        {
+            Debugger.LogError("Bootstrapper: " + exception.Message);
+        }
+    }
+
+    /// <summary>A progress sink that hands every report straight to the tracker (the steps report on the main thread).</summary>
+    private sealed class StepProgress(Action<float> report) : IProgress<float>
+    {
+        public void Report(float value) => report(value);
+    }
+}

@@ -1,0 +1,91 @@
+using Orv.Boot.Abstractions;
+using Orv.Core.Runtime.UI.Windows;
+using Orv.Engine;
+using Orv.ServiceLocator.Runtime;
+using Orv.Ui.Runtime.Windows;
+using Orv.WebService.Abstractions;
+using Orv.WebService.Runtime.UI;
+
+namespace Orv.Content.Boot;
+
+/// <summary>
+/// The windows of the start-up path through the window manager: the load screen, the privacy consent and the
+/// connection-lost window. A service of the application-wide context.
+/// </summary>
+public class BootScreens : Component, IService, IBootScreens
+{
+    private IWindowManager? _manager;
+
+    private IWindowManager? Manager => _manager ??= GameContext.Instance?.GetByInterface<IWindowManager>();
+
+    public bool LoadScreenShown => Opened<LoadScreenWindow>() != null;
+
+    public float LoadScreenProgress => Opened<LoadScreenWindow>()?.Value ?? 0f;
+
+    public bool PrivacyPolicyShown => Opened<PrivacyPolicyWindow>() != null;
+
+    public bool ConnectionLostShown => Opened<ConnectionLostWindow>() != null;
+
+    public ConnectionLostWindow? ConnectionLost => Opened<ConnectionLostWindow>();
+
+    private T? Opened<T>() where T : WindowBase =>
+        Manager is { } manager && manager.TryGetOpenedWindow<T>(out var window) && window is { IsOpened: true } ? window : null;
+
+    public Task ShowLoadScreen(IProgress<float> progress, Action? onHidden = null)
+    {
+        ArgumentNullException.ThrowIfNull(progress);
+        if (Manager is not { } manager) return Task.CompletedTask;
+        return manager.ShowAsync<LoadScreenWindow>(window =>
+        {
+            window.SetProgress(progress);
+            window.SetDefaultBackground();
+            if (onHidden == null) return;
+            void Hidden(WindowBase hidden)
+            {
+                hidden.OnWindowHid -= Hidden;
+                onHidden();
+            }
+            window.OnWindowHid += Hidden;
+        });
+    }
+
+    public void HideLoadScreen() => Manager?.Hide<LoadScreenWindow>();
+
+    public Task ShowPrivacyPolicy(Action onAccepted)
+    {
+        if (Manager is not { } manager) return Task.CompletedTask;
+        return manager.ShowAsync<PrivacyPolicyWindow>(window =>
+        {
+            void Accepted()
+            {
+                window.PrivacyPolicyAccepted -= Accepted;
+                onAccepted();
+            }
+            window.PrivacyPolicyAccepted += Accepted;
+        });
+    }
+
+    /// <summary>What the player does on the consent form: both required consents on, then accept.</summary>
+    public void AcceptPrivacyPolicy()
+    {
+        if (Opened<PrivacyPolicyWindow>() is not { } window) return;
+        if (window.Toggle1 != null) window.Toggle1.IsOn = true;
+        if (window.Toggle2 != null) window.Toggle2.IsOn = true;
+        window.Accept();
+    }
+
+    public Task ShowConnectionLost(ServerErrorType frame, ServerError logLine)
+    {
+        if (Manager is not { } manager) return Task.CompletedTask;
+        return manager.ShowAsync<ConnectionLostWindow>(window =>
+        {
+            window.UpdateWindowFrame(frame);
+            window.AddCommonErrorInfoToLogs(logLine);
+        });
+    }
+
+    /// <summary>The reset button of the connection-lost window.</summary>
+    public Task Reset() => Opened<ConnectionLostWindow>()?.OnClickReset() ?? Task.CompletedTask;
+
+    public void CloseAll() => Manager?.CloseAll();
+}

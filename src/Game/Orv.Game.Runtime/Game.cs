@@ -1,0 +1,134 @@
+using Orv.DayNight.Runtime;
+using Orv.Engine;
+using Orv.Game.Abstractions;
+using Orv.ServiceLocator.Runtime;
+using Orv.SimpleDebugger.Runtime;
+using Tools.LoadService.Runtime;
+
+namespace Orv.Game.Runtime;
+
+/// <summary>
+/// The module registry: creates every service and then every model in table order, binds each into the
+/// container (its interfaces and its own type), registers the locator services in the application-wide
+/// context and drives the modules' life cycle for the boot driver.
+/// </summary>
+public class Game : IGame
+{
+    private readonly Type[] _modelsType;
+    private readonly Type[] _serviceType;
+    private readonly List<ModelBase> _models = new();
+    private readonly List<ServiceBase> _services = new();
+
+    /// <summary>The game's own module tables.</summary>
+    public Game() : this(DefaultServices, DefaultModels)
+    {
+    }
+
+    /// <summary>A registry of the given module tables.</summary>
+    public Game(IEnumerable<Type> serviceTypes, IEnumerable<Type> modelTypes)
+    {
+        _serviceType = serviceTypes.ToArray();
+        _modelsType = modelTypes.ToArray();
+    }
+
+    /// <summary>The services, in the order of the service table (the ones that exist so far).</summary>
+    public static IReadOnlyList<Type> DefaultServices { get; } =
+    [
+        typeof(Orv.EventBus.Runtime.EventBus),
+        typeof(LocalizationService),
+        typeof(AssetsLoadService),
+        typeof(DayNightService),
+        typeof(Orv.ServiceBlocker.Runtime.ServiceBlocker),
+    ];
+
+    /// <summary>The models, in the order of the model table (the ones that exist so far).</summary>
+    public static IReadOnlyList<Type> DefaultModels { get; } = [];
+
+    public IReadOnlyList<ServiceBase> Services => _services;
+
+    public IReadOnlyList<ModelBase> Models => _models;
+
+    public void RegisterInContainer(Container container) => InstallBindings(container);
+
+    private void InstallBindings(Container container)
+    {
+        _services.Clear();
+        foreach (var type in _serviceType)
+        {
+            if (InstantiateAndBind<ServiceBase>(type, container) is { } service) _services.Add(service);
+        }
+        _models.Clear();
+        foreach (var type in _modelsType)
+        {
+            if (InstantiateAndBind<ModelBase>(type, container) is { } model) _models.Add(model);
+        }
+        foreach (var service in _services) container.Inject(service);
+        foreach (var model in _models) container.Inject(model);
+    }
+
+    private static TKind? InstantiateAndBind<TKind>(Type type, Container container) where TKind : class
+    {
+        var instance = type.GetConstructor(Type.EmptyTypes) != null ? Activator.CreateInstance(type) : null;
+        if (instance is not TKind module)
+        {
+            Debugger.LogError(string.Format("[Game] Element {0} is not inheritance of IModel and couldn't initialized", type));
+            return null;
+        }
+        foreach (var contract in type.GetInterfaces())
+        {
+            if (contract == typeof(IService)) continue;
+            container.Bind(contract).FromInstance(instance);
+            Debugger.Message("Binded interface " + contract.Name + " to Container");
+        }
+        container.Bind(type).FromInstance(instance);
+        return module;
+    }
+
+    public void RegisterInServiceLocator()
+    {
+        var context = GameContext.Instance ?? throw new InvalidOperationException("There is no GameContext");
+        foreach (var service in _services)
+        {
+            if (service is IService locatorService) context.Bind(locatorService);
+        }
+        foreach (var model in _models)
+        {
+            if (model is IService locatorService) context.Bind(locatorService);
+        }
+    }
+
+    public void Initialize(IProgress<float>? progress)
+    {
+        progress?.Report(0);
+        foreach (var model in _models) model.Initialize();
+        progress?.Report(1);
+    }
+
+    public void PreInitialize()
+    {
+        foreach (var service in _services) service.StartService();
+        foreach (var model in _models) model.PreInitialize();
+    }
+
+    public void ClearGame()
+    {
+        foreach (var model in _models) model.CleanUp();
+        foreach (var service in _services) service.StopService();
+    }
+
+    /// <summary>The first created service that is a T, else the first created model that is a T.</summary>
+    public T? Get<T>() where T : class
+    {
+        foreach (var service in _services)
+        {
+            if (service is T found) return found;
+        }
+        foreach (var model in _models)
+        {
+            if (model is T found) return found;
+        }
+        return null;
+    }
+
+    public T? GetByInterface<T>() where T : class => Get<T>();
+}

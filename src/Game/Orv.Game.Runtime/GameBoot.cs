@@ -1,0 +1,51 @@
+using Orv.AddressablesSystem.Runtime;
+using Orv.Boot.Runtime;
+using Orv.Content.Boot;
+using Orv.Content.Scenes;
+using Orv.Content.Windows;
+using Orv.Engine.Ui;
+using Orv.Engine;
+using Orv.ServiceLocator.Runtime;
+using Orv.WebService.Abstractions;
+
+namespace Orv.Game.Runtime;
+
+/// <summary>Puts the game into a world: the bindings, the packaged scenes and the boot scene that starts it all.</summary>
+public static class GameBoot
+{
+    public const string BootSceneName = "Boot";
+
+    /// <summary>Packaged scenes by location number.</summary>
+    public static IReadOnlyDictionary<int, string> SceneTable { get; } = new Dictionary<int, string>
+    {
+        [TurfMapScene.Number] = TurfMapScene.Name,
+    };
+
+    /// <summary>Installs the game and requests the boot scene; the start-up begins on the next frames.</summary>
+    public static SceneLoadOperation Start(World world, GameServerSettings settings, Action<GameInstaller>? configure = null)
+    {
+        ArgumentNullException.ThrowIfNull(world);
+        var installer = new GameInstaller(settings, SceneTable);
+        configure?.Invoke(installer);
+        installer.InstallBindings(world);
+        GameTextStyles.Register(UiSystem.Of(world).Styles);
+        if (!world.Catalogue.Contains(BootWindowTemplates.LoadScreenKey)) BootWindowTemplates.Register(world.Catalogue);
+        if (!world.Catalogue.Contains(Ui.Runtime.Windows.WindowKeys.MessageWindow)) WindowTemplates.Register(world.Catalogue);
+        if (!world.Scenes.IsRegistered(TurfMapScene.Name)) world.Scenes.Register(TurfMapScene.Definition);
+        if (!world.Scenes.IsRegistered(BootSceneName)) world.Scenes.Register(BootSceneName, BuildBootScene);
+        return world.Scenes.LoadAsync(BootSceneName);
+    }
+
+    /// <summary>The first scene: the application-wide context with its service components, and the boot driver.</summary>
+    public static void BuildBootScene(Scene scene)
+    {
+        var context = scene.CreateObject("GameContext");
+        context.AddComponent<GameContext>();
+        scene.CreateObject("AssetInitializer", context).AddComponent<AssetInitializerService>();
+        scene.CreateObject("AssetsManager", context).AddComponent<AssetsManager.Runtime.AssetsManager>();
+        scene.CreateObject("BootScreens", context).AddComponent<BootScreens>();
+        scene.Instantiate(UiHostTemplates.WindowHost(), System.Numerics.Vector3.Zero, System.Numerics.Quaternion.Identity, context);
+        scene.Instantiate(UiHostTemplates.UiLayers(), System.Numerics.Vector3.Zero, System.Numerics.Quaternion.Identity, context);
+        scene.CreateObject("Bootstrapper").AddComponent<Bootstrapper>();
+    }
+}

@@ -1,0 +1,359 @@
+using Orv.GameEvents.Runtime;
+using Orv.GameFlow.Abstractions;
+using Orv.ServiceLocator.Runtime;
+using Orv.SimpleDebugger.Runtime;
+using Orv.StateMachine.Abstactions;
+
+namespace Orv.Core.Runtime.StateMachine;
+
+/// <summary>
+/// A squad battle: loads the battle scene behind the load screen, hands its view to squad selection, runs
+/// the battle one simulation frame per physics step after the start press, and shows the result.
+/// </summary>
+public class BattlerMissionGameplayState : MissionStateBase, IPayloadedState<long>, IFixedUpdateState, IMissionStateControl
+{
+    public const float START_DELAY = 2.0f;
+    public const float COMPLETE_DELAY = 3.0f;
+    public const float DEFAULT_TIMESCALE = 1.0f;
+
+    private readonly Random _random = new();
+    private IMission? _mission;
+    private IBattleLevel? _battleLevel;
+    private IBattleCore? _battleCore;
+    private IBattleView? _battleView;
+    private IMissionWindows? _windows;
+    private bool _isStateActive;
+    private float _timeScaleBeforePause = DEFAULT_TIMESCALE;
+    private CancellationTokenSource? _runBattleTween;
+    private CancellationTokenSource? _completeTween;
+    private DateTime _missionStartTime;
+    private int _playerPower;
+    private int _enemyPower;
+
+    public BattlerMissionGameplayState(GameStateMachine gameStateMachine, GameContext gameContext) : base(gameStateMachine)
+    {
+    }
+
+    public event Action? OnLevelLoaded;
+    public event Action? OnBattleStarted;
+
+    public IBattleLevel? BattleLevel => _battleLevel;
+    public IBattleCore? BattleCore => _battleCore;
+    public IBattleView? BattleView => _battleView;
+
+    private Orv.Engine.FrameTime Time => Context.World.Time;
+
+    public void Enter(long battleId)
+    {
+        _isStateActive = true;
+        _windows = Windows;
+        _battleLevel = Find<IBattleService>()?.GetBattleLevel(battleId);
+        var sceneKey = _battleLevel?.Location?.SceneId;
+        if (string.IsNullOrEmpty(sceneKey))
+        {
+            Debugger.LogError(string.Format("Can't find battle level with id {0}", battleId));
+            GameStateMachine.Enter<MapState>();
+            return;
+        }
+        _windows?.HideBuildingWindow();
+        if (MissionSystem?.CurrentMission is IBattleMission battleMission && ReferenceEquals(battleMission.Battle, _battleLevel))
+        {
+            _mission = battleMission;
+            _mission.OnMissionComplete += OnMissionComplete;
+        }
+        _ = LoadScene(sceneKey);
+    }
+
+    private async Task LoadScene(string sceneKey)
+    {
+        try
+        {
+            var loader = SceneLoader ?? throw new InvalidOperationException("No scene loader");
+            await loader.LoadFromAddressables(sceneKey, Background(_mission), null);
+        }
+        catch (Exception exception)
+        {
+            Debugger.LogError("Failed to load scene " + sceneKey + ": " + exception.Message + "\n" + exception.StackTrace);
+            if (_isStateActive) GameStateMachine.Enter<MapState>();
+            return;
+        }
+        OnSceneLoaded();
+    }
+
+    private void OnSceneLoaded()
+    {
+        if (!_isStateActive) return;
+        _battleView = Context.World.FindObjectOfType<IBattleView>(includeInactive: true);
+        if (_battleView == null)
+        {
+            Debugger.LogError("BattleView not found");
+            GameStateMachine.Enter<MapState>();
+            return;
+        }
+        CameraManager?.SetGlobalCameraActive(false);
+        _battleView.OnStartButtonClicked += OnStartButtonClicked;
+        _battleView.OnExitButtonClicked += OnExitButtonClicked;
+        _battleView.OnPauseButtonClicked += OnPauseButtonClicked;
+        _battleView.OnAbilityButtonClicked += OnAbilityButtonClicked;
+        _battleView.Initialize();
+        _battleView.StartPositionCharacters(_battleLevel!);
+        ListenRosterWindows(true);
+        OnLevelLoaded?.Invoke();
+    }
+
+    private void ListenRosterWindows(bool listen)
+    {
+        if (_windows == null) return;
+        _windows.RosterWindowClosed -= OnRosterWindowClosed;
+        if (listen) _windows.RosterWindowClosed += OnRosterWindowClosed;
+    }
+
+    private void OnRosterWindowClosed() => _battleView?.UpdateCharacterViews();
+
+    private void OnStartButtonClicked(IReadOnlyDictionary<int, int> playerPositions, IReadOnlyDictionary<int, int> enemyPositions)
+    {
+        if (playerPositions.Count == 0 || _battleView == null || _battleLevel == null) return;
+        var factory = Find<IBattleCoreFactory>();
+        if (factory == null)
+        {
+            Debugger.LogError("No battle core factory");
+            return;
+        }
+        var frame = TimeSpan.FromSeconds(Time.FixedDeltaTime);
+        _battleCore = factory.Create(_battleLevel, playerPositions, enemyPositions, false, true, frame, _random.Next(0, int.MaxValue));
+        _battleCore.OnStateChanged += OnBattleStateChanged;
+        ListenRosterWindows(false);
+        _battleView.BindToCore(_battleCore);
+        _battleView.StopPositionCharacters();
+        _playerPower = _battleView.GetPlayerPower();
+        _enemyPower = _battleView.GetEnemyPower();
+        _battleView.StartBattle();
+        if (_mission != null)
+        {
+            _missionStartTime = LocalNow;
+            Fire(new MissionStartEvent((int)_mission.Id, _mission.Order, _playerPower, _enemyPower));
+        }
+        Kill(ref _runBattleTween);
+        var core = _battleCore;
+        _runBattleTween = Schedule(START_DELAY, () => core.Run());
+        OnBattleStarted?.Invoke();
+    }
+
+    public void FixedUpdate()
+    {
+        if (_battleCore is not { State: BattleState.Running } core) return;
+        core.MoveNextFrame();
+        _battleView?.UpdateView(core.LifeTime);
+    }
+
+    private async void OnBattleStateChanged(BattleState state)
+    {
+        var core = _battleCore;
+        var view = _battleView;
+        if (core == null || view == null) return;
+        switch (state)
+        {
+            case BattleState.Running:
+                view.LinkBattleObjects(core.BattleObjects);
+                return;
+            case BattleState.HostWin:
+            case BattleState.HostLose:
+            case BattleState.TimeIsUp:
+                break;
+            default:
+                return;
+        }
+        core.OnStateChanged -= OnBattleStateChanged;
+        view.UnbindFromCore();
+        view.StopBattle();
+        try
+        {
+            await view.WaitAnimationsEnd();
+        }
+        catch (Exception exception)
+        {
+            Debugger.LogError("Battle end animations failed: " + exception.Message);
+        }
+        if (!_isStateActive || !ReferenceEquals(core, _battleCore)) return;
+        if (_mission != null)
+        {
+            Fire(new MissionEndEvent(state == BattleState.HostWin, _mission.Id, _mission.Order, Locate.WholeSeconds(LocalNow - _missionStartTime), _playerPower, _enemyPower));
+        }
+        if (state == BattleState.HostWin)
+        {
+            if (_mission != null) _mission.CompleteMission();
+            else ShowCompleteWindow();
+        }
+        else
+        {
+            ShowLoseWindow();
+        }
+    }
+
+    private void OnMissionComplete(IMission mission) => ShowCompleteWindow();
+
+    private void ShowCompleteWindow()
+    {
+        ReleaseCompleteWindow();
+        if (TryRunTransition(_mission, StartNextMission)) return;
+        Observe(ShowComplete(), "Failed to show window sequence: ");
+    }
+
+    private async Task ShowComplete()
+    {
+        if (_windows == null) return;
+        var binding = await _windows.ShowMissionComplete(_mission,
+            () => GameStateMachine.Enter<MapState>(),
+            () => GameStateMachine.Enter<MapState>(),
+            StartNextMission);
+        Time.TimeScale = DEFAULT_TIMESCALE;
+        if (!_isStateActive)
+        {
+            binding?.Release();
+            return;
+        }
+        CompleteWindow = binding;
+    }
+
+    private void StartNextMission()
+    {
+        var buildings = Find<IStrategicOutpostBuildingsManager>();
+        if (buildings == null)
+        {
+            GameStateMachine.Enter<MapState>();
+            return;
+        }
+        LaunchNextTurfMission(buildings.Service.LastActiveBuildingId);
+    }
+
+    private void ShowLoseWindow()
+    {
+        ReleaseLoseWindow();
+        Kill(ref _completeTween);
+        _completeTween = Schedule(COMPLETE_DELAY, () => Observe(ShowLose(), "Failed to show window sequence: "));
+    }
+
+    private async Task ShowLose()
+    {
+        if (_windows == null) return;
+        var binding = await _windows.ShowMissionLose(_mission, new MissionLoseActions
+        {
+            Retry = Retry,
+            Exit = () => GameStateMachine.Enter<MapState>(),
+            Heroes = () =>
+            {
+                GameStateMachine.Enter<MapState>();
+                Observe(_windows.ShowHeroesList(), "Failed to show window sequence: ");
+            },
+            Gacha = () =>
+            {
+                GameStateMachine.Enter<MapState>();
+                Observe(_windows.ShowGachaMain(), "Failed to show window sequence: ");
+            },
+        });
+        if (!_isStateActive)
+        {
+            binding?.Release();
+            return;
+        }
+        LoseWindow = binding;
+    }
+
+    private void Retry()
+    {
+        Time.TimeScale = DEFAULT_TIMESCALE;
+        if (_battleView == null || _battleLevel == null) return;
+        _battleView.Deinitialize();
+        _battleView.StartPositionCharacters(_battleLevel);
+        ListenRosterWindows(true);
+    }
+
+    private void OnExitButtonClicked() => GameStateMachine.Enter<MapState>();
+
+    private void OnPauseButtonClicked()
+    {
+        _timeScaleBeforePause = Time.TimeScale;
+        Time.TimeScale = 0;
+        _battleView?.SetPauseState(true);
+        if (_windows != null) Observe(_windows.ShowSettings(this), "Failed to show window sequence: ");
+    }
+
+    public void ResumeMission()
+    {
+        Time.TimeScale = _timeScaleBeforePause;
+        _battleView?.SetPauseState(false);
+    }
+
+    public void AbortMission()
+    {
+        if (_mission != null)
+        {
+            Fire(new MissionInterruptedEvent((int)_mission.Id, _mission.Order, Locate.WholeSeconds(LocalNow - _missionStartTime), _playerPower, _enemyPower));
+        }
+        GameStateMachine.Enter<MapState>();
+    }
+
+    public void SetBattlePause(bool value) => _battleCore?.SetPause(value);
+
+    private void OnAbilityButtonClicked(long ownerId, int abilityType) => _battleCore?.InjectAbilityUse(ownerId, abilityType);
+
+    public void Exit()
+    {
+        Time.TimeScale = DEFAULT_TIMESCALE;
+        if (_battleCore != null) _battleCore.OnStateChanged -= OnBattleStateChanged;
+        _battleCore = null;
+        Kill(ref _runBattleTween);
+        Kill(ref _completeTween);
+        if (_mission != null)
+        {
+            _mission.OnMissionComplete -= OnMissionComplete;
+            _mission = null;
+        }
+        if (_battleView != null)
+        {
+            _battleView.OnStartButtonClicked -= OnStartButtonClicked;
+            _battleView.OnExitButtonClicked -= OnExitButtonClicked;
+            _battleView.OnPauseButtonClicked -= OnPauseButtonClicked;
+            _battleView.OnAbilityButtonClicked -= OnAbilityButtonClicked;
+            _battleView.Deinitialize();
+        }
+        ListenRosterWindows(false);
+        ReleaseCompleteWindow();
+        ReleaseLoseWindow();
+        _windows?.HideMissionWindows();
+        CameraManager?.SetGlobalCameraActive(true);
+        _isStateActive = false;
+    }
+
+    public void Update()
+    {
+    }
+
+    /// <summary>A delayed call on scaled game time (it stands still while the time scale is 0); cancel to kill it.</summary>
+    private CancellationTokenSource Schedule(float seconds, Action action)
+    {
+        var source = new CancellationTokenSource();
+        Observe(Delayed(seconds, action, source.Token), "Delayed call failed: ");
+        return source;
+    }
+
+    private async Task Delayed(float seconds, Action action, CancellationToken token)
+    {
+        try
+        {
+            await Context.World.Delay(TimeSpan.FromSeconds(seconds), unscaled: false, token);
+        }
+        catch (OperationCanceledException)
+        {
+            return;
+        }
+        if (!token.IsCancellationRequested) action();
+    }
+
+    private static void Kill(ref CancellationTokenSource? tween)
+    {
+        tween?.Cancel();
+        tween?.Dispose();
+        tween = null;
+    }
+}

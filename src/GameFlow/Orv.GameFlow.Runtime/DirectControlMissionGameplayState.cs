@@ -1,0 +1,203 @@
+using Orv.GameEvents.Runtime;
+using Orv.GameFlow.Abstractions;
+using Orv.ServiceLocator.Runtime;
+using Orv.SimpleDebugger.Runtime;
+using Orv.StateMachine.Abstactions;
+
+namespace Orv.Core.Runtime.StateMachine;
+
+/// <summary>
+/// A street mission: loads the mission's scene, waits on the event bus for the scenario's verdict and shows
+/// the result; a following street mission runs in the same state.
+/// </summary>
+public class DirectControlMissionGameplayState : MissionStateBase, IPayloadedState<IDirectControlMission>
+{
+    public const int GymBuildingId = 24;
+    public const int ArmoryBuildingId = 25;
+
+    private IDirectControlMission? _currentMission;
+    private DateTime _missionStartTime;
+    private Orv.EventBus.Runtime.EventBus? _eventBus;
+    private int _load;
+
+    public DirectControlMissionGameplayState(GameStateMachine gameStateMachine) : base(gameStateMachine)
+    {
+    }
+
+    public IDirectControlMission? CurrentMission => _currentMission;
+
+    public void Enter(IDirectControlMission mission)
+    {
+        _currentMission = mission;
+        Windows?.HideBuildingWindow();
+        _eventBus = Bus;
+        _eventBus?.Subscribe<DirectControlMissionCompletedEvent>(OnMissionCompleted);
+        _eventBus?.Subscribe<DirectControlMissionFailedEvent>(OnMissionFailed);
+        _ = LoadScene();
+    }
+
+    private async Task LoadScene()
+    {
+        var mission = _currentMission;
+        if (mission == null) return;
+        var load = ++_load;
+        try
+        {
+            var loader = SceneLoader ?? throw new InvalidOperationException("No scene loader");
+            await loader.LoadFromAddressables(mission.SceneName, Background(mission), null);
+        }
+        catch (Exception exception)
+        {
+            Debugger.LogError("Failed to load scene " + mission.SceneName + ": " + exception.Message + "\n" + exception.StackTrace);
+            // A mission without its scene cannot be played: back to the map.
+            if (load == _load && ReferenceEquals(mission, _currentMission)) LoadMap();
+            return;
+        }
+        if (load != _load || !ReferenceEquals(mission, _currentMission)) return;
+        SceneContext.Instance?.GetByInterface<ILootStorage>()?.Initialize(mission);
+        CameraManager?.SetGlobalCameraActive(false);
+        Fire(new MissionStartEvent((int)mission.Id, mission.Order, MissionType.Map));
+        _missionStartTime = LocalNow;
+    }
+
+    private void OnMissionCompleted()
+    {
+        var mission = _currentMission;
+        if (mission == null) return;
+        Fire(new MissionEndEvent(true, mission.Id, mission.Order, Locate.WholeSeconds(LocalNow - _missionStartTime), MissionType.Map));
+        Context.World.FindObjectOfType<IMissionBackgroundMusic>(includeInactive: true)?.Stop();
+        Windows?.SetMovieEffectLayerVisible(false);
+        mission.CompleteMission();
+        if (TryRunTransition(mission, LoadNextMission)) return;
+        ReleaseCompleteWindow();
+        Observe(ShowComplete(mission), "Failed to show window sequence: ");
+    }
+
+    private async Task ShowComplete(IMission mission)
+    {
+        var windows = Windows;
+        if (windows == null) return;
+        var binding = await windows.ShowMissionComplete(mission, LoadMap, LoadMap, LoadNextMission);
+        if (!ReferenceEquals(mission, _currentMission))
+        {
+            binding?.Release();
+            return;
+        }
+        CompleteWindow = binding;
+    }
+
+    private void LoadNextMission()
+    {
+        var current = _currentMission;
+        var system = MissionSystem;
+        if (current == null || system == null)
+        {
+            LoadMap();
+            return;
+        }
+        var next = current.IsMapObjectMission
+            ? system.GetCurrentMissionByMapObjectId(current.MapObjectId)
+            : system.GetCurrentMissionByBuildingId(current.BuildingId);
+        if (next == null)
+        {
+            // Nothing left to play here (a comic or a skipped result after the last mission): back to the map.
+            LoadMap();
+            return;
+        }
+        next.StartMission();
+        switch (next)
+        {
+            case IBattleMission battle:
+                GameStateMachine.Enter<BattlerMissionGameplayState, long>(battle.Battle.Id);
+                break;
+            case IRaceMission race:
+                GameStateMachine.Enter<RaceState, IRaceMission>(race);
+                break;
+            case IDirectControlMission street:
+                ReleaseCompleteWindow();
+                ReleaseLoseWindow();
+                _currentMission = street;
+                _ = LoadScene();
+                break;
+            default:
+                Debugger.LogError(string.Format("Unknown mission type: {0}", next.GetType().Name));
+                break;
+        }
+    }
+
+    private void OnMissionFailed(DirectControlMissionFailedEvent failed)
+    {
+        var mission = _currentMission;
+        if (mission == null) return;
+        Fire(new MissionEndEvent(false, mission.Id, mission.Order, Locate.WholeSeconds(LocalNow - _missionStartTime), MissionType.Map));
+        _ = ShowFailWindows(mission, failed.ByPlayerDeath);
+    }
+
+    private async Task ShowFailWindows(IDirectControlMission mission, bool byPlayerDeath)
+    {
+        try
+        {
+            var windows = Windows ?? throw new InvalidOperationException("No mission windows");
+            var world = Context.World;
+            if (byPlayerDeath)
+            {
+                await windows.ShowDeadWindow();
+                await world.Delay(TimeSpan.FromSeconds(2), unscaled: true);
+                windows.HideDeadWindow();
+                await world.Delay(TimeSpan.FromSeconds(1), unscaled: true);
+            }
+            if (!ReferenceEquals(mission, _currentMission)) return;
+            ReleaseLoseWindow();
+            var binding = await windows.ShowMissionLose(mission, new MissionLoseActions
+            {
+                Retry = () => _ = LoadScene(),
+                Exit = LoadMap,
+                Gym = () => LoadMapWithFocus(GymBuildingId),
+                Gunshop = () => LoadMapWithFocus(ArmoryBuildingId),
+            });
+            if (!ReferenceEquals(mission, _currentMission))
+            {
+                binding?.Release();
+                return;
+            }
+            LoseWindow = binding;
+        }
+        catch (Exception exception)
+        {
+            Debugger.LogError("Failed to show window sequence: " + exception.Message + "\n" + exception.StackTrace);
+            LoadMap();
+        }
+    }
+
+    private void LoadMap() => GameStateMachine.Enter<MapState>();
+
+    private void LoadMapWithFocus(int buildingId)
+    {
+        var loader = SceneLoader;
+        LoadMap();
+        if (loader == null) return;
+        void OnChanged()
+        {
+            loader.OnChangeLocation -= OnChanged;
+            IBuildingContext? building = null;
+            if (Find<IStrategicOutpostBuildingsManager>()?.Model.TryGetBuildingContextById(buildingId, out building) == true) building?.EnterFocus();
+        }
+        loader.OnChangeLocation += OnChanged;
+    }
+
+    public void Exit()
+    {
+        _load++;
+        _eventBus?.Unsubscribe<DirectControlMissionCompletedEvent>(OnMissionCompleted);
+        _eventBus?.Unsubscribe<DirectControlMissionFailedEvent>(OnMissionFailed);
+        _eventBus = null;
+        ReleaseCompleteWindow();
+        ReleaseLoseWindow();
+        CameraManager?.SetGlobalCameraActive(true);
+        _currentMission = null;
+    }
+
+    public void Update()
+    {
+    }
+}

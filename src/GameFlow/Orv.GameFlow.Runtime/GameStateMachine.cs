@@ -1,0 +1,48 @@
+using Orv.Engine;
+using Orv.ServiceLocator.Runtime;
+using Orv.StateMachine.Abstactions;
+
+namespace Orv.Core.Runtime.StateMachine;
+
+/// <summary>
+/// The top-level game flow: the preload state, the turf map and the three mission states. Bound in the
+/// application-wide context; other modules ask <c>IsStateActive&lt;MapState&gt;()</c> and wait on
+/// <c>GetState&lt;MapState&gt;().Ready</c>.
+/// </summary>
+public class GameStateMachine : StateMachineBase, IService
+{
+    public GameStateMachine(GameContext gameContext, Container container)
+    {
+        ArgumentNullException.ThrowIfNull(gameContext);
+        ArgumentNullException.ThrowIfNull(container);
+        Context = gameContext;
+        Container = container;
+        RegisterState(new DirectControlMissionGameplayState(this));
+        RegisterState(new PreloadState(this));
+        RegisterState(new MapState(gameContext, container));
+        RegisterState(new BattlerMissionGameplayState(this, gameContext));
+        RegisterState(new RaceState(this));
+    }
+
+    internal GameContext Context { get; }
+
+    internal Container Container { get; }
+
+    /// <summary>The active state, or null.</summary>
+    public IBaseState? ActiveState => _activeState;
+
+    public void Update() => _activeState?.Update();
+
+    public void FixedUpdate()
+    {
+        if (_activeState is IFixedUpdateState fixedState) fixedState.FixedUpdate();
+    }
+
+    /// <summary>Exits the active state and forgets every state.</summary>
+    public void CleanUp()
+    {
+        _activeState?.Exit();
+        _activeState = null;
+        _states?.Clear();
+    }
+}

@@ -1,0 +1,90 @@
+using observe.expectant;
+using Orv.Boot.Abstractions;
+using Orv.Engine;
+using Orv.GameFlow.Abstractions;
+using Orv.ServiceLocator.Runtime;
+using Orv.SimpleDebugger.Runtime;
+using Orv.StateMachine.Abstactions;
+
+namespace Orv.Core.Runtime.StateMachine;
+
+/// <summary>
+/// The turf map: loads packaged scene 1 behind the load screen, hides the load screen, lets the map's
+/// listeners (HUD, popup queue) set up, and marks itself ready.
+/// </summary>
+public class MapState : IState
+{
+    public const int TurfMapSceneId = 1;
+
+    private readonly GameContext _gameContext;
+    private readonly Container _diContainer;
+    private readonly IBootScreens? _windowManager;
+    private Expectant _ready = new();
+    private int _entry;
+
+    public MapState(GameContext gameContext, Container container)
+    {
+        _gameContext = gameContext;
+        _diContainer = container;
+        _windowManager = Locate.Find<IBootScreens>(gameContext, container);
+    }
+
+    /// <summary>Set once the map scene has loaded; unset from the map's exit until it has loaded again.</summary>
+    public IExpectant Ready => _ready;
+
+    /// <summary>Raised when the map scene is ready (after the load screen is hidden).</summary>
+    public event Action? MapLoaded;
+
+    public void Enter()
+    {
+        Debugger.Message("Map state");
+        var entry = ++_entry;
+        foreach (var listener in Listeners()) listener.OnMapEntered();
+        Locate.Find<ICameraManager>(_gameContext, _diContainer)?.EnableCameraCollider(false);
+        var loader = Locate.Find<ISceneLoader>(_gameContext, _diContainer);
+        if (loader == null)
+        {
+            Debugger.LogError("Map state: no scene loader");
+            return;
+        }
+        _ = LoadMap(loader, entry);
+    }
+
+    private async Task LoadMap(ISceneLoader loader, int entry)
+    {
+        try
+        {
+            await loader.LoadScene(TurfMapSceneId, null, () =>
+            {
+                if (entry == _entry) OnMapSceneLoaded();
+            });
+        }
+        catch (Exception exception)
+        {
+            Debugger.LogError("Map state: the turf map failed to load: " + exception);
+        }
+    }
+
+    private void OnMapSceneLoaded()
+    {
+        _windowManager?.HideLoadScreen();
+        foreach (var listener in Listeners()) listener.OnMapLoaded();
+        MapLoaded?.Invoke();
+        _ready.setReady();
+    }
+
+    public void Exit()
+    {
+        _entry++;
+        _ready.destroy();
+        _ready = new Expectant();
+        Locate.Find<ICameraManager>(_gameContext, _diContainer)?.EnableCameraCollider(true);
+        foreach (var listener in Listeners()) listener.OnMapExited();
+    }
+
+    public void Update()
+    {
+    }
+
+    private IReadOnlyList<IMapStateListener> Listeners() => Locate.All<IMapStateListener>(_diContainer);
+}

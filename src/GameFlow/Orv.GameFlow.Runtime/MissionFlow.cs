@@ -1,0 +1,102 @@
+using Orv.EventBus.Runtime;
+using Orv.GameFlow.Abstractions;
+using Orv.ServiceLocator.Runtime;
+using Orv.SimpleDebugger.Runtime;
+
+namespace Orv.Core.Runtime.StateMachine;
+
+/// <summary>What the three mission states share: their collaborators and the result-window bookkeeping.</summary>
+public abstract class MissionStateBase
+{
+    protected MissionStateBase(GameStateMachine gameStateMachine)
+    {
+        GameStateMachine = gameStateMachine;
+    }
+
+    protected GameStateMachine GameStateMachine { get; }
+
+    protected GameContext Context => GameStateMachine.Context;
+
+    protected T? Find<T>() where T : class => Locate.Find<T>(GameStateMachine.Context, GameStateMachine.Container);
+
+    protected ISceneLoader? SceneLoader => Find<ISceneLoader>();
+    protected IMissionSystem? MissionSystem => Find<IMissionSystem>();
+    protected IMissionWindows? Windows => Find<IMissionWindows>();
+    protected ICameraManager? CameraManager => Find<ICameraManager>();
+    protected IComicService? ComicService => Find<IComicService>();
+    protected Orv.EventBus.Runtime.EventBus? Bus => Find<Orv.EventBus.Runtime.EventBus>();
+
+    protected IWindowBinding? CompleteWindow { get; set; }
+    protected IWindowBinding? LoseWindow { get; set; }
+
+    protected DateTime LocalNow => Context.World.Clock.UtcNow.LocalDateTime;
+
+    protected void ReleaseCompleteWindow()
+    {
+        CompleteWindow?.Release();
+        CompleteWindow = null;
+    }
+
+    protected void ReleaseLoseWindow()
+    {
+        LoseWindow?.Release();
+        LoseWindow = null;
+    }
+
+    protected void Fire(IEvent gameEvent) => Bus?.Fire(gameEvent);
+
+    /// <summary>The load-screen background of <paramref name="mission"/>'s client data, or null.</summary>
+    protected string? Background(IMission? mission) =>
+        mission != null && MissionSystem is { } system && system.TryGetMissionTransition(mission, out var data) ? data?.LoaderBgImage : null;
+
+    /// <summary>What follows a won mission: a comic, the next mission at once, or (null) the complete window.</summary>
+    protected bool TryRunTransition(IMission? mission, Action startNext)
+    {
+        if (mission == null || MissionSystem is not { } system || !system.TryGetMissionTransition(mission, out var data) || data == null) return false;
+        switch (data.TransitionType)
+        {
+            case MissionTransitionType.Comics when !string.IsNullOrEmpty(data.TransitionValue) && ComicService is { } comics:
+                void OnShown()
+                {
+                    comics.ComicShown -= OnShown;
+                    startNext();
+                }
+                comics.ComicShown += OnShown;
+                comics.ShowComic(data.TransitionValue!);
+                return true;
+            case MissionTransitionType.SkipResult:
+                startNext();
+                return true;
+            default:
+                return false;
+        }
+    }
+
+    /// <summary>
+    /// Launches the next mission of a building. When the building has no mission left (a comic or a skipped
+    /// result after its last mission), the game returns to the map instead of staying on the finished mission.
+    /// </summary>
+    protected void LaunchNextTurfMission(int buildingId)
+    {
+        var system = MissionSystem;
+        var launcher = Find<IMissionLauncher>();
+        if (launcher == null || (system != null && system.GetCurrentMissionByBuildingId(buildingId) == null))
+        {
+            GameStateMachine.Enter<MapState>();
+            return;
+        }
+        launcher.LaunchTurfMission(buildingId);
+    }
+
+    protected static async void Observe(Task task, string what)
+    {
+        try
+        {
+            await task;
+        }
+        catch (Exception exception)
+        {
+            Debugger.LogError(what + exception.Message + "\n" + exception.StackTrace);
+        }
+    }
+}

@@ -1,0 +1,171 @@
+using Orv.GameEvents.Runtime;
+using Orv.GameFlow.Abstractions;
+using Orv.SimpleDebugger.Runtime;
+using Orv.StateMachine.Abstactions;
+
+namespace Orv.Core.Runtime.StateMachine;
+
+/// <summary>
+/// A race or chase: loads the race scene, waits on the event bus for its verdict, then shows the result;
+/// a loss in the first two missions restarts the race at once.
+/// </summary>
+public class RaceState : MissionStateBase, IPayloadedState<IRaceMission>
+{
+    private IRaceMission? _currentMission;
+    private DateTime _missionStartTime;
+    private Orv.EventBus.Runtime.EventBus? _eventBus;
+    private int _load;
+
+    public RaceState(GameStateMachine gameStateMachine) : base(gameStateMachine)
+    {
+    }
+
+    public IRaceMission? CurrentMission => _currentMission;
+
+    /// <summary>Missions 1 and 2 are never abandoned: a loss restarts them.</summary>
+    public bool CanAbortMission() => _currentMission != null && _currentMission.Id > 2;
+
+    public void Enter(IRaceMission mission)
+    {
+        _currentMission = mission;
+        Windows?.HideBuildingWindow();
+        _eventBus = Bus;
+        _eventBus?.Subscribe<RaceMissionCompletedEvent>(OnMissionCompleted);
+        _eventBus?.Subscribe<RaceMissionFailedEvent>(OnMissionFailed);
+        _ = LoadScene();
+    }
+
+    private async Task LoadScene()
+    {
+        var mission = _currentMission;
+        if (mission == null) return;
+        var load = ++_load;
+        var camera = CameraManager;
+        camera?.EnableCameraCollider(false);
+        try
+        {
+            var loader = SceneLoader ?? throw new InvalidOperationException("No scene loader");
+            await loader.LoadFromAddressables(mission.SceneName, Background(mission), null);
+        }
+        catch (Exception exception)
+        {
+            Debugger.LogError("Failed to load scene " + mission.SceneName + ": " + exception);
+            if (load == _load && ReferenceEquals(mission, _currentMission)) LoadMap();
+            return;
+        }
+        if (load != _load || !ReferenceEquals(mission, _currentMission)) return;
+        camera?.EnableCameraCollider(false);
+        camera?.SetGlobalCameraActive(false);
+        Fire(new MissionStartEvent((int)mission.Id, mission.Order, MissionType.Race));
+        _missionStartTime = LocalNow;
+    }
+
+    private void OnMissionCompleted()
+    {
+        var mission = _currentMission;
+        if (mission == null) return;
+        Fire(new MissionEndEvent(true, mission.Id, mission.Order, Locate.WholeSeconds(LocalNow - _missionStartTime), MissionType.Race));
+        mission.CompleteMission();
+        var world = Context.World;
+        var fader = world.FindObjectOfType<ICombatFader>(includeInactive: true);
+        fader?.ShowImmediately();
+        world.FindObjectOfType<IMissionBackgroundMusic>(includeInactive: true)?.Stop();
+        ReleaseCompleteWindow();
+        if (TryRunTransition(mission, LoadNextMission)) return;
+        Observe(ShowComplete(mission, fader), "Failed to show window sequence: ");
+    }
+
+    private async Task ShowComplete(IRaceMission mission, ICombatFader? fader)
+    {
+        var windows = Windows;
+        if (windows == null) return;
+        var binding = await windows.ShowMissionComplete(mission, LoadMap, LoadMap, LoadNextMission);
+        fader?.HideImmediately();
+        if (!ReferenceEquals(mission, _currentMission))
+        {
+            binding?.Release();
+            return;
+        }
+        CompleteWindow = binding;
+    }
+
+    private void LoadNextMission()
+    {
+        if (_currentMission == null)
+        {
+            LoadMap();
+            return;
+        }
+        LaunchNextTurfMission(_currentMission.BuildingId);
+    }
+
+    private void OnMissionFailed(RaceMissionFailedEvent failed)
+    {
+        var mission = _currentMission;
+        if (mission == null) return;
+        Fire(new MissionEndEvent(false, mission.Id, mission.Order, Locate.WholeSeconds(LocalNow - _missionStartTime), MissionType.Race));
+        _ = ShowFailWindows(mission, failed.Reason);
+    }
+
+    private async Task ShowFailWindows(IRaceMission mission, string? reason)
+    {
+        try
+        {
+            var windows = Windows ?? throw new InvalidOperationException("No mission windows");
+            var world = Context.World;
+            if (!string.IsNullOrEmpty(reason))
+            {
+                await windows.ShowRaceLoseMessage(reason);
+                await world.Delay(TimeSpan.FromSeconds(5), unscaled: true);
+                windows.HideRaceLoseMessage();
+                await world.Delay(TimeSpan.FromSeconds(1), unscaled: true);
+            }
+            if (!ReferenceEquals(mission, _currentMission)) return;
+            if (CanAbortMission())
+            {
+                ReleaseLoseWindow();
+                var binding = await windows.ShowMissionLose(mission, new MissionLoseActions
+                {
+                    Retry = () => _ = LoadScene(),
+                    Exit = LoadMap,
+                    Gym = LoadMap,
+                    Gunshop = LoadMap,
+                });
+                if (!ReferenceEquals(mission, _currentMission))
+                {
+                    binding?.Release();
+                    return;
+                }
+                LoseWindow = binding;
+            }
+            else
+            {
+                _ = LoadScene();
+            }
+        }
+        catch (Exception exception)
+        {
+            Debugger.LogError("Failed to show window sequence: " + exception.Message + "\n" + exception.StackTrace);
+            LoadMap();
+        }
+    }
+
+    private void LoadMap() => GameStateMachine.Enter<MapState>();
+
+    public void Exit()
+    {
+        _load++;
+        _eventBus?.Unsubscribe<RaceMissionCompletedEvent>(OnMissionCompleted);
+        _eventBus?.Unsubscribe<RaceMissionFailedEvent>(OnMissionFailed);
+        _eventBus = null;
+        ReleaseCompleteWindow();
+        var camera = CameraManager;
+        camera?.SetGlobalCameraActive(true);
+        camera?.EnableCameraCollider(true);
+        _currentMission = null;
+    }
+
+    public void Update()
+    {
+    }
+}

@@ -1,0 +1,134 @@
+using Orv.Boot.Runtime;
+using Orv.Content.Boot;
+using Orv.Core.Runtime.StateMachine;
+using Orv.DevServer;
+using Orv.Engine;
+using Orv.Game.Runtime;
+using Orv.ServiceLocator.Runtime;
+using Orv.SimpleDebugger.Runtime;
+using Orv.WebService.Abstractions;
+using Orv.WebService.Runtime;
+
+namespace Orv.Game.Tests.Support;
+
+/// <summary>A development server on free loopback ports (with the repository's content) and the whole game on a headless host.</summary>
+internal sealed class GameRig : IDisposable
+{
+    private readonly WorldDebuggerHost _log;
+
+    public GameRig()
+    {
+        Root = Path.Combine(Path.GetTempPath(), "orv-game-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(Path.Combine(Root, "client"));
+        Server = StartServer(0);
+        Host = new HeadlessHost(new HeadlessOptions { PersistentDataPath = Path.Combine(Root, "client") });
+        var echo = Environment.GetEnvironmentVariable("ORV_TEST_LOG") == null ? TextWriter.Null : Console.Error;
+        _log = new WorldDebuggerHost(Host.World, echo, echo);
+        _log.LineWritten += (level, text, _) =>
+        {
+            lock (Lines) Lines.Add((level, text));
+        };
+        Debugger.Attach(_log);
+    }
+
+    public string Root { get; }
+
+    public DevServerHost Server { get; private set; }
+
+    public HeadlessHost Host { get; }
+
+    public World World => Host.World;
+
+    public List<(DebugLogLevel Level, string Text)> Lines { get; } = new();
+
+    public GameServerSettings Settings => new GameServerSettings
+    {
+        ApplicationVersion = "1.0.0",
+        RequestTimeout = TimeSpan.FromSeconds(5),
+        DownloadTimeout = TimeSpan.FromSeconds(5),
+        StateLoadTimeout = TimeSpan.FromSeconds(10),
+    }.ForLocalServer(Server.BaseAddress, Server.CertificateThumbprint);
+
+    public GameContext Context => GameContext.Instance ?? throw new InvalidOperationException("no context");
+
+    public BootScreens Screens => World.FindObjectOfType<BootScreens>(true) ?? throw new InvalidOperationException("no screens");
+
+    public Bootstrapper Bootstrapper => World.FindObjectOfType<Bootstrapper>(true) ?? throw new InvalidOperationException("no boot driver");
+
+    public GameStateMachine? Machine => World.FindObjectOfType<Bootstrapper>(true)?.GameStateMachine;
+
+    public bool Ready => World.FindObjectOfType<BootScreens>(true) != null && World.FindObjectOfType<Bootstrapper>(true) != null;
+
+    public bool InMap => Machine?.IsStateActive<MapState>() == true && Machine.GetState<MapState>().Ready.isReady();
+
+    public void Start(GameServerSettings? settings = null) => GameBoot.Start(World, settings ?? Settings);
+
+    public DevServerHost StartServer(int port)
+    {
+        var options = new DevServerOptions
+        {
+            DataFolder = Path.Combine(Root, "server"),
+            ContentFolder = ContentLocator.Find() ?? throw new InvalidOperationException("no content folder"),
+            HttpsPort = port,
+        };
+        return Task.Run(() => DevServerHost.StartAsync(options)).GetAwaiter().GetResult();
+    }
+
+    public void StopServer() => Task.Run(async () => await Server.DisposeAsync()).GetAwaiter().GetResult();
+
+    public void RestartServer() => Server = StartServer(Server.BaseAddress.Port);
+
+    /// <summary>Runs frames until the condition holds, bounded by real time (loopback I/O runs meanwhile).</summary>
+    public void Pump(Func<bool> condition, double seconds = 60)
+    {
+        using var deadline = new CancellationTokenSource(TimeSpan.FromSeconds(seconds));
+        while (!condition())
+        {
+            if (deadline.IsCancellationRequested)
+            {
+                string tail;
+                lock (Lines) tail = string.Join("\n", Lines.Skip(Math.Max(0, Lines.Count - 30)).Select(l => l.Text));
+                throw new TimeoutException("The condition did not hold in time (frame " + Host.FrameCount + "):\n" + tail);
+            }
+            Host.RunFrame();
+            Thread.Yield();
+        }
+    }
+
+    /// <summary>Runs frames until the map is ready, accepting the privacy consent when it is asked.</summary>
+    public void PumpToMap(double seconds = 60) => Pump(() =>
+    {
+        if (!Ready) return false;
+        if (Screens.PrivacyPolicyShown) Screens.AcceptPrivacyPolicy();
+        return InMap;
+    }, seconds);
+
+    public bool Logged(string text)
+    {
+        lock (Lines) return Lines.Any(l => l.Text.Contains(text, StringComparison.Ordinal));
+    }
+
+    public void Dispose()
+    {
+        Host.Dispose();
+        Debugger.Detach(_log);
+        try
+        {
+            StopServer();
+        }
+        catch (Exception)
+        {
+            // Already stopped by the test.
+        }
+        try
+        {
+            Directory.Delete(Root, recursive: true);
+        }
+        catch (IOException)
+        {
+        }
+        catch (UnauthorizedAccessException)
+        {
+        }
+    }
+}

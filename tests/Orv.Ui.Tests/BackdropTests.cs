@@ -1,0 +1,175 @@
+using Orv.Content.Windows;
+using Orv.Core.Runtime.UI.Layers;
+using Orv.Engine;
+using Orv.Engine.Ui;
+using Orv.Hints.Runtime;
+using Orv.Ui.Neighbours;
+using Orv.Ui.Runtime;
+using Orv.Ui.Runtime.WindowBackground;
+using Orv.Ui.Runtime.Windows;
+
+namespace Orv.Ui.Tests;
+
+public class BackdropTests : IDisposable
+{
+    private readonly HeadlessHost _host = new();
+    public void Dispose() => _host.Dispose();
+
+    private WindowBackground Make(CaptureSource source)
+    {
+        var o = _host.World.CreateObject("Backdrop");
+        o.AddComponent<Image>();
+        o.AddComponent<BackdropAnimator>();
+        var b = o.AddComponent<WindowBackground>();
+        b.CaptureSource = source;
+        return b;
+    }
+
+    [Fact]
+    public void Showing_twice_captures_once_and_fades_in_then_hiding_fades_out_to_the_hidden_state()
+    {
+        var b = Make(CaptureSource.SceneOnly);
+        b.ShowAnimated();
+        b.ShowAnimated();
+        _host.RunFrames(30);
+        Assert.Equal(1, b.CaptureCount);
+        Assert.Equal(1f, b.Animator!.Alpha);
+        b.HideAnimated();
+        Assert.False(b.IsHidden());
+        _host.RunFrames(30);
+        Assert.True(b.IsHidden());
+    }
+
+    [Fact]
+    public void A_full_frame_capture_is_flipped_upright_until_hidden_at_once()
+    {
+        var b = Make(CaptureSource.FullFrame);
+        b.HideImmediate();
+        Assert.True(b.IsHidden());
+        b.ShowAnimated();
+        _host.RunFrames(2);
+        Assert.Equal(new RectF(0, 1, 1, -1), b.UvRect);
+        b.HideImmediate();
+        Assert.Equal(RectF.UnitUv, b.UvRect);
+        Assert.True(b.IsHidden());
+    }
+
+    [Fact]
+    public void A_backdrop_inside_a_window_follows_it_and_one_outside_reports_its_place()
+    {
+        var log = new List<string>();
+        UiLog.Of(_host.World).Written += (_, m) => log.Add(m);
+        var stray = _host.World.CreateObject("Stray");
+        stray.AddComponent<BackdropAnimator>();
+        stray.AddComponent<WindowBackgroundAuto>();
+        Assert.Contains("WindowBackgroundAuto: Stray must be in WindowBase", log);
+
+        var windowObject = _host.World.CreateObject("Window");
+        windowObject.SetActive(false);
+        var window = windowObject.AddComponent<WindowA>();
+        var inner = _host.World.CreateObject("Inner", windowObject);
+        inner.AddComponent<Image>();
+        inner.AddComponent<BackdropAnimator>();
+        var auto = inner.AddComponent<WindowBackgroundAuto>();
+        windowObject.SetActive(true);
+        Assert.True(auto.IsShown);
+        window.Show();
+        window.Hide();
+        Assert.False(auto.IsShown);
+    }
+}
+
+public class MessageWindowTests : IDisposable
+{
+    private readonly UiTestWorld _t = new();
+    public void Dispose() => _t.Dispose();
+
+    [Fact]
+    public void The_button_runs_the_action_and_the_window_stays_open()
+    {
+        _t.Loader.Add(WindowTemplates.MessageWindow());
+        var pressed = 0;
+        _t.Manager.ShowAsync<MessageWindow>(w => w.Init("TITLE", "TEXT", "OK", () => pressed++));
+        var window = Assert.IsType<MessageWindow>(_t.Manager.LastOpenedWindow);
+        Assert.Equal("TEXT", window.Message!.TextComponent!.Text);
+        Assert.Equal("OK", window.ButtonText!.TextComponent!.Text);
+        window.Button!.Press();
+        Assert.Equal(1, pressed);
+        Assert.True(window.IsOpened);
+        window.CloseButton!.Press();
+        Assert.False(window.IsOpened);
+        _t.Host.RunFrames(20);
+        Assert.True(_t.Manager.IsAllClosed);
+    }
+}
+
+public class HeroTooltipTests : IDisposable
+{
+    private sealed record Ability(long Id, AbilityType Type, IReadOnlyDictionary<int, IAbilityLevel> Levels) : IAbilityTemplate
+    {
+        public long HeroId => 1;
+        public string Label => "skill";
+        public string Locale => "L";
+        public string DescLocale => "D";
+        public string StarsBonusLocale => "S";
+        public bool IsAbsolute => false;
+        public IReadOnlyDictionary<int, IAbilityStarLevel> StarLevels { get; } = new Dictionary<int, IAbilityStarLevel>();
+    }
+
+    private sealed record Level(IReadOnlyList<AbilityBehaviourValue> ScaledBehaviorValues) : IAbilityLevel;
+
+    private sealed class Hero : ICharacterTemplate
+    {
+        public long Id => 1;
+        public string Name => "HERO_BOB";
+        public string AssetId => "bob";
+        public CharacterClassType Class => CharacterClassType.Killer;
+        public IReadOnlyDictionary<AbilityType, IAbilityTemplate> AbilitiesByType { get; init; } = new Dictionary<AbilityType, IAbilityTemplate>();
+        public ICost? UnlockCost => null;
+    }
+
+    private sealed class Characters(ICharacterTemplate hero) : ICharacterService
+    {
+        public ICharacterTemplate? GetCharacterTemplate(long id) => id == hero.Id ? hero : null;
+        public IReadOnlyList<ICharacterTemplate> GetPlayableTemplates() => [hero];
+        public IReadOnlyDictionary<StatType, float> CalculateMaxStats(ICharacterTemplate template) =>
+            new Dictionary<StatType, float> { [StatType.ATK] = 120.7f, [StatType.DEF] = 40f, [StatType.HP] = 900f };
+    }
+
+    private readonly HeadlessHost _host = new();
+    public void Dispose() => _host.Dispose();
+
+    [Fact]
+    public void A_hero_without_a_civil_ability_hides_the_third_slot_and_shows_its_top_levels()
+    {
+        var levels = new Dictionary<int, IAbilityLevel> { [1] = new Level([]), [4] = new Level([]) };
+        var hero = new Hero
+        {
+            AbilitiesByType = new Dictionary<AbilityType, IAbilityTemplate>
+            {
+                [AbilityType.Ultra] = new Ability(11, AbilityType.Ultra, levels),
+                [AbilityType.SoloBuff] = new Ability(12, AbilityType.SoloBuff, levels),
+                [AbilityType.TeamBuff] = new Ability(14, AbilityType.TeamBuff, levels),
+            },
+        };
+        _host.World.Services.Set<ICharacterService>(new Characters(hero));
+        var root = _host.World.CreateObject("Card");
+        var card = root.AddComponent<HeroTooltip>();
+        var slots = new HeroTooltipSkillItem[4];
+        for (var i = 0; i < 4; i++)
+        {
+            var slot = _host.World.CreateObject("Slot" + i, root);
+            slots[i] = slot.AddComponent<HeroTooltipSkillItem>();
+            slots[i].LevelText = slot.AddComponent<Label>();
+        }
+        card.SkillItems = slots;
+        card.AttackValue = _host.World.CreateObject("Atk", root).AddComponent<Label>();
+        var layers = _host.World.Instantiate(UiHostTemplates.UiLayers()).GetComponent<UILayersManager>()!;
+        card.SetHero(1, layers.Hints!);
+        Assert.Equal([true, true, false, true], slots.Select(s => s.SceneObject.ActiveSelf));
+        Assert.Equal([11L, 12L, 0L, 14L], slots.Select(s => s.SkillId));
+        Assert.Equal("4", slots[0].LevelText!.Text);
+        Assert.Equal("1", slots[3].LevelText!.Text);
+        Assert.Equal("120", card.AttackValue.Text);
+    }
+}
