@@ -36,7 +36,6 @@ public class ContentTests : IDisposable
         Orv.Content.ContentCatalogueRegistration.RegisterAll(_host.World.Catalogue);
         foreach (var key in new[] { WindowKeys.MessageWindow, WindowKeys.SurveyWindow, WindowTemplates.SurveyHudIconKey, UiHostTemplates.WindowHostKey, UiHostTemplates.UiLayersKey })
             Assert.True(_host.World.Catalogue.Contains(key), key);
-        _host.World.Container.BindInstance<Orv.TimeSystem.Abstractions.ITimeSystem>(new FakeTime());
         var icon = _host.World.Instantiate(WindowTemplates.SurveyHudIcon()).GetComponent<SurveyHudIconInternal>();
         Assert.NotNull(icon!.Button);
         Assert.False(icon.RewardIndicator!.ActiveSelf);
