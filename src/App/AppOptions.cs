@@ -33,7 +33,7 @@ public sealed record AppOptions
         Usage: Orv.App [options]
           --headless               run without a window (fake clock, 1/60 s per frame)
           --frames N               quit after N frames
-          --screenshot PATH        write the last frame as PNG (window only)
+          --screenshot PATH        write the last frame as PNG (window only, with --frames)
           --stats                  print the average frame time at exit
           --width W, --height H    window size in pixels (default 1280 x 720)
           --font PATH              TrueType font for text (default: the system's DejaVu Sans)
@@ -114,6 +114,8 @@ public sealed record AppOptions
 
         if (o.Headless && o.ScreenshotPath is not null)
             throw new AppOptionsException("--screenshot needs the window; it cannot be combined with --headless.");
+        if (o.ScreenshotPath is not null && o.Frames is null)
+            throw new AppOptionsException("--screenshot writes the last frame, so it needs --frames N.");
         return o;
     }
 }

@@ -37,6 +37,11 @@ public static class AppRunner
             error.WriteLine(e.Message);
             return ExitFailed;
         }
+        catch (WindowUnavailableException e)
+        {
+            error.WriteLine(e.Message);
+            return ExitFailed;
+        }
     }
 
     public static int Run(AppOptions options, Action<World> boot, TextWriter output, TextWriter error)

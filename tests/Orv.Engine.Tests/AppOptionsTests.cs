@@ -49,7 +49,8 @@ public class AppOptionsTests
     [InlineData("from 0.25 to 2", "--render-scale", "NaN")]
     [InlineData("takes no value", "--headless=yes")]
     [InlineData("needs a path", "--screenshot=")]
-    [InlineData("cannot be combined", "--headless", "--screenshot", "a.png")]
+    [InlineData("cannot be combined", "--headless", "--frames", "5", "--screenshot", "a.png")]
+    [InlineData("needs --frames", "--screenshot", "a.png")]
     public void Bad_arguments_are_refused_with_a_reason(string reason, params string[] args)
     {
         var error = Assert.Throws<AppOptionsException>(() => AppOptions.Parse(args));

@@ -133,3 +133,27 @@ public class WindowTextTests
         }
     }
 }
+
+public class WindowDisplayCheckTests
+{
+    [Theory]
+    [InlineData(null, "DISPLAY is not set")]
+    [InlineData("", "DISPLAY is not set")]
+    [InlineData(":7", "X7 is missing")]
+    [InlineData(":7.0", "X7 is missing")]
+    public void Missing_displays_are_reported_before_raylib_is_asked(string? display, string message)
+    {
+        var problem = DisplayCheck.Problem(isLinux: true, _ => display, _ => false);
+        Assert.Contains(message, problem);
+    }
+
+    [Theory]
+    [InlineData(":0")]
+    [InlineData("otherhost:0")]
+    [InlineData(":weird")]
+    public void Displays_that_exist_or_cannot_be_checked_pass(string display) =>
+        Assert.Null(DisplayCheck.Problem(isLinux: true, _ => display, p => p == "/tmp/.X11-unix/X0"));
+
+    [Fact]
+    public void Other_systems_are_not_checked() => Assert.Null(DisplayCheck.Problem(isLinux: false, _ => null, _ => false));
+}

@@ -74,8 +74,9 @@ public class SurveyWindowTests : IDisposable
         window.ButtonPressed();
         Assert.Equal(["https://survey.example/?uid=install-42"], _opener.Opened);
         Assert.Equal(1, _t.World.KeyValueStore.GetInt("is_survey_opened_9"));
-        window.OnApplicationPause(true);
-        window.OnApplicationPause(false);
+        _t.World.SetPaused(true);
+        Assert.Equal(WindowState.UrlOpened, window.State);
+        _t.World.SetPaused(false);
         Assert.Equal(WindowState.ReturnedBackFromUrl, window.State);
         Assert.Equal(window.ClaimLocale, window.CurrentCaptionKey);
 

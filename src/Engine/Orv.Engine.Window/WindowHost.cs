@@ -18,7 +18,7 @@ public sealed record WindowHostOptions
     public bool VSync { get; init; } = true;
     /// <summary>Stop after this many frames (null: until the window is closed).</summary>
     public int? MaxFrames { get; init; }
-    /// <summary>Write the last frame as PNG here (needs <see cref="MaxFrames"/> or is written when the window closes).</summary>
+    /// <summary>Write the last frame as PNG here; only with <see cref="MaxFrames"/>, since the last frame must be known before it is drawn.</summary>
     public string? ScreenshotPath { get; init; }
     /// <summary>TrueType font for text; null looks for the system's DejaVu Sans.</summary>
     public string? FontPath { get; init; }
@@ -112,13 +112,14 @@ public sealed class WindowHost : IDisposable
 
     private void OpenWindow()
     {
+        if (DisplayCheck.Problem() is { } problem) throw new WindowUnavailableException(problem);
         Raylib.SetTraceLogLevel(WindowHostLog.Level);
         var flags = ConfigFlags.ResizableWindow;
         if (_options.VSync) flags |= ConfigFlags.VSyncHint;
         Raylib.SetConfigFlags(flags);
         Raylib.InitWindow(_options.Width, _options.Height, _options.Title);
         if (!Raylib.IsWindowReady())
-            throw new InvalidOperationException("The window could not be opened (is a display available? Under CI use xvfb-run).");
+            throw new WindowUnavailableException("The window could not be opened (is a display available? Without one use xvfb-run).");
         _windowOpen = true;
         Raylib.SetExitKey(KeyboardKey.Null); // Escape is the game's "back", not "quit"
         Raylib.SetTargetFPS(0); // paced below by deadlines, which keeps the average on target under load
@@ -296,3 +297,6 @@ public sealed class WindowHost : IDisposable
         CloseWindow();
     }
 }
+
+/// <summary>The host could not open its window (no display, no OpenGL).</summary>
+public sealed class WindowUnavailableException(string message) : Exception(message);

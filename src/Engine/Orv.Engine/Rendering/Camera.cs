@@ -56,6 +56,13 @@ public sealed class Camera : Component
         }
     }
 
+    /// <summary>View × projection for a screen of the given size (what a world-space UI canvas projects with).</summary>
+    public Matrix4x4 GetViewProjection(float screenWidth, float screenHeight)
+    {
+        var aspect = screenHeight > 0 && screenWidth > 0 ? screenWidth / screenHeight : 1f;
+        return ViewMatrix * CameraMath.Perspective(FieldOfView, aspect, NearClip, FarClip);
+    }
+
     /// <summary>Screen pixel of a world point; z is its depth in front of the camera (negative behind it).</summary>
     public Vector3 WorldToScreenPoint(Vector3 world)
     {

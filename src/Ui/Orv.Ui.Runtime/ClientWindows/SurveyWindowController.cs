@@ -101,6 +101,14 @@ public class SurveyWindowController : SurveyWindow
         UpdateButtonText();
     }
 
+    protected override void OnEnable()
+    {
+        World.PauseChanged -= OnApplicationPause;
+        World.PauseChanged += OnApplicationPause;
+    }
+
+    protected override void OnDisable() => World.PauseChanged -= OnApplicationPause;
+
     public override void Init(StartedClientWindowData started)
     {
         _timeSystem ??= UiServices.Find<ITimeSystem>(World);
@@ -284,7 +292,7 @@ public class SurveyHudIconInternal : SurveyHudIcon
 
     public StartedClientWindowData? Data => _data;
 
-    public void Inject(ITimeSystem timeSystem) => _timeSystem = timeSystem;
+    public void Inject(ITimeSystem? timeSystem = null) => _timeSystem = timeSystem ?? _timeSystem;
 
     protected override void Awake()
     {

@@ -142,3 +142,17 @@ public sealed class HintsLayer : Component, IHintsLayer
         return false;
     }
 }
+
+/// <summary>Shows its hint popup with the text "Test" at its start point whenever the space key goes down (layout checks).</summary>
+public sealed class TestHintPopup : Component
+{
+    public HintsLayer? Layer { get; set; }
+    public RectTransform? StartPoint { get; set; }
+    public string Title { get; set; } = "Test title";
+
+    protected override void Update()
+    {
+        if (Layer != null && StartPoint != null && World.Input.GetKeyDown(Key.Space))
+            Layer.ShowHint(StartPoint, "test_hint_popup", "Test", Title, string.Empty, null);
+    }
+}
