@@ -8,7 +8,8 @@ namespace Orv.Bench;
 
 /// <summary>
 /// One headless frame with a window-like UI: 200 visible elements (140 images, 60 rich-text labels, in layout
-/// groups under a mask and canvas groups) and 100 running tweens (moves, fades, punches, a sequence).
+/// groups under a mask and canvas groups) and 100 running tweens (moves, fades, punches, a sequence), with the pointer
+/// moving over the elements.
 /// </summary>
 [MemoryDiagnoser]
 public class UiBenchmarks
@@ -80,8 +81,16 @@ public class UiBenchmarks
         _host.RunFrames(120);
     }
 
+    private int _frame;
+
+    /// <summary>The pointer sweeps over the cards, so hover enter and exit events run too.</summary>
     [Benchmark]
-    public void Frame() => _host.RunFrame();
+    public void Frame()
+    {
+        _frame++;
+        _host.Input.PointerMove(new Vector2(200 + (_frame % 120) * 12, 300 + (_frame % 7) * 60));
+        _host.RunFrame();
+    }
 
     [GlobalCleanup]
     public void Cleanup() => _host.Dispose();

@@ -51,8 +51,8 @@ public sealed class BootFlowTests
         rig.Pump(() => rig.Screens.ConnectionLostShown && !rig.Bootstrapper.IsInitializing);
         Assert.True(rig.Logged("Step "));
         Assert.Contains(rig.Lines, l => l.Text.Contains("Step ", StringComparison.Ordinal) && l.Text.Contains(" failed: ", StringComparison.Ordinal));
-        Assert.Equal(ServerErrorType.Common, rig.Screens.ConnectionLostFrame);
-        Assert.Contains(rig.Screens.ConnectionLostLog, l => l.StartsWith("ErrorHandler CustomMessage: Bootstrap initialization failed: ", StringComparison.Ordinal));
+        Assert.Equal(ServerErrorType.Common, rig.Screens.ConnectionLost!.Frame);
+        Assert.Contains(rig.Screens.ConnectionLost!.LogLines, l => l.StartsWith("ErrorHandler CustomMessage: Bootstrap initialization failed: ", StringComparison.Ordinal));
         Assert.Null(rig.Machine);
 
         rig.RestartServer();

@@ -123,7 +123,7 @@ public class ClientWindowsTests : IDisposable
     {
         var model = new ClientWindowsModel();
         var source = new ClientWindowsPopupSource(() => _tutorial, () => null);
-        model.Inject(_cache, _time, _requirements, _requirements, _popups, _exchange, Store, source, tick: null);
+        model.Inject(_cache, _time, _requirements, _popups, _exchange, _requirements, Store, source);
         model.PreInitialize();
         _cache.Deliver(ClientWindowsDataProvider.CLIENT_CONFIG_NAME, "{" + string.Join(",", records) + "}");
         model.Initialize();

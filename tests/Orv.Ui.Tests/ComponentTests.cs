@@ -426,3 +426,51 @@ public class RequirementLineTests : IDisposable
         Assert.False(goParent.ActiveSelf);
     }
 }
+
+public class ColoredButtonTests : IDisposable
+{
+    private sealed record Item(int Id) : ICostItem
+    {
+        public string Type => "soft";
+        public long Amount => 10;
+        public string AssetId => "coin";
+        public string Label => "coins";
+        public string ToStringWithColor(bool isOnlyCost, bool isColored) => "full " + Id;
+        public string ToColoredString(bool useAmount) => "short " + Id;
+    }
+
+    private sealed class Cost(params ICostItem[] items) : ICost
+    {
+        public IReadOnlyList<ICostItem> Items { get; } = items;
+    }
+
+    private readonly HeadlessHost _host = new();
+    public void Dispose() => _host.Dispose();
+
+    [Fact]
+    public void A_cost_of_two_items_on_three_views_hides_the_third_and_the_inactive_look_disables_the_button()
+    {
+        var root = _host.World.CreateObject("Button");
+        root.AddComponent<Image>();
+        var button = root.AddComponent<Button>();
+        var group = _host.World.CreateObject("Costs", root);
+        var labels = new List<Label>();
+        for (var i = 0; i < 3; i++)
+        {
+            var view = _host.World.CreateObject("Cost" + i, group);
+            var item = view.AddComponent<CostUIItem>();
+            item.TxtCost = view.AddComponent<Label>();
+            labels.Add(item.TxtCost);
+        }
+        var colored = new ColoredButton { CostGroup = group };
+        root.AddComponent(colored);
+        colored.SetCost(new Cost(new Item(1), new Item(2)), showFullAmount: true, isColored: true, isOnlyCost: false);
+        Assert.Equal([true, true, false], colored.CostItemViews.Select(v => v.SceneObject.ActiveSelf));
+        Assert.Equal(["full 1", "full 2"], labels.Take(2).Select(l => l.Text));
+        colored.CheckActive(false);
+        Assert.False(button.Interactable);
+        Assert.False(colored.IsActive);
+        colored.CheckActive(true);
+        Assert.True(button.Interactable);
+    }
+}

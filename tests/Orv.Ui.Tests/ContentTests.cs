@@ -31,6 +31,17 @@ public class ContentTests : IDisposable
     }
 
     [Fact]
+    public void Every_area_registers_its_templates_and_the_survey_icon_opens_its_window()
+    {
+        Orv.Content.ContentCatalogueRegistration.RegisterAll(_host.World.Catalogue);
+        foreach (var key in new[] { WindowKeys.MessageWindow, WindowKeys.SurveyWindow, WindowTemplates.SurveyHudIconKey, UiHostTemplates.WindowHostKey, UiHostTemplates.UiLayersKey })
+            Assert.True(_host.World.Catalogue.Contains(key), key);
+        var icon = _host.World.Instantiate(WindowTemplates.SurveyHudIcon()).GetComponent<SurveyHudIconInternal>();
+        Assert.NotNull(icon!.Button);
+        Assert.False(icon.RewardIndicator!.ActiveSelf);
+    }
+
+    [Fact]
     public void The_showcase_opens_a_message_window_and_a_hint_with_rich_text()
     {
         var result = WindowShowcase.OpenMessageAndTooltip(_host.World);

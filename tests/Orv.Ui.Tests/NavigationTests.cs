@@ -371,4 +371,27 @@ public class NavigationTests : IDisposable
         _n.Navigation.Navigate(new FakeRequirement("questChapterCompleted"));
         Assert.True(_n.Ui.Manager.IsWindowOpened(WindowKeys.NewQuestWindow));
     }
+
+    [Fact]
+    public void The_gym_is_focused_and_its_upgrade_button_pointed_at_after_a_second()
+    {
+        var gym = _n.AddBuilding(24, 2);
+        _n.Navigation.Navigate(new FakeRequirement("characterLevel"));
+        Assert.Equal(1, gym.Focused);
+        _n.Advance(0.9);
+        Assert.Empty(_n.Layers.Pointed);
+        _n.Advance(0.15);
+        var window = _n.OpenBuildingWindow!;
+        Assert.Equal([FrameType.Gym], window.Frames);
+        Assert.Equal((window.GymFrameUpgradeButton, 2f), _n.Layers.Pointed.Single());
+    }
+
+    [Fact]
+    public void Navigate_to_building_uses_the_given_id()
+    {
+        var building = _n.AddBuilding(12, 1);
+        _n.Navigation.NavigateToBuilding(12);
+        Assert.Equal(1, building.Focused);
+        Assert.Equal(12, _n.OpenBuildingWindow!.BuildingId);
+    }
 }

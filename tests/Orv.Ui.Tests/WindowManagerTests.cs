@@ -351,4 +351,34 @@ public class WindowManagerTests : IDisposable
         _t.Host.RunFrame();
         Assert.Single(M.OpenedWindows);
     }
+
+    [Fact]
+    public void A_preloaded_window_dropped_while_shown_is_destroyed_when_its_hide_ends()
+    {
+        M.PreloadAsync<WindowA>();
+        M.ShowAsync<WindowA>();
+        var window = M.OpenedWindows[0];
+        Assert.True(M.HideAndRemovePreloaded<WindowA>());
+        Assert.Empty(M.CachedKeys);
+        Assert.True(M.IsAllClosed);
+        Assert.True(window.SceneObject.IsDestroying);
+        Assert.False(M.HideAndRemovePreloaded<WindowA>());
+    }
+
+    [Fact]
+    public void A_window_registered_from_the_scene_is_shown_from_the_cache_without_a_load()
+    {
+        var o = _t.World.CreateObject("SceneWindow", _t.Manager.SceneObject);
+        o.AddComponent<Canvas>();
+        var window = o.AddComponent<WindowB>();
+        M.AddPreloadedWindow(window);
+        Assert.False(o.ActiveSelf);
+        M.ShowAsync<WindowB>(w => w.InitCount++);
+        Assert.Same(window, Assert.Single(M.OpenedWindows));
+        Assert.Equal(1, window.InitCount);
+        Assert.Empty(_t.Loader.Requests);
+        window.Hide();
+        Assert.False(o.ActiveSelf);
+        Assert.False(o.IsDestroying);
+    }
 }

@@ -7,7 +7,11 @@ public sealed class CacheFileTests
 {
     [Theory]
     [InlineData("https://cdn.test/configs/gun.abc.json", "gun.abc.json")]
-    [InlineData("https://cdn.test/configs/gun.json?v=3#x", "gun.json")]
+    [InlineData("https://cdn.test/configs/gun.json?v=3#x", "gun.json%3Fv=3")]
+    [InlineData("https://cdn.test/configs/gun.json?v=4", "gun.json%3Fv=4")]
+    [InlineData("https://cdn.test/configs/gun.json?p=../../x", "gun.json%3Fp=..%2F..%2Fx")]
+    [InlineData("configs/hero.json?v=1#top", "hero.json%3Fv=1")]
+    [InlineData("https://cdn.test/configs/gun.json#x", "gun.json")]
     [InlineData("https://cdn.test/a%20b.json", "a b.json")]
     [InlineData("configs/hero.json", "hero.json")]
     [InlineData("https://cdn.test/configs/..", null)]

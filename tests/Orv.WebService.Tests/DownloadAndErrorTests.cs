@@ -169,11 +169,27 @@ public sealed class DownloadAndErrorTests
         Assert.Equal(
             new[] { "tutorial", "show Batch failed.", "listener Batch failed.", "clear", "stop", "tutorial", "show Batch send failed", "listener Batch send failed", "clear", "stop" },
             server.Calls);
+        // The presenter failed to show the window, so the handler logs the common errors' lines itself.
         handler.HandleError(new ServerError("VersionForbidden", null, ServerErrorType.VersionForbidden));
         Assert.Equal(
             new[] { "ErrorHandler CustomMessage: Batch failed., Exception message: boom", "ErrorHandler CustomMessage: Batch send failed" },
             log.Errors.Where(l => l.StartsWith("ErrorHandler", StringComparison.Ordinal)));
         Assert.Equal("ErrorHandler CustomMessage: Batch failed., Exception message: boom", ErrorHandler.DescribeForLog(new ServerError("Batch failed.", new InvalidOperationException("boom"), ServerErrorType.Common)));
         Assert.Equal("ErrorHandler CustomMessage: Server initialize failed", ErrorHandler.DescribeForLog(new ServerError("Server initialize failed", null, ServerErrorType.Common)));
+    }
+
+    [Fact]
+    public void A_shown_window_writes_the_line_so_the_handler_does_not_log_it_twice()
+    {
+        var server = new StubServer();
+        var log = new ListLog();
+        var presenter = new RecordingPresenter();
+        var handler = new ErrorHandler(server, log);
+        handler.Inject(null, presenter);
+
+        handler.HandleError(new ServerError("Batch failed.", null, ServerErrorType.Common));
+
+        Assert.Single(presenter.Shown);
+        Assert.DoesNotContain(log.Lines, l => l.Contains("ErrorHandler CustomMessage", StringComparison.Ordinal));
     }
 }

@@ -110,6 +110,23 @@ public sealed class FaultTests
     }
 
     [Theory]
+    [InlineData("", "Server url is empty")]
+    [InlineData("http://gateway.test/", "Server url is not HTTPS")]
+    public void A_gateway_address_that_is_missing_or_not_https_fails_before_any_call(string address, string message)
+    {
+        var loop = new TestLoop();
+        var gateway = new FakeGateway(loop);
+        gateway.Http.Requests.Clear();
+        var services = new GameServerServices(new HttpClient(gateway.Http), loop, gateway.Log, gateway.Store, gateway.Credentials, new DeviceIdentity(gateway.Credentials, gateway.Store), TestMetadata.Create);
+        var game = new GameServer(gateway.Settings with { BaseAddress = new Uri(address, UriKind.RelativeOrAbsolute) }, services);
+
+        var failure = loop.Run(async () => await Assert.ThrowsAsync<WebServiceException>(() => game.ConnectServer(null)));
+
+        Assert.Equal(message, failure.Message);
+        Assert.Empty(gateway.Http.Requests);
+    }
+
+    [Theory]
     [InlineData("missing-state")]
     [InlineData("malformed")]
     [InlineData("feature-error")]

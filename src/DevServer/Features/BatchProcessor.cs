@@ -3,6 +3,7 @@ using ApiGateway.Api;
 using ApiGateway.Api.Feature;
 using Microsoft.Extensions.Logging;
 using Orv.DevServer.Players;
+using Orv.DevServer.Storage;
 
 namespace Orv.DevServer.Features;
 
@@ -49,30 +50,39 @@ internal static class BatchProcessor
             var receivedAt = state.Time.GetUtcNow();
             return state.Database.InTransaction(accountId, unit =>
             {
-                var stored = unit.ReadState() ?? NewPlayerState.Create(state, accountId, receivedAt);
-                var player = new PlayerState(stored);
+                var player = new PlayerState(() => unit.ReadState() ?? NewPlayerState.Create(state, accountId, receivedAt));
                 var responses = new List<RpcResponse>(batch.Requests.Count);
+                var operationIds = new Guid[batch.Requests.Count];
+                for (var i = 0; i < operationIds.Length; i++)
+                {
+                    operationIds[i] = batch.Requests[i].OperationId;
+                }
+
+                var earlier = unit.FindResults(operationIds);
+                var journal = new List<JournalRecord>(batch.Requests.Count - earlier.Count);
                 foreach (var request in batch.Requests)
                 {
-                    var earlier = unit.FindResult(request.OperationId);
-                    if (earlier is not null)
+                    if (earlier.TryGetValue(request.OperationId, out var earlierJson))
                     {
                         responses.Add(new RpcResponse(request.OperationId,
-                            JsonSerializer.Deserialize<FeatureResult>(earlier, ApiJson.SerializerOptions)!));
+                            JsonSerializer.Deserialize<FeatureResult>(earlierJson, ApiJson.SerializerOptions)!));
                         continue;
                     }
 
-                    var arguments = request.Arguments is null
-                        ? (JsonElement?)null
-                        : JsonSerializer.SerializeToElement(request.Arguments, request.Arguments.GetType(), ApiJson.SerializerOptions);
+                    var arguments = request.Arguments switch
+                    {
+                        null => (JsonElement?)null,
+                        JsonElement element => element,
+                        var other => JsonSerializer.SerializeToElement(other, other.GetType(), ApiJson.SerializerOptions),
+                    };
                     var call = new FeatureCall(accountId, sessionId, request, arguments, receivedAt, batch.Timestamp, player);
                     var result = Run(state, call);
-                    var resultJson = JsonSerializer.Serialize(result, ApiJson.SerializerOptions);
-                    unit.Append(sessionId, request.Feature, request.Name, request.OperationId,
-                        arguments?.GetRawText(), receivedAt, resultJson);
+                    journal.Add(new JournalRecord(sessionId, request.Feature, request.Name, request.OperationId,
+                        arguments?.GetRawText(), receivedAt, JsonSerializer.Serialize(result, ApiJson.SerializerOptions)));
                     responses.Add(new RpcResponse(request.OperationId, result));
                 }
 
+                unit.Append(journal);
                 if (player.Changed)
                 {
                     unit.WriteState(player.Json, receivedAt);
@@ -89,8 +99,7 @@ internal static class BatchProcessor
 
     private static FeatureResult Run(DevServerState state, FeatureCall call)
     {
-        var before = call.State.Json;
-        var changedBefore = call.State.Changed;
+        var before = call.State.Snapshot();
         try
         {
             return state.Features.TryGet(call.Request.Feature, call.Request.Name, out var handler)
@@ -99,7 +108,7 @@ internal static class BatchProcessor
         }
         catch (Exception e)
         {
-            call.State.Restore(before, changedBefore);
+            call.State.Restore(before);
             state.Logger.LogError(e, "Feature call {Feature}/{Name} failed", call.Request.Feature, call.Request.Name);
             return FeatureResult.Failure(InternalErrorCode);
         }

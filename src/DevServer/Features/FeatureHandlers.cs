@@ -7,25 +7,34 @@ using StateFusion.View.Rpc;
 
 namespace Orv.DevServer.Features;
 
-/// <summary>A player's saved state as one batch sees it; changes are stored when the batch ends.</summary>
+/// <summary>
+/// A player's saved state as one batch sees it; changes are stored when the batch ends. The state is read
+/// from the store only when a handler first asks for it.
+/// </summary>
 public sealed class PlayerState
 {
-    private string _json;
+    private readonly Func<string>? _load;
+    private string? _json;
 
     internal PlayerState(string json)
     {
         _json = json;
     }
 
+    internal PlayerState(Func<string> load)
+    {
+        _load = load;
+    }
+
     /// <summary>The state as JSON (the login-state record's JSON form).</summary>
-    public string Json => _json;
+    public string Json => _json ??= _load!();
 
     /// <summary>True when a handler replaced the state during this batch.</summary>
     public bool Changed { get; private set; }
 
     /// <summary>The state read as the login-state record.</summary>
     public GetStateResponse Read() =>
-        JsonSerializer.Deserialize<GetStateResponse>(_json, ApiJson.SerializerOptions)
+        JsonSerializer.Deserialize<GetStateResponse>(Json, ApiJson.SerializerOptions)
         ?? throw new InvalidDataException("The stored player state is empty.");
 
     /// <summary>Replaces the whole state.</summary>
@@ -53,10 +62,13 @@ public sealed class PlayerState
         Changed = true;
     }
 
-    internal void Restore(string json, bool changed)
+    /// <summary>What <see cref="Restore"/> goes back to; a state not read yet stays unread.</summary>
+    internal (string? Json, bool Changed) Snapshot() => (_json, Changed);
+
+    internal void Restore((string? Json, bool Changed) snapshot)
     {
-        _json = json;
-        Changed = changed;
+        _json = snapshot.Json;
+        Changed = snapshot.Changed;
     }
 }
 

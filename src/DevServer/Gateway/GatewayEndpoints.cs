@@ -83,6 +83,7 @@ internal static class GatewayEndpoints
         context.Response.ContentType = "application/json";
         context.Response.Headers.CacheControl = "no-store";
         var bytes = JsonSerializer.SerializeToUtf8Bytes(envelope, ApiJson.SerializerOptions);
+        context.Response.ContentLength = bytes.Length;
         await context.Response.Body.WriteAsync(bytes, context.RequestAborted).ConfigureAwait(false);
     }
 
@@ -130,6 +131,13 @@ internal static class GatewayEndpoints
     /// <summary>The player of a valid bearer token whose account still exists, or null.</summary>
     private static TokenClaims? Authenticate(HttpContext context, DevServerState state)
     {
+        var claims = ValidToken(context, state);
+        return claims is not null && state.Database.AccountExists(claims.AccountId) ? claims : null;
+    }
+
+    /// <summary>The claims of a valid bearer token, or null; whether its account exists is not checked.</summary>
+    private static TokenClaims? ValidToken(HttpContext context, DevServerState state)
+    {
         var header = context.Request.Headers.Authorization.ToString();
         const string prefix = "Bearer ";
         if (!header.StartsWith(prefix, StringComparison.OrdinalIgnoreCase))
@@ -137,8 +145,7 @@ internal static class GatewayEndpoints
             return null;
         }
 
-        var claims = state.Tokens.Validate(header[prefix.Length..].Trim(), AccessTokenService.ApiAudience);
-        return claims is not null && state.Database.AccountExists(claims.AccountId) ? claims : null;
+        return state.Tokens.Validate(header[prefix.Length..].Trim(), AccessTokenService.ApiAudience);
     }
 
     internal static string HashSecret(string secret) =>
@@ -277,8 +284,8 @@ internal static class GatewayEndpoints
             return;
         }
 
-        var claims = Authenticate(context, state);
-        var sessionId = claims is null ? null : state.Database.CurrentSession(claims.AccountId);
+        var claims = ValidToken(context, state);
+        var sessionId = claims is null ? null : state.Database.Account(claims.AccountId).CurrentSession;
         if (claims is null || sessionId is null)
         {
             await WriteFailureAsync(context, ApiGatewayError.Unauthorized).ConfigureAwait(false);

@@ -13,6 +13,11 @@ internal static class RequestBody
             return null;
         }
 
+        if (context.Request.ContentLength is { } announced)
+        {
+            return await ReadExactAsync(context, (int)announced).ConfigureAwait(false);
+        }
+
         using var buffer = new MemoryStream();
         var chunk = new byte[16 * 1024];
         try
@@ -43,5 +48,35 @@ internal static class RequestBody
         }
 
         return buffer.ToArray();
+    }
+
+    /// <summary>A body of announced length: read straight into an array of that size.</summary>
+    private static async Task<byte[]?> ReadExactAsync(HttpContext context, int length)
+    {
+        var bytes = new byte[length];
+        try
+        {
+            var filled = 0;
+            while (filled < length)
+            {
+                var read = await context.Request.Body.ReadAsync(bytes.AsMemory(filled), context.RequestAborted).ConfigureAwait(false);
+                if (read == 0)
+                {
+                    return null;
+                }
+
+                filled += read;
+            }
+        }
+        catch (BadHttpRequestException)
+        {
+            return null;
+        }
+        catch (IOException)
+        {
+            return null;
+        }
+
+        return bytes;
     }
 }

@@ -1,4 +1,5 @@
 using System.Buffers.Text;
+using System.Collections.Concurrent;
 using System.Security.Cryptography;
 using System.Text;
 using System.Text.Json;
@@ -21,8 +22,15 @@ internal sealed class AccessTokenService
     private static readonly byte[] HeaderSegment = Encoding.ASCII.GetBytes(
         Base64Url.EncodeToString("{\"alg\":\"HS256\",\"typ\":\"JWT\"}"u8));
 
+    /// <summary>How many checked tokens are remembered before the memory is emptied.</summary>
+    private const int MaxRemembered = 4096;
+
     private readonly byte[] _key;
     private readonly TimeProvider _time;
+
+    // Tokens whose signature and claims were checked, by audience and text. A token's text fixes its claims,
+    // so only its expiry is checked again on each use.
+    private readonly ConcurrentDictionary<(string Audience, string Token), TokenClaims> _checked = new();
 
     public AccessTokenService(byte[] key, TimeProvider time)
     {
@@ -65,6 +73,34 @@ internal sealed class AccessTokenService
         {
             return null;
         }
+
+        if (_checked.TryGetValue((audience, token), out var known))
+        {
+            if (known.ExpiresAt > _time.GetUtcNow())
+            {
+                return known;
+            }
+
+            _checked.TryRemove((audience, token), out _);
+            return null;
+        }
+
+        var claims = Check(token, audience);
+        if (claims is not null)
+        {
+            if (_checked.Count >= MaxRemembered)
+            {
+                _checked.Clear();
+            }
+
+            _checked[(audience, token)] = claims;
+        }
+
+        return claims;
+    }
+
+    private TokenClaims? Check(string token, string audience)
+    {
 
         var firstDot = token.IndexOf('.');
         var lastDot = token.LastIndexOf('.');

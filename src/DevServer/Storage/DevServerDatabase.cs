@@ -1,7 +1,18 @@
 using System.Globalization;
+using System.Text;
 using Microsoft.Data.Sqlite;
 
 namespace Orv.DevServer.Storage;
+
+/// <summary>One command to add to the journal of the account of a transaction.</summary>
+internal sealed record JournalRecord(
+    Guid SessionId,
+    string Feature,
+    string Name,
+    Guid OperationId,
+    string? ArgumentsJson,
+    DateTimeOffset ReceivedAt,
+    string ResultJson);
 
 /// <summary>One command as the journal keeps it.</summary>
 public sealed record JournalEntry(
@@ -17,13 +28,27 @@ public sealed record JournalEntry(
 
 /// <summary>
 /// The server's SQLite store: accounts, sessions, each player's state and the journal of commands.
-/// Every statement is parameterised; a connection is opened per unit of work.
+/// One connection serves the whole server, behind one lock, with its statements prepared once and reused;
+/// every statement is parameterised. The journal runs in WAL mode with synchronous=NORMAL: a commit
+/// survives a crash of the server process, and only an operating-system crash can lose the last few.
+/// Copying the log back into the database file (a checkpoint, which waits for the disk) runs on a worker of
+/// its own every few commits, so that no request waits for it.
+/// The current session of each account is kept in memory beside the table; commits made by another
+/// connection to the same file (seen through PRAGMA data_version) drop that copy.
 /// </summary>
 internal sealed class DevServerDatabase
 {
     public const string FileName = "devserver.db";
 
     private readonly string _connectionString;
+    private readonly object _gate = new();
+    private readonly Dictionary<string, SqliteCommand> _statements = new(StringComparer.Ordinal);
+    private readonly Dictionary<(string Kind, int Rows), (string Sql, string[] Names)> _shapes = new();
+    private readonly Dictionary<Guid, Guid?> _currentSessions = new();
+    private SqliteConnection? _connection;
+    private Checkpointer? _checkpointer;
+    private SqliteTransaction? _transaction;
+    private long _dataVersion;
 
     public DevServerDatabase(string dataFolder)
     {
@@ -32,36 +57,175 @@ internal sealed class DevServerDatabase
             DataSource = Path.Combine(dataFolder, FileName),
             Mode = SqliteOpenMode.ReadWriteCreate,
             Cache = SqliteCacheMode.Private,
-            Pooling = true,
+            Pooling = false,
             DefaultTimeout = 30,
         };
         _connectionString = builder.ToString();
-        CreateSchema();
+        lock (_gate)
+        {
+            CreateSchema();
+        }
     }
 
-    /// <summary>Releases pooled connections so that the data folder can be reused by a new server.</summary>
+    /// <summary>Closes the connection so that the data folder can be reused by a new server.</summary>
     public void Close()
     {
-        using var connection = new SqliteConnection(_connectionString);
-        SqliteConnection.ClearPool(connection);
+        lock (_gate)
+        {
+            foreach (var statement in _statements.Values)
+            {
+                statement.Dispose();
+            }
+
+            _statements.Clear();
+            _currentSessions.Clear();
+            _transaction?.Dispose();
+            _transaction = null;
+            _checkpointer?.Dispose();
+            _checkpointer = null;
+            _connection?.Dispose();
+            _connection = null;
+        }
     }
 
-    private SqliteConnection Open()
+    /// <summary>The open connection (opened again when used after <see cref="Close"/>). Callers hold the lock.</summary>
+    private SqliteConnection Connection()
     {
+        if (_connection is not null)
+        {
+            return _connection;
+        }
+
         var connection = new SqliteConnection(_connectionString);
         connection.Open();
-        using var pragma = connection.CreateCommand();
-        pragma.CommandText = "PRAGMA foreign_keys = ON;";
-        pragma.ExecuteNonQuery();
+        using (var pragma = connection.CreateCommand())
+        {
+            // The worker checkpoints; the limit here only bounds the log should the worker fall far behind.
+            pragma.CommandText = "PRAGMA journal_mode = WAL; PRAGMA synchronous = NORMAL; PRAGMA foreign_keys = ON; " +
+                                 "PRAGMA wal_autocheckpoint = " + Checkpointer.FallbackPages.ToString(CultureInfo.InvariantCulture) + ";";
+            pragma.ExecuteNonQuery();
+        }
+
+        _connection = connection;
+        _checkpointer = new Checkpointer(_connectionString);
+        _dataVersion = ReadDataVersion();
         return connection;
+    }
+
+    /// <summary>The prepared statement of <paramref name="sql"/> with its parameters set. Callers hold the lock.</summary>
+    private SqliteCommand Statement(string sql, params ReadOnlySpan<(string Name, object? Value)> parameters)
+    {
+        var connection = Connection();
+        if (!_statements.TryGetValue(sql, out var command))
+        {
+            command = connection.CreateCommand();
+            command.CommandText = sql;
+            foreach (var (name, _) in parameters)
+            {
+                command.Parameters.Add(new SqliteParameter { ParameterName = name });
+            }
+
+            _statements[sql] = command;
+        }
+
+        command.Transaction = _transaction;
+        foreach (var (name, value) in parameters)
+        {
+            command.Parameters[name].Value = value ?? DBNull.Value;
+        }
+
+        return command;
+    }
+
+    /// <summary>
+    /// The prepared statement of <paramref name="sql"/> whose parameters are named by <paramref name="names"/>,
+    /// for callers that set them by position. Callers hold the lock.
+    /// </summary>
+    private SqliteCommand PositionalStatement(string sql, string[] names)
+    {
+        var connection = Connection();
+        if (!_statements.TryGetValue(sql, out var command))
+        {
+            command = connection.CreateCommand();
+            command.CommandText = sql;
+            foreach (var name in names)
+            {
+                command.Parameters.Add(new SqliteParameter { ParameterName = name });
+            }
+
+            _statements[sql] = command;
+        }
+
+        command.Transaction = _transaction;
+        return command;
+    }
+
+    /// <summary>The SQL text and parameter names of a statement over <paramref name="rows"/> rows, made once per size.</summary>
+    private (string Sql, string[] Names) Shape(string kind, int rows, Func<int, (string Sql, string[] Names)> build)
+    {
+        if (!_shapes.TryGetValue((kind, rows), out var shape))
+        {
+            shape = build(rows);
+            _shapes[(kind, rows)] = shape;
+        }
+
+        return shape;
+    }
+
+    private long ReadDataVersion()
+    {
+        var value = Statement("PRAGMA data_version").ExecuteScalar();
+        return Convert.ToInt64(value, CultureInfo.InvariantCulture);
+    }
+
+    /// <summary>Drops the in-memory copy of the sessions when another connection committed. Callers hold the lock.</summary>
+    private void RefreshCache()
+    {
+        Connection();
+        var version = ReadDataVersion();
+        if (version != _dataVersion)
+        {
+            _dataVersion = version;
+            _currentSessions.Clear();
+        }
+    }
+
+    /// <summary>Runs <paramref name="work"/> in a transaction of its own, or inside the one already open.</summary>
+    private T Write<T>(Func<T> work)
+    {
+        lock (_gate)
+        {
+            if (_transaction is not null)
+            {
+                return work();
+            }
+
+            var transaction = Connection().BeginTransaction();
+            _transaction = transaction;
+            try
+            {
+                var result = work();
+                transaction.Commit();
+                _checkpointer?.Committed();
+                return result;
+            }
+            catch
+            {
+                _currentSessions.Clear();
+                throw;
+            }
+            finally
+            {
+                _transaction = null;
+                transaction.Dispose();
+            }
+        }
     }
 
     private void CreateSchema()
     {
-        using var connection = Open();
-        using var command = connection.CreateCommand();
+        using var command = Connection().CreateCommand();
         command.CommandText = """
-            PRAGMA journal_mode = WAL;
             CREATE TABLE IF NOT EXISTS accounts (
                 id TEXT PRIMARY KEY,
                 secret_hash TEXT NOT NULL UNIQUE,
@@ -104,191 +268,331 @@ internal sealed class DevServerDatabase
     private static DateTimeOffset ReadTime(string text) =>
         DateTimeOffset.Parse(text, CultureInfo.InvariantCulture, DateTimeStyles.AssumeUniversal | DateTimeStyles.AdjustToUniversal);
 
-    private static SqliteCommand Command(SqliteConnection connection, SqliteTransaction? transaction, string sql,
-        params (string Name, object? Value)[] parameters)
-    {
-        var command = connection.CreateCommand();
-        command.Transaction = transaction;
-        command.CommandText = sql;
-        foreach (var (name, value) in parameters)
-        {
-            command.Parameters.AddWithValue(name, value ?? DBNull.Value);
-        }
-
-        return command;
-    }
-
     /// <summary>
     /// Finds the account of a secret, or creates it with its first state. Creating twice with the same
     /// secret gives the same account.
     /// </summary>
     public (Guid AccountId, bool Created) CreateOrGetAccount(string secretHash, string? metadataJson,
-        Func<Guid, string> initialState, DateTimeOffset now)
+        Func<Guid, string> initialState, DateTimeOffset now) => Write(() =>
     {
-        using var connection = Open();
-        using var transaction = connection.BeginTransaction();
-        using (var find = Command(connection, transaction, "SELECT id FROM accounts WHERE secret_hash = $hash",
-                   ("$hash", secretHash)))
+        if (Statement("SELECT id FROM accounts WHERE secret_hash = $hash", ("$hash", secretHash)).ExecuteScalar() is string existing)
         {
-            if (find.ExecuteScalar() is string existing)
-            {
-                transaction.Commit();
-                return (Guid.Parse(existing), false);
-            }
+            return (Guid.Parse(existing), false);
         }
 
         var accountId = Guid.NewGuid();
         var state = initialState(accountId);
-        using (var insert = Command(connection, transaction,
-                   "INSERT INTO accounts (id, secret_hash, created_at, metadata) VALUES ($id, $hash, $created, $metadata)",
-                   ("$id", Text(accountId)), ("$hash", secretHash), ("$created", Text(now)), ("$metadata", metadataJson)))
-        {
-            insert.ExecuteNonQuery();
-        }
-
-        using (var insertState = Command(connection, transaction,
-                   "INSERT INTO player_states (account_id, state, updated_at) VALUES ($id, $state, $updated)",
-                   ("$id", Text(accountId)), ("$state", state), ("$updated", Text(now))))
-        {
-            insertState.ExecuteNonQuery();
-        }
-
-        transaction.Commit();
+        Statement("INSERT INTO accounts (id, secret_hash, created_at, metadata) VALUES ($id, $hash, $created, $metadata)",
+            ("$id", Text(accountId)), ("$hash", secretHash), ("$created", Text(now)), ("$metadata", metadataJson)).ExecuteNonQuery();
+        Statement("INSERT INTO player_states (account_id, state, updated_at) VALUES ($id, $state, $updated)",
+            ("$id", Text(accountId)), ("$state", state), ("$updated", Text(now))).ExecuteNonQuery();
         return (accountId, true);
-    }
+    });
 
     public Guid? FindAccountBySecret(string secretHash)
     {
-        using var connection = Open();
-        using var find = Command(connection, null, "SELECT id FROM accounts WHERE secret_hash = $hash", ("$hash", secretHash));
-        return find.ExecuteScalar() is string id ? Guid.Parse(id) : null;
+        lock (_gate)
+        {
+            return Statement("SELECT id FROM accounts WHERE secret_hash = $hash", ("$hash", secretHash)).ExecuteScalar() is string id
+                ? Guid.Parse(id)
+                : null;
+        }
     }
 
-    public bool AccountExists(Guid accountId)
+    public bool AccountExists(Guid accountId) => Account(accountId).Exists;
+
+    /// <summary>The account's current session, or null when none was opened (or the account is unknown).</summary>
+    public Guid? CurrentSession(Guid accountId) => Account(accountId).CurrentSession;
+
+    /// <summary>Whether the account exists, and its current session (null when none was opened).</summary>
+    public (bool Exists, Guid? CurrentSession) Account(Guid accountId)
     {
-        using var connection = Open();
-        using var find = Command(connection, null, "SELECT 1 FROM accounts WHERE id = $id", ("$id", Text(accountId)));
-        return find.ExecuteScalar() is not null;
+        lock (_gate)
+        {
+            RefreshCache();
+            if (_currentSessions.TryGetValue(accountId, out var cached))
+            {
+                return (true, cached);
+            }
+
+            using var reader = Statement("SELECT current_session FROM accounts WHERE id = $id", ("$id", Text(accountId))).ExecuteReader();
+            if (!reader.Read())
+            {
+                return (false, null);
+            }
+
+            Guid? session = reader.IsDBNull(0) ? null : Guid.Parse(reader.GetString(0));
+            if (_transaction is null)
+            {
+                _currentSessions[accountId] = session;
+            }
+
+            return (true, session);
+        }
     }
 
     /// <summary>Opens a new session, which becomes the account's current one.</summary>
     public Guid? OpenSession(Guid accountId, string? branch, string? metadataJson, DateTimeOffset now)
     {
-        using var connection = Open();
-        using var transaction = connection.BeginTransaction();
-        var sessionId = Guid.NewGuid();
-        using (var update = Command(connection, transaction, "UPDATE accounts SET current_session = $session WHERE id = $id",
-                   ("$session", Text(sessionId)), ("$id", Text(accountId))))
+        lock (_gate)
         {
-            if (update.ExecuteNonQuery() != 1)
+            var sessionId = Guid.NewGuid();
+            var opened = Write(() =>
             {
-                return null;
-            }
+                _currentSessions.Remove(accountId);
+                if (Statement("UPDATE accounts SET current_session = $session WHERE id = $id",
+                        ("$session", Text(sessionId)), ("$id", Text(accountId))).ExecuteNonQuery() != 1)
+                {
+                    return false;
+                }
+
+                Statement("INSERT INTO sessions (id, account_id, branch, created_at, metadata) VALUES ($id, $account, $branch, $created, $metadata)",
+                    ("$id", Text(sessionId)), ("$account", Text(accountId)), ("$branch", branch), ("$created", Text(now)),
+                    ("$metadata", metadataJson)).ExecuteNonQuery();
+                return true;
+            });
+            return opened ? sessionId : null;
         }
-
-        using (var insert = Command(connection, transaction,
-                   "INSERT INTO sessions (id, account_id, branch, created_at, metadata) VALUES ($id, $account, $branch, $created, $metadata)",
-                   ("$id", Text(sessionId)), ("$account", Text(accountId)), ("$branch", branch), ("$created", Text(now)),
-                   ("$metadata", metadataJson)))
-        {
-            insert.ExecuteNonQuery();
-        }
-
-        transaction.Commit();
-        return sessionId;
-    }
-
-    /// <summary>The account's current session, or null when none was opened (or the account is unknown).</summary>
-    public Guid? CurrentSession(Guid accountId)
-    {
-        using var connection = Open();
-        using var find = Command(connection, null, "SELECT current_session FROM accounts WHERE id = $id", ("$id", Text(accountId)));
-        return find.ExecuteScalar() is string id ? Guid.Parse(id) : null;
     }
 
     public string? ReadState(Guid accountId)
     {
-        using var connection = Open();
-        using var find = Command(connection, null, "SELECT state FROM player_states WHERE account_id = $id", ("$id", Text(accountId)));
-        return find.ExecuteScalar() as string;
+        lock (_gate)
+        {
+            return Statement("SELECT state FROM player_states WHERE account_id = $id", ("$id", Text(accountId))).ExecuteScalar() as string;
+        }
     }
 
-    /// <summary>Runs <paramref name="work"/> inside one transaction over the account's state and journal.</summary>
-    public T InTransaction<T>(Guid accountId, Func<PlayerTransaction, T> work)
-    {
-        using var connection = Open();
-        using var transaction = connection.BeginTransaction();
-        var unit = new PlayerTransaction(connection, transaction, accountId);
-        var result = work(unit);
-        transaction.Commit();
-        return result;
-    }
+    /// <summary>
+    /// Runs <paramref name="work"/> inside one transaction over the account's state and journal; nothing of it
+    /// is kept when <paramref name="work"/> throws. Other work on the store waits until it ends.
+    /// </summary>
+    public T InTransaction<T>(Guid accountId, Func<PlayerTransaction, T> work) =>
+        Write(() => work(new PlayerTransaction(this, accountId)));
 
     public IReadOnlyList<JournalEntry> ReadJournal(Guid accountId)
     {
-        using var connection = Open();
-        using var command = Command(connection, null,
-            "SELECT seq, account_id, session_id, feature, name, operation_id, arguments, received_at, result FROM journal WHERE account_id = $id ORDER BY seq",
-            ("$id", Text(accountId)));
-        using var reader = command.ExecuteReader();
-        var entries = new List<JournalEntry>();
-        while (reader.Read())
+        lock (_gate)
         {
-            entries.Add(new JournalEntry(
-                reader.GetInt64(0),
-                Guid.Parse(reader.GetString(1)),
-                Guid.Parse(reader.GetString(2)),
-                reader.GetString(3),
-                reader.GetString(4),
-                Guid.Parse(reader.GetString(5)),
-                reader.IsDBNull(6) ? null : reader.GetString(6),
-                ReadTime(reader.GetString(7)),
-                reader.GetString(8)));
-        }
+            using var reader = Statement(
+                "SELECT seq, account_id, session_id, feature, name, operation_id, arguments, received_at, result FROM journal WHERE account_id = $id ORDER BY seq",
+                ("$id", Text(accountId))).ExecuteReader();
+            var entries = new List<JournalEntry>();
+            while (reader.Read())
+            {
+                entries.Add(new JournalEntry(
+                    reader.GetInt64(0),
+                    Guid.Parse(reader.GetString(1)),
+                    Guid.Parse(reader.GetString(2)),
+                    reader.GetString(3),
+                    reader.GetString(4),
+                    Guid.Parse(reader.GetString(5)),
+                    reader.IsDBNull(6) ? null : reader.GetString(6),
+                    ReadTime(reader.GetString(7)),
+                    reader.GetString(8)));
+            }
 
-        return entries;
+            return entries;
+        }
     }
 
-    /// <summary>One account's state and journal inside an open transaction.</summary>
-    internal sealed class PlayerTransaction(SqliteConnection connection, SqliteTransaction transaction, Guid accountId)
+    /// <summary>Checkpoints the log on a connection and thread of its own, once enough commits gathered.</summary>
+    private sealed class Checkpointer : IDisposable
     {
+        public const int FallbackPages = 50_000;
+        private const int CommitsPerCheckpoint = 50;
+
+        private readonly string _connectionString;
+        private readonly SemaphoreSlim _signal = new(0);
+        private readonly CancellationTokenSource _stop = new();
+        private readonly Task _worker;
+        private int _commits;
+        private int _pending;
+
+        public Checkpointer(string connectionString)
+        {
+            _connectionString = connectionString;
+            _worker = Task.Run(RunAsync);
+        }
+
+        /// <summary>Counts a commit; called under the store's lock.</summary>
+        public void Committed()
+        {
+            if (++_commits < CommitsPerCheckpoint)
+            {
+                return;
+            }
+
+            _commits = 0;
+            if (Interlocked.Exchange(ref _pending, 1) == 0)
+            {
+                _signal.Release();
+            }
+        }
+
+        private async Task RunAsync()
+        {
+            SqliteConnection? connection = null;
+            try
+            {
+                while (true)
+                {
+                    await _signal.WaitAsync(_stop.Token).ConfigureAwait(false);
+                    Volatile.Write(ref _pending, 0);
+                    try
+                    {
+                        if (connection is null)
+                        {
+                            connection = new SqliteConnection(_connectionString);
+                            connection.Open();
+                        }
+
+                        using var checkpoint = connection.CreateCommand();
+                        checkpoint.CommandText = "PRAGMA wal_checkpoint(PASSIVE);";
+                        checkpoint.ExecuteNonQuery();
+                    }
+                    catch (SqliteException)
+                    {
+                        // Tried again after the next commits; the connection's own limit bounds the log meanwhile.
+                    }
+                }
+            }
+            catch (OperationCanceledException)
+            {
+                // Stopped.
+            }
+            finally
+            {
+                connection?.Dispose();
+            }
+        }
+
+        public void Dispose()
+        {
+            _stop.Cancel();
+            try
+            {
+                _worker.Wait(TimeSpan.FromSeconds(30));
+            }
+            catch (AggregateException)
+            {
+            }
+
+            _stop.Dispose();
+            _signal.Dispose();
+        }
+    }
+
+    /// <summary>One account's state and journal inside an open transaction; used only while it runs.</summary>
+    internal sealed class PlayerTransaction(DevServerDatabase database, Guid accountId)
+    {
+        private const int LookupChunk = 256;
+        private const int InsertChunk = 64;
+
+        private readonly string _account = Text(accountId);
+
         public Guid AccountId => accountId;
 
-        public string? ReadState()
-        {
-            using var find = Command(connection, transaction, "SELECT state FROM player_states WHERE account_id = $id",
-                ("$id", Text(accountId)));
-            return find.ExecuteScalar() as string;
-        }
+        public string? ReadState() =>
+            database.Statement("SELECT state FROM player_states WHERE account_id = $id", ("$id", _account)).ExecuteScalar() as string;
 
-        public void WriteState(string stateJson, DateTimeOffset now)
-        {
-            using var upsert = Command(connection, transaction,
+        public void WriteState(string stateJson, DateTimeOffset now) =>
+            database.Statement(
                 "INSERT INTO player_states (account_id, state, updated_at) VALUES ($id, $state, $updated) " +
                 "ON CONFLICT(account_id) DO UPDATE SET state = excluded.state, updated_at = excluded.updated_at",
-                ("$id", Text(accountId)), ("$state", stateJson), ("$updated", Text(now)));
-            upsert.ExecuteNonQuery();
-        }
+                ("$id", _account), ("$state", stateJson), ("$updated", Text(now))).ExecuteNonQuery();
 
         /// <summary>The stored result of an operation already received from this account, or null.</summary>
-        public string? FindResult(Guid operationId)
+        public string? FindResult(Guid operationId) =>
+            database.Statement("SELECT result FROM journal WHERE account_id = $id AND operation_id = $op",
+                ("$id", _account), ("$op", Text(operationId))).ExecuteScalar() as string;
+
+        /// <summary>The stored results of those of the operations already received from this account.</summary>
+        public Dictionary<Guid, string> FindResults(IReadOnlyList<Guid> operationIds)
         {
-            using var find = Command(connection, transaction,
-                "SELECT result FROM journal WHERE account_id = $id AND operation_id = $op",
-                ("$id", Text(accountId)), ("$op", Text(operationId)));
-            return find.ExecuteScalar() as string;
+            var found = new Dictionary<Guid, string>();
+            for (var start = 0; start < operationIds.Count; start += LookupChunk)
+            {
+                var rows = Math.Min(LookupChunk, operationIds.Count - start);
+                var (sql, names) = database.Shape("find", rows, static n =>
+                {
+                    var names = new string[n + 1];
+                    names[0] = "$id";
+                    var sql = new StringBuilder("SELECT operation_id, result FROM journal WHERE account_id = $id AND operation_id IN (");
+                    for (var i = 0; i < n; i++)
+                    {
+                        names[i + 1] = "$op" + i.ToString(CultureInfo.InvariantCulture);
+                        sql.Append(i == 0 ? "" : ", ").Append(names[i + 1]);
+                    }
+
+                    return (sql.Append(')').ToString(), names);
+                });
+                var command = database.PositionalStatement(sql, names);
+                command.Parameters[0].Value = _account;
+                for (var i = 0; i < rows; i++)
+                {
+                    command.Parameters[i + 1].Value = Text(operationIds[start + i]);
+                }
+
+                using var reader = command.ExecuteReader();
+                while (reader.Read())
+                {
+                    found[Guid.Parse(reader.GetString(0))] = reader.GetString(1);
+                }
+            }
+
+            return found;
         }
 
         public void Append(Guid sessionId, string feature, string name, Guid operationId, string? argumentsJson,
-            DateTimeOffset receivedAt, string resultJson)
+            DateTimeOffset receivedAt, string resultJson) =>
+            Append([new JournalRecord(sessionId, feature, name, operationId, argumentsJson, receivedAt, resultJson)]);
+
+        /// <summary>Adds the commands to the journal, in their order.</summary>
+        public void Append(IReadOnlyList<JournalRecord> records)
         {
-            using var insert = Command(connection, transaction,
-                "INSERT INTO journal (account_id, session_id, feature, name, operation_id, arguments, received_at, result) " +
-                "VALUES ($account, $session, $feature, $name, $op, $arguments, $received, $result)",
-                ("$account", Text(accountId)), ("$session", Text(sessionId)), ("$feature", feature), ("$name", name),
-                ("$op", Text(operationId)), ("$arguments", argumentsJson), ("$received", Text(receivedAt)),
-                ("$result", resultJson));
-            insert.ExecuteNonQuery();
+            for (var start = 0; start < records.Count; start += InsertChunk)
+            {
+                var rows = Math.Min(InsertChunk, records.Count - start);
+                var (sql, names) = database.Shape("append", rows, static n =>
+                {
+                    var names = new string[1 + n * 7];
+                    names[0] = "$account";
+                    var sql = new StringBuilder(
+                        "INSERT INTO journal (account_id, session_id, feature, name, operation_id, arguments, received_at, result) VALUES ");
+                    for (var i = 0; i < n; i++)
+                    {
+                        sql.Append(i == 0 ? "(" : ", (").Append("$account");
+                        for (var column = 0; column < 7; column++)
+                        {
+                            var parameter = "$p" + i.ToString(CultureInfo.InvariantCulture) + "_" + column.ToString(CultureInfo.InvariantCulture);
+                            names[1 + i * 7 + column] = parameter;
+                            sql.Append(", ").Append(parameter);
+                        }
+
+                        sql.Append(')');
+                    }
+
+                    return (sql.ToString(), names);
+                });
+                var command = database.PositionalStatement(sql, names);
+                var parameters = command.Parameters;
+                parameters[0].Value = _account;
+                for (var i = 0; i < rows; i++)
+                {
+                    var record = records[start + i];
+                    var at = 1 + i * 7;
+                    parameters[at].Value = Text(record.SessionId);
+                    parameters[at + 1].Value = record.Feature;
+                    parameters[at + 2].Value = record.Name;
+                    parameters[at + 3].Value = Text(record.OperationId);
+                    parameters[at + 4].Value = (object?)record.ArgumentsJson ?? DBNull.Value;
+                    parameters[at + 5].Value = Text(record.ReceivedAt);
+                    parameters[at + 6].Value = record.ResultJson;
+                }
+
+                command.ExecuteNonQuery();
+            }
         }
     }
 }

@@ -2,6 +2,8 @@ using Orv.AddressablesSystem.Runtime;
 using Orv.Boot.Runtime;
 using Orv.Content.Boot;
 using Orv.Content.Scenes;
+using Orv.Content.Windows;
+using Orv.Engine.Ui;
 using Orv.Engine;
 using Orv.ServiceLocator.Runtime;
 using Orv.WebService.Abstractions;
@@ -26,6 +28,9 @@ public static class GameBoot
         var installer = new GameInstaller(settings, SceneTable);
         configure?.Invoke(installer);
         installer.InstallBindings(world);
+        GameTextStyles.Register(UiSystem.Of(world).Styles);
+        if (!world.Catalogue.Contains(BootWindowTemplates.LoadScreenKey)) BootWindowTemplates.Register(world.Catalogue);
+        if (!world.Catalogue.Contains(Ui.Runtime.Windows.WindowKeys.MessageWindow)) WindowTemplates.Register(world.Catalogue);
         if (!world.Scenes.IsRegistered(TurfMapScene.Name)) world.Scenes.Register(TurfMapScene.Definition);
         if (!world.Scenes.IsRegistered(BootSceneName)) world.Scenes.Register(BootSceneName, BuildBootScene);
         return world.Scenes.LoadAsync(BootSceneName);
@@ -39,6 +44,8 @@ public static class GameBoot
         scene.CreateObject("AssetInitializer", context).AddComponent<AssetInitializerService>();
         scene.CreateObject("AssetsManager", context).AddComponent<AssetsManager.Runtime.AssetsManager>();
         scene.CreateObject("BootScreens", context).AddComponent<BootScreens>();
+        scene.Instantiate(UiHostTemplates.WindowHost(), System.Numerics.Vector3.Zero, System.Numerics.Quaternion.Identity, context);
+        scene.Instantiate(UiHostTemplates.UiLayers(), System.Numerics.Vector3.Zero, System.Numerics.Quaternion.Identity, context);
         scene.CreateObject("Bootstrapper").AddComponent<Bootstrapper>();
     }
 }

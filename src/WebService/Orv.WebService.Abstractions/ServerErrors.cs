@@ -23,12 +23,6 @@ public readonly struct ServerError
 
     public ServerErrorType Type { get; }
 
-    /// <summary>The line under which the error is logged and shown in the connection-lost window.</summary>
-    public string ToLogLine() =>
-        Exception is null
-            ? "ErrorHandler CustomMessage: " + CustomMessage
-            : "ErrorHandler CustomMessage: " + CustomMessage + ", Exception message: " + Exception.Message;
-
     public override string ToString() =>
         Exception is null ? CustomMessage : CustomMessage + ": " + Exception.Message;
 }
@@ -48,8 +42,8 @@ public interface IErrorHandler
 public interface IConnectionLostPresenter
 {
     /// <summary>
-    /// Opens (or brings to the top) the window in the form of <paramref name="error"/>'s type and shows the
-    /// error's line in it. The error handler writes that line to the log itself.
+    /// Opens (or brings to the top) the window in the form of <paramref name="error"/>'s type and, for a common
+    /// error, adds its line to the window and writes it to the log as an error.
     /// </summary>
     void Show(ServerError error);
 }
@@ -58,10 +52,4 @@ public interface IConnectionLostPresenter
 public interface ITutorialCleanup
 {
     void CleanUp();
-}
-
-/// <summary>Runs the whole start-up of the game again; the start-up sequence provides it in the application context.</summary>
-public interface IGameReinitializer
-{
-    Task Reinitialize();
 }

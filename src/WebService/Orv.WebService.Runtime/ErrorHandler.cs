@@ -31,8 +31,9 @@ public sealed class ErrorHandler : IErrorHandler
     public void HandleError(ServerError error)
     {
         Guard(() => _tutorialSystem?.CleanUp());
-        Guard(() => _presenter?.Show(error));
-        if (error.Type == ServerErrorType.Common)
+        // The window writes the error's line to the log when it adds it; without a window the handler does.
+        var shown = _presenter is { } presenter && Guard(() => presenter.Show(error));
+        if (!shown && error.Type == ServerErrorType.Common)
         {
             _log.Error(DescribeForLog(error));
         }
@@ -50,7 +51,10 @@ public sealed class ErrorHandler : IErrorHandler
     }
 
     /// <summary>The log line of an error: the message and, when it has one, the failure's message.</summary>
-    public static string DescribeForLog(ServerError error) => error.ToLogLine();
+    public static string DescribeForLog(ServerError error) =>
+        error.Exception is null
+            ? "ErrorHandler CustomMessage: " + error.CustomMessage
+            : "ErrorHandler CustomMessage: " + error.CustomMessage + ", Exception message: " + error.Exception.Message;
 
     private async Task ObserveStop(Task stop)
     {
@@ -64,15 +68,17 @@ public sealed class ErrorHandler : IErrorHandler
         }
     }
 
-    private void Guard(Action action)
+    private bool Guard(Action action)
     {
         try
         {
             action();
+            return true;
         }
         catch (Exception exception)
         {
             _log.Error("Error handler step failed: " + exception.Message);
+            return false;
         }
     }
 }

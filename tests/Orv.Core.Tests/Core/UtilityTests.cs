@@ -229,7 +229,13 @@ public class PlatformServicesTests
             Assert.True(SpinWait.SpinUntil(() => started.IsCompleted, TimeSpan.FromSeconds(10)));
             Assert.True(started.IsCompletedSuccessfully && PushServicesInit.Initialized);
             Assert.True(PushServicesInit.Initialized);
-            host.RunUntil(() => services.Calls.Count == 3, 10);
+            // The worker posts the waiting routine back to the main thread just after the start-up
+            // task completes, so step frames until it has arrived rather than for a fixed count.
+            Assert.True(SpinWait.SpinUntil(() =>
+            {
+                host.RunFrame();
+                return services.Calls.Count == 3;
+            }, TimeSpan.FromSeconds(10)));
             Assert.Equal(new[] { "crash u1", "analytics u1", "attribution u1" }, services.Calls);
             Assert.Equal("instance-1", AnalyticsIds.GetUserInfo().FirebaseId);
         }

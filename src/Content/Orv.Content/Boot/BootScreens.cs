@@ -1,136 +1,91 @@
 using Orv.Boot.Abstractions;
-
+using Orv.Core.Runtime.UI.Windows;
 using Orv.Engine;
 using Orv.ServiceLocator.Runtime;
-using Orv.SimpleDebugger.Runtime;
+using Orv.Ui.Runtime.Windows;
 using Orv.WebService.Abstractions;
+using Orv.WebService.Runtime.UI;
 
 namespace Orv.Content.Boot;
 
 /// <summary>
-/// The windows of the start-up path: the load screen with its progress bar, the privacy consent and the
-/// connection-lost window with its reset button. A service of the application-wide context.
+/// The windows of the start-up path through the window manager: the load screen, the privacy consent and the
+/// connection-lost window. A service of the application-wide context.
 /// </summary>
 public class BootScreens : Component, IService, IBootScreens
 {
-    public const string LOCALE_TITLE_CONNECTION_LOST = "Error_Title_Lost_Connect";
-    public const string LOCALE_INFO_CONNECTION_LOST = "Error_Info_Lost_Connect";
-    public const string LOCALE_TITLE_UPDATE_VERSION = "Error_Title_Version_Update";
-    public const string LOCALE_INFO_UPDATE_VERSION = "Error_Info_Version_Update";
+    private IWindowManager? _manager;
 
-    private readonly List<string> _connectionLostLog = new();
-    private IProgress<float>? _followed;
-    private Action? _onHidden;
-    private Action? _onAccepted;
+    private IWindowManager? Manager => _manager ??= GameContext.Instance?.GetByInterface<IWindowManager>();
 
-    /// <summary>True while the load screen is shown.</summary>
-    public bool LoadScreenShown { get; private set; }
+    public bool LoadScreenShown => Opened<LoadScreenWindow>() != null;
 
-    /// <summary>The load screen's progress bar, 0 to 1.</summary>
-    public float LoadScreenProgress { get; private set; }
+    public float LoadScreenProgress => Opened<LoadScreenWindow>()?.Value ?? 0f;
 
-    /// <summary>True while the privacy consent waits for the player.</summary>
-    public bool PrivacyPolicyShown { get; private set; }
+    public bool PrivacyPolicyShown => Opened<PrivacyPolicyWindow>() != null;
 
-    /// <summary>True while the connection-lost window is shown.</summary>
-    public bool ConnectionLostShown { get; private set; }
+    public bool ConnectionLostShown => Opened<ConnectionLostWindow>() != null;
 
-    /// <summary>The form of the connection-lost window.</summary>
-    public ServerErrorType ConnectionLostFrame { get; private set; }
+    public ConnectionLostWindow? ConnectionLost => Opened<ConnectionLostWindow>();
 
-    /// <summary>The developer log lines of the connection-lost window.</summary>
-    public IReadOnlyList<string> ConnectionLostLog => _connectionLostLog;
-
-    /// <summary>Number of times the connection-lost window was opened or raised.</summary>
-    public int ConnectionLostRequests { get; private set; }
-
-    /// <summary>Raised when any of the screens changes.</summary>
-    public event Action? Changed;
+    private T? Opened<T>() where T : WindowBase =>
+        Manager is { } manager && manager.TryGetOpenedWindow<T>(out var window) && window is { IsOpened: true } ? window : null;
 
     public Task ShowLoadScreen(IProgress<float> progress, Action? onHidden = null)
     {
         ArgumentNullException.ThrowIfNull(progress);
-        if (_followed is Progress<float> previous) previous.ProgressChanged -= OnProgress;
-        _followed = progress;
-        if (progress is Progress<float> source) source.ProgressChanged += OnProgress;
-        _onHidden = onHidden ?? _onHidden;
-        LoadScreenProgress = 0;
-        if (!LoadScreenShown) Debugger.Message("Show load screen");
-        LoadScreenShown = true;
-        Changed?.Invoke();
-        return Task.CompletedTask;
+        if (Manager is not { } manager) return Task.CompletedTask;
+        return manager.ShowAsync<LoadScreenWindow>(window =>
+        {
+            window.SetProgress(progress);
+            window.SetDefaultBackground();
+            if (onHidden == null) return;
+            void Hidden(WindowBase hidden)
+            {
+                hidden.OnWindowHid -= Hidden;
+                onHidden();
+            }
+            window.OnWindowHid += Hidden;
+        });
     }
 
-    private void OnProgress(object? sender, float value)
-    {
-        if (!ReferenceEquals(sender, _followed)) return;
-        LoadScreenProgress = value;
-        Changed?.Invoke();
-    }
-
-    public void HideLoadScreen()
-    {
-        if (!LoadScreenShown) return;
-        LoadScreenShown = false;
-        Debugger.Message("Hide load screen");
-        if (_followed is Progress<float> source) source.ProgressChanged -= OnProgress;
-        _followed = null;
-        var hidden = _onHidden;
-        _onHidden = null;
-        Changed?.Invoke();
-        hidden?.Invoke();
-    }
+    public void HideLoadScreen() => Manager?.Hide<LoadScreenWindow>();
 
     public Task ShowPrivacyPolicy(Action onAccepted)
     {
-        _onAccepted = onAccepted;
-        PrivacyPolicyShown = true;
-        Changed?.Invoke();
-        return Task.CompletedTask;
+        if (Manager is not { } manager) return Task.CompletedTask;
+        return manager.ShowAsync<PrivacyPolicyWindow>(window =>
+        {
+            void Accepted()
+            {
+                window.PrivacyPolicyAccepted -= Accepted;
+                onAccepted();
+            }
+            window.PrivacyPolicyAccepted += Accepted;
+        });
     }
 
-    /// <summary>The accept button of the consent form (both required consents given).</summary>
+    /// <summary>What the player does on the consent form: both required consents on, then accept.</summary>
     public void AcceptPrivacyPolicy()
     {
-        if (!PrivacyPolicyShown) return;
-        PrivacyPolicyShown = false;
-        var accepted = _onAccepted;
-        _onAccepted = null;
-        Changed?.Invoke();
-        accepted?.Invoke();
+        if (Opened<PrivacyPolicyWindow>() is not { } window) return;
+        if (window.Toggle1 != null) window.Toggle1.IsOn = true;
+        if (window.Toggle2 != null) window.Toggle2.IsOn = true;
+        window.Accept();
     }
 
     public Task ShowConnectionLost(ServerErrorType frame, ServerError logLine)
     {
-        ConnectionLostRequests++;
-        ConnectionLostShown = true;
-        ConnectionLostFrame = frame;
-        if (logLine.Type == ServerErrorType.Common)
+        if (Manager is not { } manager) return Task.CompletedTask;
+        return manager.ShowAsync<ConnectionLostWindow>(window =>
         {
-            var line = "ErrorHandler CustomMessage: " + logLine.CustomMessage;
-            if (logLine.Exception != null) line += ", Exception message: " + logLine.Exception.Message;
-            _connectionLostLog.Add(line);
-            Debugger.LogError(line);
-        }
-        Changed?.Invoke();
-        return Task.CompletedTask;
+            window.UpdateWindowFrame(frame);
+            window.AddCommonErrorInfoToLogs(logLine);
+        });
     }
 
-    /// <summary>The reset button of the connection-lost window: hides it and runs the whole start-up again.</summary>
-    public Task Reset()
-    {
-        ConnectionLostShown = false;
-        Changed?.Invoke();
-        var bootstrapper = GameContext.Instance?.GetByInterface<IBootstrapper>();
-        return bootstrapper?.Reinitialize() ?? Task.CompletedTask;
-    }
+    /// <summary>The reset button of the connection-lost window.</summary>
+    public Task Reset() => Opened<ConnectionLostWindow>()?.OnClickReset() ?? Task.CompletedTask;
 
-    public void CloseAll()
-    {
-        PrivacyPolicyShown = false;
-        _onAccepted = null;
-        ConnectionLostShown = false;
-        HideLoadScreen();
-        Changed?.Invoke();
-    }
+    public void CloseAll() => Manager?.CloseAll();
 }

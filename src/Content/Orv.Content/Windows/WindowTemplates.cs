@@ -19,7 +19,33 @@ public static class WindowTemplates
     {
         catalogue.Register(WindowKeys.MessageWindow, MessageWindow());
         catalogue.Register(WindowKeys.SurveyWindow, SurveyWindow());
+        catalogue.Register(SurveyHudIconKey, SurveyHudIcon());
     }
+
+    /// <summary>Content key of the turf-map HUD icon of a survey (the "prefab" of a client-window record).</summary>
+    public const string SurveyHudIconKey = "SurveyHudIcon";
+
+    /// <summary>The turf-map HUD icon of a survey: a round button with the remaining time and a reward marker.</summary>
+    public static Template SurveyHudIcon() => new(SurveyHudIconKey, root =>
+    {
+        UiBuild.Place(root, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(120f, 140f));
+        var (button, caption) = UiBuild.Button(root, "Button", "?", WindowPalette.Header,
+            new Vector2(0.5f, 1f), Vector2.Zero, new Vector2(100f, 100f), 56f);
+        UiBuild.Rect(button.SceneObject).Pivot = new Vector2(0.5f, 1f);
+        caption.Color = WindowPalette.Accent;
+        var timer = UiBuild.Child(root, "Timer");
+        UiBuild.Place(timer, new Vector2(0.5f, 0f), Vector2.Zero, new Vector2(120f, 34f), new Vector2(0.5f, 0f));
+        UiBuild.Panel(timer, WindowPalette.Tooltip, raycast: false);
+        var timerText = UiBuild.Text(timer, "00:00:00", 22f, WindowPalette.Text, TextAlignment.Center, wrap: false);
+        var indicator = UiBuild.Child(root, "RewardIndicator");
+        UiBuild.Place(indicator, new Vector2(1f, 1f), new Vector2(-6f, -6f), new Vector2(26f, 26f), new Vector2(1f, 1f));
+        UiBuild.Panel(indicator, WindowPalette.Close, raycast: false);
+        indicator.SetActive(false);
+        var icon = root.AddComponent<SurveyHudIconInternal>();
+        icon.Button = button;
+        icon.TimerText = timerText;
+        icon.RewardIndicator = indicator;
+    });
 
     /// <summary>The message window: title, message and one action button.</summary>
     public static Template MessageWindow() => new(WindowKeys.MessageWindow, root =>

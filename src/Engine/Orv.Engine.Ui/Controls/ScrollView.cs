@@ -28,6 +28,7 @@ public sealed class ScrollView : UiComponent, IInitializePotentialDragHandler, I
     private Vector2 _contentStart;
     private Vector2 _prevPosition;
     private bool _hasPrev;
+    private Action<Exception>? _reportError;
 
     public RectTransform? Content { get; set; }
     public RectTransform? Viewport { get; set; }
@@ -190,7 +191,7 @@ public sealed class ScrollView : UiComponent, IInitializePotentialDragHandler, I
         if (!Vertical) anchored.Y = p.Y;
         if (anchored == p) return;
         Content.AnchoredPosition = anchored;
-        OnValueChanged.Invoke(NormalizedPosition, e => World.ReportError(e, this));
+        if (OnValueChanged.ListenerCount > 0) OnValueChanged.Invoke(NormalizedPosition, _reportError ??= e => World.ReportError(e, this));
     }
 
     // ---- input ----

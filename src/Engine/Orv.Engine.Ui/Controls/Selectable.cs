@@ -115,8 +115,10 @@ public abstract class Selectable : UiComponent, IPointerDownHandler, IPointerUpH
         };
     }
 
-    /// <summary>Reports a failing listener to the world without stopping the others.</summary>
-    private protected void ReportListenerError(Exception e) => World.ReportError(e, this);
+    /// <summary>Reports a failing listener to the world without stopping the others (one cached delegate).</summary>
+    private protected Action<Exception> ReportListenerError => _reportError ??= e => World.ReportError(e, this);
+
+    private Action<Exception>? _reportError;
 }
 
 /// <summary>A clickable control: <see cref="OnClick"/> fires on a click while it is interactable.</summary>

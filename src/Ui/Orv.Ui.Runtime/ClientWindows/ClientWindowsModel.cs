@@ -58,9 +58,13 @@ public sealed class ClientWindowsModel : ModelBase, IService, IClientWindowsMode
 
     public ClientWindowsPopupSource? PopupSource => _clientWindowsPopupSource;
 
+    /// <summary>
+    /// Receives the services the model works with. The popup source defaults to one that finds the tutorial and the
+    /// window manager in the game context; the frame tick defaults to the tick component's signal.
+    /// </summary>
     public void Inject(IDataCache dataCache, ITimeSystem timeSystem, IRequirementDispatcher requirementDispatcher,
-        IRequirementsFactory requirementsFactory, IPopupActionsService popupActionsService, IExchangeService exchangeService,
-        IKeyValueStore store, ClientWindowsPopupSource popupSource, ISignal<float>? tick = null)
+        IPopupActionsService popupActionsService, IExchangeService exchangeService, IRequirementsFactory requirementsFactory,
+        IKeyValueStore store, ClientWindowsPopupSource? popupSource = null, ISignal<float>? tick = null)
     {
         _dataCache = dataCache;
         _timeSystem = timeSystem;
@@ -69,9 +73,9 @@ public sealed class ClientWindowsModel : ModelBase, IService, IClientWindowsMode
         _popupActionsService = popupActionsService;
         _exchangeService = exchangeService;
         _store = store;
-        _clientWindowsPopupSource = popupSource;
-        _tick = tick ?? Orv.TimeSystem.Runtime.TickBehaviour.OnUpdate;
-        popupSource.Attach(this);
+        _clientWindowsPopupSource = popupSource ?? new ClientWindowsPopupSource();
+        _tick = tick;
+        _clientWindowsPopupSource.Attach(this);
     }
 
     public override void PreInitialize()
@@ -110,6 +114,7 @@ public sealed class ClientWindowsModel : ModelBase, IService, IClientWindowsMode
 
         if (_clientWindowsPopupSource != null)
             _popupActionsService?.RegisterSource(_clientWindowsPopupSource);
+        _tick ??= Orv.TimeSystem.Runtime.TickBehaviour.OnUpdate;
         if (_tick != null)
         {
             _tick.remove(CheckTickingWindows);

@@ -292,7 +292,7 @@ public class SurveyHudIconInternal : SurveyHudIcon
 
     public StartedClientWindowData? Data => _data;
 
-    public void Inject(ITimeSystem timeSystem) => _timeSystem = timeSystem;
+    public void Inject(ITimeSystem? timeSystem = null) => _timeSystem = timeSystem ?? _timeSystem;
 
     protected override void Awake()
     {

@@ -18,17 +18,26 @@ public static class ConfigFileNames
         }
 
         string path;
+        string query;
         if (Uri.TryCreate(url, UriKind.Absolute, out var absolute) && (absolute.Scheme == Uri.UriSchemeHttps || absolute.Scheme == Uri.UriSchemeHttp))
         {
             path = absolute.AbsolutePath;
+            query = absolute.Query.TrimStart('?');
         }
         else
         {
             path = url;
-            var cut = path.IndexOfAny(['?', '#']);
-            if (cut >= 0)
+            var fragment = path.IndexOf('#');
+            if (fragment >= 0)
             {
-                path = path[..cut];
+                path = path[..fragment];
+            }
+
+            var question = path.IndexOf('?');
+            query = question >= 0 ? path[(question + 1)..] : string.Empty;
+            if (question >= 0)
+            {
+                path = path[..question];
             }
         }
 
@@ -44,7 +53,34 @@ public static class ConfigFileNames
             return null;
         }
 
-        return IsSafe(decoded) ? decoded : null;
+        if (!IsSafe(decoded))
+        {
+            return null;
+        }
+
+        // A table may be versioned by its query ("gun.json?v=3"): the query is part of the name, so a new
+        // version is a new file. It is kept percent-encoded, which leaves a plain file name.
+        var name = query.Length == 0 ? decoded : decoded + EncodeQuery(query);
+        return IsSafe(name) ? name : null;
+    }
+
+    private static string EncodeQuery(string query)
+    {
+        var text = new System.Text.StringBuilder("%3F", query.Length + 8);
+        foreach (var b in System.Text.Encoding.UTF8.GetBytes(query))
+        {
+            var c = (char)b;
+            if (char.IsAsciiLetterOrDigit(c) || c is '.' or '_' or '-' or '~' or '=' or '&' or '+' or ',' or ';' or '!' or '$' or '(' or ')' or '@')
+            {
+                text.Append(c);
+            }
+            else
+            {
+                text.Append('%').Append(b.ToString("X2", System.Globalization.CultureInfo.InvariantCulture));
+            }
+        }
+
+        return text.ToString();
     }
 
     /// <summary>The file-name part of an archive entry's path ("a/b/c.json" gives "c.json").</summary>

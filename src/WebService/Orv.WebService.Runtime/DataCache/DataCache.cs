@@ -353,7 +353,8 @@ public sealed class DataCache : IDataCache
     {
         var start = stats.Begin();
         var path = ConfigFileNames.PathInside(_directoryPath, fileName);
-        var temp = path + ".part";
+        // Two tables of one index may share a file name: each write has its own temporary file.
+        var temp = path + "." + Guid.NewGuid().ToString("N") + ".part";
         await File.WriteAllBytesAsync(temp, data);
         File.Move(temp, path, overwrite: true);
         stats.End(MetricKeys.Save, start);

@@ -141,6 +141,12 @@ public sealed class GameServer : IGameServer, IService, IBlockable
             throw new WebServiceException("Server url is empty");
         }
 
+        if (!_settings.BaseAddress.IsAbsoluteUri || _settings.BaseAddress.Scheme != Uri.UriSchemeHttps)
+        {
+            // The device secret and the access token travel in these calls: never over plain HTTP.
+            throw new WebServiceException("Server url is not HTTPS");
+        }
+
         var networkCore = new NetworkCore(
             _settings.BaseAddress.ToString(),
             _initRepeatTimerMs,

@@ -347,7 +347,9 @@ public sealed class MqttMessageService : ServiceBase, IMqttMessageService, IServ
             .WithCredentials(string.Empty, data.AccessToken ?? string.Empty)
             .WithCleanSession(false)
             .WithKeepAlivePeriod(TimeSpan.FromSeconds(KEEPALIVE_TIMEOUT))
-            .WithTimeout(_settings.MqttConnectTimeout)
+            // The client's own time-out stays above the connect watch, so a hanging connect is told apart as
+            // a time-out (retried after the reconnect delay) and not as a failure (which switches transports).
+            .WithTimeout(_settings.MqttConnectTimeout + TimeSpan.FromSeconds(5))
             .WithProtocolVersion(MQTTnet.Formatter.MqttProtocolVersion.V500);
 
         string host;

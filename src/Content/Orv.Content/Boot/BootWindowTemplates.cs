@@ -1,0 +1,154 @@
+using System.Numerics;
+using Orv.Content.Windows;
+using Orv.Core.Runtime.UI.Windows;
+using Orv.Engine;
+using Orv.Engine.Ui;
+using Orv.Engine.Ui.Text;
+using Orv.Ui.Runtime.Windows;
+using Orv.WebService.Runtime.UI;
+
+namespace Orv.Content.Boot;
+
+/// <summary>Templates of the start-up windows: the load screen, the privacy consent and the connection-lost window.</summary>
+public static class BootWindowTemplates
+{
+    public const string LoadScreenKey = "LoadScreenWindow";
+    public const string PrivacyPolicyKey = "PrivacyPolicyWindow";
+    public const string ConnectionLostKey = "ConnectLostWindow";
+
+    private static readonly Color Night = Color.FromBytes(0x0E, 0x11, 0x1A);
+    private static readonly Color Bar = Color.FromBytes(0x2A, 0x30, 0x40);
+
+    public static void Register(IContentCatalogue catalogue)
+    {
+        catalogue.Register(LoadScreenKey, LoadScreen());
+        catalogue.Register(PrivacyPolicyKey, PrivacyPolicy());
+        catalogue.Register(ConnectionLostKey, ConnectionLost());
+    }
+
+    /// <summary>A dark full-screen picture with the logo and a progress bar near the bottom.</summary>
+    public static Template LoadScreen() => new(LoadScreenKey, root =>
+    {
+        UiBuild.Rect(root).Stretch();
+        var canvas = root.AddComponent<Canvas>();
+        canvas.OverrideSorting = true;
+        var background = UiBuild.Panel(root, Night);
+        var window = root.AddComponent<LoadScreenWindow>();
+        window.Canvas = canvas;
+        window.Background = background;
+
+        var logo = UiBuild.Child(root, "Logo");
+        UiBuild.Place(logo, new Vector2(0.5f, 0.62f), Vector2.Zero, new Vector2(900f, 220f));
+        UiBuild.Text(logo, "<b><color=#F2B13C>STREET</color> TURF</b>", 120f, WindowPalette.Text, TextAlignment.Center, wrap: false);
+        window.LogoObject = logo;
+
+        var bar = UiBuild.Child(root, "ProgressBar");
+        UiBuild.Place(bar, new Vector2(0.5f, 0.15f), Vector2.Zero, new Vector2(820f, 34f));
+        UiBuild.Panel(bar, Bar, raycast: false);
+        var fillArea = UiBuild.Child(bar, "FillArea");
+        UiBuild.Fill(fillArea, 4f);
+        var fill = UiBuild.Child(fillArea, "Fill");
+        UiBuild.Fill(fill);
+        UiBuild.Panel(fill, WindowPalette.Accent, raycast: false);
+        var slider = bar.AddComponent<Slider>();
+        slider.FillRect = UiBuild.Rect(fill);
+        slider.Interactable = false;
+        slider.MinValue = 0f;
+        slider.MaxValue = 1f;
+        window.ProgressBar = slider;
+
+        var caption = UiBuild.Child(root, "Caption");
+        UiBuild.Place(caption, new Vector2(0.5f, 0.15f), new Vector2(0f, 48f), new Vector2(820f, 40f));
+        UiBuild.Text(caption, "Loading...", 28f, WindowPalette.Muted, TextAlignment.Center, wrap: false);
+    });
+
+    /// <summary>The consent form: two required toggles, one optional, accept and accept-all.</summary>
+    public static Template PrivacyPolicy() => new(PrivacyPolicyKey, root =>
+    {
+        var parts = WindowChrome.Build<PrivacyPolicyWindow>(root, new Vector2(860f, 560f), closeButton: false);
+        var window = root.GetComponent<PrivacyPolicyWindow>()!;
+        window.ShowBlurBackground = true;
+        parts.Title.Text = "Privacy and terms";
+
+        Toggle Row(string name, string text, float y, bool on)
+        {
+            var row = UiBuild.Child(parts.Body, name);
+            UiBuild.Place(row, new Vector2(0.5f, 1f), new Vector2(0f, y), new Vector2(760f, 64f), new Vector2(0.5f, 1f));
+            var box = UiBuild.Child(row, "Box");
+            UiBuild.Place(box, new Vector2(0f, 0.5f), new Vector2(10f, 0f), new Vector2(48f, 48f), new Vector2(0f, 0.5f));
+            var boxImage = UiBuild.Panel(box, WindowPalette.Panel);
+            var check = UiBuild.Child(box, "Check");
+            UiBuild.Fill(check, 9f);
+            var checkImage = UiBuild.Panel(check, WindowPalette.Accent, raycast: false);
+            var toggle = box.AddComponent<Toggle>();
+            toggle.TargetGraphic = boxImage;
+            toggle.Checkmark = checkImage;
+            toggle.IsOn = on;
+            var label = UiBuild.Child(row, "Label");
+            var rect = UiBuild.Rect(label);
+            rect.Stretch();
+            rect.OffsetMin = new Vector2(76f, 0f);
+            UiBuild.Text(label, text, 26f, WindowPalette.Text, TextAlignment.Left);
+            return toggle;
+        }
+
+        window.Toggle1 = Row("Toggle1", "I have read and accept the privacy policy", -24f, false);
+        window.Toggle2 = Row("Toggle2", "I have read and accept the terms of use", -100f, false);
+        window.Toggle3 = Row("Toggle3", "I agree to the transfer of my data for analytics", -176f, false);
+
+        var (accept, _) = UiBuild.Button(parts.Body, "BtnAccept", "<b>Accept</b>", Color.FromBytes(0x55, 0x5A, 0x66),
+            new Vector2(0.5f, 0f), new Vector2(-180f, 28f), new Vector2(320f, 84f), 32f);
+        UiBuild.Rect(accept.SceneObject).Pivot = new Vector2(0.5f, 0f);
+        window.BtnAccept = accept;
+        window.AcceptImage = accept.SceneObject.GetComponent<Image>();
+        var (acceptAll, _) = UiBuild.Button(parts.Body, "BtnAcceptAll", "<b>Accept all</b>", WindowPalette.Green,
+            new Vector2(0.5f, 0f), new Vector2(180f, 28f), new Vector2(320f, 84f), 32f);
+        UiBuild.Rect(acceptAll.SceneObject).Pivot = new Vector2(0.5f, 0f);
+        window.BtnAcceptAll = acceptAll;
+    });
+
+    /// <summary>The connection-lost window: both forms, the player information, the hidden developer log and the reset button.</summary>
+    public static Template ConnectionLost() => new(ConnectionLostKey, root =>
+    {
+        var parts = WindowChrome.Build<ConnectionLostWindow>(root, new Vector2(820f, 500f), closeButton: false);
+        var window = root.GetComponent<ConnectionLostWindow>()!;
+        window.ShowBlurBackground = true;
+        parts.Title.Text = "Connection lost";
+        window.Title = parts.Title;
+
+        SceneObject Frame(string name, string text, out Label label)
+        {
+            var frame = UiBuild.Child(parts.Body, name);
+            var rect = UiBuild.Rect(frame);
+            rect.Stretch();
+            rect.OffsetMin = new Vector2(28f, 130f);
+            rect.OffsetMax = new Vector2(-28f, -24f);
+            label = UiBuild.Text(frame, text, 30f, WindowPalette.Text, TextAlignment.Center);
+            return frame;
+        }
+
+        window.FrameLostConnectWithServer = Frame("FrameLostConnect", "The connection to the server was lost. Press the button to try again.", out var lost);
+        window.InfoConnectionLost = lost;
+        window.FrameVersionError = Frame("FrameVersionError", "A new version of the game is available. Please update to keep playing.", out var version);
+        window.InfoVersionError = version;
+        window.FrameVersionError.SetActive(false);
+
+        var info = UiBuild.Child(parts.Body, "FrameInfoPlayer");
+        UiBuild.Place(info, new Vector2(0.5f, 0f), new Vector2(0f, 112f), new Vector2(700f, 24f), new Vector2(0.5f, 0f));
+        UiBuild.Text(info, string.Empty, 20f, WindowPalette.Muted, TextAlignment.Center, wrap: false);
+        window.FrameInfoPlayer = info;
+
+        var logs = UiBuild.Child(parts.Body, "FrameLogsForDevelop");
+        UiBuild.Fill(logs, 12f);
+        var template = UiBuild.Child(logs, "LogLine");
+        window.LogLineTemplate = UiBuild.Text(template, string.Empty, 18f, WindowPalette.Muted, TextAlignment.Left);
+        template.SetActive(false);
+        window.FrameLogsForDevelop = logs;
+        logs.SetActive(false);
+
+        var (reset, _) = UiBuild.Button(parts.Body, "ResetButton", "<b>Try again</b>", WindowPalette.Green,
+            new Vector2(0.5f, 0f), new Vector2(0f, 24f), new Vector2(340f, 84f), 32f);
+        UiBuild.Rect(reset.SceneObject).Pivot = new Vector2(0.5f, 0f);
+        window.ResetButton = reset;
+    });
+}

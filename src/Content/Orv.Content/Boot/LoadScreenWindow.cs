@@ -1,0 +1,93 @@
+using Orv.SimpleDebugger.Runtime;
+using Orv.Engine.Ui;
+using Orv.Ui.Runtime.Windows;
+
+namespace Orv.Core.Runtime.UI.Windows;
+
+/// <summary>The full-screen loading picture with a progress bar that follows one progress source at a time.</summary>
+[WindowName("LoadScreenWindow")]
+public class LoadScreenWindow : WindowBase
+{
+    public const int CUSTOM_SORTING_ORDER = 500;
+
+    private Progress<float>? _progress;
+
+    public Slider? ProgressBar { get; set; }
+    public Image? Background { get; set; }
+    public Orv.Engine.SceneObject? LogoObject { get; set; }
+    public Sprite? DefaultBackgroundSprite { get; set; }
+
+    /// <summary>The value the bar shows.</summary>
+    public float Value => ProgressBar?.Value ?? 0f;
+
+    public override string GetWindowName() => "LoadScreenWindow";
+
+    public override void SetSortingOrder(int order) => base.SetSortingOrder(order + CUSTOM_SORTING_ORDER);
+
+    /// <summary>Stops following the previous source, follows <paramref name="progress"/> and sets the bar to 0.</summary>
+    public void SetProgress(IProgress<float> progress)
+    {
+        ArgumentNullException.ThrowIfNull(progress);
+        Unfollow();
+        _progress = progress as Progress<float>;
+        if (_progress != null) _progress.ProgressChanged += OnProgressChanged;
+        ProgressBar?.SetValueWithoutNotify(0f);
+    }
+
+    public void SetDefaultBackground()
+    {
+        LogoObject?.SetActive(true);
+        if (Background != null) Background.Sprite = DefaultBackgroundSprite;
+    }
+
+    /// <summary>A packaged background picture by name; the default one when the name is empty or not found.</summary>
+    public void SetCustomBackground(string? backgroundName)
+    {
+        if (string.IsNullOrEmpty(backgroundName))
+        {
+            SetDefaultBackground();
+            return;
+        }
+        var path = "ui/backgrounds/" + backgroundName + ".png";
+        if (!World.Catalogue.ResourceExists(path))
+        {
+            Debugger.LogError("Custom background " + backgroundName + " not found");
+            SetDefaultBackground();
+            return;
+        }
+        LogoObject?.SetActive(false);
+        if (Background != null) Background.Sprite = new Sprite(path, 0, 0, name: backgroundName);
+    }
+
+    private void OnProgressChanged(object? sender, float value)
+    {
+        if (!ReferenceEquals(sender, _progress) || IsDestroying) return;
+        ProgressBar?.SetValueWithoutNotify(value);
+    }
+
+    private void Unfollow()
+    {
+        if (_progress != null) _progress.ProgressChanged -= OnProgressChanged;
+        _progress = null;
+    }
+
+    protected override void OnShowCallback()
+    {
+        base.OnShowCallback();
+        ProgressBar?.SetValueWithoutNotify(0f);
+        Debugger.Message("Show load screen");
+    }
+
+    protected override void OnHideCallback()
+    {
+        base.OnHideCallback();
+        Debugger.Message("Hide load screen");
+        Unfollow();
+    }
+
+    protected override void OnDestroy()
+    {
+        Unfollow();
+        base.OnDestroy();
+    }
+}

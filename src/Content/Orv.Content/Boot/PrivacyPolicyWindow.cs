@@ -1,0 +1,99 @@
+using Orv.Engine.Tweens;
+using Orv.Engine.Ui;
+using Orv.Ui.Runtime.Windows;
+
+namespace Orv.Core.Runtime.UI.Windows;
+
+/// <summary>
+/// The consent form of the first play: two required consents and one optional one. Accept works only with both
+/// required consents (otherwise it draws the eye to them); accept-all switches them on one by one and closes.
+/// </summary>
+[WindowName("PrivacyPolicyWindow")]
+public class PrivacyPolicyWindow : WindowBase
+{
+    public const int CUSTOM_SORTING_ORDER = 510;
+
+    private bool _bound;
+    private bool _completing;
+
+    public event Action? PrivacyPolicyAccepted;
+
+    public Toggle? Toggle1 { get; set; }
+    public Toggle? Toggle2 { get; set; }
+    public Toggle? Toggle3 { get; set; }
+    public Button? BtnAccept { get; set; }
+    public Button? BtnAcceptAll { get; set; }
+    public Image? AcceptImage { get; set; }
+    public Color OnColor { get; set; } = Color.FromBytes(0x4C, 0xAF, 0x50);
+    public Color OffColor { get; set; } = Color.FromBytes(0x55, 0x5A, 0x66);
+
+    public override string GetWindowName() => "PrivacyPolicyWindow";
+
+    public override void SetSortingOrder(int order) => base.SetSortingOrder(order + CUSTOM_SORTING_ORDER);
+
+    protected override void OnInitialize()
+    {
+        if (_bound) return;
+        _bound = true;
+        BtnAccept?.OnClick.AddListener(Accept);
+        BtnAcceptAll?.OnClick.AddListener(AcceptAll);
+        Toggle1?.OnValueChanged.AddListener(TryUpdateButton);
+        Toggle2?.OnValueChanged.AddListener(TryUpdateButton);
+    }
+
+    /// <summary>The accept button: hides and reports the consent when both required toggles are on.</summary>
+    public void Accept()
+    {
+        if (_completing) return;
+        if (Toggle1?.IsOn != true || Toggle2?.IsOn != true)
+        {
+            Pulse(Toggle1);
+            Pulse(Toggle2);
+            return;
+        }
+        _completing = true;
+        Hide();
+        PrivacyPolicyAccepted?.Invoke();
+    }
+
+    /// <summary>The accept-all button: every consent on, one after another, then the window closes.</summary>
+    public void AcceptAll()
+    {
+        if (_completing) return;
+        _completing = true;
+        foreach (var button in new[] { BtnAccept, BtnAcceptAll })
+        {
+            if (button != null) button.Interactable = false;
+        }
+        if (Toggle1 != null) Toggle1.IsOn = true;
+        _ = Complete();
+    }
+
+    private async Task Complete()
+    {
+        await World.Delay(TimeSpan.FromSeconds(0.3));
+        if (Toggle2 != null) Toggle2.IsOn = true;
+        await World.Delay(TimeSpan.FromSeconds(0.3));
+        if (Toggle3 != null) Toggle3.IsOn = true;
+        await World.Delay(TimeSpan.FromSeconds(0.4));
+        if (IsDestroying) return;
+        Hide();
+        PrivacyPolicyAccepted?.Invoke();
+    }
+
+    private void TryUpdateButton(bool _)
+    {
+        if (AcceptImage != null) AcceptImage.Color = Toggle1?.IsOn == true && Toggle2?.IsOn == true ? OnColor : OffColor;
+    }
+
+    private readonly Tween?[] _pulses = new Tween?[2];
+
+    private void Pulse(Toggle? toggle)
+    {
+        if (toggle == null) return;
+        var slot = ReferenceEquals(toggle, Toggle1) ? 0 : 1;
+        _pulses[slot]?.Kill();
+        toggle.Transform.LocalScale = System.Numerics.Vector3.One;
+        _pulses[slot] = toggle.Transform.ScaleTo(1.1f, 0.25f).SetLoops(2, LoopType.Yoyo);
+    }
+}

@@ -1,0 +1,18 @@
+using Orv.Content.Windows;
+using Orv.Engine;
+
+namespace Orv.Content;
+
+/// <summary>
+/// Registers the content made in code in the content catalogue, area by area (each area keeps its own folder and
+/// its own registration).
+/// </summary>
+public static class ContentCatalogueRegistration
+{
+    public static void RegisterAll(IContentCatalogue catalogue)
+    {
+        ArgumentNullException.ThrowIfNull(catalogue);
+        WindowTemplates.Register(catalogue);
+        UiHostTemplates.Register(catalogue);
+    }
+}
