@@ -46,12 +46,16 @@ public sealed class ConnectionLostPresenter : IConnectionLostPresenter
 
     public void Show(ServerError error)
     {
-        var screens = _context()?.GetByInterface<IBootScreens>();
-        if (screens == null)
+        var context = _context();
+        var screens = context?.GetByInterface<IBootScreens>();
+        if (context == null || screens == null)
         {
             Debugger.LogError("ErrorHandler CustomMessage: " + error.CustomMessage);
             return;
         }
-        _ = screens.ShowConnectionLost(error.Type, error);
+        // Windows are scene objects: they are only ever made on the main thread.
+        var world = context.World;
+        if (world.IsMainThread) _ = screens.ShowConnectionLost(error.Type, error);
+        else world.Post(() => _ = screens.ShowConnectionLost(error.Type, error));
     }
 }

@@ -136,7 +136,7 @@ public class Bootstrapper : Component, IService, IBootstrapper
             var game = _game ?? throw new InvalidOperationException("The boot driver was not injected");
             game.RegisterInServiceLocator();
             game.PreInitialize();
-            await _gameContext.InitializeAsync();
+            await OnMain(_gameContext.InitializeAsync());
             _windowManager = _gameContext.GetByInterface<IBootScreens>();
             if (_windowManager != null) _container?.Inject(_windowManager);
             await InitializeGame(_initializationCts.Token);
@@ -159,7 +159,7 @@ public class Bootstrapper : Component, IService, IBootstrapper
             _windowManager?.CloseAll();
             _dataCache?.Clear();
             _gameContext?.Get<AddressableSceneLoader>()?.Reset();
-            if (_gameServer != null) await _gameServer.StopGameServer();
+            if (_gameServer != null) await OnMain(_gameServer.StopGameServer());
             if (_gameStateMachine != null)
             {
                 _gameStateMachine.CleanUp();
@@ -197,8 +197,8 @@ public class Bootstrapper : Component, IService, IBootstrapper
         {
             cancellationToken.ThrowIfCancellationRequested();
             var tracker = _progressTracker ?? throw new InvalidOperationException("The boot driver was not injected");
-            if (_windowManager != null) await _windowManager.ShowLoadScreen(tracker.ProgressReporter);
-            if (_notificationService != null) await _notificationService.RequestPermission();
+            if (_windowManager != null) await OnMain(_windowManager.ShowLoadScreen(tracker.ProgressReporter));
+            if (_notificationService != null) await OnMain(_notificationService.RequestPermission());
             _steps = new List<ProgressStep>
             {
                 new(ConnectToServerStep, 0.1f, ConnectToServer),
@@ -221,7 +221,7 @@ public class Bootstrapper : Component, IService, IBootstrapper
                     var reporter = new StepProgress(value => tracker.UpdateStepProgress(name, value));
                     try
                     {
-                        await step.Task(reporter);
+                        await OnMain(step.Task(reporter));
                     }
                     catch (Exception exception)
                     {
@@ -277,6 +277,27 @@ public class Bootstrapper : Component, IService, IBootstrapper
         _gameStateMachine.Enter<PreloadState>();
         await World.NextFrame();
         progress.Report(1);
+    }
+
+    /// <summary>
+    /// Awaits <paramref name="task"/> and continues on the main thread, also when the task completed on another
+    /// thread (the server connection's stop completes on its request loop): the start-up makes scene objects.
+    /// </summary>
+    private async Task OnMain(Task task)
+    {
+        try
+        {
+            await task;
+        }
+        finally
+        {
+            if (!World.IsMainThread)
+            {
+                var back = new TaskCompletionSource();
+                World.Post(() => back.TrySetResult());
+                await back.Task;
+            }
+        }
     }
 
     private IGameServer Server => _gameServer ?? throw new InvalidOperationException("No game server");

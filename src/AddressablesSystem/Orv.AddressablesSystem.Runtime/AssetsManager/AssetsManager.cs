@@ -108,7 +108,7 @@ public class AssetsManager : Component, IAssetsManager
 
     internal async Task LoadAssetAsync<T>(string id, string featureDirectory) where T : class
     {
-        await Task.Yield();
+        await World.NextFrame();
         var asset = LoadPackaged<T>(JoinPath(featureDirectory, id));
         if (asset != null) _assetsMap[id] = asset;
         else Debugger.LogWarning("Failed to load asset: " + id);
