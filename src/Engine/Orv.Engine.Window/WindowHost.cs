@@ -113,6 +113,7 @@ public sealed class WindowHost : IDisposable
     private void OpenWindow()
     {
         if (DisplayCheck.Problem() is { } problem) throw new WindowUnavailableException(problem);
+        SoftwareRendererTuning.Apply();
         Raylib.SetTraceLogLevel(WindowHostLog.Level);
         var flags = ConfigFlags.ResizableWindow;
         if (_options.VSync) flags |= ConfigFlags.VSyncHint;
