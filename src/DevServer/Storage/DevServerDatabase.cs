@@ -487,7 +487,6 @@ internal sealed class DevServerDatabase
     internal sealed class PlayerTransaction(DevServerDatabase database, Guid accountId)
     {
         private const int LookupChunk = 256;
-        private const int InsertChunk = 64;
 
         private readonly string _account = Text(accountId);
 
@@ -546,52 +545,21 @@ internal sealed class DevServerDatabase
 
         public void Append(Guid sessionId, string feature, string name, Guid operationId, string? argumentsJson,
             DateTimeOffset receivedAt, string resultJson) =>
-            Append([new JournalRecord(sessionId, feature, name, operationId, argumentsJson, receivedAt, resultJson)]);
+            database.Statement(
+                "INSERT INTO journal (account_id, session_id, feature, name, operation_id, arguments, received_at, result) " +
+                "VALUES ($account, $session, $feature, $name, $op, $arguments, $received, $result)",
+                ("$account", _account), ("$session", Text(sessionId)), ("$feature", feature), ("$name", name),
+                ("$op", Text(operationId)), ("$arguments", argumentsJson), ("$received", Text(receivedAt)),
+                ("$result", resultJson)).ExecuteNonQuery();
 
         /// <summary>Adds the commands to the journal, in their order.</summary>
+        /// <remarks>One prepared single-row insert per command measured faster here than multi-row inserts.</remarks>
         public void Append(IReadOnlyList<JournalRecord> records)
         {
-            for (var start = 0; start < records.Count; start += InsertChunk)
+            foreach (var record in records)
             {
-                var rows = Math.Min(InsertChunk, records.Count - start);
-                var (sql, names) = database.Shape("append", rows, static n =>
-                {
-                    var names = new string[1 + n * 7];
-                    names[0] = "$account";
-                    var sql = new StringBuilder(
-                        "INSERT INTO journal (account_id, session_id, feature, name, operation_id, arguments, received_at, result) VALUES ");
-                    for (var i = 0; i < n; i++)
-                    {
-                        sql.Append(i == 0 ? "(" : ", (").Append("$account");
-                        for (var column = 0; column < 7; column++)
-                        {
-                            var parameter = "$p" + i.ToString(CultureInfo.InvariantCulture) + "_" + column.ToString(CultureInfo.InvariantCulture);
-                            names[1 + i * 7 + column] = parameter;
-                            sql.Append(", ").Append(parameter);
-                        }
-
-                        sql.Append(')');
-                    }
-
-                    return (sql.ToString(), names);
-                });
-                var command = database.PositionalStatement(sql, names);
-                var parameters = command.Parameters;
-                parameters[0].Value = _account;
-                for (var i = 0; i < rows; i++)
-                {
-                    var record = records[start + i];
-                    var at = 1 + i * 7;
-                    parameters[at].Value = Text(record.SessionId);
-                    parameters[at + 1].Value = record.Feature;
-                    parameters[at + 2].Value = record.Name;
-                    parameters[at + 3].Value = Text(record.OperationId);
-                    parameters[at + 4].Value = (object?)record.ArgumentsJson ?? DBNull.Value;
-                    parameters[at + 5].Value = Text(record.ReceivedAt);
-                    parameters[at + 6].Value = record.ResultJson;
-                }
-
-                command.ExecuteNonQuery();
+                Append(record.SessionId, record.Feature, record.Name, record.OperationId, record.ArgumentsJson,
+                    record.ReceivedAt, record.ResultJson);
             }
         }
     }
