@@ -492,23 +492,35 @@ internal sealed class DevServerDatabase
 
         public Guid AccountId => accountId;
 
+        /// <summary>Refuses use outside the transaction's own work (after it ended, or from another thread).</summary>
+        private DevServerDatabase Open()
+        {
+            if (database._transaction is null || !Monitor.IsEntered(database._gate))
+            {
+                throw new InvalidOperationException("The player's transaction is not running on this thread.");
+            }
+
+            return database;
+        }
+
         public string? ReadState() =>
-            database.Statement("SELECT state FROM player_states WHERE account_id = $id", ("$id", _account)).ExecuteScalar() as string;
+            Open().Statement("SELECT state FROM player_states WHERE account_id = $id", ("$id", _account)).ExecuteScalar() as string;
 
         public void WriteState(string stateJson, DateTimeOffset now) =>
-            database.Statement(
+            Open().Statement(
                 "INSERT INTO player_states (account_id, state, updated_at) VALUES ($id, $state, $updated) " +
                 "ON CONFLICT(account_id) DO UPDATE SET state = excluded.state, updated_at = excluded.updated_at",
                 ("$id", _account), ("$state", stateJson), ("$updated", Text(now))).ExecuteNonQuery();
 
         /// <summary>The stored result of an operation already received from this account, or null.</summary>
         public string? FindResult(Guid operationId) =>
-            database.Statement("SELECT result FROM journal WHERE account_id = $id AND operation_id = $op",
+            Open().Statement("SELECT result FROM journal WHERE account_id = $id AND operation_id = $op",
                 ("$id", _account), ("$op", Text(operationId))).ExecuteScalar() as string;
 
         /// <summary>The stored results of those of the operations already received from this account.</summary>
         public Dictionary<Guid, string> FindResults(IReadOnlyList<Guid> operationIds)
         {
+            Open();
             var found = new Dictionary<Guid, string>();
             for (var start = 0; start < operationIds.Count; start += LookupChunk)
             {
@@ -545,7 +557,7 @@ internal sealed class DevServerDatabase
 
         public void Append(Guid sessionId, string feature, string name, Guid operationId, string? argumentsJson,
             DateTimeOffset receivedAt, string resultJson) =>
-            database.Statement(
+            Open().Statement(
                 "INSERT INTO journal (account_id, session_id, feature, name, operation_id, arguments, received_at, result) " +
                 "VALUES ($account, $session, $feature, $name, $op, $arguments, $received, $result)",
                 ("$account", _account), ("$session", Text(sessionId)), ("$feature", feature), ("$name", name),
