@@ -37,6 +37,8 @@ public class Game : IGame
         typeof(Orv.EventBus.Runtime.EventBus),
         typeof(LocalizationService),
         typeof(AssetsLoadService),
+        typeof(Orv.Ui.Runtime.Navigation.NavigationSystem),
+        typeof(Orv.Ui.Runtime.Popups.PopupActionsService),
         typeof(DayNightService),
         typeof(Orv.ServiceBlocker.Runtime.ServiceBlocker),
     ];

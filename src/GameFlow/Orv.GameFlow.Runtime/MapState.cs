@@ -5,6 +5,7 @@ using Orv.GameFlow.Abstractions;
 using Orv.ServiceLocator.Runtime;
 using Orv.SimpleDebugger.Runtime;
 using Orv.StateMachine.Abstactions;
+using Orv.Ui.Runtime.Popups;
 
 namespace Orv.Core.Runtime.StateMachine;
 
@@ -19,6 +20,8 @@ public class MapState : IState
     private readonly GameContext _gameContext;
     private readonly Container _diContainer;
     private readonly IBootScreens? _windowManager;
+    private readonly TurfMapLoadedPopupTrigger _popupTrigger = new();
+    private IPopupActionsService? _popupActionsService;
     private Expectant _ready = new();
     private int _entry;
 
@@ -27,6 +30,7 @@ public class MapState : IState
         _gameContext = gameContext;
         _diContainer = container;
         _windowManager = Locate.Find<IBootScreens>(gameContext, container);
+        _popupActionsService = Locate.Find<IPopupActionsService>(gameContext, container);
     }
 
     /// <summary>Set once the map scene has loaded; unset from the map's exit until it has loaded again.</summary>
@@ -39,6 +43,7 @@ public class MapState : IState
     {
         Debugger.Message("Map state");
         var entry = ++_entry;
+        _popupActionsService?.RegisterTrigger(_popupTrigger);
         foreach (var listener in Listeners()) listener.OnMapEntered();
         Locate.Find<ICameraManager>(_gameContext, _diContainer)?.EnableCameraCollider(false);
         var loader = Locate.Find<ISceneLoader>(_gameContext, _diContainer);
@@ -69,6 +74,7 @@ public class MapState : IState
     {
         _windowManager?.HideLoadScreen();
         foreach (var listener in Listeners()) listener.OnMapLoaded();
+        _popupTrigger.Trigger();
         MapLoaded?.Invoke();
         _ready.setReady();
     }
@@ -79,6 +85,7 @@ public class MapState : IState
         _ready.destroy();
         _ready = new Expectant();
         Locate.Find<ICameraManager>(_gameContext, _diContainer)?.EnableCameraCollider(true);
+        _popupActionsService?.UnregisterTrigger(_popupTrigger);
         foreach (var listener in Listeners()) listener.OnMapExited();
     }
 
@@ -87,4 +94,12 @@ public class MapState : IState
     }
 
     private IReadOnlyList<IMapStateListener> Listeners() => Locate.All<IMapStateListener>(_diContainer);
+}
+
+/// <summary>Announces the place "turf map loaded" to the popup queue.</summary>
+public sealed class TurfMapLoadedPopupTrigger : IPopupActionTrigger
+{
+    public event Action<PopupWindowPlace>? OnPopupWindowTriggered;
+
+    public void Trigger() => OnPopupWindowTriggered?.Invoke(PopupWindowPlace.TurfMapLoaded);
 }

@@ -1,0 +1,98 @@
+using Orv.Engine;
+using Orv.Game.Tests.Support;
+using Item = LocalizationService.LocalizationItem;
+
+namespace Orv.Game.Tests;
+
+public sealed class LocalizationTests : IDisposable
+{
+    private readonly HeadlessHost _host = new();
+    private readonly FakeDataCache _cache = new();
+
+    public void Dispose() => _host.Dispose();
+
+    private LocalizationService Start(string? language)
+    {
+        if (language != null) _host.World.KeyValueStore.SetString(LocalizationService.LANGUAGE_KEY, language);
+        var service = new LocalizationService();
+        service.Inject(_cache, _host.World.KeyValueStore);
+        service.StartService();
+        return service;
+    }
+
+    private static Dictionary<string, Item> Table(params Item[] items) => items.Select((item, i) => (item, i)).ToDictionary(p => (p.i + 1).ToString(System.Globalization.CultureInfo.InvariantCulture), p => p.item);
+
+    private void DeliverAll()
+    {
+        _cache.Deliver(LocalizationService.CommonTable, Table(new Item("hello", "Hello", "Привет"), new Item("only_en", "English", ""), new Item("empty", "", ""), new Item("fmt", "{0} of {1}", "{0} из {1}")));
+        _cache.Deliver(LocalizationService.GoalsTable, Table(new Item("shared", "From goals", "Из целей")));
+        _cache.Deliver(LocalizationService.NotificationsTable, Table(new Item("note", "Note", "Заметка")));
+        _cache.Deliver(LocalizationService.ComicTable, Table(new Item("shared", "From comic", "Из комикса"), new Item("", "no label", "")));
+    }
+
+    [Theory]
+    [InlineData("ru", "hello", "Привет")]
+    [InlineData("ru", "only_en", "English")]
+    [InlineData("ru", "empty", "empty")]
+    [InlineData("en", "hello", "Hello")]
+    [InlineData("de", "hello", "Hello")]
+    [InlineData(null, "hello", "Hello")]
+    [InlineData("ru", "missing", "missing")]
+    [InlineData("en", "shared", "From goals")]
+    public void Texts_fall_back_to_english_and_then_to_the_key(string? language, string key, string expected)
+    {
+        var service = Start(language);
+        DeliverAll();
+        Assert.Equal(expected, service.Translate(key));
+        Assert.Equal(expected, service[key]);
+    }
+
+    [Fact]
+    public void Tables_are_separate_and_the_service_is_ready_only_with_all_four()
+    {
+        var service = Start(null);
+        Assert.Equal("en", _host.World.KeyValueStore.GetString(LocalizationService.LANGUAGE_KEY, ""));
+        var updates = 0;
+        service.OnUpdated += () => updates++;
+        _cache.Deliver(LocalizationService.CommonTable, Table(new Item("hello", "Hello", "")));
+        Assert.False(service.IsInitialized);
+        DeliverAll();
+        Assert.True(service.IsInitialized);
+        Assert.Equal(5, updates);
+        Assert.Equal("hello", service.Translate(LocalizationService.ComicTable, "hello"));
+        Assert.Equal("Hello", service.Translate(LocalizationService.CommonTable, "hello"));
+        Assert.Equal("From comic", service.Translate(LocalizationService.ComicTable, "shared"));
+        Assert.Equal("x", service.Translate("noSuchTable", "x"));
+        Assert.True(service.HasIdent("shared"));
+        Assert.False(service.HasIdent(LocalizationService.CommonTable, "shared"));
+        Assert.False(service.HasIdent("no label"));
+        Assert.Equal("Hello", service["localizationCommon", "hello"]);
+    }
+
+    [Fact]
+    public void A_bad_format_is_logged_and_the_text_comes_back_unformatted()
+    {
+        var service = Start(null);
+        DeliverAll();
+        Assert.Equal("2 of 3", service.TranslateFormat("fmt", 2, 3));
+        Assert.Equal("{0} of {1}", service.TranslateFormat("fmt"));
+    }
+
+    [Fact]
+    public void Stopping_empties_the_tables_and_a_new_start_registers_the_readers_again()
+    {
+        var service = Start(null);
+        DeliverAll();
+        var updates = 0;
+        service.OnUpdated += () => updates++;
+        service.StopService();
+        Assert.False(service.IsInitialized);
+        Assert.Equal("hello", service.Translate("hello"));
+        _cache.Clear();
+        service.StartService();
+        Assert.Equal(1, _cache.Registered(LocalizationService.CommonTable));
+        DeliverAll();
+        Assert.Equal(0, updates);
+        Assert.Equal("Hello", service.Translate("hello"));
+    }
+}

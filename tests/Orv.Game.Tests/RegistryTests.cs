@@ -1,0 +1,100 @@
+using Orv.Engine;
+using Orv.Game.Abstractions;
+using Orv.ServiceLocator.Runtime;
+
+namespace Orv.Game.Tests;
+
+[Collection(GameContextCollection.Name)]
+public sealed class RegistryTests : IDisposable
+{
+    private static readonly List<string> Journal = new();
+    private readonly HeadlessHost _host = new();
+
+    public RegistryTests() => Journal.Clear();
+
+    public void Dispose() => _host.Dispose();
+
+    public interface IFirst { }
+
+    public sealed class ServiceA : ServiceBase, IService, IFirst
+    {
+        public ServiceA() => Journal.Add("new ServiceA");
+        public void Inject(ModelA model) => Journal.Add("inject ServiceA");
+        public override void StartService() => Journal.Add("start ServiceA");
+        public override void StopService() => Journal.Add("stop ServiceA");
+    }
+
+    public sealed class HiddenService : ServiceBase
+    {
+        public override void StartService() => Journal.Add("start HiddenService");
+        public override void StopService() => Journal.Add("stop HiddenService");
+    }
+
+    public sealed class ModelA : ModelBase, IService, IFirst
+    {
+        public ModelA() => Journal.Add("new ModelA");
+        public void Inject(ServiceA service) => Journal.Add("inject ModelA");
+        public override void PreInitialize() => Journal.Add("pre ModelA");
+        public override void Initialize() => Journal.Add("init ModelA");
+        public override void CleanUp() => Journal.Add("clean ModelA");
+    }
+
+    public sealed class NotAModule;
+
+    private Game.Runtime.Game Create()
+    {
+        var game = new Game.Runtime.Game([typeof(ServiceA), typeof(NotAModule), typeof(HiddenService)], [typeof(ModelA)]);
+        game.RegisterInContainer(_host.World.Container);
+        return game;
+    }
+
+    [Fact]
+    public void Services_are_made_before_models_and_every_module_is_bound_before_the_first_injection()
+    {
+        var game = Create();
+        Assert.Equal(["new ServiceA", "new ModelA", "inject ServiceA", "inject ModelA"], Journal);
+        Assert.Equal(2, game.Services.Count);
+        Assert.Equal(2, _host.World.Container.ResolveAll<IFirst>().Count);
+        Assert.Same(game.Models[0], _host.World.Container.Resolve<ModelA>());
+        Assert.NotNull(_host.World.Container.Resolve<HiddenService>());
+        Assert.IsType<ServiceA>(game.Get<IFirst>());
+    }
+
+    [Fact]
+    public void The_life_cycle_runs_services_around_models()
+    {
+        var game = Create();
+        Journal.Clear();
+        var reports = new List<float>();
+        game.PreInitialize();
+        game.Initialize(new Sink(reports.Add));
+        game.ClearGame();
+        game.PreInitialize();
+        Assert.Equal(
+        [
+            "start ServiceA", "start HiddenService", "pre ModelA",
+            "init ModelA",
+            "clean ModelA", "stop ServiceA", "stop HiddenService",
+            "start ServiceA", "start HiddenService", "pre ModelA",
+        ], Journal);
+        Assert.Equal([0f, 1f], reports);
+    }
+
+    [Fact]
+    public void Only_locator_services_reach_the_application_context()
+    {
+        var contextObject = _host.World.CreateObject("GameContext");
+        var context = contextObject.AddComponent<GameContext>();
+        var game = Create();
+        game.RegisterInServiceLocator();
+        Assert.NotNull(context.Get<ServiceA>());
+        Assert.NotNull(context.Get<ModelA>());
+        Assert.IsType<ServiceA>(context.GetByInterface<IFirst>());
+        Assert.Null(context.Get<HiddenService>());
+    }
+
+    private sealed class Sink(Action<float> report) : IProgress<float>
+    {
+        public void Report(float value) => report(value);
+    }
+}
