@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Globalization;
+using System.Runtime.InteropServices;
 using Orv.Engine;
 using Orv.Engine.Rendering;
 using Orv.Engine.Window;
@@ -97,29 +98,25 @@ public static class AppRunner
         var stopwatch = Stopwatch.StartNew();
         if (options.Frames is { } frames)
         {
-            host.RunFrames(frames);
+            for (var i = 0; i < frames && !host.World.IsQuitRequested; i++) host.RunFrame();
         }
         else
         {
-            // No frame limit: run at about real time until Ctrl+C.
+            // No frame limit: run at about real time until Ctrl+C or a termination signal.
             using var stop = new CancellationTokenSource();
-            ConsoleCancelEventHandler onCancel = (_, e) =>
+            void OnSignal(PosixSignalContext context)
             {
-                e.Cancel = true;
+                context.Cancel = true;
                 stop.Cancel();
-            };
-            Console.CancelKeyPress += onCancel;
-            try
+            }
+            using (PosixSignalRegistration.Create(PosixSignal.SIGINT, OnSignal))
+            using (PosixSignalRegistration.Create(PosixSignal.SIGTERM, OnSignal))
             {
-                while (!stop.IsCancellationRequested)
+                while (!stop.IsCancellationRequested && !host.World.IsQuitRequested)
                 {
                     host.RunFrame();
                     stop.Token.WaitHandle.WaitOne(host.FrameDelta);
                 }
-            }
-            finally
-            {
-                Console.CancelKeyPress -= onCancel;
             }
         }
         stopwatch.Stop();
@@ -128,7 +125,7 @@ public static class AppRunner
         {
             var count = host.FrameCount;
             var perFrame = count > 0 ? stopwatch.Elapsed.TotalMilliseconds / count : 0;
-            output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"headless frames: {count}, average step {perFrame:0.000} ms"));
+            output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"headless frames: {count}, average frame {perFrame:0.000} ms of wall time"));
         }
         return ExitOk;
     }

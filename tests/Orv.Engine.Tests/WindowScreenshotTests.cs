@@ -78,3 +78,17 @@ public class WindowScreenshotTests
         return data;
     }
 }
+
+public class WindowSpriteTextureTests
+{
+    [Theory]
+    [InlineData(new byte[] { 0x89, 0x50, 0x4E, 0x47, 0x0D, 0x0A }, "ui/a", ".png")]
+    [InlineData(new byte[] { 0xFF, 0xD8, 0xFF, 0xE0 }, "ui/a.png", ".jpg")]
+    [InlineData(new byte[] { 0x42, 0x4D, 0, 0 }, "ui/a", ".bmp")]
+    [InlineData(new byte[] { 0x71, 0x6F, 0x69, 0x66 }, "ui/a", ".qoi")]
+    [InlineData(new byte[] { 0, 0, 2, 0 }, "ui/a.TGA", ".tga")]
+    [InlineData(new byte[] { 1, 2, 3, 4 }, "ui/a.txt", null)]
+    [InlineData(new byte[] { }, "ui/a", null)]
+    public void Image_type_comes_from_the_signature_before_the_name(byte[] data, string key, string? expected) =>
+        Assert.Equal(expected, CatalogueSpriteTextures.ImageType(data, key));
+}

@@ -186,6 +186,50 @@ public sealed class BatcherTests
         Assert.Equal(new[] { 10, 10 }, rig.BatchSizes);
     }
 
+    [Fact]
+    public void Clearing_the_queue_mid_flight_drops_the_waiting_commands_but_the_flying_ones_get_their_answers()
+    {
+        var rig = new Rig();
+        var gate = new TaskCompletionSource<ApiResult<ApiGatewayError, RpcBatchResponse>>();
+        rig.Network.Answer = _ => gate.Task;
+        rig.Start();
+        rig.Add(10, typed: true);
+        rig.Loop.Advance(TimeSpan.FromSeconds(0.1));
+        rig.Add(3, typed: true);
+
+        rig.Manager.ClearQueue();
+        gate.SetResult(FakeNetworkCore.AnswerAll(rig.Network.Batches[0]));
+        rig.Loop.Advance(TimeSpan.FromSeconds(30));
+
+        Assert.Equal(10, rig.Answers.Count);
+        Assert.Equal(new[] { 10 }, rig.BatchSizes);
+        Assert.False(rig.Manager.HasPendingRequests());
+    }
+
+    [Fact]
+    public void Start_and_stop_called_back_to_back_leave_the_state_of_the_last_call()
+    {
+        var rig = new Rig();
+        rig.Add(2);
+        var stop = rig.Manager.Stop();
+        var start = rig.Manager.Start();
+        rig.Loop.Run(() => Task.WhenAll(stop, start));
+
+        // The stop's last batch went out; the start that came after it runs the loop again.
+        Assert.Equal(new[] { 2 }, rig.BatchSizes);
+        rig.Add(1);
+        rig.Loop.Advance(TimeSpan.FromSeconds(10.1));
+        Assert.Equal(new[] { 2, 1 }, rig.BatchSizes);
+
+        var start2 = rig.Manager.Start();
+        var stop2 = rig.Manager.Stop();
+        rig.Loop.Run(() => Task.WhenAll(start2, stop2));
+        rig.Add(1);
+        rig.Loop.Advance(TimeSpan.FromSeconds(30));
+        Assert.Equal(new[] { 2, 1 }, rig.BatchSizes);
+        Assert.Empty(rig.Errors.Errors);
+    }
+
     [Theory]
     [InlineData(false, "f", "n", false)]
     [InlineData(true, "", "n", false)]

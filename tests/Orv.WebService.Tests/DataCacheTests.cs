@@ -73,6 +73,22 @@ public sealed class DataCacheTests : IDisposable
         Assert.Equal(2, Assert.Single(loaded).Item1);
     }
 
+    [Fact]
+    public void The_load_reports_the_index_and_then_the_applied_tables_with_their_size()
+    {
+        var analytics = new RecordingAnalytics();
+        var cache = new DataCache(new DataCacheServices(_server, new GameServerSettings(), _folder, _store, _loop, _log) { Analytics = analytics });
+        _server.Index(new[] { ("gun", "gun.b.json"), ("hero", "hero.b.json") });
+        _server.Files["gun.b.json"] = Table("g");
+        Cached("hero.b.json", Table("h"));
+
+        _loop.Run(() => cache.InitializeAsync(null));
+        _loop.Run(() => cache.InitializeAsync(null));
+
+        var size = System.Text.Encoding.UTF8.GetByteCount(Table("g")) + System.Text.Encoding.UTF8.GetByteCount(Table("h"));
+        Assert.Equal(new[] { "Index 0 0", "Configs 2 " + size, "Index 0 0", "Configs 2 " + size }, analytics.Calls);
+    }
+
     [Theory]
     [InlineData(2, 2, false)]
     [InlineData(3, 0, true)]

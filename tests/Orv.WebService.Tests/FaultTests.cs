@@ -38,6 +38,26 @@ public sealed class FaultTests
     }
 
     [Fact]
+    public void The_start_up_reports_its_loading_steps_and_the_user_and_a_server_error_is_marked_once()
+    {
+        var loop = new TestLoop();
+        var gateway = new FakeGateway(loop);
+        gateway.StartUp();
+
+        Assert.Equal(
+            new[] { "Start 0 0", "Registration 0 0", "UserId 11111111-2222-3333-4444-555555555555", "Login 0 0", "UserData 0 0" },
+            gateway.Analytics.Calls);
+
+        gateway.Game.SendRequest(new RpcRequest(Guid.Empty, "f", "n", ApiUnit.Value), loop.UtcNow);
+        loop.Advance(TimeSpan.FromSeconds(1));
+        gateway.Game.SendRequest(new RpcRequest(Guid.NewGuid(), "f", "n", ApiUnit.Value), loop.UtcNow);
+
+        // The second command comes after the stop, whose handler no longer marks errors for this server.
+        Assert.Equal(1, gateway.Analytics.Calls.Count(c => c == "ServerError"));
+        Assert.Equal(new[] { "Request validation failed", "Server initialize failed" }, gateway.Presenter.Shown.Select(e => e.CustomMessage));
+    }
+
+    [Fact]
     public void A_new_installation_clears_the_settings_and_makes_an_identifier_once()
     {
         var loop = new TestLoop();

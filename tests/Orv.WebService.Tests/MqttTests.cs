@@ -79,4 +79,39 @@ public sealed class MqttTests
         Assert.Equal(MqttMessageService.State.None, service.CurrentState);
         Assert.DoesNotContain(log.Lines, l => l.Contains("secret-password", StringComparison.Ordinal));
     }
+
+    [Fact]
+    public void A_connect_that_hangs_is_abandoned_as_a_time_out_and_retried_after_the_delay()
+    {
+        using var silent = new System.Net.Sockets.TcpListener(System.Net.IPAddress.Loopback, 0);
+        silent.Start();
+        var port = ((System.Net.IPEndPoint)silent.LocalEndpoint).Port;
+        var loop = new TestLoop();
+        var log = new ListLog();
+        var server = new FakeGameServer
+        {
+            InitSessionResponse = new InitSessionResponse(Guid.NewGuid(), Guid.NewGuid(), new ConfigIndex("1", new Dictionary<string, ClientConfigMeta>(), null), DateTime.UtcNow, TimeSpan.Zero,
+                new MqttClientData("127.0.0.1", "wss://127.0.0.1:" + port + "/mqtt", port, "secret-password", new List<string> { "zo/user/x" })),
+        };
+        var service = new MqttMessageService(server, new GameServerSettings { MqttConnectTimeout = TimeSpan.FromMilliseconds(300) }, loop, loop, log);
+
+        loop.Run(() =>
+        {
+            service.StartService();
+            return Task.CompletedTask;
+        });
+        loop.RunUntil(() => log.Messages.Contains("MQTT Connection timeout"), TimeSpan.FromSeconds(20));
+        loop.RunUntil(() => service.CurrentState == MqttMessageService.State.Reconnecting, TimeSpan.FromSeconds(20));
+
+        // A hang is not a failure of the transport: it stays on TCP and waits the reconnect delay.
+        Assert.False(service.UsesWebSocket);
+        Assert.DoesNotContain(log.Errors, e => e.StartsWith("MQTT connection failed: ", StringComparison.Ordinal));
+        Assert.Contains("MQTT Reconnect after delay 10", log.Messages);
+
+        loop.Run(() =>
+        {
+            service.StopService();
+            return Task.CompletedTask;
+        });
+    }
 }

@@ -174,15 +174,18 @@ public class DirectControlMissionGameplayState : MissionStateBase, IPayloadedSta
     private void LoadMapWithFocus(int buildingId)
     {
         var loader = SceneLoader;
-        LoadMap();
-        if (loader == null) return;
-        void OnChanged()
+        if (loader != null)
         {
-            loader.OnChangeLocation -= OnChanged;
-            IBuildingContext? building = null;
-            if (Find<IStrategicOutpostBuildingsManager>()?.Model.TryGetBuildingContextById(buildingId, out building) == true) building?.EnterFocus();
+            // Listen before the map starts loading, so that a load that completes at once is not missed.
+            void OnChanged()
+            {
+                loader.OnChangeLocation -= OnChanged;
+                IBuildingContext? building = null;
+                if (Find<IStrategicOutpostBuildingsManager>()?.Model.TryGetBuildingContextById(buildingId, out building) == true) building?.EnterFocus();
+            }
+            loader.OnChangeLocation += OnChanged;
         }
-        loader.OnChangeLocation += OnChanged;
+        LoadMap();
     }
 
     public void Exit()

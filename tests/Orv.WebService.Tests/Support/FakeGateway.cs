@@ -33,6 +33,7 @@ internal sealed class FakeGateway
             TestMetadata.Create)
         {
             ConnectionLost = Presenter,
+            Analytics = Analytics,
         };
         Game = new GameServer(Settings, services);
     }
@@ -50,6 +51,8 @@ internal sealed class FakeGateway
     public ListLog Log { get; } = new();
 
     public RecordingPresenter Presenter { get; } = new();
+
+    public RecordingAnalytics Analytics { get; } = new();
 
     public GameServer Game { get; }
 

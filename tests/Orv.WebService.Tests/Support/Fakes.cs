@@ -101,3 +101,15 @@ internal static class TestTokens
         return B64("{\"alg\":\"HS256\",\"typ\":\"JWT\"}") + "." + B64("{\"sub\":\"" + subject + "\",\"exp\":" + exp + "}") + ".c2ln";
     }
 }
+
+internal sealed class RecordingAnalytics : Orv.Analytics.Abstractions.IAnalytics
+{
+    public List<string> Calls { get; } = new();
+
+    public void SendAppLoadingStep(Orv.Analytics.Abstractions.LoadingStep step, int downloadedFiles, long downloadedSize) =>
+        Calls.Add(string.Format(System.Globalization.CultureInfo.InvariantCulture, "{0} {1} {2}", step, downloadedFiles, downloadedSize));
+
+    public void SendServerError() => Calls.Add("ServerError");
+
+    public void SetUserId(string userId) => Calls.Add("UserId " + userId);
+}

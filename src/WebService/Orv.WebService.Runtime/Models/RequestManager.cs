@@ -36,7 +36,7 @@ public sealed class RequestManager : IRequestManager
     {
         _networkCore = network ?? throw new ArgumentNullException(nameof(network));
         _jsonWebToken = jsonWebToken;
-        _maxSizeBatch = maxSizeBatch;
+        _maxSizeBatch = maxSizeBatch >= 1 ? maxSizeBatch : throw new ArgumentOutOfRangeException(nameof(maxSizeBatch), maxSizeBatch, "A batch holds at least one request");
         _errorHandler = errorHandler ?? throw new ArgumentNullException(nameof(errorHandler));
         _clock = clock ?? throw new ArgumentNullException(nameof(clock));
         _log = log ?? throw new ArgumentNullException(nameof(log));

@@ -1,0 +1,74 @@
+using Orv.App;
+
+namespace Orv.Engine.Tests;
+
+public class AppRunnerTests
+{
+    [Fact]
+    public void Headless_run_boots_the_content_and_stops_after_the_frames()
+    {
+        var booted = 0;
+        long frames = -1;
+        var output = new StringWriter();
+        var code = AppRunner.Execute(["--headless", "--frames", "5", "--stats"], world =>
+        {
+            booted++;
+            world.FrameEnding += () => frames = world.Time.FrameCount;
+        }, output, new StringWriter());
+
+        Assert.Equal(AppRunner.ExitOk, code);
+        Assert.Equal(1, booted);
+        Assert.Equal(5, frames);
+        Assert.Contains("headless frames: 5", output.ToString());
+    }
+
+    [Fact]
+    public void Headless_run_ends_early_when_the_world_asks_to_quit()
+    {
+        var output = new StringWriter();
+        AppRunner.Execute(["--headless", "--frames", "100", "--stats"], world =>
+            world.FrameEnding += () => { if (world.Time.FrameCount == 3) world.RequestQuit(); }, output, TextWriter.Null);
+        Assert.Contains("headless frames: 3,", output.ToString());
+    }
+
+    [Fact]
+    public void Render_scale_option_reaches_the_world_before_the_boot()
+    {
+        float seen = 0;
+        AppRunner.Execute(["--headless", "--frames", "1", "--render-scale", "0.5"],
+            world => seen = Rendering.RenderSettings.Of(world).RenderScale, TextWriter.Null, TextWriter.Null);
+        Assert.Equal(0.5f, seen);
+    }
+
+    [Fact]
+    public void Bad_arguments_exit_with_the_reason_and_the_usage_and_run_nothing()
+    {
+        var error = new StringWriter();
+        var code = AppRunner.Execute(["--frames", "zero"], _ => throw new InvalidOperationException("must not boot"), TextWriter.Null, error);
+        Assert.Equal(AppRunner.ExitBadArguments, code);
+        Assert.Contains("--frames", error.ToString());
+        Assert.Contains("Usage:", error.ToString());
+    }
+
+    [Fact]
+    public void Help_and_screenshot_check_run_without_a_host()
+    {
+        var output = new StringWriter();
+        Assert.Equal(AppRunner.ExitOk, AppRunner.Execute(["--help"], _ => throw new InvalidOperationException(), output, TextWriter.Null));
+        Assert.Contains("--screenshot", output.ToString());
+
+        var error = new StringWriter();
+        var missing = Path.Combine(Path.GetTempPath(), "orv-no-such-shot-" + Guid.NewGuid().ToString("N") + ".png");
+        Assert.Equal(AppRunner.ExitFailed, AppRunner.Execute(["--check-screenshot", missing], _ => throw new InvalidOperationException(), TextWriter.Null, error));
+        Assert.Contains("does not exist", error.ToString());
+    }
+
+    [Fact]
+    public void Missing_font_is_a_clean_failure_naming_it()
+    {
+        var error = new StringWriter();
+        var code = AppRunner.Execute(["--font", "/no/such/dir/Missing.ttf", "--frames", "1"], _ => { }, TextWriter.Null, error);
+        Assert.Equal(AppRunner.ExitFailed, code);
+        Assert.Contains("Missing.ttf", error.ToString());
+    }
+}

@@ -1,0 +1,212 @@
+using Orv.Core.Runtime.StateMachine;
+using Orv.Engine;
+using Orv.GameEvents.Runtime;
+using Orv.GameFlow.Abstractions;
+using Orv.Game.Tests.Support;
+
+namespace Orv.Game.Tests;
+
+[Collection(GameContextCollection.Name)]
+public sealed class BattleStateTests
+{
+    internal sealed class FakeCore : IBattleCore
+    {
+        public BattleState State { get; private set; } = BattleState.Creating;
+        public event Action<BattleState>? OnStateChanged;
+        public TimeSpan LifeTime { get; private set; }
+        public IReadOnlyList<object> BattleObjects { get; } = [];
+        public int Frames;
+        public void Run() => Set(BattleState.Running);
+        public void MoveNextFrame() { Frames++; LifeTime += TimeSpan.FromSeconds(1 / 60.0); }
+        public void SetPause(bool paused) { }
+        public void InjectAbilityUse(long ownerId, int abilityType) { }
+        public void Set(BattleState state) { State = state; OnStateChanged?.Invoke(state); }
+    }
+
+    internal sealed class Factory : IBattleCoreFactory
+    {
+        public List<FakeCore> Made { get; } = new();
+        public List<int> Seeds { get; } = new();
+
+        public IBattleCore Create(IBattleLevel level, IReadOnlyDictionary<int, int> playerPositions, IReadOnlyDictionary<int, int> enemyPositions,
+            bool playerAutomode, bool enemyAutomode, TimeSpan frameTime, int randomSeed)
+        {
+            Assert.False(playerAutomode);
+            Assert.True(enemyAutomode);
+            Seeds.Add(randomSeed);
+            var core = new FakeCore();
+            Made.Add(core);
+            return core;
+        }
+    }
+
+    internal sealed class FakeView : Component, IBattleView
+    {
+        public List<string> Calls { get; } = new();
+        public event Action<IReadOnlyDictionary<int, int>, IReadOnlyDictionary<int, int>>? OnStartButtonClicked;
+        public event Action? OnExitButtonClicked;
+        public event Action? OnPauseButtonClicked;
+        public event Action<long, int>? OnAbilityButtonClicked;
+        public void PressStart() => OnStartButtonClicked?.Invoke(new Dictionary<int, int> { [0] = 3 }, new Dictionary<int, int> { [0] = 9 });
+        public void PressStartEmpty() => OnStartButtonClicked?.Invoke(new Dictionary<int, int>(), new Dictionary<int, int>());
+        public void PressPause() => OnPauseButtonClicked?.Invoke();
+        public void PressExit() => OnExitButtonClicked?.Invoke();
+        public void PressAbility() => OnAbilityButtonClicked?.Invoke(1, 2);
+        public void Initialize() => Calls.Add("initialize");
+        public void Deinitialize() => Calls.Add("deinitialize");
+        public void StartPositionCharacters(IBattleLevel level) => Calls.Add("position");
+        public void StopPositionCharacters() => Calls.Add("stop position");
+        public void BindToCore(IBattleCore core) => Calls.Add("bind");
+        public void UnbindFromCore() => Calls.Add("unbind");
+        public void StartBattle() => Calls.Add("start");
+        public void StopBattle() => Calls.Add("stop");
+        public Task WaitAnimationsEnd() => Task.CompletedTask;
+        public void LinkBattleObjects(IReadOnlyList<object> objects) => Calls.Add("link");
+        public void UpdateView(TimeSpan lifeTime) { }
+        public void SetPauseState(bool paused) => Calls.Add("pause " + paused);
+        public void UpdateCharacterViews() => Calls.Add("refresh heroes");
+        public int GetPlayerPower() => 120;
+        public int GetEnemyPower() => 80;
+    }
+
+    private sealed class Levels(IBattleLevel level) : IBattleService
+    {
+        public IBattleLevel? GetBattleLevel(long id) => id == level.Id ? level : null;
+    }
+
+    private sealed class Rig : IDisposable
+    {
+        public Rig()
+        {
+            Flow.World.Container.BindInstance<IBattleService>(new Levels(Level));
+            Flow.World.Container.BindInstance<IBattleCoreFactory>(Factory);
+            Flow.Scenes.OnLoaded = _ =>
+            {
+                var scene = Flow.World.Scenes.CreateScene("battle");
+                View = scene.CreateObject("BattleView").AddComponent<FakeView>();
+            };
+            Mission = new FakeBattleMission { Id = 8, Order = 2, BuildingId = 4, Battle = Level };
+            Flow.Missions.Missions.Add(Mission);
+            Flow.Missions.CurrentMission = Mission;
+        }
+
+        public FlowRig Flow { get; } = new();
+        public FakeLevel Level { get; } = new() { Id = 11 };
+        public Factory Factory { get; } = new();
+        public FakeBattleMission Mission { get; }
+        public FakeView? View { get; private set; }
+        public BattlerMissionGameplayState State => Flow.Machine.GetState<BattlerMissionGameplayState>();
+
+        public void Enter(long id = 11)
+        {
+            Flow.Run(() => Flow.Machine.Enter<BattlerMissionGameplayState, long>(id));
+            Flow.Host.RunFrames(2);
+        }
+
+        public void Dispose() => Flow.Dispose();
+    }
+
+    [Fact]
+    public void An_unknown_level_returns_to_the_map()
+    {
+        using var rig = new Rig();
+        rig.Enter(99);
+        Assert.True(rig.Flow.Machine.IsStateActive<MapState>());
+        Assert.Equal(["#1"], rig.Flow.Scenes.Loads);
+    }
+
+    [Fact]
+    public void The_battle_runs_two_seconds_of_game_time_after_the_start_press_and_a_pause_holds_the_delay()
+    {
+        using var rig = new Rig();
+        var starts = new List<MissionStartEvent>();
+        rig.Flow.Bus.Subscribe<MissionStartEvent>(starts.Add);
+        var levelLoaded = 0;
+        rig.State.OnLevelLoaded += () => levelLoaded++;
+        rig.Enter();
+        Assert.Equal(1, levelLoaded);
+        Assert.Equal(["initialize", "position"], rig.View!.Calls);
+
+        rig.Flow.Run(rig.View.PressStartEmpty);
+        Assert.Empty(rig.Factory.Made);
+        rig.Flow.Run(rig.View.PressStart);
+        var core = Assert.Single(rig.Factory.Made);
+        var start = Assert.Single(starts);
+        Assert.Equal((8, 2, MissionType.Battle, 120, 80), (start.MissionId, start.MissionOrder, start.MissionType, start.PlayerPower, start.EnemyPower));
+
+        rig.Flow.Host.Advance(TimeSpan.FromSeconds(1));
+        rig.Flow.Run(rig.View.PressPause);
+        Assert.Equal(0f, rig.Flow.World.Time.TimeScale);
+        rig.Flow.Host.Advance(TimeSpan.FromSeconds(5));
+        Assert.Equal(BattleState.Creating, core.State);
+        Assert.Equal(0, core.Frames);
+        rig.Flow.Run(rig.State.ResumeMission);
+        rig.Flow.Host.Advance(TimeSpan.FromSeconds(1.2));
+        Assert.Equal(BattleState.Running, core.State);
+        Assert.True(core.Frames > 0);
+        Assert.Contains("link", rig.View.Calls);
+    }
+
+    [Fact]
+    public void A_won_battle_with_a_skipped_result_and_no_mission_left_returns_to_the_map()
+    {
+        using var rig = new Rig();
+        rig.Flow.Missions.Transitions[8] = new FakeClientData { TransitionType = MissionTransitionType.SkipResult };
+        rig.Flow.Outpost.LastActiveBuildingId = 4;
+        var ends = new List<MissionEndEvent>();
+        rig.Flow.Bus.Subscribe<MissionEndEvent>(ends.Add);
+        rig.Enter();
+        rig.Flow.Run(rig.View!.PressStart);
+        rig.Flow.Host.Advance(TimeSpan.FromSeconds(2.1));
+        var core = rig.Factory.Made[0];
+        rig.Flow.Run(() => core.Set(BattleState.HostWin));
+        rig.Flow.Host.RunFrames(2);
+        Assert.True(Assert.Single(ends).IsMissionCompleted);
+        Assert.True(rig.Mission.IsCompleted);
+        Assert.True(rig.Flow.Machine.IsStateActive<MapState>());
+        Assert.DoesNotContain(rig.Flow.Windows.Journal, j => j.StartsWith("complete", StringComparison.Ordinal));
+        Assert.Equal(1f, rig.Flow.World.Time.TimeScale);
+    }
+
+    [Fact]
+    public void A_lost_battle_shows_the_lose_window_three_seconds_later_unless_the_state_is_left()
+    {
+        using var rig = new Rig();
+        rig.Enter();
+        rig.Flow.Run(rig.View!.PressStart);
+        rig.Flow.Host.Advance(TimeSpan.FromSeconds(2.1));
+        rig.Flow.Run(() => rig.Factory.Made[0].Set(BattleState.HostLose));
+        rig.Flow.Host.Advance(TimeSpan.FromSeconds(2.9));
+        Assert.DoesNotContain("lose 8", rig.Flow.Windows.Journal);
+        rig.Flow.Host.Advance(TimeSpan.FromSeconds(0.2));
+        Assert.Contains("lose 8", rig.Flow.Windows.Journal);
+
+        // Retry: back to squad selection in the same scene, a new core with a new seed.
+        rig.Flow.Run(() => rig.Flow.Windows.Lose!.Retry!());
+        rig.Flow.Run(rig.View.PressStart);
+        Assert.Equal(2, rig.Factory.Made.Count);
+        Assert.Single(rig.Flow.Scenes.Loads);
+
+        rig.Flow.Run(() => rig.Factory.Made[1].Set(BattleState.TimeIsUp));
+        rig.Flow.Run(rig.View.PressExit);
+        rig.Flow.Host.Advance(TimeSpan.FromSeconds(4));
+        Assert.Single(rig.Flow.Windows.Journal, "lose 8");
+        Assert.True(rig.Flow.Machine.IsStateActive<MapState>());
+    }
+
+    [Fact]
+    public void Aborting_from_the_settings_fires_the_interrupted_event_and_returns_to_the_map()
+    {
+        using var rig = new Rig();
+        var interrupted = new List<MissionInterruptedEvent>();
+        rig.Flow.Bus.Subscribe<MissionInterruptedEvent>(interrupted.Add);
+        rig.Enter();
+        rig.Flow.Run(rig.View!.PressStart);
+        rig.Flow.Host.Advance(TimeSpan.FromSeconds(3));
+        rig.Flow.Run(rig.State.AbortMission);
+        var e = Assert.Single(interrupted);
+        Assert.True(e.IsHeroesBattle);
+        Assert.Equal(3f, e.MissionTimeInSeconds);
+        Assert.True(rig.Flow.Machine.IsStateActive<MapState>());
+    }
+}

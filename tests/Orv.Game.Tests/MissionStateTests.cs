@@ -1,0 +1,138 @@
+using Orv.Core.Runtime.StateMachine;
+using Orv.Engine;
+using Orv.GameEvents.Runtime;
+using Orv.GameFlow.Abstractions;
+using Orv.Game.Tests.Support;
+
+namespace Orv.Game.Tests;
+
+[Collection(GameContextCollection.Name)]
+public sealed class MissionStateTests
+{
+    [Fact]
+    public void A_street_mission_whose_scene_fails_to_load_returns_to_the_map()
+    {
+        using var rig = new FlowRig();
+        rig.Scenes.Failing.Add("street");
+        var mission = new FakeStreetMission { Id = 5 };
+        rig.Run(() => rig.Machine.Enter<DirectControlMissionGameplayState, IDirectControlMission>(mission));
+        rig.Host.RunFrames(2);
+        Assert.True(rig.Machine.IsStateActive<MapState>());
+        Assert.Equal(["street", "#1"], rig.Scenes.Loads);
+    }
+
+    [Theory]
+    [InlineData(MissionTransitionType.SkipResult, null)]
+    [InlineData(MissionTransitionType.Comics, "comic_7")]
+    public void A_won_street_mission_with_nothing_left_to_play_returns_to_the_map(MissionTransitionType type, string? comic)
+    {
+        using var rig = new FlowRig();
+        var mission = new FakeStreetMission { Id = 5, BuildingId = 3 };
+        rig.Missions.Missions.Add(mission);
+        rig.Missions.Transitions[5] = new FakeClientData { TransitionType = type, TransitionValue = comic };
+        var starts = new List<MissionStartEvent>();
+        var ends = new List<MissionEndEvent>();
+        rig.Bus.Subscribe<MissionStartEvent>(starts.Add);
+        rig.Bus.Subscribe<MissionEndEvent>(ends.Add);
+        rig.Run(() => rig.Machine.Enter<DirectControlMissionGameplayState, IDirectControlMission>(mission));
+        rig.Host.RunFrames(2);
+        Assert.Single(starts);
+        Assert.Equal(MissionType.Map, starts[0].MissionType);
+
+        rig.Run(() => rig.Bus.Fire<DirectControlMissionCompletedEvent>());
+        Assert.True(mission.IsCompleted);
+        Assert.True(Assert.Single(ends).IsMissionCompleted);
+        if (comic != null)
+        {
+            Assert.Equal([comic], rig.Comics.Shown);
+            Assert.True(rig.Machine.IsStateActive<DirectControlMissionGameplayState>());
+            rig.Run(rig.Comics.Finish);
+        }
+        Assert.True(rig.Machine.IsStateActive<MapState>());
+        Assert.DoesNotContain(rig.Windows.Journal, j => j.StartsWith("complete", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void The_next_street_mission_runs_in_the_same_state_with_one_subscription()
+    {
+        using var rig = new FlowRig();
+        var first = new FakeStreetMission { Id = 5, BuildingId = 3, SceneName = "street-a" };
+        var second = new FakeStreetMission { Id = 6, BuildingId = 3, SceneName = "street-b" };
+        rig.Missions.Missions.AddRange([first, second]);
+        rig.Missions.Transitions[5] = new FakeClientData { TransitionType = MissionTransitionType.SkipResult };
+        var ends = 0;
+        rig.Bus.Subscribe<MissionEndEvent>(_ => ends++);
+        rig.Run(() => rig.Machine.Enter<DirectControlMissionGameplayState, IDirectControlMission>(first));
+        rig.Host.RunFrames(2);
+        rig.Run(() => rig.Bus.Fire<DirectControlMissionCompletedEvent>());
+        rig.Host.RunFrames(2);
+        Assert.Equal(["street-a", "street-b"], rig.Scenes.Loads);
+        Assert.Equal(1, second.Starts);
+        Assert.Same(second, rig.Machine.GetState<DirectControlMissionGameplayState>().CurrentMission);
+
+        rig.Run(() => rig.Bus.Fire<DirectControlMissionCompletedEvent>());
+        Assert.Equal(2, ends);
+        Assert.Contains("complete 6", rig.Windows.Journal);
+        rig.Run(() => rig.Windows.Complete!.Value.Continue());
+        Assert.True(rig.Machine.IsStateActive<MapState>());
+    }
+
+    [Fact]
+    public void A_death_shows_the_dead_window_for_two_seconds_then_after_one_more_the_lose_window()
+    {
+        using var rig = new FlowRig();
+        var mission = new FakeStreetMission { Id = 5 };
+        rig.Run(() => rig.Machine.Enter<DirectControlMissionGameplayState, IDirectControlMission>(mission));
+        rig.Host.RunFrames(2);
+        rig.Run(() => rig.Bus.Fire(new DirectControlMissionFailedEvent(true)));
+        Assert.Equal(["hide building", "dead"], rig.Windows.Journal);
+        rig.Host.Advance(TimeSpan.FromSeconds(1.9));
+        Assert.DoesNotContain("hide dead", rig.Windows.Journal);
+        rig.Host.Advance(TimeSpan.FromSeconds(0.2));
+        Assert.Contains("hide dead", rig.Windows.Journal);
+        Assert.DoesNotContain("lose 5", rig.Windows.Journal);
+        rig.Host.Advance(TimeSpan.FromSeconds(1.1));
+        Assert.Contains("lose 5", rig.Windows.Journal);
+
+        // The gym button opens the map and focuses the gym once the map has loaded.
+        rig.Run(() => rig.Windows.Lose!.Gym!());
+        Assert.True(rig.Machine.IsStateActive<MapState>());
+        Assert.Equal([24], rig.Outpost.Focused);
+    }
+
+    [Theory]
+    [InlineData(1, "race_lost_time", false)]
+    [InlineData(2, "", false)]
+    [InlineData(3, "race_lost_time", true)]
+    public void A_lost_race_restarts_the_first_two_missions_and_offers_the_lose_window_later(long id, string reason, bool loseWindow)
+    {
+        using var rig = new FlowRig();
+        var mission = new FakeRaceMission { Id = id };
+        rig.Run(() => rig.Machine.Enter<RaceState, IRaceMission>(mission));
+        rig.Host.RunFrames(2);
+        rig.Run(() => rig.Bus.Fire(new RaceMissionFailedEvent(reason)));
+        var wait = string.IsNullOrEmpty(reason) ? 0.1 : 6.1;
+        rig.Host.Advance(TimeSpan.FromSeconds(wait));
+        rig.Host.RunFrames(2);
+        Assert.Equal(!string.IsNullOrEmpty(reason), rig.Windows.Journal.Contains("reason " + reason));
+        Assert.Equal(loseWindow, rig.Windows.Journal.Contains("lose " + id));
+        Assert.Equal(loseWindow ? 1 : 2, rig.Scenes.Loads.Count);
+        Assert.True(rig.Machine.IsStateActive<RaceState>());
+    }
+
+    [Fact]
+    public void A_won_race_with_a_comic_and_no_mission_left_returns_to_the_map()
+    {
+        using var rig = new FlowRig();
+        var mission = new FakeRaceMission { Id = 4, BuildingId = 9 };
+        rig.Missions.Missions.Add(mission);
+        rig.Missions.Transitions[4] = new FakeClientData { TransitionType = MissionTransitionType.Comics, TransitionValue = "c1", LoaderBgImage = "bg_race" };
+        rig.Run(() => rig.Machine.Enter<RaceState, IRaceMission>(mission));
+        rig.Host.RunFrames(2);
+        Assert.Equal(["race@bg_race"], rig.Scenes.Loads);
+        rig.Run(() => rig.Bus.Fire<RaceMissionCompletedEvent>());
+        rig.Run(rig.Comics.Finish);
+        Assert.True(rig.Machine.IsStateActive<MapState>());
+        Assert.Empty(rig.Launcher.Calls);
+    }
+}

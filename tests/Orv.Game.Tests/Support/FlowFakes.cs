@@ -1,0 +1,277 @@
+using Orv.Analytics.Abstractions;
+using Orv.Boot.Abstractions;
+using Orv.Core.Runtime.StateMachine;
+using Orv.Engine;
+using Orv.GameFlow.Abstractions;
+using Orv.ServiceLocator.Runtime;
+using Orv.WebService.Abstractions;
+
+namespace Orv.Game.Tests.Support;
+
+internal class FakeMission : IMission
+{
+    public long Id { get; init; }
+    public int Order { get; init; }
+    public int BuildingId { get; init; } = 7;
+    public long MapObjectId { get; init; }
+    public bool IsMapObjectMission => MapObjectId != 0;
+    public bool IsCompleted { get; set; }
+    public int Starts { get; private set; }
+    public event Action<IMission>? OnMissionComplete;
+    public event Action? OnMissionStart;
+    public void StartMission() { Starts++; OnMissionStart?.Invoke(); }
+    public void CompleteMission() { IsCompleted = true; OnMissionComplete?.Invoke(this); }
+}
+
+internal sealed class FakeStreetMission : FakeMission, IDirectControlMission
+{
+    public string SceneName { get; init; } = "street";
+}
+
+internal sealed class FakeRaceMission : FakeMission, IRaceMission
+{
+    public string SceneName { get; init; } = "race";
+}
+
+internal sealed class FakeBattleMission : FakeMission, IBattleMission
+{
+    public IBattleLevel Battle { get; init; } = new FakeLevel();
+}
+
+internal sealed class FakeLevel : IBattleLevel, IBattleLocation
+{
+    public long Id { get; init; } = 11;
+    public IBattleLocation? Location => this;
+    public string SceneId { get; init; } = "battle";
+}
+
+internal sealed class FakeClientData : IMissionClientData
+{
+    public MissionTransitionType TransitionType { get; init; }
+    public string? TransitionValue { get; init; }
+    public string? LoaderBgImage { get; init; }
+}
+
+internal sealed class FakeMissionSystem : IMissionSystem
+{
+    public bool IsInitialized => true;
+    public IMission? CurrentMission { get; set; }
+    public List<IMission> Missions { get; } = new();
+    public Dictionary<long, IMissionClientData> Transitions { get; } = new();
+    public bool IsCompleteMissionMapObjectId(long mapObjectId) => Missions.Where(m => m.MapObjectId == mapObjectId).All(m => m.IsCompleted);
+    public IMission? GetCurrentMissionByBuildingId(int buildingId) => Missions.FirstOrDefault(m => !m.IsMapObjectMission && m.BuildingId == buildingId && !m.IsCompleted);
+    public IMission? GetCurrentMissionByMapObjectId(long mapObjectId) => Missions.FirstOrDefault(m => m.MapObjectId == mapObjectId && !m.IsCompleted);
+
+    public bool TryGetMissionTransition(IMission? mission, out IMissionClientData? data)
+    {
+        data = null;
+        return mission != null && Transitions.TryGetValue(mission.Id, out data);
+    }
+}
+
+internal sealed class FakeLauncher(GameStateMachine machine, FakeMissionSystem missions) : IMissionLauncher
+{
+    public List<string> Calls { get; } = new();
+
+    public void LaunchMapObjectMission(long mapObjectId)
+    {
+        Calls.Add("map object " + mapObjectId);
+        Launch(missions.GetCurrentMissionByMapObjectId(mapObjectId));
+    }
+
+    public void LaunchTurfMission(int turfId)
+    {
+        Calls.Add("turf " + turfId);
+        Launch(missions.GetCurrentMissionByBuildingId(turfId));
+    }
+
+    private void Launch(IMission? mission)
+    {
+        if (mission == null) return;
+        mission.StartMission();
+        missions.CurrentMission = mission;
+        switch (mission)
+        {
+            case IDirectControlMission street: machine.Enter<DirectControlMissionGameplayState, IDirectControlMission>(street); break;
+            case IBattleMission battle: machine.Enter<BattlerMissionGameplayState, long>(battle.Battle.Id); break;
+            case IRaceMission race: machine.Enter<RaceState, IRaceMission>(race); break;
+        }
+    }
+}
+
+internal sealed class FakeSceneLoader : ISceneLoader
+{
+    public List<string> Loads { get; } = new();
+    public HashSet<string> Failing { get; } = new();
+    public Action<string>? OnLoaded { get; set; }
+    public int CurrentLocation { get; private set; }
+    public event Action? OnChangeLocation;
+
+    public Task LoadScene(int sceneId, string? background, Action? callback)
+    {
+        Loads.Add("#" + sceneId);
+        CurrentLocation = sceneId;
+        callback?.Invoke();
+        OnChangeLocation?.Invoke();
+        return Task.CompletedTask;
+    }
+
+    public Task LoadFromAddressables(string scene, string? background, Action? callback)
+    {
+        Loads.Add(scene + (background == null ? "" : "@" + background));
+        if (Failing.Contains(scene)) return Task.FromException(new InvalidOperationException("No scene " + scene));
+        CurrentLocation = -1;
+        OnLoaded?.Invoke(scene);
+        callback?.Invoke();
+        OnChangeLocation?.Invoke();
+        return Task.CompletedTask;
+    }
+}
+
+internal sealed class FakeBinding(List<string> journal, string name) : IWindowBinding
+{
+    public void Release() => journal.Add("release " + name);
+}
+
+internal sealed class FakeWindows : IMissionWindows
+{
+    public List<string> Journal { get; } = new();
+    public (Action Back, Action Continue, Action Next)? Complete { get; private set; }
+    public MissionLoseActions? Lose { get; private set; }
+    public event Action? RosterWindowClosed;
+    public void RaiseRosterClosed() => RosterWindowClosed?.Invoke();
+    public void HideBuildingWindow() => Journal.Add("hide building");
+
+    public Task<IWindowBinding?> ShowMissionComplete(IMission? mission, Action onBack, Action onContinue, Action onNext)
+    {
+        Journal.Add("complete " + (mission?.Id.ToString(System.Globalization.CultureInfo.InvariantCulture) ?? "none"));
+        Complete = (onBack, onContinue, onNext);
+        return Task.FromResult<IWindowBinding?>(new FakeBinding(Journal, "complete"));
+    }
+
+    public Task<IWindowBinding?> ShowMissionLose(IMission? mission, MissionLoseActions actions)
+    {
+        Journal.Add("lose " + (mission?.Id.ToString(System.Globalization.CultureInfo.InvariantCulture) ?? "none"));
+        Lose = actions;
+        return Task.FromResult<IWindowBinding?>(new FakeBinding(Journal, "lose"));
+    }
+
+    public Task ShowDeadWindow() { Journal.Add("dead"); return Task.CompletedTask; }
+    public void HideDeadWindow() => Journal.Add("hide dead");
+    public Task ShowRaceLoseMessage(string reasonKey) { Journal.Add("reason " + reasonKey); return Task.CompletedTask; }
+    public void HideRaceLoseMessage() => Journal.Add("hide reason");
+    public Task ShowSettings(IMissionStateControl control) { Journal.Add("settings"); return Task.CompletedTask; }
+    public void HideMissionWindows() => Journal.Add("hide mission windows");
+    public Task ShowHeroesList() { Journal.Add("heroes"); return Task.CompletedTask; }
+    public Task ShowGachaMain() { Journal.Add("gacha"); return Task.CompletedTask; }
+    public void SetMovieEffectLayerVisible(bool visible) => Journal.Add("movie " + visible);
+}
+
+internal sealed class FakeComics : IComicService
+{
+    public List<string> Shown { get; } = new();
+    public event Action? ComicShown;
+    public void ShowComic(string id) => Shown.Add(id);
+    public void Finish() => ComicShown?.Invoke();
+}
+
+internal sealed class FakeOutpost : IStrategicOutpostBuildingsManager, IOutpostBuildingsModel, IOutpostBuildingsService
+{
+    public List<int> Focused { get; } = new();
+    public IOutpostBuildingsModel Model => this;
+    public IOutpostBuildingsService Service => this;
+    public int LastActiveBuildingId { get; set; }
+
+    public bool TryGetBuildingContextById(int id, out IBuildingContext? context)
+    {
+        context = id is 24 or 25 ? new Building(id, Focused) : null;
+        return context != null;
+    }
+
+    private sealed class Building(int id, List<int> focused) : IBuildingContext
+    {
+        public int BuildingId => id;
+        public void EnterFocus() => focused.Add(id);
+    }
+}
+
+internal sealed class FakeMapMissions(params long[] ids) : IMapMissionsManager
+{
+    public bool TryGetMapMissionObject(long id, out IMapMissionObject? mapObject)
+    {
+        mapObject = ids.Contains(id) ? new MapObject(id) : null;
+        return mapObject != null;
+    }
+
+    private sealed class MapObject(long id) : IMapMissionObject
+    {
+        public long Id => id;
+        public void Focus() { }
+    }
+}
+
+internal sealed class FakeAnalytics : IAnalytics
+{
+    public List<LoadingStep> Steps { get; } = new();
+    public void SendAppLoadingStep(LoadingStep step, int downloadedFiles, long downloadedSize) => Steps.Add(step);
+    public void SendServerError() { }
+    public void SetUserId(string userId) { }
+}
+
+internal sealed class FakeScreens : IBootScreens
+{
+    public List<string> Journal { get; } = new();
+    public Action? OnHidden { get; private set; }
+    public Action? Accept { get; private set; }
+    public Task ShowLoadScreen(IProgress<float> progress, Action? onHidden = null) { Journal.Add("load screen"); if (onHidden != null) OnHidden = onHidden; return Task.CompletedTask; }
+    public void HideLoadScreen() { Journal.Add("hide load screen"); var hidden = OnHidden; OnHidden = null; hidden?.Invoke(); }
+    public Task ShowPrivacyPolicy(Action onAccepted) { Journal.Add("privacy"); Accept = onAccepted; return Task.CompletedTask; }
+    public Task ShowConnectionLost(ServerErrorType frame, ServerError logLine) { Journal.Add("lost " + frame); return Task.CompletedTask; }
+    public void CloseAll() => Journal.Add("close all");
+}
+
+/// <summary>A state machine on a headless world with every collaborator faked.</summary>
+internal sealed class FlowRig : IDisposable
+{
+    public FlowRig()
+    {
+        Host = new HeadlessHost();
+        var contextObject = Host.World.CreateObject("GameContext");
+        Context = contextObject.AddComponent<GameContext>();
+        var container = Host.World.Container;
+        container.BindInstance<ISceneLoader>(Scenes);
+        container.BindInstance<IMissionSystem>(Missions);
+        container.BindInstance<IMissionWindows>(Windows);
+        container.BindInstance<IComicService>(Comics);
+        container.BindInstance<IStrategicOutpostBuildingsManager>(Outpost);
+        container.BindInstance<IAnalytics>(Analytics);
+        container.BindInstance<IBootScreens>(Screens);
+        container.BindInstance(Bus);
+        Machine = new GameStateMachine(Context, container);
+        Host.World.FixedStepped += Machine.FixedUpdate;
+        Launcher = new FakeLauncher(Machine, Missions);
+        container.BindInstance<IMissionLauncher>(Launcher);
+    }
+
+    public HeadlessHost Host { get; }
+    public World World => Host.World;
+    public GameContext Context { get; }
+    public GameStateMachine Machine { get; }
+    public FakeSceneLoader Scenes { get; } = new();
+    public FakeMissionSystem Missions { get; } = new();
+    public FakeWindows Windows { get; } = new();
+    public FakeComics Comics { get; } = new();
+    public FakeOutpost Outpost { get; } = new();
+    public FakeAnalytics Analytics { get; } = new();
+    public FakeScreens Screens { get; } = new();
+    public FakeLauncher Launcher { get; }
+    public Orv.EventBus.Runtime.EventBus Bus { get; } = new();
+
+    public void Run(Action action) => Host.RunToCompletion(() =>
+    {
+        action();
+        return Task.CompletedTask;
+    });
+
+    public void Dispose() => Host.Dispose();
+}
