@@ -101,11 +101,17 @@ public static class WindowTemplates
         window.TimerText = UiBuild.Text(timerText, "00:00:00", 28f, WindowPalette.Accent, TextAlignment.Center, wrap: false);
 
         var rewards = UiBuild.Child(parts.Body, "Rewards");
-        UiBuild.Place(rewards, new Vector2(0.5f, 0.5f), new Vector2(0f, -40f), new Vector2(700f, 140f));
+        UiBuild.Place(rewards, new Vector2(0.5f, 0.5f), new Vector2(0f, -70f), new Vector2(700f, 140f));
         var row = rewards.AddComponent<HorizontalLayoutGroup>();
+        // Cells keep their own square size and gather in the middle of the row.
+        row.ChildControlWidth = false;
+        row.ChildControlHeight = false;
+        row.ChildForceExpandWidth = false;
+        row.ChildForceExpandHeight = false;
         row.Spacing = 16f;
         row.ChildAlignment = LayoutAlignment.MiddleCenter;
         window.RewardsParent = rewards.Transform;
+        window.RewardItemPrefab = RewardCellTemplate.Create();
 
         var (button, caption) = UiBuild.Button(parts.Body, "Button", string.Empty, WindowPalette.Green,
             new Vector2(0.5f, 0f), new Vector2(0f, 24f), new Vector2(340f, 84f), 34f);
