@@ -101,7 +101,7 @@ internal sealed class DevServerDatabase
         using (var pragma = connection.CreateCommand())
         {
             // The worker checkpoints; the limit here only bounds the log should the worker fall far behind.
-            pragma.CommandText = "PRAGMA journal_mode = WAL; PRAGMA synchronous = NORMAL; PRAGMA foreign_keys = ON; PRAGMA cache_size = -65536; " +
+            pragma.CommandText = "PRAGMA journal_mode = WAL; PRAGMA synchronous = NORMAL; PRAGMA foreign_keys = ON; " +
                                  "PRAGMA wal_autocheckpoint = " + Checkpointer.FallbackPages.ToString(CultureInfo.InvariantCulture) + ";";
             pragma.ExecuteNonQuery();
         }
