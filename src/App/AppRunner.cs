@@ -98,7 +98,7 @@ public static class AppRunner
         var stopwatch = Stopwatch.StartNew();
         if (options.Frames is { } frames)
         {
-            host.RunFrames(frames);
+            for (var i = 0; i < frames && !host.World.IsQuitRequested; i++) host.RunFrame();
         }
         else
         {
@@ -112,7 +112,7 @@ public static class AppRunner
             using (PosixSignalRegistration.Create(PosixSignal.SIGINT, OnSignal))
             using (PosixSignalRegistration.Create(PosixSignal.SIGTERM, OnSignal))
             {
-                while (!stop.IsCancellationRequested)
+                while (!stop.IsCancellationRequested && !host.World.IsQuitRequested)
                 {
                     host.RunFrame();
                     stop.Token.WaitHandle.WaitOne(host.FrameDelta);

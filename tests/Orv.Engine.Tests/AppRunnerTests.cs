@@ -23,6 +23,15 @@ public class AppRunnerTests
     }
 
     [Fact]
+    public void Headless_run_ends_early_when_the_world_asks_to_quit()
+    {
+        var output = new StringWriter();
+        AppRunner.Execute(["--headless", "--frames", "100", "--stats"], world =>
+            world.FrameEnding += () => { if (world.Time.FrameCount == 3) world.RequestQuit(); }, output, TextWriter.Null);
+        Assert.Contains("headless frames: 3,", output.ToString());
+    }
+
+    [Fact]
     public void Render_scale_option_reaches_the_world_before_the_boot()
     {
         float seen = 0;

@@ -15,6 +15,30 @@ public sealed class RoutineTests
         log.Add("end");
     }
 
+    private static IEnumerator SwitchesItsObjectOff(SceneObject target, List<string> log)
+    {
+        yield return null;
+        log.Add("switching off");
+        target.SetActive(false);
+        log.Add("after switch");
+    }
+
+    [Fact]
+    public void A_routine_that_switches_its_own_object_off_stops_without_breaking_the_frame()
+    {
+        using var host = TestWorlds.Host();
+        var errors = new List<Exception>();
+        host.World.Error += (e, _) => errors.Add(e);
+        var log = new List<string>();
+        var obj = host.World.CreateObject("o");
+        var owner = obj.AddComponent<Ticker>();
+        var r = owner.StartRoutine(SwitchesItsObjectOff(obj, log));
+        host.RunFrames(3);
+        Assert.Equal(new[] { "switching off", "after switch" }, log);
+        Assert.False(r.IsRunning);
+        Assert.Empty(errors);
+    }
+
     [Fact]
     public void First_step_runs_at_once_and_null_waits_one_frame()
     {

@@ -48,4 +48,22 @@ public class WindowDemoTests
         host.RunFrames(3);
         Assert.Contains("Clicked 1", label.Text);
     }
+
+    [Fact]
+    public void Demo_pyramid_is_a_closed_coloured_run_time_mesh_facing_outwards()
+    {
+        var mesh = DemoScene.Pyramid();
+        Assert.True(mesh.HasColors);
+        Assert.Equal(6, mesh.TriangleCount);
+        var centre = new Vector3(0, 0.4f, 0);
+        var p = mesh.Positions;
+        var idx = mesh.Indices;
+        for (var i = 0; i < idx.Length; i += 3)
+        {
+            var face = Vector3.Cross(p[idx[i + 1]] - p[idx[i]], p[idx[i + 2]] - p[idx[i]]);
+            var centroid = (p[idx[i]] + p[idx[i + 1]] + p[idx[i + 2]]) / 3f;
+            Assert.True(Vector3.Dot(face, centroid - centre) > 0, $"triangle {i / 3} faces inwards");
+            Assert.True(Vector3.Dot(face, mesh.Normals[idx[i]]) > 0);
+        }
+    }
 }

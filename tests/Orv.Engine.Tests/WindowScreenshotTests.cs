@@ -1,5 +1,5 @@
+using System.IO.Compression;
 using Orv.Engine.Window;
-using Raylib_cs;
 
 namespace Orv.Engine.Tests;
 
@@ -44,17 +44,13 @@ public class WindowScreenshotTests
             Assert.False(ScreenshotFile.Check(junk).Ok);
 
             var flat = Path.Combine(dir.FullName, "flat.png");
-            var image = Raylib.GenImageColor(32, 16, new Color(0, 0, 0, 255));
-            Assert.True(Raylib.ExportImage(image, flat));
-            Raylib.UnloadImage(image);
+            TestPng.Write(flat, 32, 16, (_, _) => (0, 0, 0));
             var flatResult = ScreenshotFile.Check(flat);
             Assert.False(flatResult.Ok);
             Assert.Contains("flat", flatResult.Message);
 
             var drawn = Path.Combine(dir.FullName, "drawn.png");
-            image = Raylib.GenImageGradientLinear(32, 16, 0, new Color(0, 0, 0, 255), new Color(255, 255, 255, 255));
-            Assert.True(Raylib.ExportImage(image, drawn));
-            Raylib.UnloadImage(image);
+            TestPng.Write(drawn, 32, 16, (x, _) => ((byte)(x * 8), (byte)(x * 8), (byte)(x * 8)));
             var drawnResult = ScreenshotFile.Check(drawn);
             Assert.True(drawnResult.Ok, drawnResult.Message);
             Assert.Contains("32x16", drawnResult.Message);
@@ -77,4 +73,87 @@ public class WindowScreenshotTests
         }
         return data;
     }
+}
+
+/// <summary>Writes small RGB PNG files, so tests can make images without the window host.</summary>
+internal static class TestPng
+{
+    public static void Write(string path, int width, int height, Func<int, int, (byte R, byte G, byte B)> pixel)
+    {
+        var raw = new MemoryStream();
+        for (var y = 0; y < height; y++)
+        {
+            raw.WriteByte(0); // no filter
+            for (var x = 0; x < width; x++)
+            {
+                var (r, g, b) = pixel(x, y);
+                raw.WriteByte(r);
+                raw.WriteByte(g);
+                raw.WriteByte(b);
+            }
+        }
+
+        var packed = new MemoryStream();
+        using (var z = new ZLibStream(packed, CompressionLevel.Fastest, leaveOpen: true))
+        {
+            raw.Position = 0;
+            raw.CopyTo(z);
+        }
+
+        using var file = File.Create(path);
+        file.Write([0x89, 0x50, 0x4E, 0x47, 0x0D, 0x0A, 0x1A, 0x0A]);
+        var header = new byte[13];
+        BigEndian(header, 0, width);
+        BigEndian(header, 4, height);
+        header[8] = 8; // bits per channel
+        header[9] = 2; // RGB
+        Chunk(file, "IHDR", header);
+        Chunk(file, "IDAT", packed.ToArray());
+        Chunk(file, "IEND", []);
+    }
+
+    private static void Chunk(Stream output, string type, byte[] data)
+    {
+        var head = new byte[8];
+        BigEndian(head, 0, data.Length);
+        for (var i = 0; i < 4; i++) head[4 + i] = (byte)type[i];
+        output.Write(head);
+        output.Write(data);
+        var crc = Crc(Crc(0xFFFFFFFFu, head.AsSpan(4)), data) ^ 0xFFFFFFFFu;
+        var tail = new byte[4];
+        BigEndian(tail, 0, unchecked((int)crc));
+        output.Write(tail);
+    }
+
+    private static uint Crc(uint crc, ReadOnlySpan<byte> data)
+    {
+        foreach (var b in data)
+        {
+            crc ^= b;
+            for (var k = 0; k < 8; k++) crc = (crc & 1) != 0 ? 0xEDB88320u ^ (crc >> 1) : crc >> 1;
+        }
+        return crc;
+    }
+
+    private static void BigEndian(byte[] buffer, int offset, int value)
+    {
+        buffer[offset] = (byte)(value >> 24);
+        buffer[offset + 1] = (byte)(value >> 16);
+        buffer[offset + 2] = (byte)(value >> 8);
+        buffer[offset + 3] = (byte)value;
+    }
+}
+
+public class WindowSpriteTextureTests
+{
+    [Theory]
+    [InlineData(new byte[] { 0x89, 0x50, 0x4E, 0x47, 0x0D, 0x0A }, "ui/a", ".png")]
+    [InlineData(new byte[] { 0xFF, 0xD8, 0xFF, 0xE0 }, "ui/a.png", ".jpg")]
+    [InlineData(new byte[] { 0x42, 0x4D, 0, 0 }, "ui/a", ".bmp")]
+    [InlineData(new byte[] { 0x71, 0x6F, 0x69, 0x66 }, "ui/a", ".qoi")]
+    [InlineData(new byte[] { 0, 0, 2, 0 }, "ui/a.TGA", ".tga")]
+    [InlineData(new byte[] { 1, 2, 3, 4 }, "ui/a.txt", null)]
+    [InlineData(new byte[] { }, "ui/a", null)]
+    public void Image_type_comes_from_the_signature_before_the_name(byte[] data, string key, string? expected) =>
+        Assert.Equal(expected, CatalogueSpriteTextures.ImageType(data, key));
 }

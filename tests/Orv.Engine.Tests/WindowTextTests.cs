@@ -157,3 +157,28 @@ public class WindowDisplayCheckTests
     [Fact]
     public void Other_systems_are_not_checked() => Assert.Null(DisplayCheck.Problem(isLinux: false, _ => null, _ => false));
 }
+
+public class WindowFontSizeTests
+{
+    [Theory]
+    [InlineData(12f, 12)]
+    [InlineData(12.4f, 12)]
+    [InlineData(32.4f, 32)]
+    [InlineData(33f, 34)]
+    [InlineData(47f, 48)]
+    [InlineData(65f, 64)]
+    [InlineData(69f, 72)]
+    [InlineData(500f, FontLibrary.MaxPixelSize)]
+    [InlineData(0.5f, FontLibrary.MinPixelSize)]
+    [InlineData(float.NaN, 16)]
+    public void Atlas_sizes_are_exact_for_small_text_and_stepped_for_large(float requested, int atlas) =>
+        Assert.Equal(atlas, FontLibrary.PixelSize(requested));
+
+    [Fact]
+    public void Animating_a_size_builds_few_atlases()
+    {
+        var sizes = new HashSet<int>();
+        for (var s = 8f; s <= 200f; s += 0.25f) sizes.Add(FontLibrary.PixelSize(s));
+        Assert.True(sizes.Count < 60, $"{sizes.Count} atlases");
+    }
+}

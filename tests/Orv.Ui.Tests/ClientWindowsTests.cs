@@ -227,4 +227,43 @@ public class ClientWindowsTests : IDisposable
         Assert.Empty(_requirements.Listeners);
         Assert.Null(model.DataProvider.Data);
     }
+
+    private sealed class NextPopup : IPopupActionSource
+    {
+        public int Runs;
+        public IEnumerable<PopupData> GetPopups(PopupWindowPlace place) => [new PopupData { Priority = 5, PopupAction = _ => Runs++ }];
+    }
+
+    private sealed class Trigger : IPopupActionTrigger
+    {
+        public event Action<PopupWindowPlace>? OnPopupWindowTriggered;
+        public void Fire() => OnPopupWindowTriggered?.Invoke(PopupWindowPlace.TurfMapLoaded);
+    }
+
+    [Theory]
+    [InlineData("no manager")]
+    [InlineData("no template")]
+    [InlineData("refused by the tutorial")]
+    public void A_survey_popup_that_opens_nothing_hands_over_to_the_next_popup(string reason)
+    {
+        using var ui = new UiTestWorld();
+        if (reason == "refused by the tutorial")
+            ui.Manager.TutorialAllowedWindow = "";
+        var model = new ClientWindowsModel();
+        var source = new ClientWindowsPopupSource(() => _tutorial, () => reason == "no manager" ? null : ui.Manager);
+        model.Inject(_cache, _time, _requirements, _popups, _exchange, _requirements, Store, source);
+        model.PreInitialize();
+        _cache.Deliver(ClientWindowsDataProvider.CLIENT_CONFIG_NAME, "{" + Record(1) + "}");
+        model.Initialize();
+        var next = new NextPopup();
+        _popups.RegisterSource(next);
+        var trigger = new Trigger();
+        _popups.RegisterTrigger(trigger);
+
+        trigger.Fire();
+        ui.Host.RunFrames(3);
+
+        Assert.Equal(1, next.Runs);
+        Assert.Null(source.CurrentData);
+    }
 }

@@ -211,6 +211,37 @@ public class TypewriterTests : IDisposable
         _host.Advance(TimeSpan.FromSeconds(1));
         Assert.Equal(2, done);
     }
+
+    [Fact]
+    public void A_new_line_written_after_the_last_one_ended_is_not_faded_out_by_it()
+    {
+        var o = _host.World.CreateObject("Text");
+        var label = o.AddComponent<Label>();
+        var group = o.AddComponent<CanvasGroup>();
+        var writer = o.AddComponent<CharByCharOutput>();
+        writer.TmpText = label;
+        writer.CanvasGroup = group;
+        writer.HideWhenDontSay = true;
+        writer.TimeDelay = 0.1f;
+        _host.RunFrame();
+        var lines = new Queue<string>(["cd"]);
+        void Next()
+        {
+            if (lines.TryDequeue(out var line))
+                writer.Write(line, Next);
+        }
+        writer.Write("ab", Next);
+        _host.Advance(TimeSpan.FromSeconds(0.35));
+        Assert.Equal("cd", label.Text);
+        Assert.True(writer.IsWriting);
+        _host.Advance(TimeSpan.FromSeconds(0.5));
+        writer.Write("ef");
+        _host.Advance(TimeSpan.FromSeconds(0.9));
+        Assert.Equal("ef", label.Text);
+        Assert.Equal(1f, group.Alpha);
+        _host.Advance(TimeSpan.FromSeconds(1.5));
+        Assert.Equal(0f, group.Alpha);
+    }
 }
 
 public class LinkSeparatorTests : IDisposable

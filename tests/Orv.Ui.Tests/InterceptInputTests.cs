@@ -180,4 +180,26 @@ public class InterceptInputTests : IDisposable
         Tap();
         Assert.Single(clicks);
     }
+
+    [Fact]
+    public void A_blocked_button_destroyed_during_the_hold_leaves_the_blocked_list_on_release()
+    {
+        var (button, _) = AddButton("Doomed");
+        _host.RunFrame();
+        _service.BlockAllButtons();
+        Tap(() =>
+        {
+            Assert.Contains(button, _service.BlockedButtons);
+            button.SceneObject.Destroy();
+            _host.RunFrame();
+        });
+        Assert.Empty(_service.BlockedButtons);
+
+        var (other, clicks) = AddButton("Next");
+        _host.RunFrame();
+        Tap(() => Assert.Equal(new[] { other }, _service.BlockedButtons));
+        Assert.Empty(_service.BlockedButtons);
+        Assert.True(other.Enabled);
+        Assert.Empty(clicks);
+    }
 }

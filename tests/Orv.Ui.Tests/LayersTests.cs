@@ -50,6 +50,23 @@ public class LayersTests : IDisposable
     private Transform NewTransform(string name) => _host.World.CreateObject(name).Transform;
 
     [Fact]
+    public void A_delayed_call_may_switch_its_own_object_off_and_one_on_an_object_switched_off_still_runs()
+    {
+        var errors = new List<Exception>();
+        _host.World.Error += (e, _) => errors.Add(e);
+        var self = _host.World.CreateObject("SwitchesItselfOff");
+        var other = _host.World.CreateObject("SwitchedOffMeanwhile");
+        var calls = 0;
+        Orv.Ui.Runtime.Tools.DelayedCall.After(self, 0.5f, () => { calls++; self.SetActive(false); });
+        Orv.Ui.Runtime.Tools.DelayedCall.After(other, 0.5f, () => calls++);
+        other.SetActive(false);
+        _host.Advance(TimeSpan.FromSeconds(0.6));
+        Assert.Empty(errors);
+        Assert.Equal(2, calls);
+        Assert.False(self.ActiveSelf);
+    }
+
+    [Fact]
     public void The_versus_splash_hides_after_its_lifetime_even_without_a_sound()
     {
         _host.World.Services.Remove<IAudioManager>();

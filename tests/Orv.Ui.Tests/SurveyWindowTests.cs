@@ -91,6 +91,19 @@ public class SurveyWindowTests : IDisposable
     }
 
     [Fact]
+    public void The_offer_rewards_fill_the_reward_row_and_a_tap_on_one_reports_its_cell()
+    {
+        _exchange.Items[500] = new FakeExchange.Item(new FakeRewards(new FakeReward("premium", 1, 50), new FakeReward("bonus", 2, 3)));
+        var window = Open("https://survey.example/");
+        var cells = window.RewardItems.Select(o => o.GetComponent<RewardCell>()!).ToArray();
+        Assert.Equal(["×50", "×3"], cells.Select(c => c.AmountText!.PlainText));
+        IRewardItemWithButton? tapped = null;
+        cells[1].OnClicked += c => tapped = c;
+        cells[1].Button!.Press();
+        Assert.Same(cells[1], tapped);
+    }
+
+    [Fact]
     public void A_window_opened_again_after_the_visit_starts_in_the_claim_state()
     {
         _t.World.KeyValueStore.SetInt("is_survey_opened_9", 1);

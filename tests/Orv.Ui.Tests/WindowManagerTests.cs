@@ -222,6 +222,30 @@ public class WindowManagerTests : IDisposable
     }
 
     [Fact]
+    public void A_cached_window_with_a_hide_animation_is_switched_off_when_its_clip_ends_and_shows_again()
+    {
+        _t.AddWindow<WindowA>(w =>
+        {
+            var animator = w.SceneObject.AddComponent<WindowAnimator>();
+            animator.AddClip(new WindowAnimationClip("Hide", 0.3f, _ => { }));
+            w.Animator = animator;
+        });
+        var errors = new List<Exception>();
+        _t.World.Error += (e, _) => errors.Add(e);
+        M.PreloadAsync<WindowA>();
+        M.ShowAsync<WindowA>();
+        var window = M.OpenedWindows[0];
+        window.Hide();
+        _t.Host.Advance(TimeSpan.FromSeconds(0.5));
+        Assert.Empty(errors);
+        Assert.True(M.IsAllClosed);
+        Assert.False(window.SceneObject.ActiveSelf);
+        M.ShowAsync<WindowA>();
+        Assert.Same(window, Assert.Single(M.OpenedWindows));
+        Assert.True(window.IsOpened);
+    }
+
+    [Fact]
     public void A_window_raised_while_its_hide_animation_plays_stays_open()
     {
         _t.AddWindow<WindowA>(w =>

@@ -29,6 +29,19 @@ public sealed class IdsHelperTests
     }
 
     [Fact]
+    public void Each_description_of_this_device_is_new_and_complete()
+    {
+        var first = IdsHelper.CreateMetadata();
+        var second = IdsHelper.CreateMetadata();
+
+        Assert.NotSame(first, second);
+        Assert.NotNull(first.DeviceInfo.Width);
+        Assert.NotNull(first.DeviceInfo.Ram);
+        Assert.NotNull(first.DeviceInfo.Os);
+        Assert.Equal(AnalyticsIds.StoreName, first.AppInfo.Store);
+    }
+
+    [Fact]
     public void The_ios_tracking_state_is_kept()
     {
         var user = IdsHelper.GetUserInfo(new AnalyticsIds.UserInfo { IosIdfv = "v", IosIdfa = "a", IosAtt = 3 });

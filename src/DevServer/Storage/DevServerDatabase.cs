@@ -487,29 +487,40 @@ internal sealed class DevServerDatabase
     internal sealed class PlayerTransaction(DevServerDatabase database, Guid accountId)
     {
         private const int LookupChunk = 256;
-        private const int InsertChunk = 64;
 
         private readonly string _account = Text(accountId);
 
         public Guid AccountId => accountId;
 
+        /// <summary>Refuses use outside the transaction's own work (after it ended, or from another thread).</summary>
+        private DevServerDatabase Open()
+        {
+            if (database._transaction is null || !Monitor.IsEntered(database._gate))
+            {
+                throw new InvalidOperationException("The player's transaction is not running on this thread.");
+            }
+
+            return database;
+        }
+
         public string? ReadState() =>
-            database.Statement("SELECT state FROM player_states WHERE account_id = $id", ("$id", _account)).ExecuteScalar() as string;
+            Open().Statement("SELECT state FROM player_states WHERE account_id = $id", ("$id", _account)).ExecuteScalar() as string;
 
         public void WriteState(string stateJson, DateTimeOffset now) =>
-            database.Statement(
+            Open().Statement(
                 "INSERT INTO player_states (account_id, state, updated_at) VALUES ($id, $state, $updated) " +
                 "ON CONFLICT(account_id) DO UPDATE SET state = excluded.state, updated_at = excluded.updated_at",
                 ("$id", _account), ("$state", stateJson), ("$updated", Text(now))).ExecuteNonQuery();
 
         /// <summary>The stored result of an operation already received from this account, or null.</summary>
         public string? FindResult(Guid operationId) =>
-            database.Statement("SELECT result FROM journal WHERE account_id = $id AND operation_id = $op",
+            Open().Statement("SELECT result FROM journal WHERE account_id = $id AND operation_id = $op",
                 ("$id", _account), ("$op", Text(operationId))).ExecuteScalar() as string;
 
         /// <summary>The stored results of those of the operations already received from this account.</summary>
         public Dictionary<Guid, string> FindResults(IReadOnlyList<Guid> operationIds)
         {
+            Open();
             var found = new Dictionary<Guid, string>();
             for (var start = 0; start < operationIds.Count; start += LookupChunk)
             {
@@ -546,52 +557,21 @@ internal sealed class DevServerDatabase
 
         public void Append(Guid sessionId, string feature, string name, Guid operationId, string? argumentsJson,
             DateTimeOffset receivedAt, string resultJson) =>
-            Append([new JournalRecord(sessionId, feature, name, operationId, argumentsJson, receivedAt, resultJson)]);
+            Open().Statement(
+                "INSERT INTO journal (account_id, session_id, feature, name, operation_id, arguments, received_at, result) " +
+                "VALUES ($account, $session, $feature, $name, $op, $arguments, $received, $result)",
+                ("$account", _account), ("$session", Text(sessionId)), ("$feature", feature), ("$name", name),
+                ("$op", Text(operationId)), ("$arguments", argumentsJson), ("$received", Text(receivedAt)),
+                ("$result", resultJson)).ExecuteNonQuery();
 
         /// <summary>Adds the commands to the journal, in their order.</summary>
+        /// <remarks>One prepared single-row insert per command measured faster here than multi-row inserts.</remarks>
         public void Append(IReadOnlyList<JournalRecord> records)
         {
-            for (var start = 0; start < records.Count; start += InsertChunk)
+            foreach (var record in records)
             {
-                var rows = Math.Min(InsertChunk, records.Count - start);
-                var (sql, names) = database.Shape("append", rows, static n =>
-                {
-                    var names = new string[1 + n * 7];
-                    names[0] = "$account";
-                    var sql = new StringBuilder(
-                        "INSERT INTO journal (account_id, session_id, feature, name, operation_id, arguments, received_at, result) VALUES ");
-                    for (var i = 0; i < n; i++)
-                    {
-                        sql.Append(i == 0 ? "(" : ", (").Append("$account");
-                        for (var column = 0; column < 7; column++)
-                        {
-                            var parameter = "$p" + i.ToString(CultureInfo.InvariantCulture) + "_" + column.ToString(CultureInfo.InvariantCulture);
-                            names[1 + i * 7 + column] = parameter;
-                            sql.Append(", ").Append(parameter);
-                        }
-
-                        sql.Append(')');
-                    }
-
-                    return (sql.ToString(), names);
-                });
-                var command = database.PositionalStatement(sql, names);
-                var parameters = command.Parameters;
-                parameters[0].Value = _account;
-                for (var i = 0; i < rows; i++)
-                {
-                    var record = records[start + i];
-                    var at = 1 + i * 7;
-                    parameters[at].Value = Text(record.SessionId);
-                    parameters[at + 1].Value = record.Feature;
-                    parameters[at + 2].Value = record.Name;
-                    parameters[at + 3].Value = Text(record.OperationId);
-                    parameters[at + 4].Value = (object?)record.ArgumentsJson ?? DBNull.Value;
-                    parameters[at + 5].Value = Text(record.ReceivedAt);
-                    parameters[at + 6].Value = record.ResultJson;
-                }
-
-                command.ExecuteNonQuery();
+                Append(record.SessionId, record.Feature, record.Name, record.OperationId, record.ArgumentsJson,
+                    record.ReceivedAt, record.ResultJson);
             }
         }
     }

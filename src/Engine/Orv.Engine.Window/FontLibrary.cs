@@ -12,7 +12,8 @@ namespace Orv.Engine.Window;
 internal sealed class FontLibrary : IDisposable
 {
     public const int MinPixelSize = 4;
-    public const int MaxPixelSize = 256;
+    /// <summary>Larger text is drawn from this size's atlas, scaled up.</summary>
+    public const int MaxPixelSize = 128;
 
     private readonly string _regularPath;
     private readonly string? _boldPath;
@@ -47,8 +48,18 @@ internal sealed class FontLibrary : IDisposable
         return face;
     }
 
-    public static int PixelSize(float fontSize) =>
-        float.IsFinite(fontSize) ? Math.Clamp((int)MathF.Round(fontSize), MinPixelSize, MaxPixelSize) : 16;
+    /// <summary>
+    /// The atlas size that draws <paramref name="fontSize"/>: exact up to 32 px, then in steps of 2 up to 64 and of 8
+    /// above, so that animated sizes do not build an atlas per pixel.
+    /// </summary>
+    public static int PixelSize(float fontSize)
+    {
+        if (!float.IsFinite(fontSize)) return 16;
+        var size = (int)MathF.Round(Math.Clamp(fontSize, MinPixelSize, MaxPixelSize));
+        if (size > 64) size = (size + 4) / 8 * 8;
+        else if (size > 32) size = (size + 1) / 2 * 2;
+        return Math.Clamp(size, MinPixelSize, MaxPixelSize);
+    }
 
     private FontFace Load(string path, int pixels, bool bold)
     {

@@ -93,7 +93,7 @@ public sealed class WindowHost : IDisposable
     /// <summary>Draw calls of the last frame's 3D pass.</summary>
     public int LastDrawCalls { get; private set; }
 
-    /// <summary>Opens the window, calls <paramref name="boot"/> to build the content, and runs until the window closes or the frame limit is reached.</summary>
+    /// <summary>Opens the window, calls <paramref name="boot"/> to build the content, and runs until the window closes, the world asks to quit or the frame limit is reached.</summary>
     public void Run(Action<World>? boot = null)
     {
         ObjectDisposedException.ThrowIf(_disposed, this);
@@ -113,6 +113,7 @@ public sealed class WindowHost : IDisposable
     private void OpenWindow()
     {
         if (DisplayCheck.Problem() is { } problem) throw new WindowUnavailableException(problem);
+        SoftwareRendererTuning.Apply();
         Raylib.SetTraceLogLevel(WindowHostLog.Level);
         var flags = ConfigFlags.ResizableWindow;
         if (_options.VSync) flags |= ConfigFlags.VSyncHint;
@@ -143,7 +144,7 @@ public sealed class WindowHost : IDisposable
     {
         var max = _options.MaxFrames;
         var last = _clock.ElapsedSeconds;
-        while (!Raylib.WindowShouldClose())
+        while (!Raylib.WindowShouldClose() && !World.IsQuitRequested)
         {
             var now = _clock.ElapsedSeconds;
             var delta = FramesRun == 0 ? 1.0 / 60.0 : now - last;

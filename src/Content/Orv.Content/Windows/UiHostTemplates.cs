@@ -158,8 +158,13 @@ public static class HintPanels
         UiBuild.Fill(body);
         UiBuild.Panel(body, WindowPalette.Tooltip);
         var arrow = UiBuild.Child(root, "Arrow");
-        UiBuild.Place(arrow, new Vector2(0.5f, 0f), Vector2.Zero, new Vector2(28f, 18f), new Vector2(0.5f, 0f));
-        UiBuild.Panel(arrow, WindowPalette.Tooltip, raycast: false);
+        UiBuild.Place(arrow, new Vector2(0.5f, 0f), Vector2.Zero, new Vector2(28f, 14f), new Vector2(0.5f, 0f));
+        // The tip: a square turned by 45 degrees around the arrow's base, so that only its outer half shows
+        // beyond the body's edge, as a triangle of the body's colour.
+        var tip = UiBuild.Child(arrow, "Tip");
+        UiBuild.Place(tip, new Vector2(0.5f, 0f), Vector2.Zero, new Vector2(20f, 20f), new Vector2(0.5f, 0.5f));
+        tip.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.PI / 4f);
+        UiBuild.Panel(tip, WindowPalette.Tooltip, raycast: false);
         return (root, UiBuild.Rect(body), UiBuild.Rect(arrow));
     }
 

@@ -43,7 +43,8 @@ public static class WindowShowcase
         UiBuild.Place(chip, new Vector2(1f, 1f), new Vector2(-40f, -40f), new Vector2(260f, 72f));
         UiBuild.Panel(chip, WindowPalette.Tooltip);
         var icon = UiBuild.Child(chip, "Icon");
-        UiBuild.Place(icon, new Vector2(0f, 0.5f), new Vector2(12f, 0f), new Vector2(56f, 56f));
+        // Centred pivot: hints point at their anchor's position, which should be the middle of the icon.
+        UiBuild.Place(icon, new Vector2(0f, 0.5f), new Vector2(12f + 28f, 0f), new Vector2(56f, 56f), new Vector2(0.5f, 0.5f));
         var image = UiBuild.Panel(icon, Color.White, raycast: false);
         image.Sprite = new Sprite(CoinIcon, 64, 64);
         var value = UiBuild.Child(chip, "Value");

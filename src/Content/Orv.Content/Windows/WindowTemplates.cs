@@ -25,7 +25,7 @@ public static class WindowTemplates
     /// <summary>Content key of the turf-map HUD icon of a survey (the "prefab" of a client-window record).</summary>
     public const string SurveyHudIconKey = "SurveyHudIcon";
 
-    /// <summary>The turf-map HUD icon of a survey: a round button with the remaining time and a reward marker.</summary>
+    /// <summary>The turf-map HUD icon of a survey: a square button with the remaining time below it and a reward marker in its corner.</summary>
     public static Template SurveyHudIcon() => new(SurveyHudIconKey, root =>
     {
         UiBuild.Place(root, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(120f, 140f));
@@ -36,7 +36,10 @@ public static class WindowTemplates
         var timer = UiBuild.Child(root, "Timer");
         UiBuild.Place(timer, new Vector2(0.5f, 0f), Vector2.Zero, new Vector2(120f, 34f), new Vector2(0.5f, 0f));
         UiBuild.Panel(timer, WindowPalette.Tooltip, raycast: false);
-        var timerText = UiBuild.Text(timer, "00:00:00", 22f, WindowPalette.Text, TextAlignment.Center, wrap: false);
+        // The text on a child of its own: one object draws one graphic, and the panel is the timer's backing.
+        var timerTextObject = UiBuild.Child(timer, "TimerText");
+        UiBuild.Fill(timerTextObject);
+        var timerText = UiBuild.Text(timerTextObject, "00:00:00", 22f, WindowPalette.Text, TextAlignment.Center, wrap: false);
         var indicator = UiBuild.Child(root, "RewardIndicator");
         UiBuild.Place(indicator, new Vector2(1f, 1f), new Vector2(-6f, -6f), new Vector2(26f, 26f), new Vector2(1f, 1f));
         UiBuild.Panel(indicator, WindowPalette.Close, raycast: false);
@@ -101,11 +104,17 @@ public static class WindowTemplates
         window.TimerText = UiBuild.Text(timerText, "00:00:00", 28f, WindowPalette.Accent, TextAlignment.Center, wrap: false);
 
         var rewards = UiBuild.Child(parts.Body, "Rewards");
-        UiBuild.Place(rewards, new Vector2(0.5f, 0.5f), new Vector2(0f, -40f), new Vector2(700f, 140f));
+        UiBuild.Place(rewards, new Vector2(0.5f, 0.5f), new Vector2(0f, -70f), new Vector2(700f, 140f));
         var row = rewards.AddComponent<HorizontalLayoutGroup>();
+        // Cells keep their own square size and gather in the middle of the row.
+        row.ChildControlWidth = false;
+        row.ChildControlHeight = false;
+        row.ChildForceExpandWidth = false;
+        row.ChildForceExpandHeight = false;
         row.Spacing = 16f;
         row.ChildAlignment = LayoutAlignment.MiddleCenter;
         window.RewardsParent = rewards.Transform;
+        window.RewardItemPrefab = RewardCellTemplate.Create();
 
         var (button, caption) = UiBuild.Button(parts.Body, "Button", string.Empty, WindowPalette.Green,
             new Vector2(0.5f, 0f), new Vector2(0f, 24f), new Vector2(340f, 84f), 34f);

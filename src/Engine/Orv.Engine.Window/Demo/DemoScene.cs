@@ -52,6 +52,10 @@ public static class DemoScene
         var spinner = Box(scene, "Turning box", new Vector3(0, 1.2f, 0), new Vector3(1.2f, 1.2f, 1.2f), new Rgba(236, 126, 46));
         spinner.AddComponent<Spin>();
 
+        var pyramid = scene.CreateObject("Pyramid");
+        pyramid.Transform.Position = new Vector3(-2.5f, 0, 3.5f);
+        pyramid.AddComponent<MeshRenderer>().Mesh = Pyramid();
+
         BuildUi(scene);
     }
 
@@ -111,6 +115,28 @@ public static class DemoScene
         rt.SizeDelta = size;
         rt.AnchoredPosition = position;
         return rt;
+    }
+
+    /// <summary>A run-time mesh with a colour per face: four flat sides on a square base.</summary>
+    public static MeshData Pyramid()
+    {
+        var apex = new Vector3(0, 1.6f, 0);
+        Vector3[] c = [new(-0.9f, 0, -0.9f), new(0.9f, 0, -0.9f), new(0.9f, 0, 0.9f), new(-0.9f, 0, 0.9f)];
+        Rgba[] colours = [new(232, 84, 120), new(120, 200, 96), new(250, 220, 90), new(96, 170, 240)];
+        var b = new MeshBuilder();
+        for (var i = 0; i < 4; i++)
+        {
+            // Counter-clockwise seen from outside: base corner, apex, next corner.
+            var a = c[i];
+            var d = c[(i + 1) % 4];
+            var n = Vector3.Normalize(Vector3.Cross(apex - a, d - a));
+            var first = b.AddVertex(a, n, colours[i]);
+            b.AddVertex(apex, n, colours[i]);
+            b.AddVertex(d, n, colours[i]);
+            b.AddTriangle(first, first + 1, first + 2);
+        }
+        b.AddFlatQuad(c[0], c[1], c[2], c[3], Rgba.Grey);
+        return b.Build("pyramid");
     }
 
     private static SceneObject Box(Scene scene, string name, Vector3 position, Vector3 size, Rgba color)

@@ -75,6 +75,8 @@ public sealed class Scheduler
                 r.Finish();
                 return;
             }
+            // The step may have stopped its own routine (for example by switching its object off).
+            if (!r.IsRunning) return;
             if (!moved)
             {
                 r.Stack.Pop();

@@ -1,32 +1,28 @@
-using System.Collections;
 using Orv.Engine;
+using Orv.Engine.Tweens;
 
 namespace Orv.Ui.Runtime.Tools;
 
-/// <summary>Runs the routines of delayed calls on the object they are linked to; they die with it.</summary>
-public sealed class DelayedCallRunner : Component
-{
-}
-
-/// <summary>Delayed calls linked to a scene object: they run after a delay unless the object goes away first.</summary>
+/// <summary>
+/// Delayed calls linked to a scene object: they run after a delay unless the object is destroyed first. They are
+/// tweens of the world's runner, not routines of the object, so a call may switch its own object off, and an object
+/// that is switched off meanwhile still gets its call.
+/// </summary>
 public static class DelayedCall
 {
     /// <summary>
-    /// Calls <paramref name="action"/> after <paramref name="seconds"/> of real (unscaled) or game time. An object that
-    /// is not active runs no routine: nothing is scheduled then and the result is null.
+    /// Calls <paramref name="action"/> after <paramref name="seconds"/> of real (unscaled) or game time; with no delay
+    /// it runs at once and the result is null. Kill the returned tween to cancel the call.
     /// </summary>
-    public static Routine? After(SceneObject link, float seconds, Action action, bool unscaled = true)
+    public static Tween? After(SceneObject link, float seconds, Action action, bool unscaled = true)
     {
-        if (link.IsDestroying || !link.ActiveInHierarchy)
+        if (link.IsDestroying)
             return null;
-        var runner = link.GetComponent<DelayedCallRunner>() ?? link.AddComponent<DelayedCallRunner>();
-        return runner.StartRoutine(Run(seconds, action, unscaled));
-    }
-
-    private static IEnumerator Run(float seconds, Action action, bool unscaled)
-    {
-        if (seconds > 0f)
-            yield return unscaled ? Wait.SecondsRealtime(seconds) : Wait.Seconds(seconds);
-        action();
+        if (seconds <= 0f)
+        {
+            action();
+            return null;
+        }
+        return link.DelayedCall(seconds, action, unscaled);
     }
 }

@@ -1,5 +1,5 @@
-using System.Collections;
 using Orv.Engine;
+using Orv.Engine.Tweens;
 using Orv.Engine.Ui;
 using Orv.Ui.Neighbours;
 
@@ -26,7 +26,7 @@ public abstract class WindowBase : Component
     public event Action<WindowBase>? OnWindowHideComplete;
 
     private bool _isOpened;
-    private Routine? _pendingHideComplete;
+    private Tween? _pendingHideComplete;
 
     /// <summary>The window's own canvas; its sorting order places the window in the stack. Defaults to the canvas on the same object.</summary>
     public Canvas? Canvas { get; set; }
@@ -127,8 +127,10 @@ public abstract class WindowBase : Component
             var length = GetClipLengthByStateName(HideState);
             if (length > 0f)
             {
+                // A delayed call rather than a routine of the window: the completion may switch the window's
+                // object off (a cached window), which stops that object's routines, the running one included.
                 CancelPendingHideComplete();
-                _pendingHideComplete = StartRoutine(HideCompleteAfter(length));
+                _pendingHideComplete = SceneObject.DelayedCall(length, FireHideComplete, unscaled: true);
                 return;
             }
         }
@@ -168,14 +170,13 @@ public abstract class WindowBase : Component
     {
         if (_pendingHideComplete != null)
         {
-            StopRoutine(_pendingHideComplete);
+            _pendingHideComplete.Kill();
             _pendingHideComplete = null;
         }
     }
 
-    private IEnumerator HideCompleteAfter(float seconds)
+    private void FireHideComplete()
     {
-        yield return Wait.SecondsRealtime(seconds);
         _pendingHideComplete = null;
         OnWindowHideComplete?.Invoke(this);
     }

@@ -62,20 +62,47 @@ public sealed class ClientWindowsPopupSource : IPopupActionSource, IDisposable
         _currentData = data;
         _windowManager ??= _windowManagerLookup();
         if (_windowManager == null)
+        {
+            // Nothing can be shown: hand over at once, or the popups after this one would never run.
+            FinishCurrent();
             return;
+        }
         _windowManager.OnCloseWindow -= TryFinishAction;
         _windowManager.OnCloseWindow += TryFinishAction;
-        _windowManager.ShowAsync<SurveyWindow>(w => w.Init(data.WndData));
+        FinishWhenNothingOpened(_windowManager.ShowAsync<SurveyWindow>(w => w.Init(data.WndData)), data);
     }
 
-    private void TryFinishAction(WindowBase _)
+    /// <summary>
+    /// A window that was refused or failed to load never closes, so no close event would end the popup: when the
+    /// request is over and no window is open, the popup is finished here.
+    /// </summary>
+    private async void FinishWhenNothingOpened(Task showing, WndPopupData data)
+    {
+        try
+        {
+            await showing;
+        }
+        catch (Exception)
+        {
+            // The manager has logged the failure; the popup still has to end.
+        }
+        if (_currentData == data && _windowManager is { IsAllClosed: true })
+            TryFinishAction(null);
+    }
+
+    private void FinishCurrent()
+    {
+        var current = _currentData;
+        _currentData = null;
+        current?.Finish();
+    }
+
+    private void TryFinishAction(WindowBase? _)
     {
         if (_windowManager is not { IsAllClosed: true })
             return;
         _windowManager.OnCloseWindow -= TryFinishAction;
-        var current = _currentData;
-        _currentData = null;
-        current?.Finish();
+        FinishCurrent();
     }
 
     public void Dispose()

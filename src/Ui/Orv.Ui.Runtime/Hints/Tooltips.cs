@@ -213,7 +213,7 @@ public sealed class HintPopup : TooltipBase
 /// <summary>A one-line message that fades in, and fades out by itself after its lifetime (unscaled time).</summary>
 public sealed class LinePopup : TooltipBase
 {
-    private Routine? _timeOut;
+    private Orv.Engine.Tweens.Tween? _timeOut;
     private UiTween? _fade;
     private float? _pendingLifetime;
 
@@ -230,7 +230,7 @@ public sealed class LinePopup : TooltipBase
     /// <summary>Arms the fade-out after <paramref name="time"/> seconds of real time (from the show when still hidden).</summary>
     public void SetLifetime(float time)
     {
-        StopRoutine(_timeOut);
+        _timeOut?.Kill();
         _timeOut = null;
         _pendingLifetime = null;
         if (SceneObject.ActiveInHierarchy)
@@ -271,7 +271,7 @@ public sealed class LinePopup : TooltipBase
 
     protected override void OnDeactivated()
     {
-        StopRoutine(_timeOut);
+        _timeOut?.Kill();
         _timeOut = null;
         _pendingLifetime = null;
         _fade?.Kill();

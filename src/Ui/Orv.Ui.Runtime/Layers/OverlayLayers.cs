@@ -10,7 +10,7 @@ namespace Orv.Core.Runtime.UI.Layers;
 /// </summary>
 public sealed class VsEffectLayer : Component
 {
-    private Routine? _vsTween;
+    private Orv.Engine.Tweens.Tween? _vsTween;
     private bool _isInited;
     private bool _vsSoundIsValid;
     private Orv.Ui.Neighbours.IAudioManager? _audioManager;
@@ -68,7 +68,7 @@ public sealed class VsEffectLayer : Component
     {
         if (_vsTween != null)
         {
-            _vsTween.Stop();
+            _vsTween.Kill();
             _vsTween = null;
         }
     }

@@ -223,9 +223,11 @@ public sealed class InterceptInputService : Component, IService, IInterceptInput
                 yield return null;
         }
         yield return Wait.EndOfFrame;
-        if (data.Button is { IsDestroyed: false } button)
+        if (data.Button is { } button)
         {
-            button.Enabled = data.OriginalState;
+            if (!button.IsDestroyed)
+                button.Enabled = data.OriginalState;
+            // A destroyed button leaves the table too, or its pooled record would stay listed under it.
             _activeBlockRoutines.Remove(button);
         }
         ReturnToPool(data);

@@ -14,6 +14,9 @@ namespace Orv.Tools.TypingTextOutput.Runtime
         private Routine? _routine;
         private Action? _onMessageFinished;
         private UiTween? _fade;
+        // Counts the writes: a routine whose write was replaced (from its own callback, or while it waits to fade
+        // out) ends without touching the newer text.
+        private int _generation;
 
         /// <summary>Seconds between two characters (scaled time).</summary>
         public float TimeDelay { get; set; } = 0.03f;
@@ -30,18 +33,22 @@ namespace Orv.Tools.TypingTextOutput.Runtime
             _onMessageFinished = onMessageFinished;
             StopRoutine(_routine);
             _routine = null;
-            _routine = StartRoutine(Type(text ?? string.Empty));
+            var generation = ++_generation;
+            var routine = StartRoutine(Type(text ?? string.Empty, generation));
+            if (generation == _generation && routine.IsRunning)
+                _routine = routine;
         }
 
         public void SkipTyping()
         {
+            _generation++;
             StopRoutine(_routine);
             _routine = null;
             if (TmpText != null)
                 TmpText.Text = _currentText;
         }
 
-        private IEnumerator Type(string text)
+        private IEnumerator Type(string text, int generation)
         {
             _currentText = text;
             var output = new StringBuilder(text.Length);
@@ -56,9 +63,11 @@ namespace Orv.Tools.TypingTextOutput.Runtime
                 {
                     _routine = null;
                     _onMessageFinished?.Invoke();
-                    if (HideWhenDontSay && CanvasGroup != null)
+                    if (generation == _generation && HideWhenDontSay && CanvasGroup != null)
                     {
                         yield return Wait.Seconds(1f);
+                        if (generation != _generation || CanvasGroup == null)
+                            yield break;
                         var group = CanvasGroup;
                         _fade = UiTween.Float(SceneObject, group.Alpha, 0f, 0.5f, a => group.Alpha = a, unscaled: false);
                     }
