@@ -6,6 +6,7 @@ using Tools.LoadService.Runtime;
 
 namespace Orv.Game.Tests;
 
+[Collection(GameContextCollection.Name)]
 public sealed class LoaderTests : IDisposable
 {
     private readonly HeadlessHost _host = new();

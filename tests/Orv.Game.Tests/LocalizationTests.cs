@@ -4,6 +4,7 @@ using Item = LocalizationService.LocalizationItem;
 
 namespace Orv.Game.Tests;
 
+[Collection(GameContextCollection.Name)]
 public sealed class LocalizationTests : IDisposable
 {
     private readonly HeadlessHost _host = new();

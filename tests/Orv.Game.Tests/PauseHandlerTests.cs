@@ -5,6 +5,7 @@ using Orv.Game.Tests.Support;
 
 namespace Orv.Game.Tests;
 
+[Collection(GameContextCollection.Name)]
 public sealed class PauseHandlerTests
 {
     private sealed class Analytics : IStartupAnalytics

@@ -147,14 +147,22 @@ public class Bootstrapper : Component, IService, IBootstrapper
         }
     }
 
-    public virtual async Task Reinitialize()
+    public virtual Task Reinitialize()
+    {
+        _initializationCts?.Cancel();
+        _initializationCts?.Dispose();
+        _initializationCts = null;
+        // The restart goes on in a later turn of the main loop, inside a frame, whatever thread or context asked for it:
+        // everything it awaits then resumes on the main thread.
+        var done = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
+        World.Post(() => RestartCore().ContinueWith(_ => done.TrySetResult(), CancellationToken.None, TaskContinuationOptions.ExecuteSynchronously, TaskScheduler.Default));
+        return done.Task;
+    }
+
+    private async Task RestartCore()
     {
         try
         {
-            _initializationCts?.Cancel();
-            _initializationCts?.Dispose();
-            _initializationCts = null;
-            await Task.Yield();
             _initializationCts = new CancellationTokenSource();
             _windowManager?.CloseAll();
             _dataCache?.Clear();
@@ -283,21 +291,17 @@ public class Bootstrapper : Component, IService, IBootstrapper
     /// Awaits <paramref name="task"/> and continues on the main thread, also when the task completed on another
     /// thread (the server connection's stop completes on its request loop): the start-up makes scene objects.
     /// </summary>
-    private async Task OnMain(Task task)
+    private Task OnMain(Task task)
     {
-        try
+        if (task.IsCompleted && World.IsMainThread) return task;
+        var done = new TaskCompletionSource();
+        task.ContinueWith(finished => World.Post(() =>
         {
-            await task;
-        }
-        finally
-        {
-            if (!World.IsMainThread)
-            {
-                var back = new TaskCompletionSource();
-                World.Post(() => back.TrySetResult());
-                await back.Task;
-            }
-        }
+            if (finished.IsFaulted) done.TrySetException(finished.Exception!.InnerExceptions);
+            else if (finished.IsCanceled) done.TrySetCanceled();
+            else done.TrySetResult();
+        }), CancellationToken.None, TaskContinuationOptions.ExecuteSynchronously, TaskScheduler.Default);
+        return done.Task;
     }
 
     private IGameServer Server => _gameServer ?? throw new InvalidOperationException("No game server");
