@@ -1,5 +1,4 @@
 using System.Numerics;
-using Orv.Engine.Tweens;
 using Orv.Engine.Ui.Events;
 
 namespace Orv.Engine.Ui;
