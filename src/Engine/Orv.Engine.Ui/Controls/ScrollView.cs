@@ -92,26 +92,25 @@ public sealed class ScrollView : UiComponent, IInitializePotentialDragHandler, I
 
     public float HorizontalNormalizedPosition
     {
-        get
-        {
-            var view = View.Rect;
-            var b = ContentBounds();
-            var range = b.Width - view.Width;
-            return range <= 0 ? (view.XMin > b.XMin ? 1 : 0) : (view.XMin - b.XMin) / range;
-        }
+        get => GetNormalized(0);
         set => SetNormalized(0, value);
     }
 
     public float VerticalNormalizedPosition
     {
-        get
-        {
-            var view = View.Rect;
-            var b = ContentBounds();
-            var range = b.Height - view.Height;
-            return range <= 0 ? (view.YMin > b.YMin ? 1 : 0) : (view.YMin - b.YMin) / range;
-        }
+        get => GetNormalized(1);
         set => SetNormalized(1, value);
+    }
+
+    /// <summary>Where the view stands along an axis (0 = x, 1 = y) in the content's free range, 0..1.</summary>
+    private float GetNormalized(int axis)
+    {
+        var view = View.Rect;
+        var b = ContentBounds();
+        var (viewMin, contentMin, range) = axis == 0
+            ? (view.XMin, b.XMin, b.Width - view.Width)
+            : (view.YMin, b.YMin, b.Height - view.Height);
+        return range <= 0 ? (viewMin > contentMin ? 1 : 0) : (viewMin - contentMin) / range;
     }
 
     private void SetNormalized(int axis, float value)

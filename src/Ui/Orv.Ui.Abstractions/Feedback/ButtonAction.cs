@@ -1,5 +1,6 @@
 using System.Numerics;
 using Orv.Engine;
+using Orv.Engine.Tweens;
 using Orv.Engine.Ui;
 using Orv.Ui.Neighbours;
 using Orv.Ui.Runtime.Tools;
@@ -60,7 +61,7 @@ public static class ButtonAction
         var tween = UiTween.Start(btn.SceneObject, 2 * PunchHalfDuration, k =>
         {
             var leg = k < 0.5f ? k * 2f : 2f - k * 2f;
-            btn.LocalScale = baseScale * (1f + (PunchScale - 1f) * UiEase.OutQuad(leg));
+            btn.LocalScale = baseScale * (1f + (PunchScale - 1f) * Eases.Evaluate(Ease.OutQuad, leg));
         });
         if (restoreOnKill)
             tween.OnKill = () =>
