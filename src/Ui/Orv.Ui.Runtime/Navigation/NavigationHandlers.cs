@@ -240,6 +240,36 @@ public abstract class WindowReleaseHandler : INavigationHandler
 
     protected void ReleaseOnHide(WindowBase window) => _release.OnHide(window);
 
+    /// <summary>
+    /// Leads to a building: an unbuilt one gets the camera and, 0.3 s later, the hand on its label; a built one is
+    /// focused (which opens its window) and after <paramref name="windowDelay"/> seconds the open building window is
+    /// handed to <paramref name="onWindow"/>, with the hand released when that window hides.
+    /// </summary>
+    protected void LeadIntoBuildingWindow(int buildingId, float windowDelay, Action<IBuildingWindow> onWindow)
+    {
+        IStrategicOutpostBuildingContext? context = null;
+        if (Env.BuildingsManager?.TryGetBuildingContextById(buildingId, out context) != true || context == null)
+            return;
+        var link = Env.BuildingViewsManager?.SceneObject;
+        if (context.Level < 1)
+        {
+            var view = Env.BuildingViewsManager?.GetItemById(buildingId);
+            if (view == null)
+                return;
+            view.FocusCameraOnTurfWithoutZoom(0f);
+            Env.After(0.3f, link, () => Env.PointAtLabel(view, 1.5f));
+            return;
+        }
+        context.EnterFocus();
+        Env.After(windowDelay, link, () =>
+        {
+            if (!Env.TryGetBuildingWindow(out var window, out var windowBase))
+                return;
+            ReleaseOnHide(windowBase!);
+            onWindow(window!);
+        });
+    }
+
     protected void Release(WindowBase window) => _release.Release(window);
 }
 
@@ -417,26 +447,9 @@ public abstract class NavigationToFixedBuilding : WindowReleaseHandler
     public override void Navigate()
     {
         Env.HideTopWindow();
-        IStrategicOutpostBuildingContext? context = null;
-        if (Env.BuildingsManager?.TryGetBuildingContextById(BuildingId, out context) != true || context == null)
-            return;
-        var link = Env.BuildingViewsManager?.SceneObject;
-        if (context.Level < 1)
+        LeadIntoBuildingWindow(BuildingId, WindowDelay, window =>
         {
-            var view = Env.BuildingViewsManager?.GetItemById(BuildingId);
-            if (view == null)
-                return;
-            view.FocusCameraOnTurfWithoutZoom(0f);
-            Env.After(0.3f, link, () => Env.PointAtLabel(view, 1.5f));
-            return;
-        }
-        context.EnterFocus();
-        Env.After(WindowDelay, link, () =>
-        {
-            if (!Env.TryGetBuildingWindow(out var window, out var windowBase))
-                return;
-            ReleaseOnHide(windowBase!);
-            window!.SelectFrame(Frame);
+            window.SelectFrame(Frame);
             OnFrameSelected(window);
         });
     }
@@ -499,26 +512,9 @@ public sealed class NavigationToHireResidents : WindowReleaseHandler
         if (production == null || !production.TryGetBuildingIdByProducer(producer, out var buildingId))
             return;
         BuildingId = buildingId;
-        IStrategicOutpostBuildingContext? context = null;
-        if (Env.BuildingsManager?.TryGetBuildingContextById(buildingId, out context) != true || context == null)
-            return;
-        var link = Env.BuildingViewsManager?.SceneObject;
-        if (context.Level < 1)
+        LeadIntoBuildingWindow(buildingId, 1f, window =>
         {
-            var view = Env.BuildingViewsManager?.GetItemById(buildingId);
-            if (view == null)
-                return;
-            view.FocusCameraOnTurfWithoutZoom(0f);
-            Env.After(0.3f, link, () => Env.PointAtLabel(view, 1.5f));
-            return;
-        }
-        context.EnterFocus();
-        Env.After(1f, link, () =>
-        {
-            if (!Env.TryGetBuildingWindow(out var window, out var windowBase))
-                return;
-            ReleaseOnHide(windowBase!);
-            window!.SelectFrame(FrameType.Residents);
+            window.SelectFrame(FrameType.Residents);
             if (window.ResidentsGetFreeSlot() is { } slot)
                 Env.PointAt(slot, 2f);
         });
