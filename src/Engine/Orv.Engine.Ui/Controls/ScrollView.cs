@@ -163,21 +163,17 @@ public sealed class ScrollView : UiComponent, IInitializePotentialDragHandler, I
         return target;
     }
 
-    private Vector2 ToContentParent(Vector2 viewDelta)
-    {
-        var parent = Content?.ParentRect;
-        if (parent is null) return viewDelta;
-        var a = parent.Transform.InverseTransformPoint(View.Transform.TransformPoint(Vector3.Zero));
-        var b = parent.Transform.InverseTransformPoint(View.Transform.TransformPoint(new Vector3(viewDelta, 0)));
-        return new Vector2(b.X - a.X, b.Y - a.Y);
-    }
+    private Vector2 ToContentParent(Vector2 viewDelta) =>
+        Content?.ParentRect is { } parent ? MapDelta(View.Transform, parent.Transform, viewDelta) : viewDelta;
 
-    private Vector2 ToView(Vector2 contentParentDelta)
+    private Vector2 ToView(Vector2 contentParentDelta) =>
+        Content?.ParentRect is { } parent ? MapDelta(parent.Transform, View.Transform, contentParentDelta) : contentParentDelta;
+
+    /// <summary>A displacement in <paramref name="from"/>'s plane, expressed in <paramref name="to"/>'s.</summary>
+    private static Vector2 MapDelta(Transform from, Transform to, Vector2 delta)
     {
-        var parent = Content?.ParentRect;
-        if (parent is null) return contentParentDelta;
-        var a = View.Transform.InverseTransformPoint(parent.Transform.TransformPoint(Vector3.Zero));
-        var b = View.Transform.InverseTransformPoint(parent.Transform.TransformPoint(new Vector3(contentParentDelta, 0)));
+        var a = to.InverseTransformPoint(from.TransformPoint(Vector3.Zero));
+        var b = to.InverseTransformPoint(from.TransformPoint(new Vector3(delta, 0)));
         return new Vector2(b.X - a.X, b.Y - a.Y);
     }
 
