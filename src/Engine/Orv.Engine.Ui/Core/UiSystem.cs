@@ -624,10 +624,8 @@ public sealed class UiSystem
             screen = new Vector2(world.X, ScreenHeight - world.Y);
             return true;
         }
-        var c = Vector4.Transform(new Vector4(world, 1), camera.GetViewProjection(ScreenWidth, ScreenHeight));
-        if (c.W <= 1e-5f) { screen = default; return false; }
-        screen = new Vector2((c.X / c.W * 0.5f + 0.5f) * ScreenWidth, (1f - (c.Y / c.W * 0.5f + 0.5f)) * ScreenHeight);
-        return true;
+        var clip = Vector4.Transform(new Vector4(world, 1), camera.GetViewProjection(ScreenWidth, ScreenHeight));
+        return CanvasProjector.ClipToScreen(clip, ScreenWidth, ScreenHeight, out screen);
     }
 
     private bool Unproject(in CanvasProjector p, Canvas canvas, Vector2 screen, out Vector2 canvasPoint)
