@@ -84,4 +84,50 @@ public class UiHostTests
         var colors = f.Ui.DrawList.Commands.ToArray().Select(c => c.Color).ToArray();
         Assert.Equal(new[] { Color.Blue, Color.Red }, colors);
     }
+
+    [Fact]
+    public void World_canvas_without_a_camera_of_its_own_converts_screen_and_world_through_the_main_camera()
+    {
+        using var f = new UiFixture();
+        var other = f.World.CreateObject("other camera").AddComponent<Camera>();
+        other.Transform.Position = new Vector3(50, 0, 0);
+        var camObj = f.World.CreateObject("camera");
+        camObj.Tag = Camera.MainCameraTag;
+        var camera = camObj.AddComponent<Camera>();
+        camObj.Transform.Position = new Vector3(0, 2, -5);
+        camObj.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, 0.2f);
+        var board = f.World.CreateObject("board");
+        board.AddComponent<RectTransform>().SizeDelta = new Vector2(4, 2);
+        var canvas = board.AddComponent<Canvas>();
+        canvas.RenderMode = CanvasRenderMode.WorldSpace;
+        board.Transform.Position = new Vector3(1, 1, 8);
+        board.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, 0.5f);
+        f.Frame();
+
+        var view = Assert.IsType<CameraUiView>(canvas.EffectiveCamera);
+        Assert.Same(camera, view.Camera);
+        Assert.Same(view, f.Ui.MainCamera);
+        var onBoard = board.Transform.TransformPoint(new Vector3(1.5f, -0.5f, 0));
+        Assert.True(f.Ui.WorldToScreen(view, onBoard, out var screen));
+        var expected = camera.WorldToScreenPoint(onBoard);
+        Assert.Equal(expected.X, screen.X, 2);
+        Assert.Equal(expected.Y, screen.Y, 2);
+        Assert.True(canvas.ScreenToWorld(screen, out var back));
+        Assert.Equal(onBoard.X, back.X, 3);
+        Assert.Equal(onBoard.Y, back.Y, 3);
+        Assert.Equal(onBoard.Z, back.Z, 3);
+        Assert.True(canvas.CanvasToScreen(new Vector2(1.5f, -0.5f), out var viaCanvas));
+        Assert.Equal(screen.X, viaCanvas.X, 2);
+        Assert.Equal(screen.Y, viaCanvas.Y, 2);
+
+        // A camera of its own wins over the main one; with no camera at all the plane is screen pixels.
+        canvas.WorldCamera = new CameraUiView(other);
+        Assert.Same(other, ((CameraUiView)canvas.EffectiveCamera!).Camera);
+        canvas.WorldCamera = null;
+        camObj.SetActive(false);
+        other.SceneObject.SetActive(false);
+        Assert.Null(canvas.EffectiveCamera);
+        Assert.True(canvas.ScreenToWorld(new Vector2(100, 1080 - 40), out var flat));
+        Assert.Equal(new Vector2(100, 40), new Vector2(MathF.Round(flat.X, 3), MathF.Round(flat.Y, 3)));
+    }
 }

@@ -505,3 +505,45 @@ public class ColoredButtonTests : IDisposable
         Assert.True(button.Interactable);
     }
 }
+
+public class OutsideClickTests : IDisposable
+{
+    private readonly HeadlessHost _host = new();
+
+    public void Dispose() => _host.Dispose();
+
+    [Fact]
+    public void A_panel_closes_on_a_touch_outside_it_also_when_switched_on_in_the_same_frame_and_not_for_one_inside()
+    {
+        var canvas = _host.World.CreateObject("Canvas");
+        canvas.AddComponent<RectTransform>();
+        canvas.AddComponent<Canvas>();
+        var panel = canvas.CreateChild("Panel");
+        panel.AddComponent<RectTransform>().SizeDelta = new Vector2(200, 200);
+        panel.AddComponent<AutoDisableOnOutsideClick>();
+        panel.SetActive(false);
+        _host.RunFrame();
+
+        // Switched on right before the frame whose touch begins inside it: the layout is read as it is now.
+        panel.SetActive(true);
+        Touch(new Vector2(960 + 90, 540 - 90));
+        Assert.True(panel.ActiveSelf);
+
+        // A touch that only moves on does not count, one that begins outside closes the panel.
+        _host.Input.PointerMove(new Vector2(10, 10));
+        _host.RunFrame();
+        Assert.True(panel.ActiveSelf);
+        _host.Input.PointerUp(new Vector2(10, 10));
+        _host.RunFrame();
+        panel.SetActive(true);
+        Touch(new Vector2(960 + 110, 540));
+        Assert.False(panel.ActiveSelf);
+    }
+
+    private void Touch(Vector2 at)
+    {
+        _host.Input.PointerMove(at);
+        _host.Input.PointerDown(at);
+        _host.RunFrame();
+    }
+}

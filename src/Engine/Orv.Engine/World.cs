@@ -328,27 +328,12 @@ public sealed class World : IDisposable
 
     /// <summary>Runs <paramref name="action"/> now, on the main thread, with the main-thread context installed so its
     /// awaits resume in later frames. For tests and hosts that start asynchronous work outside a frame.</summary>
-    public Task Run(Func<Task> action)
-    {
-        ArgumentNullException.ThrowIfNull(action);
-        if (!IsMainThread) throw new InvalidOperationException("World.Run must be called on the main thread.");
-        var previous = SynchronizationContext.Current;
-        SynchronizationContext.SetSynchronizationContext(_syncContext);
-        try
-        {
-            return action();
-        }
-        catch (Exception e)
-        {
-            return Task.FromException(e);
-        }
-        finally
-        {
-            SynchronizationContext.SetSynchronizationContext(previous);
-        }
-    }
+    public Task Run(Func<Task> action) => RunOnMainContext(action, static e => Task.FromException(e));
 
-    public Task<T> Run<T>(Func<Task<T>> action)
+    public Task<T> Run<T>(Func<Task<T>> action) => RunOnMainContext(action, static e => Task.FromException<T>(e));
+
+    /// <summary>A failure thrown before the task exists is handed back as a faulted task (<paramref name="faulted"/>).</summary>
+    private TTask RunOnMainContext<TTask>(Func<TTask> action, Func<Exception, TTask> faulted) where TTask : Task
     {
         ArgumentNullException.ThrowIfNull(action);
         if (!IsMainThread) throw new InvalidOperationException("World.Run must be called on the main thread.");
@@ -360,7 +345,7 @@ public sealed class World : IDisposable
         }
         catch (Exception e)
         {
-            return Task.FromException<T>(e);
+            return faulted(e);
         }
         finally
         {

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Orv.Engine.Tweens;
 using Orv.Engine.Ui.Events;
 
 namespace Orv.Engine.Ui;
@@ -93,26 +92,25 @@ public sealed class ScrollView : UiComponent, IInitializePotentialDragHandler, I
 
     public float HorizontalNormalizedPosition
     {
-        get
-        {
-            var view = View.Rect;
-            var b = ContentBounds();
-            var range = b.Width - view.Width;
-            return range <= 0 ? (view.XMin > b.XMin ? 1 : 0) : (view.XMin - b.XMin) / range;
-        }
+        get => GetNormalized(0);
         set => SetNormalized(0, value);
     }
 
     public float VerticalNormalizedPosition
     {
-        get
-        {
-            var view = View.Rect;
-            var b = ContentBounds();
-            var range = b.Height - view.Height;
-            return range <= 0 ? (view.YMin > b.YMin ? 1 : 0) : (view.YMin - b.YMin) / range;
-        }
+        get => GetNormalized(1);
         set => SetNormalized(1, value);
+    }
+
+    /// <summary>Where the view stands along an axis (0 = x, 1 = y) in the content's free range, 0..1.</summary>
+    private float GetNormalized(int axis)
+    {
+        var view = View.Rect;
+        var b = ContentBounds();
+        var (viewMin, contentMin, range) = axis == 0
+            ? (view.XMin, b.XMin, b.Width - view.Width)
+            : (view.YMin, b.YMin, b.Height - view.Height);
+        return range <= 0 ? (viewMin > contentMin ? 1 : 0) : (viewMin - contentMin) / range;
     }
 
     private void SetNormalized(int axis, float value)
@@ -165,21 +163,17 @@ public sealed class ScrollView : UiComponent, IInitializePotentialDragHandler, I
         return target;
     }
 
-    private Vector2 ToContentParent(Vector2 viewDelta)
-    {
-        var parent = Content?.ParentRect;
-        if (parent is null) return viewDelta;
-        var a = parent.Transform.InverseTransformPoint(View.Transform.TransformPoint(Vector3.Zero));
-        var b = parent.Transform.InverseTransformPoint(View.Transform.TransformPoint(new Vector3(viewDelta, 0)));
-        return new Vector2(b.X - a.X, b.Y - a.Y);
-    }
+    private Vector2 ToContentParent(Vector2 viewDelta) =>
+        Content?.ParentRect is { } parent ? MapDelta(View.Transform, parent.Transform, viewDelta) : viewDelta;
 
-    private Vector2 ToView(Vector2 contentParentDelta)
+    private Vector2 ToView(Vector2 contentParentDelta) =>
+        Content?.ParentRect is { } parent ? MapDelta(parent.Transform, View.Transform, contentParentDelta) : contentParentDelta;
+
+    /// <summary>A displacement in <paramref name="from"/>'s plane, expressed in <paramref name="to"/>'s.</summary>
+    private static Vector2 MapDelta(Transform from, Transform to, Vector2 delta)
     {
-        var parent = Content?.ParentRect;
-        if (parent is null) return contentParentDelta;
-        var a = View.Transform.InverseTransformPoint(parent.Transform.TransformPoint(Vector3.Zero));
-        var b = View.Transform.InverseTransformPoint(parent.Transform.TransformPoint(new Vector3(contentParentDelta, 0)));
+        var a = to.InverseTransformPoint(from.TransformPoint(Vector3.Zero));
+        var b = to.InverseTransformPoint(from.TransformPoint(new Vector3(delta, 0)));
         return new Vector2(b.X - a.X, b.Y - a.Y);
     }
 

@@ -1,4 +1,3 @@
-using Orv.Engine.Tweens;
 using Orv.Engine.Ui.Events;
 
 namespace Orv.Engine.Ui;

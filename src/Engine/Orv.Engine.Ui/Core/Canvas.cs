@@ -40,8 +40,13 @@ public sealed class Canvas : UiComponent
     /// <summary>Distance in front of the camera of a camera-space canvas.</summary>
     public float PlaneDistance { get; set; } = 100f;
 
-    /// <summary>The camera of camera- and world-space canvases (world → screen conversions and world hit tests).</summary>
+    /// <summary>The camera of world-space canvases (world → screen conversions and world hit tests). Left unset, a
+    /// world canvas projects through the world's main camera (<see cref="UiSystem.MainCamera"/>), and without any
+    /// camera its plane is taken as screen pixels.</summary>
     public IUiCamera? WorldCamera { get; set; }
+
+    /// <summary>The camera this canvas projects through now: <see cref="WorldCamera"/>, else the main camera.</summary>
+    public IUiCamera? EffectiveCamera => Ui.CameraOf(this);
 
     /// <summary>World canvases: turn to face the camera every frame (labels over the map).</summary>
     public bool FaceCamera { get; set; }
@@ -94,6 +99,9 @@ public sealed class Canvas : UiComponent
 
     /// <summary>Point of the canvas root's local space → screen pixel (y down).</summary>
     public bool CanvasToScreen(Vector2 canvasPoint, out Vector2 screen) => Ui.CanvasToScreen(this, canvasPoint, out screen);
+
+    /// <summary>Screen pixel (y down) → the world point on the canvas plane under it.</summary>
+    public bool ScreenToWorld(Vector2 screen, out Vector3 world) => Ui.ScreenToWorld(this, screen, out world);
 }
 
 public enum CanvasScaleMode
@@ -137,30 +145,4 @@ public sealed class CanvasScaler : UiComponent
         };
         return s > 0 && float.IsFinite(s) ? s : 1f;
     }
-}
-
-/// <summary>A camera as the UI needs it: world → clip space and where it looks from.</summary>
-public interface IUiCamera
-{
-    /// <summary>View and projection for a screen of the given size (row-vector convention of System.Numerics).</summary>
-    Matrix4x4 GetViewProjection(float screenWidth, float screenHeight);
-    Vector3 Position { get; }
-    Quaternion Rotation { get; }
-}
-
-/// <summary>The engine's camera component as a UI camera.</summary>
-public sealed class CameraUiView : IUiCamera
-{
-    private readonly Orv.Engine.Rendering.Camera _camera;
-
-    public CameraUiView(Orv.Engine.Rendering.Camera camera) => _camera = camera ?? throw new ArgumentNullException(nameof(camera));
-
-    public Matrix4x4 GetViewProjection(float screenWidth, float screenHeight)
-    {
-        var aspect = screenHeight > 0 ? screenWidth / screenHeight : 1f;
-        return _camera.ViewMatrix * Orv.Engine.Rendering.CameraMath.Perspective(_camera.FieldOfView, aspect, _camera.NearClip, _camera.FarClip);
-    }
-
-    public Vector3 Position => _camera.Transform.Position;
-    public Quaternion Rotation => _camera.Transform.Rotation;
 }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Orv.Engine.Rendering;
 using Orv.Engine.Ui.Events;
 using Orv.Engine.Ui.Rendering;
 using Orv.Engine.Ui.Text;
@@ -243,7 +244,7 @@ public sealed class UiSystem
                 Group = GroupOf(c),
                 Order = c.SortingOrder,
                 Serial = c.EnableSerial * 1024,
-                Distance = c.RenderMode == CanvasRenderMode.WorldSpace && c.WorldCamera is { } cam
+                Distance = c.RenderMode == CanvasRenderMode.WorldSpace && CameraOf(c) is { } cam
                     ? Vector3.DistanceSquared(cam.Position, c.Transform.Position) : 0f,
                 Projector = ProjectorFor(c),
                 ToCanvas = Matrix3x2.Identity,
@@ -327,19 +328,45 @@ public sealed class UiSystem
             // canvas units (y up, origin at the centre) → pixels (y down, origin top-left)
             return new CanvasProjector(new Matrix3x2(s, 0, 0, -s, ScreenWidth * 0.5f, ScreenHeight * 0.5f));
         }
-        var world = c.Transform.LocalToWorldMatrix;
-        if (c.WorldCamera is { } cam)
-        {
-            if (c.FaceCamera)
-            {
-                var t = c.Transform;
-                world = Matrix4x4.CreateScale(t.LossyScale) * Matrix4x4.CreateFromQuaternion(cam.Rotation) * Matrix4x4.CreateTranslation(t.Position);
-            }
+        var cam = CameraOf(c);
+        var world = CanvasToWorldMatrix(c, cam);
+        if (cam is not null)
             return new CanvasProjector(world * cam.GetViewProjection(ScreenWidth, ScreenHeight), ScreenWidth, ScreenHeight);
-        }
         // No camera: the world plane is taken as screen pixels (x right, y up from the bottom-left).
         var flat = new Matrix3x2(world.M11, -world.M12, world.M21, -world.M22, world.M41, ScreenHeight - world.M42);
         return new CanvasProjector(flat);
+    }
+
+    /// <summary>Canvas-root local space → world of a world canvas (turned to the camera when it faces it).</summary>
+    private static Matrix4x4 CanvasToWorldMatrix(Canvas c, IUiCamera? cam)
+    {
+        var t = c.Transform;
+        if (cam is null || !c.FaceCamera) return t.LocalToWorldMatrix;
+        return Matrix4x4.CreateScale(t.LossyScale) * Matrix4x4.CreateFromQuaternion(cam.Rotation) * Matrix4x4.CreateTranslation(t.Position);
+    }
+
+    /// <summary>
+    /// The world's main rendering camera (<see cref="RenderRegistry.MainCamera"/>) as a UI camera; null while the
+    /// world has none. World canvases without a <see cref="Canvas.WorldCamera"/> of their own project through it.
+    /// </summary>
+    public IUiCamera? MainCamera
+    {
+        get
+        {
+            var camera = RenderRegistry.Of(_world).MainCamera;
+            if (camera is null) return null;
+            if (_mainCameraView?.Camera != camera) _mainCameraView = new CameraUiView(camera);
+            return _mainCameraView;
+        }
+    }
+
+    private CameraUiView? _mainCameraView;
+
+    /// <summary>The camera a canvas projects through: its own, else the main camera.</summary>
+    public IUiCamera? CameraOf(Canvas canvas)
+    {
+        ArgumentNullException.ThrowIfNull(canvas);
+        return canvas.RootCanvas.WorldCamera ?? MainCamera;
     }
 
     private void PaintEntry(int index)
@@ -543,6 +570,24 @@ public sealed class UiSystem
         return ProjectorFor(root).Project(canvasPoint, out screen);
     }
 
+    /// <summary>
+    /// Screen pixel (y down) → the world point on a canvas's plane under it. Screen canvases give screen pixels from
+    /// the bottom-left (the world positions of screen UI); world canvases the point where the camera's ray through
+    /// the pixel meets their plane. False when the ray misses the plane.
+    /// </summary>
+    public bool ScreenToWorld(Canvas canvas, Vector2 screen, out Vector3 world)
+    {
+        ArgumentNullException.ThrowIfNull(canvas);
+        world = default;
+        var root = canvas.RootCanvas;
+        if (!ScreenToCanvas(root, screen, out var cp)) return false;
+        var toWorld = root.RenderMode == CanvasRenderMode.WorldSpace
+            ? CanvasToWorldMatrix(root, CameraOf(root))
+            : root.Transform.LocalToWorldMatrix;
+        world = Vector3.Transform(new Vector3(cp, 0f), toWorld);
+        return true;
+    }
+
     /// <summary>Screen point → a point in an element's own space (as of the last UI pass).</summary>
     public bool ScreenToLocal(RectTransform rect, Vector2 screen, out Vector2 local)
     {
@@ -579,10 +624,8 @@ public sealed class UiSystem
             screen = new Vector2(world.X, ScreenHeight - world.Y);
             return true;
         }
-        var c = Vector4.Transform(new Vector4(world, 1), camera.GetViewProjection(ScreenWidth, ScreenHeight));
-        if (c.W <= 1e-5f) { screen = default; return false; }
-        screen = new Vector2((c.X / c.W * 0.5f + 0.5f) * ScreenWidth, (1f - (c.Y / c.W * 0.5f + 0.5f)) * ScreenHeight);
-        return true;
+        var clip = Vector4.Transform(new Vector4(world, 1), camera.GetViewProjection(ScreenWidth, ScreenHeight));
+        return CanvasProjector.ClipToScreen(clip, ScreenWidth, ScreenHeight, out screen);
     }
 
     private bool Unproject(in CanvasProjector p, Canvas canvas, Vector2 screen, out Vector2 canvasPoint)

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Orv.Engine.Tweens;
 
 namespace Orv.Engine.Ui.Events;
 

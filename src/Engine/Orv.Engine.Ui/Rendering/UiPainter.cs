@@ -34,15 +34,20 @@ internal readonly struct CanvasProjector
             screen = Vector2.Transform(p, Affine);
             return true;
         }
-        var c = Vector4.Transform(new Vector4(p.X, p.Y, 0, 1), CanvasToClip);
-        if (c.W <= 1e-5f)
+        return ClipToScreen(Vector4.Transform(new Vector4(p.X, p.Y, 0, 1), CanvasToClip), ScreenWidth, ScreenHeight, out screen);
+    }
+
+    /// <summary>Clip-space point → screen pixels (y down); false for a point at or behind the camera.</summary>
+    public static bool ClipToScreen(Vector4 clip, float screenWidth, float screenHeight, out Vector2 screen)
+    {
+        if (clip.W <= 1e-5f)
         {
             screen = default;
             return false;
         }
-        var ndcX = c.X / c.W;
-        var ndcY = c.Y / c.W;
-        screen = new Vector2((ndcX * 0.5f + 0.5f) * ScreenWidth, (1f - (ndcY * 0.5f + 0.5f)) * ScreenHeight);
+        var ndcX = clip.X / clip.W;
+        var ndcY = clip.Y / clip.W;
+        screen = new Vector2((ndcX * 0.5f + 0.5f) * screenWidth, (1f - (ndcY * 0.5f + 0.5f)) * screenHeight);
         return true;
     }
 }

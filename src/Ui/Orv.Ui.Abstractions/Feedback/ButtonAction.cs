@@ -1,5 +1,6 @@
 using System.Numerics;
 using Orv.Engine;
+using Orv.Engine.Tweens;
 using Orv.Engine.Ui;
 using Orv.Ui.Neighbours;
 using Orv.Ui.Runtime.Tools;
@@ -22,34 +23,29 @@ public static class ButtonAction
     }
 
     public static void ClickEffect(Transform btn, bool withScale = true, bool withSound = true, bool withVibro = true,
-        string soundName = "sound_on_click_button")
-    {
-        if (btn == null)
-            return;
-        if (withScale)
-        {
-            var shared = SharedFor(btn.SceneObject.World);
-            shared.Current?.Kill();
-            btn.LocalScale = Vector3.One;
-            shared.Current = Punch(btn, Vector3.One, restoreOnKill: false);
-        }
-        PlaySoundAndVibration(btn, withSound, withVibro, soundName);
-    }
+        string soundName = "sound_on_click_button") =>
+        Click(btn, scaledObject: false, withScale, withSound, withVibro, soundName);
 
     /// <summary>
     /// The same for objects whose scale is not 1: the punch goes from the current scale to 0.9 times it, and the
     /// scale from before the punch is restored when the punch ends or is stopped.
     /// </summary>
     public static void ClickEffectForScaledObject(Transform btn, bool withScale = true, bool withSound = true, bool withVibro = true,
-        string soundName = "sound_on_click_button")
+        string soundName = "sound_on_click_button") =>
+        Click(btn, scaledObject: true, withScale, withSound, withVibro, soundName);
+
+    private static void Click(Transform btn, bool scaledObject, bool withScale, bool withSound, bool withVibro, string soundName)
     {
         if (btn == null)
             return;
         if (withScale)
         {
             var shared = SharedFor(btn.SceneObject.World);
+            // Stopping the previous punch first lets a scaled object get its own scale back before it is read.
             shared.Current?.Kill();
-            shared.Current = Punch(btn, btn.LocalScale, restoreOnKill: true);
+            if (!scaledObject)
+                btn.LocalScale = Vector3.One;
+            shared.Current = Punch(btn, btn.LocalScale, restoreOnKill: scaledObject);
         }
         PlaySoundAndVibration(btn, withSound, withVibro, soundName);
     }
@@ -60,7 +56,7 @@ public static class ButtonAction
         var tween = UiTween.Start(btn.SceneObject, 2 * PunchHalfDuration, k =>
         {
             var leg = k < 0.5f ? k * 2f : 2f - k * 2f;
-            btn.LocalScale = baseScale * (1f + (PunchScale - 1f) * UiEase.OutQuad(leg));
+            btn.LocalScale = baseScale * (1f + (PunchScale - 1f) * Eases.Evaluate(Ease.OutQuad, leg));
         });
         if (restoreOnKill)
             tween.OnKill = () =>

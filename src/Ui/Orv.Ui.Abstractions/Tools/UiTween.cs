@@ -1,10 +1,15 @@
 using Orv.Engine;
+using Orv.Engine.Tweens;
 
 namespace Orv.Ui.Runtime.Tools;
 
 /// <summary>
 /// A running value animation of the window framework (fades, moves, punches): a duration, a setter for the
-/// eased progress 0..1 and a completion callback. It lives on the object it animates and dies with it.
+/// eased progress 0..1 (linear unless given an easing, e.g. one of <see cref="Eases"/>) and a completion callback.
+/// It lives on the object it animates: it pauses while that object is switched off and is killed (with its kill
+/// callback) when the object is destroyed. The world's tweens keep running on switched-off objects, which is why
+/// window animations that must hold still with their object (and the click punch that restores the scale when it is
+/// stopped) stay on this runner.
 /// </summary>
 public sealed class UiTween
 {
@@ -17,8 +22,10 @@ public sealed class UiTween
         Duration = duration;
         Unscaled = unscaled;
         _apply = apply;
-        _ease = ease ?? UiEase.Linear;
+        _ease = ease ?? Linear;
     }
+
+    private static float Linear(float t) => t;
 
     public float Duration { get; }
     public bool Unscaled { get; }
@@ -72,13 +79,6 @@ public sealed class UiTween
     /// <summary>A tween of a float from <paramref name="from"/> to <paramref name="to"/>.</summary>
     public static UiTween Float(SceneObject owner, float from, float to, float duration, Action<float> set, bool unscaled = true, Func<float, float>? ease = null) =>
         Start(owner, duration, k => set(from + (to - from) * k), unscaled, ease);
-}
-
-public static class UiEase
-{
-    public static float Linear(float t) => t;
-    public static float OutQuad(float t) => 1f - (1f - t) * (1f - t);
-    public static float InOutQuad(float t) => t < 0.5f ? 2f * t * t : 1f - MathF.Pow(-2f * t + 2f, 2f) / 2f;
 }
 
 /// <summary>Steps the tweens that live on its object.</summary>

@@ -607,14 +607,10 @@ public sealed class AutoDisableOnOutsideClick : Component
 
     protected override void Update()
     {
-        var input = World.Input;
-        if (input.TouchCount < 1)
-            return;
-        var touch = input.GetTouch(0);
-        if (touch.Phase != PointerPhase.Began)
+        if (!UiSpace.TryGetNewTouch(World.Input, out var touch))
             return;
         var rect = RectTransform ?? GetComponent<RectTransform>();
-        if (rect != null && !UiSpace.ContainsScreenPoint(rect, touch.Position))
+        if (rect != null && !UiSpace.ContainsScreenPoint(rect, touch))
             SceneObject.SetActive(false);
     }
 }

@@ -121,16 +121,12 @@ public abstract class TooltipBase : Component
     /// <summary>Closes the panel when a touch has just begun outside its body and its ignored areas.</summary>
     public void CheckOutsideTouch()
     {
-        var input = World.Input;
-        if (input.TouchCount < 1)
+        if (!UiSpace.TryGetNewTouch(World.Input, out var touch))
             return;
-        var touch = input.GetTouch(0);
-        if (touch.Phase != PointerPhase.Began)
-            return;
-        if (BodyRect != null && UiSpace.ContainsScreenPoint(BodyRect, touch.Position))
+        if (BodyRect != null && UiSpace.ContainsScreenPoint(BodyRect, touch))
             return;
         foreach (var area in _ignoredAreas)
-            if (area != null && UiSpace.ContainsScreenPoint(area, touch.Position))
+            if (area != null && UiSpace.ContainsScreenPoint(area, touch))
                 return;
         SceneObject.SetActive(false);
     }

@@ -10,9 +10,13 @@ public abstract class NavigateToBuildingBase : INavigationHandler
     protected readonly NavigationEnvironment Env;
     private IStrategicOutpostBuildingContext? _buildingContext;
     private IWindowManager? _windowManager;
-    private WindowBase? _releaseWindow;
+    private readonly FingerRelease _release;
 
-    protected NavigateToBuildingBase(NavigationEnvironment env) => Env = env;
+    protected NavigateToBuildingBase(NavigationEnvironment env)
+    {
+        Env = env;
+        _release = new FingerRelease(env);
+    }
 
     public abstract void Navigate();
     public abstract void SetRequirement(IRequirement requirement);
@@ -32,8 +36,7 @@ public abstract class NavigateToBuildingBase : INavigationHandler
         if (!openHere)
             windowManager.HideAllWindows();
 
-        windowManager.OnOpenWindow -= ReleaseOnOpen;
-        windowManager.OnOpenWindow += ReleaseOnOpen;
+        _release.OnNextOpen(windowManager);
 
         if (context.Level < 1)
         {
@@ -72,7 +75,7 @@ public abstract class NavigateToBuildingBase : INavigationHandler
 
     private void PointAtUpgrade(IBuildingWindow window, WindowBase windowBase)
     {
-        ListenRelease(windowBase);
+        _release.OnHide(windowBase);
         window.SelectFrame(FrameType.BuildingUpgrade);
         var context = _buildingContext;
         if (context == null)
@@ -80,28 +83,6 @@ public abstract class NavigateToBuildingBase : INavigationHandler
         var reason = context.GetCantConstructReason();
         if ((reason == CantConstructReason.None || reason == CantConstructReason.QueueIsBusy) && !context.CanUpgradeOnceChildrenFurniture())
             Env.PointAt(window.UpgradeFrameUpgradeButton, 2f);
-    }
-
-    private void ListenRelease(WindowBase window)
-    {
-        if (_releaseWindow != null)
-            _releaseWindow.OnWindowHid -= Release;
-        _releaseWindow = window;
-        window.OnWindowHid += Release;
-    }
-
-    private void ReleaseOnOpen(WindowBase window) => Release(window);
-
-    private void Release(WindowBase window)
-    {
-        if (_releaseWindow != null)
-        {
-            _releaseWindow.OnWindowHid -= Release;
-            _releaseWindow = null;
-        }
-        if (_windowManager != null)
-            _windowManager.OnOpenWindow -= ReleaseOnOpen;
-        Env.UiLayers?.HideFinger();
     }
 }
 
@@ -184,11 +165,14 @@ public sealed class NavigationToResource : NavigateToBuildingBase
 public sealed class NavigationToBuildingMission : INavigationHandler
 {
     private readonly NavigationEnvironment _env;
-    private IWindowManager? _windowManager;
-    private WindowBase? _releaseWindow;
+    private readonly FingerRelease _release;
     internal int Entity;
 
-    public NavigationToBuildingMission(NavigationEnvironment env) => _env = env;
+    public NavigationToBuildingMission(NavigationEnvironment env)
+    {
+        _env = env;
+        _release = new FingerRelease(env);
+    }
 
     public void SetRequirement(IRequirement requirement) => Entity = NavigationEnvironment.EntityOr1(requirement);
 
@@ -205,12 +189,10 @@ public sealed class NavigationToBuildingMission : INavigationHandler
         var windowManager = _env.WindowManager;
         if (windowManager == null)
             return;
-        _windowManager = windowManager;
 
         var allClosed = windowManager.IsAllClosed;
         windowManager.HideAllWindows();
-        windowManager.OnOpenWindow -= ReleaseOnOpen;
-        windowManager.OnOpenWindow += ReleaseOnOpen;
+        _release.OnNextOpen(windowManager);
         var delay = allClosed ? 0.3f : 0.9f;
         var link = _env.BuildingViewsManager?.SceneObject;
 
@@ -221,7 +203,7 @@ public sealed class NavigationToBuildingMission : INavigationHandler
             {
                 if (_env.TryGetBuildingWindow(out var window, out var windowBase))
                 {
-                    ListenRelease(windowBase!);
+                    _release.OnHide(windowBase!);
                     _env.PointAt(window!.EnemyFrameStartMissionButton, 2f);
                 }
             });
@@ -238,58 +220,98 @@ public sealed class NavigationToBuildingMission : INavigationHandler
                 _env.PointAtLabel(view, 1.5f);
         });
     }
-
-    private void ListenRelease(WindowBase window)
-    {
-        if (_releaseWindow != null)
-            _releaseWindow.OnWindowHid -= Release;
-        _releaseWindow = window;
-        window.OnWindowHid += Release;
-    }
-
-    private void ReleaseOnOpen(WindowBase window) => Release(window);
-
-    private void Release(WindowBase window)
-    {
-        if (_releaseWindow != null)
-        {
-            _releaseWindow.OnWindowHid -= Release;
-            _releaseWindow = null;
-        }
-        if (_windowManager != null)
-            _windowManager.OnOpenWindow -= ReleaseOnOpen;
-        _env.UiLayers?.HideFinger();
-    }
 }
 
 /// <summary>Base of the handlers whose release only listens to the pointed window's hide.</summary>
 public abstract class WindowReleaseHandler : INavigationHandler
 {
     protected readonly NavigationEnvironment Env;
-    private WindowBase? _releaseWindow;
+    private readonly FingerRelease _release;
 
-    protected WindowReleaseHandler(NavigationEnvironment env) => Env = env;
+    protected WindowReleaseHandler(NavigationEnvironment env)
+    {
+        Env = env;
+        _release = new FingerRelease(env);
+    }
 
     public abstract void Navigate();
     public virtual void SetRequirement(IRequirement requirement) { }
     public virtual void SetMarker(INavigationMarker marker) { }
 
-    protected void ReleaseOnHide(WindowBase window)
+    protected void ReleaseOnHide(WindowBase window) => _release.OnHide(window);
+
+    /// <summary>
+    /// Leads to a building: an unbuilt one gets the camera and, 0.3 s later, the hand on its label; a built one is
+    /// focused (which opens its window) and after <paramref name="windowDelay"/> seconds the open building window is
+    /// handed to <paramref name="onWindow"/>, with the hand released when that window hides.
+    /// </summary>
+    protected void LeadIntoBuildingWindow(int buildingId, float windowDelay, Action<IBuildingWindow> onWindow)
     {
-        if (_releaseWindow != null)
-            _releaseWindow.OnWindowHid -= Release;
-        _releaseWindow = window;
+        IStrategicOutpostBuildingContext? context = null;
+        if (Env.BuildingsManager?.TryGetBuildingContextById(buildingId, out context) != true || context == null)
+            return;
+        var link = Env.BuildingViewsManager?.SceneObject;
+        if (context.Level < 1)
+        {
+            var view = Env.BuildingViewsManager?.GetItemById(buildingId);
+            if (view == null)
+                return;
+            view.FocusCameraOnTurfWithoutZoom(0f);
+            Env.After(0.3f, link, () => Env.PointAtLabel(view, 1.5f));
+            return;
+        }
+        context.EnterFocus();
+        Env.After(windowDelay, link, () =>
+        {
+            if (!Env.TryGetBuildingWindow(out var window, out var windowBase))
+                return;
+            ReleaseOnHide(windowBase!);
+            onWindow(window!);
+        });
+    }
+
+    protected void Release(WindowBase window) => _release.Release(window);
+}
+
+/// <summary>
+/// Hides the pointing finger once the window it points into hides (one window at a time) and, when asked, as
+/// soon as the window manager opens any window.
+/// </summary>
+internal sealed class FingerRelease
+{
+    private readonly NavigationEnvironment _env;
+    private IWindowManager? _windowManager;
+    private WindowBase? _window;
+
+    public FingerRelease(NavigationEnvironment env) => _env = env;
+
+    /// <summary>Also releases at the manager's next window opening (subscribes once).</summary>
+    public void OnNextOpen(IWindowManager windowManager)
+    {
+        _windowManager = windowManager;
+        windowManager.OnOpenWindow -= Release;
+        windowManager.OnOpenWindow += Release;
+    }
+
+    /// <summary>Releases when <paramref name="window"/> hides; replaces the window watched before.</summary>
+    public void OnHide(WindowBase window)
+    {
+        if (_window != null)
+            _window.OnWindowHid -= Release;
+        _window = window;
         window.OnWindowHid += Release;
     }
 
-    protected void Release(WindowBase window)
+    public void Release(WindowBase window)
     {
-        if (_releaseWindow != null)
+        if (_window != null)
         {
-            _releaseWindow.OnWindowHid -= Release;
-            _releaseWindow = null;
+            _window.OnWindowHid -= Release;
+            _window = null;
         }
-        Env.UiLayers?.HideFinger();
+        if (_windowManager != null)
+            _windowManager.OnOpenWindow -= Release;
+        _env.UiLayers?.HideFinger();
     }
 }
 
@@ -425,26 +447,9 @@ public abstract class NavigationToFixedBuilding : WindowReleaseHandler
     public override void Navigate()
     {
         Env.HideTopWindow();
-        IStrategicOutpostBuildingContext? context = null;
-        if (Env.BuildingsManager?.TryGetBuildingContextById(BuildingId, out context) != true || context == null)
-            return;
-        var link = Env.BuildingViewsManager?.SceneObject;
-        if (context.Level < 1)
+        LeadIntoBuildingWindow(BuildingId, WindowDelay, window =>
         {
-            var view = Env.BuildingViewsManager?.GetItemById(BuildingId);
-            if (view == null)
-                return;
-            view.FocusCameraOnTurfWithoutZoom(0f);
-            Env.After(0.3f, link, () => Env.PointAtLabel(view, 1.5f));
-            return;
-        }
-        context.EnterFocus();
-        Env.After(WindowDelay, link, () =>
-        {
-            if (!Env.TryGetBuildingWindow(out var window, out var windowBase))
-                return;
-            ReleaseOnHide(windowBase!);
-            window!.SelectFrame(Frame);
+            window.SelectFrame(Frame);
             OnFrameSelected(window);
         });
     }
@@ -507,26 +512,9 @@ public sealed class NavigationToHireResidents : WindowReleaseHandler
         if (production == null || !production.TryGetBuildingIdByProducer(producer, out var buildingId))
             return;
         BuildingId = buildingId;
-        IStrategicOutpostBuildingContext? context = null;
-        if (Env.BuildingsManager?.TryGetBuildingContextById(buildingId, out context) != true || context == null)
-            return;
-        var link = Env.BuildingViewsManager?.SceneObject;
-        if (context.Level < 1)
+        LeadIntoBuildingWindow(buildingId, 1f, window =>
         {
-            var view = Env.BuildingViewsManager?.GetItemById(buildingId);
-            if (view == null)
-                return;
-            view.FocusCameraOnTurfWithoutZoom(0f);
-            Env.After(0.3f, link, () => Env.PointAtLabel(view, 1.5f));
-            return;
-        }
-        context.EnterFocus();
-        Env.After(1f, link, () =>
-        {
-            if (!Env.TryGetBuildingWindow(out var window, out var windowBase))
-                return;
-            ReleaseOnHide(windowBase!);
-            window!.SelectFrame(FrameType.Residents);
+            window.SelectFrame(FrameType.Residents);
             if (window.ResidentsGetFreeSlot() is { } slot)
                 Env.PointAt(slot, 2f);
         });
