@@ -29,6 +29,18 @@ public sealed record AppOptions
     /// <summary>Starting resolution factor of 3D rendering (0.25..2); null keeps the engine's default of 1.</summary>
     public float? RenderScale { get; init; }
 
+    /// <summary>Gateway address of the game server; none starts the development server in-process.</summary>
+    public Uri? Server { get; init; }
+
+    /// <summary>SHA-256 thumbprint of the one certificate trusted from a loopback server.</summary>
+    public string? ServerPin { get; init; }
+
+    /// <summary>Quit as soon as the game has reached the turf map (prints the start-up times).</summary>
+    public bool ExitAtMap { get; init; }
+
+    /// <summary>Accept the privacy consent without waiting for the player (unattended runs).</summary>
+    public bool AutoConsent { get; init; }
+
     public const string Usage = """
         Usage: Orv.App [options]
           --headless               run without a window (fake clock, 1/60 s per frame)
@@ -40,6 +52,10 @@ public sealed record AppOptions
           --fps N                  frame-rate cap, 0 for none (default 60)
           --no-vsync               do not wait for the display's vertical sync
           --render-scale S         resolution factor of 3D rendering, 0.25 to 2 (default 1)
+          --server URL             game server gateway (https); without it the development server starts in-process
+          --server-pin SHA256      certificate thumbprint trusted from a loopback --server
+          --exit-at-map            quit once the turf map is reached, printing the start-up times
+          --auto-consent           accept the privacy consent without waiting (unattended runs)
           --check-screenshot PATH  check that a PNG exists and is not one flat colour, then exit
           --help                   show this text
         """;
@@ -72,6 +88,10 @@ public sealed record AppOptions
                 case "--font": o = o with { FontPath = PathValue() }; break;
                 case "--check-screenshot": o = o with { CheckScreenshotPath = PathValue() }; break;
                 case "--render-scale": o = o with { RenderScale = Scale() }; break;
+                case "--exit-at-map": NoValue(); o = o with { ExitAtMap = true }; break;
+                case "--auto-consent": NoValue(); o = o with { AutoConsent = true }; break;
+                case "--server": o = o with { Server = HttpsUri() }; break;
+                case "--server-pin": o = o with { ServerPin = Thumbprint() }; break;
                 default: throw new AppOptionsException($"Unknown option '{args[i]}'.");
             }
 
@@ -104,6 +124,22 @@ public sealed record AppOptions
                 return f;
             }
 
+            Uri HttpsUri()
+            {
+                var text = Value();
+                if (!Uri.TryCreate(text, UriKind.Absolute, out var uri) || uri.Scheme != Uri.UriSchemeHttps)
+                    throw new AppOptionsException($"Option '{arg}' needs an absolute https address, got '{text}'.");
+                return uri;
+            }
+
+            string Thumbprint()
+            {
+                var text = Value();
+                if (text.Length is not (40 or 64) || !text.All(Uri.IsHexDigit))
+                    throw new AppOptionsException($"Option '{arg}' needs a SHA-256 (or SHA-1) thumbprint in hexadecimal.");
+                return text;
+            }
+
             string PathValue()
             {
                 var text = Value();
@@ -116,6 +152,8 @@ public sealed record AppOptions
             throw new AppOptionsException("--screenshot needs the window; it cannot be combined with --headless.");
         if (o.ScreenshotPath is not null && o.Frames is null)
             throw new AppOptionsException("--screenshot writes the last frame, so it needs --frames N.");
+        if (o.ServerPin is not null && o.Server is null)
+            throw new AppOptionsException("--server-pin pins the certificate of --server, so it needs --server URL.");
         return o;
     }
 }

@@ -15,7 +15,11 @@ public static class AppRunner
     public const int ExitBadArguments = 2;
 
     /// <summary>Parses <paramref name="args"/>, runs, and returns the process exit code; errors are written to <paramref name="error"/>.</summary>
-    public static int Execute(string[] args, Action<World> boot, TextWriter output, TextWriter error)
+    public static int Execute(string[] args, Action<World> boot, TextWriter output, TextWriter error) =>
+        Execute(args, _ => boot, output, error);
+
+    /// <summary>The same with a boot chosen from the parsed options.</summary>
+    public static int Execute(string[] args, Func<AppOptions, Action<World>> bootFor, TextWriter output, TextWriter error)
     {
         AppOptions options;
         try
@@ -31,7 +35,7 @@ public static class AppRunner
 
         try
         {
-            return Run(options, boot, output, error);
+            return Run(options, bootFor(options), output, error);
         }
         catch (FontNotFoundException e)
         {

@@ -1,5 +1,12 @@
 using Orv.App;
-using Orv.Engine.Window.Demo;
 
-// Until the game has its own boot, the executable runs the platform demo scene.
-return AppRunner.Execute(args, DemoScene.Boot, Console.Out, Console.Error);
+// The executable starts the game: the load screen, the start-up steps against the game server, the turf map.
+GameApp? game = null;
+try
+{
+    return AppRunner.Execute(args, options => (game = new GameApp(options, Console.Out)).Boot, Console.Out, Console.Error);
+}
+finally
+{
+    game?.Dispose();
+}

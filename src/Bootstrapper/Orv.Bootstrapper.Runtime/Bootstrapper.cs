@@ -77,6 +77,9 @@ public class Bootstrapper : Component, IService, IBootstrapper
     /// <summary>Raised when a start-up run has completed all its steps.</summary>
     public event Action? StartUpCompleted;
 
+    /// <summary>Raised with the step's name when a step starts.</summary>
+    public event Action<string>? StepStarted;
+
     protected override void Awake()
     {
         if (Transform.Parent == null) SceneObject.KeepAlive();
@@ -222,6 +225,7 @@ public class Bootstrapper : Component, IService, IBootstrapper
             {
                 cancellationToken.ThrowIfCancellationRequested();
                 tracker.StartStep(step.Name);
+                StepStarted?.Invoke(step.Name);
                 var started = World.Clock.ElapsedSeconds;
                 if (step.Task != null)
                 {

@@ -1,0 +1,86 @@
+using System.Globalization;
+using Orv.Boot.Runtime;
+using Orv.Core.Runtime.StateMachine;
+using Orv.DevServer;
+using Orv.Engine;
+using Orv.Game.Runtime;
+using Orv.SimpleDebugger.Runtime;
+using Orv.WebService.Abstractions;
+using Orv.WebService.Runtime;
+
+namespace Orv.App;
+
+/// <summary>
+/// The game's start in a host: the logger, the game server settings (the development server in-process on a
+/// free loopback port, its certificate pinned, when no server is given), the game's bindings and boot scene.
+/// Prints the start-up times once the turf map is reached.
+/// </summary>
+public sealed class GameApp : IDisposable
+{
+    private readonly AppOptions _options;
+    private readonly TextWriter _output;
+    private readonly System.Diagnostics.Stopwatch _sinceStart = System.Diagnostics.Stopwatch.StartNew();
+    private DevServerHost? _server;
+    private WorldDebuggerHost? _log;
+    private bool _reported;
+    private readonly List<(string Step, double At)> _stepStarts = new();
+    private Bootstrapper? _watched;
+
+    public GameApp(AppOptions options, TextWriter output)
+    {
+        _options = options;
+        _output = output;
+    }
+
+    public void Boot(World world)
+    {
+        _log = new WorldDebuggerHost(world, _options.Stats ? _output : TextWriter.Null, Console.Error);
+        Debugger.Attach(_log);
+        var settings = new GameServerSettings { ApplicationVersion = world.AppInfo.Version };
+        if (_options.Server is { } address)
+        {
+            settings = settings with { BaseAddress = address, PinnedCertificateThumbprint = _options.ServerPin };
+        }
+        else
+        {
+            var folder = Path.Combine(world.Storage.FolderPath, "devserver");
+            _server = Task.Run(() => DevServerHost.StartAsync(new DevServerOptions { DataFolder = folder })).GetAwaiter().GetResult();
+            _output.WriteLine("development server: " + _server.BaseAddress);
+            settings = settings.ForLocalServer(_server.BaseAddress, _server.CertificateThumbprint);
+        }
+        GameBoot.Start(world, settings);
+        world.Updated += () => WatchForMap(world);
+    }
+
+    private void WatchForMap(World world)
+    {
+        if (_reported) return;
+        if (_options.AutoConsent && world.FindObjectOfType<Orv.Content.Boot.BootScreens>(includeInactive: true) is { PrivacyPolicyShown: true } screens)
+            screens.AcceptPrivacyPolicy();
+        var boot = world.FindObjectOfType<Bootstrapper>(includeInactive: true);
+        if (boot != null && !ReferenceEquals(boot, _watched))
+        {
+            _watched = boot;
+            boot.StepStarted += step => _stepStarts.Add((step, _sinceStart.Elapsed.TotalSeconds));
+        }
+        var machine = boot?.GameStateMachine;
+        if (boot == null || machine == null || !machine.IsStateActive<MapState>() || !machine.GetState<MapState>().Ready.isReady()) return;
+        _reported = true;
+        var total = _sinceStart.Elapsed.TotalSeconds;
+        var marks = _stepStarts.Select(s => s.At).Append(total).ToArray();
+        var steps = string.Join(", ", _stepStarts.Select((s, i) => string.Create(CultureInfo.InvariantCulture,
+            $"{s.Step} {(marks[i + 1] - marks[i]) * 1000:0} ms")));
+        var before = _stepStarts.Count > 0 ? _stepStarts[0].At : total;
+        steps = string.Create(CultureInfo.InvariantCulture, $"before the steps {before * 1000:0} ms, ") + steps;
+        using var process = System.Diagnostics.Process.GetCurrentProcess();
+        _output.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"turf map reached {total:0.000} s after start; steps: {steps}; working set {process.WorkingSet64 / (1024.0 * 1024.0):0} MB"));
+        if (_options.ExitAtMap) world.RequestQuit();
+    }
+
+    public void Dispose()
+    {
+        if (_log != null) Debugger.Detach(_log);
+        if (_server != null) Task.Run(async () => await _server.DisposeAsync()).GetAwaiter().GetResult();
+    }
+}
