@@ -35,7 +35,8 @@ public static class AppRunner
 
         try
         {
-            return Run(options, bootFor(options), output, error);
+            // The boot is chosen only when a host runs it (help and the screenshot check run none).
+            return Run(options, world => bootFor(options)(world), output, error);
         }
         catch (FontNotFoundException e)
         {
