@@ -41,6 +41,9 @@ public sealed record AppOptions
     /// <summary>Accept the privacy consent without waiting for the player (unattended runs).</summary>
     public bool AutoConsent { get; init; }
 
+    /// <summary>Print the game's log lines (errors and warnings always go to the error stream).</summary>
+    public bool Log { get; init; }
+
     public const string Usage = """
         Usage: Orv.App [options]
           --headless               run without a window (fake clock, 1/60 s per frame)
@@ -56,6 +59,7 @@ public sealed record AppOptions
           --server-pin SHA256      certificate thumbprint trusted from a loopback --server
           --exit-at-map            quit once the turf map is reached, printing the start-up times
           --auto-consent           accept the privacy consent without waiting (unattended runs)
+          --log                    print the game's log lines
           --check-screenshot PATH  check that a PNG exists and is not one flat colour, then exit
           --help                   show this text
         """;
@@ -90,6 +94,7 @@ public sealed record AppOptions
                 case "--render-scale": o = o with { RenderScale = Scale() }; break;
                 case "--exit-at-map": NoValue(); o = o with { ExitAtMap = true }; break;
                 case "--auto-consent": NoValue(); o = o with { AutoConsent = true }; break;
+                case "--log": NoValue(); o = o with { Log = true }; break;
                 case "--server": o = o with { Server = HttpsUri() }; break;
                 case "--server-pin": o = o with { ServerPin = Thumbprint() }; break;
                 default: throw new AppOptionsException($"Unknown option '{args[i]}'.");

@@ -34,7 +34,7 @@ public sealed class GameApp : IDisposable
 
     public void Boot(World world)
     {
-        _log = new WorldDebuggerHost(world, _options.Stats ? _output : TextWriter.Null, Console.Error);
+        _log = new WorldDebuggerHost(world, _options.Log ? _output : TextWriter.Null, Console.Error);
         Debugger.Attach(_log);
         var settings = new GameServerSettings { ApplicationVersion = world.AppInfo.Version };
         if (_options.Server is { } address)
