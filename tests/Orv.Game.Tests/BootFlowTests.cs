@@ -64,6 +64,23 @@ public sealed class BootFlowTests
     }
 
     [Fact]
+    public void A_refused_client_version_opens_the_version_update_form()
+    {
+        using var rig = new GameRig(options =>
+        {
+            options.ForbiddenVersionFrom = "0.0.1";
+            options.ForbiddenVersionTo = "1.5.0";
+        });
+        rig.Start();
+        rig.Pump(() => rig.Ready && rig.Screens.ConnectionLostShown && !rig.Bootstrapper.IsInitializing);
+        Assert.Contains(rig.Lines, l => l.Text.Contains("Step AccountLogin failed: ", StringComparison.Ordinal));
+        Assert.Equal(ServerErrorType.VersionForbidden, rig.Screens.ConnectionLost!.Frame);
+        Assert.False(rig.Screens.ConnectionLost.FrameLostConnectWithServer!.ActiveSelf);
+        Assert.True(rig.Screens.ConnectionLost.FrameVersionError!.ActiveSelf);
+        Assert.Null(rig.Machine);
+    }
+
+    [Fact]
     public void A_long_pause_restarts_the_game_and_a_short_one_does_not()
     {
         using var rig = new GameRig();

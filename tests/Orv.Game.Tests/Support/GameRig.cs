@@ -16,8 +16,11 @@ internal sealed class GameRig : IDisposable
 {
     private readonly WorldDebuggerHost _log;
 
-    public GameRig()
+    private readonly Action<DevServerOptions>? _configure;
+
+    public GameRig(Action<DevServerOptions>? configure = null)
     {
+        _configure = configure;
         Root = Path.Combine(Path.GetTempPath(), "orv-game-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(Path.Combine(Root, "client"));
         Server = StartServer(0);
@@ -71,6 +74,7 @@ internal sealed class GameRig : IDisposable
             ContentFolder = ContentLocator.Find() ?? throw new InvalidOperationException("no content folder"),
             HttpsPort = port,
         };
+        _configure?.Invoke(options);
         return Task.Run(() => DevServerHost.StartAsync(options)).GetAwaiter().GetResult();
     }
 

@@ -38,12 +38,12 @@ public static class BootWindowTemplates
         window.Background = background;
 
         var logo = UiBuild.Child(root, "Logo");
-        UiBuild.Place(logo, new Vector2(0.5f, 0.62f), Vector2.Zero, new Vector2(900f, 220f));
+        UiBuild.Place(logo, new Vector2(0.5f, 0.5f), new Vector2(0f, 90f), new Vector2(900f, 220f));
         UiBuild.Text(logo, "<b><color=#F2B13C>STREET</color> TURF</b>", 120f, WindowPalette.Text, TextAlignment.Center, wrap: false);
         window.LogoObject = logo;
 
         var bar = UiBuild.Child(root, "ProgressBar");
-        UiBuild.Place(bar, new Vector2(0.5f, 0.15f), Vector2.Zero, new Vector2(820f, 34f));
+        UiBuild.Place(bar, new Vector2(0.5f, 0.5f), new Vector2(0f, -230f), new Vector2(820f, 34f));
         UiBuild.Panel(bar, Bar, raycast: false);
         var fillArea = UiBuild.Child(bar, "FillArea");
         UiBuild.Fill(fillArea, 4f);
@@ -58,7 +58,7 @@ public static class BootWindowTemplates
         window.ProgressBar = slider;
 
         var caption = UiBuild.Child(root, "Caption");
-        UiBuild.Place(caption, new Vector2(0.5f, 0.15f), new Vector2(0f, 48f), new Vector2(820f, 40f));
+        UiBuild.Place(caption, new Vector2(0.5f, 0.5f), new Vector2(0f, -182f), new Vector2(820f, 40f));
         UiBuild.Text(caption, "Loading...", 28f, WindowPalette.Muted, TextAlignment.Center, wrap: false);
     });
 
