@@ -40,6 +40,8 @@ public sealed record AppOptions
 
     /// <summary>Accept the privacy consent without waiting for the player (unattended runs).</summary>
     public bool AutoConsent { get; init; }
+    /// <summary>Show the platform demo scene with a message window and a hint over it instead of the game.</summary>
+    public bool Showcase { get; init; }
 
     /// <summary>Print the game's log lines (errors and warnings always go to the error stream).</summary>
     public bool Log { get; init; }
@@ -59,6 +61,8 @@ public sealed record AppOptions
           --server-pin SHA256      certificate thumbprint trusted from a loopback --server
           --exit-at-map            quit once the turf map is reached, printing the start-up times
           --auto-consent           accept the privacy consent without waiting (unattended runs)
+          --showcase               instead of the game, show the platform demo scene with a message window and a
+                                   hint over it (a look at the window framework and rich text)
           --log                    print the game's log lines
           --check-screenshot PATH  check that a PNG exists and is not one flat colour, then exit
           --help                   show this text
@@ -94,6 +98,7 @@ public sealed record AppOptions
                 case "--render-scale": o = o with { RenderScale = Scale() }; break;
                 case "--exit-at-map": NoValue(); o = o with { ExitAtMap = true }; break;
                 case "--auto-consent": NoValue(); o = o with { AutoConsent = true }; break;
+                case "--showcase": NoValue(); o = o with { Showcase = true }; break;
                 case "--log": NoValue(); o = o with { Log = true }; break;
                 case "--server": o = o with { Server = HttpsUri() }; break;
                 case "--server-pin": o = o with { ServerPin = Thumbprint() }; break;

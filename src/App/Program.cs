@@ -1,12 +1,30 @@
 using Orv.App;
+using Orv.Content.Windows;
+using Orv.Engine.Window.Demo;
 
 // The executable starts the game: the load screen, the start-up steps against the game server, the turf map.
+// With --showcase it shows the platform demo scene with a message window and a hint instead.
 GameApp? game = null;
 try
 {
-    return AppRunner.Execute(args, options => (game = new GameApp(options, Console.Out)).Boot, Console.Out, Console.Error);
+    return AppRunner.Execute(args, options => options.Showcase ? Showcase : (game = new GameApp(options, Console.Out)).Boot,
+        Console.Out, Console.Error);
 }
 finally
 {
     game?.Dispose();
+}
+
+static void Showcase(Orv.Engine.World world)
+{
+    // The windows open in the demo scene once it is active, so that its load does not sweep them away.
+    void OnLoaded(Orv.Engine.Scene scene, Orv.Engine.LoadSceneMode mode)
+    {
+        if (scene.Name != DemoScene.SceneName) return;
+        world.Scenes.SceneLoaded -= OnLoaded;
+        WindowShowcase.OpenMessageAndTooltip(world);
+    }
+
+    world.Scenes.SceneLoaded += OnLoaded;
+    DemoScene.Boot(world);
 }
