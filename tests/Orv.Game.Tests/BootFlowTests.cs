@@ -23,7 +23,7 @@ public sealed class BootFlowTests
         Assert.True(rig.Screens.PrivacyPolicyShown);
         Assert.True(rig.Screens.LoadScreenShown);
         Assert.True(rig.Machine!.IsStateActive<PreloadState>());
-        rig.Screens.AcceptPrivacyPolicy();
+        rig.OnMain(rig.Screens.AcceptPrivacyPolicy);
         rig.Pump(() => rig.InMap);
 
         Assert.Equal(StepOrder, rig.Bootstrapper.StepTimes.Select(s => s.Step));
@@ -56,7 +56,7 @@ public sealed class BootFlowTests
         Assert.Null(rig.Machine);
 
         rig.RestartServer();
-        var reset = rig.Screens.Reset();
+        var reset = rig.OnMain(rig.Screens.Reset);
         rig.PumpToMap();
         Assert.True(reset.IsCompletedSuccessfully);
         Assert.False(rig.Screens.ConnectionLostShown);

@@ -99,11 +99,23 @@ internal sealed class GameRig : IDisposable
         }
     }
 
+    /// <summary>
+    /// Runs an action as the game's own code runs: on the main thread under the world's synchronization context,
+    /// so that what it awaits comes back to the frame loop instead of the test framework's threads.
+    /// </summary>
+    public Task OnMain(Func<Task> action) => World.Run(action);
+
+    public void OnMain(Action action) => World.Run(() =>
+    {
+        action();
+        return Task.CompletedTask;
+    }).GetAwaiter().GetResult();
+
     /// <summary>Runs frames until the map is ready, accepting the privacy consent when it is asked.</summary>
     public void PumpToMap(double seconds = 60) => Pump(() =>
     {
         if (!Ready) return false;
-        if (Screens.PrivacyPolicyShown) Screens.AcceptPrivacyPolicy();
+        if (Screens.PrivacyPolicyShown) OnMain(Screens.AcceptPrivacyPolicy);
         return InMap;
     }, seconds);
 
