@@ -1,4 +1,7 @@
 using Orv.Engine;
+using Orv.Engine.Ui;
+using Orv.Localization.Runtime;
+using Orv.ServiceLocator.Runtime;
 using Orv.Game.Tests.Support;
 using Item = LocalizationService.LocalizationItem;
 
@@ -95,5 +98,31 @@ public sealed class LocalizationTests : IDisposable
         DeliverAll();
         Assert.Equal(0, updates);
         Assert.Equal("Hello", service.Translate("hello"));
+    }
+
+    [Fact]
+    public void A_label_keeps_its_text_until_the_context_is_ready_and_then_follows_its_key()
+    {
+        var service = Start("ru");
+        var context = _host.World.CreateObject("GameContext").AddComponent<GameContext>();
+        var labelObject = _host.World.CreateObject("Label");
+        var label = labelObject.AddComponent<Label>();
+        label.Text = "built-in";
+        var localized = labelObject.AddComponent<LocalizationLabel>().Configure("hello");
+        _host.RunFrames(3);
+        Assert.Equal("built-in", label.Text);
+
+        context.Bind(service);
+        var initialized = _host.World.Run(() => context.InitializeAsync());
+        _host.RunFrames(2);
+        Assert.True(initialized.IsCompletedSuccessfully);
+        Assert.Equal("hello", label.Text);
+
+        DeliverAll();
+        Assert.Equal("Привет", label.Text);
+
+        localized.SetKeyAndFormatValue("fmt", 1, 2);
+        Assert.Equal("1 из 2", label.Text);
+        Assert.Equal("fmt", localized.CurrentKey);
     }
 }
