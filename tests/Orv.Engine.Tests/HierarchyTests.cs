@@ -206,4 +206,25 @@ public sealed class HierarchyTests
     {
         Assert.True(Vector3.Distance(expected, actual) < tolerance, $"Expected {expected}, got {actual}.");
     }
+
+    [Fact]
+    public void Objects_and_components_are_only_built_on_the_main_thread()
+    {
+        using var host = TestWorlds.Host();
+        var world = host.World;
+        var existing = world.CreateObject("existing");
+        Exception? create = null, child = null, add = null;
+        var worker = new Thread(() =>
+        {
+            create = Record.Exception(() => world.CreateObject("off main"));
+            child = Record.Exception(() => existing.CreateChild("off main child"));
+            add = Record.Exception(() => existing.AddComponent<Ticker>());
+        });
+        worker.Start();
+        worker.Join();
+        Assert.All(new[] { create, child, add }, e => Assert.IsType<InvalidOperationException>(e));
+        Assert.Empty(existing.Transform.Children);
+        Assert.Null(existing.GetComponent<Ticker>());
+        host.RunFrames(2);
+    }
 }

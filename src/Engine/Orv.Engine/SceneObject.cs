@@ -105,6 +105,7 @@ public sealed class SceneObject
     /// <summary>Creates a child object in the same scene (or the same template), at the parent's origin.</summary>
     public SceneObject CreateChild(string name)
     {
+        World.ThrowIfNotMainThread();
         ThrowIfDestroyed();
         var child = new SceneObject(World, name, SceneRef);
         child.Transform.AttachTo(Transform, keepWorldPose: false, notify: false);
@@ -130,6 +131,7 @@ public sealed class SceneObject
     public T AddComponent<T>(T component) where T : Component
     {
         ArgumentNullException.ThrowIfNull(component);
+        World.ThrowIfNotMainThread();
         ThrowIfDestroyed();
         if (component.Owner != null) throw new InvalidOperationException($"The component {component.GetType().Name} is already attached to '{component.Owner.Name}'.");
         component.Owner = this;

@@ -94,6 +94,13 @@ public sealed class World : IDisposable
 
     public bool IsMainThread => Environment.CurrentManagedThreadId == _mainThreadId;
 
+    /// <summary>Scene objects and components live on the main thread; building them elsewhere would corrupt the frame's queues.</summary>
+    internal void ThrowIfNotMainThread()
+    {
+        if (!IsMainThread)
+            throw new InvalidOperationException("Scene objects and components can only be created on the world's main thread.");
+    }
+
     /// <summary>True while <see cref="Step"/> runs.</summary>
     public bool InFrame => _inFrame;
 

@@ -67,6 +67,7 @@ public sealed class Scene
     public SceneObject CreateObject(string name, SceneObject? parent = null)
     {
         if (Unloaded) throw new InvalidOperationException($"The scene '{Name}' has been unloaded.");
+        World.ThrowIfNotMainThread();
         if (parent != null) return parent.CreateChild(name);
         var o = new SceneObject(World, name, this);
         RootList.Add(o.Transform);
