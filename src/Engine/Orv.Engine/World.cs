@@ -46,6 +46,7 @@ public sealed class World : IDisposable
         KeyValueStore = options.KeyValueStore ?? new FileKeyValueStore(Storage.FolderPath);
         Catalogue = options.Catalogue ?? new ContentCatalogue(this, options.ContentRoot ?? ContentLocator.Find());
         Services = new ServiceRegistry();
+        Systems = new Systems.WorldSystems(this);
 
         Container.BindInstance(this);
         Container.BindInstance(Time);
@@ -82,6 +83,9 @@ public sealed class World : IDisposable
 
     /// <summary>Per-world singletons of extensions (UI, rendering, physics, audio).</summary>
     public ServiceRegistry Services { get; }
+
+    /// <summary>The ordered world systems the frame loop runs in each phase.</summary>
+    public Systems.WorldSystems Systems { get; }
 
     /// <summary>The main-thread synchronization context; installed while the world runs a frame.</summary>
     public SynchronizationContext SynchronizationContext => _syncContext;
@@ -162,6 +166,7 @@ public sealed class World : IDisposable
             time.BeginFrame(realDeltaSeconds);
             time.RealtimeSinceStartup = Clock.ElapsedSeconds;
             (Input as InputState)?.BeginFrame(time.UnscaledDeltaTime);
+            Systems.Run(Orv.Engine.Systems.WorldPhase.FrameStart);
             Raise(FrameStarted);
             Scheduler.RunPosted();
             Lifecycle.RunStarts();
@@ -180,6 +185,7 @@ public sealed class World : IDisposable
                 try
                 {
                     Lifecycle.Fixed.Run(this);
+                    Systems.Run(Orv.Engine.Systems.WorldPhase.FixedStep);
                     Raise(FixedStepped);
                 }
                 finally
@@ -193,13 +199,18 @@ public sealed class World : IDisposable
             Lifecycle.Update.Run(this);
             Scheduler.RunRoutines(endOfFrame: false);
             Scheduler.RunDelays();
+            Systems.Run(Orv.Engine.Systems.WorldPhase.Update);
             Raise(Updated);
             Lifecycle.Late.Run(this);
+            Systems.Run(Orv.Engine.Systems.WorldPhase.LateUpdate);
             Raise(LateUpdated);
             Lifecycle.BeforeUi.Run(this);
+            Systems.Run(Orv.Engine.Systems.WorldPhase.BeforeUi);
             Raise(BeforeUi);
+            Systems.Run(Orv.Engine.Systems.WorldPhase.Render);
             Raise(Render);
             Scheduler.RunRoutines(endOfFrame: true);
+            Systems.Run(Orv.Engine.Systems.WorldPhase.FrameEnd);
             Raise(FrameEnding);
             Lifecycle.ProcessDestroys();
             Scenes.Process();
@@ -212,16 +223,18 @@ public sealed class World : IDisposable
         }
     }
 
+    /// <summary>Calls each handler of <paramref name="handlers"/> on its own, so one that throws does not silence the others.</summary>
     private void Raise(Action? handlers)
     {
         if (handlers == null) return;
-        try
+        if (handlers.HasSingleTarget)
         {
-            handlers();
+            try { handlers(); } catch (Exception e) { ReportError(e, handlers.Target); }
+            return;
         }
-        catch (Exception e)
+        foreach (var handler in handlers.GetInvocationList())
         {
-            ReportError(e, null);
+            try { ((Action)handler)(); } catch (Exception e) { ReportError(e, handler.Target); }
         }
     }
 
