@@ -1,0 +1,45 @@
+namespace Orv.Engine;
+
+/// <summary>
+/// The fixed object layers the game uses (0 to 31) and helpers for layer masks. A mask has bit N set for
+/// layer N; <see cref="Everything"/> selects all layers.
+/// </summary>
+public static class Layers
+{
+    public const int Default = 0;
+    public const int TransparentFx = 1;
+    public const int IgnoreRaycast = 2;
+    public const int Walls = 3;
+    public const int Water = 4;
+    public const int Ui = 5;
+    public const int Player = 6;
+    public const int Enemy = 7;
+    public const int DestroyObject = 13;
+    public const int NavMeshBake = 17;
+
+    public const int Everything = ~0;
+
+    /// <summary>The mask of the given layers.</summary>
+    public static int Mask(params ReadOnlySpan<int> layers)
+    {
+        var mask = 0;
+        foreach (var layer in layers)
+        {
+            if ((uint)layer > 31) throw new ArgumentOutOfRangeException(nameof(layers), layer, "A layer is between 0 and 31.");
+            mask |= 1 << layer;
+        }
+        return mask;
+    }
+
+    /// <summary>True when <paramref name="mask"/> selects <paramref name="layer"/>.</summary>
+    public static bool Contains(int mask, int layer) => (uint)layer <= 31 && (mask & (1 << layer)) != 0;
+
+    /// <summary>Sets the layer of <paramref name="root"/> and every object below it.</summary>
+    public static void SetLayerRecursively(SceneObject root, int layer)
+    {
+        ArgumentNullException.ThrowIfNull(root);
+        root.Layer = layer;
+        var children = root.Transform.Children;
+        for (var i = 0; i < children.Count; i++) SetLayerRecursively(children[i].SceneObject, layer);
+    }
+}
