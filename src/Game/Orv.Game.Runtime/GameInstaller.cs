@@ -43,12 +43,13 @@ public sealed class GameInstaller
         container.Bind<IProgressTracker>().FromInstance(new ProgressTracker(world));
 
         var log = new DebuggerWebServiceLog();
-        var serverClock = new DeferredTimeSystem();
-        var gameServer = WorldWebServiceSetup.CreateGameServer(world, _settings, log, timeSystem: serverClock,
+        // The clock first (it needs nothing to exist), then the connection over it, then the cache over the
+        // connection; the clock reads its server-day table from the cache once both are there.
+        var timeSystem = new TimeSystem.Runtime.TimeSystem(world.Clock);
+        var gameServer = WorldWebServiceSetup.CreateGameServer(world, _settings, log, timeSystem: timeSystem,
             connectionLost: new ConnectionLostPresenter(() => GameContext.Instance));
         IDataCache dataCache = WorldWebServiceSetup.CreateDataCache(world, gameServer, _settings, log);
-        var timeSystem = new TimeSystem.Runtime.TimeSystem(dataCache, world.Clock);
-        serverClock.Target = timeSystem;
+        timeSystem.Inject(dataCache);
 
         container.Bind<PauseHandler>().FromInstance(new PauseHandler(world.Clock, gameServer));
         container.Bind<ITimeSystem>().FromInstance(timeSystem);
