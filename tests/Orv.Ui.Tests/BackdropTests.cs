@@ -154,7 +154,7 @@ public class HeroTooltipTests : IDisposable
                 [AbilityType.TeamBuff] = new Ability(14, AbilityType.TeamBuff, levels),
             },
         };
-        _host.World.Services.Set<ICharacterService>(new Characters(hero));
+        _host.World.Container.BindInstance<ICharacterService>(new Characters(hero));
         var root = _host.World.CreateObject("Card");
         var card = root.AddComponent<HeroTooltip>();
         var slots = new HeroTooltipSkillItem[4];

@@ -28,8 +28,8 @@ public class ClickFeedbackTests : IDisposable
 
     public ClickFeedbackTests()
     {
-        _host.World.Services.Set<IAudioManager>(_sink);
-        _host.World.Services.Set<IVibrationService>(_sink);
+        _host.World.Container.BindInstance<IAudioManager>(_sink);
+        _host.World.Container.BindInstance<IVibrationService>(_sink);
     }
 
     public void Dispose() => _host.Dispose();
@@ -369,7 +369,7 @@ public class EffectTests : IDisposable
     public void A_hero_view_plays_its_presentation_then_ten_idles_and_caches_its_skeleton()
     {
         var assets = new Assets(new Data(["idle", "present"]));
-        _host.World.Services.Set<Orv.AssetsManager.Abstractions.IAssetsManager>(assets);
+        _host.World.Container.BindInstance<Orv.AssetsManager.Abstractions.IAssetsManager>(assets);
         var skeleton = new Skeleton { SceneObject = _host.World.CreateObject("Graphic") };
         var loader = _host.World.CreateObject("Hero").AddComponent<CharacterAnimationLoader>();
         loader.CharacterAnimation = skeleton;
@@ -416,8 +416,8 @@ public class RequirementLineTests : IDisposable
     private (RequirementUIItem Item, Label Text, SceneObject GoParent) Build(bool canNavigate, out Navigation navigation)
     {
         navigation = new Navigation(canNavigate);
-        _host.World.Services.Set<ILocalizationService>(new Localization());
-        _host.World.Services.Set<INavigationSystem>(navigation);
+        _host.World.Container.BindInstance<ILocalizationService>(new Localization());
+        _host.World.Container.BindInstance<INavigationSystem>(navigation);
         var root = _host.World.CreateObject("Req");
         var item = root.AddComponent<RequirementUIItem>();
         var textObject = _host.World.CreateObject("Text", root);

@@ -41,7 +41,7 @@ public class LayersTests : IDisposable
 
     public LayersTests()
     {
-        _host.World.Services.Set<IAudioManager>(_audio);
+        _host.World.Container.BindInstance<IAudioManager>(_audio);
         _layers = _host.World.Instantiate(UiHostTemplates.UiLayers()).GetComponent<UILayersManager>()!;
         _host.RunFrame();
     }

@@ -49,11 +49,11 @@ public class SurveyWindowTests : IDisposable
     {
         _t.Loader.Add(WindowTemplates.SurveyWindow());
         _t.AddWindow<RewardWindowStub>();
-        _t.World.Services.Set<IUrlOpener>(_opener);
-        _t.World.Services.Set<IInstallAttribution>(new Attribution());
-        _t.World.Services.Set<IClientWindowsModel>(_model);
-        _t.World.Services.Set<IExchangeService>(_exchange);
-        _t.World.Services.Set<ITimeSystem>(_time);
+        _t.World.Container.BindInstance<IUrlOpener>(_opener);
+        _t.World.Container.BindInstance<IInstallAttribution>(new Attribution());
+        _t.World.Container.BindInstance<IClientWindowsModel>(_model);
+        _t.World.Container.BindInstance<IExchangeService>(_exchange);
+        _t.World.Container.BindInstance<ITimeSystem>(_time);
         _exchange.Items[500] = new FakeExchange.Item(new FakeRewards(new FakeReward("premium", 1, 50)));
     }
 

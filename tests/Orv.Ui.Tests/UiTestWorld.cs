@@ -69,7 +69,7 @@ public sealed class UiTestWorld : IDisposable
         SynchronizationContext.SetSynchronizationContext(null);
         Host = new HeadlessHost();
         UiLog.Of(World).Written += (level, message) => Log.Add((level, message));
-        World.Services.Set<IWindowAnalytics>(Analytics);
+        World.Container.BindInstance<IWindowAnalytics>(Analytics);
         var root = World.CreateObject("Windows");
         root.AddComponent<Canvas>();
         Manager = root.AddComponent<WindowManager>();

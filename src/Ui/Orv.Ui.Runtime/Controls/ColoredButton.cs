@@ -18,6 +18,14 @@ public enum ButtonColor
 public sealed class ColoredButton : Component
 {
     public const string ClickSound = "sound_on_click_button";
+    private IAudioManager? _audioManager;
+
+    /// <summary>The services this component uses; any of them may be absent.</summary>
+    public void Inject(IAudioManager? audioManager = null, IAssetsManager? assetsManager = null)
+    {
+        _audioManager = audioManager;
+        _assetManager = assetsManager;
+    }
 
     private Dictionary<ButtonColor, StyleData>? _styleMap;
     private CostUIItem[] _costItemViews = [];
@@ -73,7 +81,7 @@ public sealed class ColoredButton : Component
             Button.OnClick.AddListener(() =>
             {
                 if (PlayClickSfx)
-                    UiServices.Find<IAudioManager>(World)?.Play(ClickSound);
+                    _audioManager?.Play(ClickSound);
             });
         UpgradeView();
     }
@@ -122,7 +130,6 @@ public sealed class ColoredButton : Component
             Title?.SetStyle(style.StyleName);
             foreach (var text in CostTexts)
                 text.SetStyle(style.StyleName);
-            _assetManager ??= UiServices.Find<IAssetsManager>(World);
             if (Background != null && _assetManager?.GetAsset<Sprite>(style.SpritePath, string.Empty, AssetType.None) is { } sprite)
                 Background.Sprite = sprite;
         }

@@ -12,6 +12,13 @@ public sealed class HudItemPanel : Component, IResourceTarget
     private IInventory? _inventory;
     private IInventoryItem? _inventoryItem;
     private bool _isInitialized;
+    private IAssetsManager? _assetsManager;
+
+    /// <summary>The services this component uses; any of them may be absent.</summary>
+    public void Inject(IAssetsManager? assetsManager = null)
+    {
+        _assetsManager = assetsManager;
+    }
 
     public Image? IconRes { get; set; }
     public Label? TxtValue { get; set; }
@@ -36,7 +43,7 @@ public sealed class HudItemPanel : Component, IResourceTarget
         }
         ShowQuantity(_inventoryItem);
         _inventoryItem.OnValueChanged += ShowQuantity;
-        var sprite = UiServices.Find<IAssetsManager>(World)?.GetSprite(_inventoryItem.AssetId, SpriteType.Small, string.Empty, AssetType.None);
+        var sprite = _assetsManager?.GetSprite(_inventoryItem.AssetId, SpriteType.Small, string.Empty, AssetType.None);
         if (IconRes != null)
             IconRes.Sprite = sprite;
     }

@@ -13,6 +13,12 @@ public sealed class FlyFXResources : Component
 {
     public const int MaxParticles = 25;
 
+    /// <summary>The services this component uses; any of them may be absent.</summary>
+    public void Inject(IAssetsManager? assetsManager = null)
+    {
+        _assetsManager = assetsManager;
+    }
+
     private UiParticleEmitter? _fx;
     private IAssetsManager? _assetsManager;
     private Action<FlyFXResources>? _onFinishAction;
@@ -26,7 +32,6 @@ public sealed class FlyFXResources : Component
         if (!_subscribed)
         {
             _fx = GetComponent<UiParticleEmitter>() ?? SceneObject.AddComponent<UiParticleEmitter>();
-            _assetsManager = UiServices.Find<IAssetsManager>(World);
             _fx.LastParticleFinished += OnLastParticleFinish;
             _subscribed = true;
         }
@@ -59,6 +64,15 @@ public sealed class FlyFXResources : Component
 public sealed class ResourceFlyLayer : Component
 {
     public const string CollectSound = "sound_mission_money_collect";
+    private IRewardDataManager? _rewardDataManager;
+    private IAudioManager? _audioManager;
+
+    /// <summary>The services this component uses; any of them may be absent.</summary>
+    public void Inject(IRewardDataManager? rewardDataManager = null, IAudioManager? audioManager = null)
+    {
+        _rewardDataManager = rewardDataManager;
+        _audioManager = audioManager;
+    }
 
     private readonly List<IResourceTargetProvider> _resourceTargetProviders = new();
     private readonly LinkedList<FlyFXResources> _activeFlyResources = new();
@@ -79,7 +93,7 @@ public sealed class ResourceFlyLayer : Component
 
     public void FlyFxResource(Vector3 positionFrom, IReward reward, Transform? toTransform)
     {
-        var rewards = UiServices.Find<IRewardDataManager>(World);
+        var rewards = _rewardDataManager;
         var target = toTransform ?? FindTargetTransform(rewards?.GetLabel(reward.Id, reward.Type) ?? string.Empty);
         var assetId = rewards?.GetAssetId(reward.Id, reward.Type) ?? string.Empty;
         FlyFxResource(positionFrom, assetId, reward.Amount, target);
@@ -87,7 +101,7 @@ public sealed class ResourceFlyLayer : Component
 
     public void FlyFxResource(Vector3 positionFrom, string assetId, long amount, Transform? transformTo)
     {
-        UiServices.Find<IAudioManager>(World)?.Play(CollectSound);
+        _audioManager?.Play(CollectSound);
         if (transformTo == null)
             return;
         var fly = Take();

@@ -148,7 +148,7 @@ public sealed class NavigationMarker : Component, INavigationMarker
     {
         while (true)
         {
-            var context = UiServices.FindContext(World);
+            var context = GameContext.Of(World);
             if (context is { IsInitialized: true })
             {
                 _registeredWith = context.GetByInterface<INavigationSystem>();
@@ -162,6 +162,6 @@ public sealed class NavigationMarker : Component, INavigationMarker
     protected override void OnDestroy()
     {
         StopRoutine(_registration);
-        (_registeredWith ?? UiServices.Find<INavigationSystem>(World))?.UnregisterMarker(this);
+        (_registeredWith ?? GameContext.Of(World)?.GetByInterface<INavigationSystem>())?.UnregisterMarker(this);
     }
 }
