@@ -6,6 +6,7 @@ using Orv.BattleService.Abstractions;
 using Orv.BattlerFramework;
 using Orv.MissionSystem.Abstractions;
 using Orv.Game.Tests.Support;
+using Orv.ServiceLocator.Runtime;
 
 namespace Orv.Game.Tests;
 
@@ -26,7 +27,7 @@ public sealed class BattleStateTests
         public void Set(BattleState state) { State = state; OnStateChanged?.Invoke(state); }
     }
 
-    internal sealed class Factory : IBattleCoreFactory
+    internal sealed class Factory : IBattleCoreFactory, IService
     {
         public List<FakeCore> Made { get; } = new();
         public List<int> Seeds { get; } = new();
@@ -72,7 +73,7 @@ public sealed class BattleStateTests
         public int GetEnemyPower() => 80;
     }
 
-    private sealed class Levels(IBattleLevel level) : IBattleService
+    private sealed class Levels(IBattleLevel level) : IBattleService, IService
     {
         public IBattleLevel? GetBattleLevel(long id) => id == level.Id ? level : null;
     }
@@ -81,8 +82,8 @@ public sealed class BattleStateTests
     {
         public Rig()
         {
-            Flow.World.Container.BindInstance<IBattleService>(new Levels(Level));
-            Flow.World.Container.BindInstance<IBattleCoreFactory>(Factory);
+            Flow.Context.Bind(new Levels(Level));
+            Flow.Context.Bind(Factory);
             Flow.Scenes.OnLoaded = _ =>
             {
                 var scene = Flow.World.Scenes.CreateScene("battle");

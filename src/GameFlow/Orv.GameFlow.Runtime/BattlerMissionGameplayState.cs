@@ -181,7 +181,7 @@ public class BattlerMissionGameplayState : MissionStateBase, IPayloadedState<lon
         if (!_isStateActive || !ReferenceEquals(core, _battleCore)) return;
         if (_mission != null)
         {
-            Fire(new MissionEndEvent(state == BattleState.HostWin, _mission.Id, _mission.Order, Locate.WholeSeconds(LocalNow - _missionStartTime), _playerPower, _enemyPower));
+            Fire(new MissionEndEvent(state == BattleState.HostWin, _mission.Id, _mission.Order, MissionTime.WholeSeconds(LocalNow - _missionStartTime), _playerPower, _enemyPower));
         }
         if (state == BattleState.HostWin)
         {
@@ -292,7 +292,7 @@ public class BattlerMissionGameplayState : MissionStateBase, IPayloadedState<lon
     {
         if (_mission != null)
         {
-            Fire(new MissionInterruptedEvent((int)_mission.Id, _mission.Order, Locate.WholeSeconds(LocalNow - _missionStartTime), _playerPower, _enemyPower));
+            Fire(new MissionInterruptedEvent((int)_mission.Id, _mission.Order, MissionTime.WholeSeconds(LocalNow - _missionStartTime), _playerPower, _enemyPower));
         }
         GameStateMachine.Enter<MapState>();
     }
