@@ -82,3 +82,13 @@ public sealed class ModuleRulesTests
         Assert.Equal(["IMission is declared in a.cs, b.cs"], found);
     }
 }
+
+public sealed class SharedTestSetupTests
+{
+    [Fact]
+    public void Test_assemblies_run_in_the_invariant_culture()
+    {
+        Assert.Equal(System.Globalization.CultureInfo.InvariantCulture, System.Globalization.CultureInfo.CurrentCulture);
+        Assert.Equal(System.Globalization.CultureInfo.InvariantCulture, System.Globalization.CultureInfo.DefaultThreadCurrentCulture);
+    }
+}

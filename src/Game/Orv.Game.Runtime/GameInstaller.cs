@@ -5,13 +5,6 @@ using Orv.Core.Runtime.StateMachine;
 using Orv.Engine;
 using Orv.Game.Abstractions;
 using Orv.GameFlow.Abstractions;
-using Orv.AudioSystem.Abstractions;
-using Orv.BattleService.Abstractions;
-using Orv.BattlerFramework;
-using Orv.Core.Abstractions;
-using Orv.MissionSystem.Abstractions;
-using Orv.Outpost.Abstractions;
-using Orv.TutorialSystem.Abstractions;
 using Orv.ServiceLocator.Runtime;
 using Orv.TimeSystem.Abstractions;
 using Orv.TimeSystem.Runtime;
@@ -50,12 +43,13 @@ public sealed class GameInstaller
         container.Bind<IProgressTracker>().FromInstance(new ProgressTracker(world));
 
         var log = new DebuggerWebServiceLog();
-        var serverClock = new DeferredTimeSystem();
-        var gameServer = WorldWebServiceSetup.CreateGameServer(world, _settings, log, timeSystem: serverClock,
+        // The clock first (it needs nothing to exist), then the connection over it, then the cache over the
+        // connection; the clock reads its server-day table from the cache once both are there.
+        var timeSystem = new TimeSystem.Runtime.TimeSystem(world.Clock);
+        var gameServer = WorldWebServiceSetup.CreateGameServer(world, _settings, log, timeSystem: timeSystem,
             connectionLost: new ConnectionLostPresenter(() => GameContext.Instance));
         IDataCache dataCache = WorldWebServiceSetup.CreateDataCache(world, gameServer, _settings, log);
-        var timeSystem = new TimeSystem.Runtime.TimeSystem(dataCache, world.Clock);
-        serverClock.Target = timeSystem;
+        timeSystem.Inject(dataCache);
 
         container.Bind<PauseHandler>().FromInstance(new PauseHandler(world.Clock, gameServer));
         container.Bind<ITimeSystem>().FromInstance(timeSystem);
