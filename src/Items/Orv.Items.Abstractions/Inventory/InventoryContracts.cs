@@ -74,3 +74,9 @@ public interface IInventory
     void SetItemShowed(string type, int id);
     bool TryGetUniversalShard(RarityColor color, out IInventoryItem? shard);
 }
+
+/// <summary>Whether the bank sells an item: implemented by the shop's offers, which the inventory asks for a single missing item.</summary>
+public interface IBankCatalogue
+{
+    bool SellsInBank(string type, long id);
+}

@@ -84,7 +84,7 @@ namespace Orv.Reward.Abstractions
         string GetLabel(long id, string type);
         string GetNameLocale(long id, string type);
         string GetDescriptionLocale(long id, string type);
-        string GetResourceAmountText(long id, string type);
+        string? GetResourceAmountText(long id, string type);
         RarityColor GetRarity(int id, string type);
         string GetName(long id, string type);
     }
