@@ -177,7 +177,7 @@ public class TimeSystemTests
 
         clock.Inject(cache);
         clock.Initialize(new DateTime(2030, 1, 1, 12, 0, 0, DateTimeKind.Utc));
-        cache.Deliver("serverDay", new Dictionary<int, TimeDataProvider.ServerDayData> { [1] = new("05:00:00") });
+        cache.Deliver("serverDay", new Dictionary<int, Orv.TimeSystem.Abstractions.ServerDayData> { [1] = new("05:00:00") });
         Assert.Equal(TimeSpan.FromHours(5), clock.ServerDayStart);
 
         // A restart clears the cache's tables; the next session start asks for the table again.

@@ -5,6 +5,14 @@ using Orv.Engine;
 using Orv.GameFlow.Abstractions;
 using Orv.BattleService.Abstractions;
 using Orv.Items.Abstractions;
+using Orv.BattlerFramework;
+using Orv.Core.Abstractions;
+using Orv.Cost.Abstractions;
+using Orv.ExchangeService.Abstractions;
+using Orv.Inventory.Abstractions;
+using Orv.RequirementSystem.Abstractions;
+using Orv.Reward.Abstractions;
+using Orv.Reward.Model;
 using Orv.MissionSystem.Abstractions;
 using Orv.Outpost.Abstractions;
 using Orv.TutorialSystem.Abstractions;
@@ -32,7 +40,7 @@ internal class FakeMission : IMission
 internal sealed class NoRewards : IRewards
 {
     public IReadOnlyList<IReward> AllItems => [];
-    public IReadOnlyList<IReward> VisibleItems => [];
+    public IEnumerable<IReward> VisibleItems => [];
 }
 
 internal sealed class FakeStreetMission : FakeMission, IDirectControlMission

@@ -3,6 +3,24 @@ using System.Text.Json;
 using observe.signal;
 using Orv.Engine;
 using Orv.Items.Abstractions;
+using Orv.AudioSystem.Abstractions;
+using Orv.Analytics.Abstractions;
+using Orv.BattlerFramework.InputModels.Enums;
+using Orv.GachaSystem.Abstractions;
+using Orv.Heroes.Abstractions;
+using Orv.Cost.Abstractions;
+using Orv.ExchangeService.Abstractions;
+using Orv.Inventory.Abstractions;
+using Orv.RequirementFactoty.Abstraction;
+using Orv.RequirementSystem.Abstractions;
+using Orv.Reward.Abstractions;
+using Orv.Reward.Model;
+using Orv.MissionSystem.Abstractions;
+using Orv.Offers.Abstractions;
+using Orv.Outpost.Abstractions;
+using Orv.TutorialSystem.Abstractions;
+using Orv.Ui.GameWindows;
+using Orv.Ui.Platform;
 using Orv.Ui.Runtime.Popups;
 using Orv.ClientWindows.Abstraction;
 
@@ -103,7 +121,7 @@ public sealed class ClientWindowsModel : ModelBase, IService, IClientWindowsMode
                 {
                     if (_requirementDispatcher != null)
                     {
-                        var id = _requirementDispatcher.AddListener(requirements, TryStartClientWindowOnReq, ListenerPriority.Medium);
+                        var id = _requirementDispatcher.AddListener(requirements, TryStartClientWindowOnReq, Priority.Medium);
                         _pendingWindows[id] = record;
                     }
                     continue;
