@@ -1,14 +1,6 @@
-namespace Orv.BattlerFramework;
+using Orv.BattlerFramework.InputModels.Enums;
 
-public enum BattleState
-{
-    None = 0,
-    Creating = 1,
-    Running = 2,
-    HostWin = 3,
-    HostLose = 4,
-    TimeIsUp = 5,
-}
+namespace Orv.BattlerFramework;
 
 /// <summary>The deterministic squad battle.</summary>
 public interface IBattleCore

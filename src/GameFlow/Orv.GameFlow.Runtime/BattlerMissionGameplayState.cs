@@ -3,6 +3,7 @@ using Orv.GameFlow.Abstractions;
 using Orv.AudioSystem.Abstractions;
 using Orv.BattleService.Abstractions;
 using Orv.BattlerFramework;
+using Orv.BattlerFramework.InputModels.Enums;
 using Orv.Core.Abstractions;
 using Orv.MissionSystem.Abstractions;
 using Orv.Outpost.Abstractions;
