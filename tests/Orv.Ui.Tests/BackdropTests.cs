@@ -146,8 +146,8 @@ public class HeroTooltipTests : IDisposable
     {
         public ICharacterTemplate? GetCharacterTemplate(long id) => id == hero.Id ? hero : null;
         public IReadOnlyList<ICharacterTemplate> GetPlayableTemplates() => [hero];
-        public IReadOnlyDictionary<StatType, float> CalculateMaxStats(ICharacterTemplate template) =>
-            new Dictionary<StatType, float> { [StatType.ATK] = 120.7f, [StatType.DEF] = 40f, [StatType.HP] = 900f };
+        public IReadOnlyDictionary<CharacterStatType, float> CalculateMaxStats(ICharacterTemplate template) =>
+            new Dictionary<CharacterStatType, float> { [CharacterStatType.ATK] = 120.7f, [CharacterStatType.DEF] = 40f, [CharacterStatType.HP] = 900f };
     }
 
     private readonly HeadlessHost _host = new();

@@ -6,6 +6,7 @@ using Orv.GameFlow.Abstractions;
 using Orv.BattleService.Abstractions;
 using Orv.Items.Abstractions;
 using Orv.BattlerFramework;
+using Orv.BattlerFramework.InputModels.Enums;
 using Orv.Core.Abstractions;
 using Orv.Cost.Abstractions;
 using Orv.ExchangeService.Abstractions;
