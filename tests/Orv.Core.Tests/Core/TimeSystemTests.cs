@@ -184,7 +184,7 @@ public class TimeSystemTests
         cache.Clear();
         clock.Reset();
         clock.Initialize(new DateTime(2030, 1, 2, 12, 0, 0, DateTimeKind.Utc));
-        Assert.Contains(cache.Parsers, p => p.Key == "serverDay");
+        Assert.True(cache.Typed.ContainsKey("serverDay"));
     }
 
     [Fact]
