@@ -1,6 +1,12 @@
 using System.Numerics;
 using Orv.Engine;
 using Orv.Engine.Ui;
+using Orv.Cost.Abstractions;
+using Orv.ExchangeService.Abstractions;
+using Orv.Inventory.Abstractions;
+using Orv.RequirementSystem.Abstractions;
+using Orv.Reward.Abstractions;
+using Orv.Reward.Model;
 using Orv.TutorialSystem.Abstractions;
 using Orv.Ui.Runtime.Tools;
 

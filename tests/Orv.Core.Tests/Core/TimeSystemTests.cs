@@ -54,7 +54,7 @@ public class TimeSystemTests
     public void NextServerDayStart(string now, string expected)
     {
         var (clock, _, cache, _) = Start(DateTime.SpecifyKind(DateTime.Parse(now, System.Globalization.CultureInfo.InvariantCulture), DateTimeKind.Utc));
-        cache.Deliver(TimeDataProvider.SERVER_DAY_CONFIG_NAME, new Dictionary<int, TimeDataProvider.ServerDayData>
+        cache.Deliver(TimeDataProvider.SERVER_DAY_CONFIG_NAME, new Dictionary<int, Orv.TimeSystem.Abstractions.ServerDayData>
         {
             [1] = new("05:00:00"),
             [2] = new("07:00:00"),
@@ -68,10 +68,10 @@ public class TimeSystemTests
     {
         var (clock, _, cache, _) = Start(new DateTime(2030, 1, 1, 12, 0, 0, DateTimeKind.Utc));
         Assert.Equal(new DateTime(2030, 1, 2), clock.GetNextServerDayStart());
-        cache.Deliver("serverDay", new Dictionary<int, TimeDataProvider.ServerDayData>());
-        cache.Deliver("serverDay", new Dictionary<int, TimeDataProvider.ServerDayData> { [1] = new("not a time") });
+        cache.Deliver("serverDay", new Dictionary<int, Orv.TimeSystem.Abstractions.ServerDayData>());
+        cache.Deliver("serverDay", new Dictionary<int, Orv.TimeSystem.Abstractions.ServerDayData> { [1] = new("not a time") });
         Assert.Equal(TimeSpan.Zero, clock.ServerDayStart);
-        Assert.Equal("ServerDayData { StartAt = 05:00:00 }", new TimeDataProvider.ServerDayData("05:00:00").ToString());
+        Assert.Equal("ServerDayData { StartAt = 05:00:00 }", new Orv.TimeSystem.Abstractions.ServerDayData("05:00:00").ToString());
     }
 
     [Fact]
@@ -177,14 +177,14 @@ public class TimeSystemTests
 
         clock.Inject(cache);
         clock.Initialize(new DateTime(2030, 1, 1, 12, 0, 0, DateTimeKind.Utc));
-        cache.Deliver("serverDay", new Dictionary<int, TimeDataProvider.ServerDayData> { [1] = new("05:00:00") });
+        cache.Deliver("serverDay", new Dictionary<int, Orv.TimeSystem.Abstractions.ServerDayData> { [1] = new("05:00:00") });
         Assert.Equal(TimeSpan.FromHours(5), clock.ServerDayStart);
 
         // A restart clears the cache's tables; the next session start asks for the table again.
         cache.Clear();
         clock.Reset();
         clock.Initialize(new DateTime(2030, 1, 2, 12, 0, 0, DateTimeKind.Utc));
-        Assert.Contains(cache.Parsers, p => p.Key == "serverDay");
+        Assert.True(cache.Typed.ContainsKey("serverDay"));
     }
 
     [Fact]

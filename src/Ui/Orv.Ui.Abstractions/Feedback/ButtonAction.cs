@@ -3,6 +3,12 @@ using Orv.Engine;
 using Orv.Engine.Tweens;
 using Orv.Engine.Ui;
 using Orv.AudioSystem.Abstractions;
+using Orv.Cost.Abstractions;
+using Orv.ExchangeService.Abstractions;
+using Orv.Inventory.Abstractions;
+using Orv.RequirementSystem.Abstractions;
+using Orv.Reward.Abstractions;
+using Orv.Reward.Model;
 using Orv.Ui.Platform;
 using Orv.Ui.Runtime.Tools;
 

@@ -2,7 +2,12 @@ using Orv.Engine;
 using Orv.Engine.Tweens;
 using Orv.Engine.Ui;
 using Orv.Analytics.Abstractions;
-using Orv.Items.Abstractions;
+using Orv.Cost.Abstractions;
+using Orv.ExchangeService.Abstractions;
+using Orv.Inventory.Abstractions;
+using Orv.RequirementSystem.Abstractions;
+using Orv.Reward.Abstractions;
+using Orv.Reward.Model;
 
 namespace Orv.Ui.Runtime.Windows;
 

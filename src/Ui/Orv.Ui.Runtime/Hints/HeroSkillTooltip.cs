@@ -6,7 +6,12 @@ using Orv.Engine;
 using Orv.Engine.Ui;
 using Orv.BattlerFramework.InputModels.Enums;
 using Orv.Heroes.Abstractions;
-using Orv.Items.Abstractions;
+using Orv.Cost.Abstractions;
+using Orv.ExchangeService.Abstractions;
+using Orv.Inventory.Abstractions;
+using Orv.RequirementSystem.Abstractions;
+using Orv.Reward.Abstractions;
+using Orv.Reward.Model;
 using Orv.Ui.Runtime;
 
 namespace Orv.Hints.Runtime;

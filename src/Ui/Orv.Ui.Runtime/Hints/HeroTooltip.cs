@@ -101,9 +101,9 @@ public sealed class HeroTooltip : ParentTooltip
         if (ClassImage != null)
             ClassImage.Sprite = assets?.GetClassIcon((int)template.Class);
         var stats = characters!.CalculateMaxStats(template);
-        SetStat(AttackValue, stats, StatType.ATK);
-        SetStat(DefenceValue, stats, StatType.DEF);
-        SetStat(HpValue, stats, StatType.HP);
+        SetStat(AttackValue, stats, CharacterStatType.ATK);
+        SetStat(DefenceValue, stats, CharacterStatType.DEF);
+        SetStat(HpValue, stats, CharacterStatType.HP);
         for (var i = 0; i < SlotTypes.Length && i < SkillItems.Length; i++)
         {
             var slot = SkillItems[i];
@@ -119,7 +119,7 @@ public sealed class HeroTooltip : ParentTooltip
         }
     }
 
-    private static void SetStat(Label? label, IReadOnlyDictionary<StatType, float> stats, StatType type)
+    private static void SetStat(Label? label, IReadOnlyDictionary<CharacterStatType, float> stats, CharacterStatType type)
     {
         if (label != null)
             label.Text = ((long)stats.GetValueOrDefault(type)).ToString(CultureInfo.InvariantCulture);

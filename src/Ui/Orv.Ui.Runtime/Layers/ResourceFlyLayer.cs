@@ -3,7 +3,12 @@ using Orv.AssetsManager.Abstractions;
 using Orv.Engine;
 using Orv.Ui.Layers;
 using Orv.AudioSystem.Abstractions;
-using Orv.Items.Abstractions;
+using Orv.Cost.Abstractions;
+using Orv.ExchangeService.Abstractions;
+using Orv.Inventory.Abstractions;
+using Orv.RequirementSystem.Abstractions;
+using Orv.Reward.Abstractions;
+using Orv.Reward.Model;
 using Orv.Ui.Runtime;
 
 namespace Orv.Core.Runtime.UI.Layers;
