@@ -139,7 +139,9 @@ public sealed class LocalizationLabel : Component
             return;
         }
         _updateTextOnInit = true;
-        ShowUntranslated();
+        // A label not enabled yet but given its service translates now, and follows the tables once enabled.
+        if (_localizationService != null) UpdateText();
+        else ShowUntranslated();
     }
 
     // A key given by code before any service is there shows as an unknown key does: the key itself (formatted

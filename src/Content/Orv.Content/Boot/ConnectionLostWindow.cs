@@ -80,11 +80,16 @@ public class ConnectionLostWindow : WindowBase
         FrameInfoPlayer?.SetActive(true);
     }
 
-    /// <summary>The translating component of <paramref name="label"/>, added on first use.</summary>
-    private static LocalizationLabel? Translated(Label? label)
+    /// <summary>The translating component of <paramref name="label"/> (the template gives one; else it is added here with this window's texts).</summary>
+    private LocalizationLabel? Translated(Label? label)
     {
         if (label == null) return null;
-        var translated = label.SceneObject.GetComponent<LocalizationLabel>() ?? label.SceneObject.AddComponent<LocalizationLabel>();
+        var translated = label.SceneObject.GetComponent<LocalizationLabel>();
+        if (translated == null)
+        {
+            translated = label.SceneObject.AddComponent<LocalizationLabel>();
+            translated.Inject(_localizationService);
+        }
         translated.TextComponent = label;
         return translated;
     }
