@@ -49,7 +49,6 @@ public class AudioTests
     {
         var host = TestWorlds.Host(dataPath);
         var audio = AudioSystem.Of(host.World);
-        audio.PublishBank(BuiltInSounds.Label, BuiltInSounds.CreateBank());
         audio.LoadBanks(BuiltInSounds.Label);
         host.RunFrame();
         return (host, audio);
@@ -60,7 +59,6 @@ public class AudioTests
     {
         using var host = TestWorlds.Host();
         var audio = AudioSystem.Of(host.World);
-        audio.PublishBank(BuiltInSounds.Label, BuiltInSounds.CreateBank());
         Assert.Equal(0, audio.LoadBanks("no such label"));
         Assert.Equal(1, audio.LoadBanks(BuiltInSounds.Label, loadSamples: true));
         Assert.True(audio.AnyBankLoading);

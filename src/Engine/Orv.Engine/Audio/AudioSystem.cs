@@ -40,6 +40,7 @@ public sealed class VolumeChannel
 /// "vca:/Music", "vca:/SFX" and "vca:/UI" (kept in the settings), and scaled by global or own parameters. Each
 /// frame (in <see cref="WorldPhase.Update"/> at <see cref="SystemOrder.Audio"/>, on real time) it advances every
 /// playing instance and hands the result to the audio device; without a device it keeps the same state silently.
+/// The code-made sounds of <see cref="BuiltInSounds"/> are published from the start under their label.
 /// </summary>
 public sealed class AudioSystem : IWorldSystem, IDisposable
 {
@@ -63,6 +64,7 @@ public sealed class AudioSystem : IWorldSystem, IDisposable
     {
         _world = world;
         foreach (var path in new[] { MusicChannel, SfxChannel, UiChannel }) _channels[path] = new VolumeChannel(path, world.KeyValueStore);
+        PublishBank(BuiltInSounds.Label, BuiltInSounds.CreateBank());
     }
 
     public static AudioSystem Of(World world)
