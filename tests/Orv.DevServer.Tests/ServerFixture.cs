@@ -50,6 +50,8 @@ internal sealed class TestServer : IAsyncDisposable
         {
             DataFolder = Path.Combine(root, "data"),
             ContentFolder = content,
+            // The fixture's tables are placeholders, not the game's: they are served unchecked.
+            ConfigTables = [],
         };
         configure?.Invoke(options);
         var host = await DevServerHost.StartAsync(options);

@@ -3,7 +3,7 @@ using Orv.Engine.Ui;
 using Orv.Localization.Runtime;
 using Orv.ServiceLocator.Runtime;
 using Orv.Game.Tests.Support;
-using Item = LocalizationService.LocalizationItem;
+using Item = Orv.Localization.Abstractions.LocalizationItem;
 
 namespace Orv.Game.Tests;
 

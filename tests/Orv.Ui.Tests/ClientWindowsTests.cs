@@ -3,7 +3,18 @@ using Orv.ClientWindows.Abstraction;
 using Orv.ClientWindows.Runtime;
 using Orv.Engine;
 using Orv.TimeSystem.Abstractions;
-using Orv.Ui.Neighbours;
+using Orv.AudioSystem.Abstractions;
+using Orv.Analytics.Abstractions;
+using Orv.BattlerFramework.InputModels.Enums;
+using Orv.GachaSystem.Abstractions;
+using Orv.Heroes.Abstractions;
+using Orv.Items.Abstractions;
+using Orv.MissionSystem.Abstractions;
+using Orv.Offers.Abstractions;
+using Orv.Outpost.Abstractions;
+using Orv.TutorialSystem.Abstractions;
+using Orv.Ui.GameWindows;
+using Orv.Ui.Platform;
 using Orv.Ui.Runtime.Popups;
 using Orv.WebService.Abstractions;
 
@@ -29,8 +40,44 @@ public sealed class FakeDataCache : IDataCache
     public event Action? OnIndexDownloaded { add { } remove { } }
     public event Action<int, long>? OnConfigsLoaded { add { } remove { } }
     public Task InitializeAsync(IProgress<float>? progress) => Task.CompletedTask;
-    public void Clear() => Parsers.Clear();
+    public void Clear()
+    {
+        Parsers.Clear();
+        Typed.Clear();
+    }
     public void AddParser(string key, Type type, Action<object?> callback) => Parsers[key] = (type, callback);
+    /// <summary>Typed registrations by table key; <see cref="DeliverJson"/> reads and checks a table text for them.</summary>
+    public Dictionary<string, List<Action<object>>> Typed { get; } = new();
+
+    public void Register<TId, TRecord>(Orv.Commons.Configs.ConfigTable<TId, TRecord> table, Action<Orv.Commons.Configs.ConfigRows<TId, TRecord>> onLoaded) where TId : notnull
+    {
+        if (!Typed.TryGetValue(table.Key, out var list)) Typed[table.Key] = list = new List<Action<object>>();
+        list.Add(data =>
+        {
+            var issues = new List<Orv.Commons.Configs.ConfigIssue>();
+            Orv.Commons.Configs.ConfigRows<TId, TRecord> rows;
+            if (data is string json)
+            {
+                rows = table.Load(System.Text.Encoding.UTF8.GetBytes(json), new System.Text.Json.JsonSerializerOptions(System.Text.Json.JsonSerializerDefaults.Web), issues);
+            }
+            else
+            {
+                rows = new Orv.Commons.Configs.ConfigRows<TId, TRecord>(table.Key, (IEnumerable<KeyValuePair<TId, TRecord>>)data);
+                var set = new Orv.Commons.Configs.ConfigTableSet();
+                set.Add(rows);
+                table.Check(rows, set, issues);
+            }
+            if (issues.Exists(i => i.IsError)) throw new Orv.Commons.Configs.ConfigTableException(issues);
+            onLoaded(rows);
+        });
+    }
+
+    /// <summary>Hands a table (its JSON text, or a dictionary of records) to the typed registrations of <paramref name="key"/>.</summary>
+    public void DeliverTyped(string key, object table)
+    {
+        if (Typed.TryGetValue(key, out var list)) foreach (var deliver in list.ToArray()) deliver(table);
+    }
+
     public void RegisterStorage<TKey, TValue>(ConfigStorage<TKey, TValue> storage) where TKey : notnull { }
 
     /// <summary>Delivers a table written as JSON, read the way the configuration cache reads it.</summary>

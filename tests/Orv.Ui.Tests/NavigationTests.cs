@@ -3,7 +3,18 @@ using Orv.Engine;
 using Orv.Hints.Runtime;
 using Orv.ServiceLocator.Runtime;
 using Orv.Ui.Layers;
-using Orv.Ui.Neighbours;
+using Orv.AudioSystem.Abstractions;
+using Orv.Analytics.Abstractions;
+using Orv.BattlerFramework.InputModels.Enums;
+using Orv.GachaSystem.Abstractions;
+using Orv.Heroes.Abstractions;
+using Orv.Items.Abstractions;
+using Orv.MissionSystem.Abstractions;
+using Orv.Offers.Abstractions;
+using Orv.Outpost.Abstractions;
+using Orv.TutorialSystem.Abstractions;
+using Orv.Ui.GameWindows;
+using Orv.Ui.Platform;
 using Orv.Ui.Runtime.Navigation;
 using Orv.Ui.Runtime.Windows;
 
@@ -89,8 +100,11 @@ public sealed class FakeBuilding(NavigationWorld world, int id, int level, bool 
     public IReadOnlyList<StrategicBuildingDescription> Descriptions => Levels;
 }
 
-public sealed class FakeBuildings : IStrategicOutpostBuildingsManager, IService
+public sealed class FakeBuildings : IStrategicOutpostBuildingsManager, IOutpostBuildingsModel, IOutpostBuildingsService, IService
 {
+    public IOutpostBuildingsModel Model => this;
+    public IOutpostBuildingsService Service => this;
+    public int LastActiveBuildingId { get; set; }
     public List<FakeBuilding> All { get; } = new();
     public bool TryGetBuildingContextById(int id, out IStrategicOutpostBuildingContext? context)
     {
@@ -119,6 +133,10 @@ public sealed record FakeMission(long Id, int BuildingId, bool IsCompleted, IRew
 {
     public int Order => 0;
     public bool IsMapObjectMission => MapObjectId != 0;
+    public event Action<IMission>? OnMissionComplete { add { } remove { } }
+    public event Action? OnMissionStart { add { } remove { } }
+    public void StartMission() { }
+    public void CompleteMission() { }
 }
 
 public sealed class FakeMissions : IMissionSystem, IService
@@ -128,6 +146,15 @@ public sealed class FakeMissions : IMissionSystem, IService
     public IMission? GetBuildingMissionById(long id) => All.FirstOrDefault(m => m.Id == id && !m.IsMapObjectMission);
     public IMission? GetMapObjectMissionById(long id) => All.FirstOrDefault(m => m.Id == id && m.IsMapObjectMission);
     public IMission? GetCurrentMissionByBuildingId(int buildingId) => All.FirstOrDefault(m => m.BuildingId == buildingId && !m.IsCompleted);
+    public bool IsInitialized => true;
+    public IMission? CurrentMission => null;
+    public bool IsCompleteMissionMapObjectId(long mapObjectId) => All.Where(m => m.MapObjectId == mapObjectId).All(m => m.IsCompleted);
+    public IMission? GetCurrentMissionByMapObjectId(long mapObjectId) => All.FirstOrDefault(m => m.MapObjectId == mapObjectId && !m.IsCompleted);
+    public bool TryGetMissionTransition(IMission? mission, out IMissionClientData? data)
+    {
+        data = null;
+        return false;
+    }
 }
 
 public sealed class FakeGacha : IGachaSystem, IService

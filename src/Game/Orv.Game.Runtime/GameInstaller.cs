@@ -5,6 +5,13 @@ using Orv.Core.Runtime.StateMachine;
 using Orv.Engine;
 using Orv.Game.Abstractions;
 using Orv.GameFlow.Abstractions;
+using Orv.AudioSystem.Abstractions;
+using Orv.BattleService.Abstractions;
+using Orv.BattlerFramework;
+using Orv.Core.Abstractions;
+using Orv.MissionSystem.Abstractions;
+using Orv.Outpost.Abstractions;
+using Orv.TutorialSystem.Abstractions;
 using Orv.ServiceLocator.Runtime;
 using Orv.TimeSystem.Abstractions;
 using Orv.TimeSystem.Runtime;
@@ -55,6 +62,7 @@ public sealed class GameInstaller
         container.Bind<IDataCache>().FromInstance(dataCache);
         container.BindInterfacesAndSelfToInstance(gameServer);
         container.Bind<ResourceLoader>().FromInstance(new ResourceLoader(world));
+        container.Bind<IGameFlowFactory>().FromInstance(new GameFlowFactory());
         container.Bind<ISceneLoader>().FromInstance(new SceneLoader(() => GameContext.Instance, _sceneTable));
         container.Resolve<IGame>().RegisterInContainer(container);
     }

@@ -1,5 +1,12 @@
 using Orv.GameEvents.Runtime;
 using Orv.GameFlow.Abstractions;
+using Orv.AudioSystem.Abstractions;
+using Orv.BattleService.Abstractions;
+using Orv.BattlerFramework;
+using Orv.Core.Abstractions;
+using Orv.MissionSystem.Abstractions;
+using Orv.Outpost.Abstractions;
+using Orv.TutorialSystem.Abstractions;
 using Orv.ServiceLocator.Runtime;
 using Orv.SimpleDebugger.Runtime;
 using Orv.StateMachine.Abstactions;
@@ -180,7 +187,7 @@ public class DirectControlMissionGameplayState : MissionStateBase, IPayloadedSta
             void OnChanged()
             {
                 loader.OnChangeLocation -= OnChanged;
-                IBuildingContext? building = null;
+                IStrategicOutpostBuildingContext? building = null;
                 if (Find<IStrategicOutpostBuildingsManager>()?.Model.TryGetBuildingContextById(buildingId, out building) == true) building?.EnterFocus();
             }
             loader.OnChangeLocation += OnChanged;

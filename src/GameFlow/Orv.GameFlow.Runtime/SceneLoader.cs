@@ -1,6 +1,13 @@
-using Orv.AddressablesSystem.Runtime;
+using Orv.AddressablesSystem.Abstractions;
 using Orv.Boot.Abstractions;
 using Orv.GameFlow.Abstractions;
+using Orv.AudioSystem.Abstractions;
+using Orv.BattleService.Abstractions;
+using Orv.BattlerFramework;
+using Orv.Core.Abstractions;
+using Orv.MissionSystem.Abstractions;
+using Orv.Outpost.Abstractions;
+using Orv.TutorialSystem.Abstractions;
 using Orv.ServiceLocator.Runtime;
 
 namespace Orv.Core.Runtime.StateMachine;
@@ -13,7 +20,7 @@ public sealed class SceneLoader : ISceneLoader, IService
 {
     private readonly Func<BaseContext?> _context;
     private readonly IReadOnlyDictionary<int, string> _scenes;
-    private AddressableSceneLoader? _loader;
+    private IAddressableSceneLoader? _loader;
 
     /// <param name="scenes">The scene table: location number to packaged scene name.</param>
     /// <param name="context">Gives the application-wide context (its load screen and scene loader).</param>
@@ -57,6 +64,6 @@ public sealed class SceneLoader : ISceneLoader, IService
         OnChangeLocation?.Invoke();
     }
 
-    private AddressableSceneLoader Loader =>
-        _loader ??= _context()?.Get<AddressableSceneLoader>() ?? throw new InvalidOperationException("The scene loader is not registered");
+    private IAddressableSceneLoader Loader =>
+        _loader ??= _context()?.GetByInterface<IAddressableSceneLoader>() ?? throw new InvalidOperationException("The scene loader is not registered");
 }

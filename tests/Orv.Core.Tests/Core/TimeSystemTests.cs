@@ -53,7 +53,7 @@ public class TimeSystemTests
     public void NextServerDayStart(string now, string expected)
     {
         var (clock, _, cache, _) = Start(DateTime.SpecifyKind(DateTime.Parse(now, System.Globalization.CultureInfo.InvariantCulture), DateTimeKind.Utc));
-        cache.Deliver(TimeDataProvider.SERVER_DAY_CONFIG_NAME, new Dictionary<int, TimeDataProvider.ServerDayData>
+        cache.Deliver(TimeDataProvider.SERVER_DAY_CONFIG_NAME, new Dictionary<int, Orv.TimeSystem.Abstractions.ServerDayData>
         {
             [1] = new("05:00:00"),
             [2] = new("07:00:00"),
@@ -67,10 +67,10 @@ public class TimeSystemTests
     {
         var (clock, _, cache, _) = Start(new DateTime(2030, 1, 1, 12, 0, 0, DateTimeKind.Utc));
         Assert.Equal(new DateTime(2030, 1, 2), clock.GetNextServerDayStart());
-        cache.Deliver("serverDay", new Dictionary<int, TimeDataProvider.ServerDayData>());
-        cache.Deliver("serverDay", new Dictionary<int, TimeDataProvider.ServerDayData> { [1] = new("not a time") });
+        cache.Deliver("serverDay", new Dictionary<int, Orv.TimeSystem.Abstractions.ServerDayData>());
+        cache.Deliver("serverDay", new Dictionary<int, Orv.TimeSystem.Abstractions.ServerDayData> { [1] = new("not a time") });
         Assert.Equal(TimeSpan.Zero, clock.ServerDayStart);
-        Assert.Equal("ServerDayData { StartAt = 05:00:00 }", new TimeDataProvider.ServerDayData("05:00:00").ToString());
+        Assert.Equal("ServerDayData { StartAt = 05:00:00 }", new Orv.TimeSystem.Abstractions.ServerDayData("05:00:00").ToString());
     }
 
     [Fact]

@@ -3,6 +3,14 @@ using Orv.Boot.Abstractions;
 using Orv.Core.Runtime.StateMachine;
 using Orv.Engine;
 using Orv.GameFlow.Abstractions;
+using Orv.AudioSystem.Abstractions;
+using Orv.BattleService.Abstractions;
+using Orv.BattlerFramework;
+using Orv.Core.Abstractions;
+using Orv.Items.Abstractions;
+using Orv.MissionSystem.Abstractions;
+using Orv.Outpost.Abstractions;
+using Orv.TutorialSystem.Abstractions;
 using Orv.ServiceLocator.Runtime;
 using Orv.WebService.Abstractions;
 
@@ -16,11 +24,18 @@ internal class FakeMission : IMission
     public long MapObjectId { get; init; }
     public bool IsMapObjectMission => MapObjectId != 0;
     public bool IsCompleted { get; set; }
+    public IRewards Rewards { get; init; } = new NoRewards();
     public int Starts { get; private set; }
     public event Action<IMission>? OnMissionComplete;
     public event Action? OnMissionStart;
     public void StartMission() { Starts++; OnMissionStart?.Invoke(); }
     public void CompleteMission() { IsCompleted = true; OnMissionComplete?.Invoke(this); }
+}
+
+internal sealed class NoRewards : IRewards
+{
+    public IReadOnlyList<IReward> AllItems => [];
+    public IReadOnlyList<IReward> VisibleItems => [];
 }
 
 internal sealed class FakeStreetMission : FakeMission, IDirectControlMission
@@ -58,6 +73,9 @@ internal sealed class FakeMissionSystem : IMissionSystem
     public IMission? CurrentMission { get; set; }
     public List<IMission> Missions { get; } = new();
     public Dictionary<long, IMissionClientData> Transitions { get; } = new();
+    public IReadOnlyList<IMission> AllMissions => Missions;
+    public IMission? GetBuildingMissionById(long id) => Missions.FirstOrDefault(m => m.Id == id && !m.IsMapObjectMission);
+    public IMission? GetMapObjectMissionById(long id) => Missions.FirstOrDefault(m => m.Id == id && m.IsMapObjectMission);
     public bool IsCompleteMissionMapObjectId(long mapObjectId) => Missions.Where(m => m.MapObjectId == mapObjectId).All(m => m.IsCompleted);
     public IMission? GetCurrentMissionByBuildingId(int buildingId) => Missions.FirstOrDefault(m => !m.IsMapObjectMission && m.BuildingId == buildingId && !m.IsCompleted);
     public IMission? GetCurrentMissionByMapObjectId(long mapObjectId) => Missions.FirstOrDefault(m => m.MapObjectId == mapObjectId && !m.IsCompleted);
@@ -182,16 +200,24 @@ internal sealed class FakeOutpost : IStrategicOutpostBuildingsManager, IOutpostB
     public IOutpostBuildingsService Service => this;
     public int LastActiveBuildingId { get; set; }
 
-    public bool TryGetBuildingContextById(int id, out IBuildingContext? context)
+    public IReadOnlyList<IStrategicOutpostBuildingContext> BuildingContexts => [new Building(24, Focused), new Building(25, Focused)];
+
+    public bool TryGetBuildingContextById(int id, out IStrategicOutpostBuildingContext? context)
     {
         context = id is 24 or 25 ? new Building(id, Focused) : null;
         return context != null;
     }
 
-    private sealed class Building(int id, List<int> focused) : IBuildingContext
+    private sealed class Building(int id, List<int> focused) : IStrategicOutpostBuildingContext
     {
         public int BuildingId => id;
+        public int Level => 1;
         public void EnterFocus() => focused.Add(id);
+        public CantConstructReason GetCantConstructReason() => CantConstructReason.None;
+        public bool CanUpgradeOnceChildrenFurniture() => false;
+        public bool CanConstructInstantly => false;
+        public bool IsUnlocked() => true;
+        public IReadOnlyList<StrategicBuildingDescription> Descriptions => [];
     }
 }
 

@@ -107,7 +107,7 @@ public class ConnectionLostWindow : WindowBase
     private void OnClickToStore()
     {
         if (string.IsNullOrEmpty(StorePageAddress)) return;
-        var opener = GameContext?.GetByInterface<Orv.Ui.Neighbours.IUrlOpener>();
+        var opener = GameContext?.GetByInterface<Orv.Ui.Platform.IUrlOpener>();
         opener?.OpenUrl(StorePageAddress + World.AppInfo.Identifier);
     }
 }

@@ -1,4 +1,3 @@
-using Orv.Core.Abstractions;
 using Orv.EventBus.Runtime;
 
 namespace Orv.GameEvents.Runtime;
@@ -132,16 +131,6 @@ public class TutorStepCompletedEvent : IEvent
     public string TutorScenarioName { get; }
     public int TutorScenarioNumber { get; }
     public string TutorStepName { get; }
-}
-
-public class EnemyDiedEvent : IEvent
-{
-    public IEnemy? Enemy { get; set; }
-}
-
-public class ObjectDestroyedEvent : IEvent
-{
-    public IDamageable? Object { get; set; }
 }
 
 public class ScenarioTagFiredEvent : IEvent

@@ -147,32 +147,26 @@ public sealed class TimersController
 /// <summary>Knows the UTC time of day at which a server day starts, from the table "serverDay".</summary>
 public sealed class TimeDataProvider
 {
-    public const string SERVER_DAY_CONFIG_NAME = "serverDay";
+    public const string SERVER_DAY_CONFIG_NAME = TimeTables.SERVER_DAY_CONFIG_NAME;
 
     /// <summary>Midnight UTC until the table arrives.</summary>
     public TimeSpan ServerDayStart { get; private set; }
 
     public void Init(IDataCache dataCache)
     {
-        dataCache.AddParser(SERVER_DAY_CONFIG_NAME, typeof(Dictionary<int, ServerDayData>), Apply);
+        dataCache.Register(TimeTables.ServerDay, Apply);
     }
 
-    private void Apply(object? data)
+    private void Apply(Orv.Commons.Configs.ConfigRows<int, ServerDayData> table)
     {
-        if (data is not Dictionary<int, ServerDayData> table || table.Count == 0) return;
         foreach (var record in table.Values)
         {
             // The table holds one valid record; a text that is not a time of day leaves the start unchanged.
-            if (record?.StartAt != null
-                && TimeSpan.TryParse(record.StartAt, System.Globalization.CultureInfo.InvariantCulture, out var start)
-                && start >= TimeSpan.Zero && start < TimeSpan.FromDays(1))
+            if (TimeTables.TryParseDayStart(record.StartAt, out var start))
             {
                 ServerDayStart = start;
             }
             return;
         }
     }
-
-    /// <summary>One row of the table "serverDay": the time of day at which the server day starts.</summary>
-    public sealed record ServerDayData([property: System.Text.Json.Serialization.JsonPropertyName("startAt")] string StartAt);
 }

@@ -1,6 +1,17 @@
 using Orv.Engine;
 using Orv.Engine.Ui;
-using Orv.Ui.Neighbours;
+using Orv.AudioSystem.Abstractions;
+using Orv.Analytics.Abstractions;
+using Orv.BattlerFramework.InputModels.Enums;
+using Orv.GachaSystem.Abstractions;
+using Orv.Heroes.Abstractions;
+using Orv.Items.Abstractions;
+using Orv.MissionSystem.Abstractions;
+using Orv.Offers.Abstractions;
+using Orv.Outpost.Abstractions;
+using Orv.TutorialSystem.Abstractions;
+using Orv.Ui.GameWindows;
+using Orv.Ui.Platform;
 
 namespace Orv.Hints.Runtime;
 

@@ -13,7 +13,7 @@ public sealed class VsEffectLayer : Component
     private Orv.Engine.Tweens.Tween? _vsTween;
     private bool _isInited;
     private bool _vsSoundIsValid;
-    private Orv.Ui.Neighbours.IAudioManager? _audioManager;
+    private Orv.AudioSystem.Abstractions.IAudioManager? _audioManager;
 
     public SceneObject? VsEffect { get; set; }
     public float VsEffectLifetime { get; set; } = 2f;
@@ -26,7 +26,7 @@ public sealed class VsEffectLayer : Component
 
     private void Init()
     {
-        _audioManager = UiServices.Find<Orv.Ui.Neighbours.IAudioManager>(World);
+        _audioManager = UiServices.Find<Orv.AudioSystem.Abstractions.IAudioManager>(World);
         _vsSoundIsValid = !string.IsNullOrEmpty(VsSoundReference) && _audioManager != null;
         _isInited = true;
     }

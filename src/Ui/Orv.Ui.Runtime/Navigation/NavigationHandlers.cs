@@ -1,5 +1,16 @@
 using Orv.Engine;
-using Orv.Ui.Neighbours;
+using Orv.AudioSystem.Abstractions;
+using Orv.Analytics.Abstractions;
+using Orv.BattlerFramework.InputModels.Enums;
+using Orv.GachaSystem.Abstractions;
+using Orv.Heroes.Abstractions;
+using Orv.Items.Abstractions;
+using Orv.MissionSystem.Abstractions;
+using Orv.Offers.Abstractions;
+using Orv.Outpost.Abstractions;
+using Orv.TutorialSystem.Abstractions;
+using Orv.Ui.GameWindows;
+using Orv.Ui.Platform;
 using Orv.Ui.Runtime.Windows;
 
 namespace Orv.Ui.Runtime.Navigation;
@@ -100,7 +111,7 @@ public sealed class NavigationToBuilding : NavigateToBuildingBase
     public override void Navigate()
     {
         IStrategicOutpostBuildingContext? context = null;
-        Env.BuildingsManager?.TryGetBuildingContextById(Entity, out context);
+        Env.BuildingsManager?.Model.TryGetBuildingContextById(Entity, out context);
         NavigateToBuilding(context);
     }
 }
@@ -141,13 +152,13 @@ public sealed class NavigationToResource : NavigateToBuildingBase
         {
             foreach (var mission in missions)
             {
-                if (buildings.TryGetBuildingContextById(mission.BuildingId, out var ctx) && ctx != null && ctx.Level == 0 && !candidates.Contains(ctx))
+                if (buildings.Model.TryGetBuildingContextById(mission.BuildingId, out var ctx) && ctx != null && ctx.Level == 0 && !candidates.Contains(ctx))
                     candidates.Add(ctx);
             }
         }
         else
         {
-            foreach (var ctx in buildings.BuildingContexts)
+            foreach (var ctx in buildings.Model.BuildingContexts)
             {
                 if (ctx.Descriptions.Any(d => d.Level > ctx.Level && d.Reward.Any(Matches)))
                     candidates.Add(ctx);
@@ -184,7 +195,7 @@ public sealed class NavigationToBuildingMission : INavigationHandler
         if (mission == null)
             return;
         IStrategicOutpostBuildingContext? context = null;
-        if (_env.BuildingsManager?.TryGetBuildingContextById(mission.BuildingId, out context) != true || context == null)
+        if (_env.BuildingsManager?.Model.TryGetBuildingContextById(mission.BuildingId, out context) != true || context == null)
             return;
         var windowManager = _env.WindowManager;
         if (windowManager == null)
@@ -248,7 +259,7 @@ public abstract class WindowReleaseHandler : INavigationHandler
     protected void LeadIntoBuildingWindow(int buildingId, float windowDelay, Action<IBuildingWindow> onWindow)
     {
         IStrategicOutpostBuildingContext? context = null;
-        if (Env.BuildingsManager?.TryGetBuildingContextById(buildingId, out context) != true || context == null)
+        if (Env.BuildingsManager?.Model.TryGetBuildingContextById(buildingId, out context) != true || context == null)
             return;
         var link = Env.BuildingViewsManager?.SceneObject;
         if (context.Level < 1)
@@ -331,7 +342,7 @@ public sealed class NavigationToBattlerMission : WindowReleaseHandler
 
         var buildings = Env.BuildingsManager;
         var missions = Env.MissionSystem;
-        var context = buildings?.BuildingContexts.FirstOrDefault(c => c.Level <= 0 && missions?.GetCurrentMissionByBuildingId(c.BuildingId) is IBattleMission);
+        var context = buildings?.Model.BuildingContexts.FirstOrDefault(c => c.Level <= 0 && missions?.GetCurrentMissionByBuildingId(c.BuildingId) is IBattleMission);
         if (context == null)
         {
             Env.Warn("No turf for battle mission");
@@ -386,7 +397,7 @@ public sealed class NavigationToCanUpgradeTurf : WindowReleaseHandler
         Entity = 1;
         if (buildings != null)
         {
-            foreach (var ctx in buildings.BuildingContexts)
+            foreach (var ctx in buildings.Model.BuildingContexts)
             {
                 if (ctx.Level < 1)
                     continue;
@@ -396,7 +407,7 @@ public sealed class NavigationToCanUpgradeTurf : WindowReleaseHandler
             }
         }
         IStrategicOutpostBuildingContext? context = null;
-        buildings?.TryGetBuildingContextById(Entity, out context);
+        buildings?.Model.TryGetBuildingContextById(Entity, out context);
 
         var windowManager = Env.WindowManager;
         _windowManager = windowManager;

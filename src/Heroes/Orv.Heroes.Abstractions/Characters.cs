@@ -1,0 +1,23 @@
+using Orv.BattlerFramework.InputModels.Enums;
+using Orv.Items.Abstractions;
+
+namespace Orv.Heroes.Abstractions;
+
+public interface ICharacterTemplate
+{
+    long Id { get; }
+    /// <summary>Localization key of the name.</summary>
+    string Name { get; }
+    string AssetId { get; }
+    CharacterClassType Class { get; }
+    IReadOnlyDictionary<AbilityType, IAbilityTemplate> AbilitiesByType { get; }
+    ICost? UnlockCost { get; }
+}
+
+public interface ICharacterService
+{
+    ICharacterTemplate? GetCharacterTemplate(long id);
+    IReadOnlyList<ICharacterTemplate> GetPlayableTemplates();
+    /// <summary>The hero's stats at its highest level and star step.</summary>
+    IReadOnlyDictionary<StatType, float> CalculateMaxStats(ICharacterTemplate template);
+}
