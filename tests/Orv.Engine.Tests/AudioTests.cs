@@ -45,10 +45,10 @@ public sealed class RecordingAudioDevice : IAudioDevice
 
 public class AudioTests
 {
-    private static (HeadlessHost Host, AudioSystem Audio) Loaded(string? dataPath = null)
+    private static (HeadlessHost Host, SoundSystem Audio) Loaded(string? dataPath = null)
     {
         var host = TestWorlds.Host(dataPath);
-        var audio = AudioSystem.Of(host.World);
+        var audio = SoundSystem.Of(host.World);
         audio.LoadBanks(BuiltInSounds.Label);
         host.RunFrame();
         return (host, audio);
@@ -58,7 +58,7 @@ public class AudioTests
     public void Banks_load_by_label_at_the_next_run_and_unload_by_name()
     {
         using var host = TestWorlds.Host();
-        var audio = AudioSystem.Of(host.World);
+        var audio = SoundSystem.Of(host.World);
         Assert.Equal(0, audio.LoadBanks("no such label"));
         Assert.Equal(1, audio.LoadBanks(BuiltInSounds.Label, loadSamples: true));
         Assert.True(audio.AnyBankLoading);
@@ -144,7 +144,7 @@ public class AudioTests
         var (host, audio) = Loaded();
         using var _ = host;
         host.World.CreateObject("Ears").AddComponent<AudioListener>();
-        audio.GetChannel(AudioSystem.SfxChannel).Volume = channel;
+        audio.GetChannel(SoundSystem.SfxChannel).Volume = channel;
         var hit = audio.CreateInstance(BuiltInSounds.Whoosh);
         hit.Position = new Vector3(0f, 0f, distance);
         hit.Start();
@@ -159,7 +159,7 @@ public class AudioTests
     public void Global_parameter_scales_an_event_that_reads_it_and_the_own_value_wins()
     {
         using var host = TestWorlds.Host();
-        var audio = AudioSystem.Of(host.World);
+        var audio = SoundSystem.Of(host.World);
         audio.LoadBank(new SoundBank("Ambience").Add(new SoundEventDescription("event:/Amb/Rain", () => new SoundBuffer(new float[22050]))
         {
             Is3D = false,
@@ -190,15 +190,15 @@ public class AudioTests
         {
             using (var host = TestWorlds.Host(folder))
             {
-                var audio = AudioSystem.Of(host.World);
-                Assert.Equal(1f, audio.GetChannel(AudioSystem.MusicChannel).Volume);
-                audio.GetChannel(AudioSystem.MusicChannel).Volume = set;
-                audio.GetChannel(AudioSystem.UiChannel).Volume = 0.5f;
+                var audio = SoundSystem.Of(host.World);
+                Assert.Equal(1f, audio.GetChannel(SoundSystem.MusicChannel).Volume);
+                audio.GetChannel(SoundSystem.MusicChannel).Volume = set;
+                audio.GetChannel(SoundSystem.UiChannel).Volume = 0.5f;
                 Assert.Equal(kept, host.World.KeyValueStore.GetFloat("vca:/Music"));
             }
             using (var again = TestWorlds.Host(folder))
             {
-                var audio = AudioSystem.Of(again.World);
+                var audio = SoundSystem.Of(again.World);
                 Assert.Equal(kept, audio.GetChannel("vca:/Music").Volume);
                 Assert.Equal(0.5f, audio.GetChannel("vca:/UI").Volume);
                 Assert.Equal(1f, audio.GetChannel("vca:/SFX").Volume);

@@ -165,7 +165,7 @@ public class SequencerTests
     {
         var (host, cutscene, _) = Scene();
         using var __ = host;
-        var audio = AudioSystem.Of(host.World);
+        var audio = SoundSystem.Of(host.World);
         audio.LoadBank(BuiltInSounds.CreateBank());
         host.RunFrame();
         var hero = host.World.CreateObject("Hero");

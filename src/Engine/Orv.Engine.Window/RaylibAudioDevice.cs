@@ -21,9 +21,7 @@ public sealed unsafe class RaylibAudioDevice : IAudioDevice
     public static IAudioDevice Open()
     {
         Raylib.InitAudioDevice();
-        if (Raylib.IsAudioDeviceReady()) return new RaylibAudioDevice();
-        Raylib.CloseAudioDevice();
-        return SilentAudioDevice.Instance;
+        return Raylib.IsAudioDeviceReady() ? new RaylibAudioDevice() : SilentAudioDevice.Instance;
     }
 
     public bool IsAvailable => _open;

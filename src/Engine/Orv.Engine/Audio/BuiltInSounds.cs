@@ -23,10 +23,10 @@ public static class BuiltInSounds
 
     /// <summary>A new bank holding the built-in events.</summary>
     public static SoundBank CreateBank() => new SoundBank(BankName)
-        .Add(Click, () => SoundSynth.Tone(0.05f, 1400f, 900f, Waveform.Square, 0.25f, 0.001f, 0.03f), is3D: false, channel: AudioSystem.UiChannel)
+        .Add(Click, () => SoundSynth.Tone(0.05f, 1400f, 900f, Waveform.Square, 0.25f, 0.001f, 0.03f), is3D: false, channel: SoundSystem.UiChannel)
         .Add(Confirm, () => SoundSynth.Sequence(
             SoundSynth.Tone(0.08f, SoundSynth.Hz(76), SoundSynth.Hz(76), Waveform.Triangle, 0.35f),
-            SoundSynth.Tone(0.14f, SoundSynth.Hz(83), SoundSynth.Hz(83), Waveform.Triangle, 0.35f)), is3D: false, channel: AudioSystem.UiChannel)
+            SoundSynth.Tone(0.14f, SoundSynth.Hz(83), SoundSynth.Hz(83), Waveform.Triangle, 0.35f)), is3D: false, channel: SoundSystem.UiChannel)
         .Add(Punch, () => SoundSynth.Mix(SoundSynth.Tone(0.12f, 180f, 60f, Waveform.Sine, 0.7f, 0.001f, 0.06f), SoundSynth.Noise(0.08f, 0.6f, 30f, 0.5f, 7)))
         .Add(Hit, () => SoundSynth.Mix(SoundSynth.Tone(0.09f, 320f, 120f, Waveform.Square, 0.3f, 0.001f, 0.05f), SoundSynth.Noise(0.1f, 0.3f, 25f, 0.45f, 11)))
         .Add(Whoosh, () => SoundSynth.Noise(0.25f, 0.9f, 6f, 0.6f, 3))
@@ -40,7 +40,7 @@ public static class BuiltInSounds
         .Add(new SoundEventDescription(Music, () => new SoundBuffer(StreetTune()))
         {
             Is3D = false,
-            Channel = AudioSystem.MusicChannel,
+            Channel = SoundSystem.MusicChannel,
             Loop = true,
             Volume = 0.6f,
             FadeOutSeconds = 1f,

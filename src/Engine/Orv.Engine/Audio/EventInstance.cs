@@ -9,12 +9,12 @@ namespace Orv.Engine.Audio;
 /// </summary>
 public sealed class EventInstance
 {
-    private readonly AudioSystem _system;
+    private readonly SoundSystem _system;
     private readonly Dictionary<string, float> _parameters = new(StringComparer.Ordinal);
     internal int Voice = -1;
     internal float FadeLeft;
 
-    internal EventInstance(AudioSystem system, SoundEventDescription description)
+    internal EventInstance(SoundSystem system, SoundEventDescription description)
     {
         _system = system;
         Description = description;

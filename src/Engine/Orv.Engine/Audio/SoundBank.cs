@@ -22,7 +22,7 @@ public sealed class SoundEventDescription
     public string Path { get; }
 
     /// <summary>The volume channel ("vca:/SFX" unless set).</summary>
-    public string Channel { get; init; } = AudioSystem.SfxChannel;
+    public string Channel { get; init; } = SoundSystem.SfxChannel;
 
     public bool Is3D { get; init; } = true;
 
@@ -70,7 +70,7 @@ public sealed class SoundBank
         return this;
     }
 
-    public SoundBank Add(string path, Func<float[]> samples, bool is3D = true, string channel = AudioSystem.SfxChannel, bool loop = false, float volume = 1f) =>
+    public SoundBank Add(string path, Func<float[]> samples, bool is3D = true, string channel = SoundSystem.SfxChannel, bool loop = false, float volume = 1f) =>
         Add(new SoundEventDescription(path, () => new SoundBuffer(samples())) { Is3D = is3D, Channel = channel, Loop = loop, Volume = volume });
 }
 

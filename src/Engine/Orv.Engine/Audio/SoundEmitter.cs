@@ -35,7 +35,7 @@ public sealed class SoundEmitter : Component
 
     public void Play()
     {
-        var audio = AudioSystem.Of(World);
+        var audio = SoundSystem.Of(World);
         if (_instance == null || !_instance.IsValid || _instance.Path != EventPath)
         {
             _instance?.Release();

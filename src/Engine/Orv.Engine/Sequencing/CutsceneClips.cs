@@ -111,7 +111,7 @@ public sealed class AudioEventClip : CutsceneClip
 
     protected internal override void OnEnter(Cutscene cutscene)
     {
-        var audio = AudioSystem.Of(cutscene.World);
+        var audio = SoundSystem.Of(cutscene.World);
         if (!audio.TryCreateInstance(EventPath, out var instance)) return;
         _instance = instance;
         instance.Volume = Volume;

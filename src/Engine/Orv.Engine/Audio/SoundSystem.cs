@@ -42,7 +42,7 @@ public sealed class VolumeChannel
 /// playing instance and hands the result to the audio device; without a device it keeps the same state silently.
 /// The code-made sounds of <see cref="BuiltInSounds"/> are published from the start under their label.
 /// </summary>
-public sealed class AudioSystem : IWorldSystem, IDisposable
+public sealed class SoundSystem : IWorldSystem, IDisposable
 {
     public const string MusicChannel = "vca:/Music";
     public const string SfxChannel = "vca:/SFX";
@@ -60,19 +60,19 @@ public sealed class AudioSystem : IWorldSystem, IDisposable
     private readonly List<AudioListener> _listeners = new();
     private IAudioDevice _device = SilentAudioDevice.Instance;
 
-    private AudioSystem(World world)
+    private SoundSystem(World world)
     {
         _world = world;
         foreach (var path in new[] { MusicChannel, SfxChannel, UiChannel }) _channels[path] = new VolumeChannel(path, world.KeyValueStore);
         PublishBank(BuiltInSounds.Label, BuiltInSounds.CreateBank());
     }
 
-    public static AudioSystem Of(World world)
+    public static SoundSystem Of(World world)
     {
         ArgumentNullException.ThrowIfNull(world);
         return world.Services.GetOrAdd(() =>
         {
-            var system = new AudioSystem(world);
+            var system = new SoundSystem(world);
             world.Systems.Add(system, WorldPhase.Update, SystemOrder.Audio);
             return system;
         });
@@ -344,7 +344,7 @@ public sealed class AudioSystem : IWorldSystem, IDisposable
 /// <summary>Where sounds are heard from; the first enabled listener counts (the main camera when there is none).</summary>
 public sealed class AudioListener : Component
 {
-    protected internal override void OnEnable() => AudioSystem.Of(World).Register(this);
+    protected internal override void OnEnable() => SoundSystem.Of(World).Register(this);
 
-    protected internal override void OnDisable() => AudioSystem.Of(World).Unregister(this);
+    protected internal override void OnDisable() => SoundSystem.Of(World).Unregister(this);
 }
