@@ -10,42 +10,48 @@ public sealed class AnimationSystem : IWorldSystem
 {
     private readonly List<Animator> _animators = new();
     private readonly List<LegacyAnimation> _legacy = new();
+    private Animator[] _animatorRun = Array.Empty<Animator>();
+    private LegacyAnimation[] _legacyRun = Array.Empty<LegacyAnimation>();
+    private bool _dirty;
 
     private AnimationSystem() { }
 
-    public static AnimationSystem Of(World world)
-    {
-        ArgumentNullException.ThrowIfNull(world);
-        return world.Services.GetOrAdd(() =>
-        {
-            var system = new AnimationSystem();
-            world.Systems.Add(system, WorldPhase.Update, SystemOrder.Animation);
-            return system;
-        });
-    }
+    public static AnimationSystem Of(World world) => WorldSystemInstall.GetOrInstall(world, static _ => new AnimationSystem(), WorldPhase.Update, SystemOrder.Animation);
 
     public IReadOnlyList<Animator> Animators => _animators;
 
     internal void Register(Animator animator)
     {
-        if (!_animators.Contains(animator)) _animators.Add(animator);
+        if (_animators.Contains(animator)) return;
+        _animators.Add(animator);
+        _dirty = true;
     }
 
-    internal void Unregister(Animator animator) => _animators.Remove(animator);
+    internal void Unregister(Animator animator) => _dirty |= _animators.Remove(animator);
 
     internal void Register(LegacyAnimation animation)
     {
-        if (!_legacy.Contains(animation)) _legacy.Add(animation);
+        if (_legacy.Contains(animation)) return;
+        _legacy.Add(animation);
+        _dirty = true;
     }
 
-    internal void Unregister(LegacyAnimation animation) => _legacy.Remove(animation);
+    internal void Unregister(LegacyAnimation animation) => _dirty |= _legacy.Remove(animation);
 
     public void Run(World world, WorldPhase phase)
     {
         var time = world.Time;
-        for (var i = 0; i < _animators.Count; i++)
+        // A snapshot, so that animators switched on or off by events during the run neither skip nor repeat others.
+        if (_dirty)
         {
-            var a = _animators[i];
+            _animatorRun = _animators.ToArray();
+            _legacyRun = _legacy.ToArray();
+            _dirty = false;
+        }
+        for (var i = 0; i < _animatorRun.Length; i++)
+        {
+            var a = _animatorRun[i];
+            if (!a.IsActiveAndEnabled) continue;
             try
             {
                 a.Step(a.UpdateMode == AnimatorUpdateMode.UnscaledTime ? time.UnscaledDeltaTime : time.DeltaTime);
@@ -55,9 +61,10 @@ public sealed class AnimationSystem : IWorldSystem
                 world.ReportError(e, a);
             }
         }
-        for (var i = 0; i < _legacy.Count; i++)
+        for (var i = 0; i < _legacyRun.Length; i++)
         {
-            var a = _legacy[i];
+            var a = _legacyRun[i];
+            if (!a.IsActiveAndEnabled) continue;
             try
             {
                 a.Step(a.UnscaledTime ? time.UnscaledDeltaTime : time.DeltaTime);

@@ -67,16 +67,7 @@ public sealed class SoundSystem : IWorldSystem, IDisposable
         PublishBank(BuiltInSounds.Label, BuiltInSounds.CreateBank());
     }
 
-    public static SoundSystem Of(World world)
-    {
-        ArgumentNullException.ThrowIfNull(world);
-        return world.Services.GetOrAdd(() =>
-        {
-            var system = new SoundSystem(world);
-            world.Systems.Add(system, WorldPhase.Update, SystemOrder.Audio);
-            return system;
-        });
-    }
+    public static SoundSystem Of(World world) => WorldSystemInstall.GetOrInstall(world, static w => new SoundSystem(w), WorldPhase.Update, SystemOrder.Audio);
 
     /// <summary>The output; silent unless a host sets one. Replacing it stops the voices of the old one.</summary>
     public IAudioDevice Device

@@ -19,16 +19,7 @@ public sealed class NavigationSystem : IWorldSystem
     private NavigationSystem(World world) => _world = world;
 
     /// <summary>The world's navigation system, added to its frame on first use.</summary>
-    public static NavigationSystem Of(World world)
-    {
-        ArgumentNullException.ThrowIfNull(world);
-        return world.Services.GetOrAdd(() =>
-        {
-            var system = new NavigationSystem(world);
-            world.Systems.Add(system, WorldPhase.Update, SystemOrder.Navigation);
-            return system;
-        });
-    }
+    public static NavigationSystem Of(World world) => WorldSystemInstall.GetOrInstall(world, static w => new NavigationSystem(w), WorldPhase.Update, SystemOrder.Navigation);
 
     /// <summary>The current mesh; setting it re-attaches every agent to it.</summary>
     public NavMesh? Mesh

@@ -252,16 +252,7 @@ public sealed class SequencerSystem : IWorldSystem
 
     private SequencerSystem() { }
 
-    public static SequencerSystem Of(World world)
-    {
-        ArgumentNullException.ThrowIfNull(world);
-        return world.Services.GetOrAdd(() =>
-        {
-            var s = new SequencerSystem();
-            world.Systems.Add(s, WorldPhase.Update, SystemOrder.Sequencer);
-            return s;
-        });
-    }
+    public static SequencerSystem Of(World world) => WorldSystemInstall.GetOrInstall(world, static _ => new SequencerSystem(), WorldPhase.Update, SystemOrder.Sequencer);
 
     /// <summary>Every cut-scene's global messages: the message and the cut-scene that sent it.</summary>
     public event Action<string, object>? MessageSent;

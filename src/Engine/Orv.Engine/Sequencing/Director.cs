@@ -46,16 +46,7 @@ public sealed class CameraDirector : ICutsceneCamera, IWorldSystem
 
     private CameraDirector(World world) => _world = world;
 
-    public static CameraDirector Of(World world)
-    {
-        ArgumentNullException.ThrowIfNull(world);
-        return world.Services.GetOrAdd(() =>
-        {
-            var d = new CameraDirector(world);
-            world.Systems.Add(d, WorldPhase.LateUpdate, SystemOrder.Cameras);
-            return d;
-        });
-    }
+    public static CameraDirector Of(World world) => WorldSystemInstall.GetOrInstall(world, static w => new CameraDirector(w), WorldPhase.LateUpdate, SystemOrder.Cameras);
 
     /// <summary>The camera driven; the main camera when not set.</summary>
     public Camera? Camera
