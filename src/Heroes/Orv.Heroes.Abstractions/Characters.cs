@@ -1,5 +1,10 @@
 using Orv.BattlerFramework.InputModels.Enums;
-using Orv.Items.Abstractions;
+using Orv.Cost.Abstractions;
+using Orv.ExchangeService.Abstractions;
+using Orv.Inventory.Abstractions;
+using Orv.RequirementSystem.Abstractions;
+using Orv.Reward.Abstractions;
+using Orv.Reward.Model;
 
 namespace Orv.Heroes.Abstractions;
 
@@ -19,5 +24,5 @@ public interface ICharacterService
     ICharacterTemplate? GetCharacterTemplate(long id);
     IReadOnlyList<ICharacterTemplate> GetPlayableTemplates();
     /// <summary>The hero's stats at its highest level and star step.</summary>
-    IReadOnlyDictionary<StatType, float> CalculateMaxStats(ICharacterTemplate template);
+    IReadOnlyDictionary<CharacterStatType, float> CalculateMaxStats(ICharacterTemplate template);
 }
