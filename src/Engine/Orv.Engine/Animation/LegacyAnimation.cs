@@ -148,8 +148,9 @@ public sealed class LegacyAnimation : Component
                 s.Time = Math.Clamp(s.Time, 0f, length);
                 break;
             default:
-                if (s.Speed >= 0f && s.Time >= length) { s.Time = length; done = true; }
-                else if (s.Speed < 0f && s.Time <= 0f) { s.Time = 0f; done = true; }
+                // Summed frame times fall a few ulps short of the end: that counts as reaching it.
+                if (s.Speed >= 0f && s.Time >= length - 1e-5f) { s.Time = length; done = true; }
+                else if (s.Speed < 0f && s.Time <= 1e-5f) { s.Time = 0f; done = true; }
                 break;
         }
         Apply(s);

@@ -35,6 +35,7 @@ public sealed class WindowAnimator : Component
             if (_player != null) return _player;
             _player = GetComponent<LegacyAnimation>() ?? SceneObject.AddComponent<LegacyAnimation>();
             _player.UnscaledTime = true;
+            _player.Enabled = Enabled;
             return _player;
         }
     }
@@ -69,6 +70,17 @@ public sealed class WindowAnimator : Component
         Player.Stop();
         Player.Rewind(key);
         Player.Play(key);
+    }
+
+    // The clip player runs only while this animator is on.
+    protected override void OnEnable()
+    {
+        if (_player != null) _player.Enabled = true;
+    }
+
+    protected override void OnDisable()
+    {
+        if (_player != null) _player.Enabled = false;
     }
 
     /// <summary>Advances the running clip by <paramref name="dt"/> seconds (the animation system does this each frame).</summary>
