@@ -197,3 +197,69 @@ public class SequencerTests
         public void EndShot(CameraShot shot, float blendSeconds) => Lines.Add("end " + blendSeconds);
     }
 }
+
+public class SequencerClipTests
+{
+    // Moves its actor up by its weight and puts it back on a rewind, as a transform clip of the game does.
+    private sealed class Lift : CutsceneClip
+    {
+        private System.Numerics.Vector3 _from;
+        public readonly List<float> Weights = new();
+
+        protected override void OnEnter(Cutscene cutscene) => _from = Actor!.Transform.LocalPosition;
+
+        protected override void OnUpdate(Cutscene cutscene, float localTime)
+        {
+            var w = Weight(localTime);
+            Weights.Add(w);
+            Actor!.Transform.LocalPosition = _from + new System.Numerics.Vector3(0f, w, 0f);
+        }
+
+        protected override void OnRewind(Cutscene cutscene) => Actor!.Transform.LocalPosition = _from;
+    }
+
+    [Theory]
+    // local time, weight of a 1 s clip with 0.2 s in and 0.4 s out
+    [InlineData(0f, 0f)]
+    [InlineData(0.1f, 0.5f)]
+    [InlineData(0.5f, 1f)]
+    [InlineData(0.8f, 0.5f)]
+    [InlineData(1f, 0f)]
+    public void Clip_weight_ramps_in_and_out(float local, float weight)
+    {
+        var clip = new CustomClip { Duration = 1f, BlendIn = 0.2f, BlendOut = 0.4f };
+        Assert.Equal(weight, clip.Weight(local), 0.0001f);
+    }
+
+    [Fact]
+    public void Rewinding_puts_the_actor_back_where_the_clip_found_it()
+    {
+        using var host = TestWorlds.Host();
+        var cutscene = host.World.CreateObject("Scene").AddComponent<Cutscene>();
+        var crate = host.World.CreateObject("Crate");
+        crate.Transform.LocalPosition = new System.Numerics.Vector3(2f, 0f, 0f);
+        var lift = new Lift { Actor = crate, Start = 0.1f, Duration = 1f, BlendIn = 0.5f };
+        cutscene.AddTrack("Props", CutsceneTrackKind.Custom).Add(lift);
+        cutscene.Duration = 2f;
+        cutscene.Play();
+        host.RunFrames(30);
+        Assert.Equal(1f, crate.Transform.LocalPosition.Y, 0.001f);
+        cutscene.Rewind();
+        Assert.Equal(new System.Numerics.Vector3(2f, 0f, 0f), crate.Transform.LocalPosition);
+        Assert.Equal(0f, cutscene.Time);
+        Assert.True(cutscene.IsPlaying);
+    }
+
+    [Fact]
+    public void The_director_camera_is_the_one_the_shots_move()
+    {
+        using var host = TestWorlds.Host();
+        var cutscene = host.World.CreateObject("Scene").AddComponent<Cutscene>();
+        Assert.Null(cutscene.DirectorCamera);
+        var main = host.World.CreateObject("Main").AddComponent<Orv.Engine.Rendering.Camera>();
+        Assert.Same(main, cutscene.DirectorCamera);
+        var other = host.World.CreateObject("Other").AddComponent<Orv.Engine.Rendering.Camera>();
+        cutscene.DirectorCamera = other;
+        Assert.Same(other, cutscene.DirectorCamera);
+    }
+}

@@ -1,3 +1,4 @@
+using Orv.Engine.Rendering;
 using Orv.Engine.Systems;
 
 namespace Orv.Engine.Sequencing;
@@ -18,6 +19,8 @@ public sealed class Cutscene : Component
 
     private readonly List<CutsceneTrack> _tracks = new();
     private readonly List<(SceneObject Target, bool WasActive)> _activation = new();
+    private readonly List<CutsceneClip> _entered = new();
+    private Camera? _directorCamera;
     private Action? _onComplete;
     private float? _duration;
     private ICutsceneCamera? _director;
@@ -53,6 +56,13 @@ public sealed class Cutscene : Component
         set => _director = value;
     }
 
+    /// <summary>The camera the cut-scene's shots move: set by the scene, else the one <see cref="CameraDirector"/> drives; null when there is none.</summary>
+    public Camera? DirectorCamera
+    {
+        get => _directorCamera ?? (Director is CameraDirector d ? d.Camera : null);
+        set => _directorCamera = value;
+    }
+
     /// <summary>This cut-scene's global messages: the message and its sender.</summary>
     public event Action<string, object>? MessageSent;
 
@@ -72,8 +82,12 @@ public sealed class Cutscene : Component
             Resume();
             return;
         }
-        if (IsPlaying) ExitAll();
-        else RememberActivation();
+        if (IsPlaying) Rewind();
+        else
+        {
+            _entered.Clear();
+            RememberActivation();
+        }
         Time = 0f;
         _fresh = true;
         IsPlaying = true;
@@ -110,6 +124,20 @@ public sealed class Cutscene : Component
         var done = _onComplete;
         _onComplete = null;
         done?.Invoke();
+    }
+
+    /// <summary>Goes back to the start: running clips are exited, then every clip entered since the start is rewound (last entered first).</summary>
+    public void Rewind()
+    {
+        ExitAll();
+        for (var i = _entered.Count - 1; i >= 0; i--)
+        {
+            var clip = _entered[i];
+            Guard(() => clip.OnRewind(this));
+        }
+        _entered.Clear();
+        Time = 0f;
+        _fresh = true;
     }
 
     /// <summary>Jumps to the end, passing every clip on the way, and stops.</summary>
@@ -175,6 +203,7 @@ public sealed class Cutscene : Component
                 var reached = (f < clip.Start || (fresh && from <= clip.Start)) && t >= clip.Start;
                 if (!reached) continue;
                 clip.Active = true;
+                _entered.Add(clip);
                 Guard(() => clip.OnEnter(this));
                 if (inside)
                 {

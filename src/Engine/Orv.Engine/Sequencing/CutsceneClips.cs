@@ -4,9 +4,12 @@ using Orv.Engine.Audio;
 namespace Orv.Engine.Sequencing;
 
 /// <summary>
-/// A timed piece of a track: it is entered when the cut-scene's time reaches <see cref="Start"/>, updated with its
-/// local time every frame while it lasts, and exited when the time passes its end (or the cut-scene stops). A
-/// clip that one frame jumps over entirely is still entered, updated at its end and exited, in that frame.
+/// A timed piece of a track, acting on its <see cref="Actor"/>: it is entered when the cut-scene's time reaches
+/// <see cref="Start"/>, updated with its local time every frame while it lasts, and exited when the time passes its
+/// end (or the cut-scene stops). A clip that one frame jumps over entirely is still entered, updated at its end and
+/// exited, in that frame. A rewind of the cut-scene calls <see cref="OnRewind"/> on the clips entered since it
+/// started, last entered first, so that they can put their actors back. <see cref="Weight"/> gives the blend-in and
+/// blend-out ramp at a local time.
 /// </summary>
 public abstract class CutsceneClip
 {
@@ -18,13 +21,33 @@ public abstract class CutsceneClip
 
     public float End => Start + Duration;
 
+    /// <summary>The object the clip acts on, when it acts on one.</summary>
+    public SceneObject? Actor { get; init; }
+
+    /// <summary>Seconds over which the clip's weight rises from 0 to 1 after its start.</summary>
+    public float BlendIn { get; init; }
+
+    /// <summary>Seconds over which the clip's weight falls back to 0 before its end.</summary>
+    public float BlendOut { get; init; }
+
     internal bool Active;
+
+    /// <summary>The clip's weight (0 to 1) at <paramref name="localTime"/>: the lower of the blend-in and blend-out ramps.</summary>
+    public float Weight(float localTime)
+    {
+        var w = 1f;
+        if (BlendIn > 0f) w = MathF.Min(w, localTime / BlendIn);
+        if (BlendOut > 0f) w = MathF.Min(w, (Duration - localTime) / BlendOut);
+        return MathEx.Clamp01(w);
+    }
 
     protected internal virtual void OnEnter(Cutscene cutscene) { }
 
     protected internal virtual void OnUpdate(Cutscene cutscene, float localTime) { }
 
     protected internal virtual void OnExit(Cutscene cutscene) { }
+
+    protected internal virtual void OnRewind(Cutscene cutscene) { }
 }
 
 /// <summary>Plays an animator state (cross-fading over <see cref="FadeSeconds"/>) when the clip starts.</summary>
@@ -163,7 +186,7 @@ public enum CutsceneTrackKind
     Custom,
 }
 
-/// <summary>A named list of clips of one kind; a muted track is skipped.</summary>
+/// <summary>A named list of clips of one kind (a custom track takes any clip, the game's own kinds too); a muted track is skipped.</summary>
 public sealed class CutsceneTrack
 {
     private readonly List<CutsceneClip> _clips = new();
@@ -192,7 +215,7 @@ public sealed class CutsceneTrack
             CutsceneTrackKind.Camera => clip is CameraShotClip,
             CutsceneTrackKind.Activation => clip is ActivationClip,
             CutsceneTrackKind.Audio => clip is AudioEventClip,
-            _ => clip is CustomClip or MessageClip,
+            _ => true, // game code brings its own clip kinds
         };
         if (!ok) throw new ArgumentException($"track {Name}: a {clip.GetType().Name} does not belong on a {Kind} track.", nameof(clip));
         _clips.Add(clip);
