@@ -255,4 +255,24 @@ public class AudioTests
         right.Stop(AudioStopMode.Immediate);
         Assert.Single(device.Voices);
     }
+
+    [Fact]
+    public void Sample_data_is_made_on_demand_and_let_go_only_when_nothing_plays_it()
+    {
+        var (host, audio) = Loaded();
+        using var _ = host;
+        Assert.False(audio.IsSampleDataLoaded(BuiltInSounds.Explosion));
+        Assert.True(audio.LoadSampleData(BuiltInSounds.Explosion));
+        Assert.True(audio.IsSampleDataLoaded(BuiltInSounds.Explosion));
+        var boom = audio.CreateInstance(BuiltInSounds.Explosion);
+        boom.Start();
+        host.RunFrame();
+        Assert.True(audio.UnloadSampleData(BuiltInSounds.Explosion));
+        Assert.True(audio.IsSampleDataLoaded(BuiltInSounds.Explosion));
+        boom.Stop(AudioStopMode.Immediate);
+        host.RunFrame();
+        Assert.True(audio.UnloadSampleData(BuiltInSounds.Explosion));
+        Assert.False(audio.IsSampleDataLoaded(BuiltInSounds.Explosion));
+        Assert.False(audio.UnloadSampleData("event:/SFX/Nothing"));
+    }
 }

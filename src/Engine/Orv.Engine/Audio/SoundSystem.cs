@@ -154,6 +154,28 @@ public sealed class SoundSystem : IWorldSystem, IDisposable
 
     public bool HasEvent(string path) => _events.ContainsKey(path);
 
+    /// <summary>True when the event's sounds are made (by a load with samples, <see cref="LoadSampleData"/> or a play).</summary>
+    public bool IsSampleDataLoaded(string path) => _events.TryGetValue(path, out var e) && e.HasSamples;
+
+    /// <summary>Makes the event's sounds now, ahead of its first play; false for an unknown event.</summary>
+    public bool LoadSampleData(string path)
+    {
+        if (!_events.TryGetValue(path, out var e)) return false;
+        _ = e.Buffer;
+        return true;
+    }
+
+    /// <summary>Lets the event's sounds go until it plays again; kept while an instance of it plays. False for an unknown event.</summary>
+    public bool UnloadSampleData(string path)
+    {
+        if (!_events.TryGetValue(path, out var e)) return false;
+        foreach (var i in _active)
+            if (i.Description == e) return true;
+        if (_deviceSounds.Remove(e, out var handle)) _device.UnloadSound(handle);
+        e.DropSamples();
+        return true;
+    }
+
     /// <summary>A stopped instance of the event; throws when no loaded bank has it.</summary>
     public EventInstance CreateInstance(string path) =>
         TryCreateInstance(path, out var instance) ? instance : throw new KeyNotFoundException($"Sound event not found: '{path}' (is its bank loaded?).");
