@@ -25,6 +25,8 @@ public class ClickFeedbackTests : IDisposable
         public List<string> Sounds { get; } = new();
         public int Vibrations { get; private set; }
         public void Play(string id, Vector3? point = null) => Sounds.Add(id);
+        public void MuteSFX() { }
+        public void UnmuteSFX() { }
         public void PlayVibration(VibrationType type) { Assert.Equal(VibrationType.ButtonClick, type); Vibrations++; }
     }
 

@@ -21,6 +21,8 @@ public class LayersTests : IDisposable
     {
         public List<string> Played { get; } = new();
         public void Play(string id, Vector3? point = null) => Played.Add(id);
+        public void MuteSFX() { }
+        public void UnmuteSFX() { }
     }
 
     private sealed class Provider(bool active, Transform? target, Transform? fallback) : IResourceTargetProvider

@@ -1,5 +1,7 @@
 using Orv.SimpleDebugger.Runtime;
+using Orv.AudioSystem.Abstractions;
 using Orv.Engine.Ui;
+using Orv.Ui.Runtime;
 using Orv.Ui.Runtime.Windows;
 
 namespace Orv.Core.Runtime.UI.Windows;
@@ -76,12 +78,15 @@ public class LoadScreenWindow : WindowBase
         base.OnShowCallback();
         ProgressBar?.SetValueWithoutNotify(0f);
         Debugger.Message("Show load screen");
+        // Effects stay silent for exactly as long as the load screen shows.
+        UiServices.Find<IAudioManager>(World)?.MuteSFX();
     }
 
     protected override void OnHideCallback()
     {
         base.OnHideCallback();
         Debugger.Message("Hide load screen");
+        UiServices.Find<IAudioManager>(World)?.UnmuteSFX();
         Unfollow();
     }
 
