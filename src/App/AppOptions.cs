@@ -43,6 +43,9 @@ public sealed record AppOptions
     /// <summary>Show the platform demo scene with a message window and a hint over it instead of the game.</summary>
     public bool Showcase { get; init; }
 
+    /// <summary>Instead of the game, show the named demo scene ("drive": a car on a road among falling boxes).</summary>
+    public string? Demo { get; init; }
+
     /// <summary>Print the game's log lines (errors and warnings always go to the error stream).</summary>
     public bool Log { get; init; }
 
@@ -63,6 +66,7 @@ public sealed record AppOptions
           --auto-consent           accept the privacy consent without waiting (unattended runs)
           --showcase               instead of the game, show the platform demo scene with a message window and a
                                    hint over it (a look at the window framework and rich text)
+          --demo NAME              instead of the game, show a demo scene: drive (a car on a road among falling boxes)
           --log                    print the game's log lines
           --check-screenshot PATH  check that a PNG exists and is not one flat colour, then exit
           --help                   show this text
@@ -100,6 +104,7 @@ public sealed record AppOptions
                 case "--auto-consent": NoValue(); o = o with { AutoConsent = true }; break;
                 case "--showcase": NoValue(); o = o with { Showcase = true }; break;
                 case "--log": NoValue(); o = o with { Log = true }; break;
+                case "--demo": o = o with { Demo = DemoName() }; break;
                 case "--server": o = o with { Server = HttpsUri() }; break;
                 case "--server-pin": o = o with { ServerPin = Thumbprint() }; break;
                 default: throw new AppOptionsException($"Unknown option '{args[i]}'.");
@@ -116,6 +121,13 @@ public sealed record AppOptions
                 if (i + 1 >= args.Count || args[i + 1].StartsWith("--", StringComparison.Ordinal))
                     throw new AppOptionsException($"Option '{arg}' needs a value.");
                 return args[++i];
+            }
+
+            string DemoName()
+            {
+                var text = Value();
+                if (text is not "drive") throw new AppOptionsException($"Option '{arg}' needs a demo name (drive), got '{text}'.");
+                return text;
             }
 
             int Int(int min, int max)
