@@ -20,6 +20,7 @@ public sealed partial class PhysicsWorld
     private sealed class PairState
     {
         public Collider A = null!, B = null!;
+        public RigidBody? BodyA, BodyB;
         public bool Trigger;
         public bool Fresh;
         public long SeenStep;
@@ -122,6 +123,8 @@ public sealed partial class PhysicsWorld
         else if (pair.SeenStep < _stepIndex) pair.Fresh = false;
         pair.A = a;
         pair.B = b;
+        pair.BodyA = a.AttachedBody;
+        pair.BodyB = b.AttachedBody;
         pair.Trigger = trigger;
         pair.SeenStep = _stepIndex;
         pair.Asleep = false;
@@ -450,17 +453,25 @@ public sealed partial class PhysicsWorld
         collision.ContactCountValue = n;
     }
 
+    /// <summary>The trigger's side hears first, then the other side (its collider's object, then its body's).</summary>
     private static void TriggerEvent(PairState pair, int kind)
     {
-        SendTrigger(pair.A, pair.B, kind);
-        SendTrigger(pair.B, pair.A, kind);
+        if (pair.B.IsTrigger && !pair.A.IsTrigger)
+        {
+            SendTrigger(pair.B, pair.BodyB, pair.A, kind);
+            SendTrigger(pair.A, pair.BodyA, pair.B, kind);
+        }
+        else
+        {
+            SendTrigger(pair.A, pair.BodyA, pair.B, kind);
+            SendTrigger(pair.B, pair.BodyB, pair.A, kind);
+        }
     }
 
-    private static void SendTrigger(Collider self, Collider other, int kind)
+    private static void SendTrigger(Collider self, RigidBody? body, Collider other, int kind)
     {
         var objectA = self.SceneObject;
         SendTriggerTo(objectA, other, kind);
-        var body = self.AttachedBody;
         if (body != null && body.SceneObject != objectA) SendTriggerTo(body.SceneObject, other, kind);
     }
 
@@ -486,15 +497,14 @@ public sealed partial class PhysicsWorld
 
     private static void CollisionEvent(PairState pair, int kind)
     {
-        SendCollision(pair.A, pair.ForA, kind);
-        SendCollision(pair.B, pair.ForB, kind);
+        SendCollision(pair.A, pair.BodyA, pair.ForA, kind);
+        SendCollision(pair.B, pair.BodyB, pair.ForB, kind);
     }
 
-    private static void SendCollision(Collider self, Collision collision, int kind)
+    private static void SendCollision(Collider self, RigidBody? body, Collision collision, int kind)
     {
         var objectA = self.SceneObject;
         SendCollisionTo(objectA, collision, kind);
-        var body = self.AttachedBody;
         if (body != null && body.SceneObject != objectA) SendCollisionTo(body.SceneObject, collision, kind);
     }
 

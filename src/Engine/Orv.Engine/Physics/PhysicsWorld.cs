@@ -245,8 +245,12 @@ public sealed partial class PhysicsWorld : IWorldSystem
                 var axis = new Vector3(delta.X, delta.Y, delta.Z);
                 var angular = axis.LengthSquared() > 1e-12f ? Vector3.Normalize(axis) * (angle / dt) : Vector3.Zero;
                 body.SetVelocities(linear, angular);
-                body.KinematicTargetPosition = targetPosition;
-                body.KinematicTargetRotation = targetRotation;
+                // A kinematic body is where it was told at the start of the step, moving with the velocity that took it there.
+                body.PreviousPosition = body.PhysicsPosition;
+                body.PreviousRotation = body.PhysicsRotation;
+                body.PhysicsPosition = targetPosition;
+                body.PhysicsRotation = targetRotation;
+                body.WritePose();
                 continue;
             }
             if (body.TransformMovedOutside())
@@ -290,15 +294,9 @@ public sealed partial class PhysicsWorld : IWorldSystem
 
         foreach (var body in _bodies)
         {
+            if (body.IsKinematic) continue;
             body.PreviousPosition = body.PhysicsPosition;
             body.PreviousRotation = body.PhysicsRotation;
-            if (body.IsKinematic)
-            {
-                body.PhysicsPosition = body.KinematicTargetPosition;
-                body.PhysicsRotation = body.KinematicTargetRotation;
-                body.WritePose();
-                continue;
-            }
             if (body.IsSleeping) continue;
             var w = body.AngularVelocity;
             var speed = w.Length();
