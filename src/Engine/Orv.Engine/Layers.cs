@@ -19,6 +19,9 @@ public static class Layers
 
     public const int Everything = ~0;
 
+    /// <summary>Every layer but <see cref="IgnoreRaycast"/>: what a ray cast meets when it names no mask.</summary>
+    public const int DefaultRaycastLayers = ~(1 << IgnoreRaycast);
+
     /// <summary>The mask of the given layers.</summary>
     public static int Mask(params ReadOnlySpan<int> layers)
     {

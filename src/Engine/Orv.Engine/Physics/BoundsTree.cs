@@ -115,7 +115,7 @@ internal sealed class BoundsTree
     {
         EnsureBuilt();
         if (_root < 0) return;
-        Span<int> stack = stackalloc int[128];
+        Span<int> stack = stackalloc int[64];
         var top = 0;
         stack[top++] = _root;
         while (top > 0)
@@ -139,26 +139,37 @@ internal sealed class BoundsTree
         EnsureBuilt();
         if (_root < 0) return;
         var inverse = new Vector3(1f / direction.X, 1f / direction.Y, 1f / direction.Z);
-        Span<int> stack = stackalloc int[128];
+        if (!_nodes[_root].Bounds.IntersectRay(origin, inverse, visit.Reach, out var rootEntry)) return;
+        // Each stacked node carries the distance at which the ray enters it, so a node is tested once.
+        Span<int> stack = stackalloc int[64];
+        Span<float> entries = stackalloc float[64];
         var top = 0;
-        stack[top++] = _root;
+        stack[top] = _root;
+        entries[top++] = rootEntry;
         while (top > 0)
         {
-            ref var node = ref _nodes[stack[--top]];
-            if (!node.Bounds.IntersectRay(origin, inverse, visit.Reach, out _)) continue;
+            top--;
+            if (entries[top] > visit.Reach) continue;
+            ref var node = ref _nodes[stack[top]];
             if (node.Leaf != null)
             {
                 visit.Visit(node.Leaf);
                 continue;
             }
             if (top + 2 > stack.Length) continue;
-            // Visit the nearer child first so the reach shrinks early.
+            var reach = visit.Reach;
             var l = node.Left;
             var r = node.Right;
-            _nodes[l].Bounds.IntersectRay(origin, inverse, float.PositiveInfinity, out var dl);
-            _nodes[r].Bounds.IntersectRay(origin, inverse, float.PositiveInfinity, out var dr);
-            if (dl <= dr) { stack[top++] = r; stack[top++] = l; }
-            else { stack[top++] = l; stack[top++] = r; }
+            var hitL = _nodes[l].Bounds.IntersectRay(origin, inverse, reach, out var dl);
+            var hitR = _nodes[r].Bounds.IntersectRay(origin, inverse, reach, out var dr);
+            // The nearer child goes on top, so the reach shrinks early.
+            if (hitL && hitR)
+            {
+                if (dl <= dr) { stack[top] = r; entries[top++] = dr; stack[top] = l; entries[top++] = dl; }
+                else { stack[top] = l; entries[top++] = dl; stack[top] = r; entries[top++] = dr; }
+            }
+            else if (hitL) { stack[top] = l; entries[top++] = dl; }
+            else if (hitR) { stack[top] = r; entries[top++] = dr; }
         }
     }
 }

@@ -36,7 +36,7 @@ public sealed partial class PhysicsWorld
 
     /// <summary>The nearest hit of a ray within <paramref name="maxDistance"/>.</summary>
     public bool Raycast(Vector3 origin, Vector3 direction, out RaycastHit hit, float maxDistance = float.PositiveInfinity,
-        int layerMask = Layers.Everything, QueryTriggerInteraction triggers = QueryTriggerInteraction.UseGlobal)
+        int layerMask = Layers.DefaultRaycastLayers, QueryTriggerInteraction triggers = QueryTriggerInteraction.UseGlobal)
     {
         EnsureSynced();
         var ray = new Ray(origin, direction);
@@ -48,7 +48,7 @@ public sealed partial class PhysicsWorld
     }
 
     public bool Raycast(in Ray ray, out RaycastHit hit, float maxDistance = float.PositiveInfinity,
-        int layerMask = Layers.Everything, QueryTriggerInteraction triggers = QueryTriggerInteraction.UseGlobal) =>
+        int layerMask = Layers.DefaultRaycastLayers, QueryTriggerInteraction triggers = QueryTriggerInteraction.UseGlobal) =>
         Raycast(ray.Origin, ray.Direction, out hit, maxDistance, layerMask, triggers);
 
     /// <summary>
@@ -56,7 +56,7 @@ public sealed partial class PhysicsWorld
     /// when there are more hits than room, the nearest ones are kept. Returns the number written.
     /// </summary>
     public int RaycastAll(Vector3 origin, Vector3 direction, Span<RaycastHit> results, float maxDistance = float.PositiveInfinity,
-        int layerMask = Layers.Everything, QueryTriggerInteraction triggers = QueryTriggerInteraction.UseGlobal)
+        int layerMask = Layers.DefaultRaycastLayers, QueryTriggerInteraction triggers = QueryTriggerInteraction.UseGlobal)
     {
         if (results.IsEmpty) return 0;
         EnsureSynced();
@@ -128,7 +128,7 @@ public sealed partial class PhysicsWorld
 
     /// <summary>The nearest hit of the ray through a screen pixel of <paramref name="camera"/> (up to its far clip by default).</summary>
     public bool RaycastFromScreen(Camera camera, Vector2 screenPoint, out RaycastHit hit, float maxDistance = float.NaN,
-        int layerMask = Layers.Everything, QueryTriggerInteraction triggers = QueryTriggerInteraction.UseGlobal)
+        int layerMask = Layers.DefaultRaycastLayers, QueryTriggerInteraction triggers = QueryTriggerInteraction.UseGlobal)
     {
         var ray = ScreenPointToRay(camera, screenPoint);
         return Raycast(ray.Origin, ray.Direction, out hit, float.IsNaN(maxDistance) ? camera.FarClip : maxDistance, layerMask, triggers);
@@ -138,7 +138,7 @@ public sealed partial class PhysicsWorld
     /// True when a non-trigger collider other than those of <paramref name="target"/> (its object and below) lies on the
     /// line from <paramref name="from"/> to <paramref name="to"/>: the blocking test of a visibility check.
     /// </summary>
-    public bool IsLineBlocked(Vector3 from, Vector3 to, Transform? target = null, int layerMask = Layers.Everything)
+    public bool IsLineBlocked(Vector3 from, Vector3 to, Transform? target = null, int layerMask = Layers.DefaultRaycastLayers)
     {
         var delta = to - from;
         var length = delta.Length();
@@ -162,7 +162,7 @@ public sealed partial class PhysicsWorld
     /// start is hit at distance 0 (point: its nearest point to the centre), so a cast of length 0 reports what the sphere overlaps.
     /// </summary>
     public bool SphereCast(Vector3 origin, float radius, Vector3 direction, out RaycastHit hit, float maxDistance = float.PositiveInfinity,
-        int layerMask = Layers.Everything, QueryTriggerInteraction triggers = QueryTriggerInteraction.UseGlobal)
+        int layerMask = Layers.DefaultRaycastLayers, QueryTriggerInteraction triggers = QueryTriggerInteraction.UseGlobal)
     {
         var n = Cast(ConvexCore.Point(origin, MathF.Max(radius, 0)), direction, maxDistance, _oneHit, layerMask, triggers);
         hit = n > 0 ? _oneHit[0] : default;
@@ -172,12 +172,12 @@ public sealed partial class PhysicsWorld
 
     /// <summary>Every hit of a swept sphere, nearest first (see <see cref="SphereCast"/>).</summary>
     public int SphereCastAll(Vector3 origin, float radius, Vector3 direction, Span<RaycastHit> results, float maxDistance = float.PositiveInfinity,
-        int layerMask = Layers.Everything, QueryTriggerInteraction triggers = QueryTriggerInteraction.UseGlobal) =>
+        int layerMask = Layers.DefaultRaycastLayers, QueryTriggerInteraction triggers = QueryTriggerInteraction.UseGlobal) =>
         Cast(ConvexCore.Point(origin, MathF.Max(radius, 0)), direction, maxDistance, results, layerMask, triggers);
 
     /// <summary>The nearest hit of an oriented box (half extents, rotation) swept along <paramref name="direction"/>; starts inside hit at 0.</summary>
     public bool BoxCast(Vector3 center, Vector3 halfExtents, Vector3 direction, out RaycastHit hit, Quaternion orientation, float maxDistance = float.PositiveInfinity,
-        int layerMask = Layers.Everything, QueryTriggerInteraction triggers = QueryTriggerInteraction.UseGlobal)
+        int layerMask = Layers.DefaultRaycastLayers, QueryTriggerInteraction triggers = QueryTriggerInteraction.UseGlobal)
     {
         var n = Cast(ConvexCore.Box(center, Normalize(orientation), Vector3.Abs(halfExtents)), direction, maxDistance, _oneHit, layerMask, triggers);
         hit = n > 0 ? _oneHit[0] : default;
@@ -187,7 +187,7 @@ public sealed partial class PhysicsWorld
 
     /// <summary>Every hit of a swept oriented box, nearest first, up to the buffer's size.</summary>
     public int BoxCastAll(Vector3 center, Vector3 halfExtents, Vector3 direction, Span<RaycastHit> results, Quaternion orientation, float maxDistance = float.PositiveInfinity,
-        int layerMask = Layers.Everything, QueryTriggerInteraction triggers = QueryTriggerInteraction.UseGlobal) =>
+        int layerMask = Layers.DefaultRaycastLayers, QueryTriggerInteraction triggers = QueryTriggerInteraction.UseGlobal) =>
         Cast(ConvexCore.Box(center, Normalize(orientation), Vector3.Abs(halfExtents)), direction, maxDistance, results, layerMask, triggers);
 
     private static Quaternion Normalize(Quaternion q)
@@ -243,7 +243,7 @@ public sealed partial class PhysicsWorld
 
         public bool Visit(Collider c)
         {
-            if (!physics.Accepts(c, mask, triggers)) return true;
+            if (!physics.Accepts(c, mask, triggers) || !c.WorldBounds.Overlaps(region)) return true;
             Span<ConvexCore> cores = stackalloc ConvexCore[16];
             var cursor = 0;
             int n;
@@ -318,7 +318,17 @@ public sealed partial class PhysicsWorld
 
         public bool Visit(Collider c)
         {
-            if (!physics.Accepts(c, mask, triggers)) return true;
+            if (!physics.Accepts(c, mask, triggers) || !c.WorldBounds.Overlaps(region)) return true;
+            if (shape.Kind == CoreKind.Point && c.IsConvex)
+            {
+                // A sphere against a primitive: the primitive's nearest point is enough.
+                if (Vector3.DistanceSquared(c.ClosestPointCore(shape.A), shape.A) <= shape.Radius * shape.Radius)
+                {
+                    _results[Count++] = c;
+                    return Count < _results.Length;
+                }
+                return true;
+            }
             Span<ConvexCore> cores = stackalloc ConvexCore[16];
             var cursor = 0;
             int n;
