@@ -245,3 +245,40 @@ public class PhysicsQueryTests
         }
     }
 }
+
+public class PhysicsLayerTests
+{
+    [Theory]
+    [InlineData("Walls", 3)]
+    [InlineData("Player", 6)]
+    [InlineData("Enemy", 7)]
+    [InlineData("DestroyObject", 13)]
+    [InlineData("Civil", 16)]
+    [InlineData("NavMeshBake", 17)]
+    [InlineData("Nowhere", -1)]
+    [InlineData(null, -1)]
+    public void Layers_are_found_by_name(string? name, int layer)
+    {
+        Assert.Equal(layer, Layers.NameToLayer(name));
+        if (layer >= 0) Assert.Equal(name, Layers.LayerToName(layer));
+    }
+
+    [Fact]
+    public void Ignored_layer_pairs_pass_through_each_other_but_still_stand_on_the_rest()
+    {
+        using var host = TestWorlds.Host();
+        var physics = PhysicsWorld.Of(host.World);
+        physics.IgnoreLayerCollision(Layers.Player, Layers.Enemy);
+        var floor = PhysicsScene.Add<BoxCollider>(host.World, "floor", new Vector3(0, -0.5f, 0));
+        floor.Size = new Vector3(10, 1, 10);
+        var enemy = PhysicsScene.Add<BoxCollider>(host.World, "enemy", new Vector3(0, 2, 0), Layers.Enemy);
+        enemy.Size = new Vector3(10, 0.2f, 10);
+        var ghost = PhysicsScene.Body<SphereCollider>(host.World, "ghost", new Vector3(0, 4, 0));
+        Layers.SetLayerRecursively(ghost.SceneObject, Layers.Player);
+        var ball = PhysicsScene.Body<SphereCollider>(host.World, "ball", new Vector3(3, 4, 0));
+        host.RunFrames(100);
+        Assert.True(physics.GetIgnoreLayerCollision(Layers.Enemy, Layers.Player));
+        Assert.InRange(ghost.Position.Y, 0.45f, 0.55f);
+        Assert.InRange(ball.Position.Y, 2.55f, 2.65f);
+    }
+}

@@ -15,12 +15,40 @@ public static class Layers
     public const int Player = 6;
     public const int Enemy = 7;
     public const int DestroyObject = 13;
+    public const int Civil = 16;
     public const int NavMeshBake = 17;
 
     public const int Everything = ~0;
 
     /// <summary>Every layer but <see cref="IgnoreRaycast"/>: what a ray cast meets when it names no mask.</summary>
     public const int DefaultRaycastLayers = ~(1 << IgnoreRaycast);
+
+    private static readonly (string Name, int Layer)[] Named =
+    [
+        ("Default", Default), ("TransparentFX", TransparentFx), ("Ignore Raycast", IgnoreRaycast), ("Walls", Walls),
+        ("Water", Water), ("UI", Ui), ("Player", Player), ("Enemy", Enemy), ("DestroyObject", DestroyObject),
+        ("Civil", Civil), ("NavMeshBake", NavMeshBake),
+    ];
+
+    /// <summary>The number of the layer named <paramref name="name"/>, or −1 when no layer has that name.</summary>
+    public static int NameToLayer(string? name)
+    {
+        foreach (var (n, layer) in Named)
+        {
+            if (string.Equals(n, name, StringComparison.Ordinal)) return layer;
+        }
+        return -1;
+    }
+
+    /// <summary>The name of <paramref name="layer"/>, or an empty text for an unnamed one.</summary>
+    public static string LayerToName(int layer)
+    {
+        foreach (var (n, l) in Named)
+        {
+            if (l == layer) return n;
+        }
+        return string.Empty;
+    }
 
     /// <summary>The mask of the given layers.</summary>
     public static int Mask(params ReadOnlySpan<int> layers)
