@@ -468,62 +468,55 @@ public sealed partial class PhysicsWorld
         }
     }
 
-    private static void SendTrigger(Collider self, RigidBody? body, Collider other, int kind)
-    {
-        var objectA = self.SceneObject;
-        SendTriggerTo(objectA, other, kind);
-        if (body != null && body.SceneObject != objectA) SendTriggerTo(body.SceneObject, other, kind);
-    }
-
-    private static void SendTriggerTo(SceneObject target, Collider other, int kind)
-    {
-        var list = target.ComponentList;
-        for (var i = 0; i < list.Count; i++)
-        {
-            if (list[i] is not ITriggerHandler handler || list[i].IsDestroying) continue;
-            if (kind != 2 && !list[i].IsActiveAndEnabled) continue;
-            try
-            {
-                if (kind == 0) handler.OnTriggerEnter(other);
-                else if (kind == 1) handler.OnTriggerStay(other);
-                else handler.OnTriggerExit(other);
-            }
-            catch (Exception e)
-            {
-                target.World.ReportError(e, list[i]);
-            }
-        }
-    }
+    private static void SendTrigger(Collider self, RigidBody? body, Collider other, int kind) => Notify(self, body, other, kind, DeliverTrigger);
 
     private static void CollisionEvent(PairState pair, int kind)
     {
-        SendCollision(pair.A, pair.BodyA, pair.ForA, kind);
-        SendCollision(pair.B, pair.BodyB, pair.ForB, kind);
+        Notify(pair.A, pair.BodyA, pair.ForA, kind, DeliverCollision);
+        Notify(pair.B, pair.BodyB, pair.ForB, kind, DeliverCollision);
     }
 
-    private static void SendCollision(Collider self, RigidBody? body, Collision collision, int kind)
+    private static readonly Action<Component, Collider, int> DeliverTrigger = static (component, other, kind) =>
     {
-        var objectA = self.SceneObject;
-        SendCollisionTo(objectA, collision, kind);
-        if (body != null && body.SceneObject != objectA) SendCollisionTo(body.SceneObject, collision, kind);
+        if (component is not ITriggerHandler handler) return;
+        if (kind == 0) handler.OnTriggerEnter(other);
+        else if (kind == 1) handler.OnTriggerStay(other);
+        else handler.OnTriggerExit(other);
+    };
+
+    private static readonly Action<Component, Collision, int> DeliverCollision = static (component, collision, kind) =>
+    {
+        if (component is not ICollisionHandler handler) return;
+        if (kind == 0) handler.OnCollisionEnter(collision);
+        else if (kind == 1) handler.OnCollisionStay(collision);
+        else handler.OnCollisionExit(collision);
+    };
+
+    /// <summary>
+    /// Tells the components of the collider's object, then of its body's object (when another), of an enter (0), stay (1)
+    /// or exit (2). Exits reach disabled components too; components being destroyed hear nothing.
+    /// </summary>
+    private static void Notify<T>(Collider self, RigidBody? body, T payload, int kind, Action<Component, T, int> deliver)
+    {
+        var owner = self.SceneObject;
+        NotifyObject(owner, payload, kind, deliver);
+        if (body != null && body.SceneObject != owner) NotifyObject(body.SceneObject, payload, kind, deliver);
     }
 
-    private static void SendCollisionTo(SceneObject target, Collision collision, int kind)
+    private static void NotifyObject<T>(SceneObject target, T payload, int kind, Action<Component, T, int> deliver)
     {
         var list = target.ComponentList;
         for (var i = 0; i < list.Count; i++)
         {
-            if (list[i] is not ICollisionHandler handler || list[i].IsDestroying) continue;
-            if (kind != 2 && !list[i].IsActiveAndEnabled) continue;
+            var component = list[i];
+            if (component.IsDestroying || kind != 2 && !component.IsActiveAndEnabled) continue;
             try
             {
-                if (kind == 0) handler.OnCollisionEnter(collision);
-                else if (kind == 1) handler.OnCollisionStay(collision);
-                else handler.OnCollisionExit(collision);
+                deliver(component, payload, kind);
             }
             catch (Exception e)
             {
-                target.World.ReportError(e, list[i]);
+                target.World.ReportError(e, component);
             }
         }
     }
