@@ -242,3 +242,38 @@ public class PhysicsBodyTests
         public void OnJointBreak(float breakForce) => Force = breakForce;
     }
 }
+
+public class PhysicsRestingTests
+{
+    [Theory]
+    [InlineData("box", "box", 0.5f)]
+    [InlineData("sphere", "box", 0.5f)]
+    [InlineData("capsule", "box", 1f)]
+    [InlineData("box", "mesh", 0.5f)]
+    [InlineData("sphere", "mesh", 0.5f)]
+    public void A_body_dropped_on_the_ground_comes_to_rest_on_its_surface(string shape, string ground, float height)
+    {
+        using var host = TestWorlds.Host();
+        var world = host.World;
+        if (ground == "box")
+        {
+            var floor = PhysicsScene.Add<BoxCollider>(world, "floor", new Vector3(0, -0.5f, 0));
+            floor.Size = new Vector3(20, 1, 20);
+        }
+        else
+        {
+            // A run-time mesh ground: a 20 m quad facing up.
+            var floor = PhysicsScene.Add<MeshCollider>(world, "floor", Vector3.Zero);
+            floor.Mesh = new Rendering.MeshData([new(-10, 0, -10), new(10, 0, -10), new(10, 0, 10), new(-10, 0, 10)], [0, 2, 1, 0, 3, 2]);
+        }
+        var body = shape switch
+        {
+            "box" => PhysicsScene.Body<BoxCollider>(world, shape, new Vector3(0, 3, 0)),
+            "sphere" => PhysicsScene.Body<SphereCollider>(world, shape, new Vector3(0, 3, 0)),
+            _ => PhysicsScene.Body<CapsuleCollider>(world, shape, new Vector3(0, 3, 0)),
+        };
+        host.RunFrames(150);
+        Assert.InRange(body.Position.Y, height - 0.05f, height + 0.03f);
+        Assert.InRange(body.Velocity.Length(), 0, 0.05f);
+    }
+}
