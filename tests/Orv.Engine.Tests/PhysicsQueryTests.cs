@@ -100,6 +100,21 @@ public class PhysicsQueryTests
         Assert.Equal(0, physics.OverlapBox(new Vector3(0, 0, 3.5f), new Vector3(0.3f), colliders, Quaternion.Identity));
     }
 
+    [Theory]
+    [InlineData("box")]
+    [InlineData("sphere")]
+    [InlineData("capsule")]
+    public void A_ray_starting_inside_a_shape_does_not_hit_it_but_meets_what_lies_beyond(string kind)
+    {
+        using var host = new HeadlessHost();
+        var inner = PhysicsScene.Shape(host.World, kind, Vector3.Zero);
+        var wall = PhysicsScene.Add<BoxCollider>(host.World, "wall", new Vector3(0, 0, 5));
+        var physics = PhysicsWorld.Of(host.World);
+        Assert.True(physics.Raycast(Vector3.Zero, Vector3.UnitZ, out var hit));
+        Assert.Same(wall, hit.Collider);
+        Assert.NotSame(inner, hit.Collider);
+    }
+
     [Fact]
     public void A_sphere_cast_of_length_zero_reports_what_it_overlaps_with_the_nearest_point()
     {

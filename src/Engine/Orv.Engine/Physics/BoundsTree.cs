@@ -138,7 +138,7 @@ internal sealed class BoundsTree
     {
         EnsureBuilt();
         if (_root < 0) return;
-        var inverse = new Vector3(1f / direction.X, 1f / direction.Y, 1f / direction.Z);
+        var inverse = Aabb.InverseDirection(direction);
         if (!_nodes[_root].Bounds.IntersectRay(origin, inverse, visit.Reach, out var rootEntry)) return;
         // Each stacked node carries the distance at which the ray enters it, so a node is tested once.
         Span<int> stack = stackalloc int[64];

@@ -49,6 +49,11 @@ public readonly record struct Aabb(Vector3 Min, Vector3 Max)
         return near <= far;
     }
 
+    /// <summary>The reciprocal of a ray direction for <see cref="IntersectRay"/>; zero components become huge, never infinite, so no slab gives NaN.</summary>
+    public static Vector3 InverseDirection(Vector3 d) => new(Reciprocal(d.X), Reciprocal(d.Y), Reciprocal(d.Z));
+
+    private static float Reciprocal(float x) => MathF.Abs(x) > 1e-20f ? 1f / x : x >= 0 ? 1e20f : -1e20f;
+
     internal static Aabb Of(Vector3 a, Vector3 b) => new(Vector3.Min(a, b), Vector3.Max(a, b));
 }
 
@@ -176,13 +181,13 @@ public static class PhysicsMath
         c2 = p2 + d2 * t;
     }
 
-    /// <summary>Ray against a sphere; the first distance in [0, max] (0 when the origin is inside).</summary>
+    /// <summary>Ray against a sphere's surface from outside; the entry distance in [0, max]. A ray starting inside misses.</summary>
     public static bool RaySphere(Vector3 origin, Vector3 dir, Vector3 center, float radius, float max, out float distance)
     {
         var m = origin - center;
         var c = Vector3.Dot(m, m) - radius * radius;
         distance = 0;
-        if (c <= 0) return true;
+        if (c < 0) return false;
         var b = Vector3.Dot(m, dir);
         if (b > 0) return false;
         var disc = b * b - c;
@@ -191,11 +196,11 @@ public static class PhysicsMath
         return distance <= max;
     }
 
-    /// <summary>Ray against a capsule (segment ab, radius r).</summary>
+    /// <summary>Ray against a capsule (segment ab, radius r) from outside; a ray starting inside misses.</summary>
     public static bool RayCapsule(Vector3 origin, Vector3 dir, Vector3 a, Vector3 b, float radius, float max, out float distance)
     {
         distance = 0;
-        if ((ClosestPointOnSegment(origin, a, b) - origin).LengthSquared() <= radius * radius) return true;
+        if ((ClosestPointOnSegment(origin, a, b) - origin).LengthSquared() < radius * radius) return false;
         var best = float.PositiveInfinity;
         // The cylinder part.
         var axis = b - a;
@@ -248,7 +253,7 @@ public static class PhysicsMath
         return true;
     }
 
-    /// <summary>Ray against an oriented box given by centre, rotation and half extents; entry distance and face normal.</summary>
+    /// <summary>Ray against an oriented box given by centre, rotation and half extents from outside; entry distance and face normal. A ray starting inside misses.</summary>
     public static bool RayBox(Vector3 origin, Vector3 dir, Vector3 center, Quaternion rotation, Vector3 half, float max, out float distance, out Vector3 normal)
     {
         var inv = Quaternion.Conjugate(rotation);
@@ -277,13 +282,11 @@ public static class PhysicsMath
             if (tNear > tFar) { distance = 0; normal = default; return false; }
         }
         distance = tNear;
-        if (axisNear < 0) normal = -dir;
-        else
-        {
-            var n = Vector3.Zero;
-            SetComponent(ref n, axisNear, signNear);
-            normal = Vector3.Transform(n, rotation);
-        }
+        normal = default;
+        if (axisNear < 0) return false;
+        var n = Vector3.Zero;
+        SetComponent(ref n, axisNear, signNear);
+        normal = Vector3.Transform(n, rotation);
         return true;
     }
 

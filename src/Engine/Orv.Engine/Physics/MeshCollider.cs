@@ -102,7 +102,7 @@ public sealed class MeshCollider : Collider
         distance = maxDistance;
         normal = default;
         var found = false;
-        var inverse = new Vector3(1f / direction.X, 1f / direction.Y, 1f / direction.Z);
+        var inverse = Aabb.InverseDirection(direction);
         for (var t = 0; t < _triangleBounds.Length; t++)
         {
             if (!_triangleBounds[t].Expanded(1e-4f).IntersectRay(origin, inverse, distance, out _)) continue;
