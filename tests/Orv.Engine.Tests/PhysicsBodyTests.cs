@@ -277,3 +277,36 @@ public class PhysicsRestingTests
         Assert.InRange(body.Velocity.Length(), 0, 0.05f);
     }
 }
+
+public class PhysicsSleepTests
+{
+    [Fact]
+    public void A_sleeping_stack_wakes_when_its_support_goes_and_when_a_kinematic_body_pushes_it()
+    {
+        using var host = TestWorlds.Host();
+        var world = host.World;
+        var floor = PhysicsScene.Add<BoxCollider>(world, "floor", new Vector3(0, -0.5f, 0));
+        floor.Size = new Vector3(20, 1, 20);
+        var shelf = PhysicsScene.Add<BoxCollider>(world, "shelf", new Vector3(0, 2.5f, 0));
+        shelf.Size = new Vector3(2, 1, 2);
+        var box = PhysicsScene.Body<BoxCollider>(world, "box", new Vector3(0, 3.5f, 0));
+        host.RunFrames(60);
+        Assert.True(box.IsSleeping);
+
+        shelf.SceneObject.Destroy();
+        host.RunFrames(60);
+        Assert.InRange(box.Position.Y, 0.45f, 0.55f);
+        host.RunFrames(60);
+        Assert.True(box.IsSleeping);
+
+        var pusher = PhysicsScene.Body<BoxCollider>(world, "pusher", new Vector3(-1.6f, 0.5f, 0));
+        pusher.IsKinematic = true;
+        for (var i = 0; i < 20; i++)
+        {
+            pusher.MovePosition(pusher.Position + new Vector3(0.05f, 0, 0));
+            host.RunFrame();
+        }
+        Assert.False(box.IsSleeping);
+        Assert.True(box.Position.X > 0.3f, $"box at {box.Position.X}");
+    }
+}

@@ -89,11 +89,30 @@ public sealed partial class PhysicsWorld
         if ((_ignoredLayers[a.Layer] & (1 << b.Layer)) != 0) return;
         if (!awakeA && !awakeB)
         {
-            // Two sleeping (or kinematic and static) sides keep their contact without a new check.
-            KeepAsleep(a, b, trigger: false);
-            return;
+            // A moving kinematic body wakes a sleeping one it reaches; otherwise two resting sides keep their contact as it was.
+            if (Pushes(ba) && bb is { IsKinematic: false }) bb.WakeUp();
+            else if (Pushes(bb) && ba is { IsKinematic: false }) ba.WakeUp();
+            else
+            {
+                KeepAsleep(a, b, trigger: false);
+                return;
+            }
         }
         GenerateContacts(a, b);
+    }
+
+    private static bool Pushes(RigidBody? body) =>
+        body is { IsKinematic: true } && (body.Velocity.LengthSquared() > 1e-8f || body.AngularVelocity.LengthSquared() > 1e-8f);
+
+    /// <summary>Wakes the bodies that were touching <paramref name="collider"/>, which is going away, so nothing rests on air.</summary>
+    internal void WakeTouching(Collider collider)
+    {
+        foreach (var pair in _pairs)
+        {
+            if (pair.Trigger) continue;
+            if (pair.A == collider) pair.BodyB?.WakeUp();
+            else if (pair.B == collider) pair.BodyA?.WakeUp();
+        }
     }
 
     private void KeepAsleep(Collider a, Collider b, bool trigger)

@@ -111,6 +111,7 @@ public sealed partial class PhysicsWorld : IWorldSystem
     internal void Unregister(Collider c)
     {
         if (c.Owner_ != this) return;
+        WakeTouching(c);
         if (c.TreeLeaf != -1) _statics.Remove(c);
         else RemoveDynamic(c);
         c.AttachedBody?.Colliders.Remove(c);
