@@ -103,6 +103,31 @@ public class PhysicsWheelTests
     }
 
     [Fact]
+    public void Hard_braking_locks_the_wheels_and_too_much_torque_spins_them()
+    {
+        using var car = new Car();
+        car.Drive(1, 0, 0, 150);
+        car.Drive(0, 1, 0, 3);
+        Assert.All(car.Wheels, w =>
+        {
+            Assert.Equal(0, w.Rpm);
+            Assert.True(w.GetGroundHit(out var hit));
+            Assert.InRange(hit.ForwardSlip, -1.01f, -0.99f);
+        });
+
+        using var launch = new Car();
+        launch.Drive(20, 0, 0, 2);
+        Assert.All(launch.Wheels, w =>
+        {
+            Assert.True(w.GetGroundHit(out var hit));
+            Assert.True(hit.ForwardSlip > 0.5f, $"slip {hit.ForwardSlip}");
+        });
+        // Rolling freely the wheel's surface keeps pace with the ground.
+        launch.Drive(0, 0, 0, 30);
+        Assert.All(launch.Wheels, w => Assert.True(w.GetGroundHit(out var hit) && MathF.Abs(hit.ForwardSlip) < 0.01f));
+    }
+
+    [Fact]
     public void A_wheel_in_the_air_is_not_grounded_and_spins_up_under_the_motor()
     {
         using var car = new Car();

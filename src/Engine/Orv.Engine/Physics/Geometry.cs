@@ -259,33 +259,17 @@ public static class PhysicsMath
         var inv = Quaternion.Conjugate(rotation);
         var o = Vector3.Transform(origin - center, inv);
         var d = Vector3.Transform(dir, inv);
-        var tNear = 0f;
-        var tFar = max;
-        var axisNear = -1;
-        var signNear = 0f;
-        for (var i = 0; i < 3; i++)
-        {
-            var oi = Component(o, i);
-            var di = Component(d, i);
-            var hi = Component(half, i);
-            if (MathF.Abs(di) < 1e-12f)
-            {
-                if (oi < -hi || oi > hi) { distance = 0; normal = default; return false; }
-                continue;
-            }
-            var t1 = (-hi - oi) / di;
-            var t2 = (hi - oi) / di;
-            var sign = -1f;
-            if (t1 > t2) { (t1, t2) = (t2, t1); sign = 1f; }
-            if (t1 > tNear) { tNear = t1; axisNear = i; signNear = sign; }
-            if (t2 < tFar) tFar = t2;
-            if (tNear > tFar) { distance = 0; normal = default; return false; }
-        }
-        distance = tNear;
+        var invD = Aabb.InverseDirection(d);
+        var t1 = (-half - o) * invD;
+        var t2 = (half - o) * invD;
+        var tmin = Vector3.Min(t1, t2);
+        var tmax = Vector3.Max(t1, t2);
+        var near = MathF.Max(tmin.X, MathF.Max(tmin.Y, tmin.Z));
+        var far = MathF.Min(tmax.X, MathF.Min(tmax.Y, tmax.Z));
+        distance = near;
         normal = default;
-        if (axisNear < 0) return false;
-        var n = Vector3.Zero;
-        SetComponent(ref n, axisNear, signNear);
+        if (near <= 0 || near > far || near > max) return false;
+        var n = near == tmin.X ? new Vector3(-MathF.Sign(d.X), 0, 0) : near == tmin.Y ? new Vector3(0, -MathF.Sign(d.Y), 0) : new Vector3(0, 0, -MathF.Sign(d.Z));
         normal = Vector3.Transform(n, rotation);
         return true;
     }

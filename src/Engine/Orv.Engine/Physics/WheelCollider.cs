@@ -27,7 +27,7 @@ public readonly record struct WheelFrictionCurve(float ExtremumSlip, float Extre
 }
 
 /// <summary>The suspension spring of a wheel: newtons per metre of compression and per metre per second of compression speed.</summary>
-public readonly record struct JointSpring(float Spring, float Damper, float TargetPosition);
+public readonly record struct SuspensionSpring(float Spring, float Damper);
 
 /// <summary>What a grounded wheel touches.</summary>
 public readonly record struct WheelHit(Collider Collider, Vector3 Point, Vector3 Normal, Vector3 ForwardDir, Vector3 SidewaysDir,
@@ -39,8 +39,9 @@ public readonly record struct WheelHit(Collider Collider, Vector3 Point, Vector3
 /// its <see cref="Radius"/>. Each physics step it pushes the body up with the spring, drives it with
 /// <see cref="MotorTorque"/>, holds it with <see cref="BrakeTorque"/> and keeps it from sliding sideways, within the grip
 /// of its friction curves times the load. <see cref="SteerAngle"/> (degrees, positive to the right) turns the wheel
-/// about the object's up axis. Slips are ratios: forward slip is the driving or braking force asked of the tyre over the
-/// grip it has (beyond ±1 the wheel spins or locks); sideways slip is the sideways speed over the rolling speed.
+/// about the object's up axis. When more drive or brake is asked than the tyre grips, the wheel spins or locks. Slips are ratios: forward slip is the wheel's surface speed minus the ground speed over the ground speed
+/// (at least 1 m/s), positive while the wheel spins, −1 while it is locked; sideways slip is the sideways speed over the
+/// rolling speed (at least 1 m/s).
 /// </summary>
 public sealed class WheelCollider : Component
 {
@@ -61,7 +62,7 @@ public sealed class WheelCollider : Component
     public float Radius { get; set; } = 0.35f;
     public float Mass { get; set; } = 20f;
     public float SuspensionDistance { get; set; } = 0.3f;
-    public JointSpring SuspensionSpring { get; set; } = new(35000f, 4500f, 0.5f);
+    public SuspensionSpring Suspension { get; set; } = new(35000f, 4500f);
     public WheelFrictionCurve ForwardFriction { get; set; } = WheelFrictionCurve.DefaultForward;
     public WheelFrictionCurve SidewaysFriction { get; set; } = WheelFrictionCurve.DefaultSideways;
 
@@ -119,7 +120,7 @@ public sealed class WheelCollider : Component
             _grounded = true;
             _lastCompression = _compression;
             _compression = Math.Clamp(reach - ground.Distance, 0, SuspensionDistance);
-            var spring = SuspensionSpring;
+            var spring = Suspension;
             var speed = (_compression - _lastCompression) / dt;
             force = MathF.Max(0, spring.Spring * _compression + spring.Damper * speed);
 
@@ -142,7 +143,7 @@ public sealed class WheelCollider : Component
             var rolling = Math.Clamp(stop, -RollingResistance * force, RollingResistance * force);
             var wanted = drive + brake + rolling;
             var longitudinal = Math.Clamp(wanted, -gripForward, gripForward);
-            var forwardSlip = gripForward > 1e-3f ? (drive + brake) / gripForward : 0;
+            var demand = gripForward > 1e-3f ? (drive + brake) / gripForward : 0;
 
             // Lateral: cancel the sideways slide, within the sideways grip at this slip.
             var sidewaysSlip = vLat / MathF.Max(MathF.Abs(vLong), 1f);
@@ -162,9 +163,10 @@ public sealed class WheelCollider : Component
 
             // The wheel rolls with the ground, faster when it spins, stopped when it locks.
             var rolled = vLong / MathF.Max(Radius, 0.01f);
-            if (BrakeTorque > 0 && MathF.Abs(brake) >= BrakeTorque / MathF.Max(Radius, 0.01f) * 0.999f && MathF.Abs(forwardSlip) > 1) rolled = 0;
-            else if (MathF.Abs(forwardSlip) > 1) rolled += (forwardSlip - MathF.Sign(forwardSlip)) * 10f;
+            if (BrakeTorque > 0 && MathF.Abs(brake) >= BrakeTorque / MathF.Max(Radius, 0.01f) * 0.999f && MathF.Abs(demand) > 1) rolled = 0;
+            else if (MathF.Abs(demand) > 1) rolled += (demand - MathF.Sign(demand)) * 10f;
             _angularVelocity = rolled;
+            var forwardSlip = (rolled * Radius - vLong) / MathF.Max(MathF.Abs(vLong), 1f);
             _hit = new WheelHit(ground.Collider, point, normal, forward, side, force, forwardSlip, sidewaysSlip);
         }
         else
