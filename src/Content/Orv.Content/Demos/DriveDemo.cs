@@ -62,7 +62,7 @@ public static class DriveDemo
         driver.Road = road;
 
         // Crates stacked by the road ahead of the car, in its way at the first bend.
-        var first = road.Evaluate(0.09);
+        var first = road.Evaluate(0.13);
         for (var i = 0; i < 3; i++)
         {
             for (var j = 0; j < 3 - i; j++)
@@ -292,7 +292,7 @@ public static class DriveDemo
     public sealed class ChaseCamera : Component
     {
         public Transform? Target { get; set; }
-        public Vector3 Offset { get; set; } = new(0, 4.2f, -9.5f);
+        public Vector3 Offset { get; set; } = new(0, 5.5f, -11f);
 
         public void Snap()
         {
