@@ -297,3 +297,41 @@ public class PhysicsLayerTests
         Assert.InRange(ball.Position.Y, 2.55f, 2.65f);
     }
 }
+
+public class PhysicsGeometryTests
+{
+    [Theory]
+    [InlineData(0.25f, 1f, 0.25f, 0.25f, 0f, 0.25f)] // above the face
+    [InlineData(2f, 0f, -1f, 1f, 0f, 0f)]            // beyond a corner
+    [InlineData(0.5f, 0f, -3f, 0.5f, 0f, 0f)]        // beyond an edge
+    public void The_nearest_point_of_a_triangle_lies_on_its_face_edge_or_corner(float px, float py, float pz, float x, float y, float z)
+    {
+        var q = PhysicsMath.ClosestPointOnTriangle(new Vector3(px, py, pz), Vector3.Zero, Vector3.UnitX, Vector3.UnitZ, out var w);
+        Assert.Equal(new Vector3(x, y, z), q);
+        Assert.Equal(1f, w.X + w.Y + w.Z, 5);
+    }
+
+    [Fact]
+    public void A_flat_triangle_still_gives_a_finite_nearest_point()
+    {
+        var q = PhysicsMath.ClosestPointOnTriangle(new Vector3(0.5f, 1, 0), Vector3.Zero, Vector3.UnitX, new Vector3(2, 0, 0), out _);
+        Assert.True(float.IsFinite(q.X) && float.IsFinite(q.Y) && float.IsFinite(q.Z));
+        Assert.Equal(0f, q.Y);
+    }
+
+    [Theory]
+    [InlineData(0f, 0f, 0f, true)]
+    [InlineData(1.2f, 0f, 0f, true)]
+    [InlineData(2.1f, 0f, 0f, false)]
+    [InlineData(1.5f, 1.5f, 0f, false)]
+    public void Overlap_box_meets_a_rotated_box_where_its_corners_reach(float x, float y, float z, bool expected)
+    {
+        using var host = new HeadlessHost();
+        var box = PhysicsScene.Add<BoxCollider>(host.World, "diamond", Vector3.Zero);
+        box.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.PI / 4);
+        var physics = PhysicsWorld.Of(host.World);
+        // The turned unit box reaches 0.707 along x; a probe of half size 0.6 meets it up to 1.307 away.
+        var hits = physics.OverlapBox(new Vector3(x, y, z), new Vector3(0.6f), new Collider[2], Quaternion.Identity);
+        Assert.Equal(expected, hits == 1);
+    }
+}

@@ -144,7 +144,20 @@ public static class PhysicsMath
             weights = new Vector3(0, 1 - w, w);
             return b + w * (c - b);
         }
-        var denom = 1f / (va + vb + vc);
+        var sum = va + vb + vc;
+        if (!(MathF.Abs(sum) > 1e-24f))
+        {
+            // A degenerate (flat) triangle: its nearest edge point.
+            var pab = ClosestPointOnSegment(p, a, b);
+            var pac = ClosestPointOnSegment(p, a, c);
+            var useAb = (pab - p).LengthSquared() <= (pac - p).LengthSquared();
+            var q = useAb ? pab : pac;
+            var edge = useAb ? ab : ac;
+            var t = edge.LengthSquared() > 1e-24f ? Vector3.Dot(q - a, edge) / edge.LengthSquared() : 0;
+            weights = useAb ? new Vector3(1 - t, t, 0) : new Vector3(1 - t, 0, t);
+            return q;
+        }
+        var denom = 1f / sum;
         var vv = vb * denom;
         var ww = vc * denom;
         weights = new Vector3(1 - vv - ww, vv, ww);
