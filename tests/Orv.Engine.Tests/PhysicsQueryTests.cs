@@ -270,6 +270,8 @@ public class PhysicsLayerTests
     [InlineData("DestroyObject", 13)]
     [InlineData("Civil", 16)]
     [InlineData("NavMeshBake", 17)]
+    [InlineData("PlayerVehicle", 20)]
+    [InlineData("ActorView", 31)]
     [InlineData("Nowhere", -1)]
     [InlineData(null, -1)]
     public void Layers_are_found_by_name(string? name, int layer)

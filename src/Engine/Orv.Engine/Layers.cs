@@ -14,9 +14,21 @@ public static class Layers
     public const int Ui = 5;
     public const int Player = 6;
     public const int Enemy = 7;
+    public const int Ground = 8;
+    public const int WorkOnlyPlayer = 9;
+    public const int RenderAbove = 10;
+    public const int RenderEnemyAbove = 11;
+    public const int Projectile = 12;
     public const int DestroyObject = 13;
+    public const int Grass = 14;
+    public const int DropItem = 15;
     public const int Civil = 16;
     public const int NavMeshBake = 17;
+    public const int PlayerVehicle = 20;
+    public const int FriendlyVehicle = 21;
+    public const int EnemyVehicle = 22;
+    public const int Borders = 23;
+    public const int ActorView = 31;
 
     public const int Everything = ~0;
 
@@ -25,9 +37,12 @@ public static class Layers
 
     private static readonly (string Name, int Layer)[] Named =
     [
-        ("Default", Default), ("TransparentFX", TransparentFx), ("Ignore Raycast", IgnoreRaycast), ("Walls", Walls),
-        ("Water", Water), ("UI", Ui), ("Player", Player), ("Enemy", Enemy), ("DestroyObject", DestroyObject),
-        ("Civil", Civil), ("NavMeshBake", NavMeshBake),
+        ("Default", Default), ("TransparentFX", TransparentFx), ("IgnoreRaycast", IgnoreRaycast), ("Walls", Walls),
+        ("Water", Water), ("UI", Ui), ("Player", Player), ("Enemy", Enemy), ("Ground", Ground),
+        ("WorkOnlyPlayer", WorkOnlyPlayer), ("RenderAbove", RenderAbove), ("RenderEnemyAbove", RenderEnemyAbove),
+        ("Projectile", Projectile), ("DestroyObject", DestroyObject), ("Grass", Grass), ("DropItem", DropItem),
+        ("Civil", Civil), ("NavMeshBake", NavMeshBake), ("PlayerVehicle", PlayerVehicle), ("FriendlyVehicle", FriendlyVehicle),
+        ("EnemyVehicle", EnemyVehicle), ("Borders", Borders), ("ActorView", ActorView),
     ];
 
     /// <summary>The number of the layer named <paramref name="name"/>, or −1 when no layer has that name.</summary>
