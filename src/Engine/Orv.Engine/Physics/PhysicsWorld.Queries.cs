@@ -241,15 +241,22 @@ public sealed partial class PhysicsWorld
         private readonly Span<RaycastHit> _results = results;
         public int Count;
 
+        private readonly Vector3 _extents = ShapeBounds(shape).Extents;
+        private readonly Vector3 _start = ShapeBounds(shape).Center;
+        private readonly Vector3 _inverse = Aabb.InverseDirection(direction);
+
         public bool Visit(Collider c)
         {
             if (!physics.Accepts(c, mask, triggers) || !c.WorldBounds.Overlaps(region)) return true;
+            var reach = Count == _results.Length ? _results[Count - 1].Distance : maxDistance;
+            // The centre of the shape's bounds must pass through the collider's bounds grown by them.
+            var grown = new Aabb(c.WorldBounds.Min - _extents, c.WorldBounds.Max + _extents);
+            if (!grown.IntersectRay(_start, _inverse, reach, out _)) return true;
             Span<ConvexCore> cores = stackalloc ConvexCore[16];
             var cursor = 0;
             int n;
             var found = false;
             RaycastHit best = default;
-            var reach = Count == _results.Length ? _results[Count - 1].Distance : maxDistance;
             while ((n = c.Cores(region, cores, ref cursor)) > 0)
             {
                 for (var i = 0; i < n; i++)
