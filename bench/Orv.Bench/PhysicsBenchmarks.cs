@@ -119,7 +119,8 @@ public class PhysicsStepBenchmarks
     [Benchmark]
     public long Step()
     {
-        foreach (var body in _physics.Bodies) body.WakeUp();
+        var bodies = _physics.Bodies;
+        for (var i = 0; i < bodies.Count; i++) bodies[i].WakeUp();
         _physics.Step(1 / 60f);
         return _physics.StepCount;
     }

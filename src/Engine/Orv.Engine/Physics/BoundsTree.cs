@@ -39,7 +39,7 @@ internal sealed class BoundsTree
         _dirty = true;
     }
 
-    public IReadOnlyList<Collider> Items => _items;
+    public List<Collider> Items => _items;
 
     /// <summary>Takes the moved collider's new bounds into its leaf and the leaf's ancestors.</summary>
     public void Refit(Collider c)
