@@ -17,7 +17,7 @@ public class PhysicsQueryBenchmarks
 {
     private HeadlessHost _host = null!;
     private PhysicsWorld _physics = null!;
-    private readonly RaycastHit[] _hits = new RaycastHit[8];
+    private readonly RaycastHit[] _hits = new RaycastHit[10];
     private readonly Collider[] _overlaps = new Collider[16];
     private Vector3[] _origins = [];
     private Vector3[] _directions = [];
@@ -70,6 +70,17 @@ public class PhysicsQueryBenchmarks
         }
         for (var i = 0; i < 200; i++)
             total += _physics.OverlapSphere(_origins[i * 5], 2f, _overlaps, mask);
+        return total;
+    }
+
+    [Benchmark]
+    public int SphereCastsOfThirtyMetres()
+    {
+        var total = 0;
+        for (var i = 0; i < 100; i++)
+        {
+            if (_physics.SphereCast(_origins[i], 0.4f, _directions[i], out _, 30)) total++;
+        }
         return total;
     }
 

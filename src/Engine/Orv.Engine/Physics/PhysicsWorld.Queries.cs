@@ -236,7 +236,7 @@ public sealed partial class PhysicsWorld
         return b.Expanded(shape.Radius);
     }
 
-    private ref struct CastVisitor(PhysicsWorld physics, ConvexCore shape, Vector3 direction, float maxDistance, int mask, QueryTriggerInteraction triggers, Span<RaycastHit> results, Aabb region) : ITreeVisitor
+    private ref partial struct CastVisitor(PhysicsWorld physics, ConvexCore shape, Vector3 direction, float maxDistance, int mask, QueryTriggerInteraction triggers, Span<RaycastHit> results, Aabb region) : ITreeVisitor
     {
         private readonly Span<RaycastHit> _results = results;
         public int Count;
@@ -252,6 +252,11 @@ public sealed partial class PhysicsWorld
             // The centre of the shape's bounds must pass through the collider's bounds grown by them.
             var grown = new Aabb(c.WorldBounds.Min - _extents, c.WorldBounds.Max + _extents);
             if (!grown.IntersectRay(_start, _inverse, reach, out _)) return true;
+            if (shape.Kind == CoreKind.Point && (c is SphereCollider || c is CapsuleCollider))
+            {
+                if (RoundCast(c, reach, out var round)) Insert(_results, ref Count, round);
+                return true;
+            }
             Span<ConvexCore> cores = stackalloc ConvexCore[16];
             var cursor = 0;
             int n;
@@ -275,6 +280,30 @@ public sealed partial class PhysicsWorld
                 }
             }
             if (found) Insert(_results, ref Count, best);
+            return true;
+        }
+    }
+
+    /// <summary>A sphere swept against a sphere or a capsule: a ray against the target grown by the sphere's radius.</summary>
+    private ref partial struct CastVisitor
+    {
+        private readonly bool RoundCast(Collider c, float reach, out RaycastHit hit)
+        {
+            Vector3 a, b;
+            float radius;
+            if (c is SphereCollider sphere) { a = b = sphere.WorldCenter; radius = sphere.WorldRadius; }
+            else { var capsule = (CapsuleCollider)c; a = capsule.WorldA; b = capsule.WorldB; radius = capsule.WorldRadius; }
+            var origin = shape.A;
+            var grown = radius + shape.Radius;
+            var axisPoint = PhysicsMath.ClosestPointOnSegment(origin, a, b);
+            float distance;
+            if ((origin - axisPoint).LengthSquared() <= grown * grown) distance = 0;
+            else if (!PhysicsMath.RayCapsule(origin, direction, a, b, grown, reach, out distance)) { hit = default; return false; }
+            var centre = origin + direction * distance;
+            var onAxis = PhysicsMath.ClosestPointOnSegment(centre, a, b);
+            var away = centre - onAxis;
+            var normal = away.LengthSquared() > 1e-12f ? Vector3.Normalize(away) : -direction;
+            hit = new RaycastHit(c, onAxis + normal * radius, normal, distance);
             return true;
         }
     }
