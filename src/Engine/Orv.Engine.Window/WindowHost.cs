@@ -82,7 +82,16 @@ public sealed class WindowHost : IDisposable
             PersistentDataPath = data,
             ContentRoot = options.ContentRoot ?? ContentLocator.Find(),
         });
-        World.Render += OnRender;
+        _renderSystem = new RenderSystem(this);
+        World.Systems.Add(_renderSystem, Systems.WorldPhase.Render, Systems.SystemOrder.Rendering);
+    }
+
+    private readonly RenderSystem _renderSystem;
+
+    /// <summary>Draws the frame in the world's render phase.</summary>
+    private sealed class RenderSystem(WindowHost host) : Systems.IWorldSystem
+    {
+        public void Run(World world, Systems.WorldPhase phase) => host.OnRender();
     }
 
     public World World { get; }
@@ -293,7 +302,7 @@ public sealed class WindowHost : IDisposable
     {
         if (_disposed) return;
         _disposed = true;
-        World.Render -= OnRender;
+        World.Systems.Remove(_renderSystem);
         World.Dispose();
         CloseWindow();
     }
