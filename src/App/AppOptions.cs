@@ -23,6 +23,8 @@ public sealed record AppOptions
     /// <summary>Frame-rate cap of the window host (0 = only vsync).</summary>
     public int TargetFps { get; init; } = 60;
     public bool VSync { get; init; } = true;
+    /// <summary>Ask the driver for multisample anti-aliasing.</summary>
+    public bool Msaa { get; init; } = true;
     /// <summary>Check that this PNG exists and is not one flat colour, then exit (used by CI).</summary>
     public string? CheckScreenshotPath { get; init; }
     public bool ShowHelp { get; init; }
@@ -46,6 +48,12 @@ public sealed record AppOptions
     /// <summary>Print the game's log lines (errors and warnings always go to the error stream).</summary>
     public bool Log { get; init; }
 
+    /// <summary>Instead of the game, show the platform demo scene of this name (one of <see cref="DemoNames"/>).</summary>
+    public string? Demo { get; init; }
+
+    /// <summary>The demo scenes <c>--demo</c> knows.</summary>
+    public static readonly IReadOnlyList<string> DemoNames = ["street"];
+
     public const string Usage = """
         Usage: Orv.App [options]
           --headless               run without a window (fake clock, 1/60 s per frame)
@@ -56,6 +64,7 @@ public sealed record AppOptions
           --font PATH              TrueType font for text (default: the system's DejaVu Sans)
           --fps N                  frame-rate cap, 0 for none (default 60)
           --no-vsync               do not wait for the display's vertical sync
+          --no-msaa                no multisample anti-aliasing (faster on a software renderer)
           --render-scale S         resolution factor of 3D rendering, 0.25 to 2 (default 1)
           --server URL             game server gateway (https); without it the development server starts in-process
           --server-pin SHA256      certificate thumbprint trusted from a loopback --server
@@ -64,6 +73,8 @@ public sealed record AppOptions
           --showcase               instead of the game, show the platform demo scene with a message window and a
                                    hint over it (a look at the window framework and rich text)
           --log                    print the game's log lines
+          --demo NAME              instead of the game, show a platform demo scene: street (the test street:
+                                   shadows, fog, materials, particles, a trail, a camera blend)
           --check-screenshot PATH  check that a PNG exists and is not one flat colour, then exit
           --help                   show this text
         """;
@@ -87,6 +98,7 @@ public sealed record AppOptions
                 case "--headless": NoValue(); o = o with { Headless = true }; break;
                 case "--stats": NoValue(); o = o with { Stats = true }; break;
                 case "--no-vsync": NoValue(); o = o with { VSync = false }; break;
+                case "--no-msaa": NoValue(); o = o with { Msaa = false }; break;
                 case "--help" or "-h" or "-?": NoValue(); o = o with { ShowHelp = true }; break;
                 case "--frames": o = o with { Frames = Int(1, int.MaxValue) }; break;
                 case "--width": o = o with { Width = Int(MinWindowSize, MaxWindowSize) }; break;
@@ -100,6 +112,7 @@ public sealed record AppOptions
                 case "--auto-consent": NoValue(); o = o with { AutoConsent = true }; break;
                 case "--showcase": NoValue(); o = o with { Showcase = true }; break;
                 case "--log": NoValue(); o = o with { Log = true }; break;
+                case "--demo": o = o with { Demo = DemoName() }; break;
                 case "--server": o = o with { Server = HttpsUri() }; break;
                 case "--server-pin": o = o with { ServerPin = Thumbprint() }; break;
                 default: throw new AppOptionsException($"Unknown option '{args[i]}'.");
@@ -132,6 +145,14 @@ public sealed record AppOptions
                 if (!float.TryParse(text, NumberStyles.AllowDecimalPoint, CultureInfo.InvariantCulture, out var f) || !(f >= 0.25f && f <= 2f))
                     throw new AppOptionsException($"Option '{arg}' needs a number from 0.25 to 2, got '{text}'.");
                 return f;
+            }
+
+            string DemoName()
+            {
+                var text = Value();
+                if (!DemoNames.Contains(text, StringComparer.Ordinal))
+                    throw new AppOptionsException($"Option '{arg}' needs one of {string.Join(", ", DemoNames)}, got '{text}'.");
+                return text;
             }
 
             Uri HttpsUri()
