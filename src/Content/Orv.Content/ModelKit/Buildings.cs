@@ -145,7 +145,7 @@ public static class Buildings
         for (var i = 0; i < doors; i++)
         {
             var x = -width * 0.5f + 0.75f + (i + 0.5f) * (width - 1.5f) / doors;
-            b.Box(kit.Paint, new Vector3(x, 1.6f, front - 0.05f), new Vector3(doorW + 0.3f, 3.3f, 0.1f), s.Accent);
+            b.Block(kit.Paint, new Vector3(x, 0, front - 0.05f), new Vector3(doorW + 0.3f, 3.3f, 0.1f), s.Accent);
             for (var k = 0; k < 8; k++)
                 b.Box(kit.Metal, new Vector3(x, 0.2f + k * 0.38f, front - 0.1f), new Vector3(doorW, 0.34f, 0.06f), s.Door);
         }
@@ -153,6 +153,9 @@ public static class Buildings
         for (var i = 0; i < (int)(width / 0.8f); i++)
             b.Box(kit.Paint, new Vector3(-width * 0.5f + 0.4f + i * 0.8f, 3.5f, front - 0.06f), new Vector3(0.4f, 0.25f, 0.05f), i % 2 == 0 ? s.Accent : new Rgba(30, 30, 30));
         Sign(b, kit, new Vector3(0, height - 0.1f, front - 0.12f), new Vector2(width * 0.5f, 0.5f), s);
+        // The workshop office's window on the side.
+        b.Box(kit.Paint, new Vector3(-width * 0.5f - 0.05f, 2.2f, depth * 0.15f), new Vector3(0.1f, 1.3f, 2.1f), s.Trim);
+        b.Box(kit.Glass, new Vector3(-width * 0.5f - 0.11f, 2.2f, depth * 0.15f), new Vector3(0.03f, 1.1f, 1.9f), Rgba.White);
         FlatRoof(b, kit, width, depth, height, s);
         if (level >= 2) b.Block(kit.Metal, new Vector3(-width * 0.3f, height + 0.15f, 0), new Vector3(1.4f, 1f, 1.4f), new Rgba(160, 166, 170));
     }
@@ -208,7 +211,7 @@ public static class Buildings
         var height = floors * floorH;
         b.Block(kit.Plaster, Vector3.Zero, new Vector3(width - 0.6f, height, depth - 0.6f), new Rgba(70, 84, 100));
         for (var f = 0; f <= floors; f++)
-            b.Block(kit.Plaster, new Vector3(0, f * floorH - 0.2f, 0), new Vector3(width, 0.4f, depth), s.Wall);
+            b.Block(kit.Plaster, new Vector3(0, MathF.Max(0f, f * floorH - 0.2f), 0), new Vector3(width, 0.4f, depth), s.Wall);
         // Glass bands on all four sides.
         for (var f = 0; f < floors; f++)
         {

@@ -301,8 +301,10 @@ public sealed class RenderRegistry
         var systems = _world.Services.Find<EffectsSimulation>();
         if (systems is not null)
         {
-            foreach (var ps in systems.ParticleSystems)
+            var list = systems.ParticleSystems;
+            for (var s = 0; s < list.Count; s++)
             {
+                var ps = list[s];
                 if (ps.ParticleCount == 0 || (mask & (1 << ps.SceneObject.Layer)) == 0) continue;
                 foreach (ref readonly var p in ps.Particles)
                 {
