@@ -52,7 +52,7 @@ public sealed record AppOptions
     public string? Demo { get; init; }
 
     /// <summary>The demo scenes <c>--demo</c> knows.</summary>
-    public static readonly IReadOnlyList<string> DemoNames = ["street"];
+    public static readonly IReadOnlyList<string> DemoNames = ["street", "street-load", "street-load-unmerged"];
 
     public const string Usage = """
         Usage: Orv.App [options]
@@ -74,7 +74,9 @@ public sealed record AppOptions
                                    hint over it (a look at the window framework and rich text)
           --log                    print the game's log lines
           --demo NAME              instead of the game, show a platform demo scene: street (the test street:
-                                   shadows, fog, materials, particles, a trail, a camera blend)
+                                   shadows, fog, materials, particles, a trail, a camera blend), street-load
+                                   (3,000 static meshes merged, 100 moving, 200 particles, a shadowed sun) or
+                                   street-load-unmerged (the same drawn one call per mesh)
           --check-screenshot PATH  check that a PNG exists and is not one flat colour, then exit
           --help                   show this text
         """;

@@ -20,6 +20,8 @@ static Action<Orv.Engine.World>? DemoBoot(AppOptions options) => options.Demo sw
 {
     // A screenshot run holds the camera blend half-way, so the picture shows a blend in progress.
     "street" => world => Orv.Content.Demos.StreetDemo.Boot(world, holdBlendHalfWay: options.ScreenshotPath is not null),
+    "street-load" => world => Orv.Content.Demos.StressStreet.Boot(world, merged: true),
+    "street-load-unmerged" => world => Orv.Content.Demos.StressStreet.Boot(world, merged: false),
     _ => null,
 };
 

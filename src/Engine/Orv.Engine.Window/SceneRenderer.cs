@@ -168,7 +168,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
         // Opaque meshes need no blending; with a software rasteriser that saves a framebuffer read per pixel.
         Rlgl.DisableColorBlend();
-        DrawOpaque(view);
+        DrawOpaque(view, frame.Instancing);
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableColorBlend();
         if (view.Transparent.Count > 0)
@@ -196,7 +196,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         DrawLabels(view, projection, width, height, x, y);
     }
 
-    private void DrawOpaque(RenderView view)
+    private void DrawOpaque(RenderView view, bool instancing)
     {
         // Repeated meshes of one material are drawn instanced: count them first.
         foreach (var list in _usedInstanceLists) list.Clear();
@@ -204,7 +204,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _instancedKeys.Clear();
         foreach (var item in view.Opaque)
         {
-            if (!item.Instanceable || item.XRay || item.Material is null) continue;
+            if (!instancing || !item.Instanceable || item.XRay || item.Material is null) continue;
             var key = (item.Mesh, item.Material);
             if (!_instances.TryGetValue(key, out var list)) _instances[key] = list = [];
             if (list.Count == 0) _usedInstanceLists.Add(list);

@@ -142,6 +142,7 @@ public sealed class RenderFrame
     public float FogEnd { get; internal set; }
     public float FogDensity { get; internal set; }
 
+    public bool Instancing { get; internal set; } = true;
     public Rgba XRayColor { get; internal set; }
     public Rgba ScreenOverlay { get; internal set; }
 

@@ -137,6 +137,7 @@ public sealed class RenderRegistry
         frame.FogEnd = settings.FogEnd;
         frame.FogDensity = settings.FogDensity;
         frame.XRayColor = settings.XRayColor;
+        frame.Instancing = settings.Instancing;
         frame.ScreenOverlay = settings.ScreenOverlay;
         frame.ShadowDistance = settings.ShadowDistance;
         frame.ShadowMapSize = Math.Clamp(settings.ShadowMapSize, 256, 4096);

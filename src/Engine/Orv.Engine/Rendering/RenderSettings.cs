@@ -78,6 +78,9 @@ public sealed class RenderSettings
     /// <summary>Side of the shadow map in texels (256..4096).</summary>
     public int ShadowMapSize { get; set; } = 2048;
 
+    /// <summary>Draw repeated meshes of one material in one instanced call (off: one call per mesh).</summary>
+    public bool Instancing { get; set; } = true;
+
     /// <summary>Renderers on this layer are drawn through what hides them as a silhouette in <see cref="XRayColor"/> (−1: none).</summary>
     public int XRayLayer { get; set; } = Layers.Enemy;
 
