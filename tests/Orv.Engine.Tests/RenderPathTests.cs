@@ -191,7 +191,7 @@ public class RenderPathTests
         var red = new Material("red");
         var blue = new Material("blue");
         var root = world.CreateObject("street");
-        root.Transform.Position = new Vector3(0, 0, 10);
+        root.Transform.Position = new Vector3(20, 0, 30); // inside one merge cell
         for (var i = 0; i < 6; i++)
         {
             var o = root.CreateChild("piece" + i);

@@ -3,30 +3,37 @@ using System.Numerics;
 namespace Orv.Engine.Rendering;
 
 /// <summary>
-/// Merges static renderers that share a material (and layer and shadow casting) into one mesh each, so a street of
-/// thousands of pieces draws in a handful of calls. The merged meshes are placed on new objects under the root, the
-/// originals stop drawing (<see cref="MeshRenderer.IsBatched"/>) but keep their objects (colliders, logic).
+/// Merges static renderers that share a material (and layer and shadow casting) into one mesh each per square cell of
+/// the ground (<see cref="DefaultCellSize"/>), so a street of thousands of pieces draws in a handful of calls and the
+/// cells out of view (or out of the sun's shadow box) are still culled. The merged meshes are placed on new objects
+/// under the root, the originals stop drawing (<see cref="MeshRenderer.IsBatched"/>) but keep their objects.
 /// </summary>
 public static class StaticBatching
 {
-    /// <summary>Merges the enabled static renderers under <paramref name="root"/> (itself included); returns the new renderers.</summary>
-    public static IReadOnlyList<MeshRenderer> Combine(SceneObject root, bool onlyStatic = true)
+    /// <summary>Side of the ground cells merged meshes are split by, in world units.</summary>
+    public const float DefaultCellSize = 40f;
+
+    /// <summary>Merges the enabled static renderers under <paramref name="root"/> (itself included); returns the new renderers.
+    /// <paramref name="cellSize"/> 0 or less merges each material into one mesh whatever the distances.</summary>
+    public static IReadOnlyList<MeshRenderer> Combine(SceneObject root, bool onlyStatic = true, float cellSize = DefaultCellSize)
     {
         ArgumentNullException.ThrowIfNull(root);
         var renderers = new List<MeshRenderer>();
         root.GetComponentsInChildren(renderers, includeInactive: false);
-        var groups = new Dictionary<(Material?, int, bool, byte), List<MeshRenderer>>();
+        var groups = new Dictionary<(Material?, int, bool, byte, int, int), List<MeshRenderer>>();
         foreach (var r in renderers)
         {
             if (r.IsBatched || !r.Enabled || (onlyStatic && !r.IsStatic) || r.HasPropertyBlock) continue;
-            var key = (r.Material, r.SceneObject.Layer, r.CastShadows, r.Color.A);
+            var centre = r.WorldBounds.Center;
+            var (cx, cz) = cellSize > 0 ? ((int)MathF.Floor(centre.X / cellSize), (int)MathF.Floor(centre.Z / cellSize)) : (0, 0);
+            var key = (r.Material, r.SceneObject.Layer, r.CastShadows, r.Color.A, cx, cz);
             if (!groups.TryGetValue(key, out var list)) groups[key] = list = [];
             list.Add(r);
         }
 
         var toRoot = root.Transform.WorldToLocalMatrix;
         var result = new List<MeshRenderer>();
-        foreach (var ((material, layer, cast, alpha), list) in groups)
+        foreach (var ((material, layer, cast, alpha, _, _), list) in groups)
         {
             if (list.Count < 2) continue;
             var mesh = Merge(list, toRoot, material?.Name ?? "default");
