@@ -150,14 +150,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
         var projection = view.ProjectionFor(width / (float)height);
         Rlgl.DrawRenderBatchActive();
-        Rlgl.MatrixMode(MatrixMode.Projection);
-        Rlgl.PushMatrix();
-        Rlgl.LoadIdentity();
-        Rlgl.MultMatrixf(Matrix4x4.Transpose(projection));
-        Rlgl.MatrixMode(MatrixMode.ModelView);
-        Rlgl.LoadIdentity();
-        Rlgl.MultMatrixf(Matrix4x4.Transpose(view.View));
-        Rlgl.EnableDepthTest();
+        Begin3D(projection, view.View);
         // The view mirrors Z (see CameraMath.View), so outward faces wind clockwise on screen: cull the others.
         Rlgl.SetCullFace(CullFront);
 
@@ -194,6 +187,19 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Rlgl.SetCullFace(CullBack);
         Raylib.EndMode3D();
         DrawLabels(view, projection, width, height, x, y);
+    }
+
+    /// <summary>Pushes the projection and loads the view (our row-vector matrices, transposed for GL); Raylib.EndMode3D pops them.</summary>
+    private static void Begin3D(Matrix4x4 projection, Matrix4x4 view)
+    {
+        Rlgl.MatrixMode(MatrixMode.Projection);
+        Rlgl.PushMatrix();
+        Rlgl.LoadIdentity();
+        Rlgl.MultMatrixf(Matrix4x4.Transpose(projection));
+        Rlgl.MatrixMode(MatrixMode.ModelView);
+        Rlgl.LoadIdentity();
+        Rlgl.MultMatrixf(Matrix4x4.Transpose(view));
+        Rlgl.EnableDepthTest();
     }
 
     private void DrawOpaque(RenderView view, bool instancing)
@@ -348,14 +354,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
         Raylib.BeginTextureMode(_shadowMap);
         Rlgl.ClearScreenBuffers();
-        Rlgl.MatrixMode(MatrixMode.Projection);
-        Rlgl.PushMatrix();
-        Rlgl.LoadIdentity();
-        Rlgl.MultMatrixf(Matrix4x4.Transpose(projection));
-        Rlgl.MatrixMode(MatrixMode.ModelView);
-        Rlgl.LoadIdentity();
-        Rlgl.MultMatrixf(Matrix4x4.Transpose(view));
-        Rlgl.EnableDepthTest();
+        Begin3D(projection, view);
         Rlgl.DisableColorBlend();
         // Back faces into the map (front faces culled in the mirrored view) keep acne off lit surfaces.
         Rlgl.SetCullFace(CullBack);

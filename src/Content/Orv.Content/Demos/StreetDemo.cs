@@ -2,6 +2,7 @@ using System.Numerics;
 using Orv.Content.ModelKit;
 using Orv.Engine;
 using Orv.Engine.Rendering;
+using Orv.Content.Windows;
 using Orv.Engine.Ui;
 
 namespace Orv.Content.Demos;
@@ -183,7 +184,7 @@ public static class StreetDemo
     {
         // Smoke from a rooftop vent.
         var smoke = world.CreateObject("Smoke", actors);
-        smoke.Transform.Position = new Vector3(5.6f, 1.6f, 13f);
+        smoke.Transform.Position = new Vector3(5.2f, 1.6f, 8f);
         smoke.Transform.LookAt(smoke.Transform.Position + Vector3.UnitY);
         var s = smoke.AddComponent<ParticleSystem>();
         s.EmissionRate = 14;
@@ -191,9 +192,9 @@ public static class StreetDemo
         s.StartLifetimeMax = 3.5f;
         s.StartSpeedMin = 0.8f;
         s.StartSpeedMax = 1.4f;
-        s.StartSizeMin = 0.8f;
-        s.StartSizeMax = 1.2f;
-        s.StartColor = new Rgba(90, 92, 100, 190);
+        s.StartSizeMin = 1.1f;
+        s.StartSizeMax = 1.6f;
+        s.StartColor = new Rgba(70, 72, 80, 210);
         s.ColorOverLifetime = (new Rgba(255, 255, 255, 255), new Rgba(255, 255, 255, 0));
         s.SizeOverLifetime = (0.6f, 2.4f);
         s.Gravity = new Vector3(0.4f, 0.2f, 0);
@@ -202,9 +203,9 @@ public static class StreetDemo
         // A burning barrel with sparks.
         var barrel = new ModelBuilder("barrel");
         barrel.Cylinder(kit.Metal, Vector3.Zero, 0.35f, 0.95f, new Rgba(70, 90, 110), 10);
-        barrel.Build().Spawn(world, new Vector3(5.6f, 0.15f, 13f), 0, actors);
+        barrel.Build().Spawn(world, new Vector3(5.2f, 0.15f, 8f), 0, actors);
         var fire = world.CreateObject("Fire", actors);
-        fire.Transform.Position = new Vector3(5.6f, 1.1f, 13f);
+        fire.Transform.Position = new Vector3(5.2f, 1.1f, 8f);
         fire.Transform.LookAt(fire.Transform.Position + Vector3.UnitY);
         var f = fire.AddComponent<ParticleSystem>();
         f.EmissionRate = 40;
@@ -212,8 +213,8 @@ public static class StreetDemo
         f.StartLifetimeMax = 0.8f;
         f.StartSpeedMin = 1.2f;
         f.StartSpeedMax = 2.4f;
-        f.StartSizeMin = 0.35f;
-        f.StartSizeMax = 0.6f;
+        f.StartSizeMin = 0.6f;
+        f.StartSizeMax = 0.95f;
         f.StartColor = new Rgba(255, 180, 60);
         f.StartColorB = new Rgba(255, 90, 30);
         f.ColorOverLifetime = (new Rgba(255, 255, 255, 255), new Rgba(255, 60, 20, 0));
@@ -228,8 +229,8 @@ public static class StreetDemo
         sp.StartLifetimeMax = 1.2f;
         sp.StartSpeedMin = 2f;
         sp.StartSpeedMax = 4f;
-        sp.StartSizeMin = 0.08f;
-        sp.StartSizeMax = 0.12f;
+        sp.StartSizeMin = 0.14f;
+        sp.StartSizeMax = 0.2f;
         sp.ConeAngle = 35;
         sp.Gravity = new Vector3(0, -3f, 0);
         sp.StartColor = new Rgba(255, 230, 140);
@@ -323,22 +324,13 @@ public static class StreetDemo
         root.AddComponent<RectTransform>();
         root.AddComponent<CanvasScaler>().ReferenceResolution = new Vector2(1280, 720);
         root.AddComponent<Canvas>();
-        var frame = Rect(root, "Portrait frame", new Vector2(0, 1), new Vector2(24, -24), new Vector2(172, 172));
-        frame.SceneObject.AddComponent<Image>().Color = new Color(1f, 0.82f, 0.3f);
-        var image = Rect(frame.SceneObject, "Portrait", new Vector2(0, 1), new Vector2(6, -6), new Vector2(160, 160));
-        image.SceneObject.AddComponent<Image>().SpriteKey = portrait.SpriteKey;
-    }
-
-    private static RectTransform Rect(SceneObject parent, string name, Vector2 anchor, Vector2 position, Vector2 size)
-    {
-        var o = parent.CreateChild(name);
-        var rt = o.AddComponent<RectTransform>();
-        rt.AnchorMin = anchor;
-        rt.AnchorMax = anchor;
-        rt.Pivot = anchor;
-        rt.SizeDelta = size;
-        rt.AnchoredPosition = position;
-        return rt;
+        var corner = new Vector2(0, 1);
+        var frame = UiBuild.Child(root, "Portrait frame");
+        UiBuild.Place(frame, corner, new Vector2(24, -24), new Vector2(172, 172), corner);
+        UiBuild.Panel(frame, new Color(1f, 0.82f, 0.3f), raycast: false);
+        var image = UiBuild.Child(frame, "Portrait");
+        UiBuild.Place(image, corner, new Vector2(6, -6), new Vector2(160, 160), corner);
+        UiBuild.Panel(image, Color.White, raycast: false).SpriteKey = portrait.SpriteKey;
     }
 
     /// <summary>Raises the high camera after <see cref="BlendStart"/>; optionally stops the world's time half-way through the blend.</summary>
