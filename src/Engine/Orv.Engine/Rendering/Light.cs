@@ -52,9 +52,6 @@ public sealed class Light : Component
     /// <summary>Shadow darkness 0..1 (1 = only ambient light in shadow).</summary>
     public float ShadowStrength { get; set; } = 0.8f;
 
-    /// <summary>Layers that receive this light (<see cref="Layers.Mask"/>); the lit shader honours it for the sun's shadows only.</summary>
-    public int CullingMask { get; set; } = Layers.Everything;
-
     /// <summary>Direction the light travels, in world space.</summary>
     public Vector3 Direction => Transform.Forward;
 

@@ -72,6 +72,7 @@ public sealed class ParticleSystem : Component
     public bool Loop { get; set; } = true;
     public bool PlayOnAwake { get; set; } = true;
     public float EmissionRate { get; set; } = 10f;
+    /// <summary>Bursts of each cycle, in time order.</summary>
     public List<ParticleBurst> Bursts { get; } = [];
 
     public float StartLifetimeMin { get; set; } = 1f;
@@ -227,7 +228,7 @@ public sealed class ParticleSystem : Component
         {
             var b = Bursts[_nextBurst];
             if (b.Time > to) break;
-            if (b.Time >= from || from == 0f) Emit(b.Count);
+            if (b.Time >= from) Emit(b.Count);
             _nextBurst++;
         }
     }
