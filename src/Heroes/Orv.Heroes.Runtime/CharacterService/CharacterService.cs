@@ -6,6 +6,7 @@ using Orv.Analytics.Abstractions;
 using Orv.CharacterService.Abstractions;
 using Orv.CharacterService.Abstractions.Models;
 using Orv.Game.Abstractions;
+using Orv.RequirementSystem.Factory.Runtime.Visitors;
 using Orv.Cost.Abstractions;
 using Orv.Inventory.Abstractions;
 using Orv.RequirementFactoty.Abstraction;
@@ -54,8 +55,10 @@ public sealed class CharacterService : ModelBase, ICharacterService, IRewardInfo
     internal IRewardDataManager RewardDataManager => _rewardDataManager;
 
     public void Inject(IGameServer gameServer, IDataCache dataCache, ITimeSystem timeSystem, IAbilityService abilityService,
-        IInventory inventory, IRewardDataManager rewardDataManager, IRequirementsFactory requirementsFactory, IAnalytics? analytics = null)
+        IInventory inventory, IRewardDataManager rewardDataManager, IRequirementsFactory requirementsFactory, IAnalytics? analytics = null,
+        IRequirementVisitorRegistry? visitorRegistry = null)
     {
+        if (visitorRegistry != null) HeroRequirementVisitors.RegisterAll(visitorRegistry);
         _gameServer = gameServer;
         _dataCache = dataCache;
         _timeSystem = timeSystem;
