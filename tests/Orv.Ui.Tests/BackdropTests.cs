@@ -6,19 +6,12 @@ using Orv.Hints.Runtime;
 using Orv.BattlerFramework.InputModels.Enums;
 using Orv.AbilityService.Abstractions;
 using Orv.CharacterService.Abstractions;
-using Orv.Items.Abstractions;
 using Orv.Cost.Abstractions;
 using Orv.ExchangeService.Abstractions;
 using Orv.Inventory.Abstractions;
 using Orv.RequirementSystem.Abstractions;
 using Orv.Reward.Abstractions;
 using Orv.Reward.Model;
-using Orv.MissionSystem.Abstractions;
-using Orv.Offers.Abstractions;
-using Orv.Outpost.Abstractions;
-using Orv.TutorialSystem.Abstractions;
-using Orv.Ui.GameWindows;
-using Orv.Ui.Platform;
 using Orv.Ui.Runtime;
 using Orv.Ui.Runtime.WindowBackground;
 using Orv.Ui.Runtime.Windows;
@@ -232,7 +225,7 @@ public class HeroTooltipTests : IDisposable
                 [AbilityType.TeamBuff] = new Ability(14, AbilityType.TeamBuff, levels),
             },
         };
-        _host.World.Services.Set<ICharacterService>(new Characters(hero));
+        _host.World.Container.BindInstance<ICharacterService>(new Characters(hero));
         var root = _host.World.CreateObject("Card");
         var card = root.AddComponent<HeroTooltip>();
         var slots = new HeroTooltipSkillItem[4];
