@@ -250,6 +250,7 @@ public class SkillTests
 
         Assert.True(world.Abilities.TryGetAbilityTemplate(71, out _));
         Assert.False(world.Abilities.TryGetAbilityHeroTemplates(99, out _));
-        Assert.Throws<InvalidOperationException>(() => world.Abilities.TryCreateAbilityInstance(71, 1, 0, out _));
+        Assert.False(world.Abilities.TryCreateAbilityInstance(71, 1, 0, out var skill));
+        Assert.Null(skill);
     }
 }

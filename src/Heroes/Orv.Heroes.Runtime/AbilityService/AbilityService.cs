@@ -14,6 +14,7 @@ using Orv.RequirementSystem.Abstractions;
 using Orv.Reward.Abstractions;
 using Orv.Reward.Model;
 using Orv.ServiceLocator.Runtime;
+using Orv.SimpleDebugger.Runtime;
 using Orv.TimeSystem.Abstractions;
 using Orv.WebService.Abstractions;
 
@@ -143,7 +144,15 @@ public sealed class AbilityService : ModelBase, IAbilityService
         ability = null;
         if (!_abilityTemplates.TryGetValue(id, out var template)) return false;
         var instance = new AbilityInstance(this, _inventory, _rewardDataManager);
-        instance.SetModel(template, level, starLevel);
+        try
+        {
+            instance.SetModel(template, level, starLevel);
+        }
+        catch (InvalidOperationException e)
+        {
+            Debugger.LogError(e.Message);
+            return false;
+        }
         instance.OnLevelChanged += HandleAbilityLevelUp;
         ability = instance;
         return true;
