@@ -238,17 +238,18 @@ public class RosterTests
     public void A_conversion_the_source_cannot_make_pays_nothing()
     {
         var tables = WithConversion();
-        var world = new HeroWorld().Start(tables, new HeroView(7, 3, 0, 0, null));
-        var source = (CharacterInstance)world.Heroes.GetCharacterInstance(7)!;
-        // A battle-only copy of the hero has the same template, but the service only converts owned heroes it can convert.
-        Assert.True(source.CanConvert);
-        tables["heroConversion"] = """{"3":{"id":99,"label":"swap","sourceHeroId":7,"targetHeroId":42,"assetId":"c","name":"conv"}}""";
-        var broken = new HeroWorld().Start(tables, new HeroView(7, 3, 0, 0, null));
+        tables["hero"] = """{"b":{"id":9,"heroShardId":90,"summonShardAmount":10,"duplicateShardAmount":5}}""";
+        var world = new HeroWorld().Start(tables);
+        // Hero 7 has no shard row: an instance of it exists, but it is not playable and so cannot be converted.
+        Assert.True(world.Heroes.TryCreateCharacterInstance(true, 7, 3, 0, 0, 1, out var source));
+        Assert.False(((CharacterInstance)source!).CanConvert);
 
-        broken.Rewards.GiveReward(new Reward(RewardTypeName.HeroConversion, 3, 1), "Quest");
+        world.Rewards.GiveReward(new Reward(RewardTypeName.HeroConversion, 3, 1), "Quest");
 
-        Assert.Single(broken.Rewards.Granted);
-        Assert.Equal(3, broken.Heroes.GetCharacterInstance(7)!.Level.Level);
+        Assert.Single(world.Rewards.Granted);
+        Assert.Empty(world.Inventory.Additions);
+        Assert.Equal(3, world.Heroes.GetCharacterInstance(7)!.Level.Level);
+        Assert.Null(world.Heroes.GetCharacterInstance(9));
     }
 
     [Fact]
