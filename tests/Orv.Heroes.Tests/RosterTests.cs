@@ -274,4 +274,30 @@ public class RosterTests
         Assert.Null(world.Heroes.GetCharacterInstance(9));
         Assert.Throws<InvalidOperationException>(template.Buy);
     }
+
+    [Fact]
+    public void A_skill_unlocked_by_a_hero_level_is_created_at_level_one_right_after_the_upgrade()
+    {
+        var tables = HeroWorld.OneHero();
+        tables["heroSkill"] = tables["heroSkill"][..tables["heroSkill"].LastIndexOf('}')] + """
+            ,"u":{"id":72,"label":"hero_7_ult","heroId":7,"typeId":2,"cooldown":"00:00:05","targetId":"t","weaponId":"w",
+                  "starProgressionId":"p","powerScale":1,"behaviors":[{"type":"heroSkillBehaviourStatChange","id":"hit"}]}}
+            """;
+        tables["heroSkillTypeUnlock"] = """{"u":{"id":1,"typeId":2,"heroLevel":2,"starCount":0}}""";
+        var world = new HeroWorld();
+        world.Requirements.Rule = r => r.Name != "heroLevel" || world.Heroes.GetCharacterInstance(r.Args!.EntityId!.Value)?.Level.Level >= r.Args.Operands![0];
+        world.Start(tables, new HeroView(7, 1, 0, 0, null));
+        world.Inventory.Set("material", 1, 100);
+        var hero = world.Heroes.GetCharacterInstance(7)!;
+        var announced = new List<long>();
+        hero.OnAbilityChanged += a => announced.Add(a.Template.Id);
+        Assert.False(hero.Abilities.ContainsKey(Orv.BattlerFramework.InputModels.Enums.AbilityType.Ultra));
+        var before = hero.Power;
+
+        hero.IncreaseLevel();
+
+        Assert.Equal(1, hero.Abilities[Orv.BattlerFramework.InputModels.Enums.AbilityType.Ultra].Level.Level);
+        Assert.Equal(new long[] { 72 }, announced);
+        Assert.True(hero.Power > before);
+    }
 }
