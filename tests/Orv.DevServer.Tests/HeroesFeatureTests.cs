@@ -59,7 +59,7 @@ public class HeroesFeatureTests
     }
 
     [Fact]
-    public void A_star_step_paid_partly_with_universal_shards_takes_both()
+    public void A_star_step_paid_partly_with_universal_shards_takes_both_and_a_completed_star_pays_the_skills_star_rewards()
     {
         var (result, state) = Run("hero", "upgradeStarLevel", """{"heroId":1,"star":1,"starSegment":5,"cost":{"heroShardAmount":3,"universalShardAmount":7}}""");
 
@@ -69,6 +69,7 @@ public class HeroesFeatureTests
         Assert.Equal((1, 0), (hero.StarCount, hero.StarSegmentCount));
         Assert.Equal(0, saved.Inventory!.Items!.Single(i => i.Type == "heroShard" && i.Id == 1).Quantity);
         Assert.Equal(13, saved.Inventory.Items!.Single(i => i.Type == "heroShardUniversal" && i.Id == 1).Quantity);
+        Assert.Equal(100 + 10, saved.Inventory.Items!.Single(i => i.Type == "material" && i.Id == 2).Quantity);
     }
 
     [Fact]

@@ -110,9 +110,28 @@ internal static class HeroesFeature
         }
         var items = new StateItems(state);
         if (!items.TryTake(price)) return FeatureResult.Failure(NotEnough);
+        if (next.Level > heroes[at].StarCount) GrantSkillStarRewards(call, heroes[at], next.Level, items);
         heroes[at] = heroes[at] with { StarCount = next.Level, StarSegmentCount = next.Segment };
         call.State.Replace(items.Apply(state) with { Heroes = heroes });
         return FeatureResult.Success();
+    }
+
+    /// <summary>
+    /// A completed star moves every skill the hero already has to that star step, which grants the step's rewards:
+    /// a skill the hero has is one whose kind is unlocked at the hero's level and stars before the step.
+    /// </summary>
+    private static void GrantSkillStarRewards(FeatureCall call, HeroView hero, int star, StateItems items)
+    {
+        var unlocks = Rows(call, SkillTables.HeroSkillTypeUnlock).ToList();
+        var progressions = Rows(call, SkillTables.HeroSkillStarProgression).Select(p => p.Id).ToHashSet(StringComparer.Ordinal);
+        var rewards = Rows(call, SkillTables.HeroSkillStarReward).ToList();
+        foreach (var skill in Rows(call, SkillTables.HeroSkill).Where(s => s.HeroId == hero.Id))
+        {
+            var unlock = unlocks.FirstOrDefault(u => u.TypeId == skill.TypeId);
+            var has = unlock == null || ((unlock.MinLevel <= 0 || hero.Level >= unlock.MinLevel) && (unlock.MinStar <= 0 || hero.StarCount >= unlock.MinStar));
+            if (!has || skill.StarProgressionId == null || !progressions.Contains(skill.StarProgressionId) || star is < 1 or > 5) continue;
+            foreach (var reward in rewards.LastOrDefault(r => r.SkillId == skill.Id && r.Star == star)?.Reward ?? []) items.Give(reward);
+        }
     }
 
     private static FeatureResult UpgradeSkillLevel(FeatureCall call)
