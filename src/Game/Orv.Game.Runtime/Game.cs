@@ -54,6 +54,7 @@ public class Game : IGame
         typeof(Orv.ExchangeService.Runtime.ExchangeService),
         typeof(Orv.Refillables.Runtime.RefillablesSystem),
         typeof(Orv.MechanicUnlocking.Runtime.MechanicUnlockDataProvider),
+        typeof(Orv.TutorialSystem.Runtime.TutorialSystem),
     ];
 
     public IReadOnlyList<ServiceBase> Services => _services;
