@@ -58,6 +58,7 @@ public class Game : IGame
         typeof(Orv.CharacterService.Runtime.CharacterService),
         typeof(Orv.Refillables.Runtime.RefillablesSystem),
         typeof(Orv.MechanicUnlocking.Runtime.MechanicUnlockDataProvider),
+        typeof(Orv.TutorialSystem.Runtime.TutorialSystem),
     ];
 
     public IReadOnlyList<ServiceBase> Services => _services;
