@@ -39,6 +39,7 @@ public class Game : IGame
         typeof(AssetsLoadService),
         typeof(Orv.Ui.Runtime.Navigation.NavigationSystem),
         typeof(Orv.Ui.Runtime.Popups.PopupActionsService),
+        typeof(Orv.WebService.Runtime.mqtt.MqttMessageService),
         typeof(DayNightService),
         typeof(Orv.ServiceBlocker.Runtime.ServiceBlocker),
     ];
