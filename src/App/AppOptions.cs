@@ -46,6 +46,12 @@ public sealed record AppOptions
     /// <summary>Print the game's log lines (errors and warnings always go to the error stream).</summary>
     public bool Log { get; init; }
 
+    /// <summary>
+    /// The game's data folder (stored account, consent, settings, the in-process development server's data); none
+    /// uses the user's application data folder with the window and a throw-away folder headless.
+    /// </summary>
+    public string? DataPath { get; init; }
+
     public const string Usage = """
         Usage: Orv.App [options]
           --headless               run without a window (fake clock, 1/60 s per frame)
@@ -64,6 +70,8 @@ public sealed record AppOptions
           --showcase               instead of the game, show the platform demo scene with a message window and a
                                    hint over it (a look at the window framework and rich text)
           --log                    print the game's log lines
+          --data DIR               the game's data folder (kept; default: the user's application data with the
+                                   window, a throw-away folder headless)
           --check-screenshot PATH  check that a PNG exists and is not one flat colour, then exit
           --help                   show this text
         """;
@@ -102,6 +110,7 @@ public sealed record AppOptions
                 case "--log": NoValue(); o = o with { Log = true }; break;
                 case "--server": o = o with { Server = HttpsUri() }; break;
                 case "--server-pin": o = o with { ServerPin = Thumbprint() }; break;
+                case "--data": o = o with { DataPath = PathValue() }; break;
                 default: throw new AppOptionsException($"Unknown option '{args[i]}'.");
             }
 

@@ -86,6 +86,7 @@ public static class AppRunner
             MaxFrames = options.Frames,
             ScreenshotPath = options.ScreenshotPath,
             FontPath = options.FontPath,
+            PersistentDataPath = DataFolder(options),
         });
         host.World.Error += (e, context) => ReportWorldError(error, e, context);
         host.Run(boot);
@@ -96,7 +97,7 @@ public static class AppRunner
 
     private static int RunHeadless(AppOptions options, Action<World> boot, TextWriter output, TextWriter error)
     {
-        using var host = new HeadlessHost();
+        using var host = new HeadlessHost(new HeadlessOptions { PersistentDataPath = DataFolder(options) });
         host.World.Error += (e, context) => ReportWorldError(error, e, context);
         boot(host.World);
 
@@ -133,6 +134,20 @@ public static class AppRunner
             output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"headless frames: {count}, average frame {perFrame:0.000} ms of wall time"));
         }
         return ExitOk;
+    }
+
+    /// <summary>The full path of <c>--data</c>, created when missing; null when not given.</summary>
+    private static string? DataFolder(AppOptions options)
+    {
+        if (options.DataPath is not { } path) return null;
+        var full = Path.GetFullPath(path);
+        if (!Directory.Exists(full))
+        {
+            // It will hold the stored account: only its owner may look in.
+            if (OperatingSystem.IsWindows()) Directory.CreateDirectory(full);
+            else Directory.CreateDirectory(full, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
+        }
+        return full;
     }
 
     private static void ReportWorldError(TextWriter error, Exception e, object? context) =>

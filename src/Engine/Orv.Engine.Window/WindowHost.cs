@@ -68,6 +68,8 @@ public sealed class WindowHost : IDisposable
         if (options.Width < 64 || options.Height < 64) throw new ArgumentOutOfRangeException(nameof(options), "The window must be at least 64 x 64 pixels.");
         _options = options;
         _fontPath = FontLocator.Locate(options.FontPath);
+        FontLocator.Check(_fontPath);
+        Stats = new FrameStats(targetFps: options.TargetFps);
 
         AppInfo = new AppInfo();
         AppInfo.SetScreen(options.Width, options.Height);
@@ -88,7 +90,7 @@ public sealed class WindowHost : IDisposable
     public World World { get; }
     public InputState Input { get; }
     public AppInfo AppInfo { get; }
-    public FrameStats Stats { get; } = new();
+    public FrameStats Stats { get; }
     public int FramesRun { get; private set; }
     /// <summary>Draw calls of the last frame's 3D pass.</summary>
     public int LastDrawCalls { get; private set; }
@@ -161,6 +163,8 @@ public sealed class WindowHost : IDisposable
             _pacer!.EndFrame();
             if (max is { } limit && FramesRun >= limit) break;
         }
+        // Each frame is timed when the next one starts; the last one ends here.
+        if (FramesRun > Stats.TotalFrames) Stats.Record(_clock.ElapsedSeconds - last, _lastWork, _lastPresent);
     }
 
     private void UpdateScreen()
