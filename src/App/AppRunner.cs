@@ -81,6 +81,7 @@ public static class AppRunner
         {
             Width = options.Width,
             Height = options.Height,
+            Title = GameApp.GameName,
             TargetFps = options.TargetFps,
             VSync = options.VSync,
             MaxFrames = options.Frames,

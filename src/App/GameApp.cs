@@ -26,15 +26,29 @@ public sealed class GameApp : IDisposable
     private readonly List<(string Step, double At)> _stepStarts = new();
     private Bootstrapper? _watched;
 
-    public GameApp(AppOptions options, TextWriter output)
+    /// <summary>The game's name, as the load screen shows it (the window's title).</summary>
+    public const string GameName = "Street Turf";
+
+    /// <summary>Printed when a headless run meets the privacy consent with no one to answer it.</summary>
+    public const string ConsentNeedsAnswer =
+        "The privacy consent is waiting for an answer, which a headless run cannot give: pass --auto-consent to accept it " +
+        "(or run once with the window, or with --data DIR pointing at a folder where it was given).";
+
+    private readonly TextWriter _error;
+
+    public GameApp(AppOptions options, TextWriter output, TextWriter? error = null)
     {
         _options = options;
         _output = output;
+        _error = error ?? Console.Error;
     }
+
+    /// <summary>Set when the game stopped because it could not go on (the process then exits with a failure).</summary>
+    public bool Failed { get; private set; }
 
     public void Boot(World world)
     {
-        _log = new WorldDebuggerHost(world, _options.Log ? _output : TextWriter.Null, Console.Error);
+        _log = new WorldDebuggerHost(world, _options.Log ? new PlainTextWriter(_output) : TextWriter.Null, new PlainTextWriter(_error));
         Debugger.Attach(_log);
         var settings = new GameServerSettings { ApplicationVersion = world.AppInfo.Version };
         if (_options.Server is { } address)
@@ -55,8 +69,22 @@ public sealed class GameApp : IDisposable
     private void WatchForMap(World world)
     {
         if (_reported) return;
-        if (_options.AutoConsent && world.FindObjectOfType<Orv.Content.Boot.BootScreens>(includeInactive: true) is { PrivacyPolicyShown: true } screens)
-            screens.AcceptPrivacyPolicy();
+        if (world.FindObjectOfType<Orv.Content.Boot.BootScreens>(includeInactive: true) is { PrivacyPolicyShown: true } screens)
+        {
+            if (_options.AutoConsent)
+            {
+                screens.AcceptPrivacyPolicy();
+            }
+            else if (_options.Headless)
+            {
+                // Nobody can click in a headless run: stop instead of waiting for ever.
+                _reported = true;
+                Failed = true;
+                _error.WriteLine(ConsentNeedsAnswer);
+                world.RequestQuit();
+                return;
+            }
+        }
         var boot = world.FindObjectOfType<Bootstrapper>(includeInactive: true);
         if (boot != null && !ReferenceEquals(boot, _watched))
         {

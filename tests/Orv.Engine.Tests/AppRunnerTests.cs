@@ -121,3 +121,38 @@ public class AppRunnerTests
         Assert.Contains("Missing.ttf", error.ToString());
     }
 }
+
+public class GameAppTests
+{
+    [Fact]
+    public void A_headless_start_without_auto_consent_stops_at_the_consent_naming_the_option()
+    {
+        var output = new StringWriter();
+        var error = new StringWriter();
+        GameApp? game = null;
+        try
+        {
+            var code = AppRunner.Execute(["--headless", "--frames", "2000000", "--exit-at-map"],
+                options => (game = new GameApp(options, output, error)).Boot, output, error);
+            Assert.Equal(AppRunner.ExitOk, code);
+        }
+        finally
+        {
+            game?.Dispose();
+        }
+        Assert.True(game!.Failed);
+        Assert.Contains("--auto-consent", error.ToString());
+        Assert.DoesNotContain("turf map reached", output.ToString());
+    }
+
+    [Theory]
+    [InlineData("<color=#808080FF>[ </color><b>Game.Bind:</b> <color=#FFFFFFFF>Binded service</color>", "[ Game.Bind: Binded service")]
+    [InlineData("Batch result = {\"a\":\"<not a tag>\"}", "Batch result = {\"a\":\"<not a tag>\"}")]
+    [InlineData("plain \\n text", "plain \\n text")]
+    public void Log_lines_reach_the_console_without_their_markup(string line, string expected)
+    {
+        var console = new StringWriter();
+        new PlainTextWriter(console).WriteLine(line);
+        Assert.Equal(expected + Environment.NewLine, console.ToString());
+    }
+}
