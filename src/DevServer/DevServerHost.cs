@@ -94,7 +94,8 @@ public sealed class DevServerHost : IAsyncDisposable
         ArgumentNullException.ThrowIfNull(options);
         var time = options.TimeProvider;
         var dataFolder = options.ResolveDataFolder();
-        Directory.CreateDirectory(dataFolder);
+        // Player states and account secrets live here: the folder is its owner's alone.
+        SecretFile.OwnerOnlyFolder(dataFolder);
         var contentFolder = options.ResolveContentFolder();
 
         var certificate = CertificateStore.LoadOrCreate(dataFolder, time);
@@ -206,6 +207,7 @@ public sealed class DevServerHost : IAsyncDisposable
         var httpsPort = httpsListen!.IPEndPoint!.Port;
         var mqttPort = mqttListen?.IPEndPoint?.Port ?? 0;
         state.Endpoints = BuildEndpoints(options, httpsPort, mqttPort);
+        state.BaseAddress = new Uri("https://127.0.0.1:" + httpsPort.ToString(System.Globalization.CultureInfo.InvariantCulture) + "/");
         var host = new DevServerHost(app, state, certificate, httpsPort, mqttPort,
             useEmbeddedBroker ? new Uri("wss://127.0.0.1:" + httpsPort + MqttWebSocketPath) : null);
         host.WriteConnectionFile();

@@ -30,9 +30,14 @@ internal sealed class DevServerDatabase
 
     public DevServerDatabase(string dataFolder)
     {
+        // SQLite gives its -wal and -shm files the mode of the database file: made owner-only before it opens.
+        var path = Path.Combine(dataFolder, FileName);
+        Security.SecretFile.OwnerOnlyFile(path, create: true);
+        Security.SecretFile.OwnerOnlyFile(path + "-wal", create: false);
+        Security.SecretFile.OwnerOnlyFile(path + "-shm", create: false);
         var builder = new SqliteConnectionStringBuilder
         {
-            DataSource = Path.Combine(dataFolder, FileName),
+            DataSource = path,
             Mode = SqliteOpenMode.ReadWriteCreate,
             Cache = SqliteCacheMode.Private,
             Pooling = false,

@@ -21,3 +21,13 @@ public sealed record JournalEntry(
     string? ArgumentsJson,
     DateTimeOffset ReceivedAt,
     string ResultJson);
+
+/// <summary>What the journal holds of an earlier call under an operation id: the call and its result.</summary>
+internal sealed record JournaledCall(string Feature, string Name, string? ArgumentsJson, string ResultJson)
+{
+    /// <summary>Whether a call repeats this one: the same feature, name and arguments (as sent).</summary>
+    public bool Matches(string feature, string name, string? argumentsJson) =>
+        string.Equals(Feature, feature, StringComparison.Ordinal)
+        && string.Equals(Name, name, StringComparison.Ordinal)
+        && string.Equals(ArgumentsJson, argumentsJson, StringComparison.Ordinal);
+}

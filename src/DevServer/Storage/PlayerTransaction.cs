@@ -37,11 +37,11 @@ internal sealed class PlayerTransaction(DevServerDatabase database, Guid account
         Open().Statement("SELECT result FROM journal WHERE account_id = $id AND operation_id = $op",
             ("$id", _account), ("$op", DevServerDatabase.Text(operationId))).ExecuteScalar() as string;
 
-    /// <summary>The stored results of those of the operations already received from this account.</summary>
-    public Dictionary<Guid, string> FindResults(IReadOnlyList<Guid> operationIds)
+    /// <summary>The journaled calls of those of the operations already received from this account.</summary>
+    public Dictionary<Guid, JournaledCall> FindResults(IReadOnlyList<Guid> operationIds)
     {
         Open();
-        var found = new Dictionary<Guid, string>();
+        var found = new Dictionary<Guid, JournaledCall>();
         for (var start = 0; start < operationIds.Count; start += LookupChunk)
         {
             var rows = Math.Min(LookupChunk, operationIds.Count - start);
@@ -49,7 +49,7 @@ internal sealed class PlayerTransaction(DevServerDatabase database, Guid account
             {
                 var names = new string[n + 1];
                 names[0] = "$id";
-                var sql = new StringBuilder("SELECT operation_id, result FROM journal WHERE account_id = $id AND operation_id IN (");
+                var sql = new StringBuilder("SELECT operation_id, result, feature, name, arguments FROM journal WHERE account_id = $id AND operation_id IN (");
                 for (var i = 0; i < n; i++)
                 {
                     names[i + 1] = "$op" + i.ToString(CultureInfo.InvariantCulture);
@@ -68,7 +68,8 @@ internal sealed class PlayerTransaction(DevServerDatabase database, Guid account
             using var reader = command.ExecuteReader();
             while (reader.Read())
             {
-                found[Guid.Parse(reader.GetString(0))] = reader.GetString(1);
+                found[Guid.Parse(reader.GetString(0))] = new JournaledCall(reader.GetString(2), reader.GetString(3),
+                    reader.IsDBNull(4) ? null : reader.GetString(4), reader.GetString(1));
             }
         }
 
