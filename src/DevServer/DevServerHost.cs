@@ -178,7 +178,10 @@ public sealed class DevServerHost : IAsyncDisposable
             new NewPlayerStateFactory(Path.Combine(contentFolder, "newplayer")),
             new FeatureHandlers(),
             publisher,
-            logger);
+            logger)
+        {
+            Secrets = new AccountSecrets(SecretFile.ReadOrCreateKey(Path.Combine(dataFolder, "account-bucket.key"), 32)),
+        };
         state.Features.RegisterDefaults();
 
         GatewayEndpoints.Map(app, state);

@@ -36,6 +36,9 @@ internal sealed class DevServerState(
     public ILogger Logger { get; } = logger;
     public TimeProvider Time => Options.TimeProvider;
 
+    /// <summary>How account secrets are salted, hashed and found.</summary>
+    public AccountSecrets Secrets { get; init; } = null!;
+
     /// <summary>The gateway's own address (https://127.0.0.1:port/), set once the server listens.</summary>
     public Uri BaseAddress { get; set; } = new("https://127.0.0.1/");
 

@@ -78,4 +78,59 @@ public sealed class HardeningTests
         }
         Assert.Contains(Directory.GetFiles(server.Host.DataFolder), f => f.EndsWith("devserver.db-wal", StringComparison.Ordinal));
     }
+
+    [Fact]
+    public async Task Secrets_are_stored_salted_and_slow_and_an_unsalted_account_still_logs_in_and_is_moved()
+    {
+        var folder = Path.Combine(Path.GetTempPath(), "orv-devserver-tests", Guid.NewGuid().ToString("N"), "data");
+        Directory.CreateDirectory(folder);
+        var legacySecret = Guid.NewGuid().ToString("D");
+        var legacyId = Guid.NewGuid();
+        var store = new Storage.DevServerDatabase(folder);
+        store.AddLegacyAccount(legacyId, Security.AccountSecrets.LegacyHash(legacySecret), DateTimeOffset.UtcNow, "{}");
+        store.Close();
+
+        await using (var server = await TestServer.StartAsync(o => o.DataFolder = folder))
+        {
+            var session = await server.InitSessionAsync(await server.IssueTokenAsync(legacySecret));
+            Assert.Equal(legacyId, session.UserId);
+            var fresh = Guid.NewGuid().ToString("D");
+            var other = Guid.NewGuid().ToString("D");
+            var first = (await server.LoginAsync(fresh)).Session.UserId;
+            await server.LoginAsync(other);
+            await server.CreateAccountAsync(fresh);
+            Assert.Equal(first, (await server.InitSessionAsync(await server.IssueTokenAsync(fresh))).UserId);
+        }
+
+        store = new Storage.DevServerDatabase(folder);
+        try
+        {
+            var legacyHash = Security.AccountSecrets.LegacyHash(legacySecret);
+            var all = store.SecretCandidates("", legacyHash);
+            Assert.Empty(all); // no account keeps the unsalted hash after its login
+        }
+        finally
+        {
+            store.Close();
+        }
+
+        await using (var again = await TestServer.StartAsync(o => o.DataFolder = folder))
+        {
+            Assert.Equal(legacyId, (await again.InitSessionAsync(await again.IssueTokenAsync(legacySecret))).UserId);
+        }
+
+        using var db = new Microsoft.Data.Sqlite.SqliteConnection("Data Source=" + Path.Combine(folder, "devserver.db"));
+        db.Open();
+        using var read = db.CreateCommand();
+        read.CommandText = "SELECT secret_salt, secret_hash FROM accounts";
+        var rows = new List<(string Salt, string Hash)>();
+        using (var reader = read.ExecuteReader())
+        {
+            while (reader.Read()) rows.Add((reader.GetString(0), reader.GetString(1)));
+        }
+        Assert.Equal(3, rows.Count);
+        Assert.Equal(3, rows.Select(r => r.Salt).Distinct().Count());
+        Assert.DoesNotContain(rows, r => r.Hash == Security.AccountSecrets.LegacyHash(legacySecret));
+        Assert.Contains(rows, r => Security.AccountSecrets.Verify(legacySecret, r.Salt, r.Hash));
+    }
 }

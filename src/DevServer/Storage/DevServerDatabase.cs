@@ -245,6 +245,25 @@ internal sealed class DevServerDatabase
             );
             """;
         command.ExecuteNonQuery();
+
+        // Stores made before secrets were salted lack the salt and bucket columns.
+        var columns = new HashSet<string>(StringComparer.Ordinal);
+        command.CommandText = "PRAGMA table_info(accounts)";
+        using (var reader = command.ExecuteReader())
+        {
+            while (reader.Read())
+            {
+                columns.Add(reader.GetString(1));
+            }
+        }
+
+        var upgrade = new StringBuilder();
+        if (!columns.Contains("secret_salt")) upgrade.Append("ALTER TABLE accounts ADD COLUMN secret_salt TEXT;");
+        if (!columns.Contains("secret_bucket")) upgrade.Append("ALTER TABLE accounts ADD COLUMN secret_bucket TEXT;");
+        upgrade.Append("CREATE INDEX IF NOT EXISTS accounts_secret_bucket ON accounts(secret_bucket);");
+        upgrade.Append("CREATE INDEX IF NOT EXISTS journal_received_at ON journal(received_at);");
+        command.CommandText = upgrade.ToString();
+        command.ExecuteNonQuery();
     }
 
     internal static string Text(Guid id) => id.ToString("D");
@@ -255,35 +274,67 @@ internal sealed class DevServerDatabase
         DateTimeOffset.Parse(text, CultureInfo.InvariantCulture, DateTimeStyles.AssumeUniversal | DateTimeStyles.AdjustToUniversal);
 
     /// <summary>
-    /// Finds the account of a secret, or creates it with its first state. Creating twice with the same
-    /// secret gives the same account.
+    /// The accounts a secret may belong to: those in its bucket, and unsalted ones (made before salting) whose
+    /// hash is <paramref name="legacyHash"/>. The caller checks each against the secret.
     /// </summary>
-    public (Guid AccountId, bool Created) CreateOrGetAccount(string secretHash, string? metadataJson,
-        Func<Guid, string> initialState, DateTimeOffset now) => Write(() =>
+    public IReadOnlyList<StoredSecret> SecretCandidates(string bucket, string legacyHash)
     {
-        if (Statement("SELECT id FROM accounts WHERE secret_hash = $hash", ("$hash", secretHash)).ExecuteScalar() is string existing)
+        lock (_gate)
         {
-            return (Guid.Parse(existing), false);
+            return ReadCandidates(bucket, legacyHash);
+        }
+    }
+
+    private List<StoredSecret> ReadCandidates(string bucket, string legacyHash)
+    {
+        using var reader = Statement(
+            "SELECT id, secret_salt, secret_hash FROM accounts WHERE secret_bucket = $bucket " +
+            "UNION ALL SELECT id, secret_salt, secret_hash FROM accounts WHERE secret_salt IS NULL AND secret_hash = $legacy",
+            ("$bucket", bucket), ("$legacy", legacyHash)).ExecuteReader();
+        var found = new List<StoredSecret>();
+        while (reader.Read())
+        {
+            found.Add(new StoredSecret(Guid.Parse(reader.GetString(0)), reader.IsDBNull(1) ? null : reader.GetString(1), reader.GetString(2)));
+        }
+
+        return found;
+    }
+
+    /// <summary>
+    /// Creates an account with its first state, unless <paramref name="existing"/> finds the secret's account
+    /// among the candidates read again under the store's lock (two creations with one secret give one account).
+    /// </summary>
+    public (Guid AccountId, bool Created) CreateAccount(string bucket, string legacyHash, string salt, string hash, string? metadataJson,
+        Func<IReadOnlyList<StoredSecret>, Guid?> existing, Func<Guid, string> initialState, DateTimeOffset now) => Write(() =>
+    {
+        if (existing(ReadCandidates(bucket, legacyHash)) is { } found)
+        {
+            return (found, false);
         }
 
         var accountId = Guid.NewGuid();
         var state = initialState(accountId);
-        Statement("INSERT INTO accounts (id, secret_hash, created_at, metadata) VALUES ($id, $hash, $created, $metadata)",
-            ("$id", Text(accountId)), ("$hash", secretHash), ("$created", Text(now)), ("$metadata", metadataJson)).ExecuteNonQuery();
+        Statement("INSERT INTO accounts (id, secret_hash, secret_salt, secret_bucket, created_at, metadata) VALUES ($id, $hash, $salt, $bucket, $created, $metadata)",
+            ("$id", Text(accountId)), ("$hash", hash), ("$salt", salt), ("$bucket", bucket), ("$created", Text(now)),
+            ("$metadata", metadataJson)).ExecuteNonQuery();
         Statement("INSERT INTO player_states (account_id, state, updated_at) VALUES ($id, $state, $updated)",
             ("$id", Text(accountId)), ("$state", state), ("$updated", Text(now))).ExecuteNonQuery();
         return (accountId, true);
     });
 
-    public Guid? FindAccountBySecret(string secretHash)
+    /// <summary>Replaces an account's stored secret by its salted form.</summary>
+    public void UpgradeSecret(Guid accountId, string bucket, string salt, string hash) => Write(() =>
+        Statement("UPDATE accounts SET secret_hash = $hash, secret_salt = $salt, secret_bucket = $bucket WHERE id = $id",
+            ("$hash", hash), ("$salt", salt), ("$bucket", bucket), ("$id", Text(accountId))).ExecuteNonQuery());
+
+    /// <summary>Adds an account in the unsalted form of older stores (to test their upgrade).</summary>
+    internal void AddLegacyAccount(Guid accountId, string legacyHash, DateTimeOffset now, string state) => Write(() =>
     {
-        lock (_gate)
-        {
-            return Statement("SELECT id FROM accounts WHERE secret_hash = $hash", ("$hash", secretHash)).ExecuteScalar() is string id
-                ? Guid.Parse(id)
-                : null;
-        }
-    }
+        Statement("INSERT INTO accounts (id, secret_hash, created_at) VALUES ($id, $hash, $created)",
+            ("$id", Text(accountId)), ("$hash", legacyHash), ("$created", Text(now))).ExecuteNonQuery();
+        return Statement("INSERT INTO player_states (account_id, state, updated_at) VALUES ($id, $state, $updated)",
+            ("$id", Text(accountId)), ("$state", state), ("$updated", Text(now))).ExecuteNonQuery();
+    });
 
     public bool AccountExists(Guid accountId) => Account(accountId).Exists;
 
