@@ -35,6 +35,7 @@ public sealed class DevServerHost : IAsyncDisposable
     private readonly WebApplication _app;
     private readonly DevServerDatabase _database;
     private readonly IPushPublisher _publisher;
+    private readonly JournalPruner _pruner;
     private int _stopped;
 
     private DevServerHost(WebApplication app, DevServerState state, X509Certificate2 certificate,
@@ -43,6 +44,7 @@ public sealed class DevServerHost : IAsyncDisposable
         _app = app;
         _database = state.Database;
         _publisher = state.Publisher;
+        _pruner = new JournalPruner(state.Database, state.Options.JournalRetention, state.Time, state.Logger);
         DataFolder = state.DataFolder;
         AdminKey = state.AdminKey;
         Features = state.Features;
@@ -214,6 +216,7 @@ public sealed class DevServerHost : IAsyncDisposable
         var host = new DevServerHost(app, state, certificate, httpsPort, mqttPort,
             useEmbeddedBroker ? new Uri("wss://127.0.0.1:" + httpsPort + MqttWebSocketPath) : null);
         host.WriteConnectionFile();
+        host._pruner.Start();
         return host;
     }
 
@@ -243,6 +246,7 @@ public sealed class DevServerHost : IAsyncDisposable
         {
             await _app.DisposeAsync().ConfigureAwait(false);
             await _publisher.DisposeAsync().ConfigureAwait(false);
+            await _pruner.DisposeAsync().ConfigureAwait(false);
             _database.Close();
             try
             {
@@ -256,6 +260,9 @@ public sealed class DevServerHost : IAsyncDisposable
     }
 
     public async ValueTask DisposeAsync() => await StopAsync().ConfigureAwait(false);
+
+    /// <summary>Prunes the journal now (it also runs in the background); returns how many entries went.</summary>
+    internal int PruneJournal() => _pruner.PruneOnce();
 
     private static BrokerEndpoints BuildEndpoints(DevServerOptions options, int httpsPort, int mqttPort)
     {

@@ -133,4 +133,29 @@ public sealed class HardeningTests
         Assert.DoesNotContain(rows, r => r.Hash == Security.AccountSecrets.LegacyHash(legacySecret));
         Assert.Contains(rows, r => Security.AccountSecrets.Verify(legacySecret, r.Salt, r.Hash));
     }
+
+    [Fact]
+    public async Task The_journal_keeps_only_its_retention_window()
+    {
+        var clock = new ManualClock(new DateTimeOffset(2026, 5, 1, 12, 0, 0, TimeSpan.Zero));
+        await using var server = await TestServer.StartAsync(o =>
+        {
+            o.TimeProvider = clock;
+            o.JournalRetention = TimeSpan.FromHours(24);
+        });
+        var (token, session) = await server.LoginAsync();
+        var old = new RpcRequest(Guid.NewGuid(), "building", "startConstruction", JsonSerializer.SerializeToElement(new { buildingId = 3 }));
+        await server.BatchAsync(token, old);
+        clock.Advance(TimeSpan.FromHours(23));
+        Assert.Equal(0, server.Host.PruneJournal());
+
+        clock.Advance(TimeSpan.FromHours(2));
+        var recent = new RpcRequest(Guid.NewGuid(), "building", "startConstruction", JsonSerializer.SerializeToElement(new { buildingId = 4 }));
+        await server.BatchAsync(token, recent);
+        Assert.Equal(1, server.Host.PruneJournal());
+
+        Assert.Equal([recent.OperationId], server.Host.ReadJournal(session.UserId).Select(e => e.OperationId));
+        var wal = Path.Combine(server.Host.DataFolder, "devserver.db-wal");
+        Assert.True(!File.Exists(wal) || new FileInfo(wal).Length == 0, "the log is truncated after pruning");
+    }
 }

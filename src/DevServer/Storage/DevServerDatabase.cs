@@ -17,6 +17,7 @@ namespace Orv.DevServer.Storage;
 internal sealed class DevServerDatabase
 {
     public const string FileName = "devserver.db";
+    private const long JournalSizeLimit = 64L * 1024 * 1024;
 
     private readonly string _connectionString;
     private readonly object _gate = new();
@@ -88,7 +89,9 @@ internal sealed class DevServerDatabase
         {
             // The worker checkpoints; the limit here only bounds the log should the worker fall far behind.
             pragma.CommandText = "PRAGMA journal_mode = WAL; PRAGMA synchronous = NORMAL; PRAGMA foreign_keys = ON; " +
-                                 "PRAGMA wal_autocheckpoint = " + Checkpointer.FallbackPages.ToString(CultureInfo.InvariantCulture) + ";";
+                                 "PRAGMA wal_autocheckpoint = " + Checkpointer.FallbackPages.ToString(CultureInfo.InvariantCulture) + "; " +
+                                 // After each checkpoint the log file is cut back to this size instead of keeping its peak.
+                                 "PRAGMA journal_size_limit = " + JournalSizeLimit.ToString(CultureInfo.InvariantCulture) + ";";
             pragma.ExecuteNonQuery();
         }
 
@@ -406,6 +409,20 @@ internal sealed class DevServerDatabase
     /// </summary>
     public T InTransaction<T>(Guid accountId, Func<PlayerTransaction, T> work) =>
         Write(() => work(new PlayerTransaction(this, accountId)));
+
+    /// <summary>Deletes up to <paramref name="maxRows"/> journal entries received before <paramref name="before"/>; returns how many.</summary>
+    public int DeleteJournalBefore(DateTimeOffset before, int maxRows) => Write(() =>
+        Statement("DELETE FROM journal WHERE seq IN (SELECT seq FROM journal WHERE received_at < $before ORDER BY seq LIMIT $limit)",
+            ("$before", Text(before)), ("$limit", maxRows)).ExecuteNonQuery());
+
+    /// <summary>Copies the write-ahead log into the database and empties it (after large deletes).</summary>
+    public void TruncateLog()
+    {
+        lock (_gate)
+        {
+            Statement("PRAGMA wal_checkpoint(TRUNCATE)").ExecuteNonQuery();
+        }
+    }
 
     public IReadOnlyList<JournalEntry> ReadJournal(Guid accountId)
     {
