@@ -36,6 +36,8 @@ public sealed class DevServerHost : IAsyncDisposable
     private readonly DevServerDatabase _database;
     private readonly IPushPublisher _publisher;
     private readonly JournalPruner _pruner;
+    private BrokerGuard? _guard;
+    private Timer? _expirySweep;
     private int _stopped;
 
     private DevServerHost(WebApplication app, DevServerState state, X509Certificate2 certificate,
@@ -151,11 +153,13 @@ public sealed class DevServerHost : IAsyncDisposable
 
         var tokens = new AccessTokenService(signingKey, time);
         IPushPublisher publisher;
+        BrokerGuard? guard = null;
         TaskCompletionSource? brokerStarted = null;
         if (useEmbeddedBroker)
         {
             var mqtt = app.Services.GetRequiredService<MqttServer>();
-            new BrokerGuard(tokens, database).Attach(mqtt);
+            guard = new BrokerGuard(tokens, database, time);
+            guard.Attach(mqtt);
             brokerStarted = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
             var started = brokerStarted;
             mqtt.StartedAsync += _ =>
@@ -217,6 +221,11 @@ public sealed class DevServerHost : IAsyncDisposable
             useEmbeddedBroker ? new Uri("wss://127.0.0.1:" + httpsPort + MqttWebSocketPath) : null);
         host.WriteConnectionFile();
         host._pruner.Start();
+        host._guard = guard;
+        if (guard is not null)
+        {
+            host._expirySweep = new Timer(_ => _ = guard.DisconnectExpiredAsync(), null, BrokerGuard.ExpirySweep, BrokerGuard.ExpirySweep);
+        }
         return host;
     }
 
@@ -236,6 +245,11 @@ public sealed class DevServerHost : IAsyncDisposable
         if (Interlocked.Exchange(ref _stopped, 1) != 0)
         {
             return;
+        }
+
+        if (_expirySweep is not null)
+        {
+            await _expirySweep.DisposeAsync().ConfigureAwait(false);
         }
 
         try
@@ -260,6 +274,9 @@ public sealed class DevServerHost : IAsyncDisposable
     }
 
     public async ValueTask DisposeAsync() => await StopAsync().ConfigureAwait(false);
+
+    /// <summary>Ends the broker connections whose credential expired now (it also runs every half minute).</summary>
+    internal Task<int> DisconnectExpiredBrokerClientsAsync() => _guard?.DisconnectExpiredAsync() ?? Task.FromResult(0);
 
     /// <summary>Prunes the journal now (it also runs in the background); returns how many entries went.</summary>
     internal int PruneJournal() => _pruner.PruneOnce();
