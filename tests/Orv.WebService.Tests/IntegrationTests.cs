@@ -56,6 +56,24 @@ public sealed class IntegrationTests
     }
 
     [Fact]
+    public void A_refused_server_certificate_is_reported_as_such_once_without_retries()
+    {
+        using var server = DevServerRig.Start(tables: 1);
+        using var host = new HeadlessHost(new HeadlessOptions { PersistentDataPath = server.ClientFolder });
+        var settings = server.Settings() with { PinnedCertificateThumbprint = new string('A', 64) };
+        var client = new Client(host, settings);
+
+        var failure = Assert.Throws<WebServiceException>(() => host.Await(() => client.Game.ConnectServer(null)));
+
+        Assert.True(failure.CertificateRejected);
+        Assert.Contains("certificate", failure.Message);
+        Assert.Contains("not trusted", failure.Message);
+        Assert.Contains("--server-pin", failure.Message);
+        Assert.DoesNotContain(client.Log.Lines, l => l.StartsWith("Attempt ", StringComparison.Ordinal));
+        Assert.DoesNotContain(client.Log.Lines, l => l.Contains("   at ", StringComparison.Ordinal));
+    }
+
+    [Fact]
     public void Whole_start_up_against_the_development_server()
     {
         using var server = DevServerRig.Start(tables: 4);
