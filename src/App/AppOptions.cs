@@ -52,6 +52,9 @@ public sealed record AppOptions
     /// </summary>
     public string? DataPath { get; init; }
 
+    /// <summary>Play the screenshot tour and write one PNG per screen into this folder (window only).</summary>
+    public string? TourDirectory { get; init; }
+
     public const string Usage = """
         Usage: Orv.App [options]
           --headless               run without a window (fake clock, 1/60 s per frame)
@@ -72,6 +75,8 @@ public sealed record AppOptions
           --log                    print the game's log lines
           --data DIR               the game's data folder (kept; default: the user's application data with the
                                    window, a throw-away folder headless)
+          --tour DIR               play the screenshot tour: one PNG per screen into DIR (a first start, in a
+                                   throw-away data folder unless --data is given), then exit
           --check-screenshot PATH  check that a PNG exists and is not one flat colour, then exit
           --help                   show this text
         """;
@@ -111,6 +116,7 @@ public sealed record AppOptions
                 case "--server": o = o with { Server = HttpsUri() }; break;
                 case "--server-pin": o = o with { ServerPin = Thumbprint() }; break;
                 case "--data": o = o with { DataPath = PathValue() }; break;
+                case "--tour": o = o with { TourDirectory = PathValue() }; break;
                 default: throw new AppOptionsException($"Unknown option '{args[i]}'.");
             }
 
@@ -171,6 +177,10 @@ public sealed record AppOptions
             throw new AppOptionsException("--screenshot needs the window; it cannot be combined with --headless.");
         if (o.ScreenshotPath is not null && o.Frames is null)
             throw new AppOptionsException("--screenshot writes the last frame, so it needs --frames N.");
+        if (o.TourDirectory is not null && o.Headless)
+            throw new AppOptionsException("--tour photographs the window; it cannot be combined with --headless.");
+        if (o.TourDirectory is not null && (o.AutoConsent || o.ExitAtMap || o.Showcase))
+            throw new AppOptionsException("--tour answers the screens itself; leave out --auto-consent, --exit-at-map and --showcase.");
         if (o.ServerPin is not null && o.Server is null)
             throw new AppOptionsException("--server-pin pins the certificate of --server, so it needs --server URL.");
         return o;

@@ -55,6 +55,8 @@ public sealed class WindowHost : IDisposable
     private TextureFilter _targetFilter;
     private bool _windowOpen;
     private bool _captureThisFrame;
+    private string? _requestedCapture;
+    private (int Width, int Height)? _requestedSize;
     private double _frameStart;
     private double _lastWork;
     private double _lastPresent;
@@ -94,6 +96,26 @@ public sealed class WindowHost : IDisposable
     public int FramesRun { get; private set; }
     /// <summary>Draw calls of the last frame's 3D pass.</summary>
     public int LastDrawCalls { get; private set; }
+
+    /// <summary>Writes the next drawn frame as PNG to <paramref name="path"/> (main thread, e.g. from a frame hook).</summary>
+    public void CaptureNextFrame(string path)
+    {
+        ArgumentException.ThrowIfNullOrWhiteSpace(path);
+        _requestedCapture = path;
+    }
+
+    /// <summary>Whether a frame asked for by <see cref="CaptureNextFrame"/> is still to be written.</summary>
+    public bool CapturePending => _requestedCapture is not null;
+
+    /// <summary>Resizes the window before the next frame.</summary>
+    public void ResizeWindow(int width, int height)
+    {
+        if (width < 64 || height < 64) throw new ArgumentOutOfRangeException(nameof(width), "The window must be at least 64 x 64 pixels.");
+        _requestedSize = (width, height);
+    }
+
+    /// <summary>The window's size in pixels now.</summary>
+    public (int Width, int Height) WindowSize => _windowOpen ? (Raylib.GetScreenWidth(), Raylib.GetScreenHeight()) : (_options.Width, _options.Height);
 
     /// <summary>Opens the window, calls <paramref name="boot"/> to build the content, and runs until the window closes, the world asks to quit or the frame limit is reached.</summary>
     public void Run(Action<World>? boot = null)
@@ -154,6 +176,11 @@ public sealed class WindowHost : IDisposable
             last = now;
             _frameStart = now;
 
+            if (_requestedSize is { } size)
+            {
+                _requestedSize = null;
+                Raylib.SetWindowSize(size.Width, size.Height);
+            }
             UpdateScreen();
             _feeder!.Feed();
             _captureThisFrame = _options.ScreenshotPath is not null && max is { } m && FramesRun + 1 >= m;
@@ -221,6 +248,11 @@ public sealed class WindowHost : IDisposable
         }
 
         if (_captureThisFrame) Capture(_options.ScreenshotPath!);
+        if (_requestedCapture is { } requested)
+        {
+            _requestedCapture = null;
+            Capture(requested);
+        }
         var presentStart = _clock.ElapsedSeconds;
         _lastWork = presentStart - _frameStart;
         Raylib.EndDrawing();
