@@ -20,7 +20,9 @@ public sealed class GameApp : IDisposable
     private readonly AppOptions _options;
     private readonly TextWriter _output;
     private readonly System.Diagnostics.Stopwatch _sinceStart = System.Diagnostics.Stopwatch.StartNew();
-    private DevServerHost? _server;
+    private Task<DevServerHost>? _serverStart;
+    private SceneObject? _splash;
+    private int _splashOverlap;
     private WorldDebuggerHost? _log;
     private bool _reported;
     private readonly List<(string Step, double At)> _stepStarts = new();
@@ -57,17 +59,32 @@ public sealed class GameApp : IDisposable
         }
         else
         {
-            var folder = Path.Combine(world.Storage.FolderPath, "devserver");
-            _server = Task.Run(() => DevServerHost.StartAsync(new DevServerOptions { DataFolder = folder })).GetAwaiter().GetResult();
-            _output.WriteLine("development server: " + _server.BaseAddress);
-            settings = settings.ForLocalServer(_server.BaseAddress, _server.CertificateThumbprint);
+            // The server starts beside the first frames (the load screen shows meanwhile); its address and certificate
+            // are fixed beforehand, and the game's requests wait for it.
+            var options = new DevServerOptions
+            {
+                DataFolder = Path.Combine(world.Storage.FolderPath, "devserver"),
+                HttpsPort = DevServerHost.FreeLoopbackPort(),
+            };
+            var pin = DevServerHost.PrepareCertificate(options);
+            _serverStart = Task.Run(() => DevServerHost.StartAsync(options));
+            var local = new Uri("https://127.0.0.1:" + options.HttpsPort.ToString(CultureInfo.InvariantCulture) + "/");
+            _serverStart.ContinueWith(t =>
+            {
+                if (t.IsCompletedSuccessfully) _output.WriteLine("development server: " + t.Result.BaseAddress);
+                else _error.WriteLine("The development server did not start: " + t.Exception?.GetBaseException().Message);
+            }, TaskScheduler.Default);
+            settings = settings.ForLocalServer(local, pin) with { ServerReady = _serverStart };
         }
         GameBoot.Start(world, settings);
+        // The load screen's picture from the very first frame, until the start-up's own load screen is up.
+        _splash = world.Scenes.Persistent.Instantiate(Orv.Content.Boot.BootWindowTemplates.LoadScreen());
         world.Updated += () => WatchForMap(world);
     }
 
     private void WatchForMap(World world)
     {
+        RetireSplash(world);
         if (_reported) return;
         if (world.FindObjectOfType<Orv.Content.Boot.BootScreens>(includeInactive: true) is { PrivacyPolicyShown: true } screens)
         {
@@ -106,9 +123,35 @@ public sealed class GameApp : IDisposable
         if (_options.ExitAtMap) world.RequestQuit();
     }
 
+    /// <summary>Frames the start-up's load screen is given to come up over the splash before the splash goes.</summary>
+    private const int SplashOverlapFrames = 30;
+
+    private void RetireSplash(World world)
+    {
+        if (_splash is null) return;
+        var screens = world.FindObjectOfType<Orv.Content.Boot.BootScreens>(includeInactive: true);
+        if (screens is { LoadScreenShown: true }) _splashOverlap++;
+        if (_splashOverlap < SplashOverlapFrames && screens is not { ConnectionLostShown: true } && !_reported) return;
+        _splash.Destroy();
+        _splash = null;
+    }
+
     public void Dispose()
     {
         if (_log != null) Debugger.Detach(_log);
-        if (_server != null) Task.Run(async () => await _server.DisposeAsync()).GetAwaiter().GetResult();
+        if (_serverStart is { } start)
+        {
+            Task.Run(async () =>
+            {
+                try
+                {
+                    await (await start).DisposeAsync();
+                }
+                catch (Exception)
+                {
+                    // It did not start; reported already.
+                }
+            }).GetAwaiter().GetResult();
+        }
     }
 }

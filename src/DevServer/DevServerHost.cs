@@ -93,6 +93,27 @@ public sealed class DevServerHost : IAsyncDisposable
     public FeatureHandlers Features { get; }
 
     /// <summary>Starts a server with the given settings; completes when it accepts connections.</summary>
+    /// <summary>
+    /// Loads (or creates) the certificate the server will present from its data folder and returns its SHA-256
+    /// thumbprint, so that a client can be set up to pin it before the server has started.
+    /// </summary>
+    public static string PrepareCertificate(DevServerOptions options)
+    {
+        ArgumentNullException.ThrowIfNull(options);
+        var dataFolder = options.ResolveDataFolder();
+        SecretFile.OwnerOnlyFolder(dataFolder);
+        using var certificate = CertificateStore.LoadOrCreate(dataFolder, options.TimeProvider);
+        return CertificateStore.Sha256Thumbprint(certificate);
+    }
+
+    /// <summary>A TCP port free on the loopback interface now (for a server that is to start a moment later).</summary>
+    public static int FreeLoopbackPort()
+    {
+        using var probe = new System.Net.Sockets.TcpListener(IPAddress.Loopback, 0);
+        probe.Start();
+        return ((IPEndPoint)probe.LocalEndpoint).Port;
+    }
+
     public static async Task<DevServerHost> StartAsync(DevServerOptions options, CancellationToken cancellationToken = default)
     {
         ArgumentNullException.ThrowIfNull(options);
