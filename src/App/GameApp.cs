@@ -120,6 +120,12 @@ public sealed class GameApp : IDisposable
         using var process = System.Diagnostics.Process.GetCurrentProcess();
         _output.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"turf map reached {total:0.000} s after start; steps: {steps}; working set {process.WorkingSet64 / (1024.0 * 1024.0):0} MB"));
+        if (_serverStart is { IsCompletedSuccessfully: true } started
+            && world.Container.TryResolve<Orv.WebService.Abstractions.IGameServer>(out var server) && server.InitSessionResponse is { } session)
+        {
+            // What a message pushed through the development server's admin route needs (see the README).
+            _output.WriteLine("player id: " + session.UserId.ToString("D") + "; development server data: " + started.Result.DataFolder);
+        }
         if (_options.ExitAtMap) world.RequestQuit();
     }
 
