@@ -15,12 +15,7 @@ public sealed class HardeningTests
     public async Task A_reused_operation_id_on_a_different_call_is_refused_and_not_run()
     {
         await using var server = await TestServer.StartAsync();
-        var runs = 0;
-        server.Host.Features.Register("counter", "bump", _ =>
-        {
-            runs++;
-            return FeatureResult.Success(JsonSerializer.SerializeToElement(new { runs }));
-        });
+        var runs = server.RegisterCounter();
         var (token, session) = await server.LoginAsync();
         var bump = new RpcRequest(Guid.NewGuid(), "counter", "bump", JsonSerializer.SerializeToElement(new { by = 1 }));
         await server.BatchAsync(token, bump);
@@ -35,7 +30,7 @@ public sealed class HardeningTests
             Assert.False(result.IsSuccess);
             Assert.Equal("operationIdConflict", result.Error.Code);
         }
-        Assert.Equal(1, runs);
+        Assert.Equal(1, runs());
         Assert.Single(server.Host.ReadJournal(session.UserId));
     }
 
