@@ -45,7 +45,7 @@ public class BootBenchmarks
         using var host = new HeadlessHost();
         _texts.Inject(cache, host.World.KeyValueStore);
         _texts.StartService();
-        var table = new Dictionary<string, LocalizationService.LocalizationItem>();
+        var table = new Dictionary<string, Orv.Localization.Abstractions.LocalizationItem>();
         for (var i = 0; i < 2000; i++) table[i.ToString(System.Globalization.CultureInfo.InvariantCulture)] = new("key" + i, "Text " + i, "Текст " + i);
         cache.Deliver(LocalizationService.CommonTable, table);
     }
@@ -122,8 +122,15 @@ public class BootBenchmarks
         public void RegisterStorage<TKey, TValue>(ConfigStorage<TKey, TValue> storage) where TKey : notnull =>
             AddParser(storage.ConfigKey, typeof(Dictionary<TKey, TValue>), storage.Initialize);
 
+        private readonly Dictionary<string, Action<object>> _typed = new();
+
+        public void Register<TId, TRecord>(Orv.Commons.Configs.ConfigTable<TId, TRecord> table, Action<Orv.Commons.Configs.ConfigRows<TId, TRecord>> onLoaded) where TId : notnull =>
+            _typed[table.Key] = data => onLoaded(new Orv.Commons.Configs.ConfigRows<TId, TRecord>(table.Key, (IEnumerable<KeyValuePair<TId, TRecord>>)data));
+
         public void Deliver(string key, object table)
         {
+            if (_typed.TryGetValue(key, out var typed)) typed(table);
+            if (!_parsers.ContainsKey(key)) return;
             foreach (var callback in _parsers[key]) callback(table);
         }
     }

@@ -54,6 +54,8 @@ public sealed record AppOptions
 
     /// <summary>Play the screenshot tour and write one PNG per screen into this folder (window only).</summary>
     public string? TourDirectory { get; init; }
+    /// <summary>A demo scene to show instead of the game ("walk").</summary>
+    public string? Demo { get; init; }
 
     public const string Usage = """
         Usage: Orv.App [options]
@@ -77,6 +79,7 @@ public sealed record AppOptions
                                    window, a throw-away folder headless)
           --tour DIR               play the screenshot tour: one PNG per screen into DIR (a first start, in a
                                    throw-away data folder unless --data is given), then exit
+          --demo NAME              instead of the game, show a demo scene: walk (characters on navigation paths)
           --check-screenshot PATH  check that a PNG exists and is not one flat colour, then exit
           --help                   show this text
         """;
@@ -113,6 +116,7 @@ public sealed record AppOptions
                 case "--auto-consent": NoValue(); o = o with { AutoConsent = true }; break;
                 case "--showcase": NoValue(); o = o with { Showcase = true }; break;
                 case "--log": NoValue(); o = o with { Log = true }; break;
+                case "--demo": o = o with { Demo = DemoName() }; break;
                 case "--server": o = o with { Server = HttpsUri() }; break;
                 case "--server-pin": o = o with { ServerPin = Thumbprint() }; break;
                 case "--data": o = o with { DataPath = PathValue() }; break;
@@ -131,6 +135,12 @@ public sealed record AppOptions
                 if (i + 1 >= args.Count || args[i + 1].StartsWith("--", StringComparison.Ordinal))
                     throw new AppOptionsException($"Option '{arg}' needs a value.");
                 return args[++i];
+            }
+
+            string DemoName()
+            {
+                var name = Value();
+                return name is "walk" ? name : throw new AppOptionsException($"Option '{arg}' needs a demo name (walk), got '{name}'.");
             }
 
             int Int(int min, int max)

@@ -201,7 +201,7 @@ public sealed class DevServerHost : IAsyncDisposable
             adminKey,
             database,
             tokens,
-            new ConfigCatalog(Path.Combine(contentFolder, "configs"), logger),
+            new ConfigCatalog(Path.Combine(contentFolder, "configs"), logger, options.ConfigTables),
             new NewPlayerStateFactory(Path.Combine(contentFolder, "newplayer")),
             new FeatureHandlers(),
             publisher,

@@ -39,6 +39,9 @@ public sealed class DevServerOptions
     /// <summary>Folder holding "configs" and "newplayer"; empty means the content copied beside the server.</summary>
     public string ContentFolder { get; set; } = "";
 
+    /// <summary>The table definitions the served tables are checked against; null for all of the game's tables.</summary>
+    public IReadOnlyList<Orv.Commons.Configs.IConfigTable>? ConfigTables { get; set; }
+
     /// <summary>HTTPS port of the gateway, configuration downloads and MQTT over WebSocket; 0 picks a free port.</summary>
     public int HttpsPort { get; set; }
 

@@ -2,6 +2,7 @@ using Orv.Core.Runtime.StateMachine;
 using Orv.Engine;
 using Orv.GameEvents.Runtime;
 using Orv.GameFlow.Abstractions;
+using Orv.MissionSystem.Abstractions;
 using Orv.Game.Tests.Support;
 
 namespace Orv.Game.Tests;

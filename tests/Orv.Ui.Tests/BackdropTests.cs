@@ -3,7 +3,14 @@ using Orv.Core.Runtime.UI.Layers;
 using Orv.Engine;
 using Orv.Engine.Ui;
 using Orv.Hints.Runtime;
-using Orv.Ui.Neighbours;
+using Orv.BattlerFramework.InputModels.Enums;
+using Orv.Heroes.Abstractions;
+using Orv.Cost.Abstractions;
+using Orv.ExchangeService.Abstractions;
+using Orv.Inventory.Abstractions;
+using Orv.RequirementSystem.Abstractions;
+using Orv.Reward.Abstractions;
+using Orv.Reward.Model;
 using Orv.Ui.Runtime;
 using Orv.Ui.Runtime.WindowBackground;
 using Orv.Ui.Runtime.Windows;
@@ -132,8 +139,8 @@ public class HeroTooltipTests : IDisposable
     {
         public ICharacterTemplate? GetCharacterTemplate(long id) => id == hero.Id ? hero : null;
         public IReadOnlyList<ICharacterTemplate> GetPlayableTemplates() => [hero];
-        public IReadOnlyDictionary<StatType, float> CalculateMaxStats(ICharacterTemplate template) =>
-            new Dictionary<StatType, float> { [StatType.ATK] = 120.7f, [StatType.DEF] = 40f, [StatType.HP] = 900f };
+        public IReadOnlyDictionary<CharacterStatType, float> CalculateMaxStats(ICharacterTemplate template) =>
+            new Dictionary<CharacterStatType, float> { [CharacterStatType.ATK] = 120.7f, [CharacterStatType.DEF] = 40f, [CharacterStatType.HP] = 900f };
     }
 
     private readonly HeadlessHost _host = new();
@@ -152,7 +159,7 @@ public class HeroTooltipTests : IDisposable
                 [AbilityType.TeamBuff] = new Ability(14, AbilityType.TeamBuff, levels),
             },
         };
-        _host.World.Services.Set<ICharacterService>(new Characters(hero));
+        _host.World.Container.BindInstance<ICharacterService>(new Characters(hero));
         var root = _host.World.CreateObject("Card");
         var card = root.AddComponent<HeroTooltip>();
         var slots = new HeroTooltipSkillItem[4];

@@ -3,7 +3,14 @@ using Orv.ClientWindows.Abstraction;
 using Orv.ClientWindows.Runtime;
 using Orv.Engine;
 using Orv.TimeSystem.Abstractions;
-using Orv.Ui.Neighbours;
+using Orv.Cost.Abstractions;
+using Orv.ExchangeService.Abstractions;
+using Orv.Inventory.Abstractions;
+using Orv.RequirementFactoty.Abstraction;
+using Orv.RequirementSystem.Abstractions;
+using Orv.Reward.Abstractions;
+using Orv.Reward.Model;
+using Orv.TutorialSystem.Abstractions;
 using Orv.Ui.Runtime.Popups;
 using Orv.WebService.Abstractions;
 
@@ -29,8 +36,44 @@ public sealed class FakeDataCache : IDataCache
     public event Action? OnIndexDownloaded { add { } remove { } }
     public event Action<int, long>? OnConfigsLoaded { add { } remove { } }
     public Task InitializeAsync(IProgress<float>? progress) => Task.CompletedTask;
-    public void Clear() => Parsers.Clear();
+    public void Clear()
+    {
+        Parsers.Clear();
+        Typed.Clear();
+    }
     public void AddParser(string key, Type type, Action<object?> callback) => Parsers[key] = (type, callback);
+    /// <summary>Typed registrations by table key; <see cref="DeliverJson"/> reads and checks a table text for them.</summary>
+    public Dictionary<string, List<Action<object>>> Typed { get; } = new();
+
+    public void Register<TId, TRecord>(Orv.Commons.Configs.ConfigTable<TId, TRecord> table, Action<Orv.Commons.Configs.ConfigRows<TId, TRecord>> onLoaded) where TId : notnull
+    {
+        if (!Typed.TryGetValue(table.Key, out var list)) Typed[table.Key] = list = new List<Action<object>>();
+        list.Add(data =>
+        {
+            var issues = new List<Orv.Commons.Configs.ConfigIssue>();
+            Orv.Commons.Configs.ConfigRows<TId, TRecord> rows;
+            if (data is string json)
+            {
+                rows = table.Load(System.Text.Encoding.UTF8.GetBytes(json), new System.Text.Json.JsonSerializerOptions(System.Text.Json.JsonSerializerDefaults.Web), issues);
+            }
+            else
+            {
+                rows = new Orv.Commons.Configs.ConfigRows<TId, TRecord>(table.Key, (IEnumerable<KeyValuePair<TId, TRecord>>)data);
+                var set = new Orv.Commons.Configs.ConfigTableSet();
+                set.Add(rows);
+                table.Check(rows, set, issues);
+            }
+            if (issues.Exists(i => i.IsError)) throw new Orv.Commons.Configs.ConfigTableException(issues);
+            onLoaded(rows);
+        });
+    }
+
+    /// <summary>Hands a table (its JSON text, or a dictionary of records) to the typed registrations of <paramref name="key"/>.</summary>
+    public void DeliverTyped(string key, object table)
+    {
+        if (Typed.TryGetValue(key, out var list)) foreach (var deliver in list.ToArray()) deliver(table);
+    }
+
     public void RegisterStorage<TKey, TValue>(ConfigStorage<TKey, TValue> storage) where TKey : notnull { }
 
     /// <summary>Delivers a table written as JSON, read the way the configuration cache reads it.</summary>
@@ -49,11 +92,17 @@ public sealed class FakeExchange : IExchangeService
         public int Applied { get; private set; }
         public bool CanApply() => Applicable;
         public IRewards Reward { get; } = reward;
+        public int Id => 0;
+        public ICost? Cost => null;
+        public bool CanExchange() => true;
         public void Apply() => Applied++;
     }
 
+    public event Action? OnReady { add { } remove { } }
+    public Orv.ServiceLocator.Runtime.ServiceStatus Status => Orv.ServiceLocator.Runtime.ServiceStatus.Initialized;
     public Dictionary<int, Item> Items { get; } = new();
-    public IExchangeItem? Get(int id) => Items.GetValueOrDefault(id);
+    IEnumerable<IExchangeItem> IExchangeService.Items => Items.Values;
+    public IExchangeItem? Get(long id) => Items.GetValueOrDefault((int)id);
 }
 
 public sealed class FakeRequirementSet(bool met) : IRequirements
@@ -67,15 +116,16 @@ public sealed class FakeRequirements : IRequirementsFactory, IRequirementDispatc
 {
     public bool Met { get; set; } = true;
     public Dictionary<Guid, Action> Listeners { get; } = new();
-    public IRequirements Create(IReadOnlyList<RequirementRecord>? records) => new FakeRequirementSet(records == null || records.Count == 0 || Met);
-    public Guid AddListener(IRequirements requirements, Action callback, ListenerPriority priority)
+    public IRequirements Create(IReadOnlyList<Requirement>? records) => new FakeRequirementSet(records == null || records.Count == 0 || Met);
+    public Guid AddListener(IRequirements requirements, Action callback, Priority priority)
     {
-        Assert.Equal(ListenerPriority.Medium, priority);
+        Assert.Equal(Priority.Medium, priority);
         var id = Guid.NewGuid();
         Listeners[id] = callback;
         return id;
     }
     public bool RemoveListener(Guid id) => Listeners.Remove(id);
+    public void Check() => Notify();
     public void Notify()
     {
         foreach (var callback in Listeners.Values.ToArray())

@@ -3,7 +3,14 @@ using Orv.AddressablesSystem.Abstractions;
 using Orv.Engine;
 using Orv.Engine.Ui;
 using Orv.Tools.TypingTextOutput.Runtime;
-using Orv.Ui.Neighbours;
+using Orv.AudioSystem.Abstractions;
+using Orv.Cost.Abstractions;
+using Orv.ExchangeService.Abstractions;
+using Orv.Inventory.Abstractions;
+using Orv.RequirementSystem.Abstractions;
+using Orv.Reward.Abstractions;
+using Orv.Reward.Model;
+using Orv.Ui.Platform;
 using Orv.Ui.Runtime;
 using Orv.Ui.Runtime.Effects;
 using Orv.Ui.Runtime.Navigation;
@@ -18,6 +25,8 @@ public class ClickFeedbackTests : IDisposable
         public List<string> Sounds { get; } = new();
         public int Vibrations { get; private set; }
         public void Play(string id, Vector3? point = null) => Sounds.Add(id);
+        public void MuteSFX() { }
+        public void UnmuteSFX() { }
         public void PlayVibration(VibrationType type) { Assert.Equal(VibrationType.ButtonClick, type); Vibrations++; }
     }
 
@@ -26,8 +35,8 @@ public class ClickFeedbackTests : IDisposable
 
     public ClickFeedbackTests()
     {
-        _host.World.Services.Set<IAudioManager>(_sink);
-        _host.World.Services.Set<IVibrationService>(_sink);
+        _host.World.Container.BindInstance<IAudioManager>(_sink);
+        _host.World.Container.BindInstance<IVibrationService>(_sink);
     }
 
     public void Dispose() => _host.Dispose();
@@ -367,7 +376,7 @@ public class EffectTests : IDisposable
     public void A_hero_view_plays_its_presentation_then_ten_idles_and_caches_its_skeleton()
     {
         var assets = new Assets(new Data(["idle", "present"]));
-        _host.World.Services.Set<Orv.AssetsManager.Abstractions.IAssetsManager>(assets);
+        _host.World.Container.BindInstance<Orv.AssetsManager.Abstractions.IAssetsManager>(assets);
         var skeleton = new Skeleton { SceneObject = _host.World.CreateObject("Graphic") };
         var loader = _host.World.CreateObject("Hero").AddComponent<CharacterAnimationLoader>();
         loader.CharacterAnimation = skeleton;
@@ -414,8 +423,8 @@ public class RequirementLineTests : IDisposable
     private (RequirementUIItem Item, Label Text, SceneObject GoParent) Build(bool canNavigate, out Navigation navigation)
     {
         navigation = new Navigation(canNavigate);
-        _host.World.Services.Set<ILocalizationService>(new Localization());
-        _host.World.Services.Set<INavigationSystem>(navigation);
+        _host.World.Container.BindInstance<ILocalizationService>(new Localization());
+        _host.World.Container.BindInstance<INavigationSystem>(navigation);
         var root = _host.World.CreateObject("Req");
         var item = root.AddComponent<RequirementUIItem>();
         var textObject = _host.World.CreateObject("Text", root);
@@ -463,9 +472,12 @@ public class ColoredButtonTests : IDisposable
     private sealed record Item(int Id) : ICostItem
     {
         public string Type => "soft";
-        public long Amount => 10;
+        public long Amount { get => 10; set { } }
+        public RarityColor RarityColor => RarityColor.None;
         public string AssetId => "coin";
         public string Label => "coins";
+        public bool IsValid() => true;
+        public string ToStringWithStyle(bool isOnlyCost, string? styleNotEnoughAmount, string? styleEnoughAmount) => "full " + Id;
         public string ToStringWithColor(bool isOnlyCost, bool isColored) => "full " + Id;
         public string ToColoredString(bool useAmount) => "short " + Id;
     }
@@ -473,6 +485,12 @@ public class ColoredButtonTests : IDisposable
     private sealed class Cost(params ICostItem[] items) : ICost
     {
         public IReadOnlyList<ICostItem> Items { get; } = items;
+        public void AddCostItem(ICostItem item) => throw new NotSupportedException();
+        public ICostItem? GetItemByLabel(string label) => null;
+        public void AddCost(ICost cost) => throw new NotSupportedException();
+        public void Clear() => throw new NotSupportedException();
+        public string ToString(bool isNewLine, bool isOnlyCost) => "";
+        public string ToStringWithStyle(bool isNewLine, bool isOnlyCost, string? styleNotEnoughAmount, string? styleEnoughAmount) => "";
     }
 
     private readonly HeadlessHost _host = new();

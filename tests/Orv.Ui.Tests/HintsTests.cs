@@ -4,7 +4,12 @@ using Orv.Core.Runtime.UI.Layers;
 using Orv.Engine;
 using Orv.Engine.Ui;
 using Orv.Hints.Runtime;
-using Orv.Ui.Neighbours;
+using Orv.Cost.Abstractions;
+using Orv.ExchangeService.Abstractions;
+using Orv.Inventory.Abstractions;
+using Orv.RequirementSystem.Abstractions;
+using Orv.Reward.Abstractions;
+using Orv.Reward.Model;
 using Orv.Ui.Runtime.Windows;
 
 namespace Orv.Ui.Tests;

@@ -1,7 +1,13 @@
 using System.Numerics;
 using Orv.Engine;
 using Orv.Engine.Ui;
-using Orv.Ui.Neighbours;
+using Orv.Cost.Abstractions;
+using Orv.ExchangeService.Abstractions;
+using Orv.Inventory.Abstractions;
+using Orv.RequirementSystem.Abstractions;
+using Orv.Reward.Abstractions;
+using Orv.Reward.Model;
+using Orv.TutorialSystem.Abstractions;
 using Orv.Ui.Runtime.Tools;
 
 namespace Orv.Ui.Tests;

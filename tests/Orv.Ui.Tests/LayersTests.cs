@@ -5,7 +5,13 @@ using Orv.Core.Runtime.UI.Layers;
 using Orv.Engine;
 using Orv.Engine.Ui;
 using Orv.Ui.Layers;
-using Orv.Ui.Neighbours;
+using Orv.AudioSystem.Abstractions;
+using Orv.Cost.Abstractions;
+using Orv.ExchangeService.Abstractions;
+using Orv.Inventory.Abstractions;
+using Orv.RequirementSystem.Abstractions;
+using Orv.Reward.Abstractions;
+using Orv.Reward.Model;
 
 namespace Orv.Ui.Tests;
 
@@ -15,6 +21,8 @@ public class LayersTests : IDisposable
     {
         public List<string> Played { get; } = new();
         public void Play(string id, Vector3? point = null) => Played.Add(id);
+        public void MuteSFX() { }
+        public void UnmuteSFX() { }
     }
 
     private sealed class Provider(bool active, Transform? target, Transform? fallback) : IResourceTargetProvider
@@ -27,6 +35,10 @@ public class LayersTests : IDisposable
 
     private sealed record Cost(string Label, long Amount) : ICostItem
     {
+        public long Amount { get; set; } = Amount;
+        public RarityColor RarityColor => RarityColor.None;
+        public bool IsValid() => true;
+        public string ToStringWithStyle(bool isOnlyCost, string? styleNotEnoughAmount, string? styleEnoughAmount) => "";
         public string Type => "soft";
         public int Id => 1;
         public string AssetId => "coin";
@@ -40,7 +52,7 @@ public class LayersTests : IDisposable
 
     public LayersTests()
     {
-        _host.World.Services.Set<IAudioManager>(_audio);
+        _host.World.Container.BindInstance<IAudioManager>(_audio);
         _layers = _host.World.Instantiate(UiHostTemplates.UiLayers()).GetComponent<UILayersManager>()!;
         _host.RunFrame();
     }

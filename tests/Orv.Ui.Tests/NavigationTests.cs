@@ -3,7 +3,16 @@ using Orv.Engine;
 using Orv.Hints.Runtime;
 using Orv.ServiceLocator.Runtime;
 using Orv.Ui.Layers;
-using Orv.Ui.Neighbours;
+using Orv.GachaSystem.Abstractions;
+using Orv.Cost.Abstractions;
+using Orv.ExchangeService.Abstractions;
+using Orv.Inventory.Abstractions;
+using Orv.RequirementSystem.Abstractions;
+using Orv.Reward.Abstractions;
+using Orv.Reward.Model;
+using Orv.MissionSystem.Abstractions;
+using Orv.Outpost.Abstractions;
+using Orv.Ui.GameWindows;
 using Orv.Ui.Runtime.Navigation;
 using Orv.Ui.Runtime.Windows;
 
@@ -32,12 +41,15 @@ public sealed class FakeUiLayers : IUILayersManager
     public void PlayVsEffect(float? delay = null) { }
 }
 
-public sealed record FakeReward(string Type, int Id, long Amount) : IReward;
+public sealed record FakeReward(string Type, int Id, long Amount) : IReward
+{
+    public bool IsVisible => true;
+}
 
 public sealed class FakeRewards(params IReward[] items) : IRewards
 {
     public IReadOnlyList<IReward> AllItems { get; } = items;
-    public IReadOnlyList<IReward> VisibleItems { get; } = items;
+    public IEnumerable<IReward> VisibleItems { get; } = items;
 }
 
 public sealed class FakeRequirement(string name, int? entity = null, string? type = null, bool met = false) : IRequirement
@@ -46,6 +58,10 @@ public sealed class FakeRequirement(string name, int? entity = null, string? typ
     public RequirementArgs? Args { get; } = entity == null && type == null ? null : new RequirementArgs { EntityId = entity, Type = type };
     public bool Met { get; set; } = met;
     public bool Check() => Met;
+    public long Progress { get; private set; }
+    public void SetProgress(long progress) => Progress = progress;
+    public void AddProgress(long value) => Progress += value;
+    public void InitializeProgressableVisitor() { }
     public (string Key, object[] Params) GetLocaleWithParams() => ("REQ_" + Name, []);
     public (string Key, object[] Params) GetShortLocaleWithParams() => ("REQ_SHORT_" + Name, []);
 }
@@ -89,8 +105,11 @@ public sealed class FakeBuilding(NavigationWorld world, int id, int level, bool 
     public IReadOnlyList<StrategicBuildingDescription> Descriptions => Levels;
 }
 
-public sealed class FakeBuildings : IStrategicOutpostBuildingsManager, IService
+public sealed class FakeBuildings : IStrategicOutpostBuildingsManager, IOutpostBuildingsModel, IOutpostBuildingsService, IService
 {
+    public IOutpostBuildingsModel Model => this;
+    public IOutpostBuildingsService Service => this;
+    public int LastActiveBuildingId { get; set; }
     public List<FakeBuilding> All { get; } = new();
     public bool TryGetBuildingContextById(int id, out IStrategicOutpostBuildingContext? context)
     {
@@ -119,6 +138,10 @@ public sealed record FakeMission(long Id, int BuildingId, bool IsCompleted, IRew
 {
     public int Order => 0;
     public bool IsMapObjectMission => MapObjectId != 0;
+    public event Action<IMission>? OnMissionComplete { add { } remove { } }
+    public event Action? OnMissionStart { add { } remove { } }
+    public void StartMission() { }
+    public void CompleteMission() { }
 }
 
 public sealed class FakeMissions : IMissionSystem, IService
@@ -128,6 +151,15 @@ public sealed class FakeMissions : IMissionSystem, IService
     public IMission? GetBuildingMissionById(long id) => All.FirstOrDefault(m => m.Id == id && !m.IsMapObjectMission);
     public IMission? GetMapObjectMissionById(long id) => All.FirstOrDefault(m => m.Id == id && m.IsMapObjectMission);
     public IMission? GetCurrentMissionByBuildingId(int buildingId) => All.FirstOrDefault(m => m.BuildingId == buildingId && !m.IsCompleted);
+    public bool IsInitialized => true;
+    public IMission? CurrentMission => null;
+    public bool IsCompleteMissionMapObjectId(long mapObjectId) => All.Where(m => m.MapObjectId == mapObjectId).All(m => m.IsCompleted);
+    public IMission? GetCurrentMissionByMapObjectId(long mapObjectId) => All.FirstOrDefault(m => m.MapObjectId == mapObjectId && !m.IsCompleted);
+    public bool TryGetMissionTransition(IMission? mission, out IMissionClientData? data)
+    {
+        data = null;
+        return false;
+    }
 }
 
 public sealed class FakeGacha : IGachaSystem, IService

@@ -1,7 +1,13 @@
 using System.Numerics;
 using Orv.ClientWindows.Runtime;
 using Orv.Hints.Runtime;
-using Orv.Ui.Neighbours;
+using Orv.Heroes.Abstractions;
+using Orv.Cost.Abstractions;
+using Orv.ExchangeService.Abstractions;
+using Orv.Inventory.Abstractions;
+using Orv.RequirementSystem.Abstractions;
+using Orv.Reward.Abstractions;
+using Orv.Reward.Model;
 using Orv.Ui.Runtime;
 
 namespace Orv.Ui.Tests;

@@ -7,7 +7,7 @@ namespace Orv.WebService.Tests;
 public sealed class DataCacheTests : IDisposable
 {
     private readonly string _folder = Path.Combine(Path.GetTempPath(), "orv-cache-" + Guid.NewGuid().ToString("N"));
-    private readonly TestLoop _loop = new();
+    private readonly WebHost _loop = new();
     private readonly FakeGameServer _server = new();
     private readonly MemorySettingsStore _store = new();
     private readonly ListLog _log = new();
@@ -227,5 +227,44 @@ public sealed class DataCacheTests : IDisposable
     {
         var failure = _loop.Run(async () => await Assert.ThrowsAsync<WebServiceException>(() => _cache.InitializeAsync(null)));
         Assert.Equal("Response is Null", failure.Message);
+    }
+
+    private sealed record Resource(string Name);
+
+    private static readonly Orv.Commons.Configs.ConfigTable<string, Resource> Resources = new("resources");
+
+    private static readonly Orv.Commons.Configs.ConfigTable<int, TableRow> Levels =
+        new Orv.Commons.Configs.ConfigTable<int, TableRow>("buildingLevels").Reference("name", "resources", r => r.Name, "resource");
+
+    [Fact]
+    public void Typed_tables_are_checked_together_and_a_bad_reference_fails_the_load_before_any_table_is_handed_out()
+    {
+        _server.Index(new[] { ("buildingLevels", "buildingLevels.a.json"), ("resources", "resources.a.json") });
+        Cached("buildingLevels.a.json", Table("gem"));
+        Cached("resources.a.json", """{"soft":{"name":"Cash"}}""");
+        var handedOut = new List<string>();
+        _cache.Register(Levels, _ => handedOut.Add("levels"));
+        _cache.Register(Resources, _ => handedOut.Add("resources"));
+
+        var failure = _loop.Run(async () => await Assert.ThrowsAsync<WebServiceException>(() => _cache.InitializeAsync(null)));
+
+        Assert.Equal("buildingLevels: id 1: field name: references unknown resource 'gem'", failure.Message);
+        Assert.Empty(handedOut);
+        Assert.Equal("", _store.GetString(DataCache.LastDeployNumberKey, ""));
+    }
+
+    [Fact]
+    public void Typed_tables_that_pass_reach_their_readers_in_the_tables_order()
+    {
+        _server.Index(new[] { ("buildingLevels", "buildingLevels.a.json"), ("resources", "resources.a.json") });
+        Cached("buildingLevels.a.json", """{"2":{"id":2,"name":"soft"},"1":{"id":1,"name":"soft"}}""");
+        Cached("resources.a.json", """{"soft":{"name":"Cash"}}""");
+        var ids = new List<int>();
+        _cache.Register(Levels, rows => ids.AddRange(rows.Keys));
+        _cache.Register(Resources, _ => { });
+
+        Load();
+
+        Assert.Equal([2, 1], ids);
     }
 }

@@ -1,3 +1,4 @@
+using Orv.AddressablesSystem.Abstractions;
 using Orv.Engine;
 using Orv.ServiceLocator.Runtime;
 using Orv.SimpleDebugger.Runtime;
@@ -9,7 +10,7 @@ namespace Orv.AddressablesSystem.Runtime;
 /// reporting progress. Remembers the scene last asked for and skips a packaged request for it.
 /// A failed load fails the returned task, so that no caller goes on as if the scene were there.
 /// </summary>
-public class AddressableSceneLoader : IService
+public class AddressableSceneLoader : IAddressableSceneLoader, IService
 {
     public const float WAIT_SECONDS = 0.1f;
 

@@ -1,10 +1,10 @@
-using Orv.AddressablesSystem.Runtime;
+using Orv.AddressablesSystem.Abstractions;
 using Orv.Analytics.Abstractions;
 using Orv.Boot.Abstractions;
 
-using Orv.Core.Runtime.StateMachine;
 using Orv.Engine;
 using Orv.Game.Abstractions;
+using Orv.GameFlow.Abstractions;
 using Orv.ServiceLocator.Runtime;
 using Orv.SimpleDebugger.Runtime;
 using Orv.TimeSystem.Abstractions;
@@ -39,7 +39,8 @@ public class Bootstrapper : Component, IService, IBootstrapper
     private CancellationTokenSource? _initializationCts;
     private IBootScreens? _windowManager;
     private GameContext? _gameContext;
-    private GameStateMachine? _gameStateMachine;
+    private IGameFlowFactory? _gameFlowFactory;
+    private IGameFlow? _gameStateMachine;
     private List<ProgressStep>? _steps;
     private bool _isInitializing;
     private Action<bool>? _pauseListener;
@@ -61,12 +62,13 @@ public class Bootstrapper : Component, IService, IBootstrapper
         _dataCache = dataCache;
         _timeSystem = timeSystem;
         _pauseHandler = pauseHandler;
+        _gameFlowFactory = container.TryResolve<IGameFlowFactory>(out var flows) ? flows : null;
         _analytics = container.TryResolve<IAnalytics>(out var analytics) ? analytics : null;
         _notificationService = container.TryResolve<INotificationService>(out var notifications) ? notifications : null;
     }
 
     /// <summary>The running game state machine; null before the last step and after a restart's teardown.</summary>
-    public GameStateMachine? GameStateMachine => _gameStateMachine;
+    public IGameFlow? GameStateMachine => _gameStateMachine;
 
     /// <summary>True while a start-up run is under way.</summary>
     public bool IsInitializing => _isInitializing;
@@ -135,7 +137,7 @@ public class Bootstrapper : Component, IService, IBootstrapper
             if (_analytics is IService analyticsService) _gameContext.Bind(analyticsService);
             if (_timeSystem != null) _gameContext.Bind(_timeSystem);
             if (_gameServer is IService serverService) _gameContext.Bind(serverService);
-            (_analytics as IStartupAnalytics)?.Initialize();
+            _analytics?.Initialize();
             var game = _game ?? throw new InvalidOperationException("The boot driver was not injected");
             game.RegisterInServiceLocator();
             game.PreInitialize();
@@ -169,7 +171,7 @@ public class Bootstrapper : Component, IService, IBootstrapper
             _initializationCts = new CancellationTokenSource();
             _windowManager?.CloseAll();
             _dataCache?.Clear();
-            _gameContext?.Get<AddressableSceneLoader>()?.Reset();
+            _gameContext?.GetByInterface<IAddressableSceneLoader>()?.Reset();
             if (_gameServer != null) await OnMain(_gameServer.StopGameServer());
             if (_gameStateMachine != null)
             {
@@ -284,9 +286,10 @@ public class Bootstrapper : Component, IService, IBootstrapper
         progress.Report(0);
         Debugger.Message("Bootstrapper: Start GameStateMachine");
         var context = _gameContext ?? throw new InvalidOperationException("There is no GameContext");
-        _gameStateMachine = new GameStateMachine(context, _container ?? World.Container);
+        var flows = _gameFlowFactory ?? throw new InvalidOperationException("No game state machine factory is bound");
+        _gameStateMachine = flows.Create(context, _container ?? World.Container);
         context.Bind(_gameStateMachine);
-        _gameStateMachine.Enter<PreloadState>();
+        _gameStateMachine.Start();
         await World.NextFrame();
         progress.Report(1);
     }

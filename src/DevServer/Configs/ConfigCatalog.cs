@@ -2,7 +2,9 @@ using System.Collections.Concurrent;
 using System.IO.Compression;
 using System.Security.Cryptography;
 using System.Text.Json;
+using ApiGateway.Api;
 using Microsoft.Extensions.Logging;
+using Orv.Commons.Configs;
 
 namespace Orv.DevServer.Configs;
 
@@ -14,10 +16,11 @@ internal sealed class ConfigSnapshot
 {
     private readonly Lazy<byte[]> _archive;
 
-    public ConfigSnapshot(string id, IReadOnlyList<ConfigFile> files)
+    public ConfigSnapshot(string id, IReadOnlyList<ConfigFile> files, ConfigTableSet tables)
     {
         Id = id;
         Files = files;
+        Tables = tables;
         ArchiveFileName = "configs-" + id + ".zip";
         _archive = new Lazy<byte[]>(BuildArchive, LazyThreadSafetyMode.ExecutionAndPublication);
     }
@@ -25,6 +28,9 @@ internal sealed class ConfigSnapshot
     public string Id { get; }
 
     public IReadOnlyList<ConfigFile> Files { get; }
+
+    /// <summary>The typed tables of this snapshot that passed their checks; command handlers read their rules here.</summary>
+    public ConfigTableSet Tables { get; }
 
     public string ArchiveFileName { get; }
 
@@ -58,16 +64,18 @@ internal sealed class ConfigCatalog
 {
     private readonly string _folder;
     private readonly ILogger _logger;
+    private readonly IReadOnlyList<IConfigTable> _definitions;
     private readonly ConcurrentDictionary<string, ConfigFile> _published = new(StringComparer.Ordinal);
     private readonly ConcurrentDictionary<string, ConfigSnapshot> _archives = new(StringComparer.Ordinal);
     private readonly Lock _gate = new();
     private string _signature = "";
     private ConfigSnapshot? _current;
 
-    public ConfigCatalog(string folder, ILogger logger)
+    public ConfigCatalog(string folder, ILogger logger, IEnumerable<IConfigTable>? definitions = null)
     {
         _folder = folder;
         _logger = logger;
+        _definitions = (definitions ?? Orv.Configs.GameTables.All).ToList();
     }
 
     /// <summary>The tables as they are on disk now (re-read only when the folder changed).</summary>
@@ -82,19 +90,25 @@ internal sealed class ConfigCatalog
                 return _current;
             }
 
-            var tables = new List<ConfigFile>();
+            var read = new List<ConfigFile>();
             foreach (var file in files)
             {
                 var table = ReadTable(file);
-                if (table is not null)
-                {
-                    tables.Add(table);
-                    _published[table.FileName] = table;
-                }
+                if (table is not null) read.Add(table);
+            }
+
+            // A table that fails the same checks the client runs is not served.
+            var (checkedTables, refused) = Check(read);
+            var tables = new List<ConfigFile>();
+            foreach (var table in read)
+            {
+                if (refused.Contains(table.Key)) continue;
+                tables.Add(table);
+                _published[table.FileName] = table;
             }
 
             var id = Hash(string.Join("\n", tables.Select(t => t.FileName)), 16);
-            var snapshot = new ConfigSnapshot(id, tables);
+            var snapshot = new ConfigSnapshot(id, tables, checkedTables);
             _archives[snapshot.ArchiveFileName] = snapshot;
             _current = snapshot;
             _signature = signature;
@@ -117,6 +131,40 @@ internal sealed class ConfigCatalog
         return directory.EnumerateFiles("*.json", SearchOption.TopDirectoryOnly)
             .OrderBy(f => f.Name, StringComparer.Ordinal)
             .ToList();
+    }
+
+    /// <summary>Checks the defined tables together; returns the tables that passed and the keys of those that failed.</summary>
+    private (ConfigTableSet Tables, HashSet<string> Refused) Check(List<ConfigFile> files)
+    {
+        var texts = files.ToDictionary(f => f.Key, f => f.Content, StringComparer.Ordinal);
+        var present = _definitions.Where(d => texts.ContainsKey(d.Key)).ToList();
+        foreach (var missing in _definitions.Where(d => !texts.ContainsKey(d.Key)))
+        {
+            _logger.LogError("Configuration table {Key} is missing from the configs folder", missing.Key);
+        }
+
+        var issues = new List<ConfigIssue>();
+        var loaded = ConfigTableLoader.Load(present, texts, ApiJson.SerializerOptions, issues);
+        var refused = new HashSet<string>(StringComparer.Ordinal);
+        foreach (var issue in issues)
+        {
+            if (issue.IsError)
+            {
+                refused.Add(issue.Table);
+                _logger.LogError("Not serving configuration table {Key}: {Issue}", issue.Table, issue.ToString());
+            }
+            else
+            {
+                _logger.LogWarning("Configuration table {Key}: {Issue}", issue.Table, issue.ToString());
+            }
+        }
+
+        var passed = new ConfigTableSet();
+        foreach (var key in loaded.Keys)
+        {
+            if (!refused.Contains(key) && loaded.TryGet(key, out var rows)) passed.Add(rows);
+        }
+        return (passed, refused);
     }
 
     private ConfigFile? ReadTable(FileInfo file)

@@ -63,6 +63,7 @@ internal static class BatchProcessor
 
                 var earlier = unit.FindResults(operationIds);
                 var journal = new List<JournalRecord>(batch.Requests.Count - earlier.Count);
+                Orv.Commons.Configs.ConfigTableSet? tables = null;
                 foreach (var request in batch.Requests)
                 {
                     var arguments = request.Arguments switch
@@ -81,7 +82,7 @@ internal static class BatchProcessor
                         continue;
                     }
 
-                    var call = new FeatureCall(accountId, sessionId, request, arguments, receivedAt, batch.Timestamp, player);
+                    var call = new FeatureCall(accountId, sessionId, request, arguments, receivedAt, batch.Timestamp, player, tables ??= state.Configs.Current().Tables);
                     var result = Run(state, call);
                     journal.Add(new JournalRecord(sessionId, request.Feature, request.Name, request.OperationId,
                         arguments?.GetRawText(), receivedAt, JsonSerializer.Serialize(result, ApiJson.SerializerOptions)));
@@ -108,9 +109,12 @@ internal static class BatchProcessor
         var before = call.State.Snapshot();
         try
         {
-            return state.Features.TryGet(call.Request.Feature, call.Request.Name, out var handler)
+            var result = state.Features.TryGet(call.Request.Feature, call.Request.Name, out var handler)
                 ? handler(call) ?? FeatureResult.Success()
                 : FeatureHandlers.Default(call);
+            // A refused command changes nothing, whatever the handler had written before it refused.
+            if (result._error is not null) call.State.Restore(before);
+            return result;
         }
         catch (Exception e)
         {

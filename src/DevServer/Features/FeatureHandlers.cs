@@ -76,8 +76,9 @@ public sealed class PlayerState
 public sealed class FeatureCall
 {
     internal FeatureCall(Guid userId, Guid sessionId, RpcRequest request, JsonElement? arguments,
-        DateTimeOffset receivedAt, DateTime batchTimestamp, PlayerState state)
+        DateTimeOffset receivedAt, DateTime batchTimestamp, PlayerState state, Orv.Commons.Configs.ConfigTableSet? tables = null)
     {
+        Tables = tables ?? new Orv.Commons.Configs.ConfigTableSet();
         UserId = userId;
         SessionId = sessionId;
         Request = request;
@@ -104,6 +105,9 @@ public sealed class FeatureCall
     public DateTime BatchTimestamp { get; }
 
     public PlayerState State { get; }
+
+    /// <summary>The configuration tables being served, as checked; handlers check commands against these.</summary>
+    public Orv.Commons.Configs.ConfigTableSet Tables { get; }
 
     /// <summary>Reads the arguments as a feature's argument record.</summary>
     public T? ReadArguments<T>() =>
@@ -137,6 +141,7 @@ public sealed class FeatureHandlers
     internal void RegisterDefaults()
     {
         Register(StateFusionRpc.FeatureName, StateFusionRpc.GetState, GetState);
+        GameFeatures.RegisterAll(this);
     }
 
     private static FeatureResult GetState(FeatureCall call)

@@ -1,3 +1,5 @@
+using Orv.MissionSystem.Abstractions;
+
 namespace Orv.GameFlow.Abstractions;
 
 /// <summary>The handlers bound to a shown result window; releasing them unbinds the buttons.</summary>

@@ -1,5 +1,8 @@
 using Orv.GameEvents.Runtime;
 using Orv.GameFlow.Abstractions;
+using Orv.AudioSystem.Abstractions;
+using Orv.MissionSystem.Abstractions;
+using Orv.Outpost.Abstractions;
 using Orv.ServiceLocator.Runtime;
 using Orv.SimpleDebugger.Runtime;
 using Orv.StateMachine.Abstactions;
@@ -64,7 +67,7 @@ public class DirectControlMissionGameplayState : MissionStateBase, IPayloadedSta
     {
         var mission = _currentMission;
         if (mission == null) return;
-        Fire(new MissionEndEvent(true, mission.Id, mission.Order, Locate.WholeSeconds(LocalNow - _missionStartTime), MissionType.Map));
+        Fire(new MissionEndEvent(true, mission.Id, mission.Order, MissionTime.WholeSeconds(LocalNow - _missionStartTime), MissionType.Map));
         Context.World.FindObjectOfType<IMissionBackgroundMusic>(includeInactive: true)?.Stop();
         Windows?.SetMovieEffectLayerVisible(false);
         mission.CompleteMission();
@@ -129,7 +132,7 @@ public class DirectControlMissionGameplayState : MissionStateBase, IPayloadedSta
     {
         var mission = _currentMission;
         if (mission == null) return;
-        Fire(new MissionEndEvent(false, mission.Id, mission.Order, Locate.WholeSeconds(LocalNow - _missionStartTime), MissionType.Map));
+        Fire(new MissionEndEvent(false, mission.Id, mission.Order, MissionTime.WholeSeconds(LocalNow - _missionStartTime), MissionType.Map));
         _ = ShowFailWindows(mission, failed.ByPlayerDeath);
     }
 
@@ -180,7 +183,7 @@ public class DirectControlMissionGameplayState : MissionStateBase, IPayloadedSta
             void OnChanged()
             {
                 loader.OnChangeLocation -= OnChanged;
-                IBuildingContext? building = null;
+                IStrategicOutpostBuildingContext? building = null;
                 if (Find<IStrategicOutpostBuildingsManager>()?.Model.TryGetBuildingContextById(buildingId, out building) == true) building?.EnterFocus();
             }
             loader.OnChangeLocation += OnChanged;

@@ -1,4 +1,5 @@
 using Orv.Engine;
+using Orv.GameFlow.Abstractions;
 using Orv.ServiceLocator.Runtime;
 using Orv.StateMachine.Abstactions;
 
@@ -9,7 +10,7 @@ namespace Orv.Core.Runtime.StateMachine;
 /// application-wide context; other modules ask <c>IsStateActive&lt;MapState&gt;()</c> and wait on
 /// <c>GetState&lt;MapState&gt;().Ready</c>.
 /// </summary>
-public class GameStateMachine : StateMachineBase, IService
+public class GameStateMachine : StateMachineBase, IGameFlow
 {
     public GameStateMachine(GameContext gameContext, Container container)
     {
@@ -28,6 +29,9 @@ public class GameStateMachine : StateMachineBase, IService
 
     internal Container Container { get; }
 
+    /// <summary>Enters the preload state.</summary>
+    public void Start() => Enter<PreloadState>();
+
     /// <summary>The active state, or null.</summary>
     public IBaseState? ActiveState => _activeState;
 
@@ -45,4 +49,10 @@ public class GameStateMachine : StateMachineBase, IService
         _activeState = null;
         _states?.Clear();
     }
+}
+
+/// <summary>Makes the game's state machine for the boot driver.</summary>
+public sealed class GameFlowFactory : IGameFlowFactory
+{
+    public IGameFlow Create(GameContext context, Container container) => new GameStateMachine(context, container);
 }

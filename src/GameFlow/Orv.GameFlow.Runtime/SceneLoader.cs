@@ -1,4 +1,4 @@
-using Orv.AddressablesSystem.Runtime;
+using Orv.AddressablesSystem.Abstractions;
 using Orv.Boot.Abstractions;
 using Orv.GameFlow.Abstractions;
 using Orv.ServiceLocator.Runtime;
@@ -13,7 +13,7 @@ public sealed class SceneLoader : ISceneLoader, IService
 {
     private readonly Func<BaseContext?> _context;
     private readonly IReadOnlyDictionary<int, string> _scenes;
-    private AddressableSceneLoader? _loader;
+    private IAddressableSceneLoader? _loader;
 
     /// <param name="scenes">The scene table: location number to packaged scene name.</param>
     /// <param name="context">Gives the application-wide context (its load screen and scene loader).</param>
@@ -57,6 +57,6 @@ public sealed class SceneLoader : ISceneLoader, IService
         OnChangeLocation?.Invoke();
     }
 
-    private AddressableSceneLoader Loader =>
-        _loader ??= _context()?.Get<AddressableSceneLoader>() ?? throw new InvalidOperationException("The scene loader is not registered");
+    private IAddressableSceneLoader Loader =>
+        _loader ??= _context()?.GetByInterface<IAddressableSceneLoader>() ?? throw new InvalidOperationException("The scene loader is not registered");
 }

@@ -174,7 +174,7 @@ public class ContainerWiringTests
         var clock = container.Resolve<Orv.TimeSystem.Abstractions.ITimeSystem>();
         clock.Initialize(new DateTime(2026, 1, 1, 0, 0, 0, DateTimeKind.Utc));
         Assert.Equal(new DateTime(2026, 1, 1, 0, 0, 0, DateTimeKind.Utc), clock.CurrentDateTime);
-        Assert.Equal("serverDay", Assert.Single(((FakeDataCache)container.Resolve<Orv.WebService.Abstractions.IDataCache>()).Parsers).Key);
+        Assert.Equal("serverDay", Assert.Single(((FakeDataCache)container.Resolve<Orv.WebService.Abstractions.IDataCache>()).Typed).Key);
         Assert.IsType<DayNightService>(container.Resolve<IDayNightService>());
         Assert.NotNull(container.Resolve<EventBus.Runtime.EventBus>());
         container.Resolve<IServiceBlocker>().Block("Server");

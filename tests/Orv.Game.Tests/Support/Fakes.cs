@@ -34,7 +34,11 @@ internal sealed class FakeDataCache : IDataCache
     public event Action OnIndexDownloaded { add { } remove { } }
     public event Action<int, long> OnConfigsLoaded { add { } remove { } }
     public Task InitializeAsync(IProgress<float>? progress) => Task.CompletedTask;
-    public void Clear() => _parsers.Clear();
+    public void Clear()
+    {
+        _parsers.Clear();
+        Typed.Clear();
+    }
 
     public void AddParser(string key, Type type, Action<object?> callback)
     {
@@ -42,13 +46,47 @@ internal sealed class FakeDataCache : IDataCache
         list.Add((type, callback));
     }
 
+    /// <summary>Typed registrations by table key; <see cref="DeliverJson"/> reads and checks a table text for them.</summary>
+    public Dictionary<string, List<Action<object>>> Typed { get; } = new();
+
+    public void Register<TId, TRecord>(Orv.Commons.Configs.ConfigTable<TId, TRecord> table, Action<Orv.Commons.Configs.ConfigRows<TId, TRecord>> onLoaded) where TId : notnull
+    {
+        if (!Typed.TryGetValue(table.Key, out var list)) Typed[table.Key] = list = new List<Action<object>>();
+        list.Add(data =>
+        {
+            var issues = new List<Orv.Commons.Configs.ConfigIssue>();
+            Orv.Commons.Configs.ConfigRows<TId, TRecord> rows;
+            if (data is string json)
+            {
+                rows = table.Load(System.Text.Encoding.UTF8.GetBytes(json), new System.Text.Json.JsonSerializerOptions(System.Text.Json.JsonSerializerDefaults.Web), issues);
+            }
+            else
+            {
+                rows = new Orv.Commons.Configs.ConfigRows<TId, TRecord>(table.Key, (IEnumerable<KeyValuePair<TId, TRecord>>)data);
+                var set = new Orv.Commons.Configs.ConfigTableSet();
+                set.Add(rows);
+                table.Check(rows, set, issues);
+            }
+            if (issues.Exists(i => i.IsError)) throw new Orv.Commons.Configs.ConfigTableException(issues);
+            onLoaded(rows);
+        });
+    }
+
+    /// <summary>Hands a table (its JSON text, or a dictionary of records) to the typed registrations of <paramref name="key"/>.</summary>
+    public void DeliverTyped(string key, object table)
+    {
+        if (Typed.TryGetValue(key, out var list)) foreach (var deliver in list.ToArray()) deliver(table);
+    }
+
     public void RegisterStorage<TKey, TValue>(ConfigStorage<TKey, TValue> storage) where TKey : notnull =>
         AddParser(storage.ConfigKey, typeof(Dictionary<TKey, TValue>), storage.Initialize);
 
-    public int Registered(string key) => _parsers.TryGetValue(key, out var list) ? list.Count : 0;
+    public int Registered(string key) =>
+        (_parsers.TryGetValue(key, out var list) ? list.Count : 0) + (Typed.TryGetValue(key, out var typed) ? typed.Count : 0);
 
     public void Deliver(string key, object? table)
     {
+        if (table is not null) DeliverTyped(key, table);
         if (!_parsers.TryGetValue(key, out var list)) return;
         foreach (var (_, callback) in list.ToArray()) callback(table);
     }

@@ -3,6 +3,16 @@ using Orv.Boot.Abstractions;
 using Orv.Core.Runtime.StateMachine;
 using Orv.Engine;
 using Orv.GameFlow.Abstractions;
+using Orv.BattleService.Abstractions;
+using Orv.Cost.Abstractions;
+using Orv.ExchangeService.Abstractions;
+using Orv.Inventory.Abstractions;
+using Orv.RequirementSystem.Abstractions;
+using Orv.Reward.Abstractions;
+using Orv.Reward.Model;
+using Orv.MissionSystem.Abstractions;
+using Orv.Outpost.Abstractions;
+using Orv.TutorialSystem.Abstractions;
 using Orv.ServiceLocator.Runtime;
 using Orv.WebService.Abstractions;
 
@@ -16,11 +26,18 @@ internal class FakeMission : IMission
     public long MapObjectId { get; init; }
     public bool IsMapObjectMission => MapObjectId != 0;
     public bool IsCompleted { get; set; }
+    public IRewards Rewards { get; init; } = new NoRewards();
     public int Starts { get; private set; }
     public event Action<IMission>? OnMissionComplete;
     public event Action? OnMissionStart;
     public void StartMission() { Starts++; OnMissionStart?.Invoke(); }
     public void CompleteMission() { IsCompleted = true; OnMissionComplete?.Invoke(this); }
+}
+
+internal sealed class NoRewards : IRewards
+{
+    public IReadOnlyList<IReward> AllItems => [];
+    public IEnumerable<IReward> VisibleItems => [];
 }
 
 internal sealed class FakeStreetMission : FakeMission, IDirectControlMission
@@ -52,12 +69,15 @@ internal sealed class FakeClientData : IMissionClientData
     public string? LoaderBgImage { get; init; }
 }
 
-internal sealed class FakeMissionSystem : IMissionSystem
+internal sealed class FakeMissionSystem : IMissionSystem, IService
 {
     public bool IsInitialized => true;
     public IMission? CurrentMission { get; set; }
     public List<IMission> Missions { get; } = new();
     public Dictionary<long, IMissionClientData> Transitions { get; } = new();
+    public IReadOnlyList<IMission> AllMissions => Missions;
+    public IMission? GetBuildingMissionById(long id) => Missions.FirstOrDefault(m => m.Id == id && !m.IsMapObjectMission);
+    public IMission? GetMapObjectMissionById(long id) => Missions.FirstOrDefault(m => m.Id == id && m.IsMapObjectMission);
     public bool IsCompleteMissionMapObjectId(long mapObjectId) => Missions.Where(m => m.MapObjectId == mapObjectId).All(m => m.IsCompleted);
     public IMission? GetCurrentMissionByBuildingId(int buildingId) => Missions.FirstOrDefault(m => !m.IsMapObjectMission && m.BuildingId == buildingId && !m.IsCompleted);
     public IMission? GetCurrentMissionByMapObjectId(long mapObjectId) => Missions.FirstOrDefault(m => m.MapObjectId == mapObjectId && !m.IsCompleted);
@@ -69,7 +89,7 @@ internal sealed class FakeMissionSystem : IMissionSystem
     }
 }
 
-internal sealed class FakeLauncher(GameStateMachine machine, FakeMissionSystem missions) : IMissionLauncher
+internal sealed class FakeLauncher(GameStateMachine machine, FakeMissionSystem missions) : IMissionLauncher, IService
 {
     public List<string> Calls { get; } = new();
 
@@ -99,7 +119,7 @@ internal sealed class FakeLauncher(GameStateMachine machine, FakeMissionSystem m
     }
 }
 
-internal sealed class FakeSceneLoader : ISceneLoader
+internal sealed class FakeSceneLoader : ISceneLoader, IService
 {
     public List<string> Loads { get; } = new();
     public HashSet<string> Failing { get; } = new();
@@ -133,7 +153,7 @@ internal sealed class FakeBinding(List<string> journal, string name) : IWindowBi
     public void Release() => journal.Add("release " + name);
 }
 
-internal sealed class FakeWindows : IMissionWindows
+internal sealed class FakeWindows : IMissionWindows, IService
 {
     public List<string> Journal { get; } = new();
     public (Action Back, Action Continue, Action Next)? Complete { get; private set; }
@@ -167,7 +187,7 @@ internal sealed class FakeWindows : IMissionWindows
     public void SetMovieEffectLayerVisible(bool visible) => Journal.Add("movie " + visible);
 }
 
-internal sealed class FakeComics : IComicService
+internal sealed class FakeComics : IComicService, IService
 {
     public List<string> Shown { get; } = new();
     public event Action? ComicShown;
@@ -175,27 +195,35 @@ internal sealed class FakeComics : IComicService
     public void Finish() => ComicShown?.Invoke();
 }
 
-internal sealed class FakeOutpost : IStrategicOutpostBuildingsManager, IOutpostBuildingsModel, IOutpostBuildingsService
+internal sealed class FakeOutpost : IStrategicOutpostBuildingsManager, IOutpostBuildingsModel, IOutpostBuildingsService, IService
 {
     public List<int> Focused { get; } = new();
     public IOutpostBuildingsModel Model => this;
     public IOutpostBuildingsService Service => this;
     public int LastActiveBuildingId { get; set; }
 
-    public bool TryGetBuildingContextById(int id, out IBuildingContext? context)
+    public IReadOnlyList<IStrategicOutpostBuildingContext> BuildingContexts => [new Building(24, Focused), new Building(25, Focused)];
+
+    public bool TryGetBuildingContextById(int id, out IStrategicOutpostBuildingContext? context)
     {
         context = id is 24 or 25 ? new Building(id, Focused) : null;
         return context != null;
     }
 
-    private sealed class Building(int id, List<int> focused) : IBuildingContext
+    private sealed class Building(int id, List<int> focused) : IStrategicOutpostBuildingContext
     {
         public int BuildingId => id;
+        public int Level => 1;
         public void EnterFocus() => focused.Add(id);
+        public CantConstructReason GetCantConstructReason() => CantConstructReason.None;
+        public bool CanUpgradeOnceChildrenFurniture() => false;
+        public bool CanConstructInstantly => false;
+        public bool IsUnlocked() => true;
+        public IReadOnlyList<StrategicBuildingDescription> Descriptions => [];
     }
 }
 
-internal sealed class FakeMapMissions(params long[] ids) : IMapMissionsManager
+internal sealed class FakeMapMissions(params long[] ids) : IMapMissionsManager, IService
 {
     public bool TryGetMapMissionObject(long id, out IMapMissionObject? mapObject)
     {
@@ -210,15 +238,13 @@ internal sealed class FakeMapMissions(params long[] ids) : IMapMissionsManager
     }
 }
 
-internal sealed class FakeAnalytics : IAnalytics
+internal sealed class FakeAnalytics : Orv.Tests.Shared.AnalyticsDouble, IService
 {
     public List<LoadingStep> Steps { get; } = new();
-    public void SendAppLoadingStep(LoadingStep step, int downloadedFiles, long downloadedSize) => Steps.Add(step);
-    public void SendServerError() { }
-    public void SetUserId(string userId) { }
+    public override void SendAppLoadingStep(LoadingStep step, int downloadedFiles, long downloadedSize) => Steps.Add(step);
 }
 
-internal sealed class FakeScreens : IBootScreens
+internal sealed class FakeScreens : IBootScreens, IService
 {
     public List<string> Journal { get; } = new();
     public Action? OnHidden { get; private set; }
@@ -238,19 +264,19 @@ internal sealed class FlowRig : IDisposable
         Host = new HeadlessHost();
         var contextObject = Host.World.CreateObject("GameContext");
         Context = contextObject.AddComponent<GameContext>();
-        var container = Host.World.Container;
-        container.BindInstance<ISceneLoader>(Scenes);
-        container.BindInstance<IMissionSystem>(Missions);
-        container.BindInstance<IMissionWindows>(Windows);
-        container.BindInstance<IComicService>(Comics);
-        container.BindInstance<IStrategicOutpostBuildingsManager>(Outpost);
-        container.BindInstance<IAnalytics>(Analytics);
-        container.BindInstance<IBootScreens>(Screens);
-        container.BindInstance(Bus);
-        Machine = new GameStateMachine(Context, container);
+        // The game states find their collaborators in the application context, as in the game.
+        Context.Bind(Scenes);
+        Context.Bind(Missions);
+        Context.Bind(Windows);
+        Context.Bind(Comics);
+        Context.Bind(Outpost);
+        Context.Bind(Analytics);
+        Context.Bind(Screens);
+        Context.Bind(Bus);
+        Machine = new GameStateMachine(Context, Host.World.Container);
         Host.World.FixedStepped += Machine.FixedUpdate;
         Launcher = new FakeLauncher(Machine, Missions);
-        container.BindInstance<IMissionLauncher>(Launcher);
+        Context.Bind(Launcher);
     }
 
     public HeadlessHost Host { get; }

@@ -58,7 +58,7 @@ internal sealed class GameRig : IDisposable
 
     public Bootstrapper Bootstrapper => World.FindObjectOfType<Bootstrapper>(true) ?? throw new InvalidOperationException("no boot driver");
 
-    public GameStateMachine? Machine => World.FindObjectOfType<Bootstrapper>(true)?.GameStateMachine;
+    public GameStateMachine? Machine => World.FindObjectOfType<Bootstrapper>(true)?.GameStateMachine as GameStateMachine;
 
     public bool Ready => World.FindObjectOfType<BootScreens>(true) != null && World.FindObjectOfType<Bootstrapper>(true) != null;
 

@@ -1,6 +1,8 @@
 using System.Globalization;
 using Orv.Engine;
 using Orv.Game.Abstractions;
+using Orv.Localization.Abstractions;
+using Orv.Commons.Configs;
 using Orv.ServiceLocator.Runtime;
 using Orv.SimpleDebugger.Runtime;
 using Orv.WebService.Abstractions;
@@ -14,13 +16,10 @@ public class LocalizationService : ServiceBase, IService, Orv.AddressablesSystem
 {
     public const string DEFAULT_LANGUAGE = "en";
     public const string LANGUAGE_KEY = "language";
-    public const string CommonTable = "localizationCommon";
-    public const string GoalsTable = "localizationDcmGoals";
-    public const string NotificationsTable = "localizationLocalNotifications";
-    public const string ComicTable = "localizationComic";
-
-    /// <summary>One text in both languages.</summary>
-    public sealed record LocalizationItem(string? label, string? en, string? ru);
+    public const string CommonTable = LocalizationTables.CommonTable;
+    public const string GoalsTable = LocalizationTables.GoalsTable;
+    public const string NotificationsTable = LocalizationTables.NotificationsTable;
+    public const string ComicTable = LocalizationTables.ComicTable;
 
     private IDataCache? _dataCache;
     private IKeyValueStore? _store;
@@ -54,12 +53,11 @@ public class LocalizationService : ServiceBase, IService, Orv.AddressablesSystem
             _store.Save();
         }
         if (_dataCache == null) return;
-        var type = typeof(Dictionary<string, LocalizationItem>);
-        _dataCache.AddParser(CommonTable, type, data => Read(_commonLocalization, data));
-        foreach (var key in _otherLocalizations.Keys.ToArray())
+        _dataCache.Register(LocalizationTables.Common, rows => Read(_commonLocalization, rows));
+        foreach (var definition in new[] { LocalizationTables.Goals, LocalizationTables.Notifications, LocalizationTables.Comic })
         {
-            var table = _otherLocalizations[key];
-            _dataCache.AddParser(key, type, data => Read(table, data));
+            var table = _otherLocalizations[definition.Key];
+            _dataCache.Register(definition, rows => Read(table, rows));
         }
     }
 
@@ -72,9 +70,8 @@ public class LocalizationService : ServiceBase, IService, Orv.AddressablesSystem
         OnUpdated = null;
     }
 
-    private void Read(Dictionary<string, LocalizationItem> table, object? data)
+    private void Read(Dictionary<string, LocalizationItem> table, ConfigRows<string, LocalizationItem> items)
     {
-        if (data is not Dictionary<string, LocalizationItem> items) return;
         foreach (var item in items.Values)
         {
             if (item == null || string.IsNullOrEmpty(item.label)) continue;

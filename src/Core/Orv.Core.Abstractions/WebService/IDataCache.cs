@@ -1,3 +1,5 @@
+using Orv.Commons.Configs;
+
 namespace Orv.WebService.Abstractions;
 
 /// <summary>
@@ -22,6 +24,14 @@ public interface IDataCache
 
     /// <summary>Registers <paramref name="callback"/> for the table <paramref name="key"/>, read as <paramref name="type"/>.</summary>
     void AddParser(string key, Type type, Action<object?> callback);
+
+    /// <summary>
+    /// Registers a typed table: after every table of the load has arrived, the registered tables are read through
+    /// their definitions and checked together (required fields, unique ids, references to other tables, ranges);
+    /// when any fails, the load fails with messages naming table, id and field, and no callback runs. Otherwise
+    /// <paramref name="onLoaded"/> gets the table's rows.
+    /// </summary>
+    void Register<TId, TRecord>(ConfigTable<TId, TRecord> table, Action<ConfigRows<TId, TRecord>> onLoaded) where TId : notnull;
 
     /// <summary>The same as AddParser(storage.ConfigKey, typeof(Dictionary&lt;TKey, TValue&gt;), storage.Initialize).</summary>
     void RegisterStorage<TKey, TValue>(ConfigStorage<TKey, TValue> storage) where TKey : notnull;

@@ -1,5 +1,10 @@
 using System.Text.Json;
-using Orv.Ui.Neighbours;
+using Orv.Cost.Abstractions;
+using Orv.ExchangeService.Abstractions;
+using Orv.Inventory.Abstractions;
+using Orv.RequirementSystem.Abstractions;
+using Orv.Reward.Abstractions;
+using Orv.Reward.Model;
 using Orv.Ui.Runtime.Windows;
 
 namespace Orv.ClientWindows.Abstraction;
@@ -20,7 +25,7 @@ public sealed record ClientWindowData
     /// <summary>Offer the window as a popup when the turf map has loaded.</summary>
     public bool ShowOnStart { get; init; }
     /// <summary>All must hold before the window starts; absent or empty holds.</summary>
-    public IReadOnlyList<RequirementRecord>? Requirements { get; init; }
+    public IReadOnlyList<Requirement>? Requirements { get; init; }
     /// <summary>Lifetime from the first start; absent means no end.</summary>
     public TimeSpan? Duration { get; init; }
     /// <summary>Window-specific content; for surveys a <see cref="SurveyWindowData"/>.</summary>

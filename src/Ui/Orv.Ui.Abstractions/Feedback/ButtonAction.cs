@@ -2,7 +2,14 @@ using System.Numerics;
 using Orv.Engine;
 using Orv.Engine.Tweens;
 using Orv.Engine.Ui;
-using Orv.Ui.Neighbours;
+using Orv.AudioSystem.Abstractions;
+using Orv.Cost.Abstractions;
+using Orv.ExchangeService.Abstractions;
+using Orv.Inventory.Abstractions;
+using Orv.RequirementSystem.Abstractions;
+using Orv.Reward.Abstractions;
+using Orv.Reward.Model;
+using Orv.Ui.Platform;
 using Orv.Ui.Runtime.Tools;
 
 namespace Orv.Ui.Runtime;
@@ -69,13 +76,17 @@ public static class ButtonAction
 
     public static SharedTween SharedFor(World world) => world.Services.GetOrAdd(static () => new SharedTween());
 
+    // A static helper has no Inject method: it asks the world's container, where the sound and haptics services are bound.
+    private static T? Optional<T>(World world) where T : class =>
+        world.Container.HasBinding<T>() && world.Container.TryResolve<T>(out var service) ? service : null;
+
     private static void PlaySoundAndVibration(Transform btn, bool withSound, bool withVibro, string soundName)
     {
         var world = btn.SceneObject.World;
         if (withSound && !string.IsNullOrEmpty(soundName))
-            UiServices.Find<IAudioManager>(world)?.Play(soundName);
+            Optional<IAudioManager>(world)?.Play(soundName);
         if (withVibro)
-            UiServices.Find<IVibrationService>(world)?.PlayVibration(VibrationType.ButtonClick);
+            Optional<IVibrationService>(world)?.PlayVibration(VibrationType.ButtonClick);
     }
 }
 

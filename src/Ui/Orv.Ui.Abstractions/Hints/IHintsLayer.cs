@@ -1,6 +1,11 @@
 using Orv.Engine;
 using Orv.Engine.Ui;
-using Orv.Ui.Neighbours;
+using Orv.Cost.Abstractions;
+using Orv.ExchangeService.Abstractions;
+using Orv.Inventory.Abstractions;
+using Orv.RequirementSystem.Abstractions;
+using Orv.Reward.Abstractions;
+using Orv.Reward.Model;
 
 namespace Orv.Hints.Runtime;
 

@@ -1,7 +1,13 @@
 using Orv.Engine;
 using Orv.Engine.Tweens;
 using Orv.Engine.Ui;
-using Orv.Ui.Neighbours;
+using Orv.Analytics.Abstractions;
+using Orv.Cost.Abstractions;
+using Orv.ExchangeService.Abstractions;
+using Orv.Inventory.Abstractions;
+using Orv.RequirementSystem.Abstractions;
+using Orv.Reward.Abstractions;
+using Orv.Reward.Model;
 
 namespace Orv.Ui.Runtime.Windows;
 
@@ -58,6 +64,11 @@ public abstract class WindowBase : Component
 
     public bool IsOpened => _isOpened;
 
+    private IWindowAnalytics? _windowAnalytics;
+
+    /// <summary>The window analytics when they are bound; else the application context's are used.</summary>
+    public void Inject(IWindowAnalytics? windowAnalytics = null) => _windowAnalytics = windowAnalytics;
+
     protected BaseContext? GameContext { get; private set; }
     protected IWindowAnalytics? Analytics { get; private set; }
     protected IWindowManager? WindowManager { get; private set; }
@@ -73,7 +84,7 @@ public abstract class WindowBase : Component
         Debugger.Message("Initialize window: " + GetWindowName(), SceneObject);
         WindowManager = manager;
         GameContext = manager.Context;
-        Analytics = GameContext?.GetByInterface<IWindowAnalytics>() ?? UiServices.Find<IWindowAnalytics>(World);
+        Analytics = _windowAnalytics ?? GameContext?.GetByInterface<IWindowAnalytics>();
         if (CloseButton != null)
         {
             var button = CloseButton;

@@ -2,7 +2,13 @@ using System.Globalization;
 using System.Text.Json;
 using observe.signal;
 using Orv.Engine;
-using Orv.Ui.Neighbours;
+using Orv.Cost.Abstractions;
+using Orv.ExchangeService.Abstractions;
+using Orv.Inventory.Abstractions;
+using Orv.RequirementFactoty.Abstraction;
+using Orv.RequirementSystem.Abstractions;
+using Orv.Reward.Abstractions;
+using Orv.Reward.Model;
 using Orv.Ui.Runtime.Popups;
 using Orv.ClientWindows.Abstraction;
 
@@ -103,7 +109,7 @@ public sealed class ClientWindowsModel : ModelBase, IService, IClientWindowsMode
                 {
                     if (_requirementDispatcher != null)
                     {
-                        var id = _requirementDispatcher.AddListener(requirements, TryStartClientWindowOnReq, ListenerPriority.Medium);
+                        var id = _requirementDispatcher.AddListener(requirements, TryStartClientWindowOnReq, Priority.Medium);
                         _pendingWindows[id] = record;
                     }
                     continue;

@@ -1,5 +1,11 @@
 using Orv.ClientWindows.Abstraction;
-using Orv.Ui.Neighbours;
+using Orv.Cost.Abstractions;
+using Orv.ExchangeService.Abstractions;
+using Orv.Inventory.Abstractions;
+using Orv.RequirementSystem.Abstractions;
+using Orv.Reward.Abstractions;
+using Orv.Reward.Model;
+using Orv.TutorialSystem.Abstractions;
 using Orv.Ui.Runtime.Popups;
 using Orv.Ui.Runtime.Windows;
 

@@ -13,7 +13,13 @@ public sealed class VsEffectLayer : Component
     private Orv.Engine.Tweens.Tween? _vsTween;
     private bool _isInited;
     private bool _vsSoundIsValid;
-    private Orv.Ui.Neighbours.IAudioManager? _audioManager;
+    private Orv.AudioSystem.Abstractions.IAudioManager? _audioManager;
+
+    /// <summary>The services this component uses; any of them may be absent.</summary>
+    public void Inject(Orv.AudioSystem.Abstractions.IAudioManager? audioManager = null)
+    {
+        _audioManager = audioManager;
+    }
 
     public SceneObject? VsEffect { get; set; }
     public float VsEffectLifetime { get; set; } = 2f;
@@ -26,7 +32,6 @@ public sealed class VsEffectLayer : Component
 
     private void Init()
     {
-        _audioManager = UiServices.Find<Orv.Ui.Neighbours.IAudioManager>(World);
         _vsSoundIsValid = !string.IsNullOrEmpty(VsSoundReference) && _audioManager != null;
         _isInited = true;
     }

@@ -2,7 +2,12 @@ using System.Numerics;
 using Orv.Engine;
 using Orv.Hints.Runtime;
 using Orv.Ui.Layers;
-using Orv.Ui.Neighbours;
+using Orv.Cost.Abstractions;
+using Orv.ExchangeService.Abstractions;
+using Orv.Inventory.Abstractions;
+using Orv.RequirementSystem.Abstractions;
+using Orv.Reward.Abstractions;
+using Orv.Reward.Model;
 
 namespace Orv.Core.Runtime.UI.Layers;
 

@@ -1,6 +1,14 @@
 using Orv.Engine;
 using Orv.Ui.Layers;
-using Orv.Ui.Neighbours;
+using Orv.Cost.Abstractions;
+using Orv.ExchangeService.Abstractions;
+using Orv.Inventory.Abstractions;
+using Orv.RequirementSystem.Abstractions;
+using Orv.Reward.Abstractions;
+using Orv.Reward.Model;
+using Orv.MissionSystem.Abstractions;
+using Orv.Outpost.Abstractions;
+using Orv.Ui.GameWindows;
 using Orv.Ui.Runtime.Tools;
 using Orv.Ui.Runtime.Windows;
 

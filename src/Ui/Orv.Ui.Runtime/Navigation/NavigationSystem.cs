@@ -1,7 +1,12 @@
 using System.Collections;
 using System.Globalization;
 using Orv.Engine;
-using Orv.Ui.Neighbours;
+using Orv.Cost.Abstractions;
+using Orv.ExchangeService.Abstractions;
+using Orv.Inventory.Abstractions;
+using Orv.RequirementSystem.Abstractions;
+using Orv.Reward.Abstractions;
+using Orv.Reward.Model;
 
 namespace Orv.Ui.Runtime.Navigation;
 
@@ -148,7 +153,7 @@ public sealed class NavigationMarker : Component, INavigationMarker
     {
         while (true)
         {
-            var context = UiServices.FindContext(World);
+            var context = GameContext.Of(World);
             if (context is { IsInitialized: true })
             {
                 _registeredWith = context.GetByInterface<INavigationSystem>();
@@ -162,6 +167,6 @@ public sealed class NavigationMarker : Component, INavigationMarker
     protected override void OnDestroy()
     {
         StopRoutine(_registration);
-        (_registeredWith ?? UiServices.Find<INavigationSystem>(World))?.UnregisterMarker(this);
+        (_registeredWith ?? GameContext.Of(World)?.GetByInterface<INavigationSystem>())?.UnregisterMarker(this);
     }
 }

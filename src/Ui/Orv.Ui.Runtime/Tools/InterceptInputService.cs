@@ -2,7 +2,14 @@ using System.Collections;
 using System.Numerics;
 using Orv.Engine;
 using Orv.Engine.Ui;
-using Orv.Ui.Neighbours;
+using Orv.Heroes.Abstractions;
+using Orv.Cost.Abstractions;
+using Orv.ExchangeService.Abstractions;
+using Orv.Inventory.Abstractions;
+using Orv.RequirementSystem.Abstractions;
+using Orv.Reward.Abstractions;
+using Orv.Reward.Model;
+using Orv.TutorialSystem.Abstractions;
 
 namespace Orv.Ui.Runtime.Tools;
 

@@ -4,6 +4,7 @@ using System.Text.Json;
 using ApiGateway.Api;
 using ApiGateway.Api.Common;
 using ApiGateway.Api.Session;
+using Orv.Commons.Configs;
 using Orv.Analytics.Abstractions;
 using Orv.TimeSystem.Abstractions;
 using Orv.WebService.Abstractions;
@@ -32,6 +33,9 @@ public sealed class DataCache : IDataCache
 
     private readonly Dictionary<string, ConfigHandler> _configStructure = new(StringComparer.Ordinal);
     private readonly Dictionary<string, byte[]> _unhandledData = new(StringComparer.Ordinal);
+    private readonly List<TypedRegistration> _typed = new();
+    private readonly Dictionary<string, byte[]> _typedData = new(StringComparer.Ordinal);
+    private ConfigTableSet _loadedTables = new();
     private readonly DataCacheServices _services;
     private string _directoryPath = string.Empty;
     private int _totalFiles;
@@ -72,8 +76,10 @@ public sealed class DataCache : IDataCache
             _downloadedFiles = 0;
             _downloadedSize = 0;
 
+            _typedData.Clear();
             if (await TryLoadConfigs(index, progress))
             {
+                ApplyTypedTables();
                 Log.Message("All configs loaded");
                 _services.Store.SetString(LastDeployNumberKey, index.Id ?? string.Empty);
                 _services.Store.Save();
@@ -97,6 +103,67 @@ public sealed class DataCache : IDataCache
     {
         _configStructure.Clear();
         _unhandledData.Clear();
+        _typed.Clear();
+        _typedData.Clear();
+        _loadedTables = new ConfigTableSet();
+    }
+
+    public void Register<TId, TRecord>(ConfigTable<TId, TRecord> table, Action<ConfigRows<TId, TRecord>> onLoaded)
+        where TId : notnull
+    {
+        ArgumentNullException.ThrowIfNull(table);
+        ArgumentNullException.ThrowIfNull(onLoaded);
+        var registration = new TypedRegistration(table, rows => onLoaded((ConfigRows<TId, TRecord>)rows));
+        _typed.Add(registration);
+        if (!_unhandledData.TryGetValue(table.Key, out var data)) return;
+
+        // The table arrived before anyone asked for it: read and check it against what is loaded now.
+        var issues = new List<ConfigIssue>();
+        var rows = table.Read(data, ApiJson.SerializerOptions, issues);
+        _loadedTables.Add(rows);
+        table.Check(rows, _loadedTables, issues);
+        if (!Report(issues)) return;
+        registration.Deliver(rows);
+    }
+
+    /// <summary>Reads every registered typed table of this load, checks them together, then hands them out;
+    /// any error fails the load before a single table is handed out.</summary>
+    private void ApplyTypedTables()
+    {
+        if (_typed.Count == 0) return;
+        var issues = new List<ConfigIssue>();
+        _loadedTables = ConfigTableLoader.Load(_typed.Select(t => t.Table), _typedData, ApiJson.SerializerOptions, issues);
+        if (!Report(issues)) throw new WebServiceException(ConfigTableException.Describe(issues));
+        foreach (var registration in _typed.ToArray())
+        {
+            if (_loadedTables.TryGet(registration.Table.Key, out var rows)) registration.Deliver(rows);
+        }
+    }
+
+    /// <summary>Logs warnings and errors; true when there is no error.</summary>
+    private bool Report(List<ConfigIssue> issues)
+    {
+        var ok = true;
+        foreach (var issue in issues)
+        {
+            if (issue.IsError)
+            {
+                ok = false;
+                Log.Error("[" + Tag + "] " + issue);
+            }
+            else
+            {
+                Log.Warning("[" + Tag + "] " + issue);
+            }
+        }
+        return ok;
+    }
+
+    private sealed class TypedRegistration(IConfigTable table, Action<IConfigRows> deliver)
+    {
+        public IConfigTable Table { get; } = table;
+
+        public void Deliver(IConfigRows rows) => deliver(rows);
     }
 
     public void AddParser(string key, Type type, Action<object?> callback)
@@ -394,6 +461,13 @@ public sealed class DataCache : IDataCache
     {
         var fullParse = config.Stats.Begin();
         Log.Message(string.Format(CultureInfo.InvariantCulture, "Parsing {0}, data.Length: {1}", config.Type, table.Chars));
+        var typed = _typed.Exists(t => t.Table.Key == config.Type);
+        if (typed)
+        {
+            // Typed tables are read and checked together once every table has arrived.
+            _typedData[config.Type] = table.Data;
+        }
+
         if (_configStructure.TryGetValue(config.Type, out var handler))
         {
             object? value;
@@ -416,7 +490,7 @@ public sealed class DataCache : IDataCache
 
             config.Stats.End(MetricKeys.FullParse, fullParse);
         }
-        else
+        else if (!typed)
         {
             _unhandledData[config.Type] = table.Data;
             Log.Warning("[" + Tag + "] No handler for " + config.Type);

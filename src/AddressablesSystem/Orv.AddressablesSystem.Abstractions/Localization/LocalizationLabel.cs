@@ -1,0 +1,168 @@
+using System.Collections;
+using Orv.AddressablesSystem.Abstractions;
+using Orv.ServiceLocator.Runtime;
+using Orv.Engine;
+using Orv.Engine.Ui;
+
+namespace Orv.Localization.Runtime;
+
+/// <summary>
+/// The one component that keeps a label translated: it shows the text of its key (formatted with its values when
+/// formatting is on) and follows every table update while enabled. The localization service arrives through
+/// <see cref="Inject"/> when the container binds one; otherwise the label waits until the application context is
+/// initialised and takes the service from it. Without a service the label keeps the text it was built with, or
+/// shows a key that code sets as the key itself.
+/// </summary>
+public sealed class LocalizationLabel : Component
+{
+    private string? _localizationKey;
+    private bool _useFormatting;
+    private int _formatValue;
+    private bool _updateTextOnInit = true;
+    private ILocalizationService? _localizationService;
+    private bool _initialized;
+    private Routine? _initRoutine;
+    private object[]? _formatValues;
+
+    /// <summary>The label this component translates (the one on the same object).</summary>
+    public Label? TextComponent { get; set; }
+
+    public string CurrentKey => _localizationKey ?? string.Empty;
+
+    public void Inject(ILocalizationService? localizationService = null)
+    {
+        if (localizationService != null) _localizationService = localizationService;
+    }
+
+    /// <summary>Editor-style set-up of a new label: key, formatting flag, the single format value and whether the text is set on initialisation.</summary>
+    public LocalizationLabel Configure(string? key, bool useFormatting = false, int formatValue = 0, bool updateTextOnInit = true)
+    {
+        _localizationKey = key;
+        _useFormatting = useFormatting;
+        _formatValue = formatValue;
+        _updateTextOnInit = updateTextOnInit;
+        UseDefaultFormatValue();
+        return this;
+    }
+
+    protected override void Awake()
+    {
+        TextComponent ??= SceneObject.GetComponent<Label>();
+        UseDefaultFormatValue();
+    }
+
+    private void UseDefaultFormatValue()
+    {
+        if (_useFormatting && (_formatValues == null || _formatValues.Length == 0))
+            _formatValues = [_formatValue];
+    }
+
+    protected override void OnEnable()
+    {
+        if (_initialized)
+        {
+            if (_localizationService == null) return;
+            _localizationService.OnUpdated += UpdateText;
+            UpdateText();
+            return;
+        }
+        if (_localizationService != null) Initialize();
+        else _initRoutine = StartRoutine(WaitForContext());
+    }
+
+    protected override void OnDisable()
+    {
+        if (_localizationService != null) _localizationService.OnUpdated -= UpdateText;
+        if (_initRoutine != null)
+        {
+            StopRoutine(_initRoutine);
+            _initRoutine = null;
+        }
+    }
+
+    private IEnumerator WaitForContext()
+    {
+        while (GameContext.Of(World) is not { IsInitialized: true })
+            yield return null;
+        _initRoutine = null;
+        Initialize();
+    }
+
+    public void Initialize()
+    {
+        if (_initialized) return;
+        _localizationService ??= GameContext.Of(World)?.GetByInterface<ILocalizationService>();
+        if (_localizationService == null) return;
+        _localizationService.OnUpdated += UpdateText;
+        _initialized = true;
+        if (_updateTextOnInit) UpdateText();
+    }
+
+    public void UpdateText()
+    {
+        TextComponent ??= SceneObject.GetComponent<Label>();
+        if (TextComponent == null || _localizationService == null || string.IsNullOrEmpty(_localizationKey)) return;
+        TextComponent.Text = _useFormatting
+            ? _localizationService.TranslateFormat(_localizationKey, _formatValues ?? [])
+            : _localizationService.Translate(_localizationKey);
+    }
+
+    public void SetKeyNoFormat(string key)
+    {
+        _localizationKey = key;
+        _useFormatting = false;
+        Refresh();
+    }
+
+    public void SetFormatValues(params object[] values)
+    {
+        _formatValues = values;
+        _useFormatting = true;
+        Refresh();
+    }
+
+    public void SetKeyAndFormatValue(string key, params object[] values)
+    {
+        _localizationKey = key;
+        SetFormatValues(values);
+    }
+
+    public void SetFormatValue(object value) => SetFormatValues(value);
+
+    public void UpdateTextAfterInit() => Refresh();
+
+    private void Refresh()
+    {
+        if (_initialized)
+        {
+            UpdateText();
+            return;
+        }
+        _updateTextOnInit = true;
+        // A label not enabled yet but given its service translates now, and follows the tables once enabled.
+        if (_localizationService != null) UpdateText();
+        else ShowUntranslated();
+    }
+
+    // A key given by code before any service is there shows as an unknown key does: the key itself (formatted
+    // with its values); the translation replaces it once the service arrives.
+    private void ShowUntranslated()
+    {
+        TextComponent ??= SceneObject.GetComponent<Label>();
+        if (TextComponent == null || string.IsNullOrEmpty(_localizationKey)) return;
+        TextComponent.Text = _useFormatting ? SafeFormat(_localizationKey, _formatValues) : _localizationKey;
+    }
+
+    private static string SafeFormat(string text, object[]? values)
+    {
+        if (values == null || values.Length == 0) return text;
+        try
+        {
+            return string.Format(System.Globalization.CultureInfo.InvariantCulture, text, values);
+        }
+        catch (FormatException)
+        {
+            return text;
+        }
+    }
+}

@@ -1,0 +1,243 @@
+using System.Text.Json;
+
+namespace Orv.Commons.Configs;
+
+/// <summary>
+/// A typed table definition: <c>new ConfigTable&lt;int, BuildingLevel&gt;("buildingLevels")</c> with its checks
+/// (<see cref="Required"/>, <see cref="Range"/>, <see cref="Reference{TOther}"/>, <see cref="References{TOther}"/>,
+/// <see cref="Check"/>). Record ids are the members of the table's JSON object; records are read with the
+/// caller's serializer options, one at a time, so a bad record is reported with its id and field.
+/// </summary>
+public sealed class ConfigTable<TId, TRecord> : IConfigTable where TId : notnull
+{
+    private readonly List<Action<ConfigCheck<TId, TRecord>>> _checks = new();
+    private DuplicateIds _duplicates = DuplicateIds.Refuse;
+
+    public ConfigTable(string key)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(key);
+        Key = key;
+    }
+
+    public string Key { get; }
+
+    public Type IdType => typeof(TId);
+
+    public Type RecordType => typeof(TRecord);
+
+    /// <summary>Sets what a repeated id does (refused by default).</summary>
+    public ConfigTable<TId, TRecord> WithDuplicates(DuplicateIds policy)
+    {
+        _duplicates = policy;
+        return this;
+    }
+
+    /// <summary>The field must be present: not null, and not an empty text.</summary>
+    public ConfigTable<TId, TRecord> Required(string field, Func<TRecord, object?> value) =>
+        Check(c =>
+        {
+            var v = value(c.Record);
+            if (v is null || v is string { Length: 0 }) c.Fail(field, "is required");
+        });
+
+    /// <summary>The number must lie in [<paramref name="min"/>, <paramref name="max"/>].</summary>
+    public ConfigTable<TId, TRecord> Range(string field, Func<TRecord, double> value, double min, double max = double.MaxValue) =>
+        Check(c =>
+        {
+            var v = value(c.Record);
+            if (double.IsNaN(v) || v < min || v > max)
+                c.Fail(field, FormattableString.Invariant($"is {v}, out of range {min} to {(max == double.MaxValue ? "any" : max.ToString(System.Globalization.CultureInfo.InvariantCulture))}"));
+        });
+
+    /// <summary>The id in the field (skipped when null) must exist in <paramref name="table"/>; <paramref name="what"/> names it in the message.</summary>
+    public ConfigTable<TId, TRecord> Reference<TOther>(string field, string table, Func<TRecord, TOther?> id, string what) =>
+        Check(c =>
+        {
+            var v = id(c.Record);
+            if (v is not null) c.RequireReference(field, table, v, what);
+        });
+
+    /// <summary>Every id in the field (skipped when null) must exist in <paramref name="table"/>.</summary>
+    public ConfigTable<TId, TRecord> References<TOther>(string field, string table, Func<TRecord, IEnumerable<TOther>?> ids, string what) =>
+        Check(c =>
+        {
+            var list = ids(c.Record);
+            if (list is null) return;
+            foreach (var v in list)
+            {
+                if (v is not null) c.RequireReference(field, table, v, what);
+            }
+        });
+
+    /// <summary>A check of one record; it reports through <see cref="ConfigCheck{TId,TRecord}.Fail"/> and <see cref="ConfigCheck{TId,TRecord}.Warn"/>.</summary>
+    public ConfigTable<TId, TRecord> Check(Action<ConfigCheck<TId, TRecord>> check)
+    {
+        ArgumentNullException.ThrowIfNull(check);
+        _checks.Add(check);
+        return this;
+    }
+
+    /// <summary>Reads and checks the table alone (references to other tables fail unless they are in <paramref name="others"/>).</summary>
+    public ConfigRows<TId, TRecord> Load(ReadOnlySpan<byte> json, JsonSerializerOptions options, ICollection<ConfigIssue> issues, ConfigTableSet? others = null)
+    {
+        var rows = (ConfigRows<TId, TRecord>)Read(json, options, issues);
+        var set = others ?? new ConfigTableSet();
+        set.Add(rows);
+        Check(rows, set, issues);
+        return rows;
+    }
+
+    public IConfigRows Read(ReadOnlySpan<byte> json, JsonSerializerOptions options, ICollection<ConfigIssue> issues)
+    {
+        var rows = new List<KeyValuePair<TId, TRecord>>();
+        var seen = new HashSet<TId>();
+        JsonDocument document;
+        try
+        {
+            var span = json;
+            if (span.Length >= 3 && span[0] == 0xEF && span[1] == 0xBB && span[2] == 0xBF) span = span[3..];
+            document = JsonDocument.Parse(span.ToArray(), new JsonDocumentOptions { AllowTrailingCommas = false });
+        }
+        catch (JsonException e)
+        {
+            issues.Add(new ConfigIssue(Key, null, null, "is not valid JSON: " + e.Message));
+            return new ConfigRows<TId, TRecord>(Key, rows);
+        }
+
+        using (document)
+        {
+            if (document.RootElement.ValueKind != JsonValueKind.Object)
+            {
+                issues.Add(new ConfigIssue(Key, null, null, "must be a JSON object of records by id"));
+                return new ConfigRows<TId, TRecord>(Key, rows);
+            }
+
+            foreach (var member in document.RootElement.EnumerateObject())
+            {
+                if (!ConfigIds.TryParse<TId>(member.Name, out var id))
+                {
+                    issues.Add(new ConfigIssue(Key, member.Name, null, "is not a valid id"));
+                    continue;
+                }
+
+                if (!seen.Add(id))
+                {
+                    issues.Add(new ConfigIssue(Key, member.Name, null,
+                        _duplicates == DuplicateIds.Refuse ? "is repeated" : "is repeated; the repeat is skipped",
+                        _duplicates == DuplicateIds.Refuse ? ConfigIssueSeverity.Error : ConfigIssueSeverity.Warning));
+                    continue;
+                }
+
+                TRecord? record;
+                try
+                {
+                    record = member.Value.Deserialize<TRecord>(options);
+                }
+                catch (JsonException e)
+                {
+                    issues.Add(new ConfigIssue(Key, member.Name, FieldOf(e), Reason(e)));
+                    continue;
+                }
+                catch (Exception e) when (e is NotSupportedException or InvalidOperationException or FormatException or ArgumentException)
+                {
+                    issues.Add(new ConfigIssue(Key, member.Name, null, e.Message));
+                    continue;
+                }
+
+                if (record is null)
+                {
+                    issues.Add(new ConfigIssue(Key, member.Name, null, "is null"));
+                    continue;
+                }
+
+                rows.Add(new KeyValuePair<TId, TRecord>(id, record));
+            }
+        }
+
+        return new ConfigRows<TId, TRecord>(Key, rows);
+    }
+
+    public void Check(IConfigRows rows, ConfigTableSet tables, ICollection<ConfigIssue> issues)
+    {
+        if (rows is not ConfigRows<TId, TRecord> typed || _checks.Count == 0) return;
+        foreach (var (id, record) in typed.Ordered)
+        {
+            var check = new ConfigCheck<TId, TRecord>(Key, id, record, tables, issues);
+            foreach (var c in _checks)
+            {
+                try
+                {
+                    c(check);
+                }
+                catch (Exception e)
+                {
+                    check.Fail(null, "check failed: " + e.Message);
+                }
+            }
+        }
+    }
+
+    /// <summary>The field a serializer error points at, from its path ("$.price" or "$.items[2].id").</summary>
+    private static string? FieldOf(JsonException e)
+    {
+        var path = e.Path;
+        if (string.IsNullOrEmpty(path) || path == "$") return MissingMember(e.Message);
+        return path.StartsWith("$.", StringComparison.Ordinal) ? path[2..] : path.TrimStart('$');
+    }
+
+    private static string? MissingMember(string message)
+    {
+        // "... missing required properties including: 'price'."
+        var at = message.IndexOf("including: '", StringComparison.Ordinal);
+        if (at < 0) return null;
+        var start = at + "including: '".Length;
+        var end = message.IndexOf('\'', start);
+        return end > start ? message[start..end] : null;
+    }
+
+    private static string Reason(JsonException e) =>
+        MissingMember(e.Message) is not null ? "is required" : "cannot be read: " + e.Message.Split(" Path:", 2)[0];
+}
+
+/// <summary>One record under check: its id, the record, the other tables of the load, and the way to report.</summary>
+public sealed class ConfigCheck<TId, TRecord> where TId : notnull
+{
+    private readonly string _table;
+    private readonly ICollection<ConfigIssue> _issues;
+
+    internal ConfigCheck(string table, TId id, TRecord record, ConfigTableSet tables, ICollection<ConfigIssue> issues)
+    {
+        _table = table;
+        Id = id;
+        Record = record;
+        Tables = tables;
+        _issues = issues;
+    }
+
+    public TId Id { get; }
+
+    public TRecord Record { get; }
+
+    public ConfigTableSet Tables { get; }
+
+    /// <summary>Reports an error on <paramref name="field"/> (or the whole record when null).</summary>
+    public void Fail(string? field, string message) =>
+        _issues.Add(new ConfigIssue(_table, ConfigIds.Format(Id), field, message));
+
+    /// <summary>Reports a warning: logged, the table still loads.</summary>
+    public void Warn(string? field, string message) =>
+        _issues.Add(new ConfigIssue(_table, ConfigIds.Format(Id), field, message, ConfigIssueSeverity.Warning));
+
+    /// <summary>Fails unless <paramref name="table"/> is loaded and holds <paramref name="id"/>.</summary>
+    public bool RequireReference(string field, string table, object id, string what)
+    {
+        if (!Tables.TryGet(table, out var rows))
+        {
+            Fail(field, $"references table '{table}', which is not loaded");
+            return false;
+        }
+        if (rows.ContainsId(id)) return true;
+        Fail(field, $"references unknown {what} '{ConfigIds.Format(id)}'");
+        return false;
+    }
+}

@@ -1,0 +1,26 @@
+using Orv.Commons.Configs;
+
+namespace Orv.Configs;
+
+/// <summary>
+/// Every configuration table the game defines, for the readers that check all of them: the development
+/// server (which serves only tables that pass) and the content test. Each module declares its tables once,
+/// in its abstractions project, and lists them here.
+/// </summary>
+public static class GameTables
+{
+    public static IReadOnlyList<IConfigTable> All { get; } = Build();
+
+    private static List<IConfigTable> Build()
+    {
+        var tables = new List<IConfigTable>
+        {
+            Orv.TimeSystem.Abstractions.TimeTables.ServerDay,
+        };
+        tables.AddRange(Orv.Localization.Abstractions.LocalizationTables.All);
+
+        // Each module adds its tables below, one line per module.
+        tables.AddRange(Orv.Inventory.Abstractions.InventoryTables.All.Concat(Orv.ExchangeService.Abstractions.ExchangeTables.All).Concat(Orv.Refillables.Abstractions.RefillableTables.All).Concat(Orv.MechanicUnlocking.Abstractions.MechanicUnlockTables.All));
+        return tables;
+    }
+}

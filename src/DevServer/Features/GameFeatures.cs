@@ -1,0 +1,15 @@
+namespace Orv.DevServer.Features;
+
+/// <summary>
+/// The game's command handlers: each module's handlers live in their own file under Features/ and are
+/// listed here, one line per module. A handler checks the call against <see cref="FeatureCall.Tables"/> and
+/// the stored state, then changes <see cref="FeatureCall.State"/> or answers with a feature error
+/// (<c>FeatureResult.Failure(code)</c>), which leaves the state as it was.
+/// </summary>
+internal static class GameFeatures
+{
+    public static void RegisterAll(FeatureHandlers handlers)
+    {
+        _ = handlers;
+    }
+}

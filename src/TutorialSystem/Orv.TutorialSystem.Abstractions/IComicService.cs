@@ -1,0 +1,7 @@
+namespace Orv.TutorialSystem.Abstractions;
+
+public interface IComicService
+{
+    void ShowComic(string id);
+    event Action? ComicShown;
+}

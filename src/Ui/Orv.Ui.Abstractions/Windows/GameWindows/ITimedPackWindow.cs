@@ -1,0 +1,8 @@
+using Orv.Offers.Abstractions;
+
+namespace Orv.Ui.GameWindows;
+
+public interface ITimedPackWindow
+{
+    void Init(object? localData, ITimedPackClientModel model);
+}

@@ -1,0 +1,86 @@
+using Orv.AddressablesSystem.Abstractions;
+using Orv.Engine;
+using Orv.Engine.Ui;
+using Orv.Heroes.Abstractions;
+using Orv.Cost.Abstractions;
+using Orv.ExchangeService.Abstractions;
+using Orv.Inventory.Abstractions;
+using Orv.RequirementSystem.Abstractions;
+using Orv.Reward.Abstractions;
+using Orv.Reward.Model;
+using Orv.Ui.Runtime;
+using Orv.Localization.Runtime;
+
+namespace Orv.Hints.Runtime;
+
+/// <summary>A reward item with the player's stock and, for hero shards, a link to the hero card.</summary>
+public sealed class SimpleRewardItemTooltip : ParentTooltip
+{
+    private bool _wired;
+    private IRewardDataManager? _rewardDataManager;
+    private ILocalizationService? _localizationService;
+    private IInventory? _inventory;
+    private ICharacterService? _characterService;
+
+    /// <summary>The services this component uses; any of them may be absent.</summary>
+    public void Inject(IRewardDataManager? rewardDataManager = null, ILocalizationService? localizationService = null, IInventory? inventory = null, ICharacterService? characterService = null)
+    {
+        _rewardDataManager = rewardDataManager;
+        _localizationService = localizationService;
+        _inventory = inventory;
+        _characterService = characterService;
+    }
+
+    public Label? NameAndAmount { get; set; }
+    public LocalizationLabel? HaveAmount { get; set; }
+    public LocalizationLabel? Description { get; set; }
+    public Button? InfoButton { get; set; }
+    public long HeroId { get; private set; }
+
+    protected override void Awake()
+    {
+        if (_wired || InfoButton == null)
+            return;
+        _wired = true;
+        InfoButton.OnClick.AddListener(() =>
+        {
+            if (HintsLayerRef == null || InfoButton.SceneObject.GetComponent<RectTransform>() is not { } anchor)
+                return;
+            HintsLayerRef.ShowHeroTooltip(anchor, HeroId, "simple_reward_tooltip", ActivateAutoClose);
+            OpenChild(TooltipType.HERO);
+        });
+    }
+
+    public void SetData(IReward reward, IHintsLayer hintsLayer)
+    {
+        var rewards = _rewardDataManager;
+        var localization = _localizationService;
+        var inventory = _inventory;
+        var nameLocale = rewards?.GetNameLocale(reward.Id, reward.Type) ?? string.Empty;
+        var descriptionLocale = rewards?.GetDescriptionLocale(reward.Id, reward.Type) ?? string.Empty;
+        var item = inventory?.GetItemByTypeAndId(reward.Type, reward.Id);
+        if (HaveAmount != null)
+        {
+            HaveAmount.SceneObject.SetActive(item != null);
+            if (item != null)
+                HaveAmount.SetFormatValues(item.Quantity);
+        }
+        Description?.SetKeyNoFormat(descriptionLocale);
+        if (NameAndAmount != null)
+            NameAndAmount.Text = localization?.Translate(nameLocale) ?? nameLocale;
+
+        var showInfo = false;
+        if (reward.Type == "heroShard")
+        {
+            HintsLayerRef = hintsLayer;
+            var hero = _characterService?.GetPlayableTemplates()
+                .FirstOrDefault(t => t.UnlockCost?.Items.Any(c => c.Id == reward.Id) == true);
+            if (hero != null)
+            {
+                showInfo = true;
+                HeroId = hero.Id;
+            }
+        }
+        InfoButton?.SceneObject.SetActive(showInfo);
+    }
+}

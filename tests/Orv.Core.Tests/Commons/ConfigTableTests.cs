@@ -1,0 +1,90 @@
+using System.Text;
+using System.Text.Json;
+using Orv.Commons.Configs;
+
+namespace Orv.Core.Tests.Commons;
+
+public class ConfigTableTests
+{
+    private sealed record Resource(string Name);
+
+    private sealed record Level(string? Name, string? Price, int Duration, int[]? Unlocks);
+
+    private static readonly JsonSerializerOptions Json = new(JsonSerializerDefaults.Web);
+
+    private static readonly ConfigTable<string, Resource> Resources = new("resources");
+
+    private static readonly ConfigTable<int, Level> Levels = new ConfigTable<int, Level>("buildingLevels")
+        .Required("name", l => l.Name)
+        .Range("duration", l => l.Duration, 0)
+        .Reference("price", "resources", l => l.Price, "resource")
+        .References("unlocks", "buildingLevels", l => l.Unlocks, "level");
+
+    private static List<ConfigIssue> Load(string levels, string resources = """{"soft":{"name":"Cash"}}""")
+    {
+        var issues = new List<ConfigIssue>();
+        ConfigTableLoader.Load(
+            [Levels, Resources],
+            new Dictionary<string, byte[]> { ["buildingLevels"] = Encoding.UTF8.GetBytes(levels), ["resources"] = Encoding.UTF8.GetBytes(resources) },
+            Json,
+            issues);
+        return issues;
+    }
+
+    [Theory]
+    [InlineData("""{"12":{"name":"a","price":"gem","duration":5}}""", "buildingLevels: id 12: field price: references unknown resource 'gem'")]
+    [InlineData("""{"3":{"price":"soft","duration":5}}""", "buildingLevels: id 3: field name: is required")]
+    [InlineData("""{"4":{"name":"a","duration":-1}}""", "buildingLevels: id 4: field duration: is -1, out of range 0 to any")]
+    [InlineData("""{"5":{"name":"a","unlocks":[5,9]}}""", "buildingLevels: id 5: field unlocks: references unknown level '9'")]
+    [InlineData("""{"6":{"name":"a","duration":"long"}}""", "buildingLevels: id 6: field duration: cannot be read")]
+    [InlineData("""{"x":{"name":"a"}}""", "buildingLevels: id x: is not a valid id")]
+    [InlineData("""{"7":{"name":"a"},"7":{"name":"b"}}""", "buildingLevels: id 7: is repeated")]
+    [InlineData("""[1,2]""", "buildingLevels: must be a JSON object of records by id")]
+    public void AFailingRecordIsNamedByTableIdAndField(string levels, string expected)
+    {
+        var errors = Load(levels).Where(i => i.IsError).Select(i => i.ToString()).ToList();
+        Assert.Single(errors);
+        Assert.StartsWith(expected, errors[0]);
+    }
+
+    [Fact]
+    public void GoodTablesLoadInTheirOwnOrder()
+    {
+        var issues = new List<ConfigIssue>();
+        var set = ConfigTableLoader.Load(
+            [Levels, Resources],
+            new Dictionary<string, byte[]>
+            {
+                ["buildingLevels"] = Encoding.UTF8.GetBytes("""{"9":{"name":"a","price":"soft"},"2":{"name":"b","unlocks":[9]}}"""),
+                ["resources"] = Encoding.UTF8.GetBytes("""{"soft":{"name":"Cash"}}"""),
+            },
+            Json,
+            issues);
+        Assert.Empty(issues);
+        var rows = set.Get(Levels)!;
+        Assert.Equal([9, 2], rows.Keys);
+        Assert.Equal("b", rows[2].Name);
+    }
+
+    [Fact]
+    public void MissingTablesAndSkippedRepeatsAreReported()
+    {
+        var lenient = new ConfigTable<int, Resource>("clientData").WithDuplicates(DuplicateIds.SkipWithWarning);
+        var issues = new List<ConfigIssue>();
+        var rows = lenient.Load(Encoding.UTF8.GetBytes("""{"1":{"name":"first"},"1":{"name":"second"}}"""), Json, issues);
+        Assert.Equal("first", rows[1].Name);
+        Assert.Equal(ConfigIssueSeverity.Warning, Assert.Single(issues).Severity);
+
+        issues.Clear();
+        ConfigTableLoader.Load([Levels], new Dictionary<string, byte[]>(), Json, issues);
+        Assert.Equal("buildingLevels: is missing", Assert.Single(issues).ToString());
+    }
+
+    [Fact]
+    public void AReferenceToATableThatIsNotLoadedFails()
+    {
+        var issues = new List<ConfigIssue>();
+        Levels.Load(Encoding.UTF8.GetBytes("""{"1":{"name":"a","price":"soft"}}"""), Json, issues);
+        Assert.Equal("buildingLevels: id 1: field price: references table 'resources', which is not loaded", Assert.Single(issues).ToString());
+    }
+}
