@@ -42,6 +42,7 @@ public class Game : IGame
         typeof(Orv.Ui.Runtime.Navigation.NavigationSystem),
         typeof(Orv.Reward.Runtime.RewardDataManager),
         typeof(Orv.Ui.Runtime.Popups.PopupActionsService),
+        typeof(Orv.WebService.Runtime.mqtt.MqttMessageService),
         typeof(DayNightService),
         typeof(Orv.MechanicUnlocking.Runtime.MechanicUnlockService),
         typeof(Orv.ServiceBlocker.Runtime.ServiceBlocker),
