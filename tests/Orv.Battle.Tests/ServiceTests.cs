@@ -16,8 +16,8 @@ public class ServiceTests
         var quick = Melee(range: 3f, cooldown: TimeSpan.Zero, attack: Ms(40));
         var ultra = Ultra(Ms(0), Ms(0), behaviours: Damage(0f));
         var core = new BattleCore(Config(
-            new[] { Hero(1, 0, 0, abilities: new[] { quick, ultra }, auto: false), Hero(2, 2, 0, abilities: quick), Hero(3, -2, 0, abilities: quick) },
-            new[] { Hero(1001, 0, 2, hp: 1_000_000, abilities: Melee() with { Type = AbilityType.Civil }) }));
+            new[] { Unit(1, 0, 0, abilities: new[] { quick, ultra }, auto: false), Unit(2, 2, 0, abilities: quick), Unit(3, -2, 0, abilities: quick) },
+            new[] { Unit(1001, 0, 2, hp: 1_000_000, abilities: Melee() with { Type = AbilityType.Civil }) }));
         var turns = new List<(uint Frame, long Id, AbilityType Type)>();
         foreach (var id in new long[] { 1, 2, 3 }) core.Character(id).OnAbilityUse += a => turns.Add((core.CurrentFrame, a.Owner.Id, a.Type));
         core.Run();
@@ -36,8 +36,8 @@ public class ServiceTests
     public void With_ten_requests_one_hero_of_each_team_plays_in_the_same_frame()
     {
         var quick = Melee(range: 30f, cooldown: TimeSpan.Zero, attack: Ms(40), behaviours: Damage(0f));
-        var host = Enumerable.Range(1, 5).Select(i => Hero(i, i * 3, 0, abilities: quick)).ToArray();
-        var enemies = Enumerable.Range(1, 5).Select(i => Hero(1000 + i, i * 3, 4, abilities: quick)).ToArray();
+        var host = Enumerable.Range(1, 5).Select(i => Unit(i, i * 3, 0, abilities: quick)).ToArray();
+        var enemies = Enumerable.Range(1, 5).Select(i => Unit(1000 + i, i * 3, 4, abilities: quick)).ToArray();
         var core = new BattleCore(Config(host, enemies));
         var first = new List<int>();
         foreach (var c in core.BattleObjects.Cast<BattleCharacter>()) c.OnAbilityUse += _ => { if (core.CurrentFrame == 1) first.Add(c.Team.Id); };
@@ -75,7 +75,7 @@ public class ServiceTests
     [Fact]
     public void A_melee_hero_walks_at_seven_units_a_second_toward_its_target()
     {
-        var core = new BattleCore(Config(new[] { Hero(1, 0, 0) }, new[] { Hero(1001, 0, 50, abilities: Melee(range: 0.1f)) }));
+        var core = new BattleCore(Config(new[] { Unit(1, 0, 0) }, new[] { Unit(1001, 0, 50, abilities: Melee(range: 0.1f)) }));
         core.Run();
         core.MoveNextFrame();
         Assert.Equal(BattleObjectState.Move, core.Character(1).State);
@@ -87,8 +87,8 @@ public class ServiceTests
     [Fact]
     public void The_target_choice_prefers_the_best_in_range_and_else_the_closest_anywhere()
     {
-        var core = new BattleCore(Config(new[] { Hero(1, 0, 0, abilities: Melee(range: 5f)) },
-            new[] { Hero(1001, 0, 4, hp: 900), Hero(1002, 0, 3, hp: 900), Hero(1003, 0, 40) }));
+        var core = new BattleCore(Config(new[] { Unit(1, 0, 0, abilities: Melee(range: 5f)) },
+            new[] { Unit(1001, 0, 4, hp: 900), Unit(1002, 0, 3, hp: 900), Unit(1003, 0, 40) }));
         core.Run();
         var selector = core.ServiceLocator.Get<TargetSelectorService>();
         core.Character(1).TryGetAbility(AbilityType.Default, out var ability);
