@@ -126,9 +126,9 @@ internal sealed class PumpedContext : SynchronizationContext
         var deadline = DateTime.UtcNow + guard;
         while (!done())
         {
-            var left = deadline - DateTime.UtcNow;
-            if (left <= TimeSpan.Zero) return false;
-            if (_queue.TryTake(out var item, left)) item.Callback(item.State);
+            if (DateTime.UtcNow > deadline) return false;
+            // Wake now and then: workers may finish without posting anything.
+            if (_queue.TryTake(out var item, TimeSpan.FromMilliseconds(5))) item.Callback(item.State);
         }
         return true;
     }

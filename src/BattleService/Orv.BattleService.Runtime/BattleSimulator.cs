@@ -64,6 +64,9 @@ public sealed class BattleSimulator
 
     public bool IsRunning => _cancellation != null;
 
+    /// <summary>Completes when every worker of the latest run has ended.</summary>
+    internal Task Workers { get; private set; } = Task.CompletedTask;
+
     /// <summary>The length of a simulated frame in seconds.</summary>
     public float FrameSeconds => _frameSeconds;
 
@@ -107,7 +110,9 @@ public sealed class BattleSimulator
         var source = new CancellationTokenSource();
         _cancellation = source;
         var run = new RunState();
-        for (var i = 0; i < MaxConcurrentTasks; i++) _ = Task.Run(() => Worker(run, source.Token));
+        var workers = new Task[MaxConcurrentTasks];
+        for (var i = 0; i < MaxConcurrentTasks; i++) workers[i] = Task.Run(() => Worker(run, source.Token));
+        Workers = Task.WhenAll(workers);
     }
 
     public void Stop()
