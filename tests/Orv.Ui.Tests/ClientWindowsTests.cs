@@ -3,18 +3,23 @@ using Orv.ClientWindows.Abstraction;
 using Orv.ClientWindows.Runtime;
 using Orv.Engine;
 using Orv.TimeSystem.Abstractions;
+using Orv.Items.Abstractions;
 using Orv.AudioSystem.Abstractions;
 using Orv.Analytics.Abstractions;
 using Orv.BattlerFramework.InputModels.Enums;
 using Orv.GachaSystem.Abstractions;
 using Orv.Heroes.Abstractions;
-using Orv.Items.Abstractions;
+using Orv.Cost.Abstractions;
+using Orv.ExchangeService.Abstractions;
+using Orv.Inventory.Abstractions;
+using Orv.RequirementFactoty.Abstraction;
+using Orv.RequirementSystem.Abstractions;
+using Orv.Reward.Abstractions;
+using Orv.Reward.Model;
 using Orv.MissionSystem.Abstractions;
 using Orv.Offers.Abstractions;
 using Orv.Outpost.Abstractions;
 using Orv.TutorialSystem.Abstractions;
-using Orv.Ui.GameWindows;
-using Orv.Ui.Platform;
 using Orv.Ui.Runtime.Popups;
 using Orv.WebService.Abstractions;
 
@@ -96,11 +101,17 @@ public sealed class FakeExchange : IExchangeService
         public int Applied { get; private set; }
         public bool CanApply() => Applicable;
         public IRewards Reward { get; } = reward;
+        public int Id => 0;
+        public ICost? Cost => null;
+        public bool CanExchange() => true;
         public void Apply() => Applied++;
     }
 
+    public event Action? OnReady { add { } remove { } }
+    public Orv.ServiceLocator.Runtime.ServiceStatus Status => Orv.ServiceLocator.Runtime.ServiceStatus.Initialized;
     public Dictionary<int, Item> Items { get; } = new();
-    public IExchangeItem? Get(int id) => Items.GetValueOrDefault(id);
+    IEnumerable<IExchangeItem> IExchangeService.Items => Items.Values;
+    public IExchangeItem? Get(long id) => Items.GetValueOrDefault((int)id);
 }
 
 public sealed class FakeRequirementSet(bool met) : IRequirements
@@ -114,15 +125,16 @@ public sealed class FakeRequirements : IRequirementsFactory, IRequirementDispatc
 {
     public bool Met { get; set; } = true;
     public Dictionary<Guid, Action> Listeners { get; } = new();
-    public IRequirements Create(IReadOnlyList<RequirementRecord>? records) => new FakeRequirementSet(records == null || records.Count == 0 || Met);
-    public Guid AddListener(IRequirements requirements, Action callback, ListenerPriority priority)
+    public IRequirements Create(IReadOnlyList<Requirement>? records) => new FakeRequirementSet(records == null || records.Count == 0 || Met);
+    public Guid AddListener(IRequirements requirements, Action callback, Priority priority)
     {
-        Assert.Equal(ListenerPriority.Medium, priority);
+        Assert.Equal(Priority.Medium, priority);
         var id = Guid.NewGuid();
         Listeners[id] = callback;
         return id;
     }
     public bool RemoveListener(Guid id) => Listeners.Remove(id);
+    public void Check() => Notify();
     public void Notify()
     {
         foreach (var callback in Listeners.Values.ToArray())

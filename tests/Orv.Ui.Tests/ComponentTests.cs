@@ -4,11 +4,17 @@ using Orv.Engine;
 using Orv.Engine.Ui;
 using Orv.Tools.TypingTextOutput.Runtime;
 using Orv.AudioSystem.Abstractions;
+using Orv.Items.Abstractions;
 using Orv.Analytics.Abstractions;
 using Orv.BattlerFramework.InputModels.Enums;
 using Orv.GachaSystem.Abstractions;
 using Orv.Heroes.Abstractions;
-using Orv.Items.Abstractions;
+using Orv.Cost.Abstractions;
+using Orv.ExchangeService.Abstractions;
+using Orv.Inventory.Abstractions;
+using Orv.RequirementSystem.Abstractions;
+using Orv.Reward.Abstractions;
+using Orv.Reward.Model;
 using Orv.MissionSystem.Abstractions;
 using Orv.Offers.Abstractions;
 using Orv.Outpost.Abstractions;
@@ -474,9 +480,12 @@ public class ColoredButtonTests : IDisposable
     private sealed record Item(int Id) : ICostItem
     {
         public string Type => "soft";
-        public long Amount => 10;
+        public long Amount { get => 10; set { } }
+        public RarityColor RarityColor => RarityColor.None;
         public string AssetId => "coin";
         public string Label => "coins";
+        public bool IsValid() => true;
+        public string ToStringWithStyle(bool isOnlyCost, string? styleNotEnoughAmount, string? styleEnoughAmount) => "full " + Id;
         public string ToStringWithColor(bool isOnlyCost, bool isColored) => "full " + Id;
         public string ToColoredString(bool useAmount) => "short " + Id;
     }
@@ -484,6 +493,12 @@ public class ColoredButtonTests : IDisposable
     private sealed class Cost(params ICostItem[] items) : ICost
     {
         public IReadOnlyList<ICostItem> Items { get; } = items;
+        public void AddCostItem(ICostItem item) => throw new NotSupportedException();
+        public ICostItem? GetItemByLabel(string label) => null;
+        public void AddCost(ICost cost) => throw new NotSupportedException();
+        public void Clear() => throw new NotSupportedException();
+        public string ToString(bool isNewLine, bool isOnlyCost) => "";
+        public string ToStringWithStyle(bool isNewLine, bool isOnlyCost, string? styleNotEnoughAmount, string? styleEnoughAmount) => "";
     }
 
     private readonly HeadlessHost _host = new();

@@ -6,11 +6,17 @@ using Orv.Engine;
 using Orv.Engine.Ui;
 using Orv.Ui.Layers;
 using Orv.AudioSystem.Abstractions;
+using Orv.Items.Abstractions;
 using Orv.Analytics.Abstractions;
 using Orv.BattlerFramework.InputModels.Enums;
 using Orv.GachaSystem.Abstractions;
 using Orv.Heroes.Abstractions;
-using Orv.Items.Abstractions;
+using Orv.Cost.Abstractions;
+using Orv.ExchangeService.Abstractions;
+using Orv.Inventory.Abstractions;
+using Orv.RequirementSystem.Abstractions;
+using Orv.Reward.Abstractions;
+using Orv.Reward.Model;
 using Orv.MissionSystem.Abstractions;
 using Orv.Offers.Abstractions;
 using Orv.Outpost.Abstractions;
@@ -38,6 +44,10 @@ public class LayersTests : IDisposable
 
     private sealed record Cost(string Label, long Amount) : ICostItem
     {
+        public long Amount { get; set; } = Amount;
+        public RarityColor RarityColor => RarityColor.None;
+        public bool IsValid() => true;
+        public string ToStringWithStyle(bool isOnlyCost, string? styleNotEnoughAmount, string? styleEnoughAmount) => "";
         public string Type => "soft";
         public int Id => 1;
         public string AssetId => "coin";

@@ -3,18 +3,18 @@ using Orv.Engine;
 using Orv.Hints.Runtime;
 using Orv.ServiceLocator.Runtime;
 using Orv.Ui.Layers;
-using Orv.AudioSystem.Abstractions;
-using Orv.Analytics.Abstractions;
-using Orv.BattlerFramework.InputModels.Enums;
 using Orv.GachaSystem.Abstractions;
-using Orv.Heroes.Abstractions;
 using Orv.Items.Abstractions;
+using Orv.Heroes.Abstractions;
+using Orv.Cost.Abstractions;
+using Orv.ExchangeService.Abstractions;
+using Orv.Inventory.Abstractions;
+using Orv.RequirementSystem.Abstractions;
+using Orv.Reward.Abstractions;
+using Orv.Reward.Model;
 using Orv.MissionSystem.Abstractions;
-using Orv.Offers.Abstractions;
 using Orv.Outpost.Abstractions;
-using Orv.TutorialSystem.Abstractions;
 using Orv.Ui.GameWindows;
-using Orv.Ui.Platform;
 using Orv.Ui.Runtime.Navigation;
 using Orv.Ui.Runtime.Windows;
 
@@ -43,12 +43,15 @@ public sealed class FakeUiLayers : IUILayersManager
     public void PlayVsEffect(float? delay = null) { }
 }
 
-public sealed record FakeReward(string Type, int Id, long Amount) : IReward;
+public sealed record FakeReward(string Type, int Id, long Amount) : IReward
+{
+    public bool IsVisible => true;
+}
 
 public sealed class FakeRewards(params IReward[] items) : IRewards
 {
     public IReadOnlyList<IReward> AllItems { get; } = items;
-    public IReadOnlyList<IReward> VisibleItems { get; } = items;
+    public IEnumerable<IReward> VisibleItems { get; } = items;
 }
 
 public sealed class FakeRequirement(string name, int? entity = null, string? type = null, bool met = false) : IRequirement
@@ -57,6 +60,10 @@ public sealed class FakeRequirement(string name, int? entity = null, string? typ
     public RequirementArgs? Args { get; } = entity == null && type == null ? null : new RequirementArgs { EntityId = entity, Type = type };
     public bool Met { get; set; } = met;
     public bool Check() => Met;
+    public long Progress { get; private set; }
+    public void SetProgress(long progress) => Progress = progress;
+    public void AddProgress(long value) => Progress += value;
+    public void InitializeProgressableVisitor() { }
     public (string Key, object[] Params) GetLocaleWithParams() => ("REQ_" + Name, []);
     public (string Key, object[] Params) GetShortLocaleWithParams() => ("REQ_SHORT_" + Name, []);
 }

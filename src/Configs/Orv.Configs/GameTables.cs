@@ -20,6 +20,7 @@ public static class GameTables
         tables.AddRange(Orv.Localization.Abstractions.LocalizationTables.All);
 
         // Each module adds its tables below, one line per module.
+        tables.AddRange(Orv.Inventory.Abstractions.InventoryTables.All.Concat(Orv.ExchangeService.Abstractions.ExchangeTables.All).Concat(Orv.Refillables.Abstractions.RefillableTables.All).Concat(Orv.MechanicUnlocking.Abstractions.MechanicUnlockTables.All));
         return tables;
     }
 }

@@ -34,17 +34,27 @@ public class Game : IGame
     /// <summary>The services, in the order of the service table (the ones that exist so far).</summary>
     public static IReadOnlyList<Type> DefaultServices { get; } =
     [
+        typeof(Orv.RequirementFactoty.Runtime.RequirementVisitorFactory),
         typeof(Orv.EventBus.Runtime.EventBus),
+        typeof(Orv.RequirementSystem.Runtime.RequirementDispatcher),
         typeof(LocalizationService),
         typeof(AssetsLoadService),
         typeof(Orv.Ui.Runtime.Navigation.NavigationSystem),
+        typeof(Orv.Reward.Runtime.RewardDataManager),
         typeof(Orv.Ui.Runtime.Popups.PopupActionsService),
         typeof(DayNightService),
+        typeof(Orv.MechanicUnlocking.Runtime.MechanicUnlockService),
         typeof(Orv.ServiceBlocker.Runtime.ServiceBlocker),
     ];
 
     /// <summary>The models, in the order of the model table (the ones that exist so far).</summary>
-    public static IReadOnlyList<Type> DefaultModels { get; } = [];
+    public static IReadOnlyList<Type> DefaultModels { get; } =
+    [
+        typeof(Orv.Inventory.Runtime.Inventory),
+        typeof(Orv.ExchangeService.Runtime.ExchangeService),
+        typeof(Orv.Refillables.Runtime.RefillablesSystem),
+        typeof(Orv.MechanicUnlocking.Runtime.MechanicUnlockDataProvider),
+    ];
 
     public IReadOnlyList<ServiceBase> Services => _services;
 

@@ -1,5 +1,10 @@
 using Orv.BattlerFramework.InputModels.Enums;
-using Orv.Items.Abstractions;
+using Orv.Cost.Abstractions;
+using Orv.ExchangeService.Abstractions;
+using Orv.Inventory.Abstractions;
+using Orv.RequirementSystem.Abstractions;
+using Orv.Reward.Abstractions;
+using Orv.Reward.Model;
 
 namespace Orv.Heroes.Abstractions;
 

@@ -3,12 +3,17 @@ using Orv.Boot.Abstractions;
 using Orv.Core.Runtime.StateMachine;
 using Orv.Engine;
 using Orv.GameFlow.Abstractions;
-using Orv.AudioSystem.Abstractions;
 using Orv.BattleService.Abstractions;
+using Orv.Items.Abstractions;
 using Orv.BattlerFramework;
 using Orv.BattlerFramework.InputModels.Enums;
 using Orv.Core.Abstractions;
-using Orv.Items.Abstractions;
+using Orv.Cost.Abstractions;
+using Orv.ExchangeService.Abstractions;
+using Orv.Inventory.Abstractions;
+using Orv.RequirementSystem.Abstractions;
+using Orv.Reward.Abstractions;
+using Orv.Reward.Model;
 using Orv.MissionSystem.Abstractions;
 using Orv.Outpost.Abstractions;
 using Orv.TutorialSystem.Abstractions;
@@ -36,7 +41,7 @@ internal class FakeMission : IMission
 internal sealed class NoRewards : IRewards
 {
     public IReadOnlyList<IReward> AllItems => [];
-    public IReadOnlyList<IReward> VisibleItems => [];
+    public IEnumerable<IReward> VisibleItems => [];
 }
 
 internal sealed class FakeStreetMission : FakeMission, IDirectControlMission
@@ -237,12 +242,10 @@ internal sealed class FakeMapMissions(params long[] ids) : IMapMissionsManager
     }
 }
 
-internal sealed class FakeAnalytics : IAnalytics
+internal sealed class FakeAnalytics : Orv.Tests.Shared.AnalyticsDouble
 {
     public List<LoadingStep> Steps { get; } = new();
-    public void SendAppLoadingStep(LoadingStep step, int downloadedFiles, long downloadedSize) => Steps.Add(step);
-    public void SendServerError() { }
-    public void SetUserId(string userId) { }
+    public override void SendAppLoadingStep(LoadingStep step, int downloadedFiles, long downloadedSize) => Steps.Add(step);
 }
 
 internal sealed class FakeScreens : IBootScreens

@@ -1,10 +1,16 @@
 using System.Text.Json;
+using Orv.Items.Abstractions;
 using Orv.AudioSystem.Abstractions;
 using Orv.Analytics.Abstractions;
 using Orv.BattlerFramework.InputModels.Enums;
 using Orv.GachaSystem.Abstractions;
 using Orv.Heroes.Abstractions;
-using Orv.Items.Abstractions;
+using Orv.Cost.Abstractions;
+using Orv.ExchangeService.Abstractions;
+using Orv.Inventory.Abstractions;
+using Orv.RequirementSystem.Abstractions;
+using Orv.Reward.Abstractions;
+using Orv.Reward.Model;
 using Orv.MissionSystem.Abstractions;
 using Orv.Offers.Abstractions;
 using Orv.Outpost.Abstractions;
@@ -31,7 +37,7 @@ public sealed record ClientWindowData
     /// <summary>Offer the window as a popup when the turf map has loaded.</summary>
     public bool ShowOnStart { get; init; }
     /// <summary>All must hold before the window starts; absent or empty holds.</summary>
-    public IReadOnlyList<RequirementRecord>? Requirements { get; init; }
+    public IReadOnlyList<Requirement>? Requirements { get; init; }
     /// <summary>Lifetime from the first start; absent means no end.</summary>
     public TimeSpan? Duration { get; init; }
     /// <summary>Window-specific content; for surveys a <see cref="SurveyWindowData"/>.</summary>

@@ -2,12 +2,19 @@ using System.Globalization;
 using System.Text.Json;
 using observe.signal;
 using Orv.Engine;
+using Orv.Items.Abstractions;
 using Orv.AudioSystem.Abstractions;
 using Orv.Analytics.Abstractions;
 using Orv.BattlerFramework.InputModels.Enums;
 using Orv.GachaSystem.Abstractions;
 using Orv.Heroes.Abstractions;
-using Orv.Items.Abstractions;
+using Orv.Cost.Abstractions;
+using Orv.ExchangeService.Abstractions;
+using Orv.Inventory.Abstractions;
+using Orv.RequirementFactoty.Abstraction;
+using Orv.RequirementSystem.Abstractions;
+using Orv.Reward.Abstractions;
+using Orv.Reward.Model;
 using Orv.MissionSystem.Abstractions;
 using Orv.Offers.Abstractions;
 using Orv.Outpost.Abstractions;
@@ -114,7 +121,7 @@ public sealed class ClientWindowsModel : ModelBase, IService, IClientWindowsMode
                 {
                     if (_requirementDispatcher != null)
                     {
-                        var id = _requirementDispatcher.AddListener(requirements, TryStartClientWindowOnReq, ListenerPriority.Medium);
+                        var id = _requirementDispatcher.AddListener(requirements, TryStartClientWindowOnReq, Priority.Medium);
                         _pendingWindows[id] = record;
                     }
                     continue;

@@ -5,7 +5,7 @@ namespace Orv.Ui.Runtime.Windows;
 
 /// <summary>A simple message: title, text and one button whose action decides what happens (the window does not close itself).</summary>
 [WindowName(WindowKeys.MessageWindow)]
-public class MessageWindow : WindowBase
+public class MessageWindow : WindowBase, IMessageWindow
 {
     private Action? _onButton;
     private bool _wired;

@@ -1,0 +1,74 @@
+using System.Collections.Concurrent;
+using Orv.Engine;
+using Orv.Game.Abstractions;
+using Orv.Inventory.Abstractions;
+using Orv.RequirementFactoty.Abstraction;
+using Orv.RequirementSystem.Abstractions;
+using Orv.RequirementSystem.Factory.Runtime.Visitors;
+using Orv.ServiceLocator.Runtime;
+using Orv.SimpleDebugger.Runtime;
+
+namespace Orv.RequirementFactoty.Runtime;
+
+/// <summary>A visitor for a kind that has no checker: it never holds and keeps the default texts.</summary>
+public sealed class DefaultVisitor : RequirementVisitorBase<IRequirement>
+{
+    public override bool Check(IRequirement requirement) => false;
+}
+
+/// <summary>
+/// Creates one fresh visitor per requirement object from the kind table, and hands it to the container, which calls
+/// its <c>Inject</c> method. The table holds the 51 kinds of the game; each kind gets its creator from the module
+/// that owns what it measures (this module registers "dailyLogin" and "hasResource"). A kind without a creator,
+/// and any name outside the table, gets a <see cref="DefaultVisitor"/> with the warning "No visitors for requirement: ".
+/// </summary>
+public class RequirementVisitorFactory : ServiceBase, IFactoryVisitor, IRequirementVisitorRegistry, IRequirementsFactory, IService
+{
+    private static readonly HashSet<string> KnownKinds = new(RequirementKinds.All, StringComparer.Ordinal);
+
+    private readonly ConcurrentDictionary<string, Func<IRequirementVisitor>> _visitors = new(StringComparer.Ordinal);
+    private Container? _container;
+
+    public RequirementVisitorFactory()
+    {
+        RegisterVisitor(RequirementKinds.DailyLogin, () => new DailyLoginVisitor());
+        RegisterVisitor(RequirementKinds.HasResource, () => new HasResourceVisitor());
+    }
+
+    public void Inject(Container container) => _container = container;
+
+    public bool RegisterVisitor(string kind, Func<IRequirementVisitor> creator)
+    {
+        ArgumentNullException.ThrowIfNull(creator);
+        if (kind == null || !KnownKinds.Contains(kind))
+        {
+            Debugger.LogWarning("Requirement kind " + kind + " is not one of the game's kinds; its visitor is not registered");
+            return false;
+        }
+        if (_visitors.TryAdd(kind, creator)) return true;
+        Debugger.LogWarning("Visitor for requirement " + kind + " already registered.");
+        return false;
+    }
+
+    /// <summary>True when a module has registered the kind's checker.</summary>
+    public bool HasVisitor(string kind) => _visitors.ContainsKey(kind);
+
+    public IRequirementVisitor CreateVisitor(string requirementName)
+    {
+        if (requirementName != null && _visitors.TryGetValue(requirementName, out var creator))
+        {
+            var visitor = creator();
+            _container?.Inject(visitor);
+            return visitor;
+        }
+        Debugger.LogWarning("No visitors for requirement: " + requirementName);
+        return new DefaultVisitor();
+    }
+
+    public IRequirements Create(IReadOnlyList<Requirement>? requirements)
+    {
+        var list = new List<IRequirement>(requirements?.Count ?? 0);
+        foreach (var requirement in requirements ?? []) list.Add(requirement.UseFactory(this));
+        return new Requirements(list);
+    }
+}
