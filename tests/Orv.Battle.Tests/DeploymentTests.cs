@@ -2,7 +2,7 @@ using System.Numerics;
 using Orv.BattlerFramework;
 using Orv.BattlerFramework.InputModels.Enums;
 using Orv.BattleService.Abstractions;
-using Orv.Items.Abstractions;
+using Orv.Reward.Abstractions;
 
 namespace Orv.Battle.Tests;
 

@@ -5,7 +5,7 @@ using Orv.BattlerFramework.InputModels.Enums;
 using Orv.BattlerFramework.InputModels.Objects;
 using Orv.BattleService.Abstractions;
 using Orv.BattleService.Runtime;
-using Orv.Items.Abstractions;
+using Orv.Reward.Abstractions;
 using Orv.ServiceLocator.Runtime;
 
 namespace Orv.Battle.Tests;

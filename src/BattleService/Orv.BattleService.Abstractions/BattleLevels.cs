@@ -1,5 +1,5 @@
 using System.Numerics;
-using Orv.Items.Abstractions;
+using Orv.Reward.Abstractions;
 using Orv.ServiceLocator.Runtime;
 
 namespace Orv.BattleService.Abstractions;

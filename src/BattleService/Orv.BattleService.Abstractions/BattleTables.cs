@@ -1,15 +1,9 @@
 using System.Globalization;
 using System.Text.Json.Serialization;
 using Orv.Commons.Configs;
-using Orv.Items.Abstractions;
+using Orv.Reward.Model;
 
 namespace Orv.BattleService.Abstractions;
-
-/// <summary>One reward of a battle mission.</summary>
-public sealed record BattleRewardModel(
-    [property: JsonPropertyName("type")] string Type,
-    [property: JsonPropertyName("id")] int Id,
-    [property: JsonPropertyName("amount")] long Amount) : IReward;
 
 /// <summary>An enemy hero slot; every value may be absent (read as 0).</summary>
 public record HeroModel
@@ -31,7 +25,7 @@ public record AllyModel : HeroModel
 public record MissionBattleModel
 {
     [JsonPropertyName("id")] public int Id { get; init; }
-    [JsonPropertyName("reward")] public IReadOnlyList<BattleRewardModel>? Rewards { get; init; }
+    [JsonPropertyName("reward")] public IReadOnlyList<Orv.Reward.Model.Reward>? Rewards { get; init; }
 
     /// <summary>The time limit as time-span text ("00:01:30"); a bare integer is a number of days.</summary>
     [JsonPropertyName("time")] public string? Time { get; init; }

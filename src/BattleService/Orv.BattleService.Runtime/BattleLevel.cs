@@ -1,21 +1,9 @@
 using System.Numerics;
 using Orv.BattleService.Abstractions;
-using Orv.Items.Abstractions;
+using Orv.Reward.Abstractions;
+using Orv.Reward.Model;
 
 namespace Orv.BattleService.Runtime;
-
-/// <summary>The rewards of a battle level.</summary>
-public sealed class BattleRewards : IRewards
-{
-    public BattleRewards(IReadOnlyList<IReward> items)
-    {
-        AllItems = items;
-        VisibleItems = items;
-    }
-
-    public IReadOnlyList<IReward> AllItems { get; }
-    public IReadOnlyList<IReward> VisibleItems { get; }
-}
 
 /// <summary>One battle level joined from its mission, its scene and its allies.</summary>
 public sealed class BattleLevel : IBattleLevel
@@ -27,7 +15,7 @@ public sealed class BattleLevel : IBattleLevel
     private readonly HashSet<long> _hiddenHeroes = new();
 
     public long Id { get; private set; }
-    public IRewards Reward { get; private set; } = new BattleRewards(Array.Empty<IReward>());
+    public IRewards Reward { get; private set; } = new Rewards(new List<IReward>());
     public IBattleLocation? Location { get; private set; }
     public TimeSpan DeadlineTimeout { get; private set; }
     public IBattleUser EnemyUser { get; private set; } = new BattleUser("", "Enemy");
@@ -39,7 +27,7 @@ public sealed class BattleLevel : IBattleLevel
     {
         Id = model.Id;
         var rewards = model.Rewards ?? throw new InvalidOperationException($"Battle mission {model.Id} has no reward list");
-        Reward = new BattleRewards(rewards.ToList<IReward>());
+        Reward = new Rewards(rewards);
         DeadlineTimeout = BattleTables.TryParseTime(model.Time, out var time) ? time : TimeSpan.Zero;
         EnemyUser = new BattleUser("", "Enemy");
         foreach (var (slot, hero) in model.EnumerateEnemies()) _enemies[slot] = new BattleNonPlayableCharacter(hero);
