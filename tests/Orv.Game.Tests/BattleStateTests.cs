@@ -95,7 +95,7 @@ public sealed class BattleStateTests
     {
         public Rig()
         {
-            Flow.World.Container.BindInstance<IBattleService>(new Levels(Level));
+            Flow.World.Container.BindInstance<Orv.BattleService.Abstractions.IBattleService>(new Levels(Level));
             Flow.World.Container.BindInstance<IBattleCoreFactory>(Factory);
             Flow.World.Container.BindInstance<IBattleConfigFactory>(Factory);
             Flow.Scenes.OnLoaded = _ =>
