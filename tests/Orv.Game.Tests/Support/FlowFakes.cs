@@ -70,7 +70,8 @@ internal sealed class FakeLevel : IBattleLevel, IBattleLocation
     public IRewards Reward { get; init; } = new Rewards(new List<IReward>());
     public TimeSpan DeadlineTimeout { get; init; } = TimeSpan.FromSeconds(60);
     public IBattleUser EnemyUser => null!;
-    public IReadOnlyDictionary<int, IBattleNonPlayableCharacter> Enemies { get; } = new Dictionary<int, IBattleNonPlayableCharacter>();
+    public Dictionary<int, IBattleNonPlayableCharacter> EnemyMap { get; init; } = new();
+    public IReadOnlyDictionary<int, IBattleNonPlayableCharacter> Enemies => EnemyMap;
     public IReadOnlyDictionary<int, IBattleAllyCharacter> Allies { get; } = new Dictionary<int, IBattleAllyCharacter>();
     public IReadOnlyCollection<long> HiddenHeroes { get; } = Array.Empty<long>();
     int IBattleLocation.Id => (int)Id;

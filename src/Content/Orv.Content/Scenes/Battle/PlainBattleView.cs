@@ -29,6 +29,7 @@ public sealed class PlainBattleView : Component, IBattleView
     private Button? _start;
     private Label? _status;
     private Action<BattleSimulationEvent>? _onEvent;
+    private BattleState _endState;
 
     public event Action<IReadOnlyDictionary<int, long>, IReadOnlyDictionary<int, long>>? OnStartButtonClicked;
     public event Action? OnExitButtonClicked;
@@ -143,6 +144,7 @@ public sealed class PlainBattleView : Component, IBattleView
 
     public void UnbindFromCore()
     {
+        if (_core != null) _endState = _core.State;
         if (_core != null && _onEvent != null) _core.OnEvent -= _onEvent;
         _core = null;
         _onEvent = null;
@@ -152,7 +154,7 @@ public sealed class PlainBattleView : Component, IBattleView
 
     public void StopBattle()
     {
-        var state = _core?.State;
+        var state = _core?.State ?? _endState;
         SetStatus(state switch
         {
             BattleState.HostWin => "Victory",
