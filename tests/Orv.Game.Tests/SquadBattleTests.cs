@@ -4,7 +4,6 @@ using Orv.BattlerFramework.InputModels.Ability;
 using Orv.BattlerFramework.InputModels.Behaviors;
 using Orv.BattlerFramework.InputModels.Enums;
 using Orv.BattleService.Abstractions;
-using Orv.BattleService.Runtime;
 using Orv.Content.Scenes.Battle;
 using Orv.Core.Runtime.StateMachine;
 using Orv.Engine;
@@ -65,7 +64,7 @@ public sealed class SquadBattleTests
         public int SkillLevel => 1;
     }
 
-    private sealed class Levels(IBattleLevel level) : Orv.BattleService.Abstractions.IBattleService
+    private sealed class Levels(IBattleLevel level) : Orv.BattleService.Abstractions.IBattleService, Orv.ServiceLocator.Runtime.IService
     {
         public Orv.ServiceLocator.Runtime.ServiceStatus Status => Orv.ServiceLocator.Runtime.ServiceStatus.Initialized;
         public IBattleLevel? GetBattleLevel(long id) => id == level.Id ? level : null;
@@ -87,10 +86,11 @@ public sealed class SquadBattleTests
         heroes.Playable.Add(new Hero(1, 50, 3000, 200));
         heroes.Playable.Add(new Hero(2, 40, 3000, 200));
         var container = flow.World.Container;
-        container.BindInstance<Orv.BattleService.Abstractions.IBattleService>(new Levels(level));
         container.BindInstance<IBattleHeroes>(heroes);
-        container.BindInstance<IBattleCoreFactory>(new BattleCoreFactory());
-        container.BindInstance<IBattleConfigFactory>(new BattleConfigFactory(heroes));
+        var factories = new Orv.Game.Runtime.BattleFactories();
+        container.Inject(factories);
+        flow.Context.Bind(new Levels(level));
+        flow.Context.Bind(factories);
         PlainBattleView? view = null;
         flow.Scenes.OnLoaded = _ =>
         {

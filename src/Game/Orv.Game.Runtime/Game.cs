@@ -45,6 +45,7 @@ public class Game : IGame
         typeof(DayNightService),
         typeof(Orv.MechanicUnlocking.Runtime.MechanicUnlockService),
         typeof(Orv.ServiceBlocker.Runtime.ServiceBlocker),
+        typeof(BattleFactories),
     ];
 
     /// <summary>The models, in the order of the model table (the ones that exist so far).</summary>
@@ -54,6 +55,7 @@ public class Game : IGame
         typeof(Orv.ExchangeService.Runtime.ExchangeService),
         typeof(Orv.Refillables.Runtime.RefillablesSystem),
         typeof(Orv.MechanicUnlocking.Runtime.MechanicUnlockDataProvider),
+        typeof(Orv.BattleService.Runtime.BattleService),
     ];
 
     public IReadOnlyList<ServiceBase> Services => _services;

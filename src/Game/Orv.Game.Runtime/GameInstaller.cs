@@ -61,9 +61,6 @@ public sealed class GameInstaller
         container.Bind<ResourceLoader>().FromInstance(new ResourceLoader(world));
         container.Bind<IGameFlowFactory>().FromInstance(new GameFlowFactory());
         container.Bind<ISceneLoader>().FromInstance(new SceneLoader(() => GameContext.Instance, _sceneTable));
-        container.Bind<Orv.BattlerFramework.IBattleCoreFactory>().FromInstance(new Orv.BattlerFramework.BattleCoreFactory());
-        container.Bind<Orv.BattleService.Abstractions.IBattleConfigFactory>().FromInstance(new Orv.BattleService.Runtime.BattleConfigFactory(
-            () => container.TryResolve<Orv.BattleService.Abstractions.IBattleHeroes>(out var heroes) ? heroes : null));
         container.Resolve<IGame>().RegisterInContainer(container);
     }
 
