@@ -63,29 +63,31 @@ internal static class BattleBenchConfigs
         _ => new[] { Melee(3f, 3, 600, Damage(-0.5f) with { HasExtraBehavior = true, ExtraBehaviorType = AbilityMultiplierType.Random15, ExtraBehaviorValue = -0.5f }) },
     };
 
-    private static CharacterModel Unit(long id, float x, float z, int kind) => new()
+    private static CharacterModel Unit(long id, float x, float z, int kind, int hp) => new()
     {
         Id = id,
         Position = new Vector3(x, 0, z),
-        Stats = new Dictionary<CharacterStatType, int> { [CharacterStatType.HP] = 400_000, [CharacterStatType.ATK] = 120 + kind * 10, [CharacterStatType.DEF] = 600 + kind * 100 },
+        Stats = new Dictionary<CharacterStatType, int> { [CharacterStatType.HP] = hp, [CharacterStatType.ATK] = 120 + kind * 10, [CharacterStatType.DEF] = 600 + kind * 100 },
         Abilities = Kit(kind).ToDictionary(a => a.Type),
         IsAutoMode = true,
     };
 
     /// <summary>90 s at 20 ms frames: 4,500 frames.</summary>
-    public static BattleConfigModel FiveOnFive(int seed)
+    public static BattleConfigModel FiveOnFive(int seed) => FiveOnFive(seed, TimeSpan.FromSeconds(90), 400_000);
+
+    public static BattleConfigModel FiveOnFive(int seed, TimeSpan lifeTime, int hp)
     {
         float[] xs = { -2, 2, -4, 0, 4 };
         var host = new List<CharacterModel>();
         var enemies = new List<CharacterModel>();
         for (var i = 0; i < 5; i++)
         {
-            host.Add(Unit(i + 1, xs[i], i < 2 ? -6 : -10, i));
-            enemies.Add(Unit(1001 + i, xs[i], i < 2 ? 6 : 10, (i + 2) % 5));
+            host.Add(Unit(i + 1, xs[i], i < 2 ? -6 : -10, i, hp));
+            enemies.Add(Unit(1001 + i, xs[i], i < 2 ? 6 : 10, (i + 2) % 5, hp));
         }
         var config = new BattleConfigModel
         {
-            LifeTime = TimeSpan.FromSeconds(90),
+            LifeTime = lifeTime,
             DefenceK = 3000,
             HostTeamId = 1,
             Teams = new[]
@@ -122,8 +124,9 @@ public class BattleSimulationBenchmarks
 }
 
 /// <summary>
-/// Steady-state frames: a running 5-against-5 battle stepped 500 frames per operation, after a warm-up, to show
-/// what a frame allocates (only the scheduled hits and buff applications the abilities create).
+/// Steady-state frames: a running 5-against-5 battle (with a long time limit, so it never ends here) stepped 500
+/// frames per operation after a warm-up, to show what a frame costs and allocates (only the scheduled hits and
+/// buff applications the abilities create).
 /// </summary>
 [MemoryDiagnoser]
 public class BattleFrameBenchmarks
@@ -131,10 +134,10 @@ public class BattleFrameBenchmarks
     private const int Frames = 500;
     private BattleCore _core = null!;
 
-    [IterationSetup]
+    [GlobalSetup]
     public void Setup()
     {
-        _core = new BattleCore(BattleBenchConfigs.FiveOnFive(3));
+        _core = new BattleCore(BattleBenchConfigs.FiveOnFive(3, TimeSpan.FromDays(1), 2_000_000_000));
         _core.Run();
         for (var i = 0; i < 500; i++) _core.MoveNextFrame();
     }
