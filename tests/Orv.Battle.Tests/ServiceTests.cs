@@ -109,5 +109,53 @@ public class ServiceTests
         b.Next();
         Assert.Equal(b.Next(), a.Next());
     }
-}
 
+    [Fact]
+    public void Random_order_gives_each_hit_its_own_target_and_draws_one_value_per_candidate()
+    {
+        var random = Melee(range: 30f, hits: 12, attack: Ms(2000), behaviours: Damage(0f)) with
+        {
+            TargetSelector = new Orv.BattlerFramework.InputModels.Ability.TargetSelectorModel
+            {
+                Range = 30f, FilterType = AbilityTargetFilterType.LiveEnemies, SortType = AbilityTargetSortType.Random,
+            },
+        };
+        var core = new BattleCore(Config(new[] { Unit(1, 0, 0, abilities: random) },
+            new[] { Unit(1001, 0, 5), Unit(1002, 3, 5), Unit(1003, -3, 5) }, seed: 9));
+        core.Run();
+        core.Character(1).TryGetAbility(AbilityType.Default, out var ability);
+        core.AttackObjects(core.Character(1), AbilityType.Default, Array.Empty<BattleObject>());
+        var targets = ability.CurrentHits.Select(h => h.Target!.Id).ToList();
+        Assert.True(targets.Distinct().Count() > 1);
+
+        // The same seed draws the same targets; three candidates take three draws per hit.
+        var replay = new BattlerFramework.Services.Randomizer(9);
+        var expected = new List<long>();
+        for (var hit = 0; hit < 12; hit++)
+        {
+            long best = 0;
+            var bestKey = int.MinValue;
+            foreach (var id in new long[] { 1001, 1002, 1003 })
+            {
+                var key = replay.Next();
+                if (key >= bestKey) (best, bestKey) = (id, key);
+            }
+            expected.Add(best);
+        }
+        Assert.Equal(expected, targets);
+    }
+
+    [Fact]
+    public void In_auto_mode_an_ultra_is_used_as_soon_as_it_is_ready_and_its_target_in_range()
+    {
+        // Without a basic attack the hero never walks, yet uses its ultra by itself.
+        var core = new BattleCore(Config(new[] { Unit(1, 0, 0, auto: true, abilities: new[] { Ultra(Ms(200), Ms(100), range: 20f) }) },
+            new[] { Unit(1001, 0, 10, hp: 100_000, abilities: Melee(range: 1f)) }));
+        var ultras = new List<uint>();
+        core.Character(1).OnAbilityUse += a => { if (a.Type == AbilityType.Ultra) ultras.Add(core.CurrentFrame); };
+        core.Run();
+        for (var i = 0; i < 12; i++) core.MoveNextFrame();
+        Assert.Equal(10u, ultras[0]);
+        Assert.Equal(0f, core.Character(1).Position.Z);
+    }
+}
