@@ -7,9 +7,10 @@ namespace Orv.Engine.Window;
 /// <summary>
 /// Turns raylib's polled keyboard, mouse and text state into events of the world's <see cref="InputState"/>.
 /// raylib keeps only the button and key state at the end of each poll, so a press released before the next
-/// poll leaves no edge there; such a quick click is recovered from raylib's tap gesture (registered when the
-/// press arrives) and a quick key tap from its queue of pressed keys, and both are queued as a press followed
-/// by a release (the world's input sees the release one frame later).
+/// poll leaves no edge there. The host therefore polls several times a frame (<see cref="PollAndFeed"/>: while it
+/// waits for the frame's deadline and before it draws), reading the edges after every poll; a key tapped within one
+/// poll is still recovered from raylib's queue of pressed keys, as a press followed by a release (the world's input
+/// sees the release one frame later).
 /// </summary>
 internal sealed class RaylibInputFeeder
 {
@@ -20,7 +21,14 @@ internal sealed class RaylibInputFeeder
 
     public RaylibInputFeeder(InputState input) => _input = input;
 
-    /// <summary>Call once per frame, after raylib polled its events and before the world steps.</summary>
+    /// <summary>Polls raylib's events now and reads them (between frames and mid-frame, outside drawing).</summary>
+    public void PollAndFeed()
+    {
+        Raylib.PollInputEvents();
+        Feed();
+    }
+
+    /// <summary>Call after every poll of raylib's events (the one at the end of each frame included).</summary>
     public void Feed()
     {
         var position = Raylib.GetMousePosition();
@@ -57,9 +65,7 @@ internal sealed class RaylibInputFeeder
 
     private void Button(MouseButton button, Raylib_cs.MouseButton rl, Vector2 position)
     {
-        // The tap gesture does not name its button; it stands for the primary one, the one the game uses.
-        var tapped = button == MouseButton.Left && Raylib.GetGestureDetected() is Gesture.Tap or Gesture.DoubleTap;
-        var edge = Edges(Raylib.IsMouseButtonPressed(rl), Raylib.IsMouseButtonReleased(rl), Raylib.IsMouseButtonDown(rl), tapped);
+        var edge = Edges(Raylib.IsMouseButtonPressed(rl), Raylib.IsMouseButtonReleased(rl), Raylib.IsMouseButtonDown(rl), false);
         if (edge is Edge.Down or Edge.DownUp) _input.PointerDown(position, button);
         if (edge is Edge.Up or Edge.DownUp) _input.PointerUp(position, button);
     }
@@ -76,7 +82,7 @@ internal sealed class RaylibInputFeeder
 
     /// <summary>
     /// The edge of one button or key from raylib's polled state: its press and release flags, whether it is
-    /// held now, and whether a press arrived during the poll (tap gesture or pressed-key queue).
+    /// held now, and whether a press arrived during the poll (the pressed-key queue).
     /// </summary>
     internal static Edge Edges(bool pressed, bool released, bool held, bool pressArrived)
     {

@@ -160,7 +160,9 @@ public sealed class WindowHost : IDisposable
         _windowOpen = true;
         Raylib.SetExitKey(KeyboardKey.Null); // Escape is the game's "back", not "quit"
         Raylib.SetTargetFPS(0); // paced below by deadlines, which keeps the average on target under load
-        _pacer = new FramePacer(_options.TargetFps, () => _clock.ElapsedSeconds, FramePacer.SleepThenSpin);
+        // While it waits for the deadline the host reads input every few milliseconds, so that a click shorter than
+        // a frame is seen (raylib itself polls once a frame).
+        _pacer = new FramePacer(_options.TargetFps, () => _clock.ElapsedSeconds, WaitAndPoll);
         Raylib.SetWindowMinSize(320, 180);
 
         _fonts = new FontLibrary(_fontPath, FontLocator.BoldBeside(_fontPath));
@@ -207,6 +209,19 @@ public sealed class WindowHost : IDisposable
         if (FramesRun > Stats.TotalFrames) Stats.Record(_clock.ElapsedSeconds - last, _lastWork, _lastPresent);
     }
 
+    /// <summary>Longest wait between two input polls while the host waits for a frame's deadline.</summary>
+    private const double InputPollSeconds = 0.004;
+
+    private void WaitAndPoll(double seconds)
+    {
+        FramePacer.SleepThenSpin(Math.Min(seconds, InputPollSeconds));
+        if (_clock.ElapsedSeconds - _lastPoll < 0.001) return;
+        _lastPoll = _clock.ElapsedSeconds;
+        _feeder?.PollAndFeed();
+    }
+
+    private double _lastPoll;
+
     private void UpdateScreen()
     {
         var dpi = Raylib.GetWindowScaleDPI();
@@ -235,6 +250,8 @@ public sealed class WindowHost : IDisposable
         var screenH = Raylib.GetScreenHeight();
         _registry!.Collect(_frame, _settings!);
 
+        // Input that arrived while the world stepped (a slow frame may outlast a click).
+        _feeder?.PollAndFeed();
         Raylib.BeginDrawing();
         _scene!.DrawOffscreen(_frame);
         Raylib.ClearBackground(Color.Black);
