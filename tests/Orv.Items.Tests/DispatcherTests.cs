@@ -68,6 +68,21 @@ public class DispatcherTests
     [Fact]
     public void The_loop_passes_at_once_then_after_each_wait_and_stop_forgets_every_listener()
     {
+        // Continuations run where the wait completes, as on the game's main thread.
+        var context = SynchronizationContext.Current;
+        SynchronizationContext.SetSynchronizationContext(null);
+        try
+        {
+            RunLoop();
+        }
+        finally
+        {
+            SynchronizationContext.SetSynchronizationContext(context);
+        }
+    }
+
+    private void RunLoop()
+    {
         var waits = new Queue<TaskCompletionSource>();
         var delays = new List<TimeSpan>();
         _dispatcher.UseDelay((delay, token) =>

@@ -112,7 +112,7 @@ public class RefillablesSystem : ModelBase, IRefillablesSystem
         {
             try
             {
-                await _delay!(TimeSpan.FromMilliseconds(UPDATE_INTERVAL_MS), token).ConfigureAwait(false);
+                await _delay!(TimeSpan.FromMilliseconds(UPDATE_INTERVAL_MS), token);
             }
             catch (OperationCanceledException)
             {

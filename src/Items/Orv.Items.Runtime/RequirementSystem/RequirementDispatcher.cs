@@ -118,7 +118,7 @@ public class RequirementDispatcher : ServiceBase, IRequirementDispatcher, IServi
             Check();
             try
             {
-                await _delay(TimeSpan.FromMilliseconds(UPDATE_INTERVAL_MS), token).ConfigureAwait(false);
+                await _delay(TimeSpan.FromMilliseconds(UPDATE_INTERVAL_MS), token);
             }
             catch (OperationCanceledException)
             {
