@@ -22,7 +22,10 @@ public sealed class ModuleRulesTests
         var sources = Repository.Files("src", ".cs")
             .Where(p => !p.StartsWith("src/DevServer/", StringComparison.Ordinal))
             .Select(p => (p, Repository.Read(p)));
-        Assert.Empty(ProjectRules.DuplicateInterfaces(sources));
+        // Two distinct contracts share a short name by design: the battle core's marker of its per-battle
+        // services, and the battle-level service of the battle module.
+        var sharedNames = new[] { "IBattleService is declared in src/BattleService/Orv.BattleService.Abstractions/BattleLevels.cs, src/BattlerFramework/Orv.BattlerFramework.Runtime/Core.cs" };
+        Assert.Empty(ProjectRules.DuplicateInterfaces(sources).Except(sharedNames));
     }
 
     private static ProjectFile Project(string path, string[]? projects = null, string[]? packages = null) =>
@@ -80,5 +83,15 @@ public sealed class ModuleRulesTests
             ("b.cs", "namespace B;\n\ninternal interface IMission { long Id { get; } }\npublic interface ISignal { }\n"),
         ]);
         Assert.Equal(["IMission is declared in a.cs, b.cs"], found);
+    }
+}
+
+public sealed class SharedTestSetupTests
+{
+    [Fact]
+    public void Test_assemblies_run_in_the_invariant_culture()
+    {
+        Assert.Equal(System.Globalization.CultureInfo.InvariantCulture, System.Globalization.CultureInfo.CurrentCulture);
+        Assert.Equal(System.Globalization.CultureInfo.InvariantCulture, System.Globalization.CultureInfo.DefaultThreadCurrentCulture);
     }
 }

@@ -41,8 +41,8 @@ internal sealed class TestServer : IAsyncDisposable
         var content = Path.Combine(root, "content");
         Directory.CreateDirectory(Path.Combine(content, "configs"));
         Directory.CreateDirectory(Path.Combine(content, "newplayer"));
-        File.Copy(Path.Combine(AppContext.BaseDirectory, "content", "newplayer", "state.json"),
-            Path.Combine(content, "newplayer", "state.json"));
+        foreach (var part in Directory.EnumerateFiles(Path.Combine(AppContext.BaseDirectory, "content", "newplayer"), "*.json"))
+            File.Copy(part, Path.Combine(content, "newplayer", Path.GetFileName(part)));
         File.WriteAllText(Path.Combine(content, "configs", "serverDay.json"), """{"1":{"startAt":"05:00:00"}}""");
         File.WriteAllText(Path.Combine(content, "configs", "gun.json"), """{"1":{"id":1,"damage":10}}""");
         File.WriteAllText(Path.Combine(content, "configs", "hero.json"), """{"7":{"id":7,"name":"Rook"}}""");

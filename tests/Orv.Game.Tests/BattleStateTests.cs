@@ -2,13 +2,12 @@ using Orv.Core.Runtime.StateMachine;
 using Orv.Engine;
 using Orv.GameEvents.Runtime;
 using Orv.GameFlow.Abstractions;
-using Orv.AudioSystem.Abstractions;
 using Orv.BattleService.Abstractions;
 using Orv.BattlerFramework;
+using Orv.BattlerFramework.InputModels;
+using Orv.BattlerFramework.InputModels.Enums;
 using Orv.Core.Abstractions;
 using Orv.MissionSystem.Abstractions;
-using Orv.Outpost.Abstractions;
-using Orv.TutorialSystem.Abstractions;
 using Orv.Game.Tests.Support;
 
 namespace Orv.Game.Tests;
@@ -19,28 +18,37 @@ public sealed class BattleStateTests
     internal sealed class FakeCore : IBattleCore
     {
         public BattleState State { get; private set; } = BattleState.Creating;
-        public event Action<BattleState>? OnStateChanged;
+        public event Action? OnStateChanged;
+        public event Action<BattleSimulationEvent>? OnEvent { add { } remove { } }
         public TimeSpan LifeTime { get; private set; }
-        public IReadOnlyList<object> BattleObjects { get; } = [];
+        public uint CurrentFrame => (uint)Frames;
+        public IReadOnlyList<IBattleUnit> BattleObjects { get; } = [];
         public int Frames;
         public void Run() => Set(BattleState.Running);
         public void MoveNextFrame() { Frames++; LifeTime += TimeSpan.FromSeconds(1 / 60.0); }
         public void SetPause(bool paused) { }
-        public void InjectAbilityUse(long ownerId, int abilityType) { }
-        public void Set(BattleState state) { State = state; OnStateChanged?.Invoke(state); }
+        public void InjectAbilityUse(long ownerId, AbilityType abilityType) { }
+        public void Set(BattleState state) { State = state; OnStateChanged?.Invoke(); }
     }
 
-    internal sealed class Factory : IBattleCoreFactory
+    internal sealed class Factory : IBattleCoreFactory, IBattleConfigFactory
     {
         public List<FakeCore> Made { get; } = new();
         public List<int> Seeds { get; } = new();
+        public List<TimeSpan> FrameTimes { get; } = new();
 
-        public IBattleCore Create(IBattleLevel level, IReadOnlyDictionary<int, int> playerPositions, IReadOnlyDictionary<int, int> enemyPositions,
-            bool playerAutomode, bool enemyAutomode, TimeSpan frameTime, int randomSeed)
+        public BattleConfigModel Create(IBattleLevel level, IReadOnlyDictionary<int, long> playerPositions, IReadOnlyDictionary<int, long> enemyPositions,
+            bool playerAutomode, bool enemyAutomode)
         {
             Assert.False(playerAutomode);
             Assert.True(enemyAutomode);
-            Seeds.Add(randomSeed);
+            return new BattleConfigModel();
+        }
+
+        public IBattleCore Create(BattleConfigModel config)
+        {
+            Seeds.Add(config.RandomSeed);
+            FrameTimes.Add(config.FrameTime);
             var core = new FakeCore();
             Made.Add(core);
             return core;
@@ -50,15 +58,15 @@ public sealed class BattleStateTests
     internal sealed class FakeView : Component, IBattleView
     {
         public List<string> Calls { get; } = new();
-        public event Action<IReadOnlyDictionary<int, int>, IReadOnlyDictionary<int, int>>? OnStartButtonClicked;
+        public event Action<IReadOnlyDictionary<int, long>, IReadOnlyDictionary<int, long>>? OnStartButtonClicked;
         public event Action? OnExitButtonClicked;
         public event Action? OnPauseButtonClicked;
-        public event Action<long, int>? OnAbilityButtonClicked;
-        public void PressStart() => OnStartButtonClicked?.Invoke(new Dictionary<int, int> { [0] = 3 }, new Dictionary<int, int> { [0] = 9 });
-        public void PressStartEmpty() => OnStartButtonClicked?.Invoke(new Dictionary<int, int>(), new Dictionary<int, int>());
+        public event Action<long, AbilityType>? OnAbilityButtonClicked;
+        public void PressStart() => OnStartButtonClicked?.Invoke(new Dictionary<int, long> { [0] = 3 }, new Dictionary<int, long> { [0] = 9 });
+        public void PressStartEmpty() => OnStartButtonClicked?.Invoke(new Dictionary<int, long>(), new Dictionary<int, long>());
         public void PressPause() => OnPauseButtonClicked?.Invoke();
         public void PressExit() => OnExitButtonClicked?.Invoke();
-        public void PressAbility() => OnAbilityButtonClicked?.Invoke(1, 2);
+        public void PressAbility() => OnAbilityButtonClicked?.Invoke(1, AbilityType.Ultra);
         public void Initialize() => Calls.Add("initialize");
         public void Deinitialize() => Calls.Add("deinitialize");
         public void StartPositionCharacters(IBattleLevel level) => Calls.Add("position");
@@ -68,7 +76,7 @@ public sealed class BattleStateTests
         public void StartBattle() => Calls.Add("start");
         public void StopBattle() => Calls.Add("stop");
         public Task WaitAnimationsEnd() => Task.CompletedTask;
-        public void LinkBattleObjects(IReadOnlyList<object> objects) => Calls.Add("link");
+        public void LinkBattleObjects(IReadOnlyList<IBattleUnit> objects) => Calls.Add("link");
         public void UpdateView(TimeSpan lifeTime) { }
         public void SetPauseState(bool paused) => Calls.Add("pause " + paused);
         public void UpdateCharacterViews() => Calls.Add("refresh heroes");
@@ -87,6 +95,7 @@ public sealed class BattleStateTests
         {
             Flow.World.Container.BindInstance<IBattleService>(new Levels(Level));
             Flow.World.Container.BindInstance<IBattleCoreFactory>(Factory);
+            Flow.World.Container.BindInstance<IBattleConfigFactory>(Factory);
             Flow.Scenes.OnLoaded = _ =>
             {
                 var scene = Flow.World.Scenes.CreateScene("battle");

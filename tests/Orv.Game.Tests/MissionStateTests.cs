@@ -2,13 +2,7 @@ using Orv.Core.Runtime.StateMachine;
 using Orv.Engine;
 using Orv.GameEvents.Runtime;
 using Orv.GameFlow.Abstractions;
-using Orv.AudioSystem.Abstractions;
-using Orv.BattleService.Abstractions;
-using Orv.BattlerFramework;
-using Orv.Core.Abstractions;
 using Orv.MissionSystem.Abstractions;
-using Orv.Outpost.Abstractions;
-using Orv.TutorialSystem.Abstractions;
 using Orv.Game.Tests.Support;
 
 namespace Orv.Game.Tests;

@@ -8,11 +8,10 @@ namespace Orv.Game.Tests;
 [Collection(GameContextCollection.Name)]
 public sealed class PauseHandlerTests
 {
-    private sealed class Analytics : IStartupAnalytics
+    private sealed class Analytics : Orv.Tests.Shared.AnalyticsDouble
     {
         public int LongPauses;
-        public void Initialize() { }
-        public void SendLongPause() => LongPauses++;
+        public override void SendLongPause() => LongPauses++;
     }
 
     [Theory]

@@ -3,11 +3,9 @@ using Orv.Core.Runtime.UI.Layers;
 using Orv.Engine;
 using Orv.Engine.Ui;
 using Orv.Hints.Runtime;
-using Orv.AudioSystem.Abstractions;
-using Orv.Analytics.Abstractions;
 using Orv.BattlerFramework.InputModels.Enums;
-using Orv.GachaSystem.Abstractions;
 using Orv.Heroes.Abstractions;
+using Orv.Items.Abstractions;
 using Orv.Cost.Abstractions;
 using Orv.ExchangeService.Abstractions;
 using Orv.Inventory.Abstractions;
@@ -148,8 +146,8 @@ public class HeroTooltipTests : IDisposable
     {
         public ICharacterTemplate? GetCharacterTemplate(long id) => id == hero.Id ? hero : null;
         public IReadOnlyList<ICharacterTemplate> GetPlayableTemplates() => [hero];
-        public IReadOnlyDictionary<StatType, float> CalculateMaxStats(ICharacterTemplate template) =>
-            new Dictionary<StatType, float> { [StatType.ATK] = 120.7f, [StatType.DEF] = 40f, [StatType.HP] = 900f };
+        public IReadOnlyDictionary<CharacterStatType, float> CalculateMaxStats(ICharacterTemplate template) =>
+            new Dictionary<CharacterStatType, float> { [CharacterStatType.ATK] = 120.7f, [CharacterStatType.DEF] = 40f, [CharacterStatType.HP] = 900f };
     }
 
     private readonly HeadlessHost _host = new();

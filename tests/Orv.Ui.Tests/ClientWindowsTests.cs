@@ -3,6 +3,7 @@ using Orv.ClientWindows.Abstraction;
 using Orv.ClientWindows.Runtime;
 using Orv.Engine;
 using Orv.TimeSystem.Abstractions;
+using Orv.Items.Abstractions;
 using Orv.AudioSystem.Abstractions;
 using Orv.Analytics.Abstractions;
 using Orv.BattlerFramework.InputModels.Enums;
@@ -19,8 +20,6 @@ using Orv.MissionSystem.Abstractions;
 using Orv.Offers.Abstractions;
 using Orv.Outpost.Abstractions;
 using Orv.TutorialSystem.Abstractions;
-using Orv.Ui.GameWindows;
-using Orv.Ui.Platform;
 using Orv.Ui.Runtime.Popups;
 using Orv.WebService.Abstractions;
 

@@ -6,6 +6,7 @@ using Orv.Engine;
 using Orv.Engine.Ui;
 using Orv.Ui.Layers;
 using Orv.AudioSystem.Abstractions;
+using Orv.Items.Abstractions;
 using Orv.Analytics.Abstractions;
 using Orv.BattlerFramework.InputModels.Enums;
 using Orv.GachaSystem.Abstractions;

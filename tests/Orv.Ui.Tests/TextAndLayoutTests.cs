@@ -1,10 +1,6 @@
 using System.Numerics;
 using Orv.ClientWindows.Runtime;
 using Orv.Hints.Runtime;
-using Orv.AudioSystem.Abstractions;
-using Orv.Analytics.Abstractions;
-using Orv.BattlerFramework.InputModels.Enums;
-using Orv.GachaSystem.Abstractions;
 using Orv.Heroes.Abstractions;
 using Orv.Cost.Abstractions;
 using Orv.ExchangeService.Abstractions;

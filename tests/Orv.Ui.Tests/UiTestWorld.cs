@@ -2,7 +2,6 @@ using System.Numerics;
 using Orv.AddressablesSystem.Abstractions;
 using Orv.Engine;
 using Orv.Engine.Ui;
-using Orv.AudioSystem.Abstractions;
 using Orv.Analytics.Abstractions;
 using Orv.BattlerFramework.InputModels.Enums;
 using Orv.GachaSystem.Abstractions;

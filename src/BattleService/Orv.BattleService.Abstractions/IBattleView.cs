@@ -1,14 +1,15 @@
 using Orv.BattlerFramework;
+using Orv.BattlerFramework.InputModels.Enums;
 
 namespace Orv.BattleService.Abstractions;
 
 /// <summary>The battle scene's view: squad selection, the running battle and its closing animations.</summary>
 public interface IBattleView
 {
-    event Action<IReadOnlyDictionary<int, int>, IReadOnlyDictionary<int, int>>? OnStartButtonClicked;
+    event Action<IReadOnlyDictionary<int, long>, IReadOnlyDictionary<int, long>>? OnStartButtonClicked;
     event Action? OnExitButtonClicked;
     event Action? OnPauseButtonClicked;
-    event Action<long, int>? OnAbilityButtonClicked;
+    event Action<long, AbilityType>? OnAbilityButtonClicked;
     void Initialize();
     void Deinitialize();
     void StartPositionCharacters(IBattleLevel level);
@@ -18,7 +19,7 @@ public interface IBattleView
     void StartBattle();
     void StopBattle();
     Task WaitAnimationsEnd();
-    void LinkBattleObjects(IReadOnlyList<object> objects);
+    void LinkBattleObjects(IReadOnlyList<IBattleUnit> objects);
     void UpdateView(TimeSpan lifeTime);
     void SetPauseState(bool paused);
     void UpdateCharacterViews();

@@ -1,24 +1,81 @@
+using System.Numerics;
+using Orv.BattlerFramework.InputModels;
+using Orv.BattlerFramework.InputModels.Enums;
+
 namespace Orv.BattlerFramework;
 
-public enum BattleState
-{
-    None = 0,
-    Creating = 1,
-    Running = 2,
-    HostWin = 3,
-    HostLose = 4,
-    TimeIsUp = 5,
-}
-
-/// <summary>The deterministic squad battle.</summary>
+/// <summary>
+/// One deterministic squad battle as its host sees it: call <see cref="Run"/> once, then
+/// <see cref="MoveNextFrame"/> once per fixed step while <see cref="State"/> is Running.
+/// </summary>
 public interface IBattleCore
 {
     BattleState State { get; }
-    event Action<BattleState>? OnStateChanged;
+
+    /// <summary>Raised after every change of <see cref="State"/>.</summary>
+    event Action? OnStateChanged;
+
+    /// <summary>Everything that happens inside a frame, in the order it happens, stamped with the frame.</summary>
+    event Action<BattleSimulationEvent>? OnEvent;
+
+    /// <summary>The remaining battle time.</summary>
     TimeSpan LifeTime { get; }
-    IReadOnlyList<object> BattleObjects { get; }
+
+    /// <summary>The frames simulated so far (it stands still while the battle is paused).</summary>
+    uint CurrentFrame { get; }
+
+    /// <summary>The objects of the battle in field order: the first team's characters first.</summary>
+    IReadOnlyList<IBattleUnit> BattleObjects { get; }
+
     void Run();
     void MoveNextFrame();
     void SetPause(bool paused);
-    void InjectAbilityUse(long ownerId, int abilityType);
+
+    /// <summary>Schedules a use of that ability by that object for the next frame.</summary>
+    void InjectAbilityUse(long ownerId, AbilityType abilityType);
 }
+
+/// <summary>What a view reads of one battle object.</summary>
+public interface IBattleUnit
+{
+    long Id { get; }
+    int TeamId { get; }
+    bool IsHostTeam { get; }
+    Vector3 Position { get; }
+    BattleObjectState State { get; }
+
+    /// <summary>False while frozen by another character's ultra.</summary>
+    bool IsActive { get; }
+    bool TryGetCurrentStat(CharacterStatType stat, out float value);
+    bool TryGetDefaultStat(CharacterStatType stat, out float value);
+}
+
+/// <summary>Builds a battle from its configuration (frame time and seed already set).</summary>
+public interface IBattleCoreFactory
+{
+    IBattleCore Create(BattleConfigModel config);
+}
+
+public enum BattleSimulationEventKind
+{
+    StateChanged = 0,
+    PositionChanged = 1,
+    LookAt = 2,
+    BuffAdded = 3,
+    BuffRemoved = 4,
+    AbilityUsed = 5,
+    HitStarted = 6,
+    HitReached = 7,
+    EnterStun = 8,
+    ExitStun = 9,
+    Death = 10,
+    Win = 11,
+    Lose = 12,
+    AllFrozen = 13,
+}
+
+/// <summary>
+/// One event of a battle. <see cref="Detail"/> carries the new object state, the ability type, the buff
+/// type or the hit index, by kind; <see cref="Value"/> the change of a stat change (negative for damage).
+/// </summary>
+public readonly record struct BattleSimulationEvent(uint Frame, BattleSimulationEventKind Kind, long ObjectId, long OtherId, int Detail, float Value);

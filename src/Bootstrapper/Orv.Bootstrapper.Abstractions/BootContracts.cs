@@ -34,16 +34,6 @@ public interface INotificationService
     Task RequestPermission();
 }
 
-/// <summary>The analytics operations of the start-up beyond the loading steps.</summary>
-public interface IStartupAnalytics
-{
-    /// <summary>Starts the analytics client and sends the session start; called once per application run.</summary>
-    void Initialize();
-
-    /// <summary>Marks that the next app entry follows a long pause.</summary>
-    void SendLongPause();
-}
-
 /// <summary>The boot driver as the rest of the game sees it (the connection-lost window's reset button).</summary>
 public interface IBootstrapper
 {

@@ -1,7 +1,6 @@
 using Orv.Boot.Abstractions;
 using Orv.ServiceLocator.Runtime;
 using Orv.SimpleDebugger.Runtime;
-using Orv.TimeSystem.Abstractions;
 using Orv.WebService.Abstractions;
 
 namespace Orv.Boot.Runtime;
@@ -14,27 +13,6 @@ public sealed class DebuggerWebServiceLog : IWebServiceLog
     public void Warning(string text) => Debugger.LogWarning(text);
 
     public void Error(string text) => Debugger.LogError(text);
-}
-
-/// <summary>
-/// The time system handed to the server connection before the time system itself can be made (it needs the
-/// configuration cache, which needs the connection): every call goes to <see cref="Target"/>.
-/// </summary>
-public sealed class DeferredTimeSystem : ITimeSystem
-{
-    public ITimeSystem? Target { get; set; }
-
-    private ITimeSystem Time => Target ?? throw new InvalidOperationException("The time system is not set yet");
-
-    public ITimersMechanicModel Model => Time.Model;
-    public TimeSpan ElapsedTime => Time.ElapsedTime;
-    public DateTime CurrentDateTime => Time.CurrentDateTime;
-    public long CurrentServerTimeMs => Time.CurrentServerTimeMs;
-    public void Initialize(DateTime serverTimeStart) => Time.Initialize(serverTimeStart);
-    public void DebugTimeShift(TimeSpan seconds) => Time.DebugTimeShift(seconds);
-    public bool IsInitialized => Target?.IsInitialized ?? false;
-    public void Reset() => Target?.Reset();
-    public DateTime GetNextServerDayStart() => Time.GetNextServerDayStart();
 }
 
 /// <summary>Errors of the server connection open the connection-lost window of the start-up screens.</summary>

@@ -137,7 +137,7 @@ public class Bootstrapper : Component, IService, IBootstrapper
             if (_analytics is IService analyticsService) _gameContext.Bind(analyticsService);
             if (_timeSystem != null) _gameContext.Bind(_timeSystem);
             if (_gameServer is IService serverService) _gameContext.Bind(serverService);
-            (_analytics as IStartupAnalytics)?.Initialize();
+            _analytics?.Initialize();
             var game = _game ?? throw new InvalidOperationException("The boot driver was not injected");
             game.RegisterInServiceLocator();
             game.PreInitialize();

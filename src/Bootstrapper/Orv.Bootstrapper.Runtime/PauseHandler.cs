@@ -15,10 +15,10 @@ public sealed class PauseHandler
 
     private readonly IClock _clock;
     private readonly IGameServer _gameServer;
-    private readonly IStartupAnalytics? _analytics;
+    private readonly Orv.Analytics.Abstractions.IAnalytics? _analytics;
     private DateTime _lastPauseTime;
 
-    public PauseHandler(IClock clock, IGameServer gameServer, IStartupAnalytics? analytics = null)
+    public PauseHandler(IClock clock, IGameServer gameServer, Orv.Analytics.Abstractions.IAnalytics? analytics = null)
     {
         _clock = clock ?? throw new ArgumentNullException(nameof(clock));
         _gameServer = gameServer ?? throw new ArgumentNullException(nameof(gameServer));

@@ -44,6 +44,9 @@ public static class GameBoot
         scene.CreateObject("AssetInitializer", context).AddComponent<AssetInitializerService>();
         scene.CreateObject("AssetsManager", context).AddComponent<AssetsManager.Runtime.AssetsManager>();
         scene.CreateObject("BootScreens", context).AddComponent<BootScreens>();
+        var analytics = scene.CreateObject("Analytics", context);
+        analytics.AddComponent<Orv.Analytics.Runtime.FPSCounter>();
+        analytics.AddComponent<Orv.Analytics.Runtime.AnalyticsProvider>();
         scene.Instantiate(UiHostTemplates.WindowHost(), System.Numerics.Vector3.Zero, System.Numerics.Quaternion.Identity, context);
         scene.Instantiate(UiHostTemplates.UiLayers(), System.Numerics.Vector3.Zero, System.Numerics.Quaternion.Identity, context);
         scene.CreateObject("Bootstrapper").AddComponent<Bootstrapper>();

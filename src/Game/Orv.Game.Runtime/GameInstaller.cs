@@ -1,17 +1,12 @@
 using Orv.AddressablesSystem.Runtime;
+using Orv.Analytics.Abstractions;
+using Orv.Analytics.Runtime;
 using Orv.Boot.Abstractions;
 using Orv.Boot.Runtime;
 using Orv.Core.Runtime.StateMachine;
 using Orv.Engine;
 using Orv.Game.Abstractions;
 using Orv.GameFlow.Abstractions;
-using Orv.AudioSystem.Abstractions;
-using Orv.BattleService.Abstractions;
-using Orv.BattlerFramework;
-using Orv.Core.Abstractions;
-using Orv.MissionSystem.Abstractions;
-using Orv.Outpost.Abstractions;
-using Orv.TutorialSystem.Abstractions;
 using Orv.ServiceLocator.Runtime;
 using Orv.TimeSystem.Abstractions;
 using Orv.TimeSystem.Runtime;
@@ -49,15 +44,17 @@ public sealed class GameInstaller
         container.Bind<IGame>().FromInstance(game);
         container.Bind<IProgressTracker>().FromInstance(new ProgressTracker(world));
 
+        var analytics = CreateAnalytics(world, container);
         var log = new DebuggerWebServiceLog();
-        var serverClock = new DeferredTimeSystem();
-        var gameServer = WorldWebServiceSetup.CreateGameServer(world, _settings, log, timeSystem: serverClock,
-            connectionLost: new ConnectionLostPresenter(() => GameContext.Instance));
-        IDataCache dataCache = WorldWebServiceSetup.CreateDataCache(world, gameServer, _settings, log);
-        var timeSystem = new TimeSystem.Runtime.TimeSystem(dataCache, world.Clock);
-        serverClock.Target = timeSystem;
+        // The clock first (it needs nothing to exist), then the connection over it, then the cache over the
+        // connection; the clock reads its server-day table from the cache once both are there.
+        var timeSystem = new TimeSystem.Runtime.TimeSystem(world.Clock);
+        var gameServer = WorldWebServiceSetup.CreateGameServer(world, _settings, log, timeSystem: timeSystem,
+            connectionLost: new ConnectionLostPresenter(() => GameContext.Instance), analytics: analytics);
+        IDataCache dataCache = WorldWebServiceSetup.CreateDataCache(world, gameServer, _settings, log, analytics);
+        timeSystem.Inject(dataCache);
 
-        container.Bind<PauseHandler>().FromInstance(new PauseHandler(world.Clock, gameServer));
+        container.Bind<PauseHandler>().FromInstance(new PauseHandler(world.Clock, gameServer, analytics));
         container.Bind<ITimeSystem>().FromInstance(timeSystem);
         container.Bind<IDataCache>().FromInstance(dataCache);
         container.BindInterfacesAndSelfToInstance(gameServer);
@@ -66,4 +63,28 @@ public sealed class GameInstaller
         container.Bind<ISceneLoader>().FromInstance(new SceneLoader(() => GameContext.Instance, _sceneTable));
         container.Resolve<IGame>().RegisterInContainer(container);
     }
+
+    /// <summary>Analytics, attribution and crash reports; on the desktop all three write JSON lines into the data folder
+    /// ("analytics/"), rotated by size, and send nothing over the network.</summary>
+    private static IAnalytics CreateAnalytics(World world, Orv.Engine.Container container)
+    {
+        var folder = Path.Combine(world.Storage.FolderPath, "analytics");
+        DateTimeOffset Now() => world.Clock.UtcNow;
+        var product = new LocalProductAnalyticsClient(new JsonLinesSink(Path.Combine(folder, "events.jsonl")),
+            LocalProductAnalyticsClient.LoadOrCreateDeviceId(folder), Now);
+        var attribution = new LocalAttributionClient(new JsonLinesSink(Path.Combine(folder, "attribution.jsonl")), Now);
+        var crashes = new LocalCrashReporter(new JsonLinesSink(Path.Combine(folder, "crashes.jsonl")), Now, CrashReportDsn());
+        world.Error += (error, _) => crashes.Report(error);
+        var analytics = new Orv.Analytics.Runtime.Analytics(world, product, attribution,
+            new AnalyticsSettings(null, Environment.GetEnvironmentVariable("ORV_ANALYTICS_KEY") ?? ""));
+        container.Bind<IProductAnalyticsClient>().FromInstance(product);
+        container.Bind<IAttributionClient>().FromInstance(attribution);
+        container.Bind<IAnalytics>().FromInstance(analytics);
+        container.Bind<IWindowAnalytics>().FromInstance(analytics);
+        return analytics;
+    }
+
+    /// <summary>The crash-report project address is a build setting, never part of the code.</summary>
+    private static Uri? CrashReportDsn() =>
+        Uri.TryCreate(Environment.GetEnvironmentVariable("ORV_CRASH_REPORT_DSN"), UriKind.Absolute, out var dsn) && dsn.Scheme == Uri.UriSchemeHttps ? dsn : null;
 }

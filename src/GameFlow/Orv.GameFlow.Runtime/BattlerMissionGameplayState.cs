@@ -1,12 +1,12 @@
 using Orv.GameEvents.Runtime;
 using Orv.GameFlow.Abstractions;
-using Orv.AudioSystem.Abstractions;
 using Orv.BattleService.Abstractions;
 using Orv.BattlerFramework;
+using Orv.BattlerFramework.InputModels;
+using Orv.BattlerFramework.InputModels.Enums;
 using Orv.Core.Abstractions;
 using Orv.MissionSystem.Abstractions;
 using Orv.Outpost.Abstractions;
-using Orv.TutorialSystem.Abstractions;
 using Orv.ServiceLocator.Runtime;
 using Orv.SimpleDebugger.Runtime;
 using Orv.StateMachine.Abstactions;
@@ -117,17 +117,29 @@ public class BattlerMissionGameplayState : MissionStateBase, IPayloadedState<lon
 
     private void OnRosterWindowClosed() => _battleView?.UpdateCharacterViews();
 
-    private void OnStartButtonClicked(IReadOnlyDictionary<int, int> playerPositions, IReadOnlyDictionary<int, int> enemyPositions)
+    private void OnStartButtonClicked(IReadOnlyDictionary<int, long> playerPositions, IReadOnlyDictionary<int, long> enemyPositions)
     {
         if (playerPositions.Count == 0 || _battleView == null || _battleLevel == null) return;
+        var configs = Find<IBattleConfigFactory>();
         var factory = Find<IBattleCoreFactory>();
-        if (factory == null)
+        if (configs == null || factory == null)
         {
             Debugger.LogError("No battle core factory");
             return;
         }
-        var frame = TimeSpan.FromSeconds(Time.FixedDeltaTime);
-        _battleCore = factory.Create(_battleLevel, playerPositions, enemyPositions, false, true, frame, _random.Next(0, int.MaxValue));
+        BattleConfigModel config;
+        try
+        {
+            config = configs.Create(_battleLevel, playerPositions, enemyPositions, false, true);
+        }
+        catch (Exception exception)
+        {
+            Debugger.LogError("Failed to build the battle: " + exception.Message);
+            return;
+        }
+        config.SetFrameTime(TimeSpan.FromMilliseconds(Math.Round(Time.FixedDeltaTime * 1000.0, MidpointRounding.AwayFromZero)));
+        config.SetRandomSeed(_random.Next(0, int.MaxValue));
+        _battleCore = factory.Create(config);
         _battleCore.OnStateChanged += OnBattleStateChanged;
         ListenRosterWindows(false);
         _battleView.BindToCore(_battleCore);
@@ -153,11 +165,12 @@ public class BattlerMissionGameplayState : MissionStateBase, IPayloadedState<lon
         _battleView?.UpdateView(core.LifeTime);
     }
 
-    private async void OnBattleStateChanged(BattleState state)
+    private async void OnBattleStateChanged()
     {
         var core = _battleCore;
         var view = _battleView;
         if (core == null || view == null) return;
+        var state = core.State;
         switch (state)
         {
             case BattleState.Running:
@@ -302,7 +315,7 @@ public class BattlerMissionGameplayState : MissionStateBase, IPayloadedState<lon
 
     public void SetBattlePause(bool value) => _battleCore?.SetPause(value);
 
-    private void OnAbilityButtonClicked(long ownerId, int abilityType) => _battleCore?.InjectAbilityUse(ownerId, abilityType);
+    private void OnAbilityButtonClicked(long ownerId, AbilityType abilityType) => _battleCore?.InjectAbilityUse(ownerId, abilityType);
 
     public void Exit()
     {

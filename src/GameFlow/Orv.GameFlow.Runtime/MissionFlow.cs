@@ -1,11 +1,6 @@
 using Orv.EventBus.Runtime;
 using Orv.GameFlow.Abstractions;
-using Orv.AudioSystem.Abstractions;
-using Orv.BattleService.Abstractions;
-using Orv.BattlerFramework;
-using Orv.Core.Abstractions;
 using Orv.MissionSystem.Abstractions;
-using Orv.Outpost.Abstractions;
 using Orv.TutorialSystem.Abstractions;
 using Orv.ServiceLocator.Runtime;
 using Orv.SimpleDebugger.Runtime;

@@ -1,13 +1,8 @@
 using Orv.Analytics.Abstractions;
 using Orv.Boot.Abstractions;
 using Orv.GameFlow.Abstractions;
-using Orv.AudioSystem.Abstractions;
-using Orv.BattleService.Abstractions;
-using Orv.BattlerFramework;
-using Orv.Core.Abstractions;
 using Orv.MissionSystem.Abstractions;
 using Orv.Outpost.Abstractions;
-using Orv.TutorialSystem.Abstractions;
 using Orv.Utils.Runtime;
 using Orv.StateMachine.Abstactions;
 

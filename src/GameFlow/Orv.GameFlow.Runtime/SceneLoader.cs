@@ -1,13 +1,6 @@
 using Orv.AddressablesSystem.Abstractions;
 using Orv.Boot.Abstractions;
 using Orv.GameFlow.Abstractions;
-using Orv.AudioSystem.Abstractions;
-using Orv.BattleService.Abstractions;
-using Orv.BattlerFramework;
-using Orv.Core.Abstractions;
-using Orv.MissionSystem.Abstractions;
-using Orv.Outpost.Abstractions;
-using Orv.TutorialSystem.Abstractions;
 using Orv.ServiceLocator.Runtime;
 
 namespace Orv.Core.Runtime.StateMachine;

@@ -24,5 +24,5 @@ public interface ICharacterService
     ICharacterTemplate? GetCharacterTemplate(long id);
     IReadOnlyList<ICharacterTemplate> GetPlayableTemplates();
     /// <summary>The hero's stats at its highest level and star step.</summary>
-    IReadOnlyDictionary<StatType, float> CalculateMaxStats(ICharacterTemplate template);
+    IReadOnlyDictionary<CharacterStatType, float> CalculateMaxStats(ICharacterTemplate template);
 }

@@ -15,7 +15,8 @@ public class TimeSystemTests
         var device = new FakeClock(DeviceStart);
         var cache = new FakeDataCache();
         var step = new Signal<float>();
-        var clock = new TimeSystemClock(cache, device, () => step);
+        var clock = new TimeSystemClock(device, () => step);
+        clock.Inject(cache);
         clock.Initialize(serverStart);
         return (clock, device, cache, step);
     }
@@ -165,9 +166,32 @@ public class TimeSystemTests
     }
 
     [Fact]
+    public void CacheGivenAfterConstructionServesEverySessionStart()
+    {
+        // The clock exists before the cache (the cache is made over the server connection, which uses the clock).
+        var clock = new TimeSystemClock(new FakeClock(DeviceStart), () => null);
+        var cache = new FakeDataCache();
+        clock.Initialize(new DateTime(2030, 1, 1, 12, 0, 0, DateTimeKind.Utc));
+        Assert.Empty(cache.Parsers);
+        Assert.Equal(TimeSpan.Zero, clock.ServerDayStart);
+
+        clock.Inject(cache);
+        clock.Initialize(new DateTime(2030, 1, 1, 12, 0, 0, DateTimeKind.Utc));
+        cache.Deliver("serverDay", new Dictionary<int, Orv.TimeSystem.Abstractions.ServerDayData> { [1] = new("05:00:00") });
+        Assert.Equal(TimeSpan.FromHours(5), clock.ServerDayStart);
+
+        // A restart clears the cache's tables; the next session start asks for the table again.
+        cache.Clear();
+        clock.Reset();
+        clock.Initialize(new DateTime(2030, 1, 2, 12, 0, 0, DateTimeKind.Utc));
+        Assert.True(cache.Typed.ContainsKey("serverDay"));
+    }
+
+    [Fact]
     public void WithoutTickComponentTimersAreNotTicked()
     {
-        var clock = new TimeSystemClock(new FakeDataCache(), new FakeClock(DeviceStart));
+        var clock = new TimeSystemClock(new FakeClock(DeviceStart));
+        clock.Inject(new FakeDataCache());
         clock.Initialize(new DateTime(2030, 1, 1, 0, 0, 0, DateTimeKind.Utc));
         Assert.True(clock.IsInitialized);
         Assert.Null(TickBehaviour.OnFixedUpdate);

@@ -3,9 +3,10 @@ using Orv.Boot.Abstractions;
 using Orv.Core.Runtime.StateMachine;
 using Orv.Engine;
 using Orv.GameFlow.Abstractions;
-using Orv.AudioSystem.Abstractions;
 using Orv.BattleService.Abstractions;
+using Orv.Items.Abstractions;
 using Orv.BattlerFramework;
+using Orv.BattlerFramework.InputModels.Enums;
 using Orv.Core.Abstractions;
 using Orv.Cost.Abstractions;
 using Orv.ExchangeService.Abstractions;
@@ -241,12 +242,10 @@ internal sealed class FakeMapMissions(params long[] ids) : IMapMissionsManager
     }
 }
 
-internal sealed class FakeAnalytics : IAnalytics
+internal sealed class FakeAnalytics : Orv.Tests.Shared.AnalyticsDouble
 {
     public List<LoadingStep> Steps { get; } = new();
-    public void SendAppLoadingStep(LoadingStep step, int downloadedFiles, long downloadedSize) => Steps.Add(step);
-    public void SendServerError() { }
-    public void SetUserId(string userId) { }
+    public override void SendAppLoadingStep(LoadingStep step, int downloadedFiles, long downloadedSize) => Steps.Add(step);
 }
 
 internal sealed class FakeScreens : IBootScreens

@@ -102,14 +102,14 @@ internal static class TestTokens
     }
 }
 
-internal sealed class RecordingAnalytics : Orv.Analytics.Abstractions.IAnalytics
+internal sealed class RecordingAnalytics : Orv.Tests.Shared.AnalyticsDouble
 {
     public List<string> Calls { get; } = new();
 
-    public void SendAppLoadingStep(Orv.Analytics.Abstractions.LoadingStep step, int downloadedFiles, long downloadedSize) =>
+    public override void SendAppLoadingStep(Orv.Analytics.Abstractions.LoadingStep step, int downloadedFiles, long downloadedSize) =>
         Calls.Add(string.Format(System.Globalization.CultureInfo.InvariantCulture, "{0} {1} {2}", step, downloadedFiles, downloadedSize));
 
-    public void SendServerError() => Calls.Add("ServerError");
+    public override void SendServerError() => Calls.Add("ServerError");
 
-    public void SetUserId(string userId) => Calls.Add("UserId " + userId);
+    public override void SetUserId(string userId) => Calls.Add("UserId " + userId);
 }

@@ -4,6 +4,7 @@ using Orv.AssetsManager.Abstractions;
 using Orv.Engine;
 using Orv.Engine.Ui;
 using Orv.Engine.Ui.Text;
+using Orv.Items.Abstractions;
 using Orv.AudioSystem.Abstractions;
 using Orv.Analytics.Abstractions;
 using Orv.BattlerFramework.InputModels.Enums;
@@ -20,7 +21,6 @@ using Orv.Offers.Abstractions;
 using Orv.Outpost.Abstractions;
 using Orv.TutorialSystem.Abstractions;
 using Orv.Ui.GameWindows;
-using Orv.Ui.Platform;
 using Orv.Ui.Runtime;
 
 namespace Orv.Content.Windows;

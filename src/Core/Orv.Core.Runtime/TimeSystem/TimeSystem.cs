@@ -1,5 +1,6 @@
 using observe.signal;
 using Orv.Engine;
+using Orv.SimpleDebugger.Runtime;
 using Orv.TimeSystem.Abstractions;
 using Orv.WebService.Abstractions;
 
@@ -9,29 +10,33 @@ namespace Orv.TimeSystem.Runtime;
 /// The server clock. <see cref="Initialize"/> starts it with the server time of the session answer;
 /// every read first advances it with the device's elapsed UTC time, and it never runs backwards: when
 /// the device clock is set back the server clock stands still until the device catches up.
+/// The configuration cache arrives through <see cref="Inject"/>: the cache is made over the server
+/// connection, which itself needs this clock, so the clock must exist first.
 /// </summary>
 public sealed class TimeSystem : ITimeSystem
 {
     private TimeSpan _elapsedTime;
-    private readonly IDataCache _dataCache;
+    private IDataCache? _dataCache;
     private TimersController _controller = new();
     private TimersMechanicModel _model = new();
     private readonly TimeDataProvider _dataProvider = new();
     private readonly IClock _clock;
     private readonly Func<ISignal?> _fixedStepSignal;
 
-    public TimeSystem(IDataCache dataCache, IClock clock)
-        : this(dataCache, clock, static () => TickBehaviour.OnFixedUpdate)
+    public TimeSystem(IClock clock)
+        : this(clock, static () => TickBehaviour.OnFixedUpdate)
     {
     }
 
     /// <param name="fixedStepSignal">Gives the physics-step signal that ticks the timers; null when there is none.</param>
-    internal TimeSystem(IDataCache dataCache, IClock clock, Func<ISignal?> fixedStepSignal)
+    internal TimeSystem(IClock clock, Func<ISignal?> fixedStepSignal)
     {
-        _dataCache = dataCache;
-        _clock = clock;
+        _clock = clock ?? throw new ArgumentNullException(nameof(clock));
         _fixedStepSignal = fixedStepSignal;
     }
+
+    /// <summary>The configuration cache that gives the server-day table; read at every <see cref="Initialize"/>.</summary>
+    public void Inject(IDataCache dataCache) => _dataCache = dataCache ?? throw new ArgumentNullException(nameof(dataCache));
 
     public DateTime LocalTimeStart { get; private set; }
     public DateTime ServerTimeStart { get; private set; }
@@ -75,7 +80,8 @@ public sealed class TimeSystem : ITimeSystem
         _model = new TimersMechanicModel();
         _controller = new TimersController();
         _controller.Init(this, _model, _fixedStepSignal());
-        _dataProvider.Init(_dataCache);
+        if (_dataCache != null) _dataProvider.Init(_dataCache);
+        else Debugger.LogWarning("TimeSystem: no configuration cache; the server day starts at midnight UTC");
     }
 
     public void DebugTimeShift(TimeSpan seconds)

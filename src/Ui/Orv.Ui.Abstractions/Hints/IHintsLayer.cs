@@ -1,5 +1,6 @@
 using Orv.Engine;
 using Orv.Engine.Ui;
+using Orv.Items.Abstractions;
 using Orv.AudioSystem.Abstractions;
 using Orv.Analytics.Abstractions;
 using Orv.BattlerFramework.InputModels.Enums;

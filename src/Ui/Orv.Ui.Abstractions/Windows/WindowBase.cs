@@ -1,8 +1,8 @@
 using Orv.Engine;
 using Orv.Engine.Tweens;
 using Orv.Engine.Ui;
-using Orv.AudioSystem.Abstractions;
 using Orv.Analytics.Abstractions;
+using Orv.Items.Abstractions;
 using Orv.BattlerFramework.InputModels.Enums;
 using Orv.GachaSystem.Abstractions;
 using Orv.Heroes.Abstractions;

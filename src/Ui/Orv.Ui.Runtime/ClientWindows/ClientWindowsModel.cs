@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Text.Json;
 using observe.signal;
 using Orv.Engine;
+using Orv.Items.Abstractions;
 using Orv.AudioSystem.Abstractions;
 using Orv.Analytics.Abstractions;
 using Orv.BattlerFramework.InputModels.Enums;

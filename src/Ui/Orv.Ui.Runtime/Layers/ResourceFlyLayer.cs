@@ -3,6 +3,7 @@ using Orv.AssetsManager.Abstractions;
 using Orv.Engine;
 using Orv.Ui.Layers;
 using Orv.AudioSystem.Abstractions;
+using Orv.Items.Abstractions;
 using Orv.Analytics.Abstractions;
 using Orv.BattlerFramework.InputModels.Enums;
 using Orv.GachaSystem.Abstractions;

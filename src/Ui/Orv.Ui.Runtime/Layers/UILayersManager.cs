@@ -2,6 +2,7 @@ using System.Numerics;
 using Orv.Engine;
 using Orv.Hints.Runtime;
 using Orv.Ui.Layers;
+using Orv.Items.Abstractions;
 using Orv.AudioSystem.Abstractions;
 using Orv.Analytics.Abstractions;
 using Orv.BattlerFramework.InputModels.Enums;

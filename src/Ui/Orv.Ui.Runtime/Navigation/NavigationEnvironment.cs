@@ -1,5 +1,6 @@
 using Orv.Engine;
 using Orv.Ui.Layers;
+using Orv.Items.Abstractions;
 using Orv.AudioSystem.Abstractions;
 using Orv.Analytics.Abstractions;
 using Orv.BattlerFramework.InputModels.Enums;
@@ -12,11 +13,8 @@ using Orv.RequirementSystem.Abstractions;
 using Orv.Reward.Abstractions;
 using Orv.Reward.Model;
 using Orv.MissionSystem.Abstractions;
-using Orv.Offers.Abstractions;
 using Orv.Outpost.Abstractions;
-using Orv.TutorialSystem.Abstractions;
 using Orv.Ui.GameWindows;
-using Orv.Ui.Platform;
 using Orv.Ui.Runtime.Tools;
 using Orv.Ui.Runtime.Windows;
 

@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Globalization;
 using Orv.Engine;
+using Orv.Items.Abstractions;
 using Orv.AudioSystem.Abstractions;
 using Orv.Analytics.Abstractions;
 using Orv.BattlerFramework.InputModels.Enums;

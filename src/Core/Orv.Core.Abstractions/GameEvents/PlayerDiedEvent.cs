@@ -1,0 +1,7 @@
+using Orv.EventBus.Runtime;
+
+namespace Orv.GameEvents.Runtime;
+
+public class PlayerDiedEvent : IEvent
+{
+}

@@ -1,0 +1,41 @@
+using Orv.AssetsManager.Abstractions;
+using Orv.Engine;
+using Orv.Engine.Ui;
+using Orv.Items.Abstractions;
+using Orv.Cost.Abstractions;
+using Orv.ExchangeService.Abstractions;
+using Orv.Inventory.Abstractions;
+using Orv.RequirementSystem.Abstractions;
+using Orv.Reward.Abstractions;
+using Orv.Reward.Model;
+
+namespace Orv.Ui.Runtime;
+
+/// <summary>One cost item line: its icon, the owned/required text and an affordability check mark.</summary>
+public sealed class CostUIItem : Component
+{
+    private IInventory? _inventory;
+    private IAssetsManager? _assetsManager;
+
+    public Image? Bg { get; set; }
+    public Button? BtnGo { get; set; }
+    public Image? IconCheck { get; set; }
+    public Label? TxtCost { get; set; }
+    public string DoneIconPath { get; set; } = "icon_done";
+    public string CrossIconPath { get; set; } = "icon_cross";
+
+    public void EnableBG(bool enable) => Bg?.SceneObject.SetActive(enable);
+
+    public void UpdateCost(ICostItem item, bool showFullAmount, bool isColored, bool isOnlyCost)
+    {
+        EnableBG(false);
+        _inventory ??= UiServices.Find<IInventory>(World);
+        _assetsManager ??= UiServices.Find<IAssetsManager>(World);
+        BtnGo?.SceneObject.SetActive(false);
+        var has = _inventory?.IsHasItem(item) ?? false;
+        if (IconCheck != null)
+            IconCheck.Sprite = _assetsManager?.GetAsset<Sprite>(has ? DoneIconPath : CrossIconPath, string.Empty, AssetType.None);
+        if (TxtCost != null)
+            TxtCost.Text = showFullAmount ? item.ToStringWithColor(isOnlyCost, isColored) : item.ToColoredString(isOnlyCost);
+    }
+}

@@ -1,0 +1,129 @@
+using System.Globalization;
+using System.Text;
+using Orv.AddressablesSystem.Abstractions;
+using Orv.AssetsManager.Abstractions;
+using Orv.Engine;
+using Orv.Engine.Ui;
+using Orv.BattlerFramework.InputModels.Enums;
+using Orv.Heroes.Abstractions;
+using Orv.Items.Abstractions;
+using Orv.Cost.Abstractions;
+using Orv.ExchangeService.Abstractions;
+using Orv.Inventory.Abstractions;
+using Orv.RequirementSystem.Abstractions;
+using Orv.Reward.Abstractions;
+using Orv.Reward.Model;
+using Orv.Ui.Runtime;
+
+namespace Orv.Hints.Runtime;
+
+/// <summary>Texts of ability values.</summary>
+public static class SkillValueText
+{
+    public const string ValueColorOpen = "<color=#6CD001>";
+    public const string ValueColorClose = "</color>";
+
+    /// <summary>One text per value of a level: absolute values as they are, others as percentages.</summary>
+    public static IReadOnlyList<string> ForLevel(IAbilityLevel level)
+    {
+        var values = level.ScaledBehaviorValues;
+        if (values.Count == 0)
+            return ["0%"];
+        var result = new List<string>(values.Count);
+        foreach (var v in values)
+        {
+            var x = v.IsAbsolute ? v.Value : v.Value * 100f;
+            var text = Math.Round(Math.Abs((double)x), 2, MidpointRounding.AwayFromZero).ToString("0.##", CultureInfo.InvariantCulture);
+            result.Add(v.IsAbsolute ? text : text + "%");
+        }
+        return result;
+    }
+
+    /// <summary>The text of a star level's bonus, with its sign.</summary>
+    public static string ForStarLevel(IAbilityStarLevel star, bool templateIsAbsolute)
+    {
+        var x = templateIsAbsolute ? star.SumValue : star.SumValue * 100f;
+        var text = "+" + Math.Round((double)x, 2, MidpointRounding.AwayFromZero).ToString("0.##", CultureInfo.InvariantCulture);
+        return templateIsAbsolute ? text : text + "%";
+    }
+
+    /// <summary>Replaces every "%name%" by the hero's name and each "%value%", in order, by the next coloured value.</summary>
+    public static string FillDescription(string description, string heroName, IReadOnlyList<string> values)
+    {
+        var text = (description ?? string.Empty).Replace("%name%", heroName ?? string.Empty, StringComparison.Ordinal);
+        foreach (var value in values)
+        {
+            var at = text.IndexOf("%value%", StringComparison.Ordinal);
+            if (at < 0)
+                break;
+            text = text[..at] + ValueColorOpen + value + ValueColorClose + text[(at + "%value%".Length)..];
+        }
+        return text;
+    }
+
+    public static int LevelKey(IAbilityTemplate ability) =>
+        ability.Type == AbilityType.TeamBuff || ability.Levels.Count == 0 ? 1 : ability.Levels.Keys.Max();
+}
+
+/// <summary>A hero skill with its values and star bonuses.</summary>
+public sealed class HeroSkillTooltip : TooltipBase
+{
+    public Label? TitleText { get; set; }
+    public Label? TextView { get; set; }
+    public Image? IconView { get; set; }
+    public Label? SubtitleView { get; set; }
+    public Label? LevelText { get; set; }
+    public SceneObject? StarImage { get; set; }
+
+    public void SetSkill(long skillId)
+    {
+        var abilities = UiServices.Find<IAbilityService>(World);
+        var characters = UiServices.Find<ICharacterService>(World);
+        var assets = UiServices.Find<IAssetsManager>(World);
+        var localization = UiServices.Find<ILocalizationService>(World);
+        IAbilityTemplate? ability = null;
+        if (abilities == null || !abilities.TryGetAbilityTemplate(skillId, out ability) || ability == null)
+            return;
+        var hero = characters?.GetCharacterTemplate(ability.HeroId);
+        string T(string key) => localization?.Translate(key) ?? key;
+
+        if (IconView != null)
+            IconView.Sprite = assets?.GetSprite(ability.Label, SpriteType.Small, "", AssetType.None);
+        if (TitleText != null)
+            TitleText.Text = T(ability.Locale);
+        var levelKey = SkillValueText.LevelKey(ability);
+        var values = ability.Levels.TryGetValue(levelKey, out var level) ? SkillValueText.ForLevel(level) : (IReadOnlyList<string>)["0%"];
+        var description = SkillValueText.FillDescription(T(ability.DescLocale), hero == null ? string.Empty : T(hero.Name), values);
+
+        if (ability.Type == AbilityType.TeamBuff)
+        {
+            SetText(TextView, description);
+            SubtitleView?.SceneObject.SetActive(false);
+            StarImage?.SetActive(false);
+        }
+        else
+        {
+            var s = new StringBuilder(T(ability.StarsBonusLocale) + " <alpha=#66>");
+            var top = ability.StarLevels.Count == 0 ? int.MinValue : ability.StarLevels.Keys.Max();
+            foreach (var star in ability.StarLevels.Values.OrderBy(v => v.Level))
+            {
+                var value = SkillValueText.ForStarLevel(star, ability.IsAbsolute);
+                if (star.Level == top)
+                    s.Append("<color=#6CD001><alpha=#FF>").Append(value);
+                else
+                    s.Append(value).Append('/').Append('\u200B');
+            }
+            SetText(TextView, s.ToString());
+            SubtitleView?.SceneObject.SetActive(true);
+            SetText(SubtitleView, description);
+            StarImage?.SetActive(true);
+        }
+        SetText(LevelText, levelKey.ToString(CultureInfo.InvariantCulture));
+    }
+
+    private static void SetText(Label? label, string text)
+    {
+        if (label != null)
+            label.Text = text;
+    }
+}

@@ -1,0 +1,116 @@
+using System.Globalization;
+using Orv.AddressablesSystem.Abstractions;
+using Orv.AssetsManager.Abstractions;
+using Orv.Engine;
+using Orv.Engine.Ui;
+using Orv.BattlerFramework.InputModels.Enums;
+using Orv.Heroes.Abstractions;
+using Orv.Ui.Runtime;
+
+namespace Orv.Hints.Runtime;
+
+/// <summary>One skill slot of the hero card.</summary>
+public sealed class HeroTooltipSkillItem : Component
+{
+    private bool _wired;
+
+    public RectTransform? TooltipRoot { get; set; }
+    public Image? SkillIcon { get; set; }
+    public Label? LevelText { get; set; }
+    public Button? Button { get; set; }
+    public long SkillId { get; private set; }
+
+    public event Action<RectTransform, long>? OnClicked;
+
+    protected override void Awake()
+    {
+        if (_wired || Button == null)
+            return;
+        _wired = true;
+        Button.OnClick.AddListener(() => OnClicked?.Invoke(TooltipRoot ?? SceneObject.GetComponent<RectTransform>()!, SkillId));
+    }
+
+    public void SetData(long skillId, Sprite? icon, int level)
+    {
+        SkillId = skillId;
+        if (SkillIcon != null)
+            SkillIcon.Sprite = icon;
+        if (LevelText != null)
+            LevelText.Text = level.ToString(CultureInfo.InvariantCulture);
+    }
+}
+
+/// <summary>A hero card: name, class, stats at the highest level and the skills.</summary>
+public sealed class HeroTooltip : ParentTooltip
+{
+    private static readonly AbilityType[] SlotTypes = [AbilityType.Ultra, AbilityType.SoloBuff, AbilityType.Civil, AbilityType.TeamBuff];
+    private bool _wired;
+
+    public Label? TitleText { get; set; }
+    public Label? TextView { get; set; }
+    public Image? IconView { get; set; }
+    public Image? ClassImage { get; set; }
+    public Label? AttackValue { get; set; }
+    public Label? DefenceValue { get; set; }
+    public Label? HpValue { get; set; }
+    public HeroTooltipSkillItem[] SkillItems { get; set; } = [];
+
+    protected override void Awake()
+    {
+        if (_wired)
+            return;
+        _wired = true;
+        foreach (var slot in SkillItems)
+            slot.OnClicked += ShowSkillTooltip;
+    }
+
+    private void ShowSkillTooltip(RectTransform root, long skillId)
+    {
+        if (HintsLayerRef == null)
+            return;
+        HintsLayerRef.ShowSkillTooltip(root, skillId, "hero_tooltip", ActivateAutoClose);
+        OpenChild(TooltipType.HERO_SKILL);
+    }
+
+    public void SetHero(long heroId, IHintsLayer hintsLayer)
+    {
+        HintsLayerRef = hintsLayer;
+        var characters = UiServices.Find<ICharacterService>(World);
+        var assets = UiServices.Find<IAssetsManager>(World);
+        var localization = UiServices.Find<ILocalizationService>(World);
+        var template = characters?.GetCharacterTemplate(heroId);
+        if (template == null)
+            return;
+        if (TitleText != null)
+            TitleText.Text = localization?.Translate(template.Name) ?? template.Name;
+        if (TextView != null)
+            TextView.Text = localization?.Translate(template.Class.ToString()) ?? template.Class.ToString();
+        if (IconView != null)
+            IconView.Sprite = assets?.GetSprite(template.AssetId, SpriteType.Small, "", AssetType.Image);
+        if (ClassImage != null)
+            ClassImage.Sprite = assets?.GetClassIcon((int)template.Class);
+        var stats = characters!.CalculateMaxStats(template);
+        SetStat(AttackValue, stats, CharacterStatType.ATK);
+        SetStat(DefenceValue, stats, CharacterStatType.DEF);
+        SetStat(HpValue, stats, CharacterStatType.HP);
+        for (var i = 0; i < SlotTypes.Length && i < SkillItems.Length; i++)
+        {
+            var slot = SkillItems[i];
+            if (template.AbilitiesByType.TryGetValue(SlotTypes[i], out var ability))
+            {
+                slot.SceneObject.SetActive(true);
+                slot.SetData(ability.Id, assets?.GetSprite(ability.Label, SpriteType.Small, "", AssetType.None), SkillValueText.LevelKey(ability));
+            }
+            else
+            {
+                slot.SceneObject.SetActive(false);
+            }
+        }
+    }
+
+    private static void SetStat(Label? label, IReadOnlyDictionary<CharacterStatType, float> stats, CharacterStatType type)
+    {
+        if (label != null)
+            label.Text = ((long)stats.GetValueOrDefault(type)).ToString(CultureInfo.InvariantCulture);
+    }
+}

@@ -1,0 +1,135 @@
+using System.Numerics;
+using Orv.Engine;
+using Orv.Engine.Ui;
+using Orv.Ui.Runtime;
+
+namespace Orv.Hints.Runtime;
+
+/// <summary>
+/// Base of every hint panel: places its body on the side of the pointed-at spot that leaves the required gap
+/// (or comes closest), attaches the arrow, and closes on a touch outside it.
+/// </summary>
+public abstract class TooltipBase : Component
+{
+    private Canvas? _canvas;
+    private Action? _onClosed;
+    private bool _closeOnClickOutside = true;
+    private RectTransform[] _ignoredAreas = [];
+
+    public TooltipType Type { get; set; }
+    public RectTransform? RootRect { get; set; }
+    public RectTransform? BodyRect { get; set; }
+    public RectTransform? ArrowRect { get; set; }
+    public float ScreenPadding { get; set; } = 8f;
+    public float ArrowInset { get; set; } = 4f;
+    public float TipClearance { get; set; } = 8f;
+
+    public bool IsActive => SceneObject.ActiveSelf;
+    public Canvas? Canvas => _canvas;
+    public RectTransform? CanvasRect => _canvas?.RectTransform;
+    public bool CloseOnClickOutside => _closeOnClickOutside;
+
+    /// <summary>The side chosen by the last placement.</summary>
+    public TooltipSide? LastSide { get; private set; }
+
+    public void SetAutoCloseOnClickOutside(bool isClose) => _closeOnClickOutside = isClose;
+
+    public void SetCloseOnClickOutsideIgnoredAreas(RectTransform[]? areas) => _ignoredAreas = areas ?? [];
+
+    public void ShowFromWorld(Vector3 worldPoint, Canvas? canvas, Action? onClosed)
+    {
+        _canvas = canvas;
+        _onClosed = onClosed;
+        if (canvas == null)
+            return;
+        var local = canvas.RectTransform.Transform.InverseTransformPoint(worldPoint);
+        ShowFromCanvasLocal(new Vector2(local.X, local.Y));
+    }
+
+    public void ShowFromScreen(Vector2 screenPoint)
+    {
+        if (_canvas == null || !_canvas.ScreenToCanvas(screenPoint, out var local))
+            return;
+        ShowFromCanvasLocal(local);
+    }
+
+    public void ShowFromCanvasLocal(Vector2 call)
+    {
+        SceneObject.SetActive(true);
+        if (BodyRect != null)
+            UiSystem.Of(World).RebuildLayout(BodyRect);
+        if (RootRect != null)
+            UiSystem.Of(World).RebuildLayout(RootRect);
+        var side = PlaceBodyWithClearance(call);
+        AttachArrow(side, call);
+    }
+
+    private CanvasBounds GetBodyBoundsCanvas()
+    {
+        var r = BodyRect!.GetBoundsIn(CanvasRect!);
+        return new CanvasBounds(r.XMin, r.XMax, r.YMin, r.YMax);
+    }
+
+    public TooltipSide PlaceBodyWithClearance(Vector2 call)
+    {
+        if (BodyRect == null || CanvasRect == null)
+            return TooltipSide.Bottom;
+        var body = GetBodyBoundsCanvas();
+        var arrowH = ArrowRect == null ? 0f : ArrowRect.Size.Y * ArrowRect.Transform.LossyScale.Y;
+        var need = TooltipLayout.RequiredGap(arrowH, TipClearance, ArrowInset);
+        var canvasRect = CanvasRect.Rect;
+        var chosen = TooltipLayout.Choose(call, body, need, canvasRect.XMin, canvasRect.YMin, canvasRect.Width, canvasRect.Height, ScreenPadding);
+        var root = RootRect ?? BodyRect;
+        root.AnchoredPosition += chosen.Center - body.Center;
+        LastSide = chosen.Side;
+        return chosen.Side;
+    }
+
+    public void AttachArrow(TooltipSide side, Vector2 call)
+    {
+        if (ArrowRect == null || BodyRect == null || CanvasRect == null)
+            return;
+        ArrowRect.Pivot = new Vector2(0.5f, 0f);
+        var body = GetBodyBoundsCanvas();
+        var halfArrowW = ArrowRect.Size.X * ArrowRect.Transform.LossyScale.X / 2f;
+        var (point, rotation) = TooltipLayout.ArrowPose(side, call, body, halfArrowW, ArrowInset);
+        ArrowRect.Transform.Position = CanvasRect.Transform.TransformPoint(new Vector3(point, 0f));
+        ArrowRect.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, rotation);
+        ArrowRect.SceneObject.SetActive(true);
+    }
+
+    public void Hide()
+    {
+        if (IsActive)
+            SceneObject.SetActive(false);
+    }
+
+    protected override void Update()
+    {
+        if (_closeOnClickOutside)
+            CheckOutsideTouch();
+    }
+
+    /// <summary>Closes the panel when a touch has just begun outside its body and its ignored areas.</summary>
+    public void CheckOutsideTouch()
+    {
+        if (!UiSpace.TryGetNewTouch(World.Input, out var touch))
+            return;
+        if (BodyRect != null && UiSpace.ContainsScreenPoint(BodyRect, touch))
+            return;
+        foreach (var area in _ignoredAreas)
+            if (area != null && UiSpace.ContainsScreenPoint(area, touch))
+                return;
+        SceneObject.SetActive(false);
+    }
+
+    protected override void OnDisable() => OnDeactivated();
+
+    /// <summary>Runs when the panel is deactivated: calls the closed callback once.</summary>
+    protected virtual void OnDeactivated()
+    {
+        var callback = _onClosed;
+        _onClosed = null;
+        callback?.Invoke();
+    }
+}
