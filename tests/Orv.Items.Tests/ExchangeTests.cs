@@ -26,7 +26,7 @@ public class ExchangeTests
     {
         _rig = new InventoryRig(items: [("material", 1, coins)]);
         _rig.Server.InitState = _rig.Server.InitState! with { ExchangeLimits = limits };
-        _service.Inject(_rig.Server, _rig.Cache, _rig.Time, _rig.Inventory, _rig.Rewards, _rig.Analytics);
+        _service.Inject(_rig.Server, _rig.Cache, _rig.Time, _rig.Inventory, _rig.Rewards, _rig.AnalyticsService);
         _service.PreInitialize();
         var tables = Fixtures.Tables();
         tables["exchange"] = Table;
