@@ -3,6 +3,7 @@ using Orv.AddressablesSystem.Abstractions;
 using Orv.Engine;
 using Orv.Engine.Ui;
 using Orv.Inventory.Abstractions;
+using Orv.Content.Windows;
 using Orv.Inventory.Runtime.Windows;
 using Orv.Reward.Abstractions;
 using Orv.Ui.GameWindows;
@@ -133,8 +134,8 @@ public sealed class InventoryWindowTests : IDisposable
         Assert.Equal(count - 1, _rig.Inventory.GetNewItemsCount());
         var tooltip = window.Tooltip!;
         Assert.True(tooltip.SceneObject.ActiveSelf);
-        Assert.Equal("n_crate", tooltip.TitleLabel!.Text);
-        Assert.Equal("n_crate_desc", tooltip.DescLabel!.Text);
+        Assert.Equal("n_crate", tooltip.TitleLabel!.TextComponent!.Text);
+        Assert.Equal("n_crate_desc", tooltip.DescLabel!.TextComponent!.Text);
         Assert.True(tooltip.UseItemContainer!.ActiveSelf);
         Assert.Equal(5, tooltip.SelectedAmount);
         Assert.False(tooltip.UsePlusButton!.Interactable);
@@ -152,7 +153,7 @@ public sealed class InventoryWindowTests : IDisposable
         var window = Open();
         var coins = window.Lines[0].Items[0];
         window.SelectItem(coins, window.Lines[0]);
-        Assert.Equal("n_coins", window.Tooltip!.TitleLabel!.Text);
+        Assert.Equal("n_coins", window.Tooltip!.TitleLabel!.TextComponent!.Text);
         Assert.False(window.Tooltip.UseItemContainer!.ActiveSelf);
     }
 
@@ -164,11 +165,11 @@ public sealed class InventoryWindowTests : IDisposable
         window.SelectItem(pouch, window.Lines.First(l => l.Items.Contains(pouch)));
         var tooltip = window.Tooltip!;
         Assert.Equal(2500, tooltip.SingleRewardAmount);
-        Assert.Equal("12500", tooltip.TotalReceiveAmountLabel!.Text);
+        Assert.Equal("12500", tooltip.TotalReceiveAmountLabel!.TextComponent!.Text);
         tooltip.UseAmountSlider!.Value = 1;
         Assert.Equal(1, tooltip.SelectedAmount);
         Assert.False(tooltip.UseMinusButton!.Interactable);
-        Assert.Equal("2500", tooltip.TotalReceiveAmountLabel.Text);
+        Assert.Equal("2500", tooltip.TotalReceiveAmountLabel.TextComponent!.Text);
 
         tooltip.UseButton!.Press();
         _host.RunFrames(2);

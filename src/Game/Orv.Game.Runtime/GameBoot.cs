@@ -31,7 +31,7 @@ public static class GameBoot
         GameTextStyles.Register(UiSystem.Of(world).Styles);
         if (!world.Catalogue.Contains(BootWindowTemplates.LoadScreenKey)) BootWindowTemplates.Register(world.Catalogue);
         if (!world.Catalogue.Contains(Ui.Runtime.Windows.WindowKeys.MessageWindow)) WindowTemplates.Register(world.Catalogue);
-        if (!world.Catalogue.Contains(Orv.Inventory.Runtime.Windows.InventoryWindow.WindowName)) Orv.Inventory.Runtime.Windows.InventoryWindowTemplates.Register(world.Catalogue);
+        if (!world.Catalogue.Contains(Orv.Inventory.Runtime.Windows.InventoryWindow.WindowName)) InventoryWindowTemplates.Register(world.Catalogue);
         if (!world.Scenes.IsRegistered(TurfMapScene.Name)) world.Scenes.Register(TurfMapScene.Definition);
         if (!world.Scenes.IsRegistered(BootSceneName)) world.Scenes.Register(BootSceneName, BuildBootScene);
         return world.Scenes.LoadAsync(BootSceneName);

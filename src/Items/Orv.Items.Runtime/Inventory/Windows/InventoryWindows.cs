@@ -9,6 +9,7 @@ using Orv.Reward.Model;
 using Orv.SimpleDebugger.Runtime;
 using Orv.Ui.GameWindows;
 using Orv.Ui.Runtime;
+using Orv.Ui.Runtime.Localization;
 using Orv.Ui.Runtime.Windows;
 using Orv.Utils.Runtime;
 using RewardValue = Orv.Reward.Model.Reward;
@@ -184,19 +185,19 @@ public sealed class InventoryWindowTooltip : Component, IDisposable
     private IRewardDataManager? _rewards;
     private ILocalizationService? _localization;
 
-    public Label? TitleLabel { get; set; }
-    public Label? DescLabel { get; set; }
+    public LocalizedText? TitleLabel { get; set; }
+    public LocalizedText? DescLabel { get; set; }
     public RectTransform? Corner { get; set; }
     public SceneObject? UseItemContainer { get; set; }
     public Slider? UseAmountSlider { get; set; }
     public Button? UseButton { get; set; }
     public Button? UsePlusButton { get; set; }
     public Button? UseMinusButton { get; set; }
-    public Label? TotalReceiveAmountLabel { get; set; }
+    public LocalizedText? TotalReceiveAmountLabel { get; set; }
     public Label? UseAmountText { get; set; }
 
     /// <summary>The text key of the total-receive label; its one format value is the total.</summary>
-    public string TotalReceiveKey { get; set; } = "UI_Inventory_Total_Receive";
+    public string TotalReceiveKey { get; set; } = "{0}";
 
     public IInventoryItem? Item { get; private set; }
     public long SelectedAmount { get; private set; }
@@ -229,8 +230,6 @@ public sealed class InventoryWindowTooltip : Component, IDisposable
         UseButton?.OnClick.AddListener(UseItem);
     }
 
-    private string Text(string key) => _localization?.Translate(key) ?? key;
-
     public void Show(InventoryWindowItem slot, InventoryWindowItemsLine line)
     {
         Wire();
@@ -243,8 +242,8 @@ public sealed class InventoryWindowTooltip : Component, IDisposable
             Corner.AnchoredPosition = new System.Numerics.Vector2(slotRect.AnchoredPosition.X, Corner.AnchoredPosition.Y);
         var item = slot.Item;
         if (item == null) return;
-        if (TitleLabel != null) TitleLabel.Text = Text(_rewards?.GetNameLocale(item.Id, item.Type) ?? item.Name);
-        if (DescLabel != null) DescLabel.Text = Text(_rewards?.GetDescriptionLocale(item.Id, item.Type) ?? item.Name + "_desc");
+        TitleLabel?.SetKeyNoFormat(_rewards?.GetNameLocale(item.Id, item.Type) ?? item.Name);
+        DescLabel?.SetKeyNoFormat(_rewards?.GetDescriptionLocale(item.Id, item.Type) ?? item.Name + "_desc");
         UpdateUseBlock(item);
     }
 
@@ -295,9 +294,7 @@ public sealed class InventoryWindowTooltip : Component, IDisposable
         if (UseAmountText != null) UseAmountText.Text = SelectedAmount.ToString(CultureInfo.InvariantCulture);
         if (SingleRewardAmount is { } amount && TotalReceiveAmountLabel != null)
         {
-            var total = FormatUtils.ShortFormatValue(amount * SelectedAmount);
-            var format = Text(TotalReceiveKey);
-            TotalReceiveAmountLabel.Text = format == TotalReceiveKey ? total : string.Format(CultureInfo.CurrentCulture, format, total);
+            TotalReceiveAmountLabel.SetKeyAndFormatValue(TotalReceiveKey, FormatUtils.ShortFormatValue(amount * SelectedAmount));
         }
     }
 
