@@ -18,7 +18,7 @@ public sealed class ItemsFeatureTests
         var content = Path.Combine(AppContext.BaseDirectory, "content");
         foreach (var table in InventoryTables.All.Concat(ExchangeTables.All))
             File.Copy(Path.Combine(content, "configs", table.Key + ".json"), Path.Combine(server.ConfigsFolder, table.Key + ".json"), overwrite: true);
-        File.Copy(Path.Combine(content, "newplayer", "10-items.json"), Path.Combine(server.Options.ContentFolder, "newplayer", "10-items.json"));
+        File.Copy(Path.Combine(content, "newplayer", "10-items.json"), Path.Combine(server.Options.ContentFolder, "newplayer", "10-items.json"), overwrite: true);
         await server.RestartAsync();
         return server;
     }
