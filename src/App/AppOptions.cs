@@ -46,6 +46,9 @@ public sealed record AppOptions
     /// <summary>Print the game's log lines (errors and warnings always go to the error stream).</summary>
     public bool Log { get; init; }
 
+    /// <summary>A demo scene to show instead of the game ("walk").</summary>
+    public string? Demo { get; init; }
+
     public const string Usage = """
         Usage: Orv.App [options]
           --headless               run without a window (fake clock, 1/60 s per frame)
@@ -64,6 +67,7 @@ public sealed record AppOptions
           --showcase               instead of the game, show the platform demo scene with a message window and a
                                    hint over it (a look at the window framework and rich text)
           --log                    print the game's log lines
+          --demo NAME              instead of the game, show a demo scene: walk (characters on navigation paths)
           --check-screenshot PATH  check that a PNG exists and is not one flat colour, then exit
           --help                   show this text
         """;
@@ -100,6 +104,7 @@ public sealed record AppOptions
                 case "--auto-consent": NoValue(); o = o with { AutoConsent = true }; break;
                 case "--showcase": NoValue(); o = o with { Showcase = true }; break;
                 case "--log": NoValue(); o = o with { Log = true }; break;
+                case "--demo": o = o with { Demo = DemoName() }; break;
                 case "--server": o = o with { Server = HttpsUri() }; break;
                 case "--server-pin": o = o with { ServerPin = Thumbprint() }; break;
                 default: throw new AppOptionsException($"Unknown option '{args[i]}'.");
@@ -116,6 +121,12 @@ public sealed record AppOptions
                 if (i + 1 >= args.Count || args[i + 1].StartsWith("--", StringComparison.Ordinal))
                     throw new AppOptionsException($"Option '{arg}' needs a value.");
                 return args[++i];
+            }
+
+            string DemoName()
+            {
+                var name = Value();
+                return name is "walk" ? name : throw new AppOptionsException($"Option '{arg}' needs a demo name (walk), got '{name}'.");
             }
 
             int Int(int min, int max)

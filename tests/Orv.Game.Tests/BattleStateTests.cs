@@ -6,9 +6,9 @@ using Orv.BattleService.Abstractions;
 using Orv.BattlerFramework;
 using Orv.BattlerFramework.InputModels;
 using Orv.BattlerFramework.InputModels.Enums;
-using Orv.Core.Abstractions;
 using Orv.MissionSystem.Abstractions;
 using Orv.Game.Tests.Support;
+using Orv.ServiceLocator.Runtime;
 
 namespace Orv.Game.Tests;
 
@@ -31,7 +31,7 @@ public sealed class BattleStateTests
         public void Set(BattleState state) { State = state; OnStateChanged?.Invoke(); }
     }
 
-    internal sealed class Factory : IBattleCoreFactory, IBattleConfigFactory
+    internal sealed class Factory : IBattleCoreFactory, IBattleConfigFactory, IService
     {
         public List<FakeCore> Made { get; } = new();
         public List<int> Seeds { get; } = new();
@@ -84,7 +84,7 @@ public sealed class BattleStateTests
         public int GetEnemyPower() => 80;
     }
 
-    private sealed class Levels(IBattleLevel level) : IBattleService
+    private sealed class Levels(IBattleLevel level) : IBattleService, IService
     {
         public IBattleLevel? GetBattleLevel(long id) => id == level.Id ? level : null;
     }
@@ -93,9 +93,8 @@ public sealed class BattleStateTests
     {
         public Rig()
         {
-            Flow.World.Container.BindInstance<IBattleService>(new Levels(Level));
-            Flow.World.Container.BindInstance<IBattleCoreFactory>(Factory);
-            Flow.World.Container.BindInstance<IBattleConfigFactory>(Factory);
+            Flow.Context.Bind(new Levels(Level));
+            Flow.Context.Bind(Factory);
             Flow.Scenes.OnLoaded = _ =>
             {
                 var scene = Flow.World.Scenes.CreateScene("battle");

@@ -125,4 +125,39 @@ public sealed class LocalizationTests : IDisposable
         Assert.Equal("1 из 2", label.Text);
         Assert.Equal("fmt", localized.CurrentKey);
     }
+
+    [Fact]
+    public void A_label_with_the_service_bound_in_the_container_translates_without_any_context_and_follows_updates()
+    {
+        var service = Start("ru");
+        _host.World.Container.BindInstance<Orv.AddressablesSystem.Abstractions.ILocalizationService>(service);
+        var labelObject = _host.World.CreateObject("Label");
+        var label = labelObject.AddComponent<Label>();
+        var localized = labelObject.AddComponent<LocalizationLabel>();
+        localized.SetKeyNoFormat("hello");
+        Assert.Equal("hello", label.Text);
+
+        DeliverAll();
+        Assert.Equal("Привет", label.Text);
+
+        labelObject.SetActive(false);
+        localized.SetKeyAndFormatValue("fmt", 3, 4);
+        labelObject.SetActive(true);
+        Assert.Equal("3 из 4", label.Text);
+    }
+
+    [Theory]
+    [InlineData(false, "fmt", "fmt")]
+    [InlineData(true, "{0} of {1}", "1 of 2")]
+    [InlineData(true, "{0 of", "{0 of")]
+    public void Without_a_service_a_key_set_by_code_shows_as_the_key(bool formatted, string key, string expected)
+    {
+        var labelObject = _host.World.CreateObject("Label");
+        var label = labelObject.AddComponent<Label>();
+        label.Text = "built-in";
+        var localized = labelObject.AddComponent<LocalizationLabel>();
+        if (formatted) localized.SetKeyAndFormatValue(key, 1, 2);
+        else localized.SetKeyNoFormat(key);
+        Assert.Equal(expected, label.Text);
+    }
 }

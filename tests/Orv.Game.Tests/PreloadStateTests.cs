@@ -37,7 +37,7 @@ public sealed class PreloadStateTests
     {
         using var rig = new FlowRig();
         rig.World.KeyValueStore.SetString(PreloadState.AgreePolicyKey, "True");
-        rig.World.Container.BindInstance<IMapMissionsManager>(new FakeMapMissions(1));
+        rig.Context.Bind(new FakeMapMissions(1));
         rig.Missions.Missions.Add(new FakeStreetMission { Id = 1, MapObjectId = 1, IsCompleted = completed });
         rig.Run(() => rig.Machine.Enter<PreloadState>());
         Assert.Equal(launched, rig.Machine.IsStateActive<DirectControlMissionGameplayState>());

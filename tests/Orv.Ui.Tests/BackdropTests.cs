@@ -5,19 +5,12 @@ using Orv.Engine.Ui;
 using Orv.Hints.Runtime;
 using Orv.BattlerFramework.InputModels.Enums;
 using Orv.Heroes.Abstractions;
-using Orv.Items.Abstractions;
 using Orv.Cost.Abstractions;
 using Orv.ExchangeService.Abstractions;
 using Orv.Inventory.Abstractions;
 using Orv.RequirementSystem.Abstractions;
 using Orv.Reward.Abstractions;
 using Orv.Reward.Model;
-using Orv.MissionSystem.Abstractions;
-using Orv.Offers.Abstractions;
-using Orv.Outpost.Abstractions;
-using Orv.TutorialSystem.Abstractions;
-using Orv.Ui.GameWindows;
-using Orv.Ui.Platform;
 using Orv.Ui.Runtime;
 using Orv.Ui.Runtime.WindowBackground;
 using Orv.Ui.Runtime.Windows;
@@ -166,7 +159,7 @@ public class HeroTooltipTests : IDisposable
                 [AbilityType.TeamBuff] = new Ability(14, AbilityType.TeamBuff, levels),
             },
         };
-        _host.World.Services.Set<ICharacterService>(new Characters(hero));
+        _host.World.Container.BindInstance<ICharacterService>(new Characters(hero));
         var root = _host.World.CreateObject("Card");
         var card = root.AddComponent<HeroTooltip>();
         var slots = new HeroTooltipSkillItem[4];

@@ -4,22 +4,12 @@ using Orv.Engine;
 using Orv.Engine.Ui;
 using Orv.Tools.TypingTextOutput.Runtime;
 using Orv.AudioSystem.Abstractions;
-using Orv.Items.Abstractions;
-using Orv.Analytics.Abstractions;
-using Orv.BattlerFramework.InputModels.Enums;
-using Orv.GachaSystem.Abstractions;
-using Orv.Heroes.Abstractions;
 using Orv.Cost.Abstractions;
 using Orv.ExchangeService.Abstractions;
 using Orv.Inventory.Abstractions;
 using Orv.RequirementSystem.Abstractions;
 using Orv.Reward.Abstractions;
 using Orv.Reward.Model;
-using Orv.MissionSystem.Abstractions;
-using Orv.Offers.Abstractions;
-using Orv.Outpost.Abstractions;
-using Orv.TutorialSystem.Abstractions;
-using Orv.Ui.GameWindows;
 using Orv.Ui.Platform;
 using Orv.Ui.Runtime;
 using Orv.Ui.Runtime.Effects;
@@ -35,6 +25,8 @@ public class ClickFeedbackTests : IDisposable
         public List<string> Sounds { get; } = new();
         public int Vibrations { get; private set; }
         public void Play(string id, Vector3? point = null) => Sounds.Add(id);
+        public void MuteSFX() { }
+        public void UnmuteSFX() { }
         public void PlayVibration(VibrationType type) { Assert.Equal(VibrationType.ButtonClick, type); Vibrations++; }
     }
 
@@ -43,8 +35,8 @@ public class ClickFeedbackTests : IDisposable
 
     public ClickFeedbackTests()
     {
-        _host.World.Services.Set<IAudioManager>(_sink);
-        _host.World.Services.Set<IVibrationService>(_sink);
+        _host.World.Container.BindInstance<IAudioManager>(_sink);
+        _host.World.Container.BindInstance<IVibrationService>(_sink);
     }
 
     public void Dispose() => _host.Dispose();
@@ -384,7 +376,7 @@ public class EffectTests : IDisposable
     public void A_hero_view_plays_its_presentation_then_ten_idles_and_caches_its_skeleton()
     {
         var assets = new Assets(new Data(["idle", "present"]));
-        _host.World.Services.Set<Orv.AssetsManager.Abstractions.IAssetsManager>(assets);
+        _host.World.Container.BindInstance<Orv.AssetsManager.Abstractions.IAssetsManager>(assets);
         var skeleton = new Skeleton { SceneObject = _host.World.CreateObject("Graphic") };
         var loader = _host.World.CreateObject("Hero").AddComponent<CharacterAnimationLoader>();
         loader.CharacterAnimation = skeleton;
@@ -431,8 +423,8 @@ public class RequirementLineTests : IDisposable
     private (RequirementUIItem Item, Label Text, SceneObject GoParent) Build(bool canNavigate, out Navigation navigation)
     {
         navigation = new Navigation(canNavigate);
-        _host.World.Services.Set<ILocalizationService>(new Localization());
-        _host.World.Services.Set<INavigationSystem>(navigation);
+        _host.World.Container.BindInstance<ILocalizationService>(new Localization());
+        _host.World.Container.BindInstance<INavigationSystem>(navigation);
         var root = _host.World.CreateObject("Req");
         var item = root.AddComponent<RequirementUIItem>();
         var textObject = _host.World.CreateObject("Text", root);

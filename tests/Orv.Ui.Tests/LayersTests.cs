@@ -6,23 +6,12 @@ using Orv.Engine;
 using Orv.Engine.Ui;
 using Orv.Ui.Layers;
 using Orv.AudioSystem.Abstractions;
-using Orv.Items.Abstractions;
-using Orv.Analytics.Abstractions;
-using Orv.BattlerFramework.InputModels.Enums;
-using Orv.GachaSystem.Abstractions;
-using Orv.Heroes.Abstractions;
 using Orv.Cost.Abstractions;
 using Orv.ExchangeService.Abstractions;
 using Orv.Inventory.Abstractions;
 using Orv.RequirementSystem.Abstractions;
 using Orv.Reward.Abstractions;
 using Orv.Reward.Model;
-using Orv.MissionSystem.Abstractions;
-using Orv.Offers.Abstractions;
-using Orv.Outpost.Abstractions;
-using Orv.TutorialSystem.Abstractions;
-using Orv.Ui.GameWindows;
-using Orv.Ui.Platform;
 
 namespace Orv.Ui.Tests;
 
@@ -32,6 +21,8 @@ public class LayersTests : IDisposable
     {
         public List<string> Played { get; } = new();
         public void Play(string id, Vector3? point = null) => Played.Add(id);
+        public void MuteSFX() { }
+        public void UnmuteSFX() { }
     }
 
     private sealed class Provider(bool active, Transform? target, Transform? fallback) : IResourceTargetProvider
@@ -61,7 +52,7 @@ public class LayersTests : IDisposable
 
     public LayersTests()
     {
-        _host.World.Services.Set<IAudioManager>(_audio);
+        _host.World.Container.BindInstance<IAudioManager>(_audio);
         _layers = _host.World.Instantiate(UiHostTemplates.UiLayers()).GetComponent<UILayersManager>()!;
         _host.RunFrame();
     }

@@ -4,8 +4,6 @@ using Orv.Hints.Runtime;
 using Orv.ServiceLocator.Runtime;
 using Orv.Ui.Layers;
 using Orv.GachaSystem.Abstractions;
-using Orv.Items.Abstractions;
-using Orv.Heroes.Abstractions;
 using Orv.Cost.Abstractions;
 using Orv.ExchangeService.Abstractions;
 using Orv.Inventory.Abstractions;

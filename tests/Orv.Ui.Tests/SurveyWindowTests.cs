@@ -3,20 +3,12 @@ using Orv.ClientWindows.Runtime;
 using Orv.Content.Windows;
 using Orv.TimeSystem.Abstractions;
 using Orv.Analytics.Abstractions;
-using Orv.Items.Abstractions;
-using Orv.BattlerFramework.InputModels.Enums;
-using Orv.GachaSystem.Abstractions;
-using Orv.Heroes.Abstractions;
 using Orv.Cost.Abstractions;
 using Orv.ExchangeService.Abstractions;
 using Orv.Inventory.Abstractions;
 using Orv.RequirementSystem.Abstractions;
 using Orv.Reward.Abstractions;
 using Orv.Reward.Model;
-using Orv.MissionSystem.Abstractions;
-using Orv.Offers.Abstractions;
-using Orv.Outpost.Abstractions;
-using Orv.TutorialSystem.Abstractions;
 using Orv.Ui.GameWindows;
 using Orv.Ui.Platform;
 using Orv.Ui.Runtime.Windows;
@@ -62,11 +54,11 @@ public class SurveyWindowTests : IDisposable
     {
         _t.Loader.Add(WindowTemplates.SurveyWindow());
         _t.AddWindow<RewardWindowStub>();
-        _t.World.Services.Set<IUrlOpener>(_opener);
-        _t.World.Services.Set<IInstallAttribution>(new Attribution());
-        _t.World.Services.Set<IClientWindowsModel>(_model);
-        _t.World.Services.Set<IExchangeService>(_exchange);
-        _t.World.Services.Set<ITimeSystem>(_time);
+        _t.World.Container.BindInstance<IUrlOpener>(_opener);
+        _t.World.Container.BindInstance<IInstallAttribution>(new Attribution());
+        _t.World.Container.BindInstance<IClientWindowsModel>(_model);
+        _t.World.Container.BindInstance<IExchangeService>(_exchange);
+        _t.World.Container.BindInstance<ITimeSystem>(_time);
         _exchange.Items[500] = new FakeExchange.Item(new FakeRewards(new FakeReward("premium", 1, 50)));
     }
 

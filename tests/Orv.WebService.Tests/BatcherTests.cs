@@ -9,7 +9,7 @@ public sealed class BatcherTests
 {
     private sealed class Rig
     {
-        public TestLoop Loop { get; } = new();
+        public WebHost Loop { get; } = new();
 
         public FakeNetworkCore Network { get; } = new();
 
@@ -211,9 +211,8 @@ public sealed class BatcherTests
     {
         var rig = new Rig();
         rig.Add(2);
-        var stop = rig.Manager.Stop();
-        var start = rig.Manager.Start();
-        rig.Loop.Run(() => Task.WhenAll(stop, start));
+        // Both calls are made on the main thread, one right after the other, as the game makes them.
+        rig.Loop.Run(() => Task.WhenAll(rig.Manager.Stop(), rig.Manager.Start()));
 
         // The stop's last batch went out; the start that came after it runs the loop again.
         Assert.Equal(new[] { 2 }, rig.BatchSizes);
@@ -221,9 +220,7 @@ public sealed class BatcherTests
         rig.Loop.Advance(TimeSpan.FromSeconds(10.1));
         Assert.Equal(new[] { 2, 1 }, rig.BatchSizes);
 
-        var start2 = rig.Manager.Start();
-        var stop2 = rig.Manager.Stop();
-        rig.Loop.Run(() => Task.WhenAll(start2, stop2));
+        rig.Loop.Run(() => Task.WhenAll(rig.Manager.Start(), rig.Manager.Stop()));
         rig.Add(1);
         rig.Loop.Advance(TimeSpan.FromSeconds(30));
         Assert.Equal(new[] { 2, 1 }, rig.BatchSizes);

@@ -7,7 +7,7 @@ namespace Orv.WebService.Tests;
 public sealed class DataCacheTests : IDisposable
 {
     private readonly string _folder = Path.Combine(Path.GetTempPath(), "orv-cache-" + Guid.NewGuid().ToString("N"));
-    private readonly TestLoop _loop = new();
+    private readonly WebHost _loop = new();
     private readonly FakeGameServer _server = new();
     private readonly MemorySettingsStore _store = new();
     private readonly ListLog _log = new();

@@ -13,13 +13,13 @@ public sealed class DownloadAndErrorTests
         public float DownloadTime { get; set; } = -1;
     }
 
-    private static AssetNetworkCore Downloader(TestLoop loop, FakeHttp http, ListLog log, int retries = 3, double timeoutSeconds = 5) =>
+    private static AssetNetworkCore Downloader(WebHost loop, FakeHttp http, ListLog log, int retries = 3, double timeoutSeconds = 5) =>
         new(retries, 1000, new HttpClient(http), loop, log, TimeSpan.FromSeconds(timeoutSeconds));
 
     [Fact]
     public void Three_failures_then_success_give_the_body_after_three_warnings_and_pauses()
     {
-        var loop = new TestLoop();
+        var loop = new WebHost();
         var log = new ListLog();
         var calls = 0;
         var http = new FakeHttp((_, _) => Task.FromResult(++calls <= 3 ? FakeHttp.Json(HttpStatusCode.ServiceUnavailable, "") : FakeHttp.Json(HttpStatusCode.OK, "{\"a\":1}")));
@@ -35,11 +35,11 @@ public sealed class DownloadAndErrorTests
     [Fact]
     public void Exhausted_attempts_give_nothing_and_a_stalled_transfer_times_out()
     {
-        var loop = new TestLoop();
+        var loop = new WebHost();
         var log = new ListLog();
         var stats = new Stats();
 
-        var bytes = loop.Run(() => Downloader(loop, FakeHttp.Stalled(), log, retries: 1, timeoutSeconds: 0.2).LoadRawBytes("https://cdn.test/a.zip", stats), TimeSpan.FromSeconds(20));
+        var bytes = loop.Run(() => Downloader(loop, FakeHttp.Stalled(), log, retries: 1, timeoutSeconds: 0.2).LoadRawBytes("https://cdn.test/a.zip", stats));
 
         Assert.Null(bytes);
         Assert.Equal(2, log.Warnings.Count(w => w.Contains("Request timeout", StringComparison.Ordinal)));
@@ -50,7 +50,7 @@ public sealed class DownloadAndErrorTests
     [Fact]
     public void Five_downloads_run_at_once_and_reset_cancels_the_waiting_ones()
     {
-        var loop = new TestLoop();
+        var loop = new WebHost();
         var log = new ListLog();
         var http = FakeHttp.Stalled();
         var downloader = Downloader(loop, http, log, timeoutSeconds: 30);
@@ -79,7 +79,7 @@ public sealed class DownloadAndErrorTests
     [Fact]
     public void An_empty_url_is_refused_without_a_request()
     {
-        var loop = new TestLoop();
+        var loop = new WebHost();
         var log = new ListLog();
         var http = FakeHttp.Always(HttpStatusCode.OK, "x");
         var stats = new Stats();

@@ -12,7 +12,7 @@ public sealed class FaultTests
     [Fact]
     public void A_version_change_keeps_the_device_identifier_and_drops_only_the_token()
     {
-        var loop = new TestLoop();
+        var loop = new WebHost();
         var first = new FakeGateway(loop, version: "1.7.42");
         first.StartUp();
         var deviceId = first.Credentials.DeviceId;
@@ -40,7 +40,7 @@ public sealed class FaultTests
     [Fact]
     public void The_start_up_reports_its_loading_steps_and_the_user_and_a_server_error_is_marked_once()
     {
-        var loop = new TestLoop();
+        var loop = new WebHost();
         var gateway = new FakeGateway(loop);
         gateway.StartUp();
 
@@ -48,9 +48,9 @@ public sealed class FaultTests
             new[] { "Start 0 0", "Registration 0 0", "UserId 11111111-2222-3333-4444-555555555555", "Login 0 0", "UserData 0 0" },
             gateway.Analytics.Calls);
 
-        gateway.Game.SendRequest(new RpcRequest(Guid.Empty, "f", "n", ApiUnit.Value), loop.UtcNow);
+        loop.OnMain(() => gateway.Game.SendRequest(new RpcRequest(Guid.Empty, "f", "n", ApiUnit.Value), loop.UtcNow));
         loop.Advance(TimeSpan.FromSeconds(1));
-        gateway.Game.SendRequest(new RpcRequest(Guid.NewGuid(), "f", "n", ApiUnit.Value), loop.UtcNow);
+        loop.OnMain(() => gateway.Game.SendRequest(new RpcRequest(Guid.NewGuid(), "f", "n", ApiUnit.Value), loop.UtcNow));
 
         // The second command comes after the stop, whose handler no longer marks errors for this server.
         Assert.Equal(1, gateway.Analytics.Calls.Count(c => c == "ServerError"));
@@ -60,7 +60,7 @@ public sealed class FaultTests
     [Fact]
     public void A_new_installation_clears_the_settings_and_makes_an_identifier_once()
     {
-        var loop = new TestLoop();
+        var loop = new WebHost();
         var store = new MemorySettingsStore();
         store.SetString("leftover", "1");
         var credentials = new MemoryCredentialStore { DeviceId = "" };
@@ -76,7 +76,7 @@ public sealed class FaultTests
     [Fact]
     public void An_expired_token_is_replaced_and_an_unreadable_one_does_not_lock_the_player_out()
     {
-        var loop = new TestLoop();
+        var loop = new WebHost();
         var credentials = new MemoryCredentialStore { DeviceId = Guid.NewGuid().ToString("D"), AccessToken = TestTokens.Make(new DateTime(2020, 1, 1, 0, 0, 0, DateTimeKind.Utc)) };
         var expired = new FakeGateway(loop, credentials: credentials);
         expired.Store.SetString(GameServer.APP_VERSION_KEY, "1.0");
@@ -97,7 +97,7 @@ public sealed class FaultTests
     [InlineData("unauthorized", "Failed init session")]
     public void A_gateway_error_at_session_start_fails_the_login_step(string code, string message)
     {
-        var loop = new TestLoop();
+        var loop = new WebHost();
         var gateway = new FakeGateway(loop) { SessionError = code };
         loop.Run(() => gateway.Game.ConnectServer(null));
 
@@ -110,7 +110,7 @@ public sealed class FaultTests
     [Fact]
     public void Http_500_on_every_attempt_of_the_account_start_ends_on_the_connection_lost_path()
     {
-        var loop = new TestLoop();
+        var loop = new WebHost();
         var gateway = new FakeGateway(loop);
         gateway.Store.SetString(GameServer.APP_VERSION_KEY, "1.0");
         gateway.Http.Requests.Clear();
@@ -134,7 +134,7 @@ public sealed class FaultTests
     [InlineData("http://gateway.test/", "Server url is not HTTPS")]
     public void A_gateway_address_that_is_missing_or_not_https_fails_before_any_call(string address, string message)
     {
-        var loop = new TestLoop();
+        var loop = new WebHost();
         var gateway = new FakeGateway(loop);
         gateway.Http.Requests.Clear();
         var services = new GameServerServices(new HttpClient(gateway.Http), loop, gateway.Log, gateway.Store, gateway.Credentials, new DeviceIdentity(gateway.Credentials, gateway.Store), TestMetadata.Create);
@@ -152,7 +152,7 @@ public sealed class FaultTests
     [InlineData("feature-error")]
     public void A_bad_state_answer_fails_the_state_step_and_ends_the_session(string fault)
     {
-        var loop = new TestLoop();
+        var loop = new WebHost();
         var gateway = new FakeGateway(loop);
         gateway.Batch = request => fault switch
         {
@@ -163,7 +163,7 @@ public sealed class FaultTests
         loop.Run(() => gateway.Game.ConnectServer(null));
         loop.Run(() => gateway.Game.AccountLogin(null));
 
-        var failure = loop.Run(async () => await Assert.ThrowsAsync<WebServiceException>(() => gateway.Game.InitSavesDataFromServer(null)), TimeSpan.FromSeconds(30));
+        var failure = loop.Run(async () => await Assert.ThrowsAsync<WebServiceException>(() => gateway.Game.InitSavesDataFromServer(null)));
 
         Assert.Equal("Initialize saves data failed", failure.Message);
         Assert.NotEmpty(gateway.Presenter.Shown);
@@ -174,14 +174,14 @@ public sealed class FaultTests
     [Fact]
     public void Commands_before_the_connection_is_ready_or_malformed_ones_end_the_session()
     {
-        var loop = new TestLoop();
+        var loop = new WebHost();
         var gateway = new FakeGateway(loop);
         loop.Run(() => gateway.Game.ConnectServer(null));
-        gateway.Game.SendRequest(new RpcRequest(Guid.NewGuid(), "f", "n", null), loop.UtcNow);
+        loop.OnMain(() => gateway.Game.SendRequest(new RpcRequest(Guid.NewGuid(), "f", "n", null), loop.UtcNow));
         Assert.Equal("Server initialize failed", Assert.Single(gateway.Presenter.Shown).CustomMessage);
 
         gateway.StartUp();
-        gateway.Game.SendRequest(new RpcRequest(Guid.Empty, "f", "n", null), loop.UtcNow);
+        loop.OnMain(() => gateway.Game.SendRequest(new RpcRequest(Guid.Empty, "f", "n", null), loop.UtcNow));
         Assert.Equal("Request validation failed", gateway.Presenter.Shown[^1].CustomMessage);
         loop.Advance(TimeSpan.FromSeconds(0.5));
         Assert.False(gateway.Game.IsInitialized);
@@ -190,11 +190,11 @@ public sealed class FaultTests
     [Fact]
     public void A_failed_batch_mid_session_is_reported_twice_and_stops_the_server_without_resending()
     {
-        var loop = new TestLoop();
+        var loop = new WebHost();
         var gateway = new FakeGateway(loop);
         gateway.StartUp();
         gateway.Batch = _ => FakeHttp.Json(HttpStatusCode.BadGateway, "");
-        gateway.Game.SendRequest(new RpcRequest(Guid.NewGuid(), "building", "upgrade", ApiUnit.Value), loop.UtcNow);
+        loop.OnMain(() => gateway.Game.SendRequest(new RpcRequest(Guid.NewGuid(), "building", "upgrade", ApiUnit.Value), loop.UtcNow));
         gateway.Game.SendAllRequestsImmediately();
 
         loop.RunUntil(() => !gateway.Game.IsInitialized);
@@ -208,7 +208,7 @@ public sealed class FaultTests
     [Fact]
     public void Downloads_before_a_connection_and_a_second_connect_of_a_ready_server_do_nothing()
     {
-        var loop = new TestLoop();
+        var loop = new WebHost();
         var gateway = new FakeGateway(loop);
         Assert.Null(loop.Run(() => gateway.Game.LoadTextAsset("https://cdn.test/a.json", null)));
         Assert.Contains("[GameServer] Incorrect initialization", gateway.Log.Errors);

@@ -8,9 +8,9 @@ namespace Orv.WebService.Tests;
 
 public sealed class MqttTests
 {
-    private static (MqttMessageService Service, RecordingReceiver Receiver, ListLog Log, TestLoop Loop, FakeGameServer Server) Create()
+    private static (MqttMessageService Service, RecordingReceiver Receiver, ListLog Log, WebHost Loop, FakeGameServer Server) Create()
     {
-        var loop = new TestLoop();
+        var loop = new WebHost();
         var log = new ListLog();
         var server = new FakeGameServer();
         var service = new MqttMessageService(server, new GameServerSettings(), loop, loop, log);
@@ -64,7 +64,7 @@ public sealed class MqttTests
             service.StartService();
             return Task.CompletedTask;
         });
-        loop.RunUntil(() => log.Errors.Count(e => e.StartsWith("MQTT connection failed: ", StringComparison.Ordinal)) >= 2, TimeSpan.FromSeconds(30));
+        loop.RunUntil(() => log.Errors.Count(e => e.StartsWith("MQTT connection failed: ", StringComparison.Ordinal)) >= 2);
         Assert.True(service.UsesWebSocket);
         Assert.Equal(MqttMessageService.State.Reconnecting, service.CurrentState);
         Assert.Contains("MQTT Reconnect after delay 0", log.Messages);
@@ -86,7 +86,7 @@ public sealed class MqttTests
         using var silent = new System.Net.Sockets.TcpListener(System.Net.IPAddress.Loopback, 0);
         silent.Start();
         var port = ((System.Net.IPEndPoint)silent.LocalEndpoint).Port;
-        var loop = new TestLoop();
+        var loop = new WebHost();
         var log = new ListLog();
         var server = new FakeGameServer
         {
@@ -100,8 +100,8 @@ public sealed class MqttTests
             service.StartService();
             return Task.CompletedTask;
         });
-        loop.RunUntil(() => log.Messages.Contains("MQTT Connection timeout"), TimeSpan.FromSeconds(20));
-        loop.RunUntil(() => service.CurrentState == MqttMessageService.State.Reconnecting, TimeSpan.FromSeconds(20));
+        loop.RunUntil(() => log.Messages.Contains("MQTT Connection timeout"));
+        loop.RunUntil(() => service.CurrentState == MqttMessageService.State.Reconnecting);
 
         // A hang is not a failure of the transport: it stays on TCP and waits the reconnect delay.
         Assert.False(service.UsesWebSocket);

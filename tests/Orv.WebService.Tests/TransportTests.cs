@@ -17,7 +17,7 @@ public sealed class TransportTests
         RequestTimeout = TimeSpan.FromMilliseconds(300),
     };
 
-    private static (NetworkCore Core, ListLog Log, RecordingErrorHandler Errors) Create(TestLoop loop, FakeHttp http, int maxRetries = 3)
+    private static (NetworkCore Core, ListLog Log, RecordingErrorHandler Errors) Create(WebHost loop, FakeHttp http, int maxRetries = 3)
     {
         var log = new ListLog();
         var core = new NetworkCore(
@@ -29,12 +29,12 @@ public sealed class TransportTests
         return (core, log, new RecordingErrorHandler());
     }
 
-    private static JsonWebToken ValidToken(TestLoop loop) => JsonWebToken.Parse(TestTokens.Make(loop.UtcNow.AddHours(1)));
+    private static JsonWebToken ValidToken(WebHost loop) => JsonWebToken.Parse(TestTokens.Make(loop.UtcNow.AddHours(1)));
 
     [Fact]
     public void Gateway_error_envelope_with_status_200_is_a_result_at_the_first_attempt()
     {
-        var loop = new TestLoop();
+        var loop = new WebHost();
         var http = FakeHttp.Always(HttpStatusCode.OK, "{\"error\":{\"code\":\"notFound\"}}");
         var (core, _, errors) = Create(loop, http);
         var token = ValidToken(loop);
@@ -51,7 +51,7 @@ public sealed class TransportTests
     [Fact]
     public void Http_error_status_is_tried_three_times_with_two_pauses_and_reported_once()
     {
-        var loop = new TestLoop();
+        var loop = new WebHost();
         var http = FakeHttp.Always(HttpStatusCode.NotFound, "{\"error\":{\"code\":\"notFound\"}}");
         var (core, log, errors) = Create(loop, http);
         var token = ValidToken(loop);
@@ -73,13 +73,13 @@ public sealed class TransportTests
     [Fact]
     public void A_stalled_exchange_times_out_and_counts_as_a_failed_attempt()
     {
-        var loop = new TestLoop();
+        var loop = new WebHost();
         var http = FakeHttp.Stalled();
         var (core, log, errors) = Create(loop, http);
         var token = ValidToken(loop);
         loop.Run(() => core.InitializeNetwork(errors, token, null));
 
-        var failure = loop.Run(async () => await Assert.ThrowsAsync<WebServiceException>(() => core.InitSession(token)), TimeSpan.FromSeconds(20));
+        var failure = loop.Run(async () => await Assert.ThrowsAsync<WebServiceException>(() => core.InitSession(token)));
 
         Assert.Equal("HTTP request failed after 3 attempts", failure.Message);
         Assert.Equal("HTTP Error 0: Request timeout", failure.InnerException!.Message);
@@ -93,7 +93,7 @@ public sealed class TransportTests
     [InlineData("{\"value\":{\"responses\":[{\"operationId\":\"not-a-guid\"}]}}")]
     public void Unreadable_answer_fails_every_attempt_as_a_deserialization_error(string body)
     {
-        var loop = new TestLoop();
+        var loop = new WebHost();
         var http = FakeHttp.Always(HttpStatusCode.OK, body);
         var (core, log, errors) = Create(loop, http);
         var token = ValidToken(loop);
@@ -107,7 +107,7 @@ public sealed class TransportTests
     [Fact]
     public void No_attempts_fails_at_once_without_an_exchange()
     {
-        var loop = new TestLoop();
+        var loop = new WebHost();
         var http = FakeHttp.Always(HttpStatusCode.OK, "{}");
         var (core, _, errors) = Create(loop, http, maxRetries: 0);
 
@@ -121,7 +121,7 @@ public sealed class TransportTests
     [Fact]
     public void Headers_body_and_address_of_the_calls()
     {
-        var loop = new TestLoop();
+        var loop = new WebHost();
         var token = TestTokens.Make(new DateTime(2020, 1, 1, 0, 0, 0, DateTimeKind.Utc));
         var fresh = TestTokens.Make(new DateTime(2030, 1, 1, 0, 0, 0, DateTimeKind.Utc));
         var http = new FakeHttp((request, _) => Task.FromResult(FakeHttp.Json(HttpStatusCode.OK,
@@ -158,7 +158,7 @@ public sealed class TransportTests
     [Fact]
     public void Valid_stored_token_makes_no_call_and_raises_two_status_changes()
     {
-        var loop = new TestLoop();
+        var loop = new WebHost();
         var http = FakeHttp.Always(HttpStatusCode.OK, "{}");
         var (core, _, errors) = Create(loop, http);
         var changes = new List<WebServiceStatus>();
@@ -176,7 +176,7 @@ public sealed class TransportTests
     [Fact]
     public void Gateway_errors_on_account_creation_use_up_the_rounds()
     {
-        var loop = new TestLoop();
+        var loop = new WebHost();
         var http = FakeHttp.Always(HttpStatusCode.OK, "{\"error\":{\"code\":\"internalError\"}}");
         var (core, log, errors) = Create(loop, http);
         var started = loop.Now;
@@ -194,7 +194,7 @@ public sealed class TransportTests
     [Fact]
     public void Not_found_on_token_issue_recreates_the_account_but_the_restarts_are_bounded()
     {
-        var loop = new TestLoop();
+        var loop = new WebHost();
         var http = new FakeHttp((request, _) => Task.FromResult(FakeHttp.Json(HttpStatusCode.OK,
             request.Uri.AbsolutePath == "/rpc/account/createAccount"
                 ? "{\"value\":{\"accessToken\":\"x\"}}"
@@ -212,7 +212,7 @@ public sealed class TransportTests
     [Fact]
     public void Batch_while_not_running_waits_once_and_is_sent_anyway()
     {
-        var loop = new TestLoop();
+        var loop = new WebHost();
         var http = FakeHttp.Always(HttpStatusCode.OK, "{\"value\":{\"responses\":[]}}");
         var (core, log, _) = Create(loop, http);
         var started = loop.Now;

@@ -137,6 +137,7 @@ public sealed class WindowHost : IDisposable
         _feeder = new RaylibInputFeeder(Input);
         _registry = RenderRegistry.Of(World);
         _settings = RenderSettings.Of(World);
+        Orv.Engine.Audio.SoundSystem.Of(World).Device = RaylibAudioDevice.Open();
         UpdateScreen();
     }
 

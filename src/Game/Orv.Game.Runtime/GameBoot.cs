@@ -5,6 +5,7 @@ using Orv.Content.Scenes;
 using Orv.Content.Windows;
 using Orv.Engine.Ui;
 using Orv.Engine;
+using Orv.GameFlow.Abstractions;
 using Orv.ServiceLocator.Runtime;
 using Orv.WebService.Abstractions;
 
@@ -41,7 +42,11 @@ public static class GameBoot
     public static void BuildBootScene(Scene scene)
     {
         var context = scene.CreateObject("GameContext");
-        context.AddComponent<GameContext>();
+        var gameContext = context.AddComponent<GameContext>();
+        // The game states find their collaborators in the application context; the scene loader is made by the
+        // installer, so it is bound here beside the services the registry and the boot driver bind.
+        if (scene.World.Container.TryResolve<ISceneLoader>(out var sceneLoader) && sceneLoader is IService loaderService)
+            gameContext.Bind(loaderService);
         scene.CreateObject("AssetInitializer", context).AddComponent<AssetInitializerService>();
         scene.CreateObject("AssetsManager", context).AddComponent<AssetsManager.Runtime.AssetsManager>();
         scene.CreateObject("BootScreens", context).AddComponent<BootScreens>();

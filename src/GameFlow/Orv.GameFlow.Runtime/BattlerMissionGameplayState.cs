@@ -4,7 +4,6 @@ using Orv.BattleService.Abstractions;
 using Orv.BattlerFramework;
 using Orv.BattlerFramework.InputModels;
 using Orv.BattlerFramework.InputModels.Enums;
-using Orv.Core.Abstractions;
 using Orv.MissionSystem.Abstractions;
 using Orv.Outpost.Abstractions;
 using Orv.ServiceLocator.Runtime;
@@ -197,7 +196,7 @@ public class BattlerMissionGameplayState : MissionStateBase, IPayloadedState<lon
         if (!_isStateActive || !ReferenceEquals(core, _battleCore)) return;
         if (_mission != null)
         {
-            Fire(new MissionEndEvent(state == BattleState.HostWin, _mission.Id, _mission.Order, Locate.WholeSeconds(LocalNow - _missionStartTime), _playerPower, _enemyPower));
+            Fire(new MissionEndEvent(state == BattleState.HostWin, _mission.Id, _mission.Order, MissionTime.WholeSeconds(LocalNow - _missionStartTime), _playerPower, _enemyPower));
         }
         if (state == BattleState.HostWin)
         {
@@ -308,7 +307,7 @@ public class BattlerMissionGameplayState : MissionStateBase, IPayloadedState<lon
     {
         if (_mission != null)
         {
-            Fire(new MissionInterruptedEvent((int)_mission.Id, _mission.Order, Locate.WholeSeconds(LocalNow - _missionStartTime), _playerPower, _enemyPower));
+            Fire(new MissionInterruptedEvent((int)_mission.Id, _mission.Order, MissionTime.WholeSeconds(LocalNow - _missionStartTime), _playerPower, _enemyPower));
         }
         GameStateMachine.Enter<MapState>();
     }

@@ -67,7 +67,7 @@ public class DirectControlMissionGameplayState : MissionStateBase, IPayloadedSta
     {
         var mission = _currentMission;
         if (mission == null) return;
-        Fire(new MissionEndEvent(true, mission.Id, mission.Order, Locate.WholeSeconds(LocalNow - _missionStartTime), MissionType.Map));
+        Fire(new MissionEndEvent(true, mission.Id, mission.Order, MissionTime.WholeSeconds(LocalNow - _missionStartTime), MissionType.Map));
         Context.World.FindObjectOfType<IMissionBackgroundMusic>(includeInactive: true)?.Stop();
         Windows?.SetMovieEffectLayerVisible(false);
         mission.CompleteMission();
@@ -132,7 +132,7 @@ public class DirectControlMissionGameplayState : MissionStateBase, IPayloadedSta
     {
         var mission = _currentMission;
         if (mission == null) return;
-        Fire(new MissionEndEvent(false, mission.Id, mission.Order, Locate.WholeSeconds(LocalNow - _missionStartTime), MissionType.Map));
+        Fire(new MissionEndEvent(false, mission.Id, mission.Order, MissionTime.WholeSeconds(LocalNow - _missionStartTime), MissionType.Map));
         _ = ShowFailWindows(mission, failed.ByPlayerDeath);
     }
 

@@ -29,8 +29,8 @@ public class MapState : IState
     {
         _gameContext = gameContext;
         _diContainer = container;
-        _windowManager = Locate.Find<IBootScreens>(gameContext, container);
-        _popupActionsService = Locate.Find<IPopupActionsService>(gameContext, container);
+        _windowManager = gameContext.GetByInterface<IBootScreens>();
+        _popupActionsService = gameContext.GetByInterface<IPopupActionsService>();
     }
 
     /// <summary>Set once the map scene has loaded; unset from the map's exit until it has loaded again.</summary>
@@ -45,8 +45,8 @@ public class MapState : IState
         var entry = ++_entry;
         _popupActionsService?.RegisterTrigger(_popupTrigger);
         foreach (var listener in Listeners()) listener.OnMapEntered();
-        Locate.Find<ICameraManager>(_gameContext, _diContainer)?.EnableCameraCollider(false);
-        var loader = Locate.Find<ISceneLoader>(_gameContext, _diContainer);
+        _gameContext.GetByInterface<ICameraManager>()?.EnableCameraCollider(false);
+        var loader = _gameContext.GetByInterface<ISceneLoader>();
         if (loader == null)
         {
             Debugger.LogError("Map state: no scene loader");
@@ -84,7 +84,7 @@ public class MapState : IState
         _entry++;
         _ready.destroy();
         _ready = new Expectant();
-        Locate.Find<ICameraManager>(_gameContext, _diContainer)?.EnableCameraCollider(true);
+        _gameContext.GetByInterface<ICameraManager>()?.EnableCameraCollider(true);
         _popupActionsService?.UnregisterTrigger(_popupTrigger);
         foreach (var listener in Listeners()) listener.OnMapExited();
     }
@@ -93,7 +93,19 @@ public class MapState : IState
     {
     }
 
-    private IReadOnlyList<IMapStateListener> Listeners() => Locate.All<IMapStateListener>(_diContainer);
+    /// <summary>Every listener bound in the platform container (a collection, so it comes from the container).</summary>
+    private IReadOnlyList<IMapStateListener> Listeners()
+    {
+        if (!_diContainer.HasBinding<IMapStateListener>()) return [];
+        try
+        {
+            return _diContainer.ResolveAll<IMapStateListener>();
+        }
+        catch (ContainerException)
+        {
+            return [];
+        }
+    }
 }
 
 /// <summary>Announces the place "turf map loaded" to the popup queue.</summary>

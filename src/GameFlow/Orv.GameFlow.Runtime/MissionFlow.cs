@@ -19,7 +19,8 @@ public abstract class MissionStateBase
 
     protected GameContext Context => GameStateMachine.Context;
 
-    protected T? Find<T>() where T : class => Locate.Find<T>(GameStateMachine.Context, GameStateMachine.Container);
+    /// <summary>A collaborator from the application context, where the registry and the boot driver bind the game's services.</summary>
+    protected T? Find<T>() where T : class => GameStateMachine.Context.GetByInterface<T>();
 
     protected ISceneLoader? SceneLoader => Find<ISceneLoader>();
     protected IMissionSystem? MissionSystem => Find<IMissionSystem>();

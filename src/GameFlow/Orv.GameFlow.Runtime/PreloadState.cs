@@ -31,12 +31,12 @@ public class PreloadState : IState
     {
         var context = _gameStateMachine.Context;
         var container = _gameStateMachine.Container;
-        _windowManager = Locate.Find<IBootScreens>(context, container);
-        _buildingSystem = Locate.Find<IStrategicOutpostBuildingsManager>(context, container);
-        _mapMissionsManager = Locate.Find<IMapMissionsManager>(context, container);
-        _analytics = Locate.Find<IAnalytics>(context, container);
+        _windowManager = context.GetByInterface<IBootScreens>();
+        _buildingSystem = context.GetByInterface<IStrategicOutpostBuildingsManager>();
+        _mapMissionsManager = context.GetByInterface<IMapMissionsManager>();
+        _analytics = context.GetByInterface<IAnalytics>();
         _agreePolicy = new SavableBool(context.World.KeyValueStore, AgreePolicyKey);
-        _missionSystem = Locate.Find<IMissionSystem>(context, container);
+        _missionSystem = context.GetByInterface<IMissionSystem>();
         if (_windowManager != null) _ = _windowManager.ShowLoadScreen(new Progress<float>(), OnHideLoadScreen);
         CheckPrivacyPolicy();
     }
@@ -88,7 +88,7 @@ public class PreloadState : IState
     private void StartFirstMission()
     {
         if (_buildingSystem != null) _buildingSystem.Service.LastActiveBuildingId = 1;
-        var launcher = Locate.Find<IMissionLauncher>(_gameStateMachine.Context, _gameStateMachine.Container);
+        var launcher = _gameStateMachine.Context.GetByInterface<IMissionLauncher>();
         if (launcher == null)
         {
             // Nothing can start the mission: the map is the only way on.

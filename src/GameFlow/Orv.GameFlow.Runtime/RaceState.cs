@@ -67,7 +67,7 @@ public class RaceState : MissionStateBase, IPayloadedState<IRaceMission>
     {
         var mission = _currentMission;
         if (mission == null) return;
-        Fire(new MissionEndEvent(true, mission.Id, mission.Order, Locate.WholeSeconds(LocalNow - _missionStartTime), MissionType.Race));
+        Fire(new MissionEndEvent(true, mission.Id, mission.Order, MissionTime.WholeSeconds(LocalNow - _missionStartTime), MissionType.Race));
         mission.CompleteMission();
         var world = Context.World;
         var fader = world.FindObjectOfType<ICombatFader>(includeInactive: true);
@@ -106,7 +106,7 @@ public class RaceState : MissionStateBase, IPayloadedState<IRaceMission>
     {
         var mission = _currentMission;
         if (mission == null) return;
-        Fire(new MissionEndEvent(false, mission.Id, mission.Order, Locate.WholeSeconds(LocalNow - _missionStartTime), MissionType.Race));
+        Fire(new MissionEndEvent(false, mission.Id, mission.Order, MissionTime.WholeSeconds(LocalNow - _missionStartTime), MissionType.Race));
         _ = ShowFailWindows(mission, failed.Reason);
     }
 

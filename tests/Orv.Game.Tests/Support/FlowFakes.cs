@@ -4,10 +4,6 @@ using Orv.Core.Runtime.StateMachine;
 using Orv.Engine;
 using Orv.GameFlow.Abstractions;
 using Orv.BattleService.Abstractions;
-using Orv.Items.Abstractions;
-using Orv.BattlerFramework;
-using Orv.BattlerFramework.InputModels.Enums;
-using Orv.Core.Abstractions;
 using Orv.Cost.Abstractions;
 using Orv.ExchangeService.Abstractions;
 using Orv.Inventory.Abstractions;
@@ -73,7 +69,7 @@ internal sealed class FakeClientData : IMissionClientData
     public string? LoaderBgImage { get; init; }
 }
 
-internal sealed class FakeMissionSystem : IMissionSystem
+internal sealed class FakeMissionSystem : IMissionSystem, IService
 {
     public bool IsInitialized => true;
     public IMission? CurrentMission { get; set; }
@@ -93,7 +89,7 @@ internal sealed class FakeMissionSystem : IMissionSystem
     }
 }
 
-internal sealed class FakeLauncher(GameStateMachine machine, FakeMissionSystem missions) : IMissionLauncher
+internal sealed class FakeLauncher(GameStateMachine machine, FakeMissionSystem missions) : IMissionLauncher, IService
 {
     public List<string> Calls { get; } = new();
 
@@ -123,7 +119,7 @@ internal sealed class FakeLauncher(GameStateMachine machine, FakeMissionSystem m
     }
 }
 
-internal sealed class FakeSceneLoader : ISceneLoader
+internal sealed class FakeSceneLoader : ISceneLoader, IService
 {
     public List<string> Loads { get; } = new();
     public HashSet<string> Failing { get; } = new();
@@ -157,7 +153,7 @@ internal sealed class FakeBinding(List<string> journal, string name) : IWindowBi
     public void Release() => journal.Add("release " + name);
 }
 
-internal sealed class FakeWindows : IMissionWindows
+internal sealed class FakeWindows : IMissionWindows, IService
 {
     public List<string> Journal { get; } = new();
     public (Action Back, Action Continue, Action Next)? Complete { get; private set; }
@@ -191,7 +187,7 @@ internal sealed class FakeWindows : IMissionWindows
     public void SetMovieEffectLayerVisible(bool visible) => Journal.Add("movie " + visible);
 }
 
-internal sealed class FakeComics : IComicService
+internal sealed class FakeComics : IComicService, IService
 {
     public List<string> Shown { get; } = new();
     public event Action? ComicShown;
@@ -199,7 +195,7 @@ internal sealed class FakeComics : IComicService
     public void Finish() => ComicShown?.Invoke();
 }
 
-internal sealed class FakeOutpost : IStrategicOutpostBuildingsManager, IOutpostBuildingsModel, IOutpostBuildingsService
+internal sealed class FakeOutpost : IStrategicOutpostBuildingsManager, IOutpostBuildingsModel, IOutpostBuildingsService, IService
 {
     public List<int> Focused { get; } = new();
     public IOutpostBuildingsModel Model => this;
@@ -227,7 +223,7 @@ internal sealed class FakeOutpost : IStrategicOutpostBuildingsManager, IOutpostB
     }
 }
 
-internal sealed class FakeMapMissions(params long[] ids) : IMapMissionsManager
+internal sealed class FakeMapMissions(params long[] ids) : IMapMissionsManager, IService
 {
     public bool TryGetMapMissionObject(long id, out IMapMissionObject? mapObject)
     {
@@ -242,13 +238,13 @@ internal sealed class FakeMapMissions(params long[] ids) : IMapMissionsManager
     }
 }
 
-internal sealed class FakeAnalytics : Orv.Tests.Shared.AnalyticsDouble
+internal sealed class FakeAnalytics : Orv.Tests.Shared.AnalyticsDouble, IService
 {
     public List<LoadingStep> Steps { get; } = new();
     public override void SendAppLoadingStep(LoadingStep step, int downloadedFiles, long downloadedSize) => Steps.Add(step);
 }
 
-internal sealed class FakeScreens : IBootScreens
+internal sealed class FakeScreens : IBootScreens, IService
 {
     public List<string> Journal { get; } = new();
     public Action? OnHidden { get; private set; }
@@ -268,19 +264,19 @@ internal sealed class FlowRig : IDisposable
         Host = new HeadlessHost();
         var contextObject = Host.World.CreateObject("GameContext");
         Context = contextObject.AddComponent<GameContext>();
-        var container = Host.World.Container;
-        container.BindInstance<ISceneLoader>(Scenes);
-        container.BindInstance<IMissionSystem>(Missions);
-        container.BindInstance<IMissionWindows>(Windows);
-        container.BindInstance<IComicService>(Comics);
-        container.BindInstance<IStrategicOutpostBuildingsManager>(Outpost);
-        container.BindInstance<IAnalytics>(Analytics);
-        container.BindInstance<IBootScreens>(Screens);
-        container.BindInstance(Bus);
-        Machine = new GameStateMachine(Context, container);
+        // The game states find their collaborators in the application context, as in the game.
+        Context.Bind(Scenes);
+        Context.Bind(Missions);
+        Context.Bind(Windows);
+        Context.Bind(Comics);
+        Context.Bind(Outpost);
+        Context.Bind(Analytics);
+        Context.Bind(Screens);
+        Context.Bind(Bus);
+        Machine = new GameStateMachine(Context, Host.World.Container);
         Host.World.FixedStepped += Machine.FixedUpdate;
         Launcher = new FakeLauncher(Machine, Missions);
-        container.BindInstance<IMissionLauncher>(Launcher);
+        Context.Bind(Launcher);
     }
 
     public HeadlessHost Host { get; }

@@ -10,7 +10,7 @@ namespace Orv.WebService.Tests.Support;
 /// <summary>A scripted gateway behind a fake HTTP handler, with a game server wired to it.</summary>
 internal sealed class FakeGateway
 {
-    public FakeGateway(TestLoop loop, string version = "1.0.0", MemorySettingsStore? store = null, MemoryCredentialStore? credentials = null)
+    public FakeGateway(WebHost loop, string version = "1.0.0", MemorySettingsStore? store = null, MemoryCredentialStore? credentials = null)
     {
         Loop = loop;
         Store = store ?? new MemorySettingsStore();
@@ -38,7 +38,7 @@ internal sealed class FakeGateway
         Game = new GameServer(Settings, services);
     }
 
-    public TestLoop Loop { get; }
+    public WebHost Loop { get; }
 
     public MemorySettingsStore Store { get; }
 

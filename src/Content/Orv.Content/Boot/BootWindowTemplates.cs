@@ -3,6 +3,7 @@ using Orv.Content.Windows;
 using Orv.Core.Runtime.UI.Windows;
 using Orv.Engine;
 using Orv.Engine.Ui;
+using Orv.Localization.Runtime;
 using Orv.Engine.Ui.Text;
 using Orv.Ui.Runtime.Windows;
 using Orv.WebService.Runtime.UI;
@@ -124,6 +125,7 @@ public static class BootWindowTemplates
             rect.OffsetMin = new Vector2(28f, 130f);
             rect.OffsetMax = new Vector2(-28f, -24f);
             label = UiBuild.Text(frame, text, 30f, WindowPalette.Text, TextAlignment.Center);
+            label.SceneObject.AddComponent<LocalizationLabel>().TextComponent = label;
             return frame;
         }
 

@@ -3,6 +3,7 @@ using Orv.AddressablesSystem.Abstractions;
 using Orv.Boot.Abstractions;
 using Orv.Engine;
 using Orv.Engine.Ui;
+using Orv.Localization.Runtime;
 using Orv.Ui.Runtime.Tools;
 using Orv.Ui.Runtime.Windows;
 using Orv.WebService.Abstractions;
@@ -68,14 +69,29 @@ public class ConnectionLostWindow : WindowBase
         FrameVersionError?.SetActive(errorType == ServerErrorType.VersionForbidden);
         FrameLostConnectWithServer?.SetActive(errorType == ServerErrorType.Common);
         _interceptService?.UnblockSingleButton(ResetButton);
-        if (_localizationService is { IsInitialized: true } texts)
+        // Until the texts have loaded the forms keep the template's own words.
+        if (_localizationService is { IsInitialized: true })
         {
-            if (Title != null) Title.Text = texts.Translate(errorType == ServerErrorType.VersionForbidden ? LOCALE_TITLE_UPDATE_VERSION : LOCALE_TITLE_CONNECTION_LOST);
-            if (InfoVersionError != null) InfoVersionError.Text = texts.Translate(LOCALE_INFO_UPDATE_VERSION);
-            if (InfoConnectionLost != null) InfoConnectionLost.Text = texts.Translate(LOCALE_INFO_CONNECTION_LOST);
+            Translated(Title)?.SetKeyNoFormat(errorType == ServerErrorType.VersionForbidden ? LOCALE_TITLE_UPDATE_VERSION : LOCALE_TITLE_CONNECTION_LOST);
+            Translated(InfoVersionError)?.SetKeyNoFormat(LOCALE_INFO_UPDATE_VERSION);
+            Translated(InfoConnectionLost)?.SetKeyNoFormat(LOCALE_INFO_CONNECTION_LOST);
         }
         FrameLogsForDevelop?.SetActive(false);
         FrameInfoPlayer?.SetActive(true);
+    }
+
+    /// <summary>The translating component of <paramref name="label"/> (the template gives one; else it is added here with this window's texts).</summary>
+    private LocalizationLabel? Translated(Label? label)
+    {
+        if (label == null) return null;
+        var translated = label.SceneObject.GetComponent<LocalizationLabel>();
+        if (translated == null)
+        {
+            translated = label.SceneObject.AddComponent<LocalizationLabel>();
+            translated.Inject(_localizationService);
+        }
+        translated.TextComponent = label;
+        return translated;
     }
 
     public void AddCommonErrorInfoToLogs(ServerError error)

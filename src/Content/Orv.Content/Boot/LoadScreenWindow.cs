@@ -1,5 +1,7 @@
 using Orv.SimpleDebugger.Runtime;
+using Orv.AudioSystem.Abstractions;
 using Orv.Engine.Ui;
+using Orv.Ui.Runtime;
 using Orv.Ui.Runtime.Windows;
 
 namespace Orv.Core.Runtime.UI.Windows;
@@ -71,17 +73,25 @@ public class LoadScreenWindow : WindowBase
         _progress = null;
     }
 
+    private IAudioManager? _audio;
+
+    /// <summary>The game's audio manager, when the game has one.</summary>
+    public void Inject(IAudioManager? audioManager = null) => _audio = audioManager;
+
     protected override void OnShowCallback()
     {
         base.OnShowCallback();
         ProgressBar?.SetValueWithoutNotify(0f);
         Debugger.Message("Show load screen");
+        // Effects stay silent for exactly as long as the load screen shows.
+        _audio?.MuteSFX();
     }
 
     protected override void OnHideCallback()
     {
         base.OnHideCallback();
         Debugger.Message("Hide load screen");
+        _audio?.UnmuteSFX();
         Unfollow();
     }
 

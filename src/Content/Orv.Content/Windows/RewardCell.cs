@@ -4,22 +4,12 @@ using Orv.AssetsManager.Abstractions;
 using Orv.Engine;
 using Orv.Engine.Ui;
 using Orv.Engine.Ui.Text;
-using Orv.Items.Abstractions;
-using Orv.AudioSystem.Abstractions;
-using Orv.Analytics.Abstractions;
-using Orv.BattlerFramework.InputModels.Enums;
-using Orv.GachaSystem.Abstractions;
-using Orv.Heroes.Abstractions;
 using Orv.Cost.Abstractions;
 using Orv.ExchangeService.Abstractions;
 using Orv.Inventory.Abstractions;
 using Orv.RequirementSystem.Abstractions;
 using Orv.Reward.Abstractions;
 using Orv.Reward.Model;
-using Orv.MissionSystem.Abstractions;
-using Orv.Offers.Abstractions;
-using Orv.Outpost.Abstractions;
-using Orv.TutorialSystem.Abstractions;
 using Orv.Ui.GameWindows;
 using Orv.Ui.Runtime;
 
@@ -31,6 +21,15 @@ namespace Orv.Content.Windows;
 /// </summary>
 public sealed class RewardCell : Component, IRewardItemWithButton
 {
+    private IRewardDataManager? _rewardDataManager;
+    private IAssetsManager? _assetsManager;
+
+    /// <summary>The services this component uses; any of them may be absent.</summary>
+    public void Inject(IRewardDataManager? rewardDataManager = null, IAssetsManager? assetsManager = null)
+    {
+        _rewardDataManager = rewardDataManager;
+        _assetsManager = assetsManager;
+    }
     public Image? Icon { get; set; }
     public Label? AmountText { get; set; }
     public Button? Button { get; set; }
@@ -46,10 +45,10 @@ public sealed class RewardCell : Component, IRewardItemWithButton
         Reward = reward;
         if (Icon != null)
         {
-            var assetId = UiServices.Find<IRewardDataManager>(World)?.GetAssetId(reward.Id, reward.Type);
+            var assetId = _rewardDataManager?.GetAssetId(reward.Id, reward.Type);
             var sprite = string.IsNullOrEmpty(assetId)
                 ? null
-                : UiServices.Find<IAssetsManager>(World)?.GetSprite(assetId, SpriteType.Small, string.Empty, AssetType.None);
+                : _assetsManager?.GetSprite(assetId, SpriteType.Small, string.Empty, AssetType.None);
             Icon.Sprite = sprite;
             // Without an icon the slot keeps a plain badge of the accent colour rather than an empty hole.
             Icon.Color = sprite == null ? WindowPalette.Accent : Color.White;

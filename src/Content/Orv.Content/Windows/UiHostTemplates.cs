@@ -4,7 +4,6 @@ using Orv.Engine;
 using Orv.Engine.Ui;
 using Orv.Engine.Ui.Text;
 using Orv.Hints.Runtime;
-using Orv.Ui.Runtime.Localization;
 using Orv.Ui.Runtime.WindowBackground;
 using Orv.Ui.Runtime.Windows;
 

@@ -3,13 +3,13 @@ using Orv.Engine;
 using Orv.Engine.Ui;
 using Orv.Engine.Ui.Rendering;
 using Orv.Engine.Ui.Text;
-using Orv.Ui.Runtime.Localization;
+using Orv.Localization.Runtime;
 using Orv.Ui.Runtime.Windows;
 
 namespace Orv.Content.Windows;
 
 /// <summary>The parts of a window made by <see cref="WindowChrome"/>.</summary>
-public sealed record WindowParts(SceneObject Root, SceneObject Panel, Label Title, LocalizedText TitleText, Button CloseButton, SceneObject Body);
+public sealed record WindowParts(SceneObject Root, SceneObject Panel, Label Title, LocalizationLabel TitleText, Button CloseButton, SceneObject Body);
 
 /// <summary>
 /// The common frame of the game's windows: a full-screen root on its own canvas, a centred panel with a header
@@ -53,7 +53,7 @@ public static class WindowChrome
         var titleObject = UiBuild.Child(header, "Title");
         UiBuild.Fill(titleObject, 8f);
         var title = UiBuild.Text(titleObject, string.Empty, 40f, WindowPalette.Text, TextAlignment.Center, wrap: false);
-        var titleText = titleObject.AddComponent<LocalizedText>();
+        var titleText = titleObject.AddComponent<LocalizationLabel>();
         titleText.TextComponent = title;
 
         var (close, closeCaption) = UiBuild.Button(header, "CloseButton", "X", WindowPalette.Close,

@@ -3,7 +3,7 @@ using Orv.ClientWindows.Runtime;
 using Orv.Engine;
 using Orv.Engine.Ui;
 using Orv.Engine.Ui.Text;
-using Orv.Ui.Runtime.Localization;
+using Orv.Localization.Runtime;
 using Orv.Ui.Runtime.Windows;
 
 namespace Orv.Content.Windows;
@@ -64,14 +64,14 @@ public static class WindowTemplates
         messageRect.OffsetMin = new Vector2(28f, 120f);
         messageRect.OffsetMax = new Vector2(-28f, -24f);
         var message = UiBuild.Text(messageObject, string.Empty, 32f, WindowPalette.Text, TextAlignment.Center);
-        window.Message = messageObject.AddComponent<LocalizedText>();
+        window.Message = messageObject.AddComponent<LocalizationLabel>();
         window.Message.TextComponent = message;
 
         var (button, caption) = UiBuild.Button(parts.Body, "Button", string.Empty, WindowPalette.Green,
             new Vector2(0.5f, 0f), new Vector2(0f, 24f), new Vector2(320f, 84f), 34f);
         UiBuild.Rect(button.SceneObject).Pivot = new Vector2(0.5f, 0f);
         window.Button = button;
-        window.ButtonText = caption.SceneObject.AddComponent<LocalizedText>();
+        window.ButtonText = caption.SceneObject.AddComponent<LocalizationLabel>();
         window.ButtonText.TextComponent = caption;
     });
 
@@ -93,7 +93,7 @@ public static class WindowTemplates
         descRect.SizeDelta = new Vector2(-48f, 180f);
         descRect.AnchoredPosition = new Vector2(0f, -20f);
         var desc = UiBuild.Text(descObject, string.Empty, 30f, WindowPalette.Text, TextAlignment.Top);
-        window.DescLabel = descObject.AddComponent<LocalizedText>();
+        window.DescLabel = descObject.AddComponent<LocalizationLabel>();
         window.DescLabel.TextComponent = desc;
 
         var timerFrame = UiBuild.Child(parts.Body, "Timer");
@@ -120,7 +120,7 @@ public static class WindowTemplates
             new Vector2(0.5f, 0f), new Vector2(0f, 24f), new Vector2(340f, 84f), 34f);
         UiBuild.Rect(button.SceneObject).Pivot = new Vector2(0.5f, 0f);
         window.Button = button;
-        window.ButtonLabel = caption.SceneObject.AddComponent<LocalizedText>();
+        window.ButtonLabel = caption.SceneObject.AddComponent<LocalizationLabel>();
         window.ButtonLabel.TextComponent = caption;
     });
 }

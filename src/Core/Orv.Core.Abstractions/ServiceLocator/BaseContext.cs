@@ -124,6 +124,13 @@ public class GameContext : BaseContext
     /// <summary>The context recorded when it woke; null before that.</summary>
     public static GameContext? Instance => _instance;
 
+    /// <summary>The application-wide context when it lives in <paramref name="world"/> and is not being destroyed; else null.</summary>
+    public static GameContext? Of(World world)
+    {
+        var game = _instance;
+        return game != null && !game.IsDestroying && ReferenceEquals(game.World, world) ? game : null;
+    }
+
     protected override void Awake()
     {
         _instance = this;

@@ -3,21 +3,12 @@ using Orv.Engine;
 using Orv.Engine.Tweens;
 using Orv.Engine.Ui;
 using Orv.AudioSystem.Abstractions;
-using Orv.Analytics.Abstractions;
-using Orv.BattlerFramework.InputModels.Enums;
-using Orv.GachaSystem.Abstractions;
-using Orv.Heroes.Abstractions;
 using Orv.Cost.Abstractions;
 using Orv.ExchangeService.Abstractions;
 using Orv.Inventory.Abstractions;
 using Orv.RequirementSystem.Abstractions;
 using Orv.Reward.Abstractions;
 using Orv.Reward.Model;
-using Orv.MissionSystem.Abstractions;
-using Orv.Offers.Abstractions;
-using Orv.Outpost.Abstractions;
-using Orv.TutorialSystem.Abstractions;
-using Orv.Ui.GameWindows;
 using Orv.Ui.Platform;
 using Orv.Ui.Runtime.Tools;
 
@@ -85,13 +76,17 @@ public static class ButtonAction
 
     public static SharedTween SharedFor(World world) => world.Services.GetOrAdd(static () => new SharedTween());
 
+    // A static helper has no Inject method: it asks the world's container, where the sound and haptics services are bound.
+    private static T? Optional<T>(World world) where T : class =>
+        world.Container.HasBinding<T>() && world.Container.TryResolve<T>(out var service) ? service : null;
+
     private static void PlaySoundAndVibration(Transform btn, bool withSound, bool withVibro, string soundName)
     {
         var world = btn.SceneObject.World;
         if (withSound && !string.IsNullOrEmpty(soundName))
-            UiServices.Find<IAudioManager>(world)?.Play(soundName);
+            Optional<IAudioManager>(world)?.Play(soundName);
         if (withVibro)
-            UiServices.Find<IVibrationService>(world)?.PlayVibration(VibrationType.ButtonClick);
+            Optional<IVibrationService>(world)?.PlayVibration(VibrationType.ButtonClick);
     }
 }
 

@@ -2,22 +2,12 @@ using Orv.Engine;
 using Orv.Engine.Tweens;
 using Orv.Engine.Ui;
 using Orv.Analytics.Abstractions;
-using Orv.Items.Abstractions;
-using Orv.BattlerFramework.InputModels.Enums;
-using Orv.GachaSystem.Abstractions;
-using Orv.Heroes.Abstractions;
 using Orv.Cost.Abstractions;
 using Orv.ExchangeService.Abstractions;
 using Orv.Inventory.Abstractions;
 using Orv.RequirementSystem.Abstractions;
 using Orv.Reward.Abstractions;
 using Orv.Reward.Model;
-using Orv.MissionSystem.Abstractions;
-using Orv.Offers.Abstractions;
-using Orv.Outpost.Abstractions;
-using Orv.TutorialSystem.Abstractions;
-using Orv.Ui.GameWindows;
-using Orv.Ui.Platform;
 
 namespace Orv.Ui.Runtime.Windows;
 
@@ -74,6 +64,11 @@ public abstract class WindowBase : Component
 
     public bool IsOpened => _isOpened;
 
+    private IWindowAnalytics? _windowAnalytics;
+
+    /// <summary>The window analytics when they are bound; else the application context's are used.</summary>
+    public void Inject(IWindowAnalytics? windowAnalytics = null) => _windowAnalytics = windowAnalytics;
+
     protected BaseContext? GameContext { get; private set; }
     protected IWindowAnalytics? Analytics { get; private set; }
     protected IWindowManager? WindowManager { get; private set; }
@@ -89,7 +84,7 @@ public abstract class WindowBase : Component
         Debugger.Message("Initialize window: " + GetWindowName(), SceneObject);
         WindowManager = manager;
         GameContext = manager.Context;
-        Analytics = GameContext?.GetByInterface<IWindowAnalytics>() ?? UiServices.Find<IWindowAnalytics>(World);
+        Analytics = _windowAnalytics ?? GameContext?.GetByInterface<IWindowAnalytics>();
         if (CloseButton != null)
         {
             var button = CloseButton;

@@ -6,24 +6,16 @@ using Orv.Engine.Ui;
 using Orv.Hints.Runtime;
 using Orv.Ui.Layers;
 using Orv.Analytics.Abstractions;
-using Orv.Items.Abstractions;
-using Orv.BattlerFramework.InputModels.Enums;
-using Orv.GachaSystem.Abstractions;
-using Orv.Heroes.Abstractions;
 using Orv.Cost.Abstractions;
 using Orv.ExchangeService.Abstractions;
 using Orv.Inventory.Abstractions;
 using Orv.RequirementSystem.Abstractions;
 using Orv.Reward.Abstractions;
 using Orv.Reward.Model;
-using Orv.MissionSystem.Abstractions;
-using Orv.Offers.Abstractions;
-using Orv.Outpost.Abstractions;
-using Orv.TutorialSystem.Abstractions;
 using Orv.Ui.GameWindows;
 using Orv.Ui.Platform;
 using Orv.Ui.Runtime;
-using Orv.Ui.Runtime.Localization;
+using Orv.Localization.Runtime;
 using Orv.Ui.Runtime.Windows;
 
 namespace Orv.ClientWindows.Runtime;
@@ -74,6 +66,20 @@ public class SurveyWindowController : SurveyWindow
 {
     public const string IS_OPENED_KEY = "is_survey_opened_{0}";
     public const string TooltipSource = "survey_wnd";
+    private IInstallAttribution? _installAttribution;
+    private IUILayersManager? _layersManager;
+    private IUrlOpener? _urlOpener;
+
+    /// <summary>The services this component uses; any of them may be absent.</summary>
+    public void Inject(ITimeSystem? timeSystem = null, IClientWindowsModel? clientWindowsModel = null, IExchangeService? exchangeService = null, IInstallAttribution? installAttribution = null, IUILayersManager? layersManager = null, IUrlOpener? urlOpener = null)
+    {
+        _timeSystem = timeSystem;
+        _clientWindowsModel = clientWindowsModel;
+        _exchangeService = exchangeService;
+        _installAttribution = installAttribution;
+        _layersManager = layersManager;
+        _urlOpener = urlOpener;
+    }
 
     private ITimeSystem? _timeSystem;
     private IClientWindowsModel? _clientWindowsModel;
@@ -88,9 +94,9 @@ public class SurveyWindowController : SurveyWindow
     private bool _wired;
     private readonly List<SceneObject> _rewardItems = new();
 
-    public LocalizedText? TitleLabel { get; set; }
-    public LocalizedText? DescLabel { get; set; }
-    public LocalizedText? ButtonLabel { get; set; }
+    public LocalizationLabel? TitleLabel { get; set; }
+    public LocalizationLabel? DescLabel { get; set; }
+    public LocalizationLabel? ButtonLabel { get; set; }
     public Label? TimerText { get; set; }
     /// <summary>Template of one reward cell (a scene object with an <see cref="IRewardItemWithButton"/> component).</summary>
     public Template? RewardItemPrefab { get; set; }
@@ -127,10 +133,6 @@ public class SurveyWindowController : SurveyWindow
 
     public override void Init(StartedClientWindowData started)
     {
-        _timeSystem ??= UiServices.Find<ITimeSystem>(World);
-        _clientWindowsModel ??= UiServices.Find<IClientWindowsModel>(World);
-        _exchangeService ??= UiServices.Find<IExchangeService>(World);
-
         var survey = ClientWindowsModel.ReadSurvey(started.Data);
         _id = started.Data.Id;
         _exchangeItem = survey == null ? null : _exchangeService?.Get(survey.LinkedExchange);
@@ -143,7 +145,7 @@ public class SurveyWindowController : SurveyWindow
         }
 
         _state = World.KeyValueStore.GetInt(OpenedKey(_id), 0) > 0 ? WindowState.ReturnedBackFromUrl : WindowState.Init;
-        var attribution = UiServices.Find<IInstallAttribution>(World)?.GetAttributionId();
+        var attribution = _installAttribution?.GetAttributionId();
         _url = SurveyUrl.Build(survey.Url, attribution);
         if (_url == null)
             UiLog.Of(World).Error("Survey " + _id + " has no valid web address");
@@ -183,7 +185,7 @@ public class SurveyWindowController : SurveyWindow
     {
         if (anchor == null)
             return;
-        _hintsLayer ??= UiServices.Find<IUILayersManager>(World)?.HintsLayer;
+        _hintsLayer ??= _layersManager?.HintsLayer;
         if (_hintsLayer == null)
             return;
         _tooltipId = _hintsLayer.TryShowRewardTooltip(anchor, reward, TooltipSource, () => _tooltipId = null);
@@ -248,7 +250,7 @@ public class SurveyWindowController : SurveyWindow
     private void OpenUrl()
     {
         if (_url != null)
-            UiServices.Find<IUrlOpener>(World)?.OpenUrl(_url);
+            _urlOpener?.OpenUrl(_url);
     }
 
     /// <summary>The application went to the background (true) or came back (false).</summary>
@@ -308,7 +310,7 @@ public class SurveyHudIconInternal : SurveyHudIcon
 
     public StartedClientWindowData? Data => _data;
 
-    public void Inject(ITimeSystem? timeSystem = null) => _timeSystem = timeSystem ?? _timeSystem;
+    public void Inject(ITimeSystem? timeSystem = null) => _timeSystem = timeSystem;
 
     protected override void Awake()
     {
@@ -319,7 +321,7 @@ public class SurveyHudIconInternal : SurveyHudIcon
             {
                 var data = _data;
                 if (data != null)
-                    UiServices.Find<IWindowManager>(World)?.ShowAsync<SurveyWindow>(w => w.Init(data));
+                    GameContext.Of(World)?.GetByInterface<IWindowManager>()?.ShowAsync<SurveyWindow>(w => w.Init(data));
             });
         }
     }
@@ -338,7 +340,6 @@ public class SurveyHudIconInternal : SurveyHudIcon
     {
         while (true)
         {
-            _timeSystem ??= UiServices.Find<ITimeSystem>(World);
             if (_data?.EndDate is { } end && _timeSystem != null)
             {
                 RewardIndicator?.SetActive(World.KeyValueStore.GetInt(SurveyWindowController.OpenedKey(_data.Data.Id), 0) > 0);

@@ -2,7 +2,6 @@ using Orv.AssetsManager.Abstractions;
 using Orv.Engine;
 using Orv.Engine.Ui;
 using Orv.AudioSystem.Abstractions;
-using Orv.Items.Abstractions;
 using Orv.Cost.Abstractions;
 using Orv.ExchangeService.Abstractions;
 using Orv.Inventory.Abstractions;
@@ -24,6 +23,14 @@ public enum ButtonColor
 public sealed class ColoredButton : Component
 {
     public const string ClickSound = "sound_on_click_button";
+    private IAudioManager? _audioManager;
+
+    /// <summary>The services this component uses; any of them may be absent.</summary>
+    public void Inject(IAudioManager? audioManager = null, IAssetsManager? assetsManager = null)
+    {
+        _audioManager = audioManager;
+        _assetManager = assetsManager;
+    }
 
     private Dictionary<ButtonColor, StyleData>? _styleMap;
     private CostUIItem[] _costItemViews = [];
@@ -79,7 +86,7 @@ public sealed class ColoredButton : Component
             Button.OnClick.AddListener(() =>
             {
                 if (PlayClickSfx)
-                    UiServices.Find<IAudioManager>(World)?.Play(ClickSound);
+                    _audioManager?.Play(ClickSound);
             });
         UpgradeView();
     }
@@ -128,7 +135,6 @@ public sealed class ColoredButton : Component
             Title?.SetStyle(style.StyleName);
             foreach (var text in CostTexts)
                 text.SetStyle(style.StyleName);
-            _assetManager ??= UiServices.Find<IAssetsManager>(World);
             if (Background != null && _assetManager?.GetAsset<Sprite>(style.SpritePath, string.Empty, AssetType.None) is { } sprite)
                 Background.Sprite = sprite;
         }

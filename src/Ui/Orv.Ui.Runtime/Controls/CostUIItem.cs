@@ -1,7 +1,6 @@
 using Orv.AssetsManager.Abstractions;
 using Orv.Engine;
 using Orv.Engine.Ui;
-using Orv.Items.Abstractions;
 using Orv.Cost.Abstractions;
 using Orv.ExchangeService.Abstractions;
 using Orv.Inventory.Abstractions;
@@ -17,6 +16,13 @@ public sealed class CostUIItem : Component
     private IInventory? _inventory;
     private IAssetsManager? _assetsManager;
 
+    /// <summary>The services this component uses; any of them may be absent.</summary>
+    public void Inject(IInventory? inventory = null, IAssetsManager? assetsManager = null)
+    {
+        _inventory = inventory;
+        _assetsManager = assetsManager;
+    }
+
     public Image? Bg { get; set; }
     public Button? BtnGo { get; set; }
     public Image? IconCheck { get; set; }
@@ -29,8 +35,6 @@ public sealed class CostUIItem : Component
     public void UpdateCost(ICostItem item, bool showFullAmount, bool isColored, bool isOnlyCost)
     {
         EnableBG(false);
-        _inventory ??= UiServices.Find<IInventory>(World);
-        _assetsManager ??= UiServices.Find<IAssetsManager>(World);
         BtnGo?.SceneObject.SetActive(false);
         var has = _inventory?.IsHasItem(item) ?? false;
         if (IconCheck != null)

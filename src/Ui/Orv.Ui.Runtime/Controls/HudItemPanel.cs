@@ -2,7 +2,6 @@ using Orv.AssetsManager.Abstractions;
 using Orv.Engine;
 using Orv.Engine.Ui;
 using Orv.Ui.Layers;
-using Orv.Items.Abstractions;
 using Orv.Cost.Abstractions;
 using Orv.ExchangeService.Abstractions;
 using Orv.Inventory.Abstractions;
@@ -18,6 +17,13 @@ public sealed class HudItemPanel : Component, IResourceTarget
     private IInventory? _inventory;
     private IInventoryItem? _inventoryItem;
     private bool _isInitialized;
+    private IAssetsManager? _assetsManager;
+
+    /// <summary>The services this component uses; any of them may be absent.</summary>
+    public void Inject(IAssetsManager? assetsManager = null)
+    {
+        _assetsManager = assetsManager;
+    }
 
     public Image? IconRes { get; set; }
     public Label? TxtValue { get; set; }
@@ -42,7 +48,7 @@ public sealed class HudItemPanel : Component, IResourceTarget
         }
         ShowQuantity(_inventoryItem);
         _inventoryItem.OnValueChanged += ShowQuantity;
-        var sprite = UiServices.Find<IAssetsManager>(World)?.GetSprite(_inventoryItem.AssetId, SpriteType.Small, string.Empty, AssetType.None);
+        var sprite = _assetsManager?.GetSprite(_inventoryItem.AssetId, SpriteType.Small, string.Empty, AssetType.None);
         if (IconRes != null)
             IconRes.Sprite = sprite;
     }

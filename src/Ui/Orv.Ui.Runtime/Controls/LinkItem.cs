@@ -10,7 +10,7 @@ public sealed class LinkItem : Component
     private string? _normalTextStyle;
     private bool _wired;
 
-    public Orv.Ui.Runtime.Localization.LocalizedText? Label { get; set; }
+    public Orv.Localization.Runtime.LocalizationLabel? Label { get; set; }
     public Button? Button { get; set; }
     public Label? ButtonText { get; set; }
     public string InactiveBtnTextStyle { get; set; } = TextStyleConstants.STYLE_2_NOTOSANS;

@@ -2,7 +2,6 @@ using Orv.AddressablesSystem.Abstractions;
 using Orv.AssetsManager.Abstractions;
 using Orv.Engine;
 using Orv.Engine.Ui;
-using Orv.Items.Abstractions;
 using Orv.Cost.Abstractions;
 using Orv.ExchangeService.Abstractions;
 using Orv.Inventory.Abstractions;
@@ -25,6 +24,14 @@ public sealed class RequirementUIItem : Component
 {
     public const string UNLOCK_REQ_LOCALE = "UI_Unlock_Requirements";
     public const string UPGRADE_REQ_LOCALE = "UI_Upgrade_Requirements";
+
+    /// <summary>The services this component uses; any of them may be absent.</summary>
+    public void Inject(IAssetsManager? assetsManager = null, ILocalizationService? localizationService = null, INavigationSystem? navigationSystem = null)
+    {
+        _assetsManager = assetsManager;
+        _localizationService = localizationService;
+        _navigationSystem = navigationSystem;
+    }
 
     private IAssetsManager? _assetsManager;
     private ILocalizationService? _localizationService;
@@ -55,10 +62,6 @@ public sealed class RequirementUIItem : Component
             BtnGo.OnClick.RemoveListener(_goAction);
             _goAction = null;
         }
-        _assetsManager ??= UiServices.Find<IAssetsManager>(World);
-        _localizationService ??= UiServices.Find<ILocalizationService>(World);
-        _navigationSystem ??= UiServices.Find<INavigationSystem>(World);
-
         IRequirement? unmet = null;
         var texts = new List<string>();
         foreach (var requirement in requirements)

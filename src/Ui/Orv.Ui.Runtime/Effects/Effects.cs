@@ -165,6 +165,12 @@ public sealed class CharacterAnimationLoader : Component
 {
     public const int IdleAnimationRepeatCount = 10;
 
+    /// <summary>The services this component uses; any of them may be absent.</summary>
+    public void Inject(IAssetsManager? assetsManager = null)
+    {
+        _assetsManager = assetsManager;
+    }
+
     private readonly Dictionary<string, ISkeletonData?> _skeletonDataCache = new();
     private IAssetsManager? _assetsManager;
     private string? _currentAssetId;
@@ -189,7 +195,6 @@ public sealed class CharacterAnimationLoader : Component
         _currentAssetId = assetId;
         Transform.LocalPosition = new Vector3(offset.X, offset.Y, 0f);
         Transform.LocalScale = new Vector3(scale.X, scale.Y, 1f);
-        _assetsManager ??= UiServices.Find<IAssetsManager>(World);
         if (_assetsManager == null)
             return;
         if (!_skeletonDataCache.TryGetValue(assetId, out var data))

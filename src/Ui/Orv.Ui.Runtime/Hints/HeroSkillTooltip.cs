@@ -6,7 +6,6 @@ using Orv.Engine;
 using Orv.Engine.Ui;
 using Orv.BattlerFramework.InputModels.Enums;
 using Orv.Heroes.Abstractions;
-using Orv.Items.Abstractions;
 using Orv.Cost.Abstractions;
 using Orv.ExchangeService.Abstractions;
 using Orv.Inventory.Abstractions;
@@ -68,6 +67,19 @@ public static class SkillValueText
 /// <summary>A hero skill with its values and star bonuses.</summary>
 public sealed class HeroSkillTooltip : TooltipBase
 {
+    private IAbilityService? _abilityService;
+    private ICharacterService? _characterService;
+    private IAssetsManager? _assetsManager;
+    private ILocalizationService? _localizationService;
+
+    /// <summary>The services this component uses; any of them may be absent.</summary>
+    public void Inject(IAbilityService? abilityService = null, ICharacterService? characterService = null, IAssetsManager? assetsManager = null, ILocalizationService? localizationService = null)
+    {
+        _abilityService = abilityService;
+        _characterService = characterService;
+        _assetsManager = assetsManager;
+        _localizationService = localizationService;
+    }
     public Label? TitleText { get; set; }
     public Label? TextView { get; set; }
     public Image? IconView { get; set; }
@@ -77,10 +89,10 @@ public sealed class HeroSkillTooltip : TooltipBase
 
     public void SetSkill(long skillId)
     {
-        var abilities = UiServices.Find<IAbilityService>(World);
-        var characters = UiServices.Find<ICharacterService>(World);
-        var assets = UiServices.Find<IAssetsManager>(World);
-        var localization = UiServices.Find<ILocalizationService>(World);
+        var abilities = _abilityService;
+        var characters = _characterService;
+        var assets = _assetsManager;
+        var localization = _localizationService;
         IAbilityTemplate? ability = null;
         if (abilities == null || !abilities.TryGetAbilityTemplate(skillId, out ability) || ability == null)
             return;

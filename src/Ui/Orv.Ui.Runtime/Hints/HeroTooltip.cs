@@ -45,6 +45,17 @@ public sealed class HeroTooltip : ParentTooltip
 {
     private static readonly AbilityType[] SlotTypes = [AbilityType.Ultra, AbilityType.SoloBuff, AbilityType.Civil, AbilityType.TeamBuff];
     private bool _wired;
+    private ICharacterService? _characterService;
+    private IAssetsManager? _assetsManager;
+    private ILocalizationService? _localizationService;
+
+    /// <summary>The services this component uses; any of them may be absent.</summary>
+    public void Inject(ICharacterService? characterService = null, IAssetsManager? assetsManager = null, ILocalizationService? localizationService = null)
+    {
+        _characterService = characterService;
+        _assetsManager = assetsManager;
+        _localizationService = localizationService;
+    }
 
     public Label? TitleText { get; set; }
     public Label? TextView { get; set; }
@@ -75,9 +86,9 @@ public sealed class HeroTooltip : ParentTooltip
     public void SetHero(long heroId, IHintsLayer hintsLayer)
     {
         HintsLayerRef = hintsLayer;
-        var characters = UiServices.Find<ICharacterService>(World);
-        var assets = UiServices.Find<IAssetsManager>(World);
-        var localization = UiServices.Find<ILocalizationService>(World);
+        var characters = _characterService;
+        var assets = _assetsManager;
+        var localization = _localizationService;
         var template = characters?.GetCharacterTemplate(heroId);
         if (template == null)
             return;

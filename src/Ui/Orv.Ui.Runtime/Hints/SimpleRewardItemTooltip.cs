@@ -2,7 +2,6 @@ using Orv.AddressablesSystem.Abstractions;
 using Orv.Engine;
 using Orv.Engine.Ui;
 using Orv.Heroes.Abstractions;
-using Orv.Items.Abstractions;
 using Orv.Cost.Abstractions;
 using Orv.ExchangeService.Abstractions;
 using Orv.Inventory.Abstractions;
@@ -10,7 +9,7 @@ using Orv.RequirementSystem.Abstractions;
 using Orv.Reward.Abstractions;
 using Orv.Reward.Model;
 using Orv.Ui.Runtime;
-using Orv.Ui.Runtime.Localization;
+using Orv.Localization.Runtime;
 
 namespace Orv.Hints.Runtime;
 
@@ -18,10 +17,23 @@ namespace Orv.Hints.Runtime;
 public sealed class SimpleRewardItemTooltip : ParentTooltip
 {
     private bool _wired;
+    private IRewardDataManager? _rewardDataManager;
+    private ILocalizationService? _localizationService;
+    private IInventory? _inventory;
+    private ICharacterService? _characterService;
+
+    /// <summary>The services this component uses; any of them may be absent.</summary>
+    public void Inject(IRewardDataManager? rewardDataManager = null, ILocalizationService? localizationService = null, IInventory? inventory = null, ICharacterService? characterService = null)
+    {
+        _rewardDataManager = rewardDataManager;
+        _localizationService = localizationService;
+        _inventory = inventory;
+        _characterService = characterService;
+    }
 
     public Label? NameAndAmount { get; set; }
-    public LocalizedText? HaveAmount { get; set; }
-    public LocalizedText? Description { get; set; }
+    public LocalizationLabel? HaveAmount { get; set; }
+    public LocalizationLabel? Description { get; set; }
     public Button? InfoButton { get; set; }
     public long HeroId { get; private set; }
 
@@ -41,9 +53,9 @@ public sealed class SimpleRewardItemTooltip : ParentTooltip
 
     public void SetData(IReward reward, IHintsLayer hintsLayer)
     {
-        var rewards = UiServices.Find<IRewardDataManager>(World);
-        var localization = UiServices.Find<ILocalizationService>(World);
-        var inventory = UiServices.Find<IInventory>(World);
+        var rewards = _rewardDataManager;
+        var localization = _localizationService;
+        var inventory = _inventory;
         var nameLocale = rewards?.GetNameLocale(reward.Id, reward.Type) ?? string.Empty;
         var descriptionLocale = rewards?.GetDescriptionLocale(reward.Id, reward.Type) ?? string.Empty;
         var item = inventory?.GetItemByTypeAndId(reward.Type, reward.Id);
@@ -61,7 +73,7 @@ public sealed class SimpleRewardItemTooltip : ParentTooltip
         if (reward.Type == "heroShard")
         {
             HintsLayerRef = hintsLayer;
-            var hero = UiServices.Find<ICharacterService>(World)?.GetPlayableTemplates()
+            var hero = _characterService?.GetPlayableTemplates()
                 .FirstOrDefault(t => t.UnlockCost?.Items.Any(c => c.Id == reward.Id) == true);
             if (hero != null)
             {

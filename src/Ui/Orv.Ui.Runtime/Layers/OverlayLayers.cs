@@ -15,6 +15,12 @@ public sealed class VsEffectLayer : Component
     private bool _vsSoundIsValid;
     private Orv.AudioSystem.Abstractions.IAudioManager? _audioManager;
 
+    /// <summary>The services this component uses; any of them may be absent.</summary>
+    public void Inject(Orv.AudioSystem.Abstractions.IAudioManager? audioManager = null)
+    {
+        _audioManager = audioManager;
+    }
+
     public SceneObject? VsEffect { get; set; }
     public float VsEffectLifetime { get; set; } = 2f;
     /// <summary>Sound id of the splash; empty when it has none.</summary>
@@ -26,7 +32,6 @@ public sealed class VsEffectLayer : Component
 
     private void Init()
     {
-        _audioManager = UiServices.Find<Orv.AudioSystem.Abstractions.IAudioManager>(World);
         _vsSoundIsValid = !string.IsNullOrEmpty(VsSoundReference) && _audioManager != null;
         _isInited = true;
     }

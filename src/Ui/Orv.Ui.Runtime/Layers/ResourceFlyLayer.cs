@@ -3,23 +3,12 @@ using Orv.AssetsManager.Abstractions;
 using Orv.Engine;
 using Orv.Ui.Layers;
 using Orv.AudioSystem.Abstractions;
-using Orv.Items.Abstractions;
-using Orv.Analytics.Abstractions;
-using Orv.BattlerFramework.InputModels.Enums;
-using Orv.GachaSystem.Abstractions;
-using Orv.Heroes.Abstractions;
 using Orv.Cost.Abstractions;
 using Orv.ExchangeService.Abstractions;
 using Orv.Inventory.Abstractions;
 using Orv.RequirementSystem.Abstractions;
 using Orv.Reward.Abstractions;
 using Orv.Reward.Model;
-using Orv.MissionSystem.Abstractions;
-using Orv.Offers.Abstractions;
-using Orv.Outpost.Abstractions;
-using Orv.TutorialSystem.Abstractions;
-using Orv.Ui.GameWindows;
-using Orv.Ui.Platform;
 using Orv.Ui.Runtime;
 
 namespace Orv.Core.Runtime.UI.Layers;
@@ -28,6 +17,12 @@ namespace Orv.Core.Runtime.UI.Layers;
 public sealed class FlyFXResources : Component
 {
     public const int MaxParticles = 25;
+
+    /// <summary>The services this component uses; any of them may be absent.</summary>
+    public void Inject(IAssetsManager? assetsManager = null)
+    {
+        _assetsManager = assetsManager;
+    }
 
     private UiParticleEmitter? _fx;
     private IAssetsManager? _assetsManager;
@@ -42,7 +37,6 @@ public sealed class FlyFXResources : Component
         if (!_subscribed)
         {
             _fx = GetComponent<UiParticleEmitter>() ?? SceneObject.AddComponent<UiParticleEmitter>();
-            _assetsManager = UiServices.Find<IAssetsManager>(World);
             _fx.LastParticleFinished += OnLastParticleFinish;
             _subscribed = true;
         }
@@ -75,6 +69,15 @@ public sealed class FlyFXResources : Component
 public sealed class ResourceFlyLayer : Component
 {
     public const string CollectSound = "sound_mission_money_collect";
+    private IRewardDataManager? _rewardDataManager;
+    private IAudioManager? _audioManager;
+
+    /// <summary>The services this component uses; any of them may be absent.</summary>
+    public void Inject(IRewardDataManager? rewardDataManager = null, IAudioManager? audioManager = null)
+    {
+        _rewardDataManager = rewardDataManager;
+        _audioManager = audioManager;
+    }
 
     private readonly List<IResourceTargetProvider> _resourceTargetProviders = new();
     private readonly LinkedList<FlyFXResources> _activeFlyResources = new();
@@ -95,7 +98,7 @@ public sealed class ResourceFlyLayer : Component
 
     public void FlyFxResource(Vector3 positionFrom, IReward reward, Transform? toTransform)
     {
-        var rewards = UiServices.Find<IRewardDataManager>(World);
+        var rewards = _rewardDataManager;
         var target = toTransform ?? FindTargetTransform(rewards?.GetLabel(reward.Id, reward.Type) ?? string.Empty);
         var assetId = rewards?.GetAssetId(reward.Id, reward.Type) ?? string.Empty;
         FlyFxResource(positionFrom, assetId, reward.Amount, target);
@@ -103,7 +106,7 @@ public sealed class ResourceFlyLayer : Component
 
     public void FlyFxResource(Vector3 positionFrom, string assetId, long amount, Transform? transformTo)
     {
-        UiServices.Find<IAudioManager>(World)?.Play(CollectSound);
+        _audioManager?.Play(CollectSound);
         if (transformTo == null)
             return;
         var fly = Take();

@@ -1,5 +1,4 @@
 using Orv.Engine;
-using Orv.Items.Abstractions;
 using Orv.Cost.Abstractions;
 using Orv.ExchangeService.Abstractions;
 using Orv.Inventory.Abstractions;

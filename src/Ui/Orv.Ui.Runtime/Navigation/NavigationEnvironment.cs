@@ -1,11 +1,5 @@
 using Orv.Engine;
 using Orv.Ui.Layers;
-using Orv.Items.Abstractions;
-using Orv.AudioSystem.Abstractions;
-using Orv.Analytics.Abstractions;
-using Orv.BattlerFramework.InputModels.Enums;
-using Orv.GachaSystem.Abstractions;
-using Orv.Heroes.Abstractions;
 using Orv.Cost.Abstractions;
 using Orv.ExchangeService.Abstractions;
 using Orv.Inventory.Abstractions;

@@ -1,24 +1,12 @@
 using System.Collections;
 using System.Globalization;
 using Orv.Engine;
-using Orv.Items.Abstractions;
-using Orv.AudioSystem.Abstractions;
-using Orv.Analytics.Abstractions;
-using Orv.BattlerFramework.InputModels.Enums;
-using Orv.GachaSystem.Abstractions;
-using Orv.Heroes.Abstractions;
 using Orv.Cost.Abstractions;
 using Orv.ExchangeService.Abstractions;
 using Orv.Inventory.Abstractions;
 using Orv.RequirementSystem.Abstractions;
 using Orv.Reward.Abstractions;
 using Orv.Reward.Model;
-using Orv.MissionSystem.Abstractions;
-using Orv.Offers.Abstractions;
-using Orv.Outpost.Abstractions;
-using Orv.TutorialSystem.Abstractions;
-using Orv.Ui.GameWindows;
-using Orv.Ui.Platform;
 
 namespace Orv.Ui.Runtime.Navigation;
 
@@ -165,7 +153,7 @@ public sealed class NavigationMarker : Component, INavigationMarker
     {
         while (true)
         {
-            var context = UiServices.FindContext(World);
+            var context = GameContext.Of(World);
             if (context is { IsInitialized: true })
             {
                 _registeredWith = context.GetByInterface<INavigationSystem>();
@@ -179,6 +167,6 @@ public sealed class NavigationMarker : Component, INavigationMarker
     protected override void OnDestroy()
     {
         StopRoutine(_registration);
-        (_registeredWith ?? UiServices.Find<INavigationSystem>(World))?.UnregisterMarker(this);
+        (_registeredWith ?? GameContext.Of(World)?.GetByInterface<INavigationSystem>())?.UnregisterMarker(this);
     }
 }

@@ -9,9 +9,6 @@ using Orv.Inventory.Abstractions;
 using Orv.RequirementSystem.Abstractions;
 using Orv.Reward.Abstractions;
 using Orv.Reward.Model;
-using Orv.MissionSystem.Abstractions;
-using Orv.Offers.Abstractions;
-using Orv.Outpost.Abstractions;
 using Orv.TutorialSystem.Abstractions;
 
 namespace Orv.Ui.Runtime.Tools;

@@ -1,5 +1,5 @@
 using Orv.Engine.Ui;
-using Orv.Ui.Runtime.Localization;
+using Orv.Localization.Runtime;
 
 namespace Orv.Ui.Runtime.Windows;
 
@@ -10,9 +10,9 @@ public class MessageWindow : WindowBase, IMessageWindow
     private Action? _onButton;
     private bool _wired;
 
-    public LocalizedText? Title { get; set; }
-    public LocalizedText? Message { get; set; }
-    public LocalizedText? ButtonText { get; set; }
+    public LocalizationLabel? Title { get; set; }
+    public LocalizationLabel? Message { get; set; }
+    public LocalizationLabel? ButtonText { get; set; }
     public Button? Button { get; set; }
 
     public override string GetWindowName() => "MessageWindow";

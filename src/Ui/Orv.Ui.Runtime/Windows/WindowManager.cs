@@ -71,7 +71,7 @@ public class WindowManager : Component, IService, IInitialized, IWindowManager
 
     public string? TutorialAllowedWindow { get; set; }
 
-    public BaseContext? Context => _context ??= SceneObject.GetComponentInParent<BaseContext>(includeInactive: true) ?? UiServices.FindContext(World);
+    public BaseContext? Context => _context ??= SceneObject.GetComponentInParent<BaseContext>(includeInactive: true) ?? GameContext.Of(World);
 
     public bool IsAllClosed => _openedList.Count == 0;
 

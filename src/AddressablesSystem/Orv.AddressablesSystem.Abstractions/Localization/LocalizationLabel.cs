@@ -7,9 +7,11 @@ using Orv.Engine.Ui;
 namespace Orv.Localization.Runtime;
 
 /// <summary>
-/// Keeps the rich-text label on the same object translated: once the application context is initialised it takes the
-/// localization service from it, shows the text of its key (formatted with its values when formatting is on) and
-/// follows every table update while enabled. Without a service the label keeps the text it was built with.
+/// The one component that keeps a label translated: it shows the text of its key (formatted with its values when
+/// formatting is on) and follows every table update while enabled. The localization service arrives through
+/// <see cref="Inject"/> when the container binds one; otherwise the label waits until the application context is
+/// initialised and takes the service from it. Without a service the label keeps the text it was built with, or
+/// shows a key that code sets as the key itself.
 /// </summary>
 public sealed class LocalizationLabel : Component
 {
@@ -23,9 +25,14 @@ public sealed class LocalizationLabel : Component
     private object[]? _formatValues;
 
     /// <summary>The label this component translates (the one on the same object).</summary>
-    public Label? TextComponent { get; private set; }
+    public Label? TextComponent { get; set; }
 
-    public string? CurrentKey => _localizationKey;
+    public string CurrentKey => _localizationKey ?? string.Empty;
+
+    public void Inject(ILocalizationService? localizationService = null)
+    {
+        if (localizationService != null) _localizationService = localizationService;
+    }
 
     /// <summary>Editor-style set-up of a new label: key, formatting flag, the single format value and whether the text is set on initialisation.</summary>
     public LocalizationLabel Configure(string? key, bool useFormatting = false, int formatValue = 0, bool updateTextOnInit = true)
@@ -40,7 +47,7 @@ public sealed class LocalizationLabel : Component
 
     protected override void Awake()
     {
-        TextComponent = SceneObject.GetComponent<Label>();
+        TextComponent ??= SceneObject.GetComponent<Label>();
         UseDefaultFormatValue();
     }
 
@@ -59,7 +66,8 @@ public sealed class LocalizationLabel : Component
             UpdateText();
             return;
         }
-        _initRoutine = StartRoutine(WaitForContext());
+        if (_localizationService != null) Initialize();
+        else _initRoutine = StartRoutine(WaitForContext());
     }
 
     protected override void OnDisable()
@@ -74,7 +82,7 @@ public sealed class LocalizationLabel : Component
 
     private IEnumerator WaitForContext()
     {
-        while (GameContext.Instance is not { IsInitialized: true })
+        while (GameContext.Of(World) is not { IsInitialized: true })
             yield return null;
         _initRoutine = null;
         Initialize();
@@ -83,7 +91,7 @@ public sealed class LocalizationLabel : Component
     public void Initialize()
     {
         if (_initialized) return;
-        _localizationService = GameContext.Instance?.GetByInterface<ILocalizationService>();
+        _localizationService ??= GameContext.Of(World)?.GetByInterface<ILocalizationService>();
         if (_localizationService == null) return;
         _localizationService.OnUpdated += UpdateText;
         _initialized = true;
@@ -125,7 +133,36 @@ public sealed class LocalizationLabel : Component
 
     private void Refresh()
     {
-        if (_initialized) UpdateText();
-        else _updateTextOnInit = true;
+        if (_initialized)
+        {
+            UpdateText();
+            return;
+        }
+        _updateTextOnInit = true;
+        // A label not enabled yet but given its service translates now, and follows the tables once enabled.
+        if (_localizationService != null) UpdateText();
+        else ShowUntranslated();
+    }
+
+    // A key given by code before any service is there shows as an unknown key does: the key itself (formatted
+    // with its values); the translation replaces it once the service arrives.
+    private void ShowUntranslated()
+    {
+        TextComponent ??= SceneObject.GetComponent<Label>();
+        if (TextComponent == null || string.IsNullOrEmpty(_localizationKey)) return;
+        TextComponent.Text = _useFormatting ? SafeFormat(_localizationKey, _formatValues) : _localizationKey;
+    }
+
+    private static string SafeFormat(string text, object[]? values)
+    {
+        if (values == null || values.Length == 0) return text;
+        try
+        {
+            return string.Format(System.Globalization.CultureInfo.InvariantCulture, text, values);
+        }
+        catch (FormatException)
+        {
+            return text;
+        }
     }
 }

@@ -1,0 +1,16 @@
+namespace Orv.Engine.Systems;
+
+/// <summary>Per-world systems made on first use: kept in the world's services and added to their phase once.</summary>
+internal static class WorldSystemInstall
+{
+    public static T GetOrInstall<T>(World world, Func<World, T> create, WorldPhase phase, int order) where T : class, IWorldSystem
+    {
+        ArgumentNullException.ThrowIfNull(world);
+        return world.Services.GetOrAdd(() =>
+        {
+            var system = create(world);
+            world.Systems.Add(system, phase, order);
+            return system;
+        });
+    }
+}

@@ -1,0 +1,44 @@
+using System.Numerics;
+using Orv.AudioSystem.Abstractions;
+using Orv.Core.Runtime.UI.Windows;
+
+namespace Orv.Engine.Tests;
+
+public class AudioLoadScreenTests
+{
+    private sealed class AudioLog : IAudioManager
+    {
+        public readonly List<string> Calls = new();
+
+        public void Play(string id, Vector3? point = null) => Calls.Add("play " + id);
+
+        public void MuteSFX() => Calls.Add("mute");
+
+        public void UnmuteSFX() => Calls.Add("unmute");
+    }
+
+    [Fact]
+    public void Effects_are_muted_exactly_while_the_load_screen_shows()
+    {
+        using var host = new HeadlessHost();
+        var audio = new AudioLog();
+        host.World.Services.Set<IAudioManager>(audio);
+        var screen = host.World.CreateObject("LoadScreen").AddComponent<LoadScreenWindow>();
+        screen.Show();
+        Assert.Equal(new[] { "mute" }, audio.Calls);
+        screen.Show();
+        Assert.Single(audio.Calls);
+        screen.Hide();
+        Assert.Equal(new[] { "mute", "unmute" }, audio.Calls);
+    }
+
+    [Fact]
+    public void Without_an_audio_manager_the_load_screen_shows_silently()
+    {
+        using var host = new HeadlessHost();
+        var screen = host.World.CreateObject("LoadScreen").AddComponent<LoadScreenWindow>();
+        screen.Show();
+        screen.Hide();
+        Assert.False(screen.IsOpened);
+    }
+}

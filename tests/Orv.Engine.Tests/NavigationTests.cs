@@ -1,0 +1,277 @@
+using System.Numerics;
+using Orv.Engine.Navigation;
+using Orv.Engine.Rendering;
+
+namespace Orv.Engine.Tests;
+
+public class NavigationTests
+{
+    // A 20 x 20 m ground (top at y = 0) with a wall across x = 0 from z = -6 to z = 6.
+    private static (HeadlessHost Host, NavigationSystem Nav) Street(bool wall = true)
+    {
+        var host = TestWorlds.Host();
+        var world = host.World;
+        Block(world, "Ground", new Vector3(0f, -0.5f, 0f), new Vector3(20f, 1f, 20f), Layers.NavMeshBake);
+        if (wall) Block(world, "Wall", new Vector3(0f, 1f, 0f), new Vector3(2f, 2f, 12f), Layers.Walls);
+        var nav = NavigationSystem.Of(world);
+        nav.Bake(new NavMeshBakeSettings { CellSize = 0.25f, AgentRadius = 0.5f });
+        return (host, nav);
+    }
+
+    private static SceneObject Block(World world, string name, Vector3 position, Vector3 size, int layer)
+    {
+        var obj = world.CreateObject(name);
+        obj.Layer = layer;
+        obj.Transform.Position = position;
+        obj.Transform.LocalScale = size;
+        obj.AddComponent<MeshRenderer>();
+        return obj;
+    }
+
+    private static NavMeshAgent Agent(World world, Vector3 at, string name = "agent")
+    {
+        var obj = world.CreateObject(name);
+        obj.Transform.Position = at;
+        return obj.AddComponent<NavMeshAgent>();
+    }
+
+    private static bool Crosses(Vector3 a, Vector3 b, float minX, float maxX, float minZ, float maxZ)
+    {
+        for (var i = 0; i <= 200; i++)
+        {
+            var p = Vector3.Lerp(a, b, i / 200f);
+            if (p.X > minX && p.X < maxX && p.Z > minZ && p.Z < maxZ) return true;
+        }
+        return false;
+    }
+
+    [Fact]
+    public void Path_goes_around_the_wall_with_corners_that_keep_off_it()
+    {
+        var (host, nav) = Street();
+        using var _ = host;
+        var path = new NavMeshPath();
+
+        Assert.True(nav.CalculatePath(new Vector3(-5f, 0f, 0f), new Vector3(5f, 0f, 0f), NavMesh.AllAreas, path));
+
+        Assert.Equal(NavMeshPathStatus.PathComplete, path.Status);
+        Assert.Equal(new Vector3(5f, 0f, 0f), path.Corners[^1]);
+        Assert.InRange(path.Corners.Count, 4, 6);
+        for (var i = 1; i < path.Corners.Count; i++)
+            Assert.False(Crosses(path.Corners[i - 1], path.Corners[i], -1.25f, 1.25f, -6.25f, 6.25f), $"leg {i} cuts the wall");
+        // Around the wall's end: at least the straight legs to and from z = 6.5.
+        Assert.InRange(path.Length, 2 * MathF.Sqrt(25f + 42f), 20f);
+    }
+
+    [Fact]
+    public void Open_ground_gives_a_straight_two_corner_path()
+    {
+        var (host, nav) = Street(wall: false);
+        using var _ = host;
+        var path = new NavMeshPath();
+        Assert.True(nav.CalculatePath(new Vector3(-5f, 0f, -3f), new Vector3(6f, 0f, 4f), NavMesh.AllAreas, path));
+        Assert.Equal(NavMeshPathStatus.PathComplete, path.Status);
+        Assert.Equal(2, path.Corners.Count);
+    }
+
+    [Fact]
+    public void Unreachable_destination_gives_a_partial_path_to_the_nearest_reachable_point()
+    {
+        var (host, nav) = Street(wall: false);
+        using var _ = host;
+        var world = host.World;
+        // A closed pen around (6, 6).
+        Block(world, "N", new Vector3(6f, 1f, 8f), new Vector3(5f, 2f, 1f), Layers.Walls);
+        Block(world, "S", new Vector3(6f, 1f, 4f), new Vector3(5f, 2f, 1f), Layers.Walls);
+        Block(world, "E", new Vector3(8f, 1f, 6f), new Vector3(1f, 2f, 5f), Layers.Walls);
+        Block(world, "W", new Vector3(4f, 1f, 6f), new Vector3(1f, 2f, 5f), Layers.Walls);
+        nav.Bake();
+        var path = new NavMeshPath();
+
+        Assert.True(nav.CalculatePath(new Vector3(-6f, 0f, -6f), new Vector3(6f, 0f, 6f), NavMesh.AllAreas, path));
+
+        Assert.Equal(NavMeshPathStatus.PathPartial, path.Status);
+        var end = path.Corners[^1];
+        Assert.InRange(Vector3.Distance(end, new Vector3(6f, 0f, 6f)), 2.5f, 4f);
+    }
+
+    [Theory]
+    [InlineData(60f, 0f, 0f, 0f, 0f, 0f)] // start far off the mesh
+    [InlineData(0f, 0f, -5f, 0f, 30f, 0f)] // destination high above it
+    public void Ends_off_the_mesh_give_an_invalid_path(float sx, float sy, float sz, float ex, float ey, float ez)
+    {
+        var (host, nav) = Street(wall: false);
+        using var _ = host;
+        var path = new NavMeshPath();
+        Assert.False(nav.CalculatePath(new Vector3(sx, sy, sz), new Vector3(ex, ey, ez), NavMesh.AllAreas, path));
+        Assert.Equal(NavMeshPathStatus.PathInvalid, path.Status);
+        Assert.Empty(path.Corners);
+    }
+
+    [Theory]
+    // Inside the wall: the nearest walkable point is beyond its edge plus the agent radius.
+    [InlineData(0.5f, 0f, 0f, 3f, true, 1.5f, 0f, 0f)]
+    // On open ground: the point itself, put on the surface.
+    [InlineData(-4f, 0.3f, 2f, 1f, true, -4f, 0f, 2f)]
+    // Too far: nothing within the distance.
+    [InlineData(0.5f, 0f, 0f, 0.5f, false, 0f, 0f, 0f)]
+    [InlineData(40f, 0f, 0f, 5f, false, 0f, 0f, 0f)]
+    public void Nearest_point_on_the_mesh_within_a_distance(float x, float y, float z, float max, bool found, float hx, float hy, float hz)
+    {
+        var (host, nav) = Street();
+        using var _ = host;
+        Assert.Equal(found, nav.SamplePosition(new Vector3(x, y, z), out var hit, max));
+        if (!found) return;
+        Assert.Equal(hx, hit.Position.X, 0.01f);
+        Assert.Equal(hy, hit.Position.Y, 0.01f);
+        Assert.Equal(hz, hit.Position.Z, 0.01f);
+        Assert.Equal(Vector3.Distance(new Vector3(x, y, z), hit.Position), hit.Distance, 0.001f);
+    }
+
+    [Theory]
+    [InlineData(0f)]
+    [InlineData(1.5f)]
+    public void Agent_walks_around_the_wall_and_stops_at_its_stopping_distance(float stopping)
+    {
+        var (host, _) = Street();
+        using var __ = host;
+        var agent = Agent(host.World, new Vector3(-5f, 0f, 0f));
+        agent.StoppingDistance = stopping;
+        var target = new Vector3(5f, 0f, 0f);
+
+        Assert.True(agent.SetDestination(target));
+        Assert.True(agent.PathPending);
+        host.RunFrame();
+        Assert.False(agent.PathPending);
+        Assert.True(agent.HasPath);
+        Assert.Equal(NavMeshPathStatus.PathComplete, agent.PathStatus);
+
+        var frames = host.RunUntil(() => agent.RemainingDistance <= stopping + 0.05f && agent.Velocity == Vector3.Zero, 2000);
+
+        Assert.InRange(frames, 200, 1500);
+        Assert.Equal(stopping, Vector3.Distance(agent.Transform.Position, target), 0.06f);
+        host.RunFrames(30);
+        Assert.Equal(stopping, Vector3.Distance(agent.Transform.Position, target), 0.06f);
+    }
+
+    [Fact]
+    public void Agent_never_walks_faster_than_its_speed_and_turns_towards_its_walk()
+    {
+        var (host, _) = Street(wall: false);
+        using var __ = host;
+        var agent = Agent(host.World, new Vector3(-6f, 0f, 0f));
+        agent.Speed = 2f;
+        agent.AngularSpeed = 3600f;
+        agent.SetDestination(new Vector3(6f, 0f, 0f));
+        host.RunFrames(2);
+        var last = agent.Transform.Position;
+        for (var i = 0; i < 60; i++)
+        {
+            host.RunFrame();
+            var now = agent.Transform.Position;
+            Assert.True(Vector3.Distance(now, last) <= 2f * 0.02f + 1e-4f);
+            last = now;
+        }
+        Assert.Equal(2f, agent.Velocity.Length(), 0.01f);
+        Assert.True(Vector3.Dot(agent.Transform.Forward, Vector3.UnitX) > 0.99f);
+        Assert.Equal(new Vector3(6f, 0f, 0f), agent.SteeringTarget);
+    }
+
+    [Fact]
+    public void Destinations_far_from_the_mesh_and_disabled_agents_are_refused()
+    {
+        var (host, _) = Street();
+        using var __ = host;
+        var agent = Agent(host.World, new Vector3(-5f, 0f, 0f));
+        Assert.False(agent.SetDestination(new Vector3(100f, 0f, 0f)));
+        Assert.False(agent.PathPending);
+        agent.Enabled = false;
+        Assert.False(agent.SetDestination(new Vector3(5f, 0f, 0f)));
+        agent.Enabled = true;
+        Assert.True(agent.SetDestination(new Vector3(5f, 0f, 0f)));
+    }
+
+    [Fact]
+    public void Velocity_written_directly_moves_the_agent_and_the_wall_stops_it()
+    {
+        var (host, _) = Street();
+        using var __ = host;
+        var agent = Agent(host.World, new Vector3(-3f, 0f, 0f));
+        for (var i = 0; i < 100; i++)
+        {
+            agent.Velocity = new Vector3(3f, 0f, 0f);
+            host.RunFrame();
+        }
+        // 6 m asked for; the wall's face plus the radius holds it at x = -1.5.
+        Assert.InRange(agent.Transform.Position.X, -1.6f, -1.25f);
+        Assert.Equal(0f, agent.Transform.Position.Z, 0.001f);
+        // Without further writes it brakes to a stop.
+        host.RunFrames(60);
+        Assert.Equal(Vector3.Zero, agent.Velocity);
+    }
+
+    [Fact]
+    public void Warp_puts_the_agent_on_the_mesh_and_drops_its_path()
+    {
+        var (host, _) = Street();
+        using var __ = host;
+        var agent = Agent(host.World, new Vector3(-5f, 0f, 0f));
+        agent.SetDestination(new Vector3(5f, 0f, 0f));
+        host.RunFrame();
+        Assert.True(agent.Warp(new Vector3(4f, 1f, 4f)));
+        Assert.False(agent.HasPath);
+        Assert.Equal(new Vector3(4f, 0f, 4f), agent.Transform.Position);
+        Assert.False(agent.Warp(new Vector3(80f, 0f, 0f)));
+        Assert.False(agent.IsOnNavMesh);
+        Assert.False(agent.SetDestination(new Vector3(0f, 0f, -8f)));
+    }
+
+    [Fact]
+    public void Touching_agents_separate_and_the_more_important_one_keeps_its_place()
+    {
+        var (host, _) = Street(wall: false);
+        using var __ = host;
+        var boss = Agent(host.World, new Vector3(0f, 0f, -4f), "boss");
+        var minion = Agent(host.World, new Vector3(0.2f, 0f, -4f), "minion");
+        boss.AvoidancePriority = 10;
+        minion.AvoidancePriority = 90;
+        host.RunFrames(30);
+        Assert.Equal(new Vector3(0f, 0f, -4f), boss.Transform.Position);
+        Assert.True(MathEx.GroundDistance(boss.Transform.Position, minion.Transform.Position) >= 0.99f);
+    }
+
+    [Fact]
+    public void Area_mask_keeps_an_agent_off_an_area_and_a_rebake_sees_new_geometry()
+    {
+        var (host, nav) = Street(wall: false);
+        using var _ = host;
+        var world = host.World;
+        // A raised crossing strip of area 3 over the whole width at x = 0.
+        var strip = Block(world, "Strip", new Vector3(0f, -0.45f, 0f), new Vector3(2f, 1f, 20f), Layers.NavMeshBake);
+        strip.AddComponent<NavMeshModifier>().Area = 3;
+        nav.RequestBake();
+        host.RunFrame();
+        var path = new NavMeshPath();
+        Assert.True(nav.CalculatePath(new Vector3(-5f, 0f, 0f), new Vector3(5f, 0f, 0f), NavMesh.AllAreas, path));
+        Assert.Equal(NavMeshPathStatus.PathComplete, path.Status);
+        Assert.Equal(3, nav.Mesh!.AreaAt(new Vector3(0f, 0f, 0f)));
+
+        Assert.True(nav.CalculatePath(new Vector3(-5f, 0f, 0f), new Vector3(5f, 0f, 0f), ~(1 << 3), path));
+        Assert.Equal(NavMeshPathStatus.PathPartial, path.Status);
+        Assert.True(path.Corners[^1].X < -0.9f);
+    }
+
+    [Fact]
+    public void Costly_areas_are_walked_round_when_a_detour_exists()
+    {
+        var (host, nav) = Street(wall: false);
+        using var _ = host;
+        var mud = Block(host.World, "Mud", new Vector3(0f, -0.45f, -2f), new Vector3(4f, 1f, 12f), Layers.NavMeshBake);
+        mud.AddComponent<NavMeshModifier>().Area = 4;
+        nav.Bake();
+        nav.Mesh!.SetAreaCost(4, 10f);
+        var path = new NavMeshPath();
+        Assert.True(nav.CalculatePath(new Vector3(-5f, 0f, 0f), new Vector3(5f, 0f, 0f), NavMesh.AllAreas, path));
+        Assert.True(path.Corners.Any(c => c.Z > 3.9f), string.Join(" ", path.Corners));
+    }
+}

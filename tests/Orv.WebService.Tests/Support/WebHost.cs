@@ -1,0 +1,105 @@
+using Orv.Engine;
+using Orv.WebService.Abstractions;
+
+namespace Orv.WebService.Tests.Support;
+
+/// <summary>
+/// The server connection on a headless host: its clock, waits and frame signals are the host's world on the
+/// host's fake clock, and its continuations run on the world's main thread. Nothing sleeps; the run methods step
+/// frames until their condition holds.
+/// </summary>
+internal sealed class WebHost : IWebServiceClock, IFrameSignals, IDisposable
+{
+    private static readonly DateTimeOffset Epoch = new(2026, 1, 1, 0, 0, 0, TimeSpan.Zero);
+
+    // The connection under test keeps its settings in memory; the world's data folder is never written.
+    private static readonly string DataFolder = Path.Combine(Path.GetTempPath(), "orv-webservice-tests");
+
+    /// <summary>Frames a run may take before it counts as stuck (about four fake hours; real time limits of the connection may need many frames to pass).</summary>
+    public const int MaxFrames = 1_000_000;
+
+    public WebHost()
+    {
+        Host = new HeadlessHost(new HeadlessOptions { Clock = new FakeClock(Epoch), PersistentDataPath = DataFolder });
+    }
+
+    public HeadlessHost Host { get; }
+
+    public World World => Host.World;
+
+    public DateTime UtcNow => Host.Clock.UtcNow.UtcDateTime;
+
+    public double RealtimeSeconds => Host.Clock.ElapsedSeconds;
+
+    /// <summary>Fake seconds since the host started.</summary>
+    public double Now => Host.Clock.ElapsedSeconds;
+
+    public event Action? OnUpdate
+    {
+        add => World.Updated += value;
+        remove => World.Updated -= value;
+    }
+
+    public event Action<bool>? OnPause
+    {
+        add => World.PauseChanged += value;
+        remove => World.PauseChanged -= value;
+    }
+
+    public Task Delay(TimeSpan delay, CancellationToken cancellationToken = default) =>
+        World.Delay(delay, unscaled: true, cancellationToken);
+
+    /// <summary>Starts <paramref name="body"/> on the main thread and steps frames until it ends.</summary>
+    public T Run<T>(Func<Task<T>> body)
+    {
+        var task = Host.Run(body);
+        RunUntil(() => task.IsCompleted);
+        return task.GetAwaiter().GetResult();
+    }
+
+    public void Run(Func<Task> body)
+    {
+        var task = Host.Run(body);
+        RunUntil(() => task.IsCompleted);
+        task.GetAwaiter().GetResult();
+    }
+
+    /// <summary>Runs <paramref name="action"/> on the main thread, as the game sends its commands.</summary>
+    public void OnMain(Action action) => Run(() =>
+    {
+        action();
+        return Task.CompletedTask;
+    });
+
+    /// <summary>Steps frames until <paramref name="condition"/> holds; fails after <see cref="MaxFrames"/> frames.</summary>
+    public void RunUntil(Func<bool> condition)
+    {
+        var frames = 0;
+        while (!condition())
+        {
+            if (frames++ >= MaxFrames)
+                throw new TimeoutException("The condition did not hold within " + MaxFrames + " frames (fake time " + Now + " s)");
+            Host.RunFrame();
+            // Work handed to the thread pool (the MQTT client's calls) gets its turn before the next frame.
+            if (!condition()) Thread.Yield();
+        }
+        // Continuations posted by the last frame run before the caller looks.
+        Host.RunFrame(TimeSpan.Zero);
+    }
+
+    /// <summary>Steps frames until <paramref name="span"/> of fake time has passed.</summary>
+    public void Advance(TimeSpan span)
+    {
+        var left = span;
+        while (left > TimeSpan.Zero)
+        {
+            var step = left < Host.FrameDelta ? left : Host.FrameDelta;
+            Host.RunFrame(step);
+            left -= step;
+            Thread.Yield();
+        }
+        Host.RunFrame(TimeSpan.Zero);
+    }
+
+    public void Dispose() => World.Dispose();
+}
