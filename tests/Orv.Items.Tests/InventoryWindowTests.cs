@@ -7,7 +7,6 @@ using Orv.Content.Windows;
 using Orv.Inventory.Runtime.Windows;
 using Orv.Reward.Abstractions;
 using Orv.Ui.GameWindows;
-using Orv.Ui.Runtime;
 using Orv.Ui.Runtime.Windows;
 using RewardValue = Orv.Reward.Model.Reward;
 
@@ -59,9 +58,11 @@ public sealed class InventoryWindowTests : IDisposable
         _loader.Templates[InventoryWindow.WindowName] = InventoryWindowTemplates.InventoryWindowTemplate();
         _loader.Templates[InventoryUseItemWindow.WindowName] = InventoryWindowTemplates.UseItemWindowTemplate();
         _loader.Templates[WindowKeys.RewardWindow] = new Template(WindowKeys.RewardWindow, r => { r.AddComponent<Canvas>(); r.AddComponent<RewardWindowDouble>(); });
-        _host.World.Services.Set<IInventory>(_rig.Inventory);
-        _host.World.Services.Set<IRewardDataManager>(_rig.Rewards);
-        _host.World.Services.Set<IWindowManager>(_manager);
+        var container = _host.World.Container;
+        container.Bind<IInventory>().FromInstance(_rig.Inventory);
+        container.Bind<IRewardDataManager>().FromInstance(_rig.Rewards);
+        container.Bind<IWindowManager>().FromInstance(_manager);
+        _manager.Inject(container);
         _host.RunFrame();
     }
 

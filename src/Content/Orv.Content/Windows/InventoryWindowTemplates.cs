@@ -3,7 +3,7 @@ using Orv.Engine;
 using Orv.Engine.Ui;
 using Orv.Engine.Ui.Text;
 using Orv.Inventory.Runtime.Windows;
-using Orv.Ui.Runtime.Localization;
+using Orv.Localization.Runtime;
 using Orv.Ui.Runtime.Windows;
 
 namespace Orv.Content.Windows;
@@ -162,11 +162,11 @@ public static class InventoryWindowTemplates
         var title = UiBuild.Child(root, "Title");
         UiBuild.Place(title, new Vector2(0f, 1f), new Vector2(24f, -16f), new Vector2(560f, 44f), new Vector2(0f, 1f));
         UiBuild.Text(title, string.Empty, 32f, WindowPalette.Accent, TextAlignment.Left, wrap: false);
-        tooltip.TitleLabel = title.AddComponent<LocalizedText>();
+        tooltip.TitleLabel = title.AddComponent<LocalizationLabel>();
         var desc = UiBuild.Child(root, "Description");
         UiBuild.Place(desc, new Vector2(0f, 1f), new Vector2(24f, -66f), new Vector2(560f, 150f), new Vector2(0f, 1f));
         UiBuild.Text(desc, string.Empty, 24f, WindowPalette.Muted, TextAlignment.TopLeft);
-        tooltip.DescLabel = desc.AddComponent<LocalizedText>();
+        tooltip.DescLabel = desc.AddComponent<LocalizationLabel>();
 
         var use = UiBuild.Child(root, "UseItemContainer");
         UiBuild.Place(use, new Vector2(1f, 0.5f), new Vector2(-20f, 0f), new Vector2(420f, 200f), new Vector2(1f, 0.5f));
@@ -192,7 +192,7 @@ public static class InventoryWindowTemplates
         var total = UiBuild.Child(use, "TotalReceive");
         UiBuild.Place(total, new Vector2(0.5f, 1f), new Vector2(0f, -106f), new Vector2(400f, 30f), new Vector2(0.5f, 1f));
         UiBuild.Text(total, string.Empty, 22f, WindowPalette.Muted, wrap: false);
-        tooltip.TotalReceiveAmountLabel = total.AddComponent<LocalizedText>();
+        tooltip.TotalReceiveAmountLabel = total.AddComponent<LocalizationLabel>();
         var (useButton, _) = UiBuild.Button(use, "UseButton", "Use", WindowPalette.Green, new Vector2(0.5f, 0f), new Vector2(0f, 6f), new Vector2(240f, 60f), 30f);
         UiBuild.Rect(useButton.SceneObject).Pivot = new Vector2(0.5f, 0f);
         tooltip.UseButton = useButton;

@@ -8,8 +8,8 @@ using Orv.Reward.Abstractions;
 using Orv.Reward.Model;
 using Orv.SimpleDebugger.Runtime;
 using Orv.Ui.GameWindows;
-using Orv.Ui.Runtime;
-using Orv.Ui.Runtime.Localization;
+using Orv.Localization.Runtime;
+using Orv.ServiceLocator.Runtime;
 using Orv.Ui.Runtime.Windows;
 using Orv.Utils.Runtime;
 using RewardValue = Orv.Reward.Model.Reward;
@@ -185,15 +185,15 @@ public sealed class InventoryWindowTooltip : Component, IDisposable
     private IRewardDataManager? _rewards;
     private ILocalizationService? _localization;
 
-    public LocalizedText? TitleLabel { get; set; }
-    public LocalizedText? DescLabel { get; set; }
+    public LocalizationLabel? TitleLabel { get; set; }
+    public LocalizationLabel? DescLabel { get; set; }
     public RectTransform? Corner { get; set; }
     public SceneObject? UseItemContainer { get; set; }
     public Slider? UseAmountSlider { get; set; }
     public Button? UseButton { get; set; }
     public Button? UsePlusButton { get; set; }
     public Button? UseMinusButton { get; set; }
-    public LocalizedText? TotalReceiveAmountLabel { get; set; }
+    public LocalizationLabel? TotalReceiveAmountLabel { get; set; }
     public Label? UseAmountText { get; set; }
 
     /// <summary>The text key of the total-receive label; its one format value is the total.</summary>
@@ -206,11 +206,13 @@ public sealed class InventoryWindowTooltip : Component, IDisposable
     /// <summary>Where the received rewards are shown; the reward window by default.</summary>
     public IWindowManager? Windows { get; set; }
 
-    public void Inject(IInventory? inventory = null, IRewardDataManager? rewardDataManager = null, ILocalizationService? localization = null)
+    public void Inject(IInventory? inventory = null, IRewardDataManager? rewardDataManager = null, ILocalizationService? localization = null,
+        IWindowManager? windowManager = null)
     {
         _inventory = inventory ?? _inventory;
         _rewards = rewardDataManager ?? _rewards;
         _localization = localization ?? _localization;
+        Windows = windowManager ?? Windows;
     }
 
     protected override void Awake() => Wire();
@@ -233,9 +235,9 @@ public sealed class InventoryWindowTooltip : Component, IDisposable
     public void Show(InventoryWindowItem slot, InventoryWindowItemsLine line)
     {
         Wire();
-        _inventory ??= UiServices.Find<IInventory>(World);
-        _rewards ??= UiServices.Find<IRewardDataManager>(World);
-        _localization ??= UiServices.Find<ILocalizationService>(World);
+        _inventory ??= Orv.ServiceLocator.Runtime.GameContext.Of(World)?.GetByInterface<IInventory>();
+        _rewards ??= Orv.ServiceLocator.Runtime.GameContext.Of(World)?.GetByInterface<IRewardDataManager>();
+        _localization ??= Orv.ServiceLocator.Runtime.GameContext.Of(World)?.GetByInterface<ILocalizationService>();
         SceneObject.SetActive(true);
         Transform.SiblingIndex = line.Transform.SiblingIndex + 1;
         if (Corner != null && slot.SceneObject.GetComponent<RectTransform>() is { } slotRect)
@@ -309,7 +311,7 @@ public sealed class InventoryWindowTooltip : Component, IDisposable
     public void UseItem()
     {
         if (Item == null || _inventory == null) return;
-        var windows = Windows ?? UiServices.Find<IWindowManager>(World);
+        var windows = Windows ?? Orv.ServiceLocator.Runtime.GameContext.Of(World)?.GetByInterface<IWindowManager>();
         if (SingleRewardAmount != null || Item.Type == RewardTypeName.LootboxChanced)
         {
             _inventory.OpenLootBox(new CostItem(_inventory, Item.Type, Item.Id, SelectedAmount), 0, out var received);
@@ -377,8 +379,8 @@ public class InventoryWindow : WindowBase
     protected override void OnShowCallback()
     {
         base.OnShowCallback();
-        _inventory ??= UiServices.Find<IInventory>(World);
-        _rewards ??= UiServices.Find<IRewardDataManager>(World);
+        _inventory ??= Orv.ServiceLocator.Runtime.GameContext.Of(World)?.GetByInterface<IInventory>();
+        _rewards ??= Orv.ServiceLocator.Runtime.GameContext.Of(World)?.GetByInterface<IRewardDataManager>();
         ItemsScroll?.OnValueChanged.AddListener(_ => UpdateScrollShade());
         Tooltip?.Hide();
         Selector?.SetActive(false);
@@ -608,9 +610,9 @@ public class InventoryUseItemWindow : WindowBase
     public void Init(IInventoryItem item, long selectedAmount)
     {
         Wire();
-        _inventory ??= UiServices.Find<IInventory>(World);
-        _rewards ??= UiServices.Find<IRewardDataManager>(World);
-        _localization ??= UiServices.Find<ILocalizationService>(World);
+        _inventory ??= Orv.ServiceLocator.Runtime.GameContext.Of(World)?.GetByInterface<IInventory>();
+        _rewards ??= Orv.ServiceLocator.Runtime.GameContext.Of(World)?.GetByInterface<IRewardDataManager>();
+        _localization ??= Orv.ServiceLocator.Runtime.GameContext.Of(World)?.GetByInterface<ILocalizationService>();
         LootBoxItem = item;
         SelectedAmount = selectedAmount;
         if (UseButtonText != null) UseButtonText.Text = _localization?.Translate(UseButtonLocale) ?? UseButtonLocale;
