@@ -140,6 +140,10 @@ public class RequirementTests
         Assert.False(factory.RegisterVisitor("turfLevel", () => new ProgressVisitor()));
         Assert.False(factory.RegisterVisitor(RequirementKinds.DailyLogin, () => new ProgressVisitor()));
         Assert.IsNotType<ProgressVisitor>(factory.CreateVisitor(RequirementKinds.DailyLogin));
+        Assert.True(factory.RegisterVisitor(RequirementKinds.GachaUse, () => new ProgressVisitor()));
+        factory.StopService();
+        Assert.False(factory.HasVisitor(RequirementKinds.GachaUse));
+        Assert.True(factory.HasVisitor(RequirementKinds.DailyLogin));
         Assert.Equal(51, RequirementKinds.All.Count);
         Assert.Equal(51, RequirementKinds.All.Distinct().Count());
     }
