@@ -22,7 +22,7 @@ public class AudioLoadScreenTests
     {
         using var host = new HeadlessHost();
         var audio = new AudioLog();
-        host.World.Services.Set<IAudioManager>(audio);
+        host.World.Container.BindInstance<IAudioManager>(audio);
         var screen = host.World.CreateObject("LoadScreen").AddComponent<LoadScreenWindow>();
         screen.Show();
         Assert.Equal(new[] { "mute" }, audio.Calls);
