@@ -3,6 +3,7 @@ using ApiGateway.Api;
 using ApiGateway.Api.Feature;
 using ApiGateway.Api.Session;
 using Orv.Analytics.Abstractions;
+using Orv.Tests.Shared;
 using Orv.Commons.Configs;
 using Orv.Engine;
 using Orv.Inventory.Abstractions;
@@ -70,31 +71,13 @@ public sealed class FakeServer : IGameServer
     public void SendAllRequestsImmediately() { }
 }
 
-/// <summary>Records the economy events of an analytics double; every other event is ignored.</summary>
-public class FakeAnalytics : System.Reflection.DispatchProxy
+/// <summary>Records the economy events; every other analytics event is ignored.</summary>
+public sealed class FakeAnalytics : AnalyticsDouble
 {
     public List<(string Id, long Value, string Reason, long Inc)> Resources { get; } = new();
     public List<long> Purchases { get; } = new();
-
-    public static (IAnalytics Analytics, FakeAnalytics Recorder) Create()
-    {
-        var proxy = Create<IAnalytics, FakeAnalytics>();
-        return (proxy, (FakeAnalytics)(object)proxy);
-    }
-
-    protected override object? Invoke(System.Reflection.MethodInfo? targetMethod, object?[]? args)
-    {
-        switch (targetMethod?.Name)
-        {
-            case nameof(IAnalytics.SendResourceEvent):
-                Resources.Add(((string)args![0]!, (long)args[1]!, (string)args[2]!, (long)args[3]!));
-                break;
-            case nameof(IAnalytics.SendShopBuy):
-                Purchases.Add(Convert.ToInt64(args![0], System.Globalization.CultureInfo.InvariantCulture));
-                break;
-        }
-        return targetMethod?.ReturnType is { IsValueType: true } type && type != typeof(void) ? Activator.CreateInstance(type) : null;
-    }
+    public override void SendResourceEvent(string resourceId, long currentValue, string reason, long resourceInc) => Resources.Add((resourceId, currentValue, reason, resourceInc));
+    public override void SendShopBuy(int lotId) => Purchases.Add(lotId);
 }
 
 public sealed class MemoryStore : IKeyValueStore
@@ -210,8 +193,8 @@ public sealed class InventoryRig
     public FakeServer Server { get; } = new();
     public FakeDataCache Cache { get; } = new();
     public FakeTime Time { get; } = new();
-    public FakeAnalytics Analytics { get; }
-    public IAnalytics AnalyticsService { get; }
+    public FakeAnalytics Analytics { get; } = new();
+    public IAnalytics AnalyticsService => Analytics;
     public MemoryStore Store { get; } = new();
     public Orv.Reward.Runtime.RewardDataManager Rewards { get; } = new();
     public Orv.Inventory.Runtime.Inventory Inventory { get; } = new();
@@ -219,7 +202,6 @@ public sealed class InventoryRig
 
     public InventoryRig(long seed = 42, Dictionary<string, string>? tables = null, params (string, long, long)[] items)
     {
-        (AnalyticsService, Analytics) = FakeAnalytics.Create();
         Inventory.Inject(Server, Cache, Rewards, Time, AnalyticsService, Bank, Store);
         Server.InitState = Fixtures.State(seed, items);
         Inventory.PreInitialize();
