@@ -43,11 +43,12 @@ public sealed record AppOptions
     /// <summary>Show the platform demo scene with a message window and a hint over it instead of the game.</summary>
     public bool Showcase { get; init; }
 
+    /// <summary>Instead of the game, show the named demo scene ("walk", "drive" or "street").</summary>
+    public string? Demo { get; init; }
+
     /// <summary>Print the game's log lines (errors and warnings always go to the error stream).</summary>
     public bool Log { get; init; }
 
-    /// <summary>A demo scene to show instead of the game ("walk").</summary>
-    public string? Demo { get; init; }
 
     public const string Usage = """
         Usage: Orv.App [options]
@@ -67,7 +68,8 @@ public sealed record AppOptions
           --showcase               instead of the game, show the platform demo scene with a message window and a
                                    hint over it (a look at the window framework and rich text)
           --log                    print the game's log lines
-          --demo NAME              instead of the game, show a demo scene: walk (characters on navigation paths)
+          --demo NAME              instead of the game, show a demo scene: walk (characters on navigation paths
+                                   around obstacles) or drive (a car on a road spline among falling boxes)
           --check-screenshot PATH  check that a PNG exists and is not one flat colour, then exit
           --help                   show this text
         """;
@@ -126,7 +128,9 @@ public sealed record AppOptions
             string DemoName()
             {
                 var name = Value();
-                return name is "walk" ? name : throw new AppOptionsException($"Option '{arg}' needs a demo name (walk), got '{name}'.");
+                return name is "walk" or "drive" or "street"
+                    ? name
+                    : throw new AppOptionsException($"Option '{arg}' needs a demo name (street, walk or drive), got '{name}'.");
             }
 
             int Int(int min, int max)

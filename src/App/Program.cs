@@ -3,13 +3,16 @@ using Orv.Content.Windows;
 using Orv.Engine.Window.Demo;
 
 // The executable starts the game: the load screen, the start-up steps against the game server, the turf map.
-// With --showcase it shows the platform demo scene with a message window and a hint instead; --demo walk shows the
-// characters walking navigation paths.
+// With --showcase it shows the platform demo scene with a message window and a hint instead; --demo NAME shows a demo scene.
 GameApp? game = null;
 try
 {
-    return AppRunner.Execute(args, options => options.Demo == "walk" ? Orv.Content.Demos.WalkDemo.Boot
-            : options.Showcase ? Showcase : (game = new GameApp(options, Console.Out)).Boot,
+    return AppRunner.Execute(args, options => options.Demo switch
+        {
+            "walk" => Orv.Content.Demos.WalkDemo.Boot,
+            "drive" => Orv.Content.Demos.DriveDemo.Boot,
+            _ => options.Showcase ? Showcase : (game = new GameApp(options, Console.Out)).Boot,
+        },
         Console.Out, Console.Error);
 }
 finally
