@@ -1,4 +1,6 @@
+using System.Numerics;
 using Orv.Engine;
+using Orv.Engine.Physics;
 using Orv.EventBus.Runtime;
 using Orv.Items.Abstractions;
 
@@ -7,12 +9,6 @@ namespace Orv.Items.Tests;
 [Collection(LogCollection.Name)]
 public sealed class WorldItemTests : IDisposable
 {
-    private sealed class Trigger : ITriggerSource
-    {
-        public event Action<SceneObject>? TriggerEntered;
-        public void Enter(SceneObject other) => TriggerEntered?.Invoke(other);
-    }
-
     private sealed class Services(List<string> order) : IWorldItemServices
     {
         public bool InView { get; set; } = true;
@@ -28,15 +24,18 @@ public sealed class WorldItemTests : IDisposable
         protected override void OnPlayerInteracted() => Order?.Add("player");
     }
 
-    private readonly HeadlessHost _host = new();
+    // One fixed physics step per frame.
+    private readonly HeadlessHost _host = new(new HeadlessOptions { FrameDelta = TimeSpan.FromSeconds(0.02), FixedDeltaTime = 0.02f });
     private readonly List<string> _order = new();
-    private readonly Trigger _trigger = new();
 
     public void Dispose() => _host.Dispose();
 
     private (MoneyCaseDouble Item, Services Services, SceneObject On, SceneObject Off) Build()
     {
         var o = _host.World.CreateObject("Case");
+        var zone = o.AddComponent<BoxCollider>();
+        zone.IsTrigger = true;
+        zone.Size = new Vector3(2, 2, 2);
         var item = o.AddComponent<MoneyCaseDouble>();
         var services = new Services(_order);
         item.Order = _order;
@@ -48,32 +47,37 @@ public sealed class WorldItemTests : IDisposable
         item.ActivateOnInteract.Add(off);
         item.DeactivateOnInteract.Add(off);
         item.Interacted += () => _order.Add("interacted:" + (off.ActiveSelf ? "on" : "off"));
-        item.AttachTrigger(_trigger);
         return (item, services, on, off);
     }
 
-    private SceneObject Body(int layer)
+    /// <summary>A kinematic body on <paramref name="layer"/> walked from far away into the item.</summary>
+    private void Walk(int layer)
     {
-        var body = _host.World.CreateObject("Body");
-        body.Layer = layer;
-        return body;
+        var walker = _host.World.CreateObject("Walker");
+        walker.Layer = layer;
+        walker.Transform.Position = new Vector3(-10, 0, 0);
+        var body = walker.AddComponent<RigidBody>();
+        body.IsKinematic = true;
+        walker.AddComponent<SphereCollider>();
+        _host.RunFrame();
+        body.MovePosition(Vector3.Zero);
+        _host.RunFrames(2);
     }
 
     [Fact]
     public void Only_the_player_picks_an_item_up_in_order_and_it_is_gone_after()
     {
         var (item, _, on, off) = Build();
-        _trigger.Enter(Body(Layers.Enemy));
+        Walk(Layers.Enemy);
         Assert.Empty(_order);
 
-        _trigger.Enter(Body(Layers.Player));
+        Walk(Layers.Player);
         Assert.Equal(["player", "interacted:off", "bus:Case", "sound:sound_collect_item"], _order);
         Assert.True(on.ActiveSelf);
         Assert.False(off.ActiveSelf);
-        _host.RunFrame();
-        Assert.True(item.IsDestroyed || item.SceneObject.IsDestroyed);
+        Assert.True(item.SceneObject.IsDestroyed);
 
-        _trigger.Enter(Body(Layers.Player));
+        Walk(Layers.Player);
         Assert.Equal(4, _order.Count);
     }
 
