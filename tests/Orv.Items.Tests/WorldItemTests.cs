@@ -90,4 +90,28 @@ public sealed class WorldItemTests : IDisposable
         Assert.DoesNotContain(_order, e => e.StartsWith("sound:", StringComparison.Ordinal));
         Assert.Contains("bus:Case", _order);
     }
+
+    private sealed class Sounds : Orv.AudioSystem.Abstractions.IAudioManager
+    {
+        public List<string> Played { get; } = new();
+        public void Play(string id, Vector3? point = null) => Played.Add(id);
+        public void MuteSFX() { }
+        public void UnmuteSFX() { }
+    }
+
+    [Fact]
+    public void Without_a_main_camera_the_games_services_pick_up_silently_and_tell_the_bus()
+    {
+        using var log = new LogRecorder();
+        var bus = new Orv.EventBus.Runtime.EventBus();
+        var heard = new List<ItemInteractedEvent>();
+        bus.Subscribe<ItemInteractedEvent>(e => heard.Add(e));
+        var sounds = new Sounds();
+        var (item, _, _, _) = Build();
+        item.Services = new Orv.Items.Runtime.WorldItemServices(bus, sounds);
+        item.Interact();
+        Assert.Same(item, Assert.Single(heard).Item);
+        Assert.Empty(sounds.Played);
+        Assert.True(log.Has("Case rendering: False"));
+    }
 }
