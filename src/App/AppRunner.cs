@@ -83,6 +83,7 @@ public static class AppRunner
             Height = options.Height,
             TargetFps = options.TargetFps,
             VSync = options.VSync,
+            Msaa = options.Msaa,
             MaxFrames = options.Frames,
             ScreenshotPath = options.ScreenshotPath,
             FontPath = options.FontPath,

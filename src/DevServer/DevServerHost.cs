@@ -178,7 +178,7 @@ public sealed class DevServerHost : IAsyncDisposable
             new FeatureHandlers(),
             publisher,
             logger);
-        state.Features.RegisterDefaults();
+        state.Features.RegisterDefaults(contentFolder);
 
         GatewayEndpoints.Map(app, state);
         AdminEndpoints.Map(app, state);

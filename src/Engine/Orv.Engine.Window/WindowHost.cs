@@ -28,6 +28,8 @@ public sealed record WindowHostOptions
     public string? ContentRoot { get; init; }
     /// <summary>Longest real time one frame may report to the world, so a stall does not become one huge step.</summary>
     public double MaxFrameDeltaSeconds { get; init; } = 0.25;
+    /// <summary>Ask the driver for 4x multisample anti-aliasing (used when it offers it; applies at render scale 1).</summary>
+    public bool Msaa { get; init; } = true;
 }
 
 /// <summary>
@@ -82,7 +84,16 @@ public sealed class WindowHost : IDisposable
             PersistentDataPath = data,
             ContentRoot = options.ContentRoot ?? ContentLocator.Find(),
         });
-        World.Render += OnRender;
+        _renderSystem = new RenderSystem(this);
+        World.Systems.Add(_renderSystem, Systems.WorldPhase.Render, Systems.SystemOrder.Rendering);
+    }
+
+    private readonly RenderSystem _renderSystem;
+
+    /// <summary>Draws the frame in the world's render phase.</summary>
+    private sealed class RenderSystem(WindowHost host) : Systems.IWorldSystem
+    {
+        public void Run(World world, Systems.WorldPhase phase) => host.OnRender();
     }
 
     public World World { get; }
@@ -117,6 +128,7 @@ public sealed class WindowHost : IDisposable
         Raylib.SetTraceLogLevel(WindowHostLog.Level);
         var flags = ConfigFlags.ResizableWindow;
         if (_options.VSync) flags |= ConfigFlags.VSyncHint;
+        if (_options.Msaa) flags |= ConfigFlags.Msaa4xHint;
         Raylib.SetConfigFlags(flags);
         Raylib.InitWindow(_options.Width, _options.Height, _options.Title);
         if (!Raylib.IsWindowReady())
@@ -131,9 +143,9 @@ public sealed class WindowHost : IDisposable
         _fonts.Get(16, bold: false); // fail now, not mid-frame, when the font cannot be rasterised
         _uiSystem = UiSystem.Of(World);
         _uiSystem.Measurer = new RaylibTextMeasurer(_fonts);
-        _scene = new SceneRenderer();
+        _scene = new SceneRenderer(_fonts);
         _sprites = new CatalogueSpriteTextures(World.Catalogue);
-        _ui = new UiPainter(_fonts, _sprites);
+        _ui = new UiPainter(_fonts, new RenderTextureSprites(RenderRegistry.Of(World), _scene, _sprites));
         _feeder = new RaylibInputFeeder(Input);
         _registry = RenderRegistry.Of(World);
         _settings = RenderSettings.Of(World);
@@ -193,8 +205,16 @@ public sealed class WindowHost : IDisposable
         _registry!.Collect(_frame, _settings!);
 
         Raylib.BeginDrawing();
+        _scene!.DrawOffscreen(_frame);
         Raylib.ClearBackground(Color.Black);
-        if (screenW > 0 && screenH > 0)
+        if (screenW > 0 && screenH > 0 && _frame.RenderScale == 1f)
+        {
+            // At full resolution the scene draws straight into the window (multisampled when the driver offers it).
+            _scene.Draw(_frame, screenW, screenH);
+            LastDrawCalls = _scene.DrawCalls;
+            _ui!.Paint(_uiSystem!.DrawList);
+        }
+        else if (screenW > 0 && screenH > 0)
         {
             var scale = _frame.RenderScale;
             var targetW = Math.Max(1, (int)MathF.Round(screenW * scale));
@@ -294,7 +314,7 @@ public sealed class WindowHost : IDisposable
     {
         if (_disposed) return;
         _disposed = true;
-        World.Render -= OnRender;
+        World.Systems.Remove(_renderSystem);
         World.Dispose();
         CloseWindow();
     }

@@ -51,9 +51,14 @@ public class Game : IGame
     public static IReadOnlyList<Type> DefaultModels { get; } =
     [
         typeof(Orv.Inventory.Runtime.Inventory),
+        typeof(Orv.StatsSystem.Runtime.CharacterStats),
+        typeof(Orv.WeaponSystem.Runtime.WeaponSystem),
         typeof(Orv.ExchangeService.Runtime.ExchangeService),
+        typeof(Orv.AbilityService.Runtime.AbilityService),
+        typeof(Orv.CharacterService.Runtime.CharacterService),
         typeof(Orv.Refillables.Runtime.RefillablesSystem),
         typeof(Orv.MechanicUnlocking.Runtime.MechanicUnlockDataProvider),
+        typeof(Orv.TutorialSystem.Runtime.TutorialSystem),
     ];
 
     public IReadOnlyList<ServiceBase> Services => _services;

@@ -73,7 +73,7 @@ public sealed class UiSystem
         // The host finds the frame's draw list and supplies its font metrics through the world's services.
         world.Services.Set(DrawList);
         ReadHost();
-        world.BeforeUi += Frame;
+        world.Systems.Add(new FrameSystem(this), Orv.Engine.Systems.WorldPhase.BeforeUi, Orv.Engine.Systems.SystemOrder.Ui);
     }
 
     /// <summary>Takes the host's measurer (a service of the world) and screen size (the app info) unless set here.</summary>
@@ -654,6 +654,12 @@ public sealed class UiSystem
 
     /// <summary>The frame the last pass ran in (−1 before the first).</summary>
     public long BuiltFrame => _builtFrame;
+
+    /// <summary>Runs the UI pass in the world's before-UI phase.</summary>
+    private sealed class FrameSystem(UiSystem ui) : Orv.Engine.Systems.IWorldSystem
+    {
+        public void Run(World world, Orv.Engine.Systems.WorldPhase phase) => ui.Frame();
+    }
 }
 
 /// <summary>A graphic that takes hits only on part of its rectangle (round buttons, alpha tests).</summary>
