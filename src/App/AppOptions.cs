@@ -49,6 +49,15 @@ public sealed record AppOptions
     /// <summary>Print the game's log lines (errors and warnings always go to the error stream).</summary>
     public bool Log { get; init; }
 
+    /// <summary>
+    /// The game's data folder (stored account, consent, settings, the in-process development server's data); none
+    /// uses the user's application data folder with the window and a throw-away folder headless.
+    /// </summary>
+    public string? DataPath { get; init; }
+
+    /// <summary>Play the screenshot tour and write one PNG per screen into this folder (window only).</summary>
+    public string? TourDirectory { get; init; }
+
     /// <summary>Instead of the game, show the platform demo scene of this name (one of <see cref="DemoNames"/>).</summary>
     public string? Demo { get; init; }
 
@@ -74,6 +83,10 @@ public sealed record AppOptions
           --showcase               instead of the game, show the platform demo scene with a message window and a
                                    hint over it (a look at the window framework and rich text)
           --log                    print the game's log lines
+          --data DIR               the game's data folder (kept; default: the user's application data with the
+                                   window, a throw-away folder headless)
+          --tour DIR               play the screenshot tour: one PNG per screen into DIR (a first start, in a
+                                   throw-away data folder unless --data is given), then exit
           --demo NAME              instead of the game, show a platform demo scene: street (the test street:
                                    shadows, fog, materials, particles, a trail, a camera blend), street-load
                                    (3,000 static meshes merged, 100 moving, 200 particles, a shadowed sun) or
@@ -120,6 +133,8 @@ public sealed record AppOptions
                 case "--demo": o = o with { Demo = DemoName() }; break;
                 case "--server": o = o with { Server = HttpsUri() }; break;
                 case "--server-pin": o = o with { ServerPin = Thumbprint() }; break;
+                case "--data": o = o with { DataPath = PathValue() }; break;
+                case "--tour": o = o with { TourDirectory = PathValue() }; break;
                 default: throw new AppOptionsException($"Unknown option '{args[i]}'.");
             }
 
@@ -188,6 +203,10 @@ public sealed record AppOptions
             throw new AppOptionsException("--screenshot needs the window; it cannot be combined with --headless.");
         if (o.ScreenshotPath is not null && o.Frames is null)
             throw new AppOptionsException("--screenshot writes the last frame, so it needs --frames N.");
+        if (o.TourDirectory is not null && o.Headless)
+            throw new AppOptionsException("--tour photographs the window; it cannot be combined with --headless.");
+        if (o.TourDirectory is not null && (o.AutoConsent || o.ExitAtMap || o.Showcase))
+            throw new AppOptionsException("--tour answers the screens itself; leave out --auto-consent, --exit-at-map and --showcase.");
         if (o.ServerPin is not null && o.Server is null)
             throw new AppOptionsException("--server-pin pins the certificate of --server, so it needs --server URL.");
         return o;

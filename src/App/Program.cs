@@ -7,8 +7,9 @@ using Orv.Engine.Window.Demo;
 GameApp? game = null;
 try
 {
-    return AppRunner.Execute(args, options => DemoBoot(options) ?? (options.Showcase ? Showcase : (game = new GameApp(options, Console.Out)).Boot),
+    var code = AppRunner.Execute(args, options => DemoBoot(options) ?? (options.Showcase ? Showcase : (game = new GameApp(options, Console.Out, Console.Error)).Boot),
         Console.Out, Console.Error);
+    return game is { Failed: true } ? AppRunner.ExitFailed : code;
 }
 finally
 {

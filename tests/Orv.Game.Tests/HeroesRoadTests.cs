@@ -87,6 +87,14 @@ public sealed class HeroesRoadTests
         var journal = rig.Server.ReadJournal(userId);
         Assert.Contains("not_next_level", journal.Last(e => e.Name == "upgradeHeroLevel").ResultJson);
         Assert.Contains("not_owned", journal.Last(e => e.Name == "equipGun").ResultJson);
-        Assert.Equal(before, rig.Server.ReadPlayerState(userId));
+        // The tutorial runs beside the test and may record its steps meanwhile; everything else stays as it was.
+        Assert.Equal(WithoutTutorial(before!), WithoutTutorial(rig.Server.ReadPlayerState(userId)!));
+    }
+
+    private static string WithoutTutorial(string state)
+    {
+        var node = System.Text.Json.Nodes.JsonNode.Parse(state)!.AsObject();
+        node.Remove("tutorials");
+        return node.ToJsonString();
     }
 }

@@ -57,6 +57,8 @@ public sealed class WindowHost : IDisposable
     private TextureFilter _targetFilter;
     private bool _windowOpen;
     private bool _captureThisFrame;
+    private string? _requestedCapture;
+    private (int Width, int Height)? _requestedSize;
     private double _frameStart;
     private double _lastWork;
     private double _lastPresent;
@@ -70,6 +72,8 @@ public sealed class WindowHost : IDisposable
         if (options.Width < 64 || options.Height < 64) throw new ArgumentOutOfRangeException(nameof(options), "The window must be at least 64 x 64 pixels.");
         _options = options;
         _fontPath = FontLocator.Locate(options.FontPath);
+        FontLocator.Check(_fontPath);
+        Stats = new FrameStats(targetFps: options.TargetFps);
 
         AppInfo = new AppInfo();
         AppInfo.SetScreen(options.Width, options.Height);
@@ -99,10 +103,30 @@ public sealed class WindowHost : IDisposable
     public World World { get; }
     public InputState Input { get; }
     public AppInfo AppInfo { get; }
-    public FrameStats Stats { get; } = new();
+    public FrameStats Stats { get; }
     public int FramesRun { get; private set; }
     /// <summary>Draw calls of the last frame's 3D pass.</summary>
     public int LastDrawCalls { get; private set; }
+
+    /// <summary>Writes the next drawn frame as PNG to <paramref name="path"/> (main thread, e.g. from a frame hook).</summary>
+    public void CaptureNextFrame(string path)
+    {
+        ArgumentException.ThrowIfNullOrWhiteSpace(path);
+        _requestedCapture = path;
+    }
+
+    /// <summary>Whether a frame asked for by <see cref="CaptureNextFrame"/> is still to be written.</summary>
+    public bool CapturePending => _requestedCapture is not null;
+
+    /// <summary>Resizes the window before the next frame.</summary>
+    public void ResizeWindow(int width, int height)
+    {
+        if (width < 64 || height < 64) throw new ArgumentOutOfRangeException(nameof(width), "The window must be at least 64 x 64 pixels.");
+        _requestedSize = (width, height);
+    }
+
+    /// <summary>The window's size in pixels now.</summary>
+    public (int Width, int Height) WindowSize => _windowOpen ? (Raylib.GetScreenWidth(), Raylib.GetScreenHeight()) : (_options.Width, _options.Height);
 
     /// <summary>Opens the window, calls <paramref name="boot"/> to build the content, and runs until the window closes, the world asks to quit or the frame limit is reached.</summary>
     public void Run(Action<World>? boot = null)
@@ -165,6 +189,11 @@ public sealed class WindowHost : IDisposable
             last = now;
             _frameStart = now;
 
+            if (_requestedSize is { } size)
+            {
+                _requestedSize = null;
+                Raylib.SetWindowSize(size.Width, size.Height);
+            }
             UpdateScreen();
             _feeder!.Feed();
             _captureThisFrame = _options.ScreenshotPath is not null && max is { } m && FramesRun + 1 >= m;
@@ -174,6 +203,8 @@ public sealed class WindowHost : IDisposable
             _pacer!.EndFrame();
             if (max is { } limit && FramesRun >= limit) break;
         }
+        // Each frame is timed when the next one starts; the last one ends here.
+        if (FramesRun > Stats.TotalFrames) Stats.Record(_clock.ElapsedSeconds - last, _lastWork, _lastPresent);
     }
 
     private void UpdateScreen()
@@ -238,6 +269,11 @@ public sealed class WindowHost : IDisposable
         }
 
         if (_captureThisFrame) Capture(_options.ScreenshotPath!);
+        if (_requestedCapture is { } requested)
+        {
+            _requestedCapture = null;
+            Capture(requested);
+        }
         var presentStart = _clock.ElapsedSeconds;
         _lastWork = presentStart - _frameStart;
         Raylib.EndDrawing();

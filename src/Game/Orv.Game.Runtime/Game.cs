@@ -42,9 +42,11 @@ public class Game : IGame
         typeof(Orv.Ui.Runtime.Navigation.NavigationSystem),
         typeof(Orv.Reward.Runtime.RewardDataManager),
         typeof(Orv.Ui.Runtime.Popups.PopupActionsService),
+        typeof(Orv.WebService.Runtime.mqtt.MqttMessageService),
         typeof(DayNightService),
         typeof(Orv.MechanicUnlocking.Runtime.MechanicUnlockService),
         typeof(Orv.ServiceBlocker.Runtime.ServiceBlocker),
+        typeof(BattleFactories),
     ];
 
     /// <summary>The models, in the order of the model table (the ones that exist so far).</summary>
@@ -58,6 +60,7 @@ public class Game : IGame
         typeof(Orv.CharacterService.Runtime.CharacterService),
         typeof(Orv.Refillables.Runtime.RefillablesSystem),
         typeof(Orv.MechanicUnlocking.Runtime.MechanicUnlockDataProvider),
+        typeof(Orv.BattleService.Runtime.BattleService),
         typeof(Orv.TutorialSystem.Runtime.TutorialSystem),
     ];
 

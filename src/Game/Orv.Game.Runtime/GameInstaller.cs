@@ -60,6 +60,11 @@ public sealed class GameInstaller
         container.Bind<IDataCache>().FromInstance(dataCache);
         container.BindInterfacesAndSelfToInstance(gameServer);
         container.Bind<ResourceLoader>().FromInstance(new ResourceLoader(world));
+        // What the pushed-message service needs besides the game server.
+        container.Bind<GameServerSettings>().FromInstance(_settings);
+        container.Bind<IWebServiceLog>().FromInstance(log);
+        container.Bind<IWebServiceClock>().FromInstance(new WorldWebServiceClock(world));
+        container.Bind<IFrameSignals>().FromInstance(new WorldFrameSignals(world));
         container.Bind<IGameFlowFactory>().FromInstance(new GameFlowFactory());
         container.Bind<ISceneLoader>().FromInstance(new SceneLoader(() => GameContext.Instance, _sceneTable));
         container.Resolve<IGame>().RegisterInContainer(container);

@@ -12,7 +12,7 @@ namespace Orv.Content.Windows;
 public static class InventoryWindowTemplates
 {
     public const string HudButtonKey = "InventoryHudButton";
-    public const string TitleKey = "UI_Inventory";
+    public const string TitleKey = "Inventory";
     public const float SlotSize = 150f;
     public const float SlotSpacing = 16f;
     public const float LineHeight = 166f;
@@ -84,7 +84,7 @@ public static class InventoryWindowTemplates
 
     public static Template InventoryWindowTemplate() => new(InventoryWindow.WindowName, root =>
     {
-        var parts = WindowChrome.Build<InventoryWindow>(root, new Vector2(1100f, 780f));
+        var parts = WindowChrome.Build<InventoryWindow>(root, new Vector2(1100f, 640f));
         var window = root.GetComponent<InventoryWindow>()!;
         var body = parts.Body;
         window.ShowBlurBackground = true;

@@ -124,6 +124,9 @@ public sealed class UiSystem
     /// <summary>Translates label keys; labels show the key itself while none is set.</summary>
     public ITextTranslator? Translator { get; set; }
 
+    /// <summary>Scaling of the root screen canvases that carry no <see cref="CanvasScaler"/>; null keeps them at their own scale factor.</summary>
+    public CanvasScaling? DefaultScaling { get; set; }
+
     /// <summary>Finds pictures of inline text icons; without it the host gets the asset name and frame.</summary>
     public IInlineSpriteResolver? InlineSprites { get; set; }
 
@@ -185,7 +188,9 @@ public sealed class UiSystem
             var c = _canvases[i];
             if (!c.IsActiveAndEnabled || c.RenderMode == CanvasRenderMode.WorldSpace || !c.IsRootCanvas) continue;
             var scaler = c.SceneObject.GetComponent<CanvasScaler>();
-            var scale = scaler is { Enabled: true } ? scaler.ComputeScale(ScreenWidth, ScreenHeight) : (c.ScaleFactor > 0 ? c.ScaleFactor : 1f);
+            var scale = scaler is { Enabled: true } ? scaler.ComputeScale(ScreenWidth, ScreenHeight)
+                : DefaultScaling is { } scaling ? scaling.ComputeScale(ScreenWidth, ScreenHeight)
+                : (c.ScaleFactor > 0 ? c.ScaleFactor : 1f);
             c.AppliedScale = scale;
             var rt = c.RectTransform;
             var size = new Vector2(ScreenWidth / scale, ScreenHeight / scale);
