@@ -13,5 +13,6 @@ internal static class GameFeatures
     {
         HeroesFeature.Register(handlers);
         TutorialFeature.Register(handlers, contentFolder);
+        ItemsFeature.Register(handlers);
     }
 }

@@ -14,7 +14,7 @@ namespace Orv.Game.Tests.Support;
 /// <summary>A development server on free loopback ports (with the repository's content) and the whole game on a headless host.</summary>
 internal sealed class GameRig : IDisposable
 {
-    private readonly WorldDebuggerHost _log;
+    private WorldDebuggerHost _log;
 
     private readonly Action<DevServerOptions>? _configure;
 
@@ -25,20 +25,36 @@ internal sealed class GameRig : IDisposable
         Directory.CreateDirectory(Path.Combine(Root, "client"));
         Server = StartServer(0);
         Host = new HeadlessHost(new HeadlessOptions { PersistentDataPath = Path.Combine(Root, "client") });
+        _log = AttachLog();
+    }
+
+    private WorldDebuggerHost AttachLog()
+    {
         var echo = Environment.GetEnvironmentVariable("ORV_TEST_LOG") == null ? TextWriter.Null : Console.Error;
-        _log = new WorldDebuggerHost(Host.World, echo, echo);
-        _log.LineWritten += (level, text, _) =>
+        var log = new WorldDebuggerHost(Host.World, echo, echo);
+        log.LineWritten += (level, text, _) =>
         {
             lock (Lines) Lines.Add((level, text));
         };
-        Debugger.Attach(_log);
+        Debugger.Attach(log);
+        return log;
+    }
+
+    /// <summary>Quits the game and starts it again on the same device data (the server keeps running).</summary>
+    public void RestartClient()
+    {
+        Host.Dispose();
+        Debugger.Detach(_log);
+        Host = new HeadlessHost(new HeadlessOptions { PersistentDataPath = Path.Combine(Root, "client") });
+        _log = AttachLog();
+        Start();
     }
 
     public string Root { get; }
 
     public DevServerHost Server { get; private set; }
 
-    public HeadlessHost Host { get; }
+    public HeadlessHost Host { get; private set; }
 
     public World World => Host.World;
 

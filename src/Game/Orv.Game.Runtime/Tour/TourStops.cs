@@ -70,6 +70,7 @@ public static class GameTour
         stops.Add(new TourStop(BootWindowTemplates.PrivacyPolicyKey, world => Screens(world) is { PrivacyPolicyShown: true },
             world => Screens(world)?.AcceptPrivacyPolicy(), EdgeSizes));
         stops.Add(new TourStop(TurfMapScene.Name, InMap, ExtraSizes: EdgeSizes));
+        InventoryTour.Register(stops);
         return stops;
     }
 

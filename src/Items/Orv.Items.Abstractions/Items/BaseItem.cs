@@ -1,16 +1,8 @@
 using Orv.Engine;
+using Orv.Engine.Physics;
 using Orv.EventBus.Runtime;
 
 namespace Orv.Items.Abstractions;
-
-/// <summary>
-/// Tells a world item that a collider entered its trigger volume. The platform's physics triggers feed it; until
-/// they do, a scene or a test can raise it.
-/// </summary>
-public interface ITriggerSource
-{
-    event Action<SceneObject>? TriggerEntered;
-}
 
 /// <summary>The bus event of a picked-up world item.</summary>
 public sealed class ItemInteractedEvent : IEvent
@@ -32,16 +24,15 @@ public interface IWorldItemServices
 }
 
 /// <summary>
-/// A pick-up lying in a city scene. When a collider on the player layer enters its trigger, it does its part for
+/// A pick-up lying in a city scene, on an object with a trigger collider. When a collider on the player layer enters
+/// the trigger, it does its part for
 /// the player, switches its configured objects on and then off, raises <see cref="Interacted"/>, fires
 /// <see cref="ItemInteractedEvent"/>, plays its sound when in view and destroys itself.
 /// </summary>
-public abstract class BaseItem : Component
+public abstract class BaseItem : Component, ITriggerHandler
 {
     public const string PickUpSound = "sound_collect_item";
 
-    private ITriggerSource? _trigger;
-    private Action<SceneObject>? _onTrigger;
     private bool _picked;
 
     public event Action? Interacted;
@@ -55,24 +46,10 @@ public abstract class BaseItem : Component
     /// <summary>The services of the pick-up; set by the scene that builds the item.</summary>
     public IWorldItemServices? Services { get; set; }
 
-    /// <summary>Listens to the trigger volume of the item.</summary>
-    public void AttachTrigger(ITriggerSource trigger)
+    /// <summary>A collider entered the item's trigger: the player picks the item up; anything else is ignored.</summary>
+    public void OnTriggerEnter(Collider other)
     {
-        DetachTrigger();
-        _trigger = trigger;
-        _onTrigger = OnTriggerEntered;
-        trigger.TriggerEntered += _onTrigger;
-    }
-
-    public void DetachTrigger()
-    {
-        if (_trigger != null && _onTrigger != null) _trigger.TriggerEntered -= _onTrigger;
-        _trigger = null;
-    }
-
-    private void OnTriggerEntered(SceneObject other)
-    {
-        if (other.Layer != Layers.Player) return;
+        if (other.SceneObject.Layer != Layers.Player) return;
         Interact();
     }
 
@@ -97,11 +74,5 @@ public abstract class BaseItem : Component
 
     protected virtual void PlaySfx() => Services?.PlaySound(PickUpSound);
 
-    public void DestroyItem()
-    {
-        DetachTrigger();
-        SceneObject.Destroy();
-    }
-
-    protected override void OnDestroy() => DetachTrigger();
+    public void DestroyItem() => SceneObject.Destroy();
 }

@@ -98,7 +98,7 @@ public class ExchangeService : ModelBase, IExchangeService, IService
     private IGameServer? _gameServer;
     private IDataCache? _dataCache;
     private ITimeSystem? _timeSystem;
-    private IEconomyAnalytics? _analytics;
+    private IAnalytics? _analytics;
     private IInventory? _inventory;
     private IRewardDataManager? _rewards;
 
@@ -108,7 +108,7 @@ public class ExchangeService : ModelBase, IExchangeService, IService
     public ServiceStatus Status { get; private set; }
 
     public void Inject(IGameServer gameServer, IDataCache dataCache, ITimeSystem timeSystem, IInventory inventory,
-        IRewardDataManager rewardDataManager, IEconomyAnalytics? analytics = null)
+        IRewardDataManager rewardDataManager, IAnalytics? analytics = null)
     {
         _gameServer = gameServer;
         _dataCache = dataCache;

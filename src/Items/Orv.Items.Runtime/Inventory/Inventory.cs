@@ -204,7 +204,7 @@ public class Inventory : ModelBase, IInventory, IService, IRewardInfoHelper
     private readonly HashSet<string> _usableItemsType = new(UsableTypes, StringComparer.Ordinal);
     private IGameServer? _gameServer;
     private IDataCache? _dataCache;
-    private IEconomyAnalytics? _analytics;
+    private IAnalytics? _analytics;
     private IRewardDataManager? _rewards;
     private IBankCatalogue? _bank;
     private ITimeSystem? _timeSystem;
@@ -218,7 +218,7 @@ public class Inventory : ModelBase, IInventory, IService, IRewardInfoHelper
     public event Action? OnIndicatorUpdate;
 
     public void Inject(IGameServer gameServer, IDataCache dataCache, IRewardDataManager rewardDataManager, ITimeSystem timeSystem,
-        IEconomyAnalytics? analytics = null, IBankCatalogue? bank = null, IKeyValueStore? store = null, IWindowManager? windowManager = null)
+        IAnalytics? analytics = null, IBankCatalogue? bank = null, IKeyValueStore? store = null, IWindowManager? windowManager = null)
     {
         _gameServer = gameServer;
         _dataCache = dataCache;

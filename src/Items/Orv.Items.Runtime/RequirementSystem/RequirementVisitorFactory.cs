@@ -29,10 +29,20 @@ public class RequirementVisitorFactory : ServiceBase, IFactoryVisitor, IRequirem
     private readonly ConcurrentDictionary<string, Func<IRequirementVisitor>> _visitors = new(StringComparer.Ordinal);
     private Container? _container;
 
-    public RequirementVisitorFactory()
+    public RequirementVisitorFactory() => RegisterOwnVisitors();
+
+    private void RegisterOwnVisitors()
     {
         RegisterVisitor(RequirementKinds.DailyLogin, () => new DailyLoginVisitor());
         RegisterVisitor(RequirementKinds.HasResource, () => new HasResourceVisitor());
+    }
+
+    /// <summary>Forgets the other modules' registrations; they register again when they are built anew.</summary>
+    public override void StopService()
+    {
+        base.StopService();
+        _visitors.Clear();
+        RegisterOwnVisitors();
     }
 
     public void Inject(Container container) => _container = container;
