@@ -122,3 +122,59 @@ public sealed class AvailabilityTests
         Assert.Throws<ArgumentOutOfRangeException>(() => Checker().IsAvailable(_hero, (AvailabilityUpgradeType)9));
     }
 }
+
+public sealed class DotRowAndHeroDataTests
+{
+    [Fact]
+    public void Only_the_first_dot_that_holds_shows()
+    {
+        var roster = new Roster();
+        var hero = Roster.Template(7);
+        var cost = Roster.NewCost();
+        roster.Held.Add(cost);
+        roster.Own(hero, Roster.Level(1, Roster.NextLevel(cost)));
+        var asked = new List<AvailabilityUpgradeType>();
+        var checker = new UpgradeAvailabilityChecker(roster.Service, roster.Inventory, new CountingStory(asked));
+        var dots = new[] { AvailabilityUpgradeType.AnyUpgrade, AvailabilityUpgradeType.Story, AvailabilityUpgradeType.Level };
+        Assert.Equal(0, checker.FirstAvailable(hero, dots));
+        Assert.Empty(asked);
+        Assert.Equal(-1, checker.FirstAvailable(Roster.Template(8), new[] { AvailabilityUpgradeType.Level }));
+    }
+
+    private sealed class CountingStory(List<AvailabilityUpgradeType> asked) : IHeroStoryProgress
+    {
+        public bool HasCompletableStoryQuest(ICharacterTemplate template)
+        {
+            asked.Add(AvailabilityUpgradeType.Story);
+            return true;
+        }
+    }
+
+    [Fact]
+    public void A_hero_not_owned_shows_its_base_values_and_unlock_cost()
+    {
+        var unlock = Roster.NewCost();
+        var firstStar = Fake<ICharacterStarLevel>.Create(("Level", 0), ("Segment", 0));
+        var template = Fake<ICharacterTemplate>.Create(("Name", "HERO_rex"), ("Rarity", CharacterRarityType.S), ("UnlockCost", unlock), ("BasePower", 321),
+            ("BaseStats", (IReadOnlyDictionary<CharacterStatType, int>)new Dictionary<CharacterStatType, int> { [CharacterStatType.ATK] = 40, [CharacterStatType.HP] = 500 }),
+            ("StarLevels", (IReadOnlyDictionary<StarLevelKey, ICharacterStarLevel>)new Dictionary<StarLevelKey, ICharacterStarLevel> { [new StarLevelKey(0, 0)] = firstStar }));
+        var data = new Runtime.Ui.HeroData { Level = 9 };
+        data.Read(template, null);
+        Assert.Equal(("HERO_rex", 0, 40f, 0f, 500f, 321f), (data.Name, data.Level, data.Damage, data.Defense, data.Hp, data.Power));
+        Assert.Same(unlock, data.UpgradeCost);
+        Assert.Equal(CharacterRarityType.S, data.Rarity);
+    }
+
+    [Fact]
+    public void An_owned_hero_at_its_last_level_has_no_upgrade_cost()
+    {
+        var roster = new Roster();
+        var template = Fake<ICharacterTemplate>.Create(("Id", 3L), ("Name", "HERO_max"));
+        var star = Fake<ICharacterStarLevel>.Create(("Level", 2), ("Segment", 3));
+        var instance = roster.Own(template, Roster.Level(30, null), star);
+        var data = new Runtime.Ui.HeroData { UpgradeCost = Roster.NewCost() };
+        data.Read(template, instance);
+        Assert.Equal((30, 2, 3, 12f, 0f), (data.Level, data.Stars, data.StarPieces, data.Defense, data.Damage));
+        Assert.Null(data.UpgradeCost);
+    }
+}

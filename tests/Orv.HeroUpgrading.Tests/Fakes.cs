@@ -81,6 +81,7 @@ public sealed class Roster
             ("Template", template),
             ("Level", level ?? Level(1, null)),
             ("StarLevel", star ?? Star(null)),
+            ("Stats", (IReadOnlyDictionary<CharacterStatType, int>)new Dictionary<CharacterStatType, int> { [CharacterStatType.DEF] = 12 }),
             ("Abilities", (IReadOnlyDictionary<AbilityType, IAbilityInstance>)skills.ToDictionary(s => s.Template.Type)));
         Owned[template.Id] = instance;
         return instance;

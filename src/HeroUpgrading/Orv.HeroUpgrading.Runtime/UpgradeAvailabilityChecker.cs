@@ -36,6 +36,18 @@ public sealed class UpgradeAvailabilityChecker
         _ => throw new ArgumentOutOfRangeException(nameof(type), type, null),
     };
 
+    /// <summary>
+    /// The first of a row of upgrade dots, in priority order, whose question holds for the hero, or -1. Dots after it
+    /// are not asked: at most one dot of a row shows.
+    /// </summary>
+    public int FirstAvailable(ICharacterTemplate template, IReadOnlyList<AvailabilityUpgradeType> dots)
+    {
+        for (var i = 0; i < dots.Count; i++)
+            if (IsAvailable(template, dots[i]))
+                return i;
+        return -1;
+    }
+
     public bool GetLevelAvailability(ICharacterTemplate template)
     {
         var instance = Owned(template);
