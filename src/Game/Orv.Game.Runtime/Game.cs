@@ -54,6 +54,11 @@ public class Game : IGame
         typeof(Orv.ExchangeService.Runtime.ExchangeService),
         typeof(Orv.Refillables.Runtime.RefillablesSystem),
         typeof(Orv.MechanicUnlocking.Runtime.MechanicUnlockDataProvider),
+        typeof(Com.Morvale.Tessel.Strategic.Residents.StrategicResidentManager),
+        typeof(Com.Morvale.Tessel.Strategic.Bonuses.BonusesManager),
+        typeof(Com.Morvale.Tessel.Strategic.SpeedUps.StrategicSpeedUpsManager),
+        typeof(Com.Morvale.Tessel.Strategic.Outpost.Buildings.StrategicOutpostBuildingsManager),
+        typeof(Com.Morvale.Tessel.Strategic.ResourceProduction.StrategicResourceProductionManager),
     ];
 
     public IReadOnlyList<ServiceBase> Services => _services;
