@@ -1,6 +1,9 @@
 using Com.Morvale.Tessel.Strategic.Bonuses;
 using Com.Morvale.Tessel.Strategic.Outpost.Buildings.Lib;
-using Orv.Engine;
+using Com.Morvale.Tessel.Strategic.SpeedUps;
+using Orv.Analytics.Abstractions;
+using Orv.Reward.Abstractions;
+using Orv.TimeSystem.Abstractions;
 using Orv.Game.Abstractions;
 using Orv.Inventory.Abstractions;
 using Orv.Outpost.Abstractions;
@@ -88,15 +91,16 @@ public sealed class StrategicOutpostBuildingsManager : ModelBase, IStrategicOutp
         _service = new StrategicOutpostBuildingsService(_model);
     }
 
-    public void Inject(IInventory inventory, IDataCache dataCache, IRequirementDispatcher? requirementDispatcher = null, Container? container = null)
+    public void Inject(IInventory inventory, ITimeSystem timersManager, IDataCache dataCache, IGameServer gameServer, IRewardDataManager rewardManager,
+        IBonusesManager bonusesManager, IStrategicSpeedUpsManager? speedUpsManager = null, IAnalytics? analytics = null,
+        IRequirementDispatcher? requirementDispatcher = null, IAdditionalBuilderWindows? builderWindows = null)
     {
         _inventory = inventory;
         _dataCache = dataCache;
         _requirementDispatcher = requirementDispatcher;
-        if (container == null) return;
-        container.Inject(_model);
-        container.Inject(_service);
-        container.Inject(_additionalBuilderObserver);
+        _model.Inject(bonusesManager, inventory);
+        _service.Inject(timersManager, inventory, gameServer, rewardManager, speedUpsManager, analytics);
+        _additionalBuilderObserver.Inject(builderWindows);
     }
 
     public StrategicOutpostBuildingsMechanicModel Model => _model;
