@@ -93,8 +93,10 @@ public sealed class StrategicOutpostBuildingsManager : ModelBase, IStrategicOutp
 
     public void Inject(IInventory inventory, ITimeSystem timersManager, IDataCache dataCache, IGameServer gameServer, IRewardDataManager rewardManager,
         IBonusesManager bonusesManager, IStrategicSpeedUpsManager? speedUpsManager = null, IAnalytics? analytics = null,
-        IRequirementDispatcher? requirementDispatcher = null, IAdditionalBuilderWindows? builderWindows = null)
+        IRequirementDispatcher? requirementDispatcher = null, IAdditionalBuilderWindows? builderWindows = null,
+        Orv.RequirementFactoty.Abstraction.IRequirementVisitorRegistry? visitors = null)
     {
+        if (visitors != null) OutpostRequirementVisitors.RegisterBuildingKinds(visitors, this);
         _inventory = inventory;
         _dataCache = dataCache;
         _requirementDispatcher = requirementDispatcher;

@@ -486,8 +486,13 @@ public sealed class StrategicResourceProductionManager : ModelBase, IStrategicRe
     }
 
     public void Inject(IGameServer gameServer, IDataCache dataCache, ITimeSystem timeSystem, IRewardDataManager rewardDataManager,
-        IBonusesManager bonusesManager, IStrategicResidentManager residentManager)
+        IBonusesManager bonusesManager, IStrategicResidentManager residentManager,
+        Orv.RequirementFactoty.Abstraction.IRequirementVisitorRegistry? visitors = null, IStrategicOutpostBuildingsManager? buildings = null)
     {
+        var self = this;
+        visitors?.RegisterVisitor(Com.Morvale.Tessel.Strategic.Outpost.Buildings.OutpostRequirementVisitors.ResidentsCount,
+            () => new Com.Morvale.Tessel.Strategic.Outpost.Buildings.ResourceProductionResidentsCountVisitor(
+                buildings as Com.Morvale.Tessel.Strategic.Outpost.Buildings.StrategicOutpostBuildingsManager, () => self));
         _gameServer = gameServer;
         _dataCache = dataCache;
         _timeSystem = timeSystem;
