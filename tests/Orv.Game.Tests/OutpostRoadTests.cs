@@ -101,6 +101,34 @@ public sealed class OutpostRoadTests
         Assert.Equal(a.RootElement.GetProperty("buildings").GetRawText(), b.RootElement.GetProperty("buildings").GetRawText());
     }
 
+    [Fact]
+    public void Collecting_is_stored_by_the_server_and_a_forged_amount_is_refused()
+    {
+        using var rig = new GameRig();
+        rig.Start();
+        rig.PumpToMap();
+        var server = rig.Context.GetByInterface<IGameServer>()!;
+        var userId = server.InitSessionResponse!.UserId;
+        var production = (Com.Morvale.Tessel.Strategic.ResourceProduction.StrategicResourceProductionManager)
+            rig.Context.GetByInterface<Orv.Outpost.Abstractions.IStrategicResourceProductionManager>()!;
+
+        Com.Morvale.Tessel.Strategic.ResourceProduction.StrategicResourceProductionService service = production.Service;
+        long amount = 0;
+        rig.OnMain(() => amount = service.CollectResourceFromProducer(1)!.Amount);
+        Assert.True(amount > 0);
+        rig.OnMain(server.SendAllRequestsImmediately);
+        var collect = WaitFor(rig, userId, "collectResource");
+        Assert.DoesNotContain("error", collect.ResultJson, StringComparison.OrdinalIgnoreCase);
+        var stored = rig.Server.ReadPlayerState(userId)!;
+
+        rig.OnMain(() => server.SendRequest(new ApiGateway.Api.Feature.RpcRequest(Guid.NewGuid(), "resourceProduction", "collectResource",
+            new ResourceProduction.View.Rpc.CollectResourceArgs(1, DateTime.UtcNow, 1_000_000)), DateTime.UtcNow));
+        rig.OnMain(server.SendAllRequestsImmediately);
+        rig.Pump(() => rig.Server.ReadJournal(userId).Count(e => e.Name == "collectResource") == 2, 30);
+        Assert.Contains("outpost.wrongAmount", rig.Server.ReadJournal(userId).Last(e => e.Name == "collectResource").ResultJson, StringComparison.Ordinal);
+        Assert.Equal(stored, rig.Server.ReadPlayerState(userId));
+    }
+
     private static StrategicOutpostBuildingsManager Buildings(GameRig rig) =>
         (StrategicOutpostBuildingsManager)rig.Context.GetByInterface<Orv.Outpost.Abstractions.IStrategicOutpostBuildingsManager>()!;
 
