@@ -42,16 +42,22 @@ public class Game : IGame
         typeof(Orv.Ui.Runtime.Navigation.NavigationSystem),
         typeof(Orv.Reward.Runtime.RewardDataManager),
         typeof(Orv.Ui.Runtime.Popups.PopupActionsService),
+        typeof(Orv.WebService.Runtime.mqtt.MqttMessageService),
         typeof(DayNightService),
         typeof(Orv.MechanicUnlocking.Runtime.MechanicUnlockService),
         typeof(Orv.ServiceBlocker.Runtime.ServiceBlocker),
+        typeof(BattleFactories),
     ];
 
     /// <summary>The models, in the order of the model table (the ones that exist so far).</summary>
     public static IReadOnlyList<Type> DefaultModels { get; } =
     [
         typeof(Orv.Inventory.Runtime.Inventory),
+        typeof(Orv.StatsSystem.Runtime.CharacterStats),
+        typeof(Orv.WeaponSystem.Runtime.WeaponSystem),
         typeof(Orv.ExchangeService.Runtime.ExchangeService),
+        typeof(Orv.AbilityService.Runtime.AbilityService),
+        typeof(Orv.CharacterService.Runtime.CharacterService),
         typeof(Orv.Refillables.Runtime.RefillablesSystem),
         typeof(Orv.MechanicUnlocking.Runtime.MechanicUnlockDataProvider),
         typeof(Com.Morvale.Tessel.Strategic.Residents.StrategicResidentManager),
@@ -59,6 +65,8 @@ public class Game : IGame
         typeof(Com.Morvale.Tessel.Strategic.SpeedUps.StrategicSpeedUpsManager),
         typeof(Com.Morvale.Tessel.Strategic.Outpost.Buildings.StrategicOutpostBuildingsManager),
         typeof(Com.Morvale.Tessel.Strategic.ResourceProduction.StrategicResourceProductionManager),
+        typeof(Orv.BattleService.Runtime.BattleService),
+        typeof(Orv.TutorialSystem.Runtime.TutorialSystem),
     ];
 
     public IReadOnlyList<ServiceBase> Services => _services;
