@@ -23,11 +23,9 @@ public sealed class OutpostRoadTests
         var time = rig.Context.GetByInterface<ITimeSystem>()!;
         var userId = server.InitSessionResponse!.UserId;
 
-        // The initial buildings: two from the new player's state, the third built at once on the first login.
+        // The initial buildings come with the new player's state.
         Assert.True(buildings.Model.TryGetBuildingContextById(2, out var bar));
         Assert.Equal(1, bar!.CurrentLevel);
-        Assert.True(buildings.Model.TryGetBuildingContextById(3, out var diner));
-        Assert.Equal(1, diner!.CurrentLevel);
 
         var cashBefore = inventory.GetItemByTypeAndId("material", 1)!.Quantity;
         var ammoBefore = inventory.GetItemByTypeAndId("material", 2)!.Quantity;
@@ -87,8 +85,6 @@ public sealed class OutpostRoadTests
         rig.PumpToMap();
         var server = rig.Context.GetByInterface<IGameServer>()!;
         var userId = server.InitSessionResponse!.UserId;
-        rig.OnMain(server.SendAllRequestsImmediately);
-        WaitFor(rig, userId, "constructInstantBuilding");
         var before = rig.Server.ReadPlayerState(userId);
 
         rig.OnMain(() => server.SendRequest(new ApiGateway.Api.Feature.RpcRequest(Guid.NewGuid(), "building", "startConstruction",

@@ -1,6 +1,7 @@
 using Building.View.Model;
 using Building.View.Rpc;
 using Com.Morvale.Tessel.Strategic.Outpost.Buildings;
+using Com.Morvale.Tessel.Strategic.Outpost.Buildings.Lib.Configs;
 using Orv.Outpost.Abstractions;
 
 namespace Orv.Outpost.Tests;
@@ -168,6 +169,19 @@ public sealed class BuildingsTests
         Assert.Equal([new ResourceItem("material", 1, 4), new ResourceItem("premium", 1, 4)], sent.Resources!);
         Assert.Equal(1, turf.Context(1).CurrentLevel);
         Assert.Equal(96, turf.Inventory.Count("premium", 1));
+    }
+
+    [Fact]
+    public void An_initial_building_below_its_level_is_built_at_once_and_only_then()
+    {
+        var turf = new Turf { State = Turf.Empty() with { Buildings = [Turf.Built(1, 1)] } };
+        turf.Initials.Add(new(1, 1));
+        turf.Initials.Add(new(3, 1));
+        turf.Start();
+
+        Assert.Equal(1, turf.Context(3).CurrentLevel);
+        var sent = Assert.IsType<ConstructInstantBuildingArgs>(Assert.Single(turf.Server.Sent).Arguments);
+        Assert.Equal((3, 1), (sent.BuildingId, sent.NextLevel));
     }
 
     [Fact]

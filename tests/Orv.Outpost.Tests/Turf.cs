@@ -32,6 +32,7 @@ public sealed class Turf
 
     public List<StrategicBuildingLevelConfig> Levels { get; } = new();
     public int? QueueLimit { get; set; } = 1;
+    public List<StrategicBuildingInitialConfig> Initials { get; } = new();
     public List<SpeedUpDurationCostConfig> TimeCosts { get; } = [new(1, 1, "premium", 0.01)];
     public List<SpeedUpExchangeRateConfig> Rates { get; } = [new(1, 1, "material", 1, "premium", 0.5)];
 
@@ -68,7 +69,7 @@ public sealed class Turf
         Buildings.Lib.SetTables(
             Enumerable.Range(1, 4).Select(i => new KeyValuePair<int, StrategicBuildingConfig>(i, new StrategicBuildingConfig(i, "b" + i, BuildingType.Building))),
             Enumerable.Range(1, 4).Select(i => new StrategicBuildingSlotConfig(i, 0, i)),
-            Levels, null, QueueLimit is { } q ? [new StrategicBuildingSettingConfig(1, "s", q)] : null);
+            Levels, Initials, QueueLimit is { } q ? [new StrategicBuildingSettingConfig(1, "s", q)] : null);
         Bonuses.BonusesLib.SetTables(BonusRows,
             BonusRows.Values.Select(b => b.BonusType).Where(t => t != "unlisted").Distinct().ToDictionary(t => t, t => new BonusTypeConfig(t, t)));
         SpeedUps.SpeedUpsLib.SetTables(TimeCosts, Rates);
