@@ -48,12 +48,14 @@ public sealed class StrategicOutpostBuildingContext : IStrategicOutpostBuildingC
     private readonly Signal _exitFocus = new();
     private readonly Action _update;
     private readonly Action _modelUpdated;
+    private readonly IStrategicOutpostBuildingsMechanicModel? _owner;
     private Func<long, long>? _durationCalcFunc;
     private IReadOnlyList<OldDescription>? _levelRewards;
 
     public StrategicOutpostBuildingContext(StrategicBuildingModel model, IReadOnlyDictionary<int, Lib.StrategicBuildingDescription> descriptions,
-        IStrategicOutpostUpgradePolicy policy, IInventory? inventory)
+        IStrategicOutpostUpgradePolicy policy, IInventory? inventory, IStrategicOutpostBuildingsMechanicModel? owner = null)
     {
+        _owner = owner;
         _model = model;
         LevelDescriptions = descriptions;
         _policy = policy;
@@ -180,7 +182,7 @@ public sealed class StrategicOutpostBuildingContext : IStrategicOutpostBuildingC
         return new Orv.Cost.Abstractions.Cost(list);
     }
 
-    public bool CanUpgradeOnceChildrenFurniture() => false;
+    public bool CanUpgradeOnceChildrenFurniture() => _owner != null && CanUpgradeOnceChildrenFurniture(_owner);
 
     /// <summary>Whether at least one piece of this building's furniture can be upgraded now.</summary>
     public bool CanUpgradeOnceChildrenFurniture(IStrategicOutpostBuildingsMechanicModel mechanicModel)

@@ -85,7 +85,7 @@ public sealed class StrategicOutpostBuildingsMechanicModel : IStrategicOutpostBu
             {
                 if (_buildingContextById.ContainsKey(id) || !_lib.TryGetBuildingLevelDescriptions(id, out var descriptions) || descriptions == null) continue;
                 var model = new StrategicBuildingModel(id);
-                var context = new StrategicOutpostBuildingContext(model, descriptions, upgradePolicy, _inventory);
+                var context = new StrategicOutpostBuildingContext(model, descriptions, upgradePolicy, _inventory, this);
                 if (_durationCalcFunc != null) context.SetDurationCalculateFunc(_durationCalcFunc);
                 _buildingModelsById[id] = model;
                 _buildingContextById[id] = context;
