@@ -29,7 +29,8 @@ public sealed class GatewayTests
         Assert.False(string.IsNullOrEmpty(session.MqttClientData.AccessToken));
 
         var getState = TestServer.GetState();
-        var command = new RpcRequest(Guid.NewGuid(), "building", "startConstruction",
+        // A call without a handler of its own is journaled and answered with an empty success.
+        var command = new RpcRequest(Guid.NewGuid(), "building", "getSummary",
             JsonSerializer.SerializeToElement(new { buildingId = 3, nextLevel = 2 }));
         var batch = await server.BatchAsync(token, getState, command);
 
@@ -44,7 +45,7 @@ public sealed class GatewayTests
         Assert.Equal(JsonValueKind.Object, responses[command.OperationId].Result.Value.ValueKind);
 
         var journal = server.Host.ReadJournal(session.UserId);
-        Assert.Equal(["getState", "startConstruction"], journal.Select(e => e.Name));
+        Assert.Equal(["getState", "getSummary"], journal.Select(e => e.Name));
         var entry = journal[1];
         Assert.Equal(("building", command.OperationId, session.SessionId), (entry.Feature, entry.OperationId, entry.SessionId));
         Assert.Equal(3, JsonDocument.Parse(entry.ArgumentsJson!).RootElement.GetProperty("buildingId").GetInt32());

@@ -22,6 +22,7 @@ public static class GameTables
         // Each module adds its tables below, one line per module.
         tables.AddRange(Orv.TutorialSystem.Abstractions.TutorialTables.All);
         tables.AddRange(Orv.Inventory.Abstractions.InventoryTables.All.Concat(Orv.ExchangeService.Abstractions.ExchangeTables.All).Concat(Orv.Refillables.Abstractions.RefillableTables.All).Concat(Orv.MechanicUnlocking.Abstractions.MechanicUnlockTables.All));
+        tables.AddRange(Com.Morvale.Tessel.Strategic.Outpost.Buildings.Lib.Configs.BuildingTables.All.Concat(Com.Morvale.Tessel.Strategic.Residents.Lib.ResidentTables.All).Concat(Com.Morvale.Tessel.Strategic.ResourceProduction.Lib.ResourceProductionTables.All).Concat(Com.Morvale.Tessel.Strategic.Bonuses.Configs.BonusTables.All).Concat(Com.Morvale.Tessel.Strategic.SpeedUps.Configs.SpeedUpTables.All));
         tables.AddRange(Orv.BattleService.Abstractions.BattleTables.All);
         tables.AddRange(Orv.CharacterService.Abstractions.HeroModuleTables.All);
         return tables;

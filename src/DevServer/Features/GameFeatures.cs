@@ -11,6 +11,7 @@ internal static class GameFeatures
     /// <param name="contentFolder">The content folder the server serves (configs, new player's state, client scripts).</param>
     public static void RegisterAll(FeatureHandlers handlers, string contentFolder)
     {
+        OutpostFeature.Register(handlers);
         HeroesFeature.Register(handlers);
         TutorialFeature.Register(handlers, contentFolder);
         ItemsFeature.Register(handlers);

@@ -60,6 +60,11 @@ public class Game : IGame
         typeof(Orv.CharacterService.Runtime.CharacterService),
         typeof(Orv.Refillables.Runtime.RefillablesSystem),
         typeof(Orv.MechanicUnlocking.Runtime.MechanicUnlockDataProvider),
+        typeof(Com.Morvale.Tessel.Strategic.Residents.StrategicResidentManager),
+        typeof(Com.Morvale.Tessel.Strategic.Bonuses.BonusesManager),
+        typeof(Com.Morvale.Tessel.Strategic.SpeedUps.StrategicSpeedUpsManager),
+        typeof(Com.Morvale.Tessel.Strategic.Outpost.Buildings.StrategicOutpostBuildingsManager),
+        typeof(Com.Morvale.Tessel.Strategic.ResourceProduction.StrategicResourceProductionManager),
         typeof(Orv.BattleService.Runtime.BattleService),
         typeof(Orv.TutorialSystem.Runtime.TutorialSystem),
     ];

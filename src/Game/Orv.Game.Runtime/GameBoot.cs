@@ -53,6 +53,8 @@ public static class GameBoot
         // installer, so it is bound here beside the services the registry and the boot driver bind.
         if (scene.World.Container.TryResolve<ISceneLoader>(out var sceneLoader) && sceneLoader is IService loaderService)
             gameContext.Bind(loaderService);
+        // The frame and physics-step signals that tick the time system's countdown timers.
+        scene.CreateObject("Tick", context).AddComponent<Orv.TimeSystem.Runtime.TickBehaviour>();
         scene.CreateObject("AssetInitializer", context).AddComponent<AssetInitializerService>();
         scene.CreateObject("AssetsManager", context).AddComponent<AssetsManager.Runtime.AssetsManager>();
         scene.CreateObject("BootScreens", context).AddComponent<BootScreens>();
