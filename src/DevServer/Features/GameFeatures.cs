@@ -10,6 +10,6 @@ internal static class GameFeatures
 {
     public static void RegisterAll(FeatureHandlers handlers)
     {
-        _ = handlers;
+        GachaFeature.Register(handlers);
     }
 }

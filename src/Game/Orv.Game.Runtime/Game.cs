@@ -54,6 +54,7 @@ public class Game : IGame
         typeof(Orv.ExchangeService.Runtime.ExchangeService),
         typeof(Orv.Refillables.Runtime.RefillablesSystem),
         typeof(Orv.MechanicUnlocking.Runtime.MechanicUnlockDataProvider),
+        typeof(Orv.GachaSystem.Runtime.GachaSystem),
     ];
 
     public IReadOnlyList<ServiceBase> Services => _services;
