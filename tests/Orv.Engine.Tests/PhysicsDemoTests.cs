@@ -13,7 +13,7 @@ public class PhysicsDemoTests
         Assert.Equal("drive", AppOptions.Parse(["--demo", "drive"]).Demo);
         Assert.Null(AppOptions.Parse([]).Demo);
         var error = Assert.Throws<AppOptionsException>(() => AppOptions.Parse(["--demo", "moon"]));
-        Assert.Contains("demo name", error.Message);
+        Assert.Contains("needs one of", error.Message);
     }
 
     [Fact]
