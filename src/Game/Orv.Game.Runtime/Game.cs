@@ -61,6 +61,8 @@ public class Game : IGame
         typeof(Orv.MechanicUnlocking.Runtime.MechanicUnlockDataProvider),
         typeof(Orv.TutorialSystem.Runtime.TutorialSystem),
         typeof(Orv.GachaSystem.Runtime.GachaSystem),
+        typeof(Orv.Offers.Runtime.RewardPlanModel),
+        typeof(Orv.Offers.Runtime.OffersModel),
     ];
 
     public IReadOnlyList<ServiceBase> Services => _services;
