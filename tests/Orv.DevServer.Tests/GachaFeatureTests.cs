@@ -48,7 +48,7 @@ public class GachaFeatureTests
     private static (FeatureResult Result, PlayerState Player) Call(string name, object args, string state = State)
     {
         var handlers = new FeatureHandlers();
-        GameFeatures.RegisterAll(handlers);
+        GameFeatures.RegisterAll(handlers, AppContext.BaseDirectory);
         Assert.True(handlers.TryGet("gacha", name, out var handler));
         var player = new PlayerState(state);
         var request = new RpcRequest(Guid.NewGuid(), "gacha", name, args);

@@ -94,7 +94,8 @@ public class OffersModelTests
 
         Assert.True(rig.Plans.TryGetActiveRewardPlan(5, out var plan));
         Assert.Equal([1], plan!.ClaimedDays);
-        var claim = Assert.IsType<ClaimRewardPlanDayArgs>(Assert.Single(rig.Server.Sent).Request.Arguments);
+        Assert.Equal(["takeOffer", "claimRewardPlanDay"], rig.Server.Sent.Select(s => s.Request.Name));
+        var claim = Assert.IsType<ClaimRewardPlanDayArgs>(rig.Server.Sent[1].Request.Arguments);
         Assert.Equal(new ClaimRewardPlanDayArgs(5, 1, Start), claim);
         Assert.Contains(rig.Rewards.Given, g => g.Reward.Amount == 10 && g.Reason == "reward plan claim day");
     }

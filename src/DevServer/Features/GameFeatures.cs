@@ -14,5 +14,6 @@ internal static class GameFeatures
         HeroesFeature.Register(handlers);
         TutorialFeature.Register(handlers, contentFolder);
         GachaFeature.Register(handlers);
+        OffersFeature.Register(handlers);
     }
 }

@@ -200,6 +200,9 @@ public class OffersModel : ModelBase, IOffersModel, IService
             _attribution?.SendEvent(FirstHeroOfferBuy,
                 new Dictionary<string, string> { ["offer_id"] = offerId.ToString(CultureInfo.InvariantCulture) });
         }
+        // The server hears of the taking before the reward-plan claim that the rewards may queue.
+        _gameServer?.SendRequest(new ApiGateway.Api.Feature.RpcRequest(Guid.NewGuid(), OfferRpc.FeatureName, OfferRpc.TakeOffer,
+            new TakeOfferArgs(offerId)), Now);
         if (_rewardPlans != null) _rewardPlans.OnRewardPlanChanged += AutoFarmFirstDay;
         try
         {
