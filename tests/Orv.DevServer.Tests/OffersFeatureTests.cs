@@ -101,4 +101,28 @@ public class OffersFeatureTests
 
         Assert.Equal([2L, 3, 7], stored.Offers!.Select(o => o.OfferId));
     }
+
+    [Fact]
+    public void Timed_pack_completes_once()
+    {
+        var set = Tables();
+        set.Add(TimedPackTables.TimedPack.Load(Encoding.UTF8.GetBytes("""{ "1": { "id": 1, "questChainIds": [], "reward": [ { "type": "premium", "id": 1, "amount": 7 } ] } }"""),
+            ApiJson.SerializerOptions, new List<ConfigIssue>(), set));
+        var player = new PlayerState(State);
+        var handlers = new FeatureHandlers();
+        GameFeatures.RegisterAll(handlers, AppContext.BaseDirectory);
+        Assert.True(handlers.TryGet("quest", "completeTimedPack", out var handler));
+        FeatureResult Complete(long id)
+        {
+            var args = new Quest.View.TimedPack.Rpc.CompleteTimedPacksArgs(id);
+            return handler(new FeatureCall(Guid.Empty, Guid.Empty, new RpcRequest(Guid.NewGuid(), "quest", "completeTimedPack", args),
+                JsonSerializer.SerializeToElement(args, ApiJson.SerializerOptions), Now, Now.UtcDateTime, player, set));
+        }
+
+        Assert.Null(Complete(1)._error);
+        Assert.Equal("timed_pack_completed", Complete(1)._error?.Code);
+        Assert.Equal("timed_pack_unknown", Complete(2)._error?.Code);
+        Assert.Equal([1L], player.Read().CompletedTimedPacks);
+        Assert.Equal(7, player.Read().Inventory!.Items!.Single().Quantity);
+    }
 }

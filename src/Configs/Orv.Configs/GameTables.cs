@@ -24,7 +24,7 @@ public static class GameTables
         tables.AddRange(Orv.Inventory.Abstractions.InventoryTables.All.Concat(Orv.ExchangeService.Abstractions.ExchangeTables.All).Concat(Orv.Refillables.Abstractions.RefillableTables.All).Concat(Orv.MechanicUnlocking.Abstractions.MechanicUnlockTables.All));
         tables.AddRange(Orv.CharacterService.Abstractions.HeroModuleTables.All);
         tables.AddRange(Orv.GachaSystem.Abstractions.GachaTables.All);
-        tables.AddRange(Orv.Offers.Abstractions.OfferTables.All);
+        tables.AddRange(Orv.Offers.Abstractions.OfferTables.All.Concat(Orv.Offers.Abstractions.TimedPackTables.All));
         return tables;
     }
 }

@@ -15,5 +15,6 @@ internal static class GameFeatures
         TutorialFeature.Register(handlers, contentFolder);
         GachaFeature.Register(handlers);
         OffersFeature.Register(handlers);
+        TimedPacksFeature.Register(handlers);
     }
 }

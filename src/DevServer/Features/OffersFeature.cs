@@ -82,3 +82,27 @@ internal static class OffersFeature
         return state with { Offers = offers };
     }
 }
+
+/// <summary>Timed packs: a pack completes once, and only a pack the served tables know.</summary>
+internal static class TimedPacksFeature
+{
+    public const string QuestFeature = "quest";
+
+    public static void Register(FeatureHandlers handlers) =>
+        handlers.Register(QuestFeature, Quest.View.TimedPack.Rpc.TimedPackRpc.CompletePack, Complete);
+
+    private static FeatureResult Complete(FeatureCall call)
+    {
+        var args = call.ReadArguments<Quest.View.TimedPack.Rpc.CompleteTimedPacksArgs>();
+        var packs = call.Tables.Get(TimedPackTables.TimedPack);
+        if (args is null || packs is null || !packs.TryGetValue((int)args.TimedPackId, out var pack)) return FeatureResult.Failure("timed_pack_unknown");
+        var state = call.State.Read();
+        var completed = (state.CompletedTimedPacks ?? []).ToList();
+        if (completed.Contains(args.TimedPackId)) return FeatureResult.Failure("timed_pack_completed");
+        completed.Add(args.TimedPackId);
+        state = ServerRewards.Apply(state with { CompletedTimedPacks = completed },
+            (pack.Rewards ?? []).Select(r => (r.Type, (long)r.Id, r.Amount)), call.ReceivedAt.UtcDateTime);
+        call.State.Replace(state);
+        return FeatureResult.Success();
+    }
+}

@@ -112,13 +112,13 @@ internal static class AdminEndpoints
                 update = null;
             }
 
-            if (update?.UpdatedOffers is null)
+            if (update is null)
             {
                 context.Response.StatusCode = StatusCodes.Status400BadRequest;
                 return;
             }
 
-            await StoreOffersAsync(state, userId, update, context.RequestAborted).ConfigureAwait(false);
+            if (update.UpdatedOffers is { Count: > 0 }) await StoreOffersAsync(state, userId, update, context.RequestAborted).ConfigureAwait(false);
         }
 
         try

@@ -46,6 +46,7 @@ public class Game : IGame
         typeof(DayNightService),
         typeof(Orv.MechanicUnlocking.Runtime.MechanicUnlockService),
         typeof(Orv.ServiceBlocker.Runtime.ServiceBlocker),
+        typeof(Orv.Offers.Runtime.TimedPackService),
     ];
 
     /// <summary>The models, in the order of the model table (the ones that exist so far).</summary>
@@ -59,6 +60,7 @@ public class Game : IGame
         typeof(Orv.CharacterService.Runtime.CharacterService),
         typeof(Orv.Refillables.Runtime.RefillablesSystem),
         typeof(Orv.MechanicUnlocking.Runtime.MechanicUnlockDataProvider),
+        typeof(Orv.Offers.Runtime.TimedPackDataProvider),
         typeof(Orv.TutorialSystem.Runtime.TutorialSystem),
         typeof(Orv.GachaSystem.Runtime.GachaSystem),
         typeof(Orv.Offers.Runtime.RewardPlanModel),
