@@ -11,15 +11,6 @@ namespace Orv.Game.Tests;
 [Collection(GameContextCollection.Name)]
 public sealed class PushedMessageTests
 {
-    private sealed class OffersReceiver : IMqttMessageReceiver
-    {
-        public List<string> Bodies { get; } = new();
-
-        public MqttMessageType MessageType => MqttMessageType.OffersUpdate;
-
-        public void OnMessageReceived(JsonElement bodyJson) => Bodies.Add(bodyJson.GetRawText());
-    }
-
     [Fact]
     public async Task A_message_pushed_through_the_admin_route_reaches_the_running_game()
     {
@@ -30,14 +21,15 @@ public sealed class PushedMessageTests
         var service = rig.Context.GetByInterface<IMqttMessageService>();
         var mqtt = Assert.IsType<MqttMessageService>(service);
         rig.Pump(() => mqtt.CurrentState == MqttMessageService.State.Listening);
-        var receiver = new OffersReceiver();
-        rig.OnMain(() => mqtt.RegisterReceiver(receiver));
+        var offers = rig.Context.GetByInterface<Orv.Offers.Abstractions.IOffersModel>()!;
+        var changed = new List<int>();
+        rig.OnMain(() => offers.OnOfferChanged += changed.Add);
 
         var userId = rig.World.Container.Resolve<IGameServer>().InitSessionResponse!.UserId;
         using var http = CertificatePolicy.CreateHttpClient(rig.Settings);
         using var request = new HttpRequestMessage(HttpMethod.Post, new Uri(rig.Server.BaseAddress, "/admin/push"))
         {
-            Content = new StringContent("{\"userId\":\"" + userId + "\",\"type\":\"offersUpdate\",\"body\":{\"updatedOffers\":[]}}",
+            Content = new StringContent("{\"userId\":\"" + userId + "\",\"type\":\"offersUpdate\",\"body\":{\"updatedOffers\":[{\"offerId\":77,\"skuGroupId\":\"gems\",\"expiresAt\":\"2099-01-01T00:00:00Z\",\"remaining\":1,\"reward\":[]}]}}",
                 Encoding.UTF8, "application/json"),
         };
         request.Headers.Add("X-Admin-Key", rig.Server.AdminKey);
@@ -47,8 +39,10 @@ public sealed class PushedMessageTests
         using var answer = await send;
         Assert.Equal(HttpStatusCode.NoContent, answer.StatusCode);
 
-        rig.Pump(() => receiver.Bodies.Count > 0);
-        Assert.Equal("{\"updatedOffers\":[]}", Assert.Single(receiver.Bodies));
+        rig.Pump(() => changed.Count > 0);
+        Assert.Equal([77], changed);
+        Assert.True(offers.TryGetActiveOffer(77, out _));
+        Assert.Contains("\"offerId\":77", rig.Server.ReadPlayerState(userId));
         Assert.True(rig.Logged("MQTT ProcessMessages: Message offersUpdate delivered"));
     }
 }

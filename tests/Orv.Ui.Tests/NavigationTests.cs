@@ -167,7 +167,26 @@ public sealed class FakeGacha : IGachaSystem, IService
     public bool Unlocked { get; set; }
     public List<IRequirement> Requirements { get; } = new();
     public bool CheckRequirementsGachaModel(int gachaId) => Unlocked;
-    public IReadOnlyList<IRequirement> GetGachaRequirements(int gachaId) => Requirements;
+    public IRequirements GetRequirementsGachaModel(int gachaId) => new FakeRequirements(Requirements);
+#pragma warning disable CS0067
+    public event Action<long>? GachaSpinTaken;
+#pragma warning restore CS0067
+    public bool IsInitialized => true;
+    public IBonusSystem? BonusSystem => null;
+    public bool IsGachaSpinAvailable => false;
+    public void OpenPremiumChests(Action<IReadOnlyList<Orv.Reward.Abstractions.IReward>>? showChests, int gachaId) { }
+    public void OpenOneChest(Action<IReadOnlyList<Orv.Reward.Abstractions.IReward>>? showChest, int gachaId) { }
+    public IReadOnlyDictionary<long, ProbabilityItemModel> GetAllRewardsProbabilities(int gachaId) => new Dictionary<long, ProbabilityItemModel>();
+    public IGachaConfigModel? GetGachaModel(int gachaId) => null;
+    public string GetPoolName(int groupId) => string.Empty;
+    public int GetGachaTotalCount(long gachaId) => 0;
+    public bool TryGetActiveGachaModel(out IGachaConfigModel? gachaModel) { gachaModel = null; return false; }
+
+    private sealed class FakeRequirements(List<IRequirement> items) : IRequirements
+    {
+        public IReadOnlyList<IRequirement> Items => items;
+        public bool Check() => items.All(r => r.Check());
+    }
 }
 
 public sealed class FakeMarker(NavigationType id, Transform? target) : INavigationMarker

@@ -15,5 +15,8 @@ internal static class GameFeatures
         HeroesFeature.Register(handlers);
         TutorialFeature.Register(handlers, contentFolder);
         ItemsFeature.Register(handlers);
+        GachaFeature.Register(handlers);
+        OffersFeature.Register(handlers);
+        TimedPacksFeature.Register(handlers);
     }
 }

@@ -97,6 +97,30 @@ internal static class AdminEndpoints
             return;
         }
 
+        if (string.Equals(type, "offersUpdate", StringComparison.OrdinalIgnoreCase))
+        {
+            // The server decides the player's offers: a pushed update is stored before the player hears of it.
+            Orv.Offers.Abstractions.OffersUpdateEvent? update;
+            try
+            {
+                update = messageBody.ValueKind == JsonValueKind.Object
+                    ? messageBody.Deserialize<Orv.Offers.Abstractions.OffersUpdateEvent>(ApiGateway.Api.ApiJson.SerializerOptions)
+                    : null;
+            }
+            catch (JsonException)
+            {
+                update = null;
+            }
+
+            if (update is null)
+            {
+                context.Response.StatusCode = StatusCodes.Status400BadRequest;
+                return;
+            }
+
+            if (update.UpdatedOffers is { Count: > 0 }) await StoreOffersAsync(state, userId, update, context.RequestAborted).ConfigureAwait(false);
+        }
+
         try
         {
             await PushService.PushAsync(state.Publisher, userId, type, messageBody, context.RequestAborted).ConfigureAwait(false);
@@ -113,6 +137,30 @@ internal static class AdminEndpoints
         }
 
         context.Response.StatusCode = StatusCodes.Status204NoContent;
+    }
+
+    private static async Task StoreOffersAsync(DevServerState state, Guid userId, Orv.Offers.Abstractions.OffersUpdateEvent update,
+        CancellationToken cancellationToken)
+    {
+        var gate = state.Locks.For(userId);
+        await gate.WaitAsync(cancellationToken).ConfigureAwait(false);
+        try
+        {
+            var now = state.Time.GetUtcNow();
+            state.Database.InTransaction(userId, unit =>
+            {
+                var json = unit.ReadState() ?? Players.NewPlayerState.Create(state, userId, now);
+                var stored = JsonSerializer.Deserialize<StateFusion.View.Rpc.GetStateResponse>(json, ApiGateway.Api.ApiJson.SerializerOptions)
+                    ?? throw new InvalidDataException("The stored player state is empty.");
+                var changed = Features.OffersFeature.ApplyOffersUpdate(stored, update, now.UtcDateTime);
+                unit.WriteState(JsonSerializer.Serialize(changed, ApiGateway.Api.ApiJson.SerializerOptions), now);
+                return true;
+            });
+        }
+        finally
+        {
+            gate.Release();
+        }
     }
 
     private static async Task JournalAsync(HttpContext context, DevServerState state)

@@ -47,6 +47,7 @@ public class Game : IGame
         typeof(Orv.MechanicUnlocking.Runtime.MechanicUnlockService),
         typeof(Orv.ServiceBlocker.Runtime.ServiceBlocker),
         typeof(BattleFactories),
+        typeof(Orv.Offers.Runtime.TimedPackService),
     ];
 
     /// <summary>The models, in the order of the model table (the ones that exist so far).</summary>
@@ -66,7 +67,11 @@ public class Game : IGame
         typeof(Com.Morvale.Tessel.Strategic.Outpost.Buildings.StrategicOutpostBuildingsManager),
         typeof(Com.Morvale.Tessel.Strategic.ResourceProduction.StrategicResourceProductionManager),
         typeof(Orv.BattleService.Runtime.BattleService),
+        typeof(Orv.Offers.Runtime.TimedPackDataProvider),
         typeof(Orv.TutorialSystem.Runtime.TutorialSystem),
+        typeof(Orv.GachaSystem.Runtime.GachaSystem),
+        typeof(Orv.Offers.Runtime.RewardPlanModel),
+        typeof(Orv.Offers.Runtime.OffersModel),
     ];
 
     public IReadOnlyList<ServiceBase> Services => _services;

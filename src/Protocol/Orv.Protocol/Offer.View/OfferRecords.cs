@@ -3,7 +3,11 @@ namespace Offer.View.Rpc;
 public class OfferRpc
 {
     public const string FeatureName = "offer";
+    public const string TakeOffer = "takeOffer";
 }
+
+/// <summary>The player took one offer once.</summary>
+public record TakeOfferArgs(long OfferId);
 
 /// <summary>One offer the shop may show; active while the server time is earlier than <see cref="ExpiresAt"/>.</summary>
 public record OfferView(long OfferId, string? SkuGroupId, DateTime ExpiresAt, int Remaining, IReadOnlyList<RewardView>? Reward);

@@ -21,7 +21,7 @@ public sealed class NavigationToGacha : WindowReleaseHandler
         var gacha = Env.Get<IGachaSystem>();
         if (gacha != null && !gacha.CheckRequirementsGachaModel(NumberMainGacha))
         {
-            var first = gacha.GetGachaRequirements(NumberMainGacha).FirstOrDefault();
+            var first = gacha.GetRequirementsGachaModel(NumberMainGacha).Items.FirstOrDefault();
             if (first != null)
                 _navigation()?.Navigate(first);
             return;

@@ -1,0 +1,353 @@
+using System.Globalization;
+using System.Text.Json;
+using ApiGateway.Api;
+using Offer.View.Rpc;
+using Orv.Analytics.Abstractions;
+using Orv.Commons.Configs;
+using Orv.Game.Abstractions;
+using Orv.Offers.Abstractions;
+using Orv.Reward.Abstractions;
+using Orv.Reward.Model;
+using Orv.ServiceLocator.Runtime;
+using Orv.SimpleDebugger.Runtime;
+using Orv.TimeSystem.Abstractions;
+using Orv.TutorialSystem.Abstractions;
+using Orv.Ui.Runtime.Popups;
+using User.View;
+using Orv.WebService.Abstractions;
+
+namespace Orv.Offers.Runtime;
+
+/// <summary>The parsed "offerClientData" table, re-keyed by offer id.</summary>
+public sealed class OffersDataProvider
+{
+    public Dictionary<int, OfferClientData>? ClientData { get; private set; }
+    public event Action? OnReady;
+    public bool IsReady => ClientData != null;
+
+    public void Init(IDataCache? dataCache) => dataCache?.Register(OfferTables.OfferClientData, Apply);
+
+    /// <summary>Takes a delivered table (as the configuration cache does).</summary>
+    public void Apply(ConfigRows<int, OfferClientData> rows)
+    {
+        var data = new Dictionary<int, OfferClientData>();
+        foreach (var (key, record) in rows.Ordered)
+        {
+            if (!data.TryAdd(record.OfferId, record)) Debugger.LogWarning($"offerClientData: id {key}: offer {record.OfferId} is described twice; the first row stays");
+        }
+        ClientData = data;
+        OnReady?.Invoke();
+    }
+
+    public void Clear()
+    {
+        ClientData = null;
+        OnReady = null;
+    }
+}
+
+/// <summary>Receives pushed "offersUpdate" messages.</summary>
+public sealed class OfferUpdateMqttReceiver : IMqttMessageReceiver
+{
+    public MqttMessageType MessageType => MqttMessageType.OffersUpdate;
+    public event Action<OffersUpdateEvent>? OnMessage;
+
+    public void OnMessageReceived(JsonElement bodyJson)
+    {
+        OffersUpdateEvent? update;
+        try
+        {
+            update = bodyJson.ValueKind == JsonValueKind.Object ? bodyJson.Deserialize<OffersUpdateEvent>(ApiJson.SerializerOptions) : null;
+        }
+        catch (JsonException)
+        {
+            update = null;
+        }
+        if (update?.UpdatedOffers == null) return;
+        OnMessage?.Invoke(update);
+    }
+}
+
+/// <summary>
+/// The offers the server granted the player: from the login state and from pushed updates; an offer is active while
+/// the server time is before its expiry. Taking an offer grants its rewards at once.
+/// </summary>
+public class OffersModel : ModelBase, IOffersModel, IService
+{
+    public const string FirstHeroOfferBuy = "first_hero_offer_buy";
+
+    private readonly OffersDataProvider _provider = new();
+    private readonly OfferUpdateMqttReceiver _receiver = new();
+    private readonly Dictionary<int, OfferView> _offers = new();
+    private readonly List<int> _order = new();
+    private IDataCache? _dataCache;
+    private IRewardDataManager? _rewards;
+    private ITimeSystem? _time;
+    private IGameServer? _gameServer;
+    private IRewardPlanModel? _rewardPlans;
+    private IMqttMessageService? _mqtt;
+    private IPopupActionsService? _popups;
+    private IAttributionClient? _attribution;
+    private bool _isInitialized;
+
+    public OffersModel() => PopupSource = new OffersPopupSource(this);
+
+    public event Action? OnReady;
+    public event Action<int>? OnOfferChanged;
+
+    public OffersPopupSource PopupSource { get; }
+
+    public OfferUpdateMqttReceiver Receiver => _receiver;
+
+    public bool IsReady => _provider.IsReady && _isInitialized;
+
+    public void Inject(IDataCache? dataCache = null, IRewardDataManager? rewards = null, ITimeSystem? time = null,
+        IGameServer? gameServer = null, IRewardPlanModel? rewardPlans = null, IMqttMessageService? mqtt = null,
+        IPopupActionsService? popups = null, IAttributionClient? attribution = null, ITutorialSystem? tutorial = null)
+    {
+        _dataCache = dataCache;
+        _rewards = rewards;
+        _time = time;
+        _gameServer = gameServer;
+        _rewardPlans = rewardPlans;
+        _mqtt = mqtt;
+        _popups = popups;
+        _attribution = attribution;
+        PopupSource.Inject(this, tutorial);
+    }
+
+    internal OffersDataProvider Provider => _provider;
+
+    private DateTime Now => _time?.CurrentDateTime ?? default;
+
+    public override void PreInitialize()
+    {
+        base.PreInitialize();
+        _provider.OnReady += DataProviderReady;
+        _provider.Init(_dataCache);
+        _mqtt?.RegisterReceiver(_receiver);
+        _receiver.OnMessage += UpdateOffers;
+        _popups?.RegisterSource(PopupSource);
+    }
+
+    public override void Initialize()
+    {
+        base.Initialize();
+        foreach (var offer in _gameServer?.InitState?.Offers ?? [])
+        {
+            if (CheckOffer(offer)) Store((int)offer.OfferId, offer);
+        }
+        _isInitialized = true;
+        if (_provider.IsReady) OnReady?.Invoke();
+    }
+
+    public override void CleanUp()
+    {
+        base.CleanUp();
+        _provider.Clear();
+        _receiver.OnMessage -= UpdateOffers;
+        _mqtt?.UnregisterReceiver(_receiver);
+        _popups?.UnregisterSource(PopupSource);
+        PopupSource.Dispose();
+        _offers.Clear();
+        _order.Clear();
+        _isInitialized = false;
+        OnReady = null;
+    }
+
+    private void DataProviderReady()
+    {
+        if (_isInitialized) OnReady?.Invoke();
+    }
+
+    private bool CheckOffer(OfferView offer) => Now < offer.ExpiresAt;
+
+    private void Store(int key, OfferView offer)
+    {
+        if (!_offers.ContainsKey(key)) _order.Add(key);
+        _offers[key] = offer;
+    }
+
+    private void Remove(int key)
+    {
+        if (_offers.Remove(key)) _order.Remove(key);
+    }
+
+    public void UpdateOffers(OffersUpdateEvent update)
+    {
+        foreach (var offer in update.UpdatedOffers ?? [])
+        {
+            var key = (int)offer.OfferId;
+            if (CheckOffer(offer))
+            {
+                Store(key, offer);
+                OnOfferChanged?.Invoke(key);
+            }
+            else if (_offers.ContainsKey(key))
+            {
+                Remove(key);
+                OnOfferChanged?.Invoke(key);
+            }
+        }
+    }
+
+    public bool TakeOffer(int offerId)
+    {
+        if (!TryGetActiveOffer(offerId, out var offer) || offer == null) return false;
+        if (TryGetOfferClientData(offerId, out var data) && data?.Data?.EntityId != null)
+        {
+            Debugger.Message($"Send log: First hero offer buy: {offerId}");
+            _attribution?.SendEvent(FirstHeroOfferBuy,
+                new Dictionary<string, string> { ["offer_id"] = offerId.ToString(CultureInfo.InvariantCulture) });
+        }
+        // The server hears of the taking before the reward-plan claim that the rewards may queue.
+        _gameServer?.SendRequest(new ApiGateway.Api.Feature.RpcRequest(Guid.NewGuid(), OfferRpc.FeatureName, OfferRpc.TakeOffer,
+            new TakeOfferArgs(offerId)), Now);
+        if (_rewardPlans != null) _rewardPlans.OnRewardPlanChanged += AutoFarmFirstDay;
+        try
+        {
+            _rewards?.GiveRewards(new Rewards(offer.Reward ?? []), string.Empty);
+        }
+        finally
+        {
+            if (_rewardPlans != null) _rewardPlans.OnRewardPlanChanged -= AutoFarmFirstDay;
+        }
+        if (offer.Remaining == 1)
+        {
+            Remove(offerId);
+            OnOfferChanged?.Invoke(offerId);
+        }
+        else if (offer.Remaining > 1)
+        {
+            Store(offerId, offer with { Remaining = offer.Remaining - 1 });
+        }
+        _gameServer?.SendAllRequestsImmediately();
+        return true;
+    }
+
+    private void AutoFarmFirstDay(int planId) => _rewardPlans?.ClaimReward(planId, 1);
+
+    public bool TryGetActiveOffer(int offerId, out OfferView? offer)
+    {
+        offer = null;
+        if (!_offers.TryGetValue(offerId, out var stored)) return false;
+        if (!CheckOffer(stored))
+        {
+            Remove(offerId);
+            return false;
+        }
+        offer = stored;
+        return true;
+    }
+
+    public bool TryGetOfferClientData(int offerId, out OfferClientData? data)
+    {
+        data = null;
+        return _provider.ClientData?.TryGetValue(offerId, out data) == true;
+    }
+
+    public IEnumerable<OfferClientData> GetOfferClientDataForEntity(int entityId, OfferEntityType type)
+    {
+        foreach (var record in _provider.ClientData?.Values ?? Enumerable.Empty<OfferClientData>())
+        {
+            if (record.Data is { EntityId: { } id, EntityType: { } kind } && id == entityId && kind == type) yield return record;
+        }
+    }
+
+    public IEnumerable<OfferView> GetAllActiveOffers()
+    {
+        var expired = new List<int>();
+        foreach (var key in _order.ToList())
+        {
+            if (!_offers.TryGetValue(key, out var offer)) continue;
+            if (CheckOffer(offer)) yield return offer;
+            else expired.Add(key);
+        }
+        foreach (var key in expired) Remove(key);
+    }
+}
+
+/// <summary>
+/// Offers the reward-plan offers marked for the start of a session as popups when the turf map has loaded, each at
+/// most once per session, and holds them back while the hero-offer tutorial step or a tutorial scenario runs.
+/// </summary>
+public sealed class OffersPopupSource : IPopupActionSource, IDisposable
+{
+    private readonly HashSet<int> _shownOffers = new();
+    private IOffersModel _offersModel;
+    private ITutorialSystem? _tutorialSystem;
+    private Orv.Ui.Runtime.Windows.IWindowManager? _windowManager;
+    private PopupData? _currentData;
+
+    public OffersPopupSource(IOffersModel offersModel) => _offersModel = offersModel;
+
+    /// <summary>The window manager; the application context's by default.</summary>
+    public Func<Orv.Ui.Runtime.Windows.IWindowManager?> WindowManagerSource { get; set; } =
+        () => GameContext.Instance?.GetByInterface<Orv.Ui.Runtime.Windows.IWindowManager>();
+
+    public void Inject(IOffersModel offersModel, ITutorialSystem? tutorialSystem)
+    {
+        _offersModel = offersModel;
+        _tutorialSystem = tutorialSystem;
+    }
+
+    public IEnumerable<PopupData> GetPopups(PopupWindowPlace place)
+    {
+        if (place != PopupWindowPlace.TurfMapLoaded) yield break;
+        var held = HeldBack();
+        foreach (var offer in _offersModel.GetAllActiveOffers().ToList())
+        {
+            var id = (int)offer.OfferId;
+            if (_shownOffers.Contains(id)) continue;
+            if (!_offersModel.TryGetOfferClientData(id, out var data)
+                || data?.Data is not { ShowOnStart: true, EntityType: OfferEntityType.RewardPlan }) continue;
+            _shownOffers.Add(id);
+            if (held) continue;
+            yield return new PopupData { Priority = 1, PopupAction = popup => ShowPopup(id, popup) };
+        }
+    }
+
+    private bool HeldBack()
+    {
+        if (_tutorialSystem == null) return false;
+        var status = _tutorialSystem.GetTutorialStepStatus(TutorId.ShowHeroOffer);
+        if (status is TutorialStatus.InProgress or TutorialStatus.Unknown) return true;
+        return _tutorialSystem.ActiveScenario is { IsActive: true };
+    }
+
+    internal void ShowPopup(int offerId, PopupData data)
+    {
+        _currentData = data;
+        _windowManager ??= WindowManagerSource();
+        if (_windowManager == null)
+        {
+            FinishCurrent();
+            return;
+        }
+        _windowManager.OnCloseWindow -= TryFinishAction;
+        _windowManager.OnCloseWindow += TryFinishAction;
+        _ = _windowManager.ShowAsync(Orv.Ui.Runtime.Windows.WindowKeys.HeroOfferRewardPlanWindow,
+            window => (window as IOfferInitializable)?.Init(offerId));
+    }
+
+    private void TryFinishAction(Orv.Ui.Runtime.Windows.WindowBase window)
+    {
+        if (_windowManager is { IsAllClosed: false }) return;
+        if (_windowManager != null) _windowManager.OnCloseWindow -= TryFinishAction;
+        FinishCurrent();
+    }
+
+    private void FinishCurrent()
+    {
+        var data = _currentData;
+        _currentData = null;
+        data?.Finish();
+    }
+
+    public void Dispose()
+    {
+        if (_windowManager != null) _windowManager.OnCloseWindow -= TryFinishAction;
+        _shownOffers.Clear();
+        _currentData = null;
+    }
+}

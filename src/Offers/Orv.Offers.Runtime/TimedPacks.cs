@@ -1,0 +1,305 @@
+using System.Globalization;
+using System.Text.Json;
+using ApiGateway.Api.Feature;
+using Orv.Commons.Configs;
+using Orv.Engine;
+using Orv.Game.Abstractions;
+using Orv.MissionSystem.Abstractions;
+using Orv.Offers.Abstractions;
+using Orv.Reward.Abstractions;
+using Orv.ServiceLocator.Runtime;
+using Orv.SimpleDebugger.Runtime;
+using Orv.TimeSystem.Abstractions;
+using Orv.WebService.Abstractions;
+using Quest.View.TimedPack.Rpc;
+
+namespace Orv.Offers.Runtime;
+
+/// <summary>The two timed-pack tables, client rows keyed by their pack id.</summary>
+public class TimedPackDataProvider : ModelBase, IService
+{
+    private readonly Dictionary<int, TimedPackClientModel> _clientPacks = new();
+    private readonly Dictionary<int, TimedPackQuestModel> _serverPacks = new();
+    private IDataCache? _dataCache;
+
+    public IReadOnlyDictionary<int, TimedPackClientModel> ClientPacks => _clientPacks;
+
+    public void Inject(IDataCache? dataCache = null) => _dataCache = dataCache;
+
+    public override void PreInitialize()
+    {
+        base.PreInitialize();
+        _clientPacks.Clear();
+        _dataCache?.Register(TimedPackTables.TimedPackClientData, ApplyClientData);
+        _serverPacks.Clear();
+        _dataCache?.Register(TimedPackTables.TimedPack, ApplyPacks);
+    }
+
+    public override void CleanUp()
+    {
+        base.CleanUp();
+        _clientPacks.Clear();
+        _serverPacks.Clear();
+    }
+
+    public void ApplyClientData(ConfigRows<long, TimedPackClientModel> rows)
+    {
+        foreach (var (key, record) in rows.Ordered)
+        {
+            if (!_clientPacks.TryAdd(record.TimedPackId, record)) Debugger.LogError($"Can't add {key}");
+        }
+    }
+
+    public void ApplyPacks(ConfigRows<int, TimedPackQuestModel> rows)
+    {
+        foreach (var (key, record) in rows.Ordered)
+        {
+            if (!_serverPacks.TryAdd(key, record)) Debugger.LogError($"Can't add {key}");
+        }
+    }
+
+    public TimedPackClientModel? GetClientModelFor(int timedPackId)
+    {
+        if (_clientPacks.TryGetValue(timedPackId, out var model)) return model;
+        Debugger.LogError($"Can't find model for pack {timedPackId}");
+        return null;
+    }
+
+    public TimedPackQuestModel? GetServerModelFor(int timedPackId)
+    {
+        if (_serverPacks.TryGetValue(timedPackId, out var model)) return model;
+        Debugger.LogError($"Can't find model for pack {timedPackId}");
+        return null;
+    }
+}
+
+/// <summary>The packs started on this device, kept under "tp_local_storage", and the packs completed in this run.</summary>
+public sealed class TimedPackLocalStorage
+{
+    public const string PREFS_KEY = "tp_local_storage";
+
+    private readonly Dictionary<int, TimedPackLocalData> _started = new();
+    private readonly HashSet<int> _completed = new();
+    private readonly IKeyValueStore? _store;
+    private readonly Func<DateTime> _now;
+
+    public TimedPackLocalStorage(IKeyValueStore? store, Func<DateTime> now)
+    {
+        _store = store;
+        _now = now;
+        var text = store?.GetString(PREFS_KEY) ?? string.Empty;
+        if (text.Length == 0) return;
+        try
+        {
+            foreach (var (key, value) in JsonSerializer.Deserialize<Dictionary<string, TimedPackLocalData>>(text) ?? [])
+            {
+                if (int.TryParse(key, NumberStyles.Integer, CultureInfo.InvariantCulture, out var id)) _started[id] = value;
+            }
+        }
+        catch (JsonException)
+        {
+            Debugger.LogWarning("Stored timed packs cannot be read; starting from none");
+            _started.Clear();
+        }
+    }
+
+    public void SaveStarted(int packId)
+    {
+        if (_started.ContainsKey(packId))
+        {
+            Debugger.LogError($"Timed pack {packId} already exists");
+            return;
+        }
+        _started[packId] = new TimedPackLocalData(_now(), false);
+        Write();
+    }
+
+    public void SaveComicShowed(int packId)
+    {
+        if (GetLocalData(packId) is not { } data) return;
+        _started[packId] = data with { ComicShowed = true };
+        Write();
+    }
+
+    public void MarkCompleted(int packId) => _completed.Add(packId);
+
+    public TimedPackLocalData? GetLocalData(int packId)
+    {
+        if (_started.TryGetValue(packId, out var data)) return data;
+        Debugger.LogWarning($"Timed pack {packId} does not exist");
+        return null;
+    }
+
+    public bool IsStarted(int packId) => _started.ContainsKey(packId);
+
+    public bool IsCompletedLocal(int packId) => _completed.Contains(packId);
+
+    private void Write()
+    {
+        if (_store == null) return;
+        var map = _started.ToDictionary(p => p.Key.ToString(CultureInfo.InvariantCulture), p => p.Value);
+        _store.SetString(PREFS_KEY, JsonSerializer.Serialize(map));
+        _store.Save();
+    }
+}
+
+/// <summary>
+/// Runs timed packs: starts them when their requirements hold, remembers them on the device, and completes a pack once,
+/// when its chains and its map-object mission are done (local rewards and one server command).
+/// </summary>
+public class TimedPackService : ServiceBase, ITimedPackService, IService
+{
+    public const string CompleteReason = "timed_pack_complete";
+
+    private TimedPackDataProvider? _provider;
+    private IQuestSystem? _quests;
+    private IMissionSystem? _missions;
+    private IRewardDataManager? _rewards;
+    private ITimeSystem? _time;
+    private IGameServer? _gameServer;
+    private IKeyValueStore? _store;
+    private TimedPackLocalStorage? _local;
+
+    public event Action<int>? TimedPackStarted;
+    public event Action<int>? TimedPackCompleted;
+
+    public bool IsReady { get; private set; }
+
+    public void Inject(TimedPackDataProvider? provider = null, IQuestSystem? quests = null, IMissionSystem? missions = null,
+        IRewardDataManager? rewards = null, ITimeSystem? time = null, IGameServer? gameServer = null, IKeyValueStore? store = null)
+    {
+        _provider = provider;
+        _quests = quests;
+        _missions = missions;
+        _rewards = rewards;
+        _time = time;
+        _gameServer = gameServer;
+        _store = store ?? Orv.Utils.Runtime.SavableStore.Default;
+    }
+
+    private DateTime Now => _time?.CurrentDateTime ?? default;
+
+    public override void StartService()
+    {
+        base.StartService();
+        _local = new TimedPackLocalStorage(_store, () => Now);
+        IsReady = true;
+    }
+
+    public override void StopService()
+    {
+        base.StopService();
+        IsReady = false;
+    }
+
+    /// <summary>Completed on the server (the login state's list, read when asked) or in this run.</summary>
+    public bool IsCompleted(int packId) =>
+        (_gameServer?.InitState?.CompletedTimedPacks?.Contains(packId) ?? false) || (_local?.IsCompletedLocal(packId) ?? false);
+
+    public bool IsActive(int packId) => (_local?.IsStarted(packId) ?? false) && !IsCompleted(packId);
+
+    public bool CanStart(int packId)
+    {
+        if (IsCompleted(packId)) return false;
+        var client = _provider?.GetClientModelFor(packId);
+        return client != null && (client.Requirements ?? []).All(r => r.Check());
+    }
+
+    public bool CanStartMission(int packId)
+    {
+        var pack = _provider?.GetServerModelFor(packId);
+        return pack != null && ChainsDone(pack);
+    }
+
+    public bool CanComplete(int packId)
+    {
+        var pack = _provider?.GetServerModelFor(packId);
+        if (pack == null || !ChainsDone(pack)) return false;
+        var client = _provider?.GetClientModelFor(packId);
+        return client != null && (_missions?.IsCompleteMissionMapObjectId(client.MapObjectId) ?? false);
+    }
+
+    private bool ChainsDone(TimedPackQuestModel pack) => (pack.QuestChainIds ?? []).All(id => _quests?.IsChainCompleted(id) ?? false);
+
+    public bool MustShowDialogue(int packId)
+    {
+        var local = _local?.GetLocalData(packId);
+        var client = _provider?.GetClientModelFor(packId);
+        if (local == null || client == null || string.IsNullOrEmpty(client.TimeFinishDialogueId) || local.ComicShowed) return false;
+        return Now > local.StartTime + client.Duration;
+    }
+
+    public void Start(int packId)
+    {
+        _local?.SaveStarted(packId);
+        _quests?.StartTimedPackChain(packId);
+        TimedPackStarted?.Invoke(packId);
+    }
+
+    public bool Complete(int packId)
+    {
+        // A pack pays once, and only when its chains and its mission are done.
+        if (IsCompleted(packId) || !CanComplete(packId))
+        {
+            Debugger.LogWarning($"Timed pack {packId} cannot be completed");
+            return false;
+        }
+        _local?.MarkCompleted(packId);
+        var now = Now;
+        _gameServer?.SendRequest(new RpcRequest(Guid.NewGuid(), "quest", TimedPackRpc.CompletePack, new CompleteTimedPacksArgs(packId)), now);
+        if (_provider?.GetServerModelFor(packId)?.Rewards is { } rewards) _rewards?.GiveRewards(rewards, CompleteReason);
+        TimedPackCompleted?.Invoke(packId);
+        return true;
+    }
+
+    public void DialogueShown(int packId) => _local?.SaveComicShowed(packId);
+
+    public IEnumerable<int> GetPacks()
+    {
+        if (_provider == null) yield break;
+        foreach (var id in _provider.ClientPacks.Keys) yield return id;
+    }
+
+    public TimedPackClientModel? GetTimedPackClientModel(int packId) => _provider?.GetClientModelFor(packId);
+
+    public TimedPackLocalData? GetLocalData(int packId) => _local?.GetLocalData(packId);
+
+    public TimedPackQuestModel? GetServerModelFor(int packId) => _provider?.GetServerModelFor(packId);
+}
+
+/// <summary>Starts the packs whose requirements hold while the turf map is shown, at most once a second of game time.</summary>
+public sealed class TimedPackLauncher : IDisposable
+{
+    public const double UPDATE_FREQUENCY = 1.0;
+
+    private ITimedPackService? _service;
+    private double _nextCheck;
+    private bool _active;
+
+    /// <summary>Runs one pass at once and then one per second of game time.</summary>
+    public void Inject(ITimedPackService service, double gameTime)
+    {
+        _service = service;
+        Pass();
+        _active = true;
+        _nextCheck = gameTime + UPDATE_FREQUENCY;
+    }
+
+    public void Tick(double gameTime)
+    {
+        if (!_active || _service is not { IsReady: true } || gameTime < _nextCheck) return;
+        Pass();
+        _nextCheck = gameTime + UPDATE_FREQUENCY;
+    }
+
+    private void Pass()
+    {
+        if (_service == null) return;
+        foreach (var id in _service.GetPacks().ToList())
+        {
+            if (!_service.IsActive(id) && _service.CanStart(id)) _service.Start(id);
+        }
+    }
+
+    public void Dispose() => _active = false;
+}

@@ -1,0 +1,61 @@
+using Orv.Offers.Abstractions;
+using Orv.Offers.Runtime;
+using Orv.Tests.Shared;
+using Orv.TutorialSystem.Abstractions;
+using Orv.WebService.Abstractions;
+
+namespace Orv.Offers.Tests;
+
+internal sealed class MqttDouble : IMqttMessageService
+{
+    public List<IMqttMessageReceiver> Receivers { get; } = new();
+    public void RegisterReceiver(IMqttMessageReceiver receiver) => Receivers.Add(receiver);
+    public void UnregisterReceiver(IMqttMessageReceiver receiver) => Receivers.Remove(receiver);
+
+    public void Push(MqttMessageType type, string body)
+    {
+        using var doc = System.Text.Json.JsonDocument.Parse(body);
+        foreach (var r in Receivers.Where(r => r.MessageType == type).ToList()) r.OnMessageReceived(doc.RootElement);
+    }
+}
+
+/// <summary>Offers and reward-plan models over doubles; tables come from JSON text.</summary>
+internal sealed class OffersRig
+{
+    public const string ClientData = """
+        { "1": { "offerId": 10, "placement": "Bank", "data": { "prefab": "offer_gems" } },
+          "2": { "offerId": 20, "placement": "TurfMap", "data": { "prefab": "offer_plan", "entityId": 5, "entityType": "RewardPlan", "showOnStart": true } },
+          "3": { "offerId": 30, "placement": "Hero", "data": { "prefab": "offer_hero", "entityId": 2, "entityType": "Hero", "showOnStart": true } } }
+        """;
+
+    public const string PlanTable = """
+        { "5": { "id": 5, "plan": [
+            { "reward": [ { "type": "premium", "id": 1, "amount": 10 } ] },
+            { "reward": [ { "type": "premium", "id": 1, "amount": 20 } ] },
+            { "reward": [ { "type": "premium", "id": 1, "amount": 30 } ] } ] } }
+        """;
+
+    public TableCacheDouble Cache { get; } = new();
+    public GameServerDouble Server { get; } = new();
+    public TimeDouble Time { get; } = new();
+    public RewardManagerDouble Rewards { get; } = new();
+    public MqttDouble Mqtt { get; } = new();
+    public OffersModel Offers { get; } = new();
+    public RewardPlanModel Plans { get; } = new();
+
+    public OffersRig(string offers = "[]", string rewardPlans = "[]", ITutorialSystem? tutorial = null)
+    {
+        Server.InitState = GameServerDouble.State($$"""{ "offers": {{offers}}, "rewardPlans": {{rewardPlans}} }""");
+        Plans.Inject(Cache, Time, Server, Rewards);
+        Offers.Inject(Cache, Rewards, Time, Server, Plans, Mqtt, null, null, tutorial);
+        Plans.PreInitialize();
+        Offers.PreInitialize();
+        Cache.Deliver("rewardPlan", PlanTable);
+        Cache.Deliver("offerClientData", ClientData);
+        Plans.Initialize();
+        Offers.Initialize();
+    }
+
+    public static string Offer(int id, DateTime expires, int remaining, string rewards = """[ { "type": "premium", "id": 1, "amount": 100 } ]""") =>
+        $$"""{ "offerId": {{id}}, "skuGroupId": "g{{id}}", "expiresAt": "{{expires:O}}", "remaining": {{remaining}}, "reward": {{rewards}} }""";
+}

@@ -1,0 +1,172 @@
+using Orv.MissionSystem.Abstractions;
+using Orv.Offers.Runtime;
+using Orv.Tests.Shared;
+using Quest.View.TimedPack.Rpc;
+using Xunit;
+
+namespace Orv.Offers.Tests;
+
+internal sealed class MemoryStore : Orv.Engine.IKeyValueStore
+{
+    public Dictionary<string, string> Values { get; } = new();
+    public int Saves { get; private set; }
+    public int GetInt(string key, int defaultValue = 0) => defaultValue;
+    public float GetFloat(string key, float defaultValue = 0f) => defaultValue;
+    public string GetString(string key, string defaultValue = "") => Values.GetValueOrDefault(key, defaultValue);
+    public void SetInt(string key, int value) { }
+    public void SetFloat(string key, float value) { }
+    public void SetString(string key, string value) => Values[key] = value;
+    public bool HasKey(string key) => Values.ContainsKey(key);
+    public void DeleteKey(string key) => Values.Remove(key);
+    public void DeleteAll() => Values.Clear();
+    public void Save() => Saves++;
+}
+
+internal sealed class QuestsDouble : IQuestSystem
+{
+    public HashSet<long> Completed { get; } = new();
+    public List<int> Started { get; } = new();
+    public bool IsChainCompleted(long questChainId) => Completed.Contains(questChainId);
+    public void StartTimedPackChain(int timedPackId) => Started.Add(timedPackId);
+}
+
+internal sealed class MissionsDouble : IMissionSystem
+{
+    public HashSet<long> Done { get; } = new();
+    public bool IsInitialized => true;
+    public IMission? CurrentMission => null;
+    public IReadOnlyList<IMission> AllMissions => [];
+    public IMission? GetBuildingMissionById(long id) => null;
+    public IMission? GetMapObjectMissionById(long id) => null;
+    public bool IsCompleteMissionMapObjectId(long mapObjectId) => Done.Contains(mapObjectId);
+    public IMission? GetCurrentMissionByBuildingId(int buildingId) => null;
+    public IMission? GetCurrentMissionByMapObjectId(long mapObjectId) => null;
+    public bool TryGetMissionTransition(IMission? mission, out IMissionClientData? data) { data = null; return false; }
+}
+
+public class TimedPackTests
+{
+    private sealed class Rig
+    {
+        public TableCacheDouble Cache { get; } = new();
+        public GameServerDouble Server { get; } = new();
+        public TimeDouble Time { get; } = new();
+        public RewardManagerDouble Rewards { get; } = new();
+        public MemoryStore Store { get; } = new();
+        public QuestsDouble Quests { get; } = new();
+        public MissionsDouble Missions { get; } = new();
+        public TimedPackDataProvider Provider { get; } = new();
+        public TimedPackService Service { get; } = new();
+
+        public Rig(string completed = "[]")
+        {
+            Server.InitState = GameServerDouble.State($$"""{ "completedTimedPacks": {{completed}} }""");
+            Provider.Inject(Cache);
+            Provider.PreInitialize();
+            Cache.Deliver("timedPack", """
+                { "1": { "id": 1, "questChainIds": [ 11, 12 ], "reward": [ { "type": "premium", "id": 1, "amount": 40 } ] },
+                  "2": { "id": 2, "questChainIds": [], "reward": [] } }
+                """);
+            Cache.Deliver("timedPackClientData", """
+                { "100": { "id": 100, "timedPackId": 1, "requirements": [], "duration": "1.02:00:00", "prefab": "tp_icon", "mapObjectId": 7, "timeFinishDialogueId": "tp_end" },
+                  "101": { "id": 101, "timedPackId": 1, "requirements": [], "duration": "01:00:00" },
+                  "102": { "id": 102, "timedPackId": 2, "requirements": [], "duration": "01:00:00", "prefab": "", "mapObjectId": 8 } }
+                """);
+            Service.Inject(Provider, Quests, Missions, Rewards, Time, Server, Store);
+            Service.StartService();
+        }
+    }
+
+    [Fact]
+    public void Launcher_starts_packs_at_once_and_writes_them_to_the_device()
+    {
+        var rig = new Rig();
+        var started = new List<int>();
+        rig.Service.TimedPackStarted += started.Add;
+        var launcher = new TimedPackLauncher();
+
+        launcher.Inject(rig.Service, 0);
+        launcher.Tick(5);
+
+        Assert.Equal([1, 2], started);
+        Assert.Equal([1, 2], rig.Quests.Started);
+        Assert.Contains("\"1\":{\"startTime\"", rig.Store.Values[TimedPackLocalStorage.PREFS_KEY]);
+        Assert.Equal(TimeSpan.FromHours(26), rig.Service.GetTimedPackClientModel(1)!.Duration);
+        Assert.False(rig.Service.GetTimedPackClientModel(2)!.NeedIconForTimedPack);
+    }
+
+    [Fact]
+    public void Pack_completed_on_the_server_never_starts()
+    {
+        var rig = new Rig("[1]");
+
+        new TimedPackLauncher().Inject(rig.Service, 0);
+
+        Assert.False(rig.Service.IsActive(1));
+        Assert.True(rig.Service.IsActive(2));
+    }
+
+    [Theory]
+    [InlineData(false, false, false)]
+    [InlineData(true, false, false)]
+    [InlineData(true, true, true)]
+    public void Completion_needs_every_chain_and_the_mission(bool chains, bool mission, bool completes)
+    {
+        var rig = new Rig();
+        rig.Service.Start(1);
+        if (chains) rig.Quests.Completed.UnionWith([11, 12]);
+        if (mission) rig.Missions.Done.Add(7);
+
+        Assert.Equal(chains, rig.Service.CanStartMission(1));
+        Assert.Equal(completes, rig.Service.Complete(1));
+        Assert.Equal(completes ? 1 : 0, rig.Server.Args<CompleteTimedPacksArgs>("completeTimedPack").Count());
+        Assert.Equal(!completes, rig.Service.IsActive(1));
+    }
+
+    [Fact]
+    public void Pack_completes_once()
+    {
+        var rig = new Rig();
+        rig.Service.Start(2);
+        rig.Missions.Done.Add(8);
+        var completed = 0;
+        rig.Service.TimedPackCompleted += _ => completed++;
+
+        Assert.True(rig.Service.Complete(2));
+        Assert.False(rig.Service.Complete(2));
+
+        Assert.Equal(1, completed);
+        Assert.Single(rig.Server.Sent);
+        Assert.False(rig.Service.CanStart(2));
+    }
+
+    [Fact]
+    public void Finish_dialogue_comes_once_after_the_countdown()
+    {
+        var rig = new Rig();
+        rig.Service.Start(1);
+        var end = rig.Time.Now + TimeSpan.FromHours(26);
+
+        rig.Time.Now = end;
+        Assert.False(rig.Service.MustShowDialogue(1));
+        rig.Time.Now = end.AddTicks(1);
+        Assert.True(rig.Service.MustShowDialogue(1));
+        rig.Service.DialogueShown(1);
+        Assert.False(rig.Service.MustShowDialogue(1));
+        Assert.True(rig.Service.GetLocalData(1)!.ComicShowed);
+    }
+
+    [Fact]
+    public void Started_packs_come_back_from_the_device_store()
+    {
+        var first = new Rig();
+        first.Service.Start(1);
+        var second = new Rig();
+        second.Store.Values[TimedPackLocalStorage.PREFS_KEY] = first.Store.Values[TimedPackLocalStorage.PREFS_KEY];
+
+        second.Service.StartService();
+
+        Assert.True(second.Service.IsActive(1));
+        Assert.Equal(first.Service.GetLocalData(1), second.Service.GetLocalData(1));
+    }
+}
