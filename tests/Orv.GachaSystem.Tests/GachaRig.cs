@@ -36,14 +36,15 @@ internal sealed class GachaRig
     public Orv.Refillables.Abstractions.RefillableModel FreeSpin { get; }
 
     public GachaRig(long tickets = 0, int freeSpins = 0, long seed = 12345, string gachas = "[]", int threshold = 10,
-        string pools = Pools, string poolRewards = PoolRewards, string tutor = "{}", string bonuses = "{}", string loops = "{}")
+        string pools = Pools, string poolRewards = PoolRewards, string tutor = "{}", string bonuses = "{}", string loops = "{}",
+        string requirements = "[]")
     {
         Ticket = Inventory.Add("premium", 2, tickets);
         FreeSpin = Refillables.Add(1, freeSpins);
         Server.InitState = GameServerDouble.State($$"""{ "seed": { "userId": "{{Guid.Empty}}", "currentSeed": {{seed}} }, "gachas": {{gachas}} }""");
         Gacha.Inject(Inventory, Refillables, Server, Cache, Time, Analytics, Rewards);
         Gacha.PreInitialize();
-        Cache.Deliver("gacha", $$"""{ "1": { "id": 1, "label": "heroes", "bonusThreshold": {{threshold}}, "freeSpinRefillableId": 1, "requirements": [] } }""");
+        Cache.Deliver("gacha", $$"""{ "1": { "id": 1, "label": "heroes", "bonusThreshold": {{threshold}}, "freeSpinRefillableId": 1, "requirements": {{requirements}} } }""");
         Cache.Deliver("gachaPool", pools);
         Cache.Deliver("gachaPoolReward", poolRewards);
         Cache.Deliver("gachaTutorialReward", tutor);

@@ -31,6 +31,7 @@ internal sealed class Texts : ILocalizationService
 
 internal sealed class Building(int id, int level) : IStrategicOutpostBuildingContext
 {
+    public observe.signal.ISignal OnUpdated { get; } = new observe.signal.Signal();
     public int BuildingId => id;
     public int Level { get; set; } = level;
     public void EnterFocus() { }

@@ -87,6 +87,7 @@ public sealed class FakeBuildingWindow : TestWindow, IBuildingWindow
 
 public sealed class FakeBuilding(NavigationWorld world, int id, int level, bool unlocked = true) : IStrategicOutpostBuildingContext
 {
+    public observe.signal.ISignal OnUpdated { get; } = new observe.signal.Signal();
     public int BuildingId { get; } = id;
     public int Level { get; set; } = level;
     public bool Unlocked { get; set; } = unlocked;

@@ -26,6 +26,8 @@ public interface IStrategicOutpostBuildingContext
     int BuildingId { get; }
     /// <summary>Current level; 0 means not built.</summary>
     int Level { get; }
+    /// <summary>Raised whenever the building's level or construction state changes.</summary>
+    observe.signal.ISignal OnUpdated { get; }
     /// <summary>Signals the map to focus the building; the map moves its camera and opens the building window.</summary>
     void EnterFocus();
     CantConstructReason GetCantConstructReason();

@@ -228,6 +228,7 @@ internal sealed class FakeOutpost : IStrategicOutpostBuildingsManager, IOutpostB
 
     private sealed class Building(int id, List<int> focused) : IStrategicOutpostBuildingContext
     {
+    public observe.signal.ISignal OnUpdated { get; } = new observe.signal.Signal();
         public int BuildingId => id;
         public int Level => 1;
         public void EnterFocus() => focused.Add(id);

@@ -1,0 +1,69 @@
+using Orv.Engine;
+using Orv.GachaSystem.Runtime;
+using Orv.Outpost.Abstractions;
+
+namespace Orv.GachaSystem.Tests;
+
+public sealed class GachaBadgeTests
+{
+    private sealed class Building(int id, int level) : IStrategicOutpostBuildingContext
+    {
+        public observe.signal.Signal Changed { get; } = new();
+        public observe.signal.ISignal OnUpdated => Changed;
+        public int BuildingId => id;
+        public int Level { get; set; } = level;
+        public void EnterFocus() { }
+        public CantConstructReason GetCantConstructReason() => CantConstructReason.None;
+        public bool CanUpgradeOnceChildrenFurniture() => false;
+        public bool CanConstructInstantly => false;
+        public bool IsUnlocked() => true;
+        public IReadOnlyList<StrategicBuildingDescription> Descriptions => [];
+    }
+
+    private const string OnBuilding7 = """[ { "name": "buildingLevel", "args": { "entityId": 7, "operator": "ge", "operands": [1] } } ]""";
+
+    private static (GachaNotificationIndicator Badge, SceneObject Mark, HeadlessHost Host) Badge(GachaRig rig)
+    {
+        var host = new HeadlessHost();
+        var mark = host.World.CreateObject("Mark");
+        var badge = host.World.CreateObject("Label").AddComponent<GachaNotificationIndicator>();
+        badge._indicator = mark;
+        badge.Inject(rig.Gacha, rig.Inventory, rig.Refillables);
+        return (badge, mark, host);
+    }
+
+    [Fact]
+    public void The_badge_of_the_gacha_building_follows_spins_and_the_building_level()
+    {
+        var rig = new GachaRig(freeSpins: 1, requirements: OnBuilding7);
+        var (badge, mark, host) = Badge(rig);
+        using var _ = host;
+        var building = new Building(7, 0);
+        badge.Initialize(building);
+        Assert.True(badge.IsBound);
+        Assert.False(mark.ActiveSelf);
+
+        building.Level = 1;
+        building.Changed.dispatch();
+        Assert.True(mark.ActiveSelf);
+
+        rig.Gacha.OpenOneChest(null, 1);
+        Assert.False(mark.ActiveSelf);
+
+        badge.UnSubscribe();
+        Assert.False(mark.ActiveSelf);
+    }
+
+    [Fact]
+    public void A_badge_on_another_building_stays_unbound_and_leaves_its_object_alone()
+    {
+        var rig = new GachaRig(freeSpins: 1, requirements: OnBuilding7);
+        var (badge, mark, host) = Badge(rig);
+        using var _ = host;
+        badge.Initialize(new Building(3, 2));
+        Assert.False(badge.IsBound);
+        Assert.True(mark.ActiveSelf);
+        badge.UnSubscribe();
+        Assert.True(mark.ActiveSelf);
+    }
+}
