@@ -21,6 +21,7 @@ public static class GameTables
 
         // Each module adds its tables below, one line per module.
         tables.AddRange(Orv.Inventory.Abstractions.InventoryTables.All.Concat(Orv.ExchangeService.Abstractions.ExchangeTables.All).Concat(Orv.Refillables.Abstractions.RefillableTables.All).Concat(Orv.MechanicUnlocking.Abstractions.MechanicUnlockTables.All));
+        tables.AddRange(Orv.MissionSystem.Abstractions.MissionTables.All.Concat(Orv.QuestSystem.Models.QuestTables.All));
         return tables;
     }
 }

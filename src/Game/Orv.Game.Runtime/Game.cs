@@ -45,6 +45,7 @@ public class Game : IGame
         typeof(DayNightService),
         typeof(Orv.MechanicUnlocking.Runtime.MechanicUnlockService),
         typeof(Orv.ServiceBlocker.Runtime.ServiceBlocker),
+        typeof(Orv.MissionLauncher.Runtime.MissionLauncher),
     ];
 
     /// <summary>The models, in the order of the model table (the ones that exist so far).</summary>
@@ -54,6 +55,9 @@ public class Game : IGame
         typeof(Orv.ExchangeService.Runtime.ExchangeService),
         typeof(Orv.Refillables.Runtime.RefillablesSystem),
         typeof(Orv.MechanicUnlocking.Runtime.MechanicUnlockDataProvider),
+        typeof(Orv.ScenarioNodeGraph.Model.DirectControlMissionDataProvider),
+        typeof(Orv.ScenarioNodeGraph.Model.RaceMissionDataProvider),
+        typeof(Orv.MissionSystem.Runtime.MissionSystem),
     ];
 
     public IReadOnlyList<ServiceBase> Services => _services;
