@@ -58,6 +58,7 @@ public class Game : IGame
         typeof(Orv.ScenarioNodeGraph.Model.DirectControlMissionDataProvider),
         typeof(Orv.ScenarioNodeGraph.Model.RaceMissionDataProvider),
         typeof(Orv.MissionSystem.Runtime.MissionSystem),
+        typeof(Orv.QuestSystem.Runtime.QuestSystem),
     ];
 
     public IReadOnlyList<ServiceBase> Services => _services;

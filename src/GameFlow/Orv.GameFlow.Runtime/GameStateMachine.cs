@@ -45,6 +45,8 @@ public class GameStateMachine : StateMachineBase, IGameFlow, Orv.MissionSystem.A
     public void EnterDirectControlMission(Orv.MissionSystem.Abstractions.IDirectControlMission mission) =>
         Enter<DirectControlMissionGameplayState, Orv.MissionSystem.Abstractions.IDirectControlMission>(mission);
 
+    public bool IsMapActive => _activeState is MapState;
+
     public void EnterBattlerMission(long battleLevelId) => Enter<BattlerMissionGameplayState, long>(battleLevelId);
 
     public void EnterRace(Orv.MissionSystem.Abstractions.IRaceMission mission) => Enter<RaceState, Orv.MissionSystem.Abstractions.IRaceMission>(mission);

@@ -65,4 +65,6 @@ public interface IMissionStates
     void EnterDirectControlMission(IDirectControlMission mission);
     void EnterBattlerMission(long battleLevelId);
     void EnterRace(IRaceMission mission);
+    /// <summary>True while the turf map is the active state.</summary>
+    bool IsMapActive { get; }
 }
