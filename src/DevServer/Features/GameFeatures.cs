@@ -11,5 +11,6 @@ internal static class GameFeatures
     public static void RegisterAll(FeatureHandlers handlers)
     {
         _ = handlers;
+        MissionsFeature.Register(handlers);
     }
 }
