@@ -23,6 +23,8 @@ public sealed record AppOptions
     /// <summary>Frame-rate cap of the window host (0 = only vsync).</summary>
     public int TargetFps { get; init; } = 60;
     public bool VSync { get; init; } = true;
+    /// <summary>Ask the driver for multisample anti-aliasing.</summary>
+    public bool Msaa { get; init; } = true;
     /// <summary>Check that this PNG exists and is not one flat colour, then exit (used by CI).</summary>
     public string? CheckScreenshotPath { get; init; }
     public bool ShowHelp { get; init; }
@@ -43,11 +45,24 @@ public sealed record AppOptions
     /// <summary>Show the platform demo scene with a message window and a hint over it instead of the game.</summary>
     public bool Showcase { get; init; }
 
+
     /// <summary>Print the game's log lines (errors and warnings always go to the error stream).</summary>
     public bool Log { get; init; }
 
-    /// <summary>A demo scene to show instead of the game ("walk").</summary>
+    /// <summary>
+    /// The game's data folder (stored account, consent, settings, the in-process development server's data); none
+    /// uses the user's application data folder with the window and a throw-away folder headless.
+    /// </summary>
+    public string? DataPath { get; init; }
+
+    /// <summary>Play the screenshot tour and write one PNG per screen into this folder (window only).</summary>
+    public string? TourDirectory { get; init; }
+
+    /// <summary>Instead of the game, show the platform demo scene of this name (one of <see cref="DemoNames"/>).</summary>
     public string? Demo { get; init; }
+
+    /// <summary>The demo scenes <c>--demo</c> knows.</summary>
+    public static readonly IReadOnlyList<string> DemoNames = ["street", "street-load", "street-load-unmerged", "walk", "drive"];
 
     public const string Usage = """
         Usage: Orv.App [options]
@@ -59,6 +74,7 @@ public sealed record AppOptions
           --font PATH              TrueType font for text (default: the system's DejaVu Sans)
           --fps N                  frame-rate cap, 0 for none (default 60)
           --no-vsync               do not wait for the display's vertical sync
+          --no-msaa                no multisample anti-aliasing (faster on a software renderer)
           --render-scale S         resolution factor of 3D rendering, 0.25 to 2 (default 1)
           --server URL             game server gateway (https); without it the development server starts in-process
           --server-pin SHA256      certificate thumbprint trusted from a loopback --server
@@ -67,7 +83,16 @@ public sealed record AppOptions
           --showcase               instead of the game, show the platform demo scene with a message window and a
                                    hint over it (a look at the window framework and rich text)
           --log                    print the game's log lines
-          --demo NAME              instead of the game, show a demo scene: walk (characters on navigation paths)
+          --data DIR               the game's data folder (kept; default: the user's application data with the
+                                   window, a throw-away folder headless)
+          --tour DIR               play the screenshot tour: one PNG per screen into DIR (a first start, in a
+                                   throw-away data folder unless --data is given), then exit
+          --demo NAME              instead of the game, show a platform demo scene: street (the test street:
+                                   shadows, fog, materials, particles, a trail, a camera blend), street-load
+                                   (3,000 static meshes merged, 100 moving, 200 particles, a shadowed sun) or
+                                   street-load-unmerged (the same drawn one call per mesh), walk (characters on
+                                   navigation paths around obstacles) or drive (a car on a road spline among
+                                   falling boxes)
           --check-screenshot PATH  check that a PNG exists and is not one flat colour, then exit
           --help                   show this text
         """;
@@ -91,6 +116,7 @@ public sealed record AppOptions
                 case "--headless": NoValue(); o = o with { Headless = true }; break;
                 case "--stats": NoValue(); o = o with { Stats = true }; break;
                 case "--no-vsync": NoValue(); o = o with { VSync = false }; break;
+                case "--no-msaa": NoValue(); o = o with { Msaa = false }; break;
                 case "--help" or "-h" or "-?": NoValue(); o = o with { ShowHelp = true }; break;
                 case "--frames": o = o with { Frames = Int(1, int.MaxValue) }; break;
                 case "--width": o = o with { Width = Int(MinWindowSize, MaxWindowSize) }; break;
@@ -107,6 +133,8 @@ public sealed record AppOptions
                 case "--demo": o = o with { Demo = DemoName() }; break;
                 case "--server": o = o with { Server = HttpsUri() }; break;
                 case "--server-pin": o = o with { ServerPin = Thumbprint() }; break;
+                case "--data": o = o with { DataPath = PathValue() }; break;
+                case "--tour": o = o with { TourDirectory = PathValue() }; break;
                 default: throw new AppOptionsException($"Unknown option '{args[i]}'.");
             }
 
@@ -123,12 +151,6 @@ public sealed record AppOptions
                 return args[++i];
             }
 
-            string DemoName()
-            {
-                var name = Value();
-                return name is "walk" ? name : throw new AppOptionsException($"Option '{arg}' needs a demo name (walk), got '{name}'.");
-            }
-
             int Int(int min, int max)
             {
                 var text = Value();
@@ -143,6 +165,14 @@ public sealed record AppOptions
                 if (!float.TryParse(text, NumberStyles.AllowDecimalPoint, CultureInfo.InvariantCulture, out var f) || !(f >= 0.25f && f <= 2f))
                     throw new AppOptionsException($"Option '{arg}' needs a number from 0.25 to 2, got '{text}'.");
                 return f;
+            }
+
+            string DemoName()
+            {
+                var text = Value();
+                if (!DemoNames.Contains(text, StringComparer.Ordinal))
+                    throw new AppOptionsException($"Option '{arg}' needs one of {string.Join(", ", DemoNames)}, got '{text}'.");
+                return text;
             }
 
             Uri HttpsUri()
@@ -173,6 +203,10 @@ public sealed record AppOptions
             throw new AppOptionsException("--screenshot needs the window; it cannot be combined with --headless.");
         if (o.ScreenshotPath is not null && o.Frames is null)
             throw new AppOptionsException("--screenshot writes the last frame, so it needs --frames N.");
+        if (o.TourDirectory is not null && o.Headless)
+            throw new AppOptionsException("--tour photographs the window; it cannot be combined with --headless.");
+        if (o.TourDirectory is not null && (o.AutoConsent || o.ExitAtMap || o.Showcase))
+            throw new AppOptionsException("--tour answers the screens itself; leave out --auto-consent, --exit-at-map and --showcase.");
         if (o.ServerPin is not null && o.Server is null)
             throw new AppOptionsException("--server-pin pins the certificate of --server, so it needs --server URL.");
         return o;

@@ -4,6 +4,7 @@ using System.Runtime.InteropServices;
 using Orv.Engine;
 using Orv.Engine.Rendering;
 using Orv.Engine.Window;
+using Orv.Game.Runtime.Tour;
 
 namespace Orv.App;
 
@@ -77,26 +78,62 @@ public static class AppRunner
 
     private static int RunWindow(AppOptions options, Action<World> boot, TextWriter output, TextWriter error)
     {
+        // The tour shows a first start: a throw-away data folder unless one is given.
+        string? tourData = null;
+        if (options.TourDirectory is not null && options.DataPath is null)
+        {
+            tourData = Path.Combine(Path.GetTempPath(), "orv-tour-" + Guid.NewGuid().ToString("N"));
+            options = options with { DataPath = tourData };
+        }
+        try
+        {
+            return RunWindowIn(options, boot, output, error);
+        }
+        finally
+        {
+            if (tourData is not null)
+            {
+                try { Directory.Delete(tourData, recursive: true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+            }
+        }
+    }
+
+    private static int RunWindowIn(AppOptions options, Action<World> boot, TextWriter output, TextWriter error)
+    {
         using var host = new WindowHost(new WindowHostOptions
         {
             Width = options.Width,
             Height = options.Height,
+            Title = GameApp.GameName,
             TargetFps = options.TargetFps,
             VSync = options.VSync,
+            Msaa = options.Msaa,
             MaxFrames = options.Frames,
             ScreenshotPath = options.ScreenshotPath,
             FontPath = options.FontPath,
+            PersistentDataPath = DataFolder(options),
         });
         host.World.Error += (e, context) => ReportWorldError(error, e, context);
-        host.Run(boot);
+        TourRunner? tour = null;
+        host.Run(world =>
+        {
+            boot(world);
+            if (options.TourDirectory is { } folder)
+                tour = new TourRunner(world, GameTour.RegisterDefaults(new TourStops()), folder, new WindowTourCamera(host), output, error);
+        });
         if (options.ScreenshotPath is { } path && File.Exists(path)) output.WriteLine($"screenshot written: {path}");
         if (options.Stats) output.WriteLine("window " + host.Stats.Summary());
-        return ExitOk;
+        if (tour is { Done: false })
+        {
+            error.WriteLine("tour: the window closed before the tour ended");
+            return ExitFailed;
+        }
+        return tour is { Failed: true } ? ExitFailed : ExitOk;
     }
 
     private static int RunHeadless(AppOptions options, Action<World> boot, TextWriter output, TextWriter error)
     {
-        using var host = new HeadlessHost();
+        using var host = new HeadlessHost(new HeadlessOptions { PersistentDataPath = DataFolder(options) });
         host.World.Error += (e, context) => ReportWorldError(error, e, context);
         boot(host.World);
 
@@ -133,6 +170,20 @@ public static class AppRunner
             output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"headless frames: {count}, average frame {perFrame:0.000} ms of wall time"));
         }
         return ExitOk;
+    }
+
+    /// <summary>The full path of <c>--data</c>, created when missing; null when not given.</summary>
+    private static string? DataFolder(AppOptions options)
+    {
+        if (options.DataPath is not { } path) return null;
+        var full = Path.GetFullPath(path);
+        if (!Directory.Exists(full))
+        {
+            // It will hold the stored account: only its owner may look in.
+            if (OperatingSystem.IsWindows()) Directory.CreateDirectory(full);
+            else Directory.CreateDirectory(full, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
+        }
+        return full;
     }
 
     private static void ReportWorldError(TextWriter error, Exception e, object? context) =>

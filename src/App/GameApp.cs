@@ -20,21 +20,37 @@ public sealed class GameApp : IDisposable
     private readonly AppOptions _options;
     private readonly TextWriter _output;
     private readonly System.Diagnostics.Stopwatch _sinceStart = System.Diagnostics.Stopwatch.StartNew();
-    private DevServerHost? _server;
+    private Task<DevServerHost>? _serverStart;
+    private SceneObject? _splash;
+    private int _splashOverlap;
     private WorldDebuggerHost? _log;
     private bool _reported;
     private readonly List<(string Step, double At)> _stepStarts = new();
     private Bootstrapper? _watched;
 
-    public GameApp(AppOptions options, TextWriter output)
+    /// <summary>The game's name, as the load screen shows it (the window's title).</summary>
+    public const string GameName = "Street Turf";
+
+    /// <summary>Printed when a headless run meets the privacy consent with no one to answer it.</summary>
+    public const string ConsentNeedsAnswer =
+        "The privacy consent is waiting for an answer, which a headless run cannot give: pass --auto-consent to accept it " +
+        "(or run once with the window, or with --data DIR pointing at a folder where it was given).";
+
+    private readonly TextWriter _error;
+
+    public GameApp(AppOptions options, TextWriter output, TextWriter? error = null)
     {
         _options = options;
         _output = output;
+        _error = error ?? Console.Error;
     }
+
+    /// <summary>Set when the game stopped because it could not go on (the process then exits with a failure).</summary>
+    public bool Failed { get; private set; }
 
     public void Boot(World world)
     {
-        _log = new WorldDebuggerHost(world, _options.Log ? _output : TextWriter.Null, Console.Error);
+        _log = new WorldDebuggerHost(world, _options.Log ? new PlainTextWriter(_output) : TextWriter.Null, new PlainTextWriter(_error));
         Debugger.Attach(_log);
         var settings = new GameServerSettings { ApplicationVersion = world.AppInfo.Version };
         if (_options.Server is { } address)
@@ -43,20 +59,49 @@ public sealed class GameApp : IDisposable
         }
         else
         {
-            var folder = Path.Combine(world.Storage.FolderPath, "devserver");
-            _server = Task.Run(() => DevServerHost.StartAsync(new DevServerOptions { DataFolder = folder })).GetAwaiter().GetResult();
-            _output.WriteLine("development server: " + _server.BaseAddress);
-            settings = settings.ForLocalServer(_server.BaseAddress, _server.CertificateThumbprint);
+            // The server starts beside the first frames (the load screen shows meanwhile); its address and certificate
+            // are fixed beforehand, and the game's requests wait for it.
+            var options = new DevServerOptions
+            {
+                DataFolder = Path.Combine(world.Storage.FolderPath, "devserver"),
+                HttpsPort = DevServerHost.FreeLoopbackPort(),
+            };
+            var pin = DevServerHost.PrepareCertificate(options);
+            _serverStart = Task.Run(() => DevServerHost.StartAsync(options));
+            var local = new Uri("https://127.0.0.1:" + options.HttpsPort.ToString(CultureInfo.InvariantCulture) + "/");
+            _serverStart.ContinueWith(t =>
+            {
+                if (t.IsCompletedSuccessfully) _output.WriteLine("development server: " + t.Result.BaseAddress);
+                else _error.WriteLine("The development server did not start: " + t.Exception?.GetBaseException().Message);
+            }, TaskScheduler.Default);
+            settings = settings.ForLocalServer(local, pin) with { ServerReady = _serverStart };
         }
         GameBoot.Start(world, settings);
+        // The load screen's picture from the very first frame, until the start-up's own load screen is up.
+        _splash = world.Scenes.Persistent.Instantiate(Orv.Content.Boot.BootWindowTemplates.LoadScreen());
         world.Updated += () => WatchForMap(world);
     }
 
     private void WatchForMap(World world)
     {
+        RetireSplash(world);
         if (_reported) return;
-        if (_options.AutoConsent && world.FindObjectOfType<Orv.Content.Boot.BootScreens>(includeInactive: true) is { PrivacyPolicyShown: true } screens)
-            screens.AcceptPrivacyPolicy();
+        if (world.FindObjectOfType<Orv.Content.Boot.BootScreens>(includeInactive: true) is { PrivacyPolicyShown: true } screens)
+        {
+            if (_options.AutoConsent)
+            {
+                screens.AcceptPrivacyPolicy();
+            }
+            else if (_options.Headless)
+            {
+                // Nobody can click in a headless run: stop instead of waiting for ever.
+                _reported = true;
+                Failed = true;
+                _error.WriteLine(ConsentNeedsAnswer);
+                world.RequestQuit();
+                return;
+            }
+        }
         var boot = world.FindObjectOfType<Bootstrapper>(includeInactive: true);
         if (boot != null && !ReferenceEquals(boot, _watched))
         {
@@ -75,12 +120,44 @@ public sealed class GameApp : IDisposable
         using var process = System.Diagnostics.Process.GetCurrentProcess();
         _output.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"turf map reached {total:0.000} s after start; steps: {steps}; working set {process.WorkingSet64 / (1024.0 * 1024.0):0} MB"));
+        if (_serverStart is { IsCompletedSuccessfully: true } started
+            && world.Container.TryResolve<Orv.WebService.Abstractions.IGameServer>(out var server) && server.InitSessionResponse is { } session)
+        {
+            // What a message pushed through the development server's admin route needs (see the README).
+            _output.WriteLine("player id: " + session.UserId.ToString("D") + "; development server data: " + started.Result.DataFolder);
+        }
         if (_options.ExitAtMap) world.RequestQuit();
+    }
+
+    /// <summary>Frames the start-up's load screen is given to come up over the splash before the splash goes.</summary>
+    private const int SplashOverlapFrames = 30;
+
+    private void RetireSplash(World world)
+    {
+        if (_splash is null) return;
+        var screens = world.FindObjectOfType<Orv.Content.Boot.BootScreens>(includeInactive: true);
+        if (screens is { LoadScreenShown: true }) _splashOverlap++;
+        if (_splashOverlap < SplashOverlapFrames && screens is not { ConnectionLostShown: true } && !_reported) return;
+        _splash.Destroy();
+        _splash = null;
     }
 
     public void Dispose()
     {
         if (_log != null) Debugger.Detach(_log);
-        if (_server != null) Task.Run(async () => await _server.DisposeAsync()).GetAwaiter().GetResult();
+        if (_serverStart is { } start)
+        {
+            Task.Run(async () =>
+            {
+                try
+                {
+                    await (await start).DisposeAsync();
+                }
+                catch (Exception)
+                {
+                    // It did not start; reported already.
+                }
+            }).GetAwaiter().GetResult();
+        }
     }
 }

@@ -3,19 +3,30 @@ using Orv.Content.Windows;
 using Orv.Engine.Window.Demo;
 
 // The executable starts the game: the load screen, the start-up steps against the game server, the turf map.
-// With --showcase it shows the platform demo scene with a message window and a hint instead; --demo walk shows the
-// characters walking navigation paths.
+// With --showcase it shows the platform demo scene with a message window and a hint instead; --demo NAME shows a demo scene.
 GameApp? game = null;
 try
 {
-    return AppRunner.Execute(args, options => options.Demo == "walk" ? Orv.Content.Demos.WalkDemo.Boot
-            : options.Showcase ? Showcase : (game = new GameApp(options, Console.Out)).Boot,
+    var code = AppRunner.Execute(args, options => DemoBoot(options) ?? (options.Showcase ? Showcase : (game = new GameApp(options, Console.Out, Console.Error)).Boot),
         Console.Out, Console.Error);
+    return game is { Failed: true } ? AppRunner.ExitFailed : code;
 }
 finally
 {
     game?.Dispose();
 }
+
+// The platform demo scenes of --demo NAME (names listed in AppOptions.DemoNames).
+static Action<Orv.Engine.World>? DemoBoot(AppOptions options) => options.Demo switch
+{
+    // A screenshot run holds the camera blend half-way, so the picture shows a blend in progress.
+    "street" => world => Orv.Content.Demos.StreetDemo.Boot(world, holdBlendHalfWay: options.ScreenshotPath is not null),
+    "street-load" => world => Orv.Content.Demos.StressStreet.Boot(world, merged: true),
+    "street-load-unmerged" => world => Orv.Content.Demos.StressStreet.Boot(world, merged: false),
+    "walk" => Orv.Content.Demos.WalkDemo.Boot,
+    "drive" => Orv.Content.Demos.DriveDemo.Boot,
+    _ => null,
+};
 
 static void Showcase(Orv.Engine.World world)
 {

@@ -35,6 +35,9 @@ public sealed class DevServerHost : IAsyncDisposable
     private readonly WebApplication _app;
     private readonly DevServerDatabase _database;
     private readonly IPushPublisher _publisher;
+    private readonly JournalPruner _pruner;
+    private BrokerGuard? _guard;
+    private Timer? _expirySweep;
     private int _stopped;
 
     private DevServerHost(WebApplication app, DevServerState state, X509Certificate2 certificate,
@@ -43,6 +46,7 @@ public sealed class DevServerHost : IAsyncDisposable
         _app = app;
         _database = state.Database;
         _publisher = state.Publisher;
+        _pruner = new JournalPruner(state.Database, state.Options.JournalRetention, state.Time, state.Logger);
         DataFolder = state.DataFolder;
         AdminKey = state.AdminKey;
         Features = state.Features;
@@ -89,12 +93,34 @@ public sealed class DevServerHost : IAsyncDisposable
     public FeatureHandlers Features { get; }
 
     /// <summary>Starts a server with the given settings; completes when it accepts connections.</summary>
+    /// <summary>
+    /// Loads (or creates) the certificate the server will present from its data folder and returns its SHA-256
+    /// thumbprint, so that a client can be set up to pin it before the server has started.
+    /// </summary>
+    public static string PrepareCertificate(DevServerOptions options)
+    {
+        ArgumentNullException.ThrowIfNull(options);
+        var dataFolder = options.ResolveDataFolder();
+        SecretFile.OwnerOnlyFolder(dataFolder);
+        using var certificate = CertificateStore.LoadOrCreate(dataFolder, options.TimeProvider);
+        return CertificateStore.Sha256Thumbprint(certificate);
+    }
+
+    /// <summary>A TCP port free on the loopback interface now (for a server that is to start a moment later).</summary>
+    public static int FreeLoopbackPort()
+    {
+        using var probe = new System.Net.Sockets.TcpListener(IPAddress.Loopback, 0);
+        probe.Start();
+        return ((IPEndPoint)probe.LocalEndpoint).Port;
+    }
+
     public static async Task<DevServerHost> StartAsync(DevServerOptions options, CancellationToken cancellationToken = default)
     {
         ArgumentNullException.ThrowIfNull(options);
         var time = options.TimeProvider;
         var dataFolder = options.ResolveDataFolder();
-        Directory.CreateDirectory(dataFolder);
+        // Player states and account secrets live here: the folder is its owner's alone.
+        SecretFile.OwnerOnlyFolder(dataFolder);
         var contentFolder = options.ResolveContentFolder();
 
         var certificate = CertificateStore.LoadOrCreate(dataFolder, time);
@@ -148,11 +174,13 @@ public sealed class DevServerHost : IAsyncDisposable
 
         var tokens = new AccessTokenService(signingKey, time);
         IPushPublisher publisher;
+        BrokerGuard? guard = null;
         TaskCompletionSource? brokerStarted = null;
         if (useEmbeddedBroker)
         {
             var mqtt = app.Services.GetRequiredService<MqttServer>();
-            new BrokerGuard(tokens, database).Attach(mqtt);
+            guard = new BrokerGuard(tokens, database, time);
+            guard.Attach(mqtt);
             brokerStarted = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
             var started = brokerStarted;
             mqtt.StartedAsync += _ =>
@@ -177,8 +205,11 @@ public sealed class DevServerHost : IAsyncDisposable
             new NewPlayerStateFactory(Path.Combine(contentFolder, "newplayer")),
             new FeatureHandlers(),
             publisher,
-            logger);
-        state.Features.RegisterDefaults();
+            logger)
+        {
+            Secrets = new AccountSecrets(SecretFile.ReadOrCreateKey(Path.Combine(dataFolder, "account-bucket.key"), 32)),
+        };
+        state.Features.RegisterDefaults(contentFolder);
 
         GatewayEndpoints.Map(app, state);
         AdminEndpoints.Map(app, state);
@@ -206,9 +237,16 @@ public sealed class DevServerHost : IAsyncDisposable
         var httpsPort = httpsListen!.IPEndPoint!.Port;
         var mqttPort = mqttListen?.IPEndPoint?.Port ?? 0;
         state.Endpoints = BuildEndpoints(options, httpsPort, mqttPort);
+        state.BaseAddress = new Uri("https://127.0.0.1:" + httpsPort.ToString(System.Globalization.CultureInfo.InvariantCulture) + "/");
         var host = new DevServerHost(app, state, certificate, httpsPort, mqttPort,
             useEmbeddedBroker ? new Uri("wss://127.0.0.1:" + httpsPort + MqttWebSocketPath) : null);
         host.WriteConnectionFile();
+        host._pruner.Start();
+        host._guard = guard;
+        if (guard is not null)
+        {
+            host._expirySweep = new Timer(_ => _ = guard.DisconnectExpiredAsync(), null, BrokerGuard.ExpirySweep, BrokerGuard.ExpirySweep);
+        }
         return host;
     }
 
@@ -230,6 +268,11 @@ public sealed class DevServerHost : IAsyncDisposable
             return;
         }
 
+        if (_expirySweep is not null)
+        {
+            await _expirySweep.DisposeAsync().ConfigureAwait(false);
+        }
+
         try
         {
             await _app.StopAsync(cancellationToken).ConfigureAwait(false);
@@ -238,6 +281,7 @@ public sealed class DevServerHost : IAsyncDisposable
         {
             await _app.DisposeAsync().ConfigureAwait(false);
             await _publisher.DisposeAsync().ConfigureAwait(false);
+            await _pruner.DisposeAsync().ConfigureAwait(false);
             _database.Close();
             try
             {
@@ -251,6 +295,12 @@ public sealed class DevServerHost : IAsyncDisposable
     }
 
     public async ValueTask DisposeAsync() => await StopAsync().ConfigureAwait(false);
+
+    /// <summary>Ends the broker connections whose credential expired now (it also runs every half minute).</summary>
+    internal Task<int> DisconnectExpiredBrokerClientsAsync() => _guard?.DisconnectExpiredAsync() ?? Task.FromResult(0);
+
+    /// <summary>Prunes the journal now (it also runs in the background); returns how many entries went.</summary>
+    internal int PruneJournal() => _pruner.PruneOnce();
 
     private static BrokerEndpoints BuildEndpoints(DevServerOptions options, int httpsPort, int mqttPort)
     {

@@ -21,6 +21,12 @@ public sealed class ExternalBrokerOptions
     /// <summary>Password of this server's publishing connection.</summary>
     public string Password { get; set; } = "";
 
+    /// <summary>PEM file of the certificate authority that signed the broker's certificate (for a private authority).</summary>
+    public string CaFile { get; set; } = "";
+
+    /// <summary>SHA-256 thumbprint (hex) of the broker's own certificate, trusted instead of a chain (for a self-signed one).</summary>
+    public string CertificatePin { get; set; } = "";
+
     public bool IsConfigured => !string.IsNullOrWhiteSpace(Host);
 }
 
@@ -62,6 +68,12 @@ public sealed class DevServerOptions
 
     /// <summary>An external broker; when not configured the embedded broker is used.</summary>
     public ExternalBrokerOptions ExternalBroker { get; set; } = new();
+
+    /// <summary>
+    /// How long a command stays in the journal, which answers a repeated operation id with the stored result; older
+    /// entries are pruned in the background.
+    /// </summary>
+    public TimeSpan JournalRetention { get; set; } = TimeSpan.FromDays(1);
 
     /// <summary>Largest accepted request body in bytes.</summary>
     public int MaxRequestBytes { get; set; } = 1024 * 1024;

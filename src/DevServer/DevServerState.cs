@@ -36,6 +36,12 @@ internal sealed class DevServerState(
     public ILogger Logger { get; } = logger;
     public TimeProvider Time => Options.TimeProvider;
 
+    /// <summary>How account secrets are salted, hashed and found.</summary>
+    public AccountSecrets Secrets { get; init; } = null!;
+
+    /// <summary>The gateway's own address (https://127.0.0.1:port/), set once the server listens.</summary>
+    public Uri BaseAddress { get; set; } = new("https://127.0.0.1/");
+
     /// <summary>Set once the server listens; read by the session start.</summary>
     public BrokerEndpoints Endpoints { get; set; } = new("127.0.0.1", "", 0);
 

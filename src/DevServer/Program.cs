@@ -1,13 +1,40 @@
+using System.Runtime.InteropServices;
 using Microsoft.Extensions.Configuration;
 using Orv.DevServer;
 
 var command = args.Length > 0 && !args[0].StartsWith('-') ? args[0] : null;
 var settingArgs = command is null ? args : args[1..];
+if (command is not null && command != "push")
+{
+    Console.Error.WriteLine("Unknown command '" + command + "'; the one command is push.");
+    Console.Error.WriteLine(DevServerCommandLine.Usage);
+    return 2;
+}
+
+Dictionary<string, string?> commandLine;
+var help = false;
+try
+{
+    commandLine = command == "push" ? new() : DevServerCommandLine.Parse(settingArgs, out help);
+}
+catch (DevServerCommandLineException e)
+{
+    Console.Error.WriteLine(e.Message);
+    Console.Error.WriteLine(DevServerCommandLine.Usage);
+    return 2;
+}
+
+if (help)
+{
+    Console.WriteLine(DevServerCommandLine.Usage);
+    return 0;
+}
+
 var configuration = new ConfigurationBuilder()
     .SetBasePath(AppContext.BaseDirectory)
     .AddJsonFile("appsettings.json", optional: true)
     .AddEnvironmentVariables("ORV_DEVSERVER_")
-    .AddCommandLine(command == "push" ? [] : settingArgs)
+    .AddInMemoryCollection(commandLine)
     .Build();
 
 var options = new DevServerOptions();
@@ -15,7 +42,7 @@ configuration.Bind(options);
 if (command == "push")
 {
     var pairs = AdminCommand.ReadPairs(settingArgs);
-    if (pairs.TryGetValue("DataFolder", out var folder))
+    if (pairs.TryGetValue("DataFolder", out var folder) || pairs.TryGetValue("data", out folder))
     {
         options.DataFolder = folder;
     }
@@ -28,11 +55,6 @@ if (command == "push")
     return await AdminCommand.PushAsync(options, pairs);
 }
 
-if (command is not null)
-{
-    Console.Error.WriteLine("Unknown command " + command + "; commands: push. Settings: --HttpsPort, --MqttPort, --DataFolder, ...");
-    return 2;
-}
 if (configuration["LogLevel"] is null)
 {
     options.LogLevel = "Information";
@@ -53,13 +75,19 @@ Console.WriteLine("  Connection file: " + Path.Combine(host.DataFolder, DevServe
 Console.WriteLine("  Admin key file:  " + Path.Combine(host.DataFolder, "admin.key") + " (unless set in the settings)");
 Console.WriteLine("Press Ctrl+C to stop.");
 
-var stop = new TaskCompletionSource();
-Console.CancelKeyPress += (_, e) =>
+// Ctrl+C (SIGINT) and SIGTERM both stop the server cleanly: the routes close and the store is flushed.
+var stop = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
+void OnSignal(PosixSignalContext context)
 {
-    e.Cancel = true;
+    context.Cancel = true;
     stop.TrySetResult();
-};
-AppDomain.CurrentDomain.ProcessExit += (_, _) => stop.TrySetResult();
+}
+
+using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, OnSignal);
+using var terminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, OnSignal);
+using var quit = PosixSignalRegistration.Create(PosixSignal.SIGQUIT, OnSignal);
 await stop.Task;
+Console.WriteLine("Stopping...");
 await host.StopAsync();
+Console.WriteLine("Stopped.");
 return 0;

@@ -15,8 +15,8 @@ public class AbilityTests
 {
     private static (BattleCore Core, BattleCharacter Attacker, BattleCharacter Target) Pair(int atk = 101, int? def = null, int hp = 1000, int seed = 7)
     {
-        var core = new BattleCore(Config(new[] { Hero(1, 0, 0, hp: 1000, atk: atk, abilities: Melee(range: 1f)) },
-            new[] { Hero(1001, 0, 50, hp: hp, atk: 10, def: def, abilities: Melee(range: 1f)) }, seed: seed));
+        var core = new BattleCore(Config(new[] { Unit(1, 0, 0, hp: 1000, atk: atk, abilities: Melee(range: 1f)) },
+            new[] { Unit(1001, 0, 50, hp: hp, atk: 10, def: def, abilities: Melee(range: 1f)) }, seed: seed));
         core.Run();
         return (core, core.Character(1), core.Character(1001));
     }
@@ -82,7 +82,7 @@ public class AbilityTests
     [Fact]
     public void A_stat_buff_applied_again_or_to_another_character_leaves_no_modifier_once_it_has_run_out()
     {
-        var core = new BattleCore(Config(new[] { Hero(1, 0, 0, def: 100), Hero(2, 3, 0, def: 100) }, new[] { Hero(1001, 0, 50) }));
+        var core = new BattleCore(Config(new[] { Unit(1, 0, 0, def: 100), Unit(2, 3, 0, def: 100) }, new[] { Unit(1001, 0, 50) }));
         core.Run();
         var (first, second) = (core.Character(1), core.Character(2));
         var buff = Build(core, new BuffBehaviorModel { BuffType = AbilityBuffType.Def, Duration = Ms(100), Value = 0.2f });
@@ -152,7 +152,7 @@ public class AbilityTests
     [Fact]
     public void One_enemy_death_heals_once_however_often_the_requirement_was_applied()
     {
-        var core = new BattleCore(Config(new[] { Hero(1, 0, 0, atk: 100) }, new[] { Hero(1001, 0, 3, hp: 50), Hero(1002, 0, 40) }));
+        var core = new BattleCore(Config(new[] { Unit(1, 0, 0, atk: 100) }, new[] { Unit(1001, 0, 3, hp: 50), Unit(1002, 0, 40) }));
         core.Run();
         var hero = core.Character(1);
         hero.ChangeStat(CharacterStatType.HP, -500);
@@ -204,8 +204,8 @@ public class AbilityTests
             },
             Behaviors = new BehaviorModel[] { Damage(-0.01f) },
         };
-        var core = new BattleCore(Config(new[] { Hero(1, 0, 0, abilities: ability) },
-            new[] { Hero(1001, 0, 10, abilities: Melee(range: 1f)), Hero(1002, 1, 10, abilities: Melee(range: 1f)), Hero(1003, -1.5f, 10, abilities: Melee(range: 1f)) }));
+        var core = new BattleCore(Config(new[] { Unit(1, 0, 0, abilities: ability) },
+            new[] { Unit(1001, 0, 10, abilities: Melee(range: 1f)), Unit(1002, 1, 10, abilities: Melee(range: 1f)), Unit(1003, -1.5f, 10, abilities: Melee(range: 1f)) }));
         core.Run();
         var shooter = core.Character(1);
         shooter.TryGetAbility(AbilityType.Default, out var battleAbility);
@@ -243,7 +243,7 @@ public class AbilityTests
     public void Travel_time_is_rounded_to_whole_milliseconds(float distance, int expectedMs)
     {
         var ability = Melee(range: 5f) with { Weapon = new WeaponModel { HitCount = 1, AttackDuration = Ms(100), ProjectileSpeed = 20f } };
-        var core = new BattleCore(Config(new[] { Hero(1, 0, 0, abilities: ability) }, new[] { Hero(1001, 0, distance, abilities: Melee(range: 0.1f)) }));
+        var core = new BattleCore(Config(new[] { Unit(1, 0, 0, abilities: ability) }, new[] { Unit(1001, 0, distance, abilities: Melee(range: 0.1f)) }));
         core.Run();
         core.Character(1).TryGetAbility(AbilityType.Default, out var battleAbility);
         core.AttackObjects(core.Character(1), AbilityType.Default, Array.Empty<BattleObject>());
@@ -254,8 +254,8 @@ public class AbilityTests
     public void An_ultra_freezes_everyone_else_for_half_its_attack_time()
     {
         var ultra = Ultra(Ms(0), TimeSpan.FromSeconds(2), behaviours: Damage(-0.01f));
-        var core = new BattleCore(Config(new[] { Hero(1, 0, 0, auto: false, abilities: new[] { Melee(range: 1f), ultra }) },
-            new[] { Hero(1001, 0, 20, abilities: Melee(range: 1f)), Hero(1002, 5, 20, abilities: Melee(range: 1f)) }));
+        var core = new BattleCore(Config(new[] { Unit(1, 0, 0, auto: false, abilities: new[] { Melee(range: 1f), ultra }) },
+            new[] { Unit(1001, 0, 20, abilities: Melee(range: 1f)), Unit(1002, 5, 20, abilities: Melee(range: 1f)) }));
         var freeze = core.GameField.Components.OfType<UltraAttackFreezeComponent>().Single();
         var frozen = TimeSpan.MinValue;
         freeze.AllFrozenExcept += (_, d) => frozen = d;

@@ -46,7 +46,7 @@ internal static class Battles
     public static AbilityModel Ultra(TimeSpan cooldown, TimeSpan attack, float range = 30f, params BehaviorModel[] behaviours) =>
         Melee(range, 1, cooldown, attack, behaviours) with { Type = AbilityType.Ultra };
 
-    public static CharacterModel Hero(long id, float x, float z, int hp = 1000, int atk = 100, int? def = null, bool auto = true, params AbilityModel[] abilities)
+    public static CharacterModel Unit(long id, float x, float z, int hp = 1000, int atk = 100, int? def = null, bool auto = true, params AbilityModel[] abilities)
     {
         var stats = new Dictionary<CharacterStatType, int> { [CharacterStatType.HP] = hp, [CharacterStatType.ATK] = atk };
         if (def.HasValue) stats[CharacterStatType.DEF] = def.Value;
@@ -113,7 +113,7 @@ internal static class Battles
                 3 => new[] { Ranged(), Burn() },
                 _ => new[] { Random() },
             };
-            return Hero(id, x, z, hp: 1800 + kind * 150, atk: 120 + kind * 10, def: 600 + kind * 100, auto: true, abilities);
+            return Unit(id, x, z, hp: 1800 + kind * 150, atk: 120 + kind * 10, def: 600 + kind * 100, auto: true, abilities);
         }
 
         var host = new List<CharacterModel>();

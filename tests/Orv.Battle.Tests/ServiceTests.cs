@@ -16,8 +16,8 @@ public class ServiceTests
         var quick = Melee(range: 3f, cooldown: TimeSpan.Zero, attack: Ms(40));
         var ultra = Ultra(Ms(0), Ms(0), behaviours: Damage(0f));
         var core = new BattleCore(Config(
-            new[] { Hero(1, 0, 0, abilities: new[] { quick, ultra }, auto: false), Hero(2, 2, 0, abilities: quick), Hero(3, -2, 0, abilities: quick) },
-            new[] { Hero(1001, 0, 2, hp: 1_000_000, abilities: Melee() with { Type = AbilityType.Civil }) }));
+            new[] { Unit(1, 0, 0, abilities: new[] { quick, ultra }, auto: false), Unit(2, 2, 0, abilities: quick), Unit(3, -2, 0, abilities: quick) },
+            new[] { Unit(1001, 0, 2, hp: 1_000_000, abilities: Melee() with { Type = AbilityType.Civil }) }));
         var turns = new List<(uint Frame, long Id, AbilityType Type)>();
         foreach (var id in new long[] { 1, 2, 3 }) core.Character(id).OnAbilityUse += a => turns.Add((core.CurrentFrame, a.Owner.Id, a.Type));
         core.Run();
@@ -36,8 +36,8 @@ public class ServiceTests
     public void With_ten_requests_one_hero_of_each_team_plays_in_the_same_frame()
     {
         var quick = Melee(range: 30f, cooldown: TimeSpan.Zero, attack: Ms(40), behaviours: Damage(0f));
-        var host = Enumerable.Range(1, 5).Select(i => Hero(i, i * 3, 0, abilities: quick)).ToArray();
-        var enemies = Enumerable.Range(1, 5).Select(i => Hero(1000 + i, i * 3, 4, abilities: quick)).ToArray();
+        var host = Enumerable.Range(1, 5).Select(i => Unit(i, i * 3, 0, abilities: quick)).ToArray();
+        var enemies = Enumerable.Range(1, 5).Select(i => Unit(1000 + i, i * 3, 4, abilities: quick)).ToArray();
         var core = new BattleCore(Config(host, enemies));
         var first = new List<int>();
         foreach (var c in core.BattleObjects.Cast<BattleCharacter>()) c.OnAbilityUse += _ => { if (core.CurrentFrame == 1) first.Add(c.Team.Id); };
@@ -75,7 +75,7 @@ public class ServiceTests
     [Fact]
     public void A_melee_hero_walks_at_seven_units_a_second_toward_its_target()
     {
-        var core = new BattleCore(Config(new[] { Hero(1, 0, 0) }, new[] { Hero(1001, 0, 50, abilities: Melee(range: 0.1f)) }));
+        var core = new BattleCore(Config(new[] { Unit(1, 0, 0) }, new[] { Unit(1001, 0, 50, abilities: Melee(range: 0.1f)) }));
         core.Run();
         core.MoveNextFrame();
         Assert.Equal(BattleObjectState.Move, core.Character(1).State);
@@ -87,8 +87,8 @@ public class ServiceTests
     [Fact]
     public void The_target_choice_prefers_the_best_in_range_and_else_the_closest_anywhere()
     {
-        var core = new BattleCore(Config(new[] { Hero(1, 0, 0, abilities: Melee(range: 5f)) },
-            new[] { Hero(1001, 0, 4, hp: 900), Hero(1002, 0, 3, hp: 900), Hero(1003, 0, 40) }));
+        var core = new BattleCore(Config(new[] { Unit(1, 0, 0, abilities: Melee(range: 5f)) },
+            new[] { Unit(1001, 0, 4, hp: 900), Unit(1002, 0, 3, hp: 900), Unit(1003, 0, 40) }));
         core.Run();
         var selector = core.ServiceLocator.Get<TargetSelectorService>();
         core.Character(1).TryGetAbility(AbilityType.Default, out var ability);
@@ -109,5 +109,53 @@ public class ServiceTests
         b.Next();
         Assert.Equal(b.Next(), a.Next());
     }
-}
 
+    [Fact]
+    public void Random_order_gives_each_hit_its_own_target_and_draws_one_value_per_candidate()
+    {
+        var random = Melee(range: 30f, hits: 12, attack: Ms(2000), behaviours: Damage(0f)) with
+        {
+            TargetSelector = new Orv.BattlerFramework.InputModels.Ability.TargetSelectorModel
+            {
+                Range = 30f, FilterType = AbilityTargetFilterType.LiveEnemies, SortType = AbilityTargetSortType.Random,
+            },
+        };
+        var core = new BattleCore(Config(new[] { Unit(1, 0, 0, abilities: random) },
+            new[] { Unit(1001, 0, 5), Unit(1002, 3, 5), Unit(1003, -3, 5) }, seed: 9));
+        core.Run();
+        core.Character(1).TryGetAbility(AbilityType.Default, out var ability);
+        core.AttackObjects(core.Character(1), AbilityType.Default, Array.Empty<BattleObject>());
+        var targets = ability.CurrentHits.Select(h => h.Target!.Id).ToList();
+        Assert.True(targets.Distinct().Count() > 1);
+
+        // The same seed draws the same targets; three candidates take three draws per hit.
+        var replay = new BattlerFramework.Services.Randomizer(9);
+        var expected = new List<long>();
+        for (var hit = 0; hit < 12; hit++)
+        {
+            long best = 0;
+            var bestKey = int.MinValue;
+            foreach (var id in new long[] { 1001, 1002, 1003 })
+            {
+                var key = replay.Next();
+                if (key >= bestKey) (best, bestKey) = (id, key);
+            }
+            expected.Add(best);
+        }
+        Assert.Equal(expected, targets);
+    }
+
+    [Fact]
+    public void In_auto_mode_an_ultra_is_used_as_soon_as_it_is_ready_and_its_target_in_range()
+    {
+        // Without a basic attack the hero never walks, yet uses its ultra by itself.
+        var core = new BattleCore(Config(new[] { Unit(1, 0, 0, auto: true, abilities: new[] { Ultra(Ms(200), Ms(100), range: 20f) }) },
+            new[] { Unit(1001, 0, 10, hp: 100_000, abilities: Melee(range: 1f)) }));
+        var ultras = new List<uint>();
+        core.Character(1).OnAbilityUse += a => { if (a.Type == AbilityType.Ultra) ultras.Add(core.CurrentFrame); };
+        core.Run();
+        for (var i = 0; i < 12; i++) core.MoveNextFrame();
+        Assert.Equal(10u, ultras[0]);
+        Assert.Equal(0f, core.Character(1).Position.Z);
+    }
+}

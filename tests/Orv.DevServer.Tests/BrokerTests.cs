@@ -70,6 +70,37 @@ public sealed class BrokerTests
     }
 
     [Fact]
+    public async Task A_connection_ends_once_its_broker_credential_expires()
+    {
+        var clock = new ManualClock(DateTimeOffset.UtcNow);
+        await using var server = await TestServer.StartAsync(o =>
+        {
+            o.TimeProvider = clock;
+            o.AccessTokenLifetime = TimeSpan.FromHours(1);
+        });
+        var (_, session) = await server.LoginAsync();
+        using var client = new MqttClientFactory().CreateMqttClient();
+        var dropped = new TaskCompletionSource<MqttClientDisconnectedEventArgs>(TaskCreationOptions.RunContinuationsAsynchronously);
+        client.DisconnectedAsync += e =>
+        {
+            dropped.TrySetResult(e);
+            return Task.CompletedTask;
+        };
+        Assert.Equal(MqttClientConnectResultCode.Success, (await client.ConnectAsync(Options(server, session.MqttClientData.AccessToken, false))).ResultCode);
+
+        clock.Advance(TimeSpan.FromMinutes(59));
+        Assert.Equal(0, await server.Host.DisconnectExpiredBrokerClientsAsync());
+        Assert.True(client.IsConnected);
+
+        clock.Advance(TimeSpan.FromMinutes(2));
+        Assert.Equal(1, await server.Host.DisconnectExpiredBrokerClientsAsync());
+        var reason = await dropped.Task.WaitAsync(Wait);
+        Assert.True(reason.ClientWasConnected);
+        Assert.Equal(MqttClientConnectResultCode.BadUserNameOrPassword,
+            (await client.ConnectAsync(Options(server, session.MqttClientData.AccessToken, false))).ResultCode);
+    }
+
+    [Fact]
     public async Task A_player_cannot_subscribe_to_another_players_topic_nor_publish()
     {
         await using var server = await TestServer.StartAsync();

@@ -226,19 +226,14 @@ public sealed class GatewayTests
     public async Task A_repeated_operation_is_answered_again_but_journaled_and_run_once()
     {
         await using var server = await TestServer.StartAsync();
-        var runs = 0;
-        server.Host.Features.Register("counter", "bump", _ =>
-        {
-            runs++;
-            return FeatureResult.Success(JsonSerializer.SerializeToElement(new { runs }));
-        });
+        var runs = server.RegisterCounter();
         var (token, session) = await server.LoginAsync();
         var bump = new RpcRequest(Guid.NewGuid(), "counter", "bump", ApiUnit.Value);
 
         var first = await server.BatchAsync(token, bump);
         var second = await server.BatchAsync(token, bump);
 
-        Assert.Equal(1, runs);
+        Assert.Equal(1, runs());
         Assert.Equal(1, second.Value.Responses[0].Result.Value.GetProperty("runs").GetInt32());
         Assert.Equal(first.Value.Responses[0].Result.Value.GetRawText(), second.Value.Responses[0].Result.Value.GetRawText());
         Assert.Single(server.Host.ReadJournal(session.UserId));

@@ -160,5 +160,17 @@ internal sealed class TestServer : IAsyncDisposable
     public Task<ApiResult<ApiGatewayError, RpcBatchResponse>> BatchAsync(string token, params RpcRequest[] requests) =>
         PostAsync<RpcBatchResponse>("/rpc/batch", new RpcBatchRequest(new DateTime(2026, 5, 1, 12, 0, 0, DateTimeKind.Utc), requests), token);
 
+    /// <summary>Registers "counter"/"bump", which answers how many times it ran; returns that count.</summary>
+    public Func<int> RegisterCounter()
+    {
+        var runs = 0;
+        Host.Features.Register("counter", "bump", _ =>
+        {
+            runs++;
+            return FeatureResult.Success(JsonSerializer.SerializeToElement(new { runs }));
+        });
+        return () => runs;
+    }
+
     public static RpcRequest GetState() => new(Guid.NewGuid(), "state-fusion", "getState", ApiUnit.Value);
 }

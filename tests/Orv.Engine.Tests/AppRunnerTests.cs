@@ -32,6 +32,55 @@ public class AppRunnerTests
     }
 
     [Fact]
+    public void A_font_file_that_is_not_a_font_is_refused_with_one_line_before_any_window()
+    {
+        var notAFont = Path.Combine(Path.GetTempPath(), "orv-not-a-font-" + Guid.NewGuid().ToString("N") + ".ttf");
+        File.WriteAllText(notAFont, "root:x:0:0:root:/root:/bin/bash\n");
+        try
+        {
+            var error = new StringWriter();
+            var code = AppRunner.Execute(["--font", notAFont, "--frames", "1"], _ => throw new InvalidOperationException("must not boot"), TextWriter.Null, error);
+            Assert.Equal(AppRunner.ExitFailed, code);
+            var text = error.ToString().TrimEnd();
+            Assert.DoesNotContain('\n', text);
+            Assert.Contains(notAFont, text);
+            Assert.Contains("not a readable TrueType or OpenType font", text);
+        }
+        finally
+        {
+            File.Delete(notAFont);
+        }
+    }
+
+    [Fact]
+    public void Headless_run_with_a_data_folder_keeps_it_for_the_next_start()
+    {
+        var folder = Path.Combine(Path.GetTempPath(), "orv-data-" + Guid.NewGuid().ToString("N"), "game");
+        try
+        {
+            string? seen = null;
+            AppRunner.Execute(["--headless", "--frames", "1", "--data", folder], world =>
+            {
+                seen = world.Storage.FolderPath;
+                world.KeyValueStore.SetString("started", "yes");
+                world.KeyValueStore.Save();
+            }, TextWriter.Null, TextWriter.Null);
+            Assert.Equal(Path.GetFullPath(folder), Path.GetFullPath(seen!));
+
+            string? stored = null;
+            AppRunner.Execute(["--headless", "--frames", "1", "--data", folder], world => stored = world.KeyValueStore.GetString("started", "no"),
+                TextWriter.Null, TextWriter.Null);
+            Assert.Equal("yes", stored);
+            if (!OperatingSystem.IsWindows())
+                Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute, File.GetUnixFileMode(folder));
+        }
+        finally
+        {
+            Directory.Delete(Path.GetDirectoryName(folder)!, recursive: true);
+        }
+    }
+
+    [Fact]
     public void Render_scale_option_reaches_the_world_before_the_boot()
     {
         float seen = 0;
@@ -70,5 +119,40 @@ public class AppRunnerTests
         var code = AppRunner.Execute(["--font", "/no/such/dir/Missing.ttf", "--frames", "1"], _ => { }, TextWriter.Null, error);
         Assert.Equal(AppRunner.ExitFailed, code);
         Assert.Contains("Missing.ttf", error.ToString());
+    }
+}
+
+public class GameAppTests
+{
+    [Fact]
+    public void A_headless_start_without_auto_consent_stops_at_the_consent_naming_the_option()
+    {
+        var output = new StringWriter();
+        var error = new StringWriter();
+        GameApp? game = null;
+        try
+        {
+            var code = AppRunner.Execute(["--headless", "--frames", "2000000", "--exit-at-map"],
+                options => (game = new GameApp(options, output, error)).Boot, output, error);
+            Assert.Equal(AppRunner.ExitOk, code);
+        }
+        finally
+        {
+            game?.Dispose();
+        }
+        Assert.True(game!.Failed);
+        Assert.Contains("--auto-consent", error.ToString());
+        Assert.DoesNotContain("turf map reached", output.ToString());
+    }
+
+    [Theory]
+    [InlineData("<color=#808080FF>[ </color><b>Game.Bind:</b> <color=#FFFFFFFF>Binded service</color>", "[ Game.Bind: Binded service")]
+    [InlineData("Batch result = {\"a\":\"<not a tag>\"}", "Batch result = {\"a\":\"<not a tag>\"}")]
+    [InlineData("plain \\n text", "plain \\n text")]
+    public void Log_lines_reach_the_console_without_their_markup(string line, string expected)
+    {
+        var console = new StringWriter();
+        new PlainTextWriter(console).WriteLine(line);
+        Assert.Equal(expected + Environment.NewLine, console.ToString());
     }
 }

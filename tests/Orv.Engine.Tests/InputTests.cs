@@ -87,3 +87,30 @@ public sealed class InputTests
         Assert.Equal(0f, host.World.Input.PinchDelta);
     }
 }
+
+public sealed class WindowInputEdgeTests
+{
+    [Theory]
+    [InlineData(false, false, false, false, "None")]
+    [InlineData(true, false, true, true, "Down")]
+    [InlineData(false, true, false, false, "Up")]
+    [InlineData(false, false, true, false, "None")]
+    // Pressed and released before the poll ended: the state shows nothing, the arrived press still counts.
+    [InlineData(false, false, false, true, "DownUp")]
+    // A press that arrived and is still held was already reported by its own edge.
+    [InlineData(false, false, true, true, "None")]
+    public void A_press_released_within_one_poll_is_still_a_press_and_a_release(bool pressed, bool released, bool held, bool arrived, string expected) =>
+        Assert.Equal(expected, Orv.Engine.Window.RaylibInputFeeder.Edges(pressed, released, held, arrived).ToString());
+
+    [Fact]
+    public void A_quick_click_queued_as_press_and_release_clicks_across_two_frames()
+    {
+        using var host = TestWorlds.Host();
+        host.Input.PointerDown(new Vector2(3, 4));
+        host.Input.PointerUp(new Vector2(3, 4));
+        host.RunFrame();
+        Assert.True(host.World.Input.GetPointerDown());
+        host.RunFrame();
+        Assert.True(host.World.Input.GetPointerUp());
+    }
+}

@@ -42,6 +42,54 @@ public sealed class LifecycleTests
     }
 
     [Fact]
+    public void Removals_between_frames_keep_the_tick_order_of_the_rest()
+    {
+        using var host = TestWorlds.Host();
+        var j = new Journal();
+        var objects = Enumerable.Range(1, 5).Select(n =>
+        {
+            var o = host.World.CreateObject(n.ToString(System.Globalization.CultureInfo.InvariantCulture));
+            o.AddRecorder(j, "r" + n);
+            return o;
+        }).ToArray();
+        host.RunFrame();
+        j.Take();
+
+        objects[1].SetActive(false);
+        objects[3].SetActive(false);
+        objects[1].SetActive(true);
+        objects[4].Destroy();
+        host.RunFrame();
+        Assert.Equal(new[] { "r1.Update", "r3.Update", "r2.Update" }, j.Take().Where(e => e.EndsWith(".Update", StringComparison.Ordinal)));
+
+        host.RunFrame();
+        Assert.Equal(new[] { "r1.Update", "r3.Update", "r2.Update" }, j.Take().Where(e => e.EndsWith(".Update", StringComparison.Ordinal)));
+    }
+
+    [Fact]
+    public void Component_enabled_and_disabled_within_one_tick_never_ticks()
+    {
+        using var host = TestWorlds.Host();
+        var j = new Journal();
+        var late = host.World.CreateObject("late");
+        late.AddRecorder(j, "late");
+        host.RunFrame();
+        late.SetActive(false);
+        j.Take();
+        var toggled = false;
+        host.World.CreateObject("toggler").AddRecorder(j, "t").OnUpdateDo = _ =>
+        {
+            if (toggled) return;
+            toggled = true;
+            late.SetActive(true);
+            late.SetActive(false);
+        };
+        host.RunFrame();
+        host.RunFrame();
+        Assert.DoesNotContain("late.Update", j.Take());
+    }
+
+    [Fact]
     public void Object_created_during_a_tick_wakes_at_once_and_starts_next_frame()
     {
         using var host = TestWorlds.Host();

@@ -49,6 +49,25 @@ public class UiCanvasTests
         Assert.Equal(expected, s.ComputeScale(w, h), 4);
     }
 
+    [Theory]
+    [InlineData(640, 400)]
+    [InlineData(1280, 400)]
+    [InlineData(800, 450)]
+    [InlineData(1280, 720)]
+    [InlineData(2560, 1440)]
+    [InlineData(720, 1280)]
+    public void Canvases_without_a_scaler_fit_the_default_design_resolution_whole_in_any_window(int width, int height)
+    {
+        using var f = new UiFixture();
+        f.Canvas.SceneObject.GetComponent<CanvasScaler>()!.Enabled = false;
+        f.Ui.DefaultScaling = new CanvasScaling(new Vector2(1280, 720));
+        f.Ui.SetScreenSize(width, height);
+        f.Frame();
+        var size = f.Canvas.RectTransform.SizeDelta;
+        Assert.True(size.X >= 1280 - 0.01f && size.Y >= 720 - 0.01f, $"canvas {size} at {width}x{height}");
+        Assert.True(MathF.Abs(size.X - 1280) < 0.01f || MathF.Abs(size.Y - 720) < 0.01f, $"canvas {size} at {width}x{height}");
+    }
+
     [Fact]
     public void Later_siblings_paint_above_and_sibling_index_reorders()
     {

@@ -91,3 +91,20 @@ public class WindowFramePacerTests
         Assert.True(calls > 1);
     }
 }
+
+public class WindowFrameStatsCapTests
+{
+    [Theory]
+    [InlineData(60, 1 / 60.0, 0)]
+    [InlineData(60, 1 / 30.0, 1)]
+    // Paced to 30 fps, a 33 ms frame is on time; 1.5 periods of 30 fps are late.
+    [InlineData(30, 1 / 30.0, 0)]
+    [InlineData(30, 0.051, 1)]
+    [InlineData(0, 1 / 30.0, 1)]
+    public void The_slow_frame_border_follows_the_frame_rate_cap(int fps, double frameSeconds, int slow)
+    {
+        var stats = new FrameStats(warmupFrames: 0, targetFps: fps);
+        stats.Record(frameSeconds, 0.001);
+        Assert.Equal(slow, stats.SlowFrames);
+    }
+}

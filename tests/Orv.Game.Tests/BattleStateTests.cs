@@ -84,9 +84,11 @@ public sealed class BattleStateTests
         public int GetEnemyPower() => 80;
     }
 
-    private sealed class Levels(IBattleLevel level) : IBattleService, IService
+    private sealed class Levels(IBattleLevel level) : Orv.BattleService.Abstractions.IBattleService, IService
     {
+        public ServiceStatus Status => ServiceStatus.Initialized;
         public IBattleLevel? GetBattleLevel(long id) => id == level.Id ? level : null;
+        public List<IBattleLevel> GetAllBattleLevels() => [level];
     }
 
     private sealed class Rig : IDisposable

@@ -80,12 +80,20 @@ internal sealed class RecordingRewards : IRewardDataManager
 
 internal sealed record Level(long Id) : IBattleLevel
 {
+    public IRewards Reward { get; } = new Orv.Reward.Model.Rewards([new Orv.Reward.Model.Reward("material", 2, 7)]);
     public IBattleLocation? Location => null;
+    public TimeSpan DeadlineTimeout => TimeSpan.FromMinutes(1);
+    public IBattleUser EnemyUser => null!;
+    public IReadOnlyDictionary<int, IBattleNonPlayableCharacter> Enemies { get; } = new Dictionary<int, IBattleNonPlayableCharacter>();
+    public IReadOnlyDictionary<int, IBattleAllyCharacter> Allies { get; } = new Dictionary<int, IBattleAllyCharacter>();
+    public IReadOnlyCollection<long> HiddenHeroes { get; } = [];
 }
 
 internal sealed class Battles(params long[] ids) : IBattleService
 {
+    public Orv.ServiceLocator.Runtime.ServiceStatus Status => default;
     public IBattleLevel? GetBattleLevel(long id) => ids.Contains(id) ? new Level(id) : null;
+    public List<IBattleLevel> GetAllBattleLevels() => ids.Select(i => (IBattleLevel)new Level(i)).ToList();
 }
 
 internal sealed class RecordingStates : IMissionStates

@@ -122,6 +122,7 @@ public sealed class MissionSystemTests
         Assert.Equal(("zo-server", "completeBattlerMission"), (request.Feature, request.Name));
         Assert.Equal(new CompleteTurfBattlerMissionArgs(10), request.Arguments);
         Assert.Equal(1, any);
+        Assert.Equal([("material", 2, 7L, "Complete_Mission")], rig.Rewards.Given);
         Assert.True(mission.IsCompleted);
         Assert.True(rig.System.IsCompleteMissionByBuildingId(3));
     }

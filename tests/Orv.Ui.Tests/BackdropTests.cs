@@ -4,7 +4,8 @@ using Orv.Engine;
 using Orv.Engine.Ui;
 using Orv.Hints.Runtime;
 using Orv.BattlerFramework.InputModels.Enums;
-using Orv.Heroes.Abstractions;
+using Orv.AbilityService.Abstractions;
+using Orv.CharacterService.Abstractions;
 using Orv.Cost.Abstractions;
 using Orv.ExchangeService.Abstractions;
 using Orv.Inventory.Abstractions;
@@ -120,27 +121,92 @@ public class HeroTooltipTests : IDisposable
         public string DescLocale => "D";
         public string StarsBonusLocale => "S";
         public bool IsAbsolute => false;
+        public float PowerMultiplier => 1;
+        public Orv.AbilityService.Abstractions.Effect.IAbilityEffect Effect => null!;
+        public IRequirements? Requirements => null;
+        public IReadOnlyDictionary<Orv.AbilityService.Abstractions.Effect.IAbilityBehavior, float> BehaviorValues { get; } =
+            new Dictionary<Orv.AbilityService.Abstractions.Effect.IAbilityBehavior, float>();
         public IReadOnlyDictionary<int, IAbilityStarLevel> StarLevels { get; } = new Dictionary<int, IAbilityStarLevel>();
     }
 
-    private sealed record Level(IReadOnlyList<AbilityBehaviourValue> ScaledBehaviorValues) : IAbilityLevel;
+    private sealed class Level : IAbilityLevel
+    {
+        public IAbilityLevel? Next { get; set; }
+        public IAbilityLevel? Previous { get; set; }
+        int IAbilityLevel.Level => 1;
+        public IRequirements? Requirements => null;
+        public ICost? Cost => null;
+        public IRewards? Rewards => null;
+        public IReadOnlyDictionary<Orv.AbilityService.Abstractions.Effect.IAbilityBehavior, float> BehaviorValues { get; } =
+            new Dictionary<Orv.AbilityService.Abstractions.Effect.IAbilityBehavior, float>();
+        public IReadOnlyDictionary<Orv.AbilityService.Abstractions.Effect.IAbilityBehavior, float> ScaledBehaviorValues => BehaviorValues;
+    }
+
+    private sealed class NoGain : ICharacterLevel, ICharacterStarLevel
+    {
+        public ICharacterLevel? Next { get; set; }
+        public ICharacterLevel? Previous { get; set; }
+        ICharacterStarLevel? ICharacterStarLevel.Next { get; set; }
+        ICharacterStarLevel? ICharacterStarLevel.Previous { get; set; }
+        public int Level => 1;
+        int ICharacterStarLevel.Level => 0;
+        public int Segment => 0;
+        public IRequirements? Requirements => null;
+        public ICost? Cost => null;
+        public IReadOnlyDictionary<CharacterStatType, int> Stats { get; } = new Dictionary<CharacterStatType, int>();
+    }
 
     private sealed class Hero : ICharacterTemplate
     {
         public long Id => 1;
+        public bool IsPlayable => true;
         public string Name => "HERO_BOB";
+        public string Description => "";
         public string AssetId => "bob";
+        public CharacterRarityType Rarity => CharacterRarityType.A;
         public CharacterClassType Class => CharacterClassType.Killer;
+        public int ShardId => 0;
+        public IRewards? DuplicateRewards => null;
+        public IReadOnlyDictionary<CharacterStatType, int> BaseStats { get; } =
+            new Dictionary<CharacterStatType, int> { [CharacterStatType.ATK] = 120, [CharacterStatType.DEF] = 40, [CharacterStatType.HP] = 900 };
+        public int BasePower => 0;
+        public IReadOnlyDictionary<int, ICharacterLevel> Levels { get; } = new Dictionary<int, ICharacterLevel> { [1] = new NoGain() };
+        public IReadOnlyDictionary<StarLevelKey, ICharacterStarLevel> StarLevels { get; } =
+            new Dictionary<StarLevelKey, ICharacterStarLevel> { [new StarLevelKey(0, 0)] = new NoGain() };
         public IReadOnlyDictionary<AbilityType, IAbilityTemplate> AbilitiesByType { get; init; } = new Dictionary<AbilityType, IAbilityTemplate>();
+        public IReadOnlyDictionary<long, IAbilityTemplate> AbilitiesById => AbilitiesByType.Values.ToDictionary(a => a.Id);
+        public System.Numerics.Vector2 AnimationOffset => default;
+        public System.Numerics.Vector2 AnimationScale => default;
+        public ICharacterTemplate? ConversionCharacter => null;
         public ICost? UnlockCost => null;
+        public void Buy() { }
+        public void Unlock() { }
+        public void CleanUp() { }
     }
 
     private sealed class Characters(ICharacterTemplate hero) : ICharacterService
     {
+        public event Action<ICharacterInstance, ICharacterInstance>? OnCharacterConverted { add { } remove { } }
+        public event Action<ICharacterInstance, bool>? OnCharacterUnlocked { add { } remove { } }
+        public event Action<ICharacterInstance>? OnCharacterLevelChanged { add { } remove { } }
+        public event Action<ICharacterInstance>? OnCharacterStarRankChanged { add { } remove { } }
+        public event Action? OnInitialized { add { } remove { } }
+        public CharacterServiceStatus Status => CharacterServiceStatus.InstancesInitialized;
         public ICharacterTemplate? GetCharacterTemplate(long id) => id == hero.Id ? hero : null;
-        public IReadOnlyList<ICharacterTemplate> GetPlayableTemplates() => [hero];
-        public IReadOnlyDictionary<CharacterStatType, float> CalculateMaxStats(ICharacterTemplate template) =>
-            new Dictionary<CharacterStatType, float> { [CharacterStatType.ATK] = 120.7f, [CharacterStatType.DEF] = 40f, [CharacterStatType.HP] = 900f };
+        public ICharacterInstance? GetCharacterInstance(long id) => null;
+        public List<ICharacterTemplate> GetPlayableTemplates() => [hero];
+        public List<ICharacterInstance> GetPlayableInstances() => [];
+        public bool TryCreateCharacterInstance(bool isPlayable, long templateId, int level, int starLevel, int starSegment, int abilityLevel, out ICharacterInstance? result)
+        {
+            result = null;
+            return false;
+        }
+        public bool TryCreateCharacterInstance(bool isPlayable, ICharacterTemplate template, global::Hero.View.HeroView instance, out ICharacterInstance? result)
+        {
+            result = null;
+            return false;
+        }
+        public void RemoveNonPlayableCharacter(long instanceId) { }
     }
 
     private readonly HeadlessHost _host = new();
@@ -149,7 +215,7 @@ public class HeroTooltipTests : IDisposable
     [Fact]
     public void A_hero_without_a_civil_ability_hides_the_third_slot_and_shows_its_top_levels()
     {
-        var levels = new Dictionary<int, IAbilityLevel> { [1] = new Level([]), [4] = new Level([]) };
+        var levels = new Dictionary<int, IAbilityLevel> { [1] = new Level(), [4] = new Level() };
         var hero = new Hero
         {
             AbilitiesByType = new Dictionary<AbilityType, IAbilityTemplate>

@@ -135,8 +135,29 @@ public sealed class FakeRequirements : IRequirementsFactory, IRequirementDispatc
 
 public sealed class FakeTutorial : ITutorialSystem, ITutorialScenario
 {
+#pragma warning disable CS0067
+    public event Action<ITutorialScenario, bool>? OnTutorScenarioActiveChanged;
+    public event Action<ITutorialScenario, bool>? OnScenarioActiveChanged;
+    public event Action<ITutorialScenario>? OnScenarioCompleted;
+    public event Action<ITutorialScenario, ITutorialStep?>? OnScenarioStepChanged;
+#pragma warning restore CS0067
     public bool IsActive { get; set; }
     public ITutorialScenario? ActiveScenario => this;
+    public bool IsInited => true;
+    public int Id => 1;
+    public IReadOnlyList<ITutorialStep> Steps => [];
+    public ITutorialStep? ActiveStep => null;
+    public ITutorialScenario? GetScenarioById(int id) => id == 1 ? this : null;
+    public User.View.TutorialStatus GetTutorialStepStatus(string stepId) => User.View.TutorialStatus.Completed;
+    public void ClaimRewardOnStep(string stepId) { }
+    public void Abort(int scenarioId) { }
+    public void CleanUp() { }
+    public void SetActive(bool active) { }
+    public bool TryGetRewardOnStep(string stepId, out Orv.Reward.Abstractions.IRewards? rewards) { rewards = null; return false; }
+    public void Activate() { }
+    public void Deactivate() { }
+    public void Reset() { }
+    public void ForceComplete() { }
 }
 
 public class ClientWindowsTests : IDisposable

@@ -1,7 +1,8 @@
 using System.Numerics;
 using Orv.ClientWindows.Runtime;
 using Orv.Hints.Runtime;
-using Orv.Heroes.Abstractions;
+using Orv.AbilityService.Abstractions;
+using Orv.CharacterService.Abstractions;
 using Orv.Cost.Abstractions;
 using Orv.ExchangeService.Abstractions;
 using Orv.Inventory.Abstractions;
@@ -113,13 +114,55 @@ public class SurveyUrlTests
 
 public class SkillValueTextTests
 {
-    private sealed record Level(IReadOnlyList<AbilityBehaviourValue> ScaledBehaviorValues) : IAbilityLevel;
-    private sealed record Star(int Level, float SumValue) : IAbilityStarLevel;
+    private sealed class Behavior(bool absolute) : Orv.AbilityService.Abstractions.Effect.IAbilityBehavior
+    {
+        public Orv.BattlerFramework.InputModels.Enums.AbilityBehaviorType Type => default;
+        public bool IsAbsolute => absolute;
+        public bool IsScalable => true;
+        public float BaseScalableValue => 0;
+        public float ScaleValue => 0;
+        public bool HasExtraBehavior => false;
+        public Orv.BattlerFramework.InputModels.Enums.AbilityMultiplierType ExtraBehaviorType => default;
+        public float ExtraBehaviorValue => 0;
+        public bool HasDotBehavior => false;
+        public int DotBehaviorCount => 0;
+        public TimeSpan DotBehaviorInterval => TimeSpan.Zero;
+        public bool HasRequirementBehavior => false;
+        public Orv.RequirementSystem.Abstractions.IRequirements? Requirements => null;
+        public Orv.BattlerFramework.InputModels.Behaviors.BehaviorModel? ToBattleModel(float overrideValue) => null;
+    }
+
+    private sealed class Level : IAbilityLevel
+    {
+        private readonly Dictionary<Orv.AbilityService.Abstractions.Effect.IAbilityBehavior, float> _values = new();
+
+        public Level(params (bool Absolute, float Value)[] values)
+        {
+            foreach (var (absolute, value) in values) _values[new Behavior(absolute)] = value;
+        }
+
+        public IAbilityLevel? Next { get; set; }
+        public IAbilityLevel? Previous { get; set; }
+        int IAbilityLevel.Level => 1;
+        public Orv.RequirementSystem.Abstractions.IRequirements? Requirements => null;
+        public Orv.Cost.Abstractions.ICost? Cost => null;
+        public Orv.Reward.Abstractions.IRewards? Rewards => null;
+        public IReadOnlyDictionary<Orv.AbilityService.Abstractions.Effect.IAbilityBehavior, float> BehaviorValues => _values;
+        public IReadOnlyDictionary<Orv.AbilityService.Abstractions.Effect.IAbilityBehavior, float> ScaledBehaviorValues => _values;
+    }
+
+    private sealed record Star(int Level, float SumValue) : IAbilityStarLevel
+    {
+        public IAbilityStarLevel? Next { get; set; }
+        public IAbilityStarLevel? Previous { get; set; }
+        public float SelfValue => SumValue;
+        public Orv.Reward.Abstractions.IRewards? Rewards => null;
+    }
 
     [Fact]
     public void Values_replace_the_marks_in_order_and_the_name_everywhere()
     {
-        var values = SkillValueText.ForLevel(new Level([new(false, 0.155f), new(true, 12f)]));
+        var values = SkillValueText.ForLevel(new Level((false, 0.155f), (true, 12f)));
         Assert.Equal(["15.5%", "12"], values);
         var text = SkillValueText.FillDescription("%name% hits %value% then %value%, %name%!", "Bob", values);
         Assert.Equal("Bob hits <color=#6CD001>15.5%</color> then <color=#6CD001>12</color>, Bob!", text);
@@ -128,7 +171,7 @@ public class SkillValueTextTests
     [Fact]
     public void A_level_without_values_reads_zero_percent_and_star_bonuses_keep_their_sign()
     {
-        Assert.Equal(["0%"], SkillValueText.ForLevel(new Level([])));
+        Assert.Equal(["0%"], SkillValueText.ForLevel(new Level()));
         Assert.Equal("+12.5%", SkillValueText.ForStarLevel(new Star(1, 0.125f), false));
         Assert.Equal("+-3", SkillValueText.ForStarLevel(new Star(1, -3f), true));
     }

@@ -56,6 +56,45 @@ public sealed class IntegrationTests
     }
 
     [Fact]
+    public void Requests_wait_for_a_server_still_starting_and_fail_clearly_when_it_does_not()
+    {
+        using var server = DevServerRig.Start(tables: 1);
+        using var host = new HeadlessHost(new HeadlessOptions { PersistentDataPath = server.ClientFolder });
+        var starting = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
+        var client = new Client(host, server.Settings() with { ServerReady = starting.Task });
+        var connect = host.Run(() => client.Game.ConnectServer(null));
+        host.RunFrames(30);
+        Assert.False(connect.IsCompleted);
+        starting.SetResult();
+        host.Pump(() => connect.IsCompleted);
+        Assert.True(connect.IsCompletedSuccessfully);
+
+        using var otherHost = new HeadlessHost();
+        var failed = new Client(otherHost, server.Settings() with { ServerReady = Task.FromException(new IOException("port taken")) });
+        var failure = Assert.Throws<WebServiceException>(() => otherHost.Await(() => failed.Game.ConnectServer(null)));
+        Assert.Contains(failed.Log.Lines, l => l.Contains("The server did not start: port taken", StringComparison.Ordinal));
+        Assert.NotNull(failure);
+    }
+
+    [Fact]
+    public void A_refused_server_certificate_is_reported_as_such_once_without_retries()
+    {
+        using var server = DevServerRig.Start(tables: 1);
+        using var host = new HeadlessHost(new HeadlessOptions { PersistentDataPath = server.ClientFolder });
+        var settings = server.Settings() with { PinnedCertificateThumbprint = new string('A', 64) };
+        var client = new Client(host, settings);
+
+        var failure = Assert.Throws<WebServiceException>(() => host.Await(() => client.Game.ConnectServer(null)));
+
+        Assert.True(failure.CertificateRejected);
+        Assert.Contains("certificate", failure.Message);
+        Assert.Contains("not trusted", failure.Message);
+        Assert.Contains("--server-pin", failure.Message);
+        Assert.DoesNotContain(client.Log.Lines, l => l.StartsWith("Attempt ", StringComparison.Ordinal));
+        Assert.DoesNotContain(client.Log.Lines, l => l.Contains("   at ", StringComparison.Ordinal));
+    }
+
+    [Fact]
     public void Whole_start_up_against_the_development_server()
     {
         using var server = DevServerRig.Start(tables: 4);

@@ -148,7 +148,7 @@ public class Bootstrapper : Component, IService, IBootstrapper
         }
         catch (Exception exception)
         {
-            Debugger.LogError(string.Format("Bootstrapper: Initialize failed: {0}", exception));
+            Debugger.LogError(string.Format("Bootstrapper: Initialize failed: {0}", OneLine(exception)));
         }
     }
 
@@ -239,7 +239,7 @@ public class Bootstrapper : Component, IService, IBootstrapper
                     }
                     catch (Exception exception)
                     {
-                        Debugger.LogError(string.Format("Step {0} failed: {1}", step.Name, exception));
+                        Debugger.LogError(string.Format("Step {0} failed: {1}", step.Name, OneLine(exception)));
                         throw;
                     }
                 }
@@ -317,8 +317,23 @@ public class Bootstrapper : Component, IService, IBootstrapper
     {
         if (_windowManager == null) return;
         var frame = exception.Message.Contains("VersionForbidden", StringComparison.Ordinal) ? ServerErrorType.VersionForbidden : ServerErrorType.Common;
-        var line = new ServerError(string.Format(format, exception), null, ServerErrorType.Common);
+        var line = new ServerError(string.Format(format, OneLine(exception)), null, ServerErrorType.Common);
         _ = Observe(_windowManager.ShowConnectionLost(frame, line));
+    }
+
+    /// <summary>
+    /// A failure as one log line: its message, then each inner failure's message that adds something
+    /// (no stack traces; a failed step names what went wrong, not where).
+    /// </summary>
+    public static string OneLine(Exception exception)
+    {
+        var text = new System.Text.StringBuilder(exception.Message);
+        for (var inner = exception.InnerException; inner != null; inner = inner.InnerException)
+        {
+            if (inner.Message.Length > 0 && !text.ToString().Contains(inner.Message, StringComparison.Ordinal))
+                text.Append(" (").Append(inner.Message).Append(')');
+        }
+        return text.ToString().ReplaceLineEndings(" ");
     }
 
     private static async Task Observe(Task task)

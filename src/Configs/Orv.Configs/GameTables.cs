@@ -20,7 +20,10 @@ public static class GameTables
         tables.AddRange(Orv.Localization.Abstractions.LocalizationTables.All);
 
         // Each module adds its tables below, one line per module.
+        tables.AddRange(Orv.TutorialSystem.Abstractions.TutorialTables.All);
         tables.AddRange(Orv.Inventory.Abstractions.InventoryTables.All.Concat(Orv.ExchangeService.Abstractions.ExchangeTables.All).Concat(Orv.Refillables.Abstractions.RefillableTables.All).Concat(Orv.MechanicUnlocking.Abstractions.MechanicUnlockTables.All));
+        tables.AddRange(Orv.BattleService.Abstractions.BattleTables.All);
+        tables.AddRange(Orv.CharacterService.Abstractions.HeroModuleTables.All);
         tables.AddRange(Orv.MissionSystem.Abstractions.MissionTables.All.Concat(Orv.QuestSystem.Models.QuestTables.All));
         return tables;
     }

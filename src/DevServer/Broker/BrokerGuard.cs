@@ -12,7 +12,8 @@ internal sealed record BrokerIdentity(Guid AccountId, IReadOnlySet<string> Topic
 /// <summary>
 /// Access rules of the embedded broker: a client logs in with the broker credential of its current
 /// session as password, may subscribe only to the topics listed for it, and may not publish. A client
-/// identifier, once used by one player, cannot be taken over by another.
+/// identifier, once used by one player, cannot be taken over by another. A connection ends when its credential
+/// expires (checked every <see cref="ExpirySweep"/>).
 /// </summary>
 internal sealed class BrokerGuard
 {
@@ -20,18 +21,26 @@ internal sealed class BrokerGuard
     private readonly AccessTokenService _tokens;
     private readonly DevServerDatabase _database;
     private readonly ConcurrentDictionary<string, Guid> _clientOwners = new(StringComparer.Ordinal);
+    private readonly ConcurrentDictionary<string, DateTimeOffset> _expiries = new(StringComparer.Ordinal);
+    private readonly TimeProvider _time;
+    private MqttServer? _server;
 
-    public BrokerGuard(AccessTokenService tokens, DevServerDatabase database)
+    public BrokerGuard(AccessTokenService tokens, DevServerDatabase database, TimeProvider time)
     {
         _tokens = tokens;
         _database = database;
+        _time = time;
     }
+
+    /// <summary>How often connections are checked for an expired credential.</summary>
+    public static readonly TimeSpan ExpirySweep = TimeSpan.FromSeconds(30);
 
     /// <summary>The one topic on which a player's pushed messages are published.</summary>
     public static string UserTopic(Guid accountId) => "zo/user/" + accountId.ToString("D");
 
     public void Attach(MqttServer server)
     {
+        _server = server;
         server.ValidatingConnectionAsync += OnValidatingConnection;
         server.InterceptingSubscriptionAsync += OnInterceptingSubscription;
         server.InterceptingPublishAsync += OnInterceptingPublish;
@@ -60,10 +69,41 @@ internal sealed class BrokerGuard
             return Task.CompletedTask;
         }
 
+        _expiries[clientId] = claims.ExpiresAt;
         e.SessionItems[IdentityKey] = new BrokerIdentity(claims.AccountId,
             new HashSet<string>(StringComparer.Ordinal) { UserTopic(claims.AccountId) });
         e.ReasonCode = MqttConnectReasonCode.Success;
         return Task.CompletedTask;
+    }
+
+    /// <summary>
+    /// Ends every connection whose broker credential has expired, so that its client comes back with a fresh one;
+    /// returns how many were ended.
+    /// </summary>
+    public async Task<int> DisconnectExpiredAsync()
+    {
+        if (_server is null)
+        {
+            return 0;
+        }
+
+        var now = _time.GetUtcNow();
+        var ended = 0;
+        foreach (var client in await _server.GetClientsAsync().ConfigureAwait(false))
+        {
+            if (_expiries.TryGetValue(client.Id, out var expiresAt) && expiresAt <= now)
+            {
+                _expiries.TryRemove(client.Id, out _);
+                await client.DisconnectAsync(new MqttServerClientDisconnectOptions
+                {
+                    ReasonCode = MqttDisconnectReasonCode.NotAuthorized,
+                    ReasonString = "The broker credential has expired",
+                }).ConfigureAwait(false);
+                ended++;
+            }
+        }
+
+        return ended;
     }
 
     private static Task OnInterceptingSubscription(InterceptingSubscriptionEventArgs e)

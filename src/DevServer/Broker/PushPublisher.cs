@@ -27,10 +27,14 @@ internal sealed class EmbeddedPushPublisher(MqttServer server) : IPushPublisher
     public ValueTask DisposeAsync() => ValueTask.CompletedTask;
 }
 
-/// <summary>Publishes through a client connection to an external broker, connected when first needed.</summary>
+/// <summary>
+/// Publishes through a client connection to an external broker, connected when first needed; its certificate is
+/// checked by <see cref="ExternalBrokerTrust"/> (a pin or a CA file for a private or self-signed one).
+/// </summary>
 internal sealed class ExternalPushPublisher(ExternalBrokerOptions options) : IPushPublisher
 {
     private readonly SemaphoreSlim _gate = new(1, 1);
+    private readonly ExternalBrokerTrust _trust = new(options);
     private IMqttClient? _client;
 
     public async Task PublishAsync(string topic, byte[] payload, CancellationToken cancellationToken)
@@ -53,7 +57,10 @@ internal sealed class ExternalPushPublisher(ExternalBrokerOptions options) : IPu
 
                 if (options.UseTls)
                 {
-                    builder = builder.WithTlsOptions(o => o.UseTls());
+                    builder = builder.WithTlsOptions(o => o
+                        .UseTls()
+                        .WithTargetHost(options.Host)
+                        .WithCertificateValidationHandler(args => _trust.Accept(args.Certificate, args.SslPolicyErrors)));
                 }
 
                 await _client.ConnectAsync(builder.Build(), cancellationToken).ConfigureAwait(false);

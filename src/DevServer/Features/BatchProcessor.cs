@@ -10,12 +10,15 @@ namespace Orv.DevServer.Features;
 /// <summary>
 /// Runs the calls of one batch for one player: each call is journaled and answered under its operation id.
 /// A call whose operation id was already received from this player is answered with the stored result
-/// and not run again, so a batch that the client sends again after a lost answer changes nothing twice.
+/// and not run again, so a batch that the client sends again after a lost answer changes nothing twice; a
+/// different call (feature, name or arguments) under a used operation id is refused as a conflict.
 /// </summary>
 internal static class BatchProcessor
 {
     public const int MaxNameLength = 128;
     public const string InternalErrorCode = "internalError";
+    /// <summary>Answer to a call whose operation id was already used by a different call.</summary>
+    public const string OperationConflictCode = "operationIdConflict";
 
     public static bool IsWellFormed(RpcBatchRequest batch, int maxRequests)
     {
@@ -63,19 +66,22 @@ internal static class BatchProcessor
                 Orv.Commons.Configs.ConfigTableSet? tables = null;
                 foreach (var request in batch.Requests)
                 {
-                    if (earlier.TryGetValue(request.OperationId, out var earlierJson))
-                    {
-                        responses.Add(new RpcResponse(request.OperationId,
-                            JsonSerializer.Deserialize<FeatureResult>(earlierJson, ApiJson.SerializerOptions)!));
-                        continue;
-                    }
-
                     var arguments = request.Arguments switch
                     {
                         null => (JsonElement?)null,
                         JsonElement element => element,
                         var other => JsonSerializer.SerializeToElement(other, other.GetType(), ApiJson.SerializerOptions),
                     };
+                    if (earlier.TryGetValue(request.OperationId, out var journaled))
+                    {
+                        // A repeat is answered from the journal; another call reusing the id is refused, and not run.
+                        responses.Add(new RpcResponse(request.OperationId,
+                            journaled.Matches(request.Feature, request.Name, arguments?.GetRawText())
+                                ? JsonSerializer.Deserialize<FeatureResult>(journaled.ResultJson, ApiJson.SerializerOptions)!
+                                : FeatureResult.Failure(OperationConflictCode)));
+                        continue;
+                    }
+
                     var call = new FeatureCall(accountId, sessionId, request, arguments, receivedAt, batch.Timestamp, player, tables ??= state.Configs.Current().Tables);
                     var result = Run(state, call);
                     journal.Add(new JournalRecord(sessionId, request.Feature, request.Name, request.OperationId,

@@ -138,10 +138,10 @@ public sealed class FeatureHandlers
     public bool TryGet(string feature, string name, out FeatureHandler handler) =>
         _handlers.TryGetValue((feature, name), out handler!);
 
-    internal void RegisterDefaults()
+    internal void RegisterDefaults(string? contentFolder = null)
     {
         Register(StateFusionRpc.FeatureName, StateFusionRpc.GetState, GetState);
-        GameFeatures.RegisterAll(this);
+        GameFeatures.RegisterAll(this, contentFolder ?? string.Empty);
     }
 
     private static FeatureResult GetState(FeatureCall call)

@@ -8,9 +8,11 @@ namespace Orv.DevServer.Features;
 /// </summary>
 internal static class GameFeatures
 {
-    public static void RegisterAll(FeatureHandlers handlers)
+    /// <param name="contentFolder">The content folder the server serves (configs, new player's state, client scripts).</param>
+    public static void RegisterAll(FeatureHandlers handlers, string contentFolder)
     {
-        _ = handlers;
+        HeroesFeature.Register(handlers);
+        TutorialFeature.Register(handlers, contentFolder);
         MissionsFeature.Register(handlers);
     }
 }

@@ -64,7 +64,7 @@ internal static class MissionsFeature
         if (KindOf(record.ScenarioMissionId, record.RaceMissionId, record.BattlerMissionId) != kind) return FeatureResult.Failure(WrongMissionKind);
         var state = call.State.Read();
         if (state.CompletedMissions?.Any(m => m.MissionId == missionId) == true) return FeatureResult.Failure(MissionAlreadyCompleted);
-        if (!TryRewards(call, kind, record.ScenarioMissionId, record.RaceMissionId, additional, out var rewards, out var error)) return FeatureResult.Failure(error);
+        if (!TryRewards(call, kind, record.ScenarioMissionId, record.RaceMissionId, record.BattlerMissionId, additional, out var rewards, out var error)) return FeatureResult.Failure(error);
         var completed = (state.CompletedMissions ?? []).Append(new MissionView(missionId, call.BatchTimestamp)).ToList();
         call.State.Replace(Pay(state, rewards) with { CompletedMissions = completed });
         return FeatureResult.Success();
@@ -91,14 +91,14 @@ internal static class MissionsFeature
         }
         var state = call.State.Read();
         if (state.CompletedMapObjectMissions?.Any(m => m.MissionId == record.Id) == true) return FeatureResult.Failure(MissionAlreadyCompleted);
-        if (!TryRewards(call, kind, record.ScenarioMissionId, record.RaceMissionId, additional, out var rewards, out var error)) return FeatureResult.Failure(error);
+        if (!TryRewards(call, kind, record.ScenarioMissionId, record.RaceMissionId, record.BattlerMissionId, additional, out var rewards, out var error)) return FeatureResult.Failure(error);
         var completed = (state.CompletedMapObjectMissions ?? []).Append(new MapObjectMissionView(record.Id, call.BatchTimestamp)).ToList();
         call.State.Replace(Pay(state, rewards) with { CompletedMapObjectMissions = completed });
         return FeatureResult.Success();
     }
 
     /// <summary>The rewards a completion pays; extra street-mission loot must stay within the mission's limits.</summary>
-    private static bool TryRewards(FeatureCall call, MissionKind kind, long? scenarioId, long? raceId, IReadOnlyList<ResourceView> additional,
+    private static bool TryRewards(FeatureCall call, MissionKind kind, long? scenarioId, long? raceId, long? battleId, IReadOnlyList<ResourceView> additional,
         out List<RewardValue> rewards, out string error)
     {
         rewards = new List<RewardValue>();
@@ -137,6 +137,10 @@ internal static class MissionsFeature
                     error = RewardOverLimit;
                     return false;
                 }
+                // A battle pays its level's reward; a level the server does not serve pays nothing.
+                if (battleId is { } level && level is >= int.MinValue and <= int.MaxValue
+                    && Rows(call, Orv.BattleService.Abstractions.BattleTables.Missions).TryGetValue((int)level, out var battle))
+                    rewards.AddRange(battle.Rewards ?? []);
                 return true;
         }
     }

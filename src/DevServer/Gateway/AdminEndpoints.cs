@@ -4,6 +4,7 @@ using System.Text;
 using System.Text.Json;
 using Microsoft.AspNetCore.Builder;
 using Microsoft.AspNetCore.Http;
+using Microsoft.Extensions.Logging;
 using Orv.DevServer.Broker;
 
 namespace Orv.DevServer.Gateway;
@@ -96,7 +97,21 @@ internal static class AdminEndpoints
             return;
         }
 
-        await PushService.PushAsync(state.Publisher, userId, type, messageBody, context.RequestAborted).ConfigureAwait(false);
+        try
+        {
+            await PushService.PushAsync(state.Publisher, userId, type, messageBody, context.RequestAborted).ConfigureAwait(false);
+        }
+        catch (Exception e) when (e is not OperationCanceledException || !context.RequestAborted.IsCancellationRequested)
+        {
+            // The broker could not be reached or refused the message: say so, as the gateway in front of it.
+            state.Logger.LogWarning("Push to {UserId} failed: {Reason}", userId, e.Message);
+            context.Response.StatusCode = StatusCodes.Status502BadGateway;
+            context.Response.ContentType = "application/json";
+            await JsonSerializer.SerializeAsync(context.Response.Body, new { error = "The message broker did not take the message: " + e.Message },
+                JsonSerializerOptions.Web, CancellationToken.None).ConfigureAwait(false);
+            return;
+        }
+
         context.Response.StatusCode = StatusCodes.Status204NoContent;
     }
 

@@ -9,7 +9,8 @@ internal static class ConfigDownloads
     public static ConfigIndex BuildIndex(HttpContext context, DevServerState state)
     {
         var snapshot = state.Configs.Current();
-        var root = context.Request.Scheme + "://" + context.Request.Host.Value + GatewayEndpoints.ConfigsPath + "/";
+        // The server's own address, never the request's Host header (which the caller chooses).
+        var root = state.BaseAddress.GetLeftPart(UriPartial.Authority) + GatewayEndpoints.ConfigsPath + "/";
         var configs = new Dictionary<string, ClientConfigMeta>(StringComparer.Ordinal);
         var content = new List<string>(snapshot.Files.Count);
         foreach (var file in snapshot.Files)

@@ -14,6 +14,7 @@ using Orv.DevServer.Broker;
 using Orv.DevServer.Features;
 using Orv.DevServer.Players;
 using Orv.DevServer.Security;
+using Orv.DevServer.Storage;
 
 namespace Orv.DevServer.Gateway;
 
@@ -148,8 +149,29 @@ internal static class GatewayEndpoints
         return state.Tokens.Validate(header[prefix.Length..].Trim(), AccessTokenService.ApiAudience);
     }
 
-    internal static string HashSecret(string secret) =>
-        Convert.ToHexStringLower(SHA256.HashData(Encoding.UTF8.GetBytes(secret)));
+    /// <summary>The account of a secret, moving an unsalted one to the salted form on the way; null when none.</summary>
+    internal static Guid? FindAccount(DevServerState state, string secret)
+    {
+        var bucket = state.Secrets.Bucket(secret);
+        var legacy = AccountSecrets.LegacyHash(secret);
+        if (Match(state.Database.SecretCandidates(bucket, legacy), secret, legacy) is not { } found)
+        {
+            return null;
+        }
+
+        if (found.Salt is null)
+        {
+            var (salt, hash) = AccountSecrets.Derive(secret);
+            state.Database.UpgradeSecret(found.AccountId, bucket, salt, hash);
+        }
+
+        return found.AccountId;
+    }
+
+    private static StoredSecret? Match(IReadOnlyList<StoredSecret> candidates, string secret, string legacyHash) =>
+        candidates.FirstOrDefault(c => c.Salt is null
+            ? CryptographicOperations.FixedTimeEquals(Encoding.ASCII.GetBytes(c.Hash), Encoding.ASCII.GetBytes(legacyHash))
+            : AccountSecrets.Verify(secret, c.Salt, c.Hash));
 
     private static bool IsUsableSecret(string? secret) =>
         !string.IsNullOrWhiteSpace(secret) && secret.Length <= MaxSecretLength;
@@ -173,8 +195,8 @@ internal static class GatewayEndpoints
 
         var now = state.Time.GetUtcNow();
         var metadata = request.Metadata is null ? null : JsonSerializer.Serialize(request.Metadata, ApiJson.SerializerOptions);
-        var (accountId, _) = state.Database.CreateOrGetAccount(HashSecret(request.Secret), metadata,
-            id => NewPlayerState.Create(state, id, now), now);
+        var secret = request.Secret;
+        var accountId = FindAccount(state, secret) ?? CreateAccount(state, secret, metadata, now);
         await WriteSuccessAsync(context, IssueApiToken(state, accountId)).ConfigureAwait(false);
     }
 
@@ -187,7 +209,7 @@ internal static class GatewayEndpoints
             return;
         }
 
-        var accountId = state.Database.FindAccountBySecret(HashSecret(request.Secret));
+        var accountId = FindAccount(state, request.Secret);
         if (accountId is null)
         {
             await WriteFailureAsync(context, ApiGatewayError.NotFound).ConfigureAwait(false);
@@ -195,6 +217,16 @@ internal static class GatewayEndpoints
         }
 
         await WriteSuccessAsync(context, IssueApiToken(state, accountId.Value)).ConfigureAwait(false);
+    }
+
+    private static Guid CreateAccount(DevServerState state, string secret, string? metadata, DateTimeOffset now)
+    {
+        var bucket = state.Secrets.Bucket(secret);
+        var legacy = AccountSecrets.LegacyHash(secret);
+        var (salt, hash) = AccountSecrets.Derive(secret);
+        return state.Database.CreateAccount(bucket, legacy, salt, hash, metadata,
+            candidates => Match(candidates, secret, legacy)?.AccountId,
+            id => NewPlayerState.Create(state, id, now), now).AccountId;
     }
 
     private static IssueAccessTokenResponse IssueApiToken(DevServerState state, Guid accountId) =>

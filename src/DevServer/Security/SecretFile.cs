@@ -49,6 +49,53 @@ internal static class SecretFile
         File.Move(temp, path, overwrite: true);
     }
 
+    private const UnixFileMode OwnerFolder = UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute;
+    private const UnixFileMode OwnerFile = UnixFileMode.UserRead | UnixFileMode.UserWrite;
+
+    /// <summary>Creates the folder when missing and, on Unix, makes it reachable by its owner only.</summary>
+    public static void OwnerOnlyFolder(string path)
+    {
+        if (OperatingSystem.IsWindows())
+        {
+            Directory.CreateDirectory(path);
+            return;
+        }
+
+        Directory.CreateDirectory(path, OwnerFolder);
+        if ((File.GetUnixFileMode(path) & ~OwnerFolder) != 0)
+        {
+            File.SetUnixFileMode(path, OwnerFolder);
+        }
+    }
+
+    /// <summary>On Unix, creates the file empty when missing and makes it readable and writable by its owner only.</summary>
+    public static void OwnerOnlyFile(string path, bool create)
+    {
+        if (OperatingSystem.IsWindows())
+        {
+            return;
+        }
+
+        if (!File.Exists(path))
+        {
+            if (!create)
+            {
+                return;
+            }
+
+            using var _ = new FileStream(path, new FileStreamOptions
+            {
+                Mode = FileMode.CreateNew,
+                Access = FileAccess.Write,
+                UnixCreateMode = OwnerFile,
+            });
+        }
+        else if ((File.GetUnixFileMode(path) & ~OwnerFile) != 0)
+        {
+            File.SetUnixFileMode(path, OwnerFile);
+        }
+    }
+
     /// <summary>Reads a random key of at least <paramref name="minLength"/> bytes, creating it when missing or too short.</summary>
     public static byte[] ReadOrCreateKey(string path, int length)
     {

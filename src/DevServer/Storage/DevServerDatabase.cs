@@ -4,28 +4,6 @@ using Microsoft.Data.Sqlite;
 
 namespace Orv.DevServer.Storage;
 
-/// <summary>One command to add to the journal of the account of a transaction.</summary>
-internal sealed record JournalRecord(
-    Guid SessionId,
-    string Feature,
-    string Name,
-    Guid OperationId,
-    string? ArgumentsJson,
-    DateTimeOffset ReceivedAt,
-    string ResultJson);
-
-/// <summary>One command as the journal keeps it.</summary>
-public sealed record JournalEntry(
-    long Sequence,
-    Guid AccountId,
-    Guid SessionId,
-    string Feature,
-    string Name,
-    Guid OperationId,
-    string? ArgumentsJson,
-    DateTimeOffset ReceivedAt,
-    string ResultJson);
-
 /// <summary>
 /// The server's SQLite store: accounts, sessions, each player's state and the journal of commands.
 /// One connection serves the whole server, behind one lock, with its statements prepared once and reused;
@@ -39,6 +17,7 @@ public sealed record JournalEntry(
 internal sealed class DevServerDatabase
 {
     public const string FileName = "devserver.db";
+    private const long JournalSizeLimit = 64L * 1024 * 1024;
 
     private readonly string _connectionString;
     private readonly object _gate = new();
@@ -52,9 +31,14 @@ internal sealed class DevServerDatabase
 
     public DevServerDatabase(string dataFolder)
     {
+        // SQLite gives its -wal and -shm files the mode of the database file: made owner-only before it opens.
+        var path = Path.Combine(dataFolder, FileName);
+        Security.SecretFile.OwnerOnlyFile(path, create: true);
+        Security.SecretFile.OwnerOnlyFile(path + "-wal", create: false);
+        Security.SecretFile.OwnerOnlyFile(path + "-shm", create: false);
         var builder = new SqliteConnectionStringBuilder
         {
-            DataSource = Path.Combine(dataFolder, FileName),
+            DataSource = path,
             Mode = SqliteOpenMode.ReadWriteCreate,
             Cache = SqliteCacheMode.Private,
             Pooling = false,
@@ -66,6 +50,9 @@ internal sealed class DevServerDatabase
             CreateSchema();
         }
     }
+
+    /// <summary>Whether a transaction is open and the calling thread holds the store's lock.</summary>
+    internal bool InTransactionOnThisThread => _transaction is not null && Monitor.IsEntered(_gate);
 
     /// <summary>Closes the connection so that the data folder can be reused by a new server.</summary>
     public void Close()
@@ -102,7 +89,9 @@ internal sealed class DevServerDatabase
         {
             // The worker checkpoints; the limit here only bounds the log should the worker fall far behind.
             pragma.CommandText = "PRAGMA journal_mode = WAL; PRAGMA synchronous = NORMAL; PRAGMA foreign_keys = ON; " +
-                                 "PRAGMA wal_autocheckpoint = " + Checkpointer.FallbackPages.ToString(CultureInfo.InvariantCulture) + ";";
+                                 "PRAGMA wal_autocheckpoint = " + Checkpointer.FallbackPages.ToString(CultureInfo.InvariantCulture) + "; " +
+                                 // After each checkpoint the log file is cut back to this size instead of keeping its peak.
+                                 "PRAGMA journal_size_limit = " + JournalSizeLimit.ToString(CultureInfo.InvariantCulture) + ";";
             pragma.ExecuteNonQuery();
         }
 
@@ -113,7 +102,7 @@ internal sealed class DevServerDatabase
     }
 
     /// <summary>The prepared statement of <paramref name="sql"/> with its parameters set. Callers hold the lock.</summary>
-    private SqliteCommand Statement(string sql, params ReadOnlySpan<(string Name, object? Value)> parameters)
+    internal SqliteCommand Statement(string sql, params ReadOnlySpan<(string Name, object? Value)> parameters)
     {
         var connection = Connection();
         if (!_statements.TryGetValue(sql, out var command))
@@ -141,7 +130,7 @@ internal sealed class DevServerDatabase
     /// The prepared statement of <paramref name="sql"/> whose parameters are named by <paramref name="names"/>,
     /// for callers that set them by position. Callers hold the lock.
     /// </summary>
-    private SqliteCommand PositionalStatement(string sql, string[] names)
+    internal SqliteCommand PositionalStatement(string sql, string[] names)
     {
         var connection = Connection();
         if (!_statements.TryGetValue(sql, out var command))
@@ -161,7 +150,7 @@ internal sealed class DevServerDatabase
     }
 
     /// <summary>The SQL text and parameter names of a statement over <paramref name="rows"/> rows, made once per size.</summary>
-    private (string Sql, string[] Names) Shape(string kind, int rows, Func<int, (string Sql, string[] Names)> build)
+    internal (string Sql, string[] Names) Shape(string kind, int rows, Func<int, (string Sql, string[] Names)> build)
     {
         if (!_shapes.TryGetValue((kind, rows), out var shape))
         {
@@ -259,45 +248,96 @@ internal sealed class DevServerDatabase
             );
             """;
         command.ExecuteNonQuery();
+
+        // Stores made before secrets were salted lack the salt and bucket columns.
+        var columns = new HashSet<string>(StringComparer.Ordinal);
+        command.CommandText = "PRAGMA table_info(accounts)";
+        using (var reader = command.ExecuteReader())
+        {
+            while (reader.Read())
+            {
+                columns.Add(reader.GetString(1));
+            }
+        }
+
+        var upgrade = new StringBuilder();
+        if (!columns.Contains("secret_salt")) upgrade.Append("ALTER TABLE accounts ADD COLUMN secret_salt TEXT;");
+        if (!columns.Contains("secret_bucket")) upgrade.Append("ALTER TABLE accounts ADD COLUMN secret_bucket TEXT;");
+        upgrade.Append("CREATE INDEX IF NOT EXISTS accounts_secret_bucket ON accounts(secret_bucket);");
+        upgrade.Append("CREATE INDEX IF NOT EXISTS journal_received_at ON journal(received_at);");
+        command.CommandText = upgrade.ToString();
+        command.ExecuteNonQuery();
     }
 
-    private static string Text(Guid id) => id.ToString("D");
+    internal static string Text(Guid id) => id.ToString("D");
 
-    private static string Text(DateTimeOffset time) => time.UtcDateTime.ToString("O", CultureInfo.InvariantCulture);
+    internal static string Text(DateTimeOffset time) => time.UtcDateTime.ToString("O", CultureInfo.InvariantCulture);
 
     private static DateTimeOffset ReadTime(string text) =>
         DateTimeOffset.Parse(text, CultureInfo.InvariantCulture, DateTimeStyles.AssumeUniversal | DateTimeStyles.AdjustToUniversal);
 
     /// <summary>
-    /// Finds the account of a secret, or creates it with its first state. Creating twice with the same
-    /// secret gives the same account.
+    /// The accounts a secret may belong to: those in its bucket, and unsalted ones (made before salting) whose
+    /// hash is <paramref name="legacyHash"/>. The caller checks each against the secret.
     /// </summary>
-    public (Guid AccountId, bool Created) CreateOrGetAccount(string secretHash, string? metadataJson,
-        Func<Guid, string> initialState, DateTimeOffset now) => Write(() =>
+    public IReadOnlyList<StoredSecret> SecretCandidates(string bucket, string legacyHash)
     {
-        if (Statement("SELECT id FROM accounts WHERE secret_hash = $hash", ("$hash", secretHash)).ExecuteScalar() is string existing)
+        lock (_gate)
         {
-            return (Guid.Parse(existing), false);
+            return ReadCandidates(bucket, legacyHash);
+        }
+    }
+
+    private List<StoredSecret> ReadCandidates(string bucket, string legacyHash)
+    {
+        using var reader = Statement(
+            "SELECT id, secret_salt, secret_hash FROM accounts WHERE secret_bucket = $bucket " +
+            "UNION ALL SELECT id, secret_salt, secret_hash FROM accounts WHERE secret_salt IS NULL AND secret_hash = $legacy",
+            ("$bucket", bucket), ("$legacy", legacyHash)).ExecuteReader();
+        var found = new List<StoredSecret>();
+        while (reader.Read())
+        {
+            found.Add(new StoredSecret(Guid.Parse(reader.GetString(0)), reader.IsDBNull(1) ? null : reader.GetString(1), reader.GetString(2)));
+        }
+
+        return found;
+    }
+
+    /// <summary>
+    /// Creates an account with its first state, unless <paramref name="existing"/> finds the secret's account
+    /// among the candidates read again under the store's lock (two creations with one secret give one account).
+    /// </summary>
+    public (Guid AccountId, bool Created) CreateAccount(string bucket, string legacyHash, string salt, string hash, string? metadataJson,
+        Func<IReadOnlyList<StoredSecret>, Guid?> existing, Func<Guid, string> initialState, DateTimeOffset now) => Write(() =>
+    {
+        if (existing(ReadCandidates(bucket, legacyHash)) is { } found)
+        {
+            return (found, false);
         }
 
         var accountId = Guid.NewGuid();
         var state = initialState(accountId);
-        Statement("INSERT INTO accounts (id, secret_hash, created_at, metadata) VALUES ($id, $hash, $created, $metadata)",
-            ("$id", Text(accountId)), ("$hash", secretHash), ("$created", Text(now)), ("$metadata", metadataJson)).ExecuteNonQuery();
+        Statement("INSERT INTO accounts (id, secret_hash, secret_salt, secret_bucket, created_at, metadata) VALUES ($id, $hash, $salt, $bucket, $created, $metadata)",
+            ("$id", Text(accountId)), ("$hash", hash), ("$salt", salt), ("$bucket", bucket), ("$created", Text(now)),
+            ("$metadata", metadataJson)).ExecuteNonQuery();
         Statement("INSERT INTO player_states (account_id, state, updated_at) VALUES ($id, $state, $updated)",
             ("$id", Text(accountId)), ("$state", state), ("$updated", Text(now))).ExecuteNonQuery();
         return (accountId, true);
     });
 
-    public Guid? FindAccountBySecret(string secretHash)
+    /// <summary>Replaces an account's stored secret by its salted form.</summary>
+    public void UpgradeSecret(Guid accountId, string bucket, string salt, string hash) => Write(() =>
+        Statement("UPDATE accounts SET secret_hash = $hash, secret_salt = $salt, secret_bucket = $bucket WHERE id = $id",
+            ("$hash", hash), ("$salt", salt), ("$bucket", bucket), ("$id", Text(accountId))).ExecuteNonQuery());
+
+    /// <summary>Adds an account in the unsalted form of older stores (to test their upgrade).</summary>
+    internal void AddLegacyAccount(Guid accountId, string legacyHash, DateTimeOffset now, string state) => Write(() =>
     {
-        lock (_gate)
-        {
-            return Statement("SELECT id FROM accounts WHERE secret_hash = $hash", ("$hash", secretHash)).ExecuteScalar() is string id
-                ? Guid.Parse(id)
-                : null;
-        }
-    }
+        Statement("INSERT INTO accounts (id, secret_hash, created_at) VALUES ($id, $hash, $created)",
+            ("$id", Text(accountId)), ("$hash", legacyHash), ("$created", Text(now))).ExecuteNonQuery();
+        return Statement("INSERT INTO player_states (account_id, state, updated_at) VALUES ($id, $state, $updated)",
+            ("$id", Text(accountId)), ("$state", state), ("$updated", Text(now))).ExecuteNonQuery();
+    });
 
     public bool AccountExists(Guid accountId) => Account(accountId).Exists;
 
@@ -370,6 +410,20 @@ internal sealed class DevServerDatabase
     public T InTransaction<T>(Guid accountId, Func<PlayerTransaction, T> work) =>
         Write(() => work(new PlayerTransaction(this, accountId)));
 
+    /// <summary>Deletes up to <paramref name="maxRows"/> journal entries received before <paramref name="before"/>; returns how many.</summary>
+    public int DeleteJournalBefore(DateTimeOffset before, int maxRows) => Write(() =>
+        Statement("DELETE FROM journal WHERE seq IN (SELECT seq FROM journal WHERE received_at < $before ORDER BY seq LIMIT $limit)",
+            ("$before", Text(before)), ("$limit", maxRows)).ExecuteNonQuery());
+
+    /// <summary>Copies the write-ahead log into the database and empties it (after large deletes).</summary>
+    public void TruncateLog()
+    {
+        lock (_gate)
+        {
+            Statement("PRAGMA wal_checkpoint(TRUNCATE)").ExecuteNonQuery();
+        }
+    }
+
     public IReadOnlyList<JournalEntry> ReadJournal(Guid accountId)
     {
         lock (_gate)
@@ -393,186 +447,6 @@ internal sealed class DevServerDatabase
             }
 
             return entries;
-        }
-    }
-
-    /// <summary>Checkpoints the log on a connection and thread of its own, once enough commits gathered.</summary>
-    private sealed class Checkpointer : IDisposable
-    {
-        public const int FallbackPages = 50_000;
-        private const int CommitsPerCheckpoint = 50;
-
-        private readonly string _connectionString;
-        private readonly SemaphoreSlim _signal = new(0);
-        private readonly CancellationTokenSource _stop = new();
-        private readonly Task _worker;
-        private int _commits;
-        private int _pending;
-
-        public Checkpointer(string connectionString)
-        {
-            _connectionString = connectionString;
-            _worker = Task.Run(RunAsync);
-        }
-
-        /// <summary>Counts a commit; called under the store's lock.</summary>
-        public void Committed()
-        {
-            if (++_commits < CommitsPerCheckpoint)
-            {
-                return;
-            }
-
-            _commits = 0;
-            if (Interlocked.Exchange(ref _pending, 1) == 0)
-            {
-                _signal.Release();
-            }
-        }
-
-        private async Task RunAsync()
-        {
-            SqliteConnection? connection = null;
-            try
-            {
-                while (true)
-                {
-                    await _signal.WaitAsync(_stop.Token).ConfigureAwait(false);
-                    Volatile.Write(ref _pending, 0);
-                    try
-                    {
-                        if (connection is null)
-                        {
-                            connection = new SqliteConnection(_connectionString);
-                            connection.Open();
-                        }
-
-                        using var checkpoint = connection.CreateCommand();
-                        checkpoint.CommandText = "PRAGMA wal_checkpoint(PASSIVE);";
-                        checkpoint.ExecuteNonQuery();
-                    }
-                    catch (SqliteException)
-                    {
-                        // Tried again after the next commits; the connection's own limit bounds the log meanwhile.
-                    }
-                }
-            }
-            catch (OperationCanceledException)
-            {
-                // Stopped.
-            }
-            finally
-            {
-                connection?.Dispose();
-            }
-        }
-
-        public void Dispose()
-        {
-            _stop.Cancel();
-            try
-            {
-                _worker.Wait(TimeSpan.FromSeconds(30));
-            }
-            catch (AggregateException)
-            {
-            }
-
-            _stop.Dispose();
-            _signal.Dispose();
-        }
-    }
-
-    /// <summary>One account's state and journal inside an open transaction; used only while it runs.</summary>
-    internal sealed class PlayerTransaction(DevServerDatabase database, Guid accountId)
-    {
-        private const int LookupChunk = 256;
-
-        private readonly string _account = Text(accountId);
-
-        public Guid AccountId => accountId;
-
-        /// <summary>Refuses use outside the transaction's own work (after it ended, or from another thread).</summary>
-        private DevServerDatabase Open()
-        {
-            if (database._transaction is null || !Monitor.IsEntered(database._gate))
-            {
-                throw new InvalidOperationException("The player's transaction is not running on this thread.");
-            }
-
-            return database;
-        }
-
-        public string? ReadState() =>
-            Open().Statement("SELECT state FROM player_states WHERE account_id = $id", ("$id", _account)).ExecuteScalar() as string;
-
-        public void WriteState(string stateJson, DateTimeOffset now) =>
-            Open().Statement(
-                "INSERT INTO player_states (account_id, state, updated_at) VALUES ($id, $state, $updated) " +
-                "ON CONFLICT(account_id) DO UPDATE SET state = excluded.state, updated_at = excluded.updated_at",
-                ("$id", _account), ("$state", stateJson), ("$updated", Text(now))).ExecuteNonQuery();
-
-        /// <summary>The stored result of an operation already received from this account, or null.</summary>
-        public string? FindResult(Guid operationId) =>
-            Open().Statement("SELECT result FROM journal WHERE account_id = $id AND operation_id = $op",
-                ("$id", _account), ("$op", Text(operationId))).ExecuteScalar() as string;
-
-        /// <summary>The stored results of those of the operations already received from this account.</summary>
-        public Dictionary<Guid, string> FindResults(IReadOnlyList<Guid> operationIds)
-        {
-            Open();
-            var found = new Dictionary<Guid, string>();
-            for (var start = 0; start < operationIds.Count; start += LookupChunk)
-            {
-                var rows = Math.Min(LookupChunk, operationIds.Count - start);
-                var (sql, names) = database.Shape("find", rows, static n =>
-                {
-                    var names = new string[n + 1];
-                    names[0] = "$id";
-                    var sql = new StringBuilder("SELECT operation_id, result FROM journal WHERE account_id = $id AND operation_id IN (");
-                    for (var i = 0; i < n; i++)
-                    {
-                        names[i + 1] = "$op" + i.ToString(CultureInfo.InvariantCulture);
-                        sql.Append(i == 0 ? "" : ", ").Append(names[i + 1]);
-                    }
-
-                    return (sql.Append(')').ToString(), names);
-                });
-                var command = database.PositionalStatement(sql, names);
-                command.Parameters[0].Value = _account;
-                for (var i = 0; i < rows; i++)
-                {
-                    command.Parameters[i + 1].Value = Text(operationIds[start + i]);
-                }
-
-                using var reader = command.ExecuteReader();
-                while (reader.Read())
-                {
-                    found[Guid.Parse(reader.GetString(0))] = reader.GetString(1);
-                }
-            }
-
-            return found;
-        }
-
-        public void Append(Guid sessionId, string feature, string name, Guid operationId, string? argumentsJson,
-            DateTimeOffset receivedAt, string resultJson) =>
-            Open().Statement(
-                "INSERT INTO journal (account_id, session_id, feature, name, operation_id, arguments, received_at, result) " +
-                "VALUES ($account, $session, $feature, $name, $op, $arguments, $received, $result)",
-                ("$account", _account), ("$session", Text(sessionId)), ("$feature", feature), ("$name", name),
-                ("$op", Text(operationId)), ("$arguments", argumentsJson), ("$received", Text(receivedAt)),
-                ("$result", resultJson)).ExecuteNonQuery();
-
-        /// <summary>Adds the commands to the journal, in their order.</summary>
-        /// <remarks>One prepared single-row insert per command measured faster here than multi-row inserts.</remarks>
-        public void Append(IReadOnlyList<JournalRecord> records)
-        {
-            foreach (var record in records)
-            {
-                Append(record.SessionId, record.Feature, record.Name, record.OperationId, record.ArgumentsJson,
-                    record.ReceivedAt, record.ResultJson);
-            }
         }
     }
 }

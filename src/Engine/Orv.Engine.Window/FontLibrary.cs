@@ -18,6 +18,7 @@ internal sealed class FontLibrary : IDisposable
     private readonly string _regularPath;
     private readonly string? _boldPath;
     private readonly int[] _codepoints;
+    private readonly int[] _largeCodepoints;
     private readonly Dictionary<int, FontFace> _faces = new();
     private bool _disposed;
 
@@ -27,6 +28,7 @@ internal sealed class FontLibrary : IDisposable
         _boldPath = boldPath;
         Metrics = TrueTypeMetrics.Read(regularPath);
         _codepoints = GlyphSet.Codepoints();
+        _largeCodepoints = GlyphSet.LargeCodepoints();
     }
 
     public TrueTypeMetrics Metrics { get; }
@@ -42,10 +44,26 @@ internal sealed class FontLibrary : IDisposable
         var key = bold ? -pixels : pixels;
         if (!_faces.TryGetValue(key, out var face))
         {
+            // A face up to a fifth larger draws this size as well (scaled down): text whose size animates, or that
+            // sits a pixel or two from a size already built, builds no atlas of its own.
+            if (Nearby(pixels, bold) is { } near) return near;
             face = Load(bold ? _boldPath! : _regularPath, pixels, bold);
             _faces.Add(key, face);
         }
         return face;
+    }
+
+    /// <summary>The smallest loaded face of this weight from <paramref name="pixels"/> to 1.2 times as large, if any.</summary>
+    private FontFace? Nearby(int pixels, bool bold)
+    {
+        FontFace? best = null;
+        var limit = pixels * 6 / 5;
+        foreach (var face in _faces.Values)
+        {
+            if (face.IsBold != bold || face.PixelSize < pixels || face.PixelSize > limit) continue;
+            if (best is null || face.PixelSize < best.PixelSize) best = face;
+        }
+        return best;
     }
 
     /// <summary>
@@ -68,18 +86,40 @@ internal sealed class FontLibrary : IDisposable
         Font font;
         try
         {
-            font = Raylib.LoadFontEx(path, pixels, _codepoints, _codepoints.Length);
+            font = Raylib.LoadFontEx(path, pixels, Set(pixels), Set(pixels).Length);
         }
         finally
         {
             Raylib.SetTraceLogLevel(WindowHostLog.Level);
         }
-        if (font.GlyphCount < _codepoints.Length / 2 || font.BaseSize != pixels || font.Texture.Id == 0)
+        if (font.GlyphCount < Set(pixels).Length / 2 || font.BaseSize != pixels || font.Texture.Id == 0)
         {
             throw new FontNotFoundException($"Font '{path}' could not be loaded at {pixels} px (raylib returned {font.GlyphCount} glyphs).");
         }
         Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
-        return new FontFace(font, pixels, bold);
+        ReleaseGlyphImages(font);
+        // A large face holds the common glyphs only; the others come from the largest full face, scaled up.
+        return new FontFace(font, pixels, bold, pixels > FullSetMaxPixelSize ? () => Get(FullSetMaxPixelSize, bold) : null);
+    }
+
+    /// <summary>Faces up to this size hold every glyph of <see cref="GlyphSet.Codepoints"/>; larger ones the common ones.</summary>
+    public const int FullSetMaxPixelSize = 64;
+
+    private int[] Set(int pixels) => pixels > FullSetMaxPixelSize ? _largeCodepoints : _codepoints;
+
+    /// <summary>
+    /// raylib keeps a CPU copy of every glyph beside the atlas (for drawing text into images, which the host never
+    /// does): at the large sizes that is megabytes per face, so it is freed once the atlas is on the GPU.
+    /// </summary>
+    private static unsafe void ReleaseGlyphImages(Font font)
+    {
+        for (var i = 0; i < font.GlyphCount; i++)
+        {
+            ref var glyph = ref font.Glyphs[i];
+            if (glyph.Image.Data == null) continue;
+            Raylib.UnloadImage(glyph.Image);
+            glyph.Image = default;
+        }
     }
 
     public void Dispose()
@@ -97,8 +137,13 @@ internal sealed class FontFace
     private readonly Dictionary<int, float> _advances;
     private readonly float _fallbackAdvance;
 
-    public unsafe FontFace(Font font, int pixelSize, bool bold)
+    private readonly Func<FontFace>? _fallbackFace;
+    private FontFace? _fallback;
+
+    /// <param name="fallback">The face that draws the glyphs this one lacks; none draws them as '?'s advance.</param>
+    public unsafe FontFace(Font font, int pixelSize, bool bold, Func<FontFace>? fallback = null)
     {
+        _fallbackFace = fallback;
         Font = font;
         PixelSize = pixelSize;
         IsBold = bold;
@@ -114,14 +159,18 @@ internal sealed class FontFace
 
     public Font Font { get; }
     public int PixelSize { get; }
+
+    /// <summary>The face that draws the glyphs this one lacks (large faces hold the common glyphs only).</summary>
+    private FontFace? Fallback => _fallback ??= _fallbackFace?.Invoke();
     public bool IsBold { get; }
 
     /// <summary>Advance of a code point when drawn at <paramref name="fontSize"/> pixels.</summary>
     public float Advance(int codepoint, float fontSize)
     {
         if (GlyphSet.IsZeroWidth(codepoint)) return 0f;
-        var baseAdvance = _advances.TryGetValue(codepoint, out var a) ? a : _fallbackAdvance;
-        return baseAdvance * fontSize / PixelSize;
+        if (_advances.TryGetValue(codepoint, out var a)) return a * fontSize / PixelSize;
+        if (Fallback is { } other && other.HasGlyph(codepoint)) return other.Advance(codepoint, fontSize);
+        return _fallbackAdvance * fontSize / PixelSize;
     }
 
     public bool HasGlyph(int codepoint) => _advances.ContainsKey(codepoint);
@@ -141,7 +190,11 @@ internal sealed class FontFace
         foreach (var rune in text.EnumerateRunes())
         {
             var cp = rune.Value;
-            if (cp != ' ' && !GlyphSet.IsZeroWidth(cp)) Raylib.DrawTextCodepoint(Font, cp, pen, fontSize, tint);
+            if (cp != ' ' && !GlyphSet.IsZeroWidth(cp))
+            {
+                var font = !_advances.ContainsKey(cp) && Fallback is { } other && other.HasGlyph(cp) ? other.Font : Font;
+                Raylib.DrawTextCodepoint(font, cp, pen, fontSize, tint);
+            }
             pen.X += Advance(cp, fontSize);
         }
     }
@@ -160,6 +213,19 @@ internal static class GlyphSet
         AddRange(list, 0x2030, 0x203A);   // per mille, primes, guillemets
         AddRange(list, 0x2190, 0x2193);   // arrows
         list.AddRange([0x20AC, 0x20BD, 0x2116, 0x2122, 0x221E, 0x2212, 0x25B2, 0x25BC, 0x2605, 0x2713]);
+        return list.ToArray();
+    }
+
+    /// <summary>
+    /// The glyphs of the large faces (headings, logos): Basic Latin, the Russian alphabet and common punctuation.
+    /// A large atlas of every glyph would take tens of megabytes for a few big words.
+    /// </summary>
+    public static int[] LargeCodepoints()
+    {
+        var list = new List<int>(200);
+        AddRange(list, 0x20, 0x7E);       // Basic Latin
+        AddRange(list, 0x410, 0x44F);     // А..я
+        list.AddRange([0x401, 0x451, 0xAB, 0xBB, 0x2013, 0x2014, 0x2026, 0x20AC, 0x20BD, 0x2116]);
         return list.ToArray();
     }
 

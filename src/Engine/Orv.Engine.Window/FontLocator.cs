@@ -37,6 +37,25 @@ public static class FontLocator
             "Install it (Debian/Ubuntu: apt-get install fonts-dejavu-core) or pass --font PATH to a TrueType font with Latin and Cyrillic glyphs.");
     }
 
+    /// <summary>
+    /// Checks that <paramref name="path"/> reads as a TrueType or OpenType font; throws <see cref="FontNotFoundException"/>
+    /// with a one-line reason when it does not (a text file, a truncated font, an unreadable file).
+    /// </summary>
+    public static void Check(string path)
+    {
+        try
+        {
+            TrueTypeMetrics.Read(path);
+        }
+        catch (Exception e) when (e is InvalidDataException or IOException or UnauthorizedAccessException
+                                       or ArgumentOutOfRangeException or IndexOutOfRangeException or OverflowException)
+        {
+            throw new FontNotFoundException(
+                $"Font '{path}' cannot be used: it is not a readable TrueType or OpenType font ({e.Message.TrimEnd('.')}). " +
+                "Pass --font PATH to a TrueType font with Latin and Cyrillic glyphs.");
+        }
+    }
+
     /// <summary>The bold face of a regular font file (X.ttf → X-Bold.ttf in the same folder), or null when there is none.</summary>
     public static string? BoldBeside(string regularPath, Func<string, bool>? fileExists = null)
     {

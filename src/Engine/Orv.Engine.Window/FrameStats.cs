@@ -10,9 +10,17 @@ namespace Orv.Engine.Window;
 /// </summary>
 public sealed class FrameStats
 {
-    public FrameStats(int warmupFrames = 10) => WarmupFrames = Math.Max(0, warmupFrames);
+    /// <param name="warmupFrames">Frames left out at the start.</param>
+    /// <param name="targetFps">The frame-rate cap the frames are paced to (0 or less: none, judged against 60 fps).</param>
+    public FrameStats(int warmupFrames = 10, int targetFps = 60)
+    {
+        WarmupFrames = Math.Max(0, warmupFrames);
+        SlowFrameSeconds = 1.5 / (targetFps > 0 ? targetFps : 60);
+    }
 
     public int WarmupFrames { get; }
+    /// <summary>Frames longer than this count as slow: 1.5 frame periods of the frame-rate cap (a missed frame).</summary>
+    public double SlowFrameSeconds { get; }
     public int TotalFrames { get; private set; }
     public int MeasuredFrames { get; private set; }
     public double TotalFrameSeconds { get; private set; }
@@ -20,7 +28,7 @@ public sealed class FrameStats
     /// <summary>Time spent handing the frame to the display (buffer swap, and with a software renderer the drawing itself).</summary>
     public double TotalPresentSeconds { get; private set; }
     public double SlowestFrameSeconds { get; private set; }
-    /// <summary>Measured frames longer than 1.5 × 1/60 s (a missed vsync at 60 Hz).</summary>
+    /// <summary>Measured frames longer than <see cref="SlowFrameSeconds"/>.</summary>
     public int SlowFrames { get; private set; }
 
     public double AverageFrameMs => MeasuredFrames == 0 ? 0 : TotalFrameSeconds * 1000 / MeasuredFrames;
@@ -40,7 +48,7 @@ public sealed class FrameStats
         TotalWorkSeconds += workSeconds;
         TotalPresentSeconds += presentSeconds;
         SlowestFrameSeconds = Math.Max(SlowestFrameSeconds, frameSeconds);
-        if (frameSeconds > 1.5 / 60) SlowFrames++;
+        if (frameSeconds > SlowFrameSeconds) SlowFrames++;
     }
 
     public string Summary() => string.Create(CultureInfo.InvariantCulture,

@@ -5,12 +5,14 @@ using Orv.Engine.Rendering;
 namespace Orv.Engine.Window;
 
 /// <summary>
-/// GPU copies of <see cref="MeshData"/> instances, uploaded on first draw. A mesh not drawn for
+/// GPU copies of <see cref="MeshData"/> instances, uploaded on first draw. The GPU side takes 16-bit indices, so a mesh
+/// of more vertices is split into parts of at most 65,536 vertices each. A mesh not drawn for
 /// <see cref="EvictAfterFrames"/> frames is unloaded, so run-time meshes that are replaced do not pile up.
 /// </summary>
 internal sealed class GpuMeshCache : IDisposable
 {
     public const int EvictAfterFrames = 300;
+    private const int PartVertices = ushort.MaxValue + 1;
 
     private readonly Dictionary<MeshData, Entry> _entries = new(ReferenceEqualityComparer.Instance);
     private readonly List<MeshData> _evict = [];
@@ -18,15 +20,15 @@ internal sealed class GpuMeshCache : IDisposable
 
     public int Count => _entries.Count;
 
-    public Mesh Get(MeshData data)
+    public Mesh[] Get(MeshData data)
     {
         if (!_entries.TryGetValue(data, out var entry))
         {
-            entry = new Entry { Mesh = Upload(data) };
+            entry = new Entry { Parts = Upload(data) };
             _entries.Add(data, entry);
         }
         entry.LastUsed = _frame;
-        return entry.Mesh;
+        return entry.Parts;
     }
 
     /// <summary>Call once per frame after drawing.</summary>
@@ -38,48 +40,135 @@ internal sealed class GpuMeshCache : IDisposable
             if (_frame - entry.LastUsed > EvictAfterFrames) _evict.Add(data);
         foreach (var data in _evict)
         {
-            Raylib.UnloadMesh(_entries[data].Mesh);
+            foreach (var m in _entries[data].Parts) Raylib.UnloadMesh(m);
             _entries.Remove(data);
         }
         _evict.Clear();
     }
 
-    private static Mesh Upload(MeshData data)
+    private static Mesh[] Upload(MeshData data)
     {
-        var mesh = new Mesh(data.VertexCount, data.TriangleCount);
+        if (data.VertexCount <= PartVertices) return [UploadPart(data, null, data.Indices)];
+        // Split by triangles: each part gathers triangles until its vertex budget would overflow.
+        var parts = new List<Mesh>();
+        var remap = new Dictionary<int, int>();
+        var vertices = new List<int>();
+        var indices = new List<int>();
+        var all = data.Indices;
+        for (var i = 0; i < all.Length; i += 3)
+        {
+            var fresh = 0;
+            for (var k = 0; k < 3; k++) if (!remap.ContainsKey(all[i + k])) fresh++;
+            if (vertices.Count + fresh > PartVertices) Flush();
+            for (var k = 0; k < 3; k++)
+            {
+                var v = all[i + k];
+                if (!remap.TryGetValue(v, out var local))
+                {
+                    local = vertices.Count;
+                    remap[v] = local;
+                    vertices.Add(v);
+                }
+                indices.Add(local);
+            }
+        }
+        Flush();
+        return parts.ToArray();
+
+        void Flush()
+        {
+            if (indices.Count == 0) return;
+            parts.Add(UploadPart(data, vertices.ToArray(), indices.ToArray()));
+            remap.Clear();
+            vertices.Clear();
+            indices.Clear();
+        }
+    }
+
+    /// <summary>Uploads the vertices <paramref name="pick"/> (all when null) with the local triangle list <paramref name="indices"/>.</summary>
+    private static Mesh UploadPart(MeshData data, int[]? pick, ReadOnlySpan<int> indices)
+    {
+        var count = pick?.Length ?? data.VertexCount;
+        var mesh = new Mesh(count, indices.Length / 3);
         mesh.AllocVertices();
         mesh.AllocNormals();
         mesh.AllocIndices();
-        data.Positions.CopyTo(mesh.VerticesAs<Vector3>());
-        data.Normals.CopyTo(mesh.NormalsAs<Vector3>());
-        data.Indices.CopyTo(mesh.IndicesAs<ushort>());
+        var positions = mesh.VerticesAs<Vector3>();
+        var normals = mesh.NormalsAs<Vector3>();
+        var ps = data.Positions;
+        var ns = data.Normals;
+        for (var i = 0; i < count; i++)
+        {
+            var v = pick?[i] ?? i;
+            positions[i] = ps[v];
+            normals[i] = ns[v];
+        }
+        var target = mesh.IndicesAs<ushort>();
+        for (var i = 0; i < indices.Length; i++) target[i] = (ushort)indices[i];
         if (data.HasColors)
         {
             mesh.AllocColors();
-            CopyColors(data.Colors, mesh.ColorsAs<Color>());
+            var colors = mesh.ColorsAs<Color>();
+            var cs = data.Colors;
+            for (var i = 0; i < count; i++)
+            {
+                var c = cs[pick?[i] ?? i];
+                colors[i] = new Color(c.R, c.G, c.B, c.A);
+            }
+        }
+        if (data.HasUvs)
+        {
+            mesh.AllocTexCoords();
+            var uvs = mesh.TexCoordsAs<Vector2>();
+            var us = data.Uvs;
+            for (var i = 0; i < count; i++) uvs[i] = us[pick?[i] ?? i];
         }
         Raylib.UploadMesh(ref mesh, false);
         return mesh;
     }
 
-    private static void CopyColors(ReadOnlySpan<Rgba> source, Span<Color> target)
-    {
-        for (var i = 0; i < source.Length; i++)
-        {
-            var c = source[i];
-            target[i] = new Color(c.R, c.G, c.B, c.A);
-        }
-    }
-
     public void Dispose()
     {
-        foreach (var entry in _entries.Values) Raylib.UnloadMesh(entry.Mesh);
+        foreach (var entry in _entries.Values)
+            foreach (var m in entry.Parts) Raylib.UnloadMesh(m);
         _entries.Clear();
     }
 
     private sealed class Entry
     {
-        public Mesh Mesh;
+        public Mesh[] Parts = [];
         public long LastUsed;
+    }
+}
+
+/// <summary>GPU copies of <see cref="TextureData"/> instances, uploaded on first use.</summary>
+internal sealed class GpuTextureCache : IDisposable
+{
+    private readonly Dictionary<TextureData, Texture2D> _textures = new(ReferenceEqualityComparer.Instance);
+
+    public unsafe Texture2D Get(TextureData data)
+    {
+        if (_textures.TryGetValue(data, out var texture)) return texture;
+        var image = Raylib.GenImageColor(data.Width, data.Height, Color.White);
+        var pixels = (Color*)image.Data;
+        var source = data.Pixels;
+        for (var i = 0; i < source.Length; i++) pixels[i] = new Color(source[i].R, source[i].G, source[i].B, source[i].A);
+        texture = Raylib.LoadTextureFromImage(image);
+        Raylib.UnloadImage(image);
+        if (data.Filter == TextureFilterMode.Bilinear && data.Wrap == TextureWrapMode.Repeat)
+        {
+            Raylib.GenTextureMipmaps(ref texture);
+            Raylib.SetTextureFilter(texture, TextureFilter.Trilinear);
+        }
+        else Raylib.SetTextureFilter(texture, data.Filter == TextureFilterMode.Point ? TextureFilter.Point : TextureFilter.Bilinear);
+        Raylib.SetTextureWrap(texture, data.Wrap == TextureWrapMode.Repeat ? TextureWrap.Repeat : TextureWrap.Clamp);
+        _textures[data] = texture;
+        return texture;
+    }
+
+    public void Dispose()
+    {
+        foreach (var t in _textures.Values) Raylib.UnloadTexture(t);
+        _textures.Clear();
     }
 }

@@ -4,11 +4,18 @@ using Raylib_cs;
 
 namespace Orv.Engine.Window;
 
-/// <summary>Turns raylib's polled keyboard, mouse and text state into events of the world's <see cref="InputState"/>.</summary>
+/// <summary>
+/// Turns raylib's polled keyboard, mouse and text state into events of the world's <see cref="InputState"/>.
+/// raylib keeps only the button and key state at the end of each poll, so a press released before the next
+/// poll leaves no edge there; such a quick click is recovered from raylib's tap gesture (registered when the
+/// press arrives) and a quick key tap from its queue of pressed keys, and both are queued as a press followed
+/// by a release (the world's input sees the release one frame later).
+/// </summary>
 internal sealed class RaylibInputFeeder
 {
     private static readonly (Key Key, KeyboardKey Raylib)[] KeyMap = BuildKeyMap();
     private readonly InputState _input;
+    private readonly HashSet<int> _tappedKeys = new();
     private Vector2 _lastPosition = new(float.NaN);
 
     public RaylibInputFeeder(InputState input) => _input = input;
@@ -30,10 +37,13 @@ internal sealed class RaylibInputFeeder
         var wheel = Raylib.GetMouseWheelMove();
         if (wheel != 0 && float.IsFinite(wheel)) _input.Scroll(wheel);
 
+        _tappedKeys.Clear();
+        for (var code = Raylib.GetKeyPressed(); code != 0; code = Raylib.GetKeyPressed()) _tappedKeys.Add(code);
         foreach (var (key, rl) in KeyMap)
         {
-            if (Raylib.IsKeyPressed(rl)) _input.KeyDown(key);
-            if (Raylib.IsKeyReleased(rl)) _input.KeyUp(key);
+            var edge = Edges(Raylib.IsKeyPressed(rl), Raylib.IsKeyReleased(rl), Raylib.IsKeyDown(rl), _tappedKeys.Contains((int)rl));
+            if (edge is Edge.Down or Edge.DownUp) _input.KeyDown(key);
+            if (edge is Edge.Up or Edge.DownUp) _input.KeyUp(key);
         }
 
         Span<char> chars = stackalloc char[2];
@@ -47,9 +57,34 @@ internal sealed class RaylibInputFeeder
 
     private void Button(MouseButton button, Raylib_cs.MouseButton rl, Vector2 position)
     {
-        if (Raylib.IsMouseButtonPressed(rl)) _input.PointerDown(position, button);
-        if (Raylib.IsMouseButtonReleased(rl)) _input.PointerUp(position, button);
+        // The tap gesture does not name its button; it stands for the primary one, the one the game uses.
+        var tapped = button == MouseButton.Left && Raylib.GetGestureDetected() is Gesture.Tap or Gesture.DoubleTap;
+        var edge = Edges(Raylib.IsMouseButtonPressed(rl), Raylib.IsMouseButtonReleased(rl), Raylib.IsMouseButtonDown(rl), tapped);
+        if (edge is Edge.Down or Edge.DownUp) _input.PointerDown(position, button);
+        if (edge is Edge.Up or Edge.DownUp) _input.PointerUp(position, button);
     }
+
+    /// <summary>What happened to one button or key since the previous poll.</summary>
+    internal enum Edge
+    {
+        None,
+        Down,
+        Up,
+        /// <summary>Pressed and released again before the poll ended: a press, then a release.</summary>
+        DownUp,
+    }
+
+    /// <summary>
+    /// The edge of one button or key from raylib's polled state: its press and release flags, whether it is
+    /// held now, and whether a press arrived during the poll (tap gesture or pressed-key queue).
+    /// </summary>
+    internal static Edge Edges(bool pressed, bool released, bool held, bool pressArrived)
+    {
+        if (pressed) return released ? Edge.DownUp : Edge.Down;
+        if (released) return Edge.Up;
+        return pressArrived && !held ? Edge.DownUp : Edge.None;
+    }
+
 
     private static (Key, KeyboardKey)[] BuildKeyMap()
     {

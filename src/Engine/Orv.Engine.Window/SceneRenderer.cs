@@ -1,45 +1,104 @@
 using System.Numerics;
 using Raylib_cs;
 using Orv.Engine.Rendering;
+using GpuMaterial = Raylib_cs.Material;
+using Material = Orv.Engine.Rendering.Material;
+using BlendMode = Orv.Engine.Rendering.BlendMode;
 
 namespace Orv.Engine.Window;
 
-/// <summary>Draws a <see cref="RenderFrame"/> with the lit mesh shader into the current render target.</summary>
+/// <summary>
+/// Draws a <see cref="RenderFrame"/>: the sun's shadow map, the cameras that draw into textures, then the main view
+/// (and overlay cameras) into the current target: opaque meshes front to back (repeated meshes instanced), the x-ray
+/// silhouettes, blended meshes back to front, particles and sprites, lines and trails, world text, and the screen overlay.
+/// </summary>
 internal sealed unsafe class SceneRenderer : IDisposable
 {
     private const int CullFront = 0;
     private const int CullBack = 1;
+    private const int InstanceThreshold = 4;
 
     private readonly GpuMeshCache _meshes = new();
-    private readonly Shader _shader;
-    private Material _material;
-    private readonly int _ambientLoc, _lightCountLoc, _lightDirLoc, _lightColorLoc;
-    private readonly Vector3[] _lightDirs = new Vector3[RenderFrame.MaxLights];
-    private readonly Vector3[] _lightColors = new Vector3[RenderFrame.MaxLights];
-    private readonly Comparison<RenderItem> _backToFront;
-    private Vector3 _eye;
+    private readonly GpuTextureCache _textures = new();
+    private readonly LitProgram _lit;
+    private readonly LitProgram _litInstanced;
+    private readonly Shader _depth;
+    private readonly Shader _depthInstanced;
+    private readonly Shader _silhouette;
+    private GpuMaterial _material;
+    private readonly Texture2D _white;
+    private readonly Texture2D _dot;
+    private readonly FontLibrary? _fonts;
+    private RenderTexture2D _shadowMap;
+    private int _shadowSize;
+    private Matrix4x4 _lightViewProjection = Matrix4x4.Identity;
+    private bool _shadowReady;
+    private readonly Dictionary<RenderTexture, RenderTexture2D> _targets = new(ReferenceEqualityComparer.Instance);
+    private readonly Dictionary<(MeshData, Material), List<Matrix4x4>> _instances = new();
+    private readonly List<List<Matrix4x4>> _usedInstanceLists = [];
+    private Matrix4x4[] _instanceBuffer = new Matrix4x4[256];
+    private readonly HashSet<(MeshData, Material)> _instancedKeys = [];
+    private Material? _lastMaterial;
+    private ShadingParams _lastShading;
+    private LitProgram? _lastProgram;
 
-    public SceneRenderer()
+    public SceneRenderer(FontLibrary? fonts = null)
     {
-        _shader = Raylib.LoadShaderFromMemory(LitShader.Vertex, LitShader.Fragment);
-        if (!Raylib.IsShaderValid(_shader)) throw new InvalidOperationException("The mesh shader failed to compile.");
-        _ambientLoc = Raylib.GetShaderLocation(_shader, "ambient");
-        _lightCountLoc = Raylib.GetShaderLocation(_shader, "lightCount");
-        _lightDirLoc = Raylib.GetShaderLocation(_shader, "lightDirection");
-        _lightColorLoc = Raylib.GetShaderLocation(_shader, "lightColor");
+        _fonts = fonts;
+        _lit = new LitProgram(instanced: false);
+        _litInstanced = new LitProgram(instanced: true);
+        _depth = Load(LitShader.DepthVertex(false), LitShader.DepthFragmentSource, "depth");
+        _depthInstanced = Load(LitShader.DepthVertex(true), LitShader.DepthFragmentSource, "instanced depth");
+        _depthInstanced.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocationAttrib(_depthInstanced, "instanceTransform");
+        _silhouette = Load(LitShader.DepthVertex(false), LitShader.SilhouetteFragmentSource, "silhouette");
         _material = Raylib.LoadMaterialDefault();
-        _material.Shader = _shader;
-        _backToFront = (a, b) =>
-            Vector3.DistanceSquared(b.World.Translation, _eye).CompareTo(Vector3.DistanceSquared(a.World.Translation, _eye));
+        _white = new Texture2D { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+        _dot = MakeDot();
     }
 
     public int DrawCalls { get; private set; }
     public int UploadedMeshes => _meshes.Count;
 
-    /// <summary>Clears the target and draws the frame; <paramref name="width"/>/<paramref name="height"/> give the aspect.</summary>
-    public void Draw(RenderFrame frame, int width, int height)
+    internal static Shader Load(string vertex, string fragment, string name)
+    {
+        var shader = Raylib.LoadShaderFromMemory(vertex, fragment);
+        if (!Raylib.IsShaderValid(shader)) throw new InvalidOperationException($"The {name} shader failed to compile.");
+        return shader;
+    }
+
+    /// <summary>The GPU texture of a camera's render texture, if it was drawn.</summary>
+    public bool TryGetTarget(RenderTexture texture, out Texture2D gpu)
+    {
+        if (_targets.TryGetValue(texture, out var rt))
+        {
+            gpu = rt.Texture;
+            return true;
+        }
+        gpu = default;
+        return false;
+    }
+
+    /// <summary>Draws the shadow map and the texture cameras; call before the screen target is bound.</summary>
+    public void DrawOffscreen(RenderFrame frame)
     {
         DrawCalls = 0;
+        _shadowReady = false;
+        if (!frame.HasCamera) return;
+        if (frame.ShadowLight >= 0) DrawShadowMap(frame);
+        foreach (var view in frame.Views)
+        {
+            if (view.Target is not { } target) continue;
+            var rt = EnsureTarget(target);
+            Raylib.BeginTextureMode(rt);
+            DrawView(frame, view, target.Width, target.Height, 0, 0);
+            Raylib.EndTextureMode();
+            target.MarkDrawn();
+        }
+    }
+
+    /// <summary>Clears the current target and draws the on-screen views; <paramref name="width"/>/<paramref name="height"/> is its size.</summary>
+    public void Draw(RenderFrame frame, int width, int height)
+    {
         var clear = frame.ClearColor;
         Raylib.ClearBackground(new Color(clear.R, clear.G, clear.B, clear.A));
         if (!frame.HasCamera || width <= 0 || height <= 0)
@@ -47,74 +106,573 @@ internal sealed unsafe class SceneRenderer : IDisposable
             _meshes.EndFrame();
             return;
         }
+        foreach (var view in frame.Views)
+        {
+            if (view.Target is not null) continue;
+            var vp = view.Viewport;
+            var x = (int)MathF.Round(vp.X * width);
+            var y = (int)MathF.Round(vp.Y * height);
+            var w = Math.Max(1, (int)MathF.Round(vp.Width * width));
+            var h = Math.Max(1, (int)MathF.Round(vp.Height * height));
+            DrawView(frame, view, w, h, x, y, height);
+        }
+        Rlgl.Viewport(0, 0, width, height);
+        var overlay = frame.ScreenOverlay;
+        if (overlay.A > 0)
+        {
+            Rlgl.EnableColorBlend();
+            Raylib.DrawRectangle(0, 0, width, height, new Color(overlay.R, overlay.G, overlay.B, overlay.A));
+            Rlgl.DrawRenderBatchActive();
+        }
+        _meshes.EndFrame();
+    }
 
-        SetLights(frame);
+    private void DrawView(RenderFrame frame, RenderView view, int width, int height, int x, int y, int targetHeight = -1)
+    {
+        var partial = targetHeight > 0 && (x != 0 || y != 0 || width != Rlgl.GetFramebufferWidth() || height != targetHeight);
+        if (targetHeight > 0)
+        {
+            // GL counts viewport rows from the bottom.
+            Rlgl.Viewport(x, targetHeight - y - height, width, height);
+        }
+        if (view.Clear)
+        {
+            var c = view.ClearColor;
+            if (partial)
+            {
+                Rlgl.EnableScissorTest();
+                Rlgl.Scissor(x, targetHeight - y - height, width, height);
+            }
+            Rlgl.ClearColor(c.R, c.G, c.B, c.A);
+            Rlgl.ClearScreenBuffers();
+            if (partial) Rlgl.DisableScissorTest();
+        }
+
+        var projection = view.ProjectionFor(width / (float)height);
         Rlgl.DrawRenderBatchActive();
-        Rlgl.MatrixMode(MatrixMode.Projection);
-        Rlgl.PushMatrix();
-        Rlgl.LoadIdentity();
-        Rlgl.MultMatrixf(Matrix4x4.Transpose(CameraMath.Perspective(frame.FieldOfView, width / (float)height, frame.NearClip, frame.FarClip)));
-        Rlgl.MatrixMode(MatrixMode.ModelView);
-        Rlgl.LoadIdentity();
-        Rlgl.MultMatrixf(Matrix4x4.Transpose(frame.View));
-        Rlgl.EnableDepthTest();
+        Begin3D(projection, view.View);
         // The view mirrors Z (see CameraMath.View), so outward faces wind clockwise on screen: cull the others.
         Rlgl.SetCullFace(CullFront);
 
+        SetFrameUniforms(_lit, frame, view);
+        SetFrameUniforms(_litInstanced, frame, view);
+        _lastMaterial = null;
+        _lastProgram = null;
+
         // Opaque meshes need no blending; with a software rasteriser that saves a framebuffer read per pixel.
         Rlgl.DisableColorBlend();
-        foreach (var item in frame.Opaque) DrawItem(item);
+        DrawOpaque(view, frame.Instancing);
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableColorBlend();
-        if (frame.Transparent.Count > 0)
+        if (view.Transparent.Count > 0)
         {
-            _eye = frame.CameraPosition;
-            frame.Transparent.Sort(_backToFront);
             Rlgl.DisableDepthMask();
-            foreach (var item in frame.Transparent) DrawItem(item);
+            var blend = BlendMode.Transparent;
+            Rlgl.SetBlendMode(Raylib_cs.BlendMode.Alpha);
+            foreach (var item in view.Transparent)
+            {
+                if (item.Blend != blend)
+                {
+                    blend = item.Blend;
+                    Rlgl.SetBlendMode(blend == BlendMode.Additive ? Raylib_cs.BlendMode.Additive : Raylib_cs.BlendMode.Alpha);
+                }
+                DrawItem(item);
+            }
+            Rlgl.SetBlendMode(Raylib_cs.BlendMode.Alpha);
             Rlgl.EnableDepthMask();
         }
+        DrawEffects(view);
 
         Rlgl.DrawRenderBatchActive();
         Rlgl.SetCullFace(CullBack);
         Raylib.EndMode3D();
-        _meshes.EndFrame();
+        DrawLabels(view, projection, width, height, x, y);
+    }
+
+    /// <summary>Pushes the projection and loads the view (our row-vector matrices, transposed for GL); Raylib.EndMode3D pops them.</summary>
+    private static void Begin3D(Matrix4x4 projection, Matrix4x4 view)
+    {
+        Rlgl.MatrixMode(MatrixMode.Projection);
+        Rlgl.PushMatrix();
+        Rlgl.LoadIdentity();
+        Rlgl.MultMatrixf(Matrix4x4.Transpose(projection));
+        Rlgl.MatrixMode(MatrixMode.ModelView);
+        Rlgl.LoadIdentity();
+        Rlgl.MultMatrixf(Matrix4x4.Transpose(view));
+        Rlgl.EnableDepthTest();
+    }
+
+    private void DrawOpaque(RenderView view, bool instancing)
+    {
+        // Repeated meshes of one material are drawn instanced: count them first.
+        foreach (var list in _usedInstanceLists) list.Clear();
+        _usedInstanceLists.Clear();
+        _instancedKeys.Clear();
+        foreach (var item in view.Opaque)
+        {
+            if (!instancing || !item.Instanceable || item.XRay || item.Material is null) continue;
+            var key = (item.Mesh, item.Material);
+            if (!_instances.TryGetValue(key, out var list)) _instances[key] = list = [];
+            if (list.Count == 0) _usedInstanceLists.Add(list);
+            list.Add(Matrix4x4.Transpose(item.World));
+        }
+        foreach (var (key, list) in _instances)
+        {
+            if (list.Count < InstanceThreshold) continue;
+            _instancedKeys.Add(key);
+            var first = FirstOf(view, key);
+            DrawInstanced(first, list);
+        }
+
+        var anyXRay = false;
+        foreach (var item in view.Opaque)
+        {
+            if (item.XRay)
+            {
+                anyXRay = true;
+                continue;
+            }
+            if (item.Instanceable && item.Material is not null && _instancedKeys.Contains((item.Mesh, item.Material))) continue;
+            DrawItem(item);
+        }
+        if (!anyXRay) return;
+
+        // Through walls: a flat silhouette without depth test, then the real surface where it is in front.
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableColorBlend();
+        Rlgl.DisableDepthTest();
+        Rlgl.DisableDepthMask();
+        _material.Shader = _silhouette;
+        foreach (var item in view.Opaque)
+        {
+            if (!item.XRay) continue;
+            SetTexture(_white);
+            _material.Maps[(int)MaterialMapIndex.Albedo].Color = ToColor(_xrayColor);
+            foreach (var part in _meshes.Get(item.Mesh)) Raylib.DrawMesh(part, _material, Matrix4x4.Transpose(item.World));
+            DrawCalls++;
+        }
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableDepthMask();
+        Rlgl.EnableDepthTest();
+        Rlgl.DisableColorBlend();
+        _lastMaterial = null;
+        _lastProgram = null;
+        foreach (var item in view.Opaque)
+            if (item.XRay) DrawItem(item);
+    }
+
+    private Rgba _xrayColor;
+
+    private static RenderItem FirstOf(RenderView view, (MeshData Mesh, Material Material) key)
+    {
+        foreach (var item in view.Opaque)
+            if (ReferenceEquals(item.Mesh, key.Mesh) && ReferenceEquals(item.Material, key.Material) && item.Instanceable) return item;
+        return view.Opaque[0];
+    }
+
+    private void DrawInstanced(in RenderItem item, List<Matrix4x4> matrices)
+    {
+        var program = _litInstanced;
+        Prepare(program, item);
+        if (_instanceBuffer.Length < matrices.Count) _instanceBuffer = new Matrix4x4[Math.Max(matrices.Count, _instanceBuffer.Length * 2)];
+        matrices.CopyTo(_instanceBuffer);
+        fixed (Matrix4x4* m = _instanceBuffer)
+        {
+            foreach (var part in _meshes.Get(item.Mesh)) Raylib.DrawMeshInstanced(part, _material, m, matrices.Count);
+        }
+        DrawCalls++;
     }
 
     private void DrawItem(in RenderItem item)
     {
         if (item.Mesh.TriangleCount == 0) return;
-        var mesh = _meshes.Get(item.Mesh);
-        var t = item.Tint;
-        _material.Maps[(int)MaterialMapIndex.Albedo].Color = new Color(t.R, t.G, t.B, t.A);
-        Raylib.DrawMesh(mesh, _material, Matrix4x4.Transpose(item.World));
+        Prepare(_lit, item);
+        var world = Matrix4x4.Transpose(item.World);
+        foreach (var part in _meshes.Get(item.Mesh)) Raylib.DrawMesh(part, _material, world);
         DrawCalls++;
     }
 
-    private void SetLights(RenderFrame frame)
+    /// <summary>Binds the program, texture, colour and the material's shading values (skipped when unchanged).</summary>
+    private void Prepare(LitProgram program, in RenderItem item)
     {
-        var count = Math.Min(frame.Lights.Count, RenderFrame.MaxLights);
-        for (var i = 0; i < count; i++)
+        _material.Shader = program.Shader;
+        var m = item.Material;
+        var texture = _white;
+        if (m?.RenderTexture is { } rt && _targets.TryGetValue(rt, out var gpuTarget)) texture = gpuTarget.Texture;
+        else if (m?.Texture is { } tex) texture = _textures.Get(tex);
+        SetTexture(texture);
+        _material.Maps[(int)MaterialMapIndex.Metalness].Texture = _shadowReady ? _shadowMap.Depth : default;
+        var t = item.Tint;
+        _material.Maps[(int)MaterialMapIndex.Albedo].Color = new Color(t.R, t.G, t.B, t.A);
+        var shading = item.Shading;
+        if (ReferenceEquals(_lastProgram, program) && ReferenceEquals(_lastMaterial, m) && ShadingEquals(shading, _lastShading)) return;
+        _lastProgram = program;
+        _lastMaterial = m;
+        _lastShading = shading;
+        program.SetMaterial(m, shading, item.Blend);
+    }
+
+    private void SetTexture(Texture2D texture) => _material.Maps[(int)MaterialMapIndex.Albedo].Texture = texture;
+
+    private static bool ShadingEquals(in ShadingParams a, in ShadingParams b) =>
+        a.Emission == b.Emission && a.Rim == b.Rim && a.Monochrome == b.Monochrome && a.MonochromeTint == b.MonochromeTint &&
+        a.Dissolve == b.Dissolve && a.Arc == b.Arc && a.Cutoff == b.Cutoff;
+
+    private void SetFrameUniforms(LitProgram program, RenderFrame frame, RenderView view)
+    {
+        _xrayColor = frame.XRayColor;
+        program.SetFrame(frame, view.CameraPosition, _shadowReady ? _lightViewProjection : Matrix4x4.Identity, _shadowReady ? _shadowSize : 0);
+    }
+
+    private void DrawShadowMap(RenderFrame frame)
+    {
+        var size = frame.ShadowMapSize;
+        if (_shadowMap.Id == 0 || _shadowSize != size)
         {
-            _lightDirs[i] = frame.Lights[i].Direction;
-            _lightColors[i] = frame.Lights[i].Color;
+            UnloadShadowMap();
+            _shadowMap = LoadShadowMap(size);
+            _shadowSize = size;
+            if (_shadowMap.Id == 0) return;
         }
-        var ambient = frame.Ambient;
-        Raylib.SetShaderValue(_shader, _ambientLoc, &ambient, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(_shader, _lightCountLoc, &count, ShaderUniformDataType.Int);
-        fixed (Vector3* dirs = _lightDirs)
-        fixed (Vector3* colors = _lightColors)
+        var main = frame.Main;
+        var sunDir = frame.Lights[frame.ShadowLight].Direction;
+        var forward = -new Vector3(main.View.M13, main.View.M23, main.View.M33);
+        var half = frame.ShadowDistance * 0.5f;
+        var centre = main.CameraPosition + forward * half;
+        // Snap the centre to whole texels so the shadows do not shimmer as the camera moves.
+        var rotation = MathEx.LookRotation(sunDir, MathF.Abs(sunDir.Y) > 0.99f ? Vector3.UnitZ : Vector3.UnitY);
+        var lightView = CameraMath.View(Vector3.Zero, rotation);
+        var texel = 2f * half / size;
+        var c = Vector3.Transform(centre, lightView);
+        c = new Vector3(MathF.Floor(c.X / texel) * texel, MathF.Floor(c.Y / texel) * texel, c.Z);
+        Matrix4x4.Invert(lightView, out var toWorld);
+        var snapped = Vector3.Transform(c, toWorld);
+        var eye = snapped - sunDir * (half * 4f);
+        var view = CameraMath.View(eye, rotation);
+        var projection = CameraMath.Orthographic(half, 1f, 0.1f, half * 8f);
+        _lightViewProjection = view * projection;
+
+        Raylib.BeginTextureMode(_shadowMap);
+        Rlgl.ClearScreenBuffers();
+        Begin3D(projection, view);
+        Rlgl.DisableColorBlend();
+        // Back faces into the map (front faces culled in the mirrored view) keep acne off lit surfaces.
+        Rlgl.SetCullFace(CullBack);
+        var frustum = Frustum.FromViewProjection(_lightViewProjection);
+        _material.Shader = _depth;
+        foreach (var item in main.Opaque)
         {
-            Raylib.SetShaderValueV(_shader, _lightDirLoc, dirs, ShaderUniformDataType.Vec3, RenderFrame.MaxLights);
-            Raylib.SetShaderValueV(_shader, _lightColorLoc, colors, ShaderUniformDataType.Vec3, RenderFrame.MaxLights);
+            if (!item.CastShadows || item.Mesh.TriangleCount == 0) continue;
+            if (!frustum.Intersects(item.Mesh.Bounds.Transform(item.World))) continue;
+            var world = Matrix4x4.Transpose(item.World);
+            foreach (var part in _meshes.Get(item.Mesh)) Raylib.DrawMesh(part, _material, world);
+            DrawCalls++;
         }
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableColorBlend();
+        Rlgl.SetCullFace(CullBack);
+        Raylib.EndMode3D();
+        Raylib.EndTextureMode();
+        _shadowReady = true;
+    }
+
+    private static RenderTexture2D LoadShadowMap(int size)
+    {
+        var target = new RenderTexture2D { Id = Rlgl.LoadFramebuffer() };
+        if (target.Id == 0) return target;
+        target.Texture.Width = size;
+        target.Texture.Height = size;
+        Rlgl.EnableFramebuffer(target.Id);
+        target.Depth.Id = Rlgl.LoadTextureDepth(size, size, false);
+        target.Depth.Width = size;
+        target.Depth.Height = size;
+        target.Depth.Format = (PixelFormat)19;
+        target.Depth.Mipmaps = 1;
+        Rlgl.FramebufferAttach(target.Id, target.Depth.Id, FramebufferAttachType.Depth, FramebufferAttachTextureType.Texture2D, 0);
+        var complete = Rlgl.FramebufferComplete(target.Id);
+        Rlgl.DisableFramebuffer();
+        if (complete) return target;
+        Rlgl.UnloadFramebuffer(target.Id);
+        Rlgl.UnloadTexture(target.Depth.Id);
+        return default;
+    }
+
+    private void UnloadShadowMap()
+    {
+        if (_shadowMap.Id == 0) return;
+        Rlgl.UnloadTexture(_shadowMap.Depth.Id);
+        Rlgl.UnloadFramebuffer(_shadowMap.Id);
+        _shadowMap = default;
+    }
+
+    private RenderTexture2D EnsureTarget(RenderTexture target)
+    {
+        if (_targets.TryGetValue(target, out var rt)) return rt;
+        rt = Raylib.LoadRenderTexture(target.Width, target.Height);
+        if (rt.Id == 0) throw new InvalidOperationException($"Could not create the {target.Width}x{target.Height} render texture '{target.Name}'.");
+        Raylib.SetTextureFilter(rt.Texture, TextureFilter.Bilinear);
+        Raylib.SetTextureWrap(rt.Texture, TextureWrap.Clamp);
+        _targets[target] = rt;
+        return rt;
+    }
+
+    private void DrawEffects(RenderView view)
+    {
+        if (view.Billboards.Count == 0 && view.Ribbons.Count == 0) return;
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableDepthMask();
+        Rlgl.DisableBackfaceCulling();
+        var v = view.View;
+        var right = new Vector3(v.M11, v.M21, v.M31);
+        var up = new Vector3(v.M12, v.M22, v.M32);
+        var eye = view.CameraPosition;
+
+        var additive = false;
+        Rlgl.SetBlendMode(Raylib_cs.BlendMode.Alpha);
+        uint texture = uint.MaxValue;
+        foreach (var b in view.Billboards)
+        {
+            if (b.Additive != additive)
+            {
+                additive = b.Additive;
+                Rlgl.SetBlendMode(additive ? Raylib_cs.BlendMode.Additive : Raylib_cs.BlendMode.Alpha);
+                texture = uint.MaxValue;
+            }
+            var id = b.Texture is { } t ? _textures.Get(t).Id : _dot.Id;
+            if (id != texture)
+            {
+                if (texture != uint.MaxValue) Rlgl.End();
+                Rlgl.SetTexture(id);
+                Rlgl.Begin(DrawMode.Quads);
+                texture = id;
+            }
+            var (s, c) = MathF.SinCos(b.Rotation * (MathF.PI / 180f));
+            var r = (right * c + up * s) * (b.Size.X * 0.5f);
+            var u = (up * c - right * s) * (b.Size.Y * 0.5f);
+            Rlgl.Color4ub(b.Color.R, b.Color.G, b.Color.B, b.Color.A);
+            Rlgl.TexCoord2f(0, 0); Vertex(b.Position - r + u);
+            Rlgl.TexCoord2f(0, 1); Vertex(b.Position - r - u);
+            Rlgl.TexCoord2f(1, 1); Vertex(b.Position + r - u);
+            Rlgl.TexCoord2f(1, 0); Vertex(b.Position + r + u);
+        }
+        if (texture != uint.MaxValue) Rlgl.End();
+        Rlgl.SetTexture(0);
+
+        foreach (var ribbon in view.Ribbons)
+        {
+            Rlgl.SetBlendMode(ribbon.Additive ? Raylib_cs.BlendMode.Additive : Raylib_cs.BlendMode.Alpha);
+            Rlgl.SetTexture(_white.Id);
+            Rlgl.Begin(DrawMode.Quads);
+            for (var i = 0; i + 1 < ribbon.Count; i++)
+            {
+                var a = view.RibbonPoints[ribbon.Start + i];
+                var b = view.RibbonPoints[ribbon.Start + i + 1];
+                var along = b.Position - a.Position;
+                if (along.LengthSquared() < 1e-10f) continue;
+                var side = Vector3.Cross(along, eye - (a.Position + b.Position) * 0.5f);
+                side = side.LengthSquared() > 1e-10f ? Vector3.Normalize(side) : right;
+                Rlgl.Color4ub(a.Color.R, a.Color.G, a.Color.B, a.Color.A);
+                Rlgl.TexCoord2f(0, 0); Vertex(a.Position + side * (a.Width * 0.5f));
+                Rlgl.TexCoord2f(0, 1); Vertex(a.Position - side * (a.Width * 0.5f));
+                Rlgl.Color4ub(b.Color.R, b.Color.G, b.Color.B, b.Color.A);
+                Rlgl.TexCoord2f(1, 1); Vertex(b.Position - side * (b.Width * 0.5f));
+                Rlgl.TexCoord2f(1, 0); Vertex(b.Position + side * (b.Width * 0.5f));
+            }
+            Rlgl.End();
+            Rlgl.SetTexture(0);
+        }
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.SetBlendMode(Raylib_cs.BlendMode.Alpha);
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.EnableDepthMask();
+
+        static void Vertex(Vector3 p) => Rlgl.Vertex3f(p.X, p.Y, p.Z);
+    }
+
+    private void DrawLabels(RenderView view, Matrix4x4 projection, int width, int height, int x, int y)
+    {
+        if (_fonts is null || view.Labels.Count == 0) return;
+        foreach (var label in view.Labels)
+        {
+            var p = CameraMath.WorldToScreen(label.Position, view.View, projection, width, height);
+            if (!(p.Z > view.NearClip)) continue;
+            // Pixel height of the label's world height at its depth.
+            var pixels = view.Orthographic
+                ? label.Height / (2f * view.OrthographicSize) * height
+                : label.Height / (2f * p.Z * MathF.Tan(view.FieldOfView * (MathF.PI / 360f))) * height;
+            if (pixels < 4f) continue;
+            pixels = MathF.Min(pixels, FontLibrary.MaxPixelSize);
+            var face = _fonts.Get(pixels, bold: true);
+            var textWidth = face.Measure(label.Text, pixels);
+            var origin = new Vector2(x + p.X - textWidth * 0.5f, y + p.Y - pixels * 0.5f);
+            if (label.Outline.A > 0)
+            {
+                var o = ToColor(label.Outline);
+                face.Draw(label.Text, origin + new Vector2(-1, 0), pixels, o);
+                face.Draw(label.Text, origin + new Vector2(1, 0), pixels, o);
+                face.Draw(label.Text, origin + new Vector2(0, -1), pixels, o);
+                face.Draw(label.Text, origin + new Vector2(0, 1), pixels, o);
+            }
+            face.Draw(label.Text, origin, pixels, ToColor(label.Color));
+        }
+        Rlgl.DrawRenderBatchActive();
+    }
+
+    private static Color ToColor(Rgba c) => new(c.R, c.G, c.B, c.A);
+
+    /// <summary>A soft round dot: the default particle.</summary>
+    private static Texture2D MakeDot()
+    {
+        const int size = 32;
+        var image = Raylib.GenImageColor(size, size, Color.Blank);
+        var pixels = (Color*)image.Data;
+        for (var yy = 0; yy < size; yy++)
+        for (var xx = 0; xx < size; xx++)
+        {
+            var dx = (xx + 0.5f) / size * 2f - 1f;
+            var dy = (yy + 0.5f) / size * 2f - 1f;
+            var a = Math.Clamp(1f - MathF.Sqrt(dx * dx + dy * dy), 0f, 1f);
+            pixels[yy * size + xx] = new Color((byte)255, (byte)255, (byte)255, (byte)(a * a * 255));
+        }
+        var texture = Raylib.LoadTextureFromImage(image);
+        Raylib.UnloadImage(image);
+        Raylib.SetTextureFilter(texture, TextureFilter.Bilinear);
+        return texture;
     }
 
     public void Dispose()
     {
         _meshes.Dispose();
-        // The material's shader is ours; unload it once and give raylib back only the maps.
-        Raylib.UnloadShader(_shader);
+        _textures.Dispose();
+        foreach (var rt in _targets.Values) Raylib.UnloadRenderTexture(rt);
+        _targets.Clear();
+        UnloadShadowMap();
+        Raylib.UnloadTexture(_dot);
+        _lit.Dispose();
+        _litInstanced.Dispose();
+        Raylib.UnloadShader(_depth);
+        Raylib.UnloadShader(_depthInstanced);
+        Raylib.UnloadShader(_silhouette);
+        // The shaders were ours; give raylib back only the maps.
         Raylib.MemFree(_material.Maps);
     }
+}
+
+/// <summary>The lit shader with its uniform locations.</summary>
+internal sealed unsafe class LitProgram : IDisposable
+{
+    private readonly int _ambient, _lightCount, _lightDir, _lightColor, _pointCount, _pointPos, _pointColor, _pointRange;
+    private readonly int _shadowMode, _shadowStrength, _shadowTexel, _lightVp, _viewPos, _fogMode, _fogColor, _fogParams;
+    private readonly int _lit, _emission, _rim, _mono, _monoTint, _dissolve, _arc, _cutoff, _uvScale, _uvOffset;
+    private readonly Vector3[] _dirs = new Vector3[LitShader.MaxDirectional];
+    private readonly Vector3[] _colors = new Vector3[LitShader.MaxDirectional];
+    private readonly Vector3[] _pointPositions = new Vector3[LitShader.MaxPoint];
+    private readonly Vector3[] _pointColors = new Vector3[LitShader.MaxPoint];
+    private readonly float[] _pointRanges = new float[LitShader.MaxPoint];
+
+    public LitProgram(bool instanced)
+    {
+        Shader = SceneRenderer.Load(LitShader.Vertex(instanced), LitShader.Fragment(instanced), instanced ? "instanced lit" : "lit");
+        if (instanced) Shader.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocationAttrib(Shader, "instanceTransform");
+        Shader.Locs[(int)ShaderLocationIndex.MapMetalness] = Raylib.GetShaderLocation(Shader, "shadowMap");
+        _ambient = Loc("ambient");
+        _lightCount = Loc("lightCount");
+        _lightDir = Loc("lightDirection");
+        _lightColor = Loc("lightColor");
+        _pointCount = Loc("pointCount");
+        _pointPos = Loc("pointPosition");
+        _pointColor = Loc("pointColor");
+        _pointRange = Loc("pointRange");
+        _shadowMode = Loc("shadowMode");
+        _shadowStrength = Loc("shadowStrength");
+        _shadowTexel = Loc("shadowTexel");
+        _lightVp = Loc("lightViewProj");
+        _viewPos = Loc("viewPos");
+        _fogMode = Loc("fogMode");
+        _fogColor = Loc("fogColor");
+        _fogParams = Loc("fogParams");
+        _lit = Loc("lit");
+        _emission = Loc("emission");
+        _rim = Loc("rimColor");
+        _mono = Loc("monochrome");
+        _monoTint = Loc("monochromeTint");
+        _dissolve = Loc("dissolve");
+        _arc = Loc("arc");
+        _cutoff = Loc("cutoff");
+        _uvScale = Loc("uvScale");
+        _uvOffset = Loc("uvOffset");
+    }
+
+    public Shader Shader { get; }
+
+    private int Loc(string name) => Raylib.GetShaderLocation(Shader, name);
+
+    public void SetFrame(RenderFrame frame, Vector3 eye, Matrix4x4 lightViewProjection, int shadowSize)
+    {
+        var count = Math.Min(frame.Lights.Count, LitShader.MaxDirectional);
+        // The sun goes first: its slot is the one the shadow applies to.
+        var order = 0;
+        if (frame.ShadowLight >= 0 && shadowSize > 0)
+        {
+            _dirs[0] = frame.Lights[frame.ShadowLight].Direction;
+            _colors[0] = frame.Lights[frame.ShadowLight].Color;
+            order = 1;
+        }
+        for (var i = 0; i < count; i++)
+        {
+            if (order > 0 && i == frame.ShadowLight) continue;
+            if (order >= LitShader.MaxDirectional) break;
+            _dirs[order] = frame.Lights[i].Direction;
+            _colors[order] = frame.Lights[i].Color;
+            order++;
+        }
+        count = order;
+        var points = Math.Min(frame.PointLights.Count, LitShader.MaxPoint);
+        for (var i = 0; i < points; i++)
+        {
+            _pointPositions[i] = frame.PointLights[i].Position;
+            _pointColors[i] = frame.PointLights[i].Color;
+            _pointRanges[i] = frame.PointLights[i].Range;
+        }
+        var ambient = frame.Ambient;
+        Set(_ambient, ambient);
+        SetInt(_lightCount, count);
+        SetInt(_pointCount, points);
+        fixed (Vector3* d = _dirs) Raylib.SetShaderValueV(Shader, _lightDir, d, ShaderUniformDataType.Vec3, LitShader.MaxDirectional);
+        fixed (Vector3* c = _colors) Raylib.SetShaderValueV(Shader, _lightColor, c, ShaderUniformDataType.Vec3, LitShader.MaxDirectional);
+        fixed (Vector3* p = _pointPositions) Raylib.SetShaderValueV(Shader, _pointPos, p, ShaderUniformDataType.Vec3, LitShader.MaxPoint);
+        fixed (Vector3* c = _pointColors) Raylib.SetShaderValueV(Shader, _pointColor, c, ShaderUniformDataType.Vec3, LitShader.MaxPoint);
+        fixed (float* r = _pointRanges) Raylib.SetShaderValueV(Shader, _pointRange, r, ShaderUniformDataType.Float, LitShader.MaxPoint);
+        SetInt(_shadowMode, shadowSize > 0 ? (frame.SoftShadows ? 2 : 1) : 0);
+        SetFloat(_shadowStrength, frame.ShadowStrength);
+        SetFloat(_shadowTexel, shadowSize > 0 ? 1f / shadowSize : 0f);
+        Raylib.SetShaderValueMatrix(Shader, _lightVp, Matrix4x4.Transpose(lightViewProjection));
+        Set(_viewPos, eye);
+        SetInt(_fogMode, (int)frame.Fog);
+        Set(_fogColor, frame.FogColor);
+        Set(_fogParams, new Vector3(frame.FogStart, frame.FogEnd, frame.FogDensity));
+    }
+
+    public void SetMaterial(Orv.Engine.Rendering.Material? material, in ShadingParams s, BlendMode blend)
+    {
+        SetInt(_lit, material is null || material.Shader != Shaders.Unlit ? 1 : 0);
+        Set(_emission, s.Emission);
+        var rim = s.Rim;
+        Raylib.SetShaderValue(Shader, _rim, &rim, ShaderUniformDataType.Vec4);
+        SetFloat(_mono, s.Monochrome);
+        Set(_monoTint, s.MonochromeTint);
+        SetFloat(_dissolve, s.Dissolve);
+        SetFloat(_arc, s.Arc);
+        SetFloat(_cutoff, blend == BlendMode.Cutout ? s.Cutoff : blend == BlendMode.Opaque ? -1f : 0.002f);
+        var scale = material?.TextureScale ?? Vector2.One;
+        var offset = material?.TextureOffset ?? Vector2.Zero;
+        Raylib.SetShaderValue(Shader, _uvScale, &scale, ShaderUniformDataType.Vec2);
+        Raylib.SetShaderValue(Shader, _uvOffset, &offset, ShaderUniformDataType.Vec2);
+    }
+
+    private void Set(int loc, Vector3 v) => Raylib.SetShaderValue(Shader, loc, &v, ShaderUniformDataType.Vec3);
+    private void SetFloat(int loc, float v) => Raylib.SetShaderValue(Shader, loc, &v, ShaderUniformDataType.Float);
+    private void SetInt(int loc, int v) => Raylib.SetShaderValue(Shader, loc, &v, ShaderUniformDataType.Int);
+
+    public void Dispose() => Raylib.UnloadShader(Shader);
 }

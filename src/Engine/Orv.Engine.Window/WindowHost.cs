@@ -28,6 +28,8 @@ public sealed record WindowHostOptions
     public string? ContentRoot { get; init; }
     /// <summary>Longest real time one frame may report to the world, so a stall does not become one huge step.</summary>
     public double MaxFrameDeltaSeconds { get; init; } = 0.25;
+    /// <summary>Ask the driver for 4x multisample anti-aliasing (used when it offers it; applies at render scale 1).</summary>
+    public bool Msaa { get; init; } = true;
 }
 
 /// <summary>
@@ -55,6 +57,8 @@ public sealed class WindowHost : IDisposable
     private TextureFilter _targetFilter;
     private bool _windowOpen;
     private bool _captureThisFrame;
+    private string? _requestedCapture;
+    private (int Width, int Height)? _requestedSize;
     private double _frameStart;
     private double _lastWork;
     private double _lastPresent;
@@ -68,6 +72,8 @@ public sealed class WindowHost : IDisposable
         if (options.Width < 64 || options.Height < 64) throw new ArgumentOutOfRangeException(nameof(options), "The window must be at least 64 x 64 pixels.");
         _options = options;
         _fontPath = FontLocator.Locate(options.FontPath);
+        FontLocator.Check(_fontPath);
+        Stats = new FrameStats(targetFps: options.TargetFps);
 
         AppInfo = new AppInfo();
         AppInfo.SetScreen(options.Width, options.Height);
@@ -82,16 +88,45 @@ public sealed class WindowHost : IDisposable
             PersistentDataPath = data,
             ContentRoot = options.ContentRoot ?? ContentLocator.Find(),
         });
-        World.Render += OnRender;
+        _renderSystem = new RenderSystem(this);
+        World.Systems.Add(_renderSystem, Systems.WorldPhase.Render, Systems.SystemOrder.Rendering);
+    }
+
+    private readonly RenderSystem _renderSystem;
+
+    /// <summary>Draws the frame in the world's render phase.</summary>
+    private sealed class RenderSystem(WindowHost host) : Systems.IWorldSystem
+    {
+        public void Run(World world, Systems.WorldPhase phase) => host.OnRender();
     }
 
     public World World { get; }
     public InputState Input { get; }
     public AppInfo AppInfo { get; }
-    public FrameStats Stats { get; } = new();
+    public FrameStats Stats { get; }
     public int FramesRun { get; private set; }
     /// <summary>Draw calls of the last frame's 3D pass.</summary>
     public int LastDrawCalls { get; private set; }
+
+    /// <summary>Writes the next drawn frame as PNG to <paramref name="path"/> (main thread, e.g. from a frame hook).</summary>
+    public void CaptureNextFrame(string path)
+    {
+        ArgumentException.ThrowIfNullOrWhiteSpace(path);
+        _requestedCapture = path;
+    }
+
+    /// <summary>Whether a frame asked for by <see cref="CaptureNextFrame"/> is still to be written.</summary>
+    public bool CapturePending => _requestedCapture is not null;
+
+    /// <summary>Resizes the window before the next frame.</summary>
+    public void ResizeWindow(int width, int height)
+    {
+        if (width < 64 || height < 64) throw new ArgumentOutOfRangeException(nameof(width), "The window must be at least 64 x 64 pixels.");
+        _requestedSize = (width, height);
+    }
+
+    /// <summary>The window's size in pixels now.</summary>
+    public (int Width, int Height) WindowSize => _windowOpen ? (Raylib.GetScreenWidth(), Raylib.GetScreenHeight()) : (_options.Width, _options.Height);
 
     /// <summary>Opens the window, calls <paramref name="boot"/> to build the content, and runs until the window closes, the world asks to quit or the frame limit is reached.</summary>
     public void Run(Action<World>? boot = null)
@@ -117,6 +152,7 @@ public sealed class WindowHost : IDisposable
         Raylib.SetTraceLogLevel(WindowHostLog.Level);
         var flags = ConfigFlags.ResizableWindow;
         if (_options.VSync) flags |= ConfigFlags.VSyncHint;
+        if (_options.Msaa) flags |= ConfigFlags.Msaa4xHint;
         Raylib.SetConfigFlags(flags);
         Raylib.InitWindow(_options.Width, _options.Height, _options.Title);
         if (!Raylib.IsWindowReady())
@@ -131,9 +167,9 @@ public sealed class WindowHost : IDisposable
         _fonts.Get(16, bold: false); // fail now, not mid-frame, when the font cannot be rasterised
         _uiSystem = UiSystem.Of(World);
         _uiSystem.Measurer = new RaylibTextMeasurer(_fonts);
-        _scene = new SceneRenderer();
+        _scene = new SceneRenderer(_fonts);
         _sprites = new CatalogueSpriteTextures(World.Catalogue);
-        _ui = new UiPainter(_fonts, _sprites);
+        _ui = new UiPainter(_fonts, new RenderTextureSprites(RenderRegistry.Of(World), _scene, _sprites));
         _feeder = new RaylibInputFeeder(Input);
         _registry = RenderRegistry.Of(World);
         _settings = RenderSettings.Of(World);
@@ -153,6 +189,11 @@ public sealed class WindowHost : IDisposable
             last = now;
             _frameStart = now;
 
+            if (_requestedSize is { } size)
+            {
+                _requestedSize = null;
+                Raylib.SetWindowSize(size.Width, size.Height);
+            }
             UpdateScreen();
             _feeder!.Feed();
             _captureThisFrame = _options.ScreenshotPath is not null && max is { } m && FramesRun + 1 >= m;
@@ -162,6 +203,8 @@ public sealed class WindowHost : IDisposable
             _pacer!.EndFrame();
             if (max is { } limit && FramesRun >= limit) break;
         }
+        // Each frame is timed when the next one starts; the last one ends here.
+        if (FramesRun > Stats.TotalFrames) Stats.Record(_clock.ElapsedSeconds - last, _lastWork, _lastPresent);
     }
 
     private void UpdateScreen()
@@ -193,8 +236,16 @@ public sealed class WindowHost : IDisposable
         _registry!.Collect(_frame, _settings!);
 
         Raylib.BeginDrawing();
+        _scene!.DrawOffscreen(_frame);
         Raylib.ClearBackground(Color.Black);
-        if (screenW > 0 && screenH > 0)
+        if (screenW > 0 && screenH > 0 && _frame.RenderScale == 1f)
+        {
+            // At full resolution the scene draws straight into the window (multisampled when the driver offers it).
+            _scene.Draw(_frame, screenW, screenH);
+            LastDrawCalls = _scene.DrawCalls;
+            _ui!.Paint(_uiSystem!.DrawList);
+        }
+        else if (screenW > 0 && screenH > 0)
         {
             var scale = _frame.RenderScale;
             var targetW = Math.Max(1, (int)MathF.Round(screenW * scale));
@@ -218,6 +269,11 @@ public sealed class WindowHost : IDisposable
         }
 
         if (_captureThisFrame) Capture(_options.ScreenshotPath!);
+        if (_requestedCapture is { } requested)
+        {
+            _requestedCapture = null;
+            Capture(requested);
+        }
         var presentStart = _clock.ElapsedSeconds;
         _lastWork = presentStart - _frameStart;
         Raylib.EndDrawing();
@@ -294,7 +350,7 @@ public sealed class WindowHost : IDisposable
     {
         if (_disposed) return;
         _disposed = true;
-        World.Render -= OnRender;
+        World.Systems.Remove(_renderSystem);
         World.Dispose();
         CloseWindow();
     }

@@ -1,27 +1,34 @@
 namespace Orv.Engine;
 
 /// <summary>
-/// Dense array of the components that receive one tick. Removal during a run leaves a hole that is
-/// compacted after the run; additions during a run wait until the run ends (they tick from the next run).
+/// Dense array of the components that receive one tick. A removal only clears the component's entry (O(1));
+/// the holes are compacted once, before the next run or when the array would otherwise grow, keeping the
+/// order in which components were added. Additions during a run wait until the run ends (they tick from the
+/// next run).
 /// </summary>
 internal sealed class TickList
 {
+    // Slot values: an index into _items, NotListed, or PendingBase - index into _pending.
+    private const int NotListed = -1;
+    private const int PendingBase = -2;
+
     private readonly int _slot;
     private Component?[] _items = new Component?[64];
     private int _count;
     private int _holes;
     private bool _running;
-    private readonly List<Component> _pending = new();
+    private readonly List<Component?> _pending = new();
+    private int _pendingHoles;
 
     public TickList(int slot) => _slot = slot;
 
-    public int Count => _count - _holes + _pending.Count;
+    public int Count => _count - _holes + _pending.Count - _pendingHoles;
 
     public void Add(Component c)
     {
         if (_running)
         {
-            c.SetSlot(_slot, -2);
+            c.SetSlot(_slot, PendingBase - _pending.Count);
             _pending.Add(c);
             return;
         }
@@ -35,18 +42,23 @@ internal sealed class TickList
         {
             _items[s] = null;
             _holes++;
-            if (!_running) Compact();
         }
-        else if (s == -2)
+        else if (s <= PendingBase)
         {
-            _pending.Remove(c);
+            _pending[PendingBase - s] = null;
+            _pendingHoles++;
         }
-        c.SetSlot(_slot, -1);
+        c.SetSlot(_slot, NotListed);
     }
 
     private void Append(Component c)
     {
-        if (_count == _items.Length) Array.Resize(ref _items, _items.Length * 2);
+        if (_count == _items.Length)
+        {
+            // Reuse the holes before growing, so add/remove churn between runs keeps the array bounded.
+            if (_holes * 4 >= _count) Compact();
+            if (_count == _items.Length) Array.Resize(ref _items, _items.Length * 2);
+        }
         c.SetSlot(_slot, _count);
         _items[_count++] = c;
     }
@@ -59,8 +71,12 @@ internal sealed class TickList
         {
             var c = _items[r];
             if (c == null) continue;
-            c.SetSlot(_slot, w);
-            _items[w++] = c;
+            if (w != r)
+            {
+                c.SetSlot(_slot, w);
+                _items[w] = c;
+            }
+            w++;
         }
         Array.Clear(_items, w, _count - w);
         _count = w;
@@ -69,6 +85,7 @@ internal sealed class TickList
 
     public void Run(World world)
     {
+        Compact();
         _running = true;
         try
         {
@@ -116,8 +133,12 @@ internal sealed class TickList
             Compact();
             if (_pending.Count > 0)
             {
-                for (var i = 0; i < _pending.Count; i++) Append(_pending[i]);
+                for (var i = 0; i < _pending.Count; i++)
+                {
+                    if (_pending[i] is { } c) Append(c);
+                }
                 _pending.Clear();
+                _pendingHoles = 0;
             }
         }
     }

@@ -14,6 +14,7 @@ public sealed class Transform
     private Quaternion _localRotation = Quaternion.Identity;
     private Vector3 _localScale = Vector3.One;
     private bool _dirty = true;
+    private long _stamp;
     private Matrix4x4 _localToWorld;
     private Quaternion _rotation;
     private Vector3 _position;
@@ -282,8 +283,25 @@ public sealed class Transform
 
     private static float SafeDiv(float a, float b) => MathF.Abs(b) < 1e-12f ? a : a / b;
 
+    /// <summary>
+    /// Rises whenever this transform's world pose may have changed (its own local pose, its parent or any ancestor),
+    /// so systems can skip what did not move by comparing with the version they last saw. Versions come from one
+    /// counter per world, so the newest change anywhere up the hierarchy decides.
+    /// </summary>
+    public long Version
+    {
+        get
+        {
+            var v = _stamp;
+            for (var p = ParentValue; p != null; p = p.ParentValue)
+                if (p._stamp > v) v = p._stamp;
+            return v;
+        }
+    }
+
     private void MarkDirty()
     {
+        _stamp = ++SceneObject.World.TransformStamp;
         if (_dirty) return;
         _dirty = true;
         var children = ChildList;

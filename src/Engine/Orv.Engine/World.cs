@@ -92,6 +92,9 @@ public sealed class World : IDisposable
 
     internal Lifecycle Lifecycle { get; }
 
+    /// <summary>The last stamp given to a transform change (see <see cref="Transform.Version"/>).</summary>
+    internal long TransformStamp;
+
     internal ComponentTypeInfo TypeInfo { get; }
 
     internal Action<Exception, object?>? ErrorSink { get; }

@@ -42,9 +42,11 @@ public class Game : IGame
         typeof(Orv.Ui.Runtime.Navigation.NavigationSystem),
         typeof(Orv.Reward.Runtime.RewardDataManager),
         typeof(Orv.Ui.Runtime.Popups.PopupActionsService),
+        typeof(Orv.WebService.Runtime.mqtt.MqttMessageService),
         typeof(DayNightService),
         typeof(Orv.MechanicUnlocking.Runtime.MechanicUnlockService),
         typeof(Orv.ServiceBlocker.Runtime.ServiceBlocker),
+        typeof(BattleFactories),
         typeof(Orv.MissionLauncher.Runtime.MissionLauncher),
     ];
 
@@ -52,9 +54,15 @@ public class Game : IGame
     public static IReadOnlyList<Type> DefaultModels { get; } =
     [
         typeof(Orv.Inventory.Runtime.Inventory),
+        typeof(Orv.StatsSystem.Runtime.CharacterStats),
+        typeof(Orv.WeaponSystem.Runtime.WeaponSystem),
         typeof(Orv.ExchangeService.Runtime.ExchangeService),
+        typeof(Orv.AbilityService.Runtime.AbilityService),
+        typeof(Orv.CharacterService.Runtime.CharacterService),
         typeof(Orv.Refillables.Runtime.RefillablesSystem),
         typeof(Orv.MechanicUnlocking.Runtime.MechanicUnlockDataProvider),
+        typeof(Orv.BattleService.Runtime.BattleService),
+        typeof(Orv.TutorialSystem.Runtime.TutorialSystem),
         typeof(Orv.ScenarioNodeGraph.Model.DirectControlMissionDataProvider),
         typeof(Orv.ScenarioNodeGraph.Model.RaceMissionDataProvider),
         typeof(Orv.MissionSystem.Runtime.MissionSystem),

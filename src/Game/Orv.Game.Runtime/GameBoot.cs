@@ -16,6 +16,9 @@ public static class GameBoot
 {
     public const string BootSceneName = "Boot";
 
+    /// <summary>The window size the game's screens are laid out for.</summary>
+    public static readonly System.Numerics.Vector2 DesignResolution = new(1280, 720);
+
     /// <summary>Packaged scenes by location number.</summary>
     public static IReadOnlyDictionary<int, string> SceneTable { get; } = new Dictionary<int, string>
     {
@@ -30,9 +33,12 @@ public static class GameBoot
         configure?.Invoke(installer);
         installer.InstallBindings(world);
         GameTextStyles.Register(UiSystem.Of(world).Styles);
+        // The game's screens are laid out for 1280 x 720 and fitted whole into any window.
+        UiSystem.Of(world).DefaultScaling = new CanvasScaling(DesignResolution);
         if (!world.Catalogue.Contains(BootWindowTemplates.LoadScreenKey)) BootWindowTemplates.Register(world.Catalogue);
         if (!world.Catalogue.Contains(Ui.Runtime.Windows.WindowKeys.MessageWindow)) WindowTemplates.Register(world.Catalogue);
         if (!world.Scenes.IsRegistered(TurfMapScene.Name)) world.Scenes.Register(TurfMapScene.Definition);
+        if (!world.Scenes.IsRegistered(Orv.Content.Scenes.Battle.BattleArenaScene.Name)) world.Scenes.Register(Orv.Content.Scenes.Battle.BattleArenaScene.Definition);
         if (!world.Scenes.IsRegistered(BootSceneName)) world.Scenes.Register(BootSceneName, BuildBootScene);
         return world.Scenes.LoadAsync(BootSceneName);
     }

@@ -50,7 +50,8 @@ public sealed class GameInstaller
         // connection; the clock reads its server-day table from the cache once both are there.
         var timeSystem = new TimeSystem.Runtime.TimeSystem(world.Clock);
         var gameServer = WorldWebServiceSetup.CreateGameServer(world, _settings, log, timeSystem: timeSystem,
-            connectionLost: new ConnectionLostPresenter(() => GameContext.Instance), analytics: analytics);
+            connectionLost: new ConnectionLostPresenter(() => GameContext.Instance), analytics: analytics,
+            tutorial: new TutorialCleanup(() => GameContext.Instance));
         IDataCache dataCache = WorldWebServiceSetup.CreateDataCache(world, gameServer, _settings, log, analytics);
         timeSystem.Inject(dataCache);
 
@@ -59,6 +60,11 @@ public sealed class GameInstaller
         container.Bind<IDataCache>().FromInstance(dataCache);
         container.BindInterfacesAndSelfToInstance(gameServer);
         container.Bind<ResourceLoader>().FromInstance(new ResourceLoader(world));
+        // What the pushed-message service needs besides the game server.
+        container.Bind<GameServerSettings>().FromInstance(_settings);
+        container.Bind<IWebServiceLog>().FromInstance(log);
+        container.Bind<IWebServiceClock>().FromInstance(new WorldWebServiceClock(world));
+        container.Bind<IFrameSignals>().FromInstance(new WorldFrameSignals(world));
         container.Bind<IGameFlowFactory>().FromInstance(new GameFlowFactory());
         container.Bind<ISceneLoader>().FromInstance(new SceneLoader(() => GameContext.Instance, _sceneTable));
         container.Resolve<IGame>().RegisterInContainer(container);
@@ -87,4 +93,10 @@ public sealed class GameInstaller
     /// <summary>The crash-report project address is a build setting, never part of the code.</summary>
     private static Uri? CrashReportDsn() =>
         Uri.TryCreate(Environment.GetEnvironmentVariable("ORV_CRASH_REPORT_DSN"), UriKind.Absolute, out var dsn) && dsn.Scheme == Uri.UriSchemeHttps ? dsn : null;
+
+    /// <summary>The connection's error handler lifts every tutorial restriction before the connection-lost window opens.</summary>
+    private sealed class TutorialCleanup(Func<GameContext?> context) : ITutorialCleanup
+    {
+        public void CleanUp() => context()?.GetByInterface<Orv.TutorialSystem.Abstractions.ITutorialSystem>()?.CleanUp();
+    }
 }

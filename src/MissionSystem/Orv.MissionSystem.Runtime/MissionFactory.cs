@@ -3,7 +3,6 @@ using Orv.BattleService.Abstractions;
 using Orv.MissionSystem.Abstractions;
 using Orv.MissionSystem.Runtime.Models;
 using Orv.RequirementSystem.Abstractions;
-using Orv.Reward.Model;
 using Orv.SimpleDebugger.Runtime;
 
 namespace Orv.MissionSystem.Runtime;
@@ -54,7 +53,7 @@ public sealed class MissionFactory
             return null;
         }
         if (battleId is { } battle && _battles?.GetBattleLevel(battle) is { } level)
-            return new BattleMission(info, level, new Rewards(new List<Reward.Model.Reward>()), _services);
+            return new BattleMission(info, level, level.Reward, _services);
         return null;
     }
 }

@@ -24,6 +24,12 @@ public sealed record GameServerSettings
     /// <summary>The application version text sent as "X-Application-Version".</summary>
     public string ApplicationVersion { get; init; } = "0.0.0";
 
+    /// <summary>
+    /// Completes once the server takes requests (a server started in the same process, still starting); requests
+    /// wait for it within their time-out. None: the server is taken to be up.
+    /// </summary>
+    public Task? ServerReady { get; init; }
+
     /// <summary>The platform code sent as "X-Application-Platform": "ios", "an" or "un".</summary>
     public string Platform { get; init; } = "un";
 

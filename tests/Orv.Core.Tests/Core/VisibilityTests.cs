@@ -38,4 +38,29 @@ public class VisibilityTests
         Assert.False(target.IsInScreenMargin(0.1f, camera));
         Assert.True(target.IsInScreenMargin(0.01f, camera));
     }
+
+    [Fact]
+    public void With_physics_in_the_world_the_object_is_seen_only_when_the_camera_ray_first_hits_it()
+    {
+        using var host = new HeadlessHost();
+        var cameraObject = host.World.CreateObject("camera");
+        var camera = cameraObject.AddComponent<Camera>();
+        var target = host.World.CreateObject("target");
+        target.Transform.Position = new Vector3(0, 0, 10);
+        target.AddComponent<Orv.Engine.Physics.SphereCollider>();
+        Assert.True(target.Transform.IsRenderedByCamera(false, camera));
+
+        var wall = host.World.CreateObject("wall");
+        wall.Transform.Position = new Vector3(0, 0, 5);
+        var box = wall.AddComponent<Orv.Engine.Physics.BoxCollider>();
+        host.RunFrame();
+        Assert.False(target.Transform.IsRenderedByCamera(false, camera));
+        // A wall on the ignore-ray-cast layer does not hide it.
+        wall.Layer = Layers.IgnoreRaycast;
+        Assert.True(target.Transform.IsRenderedByCamera(false, camera));
+        // Without a collider of its own nothing is hit first: not seen.
+        box.Enabled = false;
+        target.GetComponent<Orv.Engine.Physics.SphereCollider>()!.Enabled = false;
+        Assert.False(target.Transform.IsRenderedByCamera(false, camera));
+    }
 }

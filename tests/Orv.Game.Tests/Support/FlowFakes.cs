@@ -63,9 +63,25 @@ internal sealed class FakeBattleMission : FakeMission, IBattleMission
 
 internal sealed class FakeLevel : IBattleLevel, IBattleLocation
 {
+    private readonly Dictionary<int, System.Numerics.Vector3> _player = new();
+    private readonly Dictionary<int, System.Numerics.Vector3> _enemy = new();
+
     public long Id { get; init; } = 11;
     public IBattleLocation? Location => this;
     public string SceneId { get; init; } = "battle";
+    public IRewards Reward { get; init; } = new Rewards(new List<IReward>());
+    public TimeSpan DeadlineTimeout { get; init; } = TimeSpan.FromSeconds(60);
+    public IBattleUser EnemyUser => null!;
+    public Dictionary<int, IBattleNonPlayableCharacter> EnemyMap { get; init; } = new();
+    public IReadOnlyDictionary<int, IBattleNonPlayableCharacter> Enemies => EnemyMap;
+    public IReadOnlyDictionary<int, IBattleAllyCharacter> Allies { get; } = new Dictionary<int, IBattleAllyCharacter>();
+    public IReadOnlyCollection<long> HiddenHeroes { get; } = Array.Empty<long>();
+    int IBattleLocation.Id => (int)Id;
+    public string Label => "";
+    public IReadOnlyDictionary<int, System.Numerics.Vector3> PlayerCharacterStartPositions => _player;
+    public IReadOnlyDictionary<int, System.Numerics.Vector3> EnemyCharacterStartPositions => _enemy;
+    public void UpdatePlayerPositions(int posId, System.Numerics.Vector3 position) => _player[posId] = position;
+    public void UpdateEnemyPositions(int posId, System.Numerics.Vector3 position) => _enemy[posId] = position;
 }
 
 internal sealed class FakeClientData : IMissionClientData

@@ -10,7 +10,7 @@ namespace Tools.LoadService.Runtime;
 /// Loads resources packaged with the application by path, awaited or with callbacks; callbacks of loads still
 /// running when the service stops are dropped.
 /// </summary>
-public class AssetsLoadService : ServiceBase, IService
+public class AssetsLoadService : ServiceBase, IService, Orv.AddressablesSystem.Abstractions.IAssetsLoadService
 {
     private int _loadId;
     private readonly HashSet<int> _activeLoadsTasks = new();

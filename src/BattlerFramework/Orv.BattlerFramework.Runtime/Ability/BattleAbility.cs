@@ -256,22 +256,25 @@ public sealed class HitDistributor
         return Durations.FromSeconds(seconds);
     }
 
-    /// <summary>Links HitCount hits on each target, chained after the previous hit.</summary>
+    /// <summary>Links HitCount hits on each target from <paramref name="from"/> on, each target chained after the previous one.</summary>
     private void LinkHits(HitTimingData main, HitTimingData previous, List<BattleObject> additionalTargets, int from)
     {
+        for (var t = from; t < additionalTargets.Count; t++) previous = LinkTarget(main, previous, additionalTargets[t]);
+    }
+
+    /// <summary>Links HitCount hits on one target after the previous hit; returns the last of them (or the previous hit when there are none).</summary>
+    private HitTimingData LinkTarget(HitTimingData main, HitTimingData previous, BattleObject target)
+    {
         var weapon = _model.Weapon;
-        for (var t = from; t < additionalTargets.Count; t++)
+        var last = previous;
+        for (var j = 0; j < weapon.HitCount; j++)
         {
-            HitTimingData? lastOfTarget = null;
-            for (var j = 0; j < weapon.HitCount; j++)
-            {
-                var offset = weapon.TargetIntervalTime + weapon.HitIntervalTime * j;
-                var hit = new HitTimingData(_owner, additionalTargets[t], previous.StartTime + offset, previous.ReachTime + offset, main.HitIndex);
-                main.LinkAdditionalTarget(hit);
-                lastOfTarget = hit;
-            }
-            if (lastOfTarget != null) previous = lastOfTarget;
+            var offset = weapon.TargetIntervalTime + weapon.HitIntervalTime * j;
+            var hit = new HitTimingData(_owner, target, previous.StartTime + offset, previous.ReachTime + offset, main.HitIndex);
+            main.LinkAdditionalTarget(hit);
+            last = hit;
         }
+        return last;
     }
 
     /// <summary>Keeps only the hits whose start is still ahead; started hits go with their linked hits.</summary>
@@ -328,22 +331,12 @@ public sealed class HitDistributor
             if (!_additional.Contains(linked[i].Target!)) linked.RemoveAt(i);
         }
         var previous = linked.Count > 0 ? linked[^1] : main;
-        var weapon = _model.Weapon;
         for (var t = 0; t < _additional.Count; t++)
         {
             var target = _additional[t];
             var has = false;
             for (var i = 0; i < linked.Count && !has; i++) has = ReferenceEquals(linked[i].Target, target);
-            if (has) continue;
-            HitTimingData? lastOfTarget = null;
-            for (var j = 0; j < weapon.HitCount; j++)
-            {
-                var offset = weapon.TargetIntervalTime + weapon.HitIntervalTime * j;
-                var hit = new HitTimingData(_owner, target, previous.StartTime + offset, previous.ReachTime + offset, main.HitIndex);
-                main.LinkAdditionalTarget(hit);
-                lastOfTarget = hit;
-            }
-            if (lastOfTarget != null) previous = lastOfTarget;
+            if (!has) previous = LinkTarget(main, previous, target);
         }
         OnHitsUpdated?.Invoke(_currentHitTimings);
     }

@@ -14,6 +14,7 @@ public sealed class PathPlanner : IBattleService
     public const float GoalThreshold = 0.1f;
 
     private readonly BattleGameField _battleField;
+    private readonly List<Vector3> _obstacles = new();
 
     public PathPlanner(BattleGameField battleField) => _battleField = battleField;
 
@@ -33,7 +34,7 @@ public sealed class PathPlanner : IBattleService
     {
         var path = new List<Vector3> { start };
         if (Vector3.Distance(start, target) <= GoalThreshold) return path;
-        var next = NextPoint(start, target, stepLength, obstacles.Count, i => obstacles[i]);
+        var next = NextPoint(start, target, stepLength, obstacles);
         if (next == null) return null;
         path.Add(next.Value);
         return path;
@@ -78,53 +79,24 @@ public sealed class PathPlanner : IBattleService
     private static bool IsObstacle(BattleObject obj, BattleObject source, BattleObject? target) =>
         !ReferenceEquals(obj, source) && !ReferenceEquals(obj, target) && obj.State != BattleObjectState.Dead;
 
-    /// <summary>The next point without building lists: the obstacles are read straight off the field.</summary>
+    /// <summary>The next point; the obstacles go into a list kept for the purpose, so a step builds no new lists.</summary>
     private Vector3? Step(Vector3 start, Vector3 target, float stepLength, BattleObject source, BattleObject? goal)
     {
         if (Vector3.Distance(start, target) <= GoalThreshold) return start;
+        _obstacles.Clear();
         var items = _battleField.Items;
-        var candidate = start + Direction(start, target) * stepLength;
-        var safe = true;
-        for (var i = 0; i < items.Count && safe; i++)
-        {
-            if (IsObstacle(items[i], source, goal) && Vector3.Distance(candidate, items[i].Position) < SafeDistance) safe = false;
-        }
-        if (safe) return candidate;
-        Vector3? nearest = null;
-        var best = 0f;
         for (var i = 0; i < items.Count; i++)
         {
-            if (!IsObstacle(items[i], source, goal)) continue;
-            var distance = Vector3.Distance(candidate, items[i].Position);
-            if (nearest == null || distance < best)
-            {
-                nearest = items[i].Position;
-                best = distance;
-            }
+            if (IsObstacle(items[i], source, goal)) _obstacles.Add(items[i].Position);
         }
-        return nearest == null ? null : Sideways(start, target, stepLength, nearest.Value);
+        return NextPoint(start, target, stepLength, _obstacles);
     }
 
-    private static Vector3? NextPoint(Vector3 start, Vector3 target, float stepLength, int count, Func<int, Vector3> obstacle)
+    private static Vector3? NextPoint(Vector3 start, Vector3 target, float stepLength, IReadOnlyList<Vector3> obstacles)
     {
         var candidate = start + Direction(start, target) * stepLength;
-        var safe = true;
-        for (var i = 0; i < count && safe; i++)
-        {
-            if (Vector3.Distance(candidate, obstacle(i)) < SafeDistance) safe = false;
-        }
-        if (safe) return candidate;
-        Vector3? nearest = null;
-        var best = 0f;
-        for (var i = 0; i < count; i++)
-        {
-            var distance = Vector3.Distance(candidate, obstacle(i));
-            if (nearest == null || distance < best)
-            {
-                nearest = obstacle(i);
-                best = distance;
-            }
-        }
+        if (IsSafe(candidate, obstacles)) return candidate;
+        var nearest = FindNearestObstacle(candidate, obstacles);
         return nearest == null ? null : Sideways(start, target, stepLength, nearest.Value);
     }
 

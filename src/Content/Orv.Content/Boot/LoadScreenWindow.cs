@@ -13,6 +13,7 @@ public class LoadScreenWindow : WindowBase
     public const int CUSTOM_SORTING_ORDER = 500;
 
     private Progress<float>? _progress;
+    private bool _showing;
 
     public Slider? ProgressBar { get; set; }
     public Image? Background { get; set; }
@@ -26,14 +27,17 @@ public class LoadScreenWindow : WindowBase
 
     public override void SetSortingOrder(int order) => base.SetSortingOrder(order + CUSTOM_SORTING_ORDER);
 
-    /// <summary>Stops following the previous source, follows <paramref name="progress"/> and sets the bar to 0.</summary>
+    /// <summary>
+    /// Stops following the previous source and follows <paramref name="progress"/>; the bar starts from 0 when the
+    /// screen was hidden, and otherwise keeps what it shows: while the screen stays up, the bar never moves back.
+    /// </summary>
     public void SetProgress(IProgress<float> progress)
     {
         ArgumentNullException.ThrowIfNull(progress);
         Unfollow();
         _progress = progress as Progress<float>;
         if (_progress != null) _progress.ProgressChanged += OnProgressChanged;
-        ProgressBar?.SetValueWithoutNotify(0f);
+        if (!_showing) ProgressBar?.SetValueWithoutNotify(0f);
     }
 
     public void SetDefaultBackground()
@@ -63,8 +67,8 @@ public class LoadScreenWindow : WindowBase
 
     private void OnProgressChanged(object? sender, float value)
     {
-        if (!ReferenceEquals(sender, _progress) || IsDestroying) return;
-        ProgressBar?.SetValueWithoutNotify(value);
+        if (!ReferenceEquals(sender, _progress) || IsDestroying || ProgressBar is not { } bar) return;
+        bar.SetValueWithoutNotify(_showing ? MathF.Max(bar.Value, value) : value);
     }
 
     private void Unfollow()
@@ -81,7 +85,8 @@ public class LoadScreenWindow : WindowBase
     protected override void OnShowCallback()
     {
         base.OnShowCallback();
-        ProgressBar?.SetValueWithoutNotify(0f);
+        if (!_showing) ProgressBar?.SetValueWithoutNotify(0f);
+        _showing = true;
         Debugger.Message("Show load screen");
         // Effects stay silent for exactly as long as the load screen shows.
         _audio?.MuteSFX();
@@ -90,6 +95,7 @@ public class LoadScreenWindow : WindowBase
     protected override void OnHideCallback()
     {
         base.OnHideCallback();
+        _showing = false;
         Debugger.Message("Hide load screen");
         _audio?.UnmuteSFX();
         Unfollow();

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Orv.Engine;
+using Orv.Engine.Physics;
 using Orv.Engine.Rendering;
 using Orv.SimpleDebugger.Runtime;
 
@@ -9,8 +10,9 @@ namespace Orv.Extensions.Runtime;
 public static class SceneObjectExtensions
 {
     /// <summary>
-    /// Decides whether the line from the camera to the object is blocked by another object; null when no
-    /// physics query exists, in which case an object inside the view counts as seen.
+    /// Decides whether the line from the camera to the object is blocked by another object. When none is given the
+    /// world's physics answers (a ray from the camera towards the object on the default ray-cast layers must first hit
+    /// the object itself); a world without physics counts an object inside the view as seen.
     /// </summary>
     public delegate bool OcclusionQuery(Vector3 from, Vector3 to, Transform target);
 
@@ -21,8 +23,14 @@ public static class SceneObjectExtensions
         if (checkFrustumOnly && IsInFrustum(transform)) return true;
         var viewport = Viewport(camera, transform.Position);
         if (viewport.Z < 0 || viewport.X < 0 || viewport.X > 1 || viewport.Y < 0 || viewport.Y > 1) return false;
+        occlusion ??= PhysicsOcclusion(transform.SceneObject.World);
         return occlusion == null || !occlusion(camera.Transform.Position, transform.Position, transform);
     }
+
+    private static OcclusionQuery? PhysicsOcclusion(World world) =>
+        world.Services.TryGet<PhysicsWorld>(out var physics)
+            ? (from, to, target) => !physics.Raycast(from, to - from, out var hit, float.PositiveInfinity, Layers.DefaultRaycastLayers) || hit.Transform != target
+            : null;
 
     /// <summary>True when the object's position lies inside the camera's view frustum.</summary>
     public static bool IsInFrustum(this Transform targetTransform, Camera? camera = null)

@@ -135,14 +135,34 @@ public sealed class CanvasScaler : UiComponent
     public float ComputeScale(float screenWidth, float screenHeight)
     {
         if (Mode == CanvasScaleMode.ConstantPixelSize) return ScaleFactor > 0 ? ScaleFactor : 1f;
-        var rx = ReferenceResolution.X > 0 ? screenWidth / ReferenceResolution.X : 1f;
-        var ry = ReferenceResolution.Y > 0 ? screenHeight / ReferenceResolution.Y : 1f;
-        float s = MatchMode switch
+        return ScaleFor(ReferenceResolution, MatchMode, Match, screenWidth, screenHeight);
+    }
+
+    /// <summary>
+    /// The scale that fits <paramref name="reference"/> to a screen: by width, height or a log-scale blend of both
+    /// (<see cref="ScreenMatchMode.MatchWidthOrHeight"/>), so that it fits whole (<see cref="ScreenMatchMode.Expand"/>),
+    /// or so that it fills the screen (<see cref="ScreenMatchMode.Shrink"/>).
+    /// </summary>
+    public static float ScaleFor(Vector2 reference, ScreenMatchMode mode, float match, float screenWidth, float screenHeight)
+    {
+        var rx = reference.X > 0 ? screenWidth / reference.X : 1f;
+        var ry = reference.Y > 0 ? screenHeight / reference.Y : 1f;
+        float s = mode switch
         {
             ScreenMatchMode.Expand => MathF.Min(rx, ry),
             ScreenMatchMode.Shrink => MathF.Max(rx, ry),
-            _ => MathF.Pow(2f, float.Lerp(MathF.Log2(rx), MathF.Log2(ry), Math.Clamp(Match, 0f, 1f))),
+            _ => MathF.Pow(2f, float.Lerp(MathF.Log2(rx), MathF.Log2(ry), Math.Clamp(match, 0f, 1f))),
         };
         return s > 0 && float.IsFinite(s) ? s : 1f;
     }
+}
+
+/// <summary>
+/// How screen canvases without a <see cref="CanvasScaler"/> of their own scale (<see cref="UiSystem.DefaultScaling"/>):
+/// against a design resolution, fitted whole by default, so that screens built for it stay whole in any window.
+/// </summary>
+public sealed record CanvasScaling(Vector2 ReferenceResolution, ScreenMatchMode MatchMode = ScreenMatchMode.Expand, float Match = 0.5f)
+{
+    public float ComputeScale(float screenWidth, float screenHeight) =>
+        CanvasScaler.ScaleFor(ReferenceResolution, MatchMode, Match, screenWidth, screenHeight);
 }

@@ -73,7 +73,7 @@ public sealed class UiSystem
         // The host finds the frame's draw list and supplies its font metrics through the world's services.
         world.Services.Set(DrawList);
         ReadHost();
-        world.BeforeUi += Frame;
+        world.Systems.Add(new FrameSystem(this), Orv.Engine.Systems.WorldPhase.BeforeUi, Orv.Engine.Systems.SystemOrder.Ui);
     }
 
     /// <summary>Takes the host's measurer (a service of the world) and screen size (the app info) unless set here.</summary>
@@ -123,6 +123,9 @@ public sealed class UiSystem
 
     /// <summary>Translates label keys; labels show the key itself while none is set.</summary>
     public ITextTranslator? Translator { get; set; }
+
+    /// <summary>Scaling of the root screen canvases that carry no <see cref="CanvasScaler"/>; null keeps them at their own scale factor.</summary>
+    public CanvasScaling? DefaultScaling { get; set; }
 
     /// <summary>Finds pictures of inline text icons; without it the host gets the asset name and frame.</summary>
     public IInlineSpriteResolver? InlineSprites { get; set; }
@@ -185,7 +188,9 @@ public sealed class UiSystem
             var c = _canvases[i];
             if (!c.IsActiveAndEnabled || c.RenderMode == CanvasRenderMode.WorldSpace || !c.IsRootCanvas) continue;
             var scaler = c.SceneObject.GetComponent<CanvasScaler>();
-            var scale = scaler is { Enabled: true } ? scaler.ComputeScale(ScreenWidth, ScreenHeight) : (c.ScaleFactor > 0 ? c.ScaleFactor : 1f);
+            var scale = scaler is { Enabled: true } ? scaler.ComputeScale(ScreenWidth, ScreenHeight)
+                : DefaultScaling is { } scaling ? scaling.ComputeScale(ScreenWidth, ScreenHeight)
+                : (c.ScaleFactor > 0 ? c.ScaleFactor : 1f);
             c.AppliedScale = scale;
             var rt = c.RectTransform;
             var size = new Vector2(ScreenWidth / scale, ScreenHeight / scale);
@@ -654,6 +659,12 @@ public sealed class UiSystem
 
     /// <summary>The frame the last pass ran in (−1 before the first).</summary>
     public long BuiltFrame => _builtFrame;
+
+    /// <summary>Runs the UI pass in the world's before-UI phase.</summary>
+    private sealed class FrameSystem(UiSystem ui) : Orv.Engine.Systems.IWorldSystem
+    {
+        public void Run(World world, Orv.Engine.Systems.WorldPhase phase) => ui.Frame();
+    }
 }
 
 /// <summary>A graphic that takes hits only on part of its rectangle (round buttons, alpha tests).</summary>

@@ -35,6 +35,20 @@ public static class CameraMath
             0, 0, 2f * far * near / (near - far), 0);
     }
 
+    /// <summary>Orthographic projection showing <paramref name="halfHeight"/> world units above and below the centre.</summary>
+    public static Matrix4x4 Orthographic(float halfHeight, float aspect, float near, float far)
+    {
+        if (!(halfHeight > 0) || !float.IsFinite(halfHeight)) halfHeight = 5f;
+        if (!(aspect > 0) || !float.IsFinite(aspect)) aspect = 1f;
+        if (!(far > near) || !float.IsFinite(far)) far = near + 1000f;
+        var halfWidth = halfHeight * aspect;
+        return new Matrix4x4(
+            1f / halfWidth, 0, 0, 0,
+            0, 1f / halfHeight, 0, 0,
+            0, 0, -2f / (far - near), 0,
+            0, 0, -(far + near) / (far - near), 1);
+    }
+
     /// <summary>
     /// Projects a world point to screen pixels (origin top-left, y down). Z of the result is the distance in front
     /// of the camera along its view axis; negative behind it.

@@ -11,15 +11,19 @@ public sealed class MeshBuilder
     private readonly List<Vector3> _positions = [];
     private readonly List<Vector3> _normals = [];
     private readonly List<Rgba> _colors = [];
+    private readonly List<Vector2> _uvs = [];
     private readonly List<int> _indices = [];
     private bool _anyNormal;
     private bool _anyColor;
+    private bool _anyUv;
 
     public int VertexCount => _positions.Count;
 
     /// <summary>Adds a vertex and returns its index. A vertex without a normal gets one computed from its triangles.</summary>
-    public int AddVertex(Vector3 position, Vector3? normal = null, Rgba? color = null)
+    public int AddVertex(Vector3 position, Vector3? normal = null, Rgba? color = null, Vector2? uv = null)
     {
+        _uvs.Add(uv ?? Vector2.Zero);
+        _anyUv |= uv.HasValue;
         _positions.Add(position);
         _normals.Add(normal ?? Vector3.Zero);
         _colors.Add(color ?? Rgba.White);
@@ -67,6 +71,6 @@ public sealed class MeshBuilder
                     if (normals[i] == Vector3.Zero) normals[i] = computed[i];
             }
         }
-        return new MeshData(positions, indices, normals, _anyColor ? _colors.ToArray() : default, name);
+        return new MeshData(positions, indices, normals, _anyColor ? _colors.ToArray() : default, name, _anyUv ? _uvs.ToArray() : default);
     }
 }

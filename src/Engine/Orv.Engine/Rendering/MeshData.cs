@@ -3,25 +3,27 @@ using System.Numerics;
 namespace Orv.Engine.Rendering;
 
 /// <summary>
-/// An indexed triangle mesh held on the CPU: positions, normals, optional per-vertex colours and a triangle list
-/// (three indices per triangle, counter-clockwise when seen from the side the normal points to).
+/// An indexed triangle mesh held on the CPU: positions, normals, optional per-vertex colours and texture
+/// coordinates, and a triangle list of 32-bit indices (three per triangle, counter-clockwise when seen from the side
+/// the normal points to).
 /// Immutable once built, so one instance can be shared by any number of renderers and worlds; to change a
 /// run-time mesh, build a new one and assign it. The window host uploads each instance to the GPU once.
 /// </summary>
 public sealed class MeshData
 {
-    /// <summary>Indices are 16-bit on the GPU side, so one mesh holds at most this many vertices.</summary>
-    public const int MaxVertices = ushort.MaxValue + 1;
+    /// <summary>Most vertices of one mesh (indices are 32-bit; the window host splits larger meshes for the GPU).</summary>
+    public const int MaxVertices = 1 << 22;
 
     private readonly Vector3[] _positions;
     private readonly Vector3[] _normals;
     private readonly Rgba[]? _colors;
-    private readonly ushort[] _indices;
+    private readonly Vector2[]? _uvs;
+    private readonly int[] _indices;
 
     /// <summary>Builds a mesh from copies of the arrays. Normals may be left out and are then computed (smooth).</summary>
     /// <exception cref="ArgumentException">Mismatched lengths, an index out of range, a non-finite position or too many vertices.</exception>
     public MeshData(ReadOnlySpan<Vector3> positions, ReadOnlySpan<int> indices, ReadOnlySpan<Vector3> normals = default,
-        ReadOnlySpan<Rgba> colors = default, string? name = null)
+        ReadOnlySpan<Rgba> colors = default, string? name = null, ReadOnlySpan<Vector2> uvs = default)
     {
         if (positions.Length > MaxVertices)
             throw new ArgumentException($"A mesh holds at most {MaxVertices} vertices, got {positions.Length}.", nameof(positions));
@@ -31,6 +33,8 @@ public sealed class MeshData
             throw new ArgumentException($"Expected {positions.Length} normals, got {normals.Length}.", nameof(normals));
         if (!colors.IsEmpty && colors.Length != positions.Length)
             throw new ArgumentException($"Expected {positions.Length} colours, got {colors.Length}.", nameof(colors));
+        if (!uvs.IsEmpty && uvs.Length != positions.Length)
+            throw new ArgumentException($"Expected {positions.Length} texture coordinates, got {uvs.Length}.", nameof(uvs));
 
         var min = new Vector3(float.PositiveInfinity);
         var max = new Vector3(float.NegativeInfinity);
@@ -42,18 +46,19 @@ public sealed class MeshData
             max = Vector3.Max(max, p);
         }
 
-        _indices = new ushort[indices.Length];
+        _indices = new int[indices.Length];
         for (var i = 0; i < indices.Length; i++)
         {
             var index = indices[i];
             if ((uint)index >= (uint)positions.Length)
                 throw new ArgumentException($"Index {index} at {i} is outside the {positions.Length} vertices.", nameof(indices));
-            _indices[i] = (ushort)index;
+            _indices[i] = index;
         }
 
         _positions = positions.ToArray();
         _normals = normals.IsEmpty ? ComputeNormals(_positions, _indices) : NormalizeAll(normals);
         _colors = colors.IsEmpty ? null : colors.ToArray();
+        _uvs = uvs.IsEmpty ? null : uvs.ToArray();
         Bounds = positions.IsEmpty ? default : new MeshBounds(min, max);
         Name = name ?? "mesh";
     }
@@ -66,7 +71,10 @@ public sealed class MeshData
     /// <summary>Empty when the mesh has no vertex colours (the renderer's tint alone colours it).</summary>
     public ReadOnlySpan<Rgba> Colors => _colors;
     public bool HasColors => _colors is not null;
-    public ReadOnlySpan<ushort> Indices => _indices;
+    public ReadOnlySpan<int> Indices => _indices;
+    /// <summary>Empty when the mesh has no texture coordinates (a texture then samples its corner).</summary>
+    public ReadOnlySpan<Vector2> Uvs => _uvs;
+    public bool HasUvs => _uvs is not null;
     /// <summary>Axis-aligned bounds of the positions in mesh space (zero for an empty mesh).</summary>
     public MeshBounds Bounds { get; }
 
@@ -75,14 +83,7 @@ public sealed class MeshData
     {
         var colors = new Rgba[VertexCount];
         Array.Fill(colors, color);
-        return new MeshData(_positions, ToInts(), _normals, colors, Name);
-    }
-
-    private int[] ToInts()
-    {
-        var result = new int[_indices.Length];
-        for (var i = 0; i < result.Length; i++) result[i] = _indices[i];
-        return result;
+        return new MeshData(_positions, _indices, _normals, colors, Name, _uvs);
     }
 
     private static Vector3[] NormalizeAll(ReadOnlySpan<Vector3> normals)
@@ -98,7 +99,7 @@ public sealed class MeshData
     }
 
     /// <summary>Area-weighted vertex normals; a vertex of no (or only degenerate) triangles gets +Y.</summary>
-    private static Vector3[] ComputeNormals(Vector3[] positions, ushort[] indices)
+    private static Vector3[] ComputeNormals(Vector3[] positions, int[] indices)
     {
         var sums = new Vector3[positions.Length];
         for (var i = 0; i < indices.Length; i += 3)
@@ -118,4 +119,19 @@ public readonly record struct MeshBounds(Vector3 Min, Vector3 Max)
 {
     public Vector3 Center => (Min + Max) * 0.5f;
     public Vector3 Size => Max - Min;
+    public Vector3 Extents => (Max - Min) * 0.5f;
+
+    /// <summary>The world-space box around these bounds carried by <paramref name="m"/> (row-vector convention).</summary>
+    public MeshBounds Transform(in Matrix4x4 m)
+    {
+        var c = Vector3.Transform(Center, m);
+        var e = Extents;
+        var x = new Vector3(MathF.Abs(m.M11), MathF.Abs(m.M12), MathF.Abs(m.M13)) * e.X;
+        var y = new Vector3(MathF.Abs(m.M21), MathF.Abs(m.M22), MathF.Abs(m.M23)) * e.Y;
+        var z = new Vector3(MathF.Abs(m.M31), MathF.Abs(m.M32), MathF.Abs(m.M33)) * e.Z;
+        var r = x + y + z;
+        return new MeshBounds(c - r, c + r);
+    }
+
+    public MeshBounds Encapsulate(MeshBounds other) => new(Vector3.Min(Min, other.Min), Vector3.Max(Max, other.Max));
 }

@@ -1,13 +1,17 @@
+using System.Numerics;
+
 namespace Orv.Engine.Rendering;
 
 /// <summary>
-/// Draws a mesh at its transform: a built-in <see cref="Shape"/>, or <see cref="Mesh"/> when one is set,
-/// coloured by its vertex colours times <see cref="Color"/>. A colour with alpha below 255 draws blended, after
-/// the opaque meshes.
+/// Draws a mesh at its transform: a built-in <see cref="Shape"/>, or <see cref="Mesh"/> when one is set, with
+/// <see cref="Material"/> (the world's default lit material when none is set), coloured by the material's base colour
+/// × the mesh's vertex colours × <see cref="Color"/>. Without a material a colour with alpha below 255 draws blended,
+/// after the opaque meshes. Per-renderer property values go in a <see cref="MaterialPropertyBlock"/>.
 /// </summary>
 public sealed class MeshRenderer : Component
 {
     internal int RegistryIndex = -1;
+    private MaterialPropertyBlock? _block;
 
     public PrimitiveShape Shape { get; set; } = PrimitiveShape.Box;
 
@@ -16,8 +20,64 @@ public sealed class MeshRenderer : Component
 
     public Rgba Color { get; set; } = Rgba.White;
 
+    /// <summary>The shared material; many renderers may hold the same one (and then draw together).</summary>
+    public Material? Material { get; set; }
+
+    public bool CastShadows { get; set; } = true;
+
+    /// <summary>Marks a renderer that never moves: its bounds are computed once, and
+    /// <see cref="StaticBatching.Combine"/> may merge it with others of its material.</summary>
+    public bool IsStatic { get; set; }
+
+    /// <summary>True once <see cref="StaticBatching.Combine"/> merged this renderer into a combined mesh (it no longer draws itself).</summary>
+    public bool IsBatched { get; internal set; }
+
     /// <summary>The mesh that will be drawn.</summary>
     public MeshData EffectiveMesh => Mesh ?? PrimitiveMeshes.Get(Shape);
+
+    /// <summary>The world-space box around the drawn mesh.</summary>
+    public MeshBounds WorldBounds => EffectiveMesh.Bounds.Transform(Transform.LocalToWorldMatrix);
+
+    /// <summary>Copies <paramref name="block"/>'s values to this renderer (null or empty clears them).</summary>
+    public void SetPropertyBlock(MaterialPropertyBlock? block)
+    {
+        if (block is null || (block.IsEmpty && block.BaseColor is null))
+        {
+            _block = null;
+            return;
+        }
+        _block ??= new MaterialPropertyBlock();
+        _block.CopyFrom(block);
+    }
+
+    /// <summary>Fills <paramref name="block"/> with this renderer's values (clears it when there are none).</summary>
+    public void GetPropertyBlock(MaterialPropertyBlock block)
+    {
+        ArgumentNullException.ThrowIfNull(block);
+        if (_block is null)
+        {
+            block.Clear();
+            block.BaseColor = null;
+        }
+        else block.CopyFrom(_block);
+    }
+
+    public bool HasPropertyBlock => _block is not null;
+
+    internal MaterialPropertyBlock? PropertyBlock => _block;
+
+    /// <summary>The shading this renderer draws with (material, then property block).</summary>
+    public ShadingParams ResolveShading() => (Material ?? RenderRegistry.Of(World).DefaultMaterial).Resolve(_block);
+
+    /// <summary>The colour this renderer draws with: base colour (block's, else material's) × <see cref="Color"/>.</summary>
+    public Rgba EffectiveColor
+    {
+        get
+        {
+            var baseColor = _block?.BaseColor ?? Material?.BaseColor ?? Rgba.White;
+            return baseColor * Color;
+        }
+    }
 
     protected internal override void OnEnable() => RenderRegistry.Of(World).Add(this);
     protected internal override void OnDisable() => RenderRegistry.Of(World).Remove(this);

@@ -56,10 +56,10 @@ public static class PrimitiveMeshes
 
         static void Face(MeshBuilder b, Vector3 h, Vector3 n, Vector3 u, Vector3 v)
         {
-            var i = b.AddVertex((n - u - v) * h, n);
-            b.AddVertex((n + u - v) * h, n);
-            b.AddVertex((n + u + v) * h, n);
-            b.AddVertex((n - u + v) * h, n);
+            var i = b.AddVertex((n - u - v) * h, n, uv: new Vector2(0, 1));
+            b.AddVertex((n + u - v) * h, n, uv: new Vector2(1, 1));
+            b.AddVertex((n + u + v) * h, n, uv: new Vector2(1, 0));
+            b.AddVertex((n - u + v) * h, n, uv: new Vector2(0, 0));
             b.AddQuad(i, i + 1, i + 2, i + 3);
         }
     }
@@ -74,7 +74,8 @@ public static class PrimitiveMeshes
         var b = new MeshBuilder();
         for (var i = 0; i <= cellsX; i++)
         for (var k = 0; k <= cellsZ; k++)
-            b.AddVertex(new Vector3(width * ((float)i / cellsX - 0.5f), 0, depth * ((float)k / cellsZ - 0.5f)), Vector3.UnitY);
+            b.AddVertex(new Vector3(width * ((float)i / cellsX - 0.5f), 0, depth * ((float)k / cellsZ - 0.5f)), Vector3.UnitY,
+                uv: new Vector2((float)i / cellsX, 1f - (float)k / cellsZ));
         for (var i = 0; i < cellsX; i++)
         for (var k = 0; k < cellsZ; k++)
         {

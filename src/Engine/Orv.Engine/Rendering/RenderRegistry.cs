@@ -3,20 +3,64 @@ using System.Numerics;
 namespace Orv.Engine.Rendering;
 
 /// <summary>
-/// The enabled cameras, mesh renderers and lights of one world. Components add themselves when enabled and
-/// leave when disabled; the window host reads the registry once per frame through <see cref="Collect"/>.
+/// The enabled cameras, mesh renderers, lights and effects of one world. Components add themselves when enabled and
+/// leave when disabled; the window host reads the registry once per frame through <see cref="Collect"/>. The per-frame
+/// data of renderers (world matrix, world bounds, the transform version they were taken at) sits in one contiguous
+/// array beside the renderer list, refreshed only for transforms that moved.
 /// </summary>
 public sealed class RenderRegistry
 {
     private readonly List<Camera> _cameras = [];
     private readonly List<MeshRenderer> _renderers = [];
     private readonly List<Light> _lights = [];
+    private readonly List<LineRenderer> _lines = [];
+    private readonly List<TrailRenderer> _trails = [];
+    private readonly List<WorldText> _texts = [];
+    private readonly List<WorldSprite> _sprites = [];
+    private readonly List<Camera> _sortedCameras = [];
+    private readonly Dictionary<string, RenderTexture> _targets = new(StringComparer.Ordinal);
+    private RendererSlot[] _slots = new RendererSlot[64];
+    private readonly World _world;
+    private readonly Comparison<RenderItem> _frontToBack;
+    private readonly Comparison<RenderItem> _backToFront;
+    private readonly Comparison<BillboardItem> _billboardsBackToFront;
+    private readonly Comparison<Camera> _byDepth;
+
+    private struct RendererSlot
+    {
+        public long Version;
+        public MeshData? Mesh;
+        public Matrix4x4 World;
+        public MeshBounds Bounds;
+    }
+
+    private RenderRegistry(World world)
+    {
+        _world = world;
+        DefaultMaterial = new Material("default");
+        DefaultTransparentMaterial = new Material("default transparent") { BlendMode = BlendMode.Transparent };
+        _frontToBack = static (a, b) =>
+        {
+            if (a.Queue != b.Queue) return a.Queue.CompareTo(b.Queue);
+            if (a.XRay != b.XRay) return a.XRay ? 1 : -1;
+            return a.Distance.CompareTo(b.Distance);
+        };
+        _backToFront = static (a, b) => a.Queue != b.Queue ? a.Queue.CompareTo(b.Queue) : b.Distance.CompareTo(a.Distance);
+        _billboardsBackToFront = static (a, b) => b.Distance.CompareTo(a.Distance);
+        _byDepth = static (a, b) => a.Depth.CompareTo(b.Depth);
+    }
 
     public IReadOnlyList<Camera> Cameras => _cameras;
     public IReadOnlyList<MeshRenderer> Renderers => _renderers;
     public IReadOnlyList<Light> Lights => _lights;
 
-    public static RenderRegistry Of(World world) => world.Services.GetOrAdd(() => new RenderRegistry());
+    /// <summary>The material of renderers that have none (white, lit, opaque).</summary>
+    public Material DefaultMaterial { get; }
+
+    /// <summary>The material of renderers that have none and a colour with alpha below 255.</summary>
+    public Material DefaultTransparentMaterial { get; }
+
+    public static RenderRegistry Of(World world) => world.Services.GetOrAdd(() => new RenderRegistry(world));
 
     /// <summary>The first enabled camera tagged "MainCamera", else the enabled camera of highest depth (first added wins ties).</summary>
     public Camera? MainCamera
@@ -33,39 +77,51 @@ public sealed class RenderRegistry
         }
     }
 
-    internal void Add(Camera c) => Add(_cameras, c, ref c.RegistryIndex);
-    internal void Remove(Camera c) => Remove(_cameras, c, ref c.RegistryIndex, (x, i) => x.RegistryIndex = i, keepOrder: true);
-    internal void Add(MeshRenderer r) => Add(_renderers, r, ref r.RegistryIndex);
-    internal void Remove(MeshRenderer r) => Remove(_renderers, r, ref r.RegistryIndex, (x, i) => x.RegistryIndex = i);
-    internal void Add(Light l) => Add(_lights, l, ref l.RegistryIndex);
-    internal void Remove(Light l) => Remove(_lights, l, ref l.RegistryIndex, (x, i) => x.RegistryIndex = i);
-
-    private static void Add<T>(List<T> list, T item, ref int index)
+    /// <summary>Render textures by name, so the UI's sprite lookup can find them (<see cref="RenderTexture.SpriteKey"/>).</summary>
+    public bool TryGetRenderTexture(string spriteKey, out RenderTexture texture)
     {
-        if (index >= 0) return;
-        index = list.Count;
-        list.Add(item);
+        texture = null!;
+        if (!spriteKey.StartsWith(RenderTexture.SpriteKeyPrefix, StringComparison.Ordinal)) return false;
+        return _targets.TryGetValue(spriteKey[RenderTexture.SpriteKeyPrefix.Length..], out texture!);
     }
 
-    // Cameras keep their order (ties in MainCamera go to the first added); the others swap with the last.
-    private static void Remove<T>(List<T> list, T item, ref int index, Action<T, int> setIndex, bool keepOrder = false) where T : class
+    internal void Add(Camera c) => RegistryList.Add(_cameras, c, ref c.RegistryIndex);
+    internal void Remove(Camera c) => RegistryList.Remove(_cameras, c, ref c.RegistryIndex, static (x, i) => x.RegistryIndex = i, keepOrder: true);
+    internal void Add(Light l) => RegistryList.Add(_lights, l, ref l.RegistryIndex);
+    internal void Remove(Light l) => RegistryList.Remove(_lights, l, ref l.RegistryIndex, static (x, i) => x.RegistryIndex = i);
+    internal void Add(LineRenderer l) => RegistryList.Add(_lines, l, ref l.RegistryIndex);
+    internal void Remove(LineRenderer l) => RegistryList.Remove(_lines, l, ref l.RegistryIndex, static (x, i) => x.RegistryIndex = i);
+    internal void Add(TrailRenderer t) => RegistryList.Add(_trails, t, ref t.DrawIndex);
+    internal void Remove(TrailRenderer t) => RegistryList.Remove(_trails, t, ref t.DrawIndex, static (x, i) => x.DrawIndex = i);
+    internal void Add(WorldText t) => RegistryList.Add(_texts, t, ref t.RegistryIndex);
+    internal void Remove(WorldText t) => RegistryList.Remove(_texts, t, ref t.RegistryIndex, static (x, i) => x.RegistryIndex = i);
+    internal void Add(WorldSprite s) => RegistryList.Add(_sprites, s, ref s.RegistryIndex);
+    internal void Remove(WorldSprite s) => RegistryList.Remove(_sprites, s, ref s.RegistryIndex, static (x, i) => x.RegistryIndex = i);
+
+    internal void Add(MeshRenderer r)
     {
-        var i = index;
-        if (i < 0 || i >= list.Count || !ReferenceEquals(list[i], item)) return;
-        index = -1;
-        if (keepOrder)
-        {
-            list.RemoveAt(i);
-            for (var k = i; k < list.Count; k++) setIndex(list[k], k);
-            return;
-        }
-        var last = list.Count - 1;
+        if (r.RegistryIndex >= 0) return;
+        var index = _renderers.Count;
+        r.RegistryIndex = index;
+        _renderers.Add(r);
+        if (index == _slots.Length) Array.Resize(ref _slots, _slots.Length * 2);
+        _slots[index] = new RendererSlot { Version = -1 };
+    }
+
+    internal void Remove(MeshRenderer r)
+    {
+        var i = r.RegistryIndex;
+        if (i < 0 || i >= _renderers.Count || !ReferenceEquals(_renderers[i], r)) return;
+        r.RegistryIndex = -1;
+        var last = _renderers.Count - 1;
         if (i != last)
         {
-            list[i] = list[last];
-            setIndex(list[i], i);
+            _renderers[i] = _renderers[last];
+            _renderers[i].RegistryIndex = i;
+            _slots[i] = _slots[last];
         }
-        list.RemoveAt(last);
+        _slots[last] = default;
+        _renderers.RemoveAt(last);
     }
 
     /// <summary>Fills <paramref name="frame"/> with what to draw this frame.</summary>
@@ -75,41 +131,250 @@ public sealed class RenderRegistry
         frame.Ambient = ToVector(settings.AmbientColor, 1f);
         frame.RenderScale = settings.RenderScale;
         frame.ClearColor = settings.FallbackClearColor;
+        frame.Fog = settings.Fog;
+        frame.FogColor = ToVector(settings.FogColor, 1f);
+        frame.FogStart = settings.FogStart;
+        frame.FogEnd = settings.FogEnd;
+        frame.FogDensity = settings.FogDensity;
+        frame.XRayColor = settings.XRayColor;
+        frame.Instancing = settings.Instancing;
+        frame.ScreenOverlay = settings.ScreenOverlay;
+        frame.ShadowDistance = settings.ShadowDistance;
+        frame.ShadowMapSize = Math.Clamp(settings.ShadowMapSize, 256, 4096);
 
-        var camera = MainCamera;
-        if (camera is not null)
+        CollectLights(frame);
+        RefreshRenderers();
+
+        var main = MainCamera;
+        if (main is null) return;
+        frame.HasCamera = true;
+        frame.ClearColor = main.ClearColor;
+        CollectPointLights(frame, main.Transform.Position);
+
+        _targets.Clear();
+        _sortedCameras.Clear();
+        foreach (var c in _cameras)
         {
-            frame.HasCamera = true;
-            frame.View = camera.ViewMatrix;
-            frame.CameraPosition = camera.Transform.Position;
-            frame.FieldOfView = camera.FieldOfView;
-            frame.NearClip = camera.NearClip;
-            frame.FarClip = camera.FarClip;
-            frame.ClearColor = camera.ClearColor;
+            if (c.TargetTexture is { } t) _targets[t.Name] = t;
+            if (!ReferenceEquals(c, main)) _sortedCameras.Add(c);
         }
+        _sortedCameras.Sort(_byDepth);
+        // Cameras into textures draw first (the main view may show them), then the main camera, then overlays.
+        var index = 0;
+        foreach (var c in _sortedCameras)
+            if (c.TargetTexture is not null) CollectView(frame, frame.RentView(++index), c, settings);
+        CollectView(frame, frame.RentView(0), main, settings);
+        foreach (var c in _sortedCameras)
+            if (c.TargetTexture is null) CollectView(frame, frame.RentView(++index), c, settings);
+    }
 
+    private void CollectLights(RenderFrame frame)
+    {
+        var sunIntensity = -1f;
+        Light? sun = null;
         foreach (var light in _lights)
         {
             if (light.Kind != LightKind.Directional || light.Intensity <= 0) continue;
             var dir = light.Direction;
             if (dir.LengthSquared() < 1e-12f) continue;
             frame.Lights.Add(new DirectionalLightData(Vector3.Normalize(dir), ToVector(light.Color, light.Intensity)));
+            if (light.Shadows != LightShadows.None && light.Intensity > sunIntensity)
+            {
+                sun = light;
+                sunIntensity = light.Intensity;
+            }
         }
         if (frame.Lights.Count > RenderFrame.MaxLights)
         {
             frame.Lights.Sort(static (a, b) => b.Color.LengthSquared().CompareTo(a.Color.LengthSquared()));
             frame.Lights.RemoveRange(RenderFrame.MaxLights, frame.Lights.Count - RenderFrame.MaxLights);
         }
-
-        if (!frame.HasCamera) return;
-        foreach (var renderer in _renderers)
+        if (sun is null) return;
+        var sunDir = Vector3.Normalize(sun.Direction);
+        for (var i = 0; i < frame.Lights.Count; i++)
         {
-            var color = renderer.Color;
-            if (color.A == 0) continue;
-            var item = new RenderItem(renderer.EffectiveMesh, renderer.Transform.LocalToWorldMatrix, color);
-            (color.A == 255 ? frame.Opaque : frame.Transparent).Add(item);
+            if (Vector3.DistanceSquared(frame.Lights[i].Direction, sunDir) > 1e-8f) continue;
+            frame.ShadowLight = i;
+            frame.ShadowStrength = Math.Clamp(sun.ShadowStrength, 0f, 1f);
+            frame.SoftShadows = sun.Shadows == LightShadows.Soft;
+            break;
         }
     }
+
+    private void CollectPointLights(RenderFrame frame, Vector3 eye)
+    {
+        foreach (var light in _lights)
+        {
+            if (light.Kind != LightKind.Point || light.Intensity <= 0) continue;
+            var data = new PointLightData(light.Transform.Position, ToVector(light.Color, light.Intensity), light.Range);
+            if (frame.PointLights.Count < RenderFrame.MaxPointLights)
+            {
+                frame.PointLights.Add(data);
+                continue;
+            }
+            // Keep the nearest: replace the furthest kept one when this one is nearer.
+            var far = 0;
+            for (var i = 1; i < frame.PointLights.Count; i++)
+                if (Vector3.DistanceSquared(frame.PointLights[i].Position, eye) > Vector3.DistanceSquared(frame.PointLights[far].Position, eye)) far = i;
+            if (Vector3.DistanceSquared(data.Position, eye) < Vector3.DistanceSquared(frame.PointLights[far].Position, eye)) frame.PointLights[far] = data;
+        }
+    }
+
+    private void RefreshRenderers()
+    {
+        var slots = _slots;
+        for (var i = 0; i < _renderers.Count; i++)
+        {
+            var r = _renderers[i];
+            ref var slot = ref slots[i];
+            var mesh = r.EffectiveMesh;
+            if (r.IsStatic && slot.Version >= 0 && ReferenceEquals(slot.Mesh, mesh)) continue;
+            var version = r.Transform.Version;
+            if (version == slot.Version && ReferenceEquals(slot.Mesh, mesh)) continue;
+            slot.Version = version;
+            slot.Mesh = mesh;
+            slot.World = r.Transform.LocalToWorldMatrix;
+            slot.Bounds = mesh.Bounds.Transform(slot.World);
+        }
+    }
+
+    private void CollectView(RenderFrame frame, RenderView view, Camera camera, RenderSettings settings)
+    {
+        frame.Views.Add(view);
+        view.Camera = camera;
+        view.View = camera.ViewMatrix;
+        view.CameraPosition = camera.Transform.Position;
+        view.Orthographic = camera.Orthographic;
+        view.OrthographicSize = camera.OrthographicSize;
+        view.FieldOfView = camera.FieldOfView;
+        view.NearClip = camera.NearClip;
+        view.FarClip = camera.FarClip;
+        view.ClearColor = camera.ClearColor;
+        view.Clear = camera.ClearBackground;
+        view.Viewport = camera.Viewport;
+        view.Target = camera.TargetTexture;
+        view.CullingMask = camera.CullingMask;
+
+        var eye = view.CameraPosition;
+        var mask = camera.CullingMask;
+        var frustum = Frustum.FromViewProjection(view.View * view.ProjectionFor(camera.Aspect));
+        var xrayLayer = settings.XRayLayer;
+        var culled = 0;
+        var slots = _slots;
+        for (var i = 0; i < _renderers.Count; i++)
+        {
+            var r = _renderers[i];
+            var layer = r.SceneObject.Layer;
+            if ((mask & (1 << layer)) == 0) continue;
+            ref var slot = ref slots[i];
+            if (!frustum.Intersects(slot.Bounds))
+            {
+                culled++;
+                continue;
+            }
+            var block = r.PropertyBlock;
+            var color = (block?.BaseColor ?? r.Material?.BaseColor ?? Rgba.White) * r.Color;
+            if (color.A == 0) continue;
+            var material = r.Material ?? (color.A == 255 ? DefaultMaterial : DefaultTransparentMaterial);
+            var queue = material.RenderQueue;
+            var item = new RenderItem(slot.Mesh!, slot.World, color)
+            {
+                Material = material,
+                Shading = material.Resolve(block),
+                Queue = queue,
+                Blend = material.BlendMode,
+                Distance = Vector3.DistanceSquared(slot.Bounds.Center, eye),
+                CastShadows = r.CastShadows,
+                XRay = layer == xrayLayer,
+                Instanceable = block is null && r.Color == Rgba.White,
+            };
+            (queue >= RenderQueue.Transparent ? view.Transparent : view.Opaque).Add(item);
+        }
+        view.Culled = culled;
+        view.Opaque.Sort(_frontToBack);
+        view.Transparent.Sort(_backToFront);
+
+        CollectEffects(view, frustum, eye, mask);
+    }
+
+    private void CollectEffects(RenderView view, in Frustum frustum, Vector3 eye, int mask)
+    {
+        var systems = _world.Services.Find<EffectsSimulation>();
+        if (systems is not null)
+        {
+            var list = systems.ParticleSystems;
+            for (var s = 0; s < list.Count; s++)
+            {
+                var ps = list[s];
+                if (ps.ParticleCount == 0 || (mask & (1 << ps.SceneObject.Layer)) == 0) continue;
+                foreach (ref readonly var p in ps.Particles)
+                {
+                    var position = ps.WorldPositionOf(p);
+                    var size = ps.SizeOf(p);
+                    if (!frustum.Intersects(position, size)) continue;
+                    var color = ps.ColorOf(p);
+                    if (color.A == 0 || size <= 0) continue;
+                    view.Billboards.Add(new BillboardItem
+                    {
+                        Position = position, Size = new Vector2(size), Rotation = p.Rotation, Color = color, Texture = ps.Texture,
+                        Additive = ps.Additive, Distance = Vector3.DistanceSquared(position, eye),
+                    });
+                }
+            }
+        }
+        foreach (var s in _sprites)
+        {
+            if ((mask & (1 << s.SceneObject.Layer)) == 0) continue;
+            var position = s.Transform.Position;
+            view.Billboards.Add(new BillboardItem
+            {
+                Position = position, Size = s.Size, Color = s.Color, Texture = s.Texture, Additive = s.Additive,
+                Distance = Vector3.DistanceSquared(position, eye),
+            });
+        }
+        view.Billboards.Sort(_billboardsBackToFront);
+
+        foreach (var line in _lines)
+        {
+            var n = line.Positions.Count;
+            if (n < 2 || (mask & (1 << line.SceneObject.Layer)) == 0) continue;
+            var start = view.RibbonPoints.Count;
+            var count = line.Loop ? n + 1 : n;
+            for (var k = 0; k < count; k++)
+            {
+                var t = count > 1 ? k / (float)(count - 1) : 0f;
+                view.RibbonPoints.Add(new RibbonPoint(line.WorldPoint(k % n), Lerp(line.StartWidth, line.EndWidth, t), Lerp(line.StartColor, line.EndColor, t)));
+            }
+            view.Ribbons.Add(new RibbonItem(start, count, line.Additive));
+        }
+        foreach (var trail in _trails)
+        {
+            var n = trail.PointCount;
+            if (n < 1 || (mask & (1 << trail.SceneObject.Layer)) == 0) continue;
+            var start = view.RibbonPoints.Count;
+            var life = MathF.Max(trail.Time, 1e-4f);
+            // From the object (newest, start of the trail) back to the oldest point.
+            view.RibbonPoints.Add(new RibbonPoint(trail.Transform.Position, trail.StartWidth, trail.StartColor));
+            for (var k = n - 1; k >= 0; k--)
+            {
+                var (p, age) = trail.GetPoint(k);
+                var t = Math.Clamp(age / life, 0f, 1f);
+                view.RibbonPoints.Add(new RibbonPoint(p, Lerp(trail.StartWidth, trail.EndWidth, t), Lerp(trail.StartColor, trail.EndColor, t)));
+            }
+            view.Ribbons.Add(new RibbonItem(start, n + 1, trail.Additive));
+        }
+        foreach (var text in _texts)
+        {
+            if (string.IsNullOrEmpty(text.Text) || (mask & (1 << text.SceneObject.Layer)) == 0) continue;
+            var p = text.Transform.Position + text.Offset;
+            if (!frustum.Contains(p)) continue;
+            view.Labels.Add(new LabelItem(p, text.Text, text.Height, text.Color, text.Outline));
+        }
+    }
+
+    private static float Lerp(float a, float b, float t) => a + (b - a) * t;
+
+    private static Rgba Lerp(Rgba a, Rgba b, float t) => Rgba.Lerp(a, b, t);
 
     private static Vector3 ToVector(Rgba c, float intensity) => new Vector3(c.RFloat, c.GFloat, c.BFloat) * intensity;
 }

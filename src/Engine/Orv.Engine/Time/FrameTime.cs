@@ -78,6 +78,13 @@ public sealed class FrameTime
 
     internal double FixedAccumulator;
 
+    /// <summary>
+    /// How far the frame is between the last fixed step and the next one (0..1): scaled time left over after the
+    /// frame's fixed steps divided by <see cref="FixedDeltaTime"/>. Rendering draws a body at
+    /// lerp(previous step pose, last step pose, this fraction) so motion stays smooth between physics steps.
+    /// </summary>
+    public float FixedInterpolationFraction => (float)Math.Clamp(FixedAccumulator / _fixedDeltaTime, 0.0, 1.0);
+
     internal void BeginFrame(double realDeltaSeconds)
     {
         if (double.IsNaN(realDeltaSeconds) || realDeltaSeconds < 0) realDeltaSeconds = 0;

@@ -16,7 +16,7 @@ public static class TransformTweens
         return world.Services.GetOrAdd(() =>
         {
             var runner = new TweenRunner { ErrorSink = (e, t) => world.ReportError(e, t) };
-            world.Updated += () => runner.Step(world.Time.FrameDeltaTime, world.Time.UnscaledDeltaTime);
+            world.Systems.Add(new TweenSystem(runner), Systems.WorldPhase.Update, Systems.SystemOrder.Tweens);
             return runner;
         });
     }
@@ -78,4 +78,10 @@ public static class TransformTweens
     /// <summary>A delayed call owned by a scene object: it does not fire once the object is destroyed.</summary>
     public static Tween DelayedCall(this SceneObject owner, float delay, Action callback, bool unscaled = false) =>
         owner.World.Tweens().DelayedCall(delay, callback, unscaled).SetLink(owner);
+}
+
+/// <summary>Steps the world's tween runner once per frame.</summary>
+internal sealed class TweenSystem(TweenRunner runner) : Systems.IWorldSystem
+{
+    public void Run(World world, Systems.WorldPhase phase) => runner.Step(world.Time.FrameDeltaTime, world.Time.UnscaledDeltaTime);
 }

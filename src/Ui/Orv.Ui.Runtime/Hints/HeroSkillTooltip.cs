@@ -5,7 +5,8 @@ using Orv.AssetsManager.Abstractions;
 using Orv.Engine;
 using Orv.Engine.Ui;
 using Orv.BattlerFramework.InputModels.Enums;
-using Orv.Heroes.Abstractions;
+using Orv.AbilityService.Abstractions;
+using Orv.CharacterService.Abstractions;
 using Orv.Cost.Abstractions;
 using Orv.ExchangeService.Abstractions;
 using Orv.Inventory.Abstractions;
@@ -29,11 +30,11 @@ public static class SkillValueText
         if (values.Count == 0)
             return ["0%"];
         var result = new List<string>(values.Count);
-        foreach (var v in values)
+        foreach (var (behavior, value) in values)
         {
-            var x = v.IsAbsolute ? v.Value : v.Value * 100f;
+            var x = behavior.IsAbsolute ? value : value * 100f;
             var text = Math.Round(Math.Abs((double)x), 2, MidpointRounding.AwayFromZero).ToString("0.##", CultureInfo.InvariantCulture);
-            result.Add(v.IsAbsolute ? text : text + "%");
+            result.Add(behavior.IsAbsolute ? text : text + "%");
         }
         return result;
     }

@@ -4,7 +4,8 @@ using Orv.AssetsManager.Abstractions;
 using Orv.Engine;
 using Orv.Engine.Ui;
 using Orv.BattlerFramework.InputModels.Enums;
-using Orv.Heroes.Abstractions;
+using Orv.AbilityService.Abstractions;
+using Orv.CharacterService.Abstractions;
 using Orv.Ui.Runtime;
 
 namespace Orv.Hints.Runtime;
@@ -100,7 +101,7 @@ public sealed class HeroTooltip : ParentTooltip
             IconView.Sprite = assets?.GetSprite(template.AssetId, SpriteType.Small, "", AssetType.Image);
         if (ClassImage != null)
             ClassImage.Sprite = assets?.GetClassIcon((int)template.Class);
-        var stats = characters!.CalculateMaxStats(template);
+        var stats = CharacterStatCalculator.CalculateMaxStats(template);
         SetStat(AttackValue, stats, CharacterStatType.ATK);
         SetStat(DefenceValue, stats, CharacterStatType.DEF);
         SetStat(HpValue, stats, CharacterStatType.HP);
@@ -119,9 +120,9 @@ public sealed class HeroTooltip : ParentTooltip
         }
     }
 
-    private static void SetStat(Label? label, IReadOnlyDictionary<CharacterStatType, float> stats, CharacterStatType type)
+    private static void SetStat(Label? label, IReadOnlyDictionary<CharacterStatType, int> stats, CharacterStatType type)
     {
         if (label != null)
-            label.Text = ((long)stats.GetValueOrDefault(type)).ToString(CultureInfo.InvariantCulture);
+            label.Text = stats.GetValueOrDefault(type).ToString(CultureInfo.InvariantCulture);
     }
 }

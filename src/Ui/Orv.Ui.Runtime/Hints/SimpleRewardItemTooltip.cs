@@ -1,7 +1,8 @@
 using Orv.AddressablesSystem.Abstractions;
 using Orv.Engine;
 using Orv.Engine.Ui;
-using Orv.Heroes.Abstractions;
+using Orv.AbilityService.Abstractions;
+using Orv.CharacterService.Abstractions;
 using Orv.Cost.Abstractions;
 using Orv.ExchangeService.Abstractions;
 using Orv.Inventory.Abstractions;

@@ -45,7 +45,13 @@ public sealed class UiParticleEmitter : Component
     {
         IsPlaying = false;
         _particles.Clear();
+        _graphic?.Clear();
     }
+
+    private UiParticles? _graphic;
+
+    /// <summary>The graphic that paints the particles (on a child object, created on first use).</summary>
+    public UiParticles Graphic => _graphic ??= SceneObject.CreateChild("Particles").AddComponent<UiParticles>();
 
     /// <summary>Current positions of the living particles.</summary>
     public IEnumerable<Vector3> ParticlePositions()
@@ -73,6 +79,8 @@ public sealed class UiParticleEmitter : Component
             _emitted++;
         }
         _particles.RemoveAll(p => _time - p.Born >= Lifetime);
+        Graphic.Sprite = Texture;
+        Graphic.SetWorldPoints(ParticlePositions());
         if (_emitted >= total && _particles.Count == 0 && _time >= Duration)
         {
             IsPlaying = false;

@@ -252,6 +252,10 @@ public sealed class NetworkCore : INetworkCore
             {
                 return await SendOnce<TResponse>(url, method, body, headers);
             }
+            catch (WebServiceException exception) when (exception.CertificateRejected)
+            {
+                throw;
+            }
             catch (Exception exception)
             {
                 last = exception;
@@ -263,6 +267,22 @@ public sealed class NetworkCore : INetworkCore
             }
         }
     }
+
+    /// <summary>Whether the request failed because the server's certificate was refused in the TLS handshake.</summary>
+    internal static bool IsCertificateRejection(Exception exception)
+    {
+        for (Exception? e = exception; e != null; e = e.InnerException)
+        {
+            if (e is System.Security.Authentication.AuthenticationException) return true;
+        }
+        return false;
+    }
+
+    /// <summary>What to tell the player (and the log) when the server's certificate was refused.</summary>
+    internal static string CertificateRejectedMessage(Uri url) =>
+        "The certificate of the server " + url.GetLeftPart(UriPartial.Authority) + " was not trusted: it is neither signed by a " +
+        "trusted authority nor the pinned one. To trust a development server's own certificate, pin its SHA-256 thumbprint " +
+        "(the server prints it as its pin; the game takes it with --server-pin).";
 
     private async Task<TResponse> SendOnce<TResponse>(Uri url, string method, object? body, List<KeyValuePair<string, string>>? headers)
     {
@@ -293,6 +313,10 @@ public sealed class NetworkCore : INetworkCore
             catch (OperationCanceledException exception)
             {
                 throw new WebServiceException("HTTP Error 0: Request timeout", exception);
+            }
+            catch (HttpRequestException exception) when (IsCertificateRejection(exception))
+            {
+                throw new WebServiceException(CertificateRejectedMessage(url), null) { CertificateRejected = true };
             }
             catch (HttpRequestException exception)
             {

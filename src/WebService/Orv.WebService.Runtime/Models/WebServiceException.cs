@@ -13,6 +13,9 @@ public sealed class WebServiceException : Exception
     {
     }
 
+    /// <summary>The server's certificate was refused (neither trusted nor pinned); trying again cannot help.</summary>
+    public bool CertificateRejected { get; init; }
+
     /// <summary>The HTTP status of a failed exchange; 0 when none was received.</summary>
     public int StatusCode { get; init; }
 }

@@ -1,7 +1,6 @@
 using System.Buffers;
 using System.Globalization;
 using System.Security.Cryptography.X509Certificates;
-using System.Text.Json;
 using ApiGateway.Api.Session;
 using MQTTnet;
 using MQTTnet.Protocol;
@@ -13,9 +12,10 @@ namespace Orv.WebService.Runtime.mqtt;
 
 /// <summary>
 /// Keeps one connection to the broker named in the session answer, subscribes to its topics with QoS 1 and
-/// hands every pushed message, once per frame on the main thread, to the receiver of its type. Connects only
-/// once the game server is ready, and reconnects by itself after failures and after a pause.
-/// The client's threads only append to the message queue (under its lock) or post to the main thread.
+/// hands every pushed message, once per frame on the main thread, to the receiver of its type (through its
+/// <see cref="MqttMessageDispatcher"/>). Connects only once the game server is ready, and reconnects by itself
+/// after failures and after a pause. The client's threads only append to the dispatcher's queue or post to the
+/// main thread.
 /// </summary>
 public sealed class MqttMessageService : ServiceBase, IMqttMessageService, IService
 {
@@ -23,15 +23,13 @@ public sealed class MqttMessageService : ServiceBase, IMqttMessageService, IServ
     public const int CONNECT_TIMEOUT = 10;
     public const int KEEPALIVE_TIMEOUT = 60;
 
-    private readonly IGameServer _gameServer;
-    private readonly GameServerSettings _settings;
-    private readonly IFrameSignals _frame;
-    private readonly IWebServiceClock _clock;
-    private readonly IWebServiceLog _log;
-    private readonly CertificatePolicy _certificates;
-    private readonly Dictionary<MqttMessageType, IMqttMessageReceiver> _mqttMessageReceivers = new();
-    private readonly Queue<JsonDocument> _newMessages = new();
-    private readonly object _queueLock = new();
+    private IGameServer _gameServer = null!;
+    private GameServerSettings _settings = null!;
+    private IFrameSignals _frame = null!;
+    private IWebServiceClock _clock = null!;
+    private IWebServiceLog _log = null!;
+    private CertificatePolicy _certificates = null!;
+    private MqttMessageDispatcher? _dispatcher;
     private SynchronizationContext? _mainThread;
     private bool _wss;
     private State _state;
@@ -42,7 +40,16 @@ public sealed class MqttMessageService : ServiceBase, IMqttMessageService, IServ
     private bool _listening;
     private CancellationTokenSource? _cancellationToken;
 
-    public MqttMessageService(IGameServer gameServer, GameServerSettings settings, IFrameSignals frame, IWebServiceClock clock, IWebServiceLog log)
+    /// <summary>Made by the module registry; its dependencies arrive through <see cref="Inject"/>.</summary>
+    public MqttMessageService()
+    {
+    }
+
+    public MqttMessageService(IGameServer gameServer, GameServerSettings settings, IFrameSignals frame, IWebServiceClock clock, IWebServiceLog log) =>
+        Inject(gameServer, settings, frame, clock, log);
+
+    /// <summary>The game server whose session names the broker, its settings, the main loop's signals, the clock and the log.</summary>
+    public void Inject(IGameServer gameServer, GameServerSettings settings, IFrameSignals frame, IWebServiceClock clock, IWebServiceLog log)
     {
         _gameServer = gameServer ?? throw new ArgumentNullException(nameof(gameServer));
         _settings = settings ?? throw new ArgumentNullException(nameof(settings));
@@ -50,7 +57,11 @@ public sealed class MqttMessageService : ServiceBase, IMqttMessageService, IServ
         _clock = clock ?? throw new ArgumentNullException(nameof(clock));
         _log = log ?? throw new ArgumentNullException(nameof(log));
         _certificates = new CertificatePolicy(settings.PinnedCertificateThumbprint);
+        _dispatcher = new MqttMessageDispatcher(log);
     }
+
+    private MqttMessageDispatcher Dispatcher =>
+        _dispatcher ?? throw new InvalidOperationException("The MQTT message service was used before its dependencies were injected");
 
     /// <summary>Where the connection stands.</summary>
     public enum State
@@ -68,20 +79,9 @@ public sealed class MqttMessageService : ServiceBase, IMqttMessageService, IServ
     /// <summary>Whether connects go through the secure WebSocket address.</summary>
     public bool UsesWebSocket => _wss;
 
-    public void RegisterReceiver(IMqttMessageReceiver receiver)
-    {
-        ArgumentNullException.ThrowIfNull(receiver);
-        if (!_mqttMessageReceivers.TryAdd(receiver.MessageType, receiver))
-        {
-            throw new InvalidOperationException("A receiver for " + receiver.MessageType + " is already registered");
-        }
-    }
+    public void RegisterReceiver(IMqttMessageReceiver receiver) => Dispatcher.RegisterReceiver(receiver);
 
-    public void UnregisterReceiver(IMqttMessageReceiver receiver)
-    {
-        ArgumentNullException.ThrowIfNull(receiver);
-        _mqttMessageReceivers.Remove(receiver.MessageType);
-    }
+    public void UnregisterReceiver(IMqttMessageReceiver receiver) => Dispatcher.UnregisterReceiver(receiver);
 
     public override void StartService()
     {
@@ -105,14 +105,7 @@ public sealed class MqttMessageService : ServiceBase, IMqttMessageService, IServ
         _isStarted = false;
         _ = DisconnectAsync();
         _wss = false;
-        _mqttMessageReceivers.Clear();
-        lock (_queueLock)
-        {
-            while (_newMessages.TryDequeue(out var document))
-            {
-                document.Dispose();
-            }
-        }
+        Dispatcher.Clear();
 
         _gameServer.OnInitialized -= OnServerInitialized;
         StopListening();
@@ -124,67 +117,7 @@ public sealed class MqttMessageService : ServiceBase, IMqttMessageService, IServ
     }
 
     /// <summary>Delivers the messages received since the last frame, in arrival order.</summary>
-    public void ProcessMessages()
-    {
-        List<JsonDocument> batch;
-        lock (_queueLock)
-        {
-            if (_newMessages.Count == 0)
-            {
-                return;
-            }
-
-            batch = new List<JsonDocument>(_newMessages);
-            _newMessages.Clear();
-        }
-
-        try
-        {
-            foreach (var document in batch)
-            {
-                Dispatch(document);
-            }
-        }
-        finally
-        {
-            foreach (var document in batch)
-            {
-                document.Dispose();
-            }
-        }
-    }
-
-    private void Dispatch(JsonDocument document)
-    {
-        var root = document.RootElement;
-        if (root.ValueKind != JsonValueKind.Object
-            || !root.TryGetProperty("result", out var result)
-            || result.ValueKind != JsonValueKind.Object
-            || !result.TryGetProperty("type", out var typeElement))
-        {
-            _log.Error("MQTT ProcessMessages error: Failed to parse massage " + root.GetRawText());
-            return;
-        }
-
-        var typeText = typeElement.ValueKind == JsonValueKind.String ? typeElement.GetString() ?? string.Empty : typeElement.GetRawText();
-        if (string.IsNullOrEmpty(typeText)
-            || !Enum.TryParse<MqttMessageType>(typeText, ignoreCase: true, out var type)
-            || !_mqttMessageReceivers.TryGetValue(type, out var receiver))
-        {
-            _log.Warning("MQTT ProcessMessages error: Unknown message type " + typeText);
-            return;
-        }
-
-        if (result.TryGetProperty("body", out var body))
-        {
-            receiver.OnMessageReceived(body);
-            _log.Message("MQTT ProcessMessages: Message " + typeText + " delivered");
-        }
-        else
-        {
-            _log.Error("MQTT ProcessMessages error: Message body not found " + root.GetRawText());
-        }
-    }
+    public void ProcessMessages() => Dispatcher.ProcessMessages();
 
     private void OnServerInitialized()
     {
@@ -536,22 +469,7 @@ public sealed class MqttMessageService : ServiceBase, IMqttMessageService, IServ
     }
 
     /// <summary>Parses one received payload and queues it for the next frame (any thread).</summary>
-    internal void AcceptPayload(ReadOnlySpan<byte> payload)
-    {
-        _log.Message("MQTT Message Received");
-        try
-        {
-            var document = JsonDocument.Parse(payload.ToArray());
-            lock (_queueLock)
-            {
-                _newMessages.Enqueue(document);
-            }
-        }
-        catch (JsonException exception)
-        {
-            _log.Error("MQTT OnMessageReceived error: " + exception.Message);
-        }
-    }
+    internal void AcceptPayload(ReadOnlySpan<byte> payload) => Dispatcher.AcceptPayload(payload);
 
     private void RunOnMainThread(Action action)
     {

@@ -97,7 +97,9 @@ public sealed class CertificatePolicy
     public static HttpClient CreateHttpClient(GameServerSettings settings)
     {
         var policy = new CertificatePolicy(settings.PinnedCertificateThumbprint);
-        return new HttpClient(policy.CreateHandler(), disposeHandler: true)
+        HttpMessageHandler handler = policy.CreateHandler();
+        if (settings.ServerReady is { } ready) handler = new WaitForServerHandler(ready) { InnerHandler = handler };
+        return new HttpClient(handler, disposeHandler: true)
         {
             Timeout = Timeout.InfiniteTimeSpan,
             MaxResponseContentBufferSize = Math.Clamp(settings.MaxDownloadBytes, 1, int.MaxValue),
@@ -119,5 +121,26 @@ public sealed class CertificatePolicy
 
         var chars = thumbprint.Where(Uri.IsHexDigit).Select(char.ToUpperInvariant).ToArray();
         return chars.Length == 0 ? null : new string(chars);
+    }
+}
+
+/// <summary>Holds each request until the server has started; a server that failed to start fails the request.</summary>
+internal sealed class WaitForServerHandler(Task ready) : DelegatingHandler
+{
+    protected override async Task<HttpResponseMessage> SendAsync(HttpRequestMessage request, CancellationToken cancellationToken)
+    {
+        if (!ready.IsCompletedSuccessfully)
+        {
+            try
+            {
+                await ready.WaitAsync(cancellationToken).ConfigureAwait(false);
+            }
+            catch (Exception e) when (e is not OperationCanceledException)
+            {
+                throw new HttpRequestException("The server did not start: " + e.Message, e);
+            }
+        }
+
+        return await base.SendAsync(request, cancellationToken).ConfigureAwait(false);
     }
 }

@@ -1,0 +1,142 @@
+using Orv.Engine;
+using Orv.Engine.Window;
+using Orv.Game.Runtime.Tour;
+
+namespace Orv.App;
+
+/// <summary>What the tour needs of the window: its size, a way to change it and a picture of the next frame.</summary>
+public interface ITourCamera
+{
+    TourSize Size { get; }
+
+    void Resize(TourSize size);
+
+    /// <summary>Writes the next drawn frame to <paramref name="path"/>.</summary>
+    void Capture(string path);
+
+    bool CapturePending { get; }
+}
+
+/// <summary>The window host as the tour's camera.</summary>
+public sealed class WindowTourCamera(WindowHost host) : ITourCamera
+{
+    public TourSize Size => new(host.WindowSize.Width, host.WindowSize.Height);
+
+    public void Resize(TourSize size) => host.ResizeWindow(size.Width, size.Height);
+
+    public void Capture(string path) => host.CaptureNextFrame(path);
+
+    public bool CapturePending => host.CapturePending;
+}
+
+/// <summary>
+/// Plays the running game through its tour stops: waits for each screen, lets it settle, photographs it at the
+/// tour's window size and at the stop's extra sizes, lets the game go on and quits after the last stop.
+/// Runs in the world's frame hook, on the main thread.
+/// </summary>
+public sealed class TourRunner
+{
+    /// <summary>Frames a screen (or a new window size) is given to finish its opening animation and layout.</summary>
+    public const int SettleFrames = 45;
+
+    /// <summary>Frames a stop may take to appear before the tour gives up on it.</summary>
+    public const int ReachFrames = 60 * 90;
+
+    private readonly World _world;
+    private readonly IReadOnlyList<TourStop> _stops;
+    private readonly string _folder;
+    private readonly ITourCamera _camera;
+    private readonly TextWriter _output;
+    private readonly TextWriter _error;
+    private readonly TourSize _home;
+    private IEnumerator<object?>? _visit;
+    private int _stop;
+    private int _waited;
+
+    public TourRunner(World world, TourStops stops, string folder, ITourCamera camera, TextWriter output, TextWriter error)
+    {
+        _world = world;
+        _stops = stops.All;
+        _folder = Path.GetFullPath(folder);
+        _camera = camera;
+        _output = output;
+        _error = error;
+        _home = camera.Size;
+        Directory.CreateDirectory(_folder);
+        world.Updated += Step;
+    }
+
+    /// <summary>The pictures written so far, in order.</summary>
+    public List<string> Written { get; } = new();
+
+    /// <summary>Set when a stop was not reached in time.</summary>
+    public bool Failed { get; private set; }
+
+    public bool Done { get; private set; }
+
+    private void Step()
+    {
+        if (Done) return;
+        if (_visit != null)
+        {
+            if (_visit.MoveNext()) return;
+            _visit.Dispose();
+            _visit = null;
+            _stop++;
+            _waited = 0;
+        }
+
+        if (_stop >= _stops.Count)
+        {
+            Finish();
+            return;
+        }
+
+        var stop = _stops[_stop];
+        if (stop.IsShown(_world))
+        {
+            _visit = Visit(stop).GetEnumerator();
+            return;
+        }
+
+        if (++_waited <= ReachFrames) return;
+        Failed = true;
+        _error.WriteLine($"tour: the screen '{stop.Name}' was not reached within {ReachFrames} frames");
+        Finish();
+    }
+
+    /// <summary>One stop, one frame per step: settle, photograph at each size, come back to the tour's size, go on.</summary>
+    private IEnumerable<object?> Visit(TourStop stop)
+    {
+        for (var i = 0; i < (stop.SettleFrames ?? SettleFrames); i++) yield return null;
+        foreach (var size in (stop.ExtraSizes ?? []).Select(s => (TourSize?)s).Prepend(null))
+        {
+            if (size is { } other && !other.Equals(_camera.Size))
+            {
+                _camera.Resize(other);
+                for (var i = 0; i < SettleFrames; i++) yield return null;
+            }
+
+            var path = Path.Combine(_folder, stop.FileName(size));
+            _camera.Capture(path);
+            do yield return null; while (_camera.CapturePending);
+            Written.Add(path);
+            _output.WriteLine("tour: " + path);
+        }
+
+        if (!_camera.Size.Equals(_home))
+        {
+            _camera.Resize(_home);
+            for (var i = 0; i < SettleFrames; i++) yield return null;
+        }
+
+        stop.Leave?.Invoke(_world);
+    }
+
+    private void Finish()
+    {
+        Done = true;
+        _world.Updated -= Step;
+        _world.RequestQuit();
+    }
+}

@@ -1,0 +1,176 @@
+using System.Numerics;
+using Orv.Engine.Rendering;
+
+namespace Orv.Content.ModelKit;
+
+/// <summary>Street props: lamps, fences, crates, trees, benches, bins, hydrants and barriers.</summary>
+public static class Props
+{
+    /// <summary>A street lamp; the globe glows. Its light sits at <see cref="LampLightHeight"/> above the base.</summary>
+    public static Model Lamp(KitMaterials kit, float height = 4.2f)
+    {
+        var b = new ModelBuilder("lamp");
+        var pole = new Rgba(50, 56, 62);
+        b.Cylinder(kit.Metal, Vector3.Zero, 0.12f, 0.4f, pole, 8);
+        b.Cylinder(kit.Metal, new Vector3(0, 0.4f, 0), 0.06f, height - 0.4f, pole, 8, 0.045f);
+        b.Box(kit.Metal, new Vector3(0, height, 0.35f), new Vector3(0.08f, 0.08f, 0.8f), pole);
+        b.Cylinder(kit.Metal, new Vector3(0, height - 0.2f, 0.75f), 0.26f, 0.22f, pole, 8, 0.08f);
+        b.Cylinder(kit.Glow, new Vector3(0, height - 0.28f, 0.75f), 0.2f, 0.08f, new Rgba(255, 236, 180), 8);
+        return b.Build();
+    }
+
+    public const float LampLightHeight = 3.9f;
+
+    /// <summary>A picket fence <paramref name="length"/> long along x.</summary>
+    public static Model Fence(KitMaterials kit, float length = 4f, Rgba? color = null)
+    {
+        var c = color ?? new Rgba(236, 232, 222);
+        var b = new ModelBuilder("fence");
+        var n = Math.Max(2, (int)(length / 0.3f));
+        for (var i = 0; i <= n; i++)
+            b.Block(kit.Wood, new Vector3(-length * 0.5f + i * length / n, 0, 0), new Vector3(0.09f, i % 5 == 0 ? 1.1f : 0.95f, 0.05f), c);
+        b.Block(kit.Wood, new Vector3(0, 0.25f, -0.04f), new Vector3(length, 0.08f, 0.04f), Buildings.Darker(c, 0.9f));
+        b.Block(kit.Wood, new Vector3(0, 0.7f, -0.04f), new Vector3(length, 0.08f, 0.04f), Buildings.Darker(c, 0.9f));
+        return b.Build();
+    }
+
+    public static Model Crate(KitMaterials kit, float size = 0.9f)
+    {
+        var b = new ModelBuilder("crate") { UvScale = size };
+        var wood = new Rgba(196, 150, 96);
+        b.Block(kit.Wood, Vector3.Zero, new Vector3(size, size, size), wood);
+        var edge = Buildings.Darker(wood, 0.7f);
+        var t = size * 0.08f;
+        foreach (var x in new[] { -1f, 1f })
+        foreach (var z in new[] { -1f, 1f })
+            b.Block(kit.Wood, new Vector3(x * (size - t) * 0.5f, 0, z * (size - t) * 0.5f), new Vector3(t * 1.1f, size * 1.01f, t * 1.1f), edge);
+        b.Box(kit.Wood, new Vector3(0, size * 0.5f, -size * 0.505f), new Vector3(size * 0.95f, t, t * 0.4f), edge, 0);
+        return b.Build();
+    }
+
+    /// <summary>A tree: trunk and two or three clumps of faceted foliage.</summary>
+    public static Model Tree(KitMaterials kit, float height = 4.5f, int seed = 0)
+    {
+        var b = new ModelBuilder("tree");
+        b.Cylinder(kit.Wood, Vector3.Zero, 0.16f, height * 0.55f, new Rgba(110, 78, 52), 7, 0.1f);
+        var green = new Rgba((byte)(62 + seed % 3 * 12), (byte)(128 + seed % 5 * 8), 58);
+        b.Ball(kit.Foliage, new Vector3(0, height * 0.62f, 0), height * 0.3f, green, 4, 7);
+        b.Ball(kit.Foliage, new Vector3(height * 0.12f, height * 0.8f, height * 0.06f), height * 0.22f, Buildings.Darker(green, 1.12f), 4, 6);
+        b.Ball(kit.Foliage, new Vector3(-height * 0.1f, height * 0.74f, -height * 0.08f), height * 0.2f, Buildings.Darker(green, 0.9f), 3, 6);
+        return b.Build();
+    }
+
+    public static Model Bench(KitMaterials kit)
+    {
+        var b = new ModelBuilder("bench");
+        var wood = new Rgba(170, 110, 64);
+        var iron = new Rgba(40, 44, 48);
+        for (var i = 0; i < 3; i++) b.Block(kit.Wood, new Vector3(0, 0.45f, -0.15f + i * 0.15f), new Vector3(1.6f, 0.05f, 0.12f), wood);
+        b.Box(kit.Wood, new Vector3(0, 0.8f, 0.24f), new Vector3(1.6f, 0.3f, 0.05f), wood);
+        foreach (var x in new[] { -0.7f, 0.7f })
+        {
+            b.Block(kit.Metal, new Vector3(x, 0, 0), new Vector3(0.06f, 0.45f, 0.45f), iron);
+            b.Block(kit.Metal, new Vector3(x, 0.45f, 0.24f), new Vector3(0.06f, 0.5f, 0.06f), iron);
+        }
+        return b.Build();
+    }
+
+    public static Model TrashCan(KitMaterials kit, Rgba? color = null)
+    {
+        var b = new ModelBuilder("trash can");
+        var c = color ?? new Rgba(60, 120, 80);
+        b.Cylinder(kit.Metal, Vector3.Zero, 0.3f, 0.85f, c, 10, 0.33f);
+        b.Cylinder(kit.Metal, new Vector3(0, 0.85f, 0), 0.35f, 0.08f, Buildings.Darker(c, 0.8f), 10);
+        return b.Build();
+    }
+
+    public static Model Hydrant(KitMaterials kit)
+    {
+        var b = new ModelBuilder("hydrant");
+        var red = new Rgba(210, 40, 36);
+        b.Cylinder(kit.Metal, Vector3.Zero, 0.16f, 0.6f, red, 8);
+        b.Ball(kit.Metal, new Vector3(0, 0.62f, 0), 0.16f, red, 3, 8);
+        b.Wheel(kit.Metal, new Vector3(0, 0.42f, 0), 0.07f, 0.46f, Buildings.Darker(red, 0.8f), 6);
+        return b.Build();
+    }
+
+    /// <summary>A striped road barrier, <paramref name="length"/> along x.</summary>
+    public static Model Barrier(KitMaterials kit, float length = 2f)
+    {
+        var b = new ModelBuilder("barrier");
+        var n = Math.Max(2, (int)(length / 0.3f));
+        for (var i = 0; i < n; i++)
+            b.Box(kit.Paint, new Vector3(-length * 0.5f + (i + 0.5f) * length / n, 0.8f, 0), new Vector3(length / n, 0.25f, 0.08f), i % 2 == 0 ? new Rgba(240, 240, 236) : new Rgba(220, 40, 36));
+        foreach (var x in new[] { -length * 0.45f, length * 0.45f })
+            b.Block(kit.Metal, new Vector3(x, 0, 0), new Vector3(0.08f, 0.7f, 0.4f), new Rgba(70, 72, 76));
+        return b.Build();
+    }
+}
+
+/// <summary>Roads and pavements, laid along +z from their origin, the road's centre line on x = 0.</summary>
+public static class Roads
+{
+    /// <summary>A straight road <paramref name="length"/> long with <paramref name="lanes"/> lanes, dashed centre lines and
+    /// edge lines, and kerbed pavements of <paramref name="pavement"/> width on both sides (0 for none).</summary>
+    public static Model Street(KitMaterials kit, float length, int lanes = 2, float laneWidth = 3.5f, float pavement = 3f)
+    {
+        ArgumentNullException.ThrowIfNull(kit);
+        var b = new ModelBuilder("street") { UvScale = 4f };
+        var width = lanes * laneWidth;
+        var asphalt = new Rgba(128, 130, 138);
+        b.Quad(kit.Asphalt, new Vector3(-width * 0.5f, 0, 0), new Vector3(-width * 0.5f, 0, length), new Vector3(width * 0.5f, 0, length),
+            new Vector3(width * 0.5f, 0, 0), asphalt, new Vector2(width / 4f, length / 4f));
+        var paint = new Rgba(236, 236, 224);
+        for (var lane = 1; lane < lanes; lane++)
+        {
+            var x = -width * 0.5f + lane * laneWidth;
+            var yellow = lanes % 2 == 0 && lane == lanes / 2;
+            for (var z = 1f; z + 2f < length; z += 5f)
+                Stripe(b, kit, x, z, z + 2.5f, 0.14f, yellow ? new Rgba(240, 200, 60) : paint);
+        }
+        Stripe(b, kit, -width * 0.5f + 0.3f, 0, length, 0.12f, paint);
+        Stripe(b, kit, width * 0.5f - 0.3f, 0, length, 0.12f, paint);
+        if (pavement > 0)
+        {
+            foreach (var side in new[] { -1f, 1f })
+            {
+                var inner = side * width * 0.5f;
+                var outer = side * (width * 0.5f + pavement);
+                b.Push(new Vector3((inner + outer) * 0.5f, 0, length * 0.5f));
+                Pavement(b, kit, pavement, length);
+                b.Pop();
+                b.Block(kit.Paint, new Vector3(inner + side * 0.1f, 0, length * 0.5f), new Vector3(0.2f, 0.18f, length), new Rgba(176, 176, 170));
+            }
+        }
+        return b.Build();
+    }
+
+    /// <summary>A zebra crossing <paramref name="width"/> wide (across x), 3 m deep along z.</summary>
+    public static Model Crossing(KitMaterials kit, float width)
+    {
+        var b = new ModelBuilder("crossing");
+        var n = (int)(width / 1f);
+        for (var i = 0; i < n; i++)
+        {
+            var x = -width * 0.5f + (i + 0.5f) * width / n;
+            b.Quad(kit.Paint, new Vector3(x - 0.25f, 0.012f, 0), new Vector3(x - 0.25f, 0.012f, 3f), new Vector3(x + 0.25f, 0.012f, 3f),
+                new Vector3(x + 0.25f, 0.012f, 0), new Rgba(240, 240, 232));
+        }
+        return b.Build();
+    }
+
+    /// <summary>A paved square or strip <paramref name="width"/> (x) × <paramref name="depth"/> (z), 15 cm high, centred on the origin.</summary>
+    public static Model Plaza(KitMaterials kit, float width, float depth)
+    {
+        var b = new ModelBuilder("plaza") { UvScale = 2f };
+        Pavement(b, kit, width, depth);
+        return b.Build();
+    }
+
+    private static void Pavement(ModelBuilder b, KitMaterials kit, float width, float depth) =>
+        b.Block(kit.Pavement, Vector3.Zero, new Vector3(width, 0.15f, depth), new Rgba(196, 192, 184));
+
+    private static void Stripe(ModelBuilder b, KitMaterials kit, float x, float z0, float z1, float w, Rgba color) =>
+        b.Quad(kit.Paint, new Vector3(x - w * 0.5f, 0.01f, z0), new Vector3(x - w * 0.5f, 0.01f, z1), new Vector3(x + w * 0.5f, 0.01f, z1),
+            new Vector3(x + w * 0.5f, 0.01f, z0), color);
+}

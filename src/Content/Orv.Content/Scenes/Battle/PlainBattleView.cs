@@ -1,0 +1,289 @@
+using System.Numerics;
+using Orv.BattlerFramework;
+using Orv.BattlerFramework.InputModels.Enums;
+using Orv.BattleService.Abstractions;
+using Orv.Engine;
+using Orv.Engine.Ui;
+using Orv.Engine.Ui.Text;
+using Color = Orv.Engine.Ui.Color;
+
+namespace Orv.Content.Scenes.Battle;
+
+/// <summary>
+/// A plain live view of a squad battle until the full battle scene exists: the player's squad is placed
+/// automatically, a start button starts the battle, and while it runs the two sides are shown as two rows of
+/// markers with health bars and the numbers of the hits they take.
+/// </summary>
+public sealed class PlainBattleView : Component, IBattleView
+{
+    private const float MarkerWidth = 150f;
+    private const float NumberSeconds = 0.8f;
+
+    private IBattleHeroes? _heroes;
+    private readonly List<long> _madeInstances = new();
+    private Dictionary<int, long> _player = new();
+    private Dictionary<int, long> _enemy = new();
+    private IBattleCore? _core;
+    private readonly Dictionary<long, Marker> _markers = new();
+    private SceneObject? _rows;
+    private Button? _start;
+    private Label? _status;
+    private Action<BattleSimulationEvent>? _onEvent;
+    private BattleState _endState;
+
+    public event Action<IReadOnlyDictionary<int, long>, IReadOnlyDictionary<int, long>>? OnStartButtonClicked;
+    public event Action? OnExitButtonClicked;
+    public event Action? OnPauseButtonClicked { add { } remove { } }
+    public event Action<long, AbilityType>? OnAbilityButtonClicked { add { } remove { } }
+
+    /// <summary>The hero service, when the game has one.</summary>
+    public void Inject(IBattleHeroes[] heroes) => _heroes = heroes.Length > 0 ? heroes[0] : null;
+
+    public IReadOnlyDictionary<int, long> PlayerPlacement => _player;
+    public IReadOnlyDictionary<int, long> EnemyPlacement => _enemy;
+    public IReadOnlyDictionary<long, Marker> Markers => _markers;
+    public string StatusText => _status?.Text ?? "";
+
+    internal sealed class Hit
+    {
+        public Label Label = null!;
+        public float Left;
+    }
+
+    /// <summary>One hero on screen: its box, its health bar and the numbers of its latest hits.</summary>
+    public sealed class Marker
+    {
+        internal Image Box = null!;
+        internal Image Health = null!;
+        internal readonly List<Hit> Hits = new();
+        public float HealthShare => Health.FillAmount;
+        public IReadOnlyList<string> Numbers => Hits.Where(h => h.Left > 0).Select(h => h.Label.Text).ToList();
+    }
+
+    public void Initialize()
+    {
+        if (_status != null) return;
+        _status = Text(SceneObject, "Status", new Vector2(0, 480), new Vector2(900, 60), 40);
+        var button = Child(SceneObject, "Start", new Vector2(0, -470), new Vector2(320, 90));
+        button.AddComponent<Image>().Color = new Color(0.2f, 0.6f, 0.3f);
+        _start = button.AddComponent<Button>();
+        _start.OnClick.AddListener(PressStart);
+        Text(button, "Caption", Vector2.Zero, new Vector2(320, 90), 40).Text = "Fight";
+        var exit = Child(SceneObject, "Exit", new Vector2(820, 480), new Vector2(160, 70));
+        exit.AddComponent<Image>().Color = new Color(0.5f, 0.25f, 0.25f);
+        exit.AddComponent<Button>().OnClick.AddListener(() => OnExitButtonClicked?.Invoke());
+        Text(exit, "Caption", Vector2.Zero, new Vector2(160, 70), 32).Text = "Leave";
+    }
+
+    public void Deinitialize()
+    {
+        UnbindFromCore();
+        ClearMarkers();
+        Release();
+        _player = new Dictionary<int, long>();
+        _enemy = new Dictionary<int, long>();
+    }
+
+    /// <summary>Places the strongest of the player's heroes automatically and makes the level's enemies.</summary>
+    public void StartPositionCharacters(IBattleLevel level)
+    {
+        Release();
+        _player = new Dictionary<int, long>();
+        _enemy = new Dictionary<int, long>();
+        if (_start != null) _start.SceneObject.SetActive(true);
+        if (_heroes == null)
+        {
+            SetStatus("No heroes to fight with");
+            return;
+        }
+        var candidates = _heroes.GetPlayableInstances().Where(h => !level.HiddenHeroes.Contains(h.Id)).ToList();
+        foreach (var (_, ally) in level.Allies.OrderBy(p => p.Key))
+        {
+            if (!ally.IsLockPreBattle && _heroes.TryCreateCharacterInstance(ally.Id, ally.Level, ally.StarLevel, ally.StarSegment, ally.SkillLevel, out var made) && made != null)
+            {
+                _madeInstances.Add(made.Id);
+                candidates.Add(made);
+            }
+        }
+        var locked = new Dictionary<int, long>();
+        foreach (var (slot, ally) in level.Allies)
+        {
+            if (!ally.IsLockPreBattle || !_heroes.TryCreateCharacterInstance(ally.Id, ally.Level, ally.StarLevel, ally.StarSegment, ally.SkillLevel, out var made) || made == null) continue;
+            _madeInstances.Add(made.Id);
+            locked[slot] = made.Id;
+        }
+        _player = BattleCharactersAutoDeployer.Deploy(candidates, locked);
+        foreach (var (slot, enemy) in level.Enemies)
+        {
+            if (!_heroes.TryCreateCharacterInstance(enemy.Id, enemy.Level, enemy.StarLevel, enemy.StarSegment, enemy.SkillLevel, out var made) || made == null) continue;
+            _madeInstances.Add(made.Id);
+            _enemy[slot] = made.Id;
+        }
+        SetStatus(_player.Count == 0 ? "No heroes to fight with" : $"{_player.Count} against {_enemy.Count}");
+    }
+
+    public void StopPositionCharacters()
+    {
+        if (_start != null) _start.SceneObject.SetActive(false);
+    }
+
+    /// <summary>What the start button does.</summary>
+    public void PressStart()
+    {
+        if (_player.Count == 0) return;
+        OnStartButtonClicked?.Invoke(_player, _enemy);
+    }
+
+    public void BindToCore(IBattleCore core)
+    {
+        UnbindFromCore();
+        _core = core;
+        _onEvent = OnBattleEvent;
+        core.OnEvent += _onEvent;
+    }
+
+    public void UnbindFromCore()
+    {
+        if (_core != null) _endState = _core.State;
+        if (_core != null && _onEvent != null) _core.OnEvent -= _onEvent;
+        _core = null;
+        _onEvent = null;
+    }
+
+    public void StartBattle() => SetStatus("Get ready");
+
+    public void StopBattle()
+    {
+        var state = _core?.State ?? _endState;
+        SetStatus(state switch
+        {
+            BattleState.HostWin => "Victory",
+            BattleState.HostLose => "Defeat",
+            BattleState.TimeIsUp => "Time is up",
+            _ => "",
+        });
+    }
+
+    public Task WaitAnimationsEnd() => Task.CompletedTask;
+
+    public void LinkBattleObjects(IReadOnlyList<IBattleUnit> objects)
+    {
+        ClearMarkers();
+        _rows = Child(SceneObject, "Rows", Vector2.Zero, new Vector2(1800, 900));
+        var host = objects.Where(o => o.IsHostTeam).ToList();
+        var others = objects.Where(o => !o.IsHostTeam).ToList();
+        Row(host, -160);
+        Row(others, 200);
+    }
+
+    private void Row(List<IBattleUnit> units, float y)
+    {
+        for (var i = 0; i < units.Count; i++)
+        {
+            var unit = units[i];
+            var x = (i - (units.Count - 1) / 2f) * (MarkerWidth + 40);
+            var box = Child(_rows!, "Hero " + unit.Id, new Vector2(x, y), new Vector2(MarkerWidth, MarkerWidth));
+            var marker = new Marker { Box = box.AddComponent<Image>() };
+            marker.Box.Color = unit.IsHostTeam ? new Color(0.25f, 0.45f, 0.85f) : new Color(0.85f, 0.3f, 0.25f);
+            var back = Child(box, "HealthBack", new Vector2(0, 95), new Vector2(MarkerWidth, 18));
+            back.AddComponent<Image>().Color = new Color(0.1f, 0.1f, 0.1f);
+            var bar = Child(box, "Health", new Vector2(0, 95), new Vector2(MarkerWidth, 18));
+            marker.Health = bar.AddComponent<Image>();
+            marker.Health.Type = ImageType.Filled;
+            marker.Health.Color = new Color(0.3f, 0.85f, 0.3f);
+            marker.Health.FillAmount = 1f;
+            _markers[unit.Id] = marker;
+        }
+    }
+
+    private void OnBattleEvent(BattleSimulationEvent e)
+    {
+        if (e.Kind != BattleSimulationEventKind.BuffAdded || e.Value == 0 || !_markers.TryGetValue(e.ObjectId, out var marker)) return;
+        var hit = marker.Hits.FirstOrDefault(h => h.Left <= 0);
+        if (hit == null)
+        {
+            hit = new Hit { Label = Text(marker.Box.SceneObject, "Hit", Vector2.Zero, new Vector2(MarkerWidth, 40), 34) };
+            marker.Hits.Add(hit);
+        }
+        hit.Left = NumberSeconds;
+        hit.Label.Text = e.Value > 0 ? "+" + MathF.Round(e.Value) : MathF.Round(e.Value).ToString(System.Globalization.CultureInfo.InvariantCulture);
+        hit.Label.Color = e.Value > 0 ? new Color(0.4f, 1f, 0.4f) : new Color(1f, 0.9f, 0.3f);
+        hit.Label.Alpha = 1f;
+        hit.Label.GetComponent<RectTransform>()!.AnchoredPosition = new Vector2(0, 20);
+    }
+
+    public void UpdateView(TimeSpan lifeTime)
+    {
+        var core = _core;
+        if (core == null) return;
+        SetStatus(Math.Max(0, (int)Math.Ceiling(lifeTime.TotalSeconds)) + " s");
+        var step = (float)World.Time.FixedDeltaTime;
+        foreach (var unit in core.BattleObjects)
+        {
+            if (!_markers.TryGetValue(unit.Id, out var marker)) continue;
+            var share = unit.TryGetCurrentStat(CharacterStatType.HP, out var hp) && unit.TryGetDefaultStat(CharacterStatType.HP, out var max) && max > 0 ? hp / max : 0f;
+            marker.Health.FillAmount = share;
+            if (unit.State == BattleObjectState.Dead) marker.Box.Color = new Color(0.3f, 0.3f, 0.3f);
+            foreach (var hit in marker.Hits)
+            {
+                if (hit.Left <= 0) continue;
+                hit.Left -= step;
+                hit.Label.Alpha = Math.Clamp(hit.Left / NumberSeconds, 0f, 1f);
+                var rect = hit.Label.GetComponent<RectTransform>()!;
+                rect.AnchoredPosition += new Vector2(0, step * 60f);
+            }
+        }
+    }
+
+    public void SetPauseState(bool paused) => SetStatus(paused ? "Paused" : StatusText);
+
+    public void UpdateCharacterViews()
+    {
+    }
+
+    public int GetPlayerPower() => Power(_player);
+
+    public int GetEnemyPower() => Power(_enemy);
+
+    private int Power(Dictionary<int, long> placement) =>
+        _heroes == null ? 0 : placement.Values.Sum(id => _heroes.GetCharacterInstance(id)?.Power ?? 0);
+
+    private void Release()
+    {
+        if (_heroes != null)
+        {
+            foreach (var id in _madeInstances) _heroes.RemoveNonPlayableCharacter(id);
+        }
+        _madeInstances.Clear();
+    }
+
+    private void ClearMarkers()
+    {
+        _markers.Clear();
+        _rows?.Destroy();
+        _rows = null;
+    }
+
+    private void SetStatus(string text)
+    {
+        if (_status != null) _status.Text = text;
+    }
+
+    private static SceneObject Child(SceneObject parent, string name, Vector2 position, Vector2 size)
+    {
+        var child = parent.CreateChild(name);
+        var rect = child.AddComponent<RectTransform>();
+        rect.AnchoredPosition = position;
+        rect.SizeDelta = size;
+        return child;
+    }
+
+    private static Label Text(SceneObject parent, string name, Vector2 position, Vector2 size, float fontSize)
+    {
+        var label = Child(parent, name, position, size).AddComponent<Label>();
+        label.FontSize = fontSize;
+        label.Alignment = TextAlignment.Center;
+        label.Color = Color.White;
+        return label;
+    }
+}

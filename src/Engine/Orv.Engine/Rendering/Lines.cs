@@ -1,0 +1,121 @@
+using System.Numerics;
+
+namespace Orv.Engine.Rendering;
+
+/// <summary>
+/// A camera-facing ribbon through <see cref="Positions"/> (world space, or the object's space when
+/// <see cref="UseWorldSpace"/> is false), its width and colour running from start to end (aim lines, laser beams,
+/// route previews).
+/// </summary>
+public sealed class LineRenderer : Component
+{
+    internal int RegistryIndex = -1;
+
+    public List<Vector3> Positions { get; } = [];
+    public bool UseWorldSpace { get; set; } = true;
+    /// <summary>Joins the last point back to the first.</summary>
+    public bool Loop { get; set; }
+    public float StartWidth { get; set; } = 0.1f;
+    public float EndWidth { get; set; } = 0.1f;
+    public Rgba StartColor { get; set; } = Rgba.White;
+    public Rgba EndColor { get; set; } = Rgba.White;
+    public bool Additive { get; set; }
+
+    public void SetPositions(ReadOnlySpan<Vector3> points)
+    {
+        Positions.Clear();
+        foreach (var p in points) Positions.Add(p);
+    }
+
+    public Vector3 WorldPoint(int index) => UseWorldSpace ? Positions[index] : Transform.TransformPoint(Positions[index]);
+
+    protected internal override void OnEnable() => RenderRegistry.Of(World).Add(this);
+    protected internal override void OnDisable() => RenderRegistry.Of(World).Remove(this);
+}
+
+/// <summary>
+/// A ribbon left behind the moving object: a point is recorded whenever the object has moved
+/// <see cref="MinVertexDistance"/> since the last one, and each point lives <see cref="Time"/> seconds, the ribbon
+/// narrowing and fading from the object (start) to the oldest point (end).
+/// </summary>
+public sealed class TrailRenderer : Component
+{
+    internal int RegistryIndex = -1;
+    internal int DrawIndex = -1;
+    private readonly List<(Vector3 Position, float Born)> _points = [];
+    private float _now;
+
+    /// <summary>Seconds a point lives.</summary>
+    public float Time { get; set; } = 1f;
+    public float MinVertexDistance { get; set; } = 0.1f;
+    public float StartWidth { get; set; } = 0.3f;
+    public float EndWidth { get; set; }
+    public Rgba StartColor { get; set; } = Rgba.White;
+    public Rgba EndColor { get; set; } = new(255, 255, 255, 0);
+    /// <summary>While false no new points are added (the trail fades out).</summary>
+    public bool Emitting { get; set; } = true;
+    public bool Additive { get; set; }
+
+    public int PointCount => _points.Count;
+
+    /// <summary>Removes every recorded point (after a teleport, so no ribbon joins the two places).</summary>
+    public void Clear() => _points.Clear();
+
+    /// <summary>The recorded point <paramref name="index"/> (0 = oldest) and its age in seconds.</summary>
+    public (Vector3 Position, float Age) GetPoint(int index) => (_points[index].Position, _now - _points[index].Born);
+
+    internal void Record(float now)
+    {
+        _now = now;
+        var life = MathF.Max(Time, 0f);
+        var drop = 0;
+        while (drop < _points.Count && now - _points[drop].Born > life) drop++;
+        if (drop > 0) _points.RemoveRange(0, drop);
+        if (!Emitting) return;
+        var p = Transform.Position;
+        if (_points.Count == 0 || Vector3.DistanceSquared(_points[^1].Position, p) >= MinVertexDistance * MinVertexDistance)
+            _points.Add((p, now));
+    }
+
+    protected internal override void OnEnable()
+    {
+        RenderRegistry.Of(World).Add(this);
+        EffectsSimulation.Of(World).Add(this);
+    }
+
+    protected internal override void OnDisable()
+    {
+        RenderRegistry.Of(World).Remove(this);
+        EffectsSimulation.Of(World).Remove(this);
+    }
+}
+
+/// <summary>Text in the world, facing the camera (name plates, damage numbers); <see cref="Height"/> in world units.</summary>
+public sealed class WorldText : Component
+{
+    internal int RegistryIndex = -1;
+
+    public string Text { get; set; } = "";
+    public float Height { get; set; } = 0.5f;
+    public Rgba Color { get; set; } = Rgba.White;
+    /// <summary>Colour of a one-pixel outline; alpha 0 for none.</summary>
+    public Rgba Outline { get; set; } = new(0, 0, 0, 200);
+    public Vector3 Offset { get; set; }
+
+    protected internal override void OnEnable() => RenderRegistry.Of(World).Add(this);
+    protected internal override void OnDisable() => RenderRegistry.Of(World).Remove(this);
+}
+
+/// <summary>A textured quad in the world facing the camera (markers, icons over heads); size in world units.</summary>
+public sealed class WorldSprite : Component
+{
+    internal int RegistryIndex = -1;
+
+    public TextureData? Texture { get; set; }
+    public Vector2 Size { get; set; } = Vector2.One;
+    public Rgba Color { get; set; } = Rgba.White;
+    public bool Additive { get; set; }
+
+    protected internal override void OnEnable() => RenderRegistry.Of(World).Add(this);
+    protected internal override void OnDisable() => RenderRegistry.Of(World).Remove(this);
+}

@@ -1,0 +1,84 @@
+using Orv.Boot.Runtime;
+using Orv.Content.Boot;
+using Orv.Content.Scenes;
+using Orv.Core.Runtime.StateMachine;
+using Orv.Engine;
+
+namespace Orv.Game.Runtime.Tour;
+
+/// <summary>A window size a tour stop is also photographed at.</summary>
+public readonly record struct TourSize(int Width, int Height)
+{
+    public override string ToString() => Width + "x" + Height;
+}
+
+/// <summary>
+/// One screen of the screenshot tour: its name (the window key or scene, which names the picture), how to tell that
+/// the running game shows it, what to do once it was photographed to let the game go on (for example answer a
+/// window), the window sizes it is photographed at besides the tour's own, and how many frames it is given to
+/// settle (finish opening and lay out) first; null leaves that to the tour.
+/// </summary>
+public sealed record TourStop(string Name, Func<World, bool> IsShown, Action<World>? Leave = null, IReadOnlyList<TourSize>? ExtraSizes = null,
+    int? SettleFrames = null)
+{
+    /// <summary>The picture's file name at a size: "Name.png" at the tour's own size, "Name@WxH.png" at another.</summary>
+    public string FileName(TourSize? size = null) => size is { } s ? $"{Name}@{s}.png" : Name + ".png";
+}
+
+/// <summary>
+/// The stops of the screenshot tour, in the order the game reaches them. The game's own stops are registered by
+/// <see cref="GameTour.RegisterDefaults"/>; a module that brings a screen adds its stop with <see cref="Add"/> (or
+/// <see cref="Insert"/> before a later one).
+/// </summary>
+public sealed class TourStops
+{
+    private readonly List<TourStop> _stops = new();
+
+    public IReadOnlyList<TourStop> All => _stops;
+
+    public TourStops Add(TourStop stop)
+    {
+        ArgumentNullException.ThrowIfNull(stop);
+        if (_stops.Any(s => s.Name == stop.Name)) throw new InvalidOperationException($"The tour already has a stop '{stop.Name}'.");
+        _stops.Add(stop);
+        return this;
+    }
+
+    /// <summary>Adds a stop before the one named <paramref name="before"/> (at the end when there is none).</summary>
+    public TourStops Insert(string before, TourStop stop)
+    {
+        ArgumentNullException.ThrowIfNull(stop);
+        if (_stops.Any(s => s.Name == stop.Name)) throw new InvalidOperationException($"The tour already has a stop '{stop.Name}'.");
+        var index = _stops.FindIndex(s => s.Name == before);
+        _stops.Insert(index < 0 ? _stops.Count : index, stop);
+        return this;
+    }
+}
+
+/// <summary>The game's own tour: the load screen, the privacy consent (answered to go on) and the turf map.</summary>
+public static class GameTour
+{
+    /// <summary>The smallest and the largest window every screen must stay whole in.</summary>
+    public static readonly IReadOnlyList<TourSize> EdgeSizes = [new(800, 450), new(2560, 1440)];
+
+    public static TourStops RegisterDefaults(TourStops stops)
+    {
+        ArgumentNullException.ThrowIfNull(stops);
+        // The load screen has no opening animation and soon has the consent over it: photographed at once.
+        stops.Add(new TourStop(BootWindowTemplates.LoadScreenKey, world => Screens(world) is { LoadScreenShown: true, PrivacyPolicyShown: false },
+            SettleFrames: 2));
+        stops.Add(new TourStop(BootWindowTemplates.PrivacyPolicyKey, world => Screens(world) is { PrivacyPolicyShown: true },
+            world => Screens(world)?.AcceptPrivacyPolicy(), EdgeSizes));
+        stops.Add(new TourStop(TurfMapScene.Name, InMap, ExtraSizes: EdgeSizes));
+        return stops;
+    }
+
+    private static BootScreens? Screens(World world) => world.FindObjectOfType<BootScreens>(includeInactive: true);
+
+    private static bool InMap(World world)
+    {
+        var machine = world.FindObjectOfType<Bootstrapper>(includeInactive: true)?.GameStateMachine;
+        return machine != null && machine.IsStateActive<MapState>() && machine.GetState<MapState>().Ready.isReady()
+               && Screens(world) is not { LoadScreenShown: true };
+    }
+}

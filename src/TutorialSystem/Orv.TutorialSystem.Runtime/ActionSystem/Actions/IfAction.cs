@@ -1,0 +1,106 @@
+using System.Globalization;
+using Orv.ActionSystem.Abstractions;
+using Orv.MissionSystem.Abstractions;
+using Orv.TutorialSystem.Abstractions;
+using Orv.Ui.Runtime.Windows;
+using Action = Orv.ActionSystem.Abstractions.Action;
+
+namespace Orv.ActionSystem.Runtime.Actions;
+
+/// <summary>
+/// "if:condition,trueAmount,falseAmount": tests a game condition and removes from the queue the branch not taken
+/// (the next trueAmount pending actions are the true branch, the falseAmount after them the false branch).
+/// </summary>
+public sealed class IfAction : Action
+{
+    public enum Condition
+    {
+        None = 0,
+        HaveOpenedWindow = 1,
+        HaveOffer1 = 2,
+        QuestWindowOpened = 3,
+        StepIsReadyToSkip = 4,
+        CanFarmTimedPack1 = 5,
+        BuildingWindowOpened = 6,
+        IsGymTabSelected = 7,
+        IsArmoryTabSelected = 8,
+        IsFurnitureTabSelected = 9,
+        CanRecruitAnyExcept10 = 10,
+        CanHireResident2 = 11,
+        HaveSaveSugarWindow = 12,
+        IsMapObject4Visible = 13,
+    }
+
+    private const string QuestWindowKey = "NewQuestWindow";
+    private const string BuildingWindowKey = "TurfInfoWindow";
+    private const string SaveSugarWindowKey = "HeroOfferGoldUpgradeStoryWindow";
+
+    private readonly ActionQueue _queue;
+    private readonly int _conditionValue;
+    private readonly int _trueAmount;
+    private readonly int _falseAmount;
+    private IWindowManager? _windowManager;
+    private ITutorialSystem? _tutorialSystem;
+    private IMapObjectsManager? _mapObjects;
+
+    public IfAction(string[] parameters, ActionQueue queue)
+    {
+        _queue = queue;
+        if (parameters.Length < 3) return;
+        // A member name (case-sensitive) or any number; numbers without a member never hold.
+        var conditionOk = Enum.TryParse<Condition>(parameters[0], ignoreCase: false, out var condition);
+        _conditionValue = (int)condition;
+        var trueOk = int.TryParse(parameters[1], NumberStyles.Integer, CultureInfo.InvariantCulture, out _trueAmount);
+        var falseOk = int.TryParse(parameters[2], NumberStyles.Integer, CultureInfo.InvariantCulture, out _falseAmount);
+        _trueAmount = Math.Max(0, _trueAmount);
+        _falseAmount = Math.Max(0, _falseAmount);
+        IsValid = conditionOk && trueOk && falseOk;
+    }
+
+    public Condition ConditionValue => (Condition)_conditionValue;
+
+    public void Inject(IWindowManager? windowManager = null, ITutorialSystem? tutorialSystem = null, IMapObjectsManager? mapObjects = null)
+    {
+        _windowManager = windowManager;
+        _tutorialSystem = tutorialSystem;
+        _mapObjects = mapObjects;
+    }
+
+    public override void Activate()
+    {
+        if (IsValid)
+        {
+            if (Holds())
+            {
+                if (_falseAmount > 0) _queue.RemoveFromQueue(_trueAmount, _falseAmount);
+            }
+            else if (_trueAmount > 0)
+            {
+                _queue.RemoveFromQueue(0, _trueAmount);
+            }
+        }
+        Complete(IsValid);
+    }
+
+    public override void Deactivate()
+    {
+    }
+
+    private static string? KeyOf(WindowBase? window) =>
+        window != null && WindowNameAttribute.TryGetName(window, out var key) ? key : null;
+
+    /// <summary>
+    /// Conditions about modules that are not part of the game (offers, timed packs, hero recruiting, residents,
+    /// the building window's frames) do not hold until those modules answer them.
+    /// </summary>
+    private bool Holds() => (Condition)_conditionValue switch
+    {
+        Condition.HaveOpenedWindow => _windowManager is { IsAllClosed: false },
+        Condition.QuestWindowOpened => KeyOf(_windowManager?.LastOpenedWindow) == QuestWindowKey,
+        Condition.BuildingWindowOpened => KeyOf(_windowManager?.LastOpenedWindow) == BuildingWindowKey,
+        Condition.StepIsReadyToSkip => _tutorialSystem?.ActiveScenario?.ActiveStep?.IsReadyToSkip == true,
+        Condition.HaveSaveSugarWindow => _windowManager?.OpenedWindows.Any(w => KeyOf(w) == SaveSugarWindowKey) == true,
+        Condition.IsMapObject4Visible => _mapObjects != null && _mapObjects.TryGetObject(4, out var mapObject) && mapObject is { ActiveInHierarchy: true },
+        _ => false,
+    };
+}

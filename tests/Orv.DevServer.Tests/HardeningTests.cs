@@ -1,0 +1,156 @@
+using System.Net;
+using System.Text;
+using System.Text.Json;
+using ApiGateway.Api;
+using ApiGateway.Api.Common;
+using ApiGateway.Api.Feature;
+using ApiGateway.Api.Session;
+using StateFusion.View.Rpc;
+
+namespace Orv.DevServer.Tests;
+
+public sealed class HardeningTests
+{
+    [Fact]
+    public async Task A_reused_operation_id_on_a_different_call_is_refused_and_not_run()
+    {
+        await using var server = await TestServer.StartAsync();
+        var runs = server.RegisterCounter();
+        var (token, session) = await server.LoginAsync();
+        var bump = new RpcRequest(Guid.NewGuid(), "counter", "bump", JsonSerializer.SerializeToElement(new { by = 1 }));
+        await server.BatchAsync(token, bump);
+
+        var reusedByGetState = TestServer.GetState() with { OperationId = bump.OperationId };
+        var otherArguments = bump with { Arguments = JsonSerializer.SerializeToElement(new { by = 2 }) };
+        var answers = new[] { await server.BatchAsync(token, reusedByGetState), await server.BatchAsync(token, otherArguments) };
+
+        foreach (var answer in answers)
+        {
+            var result = Assert.Single(answer.Value.Responses).Result;
+            Assert.False(result.IsSuccess);
+            Assert.Equal("operationIdConflict", result.Error.Code);
+        }
+        Assert.Equal(1, runs());
+        Assert.Single(server.Host.ReadJournal(session.UserId));
+    }
+
+    [Fact]
+    public async Task Configuration_addresses_use_the_servers_own_address_whatever_the_host_header()
+    {
+        await using var server = await TestServer.StartAsync();
+        var secret = Guid.NewGuid().ToString("D");
+        var token = await server.CreateAccountAsync(secret);
+        using var request = new HttpRequestMessage(HttpMethod.Post, "/rpc/session/initSession")
+        {
+            Content = new StringContent("""{"branch":"trunk"}""", Encoding.UTF8, "application/json"),
+        };
+        request.Headers.Host = "evil.example";
+        request.Headers.Authorization = new System.Net.Http.Headers.AuthenticationHeaderValue("Bearer", token);
+        request.Headers.Add("X-Application-Version", TestServer.Version);
+        request.Headers.Add("X-Application-Platform", TestServer.Platform);
+        using var response = await server.Http.SendAsync(request);
+        var text = await response.Content.ReadAsStringAsync();
+        var session = JsonSerializer.Deserialize<ApiResult<ApiGatewayError, InitSessionResponse>>(text, ApiJson.SerializerOptions)!;
+
+        Assert.True(session.IsSuccess, text);
+        Assert.DoesNotContain("evil.example", text);
+        var archive = session.Value.ConfigIndex.ConfigArchive!.Url;
+        Assert.Equal(server.Host.BaseAddress.Authority, archive.Authority);
+    }
+
+    [Fact]
+    public async Task The_data_folder_and_the_database_files_are_the_owners_alone()
+    {
+        if (OperatingSystem.IsWindows()) return;
+        await using var server = await TestServer.StartAsync();
+        await server.LoginAsync();
+        const UnixFileMode group = UnixFileMode.GroupRead | UnixFileMode.GroupWrite | UnixFileMode.GroupExecute;
+        const UnixFileMode other = UnixFileMode.OtherRead | UnixFileMode.OtherWrite | UnixFileMode.OtherExecute;
+        Assert.Equal(UnixFileMode.None, File.GetUnixFileMode(server.Host.DataFolder) & (group | other));
+        foreach (var file in Directory.GetFiles(server.Host.DataFolder, "devserver.db*"))
+        {
+            Assert.Equal(UnixFileMode.None, File.GetUnixFileMode(file) & (group | other));
+        }
+        Assert.Contains(Directory.GetFiles(server.Host.DataFolder), f => f.EndsWith("devserver.db-wal", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public async Task Secrets_are_stored_salted_and_slow_and_an_unsalted_account_still_logs_in_and_is_moved()
+    {
+        var folder = Path.Combine(Path.GetTempPath(), "orv-devserver-tests", Guid.NewGuid().ToString("N"), "data");
+        Directory.CreateDirectory(folder);
+        var legacySecret = Guid.NewGuid().ToString("D");
+        var legacyId = Guid.NewGuid();
+        var store = new Storage.DevServerDatabase(folder);
+        store.AddLegacyAccount(legacyId, Security.AccountSecrets.LegacyHash(legacySecret), DateTimeOffset.UtcNow, "{}");
+        store.Close();
+
+        await using (var server = await TestServer.StartAsync(o => o.DataFolder = folder))
+        {
+            var session = await server.InitSessionAsync(await server.IssueTokenAsync(legacySecret));
+            Assert.Equal(legacyId, session.UserId);
+            var fresh = Guid.NewGuid().ToString("D");
+            var other = Guid.NewGuid().ToString("D");
+            var first = (await server.LoginAsync(fresh)).Session.UserId;
+            await server.LoginAsync(other);
+            await server.CreateAccountAsync(fresh);
+            Assert.Equal(first, (await server.InitSessionAsync(await server.IssueTokenAsync(fresh))).UserId);
+        }
+
+        store = new Storage.DevServerDatabase(folder);
+        try
+        {
+            var legacyHash = Security.AccountSecrets.LegacyHash(legacySecret);
+            var all = store.SecretCandidates("", legacyHash);
+            Assert.Empty(all); // no account keeps the unsalted hash after its login
+        }
+        finally
+        {
+            store.Close();
+        }
+
+        await using (var again = await TestServer.StartAsync(o => o.DataFolder = folder))
+        {
+            Assert.Equal(legacyId, (await again.InitSessionAsync(await again.IssueTokenAsync(legacySecret))).UserId);
+        }
+
+        using var db = new Microsoft.Data.Sqlite.SqliteConnection("Data Source=" + Path.Combine(folder, "devserver.db"));
+        db.Open();
+        using var read = db.CreateCommand();
+        read.CommandText = "SELECT secret_salt, secret_hash FROM accounts";
+        var rows = new List<(string Salt, string Hash)>();
+        using (var reader = read.ExecuteReader())
+        {
+            while (reader.Read()) rows.Add((reader.GetString(0), reader.GetString(1)));
+        }
+        Assert.Equal(3, rows.Count);
+        Assert.Equal(3, rows.Select(r => r.Salt).Distinct().Count());
+        Assert.DoesNotContain(rows, r => r.Hash == Security.AccountSecrets.LegacyHash(legacySecret));
+        Assert.Contains(rows, r => Security.AccountSecrets.Verify(legacySecret, r.Salt, r.Hash));
+    }
+
+    [Fact]
+    public async Task The_journal_keeps_only_its_retention_window()
+    {
+        var clock = new ManualClock(new DateTimeOffset(2026, 5, 1, 12, 0, 0, TimeSpan.Zero));
+        await using var server = await TestServer.StartAsync(o =>
+        {
+            o.TimeProvider = clock;
+            o.JournalRetention = TimeSpan.FromHours(24);
+        });
+        var (token, session) = await server.LoginAsync();
+        var old = new RpcRequest(Guid.NewGuid(), "building", "startConstruction", JsonSerializer.SerializeToElement(new { buildingId = 3 }));
+        await server.BatchAsync(token, old);
+        clock.Advance(TimeSpan.FromHours(23));
+        Assert.Equal(0, server.Host.PruneJournal());
+
+        clock.Advance(TimeSpan.FromHours(2));
+        var recent = new RpcRequest(Guid.NewGuid(), "building", "startConstruction", JsonSerializer.SerializeToElement(new { buildingId = 4 }));
+        await server.BatchAsync(token, recent);
+        Assert.Equal(1, server.Host.PruneJournal());
+
+        Assert.Equal([recent.OperationId], server.Host.ReadJournal(session.UserId).Select(e => e.OperationId));
+        var wal = Path.Combine(server.Host.DataFolder, "devserver.db-wal");
+        Assert.True(!File.Exists(wal) || new FileInfo(wal).Length == 0, "the log is truncated after pruning");
+    }
+}

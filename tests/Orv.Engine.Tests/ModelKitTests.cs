@@ -1,0 +1,86 @@
+using System.Numerics;
+using Orv.Content.Demos;
+using Orv.Content.ModelKit;
+using Orv.Engine.Rendering;
+using Xunit;
+
+namespace Orv.Engine.Tests;
+
+public class ModelKitTests
+{
+    [Theory]
+    [InlineData(BuildingKind.Shop)]
+    [InlineData(BuildingKind.Apartment)]
+    [InlineData(BuildingKind.Garage)]
+    [InlineData(BuildingKind.Warehouse)]
+    [InlineData(BuildingKind.Bar)]
+    [InlineData(BuildingKind.Office)]
+    public void Buildings_have_one_mesh_per_material_and_grow_with_the_level(BuildingKind kind)
+    {
+        var kit = new KitMaterials();
+        var low = Buildings.Create(kit, kind, 1);
+        var high = Buildings.Create(kit, kind, 5);
+        Assert.Equal(low.Parts.Count, low.Parts.Select(p => p.Material).Distinct().Count());
+        Assert.True(high.Bounds.Size.Y >= low.Bounds.Size.Y);
+        Assert.True(high.TriangleCount > low.TriangleCount);
+        Assert.Contains(low.Parts, p => p.Material == kit.Glass || p.Material == kit.LitWindow); // every kind has windows
+        Assert.True(low.Bounds.Min.Y >= -0.01f); // stands on the ground
+        Assert.All(low.Parts, p => Assert.True(p.Mesh.HasColors && p.Mesh.HasUvs));
+        Assert.Equal(Buildings.Create(kit, kind, 9).TriangleCount, high.TriangleCount); // levels clamp
+    }
+
+    [Fact]
+    public void Characters_have_separate_parts_pivoted_at_their_joints()
+    {
+        using var host = new HeadlessHost();
+        var kit = new KitMaterials();
+        var rig = Characters.Spawn(host.World, kit, new CharacterLook(), new Vector3(3, 0, 0));
+        Assert.Equal(6, rig.Parts.Distinct().Count());
+        Assert.All(rig.Parts, p => Assert.NotEmpty(p.SceneObject.GetComponentsInChildren<MeshRenderer>()));
+        // Turning a leg about its hip moves the foot, not the hip.
+        var hip = rig.LeftLeg.Position;
+        var foot = rig.LeftLeg.SceneObject.GetComponentsInChildren<MeshRenderer>()[0].WorldBounds.Min.Y;
+        rig.LeftLeg.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, 1.2f);
+        Assert.Equal(hip, rig.LeftLeg.Position);
+        Assert.True(rig.LeftLeg.SceneObject.GetComponentsInChildren<MeshRenderer>()[0].WorldBounds.Min.Y > foot + 0.2f);
+        Assert.True(rig.Head.Position.Y > 1.4f); // the neck
+    }
+
+    [Fact]
+    public void Cars_props_and_roads_build()
+    {
+        using var host = new HeadlessHost();
+        var kit = new KitMaterials();
+        foreach (var kind in Enum.GetValues<CarKind>())
+        {
+            var car = Vehicles.Spawn(host.World, kit, kind, Rgba.Red, Vector3.Zero);
+            Assert.Equal(4, car.Wheels.Count);
+        }
+        foreach (var model in new[] { Props.Lamp(kit), Props.Fence(kit), Props.Crate(kit), Props.Tree(kit), Props.Bench(kit), Props.TrashCan(kit),
+                     Props.Hydrant(kit), Props.Barrier(kit), Roads.Street(kit, 20), Roads.Crossing(kit, 7), Roads.Plaza(kit, 5, 5) })
+            Assert.True(model.TriangleCount > 0, model.Name);
+        Assert.Contains(Roads.Street(kit, 20).Parts, p => p.Material == kit.Asphalt);
+    }
+
+    [Fact]
+    public void The_street_demo_runs_headless_and_blends_its_cameras()
+    {
+        using var host = new HeadlessHost();
+        StreetDemo.Boot(host.World);
+        host.RunFrames(3);
+        var brain = host.World.FindObjectOfType<CameraBrain>();
+        Assert.NotNull(brain);
+        host.RunUntil(() => brain.IsBlending, 200);
+        Assert.Equal(100, brain.LiveCamera!.Priority);
+        var particles = host.World.FindObjectsOfType<ParticleSystem>();
+        Assert.Contains(particles, p => p.ParticleCount > 0);
+        var frame = new RenderFrame();
+        RenderRegistry.Of(host.World).Collect(frame, RenderSettings.Of(host.World));
+        Assert.True(frame.ShadowLight >= 0);
+        Assert.Contains(frame.Transparent, i => i.Material?.Name == "glass");
+        Assert.Contains(frame.Views, v => v.Target is not null);
+        Assert.NotEmpty(frame.Main.Ribbons);
+        Assert.NotEmpty(frame.Main.Labels);
+        Assert.True(frame.Opaque.Count < 200, $"{frame.Opaque.Count} opaque draws: the static street should be merged");
+    }
+}

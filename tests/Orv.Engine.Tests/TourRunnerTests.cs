@@ -1,0 +1,92 @@
+using Orv.App;
+using Orv.Game.Runtime.Tour;
+
+namespace Orv.Engine.Tests;
+
+public sealed class TourRunnerTests
+{
+    private sealed class FakeCamera(TourSize size) : ITourCamera
+    {
+        public List<string> Log { get; } = new();
+
+        public TourSize Size { get; private set; } = size;
+
+        public void Resize(TourSize size)
+        {
+            Size = size;
+            Log.Add("resize " + size);
+        }
+
+        public void Capture(string path)
+        {
+            Log.Add("capture " + Path.GetFileName(path) + " at " + Size);
+        }
+
+        public bool CapturePending => false;
+    }
+
+    [Fact]
+    public void Stops_are_photographed_in_order_at_their_sizes_then_left_and_the_tour_quits()
+    {
+        using var host = TestWorlds.Host();
+        var shown = "first";
+        var stops = new TourStops()
+            .Add(new TourStop("Second", _ => shown == "second", ExtraSizes: [new TourSize(800, 450), new TourSize(2560, 1440)]))
+            .Insert("Second", new TourStop("First", _ => shown == "first", _ => shown = "second", SettleFrames: 1));
+        var camera = new FakeCamera(new TourSize(1280, 720));
+        var folder = Path.Combine(Path.GetTempPath(), "orv-tour-test-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            var tour = new TourRunner(host.World, stops, folder, camera, TextWriter.Null, TextWriter.Null);
+            host.RunFrames(1000);
+
+            Assert.True(tour.Done);
+            Assert.False(tour.Failed);
+            Assert.True(host.World.IsQuitRequested);
+            Assert.Equal(new[]
+            {
+                "capture First.png at 1280x720",
+                "capture Second.png at 1280x720",
+                "resize 800x450", "capture Second@800x450.png at 800x450",
+                "resize 2560x1440", "capture Second@2560x1440.png at 2560x1440",
+                "resize 1280x720",
+            }, camera.Log);
+            Assert.Equal(["First.png", "Second.png", "Second@800x450.png", "Second@2560x1440.png"], tour.Written.Select(Path.GetFileName));
+        }
+        finally
+        {
+            if (Directory.Exists(folder)) Directory.Delete(folder, recursive: true);
+        }
+    }
+
+    [Fact]
+    public void A_stop_that_never_shows_fails_the_tour_naming_it()
+    {
+        using var host = TestWorlds.Host();
+        var error = new StringWriter();
+        var folder = Path.Combine(Path.GetTempPath(), "orv-tour-test-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            var tour = new TourRunner(host.World, new TourStops().Add(new TourStop("Nowhere", _ => false)), folder,
+                new FakeCamera(new TourSize(1280, 720)), TextWriter.Null, error);
+            host.RunFrames(TourRunner.ReachFrames + 2);
+            Assert.True(tour.Failed);
+            Assert.Contains("'Nowhere'", error.ToString());
+        }
+        finally
+        {
+            if (Directory.Exists(folder)) Directory.Delete(folder, recursive: true);
+        }
+    }
+
+    [Fact]
+    public void The_games_tour_shows_the_consent_and_the_map_at_the_edge_sizes()
+    {
+        var stops = GameTour.RegisterDefaults(new TourStops()).All;
+        Assert.Equal(["LoadScreenWindow", "PrivacyPolicyWindow", "TurfMap"], stops.Select(s => s.Name));
+        foreach (var name in new[] { "PrivacyPolicyWindow", "TurfMap" })
+        {
+            Assert.Equal([new TourSize(800, 450), new TourSize(2560, 1440)], stops.Single(s => s.Name == name).ExtraSizes);
+        }
+    }
+}

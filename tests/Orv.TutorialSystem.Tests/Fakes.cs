@@ -1,0 +1,28 @@
+using Orv.ServiceLocator.Runtime;
+using Orv.Ui.Runtime.Windows;
+
+namespace Orv.TutorialSystem.Tests;
+
+internal sealed class FakeWindowManager : IWindowManager
+{
+#pragma warning disable CS0067
+    public event Action<WindowBase>? OnOpenWindow;
+    public event Action<WindowBase>? OnCloseWindow;
+#pragma warning restore CS0067
+    public bool AllClosed { get; set; } = true;
+    public bool IsAllClosed => AllClosed;
+    public IReadOnlyList<WindowBase> OpenedWindows => [];
+    public WindowBase? LastOpenedWindow => null;
+    public string? TutorialAllowedWindow { get; set; }
+    public BaseContext? Context => null;
+    public Task InitializeAsync() => Task.CompletedTask;
+    public Task ShowAsync<T>(Action<T>? initAction = null) where T : WindowBase => Task.CompletedTask;
+    public Task ShowAsync(string key, Action<WindowBase>? initAction = null) => Task.CompletedTask;
+    public bool TryGetOpenedWindow<T>(out T? window) where T : WindowBase { window = null; return false; }
+    public bool TryGetOpenedWindow(string key, out WindowBase? window) { window = null; return false; }
+    public bool Hide<T>() where T : WindowBase => false;
+    public bool Hide(string key) => false;
+    public bool IsWindowOpened(string key) => false;
+    public void HideAllWindows() { }
+    public void CloseAll() { }
+}
