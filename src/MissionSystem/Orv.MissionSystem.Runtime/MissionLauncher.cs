@@ -5,7 +5,7 @@ using Orv.ServiceLocator.Runtime;
 namespace Orv.MissionLauncher.Runtime;
 
 /// <summary>Starts the next mission of a building or map object and enters the game state of its kind.</summary>
-public sealed class MissionLauncher : ServiceBase, IMissionLauncher
+public sealed class MissionLauncher : ServiceBase, IMissionLauncher, IService
 {
     private IMissionSystem? _missionSystem;
     private Func<IMissionStates?> _states = () => GameContext.Instance?.GetByInterface<IMissionStates>();

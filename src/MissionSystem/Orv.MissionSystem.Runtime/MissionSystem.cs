@@ -18,7 +18,7 @@ namespace Orv.MissionSystem.Runtime;
 /// The missions of the turf buildings and of the map objects: one mission object per table record, the
 /// completions the server already counts, the current mission, and the completion report.
 /// </summary>
-public sealed class MissionSystem : ModelBase, IMissionSystem, IDisposable
+public sealed class MissionSystem : ModelBase, IMissionSystem, IService, IDisposable
 {
     private readonly Dictionary<long, IMission> _turfMissions = new();
     private readonly Dictionary<long, IMission> _mapMissions = new();

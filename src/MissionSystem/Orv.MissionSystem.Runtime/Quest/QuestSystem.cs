@@ -24,7 +24,7 @@ namespace Orv.QuestSystem.Runtime;
 /// must run, keeps the current chapter and the daily points, and reports every quest start, quest
 /// completion and chapter completion to the server and to analytics.
 /// </summary>
-public sealed class QuestSystem : ModelBase, IQuestSystem, IRewardInfoHelper
+public sealed class QuestSystem : ModelBase, IQuestSystem, IRewardInfoHelper, Orv.ServiceLocator.Runtime.IService
 {
     public const string QuestFeature = "quest";
     public const string DailyPointType = RewardTypeName.DailyPoint;
