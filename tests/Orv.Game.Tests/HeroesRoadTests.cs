@@ -59,7 +59,8 @@ public sealed class HeroesRoadTests
         long Count(string type, long id) => root.GetProperty("inventory").GetProperty("items").EnumerateArray()
             .Where(i => i.GetProperty("type").GetString() == type && i.GetProperty("id").GetInt64() == id).Sum(i => i.GetProperty("quantity").GetInt64());
         Assert.Equal(8, Count("heroShard", 1));
-        Assert.Equal(1500 - 80 - 75 - 120 - 160, Count("material", 1));
+        // The opening missions of map object 1, won on the way to the map, pay 50 and 80.
+        Assert.Equal(1500 + 50 + 80 - 80 - 75 - 120 - 160, Count("material", 1));
         Assert.Equal(120 - 15 - 6, Count("material", 2));
         Assert.Equal(15 - 4, Count("material", 3));
     }
@@ -87,7 +88,8 @@ public sealed class HeroesRoadTests
         var journal = rig.Server.ReadJournal(userId);
         Assert.Contains("not_next_level", journal.Last(e => e.Name == "upgradeHeroLevel").ResultJson);
         Assert.Contains("not_owned", journal.Last(e => e.Name == "equipGun").ResultJson);
-        // The tutorial runs beside the test and may record its steps meanwhile; everything else stays as it was.
+        // The tutorial and the quests started at login run beside the test and may record their steps meanwhile;
+        // everything else stays as it was.
         Assert.Equal(WithoutTutorial(before!), WithoutTutorial(rig.Server.ReadPlayerState(userId)!));
     }
 
@@ -95,6 +97,8 @@ public sealed class HeroesRoadTests
     {
         var node = System.Text.Json.Nodes.JsonNode.Parse(state)!.AsObject();
         node.Remove("tutorials");
+        node.Remove("quests");
+        node.Remove("dailyQuests");
         return node.ToJsonString();
     }
 }

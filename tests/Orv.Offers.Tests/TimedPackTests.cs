@@ -1,3 +1,4 @@
+using Orv.QuestSystem.Abstractions;
 using Orv.MissionSystem.Abstractions;
 using Orv.Offers.Runtime;
 using Orv.Tests.Shared;
@@ -28,6 +29,34 @@ internal sealed class QuestsDouble : IQuestSystem
     public List<int> Started { get; } = new();
     public bool IsChainCompleted(long questChainId) => Completed.Contains(questChainId);
     public void StartTimedPackChain(int timedPackId) => Started.Add(timedPackId);
+#pragma warning disable CS0067
+    public event Action? OnChangeQuestSystem;
+    public event Action? OnAddDailyPoints;
+#pragma warning restore CS0067
+    public IReadOnlyDictionary<long, IQuest> Quests => new Dictionary<long, IQuest>();
+    public IReadOnlyDictionary<long, IQuestChain> ChainsQuest => new Dictionary<long, IQuestChain>();
+    public IReadOnlyDictionary<long, IQuestChapter> ChaptersQuest => new Dictionary<long, IQuestChapter>();
+    public IReadOnlyList<IQuestChain> DailyChains => [];
+    public IReadOnlyList<IQuestChain> DailyChest => [];
+    public IQuestChapter? CurrentChapter => null;
+    public IReadOnlyList<IQuestChain> GrowthChains => [];
+    public IReadOnlyDictionary<int, Orv.QuestSystem.Models.OfferQuestClientDataModel> OfferQuestClientDataLib => new Dictionary<int, Orv.QuestSystem.Models.OfferQuestClientDataModel>();
+    public IReadOnlyDictionary<int, IQuestChain> QuestOfferChains => new Dictionary<int, IQuestChain>();
+    public IReadOnlyDictionary<long, IQuestChain> HeroStoryQuestChains => new Dictionary<long, IQuestChain>();
+    public bool IsInitialized => true;
+    public long DailyPoints => 0;
+    public IQuest? IsHasCompleteGrowthQuest() => null;
+    public IQuest? IsHasCompleteChapterQuest() => null;
+    public IQuest? IsHasUncompleteGrowthQuest() => null;
+    public IQuest? IsHasUncompleteChapterQuest() => null;
+    public Orv.Reward.Abstractions.IRewards ClaimAllDaily() => new Orv.Reward.Model.Rewards(new List<Orv.Reward.Abstractions.IReward>());
+    public IQuest? IsHasCompletedDailyQuest() => null;
+    public IQuest? IsHasCompletedDailyChest() => null;
+    public void AddDailyPoint(long value) { }
+    public TimeSpan GetLastTimeToReset() => TimeSpan.Zero;
+    public bool IsOpenDailyQuests() => false;
+    public bool IsOpenGrowthQuests() => false;
+    public bool IsCanOpenWindow() => false;
 }
 
 internal sealed class MissionsDouble : IMissionSystem
@@ -42,6 +71,18 @@ internal sealed class MissionsDouble : IMissionSystem
     public IMission? GetCurrentMissionByBuildingId(int buildingId) => null;
     public IMission? GetCurrentMissionByMapObjectId(long mapObjectId) => null;
     public bool TryGetMissionTransition(IMission? mission, out IMissionClientData? data) { data = null; return false; }
+#pragma warning disable CS0067
+    public event Action? OnCompleteAnyMission;
+#pragma warning restore CS0067
+    public IBattleMission? GetBattlerMissionById(long battleId) => null;
+    public IReadOnlyList<long> GetMissionsByBuildingId(int turfId) => [];
+    public IReadOnlyList<long> GetCompletedMissionsByBuildingId(int turfId) => [];
+    public IReadOnlyList<T> GetAllMissions<T>() where T : class, IMission => [];
+    public bool IsCompleteMissionByBuildingId(int buildingId) => false;
+    public (int Completed, int Total) GetProgressMissionsBuilding(int buildingId) => (0, 0);
+    public (int Completed, int Total) GetProgressMissionsMapObject(long mapObjectId) => (0, 0);
+    public IReadOnlyList<long> GetMissionsByMapObjectId(long mapObjectId) => [];
+    public IReadOnlyList<long> GetCompletedMissionsByMapObjectId(long mapObjectId) => [];
 }
 
 public class TimedPackTests

@@ -140,9 +140,14 @@ public sealed record FakeMission(long Id, int BuildingId, bool IsCompleted, IRew
     public int Order => 0;
     public bool IsMapObjectMission => MapObjectId != 0;
     public event Action<IMission>? OnMissionComplete { add { } remove { } }
-    public event Action? OnMissionStart { add { } remove { } }
+    public event Action<IMission>? OnMissionStart { add { } remove { } }
+    public string NpcAssetId => string.Empty;
+    public string Description => string.Empty;
+    public IRequirements Requirements { get; } = new Requirements(0);
     public void StartMission() { }
+    public void DeactivateMission() { }
     public void CompleteMission() { }
+    public void CleanUp() { }
 }
 
 public sealed class FakeMissions : IMissionSystem, IService
@@ -156,6 +161,16 @@ public sealed class FakeMissions : IMissionSystem, IService
     public IMission? CurrentMission => null;
     public bool IsCompleteMissionMapObjectId(long mapObjectId) => All.Where(m => m.MapObjectId == mapObjectId).All(m => m.IsCompleted);
     public IMission? GetCurrentMissionByMapObjectId(long mapObjectId) => All.FirstOrDefault(m => m.MapObjectId == mapObjectId && !m.IsCompleted);
+    public event Action? OnCompleteAnyMission { add { } remove { } }
+    public IBattleMission? GetBattlerMissionById(long battleId) => All.OfType<IBattleMission>().FirstOrDefault(m => m.Battle.Id == battleId);
+    public IReadOnlyList<long> GetMissionsByBuildingId(int turfId) => All.Where(m => m.BuildingId == turfId).Select(m => m.Id).ToList();
+    public IReadOnlyList<long> GetCompletedMissionsByBuildingId(int turfId) => All.Where(m => m.BuildingId == turfId && m.IsCompleted).Select(m => m.Id).ToList();
+    public IReadOnlyList<T> GetAllMissions<T>() where T : class, IMission => All.OfType<T>().ToList();
+    public bool IsCompleteMissionByBuildingId(int buildingId) => All.Where(m => m.BuildingId == buildingId).All(m => m.IsCompleted);
+    public (int Completed, int Total) GetProgressMissionsBuilding(int buildingId) => (GetCompletedMissionsByBuildingId(buildingId).Count, GetMissionsByBuildingId(buildingId).Count);
+    public (int Completed, int Total) GetProgressMissionsMapObject(long mapObjectId) => (GetCompletedMissionsByMapObjectId(mapObjectId).Count, GetMissionsByMapObjectId(mapObjectId).Count);
+    public IReadOnlyList<long> GetMissionsByMapObjectId(long mapObjectId) => All.Where(m => m.MapObjectId == mapObjectId).Select(m => m.Id).ToList();
+    public IReadOnlyList<long> GetCompletedMissionsByMapObjectId(long mapObjectId) => All.Where(m => m.MapObjectId == mapObjectId && m.IsCompleted).Select(m => m.Id).ToList();
     public bool TryGetMissionTransition(IMission? mission, out IMissionClientData? data)
     {
         data = null;

@@ -27,6 +27,8 @@ public static class GameTables
         tables.AddRange(Orv.CharacterService.Abstractions.HeroModuleTables.All);
         tables.AddRange(Orv.GachaSystem.Abstractions.GachaTables.All);
         tables.AddRange(Orv.Offers.Abstractions.OfferTables.All.Concat(Orv.Offers.Abstractions.TimedPackTables.All));
+        // The quest system reads "timedPack" through its own definition; the timed packs' definition is the one checked here.
+        tables.AddRange(Orv.MissionSystem.Abstractions.MissionTables.All.Concat(Orv.QuestSystem.Models.QuestTables.All.Where(t => t.Key != "timedPack")));
         return tables;
     }
 }

@@ -18,5 +18,6 @@ internal static class GameFeatures
         GachaFeature.Register(handlers);
         OffersFeature.Register(handlers);
         TimedPacksFeature.Register(handlers);
+        MissionsFeature.Register(handlers);
     }
 }

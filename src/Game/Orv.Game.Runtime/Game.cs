@@ -48,6 +48,7 @@ public class Game : IGame
         typeof(Orv.ServiceBlocker.Runtime.ServiceBlocker),
         typeof(BattleFactories),
         typeof(Orv.Offers.Runtime.TimedPackService),
+        typeof(Orv.MissionLauncher.Runtime.MissionLauncher),
     ];
 
     /// <summary>The models, in the order of the model table (the ones that exist so far).</summary>
@@ -72,6 +73,10 @@ public class Game : IGame
         typeof(Orv.GachaSystem.Runtime.GachaSystem),
         typeof(Orv.Offers.Runtime.RewardPlanModel),
         typeof(Orv.Offers.Runtime.OffersModel),
+        typeof(Orv.ScenarioNodeGraph.Model.DirectControlMissionDataProvider),
+        typeof(Orv.ScenarioNodeGraph.Model.RaceMissionDataProvider),
+        typeof(Orv.MissionSystem.Runtime.MissionSystem),
+        typeof(Orv.QuestSystem.Runtime.QuestSystem),
     ];
 
     public IReadOnlyList<ServiceBase> Services => _services;

@@ -10,7 +10,7 @@ namespace Orv.Core.Runtime.StateMachine;
 /// application-wide context; other modules ask <c>IsStateActive&lt;MapState&gt;()</c> and wait on
 /// <c>GetState&lt;MapState&gt;().Ready</c>.
 /// </summary>
-public class GameStateMachine : StateMachineBase, IGameFlow
+public class GameStateMachine : StateMachineBase, IGameFlow, Orv.MissionSystem.Abstractions.IMissionStates
 {
     public GameStateMachine(GameContext gameContext, Container container)
     {
@@ -41,6 +41,15 @@ public class GameStateMachine : StateMachineBase, IGameFlow
     {
         if (_activeState is IFixedUpdateState fixedState) fixedState.FixedUpdate();
     }
+
+    public void EnterDirectControlMission(Orv.MissionSystem.Abstractions.IDirectControlMission mission) =>
+        Enter<DirectControlMissionGameplayState, Orv.MissionSystem.Abstractions.IDirectControlMission>(mission);
+
+    public bool IsMapActive => _activeState is MapState;
+
+    public void EnterBattlerMission(long battleLevelId) => Enter<BattlerMissionGameplayState, long>(battleLevelId);
+
+    public void EnterRace(Orv.MissionSystem.Abstractions.IRaceMission mission) => Enter<RaceState, Orv.MissionSystem.Abstractions.IRaceMission>(mission);
 
     /// <summary>Exits the active state and forgets every state.</summary>
     public void CleanUp()

@@ -81,6 +81,9 @@ public class PreloadState : IState
 
     private bool IsCompleteFirstMission()
     {
+        // The mission system knows the first mission even before the map objects are placed.
+        if (_missionSystem != null && _missionSystem.GetMissionsByMapObjectId(FirstMapObjectId).Count > 0)
+            return _missionSystem.IsCompleteMissionMapObjectId(FirstMapObjectId);
         if (_mapMissionsManager == null || !_mapMissionsManager.TryGetMapMissionObject(FirstMapObjectId, out _)) return true;
         return _missionSystem == null || _missionSystem.IsCompleteMissionMapObjectId(FirstMapObjectId);
     }

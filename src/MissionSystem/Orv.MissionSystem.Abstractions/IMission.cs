@@ -1,29 +1,35 @@
 using Orv.BattleService.Abstractions;
-using Orv.Cost.Abstractions;
-using Orv.ExchangeService.Abstractions;
-using Orv.Inventory.Abstractions;
 using Orv.RequirementSystem.Abstractions;
 using Orv.Reward.Abstractions;
-using Orv.Reward.Model;
 
 namespace Orv.MissionSystem.Abstractions;
 
 /// <summary>One mission of a turf building or of a map object.</summary>
 public interface IMission
 {
-    long Id { get; }
-    int Order { get; }
-    int BuildingId { get; }
-    /// <summary>0 when the mission belongs to no map object.</summary>
-    long MapObjectId { get; }
-    bool IsMapObjectMission { get; }
-    bool IsCompleted { get; }
-    IRewards Rewards { get; }
     event Action<IMission>? OnMissionComplete;
-    event Action? OnMissionStart;
+    event Action<IMission>? OnMissionStart;
+    long Id { get; }
+    /// <summary>0 for a map-object mission.</summary>
+    int BuildingId { get; }
+    bool IsCompleted { get; }
+    /// <summary>0 for a turf mission.</summary>
+    long MapObjectId { get; }
+    string NpcAssetId { get; }
+    int Order { get; }
+    string Description { get; }
+    IRewards Rewards { get; }
+    IRequirements Requirements { get; }
+    /// <summary>True exactly when <see cref="MapObjectId"/> is not 0.</summary>
+    bool IsMapObjectMission { get; }
+    /// <summary>Raises <see cref="OnMissionStart"/>: the mission system makes it the current mission.</summary>
     void StartMission();
-    /// <summary>Completes the mission (rewards, records) and raises <see cref="OnMissionComplete"/>.</summary>
+    /// <summary>Pays what the mission collected beyond its rewards (street missions only).</summary>
+    void DeactivateMission();
+    /// <summary>Completes the mission (rewards, report to the server) and raises <see cref="OnMissionComplete"/>; a completed mission is not completed again.</summary>
     void CompleteMission();
+    /// <summary>Drops every listener of both events.</summary>
+    void CleanUp();
 }
 
 /// <summary>A street mission: the player steers the main character through a city scene.</summary>
@@ -31,16 +37,18 @@ public interface IDirectControlMission : IMission
 {
     /// <summary>Content key of the mission scene.</summary>
     string SceneName { get; }
-}
-
-/// <summary>A race or chase mission.</summary>
-public interface IRaceMission : IMission
-{
-    string SceneName { get; }
+    /// <summary>The most the mission's loot may add to its rewards, per resource.</summary>
+    IRewards AdditionalRewardLimits { get; }
 }
 
 /// <summary>A squad battle mission.</summary>
 public interface IBattleMission : IMission
 {
     IBattleLevel Battle { get; }
+}
+
+/// <summary>A race or chase mission.</summary>
+public interface IRaceMission : IMission
+{
+    string SceneName { get; }
 }

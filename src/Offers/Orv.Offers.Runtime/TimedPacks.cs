@@ -1,3 +1,4 @@
+using Orv.QuestSystem.Abstractions;
 using System.Globalization;
 using System.Text.Json;
 using ApiGateway.Api.Feature;

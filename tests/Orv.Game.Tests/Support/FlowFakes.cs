@@ -29,9 +29,14 @@ internal class FakeMission : IMission
     public IRewards Rewards { get; init; } = new NoRewards();
     public int Starts { get; private set; }
     public event Action<IMission>? OnMissionComplete;
-    public event Action? OnMissionStart;
-    public void StartMission() { Starts++; OnMissionStart?.Invoke(); }
+    public event Action<IMission>? OnMissionStart;
+    public string NpcAssetId => string.Empty;
+    public string Description => string.Empty;
+    public IRequirements Requirements { get; } = new Requirements(0);
+    public void StartMission() { Starts++; OnMissionStart?.Invoke(this); }
+    public void DeactivateMission() { }
     public void CompleteMission() { IsCompleted = true; OnMissionComplete?.Invoke(this); }
+    public void CleanUp() { }
 }
 
 internal sealed class NoRewards : IRewards
@@ -43,6 +48,7 @@ internal sealed class NoRewards : IRewards
 internal sealed class FakeStreetMission : FakeMission, IDirectControlMission
 {
     public string SceneName { get; init; } = "street";
+    public IRewards AdditionalRewardLimits { get; } = new NoRewards();
 }
 
 internal sealed class FakeRaceMission : FakeMission, IRaceMission
@@ -97,6 +103,16 @@ internal sealed class FakeMissionSystem : IMissionSystem, IService
     public bool IsCompleteMissionMapObjectId(long mapObjectId) => Missions.Where(m => m.MapObjectId == mapObjectId).All(m => m.IsCompleted);
     public IMission? GetCurrentMissionByBuildingId(int buildingId) => Missions.FirstOrDefault(m => !m.IsMapObjectMission && m.BuildingId == buildingId && !m.IsCompleted);
     public IMission? GetCurrentMissionByMapObjectId(long mapObjectId) => Missions.FirstOrDefault(m => m.MapObjectId == mapObjectId && !m.IsCompleted);
+    public event Action? OnCompleteAnyMission { add { } remove { } }
+    public IBattleMission? GetBattlerMissionById(long battleId) => Missions.OfType<IBattleMission>().FirstOrDefault(m => m.Battle.Id == battleId);
+    public IReadOnlyList<long> GetMissionsByBuildingId(int turfId) => Missions.Where(m => m.BuildingId == turfId).Select(m => m.Id).ToList();
+    public IReadOnlyList<long> GetCompletedMissionsByBuildingId(int turfId) => Missions.Where(m => m.BuildingId == turfId && m.IsCompleted).Select(m => m.Id).ToList();
+    public IReadOnlyList<T> GetAllMissions<T>() where T : class, IMission => Missions.OfType<T>().ToList();
+    public bool IsCompleteMissionByBuildingId(int buildingId) => Missions.Where(m => m.BuildingId == buildingId).All(m => m.IsCompleted);
+    public (int Completed, int Total) GetProgressMissionsBuilding(int buildingId) => (GetCompletedMissionsByBuildingId(buildingId).Count, GetMissionsByBuildingId(buildingId).Count);
+    public (int Completed, int Total) GetProgressMissionsMapObject(long mapObjectId) => (GetCompletedMissionsByMapObjectId(mapObjectId).Count, GetMissionsByMapObjectId(mapObjectId).Count);
+    public IReadOnlyList<long> GetMissionsByMapObjectId(long mapObjectId) => Missions.Where(m => m.MapObjectId == mapObjectId).Select(m => m.Id).ToList();
+    public IReadOnlyList<long> GetCompletedMissionsByMapObjectId(long mapObjectId) => Missions.Where(m => m.MapObjectId == mapObjectId && m.IsCompleted).Select(m => m.Id).ToList();
 
     public bool TryGetMissionTransition(IMission? mission, out IMissionClientData? data)
     {
@@ -115,10 +131,10 @@ internal sealed class FakeLauncher(GameStateMachine machine, FakeMissionSystem m
         Launch(missions.GetCurrentMissionByMapObjectId(mapObjectId));
     }
 
-    public void LaunchTurfMission(int turfId)
+    public void LaunchTurfMission(long turfId)
     {
         Calls.Add("turf " + turfId);
-        Launch(missions.GetCurrentMissionByBuildingId(turfId));
+        Launch(missions.GetCurrentMissionByBuildingId((int)turfId));
     }
 
     private void Launch(IMission? mission)

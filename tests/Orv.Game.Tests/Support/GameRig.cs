@@ -78,7 +78,7 @@ internal sealed class GameRig : IDisposable
 
     public bool Ready => World.FindObjectOfType<BootScreens>(true) != null && World.FindObjectOfType<Bootstrapper>(true) != null;
 
-    public bool InMap => Machine?.IsStateActive<MapState>() == true && Machine.GetState<MapState>().Ready.isReady();
+    public bool InMap => Machine?.IsStateActive<MapState>() == true && Machine.GetState<MapState>().Ready.isReady() && World.Scenes.GetSceneByName("TurfMap") != null;
 
     public void Start(GameServerSettings? settings = null) => GameBoot.Start(World, settings ?? Settings);
 
@@ -104,6 +104,9 @@ internal sealed class GameRig : IDisposable
         using var deadline = new CancellationTokenSource(TimeSpan.FromSeconds(seconds));
         while (!condition())
         {
+            // A new player's start-up first plays the opening missions of map object 1: the rig wins them at once.
+            if (Ready && !Bootstrapper.IsInitializing && Machine?.IsStateActive<BattlerMissionGameplayState>() == true && OpeningMission() != null)
+                OnMain(WinOpeningMissions);
             if (deadline.IsCancellationRequested)
             {
                 string tail;
@@ -134,6 +137,16 @@ internal sealed class GameRig : IDisposable
         if (Screens.PrivacyPolicyShown) OnMain(Screens.AcceptPrivacyPolicy);
         return InMap;
     }, seconds);
+
+    private Orv.MissionSystem.Abstractions.IMission? OpeningMission() =>
+        Context.GetByInterface<Orv.MissionSystem.Abstractions.IMissionSystem>()?.GetCurrentMissionByMapObjectId(PreloadState.FirstMapObjectId);
+
+    private void WinOpeningMissions()
+    {
+        while (OpeningMission() is { } mission) mission.CompleteMission();
+        Context.GetByInterface<Orv.WebService.Abstractions.IGameServer>()?.SendAllRequestsImmediately();
+        Machine?.Enter<MapState>();
+    }
 
     public bool Logged(string text)
     {

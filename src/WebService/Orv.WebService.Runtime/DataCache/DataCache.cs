@@ -136,7 +136,17 @@ public sealed class DataCache : IDataCache
         if (!Report(issues)) throw new WebServiceException(ConfigTableException.Describe(issues));
         foreach (var registration in _typed.ToArray())
         {
-            if (_loadedTables.TryGet(registration.Table.Key, out var rows)) registration.Deliver(rows);
+            if (!_loadedTables.TryGet(registration.Table.Key, out var rows)) continue;
+            if (rows.GetType() != typeof(ConfigRows<,>).MakeGenericType(registration.Table.IdType, registration.Table.RecordType))
+            {
+                // Two modules read one table through definitions of their own: each gets the table read its way.
+                if (!_typedData.TryGetValue(registration.Table.Key, out var text)) continue;
+                var own = new List<ConfigIssue>();
+                rows = registration.Table.Read(text, ApiJson.SerializerOptions, own);
+                registration.Table.Check(rows, _loadedTables, own);
+                if (!Report(own)) throw new WebServiceException(ConfigTableException.Describe(own));
+            }
+            registration.Deliver(rows);
         }
     }
 
