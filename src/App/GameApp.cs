@@ -102,6 +102,7 @@ public sealed class GameApp : IDisposable
                 return;
             }
         }
+        if (_options.AutoConsent) StartOpeningBattle(world);
         var boot = world.FindObjectOfType<Bootstrapper>(includeInactive: true);
         if (boot != null && !ReferenceEquals(boot, _watched))
         {
@@ -127,6 +128,20 @@ public sealed class GameApp : IDisposable
             _output.WriteLine("player id: " + session.UserId.ToString("D") + "; development server data: " + started.Result.DataFolder);
         }
         if (_options.ExitAtMap) world.RequestQuit();
+    }
+
+    private Orv.Content.Scenes.Battle.PlainBattleView? _startedBattle;
+
+    /// <summary>
+    /// An unattended run (<c>--auto-consent</c>) also presses the start of the squad battles a new player's first
+    /// launch plays, so that they play themselves out and the game goes on to the turf map.
+    /// </summary>
+    private void StartOpeningBattle(World world)
+    {
+        var view = world.FindObjectOfType<Orv.Content.Scenes.Battle.PlainBattleView>();
+        if (view == null || ReferenceEquals(view, _startedBattle) || view.PlayerPlacement.Count == 0) return;
+        _startedBattle = view;
+        view.PressStart();
     }
 
     /// <summary>Frames the start-up's load screen is given to come up over the splash before the splash goes.</summary>

@@ -93,8 +93,9 @@ public sealed class BattleStateTests
 
     private sealed class Rig : IDisposable
     {
-        public Rig()
+        public Rig(bool missionWindows = true)
         {
+            Flow = new FlowRig(missionWindows);
             Flow.Context.Bind(new Levels(Level));
             Flow.Context.Bind(Factory);
             Flow.Scenes.OnLoaded = _ =>
@@ -107,7 +108,7 @@ public sealed class BattleStateTests
             Flow.Missions.CurrentMission = Mission;
         }
 
-        public FlowRig Flow { get; } = new();
+        public FlowRig Flow { get; }
         public FakeLevel Level { get; } = new() { Id = 11 };
         public Factory Factory { get; } = new();
         public FakeBattleMission Mission { get; }
@@ -182,6 +183,21 @@ public sealed class BattleStateTests
         Assert.True(rig.Mission.IsCompleted);
         Assert.True(rig.Flow.Machine.IsStateActive<MapState>());
         Assert.DoesNotContain(rig.Flow.Windows.Journal, j => j.StartsWith("complete", StringComparison.Ordinal));
+        Assert.Equal(1f, rig.Flow.World.Time.TimeScale);
+    }
+
+    [Theory]
+    [InlineData(BattleState.HostWin)]
+    [InlineData(BattleState.HostLose)]
+    public void Without_the_mission_result_windows_a_finished_battle_returns_to_the_map(BattleState end)
+    {
+        using var rig = new Rig(missionWindows: false);
+        rig.Enter();
+        rig.Flow.Run(rig.View!.PressStart);
+        rig.Flow.Host.Advance(TimeSpan.FromSeconds(2.1));
+        rig.Flow.Run(() => rig.Factory.Made[0].Set(end));
+        rig.Flow.Host.Advance(TimeSpan.FromSeconds(3.5));
+        Assert.True(rig.Flow.Machine.IsStateActive<MapState>());
         Assert.Equal(1f, rig.Flow.World.Time.TimeScale);
     }
 

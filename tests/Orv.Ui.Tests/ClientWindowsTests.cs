@@ -42,37 +42,16 @@ public sealed class FakeDataCache : IDataCache
         Typed.Clear();
     }
     public void AddParser(string key, Type type, Action<object?> callback) => Parsers[key] = (type, callback);
-    /// <summary>Typed registrations by table key; <see cref="DeliverJson"/> reads and checks a table text for them.</summary>
-    public Dictionary<string, List<Action<object>>> Typed { get; } = new();
+    private readonly Orv.Tests.Shared.TypedTables _typed = new();
 
-    public void Register<TId, TRecord>(Orv.Commons.Configs.ConfigTable<TId, TRecord> table, Action<Orv.Commons.Configs.ConfigRows<TId, TRecord>> onLoaded) where TId : notnull
-    {
-        if (!Typed.TryGetValue(table.Key, out var list)) Typed[table.Key] = list = new List<Action<object>>();
-        list.Add(data =>
-        {
-            var issues = new List<Orv.Commons.Configs.ConfigIssue>();
-            Orv.Commons.Configs.ConfigRows<TId, TRecord> rows;
-            if (data is string json)
-            {
-                rows = table.Load(System.Text.Encoding.UTF8.GetBytes(json), new System.Text.Json.JsonSerializerOptions(System.Text.Json.JsonSerializerDefaults.Web), issues);
-            }
-            else
-            {
-                rows = new Orv.Commons.Configs.ConfigRows<TId, TRecord>(table.Key, (IEnumerable<KeyValuePair<TId, TRecord>>)data);
-                var set = new Orv.Commons.Configs.ConfigTableSet();
-                set.Add(rows);
-                table.Check(rows, set, issues);
-            }
-            if (issues.Exists(i => i.IsError)) throw new Orv.Commons.Configs.ConfigTableException(issues);
-            onLoaded(rows);
-        });
-    }
+    /// <summary>Typed registrations by table key.</summary>
+    public Dictionary<string, List<Action<object>>> Typed => _typed.Registrations;
+
+    public void Register<TId, TRecord>(Orv.Commons.Configs.ConfigTable<TId, TRecord> table, Action<Orv.Commons.Configs.ConfigRows<TId, TRecord>> onLoaded) where TId : notnull =>
+        _typed.Register(table, onLoaded);
 
     /// <summary>Hands a table (its JSON text, or a dictionary of records) to the typed registrations of <paramref name="key"/>.</summary>
-    public void DeliverTyped(string key, object table)
-    {
-        if (Typed.TryGetValue(key, out var list)) foreach (var deliver in list.ToArray()) deliver(table);
-    }
+    public void DeliverTyped(string key, object table) => _typed.Deliver(key, table);
 
     public void RegisterStorage<TKey, TValue>(ConfigStorage<TKey, TValue> storage) where TKey : notnull { }
 

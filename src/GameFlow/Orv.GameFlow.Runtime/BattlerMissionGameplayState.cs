@@ -220,7 +220,13 @@ public class BattlerMissionGameplayState : MissionStateBase, IPayloadedState<lon
 
     private async Task ShowComplete()
     {
-        if (_windows == null) return;
+        if (_windows == null)
+        {
+            // Without the mission result windows nothing would ever leave the battle: go back to the map.
+            Time.TimeScale = DEFAULT_TIMESCALE;
+            GameStateMachine.Enter<MapState>();
+            return;
+        }
         var binding = await _windows.ShowMissionComplete(_mission,
             () => GameStateMachine.Enter<MapState>(),
             () => GameStateMachine.Enter<MapState>(),
@@ -254,7 +260,12 @@ public class BattlerMissionGameplayState : MissionStateBase, IPayloadedState<lon
 
     private async Task ShowLose()
     {
-        if (_windows == null) return;
+        if (_windows == null)
+        {
+            Time.TimeScale = DEFAULT_TIMESCALE;
+            GameStateMachine.Enter<MapState>();
+            return;
+        }
         var binding = await _windows.ShowMissionLose(_mission, new MissionLoseActions
         {
             Retry = Retry,

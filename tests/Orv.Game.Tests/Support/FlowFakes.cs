@@ -292,7 +292,8 @@ internal sealed class FakeScreens : IBootScreens, IService
 /// <summary>A state machine on a headless world with every collaborator faked.</summary>
 internal sealed class FlowRig : IDisposable
 {
-    public FlowRig()
+    /// <param name="missionWindows">False for a game without the mission result windows.</param>
+    public FlowRig(bool missionWindows = true)
     {
         Host = new HeadlessHost();
         var contextObject = Host.World.CreateObject("GameContext");
@@ -300,7 +301,7 @@ internal sealed class FlowRig : IDisposable
         // The game states find their collaborators in the application context, as in the game.
         Context.Bind(Scenes);
         Context.Bind(Missions);
-        Context.Bind(Windows);
+        if (missionWindows) Context.Bind(Windows);
         Context.Bind(Comics);
         Context.Bind(Outpost);
         Context.Bind(Analytics);
