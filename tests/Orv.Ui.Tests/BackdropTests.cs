@@ -158,6 +158,7 @@ public class HeroTooltipTests : IDisposable
 
     private sealed class Hero : ICharacterTemplate
     {
+        public Orv.QuestSystem.Abstractions.IQuestChain? StoryQuestChain => null;
         public long Id => 1;
         public bool IsPlayable => true;
         public string Name => "HERO_BOB";

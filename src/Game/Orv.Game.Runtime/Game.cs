@@ -59,6 +59,8 @@ public class Game : IGame
         typeof(Orv.WeaponSystem.Runtime.WeaponSystem),
         typeof(Orv.ExchangeService.Runtime.ExchangeService),
         typeof(Orv.AbilityService.Runtime.AbilityService),
+        // The quest service initialises before the hero roster, which reads the heroes' story chains from it.
+        typeof(Orv.QuestSystem.Runtime.QuestSystem),
         typeof(Orv.CharacterService.Runtime.CharacterService),
         typeof(Orv.Refillables.Runtime.RefillablesSystem),
         typeof(Orv.MechanicUnlocking.Runtime.MechanicUnlockDataProvider),
@@ -76,7 +78,6 @@ public class Game : IGame
         typeof(Orv.ScenarioNodeGraph.Model.DirectControlMissionDataProvider),
         typeof(Orv.ScenarioNodeGraph.Model.RaceMissionDataProvider),
         typeof(Orv.MissionSystem.Runtime.MissionSystem),
-        typeof(Orv.QuestSystem.Runtime.QuestSystem),
     ];
 
     public IReadOnlyList<ServiceBase> Services => _services;

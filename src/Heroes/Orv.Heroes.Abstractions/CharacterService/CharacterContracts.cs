@@ -103,6 +103,8 @@ public interface ICharacterTemplate
     Vector2 AnimationOffset { get; }
     Vector2 AnimationScale { get; }
     ICharacterTemplate? ConversionCharacter { get; }
+    /// <summary>The hero's story quest chain, or null.</summary>
+    Orv.QuestSystem.Abstractions.IQuestChain? StoryQuestChain { get; }
 
     void Buy();
 

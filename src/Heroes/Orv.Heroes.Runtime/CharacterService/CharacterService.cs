@@ -54,11 +54,14 @@ public sealed class CharacterService : ModelBase, ICharacterService, IRewardInfo
     internal IInventory Inventory => _inventory;
     internal IRewardDataManager RewardDataManager => _rewardDataManager;
 
+    private Orv.QuestSystem.Abstractions.IQuestSystem? _quests;
+
     public void Inject(IGameServer gameServer, IDataCache dataCache, ITimeSystem timeSystem, IAbilityService abilityService,
         IInventory inventory, IRewardDataManager rewardDataManager, IRequirementsFactory requirementsFactory, IAnalytics? analytics = null,
-        IRequirementVisitorRegistry? visitorRegistry = null)
+        IRequirementVisitorRegistry? visitorRegistry = null, Orv.QuestSystem.Abstractions.IQuestSystem? quests = null)
     {
         if (visitorRegistry != null) HeroRequirementVisitors.RegisterAll(visitorRegistry);
+        _quests = quests;
         _gameServer = gameServer;
         _dataCache = dataCache;
         _timeSystem = timeSystem;
@@ -140,6 +143,7 @@ public sealed class CharacterService : ModelBase, ICharacterService, IRewardInfo
             template.SetLevelModels(levels, curves);
             template.SetStarModels(stars, starCurves, core.RarityId);
             template.SetUiModel(uis.FirstOrDefault(u => u.HeroId == core.Id));
+            if (_quests?.HeroStoryQuestChains.TryGetValue(core.Id, out var story) == true) template.SetStoryQuestChain(story);
             _allCharacterTemplates[template.Id] = template;
             if (template.IsPlayable) _playableCharacterTemplates[template.Id] = template;
         }
@@ -178,6 +182,7 @@ public sealed class CharacterService : ModelBase, ICharacterService, IRewardInfo
             _allCharacterInstances[instance.Id] = instance;
             _playableCharacterInstances[instance.Id] = instance;
             instance.CreateAbilities(record, true);
+            (template as CharacterTemplate)?.RunQuestChains();
         }
     }
 
@@ -229,6 +234,7 @@ public sealed class CharacterService : ModelBase, ICharacterService, IRewardInfo
         }
         _allCharacterInstances[id] = instance;
         instance.CreateAbilities(record, isPlayable);
+        if (isPlayable) (template as CharacterTemplate)?.RunQuestChains();
         result = instance;
         return true;
     }
@@ -246,6 +252,7 @@ public sealed class CharacterService : ModelBase, ICharacterService, IRewardInfo
         }
         _allCharacterInstances[hero.Id] = hero;
         hero.CreateAbilities(instance, isPlayable);
+        (template as CharacterTemplate)?.RunQuestChains();
         result = hero;
         return true;
     }

@@ -134,6 +134,17 @@ public sealed class CharacterTemplate : ICharacterTemplate
 
     public void SetConversionTemplate(ICharacterTemplate? template) => ConversionCharacter = template;
 
+    public Orv.QuestSystem.Abstractions.IQuestChain? StoryQuestChain { get; private set; }
+
+    /// <summary>Stores a chain that is not null.</summary>
+    public void SetStoryQuestChain(Orv.QuestSystem.Abstractions.IQuestChain? chain)
+    {
+        if (chain != null) StoryQuestChain = chain;
+    }
+
+    /// <summary>Starts the hero's story quest chain, when it has one.</summary>
+    public void RunQuestChains() => StoryQuestChain?.StartChain();
+
     public void SetAbilities(IEnumerable<IAbilityTemplate>? abilities)
     {
         if (abilities == null) return;
