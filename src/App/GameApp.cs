@@ -139,7 +139,7 @@ public sealed class GameApp : IDisposable
     private void StartOpeningBattle(World world)
     {
         var view = world.FindObjectOfType<Orv.Content.Scenes.Battle.PlainBattleView>();
-        if (view == null || ReferenceEquals(view, _startedBattle) || view.PlayerPlacement.Count == 0) return;
+        if (view == null || view.IsStarted || ReferenceEquals(view, _startedBattle) || view.PlayerPlacement.Count == 0) return;
         _startedBattle = view;
         view.PressStart();
     }

@@ -69,12 +69,25 @@ public static class GameTour
             SettleFrames: 2));
         stops.Add(new TourStop(BootWindowTemplates.PrivacyPolicyKey, world => Screens(world) is { PrivacyPolicyShown: true },
             world => Screens(world)?.AcceptPrivacyPolicy(), EdgeSizes));
-        stops.Add(new TourStop(TurfMapScene.Name, InMap, ExtraSizes: EdgeSizes));
+        // A new player's first launch plays the opening squad battles; the tour starts each and lets it play out.
+        stops.Add(new TourStop(BattleArenaName, world => OpeningBattle(world) is not null && Screens(world) is not { LoadScreenShown: true },
+            world => OpeningBattle(world)?.PressStart()));
+        stops.Add(new TourStop(TurfMapScene.Name, world =>
+        {
+            OpeningBattle(world)?.PressStart();
+            return InMap(world);
+        }, ExtraSizes: EdgeSizes));
         InventoryTour.Register(stops);
         return stops;
     }
 
     private static BootScreens? Screens(World world) => world.FindObjectOfType<BootScreens>(includeInactive: true);
+
+    public const string BattleArenaName = Orv.Content.Scenes.Battle.BattleArenaScene.Name;
+
+    /// <summary>The squad battle view waiting for its start, or null.</summary>
+    private static Orv.Content.Scenes.Battle.PlainBattleView? OpeningBattle(World world) =>
+        world.FindObjectOfType<Orv.Content.Scenes.Battle.PlainBattleView>() is { PlayerPlacement.Count: > 0, IsStarted: false } view ? view : null;
 
     private static bool InMap(World world)
     {

@@ -62,6 +62,7 @@ public sealed class PlainBattleView : Component, IBattleView
 
     public void Initialize()
     {
+        IsStarted = false;
         if (_status != null) return;
         _status = Text(SceneObject, "Status", new Vector2(0, 480), new Vector2(900, 60), 40);
         var button = Child(SceneObject, "Start", new Vector2(0, -470), new Vector2(320, 90));
@@ -128,9 +129,13 @@ public sealed class PlainBattleView : Component, IBattleView
     }
 
     /// <summary>What the start button does.</summary>
+    /// <summary>True once the start was pressed for the battle on show.</summary>
+    public bool IsStarted { get; private set; }
+
     public void PressStart()
     {
         if (_player.Count == 0) return;
+        IsStarted = true;
         OnStartButtonClicked?.Invoke(_player, _enemy);
     }
 
