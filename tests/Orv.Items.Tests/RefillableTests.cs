@@ -1,3 +1,4 @@
+using Orv.Tests.Shared;
 using Orv.Refillables.Abstractions;
 using StateFusion.View;
 
@@ -83,8 +84,8 @@ public class RefillableTests
     public void Counters_start_from_the_login_state_and_configured_ones_it_lacks_start_full()
     {
         using var log = new LogRecorder();
-        var time = new FakeTime { Now = T };
-        var server = new FakeServer();
+        var time = new TimeDouble { Now = T };
+        var server = new GameServerDouble();
         var cache = new FakeDataCache();
         var system = new Orv.Refillables.Runtime.RefillablesSystem();
         system.Inject(time, cache, server);

@@ -37,40 +37,6 @@ public sealed class LogRecorder : IDebuggerHost, IDisposable
     public int Count(string part) => Lines.Count(l => l.Text.Contains(part, StringComparison.Ordinal));
 }
 
-public sealed class FakeTime : ITimeSystem
-{
-    public DateTime Now { get; set; } = new(2025, 3, 1, 10, 0, 0, DateTimeKind.Utc);
-    public ITimersMechanicModel Model => throw new NotSupportedException();
-    public TimeSpan ElapsedTime => TimeSpan.Zero;
-    public DateTime CurrentDateTime => Now;
-    public long CurrentServerTimeMs => new DateTimeOffset(Now).ToUnixTimeMilliseconds();
-    public bool IsInitialized => true;
-    public void Initialize(DateTime serverTimeStart) => Now = serverTimeStart;
-    public void DebugTimeShift(TimeSpan seconds) => Now += seconds;
-    public void Reset() { }
-    public DateTime GetNextServerDayStart() => Now.Date.AddDays(1);
-}
-
-public sealed class FakeServer : IGameServer
-{
-    public List<(RpcRequest Request, DateTime Stamp)> Sent { get; } = new();
-    public event Action? OnInitialized { add { } remove { } }
-    public void SendRequest(RpcRequest request, DateTime timeStamp) => Sent.Add((request, timeStamp));
-    public void SendRequest<T>(RpcRequest request, DateTime timeStamp, Action<T>? callback) => Sent.Add((request, timeStamp));
-    public bool IsInitialized => true;
-    public InitSessionResponse? InitSessionResponse => null;
-    public Task<TextAsset?> LoadTextAsset(string url, IAssetLoadingStats? stats) => Task.FromResult<TextAsset?>(null);
-    public Task<byte[]?> LoadRawBytes(string url, IAssetLoadingStats? stats) => Task.FromResult<byte[]?>(null);
-    public GetStateResponse? InitState { get; set; }
-    public Task StopGameServer() => Task.CompletedTask;
-    public void ClearRequestsQueue() { }
-    public Task ConnectServer(IProgress<float>? progress) => Task.CompletedTask;
-    public void CompleteInitializeServer() { }
-    public Task AccountLogin(IProgress<float>? progress) => Task.CompletedTask;
-    public Task InitSavesDataFromServer(IProgress<float>? progress) => Task.CompletedTask;
-    public void SendAllRequestsImmediately() { }
-}
-
 /// <summary>Records the economy events; every other analytics event is ignored.</summary>
 public sealed class FakeAnalytics : AnalyticsDouble
 {
@@ -190,9 +156,9 @@ public static class Fixtures
 /// <summary>An inventory wired to fakes, with its tables loaded and a login state applied.</summary>
 public sealed class InventoryRig
 {
-    public FakeServer Server { get; } = new();
+    public GameServerDouble Server { get; } = new();
     public FakeDataCache Cache { get; } = new();
-    public FakeTime Time { get; } = new();
+    public TimeDouble Time { get; } = new();
     public FakeAnalytics Analytics { get; } = new();
     public IAnalytics AnalyticsService => Analytics;
     public MemoryStore Store { get; } = new();
