@@ -1,0 +1,109 @@
+using System.Numerics;
+using Orv.Engine;
+using Orv.MissionSystem.Abstractions;
+
+namespace Orv.LocalMapSystem.Abstractions;
+
+/// <summary>The map status of a turf.</summary>
+public enum BuildingStatus
+{
+    Locked = 0,
+    Unlocked = 1,
+    Captured = 2,
+    Upgrading = 3,
+}
+
+/// <summary>The turf-map camera as windows, building views and tutorial actions see it.</summary>
+public interface IMapCameraController
+{
+    /// <summary>Raised when <see cref="IsActiveController"/> changes through the operations below.</summary>
+    event Action? OnChanged;
+
+    /// <summary>Whether touches move the camera.</summary>
+    bool IsActiveController { get; }
+
+    /// <summary>While the controller is inactive, the one building that may still take the focus.</summary>
+    int? ExceptionBuildingId { get; }
+
+    void DeactivateController();
+    void ActivateController();
+    void DeactivateControllerExcept(int buildingId);
+
+    /// <summary>The controller's scene object, to bind delayed calls to the map's lifetime.</summary>
+    SceneObject CameraObject { get; }
+
+    /// <summary>Moves the camera target to <paramref name="position"/> over <paramref name="time"/> seconds.</summary>
+    void SetPositionCameraTarget(Vector3 position, float time);
+
+    /// <summary>Sets the framing distance over <paramref name="time"/> seconds (below 0.01 s at once, unclamped).</summary>
+    void SetZoomDistance(float distance, float time);
+}
+
+/// <summary>A label floating over a world object; its owner feeds it the screen point every frame.</summary>
+public interface IWorldHudItem
+{
+    /// <summary>x and y in screen pixels, z the depth in front of the camera.</summary>
+    void RuntimeUpdate(Vector3 screenPosition);
+}
+
+/// <summary>The label over one building of the turf map.</summary>
+public interface IBuildingHudItem : IWorldHudItem
+{
+    long BuildingId { get; }
+    /// <summary>Redraws the label from the building's state (called whenever its view updates).</summary>
+    void UpdateItem();
+}
+
+/// <summary>The item over one map mission object.</summary>
+public interface IMapObjectHudItem : IWorldHudItem
+{
+    Transform? FingerPosition { get; }
+}
+
+/// <summary>The name plate over a resident waiting to be assigned.</summary>
+public interface IResidentHudItem : IWorldHudItem
+{
+    int ResidentId { get; }
+    Transform? FingerPosition { get; }
+}
+
+/// <summary>
+/// The turf-map HUD as the map's scene components reach it. <see cref="TurfMapHud.Instance"/> is empty while
+/// no turf map is loaded, and every caller tests for that.
+/// </summary>
+public interface ITurfMapHud
+{
+    /// <summary>True once the HUD's services have been injected.</summary>
+    bool Ready { get; }
+    SceneObject SceneObject { get; }
+    void SetTurfHUDBtnEnabled(bool enabled);
+    void SetSidePanelsVisible(bool visible);
+    void ShowMessage(string text);
+    IBuildingHudItem CreateTurfHUDItemById(long buildingId);
+    void RemoveTurfHUDItem(IBuildingHudItem item);
+    /// <summary>Creates the item asynchronously; the callback is never called when creation fails.</summary>
+    void CreateMapObjectHUDItemById(long mapObjectId, Action<IMapObjectHudItem> callback);
+    void RemoveMapObjectHUDItem(IMapObjectHudItem item);
+    IResidentHudItem CreateResidentMapObjectItemById(int residentId);
+    void RemoveResidentMapObjectItem(IResidentHudItem item);
+}
+
+/// <summary>Where the live turf-map HUD is found; the HUD sets and clears it.</summary>
+public static class TurfMapHud
+{
+    public static ITurfMapHud? Instance { get; set; }
+}
+
+/// <summary>
+/// The labels' visibility rule: a point in front of the camera (depth above 0) and inside the screen extended
+/// by 200 pixels on every side, bounds exclusive.
+/// </summary>
+public static class WorldLabelVisibility
+{
+    public const float Margin = 200f;
+
+    public static bool IsVisible(Vector3 screenPoint, float screenWidth, float screenHeight) =>
+        screenPoint.Z > 0f
+        && screenPoint.X > -Margin && screenPoint.X < screenWidth + Margin
+        && screenPoint.Y > -Margin && screenPoint.Y < screenHeight + Margin;
+}
