@@ -15,6 +15,8 @@ public enum FrameType
 public interface IBuildingWindow
 {
     int BuildingId { get; }
+    /// <summary>Shows the building <paramref name="buildingId"/>; the window's opener calls it in the set-up action.</summary>
+    void SetBuildingId(int buildingId);
     void SelectFrame(FrameType frameType);
     Transform? UpgradeFrameUpgradeButton { get; }
     Transform? GymFrameUpgradeButton { get; }
