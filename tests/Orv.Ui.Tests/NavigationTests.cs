@@ -70,6 +70,7 @@ public sealed class FakeRequirement(string name, int? entity = null, string? typ
 public sealed class FakeBuildingWindow : TestWindow, IBuildingWindow
 {
     public int BuildingId { get; set; }
+    public void SetBuildingId(int buildingId) => BuildingId = buildingId;
     public List<FrameType> Frames { get; } = new();
     public Transform? UpgradeFrameUpgradeButton { get; set; }
     public Transform? GymFrameUpgradeButton { get; set; }

@@ -1,0 +1,136 @@
+using System.Globalization;
+using Orv.AssetsManager.Abstractions;
+using Orv.Engine;
+using Orv.Engine.Ui;
+using Orv.Reward.Abstractions;
+using Orv.ServiceLocator.Runtime;
+using Orv.SimpleDebugger.Runtime;
+using Orv.Utils.Runtime;
+
+namespace Orv.Core.Runtime.UI.Windows.Reward;
+
+/// <summary>
+/// One reward drawn anywhere: its icon, its amount, the type's optional amount text and the background of its
+/// rarity. Every reward list of the game is made of these.
+/// </summary>
+public class RewardItem : Component
+{
+    private IAssetsManager? _assetsManager;
+    private IRewardDataManager? _rewardDataManager;
+
+    public Label? ResourceAmount { get; set; }
+    public Label? ResAmountText { get; set; }
+    public Image? ResourceIcon { get; set; }
+    public Image? BgIcon { get; set; }
+    public string GreenBackgroundPath { get; set; } = string.Empty;
+    public string GoldBackgroundPath { get; set; } = string.Empty;
+    public string PurpleBackgroundPath { get; set; } = string.Empty;
+    public string BlueBackgroundPath { get; set; } = string.Empty;
+    public bool UseShortAmount { get; set; }
+
+    public IReward? Reward { get; private set; }
+
+    /// <summary>Sets the services directly (tests, or owners that hold them); otherwise they come from the game context.</summary>
+    public void Inject(IRewardDataManager? rewardDataManager = null, IAssetsManager? assetsManager = null)
+    {
+        _rewardDataManager = rewardDataManager ?? _rewardDataManager;
+        _assetsManager = assetsManager ?? _assetsManager;
+    }
+
+    public void UpdateItem(IReward reward)
+    {
+        Init(reward);
+        SetAmount(reward.Amount);
+        SetResAmount(reward);
+        SetIcon(reward);
+        LoadBackgroundSprite(reward);
+    }
+
+    public void Init(IReward reward)
+    {
+        var context = GameContext.Of(World);
+        _assetsManager ??= context?.GetByInterface<IAssetsManager>();
+        _rewardDataManager ??= context?.GetByInterface<IRewardDataManager>();
+        Reward = reward;
+    }
+
+    public void SetAmount(long amount)
+    {
+        if (ResourceAmount == null) return;
+        ResourceAmount.Text = UseShortAmount ? FormatUtils.ShortFormatValue(amount) : amount.ToString(CultureInfo.InvariantCulture);
+    }
+
+    public void SetResAmount(IReward reward)
+    {
+        if (ResAmountText == null) return;
+        var text = _rewardDataManager?.GetResourceAmountText(reward.Id, reward.Type);
+        ResAmountText.SceneObject.SetActive(!string.IsNullOrEmpty(text));
+        if (!string.IsNullOrEmpty(text)) ResAmountText.Text = text;
+    }
+
+    public void SetIcon(IReward reward)
+    {
+        if (ResourceIcon == null) return;
+        var assetId = _rewardDataManager?.GetAssetId(reward.Id, reward.Type);
+        ResourceIcon.Sprite = string.IsNullOrEmpty(assetId)
+            ? null
+            : _assetsManager?.GetSprite(assetId, SpriteType.Small, string.Empty, reward.Type == "hero" ? AssetType.Image : AssetType.None);
+    }
+
+    public void LoadBackgroundSprite(IReward reward)
+    {
+        if (BgIcon == null) return;
+        var rarity = _rewardDataManager?.GetRarity((int)reward.Id, reward.Type) ?? RarityColor.None;
+        var path = rarity switch
+        {
+            RarityColor.Green => GreenBackgroundPath,
+            RarityColor.Blue => BlueBackgroundPath,
+            RarityColor.Purple => PurpleBackgroundPath,
+            RarityColor.Gold => GoldBackgroundPath,
+            _ => null,
+        };
+        if (path == null)
+        {
+            Debugger.LogError(string.Format(CultureInfo.InvariantCulture, "RewardItem: Unsupported reward ({0}, {1}) rarity: {2}",
+                Reward?.Type, Reward?.Id, rarity));
+            BgIcon.Sprite = null;
+            return;
+        }
+        BgIcon.Sprite = path.Length == 0 ? null : _assetsManager?.GetSprite(path, SpriteType.Small, string.Empty, AssetType.None);
+    }
+}
+
+/// <summary>A reward item that is also a button, with a "claimed" mark.</summary>
+public class RewardItemWithButton : RewardItem
+{
+    private bool _bound;
+
+    public SceneObject? Claimed { get; set; }
+    public Button? Button { get; set; }
+
+    public event Action<RewardItemWithButton>? OnClicked;
+
+    protected override void Awake() => Bind();
+
+    private void Bind()
+    {
+        if (_bound || Button == null) return;
+        _bound = true;
+        Button.OnClick.AddListener(ButtonClicked);
+    }
+
+    public void ButtonClicked() => OnClicked?.Invoke(this);
+
+    public void SetClaimed(bool isClaimed)
+    {
+        Bind();
+        Claimed?.SetActive(isClaimed);
+        if (Button != null) Button.Interactable = !isClaimed;
+    }
+
+    public void SetElementsVisible(bool isIcon, bool isAmount)
+    {
+        ResourceIcon?.SceneObject.SetActive(isIcon);
+        ResourceAmount?.SceneObject.SetActive(isAmount);
+    }
+}

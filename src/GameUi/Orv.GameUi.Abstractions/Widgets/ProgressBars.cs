@@ -1,0 +1,139 @@
+using System.Collections;
+using Orv.Engine;
+using Orv.Engine.Ui;
+using Orv.Extensions.Runtime;
+
+namespace Orv.Core.Runtime.UI;
+
+/// <summary>
+/// The easing the progress bars share: each frame the value moves by speed x scaled frame time of the remaining
+/// distance (clamped to 0..1) and snaps to the target once within 0.01.
+/// </summary>
+public static class ProgressEasing
+{
+    public const float SnapDistance = 0.01f;
+
+    public static float Step(float value, float target, float smoothSpeed, float deltaTime)
+    {
+        if (MathF.Abs(target - value) <= SnapDistance) return target;
+        var t = Math.Clamp(smoothSpeed * deltaTime, 0f, 1f);
+        return value + (target - value) * t;
+    }
+
+    /// <summary>A safe fraction: 0 when <paramref name="goal"/> is not positive or the result is not finite.</summary>
+    public static float Fraction(float current, float goal)
+    {
+        if (!(goal > 0f)) return 0f;
+        var f = current / goal;
+        return float.IsFinite(f) ? f : 0f;
+    }
+}
+
+/// <summary>A fraction shown on a slider with an optional "current/goal" text, set at once or eased.</summary>
+public class ProgressBar : Component
+{
+    private Routine? _easing;
+
+    public Slider? Slider { get; set; }
+    public float SmoothSpeed { get; set; } = 0.1f;
+    public Label? Numbers { get; set; }
+
+    public float Value => Slider?.Value ?? _value;
+    private float _value;
+
+    public void SetValueInstant(float current, float goal)
+    {
+        SetValueInstant(ProgressEasing.Fraction(current, goal));
+        if (Numbers != null) Numbers.Text = current.Format() + "/" + goal.Format();
+    }
+
+    public void SetValueInstant(float targetValue)
+    {
+        StopEasing();
+        Write(targetValue);
+    }
+
+    public void SmoothSetValue(float targetValue)
+    {
+        StopEasing();
+        if (!SceneObject.ActiveInHierarchy)
+        {
+            Write(targetValue);
+            return;
+        }
+        _easing = StartRoutine(Ease(targetValue));
+    }
+
+    private IEnumerator Ease(float target)
+    {
+        while (true)
+        {
+            var next = ProgressEasing.Step(Value, target, SmoothSpeed, World.Time.DeltaTime);
+            Write(next);
+            if (next == target) yield break;
+            yield return null;
+        }
+    }
+
+    private void StopEasing()
+    {
+        _easing?.Stop();
+        _easing = null;
+    }
+
+    private void Write(float value)
+    {
+        _value = float.IsFinite(value) ? value : 0f;
+        if (Slider != null) Slider.Value = _value;
+    }
+}
+
+/// <summary>The same easing on a filled image.</summary>
+public class ImageProgressBar : Component
+{
+    private Routine? _easing;
+
+    public Image? FillImage { get; set; }
+    public float SmoothSpeed { get; set; } = 0.1f;
+
+    public float Value => FillImage?.FillAmount ?? _value;
+    private float _value;
+
+    public void SetValueInstant(float current, float goal) => SetValueInstant(ProgressEasing.Fraction(current, goal));
+
+    public void SetValueInstant(float targetValue)
+    {
+        _easing?.Stop();
+        _easing = null;
+        Write(targetValue);
+    }
+
+    public void SmoothSetValue(float targetValue)
+    {
+        _easing?.Stop();
+        _easing = null;
+        if (!SceneObject.ActiveInHierarchy)
+        {
+            Write(targetValue);
+            return;
+        }
+        _easing = StartRoutine(Ease(targetValue));
+    }
+
+    private IEnumerator Ease(float target)
+    {
+        while (true)
+        {
+            var next = ProgressEasing.Step(Value, target, SmoothSpeed, World.Time.DeltaTime);
+            Write(next);
+            if (next == target) yield break;
+            yield return null;
+        }
+    }
+
+    private void Write(float value)
+    {
+        _value = float.IsFinite(value) ? value : 0f;
+        if (FillImage != null) FillImage.FillAmount = _value;
+    }
+}
