@@ -33,6 +33,8 @@ public sealed class Turf
     public List<StrategicBuildingLevelConfig> Levels { get; } = new();
     public int? QueueLimit { get; set; } = 1;
     public List<StrategicBuildingInitialConfig> Initials { get; } = new();
+    /// <summary>Furniture beside the four turf buildings: id, parent, slot inside the parent, kind.</summary>
+    public List<(int Id, int Parent, int Slot, BuildingType Type)> Furniture { get; } = new();
     public List<SpeedUpDurationCostConfig> TimeCosts { get; } = [new(1, 1, "premium", 0.01)];
     public List<SpeedUpExchangeRateConfig> Rates { get; } = [new(1, 1, "material", 1, "premium", 0.5)];
 
@@ -67,8 +69,10 @@ public sealed class Turf
     {
         Server.InitState = State;
         Buildings.Lib.SetTables(
-            Enumerable.Range(1, 4).Select(i => new KeyValuePair<int, StrategicBuildingConfig>(i, new StrategicBuildingConfig(i, "b" + i, BuildingType.Building))),
-            Enumerable.Range(1, 4).Select(i => new StrategicBuildingSlotConfig(i, 0, i)),
+            Enumerable.Range(1, 4).Select(i => new KeyValuePair<int, StrategicBuildingConfig>(i, new StrategicBuildingConfig(i, "b" + i, BuildingType.Building)))
+                .Concat(Furniture.Select(f => new KeyValuePair<int, StrategicBuildingConfig>(f.Id, new StrategicBuildingConfig(f.Id, "f" + f.Id, f.Type)))),
+            Enumerable.Range(1, 4).Select(i => new StrategicBuildingSlotConfig(i, 0, i))
+                .Concat(Furniture.Select(f => new StrategicBuildingSlotConfig(f.Id, f.Parent, f.Slot))),
             Levels, Initials, QueueLimit is { } q ? [new StrategicBuildingSettingConfig(1, "s", q)] : null);
         Bonuses.BonusesLib.SetTables(BonusRows,
             BonusRows.Values.Select(b => b.BonusType).Where(t => t != "unlisted").Distinct().ToDictionary(t => t, t => new BonusTypeConfig(t, t)));
@@ -78,8 +82,9 @@ public sealed class Turf
             {
                 [1] = new(1, "bar", ResourceProducerType.Resident, "material", 1, ["producerSpeed_cash_bar"], ["residentCapacity_bar"]),
                 [2] = new(2, "diner", ResourceProducerType.Resident, "material", 2, [], []),
+                [3] = new(3, "still", ResourceProducerType.Autonomous, "material", 3, [], []),
             },
-            new Dictionary<int, ResourceProductionSettingConfig> { [1] = new(1, TimeSpan.FromHours(1), 1, TimeSpan.FromHours(1), TimeSpan.FromHours(1)) },
+            new Dictionary<int, ResourceProductionSettingConfig> { [1] = new(1, TimeSpan.FromHours(1), 1, TimeSpan.FromHours(1), TimeSpan.FromHours(2)) },
             [new ResourceProducingBuildingConfig(1, "bar", 2, 1), new ResourceProducingBuildingConfig(2, "diner", 3, 2)]);
 
         Residents.Inject(Server, null!, Rewards, Bonuses);

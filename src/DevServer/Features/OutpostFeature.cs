@@ -4,6 +4,7 @@ using Building.View.Model;
 using Building.View.Rpc;
 using Com.Morvale.Tessel.Strategic.Bonuses;
 using Com.Morvale.Tessel.Strategic.Bonuses.Configs;
+using Com.Morvale.Tessel.Strategic.Outpost.Buildings;
 using Com.Morvale.Tessel.Strategic.Outpost.Buildings.Lib.Configs;
 using Com.Morvale.Tessel.Strategic.ResourceProduction;
 using Com.Morvale.Tessel.Strategic.ResourceProduction.Lib;
@@ -56,9 +57,9 @@ internal static class OutpostFeature
         var state = call.State.Read();
         if (CheckNext(call, state, args.BuildingId, args.NextLevel, out var row) is { } refused) return refused;
         if ((state.BuildingQueues ?? []).Any(q => q.BuildingId == args.BuildingId)) return FeatureResult.Failure(Busy);
-        var duration = BuildingTables.DurationMs(row!.Duration);
+        var duration = EffectiveDuration(call, state, row!, args.StartDate);
         if ((long)args.GetDuration.TotalMilliseconds != duration) return FeatureResult.Failure(WrongTiming);
-        if (!TryPay(state, Price(row), out var paid)) return FeatureResult.Failure(NotEnough);
+        if (!TryPay(state, Price(row!), out var paid)) return FeatureResult.Failure(NotEnough);
         var queues = (state.BuildingQueues ?? []).ToList();
         queues.Add(new BuildingQueueInfo(args.BuildingId, args.NextLevel, args.StartDate, TimeSpan.FromMilliseconds(duration)));
         call.State.Replace(paid with { BuildingQueues = queues });
@@ -106,13 +107,13 @@ internal static class OutpostFeature
             held.Add((type, id, Math.Min(have, amount)));
             if (have < amount) missing.Add((type, (int)id, amount - have));
         }
-        if (!TryTimePrice(call, BuildingTables.DurationMs(row!.Duration), missing, out var premium)) return FeatureResult.Failure(WrongPrice);
+        if (!TryTimePrice(call, EffectiveDuration(call, state, row!, args.StartDate), missing, out var premium)) return FeatureResult.Failure(WrongPrice);
         var expected = held.Where(h => h.Item3 > 0).ToList();
         expected.Add((SpeedUpPricing.CurrencyType, SpeedUpPricing.CurrencyId, premium));
         var sent = (args.Resources ?? []).Select(r => (r.Type ?? string.Empty, r.Id, r.Amount)).ToList();
         if (!Same(expected, sent)) return FeatureResult.Failure(WrongPrice);
         if (!TryPay(state, expected, out var paid)) return FeatureResult.Failure(NotEnough);
-        call.State.Replace(Raise(call, paid, row, args.StartDate));
+        call.State.Replace(Raise(call, paid, row!, args.StartDate));
         return FeatureResult.Success();
     }
 
@@ -241,6 +242,11 @@ internal static class OutpostFeature
         return SpeedUpPricing.TotalPrice(cps, timeMs, missing,
             (type, id) => SpeedUpTables.Rate(rates, type, id, SpeedUpPricing.CurrencyType, SpeedUpPricing.CurrencyId), out amount);
     }
+
+    // The level's construction time shortened by the "constructionSpeed" bonuses active at the start.
+    private static long EffectiveDuration(FeatureCall call, GetStateResponse state, StrategicBuildingLevelConfig row, DateTime at) =>
+        ConstructionRules.EffectiveDurationMs(BuildingTables.DurationMs(row.Duration),
+            BonusSums(call, state, UnixMs(at))(BonusTypeName.ConstructionSpeed, BonusCalculationType.Percentage));
 
     private static GetStateResponse Raise(FeatureCall call, GetStateResponse state, StrategicBuildingLevelConfig row, DateTime at)
     {

@@ -111,3 +111,21 @@ namespace Com.Morvale.Tessel.Strategic.Outpost.Buildings.Lib.Configs
         }
     }
 }
+
+namespace Com.Morvale.Tessel.Strategic.Outpost.Buildings
+{
+    /// <summary>Construction rules shared by the client and the server.</summary>
+    public static class ConstructionRules
+    {
+        /// <summary>
+        /// A configured duration shortened by a "constructionSpeed" percentage sum: 0 stays 0, otherwise
+        /// d − d × P / 100, never below 0, cut to whole milliseconds. A negative sum lengthens the construction.
+        /// </summary>
+        public static long EffectiveDurationMs(long configuredMs, float speedPercent)
+        {
+            if (configuredMs == 0) return 0;
+            var value = configuredMs - configuredMs * (double)speedPercent / 100.0;
+            return value <= 0 ? 0 : (long)value;
+        }
+    }
+}

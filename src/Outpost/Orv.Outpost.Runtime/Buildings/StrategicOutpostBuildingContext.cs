@@ -184,6 +184,35 @@ public sealed class StrategicOutpostBuildingContext : IStrategicOutpostBuildingC
 
     public bool CanUpgradeOnceChildrenFurniture() => _owner != null && CanUpgradeOnceChildrenFurniture(_owner);
 
+    /// <summary>The furniture progress through the mechanic model that made this context; (0, 0) without one.</summary>
+    public (int currentSum, int requiredSum) CalculateChildrenUpgradeProgress() =>
+        _owner != null ? CalculateChildrenUpgradeProgress(_owner) : (0, 0);
+
+    /// <summary>
+    /// Levels of the required furniture: for each piece that is built or may be built now, every level whose
+    /// requirements hold counts towards the required sum, and towards the current sum once the piece has reached it.
+    /// </summary>
+    public (int currentSum, int requiredSum) CalculateChildrenUpgradeProgress(IStrategicOutpostBuildingsMechanicModel mechanicModel)
+    {
+        if (CurrentLevel < 1) return (0, 0);
+        var current = 0;
+        var required = 0;
+        foreach (var (childId, _) in ChildIds)
+        {
+            if (!mechanicModel.TryGetBuildingContextById(childId, out var child) || child == null
+                || child.BuildingType != BuildingType.RequiredFurniture) continue;
+            var takesPart = (child.HasNextLevel && (child.Requirements?.Check() ?? false)) || child.CurrentLevel > 0;
+            if (!takesPart) continue;
+            foreach (var (level, description) in child.LevelDescriptions)
+            {
+                if (!description.Requirements.Check()) continue;
+                required++;
+                if (child.CurrentLevel >= level) current++;
+            }
+        }
+        return (current, required);
+    }
+
     /// <summary>Whether at least one piece of this building's furniture can be upgraded now.</summary>
     public bool CanUpgradeOnceChildrenFurniture(IStrategicOutpostBuildingsMechanicModel mechanicModel)
     {

@@ -51,6 +51,7 @@ public sealed class StrategicOutpostBuildingsMechanicModel : IStrategicOutpostBu
     private readonly List<IStrategicOutpostBuildingContext> _contextList = new();
     private readonly StrategicOutpostBuildingsLib _lib;
     private readonly BuildingQueueBonusController _bonusController = new();
+    private readonly BuildingBuildDurationBonusController _durationBonusController = new();
     private IReadOnlyDictionary<int, int>? _buildingIdBySlot;
     private StrategicOutpostBuildingsSettings? _settings;
     private Func<int, int>? _timersLimitCalcFunc;
@@ -78,7 +79,11 @@ public sealed class StrategicOutpostBuildingsMechanicModel : IStrategicOutpostBu
     public void Init(IStrategicOutpostUpgradePolicy upgradePolicy)
     {
         _upgradePolicy = upgradePolicy;
-        if (_bonusesManager != null) _bonusController.Init(this, _bonusesManager);
+        if (_bonusesManager != null)
+        {
+            _bonusController.Init(this, _bonusesManager);
+            _durationBonusController.Init(this, _bonusesManager);
+        }
         if (_lib.TryGetBuildingIds(out var ids) && ids != null)
         {
             foreach (var id in ids)
@@ -183,6 +188,7 @@ public sealed class StrategicOutpostBuildingsMechanicModel : IStrategicOutpostBu
         _ready.destroy();
         _ready = new Expectant();
         _bonusController.Reset();
+        _durationBonusController.Reset();
     }
 }
 
@@ -234,60 +240,5 @@ public sealed class StrategicOutpostUpgradePolicy : IStrategicOutpostUpgradePoli
     {
         expectant = null;
         return true;
-    }
-}
-
-/// <summary>Adds the active "buildingQueueLimit" bonuses to the number of builders.</summary>
-public sealed class BuildingQueueBonusController
-{
-    private StrategicOutpostBuildingsMechanicModel? _mechanicModel;
-    private IBonusesManager? _bonusesManager;
-    private GroupExpectant.And? _groupExpectant;
-    private readonly Action<BonusModel> _update;
-    private readonly Func<int, int> _func;
-
-    public BuildingQueueBonusController()
-    {
-        _update = UpdateFunc;
-        _func = QueueLimitFunc;
-    }
-
-    public void Init(StrategicOutpostBuildingsMechanicModel mechanicModel, IBonusesManager bonusesManager)
-    {
-        _mechanicModel = mechanicModel;
-        _bonusesManager = bonusesManager;
-        _groupExpectant = new GroupExpectant.And().with(bonusesManager.Model.Ready).with(mechanicModel.Ready);
-        _groupExpectant.build();
-        _groupExpectant.isReady(OnReady, true);
-    }
-
-    private void OnReady()
-    {
-        if (_bonusesManager == null) return;
-        _bonusesManager.Model.BonusAdded.add(_update);
-        _bonusesManager.Model.BonusRemoved.add(_update);
-        SetFunc();
-    }
-
-    public void SetFunc() => _mechanicModel?.SetQueueLimitCalcFunc(_func);
-
-    public void UpdateFunc(BonusModel bonusModel)
-    {
-        if (bonusModel.Description.BonusType == BonusTypeName.BuildingQueueLimit) SetFunc();
-    }
-
-    public int QueueLimitFunc(int baseLimit)
-    {
-        var sum = _bonusesManager?.Model.GetBonusesSumOfType(BonusTypeName.BuildingQueueLimit, BonusCalculationType.Absolute) ?? 0f;
-        return baseLimit + (int)MathF.Round(sum, MidpointRounding.ToEven);
-    }
-
-    public void Reset()
-    {
-        if (_bonusesManager == null) return;
-        _bonusesManager.Model.BonusAdded.remove(_update);
-        _bonusesManager.Model.BonusRemoved.remove(_update);
-        _groupExpectant?.destroy();
-        _groupExpectant = null;
     }
 }

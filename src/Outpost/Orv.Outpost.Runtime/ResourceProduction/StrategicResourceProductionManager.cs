@@ -88,6 +88,7 @@ public sealed class StrategicResourceProductionMechanicModel
     private readonly Dictionary<int, StrategicResourceProducerModel> _byId = new();
     private readonly List<StrategicResourceProducerModel> _producers = new();
     private readonly List<StrategicResidentResourceProducerModel> _residentProducers = new();
+    private readonly List<StrategicAutonomousResourceProducerModel> _autonomousProducers = new();
     private readonly Signal<StrategicResourceProducerModel> _producerAdded = new();
     private Expectant _ready = new();
 
@@ -97,7 +98,9 @@ public sealed class StrategicResourceProductionMechanicModel
     public ISignal<StrategicResourceProducerModel> OnProducerAdded => _producerAdded;
     public IReadOnlyList<StrategicResourceProducerModel> Producers => _producers;
     public IReadOnlyList<StrategicResidentResourceProducerModel> ResidentProducers => _residentProducers;
+    public IReadOnlyList<StrategicAutonomousResourceProducerModel> AutonomousProducers => _autonomousProducers;
     public long ResidentMaxProductionDuration { get; private set; }
+    public long MaxAutonomousProductionDuration { get; private set; }
 
     public void SetReady() => _ready.setReady();
 
@@ -121,7 +124,9 @@ public sealed class StrategicResourceProductionMechanicModel
         }
         else
         {
-            producer = new StrategicAutonomousResourceProducerModel(description, lastCollectDate);
+            var autonomous = new StrategicAutonomousResourceProducerModel(description, lastCollectDate);
+            _autonomousProducers.Add(autonomous);
+            producer = autonomous;
         }
         _byId[producerId] = producer;
         _producers.Add(producer);
@@ -134,6 +139,7 @@ public sealed class StrategicResourceProductionMechanicModel
         if (!_byId.Remove(producerId, out var producer)) return false;
         _producers.Remove(producer);
         if (producer is StrategicResidentResourceProducerModel r) _residentProducers.Remove(r);
+        if (producer is StrategicAutonomousResourceProducerModel a) _autonomousProducers.Remove(a);
         return true;
     }
 
@@ -141,6 +147,13 @@ public sealed class StrategicResourceProductionMechanicModel
     {
         ResidentMaxProductionDuration = cap;
         foreach (var p in _residentProducers) p.SetMaxProductionDuration(cap);
+    }
+
+    /// <summary>The cap on accumulating time of every autonomous producer.</summary>
+    public void SetAutonomousMaxProductionDuration(long cap)
+    {
+        MaxAutonomousProductionDuration = cap;
+        foreach (var p in _autonomousProducers) p.SetMaxProductionDuration(cap);
     }
 
     public bool IsBusy(StrategicResidentModel resident, StrategicResidentResourceProducerModel? except)
@@ -158,7 +171,9 @@ public sealed class StrategicResourceProductionMechanicModel
         _byId.Clear();
         _producers.Clear();
         _residentProducers.Clear();
+        _autonomousProducers.Clear();
         ResidentMaxProductionDuration = 0;
+        MaxAutonomousProductionDuration = 0;
         _ready.destroy();
         _ready = new Expectant();
     }
@@ -220,6 +235,52 @@ public sealed class ResourceProductionBonusController
         _bonuses.Model.BonusAdded.remove(_onBonus);
         _bonuses.Model.BonusRemoved.remove(_onBonus);
         _model.OnProducerAdded.remove(_onProducer);
+        _wait?.destroy();
+        _wait = null;
+    }
+}
+
+/// <summary>
+/// Gives every autonomous producer the configured autonomous cap on accumulating time, at start and for each
+/// producer added later. No bonus raises this cap. Without a settings row the producers keep a cap of 0.
+/// </summary>
+public sealed class AutonomousResourceProductionMaxDurationBonusController
+{
+    private readonly StrategicResourceProductionLib _lib;
+    private readonly Action<StrategicResourceProducerModel> _onProducer;
+    private StrategicResourceProductionMechanicModel? _model;
+    private GroupExpectant.And? _wait;
+
+    public AutonomousResourceProductionMaxDurationBonusController(StrategicResourceProductionLib lib)
+    {
+        _lib = lib;
+        _onProducer = _ => UpdateValue();
+    }
+
+    public void Init(StrategicResourceProductionMechanicModel model, IBonusesManager bonuses)
+    {
+        Reset();
+        _model = model;
+        _wait = new GroupExpectant.And().with(bonuses.Model.Ready).with(model.Ready);
+        _wait.build();
+        _wait.isReady(OnReady, true);
+    }
+
+    private void OnReady()
+    {
+        if (_model == null) return;
+        _model.OnProducerAdded.add(_onProducer);
+        UpdateValue();
+    }
+
+    public void UpdateValue()
+    {
+        if (_model != null && _lib.Settings is { } settings) _model.SetAutonomousMaxProductionDuration(settings.AutonomousProductionMaxDuration);
+    }
+
+    public void Reset()
+    {
+        _model?.OnProducerAdded.remove(_onProducer);
         _wait?.destroy();
         _wait = null;
     }
@@ -470,6 +531,7 @@ public sealed class StrategicResourceProductionManager : ModelBase, IStrategicRe
     private readonly StrategicResourceProductionService _service;
     private readonly ResourceProductionRewardProvider _rewardProvider;
     private readonly ResourceProductionBonusController _bonusController;
+    private readonly AutonomousResourceProductionMaxDurationBonusController _autonomousCapController;
     private IGameServer? _gameServer;
     private IDataCache? _dataCache;
     private ITimeSystem? _timeSystem;
@@ -483,6 +545,7 @@ public sealed class StrategicResourceProductionManager : ModelBase, IStrategicRe
         _service = new StrategicResourceProductionService(_lib, _model);
         _rewardProvider = new ResourceProductionRewardProvider(this);
         _bonusController = new ResourceProductionBonusController(_lib);
+        _autonomousCapController = new AutonomousResourceProductionMaxDurationBonusController(_lib);
     }
 
     public void Inject(IGameServer gameServer, IDataCache dataCache, ITimeSystem timeSystem, IRewardDataManager rewardDataManager,
@@ -520,7 +583,11 @@ public sealed class StrategicResourceProductionManager : ModelBase, IStrategicRe
         _model.SetReady();
         if (_timeSystem != null) _service.Init(_gameServer, _timeSystem, _rewardDataManager, _residentManager?.Model, _residentManager?.Service);
         _rewardDataManager?.RegisterProvider(_rewardProvider, null);
-        if (_bonusesManager != null) _bonusController.Init(_model, _bonusesManager);
+        if (_bonusesManager != null)
+        {
+            _bonusController.Init(_model, _bonusesManager);
+            _autonomousCapController.Init(_model, _bonusesManager);
+        }
     }
 
     public override void CleanUp()
@@ -530,5 +597,6 @@ public sealed class StrategicResourceProductionManager : ModelBase, IStrategicRe
         _model.Reset();
         _lib.Reset();
         _bonusController.Reset();
+        _autonomousCapController.Reset();
     }
 }
