@@ -22,6 +22,7 @@ public sealed class QuestSystemTests
         public RecordingRewards Rewards { get; } = new();
         public ManualDispatcher Dispatcher { get; } = new();
         public QuestAnalytics Analytics { get; } = new();
+        public Orv.Tests.Shared.WindowManagerDouble Windows { get; } = new();
         public Quests System { get; } = new();
 
         public Rig(string state = "{}", bool unlocked = true, DateTime? now = null)
@@ -32,7 +33,7 @@ public sealed class QuestSystemTests
             var container = new Container();
             container.BindInstance<IQuestSystem>(System);
             factory.Inject(container);
-            System.Inject(Time, null, Server, Analytics, Rewards, new Unlocks(unlocked), Dispatcher, factory, factory, factory);
+            System.Inject(Time, null, Server, Analytics, Rewards, new Unlocks(unlocked), Dispatcher, factory, factory, factory, Windows);
             System.SetDelay((_, token) => Task.Delay(Timeout.Infinite, token));
             System.PreInitialize();
         }
@@ -272,5 +273,16 @@ public sealed class QuestSystemTests
 
         Assert.Null(rig.System.IsHasCompletedDailyQuest());
         Assert.False(rig.System.IsChainCompleted(99));
+    }
+
+    [Fact]
+    public void The_quests_window_opens_under_its_key_and_without_a_window_manager_nothing_is_shown()
+    {
+        var rig = new Rig();
+
+        rig.System.ShowQuestWindow();
+        new Quests().ShowQuestWindow();
+
+        Assert.Equal(["NewQuestWindow"], rig.Windows.Shown);
     }
 }

@@ -29,6 +29,7 @@ internal sealed class QuestsDouble : IQuestSystem
     public List<int> Started { get; } = new();
     public bool IsChainCompleted(long questChainId) => Completed.Contains(questChainId);
     public void StartTimedPackChain(int timedPackId) => Started.Add(timedPackId);
+    public void ShowQuestWindow() { }
 #pragma warning disable CS0067
     public event Action? OnChangeQuestSystem;
     public event Action? OnAddDailyPoints;

@@ -83,6 +83,8 @@ public interface IQuestSystem
     TimeSpan GetLastTimeToReset();
     bool IsOpenDailyQuests();
     bool IsOpenGrowthQuests();
+    /// <summary>Opens the quests window (key "NewQuestWindow") through the window manager.</summary>
+    void ShowQuestWindow();
     bool IsCanOpenWindow();
     void StartTimedPackChain(int packId);
     bool IsChainCompleted(long chainId);

@@ -12,6 +12,7 @@ using Orv.Reward.Abstractions;
 using Orv.Reward.Model;
 using Orv.SimpleDebugger.Runtime;
 using Orv.TimeSystem.Abstractions;
+using Orv.Ui.Runtime.Windows;
 using Orv.WebService.Abstractions;
 using ApiGateway.Api.Feature;
 using Quest.Core.View.Rpc;
@@ -72,6 +73,7 @@ public sealed class QuestSystem : ModelBase, IQuestSystem, IRewardInfoHelper, Or
     private IRequirementsFactory? _requirementsFactory;
     private IFactoryVisitor? _factoryVisitor;
     private IMissionStates? _states;
+    private IWindowManager? _windowManager;
     private QuestRewardProvider? _rewardProvider;
     private long _currentChapterId = NoChapter;
     private Func<TimeSpan, CancellationToken, Task> _delay = Task.Delay;
@@ -79,8 +81,9 @@ public sealed class QuestSystem : ModelBase, IQuestSystem, IRewardInfoHelper, Or
     public void Inject(ITimeSystem? timeSystem = null, IDataCache? dataCache = null, IGameServer? gameServer = null, IAnalytics? analytics = null,
         IRewardDataManager? rewardDataManager = null, IMechanicUnlockService? mechanicUnlockService = null,
         IRequirementDispatcher? dispatcher = null, IRequirementsFactory? requirementsFactory = null, IFactoryVisitor? factoryVisitor = null,
-        IRequirementVisitorRegistry? visitorRegistry = null)
+        IRequirementVisitorRegistry? visitorRegistry = null, IWindowManager? windowManager = null)
     {
+        _windowManager = windowManager;
         _timeSystem = timeSystem;
         _dataCache = dataCache;
         _gameServer = gameServer;
@@ -401,6 +404,17 @@ public sealed class QuestSystem : ModelBase, IQuestSystem, IRewardInfoHelper, Or
 
     public bool IsOpenDailyQuests() => IsInitialized && _mechanicUnlockService?.IsUnlocked("dailyQuests") == true;
     public bool IsOpenGrowthQuests() => IsInitialized && _mechanicUnlockService?.IsUnlocked("growthQuests") == true;
+    public void ShowQuestWindow()
+    {
+        var windows = _windowManager ?? Orv.ServiceLocator.Runtime.GameContext.Instance?.GetByInterface<IWindowManager>();
+        if (windows == null)
+        {
+            Debugger.LogWarning("Quests window not shown: no window manager.");
+            return;
+        }
+        _ = windows.ShowAsync(WindowKeys.NewQuestWindow);
+    }
+
     public bool IsCanOpenWindow() => _states?.IsMapActive == true;
 
     public IRewards ClaimAllDaily()
