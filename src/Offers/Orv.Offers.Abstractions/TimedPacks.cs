@@ -79,3 +79,9 @@ public static class TimedPackTables
 
     public static IReadOnlyList<IConfigTable> All { get; } = [TimedPackClientData, TimedPack];
 }
+
+/// <summary>Shows a timed pack's time-finish dialogue.</summary>
+public interface ITimedPackDialoguePresenter
+{
+    void ShowDialogue(string dialogueId);
+}

@@ -3,6 +3,7 @@ using System.Globalization;
 using System.Text.Json;
 using ApiGateway.Api.Feature;
 using Orv.Commons.Configs;
+using Orv.DialogueSystem.Abstractions;
 using Orv.Engine;
 using Orv.Game.Abstractions;
 using Orv.MissionSystem.Abstractions;
@@ -11,6 +12,7 @@ using Orv.Reward.Abstractions;
 using Orv.ServiceLocator.Runtime;
 using Orv.SimpleDebugger.Runtime;
 using Orv.TimeSystem.Abstractions;
+using Orv.Ui.Runtime.Windows;
 using Orv.WebService.Abstractions;
 using Quest.View.TimedPack.Rpc;
 
@@ -303,4 +305,33 @@ public sealed class TimedPackLauncher : IDisposable
     }
 
     public void Dispose() => _active = false;
+}
+
+/// <summary>
+/// Shows a timed pack's time-finish dialogue in a dialogue window that closes when the dialogue ends. Without a
+/// dialogue system the dialogue is skipped with a warning; an unknown dialogue id is reported by the dialogue system.
+/// </summary>
+public sealed class TimedPackDialoguePresenter : ServiceBase, ITimedPackDialoguePresenter, IService
+{
+    private IDialogueSystem? _dialogues;
+    private IWindowManager? _windows;
+
+    public void Inject(IDialogueSystem? dialogues = null, IWindowManager? windows = null)
+    {
+        _dialogues = dialogues;
+        _windows = windows;
+    }
+
+    public void ShowDialogue(string dialogueId)
+    {
+        var dialogues = _dialogues ?? GameContext.Instance?.GetByInterface<IDialogueSystem>();
+        if (dialogues == null)
+        {
+            Debugger.LogWarning(string.Format(CultureInfo.InvariantCulture, "Timed pack dialogue {0} skipped: no dialogue system.", dialogueId));
+            return;
+        }
+        if (dialogues.GetDialogueById(dialogueId) is not { } dialogue) return;
+        var windows = _windows ?? GameContext.Instance?.GetByInterface<IWindowManager>();
+        _ = DialogueHelper.ShowDialogue(windows, dialogue, () => DialogueHelper.HideDialogue(windows));
+    }
 }

@@ -9,6 +9,9 @@ public sealed class WindowManagerDouble : IWindowManager
     public List<string> Shown { get; } = new();
     public List<string> Hidden { get; } = new();
 
+    /// <summary>When set, makes the window shown under a key so that its initialisation action runs.</summary>
+    public Func<string, WindowBase?>? Create { get; set; }
+
 #pragma warning disable CS0067
     public event Action<WindowBase>? OnOpenWindow;
     public event Action<WindowBase>? OnCloseWindow;
@@ -29,6 +32,7 @@ public sealed class WindowManagerDouble : IWindowManager
     public Task ShowAsync(string key, Action<WindowBase>? initAction = null)
     {
         Shown.Add(key);
+        if (Create?.Invoke(key) is { } window) initAction?.Invoke(window);
         return Task.CompletedTask;
     }
 

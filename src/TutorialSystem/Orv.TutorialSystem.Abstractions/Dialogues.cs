@@ -1,0 +1,108 @@
+using Orv.Engine.Rendering;
+using Orv.SimpleDebugger.Runtime;
+using Orv.Ui.Runtime.Windows;
+
+namespace Orv.DialogueSystem.Abstractions;
+
+/// <summary>The screen side a speaker's portrait stands on.</summary>
+public enum SideDialogue
+{
+    Right = 0,
+    Left = 1,
+}
+
+/// <summary>A speaker of dialogue messages.</summary>
+public interface IActorData
+{
+    int Id { get; }
+    string Label { get; }
+    /// <summary>Display name, shown as the table gives it.</summary>
+    string Name { get; }
+    /// <summary>Name of the portrait image among the packaged resources.</summary>
+    string IconPersonName { get; }
+    Rgba MessageBackgroundTint { get; }
+    Rgba MessageTextColor { get; }
+    SideDialogue SideView { get; }
+}
+
+/// <summary>One message of a dialogue, shown verbatim.</summary>
+public interface IDialogueMessage
+{
+    string Text { get; }
+    IActorData Actor { get; }
+    /// <summary>Character effect played when the message shows; may be empty.</summary>
+    string Effect { get; }
+    /// <summary>Content key of a picture shown with the message; may be empty.</summary>
+    string Picture { get; set; }
+}
+
+/// <summary>A ready-made dialogue: its messages in line order.</summary>
+public interface IDialogue
+{
+    string Id { get; }
+    string Name { get; }
+    bool WithDarkBg { get; }
+    bool HasPicture { get; }
+    /// <summary>True when <paramref name="index"/> is below the number of messages.</summary>
+    bool HasMessage(int index);
+    /// <summary>The messages in line order; a position whose speaker is not configured holds none.</summary>
+    IReadOnlyList<IDialogueMessage?> Messages { get; }
+}
+
+/// <summary>The dialogues built from the "dialogueActor" and "dialogue" tables.</summary>
+public interface IDialogueSystem
+{
+    event Action? OnInitialized;
+    bool IsInitialized { get; }
+    /// <summary>The dialogue, or null (logged) when there is none under <paramref name="id"/>.</summary>
+    IDialogue? GetDialogueById(string id);
+    IActorData? GetActorByLabel(string label);
+    IActorData? GetActorById(int id);
+    /// <summary>All dialogue ids, sorted ascending.</summary>
+    string[] GetAvailableDialogueIds();
+}
+
+/// <summary>The part of a dialogue window that walks through a dialogue's messages.</summary>
+public interface IDialogueWindowController
+{
+    /// <summary>Starts showing <paramref name="dialogue"/>; <paramref name="dialogueFinished"/> runs after its last message.</summary>
+    void SetDialogue(IDialogue dialogue, Action? dialogueFinished);
+}
+
+/// <summary>
+/// Opens and closes the two dialogue windows. A dialogue with a picture opens "DialogueWithPictureWindow", any
+/// other "DialoguesWindow". The windows never close by themselves: callers pass a finished action that calls
+/// <see cref="HideDialogue"/>.
+/// </summary>
+public static class DialogueHelper
+{
+    /// <summary>Opens the dialogue's window and hands it the dialogue; with no dialogue or no window manager nothing opens.</summary>
+    public static Task ShowDialogue(IWindowManager? windows, IDialogue? dialogue, Action? dialogueFinished,
+        Action<IDialogueWindowController>? onWindowCreated = null)
+    {
+        if (dialogue == null || windows == null) return Task.CompletedTask;
+        var key = dialogue.HasPicture ? WindowKeys.DialogueWithPictureWindow : WindowKeys.DialoguesWindow;
+        try
+        {
+            return windows.ShowAsync(key, window =>
+            {
+                if (window is not IDialogueWindowController controller) return;
+                controller.SetDialogue(dialogue, dialogueFinished);
+                onWindowCreated?.Invoke(controller);
+            });
+        }
+        catch (Exception e)
+        {
+            Debugger.LogError("Failed to show dialogue: " + e.Message);
+            return Task.CompletedTask;
+        }
+    }
+
+    /// <summary>Hides the picture dialogue window, then the plain one; a window that is not open stays as it is.</summary>
+    public static void HideDialogue(IWindowManager? windows)
+    {
+        if (windows == null) return;
+        windows.Hide(WindowKeys.DialogueWithPictureWindow);
+        windows.Hide(WindowKeys.DialoguesWindow);
+    }
+}
