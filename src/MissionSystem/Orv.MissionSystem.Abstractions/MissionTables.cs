@@ -66,6 +66,7 @@ public static class MissionTables
     public const string MISSION_CLIENT_DATA_CONFIG_ID = "missionClientData";
     public const string SCENARIO_MISSION_CONFIG_ID = "scenarioMission";
     public const string RACE_MISSION_CONFIG_ID = "raceMission";
+    public const string BATTLER_MISSION_CONFIG_ID = Orv.BattleService.Abstractions.BattleTables.MISSION_BATTLE_CONFIG;
 
     public static readonly ConfigTable<int, DirectControlMissionModel> ScenarioMissions =
         new ConfigTable<int, DirectControlMissionModel>(SCENARIO_MISSION_CONFIG_ID)
@@ -108,14 +109,23 @@ public static class MissionTables
     {
         if (scenario is { } s) c.RequireReference("scenarioMissionId", SCENARIO_MISSION_CONFIG_ID, s, "street mission");
         else if (race is { } r) c.RequireReference("raceMissionId", RACE_MISSION_CONFIG_ID, r, "race");
-        else if (battle is null) c.Warn("battlerMissionId", "names no street mission, race or battle; no mission is made");
+        else if (battle is { } b) CheckBattle(c, b);
+        else c.Warn("battlerMissionId", "names no street mission, race or battle; no mission is made");
     }
 
     private static void CheckKind<TId>(ConfigCheck<TId, MapMissionModel> c, long? scenario, long? race, long? battle) where TId : notnull
     {
         if (scenario is { } s) c.RequireReference("scenarioMissionId", SCENARIO_MISSION_CONFIG_ID, unchecked((int)s), "street mission");
         else if (race is { } r) c.RequireReference("raceMissionId", RACE_MISSION_CONFIG_ID, unchecked((int)r), "race");
-        else if (battle is null) c.Warn("battlerMissionId", "names no street mission, race or battle; no mission is made");
+        else if (battle is { } b) CheckBattle(c, b);
+        else c.Warn("battlerMissionId", "names no street mission, race or battle; no mission is made");
+    }
+
+    // A squad-battle mission must name a battle of the battle tables; a load without those tables leaves it to them.
+    private static void CheckBattle<TId, TRecord>(ConfigCheck<TId, TRecord> c, long battle) where TId : notnull
+    {
+        if (c.Tables.TryGet(BATTLER_MISSION_CONFIG_ID, out _))
+            c.RequireReference("battlerMissionId", BATTLER_MISSION_CONFIG_ID, battle, "battle mission");
     }
 
     private static void CheckRewards<TId, TRecord>(ConfigCheck<TId, TRecord> c, string field, IReadOnlyList<RewardValue>? rewards) where TId : notnull
