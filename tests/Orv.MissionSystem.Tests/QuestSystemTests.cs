@@ -23,17 +23,19 @@ public sealed class QuestSystemTests
         public ManualDispatcher Dispatcher { get; } = new();
         public QuestAnalytics Analytics { get; } = new();
         public Orv.Tests.Shared.WindowManagerDouble Windows { get; } = new();
+        public FormatTexts Texts { get; } = new();
+        public RequirementVisitorFactory Factory { get; } = new();
         public Quests System { get; } = new();
 
         public Rig(string state = "{}", bool unlocked = true, DateTime? now = null)
         {
             if (now is { } at) Time.CurrentDateTime = at;
             Server.InitState = RecordingServer.EmptyState(state);
-            var factory = new RequirementVisitorFactory();
+            var factory = Factory;
             var container = new Container();
             container.BindInstance<IQuestSystem>(System);
             factory.Inject(container);
-            System.Inject(Time, null, Server, Analytics, Rewards, new Unlocks(unlocked), Dispatcher, factory, factory, factory, Windows);
+            System.Inject(Time, null, Server, Analytics, Rewards, new Unlocks(unlocked), Dispatcher, factory, factory, factory, Windows, Texts);
             System.SetDelay((_, token) => Task.Delay(Timeout.Infinite, token));
             System.PreInitialize();
         }
@@ -284,5 +286,39 @@ public sealed class QuestSystemTests
         new Quests().ShowQuestWindow();
 
         Assert.Equal(["NewQuestWindow"], rig.Windows.Shown);
+    }
+
+    internal sealed class FormatTexts : Orv.AddressablesSystem.Abstractions.ILocalizationService
+    {
+        public event Action? OnUpdated { add { } remove { } }
+        public bool IsInitialized => true;
+        public string this[string table, string key] => key;
+        public string this[string key] => key;
+        public string Translate(string table, string key) => key;
+        public string Translate(string key) => key;
+        public string TranslateFormat(string key, params object[] parameters) => "T:" + key + "|" + string.Join(",", parameters);
+        public string TranslateFormat(string table, string key, params object[] parameters) => TranslateFormat(key, parameters);
+        public bool HasIdent(string key) => true;
+        public bool HasIdent(string table, string key) => true;
+    }
+
+    private sealed class KillVisitor : Orv.RequirementSystem.Abstractions.RequirementVisitorBase<Orv.RequirementSystem.Abstractions.IRequirement>
+    {
+        public override bool Check(Orv.RequirementSystem.Abstractions.IRequirement requirement) => false;
+        public override object[] GetParamsRequirement(Orv.RequirementSystem.Abstractions.IRequirement requirement) => [requirement.Args!.Operands![0], "thugs"];
+    }
+
+    [Fact]
+    public void A_quest_text_is_its_task_key_or_else_its_condition_key_translated_with_the_condition_parameters()
+    {
+        var rig = new Rig();
+        rig.Factory.RegisterVisitor("battlerWinTotal", () => new KillVisitor());
+        const string kill = """{"name":"battlerWinTotal","target":30}""";
+        var own = MissionSystemTests.Read<QuestModel>($$"""{"id":11,"chainId":1,"chainOrder":1,"taskLocale":"quest_kill","reward":[],"condition":{{kill}}}""");
+        rig.System.AddRecords([Chain(1), Chain(2)], [own, Quest(21, 2, 1, kill)]);
+        rig.System.Initialize();
+
+        Assert.Equal("T:quest_kill|30,thugs", rig.System.Quests[11].ToStringQuest());
+        Assert.Equal("T:req_battlerWinTotal|30,thugs", rig.System.Quests[21].ToStringQuest());
     }
 }

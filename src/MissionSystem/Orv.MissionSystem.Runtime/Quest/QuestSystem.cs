@@ -1,4 +1,5 @@
 using System.Globalization;
+using Orv.AddressablesSystem.Abstractions;
 using Orv.Analytics.Abstractions;
 using Orv.Game.Abstractions;
 using Orv.MechanicUnlocking.Abstractions;
@@ -74,6 +75,7 @@ public sealed class QuestSystem : ModelBase, IQuestSystem, IRewardInfoHelper, Or
     private IFactoryVisitor? _factoryVisitor;
     private IMissionStates? _states;
     private IWindowManager? _windowManager;
+    private ILocalizationService? _localization;
     private QuestRewardProvider? _rewardProvider;
     private long _currentChapterId = NoChapter;
     private Func<TimeSpan, CancellationToken, Task> _delay = Task.Delay;
@@ -81,9 +83,10 @@ public sealed class QuestSystem : ModelBase, IQuestSystem, IRewardInfoHelper, Or
     public void Inject(ITimeSystem? timeSystem = null, IDataCache? dataCache = null, IGameServer? gameServer = null, IAnalytics? analytics = null,
         IRewardDataManager? rewardDataManager = null, IMechanicUnlockService? mechanicUnlockService = null,
         IRequirementDispatcher? dispatcher = null, IRequirementsFactory? requirementsFactory = null, IFactoryVisitor? factoryVisitor = null,
-        IRequirementVisitorRegistry? visitorRegistry = null, IWindowManager? windowManager = null)
+        IRequirementVisitorRegistry? visitorRegistry = null, IWindowManager? windowManager = null, ILocalizationService? localization = null)
     {
         _windowManager = windowManager;
+        _localization = localization;
         _timeSystem = timeSystem;
         _dataCache = dataCache;
         _gameServer = gameServer;
@@ -200,7 +203,7 @@ public sealed class QuestSystem : ModelBase, IQuestSystem, IRewardInfoHelper, Or
         {
             var quest = new Quest();
             var condition = Bind(record.Condition);
-            quest.Initialize(record, views?.FirstOrDefault(v => v.Id == key), condition, _rewardDataManager);
+            quest.Initialize(record, views?.FirstOrDefault(v => v.Id == key), condition, _rewardDataManager, FormatQuestText);
             _quests[key] = quest;
             quest.OnComplete += OnQuestCompleted;
             quest.OnStart += OnQuestStart;
@@ -404,6 +407,13 @@ public sealed class QuestSystem : ModelBase, IQuestSystem, IRewardInfoHelper, Or
 
     public bool IsOpenDailyQuests() => IsInitialized && _mechanicUnlockService?.IsUnlocked("dailyQuests") == true;
     public bool IsOpenGrowthQuests() => IsInitialized && _mechanicUnlockService?.IsUnlocked("growthQuests") == true;
+    // A quest's text: its key translated and filled with the condition's parameters; the key itself without texts.
+    private string FormatQuestText(string key, object[] parameters)
+    {
+        var texts = _localization ?? Orv.ServiceLocator.Runtime.GameContext.Instance?.GetByInterface<ILocalizationService>();
+        return texts?.TranslateFormat(key, parameters) ?? key;
+    }
+
     public void ShowQuestWindow()
     {
         var windows = _windowManager ?? Orv.ServiceLocator.Runtime.GameContext.Instance?.GetByInterface<IWindowManager>();
