@@ -94,3 +94,23 @@ public sealed class FurnitureAndSpeedTests
         Assert.Equal(7200, again.GetCollectedAmount(turf.Time.CurrentServerTimeMs));
     }
 }
+
+public sealed class TestBuildingTests
+{
+    [Fact]
+    public void Debug_keys_run_the_building_and_production_commands_and_other_keys_do_nothing()
+    {
+        var turf = new Turf().Start();
+        var keys = new TestBuilding();
+        keys.Inject(turf.Buildings, turf.Production);
+
+        Assert.True(keys.Press(Orv.Engine.Key.H));
+        Assert.True(keys.Press(Orv.Engine.Key.E));
+        Assert.True(keys.Press(Orv.Engine.Key.I));
+        Assert.False(keys.Press(Orv.Engine.Key.Q));
+
+        Assert.Equal(StrategicBuildingConstructionState.Constructing, turf.Context(1).ConstructionState);
+        Assert.True(turf.Production.Model.TryGetProducerById<StrategicResidentResourceProducerModel>(1, out _));
+        Assert.False(new TestBuilding().Press(Orv.Engine.Key.H));
+    }
+}
