@@ -5,6 +5,8 @@ using ApiGateway.Api.Feature;
 using Building.View.Rpc;
 using Com.Morvale.Tessel.Strategic.Bonuses.Configs;
 using Com.Morvale.Tessel.Strategic.Outpost.Buildings.Lib.Configs;
+using Com.Morvale.Tessel.Strategic.SpeedUps.Configs;
+using Building.View.Model;
 using Orv.Commons.Configs;
 using Orv.DevServer.Features;
 using Xunit;
@@ -25,25 +27,29 @@ public sealed class OutpostFeatureTests
         Load(BonusTables.BonusType, """{ "constructionSpeed": { "id": "constructionSpeed", "label": "speed" } }""");
         Load(BonusTables.Bonus, """{ "7": { "id": 7, "label": "fast", "bonusType": "constructionSpeed", "calculationType": "Percentage", "value": 25, "duration": "01:00:00" } }""");
         Load(BuildingTables.Building, """{ "1": { "id": 1, "label": "hideout", "buildingType": "Building" } }""");
+        Load(SpeedUpTables.DurationCost, """{ "1": { "id": 1, "resourceId": 1, "resourceType": "premium", "costOfOneSecond": 1 } }""");
+        Load(SpeedUpTables.ExchangeRate, "{}");
         Load(BuildingTables.BuildingLevel, """{ "1": { "buildingId": 1, "level": 1, "duration": "00:01:30", "cost": [], "reward": [], "requirements": [] } }""");
         Assert.Empty(issues);
         return set;
     }
 
     private static string State(bool withBonus) => $$"""
-        { "inventory": { "items": [] }, "buildings": [], "buildingQueues": [], "persistentBonuses": [],
+        { "inventory": { "items": [ { "type": "premium", "id": 1, "quantity": 100 } ] }, "buildings": [], "buildingQueues": [], "persistentBonuses": [],
           "temporaryBonuses": [{{(withBonus ? $$"""{ "id": 7, "activatedAt": {{Now.AddMinutes(-1).ToUnixTimeMilliseconds()}}, "expirationAt": {{Now.AddMinutes(59).ToUnixTimeMilliseconds()}} }""" : "")}}] }
         """;
 
-    private static FeatureResult Start(PlayerState player, long durationMs)
+    private static FeatureResult Call(PlayerState player, string name, object args)
     {
         var handlers = new FeatureHandlers();
         GameFeatures.RegisterAll(handlers, AppContext.BaseDirectory);
-        Assert.True(handlers.TryGet(BuildingRpc.FeatureName, BuildingRpc.StartConstruction, out var handler));
-        var args = new StartConstructionArgs(1, 1, Now.UtcDateTime, TimeSpan.FromMilliseconds(durationMs));
-        return handler(new FeatureCall(Guid.Empty, Guid.Empty, new RpcRequest(Guid.NewGuid(), BuildingRpc.FeatureName, BuildingRpc.StartConstruction, args),
+        Assert.True(handlers.TryGet(BuildingRpc.FeatureName, name, out var handler));
+        return handler(new FeatureCall(Guid.Empty, Guid.Empty, new RpcRequest(Guid.NewGuid(), BuildingRpc.FeatureName, name, args),
             JsonSerializer.SerializeToElement(args, ApiJson.SerializerOptions), Now, Now.UtcDateTime, player, Tables()));
     }
+
+    private static FeatureResult Start(PlayerState player, long durationMs) =>
+        Call(player, BuildingRpc.StartConstruction, new StartConstructionArgs(1, 1, Now.UtcDateTime, TimeSpan.FromMilliseconds(durationMs)));
 
     [Theory]
     [InlineData(false, 90000L, null)]
@@ -58,5 +64,20 @@ public sealed class OutpostFeatureTests
 
         var queues = player.Read().BuildingQueues ?? [];
         Assert.Equal(error == null ? [durationMs] : [], queues.Select(q => (long)q.Duration.TotalMilliseconds));
+    }
+
+    [Theory]
+    [InlineData(false, 90L, null)]
+    [InlineData(true, 68L, null)]
+    [InlineData(true, 90L, "outpost.wrongPrice")]
+    public void Building_at_once_with_currency_prices_the_time_the_active_construction_speed_leaves(bool withBonus, long premium, string? error)
+    {
+        var player = new PlayerState(State(withBonus));
+
+        var result = Call(player, BuildingRpc.ConstructBuildingWithResources,
+            new ConstructBuildingWithResourcesArgs(1, 1, Now.UtcDateTime, [new ResourceItem("premium", 1, premium)]));
+
+        Assert.Equal(error, result._error?.Code);
+        Assert.Equal(error == null ? 1 : 0, player.Read().Buildings?.SingleOrDefault()?.Level ?? 0);
     }
 }

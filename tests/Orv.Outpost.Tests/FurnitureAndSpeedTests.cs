@@ -1,3 +1,4 @@
+using Building.View.Model;
 using Building.View.Rpc;
 using Com.Morvale.Tessel.Strategic.Bonuses;
 using Com.Morvale.Tessel.Strategic.Bonuses.Configs;
@@ -75,6 +76,21 @@ public sealed class FurnitureAndSpeedTests
         turf.Time.Advance(TimeSpan.FromMinutes(5));
         Assert.Equal(1, turf.Context(1).CurrentLevel);
         Assert.Equal(180000, turf.Context(1).UpgradeDurationMs);
+    }
+
+    [Fact]
+    public void Building_at_once_with_currency_pays_for_the_shortened_time()
+    {
+        var turf = new Turf();
+        turf.TimeCosts[0] = turf.TimeCosts[0] with { CostOfOneSecond = 1 };
+        turf.BonusRows[20] = new BonusConfig(20, "fast", BonusTypeName.ConstructionSpeed, BonusCalculationType.Percentage, 25, null);
+        turf.State = Turf.Empty() with { PersistentBonuses = [20] };
+        turf.Start();
+
+        turf.Buildings.Service.ConstructBuildingWithResources(1);
+
+        var sent = Assert.IsType<ConstructBuildingWithResourcesArgs>(turf.Server.Sent.Single().Arguments);
+        Assert.Equal([new ResourceItem("material", 1, 10), new ResourceItem("premium", 1, 68)], sent.Resources!);
     }
 
     [Fact]
