@@ -21,7 +21,7 @@ public sealed class FurnitureAndSpeedTests
         turf.Levels.Add(new StrategicBuildingLevelConfig(building, level, null, [], [], level, locked ? [Locked] : []));
 
     [Fact]
-    public void Furniture_progress_counts_the_unlocked_levels_of_required_pieces_that_are_built_or_may_be_built()
+    public void Furniture_progress_counts_the_unlocked_levels_of_required_furniture_that_is_built_or_may_be_built()
     {
         var turf = new Turf { State = Turf.Empty() with { Buildings = [Turf.Built(11, 1)] } };
         turf.Furniture.AddRange([(11, 1, 1, BuildingType.RequiredFurniture), (12, 1, 2, BuildingType.RequiredFurniture),

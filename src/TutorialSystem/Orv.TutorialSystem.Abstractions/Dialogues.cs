@@ -62,7 +62,7 @@ public interface IDialogueSystem
     string[] GetAvailableDialogueIds();
 }
 
-/// <summary>The part of a dialogue window that walks through a dialogue's messages.</summary>
+/// <summary>The controller of a dialogue window, which walks through a dialogue's messages.</summary>
 public interface IDialogueWindowController
 {
     /// <summary>Starts showing <paramref name="dialogue"/>; <paramref name="dialogueFinished"/> runs after its last message.</summary>

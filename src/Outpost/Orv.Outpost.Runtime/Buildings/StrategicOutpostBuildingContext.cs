@@ -189,8 +189,8 @@ public sealed class StrategicOutpostBuildingContext : IStrategicOutpostBuildingC
         _owner != null ? CalculateChildrenUpgradeProgress(_owner) : (0, 0);
 
     /// <summary>
-    /// Levels of the required furniture: for each piece that is built or may be built now, every level whose
-    /// requirements hold counts towards the required sum, and towards the current sum once the piece has reached it.
+    /// Levels of the required furniture: for each item that is built or may be built now, every level whose
+    /// requirements hold counts towards the required sum, and towards the current sum once the item has reached it.
     /// </summary>
     public (int currentSum, int requiredSum) CalculateChildrenUpgradeProgress(IStrategicOutpostBuildingsMechanicModel mechanicModel)
     {
@@ -201,8 +201,8 @@ public sealed class StrategicOutpostBuildingContext : IStrategicOutpostBuildingC
         {
             if (!mechanicModel.TryGetBuildingContextById(childId, out var child) || child == null
                 || child.BuildingType != BuildingType.RequiredFurniture) continue;
-            var takesPart = (child.HasNextLevel && (child.Requirements?.Check() ?? false)) || child.CurrentLevel > 0;
-            if (!takesPart) continue;
+            var counts = (child.HasNextLevel && (child.Requirements?.Check() ?? false)) || child.CurrentLevel > 0;
+            if (!counts) continue;
             foreach (var (level, description) in child.LevelDescriptions)
             {
                 if (!description.Requirements.Check()) continue;
