@@ -1,0 +1,45 @@
+using Orv.Engine;
+using Orv.Engine.Ui;
+using Orv.Ui.Runtime;
+
+namespace Orv.Core.Runtime.UI.Windows;
+
+/// <summary>The colours a coloured button shows while active and inactive (its sprites are optional content).</summary>
+public sealed class ButtonTint : Component
+{
+    public Color ActiveColor { get; set; } = Color.FromBytes(0x4C, 0xAF, 0x50);
+    public Color InactiveColor { get; set; } = Color.FromBytes(0x5A, 0x60, 0x70);
+}
+
+/// <summary>Small shared steps of the turf windows.</summary>
+public static class WindowLook
+{
+    /// <summary>Makes the button active or inactive and tints its background to match.</summary>
+    public static void SetActive(ColoredButton? button, bool active)
+    {
+        if (button == null) return;
+        button.CheckActive(active);
+        if (button.Background != null && button.SceneObject.GetComponent<ButtonTint>() is { } tint)
+            button.Background.Color = active ? tint.ActiveColor : tint.InactiveColor;
+    }
+
+    /// <summary>Shows a canvas group fully (interactable) or hides it (inert).</summary>
+    public static void SetShown(CanvasGroup? group, bool shown)
+    {
+        if (group == null) return;
+        group.Alpha = shown ? 1f : 0f;
+        group.Interactable = shown;
+        group.BlocksRaycasts = shown;
+    }
+
+    /// <summary>
+    /// A time span as hours, minutes and seconds; the hours are the total hours, so spans of a day or more keep
+    /// counting ("100:00:00" for 360000 s). Negative spans read as zero.
+    /// </summary>
+    public static string Clock(TimeSpan span)
+    {
+        if (span < TimeSpan.Zero) span = TimeSpan.Zero;
+        var hours = (long)Math.Floor(span.TotalHours);
+        return string.Format(System.Globalization.CultureInfo.InvariantCulture, "{0:00}:{1:00}:{2:00}", hours, span.Minutes, span.Seconds);
+    }
+}
