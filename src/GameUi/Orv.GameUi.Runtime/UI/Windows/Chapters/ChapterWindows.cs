@@ -191,12 +191,22 @@ public sealed class ChapterPresentationWindow : WindowBase
         else
         {
             var found = quests.ChaptersQuest.Values.FirstOrDefault(c => c.Id == chapter);
-            if (found != null) PictureLoad = LoadChapterImage(found.ImageName);
+            if (found != null)
+            {
+                WindowLook.FallbackText(ChapterNameLabel, found.Label);
+                PictureLoad = LoadChapterImage(found.ImageName);
+            }
             else Debugger.LogError(string.Format(CultureInfo.InvariantCulture, "ChapterPresentationWindow Error: Chapter quest {0} not found.", chapter));
         }
+        WindowLook.FallbackText(ChapterStoryLabel, StoryFallback);
         ChapterNumberLabel?.SetFormatValue(chapter);
         ChapterNumberLabelSplash?.SetFormatValue(chapter);
+        TextAppearAnimator?.Restart();
     }
+
+    /// <summary>The story shown for a chapter whose story has no text in the tables.</summary>
+    public string StoryFallback { get; set; } =
+        "The streets are talking. New faces, new rivals and new money are moving into the turf. Keep your crew close, your buildings running and your eyes open: this chapter is where the block learns your name.";
 
     private async Task LoadChapterImage(string imageName)
     {

@@ -211,7 +211,7 @@ public sealed class ChangeIncomeWindow : WindowBase
         }
         var count = string.Format(CultureInfo.InvariantCulture, "<style=Style 15 NotoSans>{0}</style>", newIncomes.Values.Sum());
         if (AssignedInfo != null)
-            AssignedInfo.Text = _localization?.TranslateFormat("UI_AssignedDudesInfo", count) ?? count;
+            AssignedInfo.Text = WindowLook.Tr(_localization, "UI_AssignedDudesInfo", "Residents at work: {0}", count);
     }
 
     public static string StyleFor(float oldRate, float newRate) => oldRate <= newRate ? RaiseStyle : DropStyle;

@@ -224,6 +224,7 @@ public sealed class QuestsWindow : WindowBase
             ChapterImage.SpriteKey = chapter.ImageBannerName;
         ChapterNumber?.SetFormatValue(chapter.Id);
         ChapterDescription?.SetKeyNoFormat(string.Format(CultureInfo.InvariantCulture, _chapterNameLocaleKey, chapter.Id));
+        WindowLook.FallbackText(ChapterDescription, chapter.Label);
         foreach (var chain in chapter.Chains)
         {
             foreach (var quest in chain.Quests)

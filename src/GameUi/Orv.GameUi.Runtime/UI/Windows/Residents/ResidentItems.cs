@@ -64,8 +64,8 @@ public sealed class ResidentUIItemForBuildingWindow : Component
         {
             NameResidentTxt.SceneObject.SetActive(!IsLocked);
             NameResidentTxt.Text = Resident != null
-                ? Translate(card?.Label ?? string.Empty)
-                : Translate("UI_Vacant");
+                ? WindowLook.Tr(_localization, card?.Label ?? string.Empty, "Resident #{0}", card?.Number ?? Resident.Id)
+                : WindowLook.Tr(_localization, "UI_Vacant", "Vacant");
         }
         if (BgIcon != null)
             BgIcon.Sprite = _assetsManager?.GetAsset<Sprite>(Resident != null ? ICON_BG_BUSY_RESIDENT : ICON_BG_EMPTY_RESIDENT, string.Empty, AssetType.None) ?? BgIcon.Sprite;
@@ -79,8 +79,6 @@ public sealed class ResidentUIItemForBuildingWindow : Component
         }
         if (Btn != null) Btn.Interactable = !IsLocked && Resident == null;
     }
-
-    private string Translate(string key) => _localization?.Translate(key) ?? key;
 
     public void OnClick()
     {

@@ -83,7 +83,7 @@ public sealed class AssigneResidentWindow : WindowBase
         _residentId = residentId;
         var card = _outpost != null && _outpost.TryGetResidentCard(residentId, out var c) ? c : null;
         if (card == null) return;
-        if (NameResident != null) NameResident.Text = _localization?.Translate(card.Label) ?? card.Label;
+        if (NameResident != null) NameResident.Text = WindowLook.Tr(_localization, card.Label, "Resident #{0}", card.Number);
         if (AgeResident != null) AgeResident.Text = string.Format(CultureInfo.InvariantCulture, "Age {0}", card.Age);
         if (NumberResident != null) NumberResident.Text = string.Format(CultureInfo.InvariantCulture, "No. {0}", card.Number);
         var sprite = _assetsManager?.GetAsset<Sprite>(card.IconAssetName, string.Empty, AssetType.None);
@@ -184,8 +184,7 @@ public sealed class GetMoreResidentsWindow : WindowBase
         var capacity = _outpost?.ResidentProducers.Sum(p => p.ResidentCapacity) ?? 0;
         var readyText = string.Format(CultureInfo.InvariantCulture, "{0}", ready);
         if (CountResidents != null)
-            CountResidents.Text = _localization?.TranslateFormat("ui_GetMoreResidentsWindow_counter", readyText, capacity)
-                ?? string.Format(CultureInfo.InvariantCulture, "{0}/{1}", readyText, capacity);
+            CountResidents.Text = WindowLook.Tr(_localization, "ui_GetMoreResidentsWindow_counter", "Ready to work: {0}/{1}", readyText, capacity);
         base.OnShowCallback();
         var waiting = model != null && model.TotalResidentsCount - model.ResidentsReadyToWorkCount > 0;
         PanelWelcomeIn?.SetActive(waiting);

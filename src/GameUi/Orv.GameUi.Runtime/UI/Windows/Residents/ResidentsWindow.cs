@@ -183,7 +183,7 @@ public sealed class ResidentsWindow : WindowBase
         if (BarLoyalty != null) BarLoyalty.FillAmount = loyalty;
         if (BarReadiness != null) BarReadiness.FillAmount = readiness;
         if (BarGeneral != null) BarGeneral.FillAmount = (loyalty + readiness) / 2f;
-        if (SickCount != null) SickCount.Text = _localization?.TranslateFormat("ui_ResidentsWindow_sickCount", 0) ?? "0";
+        if (SickCount != null) SickCount.Text = WindowLook.Tr(_localization, "ui_ResidentsWindow_sickCount", "Sick residents: {0}", 0);
     }
 
     /// <summary>The outpost's loyalty and readiness against what its residents cost; full bars when they cost nothing.</summary>

@@ -33,6 +33,25 @@ public static class WindowLook
     }
 
     /// <summary>
+    /// The translation of <paramref name="key"/> formatted with <paramref name="args"/>; where the text tables
+    /// have no entry for the key, the built-in English <paramref name="fallback"/> is formatted instead.
+    /// </summary>
+    public static string Tr(Orv.AddressablesSystem.Abstractions.ILocalizationService? localization, string key, string fallback, params object[] args)
+    {
+        var text = localization?.Translate(key);
+        var pattern = string.IsNullOrEmpty(text) || text == key ? fallback : text;
+        return args.Length == 0 ? pattern : string.Format(System.Globalization.CultureInfo.InvariantCulture, pattern, args);
+    }
+
+    /// <summary>Where the label's key has no text in the tables, the label shows <paramref name="fallback"/> instead of the key.</summary>
+    public static void FallbackText(Orv.Localization.Runtime.LocalizationLabel? label, string fallback)
+    {
+        var text = label?.TextComponent;
+        if (text == null) return;
+        if (string.IsNullOrEmpty(text.Text) || text.Text == label!.CurrentKey) text.Text = fallback;
+    }
+
+    /// <summary>
     /// A time span as hours, minutes and seconds; the hours are the total hours, so spans of a day or more keep
     /// counting ("100:00:00" for 360000 s). Negative spans read as zero.
     /// </summary>
