@@ -135,6 +135,7 @@ public sealed class QuestSystemDouble : IQuestSystem
 public sealed class ProducerDouble(int id, string type, long resourceId, int capacity, float maxSpeed, params StrategicResidentModel[] residents) : IResidentProducerInfo
 {
     public int Id { get; } = id;
+    public string Label => "producer_" + Id;
     public string ResourceType { get; } = type;
     public long ResourceId { get; } = resourceId;
     public List<StrategicResidentModel> Working { get; set; } = residents.ToList();

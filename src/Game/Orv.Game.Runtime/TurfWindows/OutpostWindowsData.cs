@@ -94,6 +94,7 @@ public sealed class OutpostWindowsData : ModelBase, IOutpostWindowsData, IServic
     private sealed class ProducerInfo(StrategicResidentResourceProducerModel producer) : IResidentProducerInfo
     {
         public int Id => producer.Description.Id;
+        public string Label => producer.Description.Config.Label ?? string.Empty;
         public string ResourceType => producer.Description.StrategicResourceType;
         public long ResourceId => producer.Description.ResourceId;
         public IReadOnlyList<StrategicResidentModel> Residents => producer.Residents;

@@ -11,6 +11,8 @@ public interface IResidentProducerInfo
 {
     /// <summary>The producer's description id.</summary>
     int Id { get; }
+    /// <summary>The producer's own label in the production table (e.g. "bar").</summary>
+    string Label { get; }
     string ResourceType { get; }
     long ResourceId { get; }
     /// <summary>Its working residents, in order.</summary>

@@ -23,8 +23,7 @@ public static class ChapterWindowTemplates
         window.ShowBlurBackground = true;
         parts.Title.Text = "A New Chapter";
         var body = parts.Body;
-        var picture = Framed(body, "Picture", Color.FromBytes(0x14, 0x18, 0x22), WindowPalette.Accent, 4f);
-        UiBuild.Place(picture, new Vector2(0f, 0.5f), new Vector2(24f, 20f), new Vector2(440f, 420f), new Vector2(0f, 0.5f));
+        var picture = FramedAt(body, "Picture", Color.FromBytes(0x14, 0x18, 0x22), WindowPalette.Accent, new Vector2(0f, 0.5f), new Vector2(24f, 20f), new Vector2(440f, 420f), new Vector2(0f, 0.5f), border: 4f);
         var container = UiBuild.Child(picture, "Image");
         UiBuild.Place(container, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(420f, 400f));
         window.ChapterImageContainer = container.Transform;
@@ -50,9 +49,11 @@ public static class ChapterWindowTemplates
         window.TextAppearAnimator = animator;
         window.TextAppearSkipSpeed = 5000f;
 
-        var splash = Text(body, "Splash", string.Empty, 20f, WindowPalette.Muted, new Vector2(1f, 1f), new Vector2(-20f, -20f), new Vector2(200f, 26f),
-            TextAlignment.Right, new Vector2(1f, 1f));
-        window.ChapterNumberLabelSplash = splash.SceneObject.AddComponent<LocalizationLabel>().Configure("Part {0}", useFormatting: true, formatValue: 1);
+        var tag = UiBuild.Child(picture, "Tag");
+        UiBuild.Place(tag, new Vector2(0f, 1f), new Vector2(-12f, 12f), new Vector2(86f, 86f), new Vector2(0f, 1f));
+        UiBuild.Panel(tag, WindowPalette.Accent, raycast: false);
+        var splash = Text(tag, "Splash", string.Empty, 46f, WindowPalette.Frame, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(86f, 70f), bold: true);
+        window.ChapterNumberLabelSplash = splash.SceneObject.AddComponent<LocalizationLabel>().Configure("{0}", useFormatting: true, formatValue: 1);
         window.ChapterNumberLabelSplash.TextComponent = splash;
         var go = Action(body, "Continue", "LET'S GO", WindowPalette.Green, new Vector2(1f, 0f), new Vector2(-40f, 24f), new Vector2(260f, 68f), 28f,
             new Vector2(1f, 0f));

@@ -18,7 +18,6 @@ public static class IncomeWindowTemplates
     {
         UiBuild.Place(root, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(150f, 170f));
         var frame = Framed(root, "Frame", Row, RowEdge);
-        UiBuild.Fill(frame);
         var (face, _) = Badge(root, "Icon", new Vector2(0.5f, 1f), new Vector2(0f, -14f), 84f, WindowPalette.Accent, "$", new Vector2(0.5f, 1f));
         var name = Text(root, "Name", string.Empty, 18f, WindowPalette.Muted, new Vector2(0.5f, 0f), new Vector2(0f, 44f), new Vector2(140f, 22f),
             pivot: new Vector2(0.5f, 0f));
@@ -41,8 +40,7 @@ public static class IncomeWindowTemplates
         var body = parts.Body;
         Text(body, "Caption", "Your residents have been busy. Collect what they produced.", 22f, WindowPalette.Muted, new Vector2(0.5f, 1f),
             new Vector2(0f, -16f), new Vector2(760f, 30f), pivot: new Vector2(0.5f, 1f));
-        var shelf = Framed(body, "Shelf", Color.FromBytes(0x1E, 0x23, 0x30), RowEdge);
-        Span(shelf, new Vector2(0f, 1f), Vector2.One, new Vector2(24f, -250f), new Vector2(-24f, -58f));
+        var shelf = FramedSpan(body, "Shelf", Color.FromBytes(0x1E, 0x23, 0x30), RowEdge, new Vector2(0f, 1f), Vector2.One, new Vector2(24f, -250f), new Vector2(-24f, -58f));
         window.ItemParent = HorizontalRow(shelf, "Items", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(760f, 176f), 18f, alignment: LayoutAlignment.MiddleCenter);
         var empty = UiBuild.Child(shelf, "Empty");
         UiBuild.Fill(empty);
@@ -66,7 +64,6 @@ public static class IncomeWindowTemplates
         element.PreferredHeight = 76f;
         element.MinHeight = 76f;
         var frame = Framed(root, "Frame", Row, RowEdge);
-        UiBuild.Fill(frame);
         var (icon, _) = Badge(root, "Icon", new Vector2(0f, 0.5f), new Vector2(16f, 0f), 56f, WindowPalette.Accent, "$", new Vector2(0f, 0.5f));
         var current = Text(root, "Current", string.Empty, 26f, WindowPalette.Text, new Vector2(0f, 0.5f), new Vector2(100f, 0f), new Vector2(180f, 40f),
             TextAlignment.Left, new Vector2(0f, 0.5f), bold: true);

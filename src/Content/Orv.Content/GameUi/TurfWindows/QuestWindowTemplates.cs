@@ -108,12 +108,20 @@ public static class QuestWindowTemplates
         Span(tabs, Vector2.Zero, new Vector2(0f, 1f), new Vector2(0f, 0f), new Vector2(220f, 0f));
         UiBuild.Panel(tabs, WindowPalette.Frame, raycast: false);
         var captions = new[] { ("Chapter", QuestsWindow.QuestType.Chapter), ("Growth", QuestsWindow.QuestType.Growth), ("Daily", QuestsWindow.QuestType.Daily) };
+        var column = tabs.AddComponent<VerticalLayoutGroup>();
+        column.Spacing = 12f;
+        column.Padding = new Padding(12f, 12f, 14f, 14f);
+        column.ChildControlWidth = false;
+        column.ChildControlHeight = false;
+        column.ChildForceExpandWidth = false;
+        column.ChildForceExpandHeight = false;
+        column.ChildAlignment = LayoutAlignment.UpperCenter;
         var buttons = new List<QuestWindowBtn>();
         var dots = new List<SceneObject>();
         for (var i = 0; i < captions.Length; i++)
         {
             var tab = Tab<QuestWindowBtn>(tabs, captions[i].Item1 + "Tab", captions[i].Item1.ToUpperInvariant(), new Vector2(0.5f, 1f),
-                new Vector2(0f, -14f - i * 84f), new Vector2(196f, 72f), new Vector2(0.5f, 1f));
+                Vector2.Zero, new Vector2(196f, 72f), new Vector2(0.5f, 1f));
             tab.QuestType = captions[i].Item2;
             buttons.Add(tab);
             dots.Add(Dot(tab.SceneObject));
@@ -130,8 +138,7 @@ public static class QuestWindowTemplates
         var chapter = Page<QuestWindowFrame>(pages, "ChapterPage", Vector2.Zero, Vector2.Zero);
         chapter.QuestType = QuestsWindow.QuestType.Chapter;
         chapter.NameTitle = "Story Quests";
-        var banner = Framed(chapter.SceneObject, "Banner", Color.FromBytes(0x3A, 0x2F, 0x5E), WindowPalette.Accent);
-        Span(banner, new Vector2(0f, 1f), Vector2.One, new Vector2(0f, -150f), Vector2.Zero);
+        var banner = FramedSpan(chapter.SceneObject, "Banner", Color.FromBytes(0x3A, 0x2F, 0x5E), WindowPalette.Accent, new Vector2(0f, 1f), Vector2.One, new Vector2(0f, -150f), Vector2.Zero);
         var bannerImage = UiBuild.Child(banner, "Image");
         Span(bannerImage, Vector2.Zero, new Vector2(0f, 1f), new Vector2(6f, 6f), new Vector2(150f, -6f));
         window.ChapterImage = UiBuild.Panel(bannerImage, Color.FromBytes(0x8A, 0x3B, 0x2A), raycast: false);
@@ -168,8 +175,7 @@ public static class QuestWindowTemplates
         var daily = Page<QuestWindowFrame>(pages, "DailyPage", Vector2.Zero, Vector2.Zero);
         daily.QuestType = QuestsWindow.QuestType.Daily;
         daily.NameTitle = "Daily Quests";
-        var head = Framed(daily.SceneObject, "Points", Color.FromBytes(0x26, 0x2C, 0x3C), RowEdge);
-        Span(head, new Vector2(0f, 1f), Vector2.One, new Vector2(0f, -150f), Vector2.Zero);
+        var head = FramedSpan(daily.SceneObject, "Points", Color.FromBytes(0x26, 0x2C, 0x3C), RowEdge, new Vector2(0f, 1f), Vector2.One, new Vector2(0f, -150f), Vector2.Zero);
         var (_, pointsGlyph) = Badge(head, "PointsBadge", new Vector2(0f, 0.5f), new Vector2(16f, 4f), 84f, Blue, "0", new Vector2(0f, 0.5f));
         pointsGlyph.FontSize = 34f;
         window.CurrentDailyPoints = pointsGlyph;
@@ -192,11 +198,13 @@ public static class QuestWindowTemplates
             var claimed = UiBuild.Child(chest, "Claimed");
             UiBuild.Fill(claimed);
             UiBuild.Text(claimed, "OK", 20f, WindowPalette.Text, wrap: false).FontStyle = UiFontStyle.Bold;
+            claimed.SetActive(false);
             var threshold = Text(head, "Threshold" + (i + 1), string.Empty, 18f, WindowPalette.Text, new Vector2(0f, 0.5f),
                 new Vector2(124f + barWidth * (0.2f + 0.2f * i), -38f), new Vector2(70f, 22f), bold: true);
             var button = chest.AddComponent<Button>();
             button.TargetGraphic = chest.GetComponent<Image>();
             var item = chest.AddComponent<DailyChestItem>();
+            item.Marker = threshold.SceneObject;
             item.Background = chestImage;
             item.Button = button;
             item.ClaimedMark = claimed;

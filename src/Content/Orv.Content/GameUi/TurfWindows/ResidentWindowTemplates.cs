@@ -31,7 +31,6 @@ public static class ResidentWindowTemplates
         element.PreferredHeight = ProducerRowHeight;
         element.MinHeight = ProducerRowHeight;
         var frame = Framed(root, "Frame", Row, RowEdge);
-        UiBuild.Fill(frame);
         var (icon, _) = Badge(root, "Building", new Vector2(0f, 0.5f), new Vector2(14f, 0f), 84f, Blue, "B", new Vector2(0f, 0.5f));
         var name = Text(root, "Name", string.Empty, 26f, WindowPalette.Text, new Vector2(0f, 1f), new Vector2(112f, -12f), new Vector2(300f, 34f),
             TextAlignment.Left, new Vector2(0f, 1f), bold: true);
@@ -123,8 +122,7 @@ public static class ResidentWindowTemplates
         var card = UiBuild.Child(body, "Card");
         UiBuild.Fill(card);
         window.MainInfo = card.AddComponent<CanvasGroup>();
-        var portrait = Framed(card, "Portrait", Color.FromBytes(0x3A, 0x2F, 0x5E), WindowPalette.Accent);
-        UiBuild.Place(portrait, new Vector2(0f, 1f), new Vector2(24f, -20f), new Vector2(180f, 200f), new Vector2(0f, 1f));
+        var portrait = FramedAt(card, "Portrait", Color.FromBytes(0x3A, 0x2F, 0x5E), WindowPalette.Accent, new Vector2(0f, 1f), new Vector2(24f, -20f), new Vector2(180f, 200f), new Vector2(0f, 1f));
         window.IconResident = Worker(portrait, "Icon", new Vector2(0.5f, 0.5f), Vector2.Zero, 160f, Orange);
         window.NameResident = Text(card, "Name", string.Empty, 34f, WindowPalette.Text, new Vector2(0f, 1f), new Vector2(224f, -24f), new Vector2(340f, 44f),
             TextAlignment.Left, new Vector2(0f, 1f), bold: true);
@@ -152,8 +150,7 @@ public static class ResidentWindowTemplates
         group.Alpha = 0f;
         group.BlocksRaycasts = false;
         window.Panel = group;
-        var badge = Framed(panel, "Badge", Color.FromBytes(0x24, 0x4A, 0x2C), WindowPalette.Green);
-        UiBuild.Place(badge, new Vector2(0.5f, 0.5f), new Vector2(0f, 60f), new Vector2(180f, 180f));
+        var badge = FramedAt(panel, "Badge", Color.FromBytes(0x24, 0x4A, 0x2C), WindowPalette.Green, new Vector2(0.5f, 0.5f), new Vector2(0f, 60f), new Vector2(180f, 180f));
         window.IconResidentOnPanel = Worker(badge, "Icon", new Vector2(0.5f, 0.5f), Vector2.Zero, 150f, Orange);
         window.AssignedInfoOnPanel = Text(panel, "Info", "Welcome to the crew! Ready to work.", 30f, WindowPalette.Green, new Vector2(0.5f, 0.5f),
             new Vector2(0f, -90f), new Vector2(520f, 80f), bold: true);
@@ -172,8 +169,7 @@ public static class ResidentWindowTemplates
             new Vector2(600f, 36f), pivot: new Vector2(0.5f, 1f), bold: true);
         SceneObject Option(string name, float y, string text, string caption, Color color, out Orv.Ui.Runtime.ColoredButton button)
         {
-            var panel = Framed(body, name, Row, RowEdge);
-            UiBuild.Place(panel, new Vector2(0.5f, 1f), new Vector2(0f, y), new Vector2(620f, 118f), new Vector2(0.5f, 1f));
+            var panel = FramedAt(body, name, Row, RowEdge, new Vector2(0.5f, 1f), new Vector2(0f, y), new Vector2(620f, 118f), new Vector2(0.5f, 1f));
             Text(panel, "Text", text, 22f, WindowPalette.Text, new Vector2(0f, 0.5f), new Vector2(20f, 0f), new Vector2(360f, 100f), TextAlignment.Left,
                 new Vector2(0f, 0.5f));
             button = Action(panel, "Button", caption, color, new Vector2(1f, 0.5f), new Vector2(-16f, 0f), new Vector2(200f, 64f), 24f, new Vector2(1f, 0.5f)).Colored;

@@ -33,10 +33,34 @@ public static class TurfUiKit
         return rt;
     }
 
-    /// <summary>A framed panel: a light edge around a darker face.</summary>
+    /// <summary>A framed panel placed in its parent: a light edge around a darker face.</summary>
+    public static SceneObject FramedAt(SceneObject parent, string name, Color face, Color edge, Vector2 anchor, Vector2 position, Vector2 size,
+        Vector2? pivot = null, float border = 3f)
+    {
+        var o = UiBuild.Child(parent, name);
+        UiBuild.Place(o, anchor, position, size, pivot);
+        return Frame(o, face, edge, border);
+    }
+
+    /// <summary>A framed panel stretched between two corners of its parent.</summary>
+    public static SceneObject FramedSpan(SceneObject parent, string name, Color face, Color edge, Vector2 anchorMin, Vector2 anchorMax,
+        Vector2 offsetMin, Vector2 offsetMax, float border = 3f)
+    {
+        var o = UiBuild.Child(parent, name);
+        Span(o, anchorMin, anchorMax, offsetMin, offsetMax);
+        return Frame(o, face, edge, border);
+    }
+
+    /// <summary>A framed panel filling its parent.</summary>
     public static SceneObject Framed(SceneObject parent, string name, Color face, Color edge, float border = 3f)
     {
         var o = UiBuild.Child(parent, name);
+        UiBuild.Fill(o);
+        return Frame(o, face, edge, border);
+    }
+
+    private static SceneObject Frame(SceneObject o, Color face, Color edge, float border)
+    {
         UiBuild.Panel(o, edge, raycast: false);
         var inner = UiBuild.Child(o, "Face");
         UiBuild.Fill(inner, border);

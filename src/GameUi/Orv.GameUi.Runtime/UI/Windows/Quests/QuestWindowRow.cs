@@ -46,7 +46,7 @@ public sealed class QuestWindowRow : Component
         var progress = Math.Min(quest.Progress, target > 0 ? target : quest.Progress);
         var completed = quest.State == QuestStateView.Completed;
         if (ProgressText != null)
-            ProgressText.Text = string.Format(CultureInfo.InvariantCulture, "{0}/{1}", completed ? target : progress, target);
+            ProgressText.Text = string.Format(CultureInfo.InvariantCulture, "{0}/{1}", completed || IsClaimable ? target : progress, target);
         if (ProgressFill != null)
             ProgressFill.FillAmount = completed || IsClaimable ? 1f : target > 0 ? (float)progress / target : 0f;
         var reward = quest.Rewards.VisibleItems.FirstOrDefault();
@@ -101,6 +101,8 @@ public sealed class DailyChestItem : Component
     public Button? Button { get; set; }
     public SceneObject? ClaimedMark { get; set; }
     public SceneObject? ReadyGlow { get; set; }
+    /// <summary>Shown with the chest once it has a quest (the threshold label under the bar).</summary>
+    public SceneObject? Marker { get; set; }
     public Color LockedColor { get; set; } = Color.FromBytes(0x4A, 0x50, 0x60);
     public Color ReadyColor { get; set; } = Color.FromBytes(0xF2, 0xB1, 0x3C);
     public Color ClaimedColor { get; set; } = Color.FromBytes(0x3E, 0x8E, 0x41);
@@ -125,6 +127,8 @@ public sealed class DailyChestItem : Component
 
     public void UpdateItem()
     {
+        SceneObject.SetActive(Quest != null);
+        Marker?.SetActive(Quest != null);
         if (Quest == null) return;
         if (ThresholdText != null) ThresholdText.Text = Quest.GetTargetProgress().ToString(CultureInfo.InvariantCulture);
         var claimed = Quest.State == QuestStateView.Completed;

@@ -144,7 +144,7 @@ public sealed class ResidentsWindow : WindowBase
             if (_outpost != null && _outpost.TryGetProducerBuilding(producer.Id, out _, out var name, out var icon))
             {
                 var sprite = string.IsNullOrEmpty(icon) ? null : _assetsManager?.GetAsset<Sprite>(icon, string.Empty, AssetType.None);
-                row.Init(string.IsNullOrEmpty(name) ? UnknownProducer : name, producer, ref _freeResidents, sprite);
+                row.Init(BuildingName(name, producer), producer, ref _freeResidents, sprite);
             }
             else
             {
@@ -153,6 +153,15 @@ public sealed class ResidentsWindow : WindowBase
             row.ResidentUpdated += OnResidentChanged;
             _producerItems.Add(row);
         }
+    }
+
+    // The building's name is a text key; without a text for it the producer's table label reads better than the key.
+    private string BuildingName(string name, IResidentProducerInfo producer)
+    {
+        if (string.IsNullOrEmpty(name)) return UnknownProducer;
+        var translated = _localization?.Translate(name);
+        if (!string.IsNullOrEmpty(translated) && translated != name) return translated;
+        return name.Contains('_', StringComparison.Ordinal) ? WindowLook.Title(producer.Label, name) : name;
     }
 
     public void UpdateItems()

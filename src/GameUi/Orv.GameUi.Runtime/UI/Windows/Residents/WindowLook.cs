@@ -43,6 +43,14 @@ public static class WindowLook
         return args.Length == 0 ? pattern : string.Format(System.Globalization.CultureInfo.InvariantCulture, pattern, args);
     }
 
+    /// <summary>A table label as a title ("gun_shop" reads "Gun Shop"); <paramref name="fallback"/> when there is no label.</summary>
+    public static string Title(string? label, string fallback)
+    {
+        if (string.IsNullOrWhiteSpace(label)) return fallback;
+        var words = label.Split(['_', ' '], StringSplitOptions.RemoveEmptyEntries);
+        return string.Join(' ', words.Select(w => char.ToUpperInvariant(w[0]) + w[1..]));
+    }
+
     /// <summary>Where the label's key has no text in the tables, the label shows <paramref name="fallback"/> instead of the key.</summary>
     public static void FallbackText(Orv.Localization.Runtime.LocalizationLabel? label, string fallback)
     {
