@@ -225,3 +225,37 @@ public sealed class CameraDouble : IMapCameraController
     public void SetPositionCameraTarget(System.Numerics.Vector3 position, float time) { }
     public void SetZoomDistance(float distance, float time) { }
 }
+
+public sealed class ResidentsDouble : IStrategicResidentManager, IStrategicResidentMechanicModel, IStrategicResidentService
+{
+    public List<StrategicResidentModel> All { get; } = new();
+    public IStrategicResidentMechanicModel Model => this;
+    public IStrategicResidentService Service => this;
+    public observe.expectant.IExpectant Ready { get; } = new observe.expectant.Expectant();
+    public ISignal Updated { get; } = new Signal();
+    public float Loyalty { get; set; }
+    public float Readiness { get; set; }
+    public int TotalResidentsCount => All.Count;
+    public int ResidentsReadyToWorkCount => All.Count(r => r.IsReadyToWork);
+    public IReadOnlyList<StrategicResidentModel> GetResidents() => All;
+    public bool TryGetResident(int residentId, out StrategicResidentModel? resident)
+    {
+        resident = All.FirstOrDefault(r => r.Id == residentId);
+        return resident != null;
+    }
+    public void AddResident(int residentId) => All.Add(new StrategicResidentModel(residentId, false));
+    public void SetReadyToWorkResident(int residentId)
+    {
+        if (TryGetResident(residentId, out var r)) r!.SetReadyToWork();
+    }
+}
+
+public sealed class NavigationDouble : Orv.Ui.Runtime.Navigation.INavigationSystem
+{
+    public List<int> Buildings { get; } = new();
+    public void Navigate(IRequirement requirement) { }
+    public bool CanNavigate(IRequirement requirement) => false;
+    public void RegisterMarker(Orv.Ui.Runtime.Navigation.INavigationMarker marker) { }
+    public void UnregisterMarker(Orv.Ui.Runtime.Navigation.INavigationMarker marker) { }
+    public void NavigateToBuilding(int buildingId) => Buildings.Add(buildingId);
+}

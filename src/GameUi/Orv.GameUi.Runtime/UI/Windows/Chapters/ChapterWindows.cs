@@ -133,7 +133,13 @@ public sealed class ChapterPresentationWindow : WindowBase
     /// <summary>The load of the last picture asked for (tests wait on it).</summary>
     public Task? PictureLoad { get; private set; }
 
-    public void Inject(IResourceLoader? resourceLoader = null) => _resourceLoader = resourceLoader ?? _resourceLoader;
+    private IQuestSystem? _questSystem;
+
+    public void Inject(IResourceLoader? resourceLoader = null, IQuestSystem? questSystem = null)
+    {
+        _resourceLoader = resourceLoader ?? _resourceLoader;
+        _questSystem = questSystem ?? _questSystem;
+    }
 
     public override string GetWindowName() => WindowKeys.ChapterPresentationWindow;
 
@@ -183,7 +189,7 @@ public sealed class ChapterPresentationWindow : WindowBase
         TextAppearAnimator?.Restart();
         if (ChapterImageContainer != null)
             for (var i = ChapterImageContainer.ChildCount - 1; i >= 0; i--) ChapterImageContainer.GetChild(i).SceneObject.Destroy();
-        var quests = GameContext?.GetByInterface<IQuestSystem>();
+        var quests = _questSystem ??= GameContext?.GetByInterface<IQuestSystem>();
         if (quests == null)
         {
             Debugger.LogError("ChapterPresentationWindow Error: IQuestSystem not found");

@@ -226,7 +226,8 @@ public sealed class GetMoreResidentsWindow : WindowBase
         if (_buildingIdWithReward == 0) return;
         var id = _buildingIdWithReward;
         WindowManager?.HideAllWindows();
-        var owner = _cameraController?.CameraObject ?? SceneObject;
+        // Bound to the map camera's object (the windows are hidden by now); without a map, to the window manager's.
+        var owner = _cameraController?.CameraObject ?? (WindowManager as Component)?.SceneObject ?? SceneObject;
         owner.DelayedCall(1f, () => _navigation?.NavigateToBuilding(id), unscaled: true);
     }
 }
