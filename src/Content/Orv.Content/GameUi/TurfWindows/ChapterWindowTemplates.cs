@@ -92,7 +92,7 @@ public static class ChapterWindowTemplates
         var i = 0;
         while (x < 420f)
         {
-            var width = 50f + random.Next(0, 40);
+            var width = Math.Min(50f + random.Next(0, 40), 420f - x);
             var height = 120f + random.Next(0, 160);
             var building = UiBuild.Child(root, "Building" + i++);
             UiBuild.Place(building, new Vector2(0f, 0f), new Vector2(x, 60f), new Vector2(width - 4f, height), new Vector2(0f, 0f));

@@ -173,6 +173,8 @@ public sealed class ResidentsWindow : WindowBase
     {
         if (FreeResidentsCount != null) FreeResidentsCount.Text = _freeResidents.Count.ToString(CultureInfo.InvariantCulture);
         if (WorkingResidentsCount != null) WorkingResidentsCount.Text = _workingResidents.Count.ToString(CultureInfo.InvariantCulture);
+        // Fill-all has nothing to do without free residents; it shows as inactive then.
+        WindowLook.SetActive(OptimizeBtn, _freeResidents.Count > 0);
     }
 
     public void UpdateResidentsDetailsFrame()
