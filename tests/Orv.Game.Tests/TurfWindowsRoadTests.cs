@@ -85,6 +85,15 @@ public sealed class TurfWindowsRoadTests
         Assert.Equal(QuestStateView.Completed, rig.Context.GetByInterface<IQuestSystem>()!.Quests[questId].State);
     }
 
+    [Fact]
+    public void The_tour_photographs_each_turf_window_at_the_edge_sizes()
+    {
+        var stops = Orv.Game.Runtime.Tour.GameTour.RegisterDefaults(new Orv.Game.Runtime.Tour.TourStops()).All;
+        foreach (var key in new[] { WindowKeys.NewQuestWindow, WindowKeys.TurfIncomeWindow, WindowKeys.ResidentsWindow, WindowKeys.AssigneResidentWindow,
+                     WindowKeys.ChapterPresentationWindow })
+            Assert.Equal(Orv.Game.Runtime.Tour.GameTour.EdgeSizes, stops.Single(s => s.Name == key).ExtraSizes);
+    }
+
     private static T Open<T>(GameRig rig, string key, Action<WindowBase>? init = null) where T : WindowBase
     {
         var windows = rig.Context.GetByInterface<IWindowManager>()!;

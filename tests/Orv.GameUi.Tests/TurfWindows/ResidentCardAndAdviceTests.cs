@@ -181,3 +181,51 @@ public sealed class ChapterPresentationTests : IDisposable
     private static List<string> Live(Orv.Engine.Transform container) =>
         Enumerable.Range(0, container.ChildCount).Select(container.GetChild).Where(c => !c.SceneObject.IsDestroying).Select(c => c.SceneObject.Name).ToList();
 }
+
+public sealed class ComicsDouble(params string[] comics) : Orv.GameUi.Abstractions.TurfWindows.IComicCatalogue
+{
+    public bool HaveComic(string comicName) => comics.Contains(comicName);
+}
+
+[Collection(TurfLogCollection.Name)]
+public sealed class ChapterChoiceTests : IDisposable
+{
+    private readonly TurfWindowsRig _rig = new();
+    private readonly TurfLog _log = new();
+
+    public void Dispose()
+    {
+        _log.Dispose();
+        _rig.Dispose();
+    }
+
+    [Theory]
+    [InlineData("comic_3", WindowKeys.NewChapterWindow)]
+    [InlineData("chapter_3", WindowKeys.ChapterPresentationWindow)]
+    public void A_chapter_with_a_comic_opens_the_splash_and_any_other_the_page(string imageName, string key)
+    {
+        var chapter = new ChapterDouble(3) { ImageName = imageName };
+        ChapterPresentationHelper.ShowChapterPresentation(_rig.Manager, chapter, new ComicsDouble("comic_3"));
+        _rig.Host.RunFrames(2);
+        Assert.True(_rig.Manager.IsWindowOpened(key));
+    }
+
+    [Fact]
+    public void A_chapter_the_quest_system_does_not_hold_closes_the_splash_at_once()
+    {
+        var quests = new QuestSystemDouble();
+        NewChapterWindow? splash = null;
+        _ = _rig.Manager.ShowAsync(WindowKeys.NewChapterWindow, w =>
+        {
+            splash = (NewChapterWindow)w;
+            splash.Inject(quests);
+            splash.SetChapter(99);
+        });
+        _rig.Host.RunFrames(3);
+        Assert.NotNull(splash);
+        Assert.False(splash!.IsOpened);
+        _rig.Host.Advance(TimeSpan.FromSeconds(0.5));
+        Assert.False(_rig.Manager.IsWindowOpened(WindowKeys.NewChapterWindow));
+        Assert.Contains("NewChapterWindow Error: Chapter quest 99 not found.", _log.Lines);
+    }
+}

@@ -15,11 +15,14 @@ namespace Orv.Core.Runtime.UI.Windows;
 /// <summary>Presents a new chapter: the comic splash when the chapter has a comic, else the chapter page.</summary>
 public static class ChapterPresentationHelper
 {
-    public static void ShowChapterPresentation(IWindowManager windowManager, IQuestChapter questChapter)
+    public static void ShowChapterPresentation(IWindowManager windowManager, IQuestChapter questChapter) =>
+        ShowChapterPresentation(windowManager, questChapter, windowManager?.Context?.GetByInterface<IComicCatalogue>());
+
+    /// <summary>Presents the chapter, asking <paramref name="comics"/> whether its comic exists.</summary>
+    public static void ShowChapterPresentation(IWindowManager windowManager, IQuestChapter questChapter, IComicCatalogue? comics)
     {
         ArgumentNullException.ThrowIfNull(windowManager);
         ArgumentNullException.ThrowIfNull(questChapter);
-        var comics = windowManager.Context?.GetByInterface<IComicCatalogue>();
         var id = questChapter.Id;
         if (comics != null && !string.IsNullOrEmpty(questChapter.ImageName) && comics.HaveComic(questChapter.ImageName))
             _ = windowManager.ShowAsync(WindowKeys.NewChapterWindow, w => (w as NewChapterWindow)?.SetChapter(id));
@@ -64,6 +67,7 @@ public sealed class NewChapterWindow : WindowBase
     private IQuestSystem? _questSystem;
     private IComicService? _comicService;
     private string _comicsName = string.Empty;
+    private bool _chapterMissing;
 
     public LocalizationLabel? ChapterNumberLabelSplash { get; set; }
     public Button? ComicButton { get; set; }
@@ -80,6 +84,13 @@ public sealed class NewChapterWindow : WindowBase
 
     protected override void OnInitialize() => ComicButton?.OnClick.AddListener(ShowComics);
 
+    protected override void OnShowCallback()
+    {
+        base.OnShowCallback();
+        // A chapter set before the window showed and not found closes the splash as soon as it is up.
+        if (_chapterMissing) SceneObject.DelayedCall(0f, Hide, unscaled: true);
+    }
+
     public void SetChapter(int chapter)
     {
         ChapterNumberLabelSplash?.SetFormatValue(chapter);
@@ -88,9 +99,11 @@ public sealed class NewChapterWindow : WindowBase
         if (found == null)
         {
             Debugger.LogError(string.Format(CultureInfo.InvariantCulture, "NewChapterWindow Error: Chapter quest {0} not found.", chapter));
+            _chapterMissing = true;
             Hide();
             return;
         }
+        _chapterMissing = false;
         _comicsName = found.ImageName;
     }
 
