@@ -32,24 +32,47 @@ public static class TurfWindowsTour
             var chapter = GameContext.Of(world)?.GetByInterface<IQuestSystem>()?.CurrentChapter?.Id ?? 1;
             return w => (w as ChapterPresentationWindow)?.SetChapter(chapter);
         });
+        // The other pages and windows of the turf, photographed at the tour's own size.
+        Add(stops, WindowKeys.ResidentsWindow + "-Mood", WindowKeys.ResidentsWindow, null,
+            w => (w as ResidentsWindow)?.SelectFrame(ResidentsWindow.FrameType.AtributeDetails), edgeSizes: false);
+        Add(stops, WindowKeys.ChangeIncomeWindow, WindowKeys.ChangeIncomeWindow, world =>
+        {
+            var producers = GameContext.Of(world)?.GetByInterface<Orv.GameUi.Abstractions.TurfWindows.IOutpostWindowsData>()?.ResidentProducers ?? [];
+            var before = producers.ToDictionary(p => p, p => Math.Max(0, p.Residents.Count - 1));
+            var after = producers.ToDictionary(p => p, p => p.Residents.Count + 1);
+            return w => (w as ChangeIncomeWindow)?.UpdateIncomes(before, after);
+        }, null, edgeSizes: false);
+        Add(stops, WindowKeys.GetMoreResidentsWindow, WindowKeys.GetMoreResidentsWindow, _ => w => (w as GetMoreResidentsWindow)?.SetProducerId(1),
+            null, edgeSizes: false);
+        Add(stops, WindowKeys.NewChapterWindow, WindowKeys.NewChapterWindow, world =>
+        {
+            var chapter = GameContext.Of(world)?.GetByInterface<IQuestSystem>()?.CurrentChapter?.Id ?? 1;
+            return w => (w as NewChapterWindow)?.SetChapter(chapter);
+        }, null, edgeSizes: false);
         return stops;
     }
 
-    private static void Add(TourStops stops, string key, Func<World, Action<WindowBase>?>? init)
+    private static void Add(TourStops stops, string key, Func<World, Action<WindowBase>?>? init) => Add(stops, key, key, init, null, edgeSizes: true);
+
+    private static void Add(TourStops stops, string name, string key, Func<World, Action<WindowBase>?>? init, Action<WindowBase>? opened, bool edgeSizes)
     {
         var asked = false;
-        stops.Add(new TourStop(key, world =>
+        stops.Add(new TourStop(name, world =>
         {
             var windows = GameContext.Of(world)?.GetByInterface<IWindowManager>();
             if (windows == null || !InMap(world)) return false;
-            if (windows.TryGetOpenedWindow(key, out var window) && window != null) return ReadyToShoot(window);
+            if (windows.TryGetOpenedWindow(key, out var window) && window != null)
+            {
+                opened?.Invoke(window);
+                return ReadyToShoot(window);
+            }
             if (!asked)
             {
                 asked = true;
                 _ = windows.ShowAsync(key, init?.Invoke(world));
             }
             return false;
-        }, world => GameContext.Of(world)?.GetByInterface<IWindowManager>()?.Hide(key), GameTour.EdgeSizes, SettleFrames: 30));
+        }, world => GameContext.Of(world)?.GetByInterface<IWindowManager>()?.Hide(key), edgeSizes ? GameTour.EdgeSizes : null, SettleFrames: 30));
     }
 
     // The chapter page reveals its story over time; it is photographed once the text is out.
