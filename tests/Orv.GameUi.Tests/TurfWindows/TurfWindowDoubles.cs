@@ -130,6 +130,8 @@ public sealed class QuestSystemDouble : IQuestSystem
     public void StartTimedPackChain(int packId) { }
     public bool IsChainCompleted(long chainId) => false;
     public void Changed() => OnChangeQuestSystem?.Invoke();
+    // Matches the quest system's opening of its window once the contract carries it.
+    public void ShowQuestWindow() { }
 }
 
 public sealed class ProducerDouble(int id, string type, long resourceId, int capacity, float maxSpeed, params StrategicResidentModel[] residents) : IResidentProducerInfo

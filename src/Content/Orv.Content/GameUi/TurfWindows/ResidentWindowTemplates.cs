@@ -95,13 +95,19 @@ public static class ResidentWindowTemplates
         details.FrameType = ResidentsWindow.FrameType.AtributeDetails;
         var bars = new (string Caption, Color Color)[] { ("LOYALTY", WindowPalette.Green), ("READINESS", Blue), ("OVERALL", WindowPalette.Accent) };
         var fills = new List<Image>();
+        var values = new List<Orv.Engine.Ui.Label>();
         for (var i = 0; i < bars.Length; i++)
         {
             Text(details.SceneObject, bars[i].Caption + "Caption", bars[i].Caption, 24f, WindowPalette.Text, new Vector2(0.5f, 1f),
                 new Vector2(-300f, -40f - i * 110f), new Vector2(220f, 40f), TextAlignment.Left, new Vector2(0f, 1f), bold: true);
             fills.Add(Bar(details.SceneObject, bars[i].Caption + "Bar", new Vector2(0.5f, 1f), new Vector2(-300f, -84f - i * 110f),
                 new Vector2(600f, 34f), bars[i].Color, new Vector2(0f, 1f)));
+            values.Add(Text(details.SceneObject, bars[i].Caption + "Value", "0%", 24f, WindowPalette.Accent, new Vector2(0.5f, 1f),
+                new Vector2(300f, -40f - i * 110f), new Vector2(160f, 40f), TextAlignment.Right, new Vector2(1f, 1f), bold: true));
         }
+        window.LoyaltyValue = values[0];
+        window.ReadinessValue = values[1];
+        window.GeneralValue = values[2];
         window.BarLoyalty = fills[0];
         window.BarReadiness = fills[1];
         window.BarGeneral = fills[2];
@@ -167,23 +173,33 @@ public static class ResidentWindowTemplates
         var body = parts.Body;
         window.CountResidents = Text(body, "Counter", string.Empty, 26f, WindowPalette.Text, new Vector2(0.5f, 1f), new Vector2(0f, -14f),
             new Vector2(600f, 36f), pivot: new Vector2(0.5f, 1f), bold: true);
-        SceneObject Option(string name, float y, string text, string caption, Color color, out Orv.Ui.Runtime.ColoredButton button)
+        // The ways stack from the top; a way that does not apply is hidden and the others close up.
+        var options = UiBuild.Child(body, "Options");
+        Span(options, Vector2.Zero, Vector2.One, new Vector2(20f, 16f), new Vector2(-20f, -64f));
+        var column = options.AddComponent<VerticalLayoutGroup>();
+        column.Spacing = 14f;
+        column.ChildControlWidth = false;
+        column.ChildControlHeight = false;
+        column.ChildForceExpandWidth = false;
+        column.ChildForceExpandHeight = false;
+        column.ChildAlignment = LayoutAlignment.UpperCenter;
+        SceneObject Option(string name, string text, string caption, Color color, out Orv.Ui.Runtime.ColoredButton button)
         {
-            var panel = FramedAt(body, name, Row, RowEdge, new Vector2(0.5f, 1f), new Vector2(0f, y), new Vector2(620f, 118f), new Vector2(0.5f, 1f));
+            var panel = FramedAt(options, name, Row, RowEdge, new Vector2(0.5f, 1f), Vector2.Zero, new Vector2(620f, 118f), new Vector2(0.5f, 1f));
             Text(panel, "Text", text, 22f, WindowPalette.Text, new Vector2(0f, 0.5f), new Vector2(20f, 0f), new Vector2(360f, 100f), TextAlignment.Left,
                 new Vector2(0f, 0.5f));
             button = Action(panel, "Button", caption, color, new Vector2(1f, 0.5f), new Vector2(-16f, 0f), new Vector2(200f, 64f), 24f, new Vector2(1f, 0.5f)).Colored;
             return panel;
         }
-        window.PanelWelcomeIn = Option("WelcomeIn", -64f, "Residents are waiting at the gate. Welcome them in!", "WELCOME", WindowPalette.Green, out var welcome);
+        window.PanelWelcomeIn = Option("WelcomeIn", "Residents are waiting at the gate. Welcome them in!", "WELCOME", WindowPalette.Green, out var welcome);
         window.BtnWelcomeIn = welcome;
-        var line = UiBuild.Child(body, "Line");
-        UiBuild.Place(line, new Vector2(0.5f, 1f), new Vector2(0f, -192f), new Vector2(560f, 3f), new Vector2(0.5f, 1f));
+        var line = UiBuild.Child(options, "Line");
+        UiBuild.Place(line, new Vector2(0.5f, 1f), Vector2.Zero, new Vector2(560f, 3f), new Vector2(0.5f, 1f));
         UiBuild.Panel(line, RowEdge, raycast: false);
         window.Line = line;
-        window.PanelJobTweek = Option("JobTweak", -206f, "Move residents from another job to this one.", "REASSIGN", Blue, out var tweak);
+        window.PanelJobTweek = Option("JobTweak", "Move residents from another job to this one.", "REASSIGN", Blue, out var tweak);
         window.BtnJobTweek = tweak;
-        window.PanelBuild = Option("Build", -338f, "Build a resident house to bring more people in.", "BUILD", WindowPalette.Green, out var build);
+        window.PanelBuild = Option("Build", "Build a resident house to bring more people in.", "BUILD", WindowPalette.Green, out var build);
         window.BtnBuild = build;
     });
 }

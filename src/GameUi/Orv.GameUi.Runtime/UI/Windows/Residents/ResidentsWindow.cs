@@ -53,6 +53,10 @@ public sealed class ResidentsWindow : WindowBase
     public Image? BarReadiness { get; set; }
     public Image? BarGeneral { get; set; }
     public Label? SickCount { get; set; }
+    /// <summary>The three bars' values as percentages.</summary>
+    public Label? LoyaltyValue { get; set; }
+    public Label? ReadinessValue { get; set; }
+    public Label? GeneralValue { get; set; }
 
     public FrameType CurrentFrame { get; private set; }
     public IReadOnlyList<ResidentProducerUIItem> ProducerItems => _producerItems;
@@ -194,7 +198,16 @@ public sealed class ResidentsWindow : WindowBase
         if (BarLoyalty != null) BarLoyalty.FillAmount = loyalty;
         if (BarReadiness != null) BarReadiness.FillAmount = readiness;
         if (BarGeneral != null) BarGeneral.FillAmount = (loyalty + readiness) / 2f;
+        SetPercent(LoyaltyValue, loyalty);
+        SetPercent(ReadinessValue, readiness);
+        SetPercent(GeneralValue, (loyalty + readiness) / 2f);
         if (SickCount != null) SickCount.Text = WindowLook.Tr(_localization, "ui_ResidentsWindow_sickCount", "Sick residents: {0}", 0);
+    }
+
+    private static void SetPercent(Label? label, float fraction)
+    {
+        if (label != null)
+            label.Text = string.Format(CultureInfo.InvariantCulture, "{0}%", (int)MathF.Round(Math.Clamp(fraction, 0f, 1f) * 100f, MidpointRounding.AwayFromZero));
     }
 
     /// <summary>The outpost's loyalty and readiness against what its residents cost; full bars when they cost nothing.</summary>
