@@ -9,7 +9,7 @@ using Orv.Ui.Runtime;
 
 namespace Orv.Content.GameUi.TurfWindows;
 
-/// <summary>The pieces the turf windows are built from: bars, badges, action buttons, tabs and scrolling lists.</summary>
+/// <summary>What the turf windows are built from: bars, badges, action buttons, tabs and scrolling lists.</summary>
 public static class TurfUiKit
 {
     public static readonly Color Row = Color.FromBytes(0x2E, 0x35, 0x48);
