@@ -70,6 +70,7 @@ public class Game : IGame
         typeof(Com.Morvale.Tessel.Strategic.SpeedUps.StrategicSpeedUpsManager),
         typeof(Com.Morvale.Tessel.Strategic.Outpost.Buildings.StrategicOutpostBuildingsManager),
         typeof(Com.Morvale.Tessel.Strategic.ResourceProduction.StrategicResourceProductionManager),
+        typeof(Orv.Game.Runtime.TurfWindows.OutpostWindowsData),
         typeof(Orv.BattleService.Runtime.BattleService),
         typeof(Orv.Offers.Runtime.TimedPackDataProvider),
         typeof(Orv.TutorialSystem.Runtime.TutorialSystem),

@@ -1,0 +1,106 @@
+using System.Numerics;
+using Orv.Content.Windows;
+using Orv.Core.Runtime.UI;
+using Orv.Core.Runtime.UI.Windows;
+using Orv.Engine;
+using Orv.Ui.Runtime.Windows;
+using Orv.Engine.Ui;
+using Orv.Engine.Ui.Rendering;
+using Orv.Engine.Ui.Text;
+using static Orv.Content.GameUi.TurfWindows.TurfUiKit;
+
+namespace Orv.Content.GameUi.TurfWindows;
+
+/// <summary>The income collection and income-change windows, built in code.</summary>
+public static class IncomeWindowTemplates
+{
+    public static Template ProducedRow() => new("ProducedIncomItem", root =>
+    {
+        UiBuild.Place(root, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(150f, 170f));
+        var frame = Framed(root, "Frame", Row, RowEdge);
+        var (face, _) = Badge(root, "Icon", new Vector2(0.5f, 1f), new Vector2(0f, -14f), 84f, WindowPalette.Accent, "$", new Vector2(0.5f, 1f));
+        var name = Text(root, "Name", string.Empty, 18f, WindowPalette.Muted, new Vector2(0.5f, 0f), new Vector2(0f, 44f), new Vector2(140f, 22f),
+            pivot: new Vector2(0.5f, 0f));
+        var value = Text(root, "Value", string.Empty, 28f, WindowPalette.Green, new Vector2(0.5f, 0f), new Vector2(0f, 10f), new Vector2(140f, 34f),
+            pivot: new Vector2(0.5f, 0f), bold: true);
+        var item = root.AddComponent<ProducedIncomItem>();
+        item.IconRes = face;
+        item.ProducedValue = value;
+        item.ResourceName = name;
+    });
+
+    public static Template IncomeWindow() => new(WindowKeys.TurfIncomeWindow, root =>
+    {
+        var parts = WindowChrome.Build<BuildingIncomeWindow>(root, new Vector2(860f, 560f));
+        var window = root.GetComponent<BuildingIncomeWindow>()!;
+        window.ShowBlurBackground = true;
+        window.CloseOnBackButton = true;
+        window.CloseOnClickOutside = true;
+        parts.Title.Text = "Turf Income";
+        var body = parts.Body;
+        Text(body, "Caption", "Your residents have been busy. Collect what they produced.", 22f, WindowPalette.Muted, new Vector2(0.5f, 1f),
+            new Vector2(0f, -16f), new Vector2(760f, 30f), pivot: new Vector2(0.5f, 1f));
+        var shelf = FramedSpan(body, "Shelf", Color.FromBytes(0x1E, 0x23, 0x30), RowEdge, new Vector2(0f, 1f), Vector2.One, new Vector2(24f, -250f), new Vector2(-24f, -58f));
+        window.ItemParent = HorizontalRow(shelf, "Items", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(760f, 176f), 18f, alignment: LayoutAlignment.MiddleCenter);
+        var empty = UiBuild.Child(shelf, "Empty");
+        UiBuild.Fill(empty);
+        UiBuild.Text(empty, "Nothing to collect yet. Put residents to work!", 24f, WindowPalette.Muted);
+        window.EmptyHint = empty;
+        Text(body, "StoreCaption", "STORE", 20f, WindowPalette.Muted, new Vector2(0f, 0f), new Vector2(40f, 126f), new Vector2(200f, 24f),
+            TextAlignment.Left, new Vector2(0f, 0f), bold: true);
+        window.ProgressBar = Bar(body, "Store", new Vector2(0.5f, 0f), new Vector2(0f, 84f), new Vector2(740f, 38f), WindowPalette.Accent, new Vector2(0.5f, 0f));
+        window.TxtOnBar = Text(window.ProgressBar.SceneObject.Transform.Parent!.SceneObject, "Time", "00:00:00", 24f, WindowPalette.Text,
+            new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(400f, 34f), bold: true);
+        var claim = Action(body, "Claim", "COLLECT", WindowPalette.Green, new Vector2(0.5f, 0f), new Vector2(0f, 12f), new Vector2(280f, 62f), 28f,
+            new Vector2(0.5f, 0f));
+        window.ClaimBtn = claim.Button;
+        window.ItemTemplate = ProducedRow();
+    });
+
+    public static Template ChangeRow() => new("ChangeIncomeItem", root =>
+    {
+        UiBuild.Rect(root).SizeDelta = new Vector2(600f, 76f);
+        var element = root.AddComponent<LayoutElement>();
+        element.PreferredHeight = 76f;
+        element.MinHeight = 76f;
+        var frame = Framed(root, "Frame", Row, RowEdge);
+        var (icon, _) = Badge(root, "Icon", new Vector2(0f, 0.5f), new Vector2(16f, 0f), 56f, WindowPalette.Accent, "$", new Vector2(0f, 0.5f));
+        var current = Text(root, "Current", string.Empty, 26f, WindowPalette.Text, new Vector2(0f, 0.5f), new Vector2(100f, 0f), new Vector2(180f, 40f),
+            TextAlignment.Left, new Vector2(0f, 0.5f), bold: true);
+        var arrow = UiBuild.Child(root, "Arrow");
+        UiBuild.Place(arrow, new Vector2(0.5f, 0.5f), new Vector2(30f, 0f), new Vector2(70f, 18f));
+        var arrowImage = UiBuild.Panel(arrow, WindowPalette.Green, raycast: false);
+        var head = UiBuild.Child(arrow, "Head");
+        UiBuild.Place(head, new Vector2(1f, 0.5f), new Vector2(4f, 0f), new Vector2(22f, 32f), new Vector2(0f, 0.5f));
+        UiBuild.Panel(head, WindowPalette.Text, raycast: false);
+        var changed = Text(root, "Changed", string.Empty, 26f, WindowPalette.Text, new Vector2(1f, 0.5f), new Vector2(-20f, 0f), new Vector2(180f, 40f),
+            TextAlignment.Right, new Vector2(1f, 0.5f), bold: true);
+        var item = root.AddComponent<ChangeIncomeItem>();
+        item.IconRes = icon;
+        item.IconArrow = arrowImage;
+        item.TxtCurrentIncome = current;
+        item.TxtChangedIncome = changed;
+    });
+
+    public static Template ChangeWindow() => new(WindowKeys.ChangeIncomeWindow, root =>
+    {
+        var parts = WindowChrome.Build<ChangeIncomeWindow>(root, new Vector2(720f, 540f));
+        var window = root.GetComponent<ChangeIncomeWindow>()!;
+        window.ShowBlurBackground = true;
+        window.CloseOnBackButton = true;
+        parts.Title.Text = "Income Changed";
+        var body = parts.Body;
+        window.AssignedInfo = Text(body, "Assigned", string.Empty, 26f, WindowPalette.Text, new Vector2(0.5f, 1f), new Vector2(0f, -16f), new Vector2(640f, 40f),
+            pivot: new Vector2(0.5f, 1f));
+        Text(body, "Before", "BEFORE", 18f, WindowPalette.Muted, new Vector2(0f, 1f), new Vector2(110f, -64f), new Vector2(160f, 22f), TextAlignment.Left,
+            new Vector2(0f, 1f), bold: true);
+        Text(body, "After", "AFTER", 18f, WindowPalette.Muted, new Vector2(1f, 1f), new Vector2(-44f, -64f), new Vector2(160f, 22f), TextAlignment.Right,
+            new Vector2(1f, 1f), bold: true);
+        var list = UiBuild.Child(body, "List");
+        Span(list, Vector2.Zero, Vector2.One, new Vector2(20f, 92f), new Vector2(-20f, -92f));
+        window.IncomeItemsParent = List(list, "Rows");
+        window.ItemTemplate = ChangeRow();
+        var ok = Action(body, "Ok", "GREAT!", WindowPalette.Green, new Vector2(0.5f, 0f), new Vector2(0f, 14f), new Vector2(240f, 62f), 28f, new Vector2(0.5f, 0f));
+        window.ExitButton = ok.Button;
+    });
+}

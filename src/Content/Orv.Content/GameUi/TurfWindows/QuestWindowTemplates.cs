@@ -1,0 +1,229 @@
+using System.Numerics;
+using Orv.Content.Windows;
+using Orv.Core.Runtime.UI.Windows;
+using Orv.Core.Runtime.UI.Windows.Reward;
+using Orv.Engine;
+using Orv.Ui.Runtime.Windows;
+using Orv.Engine.Ui;
+using Orv.Engine.Ui.Rendering;
+using Orv.Engine.Ui.Text;
+using Orv.Localization.Runtime;
+using static Orv.Content.GameUi.TurfWindows.TurfUiKit;
+
+namespace Orv.Content.GameUi.TurfWindows;
+
+/// <summary>The quests window and its rows, built in code.</summary>
+public static class QuestWindowTemplates
+{
+    public const float RowHeight = 104f;
+    public static readonly Vector2 PanelSize = new(1140f, 660f);
+
+    /// <summary>A reward: a gold badge with the amount under it.</summary>
+    public static RewardItem Reward(SceneObject parent, string name, Vector2 anchor, Vector2 position, float size, Vector2? pivot = null)
+    {
+        var o = UiBuild.Child(parent, name);
+        UiBuild.Place(o, anchor, position, new Vector2(size, size), pivot);
+        var (face, _) = Badge(o, "Icon", new Vector2(0.5f, 1f), Vector2.Zero, size * 0.72f, WindowPalette.Accent, "$", new Vector2(0.5f, 1f));
+        var amount = UiBuild.Child(o, "Amount");
+        UiBuild.Place(amount, new Vector2(0.5f, 0f), Vector2.Zero, new Vector2(size + 30f, size * 0.3f), new Vector2(0.5f, 0f));
+        var label = UiBuild.Text(amount, string.Empty, 20f, WindowPalette.Text, wrap: false);
+        label.FontStyle = UiFontStyle.Bold;
+        var item = o.AddComponent<RewardItem>();
+        item.ResourceIcon = face;
+        item.ResourceAmount = label;
+        return item;
+    }
+
+    public static Template RewardTemplate() => new("QuestRewardItem", root =>
+    {
+        UiBuild.Place(root, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(76f, 84f));
+        var (face, _) = Badge(root, "Icon", new Vector2(0.5f, 1f), Vector2.Zero, 58f, WindowPalette.Accent, "$", new Vector2(0.5f, 1f));
+        var amount = UiBuild.Child(root, "Amount");
+        UiBuild.Place(amount, new Vector2(0.5f, 0f), Vector2.Zero, new Vector2(96f, 24f), new Vector2(0.5f, 0f));
+        var label = UiBuild.Text(amount, string.Empty, 20f, WindowPalette.Text, wrap: false);
+        label.FontStyle = UiFontStyle.Bold;
+        var item = root.AddComponent<RewardItem>();
+        item.ResourceIcon = face;
+        item.ResourceAmount = label;
+    });
+
+    public static Template RowTemplate() => new("QuestWindowRow", root =>
+    {
+        UiBuild.Rect(root).SizeDelta = new Vector2(800f, RowHeight);
+        var element = root.AddComponent<LayoutElement>();
+        element.PreferredHeight = RowHeight;
+        element.MinHeight = RowHeight;
+        UiBuild.Panel(root, RowEdge, raycast: false);
+        var face = UiBuild.Child(root, "Face");
+        UiBuild.Fill(face, 2f);
+        UiBuild.Panel(face, Row, raycast: false);
+        var stripe = UiBuild.Child(root, "Stripe");
+        var stripeRect = UiBuild.Rect(stripe);
+        stripeRect.AnchorMin = Vector2.Zero;
+        stripeRect.AnchorMax = new Vector2(0f, 1f);
+        stripeRect.Pivot = new Vector2(0f, 0.5f);
+        stripeRect.SizeDelta = new Vector2(8f, 0f);
+        UiBuild.Panel(stripe, WindowPalette.Accent, raycast: false);
+
+        var task = Text(root, "Task", string.Empty, 24f, WindowPalette.Text, new Vector2(0f, 1f), new Vector2(28f, -12f), new Vector2(470f, 46f),
+            TextAlignment.TopLeft, new Vector2(0f, 1f), bold: true);
+        var fill = Bar(root, "Progress", new Vector2(0f, 0f), new Vector2(28f, 16f), new Vector2(360f, 26f), WindowPalette.Green, new Vector2(0f, 0f));
+        var progress = Text(fill.SceneObject.Transform.Parent!.SceneObject, "Value", string.Empty, 18f, WindowPalette.Text,
+            new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(340f, 24f), bold: true);
+
+        var reward = Reward(root, "Reward", new Vector2(1f, 0.5f), new Vector2(-220f, 0f), 80f, new Vector2(1f, 0.5f));
+
+        var claim = Action(root, "Claim", "CLAIM", WindowPalette.Green, new Vector2(1f, 0.5f), new Vector2(-18f, 0f), new Vector2(170f, 64f), 26f, new Vector2(1f, 0.5f));
+        var go = Action(root, "Go", "GO", Orange, new Vector2(1f, 0.5f), new Vector2(-18f, 0f), new Vector2(170f, 64f), 26f, new Vector2(1f, 0.5f));
+        var done = UiBuild.Child(root, "Done");
+        UiBuild.Place(done, new Vector2(1f, 0.5f), new Vector2(-18f, 0f), new Vector2(170f, 64f), new Vector2(1f, 0.5f));
+        UiBuild.Panel(done, Color.FromBytes(0x24, 0x4A, 0x2C), raycast: false);
+        var doneText = UiBuild.Child(done, "Text");
+        UiBuild.Fill(doneText);
+        UiBuild.Text(doneText, "DONE", 24f, WindowPalette.Green, wrap: false).FontStyle = UiFontStyle.Bold;
+        done.SetActive(false);
+
+        var row = root.AddComponent<QuestWindowRow>();
+        row.TaskText = task;
+        row.ProgressFill = fill;
+        row.ProgressText = progress;
+        row.RewardView = reward;
+        row.ClaimButton = claim.Colored;
+        row.BtnGo = go.Button;
+        row.DoneMark = done;
+    });
+
+    public static Template Window() => new(WindowKeys.NewQuestWindow, root =>
+    {
+        var parts = WindowChrome.Build<QuestsWindow>(root, PanelSize);
+        var window = root.GetComponent<QuestsWindow>()!;
+        window.ShowBlurBackground = true;
+        window.CloseOnBackButton = true;
+        window.MainTitle = parts.Title;
+        window.QuestItemTemplate = RowTemplate();
+        window.RewardItemTemplate = RewardTemplate();
+        var body = parts.Body;
+
+        var tabs = UiBuild.Child(body, "Tabs");
+        Span(tabs, Vector2.Zero, new Vector2(0f, 1f), new Vector2(0f, 0f), new Vector2(220f, 0f));
+        UiBuild.Panel(tabs, WindowPalette.Frame, raycast: false);
+        var captions = new[] { ("Chapter", QuestsWindow.QuestType.Chapter), ("Growth", QuestsWindow.QuestType.Growth), ("Daily", QuestsWindow.QuestType.Daily) };
+        var column = tabs.AddComponent<VerticalLayoutGroup>();
+        column.Spacing = 12f;
+        column.Padding = new Padding(12f, 12f, 14f, 14f);
+        column.ChildControlWidth = false;
+        column.ChildControlHeight = false;
+        column.ChildForceExpandWidth = false;
+        column.ChildForceExpandHeight = false;
+        column.ChildAlignment = LayoutAlignment.UpperCenter;
+        var buttons = new List<QuestWindowBtn>();
+        var dots = new List<SceneObject>();
+        for (var i = 0; i < captions.Length; i++)
+        {
+            var tab = Tab<QuestWindowBtn>(tabs, captions[i].Item1 + "Tab", captions[i].Item1.ToUpperInvariant(), new Vector2(0.5f, 1f),
+                Vector2.Zero, new Vector2(196f, 72f), new Vector2(0.5f, 1f));
+            tab.QuestType = captions[i].Item2;
+            buttons.Add(tab);
+            dots.Add(Dot(tab.SceneObject));
+        }
+        window.FrameBtns = buttons.ToArray();
+        window.ChapterIndicator = dots[0];
+        window.GrowthIndicator = dots[1];
+        window.DailyIndicator = dots[2];
+
+        var pages = UiBuild.Child(body, "Pages");
+        Span(pages, Vector2.Zero, Vector2.One, new Vector2(232f, 10f), new Vector2(-10f, -10f));
+
+        // Chapter page: banner with the number, the name, the reward and the completion; the quests under it.
+        var chapter = Page<QuestWindowFrame>(pages, "ChapterPage", Vector2.Zero, Vector2.Zero);
+        chapter.QuestType = QuestsWindow.QuestType.Chapter;
+        chapter.NameTitle = "Story Quests";
+        var banner = FramedSpan(chapter.SceneObject, "Banner", Color.FromBytes(0x3A, 0x2F, 0x5E), WindowPalette.Accent, new Vector2(0f, 1f), Vector2.One, new Vector2(0f, -150f), Vector2.Zero);
+        var bannerImage = UiBuild.Child(banner, "Image");
+        Span(bannerImage, Vector2.Zero, new Vector2(0f, 1f), new Vector2(6f, 6f), new Vector2(150f, -6f));
+        window.ChapterImage = UiBuild.Panel(bannerImage, Color.FromBytes(0x8A, 0x3B, 0x2A), raycast: false);
+        var bannerGlyph = UiBuild.Child(bannerImage, "Glyph");
+        UiBuild.Fill(bannerGlyph);
+        UiBuild.Text(bannerGlyph, "STORY", 30f, WindowPalette.Accent, wrap: false).FontStyle = UiFontStyle.Bold;
+        var number = Text(banner, "Number", string.Empty, 22f, WindowPalette.Accent, new Vector2(0f, 1f), new Vector2(168f, -16f), new Vector2(340f, 30f),
+            TextAlignment.Left, new Vector2(0f, 1f), bold: true);
+        window.ChapterNumber = number.SceneObject.AddComponent<LocalizationLabel>().Configure("CHAPTER {0}", useFormatting: true, formatValue: 1);
+        window.ChapterNumber.TextComponent = number;
+        var name = Text(banner, "Name", string.Empty, 34f, WindowPalette.Text, new Vector2(0f, 1f), new Vector2(168f, -48f), new Vector2(360f, 46f),
+            TextAlignment.Left, new Vector2(0f, 1f), bold: true);
+        window.ChapterDescription = name.SceneObject.AddComponent<LocalizationLabel>().Configure("chapter_name_{0}", updateTextOnInit: false);
+        window.ChapterDescription.TextComponent = name;
+        Text(banner, "RewardCaption", "Chapter reward", 18f, WindowPalette.Muted, new Vector2(0f, 0f), new Vector2(168f, 12f), new Vector2(200f, 24f),
+            TextAlignment.Left, new Vector2(0f, 0f));
+        window.ParentRewardChapter = HorizontalRow(banner, "Rewards", new Vector2(1f, 0.5f), new Vector2(-230f, 0f), new Vector2(260f, 90f), 8f,
+            new Vector2(1f, 0.5f), LayoutAlignment.MiddleRight);
+        var complete = Action(banner, "Complete", "COMPLETE", WindowPalette.Green, new Vector2(1f, 0.5f), new Vector2(-16f, 0f), new Vector2(196f, 70f), 26f,
+            new Vector2(1f, 0.5f));
+        window.ColoredBtnCompleteChapter = complete.Colored;
+        window.BtnCompleteChapter = complete.Button;
+        var chapterList = UiBuild.Child(chapter.SceneObject, "List");
+        Span(chapterList, Vector2.Zero, Vector2.One, Vector2.Zero, new Vector2(0f, -160f));
+        window.ParentChapterQuests = List(chapterList, "Quests");
+
+        // Growth page: the open growth quests.
+        var growth = Page<QuestWindowFrame>(pages, "GrowthPage", Vector2.Zero, Vector2.Zero);
+        growth.QuestType = QuestsWindow.QuestType.Growth;
+        growth.NameTitle = "Growth Quests";
+        window.ParentGrowthQuests = List(growth.SceneObject, "Quests");
+
+        // Daily page: points, the bar with its five chests, the reset countdown and claim-all; the quests under it.
+        var daily = Page<QuestWindowFrame>(pages, "DailyPage", Vector2.Zero, Vector2.Zero);
+        daily.QuestType = QuestsWindow.QuestType.Daily;
+        daily.NameTitle = "Daily Quests";
+        var head = FramedSpan(daily.SceneObject, "Points", Color.FromBytes(0x26, 0x2C, 0x3C), RowEdge, new Vector2(0f, 1f), Vector2.One, new Vector2(0f, -150f), Vector2.Zero);
+        var (_, pointsGlyph) = Badge(head, "PointsBadge", new Vector2(0f, 0.5f), new Vector2(16f, 4f), 84f, Blue, "0", new Vector2(0f, 0.5f));
+        pointsGlyph.FontSize = 34f;
+        window.CurrentDailyPoints = pointsGlyph;
+        Text(head, "PointsCaption", "POINTS", 16f, WindowPalette.Muted, new Vector2(0f, 0f), new Vector2(16f, 6f), new Vector2(84f, 18f),
+            TextAlignment.Center, new Vector2(0f, 0f), bold: true);
+        var barWidth = 470f;
+        window.DailyProgress = Bar(head, "Bar", new Vector2(0f, 0.5f), new Vector2(124f, -8f), new Vector2(barWidth, 24f), WindowPalette.Accent, new Vector2(0f, 0.5f));
+        var chests = new List<DailyChestItem>();
+        for (var i = 0; i < 5; i++)
+        {
+            var chest = UiBuild.Child(head, "Chest" + (i + 1));
+            UiBuild.Place(chest, new Vector2(0f, 0.5f), new Vector2(124f + barWidth * (0.2f + 0.2f * i), 26f), new Vector2(56f, 52f), new Vector2(0.5f, 0.5f));
+            UiBuild.Panel(chest, Color.FromBytes(0xF4, 0xF1, 0xEA));
+            var chestFace = UiBuild.Child(chest, "Face");
+            UiBuild.Fill(chestFace, 3f);
+            var chestImage = UiBuild.Panel(chestFace, Grey, raycast: false);
+            var lid = UiBuild.Child(chest, "Lid");
+            UiBuild.Place(lid, new Vector2(0.5f, 0.5f), new Vector2(0f, 4f), new Vector2(56f, 4f));
+            UiBuild.Panel(lid, Color.FromBytes(0x1B, 0x1F, 0x2A), raycast: false);
+            var claimed = UiBuild.Child(chest, "Claimed");
+            UiBuild.Fill(claimed);
+            UiBuild.Text(claimed, "OK", 20f, WindowPalette.Text, wrap: false).FontStyle = UiFontStyle.Bold;
+            claimed.SetActive(false);
+            var threshold = Text(head, "Threshold" + (i + 1), string.Empty, 18f, WindowPalette.Text, new Vector2(0f, 0.5f),
+                new Vector2(124f + barWidth * (0.2f + 0.2f * i), -38f), new Vector2(70f, 22f), bold: true);
+            var button = chest.AddComponent<Button>();
+            button.TargetGraphic = chest.GetComponent<Image>();
+            var item = chest.AddComponent<DailyChestItem>();
+            item.Marker = threshold.SceneObject;
+            item.Background = chestImage;
+            item.Button = button;
+            item.ClaimedMark = claimed;
+            item.ThresholdText = threshold;
+            chests.Add(item);
+        }
+        window.DailyQuestChests = chests.ToArray();
+        Text(head, "TimerCaption", "Resets in", 16f, WindowPalette.Muted, new Vector2(1f, 1f), new Vector2(-16f, -14f), new Vector2(200f, 20f),
+            TextAlignment.Right, new Vector2(1f, 1f));
+        window.TimerDaily = Text(head, "Timer", "00:00:00", 26f, WindowPalette.Text, new Vector2(1f, 1f), new Vector2(-16f, -36f), new Vector2(200f, 32f),
+            TextAlignment.Right, new Vector2(1f, 1f), bold: true);
+        var claimAll = Action(head, "ClaimAll", "CLAIM ALL", WindowPalette.Green, new Vector2(1f, 0f), new Vector2(-16f, 14f), new Vector2(200f, 60f), 24f,
+            new Vector2(1f, 0f));
+        window.ColoredBtnClaimAll = claimAll.Colored;
+        window.BtnClaimAll = claimAll.Button;
+        var dailyList = UiBuild.Child(daily.SceneObject, "List");
+        Span(dailyList, Vector2.Zero, Vector2.One, Vector2.Zero, new Vector2(0f, -160f));
+        window.ParentDailyQuests = List(dailyList, "Quests");
+
+        window.Frames = [chapter, growth, daily];
+    });
+}

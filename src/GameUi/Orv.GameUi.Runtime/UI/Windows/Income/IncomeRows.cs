@@ -1,0 +1,120 @@
+using System.Globalization;
+using Orv.AssetsManager.Abstractions;
+using Orv.Engine;
+using Orv.Engine.Tweens;
+using Orv.Engine.Ui;
+using Orv.Reward.Abstractions;
+using Orv.ServiceLocator.Runtime;
+
+namespace Orv.Core.Runtime.UI;
+
+/// <summary>A resource's income per minute before and after a change of workers, with a green or red arrow.</summary>
+public sealed class ChangeIncomeItem : Component
+{
+    public const string RateFormat = "<style={0}>{1}/m</style>";
+
+    public Image? IconRes { get; set; }
+    public Image? IconArrow { get; set; }
+    public Label? TxtCurrentIncome { get; set; }
+    public Label? TxtChangedIncome { get; set; }
+    public Color Red { get; set; } = Color.FromBytes(0xD2, 0x40, 0x14);
+    public Color Greed { get; set; } = Color.FromBytes(0x57, 0xB3, 0x00);
+
+    public void UpdateItem(Sprite? sprite, float currentValue, float changedValue, string style)
+    {
+        if (IconRes != null) IconRes.Sprite = sprite;
+        if (IconArrow != null) IconArrow.Color = currentValue <= changedValue ? Greed : Red;
+        if (TxtCurrentIncome != null) TxtCurrentIncome.Text = Rate(style, currentValue);
+        if (TxtChangedIncome != null) TxtChangedIncome.Text = Rate(style, changedValue);
+    }
+
+    /// <summary>The rate rounded to the nearest integer, halves to the even neighbour.</summary>
+    public static string Rate(string style, float value) =>
+        string.Format(CultureInfo.InvariantCulture, RateFormat, style, (long)MathF.Round(value, MidpointRounding.ToEven));
+}
+
+/// <summary>A resource's income line with its increase at the next building level.</summary>
+public sealed class DescIncomeItem : Component
+{
+    public Label? ResourceIncome { get; set; }
+    public Label? ResourceValue { get; set; }
+
+    public void UpdateItem(string labelRes, float currentValue, float nextValue)
+    {
+        if (ResourceIncome != null) ResourceIncome.Text = "<sprite=\"" + labelRes + "\" index=0> Income";
+        if (ResourceValue != null) ResourceValue.Text = ValueText(currentValue, nextValue);
+    }
+
+    public static string ValueText(float currentValue, float nextValue)
+    {
+        var current = (long)MathF.Floor(currentValue);
+        return nextValue != 0f
+            ? string.Format(CultureInfo.InvariantCulture, " {0}<color=#57B300> +{1}</color>", current, (long)MathF.Floor(nextValue))
+            : string.Format(CultureInfo.InvariantCulture, " {0}", current);
+    }
+}
+
+/// <summary>One produced reward waiting to be collected: its icon, a plus sign and its amount.</summary>
+public sealed class ProducedIncomItem : Component
+{
+    private IAssetsManager? _assetsManager;
+    private IRewardDataManager? _rewardDataManager;
+
+    public Image? IconRes { get; set; }
+    public Label? ProducedValue { get; set; }
+    /// <summary>Shows the resource's name where the packaged resources have no icon.</summary>
+    public Label? ResourceName { get; set; }
+
+    public IReward? Reward { get; private set; }
+
+    public void UpdateItem(IReward rewardItem)
+    {
+        Reward = rewardItem;
+        var context = GameContext.Of(World);
+        _assetsManager ??= context?.GetByInterface<IAssetsManager>();
+        _rewardDataManager ??= context?.GetByInterface<IRewardDataManager>();
+        var assetId = _rewardDataManager?.GetAssetId(rewardItem.Id, rewardItem.Type);
+        if (IconRes != null && !string.IsNullOrEmpty(assetId))
+            IconRes.Sprite = _assetsManager?.GetSprite(assetId, SpriteType.Small, string.Empty, AssetType.None) ?? IconRes.Sprite;
+        if (ResourceName != null)
+        {
+            var label = _rewardDataManager?.GetLabel(rewardItem.Id, rewardItem.Type);
+            ResourceName.Text = string.IsNullOrEmpty(label) ? rewardItem.Type : label;
+        }
+        if (ProducedValue != null) ProducedValue.Text = string.Format(CultureInfo.InvariantCulture, "+{0}", rewardItem.Amount);
+    }
+}
+
+/// <summary>A text bubble that pops up, stays for 3 seconds and shrinks away (unscaled time).</summary>
+public sealed class ResourceInfoPanel : Component
+{
+    public const float StayTime = 3f;
+
+    private Tween? _scale;
+    private bool _isShowed;
+
+    public Label? Txt { get; set; }
+
+    public bool IsShowed => _isShowed;
+
+    public void SetTxt(string txt)
+    {
+        if (Txt != null) Txt.Text = txt;
+    }
+
+    public void Show()
+    {
+        if (_isShowed) return;
+        _isShowed = true;
+        _scale?.Kill();
+        _scale = Transform.ScaleTo(1f, 0.5f).SetEase(Ease.OutBack).SetUpdate(true).SetLink(SceneObject);
+        SceneObject.DelayedCall(StayTime, Hide, unscaled: true);
+    }
+
+    public void Hide()
+    {
+        _isShowed = false;
+        _scale?.Kill();
+        _scale = Transform.ScaleTo(0f, 0.3f).SetEase(Ease.InBack).SetUpdate(true).SetLink(SceneObject);
+    }
+}

@@ -1,0 +1,233 @@
+using System.Globalization;
+using Com.Morvale.Tessel.Strategic.Residents;
+using Orv.AddressablesSystem.Abstractions;
+using Orv.AssetsManager.Abstractions;
+using Orv.Engine;
+using Orv.Engine.Tweens;
+using Orv.Engine.Ui;
+using Orv.GameUi.Abstractions.TurfWindows;
+using Orv.LocalMapSystem.Abstractions;
+using Orv.Outpost.Abstractions;
+using Orv.SimpleDebugger.Runtime;
+using Orv.Ui.Runtime;
+using Orv.Ui.Runtime.Navigation;
+using Orv.Ui.Runtime.Windows;
+
+namespace Orv.Core.Runtime.UI.Windows;
+
+/// <summary>The card of a newly arrived resident: who they are, what taking them in costs, and the accept button.</summary>
+[WindowName(WindowKeys.AssigneResidentWindow)]
+public sealed class AssigneResidentWindow : WindowBase
+{
+    public const float ConfirmTime = 1.5f;
+    public const float FadeTime = 0.3f;
+
+    private IAssetsManager? _assetsManager;
+    private ILocalizationService? _localization;
+    private IStrategicResidentManager? _residents;
+    private IOutpostWindowsData? _outpost;
+    private int _residentId;
+    private bool _accepted;
+
+    public CanvasGroup? MainInfo { get; set; }
+    public CanvasGroup? Panel { get; set; }
+    public Image? IconResident { get; set; }
+    public Label? NameResident { get; set; }
+    public Label? AgeResident { get; set; }
+    public Label? NumberResident { get; set; }
+    public Image? IconResidentOnPanel { get; set; }
+    public Label? AssignedInfoOnPanel { get; set; }
+    public ColoredButton? AssigneBtn { get; set; }
+    public ColoredButton? DeclineBtn { get; set; }
+    public Image? BarCostLoyalty { get; set; }
+    public Image? BarCostReadiness { get; set; }
+
+    public int ResidentId => _residentId;
+
+    public void Inject(IStrategicResidentManager? residents = null, IOutpostWindowsData? outpost = null)
+    {
+        _residents = residents ?? _residents;
+        _outpost = outpost ?? _outpost;
+    }
+
+    public override string GetWindowName() => WindowKeys.AssigneResidentWindow;
+
+    private void TakeServices()
+    {
+        _assetsManager ??= GameContext?.GetByInterface<IAssetsManager>();
+        _localization ??= GameContext?.GetByInterface<ILocalizationService>();
+        _residents ??= GameContext?.GetByInterface<IStrategicResidentManager>();
+        _outpost ??= GameContext?.GetByInterface<IOutpostWindowsData>();
+    }
+
+    protected override void OnInitialize()
+    {
+        TakeServices();
+        AssigneBtn?.Button?.OnClick.AddListener(OnClickBtn);
+        DeclineBtn?.Button?.OnClick.AddListener(Hide);
+    }
+
+    protected override void OnShowCallback()
+    {
+        base.OnShowCallback();
+        _accepted = false;
+        if (MainInfo != null) MainInfo.Alpha = 1f;
+        if (Panel != null) Panel.Alpha = 0f;
+        CloseButton?.SceneObject.SetActive(true);
+    }
+
+    public void UpdateWindow(int residentId)
+    {
+        TakeServices();
+        if (_residents == null || !_residents.Model.TryGetResident(residentId, out var resident) || resident == null) return;
+        _residentId = residentId;
+        var card = _outpost != null && _outpost.TryGetResidentCard(residentId, out var c) ? c : null;
+        if (card == null) return;
+        if (NameResident != null) NameResident.Text = WindowLook.Tr(_localization, card.Label, "Resident #{0}", card.Number);
+        if (AgeResident != null) AgeResident.Text = string.Format(CultureInfo.InvariantCulture, "Age {0}", card.Age);
+        if (NumberResident != null) NumberResident.Text = string.Format(CultureInfo.InvariantCulture, "No. {0}", card.Number);
+        var sprite = _assetsManager?.GetAsset<Sprite>(card.IconAssetName, string.Empty, AssetType.None);
+        if (sprite != null)
+        {
+            if (IconResident != null) IconResident.Sprite = sprite;
+            if (IconResidentOnPanel != null) IconResidentOnPanel.Sprite = sprite;
+        }
+        if (BarCostLoyalty != null) BarCostLoyalty.FillAmount = card.CostLoyalty;
+        if (BarCostReadiness != null) BarCostReadiness.FillAmount = card.CostReadiness;
+    }
+
+    public void OnClickBtn()
+    {
+        if (_accepted) return;
+        _accepted = true;
+        if (MainInfo != null) MainInfo.Alpha = 0f;
+        if (Panel != null) Panel.Alpha = 1f;
+        CloseButton?.SceneObject.SetActive(false);
+        if (_residents == null || !_residents.Model.TryGetResident(_residentId, out _))
+            Debugger.LogWarning(string.Format(CultureInfo.InvariantCulture, "Failed to set resident id = {0} ready to work.", _residentId));
+        else
+            _residents.Service.SetReadyToWorkResident(_residentId);
+        var panel = Panel;
+        var owner = panel?.SceneObject ?? SceneObject;
+        owner.DelayedCall(ConfirmTime, () =>
+        {
+            if (panel == null)
+            {
+                Hide();
+                return;
+            }
+            panel.FadeTo(0f, FadeTime).SetUpdate(true).SetLink(owner).OnComplete(Hide);
+        }, unscaled: true);
+    }
+}
+
+/// <summary>The advice shown when a producer has no free resident left: welcome residents in, move some, or build a house.</summary>
+[WindowName(WindowKeys.GetMoreResidentsWindow)]
+public sealed class GetMoreResidentsWindow : WindowBase
+{
+    public static readonly int[] RESIDENTS_HOUSES = [16, 17, 18, 19, 20, 21, 22, 23];
+
+    private IOutpostWindowsData? _outpost;
+    private IStrategicResidentManager? _residents;
+    private INavigationSystem? _navigation;
+    private IMapCameraController? _cameraController;
+    private ILocalizationService? _localization;
+    private int _producerId;
+    private int _buildingIdWithReward;
+
+    public Label? CountResidents { get; set; }
+    public SceneObject? Line { get; set; }
+    public SceneObject? PanelWelcomeIn { get; set; }
+    public ColoredButton? BtnWelcomeIn { get; set; }
+    public SceneObject? PanelJobTweek { get; set; }
+    public ColoredButton? BtnJobTweek { get; set; }
+    public SceneObject? PanelBuild { get; set; }
+    public ColoredButton? BtnBuild { get; set; }
+
+    public int BuildingIdWithReward => _buildingIdWithReward;
+
+    public void Inject(IOutpostWindowsData? outpost = null, IStrategicResidentManager? residents = null, INavigationSystem? navigation = null,
+        IMapCameraController? cameraController = null)
+    {
+        _outpost = outpost ?? _outpost;
+        _residents = residents ?? _residents;
+        _navigation = navigation ?? _navigation;
+        _cameraController = cameraController ?? _cameraController;
+    }
+
+    public override string GetWindowName() => WindowKeys.GetMoreResidentsWindow;
+
+    public void SetProducerId(int producerId) => _producerId = producerId;
+
+    private void TakeServices()
+    {
+        _outpost ??= GameContext?.GetByInterface<IOutpostWindowsData>();
+        _residents ??= GameContext?.GetByInterface<IStrategicResidentManager>();
+        _navigation ??= GameContext?.GetByInterface<INavigationSystem>();
+        _cameraController ??= GameContext?.GetByInterface<IMapCameraController>();
+        _localization ??= GameContext?.GetByInterface<ILocalizationService>();
+    }
+
+    protected override void OnInitialize()
+    {
+        TakeServices();
+        BtnWelcomeIn?.Button?.OnClick.AddListener(OnClickWelcomeIn);
+        BtnBuild?.Button?.OnClick.AddListener(OnClickBuilding);
+        BtnJobTweek?.Button?.OnClick.AddListener(OnClickJobTweak);
+    }
+
+    protected override void OnShowCallback()
+    {
+        TakeServices();
+        var model = _residents?.Model;
+        var ready = model?.ResidentsReadyToWorkCount ?? 0;
+        var capacity = _outpost?.ResidentProducers.Sum(p => p.ResidentCapacity) ?? 0;
+        var readyText = string.Format(CultureInfo.InvariantCulture, "{0}", ready);
+        if (CountResidents != null)
+            CountResidents.Text = WindowLook.Tr(_localization, "ui_GetMoreResidentsWindow_counter", "Ready to work: {0}/{1}", readyText, capacity);
+        base.OnShowCallback();
+        var waiting = model != null && model.TotalResidentsCount - model.ResidentsReadyToWorkCount > 0;
+        PanelWelcomeIn?.SetActive(waiting);
+        Line?.SetActive(waiting);
+        var movable = _outpost != null && _outpost.ResidentProducers.Any(p =>
+            p.Id != _producerId && p.Residents.Count > 0 && _outpost.TryGetProducerBuilding(p.Id, out _, out _, out _));
+        PanelJobTweek?.SetActive(movable);
+        _buildingIdWithReward = FindResidentRewardInHouses();
+        PanelBuild?.SetActive(_buildingIdWithReward != 0);
+        BtnBuild?.SetButtonColor((int)(waiting ? ButtonColor.Purple : ButtonColor.Green));
+        if (BtnBuild?.SceneObject.GetComponent<ButtonTint>() is { } tint && BtnBuild.Background != null)
+            BtnBuild.Background.Color = waiting ? Color.FromBytes(0x7B, 0x46, 0xB5) : tint.ActiveColor;
+    }
+
+    public int FindResidentRewardInHouses()
+    {
+        if (_outpost == null) return 0;
+        foreach (var id in RESIDENTS_HOUSES)
+            if (_outpost.IsBuildingUnlocked(id)) return id;
+        return 0;
+    }
+
+    public void OnClickWelcomeIn()
+    {
+        var area = GameContext?.GetByInterface<IResidentsWaitingArea>();
+        if (area == null) return;
+        WindowManager?.HideAllWindows();
+        _cameraController?.SetPositionCameraTarget(area.SpawnWaitResidentsArea, 0.2f);
+    }
+
+    public void OnClickJobTweak()
+    {
+        WindowManager?.HideAllWindows();
+        _ = WindowManager?.ShowAsync(WindowKeys.ResidentsWindow);
+    }
+
+    public void OnClickBuilding()
+    {
+        if (_buildingIdWithReward == 0) return;
+        var id = _buildingIdWithReward;
+        WindowManager?.HideAllWindows();
+        // Bound to the map camera's object (the windows are hidden by now); without a map, to the window manager's.
+        var owner = _cameraController?.CameraObject ?? (WindowManager as Component)?.SceneObject ?? SceneObject;
+        owner.DelayedCall(1f, () => _navigation?.NavigateToBuilding(id), unscaled: true);
+    }
+}

@@ -1,0 +1,72 @@
+using Orv.Engine;
+using Orv.Engine.Ui;
+using Orv.Ui.Runtime;
+
+namespace Orv.Core.Runtime.UI.Windows;
+
+/// <summary>The colours a coloured button shows while active and inactive (its sprites are optional content).</summary>
+public sealed class ButtonTint : Component
+{
+    public Color ActiveColor { get; set; } = Color.FromBytes(0x4C, 0xAF, 0x50);
+    public Color InactiveColor { get; set; } = Color.FromBytes(0x5A, 0x60, 0x70);
+}
+
+/// <summary>Small shared steps of the turf windows.</summary>
+public static class WindowLook
+{
+    /// <summary>Makes the button active or inactive and tints its background to match.</summary>
+    public static void SetActive(ColoredButton? button, bool active)
+    {
+        if (button == null) return;
+        button.CheckActive(active);
+        if (button.Background != null && button.SceneObject.GetComponent<ButtonTint>() is { } tint)
+            button.Background.Color = active ? tint.ActiveColor : tint.InactiveColor;
+    }
+
+    /// <summary>Shows a canvas group fully (interactable) or hides it (inert).</summary>
+    public static void SetShown(CanvasGroup? group, bool shown)
+    {
+        if (group == null) return;
+        group.Alpha = shown ? 1f : 0f;
+        group.Interactable = shown;
+        group.BlocksRaycasts = shown;
+    }
+
+    /// <summary>
+    /// The translation of <paramref name="key"/> formatted with <paramref name="args"/>; where the text tables
+    /// have no entry for the key, the built-in English <paramref name="fallback"/> is formatted instead.
+    /// </summary>
+    public static string Tr(Orv.AddressablesSystem.Abstractions.ILocalizationService? localization, string key, string fallback, params object[] args)
+    {
+        var text = localization?.Translate(key);
+        var pattern = string.IsNullOrEmpty(text) || text == key ? fallback : text;
+        return args.Length == 0 ? pattern : string.Format(System.Globalization.CultureInfo.InvariantCulture, pattern, args);
+    }
+
+    /// <summary>A table label as a title ("gun_shop" reads "Gun Shop"); <paramref name="fallback"/> when there is no label.</summary>
+    public static string Title(string? label, string fallback)
+    {
+        if (string.IsNullOrWhiteSpace(label)) return fallback;
+        var words = label.Split(['_', ' '], StringSplitOptions.RemoveEmptyEntries);
+        return string.Join(' ', words.Select(w => char.ToUpperInvariant(w[0]) + w[1..]));
+    }
+
+    /// <summary>Where the label's key has no text in the tables, the label shows <paramref name="fallback"/> instead of the key.</summary>
+    public static void FallbackText(Orv.Localization.Runtime.LocalizationLabel? label, string fallback)
+    {
+        var text = label?.TextComponent;
+        if (text == null) return;
+        if (string.IsNullOrEmpty(text.Text) || text.Text == label!.CurrentKey) text.Text = fallback;
+    }
+
+    /// <summary>
+    /// A time span as hours, minutes and seconds; the hours are the total hours, so spans of a day or more keep
+    /// counting ("100:00:00" for 360000 s). Negative spans read as zero.
+    /// </summary>
+    public static string Clock(TimeSpan span)
+    {
+        if (span < TimeSpan.Zero) span = TimeSpan.Zero;
+        var hours = (long)Math.Floor(span.TotalHours);
+        return string.Format(System.Globalization.CultureInfo.InvariantCulture, "{0:00}:{1:00}:{2:00}", hours, span.Minutes, span.Seconds);
+    }
+}

@@ -1,0 +1,69 @@
+using System.Numerics;
+using Orv.AddressablesSystem.Abstractions;
+using Orv.Content.GameUi.TurfWindows;
+using Orv.Engine;
+using Orv.Engine.Ui;
+using Orv.Ui.Runtime.Windows;
+
+namespace Orv.GameUi.Tests.TurfWindows;
+
+/// <summary>Templates from a table, loaded at once.</summary>
+public sealed class TemplateTable : IResourceLoader
+{
+    public Dictionary<string, Template> Templates { get; } = new();
+    public int Instantiations { get; private set; }
+    public Task<Template?> LoadPrefabAsync(string address) => Task.FromResult(Templates.GetValueOrDefault(address));
+    public Task<SceneObject?> InstantiateAsync(string address, Vector3 position, Quaternion rotation, Transform? parentTransform) =>
+        InstantiateAsync(address, parentTransform);
+    public Task<SceneObject?> InstantiateAsync(string address, Transform? parentTransform)
+    {
+        Instantiations++;
+        return Task.FromResult(Templates.TryGetValue(address, out var t) && parentTransform != null
+            ? parentTransform.SceneObject.World.Instantiate(t, parentTransform) : null);
+    }
+    public void ReleaseInstance(SceneObject instance) { }
+    public void UnloadPrefab(Template template) { }
+    public Task<T?> Load<T>(string address) where T : class => Task.FromResult<T?>(null);
+    public void Release<T>(T obj) where T : class { }
+}
+
+/// <summary>A headless world with the window manager and the turf windows' real templates.</summary>
+public sealed class TurfWindowsRig : IDisposable
+{
+    public TurfWindowsRig()
+    {
+        SynchronizationContext.SetSynchronizationContext(null);
+        Host = new HeadlessHost();
+        var root = Host.World.CreateObject("Windows");
+        root.AddComponent<Canvas>();
+        Manager = root.AddComponent<WindowManager>();
+        Manager.Setup(null, Loader);
+        TurfWindowTemplates.Register(Host.World.Catalogue);
+        foreach (var key in TurfKeys)
+            Loader.Templates[key] = Host.World.Catalogue.LoadAssetAsync<Template>(key).GetAwaiter().GetResult();
+        for (var i = 1; i <= 3; i++)
+            Loader.Templates["chapter_" + i] = Host.World.Catalogue.LoadAssetAsync<Template>("chapter_" + i).GetAwaiter().GetResult();
+        Manager.Inject(Host.World.Container);
+        Host.RunFrame();
+    }
+
+    public static readonly string[] TurfKeys =
+    [
+        WindowKeys.NewQuestWindow, WindowKeys.TurfIncomeWindow, WindowKeys.ChangeIncomeWindow, WindowKeys.ResidentsWindow,
+        WindowKeys.AssigneResidentWindow, WindowKeys.GetMoreResidentsWindow, WindowKeys.ChapterPresentationWindow, WindowKeys.NewChapterWindow,
+    ];
+
+    public HeadlessHost Host { get; }
+    public WindowManager Manager { get; }
+    public TemplateTable Loader { get; } = new();
+
+    public T Open<T>(string key, Action<T>? init = null) where T : WindowBase
+    {
+        _ = Manager.ShowAsync(key, w => init?.Invoke((T)w));
+        Host.RunFrames(2);
+        Assert.True(Manager.TryGetOpenedWindow(key, out var window), key + " did not open");
+        return Assert.IsType<T>(window);
+    }
+
+    public void Dispose() => Host.Dispose();
+}
