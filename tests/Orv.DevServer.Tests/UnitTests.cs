@@ -79,6 +79,19 @@ public sealed class NewPlayerStateFactoryTests : IDisposable
         Assert.True(state["seed"]!["currentSeed"]!.GetValue<long>() >= 0);
     }
 
+    [Fact]
+    public void A_producers_last_collection_is_taken_relative_to_the_creation()
+    {
+        File.WriteAllText(Path.Combine(_folder, "outpost.json"),
+            """{"resourceProducers":[{"id":1,"lastCollectDate":0},{"id":2,"lastCollectDate":-60000},{"id":3},{"id":4,"lastCollectDate":1700000000000}]}""");
+        var now = new DateTimeOffset(2026, 2, 3, 4, 5, 6, TimeSpan.Zero);
+
+        var producers = new NewPlayerStateFactory(_folder).CreateJson(Guid.NewGuid(), now)["resourceProducers"]!.AsArray();
+
+        var ms = now.ToUnixTimeMilliseconds();
+        Assert.Equal([ms, ms - 60000, ms, 1700000000000L], producers.Select(p => p!["lastCollectDate"]!.GetValue<long>()));
+    }
+
     [Theory]
     [InlineData("[1,2]")]
     [InlineData("{ broken")]

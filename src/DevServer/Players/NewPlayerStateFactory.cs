@@ -93,6 +93,20 @@ internal sealed class NewPlayerStateFactory
             }
         }
 
+        // A producer's last collection in the template is relative to the creation: 0 is "at creation", a
+        // negative value that many milliseconds before it (so a new turf can hold some income already).
+        if (state["resourceProducers"] is JsonArray producers)
+        {
+            foreach (var producer in producers.OfType<JsonObject>())
+            {
+                var offset = producer["lastCollectDate"] is JsonValue v && v.TryGetValue<long>(out var ms) ? ms : 0L;
+                if (offset <= 0)
+                {
+                    producer["lastCollectDate"] = now.ToUnixTimeMilliseconds() + offset;
+                }
+            }
+        }
+
         return state;
     }
 
