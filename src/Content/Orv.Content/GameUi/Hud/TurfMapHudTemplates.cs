@@ -124,7 +124,7 @@ public static class TurfMapHudTemplates
         residentPanel.BtnWindow = residentsButton;
 
         var (settings, _) = HudArt.RoundButton(o, "Settings", "gear", HudArt.NavyLight, string.Empty, 64f);
-        UiBuild.Place(settings.SceneObject, new Vector2(1f, 1f), new Vector2(-14f, -12f), new Vector2(64f, 64f), new Vector2(1f, 1f));
+        UiBuild.Place(settings.SceneObject, new Vector2(1f, 1f), new Vector2(-46f, -44f), new Vector2(64f, 64f), new Vector2(0.5f, 0.5f));
         hud.SettingsButton = settings;
 
         hud.LeftScrollPanel = SidePanel(o, "LeftPanel", new Vector2(0f, 1f), new Vector2(14f, -120f)).AddComponent<TurfMapLeftScrollPanel>();
@@ -227,6 +227,7 @@ public static class TurfMapHudTemplates
         UiBuild.Fill(glow, -8f);
         UiBuild.Panel(glow, HudArt.Gold.WithAlpha(0.9f), raycast: false).Sprite = HudArt.Icon("ring");
         glow.AddComponent<SimpleScaleLoop>().Scale = 1.08f;
+        glow.Transform.SetAsFirstSibling();
         var incomeDot = HudArt.RedDot(incomeRoot, new Vector2(1f, 1f), new Vector2(-10f, -10f));
         var claim = incomeRoot.AddComponent<ClaimIncomeBtnIndicator>();
         claim.BtnClaim = income;

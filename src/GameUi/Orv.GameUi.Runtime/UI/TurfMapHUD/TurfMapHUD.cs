@@ -70,8 +70,8 @@ public sealed class TurfMapHUD : Component, IResourceTargetProvider, IDisposable
         }
         _layers = context?.GetByInterface<IUILayersManager>();
         _layers?.AddResourceTargetProvider(this);
-        RightScrollPanel?.Inject(container, offersModel, rewardPlans);
-        LeftScrollPanel?.Inject(container, questSystem, timedPacks);
+        RightScrollPanel?.InjectServices(container, offersModel, rewardPlans);
+        LeftScrollPanel?.InjectServices(container, questSystem, timedPacks);
     }
 
     private void SetupCounters()
@@ -263,7 +263,7 @@ public sealed class TurfMapLeftScrollPanel : TurfMapPanelBase, IDisposable
 
     public TurfMapLeftScrollPanel() => _refresh = RefreshQuests;
 
-    public void Inject(Container? container, IQuestSystem? questSystem, ITimedPackService? timedPackService)
+    public void InjectServices(Container? container, IQuestSystem? questSystem, ITimedPackService? timedPackService)
     {
         Init(container);
         _questSystem = questSystem;
@@ -316,7 +316,7 @@ public sealed class TurfMapRightScrollPanel : TurfMapPanelBase, IDisposable
         _onPlanChanged = OnPlanChanged;
     }
 
-    public void Inject(Container? container, IOffersModel? offersModel, IRewardPlanModel? rewardPlanModel)
+    public void InjectServices(Container? container, IOffersModel? offersModel, IRewardPlanModel? rewardPlanModel)
     {
         Init(container);
         _offers = offersModel;

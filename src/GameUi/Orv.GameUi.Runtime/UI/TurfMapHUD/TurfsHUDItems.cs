@@ -76,8 +76,12 @@ public sealed class TurfsHUDItems : Component, IDisposable
         HeroesButton.OnClick.AddListener(() => _ = (_windowManager ?? GameContext.Of(World)?.GetByInterface<IWindowManager>())?.ShowAsync(WindowKeys.HeroesListWindow));
     }
 
-    /// <summary>The injection entry; every service may be absent.</summary>
-    public void Inject(ITutorialSystem? tutorialSystem = null, IInventory? inventory = null, IQuestSystem? questSystem = null,
+    /// <summary>
+    /// The layer's injection entry, run by <see cref="TurfsMapHUDController.InjectHUDElements"/> once the map's services
+    /// are ready (not named Inject, which the engine would call as soon as the object is created). Every service may be
+    /// absent; a missing one is looked up in the game context.
+    /// </summary>
+    public void InjectServices(ITutorialSystem? tutorialSystem = null, IInventory? inventory = null, IQuestSystem? questSystem = null,
         IMapMissionsManager? mapMissionsManager = null, IResourceLoader? resourceLoader = null, INavigationSystem? navigationSystem = null,
         Container? container = null, ICharacterService? characterService = null, ITurfHudSources? sources = null,
         IWindowManager? windowManager = null)

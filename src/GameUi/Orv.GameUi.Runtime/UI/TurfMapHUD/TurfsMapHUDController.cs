@@ -22,7 +22,17 @@ public sealed class TurfsMapHUDController : Component, ITurfMapHud, IDisposable
     public static TurfsMapHUDController? Instance { get; private set; }
 
     public TurfMapHUD? TopHUDPanel { get; set; }
-    public TurfsHUDItems? TurfsHUDItems { get; set; }
+    private TurfsHUDItems? _turfsHUDItems;
+
+    public TurfsHUDItems? TurfsHUDItems
+    {
+        get => _turfsHUDItems;
+        set
+        {
+            _turfsHUDItems = value;
+            if (ReferenceEquals(Instance, this)) value?.BindHeroesButton();
+        }
+    }
 
     public bool Ready { get; private set; }
     public bool IsInert => _inert;
@@ -54,7 +64,7 @@ public sealed class TurfsMapHUDController : Component, ITurfMapHud, IDisposable
         var sources = context?.GetByInterface<ITurfHudSources>();
         TopHUDPanel?.Init(container, inventory, context?.GetByInterface<IOffersModel>(), sources,
             context?.GetByInterface<IQuestSystem>(), context?.GetByInterface<ITimedPackService>(), context?.GetByInterface<IRewardPlanModel>());
-        TurfsHUDItems?.Inject(container: container, inventory: inventory, sources: sources);
+        TurfsHUDItems?.InjectServices(container: container, inventory: inventory, sources: sources);
         Ready = true;
     }
 
