@@ -26,6 +26,7 @@ internal sealed class HudRig : IDisposable
 
     public HudRig()
     {
+        UiSystem.Of(Host.World).SetScreenSize(1280, 720);
         var root = Host.World.CreateObject("HUD");
         root.AddComponent<RectTransform>();
         root.AddComponent<Canvas>();
