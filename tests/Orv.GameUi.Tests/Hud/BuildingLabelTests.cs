@@ -66,6 +66,23 @@ public sealed class BuildingLabelTests : IDisposable
         Assert.Equal(new Vector3(100f, 720f - 200f, 0f), label.Transform.Position);
     }
 
+    [Fact]
+    public void Per_frame_updates_within_one_second_allocate_nothing()
+    {
+        var building = new BuildingDouble { ConstructionState = 1, ConstructionRemaining = TimeSpan.FromSeconds(500.9), ConstructionProgress = 0.1f };
+        var label = Label(building);
+        label.RuntimeUpdate(new Vector3(10f, 10f, 1f));
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < 100; i++)
+        {
+            building.ConstructionRemaining -= TimeSpan.FromMilliseconds(8);
+            building.ConstructionProgress += 0.001f;
+            label.RuntimeUpdate(new Vector3(10f + i, 10f, 1f));
+        }
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal("00:08:20", label.TimeText);
+    }
+
     [Theory]
     [InlineData(new[] { "Resident", "Gacha" }, "Resident")]
     [InlineData(new[] { "Gacha", "Weapon" }, "Gacha")]

@@ -34,13 +34,15 @@ public static class HudTour
                 labels.Show(hud);
                 return false;
             }
-            return labels.Frames > 20;
+            // The message fades out 2 s after it shows: it is raised just before the picture.
+            if (labels.Frames == 20) hud.ShowMessage(ClaimIncomeBtnIndicator.NotWorkingText);
+            return labels.Frames > 26;
         }, world =>
         {
             var labels = world.FindObjectOfType<HudTourLabels>();
             labels?.Clear();
             labels?.SceneObject.Destroy();
-        }, GameTour.EdgeSizes, SettleFrames: 10));
+        }, GameTour.EdgeSizes, SettleFrames: 2));
         return stops;
     }
 
@@ -80,7 +82,15 @@ public sealed class HudTourLabels : Component
         var plate = hud.CreateResidentMapObjectItemById(1);
         _plates.Add(plate);
         _items.Add((residentAnchor.Transform, plate));
-        hud.ShowMessage(ClaimIncomeBtnIndicator.NotWorkingText);
+        Dump(hud.SceneObject.Transform, 0);
+    }
+
+    private static void Dump(Transform t, int depth)
+    {
+        if (depth > 3) return;
+        var rt = t.SceneObject.GetComponent<Orv.Engine.Ui.RectTransform>();
+        Console.WriteLine($"DUMP {new string(' ', depth * 2)}{t.SceneObject.Name} active={t.SceneObject.ActiveSelf} pos={t.Position} pivot={rt?.Pivot} amin={rt?.AnchorMin} ap={rt?.AnchoredPosition} size={rt?.SizeDelta}");
+        foreach (var c in t.Children) Dump(c, depth + 1);
     }
 
     /// <summary>Starts one upgrade through the buildings service, so one label shows its progress.</summary>

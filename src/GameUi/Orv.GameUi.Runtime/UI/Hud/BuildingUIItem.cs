@@ -78,6 +78,7 @@ public sealed class BuildingUIItem : Component, IBuildingHudItem
     private Guid? _reqListenerGuid;
     private float _shownProgress = -1f;
     private int _shownLevel = -1;
+    private ScreenPlacement _placement;
 
     public BuildingUIItem()
     {
@@ -273,7 +274,7 @@ public sealed class BuildingUIItem : Component, IBuildingHudItem
     /// <summary>Moves the label to the screen point (pixels from the top-left) and refreshes the construction progress.</summary>
     public void RuntimeUpdate(Vector3 screenPosition)
     {
-        ScreenPlacement.Place(this, screenPosition);
+        _placement.Place(this, screenPosition);
         var b = _building;
         if (b == null || b.ConstructionState != Constructing) return;
         var progress = HudFraction.Clamp01(b.ConstructionProgress);

@@ -7,13 +7,18 @@ using Orv.MissionSystem.Abstractions;
 
 namespace Orv.Core.Runtime.UI;
 
-/// <summary>Places screen items: a screen point (pixels from the top-left) becomes the item's UI position.</summary>
-internal static class ScreenPlacement
+/// <summary>
+/// Places screen items: a screen point (pixels from the top-left) becomes the item's UI position. The world's UI is
+/// found once per item, so a per-frame placement allocates nothing.
+/// </summary>
+internal struct ScreenPlacement
 {
-    public static void Place(Component item, Vector3 screenPosition)
+    private UiSystem? _ui;
+
+    public void Place(Component item, Vector3 screenPosition)
     {
-        var height = UiSystem.Of(item.World).ScreenHeight;
-        item.Transform.Position = new Vector3(screenPosition.X, height - screenPosition.Y, 0f);
+        _ui ??= UiSystem.Of(item.World);
+        item.Transform.Position = new Vector3(screenPosition.X, _ui.ScreenHeight - screenPosition.Y, 0f);
     }
 }
 
@@ -36,7 +41,9 @@ public class MapObjectUIItem : Component, IMapObjectHudItem
         BtnMissionMention.OnClick.AddListener(mapObject.Focus);
     }
 
-    public void RuntimeUpdate(Vector3 screenPosition) => ScreenPlacement.Place(this, screenPosition);
+    private ScreenPlacement _placement;
+
+    public void RuntimeUpdate(Vector3 screenPosition) => _placement.Place(this, screenPosition);
 
     public void Reclaim()
     {
@@ -76,7 +83,9 @@ public sealed class ResidentMapUIItem : Component, IResidentHudItem
         BtnMention.OnClick.AddListener(() => onClick(ResidentId));
     }
 
-    public void RuntimeUpdate(Vector3 screenPosition) => ScreenPlacement.Place(this, screenPosition);
+    private ScreenPlacement _placement;
+
+    public void RuntimeUpdate(Vector3 screenPosition) => _placement.Place(this, screenPosition);
 
     public void OnReclaim() => BtnMention?.OnClick.RemoveAllListeners();
 }
