@@ -82,15 +82,6 @@ public sealed class HudTourLabels : Component
         var plate = hud.CreateResidentMapObjectItemById(1);
         _plates.Add(plate);
         _items.Add((residentAnchor.Transform, plate));
-        Dump(hud.SceneObject.Transform, 0);
-    }
-
-    private static void Dump(Transform t, int depth)
-    {
-        if (depth > 3) return;
-        var rt = t.SceneObject.GetComponent<Orv.Engine.Ui.RectTransform>();
-        Console.WriteLine($"DUMP {new string(' ', depth * 2)}{t.SceneObject.Name} active={t.SceneObject.ActiveSelf} pos={t.Position} pivot={rt?.Pivot} amin={rt?.AnchorMin} ap={rt?.AnchoredPosition} size={rt?.SizeDelta}");
-        foreach (var c in t.Children) Dump(c, depth + 1);
     }
 
     /// <summary>Starts one upgrade through the buildings service, so one label shows its progress.</summary>

@@ -170,7 +170,6 @@ public static class TurfMapHudTemplates
         bank.Button = button;
         bank.AmountText = text;
         bank.OldHudItem = replaced;
-        o.SetActive(false);
         return bank;
     }
 

@@ -118,6 +118,7 @@ public sealed class TurfMapBankButton : Component, IDisposable
     private IOffersModel? _offers;
     private Action? _onShow;
     private bool _wired;
+    private bool _shown;
     private readonly Action<IInventoryItem> _onValueChanged;
     private readonly Action<int> _onOfferChanged;
 
@@ -132,9 +133,17 @@ public sealed class TurfMapBankButton : Component, IDisposable
     public HudItemPanel? OldHudItem { get; set; }
 
     public HudItemPanel? PanelToReplace => OldHudItem;
-    public bool IsShown => SceneObject.ActiveSelf;
+    public bool IsShown => _shown;
 
-    protected override void Awake() => Wire();
+    /// <summary>
+    /// The button is built visible and hides itself when it wakes, so its rectangle has taken its place in the
+    /// panel before it is first hidden; it then shows again at that place.
+    /// </summary>
+    protected override void Awake()
+    {
+        Wire();
+        if (!_shown) SceneObject.SetActive(false);
+    }
 
     private void Wire()
     {
@@ -178,6 +187,7 @@ public sealed class TurfMapBankButton : Component, IDisposable
 
     private void Show()
     {
+        _shown = true;
         SceneObject.SetActive(true);
         _onShow?.Invoke();
     }
