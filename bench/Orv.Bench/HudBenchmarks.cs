@@ -97,6 +97,7 @@ public class HudBenchmarks
         public bool HasMissions => false;
         public bool MissionsWon => true;
         public bool CanConstructInstantly => false;
+        public bool ResidentSlotsFree => false;
         public ISignal OnUpdated => _updated;
         public void EnterFocus() { }
         public void StartConstruction() { }

@@ -98,6 +98,21 @@ public sealed class BuildingLabelTests : IDisposable
     }
 
     [Fact]
+    public void The_resident_badge_follows_the_free_places_at_each_building_update_and_is_let_go_on_reclaim()
+    {
+        var building = new BuildingDouble { ResidentSlotsFree = true };
+        var label = Label(building);
+        Assert.True(label.ResidentNotification!.SceneObject.ActiveSelf);
+        building.ResidentSlotsFree = false;
+        building.Update();
+        Assert.False(label.ResidentNotification.SceneObject.ActiveSelf);
+        _rig.Layer.RemoveItem(label);
+        building.ResidentSlotsFree = true;
+        building.Update();
+        Assert.False(label.ResidentNotification.SceneObject.ActiveSelf);
+    }
+
+    [Fact]
     public void A_badge_hidden_by_the_ranking_stays_hidden_until_it_raises_its_own_change()
     {
         var label = Label(new BuildingDouble());

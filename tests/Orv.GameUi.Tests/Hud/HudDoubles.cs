@@ -187,6 +187,7 @@ public sealed class BuildingDouble : ITurfBuildingLabelData
     public bool HasMissions { get; set; }
     public bool MissionsWon { get; set; } = true;
     public bool CanConstructInstantly { get; set; }
+    public bool ResidentSlotsFree { get; set; }
     public ISignal OnUpdated => _updated;
     public List<string> Calls { get; } = new();
     public void EnterFocus() => Calls.Add("focus");

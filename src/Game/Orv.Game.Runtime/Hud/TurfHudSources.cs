@@ -23,6 +23,7 @@ public sealed class TurfHudSources : ServiceBase, IService, ITurfHudSources
     private readonly Dictionary<int, BuildingLabelData> _buildings = new();
     private StrategicOutpostBuildingsManager? _buildingsManager;
     private IMissionSystem? _missions;
+    private StrategicResourceProductionManager? _production;
     private IInventory? _inventory;
     private IncomeState? _income;
     private ResidentsCount? _residents;
@@ -31,6 +32,7 @@ public sealed class TurfHudSources : ServiceBase, IService, ITurfHudSources
         StrategicResidentManager? residents = null, IMissionSystem? missions = null, IInventory? inventory = null)
     {
         _buildingsManager = buildings;
+        _production = production;
         _missions = missions;
         _inventory = inventory;
         _buildings.Clear();
@@ -51,14 +53,14 @@ public sealed class TurfHudSources : ServiceBase, IService, ITurfHudSources
             return true;
         }
         if (_buildingsManager?.Model is not { } model || !model.TryGetBuildingContextById(buildingId, out var context) || context == null) return false;
-        var data = new BuildingLabelData(context, _buildingsManager, _missions, _inventory);
+        var data = new BuildingLabelData(context, _buildingsManager, _missions, _inventory, _production);
         _buildings[buildingId] = data;
         building = data;
         return true;
     }
 
     private sealed class BuildingLabelData(StrategicOutpostBuildingContext context, StrategicOutpostBuildingsManager manager,
-        IMissionSystem? missions, IInventory? inventory) : ITurfBuildingLabelData
+        IMissionSystem? missions, IInventory? inventory, StrategicResourceProductionManager? production) : ITurfBuildingLabelData
     {
         private int _costLevel = -1;
         private CostValue? _cost;
@@ -95,6 +97,16 @@ public sealed class TurfHudSources : ServiceBase, IService, ITurfHudSources
             missions == null || missions.GetCompletedMissionsByBuildingId(BuildingId).Count >= missions.GetMissionsByBuildingId(BuildingId).Count;
 
         public bool CanConstructInstantly => manager.Model.CheckBuildingCanBeConstructedInstantly(BuildingId);
+
+        public bool ResidentSlotsFree
+        {
+            get
+            {
+                if (production == null || !production.Lib.TryGetProducerIdByBuildingId(BuildingId, out var producerId)) return false;
+                if (!production.Model.TryGetProducerById<StrategicResidentResourceProducerModel>(producerId, out var producer) || producer == null) return false;
+                return producer.Residents.Count < producer.ResidentCapacity && production.Service.GetFreeResidentsReadyToWork().Count > 0;
+            }
+        }
         public ISignal OnUpdated => context.OnUpdated;
         public void EnterFocus() => context.EnterFocus();
         public void StartConstruction() => manager.Service.StartConstruction(BuildingId);

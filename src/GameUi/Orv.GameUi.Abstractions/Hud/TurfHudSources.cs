@@ -32,6 +32,8 @@ public interface ITurfBuildingLabelData
     /// <summary>Every mission of the building is complete (true without missions).</summary>
     bool MissionsWon { get; }
     bool CanConstructInstantly { get; }
+    /// <summary>The building produces with residents, has a free place and a resident is free to take it.</summary>
+    bool ResidentSlotsFree { get; }
     /// <summary>Raised whenever the building's level or construction state changes.</summary>
     ISignal OnUpdated { get; }
     void EnterFocus();

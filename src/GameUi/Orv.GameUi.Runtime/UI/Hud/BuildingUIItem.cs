@@ -4,6 +4,7 @@ using Orv.AddressablesSystem.Abstractions;
 using Orv.Core.Runtime.UI.TurfMapHUD;
 using Orv.Engine;
 using Orv.Engine.Ui;
+using Orv.GachaSystem.Abstractions;
 using Orv.Inventory.Abstractions;
 using Orv.LocalMapSystem.Abstractions;
 using Orv.RequirementSystem.Abstractions;
@@ -76,6 +77,9 @@ public sealed class BuildingUIItem : Component, IBuildingHudItem
     private ITutorialSystem? _tutorial;
     private IWindowManager? _windowManager;
     private Guid? _reqListenerGuid;
+    private IGachaSystem? _gacha;
+    private bool _gachaSubscribed;
+    private readonly Action<long> _onGachaSpin;
     private float _shownProgress = -1f;
     private int _shownLevel = -1;
     private ScreenPlacement _placement;
@@ -85,6 +89,7 @@ public sealed class BuildingUIItem : Component, IBuildingHudItem
         _updateItem = UpdateItem;
         _updateUpgradeMention = UpdateUpgradeMention;
         _updateIndicators = UpdateIndicatorsVisibility;
+        _onGachaSpin = _ => GachaNotification?.Refresh();
     }
 
     public RectTransform? RectTransform { get; set; }
@@ -142,6 +147,8 @@ public sealed class BuildingUIItem : Component, IBuildingHudItem
 
     public void Initialize(long id)
     {
+        // A label bound again without being reclaimed first lets go of its old building, so nothing is doubled.
+        if (_building != null || _inventory != null) OnReclaim();
         _id = (int)id;
         _indicatorPriorities.Clear();
         Add(ResidentNotification, MaxIndicatorPriority);
@@ -170,9 +177,28 @@ public sealed class BuildingUIItem : Component, IBuildingHudItem
         Bind(BtnUpgradeWeaponNotification, OnClickFocus);
         Bind(BtnCaptureMention, OnClickCapture);
         Bind(BtnGachaNotification, OnClickGacha);
+        BindBadges();
         RectTransform ??= SceneObject.GetComponent<RectTransform>();
         SetCaptureCaption();
         SugarClueMarker?.Init(_building);
+    }
+
+    /// <summary>
+    /// The resident badge follows the building's free resident places; the gacha badge, on the gacha building, a
+    /// spin being available. The stat and weapon badges keep the template's state.
+    /// </summary>
+    private void BindBadges()
+    {
+        var building = _building;
+        if (building == null) return;
+        ResidentNotification?.Bind(() => building.ResidentSlotsFree);
+        if (_id != GachaBuildingId || GachaNotification == null) return;
+        _gacha ??= SceneObject.IsDestroying ? null : GameContext.Of(World)?.GetByInterface<IGachaSystem>();
+        if (_gacha == null) return;
+        var gacha = _gacha;
+        GachaNotification.Bind(() => gacha.IsGachaSpinAvailable);
+        gacha.GachaSpinTaken += _onGachaSpin;
+        _gachaSubscribed = true;
     }
 
     private void Add(HudBadge? badge, int priority)
@@ -231,6 +257,7 @@ public sealed class BuildingUIItem : Component, IBuildingHudItem
         MissionMention?.SetActive(unlocked && !b.MissionsWon);
         CaptureMention?.SetActive(b.ConstructionState == NotConstructed && b.MissionsWon && unlocked);
         UpdateUpgradeMention();
+        ResidentNotification?.Refresh();
     }
 
     private const int NotConstructed = 0;
@@ -346,6 +373,8 @@ public sealed class BuildingUIItem : Component, IBuildingHudItem
         if (_inventory != null) _inventory.OnChanged -= _updateUpgradeMention;
         _inventory = null;
         foreach (var (badge, _) in _indicatorPriorities) badge.UnSubscribe();
+        if (_gachaSubscribed && _gacha != null) _gacha.GachaSpinTaken -= _onGachaSpin;
+        _gachaSubscribed = false;
         DropRequirementListener();
         SugarClueMarker?.CleanUp();
         _building = null;
