@@ -271,7 +271,15 @@ public sealed class TurfMapLeftScrollPanel : TurfMapPanelBase, IDisposable
     private ITimedPackService? _timedPacks;
     private readonly Action _refresh;
 
-    public TurfMapLeftScrollPanel() => _refresh = RefreshQuests;
+    private readonly Action<int> _packStarted;
+    private readonly Action<int> _packCompleted;
+
+    public TurfMapLeftScrollPanel()
+    {
+        _refresh = RefreshQuests;
+        _packStarted = TryAddTimedPack;
+        _packCompleted = packId => RemoveIcon(packId + TIMED_PACK_ID_ADDER);
+    }
 
     public void InjectServices(Container? container, IQuestSystem? questSystem, ITimedPackService? timedPackService)
     {
@@ -279,7 +287,21 @@ public sealed class TurfMapLeftScrollPanel : TurfMapPanelBase, IDisposable
         _questSystem = questSystem;
         _timedPacks = timedPackService;
         RefreshQuests();
+        if (_timedPacks != null)
+        {
+            foreach (var packId in _timedPacks.GetPacks()) TryAddTimedPack(packId);
+            _timedPacks.TimedPackStarted += _packStarted;
+            _timedPacks.TimedPackCompleted += _packCompleted;
+        }
         if (_questSystem != null) _questSystem.OnChangeQuestSystem += _refresh;
+    }
+
+    /// <summary>An active timed pack with a template gets its icon under key pack id + <see cref="TIMED_PACK_ID_ADDER"/>.</summary>
+    private void TryAddTimedPack(int packId)
+    {
+        if (_timedPacks == null || !_timedPacks.IsActive(packId)) return;
+        if (_timedPacks.GetTimedPackClientModel(packId) is not { NeedIconForTimedPack: true } client) return;
+        _ = AddIcon<Component>(packId + TIMED_PACK_ID_ADDER, client.Prefab, _ => { });
     }
 
     /// <summary>A quest-offer chain needs an icon when its client data places it on the map with a template and it is started, not complete.</summary>
@@ -307,6 +329,9 @@ public sealed class TurfMapLeftScrollPanel : TurfMapPanelBase, IDisposable
     public void Dispose()
     {
         if (_questSystem != null) _questSystem.OnChangeQuestSystem -= _refresh;
+        if (_timedPacks == null) return;
+        _timedPacks.TimedPackStarted -= _packStarted;
+        _timedPacks.TimedPackCompleted -= _packCompleted;
     }
 }
 
