@@ -85,6 +85,7 @@ public sealed class TourRunnerTests
         var stops = GameTour.RegisterDefaults(new TourStops()).All;
         // The game's own stops come first, in this order; the screens' modules add theirs after them.
         Assert.Equal(["LoadScreenWindow", "PrivacyPolicyWindow", "BattleArena", "TurfMap", "InventoryWindow"], stops.Select(s => s.Name).Take(5));
+        Assert.Equal([new TourSize(800, 450), new TourSize(2560, 1440)], stops.Single(s => s.Name == HudTour.StopName).ExtraSizes);
         foreach (var name in new[] { "PrivacyPolicyWindow", "TurfMap", "InventoryWindow" })
         {
             Assert.Equal([new TourSize(800, 450), new TourSize(2560, 1440)], stops.Single(s => s.Name == name).ExtraSizes);

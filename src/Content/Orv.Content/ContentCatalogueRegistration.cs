@@ -15,5 +15,6 @@ public static class ContentCatalogueRegistration
         WindowTemplates.Register(catalogue);
         UiHostTemplates.Register(catalogue);
         Orv.Content.GameUi.TurfWindows.TurfWindowTemplates.Register(catalogue);
+        GameUi.Hud.TurfMapHudTemplates.Register(catalogue);
     }
 }

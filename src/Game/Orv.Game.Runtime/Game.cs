@@ -50,6 +50,7 @@ public class Game : IGame
         typeof(Orv.Offers.Runtime.TimedPackService),
         typeof(Orv.MissionLauncher.Runtime.MissionLauncher),
         typeof(Orv.Offers.Runtime.TimedPackDialoguePresenter),
+        typeof(Orv.Game.Runtime.Hud.TurfHudSources),
     ];
 
     /// <summary>The models, in the order of the model table (the ones that exist so far).</summary>

@@ -67,6 +67,7 @@ public sealed class GameInstaller
         container.Bind<IFrameSignals>().FromInstance(new WorldFrameSignals(world));
         container.Bind<IGameFlowFactory>().FromInstance(new GameFlowFactory());
         container.Bind<ISceneLoader>().FromInstance(new SceneLoader(() => GameContext.Instance, _sceneTable));
+        container.Bind<IMapStateListener>().FromInstance(new Orv.Core.Runtime.UI.TurfMapHUD.TurfHudMapListener(() => world.Container));
         container.Resolve<IGame>().RegisterInContainer(container);
     }
 

@@ -50,6 +50,7 @@ public static class TurfMapScene
         Building(scene, 3, new Vector3(6, 0, 6), new Vector3(6, 3, 5), new Rgba(206, 170, 84));
         Building(scene, 4, new Vector3(-6, 0, -6), new Vector3(4, 5, 4), new Rgba(120, 150, 110));
         Building(scene, 5, new Vector3(5, 0, -6), new Vector3(5, 2.5f, 6), new Rgba(150, 110, 160));
+        Orv.Content.GameUi.Hud.TurfMapHudTemplates.Instantiate(scene);
     }
 
     private static void Building(Scene scene, int id, Vector3 position, Vector3 size, Rgba color)

@@ -79,6 +79,7 @@ public static class GameTour
         }, ExtraSizes: EdgeSizes));
         InventoryTour.Register(stops);
         TurfWindowsTour.Register(stops);
+        HudTour.Register(stops);
         return stops;
     }
 

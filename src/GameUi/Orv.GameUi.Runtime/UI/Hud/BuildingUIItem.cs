@@ -1,0 +1,382 @@
+using System.Globalization;
+using System.Numerics;
+using Orv.AddressablesSystem.Abstractions;
+using Orv.Core.Runtime.UI.TurfMapHUD;
+using Orv.Engine;
+using Orv.Engine.Ui;
+using Orv.GachaSystem.Abstractions;
+using Orv.Inventory.Abstractions;
+using Orv.LocalMapSystem.Abstractions;
+using Orv.RequirementSystem.Abstractions;
+using Orv.ServiceLocator.Runtime;
+using Orv.SimpleDebugger.Runtime;
+using Orv.TutorialSystem.Abstractions;
+using Orv.Ui.Runtime.Windows;
+using Orv.Utils.Runtime;
+using User.View;
+
+namespace Orv.Core.Runtime.UI;
+
+/// <summary>
+/// A HUD badge that shows itself while its condition holds and tells its listeners after every change.
+/// The building label ranks the badges it holds so that at most one shows.
+/// </summary>
+public class HudBadge : Component, INotificationIndicator
+{
+    private Func<bool>? _condition;
+
+    public event Action? StateChanged;
+
+    public SceneObject Indicator => SceneObject;
+
+    /// <summary>Binds the condition the badge follows (null: the badge keeps its state).</summary>
+    public void Bind(Func<bool>? condition)
+    {
+        _condition = condition;
+        Refresh();
+    }
+
+    public bool IsActiveCondition() => _condition?.Invoke() ?? SceneObject.ActiveSelf;
+
+    /// <summary>Re-evaluates the condition, sets the object and raises <see cref="StateChanged"/>.</summary>
+    public void Refresh()
+    {
+        if (_condition != null) SceneObject.SetActive(_condition());
+        StateChanged?.Invoke();
+    }
+
+    public void Subscribe() { }
+
+    public void UnSubscribe() => _condition = null;
+}
+
+/// <summary>
+/// The label over one building of the turf map: name, level, icon, construction progress with its time left,
+/// the affordable-upgrade mark, mission and capture marks and at most one attention badge.
+/// Labels are pooled: <see cref="Initialize"/> binds one to a building and <see cref="OnReclaim"/> releases it.
+/// </summary>
+public sealed class BuildingUIItem : Component, IBuildingHudItem
+{
+    public const int MaxIndicatorPriority = 2;
+    public const int LowIndicatorPriority = 1;
+    public const int CallBuildingId = 25;
+    public const int GachaBuildingId = 5;
+
+    private readonly List<(HudBadge Badge, int Priority)> _indicatorPriorities = new(4);
+    private readonly List<HudBadge> _activeIndicators = new(4);
+    private readonly HudTimeText _timeText = new();
+    private readonly Action _updateItem;
+    private readonly Action _updateUpgradeMention;
+    private readonly Action _updateIndicators;
+    private int _id;
+    private ITurfBuildingLabelData? _building;
+    private ITurfHudSources? _sources;
+    private IInventory? _inventory;
+    private IRequirementDispatcher? _requirements;
+    private ILocalizationService? _localization;
+    private ITutorialSystem? _tutorial;
+    private IWindowManager? _windowManager;
+    private Guid? _reqListenerGuid;
+    private IGachaSystem? _gacha;
+    private bool _gachaSubscribed;
+    private readonly Action<long> _onGachaSpin;
+    private float _shownProgress = -1f;
+    private int _shownLevel = -1;
+    private ScreenPlacement _placement;
+
+    public BuildingUIItem()
+    {
+        _updateItem = UpdateItem;
+        _updateUpgradeMention = UpdateUpgradeMention;
+        _updateIndicators = UpdateIndicatorsVisibility;
+        _onGachaSpin = _ => GachaNotification?.Refresh();
+    }
+
+    public RectTransform? RectTransform { get; set; }
+    public Label? NameTitle { get; set; }
+    public Label? LvlTxt { get; set; }
+    /// <summary>Icons before the name: locked, mission (gun) and plain building; one shows at a time.</summary>
+    public SceneObject? IconLocked { get; set; }
+    public SceneObject? IconGun { get; set; }
+    public SceneObject? IconBuilding { get; set; }
+    public SceneObject? IconTitle { get; set; }
+    public SceneObject? MentionUpgrade { get; set; }
+    public SceneObject? UpgradingPanel { get; set; }
+    public Image? ProgressBarUpgrade { get; set; }
+    public Label? TxtOnProgressBarUpgrade { get; set; }
+    public SceneObject? CaptureMention { get; set; }
+    public Button? BtnCaptureMention { get; set; }
+    public Label? TxtOnCaptureMention { get; set; }
+    public SceneObject? IconCaptureMention { get; set; }
+    /// <summary>The capture mark's icons: a target for buildings with missions, a hammer for the others.</summary>
+    public SceneObject? CaptureIcon { get; set; }
+    public SceneObject? BuildIcon { get; set; }
+    public SceneObject? CallImage { get; set; }
+    public SceneObject? MissionMention { get; set; }
+    public Button? BtnMissionMention { get; set; }
+    public HudBadge? ResidentNotification { get; set; }
+    public Button? BtnResidentMention { get; set; }
+    public HudBadge? GachaNotification { get; set; }
+    public Button? BtnGachaNotification { get; set; }
+    public HudBadge? UpgradeStatNotification { get; set; }
+    public Button? BtnUpgradeStatNotification { get; set; }
+    public HudBadge? UpgradeWeaponIndicator { get; set; }
+    public Button? BtnUpgradeWeaponNotification { get; set; }
+    public Color TxtLockColor { get; set; } = new(0.62f, 0.64f, 0.7f, 1f);
+    public SugarClueMarker? SugarClueMarker { get; set; }
+    public RectTransform? FingerPositionRect { get; set; }
+
+    public long BuildingId => _id;
+    public int Id => _id;
+    public ITurfBuildingLabelData? Building => _building;
+    public IReadOnlyList<HudBadge> ActiveIndicators => _activeIndicators;
+    public bool HasRequirementListener => _reqListenerGuid.HasValue;
+    public Button? GachaNotificationButton => BtnGachaNotification;
+
+    /// <summary>Services given by the HUD layer; whatever is missing is looked up in the game context when first needed.</summary>
+    public void SetServices(ITurfHudSources? sources, IInventory? inventory = null, IRequirementDispatcher? requirements = null,
+        ILocalizationService? localization = null, ITutorialSystem? tutorial = null, IWindowManager? windowManager = null)
+    {
+        _sources = sources ?? _sources;
+        _inventory = inventory ?? _inventory;
+        _requirements = requirements ?? _requirements;
+        _localization = localization ?? _localization;
+        _tutorial = tutorial ?? _tutorial;
+        _windowManager = windowManager ?? _windowManager;
+    }
+
+    public void Initialize(long id)
+    {
+        // A label bound again without being reclaimed first lets go of its old building, so nothing is doubled.
+        if (_building != null || _inventory != null) OnReclaim();
+        _id = (int)id;
+        _indicatorPriorities.Clear();
+        Add(ResidentNotification, MaxIndicatorPriority);
+        Add(GachaNotification, LowIndicatorPriority);
+        Add(UpgradeStatNotification, LowIndicatorPriority);
+        Add(UpgradeWeaponIndicator, LowIndicatorPriority);
+        ResolveServices();
+        if (_inventory != null) _inventory.OnChanged += _updateUpgradeMention;
+        _building = null;
+        if (_sources == null || !_sources.TryGetBuilding(_id, out _building) || _building == null)
+        {
+            _building = null;
+            Debugger.LogWarning(string.Format(CultureInfo.InvariantCulture, "Building View with id {0} not found", id));
+            return;
+        }
+        foreach (var (badge, _) in _indicatorPriorities) badge.StateChanged += _updateIndicators;
+        _building.OnUpdated.add(_updateItem);
+        _timeText.Label = TxtOnProgressBarUpgrade;
+        _timeText.Reset();
+        _shownProgress = -1f;
+        _shownLevel = -1;
+        UpdateItem();
+        Bind(BtnMissionMention, OnClickMission);
+        Bind(BtnResidentMention, OnClickFocus);
+        Bind(BtnUpgradeStatNotification, OnClickFocus);
+        Bind(BtnUpgradeWeaponNotification, OnClickFocus);
+        Bind(BtnCaptureMention, OnClickCapture);
+        Bind(BtnGachaNotification, OnClickGacha);
+        BindBadges();
+        RectTransform ??= SceneObject.GetComponent<RectTransform>();
+        SetCaptureCaption();
+        SugarClueMarker?.Init(_building);
+    }
+
+    /// <summary>
+    /// The resident badge follows the building's free resident places; the gacha badge, on the gacha building, a
+    /// spin being available. The stat and weapon badges keep the template's state.
+    /// </summary>
+    private void BindBadges()
+    {
+        var building = _building;
+        if (building == null) return;
+        ResidentNotification?.Bind(() => building.ResidentSlotsFree);
+        if (_id != GachaBuildingId || GachaNotification == null) return;
+        _gacha ??= SceneObject.IsDestroying ? null : GameContext.Of(World)?.GetByInterface<IGachaSystem>();
+        if (_gacha == null) return;
+        var gacha = _gacha;
+        GachaNotification.Bind(() => gacha.IsGachaSpinAvailable);
+        gacha.GachaSpinTaken += _onGachaSpin;
+        _gachaSubscribed = true;
+    }
+
+    private void Add(HudBadge? badge, int priority)
+    {
+        if (badge != null) _indicatorPriorities.Add((badge, priority));
+    }
+
+    private static void Bind(Button? button, Action handler)
+    {
+        if (button == null) return;
+        button.OnClick.RemoveAllListeners();
+        button.OnClick.AddListener(handler);
+    }
+
+    private void ResolveServices()
+    {
+        var context = SceneObject.IsDestroying ? null : GameContext.Of(World);
+        _inventory ??= context?.GetByInterface<IInventory>();
+        _requirements ??= context?.GetByInterface<IRequirementDispatcher>();
+        _localization ??= context?.GetByInterface<ILocalizationService>();
+        _tutorial ??= context?.GetByInterface<ITutorialSystem>();
+        _windowManager ??= context?.GetByInterface<IWindowManager>();
+    }
+
+    private bool IsLocked => _building is { Level: 0, NextLevelRequirementsHold: false };
+
+    public void UpdateItem()
+    {
+        var b = _building;
+        if (b == null) return;
+        var level = b.Level;
+        var missions = b.HasMissions;
+        CallImage?.SetActive(_id == CallBuildingId && level == 0);
+        IconCaptureMention?.SetActive(_id != CallBuildingId || level > 0);
+        if (NameTitle != null)
+        {
+            var name = _localization?.Translate(b.Name) ?? b.Name;
+            if (!string.Equals(NameTitle.Text, name, StringComparison.Ordinal)) NameTitle.Text = name;
+        }
+        UpgradingPanel?.SetActive(b.ConstructionState == Constructing);
+        LvlTxt?.SceneObject.SetActive(level > 0);
+        if (LvlTxt != null && level > 0 && level != _shownLevel)
+        {
+            _shownLevel = level;
+            LvlTxt.Text = level.ToString(CultureInfo.InvariantCulture);
+        }
+        var locked = IsLocked;
+        if (NameTitle != null) NameTitle.Color = locked ? TxtLockColor : Color.White;
+        IconLocked?.SetActive(locked);
+        IconGun?.SetActive(!locked && missions);
+        IconBuilding?.SetActive(!locked && !missions);
+        IconTitle?.SetActive(level < 1);
+        CaptureIcon?.SetActive(missions);
+        BuildIcon?.SetActive(!missions);
+        var unlocked = level == 0 && b.NextLevelRequirementsHold;
+        MissionMention?.SetActive(unlocked && !b.MissionsWon);
+        CaptureMention?.SetActive(b.ConstructionState == NotConstructed && b.MissionsWon && unlocked);
+        UpdateUpgradeMention();
+        ResidentNotification?.Refresh();
+    }
+
+    private const int NotConstructed = 0;
+    private const int Constructing = 1;
+    private const int Constructed = 2;
+
+    private void SetCaptureCaption()
+    {
+        if (TxtOnCaptureMention == null || _building == null) return;
+        var key = _id == CallBuildingId && _building.Level == 0 ? "UI_Call" : _building.HasMissions ? "UI_Capture" : "UI_Build";
+        TxtOnCaptureMention.Text = (_localization?.Translate(key) ?? key) + "!";
+    }
+
+    public void UpdateUpgradeMention()
+    {
+        var b = _building;
+        var can = b != null && b.ConstructionState == Constructed && b.Level < b.MaxLevel && b.CanAffordUpgrade;
+        if (can && b!.NextLevelRequirementsHold)
+        {
+            MentionUpgrade?.SetActive(true);
+            DropRequirementListener();
+            return;
+        }
+        MentionUpgrade?.SetActive(false);
+        if (can)
+        {
+            if (!_reqListenerGuid.HasValue && _requirements != null && b!.NextLevelRequirements != null)
+                _reqListenerGuid = _requirements.AddListener(b.NextLevelRequirements, _updateUpgradeMention, Priority.Medium);
+            return;
+        }
+        DropRequirementListener();
+    }
+
+    private void DropRequirementListener()
+    {
+        if (!_reqListenerGuid.HasValue) return;
+        _requirements?.RemoveListener(_reqListenerGuid.Value);
+        _reqListenerGuid = null;
+    }
+
+    /// <summary>Moves the label to the screen point (pixels from the top-left) and refreshes the construction progress.</summary>
+    public void RuntimeUpdate(Vector3 screenPosition)
+    {
+        _placement.Place(this, screenPosition);
+        var b = _building;
+        if (b == null || b.ConstructionState != Constructing) return;
+        var progress = HudFraction.Clamp01(b.ConstructionProgress);
+        if (ProgressBarUpgrade != null && progress != _shownProgress)
+        {
+            _shownProgress = progress;
+            ProgressBarUpgrade.FillAmount = progress;
+        }
+        _timeText.Set(b.ConstructionRemaining);
+    }
+
+    public string TimeText => _timeText.Text;
+
+    /// <summary>Keeps the highest-priority active badge and hides the others (ties keep resident, gacha, stat, weapon).</summary>
+    public void UpdateIndicatorsVisibility()
+    {
+        _activeIndicators.Clear();
+        for (var p = MaxIndicatorPriority; p >= 0; p--)
+        {
+            foreach (var (badge, priority) in _indicatorPriorities)
+                if (priority == p && badge.SceneObject.ActiveInHierarchy) _activeIndicators.Add(badge);
+        }
+        if (_activeIndicators.Count < 2) return;
+        for (var i = 1; i < _activeIndicators.Count; i++) _activeIndicators[i].SceneObject.SetActive(false);
+    }
+
+    private void OnClickMission()
+    {
+        if (_building == null || (_building.ConstructionState == Constructing && _building.Level == 0)) return;
+        _building.EnterFocus();
+    }
+
+    private void OnClickFocus() => _building?.EnterFocus();
+
+    private void OnClickCapture()
+    {
+        if (_building == null) return;
+        if (_building.CanConstructInstantly) _building.ConstructInstantly();
+        else _building.StartConstruction();
+    }
+
+    private void OnClickGacha()
+    {
+        _tutorial ??= GameContext.Of(World)?.GetByInterface<ITutorialSystem>();
+        if (_tutorial == null) return;
+        if (_tutorial.GetTutorialStepStatus(TutorId.UpgradeAbility) != TutorialStatus.Completed) return;
+        _windowManager ??= GameContext.Of(World)?.GetByInterface<IWindowManager>();
+        _ = _windowManager?.ShowAsync(WindowKeys.GachaMainWindow);
+    }
+
+    /// <summary>The hand's anchor while one of its children shows, else the label itself.</summary>
+    public Transform FingerPosition
+    {
+        get
+        {
+            if (FingerPositionRect != null)
+            {
+                foreach (var child in FingerPositionRect.Transform.Children)
+                    if (child.SceneObject.ActiveInHierarchy) return FingerPositionRect.Transform;
+            }
+            return Transform;
+        }
+    }
+
+    public void OnReclaim()
+    {
+        foreach (var (badge, _) in _indicatorPriorities) badge.StateChanged -= _updateIndicators;
+        _building?.OnUpdated.remove(_updateItem);
+        if (_inventory != null) _inventory.OnChanged -= _updateUpgradeMention;
+        _inventory = null;
+        foreach (var (badge, _) in _indicatorPriorities) badge.UnSubscribe();
+        if (_gachaSubscribed && _gacha != null) _gacha.GachaSpinTaken -= _onGachaSpin;
+        _gachaSubscribed = false;
+        DropRequirementListener();
+        SugarClueMarker?.CleanUp();
+        _building = null;
+    }
+}

@@ -1,0 +1,235 @@
+using Orv.AddressablesSystem.Abstractions;
+using Orv.CharacterService.Abstractions;
+using Orv.Core.Runtime.UI;
+using Orv.Core.Runtime.UI.TurfMapHUD;
+using Orv.Engine;
+using Orv.Engine.Ui;
+using Orv.GachaSystem.Abstractions;
+using Orv.Inventory.Abstractions;
+using Orv.ServiceLocator.Runtime;
+using Orv.Ui.Runtime.Windows;
+using Orv.Utils.Runtime;
+
+namespace Orv.LocalMapSystem.Runtime;
+
+/// <summary>
+/// The income button: shows whether produced resources can be collected; a tap opens the income window or
+/// says why nothing can be collected yet.
+/// </summary>
+public sealed class ClaimIncomeBtnIndicator : Component, INotificationIndicator
+{
+    public const string NotWorkingText = "Your residents are not working";
+    public const string NoIncomeKey = "UI_Map_NoIncomeMessage";
+    public const string TimerFormat = "<sprite=\"Timer\" index=0> {0}";
+
+    private readonly Action _updateState;
+    private IWindowManager? _windowManager;
+    private ITurfIncomeState? _income;
+    private ILocalizationService? _localization;
+    private bool _isCanClaimOnes;
+    private bool _subscribed;
+
+    public ClaimIncomeBtnIndicator() => _updateState = UpdateState;
+
+    public SceneObject? IconCaseDisable { get; set; }
+    public SceneObject? IconCaseEnable { get; set; }
+    public SceneObject? FxCase { get; set; }
+    public Button? BtnClaim { get; set; }
+    public SceneObject? RedNotification { get; set; }
+
+    public event Action? StateChanged;
+
+    public SceneObject Indicator => RedNotification ?? SceneObject;
+
+    /// <summary>Services given by the HUD; otherwise they are read from the game context when the button starts.</summary>
+    public void Construct(ITurfIncomeState? income, IWindowManager? windowManager, ILocalizationService? localization)
+    {
+        UnSubscribe();
+        _income = income;
+        _windowManager = windowManager;
+        _localization = localization;
+        if (SceneObject.ActiveInHierarchy && Enabled) Subscribe();
+        UpdateState();
+    }
+
+    protected override void Start()
+    {
+        var context = GameContext.Of(World);
+        _windowManager ??= context?.GetByInterface<IWindowManager>();
+        _localization ??= context?.GetByInterface<ILocalizationService>();
+        if (_income == null)
+        {
+            _income = context?.GetByInterface<ITurfHudSources>()?.Income;
+            if (SceneObject.ActiveInHierarchy) Subscribe();
+        }
+        BtnClaim?.OnClick.RemoveAllListeners();
+        BtnClaim?.OnClick.AddListener(OnClickIncome);
+        UpdateState();
+    }
+
+    protected override void OnEnable()
+    {
+        Subscribe();
+        UpdateState();
+    }
+
+    protected override void OnDisable() => UnSubscribe();
+
+    public bool IsActiveCondition() => _income?.IsCanClaim() ?? false;
+
+    public void UpdateState()
+    {
+        UpdateState(IsActiveCondition());
+        StateChanged?.Invoke();
+    }
+
+    public void UpdateState(bool on)
+    {
+        RedNotification?.SetActive(on);
+        IconCaseEnable?.SetActive(on);
+        FxCase?.SetActive(on);
+        IconCaseDisable?.SetActive(!on);
+    }
+
+    public void Subscribe()
+    {
+        if (_subscribed || _income == null) return;
+        _subscribed = true;
+        _income.Changed += _updateState;
+    }
+
+    public void UnSubscribe()
+    {
+        if (_subscribed && _income != null) _income.Changed -= _updateState;
+        _subscribed = false;
+        StateChanged = null;
+    }
+
+    /// <summary>The tutorial's forced state: the next tap opens the income window whatever the production says.</summary>
+    public void CanClaimOnes() => _isCanClaimOnes = true;
+
+    public void OnClickIncome()
+    {
+        if (IsActiveCondition() || _isCanClaimOnes)
+        {
+            _ = _windowManager?.ShowAsync(WindowKeys.TurfIncomeWindow);
+            _isCanClaimOnes = false;
+            return;
+        }
+        var hud = TurfsMapHUDController.Instance;
+        if (_income != null && _income.HasResidentsInOnceProducer())
+        {
+            var remaining = _income.RemainingTimeForCanClaim();
+            if (remaining <= TimeSpan.Zero) return;
+            var time = string.Format(System.Globalization.CultureInfo.InvariantCulture, TimerFormat, HudTime.Format(remaining));
+            var text = _localization?.TranslateFormat(NoIncomeKey, time) ?? time;
+            hud?.ShowMessage(text);
+            return;
+        }
+        hud?.ShowMessage(NotWorkingText);
+    }
+}
+
+/// <summary>The heroes button's red dot: a gacha spin is available or a hero can be unlocked with what the player holds.</summary>
+public sealed class HeroesBtnIndicator : Component
+{
+    private readonly Action _checkHeroes;
+    private readonly Action<long> _checkGacha;
+    private ICharacterService? _characters;
+    private IInventory? _inventory;
+    private IGachaSystem? _gacha;
+    private bool _isSubscribed;
+    private bool _ready;
+
+    public HeroesBtnIndicator()
+    {
+        _checkHeroes = CheckHeroes;
+        _checkGacha = _ => CheckGacha();
+    }
+
+    public SceneObject? IndicatorObject { get; set; }
+    public bool IsGacha { get; private set; }
+    public bool IsHeroes { get; private set; }
+
+    /// <summary>Services given by the HUD; otherwise they are read from the game context when the button starts.</summary>
+    public void Construct(ICharacterService? characters, IInventory? inventory, IGachaSystem? gacha)
+    {
+        Unsubscribe();
+        _characters = characters;
+        _inventory = inventory;
+        _gacha = gacha;
+        _ready = true;
+        if (SceneObject.ActiveInHierarchy) Refresh();
+    }
+
+    protected override void Start()
+    {
+        if (_ready) return;
+        var context = GameContext.Of(World);
+        _characters ??= context?.GetByInterface<ICharacterService>();
+        _inventory ??= context?.GetByInterface<IInventory>();
+        _gacha ??= context?.GetByInterface<IGachaSystem>();
+        _ready = true;
+        if (SceneObject.ActiveInHierarchy) Refresh();
+    }
+
+    protected override void OnEnable()
+    {
+        if (_ready) Refresh();
+    }
+
+    protected override void OnDisable()
+    {
+        if (_ready) Unsubscribe();
+    }
+
+    protected override void OnDestroy() => Unsubscribe();
+
+    private void Refresh()
+    {
+        Subscribe();
+        CheckGacha();
+        CheckHeroes();
+    }
+
+    private void Subscribe()
+    {
+        if (_isSubscribed) return;
+        _isSubscribed = true;
+        if (_gacha != null) _gacha.GachaSpinTaken += _checkGacha;
+        if (_inventory != null) _inventory.OnChanged += _checkHeroes;
+    }
+
+    private void Unsubscribe()
+    {
+        if (!_isSubscribed) return;
+        _isSubscribed = false;
+        if (_gacha != null) _gacha.GachaSpinTaken -= _checkGacha;
+        if (_inventory != null) _inventory.OnChanged -= _checkHeroes;
+    }
+
+    public void CheckGacha()
+    {
+        IsGacha = _gacha is { IsInitialized: true, IsGachaSpinAvailable: true };
+        UpdateIndicator();
+    }
+
+    public void CheckHeroes()
+    {
+        IsHeroes = false;
+        if (_characters is { Status: CharacterServiceStatus.InstancesInitialized } characters && _inventory is { IsInitialized: true } inventory)
+        {
+            var owned = characters.GetPlayableInstances();
+            foreach (var template in characters.GetPlayableTemplates())
+            {
+                if (template.UnlockCost == null || owned.Exists(i => i.Template.Id == template.Id)) continue;
+                if (!inventory.IsHasItems(template.UnlockCost)) continue;
+                IsHeroes = true;
+                break;
+            }
+        }
+        UpdateIndicator();
+    }
+
+    private void UpdateIndicator() => IndicatorObject?.SetActive(IsGacha || IsHeroes);
+}

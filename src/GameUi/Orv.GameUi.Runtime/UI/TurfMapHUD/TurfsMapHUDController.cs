@@ -1,0 +1,120 @@
+using Orv.Engine;
+using Orv.Inventory.Abstractions;
+using Orv.LocalMapSystem.Abstractions;
+using Orv.Offers.Abstractions;
+using Orv.QuestSystem.Abstractions;
+using Orv.ServiceLocator.Runtime;
+using Orv.SimpleDebugger.Runtime;
+
+namespace Orv.Core.Runtime.UI.TurfMapHUD;
+
+/// <summary>
+/// The turf-map HUD: the top panel, the world-item layer and the HUD buttons. It is part of the turf-map scene
+/// and reached through <see cref="Instance"/> (also published as <see cref="TurfMapHud.Instance"/>), which is
+/// empty while no turf map is loaded. The map state injects it once its services are ready
+/// (<see cref="InjectHUDElements"/>) and disposes it when the map is left.
+/// </summary>
+public sealed class TurfsMapHUDController : Component, ITurfMapHud, IDisposable
+{
+    private bool _inert;
+    private bool _disposed;
+
+    public static TurfsMapHUDController? Instance { get; private set; }
+
+    public TurfMapHUD? TopHUDPanel { get; set; }
+    private TurfsHUDItems? _turfsHUDItems;
+
+    public TurfsHUDItems? TurfsHUDItems
+    {
+        get => _turfsHUDItems;
+        set
+        {
+            _turfsHUDItems = value;
+            if (ReferenceEquals(Instance, this)) value?.BindHeroesButton();
+        }
+    }
+
+    public bool Ready { get; private set; }
+    public bool IsInert => _inert;
+
+    protected override void Awake()
+    {
+        if (Instance != null && !Instance.SceneObject.IsDestroying && !Instance._disposed)
+        {
+            Debugger.LogError("More than one instance of TurfsMapHUDController " + SceneObject.Name);
+            _inert = true;
+            return;
+        }
+        Instance = this;
+        TurfMapHud.Instance = this;
+        TurfsHUDItems?.BindHeroesButton();
+    }
+
+    protected override void OnDestroy()
+    {
+        if (!_inert) ClearInstance();
+    }
+
+    /// <summary>Injects the top panel, then the item layer, and marks the HUD ready.</summary>
+    public void InjectHUDElements(Container? container)
+    {
+        if (_inert) return;
+        var context = GameContext.Of(World);
+        var inventory = context?.GetByInterface<IInventory>();
+        var sources = context?.GetByInterface<ITurfHudSources>();
+        TopHUDPanel?.Init(container, inventory, context?.GetByInterface<IOffersModel>(), sources,
+            context?.GetByInterface<IQuestSystem>(), context?.GetByInterface<ITimedPackService>(), context?.GetByInterface<IRewardPlanModel>());
+        TurfsHUDItems?.InjectServices(container: container, inventory: inventory, sources: sources);
+        Ready = true;
+    }
+
+    public void SetTurfHUDBtnEnabled(bool enabled) => TurfsHUDItems?.EnabledButtons(enabled);
+
+    public void SetSidePanelsVisible(bool visible) => TopHUDPanel?.SetSidePanelsVisible(visible);
+
+    public void ShowMessage(string text) => TurfsHUDItems?.ShowMessage(text);
+
+    public BuildingUIItem? CreateTurfHUDItemById(long buildingId) => TurfsHUDItems?.CreateTurfUIItemById(buildingId);
+
+    public void RemoveTurfHUDItem(BuildingUIItem? item) => TurfsHUDItems?.RemoveItem(item);
+
+    public void CreateMapObjectHUDItemById(long mapObjectId, Action<MapObjectUIItem> callback) =>
+        TurfsHUDItems?.CreateMapObjectUIItemById(mapObjectId, callback);
+
+    public void RemoveMapObjectHUDItem(MapObjectUIItem? item) => TurfsHUDItems?.RemoveMapObjectUIItem(item);
+
+    public ResidentMapUIItem? CreateResidentMapObjectItemById(int residentId) => TurfsHUDItems?.CreateResidentMapUIItemById(residentId);
+
+    public void RemoveResidentMapObjectItem(ResidentMapUIItem? item) => TurfsHUDItems?.RemoveResidentMapUIItem(item);
+
+    IBuildingHudItem ITurfMapHud.CreateTurfHUDItemById(long buildingId) =>
+        CreateTurfHUDItemById(buildingId) ?? throw new InvalidOperationException("The HUD has no building label template.");
+
+    void ITurfMapHud.RemoveTurfHUDItem(IBuildingHudItem item) => RemoveTurfHUDItem(item as BuildingUIItem);
+
+    void ITurfMapHud.CreateMapObjectHUDItemById(long mapObjectId, Action<IMapObjectHudItem> callback) =>
+        CreateMapObjectHUDItemById(mapObjectId, item => callback(item));
+
+    void ITurfMapHud.RemoveMapObjectHUDItem(IMapObjectHudItem item) => RemoveMapObjectHUDItem(item as MapObjectUIItem);
+
+    IResidentHudItem ITurfMapHud.CreateResidentMapObjectItemById(int residentId) =>
+        CreateResidentMapObjectItemById(residentId) ?? throw new InvalidOperationException("The HUD has no resident plate template.");
+
+    void ITurfMapHud.RemoveResidentMapObjectItem(IResidentHudItem item) => RemoveResidentMapObjectItem(item as ResidentMapUIItem);
+
+    public void Dispose()
+    {
+        if (_inert || _disposed) return;
+        _disposed = true;
+        TopHUDPanel?.Dispose();
+        TurfsHUDItems?.Dispose();
+        Ready = false;
+        ClearInstance();
+    }
+
+    private void ClearInstance()
+    {
+        if (ReferenceEquals(Instance, this)) Instance = null;
+        if (ReferenceEquals(TurfMapHud.Instance, this)) TurfMapHud.Instance = null;
+    }
+}

@@ -1,0 +1,226 @@
+using System.Numerics;
+using Orv.Core.Runtime.UI;
+using Orv.Engine;
+using Orv.Engine.Ui;
+using Orv.Reward.Abstractions;
+using Orv.TutorialSystem.Abstractions;
+using Orv.Ui.Runtime.Windows;
+using User.View;
+
+namespace Orv.GameUi.Tests.Hud;
+
+[Collection(HudCollection.Name)]
+public sealed class BuildingLabelTests : IDisposable
+{
+    private readonly HudRig _rig = new();
+    private readonly RequirementDispatcherDouble _dispatcher = new();
+
+    public void Dispose() => _rig.Dispose();
+
+    private BuildingUIItem Label(BuildingDouble building)
+    {
+        _rig.Sources.Buildings[building.BuildingId] = building;
+        _rig.Inject();
+        var label = _rig.Layer.CreateTurfUIItemById(building.BuildingId)!;
+        label.SetServices(null, requirements: _dispatcher);
+        label.Initialize(building.BuildingId);
+        return label;
+    }
+
+    [Theory]
+    [InlineData(3723, "01:02:03")]
+    [InlineData(93600, "26:00:00")]
+    [InlineData(360000, "100:00:00")]
+    [InlineData(59.9, "00:00:59")]
+    [InlineData(-5, "00:00:00")]
+    public void Time_texts_count_whole_hours_past_a_day(double seconds, string text) =>
+        Assert.Equal(text, HudTime.Format(TimeSpan.FromSeconds(seconds)));
+
+    [Theory]
+    [InlineData(1.0, 0.0, 0f)]
+    [InlineData(3.0, 4.0, 0.75f)]
+    [InlineData(5.0, 4.0, 1f)]
+    [InlineData(double.NaN, 4.0, 0f)]
+    [InlineData(-1.0, 4.0, 0f)]
+    public void Shares_are_guarded_against_an_empty_whole(double part, double whole, float share) =>
+        Assert.Equal(share, HudFraction.Of(part, whole));
+
+    [Fact]
+    public void A_construction_past_a_day_shows_its_total_hours_and_the_text_is_rebuilt_only_when_the_second_changes()
+    {
+        var building = new BuildingDouble { ConstructionState = 1, ConstructionRemaining = TimeSpan.FromSeconds(360000.7), ConstructionProgress = float.NaN };
+        var label = Label(building);
+        Assert.True(label.UpgradingPanel!.ActiveSelf);
+        label.RuntimeUpdate(new Vector3(100f, 200f, 5f));
+        Assert.Equal("100:00:00", label.TimeText);
+        Assert.Equal(0f, label.ProgressBarUpgrade!.FillAmount);
+        var shown = label.TxtOnProgressBarUpgrade!.Text;
+        building.ConstructionRemaining = TimeSpan.FromSeconds(360000.2);
+        label.RuntimeUpdate(new Vector3(100f, 200f, 5f));
+        Assert.Same(shown, label.TxtOnProgressBarUpgrade.Text);
+        building.ConstructionRemaining = TimeSpan.FromSeconds(3723);
+        building.ConstructionProgress = 0.25f;
+        label.RuntimeUpdate(new Vector3(100f, 200f, 5f));
+        Assert.Equal("01:02:03", label.TimeText);
+        Assert.Equal(0.25f, label.ProgressBarUpgrade.FillAmount);
+        Assert.Equal(new Vector3(100f, 720f - 200f, 0f), label.Transform.Position);
+    }
+
+    [Fact]
+    public void Per_frame_updates_within_one_second_allocate_nothing()
+    {
+        var building = new BuildingDouble { ConstructionState = 1, ConstructionRemaining = TimeSpan.FromSeconds(500.9), ConstructionProgress = 0.1f };
+        var label = Label(building);
+        label.RuntimeUpdate(new Vector3(10f, 10f, 1f));
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < 100; i++)
+        {
+            building.ConstructionRemaining -= TimeSpan.FromMilliseconds(8);
+            building.ConstructionProgress += 0.001f;
+            label.RuntimeUpdate(new Vector3(10f + i, 10f, 1f));
+        }
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal("00:08:20", label.TimeText);
+    }
+
+    [Theory]
+    [InlineData(new[] { "Resident", "Gacha" }, "Resident")]
+    [InlineData(new[] { "Gacha", "Weapon" }, "Gacha")]
+    [InlineData(new[] { "Weapon" }, "Weapon")]
+    [InlineData(new[] { "Stat", "Weapon", "Resident" }, "Resident")]
+    public void At_most_one_badge_shows_the_highest_priority_first(string[] active, string shown)
+    {
+        var label = Label(new BuildingDouble());
+        var badges = new[] { label.ResidentNotification!, label.GachaNotification!, label.UpgradeStatNotification!, label.UpgradeWeaponIndicator! };
+        foreach (var badge in badges)
+            if (active.Contains(badge.SceneObject.Name)) badge.Bind(() => true);
+        Assert.Equal([shown], badges.Where(b => b.SceneObject.ActiveSelf).Select(b => b.SceneObject.Name));
+    }
+
+    [Fact]
+    public void The_resident_badge_follows_the_free_places_at_each_building_update_and_is_let_go_on_reclaim()
+    {
+        var building = new BuildingDouble { ResidentSlotsFree = true };
+        var label = Label(building);
+        Assert.True(label.ResidentNotification!.SceneObject.ActiveSelf);
+        building.ResidentSlotsFree = false;
+        building.Update();
+        Assert.False(label.ResidentNotification.SceneObject.ActiveSelf);
+        _rig.Layer.RemoveItem(label);
+        building.ResidentSlotsFree = true;
+        building.Update();
+        Assert.False(label.ResidentNotification.SceneObject.ActiveSelf);
+    }
+
+    [Fact]
+    public void A_badge_hidden_by_the_ranking_stays_hidden_until_it_raises_its_own_change()
+    {
+        var label = Label(new BuildingDouble());
+        var gachaOn = true;
+        label.GachaNotification!.Bind(() => gachaOn);
+        label.ResidentNotification!.Bind(() => true);
+        Assert.False(label.GachaNotification.SceneObject.ActiveSelf);
+        label.ResidentNotification.Bind(() => false);
+        Assert.False(label.GachaNotification.SceneObject.ActiveSelf);
+        label.GachaNotification.Refresh();
+        Assert.True(label.GachaNotification.SceneObject.ActiveSelf);
+    }
+
+    [Theory]
+    [InlineData(2, 1, 5, true, true, true)]
+    [InlineData(2, 5, 5, true, true, false)]
+    [InlineData(3, 1, 5, true, true, false)]
+    [InlineData(2, 1, 5, false, true, false)]
+    public void The_upgrade_mark_needs_a_built_building_below_the_top_level_with_the_cost_held(int state, int level, int max,
+        bool affordable, bool requirements, bool shown)
+    {
+        var label = Label(new BuildingDouble { ConstructionState = state, Level = level, MaxLevel = max, CanAffordUpgrade = affordable, NextLevelRequirementsHold = requirements });
+        Assert.Equal(shown, label.MentionUpgrade!.ActiveSelf);
+        Assert.False(label.HasRequirementListener);
+    }
+
+    [Fact]
+    public void Failing_requirements_keep_one_listener_until_they_hold()
+    {
+        var building = new BuildingDouble { CanAffordUpgrade = true, NextLevelRequirementsHold = false };
+        var label = Label(building);
+        building.Update();
+        Assert.False(label.MentionUpgrade!.ActiveSelf);
+        Assert.Single(_dispatcher.Listeners);
+        building.NextLevelRequirementsHold = true;
+        _dispatcher.Check();
+        Assert.True(label.MentionUpgrade.ActiveSelf);
+        Assert.Empty(_dispatcher.Listeners);
+    }
+
+    [Theory]
+    [InlineData(25, 0, true, "UI_Call!")]
+    [InlineData(7, 0, true, "UI_Capture!")]
+    [InlineData(7, 0, false, "UI_Build!")]
+    public void The_capture_mark_is_captioned_by_building_and_missions(int id, int level, bool missions, string caption)
+    {
+        var label = Label(new BuildingDouble { BuildingId = id, Level = level, ConstructionState = 0, HasMissions = missions, MissionsWon = true });
+        Assert.Equal(caption, label.TxtOnCaptureMention!.Text);
+        Assert.True(label.CaptureMention!.ActiveSelf);
+        Assert.Equal(id == 25, label.CallImage!.ActiveSelf);
+        Assert.Equal(id != 25, label.IconCaptureMention!.ActiveSelf);
+    }
+
+    [Theory]
+    [InlineData(false, "start")]
+    [InlineData(true, "instant")]
+    public void The_capture_tap_starts_the_construction_or_builds_at_once(bool instant, string call)
+    {
+        var building = new BuildingDouble { Level = 0, ConstructionState = 0, CanConstructInstantly = instant };
+        Label(building).BtnCaptureMention!.Press();
+        Assert.Equal([call], building.Calls);
+    }
+
+    [Fact]
+    public void A_label_reused_for_ten_buildings_runs_each_tap_once_and_a_tap_during_the_first_construction_does_nothing()
+    {
+        _rig.Inject();
+        BuildingUIItem? label = null;
+        BuildingDouble? last = null;
+        for (var id = 1; id <= 10; id++)
+        {
+            last = new BuildingDouble { BuildingId = id, Level = 0, NextLevelRequirementsHold = true, MissionsWon = false, HasMissions = true };
+            _rig.Sources.Buildings[id] = last;
+            var next = _rig.Layer.CreateTurfUIItemById(id)!;
+            Assert.True(label == null || ReferenceEquals(label, next));
+            label = next;
+            if (id < 10) _rig.Layer.RemoveItem(label);
+        }
+        Assert.True(label!.MissionMention!.ActiveSelf);
+        label.BtnMissionMention!.Press();
+        Assert.Equal(["focus"], last!.Calls);
+        last.ConstructionState = 1;
+        label.BtnMissionMention.Press();
+        Assert.Single(last.Calls);
+    }
+
+    [Fact]
+    public void The_gacha_badge_opens_the_gacha_window_only_once_the_ability_step_is_completed()
+    {
+        var label = Label(new BuildingDouble { BuildingId = 5 });
+        label.SetServices(null, tutorial: _rig.Tutorial, windowManager: _rig.Windows);
+        label.BtnGachaNotification ??= label.GachaNotification!.SceneObject.AddComponent<Button>();
+        label.Initialize(5);
+        label.GachaNotification!.Bind(() => true);
+        label.BtnGachaNotification.Press();
+        Assert.Empty(_rig.Windows.Shown);
+        _rig.Tutorial.Steps[TutorId.UpgradeAbility] = TutorialStatus.Completed;
+        label.BtnGachaNotification.Press();
+        Assert.Equal([WindowKeys.GachaMainWindow], _rig.Windows.Shown);
+    }
+
+    [Fact]
+    public void A_building_without_a_model_keeps_the_template_look()
+    {
+        _rig.Inject();
+        var label = _rig.Layer.CreateTurfUIItemById(99)!;
+        Assert.Null(label.Building);
+        label.RuntimeUpdate(new Vector3(1f, 2f, 3f));
+        Assert.Equal(string.Empty, label.TimeText);
+    }
+}
