@@ -140,6 +140,8 @@ public sealed class QuestSystemDouble : IQuestSystem
     public event Action? OnChangeQuestSystem;
     public event Action? OnAddDailyPoints { add { } remove { } }
     public int Listeners => OnChangeQuestSystem?.GetInvocationList().Length ?? 0;
+    public int QuestWindowShows { get; private set; }
+    public void ShowQuestWindow() => QuestWindowShows++;
     public void RaiseChanged() => OnChangeQuestSystem?.Invoke();
     public IReadOnlyDictionary<long, IQuest> Quests => ChapterQuests.ToDictionary(q => (long)q.Id, q => (IQuest)q);
     public IReadOnlyDictionary<long, IQuestChain> ChainsQuest => Chains;
