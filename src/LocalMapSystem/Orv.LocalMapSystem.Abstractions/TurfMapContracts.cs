@@ -125,3 +125,10 @@ public interface IFurnitureUpgradeFrameHost
     event Action? OnHideUpgradeFrame;
     event Action? OnSelectFurnitureFrame;
 }
+
+/// <summary>Floating texts over the map (cash, loyalty and readiness changes of residents).</summary>
+public interface ITurfFloatingTexts
+{
+    /// <summary>Spawns <paramref name="richText"/> at a world point as a resource number.</summary>
+    void SpawnResourceText(Vector3 worldPosition, string richText);
+}
