@@ -31,7 +31,19 @@ public sealed class MapCameraController : Component, IMapCameraController, IServ
     private float _baseFieldOfView = float.NaN;
 
     public VirtualCamera? VirtualCamera { get; set; }
-    public Transform? FollowTarget { get; set; }
+    private Transform? _followTarget;
+
+    /// <summary>The point the camera follows (kept in step with the rig and the virtual camera).</summary>
+    public Transform? FollowTarget
+    {
+        get => _followTarget;
+        set
+        {
+            _followTarget = value;
+            if (_rig is not null) _rig.Target = value;
+            if (_rig is not null && VirtualCamera is not null) VirtualCamera.Follow = value;
+        }
+    }
     public float FixedHeight { get; set; }
     public float InitialCameraDistance { get; set; } = 100f;
     public Vector2 BoundsMin { get; set; } = new(-50, -50);

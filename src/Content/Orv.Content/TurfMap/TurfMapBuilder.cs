@@ -58,9 +58,9 @@ public static class TurfMapBuilder
         var settings = RenderSettings.Of(scene.World);
         settings.AmbientColor = new Rgba(92, 100, 124);
         settings.Fog = FogMode.Linear;
-        settings.FogColor = new Rgba(176, 192, 214);
-        settings.FogStart = 90f;
-        settings.FogEnd = 230f;
+        settings.FogColor = new Rgba(150, 182, 214);
+        settings.FogStart = 110f;
+        settings.FogEnd = 260f;
         settings.ShadowDistance = 160f;
 
         var sun = scene.CreateObject("Sun");
@@ -85,7 +85,7 @@ public static class TurfMapBuilder
         var target = scene.CreateObject("MapCameraTarget");
         target.Transform.Position = new Vector3(0, 0, 10);
         var rig = scene.CreateObject("MapVirtualCamera");
-        rig.Transform.Rotation = MathEx.FromEulerDegrees(new Vector3(52f, 0f, 0f));
+        rig.Transform.Rotation = MathEx.FromEulerDegrees(new Vector3(56f, 0f, 0f));
         var virtualCamera = rig.AddComponent<VirtualCamera>();
         virtualCamera.Body = CameraBody.Framing;
         virtualCamera.FieldOfView = 34;
@@ -93,7 +93,7 @@ public static class TurfMapBuilder
         var controller = rig.AddComponent<MapCameraController>();
         controller.VirtualCamera = virtualCamera;
         controller.FollowTarget = target.Transform;
-        controller.InitialCameraDistance = 118f;
+        controller.InitialCameraDistance = 96f;
         controller.MinCameraDistance = 45f;
         controller.MaxCameraDistance = 150f;
         controller.BoundsMin = TurfMapLayout.BoundsMin;
@@ -115,7 +115,7 @@ public static class TurfMapBuilder
     {
         var ground = world.CreateObject("Ground", root);
         var g = ground.AddComponent<MeshRenderer>();
-        g.Mesh = PrimitiveMeshes.Plane(420, 320);
+        g.Mesh = PrimitiveMeshes.Plane(1400, 1400);
         g.Material = new Material("turf ground") { BaseColor = new Rgba(98, 124, 84) };
         g.IsStatic = true;
         ground.Transform.Position = new Vector3(0, -0.03f, 20);
@@ -230,6 +230,7 @@ public static class TurfMapBuilder
         view.ModelCaptured = captured;
 
         var broken = TurfKit.Ruin(kit, 9f, 8f, plot.BuildingId).Spawn(world, Vector3.Zero, 0, root);
+        broken.Transform.LocalPosition = Vector3.Zero;
         broken.Transform.LocalRotation = yaw;
         broken.Name = "Broken";
         view.ModelBroken = broken;
