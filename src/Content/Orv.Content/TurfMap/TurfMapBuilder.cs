@@ -85,7 +85,7 @@ public static class TurfMapBuilder
         var target = scene.CreateObject("MapCameraTarget");
         target.Transform.Position = new Vector3(0, 0, 10);
         var rig = scene.CreateObject("MapVirtualCamera");
-        rig.Transform.Rotation = MathEx.FromEulerDegrees(new Vector3(56f, 0f, 0f));
+        rig.Transform.Rotation = MathEx.FromEulerDegrees(new Vector3(60f, 0f, 0f));
         var virtualCamera = rig.AddComponent<VirtualCamera>();
         virtualCamera.Body = CameraBody.Framing;
         virtualCamera.FieldOfView = 34;
@@ -175,8 +175,8 @@ public static class TurfMapBuilder
         for (var x = -62f; x <= 62f; x += 6f)
         {
             if (MathF.Abs(x) < 8f) continue;
-            fence.Spawn(world, new Vector3(x, 0, 22.4f), 90, root, isStatic: true);
-            fence.Spawn(world, new Vector3(x, 0, -22.4f), 90, root, isStatic: true);
+            fence.Spawn(world, new Vector3(x, 0, 22.4f), 0, root, isStatic: true);
+            fence.Spawn(world, new Vector3(x, 0, -22.4f), 180, root, isStatic: true);
         }
         var crate = Props.Crate(kit);
         foreach (var (x, z) in new[] { (-27.5f, 20f), (-26.6f, 20.4f), (44.5f, -20f), (45.4f, -19.6f), (-9f, 40f) })
