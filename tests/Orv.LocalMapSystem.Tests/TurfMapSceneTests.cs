@@ -47,6 +47,11 @@ public sealed class TurfMapSceneTests
             Assert.Equal(level == 0 ? -1 : level, shown);
             Assert.Equal(level == 0, view.ModelBroken!.ActiveSelf);
             Assert.Equal(level > 0, view.Parking!.ActiveSelf);
+            // Every model of the lot is turned with it, so the fronts face the street.
+            var lot = TurfMapLayout.PlotOf(view.Id)!;
+            var front = System.Numerics.Vector3.Transform(-System.Numerics.Vector3.UnitZ, view.LvlModels[^1]!.Transform.Rotation);
+            var expected = System.Numerics.Vector3.Transform(-System.Numerics.Vector3.UnitZ, view.ModelCaptured!.Transform.Rotation);
+            Assert.True(System.Numerics.Vector3.Distance(front, expected) < 1e-3f, $"building {lot.BuildingId} faces {front}");
         }
         var upgrading = manager.GetItemById(3)!;
         Assert.Equal(BuildingStatus.Upgrading, upgrading.GetTurfStatus());

@@ -183,6 +183,19 @@ public static class TurfMapBuilder
             crate.Spawn(world, new Vector3(x, 0, z), x * 13f, root, isStatic: true);
         Props.Barrier(kit, 3f).Spawn(world, new Vector3(-4f, 0, 47f), 0, root, isStatic: true);
 
+        // A small park across the main street from the cross street: paths, trees, benches and a fountain.
+        Roads.Plaza(kit, 22f, 13f).Spawn(world, new Vector3(0, 0.02f, -14.5f), 0, root, isStatic: true);
+        for (var i = 0; i < 5; i++)
+            trees[i % 3].Spawn(world, new Vector3(-9f + i * 4.5f, 0.02f, -19.5f), i * 50f, root, isStatic: true);
+        bench.Spawn(world, new Vector3(-5f, 0.02f, -11f), 180, root, isStatic: true);
+        bench.Spawn(world, new Vector3(5f, 0.02f, -11f), 180, root, isStatic: true);
+        var fountain = new ModelBuilder("Fountain");
+        fountain.Cylinder(kit.Pavement, new Vector3(0, 0, 0), 2.4f, 0.5f, new Rgba(200, 196, 188), 14);
+        fountain.Cylinder(kit.Glass, new Vector3(0, 0.45f, 0), 2.1f, 0.08f, new Rgba(90, 170, 230), 14);
+        fountain.Cylinder(kit.Pavement, new Vector3(0, 0.5f, 0), 0.35f, 1.4f, new Rgba(210, 206, 198), 8);
+        fountain.Cylinder(kit.Pavement, new Vector3(0, 1.9f, 0), 0.9f, 0.2f, new Rgba(210, 206, 198), 10);
+        fountain.Build().Spawn(world, new Vector3(0, 0.02f, -14.5f), 0, root, isStatic: true);
+
         // Cars along the kerbs (merged with the scenery; the lots' own cars come and go with their buildings).
         var paints = new[] { new Rgba(200, 50, 46), new Rgba(40, 96, 190), new Rgba(236, 196, 60), new Rgba(230, 230, 236), new Rgba(40, 40, 46), new Rgba(60, 150, 90) };
         var kinds = new[] { CarKind.Sedan, CarKind.Hatchback, CarKind.Sports, CarKind.Sedan, CarKind.Van, CarKind.Hatchback };
@@ -221,6 +234,7 @@ public static class TurfMapBuilder
             var model = Buildings.Create(kit, plot.Kind, level, plot.Style);
             var holder = model.Spawn(world, Vector3.Zero, 0, captured);
             holder.Transform.LocalPosition = new Vector3(0, 0.05f, 0);
+            holder.Transform.LocalRotation = Quaternion.Identity;
             holder.Name = "Level " + level;
             holder.SetActive(false);
             view.LvlModels.Add(holder);
@@ -295,13 +309,14 @@ public static class TurfMapBuilder
             {
                 var piece = section.Spawn(world, Vector3.Zero, 0, holder);
                 piece.Transform.LocalPosition = new Vector3(-width / 2 + 1.3f + s * 2.6f, layer * 2.4f, -5.1f);
+                piece.Transform.LocalRotation = Quaternion.Identity;
                 l.sections.Add(piece);
             }
             builder.layers.Add(l);
         }
         // The crane rises with the first section of the top layer.
-        var crane = TurfKit.Crane(kit, 15f, 11f).Spawn(world, Vector3.Zero, 0, holder);
-        crane.Transform.LocalPosition = new Vector3(6.2f, 0, 4.5f);
+        var crane = TurfKit.Crane(kit, 12f, 9f).Spawn(world, Vector3.Zero, 0, holder);
+        crane.Transform.LocalPosition = new Vector3(5.4f, 0, 4.2f);
         crane.Transform.LocalRotation = MathEx.FromEulerDegrees(new Vector3(0, 200f, 0));
         crane.AddComponent<ScaffoldingCraneController>().Animator = CraneAnimator(crane);
         builder.layers[0].sections.Insert(0, crane);
@@ -365,6 +380,7 @@ public static class TurfMapBuilder
         var car = Vehicles.CarBody(kit, seed % 2 == 0 ? CarKind.Sedan : CarKind.Hatchback, paints[seed % paints.Length]);
         var c = car.Spawn(world, Vector3.Zero, 0, holder);
         c.Transform.LocalPosition = new Vector3(5.2f, 0.02f, -4.6f);
+        c.Transform.LocalRotation = Quaternion.Identity;
         return holder;
     }
 }

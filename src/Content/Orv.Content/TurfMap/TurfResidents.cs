@@ -22,6 +22,7 @@ public sealed class TurfResidents : Component, IResidentPointsSource
     private readonly List<ResidentEntity> _residents = new();
     private readonly Random _random = new(7);
     private IDayNightService? _dayNight;
+    private TurfFloatingTexts? _texts;
 
     public IReadOnlyList<ResidentEntity> Residents => _residents;
     public IReadOnlyList<ResidentPoint> LeisurePoints => _leisure;
@@ -40,6 +41,7 @@ public sealed class TurfResidents : Component, IResidentPointsSource
     public static void Build(World world, KitMaterials kit, SceneObject root)
     {
         var director = root.AddComponent<TurfResidents>();
+        director._texts = root.AddComponent<TurfFloatingTexts>();
         var points = world.CreateObject("Resident points", root);
         ResidentPoint Point(string name, Vector3 at, float idle)
         {
@@ -91,7 +93,7 @@ public sealed class TurfResidents : Component, IResidentPointsSource
         for (var i = 0; i < _residents.Count; i++)
         {
             var r = _residents[i];
-            r.Initialize(i + 1, isWaiting: i == _residents.Count - 1, phase, this, null, tallies, length);
+            r.Initialize(i + 1, isWaiting: i == _residents.Count - 1, phase, this, _texts, tallies, length);
             r.SetSleepPoint(_beds[i]);
             r.SetWorkPoint(_works[i]);
             r.SetDayNightPhase(phase);
