@@ -109,6 +109,65 @@ public sealed class BuildingViewTests : IDisposable
     }
 
     [Theory]
+    [InlineData(8, false)]
+    [InlineData(27, true)]
+    public void The_building_window_opens_on_the_building_and_drives_its_furniture_until_the_focus_ends(int id, bool furnitureStaysShown)
+    {
+        var window = _host.World.CreateObject("window").AddComponent<BuildingWindowDouble>();
+        var windows = new WindowsDouble(window);
+        var piece = new BuildingDouble(40, 2);
+        _buildings.All.Add(piece);
+        var building = new BuildingDouble(id, 1);
+        FurnitureController? furniture = null;
+        FurnitureViewItem? item = null;
+        var view = View(building, v =>
+        {
+            v.SceneObject.GetComponentInParent<BuildingViewsManager>()!.WindowManager = windows;
+            v.ModelCaptured = _host.World.CreateObject("captured", v.SceneObject);
+            furniture = v.ModelCaptured.AddComponent<FurnitureController>();
+            furniture.ParentFurnitures = _host.World.CreateObject("furniture", v.ModelCaptured);
+            furniture.SelectTarget = _host.World.CreateObject("arrow", v.ModelCaptured);
+            var pieceObject = _host.World.CreateObject("table", furniture.ParentFurnitures);
+            item = pieceObject.AddComponent<FurnitureViewItem>();
+            item.Id = 40;
+            var tint = pieceObject.AddComponent<UpgradeableFurnitureTint>();
+            var r = pieceObject.AddComponent<MeshRenderer>();
+            r.Material = new Material("wood");
+            tint.Renderers.Add(r);
+            furniture.Furnitures.Add(item);
+        });
+
+        building.EnterFocus();
+        Assert.Empty(windows.Opened);
+        _host.Advance(TimeSpan.FromSeconds(0.75));
+        Assert.Equal(["TurfInfoWindow"], windows.Opened);
+        Assert.Equal(id, window.BuildingId);
+        Assert.True(furniture!.SelectTarget!.ActiveSelf);
+        window.PickFurniture(40);
+        Assert.True(item!.IsSelected);
+        window.PickFurniture(99); // no such piece: everything deselected
+        Assert.False(item.IsSelected);
+
+        building.ExitFocus();
+        Assert.Equal(furnitureStaysShown, furniture.ParentFurnitures!.ActiveSelf);
+        Assert.False(furniture.SelectTarget.ActiveSelf);
+        Assert.True(_camera.IsActiveController);
+    }
+
+    [Fact]
+    public void A_building_window_that_fails_to_open_leaves_the_map_working()
+    {
+        var windows = new WindowsDouble(_host.World.CreateObject("window").AddComponent<BuildingWindowDouble>());
+        var building = new BuildingDouble(6, 1);
+        var view = View(building, v => v.SceneObject.GetComponentInParent<BuildingViewsManager>()!.WindowManager = new FailingWindows(windows));
+        building.EnterFocus();
+        _host.Advance(TimeSpan.FromSeconds(0.75));
+        building.ExitFocus();
+        Assert.False(view.IsFocus);
+        Assert.True(_camera.IsActiveController);
+    }
+
+    [Theory]
     [InlineData(5f, true)]
     [InlineData(6f, false)]
     public void A_press_that_moves_at_most_5_pixels_is_a_tap(float moved, bool focuses)

@@ -122,3 +122,80 @@ internal sealed class HudDouble(SceneObject root) : ITurfMapHud
     }
     public void RemoveResidentMapObjectItem(IResidentHudItem item) => Plates.Remove((LabelDouble)item);
 }
+
+internal sealed class BuildingWindowDouble : Orv.Ui.Runtime.Windows.WindowBase, Orv.Ui.GameWindows.IBuildingWindow, IFurnitureUpgradeFrameHost
+{
+    public int BuildingId { get; private set; }
+    public void SetBuildingId(int buildingId) => BuildingId = buildingId;
+    public void SelectFrame(Orv.Ui.GameWindows.FrameType frameType) { }
+    public Transform? UpgradeFrameUpgradeButton => null;
+    public Transform? GymFrameUpgradeButton => null;
+    public Transform? EnemyFrameStartMissionButton => null;
+    public void ArmoryOffScrollRect() { }
+    public Transform? ArmoryScrollToElement(int gunId) => null;
+    public Transform? ResidentsGetFreeSlot() => null;
+    public override string GetWindowName() => "BuildingWindow";
+    public event Action<int>? OnSelectFurniture;
+    public event Action? OnSelectBuildingUpgradeFrame;
+    public event Action? OnHideUpgradeFrame;
+    public event Action? OnSelectFurnitureFrame;
+    public void PickFurniture(int id) => OnSelectFurniture?.Invoke(id);
+    public void Touch()
+    {
+        OnSelectBuildingUpgradeFrame?.Invoke();
+        OnHideUpgradeFrame?.Invoke();
+        OnSelectFurnitureFrame?.Invoke();
+    }
+}
+
+/// <summary>Opens one building window double by key, or fails for any other key.</summary>
+internal sealed class WindowsDouble(BuildingWindowDouble window) : Orv.Ui.Runtime.Windows.IWindowManager
+{
+    public readonly List<string> Opened = new();
+    public event Action<Orv.Ui.Runtime.Windows.WindowBase>? OnOpenWindow;
+    public event Action<Orv.Ui.Runtime.Windows.WindowBase>? OnCloseWindow;
+    public bool IsAllClosed => Opened.Count == 0;
+    public IReadOnlyList<Orv.Ui.Runtime.Windows.WindowBase> OpenedWindows => [];
+    public Orv.Ui.Runtime.Windows.WindowBase? LastOpenedWindow => null;
+    public string? TutorialAllowedWindow { get; set; }
+    public Orv.ServiceLocator.Runtime.BaseContext? Context => null;
+    public Task InitializeAsync() => Task.CompletedTask;
+    public Task ShowAsync<T>(Action<T>? initAction = null) where T : Orv.Ui.Runtime.Windows.WindowBase => Task.CompletedTask;
+    public Task ShowAsync(string key, Action<Orv.Ui.Runtime.Windows.WindowBase>? initAction = null)
+    {
+        Opened.Add(key);
+        if (key != Orv.Ui.Runtime.Windows.WindowKeys.TurfInfoWindow) return Task.FromException(new InvalidOperationException("no window " + key));
+        initAction?.Invoke(window);
+        OnOpenWindow?.Invoke(window);
+        return Task.CompletedTask;
+    }
+    public bool TryGetOpenedWindow<T>(out T? w) where T : Orv.Ui.Runtime.Windows.WindowBase { w = null; return false; }
+    public bool TryGetOpenedWindow(string key, out Orv.Ui.Runtime.Windows.WindowBase? w) { w = null; return false; }
+    public bool Hide<T>() where T : Orv.Ui.Runtime.Windows.WindowBase { OnCloseWindow?.Invoke(window); return false; }
+    public bool Hide(string key) => false;
+    public bool IsWindowOpened(string key) => false;
+    public void HideAllWindows() { }
+    public void CloseAll() { }
+}
+
+/// <summary>A window manager whose every show throws at once.</summary>
+internal sealed class FailingWindows(Orv.Ui.Runtime.Windows.IWindowManager inner) : Orv.Ui.Runtime.Windows.IWindowManager
+{
+    public event Action<Orv.Ui.Runtime.Windows.WindowBase>? OnOpenWindow { add => inner.OnOpenWindow += value; remove => inner.OnOpenWindow -= value; }
+    public event Action<Orv.Ui.Runtime.Windows.WindowBase>? OnCloseWindow { add => inner.OnCloseWindow += value; remove => inner.OnCloseWindow -= value; }
+    public bool IsAllClosed => true;
+    public IReadOnlyList<Orv.Ui.Runtime.Windows.WindowBase> OpenedWindows => [];
+    public Orv.Ui.Runtime.Windows.WindowBase? LastOpenedWindow => null;
+    public string? TutorialAllowedWindow { get; set; }
+    public Orv.ServiceLocator.Runtime.BaseContext? Context => null;
+    public Task InitializeAsync() => Task.CompletedTask;
+    public Task ShowAsync<T>(Action<T>? initAction = null) where T : Orv.Ui.Runtime.Windows.WindowBase => throw new InvalidOperationException("broken");
+    public Task ShowAsync(string key, Action<Orv.Ui.Runtime.Windows.WindowBase>? initAction = null) => throw new InvalidOperationException("broken");
+    public bool TryGetOpenedWindow<T>(out T? w) where T : Orv.Ui.Runtime.Windows.WindowBase { w = null; return false; }
+    public bool TryGetOpenedWindow(string key, out Orv.Ui.Runtime.Windows.WindowBase? w) { w = null; return false; }
+    public bool Hide<T>() where T : Orv.Ui.Runtime.Windows.WindowBase => false;
+    public bool Hide(string key) => false;
+    public bool IsWindowOpened(string key) => false;
+    public void HideAllWindows() { }
+    public void CloseAll() { }
+}

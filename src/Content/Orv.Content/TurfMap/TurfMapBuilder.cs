@@ -93,9 +93,9 @@ public static class TurfMapBuilder
         var controller = rig.AddComponent<MapCameraController>();
         controller.VirtualCamera = virtualCamera;
         controller.FollowTarget = target.Transform;
-        controller.InitialCameraDistance = 96f;
+        controller.InitialCameraDistance = 118f;
         controller.MinCameraDistance = 45f;
-        controller.MaxCameraDistance = 150f;
+        controller.MaxCameraDistance = 160f;
         controller.BoundsMin = TurfMapLayout.BoundsMin;
         controller.BoundsMax = TurfMapLayout.BoundsMax;
         return controller;

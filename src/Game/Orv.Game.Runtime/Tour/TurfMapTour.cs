@@ -41,7 +41,7 @@ public static class TurfMapTour
         }, world =>
         {
             var camera = GameContext.Of(world)?.GetByInterface<IMapCameraController>();
-            camera?.SetZoomDistance(96f, 0f);
+            camera?.SetZoomDistance(118f, 0f);
         }, GameTour.EdgeSizes, SettleFrames: 30));
         return stops;
     }

@@ -51,6 +51,7 @@ public sealed class BuildingViewItem : Component
     private IRequirementDispatcher? _requirementDispatcher;
     private IInterceptInputService? _interceptInput;
     private GameContext? _gameContext;
+    private IWindowManager? _windowManager;
     private readonly Action _updateView;
     private readonly Action _onFocusEnter, _onFocusExit, _onStart, _onFinish, _onInstant;
 
@@ -106,6 +107,7 @@ public sealed class BuildingViewItem : Component
         _missionSystem = manager.MissionSystem ?? _gameContext?.GetByInterface<IMissionSystem>();
         _requirementDispatcher = manager.RequirementDispatcher ?? _gameContext?.GetByInterface<IRequirementDispatcher>();
         _buildings = manager.Buildings ?? _gameContext?.GetByInterface<ITurfBuildings>();
+        _windowManager = manager.WindowManager;
         _constructionSoundStart = manager.ConstructionSoundStart;
         _constructionSoundFinish = manager.ConstructionSoundFinish;
         MapCameraController ??= manager.MapCameraController;
@@ -347,7 +349,7 @@ public sealed class BuildingViewItem : Component
         _delayOpenWindowTween = null;
         _interceptInput?.ApplyStash();
         _flyRoof?.UpRoof();
-        var windows = _gameContext?.GetByInterface<IWindowManager>() ?? GameContext.Of(World)?.GetByInterface<IWindowManager>();
+        var windows = _windowManager ?? _gameContext?.GetByInterface<IWindowManager>() ?? GameContext.Of(World)?.GetByInterface<IWindowManager>();
         if (windows is null)
         {
             Debugger.LogWarning("Building view " + Id + ": no window manager to open " + WindowKeys.TurfInfoWindow);

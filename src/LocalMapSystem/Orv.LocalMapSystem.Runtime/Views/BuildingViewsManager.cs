@@ -27,6 +27,8 @@ public sealed class BuildingViewsManager : Component, IService
     public IMissionSystem? MissionSystem { get; set; }
     public IRequirementDispatcher? RequirementDispatcher { get; set; }
     public MapCameraController? MapCameraController { get; set; }
+    /// <summary>The window manager the building window opens through; when not set, taken from the game context.</summary>
+    public Orv.Ui.Runtime.Windows.IWindowManager? WindowManager { get; set; }
     public BuildingHighlightController? HighlightController { get; set; }
 
     public bool IsInitialized => _isInitialized;
