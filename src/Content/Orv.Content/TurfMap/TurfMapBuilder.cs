@@ -369,6 +369,9 @@ public static class TurfMapBuilder
             var p = new Vector3(MathF.Cos(angle) * 5.6f, 0.05f, MathF.Sin(angle) * 5.6f);
             Characters.Spawn(world, kit, look, Vector3.Zero, rnd.Next(0, 360), holder).Root.Transform.LocalPosition = p;
         }
+        // The figures stand still: one mesh per material for the whole group.
+        foreach (var r in holder.GetComponentsInChildren<MeshRenderer>()) r.IsStatic = true;
+        StaticBatching.Combine(holder, cellSize: 0f);
         return holder;
     }
 
