@@ -83,10 +83,11 @@ public sealed class TourRunnerTests
     public void The_games_tour_shows_the_consent_and_the_map_at_the_edge_sizes()
     {
         var stops = GameTour.RegisterDefaults(new TourStops()).All;
-        // The game's own stops come first, in this order; the screens' modules add theirs after them.
+        // The game's own stops come first, in this order; the modules' stops follow.
         Assert.Equal(["LoadScreenWindow", "PrivacyPolicyWindow", "BattleArena", "TurfMap", "InventoryWindow"], stops.Select(s => s.Name).Take(5));
         Assert.Equal([new TourSize(800, 450), new TourSize(2560, 1440)], stops.Single(s => s.Name == HudTour.StopName).ExtraSizes);
-        foreach (var name in new[] { "PrivacyPolicyWindow", "TurfMap", "InventoryWindow" })
+        Assert.Contains(stops, s => s.Name == "TurfMapUpgrading");
+        foreach (var name in new[] { "PrivacyPolicyWindow", "TurfMap", "InventoryWindow", "TurfMapUpgrading" })
         {
             Assert.Equal([new TourSize(800, 450), new TourSize(2560, 1440)], stops.Single(s => s.Name == name).ExtraSizes);
         }

@@ -107,3 +107,28 @@ public static class WorldLabelVisibility
         && screenPoint.X > -Margin && screenPoint.X < screenWidth + Margin
         && screenPoint.Y > -Margin && screenPoint.Y < screenHeight + Margin;
 }
+
+/// <summary>A world label with a point the tutorial hand can point at (a label may offer it beside its own interface).</summary>
+public interface IFingerPositionItem
+{
+    Transform? FingerPosition { get; }
+}
+
+/// <summary>
+/// The building window's upgrade frame as the map's furniture sees it: the furniture picked, and the frame's
+/// switches between the building and its furniture.
+/// </summary>
+public interface IFurnitureUpgradeFrameHost
+{
+    event Action<int>? OnSelectFurniture;
+    event Action? OnSelectBuildingUpgradeFrame;
+    event Action? OnHideUpgradeFrame;
+    event Action? OnSelectFurnitureFrame;
+}
+
+/// <summary>Floating texts over the map (cash, loyalty and readiness changes of residents).</summary>
+public interface ITurfFloatingTexts
+{
+    /// <summary>Spawns <paramref name="richText"/> at a world point as a resource number.</summary>
+    void SpawnResourceText(Vector3 worldPosition, string richText);
+}

@@ -78,6 +78,7 @@ public static class GameTour
             return InMap(world);
         }, ExtraSizes: EdgeSizes));
         InventoryTour.Register(stops);
+        TurfMapTour.Register(stops);
         TurfWindowsTour.Register(stops);
         HudTour.Register(stops);
         return stops;

@@ -1,0 +1,402 @@
+using System.Numerics;
+using Com.Morvale.Tessel.Strategic.Residents;
+using Orv.Content.ModelKit;
+using Orv.Engine;
+using Orv.Engine.Animation;
+using Orv.Engine.Navigation;
+using Orv.Engine.Physics;
+using Orv.Engine.Rendering;
+using Orv.LocalMapSystem.Abstractions;
+using Orv.LocalMapSystem.Runtime;
+using Orv.LocalMapSystem.Runtime.Views;
+using Orv.LocalMapSystem.Runtime.Views.CutScene;
+
+namespace Orv.Content.TurfMap;
+
+/// <summary>
+/// Builds the turf map: the district's streets and scenery (merged per material), one building view per lot with a
+/// model per level, the ruin, a rising scaffolding with a crane, enemies, civilians and parked cars, the turf
+/// outlines, the map camera, residents walking the navigation mesh and the cut-scene manager.
+/// </summary>
+public static class TurfMapBuilder
+{
+    public const string ViewsRootName = "Buildings";
+    public const int ScaffoldLayers = 3;
+    public const int ScaffoldSectionsPerLayer = 4;
+
+    public static void Build(Scene scene)
+    {
+        var world = scene.World;
+        var kit = new KitMaterials();
+        Lighting(scene);
+
+        var scenery = scene.CreateObject("Scenery");
+        Streets(world, kit, scenery);
+        StaticBatching.Combine(scenery);
+
+        var camera = Camera(scene);
+
+        var highlight = scene.CreateObject("Turf outlines").AddComponent<BuildingHighlightController>();
+        highlight.TurfMaterials.AddRange(OutlineMaterials());
+
+        var views = scene.CreateObject(ViewsRootName);
+        var manager = views.AddComponent<BuildingViewsManager>();
+        manager.MapCameraController = camera;
+        manager.HighlightController = highlight;
+        views.AddComponent<TurfMapServices>();
+        foreach (var plot in TurfMapLayout.Plots) BuildingView(world, kit, views, plot, highlight, camera);
+
+        var residents = scene.CreateObject("Residents");
+        TurfResidents.Build(world, kit, residents);
+
+        var cutScenes = scene.CreateObject("Cut scenes").AddComponent<CutSceneOnMapManager>();
+        TurfCutScenes.Build(world, kit, cutScenes, camera);
+    }
+
+    private static void Lighting(Scene scene)
+    {
+        var settings = RenderSettings.Of(scene.World);
+        settings.AmbientColor = new Rgba(92, 100, 124);
+        settings.Fog = FogMode.Linear;
+        settings.FogColor = new Rgba(150, 182, 214);
+        settings.FogStart = 110f;
+        settings.FogEnd = 260f;
+        settings.ShadowDistance = 160f;
+
+        var sun = scene.CreateObject("Sun");
+        sun.Transform.LookAt(new Vector3(-0.5f, -1f, 0.62f));
+        var light = sun.AddComponent<Light>();
+        light.Intensity = 1.05f;
+        light.Color = new Rgba(255, 238, 214);
+        light.Shadows = LightShadows.Soft;
+        light.ShadowStrength = 0.7f;
+    }
+
+    private static MapCameraController Camera(Scene scene)
+    {
+        var main = scene.CreateObject("MapCamera");
+        main.Tag = Engine.Rendering.Camera.MainCameraTag;
+        var cam = main.AddComponent<Camera>();
+        cam.FieldOfView = 34;
+        cam.FarClip = 600f;
+        cam.ClearColor = new Rgba(150, 182, 214);
+        main.AddComponent<CameraBrain>().DefaultBlend = new CameraBlend(CameraBlendStyle.EaseInOut, 1f);
+
+        var target = scene.CreateObject("MapCameraTarget");
+        target.Transform.Position = new Vector3(0, 0, 10);
+        var rig = scene.CreateObject("MapVirtualCamera");
+        rig.Transform.Rotation = MathEx.FromEulerDegrees(new Vector3(60f, 0f, 0f));
+        var virtualCamera = rig.AddComponent<VirtualCamera>();
+        virtualCamera.Body = CameraBody.Framing;
+        virtualCamera.FieldOfView = 34;
+        virtualCamera.Priority = 10;
+        var controller = rig.AddComponent<MapCameraController>();
+        controller.VirtualCamera = virtualCamera;
+        controller.FollowTarget = target.Transform;
+        controller.InitialCameraDistance = 118f;
+        controller.MinCameraDistance = 45f;
+        controller.MaxCameraDistance = 160f;
+        controller.BoundsMin = TurfMapLayout.BoundsMin;
+        controller.BoundsMax = TurfMapLayout.BoundsMax;
+        return controller;
+    }
+
+    /// <summary>Outline tints per status: red for locked, gold for unlocked, green for captured, orange while upgrading.</summary>
+    public static IEnumerable<BuildingMaterials> OutlineMaterials()
+    {
+        Material M(string name, Rgba c) => new(name) { Shader = Shaders.Unlit, BaseColor = c, BlendMode = BlendMode.Additive, RenderQueue = RenderQueue.Transparent };
+        yield return new BuildingMaterials { buildingStatus = BuildingStatus.Locked, HighlightMaterial = M("Turf locked", new Rgba(230, 60, 50)) };
+        yield return new BuildingMaterials { buildingStatus = BuildingStatus.Unlocked, HighlightMaterial = M("Turf unlocked", new Rgba(255, 196, 60)) };
+        yield return new BuildingMaterials { buildingStatus = BuildingStatus.Captured, HighlightMaterial = M("Turf captured", new Rgba(80, 220, 120)) };
+        yield return new BuildingMaterials { buildingStatus = BuildingStatus.Upgrading, HighlightMaterial = M("Turf upgrading", new Rgba(255, 140, 40)) };
+    }
+
+    private static void Streets(World world, KitMaterials kit, SceneObject root)
+    {
+        var ground = world.CreateObject("Ground", root);
+        var g = ground.AddComponent<MeshRenderer>();
+        g.Mesh = PrimitiveMeshes.Plane(1400, 1400);
+        g.Material = new Material("turf ground") { BaseColor = new Rgba(98, 124, 84) };
+        g.IsStatic = true;
+        ground.Transform.Position = new Vector3(0, -0.03f, 20);
+        ground.Layer = Layers.NavMeshBake;
+
+        // The main street east-west, the cross street north, a plaza at the crossing.
+        Roads.Street(kit, 170, lanes: 2, laneWidth: 3.5f, pavement: 3f).Spawn(world, new Vector3(-85, 0, TurfMapLayout.MainStreetZ), 90, root, isStatic: true);
+        Roads.Street(kit, 52, lanes: 2, laneWidth: 3.5f, pavement: 3f).Spawn(world, new Vector3(0, 0.01f, 6.5f), 0, root, isStatic: true);
+        Roads.Crossing(kit, 7f).Spawn(world, new Vector3(-12f, 0.02f, 0), 90, root, isStatic: true);
+        Roads.Crossing(kit, 7f).Spawn(world, new Vector3(30f, 0.02f, 0), 90, root, isStatic: true);
+        Roads.Plaza(kit, 14f, 12f).Spawn(world, new Vector3(0, 0.015f, 52f), 0, root, isStatic: true);
+
+        var lamp = Props.Lamp(kit);
+        var trees = new[] { Props.Tree(kit, 4.6f, 1), Props.Tree(kit, 5.4f, 2), Props.Tree(kit, 4f, 3) };
+        var bench = Props.Bench(kit);
+        var bin = Props.TrashCan(kit);
+        var hydrant = Props.Hydrant(kit);
+        var lights = 0;
+        for (var x = -70f; x <= 70f; x += 14f)
+        {
+            foreach (var side in new[] { -1f, 1f })
+            {
+                var z = side * 5.6f;
+                var l = lamp.Spawn(world, new Vector3(x + side * 3f, 0.15f, z), side < 0 ? 180 : 0, root, isStatic: true);
+                if (lights < 8 && MathF.Abs(x) < 40)
+                {
+                    lights++;
+                    var glow = world.CreateObject("Lamp light", l);
+                    glow.Transform.LocalPosition = new Vector3(0, Props.LampLightHeight, 0.75f);
+                    var point = glow.AddComponent<Light>();
+                    point.Kind = LightKind.Point;
+                    point.Color = new Rgba(255, 214, 150);
+                    point.Intensity = 0.6f;
+                    point.Range = 10f;
+                }
+                trees[(int)MathF.Abs(x / 14f) % 3].Spawn(world, new Vector3(x + 7f, 0.15f, side * 5.8f), x * 3f, root, isStatic: true);
+                if (((int)(x / 14f) & 1) == 0) bench.Spawn(world, new Vector3(x + 4.2f, 0.15f, side * 5.6f), side < 0 ? 0 : 180, root, isStatic: true);
+                else bin.Spawn(world, new Vector3(x + 4.6f, 0.15f, side * 5.7f), 0, root, isStatic: true);
+            }
+            hydrant.Spawn(world, new Vector3(x + 1.5f, 0.15f, -5.6f), 0, root, isStatic: true);
+        }
+        for (var z = 12f; z <= 56f; z += 11f)
+        {
+            foreach (var side in new[] { -1f, 1f })
+            {
+                lamp.Spawn(world, new Vector3(side * 5.6f, 0.16f, z), side < 0 ? 90 : -90, root, isStatic: true);
+                trees[(int)(z / 11f) % 3].Spawn(world, new Vector3(side * 5.8f, 0.16f, z + 5f), z * 7f, root, isStatic: true);
+            }
+        }
+        // Trees and fences behind the lots make the district's edge.
+        for (var x = -76f; x <= 76f; x += 6.5f)
+        {
+            if (MathF.Abs(x) > 26f) trees[(int)MathF.Abs(x) % 3].Spawn(world, new Vector3(x, 0, 25f + (x % 3f)), x * 11f, root, isStatic: true);
+            trees[(int)MathF.Abs(x + 1) % 3].Spawn(world, new Vector3(x + 2f, 0, -25f - (x % 2f)), x * 5f, root, isStatic: true);
+        }
+        var fence = Props.Fence(kit, 6f, new Rgba(150, 110, 70));
+        for (var x = -62f; x <= 62f; x += 6f)
+        {
+            if (MathF.Abs(x) < 8f) continue;
+            fence.Spawn(world, new Vector3(x, 0, 22.4f), 0, root, isStatic: true);
+            fence.Spawn(world, new Vector3(x, 0, -22.4f), 180, root, isStatic: true);
+        }
+        var crate = Props.Crate(kit);
+        foreach (var (x, z) in new[] { (-27.5f, 20f), (-26.6f, 20.4f), (44.5f, -20f), (45.4f, -19.6f), (-9f, 40f) })
+            crate.Spawn(world, new Vector3(x, 0, z), x * 13f, root, isStatic: true);
+        Props.Barrier(kit, 3f).Spawn(world, new Vector3(-4f, 0, 47f), 0, root, isStatic: true);
+
+        // A small park across the main street from the cross street: paths, trees, benches and a fountain.
+        Roads.Plaza(kit, 22f, 13f).Spawn(world, new Vector3(0, 0.02f, -14.5f), 0, root, isStatic: true);
+        for (var i = 0; i < 5; i++)
+            trees[i % 3].Spawn(world, new Vector3(-9f + i * 4.5f, 0.02f, -19.5f), i * 50f, root, isStatic: true);
+        bench.Spawn(world, new Vector3(-5f, 0.02f, -11f), 180, root, isStatic: true);
+        bench.Spawn(world, new Vector3(5f, 0.02f, -11f), 180, root, isStatic: true);
+        var fountain = new ModelBuilder("Fountain");
+        fountain.Cylinder(kit.Pavement, new Vector3(0, 0, 0), 2.4f, 0.5f, new Rgba(200, 196, 188), 14);
+        fountain.Cylinder(kit.Glass, new Vector3(0, 0.45f, 0), 2.1f, 0.08f, new Rgba(90, 170, 230), 14);
+        fountain.Cylinder(kit.Pavement, new Vector3(0, 0.5f, 0), 0.35f, 1.4f, new Rgba(210, 206, 198), 8);
+        fountain.Cylinder(kit.Pavement, new Vector3(0, 1.9f, 0), 0.9f, 0.2f, new Rgba(210, 206, 198), 10);
+        fountain.Build().Spawn(world, new Vector3(0, 0.02f, -14.5f), 0, root, isStatic: true);
+
+        // Cars along the kerbs (merged with the scenery; the lots' own cars come and go with their buildings).
+        var paints = new[] { new Rgba(200, 50, 46), new Rgba(40, 96, 190), new Rgba(236, 196, 60), new Rgba(230, 230, 236), new Rgba(40, 40, 46), new Rgba(60, 150, 90) };
+        var kinds = new[] { CarKind.Sedan, CarKind.Hatchback, CarKind.Sports, CarKind.Sedan, CarKind.Van, CarKind.Hatchback };
+        var wheel = Vehicles.Wheel(kit);
+        for (var i = 0; i < 10; i++)
+        {
+            var x = -66f + i * 14.3f + (i % 3);
+            var z = i % 2 == 0 ? -2.2f : 2.2f;
+            var body = Vehicles.CarBody(kit, kinds[i % kinds.Length], paints[i % paints.Length]);
+            body.Spawn(world, new Vector3(x, 0, z), i % 2 == 0 ? 90 : -90, root, isStatic: true);
+        }
+        _ = wheel;
+    }
+
+    private static void BuildingView(World world, KitMaterials kit, SceneObject parent, TurfPlot plot, BuildingHighlightController highlight,
+        MapCameraController camera)
+    {
+        var root = world.CreateObject("Turf " + plot.BuildingId + " " + plot.Label, parent);
+        root.Transform.Position = plot.Position;
+        var yaw = MathEx.FromEulerDegrees(new Vector3(0, plot.Yaw, 0));
+        var view = root.AddComponent<BuildingViewItem>();
+        view.Id = plot.BuildingId;
+        view.MapCameraController = camera;
+        view.HighlightController = highlight;
+
+        // The lot: paving under every model, turned so the front faces the street.
+        var lot = world.CreateObject("Lot", root);
+        lot.Transform.LocalRotation = yaw;
+        Roads.Plaza(kit, TurfMapLayout.PlotHalf * 2f - 0.6f, TurfMapLayout.PlotHalf * 2f - 0.6f).AddRenderers(lot);
+        lot.Transform.LocalPosition = new Vector3(0, 0.02f, 0);
+
+        var captured = world.CreateObject("Captured", root);
+        captured.Transform.LocalRotation = yaw;
+        for (var level = 1; level <= Buildings.MaxLevel; level++)
+        {
+            var model = Buildings.Create(kit, plot.Kind, level, plot.Style);
+            var holder = model.Spawn(world, Vector3.Zero, 0, captured);
+            holder.Transform.LocalPosition = new Vector3(0, 0.05f, 0);
+            holder.Transform.LocalRotation = Quaternion.Identity;
+            holder.Name = "Level " + level;
+            holder.SetActive(false);
+            view.LvlModels.Add(holder);
+        }
+        // Index 0 is the unbuilt level: no captured model shows then.
+        view.LvlModels.Insert(0, null);
+        view.ModelCaptured = captured;
+
+        var broken = TurfKit.Ruin(kit, 9f, 8f, plot.BuildingId).Spawn(world, Vector3.Zero, 0, root);
+        broken.Transform.LocalPosition = Vector3.Zero;
+        broken.Transform.LocalRotation = yaw;
+        broken.Name = "Broken";
+        view.ModelBroken = broken;
+
+        view.ModelUpgrading = Scaffolding(world, kit, root, yaw);
+
+        view.Enemies = Crowd(world, kit, root, "Enemies", plot.BuildingId, enemies: true);
+        view.Civils = Crowd(world, kit, root, "Civils", plot.BuildingId, enemies: false);
+        view.Parking = Parking(world, kit, root, yaw, plot.BuildingId);
+
+        var centre = world.CreateObject("Camera centre", root);
+        centre.Transform.LocalPosition = new Vector3(0, 0, 0);
+        view.CameraCenter = centre.Transform;
+        var plate = world.CreateObject("Name plate", root);
+        plate.Transform.LocalPosition = new Vector3(0, 11f, 0);
+        view.NamePlatePosition = plate.Transform;
+
+        // The building's own focus camera: close, in front of its door, looking down on it.
+        var focus = world.CreateObject("Focus camera", root);
+        var front = Vector3.Transform(new Vector3(0, 0, -1), yaw);
+        focus.Transform.Position = plot.Position + front * 22f + new Vector3(0, 19f, 0);
+        focus.Transform.LookAt(plot.Position + new Vector3(0, 3.5f, 0));
+        var focusCam = focus.AddComponent<VirtualCamera>();
+        focusCam.Priority = 50;
+        focusCam.FieldOfView = 38;
+        focus.SetActive(false);
+        view.FocusCamera = focus;
+
+        // The tap area: the lot's outline (placed at the world origin, its vertices are world points) and the building's volume.
+        var tap = world.CreateObject("Tap area", root);
+        tap.Transform.Position = Vector3.Zero;
+        var collider = tap.AddComponent<MeshCollider>();
+        view.TapArea = collider;
+        var volume = world.CreateObject("Tap volume", root);
+        volume.Transform.LocalPosition = new Vector3(0, 5f, 0);
+        volume.AddComponent<BoxCollider>().Size = new Vector3(11f, 10f, 11f);
+
+        var record = new BuildingHightlightData { BuildingId = plot.BuildingId, modelWithMeshForZone = captured, Residents = view.Civils };
+        foreach (var corner in new[] { new Vector2(-1, -1), new Vector2(-1, 1), new Vector2(1, 1), new Vector2(1, -1) })
+        {
+            var point = world.CreateObject("Outline point", highlight.SceneObject);
+            point.Transform.Position = plot.Position + new Vector3(corner.X * TurfMapLayout.PlotHalf, 0.08f, corner.Y * TurfMapLayout.PlotHalf);
+            record.Points.Add(point.Transform);
+        }
+        record.InnerLoopOffset = 0.14f;
+        record.InitializeMesh();
+        highlight.Turfs.Add(record);
+    }
+
+    private static SceneObject Scaffolding(World world, KitMaterials kit, SceneObject root, Quaternion yaw)
+    {
+        var holder = world.CreateObject("Scaffolding", root);
+        holder.Transform.LocalRotation = yaw;
+        holder.SetActive(false);
+        var builder = holder.AddComponent<ScaffoldingBuilder>();
+        var section = TurfKit.ScaffoldSection(kit, 2.6f, 2.4f, 1.2f);
+        const float width = 10.4f;
+        for (var layer = 0; layer < ScaffoldLayers; layer++)
+        {
+            var l = new ScaffoldLayer();
+            for (var s = 0; s < ScaffoldSectionsPerLayer; s++)
+            {
+                var piece = section.Spawn(world, Vector3.Zero, 0, holder);
+                piece.Transform.LocalPosition = new Vector3(-width / 2 + 1.3f + s * 2.6f, layer * 2.4f, -5.1f);
+                piece.Transform.LocalRotation = Quaternion.Identity;
+                l.sections.Add(piece);
+            }
+            builder.layers.Add(l);
+        }
+        // The crane rises with the first section of the top layer.
+        var crane = TurfKit.Crane(kit, 12f, 9f).Spawn(world, Vector3.Zero, 0, holder);
+        crane.Transform.LocalPosition = new Vector3(5.4f, 0, 4.2f);
+        crane.Transform.LocalRotation = MathEx.FromEulerDegrees(new Vector3(0, 200f, 0));
+        crane.AddComponent<ScaffoldingCraneController>().Animator = CraneAnimator(crane);
+        builder.layers[0].sections.Insert(0, crane);
+
+        var dust = world.CreateObject("Build dust", holder);
+        dust.Transform.LocalPosition = new Vector3(0, 0.5f, -5f);
+        var effect = dust.AddComponent<ParticleSystem>();
+        effect.Loop = true;
+        effect.StartColor = new Rgba(210, 196, 170, 150);
+        effect.StartSizeMin = 0.8f;
+        effect.StartSizeMax = 1.6f;
+        effect.EmissionRate = 6f;
+        effect.StartSpeedMin = 0.3f;
+        effect.StartSpeedMax = 0.8f;
+        effect.StartLifetimeMin = 1.2f;
+        effect.StartLifetimeMax = 2f;
+        effect.PlayOnAwake = false;
+        builder.buildEffect = effect;
+        return holder;
+    }
+
+    private static Animator CraneAnimator(SceneObject crane)
+    {
+        var controller = new AnimatorController("Crane");
+        controller.AddParameter("appear", AnimatorParameterType.Trigger);
+        controller.AddParameter("disappear", AnimatorParameterType.Trigger);
+        var layer = controller.AddLayer("Base");
+        var idle = layer.AddState("Idle", new AnimationClip("Idle", 6f, loop: true)
+            .Rotate("", (0f, new Vector3(0, 200f, 0)), (3f, new Vector3(0, 230f, 0)), (6f, new Vector3(0, 200f, 0))));
+        var appear = layer.AddState("Appear", new AnimationClip("Appear", 0.6f)
+            .Scale("", (0f, new Vector3(1f, 0.05f, 1f)), (0.6f, Vector3.One)));
+        appear.AddTransition(idle).AfterExitTime(1f).Blend(0.1f);
+        layer.AddAnyStateTransition(appear).When("appear", AnimatorConditionMode.If);
+        var animator = crane.AddComponent<Animator>();
+        animator.Controller = controller;
+        return animator;
+    }
+
+    private static SceneObject Crowd(World world, KitMaterials kit, SceneObject root, string name, int seed, bool enemies)
+    {
+        var holder = world.CreateObject(name, root);
+        var rnd = new Random(seed * 31 + (enemies ? 7 : 3));
+        var count = enemies ? 3 : 2;
+        for (var i = 0; i < count; i++)
+        {
+            var look = enemies
+                ? new CharacterLook { Shirt = new Rgba(36, 36, 42), Trousers = new Rgba(30, 30, 34), Cap = new Rgba(200, 40, 40), Heavy = i == 0 }
+                : new CharacterLook { Shirt = new Rgba((byte)rnd.Next(60, 240), (byte)rnd.Next(60, 240), (byte)rnd.Next(60, 240)), Hair = new Rgba(70, 50, 30) };
+            var angle = (float)(i * 2.1 + rnd.NextDouble());
+            var p = new Vector3(MathF.Cos(angle) * 5.6f, 0.05f, MathF.Sin(angle) * 5.6f);
+            Characters.Spawn(world, kit, look, Vector3.Zero, rnd.Next(0, 360), holder).Root.Transform.LocalPosition = p;
+        }
+        // The figures stand still: one mesh per material for the whole group.
+        foreach (var r in holder.GetComponentsInChildren<MeshRenderer>()) r.IsStatic = true;
+        StaticBatching.Combine(holder, cellSize: 0f);
+        return holder;
+    }
+
+    private static SceneObject Parking(World world, KitMaterials kit, SceneObject root, Quaternion yaw, int seed)
+    {
+        var holder = world.CreateObject("Parking", root);
+        holder.Transform.LocalRotation = yaw;
+        var paints = new[] { new Rgba(200, 50, 46), new Rgba(40, 96, 190), new Rgba(236, 196, 60), new Rgba(230, 230, 236), new Rgba(60, 150, 90) };
+        var car = Vehicles.CarBody(kit, seed % 2 == 0 ? CarKind.Sedan : CarKind.Hatchback, paints[seed % paints.Length]);
+        var c = car.Spawn(world, Vector3.Zero, 0, holder);
+        c.Transform.LocalPosition = new Vector3(5.2f, 0.02f, -4.6f);
+        c.Transform.LocalRotation = Quaternion.Identity;
+        return holder;
+    }
+}
+
+/// <summary>Hands the map's views the game's services when the scene wakes (the outpost model's buildings).</summary>
+public sealed class TurfMapServices : Component
+{
+    protected override void Awake()
+    {
+        var manager = SceneObject.GetComponent<BuildingViewsManager>();
+        if (manager is null || manager.Buildings is not null) return;
+        var context = Orv.ServiceLocator.Runtime.GameContext.Of(World);
+        manager.Buildings = context?.GetByInterface<ITurfBuildings>()
+                            ?? OutpostTurfBuildings.From(context?.GetByInterface<Orv.Outpost.Abstractions.IStrategicOutpostBuildingsManager>());
+    }
+}

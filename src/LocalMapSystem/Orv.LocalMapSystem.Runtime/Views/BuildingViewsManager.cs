@@ -1,0 +1,77 @@
+using System.Numerics;
+using Orv.Engine;
+using Orv.Engine.Audio;
+using Orv.Engine.Physics;
+using Orv.Engine.Rendering;
+using Orv.LocalMapSystem.Abstractions;
+using Orv.MissionSystem.Abstractions;
+using Orv.RequirementSystem.Abstractions;
+using Orv.ServiceLocator.Runtime;
+
+namespace Orv.LocalMapSystem.Runtime.Views;
+
+/// <summary>
+/// Holds the turf map's building views: finds them when the scene starts, initialises them, binds itself into the
+/// game context and turns presses on a turf's tap area into that view's press and release.
+/// </summary>
+public sealed class BuildingViewsManager : Component, IService
+{
+    private BuildingViewItem[] _buildingViews = [];
+    private bool _isInitialized;
+    private BuildingViewItem? _pressed;
+
+    public SoundEmitter? ConstructionSoundStart { get; set; }
+    public SoundEmitter? ConstructionSoundFinish { get; set; }
+    /// <summary>The buildings; when not set, taken from the game context.</summary>
+    public ITurfBuildings? Buildings { get; set; }
+    public IMissionSystem? MissionSystem { get; set; }
+    public IRequirementDispatcher? RequirementDispatcher { get; set; }
+    public MapCameraController? MapCameraController { get; set; }
+    /// <summary>The window manager the building window opens through; when not set, taken from the game context.</summary>
+    public Orv.Ui.Runtime.Windows.IWindowManager? WindowManager { get; set; }
+    public BuildingHighlightController? HighlightController { get; set; }
+
+    public bool IsInitialized => _isInitialized;
+    public IReadOnlyList<BuildingViewItem> BuildingViews => _buildingViews;
+
+    protected override void Start()
+    {
+        _buildingViews = SceneObject.GetComponentsInChildren<BuildingViewItem>(includeInactive: false);
+        foreach (var view in _buildingViews) view.Initialize(this);
+        GameContext.Of(World)?.Bind(this);
+        _isInitialized = true;
+    }
+
+    public BuildingViewItem? GetItemById(int id)
+    {
+        foreach (var view in _buildingViews)
+            if (view.Id == id) return view;
+        return null;
+    }
+
+    protected override void Update()
+    {
+        var input = World.Input;
+        if (input.GetPointerDown())
+        {
+            _pressed = ViewUnder(input.PointerPosition);
+            _pressed?.OnPointerDown(input.PointerPosition);
+        }
+        if (input.GetPointerUp() && _pressed is { } pressed)
+        {
+            _pressed = null;
+            if (!pressed.SceneObject.IsDestroyed) pressed.OnPointerUp(input.PointerPosition);
+        }
+    }
+
+    /// <summary>The view whose tap area is the first hit under the screen point, or null.</summary>
+    public BuildingViewItem? ViewUnder(Vector2 screenPoint)
+    {
+        var camera = RenderRegistry.Of(World).MainCamera;
+        if (camera is null) return null;
+        if (!PhysicsWorld.Of(World).RaycastFromScreen(camera, screenPoint, out var hit, triggers: QueryTriggerInteraction.Collide)) return null;
+        return hit.Collider.SceneObject.GetComponentInParent<BuildingViewItem>();
+    }
+
+    protected override void OnDestroy() => _isInitialized = false;
+}

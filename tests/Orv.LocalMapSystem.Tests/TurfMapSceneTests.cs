@@ -1,0 +1,114 @@
+using Com.Morvale.Tessel.Strategic.Outpost.Buildings;
+using Orv.Content.TurfMap;
+using Orv.Engine;
+using Orv.LocalMapSystem.Abstractions;
+using Orv.LocalMapSystem.Runtime.Views;
+using Orv.LocalMapSystem.Runtime.Views.CutScene;
+
+namespace Orv.LocalMapSystem.Tests;
+
+[Collection(TurfHudCollection.Name)]
+public sealed class TurfMapSceneTests
+{
+    private static (HeadlessHost Host, BuildingViewsManager Manager, BuildingsDouble Buildings) Map(Action<BuildingsDouble> state)
+    {
+        var host = new HeadlessHost();
+        var buildings = new BuildingsDouble();
+        state(buildings);
+        host.World.Scenes.Register("turf test", scene =>
+        {
+            TurfMapBuilder.Build(scene);
+            foreach (var o in scene.GetRootObjects())
+                if (o.GetComponent<BuildingViewsManager>() is { } m) m.Buildings = buildings;
+        });
+        host.World.Scenes.LoadAsync("turf test");
+        host.RunFrames(3);
+        var manager = host.World.FindObjectOfType<BuildingViewsManager>()!;
+        return (host, manager, buildings);
+    }
+
+    [Fact]
+    public void A_map_built_from_a_player_state_shows_each_building_in_the_model_of_its_level_and_state()
+    {
+        var (host, manager, _) = Map(b =>
+        {
+            foreach (var plot in TurfMapLayout.Plots) b.All.Add(new BuildingDouble(plot.BuildingId, plot.BuildingId % 6));
+            b.All[2].ConstructionState = StrategicBuildingConstructionState.Constructing; // building 3 at level 3, upgrading
+            b.All[5].Level = 0;
+        });
+        using var _ = host;
+        Assert.True(manager.IsInitialized);
+        Assert.Equal(TurfMapLayout.Plots.Count, manager.BuildingViews.Count);
+        Assert.True(TurfMapLayout.Plots.Count >= 12);
+        foreach (var view in manager.BuildingViews)
+        {
+            var level = view.Context!.Level;
+            var shown = view.LvlModels.FindIndex(m => m is { ActiveSelf: true });
+            Assert.Equal(level == 0 ? -1 : level, shown);
+            Assert.Equal(level == 0, view.ModelBroken!.ActiveSelf);
+            Assert.Equal(level > 0, view.Parking!.ActiveSelf);
+            // Every model of the lot is turned with it, so the fronts face the street.
+            var lot = TurfMapLayout.PlotOf(view.Id)!;
+            var front = System.Numerics.Vector3.Transform(-System.Numerics.Vector3.UnitZ, view.LvlModels[^1]!.Transform.Rotation);
+            var expected = System.Numerics.Vector3.Transform(-System.Numerics.Vector3.UnitZ, view.ModelCaptured!.Transform.Rotation);
+            Assert.True(System.Numerics.Vector3.Distance(front, expected) < 1e-3f, $"building {lot.BuildingId} faces {front}");
+        }
+        var upgrading = manager.GetItemById(3)!;
+        Assert.Equal(BuildingStatus.Upgrading, upgrading.GetTurfStatus());
+        Assert.True(upgrading.ModelUpgrading!.ActiveSelf);
+        host.Advance(TimeSpan.FromSeconds(2));
+        Assert.Equal(ScaffoldingState.Active, upgrading.ModelUpgrading.GetComponent<ScaffoldingBuilder>()!.currentState);
+        Assert.False(manager.GetItemById(2)!.ModelUpgrading!.ActiveSelf);
+        // Every turf has its outline as its tap area.
+        Assert.All(manager.BuildingViews, v => Assert.NotNull(v.TapArea!.Mesh));
+    }
+
+    [Fact]
+    public void A_tap_on_a_built_turf_focuses_it_and_a_missing_building_window_only_logs()
+    {
+        var (host, manager, buildings) = Map(b =>
+        {
+            foreach (var plot in TurfMapLayout.Plots) b.All.Add(new BuildingDouble(plot.BuildingId, 2));
+        });
+        using var _ = host;
+        var view = manager.GetItemById(2)!;
+        var camera = Orv.Engine.Rendering.RenderRegistry.Of(host.World).MainCamera!;
+        host.RunFrames(5);
+        var screen = camera.WorldToScreenPoint(view.Transform.Position + new System.Numerics.Vector3(4f, 0, 4f));
+        var point = new System.Numerics.Vector2(screen.X, screen.Y);
+        Assert.Same(view, manager.ViewUnder(point));
+        host.Input.PointerDown(point);
+        host.RunFrame();
+        host.Input.PointerUp(point);
+        host.RunFrame();
+        Assert.True(view.IsFocus);
+        host.Advance(TimeSpan.FromSeconds(1));
+        Assert.True(view.IsFocus);
+        buildings.All[1].ExitFocus();
+        Assert.False(view.IsFocus);
+    }
+
+    [Fact]
+    public void Cut_scenes_play_by_name_hide_the_hud_until_their_end_and_an_unknown_name_is_refused()
+    {
+        var (host, _, _) = Map(b => { });
+        using var _ = host;
+        var manager = host.World.FindObjectOfType<CutSceneOnMapManager>()!;
+        var hudObject = host.World.CreateObject("hud");
+        var panel = host.World.CreateObject("panel", hudObject).AddComponent<Orv.Engine.Ui.CanvasGroup>();
+        manager.MapWindows.Add(panel);
+        Assert.False(manager.TryPlayCutSceneByName("nope", null));
+        Assert.Equal(1f, panel.Alpha);
+
+        var alphaAtCallback = -1f;
+        Assert.True(manager.TryPlayCutSceneByName(TurfCutScenes.ResidentTaxi, () => alphaAtCallback = panel.Alpha));
+        Assert.Equal(0f, panel.Alpha);
+        Assert.False(panel.BlocksRaycasts);
+        var camera = host.World.FindObjectOfType<Orv.LocalMapSystem.Runtime.MapCameraController>()!;
+        Assert.False(camera.IsActiveController);
+        host.Advance(TimeSpan.FromSeconds(5));
+        Assert.Equal(0f, alphaAtCallback);
+        Assert.Equal(1f, panel.Alpha);
+        Assert.True(camera.IsActiveController);
+    }
+}
