@@ -14,8 +14,8 @@ using Orv.ServiceLocator.Runtime;
 namespace Orv.Game.Runtime.Tour;
 
 /// <summary>
-/// The HUD's stop: once the map is ready the buildings of the map get their labels (one of them under
-/// construction), a resident plate and a message show, and the HUD is photographed with them.
+/// The HUD's stop: once the map is ready one building is put under construction (its label shows the
+/// progress), a resident plate and a message show, and the HUD is photographed with them.
 /// </summary>
 public static class HudTour
 {
@@ -67,16 +67,6 @@ public sealed class HudTourLabels : Component
     {
         _hud = hud;
         StartOneConstruction();
-        foreach (var building in World.FindAllWithTag(TurfMapScene.PlaceholderTag))
-        {
-            var digits = new string(building.Name.Where(char.IsDigit).ToArray());
-            if (!int.TryParse(digits, NumberStyles.Integer, CultureInfo.InvariantCulture, out var id)) continue;
-            var anchor = World.CreateObject("LabelAnchor " + id);
-            anchor.Transform.Position = building.Transform.Position + new Vector3(0f, building.Transform.LocalScale.Y / 2f + 0.6f, 0f);
-            var label = hud.CreateTurfHUDItemById(id);
-            _labels.Add(label);
-            _items.Add((anchor.Transform, label));
-        }
         var residentAnchor = World.CreateObject("PlateAnchor");
         residentAnchor.Transform.Position = new Vector3(1.5f, 1.8f, -1.5f);
         var plate = hud.CreateResidentMapObjectItemById(1);
