@@ -37,7 +37,7 @@ public static class ResultWindowTemplates
         UiBuild.Place(icon, Center, new Vector2(0f, 4f), new Vector2(96f, 96f));
         var iconImage = UiBuild.Panel(icon, Color.White, raycast: false);
         iconImage.PreserveAspect = true;
-        var item = content.AddComponent<T>();
+        var item = root.AddComponent<T>();
         item.FallbackIcons["material"] = Coin(bg, Center, new Vector2(0f, 4f), 92f);
         item.FallbackIcons["premium"] = Gem(bg, Center, new Vector2(0f, 4f), 92f);
         item.FallbackIcons["hero"] = HeroBust(bg, Center, new Vector2(0f, 2f), 100f);
@@ -87,12 +87,13 @@ public static class ResultWindowTemplates
         var panel = card.GetChild(0);
         var glow = Burst(card, "TitleGlow", Top, new Vector2(0f, 10f), 260f, GamePalette.Gold.WithAlpha(0.5f));
         _ = glow;
-        for (var i = -1; i <= 1; i++) Star(card, Top, new Vector2(i * 90f, 70f - MathF.Abs(i) * 18f), i == 0 ? 90f : 70f, GamePalette.Gold);
+        for (var i = -1; i <= 1; i++) Star(card, Top, new Vector2(i * 110f, 96f - MathF.Abs(i) * 16f), i == 0 ? 90f : 70f, GamePalette.Gold);
         window.TitleLabel = Ribbon(card, GamePalette.Gold, GamePalette.GoldDark, 20f);
         window.TitleLabel.Text = "Victory!";
 
         var rewardsCaption = Text(panel, "RewardsCaption", "Rewards", 28f, WindowPalette.Muted, Top, new Vector2(0f, -110f), new Vector2(600f, 36f));
         Localized(rewardsCaption, "UI_Rewards");
+        window.RewardsCaption = rewardsCaption.SceneObject;
         var rewards = Row(panel, "Rewards", Top, new Vector2(0f, -240f), new Vector2(900f, CellHeight), 20f);
         window.RewardsContent = rewards.Transform;
         window.RewardItemPrototype = RewardCell<RewardItem>("MissionRewardCell");
@@ -103,7 +104,13 @@ public static class ResultWindowTemplates
         var fill = UiBuild.Child(track, "Fill");
         var fillRect = UiBuild.Fill(fill);
         UiBuild.Panel(fill, GamePalette.Green, raycast: false);
-        Box(fill, "FillShine", Top, Vector2.Zero, new Vector2(2000f, 10f), Color.White.WithAlpha(0.2f), pivot: Top);
+        var fillShine = UiBuild.Child(fill, "FillShine");
+        var shineRect = UiBuild.Rect(fillShine);
+        shineRect.AnchorMin = new Vector2(0f, 0.6f);
+        shineRect.AnchorMax = Vector2.One;
+        shineRect.OffsetMin = Vector2.Zero;
+        shineRect.OffsetMax = Vector2.Zero;
+        UiBuild.Panel(fillShine, Color.White.WithAlpha(0.2f), raycast: false);
         var slider = track.AddComponent<Slider>();
         slider.FillRect = fillRect;
         slider.Interactable = false;

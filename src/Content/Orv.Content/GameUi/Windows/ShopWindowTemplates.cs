@@ -118,6 +118,7 @@ public static class ShopWindowTemplates
         window.WeaponSilhouette = GunShape(pose, Center, Vector2.Zero, 300f);
         var letter = Framed(stage, "RarityLetter", new Vector2(0f, 1f), new Vector2(14f, -14f), new Vector2(70f, 70f), GamePalette.Navy, GamePalette.Gold, 3f, new Vector2(0f, 1f));
         window.RarityLetterIcon = letter.GetComponent<Image>();
+        window.RarityLetterObj = letter.Parent;
         window.RarityLetterText = Text(letter, "Letter", "B", 46f, GamePalette.Gold, Center, Vector2.Zero, new Vector2(64f, 64f), bold: true);
         window.TxtLvl = Text(stage, "Level", "Level 1", 30f, Color.White, new Vector2(1f, 1f), new Vector2(-16f, -16f), new Vector2(220f, 40f), TextAlignment.Right, bold: true, pivot: new Vector2(1f, 1f));
         window.NameWeapon = Text(stage, "Name", string.Empty, 40f, Color.White, Bottom, new Vector2(0f, 22f), new Vector2(500f, 50f), bold: true, pivot: Bottom);
@@ -146,25 +147,39 @@ public static class ShopWindowTemplates
         window.MaxLvlTitleObj = Text(info, "MaxTitle", "Maximum level", 30f, GamePalette.Gold, Bottom, new Vector2(0f, 18f), new Vector2(520f, 40f), bold: true, pivot: Bottom).SceneObject;
         Localized(window.MaxLvlTitleObj.GetComponent<Label>()!, "UI_MaxLevel");
 
-        // Bottom: the picker and the two action buttons.
-        var picker = Framed(body, "Picker", new Vector2(0f, 0f), new Vector2(16f, 16f), new Vector2(700f, 160f), GamePalette.Navy, GamePalette.Border, 2f, new Vector2(0f, 0f));
-        var row = UiBuild.Child(picker, "Row");
-        UiBuild.Fill(row, 10f);
+        // Bottom: the picker (a horizontal scroll of tiles) and the two action buttons.
+        var picker = Framed(body, "Picker", new Vector2(0f, 0f), new Vector2(16f, 16f), new Vector2(640f, 156f), GamePalette.Navy, GamePalette.Border, 2f, new Vector2(0f, 0f));
+        var scroll = picker.AddComponent<ScrollView>();
+        scroll.Vertical = false;
+        var viewport = UiBuild.Child(picker, "Viewport");
+        UiBuild.Fill(viewport, 6f);
+        UiBuild.Panel(viewport, Color.Clear);
+        viewport.AddComponent<RectMask>();
+        var row = UiBuild.Child(viewport, "Row");
+        var rowRect = UiBuild.Rect(row);
+        rowRect.AnchorMin = new Vector2(0f, 0f);
+        rowRect.AnchorMax = new Vector2(0f, 1f);
+        rowRect.Pivot = new Vector2(0f, 0.5f);
+        rowRect.SizeDelta = Vector2.Zero;
         var layout = row.AddComponent<HorizontalLayoutGroup>();
-        layout.Spacing = 12f;
+        layout.Spacing = 10f;
+        layout.Padding = new Padding(6f, 6f, 0f, 0f);
         layout.ChildControlWidth = false;
         layout.ChildControlHeight = false;
         layout.ChildForceExpandWidth = false;
         layout.ChildForceExpandHeight = false;
         layout.ChildAlignment = LayoutAlignment.MiddleLeft;
+        row.AddComponent<ContentSizeFitter>().HorizontalFit = FitMode.PreferredSize;
+        scroll.Viewport = UiBuild.Rect(viewport);
+        scroll.Content = rowRect;
         var first = UiBuild.Child(row, "Lead");
         first.AddComponent<LayoutElement>().PreferredWidth = 0f;
         window.ParentWeaponItem = row.Transform;
         window.WeaponItemTemplate = GunTile();
 
         var actions = UiBuild.Child(body, "Actions");
-        UiBuild.Place(actions, new Vector2(1f, 0f), new Vector2(-16f, 16f), new Vector2(440f, 160f), new Vector2(1f, 0f));
-        window.CostUpgrade = Text(actions, "Cost", string.Empty, 28f, Color.White, Top, Vector2.Zero, new Vector2(440f, 40f), bold: true, pivot: Top);
+        UiBuild.Place(actions, new Vector2(1f, 0f), new Vector2(-16f, 12f), new Vector2(480f, 156f), new Vector2(1f, 0f));
+        window.CostUpgrade = Text(actions, "Cost", string.Empty, 28f, Color.White, Top, Vector2.Zero, new Vector2(480f, 40f), bold: true, pivot: Top);
         var upgradeParent = UiBuild.Child(actions, "UpgradeGroup");
         UiBuild.Place(upgradeParent, Bottom, new Vector2(-112f, 0f), new Vector2(210f, 96f), Bottom);
         var (upgrade, coloredUpgrade, _) = ColoredButton(upgradeParent, "UpgradeButton", "Upgrade", GamePalette.Green, GamePalette.GreenDark, Center, Vector2.Zero, new Vector2(210f, 96f), 32f, "UI_Upgrade");

@@ -41,6 +41,8 @@ public class WeaponsWindow : WindowBase
     public SceneObject? WeaponSilhouette { get; set; }
     public Image? RarityLetterIcon { get; set; }
     public Label? RarityLetterText { get; set; }
+    /// <summary>The badge holding the rarity letter; hidden for a rarity without a letter.</summary>
+    public SceneObject? RarityLetterObj { get; set; }
     public Label? TxtLvl { get; set; }
     public Label? NameWeapon { get; set; }
     public Label? CostUpgrade { get; set; }
@@ -221,6 +223,7 @@ public class WeaponsWindow : WindowBase
             _ => null,
         };
         if (RarityLetterText != null) RarityLetterText.Text = GunShopColors.Letter(rarity);
+        RarityLetterObj?.SetActive(path != null);
         if (RarityLetterIcon == null) return;
         if (path == null)
         {

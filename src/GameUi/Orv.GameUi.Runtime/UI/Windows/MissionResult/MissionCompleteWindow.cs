@@ -55,6 +55,9 @@ public class MissionCompleteWindow : WindowBase
     public Button? ContinueButton { get; set; }
     public Label? TitleLabel { get; set; }
 
+    /// <summary>The caption over the rewards, shown while there is at least one reward item.</summary>
+    public SceneObject? RewardsCaption { get; set; }
+
     public IReadOnlyList<RewardItem> RewardItems => _rewardItems;
     public IRewards? Rewards => _rewards;
 
@@ -195,6 +198,7 @@ public class MissionCompleteWindow : WindowBase
             item.UpdateItem(reward);
             _rewardItems.Add(item);
         }
+        RewardsCaption?.SetActive(_rewardItems.Count > 0);
         _flyCall?.Kill();
         _flyCall = DelayedCall.After(SceneObject, FlyDelay, FlyRewards, unscaled: true);
     }
