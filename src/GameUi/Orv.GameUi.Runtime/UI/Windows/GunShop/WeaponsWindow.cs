@@ -316,11 +316,11 @@ public class WeaponsWindow : WindowBase
 
     public void OnClickPreviousWeaponBtn() => Step(forward: false);
 
-    /// <summary>Steps through the ids; an id the table lacks is logged and stepped over.</summary>
+    /// <summary>Steps through the ids 1..highest id; an id the table lacks is logged and stepped over.</summary>
     private void Step(bool forward)
     {
-        if (_weaponSystem == null || _currentWeapon == null) return;
-        var count = _weaponSystem.WeaponsMap.Count;
+        if (_weaponSystem == null || _currentWeapon == null || _weaponSystem.WeaponsMap.Count == 0) return;
+        var count = (int)Math.Clamp(_weaponSystem.WeaponsMap.Keys.Max(), 1, int.MaxValue);
         var id = _currentWeapon.Id;
         for (var tries = 0; tries < count; tries++)
         {
