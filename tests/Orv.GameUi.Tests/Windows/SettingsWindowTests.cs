@@ -93,6 +93,28 @@ public sealed class SettingsWindowTests : IDisposable
         Assert.False(window.ToggleSound.IsOn);
     }
 
+    private sealed class LanguageDouble : Orv.AddressablesSystem.Abstractions.ILanguageSelection
+    {
+        public IReadOnlyList<string> Languages => ["en", "ru"];
+        public string CurrentLanguage { get; private set; } = "en";
+        public void SetLanguage(string language)
+        {
+            if (Languages.Contains(language)) CurrentLanguage = language;
+        }
+    }
+
+    [Fact]
+    public void A_language_button_switches_the_texts_and_marks_itself()
+    {
+        var language = new LanguageDouble();
+        var window = _rig.Open<MainSettingsWindow>(w => w.Inject(language: language));
+        Assert.Equal([true, false], window.LanguageButtons.Select(o => o.Selected!.ActiveSelf));
+        window.FrameBtns.Single(b => b.FrameType == MainSettingsWindow.FrameType.Other).Btn!.Press();
+        window.LanguageButtons[1].Button!.Press();
+        Assert.Equal("ru", language.CurrentLanguage);
+        Assert.Equal([false, true], window.LanguageButtons.Select(o => o.Selected!.ActiveSelf));
+    }
+
     [Theory]
     [InlineData(0.3f, 1f)]
     [InlineData(0.5f, 1f)]

@@ -122,7 +122,7 @@ public static class GameWindowTemplates
             return (frameBtn, l);
         }
         window.FrameBtns.Add(Tab("SettingsTab", "Settings", "UI_Settings", -155f, MainSettingsWindow.FrameType.Settings).Item1);
-        window.FrameBtns.Add(Tab("OtherTab", "About", "UI_About", 155f, MainSettingsWindow.FrameType.Other).Item1);
+        window.FrameBtns.Add(Tab("OtherTab", "Language", "UI_Language", 155f, MainSettingsWindow.FrameType.Other).Item1);
 
         MainSettingWindowFrame Page(string n, MainSettingsWindow.FrameType type)
         {
@@ -156,10 +156,21 @@ public static class GameWindowTemplates
         window.CopiedMessage = copied.AddComponent<CanvasGroup>();
 
         var other = Page("OtherPage", MainSettingsWindow.FrameType.Other).SceneObject;
-        Star(other, Top, new Vector2(0f, -80f), 110f, GamePalette.Gold);
-        var about = Text(other, "About", "Run the streets, build your turf,\nand keep your crew strong.", 30f, WindowPalette.Text, Top, new Vector2(0f, -160f), new Vector2(600f, 120f));
+        var languageCaption = Text(other, "LanguageCaption", "Language", 30f, GamePalette.Gold, Top, new Vector2(0f, -14f), new Vector2(600f, 44f), bold: true);
+        Localized(languageCaption, "UI_Language");
+        LanguageOption Language(string code, string caption, float x)
+        {
+            var (b, _) = Button(other, "Language_" + code, caption, WindowPalette.Header, Color.FromBytes(0x26, 0x1E, 0x40), Top, new Vector2(x, -70f), new Vector2(280f, 72f), 30f);
+            UiBuild.Rect(b.SceneObject).Pivot = new Vector2(0.5f, 1f);
+            var mark = Check(b.SceneObject, Left, new Vector2(30f, 3f), 34f, GamePalette.Gold);
+            return new LanguageOption { Code = code, Button = b, Selected = mark };
+        }
+        window.LanguageButtons.Add(Language("en", "English", -150f));
+        window.LanguageButtons.Add(Language("ru", "Русский", 150f));
+        Star(other, Top, new Vector2(0f, -210f), 80f, GamePalette.Gold);
+        var about = Text(other, "About", "Run the streets, build your turf,\nand keep your crew strong.", 28f, WindowPalette.Text, Top, new Vector2(0f, -260f), new Vector2(600f, 90f));
         Localized(about, "UI_About_Text");
-        Text(other, "Version", "v" + (typeof(GameWindowTemplates).Assembly.GetName().Version?.ToString(3) ?? "1.0.0"), 24f, WindowPalette.Muted, Top, new Vector2(0f, -300f), new Vector2(600f, 36f));
+        Text(other, "Version", "v" + (typeof(GameWindowTemplates).Assembly.GetName().Version?.ToString(3) ?? "1.0.0"), 22f, WindowPalette.Muted, Top, new Vector2(0f, -360f), new Vector2(600f, 32f));
     });
 
     public static Template InMissionSettings() => new(WindowKeys.SettingWindow, root =>

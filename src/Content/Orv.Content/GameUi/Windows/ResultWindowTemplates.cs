@@ -94,7 +94,7 @@ public static class ResultWindowTemplates
         var rewardsCaption = Text(panel, "RewardsCaption", "Rewards", 28f, WindowPalette.Muted, Top, new Vector2(0f, -110f), new Vector2(600f, 36f));
         Localized(rewardsCaption, "UI_Rewards");
         window.RewardsCaption = rewardsCaption.SceneObject;
-        var rewards = Row(panel, "Rewards", Top, new Vector2(0f, -240f), new Vector2(900f, CellHeight), 20f);
+        var rewards = Row(panel, "Rewards", Top, new Vector2(0f, -152f), new Vector2(900f, CellHeight), 20f);
         window.RewardsContent = rewards.Transform;
         window.RewardItemPrototype = RewardCell<RewardItem>("MissionRewardCell");
 

@@ -1,3 +1,4 @@
+using Orv.AddressablesSystem.Abstractions;
 using Orv.AudioSystem.Abstractions;
 using Orv.Core.Runtime.UI.BuildingWindow;
 using Orv.Engine;
@@ -10,6 +11,15 @@ using Orv.Ui.Runtime.Windows;
 using Orv.WebService.Abstractions;
 
 namespace Orv.Core.Runtime.UI.Windows;
+
+/// <summary>One language button of the settings window.</summary>
+public sealed class LanguageOption
+{
+    public string Code { get; set; } = string.Empty;
+    public Button? Button { get; set; }
+    /// <summary>Shown while this language is the current one.</summary>
+    public SceneObject? Selected { get; set; }
+}
 
 /// <summary>A page button of the settings window.</summary>
 public class MainSettingFrameBtn : FrameBtn
@@ -49,6 +59,7 @@ public class MainSettingsWindow : WindowBase
     private IMapCameraController? _mapCamera;
     private IUrlOpener? _urlOpener;
     private IClipboard? _clipboard;
+    private ILanguageSelection? _language;
     private UiTween? _fadeTween;
     private Orv.Engine.Tweens.Tween? _delayTween;
 
@@ -62,10 +73,12 @@ public class MainSettingsWindow : WindowBase
     public Button? BtnCopyUID { get; set; }
     public Label? TxtUID { get; set; }
     public CanvasGroup? CopiedMessage { get; set; }
+    public List<LanguageOption> LanguageButtons { get; set; } = new();
 
     public void Inject(IAudioVolumes? audio = null, IVibrationSettings? vibration = null, IGameServer? gameServer = null,
-        IMapCameraController? mapCamera = null, IUrlOpener? urlOpener = null, IClipboard? clipboard = null)
+        IMapCameraController? mapCamera = null, IUrlOpener? urlOpener = null, IClipboard? clipboard = null, ILanguageSelection? language = null)
     {
+        _language = language ?? _language;
         _audio = audio ?? _audio;
         _vibration = vibration ?? _vibration;
         _gameServer = gameServer ?? _gameServer;
@@ -90,6 +103,29 @@ public class MainSettingsWindow : WindowBase
         BtnPP?.OnClick.AddListener(OnClickPPBtn);
         BtnContactUs?.OnClick.AddListener(OnClickContackUsBtn);
         BtnCopyUID?.OnClick.AddListener(OnClickCopyUID);
+        foreach (var option in LanguageButtons)
+        {
+            var code = option.Code;
+            option.Button?.OnClick.AddListener(() => SelectLanguage(code));
+        }
+    }
+
+    /// <summary>Switches the texts to the language and marks its button.</summary>
+    public void SelectLanguage(string code)
+    {
+        LookUpServices();
+        _language?.SetLanguage(code);
+        UpdateLanguageButtons();
+    }
+
+    private void UpdateLanguageButtons()
+    {
+        var current = _language?.CurrentLanguage;
+        foreach (var option in LanguageButtons)
+        {
+            option.Selected?.SetActive(option.Code == current);
+            option.Button?.SceneObject.SetActive(_language == null || _language.Languages.Contains(option.Code));
+        }
     }
 
     private void LookUpServices()
@@ -99,6 +135,7 @@ public class MainSettingsWindow : WindowBase
         _gameServer ??= GameContext?.GetByInterface<IGameServer>();
         _urlOpener ??= GameContext?.GetByInterface<IUrlOpener>();
         _clipboard ??= GameContext?.GetByInterface<IClipboard>();
+        _language ??= GameContext?.GetByInterface<ILanguageSelection>();
     }
 
     protected override void OnShowCallback()
@@ -124,6 +161,7 @@ public class MainSettingsWindow : WindowBase
         foreach (var btn in FrameBtns) btn.SetSelected(btn.FrameType == type);
         foreach (var frame in Frames) frame.SetOpened(frame.FrameType == type);
         if (type == FrameType.Settings) UpdateSettingsFrameWindow();
+        UpdateLanguageButtons();
     }
 
     /// <summary>The user id as 32 lower-case hex digits in groups 8-4-4-4-12; empty before the login state arrived.</summary>
