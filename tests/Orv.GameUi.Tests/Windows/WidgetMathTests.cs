@@ -124,3 +124,18 @@ public sealed class WidgetMathTests
     [InlineData(10, true, "Level 10 <size=58><style=Style 3 Oswald>MAX</style></size>")]
     public void The_gym_level_line(int level, bool max, string text) => Assert.Equal(text, StatsWindow.LevelLine(level, max));
 }
+
+public sealed class InlineIconsTests
+{
+    [Fact]
+    public void Named_icons_come_from_the_inline_folder_and_paths_are_left_to_the_texture_lookup()
+    {
+        using var host = new Orv.Engine.HeadlessHost();
+        var icons = new Orv.Content.GameUi.Windows.InlineIcons(host.World.Catalogue);
+        Assert.True(icons.TryResolve(string.Empty, 0, "GreenArrow", out var arrow));
+        Assert.Equal("ui/icons/inline/GreenArrow.png", arrow.TextureKey);
+        Assert.False(icons.TryResolve("ui/icons/coin.png", 0, null, out _));
+        Assert.False(icons.TryResolve(string.Empty, 0, "no_such_icon", out _));
+        Assert.False(icons.TryResolve(string.Empty, 0, "../secret", out _));
+    }
+}

@@ -71,14 +71,14 @@ public static class GameWindowTemplates
         var pic = UiBuild.Child(row, "IconSlot");
         UiBuild.Place(pic, Left, new Vector2(50f, 0f), new Vector2(60f, 60f));
         icon(pic);
-        var label = Text(row, "Caption", caption, 32f, WindowPalette.Text, Left, new Vector2(100f, 0f), new Vector2(300f, 60f), TextAlignment.Left, bold: true, pivot: Left);
+        var label = Text(row, "Caption", caption, 32f, WindowPalette.Text, Left, new Vector2(112f, 0f), new Vector2(300f, 60f), TextAlignment.Left, bold: true, pivot: Left);
         Localized(label, key);
         var track = UiBuild.Child(row, "Switch");
         UiBuild.Place(track, Right, new Vector2(-24f, 0f), new Vector2(130f, 54f), Right);
         var trackImage = UiBuild.Panel(track, GamePalette.Green);
         var button = track.AddComponent<Button>();
         button.TargetGraphic = trackImage;
-        var state = Text(track, "State", "ON", 22f, Color.White, Center, Vector2.Zero, new Vector2(120f, 50f), bold: true);
+        var state = Text(track, "State", "ON", 22f, Color.White, Center, Vector2.Zero, new Vector2(64f, 50f), bold: true);
         _ = state;
         var knob = Box(track, "Knob", Center, new Vector2(36f, 0f), new Vector2(56f, 48f), Color.FromBytes(0xF4, 0xF1, 0xEA));
         Box(knob, "Grip", Center, Vector2.Zero, new Vector2(6f, 26f), GamePalette.Steel);
@@ -98,7 +98,7 @@ public static class GameWindowTemplates
 
     public static Template MainSettings() => new(WindowKeys.MainSettingsWindow, root =>
     {
-        var parts = WindowChrome.Build<MainSettingsWindow>(root, new Vector2(780f, 640f));
+        var parts = WindowChrome.Build<MainSettingsWindow>(root, new Vector2(780f, 680f));
         var window = root.GetComponent<MainSettingsWindow>()!;
         window.ShowBlurBackground = true;
         window.CloseOnBackButton = true;

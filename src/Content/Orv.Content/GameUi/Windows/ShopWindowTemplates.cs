@@ -173,6 +173,7 @@ public static class ShopWindowTemplates
         scroll.Viewport = UiBuild.Rect(viewport);
         scroll.Content = rowRect;
         var first = UiBuild.Child(row, "Lead");
+        UiBuild.Rect(first).SizeDelta = Vector2.Zero;
         first.AddComponent<LayoutElement>().PreferredWidth = 0f;
         window.ParentWeaponItem = row.Transform;
         window.WeaponItemTemplate = GunTile();

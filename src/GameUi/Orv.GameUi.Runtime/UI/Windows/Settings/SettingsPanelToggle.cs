@@ -54,6 +54,9 @@ public sealed class SettingsPanelToggle : Component
         var trackWidth = Track?.SceneObject.GetComponent<RectTransform>()?.SizeDelta.X ?? 0f;
         var (off, on) = KnobPositions(trackWidth, Knob.SizeDelta.X);
         var target = new Vector2(isOn ? on : off, Knob.AnchoredPosition.Y);
+        // The state word sits in the free half of the track, opposite the knob.
+        if (StateText?.SceneObject.GetComponent<RectTransform>() is { } textRect)
+            textRect.AnchoredPosition = new Vector2(isOn ? off : on, textRect.AnchoredPosition.Y);
         _knobTween?.Kill();
         if (!withTween)
         {
