@@ -115,6 +115,25 @@ public sealed class SettingsWindowTests : IDisposable
         Assert.Equal([false, true], window.LanguageButtons.Select(o => o.Selected!.ActiveSelf));
     }
 
+    private sealed class UrlDouble : Orv.Ui.Platform.IUrlOpener
+    {
+        public List<string> Opened { get; } = new();
+        public void OpenUrl(string url) => Opened.Add(url);
+    }
+
+    [Fact]
+    public void The_support_mail_escapes_the_body_so_it_cannot_add_fields_or_recipients()
+    {
+        var urls = new UrlDouble();
+        var window = _rig.Open<SettingWindow>(w =>
+        {
+            w.Inject(urlOpener: urls);
+            w.Init(new ControlDouble());
+        });
+        window.SendRequest("hi&cc=evil@x.example\nbye");
+        Assert.Equal("mailto:support@orv.example?subject=Player&body=hi%26cc%3Devil%40x.example%0Abye", urls.Opened.Single());
+    }
+
     [Theory]
     [InlineData(0.3f, 1f)]
     [InlineData(0.5f, 1f)]
