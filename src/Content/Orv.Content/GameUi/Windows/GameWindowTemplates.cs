@@ -190,10 +190,11 @@ public static class GameWindowTemplates
         window.TxtAboutMission = about.SceneObject;
         var (pp, _) = Button(body, "PrivacyButton", "Privacy", WindowPalette.Header, Color.FromBytes(0x26, 0x1E, 0x40), Top, new Vector2(0f, -300f), new Vector2(260f, 56f), 24f, "UI_Privacy");
         window.BtnPP = pp;
-        var (leave, _) = Button(body, "LeaveButton", "Leave", GamePalette.Red, GamePalette.RedDark, Bottom, new Vector2(-160f, 34f), new Vector2(280f, 96f), 34f, "UI_Leave");
-        var (resume, _) = Button(body, "ContinueButton", "Continue", GamePalette.Green, GamePalette.GreenDark, Bottom, new Vector2(160f, 34f), new Vector2(280f, 96f), 34f, "UI_Continue");
-        UiBuild.Rect(leave.SceneObject).Pivot = new Vector2(0.5f, 0f);
-        UiBuild.Rect(resume.SceneObject).Pivot = new Vector2(0.5f, 0f);
+        // One row: with the leave button hidden, continue stands alone in the middle.
+        var actions = Row(body, "Actions", Bottom, new Vector2(0f, 34f), new Vector2(640f, 96f), 40f);
+        UiBuild.Rect(actions).Pivot = new Vector2(0.5f, 0f);
+        var (leave, _) = Button(actions, "LeaveButton", "Leave", GamePalette.Red, GamePalette.RedDark, Center, Vector2.Zero, new Vector2(280f, 96f), 34f, "UI_Leave");
+        var (resume, _) = Button(actions, "ContinueButton", "Continue", GamePalette.Green, GamePalette.GreenDark, Center, Vector2.Zero, new Vector2(280f, 96f), 34f, "UI_Continue");
         window.BtnToMainMenu = leave;
         window.BtnContinue = resume;
     });
