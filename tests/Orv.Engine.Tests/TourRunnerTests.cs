@@ -83,10 +83,11 @@ public sealed class TourRunnerTests
     public void The_games_tour_shows_the_consent_and_the_map_at_the_edge_sizes()
     {
         var stops = GameTour.RegisterDefaults(new TourStops()).All;
-        // The game's own stops come first, in this order; the modules' stops follow.
-        Assert.Equal(["LoadScreenWindow", "PrivacyPolicyWindow", "BattleArena", "TurfMap", "InventoryWindow"], stops.Select(s => s.Name).Take(5));
+        // The game's own stops in their order; the modules' stops come in between and after them.
+        string[] own = ["LoadScreenWindow", "PrivacyPolicyWindow", "BattleArena", "TurfMap", "InventoryWindow"];
+        Assert.Equal(own, stops.Select(s => s.Name).Where(own.Contains));
+        Assert.Equal(stops.Count, stops.Select(s => s.Name).Distinct().Count());
         Assert.Equal([new TourSize(800, 450), new TourSize(2560, 1440)], stops.Single(s => s.Name == HudTour.StopName).ExtraSizes);
-        Assert.Contains(stops, s => s.Name == "TurfMapUpgrading");
         foreach (var name in new[] { "PrivacyPolicyWindow", "TurfMap", "InventoryWindow", "TurfMapUpgrading" })
         {
             Assert.Equal([new TourSize(800, 450), new TourSize(2560, 1440)], stops.Single(s => s.Name == name).ExtraSizes);

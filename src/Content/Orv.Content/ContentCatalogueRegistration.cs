@@ -16,5 +16,6 @@ public static class ContentCatalogueRegistration
         UiHostTemplates.Register(catalogue);
         Orv.Content.GameUi.TurfWindows.TurfWindowTemplates.Register(catalogue);
         GameUi.Hud.TurfMapHudTemplates.Register(catalogue);
+        Orv.Content.GameUi.Windows.GameWindowTemplates.Register(catalogue);
     }
 }

@@ -51,6 +51,7 @@ public class Game : IGame
         typeof(Orv.MissionLauncher.Runtime.MissionLauncher),
         typeof(Orv.Offers.Runtime.TimedPackDialoguePresenter),
         typeof(Orv.Game.Runtime.Hud.TurfHudSources),
+        typeof(Orv.Core.Runtime.UI.Windows.MissionWindows),
     ];
 
     /// <summary>The models, in the order of the model table (the ones that exist so far).</summary>

@@ -39,6 +39,8 @@ public static class GameBoot
         if (!world.Catalogue.Contains(Ui.Runtime.Windows.WindowKeys.MessageWindow)) WindowTemplates.Register(world.Catalogue);
         if (!world.Catalogue.Contains(Orv.Inventory.Runtime.Windows.InventoryWindow.WindowName)) InventoryWindowTemplates.Register(world.Catalogue);
         Orv.Content.GameUi.TurfWindows.TurfWindowTemplates.Register(world.Catalogue);
+        Orv.Content.GameUi.Windows.GameWindowTemplates.Register(world.Catalogue);
+        Orv.Content.GameUi.Windows.InlineIcons.Install(world);
         if (!world.Scenes.IsRegistered(TurfMapScene.Name)) world.Scenes.Register(TurfMapScene.Definition);
         if (!world.Scenes.IsRegistered(Orv.Content.Scenes.Battle.BattleArenaScene.Name)) world.Scenes.Register(Orv.Content.Scenes.Battle.BattleArenaScene.Definition);
         if (!world.Scenes.IsRegistered(BootSceneName)) world.Scenes.Register(BootSceneName, BuildBootScene);

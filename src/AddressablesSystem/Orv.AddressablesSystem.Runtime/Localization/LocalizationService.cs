@@ -12,7 +12,7 @@ using Orv.WebService.Abstractions;
 /// configuration, each item with an English and a Russian text. Lookups use the stored language ("language",
 /// default "en"), fall back to English and then to the key itself.
 /// </summary>
-public class LocalizationService : ServiceBase, IService, Orv.AddressablesSystem.Abstractions.ILocalizationService
+public class LocalizationService : ServiceBase, IService, Orv.AddressablesSystem.Abstractions.ILocalizationService, Orv.AddressablesSystem.Abstractions.ILanguageSelection
 {
     public const string DEFAULT_LANGUAGE = "en";
     public const string LANGUAGE_KEY = "language";
@@ -36,6 +36,17 @@ public class LocalizationService : ServiceBase, IService, Orv.AddressablesSystem
     public event Action? OnUpdated;
 
     public string CurrentLanguage => _currentLanguage;
+
+    public IReadOnlyList<string> Languages { get; } = ["en", "ru"];
+
+    public void SetLanguage(string language)
+    {
+        if (!Languages.Contains(language) || language == _currentLanguage) return;
+        _currentLanguage = language;
+        _store?.SetString(LANGUAGE_KEY, language);
+        _store?.Save();
+        OnUpdated?.Invoke();
+    }
 
     public bool IsInitialized => _commonLocalization.Count > 0 && _otherLocalizations.Count > 0 && _otherLocalizations.Values.All(t => t.Count > 0);
 

@@ -81,6 +81,7 @@ public static class GameTour
         TurfMapTour.Register(stops);
         TurfWindowsTour.Register(stops);
         HudTour.Register(stops);
+        GameWindowsTour.Register(stops);
         return stops;
     }
 

@@ -28,6 +28,15 @@ public class RewardItem : Component
     public string BlueBackgroundPath { get; set; } = string.Empty;
     public bool UseShortAmount { get; set; }
 
+    /// <summary>
+    /// Pictures drawn in the template by reward type ("" for any other type); the one of the reward's type shows
+    /// while the assets give no icon sprite.
+    /// </summary>
+    public Dictionary<string, SceneObject> FallbackIcons { get; } = new(StringComparer.Ordinal);
+
+    /// <summary>Colours the rarity background takes while no background sprite is at hand.</summary>
+    public Dictionary<RarityColor, Color> RarityTints { get; } = new();
+
     public IReward? Reward { get; private set; }
 
     /// <summary>Sets the services directly (tests, or owners that hold them); otherwise they come from the game context.</summary>
@@ -75,6 +84,11 @@ public class RewardItem : Component
         ResourceIcon.Sprite = string.IsNullOrEmpty(assetId)
             ? null
             : _assetsManager?.GetSprite(assetId, SpriteType.Small, string.Empty, reward.Type == "hero" ? AssetType.Image : AssetType.None);
+        if (FallbackIcons.Count == 0) return;
+        var missing = ResourceIcon.Sprite == null;
+        ResourceIcon.SceneObject.SetActive(!missing);
+        var key = FallbackIcons.ContainsKey(reward.Type) ? reward.Type : string.Empty;
+        foreach (var (type, icon) in FallbackIcons) icon.SetActive(missing && type == key);
     }
 
     public void LoadBackgroundSprite(IReward reward)
@@ -97,6 +111,7 @@ public class RewardItem : Component
             return;
         }
         BgIcon.Sprite = path.Length == 0 ? null : _assetsManager?.GetSprite(path, SpriteType.Small, string.Empty, AssetType.None);
+        if (BgIcon.Sprite == null && RarityTints.TryGetValue(rarity, out var tint)) BgIcon.Color = tint;
     }
 }
 

@@ -1,0 +1,201 @@
+using System.Numerics;
+using Orv.Core.Runtime.UI.BuildingWindow;
+using Orv.Core.Runtime.UI.Windows;
+using Orv.Core.Runtime.UI.Windows.Reward;
+using Orv.Content.Windows;
+using Orv.Engine;
+using Orv.Engine.Ui;
+using Orv.Engine.Ui.Text;
+using Orv.Ui.Runtime;
+using Orv.Ui.Runtime.Windows;
+using static Orv.Content.GameUi.Windows.Kit;
+
+namespace Orv.Content.GameUi.Windows;
+
+/// <summary>The game windows' templates, built in code and registered under their window keys.</summary>
+public static class GameWindowTemplates
+{
+    public static void Register(IContentCatalogue catalogue)
+    {
+        ArgumentNullException.ThrowIfNull(catalogue);
+        foreach (var template in All())
+        {
+            if (!catalogue.Contains(template.Name)) catalogue.Register(template.Name, template);
+        }
+    }
+
+    public static IEnumerable<Template> All() =>
+    [
+        ResultWindowTemplates.MissionComplete(), ResultWindowTemplates.MissionLose(), ResultWindowTemplates.Dead(), ResultWindowTemplates.RaceLose(),
+        Reward(), MainSettings(), InMissionSettings(), ShopWindowTemplates.GunShop(), ShopWindowTemplates.UnlockWeapon(), ShopWindowTemplates.Gym(),
+        ShopWindowTemplates.UnlockFeature(),
+    ];
+
+    public static Template Reward() => new(WindowKeys.RewardWindow, root =>
+    {
+        var (_, group) = Overlay(root, 0.82f);
+        var window = root.AddComponent<RewardWindow>();
+        window.Canvas = root.GetComponent<Canvas>();
+        window.ShowBlurBackground = true;
+        window.CloseOnBackButton = true;
+        var stage = UiBuild.Child(root, "Stage");
+        UiBuild.Place(stage, Center, Vector2.Zero, new Vector2(1100f, 600f));
+        window.Animator = FadeAnimator(root, group, stage.Transform);
+        var rays = Burst(stage, "Rays", Center, new Vector2(0f, 40f), 520f, GamePalette.Gold.WithAlpha(0.25f));
+        rays.Duration = 1.2f;
+        Rotated(Box(stage, "Glow", Center, new Vector2(0f, 40f), new Vector2(420f, 420f), GamePalette.Gold.WithAlpha(0.08f)), 45f);
+        var title = Text(stage, "Title", "Rewards!", 72f, GamePalette.Gold, Top, new Vector2(0f, -10f), new Vector2(900f, 100f), bold: true);
+        Localized(title, "UI_RewardWindow_Title");
+        var sub = Text(stage, "Subtitle", "Well done, boss. It's all yours.", 30f, WindowPalette.Muted, Top, new Vector2(0f, -100f), new Vector2(900f, 44f));
+        Localized(sub, "UI_RewardWindow_Subtitle");
+        var rewards = UiBuild.Child(stage, "Rewards");
+        UiBuild.Place(rewards, Center, new Vector2(0f, 10f), new Vector2(1060f, 360f));
+        var grid = rewards.AddComponent<GridLayoutGroup>();
+        grid.CellSize = new Vector2(ResultWindowTemplates.CellWidth, ResultWindowTemplates.CellHeight);
+        grid.Spacing = new Vector2(22f, 22f);
+        grid.ChildAlignment = LayoutAlignment.MiddleCenter;
+        window.RewardsContent = rewards.Transform;
+        window.RewardItemPrototype = ResultWindowTemplates.RewardCell<RewardWindowItem>("RewardWindowItem");
+        window.RewardShowInterval = 0.12f;
+        window.FlyResourcesDelay = 0.3f;
+        window.AutoShowItemsDelay = 0.25f;
+        var (close, _) = Button(stage, "ClaimButton", "Claim", GamePalette.Green, GamePalette.GreenDark, Bottom, new Vector2(0f, 10f), new Vector2(340f, 92f), 38f, "UI_Claim");
+        UiBuild.Rect(close.SceneObject).Pivot = new Vector2(0.5f, 0f);
+        window.CloseButton = close;
+    });
+
+    /// <summary>A labelled sliding switch row: icon, caption and the switch on the right.</summary>
+    private static SettingsPanelToggle Toggle(SceneObject parent, string name, string caption, string key, float y, Func<SceneObject, SceneObject> icon)
+    {
+        var row = Framed(parent, name, Top, new Vector2(0f, y), new Vector2(620f, 86f), WindowPalette.Panel, GamePalette.Border, 2f, pivot: Top);
+        var pic = UiBuild.Child(row, "IconSlot");
+        UiBuild.Place(pic, Left, new Vector2(50f, 0f), new Vector2(60f, 60f));
+        icon(pic);
+        var label = Text(row, "Caption", caption, 32f, WindowPalette.Text, Left, new Vector2(112f, 0f), new Vector2(300f, 60f), TextAlignment.Left, bold: true, pivot: Left);
+        Localized(label, key);
+        var track = UiBuild.Child(row, "Switch");
+        UiBuild.Place(track, Right, new Vector2(-24f, 0f), new Vector2(130f, 54f), Right);
+        var trackImage = UiBuild.Panel(track, GamePalette.Green);
+        var button = track.AddComponent<Button>();
+        button.TargetGraphic = trackImage;
+        var state = Text(track, "State", "ON", 22f, Color.White, Center, Vector2.Zero, new Vector2(64f, 50f), bold: true);
+        _ = state;
+        var knob = Box(track, "Knob", Center, new Vector2(36f, 0f), new Vector2(56f, 48f), Color.FromBytes(0xF4, 0xF1, 0xEA));
+        Box(knob, "Grip", Center, Vector2.Zero, new Vector2(6f, 26f), GamePalette.Steel);
+        var toggle = track.AddComponent<SettingsPanelToggle>();
+        toggle.Btn = button;
+        toggle.Track = trackImage;
+        toggle.Knob = UiBuild.Rect(knob);
+        toggle.StateText = state;
+        return toggle;
+    }
+
+    private static SceneObject Note(SceneObject p) { Box(p, "Stem", Center, new Vector2(8f, 8f), new Vector2(6f, 36f), GamePalette.Gold); Rotated(Box(p, "Head", Center, new Vector2(-4f, -12f), new Vector2(22f, 18f), GamePalette.Gold), -20f); Box(p, "Flag", Center, new Vector2(16f, 22f), new Vector2(16f, 8f), GamePalette.Gold); return p; }
+
+    private static SceneObject Speaker(SceneObject p) { Box(p, "Box", Center, new Vector2(-12f, 0f), new Vector2(14f, 20f), GamePalette.Gold); Box(p, "Cone", Center, new Vector2(0f, 0f), new Vector2(12f, 36f), GamePalette.Gold); Box(p, "Wave", Center, new Vector2(16f, 0f), new Vector2(4f, 24f), GamePalette.Gold.WithAlpha(0.7f)); return p; }
+
+    private static SceneObject Phone(SceneObject p) { var body = Box(p, "Phone", Center, Vector2.Zero, new Vector2(28f, 46f), GamePalette.Gold); Box(body, "Screen", Center, new Vector2(0f, 2f), new Vector2(20f, 32f), GamePalette.Navy); Box(p, "BuzzL", Center, new Vector2(-24f, 0f), new Vector2(4f, 20f), GamePalette.Gold.WithAlpha(0.7f)); Box(p, "BuzzR", Center, new Vector2(24f, 0f), new Vector2(4f, 20f), GamePalette.Gold.WithAlpha(0.7f)); return p; }
+
+    public static Template MainSettings() => new(WindowKeys.MainSettingsWindow, root =>
+    {
+        var parts = WindowChrome.Build<MainSettingsWindow>(root, new Vector2(780f, 680f));
+        var window = root.GetComponent<MainSettingsWindow>()!;
+        window.ShowBlurBackground = true;
+        window.CloseOnBackButton = true;
+        window.CloseOnClickOutside = true;
+        parts.TitleText.SetKeyNoFormat("UI_Settings");
+        parts.Title.Text = "Settings";
+        var body = parts.Body;
+        var tabs = UiBuild.Child(body, "Tabs");
+        UiBuild.Place(tabs, Top, new Vector2(0f, -12f), new Vector2(620f, 64f), Top);
+        (MainSettingFrameBtn, Label) Tab(string n, string caption, string key, float x, MainSettingsWindow.FrameType type)
+        {
+            var (b, l) = Button(tabs, n, caption, WindowPalette.Header, Color.FromBytes(0x26, 0x1E, 0x40), Center, new Vector2(x, 0f), new Vector2(300f, 60f), 28f, key);
+            var mark = Box(b.SceneObject, "Selected", Bottom, Vector2.Zero, new Vector2(300f, 6f), GamePalette.Gold, pivot: Bottom);
+            var frameBtn = b.SceneObject.AddComponent<MainSettingFrameBtn>();
+            frameBtn.Btn = b;
+            frameBtn.ActiveBtn = mark;
+            frameBtn.FrameType = type;
+            var styler = l.SceneObject.AddComponent<TextStyler>();
+            styler.TextElement = l;
+            frameBtn.StylerOnBtn = styler;
+            return (frameBtn, l);
+        }
+        window.FrameBtns.Add(Tab("SettingsTab", "Settings", "UI_Settings", -155f, MainSettingsWindow.FrameType.Settings).Item1);
+        window.FrameBtns.Add(Tab("OtherTab", "Language", "UI_Language", 155f, MainSettingsWindow.FrameType.Other).Item1);
+
+        MainSettingWindowFrame Page(string n, MainSettingsWindow.FrameType type)
+        {
+            var page = UiBuild.Child(body, n);
+            var rt = UiBuild.Rect(page);
+            rt.Stretch();
+            rt.OffsetMin = new Vector2(0f, 0f);
+            rt.OffsetMax = new Vector2(0f, -86f);
+            var frame = page.AddComponent<MainSettingWindowFrame>();
+            frame.Frame = page.AddComponent<CanvasGroup>();
+            frame.FrameType = type;
+            window.Frames.Add(frame);
+            return frame;
+        }
+        var settings = Page("SettingsPage", MainSettingsWindow.FrameType.Settings).SceneObject;
+        window.ToggleMusic = Toggle(settings, "Music", "Music", "UI_Music", -8f, Note);
+        window.ToggleSound = Toggle(settings, "Sound", "Sound", "UI_Sound", -102f, Speaker);
+        window.ToggleVibro = Toggle(settings, "Vibro", "Vibration", "UI_Vibration", -196f, Phone);
+        var (pp, _) = Button(settings, "PrivacyButton", "Privacy policy", WindowPalette.Header, Color.FromBytes(0x26, 0x1E, 0x40), Top, new Vector2(-158f, -300f), new Vector2(304f, 64f), 26f, "UI_PrivacyPolicy");
+        var (contact, _) = Button(settings, "ContactButton", "Contact us", WindowPalette.Header, Color.FromBytes(0x26, 0x1E, 0x40), Top, new Vector2(158f, -300f), new Vector2(304f, 64f), 26f, "UI_ContactUs");
+        window.BtnPP = pp;
+        window.BtnContactUs = contact;
+        var uidRow = Framed(settings, "UidRow", Top, new Vector2(0f, -384f), new Vector2(620f, 56f), GamePalette.Navy, GamePalette.Border, 2f, pivot: Top);
+        window.TxtUID = Text(uidRow, "Uid", "UID:", 20f, WindowPalette.Muted, Left, new Vector2(14f, 0f), new Vector2(480f, 50f), TextAlignment.Left, pivot: Left);
+        var (copy, _) = Button(uidRow, "CopyButton", "Copy", GamePalette.Gold, GamePalette.GoldDark, Right, new Vector2(-6f, 0f), new Vector2(110f, 46f), 24f, "UI_Copy");
+        UiBuild.Rect(copy.SceneObject).Pivot = new Vector2(1f, 0.5f);
+        window.BtnCopyUID = copy;
+        var copied = Box(settings, "CopiedMessage", Top, new Vector2(0f, -330f), new Vector2(300f, 44f), WindowPalette.Tooltip);
+        var copiedText = Text(copied, "Text", "Copied!", 26f, GamePalette.Green, Center, Vector2.Zero, new Vector2(290f, 40f), bold: true);
+        Localized(copiedText, "UI_Copied");
+        window.CopiedMessage = copied.AddComponent<CanvasGroup>();
+
+        var other = Page("OtherPage", MainSettingsWindow.FrameType.Other).SceneObject;
+        var languageCaption = Text(other, "LanguageCaption", "Language", 30f, GamePalette.Gold, Top, new Vector2(0f, -14f), new Vector2(600f, 44f), bold: true);
+        Localized(languageCaption, "UI_Language");
+        LanguageOption Language(string code, string caption, float x)
+        {
+            var (b, _) = Button(other, "Language_" + code, caption, WindowPalette.Header, Color.FromBytes(0x26, 0x1E, 0x40), Top, new Vector2(x, -70f), new Vector2(280f, 72f), 30f);
+            UiBuild.Rect(b.SceneObject).Pivot = new Vector2(0.5f, 1f);
+            var mark = Check(b.SceneObject, Left, new Vector2(30f, 3f), 34f, GamePalette.Gold);
+            return new LanguageOption { Code = code, Button = b, Selected = mark };
+        }
+        window.LanguageButtons.Add(Language("en", "English", -150f));
+        window.LanguageButtons.Add(Language("ru", "Русский", 150f));
+        Star(other, Top, new Vector2(0f, -210f), 80f, GamePalette.Gold);
+        var about = Text(other, "About", "Run the streets, build your turf,\nand keep your crew strong.", 28f, WindowPalette.Text, Top, new Vector2(0f, -260f), new Vector2(600f, 90f));
+        Localized(about, "UI_About_Text");
+        Text(other, "Version", "v" + (typeof(GameWindowTemplates).Assembly.GetName().Version?.ToString(3) ?? "1.0.0"), 22f, WindowPalette.Muted, Top, new Vector2(0f, -360f), new Vector2(600f, 32f));
+    });
+
+    public static Template InMissionSettings() => new(WindowKeys.SettingWindow, root =>
+    {
+        var parts = WindowChrome.Build<SettingWindow>(root, new Vector2(760f, 640f), closeButton: true);
+        var window = root.GetComponent<SettingWindow>()!;
+        window.ShowBlurBackground = true;
+        window.CloseOnBackButton = true;
+        parts.TitleText.SetKeyNoFormat("UI_Pause");
+        parts.Title.Text = "Pause";
+        var body = parts.Body;
+        window.ToggleMusic = Toggle(body, "Music", "Music", "UI_Music", -18f, Note);
+        window.ToggleSound = Toggle(body, "Sound", "Sound", "UI_Sound", -112f, Speaker);
+        window.ToggleVibro = Toggle(body, "Vibro", "Vibration", "UI_Vibration", -206f, Phone);
+        var about = Text(body, "AboutMission", "Leaving ends the mission. Rewards are not kept.", 24f, WindowPalette.Muted, Bottom, new Vector2(0f, 200f), new Vector2(640f, 40f));
+        Localized(about, "UI_Leave_Mission_Note");
+        window.TxtAboutMission = about.SceneObject;
+        var (pp, _) = Button(body, "PrivacyButton", "Privacy", WindowPalette.Header, Color.FromBytes(0x26, 0x1E, 0x40), Top, new Vector2(0f, -300f), new Vector2(260f, 56f), 24f, "UI_Privacy");
+        window.BtnPP = pp;
+        // One row: with the leave button hidden, continue stands alone in the middle.
+        var actions = Row(body, "Actions", Bottom, new Vector2(0f, 34f), new Vector2(640f, 96f), 40f);
+        UiBuild.Rect(actions).Pivot = new Vector2(0.5f, 0f);
+        var (leave, _) = Button(actions, "LeaveButton", "Leave", GamePalette.Red, GamePalette.RedDark, Center, Vector2.Zero, new Vector2(280f, 96f), 34f, "UI_Leave");
+        var (resume, _) = Button(actions, "ContinueButton", "Continue", GamePalette.Green, GamePalette.GreenDark, Center, Vector2.Zero, new Vector2(280f, 96f), 34f, "UI_Continue");
+        window.BtnToMainMenu = leave;
+        window.BtnContinue = resume;
+    });
+}

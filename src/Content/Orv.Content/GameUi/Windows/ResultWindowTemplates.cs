@@ -1,0 +1,206 @@
+using System.Numerics;
+using Orv.Core.Runtime.UI.Windows;
+using Orv.Core.Runtime.UI.Windows.Reward;
+using Orv.Content.Windows;
+using Orv.Engine;
+using Orv.Engine.Ui;
+using Orv.Engine.Ui.Text;
+using Orv.Reward.Abstractions;
+using Orv.Ui.Runtime;
+using Orv.Ui.Runtime.Windows;
+using static Orv.Content.GameUi.Windows.Kit;
+
+namespace Orv.Content.GameUi.Windows;
+
+/// <summary>The reward cell and the mission result templates: victory, defeat, the death notice and the race notice.</summary>
+public static class ResultWindowTemplates
+{
+    public const float CellWidth = 140f;
+    public const float CellHeight = 164f;
+
+    /// <summary>One reward: rarity-coloured tile, icon (or a picture drawn for its type), amount below.</summary>
+    public static Template RewardCell<T>(string key) where T : RewardItem, new() => new(key, root =>
+    {
+        UiBuild.Place(root, Center, Vector2.Zero, new Vector2(CellWidth, CellHeight));
+        var element = root.AddComponent<LayoutElement>();
+        element.PreferredWidth = CellWidth;
+        element.PreferredHeight = CellHeight;
+        var content = UiBuild.Child(root, "Content");
+        UiBuild.Fill(content);
+        var group = content.AddComponent<CanvasGroup>();
+        var border = Box(content, "Border", Top, Vector2.Zero, new Vector2(CellWidth, CellWidth), GamePalette.Border, pivot: Top);
+        var bg = UiBuild.Child(border, "Background");
+        UiBuild.Fill(bg, 4f);
+        var bgImage = UiBuild.Panel(bg, WindowPalette.Panel, raycast: false);
+        Box(bg, "Glow", Top, Vector2.Zero, new Vector2(CellWidth - 8f, 50f), Color.White.WithAlpha(0.12f), pivot: Top);
+        var icon = UiBuild.Child(bg, "Icon");
+        UiBuild.Place(icon, Center, new Vector2(0f, 4f), new Vector2(96f, 96f));
+        var iconImage = UiBuild.Panel(icon, Color.White, raycast: false);
+        iconImage.PreserveAspect = true;
+        var item = root.AddComponent<T>();
+        item.FallbackIcons["material"] = Coin(bg, Center, new Vector2(0f, 4f), 92f);
+        item.FallbackIcons["premium"] = Gem(bg, Center, new Vector2(0f, 4f), 92f);
+        item.FallbackIcons["hero"] = HeroBust(bg, Center, new Vector2(0f, 2f), 100f);
+        item.FallbackIcons["gun"] = GunShape(bg, Center, new Vector2(0f, 4f), 110f);
+        item.FallbackIcons[string.Empty] = Star(bg, Center, new Vector2(0f, 4f), 80f, GamePalette.Gold);
+        foreach (var o in item.FallbackIcons.Values) o.SetActive(false);
+        var amountBox = Box(content, "AmountPlate", Bottom, Vector2.Zero, new Vector2(CellWidth, 40f), GamePalette.Navy, pivot: Bottom);
+        var amount = Text(amountBox, "Amount", string.Empty, 30f, WindowPalette.Text, Center, Vector2.Zero, new Vector2(CellWidth - 8f, 38f), bold: true);
+        item.ResourceAmount = amount;
+        item.ResourceIcon = iconImage;
+        item.BgIcon = bgImage;
+        item.UseShortAmount = true;
+        item.RarityTints[RarityColor.Green] = Color.FromBytes(0x2F, 0x7A, 0x3A);
+        item.RarityTints[RarityColor.Blue] = Color.FromBytes(0x24, 0x55, 0x9A);
+        item.RarityTints[RarityColor.Purple] = Color.FromBytes(0x5E, 0x32, 0x94);
+        item.RarityTints[RarityColor.Gold] = Color.FromBytes(0xA8, 0x6E, 0x14);
+        if (item is RewardWindowItem windowItem) windowItem.Group = group;
+    });
+
+    /// <summary>A ribbon banner with the window's title.</summary>
+    private static Label Ribbon(SceneObject parent, Color face, Color dark, float y)
+    {
+        var tailL = Box(parent, "RibbonTailL", Top, new Vector2(-330f, y - 18f), new Vector2(90f, 70f), dark, pivot: Top);
+        var tailR = Box(parent, "RibbonTailR", Top, new Vector2(330f, y - 18f), new Vector2(90f, 70f), dark, pivot: Top);
+        _ = tailL;
+        _ = tailR;
+        var ribbon = Framed(parent, "Ribbon", Top, new Vector2(0f, y), new Vector2(620f, 96f), face, dark, 4f, pivot: Top);
+        Box(ribbon, "Shine", Top, Vector2.Zero, new Vector2(612f, 34f), Color.White.WithAlpha(0.18f), pivot: Top);
+        return Text(ribbon, "Title", string.Empty, 54f, Color.White, Center, new Vector2(0f, 2f), new Vector2(600f, 90f), bold: true);
+    }
+
+    private static SceneObject Card(SceneObject root, Vector2 size)
+    {
+        var panel = Framed(root, "Panel", Center, new Vector2(0f, -20f), size, WindowPalette.Frame, GamePalette.Border, 4f);
+        Box(panel, "Inner", Center, new Vector2(0f, -10f), size - new Vector2(40f, 80f), WindowPalette.Body);
+        return panel.Parent!;
+    }
+
+    public static Template MissionComplete() => new(WindowKeys.MissionCompleteWindow, root =>
+    {
+        var (_, group) = Overlay(root);
+        var card = Card(root, new Vector2(1000f, 560f));
+        var window = root.AddComponent<MissionCompleteWindow>();
+        window.Canvas = root.GetComponent<Canvas>();
+        window.Animator = FadeAnimator(root, group, card.Transform);
+        window.ShowBlurBackground = true;
+        var panel = card.GetChild(0);
+        var glow = Burst(card, "TitleGlow", Top, new Vector2(0f, 10f), 260f, GamePalette.Gold.WithAlpha(0.5f));
+        _ = glow;
+        for (var i = -1; i <= 1; i++) Star(card, Top, new Vector2(i * 110f, 96f - MathF.Abs(i) * 16f), i == 0 ? 90f : 70f, GamePalette.Gold);
+        window.TitleLabel = Ribbon(card, GamePalette.Gold, GamePalette.GoldDark, 20f);
+        window.TitleLabel.Text = "Victory!";
+
+        var rewardsCaption = Text(panel, "RewardsCaption", "Rewards", 28f, WindowPalette.Muted, Top, new Vector2(0f, -110f), new Vector2(600f, 36f));
+        Localized(rewardsCaption, "UI_Rewards");
+        window.RewardsCaption = rewardsCaption.SceneObject;
+        var rewards = Row(panel, "Rewards", Top, new Vector2(0f, -152f), new Vector2(900f, CellHeight), 20f);
+        window.RewardsContent = rewards.Transform;
+        window.RewardItemPrototype = RewardCell<RewardItem>("MissionRewardCell");
+
+        var bar = UiBuild.Child(panel, "UpgradeBarGroup");
+        UiBuild.Place(bar, Center, new Vector2(0f, -110f), new Vector2(720f, 90f));
+        var track = Framed(bar, "Track", Top, Vector2.Zero, new Vector2(640f, 34f), GamePalette.Navy, GamePalette.Border, 3f, pivot: Top);
+        var fill = UiBuild.Child(track, "Fill");
+        var fillRect = UiBuild.Fill(fill);
+        UiBuild.Panel(fill, GamePalette.Green, raycast: false);
+        var fillShine = UiBuild.Child(fill, "FillShine");
+        var shineRect = UiBuild.Rect(fillShine);
+        shineRect.AnchorMin = new Vector2(0f, 0.6f);
+        shineRect.AnchorMax = Vector2.One;
+        shineRect.OffsetMin = Vector2.Zero;
+        shineRect.OffsetMax = Vector2.Zero;
+        UiBuild.Panel(fillShine, Color.White.WithAlpha(0.2f), raycast: false);
+        var slider = track.AddComponent<Slider>();
+        slider.FillRect = fillRect;
+        slider.Interactable = false;
+        window.UpgradeBarSlider = slider;
+        Star(bar, Top, new Vector2(340f, -16f), 56f, GamePalette.Gold);
+        window.UpgradeBarParticle1 = Burst(bar, "Spark1", Top, new Vector2(-320f, -17f), 70f, Color.White.WithAlpha(0.8f));
+        window.UpgradeBarParticle2 = Burst(bar, "Spark2", Top, new Vector2(340f, -16f), 90f, GamePalette.Gold.WithAlpha(0.9f));
+        window.UpgradeBarLabel = Text(bar, "Label", string.Empty, 28f, WindowPalette.Text, Bottom, Vector2.Zero, new Vector2(700f, 40f), pivot: Bottom);
+        window.UpgradeBarGroup = bar;
+
+        window.BackButton = Button(panel, "BackButton", "To map", GamePalette.Blue, Color.FromBytes(0x1C, 0x45, 0x80),
+            Bottom, new Vector2(-200f, 30f), new Vector2(300f, 90f), 34f, "UI_ToMap").Button;
+        window.NextButton = Button(panel, "NextButton", "Next", GamePalette.Green, GamePalette.GreenDark,
+            Bottom, new Vector2(200f, 30f), new Vector2(300f, 90f), 36f, "UI_Next").Button;
+        window.ContinueButton = Button(panel, "ContinueButton", "Continue", GamePalette.Gold, GamePalette.GoldDark,
+            Bottom, new Vector2(0f, 30f), new Vector2(340f, 90f), 36f, "UI_Continue").Button;
+        foreach (var b in new[] { window.BackButton, window.NextButton, window.ContinueButton }) UiBuild.Rect(b.SceneObject).Pivot = new Vector2(0.5f, 0f);
+    });
+
+    private static LinkItem Link(SceneObject parent, string name, string caption, string key, Func<SceneObject, SceneObject> icon)
+    {
+        var o = UiBuild.Child(parent, name);
+        UiBuild.Place(o, Center, Vector2.Zero, new Vector2(200f, 170f));
+        var image = UiBuild.Panel(o, GamePalette.Border);
+        var button = o.AddComponent<Button>();
+        button.TargetGraphic = image;
+        var fill = UiBuild.Child(o, "Fill");
+        UiBuild.Fill(fill, 3f);
+        UiBuild.Panel(fill, WindowPalette.Panel, raycast: false);
+        var pic = icon(fill);
+        _ = pic;
+        var plate = Box(fill, "Plate", Bottom, Vector2.Zero, new Vector2(194f, 46f), GamePalette.Orange, pivot: Bottom);
+        var label = Text(plate, "Caption", caption, 26f, Color.White, Center, Vector2.Zero, new Vector2(190f, 44f), bold: true);
+        var link = o.AddComponent<LinkItem>();
+        link.Button = button;
+        link.ButtonText = label;
+        link.Label = Localized(label, key);
+        var element = o.AddComponent<LayoutElement>();
+        element.PreferredWidth = 200f;
+        element.PreferredHeight = 170f;
+        return link;
+    }
+
+    public static Template MissionLose() => new(WindowKeys.MissionLoseWindow, root =>
+    {
+        var (_, group) = Overlay(root, 0.8f);
+        var card = Card(root, new Vector2(1000f, 560f));
+        var window = root.AddComponent<MissionLoseWindow>();
+        window.Canvas = root.GetComponent<Canvas>();
+        window.Animator = FadeAnimator(root, group, card.Transform);
+        window.ShowBlurBackground = true;
+        var panel = card.GetChild(0);
+        var title = Ribbon(card, GamePalette.Red, GamePalette.RedDark, 20f);
+        title.Text = "Defeat";
+        Localized(title, "UI_Defeat");
+        var heading = Text(panel, "LinksLabel", "Get stronger and try again!", 32f, GamePalette.Gold, Top, new Vector2(0f, -110f), new Vector2(800f, 44f), bold: true);
+        Localized(heading, "UI_Lose_GetStronger");
+        window.LinksLabel = heading.SceneObject;
+        var links = Row(panel, "Links", Center, new Vector2(0f, 10f), new Vector2(900f, 180f), 24f);
+        window.HeroesLink = Link(links, "HeroesLink", "Heroes", "UI_Link_Heroes", p => HeroBust(p, Center, new Vector2(0f, 20f), 100f));
+        window.GachaLink = Link(links, "GachaLink", "Recruit", "UI_Link_Gacha", p => Gem(p, Center, new Vector2(0f, 22f), 96f, Color.FromBytes(0xB0, 0x5C, 0xE8)));
+        window.GymLink = Link(links, "GymLink", "Gym", "UI_Link_Gym", p => Dumbbell(p, Center, new Vector2(0f, 22f), 130f));
+        window.GunshopLink = Link(links, "GunshopLink", "Gun shop", "UI_Link_Gunshop", p => GunShape(p, Center, new Vector2(0f, 24f), 130f));
+        window.ExitButton = Button(panel, "ExitButton", "Exit", Color.FromBytes(0x5A, 0x62, 0x78), Color.FromBytes(0x3A, 0x40, 0x50),
+            Bottom, new Vector2(-200f, 30f), new Vector2(300f, 90f), 34f, "UI_Exit").Button;
+        window.RetryButton = Button(panel, "RetryButton", "Retry", GamePalette.Green, GamePalette.GreenDark,
+            Bottom, new Vector2(200f, 30f), new Vector2(300f, 90f), 36f, "UI_Retry").Button;
+        foreach (var b in new[] { window.ExitButton, window.RetryButton }) UiBuild.Rect(b.SceneObject).Pivot = new Vector2(0.5f, 0f);
+    });
+
+    public static Template Dead() => new(WindowKeys.DeadWindow, root =>
+    {
+        var (_, group) = Overlay(root, 0.6f);
+        var window = root.AddComponent<DeadWindow>();
+        window.Canvas = root.GetComponent<Canvas>();
+        var band = Box(root, "Band", Center, Vector2.Zero, new Vector2(3000f, 170f), GamePalette.RedDark.WithAlpha(0.9f));
+        window.Animator = FadeAnimator(root, group, band.Transform);
+        var text = Text(band, "Text", "You are down!", 76f, Color.White, Center, Vector2.Zero, new Vector2(1200f, 150f), bold: true);
+        Localized(text, "UI_Dead");
+    });
+
+    public static Template RaceLose() => new(WindowKeys.RaceLoseMessage, root =>
+    {
+        var (_, group) = Overlay(root, 0.6f);
+        var window = root.AddComponent<RaceLoseMessage>();
+        window.Canvas = root.GetComponent<Canvas>();
+        var band = Box(root, "Band", Center, Vector2.Zero, new Vector2(3000f, 190f), WindowPalette.Frame.WithAlpha(0.94f));
+        Box(band, "Accent", Top, Vector2.Zero, new Vector2(3000f, 6f), GamePalette.Red, pivot: Top);
+        Box(band, "AccentB", Bottom, Vector2.Zero, new Vector2(3000f, 6f), GamePalette.Red, pivot: Bottom);
+        window.Animator = FadeAnimator(root, group, band.Transform);
+        window.MessageText = Text(band, "Message", string.Empty, 52f, Color.White, Center, Vector2.Zero, new Vector2(1180f, 170f), bold: true);
+    });
+}

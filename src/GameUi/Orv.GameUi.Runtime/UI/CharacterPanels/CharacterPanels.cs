@@ -1,0 +1,208 @@
+using System.Globalization;
+using System.Numerics;
+using Orv.Engine;
+using Orv.Engine.Rendering;
+using Orv.Engine.Ui;
+using Orv.SimpleDebugger.Runtime;
+using Orv.Ui.Runtime.Tools;
+
+namespace Orv.Core.Runtime.UI.CharacterPanels;
+
+/// <summary>Plane distances of the panels' canvases in front of the gameplay camera: the player's nearest, enemies' farthest.</summary>
+public static class CharacterUiPanelPlaneDistances
+{
+    public const float PLAYER = 5f;
+    public const float FOLLOWER = 6f;
+    public const float BOSS = 7f;
+    public const float ENEMY = 8f;
+}
+
+/// <summary>The scene's registry of active panels; nested hide requests need as many show requests.</summary>
+public sealed class CharacterUiPanelProvider
+{
+    private readonly HashSet<BaseCharacterUiPanel> _activePanels = new();
+    private int _hideCounter;
+
+    public int HideCounter => _hideCounter;
+    public IReadOnlyCollection<BaseCharacterUiPanel> ActivePanels => _activePanels;
+
+    public void Register(BaseCharacterUiPanel panel) => _activePanels.Add(panel);
+
+    public void Unregister(BaseCharacterUiPanel panel) => _activePanels.Remove(panel);
+
+    public void RequestHide()
+    {
+        if (_hideCounter++ == 0)
+        {
+            foreach (var panel in _activePanels.ToList()) panel.HidePanel();
+        }
+    }
+
+    public void RequestShow()
+    {
+        if (_hideCounter-- == 1)
+        {
+            foreach (var panel in _activePanels.ToList()) panel.ShowPanel();
+        }
+    }
+}
+
+/// <summary>
+/// A fighting character's screen panel: a health bar with a trailing damage bar, an optional target arrow, fading,
+/// and following its character's anchor on screen right before the canvases are drawn.
+/// </summary>
+public abstract class BaseCharacterUiPanel : Component
+{
+    private CharacterUiPanelProvider? _provider;
+    private Camera? _mainCamera;
+    private Transform? _followedTransform;
+    private UiTween? _fade;
+    private Orv.Engine.Tweens.Tween? _damageDelay;
+    private float _hpMaxPrev = -1f;
+    private float _hpValPrev = -1f;
+    private bool _loggedNoFollow;
+
+    public Canvas? Canvas { get; set; }
+    public CanvasGroup? CanvasGroup { get; set; }
+    public RectTransform? PanelTransform { get; set; }
+    public Slider? DamageBar { get; set; }
+    public Slider? HealthBar { get; set; }
+    public SceneObject? Arrow { get; set; }
+    public float PanelShowTime { get; set; } = 0.2f;
+    public float PanelHideTime { get; set; } = 0.2f;
+    public float DamageDelayTime { get; set; } = 0.1f;
+    public float DamageAnimationTime { get; set; } = 0.3f;
+
+    public abstract float PlaneDistance { get; }
+
+    /// <summary>The camera the panel projects with; the world's main camera when none was given.</summary>
+    public void Inject(CharacterUiPanelProvider? provider = null, Camera? gameplayCamera = null)
+    {
+        _provider = provider ?? _provider;
+        _mainCamera = gameplayCamera ?? _mainCamera;
+    }
+
+    public bool IsActive => CanvasGroup != null && CanvasGroup.Alpha > 0f;
+
+    public void SetupFollowTransform(Transform followTransform) => _followedTransform = followTransform;
+
+    public void ShowPanel() => Fade(1f, PanelShowTime);
+
+    public void HidePanel() => Fade(0f, PanelHideTime);
+
+    private void Fade(float alpha, float time)
+    {
+        if (CanvasGroup == null) return;
+        var group = CanvasGroup;
+        _fade?.Kill();
+        _fade = UiTween.Float(SceneObject, group.Alpha, alpha, time, a => group.Alpha = a, unscaled: false);
+    }
+
+    public void ActivatePanel()
+    {
+        ShowPanel();
+        _provider?.Register(this);
+    }
+
+    public void DeactivatePanel()
+    {
+        HidePanel();
+        _provider?.Unregister(this);
+    }
+
+    public void SetArrowVisible(bool isVisible) => Arrow?.SetActive(isVisible);
+
+    /// <summary>Equal when the difference is below the larger of a millionth of the larger magnitude and 8 × the smallest float.</summary>
+    public static bool Approximately(float a, float b) =>
+        MathF.Abs(b - a) < MathF.Max(1e-6f * MathF.Max(MathF.Abs(a), MathF.Abs(b)), float.Epsilon * 8f);
+
+    public void UpdateHp(float currentHp, float maxHp)
+    {
+        if (Approximately(currentHp, _hpValPrev) && Approximately(maxHp, _hpMaxPrev)) return;
+        _hpValPrev = currentHp;
+        _hpMaxPrev = maxHp;
+        // A character without maximum health shows an empty bar rather than a division by zero.
+        var share = maxHp > 0f ? Math.Clamp(currentHp / maxHp, 0f, 1f) : 0f;
+        if (HealthBar != null) HealthBar.Value = share;
+        if (DamageBar == null) return;
+        var bar = DamageBar;
+        _damageDelay?.Kill();
+        _damageDelay = DelayedCall.After(SceneObject, DamageDelayTime, () =>
+        {
+            // Each run starts its own slide when its delay ends; an earlier slide keeps going to its own target.
+            UiTween.Float(SceneObject, bar.Value, share, DamageAnimationTime, v => bar.Value = v, unscaled: false);
+        }, unscaled: false);
+    }
+
+    protected override void Start()
+    {
+        if (Canvas != null) Canvas.PlaneDistance = PlaneDistance;
+    }
+
+    protected override void OnBeforeUi()
+    {
+        if (_followedTransform == null || _followedTransform.SceneObject.IsDestroyed)
+        {
+            if (!_loggedNoFollow) Debugger.LogError("Followed transform not set", SceneObject);
+            _loggedNoFollow = true;
+            return;
+        }
+        var camera = _mainCamera ?? RenderRegistry.Of(World).MainCamera;
+        if (camera == null || PanelTransform == null) return;
+        var screen = camera.WorldToScreenPoint(_followedTransform.Position);
+        var self = SceneObject.GetComponent<RectTransform>();
+        if (self != null && UiSystem.Of(World).ScreenToLocal(self, new Vector2(screen.X, screen.Y), out var local)) PanelTransform.AnchoredPosition = local;
+    }
+
+    protected override void OnDestroy()
+    {
+        _provider?.Unregister(this);
+        _damageDelay?.Kill();
+    }
+}
+
+/// <summary>The panel of a follower, boss or enemy.</summary>
+public class CharacterUiPanel : BaseCharacterUiPanel
+{
+    public enum CharacterType
+    {
+        FOLLOWER = 0,
+        BOSS = 1,
+        ENEMY = 2,
+    }
+
+    public CharacterType Type { get; set; }
+
+    public override float PlaneDistance
+    {
+        get
+        {
+            switch (Type)
+            {
+                case CharacterType.FOLLOWER: return CharacterUiPanelPlaneDistances.FOLLOWER;
+                case CharacterType.BOSS: return CharacterUiPanelPlaneDistances.BOSS;
+                case CharacterType.ENEMY: return CharacterUiPanelPlaneDistances.ENEMY;
+                default:
+                    Debugger.LogError(string.Format(CultureInfo.InvariantCulture, "Unknown character type: {0}", (int)Type));
+                    return -1f;
+            }
+        }
+    }
+}
+
+/// <summary>The panel of a turret; its ammunition bar shows only for a gun with a magazine.</summary>
+public class TurretUiPanel : BaseCharacterUiPanel
+{
+    public SceneObject? AmmoBar { get; set; }
+    public Slider? AmmoFill { get; set; }
+    public Label? AmmoText { get; set; }
+
+    public override float PlaneDistance => CharacterUiPanelPlaneDistances.PLAYER;
+
+    public void UpdateAmmo(int currentValue, int maxValue)
+    {
+        if (AmmoFill != null) AmmoFill.Value = maxValue > 0 ? Math.Clamp(currentValue / (float)maxValue, 0f, 1f) : 0f;
+        if (AmmoText != null) AmmoText.Text = string.Format(CultureInfo.InvariantCulture, "{0}/{1}", currentValue, maxValue);
+        AmmoBar?.SetActive(maxValue != 0);
+    }
+}

@@ -1,0 +1,124 @@
+using System.Globalization;
+using Orv.AssetsManager.Abstractions;
+using Orv.Engine;
+using Orv.Engine.Ui;
+using Orv.Reward.Abstractions;
+using Orv.Ui.Runtime;
+using Orv.WeaponSystem.Abstractions;
+
+namespace Orv.Core.Runtime.UI.Windows;
+
+/// <summary>One tile of the gun shop's picker: the gun's name and level on its rarity colour, a lock while locked.</summary>
+public class GunShopTile : Component
+{
+    private IWeapon? _weapon;
+    private IWeaponSystem? _weaponSystem;
+
+    public Button? BtnSelect { get; set; }
+    public Image? Frame { get; set; }
+    public Label? NameText { get; set; }
+    public Label? LevelText { get; set; }
+    public SceneObject? SelectedMark { get; set; }
+    public SceneObject? LockMark { get; set; }
+    public SceneObject? EquippedMark { get; set; }
+
+    public IWeapon? Weapon => _weapon;
+    public bool IsSelected { get; private set; }
+
+    public event Action<IWeapon>? SelectWeapon;
+
+    protected override void Awake() => BtnSelect?.OnClick.AddListener(() =>
+    {
+        if (_weapon != null) SelectWeapon?.Invoke(_weapon);
+    });
+
+    public void Initialize(IWeaponSystem weaponSystem, IWeapon weapon)
+    {
+        Unsubcribe();
+        _weaponSystem = weaponSystem;
+        _weapon = weapon;
+        weapon.UpgradeWeapon += OnWeaponChanged;
+        weaponSystem.OnEquipedWeapon += OnWeaponChanged;
+        Redraw();
+    }
+
+    /// <summary>Drops the tile's listeners (the model's and the window's).</summary>
+    public void Unsubcribe()
+    {
+        if (_weapon != null) _weapon.UpgradeWeapon -= OnWeaponChanged;
+        if (_weaponSystem != null) _weaponSystem.OnEquipedWeapon -= OnWeaponChanged;
+        SelectWeapon = null;
+        _weapon = null;
+        _weaponSystem = null;
+    }
+
+    public void UpdateSelectState(bool selected)
+    {
+        IsSelected = selected;
+        SelectedMark?.SetActive(selected);
+    }
+
+    private void OnWeaponChanged(IWeapon _) => Redraw();
+
+    private void Redraw()
+    {
+        if (_weapon == null) return;
+        if (NameText != null) NameText.Text = _weapon.Name;
+        if (LevelText != null) LevelText.Text = _weapon.IsUnlock ? string.Format(CultureInfo.InvariantCulture, "Lv {0}", _weapon.Level) : string.Empty;
+        if (Frame != null) Frame.Color = GunShopColors.Of(_weapon.RarityColor);
+        LockMark?.SetActive(!_weapon.IsUnlock);
+        EquippedMark?.SetActive(_weapon.IsUnlock && _weaponSystem?.EquipedWeaponID == _weapon.Id);
+    }
+}
+
+/// <summary>A stat bar of the gun shop: the current figure's fill, the next level's preview fill and their texts.</summary>
+public class GunStatBar : Component
+{
+    public Image? CurrentFill { get; set; }
+    public Image? PreviewFill { get; set; }
+    public Label? CurrentText { get; set; }
+    public Label? NextText { get; set; }
+
+    public void UpdateItem(float current, float preview)
+    {
+        if (CurrentFill != null) CurrentFill.FillAmount = current;
+        if (PreviewFill != null) PreviewFill.FillAmount = preview;
+    }
+
+    /// <summary>value / last, 0 when the last level's figure is 0 (no division by zero).</summary>
+    public static float Share(double value, double last) => last > 0 ? (float)Math.Clamp(value / last, 0d, 1d) : 0f;
+}
+
+/// <summary>Rarity colours of the gun shop where no sprite is at hand.</summary>
+public static class GunShopColors
+{
+    public static Color Of(RarityColor rarity) => rarity switch
+    {
+        RarityColor.Gold => Color.FromBytes(0xC8, 0x8A, 0x1E),
+        RarityColor.Purple => Color.FromBytes(0x7B, 0x3F, 0xB8),
+        RarityColor.Blue => Color.FromBytes(0x2F, 0x6F, 0xC4),
+        RarityColor.Green => Color.FromBytes(0x3F, 0x9B, 0x45),
+        _ => Color.FromBytes(0x4A, 0x50, 0x60),
+    };
+
+    public static string Letter(RarityColor rarity) => rarity switch
+    {
+        RarityColor.Gold => "S",
+        RarityColor.Purple => "A",
+        RarityColor.Blue => "B",
+        _ => string.Empty,
+    };
+}
+
+/// <summary>Inactive buttons read grey, active ones their own colour, whether or not a sprite styles them.</summary>
+public static class ButtonLook
+{
+    public static readonly Color Inactive = Color.FromBytes(0x5A, 0x5F, 0x6B);
+
+    public static void Apply(ColoredButton? button, bool active, Color activeColor)
+    {
+        if (button == null) return;
+        button.CheckActive(active);
+        if (button.Background != null) button.Background.Color = active ? activeColor : Inactive;
+    }
+}

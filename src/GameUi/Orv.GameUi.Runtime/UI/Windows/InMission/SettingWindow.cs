@@ -1,0 +1,151 @@
+using Orv.Analytics.Abstractions;
+using Orv.AudioSystem.Abstractions;
+using Orv.Engine;
+using Orv.Engine.Ui;
+using Orv.GameFlow.Abstractions;
+using Orv.MissionSystem.Abstractions;
+using Orv.Ui.Platform;
+using Orv.Ui.Runtime.Windows;
+
+namespace Orv.Core.Runtime.UI.Windows;
+
+/// <summary>
+/// The pause window of a running mission: continue or leave the mission, the music, sound and vibration switches,
+/// the privacy terms and a support mail. Every way of closing it other than leaving resumes the mission.
+/// </summary>
+[WindowName(WindowKeys.SettingWindow)]
+public class SettingWindow : WindowBase
+{
+    public const int CUSTOM_SORTING_ORDER = 300;
+    public const string SupportMail = "support@orv.example";
+    public const string VibroSetting = "Vibro";
+
+    private IMissionStateControl? _missionStateControl;
+    private IAudioVolumes? _audioManager;
+    private IVibrationSettings? _vibrationManager;
+    private IMissionSystem? _missionSystem;
+    private IAnalytics? _analytics;
+    private IUrlOpener? _urlOpener;
+    private bool _isAborted;
+    private bool _bound;
+
+    public Button? BtnPP { get; set; }
+    public Button? BtnContinue { get; set; }
+    public Button? BtnToMainMenu { get; set; }
+    public SceneObject? TxtAboutMission { get; set; }
+    public SettingsPanelToggle? ToggleMusic { get; set; }
+    public SettingsPanelToggle? ToggleSound { get; set; }
+    public SettingsPanelToggle? ToggleVibro { get; set; }
+
+    public bool IsAborted => _isAborted;
+
+    public void Inject(IAudioVolumes? audio = null, IVibrationSettings? vibration = null, IMissionSystem? missionSystem = null,
+        IAnalytics? analytics = null, IUrlOpener? urlOpener = null)
+    {
+        _audioManager = audio ?? _audioManager;
+        _vibrationManager = vibration ?? _vibrationManager;
+        _missionSystem = missionSystem ?? _missionSystem;
+        _analytics = analytics ?? _analytics;
+        _urlOpener = urlOpener ?? _urlOpener;
+    }
+
+    public override string GetWindowName() => WindowKeys.SettingWindow;
+
+    /// <summary>
+    /// Takes the running mission's control. The buttons are bound once however often a kept window is opened, and
+    /// each opening starts with the mission not left.
+    /// </summary>
+    public void Init(IMissionStateControl missionStateControl)
+    {
+        _missionStateControl = missionStateControl;
+        _isAborted = false;
+        LookUpServices();
+        if (_bound) return;
+        _bound = true;
+        BtnContinue?.OnClick.AddListener(ResumeMission);
+        BtnToMainMenu?.OnClick.AddListener(AbortMission);
+        BtnPP?.OnClick.AddListener(ShowPrivacyPolicy);
+        if (ToggleMusic != null) ToggleMusic.OnToggle += ToggleMusicVolume;
+        if (ToggleSound != null) ToggleSound.OnToggle += ToggleSoundVolume;
+        if (ToggleVibro != null) ToggleVibro.OnToggle += ToggleVibration;
+    }
+
+    private void LookUpServices()
+    {
+        _audioManager ??= GameContext?.GetByInterface<IAudioVolumes>() ?? ChannelAudioVolumes.Of(World);
+        _vibrationManager ??= GameContext?.GetByInterface<IVibrationSettings>() ?? new StoredVibrationSettings(World.KeyValueStore);
+        _missionSystem ??= GameContext?.GetByInterface<IMissionSystem>();
+        _analytics ??= GameContext?.GetByInterface<IAnalytics>();
+        _urlOpener ??= GameContext?.GetByInterface<IUrlOpener>();
+    }
+
+    public override void SetSortingOrder(int order) => base.SetSortingOrder(order + CUSTOM_SORTING_ORDER);
+
+    public void ResumeMission() => Hide();
+
+    public void AbortMission()
+    {
+        _isAborted = true;
+        _missionStateControl?.AbortMission();
+        Hide();
+    }
+
+    public void ShowPrivacyPolicy() => _ = WindowManager?.ShowAsync(WindowKeys.ReadMoreWindow);
+
+    public void ToggleMusicVolume()
+    {
+        LookUpServices();
+        _audioManager!.ToggleMusic();
+        ToggleMusic?.UpdatePanel(_audioManager.MusicVolume > 0f, true);
+    }
+
+    public void ToggleSoundVolume()
+    {
+        LookUpServices();
+        _audioManager!.ToggleSound();
+        ToggleSound?.UpdatePanel(_audioManager.SoundVolume > 0f, true);
+    }
+
+    public void ToggleVibration()
+    {
+        LookUpServices();
+        var on = !_vibrationManager!.IsVibrationActive;
+        _vibrationManager.SetVibrationStatus(on);
+        ToggleVibro?.UpdatePanel(on, true);
+        _analytics?.SendSettingsEvent(VibroSetting, on);
+    }
+
+    /// <summary>Missions with an id below 3 cannot be left from this window.</summary>
+    public bool CanAbortMission()
+    {
+        LookUpServices();
+        return !(_missionSystem is { IsInitialized: true, CurrentMission: { } mission } && mission.Id < 3);
+    }
+
+    /// <summary>Opens the mail client with the support address, the subject "Player" and the text as the body (escaped).</summary>
+    public void SendRequest(string body)
+    {
+        LookUpServices();
+        var address = "mailto:" + SupportMail + "?subject=" + Uri.EscapeDataString("Player") + "&body=" + Uri.EscapeDataString(body ?? string.Empty);
+        _urlOpener?.OpenUrl(address);
+    }
+
+    protected override void OnShowCallback()
+    {
+        base.OnShowCallback();
+        LookUpServices();
+        ToggleMusic?.UpdatePanel(_audioManager!.MusicVolume > 0f, true);
+        ToggleSound?.UpdatePanel(_audioManager!.SoundVolume > 0f, true);
+        ToggleVibro?.UpdatePanel(_vibrationManager!.IsVibrationActive, false);
+        // Opened without a mission to leave (no Init), the window offers no leave button.
+        var canAbort = _missionStateControl != null && CanAbortMission();
+        BtnToMainMenu?.SceneObject.SetActive(canAbort);
+        TxtAboutMission?.SetActive(canAbort);
+    }
+
+    protected override void OnHideCallback()
+    {
+        base.OnHideCallback();
+        if (!_isAborted) _missionStateControl?.ResumeMission();
+    }
+}

@@ -1,0 +1,242 @@
+using System.Globalization;
+using Orv.AddressablesSystem.Abstractions;
+using Orv.AudioSystem.Abstractions;
+using Orv.Core.Runtime.UI.Windows.Reward;
+using Orv.Engine;
+using Orv.Engine.Ui;
+using Orv.MissionSystem.Abstractions;
+using Orv.Reward.Abstractions;
+using Orv.Ui.Layers;
+using Orv.Ui.Runtime;
+using Orv.Ui.Runtime.Tools;
+using Orv.Ui.Runtime.Windows;
+
+namespace Orv.Core.Runtime.UI.Windows;
+
+/// <summary>
+/// The victory screen of a mission: its rewards, the progress of the building's (or map object's) mission chain
+/// and the buttons back, next and continue. The window only reports the pressed button and hides itself; the
+/// listening mission state decides what follows.
+/// </summary>
+[WindowName(WindowKeys.MissionCompleteWindow)]
+public class MissionCompleteWindow : WindowBase
+{
+    public const string VICTORY_LOC_KEY = "UI_Victory";
+    public const string STAGE_COMPLETE_LOC_KEY = "UI_StageComplete";
+    public const string CommonTable = "localizationCommon";
+    public const string ProgressUncompletedKey = "UI_Turf_Progress_Uncompleted";
+    public const string ProgressCompletedKey = "UI_Turf_Progress_Completed";
+    public const float ProgressTweenTime = 2f;
+    public const float FlyDelay = 1f;
+
+    private readonly List<RewardItem> _rewardItems = new();
+    private IMissionSystem? _missionSystem;
+    private ILocalizationService? _localization;
+    private IMusicPlayer? _music;
+    private IAudioManager? _audio;
+    private IUILayersManager? _layers;
+    private UiTween? _progressTween;
+    private Orv.Engine.Tweens.Tween? _flyCall;
+    private IRewards? _rewards;
+
+    public event Action? OnBackButtonClicked;
+    public event Action? OnNextButtonClicked;
+    public event Action? OnContinueButtonClicked;
+
+    public SceneObject? UpgradeBarGroup { get; set; }
+    public Slider? UpgradeBarSlider { get; set; }
+    public Label? UpgradeBarLabel { get; set; }
+    public UiBurst? UpgradeBarParticle1 { get; set; }
+    public UiBurst? UpgradeBarParticle2 { get; set; }
+    public Template? RewardItemPrototype { get; set; }
+    public Transform? RewardsContent { get; set; }
+    public Button? BackButton { get; set; }
+    public Button? NextButton { get; set; }
+    public Button? ContinueButton { get; set; }
+    public Label? TitleLabel { get; set; }
+
+    /// <summary>The caption over the rewards, shown while there is at least one reward item.</summary>
+    public SceneObject? RewardsCaption { get; set; }
+
+    public IReadOnlyList<RewardItem> RewardItems => _rewardItems;
+    public IRewards? Rewards => _rewards;
+
+    public void Inject(IMissionSystem? missionSystem = null, ILocalizationService? localization = null, IMusicPlayer? music = null,
+        IAudioManager? audio = null, IUILayersManager? layers = null)
+    {
+        _missionSystem = missionSystem ?? _missionSystem;
+        _localization = localization ?? _localization;
+        _music = music ?? _music;
+        _audio = audio ?? _audio;
+        _layers = layers ?? _layers;
+    }
+
+    public override string GetWindowName() => WindowKeys.MissionCompleteWindow;
+
+    protected override void OnInitialize()
+    {
+        LookUpServices();
+        BackButton?.OnClick.AddListener(OnBackClicked);
+        NextButton?.OnClick.AddListener(OnNextClicked);
+        ContinueButton?.OnClick.AddListener(OnContinueClicked);
+    }
+
+    private void LookUpServices()
+    {
+        _missionSystem ??= GameContext?.GetByInterface<IMissionSystem>();
+        _localization ??= GameContext?.GetByInterface<ILocalizationService>();
+        _music ??= GameContext?.GetByInterface<IMusicPlayer>();
+        _audio ??= GameContext?.GetByInterface<IAudioManager>();
+        _layers ??= GameContext?.GetByInterface<IUILayersManager>();
+    }
+
+    protected override void OnShowCallback()
+    {
+        base.OnShowCallback();
+        LookUpServices();
+        _audio?.Play("sound_win_1");
+        _audio?.Play("sound_mission_completed");
+        _music?.PauseMusic();
+    }
+
+    public override void Hide()
+    {
+        LookUpServices();
+        _layers?.StopAllFlyResources();
+        _flyCall?.Kill();
+        _flyCall = null;
+        base.Hide();
+    }
+
+    public void UpdateView(IMission? mission)
+    {
+        LookUpServices();
+        if (mission == null)
+        {
+            UpgradeBarGroup?.SetActive(false);
+            BackButton?.SceneObject.SetActive(false);
+            NextButton?.SceneObject.SetActive(false);
+            ContinueButton?.SceneObject.SetActive(true);
+            return;
+        }
+        UpdateRewards(mission.Rewards);
+        var (completed, total) = _missionSystem == null
+            ? (0, 0)
+            : mission.IsMapObjectMission
+                ? _missionSystem.GetProgressMissionsMapObject(mission.MapObjectId)
+                : _missionSystem.GetProgressMissionsBuilding(mission.BuildingId);
+        ShowProgress(completed, total);
+        UpgradeBarGroup?.SetActive(true);
+        var open = completed < total;
+        NextButton?.SceneObject.SetActive(open);
+        ContinueButton?.SceneObject.SetActive(!open);
+        BackButton?.SceneObject.SetActive(open && (_missionSystem?.IsCompleteMissionMapObjectId(1) ?? true));
+        if (TitleLabel != null)
+        {
+            var key = mission.MapObjectId == 1 ? STAGE_COMPLETE_LOC_KEY : VICTORY_LOC_KEY;
+            TitleLabel.Text = _localization?.Translate(CommonTable, key) ?? key;
+        }
+    }
+
+    /// <summary>
+    /// The bar runs from one mission short of the progress to the progress. A chain without missions (total 0)
+    /// shows a full bar rather than dividing by zero.
+    /// </summary>
+    private void ShowProgress(int completed, int total)
+    {
+        var from = total > 0 ? Math.Clamp((completed - 1) / (float)total, 0f, 1f) : 1f;
+        var to = total > 0 ? Math.Clamp(completed / (float)total, 0f, 1f) : 1f;
+        if (UpgradeBarSlider != null)
+        {
+            var slider = UpgradeBarSlider;
+            _progressTween?.Kill();
+            slider.Value = from;
+            _progressTween = UiTween.Float(SceneObject, from, to, ProgressTweenTime, v => slider.Value = v, unscaled: true);
+        }
+        UpgradeBarParticle1?.Play();
+        UpgradeBarParticle2?.Play();
+        if (UpgradeBarLabel != null)
+        {
+            UpgradeBarLabel.Text = completed < total
+                ? Translate(ProgressUncompletedKey, total - completed)
+                : Translate(ProgressCompletedKey, string.Format(CultureInfo.InvariantCulture, "{0} / {1}", completed, total));
+        }
+    }
+
+    private string Translate(string key, object arg) =>
+        _localization?.TranslateFormat(key, arg) ?? string.Format(CultureInfo.InvariantCulture, "{0}", arg);
+
+    /// <summary>
+    /// Shows a reward set. A window kept between showings starts from an empty list, so the items of an earlier
+    /// result are taken away first.
+    /// </summary>
+    public void UpdateRewards(IRewards rewards)
+    {
+        ArgumentNullException.ThrowIfNull(rewards);
+        ClearRewardItems();
+        _rewards = rewards;
+        var visible = rewards.VisibleItems.ToList();
+        foreach (var reward in visible)
+        {
+            if (reward.Type != "gun" || WindowManager == null) continue;
+            var id = reward.Id;
+            _ = WindowManager.ShowAsync(WindowKeys.UnlockWeaponWindow, w =>
+            {
+                if (w is UnlockWeaponWindow unlock) unlock.SetWeaponId(id);
+            });
+        }
+        foreach (var reward in visible)
+        {
+            if (RewardItemPrototype == null || RewardsContent == null) break;
+            var copy = World.Instantiate(RewardItemPrototype, RewardsContent);
+            var item = copy.GetComponent<RewardItem>();
+            if (item == null)
+            {
+                copy.Destroy();
+                continue;
+            }
+            item.UpdateItem(reward);
+            _rewardItems.Add(item);
+        }
+        RewardsCaption?.SetActive(_rewardItems.Count > 0);
+        _flyCall?.Kill();
+        _flyCall = DelayedCall.After(SceneObject, FlyDelay, FlyRewards, unscaled: true);
+    }
+
+    private void FlyRewards()
+    {
+        _flyCall = null;
+        LookUpServices();
+        if (_layers == null) return;
+        foreach (var item in _rewardItems)
+        {
+            if (item.Reward != null && !item.IsDestroyed) _layers.FlyFxResource(item.Transform.Position, item.Reward, null);
+        }
+    }
+
+    private void ClearRewardItems()
+    {
+        foreach (var item in _rewardItems)
+        {
+            if (item.IsDestroyed) continue;
+            item.SceneObject.SetActive(false);
+            item.SceneObject.Destroy();
+        }
+        _rewardItems.Clear();
+    }
+
+    private void OnBackClicked() => Press(BackButton, stopMusic: true, () => OnBackButtonClicked?.Invoke());
+
+    private void OnNextClicked() => Press(NextButton, stopMusic: false, () => OnNextButtonClicked?.Invoke());
+
+    private void OnContinueClicked() => Press(ContinueButton, stopMusic: true, () => OnContinueButtonClicked?.Invoke());
+
+    private void Press(Button? button, bool stopMusic, Action raise)
+    {
+        if (stopMusic) _music?.StopAllMusic();
+        else _music?.ResumeMusic();
+        if (button != null) ButtonAction.ClickEffect(button.Transform, true, true, true, ColoredButton.ClickSound);
+        raise();
+        Hide();
+    }
+}

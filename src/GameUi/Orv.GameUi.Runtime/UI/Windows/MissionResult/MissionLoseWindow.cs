@@ -1,0 +1,153 @@
+using Orv.AddressablesSystem.Abstractions;
+using Orv.AudioSystem.Abstractions;
+using Orv.CharacterService.Abstractions;
+using Orv.Engine;
+using Orv.Engine.Ui;
+using Orv.GachaSystem.Abstractions;
+using Orv.MissionSystem.Abstractions;
+using Orv.Outpost.Abstractions;
+using Orv.TutorialSystem.Abstractions;
+using Orv.Ui.Runtime;
+using Orv.Ui.Runtime.Windows;
+
+namespace Orv.Core.Runtime.UI.Windows;
+
+/// <summary>
+/// The defeat screen: exit, retry and up to four links that suggest how to get stronger (heroes, gacha, gym, gun
+/// shop). The window reports the pressed button and hides; the listening mission state decides what follows.
+/// </summary>
+[WindowName(WindowKeys.MissionLoseWindow)]
+public class MissionLoseWindow : WindowBase
+{
+    public const int GymBuildingId = 24;
+    public const int GunShopBuildingId = 25;
+
+    private IMusicPlayer? _music;
+    private IAudioManager? _audio;
+    private IGachaSystem? _gacha;
+    private IStrategicOutpostBuildingsManager? _buildings;
+    private ICharacterService? _characters;
+    private ITutorialSystem? _tutorial;
+
+    public event Action? OnExitButtonClicked;
+    public event Action? OnRetryButtonClicked;
+    public event Action? OnHeroesButtonClicked;
+    public event Action? OnGachaButtonClicked;
+    public event Action? OnGymButtonClicked;
+    public event Action? OnGunshopButtonClicked;
+
+    public Button? ExitButton { get; set; }
+    public Button? RetryButton { get; set; }
+    public SceneObject? LinksLabel { get; set; }
+    public LinkItem? HeroesLink { get; set; }
+    public LinkItem? GachaLink { get; set; }
+    public LinkItem? GymLink { get; set; }
+    public LinkItem? GunshopLink { get; set; }
+
+    public void Inject(IMusicPlayer? music = null, IAudioManager? audio = null, IGachaSystem? gacha = null,
+        IStrategicOutpostBuildingsManager? buildings = null, ICharacterService? characters = null, ITutorialSystem? tutorial = null)
+    {
+        _music = music ?? _music;
+        _audio = audio ?? _audio;
+        _gacha = gacha ?? _gacha;
+        _buildings = buildings ?? _buildings;
+        _characters = characters ?? _characters;
+        _tutorial = tutorial ?? _tutorial;
+    }
+
+    public override string GetWindowName() => WindowKeys.MissionLoseWindow;
+
+    protected override void OnInitialize()
+    {
+        LookUpServices();
+        ExitButton?.OnClick.AddListener(() => Press(ExitButton.Transform, Music.Stop, () => OnExitButtonClicked?.Invoke()));
+        RetryButton?.OnClick.AddListener(() => Press(RetryButton.Transform, Music.Resume, () => OnRetryButtonClicked?.Invoke()));
+        if (HeroesLink != null) HeroesLink.OnClicked += l => Press(l.Transform, Music.Keep, () => OnHeroesButtonClicked?.Invoke());
+        if (GachaLink != null) GachaLink.OnClicked += l => Press(l.Transform, Music.Keep, () => OnGachaButtonClicked?.Invoke());
+        if (GymLink != null) GymLink.OnClicked += l => Press(l.Transform, Music.Stop, () => OnGymButtonClicked?.Invoke());
+        if (GunshopLink != null) GunshopLink.OnClicked += l => Press(l.Transform, Music.Stop, () => OnGunshopButtonClicked?.Invoke());
+    }
+
+    private void LookUpServices()
+    {
+        _music ??= GameContext?.GetByInterface<IMusicPlayer>();
+        _audio ??= GameContext?.GetByInterface<IAudioManager>();
+        _gacha ??= GameContext?.GetByInterface<IGachaSystem>();
+        _buildings ??= GameContext?.GetByInterface<IStrategicOutpostBuildingsManager>();
+        _characters ??= GameContext?.GetByInterface<ICharacterService>();
+        _tutorial ??= GameContext?.GetByInterface<ITutorialSystem>();
+    }
+
+    protected override void OnShowCallback()
+    {
+        base.OnShowCallback();
+        LookUpServices();
+        _music?.PauseMusic();
+        _audio?.Play("sound_player_died_voice");
+    }
+
+    public void UpdateView(IMission? mission)
+    {
+        LookUpServices();
+        RetryButton?.SceneObject.SetActive(mission != null);
+        var battle = mission is IBattleMission;
+        var street = mission is IDirectControlMission;
+        var gacha = battle && _gacha != null && _gacha.TryGetActiveGachaModel(out _);
+        var heroes = battle && HeroesAvailable();
+        var gym = street && IsTurfAvailable(GymBuildingId);
+        var gunshop = street && IsTurfAvailable(GunShopBuildingId);
+        GachaLink?.SceneObject.SetActive(gacha);
+        HeroesLink?.SceneObject.SetActive(heroes);
+        GymLink?.SceneObject.SetActive(gym);
+        GunshopLink?.SceneObject.SetActive(gunshop);
+        LinksLabel?.SetActive(gacha || heroes || gym || gunshop);
+    }
+
+    private bool HeroesAvailable() =>
+        _characters != null && _characters.GetPlayableInstances().Count > 0
+        && (_tutorial == null || _tutorial.GetTutorialStepStatus(TutorId.HeroesUnlock) != User.View.TutorialStatus.Unknown);
+
+    private bool IsTurfAvailable(int id) =>
+        _buildings != null && _buildings.Model.TryGetBuildingContextById(id, out var context) && context != null && context.Level > 0;
+
+    private enum Music { Keep, Stop, Resume }
+
+    private void Press(Transform target, Music music, Action raise)
+    {
+        if (music == Music.Stop) _music?.StopAllMusic();
+        else if (music == Music.Resume) _music?.ResumeMusic();
+        ButtonAction.ClickEffect(target, true, true, true, ColoredButton.ClickSound);
+        raise();
+        Hide();
+    }
+}
+
+/// <summary>The notice that the player character died; shown and hidden by the street-mission state.</summary>
+[WindowName(WindowKeys.DeadWindow)]
+public class DeadWindow : WindowBase
+{
+    public override string GetWindowName() => WindowKeys.DeadWindow;
+}
+
+/// <summary>The notice that tells why a race was lost.</summary>
+[WindowName(WindowKeys.RaceLoseMessage)]
+public class RaceLoseMessage : WindowBase
+{
+    private ILocalizationService? _localization;
+
+    public Label? MessageText { get; set; }
+
+    public void Inject(ILocalizationService? localization = null) => _localization = localization ?? _localization;
+
+    /// <summary>The label shows the translation of the given key (the key itself without a translation).</summary>
+    public string Message
+    {
+        set
+        {
+            _localization ??= GameContext?.GetByInterface<ILocalizationService>();
+            if (MessageText != null) MessageText.Text = _localization?.Translate(value) ?? value;
+        }
+    }
+
+    public override string GetWindowName() => WindowKeys.RaceLoseMessage;
+}

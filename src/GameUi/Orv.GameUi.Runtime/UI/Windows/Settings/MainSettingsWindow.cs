@@ -1,0 +1,253 @@
+using Orv.AddressablesSystem.Abstractions;
+using Orv.AudioSystem.Abstractions;
+using Orv.Core.Runtime.UI.BuildingWindow;
+using Orv.Engine;
+using Orv.Engine.Ui;
+using Orv.LocalMapSystem.Abstractions;
+using Orv.Ui.Platform;
+using Orv.Ui.Runtime;
+using Orv.Ui.Runtime.Tools;
+using Orv.Ui.Runtime.Windows;
+using Orv.WebService.Abstractions;
+
+namespace Orv.Core.Runtime.UI.Windows;
+
+/// <summary>One language button of the settings window.</summary>
+public sealed class LanguageOption
+{
+    public string Code { get; set; } = string.Empty;
+    public Button? Button { get; set; }
+    /// <summary>Shown while this language is the current one.</summary>
+    public SceneObject? Selected { get; set; }
+}
+
+/// <summary>A page button of the settings window.</summary>
+public class MainSettingFrameBtn : FrameBtn
+{
+    public MainSettingsWindow.FrameType FrameType { get; set; }
+}
+
+/// <summary>A page of the settings window.</summary>
+public class MainSettingWindowFrame : FrameWindow
+{
+    public MainSettingsWindow.FrameType FrameType { get; set; }
+}
+
+/// <summary>
+/// The settings window of the turf map: pages switched by a row of page buttons; the settings page holds the
+/// music, sound and vibration switches, the privacy-policy and contact buttons and the player's user id with a
+/// copy button.
+/// </summary>
+[WindowName(WindowKeys.MainSettingsWindow)]
+public class MainSettingsWindow : WindowBase
+{
+    public enum FrameType
+    {
+        Other = 0,
+        Settings = 1,
+    }
+
+    public const string PRIVACY_POLICY_URL = "https://orv.example/privacy";
+    public const string CONTACT_US_URL = "https://orv.example/contact";
+    public const float CopiedFadeIn = 0.3f;
+    public const float CopiedHold = 0.5f;
+    public const float CopiedFadeOut = 0.5f;
+
+    private IAudioVolumes? _audio;
+    private IVibrationSettings? _vibration;
+    private IGameServer? _gameServer;
+    private IMapCameraController? _mapCamera;
+    private IUrlOpener? _urlOpener;
+    private IClipboard? _clipboard;
+    private ILanguageSelection? _language;
+    private UiTween? _fadeTween;
+    private Orv.Engine.Tweens.Tween? _delayTween;
+
+    public List<MainSettingFrameBtn> FrameBtns { get; set; } = new();
+    public List<MainSettingWindowFrame> Frames { get; set; } = new();
+    public SettingsPanelToggle? ToggleMusic { get; set; }
+    public SettingsPanelToggle? ToggleSound { get; set; }
+    public SettingsPanelToggle? ToggleVibro { get; set; }
+    public Button? BtnPP { get; set; }
+    public Button? BtnContactUs { get; set; }
+    public Button? BtnCopyUID { get; set; }
+    public Label? TxtUID { get; set; }
+    public CanvasGroup? CopiedMessage { get; set; }
+    public List<LanguageOption> LanguageButtons { get; set; } = new();
+
+    public void Inject(IAudioVolumes? audio = null, IVibrationSettings? vibration = null, IGameServer? gameServer = null,
+        IMapCameraController? mapCamera = null, IUrlOpener? urlOpener = null, IClipboard? clipboard = null, ILanguageSelection? language = null)
+    {
+        _language = language ?? _language;
+        _audio = audio ?? _audio;
+        _vibration = vibration ?? _vibration;
+        _gameServer = gameServer ?? _gameServer;
+        _mapCamera = mapCamera ?? _mapCamera;
+        _urlOpener = urlOpener ?? _urlOpener;
+        _clipboard = clipboard ?? _clipboard;
+    }
+
+    public override string GetWindowName() => WindowKeys.MainSettingsWindow;
+
+    protected override void OnInitialize()
+    {
+        LookUpServices();
+        foreach (var btn in FrameBtns)
+        {
+            var type = btn.FrameType;
+            btn.Btn?.OnClick.AddListener(() => SelectFrame(type));
+        }
+        if (ToggleMusic != null) ToggleMusic.OnToggle += OnToggleMusic;
+        if (ToggleSound != null) ToggleSound.OnToggle += OnToggleSound;
+        if (ToggleVibro != null) ToggleVibro.OnToggle += OnToggleVibro;
+        BtnPP?.OnClick.AddListener(OnClickPPBtn);
+        BtnContactUs?.OnClick.AddListener(OnClickContackUsBtn);
+        BtnCopyUID?.OnClick.AddListener(OnClickCopyUID);
+        foreach (var option in LanguageButtons)
+        {
+            var code = option.Code;
+            option.Button?.OnClick.AddListener(() => SelectLanguage(code));
+        }
+    }
+
+    /// <summary>Switches the texts to the language and marks its button.</summary>
+    public void SelectLanguage(string code)
+    {
+        LookUpServices();
+        _language?.SetLanguage(code);
+        UpdateLanguageButtons();
+    }
+
+    private void UpdateLanguageButtons()
+    {
+        var current = _language?.CurrentLanguage;
+        foreach (var option in LanguageButtons)
+        {
+            option.Selected?.SetActive(option.Code == current);
+            option.Button?.SceneObject.SetActive(_language == null || _language.Languages.Contains(option.Code));
+        }
+    }
+
+    private void LookUpServices()
+    {
+        _audio ??= GameContext?.GetByInterface<IAudioVolumes>() ?? ChannelAudioVolumes.Of(World);
+        _vibration ??= GameContext?.GetByInterface<IVibrationSettings>() ?? new StoredVibrationSettings(World.KeyValueStore);
+        _gameServer ??= GameContext?.GetByInterface<IGameServer>();
+        _urlOpener ??= GameContext?.GetByInterface<IUrlOpener>();
+        _clipboard ??= GameContext?.GetByInterface<IClipboard>();
+        _language ??= GameContext?.GetByInterface<ILanguageSelection>();
+    }
+
+    protected override void OnShowCallback()
+    {
+        _mapCamera ??= GameContext?.GetByInterface<IMapCameraController>();
+        _mapCamera?.DeactivateController();
+        base.OnShowCallback();
+        SelectFrame(FrameType.Settings);
+    }
+
+    protected override void OnHideCallback()
+    {
+        base.OnHideCallback();
+        _mapCamera ??= GameContext?.GetByInterface<IMapCameraController>();
+        _mapCamera?.ActivateController();
+    }
+
+    public FrameType? SelectedFrame { get; private set; }
+
+    public void SelectFrame(FrameType type)
+    {
+        SelectedFrame = type;
+        foreach (var btn in FrameBtns) btn.SetSelected(btn.FrameType == type);
+        foreach (var frame in Frames) frame.SetOpened(frame.FrameType == type);
+        if (type == FrameType.Settings) UpdateSettingsFrameWindow();
+        UpdateLanguageButtons();
+    }
+
+    /// <summary>The user id as 32 lower-case hex digits in groups 8-4-4-4-12; empty before the login state arrived.</summary>
+    public string UserId => _gameServer?.InitState?.Seed?.UserId.ToString("D") ?? string.Empty;
+
+    private void UpdateSettingsFrameWindow()
+    {
+        LookUpServices();
+        KillCopiedTweens();
+        if (CopiedMessage != null) CopiedMessage.Alpha = 0f;
+        ToggleMusic?.UpdatePanel(_audio!.MusicVolume > 0f, false);
+        ToggleSound?.UpdatePanel(_audio!.SoundVolume > 0f, false);
+        ToggleVibro?.UpdatePanel(_vibration!.IsVibrationActive, false);
+        if (TxtUID != null) TxtUID.Text = string.Format(System.Globalization.CultureInfo.InvariantCulture, "UID: {0}", UserId);
+    }
+
+    private void OnToggleMusic()
+    {
+        LookUpServices();
+        _audio!.ToggleMusic();
+        ToggleMusic?.UpdatePanel(_audio.MusicVolume > 0f, true);
+        Feedback(ToggleMusic);
+    }
+
+    private void OnToggleSound()
+    {
+        LookUpServices();
+        _audio!.ToggleSound();
+        ToggleSound?.UpdatePanel(_audio.SoundVolume > 0f, true);
+        Feedback(ToggleSound);
+    }
+
+    private void OnToggleVibro()
+    {
+        LookUpServices();
+        var on = !_vibration!.IsVibrationActive;
+        _vibration.SetVibrationStatus(on);
+        ToggleVibro?.UpdatePanel(on, true);
+        Feedback(ToggleVibro);
+    }
+
+    private static void Feedback(Component? target)
+    {
+        if (target != null) ButtonAction.ClickEffect(target.Transform, false, true, true, ColoredButton.ClickSound);
+    }
+
+    public void OnClickPPBtn()
+    {
+        LookUpServices();
+        _urlOpener?.OpenUrl(PRIVACY_POLICY_URL);
+    }
+
+    public void OnClickContackUsBtn()
+    {
+        LookUpServices();
+        _urlOpener?.OpenUrl(CONTACT_US_URL);
+    }
+
+    /// <summary>
+    /// Copies the user id and flashes the notice. Without a clipboard nothing is copied, so the notice does not
+    /// claim it was.
+    /// </summary>
+    public void OnClickCopyUID()
+    {
+        LookUpServices();
+        if (_clipboard == null || UserId.Length == 0) return;
+        _clipboard.SetText(UserId);
+        KillCopiedTweens();
+        if (CopiedMessage == null) return;
+        var group = CopiedMessage;
+        var start = group.Alpha;
+        _fadeTween = UiTween.Float(SceneObject, start, 1f, CopiedFadeIn, a => group.Alpha = a);
+        _delayTween = DelayedCall.After(SceneObject, CopiedHold, () =>
+        {
+            _delayTween = null;
+            _fadeTween?.Kill();
+            var from = group.Alpha;
+            _fadeTween = UiTween.Float(SceneObject, from, 0f, CopiedFadeOut, a => group.Alpha = a);
+        }, unscaled: true);
+    }
+
+    private void KillCopiedTweens()
+    {
+        _fadeTween?.Kill();
+        _fadeTween = null;
+        _delayTween?.Kill();
+        _delayTween = null;
+    }
+}

@@ -1,0 +1,14 @@
+namespace Orv.Ui.Platform;
+
+/// <summary>The vibration switch of the device settings (stored under "Vibro").</summary>
+public interface IVibrationSettings
+{
+    bool IsVibrationActive { get; }
+    void SetVibrationStatus(bool isActive);
+}
+
+/// <summary>The system clipboard.</summary>
+public interface IClipboard
+{
+    void SetText(string text);
+}

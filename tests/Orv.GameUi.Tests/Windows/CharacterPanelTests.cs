@@ -1,0 +1,79 @@
+using Orv.Core.Runtime.UI.CharacterPanels;
+using Orv.Engine;
+using Orv.Engine.Ui;
+
+namespace Orv.GameUi.Tests.Windows;
+
+public sealed class CharacterPanelTests : IDisposable
+{
+    private readonly HeadlessHost _host = new();
+
+    public void Dispose() => _host.Dispose();
+
+    private CharacterUiPanel Panel(CharacterUiPanelProvider provider)
+    {
+        var o = _host.World.CreateObject("Panel");
+        o.AddComponent<RectTransform>();
+        var panel = o.AddComponent<CharacterUiPanel>();
+        panel.CanvasGroup = o.AddComponent<CanvasGroup>();
+        panel.HealthBar = o.CreateChild("Health").AddComponent<Slider>();
+        panel.DamageBar = o.CreateChild("Damage").AddComponent<Slider>();
+        panel.DamageBar.Value = 1f;
+        panel.Inject(provider);
+        return panel;
+    }
+
+    [Fact]
+    public void Health_jumps_and_the_damage_trail_follows_after_its_delay_and_an_equal_update_changes_nothing()
+    {
+        var panel = Panel(new CharacterUiPanelProvider());
+        panel.UpdateHp(100f, 100f);
+        Assert.Equal(1f, panel.HealthBar!.Value);
+        panel.UpdateHp(50f, 100f);
+        Assert.Equal(0.5f, panel.HealthBar.Value);
+        _host.RunFrames(4);
+        Assert.Equal(1f, panel.DamageBar!.Value);
+        _host.RunFrames(30);
+        Assert.Equal(0.5f, panel.DamageBar.Value, 3);
+        panel.HealthBar.Value = 0.9f;
+        panel.UpdateHp(50f, 100f);
+        Assert.Equal(0.9f, panel.HealthBar.Value);
+        panel.UpdateHp(10f, 0f);
+        Assert.Equal(0f, panel.HealthBar.Value);
+    }
+
+    [Fact]
+    public void Nested_hides_need_as_many_shows_and_a_show_without_a_hide_swallows_the_next_hide()
+    {
+        var provider = new CharacterUiPanelProvider();
+        var panel = Panel(provider);
+        panel.ActivatePanel();
+        _host.RunFrames(20);
+        provider.RequestHide();
+        provider.RequestHide();
+        provider.RequestShow();
+        _host.RunFrames(20);
+        Assert.False(panel.IsActive);
+        provider.RequestShow();
+        _host.RunFrames(20);
+        Assert.True(panel.IsActive);
+
+        provider.RequestShow();
+        provider.RequestHide();
+        _host.RunFrames(20);
+        Assert.True(panel.IsActive);
+        Assert.Equal(0, provider.HideCounter);
+    }
+
+    [Theory]
+    [InlineData(CharacterUiPanel.CharacterType.FOLLOWER, 6f)]
+    [InlineData(CharacterUiPanel.CharacterType.BOSS, 7f)]
+    [InlineData(CharacterUiPanel.CharacterType.ENEMY, 8f)]
+    [InlineData((CharacterUiPanel.CharacterType)7, -1f)]
+    public void Panels_sit_at_their_kind_s_plane_distance(CharacterUiPanel.CharacterType type, float distance)
+    {
+        var panel = Panel(new CharacterUiPanelProvider());
+        panel.Type = type;
+        Assert.Equal(distance, panel.PlaneDistance);
+    }
+}

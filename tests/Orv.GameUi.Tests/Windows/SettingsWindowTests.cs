@@ -1,0 +1,155 @@
+using Orv.Core.Runtime.UI.Windows;
+using Orv.Engine;
+using Orv.Ui.Runtime.Windows;
+
+namespace Orv.GameUi.Tests.Windows;
+
+public sealed class SettingsWindowTests : IDisposable
+{
+    private readonly GameWindowsRig _rig = new();
+
+    public void Dispose() => _rig.Dispose();
+
+    [Fact]
+    public void Leaving_aborts_once_without_resuming_and_the_next_opening_starts_not_left()
+    {
+        var first = new ControlDouble();
+        var window = _rig.Open<SettingWindow>(w => w.Init(first));
+        window.BtnToMainMenu!.Press();
+        Assert.Equal((1, 0), (first.Aborted, first.Resumed));
+        Assert.False(window.IsOpened);
+        _rig.Host.RunFrames(30);
+
+        var second = new ControlDouble();
+        var again = _rig.Open<SettingWindow>(w => w.Init(second));
+        Assert.False(again.IsAborted);
+        again.BtnContinue!.Press();
+        // Bound once however often Init ran: one press resumes once.
+        Assert.Equal((0, 1), (second.Aborted, second.Resumed));
+        Assert.Equal((1, 0), (first.Aborted, first.Resumed));
+    }
+
+    [Theory]
+    [InlineData(true, 2L, false)]
+    [InlineData(true, 3L, true)]
+    [InlineData(false, 1L, true)]
+    public void Only_missions_from_id_3_can_be_left_and_an_uninitialised_mission_system_allows_it(bool initialised, long id, bool canLeave)
+    {
+        _rig.Missions.IsInitialized = initialised;
+        _rig.Missions.CurrentMission = new MissionDouble { Id = id };
+        var window = _rig.Open<SettingWindow>(w => w.Init(new ControlDouble()));
+        Assert.Equal(canLeave, window.CanAbortMission());
+        Assert.Equal(canLeave, window.BtnToMainMenu!.SceneObject.ActiveSelf);
+        Assert.Equal(canLeave, window.TxtAboutMission!.ActiveSelf);
+    }
+
+    [Fact]
+    public void An_older_music_volume_of_0_4_shows_on_and_a_press_raises_it_to_full()
+    {
+        _rig.Volumes.MusicVolume = 0.4f;
+        var window = _rig.Open<SettingWindow>(w => w.Init(new ControlDouble()));
+        Assert.True(window.ToggleMusic!.IsOn);
+        window.ToggleMusic.Btn!.Press();
+        Assert.Equal(1f, _rig.Volumes.MusicVolume);
+        Assert.True(window.ToggleMusic.IsOn);
+        window.ToggleMusic.Btn.Press();
+        Assert.Equal(0f, _rig.Volumes.MusicVolume);
+        Assert.False(window.ToggleMusic.IsOn);
+    }
+
+    [Fact]
+    public void The_vibration_switch_is_stored_on_the_device_and_the_window_sorts_300_above()
+    {
+        var window = _rig.Open<SettingWindow>(w => w.Init(new ControlDouble()));
+        Assert.True(window.ToggleVibro!.IsOn);
+        window.ToggleVibro.Btn!.Press();
+        Assert.Equal(0, _rig.Host.World.KeyValueStore.GetInt(StoredVibrationSettings.Key, 1));
+        Assert.False(window.ToggleVibro.IsOn);
+        window.SetSortingOrder(10);
+        Assert.Equal(310, window.CurrentSortingOder);
+    }
+
+    [Fact]
+    public void The_main_settings_always_open_on_the_settings_page_and_hold_the_map_camera()
+    {
+        var window = _rig.Open<MainSettingsWindow>();
+        Assert.False(_rig.Camera.IsActiveController);
+        window.SelectFrame(MainSettingsWindow.FrameType.Other);
+        Assert.Equal([false, true], window.FrameBtns.Select(b => b.IsSelected));
+        window.Hide();
+        Assert.True(_rig.Camera.IsActiveController);
+        _rig.Host.RunFrames(30);
+        var again = _rig.Open<MainSettingsWindow>();
+        Assert.Equal(MainSettingsWindow.FrameType.Settings, again.SelectedFrame);
+        Assert.Equal([true, false], again.Frames.Select(f => f.IsOpened));
+    }
+
+    [Fact]
+    public void The_main_settings_switch_sound_through_the_audio_volumes()
+    {
+        var window = _rig.Open<MainSettingsWindow>();
+        window.ToggleSound!.Btn!.Press();
+        Assert.Equal(0f, _rig.Volumes.SoundVolume);
+        Assert.False(window.ToggleSound.IsOn);
+    }
+
+    private sealed class LanguageDouble : Orv.AddressablesSystem.Abstractions.ILanguageSelection
+    {
+        public IReadOnlyList<string> Languages => ["en", "ru"];
+        public string CurrentLanguage { get; private set; } = "en";
+        public void SetLanguage(string language)
+        {
+            if (Languages.Contains(language)) CurrentLanguage = language;
+        }
+    }
+
+    [Fact]
+    public void A_language_button_switches_the_texts_and_marks_itself()
+    {
+        var language = new LanguageDouble();
+        var window = _rig.Open<MainSettingsWindow>(w => w.Inject(language: language));
+        Assert.Equal([true, false], window.LanguageButtons.Select(o => o.Selected!.ActiveSelf));
+        window.FrameBtns.Single(b => b.FrameType == MainSettingsWindow.FrameType.Other).Btn!.Press();
+        window.LanguageButtons[1].Button!.Press();
+        Assert.Equal("ru", language.CurrentLanguage);
+        Assert.Equal([false, true], window.LanguageButtons.Select(o => o.Selected!.ActiveSelf));
+    }
+
+    private sealed class UrlDouble : Orv.Ui.Platform.IUrlOpener
+    {
+        public List<string> Opened { get; } = new();
+        public void OpenUrl(string url) => Opened.Add(url);
+    }
+
+    [Fact]
+    public void The_support_mail_escapes_the_body_so_it_cannot_add_fields_or_recipients()
+    {
+        var urls = new UrlDouble();
+        var window = _rig.Open<SettingWindow>(w =>
+        {
+            w.Inject(urlOpener: urls);
+            w.Init(new ControlDouble());
+        });
+        window.SendRequest("hi&cc=evil@x.example\nbye");
+        Assert.Equal("mailto:support@orv.example?subject=Player&body=hi%26cc%3Devil%40x.example%0Abye", urls.Opened.Single());
+    }
+
+    [Theory]
+    [InlineData(0.3f, 1f)]
+    [InlineData(0.5f, 1f)]
+    [InlineData(0.51f, 0f)]
+    [InlineData(0f, 1f)]
+    public void Toggled_volumes_go_to_0_above_half_else_to_full(float volume, float toggled) =>
+        Assert.Equal(toggled, ChannelAudioVolumes.Toggled(volume));
+
+    [Fact]
+    public void The_channel_volumes_drive_music_and_both_sound_channels()
+    {
+        var volumes = ChannelAudioVolumes.Of(_rig.Host.World);
+        volumes.ToggleSound();
+        var sound = Orv.Engine.Audio.SoundSystem.Of(_rig.Host.World);
+        Assert.Equal(0f, sound.GetChannel(Orv.Engine.Audio.SoundSystem.SfxChannel).Volume);
+        Assert.Equal(0f, sound.GetChannel(Orv.Engine.Audio.SoundSystem.UiChannel).Volume);
+        Assert.Equal(1f, volumes.MusicVolume);
+    }
+}

@@ -1,0 +1,225 @@
+using Orv.Core.Runtime.UI.Windows;
+using Orv.Cost.Abstractions;
+using Orv.Engine;
+using Orv.RequirementSystem.Abstractions;
+using Orv.Reward.Abstractions;
+using Orv.StatsSystem.Abstractions;
+using Orv.Ui.Runtime.Windows;
+using Orv.WeaponSystem.Abstractions;
+using Orv.WeaponSystem.Models;
+
+namespace Orv.GameUi.Tests.Windows;
+
+public sealed class WeaponDouble(long id, int level, int max = 3) : IWeapon
+{
+    public event Action<IWeapon>? UpgradeWeapon;
+    public long Id => id;
+    public int Level { get; private set; } = level;
+    public RarityColor RarityColor => RarityColor.Blue;
+    public string Label => "gun" + id;
+    public string Name => "Gun " + id;
+    public string AssetId => string.Empty;
+    public ICost? UpgradeCost => null;
+    public long MaxLvl => max;
+    public long CurrentDamage => 10 * Level;
+    public long CurrentCritPercentage => Level;
+    public float CurrentSpeed => 1.5f;
+    public bool IsUnlock => Level > 0;
+    public WeaponLevelModel? CurrentLevelModel => Model(Level);
+    public WeaponLevelModel? NextLevelModel => Model(Level >= max ? Level : Level + 1);
+    public WeaponLevelModel? LastLevelModel => Model(max);
+    public IRequirements? Requirements => null;
+    public bool CanUpgrade { get; set; } = true;
+    public bool IsCanUpgrade() => CanUpgrade && Level < max;
+    public bool IsMaxLvl() => Level >= max;
+    public void Upgrade()
+    {
+        if (!IsCanUpgrade()) return;
+        Level++;
+        UpgradeWeapon?.Invoke(this);
+    }
+    public void CleanUp() { }
+    private static WeaponLevelModel Model(long level) => new() { Level = level, Stats = new WeaponStatsModel { Damage = (int)(10 * level), Speed = 1.5f, CritPercentage = (int)level } };
+}
+
+public sealed class WeaponSystemDouble : IWeaponSystem
+{
+    public event Action<IWeapon>? OnUpgradedWeapon { add { } remove { } }
+    public event Action<IWeapon>? OnEquipedWeapon;
+    public Dictionary<long, IWeapon> Map { get; } = new();
+    public IReadOnlyDictionary<long, IWeapon> WeaponsMap => Map;
+    public long EquipedWeaponID { get; set; } = 1;
+    public bool IsInitialized => true;
+    public bool IsCanUpgradeOneWeapon() => false;
+    public void EquipWeapon(IWeapon weapon)
+    {
+        if (!weapon.IsUnlock) return;
+        EquipedWeaponID = weapon.Id;
+        OnEquipedWeapon?.Invoke(weapon);
+    }
+}
+
+public sealed class StatsDouble : ICharacterStats
+{
+    public event Action<ICharacterStats>? UpgradeLevel { add { } remove { } }
+    public int Level { get; set; } = 4;
+    public string Label => "hero";
+    public ICost? CostUpgrade => null;
+    public int CurrentHp => 100;
+    public float CurrentSpeed => 1.5f;
+    public int CurrentStrength => 7;
+    public int MaxLevel => 10;
+    public CharacterLevelModel? CurrentLevelModel => new() { Level = Level, Stats = new StatsPresetModel { Hp = 100, Speed = 1.5f, Strength = 7 } };
+    public CharacterLevelModel? NextLevelModel => new() { Level = Level + 1, Stats = new StatsPresetModel { Hp = 120, Speed = 1.75f, Strength = 9 } };
+    public IRequirements? Requirements => null;
+    public bool IsInitialized => true;
+    public bool Enough { get; set; } = true;
+    public void Upgrade()
+    {
+        if (IsCanUpgrade()) Level++;
+    }
+    public bool IsCanUpgrade() => Enough && Level < MaxLevel;
+    public bool IsMaxLvl() => Level >= MaxLevel;
+}
+
+public sealed class ShopWindowTests : IDisposable
+{
+    private readonly WeaponSystemDouble _weapons = new();
+    private readonly StatsDouble _stats = new();
+    private readonly GameWindowsRig _rig;
+
+    public ShopWindowTests()
+    {
+        _rig = new GameWindowsRig(c =>
+        {
+            c.Bind<IWeaponSystem>().FromInstance(_weapons);
+            c.Bind<ICharacterStats>().FromInstance(_stats);
+        });
+        _rig.Loader.Templates[WindowKeys.TurfInfoWindow] = new Template(WindowKeys.TurfInfoWindow, r => { r.AddComponent<Orv.Engine.Ui.Canvas>(); r.AddComponent<BuildingWindowDouble>(); });
+    }
+
+    public void Dispose() => _rig.Dispose();
+
+    [WindowName(WindowKeys.TurfInfoWindow)]
+    public sealed class BuildingWindowDouble : WindowBase
+    {
+        public override string GetWindowName() => "BuildingWindow";
+    }
+
+    [Fact]
+    public void The_shop_opens_on_the_equipped_gun_and_steps_over_ids_the_table_lacks()
+    {
+        foreach (var id in new long[] { 1, 2, 4 }) _weapons.Map[id] = new WeaponDouble(id, id == 4 ? 0 : 1);
+        _weapons.EquipedWeaponID = 2;
+        var window = _rig.Open<WeaponsWindow>();
+        Assert.Equal(2, window.CurrentWeapon!.Id);
+        Assert.Equal([false, true, false], window.WeaponScrollItems.Select(t => t.IsSelected));
+        Assert.True(window.EquippedObj!.ActiveSelf);
+        Assert.False(window.EquipBtn!.SceneObject.Parent!.ActiveSelf);
+        Assert.False(_rig.Camera.IsActiveController);
+
+        window.NextWeaponBtn!.Press();
+        Assert.Equal(4, window.CurrentWeapon!.Id);
+        // A locked gun: the lock, no price, neither button, no equipped mark.
+        Assert.True(window.LockIcon!.ActiveSelf);
+        Assert.False(window.CostUpgrade!.SceneObject.ActiveSelf || window.UpgradeBtn!.SceneObject.Parent!.ActiveSelf || window.EquippedObj.ActiveSelf);
+        window.NextWeaponBtn.Press();
+        Assert.Equal(1, window.CurrentWeapon!.Id);
+        window.PreviousWeaponBtn!.Press();
+        Assert.Equal(4, window.CurrentWeapon!.Id);
+    }
+
+    [Fact]
+    public void A_missing_equipped_gun_falls_back_to_the_first_one()
+    {
+        _weapons.Map[1] = new WeaponDouble(1, 1);
+        _weapons.EquipedWeaponID = 9;
+        var window = _rig.Open<WeaponsWindow>();
+        Assert.Equal(1, window.CurrentWeapon!.Id);
+    }
+
+    [Fact]
+    public void Upgrading_and_equipping_go_through_the_weapon_model_and_redraw()
+    {
+        _weapons.Map[1] = new WeaponDouble(1, 1);
+        _weapons.Map[2] = new WeaponDouble(2, 2);
+        var window = _rig.Open<WeaponsWindow>();
+        window.NextWeaponBtn!.Press();
+        window.UpgradeBtn!.Press();
+        Assert.Equal(3, _weapons.Map[2].Level);
+        Assert.Equal("Level 3", window.TxtLvl!.Text);
+        Assert.Equal(["MAX", "MAX", "MAX"], new[] { window.DamageBar!, window.SpeedBar!, window.CritBar! }.Select(b => b.NextText!.Text));
+        Assert.True(window.MaxLvlBtnObj!.ActiveSelf);
+        window.EquipBtn!.Press();
+        Assert.Equal(2, _weapons.EquipedWeaponID);
+        Assert.True(window.EquippedObj!.ActiveSelf);
+    }
+
+    [Fact]
+    public void Closing_the_shop_over_the_building_window_leaves_the_map_camera_to_it()
+    {
+        _weapons.Map[1] = new WeaponDouble(1, 1);
+        _rig.Open<BuildingWindowDouble>();
+        var window = _rig.Open<WeaponsWindow>();
+        window.Hide();
+        Assert.False(_rig.Camera.IsActiveController);
+        Assert.Empty(window.WeaponScrollItems);
+    }
+
+    [Fact]
+    public void The_gym_shows_the_next_level_upgrades_and_gives_the_camera_back_when_it_hides()
+    {
+        var window = _rig.Open<StatsWindow>();
+        Assert.Equal(StatsWindow.LevelLine(4, false), window.LevelTxt!.Text);
+        Assert.Equal("1.5", window.CurrentValueSpeed!.Text);
+        Assert.Equal("<sprite=\"GreenArrow_Spaced\" index=0> 1.75", window.NextValueSpeed!.Text);
+        Assert.False(_rig.Camera.IsActiveController);
+
+        _stats.Enough = false;
+        window.UpdateWindow();
+        Assert.False(window.BtnUpgrade!.Interactable);
+        window.OnClickUpgrade();
+        Assert.Equal(4, _stats.Level);
+        Assert.Equal(1, window.UpgradeVFX!.PlayCount);
+        _stats.Enough = true;
+        window.UpdateWindow();
+        window.BtnUpgrade.Press();
+        Assert.Equal(5, _stats.Level);
+
+        var hidden = 0;
+        window.OnWindowHid += _ => hidden++;
+        window.Hide();
+        Assert.Equal(1, hidden);
+        Assert.True(_rig.Camera.IsActiveController);
+    }
+
+    [Fact]
+    public void The_gym_at_the_top_level_shows_max_and_no_upgrade()
+    {
+        _stats.Level = 10;
+        var window = _rig.Open<StatsWindow>();
+        Assert.Equal(StatsWindow.LevelLine(10, true), window.LevelTxt!.Text);
+        Assert.Equal(["MAX", "MAX", "MAX"], new[] { window.NextValueHealth!, window.NextValueSpeed!, window.NextValueStrength! }.Select(l => l.Text));
+        Assert.False(window.BtnUpgrade!.SceneObject.Parent!.ActiveSelf || window.CostTxt!.SceneObject.ActiveSelf);
+        Assert.True(window.MaxLvlBtn!.ActiveSelf);
+    }
+
+    [Fact]
+    public void The_feature_window_waits_for_its_opening_then_flies_the_icon_in_1_2_seconds()
+    {
+        var window = _rig.Open<UnlockGameFeatureWindow>(w => w.SetFeature(GameFeatureType.Gym, null));
+        Assert.False(window.BtnContinue!.Interactable);
+        Assert.Equal(GameFeatureType.Gym, window.CurrentData!.FeatureType);
+        Assert.Equal([true], window.Dates.Where(d => d.Animation!.SceneObject.ActiveSelf).Select(d => d.FeatureType == GameFeatureType.Gym));
+        _rig.Host.RunFrames(60);
+        Assert.True(window.BtnContinue.Interactable);
+        var finished = 0;
+        window.FinishFlyIcon += () => finished++;
+        window.BtnContinue.Press();
+        _rig.Host.RunFrames(68);
+        Assert.Equal(0, finished);
+        _rig.Host.RunFrames(8);
+        Assert.Equal(1, finished);
+        Assert.False(window.IsOpened);
+    }
+}
