@@ -19,7 +19,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private const int InstanceThreshold = 4;
 
     private readonly GpuMeshCache _meshes = new();
-    private readonly GpuTextureCache _textures = new();
+    private readonly GpuTextureCache _textures;
     // The lit shader's variants, compiled on first use (index: LitVariant flags).
     private readonly LitProgram?[] _litPrograms = new LitProgram?[16];
     private RenderFrame? _uniformFrame;
@@ -45,9 +45,11 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private ShadingParams _lastShading;
     private LitProgram? _lastProgram;
 
-    public SceneRenderer(FontLibrary? fonts = null)
+    /// <param name="softwareRenderer">The GL renderer is a software rasteriser: textures take the cheaper filtering.</param>
+    public SceneRenderer(FontLibrary? fonts = null, bool softwareRenderer = false)
     {
         _fonts = fonts;
+        _textures = new GpuTextureCache { NearestMipLevel = softwareRenderer };
         Program(LitVariant.Full); // fail now, not mid-frame, when the shader does not compile
         _depth = Load(LitShader.DepthVertex(false), LitShader.DepthFragmentSource, "depth");
         _depthInstanced = Load(LitShader.DepthVertex(true), LitShader.DepthFragmentSource, "instanced depth");

@@ -192,7 +192,7 @@ public sealed class WindowHost : IDisposable
         _fonts.Get(16, bold: false); // fail now, not mid-frame, when the font cannot be rasterised
         _uiSystem = UiSystem.Of(World);
         _uiSystem.Measurer = new RaylibTextMeasurer(_fonts);
-        _scene = new SceneRenderer(_fonts);
+        _scene = new SceneRenderer(_fonts, IsSoftwareRenderer);
         _sprites = new CatalogueSpriteTextures(World.Catalogue);
         _ui = new UiPainter(_fonts, new RenderTextureSprites(RenderRegistry.Of(World), _scene, _sprites));
         _feeder = new RaylibInputFeeder(Input);
