@@ -25,6 +25,8 @@ public sealed record AppOptions
     public bool VSync { get; init; } = true;
     /// <summary>Ask the driver for multisample anti-aliasing.</summary>
     public bool Msaa { get; init; } = true;
+    /// <summary>Multisample even under a software rasteriser.</summary>
+    public bool ForceMsaa { get; init; }
     /// <summary>Check that this PNG exists and is not one flat colour, then exit (used by CI).</summary>
     public string? CheckScreenshotPath { get; init; }
     public bool ShowHelp { get; init; }
@@ -74,7 +76,8 @@ public sealed record AppOptions
           --font PATH              TrueType font for text (default: the system's DejaVu Sans)
           --fps N                  frame-rate cap, 0 for none (default 60)
           --no-vsync               do not wait for the display's vertical sync
-          --no-msaa                no multisample anti-aliasing (faster on a software renderer)
+          --no-msaa                no multisample anti-aliasing (it is off by default on a software renderer)
+          --msaa                   multisample anti-aliasing even on a software renderer
           --render-scale S         resolution factor of 3D rendering, 0.25 to 2 (default 1)
           --server URL             game server gateway (https); without it the development server starts in-process
           --server-pin SHA256      certificate thumbprint trusted from a loopback --server
@@ -116,7 +119,8 @@ public sealed record AppOptions
                 case "--headless": NoValue(); o = o with { Headless = true }; break;
                 case "--stats": NoValue(); o = o with { Stats = true }; break;
                 case "--no-vsync": NoValue(); o = o with { VSync = false }; break;
-                case "--no-msaa": NoValue(); o = o with { Msaa = false }; break;
+                case "--no-msaa": NoValue(); o = o with { Msaa = false, ForceMsaa = false }; break;
+                case "--msaa": NoValue(); o = o with { Msaa = true, ForceMsaa = true }; break;
                 case "--help" or "-h" or "-?": NoValue(); o = o with { ShowHelp = true }; break;
                 case "--frames": o = o with { Frames = Int(1, int.MaxValue) }; break;
                 case "--width": o = o with { Width = Int(MinWindowSize, MaxWindowSize) }; break;

@@ -108,6 +108,7 @@ public static class AppRunner
             TargetFps = options.TargetFps,
             VSync = options.VSync,
             Msaa = options.Msaa,
+            ForceMsaa = options.ForceMsaa,
             MaxFrames = options.Frames,
             ScreenshotPath = options.ScreenshotPath,
             FontPath = options.FontPath,
@@ -122,7 +123,12 @@ public static class AppRunner
                 tour = new TourRunner(world, GameTour.RegisterDefaults(new TourStops()), folder, new WindowTourCamera(host), output, error);
         });
         if (options.ScreenshotPath is { } path && File.Exists(path)) output.WriteLine($"screenshot written: {path}");
-        if (options.Stats) output.WriteLine("window " + host.Stats.Summary());
+        if (options.Stats)
+        {
+            output.WriteLine("window " + host.Stats.Summary());
+            output.WriteLine($"window renderer: {host.RendererName ?? "unknown"}{(host.IsSoftwareRenderer ? " (software)" : "")}, multisampling {(host.MsaaActive ? "on" : "off")}");
+            output.WriteLine("window " + host.Sections.Summary() + $"; draw calls {host.LastDrawCalls}; triangles {host.LastTriangles.Views} (+{host.LastTriangles.Shadow} shadow)");
+        }
         if (tour is { Done: false })
         {
             error.WriteLine("tour: the window closed before the tour ended");

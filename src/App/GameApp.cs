@@ -118,9 +118,12 @@ public sealed class GameApp : IDisposable
             $"{s.Step} {(marks[i + 1] - marks[i]) * 1000:0} ms")));
         var before = _stepStarts.Count > 0 ? _stepStarts[0].At : total;
         steps = string.Create(CultureInfo.InvariantCulture, $"before the steps {before * 1000:0} ms, ") + steps;
+        // Loading is over: what the start-up built and dropped (downloaded tables, parse buffers, first-start
+        // account set-up) goes back to the system now instead of sitting in the heap for the rest of the run.
+        TrimAfterLoading();
         using var process = System.Diagnostics.Process.GetCurrentProcess();
         _output.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"turf map reached {total:0.000} s after start; steps: {steps}; working set {process.WorkingSet64 / (1024.0 * 1024.0):0} MB"));
+            $"turf map reached {total:0.000} s after start; steps: {steps}; working set {process.WorkingSet64 / (1024.0 * 1024.0):0} MB (peak {process.PeakWorkingSet64 / (1024.0 * 1024.0):0} MB)"));
         if (_serverStart is { IsCompletedSuccessfully: true } started
             && world.Container.TryResolve<Orv.WebService.Abstractions.IGameServer>(out var server) && server.InitSessionResponse is { } session)
         {
@@ -131,6 +134,25 @@ public sealed class GameApp : IDisposable
     }
 
     private Orv.Content.Scenes.Battle.PlainBattleView? _startedBattle;
+
+    /// <summary>
+    /// One full, compacting collection that also compacts the large-object heap and gives the freed memory back, then
+    /// (glibc) the native heap's free pages (the GL driver's and the window library's loading buffers) back too.
+    /// </summary>
+    internal static void TrimAfterLoading()
+    {
+        System.Runtime.GCSettings.LargeObjectHeapCompactionMode = System.Runtime.GCLargeObjectHeapCompactionMode.CompactOnce;
+        GC.Collect(GC.MaxGeneration, GCCollectionMode.Aggressive, blocking: true, compacting: true);
+        if (!OperatingSystem.IsLinux()) return;
+        try
+        {
+            _ = NativeHeap.malloc_trim(0);
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+            // Not glibc (musl has no malloc_trim): nothing to give back this way.
+        }
+    }
 
     /// <summary>
     /// An unattended run (<c>--auto-consent</c>) also presses the start of the squad battles a new player's first
@@ -175,4 +197,10 @@ public sealed class GameApp : IDisposable
             }).GetAwaiter().GetResult();
         }
     }
+}
+
+internal static class NativeHeap
+{
+    [System.Runtime.InteropServices.DllImport("libc")]
+    internal static extern int malloc_trim(nuint pad);
 }

@@ -54,6 +54,9 @@ public sealed class DevServerOptions
     /// <summary>Lifetime of an issued access token.</summary>
     public TimeSpan AccessTokenLifetime { get; set; } = TimeSpan.FromDays(7);
 
+    /// <summary>Lifetime of an issued broker credential (the client fetches a fresh one when it expires); null: <see cref="AccessTokenLifetime"/>.</summary>
+    public TimeSpan? BrokerTokenLifetime { get; set; }
+
     /// <summary>Lowest application version refused at session start ("major.minor[.build]"); empty refuses none.</summary>
     public string ForbiddenVersionFrom { get; set; } = "";
 

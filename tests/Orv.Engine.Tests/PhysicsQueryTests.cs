@@ -261,6 +261,65 @@ public class PhysicsQueryTests
     }
 }
 
+public class PhysicsTreeLayoutTests
+{
+    /// <summary>Layouts that stress the tree's split: all centres stacked in one spot, a single row, a lattice where
+    /// many centres share a bin, and scattered ones; rays along the axes (zero direction components) and diagonal.</summary>
+    [Theory]
+    [InlineData("stacked")]
+    [InlineData("row")]
+    [InlineData("lattice")]
+    [InlineData("scattered")]
+    public void Rays_and_overlaps_agree_with_brute_force_whatever_the_layout(string layout)
+    {
+        using var host = new HeadlessHost();
+        var random = new Random(11);
+        var colliders = new List<Collider>();
+        for (var i = 0; i < 300; i++)
+        {
+            var p = layout switch
+            {
+                "stacked" => new Vector3(3, 1, 3),
+                "row" => new Vector3(i * 1.5f, 1, 0),
+                "lattice" => new Vector3(i % 10 * 3, 1, i / 10 * 3),
+                _ => new Vector3(random.NextSingle() * 60, random.NextSingle() * 3, random.NextSingle() * 60),
+            };
+            colliders.Add((i % 3) switch
+            {
+                0 => PhysicsScene.Add<BoxCollider>(host.World, "b", p),
+                1 => PhysicsScene.Add<SphereCollider>(host.World, "s", p),
+                _ => PhysicsScene.Add<CapsuleCollider>(host.World, "c", p),
+            });
+        }
+        var physics = PhysicsWorld.Of(host.World);
+        var directions = new[] { Vector3.UnitX, -Vector3.UnitZ, new Vector3(1, 0, 1), new Vector3(-0.3f, -0.1f, 0.7f) };
+        var hits = new RaycastHit[400];
+        var overlaps = new Collider[400];
+        for (var i = 0; i < 40; i++)
+        {
+            var origin = new Vector3(random.NextSingle() * 70 - 5, 1, random.NextSingle() * 70 - 5);
+            var dir = directions[i % directions.Length];
+            var ray = new Ray(origin, dir);
+            var best = float.PositiveInfinity;
+            var all = 0;
+            foreach (var c in colliders)
+            {
+                if (!c.Raycast(ray, 50, out var h)) continue;
+                all++;
+                best = MathF.Min(best, h.Distance);
+            }
+            Assert.Equal(float.IsFinite(best), physics.Raycast(origin, dir, out var hit, 50));
+            if (float.IsFinite(best)) Assert.Equal(best, hit.Distance, 4);
+            Assert.Equal(all, physics.RaycastAll(origin, dir, hits, 50));
+
+            var touching = 0;
+            foreach (var c in colliders)
+                if (Vector3.Distance(c.ClosestPoint(origin), origin) <= 2f) touching++;
+            Assert.Equal(touching, physics.OverlapSphere(origin, 2f, overlaps));
+        }
+    }
+}
+
 public class PhysicsLayerTests
 {
     [Theory]

@@ -192,6 +192,48 @@ public sealed class IntegrationTests
     }
 
     [Fact]
+    public void A_connection_closed_for_an_expired_broker_credential_comes_back_with_a_fresh_one_in_the_same_session()
+    {
+        var clock = new StepClock(DateTimeOffset.UtcNow);
+        using var server = DevServerRig.Start(tables: 1, o =>
+        {
+            o.TimeProvider = clock;
+            o.BrokerTokenLifetime = TimeSpan.FromMinutes(5);
+        });
+        using var host = new HeadlessHost(new HeadlessOptions { PersistentDataPath = server.ClientFolder });
+        var settings = server.Settings();
+        var client = new Client(host, settings);
+        client.StartUp();
+        var mqtt = WorldWebServiceSetup.CreateMqttService(host.World, client.Game, settings, client.Log);
+        var receiver = new RecordingReceiver(MqttMessageType.OffersUpdate);
+        mqtt.RegisterReceiver(receiver);
+        host.OnMain(mqtt.StartService);
+        host.Pump(() => mqtt.CurrentState == MqttMessageService.State.Listening || client.Log.Errors.Any(e => e.Contains("MQTT", StringComparison.Ordinal)));
+        Assert.Equal(MqttMessageService.State.Listening, mqtt.CurrentState);
+        var session = client.Game.InitSessionResponse!;
+        var firstToken = session.MqttClientData.AccessToken;
+
+        clock.Advance(TimeSpan.FromMinutes(6));
+        Assert.Equal(1, server.DisconnectExpiredBrokerClients());
+        host.Pump(() => client.Log.Messages.Contains("MQTT broker credential refreshed") && mqtt.CurrentState == MqttMessageService.State.Listening
+            || client.Log.Warnings.Any(w => w.StartsWith("MQTT broker credential refresh failed", StringComparison.Ordinal)));
+
+        // Same session, same transport, a new credential, no waiting out the reconnect delay.
+        Assert.Equal(MqttMessageService.State.Listening, mqtt.CurrentState);
+        Assert.False(mqtt.UsesWebSocket);
+        Assert.Equal(session.SessionId, client.Game.InitSessionResponse!.SessionId);
+        Assert.NotEqual(firstToken, client.Game.InitSessionResponse.MqttClientData.AccessToken);
+        Assert.DoesNotContain("MQTT Reconnect after delay 10", client.Log.Messages);
+        Assert.DoesNotContain(client.Log.Lines, l => l.Contains(client.Game.InitSessionResponse.MqttClientData.AccessToken, StringComparison.Ordinal));
+
+        server.Push(session.UserId, "offersUpdate", JsonSerializer.SerializeToElement(new { updatedOffers = Array.Empty<object>() }));
+        host.Pump(() => receiver.Received.Count > 0);
+        Assert.Single(receiver.Received);
+        host.OnMain(mqtt.StopService);
+        host.Pump(() => mqtt.CurrentState == MqttMessageService.State.None);
+    }
+
+    [Fact]
     public void The_server_stopped_mid_session_ends_the_session_through_the_error_handler()
     {
         using var server = DevServerRig.Start(tables: 1);

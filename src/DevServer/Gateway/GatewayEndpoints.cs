@@ -28,6 +28,7 @@ internal static class GatewayEndpoints
     public const string IssueAccessTokenPath = "/rpc/auth/issueAccessToken";
     public const string InitSessionPath = "/rpc/session/initSession";
     public const string ListBranchesPath = "/rpc/session/listBranches";
+    public const string RefreshBrokerTokenPath = "/rpc/session/refreshBrokerToken";
     public const string BatchPath = "/rpc/batch";
     public const string ConfigsPath = "/configs";
 
@@ -43,6 +44,7 @@ internal static class GatewayEndpoints
         app.MapPost(IssueAccessTokenPath, context => Guarded(context, state, IssueAccessTokenAsync));
         app.MapPost(InitSessionPath, context => Guarded(context, state, InitSessionAsync));
         app.MapPost(ListBranchesPath, context => Guarded(context, state, ListBranchesAsync));
+        app.MapPost(RefreshBrokerTokenPath, context => Guarded(context, state, RefreshBrokerTokenAsync));
         app.MapPost(BatchPath, context => Guarded(context, state, BatchAsync));
         app.MapGet(ConfigsPath + "/archive/{fileName}", context => ConfigDownloads.ArchiveAsync(context, state));
         app.MapGet(ConfigsPath + "/{fileName}", context => ConfigDownloads.FileAsync(context, state));
@@ -277,7 +279,7 @@ internal static class GatewayEndpoints
         }
 
         var brokerToken = state.Tokens.Issue(claims.AccountId, sessionId.Value, AccessTokenService.BrokerAudience,
-            state.Options.AccessTokenLifetime);
+            state.Options.BrokerTokenLifetime ?? state.Options.AccessTokenLifetime);
         var endpoints = state.Endpoints;
         var broker = new MqttClientData(endpoints.MqttsHost, endpoints.WssHost, endpoints.Port, brokerToken,
             [BrokerGuard.UserTopic(claims.AccountId)]);
@@ -289,6 +291,45 @@ internal static class GatewayEndpoints
             state.Options.ServerDayStartShift,
             broker);
         await WriteSuccessAsync(context, response).ConfigureAwait(false);
+    }
+
+    /// <summary>
+    /// A fresh broker credential for the caller's current session, so an expired one is replaced without a new
+    /// session. Refused (and nothing issued) unless the bearer is valid and the session named is still current.
+    /// </summary>
+    private static async Task RefreshBrokerTokenAsync(HttpContext context, DevServerState state)
+    {
+        if (!HasClientHeaders(context))
+        {
+            await WriteFailureAsync(context, ApiGatewayError.BadRequest).ConfigureAwait(false);
+            return;
+        }
+
+        var claims = Authenticate(context, state);
+        if (claims is null)
+        {
+            await WriteFailureAsync(context, ApiGatewayError.Unauthorized).ConfigureAwait(false);
+            return;
+        }
+
+        var (ok, request) = await ReadJsonAsync<RefreshBrokerTokenRequest>(context, state).ConfigureAwait(false);
+        if (!ok || request is null || request.SessionId == Guid.Empty)
+        {
+            await WriteFailureAsync(context, ApiGatewayError.BadRequest).ConfigureAwait(false);
+            return;
+        }
+
+        if (state.Database.CurrentSession(claims.AccountId) != request.SessionId)
+        {
+            await WriteFailureAsync(context, ApiGatewayError.Unauthorized).ConfigureAwait(false);
+            return;
+        }
+
+        var brokerToken = state.Tokens.Issue(claims.AccountId, request.SessionId, AccessTokenService.BrokerAudience,
+            state.Options.BrokerTokenLifetime ?? state.Options.AccessTokenLifetime);
+        var endpoints = state.Endpoints;
+        await WriteSuccessAsync(context, new MqttClientData(endpoints.MqttsHost, endpoints.WssHost, endpoints.Port, brokerToken,
+            [BrokerGuard.UserTopic(claims.AccountId)])).ConfigureAwait(false);
     }
 
     private static async Task ListBranchesAsync(HttpContext context, DevServerState state)

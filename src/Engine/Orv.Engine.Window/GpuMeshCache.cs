@@ -144,6 +144,10 @@ internal sealed class GpuMeshCache : IDisposable
 /// <summary>GPU copies of <see cref="TextureData"/> instances, uploaded on first use.</summary>
 internal sealed class GpuTextureCache : IDisposable
 {
+    /// <summary>Mipmapped textures sample the nearest mip level bilinearly instead of blending two levels
+    /// (half the texel reads; meant for a software rasteriser, where each read costs).</summary>
+    public bool NearestMipLevel { get; init; }
+
     private readonly Dictionary<TextureData, Texture2D> _textures = new(ReferenceEqualityComparer.Instance);
 
     public unsafe Texture2D Get(TextureData data)
@@ -158,7 +162,8 @@ internal sealed class GpuTextureCache : IDisposable
         if (data.Filter == TextureFilterMode.Bilinear && data.Wrap == TextureWrapMode.Repeat)
         {
             Raylib.GenTextureMipmaps(ref texture);
-            Raylib.SetTextureFilter(texture, TextureFilter.Trilinear);
+            // raylib's bilinear filter on a mipmapped texture picks the nearest level.
+            Raylib.SetTextureFilter(texture, NearestMipLevel ? TextureFilter.Bilinear : TextureFilter.Trilinear);
         }
         else Raylib.SetTextureFilter(texture, data.Filter == TextureFilterMode.Point ? TextureFilter.Point : TextureFilter.Bilinear);
         Raylib.SetTextureWrap(texture, data.Wrap == TextureWrapMode.Repeat ? TextureWrap.Repeat : TextureWrap.Clamp);

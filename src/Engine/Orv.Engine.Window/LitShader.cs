@@ -5,7 +5,28 @@ namespace Orv.Engine.Window;
 /// lights (the first, the sun, with a shadow map), ambient light and up to eight point lights, with fog, and the
 /// material properties emission, rim light, monochrome tint, dissolve cut-off and arc fill. Each shader has an
 /// instanced variant (per-instance model matrix in the "instanceTransform" attribute).
+/// The lit shader also comes without the cut-off paths (<see cref="LitVariant.Clip"/>: arc fill, dissolve, alpha
+/// cut-off) and without texture sampling (<see cref="LitVariant.Textured"/>): a shader that may discard fragments
+/// must run before the depth test, so the plain opaque variant lets a software rasteriser skip hidden pixels, and an
+/// untextured surface skips a texture fetch per pixel; <see cref="LitVariant.Points"/> adds the point lights only where
+/// the view has some.
 /// </summary>
+[Flags]
+internal enum LitVariant
+{
+    None = 0,
+    /// <summary>Per-instance model matrices.</summary>
+    Instanced = 1,
+    /// <summary>Arc fill, dissolve and alpha cut-off, which discard fragments.</summary>
+    Clip = 2,
+    /// <summary>Samples the material's texture (else the surface is vertex colour × base colour).</summary>
+    Textured = 4,
+    /// <summary>Adds the point lights (a view without any skips their loop).</summary>
+    Points = 8,
+    /// <summary>Everything: what the single lit shader used to be.</summary>
+    Full = Clip | Textured | Points,
+}
+
 internal static class LitShader
 {
     public const int MaxDirectional = 4;
@@ -27,10 +48,14 @@ internal static class LitShader
         uniform vec2 uvScale;
         uniform vec2 uvOffset;
         out vec3 fragWorld;
+        #ifdef CLIP
         out vec3 fragLocal;
+        #endif
         out vec3 fragNormal;
         out vec4 fragColor;
+        #ifdef TEXTURED
         out vec2 fragUv;
+        #endif
         out vec4 fragLight;
         void main()
         {
@@ -44,24 +69,32 @@ internal static class LitShader
             gl_Position = mvp * vec4(vertexPosition, 1.0);
         #endif
             fragWorld = world.xyz;
+        #ifdef CLIP
             fragLocal = vertexPosition;
+        #endif
         #ifdef INSTANCED
             fragNormal = normalize(mat3(model) * vertexNormal);
         #else
             fragNormal = normalize(mat3(matNormal) * vertexNormal);
         #endif
             fragColor = vertexColor;
+        #ifdef TEXTURED
             fragUv = vertexTexCoord * uvScale + uvOffset;
+        #endif
             fragLight = lightViewProj * world;
         }
         """;
 
     private const string FragmentBody = """
         in vec3 fragWorld;
+        #ifdef CLIP
         in vec3 fragLocal;
+        #endif
         in vec3 fragNormal;
         in vec4 fragColor;
+        #ifdef TEXTURED
         in vec2 fragUv;
+        #endif
         in vec4 fragLight;
         uniform sampler2D texture0;
         uniform sampler2D shadowMap;
@@ -91,6 +124,7 @@ internal static class LitShader
         uniform float cutoff;
         out vec4 finalColor;
 
+        #ifdef CLIP
         float hash(vec3 p)
         {
             p = fract(p * 0.3183099 + vec3(0.1, 0.2, 0.3));
@@ -106,6 +140,15 @@ internal static class LitShader
             return mix(mix(mix(hash(i), hash(i + vec3(1,0,0)), f.x), mix(hash(i + vec3(0,1,0)), hash(i + vec3(1,1,0)), f.x), f.y),
                        mix(mix(hash(i + vec3(0,0,1)), hash(i + vec3(1,0,1)), f.x), mix(hash(i + vec3(0,1,1)), hash(i + vec3(1,1,1)), f.x), f.y), f.z);
         }
+        #endif
+
+        // The map's depth at a point, nearest texel (an integer fetch: no filtering or wrap work per pixel).
+        float depthAt(vec2 uv)
+        {
+            float size = 1.0 / shadowTexel;
+            ivec2 texel = clamp(ivec2(uv * size), ivec2(0), ivec2(int(size) - 1));
+            return texelFetch(shadowMap, texel, 0).r;
+        }
 
         float shadowAt(vec3 n)
         {
@@ -117,54 +160,82 @@ internal static class LitShader
             if (shadowMode == 2)
             {
                 // Four taps half a texel apart on a rotated grid: soft edges at a third of a 3 x 3 filter's cost.
-                lit += (p.z - bias > texture(shadowMap, p.xy + vec2(-0.6, -0.25) * shadowTexel).r) ? 0.0 : 1.0;
-                lit += (p.z - bias > texture(shadowMap, p.xy + vec2(0.25, -0.6) * shadowTexel).r) ? 0.0 : 1.0;
-                lit += (p.z - bias > texture(shadowMap, p.xy + vec2(0.6, 0.25) * shadowTexel).r) ? 0.0 : 1.0;
-                lit += (p.z - bias > texture(shadowMap, p.xy + vec2(-0.25, 0.6) * shadowTexel).r) ? 0.0 : 1.0;
+                lit += (p.z - bias > depthAt(p.xy + vec2(-0.6, -0.25) * shadowTexel)) ? 0.0 : 1.0;
+                lit += (p.z - bias > depthAt(p.xy + vec2(0.25, -0.6) * shadowTexel)) ? 0.0 : 1.0;
+                lit += (p.z - bias > depthAt(p.xy + vec2(0.6, 0.25) * shadowTexel)) ? 0.0 : 1.0;
+                lit += (p.z - bias > depthAt(p.xy + vec2(-0.25, 0.6) * shadowTexel)) ? 0.0 : 1.0;
                 lit *= 0.25;
             }
-            else lit = (p.z - bias > texture(shadowMap, p.xy).r) ? 0.0 : 1.0;
+            else lit = (p.z - bias > depthAt(p.xy)) ? 0.0 : 1.0;
             return mix(1.0 - shadowStrength, 1.0, lit);
         }
 
         void main()
         {
+            float edge = 0.0;
+        #ifdef CLIP
             if (arc < 0.999)
             {
                 float a = atan(fragLocal.x, fragLocal.z) / 6.2831853 + 0.5;
                 if (a > arc) discard;
             }
-            float edge = 0.0;
             if (dissolve > 0.0)
             {
                 float d = valueNoise(fragLocal * 4.0);
                 if (d < dissolve) discard;
                 edge = 1.0 - smoothstep(0.0, 0.06, d - dissolve);
             }
+        #endif
+        #ifdef TEXTURED
             vec4 base = texture(texture0, fragUv) * fragColor * colDiffuse;
+        #else
+            vec4 base = fragColor * colDiffuse;
+        #endif
+        #ifdef CLIP
             if (base.a < cutoff) discard;
+        #endif
             vec3 n = normalize(fragNormal);
             vec3 color = base.rgb;
-            vec3 toEye = normalize(viewPos - fragWorld);
+            vec3 eyeRay = viewPos - fragWorld;
+            float eyeDistance = length(eyeRay);
+            vec3 toEye = eyeRay / max(eyeDistance, 1e-5);
             if (lit == 1)
             {
+                // Fixed slots and uniform branches rather than loops over the counts: a software rasteriser runs
+                // every pixel through a counted loop's machinery even when the count is zero.
                 vec3 light = ambient;
-                for (int i = 0; i < lightCount; i++)
+                if (lightCount > 0)
                 {
-                    float k = max(dot(n, -lightDirection[i]), 0.0);
-                    if (i == 0) k *= shadowAt(n);
-                    light += lightColor[i] * k;
+                    light += lightColor[0] * (max(dot(n, -lightDirection[0]), 0.0) * shadowAt(n));
+                    if (lightCount > 1)
+                    {
+                        light += lightColor[1] * max(dot(n, -lightDirection[1]), 0.0);
+                        if (lightCount > 2)
+                        {
+                            light += lightColor[2] * max(dot(n, -lightDirection[2]), 0.0);
+                            if (lightCount > 3) light += lightColor[3] * max(dot(n, -lightDirection[3]), 0.0);
+                        }
+                    }
                 }
-                for (int i = 0; i < pointCount; i++)
+        #ifdef POINTS
+                if (pointCount > 0)
                 {
-                    vec3 d = pointPosition[i] - fragWorld;
-                    float dist = length(d);
-                    float fall = clamp(1.0 - dist / pointRange[i], 0.0, 1.0);
-                    light += pointColor[i] * max(dot(n, d / max(dist, 1e-4)), 0.0) * fall * fall;
+                    for (int i = 0; i < 8; i++)
+                    {
+                        if (i >= pointCount) break;
+                        vec3 d = pointPosition[i] - fragWorld;
+                        float dist = length(d);
+                        float fall = clamp(1.0 - dist / pointRange[i], 0.0, 1.0);
+                        light += pointColor[i] * max(dot(n, d / max(dist, 1e-4)), 0.0) * fall * fall;
+                    }
                 }
+        #endif
                 color *= light;
-                float rim = pow(1.0 - max(dot(n, toEye), 0.0), 3.0);
-                color += rimColor.rgb * rimColor.a * rim;
+                if (rimColor.a > 0.0)
+                {
+                    float rim = 1.0 - max(dot(n, toEye), 0.0);
+                    color += rimColor.rgb * rimColor.a * (rim * rim * rim);
+                }
             }
             if (monochrome > 0.0)
             {
@@ -174,7 +245,7 @@ internal static class LitShader
             color += emission + edge * vec3(1.0, 0.55, 0.15) * 2.0;
             if (fogMode != 0)
             {
-                float dist = length(viewPos - fragWorld);
+                float dist = eyeDistance;
                 float f;
                 if (fogMode == 1) f = clamp((dist - fogParams.x) / (fogParams.y - fogParams.x), 0.0, 1.0);
                 else if (fogMode == 2) f = 1.0 - exp(-fogParams.z * dist);
@@ -214,11 +285,20 @@ internal static class LitShader
         void main() { finalColor = colDiffuse; }
         """;
 
-    public static string Vertex(bool instanced) => Header(instanced) + VertexBody;
-    public static string Fragment(bool instanced) => Header(instanced) + FragmentBody;
+    public static string Vertex(bool instanced) => Vertex(instanced ? LitVariant.Full | LitVariant.Instanced : LitVariant.Full);
+    public static string Fragment(bool instanced) => Fragment(instanced ? LitVariant.Full | LitVariant.Instanced : LitVariant.Full);
+    public static string Vertex(LitVariant variant) => Header(variant) + VertexBody;
+    public static string Fragment(LitVariant variant) => Header(variant) + FragmentBody;
     public static string DepthVertex(bool instanced) => Header(instanced) + DepthVertexBody;
     public static string DepthFragmentSource => DepthFragment;
     public static string SilhouetteFragmentSource => SilhouetteFragment;
 
     private static string Header(bool instanced) => instanced ? "#version 330\n#define INSTANCED\n" : "#version 330\n";
+
+    private static string Header(LitVariant variant) =>
+        "#version 330\n" +
+        ((variant & LitVariant.Instanced) != 0 ? "#define INSTANCED\n" : "") +
+        ((variant & LitVariant.Clip) != 0 ? "#define CLIP\n" : "") +
+        ((variant & LitVariant.Textured) != 0 ? "#define TEXTURED\n" : "") +
+        ((variant & LitVariant.Points) != 0 ? "#define POINTS\n" : "");
 }

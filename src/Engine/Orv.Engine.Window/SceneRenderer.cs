@@ -19,9 +19,12 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private const int InstanceThreshold = 4;
 
     private readonly GpuMeshCache _meshes = new();
-    private readonly GpuTextureCache _textures = new();
-    private readonly LitProgram _lit;
-    private readonly LitProgram _litInstanced;
+    private readonly GpuTextureCache _textures;
+    // The lit shader's variants, compiled on first use (index: LitVariant flags).
+    private readonly LitProgram?[] _litPrograms = new LitProgram?[16];
+    private RenderFrame? _uniformFrame;
+    private RenderView? _uniformView;
+    private int _uniformStamp;
     private readonly Shader _depth;
     private readonly Shader _depthInstanced;
     private readonly Shader _silhouette;
@@ -42,11 +45,12 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private ShadingParams _lastShading;
     private LitProgram? _lastProgram;
 
-    public SceneRenderer(FontLibrary? fonts = null)
+    /// <param name="softwareRenderer">The GL renderer is a software rasteriser: textures take the cheaper filtering.</param>
+    public SceneRenderer(FontLibrary? fonts = null, bool softwareRenderer = false)
     {
         _fonts = fonts;
-        _lit = new LitProgram(instanced: false);
-        _litInstanced = new LitProgram(instanced: true);
+        _textures = new GpuTextureCache { NearestMipLevel = softwareRenderer };
+        Program(LitVariant.Full); // fail now, not mid-frame, when the shader does not compile
         _depth = Load(LitShader.DepthVertex(false), LitShader.DepthFragmentSource, "depth");
         _depthInstanced = Load(LitShader.DepthVertex(true), LitShader.DepthFragmentSource, "instanced depth");
         _depthInstanced.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocationAttrib(_depthInstanced, "instanceTransform");
@@ -57,6 +61,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
     }
 
     public int DrawCalls { get; private set; }
+    /// <summary>Triangles sent in the last frame's views and in its shadow pass.</summary>
+    public long Triangles { get; private set; }
+    public long ShadowTriangles { get; private set; }
     public int UploadedMeshes => _meshes.Count;
 
     internal static Shader Load(string vertex, string fragment, string name)
@@ -82,6 +89,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
     public void DrawOffscreen(RenderFrame frame)
     {
         DrawCalls = 0;
+        Triangles = 0;
+        ShadowTriangles = 0;
         _shadowReady = false;
         if (!frame.HasCamera) return;
         if (frame.ShadowLight >= 0) DrawShadowMap(frame);
@@ -154,8 +163,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         // The view mirrors Z (see CameraMath.View), so outward faces wind clockwise on screen: cull the others.
         Rlgl.SetCullFace(CullFront);
 
-        SetFrameUniforms(_lit, frame, view);
-        SetFrameUniforms(_litInstanced, frame, view);
+        SetFrameUniforms(frame, view);
         _lastMaterial = null;
         _lastProgram = null;
 
@@ -272,8 +280,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     private void DrawInstanced(in RenderItem item, List<Matrix4x4> matrices)
     {
-        var program = _litInstanced;
-        Prepare(program, item);
+        Prepare(item, instanced: true);
         if (_instanceBuffer.Length < matrices.Count) _instanceBuffer = new Matrix4x4[Math.Max(matrices.Count, _instanceBuffer.Length * 2)];
         matrices.CopyTo(_instanceBuffer);
         fixed (Matrix4x4* m = _instanceBuffer)
@@ -281,30 +288,44 @@ internal sealed unsafe class SceneRenderer : IDisposable
             foreach (var part in _meshes.Get(item.Mesh)) Raylib.DrawMeshInstanced(part, _material, m, matrices.Count);
         }
         DrawCalls++;
+        Triangles += (long)item.Mesh.TriangleCount * matrices.Count;
     }
 
     private void DrawItem(in RenderItem item)
     {
         if (item.Mesh.TriangleCount == 0) return;
-        Prepare(_lit, item);
+        Prepare(item, instanced: false);
         var world = Matrix4x4.Transpose(item.World);
         foreach (var part in _meshes.Get(item.Mesh)) Raylib.DrawMesh(part, _material, world);
         DrawCalls++;
+        Triangles += item.Mesh.TriangleCount;
     }
 
     /// <summary>Binds the program, texture, colour and the material's shading values (skipped when unchanged).</summary>
-    private void Prepare(LitProgram program, in RenderItem item)
+    private void Prepare(in RenderItem item, bool instanced)
     {
-        _material.Shader = program.Shader;
         var m = item.Material;
         var texture = _white;
         if (m?.RenderTexture is { } rt && _targets.TryGetValue(rt, out var gpuTarget)) texture = gpuTarget.Texture;
         else if (m?.Texture is { } tex) texture = _textures.Get(tex);
+        var shading = item.Shading;
+        // The cheapest variant that draws the item: no cut-off paths for plain opaque surfaces, no texture fetch
+        // for untextured ones.
+        var variant = instanced ? LitVariant.Instanced : LitVariant.None;
+        if (item.Blend != BlendMode.Opaque || shading.Dissolve > 0f || shading.Arc < 0.999f) variant |= LitVariant.Clip;
+        if (texture.Id != _white.Id) variant |= LitVariant.Textured;
+        if (_uniformFrame is { PointLights.Count: > 0 }) variant |= LitVariant.Points;
+        var program = Program(variant);
+        if (program.FrameStamp != _uniformStamp && _uniformFrame is not null && _uniformView is not null)
+        {
+            program.SetFrame(_uniformFrame, _uniformView.CameraPosition, _shadowReady ? _lightViewProjection : Matrix4x4.Identity, _shadowReady ? _shadowSize : 0);
+            program.FrameStamp = _uniformStamp;
+        }
+        _material.Shader = program.Shader;
         SetTexture(texture);
         _material.Maps[(int)MaterialMapIndex.Metalness].Texture = _shadowReady ? _shadowMap.Depth : default;
         var t = item.Tint;
         _material.Maps[(int)MaterialMapIndex.Albedo].Color = new Color(t.R, t.G, t.B, t.A);
-        var shading = item.Shading;
         if (ReferenceEquals(_lastProgram, program) && ReferenceEquals(_lastMaterial, m) && ShadingEquals(shading, _lastShading)) return;
         _lastProgram = program;
         _lastMaterial = m;
@@ -318,11 +339,16 @@ internal sealed unsafe class SceneRenderer : IDisposable
         a.Emission == b.Emission && a.Rim == b.Rim && a.Monochrome == b.Monochrome && a.MonochromeTint == b.MonochromeTint &&
         a.Dissolve == b.Dissolve && a.Arc == b.Arc && a.Cutoff == b.Cutoff;
 
-    private void SetFrameUniforms(LitProgram program, RenderFrame frame, RenderView view)
+    /// <summary>The view's frame-wide uniforms (lights, shadow, fog, eye) reach each program when it is first used in the view.</summary>
+    private void SetFrameUniforms(RenderFrame frame, RenderView view)
     {
         _xrayColor = frame.XRayColor;
-        program.SetFrame(frame, view.CameraPosition, _shadowReady ? _lightViewProjection : Matrix4x4.Identity, _shadowReady ? _shadowSize : 0);
+        _uniformFrame = frame;
+        _uniformView = view;
+        _uniformStamp++;
     }
+
+    private LitProgram Program(LitVariant variant) => _litPrograms[(int)variant] ??= new LitProgram(variant);
 
     private void DrawShadowMap(RenderFrame frame)
     {
@@ -367,6 +393,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             var world = Matrix4x4.Transpose(item.World);
             foreach (var part in _meshes.Get(item.Mesh)) Raylib.DrawMesh(part, _material, world);
             DrawCalls++;
+            ShadowTriangles += item.Mesh.TriangleCount;
         }
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableColorBlend();
@@ -548,8 +575,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _targets.Clear();
         UnloadShadowMap();
         Raylib.UnloadTexture(_dot);
-        _lit.Dispose();
-        _litInstanced.Dispose();
+        foreach (var program in _litPrograms) program?.Dispose();
         Raylib.UnloadShader(_depth);
         Raylib.UnloadShader(_depthInstanced);
         Raylib.UnloadShader(_silhouette);
@@ -570,9 +596,12 @@ internal sealed unsafe class LitProgram : IDisposable
     private readonly Vector3[] _pointColors = new Vector3[LitShader.MaxPoint];
     private readonly float[] _pointRanges = new float[LitShader.MaxPoint];
 
-    public LitProgram(bool instanced)
+    public LitProgram(bool instanced) : this(instanced ? LitVariant.Full | LitVariant.Instanced : LitVariant.Full) { }
+
+    public LitProgram(LitVariant variant)
     {
-        Shader = SceneRenderer.Load(LitShader.Vertex(instanced), LitShader.Fragment(instanced), instanced ? "instanced lit" : "lit");
+        var instanced = (variant & LitVariant.Instanced) != 0;
+        Shader = SceneRenderer.Load(LitShader.Vertex(variant), LitShader.Fragment(variant), $"lit ({variant})");
         if (instanced) Shader.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocationAttrib(Shader, "instanceTransform");
         Shader.Locs[(int)ShaderLocationIndex.MapMetalness] = Raylib.GetShaderLocation(Shader, "shadowMap");
         _ambient = Loc("ambient");
@@ -604,6 +633,9 @@ internal sealed unsafe class LitProgram : IDisposable
     }
 
     public Shader Shader { get; }
+
+    /// <summary>Which view's frame uniforms the program holds (the renderer's count).</summary>
+    public int FrameStamp { get; set; } = -1;
 
     private int Loc(string name) => Raylib.GetShaderLocation(Shader, name);
 

@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Numerics;
 using System.Runtime.ExceptionServices;
 using Raylib_cs;
@@ -28,8 +29,11 @@ public sealed record WindowHostOptions
     public string? ContentRoot { get; init; }
     /// <summary>Longest real time one frame may report to the world, so a stall does not become one huge step.</summary>
     public double MaxFrameDeltaSeconds { get; init; } = 0.25;
-    /// <summary>Ask the driver for 4x multisample anti-aliasing (used when it offers it; applies at render scale 1).</summary>
+    /// <summary>Ask the driver for 4x multisample anti-aliasing (used when it offers it; applies at render scale 1).
+    /// Under a software rasteriser it is left off unless <see cref="ForceMsaa"/>.</summary>
     public bool Msaa { get; init; } = true;
+    /// <summary>Multisample even under a software rasteriser (where it roughly doubles the frame time).</summary>
+    public bool ForceMsaa { get; init; }
 }
 
 /// <summary>
@@ -104,9 +108,19 @@ public sealed class WindowHost : IDisposable
     public InputState Input { get; }
     public AppInfo AppInfo { get; }
     public FrameStats Stats { get; }
+    /// <summary>Where the measured frames' time went (world step, render collection, shadow pass, scene, UI, present).</summary>
+    public FrameSections Sections { get; } = new();
     public int FramesRun { get; private set; }
+    /// <summary>The OpenGL renderer string (null before the window opens or when it cannot be read).</summary>
+    public string? RendererName { get; private set; }
+    /// <summary>Whether the renderer is a software rasteriser (llvmpipe, softpipe).</summary>
+    public bool IsSoftwareRenderer { get; private set; }
+    /// <summary>Whether the window draws multisampled.</summary>
+    public bool MsaaActive { get; private set; }
     /// <summary>Draw calls of the last frame's 3D pass.</summary>
     public int LastDrawCalls { get; private set; }
+    /// <summary>Triangles of the last frame's views and of its shadow pass.</summary>
+    public (long Views, long Shadow) LastTriangles { get; private set; }
 
     /// <summary>Writes the next drawn frame as PNG to <paramref name="path"/> (main thread, e.g. from a frame hook).</summary>
     public void CaptureNextFrame(string path)
@@ -152,12 +166,21 @@ public sealed class WindowHost : IDisposable
         Raylib.SetTraceLogLevel(WindowHostLog.Level);
         var flags = ConfigFlags.ResizableWindow;
         if (_options.VSync) flags |= ConfigFlags.VSyncHint;
-        if (_options.Msaa) flags |= ConfigFlags.Msaa4xHint;
+        var msaa = _options.ForceMsaa || (_options.Msaa && !SoftwareRenderer.Expected());
+        if (msaa) flags |= ConfigFlags.Msaa4xHint;
         Raylib.SetConfigFlags(flags);
         Raylib.InitWindow(_options.Width, _options.Height, _options.Title);
         if (!Raylib.IsWindowReady())
             throw new WindowUnavailableException("The window could not be opened (is a display available? Without one use xvfb-run).");
         _windowOpen = true;
+        RendererName = SoftwareRenderer.CurrentRenderer();
+        IsSoftwareRenderer = SoftwareRenderer.IsSoftware(RendererName);
+        if (msaa && IsSoftwareRenderer && !_options.ForceMsaa)
+        {
+            SoftwareRenderer.DisableMultisample();
+            msaa = false;
+        }
+        MsaaActive = msaa;
         Raylib.SetExitKey(KeyboardKey.Null); // Escape is the game's "back", not "quit"
         Raylib.SetTargetFPS(0); // paced below by deadlines, which keeps the average on target under load
         // While it waits for the deadline the host reads input every few milliseconds, so that a click shorter than
@@ -169,7 +192,7 @@ public sealed class WindowHost : IDisposable
         _fonts.Get(16, bold: false); // fail now, not mid-frame, when the font cannot be rasterised
         _uiSystem = UiSystem.Of(World);
         _uiSystem.Measurer = new RaylibTextMeasurer(_fonts);
-        _scene = new SceneRenderer(_fonts);
+        _scene = new SceneRenderer(_fonts, IsSoftwareRenderer);
         _sprites = new CatalogueSpriteTextures(World.Catalogue);
         _ui = new UiPainter(_fonts, new RenderTextureSprites(RenderRegistry.Of(World), _scene, _sprites));
         _feeder = new RaylibInputFeeder(Input);
@@ -187,7 +210,7 @@ public sealed class WindowHost : IDisposable
         {
             var now = _clock.ElapsedSeconds;
             var delta = FramesRun == 0 ? 1.0 / 60.0 : now - last;
-            if (FramesRun > 0) Stats.Record(delta, _lastWork, _lastPresent);
+            if (FramesRun > 0) RecordFrame(delta);
             last = now;
             _frameStart = now;
 
@@ -199,15 +222,27 @@ public sealed class WindowHost : IDisposable
             UpdateScreen();
             _feeder!.Feed();
             _captureThisFrame = _options.ScreenshotPath is not null && max is { } m && FramesRun + 1 >= m;
+            var stepStart = Stopwatch.GetTimestamp();
+            _renderTicks = 0;
             World.Step(Math.Clamp(delta, 0, _options.MaxFrameDeltaSeconds));
+            Sections.Add("step", Stopwatch.GetTimestamp() - stepStart - _renderTicks);
             FramesRun++;
             _renderFailure?.Throw();
             _pacer!.EndFrame();
             if (max is { } limit && FramesRun >= limit) break;
         }
         // Each frame is timed when the next one starts; the last one ends here.
-        if (FramesRun > Stats.TotalFrames) Stats.Record(_clock.ElapsedSeconds - last, _lastWork, _lastPresent);
+        if (FramesRun > Stats.TotalFrames) RecordFrame(_clock.ElapsedSeconds - last);
     }
+
+    private void RecordFrame(double seconds)
+    {
+        var measured = Stats.MeasuredFrames;
+        Stats.Record(seconds, _lastWork, _lastPresent);
+        Sections.EndFrame(Stats.MeasuredFrames > measured);
+    }
+
+    private long _renderTicks;
 
     /// <summary>Longest wait between two input polls while the host waits for a frame's deadline.</summary>
     private const double InputPollSeconds = 0.004;
@@ -234,6 +269,7 @@ public sealed class WindowHost : IDisposable
     private void OnRender()
     {
         if (!_windowOpen || _renderFailure is not null) return;
+        var start = Stopwatch.GetTimestamp();
         try
         {
             DrawFrame();
@@ -242,24 +278,33 @@ public sealed class WindowHost : IDisposable
         {
             _renderFailure = ExceptionDispatchInfo.Capture(e);
         }
+        _renderTicks += Stopwatch.GetTimestamp() - start;
     }
 
     private void DrawFrame()
     {
         var screenW = Raylib.GetScreenWidth();
         var screenH = Raylib.GetScreenHeight();
+        var t0 = Stopwatch.GetTimestamp();
         _registry!.Collect(_frame, _settings!);
+        var t1 = Stopwatch.GetTimestamp();
+        Sections.Add("collect", t1 - t0);
 
         // Input that arrived while the world stepped (a slow frame may outlast a click).
         _feeder?.PollAndFeed();
         Raylib.BeginDrawing();
         _scene!.DrawOffscreen(_frame);
+        var t2 = Stopwatch.GetTimestamp();
+        Sections.Add("offscreen", t2 - t1);
         Raylib.ClearBackground(Color.Black);
+        long t3;
         if (screenW > 0 && screenH > 0 && _frame.RenderScale == 1f)
         {
             // At full resolution the scene draws straight into the window (multisampled when the driver offers it).
             _scene.Draw(_frame, screenW, screenH);
             LastDrawCalls = _scene.DrawCalls;
+            LastTriangles = (_scene.Triangles, _scene.ShadowTriangles);
+            t3 = Stopwatch.GetTimestamp();
             _ui!.Paint(_uiSystem!.DrawList);
         }
         else if (screenW > 0 && screenH > 0)
@@ -272,6 +317,7 @@ public sealed class WindowHost : IDisposable
             _scene!.Draw(_frame, targetW, targetH);
             Raylib.EndTextureMode();
             LastDrawCalls = _scene.DrawCalls;
+            LastTriangles = (_scene.Triangles, _scene.ShadowTriangles);
 
             // Render textures are stored bottom-up: flip the source vertically. The copy replaces every pixel, so it
             // needs no blending.
@@ -282,8 +328,11 @@ public sealed class WindowHost : IDisposable
             Rlgl.DrawRenderBatchActive();
             Rlgl.EnableColorBlend();
 
+            t3 = Stopwatch.GetTimestamp();
             _ui!.Paint(_uiSystem!.DrawList);
         }
+        else t3 = Stopwatch.GetTimestamp();
+        Sections.Add("scene", t3 - t2);
 
         if (_captureThisFrame) Capture(_options.ScreenshotPath!);
         if (_requestedCapture is { } requested)
@@ -291,10 +340,13 @@ public sealed class WindowHost : IDisposable
             _requestedCapture = null;
             Capture(requested);
         }
+        var t4 = Stopwatch.GetTimestamp();
+        Sections.Add("ui", t4 - t3);
         var presentStart = _clock.ElapsedSeconds;
         _lastWork = presentStart - _frameStart;
         Raylib.EndDrawing();
         _lastPresent = _clock.ElapsedSeconds - presentStart;
+        Sections.Add("present", Stopwatch.GetTimestamp() - t4);
     }
 
     private void EnsureTarget(int width, int height, int screenWidth, int screenHeight)

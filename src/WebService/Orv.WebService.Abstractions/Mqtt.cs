@@ -35,3 +35,13 @@ public interface IFrameSignals
     /// <summary>Raised with true when the application is paused and false when it returns.</summary>
     event Action<bool>? OnPause;
 }
+
+/// <summary>
+/// Issues a fresh broker credential for the current session without a new login, so a broker connection closed for
+/// an expired credential can come back (the game server implements it; the message service works without it).
+/// </summary>
+public interface IBrokerCredentialSource
+{
+    /// <summary>The broker's data with a fresh credential, or null when none could be had (no session, refused, offline).</summary>
+    Task<ApiGateway.Api.Session.MqttClientData?> RefreshBrokerCredential();
+}

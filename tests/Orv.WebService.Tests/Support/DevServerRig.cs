@@ -52,6 +52,10 @@ internal sealed class DevServerRig : IAsyncDisposable, IDisposable
     public void Push(Guid userId, string type, JsonElement body) =>
         Task.Run(() => Host.PushAsync(userId, type, body)).GetAwaiter().GetResult();
 
+    /// <summary>Runs the broker's expiry sweep now (the server's clock decides what has expired).</summary>
+    public int DisconnectExpiredBrokerClients() =>
+        Task.Run(() => Host.DisconnectExpiredBrokerClientsAsync()).GetAwaiter().GetResult();
+
     public void Dispose() => Task.Run(async () => await DisposeAsync()).GetAwaiter().GetResult();
 
     public GameServerSettings Settings(string version = "1.0.0") => new GameServerSettings

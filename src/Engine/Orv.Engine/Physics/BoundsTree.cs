@@ -3,7 +3,8 @@ using System.Numerics;
 namespace Orv.Engine.Physics;
 
 /// <summary>
-/// A bounding-volume hierarchy over the static colliders. It is rebuilt (median split on the longest axis) when
+/// A bounding-volume hierarchy over the static colliders. It is rebuilt (binned surface-area split on the longest
+/// centre axis) when
 /// colliders are added or removed and refitted in place when one moves, so thousands of statics cost a few node
 /// visits per query.
 /// </summary>
@@ -64,6 +65,8 @@ internal sealed class BoundsTree
         _root = Build(0, _items.Count, -1);
     }
 
+    private const int Bins = 12;
+
     private int Build(int start, int end, int parent)
     {
         var index = _count++;
@@ -90,20 +93,94 @@ internal sealed class BoundsTree
         }
         var extent = cmax - cmin;
         var axis = extent.X >= extent.Y ? (extent.X >= extent.Z ? 0 : 2) : (extent.Y >= extent.Z ? 1 : 2);
-        var span = _scratch.AsSpan(start, end - start);
-        span.Sort(axis switch
+        var mid = SplitBySurface(start, end, axis, PhysicsMath.Component(cmin, axis), PhysicsMath.Component(extent, axis));
+        if (mid <= start || mid >= end)
         {
-            0 => CompareX,
-            1 => CompareY,
-            _ => CompareZ,
-        });
-        var mid = (start + end) / 2;
+            // All centres in one bin (or stacked): fall back to halving the range in order along the axis.
+            _scratch.AsSpan(start, end - start).Sort(axis switch
+            {
+                0 => CompareX,
+                1 => CompareY,
+                _ => CompareZ,
+            });
+            mid = (start + end) / 2;
+        }
         var left = Build(start, mid, index);
         var right = Build(mid, end, index);
         _nodes[index].Left = left;
         _nodes[index].Right = right;
         _nodes[index].Bounds = bounds;
         return index;
+    }
+
+    /// <summary>
+    /// Binned surface-area split: the centres are binned along <paramref name="axis"/>, and the range is partitioned
+    /// at the bin boundary whose two halves have the least (area x count), which rays cross less often than a median
+    /// split's halves. Returns the first index of the right half (start or end when no boundary separates anything).
+    /// </summary>
+    private int SplitBySurface(int start, int end, int axis, float origin, float extent)
+    {
+        if (!(extent > 1e-6f)) return start;
+        Span<int> counts = stackalloc int[Bins];
+        Span<Aabb> boxes = stackalloc Aabb[Bins];
+        counts.Clear();
+        var scale = Bins / extent;
+        for (var i = start; i < end; i++)
+        {
+            var b = _scratch[i].WorldBounds;
+            var bin = Math.Min(Bins - 1, (int)((PhysicsMath.Component(b.Center, axis) - origin) * scale));
+            boxes[bin] = counts[bin] == 0 ? b : boxes[bin].Union(b);
+            counts[bin]++;
+        }
+        // Costs from the right: area and count of everything from bin k on.
+        Span<float> rightCost = stackalloc float[Bins];
+        var acc = default(Aabb);
+        var n = 0;
+        for (var k = Bins - 1; k > 0; k--)
+        {
+            if (counts[k] > 0)
+            {
+                acc = n == 0 ? boxes[k] : acc.Union(boxes[k]);
+                n += counts[k];
+            }
+            rightCost[k] = n == 0 ? 0 : Area(acc) * n;
+        }
+        var best = -1;
+        var bestCost = float.PositiveInfinity;
+        acc = default;
+        n = 0;
+        for (var k = 0; k < Bins - 1; k++)
+        {
+            if (counts[k] > 0)
+            {
+                acc = n == 0 ? boxes[k] : acc.Union(boxes[k]);
+                n += counts[k];
+            }
+            if (n == 0 || n == end - start) continue;
+            var cost = Area(acc) * n + rightCost[k + 1];
+            if (cost < bestCost)
+            {
+                bestCost = cost;
+                best = k;
+            }
+        }
+        if (best < 0) return start;
+        // Partition in place: centres in bins up to best go left.
+        var left = start;
+        for (var i = start; i < end; i++)
+        {
+            var bin = Math.Min(Bins - 1, (int)((PhysicsMath.Component(_scratch[i].WorldBounds.Center, axis) - origin) * scale));
+            if (bin > best) continue;
+            (_scratch[left], _scratch[i]) = (_scratch[i], _scratch[left]);
+            left++;
+        }
+        return left;
+    }
+
+    private static float Area(in Aabb b)
+    {
+        var d = b.Max - b.Min;
+        return d.X * d.Y + d.Y * d.Z + d.Z * d.X;
     }
 
     private static readonly Comparison<Collider> CompareX = (a, b) => a.WorldBounds.Center.X.CompareTo(b.WorldBounds.Center.X);
@@ -139,38 +216,54 @@ internal sealed class BoundsTree
         EnsureBuilt();
         if (_root < 0) return;
         var inverse = Aabb.InverseDirection(direction);
-        if (!_nodes[_root].Bounds.IntersectRay(origin, inverse, visit.Reach, out var rootEntry)) return;
+        // Slab distances as bound x inverse - origin x inverse: one multiply-add per axis and bound.
+        var scaledOrigin = origin * inverse;
+        var nodes = _nodes;
+        if (!Slab(nodes[_root].Bounds, inverse, scaledOrigin, visit.Reach, out var rootEntry)) return;
         // Each stacked node carries the distance at which the ray enters it, so a node is tested once.
-        Span<int> stack = stackalloc int[64];
-        Span<float> entries = stackalloc float[64];
+        Span<Pending> stack = stackalloc Pending[64];
         var top = 0;
-        stack[top] = _root;
-        entries[top++] = rootEntry;
+        stack[top++] = new Pending(_root, rootEntry);
         while (top > 0)
         {
-            top--;
-            if (entries[top] > visit.Reach) continue;
-            ref var node = ref _nodes[stack[top]];
-            if (node.Leaf != null)
+            var pending = stack[--top];
+            var reach = visit.Reach;
+            if (pending.Entry > reach) continue;
+            ref var node = ref nodes[pending.Node];
+            if (node.Leaf is { } leaf)
             {
-                visit.Visit(node.Leaf);
+                visit.Visit(leaf);
                 continue;
             }
             if (top + 2 > stack.Length) continue;
-            var reach = visit.Reach;
             var l = node.Left;
             var r = node.Right;
-            var hitL = _nodes[l].Bounds.IntersectRay(origin, inverse, reach, out var dl);
-            var hitR = _nodes[r].Bounds.IntersectRay(origin, inverse, reach, out var dr);
+            var hitL = Slab(nodes[l].Bounds, inverse, scaledOrigin, reach, out var dl);
+            var hitR = Slab(nodes[r].Bounds, inverse, scaledOrigin, reach, out var dr);
             // The nearer child goes on top, so the reach shrinks early.
             if (hitL && hitR)
             {
-                if (dl <= dr) { stack[top] = r; entries[top++] = dr; stack[top] = l; entries[top++] = dl; }
-                else { stack[top] = l; entries[top++] = dl; stack[top] = r; entries[top++] = dr; }
+                if (dl <= dr) { stack[top++] = new Pending(r, dr); stack[top++] = new Pending(l, dl); }
+                else { stack[top++] = new Pending(l, dl); stack[top++] = new Pending(r, dr); }
             }
-            else if (hitL) { stack[top] = l; entries[top++] = dl; }
-            else if (hitR) { stack[top] = r; entries[top++] = dr; }
+            else if (hitL) stack[top++] = new Pending(l, dl);
+            else if (hitR) stack[top++] = new Pending(r, dr);
         }
+    }
+
+    private readonly record struct Pending(int Node, float Entry);
+
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
+    private static bool Slab(in Aabb box, Vector3 inverse, Vector3 scaledOrigin, float reach, out float entry)
+    {
+        var t1 = box.Min * inverse - scaledOrigin;
+        var t2 = box.Max * inverse - scaledOrigin;
+        var tmin = Vector3.Min(t1, t2);
+        var tmax = Vector3.Max(t1, t2);
+        var near = MathF.Max(MathF.Max(tmin.X, tmin.Y), MathF.Max(tmin.Z, 0f));
+        var far = MathF.Min(MathF.Min(tmax.X, tmax.Y), MathF.Min(tmax.Z, reach));
+        entry = near;
+        return near <= far;
     }
 }
 

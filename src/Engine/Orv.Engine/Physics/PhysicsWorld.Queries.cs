@@ -22,7 +22,7 @@ public sealed partial class PhysicsWorld
 
     private bool Accepts(Collider c, int layerMask, QueryTriggerInteraction triggers)
     {
-        if (!Layers.Contains(layerMask, c.SceneObject.Layer)) return false;
+        if (c.Owner is not { } owner || !Layers.Contains(layerMask, owner.Layer)) return false;
         if (!c.IsTrigger) return true;
         return triggers switch
         {
@@ -78,7 +78,7 @@ public sealed partial class PhysicsWorld
         public void Visit(Collider c)
         {
             if (!physics.Accepts(c, mask, triggers)) return;
-            if (!c.RaycastCore(ray.Origin, ray.Direction, _reach, out var d, out var n) || d > _reach) return;
+            if (!RaycastLeaf(c, ray.Origin, ray.Direction, _reach, out var d, out var n) || d > _reach) return;
             _reach = d;
             Best = new RaycastHit(c, ray.GetPoint(d), n, d);
             Found = true;
@@ -95,10 +95,19 @@ public sealed partial class PhysicsWorld
         public void Visit(Collider c)
         {
             if (!physics.Accepts(c, mask, triggers)) return;
-            if (!c.RaycastCore(ray.Origin, ray.Direction, Reach, out var d, out var n)) return;
+            if (!RaycastLeaf(c, ray.Origin, ray.Direction, Reach, out var d, out var n)) return;
             Insert(_results, ref Count, new RaycastHit(c, ray.GetPoint(d), n, d));
         }
     }
+
+    /// <summary>A collider's ray test, called directly for the primitive kinds (sealed types: no virtual dispatch).</summary>
+    private static bool RaycastLeaf(Collider c, Vector3 origin, Vector3 direction, float reach, out float distance, out Vector3 normal) => c switch
+    {
+        BoxCollider box => box.RaycastCore(origin, direction, reach, out distance, out normal),
+        SphereCollider sphere => sphere.RaycastCore(origin, direction, reach, out distance, out normal),
+        CapsuleCollider capsule => capsule.RaycastCore(origin, direction, reach, out distance, out normal),
+        _ => c.RaycastCore(origin, direction, reach, out distance, out normal),
+    };
 
     /// <summary>Keeps <paramref name="results"/> sorted by distance, dropping the farthest when full.</summary>
     private static void Insert(Span<RaycastHit> results, ref int count, in RaycastHit hit)

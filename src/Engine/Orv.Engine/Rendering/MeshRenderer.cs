@@ -35,6 +35,48 @@ public sealed class MeshRenderer : Component
     /// <summary>The mesh that will be drawn.</summary>
     public MeshData EffectiveMesh => Mesh ?? PrimitiveMeshes.Get(Shape);
 
+    private (MeshData Mesh, float FromDistance)[]? _lods;
+
+    /// <summary>
+    /// Coarser meshes drawn from a distance on (camera to the nearest point of the renderer's bounds), in any order;
+    /// null or empty draws <see cref="EffectiveMesh"/> at every distance. The bounds stay those of the full mesh.
+    /// </summary>
+    public void SetLevelsOfDetail(IReadOnlyList<(MeshData Mesh, float FromDistance)>? levels)
+    {
+        if (levels is null || levels.Count == 0)
+        {
+            _lods = null;
+            return;
+        }
+        var copy = new (MeshData Mesh, float FromDistance)[levels.Count];
+        for (var i = 0; i < copy.Length; i++)
+        {
+            ArgumentNullException.ThrowIfNull(levels[i].Mesh);
+            if (!(levels[i].FromDistance >= 0)) throw new ArgumentOutOfRangeException(nameof(levels), "A level's distance must be 0 or more.");
+            copy[i] = levels[i];
+        }
+        Array.Sort(copy, static (a, b) => a.FromDistance.CompareTo(b.FromDistance));
+        _lods = copy;
+    }
+
+    /// <summary>The levels of detail, nearest first (empty when none).</summary>
+    public IReadOnlyList<(MeshData Mesh, float FromDistance)> LevelsOfDetail => _lods ?? [];
+
+    internal bool HasLevelsOfDetail => _lods is not null;
+
+    /// <summary>The mesh to draw at <paramref name="distance"/>: the farthest level it has reached, else the full mesh.</summary>
+    public MeshData MeshAt(float distance)
+    {
+        var mesh = EffectiveMesh;
+        if (_lods is null) return mesh;
+        foreach (var (lod, from) in _lods)
+        {
+            if (distance < from) break;
+            mesh = lod;
+        }
+        return mesh;
+    }
+
     /// <summary>The world-space box around the drawn mesh.</summary>
     public MeshBounds WorldBounds => EffectiveMesh.Bounds.Transform(Transform.LocalToWorldMatrix);
 

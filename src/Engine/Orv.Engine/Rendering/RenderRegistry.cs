@@ -277,7 +277,13 @@ public sealed class RenderRegistry
             if (color.A == 0) continue;
             var material = r.Material ?? (color.A == 255 ? DefaultMaterial : DefaultTransparentMaterial);
             var queue = material.RenderQueue;
-            var item = new RenderItem(slot.Mesh!, slot.World, color)
+            var mesh = slot.Mesh!;
+            if (r.HasLevelsOfDetail)
+            {
+                var nearest = Vector3.Clamp(eye, slot.Bounds.Min, slot.Bounds.Max);
+                mesh = r.MeshAt(Vector3.Distance(eye, nearest));
+            }
+            var item = new RenderItem(mesh, slot.World, color)
             {
                 Material = material,
                 Shading = material.Resolve(block),

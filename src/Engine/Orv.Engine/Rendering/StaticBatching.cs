@@ -13,10 +13,23 @@ public static class StaticBatching
     /// <summary>Side of the ground cells merged meshes are split by, in world units.</summary>
     public const float DefaultCellSize = 40f;
 
+    /// <summary>
+    /// The merged meshes' levels of detail: from each distance on, vertices are clustered on a grid of that size
+    /// (about two pixels at 1280 x 720 and a 60° field of view), so the far rows of a street cost a fraction of their
+    /// triangles without a visible change.
+    /// </summary>
+    public static readonly IReadOnlyList<(float FromDistance, float GridSize)> DefaultLevels = [(45f, 0.15f), (90f, 0.3f), (180f, 0.6f)];
+
     /// <summary>Merges the enabled static renderers under <paramref name="root"/> (itself included); returns the new renderers.
-    /// <paramref name="cellSize"/> 0 or less merges each material into one mesh whatever the distances.</summary>
-    public static IReadOnlyList<MeshRenderer> Combine(SceneObject root, bool onlyStatic = true, float cellSize = DefaultCellSize)
+    /// <paramref name="cellSize"/> 0 or less merges each material into one mesh whatever the distances. The merged
+    /// renderers get the <see cref="DefaultLevels"/> of detail.</summary>
+    public static IReadOnlyList<MeshRenderer> Combine(SceneObject root, bool onlyStatic = true, float cellSize = DefaultCellSize) =>
+        Combine(root, onlyStatic, cellSize, DefaultLevels);
+
+    /// <summary>As <see cref="Combine(SceneObject, bool, float)"/>, with the given levels of detail (empty: none).</summary>
+    public static IReadOnlyList<MeshRenderer> Combine(SceneObject root, bool onlyStatic, float cellSize, IReadOnlyList<(float FromDistance, float GridSize)> levels)
     {
+        ArgumentNullException.ThrowIfNull(levels);
         ArgumentNullException.ThrowIfNull(root);
         var renderers = new List<MeshRenderer>();
         root.GetComponentsInChildren(renderers, includeInactive: false);
@@ -45,12 +58,31 @@ public static class StaticBatching
             combined.CastShadows = cast;
             combined.IsStatic = true;
             combined.Color = new Rgba(255, 255, 255, alpha);
+            if (levels.Count > 0) combined.SetLevelsOfDetail(BuildLevels(mesh, levels));
             foreach (var r in list)
             {
                 r.IsBatched = true;
                 r.Enabled = false;
             }
             result.Add(combined);
+        }
+        return result;
+    }
+
+    /// <summary>Clustered copies of <paramref name="mesh"/> for the given distances; a level that saves little is left out.</summary>
+    public static List<(MeshData Mesh, float FromDistance)> BuildLevels(MeshData mesh, IReadOnlyList<(float FromDistance, float GridSize)> levels)
+    {
+        ArgumentNullException.ThrowIfNull(mesh);
+        ArgumentNullException.ThrowIfNull(levels);
+        var result = new List<(MeshData, float)>();
+        var previous = mesh;
+        foreach (var (from, grid) in levels)
+        {
+            var coarse = MeshSimplifier.Cluster(mesh, grid);
+            // Under a tenth fewer triangles is not worth a mesh of its own.
+            if (coarse.TriangleCount > previous.TriangleCount * 0.9f) continue;
+            result.Add((coarse, from));
+            previous = coarse;
         }
         return result;
     }

@@ -18,7 +18,7 @@ namespace Orv.WebService.Runtime;
 /// <see cref="CompleteInitializeServer"/> on it; a restart replaces the transport, downloader, error handler
 /// and batcher while this object lives on.
 /// </summary>
-public sealed class GameServer : IGameServer, IService, IBlockable
+public sealed class GameServer : IGameServer, IService, IBlockable, IBrokerCredentialSource
 {
     public const string AccessTokenPrefKey = "AccessTokenPrefKey";
     public const string APP_VERSION_KEY = "version";
@@ -173,6 +173,30 @@ public sealed class GameServer : IGameServer, IService, IBlockable
         }
 
         progress?.Report(1);
+    }
+
+    /// <summary>A fresh broker credential for the current session (null when there is no session or it was refused).</summary>
+    public async Task<MqttClientData?> RefreshBrokerCredential()
+    {
+        if (_networkCore is not NetworkCore network || InitSessionResponse is not { } session)
+        {
+            return null;
+        }
+
+        var result = await network.RefreshBrokerToken(_accountToken, session.SessionId);
+        if (result is not { IsSuccess: true })
+        {
+            return null;
+        }
+
+        // A later session answer (a new login meanwhile) keeps its own credential.
+        if (!ReferenceEquals(InitSessionResponse, session))
+        {
+            return null;
+        }
+
+        InitSessionResponse = session with { MqttClientData = result.Value };
+        return result.Value;
     }
 
     public async Task AccountLogin(IProgress<float>? progress)

@@ -160,6 +160,14 @@ public sealed class NetworkCore : INetworkCore
             GetHeaders(jsonWebToken),
             "Init session request failed.");
 
+    /// <summary>A fresh broker credential for <paramref name="sessionId"/> (still the account's current session).</summary>
+    public Task<ApiResult<ApiGatewayError, MqttClientData>> RefreshBrokerToken(JsonWebToken? accountToken, Guid sessionId) =>
+        Call<RefreshBrokerTokenRequest, MqttClientData>(
+            Rpc.RefreshBrokerTokenUrl,
+            new RefreshBrokerTokenRequest(sessionId),
+            GetHeaders(accountToken),
+            "Refresh broker token request failed.");
+
     public Task<ApiResult<ApiGatewayError, ListBranchesResponse>> ListBranches(JsonWebToken? accountToken) =>
         Call<object, ListBranchesResponse>(Rpc.ListBranchesUrl, null, GetHeaders(accountToken), "List branches request failed.");
 
@@ -362,6 +370,7 @@ public sealed class NetworkCore : INetworkCore
     {
         public const string InitSessionUrl = "/rpc/session/initSession";
         public const string ListBranchesUrl = "/rpc/session/listBranches";
+        public const string RefreshBrokerTokenUrl = "/rpc/session/refreshBrokerToken";
         public const string CreateAccountUrl = "/rpc/account/createAccount";
         public const string IssueAccessTokenUrl = "/rpc/auth/issueAccessToken";
         public const string RpcBatchUrl = "/rpc/batch";

@@ -14,8 +14,10 @@ namespace Orv.WebService.Runtime.mqtt;
 /// Keeps one connection to the broker named in the session answer, subscribes to its topics with QoS 1 and
 /// hands every pushed message, once per frame on the main thread, to the receiver of its type (through its
 /// <see cref="MqttMessageDispatcher"/>). Connects only once the game server is ready, and reconnects by itself
-/// after failures and after a pause. The client's threads only append to the dispatcher's queue or post to the
-/// main thread.
+/// after failures and after a pause. When the broker closes the connection, or refuses a connect, because the broker
+/// credential has expired, a fresh credential is fetched for the same session (<see cref="IBrokerCredentialSource"/>,
+/// without a new login) and the connection comes back at once. The client's threads only append to the
+/// dispatcher's queue or post to the main thread.
 /// </summary>
 public sealed class MqttMessageService : ServiceBase, IMqttMessageService, IService
 {
@@ -39,6 +41,9 @@ public sealed class MqttMessageService : ServiceBase, IMqttMessageService, IServ
     private bool _initialized;
     private bool _listening;
     private CancellationTokenSource? _cancellationToken;
+    private IBrokerCredentialSource? _credentials;
+    private bool _refreshing;
+    private bool _refreshedSinceConnect;
 
     /// <summary>Made by the module registry; its dependencies arrive through <see cref="Inject"/>.</summary>
     public MqttMessageService()
@@ -58,7 +63,11 @@ public sealed class MqttMessageService : ServiceBase, IMqttMessageService, IServ
         _log = log ?? throw new ArgumentNullException(nameof(log));
         _certificates = new CertificatePolicy(settings.PinnedCertificateThumbprint);
         _dispatcher = new MqttMessageDispatcher(log);
+        _credentials ??= gameServer as IBrokerCredentialSource;
     }
+
+    /// <summary>Where fresh broker credentials come from (by default the game server, when it can issue them).</summary>
+    public void InjectCredentialSource(IBrokerCredentialSource? credentials) => _credentials = credentials;
 
     private MqttMessageDispatcher Dispatcher =>
         _dispatcher ?? throw new InvalidOperationException("The MQTT message service was used before its dependencies were injected");
@@ -159,7 +168,7 @@ public sealed class MqttMessageService : ServiceBase, IMqttMessageService, IServ
 
         _log.Message("MQTT Connect");
         _state = State.Connecting;
-        var data = _gameServer.InitSessionResponse?.MqttClientData;
+        var data = CurrentBrokerData();
         try
         {
             if (data is null)
@@ -201,11 +210,17 @@ public sealed class MqttMessageService : ServiceBase, IMqttMessageService, IServ
 
             if (connect.ResultCode != MqttClientConnectResultCode.Success)
             {
+                if (IsCredentialRefusal(connect.ResultCode) && await TryRefreshCredentialAsync())
+                {
+                    return;
+                }
+
                 OnError(string.IsNullOrEmpty(connect.ReasonString) ? connect.ResultCode.ToString() : connect.ReasonString);
                 return;
             }
 
             _log.Message("MQTT Connection Succeed");
+            _refreshedSinceConnect = false;
             _state = State.Subscribing;
             client.ApplicationMessageReceivedAsync += OnMessageReceivedAsync;
             StartListening();
@@ -272,6 +287,67 @@ public sealed class MqttMessageService : ServiceBase, IMqttMessageService, IServ
         {
             OnError(exception.Message);
         }
+    }
+
+    private static bool IsCredentialRefusal(MqttClientConnectResultCode code) =>
+        code is MqttClientConnectResultCode.BadUserNameOrPassword or MqttClientConnectResultCode.NotAuthorized;
+
+    /// <summary>
+    /// Fetches a fresh broker credential and connects again at once with it (same transport). Once per connection:
+    /// a credential refused straight after a refresh is a real failure, left to the usual retry. True when a
+    /// reconnect with the fresh credential was started.
+    /// </summary>
+    private async Task<bool> TryRefreshCredentialAsync()
+    {
+        if (_credentials is null || _refreshing || _refreshedSinceConnect || !_isStarted)
+        {
+            return false;
+        }
+
+        _refreshing = true;
+        _refreshedSinceConnect = true;
+        _log.Message("MQTT broker credential expired, requesting a fresh one");
+        MqttClientData? fresh;
+        try
+        {
+            fresh = await _credentials.RefreshBrokerCredential();
+        }
+        catch (Exception exception)
+        {
+            _log.Warning("MQTT broker credential refresh failed: " + exception.Message);
+            fresh = null;
+        }
+        finally
+        {
+            _refreshing = false;
+        }
+
+        if (fresh is null || string.IsNullOrEmpty(fresh.AccessToken))
+        {
+            _log.Warning("MQTT broker credential refresh failed");
+            return false;
+        }
+
+        _log.Message("MQTT broker credential refreshed");
+        _brokerData = fresh;
+        _brokerDataSession = _gameServer.InitSessionResponse?.SessionId;
+        RunOnMainThread(() => _ = ReconnectAfterDelayAsync(0));
+        return true;
+    }
+
+    private MqttClientData? _brokerData;
+    private Guid? _brokerDataSession;
+
+    /// <summary>The broker data to connect with: a refreshed credential of the current session, else the session answer's.</summary>
+    private MqttClientData? CurrentBrokerData()
+    {
+        var session = _gameServer.InitSessionResponse;
+        if (_brokerData is { } fresh && session is not null && _brokerDataSession == session.SessionId)
+        {
+            return fresh;
+        }
+
+        return session?.MqttClientData;
     }
 
     private MqttClientOptions BuildOptions(MqttClientData data)
@@ -453,9 +529,16 @@ public sealed class MqttMessageService : ServiceBase, IMqttMessageService, IServ
             ? args.ReasonString
             : args.Exception?.Message ?? args.Reason.ToString();
         var wasConnected = args.ClientWasConnected;
-        RunOnMainThread(() =>
+        // The broker ends a connection whose credential has expired as "not authorized".
+        var expired = wasConnected && args.Reason == MqttClientDisconnectReason.NotAuthorized;
+        RunOnMainThread(async () =>
         {
             _log.Message(string.Format(CultureInfo.InvariantCulture, "MQTT disconnected: reason-{0}, wasConnected-{1}", reason, wasConnected));
+            if (expired && await TryRefreshCredentialAsync())
+            {
+                return;
+            }
+
             _ = ReconnectAfterDelayAsync(ReconnectDelaySeconds);
         });
         return Task.CompletedTask;
