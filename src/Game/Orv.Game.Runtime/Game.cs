@@ -49,6 +49,7 @@ public class Game : IGame
         typeof(BattleFactories),
         typeof(Orv.Offers.Runtime.TimedPackService),
         typeof(Orv.MissionLauncher.Runtime.MissionLauncher),
+        typeof(Orv.Core.Runtime.UI.Windows.CommonWindowsPresenter),
     ];
 
     /// <summary>The models, in the order of the model table (the ones that exist so far).</summary>
