@@ -45,11 +45,13 @@ public static class BuildingWindowTour
     private static TourStop Page(string name, int buildingId, FrameType frame, IReadOnlyList<TourSize>? sizes)
     {
         var asked = false;
+        var initialised = false;
         return new TourStop(name, world =>
         {
             var windows = GameContext.Of(world)?.GetByInterface<IWindowManager>();
             if (windows == null || !InMap(world)) return false;
-            if (windows.TryGetOpenedWindow(WindowKeys.TurfInfoWindow, out var w) && w is BuildingWindowClass window && window.BuildingId == buildingId)
+            if (initialised && windows.TryGetOpenedWindow(WindowKeys.TurfInfoWindow, out var w) && w is BuildingWindowClass { IsOpened: true } window
+                && window.BuildingId == buildingId)
             {
                 if (window.CurrentFrameType != frame) window.SelectFrame(frame);
                 return true;
@@ -57,7 +59,11 @@ public static class BuildingWindowTour
             if (!asked)
             {
                 asked = true;
-                _ = windows.ShowAsync(WindowKeys.TurfInfoWindow, opened => ((IBuildingWindow)opened).SetBuildingId(buildingId));
+                _ = windows.ShowAsync(WindowKeys.TurfInfoWindow, opened =>
+                {
+                    ((IBuildingWindow)opened).SetBuildingId(buildingId);
+                    initialised = true;
+                });
             }
             return false;
         }, world => GameContext.Of(world)?.GetByInterface<IWindowManager>()?.Hide(WindowKeys.TurfInfoWindow), sizes);

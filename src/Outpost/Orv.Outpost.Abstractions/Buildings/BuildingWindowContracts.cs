@@ -16,6 +16,8 @@ public interface IStrategicOutpostBuildingDetails : IStrategicOutpostBuildingCon
     int NextLevel { get; }
     /// <summary>The localization key of the building's name.</summary>
     string Name { get; }
+    /// <summary>The configured label of the building ("bar", "resident_house").</summary>
+    string Label { get; }
     string? IconName { get; }
     StrategicBuildingConstructionState ConstructionState { get; }
     /// <summary>The running upgrade's timer, or null.</summary>

@@ -202,7 +202,7 @@ public static class BuildingWindowFrameTemplates
         rewards.GetComponent<HorizontalLayoutGroup>()!.ChildAlignment = LayoutAlignment.MiddleLeft;
         frame.FrameMissionsReward = rewardsGroup;
         frame.ParentMissionRewards = rewards;
-        var requirements = Column(page, "Requirements", V(0f, 0f), V(336f, 130f), V(480f, 120f));
+        var requirements = Column(page, "Requirements", V(0f, 1f), V(336f, -360f), V(480f, 100f));
         UiBuild.Rect(requirements).Pivot = V(0f, 1f);
         frame.ParentMissionRequirements = requirements;
         var (start, _) = Colored(page, "StartMission", "ATTACK", Red, V(1f, 0f), V(-170f, 70f), V(300f, 100f), 38f);
@@ -218,7 +218,9 @@ public static class BuildingWindowFrameTemplates
         UiBuild.Rect(root).SizeDelta = V(1080f, 150f);
         root.AddComponent<LayoutElement>().PreferredHeight = 150f;
         var normal = Box(root, "BgNormal", V(0.5f, 0.5f), Vector2.Zero, V(1080f, 150f), NavyLight, border: true);
+        UiBuild.Fill(normal);
         var equipped = Box(root, "BgEquipped", V(0.5f, 0.5f), Vector2.Zero, V(1080f, 150f), Color.FromBytes(0x2E, 0x4A, 0x2F), border: true);
+        UiBuild.Fill(equipped);
         var iconCard = Box(root, "IconCard", V(0f, 0.5f), V(16f, 0f), V(180f, 120f), Navy);
         UiBuild.Rect(iconCard).Pivot = V(0f, 0.5f);
         var gun = UiBuild.Child(iconCard, "Gun");
@@ -238,8 +240,8 @@ public static class BuildingWindowFrameTemplates
         var crit = StatCell(stats, "CRIT", 300f, out var critNext);
         var reqs = Column(root, "Requirements", V(0f, 1f), V(216f, -62f), V(430f, 40f), 2f);
         UiBuild.Rect(reqs).Pivot = V(0f, 1f);
-        var (equip, _) = Colored(root, "Equip", "Equip", Color.FromBytes(0x2F, 0x6F, 0xB8), V(1f, 0.5f), V(-340f, 0f), V(160f, 80f), 28f);
-        var equippedFace = Box(root, "Equipped", V(1f, 0.5f), V(-340f, 0f), V(160f, 80f), Color.FromBytes(0x2E, 0x4A, 0x2F), border: true);
+        var (equip, _) = Colored(root, "Equip", "Equip", Color.FromBytes(0x2F, 0x6F, 0xB8), V(1f, 0.5f), V(-370f, 0f), V(160f, 80f), 28f);
+        var equippedFace = Box(root, "Equipped", V(1f, 0.5f), V(-370f, 0f), V(160f, 80f), Color.FromBytes(0x2E, 0x4A, 0x2F), border: true);
         Text(equippedFace, "Text", "Equipped", 26f, V(0.5f, 0.5f), Vector2.Zero, V(150f, 70f), TextAlignment.Center, Green);
         var (upgrade, upgradeTitle) = Colored(root, "Upgrade", "Upgrade", Green, V(1f, 0.5f), V(-130f, 0f), V(230f, 120f), 26f);
         UiBuild.Rect(upgradeTitle.SceneObject).OffsetMin = V(0f, 50f);

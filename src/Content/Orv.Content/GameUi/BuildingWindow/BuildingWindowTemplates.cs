@@ -327,7 +327,7 @@ public static class BuildingWindowTemplates
     public static Template BuildQueueWindowTemplate() => new(WindowKeys.BuildQueueWindow, root =>
     {
         var parts = WindowChrome.Build<BuildQueueWindow>(root, V(1160f, 560f));
-        parts.TitleText.SetKeyNoFormat("UI_BuildQueue_Title");
+        parts.Title.Text = "BUILDERS";
         var window = root.GetComponent<BuildQueueWindow>()!;
         UiBuild.Panel(parts.Body, Navy);
         var row = Row(parts.Body, "Slots", V(0.5f, 0.56f), Vector2.Zero, V(1100f, 300f), 30f);

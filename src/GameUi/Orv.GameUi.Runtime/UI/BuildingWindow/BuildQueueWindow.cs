@@ -72,7 +72,7 @@ public class BuildQueueWindow : WindowBase
             slot.Localization ??= localization;
             if (i < queue.Count && BuildingsManager!.Model.TryGetBuildingContextById(queue[i].Key, out var found)
                 && found is IStrategicOutpostBuildingDetails building)
-                slot.SetData(new BuildQueueSlotItem.Data(building.BuildingId, localization?.Translate(building.Name) ?? building.Name, building.CurrentLevel, queue[i].Value));
+                slot.SetData(new BuildQueueSlotItem.Data(building.BuildingId, UiTexts.Name(localization, building.Name, building.Label), building.CurrentLevel, queue[i].Value));
             else
                 slot.SetEmpty();
         }
@@ -198,7 +198,7 @@ public class BuildQueueSlotItem : Component
         Button.OnClick.AddListener(() => OnButtonClicked?.Invoke(this));
     }
 
-    private string Translate(string key) => Localization?.Translate(key) ?? key;
+    private string Translate(string key) => UiTexts.Translate(Localization, key);
 
     public void SetData(Data data)
     {

@@ -106,7 +106,9 @@ public class BuildingWindow : WindowBase, IBuildingWindow
     public T? Service<T>() where T : class =>
         (GameContext ?? Orv.ServiceLocator.Runtime.GameContext.Of(World))?.GetByInterface<T>();
 
-    public string Translate(string key) => Localization?.Translate(key) ?? key;
+    public string Translate(string key) => UiTexts.Translate(Localization, key);
+
+    public string NameOf(IStrategicOutpostBuildingDetails building) => UiTexts.Name(Localization, building.Name, building.Label);
 
     public void SetBuildingId(int buildingId)
     {
@@ -144,7 +146,7 @@ public class BuildingWindow : WindowBase, IBuildingWindow
         var context = _buildingContext;
         if (context == null) return;
         var playerHeld = IsPlayerHeld(context.ConstructionState);
-        if (NameTurf != null) NameTurf.Text = Translate(context.Name);
+        if (NameTurf != null) NameTurf.Text = NameOf(context);
         if (Lvl != null)
         {
             var format = context.HasNextLevel ? "{0} {1}" : "{0} {1} <style=Style 5 Oswald>(MAX)</style>";
@@ -209,6 +211,7 @@ public class BuildingWindow : WindowBase, IBuildingWindow
             return;
         }
         _buildingContext.OnUpdated.add(_updateCurrentFrame);
+        (Service<Orv.Core.Abstractions.ICommonWindowsPresenter>() as Windows.CommonWindowsPresenter)?.WatchBuildingLevels();
         TurfMapHud.Instance?.SetSidePanelsVisible(false);
         var camera = Service<IMapCameraController>();
         if (camera is { IsActiveController: true })

@@ -12,6 +12,7 @@ namespace Orv.Core.Runtime.UI.BuildingWindow;
 public class EnemyFrame : BuildingWindowFrame
 {
     public const string ProgressKey = "UI_Turf_Progress_Uncompleted";
+    public const string MissingDescription = "A rival gang holds this turf. Beat their crew to take it over.";
 
     private readonly RowPool<RewardItem> _rewardPool = new();
     private readonly RowPool<RequirementUIItem> _reqPool = new();
@@ -74,7 +75,7 @@ public class EnemyFrame : BuildingWindowFrame
             if (DescriptionMission != null)
             {
                 DescriptionMission.SceneObject.SetActive(true);
-                DescriptionMission.Text = ParentWindow.Translate(mission.Description);
+                DescriptionMission.Text = UiTexts.TranslateOr(ParentWindow.Localization, mission.Description, MissingDescription);
             }
             var met = mission.Requirements.Check();
             ColoredBtnStartMission?.CheckActive(met);
@@ -85,8 +86,7 @@ public class EnemyFrame : BuildingWindowFrame
             var (completed, total) = missions.GetProgressMissionsBuilding(context.BuildingId);
             if (ProgressBarMission != null) ProgressBarMission.FillAmount = ProgressEasing.Fraction(completed, total);
             if (TxtOnBarMission != null)
-                TxtOnBarMission.Text = ParentWindow.Localization?.TranslateFormat(ProgressKey, total - completed)
-                    ?? string.Format(CultureInfo.InvariantCulture, "{0} missions left", total - completed);
+                TxtOnBarMission.Text = UiTexts.TranslateFormat(ParentWindow.Localization, ProgressKey, total - completed);
         }
         _reqPool.ReleaseAll(_missionReqItems);
         if (mission != null && !mission.Requirements.Check() && ParentMissionRequirements != null)

@@ -158,7 +158,7 @@ public class UpgradeFrame : BuildingWindowFrame
         var constructing = state == StrategicBuildingConstructionState.Constructing;
         ParentWindowBtn?.SetActive(context.BuildingId == GachaBuildingId);
         if (context.BuildingId == GachaBuildingId && TxtWindow != null)
-            TxtWindow.Text = "Visit " + (ParentWindow?.Translate(context.Name) ?? context.Name);
+            TxtWindow.Text = "Visit " + (ParentWindow?.NameOf(context) ?? context.Name);
         FrameUpgradesBtn?.SetActive(state == StrategicBuildingConstructionState.Constructed && context.CurrentLevel > 0 && context.HasNextLevel);
         ProgressBarUpgrade?.SceneObject.Parent?.SetActive(constructing);
         var reason = context.GetCantConstructReason();
@@ -303,14 +303,14 @@ public class UpgradeFrame : BuildingWindowFrame
             if (ParentFurnitureItems == null) break;
             var item = _furniturePool.Take(World, ParentFurnitureItems.Transform);
             if (item == null) break;
-            item.Init(child, ParentWindow?.Translate(child.Name) ?? child.Name);
+            item.Init(child, ParentWindow?.NameOf(child) ?? child.Name);
             item.OnSelect += OnFurnitureSelected;
             _furnitureItems.Add(item);
         }
         if (TxtOnHeader != null)
             TxtOnHeader.Text = string.Format(CultureInfo.InvariantCulture,
                 "<size=56><style=\"Style 1 Oswald\">{0}</style></size>  <size=42><style=\"Style 3 Oswald\">{1} {2}</style></size>",
-                ParentWindow?.Translate(context.Name) ?? context.Name, ParentWindow?.Translate(BuildingWindow.LevelKey) ?? BuildingWindow.LevelKey, context.CurrentLevel);
+                ParentWindow?.NameOf(context) ?? context.Name, ParentWindow?.Translate(BuildingWindow.LevelKey) ?? BuildingWindow.LevelKey, context.CurrentLevel);
         var first = _furnitureItems.FirstOrDefault(i => i.FurnitureContext!.GetCantConstructReason() is CantConstructReason.None or CantConstructReason.QueueIsBusy)
             ?? _furnitureItems.FirstOrDefault();
         first?.Select();
@@ -323,8 +323,8 @@ public class UpgradeFrame : BuildingWindowFrame
         _furnitureContext = item.FurnitureContext;
         var furniture = _furnitureContext!;
         if (TxtFurnitureDescription != null)
-            TxtFurnitureDescription.Text = ParentWindow?.Translate("building_description_" + furniture.BuildingId.ToString(CultureInfo.InvariantCulture)) ?? string.Empty;
-        if (TxtFurnitureName != null) TxtFurnitureName.Text = ParentWindow?.Translate(furniture.Name) ?? furniture.Name;
+            TxtFurnitureDescription.Text = UiTexts.TranslateOr(ParentWindow?.Localization, "building_description_" + furniture.BuildingId.ToString(CultureInfo.InvariantCulture), string.Empty);
+        if (TxtFurnitureName != null) TxtFurnitureName.Text = ParentWindow?.NameOf(furniture) ?? furniture.Name;
         var price = new Orv.Cost.Abstractions.Cost(Inventory, furniture.UpgradeCost);
         var shown = price.Items.FirstOrDefault() ?? new CostItem(Inventory, "material", 1, 0);
         if (TxtUpgradeFurniture != null)

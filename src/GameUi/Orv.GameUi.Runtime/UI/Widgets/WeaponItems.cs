@@ -63,7 +63,7 @@ public class WeaponUIItem : Component
         UpdateItem(weapon);
     }
 
-    private string Translate(string key) => _localization?.Translate(key) ?? key;
+    private string Translate(string key) => UiTexts.Translate(_localization, key);
 
     public void UpdateItem(IWeapon changed)
     {
@@ -71,7 +71,7 @@ public class WeaponUIItem : Component
         if (weapon == null || _weaponSystem == null) return;
         var unlocked = weapon.Level > 0;
         var equipped = _weaponSystem.EquipedWeaponID == weapon.Id && unlocked;
-        var name = Translate(weapon.Name);
+        var name = UiTexts.Name(_localization, weapon.Name, weapon.Label);
         if (NameWeapon != null)
             NameWeapon.Text = unlocked
                 ? string.Format(CultureInfo.InvariantCulture, "<size=60><style=\"Style 1 Oswald\">{0}</style></size>  <size=48><style=\"Style 3 Oswald\">{1} {2}</style></size>", name, Translate("UI_Level"), weapon.Level)
