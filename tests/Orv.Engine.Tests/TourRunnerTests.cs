@@ -83,7 +83,9 @@ public sealed class TourRunnerTests
     public void The_games_tour_shows_the_consent_and_the_map_at_the_edge_sizes()
     {
         var stops = GameTour.RegisterDefaults(new TourStops()).All;
-        Assert.Equal(["LoadScreenWindow", "PrivacyPolicyWindow", "BattleArena", "TurfMap", "InventoryWindow"], stops.Select(s => s.Name));
+        // The game's own stops come first; the modules' screens follow them.
+        Assert.Equal(["LoadScreenWindow", "PrivacyPolicyWindow", "BattleArena", "TurfMap", "InventoryWindow"], stops.Select(s => s.Name).Take(5));
+        Assert.Equal(stops.Count, stops.Select(s => s.Name).Distinct().Count());
         foreach (var name in new[] { "PrivacyPolicyWindow", "TurfMap", "InventoryWindow" })
         {
             Assert.Equal([new TourSize(800, 450), new TourSize(2560, 1440)], stops.Single(s => s.Name == name).ExtraSizes);

@@ -15,14 +15,16 @@ public static class BuildingWindowTour
     public const int CapturedBuildingId = 2;
     public const int EnemyBuildingId = 3;
     public const int QueuedBuildingId = 1;
+    public const int GymBuildingId = BuildingWindowClass.GymBuildingId;
+    public const int GunShopBuildingId = BuildingWindowClass.GunShopBuildingId;
 
     public static TourStops Register(TourStops stops)
     {
         ArgumentNullException.ThrowIfNull(stops);
         stops.Add(Page(WindowKeys.TurfInfoWindow, CapturedBuildingId, FrameType.BuildingUpgrade, GameTour.EdgeSizes));
         stops.Add(Page(WindowKeys.TurfInfoWindow + "-Enemy", EnemyBuildingId, FrameType.Enemy, null));
-        stops.Add(Page(WindowKeys.TurfInfoWindow + "-Armory", CapturedBuildingId, FrameType.Armory, null));
-        stops.Add(Page(WindowKeys.TurfInfoWindow + "-Gym", CapturedBuildingId, FrameType.Gym, null));
+        stops.Add(Page(WindowKeys.TurfInfoWindow + "-Armory", GunShopBuildingId, FrameType.Armory, null));
+        stops.Add(Page(WindowKeys.TurfInfoWindow + "-Gym", GymBuildingId, FrameType.Gym, null));
         var asked = false;
         stops.Add(new TourStop(WindowKeys.BuildQueueWindow, world =>
         {

@@ -133,13 +133,11 @@ public static class BuildingWindowTemplates
         var bg = UiBuild.Child(root, "Bg");
         UiBuild.Fill(bg);
         var bgImage = UiBuild.Panel(bg, Stripe, raycast: false);
-        var dot = Box(root, "Icon", V(0f, 0.5f), V(22f, 0f), V(18f, 18f), Gold);
-        var text = Text(root, "Text", string.Empty, 26f, V(0f, 0.5f), V(44f, 0f), V(460f, 40f), TextAlignment.Left);
+        var text = Text(root, "Text", string.Empty, 26f, V(0f, 0.5f), V(16f, 0f), V(480f, 40f), TextAlignment.Left);
         UiBuild.Rect(text.SceneObject).Pivot = V(0f, 0.5f);
         var item = root.AddComponent<CostUIItem>();
         item.Bg = bgImage;
         item.TxtCost = text;
-        item.IconCheck = dot.GetComponent<Image>();
     });
 
     /// <summary>A requirement row: a stripe, the styled text and its go button.</summary>
@@ -150,8 +148,7 @@ public static class BuildingWindowTemplates
         var bg = UiBuild.Child(root, "Bg");
         UiBuild.Fill(bg);
         var bgImage = UiBuild.Panel(bg, Stripe, raycast: false);
-        var check = Box(root, "Check", V(0f, 0.5f), V(22f, 0f), V(18f, 18f), Green);
-        var text = Text(root, "Text", string.Empty, 24f, V(0f, 0.5f), V(44f, 0f), V(380f, 40f), TextAlignment.Left);
+        var text = Text(root, "Text", string.Empty, 24f, V(0f, 0.5f), V(16f, 0f), V(300f, 40f), TextAlignment.Left);
         UiBuild.Rect(text.SceneObject).Pivot = V(0f, 0.5f);
         var styler = text.SceneObject.AddComponent<TextStyler>();
         styler.TextElement = text;
@@ -161,7 +158,6 @@ public static class BuildingWindowTemplates
         var item = root.AddComponent<RequirementUIItem>();
         item.Bg = bgImage;
         item.TextStyler = styler;
-        item.CheckIcon = check.GetComponent<Image>();
         item.BtnGo = go;
     });
 

@@ -14,7 +14,7 @@ public static class UiTexts
         ["UI_Level"] = "Level",
         ["UI_Upgrade"] = "Upgrade",
         ["UI_Buy"] = "Buy",
-        ["UI_Turf_Progress_Uncompleted"] = "{0} missions left",
+        ["UI_Turf_Progress_Uncompleted"] = "Missions left: {0}",
         ["UI_BuildQueue_Title"] = "Builders",
         ["UI_BuildQueue_Free"] = "Free slot",
         ["UI_BuildQueue_SpeedUp"] = "Speed up",
