@@ -41,6 +41,19 @@ public static class BuildingWindowTour
             }
             return false;
         }, world => GameContext.Of(world)?.GetByInterface<IWindowManager>()?.Hide(WindowKeys.BuildQueueWindow), GameTour.EdgeSizes));
+        var resourcesAsked = false;
+        stops.Add(new TourStop(WindowKeys.GetResourcesWindow, world =>
+        {
+            var windows = GameContext.Of(world)?.GetByInterface<IWindowManager>();
+            if (windows == null || !InMap(world)) return false;
+            if (windows.TryGetOpenedWindow(WindowKeys.GetResourcesWindow, out var w) && w is { IsOpened: true }) return true;
+            if (!resourcesAsked)
+            {
+                resourcesAsked = true;
+                _ = windows.ShowAsync(WindowKeys.GetResourcesWindow, opened => (opened as Orv.Core.Runtime.UI.Windows.GetResources.GetResourcesWindow)?.CheckActiveQuestLink());
+            }
+            return false;
+        }, world => GameContext.Of(world)?.GetByInterface<IWindowManager>()?.Hide(WindowKeys.GetResourcesWindow), GameTour.EdgeSizes));
         return stops;
     }
 

@@ -30,6 +30,7 @@ public static class BuildingWindowTemplates
     {
         catalogue.Register(WindowKeys.TurfInfoWindow, Window());
         catalogue.Register(WindowKeys.BuildQueueWindow, BuildQueueWindowTemplate());
+        GetResourcesWindowTemplates.Register(catalogue);
     }
 
     internal static Vector2 V(float x, float y) => new(x, y);
