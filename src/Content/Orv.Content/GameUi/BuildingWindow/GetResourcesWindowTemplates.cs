@@ -39,7 +39,7 @@ public static class GetResourcesWindowTemplates
         var box = Box(body, name + "Counter", V(0.5f, 1f), V(x, -16f), V(260f, 60f), NavyLight, border: true);
         UiBuild.Rect(box).Pivot = V(0.5f, 1f);
         Text(box, "Icon", "<sprite=\"" + item + "\" index=0>", 40f, V(0f, 0.5f), V(34f, 0f), V(56f, 56f));
-        var value = Text(box, "Value", "0", 32f, V(0f, 0.5f), V(70f, 0f), V(170f, 50f), TextAlignment.Left);
+        var value = Text(box, "Value", "0", 32f, V(0f, 0.5f), V(84f, 0f), V(160f, 50f), TextAlignment.Left);
         UiBuild.Rect(value.SceneObject).Pivot = V(0f, 0.5f);
         value.FontStyle = UiFontStyle.Bold;
         var panel = box.AddComponent<HudItemPanel>();

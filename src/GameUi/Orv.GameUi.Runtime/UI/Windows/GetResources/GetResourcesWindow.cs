@@ -51,10 +51,18 @@ public class GetResourcesWindow : WindowBase
     protected override void OnInitialize()
     {
         base.OnInitialize();
-        if (OneTicketExchangeLink != null) OneTicketExchangeLink.OnClicked += HandleTicketsLink;
-        if (TenTicketsExchangeLink != null) TenTicketsExchangeLink.OnClicked += HandleTicketsLink;
-        if (MissionLink != null) MissionLink.OnClicked += HandleMissionLink;
-        if (QuestLink != null) QuestLink.OnClicked += HandleQuestLink;
+        Wire(OneTicketExchangeLink, HandleTicketsLink);
+        Wire(TenTicketsExchangeLink, HandleTicketsLink);
+        Wire(MissionLink, HandleMissionLink);
+        Wire(QuestLink, HandleQuestLink);
+    }
+
+    // The window listens to the link's own button, so a press is handled once the window is set up, whenever the
+    // link itself starts.
+    private static void Wire(LinkItem? link, Action<LinkItem> handler)
+    {
+        if (link?.Button == null) return;
+        link.Button.OnClick.AddListener(() => handler(link));
     }
 
     /// <summary>Shows the quest link exactly when the quests window can be opened now.</summary>
