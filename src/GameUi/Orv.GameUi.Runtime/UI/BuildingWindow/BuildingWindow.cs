@@ -173,7 +173,8 @@ public class BuildingWindow : WindowBase, IBuildingWindow
             if (button == null) continue;
             var shown = type switch
             {
-                FrameType.Residents => HasResidentProducer(context.BuildingId),
+                // This window carries no residents page yet: residents are assigned from the residents window.
+                FrameType.Residents => false,
                 FrameType.Armory => context.BuildingId == GunShopBuildingId && context.CurrentLevel > 0,
                 FrameType.Gym => context.BuildingId == GymBuildingId && context.CurrentLevel > 0,
                 FrameType.BuildingUpgrade => IsPlayerHeld(context.ConstructionState),
@@ -182,9 +183,6 @@ public class BuildingWindow : WindowBase, IBuildingWindow
             button.SceneObject.SetActive(shown && Frames.Any(f => f.FrameType == type));
         }
     }
-
-    /// <summary>Whether the building has a producer worked by residents (the residents page needs one).</summary>
-    public bool HasResidentProducer(int buildingId) => false;
 
     /// <summary>The page a building opens on: captured ones on their upgrade, then the building's own page when it has something to do.</summary>
     public FrameType ChooseDefaultFrame()
