@@ -236,8 +236,8 @@ public static class BuildingWindowFrameTemplates
         var stats = UiBuild.Child(root, "Stats");
         UiBuild.Place(stats, V(0f, 0f), V(216f, 14f), V(440f, 70f), V(0f, 0f));
         var damage = StatCell(stats, "DMG", 0f, out _);
-        var speed = StatCell(stats, "SPD", 150f, out var speedNext);
-        var crit = StatCell(stats, "CRIT", 300f, out var critNext);
+        var speed = StatCell(stats, "SPD", 130f, out var speedNext);
+        var crit = StatCell(stats, "CRIT", 260f, out var critNext);
         var reqs = Column(root, "Requirements", V(0f, 1f), V(216f, -62f), V(430f, 40f), 2f);
         UiBuild.Rect(reqs).Pivot = V(0f, 1f);
         var (equip, _) = Colored(root, "Equip", "Equip", Color.FromBytes(0x2F, 0x6F, 0xB8), V(1f, 0.5f), V(-370f, 0f), V(160f, 80f), 28f);
