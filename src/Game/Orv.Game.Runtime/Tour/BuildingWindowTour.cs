@@ -22,6 +22,7 @@ public static class BuildingWindowTour
     {
         ArgumentNullException.ThrowIfNull(stops);
         stops.Add(Page(WindowKeys.TurfInfoWindow, CapturedBuildingId, FrameType.BuildingUpgrade, GameTour.EdgeSizes));
+        stops.Add(Page(WindowKeys.TurfInfoWindow + "-Residents", CapturedBuildingId, FrameType.Residents, null));
         stops.Add(Page(WindowKeys.TurfInfoWindow + "-Enemy", EnemyBuildingId, FrameType.Enemy, null));
         stops.Add(Page(WindowKeys.TurfInfoWindow + "-Armory", GunShopBuildingId, FrameType.Armory, null));
         stops.Add(Page(WindowKeys.TurfInfoWindow + "-Gym", GymBuildingId, FrameType.Gym, null));

@@ -213,6 +213,73 @@ public static class BuildingWindowFrameTemplates
         return frame;
     }
 
+    public static ResidentsFrame Residents(SceneObject page)
+    {
+        var frame = page.AddComponent<ResidentsFrame>();
+        frame.Frame = page.GetComponent<CanvasGroup>();
+        frame.FrameType = FrameType.Residents;
+        frame.SlotTemplate = ResidentSlot();
+        var title = Text(page, "Title", string.Empty, 40f, V(0.5f, 1f), V(0f, -10f), V(1100f, 60f));
+        UiBuild.Rect(title.SceneObject).Pivot = V(0.5f, 1f);
+        frame.TitleResident = title;
+        var slots = Row(page, "Slots", V(0.5f, 1f), V(0f, -80f), V(1100f, 170f), 16f);
+        UiBuild.Rect(slots).Pivot = V(0.5f, 1f);
+        frame.ParentResidentItems = slots;
+        var counter = Box(page, "Counter", V(0.5f, 0f), V(0f, 40f), V(200f, 80f), NavyLight, border: true);
+        UiBuild.Rect(counter).Pivot = V(0.5f, 0f);
+        var count = Text(counter, "Count", "0/0", 40f, V(0.5f, 0.5f), Vector2.Zero, V(190f, 70f), TextAlignment.Center, Gold);
+        count.FontStyle = UiFontStyle.Bold;
+        frame.TxtOnResidentPanel = count;
+        var (remove, _) = Colored(page, "Remove", "Remove", Red, V(0.5f, 0f), V(-250f, 40f), V(260f, 80f), 30f);
+        var (add, _) = Colored(page, "Add", "Add resident", Green, V(0.5f, 0f), V(250f, 40f), V(260f, 80f), 30f);
+        frame.ColoredBtnRemoveResident = remove;
+        frame.ColoredBtnAddResident = add;
+        var panel = Box(page, "Assigned", V(0.5f, 0f), V(0f, 140f), V(760f, 90f), Navy, border: true);
+        UiBuild.Rect(panel).Pivot = V(0.5f, 0f);
+        var group = panel.AddComponent<CanvasGroup>();
+        group.Alpha = 0f;
+        var info = Text(panel, "Info", string.Empty, 24f, V(0.5f, 1f), V(0f, -8f), V(740f, 36f));
+        UiBuild.Rect(info.SceneObject).Pivot = V(0.5f, 1f);
+        var change = Text(panel, "Change", string.Empty, 28f, V(0.5f, 0f), V(0f, 8f), V(740f, 40f), TextAlignment.Center, Green);
+        UiBuild.Rect(change.SceneObject).Pivot = V(0.5f, 0f);
+        var worker = panel.AddComponent<PanelAssignedWorker>();
+        worker.CanvasGroup = group;
+        worker.TxtInfoAssignedWorker = info;
+        worker.TxtChangeIncome = change;
+        frame.AssignedPanel = worker;
+        return frame;
+    }
+
+    public static Template ResidentSlot() => new("BuildingResidentSlot", root =>
+    {
+        UiBuild.Rect(root).SizeDelta = V(160f, 170f);
+        var frameImage = UiBuild.Panel(root, Border);
+        var button = root.AddComponent<Button>();
+        button.TargetGraphic = frameImage;
+        var inner = UiBuild.Child(root, "Inner");
+        UiBuild.Fill(inner, 3f);
+        UiBuild.Panel(inner, NavyLight, raycast: false);
+        var resident = UiBuild.Child(inner, "Resident");
+        UiBuild.Fill(resident);
+        Figure(resident, "Figure", V(0.5f, 0.55f), V(0f, -30f), Color.FromBytes(0x8E, 0x5A, 0x2E), Color.FromBytes(0xD9, 0xA5, 0x7C)).Transform.LocalScale = new Vector3(0.55f, 0.55f, 1f);
+        var name = Text(resident, "Name", string.Empty, 22f, V(0.5f, 0f), V(0f, 6f), V(150f, 30f));
+        UiBuild.Rect(name.SceneObject).Pivot = V(0.5f, 0f);
+        var empty = UiBuild.Child(inner, "Empty");
+        UiBuild.Fill(empty);
+        Text(empty, "Plus", "+", 80f, V(0.5f, 0.5f), Vector2.Zero, V(150f, 150f), TextAlignment.Center, Green).FontStyle = UiFontStyle.Bold;
+        var locked = UiBuild.Child(inner, "Locked");
+        UiBuild.Fill(locked);
+        UiBuild.Panel(locked, new Color(0f, 0f, 0f, 0.45f), raycast: false);
+        Box(locked, "Shackle", V(0.5f, 0.5f), V(0f, 18f), V(40f, 34f), WindowPalette.Muted);
+        Box(locked, "Body", V(0.5f, 0.5f), V(0f, -12f), V(60f, 44f), Gold);
+        var slot = root.AddComponent<BuildingResidentSlot>();
+        slot.Button = button;
+        slot.ResidentObj = resident;
+        slot.EmptyObj = empty;
+        slot.LockObj = locked;
+        slot.NameText = name;
+    });
+
     public static Template WeaponRow() => new("WeaponUIItem", root =>
     {
         UiBuild.Rect(root).SizeDelta = V(1080f, 150f);

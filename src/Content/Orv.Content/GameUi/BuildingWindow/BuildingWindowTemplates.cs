@@ -220,6 +220,7 @@ public static class BuildingWindowTemplates
         UiBuild.Panel(down, NavyLight, raycast: false);
         var tabs = Row(down, "Tabs", V(0.5f, 0.5f), Vector2.Zero, V(1100f, 60f), 14f);
         window.DownPanel = down;
+        window.FrameBtns.Add(Tab(tabs, "Residents", FrameType.Residents));
         window.FrameBtns.Add(Tab(tabs, "Upgrade", FrameType.BuildingUpgrade));
         window.FrameBtns.Add(Tab(tabs, "Gun shop", FrameType.Armory));
         window.FrameBtns.Add(Tab(tabs, "Gym", FrameType.Gym));
@@ -232,7 +233,9 @@ public static class BuildingWindowTemplates
         window.EnemyFrameObj = enemyFrame;
         window.ArmoryFrameObj = armory;
         window.GymFrameObj = gym;
-        window.Frames.AddRange([upgrade, enemyFrame, armory, gym]);
+        var residents = BuildingWindowFrameTemplates.Residents(Page(pages, "ResidentsFrame"));
+        window.ResidentsFrameObj = residents;
+        window.Frames.AddRange([residents, upgrade, enemyFrame, armory, gym]);
         var boss = BuildingWindowFrameTemplates.BossPortrait(enemyFrame.SceneObject);
         window.PersonIcon = boss;
     });

@@ -54,6 +54,7 @@ public class BuildingWindow : WindowBase, IBuildingWindow
     public GymFrame? GymFrameObj { get; set; }
     public ArmoryFrame? ArmoryFrameObj { get; set; }
     public EnemyFrame? EnemyFrameObj { get; set; }
+    public ResidentsFrame? ResidentsFrameObj { get; set; }
     public List<BuildingFrameBtn> FrameBtns { get; set; } = new();
     public List<BuildingWindowFrame> Frames { get; set; } = new();
 
@@ -69,6 +70,7 @@ public class BuildingWindow : WindowBase, IBuildingWindow
     public EnemyFrame? EnemyFrame => EnemyFrameObj;
     public ArmoryFrame? ArmoryFrame => ArmoryFrameObj;
     public GymFrame? GymFrame => GymFrameObj;
+    public ResidentsFrame? ResidentsFrame => ResidentsFrameObj;
     public FrameType CurrentFrameType { get; private set; }
     public BuildingWindowFrame? CurrentFrame => _currentFrameObj;
     public IStrategicOutpostBuildingDetails? BuildingContext => _buildingContext;
@@ -173,8 +175,7 @@ public class BuildingWindow : WindowBase, IBuildingWindow
             if (button == null) continue;
             var shown = type switch
             {
-                // This window carries no residents page yet: residents are assigned from the residents window.
-                FrameType.Residents => false,
+                FrameType.Residents => Production is IStrategicResidentProducers producers && producers.HasProducerForBuilding(context.BuildingId),
                 FrameType.Armory => context.BuildingId == GunShopBuildingId && context.CurrentLevel > 0,
                 FrameType.Gym => context.BuildingId == GymBuildingId && context.CurrentLevel > 0,
                 FrameType.BuildingUpgrade => IsPlayerHeld(context.ConstructionState),
@@ -189,6 +190,11 @@ public class BuildingWindow : WindowBase, IBuildingWindow
     {
         var context = _buildingContext!;
         var type = MissionSystem?.IsCompleteMissionByBuildingId(context.BuildingId) ?? true ? FrameType.BuildingUpgrade : FrameType.Enemy;
+        if ((Production as IStrategicResidentProducers)?.GetResidentProducerByBuildingId(context.BuildingId) is { } producer)
+        {
+            ResidentsFrameObj?.InitResidentIcons(producer);
+            if (producer.Residents.Count < producer.ResidentCapacity) type = FrameType.Residents;
+        }
         if (context.BuildingId == GymBuildingId && context.CurrentLevel > 0 && CharacterStats?.IsCanUpgrade() == true) type = FrameType.Gym;
         if (context.BuildingId == GunShopBuildingId && context.CurrentLevel > 0 && WeaponSystem?.IsCanUpgradeOneWeapon() == true) type = FrameType.Armory;
         return type;
@@ -250,7 +256,7 @@ public class BuildingWindow : WindowBase, IBuildingWindow
     Transform? IBuildingWindow.EnemyFrameStartMissionButton => EnemyFrameObj?.BtnStartMission?.Transform;
     void IBuildingWindow.ArmoryOffScrollRect() => ArmoryFrameObj?.OffScrollRect();
     Transform? IBuildingWindow.ArmoryScrollToElement(int gunId) => ArmoryFrameObj?.ScrollToElement(gunId)?.BtnUpgrade?.Transform;
-    Transform? IBuildingWindow.ResidentsGetFreeSlot() => null;
+    Transform? IBuildingWindow.ResidentsGetFreeSlot() => ResidentsFrameObj?.GetFreeSlot()?.Transform;
 }
 
 /// <summary>A tab of the building window: a click selects its page.</summary>
