@@ -19,6 +19,8 @@ public static class UiTexts
         ["UI_BuildQueue_Free"] = "Free slot",
         ["UI_BuildQueue_SpeedUp"] = "Speed up",
         ["UI_BuildQueue_Build"] = "Build",
+        ["UI_ResidentAdded"] = "{0} now works at {1}",
+        ["UI_ResidentRemoved"] = "{0} left {1}",
     };
 
     public static string Translate(ILocalizationService? localization, string key)
