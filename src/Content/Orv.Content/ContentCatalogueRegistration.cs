@@ -13,6 +13,7 @@ public static class ContentCatalogueRegistration
     {
         ArgumentNullException.ThrowIfNull(catalogue);
         WindowTemplates.Register(catalogue);
+        Orv.Content.GameUi.BuildingWindow.BuildingWindowTemplates.Register(catalogue);
         UiHostTemplates.Register(catalogue);
         Orv.Content.GameUi.TurfWindows.TurfWindowTemplates.Register(catalogue);
         GameUi.Hud.TurfMapHudTemplates.Register(catalogue);

@@ -52,6 +52,7 @@ public class Game : IGame
         typeof(Orv.Offers.Runtime.TimedPackDialoguePresenter),
         typeof(Orv.Game.Runtime.Hud.TurfHudSources),
         typeof(Orv.Core.Runtime.UI.Windows.MissionWindows),
+        typeof(Orv.Core.Runtime.UI.Windows.CommonWindowsPresenter),
     ];
 
     /// <summary>The models, in the order of the model table (the ones that exist so far).</summary>

@@ -82,6 +82,7 @@ public static class GameTour
         TurfWindowsTour.Register(stops);
         HudTour.Register(stops);
         GameWindowsTour.Register(stops);
+        BuildingWindowTour.Register(stops);
         return stops;
     }
 

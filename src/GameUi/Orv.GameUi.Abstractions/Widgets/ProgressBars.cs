@@ -137,3 +137,89 @@ public class ImageProgressBar : Component
         if (FillImage != null) FillImage.FillAmount = _value;
     }
 }
+
+/// <summary>A stat row: the current fill, a preview fill behind it and the two value texts.</summary>
+public class ProgressBarStatItem : Component
+{
+    public Image? PreviewFill { get; set; }
+    public Image? CurrentFill { get; set; }
+    public Label? TxtCurretValue { get; set; }
+    public Label? TxtNextValue { get; set; }
+
+    public void UpdateItem(float currentValueBar, float previewValueBar, string txtCurretValue, string txtNextValue)
+    {
+        if (PreviewFill != null) PreviewFill.FillAmount = Clamp01(previewValueBar);
+        if (CurrentFill != null) CurrentFill.FillAmount = Clamp01(currentValueBar);
+        if (TxtCurretValue != null) TxtCurretValue.Text = txtCurretValue;
+        if (TxtNextValue != null) TxtNextValue.Text = txtNextValue;
+    }
+
+    private static float Clamp01(float value) => float.IsFinite(value) ? Math.Clamp(value, 0f, 1f) : 0f;
+}
+
+/// <summary>A marker that rides along the end of a filled image.</summary>
+public class ProgressPointer : Component
+{
+    public Image? Image { get; set; }
+    /// <summary>x is the image's full width.</summary>
+    public System.Numerics.Vector2 ImageSize { get; set; }
+    public RectTransform? RectTransform { get; set; }
+
+    public static float GetValueByPercent(float percent, float fullValue)
+    {
+        var value = percent * fullValue;
+        return float.IsFinite(value) ? value : 0f;
+    }
+
+    protected override void Update()
+    {
+        if (Image == null || RectTransform == null) return;
+        RectTransform.AnchoredPosition = new System.Numerics.Vector2(GetValueByPercent(Image.FillAmount, ImageSize.X), 0f);
+    }
+}
+
+/// <summary>The ammunition count of a character panel, replaced by a reloading label while a reload runs.</summary>
+public class AmmoBar : Component
+{
+    public const string PREFIX = "x";
+
+    private bool _started;
+
+    public Image? BulletIcon { get; set; }
+    public Label? AmmoCountLabel { get; set; }
+    public Label? ReloadingLabel { get; set; }
+
+    public bool IsReloading { get; private set; }
+
+    protected override void Start()
+    {
+        if (_started) return;
+        _started = true;
+        ReloadingLabel?.SceneObject.SetActive(false);
+        BulletIcon?.SceneObject.SetActive(true);
+        AmmoCountLabel?.SceneObject.SetActive(true);
+    }
+
+    public void UpdateAmmo(int currentValue, int maxValue)
+    {
+        if (IsReloading) return;
+        if (AmmoCountLabel != null) AmmoCountLabel.Text = PREFIX + currentValue.ToString(System.Globalization.CultureInfo.InvariantCulture);
+    }
+
+    public void StartReloadAmmo(float time)
+    {
+        if (IsReloading) return;
+        IsReloading = true;
+        BulletIcon?.SceneObject.SetActive(false);
+        AmmoCountLabel?.SceneObject.SetActive(false);
+        ReloadingLabel?.SceneObject.SetActive(true);
+    }
+
+    public void StopReloadAmmo()
+    {
+        IsReloading = false;
+        BulletIcon?.SceneObject.SetActive(true);
+        AmmoCountLabel?.SceneObject.SetActive(true);
+        ReloadingLabel?.SceneObject.SetActive(false);
+    }
+}

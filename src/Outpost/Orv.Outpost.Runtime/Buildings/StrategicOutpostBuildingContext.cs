@@ -35,7 +35,7 @@ public sealed class StrategicBuildingModel : IDisposable
 }
 
 /// <summary>The runtime state of one building: level, upgrade timer, prices and signals.</summary>
-public sealed class StrategicOutpostBuildingContext : IStrategicOutpostBuildingContext, IDisposable
+public sealed class StrategicOutpostBuildingContext : IStrategicOutpostBuildingContext, IStrategicOutpostBuildingDetails, IDisposable
 {
     private readonly StrategicBuildingModel _model;
     private readonly IStrategicOutpostUpgradePolicy _policy;

@@ -41,7 +41,7 @@ public interface IStrategicOutpostBuildingsMechanicModel
 }
 
 /// <summary>The runtime buildings by id and slot, and the builder queue.</summary>
-public sealed class StrategicOutpostBuildingsMechanicModel : IStrategicOutpostBuildingsMechanicModel, IOutpostBuildingsModel
+public sealed class StrategicOutpostBuildingsMechanicModel : IStrategicOutpostBuildingsMechanicModel, IOutpostBuildingsModel, IStrategicOutpostBuildQueues
 {
     private static readonly HashSet<int> BuildingsConstructInstantlyFirstLvl = [2, 3, 4, 5, 6, 7, 8, 9, 10, 11, 12, 13, 14, 15];
 

@@ -16,7 +16,7 @@ using Orv.WebService.Abstractions;
 namespace Com.Morvale.Tessel.Strategic.Outpost.Buildings;
 
 /// <summary>Carries out the player's building commands and restores the saved turf at login.</summary>
-public sealed class StrategicOutpostBuildingsService : IOutpostBuildingsService
+public sealed class StrategicOutpostBuildingsService : IOutpostBuildingsService, IStrategicOutpostBuildingCommands
 {
     public const string BuildStartReason = "build-start";
     public const string BuildCompleteReason = "build-complete";

@@ -72,7 +72,7 @@ public abstract class StrategicResourceProducerModel
 }
 
 /// <summary>A producer worked by residents: its speed is the full speed times the share of places filled.</summary>
-public sealed class StrategicResidentResourceProducerModel : StrategicResourceProducerModel
+public sealed class StrategicResidentResourceProducerModel : StrategicResourceProducerModel, Orv.Outpost.Abstractions.IStrategicResidentProducer
 {
     private readonly Signal _residentsCountChanged = new();
     private readonly Signal _residentCapacityChanged = new();
@@ -116,6 +116,8 @@ public sealed class StrategicResidentResourceProducerModel : StrategicResourcePr
         ProductionSpeed = ProductionRules.Speed(MaxProductionSpeed, _residents.Count, ResidentCapacity);
         RaiseSpeedChanged();
     }
+
+    int Orv.Outpost.Abstractions.IStrategicResidentProducer.ProducerId => Description.Id;
 
     public float GetSpeedForCountResidents(int countResidents) => MaxProductionSpeed * countResidents / ResidentCapacity;
 }

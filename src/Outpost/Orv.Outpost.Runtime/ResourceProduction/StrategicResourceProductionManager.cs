@@ -524,7 +524,7 @@ public sealed class ResourceProductionRewardProvider : IRewardProvider
 }
 
 /// <summary>Root of the resource production module.</summary>
-public sealed class StrategicResourceProductionManager : ModelBase, IStrategicResourceProductionManager, IService
+public sealed class StrategicResourceProductionManager : ModelBase, IStrategicResourceProductionManager, IStrategicResidentProducers, IService
 {
     private readonly StrategicResourceProductionLib _lib = new();
     private readonly StrategicResourceProductionMechanicModel _model;
@@ -569,6 +569,16 @@ public sealed class StrategicResourceProductionManager : ModelBase, IStrategicRe
     public StrategicResourceProductionLib Lib => _lib;
 
     public bool TryGetBuildingIdByProducer(int producerId, out int buildingId) => _lib.TryGetBuildingIdByProducer(producerId, out buildingId);
+
+    public bool HasProducerForBuilding(int buildingId) =>
+        _lib.TryGetProducerIdByBuildingId(buildingId, out var producerId) && _model.TryGetProducerById<StrategicResourceProducerModel>(producerId, out _);
+
+    public IStrategicResidentProducer? GetResidentProducerByBuildingId(int buildingId) =>
+        _lib.TryGetProducerIdByBuildingId(buildingId, out var producerId) && _model.TryGetProducerById<StrategicResidentResourceProducerModel>(producerId, out var producer)
+            ? producer
+            : null;
+
+    IStrategicResourceProductionService IStrategicResidentProducers.ProductionService => _service;
 
     public override void PreInitialize()
     {

@@ -1,0 +1,430 @@
+using System.Numerics;
+using Orv.Content.Windows;
+using Orv.Core.Runtime.UI;
+using Orv.Core.Runtime.UI.BuildingWindow;
+using Orv.Engine;
+using Orv.Engine.Ui;
+using Orv.Engine.Ui.Rendering;
+using Orv.Engine.Ui.Text;
+using Orv.Ui.GameWindows;
+using static Orv.Content.GameUi.BuildingWindow.BuildingWindowTemplates;
+
+namespace Orv.Content.GameUi.BuildingWindow;
+
+/// <summary>The pages of the building window.</summary>
+public static class BuildingWindowFrameTemplates
+{
+    /// <summary>A small house drawn from shapes: walls, roof, door and windows.</summary>
+    public static void HouseIcon(SceneObject parent, float scale = 1f)
+    {
+        var icon = UiBuild.Child(parent, "House");
+        UiBuild.Place(icon, V(0.5f, 0.5f), Vector2.Zero, V(120f * scale, 120f * scale));
+        Box(icon, "Roof", V(0.5f, 1f), V(0f, -6f * scale), V(116f * scale, 34f * scale), Color.FromBytes(0x8E, 0x2E, 0x2E));
+        Box(icon, "Walls", V(0.5f, 0f), V(0f, 40f * scale), V(96f * scale, 70f * scale), Color.FromBytes(0xE9, 0xD8, 0xB4));
+        Box(icon, "Door", V(0.5f, 0f), V(0f, 26f * scale), V(26f * scale, 40f * scale), Color.FromBytes(0x5A, 0x3A, 0x22));
+        Box(icon, "WindowL", V(0.5f, 0f), V(-30f * scale, 58f * scale), V(20f * scale, 20f * scale), Color.FromBytes(0x6F, 0xB7, 0xE8));
+        Box(icon, "WindowR", V(0.5f, 0f), V(30f * scale, 58f * scale), V(20f * scale, 20f * scale), Color.FromBytes(0x6F, 0xB7, 0xE8));
+    }
+
+    /// <summary>A figure drawn from shapes (head and shoulders).</summary>
+    public static SceneObject Figure(SceneObject parent, string name, Vector2 anchor, Vector2 position, Color body, Color head)
+    {
+        var figure = UiBuild.Child(parent, name);
+        UiBuild.Place(figure, anchor, position, V(200f, 220f));
+        Box(figure, "Shoulders", V(0.5f, 0f), V(0f, 50f), V(170f, 90f), body);
+        Box(figure, "Neck", V(0.5f, 0f), V(0f, 130f), V(40f, 24f), head);
+        Box(figure, "Head", V(0.5f, 0f), V(0f, 176f), V(82f, 90f), head);
+        Box(figure, "Hat", V(0.5f, 0f), V(0f, 214f), V(110f, 20f), Color.FromBytes(0x22, 0x22, 0x26));
+        return figure;
+    }
+
+    public static SceneObject BossPortrait(SceneObject enemyPage)
+    {
+        var card = Box(enemyPage, "Boss", V(0f, 0.5f), V(16f, 0f), V(300f, 440f), Color.FromBytes(0x3A, 0x1E, 0x28), border: true);
+        UiBuild.Rect(card).Pivot = V(0f, 0.5f);
+        Figure(card, "Figure", V(0.5f, 0.58f), Vector2.Zero, Color.FromBytes(0x22, 0x24, 0x30), Color.FromBytes(0xD9, 0xA5, 0x7C));
+        var caption = Text(card, "Caption", "BOSS", 30f, V(0.5f, 0f), V(0f, 70f), V(280f, 40f), TextAlignment.Center, Color.FromBytes(0xFF, 0x7A, 0x6A));
+        caption.FontStyle = UiFontStyle.Bold;
+        return card;
+    }
+
+    public static UpgradeFrame Upgrade(SceneObject page)
+    {
+        var frame = page.AddComponent<UpgradeFrame>();
+        frame.Frame = page.GetComponent<CanvasGroup>();
+        frame.FrameType = FrameType.BuildingUpgrade;
+        frame.CostRowTemplate = CostRow();
+        frame.RequirementRowTemplate = RequirementRow();
+        frame.FurnitureTemplate = FurnitureItem();
+
+        var panel = UiBuild.Child(page, "BuildingUpgrade");
+        UiBuild.Fill(panel);
+        frame.BuildingUpgradeUI = panel;
+        var picture = Box(panel, "Picture", V(0f, 0.5f), V(16f, 0f), V(340f, 440f), NavyLight, border: true);
+        UiBuild.Rect(picture).Pivot = V(0f, 0.5f);
+        HouseIcon(picture, 2f);
+        var preview = Text(panel, "PreviewTitle", "NEXT LEVEL", 30f, V(0f, 1f), V(380f, -14f), V(420f, 44f), TextAlignment.Left, Gold);
+        UiBuild.Rect(preview.SceneObject).Pivot = V(0f, 1f);
+        preview.FontStyle = UiFontStyle.Bold;
+        frame.TxtTitleUpgradePreview = preview.SceneObject;
+        var costs = Column(panel, "Costs", V(0f, 1f), V(380f, -66f), V(430f, 380f));
+        UiBuild.Rect(costs).Pivot = V(0f, 1f);
+        frame.ParentCostItems = costs;
+
+        var right = UiBuild.Child(panel, "Right");
+        UiBuild.Place(right, V(1f, 0.5f), V(-16f, 0f), V(300f, 440f), V(1f, 0.5f));
+        var bar = Bar(right, "ProgressBar", V(0.5f, 1f), V(0f, -40f), V(300f, 56f), Green, out var fill, out var barText);
+        barText.FontSize = 20f;
+        frame.ProgressBarUpgrade = fill;
+        frame.TxtOnBarUpgrade = barText;
+        bar.SetActive(false);
+
+        var upgrades = UiBuild.Child(right, "UpgradeButtons");
+        UiBuild.Fill(upgrades);
+        frame.FrameUpgradesBtn = upgrades;
+        var (upgrade, upgradeText) = Colored(upgrades, "Upgrade", "Upgrade", Green, V(0.5f, 0f), V(0f, 70f), V(290f, 104f), 30f);
+        frame.ColoredBtnUpgrade = upgrade;
+        frame.TxtUpgrade = upgradeText;
+        var (instant, instantText) = Colored(upgrades, "Instant", "Upgrade Now", Gold, V(0.5f, 0f), V(0f, 196f), V(290f, 104f), 30f);
+        frame.ColoredBtnInstantUpgrade = instant;
+        frame.TxtInstantUpgrade = instantText;
+
+        var upgrading = UiBuild.Child(right, "UpgradingButtons");
+        UiBuild.Fill(upgrading);
+        frame.FrameUpgradingBtns = upgrading;
+        var (skip, skipText) = Colored(upgrading, "Skip", "Complete", Gold, V(0.5f, 0f), V(0f, 70f), V(290f, 104f), 32f);
+        frame.ColoredBtnSkipUpgrade = skip;
+        frame.TxtSkipUpgrade = skipText;
+        upgrading.SetActive(false);
+
+        var visitGroup = UiBuild.Child(right, "Visit");
+        UiBuild.Fill(visitGroup);
+        var (visit, visitText) = Colored(visitGroup, "VisitButton", "Visit", Color.FromBytes(0x7B, 0x46, 0xB5), V(0.5f, 0f), V(0f, 310f), V(290f, 70f), 28f);
+        frame.ColoredBtnWindow = visit;
+        frame.TxtWindow = visitText;
+        frame.ParentWindowBtn = visitGroup;
+        visitGroup.SetActive(false);
+
+        BuildFurniturePanel(page, frame);
+        return frame;
+    }
+
+    private static void BuildFurniturePanel(SceneObject page, UpgradeFrame frame)
+    {
+        var panel = UiBuild.Child(page, "Furniture");
+        UiBuild.Fill(panel);
+        panel.SetActive(false);
+        frame.FurnitureUI = panel;
+        var header = Text(panel, "Header", string.Empty, 40f, V(0.5f, 1f), V(0f, -8f), V(1100f, 60f));
+        UiBuild.Rect(header.SceneObject).Pivot = V(0.5f, 1f);
+        frame.TxtOnHeader = header;
+        var items = Row(panel, "Items", V(0f, 1f), V(16f, -80f), V(700f, 140f), 14f);
+        UiBuild.Rect(items).Pivot = V(0f, 1f);
+        items.GetComponent<HorizontalLayoutGroup>()!.ChildAlignment = LayoutAlignment.MiddleLeft;
+        frame.ParentFurnitureItems = items;
+        var info = Box(panel, "Info", V(0f, 0f), V(16f, 16f), V(700f, 210f), NavyLight, border: true);
+        UiBuild.Rect(info).Pivot = V(0f, 0f);
+        var name = Text(info, "Name", string.Empty, 32f, V(0f, 1f), V(20f, -14f), V(660f, 44f), TextAlignment.Left, Gold);
+        UiBuild.Rect(name.SceneObject).Pivot = V(0f, 1f);
+        name.FontStyle = UiFontStyle.Bold;
+        frame.TxtFurnitureName = name;
+        var description = Text(info, "Description", string.Empty, 24f, V(0f, 1f), V(20f, -64f), V(660f, 130f), TextAlignment.Left, WindowPalette.Muted);
+        UiBuild.Rect(description.SceneObject).Pivot = V(0f, 1f);
+        frame.TxtFurnitureDescription = description;
+
+        var right = UiBuild.Child(panel, "Right");
+        UiBuild.Place(right, V(1f, 0.5f), V(-16f, -30f), V(360f, 380f), V(1f, 0.5f));
+        var bar = Bar(right, "Bar", V(0.5f, 1f), V(0f, -30f), V(340f, 56f), Gold, out var fill, out var text);
+        frame.Bar = bar;
+        frame.ProgressBarOnFurniture = fill;
+        frame.TxtOnBarFurnitureUpgrade = text;
+        var (build, buildText) = Colored(right, "UpgradeFurniture", "Upgrade", Green, V(0.5f, 0f), V(0f, 40f), V(320f, 110f), 30f);
+        frame.BtnUpgradeFurniture = build;
+        frame.TxtUpgradeFurniture = buildText;
+        var (go, _) = Colored(right, "GoToUpgrade", "Upgrade building", Gold, V(0.5f, 0f), V(0f, 170f), V(320f, 80f), 28f);
+        frame.BtnGoToUpgradeBuilding = go;
+        go.SceneObject.SetActive(false);
+    }
+
+    public static Template FurnitureItem() => new("FurnitureUiItem", root =>
+    {
+        UiBuild.Rect(root).SizeDelta = V(150f, 140f);
+        var frameImage = UiBuild.Panel(root, Border);
+        var button = root.AddComponent<Button>();
+        button.TargetGraphic = frameImage;
+        var bg = UiBuild.Child(root, "Bg");
+        UiBuild.Fill(bg, 4f);
+        var bgImage = UiBuild.Panel(bg, NavyLight, raycast: false);
+        Box(root, "Icon", V(0.5f, 0.62f), Vector2.Zero, V(60f, 50f), Color.FromBytes(0x9C, 0x6B, 0x3F));
+        var name = Text(root, "Name", string.Empty, 20f, V(0.5f, 0f), V(0f, 6f), V(140f, 40f));
+        UiBuild.Rect(name.SceneObject).Pivot = V(0.5f, 0f);
+        var lvlFrame = Box(root, "LevelFrame", V(1f, 1f), V(-6f, -6f), V(40f, 34f), Gold);
+        UiBuild.Rect(lvlFrame).Pivot = V(1f, 1f);
+        var lvl = Text(lvlFrame, "Level", string.Empty, 22f, V(0.5f, 0.5f), Vector2.Zero, V(40f, 34f));
+        lvl.FontStyle = UiFontStyle.Bold;
+        var select = UiBuild.Child(root, "SelectLine");
+        var selectRect = UiBuild.Rect(select);
+        selectRect.AnchorMin = V(0f, 0f);
+        selectRect.AnchorMax = V(1f, 0f);
+        selectRect.Pivot = V(0.5f, 1f);
+        selectRect.SizeDelta = V(0f, 6f);
+        UiBuild.Panel(select, Gold, raycast: false);
+        select.SetActive(false);
+        var item = root.AddComponent<FurnitureUiItem>();
+        item.BtnSelect = button;
+        item.BgIcon = bgImage;
+        item.NameText = name;
+        item.LvlFrame = lvlFrame;
+        item.LvlFurniture = lvl;
+        item.SelectLine = select;
+    });
+
+    public static EnemyFrame Enemy(SceneObject page)
+    {
+        var frame = page.AddComponent<EnemyFrame>();
+        frame.Frame = page.GetComponent<CanvasGroup>();
+        frame.FrameType = FrameType.Enemy;
+        frame.RewardTemplate = RewardCellTemplate();
+        frame.RequirementRowTemplate = RequirementRow();
+        var description = Text(page, "Description", string.Empty, 28f, V(0f, 1f), V(336f, -14f), V(780f, 96f), TextAlignment.Left);
+        UiBuild.Rect(description.SceneObject).Pivot = V(0f, 1f);
+        frame.DescriptionMission = description;
+        var bar = Bar(page, "MissionBar", V(0f, 1f), V(336f, -120f), V(500f, 50f), Red, out var fill, out var text);
+        UiBuild.Rect(bar).Pivot = V(0f, 1f);
+        frame.ProgressBarMission = fill;
+        frame.TxtOnBarMission = text;
+        var rewardsGroup = UiBuild.Child(page, "Rewards");
+        UiBuild.Place(rewardsGroup, V(0f, 1f), V(336f, -190f), V(780f, 160f), V(0f, 1f));
+        var rewardsTitle = Text(rewardsGroup, "Title", "REWARDS", 26f, V(0f, 1f), Vector2.Zero, V(300f, 36f), TextAlignment.Left, Gold);
+        UiBuild.Rect(rewardsTitle.SceneObject).Pivot = V(0f, 1f);
+        var rewards = Row(rewardsGroup, "Items", V(0f, 0f), V(0f, 0f), V(780f, 116f), 12f);
+        UiBuild.Rect(rewards).Pivot = V(0f, 0f);
+        rewards.GetComponent<HorizontalLayoutGroup>()!.ChildAlignment = LayoutAlignment.MiddleLeft;
+        frame.FrameMissionsReward = rewardsGroup;
+        frame.ParentMissionRewards = rewards;
+        var requirements = Column(page, "Requirements", V(0f, 1f), V(336f, -360f), V(420f, 100f));
+        UiBuild.Rect(requirements).Pivot = V(0f, 1f);
+        frame.ParentMissionRequirements = requirements;
+        var (start, _) = Colored(page, "StartMission", "ATTACK", Red, V(1f, 0f), V(-16f, 16f), V(300f, 100f), 38f);
+        frame.ColoredBtnStartMission = start;
+        var (locked, _) = UiBuild.Button(start.SceneObject.Parent!, "Locked", "LOCKED", Color.FromBytes(0x55, 0x5B, 0x6B), V(0.5f, 0.5f), Vector2.Zero, V(300f, 100f), 34f);
+        frame.BtnLockStartMission = locked;
+        locked.SceneObject.SetActive(false);
+        return frame;
+    }
+
+    public static ResidentsFrame Residents(SceneObject page)
+    {
+        var frame = page.AddComponent<ResidentsFrame>();
+        frame.Frame = page.GetComponent<CanvasGroup>();
+        frame.FrameType = FrameType.Residents;
+        frame.SlotTemplate = ResidentSlot();
+        var title = Text(page, "Title", string.Empty, 40f, V(0.5f, 1f), V(0f, -10f), V(1100f, 60f));
+        UiBuild.Rect(title.SceneObject).Pivot = V(0.5f, 1f);
+        frame.TitleResident = title;
+        var slots = Row(page, "Slots", V(0.5f, 1f), V(0f, -80f), V(1100f, 170f), 16f);
+        UiBuild.Rect(slots).Pivot = V(0.5f, 1f);
+        frame.ParentResidentItems = slots;
+        var counter = Box(page, "Counter", V(0.5f, 0f), V(0f, 40f), V(200f, 80f), NavyLight, border: true);
+        UiBuild.Rect(counter).Pivot = V(0.5f, 0f);
+        var count = Text(counter, "Count", "0/0", 40f, V(0.5f, 0.5f), Vector2.Zero, V(190f, 70f), TextAlignment.Center, Gold);
+        count.FontStyle = UiFontStyle.Bold;
+        frame.TxtOnResidentPanel = count;
+        var (remove, _) = Colored(page, "Remove", "Remove", Red, V(0.5f, 0f), V(-250f, 40f), V(260f, 80f), 30f);
+        var (add, _) = Colored(page, "Add", "Add resident", Green, V(0.5f, 0f), V(250f, 40f), V(260f, 80f), 30f);
+        frame.ColoredBtnRemoveResident = remove;
+        frame.ColoredBtnAddResident = add;
+        var panel = Box(page, "Assigned", V(0.5f, 0f), V(0f, 140f), V(760f, 90f), Navy, border: true);
+        UiBuild.Rect(panel).Pivot = V(0.5f, 0f);
+        var group = panel.AddComponent<CanvasGroup>();
+        group.Alpha = 0f;
+        var info = Text(panel, "Info", string.Empty, 24f, V(0.5f, 1f), V(0f, -8f), V(740f, 36f));
+        UiBuild.Rect(info.SceneObject).Pivot = V(0.5f, 1f);
+        var change = Text(panel, "Change", string.Empty, 28f, V(0.5f, 0f), V(0f, 8f), V(740f, 40f), TextAlignment.Center, Green);
+        UiBuild.Rect(change.SceneObject).Pivot = V(0.5f, 0f);
+        var worker = panel.AddComponent<PanelAssignedWorker>();
+        worker.CanvasGroup = group;
+        worker.TxtInfoAssignedWorker = info;
+        worker.TxtChangeIncome = change;
+        frame.AssignedPanel = worker;
+        return frame;
+    }
+
+    public static Template ResidentSlot() => new("BuildingResidentSlot", root =>
+    {
+        UiBuild.Rect(root).SizeDelta = V(160f, 170f);
+        var frameImage = UiBuild.Panel(root, Border);
+        var button = root.AddComponent<Button>();
+        button.TargetGraphic = frameImage;
+        var inner = UiBuild.Child(root, "Inner");
+        UiBuild.Fill(inner, 3f);
+        UiBuild.Panel(inner, NavyLight, raycast: false);
+        var resident = UiBuild.Child(inner, "Resident");
+        UiBuild.Fill(resident);
+        Figure(resident, "Figure", V(0.5f, 0.55f), V(0f, -30f), Color.FromBytes(0x8E, 0x5A, 0x2E), Color.FromBytes(0xD9, 0xA5, 0x7C)).Transform.LocalScale = new Vector3(0.55f, 0.55f, 1f);
+        var name = Text(resident, "Name", string.Empty, 22f, V(0.5f, 0f), V(0f, 6f), V(150f, 30f));
+        UiBuild.Rect(name.SceneObject).Pivot = V(0.5f, 0f);
+        var empty = UiBuild.Child(inner, "Empty");
+        UiBuild.Fill(empty);
+        Text(empty, "Plus", "+", 80f, V(0.5f, 0.5f), Vector2.Zero, V(150f, 150f), TextAlignment.Center, Green).FontStyle = UiFontStyle.Bold;
+        var locked = UiBuild.Child(inner, "Locked");
+        UiBuild.Fill(locked);
+        UiBuild.Panel(locked, new Color(0f, 0f, 0f, 0.45f), raycast: false);
+        Box(locked, "Shackle", V(0.5f, 0.5f), V(0f, 18f), V(40f, 34f), WindowPalette.Muted);
+        Box(locked, "Body", V(0.5f, 0.5f), V(0f, -12f), V(60f, 44f), Gold);
+        var slot = root.AddComponent<BuildingResidentSlot>();
+        slot.Button = button;
+        slot.ResidentObj = resident;
+        slot.EmptyObj = empty;
+        slot.LockObj = locked;
+        slot.NameText = name;
+    });
+
+    public static Template WeaponRow() => new("WeaponUIItem", root =>
+    {
+        UiBuild.Rect(root).SizeDelta = V(1080f, 150f);
+        root.AddComponent<LayoutElement>().PreferredHeight = 150f;
+        var normal = Box(root, "BgNormal", V(0.5f, 0.5f), Vector2.Zero, V(1080f, 150f), NavyLight, border: true);
+        UiBuild.Fill(normal);
+        var equipped = Box(root, "BgEquipped", V(0.5f, 0.5f), Vector2.Zero, V(1080f, 150f), Color.FromBytes(0x2E, 0x4A, 0x2F), border: true);
+        UiBuild.Fill(equipped);
+        var iconCard = Box(root, "IconCard", V(0f, 0.5f), V(16f, 0f), V(180f, 120f), Navy);
+        UiBuild.Rect(iconCard).Pivot = V(0f, 0.5f);
+        var gun = UiBuild.Child(iconCard, "Gun");
+        UiBuild.Place(gun, V(0.5f, 0.5f), Vector2.Zero, V(140f, 60f));
+        var barrel = Box(gun, "Barrel", V(0.5f, 0.5f), V(10f, 12f), V(120f, 22f), Color.FromBytes(0xE8, 0xC0, 0x6A));
+        Box(gun, "Grip", V(0.5f, 0.5f), V(-40f, -14f), V(26f, 40f), Color.FromBytes(0x8A, 0x5A, 0x32));
+        var lockMark = Box(iconCard, "Lock", V(1f, 1f), V(-6f, -6f), V(34f, 34f), Red);
+        UiBuild.Rect(lockMark).Pivot = V(1f, 1f);
+        var check = Box(iconCard, "Check", V(0f, 1f), V(6f, -6f), V(34f, 34f), Green);
+        UiBuild.Rect(check).Pivot = V(0f, 1f);
+        var name = Text(root, "Name", string.Empty, 30f, V(0f, 1f), V(216f, -12f), V(420f, 50f), TextAlignment.Left);
+        UiBuild.Rect(name.SceneObject).Pivot = V(0f, 1f);
+        var stats = UiBuild.Child(root, "Stats");
+        UiBuild.Place(stats, V(0f, 0f), V(216f, 14f), V(440f, 70f), V(0f, 0f));
+        var damage = StatCell(stats, "DMG", 0f, out _);
+        var speed = StatCell(stats, "SPD", 130f, out var speedNext);
+        var crit = StatCell(stats, "CRIT", 260f, out var critNext);
+        var reqs = Column(root, "Requirements", V(0f, 1f), V(216f, -62f), V(430f, 40f), 2f);
+        UiBuild.Rect(reqs).Pivot = V(0f, 1f);
+        var (equip, _) = Colored(root, "Equip", "Equip", Color.FromBytes(0x2F, 0x6F, 0xB8), V(1f, 0.5f), V(-370f, 0f), V(160f, 80f), 28f);
+        var equippedFace = Box(root, "Equipped", V(1f, 0.5f), V(-370f, 0f), V(160f, 80f), Color.FromBytes(0x2E, 0x4A, 0x2F), border: true);
+        Text(equippedFace, "Text", "Equipped", 26f, V(0.5f, 0.5f), Vector2.Zero, V(150f, 70f), TextAlignment.Center, Green);
+        var (upgrade, upgradeTitle) = Colored(root, "Upgrade", "Upgrade", Green, V(1f, 0.5f), V(-130f, 0f), V(230f, 120f), 26f);
+        UiBuild.Rect(upgradeTitle.SceneObject).OffsetMin = V(0f, 50f);
+        var cost = Text(upgrade.SceneObject, "Cost", string.Empty, 24f, V(0.5f, 0f), V(0f, 10f), V(220f, 44f));
+        UiBuild.Rect(cost.SceneObject).Pivot = V(0.5f, 0f);
+        var maxFace = Box(root, "Max", V(1f, 0.5f), V(-130f, 0f), V(230f, 120f), Navy, border: true);
+        Text(maxFace, "Text", "MAX", 40f, V(0.5f, 0.5f), Vector2.Zero, V(220f, 110f), TextAlignment.Center, Gold).FontStyle = UiFontStyle.Bold;
+        var item = root.AddComponent<WeaponUIItem>();
+        item.BgNormal = normal;
+        item.BgEquipped = equipped;
+        item.IconWeapon = barrel.GetComponent<Image>();
+        item.LockItem = lockMark;
+        item.EquipCheck = check;
+        item.NameWeapon = name;
+        item.DamageCurrentValue = damage;
+        item.SpeedCurrentValue = speed;
+        item.SpeedNextValue = speedNext;
+        item.CritCurrentValue = crit;
+        item.CritNextValue = critNext;
+        item.ParentReq = reqs;
+        item.RequirementTemplate = RequirementRow();
+        item.BtnEquip = equip;
+        item.EquipedBtnObj = equippedFace;
+        item.BtnUpgrade = upgrade;
+        item.UpgradeTitle = upgradeTitle;
+        item.CostTxt = cost;
+        item.MaxLvlBtnObj = maxFace;
+    });
+
+    private static Label StatCell(SceneObject stats, string caption, float x, out Label next)
+    {
+        var title = Text(stats, caption + "Title", caption, 20f, V(0f, 1f), V(x, 0f), V(140f, 26f), TextAlignment.Left, WindowPalette.Muted);
+        UiBuild.Rect(title.SceneObject).Pivot = V(0f, 1f);
+        var value = Text(stats, caption + "Value", string.Empty, 24f, V(0f, 0f), V(x, 0f), V(140f, 40f), TextAlignment.Left);
+        UiBuild.Rect(value.SceneObject).Pivot = V(0f, 0f);
+        next = Text(stats, caption + "Next", string.Empty, 22f, V(0f, 0f), V(x + 60f, 0f), V(90f, 40f), TextAlignment.Left, Green);
+        UiBuild.Rect(next.SceneObject).Pivot = V(0f, 0f);
+        return value;
+    }
+
+    public static ArmoryFrame Armory(SceneObject page)
+    {
+        var frame = page.AddComponent<ArmoryFrame>();
+        frame.Frame = page.GetComponent<CanvasGroup>();
+        frame.FrameType = FrameType.Armory;
+        frame.ItemTemplate = WeaponRow();
+        var scrollObject = UiBuild.Child(page, "Scroll");
+        UiBuild.Fill(scrollObject, 12f);
+        var scroll = scrollObject.AddComponent<ScrollView>();
+        scroll.Horizontal = false;
+        var viewport = UiBuild.Child(scrollObject, "Viewport");
+        UiBuild.Fill(viewport);
+        UiBuild.Panel(viewport, Color.Clear);
+        viewport.AddComponent<RectMask>();
+        var content = UiBuild.Child(viewport, "Content");
+        var contentRect = UiBuild.Rect(content);
+        contentRect.AnchorMin = V(0f, 1f);
+        contentRect.AnchorMax = V(1f, 1f);
+        contentRect.Pivot = V(0.5f, 1f);
+        contentRect.SizeDelta = Vector2.Zero;
+        var column = content.AddComponent<VerticalLayoutGroup>();
+        column.Spacing = 12f;
+        column.ChildControlWidth = true;
+        column.ChildControlHeight = true;
+        column.ChildForceExpandWidth = true;
+        column.ChildForceExpandHeight = false;
+        content.AddComponent<ContentSizeFitter>().VerticalFit = FitMode.PreferredSize;
+        scroll.Viewport = UiBuild.Rect(viewport);
+        scroll.Content = contentRect;
+        frame.ScrollRect = scroll;
+        frame.ParentItems = content;
+        return frame;
+    }
+
+    public static GymFrame Gym(SceneObject page)
+    {
+        var frame = page.AddComponent<GymFrame>();
+        frame.Frame = page.GetComponent<CanvasGroup>();
+        frame.FrameType = FrameType.Gym;
+        frame.RequirementRowTemplate = RequirementRow();
+        var card = Box(page, "Hero", V(0f, 0.5f), V(16f, 0f), V(340f, 440f), NavyLight, border: true);
+        UiBuild.Rect(card).Pivot = V(0f, 0.5f);
+        Figure(card, "Figure", V(0.5f, 0.55f), Vector2.Zero, Color.FromBytes(0x2F, 0x6F, 0xB8), Color.FromBytes(0xD9, 0xA5, 0x7C));
+        var level = Text(page, "Level", string.Empty, 40f, V(0f, 1f), V(380f, -14f), V(740f, 60f), TextAlignment.Left, Gold);
+        UiBuild.Rect(level.SceneObject).Pivot = V(0f, 1f);
+        level.FontStyle = UiFontStyle.Bold;
+        frame.LevelTxt = level;
+        (frame.CurrentValueHealth, frame.NextValueHealth) = StatRow(page, "HEALTH", -80f, Red);
+        (frame.CurrentValueSpeed, frame.NextValueSpeed) = StatRow(page, "SPEED", -146f, Color.FromBytes(0x3F, 0xA7, 0xD6));
+        (frame.CurrentValueStrength, frame.NextValueStrength) = StatRow(page, "STRENGTH", -212f, Gold);
+        var reqs = Column(page, "Requirements", V(0f, 0f), V(380f, 170f), V(400f, 150f), 4f);
+        UiBuild.Rect(reqs).Pivot = V(0f, 1f);
+        frame.ParentRequirements = reqs;
+        var (upgrade, _) = Colored(page, "Upgrade", "Upgrade", Green, V(1f, 0f), V(-16f, 16f), V(300f, 100f), 34f);
+        var cost = Text(page, "Cost", string.Empty, 28f, V(1f, 0f), V(-16f, 124f), V(360f, 44f), TextAlignment.Right);
+        frame.CostTxt = cost;
+        frame.ColoredBtnUpgrade = upgrade;
+        var max = Box(page, "MaxBadge", V(1f, 0f), V(-16f, 16f), V(300f, 100f), Navy, border: true);
+        Text(max, "Text", "MAX LEVEL", 36f, V(0.5f, 0.5f), Vector2.Zero, V(290f, 100f), TextAlignment.Center, Gold).FontStyle = UiFontStyle.Bold;
+        frame.MaxLvlBtn = max;
+        max.SetActive(false);
+        return frame;
+    }
+
+    private static (Label Current, Label Next) StatRow(SceneObject page, string caption, float y, Color accent)
+    {
+        var row = Box(page, caption + "Row", V(0f, 1f), V(380f, y), V(740f, 58f), NavyLight, border: true);
+        UiBuild.Rect(row).Pivot = V(0f, 1f);
+        Box(row, "Accent", V(0f, 0.5f), V(14f, 0f), V(12f, 38f), accent);
+        var title = Text(row, "Title", caption, 26f, V(0f, 0.5f), V(40f, 0f), V(220f, 50f), TextAlignment.Left, WindowPalette.Muted);
+        UiBuild.Rect(title.SceneObject).Pivot = V(0f, 0.5f);
+        var current = Text(row, "Current", string.Empty, 30f, V(0f, 0.5f), V(300f, 0f), V(180f, 50f), TextAlignment.Left);
+        UiBuild.Rect(current.SceneObject).Pivot = V(0f, 0.5f);
+        current.FontStyle = UiFontStyle.Bold;
+        var next = Text(row, "Next", string.Empty, 30f, V(0f, 0.5f), V(500f, 0f), V(220f, 50f), TextAlignment.Left, Green);
+        UiBuild.Rect(next.SceneObject).Pivot = V(0f, 0.5f);
+        return (current, next);
+    }
+}

@@ -1,0 +1,80 @@
+using System.Numerics;
+using Orv.Content.Windows;
+using Orv.Core.Runtime.UI.Windows.GetResources;
+using Orv.Engine;
+using Orv.Engine.Ui;
+using Orv.Engine.Ui.Rendering;
+using Orv.Engine.Ui.Text;
+using Orv.Ui.Runtime;
+using Orv.Ui.Runtime.Windows;
+using static Orv.Content.GameUi.BuildingWindow.BuildingWindowTemplates;
+
+namespace Orv.Content.GameUi.BuildingWindow;
+
+/// <summary>The window that tells where to get gacha tickets.</summary>
+public static class GetResourcesWindowTemplates
+{
+    public const string OneTicketExchangeId = "1";
+    public const string TenTicketsExchangeId = "4";
+
+    public static void Register(IContentCatalogue catalogue) => catalogue.Register(WindowKeys.GetResourcesWindow, Window());
+
+    public static Template Window() => new(WindowKeys.GetResourcesWindow, root =>
+    {
+        var parts = WindowChrome.Build<GetResourcesWindow>(root, V(900f, 620f));
+        parts.Title.Text = "GET TICKETS";
+        var window = root.GetComponent<GetResourcesWindow>()!;
+        UiBuild.Panel(parts.Body, Navy);
+        window.GemPanel = Counter(parts.Body, "Gems", "gems", -150f);
+        window.TicketPanel = Counter(parts.Body, "Tickets", "tickets", 150f);
+        var column = Column(parts.Body, "Links", V(0.5f, 1f), V(0f, -90f), V(820f, 400f), 12f);
+        window.OneTicketExchangeLink = Link(column, "OneTicket", "tickets", Gold, OneTicketExchangeId, window);
+        window.TenTicketsExchangeLink = Link(column, "TenTickets", "tickets", Gold, TenTicketsExchangeId, window);
+        window.QuestLink = Link(column, "Quests", null, Green, null, window, "Complete quests", "GO");
+        window.MissionLink = Link(column, "Mission", null, Red, null, window, "Win turf missions", "GO");
+    });
+
+    private static HudItemPanel Counter(SceneObject body, string name, string item, float x)
+    {
+        var box = Box(body, name + "Counter", V(0.5f, 1f), V(x, -16f), V(260f, 60f), NavyLight, border: true);
+        UiBuild.Rect(box).Pivot = V(0.5f, 1f);
+        Text(box, "Icon", "<sprite=\"" + item + "\" index=0>", 40f, V(0f, 0.5f), V(34f, 0f), V(56f, 56f));
+        var value = Text(box, "Value", "0", 32f, V(0f, 0.5f), V(84f, 0f), V(160f, 50f), TextAlignment.Left);
+        UiBuild.Rect(value.SceneObject).Pivot = V(0f, 0.5f);
+        value.FontStyle = UiFontStyle.Bold;
+        var panel = box.AddComponent<HudItemPanel>();
+        panel.IdItem = item;
+        panel.TxtValue = value;
+        return panel;
+    }
+
+    private static LinkItem Link(SceneObject column, string name, string? icon, Color color, string? exchangeId, GetResourcesWindow window,
+        string caption = "", string button = "")
+    {
+        var row = UiBuild.Child(column, name);
+        UiBuild.Rect(row).SizeDelta = V(820f, 88f);
+        row.AddComponent<LayoutElement>().PreferredHeight = 88f;
+        UiBuild.Panel(row, Border, raycast: false);
+        var inner = UiBuild.Child(row, "Inner");
+        UiBuild.Fill(inner, 3f);
+        UiBuild.Panel(inner, NavyLight, raycast: false);
+        var mark = Box(inner, "Mark", V(0f, 0.5f), V(14f, 0f), V(60f, 60f), color);
+        UiBuild.Rect(mark).Pivot = V(0f, 0.5f);
+        Text(mark, "Icon", icon == null ? ">" : "<sprite=\"" + icon + "\" index=0>", 40f, V(0.5f, 0.5f), Vector2.Zero, V(60f, 60f)).FontStyle = UiFontStyle.Bold;
+        var text = Text(inner, "Caption", caption, 30f, V(0f, 0.5f), V(94f, 0f), V(440f, 60f), TextAlignment.Left);
+        UiBuild.Rect(text.SceneObject).Pivot = V(0f, 0.5f);
+        text.FontStyle = UiFontStyle.Bold;
+        var (btn, btnText) = UiBuild.Button(inner, "Button", button, color, V(1f, 0.5f), V(-12f, 0f), V(220f, 64f), 30f);
+        UiBuild.Rect(btn.SceneObject).Pivot = V(1f, 0.5f);
+        btnText.FontStyle = UiFontStyle.Bold;
+        var link = row.AddComponent<LinkItem>();
+        link.Button = btn;
+        link.ButtonText = btnText;
+        if (exchangeId != null)
+        {
+            link.AdditionalData = [exchangeId];
+            window.ExchangeCaptions[link] = text;
+        }
+        return link;
+    }
+}

@@ -1,0 +1,165 @@
+using System.Globalization;
+using Orv.AddressablesSystem.Abstractions;
+using Orv.Engine;
+using Orv.Engine.Ui;
+using Orv.Reward.Abstractions;
+using Orv.SimpleDebugger.Runtime;
+using Orv.Ui.Runtime;
+using Orv.Utils.Runtime;
+using Orv.WeaponSystem.Abstractions;
+
+namespace Orv.Core.Runtime.UI;
+
+/// <summary>One gun row of the armory: icon, name and level, equip and buy/upgrade buttons, price, unmet requirements and stats.</summary>
+public class WeaponUIItem : Component
+{
+    public const float WEAPON_PUNCH_SCALE_VALUE = 0.03f;
+
+    private readonly List<RequirementUIItem> _requirementItems = new();
+    private readonly Stack<RequirementUIItem> _freeRequirementRows = new();
+    private IWeaponSystem? _weaponSystem;
+    private ILocalizationService? _localization;
+    private IWeapon? _weapon;
+    private Action<IWeapon>? _onChanged;
+
+    public ColoredButton? BtnUpgrade { get; set; }
+    public ColoredButton? BtnEquip { get; set; }
+    public Label? UpgradeTitle { get; set; }
+    public SceneObject? ParentReq { get; set; }
+    public Label? CostTxt { get; set; }
+    public SceneObject? EquipedBtnObj { get; set; }
+    public SceneObject? MaxLvlBtnObj { get; set; }
+    public Image? IconWeapon { get; set; }
+    public SceneObject? BgNormal { get; set; }
+    public SceneObject? BgEquipped { get; set; }
+    public SceneObject? EquipCheck { get; set; }
+    public SceneObject? LockItem { get; set; }
+    public Label? NameWeapon { get; set; }
+    public Template? RequirementTemplate { get; set; }
+    public Label? DamageCurrentValue { get; set; }
+    public Label? SpeedCurrentValue { get; set; }
+    public Label? SpeedNextValue { get; set; }
+    public Label? CritCurrentValue { get; set; }
+    public Label? CritNextValue { get; set; }
+    public Color ColorFade { get; set; } = new(0.35f, 0.35f, 0.4f, 1f);
+    public Color IconColor { get; set; } = Color.FromBytes(0xE8, 0xC0, 0x6A);
+
+    public IWeapon? Weapon => _weapon;
+    public long IDWeapon => _weapon?.Id ?? -1;
+    public IReadOnlyList<RequirementUIItem> RequirementItems => _requirementItems;
+
+    public void Initialize(IWeaponSystem weaponSystem, ILocalizationService? localizationService, IWeapon weapon)
+    {
+        _weaponSystem = weaponSystem;
+        _localization = localizationService;
+        _weapon = weapon;
+        _onChanged = UpdateItem;
+        weaponSystem.OnUpgradedWeapon += _onChanged;
+        weaponSystem.OnEquipedWeapon += _onChanged;
+        if (weapon.RarityColor is not (RarityColor.Blue or RarityColor.Purple or RarityColor.Gold))
+            Debugger.LogWarning(string.Format(CultureInfo.InvariantCulture, "Unsupported weapon ({0}) rarity: {1}", weapon.Name, weapon.RarityColor));
+        BtnEquip?.Button?.OnClick.AddListener(OnClickEquip);
+        BtnUpgrade?.Button?.OnClick.AddListener(OnClickUpgrade);
+        UpdateItem(weapon);
+    }
+
+    private string Translate(string key) => UiTexts.Translate(_localization, key);
+
+    public void UpdateItem(IWeapon changed)
+    {
+        var weapon = _weapon;
+        if (weapon == null || _weaponSystem == null) return;
+        var unlocked = weapon.Level > 0;
+        var equipped = _weaponSystem.EquipedWeaponID == weapon.Id && unlocked;
+        var name = UiTexts.Name(_localization, weapon.Name, weapon.Label);
+        if (NameWeapon != null)
+            NameWeapon.Text = unlocked
+                ? string.Format(CultureInfo.InvariantCulture, "<size=60><style=\"Style 1 Oswald\">{0}</style></size>  <size=48><style=\"Style 3 Oswald\">{1} {2}</style></size>", name, Translate("UI_Level"), weapon.Level)
+                : "<size=60><style=\"Style 1 Oswald\">" + name + "</style></size>";
+        EquipCheck?.SetActive(equipped);
+        EquipedBtnObj?.SetActive(equipped);
+        BtnEquip?.SceneObject.Parent?.SetActive(unlocked && !equipped);
+        BtnEquip?.CheckActive(unlocked);
+        var max = weapon.IsMaxLvl();
+        MaxLvlBtnObj?.SetActive(max);
+        BtnUpgrade?.SceneObject.Parent?.SetActive(!max);
+        BtnUpgrade?.CheckActive(weapon.IsCanUpgrade());
+        if (UpgradeTitle != null) UpgradeTitle.Text = Translate(weapon.Level > 0 ? "UI_Upgrade" : "UI_Buy");
+        if (CostTxt != null) CostTxt.Text = weapon.UpgradeCost?.ToString(false, false) ?? string.Empty;
+        if (IconWeapon != null) IconWeapon.Color = unlocked ? IconColor : ColorFade;
+        BgNormal?.SetActive(!equipped);
+        BgEquipped?.SetActive(equipped);
+        LockItem?.SetActive(!unlocked);
+        ReleaseRequirementRows();
+        if (weapon.Requirements is { } requirements && ParentReq != null && RequirementTemplate != null)
+        {
+            foreach (var requirement in requirements.Items)
+            {
+                if (requirement.Check()) continue;
+                var row = TakeRequirementRow();
+                if (row == null) break;
+                row.UpdateItem(requirement, true, TitleType.None);
+                _requirementItems.Add(row);
+            }
+        }
+        var damage = FormatUtils.FormatNumberWithDecimals(weapon.CurrentDamage);
+        if (DamageCurrentValue != null)
+            DamageCurrentValue.Text = max || weapon.NextLevelModel?.Stats is not { } nextStats
+                ? "<style=\"Style 1 Oswald\">" + damage + "</style>"
+                : "<style=\"Style 1 Oswald\">" + damage + "</style> <sprite=\"GreenArrow_Spaced\" index=0> <style=\"Style 3 Oswald\">"
+                  + FormatUtils.FormatNumberWithDecimals(nextStats.Damage) + "</style>";
+        if (SpeedCurrentValue != null) SpeedCurrentValue.Text = weapon.CurrentSpeed.ToString(CultureInfo.InvariantCulture);
+        if (SpeedNextValue != null)
+            SpeedNextValue.Text = max ? "MAX" : string.Format(CultureInfo.InvariantCulture, "<sprite=\"GreenArrow\" index=0> {0}", weapon.NextLevelModel?.Stats?.Speed ?? 0f);
+        if (CritCurrentValue != null) CritCurrentValue.Text = weapon.CurrentCritPercentage.ToString(CultureInfo.InvariantCulture);
+        if (CritNextValue != null)
+            CritNextValue.Text = max ? "MAX" : string.Format(CultureInfo.InvariantCulture, "<sprite=\"GreenArrow\" index=0> {0}", weapon.NextLevelModel?.Stats?.CritPercentage ?? 0);
+    }
+
+    private RequirementUIItem? TakeRequirementRow()
+    {
+        if (_freeRequirementRows.TryPop(out var row))
+        {
+            row.SceneObject.SetActive(true);
+            row.Transform.SetAsLastSibling();
+            return row;
+        }
+        return World.Instantiate(RequirementTemplate!, ParentReq!.Transform).GetComponent<RequirementUIItem>();
+    }
+
+    private void ReleaseRequirementRows()
+    {
+        foreach (var row in _requirementItems)
+        {
+            row.SceneObject.SetActive(false);
+            _freeRequirementRows.Push(row);
+        }
+        _requirementItems.Clear();
+    }
+
+    public void OnClickEquip()
+    {
+        if (BtnEquip?.SceneObject.Parent is { } group) ButtonAction.ClickEffect(group.Transform);
+        if (_weapon != null) _weaponSystem?.EquipWeapon(_weapon);
+    }
+
+    public void OnClickUpgrade()
+    {
+        if (BtnUpgrade?.SceneObject.Parent is { } group) ButtonAction.ClickEffect(group.Transform);
+        _weapon?.Upgrade();
+    }
+
+    public void Reclaim()
+    {
+        ReleaseRequirementRows();
+        if (_weaponSystem != null && _onChanged != null)
+        {
+            _weaponSystem.OnUpgradedWeapon -= _onChanged;
+            _weaponSystem.OnEquipedWeapon -= _onChanged;
+        }
+        BtnEquip?.Button?.OnClick.RemoveAllListeners();
+        BtnUpgrade?.Button?.OnClick.RemoveAllListeners();
+        _onChanged = null;
+        _weapon = null;
+    }
+}

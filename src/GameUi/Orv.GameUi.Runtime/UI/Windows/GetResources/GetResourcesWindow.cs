@@ -1,0 +1,160 @@
+using System.Globalization;
+using Orv.AddressablesSystem.Abstractions;
+using Orv.ExchangeService.Abstractions;
+using Orv.Inventory.Abstractions;
+using Orv.MissionSystem.Abstractions;
+using Orv.Outpost.Abstractions;
+using Orv.QuestSystem.Abstractions;
+using Orv.SimpleDebugger.Runtime;
+using Orv.Ui.Layers;
+using Orv.Ui.Runtime;
+using Orv.Ui.Runtime.Windows;
+
+namespace Orv.Core.Runtime.UI.Windows.GetResources;
+
+/// <summary>
+/// Where to get gacha tickets when a spin cannot be paid: two exchanges that buy tickets on the spot, a link to the
+/// quests window and a link to the next turf mission.
+/// </summary>
+[WindowName(WindowKeys.GetResourcesWindow)]
+public class GetResourcesWindow : WindowBase
+{
+    private readonly Dictionary<LinkItem, IExchangeItem> _exchangeLinks = new();
+
+    public LinkItem? OneTicketExchangeLink { get; set; }
+    public LinkItem? TenTicketsExchangeLink { get; set; }
+    public LinkItem? QuestLink { get; set; }
+    public LinkItem? MissionLink { get; set; }
+    public HudItemPanel? GemPanel { get; set; }
+    public HudItemPanel? TicketPanel { get; set; }
+    /// <summary>The caption of an exchange link; its one value is the number of tickets it buys.</summary>
+    public Dictionary<LinkItem, Orv.Engine.Ui.Label> ExchangeCaptions { get; } = new();
+    public string ExchangeCaptionFormat { get; set; } = "Buy {0} ticket(s)";
+
+    public IInventory? Inventory { get; set; }
+    public ILocalizationService? Localization { get; set; }
+    public IExchangeService? Exchanges { get; set; }
+    public IQuestSystem? Quests { get; set; }
+    public IStrategicOutpostBuildingsManager? Buildings { get; set; }
+    public IMissionSystem? Missions { get; set; }
+    public IUILayersManager? Layers { get; set; }
+
+    public event Action? OnRedirected;
+
+    public IReadOnlyDictionary<LinkItem, IExchangeItem> ExchangeLinks => _exchangeLinks;
+
+    public override string GetWindowName() => WindowKeys.GetResourcesWindow;
+
+    private T? Find<T>(T? held) where T : class =>
+        held ?? (GameContext ?? Orv.ServiceLocator.Runtime.GameContext.Of(World))?.GetByInterface<T>();
+
+    protected override void OnInitialize()
+    {
+        base.OnInitialize();
+        Wire(OneTicketExchangeLink, HandleTicketsLink);
+        Wire(TenTicketsExchangeLink, HandleTicketsLink);
+        Wire(MissionLink, HandleMissionLink);
+        Wire(QuestLink, HandleQuestLink);
+    }
+
+    // The window listens to the link's own button, so a press is handled once the window is set up, whenever the
+    // link itself starts.
+    private static void Wire(LinkItem? link, Action<LinkItem> handler)
+    {
+        if (link?.Button == null) return;
+        link.Button.OnClick.AddListener(() => handler(link));
+    }
+
+    /// <summary>Shows the quest link exactly when the quests window can be opened now.</summary>
+    public void CheckActiveQuestLink()
+    {
+        Quests = Find(Quests);
+        QuestLink?.SceneObject.SetActive(Quests?.IsCanOpenWindow() ?? false);
+    }
+
+    protected override void OnShowCallback()
+    {
+        base.OnShowCallback();
+        Inventory = Find(Inventory);
+        Localization = Find(Localization);
+        foreach (var link in Links())
+        {
+            SetExchangeLink(link);
+            if (_exchangeLinks.TryGetValue(link, out var exchange))
+            {
+                var amount = exchange.Reward.VisibleItems.FirstOrDefault()?.Amount ?? 0;
+                if (ExchangeCaptions.TryGetValue(link, out var caption))
+                    caption.Text = string.Format(CultureInfo.InvariantCulture, ExchangeCaptionFormat, amount);
+                if (link.ButtonText != null) link.ButtonText.Text = exchange.Cost?.ToString(false, true) ?? string.Empty;
+            }
+            link.Interactable = CheckExchangeLinkAvailability(link);
+        }
+        if (Inventory != null)
+        {
+            GemPanel?.Initialize(Inventory);
+            TicketPanel?.Initialize(Inventory);
+        }
+    }
+
+    private IEnumerable<LinkItem> Links()
+    {
+        if (OneTicketExchangeLink != null) yield return OneTicketExchangeLink;
+        if (TenTicketsExchangeLink != null) yield return TenTicketsExchangeLink;
+    }
+
+    public void SetExchangeLink(LinkItem item)
+    {
+        Exchanges = Find(Exchanges);
+        _exchangeLinks.Remove(item);
+        if (item.AdditionalData.Length == 0 || !long.TryParse(item.AdditionalData[0], NumberStyles.Integer, CultureInfo.InvariantCulture, out var id))
+        {
+            Debugger.LogError("Exchange link hasn't exchange item id");
+            return;
+        }
+        if (Exchanges?.Get(id) is { } exchange) _exchangeLinks[item] = exchange;
+        else Debugger.LogError(string.Format(CultureInfo.InvariantCulture, "Exchange item with id {0} not found", id));
+    }
+
+    /// <summary>Pressable when the whole price is held, or when exactly one item of it is missing and an offer sells it.</summary>
+    public bool CheckExchangeLinkAvailability(LinkItem item)
+    {
+        if (!_exchangeLinks.TryGetValue(item, out var exchange))
+        {
+            Debugger.LogError("Exchange item not found");
+            return false;
+        }
+        if (exchange.Cost == null) return true;
+        if (Inventory == null) return false;
+        return Inventory.CheckNotEnoughResources(exchange.Cost, false, out var canBuy) || canBuy;
+    }
+
+    public void HandleTicketsLink(LinkItem item)
+    {
+        if (!CheckExchangeLinkAvailability(item)) Debugger.LogError("Exchange link shouldn't be clickable");
+        if (!_exchangeLinks.TryGetValue(item, out var exchange)) return;
+        if (exchange.Cost != null && (Inventory == null || !Inventory.CheckNotEnoughResources(exchange.Cost, true, out _))) return;
+        exchange.Apply();
+        Layers = Find(Layers);
+        var from = item.ButtonText?.Transform.Position ?? item.Transform.Position;
+        foreach (var reward in exchange.Reward.VisibleItems)
+            Layers?.FlyFxResource(from, reward, TicketPanel?.Target);
+    }
+
+    public void HandleMissionLink(LinkItem item)
+    {
+        Hide();
+        Buildings = Find(Buildings);
+        Missions = Find(Missions);
+        var next = Buildings?.Model.BuildingContexts.FirstOrDefault(b => b.IsUnlocked() && Missions?.IsCompleteMissionByBuildingId(b.BuildingId) == false);
+        next?.EnterFocus();
+        OnRedirected?.Invoke();
+    }
+
+    public void HandleQuestLink(LinkItem item)
+    {
+        Hide();
+        var windows = WindowManager ?? Find<IWindowManager>(null);
+        _ = windows?.ShowAsync(WindowKeys.NewQuestWindow);
+        OnRedirected?.Invoke();
+    }
+}

@@ -1,0 +1,209 @@
+using Com.Morvale.Tessel.Strategic.Outpost.Buildings;
+using Orv.Core.Runtime.UI.BuildingWindow;
+using Orv.Engine;
+using Orv.Game.Tests.Support;
+using Orv.Inventory.Abstractions;
+using Orv.Outpost.Abstractions;
+using Orv.Reward.Abstractions;
+using Orv.TimeSystem.Abstractions;
+using Orv.Ui.GameWindows;
+using Orv.Ui.Runtime.Windows;
+using Orv.WebService.Abstractions;
+using Window = Orv.Core.Runtime.UI.BuildingWindow.BuildingWindow;
+
+namespace Orv.GameUi.Tests.BuildingWindow;
+
+[CollectionDefinition(Name, DisableParallelization = true)]
+public sealed class BuildingWindowGameCollection
+{
+    public const string Name = "Building window against the game";
+}
+
+/// <summary>The reward window as the road sees it: what it was asked to announce.</summary>
+[WindowName(WindowKeys.RewardWindow)]
+public sealed class AnnouncedRewards : WindowBase, IRewardWindow
+{
+    public static readonly List<IRewards> Shown = new();
+    public override string GetWindowName() => WindowKeys.RewardWindow;
+    public void UpdateRewards(IRewards rewards) => Shown.Add(rewards);
+}
+
+[Collection(BuildingWindowGameCollection.Name)]
+public sealed class BuildingWindowRoadTests
+{
+    private const int Bar = 2;
+
+    private static void UseRewardDouble(GameRig rig)
+    {
+        AnnouncedRewards.Shown.Clear();
+        if (!rig.World.Catalogue.Contains(WindowKeys.RewardWindow))
+            rig.World.Catalogue.Register(WindowKeys.RewardWindow, new Template(WindowKeys.RewardWindow, r =>
+            {
+                r.AddComponent<Orv.Engine.Ui.RectTransform>();
+                r.AddComponent<Orv.Engine.Ui.Canvas>();
+                r.AddComponent<AnnouncedRewards>();
+            }));
+    }
+
+    private static Window Open(GameRig rig, int buildingId)
+    {
+        var windows = rig.Context.GetByInterface<IWindowManager>()!;
+        rig.OnMain(() => { _ = windows.ShowAsync(WindowKeys.TurfInfoWindow, w => ((IBuildingWindow)w).SetBuildingId(buildingId)); });
+        Window? window = null;
+        rig.Pump(() => windows.TryGetOpenedWindow(WindowKeys.TurfInfoWindow, out var w) && (window = w as Window) is { IsOpened: true }, 30);
+        return window!;
+    }
+
+    private static void Close(GameRig rig)
+    {
+        var windows = rig.Context.GetByInterface<IWindowManager>()!;
+        rig.OnMain(() => windows.Hide(WindowKeys.TurfInfoWindow));
+        rig.Pump(() => !windows.IsWindowOpened(WindowKeys.TurfInfoWindow), 30);
+    }
+
+    private static void Press(GameRig rig, Orv.Ui.Runtime.ColoredButton? button)
+    {
+        Assert.NotNull(button);
+        Assert.True(button!.IsActive, button.SceneObject.Name + " is greyed: " + button.SceneObject.GetComponentInChildren<Orv.Engine.Ui.Label>()?.Text);
+        rig.OnMain(() => button.Button!.Press());
+    }
+
+    /// <summary>A copy of the repository's content with a richer new player, so two upgrades can be paid.</summary>
+    private sealed class RichPlayerContent : IDisposable
+    {
+        public string Folder { get; } = Copy();
+
+        public void Dispose()
+        {
+            try { Directory.Delete(Folder, true); } catch (IOException) { }
+        }
+    }
+
+    private static string Copy()
+    {
+        var source = ContentLocator.Find() ?? throw new InvalidOperationException("no content folder");
+        var target = Path.Combine(Path.GetTempPath(), "orv-bwin-content-" + Guid.NewGuid().ToString("N"));
+        foreach (var file in Directory.GetFiles(source, "*", SearchOption.AllDirectories))
+        {
+            var copy = Path.Combine(target, Path.GetRelativePath(source, file));
+            Directory.CreateDirectory(Path.GetDirectoryName(copy)!);
+            File.Copy(file, copy);
+        }
+        var items = Path.Combine(target, "newplayer", "10-items.json");
+        File.WriteAllText(items, File.ReadAllText(items).Replace("\"quantity\": 1500", "\"quantity\": 15000", StringComparison.Ordinal));
+        return target;
+    }
+
+    [Fact]
+    public void Upgrading_from_the_window_takes_the_price_runs_the_timer_can_be_sped_up_and_is_announced_and_kept()
+    {
+        using var content = new RichPlayerContent();
+        using var rig = new GameRig(o => o.ContentFolder = content.Folder);
+        rig.Start();
+        rig.PumpToMap();
+        UseRewardDouble(rig);
+        var inventory = rig.Context.GetByInterface<IInventory>()!;
+        var time = rig.Context.GetByInterface<ITimeSystem>()!;
+        var server = rig.Context.GetByInterface<IGameServer>()!;
+        var userId = server.InitSessionResponse!.UserId;
+
+        var window = Open(rig, Bar);
+        Assert.Equal("BuildingWindow", window.GetWindowName());
+        rig.OnMain(() => window.FrameBtns.First(b => b.FrameType == FrameType.BuildingUpgrade).Btn!.Press());
+        Assert.Equal(FrameType.BuildingUpgrade, window.CurrentFrameType);
+        var frame = window.UpgradeFrame!;
+        Assert.Equal("Level 1", window.Lvl!.Text);
+        Assert.True(frame.FrameUpgradesBtn!.ActiveSelf);
+        Assert.False(frame.FrameUpgradingBtns!.ActiveSelf);
+        Assert.Single(frame.CostItems);
+        Assert.StartsWith("Upgrade\n<size=46><sprite=\"Timer\" index=0> 00:01:00", frame.TxtUpgrade!.Text, StringComparison.Ordinal);
+
+        // Upgrade: the price goes and the timer runs on the bar.
+        var cash = inventory.GetItemByTypeAndId("material", 1)!.Quantity;
+        Press(rig, frame.BtnUpgrade);
+        var context = window.BuildingContext!;
+        Assert.Equal(StrategicBuildingConstructionState.Constructing, context.ConstructionState);
+        Assert.Equal(cash - 900, inventory.GetItemByTypeAndId("material", 1)!.Quantity);
+        Assert.False(frame.FrameUpgradesBtn.ActiveSelf);
+        Assert.True(frame.FrameUpgradingBtns.ActiveSelf);
+        Assert.True(frame.ProgressBarUpgrade!.SceneObject.Parent!.ActiveSelf);
+        rig.OnMain(() => time.DebugTimeShift(TimeSpan.FromSeconds(30)));
+        rig.Pump(() => frame.ProgressBarUpgrade.FillAmount > 0.4f, 10);
+        Assert.Matches(@"^Structure upgrade <sprite=""Timer"" index=0> 00:00:[23]\d$", frame.TxtOnBarUpgrade!.Text);
+        Assert.EndsWith(" Complete", frame.TxtSkipUpgrade!.Text, StringComparison.Ordinal);
+
+        // Speed-up: the gems go, the level is reached at once and the reward window announces it.
+        var gems = inventory.GetItemByTypeAndId("premium", 1)!.Quantity;
+        Press(rig, frame.ColoredBtnSkipUpgrade);
+        Assert.Equal(2, context.CurrentLevel);
+        Assert.True(inventory.GetItemByTypeAndId("premium", 1)!.Quantity < gems);
+        rig.Pump(() => AnnouncedRewards.Shown.Count == 1, 10);
+        Assert.Contains(AnnouncedRewards.Shown[0].AllItems, r => r.Type == "material" && r.Id == 2);
+        Assert.Equal("Level 2", window.Lvl.Text);
+        Assert.True(frame.FrameUpgradesBtn.ActiveSelf);
+
+        // The next level runs out on the clock while the window is closed.
+        Press(rig, frame.BtnUpgrade);
+        Assert.Equal(StrategicBuildingConstructionState.Constructing, context.ConstructionState);
+        Close(rig);
+        rig.OnMain(() => time.DebugTimeShift(context.UpgradeDurationTimeSpan + TimeSpan.FromMinutes(6)));
+        rig.Pump(() => context.CurrentLevel == 3, 30);
+        rig.Pump(() => AnnouncedRewards.Shown.Count == 2, 10);
+
+        rig.OnMain(server.SendAllRequestsImmediately);
+        rig.Pump(() => rig.Server.ReadJournal(userId).Count(e => e.Name == "completeConstruction") == 1, 30);
+
+        // A restart of the game shows the level in the window.
+        rig.RestartClient();
+        rig.PumpToMap();
+        var again = Open(rig, Bar);
+        rig.OnMain(() => again.SelectFrame(FrameType.BuildingUpgrade));
+        Assert.Equal("Level 3", again.Lvl!.Text);
+        Assert.Equal(3, again.BuildingContext!.CurrentLevel);
+    }
+
+    [Fact]
+    public void The_window_leaves_the_focus_on_closing_and_an_unknown_building_keeps_the_shown_one()
+    {
+        using var rig = new GameRig();
+        rig.Start();
+        rig.PumpToMap();
+        var window = Open(rig, Bar);
+        var exits = 0;
+        var context = (StrategicOutpostBuildingContext)window.BuildingContext!;
+        Action exit = () => exits++;
+        context.OnExitFocus.add(exit);
+        rig.OnMain(() => window.SetBuildingId(999));
+        Assert.True(rig.Logged("Building with id 999 not found in TurfWindow"));
+        Assert.Same(context, window.BuildingContext);
+        Close(rig);
+        Assert.Equal(1, exits);
+        context.OnExitFocus.remove(exit);
+    }
+
+    [Fact]
+    public void The_build_queue_shows_the_running_upgrade_and_a_free_builder_and_its_busy_slot_leads_to_the_building()
+    {
+        using var rig = new GameRig();
+        rig.Start();
+        rig.PumpToMap();
+        var buildings = rig.Context.GetByInterface<IStrategicOutpostBuildingsManager>()!;
+        rig.OnMain(() => ((IStrategicOutpostBuildingCommands)buildings.Service).StartConstruction(Bar));
+        var windows = rig.Context.GetByInterface<IWindowManager>()!;
+        rig.OnMain(() => { _ = windows.ShowAsync(WindowKeys.BuildQueueWindow); });
+        BuildQueueWindow? queue = null;
+        rig.Pump(() => windows.TryGetOpenedWindow(WindowKeys.BuildQueueWindow, out var w) && (queue = w as BuildQueueWindow) is { IsOpened: true }, 30);
+        var busy = queue!.QueueItems[0];
+        Assert.Equal(Bar, busy.ItemData!.BuildingId);
+        Assert.Equal("1", busy.FromLevelLabel!.Text);
+        Assert.Equal("2", busy.ToLevelLabel!.Text);
+        Assert.Matches(@"^00:0[01]:\d\d$", busy.BuildTimeText!.Text);
+        Assert.Null(queue.QueueItems[1].ItemData);
+        Assert.True(queue.QueueItems[1].AvailableText!.ActiveSelf);
+        Assert.False(queue.SlotTimeLeftContainer!.ActiveSelf);
+
+        rig.OnMain(() => busy.Button!.Press());
+        rig.Pump(() => !windows.IsWindowOpened(WindowKeys.BuildQueueWindow), 30);
+        Assert.Null(busy.ItemData);
+    }
+}

@@ -1,0 +1,60 @@
+using Orv.Core.Runtime.UI.Windows;
+using Orv.Core.Runtime.UI.Windows.GetResources;
+using Orv.Game.Tests.Support;
+using Orv.Inventory.Abstractions;
+using Orv.Ui.Runtime.Windows;
+
+namespace Orv.GameUi.Tests.BuildingWindow;
+
+[Collection(BuildingWindowGameCollection.Name)]
+public sealed class GetResourcesWindowTests
+{
+    [Fact]
+    public void A_ticket_exchange_takes_its_price_adds_the_ticket_and_leaves_the_window_open_and_the_mission_link_redirects()
+    {
+        using var rig = new GameRig();
+        rig.Start();
+        rig.PumpToMap();
+        var windows = rig.Context.GetByInterface<IWindowManager>()!;
+        var inventory = rig.Context.GetByInterface<IInventory>()!;
+        rig.OnMain(() => { _ = windows.ShowAsync(WindowKeys.GetResourcesWindow, w => ((GetResourcesWindow)w).CheckActiveQuestLink()); });
+        GetResourcesWindow? window = null;
+        rig.Pump(() => windows.TryGetOpenedWindow(WindowKeys.GetResourcesWindow, out var w) && (window = w as GetResourcesWindow) is { IsOpened: true }, 30);
+
+        var quests = rig.Context.GetByInterface<Orv.QuestSystem.Abstractions.IQuestSystem>()!;
+        Assert.Equal(quests.IsCanOpenWindow(), window!.QuestLink!.SceneObject.ActiveSelf);
+        Assert.Equal("Buy 1 ticket(s)", window.ExchangeCaptions[window.OneTicketExchangeLink!].Text);
+        Assert.Equal("Buy 10 ticket(s)", window.ExchangeCaptions[window.TenTicketsExchangeLink!].Text);
+        Assert.True(window.OneTicketExchangeLink!.Interactable);
+        Assert.False(window.TenTicketsExchangeLink!.Interactable);
+
+        var gems = inventory.GetItemByTypeAndId("premium", 1)!.Quantity;
+        var tickets = inventory.GetItemByTypeAndId("material", 4)?.Quantity ?? 0;
+        rig.OnMain(() => window.OneTicketExchangeLink.Button!.Press());
+        rig.Pump(() => inventory.GetItemByTypeAndId("premium", 1)!.Quantity != gems, 10);
+        Assert.Equal(gems - 20, inventory.GetItemByTypeAndId("premium", 1)!.Quantity);
+        Assert.Equal(tickets + 1, inventory.GetItemByTypeAndId("material", 4)!.Quantity);
+        Assert.True(window.IsOpened);
+
+        var redirected = 0;
+        window.OnRedirected += () => redirected++;
+        rig.OnMain(() => window.MissionLink!.Button!.Press());
+        Assert.Equal(1, redirected);
+        rig.Pump(() => !windows.IsWindowOpened(WindowKeys.GetResourcesWindow), 30);
+    }
+
+    [Fact]
+    public void With_a_single_builder_the_build_queue_is_not_offered()
+    {
+        using var rig = new GameRig();
+        rig.Start();
+        rig.PumpToMap();
+        var presenter = Assert.IsType<CommonWindowsPresenter>(rig.Context.GetByInterface<Orv.Core.Abstractions.ICommonWindowsPresenter>());
+        var shown = true;
+        rig.OnMain(() => shown = presenter.TryShowBuildQueueWindow());
+        Assert.False(shown);
+        rig.OnMain(presenter.ShowBuildQueueWindow);
+        var windows = rig.Context.GetByInterface<IWindowManager>()!;
+        rig.Pump(() => windows.IsWindowOpened(WindowKeys.BuildQueueWindow), 30);
+    }
+}

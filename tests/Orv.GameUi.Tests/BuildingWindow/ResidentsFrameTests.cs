@@ -1,0 +1,79 @@
+using Orv.Game.Tests.Support;
+using Orv.Outpost.Abstractions;
+using Orv.Ui.GameWindows;
+using Orv.Ui.Runtime.Windows;
+using Orv.WebService.Abstractions;
+using Window = Orv.Core.Runtime.UI.BuildingWindow.BuildingWindow;
+
+namespace Orv.GameUi.Tests.BuildingWindow;
+
+[Collection(BuildingWindowGameCollection.Name)]
+public sealed class ResidentsFrameTests
+{
+    private static Window Open(GameRig rig, IWindowManager windows)
+    {
+        var opened = false;
+        rig.OnMain(() =>
+        {
+            _ = windows.ShowAsync(WindowKeys.TurfInfoWindow, w =>
+            {
+                ((IBuildingWindow)w).SetBuildingId(2);
+                opened = true;
+            });
+        });
+        Window? window = null;
+        rig.Pump(() => opened && windows.TryGetOpenedWindow(WindowKeys.TurfInfoWindow, out var w) && (window = w as Window) is { IsOpened: true }, 30);
+        rig.OnMain(() => window!.SelectFrame(FrameType.Residents));
+        return window!;
+    }
+
+    [Fact]
+    public void A_resident_moved_in_shows_the_change_and_is_sent_once_when_the_page_is_left()
+    {
+        using var rig = new GameRig();
+        rig.Start();
+        rig.PumpToMap();
+        var windows = rig.Context.GetByInterface<IWindowManager>()!;
+        var server = rig.Context.GetByInterface<IGameServer>()!;
+        var userId = server.InitSessionResponse!.UserId;
+        var producers = (IStrategicResidentProducers)rig.Context.GetByInterface<IStrategicResourceProductionManager>()!;
+        var producer = producers.GetResidentProducerByBuildingId(2)!;
+        var window = Open(rig, windows);
+        var working = producer.Residents.Count;
+
+        // Without a free resident the add button leads to the window about getting more and changes nothing.
+        Assert.Empty(window.ResidentsFrame!.FreeResidents);
+        rig.OnMain(() => window.ResidentsFrame!.ColoredBtnAddResident!.Button!.Press());
+        rig.Pump(() => rig.Logged("GetMoreResidentsWindow"), 10);
+        Assert.Equal($"{working}/{producer.ResidentCapacity}", window.ResidentsFrame!.TxtOnResidentPanel!.Text);
+        Assert.False(window.ResidentsFrame.ResidentUpdated);
+        rig.OnMain(() => windows.Hide(WindowKeys.TurfInfoWindow));
+        rig.Pump(() => !windows.IsWindowOpened(WindowKeys.TurfInfoWindow), 30);
+
+        var residents = rig.Context.GetByInterface<Com.Morvale.Tessel.Strategic.Residents.IStrategicResidentManager>()!;
+        rig.OnMain(() => residents.Service.SetReadyToWorkResident(2));
+        window = Open(rig, windows);
+        Assert.True(window!.FrameBtns.Single(b => b.FrameType == FrameType.Residents).SceneObject.ActiveSelf);
+        var frame = window.ResidentsFrame!;
+        Assert.Equal(6, frame.ResidentItems.Count);
+        Assert.Equal(Enumerable.Range(0, 6).Select(i => i >= producer.ResidentCapacity), frame.ResidentItems.Select(s => s.IsLocked));
+        Assert.Equal($"{working}/{producer.ResidentCapacity}", frame.TxtOnResidentPanel!.Text);
+        Assert.NotEmpty(frame.FreeResidents);
+        Assert.True(working < producer.ResidentCapacity);
+
+        rig.OnMain(() => frame.ColoredBtnAddResident!.Button!.Press());
+        Assert.Equal($"{working + 1}/{producer.ResidentCapacity}", frame.TxtOnResidentPanel.Text);
+        Assert.True(frame.AssignedPanel!.IsShowed);
+        Assert.Contains("now works at", frame.AssignedPanel.TxtInfoAssignedWorker!.Text, StringComparison.Ordinal);
+        Assert.True(frame.ResidentUpdated);
+
+        rig.OnMain(() => window.SelectFrame(FrameType.BuildingUpgrade));
+        Assert.False(frame.ResidentUpdated);
+        Assert.Equal(working + 1, producer.Residents.Count);
+        rig.OnMain(() => window.SelectFrame(FrameType.Residents));
+        rig.OnMain(() => window.SelectFrame(FrameType.BuildingUpgrade));
+        rig.OnMain(server.SendAllRequestsImmediately);
+        rig.Pump(() => rig.Server.ReadJournal(userId).Any(e => e.Name == "setResidents"), 30);
+        Assert.Single(rig.Server.ReadJournal(userId), e => e.Name == "setResidents");
+    }
+}
