@@ -21,3 +21,18 @@ public interface IHeroStoryProgress
     /// <summary>The hero has a story chain whose requirements hold, that is not complete, with a quest that can be completed now.</summary>
     bool HasCompletableStoryQuest(ICharacterTemplate template);
 }
+
+/// <summary>
+/// The announcement of a newly recruited hero (window key "HeroUnlockedWindow"), set up with the hero it shows. The
+/// hero screens open it after a recruit or a conversion; without a window under that key nothing is shown.
+/// </summary>
+public interface IHeroUnlockedWindow
+{
+    void SetHero(ICharacterTemplate template);
+}
+
+/// <summary>The icon of one shop offer placed on a screen; the screen hands it the offer it stands for.</summary>
+public interface IOfferIcon
+{
+    void Init(int offerId);
+}
