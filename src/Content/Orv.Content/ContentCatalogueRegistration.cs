@@ -14,5 +14,6 @@ public static class ContentCatalogueRegistration
         ArgumentNullException.ThrowIfNull(catalogue);
         WindowTemplates.Register(catalogue);
         UiHostTemplates.Register(catalogue);
+        Orv.Content.GameUi.Heroes.HeroScreenTemplates.Register(catalogue);
     }
 }

@@ -78,6 +78,7 @@ public static class GameTour
             return InMap(world);
         }, ExtraSizes: EdgeSizes));
         InventoryTour.Register(stops);
+        HeroTour.Register(stops);
         return stops;
     }
 

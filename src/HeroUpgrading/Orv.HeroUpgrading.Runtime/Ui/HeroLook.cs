@@ -60,8 +60,8 @@ public static class HeroLook
     public static string ItemLetter(string type, int id) => type switch
     {
         "material" => id switch { 1 => "$", 2 => "G", _ => "M" },
-        "premium" => "♦",
-        "heroShard" => "◆",
+        "premium" => "P",
+        "heroShard" => "S",
         "heroShardUniversal" => "U",
         _ => "?",
     };

@@ -467,8 +467,16 @@ public sealed class SkillsTab : Component
     private static void SetText(Label? label, string text)
     {
         if (label != null)
-            label.Text = text;
+            label.Text = ForLabel(text);
     }
+
+    /// <summary>
+    /// The text as the game's labels draw it: the named white of the skill texts as a hex colour and the next-value
+    /// arrow sprite as an arrow character.
+    /// </summary>
+    public static string ForLabel(string text) => text
+        .Replace(SkillTexts.WhiteColorTag, "<color=#FFFFFF>", StringComparison.Ordinal)
+        .Replace(SkillTexts.ArrowSprite, "→", StringComparison.Ordinal);
 
     protected override void OnDestroy()
     {

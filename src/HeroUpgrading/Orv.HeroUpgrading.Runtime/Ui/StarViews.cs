@@ -150,8 +150,8 @@ public static class SkillIcons
         AbilityType.Default => "•",
         AbilityType.Ultra => "★",
         AbilityType.SoloBuff => "▲",
-        AbilityType.Civil => "♥",
-        AbilityType.TeamBuff => "✚",
+        AbilityType.Civil => "C",
+        AbilityType.TeamBuff => "T",
         _ => "?",
     };
 
