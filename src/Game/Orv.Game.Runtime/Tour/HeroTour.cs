@@ -23,8 +23,12 @@ public static class HeroTour
         stops.Add(Stop(HeroesListWindow.WindowName, world => Open<HeroesListWindow>(world, null), world => Windows(world)?.Hide<HeroesListWindow>()));
         stops.Add(Stop(HeroUpgradeWindow.WindowName, world => OpenUpgrade(world, 0), null));
         stops.Add(Stop(SkillsStop, world => OpenUpgrade(world, 1), null));
-        stops.Add(Stop(StarsStop, world => OpenUpgrade(world, 2), world => Windows(world)?.Hide<HeroUpgradeWindow>()));
-        stops.Add(Stop(StarCompletedWindow.WindowName, OpenStarCompleted, world => Windows(world)?.Hide<StarCompletedWindow>()));
+        stops.Add(Stop(StarsStop, world => OpenUpgrade(world, 2), null));
+        stops.Add(Stop(StarCompletedWindow.WindowName, OpenStarCompleted, world =>
+        {
+            Windows(world)?.Hide<StarCompletedWindow>();
+            Windows(world)?.Hide<HeroUpgradeWindow>();
+        }));
         stops.Add(Stop(HeroStoryWindow.WindowName, OpenStory, world => Windows(world)?.Hide<HeroStoryWindow>()));
         return stops;
     }
@@ -71,17 +75,25 @@ public static class HeroTour
         return true;
     }
 
-    /// <summary>The star completed window as the next whole star of the best owned hero would show it (nothing is bought).</summary>
+    /// <summary>
+    /// The star completed window as a real star step opens it: the best owned hero in the upgrade window buys star
+    /// steps with its shards through the stars tab until a whole star is complete.
+    /// </summary>
     private static bool OpenStarCompleted(World world)
     {
-        var hero = Heroes(world)?.GetPlayableInstances().OrderByDescending(h => h.Level.Level).FirstOrDefault();
-        if (hero == null) return false;
-        var star = hero.StarLevel;
-        while (star.Next != null && star.Level == hero.StarLevel.Level)
-            star = star.Next;
-        var to = CharacterStatCalculator.CalculateStats(hero.Template, hero.Level, star);
-        return Open<StarCompletedWindow>(world, w => w.SetStats(hero, hero.Stats, to, hero.Power, hero.Power + hero.Power / 8));
+        var windows = Windows(world);
+        if (windows == null) return false;
+        if (windows.TryGetOpenedWindow<StarCompletedWindow>(out var done) && done != null) return true;
+        if (!OpenUpgrade(world, 2) || !windows.TryGetOpenedWindow<HeroUpgradeWindow>(out var window) || window?.StarsTab is not { } stars) return false;
+        if (stars.EnoughShard && !Asked.Contains((world, "star step " + Time(world))))
+        {
+            Asked.Add((world, "star step " + Time(world)));
+            stars.UpgradeStarUsingShards();
+        }
+        return false;
     }
+
+    private static long Time(World world) => (long)(world.Time.UnscaledTime * 2);
 
     /// <summary>The story of the first owned hero that has one.</summary>
     private static bool OpenStory(World world)

@@ -131,22 +131,26 @@ public static class HeroScreenTemplates
         row.ChildAlignment = LayoutAlignment.MiddleLeft;
         view.TabsParent = tabs.Transform;
 
-        var (picture, pictureFill) = HeroUi.Framed(body, "Picture", TopLeft, new Vector2(16f, -92f), new Vector2(320f, 400f), HeroUi.NavyLight, HeroUi.Gold, 3f, TopLeft);
+        var (picture, pictureFill) = HeroUi.Framed(body, "Picture", TopLeft, new Vector2(16f, -92f), new Vector2(320f, 330f), HeroUi.NavyLight, HeroUi.Gold, 3f, TopLeft);
         var portrait = UiBuild.Child(picture, "Hero");
         UiBuild.Fill(portrait, 8f);
         var heroImage = UiBuild.Panel(portrait, Color.White, raycast: false);
         heroImage.PreserveAspect = true;
         view.HeroImage = heroImage;
+        var figure = picture.AddComponent<CharacterAnimationLoader>();
+        figure.Figure = heroImage;
+        figure.Studio = HeroPortraitStudio.Of(root.World);
+        view.Figure = figure;
         pictureFill.Color = Color.FromBytes(0x2A, 0x22, 0x40);
 
-        var (page, _) = HeroUi.Framed(body, "Page", TopLeft, new Vector2(352f, -92f), new Vector2(694f, 400f), Color.FromBytes(0xEF, 0xE4, 0xCC),
+        var (page, _) = HeroUi.Framed(body, "Page", TopLeft, new Vector2(352f, -92f), new Vector2(694f, 330f), Color.FromBytes(0xEF, 0xE4, 0xCC),
             Color.FromBytes(0x8A, 0x6A, 0x3A), 4f, TopLeft);
         var content = UiBuild.Child(page, "Content");
         UiBuild.Fill(content, 10f);
         view.ChapterContent = content;
         view.ChapterTitle = HeroUi.Text(content, "ChapterTitle", "Chapter 1", 34f, Color.FromBytes(0x5A, 0x2E, 0x10), TopLeft, new Vector2(14f, -6f),
             new Vector2(600f, 44f), TextAlignment.Left, bold: true, pivot: TopLeft);
-        var text = HeroUi.Text(content, "Text", string.Empty, 26f, Color.FromBytes(0x2A, 0x22, 0x1A), TopLeft, new Vector2(14f, -60f), new Vector2(640f, 300f),
+        var text = HeroUi.Text(content, "Text", string.Empty, 26f, Color.FromBytes(0x2A, 0x22, 0x1A), TopLeft, new Vector2(14f, -60f), new Vector2(640f, 240f),
             TextAlignment.TopLeft, pivot: TopLeft);
         text.WordWrap = true;
         view.ChapterText = text;

@@ -194,9 +194,10 @@ public static class HeroesListTemplates
         UiBuild.Panel(recruitLabel, HeroUi.Green, raycast: false);
         HeroUi.Text(recruitLabel, "Text", "RECRUIT!", 26f, Color.White, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(170f, 40f), bold: true);
         var readyDot = HeroUi.Dot(locked, "ReadyDot", new Vector2(1f, 1f), new Vector2(-26f, -66f), 30f);
-        var lockIcon = HeroUi.Text(locked, "Lock", "LOCKED", 22f, HeroUi.TextColor, new Vector2(0.5f, 1f), new Vector2(0f, -64f), new Vector2(120f, 30f), bold: true,
-            pivot: new Vector2(0.5f, 1f));
-        UiBuild.Panel(lockIcon.SceneObject, new Color(0f, 0f, 0f, 0.55f), raycast: false);
+        var lockBox = UiBuild.Child(locked, "LockBox");
+        UiBuild.Place(lockBox, new Vector2(0.5f, 1f), new Vector2(0f, -64f), new Vector2(120f, 30f), new Vector2(0.5f, 1f));
+        UiBuild.Panel(lockBox, new Color(0f, 0f, 0f, 0.6f), raycast: false);
+        var lockIcon = HeroUi.Text(lockBox, "Lock", "LOCKED", 22f, HeroUi.TextColor, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(120f, 30f), bold: true);
         lockIcon.SceneObject.SetActive(true);
 
         var card = root.AddComponent<CardView>();

@@ -115,6 +115,8 @@ public sealed class HeroStoryWindowView : Component
 
     public Label? Title { get; set; }
     public Image? HeroImage { get; set; }
+    /// <summary>Shows the hero's figure when the story has no picture of its own.</summary>
+    public CharacterAnimationLoader? Figure { get; set; }
     public Button? GetRewardButton { get; set; }
     public Image? ButtonDot { get; set; }
     public Image? GotRewardImage { get; set; }
@@ -386,7 +388,12 @@ public sealed class HeroStoryWindow : WindowBase
         Chain = character.Template.StoryQuestChain;
         View?.SetTitle(HeroServices.Text(_localization, character.Template.Name));
         var assets = HeroServices.Find<Orv.AssetsManager.Abstractions.IAssetsManager>(World, GameContext);
-        View?.SetHeroImage(assets?.GetAsset<Sprite>(string.Format(CultureInfo.InvariantCulture, IMAGE_NAME_PATTERN, character.Template.Id), string.Empty, Orv.AssetsManager.Abstractions.AssetType.None));
+        var picture = assets?.GetAsset<Sprite>(string.Format(CultureInfo.InvariantCulture, IMAGE_NAME_PATTERN, character.Template.Id), string.Empty,
+            Orv.AssetsManager.Abstractions.AssetType.None);
+        if (picture != null)
+            View?.SetHeroImage(picture);
+        else
+            View?.Figure?.LoadCharacterAnimation(character.Template.AssetId, 0f, 0f, 1f, 1f);
         if (View == null || Chain == null)
             return;
         View.SetVisitedChapters(Chain.Quests.Where(q => Settings.HasKey(ChapterKey(character.Template.Id, q.ChainOrder))).Select(q => q.ChainOrder));

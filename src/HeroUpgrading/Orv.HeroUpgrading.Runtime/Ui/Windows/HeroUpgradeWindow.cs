@@ -30,8 +30,7 @@ public sealed class CharacterAnimationLoader : Component
             rect.AnchoredPosition = new System.Numerics.Vector2(offsetX, offsetY);
             rect.Transform.LocalScale = new System.Numerics.Vector3(scaleX == 0 ? 1 : scaleX, scaleY == 0 ? 1 : scaleY, 1f);
         }
-        if (assetId == PlayingAssetId)
-            return;
+        // The studio's figure is shared by every screen: it is asked each time (the same hero again costs nothing).
         PlayingAssetId = assetId;
         var key = Studio?.ShowFigure(assetId);
         Figure.SpriteKey = key;

@@ -30,6 +30,7 @@ public sealed class StarCompletedWindow : WindowBase
     public Transform? AnimatedStar { get; set; }
     public Transform? Rays { get; set; }
     public IAudioManager? Audio { get; set; }
+    public Orv.AddressablesSystem.Abstractions.ILocalizationService? Localization { get; set; }
 
     public string LastAnimationState { get; private set; } = string.Empty;
     public int AnimationPlays { get; private set; }
@@ -43,8 +44,12 @@ public sealed class StarCompletedWindow : WindowBase
         StarsLabel?.SetFormatValue(characterInstance.StarLevel.Level);
         if (StarsCount != null)
             StarsCount.Text = characterInstance.StarLevel.Level.ToString(CultureInfo.InvariantCulture);
+        Localization ??= Orv.HeroUpgrading.Runtime.Ui.HeroServices.Find<Orv.AddressablesSystem.Abstractions.ILocalizationService>(World, GameContext);
         foreach (var row in StatsView)
+        {
+            row.Localization ??= Localization;
             row.SetStatValues(fromStats, toStats);
+        }
         if (CurrentPower != null)
             CurrentPower.Text = string.Format(CultureInfo.InvariantCulture, "{0}", fromPower);
         if (NextPower != null)
