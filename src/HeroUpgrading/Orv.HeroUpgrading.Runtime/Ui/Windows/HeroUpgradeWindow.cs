@@ -368,3 +368,19 @@ public sealed class HeroUpgradeWindow : WindowBase, IShownHero
         base.OnDestroy();
     }
 }
+
+/// <summary>A debug button that opens the hero upgrade window without setting it up: it shows the hero it showed last.</summary>
+public sealed class TestHeroUpgrade : Component
+{
+    private bool _wired;
+
+    public Button? Button { get; set; }
+
+    protected override void Awake()
+    {
+        if (_wired)
+            return;
+        _wired = true;
+        Button?.OnClick.AddListener(() => _ = Orv.HeroUpgrading.Runtime.Ui.HeroServices.Find<IWindowManager>(World)?.ShowAsync<HeroUpgradeWindow>());
+    }
+}
