@@ -83,7 +83,12 @@ public sealed class TourRunnerTests
     public void The_games_tour_shows_the_consent_and_the_map_at_the_edge_sizes()
     {
         var stops = GameTour.RegisterDefaults(new TourStops()).All;
-        Assert.Equal(["LoadScreenWindow", "PrivacyPolicyWindow", "BattleArena", "TurfMap", "InventoryWindow"], stops.Select(s => s.Name));
+        // The game's own stops come first, in the order the game reaches them; the modules' screens follow.
+        Assert.Equal(["LoadScreenWindow", "PrivacyPolicyWindow", "BattleArena", "TurfMap", "InventoryWindow"], stops.Select(s => s.Name).Take(5));
+        Assert.Equal(["HeroesListWindow", "HeroUpgradeWindow", "HeroUpgradeWindow-Skills", "HeroUpgradeWindow-Stars", "StarCompletedWindow", "HeroStoryWindow"],
+            stops.Select(s => s.Name).Where(n => n.StartsWith("Hero", StringComparison.Ordinal) || n == "StarCompletedWindow"));
+        foreach (var name in stops.Select(s => s.Name).Where(n => n.StartsWith("Hero", StringComparison.Ordinal) || n == "StarCompletedWindow"))
+            Assert.Equal([new TourSize(800, 450), new TourSize(2560, 1440)], stops.Single(s => s.Name == name).ExtraSizes);
         foreach (var name in new[] { "PrivacyPolicyWindow", "TurfMap", "InventoryWindow" })
         {
             Assert.Equal([new TourSize(800, 450), new TourSize(2560, 1440)], stops.Single(s => s.Name == name).ExtraSizes);

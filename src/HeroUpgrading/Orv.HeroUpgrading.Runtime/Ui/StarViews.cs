@@ -147,9 +147,9 @@ public static class SkillIcons
 
     public static string Glyph(AbilityType type) => type switch
     {
-        AbilityType.Default => "•",
-        AbilityType.Ultra => "★",
-        AbilityType.SoloBuff => "▲",
+        AbilityType.Default => "D",
+        AbilityType.Ultra => "U",
+        AbilityType.SoloBuff => "S",
         AbilityType.Civil => "C",
         AbilityType.TeamBuff => "T",
         _ => "?",

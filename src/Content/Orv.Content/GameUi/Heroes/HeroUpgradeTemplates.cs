@@ -386,7 +386,7 @@ public static class HeroUpgradeTemplates
                 TextAlignment.Left, pivot: new Vector2(0f, 0.5f));
             view.CurrentValueText = HeroUi.Text(row, "Current", "0", 30f, Color.White, new Vector2(1f, 0.5f), new Vector2(-250f, 0f), new Vector2(120f, 40f),
                 TextAlignment.Right, bold: true, pivot: new Vector2(1f, 0.5f));
-            view.Arrow = HeroUi.Text(row, "Arrow", "→", 30f, HeroUi.Green, new Vector2(1f, 0.5f), new Vector2(-190f, 0f), new Vector2(50f, 40f), bold: true,
+            view.Arrow = HeroUi.Text(row, "Arrow", "»", 30f, HeroUi.Green, new Vector2(1f, 0.5f), new Vector2(-190f, 0f), new Vector2(50f, 40f), bold: true,
                 pivot: new Vector2(1f, 0.5f)).SceneObject;
             view.NextValueText = HeroUi.Text(row, "Next", "0", 30f, Color.FromBytes(0x79, 0xE4, 0x09), new Vector2(1f, 0.5f), new Vector2(-24f, 0f),
                 new Vector2(150f, 40f), TextAlignment.Right, bold: true, pivot: new Vector2(1f, 0.5f));
