@@ -124,7 +124,7 @@ public static class HeroUpgradeTemplates
         next.SceneObject.Name = "NextHero";
 
         var story = HeroUi.Button(frame, "StoryButton", "STORY", HeroUi.Gold, new Vector2(0f, 0f), new Vector2(12f, 86f), new Vector2(110f, 48f), 22f, Vector2.Zero);
-        var storyDot = HeroUi.Dot(story.SceneObject, "StoryDot", Vector2.One, new Vector2(-4f, -4f), 26f);
+        var storyDot = HeroUi.Dot(story.SceneObject, "StoryDot", Vector2.One, new Vector2(12f, 12f), 26f);
         window.StoryButton = story.Button;
         window.StoryObjects = [story.SceneObject];
         window.HasStoryRewardNotification = storyDot;
