@@ -195,7 +195,7 @@ public static class HeroesListTemplates
         HeroUi.Text(recruitLabel, "Text", "RECRUIT!", 26f, Color.White, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(170f, 40f), bold: true);
         var readyDot = HeroUi.Dot(locked, "ReadyDot", new Vector2(1f, 1f), new Vector2(-26f, -66f), 30f);
         var lockBox = UiBuild.Child(locked, "LockBox");
-        UiBuild.Place(lockBox, new Vector2(0.5f, 1f), new Vector2(0f, -64f), new Vector2(120f, 30f), new Vector2(0.5f, 1f));
+        UiBuild.Place(lockBox, new Vector2(0.5f, 0f), new Vector2(0f, 70f), new Vector2(120f, 30f), new Vector2(0.5f, 0f));
         UiBuild.Panel(lockBox, new Color(0f, 0f, 0f, 0.6f), raycast: false);
         var lockIcon = HeroUi.Text(lockBox, "Lock", "LOCKED", 22f, HeroUi.TextColor, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(120f, 30f), bold: true);
         lockIcon.SceneObject.SetActive(true);

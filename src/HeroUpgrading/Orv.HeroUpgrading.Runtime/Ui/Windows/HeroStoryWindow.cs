@@ -434,6 +434,9 @@ public sealed class HeroStoryWindow : WindowBase
             View.OnRewardGot -= OnRewardGot;
             View.OnChapterChanged -= OnChapterChanged;
         }
+        // The figure is shared with the upgrade window under this one; alone, the story stops it.
+        if (WindowManager?.TryGetOpenedWindow<HeroUpgradeWindow>(out _) != true)
+            View?.Figure?.Stop();
         base.OnHideCallback();
     }
 
