@@ -88,7 +88,9 @@ public sealed class TourRunnerTests
         Assert.Equal(own, stops.Select(s => s.Name).Where(own.Contains));
         Assert.Equal(stops.Count, stops.Select(s => s.Name).Distinct().Count());
         Assert.Equal([new TourSize(800, 450), new TourSize(2560, 1440)], stops.Single(s => s.Name == HudTour.StopName).ExtraSizes);
-        foreach (var name in new[] { "PrivacyPolicyWindow", "TurfMap", "InventoryWindow", "TurfMapUpgrading" })
+        Assert.Equal(["HeroesListWindow", "HeroUpgradeWindow", "HeroUpgradeWindow-Skills", "HeroUpgradeWindow-Stars", "StarCompletedWindow", "HeroStoryWindow"],
+            stops.Select(s => s.Name).Where(n => n.StartsWith("Hero", StringComparison.Ordinal) || n == "StarCompletedWindow"));
+        foreach (var name in new[] { "PrivacyPolicyWindow", "TurfMap", "InventoryWindow", "TurfMapUpgrading", "HeroesListWindow", "StarCompletedWindow" })
         {
             Assert.Equal([new TourSize(800, 450), new TourSize(2560, 1440)], stops.Single(s => s.Name == name).ExtraSizes);
         }

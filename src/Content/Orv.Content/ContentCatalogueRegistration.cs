@@ -18,5 +18,6 @@ public static class ContentCatalogueRegistration
         Orv.Content.GameUi.TurfWindows.TurfWindowTemplates.Register(catalogue);
         GameUi.Hud.TurfMapHudTemplates.Register(catalogue);
         Orv.Content.GameUi.Windows.GameWindowTemplates.Register(catalogue);
+        Orv.Content.GameUi.Heroes.HeroScreenTemplates.Register(catalogue);
     }
 }

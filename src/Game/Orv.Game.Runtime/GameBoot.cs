@@ -42,6 +42,7 @@ public static class GameBoot
         Orv.Content.GameUi.Windows.GameWindowTemplates.Register(world.Catalogue);
         Orv.Content.GameUi.Windows.InlineIcons.Install(world);
         if (!world.Catalogue.Contains(Ui.Runtime.Windows.WindowKeys.TurfInfoWindow)) Orv.Content.GameUi.BuildingWindow.BuildingWindowTemplates.Register(world.Catalogue);
+        if (!world.Catalogue.Contains(Orv.HeroUpgrading.Runtime.Ui.Windows.HeroesListWindow.WindowName)) Orv.Content.GameUi.Heroes.HeroScreenTemplates.Register(world.Catalogue);
         if (!world.Scenes.IsRegistered(TurfMapScene.Name)) world.Scenes.Register(TurfMapScene.Definition);
         if (!world.Scenes.IsRegistered(Orv.Content.Scenes.Battle.BattleArenaScene.Name)) world.Scenes.Register(Orv.Content.Scenes.Battle.BattleArenaScene.Definition);
         if (!world.Scenes.IsRegistered(BootSceneName)) world.Scenes.Register(BootSceneName, BuildBootScene);

@@ -21,3 +21,9 @@ public interface IHeroStoryProgress
     /// <summary>The hero has a story chain whose requirements hold, that is not complete, with a quest that can be completed now.</summary>
     bool HasCompletableStoryQuest(ICharacterTemplate template);
 }
+
+/// <summary>The icon of one shop offer placed on a screen; the screen hands it the offer it stands for.</summary>
+public interface IOfferIcon
+{
+    void Init(int offerId);
+}

@@ -83,6 +83,7 @@ public static class GameTour
         HudTour.Register(stops);
         GameWindowsTour.Register(stops);
         BuildingWindowTour.Register(stops);
+        HeroTour.Register(stops);
         return stops;
     }
 

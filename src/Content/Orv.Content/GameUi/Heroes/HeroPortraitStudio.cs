@@ -1,0 +1,151 @@
+using System.Numerics;
+using System.Runtime.CompilerServices;
+using Orv.BattlerFramework.InputModels.Enums;
+using Orv.CharacterService.Abstractions;
+using Orv.Content.ModelKit;
+using Orv.Engine;
+using Orv.Engine.Rendering;
+using Orv.HeroUpgrading.Abstractions;
+using Orv.ServiceLocator.Runtime;
+
+namespace Orv.Content.GameUi.Heroes;
+
+/// <summary>
+/// Where the hero screens' figures are filmed, far below the play area: a line-up of every playable hero, each with
+/// a small camera drawing its card portrait, and one stage with a larger camera for the figure of the shown hero.
+/// Cameras draw only while a screen uses them (the card cameras while the heroes list is open). One studio per world.
+/// </summary>
+public sealed class HeroPortraitStudio : IHeroPortraitStudio
+{
+    public const int CellPixelWidth = 192;
+    public const int CellPixelHeight = 256;
+    public static readonly Vector3 Origin = new(0f, -2000f, 0f);
+
+    private static readonly ConditionalWeakTable<World, HeroPortraitStudio> PerWorld = new();
+
+    private readonly World _world;
+    private readonly KitMaterials _kit = new();
+    private readonly Dictionary<string, int> _cells = new(StringComparer.Ordinal);
+    private SceneObject? _root;
+    private SceneObject? _lineup;
+    private readonly List<Camera> _cardCameras = new();
+    private Camera? _figureCamera;
+    private SceneObject? _figure;
+    private string? _figureAssetId;
+
+    private HeroPortraitStudio(World world) => _world = world;
+
+    public static HeroPortraitStudio Of(World world) => PerWorld.GetValue(world, w => new HeroPortraitStudio(w));
+
+    public RenderTexture FigureTexture { get; } = new("hero figure", 512, 640);
+    public bool CardsDrawing => _cardCameras.Any(c => c.Enabled);
+    public bool FigureDrawing => _figureCamera is { Enabled: true };
+    public string? FigureAssetId => _figureAssetId;
+    public int LineupCount => _cells.Count;
+
+    public HeroPortrait? GetPortrait(string assetId)
+    {
+        EnsureLineup();
+        if (!_cells.TryGetValue(assetId, out var cell) || cell >= _cardCameras.Count)
+            return null;
+        var camera = _cardCameras[cell];
+        camera.Enabled = true;
+        return new HeroPortrait(camera.TargetTexture!.SpriteKey, 0f, 0f, 1f, 1f, CellPixelWidth, CellPixelHeight);
+    }
+
+    public void ReleasePortraits()
+    {
+        foreach (var camera in _cardCameras)
+            camera.Enabled = false;
+    }
+
+    public string? ShowFigure(string assetId)
+    {
+        EnsureRoot();
+        var template = Templates().FirstOrDefault(t => t.AssetId == assetId);
+        if (template == null)
+            return null;
+        if (_figureAssetId != assetId || _figure == null || _figure.IsDestroyed)
+        {
+            _figure?.Destroy();
+            var stage = Origin + new Vector3(-40f, 0f, 0f);
+            _figure = HeroFigures.Spawn(_world, _kit, LookOf(template), stage, 200f, _root).Root;
+            _figureAssetId = assetId;
+        }
+        _figureCamera!.Enabled = true;
+        return FigureTexture.SpriteKey;
+    }
+
+    public void HideFigure()
+    {
+        if (_figureCamera != null)
+            _figureCamera.Enabled = false;
+    }
+
+    public static HeroFigureLook LookOf(ICharacterTemplate template) => new(template.Class switch
+    {
+        CharacterClassType.Bruiser => HeroFigureClass.Bruiser,
+        CharacterClassType.Killer => HeroFigureClass.Killer,
+        CharacterClassType.Bomber => HeroFigureClass.Bomber,
+        _ => HeroFigureClass.None,
+    }, (int)template.Rarity, (int)template.Id);
+
+    private List<ICharacterTemplate> Templates() =>
+        GameContext.Of(_world)?.GetByInterface<ICharacterService>()?.GetPlayableTemplates() ?? new List<ICharacterTemplate>();
+
+    private void EnsureRoot()
+    {
+        if (_root != null && !_root.IsDestroyed)
+            return;
+        _root = _world.CreateObject("Hero portrait studio");
+        _root.KeepAlive();
+        _root.Transform.Position = Origin;
+        _cells.Clear();
+        _lineup = null;
+        _cardCameras.Clear();
+        _figure = null;
+        _figureAssetId = null;
+        var figureCamera = _root.CreateChild("Figure camera");
+        figureCamera.Transform.Position = Origin + new Vector3(-40f, 1.05f, -4.4f);
+        figureCamera.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, 0.06f);
+        _figureCamera = figureCamera.AddComponent<Camera>();
+        _figureCamera.TargetTexture = FigureTexture;
+        _figureCamera.FieldOfView = 30f;
+        _figureCamera.FarClip = 12f;
+        _figureCamera.ClearColor = new Rgba(0, 0, 0, 0);
+        _figureCamera.Depth = -20;
+        _figureCamera.Enabled = false;
+    }
+
+    private void EnsureLineup()
+    {
+        EnsureRoot();
+        var templates = Templates();
+        if (_lineup != null && !_lineup.IsDestroyed && _cells.Count == templates.Count && templates.All(t => _cells.ContainsKey(t.AssetId)))
+            return;
+        _lineup?.Destroy();
+        _cells.Clear();
+        if (templates.Count == 0)
+            return;
+        _cardCameras.Clear();
+        _lineup = _root!.CreateChild("Line-up");
+        _lineup.Transform.Position = Origin;
+        for (var i = 0; i < templates.Count; i++)
+        {
+            // Each hero on its own spot, filmed by its own camera into its own texture.
+            var spot = Origin + new Vector3(i * 12f, 0f, 30f);
+            HeroFigures.Spawn(_world, _kit, LookOf(templates[i]), spot, 200f, _lineup);
+            _cells.TryAdd(templates[i].AssetId, i);
+            var cameraObject = _lineup.CreateChild("Card camera " + i);
+            cameraObject.Transform.Position = spot + new Vector3(0f, 1.0f, -4.6f);
+            var camera = cameraObject.AddComponent<Camera>();
+            camera.FieldOfView = 28f;
+            camera.TargetTexture = new RenderTexture("hero card " + templates[i].AssetId, CellPixelWidth, CellPixelHeight);
+            camera.FarClip = 10f;
+            camera.ClearColor = new Rgba(0, 0, 0, 0);
+            camera.Depth = -21 - i;
+            camera.Enabled = false;
+            _cardCameras.Add(camera);
+        }
+    }
+}

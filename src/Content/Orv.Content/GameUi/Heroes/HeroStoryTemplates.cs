@@ -1,0 +1,174 @@
+using System.Numerics;
+using Orv.BattlerFramework.InputModels.Enums;
+using Orv.Content.Windows;
+using Orv.Engine;
+using Orv.Engine.Ui;
+using Orv.Engine.Ui.Rendering;
+using Orv.Engine.Ui.Text;
+using Orv.HeroUpgrading.Runtime.Ui;
+using Orv.HeroUpgrading.Runtime.Ui.Windows;
+
+namespace Orv.Content.GameUi.Heroes;
+
+/// <summary>The star completed window and the hero story window, built in code; and the registration of every hero screen.</summary>
+public static class HeroScreenTemplates
+{
+    private static readonly Vector2 TopLeft = new(0f, 1f);
+
+    public static void Register(IContentCatalogue catalogue)
+    {
+        catalogue.Register(HeroesListWindow.WindowName, HeroesListTemplates.Window());
+        catalogue.Register(HeroUpgradeWindow.WindowName, HeroUpgradeTemplates.Window());
+        catalogue.Register(StarCompletedWindow.WindowName, StarCompleted());
+        catalogue.Register(HeroStoryWindow.WindowName, Story());
+    }
+
+    public static Template StarCompleted() => new(StarCompletedWindow.WindowName, root =>
+    {
+        var parts = WindowChrome.Build<StarCompletedWindow>(root, new Vector2(760f, 680f));
+        var window = root.GetComponent<StarCompletedWindow>()!;
+        window.ShowBlurBackground = true;
+        window.CloseOnBackButton = true;
+        parts.TitleText.SetKeyNoFormat("UI_Star_Completed_Title");
+        var body = parts.Body;
+        var rays = UiBuild.Child(body, "Rays");
+        UiBuild.Place(rays, new Vector2(0.5f, 1f), new Vector2(0f, -95f), new Vector2(200f, 200f));
+        UiBuild.Panel(rays, new Color(1f, 0.78f, 0.23f, 0.18f), raycast: false);
+        var rays2 = UiBuild.Child(rays, "Cross");
+        UiBuild.Fill(rays2);
+        rays2.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.PI / 4f);
+        UiBuild.Panel(rays2, new Color(1f, 0.78f, 0.23f, 0.18f), raycast: false);
+        window.Rays = rays.Transform;
+        var star = HeroUi.StarShape(body, "BigStar", new Vector2(0.5f, 1f), new Vector2(0f, -95f), 130f, HeroUi.Gold);
+        window.AnimatedStar = star.Transform;
+        window.StarsCount = HeroUi.Text(star, "Count", "1", 56f, Color.FromBytes(0x3A, 0x22, 0x05), new Vector2(0.5f, 0.5f), Vector2.Zero,
+            new Vector2(100f, 70f), bold: true);
+        var stars = HeroUi.Text(body, "StarsLabel", string.Empty, 30f, Color.White, new Vector2(0.5f, 1f), new Vector2(0f, -172f), new Vector2(600f, 40f), bold: true,
+            pivot: new Vector2(0.5f, 1f));
+        var starsLabel = stars.SceneObject.AddComponent<Orv.Localization.Runtime.LocalizationLabel>();
+        starsLabel.TextComponent = stars;
+        starsLabel.Configure("UI_Star_Completed_Stars", useFormatting: true);
+        window.StarsLabel = starsLabel;
+
+        (CharacterStatType Type, string Letter, Color Color)[] rows =
+            [(CharacterStatType.ATK, "A", HeroUi.Red), (CharacterStatType.DEF, "D", Color.FromBytes(0x3D, 0x8B, 0xE0)), (CharacterStatType.HP, "H", HeroUi.Green)];
+        var views = new List<StatView>();
+        for (var i = 0; i < rows.Length; i++)
+        {
+            var (row, _) = HeroUi.Framed(body, "Stat" + rows[i].Type, new Vector2(0.5f, 1f), new Vector2(0f, -222f - i * 52f), new Vector2(560f, 46f), HeroUi.NavyLight,
+                HeroUi.Border, 2f, new Vector2(0.5f, 1f));
+            HeroUi.Badge(row, "Icon", new Vector2(0f, 0.5f), new Vector2(26f, 0f), 34f, rows[i].Color, rows[i].Letter, 20f);
+            var view = row.AddComponent<StatView>();
+            view.StatType = rows[i].Type;
+            view.Title = HeroUi.Text(row, "Title", string.Empty, 22f, HeroUi.Muted, new Vector2(0f, 0.5f), new Vector2(52f, 0f), new Vector2(180f, 36f), TextAlignment.Left,
+                pivot: new Vector2(0f, 0.5f));
+            view.CurrentValueText = HeroUi.Text(row, "Current", "0", 26f, Color.White, new Vector2(1f, 0.5f), new Vector2(-230f, 0f), new Vector2(110f, 36f),
+                TextAlignment.Right, bold: true, pivot: new Vector2(1f, 0.5f));
+            view.Arrow = HeroUi.Text(row, "Arrow", "»", 26f, HeroUi.Green, new Vector2(1f, 0.5f), new Vector2(-170f, 0f), new Vector2(50f, 36f), bold: true,
+                pivot: new Vector2(1f, 0.5f)).SceneObject;
+            view.NextValueText = HeroUi.Text(row, "Next", "0", 26f, Color.FromBytes(0x79, 0xE4, 0x09), new Vector2(1f, 0.5f), new Vector2(-20f, 0f),
+                new Vector2(140f, 36f), TextAlignment.Right, bold: true, pivot: new Vector2(1f, 0.5f));
+            views.Add(view);
+        }
+        window.StatsView = views.ToArray();
+        var (power, _) = HeroUi.Framed(body, "Power", new Vector2(0.5f, 0f), new Vector2(0f, 86f), new Vector2(560f, 54f), HeroUi.Navy, HeroUi.Gold, 3f,
+            new Vector2(0.5f, 0f));
+        HeroUi.Text(power, "Title", "POWER", 24f, HeroUi.Muted, new Vector2(0f, 0.5f), new Vector2(18f, 0f), new Vector2(120f, 40f), TextAlignment.Left, bold: true,
+            pivot: new Vector2(0f, 0.5f));
+        window.CurrentPower = HeroUi.Text(power, "Current", "0", 32f, Color.White, new Vector2(1f, 0.5f), new Vector2(-230f, 0f), new Vector2(140f, 44f),
+            TextAlignment.Right, bold: true, pivot: new Vector2(1f, 0.5f));
+        HeroUi.Text(power, "Arrow", "»", 30f, HeroUi.Green, new Vector2(1f, 0.5f), new Vector2(-170f, 0f), new Vector2(50f, 44f), bold: true, pivot: new Vector2(1f, 0.5f));
+        window.NextPower = HeroUi.Text(power, "Next", "0", 32f, HeroUi.Gold, new Vector2(1f, 0.5f), new Vector2(-20f, 0f), new Vector2(140f, 44f), TextAlignment.Right,
+            bold: true, pivot: new Vector2(1f, 0.5f));
+        var skills = UiBuild.Child(body, "Skills");
+        UiBuild.Place(skills, new Vector2(0.5f, 0f), new Vector2(0f, 20f), new Vector2(560f, 58f), new Vector2(0.5f, 0f));
+        HeroUi.Text(skills, "Title", "SKILLS BOOSTED", 20f, HeroUi.Muted, new Vector2(0f, 0.5f), Vector2.Zero, new Vector2(200f, 40f), TextAlignment.Left, bold: true,
+            pivot: new Vector2(0f, 0.5f));
+        var unlocked = skills.AddComponent<UnlockedAbilitiesView>();
+        for (var i = 0; i < 4; i++)
+            unlocked.AbilityViews.Add(HeroUpgradeTemplates.SimpleSkill(skills, new Vector2(220f + i * 64f, 0f)));
+        window.UnlockedAbilitiesView = unlocked;
+    });
+
+    public static Template ChapterTab() => new("HeroStoryChapterTab", root =>
+    {
+        UiBuild.Place(root, TopLeft, Vector2.Zero, new Vector2(76f, 64f), TopLeft);
+        var element = root.AddComponent<LayoutElement>();
+        element.PreferredWidth = 76f;
+        element.PreferredHeight = 64f;
+        var background = UiBuild.Panel(root, HeroUi.NavyLight);
+        var button = root.AddComponent<Button>();
+        button.TargetGraphic = background;
+        var title = HeroUi.Text(root, "Title", "1", 32f, Color.White, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(76f, 60f), bold: true);
+        var dot = UiBuild.Child(root, "Indicator");
+        UiBuild.Place(dot, Vector2.One, new Vector2(-4f, -4f), new Vector2(20f, 20f), Vector2.One);
+        var indicator = UiBuild.Panel(dot, HeroUi.Red, raycast: false);
+        var tab = root.AddComponent<HeroStoryChapterTab>();
+        tab.Button = button;
+        tab.Background = background;
+        tab.Labels = [title];
+        tab.Indicator = indicator;
+    });
+
+    public static Template Story() => new(HeroStoryWindow.WindowName, root =>
+    {
+        var parts = WindowChrome.Build<HeroStoryWindow>(root, new Vector2(1100f, 640f));
+        var window = root.GetComponent<HeroStoryWindow>()!;
+        window.ShowBlurBackground = true;
+        window.CloseOnBackButton = true;
+        var body = parts.Body;
+        var view = body.AddComponent<HeroStoryWindowView>();
+        window.View = view;
+        view.Title = parts.Title;
+        view.ChapterTabTemplate = ChapterTab();
+        var tabs = UiBuild.Child(body, "Chapters");
+        UiBuild.Place(tabs, TopLeft, new Vector2(16f, -14f), new Vector2(1030f, 64f), TopLeft);
+        var row = tabs.AddComponent<HorizontalLayoutGroup>();
+        row.Spacing = 10f;
+        row.ChildControlWidth = false;
+        row.ChildControlHeight = false;
+        row.ChildForceExpandWidth = false;
+        row.ChildAlignment = LayoutAlignment.MiddleLeft;
+        view.TabsParent = tabs.Transform;
+
+        var (picture, pictureFill) = HeroUi.Framed(body, "Picture", TopLeft, new Vector2(16f, -92f), new Vector2(320f, 330f), HeroUi.NavyLight, HeroUi.Gold, 3f, TopLeft);
+        var portrait = UiBuild.Child(picture, "Hero");
+        UiBuild.Fill(portrait, 8f);
+        var heroImage = UiBuild.Panel(portrait, Color.White, raycast: false);
+        heroImage.PreserveAspect = true;
+        view.HeroImage = heroImage;
+        var figure = picture.AddComponent<CharacterAnimationLoader>();
+        figure.Figure = heroImage;
+        figure.Studio = HeroPortraitStudio.Of(root.World);
+        view.Figure = figure;
+        pictureFill.Color = Color.FromBytes(0x2A, 0x22, 0x40);
+
+        var (page, _) = HeroUi.Framed(body, "Page", TopLeft, new Vector2(352f, -92f), new Vector2(694f, 330f), Color.FromBytes(0xEF, 0xE4, 0xCC),
+            Color.FromBytes(0x8A, 0x6A, 0x3A), 4f, TopLeft);
+        var content = UiBuild.Child(page, "Content");
+        UiBuild.Fill(content, 10f);
+        view.ChapterContent = content;
+        view.ChapterTitle = HeroUi.Text(content, "ChapterTitle", "Chapter 1", 34f, Color.FromBytes(0x5A, 0x2E, 0x10), TopLeft, new Vector2(14f, -6f),
+            new Vector2(600f, 44f), TextAlignment.Left, bold: true, pivot: TopLeft);
+        var text = HeroUi.Text(content, "Text", string.Empty, 26f, Color.FromBytes(0x2A, 0x22, 0x1A), TopLeft, new Vector2(14f, -60f), new Vector2(640f, 240f),
+            TextAlignment.TopLeft, pivot: TopLeft);
+        text.WordWrap = true;
+        view.ChapterText = text;
+        var unavailable = UiBuild.Child(page, "Unavailable");
+        UiBuild.Fill(unavailable, 10f);
+        HeroUi.Text(unavailable, "Text", "This chapter is still locked.\nKeep playing with the hero to open it.", 28f, Color.FromBytes(0x6A, 0x5A, 0x4A),
+            new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(640f, 120f)).WordWrap = true;
+        unavailable.SetActive(false);
+        view.ChapterUnavailable = unavailable;
+
+        var get = HeroUi.Button(body, "GetReward", "CLAIM", HeroUi.Green, new Vector2(1f, 0f), new Vector2(-24f, 20f), new Vector2(260f, 72f), 30f, new Vector2(1f, 0f));
+        view.GetRewardButton = get.Button;
+        var dot = HeroUi.Dot(get.SceneObject, "Dot", Vector2.One, new Vector2(-4f, -4f), 28f);
+        view.ButtonDot = dot.GetComponent<Image>();
+        var got = UiBuild.Child(body, "GotReward");
+        UiBuild.Place(got, new Vector2(1f, 0f), new Vector2(-24f, 20f), new Vector2(260f, 72f), new Vector2(1f, 0f));
+        view.GotRewardImage = UiBuild.Panel(got, Color.FromBytes(0x2E, 0x3A, 0x2E), raycast: false);
+        HeroUi.Text(got, "Text", "CLAIMED", 28f, HeroUi.Green, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(260f, 72f), bold: true);
+        got.SetActive(false);
+    });
+}

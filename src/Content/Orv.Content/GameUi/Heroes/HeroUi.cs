@@ -1,0 +1,196 @@
+using System.Numerics;
+using Orv.Content.Windows;
+using Orv.Engine;
+using Orv.Engine.Ui;
+using Orv.Engine.Ui.Rendering;
+using Orv.Engine.Ui.Text;
+using Orv.HeroUpgrading.Runtime.Ui;
+using Orv.Ui.Runtime;
+
+namespace Orv.Content.GameUi.Heroes;
+
+/// <summary>The look of the hero screens: colours and small builders shared by their templates.</summary>
+public static class HeroUi
+{
+    public static readonly Color Navy = Color.FromBytes(0x16, 0x1C, 0x2E);
+    public static readonly Color NavyLight = Color.FromBytes(0x24, 0x2D, 0x47);
+    public static readonly Color Border = Color.FromBytes(0x5A, 0x6B, 0x9A);
+    public static readonly Color Gold = Color.FromBytes(0xF2, 0xB1, 0x3C);
+    public static readonly Color Orange = Color.FromBytes(0xE8, 0x7A, 0x1C);
+    public static readonly Color Green = Color.FromBytes(0x4C, 0xB9, 0x50);
+    public static readonly Color Red = Color.FromBytes(0xE0, 0x3A, 0x3A);
+    public static readonly Color TextColor = Color.FromBytes(0xF4, 0xF1, 0xEA);
+    public static readonly Color Muted = Color.FromBytes(0xA9, 0xB0, 0xC2);
+    public static readonly Color Shade = new(0f, 0f, 0f, 0.45f);
+
+    /// <summary>A panel with a light border: an outer panel in the border colour and the fill inset by <paramref name="border"/>.</summary>
+    public static (SceneObject Outer, Image Fill) Framed(SceneObject parent, string name, Vector2 anchor, Vector2 position, Vector2 size,
+        Color fill, Color? borderColor = null, float border = 3f, Vector2? pivot = null)
+    {
+        var outer = UiBuild.Child(parent, name);
+        UiBuild.Place(outer, anchor, position, size, pivot);
+        UiBuild.Panel(outer, borderColor ?? Border, raycast: false);
+        var inner = UiBuild.Child(outer, "Fill");
+        UiBuild.Fill(inner, border);
+        return (outer, UiBuild.Panel(inner, fill, raycast: false));
+    }
+
+    public static Label Text(SceneObject parent, string name, string text, float size, Color color, Vector2 anchor, Vector2 position, Vector2 rectSize,
+        TextAlignment alignment = TextAlignment.Center, bool bold = false, Vector2? pivot = null)
+    {
+        var o = UiBuild.Child(parent, name);
+        UiBuild.Place(o, anchor, position, rectSize, pivot);
+        var label = UiBuild.Text(o, text, size, color, alignment, wrap: false);
+        if (bold)
+            label.FontStyle = UiFontStyle.Bold;
+        return label;
+    }
+
+    /// <summary>A coloured game button with a darker lower edge and a bold caption, wrapped in a <see cref="ColoredButton"/>.</summary>
+    public static ColoredButton Button(SceneObject parent, string name, string caption, Color color, Vector2 anchor, Vector2 position, Vector2 size,
+        float fontSize = 28f, Vector2? pivot = null)
+    {
+        var o = UiBuild.Child(parent, name);
+        UiBuild.Place(o, anchor, position, size, pivot);
+        UiBuild.Panel(o, new Color(color.R * 0.6f, color.G * 0.6f, color.B * 0.6f, 1f));
+        var face = UiBuild.Child(o, "Face");
+        var faceRect = UiBuild.Fill(face);
+        faceRect.OffsetMin = new Vector2(0f, 5f);
+        var image = UiBuild.Panel(face, color, raycast: false);
+        var shine = UiBuild.Child(face, "Shine");
+        var shineRect = UiBuild.Rect(shine);
+        shineRect.AnchorMin = new Vector2(0f, 0.55f);
+        shineRect.AnchorMax = Vector2.One;
+        shineRect.OffsetMin = new Vector2(4f, 0f);
+        shineRect.OffsetMax = new Vector2(-4f, -4f);
+        UiBuild.Panel(shine, new Color(1f, 1f, 1f, 0.16f), raycast: false);
+        var button = o.AddComponent<Button>();
+        button.TargetGraphic = image;
+        var captionObject = UiBuild.Child(face, "Caption");
+        UiBuild.Fill(captionObject, 4f);
+        var label = UiBuild.Text(captionObject, caption, fontSize, TextColor, wrap: false);
+        label.FontStyle = UiFontStyle.Bold;
+        var styler = captionObject.AddComponent<TextStyler>();
+        styler.TextElement = label;
+        var colored = o.AddComponent<ColoredButton>();
+        colored.Button = button;
+        colored.Background = image;
+        colored.Title = styler;
+        colored.InactiveFontStyleName = string.Empty;
+        return colored;
+    }
+
+    /// <summary>A badge: a dark-framed coloured square with a bold letter.</summary>
+    public static (Image Fill, Label Letter) Badge(SceneObject parent, string name, Vector2 anchor, Vector2 position, float size, Color color, string letter,
+        float fontSize = 26f)
+    {
+        var (outer, fill) = Framed(parent, name, anchor, position, new Vector2(size, size), color, Color.FromBytes(0x10, 0x12, 0x1A), 3f, new Vector2(0.5f, 0.5f));
+        var label = Text(outer, "Letter", letter, fontSize, TextColor, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(size, size), bold: true);
+        return (fill, label);
+    }
+
+    /// <summary>A gold eight-pointed star made of two turned squares.</summary>
+    public static SceneObject StarShape(SceneObject parent, string name, Vector2 anchor, Vector2 position, float size, Color color)
+    {
+        var root = UiBuild.Child(parent, name);
+        UiBuild.Place(root, anchor, position, new Vector2(size, size));
+        foreach (var (part, angle) in new[] { ("A", 0f), ("B", MathF.PI / 4f) })
+        {
+            var square = UiBuild.Child(root, part);
+            UiBuild.Place(square, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(size * 0.72f, size * 0.72f));
+            square.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, angle);
+            UiBuild.Panel(square, color, raycast: false);
+        }
+        return root;
+    }
+
+    /// <summary>The red upgrade dot with its "!".</summary>
+    public static SceneObject Dot(SceneObject parent, string name, Vector2 anchor, Vector2 position, float size = 30f)
+    {
+        var (outer, _) = Framed(parent, name, anchor, position, new Vector2(size, size), Red, Color.White, 2f);
+        Text(outer, "Mark", "!", size * 0.75f, Color.White, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(size, size), bold: true);
+        outer.SetActive(false);
+        return outer;
+    }
+
+    /// <summary>A row of five star gems (turned squares) with their piece fills.</summary>
+    public static StarsView Stars(SceneObject parent, string name, Vector2 anchor, Vector2 position, float gem, float spacing)
+    {
+        var row = UiBuild.Child(parent, name);
+        UiBuild.Place(row, anchor, position, new Vector2(5 * gem + 4 * spacing + gem * 0.5f, gem * 1.5f));
+        var view = row.AddComponent<StarsView>();
+        var stars = new List<StarView>();
+        for (var i = 0; i < 5; i++)
+        {
+            var cell = UiBuild.Child(row, "Star" + i);
+            UiBuild.Place(cell, new Vector2(0f, 0.5f), new Vector2(gem * 0.75f + i * (gem + spacing), 0f), new Vector2(gem, gem), new Vector2(0.5f, 0.5f));
+            cell.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.PI / 4f);
+            UiBuild.Panel(cell, Color.FromBytes(0x0C, 0x0E, 0x14), raycast: false);
+            var gemObject = UiBuild.Child(cell, "Gem");
+            UiBuild.Fill(gemObject, 2.5f);
+            var image = UiBuild.Panel(gemObject, Color.Grey, raycast: false);
+            var fillObject = UiBuild.Child(gemObject, "Pieces");
+            UiBuild.Fill(fillObject);
+            var fill = UiBuild.Panel(fillObject, Color.FromBytes(0xFF, 0xC8, 0x3A, 0xCC), raycast: false);
+            fill.Type = ImageType.Filled;
+            fill.FillMethod = UiFillMethod.Vertical;
+            var star = cell.AddComponent<StarView>();
+            star.StarImage = image;
+            star.PiecesFill = fill;
+            stars.Add(star);
+        }
+        view.StarViews = stars.ToArray();
+        return view;
+    }
+
+    /// <summary>One price item: a coloured icon with its letter and "held/needed".</summary>
+    public static Template CostView(float width = 150f) => new("UpgradeCostView", root =>
+    {
+        UiBuild.Place(root, new Vector2(0f, 0.5f), Vector2.Zero, new Vector2(width, 40f));
+        var element = root.AddComponent<LayoutElement>();
+        element.PreferredWidth = width;
+        element.PreferredHeight = 40f;
+        var (icon, letter) = Badge(root, "Icon", new Vector2(0f, 0.5f), new Vector2(17f, 0f), 34f, Gold, "$", 22f);
+        var value = Text(root, "Value", string.Empty, 26f, TextColor, new Vector2(0f, 0.5f), new Vector2(42f, 0f), new Vector2(width - 42f, 40f),
+            TextAlignment.Left, bold: true, pivot: new Vector2(0f, 0.5f));
+        var view = root.AddComponent<UpgradeCostView>();
+        view.Icon = icon;
+        view.IconText = letter;
+        view.ValueText = value;
+    });
+
+    /// <summary>A floating stat popup: "+12 Attack".</summary>
+    public static Template StatPopup() => new("StatPopupItem", root =>
+    {
+        var rt = UiBuild.Place(root, Vector2.Zero, Vector2.Zero, new Vector2(220f, 48f), Vector2.Zero);
+        rt.Pivot = Vector2.Zero;
+        var group = root.AddComponent<CanvasGroup>();
+        UiBuild.Panel(root, new Color(0.05f, 0.07f, 0.12f, 0.8f), raycast: false);
+        var value = Text(root, "Value", "+0", 28f, Color.FromBytes(0x79, 0xE4, 0x09), new Vector2(0f, 0.5f), new Vector2(10f, 0f), new Vector2(80f, 44f),
+            TextAlignment.Left, bold: true, pivot: new Vector2(0f, 0.5f));
+        var name = Text(root, "Name", string.Empty, 24f, TextColor, new Vector2(0f, 0.5f), new Vector2(90f, 0f), new Vector2(124f, 44f),
+            TextAlignment.Left, pivot: new Vector2(0f, 0.5f));
+        var item = root.AddComponent<StatPopupItem>();
+        item.CanvasGroup = group;
+        item.StatNameLabel = name;
+        item.StatValueLabel = value;
+    });
+
+    /// <summary>The power change popup over a power value.</summary>
+    public static PowerPopupItem PowerPopup(SceneObject parent, Vector2 anchor, Vector2 position)
+    {
+        var root = UiBuild.Child(parent, "PowerPopup");
+        UiBuild.Place(root, anchor, position, new Vector2(180f, 50f));
+        var view = UiBuild.Child(root, "View");
+        UiBuild.Fill(view);
+        var group = view.AddComponent<CanvasGroup>();
+        UiBuild.Panel(view, Color.FromBytes(0x1F, 0x6E, 0x2A), raycast: false);
+        var label = Text(view, "Value", "+0", 32f, Color.White, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(180f, 50f), bold: true);
+        var popup = root.AddComponent<PowerPopupItem>();
+        popup.View = view;
+        popup.ValueLabel = label;
+        popup.Group = group;
+        view.SetActive(false);
+        return popup;
+    }
+}

@@ -1,0 +1,221 @@
+using System.Numerics;
+using Orv.Content.Windows;
+using Orv.Engine;
+using Orv.Engine.Ui;
+using Orv.Engine.Ui.Rendering;
+using Orv.Engine.Ui.Text;
+using Orv.HeroUpgrading.Abstractions;
+using Orv.HeroUpgrading.Runtime.Ui;
+using Orv.HeroUpgrading.Runtime.Ui.Windows;
+
+namespace Orv.Content.GameUi.Heroes;
+
+/// <summary>The heroes list window and its hero card, built in code.</summary>
+public static class HeroesListTemplates
+{
+    public const float CardWidth = 196f;
+    public const float CardHeight = 262f;
+    public const string TitleKey = "UI_Heroes_Title";
+    public const string RecruitKey = "UI_Recruit";
+
+    public static Template Window() => new(HeroesListWindow.WindowName, root =>
+    {
+        var parts = WindowChrome.Build<HeroesListWindow>(root, new Vector2(1200f, 680f));
+        var window = root.GetComponent<HeroesListWindow>()!;
+        window.ShowBlurBackground = true;
+        window.CloseOnBackButton = true;
+        parts.TitleText.SetKeyNoFormat(TitleKey);
+        window.Studio = HeroPortraitStudio.Of(root.World);
+        window.CardTemplate = Card();
+        var body = parts.Body;
+
+        // The top bar: owned count on the left, sorting in the middle, recruit on the right.
+        var bar = UiBuild.Child(body, "TopBar");
+        var barRect = UiBuild.Rect(bar);
+        barRect.AnchorMin = new Vector2(0f, 1f);
+        barRect.AnchorMax = Vector2.One;
+        barRect.Pivot = new Vector2(0.5f, 1f);
+        barRect.SizeDelta = new Vector2(0f, 70f);
+        UiBuild.Panel(bar, HeroUi.NavyLight, raycast: false);
+        HeroUi.Text(bar, "OwnedTitle", "Heroes", 26f, HeroUi.Muted, new Vector2(0f, 0.5f), new Vector2(20f, 0f), new Vector2(110f, 40f), TextAlignment.Left,
+            pivot: new Vector2(0f, 0.5f));
+        window.OwnedCountText = HeroUi.Text(bar, "OwnedCount", "0/0", 32f, HeroUi.Gold, new Vector2(0f, 0.5f), new Vector2(125f, 0f), new Vector2(110f, 40f),
+            TextAlignment.Left, bold: true, pivot: new Vector2(0f, 0.5f));
+        var recruit = HeroUi.Button(bar, "RecruitButton", "RECRUIT", HeroUi.Orange, new Vector2(1f, 0.5f), new Vector2(-12f, 0f), new Vector2(220f, 56f), 28f,
+            new Vector2(1f, 0.5f));
+        window.RecruitButton = recruit;
+        var gachaDot = HeroUi.Dot(recruit.SceneObject, "GachaDot", Vector2.One, new Vector2(-6f, -6f));
+        var gachaNotification = recruit.SceneObject.AddComponent<GachaAvailabilityNotification>();
+        gachaNotification.Notification = gachaDot;
+        window.GachaNotification = gachaNotification;
+
+        var scrollObject = UiBuild.Child(body, "CardsScroll");
+        var scrollRect = UiBuild.Fill(scrollObject, 10f);
+        scrollRect.OffsetMax = new Vector2(-10f, -80f);
+        var scroll = scrollObject.AddComponent<ScrollView>();
+        scroll.Horizontal = false;
+        var viewport = UiBuild.Child(scrollObject, "Viewport");
+        UiBuild.Fill(viewport);
+        UiBuild.Panel(viewport, Color.Clear);
+        viewport.AddComponent<RectMask>();
+        var content = UiBuild.Child(viewport, "Content");
+        var contentRect = UiBuild.Rect(content);
+        contentRect.AnchorMin = new Vector2(0f, 1f);
+        contentRect.AnchorMax = new Vector2(1f, 1f);
+        contentRect.Pivot = new Vector2(0.5f, 1f);
+        contentRect.SizeDelta = Vector2.Zero;
+        var grid = content.AddComponent<GridLayoutGroup>();
+        grid.CellSize = new Vector2(CardWidth, CardHeight);
+        grid.Spacing = new Vector2(18f, 16f);
+        grid.Constraint = GridConstraint.FixedColumnCount;
+        grid.ConstraintCount = 5;
+        grid.ChildAlignment = LayoutAlignment.UpperCenter;
+        grid.Padding = new Padding(6, 6, 8, 8);
+        content.AddComponent<ContentSizeFitter>().VerticalFit = FitMode.PreferredSize;
+        scroll.Viewport = UiBuild.Rect(viewport);
+        scroll.Content = contentRect;
+        window.CardsScroll = scroll;
+
+        window.Dropdown = Dropdown(bar);
+    });
+
+    private static FilterDropdown Dropdown(SceneObject bar)
+    {
+        var root = UiBuild.Child(bar, "SortDropdown");
+        UiBuild.Place(root, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(300f, 52f));
+        var (_, _) = HeroUi.Framed(root, "Frame", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(300f, 52f), HeroUi.Navy);
+        var open = root.AddComponent<Button>();
+        open.TargetGraphic = UiBuild.Panel(root, Color.Clear);
+        HeroUi.Text(root, "SortBy", "Sort:", 24f, HeroUi.Muted, new Vector2(0f, 0.5f), new Vector2(14f, 0f), new Vector2(70f, 40f), TextAlignment.Left,
+            pivot: new Vector2(0f, 0.5f));
+        var title = HeroUi.Text(root, "Title", "Power", 28f, HeroUi.TextColor, new Vector2(0f, 0.5f), new Vector2(84f, 0f), new Vector2(170f, 40f),
+            TextAlignment.Left, bold: true, pivot: new Vector2(0f, 0.5f));
+        HeroUi.Text(root, "Arrow", "▼", 22f, HeroUi.Gold, new Vector2(1f, 0.5f), new Vector2(-16f, 0f), new Vector2(30f, 40f), pivot: new Vector2(1f, 0.5f));
+        var body = UiBuild.Child(root, "List");
+        UiBuild.Place(body, new Vector2(0.5f, 0f), new Vector2(0f, -4f), new Vector2(300f, 5 * 54f + 12f), new Vector2(0.5f, 1f));
+        var canvas = body.AddComponent<Canvas>();
+        canvas.OverrideSorting = true;
+        canvas.SortingOrder = 50;
+        UiBuild.Panel(body, HeroUi.Border);
+        var inner = UiBuild.Child(body, "Items");
+        UiBuild.Fill(inner, 3f);
+        UiBuild.Panel(inner, HeroUi.Navy, raycast: false);
+        (HeroSortingType Type, string Caption)[] items =
+            [(HeroSortingType.Power, "Power"), (HeroSortingType.Rarity, "Rarity"), (HeroSortingType.Level, "Level"), (HeroSortingType.Class, "Class"), (HeroSortingType.Stars, "Stars")];
+        for (var i = 0; i < items.Length; i++)
+        {
+            var row = UiBuild.Child(inner, "Item" + items[i].Caption);
+            UiBuild.Place(row, new Vector2(0.5f, 1f), new Vector2(0f, -6f - i * 54f), new Vector2(280f, 50f), new Vector2(0.5f, 1f));
+            var image = UiBuild.Panel(row, i % 2 == 0 ? HeroUi.NavyLight : HeroUi.Navy);
+            var button = row.AddComponent<Button>();
+            button.TargetGraphic = image;
+            var label = HeroUi.Text(row, "Text", items[i].Caption, 28f, HeroUi.TextColor, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(260f, 46f), bold: true);
+            var item = row.AddComponent<FilterDropdownItem>();
+            item.Button = button;
+            item.SortingType = items[i].Type;
+            item.TextLabel = label;
+        }
+        body.SetActive(false);
+        var dropdown = root.AddComponent<FilterDropdown>();
+        dropdown.OpenButton = open;
+        dropdown.Body = body;
+        dropdown.Title = title;
+        dropdown.DefaultSortingType = HeroSortingType.Power;
+        return dropdown;
+    }
+
+    /// <summary>A hero card: rarity backdrop, the hero's figure, class and rarity badges, name, level, stars, upgrade dot; a locked face with shard progress.</summary>
+    public static Template Card() => new("HeroCard", root =>
+    {
+        UiBuild.Place(root, new Vector2(0f, 1f), Vector2.Zero, new Vector2(CardWidth, CardHeight), new Vector2(0f, 1f));
+        var frame = UiBuild.Panel(root, Color.FromBytes(0x0E, 0x10, 0x18));
+        var button = root.AddComponent<Button>();
+        button.TargetGraphic = frame;
+        var backdrop = UiBuild.Child(root, "Backdrop");
+        UiBuild.Fill(backdrop, 4f);
+        var gradient = UiBuild.Panel(backdrop, HeroUi.NavyLight, raycast: false);
+        var glow = UiBuild.Child(backdrop, "Glow");
+        var glowRect = UiBuild.Rect(glow);
+        glowRect.AnchorMin = new Vector2(0f, 0.35f);
+        glowRect.AnchorMax = Vector2.One;
+        glowRect.SizeDelta = Vector2.Zero;
+        UiBuild.Panel(glow, new Color(1f, 1f, 1f, 0.10f), raycast: false);
+        var portrait = UiBuild.Child(root, "Portrait");
+        var portraitRect = UiBuild.Fill(portrait, 6f);
+        portraitRect.OffsetMin = new Vector2(6f, 60f);
+        var portraitImage = UiBuild.Panel(portrait, Color.White, raycast: false);
+        portraitImage.PreserveAspect = true;
+
+        var band = UiBuild.Child(root, "NameBand");
+        var bandRect = UiBuild.Rect(band);
+        bandRect.AnchorMin = Vector2.Zero;
+        bandRect.AnchorMax = new Vector2(1f, 0f);
+        bandRect.Pivot = new Vector2(0.5f, 0f);
+        bandRect.SizeDelta = new Vector2(-8f, 62f);
+        bandRect.AnchoredPosition = new Vector2(0f, 4f);
+        UiBuild.Panel(band, new Color(0.04f, 0.05f, 0.09f, 0.88f), raycast: false);
+        var name = HeroUi.Text(band, "Name", string.Empty, 24f, HeroUi.TextColor, new Vector2(0.5f, 1f), new Vector2(0f, -2f), new Vector2(184f, 28f), bold: true,
+            pivot: new Vector2(0.5f, 1f));
+
+        var (classImage, classText) = HeroUi.Badge(root, "Class", new Vector2(0f, 1f), new Vector2(26f, -26f), 40f, HeroUi.Red, "B", 24f);
+        var (rarityImage, rarityText) = HeroUi.Badge(root, "Rarity", new Vector2(1f, 1f), new Vector2(-26f, -26f), 40f, HeroUi.Gold, "S", 26f);
+
+        var open = UiBuild.Child(root, "Open");
+        UiBuild.Fill(open);
+        var level = HeroUi.Text(open, "Level", "Lvl.1", 22f, HeroUi.Gold, new Vector2(0f, 0f), new Vector2(10f, 6f), new Vector2(80f, 24f), TextAlignment.Left,
+            bold: true, pivot: Vector2.Zero);
+        var stars = HeroUi.Stars(open, "Stars", new Vector2(1f, 0f), new Vector2(-10f, 8f), 14f, 4f);
+        var upgradeDot = HeroUi.Dot(open, "UpgradeDot", new Vector2(1f, 1f), new Vector2(-26f, -66f), 30f);
+        var dot = open.AddComponent<UpgradeNotificationView>();
+        dot.Notification = upgradeDot;
+        dot.UpgradeType = AvailabilityUpgradeType.AnyUpgrade;
+        var storyMark = HeroUi.Dot(open, "StoryDot", new Vector2(1f, 1f), new Vector2(-26f, -66f), 30f);
+        var storyDot = open.AddComponent<UpgradeNotificationView>();
+        storyDot.Notification = storyMark;
+        storyDot.UpgradeType = AvailabilityUpgradeType.Story;
+
+        var locked = UiBuild.Child(root, "Locked");
+        UiBuild.Fill(locked);
+        var shade = UiBuild.Child(locked, "Shade");
+        var shadeRect = UiBuild.Fill(shade, 4f);
+        shadeRect.OffsetMin = new Vector2(4f, 58f);
+        UiBuild.Panel(shade, new Color(0.02f, 0.03f, 0.06f, 0.45f), raycast: false);
+        var bar = UiBuild.Child(locked, "Progress");
+        UiBuild.Place(bar, new Vector2(0.5f, 0f), new Vector2(0f, 9f), new Vector2(176f, 22f), new Vector2(0.5f, 0f));
+        UiBuild.Panel(bar, Color.FromBytes(0x0B, 0x0D, 0x14), raycast: false);
+        var fillObject = UiBuild.Child(bar, "Fill");
+        UiBuild.Fill(fillObject, 2f);
+        var fill = UiBuild.Panel(fillObject, Color.FromBytes(0xB0, 0x6A, 0xF0), raycast: false);
+        fill.Type = ImageType.Filled;
+        fill.FillMethod = UiFillMethod.Horizontal;
+        var progress = HeroUi.Text(bar, "Text", "0/0", 18f, Color.White, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(176f, 22f), bold: true);
+        var recruitLabel = UiBuild.Child(locked, "RecruitLabel");
+        UiBuild.Place(recruitLabel, new Vector2(0.5f, 0.5f), new Vector2(0f, 20f), new Vector2(170f, 40f));
+        UiBuild.Panel(recruitLabel, HeroUi.Green, raycast: false);
+        HeroUi.Text(recruitLabel, "Text", "RECRUIT!", 26f, Color.White, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(170f, 40f), bold: true);
+        var readyDot = HeroUi.Dot(locked, "ReadyDot", new Vector2(1f, 1f), new Vector2(-26f, -66f), 30f);
+        var lockBox = UiBuild.Child(locked, "LockBox");
+        UiBuild.Place(lockBox, new Vector2(0.5f, 0f), new Vector2(0f, 70f), new Vector2(120f, 30f), new Vector2(0.5f, 0f));
+        UiBuild.Panel(lockBox, new Color(0f, 0f, 0f, 0.6f), raycast: false);
+        var lockIcon = HeroUi.Text(lockBox, "Lock", "LOCKED", 22f, HeroUi.TextColor, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(120f, 30f), bold: true);
+        lockIcon.SceneObject.SetActive(true);
+
+        var card = root.AddComponent<CardView>();
+        card.OpenState = open;
+        card.LockedState = locked;
+        card.HeroIcon = portraitImage;
+        card.NameText = name;
+        card.RecruitLabel = recruitLabel;
+        card.ProgressFill = fill;
+        card.ProgressText = progress;
+        card.ClassImage = classImage;
+        card.ClassText = classText;
+        card.RarityText = rarityText;
+        card.ReadyToRecruitDot = readyDot;
+        card.StarsView = stars;
+        card.LevelText = level;
+        card.Gradients = [gradient, rarityImage];
+        card.UpgradeNotifications = [dot, storyDot];
+        card.OpenHeroButton = button;
+    });
+}

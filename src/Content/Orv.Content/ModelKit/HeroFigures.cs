@@ -1,0 +1,154 @@
+using System.Numerics;
+using Orv.Engine;
+using Orv.Engine.Animation;
+using Orv.Engine.Rendering;
+
+namespace Orv.Content.ModelKit;
+
+/// <summary>The fighting style a hero figure is dressed and armed for.</summary>
+public enum HeroFigureClass
+{
+    None = 0,
+    /// <summary>Heavy, with a bat and knuckle guards.</summary>
+    Bruiser = 1,
+    /// <summary>Slim, in a cap and a long coat, with a pistol.</summary>
+    Killer = 2,
+    /// <summary>With a backpack of charges and a grenade in hand.</summary>
+    Bomber = 3,
+}
+
+/// <summary>How a hero figure looks: its class, its rarity (0 none to 4 best) and a seed for hair and skin.</summary>
+public sealed record HeroFigureLook(HeroFigureClass Class, int Rarity, int Seed);
+
+/// <summary>
+/// Hero figures: people of the model kit dressed and equipped by class, trimmed in the colour of their rarity, with
+/// an idle clip for the animator.
+/// </summary>
+public static class HeroFigures
+{
+    private static readonly Rgba[] Skins = [new(236, 196, 160), new(198, 150, 110), new(150, 100, 70), new(224, 172, 132), new(110, 72, 50)];
+    private static readonly Rgba[] Hairs = [new(40, 30, 24), new(90, 60, 30), new(200, 170, 90), new(30, 30, 34), new(150, 60, 30)];
+
+    /// <summary>The trim colour of a rarity: grey, green, blue, purple, gold.</summary>
+    public static Rgba RarityTrim(int rarity) => rarity switch
+    {
+        4 => new Rgba(255, 196, 40),
+        3 => new Rgba(170, 90, 240),
+        2 => new Rgba(60, 140, 240),
+        1 => new Rgba(70, 190, 100),
+        _ => new Rgba(150, 150, 160),
+    };
+
+    public static CharacterLook Look(HeroFigureLook hero)
+    {
+        var skin = Skins[Math.Abs(hero.Seed) % Skins.Length];
+        var hair = Hairs[Math.Abs(hero.Seed / 2 + 1) % Hairs.Length];
+        return hero.Class switch
+        {
+            HeroFigureClass.Bruiser => new CharacterLook
+            {
+                Skin = skin, Hair = hair, Shirt = Mix(new Rgba(150, 44, 36), RarityTrim(hero.Rarity), 0.15f),
+                Trousers = new Rgba(40, 44, 58), Shoes = new Rgba(26, 24, 22), Heavy = true, Height = 1.9f,
+            },
+            HeroFigureClass.Killer => new CharacterLook
+            {
+                Skin = skin, Hair = hair, Shirt = Mix(new Rgba(34, 36, 46), RarityTrim(hero.Rarity), 0.2f),
+                Trousers = new Rgba(28, 28, 34), Shoes = new Rgba(18, 18, 20), Cap = Mix(new Rgba(30, 30, 38), RarityTrim(hero.Rarity), 0.35f), Height = 1.82f,
+            },
+            HeroFigureClass.Bomber => new CharacterLook
+            {
+                Skin = skin, Hair = hair, Shirt = Mix(new Rgba(96, 110, 52), RarityTrim(hero.Rarity), 0.15f),
+                Trousers = new Rgba(70, 62, 44), Shoes = new Rgba(52, 40, 30), Height = 1.78f,
+            },
+            _ => new CharacterLook { Skin = skin, Hair = hair },
+        };
+    }
+
+    /// <summary>Spawns the hero standing at <paramref name="position"/>, equipped, with an animator playing its idle clip.</summary>
+    public static CharacterRig Spawn(World world, KitMaterials kit, HeroFigureLook hero, Vector3 position, float yawDegrees = 0f, SceneObject? parent = null)
+    {
+        var look = Look(hero);
+        var rig = Characters.Spawn(world, kit, look, position, yawDegrees, parent);
+        var s = look.Height / 1.8f;
+        var trim = RarityTrim(hero.Rarity);
+        // A chain in the rarity's colour across the chest, a shade under the feet.
+        Attach(rig.Body.SceneObject, "Chain", b =>
+            b.Box(kit.Metal, new Vector3(0, 0.5f * s, 0.14f * s), new Vector3(0.3f * s, 0.035f * s, 0.02f * s), trim));
+        Attach(rig.Root, "Shade", b => b.Cylinder(kit.Rubber, new Vector3(0, 0.005f, 0), 0.42f * s, 0.01f, new Rgba(20, 20, 26), 16));
+        switch (hero.Class)
+        {
+            case HeroFigureClass.Bruiser:
+                Attach(rig.RightArm.SceneObject, "Bat", b =>
+                {
+                    b.Push(new Vector3(0, -0.62f * s, 0.05f * s), pitchDegrees: 70f);
+                    b.Cylinder(kit.Wood, new Vector3(0, -0.1f, 0), 0.03f, 0.25f, new Rgba(90, 60, 36), 8);
+                    b.Cylinder(kit.Wood, new Vector3(0, 0.15f, 0), 0.035f, 0.62f, new Rgba(176, 128, 76), 8, topRadius: 0.06f);
+                    b.Pop();
+                });
+                Attach(rig.LeftArm.SceneObject, "Knuckles", b =>
+                    b.Box(kit.Metal, new Vector3(0, -0.6f * s, 0.07f * s), new Vector3(0.13f * s, 0.05f * s, 0.04f * s), trim));
+                break;
+            case HeroFigureClass.Killer:
+                Attach(rig.RightArm.SceneObject, "Pistol", b =>
+                {
+                    b.Box(kit.Metal, new Vector3(0, -0.63f * s, 0.1f * s), new Vector3(0.05f * s, 0.06f * s, 0.24f * s), new Rgba(40, 42, 48));
+                    b.Box(kit.Metal, new Vector3(0, -0.7f * s, 0.03f * s), new Vector3(0.045f * s, 0.1f * s, 0.06f * s), new Rgba(30, 30, 34));
+                });
+                Attach(rig.Body.SceneObject, "Coat", b =>
+                {
+                    b.Box(kit.Cloth, new Vector3(0, -0.12f * s, -0.08f * s), new Vector3(0.5f * s, 0.5f * s, 0.12f * s), look.Shirt);
+                    b.Box(kit.Cloth, new Vector3(0, 0.35f * s, 0.135f * s), new Vector3(0.08f * s, 0.3f * s, 0.01f * s), trim);
+                });
+                break;
+            case HeroFigureClass.Bomber:
+                Attach(rig.Body.SceneObject, "Backpack", b =>
+                {
+                    b.Box(kit.Cloth, new Vector3(0, 0.28f * s, -0.2f * s), new Vector3(0.36f * s, 0.4f * s, 0.16f * s), new Rgba(70, 74, 40));
+                    for (var i = -1; i <= 1; i++)
+                        b.Cylinder(kit.Paint, new Vector3(i * 0.1f * s, 0.5f * s, -0.2f * s), 0.035f * s, 0.14f * s, new Rgba(200, 50, 40), 8);
+                    b.Box(kit.Glow, new Vector3(0, 0.32f * s, -0.285f * s), new Vector3(0.06f * s, 0.06f * s, 0.01f * s), trim);
+                });
+                Attach(rig.RightArm.SceneObject, "Grenade", b =>
+                {
+                    b.Ball(kit.Metal, new Vector3(0, -0.67f * s, 0.06f * s), 0.07f * s, new Rgba(70, 90, 50));
+                    b.Box(kit.Metal, new Vector3(0, -0.6f * s, 0.06f * s), new Vector3(0.03f * s, 0.04f * s, 0.03f * s), trim);
+                });
+                break;
+        }
+        var animator = rig.Root.AddComponent<Animator>();
+        animator.Controller = Controller(hero.Class);
+        return rig;
+    }
+
+    /// <summary>The idle of a hero: breathing, a slow sway of the arms and a glance to the side; fighters hold their weapon up.</summary>
+    public static AnimatorController Controller(HeroFigureClass heroClass)
+    {
+        var controller = new AnimatorController("Hero figure");
+        var layer = controller.AddLayer("Base");
+        layer.AddState("Idle", Idle(heroClass));
+        return controller;
+    }
+
+    private static AnimationClip Idle(HeroFigureClass heroClass)
+    {
+        var armUp = heroClass switch { HeroFigureClass.Bruiser => -35f, HeroFigureClass.Killer => -55f, HeroFigureClass.Bomber => -25f, _ => 0f };
+        return new AnimationClip("Idle", 2.4f, loop: true)
+            .Rotate("Body", (0f, new Vector3(0f, 0f, 0f)), (1.2f, new Vector3(2.5f, 4f, 0f)), (2.4f, new Vector3(0f, 0f, 0f)))
+            .Rotate("Body/Head", (0f, new Vector3(0f, -8f, 0f)), (1.2f, new Vector3(-3f, 10f, 0f)), (2.4f, new Vector3(0f, -8f, 0f)))
+            .Rotate("Body/LeftArm", (0f, new Vector3(0f, 0f, -6f)), (1.2f, new Vector3(-6f, 0f, -10f)), (2.4f, new Vector3(0f, 0f, -6f)))
+            .Rotate("Body/RightArm", (0f, new Vector3(armUp, 0f, 8f)), (1.2f, new Vector3(armUp - 8f, 0f, 12f)), (2.4f, new Vector3(armUp, 0f, 8f)))
+            .Rotate("LeftLeg", (0f, new Vector3(0f, 0f, -3f)))
+            .Rotate("RightLeg", (0f, new Vector3(0f, 0f, 3f)));
+    }
+
+    private static void Attach(SceneObject parent, string name, Action<ModelBuilder> build)
+    {
+        var o = parent.CreateChild(name);
+        var b = new ModelBuilder(name);
+        build(b);
+        b.Build().AddRenderers(o);
+    }
+
+    private static Rgba Mix(Rgba a, Rgba b, float t) =>
+        new((byte)(a.R + (b.R - a.R) * t), (byte)(a.G + (b.G - a.G) * t), (byte)(a.B + (b.B - a.B) * t));
+}

@@ -1,0 +1,284 @@
+using Orv.AbilityService.Abstractions;
+using Orv.BattlerFramework.InputModels.Enums;
+using Orv.CharacterService.Abstractions;
+using Orv.Engine;
+using Orv.Engine.Ui;
+using Orv.GachaSystem.Abstractions;
+using Orv.HeroUpgrading.Abstractions;
+using Orv.Inventory.Abstractions;
+using Orv.Localization.Runtime;
+using Orv.Ui.Runtime;
+using Orv.Ui.Runtime.Windows;
+
+namespace Orv.HeroUpgrading.Runtime.Ui;
+
+/// <summary>Puts a hero's figure into an image: the shared card portrait of the hero from the portrait studio.</summary>
+internal static class HeroPortraits
+{
+    public static void Show(Image? image, IHeroPortraitStudio? studio, ICharacterTemplate template)
+    {
+        if (image == null)
+            return;
+        var portrait = studio?.GetPortrait(template.AssetId);
+        image.SceneObject.SetActive(portrait != null);
+        if (portrait != null)
+            image.Sprite = new Sprite(portrait.SpriteKey, portrait.PixelWidth, portrait.PixelHeight,
+                new RectF(portrait.X, portrait.Y, portrait.Width, portrait.Height), name: "portrait " + template.AssetId);
+    }
+}
+
+/// <summary>
+/// One hero's card in the heroes list: a locked face with the recruit progress of a hero not owned, or an open face
+/// with level, stars, class and the first upgrade dot that holds.
+/// </summary>
+public sealed class CardView : Component
+{
+    private ICharacterInstance? _followed;
+    private IInventory? _inventory;
+    private bool _followsInventory;
+    private bool _wired;
+
+    public SceneObject? LockedState { get; set; }
+    public SceneObject? OpenState { get; set; }
+    public Image? HeroIcon { get; set; }
+    public Label? NameText { get; set; }
+    public SceneObject? RecruitLabel { get; set; }
+    public Image? ProgressFill { get; set; }
+    public Label? ProgressText { get; set; }
+    public Image? ClassImage { get; set; }
+    public Label? ClassText { get; set; }
+    public SceneObject? ReadyToRecruitDot { get; set; }
+    public StarsView? StarsView { get; set; }
+    public Label? LevelText { get; set; }
+    public Label? RarityText { get; set; }
+    public Image[] Gradients { get; set; } = [];
+    public UpgradeNotificationView[] UpgradeNotifications { get; set; } = [];
+    public Button? RecruitButton { get; set; }
+    public Button? OpenHeroButton { get; set; }
+    /// <summary>The gradient colours by <see cref="CardGradient"/> (blue, purple, orange).</summary>
+    public Color[] GradientColors { get; set; } = [Color.FromBytes(0x2F, 0x6F, 0xB8), Color.FromBytes(0x7B, 0x46, 0xB5), Color.FromBytes(0xD8, 0x7A, 0x1E)];
+
+    public IHeroPortraitStudio? Studio { get; set; }
+    public Orv.AddressablesSystem.Abstractions.ILocalizationService? Localization { get; set; }
+
+    public ICharacterTemplate? Template { get; private set; }
+    public ICharacterService? Characters { get; private set; }
+    public ICharacterInstance? Instance { get; private set; }
+
+    public long Id => Instance?.Id ?? 0;
+    public int Power => Instance?.Power ?? 0;
+    public int Level => Instance?.Level.Level ?? 0;
+    public int Star => Instance == null ? 0 : Instance.StarLevel.Level * StarLevelKey.SegmentsPerStar + Instance.StarLevel.Segment;
+    public CharacterRarityType Rarity => Template?.Rarity ?? CharacterRarityType.None;
+    public CharacterClassType Class => Template?.Class ?? CharacterClassType.None;
+    public HeroSortKeys SortKeys => new(Id, Power, Rarity, Level, Class, Star);
+
+    public event Action<ICharacterTemplate>? OnClicked;
+
+    protected override void Awake() => Wire();
+
+    private void Wire()
+    {
+        if (_wired)
+            return;
+        _wired = true;
+        RecruitButton?.OnClick.AddListener(Click);
+        OpenHeroButton?.OnClick.AddListener(Click);
+    }
+
+    private void Click()
+    {
+        if (Template != null)
+            OnClicked?.Invoke(Template);
+    }
+
+    public Button[] GetClickButtons() => new[] { RecruitButton, OpenHeroButton }.Where(b => b != null).Select(b => b!).ToArray();
+
+    public void Construct(ICharacterTemplate characterTemplate, ICharacterService characterService)
+    {
+        Wire();
+        Template = characterTemplate;
+        Characters = characterService;
+        _inventory ??= HeroServices.Find<IInventory>(World);
+        Instance = characterService.GetCharacterInstance(characterTemplate.Id);
+        HeroPortraits.Show(HeroIcon, Studio, characterTemplate);
+        if (NameText != null)
+            NameText.Text = HeroServices.Text(Localization, characterTemplate.Name);
+        if (RarityText != null)
+            RarityText.Text = HeroLook.RarityLetter(characterTemplate.Rarity);
+        if (RecruitButton != null)
+            RecruitButton.Interactable = characterTemplate.UnlockCost != null && _inventory?.IsHasItems(characterTemplate.UnlockCost) == true;
+        UpdateCharacterAvailabilityState();
+    }
+
+    public void UpdateView() => UpdateCharacterAvailabilityState();
+
+    public void UpdateCharacterAvailabilityState()
+    {
+        if (Template == null || Characters == null)
+            return;
+        Unfollow();
+        Instance = Characters.GetCharacterInstance(Template.Id);
+        var owned = Instance != null;
+        OpenState?.SetActive(owned);
+        LockedState?.SetActive(!owned);
+        if (Instance == null)
+        {
+            DrawLocked();
+            return;
+        }
+        _followed = Instance;
+        _followed.OnStarRankChanged += OnOpenChanged;
+        _followed.OnLevelChanged += OnOpenChanged;
+        _followed.OnAbilityChanged += OnAbilityChanged;
+        if (!_followsInventory && _inventory != null)
+        {
+            _followsInventory = true;
+            _inventory.OnChanged += UpdateNotifications;
+        }
+        DrawOpen();
+    }
+
+    private void OnOpenChanged(ICharacterInstance _) => DrawOpen();
+
+    private void OnAbilityChanged(IAbilityInstance _) => UpdateNotifications();
+
+    private void DrawLocked()
+    {
+        var cost = Template!.UnlockCost;
+        var first = cost?.Items.Count > 0 ? cost.Items[0] : null;
+        var needed = first?.Amount ?? 0;
+        var held = first == null ? 0 : _inventory?.GetItemByTypeAndId(first.Type, first.Id)?.Quantity ?? 0;
+        var enough = cost != null && _inventory?.IsHasItems(cost) == true;
+        RecruitLabel?.SetActive(enough);
+        ReadyToRecruitDot?.SetActive(enough);
+        if (ProgressText != null)
+            ProgressText.Text = UpgradeTexts.Progress(held, needed);
+        if (ProgressFill != null)
+            ProgressFill.FillAmount = UpgradeTexts.ProgressFill(held, needed);
+        DrawClass();
+        DrawGradient();
+    }
+
+    private void DrawOpen()
+    {
+        if (Instance == null)
+            return;
+        if (LevelText != null)
+            LevelText.Text = UpgradeTexts.LevelText(Instance.Level.Level);
+        StarsView?.Construct(Instance.StarLevel.Level, Instance.StarLevel.Segment);
+        ReadyToRecruitDot?.SetActive(false);
+        DrawClass();
+        UpdateNotifications();
+        DrawGradient();
+    }
+
+    private void DrawClass()
+    {
+        if (ClassImage != null)
+            ClassImage.Color = HeroLook.Class(Class);
+        if (ClassText != null)
+            ClassText.Text = HeroLook.ClassLetter(Class);
+    }
+
+    private void DrawGradient()
+    {
+        var gradient = (int)CardGradients.For(Rarity);
+        foreach (var image in Gradients)
+            if (gradient < GradientColors.Length)
+                image.Color = GradientColors[gradient];
+    }
+
+    /// <summary>Asks the dots in priority order until one holds; the ones after it are hidden without asking.</summary>
+    public void UpdateNotifications()
+    {
+        if (Template == null)
+            return;
+        var found = false;
+        foreach (var dot in UpgradeNotifications)
+        {
+            if (found)
+            {
+                dot.Hide();
+                continue;
+            }
+            found = dot.TryShow(Template);
+        }
+    }
+
+    private void Unfollow()
+    {
+        if (_followed == null)
+            return;
+        _followed.OnStarRankChanged -= OnOpenChanged;
+        _followed.OnLevelChanged -= OnOpenChanged;
+        _followed.OnAbilityChanged -= OnAbilityChanged;
+        _followed = null;
+    }
+
+    protected override void OnDestroy()
+    {
+        Unfollow();
+        if (_followsInventory && _inventory != null)
+            _inventory.OnChanged -= UpdateNotifications;
+        _followsInventory = false;
+        OnClicked = null;
+    }
+}
+
+/// <summary>The hero-shard progress towards a price, with a button that leads to the gacha.</summary>
+public sealed class PuzzleView : Component
+{
+    private bool _wired;
+
+    public Image? FillImage { get; set; }
+    public Label? ProgressText { get; set; }
+    public Image? ShardIcon { get; set; }
+    public Button? AddButton { get; set; }
+    public SceneObject? AddButtonObject { get; set; }
+
+    public IInventory? Inventory { get; set; }
+    public ICharacterService? Characters { get; set; }
+    public IGachaSystem? Gacha { get; set; }
+    public IWindowManager? Windows { get; set; }
+
+    public float Fill { get; private set; }
+    public event Action? OnNavigate;
+
+    protected override void Awake() => Wire();
+
+    private void Wire()
+    {
+        if (_wired)
+            return;
+        _wired = true;
+        AddButton?.OnClick.AddListener(() =>
+        {
+            Windows ??= HeroServices.Find<IWindowManager>(World);
+            _ = Windows?.ShowAsync(WindowKeys.GachaMainWindow);
+            OnNavigate?.Invoke();
+        });
+    }
+
+    public void Construct(ICharacterTemplate characterTemplate) => Draw(characterTemplate.UnlockCost);
+
+    public void Construct(ICharacterStarLevel starLevel, string characterAssetId) => Draw(starLevel.Next?.Cost);
+
+    private void Draw(Orv.Cost.Abstractions.ICost? cost)
+    {
+        Wire();
+        Inventory ??= HeroServices.Find<IInventory>(World);
+        Gacha ??= HeroServices.Find<IGachaSystem>(World);
+        AddButtonObject?.SetActive(Gacha != null && Gacha.TryGetActiveGachaModel(out _));
+        var first = cost?.Items.Count > 0 ? cost.Items[0] : null;
+        var needed = first?.Amount ?? 0;
+        var held = first == null ? 0 : Inventory?.GetItemByTypeAndId(first.Type, first.Id)?.Quantity ?? 0;
+        Fill = UpgradeTexts.ProgressFill(held, needed);
+        if (FillImage != null)
+            FillImage.FillAmount = Fill;
+        if (ProgressText != null)
+            ProgressText.Text = UpgradeTexts.Progress(held, needed);
+        if (ShardIcon != null && first != null)
+            ShardIcon.Color = HeroLook.Item(first.Type);
+    }
+}

@@ -1,0 +1,169 @@
+using System.Globalization;
+using Orv.AbilityService.Abstractions;
+using Orv.BattlerFramework.InputModels.Enums;
+using Orv.CharacterService.Abstractions;
+using Orv.Cost.Abstractions;
+using Orv.Engine;
+using Orv.Engine.Ui;
+
+namespace Orv.HeroUpgrading.Runtime.Ui;
+
+/// <summary>One star of a row: its picture follows its state (0 to come, 1-4 pieces, 5 full, 6 started empty).</summary>
+public sealed class StarView : Component
+{
+    /// <summary>The star's pictures by state; the colours are used when no sprite is set for a state.</summary>
+    public Sprite?[] StarStateSprites { get; set; } = new Sprite?[7];
+    public Image? StarImage { get; set; }
+    /// <summary>The fill drawn over the star for its pieces (fill amount = pieces / 5).</summary>
+    public Image? PiecesFill { get; set; }
+    public Color FullColor { get; set; } = Color.FromBytes(0xFF, 0xC8, 0x3A);
+    public Color EmptyColor { get; set; } = Color.FromBytes(0x3A, 0x40, 0x52);
+
+    public int State { get; private set; }
+
+    public void Construct(int starState)
+    {
+        State = starState;
+        if (StarImage != null)
+        {
+            if (starState >= 0 && starState < StarStateSprites.Length && StarStateSprites[starState] is { } sprite)
+                StarImage.Sprite = sprite;
+            StarImage.Color = starState == StarState.Full ? FullColor : EmptyColor;
+        }
+        if (PiecesFill != null)
+        {
+            var pieces = starState is >= 1 and <= 4 ? starState : 0;
+            PiecesFill.SceneObject.SetActive(pieces > 0);
+            PiecesFill.FillAmount = pieces / (float)StarLevelKey.SegmentsPerStar;
+        }
+    }
+}
+
+/// <summary>A row of stars showing whole stars and the pieces of the star in progress.</summary>
+public sealed class StarsView : Component
+{
+    public StarView[] StarViews { get; set; } = [];
+    public Label? StarTierView { get; set; }
+    public Orv.AddressablesSystem.Abstractions.ILocalizationService? Localization { get; set; }
+
+    public void Construct(int stars, int starPieces)
+    {
+        if (StarTierView != null)
+        {
+            var format = HeroServices.Text(Localization, "UI_stars_tier");
+            StarTierView.Text = string.Format(CultureInfo.InvariantCulture, format, stars, starPieces);
+        }
+        for (var i = 0; i < StarViews.Length; i++)
+            StarViews[i].Construct(StarState.Of(i, stars, starPieces));
+    }
+}
+
+/// <summary>One price item: its icon and "held/needed" coloured by whether the held amount suffices.</summary>
+public sealed class UpgradeCostView : Component
+{
+    public Image? Icon { get; set; }
+    public Label? IconText { get; set; }
+    public Label? ValueText { get; set; }
+    public string NotEnoughFormat { get; set; } = UpgradeTexts.NotEnoughFormat;
+    public string EnoughFormat { get; set; } = UpgradeTexts.EnoughFormat;
+
+    public ICostItem? CostItem { get; set; }
+
+    public void SetCostAmount(ICostItem cost, long haveAmount)
+    {
+        CostItem = cost;
+        if (ValueText != null)
+            ValueText.Text = UpgradeTexts.CostAmount(haveAmount, cost.Amount, EnoughFormat, NotEnoughFormat);
+        ShowItemIcon(cost);
+    }
+
+    public void SetCustomText(string text)
+    {
+        if (ValueText != null)
+            ValueText.Text = text;
+    }
+
+    public void SetIcon(Sprite? sprite)
+    {
+        if (Icon != null && sprite != null)
+            Icon.Sprite = sprite;
+    }
+
+    /// <summary>Colours the round icon and its letter after the item's type.</summary>
+    public void ShowItemIcon(ICostItem cost)
+    {
+        if (Icon != null && Icon.Sprite == null)
+            Icon.Color = HeroLook.Item(cost.Type);
+        if (IconText != null)
+            IconText.Text = HeroLook.ItemLetter(cost.Type, cost.Id);
+    }
+}
+
+/// <summary>A bare skill icon.</summary>
+public sealed class SimpleAbilityView : Component
+{
+    public Image? IconImage { get; set; }
+    public Label? IconText { get; set; }
+
+    public IAbilityTemplate? Template { get; private set; }
+
+    public void Construct(IAbilityTemplate abilityTemplate)
+    {
+        Template = abilityTemplate;
+        SkillIcons.Draw(IconImage, IconText, abilityTemplate.Type, true);
+    }
+}
+
+/// <summary>The row of a hero's skills other than its default one.</summary>
+public sealed class UnlockedAbilitiesView : Component
+{
+    public List<SimpleAbilityView> AbilityViews { get; set; } = new();
+
+    public void Show(ICharacterInstance instance)
+    {
+        var skills = instance.Abilities.Values.Where(a => a.Template.Type != AbilityType.Default).ToList();
+        for (var i = 0; i < AbilityViews.Count; i++)
+        {
+            var shown = i < skills.Count;
+            AbilityViews[i].SceneObject.SetActive(shown);
+            if (shown)
+                AbilityViews[i].Construct(skills[i].Template);
+        }
+    }
+}
+
+/// <summary>Skill icons drawn from shapes: a coloured disc with the kind's glyph.</summary>
+public static class SkillIcons
+{
+    public static Color Kind(AbilityType type) => type switch
+    {
+        AbilityType.Default => Color.FromBytes(0x8A, 0x93, 0xA8),
+        AbilityType.Ultra => Color.FromBytes(0xE5, 0x4B, 0x3C),
+        AbilityType.SoloBuff => Color.FromBytes(0x3C, 0xB3, 0x71),
+        AbilityType.Civil => Color.FromBytes(0x3D, 0x8B, 0xE0),
+        AbilityType.TeamBuff => Color.FromBytes(0xE0, 0xA8, 0x2E),
+        _ => Color.FromBytes(0x50, 0x58, 0x6C),
+    };
+
+    public static string Glyph(AbilityType type) => type switch
+    {
+        AbilityType.Default => "D",
+        AbilityType.Ultra => "U",
+        AbilityType.SoloBuff => "S",
+        AbilityType.Civil => "C",
+        AbilityType.TeamBuff => "T",
+        _ => "?",
+    };
+
+    /// <summary>Draws the icon; a locked one is tinted grey.</summary>
+    public static void Draw(Image? image, Label? text, AbilityType type, bool unlocked)
+    {
+        if (image != null)
+        {
+            var c = Kind(type);
+            image.Color = unlocked ? c : new Color(c.R * 0.5f, c.G * 0.5f, c.B * 0.5f, 1f);
+        }
+        if (text != null)
+            text.Text = Glyph(type);
+    }
+}

@@ -1,0 +1,123 @@
+using Orv.BattlerFramework.InputModels.Enums;
+using Orv.CharacterService.Abstractions;
+using Orv.Game.Tests;
+using Orv.Game.Tests.Support;
+using Orv.HeroUpgrading.Runtime.Ui.Windows;
+using Orv.Ui.Runtime.Windows;
+using Orv.WebService.Abstractions;
+
+namespace Orv.HeroUpgrading.Tests;
+
+/// <summary>The hero screens played as a player plays them, against the development server in process.</summary>
+[Collection(GameContextCollection.Name)]
+public sealed class UpgradeRoadTests
+{
+    private static IWindowManager Windows(GameRig rig) => rig.Context.GetByInterface<IWindowManager>()!;
+
+    private static T Opened<T>(GameRig rig) where T : WindowBase
+    {
+        T? window = null;
+        rig.Pump(() => Windows(rig).TryGetOpenedWindow(out window) && window != null);
+        return window!;
+    }
+
+    [Fact]
+    public void A_level_a_skill_and_a_star_bought_in_the_hero_screens_reach_the_server_and_survive_a_restart()
+    {
+        using var rig = new GameRig();
+        rig.Start();
+        rig.PumpToMap();
+        Guid userId = default;
+        rig.OnMain(() =>
+        {
+            userId = rig.Context.GetByInterface<IGameServer>()!.InitSessionResponse!.UserId;
+            _ = Windows(rig).ShowAsync(WindowKeys.HeroesListWindow);
+        });
+        var list = Opened<HeroesListWindow>(rig);
+        long[] order = [];
+        rig.OnMain(() =>
+        {
+            // Owned heroes stand first on screen.
+            var onScreen = list.CardsOnScreen;
+            Assert.True(onScreen.Count >= 2);
+            Assert.All(onScreen.Take(2), c => Assert.NotNull(c.Instance));
+            Assert.All(onScreen.Skip(2), c => Assert.Null(c.Instance));
+            order = onScreen.Select(c => c.Template!.Id).ToArray();
+            onScreen.First(c => c.Template!.Id == 1).OpenHeroButton!.Press();
+        });
+        var window = Opened<HeroUpgradeWindow>(rig);
+        rig.OnMain(() =>
+        {
+            Assert.Equal(1, window.CurrentCharacterTemplate!.Id);
+            Assert.Equal(order, window.OrderList);
+            var hero = window.CurrentCharacterInstance!;
+            var attributes = window.AttributesTab!;
+            Assert.True(attributes.UpgradeHeroButton!.IsActive);
+            attributes.UpgradeHeroButton.Button!.Press();
+            Assert.Equal(2, hero.Level.Level);
+            Assert.Equal("Level: 2", window.HeroLevelText!.Text);
+
+            var skills = window.SkillsTab!;
+            window.TabGroup!.SetActiveTab(1);
+            // The hero's only skill yet is its basic one: the player picks it in the skill row.
+            skills.SkillViews!.Buttons.First(b => b.AbilityType == AbilityType.Default).Button!.Press();
+            Assert.Equal(AbilityType.Default, skills.CurrentAbilityType);
+            Assert.True(skills.UpgradeAbilityButton!.IsActive);
+            skills.UpgradeAbilityButton.Button!.Press();
+            Assert.Equal(2, hero.Abilities[AbilityType.Default].Level.Level);
+
+            window.TabGroup.SetActiveTab(2);
+            var stars = window.StarsTab!;
+            Assert.True(stars.EnoughShard);
+            stars.ShardsButton!.Button!.Press();
+            Assert.Equal(1, hero.StarLevel.Segment);
+            Assert.Equal(1, stars.StarsView!.StarViews[0].State);
+            rig.Context.GetByInterface<IGameServer>()!.SendAllRequestsImmediately();
+        });
+        string[] calls = ["upgradeHeroLevel", "upgradeSkillLevel", "upgradeStarLevel"];
+        rig.Pump(() => calls.All(c => rig.Server.ReadJournal(userId).Any(e => e.Name == c)));
+        Assert.All(calls, c => Assert.DoesNotContain("error", rig.Server.ReadJournal(userId).Last(e => e.Name == c).ResultJson));
+
+        rig.RestartClient();
+        rig.PumpToMap();
+        rig.OnMain(() =>
+        {
+            var hero = rig.Context.GetByInterface<ICharacterService>()!.GetCharacterInstance(1)!;
+            Assert.Equal(2, hero.Level.Level);
+            Assert.Equal((0, 1), (hero.StarLevel.Level, hero.StarLevel.Segment));
+            Assert.Equal(2, hero.Abilities[AbilityType.Default].Level.Level);
+        });
+    }
+
+    [Fact]
+    public void Next_and_previous_run_over_the_list_order_and_wrap_at_both_ends()
+    {
+        using var rig = new GameRig();
+        rig.Start();
+        rig.PumpToMap();
+        ICharacterTemplate[] templates = [];
+        rig.OnMain(() =>
+        {
+            templates = rig.Context.GetByInterface<ICharacterService>()!.GetPlayableTemplates().Take(3).ToArray();
+            _ = Windows(rig).ShowAsync<HeroUpgradeWindow>(w => w.Construct(templates[2], templates.Select(t => t.Id).ToList()));
+        });
+        var window = Opened<HeroUpgradeWindow>(rig);
+        rig.OnMain(() =>
+        {
+            window.OnNavigateCharacter(true);
+            Assert.Equal(templates[0].Id, window.CurrentCharacterTemplate!.Id);
+            window.OnNavigateCharacter(false);
+            Assert.Equal(templates[2].Id, window.CurrentCharacterTemplate!.Id);
+            window.OnNavigateCharacter(false);
+            Assert.Equal(templates[1].Id, window.CurrentCharacterTemplate!.Id);
+            // A hero not owned is drawn from its template; its stars tab is unavailable.
+            var locked = rig.Context.GetByInterface<ICharacterService>()!.GetPlayableTemplates().First(t => window.Characters!.GetCharacterInstance(t.Id) == null);
+            window.Construct(locked, null);
+            window.UpdateView();
+            Assert.Equal("Level: 0", window.HeroLevelText!.Text);
+            Assert.Equal("MAX", window.UpgradeCostText!.ValueText!.Text);
+            Assert.False(window.StarsTabButton!.SceneObject.ActiveSelf);
+            Assert.Equal(locked.BasePower.ToString(System.Globalization.CultureInfo.InvariantCulture), window.PowerView!.Text);
+        });
+    }
+}
