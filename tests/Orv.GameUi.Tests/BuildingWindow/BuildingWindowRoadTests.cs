@@ -36,13 +36,13 @@ public sealed class BuildingWindowRoadTests
     private static void UseRewardDouble(GameRig rig)
     {
         AnnouncedRewards.Shown.Clear();
-        if (!rig.World.Catalogue.Contains(WindowKeys.RewardWindow))
-            rig.World.Catalogue.Register(WindowKeys.RewardWindow, new Template(WindowKeys.RewardWindow, r =>
+        // Replaces the game's reward window, so the road can read what it was asked to announce.
+        rig.World.Catalogue.Register(WindowKeys.RewardWindow, new Template(WindowKeys.RewardWindow, r =>
             {
-                r.AddComponent<Orv.Engine.Ui.RectTransform>();
-                r.AddComponent<Orv.Engine.Ui.Canvas>();
-                r.AddComponent<AnnouncedRewards>();
-            }));
+            r.AddComponent<Orv.Engine.Ui.RectTransform>();
+            r.AddComponent<Orv.Engine.Ui.Canvas>();
+            r.AddComponent<AnnouncedRewards>();
+        }));
     }
 
     private static Window Open(GameRig rig, int buildingId)
