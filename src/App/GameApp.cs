@@ -102,7 +102,11 @@ public sealed class GameApp : IDisposable
                 return;
             }
         }
-        if (_options.AutoConsent) StartOpeningBattle(world);
+        if (_options.AutoConsent)
+        {
+            StartOpeningBattle(world);
+            AnswerOpeningResult(world);
+        }
         var boot = world.FindObjectOfType<Bootstrapper>(includeInactive: true);
         if (boot != null && !ReferenceEquals(boot, _watched))
         {
@@ -164,6 +168,25 @@ public sealed class GameApp : IDisposable
         if (view == null || view.IsStarted || ReferenceEquals(view, _startedBattle) || view.PlayerPlacement.Count == 0) return;
         _startedBattle = view;
         view.PressStart();
+    }
+
+    /// <summary>
+    /// An unattended run answers the result windows of those opening battles with the button that leads on (or leaves
+    /// after a defeat), so the game goes on to the turf map.
+    /// </summary>
+    private static void AnswerOpeningResult(World world)
+    {
+        var windows = Orv.ServiceLocator.Runtime.GameContext.Of(world)?.GetByInterface<Orv.Ui.Runtime.Windows.IWindowManager>();
+        if (windows == null) return;
+        if (windows.TryGetOpenedWindow<Orv.Core.Runtime.UI.Windows.MissionCompleteWindow>(out var complete) && complete is { IsOpened: true })
+        {
+            new[] { complete.ContinueButton, complete.NextButton, complete.BackButton }
+                .FirstOrDefault(b => b != null && b.SceneObject.ActiveInHierarchy)?.Press();
+        }
+        else if (windows.TryGetOpenedWindow<Orv.Core.Runtime.UI.Windows.MissionLoseWindow>(out var lose) && lose is { IsOpened: true })
+        {
+            lose.ExitButton?.Press();
+        }
     }
 
     /// <summary>Frames the start-up's load screen is given to come up over the splash before the splash goes.</summary>
