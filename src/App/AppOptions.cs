@@ -96,7 +96,7 @@ public sealed record AppOptions
                                    street-load-unmerged (the same drawn one call per mesh), walk (characters on
                                    navigation paths around obstacles) or drive (a car on a road spline among
                                    falling boxes)
-          --check-screenshot PATH  check that a PNG exists and is not one flat colour, then exit
+          --check-screenshot PATH  check that a PNG (or every PNG of a folder) exists and is not one flat colour, then exit
           --help                   show this text
         """;
 

@@ -60,9 +60,7 @@ public static class AppRunner
         }
         if (options.CheckScreenshotPath is { } shot)
         {
-            var (ok, message) = ScreenshotFile.Check(shot);
-            (ok ? output : error).WriteLine(message);
-            return ok ? ExitOk : ExitFailed;
+            return CheckScreenshots(shot, output, error);
         }
         if (options.RenderScale is { } scale)
         {
@@ -74,6 +72,27 @@ public static class AppRunner
             };
         }
         return options.Headless ? RunHeadless(options, boot, output, error) : RunWindow(options, boot, output, error);
+    }
+
+    /// <summary>Checks one PNG, or every PNG of a folder (a folder without any fails).</summary>
+    public static int CheckScreenshots(string path, TextWriter output, TextWriter error)
+    {
+        var files = Directory.Exists(path)
+            ? Directory.GetFiles(path, "*.png").OrderBy(f => f, StringComparer.Ordinal).ToArray()
+            : [path];
+        if (files.Length == 0)
+        {
+            error.WriteLine("No PNG in " + path);
+            return ExitFailed;
+        }
+        var allOk = true;
+        foreach (var file in files)
+        {
+            var (ok, message) = ScreenshotFile.Check(file);
+            (ok ? output : error).WriteLine(message);
+            allOk &= ok;
+        }
+        return allOk ? ExitOk : ExitFailed;
     }
 
     private static int RunWindow(AppOptions options, Action<World> boot, TextWriter output, TextWriter error)

@@ -54,6 +54,14 @@ public class WindowScreenshotTests
             var drawnResult = ScreenshotFile.Check(drawn);
             Assert.True(drawnResult.Ok, drawnResult.Message);
             Assert.Contains("32x16", drawnResult.Message);
+
+            // A folder is checked picture by picture: one flat picture fails it, only drawn ones pass.
+            var pictures = dir.CreateSubdirectory("pictures");
+            File.Copy(drawn, Path.Combine(pictures.FullName, "a.png"));
+            Assert.Equal(0, Orv.App.AppRunner.CheckScreenshots(pictures.FullName, TextWriter.Null, TextWriter.Null));
+            File.Copy(flat, Path.Combine(pictures.FullName, "b.png"));
+            Assert.NotEqual(0, Orv.App.AppRunner.CheckScreenshots(pictures.FullName, TextWriter.Null, TextWriter.Null));
+            Assert.NotEqual(0, Orv.App.AppRunner.CheckScreenshots(dir.CreateSubdirectory("none").FullName, TextWriter.Null, TextWriter.Null));
         }
         finally
         {
