@@ -326,7 +326,7 @@ public sealed class BuildingViewItem : Component
             FocusSound?.Play();
             return;
         }
-        TurfMapHud.Instance?.ShowMessage(LockedMessageKey);
+        TurfMapHud.Instance?.ShowMessage(_gameContext?.GetByInterface<Orv.AddressablesSystem.Abstractions.ILocalizationService>()?.Translate(LockedMessageKey) ?? LockedMessageKey);
     }
 
     public void FocusItem()
