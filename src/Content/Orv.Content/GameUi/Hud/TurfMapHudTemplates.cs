@@ -47,6 +47,7 @@ public static class TurfMapHudTemplates
         catalogue.Register(ResidentPlateKey, ResidentPlate());
         catalogue.Register(MapObjectItemKey, MapObjectItem(named: false));
         catalogue.Register(NamePlateItemKey, MapObjectItem(named: true));
+        SideIconTemplates.Register(catalogue);
     }
 
     /// <summary>Builds the HUD into <paramref name="scene"/>; the object becomes the live HUD when the scene wakes.</summary>
@@ -64,6 +65,7 @@ public static class TurfMapHudTemplates
         var controller = root.AddComponent<TurfsMapHUDController>();
         controller.TurfsHUDItems = ItemsLayer(root);
         controller.TopHUDPanel = TopPanel(root);
+        controller.TimedPackLauncher = new Orv.Offers.Runtime.TimedPackLauncher();
         return controller;
     }
 

@@ -167,7 +167,7 @@ public sealed class TurfsHUDItems : Component, IDisposable
         try
         {
             if (_mapMissions == null || !_mapMissions.TryGetMapMissionObject(id, out var mapObject) || mapObject == null) return;
-            var prefab = (mapObject as IMapMissionObjectHudLook)?.IconPrefab;
+            var prefab = mapObject.IconPrefab;
             if (string.IsNullOrEmpty(prefab) || _loader == null) return;
             var template = await _loader.LoadPrefabAsync(prefab);
             if (SceneObject.IsDestroying) return;
