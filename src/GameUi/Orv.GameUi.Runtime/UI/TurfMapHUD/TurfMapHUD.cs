@@ -244,7 +244,7 @@ public abstract class TurfMapPanelBase : Component
     public void Init(Container? container, IResourceLoader? loader = null)
     {
         _container = container;
-        _loader = loader ?? GameContext.Of(World)?.GetByInterface<IResourceLoader>();
+        _loader = loader ?? _loader ?? GameContext.Of(World)?.GetByInterface<IResourceLoader>();
     }
 
     public bool HaveIcon(int key) => _createdIcons.ContainsKey(key);

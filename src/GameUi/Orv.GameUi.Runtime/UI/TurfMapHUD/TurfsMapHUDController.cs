@@ -59,13 +59,13 @@ public sealed class TurfsMapHUDController : Component, ITurfMapHud, IDisposable
     }
 
     /// <summary>Injects the top panel, then the item layer, and marks the HUD ready.</summary>
-    public void InjectHUDElements(Container? container)
+    public void InjectHUDElements(Container? container, ITimedPackService? timedPackService = null)
     {
         if (_inert) return;
         var context = GameContext.Of(World);
         var inventory = context?.GetByInterface<IInventory>();
         var sources = context?.GetByInterface<ITurfHudSources>();
-        var timedPacks = context?.GetByInterface<ITimedPackService>();
+        var timedPacks = timedPackService ?? context?.GetByInterface<ITimedPackService>();
         TopHUDPanel?.Init(container, inventory, context?.GetByInterface<IOffersModel>(), sources,
             context?.GetByInterface<IQuestSystem>(), timedPacks, context?.GetByInterface<IRewardPlanModel>());
         TurfsHUDItems?.InjectServices(container: container, inventory: inventory, sources: sources);
