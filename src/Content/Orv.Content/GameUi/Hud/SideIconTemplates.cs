@@ -64,11 +64,11 @@ public static class SideIconTemplates
 
     private static (Button Button, Label Timer, SceneObject Pill) Body(SceneObject root, string picture, Color color)
     {
-        UiBuild.Rect(root).SizeDelta = IconSize;
+        UiBuild.Place(root, new Vector2(0.5f, 1f), Vector2.Zero, IconSize, new Vector2(0.5f, 1f));
         var (button, round) = HudArt.RoundButton(root, "Button", picture, color, string.Empty, 80f);
         UiBuild.Place(round, new Vector2(0.5f, 1f), new Vector2(0f, -4f), new Vector2(80f, 80f), new Vector2(0.5f, 1f));
         var pill = UiBuild.Child(root, "Timer");
-        UiBuild.Place(pill, new Vector2(0.5f, 0f), Vector2.Zero, new Vector2(88f, 28f), new Vector2(0.5f, 0f));
+        UiBuild.Place(pill, new Vector2(0.5f, 1f), new Vector2(0f, -80f), new Vector2(88f, 28f), new Vector2(0.5f, 1f));
         HudArt.Sliced(pill, HudArt.Navy, pill: true, raycast: false);
         var text = UiBuild.Child(pill, "Text");
         UiBuild.Fill(text, 2f);

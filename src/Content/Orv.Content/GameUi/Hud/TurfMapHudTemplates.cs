@@ -129,7 +129,7 @@ public static class TurfMapHudTemplates
         UiBuild.Place(settings.SceneObject, new Vector2(1f, 1f), new Vector2(-46f, -44f), new Vector2(64f, 64f), new Vector2(0.5f, 0.5f));
         hud.SettingsButton = settings;
 
-        hud.LeftScrollPanel = SidePanel(o, "LeftPanel", new Vector2(0f, 1f), new Vector2(14f, -120f)).AddComponent<TurfMapLeftScrollPanel>();
+        hud.LeftScrollPanel = SidePanel(o, "LeftPanel", new Vector2(0f, 1f), new Vector2(14f, -128f)).AddComponent<TurfMapLeftScrollPanel>();
         hud.RightScrollPanel = SidePanel(o, "RightPanel", new Vector2(1f, 1f), new Vector2(-14f, -96f)).AddComponent<TurfMapRightScrollPanel>();
         return hud;
     }
