@@ -67,8 +67,10 @@ public static class SideIconTemplates
         UiBuild.Place(root, new Vector2(0.5f, 1f), Vector2.Zero, IconSize, new Vector2(0.5f, 1f));
         var (button, round) = HudArt.RoundButton(root, "Button", picture, color, string.Empty, 80f);
         UiBuild.Place(round, new Vector2(0.5f, 1f), new Vector2(0f, -4f), new Vector2(80f, 80f), new Vector2(0.5f, 1f));
-        var pill = UiBuild.Child(root, "Timer");
-        UiBuild.Place(pill, new Vector2(0.5f, 1f), new Vector2(0f, -80f), new Vector2(88f, 28f), new Vector2(0.5f, 1f));
+        // The countdown hangs from the round picture's lower edge, measured from its centre, so it stays with the
+        // picture wherever the panel puts it.
+        var pill = UiBuild.Child(round, "Timer");
+        UiBuild.Place(pill, new Vector2(0.5f, 0.5f), new Vector2(0f, -44f), new Vector2(88f, 28f), new Vector2(0.5f, 0.5f));
         HudArt.Sliced(pill, HudArt.Navy, pill: true, raycast: false);
         var text = UiBuild.Child(pill, "Text");
         UiBuild.Fill(text, 2f);

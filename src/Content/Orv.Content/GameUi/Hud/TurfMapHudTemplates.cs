@@ -129,8 +129,8 @@ public static class TurfMapHudTemplates
         UiBuild.Place(settings.SceneObject, new Vector2(1f, 1f), new Vector2(-46f, -44f), new Vector2(64f, 64f), new Vector2(0.5f, 0.5f));
         hud.SettingsButton = settings;
 
-        hud.LeftScrollPanel = SidePanel(o, "LeftPanel", new Vector2(0f, 1f), new Vector2(14f, -128f)).AddComponent<TurfMapLeftScrollPanel>();
-        hud.RightScrollPanel = SidePanel(o, "RightPanel", new Vector2(1f, 1f), new Vector2(-14f, -96f)).AddComponent<TurfMapRightScrollPanel>();
+        hud.LeftScrollPanel = SidePanel(o, "LeftPanel", new Vector2(0f, 1f), new Vector2(14f, -150f)).AddComponent<TurfMapLeftScrollPanel>();
+        hud.RightScrollPanel = SidePanel(o, "RightPanel", new Vector2(1f, 1f), new Vector2(-14f, -118f)).AddComponent<TurfMapRightScrollPanel>();
         return hud;
     }
 
