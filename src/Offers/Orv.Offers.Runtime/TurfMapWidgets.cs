@@ -194,6 +194,7 @@ public sealed class RewardPlanOfferIcon : OfferViewBase
 {
     public const double UPDATE_FREQUENCY = 1.0;
     public const string ClaimText = "Claim!";
+    public const string SaleText = "SALE";
     public static readonly TimeSpan LongestCountdown = TimeSpan.FromDays(30);
 
     private IOffersModel? _offers;
@@ -267,8 +268,8 @@ public sealed class RewardPlanOfferIcon : OfferViewBase
         }
         Notification?.SetActive(claimable);
         if (TimerText == null) return;
-        // An offer without a real end (its end lies beyond a month) shows no countdown.
-        TimerText.Text = claimable ? ClaimText : left is { } time && time <= LongestCountdown ? WidgetTime.Format(time) : string.Empty;
+        // An offer without a real end (its end lies beyond a month) shows no countdown, only that it is on sale.
+        TimerText.Text = claimable ? ClaimText : left is { } time && time <= LongestCountdown ? WidgetTime.Format(time) : SaleText;
     }
 
     private void OpenWindow()

@@ -178,9 +178,10 @@ public static class TurfMapHudTemplates
     private static SceneObject SidePanel(SceneObject parent, string name, Vector2 anchor, Vector2 position)
     {
         var o = UiBuild.Child(parent, name);
-        UiBuild.Place(o, anchor, position, new Vector2(88f, 380f), new Vector2(anchor.X, 1f));
+        UiBuild.Place(o, anchor, position, new Vector2(88f, 460f), new Vector2(anchor.X, 1f));
         var column = o.AddComponent<VerticalLayoutGroup>();
-        column.Spacing = 10f;
+        // Room under each icon for the countdown that hangs from it.
+        column.Spacing = 48f;
         column.ChildControlWidth = false;
         column.ChildControlHeight = false;
         column.ChildForceExpandWidth = false;
