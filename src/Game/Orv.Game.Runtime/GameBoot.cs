@@ -41,6 +41,7 @@ public static class GameBoot
         Orv.Content.GameUi.TurfWindows.TurfWindowTemplates.Register(world.Catalogue);
         Orv.Content.GameUi.Windows.GameWindowTemplates.Register(world.Catalogue);
         Orv.Content.GameUi.Windows.InlineIcons.Install(world);
+        if (!world.Catalogue.Contains(Orv.Content.GameUi.Hud.SideIconTemplates.StreetPackKey)) Orv.Content.GameUi.Hud.TurfMapHudTemplates.Register(world.Catalogue);
         if (!world.Catalogue.Contains(Ui.Runtime.Windows.WindowKeys.TurfInfoWindow)) Orv.Content.GameUi.BuildingWindow.BuildingWindowTemplates.Register(world.Catalogue);
         if (!world.Catalogue.Contains(Orv.HeroUpgrading.Runtime.Ui.Windows.HeroesListWindow.WindowName)) Orv.Content.GameUi.Heroes.HeroScreenTemplates.Register(world.Catalogue);
         if (!world.Scenes.IsRegistered(TurfMapScene.Name)) world.Scenes.Register(TurfMapScene.Definition);

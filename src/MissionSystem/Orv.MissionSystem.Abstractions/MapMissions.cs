@@ -5,6 +5,10 @@ namespace Orv.MissionSystem.Abstractions;
 public interface IMapMissionObject
 {
     long Id { get; }
+    /// <summary>The object's name, already translated from its label.</summary>
+    string Name => string.Empty;
+    /// <summary>Template key of the object's item on the map HUD; empty gives no item.</summary>
+    string IconPrefab => string.Empty;
     /// <summary>The map focuses the object and opens its mission window.</summary>
     void Focus();
 }

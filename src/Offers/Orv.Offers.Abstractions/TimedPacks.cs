@@ -85,3 +85,24 @@ public interface ITimedPackDialoguePresenter
 {
     void ShowDialogue(string dialogueId);
 }
+
+/// <summary>
+/// Starts the timed packs whose requirements hold while the turf map is shown. The map HUD injects it with the
+/// service and the game time, ticks it every frame and disposes it when the map is left.
+/// </summary>
+public interface ITimedPackLauncher : IDisposable
+{
+    /// <summary>Runs one pass at once and then one per second of game time.</summary>
+    void Inject(ITimedPackService service, double gameTime);
+
+    void Tick(double gameTime);
+
+    /// <summary>False before <see cref="Inject"/> and after <see cref="IDisposable.Dispose"/>.</summary>
+    bool IsActive { get; }
+}
+
+/// <summary>A view of one started timed pack (its map widget or its window), given the pack's device record and client record.</summary>
+public interface ITimedPackInitializable
+{
+    void Init(TimedPackLocalData localData, TimedPackClientModel model);
+}

@@ -271,7 +271,7 @@ public class TimedPackService : ServiceBase, ITimedPackService, IService
 }
 
 /// <summary>Starts the packs whose requirements hold while the turf map is shown, at most once a second of game time.</summary>
-public sealed class TimedPackLauncher : IDisposable
+public sealed class TimedPackLauncher : ITimedPackLauncher
 {
     public const double UPDATE_FREQUENCY = 1.0;
 
@@ -303,6 +303,8 @@ public sealed class TimedPackLauncher : IDisposable
             if (!_service.IsActive(id) && _service.CanStart(id)) _service.Start(id);
         }
     }
+
+    public bool IsActive => _active;
 
     public void Dispose() => _active = false;
 }

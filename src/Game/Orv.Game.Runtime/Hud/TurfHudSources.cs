@@ -27,10 +27,13 @@ public sealed class TurfHudSources : ServiceBase, IService, ITurfHudSources
     private IInventory? _inventory;
     private IncomeState? _income;
     private ResidentsCount? _residents;
+    private Orv.StatsSystem.Abstractions.ICharacterStats? _stats;
 
     public void Inject(StrategicOutpostBuildingsManager? buildings = null, StrategicResourceProductionManager? production = null,
-        StrategicResidentManager? residents = null, IMissionSystem? missions = null, IInventory? inventory = null)
+        StrategicResidentManager? residents = null, IMissionSystem? missions = null, IInventory? inventory = null,
+        Orv.StatsSystem.Abstractions.ICharacterStats? characterStats = null)
     {
+        _stats = characterStats;
         _buildingsManager = buildings;
         _production = production;
         _missions = missions;
@@ -42,7 +45,7 @@ public sealed class TurfHudSources : ServiceBase, IService, ITurfHudSources
 
     public ITurfIncomeState? Income => _income;
     public ITurfResidentsCount? Residents => _residents;
-    public int PlayerLevel => 0;
+    public int PlayerLevel => _stats?.Level ?? 0;
 
     public bool TryGetBuilding(int buildingId, out ITurfBuildingLabelData? building)
     {

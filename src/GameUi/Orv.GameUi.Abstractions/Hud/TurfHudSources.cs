@@ -72,14 +72,6 @@ public interface ITurfHudSources
     int PlayerLevel { get; }
 }
 
-/// <summary>The HUD look of a map mission object: the template of its item and its name.</summary>
-public interface IMapMissionObjectHudLook
-{
-    /// <summary>Template key of the object's HUD item; empty gives no item.</summary>
-    string IconPrefab { get; }
-    string Name { get; }
-}
-
 /// <summary>A HUD button that the HUD layer binds to the inventory and window manager once they are injected.</summary>
 public interface IHudInventoryButton
 {

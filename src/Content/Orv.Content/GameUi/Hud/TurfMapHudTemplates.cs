@@ -47,6 +47,7 @@ public static class TurfMapHudTemplates
         catalogue.Register(ResidentPlateKey, ResidentPlate());
         catalogue.Register(MapObjectItemKey, MapObjectItem(named: false));
         catalogue.Register(NamePlateItemKey, MapObjectItem(named: true));
+        SideIconTemplates.Register(catalogue);
     }
 
     /// <summary>Builds the HUD into <paramref name="scene"/>; the object becomes the live HUD when the scene wakes.</summary>
@@ -64,6 +65,7 @@ public static class TurfMapHudTemplates
         var controller = root.AddComponent<TurfsMapHUDController>();
         controller.TurfsHUDItems = ItemsLayer(root);
         controller.TopHUDPanel = TopPanel(root);
+        controller.TimedPackLauncher = new Orv.Offers.Runtime.TimedPackLauncher();
         return controller;
     }
 
@@ -127,8 +129,8 @@ public static class TurfMapHudTemplates
         UiBuild.Place(settings.SceneObject, new Vector2(1f, 1f), new Vector2(-46f, -44f), new Vector2(64f, 64f), new Vector2(0.5f, 0.5f));
         hud.SettingsButton = settings;
 
-        hud.LeftScrollPanel = SidePanel(o, "LeftPanel", new Vector2(0f, 1f), new Vector2(14f, -120f)).AddComponent<TurfMapLeftScrollPanel>();
-        hud.RightScrollPanel = SidePanel(o, "RightPanel", new Vector2(1f, 1f), new Vector2(-14f, -96f)).AddComponent<TurfMapRightScrollPanel>();
+        hud.LeftScrollPanel = SidePanel(o, "LeftPanel", new Vector2(0f, 1f), new Vector2(14f, -150f)).AddComponent<TurfMapLeftScrollPanel>();
+        hud.RightScrollPanel = SidePanel(o, "RightPanel", new Vector2(1f, 1f), new Vector2(-14f, -118f)).AddComponent<TurfMapRightScrollPanel>();
         return hud;
     }
 
@@ -176,9 +178,10 @@ public static class TurfMapHudTemplates
     private static SceneObject SidePanel(SceneObject parent, string name, Vector2 anchor, Vector2 position)
     {
         var o = UiBuild.Child(parent, name);
-        UiBuild.Place(o, anchor, position, new Vector2(88f, 380f), new Vector2(anchor.X, 1f));
+        UiBuild.Place(o, anchor, position, new Vector2(88f, 460f), new Vector2(anchor.X, 1f));
         var column = o.AddComponent<VerticalLayoutGroup>();
-        column.Spacing = 10f;
+        // Room under each icon for the countdown that hangs from it.
+        column.Spacing = 48f;
         column.ChildControlWidth = false;
         column.ChildControlHeight = false;
         column.ChildForceExpandWidth = false;

@@ -10,9 +10,11 @@ using Orv.LocalMapSystem.Abstractions;
 using Orv.RequirementSystem.Abstractions;
 using Orv.ServiceLocator.Runtime;
 using Orv.SimpleDebugger.Runtime;
+using Orv.StatsSystem.Abstractions;
 using Orv.TutorialSystem.Abstractions;
 using Orv.Ui.Runtime.Windows;
 using Orv.Utils.Runtime;
+using Orv.WeaponSystem.Abstractions;
 using User.View;
 
 namespace Orv.Core.Runtime.UI;
@@ -61,6 +63,8 @@ public sealed class BuildingUIItem : Component, IBuildingHudItem
     public const int LowIndicatorPriority = 1;
     public const int CallBuildingId = 25;
     public const int GachaBuildingId = 5;
+    /// <summary>The gym: its label shows the badge of a main-character stat upgrade.</summary>
+    public const int GymBuildingId = 24;
 
     private readonly List<(HudBadge Badge, int Priority)> _indicatorPriorities = new(4);
     private readonly List<HudBadge> _activeIndicators = new(4);
@@ -80,6 +84,13 @@ public sealed class BuildingUIItem : Component, IBuildingHudItem
     private IGachaSystem? _gacha;
     private bool _gachaSubscribed;
     private readonly Action<long> _onGachaSpin;
+    private ICharacterStats? _stats;
+    private IWeaponSystem? _weapons;
+    private bool _statsSubscribed;
+    private bool _weaponsSubscribed;
+    private readonly Action<ICharacterStats> _onStatsUpgraded;
+    private readonly Action<IWeapon> _onWeaponUpgraded;
+    private readonly Action _refreshHeroBadges;
     private float _shownProgress = -1f;
     private int _shownLevel = -1;
     private ScreenPlacement _placement;
@@ -90,6 +101,9 @@ public sealed class BuildingUIItem : Component, IBuildingHudItem
         _updateUpgradeMention = UpdateUpgradeMention;
         _updateIndicators = UpdateIndicatorsVisibility;
         _onGachaSpin = _ => GachaNotification?.Refresh();
+        _refreshHeroBadges = RefreshHeroBadges;
+        _onStatsUpgraded = _ => RefreshHeroBadges();
+        _onWeaponUpgraded = _ => RefreshHeroBadges();
     }
 
     public RectTransform? RectTransform { get; set; }
@@ -185,13 +199,16 @@ public sealed class BuildingUIItem : Component, IBuildingHudItem
 
     /// <summary>
     /// The resident badge follows the building's free resident places; the gacha badge, on the gacha building, a
-    /// spin being available. The stat and weapon badges keep the template's state.
+    /// spin being available; the stat badge, on the gym above level 1, a main-character stat upgrade being possible;
+    /// the weapon badge, on the gun shop once built, some gun upgrade being possible. On other buildings the stat and
+    /// weapon badges keep the template's state.
     /// </summary>
     private void BindBadges()
     {
         var building = _building;
         if (building == null) return;
         ResidentNotification?.Bind(() => building.ResidentSlotsFree);
+        BindHeroBadges(building);
         if (_id != GachaBuildingId || GachaNotification == null) return;
         _gacha ??= SceneObject.IsDestroying ? null : GameContext.Of(World)?.GetByInterface<IGachaSystem>();
         if (_gacha == null) return;
@@ -199,6 +216,47 @@ public sealed class BuildingUIItem : Component, IBuildingHudItem
         GachaNotification.Bind(() => gacha.IsGachaSpinAvailable);
         gacha.GachaSpinTaken += _onGachaSpin;
         _gachaSubscribed = true;
+    }
+
+    private void BindHeroBadges(ITurfBuildingLabelData building)
+    {
+        var context = SceneObject.IsDestroying ? null : GameContext.Of(World);
+        if (_id == GymBuildingId && UpgradeStatNotification != null)
+        {
+            _stats ??= context?.GetByInterface<ICharacterStats>();
+            if (_stats != null)
+            {
+                var stats = _stats;
+                _stats.UpgradeLevel += _onStatsUpgraded;
+                _statsSubscribed = true;
+                UpgradeStatNotification.Bind(() => building.Level > 1 && stats.IsCanUpgrade());
+            }
+        }
+        if (_id == CallBuildingId && UpgradeWeaponIndicator != null)
+        {
+            _weapons ??= context?.GetByInterface<IWeaponSystem>();
+            if (_weapons != null)
+            {
+                var weapons = _weapons;
+                _weapons.OnUpgradedWeapon += _onWeaponUpgraded;
+                _weaponsSubscribed = true;
+                UpgradeWeaponIndicator.Bind(() => building.Level > 0 && weapons.IsCanUpgradeOneWeapon());
+            }
+        }
+        if ((_statsSubscribed || _weaponsSubscribed) && _inventory != null) _inventory.OnChanged += _refreshHeroBadges;
+    }
+
+    /// <summary>Services of the hero badges given directly (otherwise read from the game context).</summary>
+    public void SetHeroServices(ICharacterStats? stats, IWeaponSystem? weapons)
+    {
+        _stats = stats ?? _stats;
+        _weapons = weapons ?? _weapons;
+    }
+
+    private void RefreshHeroBadges()
+    {
+        if (_statsSubscribed) UpgradeStatNotification?.Refresh();
+        if (_weaponsSubscribed) UpgradeWeaponIndicator?.Refresh();
     }
 
     private void Add(HudBadge? badge, int priority)
@@ -258,6 +316,7 @@ public sealed class BuildingUIItem : Component, IBuildingHudItem
         CaptureMention?.SetActive(b.ConstructionState == NotConstructed && b.MissionsWon && unlocked);
         UpdateUpgradeMention();
         ResidentNotification?.Refresh();
+        RefreshHeroBadges();
     }
 
     private const int NotConstructed = 0;
@@ -370,11 +429,28 @@ public sealed class BuildingUIItem : Component, IBuildingHudItem
     {
         foreach (var (badge, _) in _indicatorPriorities) badge.StateChanged -= _updateIndicators;
         _building?.OnUpdated.remove(_updateItem);
-        if (_inventory != null) _inventory.OnChanged -= _updateUpgradeMention;
+        if (_inventory != null)
+        {
+            _inventory.OnChanged -= _updateUpgradeMention;
+            _inventory.OnChanged -= _refreshHeroBadges;
+        }
         _inventory = null;
         foreach (var (badge, _) in _indicatorPriorities) badge.UnSubscribe();
         if (_gachaSubscribed && _gacha != null) _gacha.GachaSpinTaken -= _onGachaSpin;
         _gachaSubscribed = false;
+        // A bound hero badge is hidden on release, so the next building of this pooled label does not inherit it.
+        if (_statsSubscribed && _stats != null)
+        {
+            _stats.UpgradeLevel -= _onStatsUpgraded;
+            UpgradeStatNotification?.SceneObject.SetActive(false);
+        }
+        if (_weaponsSubscribed && _weapons != null)
+        {
+            _weapons.OnUpgradedWeapon -= _onWeaponUpgraded;
+            UpgradeWeaponIndicator?.SceneObject.SetActive(false);
+        }
+        _statsSubscribed = false;
+        _weaponsSubscribed = false;
         DropRequirementListener();
         SugarClueMarker?.CleanUp();
         _building = null;

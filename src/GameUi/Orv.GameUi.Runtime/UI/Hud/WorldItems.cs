@@ -60,7 +60,7 @@ public sealed class NamePlateObjectUIItem : MapObjectUIItem
     public override void Initialize(IMapMissionObject mapObject)
     {
         base.Initialize(mapObject);
-        if (NameTitle != null && mapObject is IMapMissionObjectHudLook look) NameTitle.Text = look.Name;
+        if (NameTitle != null) NameTitle.Text = mapObject.Name;
     }
 }
 

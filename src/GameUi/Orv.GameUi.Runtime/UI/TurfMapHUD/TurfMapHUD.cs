@@ -7,6 +7,7 @@ using Orv.Offers.Abstractions;
 using Orv.QuestSystem.Abstractions;
 using Orv.ServiceLocator.Runtime;
 using Orv.SimpleDebugger.Runtime;
+using Orv.StatsSystem.Abstractions;
 using Orv.Ui.Layers;
 using Orv.Ui.Runtime;
 using Orv.Ui.Runtime.Windows;
@@ -25,6 +26,11 @@ public sealed class TurfMapHUD : Component, IResourceTargetProvider, IDisposable
     private IUILayersManager? _layers;
     private Action? _onInventoryReady;
     private bool _settingsBound;
+    private ICharacterStats? _stats;
+    private ITurfHudSources? _sources;
+    private readonly Action<ICharacterStats> _onLevelUp;
+
+    public TurfMapHUD() => _onLevelUp = _ => ShowPlayerLevel();
 
     public HudItemPanel[] HudPanels { get; set; } = [];
     public Button? SettingsButton { get; set; }
@@ -38,7 +44,8 @@ public sealed class TurfMapHUD : Component, IResourceTargetProvider, IDisposable
 
     /// <summary>The injection entry: counters, settings button, resource target registration, then the side panels.</summary>
     public void Init(Container? container, IInventory? inventory, IOffersModel? offersModel, ITurfHudSources? sources = null,
-        IQuestSystem? questSystem = null, ITimedPackService? timedPacks = null, IRewardPlanModel? rewardPlans = null)
+        IQuestSystem? questSystem = null, ITimedPackService? timedPacks = null, IRewardPlanModel? rewardPlans = null,
+        ICharacterStats? characterStats = null)
     {
         var context = GameContext.Of(World);
         _windowManager = context?.GetByInterface<IWindowManager>();
@@ -63,15 +70,30 @@ public sealed class TurfMapHUD : Component, IResourceTargetProvider, IDisposable
             _settingsBound = true;
             SettingsButton.OnClick.AddListener(() => _ = _windowManager?.ShowAsync(WindowKeys.MainSettingsWindow));
         }
-        if (PlayerLevelText != null)
-        {
-            var level = sources?.PlayerLevel ?? 0;
-            PlayerLevelText.Text = level > 0 ? level.ToString(CultureInfo.InvariantCulture) : "1";
-        }
+        _sources = sources;
+        if (_stats != null) _stats.UpgradeLevel -= _onLevelUp;
+        _stats = characterStats ?? context?.GetByInterface<ICharacterStats>();
+        if (_stats != null) _stats.UpgradeLevel += _onLevelUp;
+        ShowPlayerLevel();
         _layers = context?.GetByInterface<IUILayersManager>();
         _layers?.AddResourceTargetProvider(this);
         RightScrollPanel?.InjectServices(container, offersModel, rewardPlans);
         LeftScrollPanel?.InjectServices(container, questSystem, timedPacks);
+    }
+
+    /// <summary>The main character's level; before the stats know it, the sources' figure, and 1 without either.</summary>
+    public int PlayerLevel
+    {
+        get
+        {
+            var level = _stats is { Level: > 0 } stats ? stats.Level : _sources?.PlayerLevel ?? 0;
+            return level > 0 ? level : 1;
+        }
+    }
+
+    private void ShowPlayerLevel()
+    {
+        if (PlayerLevelText != null) PlayerLevelText.Text = PlayerLevel.ToString(CultureInfo.InvariantCulture);
     }
 
     private void SetupCounters()
@@ -105,6 +127,8 @@ public sealed class TurfMapHUD : Component, IResourceTargetProvider, IDisposable
         LeftScrollPanel?.Dispose();
         if (_inventory != null && _onInventoryReady != null) _inventory.OnInitialized -= _onInventoryReady;
         _onInventoryReady = null;
+        if (_stats != null) _stats.UpgradeLevel -= _onLevelUp;
+        _stats = null;
         _layers?.RemoveResourceTargetProvider(this);
         _layers = null;
     }
@@ -220,7 +244,7 @@ public abstract class TurfMapPanelBase : Component
     public void Init(Container? container, IResourceLoader? loader = null)
     {
         _container = container;
-        _loader = loader ?? GameContext.Of(World)?.GetByInterface<IResourceLoader>();
+        _loader = loader ?? _loader ?? GameContext.Of(World)?.GetByInterface<IResourceLoader>();
     }
 
     public bool HaveIcon(int key) => _createdIcons.ContainsKey(key);
@@ -301,7 +325,8 @@ public sealed class TurfMapLeftScrollPanel : TurfMapPanelBase, IDisposable
     {
         if (_timedPacks == null || !_timedPacks.IsActive(packId)) return;
         if (_timedPacks.GetTimedPackClientModel(packId) is not { NeedIconForTimedPack: true } client) return;
-        _ = AddIcon<Component>(packId + TIMED_PACK_ID_ADDER, client.Prefab, _ => { });
+        if (_timedPacks.GetLocalData(packId) is not { } local) return;
+        _ = AddIcon<ITimedPackInitializable>(packId + TIMED_PACK_ID_ADDER, client.Prefab, icon => icon.Init(local, client));
     }
 
     /// <summary>A quest-offer chain needs an icon when its client data places it on the map with a template and it is started, not complete.</summary>
@@ -321,7 +346,8 @@ public sealed class TurfMapLeftScrollPanel : TurfMapPanelBase, IDisposable
         {
             var need = NeedsChainIcon(chainId, chain);
             if (need == HaveIcon(chainId)) continue;
-            if (need) _ = AddIcon<Component>(chainId, _questSystem.OfferQuestClientDataLib[chainId].Prefab, _ => { });
+            var id = chainId;
+            if (need) _ = AddIcon<HeroOfferQuestBase>(chainId, _questSystem.OfferQuestClientDataLib[chainId].Prefab, icon => icon.Init(id));
             else RemoveIcon(chainId);
         }
     }
@@ -373,7 +399,7 @@ public sealed class TurfMapRightScrollPanel : TurfMapPanelBase, IDisposable
     private void TryAddOffer(int offerId)
     {
         if (_offers == null || !Placed(offerId, out var data)) return;
-        _ = AddIcon<Component>(offerId, data!.Data!.Prefab, _ => { });
+        _ = AddIcon<OfferViewBase>(offerId, data!.Data!.Prefab, icon => icon.Init(offerId));
     }
 
     private void OnPlanChanged(int planId)

@@ -167,7 +167,7 @@ public sealed class TurfsHUDItems : Component, IDisposable
         try
         {
             if (_mapMissions == null || !_mapMissions.TryGetMapMissionObject(id, out var mapObject) || mapObject == null) return;
-            var prefab = (mapObject as IMapMissionObjectHudLook)?.IconPrefab;
+            var prefab = mapObject.IconPrefab;
             if (string.IsNullOrEmpty(prefab) || _loader == null) return;
             var template = await _loader.LoadPrefabAsync(prefab);
             if (SceneObject.IsDestroying) return;
@@ -213,14 +213,7 @@ public sealed class TurfsHUDItems : Component, IDisposable
     }
 
     private void OpenAssignWindow(int residentId) =>
-        _ = _windowManager?.ShowAsync(WindowKeys.AssigneResidentWindow, w => UpdateAssignWindow(w, residentId));
-
-    /// <summary>
-    /// Gives the assignment window its resident. The window is found by key and its class by its public
-    /// <c>UpdateWindow(int)</c>, so the HUD does not depend on the window's class.
-    /// </summary>
-    private static void UpdateAssignWindow(WindowBase window, int residentId) =>
-        window.GetType().GetMethod("UpdateWindow", [typeof(int)])?.Invoke(window, [residentId]);
+        _ = _windowManager?.ShowAsync(WindowKeys.AssigneResidentWindow, w => (w as Orv.Core.Runtime.UI.Windows.AssigneResidentWindow)?.UpdateWindow(residentId));
 
     public void RemoveResidentMapUIItem(ResidentMapUIItem? item)
     {

@@ -34,6 +34,9 @@ public sealed class TurfsMapHUDController : Component, ITurfMapHud, IDisposable
         }
     }
 
+    /// <summary>Starts the timed packs whose requirements hold while the map is shown; ticked by this HUD.</summary>
+    public ITimedPackLauncher? TimedPackLauncher { get; set; }
+
     public bool Ready { get; private set; }
     public bool IsInert => _inert;
 
@@ -56,16 +59,23 @@ public sealed class TurfsMapHUDController : Component, ITurfMapHud, IDisposable
     }
 
     /// <summary>Injects the top panel, then the item layer, and marks the HUD ready.</summary>
-    public void InjectHUDElements(Container? container)
+    public void InjectHUDElements(Container? container, ITimedPackService? timedPackService = null)
     {
         if (_inert) return;
         var context = GameContext.Of(World);
         var inventory = context?.GetByInterface<IInventory>();
         var sources = context?.GetByInterface<ITurfHudSources>();
+        var timedPacks = timedPackService ?? context?.GetByInterface<ITimedPackService>();
         TopHUDPanel?.Init(container, inventory, context?.GetByInterface<IOffersModel>(), sources,
-            context?.GetByInterface<IQuestSystem>(), context?.GetByInterface<ITimedPackService>(), context?.GetByInterface<IRewardPlanModel>());
+            context?.GetByInterface<IQuestSystem>(), timedPacks, context?.GetByInterface<IRewardPlanModel>());
         TurfsHUDItems?.InjectServices(container: container, inventory: inventory, sources: sources);
+        if (timedPacks != null) TimedPackLauncher?.Inject(timedPacks, World.Time.Time);
         Ready = true;
+    }
+
+    protected override void Update()
+    {
+        if (Ready) TimedPackLauncher?.Tick(World.Time.Time);
     }
 
     public void SetTurfHUDBtnEnabled(bool enabled) => TurfsHUDItems?.EnabledButtons(enabled);
@@ -108,6 +118,7 @@ public sealed class TurfsMapHUDController : Component, ITurfMapHud, IDisposable
         _disposed = true;
         TopHUDPanel?.Dispose();
         TurfsHUDItems?.Dispose();
+        TimedPackLauncher?.Dispose();
         Ready = false;
         ClearInstance();
     }
