@@ -257,10 +257,7 @@ public static class Kit
     /// <summary>A full-screen root on its own canvas with a dark veil, for windows without the common frame.</summary>
     public static (SceneObject Root, CanvasGroup Group) Overlay(SceneObject root, float veil = 0.72f)
     {
-        UiBuild.Rect(root).Stretch();
-        var canvas = root.AddComponent<Canvas>();
-        canvas.OverrideSorting = true;
-        var group = root.AddComponent<CanvasGroup>();
+        var (_, group) = WindowChrome.Root(root);
         var shade = UiBuild.Child(root, "Veil");
         UiBuild.Fill(shade);
         UiBuild.Panel(shade, new Color(0.02f, 0.03f, 0.06f, veil), raycast: true);
