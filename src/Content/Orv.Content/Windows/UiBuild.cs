@@ -133,6 +133,25 @@ public static class UiBuild
         return (scroll, content);
     }
 
+    /// <summary>
+    /// A row or a column named <paramref name="name"/>, placed like <see cref="Place"/>, that lines its children up
+    /// at their own sizes with <paramref name="spacing"/> between them.
+    /// </summary>
+    public static T Stack<T>(SceneObject parent, string name, Vector2 anchor, Vector2 position, Vector2 size, float spacing, LayoutAlignment alignment,
+        Vector2? pivot = null) where T : LinearLayoutGroup, new()
+    {
+        var o = Child(parent, name);
+        Place(o, anchor, position, size, pivot);
+        var group = o.AddComponent<T>();
+        group.Spacing = spacing;
+        group.ChildControlWidth = false;
+        group.ChildControlHeight = false;
+        group.ChildForceExpandWidth = false;
+        group.ChildForceExpandHeight = false;
+        group.ChildAlignment = alignment;
+        return group;
+    }
+
     /// <summary>A text of its own child <paramref name="name"/>, placed like <see cref="Place"/>; bold when asked.</summary>
     public static Label TextAt(SceneObject parent, string name, string text, float size, Color color, Vector2 anchor, Vector2 position, Vector2 box,
         TextAlignment alignment = TextAlignment.Center, bool bold = false, Vector2? pivot = null, bool wrap = true)

@@ -168,18 +168,7 @@ public static class TurfUiKit
     /// <summary>A horizontal row that lays its children out from the left.</summary>
     public static Transform HorizontalRow(SceneObject parent, string name, Vector2 anchor, Vector2 position, Vector2 size, float spacing, Vector2? pivot = null,
         LayoutAlignment alignment = LayoutAlignment.MiddleLeft)
-    {
-        var o = UiBuild.Child(parent, name);
-        UiBuild.Place(o, anchor, position, size, pivot);
-        var row = o.AddComponent<HorizontalLayoutGroup>();
-        row.Spacing = spacing;
-        row.ChildControlWidth = false;
-        row.ChildControlHeight = false;
-        row.ChildForceExpandWidth = false;
-        row.ChildForceExpandHeight = false;
-        row.ChildAlignment = alignment;
-        return o.Transform;
-    }
+        => UiBuild.Stack<HorizontalLayoutGroup>(parent, name, anchor, position, size, spacing, alignment, pivot).Transform;
 
     /// <summary>A tab button: a caption switching between the selected and unselected styles, and a gold marker while selected.</summary>
     public static T Tab<T>(SceneObject parent, string name, string caption, Vector2 anchor, Vector2 position, Vector2 size, Vector2? pivot = null)

@@ -227,32 +227,10 @@ public static class Kit
 
     /// <summary>A horizontal row that centres its children.</summary>
     public static SceneObject Row(SceneObject parent, string name, Vector2 anchor, Vector2 position, Vector2 size, float spacing)
-    {
-        var o = UiBuild.Child(parent, name);
-        UiBuild.Place(o, anchor, position, size);
-        var row = o.AddComponent<HorizontalLayoutGroup>();
-        row.Spacing = spacing;
-        row.ChildControlWidth = false;
-        row.ChildControlHeight = false;
-        row.ChildForceExpandWidth = false;
-        row.ChildForceExpandHeight = false;
-        row.ChildAlignment = LayoutAlignment.MiddleCenter;
-        return o;
-    }
+        => UiBuild.Stack<HorizontalLayoutGroup>(parent, name, anchor, position, size, spacing, LayoutAlignment.MiddleCenter).SceneObject;
 
     public static SceneObject Column(SceneObject parent, string name, Vector2 anchor, Vector2 position, Vector2 size, float spacing)
-    {
-        var o = UiBuild.Child(parent, name);
-        UiBuild.Place(o, anchor, position, size);
-        var column = o.AddComponent<VerticalLayoutGroup>();
-        column.Spacing = spacing;
-        column.ChildControlWidth = false;
-        column.ChildControlHeight = false;
-        column.ChildForceExpandWidth = false;
-        column.ChildForceExpandHeight = false;
-        column.ChildAlignment = LayoutAlignment.UpperCenter;
-        return o;
-    }
+        => UiBuild.Stack<VerticalLayoutGroup>(parent, name, anchor, position, size, spacing, LayoutAlignment.UpperCenter).SceneObject;
 
     /// <summary>A full-screen root on its own canvas with a dark veil, for windows without the common frame.</summary>
     public static (SceneObject Root, CanvasGroup Group) Overlay(SceneObject root, float veil = 0.72f)
