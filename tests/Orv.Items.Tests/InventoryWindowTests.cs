@@ -1,3 +1,4 @@
+using Orv.Tests.Shared;
 using System.Numerics;
 using Orv.AddressablesSystem.Abstractions;
 using Orv.Engine;
@@ -12,19 +13,6 @@ using RewardValue = Orv.Reward.Model.Reward;
 
 namespace Orv.Items.Tests;
 
-/// <summary>Templates from a catalogue-like table, loaded at once.</summary>
-public sealed class TemplateLoader : IResourceLoader
-{
-    public Dictionary<string, Template> Templates { get; } = new();
-    public Task<Template?> LoadPrefabAsync(string address) => Task.FromResult(Templates.GetValueOrDefault(address));
-    public Task<SceneObject?> InstantiateAsync(string address, Vector3 position, Quaternion rotation, Transform? parentTransform) => Task.FromResult<SceneObject?>(null);
-    public Task<SceneObject?> InstantiateAsync(string address, Transform? parentTransform) => Task.FromResult<SceneObject?>(null);
-    public void ReleaseInstance(SceneObject instance) { }
-    public void UnloadPrefab(Template template) { }
-    public Task<T?> Load<T>(string address) where T : class => Task.FromResult<T?>(null);
-    public void Release<T>(T obj) where T : class { }
-}
-
 [WindowName(WindowKeys.RewardWindow)]
 public sealed class RewardWindowDouble : WindowBase, IRewardWindow
 {
@@ -38,7 +26,7 @@ public sealed class InventoryWindowTests : IDisposable
 {
     private readonly HeadlessHost _host;
     private readonly WindowManager _manager;
-    private readonly TemplateLoader _loader = new();
+    private readonly TemplateTable _loader = new();
     private readonly InventoryRig _rig;
 
     public InventoryWindowTests()

@@ -131,6 +131,26 @@ public class FormattingTests
         Assert.Equal("0:30:00", FormatUtils.FormatTimeSpan(TimeSpan.FromMinutes(-30)));
     }
 
+    [Theory]
+    [InlineData(0L, "00:00:00")]
+    [InlineData(59L, "00:00:59")]
+    [InlineData(3661L, "01:01:01")]
+    [InlineData(93784L, "26:03:04")]
+    [InlineData(360000L, "100:00:00")]
+    [InlineData(-5L, "00:00:00")]
+    public void Clocks_count_total_hours_and_never_go_below_zero(long seconds, string text)
+    {
+        Assert.Equal(text, FormatUtils.FormatClock(seconds));
+        Assert.Equal(text, FormatUtils.FormatClock(TimeSpan.FromSeconds(seconds) + TimeSpan.FromMilliseconds(seconds >= 0 ? 999 : 0)));
+    }
+
+    [Fact]
+    public void Clock_of_a_negative_fraction_or_the_largest_span_stays_whole()
+    {
+        Assert.Equal("00:00:00", FormatUtils.FormatClock(TimeSpan.FromMilliseconds(-400)));
+        Assert.Equal("256204778:48:05", FormatUtils.FormatClock(TimeSpan.MaxValue));
+    }
+
     [Fact]
     public void CollectionHelpers()
     {

@@ -1,3 +1,4 @@
+using Orv.Tests.Shared;
 using System.Numerics;
 using Orv.AddressablesSystem.Abstractions;
 using Orv.Content.GameUi.TurfWindows;
@@ -6,26 +7,6 @@ using Orv.Engine.Ui;
 using Orv.Ui.Runtime.Windows;
 
 namespace Orv.GameUi.Tests.TurfWindows;
-
-/// <summary>Templates from a table, loaded at once.</summary>
-public sealed class TemplateTable : IResourceLoader
-{
-    public Dictionary<string, Template> Templates { get; } = new();
-    public int Instantiations { get; private set; }
-    public Task<Template?> LoadPrefabAsync(string address) => Task.FromResult(Templates.GetValueOrDefault(address));
-    public Task<SceneObject?> InstantiateAsync(string address, Vector3 position, Quaternion rotation, Transform? parentTransform) =>
-        InstantiateAsync(address, parentTransform);
-    public Task<SceneObject?> InstantiateAsync(string address, Transform? parentTransform)
-    {
-        Instantiations++;
-        return Task.FromResult(Templates.TryGetValue(address, out var t) && parentTransform != null
-            ? parentTransform.SceneObject.World.Instantiate(t, parentTransform) : null);
-    }
-    public void ReleaseInstance(SceneObject instance) { }
-    public void UnloadPrefab(Template template) { }
-    public Task<T?> Load<T>(string address) where T : class => Task.FromResult<T?>(null);
-    public void Release<T>(T obj) where T : class { }
-}
 
 /// <summary>A headless world with the window manager and the turf windows' real templates.</summary>
 public sealed class TurfWindowsRig : IDisposable

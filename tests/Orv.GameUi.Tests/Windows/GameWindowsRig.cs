@@ -1,3 +1,4 @@
+using Orv.Tests.Shared;
 using System.Numerics;
 using Orv.AddressablesSystem.Abstractions;
 using Orv.AudioSystem.Abstractions;
@@ -18,19 +19,6 @@ using RewardValue = Orv.Reward.Model.Reward;
 using RewardList = Orv.Reward.Model.Rewards;
 
 namespace Orv.GameUi.Tests.Windows;
-
-/// <summary>Templates from a table, loaded at once.</summary>
-public sealed class TemplateLoader : IResourceLoader
-{
-    public Dictionary<string, Template> Templates { get; } = new();
-    public Task<Template?> LoadPrefabAsync(string address) => Task.FromResult(Templates.GetValueOrDefault(address));
-    public Task<SceneObject?> InstantiateAsync(string address, Vector3 position, Quaternion rotation, Transform? parentTransform) => Task.FromResult<SceneObject?>(null);
-    public Task<SceneObject?> InstantiateAsync(string address, Transform? parentTransform) => Task.FromResult<SceneObject?>(null);
-    public void ReleaseInstance(SceneObject instance) { }
-    public void UnloadPrefab(Template template) { }
-    public Task<T?> Load<T>(string address) where T : class => Task.FromResult<T?>(null);
-    public void Release<T>(T obj) where T : class { }
-}
 
 /// <summary>The hero presentation window: records the heroes it was shown.</summary>
 [WindowName(WindowKeys.HeroUnlockedWindow)]
@@ -172,7 +160,7 @@ public sealed class GameWindowsRig : IDisposable
 {
     public HeadlessHost Host { get; } = new();
     public WindowManager Manager { get; }
-    public TemplateLoader Loader { get; } = new();
+    public TemplateTable Loader { get; } = new();
     public LayersDouble Layers { get; } = new();
     public MusicDouble Music { get; } = new();
     public VolumesDouble Volumes { get; } = new();

@@ -48,6 +48,23 @@ public static class FormatUtils
     public static string FormatTimeSpan(TimeSpan time)
         => ((int)time.TotalHours).ToString(CultureInfo.InvariantCulture) + time.ToString(@"\:mm\:ss", CultureInfo.InvariantCulture);
 
+    /// <summary>
+    /// A countdown or elapsed time as "hh:mm:ss" where the hours are the total hours (at least two digits), so a
+    /// time past a day keeps counting ("100:00:00" for 360000 s) instead of wrapping to the hour of the day.
+    /// Fractions of a second are dropped; negative times read as zero.
+    /// </summary>
+    public static string FormatClock(TimeSpan time) => FormatClock(time <= TimeSpan.Zero ? 0L : time.Ticks / TimeSpan.TicksPerSecond);
+
+    /// <summary><see cref="FormatClock(TimeSpan)"/> of a whole number of seconds.</summary>
+    public static string FormatClock(long totalSeconds)
+    {
+        if (totalSeconds < 0) totalSeconds = 0;
+        var hours = totalSeconds / 3600;
+        var minutes = totalSeconds / 60 % 60;
+        var seconds = totalSeconds % 60;
+        return string.Create(CultureInfo.InvariantCulture, $"{hours:00}:{minutes:00}:{seconds:00}");
+    }
+
     public static string FormatNumberWithDecimals(long value)
     {
         var invariant = CultureInfo.InvariantCulture;

@@ -96,30 +96,7 @@ public static class InventoryWindowTemplates
         window.ContentWidth = ContentWidth;
         window.ShadeGap = 60f;
 
-        var scrollObject = UiBuild.Child(body, "ItemsScroll");
-        UiBuild.Fill(scrollObject, 14f);
-        var scroll = scrollObject.AddComponent<ScrollView>();
-        scroll.Horizontal = false;
-        var viewport = UiBuild.Child(scrollObject, "Viewport");
-        UiBuild.Fill(viewport);
-        UiBuild.Panel(viewport, Color.Clear);
-        viewport.AddComponent<RectMask>();
-        var content = UiBuild.Child(viewport, "Content");
-        var contentRect = UiBuild.Rect(content);
-        contentRect.AnchorMin = new Vector2(0f, 1f);
-        contentRect.AnchorMax = new Vector2(1f, 1f);
-        contentRect.Pivot = new Vector2(0.5f, 1f);
-        contentRect.SizeDelta = Vector2.Zero;
-        var column = content.AddComponent<VerticalLayoutGroup>();
-        column.Spacing = 12f;
-        column.ChildControlWidth = true;
-        column.ChildControlHeight = true;
-        column.ChildForceExpandWidth = true;
-        column.ChildForceExpandHeight = false;
-        var fitter = content.AddComponent<ContentSizeFitter>();
-        fitter.VerticalFit = FitMode.PreferredSize;
-        scroll.Viewport = UiBuild.Rect(viewport);
-        scroll.Content = contentRect;
+        var (scroll, content) = UiBuild.VerticalScroll(body, "ItemsScroll", 12f, inset: 14f);
         window.ItemsScroll = scroll;
 
         var selector = UiBuild.Child(content, "Selector");

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Orv.Engine;
 using Orv.Engine.Ui;
+using Orv.Engine.Ui.Rendering;
 using Orv.Engine.Ui.Text;
 
 namespace Orv.Content.Windows;
@@ -74,6 +75,116 @@ public static class UiBuild
         label.WordWrap = wrap;
         label.RaycastTarget = false;
         return label;
+    }
+
+    /// <summary>
+    /// Makes <paramref name="scrollObject"/> a scroll view: a masked viewport filling it (inset by
+    /// <paramref name="viewportInset"/>) and an empty content the caller lays out. A vertical list's content hangs
+    /// from the viewport's top edge across its width; a horizontal row's content starts at its left edge across its height.
+    /// </summary>
+    public static (ScrollView Scroll, SceneObject Content, RectTransform ContentRect) ScrollArea(SceneObject scrollObject, bool vertical, float viewportInset = 0f,
+        string contentName = "Content")
+    {
+        var scroll = scrollObject.AddComponent<ScrollView>();
+        scroll.Horizontal = !vertical;
+        scroll.Vertical = vertical;
+        var viewport = Child(scrollObject, "Viewport");
+        Fill(viewport, viewportInset);
+        Panel(viewport, Color.Clear);
+        viewport.AddComponent<RectMask>();
+        var content = Child(viewport, contentName);
+        var contentRect = Rect(content);
+        if (vertical)
+        {
+            contentRect.AnchorMin = new Vector2(0f, 1f);
+            contentRect.AnchorMax = new Vector2(1f, 1f);
+            contentRect.Pivot = new Vector2(0.5f, 1f);
+        }
+        else
+        {
+            contentRect.AnchorMin = new Vector2(0f, 0f);
+            contentRect.AnchorMax = new Vector2(0f, 1f);
+            contentRect.Pivot = new Vector2(0f, 0.5f);
+        }
+        contentRect.SizeDelta = Vector2.Zero;
+        scroll.Viewport = Rect(viewport);
+        scroll.Content = contentRect;
+        return (scroll, content, contentRect);
+    }
+
+    /// <summary>
+    /// A vertical scrolling list named <paramref name="name"/> filling <paramref name="parent"/> (inset by
+    /// <paramref name="inset"/>): rows under the returned content stack top-down at the list's full width, each at
+    /// its preferred height, and the content grows with them.
+    /// </summary>
+    public static (ScrollView Scroll, SceneObject Content) VerticalScroll(SceneObject parent, string name, float spacing, Padding padding = default, float inset = 0f)
+    {
+        var scrollObject = Child(parent, name);
+        Fill(scrollObject, inset);
+        var (scroll, content, _) = ScrollArea(scrollObject, vertical: true);
+        var column = content.AddComponent<VerticalLayoutGroup>();
+        column.Spacing = spacing;
+        column.Padding = padding;
+        column.ChildControlWidth = true;
+        column.ChildControlHeight = true;
+        column.ChildForceExpandWidth = true;
+        column.ChildForceExpandHeight = false;
+        content.AddComponent<ContentSizeFitter>().VerticalFit = FitMode.PreferredSize;
+        return (scroll, content);
+    }
+
+    /// <summary>
+    /// A row or a column named <paramref name="name"/>, placed like <see cref="Place"/>, that lines its children up
+    /// at their own sizes with <paramref name="spacing"/> between them.
+    /// </summary>
+    public static T Stack<T>(SceneObject parent, string name, Vector2 anchor, Vector2 position, Vector2 size, float spacing, LayoutAlignment alignment,
+        Vector2? pivot = null) where T : LinearLayoutGroup, new()
+    {
+        var o = Child(parent, name);
+        Place(o, anchor, position, size, pivot);
+        var group = o.AddComponent<T>();
+        group.Spacing = spacing;
+        group.ChildControlWidth = false;
+        group.ChildControlHeight = false;
+        group.ChildForceExpandWidth = false;
+        group.ChildForceExpandHeight = false;
+        group.ChildAlignment = alignment;
+        return group;
+    }
+
+    /// <summary>A text of its own child <paramref name="name"/>, placed like <see cref="Place"/>; bold when asked.</summary>
+    public static Label TextAt(SceneObject parent, string name, string text, float size, Color color, Vector2 anchor, Vector2 position, Vector2 box,
+        TextAlignment alignment = TextAlignment.Center, bool bold = false, Vector2? pivot = null, bool wrap = true)
+    {
+        var o = Child(parent, name);
+        Place(o, anchor, position, box, pivot);
+        var label = Text(o, text, size, color, alignment, wrap);
+        if (bold) label.FontStyle = UiFontStyle.Bold;
+        return label;
+    }
+
+    /// <summary>
+    /// Gives <paramref name="o"/> a light border: <paramref name="o"/> itself draws the edge colour and a child
+    /// <paramref name="innerName"/>, inset by <paramref name="border"/>, draws the fill. Neither catches clicks.
+    /// </summary>
+    public static (SceneObject Inner, Image Fill) Bordered(SceneObject o, Color fill, Color edge, float border, string innerName = "Fill")
+    {
+        Panel(o, edge, raycast: false);
+        var inner = Child(o, innerName);
+        Fill(inner, border);
+        return (inner, Panel(inner, fill, raycast: false));
+    }
+
+    /// <summary>The light gloss over the upper part of a button face.</summary>
+    public static Image Shine(SceneObject face, float alpha)
+    {
+        var shine = Child(face, "Shine");
+        var rt = Rect(shine);
+        rt.AnchorMin = new Vector2(0f, 0.55f);
+        rt.AnchorMax = Vector2.One;
+        rt.OffsetMin = new Vector2(4f, 0f);
+        rt.OffsetMax = new Vector2(-4f, -4f);
+        return Panel(shine, Color.White.WithAlpha(alpha), raycast: false);
     }
 
     /// <summary>A coloured button with a caption label as its child.</summary>

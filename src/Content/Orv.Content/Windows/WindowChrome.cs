@@ -24,11 +24,7 @@ public static class WindowChrome
 
     public static WindowParts Build<T>(SceneObject root, Vector2 panelSize, bool closeButton = true) where T : WindowBase, new()
     {
-        var rootRect = UiBuild.Rect(root);
-        rootRect.Stretch();
-        var canvas = root.AddComponent<Canvas>();
-        canvas.OverrideSorting = true;
-        var group = root.AddComponent<CanvasGroup>();
+        var (canvas, group) = Root(root);
 
         var panel = UiBuild.Child(root, "Panel");
         UiBuild.Place(panel, new Vector2(0.5f, 0.5f), Vector2.Zero, panelSize);
@@ -74,6 +70,15 @@ public static class WindowChrome
         window.CloseButton = closeButton ? close : null;
         window.Animator = Animator(root, group, panel);
         return new WindowParts(root, panel, title, titleText, close, body);
+    }
+
+    /// <summary>Makes <paramref name="root"/> a full-screen window root drawn on its own canvas, faded through its canvas group.</summary>
+    public static (Canvas Canvas, CanvasGroup Group) Root(SceneObject root)
+    {
+        UiBuild.Rect(root).Stretch();
+        var canvas = root.AddComponent<Canvas>();
+        canvas.OverrideSorting = true;
+        return (canvas, root.AddComponent<CanvasGroup>());
     }
 
     private static WindowAnimator Animator(SceneObject root, CanvasGroup group, SceneObject panel)

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Orv.Content.GameUi.Windows;
 using Orv.Content.Windows;
 using Orv.Engine;
 using Orv.Engine.Ui;
@@ -15,12 +16,12 @@ public static class HeroUi
     public static readonly Color Navy = Color.FromBytes(0x16, 0x1C, 0x2E);
     public static readonly Color NavyLight = Color.FromBytes(0x24, 0x2D, 0x47);
     public static readonly Color Border = Color.FromBytes(0x5A, 0x6B, 0x9A);
-    public static readonly Color Gold = Color.FromBytes(0xF2, 0xB1, 0x3C);
-    public static readonly Color Orange = Color.FromBytes(0xE8, 0x7A, 0x1C);
+    public static readonly Color Gold = GamePalette.Gold;
+    public static readonly Color Orange = GamePalette.Orange;
     public static readonly Color Green = Color.FromBytes(0x4C, 0xB9, 0x50);
     public static readonly Color Red = Color.FromBytes(0xE0, 0x3A, 0x3A);
-    public static readonly Color TextColor = Color.FromBytes(0xF4, 0xF1, 0xEA);
-    public static readonly Color Muted = Color.FromBytes(0xA9, 0xB0, 0xC2);
+    public static readonly Color TextColor = WindowPalette.Text;
+    public static readonly Color Muted = WindowPalette.Muted;
     public static readonly Color Shade = new(0f, 0f, 0f, 0.45f);
 
     /// <summary>A panel with a light border: an outer panel in the border colour and the fill inset by <paramref name="border"/>.</summary>
@@ -29,22 +30,12 @@ public static class HeroUi
     {
         var outer = UiBuild.Child(parent, name);
         UiBuild.Place(outer, anchor, position, size, pivot);
-        UiBuild.Panel(outer, borderColor ?? Border, raycast: false);
-        var inner = UiBuild.Child(outer, "Fill");
-        UiBuild.Fill(inner, border);
-        return (outer, UiBuild.Panel(inner, fill, raycast: false));
+        return (outer, UiBuild.Bordered(outer, fill, borderColor ?? Border, border).Fill);
     }
 
     public static Label Text(SceneObject parent, string name, string text, float size, Color color, Vector2 anchor, Vector2 position, Vector2 rectSize,
         TextAlignment alignment = TextAlignment.Center, bool bold = false, Vector2? pivot = null)
-    {
-        var o = UiBuild.Child(parent, name);
-        UiBuild.Place(o, anchor, position, rectSize, pivot);
-        var label = UiBuild.Text(o, text, size, color, alignment, wrap: false);
-        if (bold)
-            label.FontStyle = UiFontStyle.Bold;
-        return label;
-    }
+        => UiBuild.TextAt(parent, name, text, size, color, anchor, position, rectSize, alignment, bold, pivot, wrap: false);
 
     /// <summary>A coloured game button with a darker lower edge and a bold caption, wrapped in a <see cref="ColoredButton"/>.</summary>
     public static ColoredButton Button(SceneObject parent, string name, string caption, Color color, Vector2 anchor, Vector2 position, Vector2 size,
@@ -57,13 +48,7 @@ public static class HeroUi
         var faceRect = UiBuild.Fill(face);
         faceRect.OffsetMin = new Vector2(0f, 5f);
         var image = UiBuild.Panel(face, color, raycast: false);
-        var shine = UiBuild.Child(face, "Shine");
-        var shineRect = UiBuild.Rect(shine);
-        shineRect.AnchorMin = new Vector2(0f, 0.55f);
-        shineRect.AnchorMax = Vector2.One;
-        shineRect.OffsetMin = new Vector2(4f, 0f);
-        shineRect.OffsetMax = new Vector2(-4f, -4f);
-        UiBuild.Panel(shine, new Color(1f, 1f, 1f, 0.16f), raycast: false);
+        UiBuild.Shine(face, 0.16f);
         var button = o.AddComponent<Button>();
         button.TargetGraphic = image;
         var captionObject = UiBuild.Child(face, "Caption");

@@ -22,11 +22,7 @@ public static class HeroUpgradeTemplates
 
     public static Template Window() => new(HeroUpgradeWindow.WindowName, root =>
     {
-        var rootRect = UiBuild.Rect(root);
-        rootRect.Stretch();
-        var canvas = root.AddComponent<Canvas>();
-        canvas.OverrideSorting = true;
-        var group = root.AddComponent<CanvasGroup>();
+        var (canvas, group) = WindowChrome.Root(root);
         var panel = UiBuild.Child(root, "Panel");
         UiBuild.Place(panel, new Vector2(0.5f, 0.5f), Vector2.Zero, PanelSize);
         UiBuild.Panel(panel, HeroUi.Border);

@@ -52,18 +52,7 @@ public static class HeroesListTemplates
         var scrollObject = UiBuild.Child(body, "CardsScroll");
         var scrollRect = UiBuild.Fill(scrollObject, 10f);
         scrollRect.OffsetMax = new Vector2(-10f, -80f);
-        var scroll = scrollObject.AddComponent<ScrollView>();
-        scroll.Horizontal = false;
-        var viewport = UiBuild.Child(scrollObject, "Viewport");
-        UiBuild.Fill(viewport);
-        UiBuild.Panel(viewport, Color.Clear);
-        viewport.AddComponent<RectMask>();
-        var content = UiBuild.Child(viewport, "Content");
-        var contentRect = UiBuild.Rect(content);
-        contentRect.AnchorMin = new Vector2(0f, 1f);
-        contentRect.AnchorMax = new Vector2(1f, 1f);
-        contentRect.Pivot = new Vector2(0.5f, 1f);
-        contentRect.SizeDelta = Vector2.Zero;
+        var (scroll, content, _) = UiBuild.ScrollArea(scrollObject, vertical: true);
         var grid = content.AddComponent<GridLayoutGroup>();
         grid.CellSize = new Vector2(CardWidth, CardHeight);
         grid.Spacing = new Vector2(18f, 16f);
@@ -72,8 +61,6 @@ public static class HeroesListTemplates
         grid.ChildAlignment = LayoutAlignment.UpperCenter;
         grid.Padding = new Padding(6, 6, 8, 8);
         content.AddComponent<ContentSizeFitter>().VerticalFit = FitMode.PreferredSize;
-        scroll.Viewport = UiBuild.Rect(viewport);
-        scroll.Content = contentRect;
         window.CardsScroll = scroll;
 
         window.Dropdown = Dropdown(bar);

@@ -103,7 +103,7 @@ public static class ChapterWindowTemplates
                     if (random.NextDouble() < 0.45) continue;
                     var window = UiBuild.Child(building, "Window");
                     UiBuild.Place(window, new Vector2(0f, 0f), new Vector2(wx, wy), new Vector2(9f, 13f), new Vector2(0f, 0f));
-                    UiBuild.Panel(window, Color.FromBytes(0xF2, 0xB1, 0x3C), raycast: false);
+                    UiBuild.Panel(window, WindowPalette.Accent, raycast: false);
                 }
             x += width;
         }

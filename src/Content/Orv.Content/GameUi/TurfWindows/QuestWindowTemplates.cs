@@ -188,7 +188,7 @@ public static class QuestWindowTemplates
         {
             var chest = UiBuild.Child(head, "Chest" + (i + 1));
             UiBuild.Place(chest, new Vector2(0f, 0.5f), new Vector2(124f + barWidth * (0.2f + 0.2f * i), 26f), new Vector2(56f, 52f), new Vector2(0.5f, 0.5f));
-            UiBuild.Panel(chest, Color.FromBytes(0xF4, 0xF1, 0xEA));
+            UiBuild.Panel(chest, WindowPalette.Text);
             var chestFace = UiBuild.Child(chest, "Face");
             UiBuild.Fill(chestFace, 3f);
             var chestImage = UiBuild.Panel(chestFace, Grey, raycast: false);

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Orv.Content.GameUi.Windows;
 using Orv.Content.Windows;
 using Orv.Core.Runtime.UI.Windows;
 using Orv.Engine;
@@ -15,7 +16,7 @@ public static class TurfUiKit
     public static readonly Color Row = Color.FromBytes(0x2E, 0x35, 0x48);
     public static readonly Color RowEdge = Color.FromBytes(0x46, 0x50, 0x6A);
     public static readonly Color BarBack = Color.FromBytes(0x12, 0x16, 0x20);
-    public static readonly Color Orange = Color.FromBytes(0xE8, 0x7A, 0x1E);
+    public static readonly Color Orange = GamePalette.Orange;
     public static readonly Color Red = Color.FromBytes(0xD2, 0x40, 0x14);
     public static readonly Color Blue = Color.FromBytes(0x2F, 0x6F, 0xB8);
     public static readonly Color Purple = Color.FromBytes(0x7B, 0x46, 0xB5);
@@ -61,22 +62,13 @@ public static class TurfUiKit
 
     private static SceneObject Frame(SceneObject o, Color face, Color edge, float border)
     {
-        UiBuild.Panel(o, edge, raycast: false);
-        var inner = UiBuild.Child(o, "Face");
-        UiBuild.Fill(inner, border);
-        UiBuild.Panel(inner, face, raycast: false);
+        UiBuild.Bordered(o, face, edge, border, "Face");
         return o;
     }
 
     public static Label Text(SceneObject parent, string name, string text, float size, Color color, Vector2 anchor, Vector2 position, Vector2 sizeDelta,
         TextAlignment alignment = TextAlignment.Center, Vector2? pivot = null, bool bold = false)
-    {
-        var o = UiBuild.Child(parent, name);
-        UiBuild.Place(o, anchor, position, sizeDelta, pivot);
-        var label = UiBuild.Text(o, text, size, color, alignment, wrap: true);
-        if (bold) label.FontStyle = UiFontStyle.Bold;
-        return label;
-    }
+        => UiBuild.TextAt(parent, name, text, size, color, anchor, position, sizeDelta, alignment, bold, pivot);
 
     /// <summary>A bar: a dark track and a horizontally filled face.</summary>
     public static Image Bar(SceneObject parent, string name, Vector2 anchor, Vector2 position, Vector2 size, Color fill, Vector2? pivot = null)
@@ -99,7 +91,7 @@ public static class TurfUiKit
     {
         var o = UiBuild.Child(parent, name);
         UiBuild.Place(o, anchor, position, new Vector2(size, size), pivot);
-        UiBuild.Panel(o, Color.FromBytes(0xF4, 0xF1, 0xEA), raycast: false);
+        UiBuild.Panel(o, WindowPalette.Text, raycast: false);
         var face = UiBuild.Child(o, "Face");
         UiBuild.Fill(face, 3f);
         var image = UiBuild.Panel(face, color, raycast: false);
@@ -155,7 +147,7 @@ public static class TurfUiKit
     {
         var dot = UiBuild.Child(parent, "Indicator");
         UiBuild.Place(dot, new Vector2(1f, 1f), new Vector2(6f, 6f), new Vector2(24f, 24f), new Vector2(1f, 1f));
-        UiBuild.Panel(dot, Color.FromBytes(0xF4, 0xF1, 0xEA), raycast: false);
+        UiBuild.Panel(dot, WindowPalette.Text, raycast: false);
         var face = UiBuild.Child(dot, "Face");
         UiBuild.Fill(face, 3f);
         UiBuild.Panel(face, Red, raycast: false);
@@ -169,49 +161,14 @@ public static class TurfUiKit
     /// <summary>A vertical scrolling list; returns the transform rows go under.</summary>
     public static Transform List(SceneObject parent, string name, float spacing = 10f)
     {
-        var scrollObject = UiBuild.Child(parent, name);
-        UiBuild.Fill(scrollObject);
-        var scroll = scrollObject.AddComponent<ScrollView>();
-        scroll.Horizontal = false;
-        var viewport = UiBuild.Child(scrollObject, "Viewport");
-        UiBuild.Fill(viewport);
-        UiBuild.Panel(viewport, Color.Clear);
-        viewport.AddComponent<RectMask>();
-        var content = UiBuild.Child(viewport, "Content");
-        var contentRect = UiBuild.Rect(content);
-        contentRect.AnchorMin = new Vector2(0f, 1f);
-        contentRect.AnchorMax = new Vector2(1f, 1f);
-        contentRect.Pivot = new Vector2(0.5f, 1f);
-        contentRect.SizeDelta = Vector2.Zero;
-        var column = content.AddComponent<VerticalLayoutGroup>();
-        column.Spacing = spacing;
-        column.Padding = Padding.All(4f);
-        column.ChildControlWidth = true;
-        column.ChildControlHeight = true;
-        column.ChildForceExpandWidth = true;
-        column.ChildForceExpandHeight = false;
-        var fitter = content.AddComponent<ContentSizeFitter>();
-        fitter.VerticalFit = FitMode.PreferredSize;
-        scroll.Viewport = UiBuild.Rect(viewport);
-        scroll.Content = contentRect;
+        var (_, content) = UiBuild.VerticalScroll(parent, name, spacing, Padding.All(4f));
         return content.Transform;
     }
 
     /// <summary>A horizontal row that lays its children out from the left.</summary>
     public static Transform HorizontalRow(SceneObject parent, string name, Vector2 anchor, Vector2 position, Vector2 size, float spacing, Vector2? pivot = null,
         LayoutAlignment alignment = LayoutAlignment.MiddleLeft)
-    {
-        var o = UiBuild.Child(parent, name);
-        UiBuild.Place(o, anchor, position, size, pivot);
-        var row = o.AddComponent<HorizontalLayoutGroup>();
-        row.Spacing = spacing;
-        row.ChildControlWidth = false;
-        row.ChildControlHeight = false;
-        row.ChildForceExpandWidth = false;
-        row.ChildForceExpandHeight = false;
-        row.ChildAlignment = alignment;
-        return o.Transform;
-    }
+        => UiBuild.Stack<HorizontalLayoutGroup>(parent, name, anchor, position, size, spacing, alignment, pivot).Transform;
 
     /// <summary>A tab button: a caption switching between the selected and unselected styles, and a gold marker while selected.</summary>
     public static T Tab<T>(SceneObject parent, string name, string caption, Vector2 anchor, Vector2 position, Vector2 size, Vector2? pivot = null)

@@ -80,7 +80,7 @@ public static class GameWindowTemplates
         button.TargetGraphic = trackImage;
         var state = Text(track, "State", "ON", 22f, Color.White, Center, Vector2.Zero, new Vector2(64f, 50f), bold: true);
         _ = state;
-        var knob = Box(track, "Knob", Center, new Vector2(36f, 0f), new Vector2(56f, 48f), Color.FromBytes(0xF4, 0xF1, 0xEA));
+        var knob = Box(track, "Knob", Center, new Vector2(36f, 0f), new Vector2(56f, 48f), WindowPalette.Text);
         Box(knob, "Grip", Center, Vector2.Zero, new Vector2(6f, 26f), GamePalette.Steel);
         var toggle = track.AddComponent<SettingsPanelToggle>();
         toggle.Btn = button;

@@ -11,15 +11,15 @@ using Orv.Ui.Runtime;
 
 namespace Orv.Content.GameUi.Windows;
 
-/// <summary>Colours of the game windows beyond the shared palette.</summary>
+/// <summary>Colours of the game windows beyond the frame colours of <see cref="WindowPalette"/>; every kit draws from these two.</summary>
 public static class GamePalette
 {
-    public static readonly Color Gold = Color.FromBytes(0xF2, 0xB1, 0x3C);
+    public static readonly Color Gold = WindowPalette.Accent;
     public static readonly Color GoldDark = Color.FromBytes(0xB9, 0x7A, 0x12);
     public static readonly Color Orange = Color.FromBytes(0xE8, 0x7A, 0x22);
-    public static readonly Color Green = Color.FromBytes(0x4C, 0xAF, 0x50);
+    public static readonly Color Green = WindowPalette.Green;
     public static readonly Color GreenDark = Color.FromBytes(0x2E, 0x7D, 0x32);
-    public static readonly Color Red = Color.FromBytes(0xC6, 0x3F, 0x3F);
+    public static readonly Color Red = WindowPalette.Close;
     public static readonly Color RedDark = Color.FromBytes(0x8E, 0x24, 0x24);
     public static readonly Color Blue = Color.FromBytes(0x2F, 0x6F, 0xC4);
     public static readonly Color Navy = Color.FromBytes(0x16, 0x1A, 0x26);
@@ -49,22 +49,14 @@ public static class Kit
     /// <summary>A panel with a light border: an outer border box and the inner fill.</summary>
     public static SceneObject Framed(SceneObject parent, string name, Vector2 anchor, Vector2 position, Vector2 size, Color fill, Color? border = null, float width = 3f, Vector2? pivot = null)
     {
-        var outer = Box(parent, name, anchor, position, size, border ?? GamePalette.Border, pivot: pivot);
-        var inner = UiBuild.Child(outer, "Fill");
-        UiBuild.Fill(inner, width);
-        UiBuild.Panel(inner, fill, raycast: false);
-        return inner;
+        var outer = UiBuild.Child(parent, name);
+        UiBuild.Place(outer, anchor, position, size, pivot);
+        return UiBuild.Bordered(outer, fill, border ?? GamePalette.Border, width).Inner;
     }
 
     public static Label Text(SceneObject parent, string name, string text, float size, Color color, Vector2 anchor, Vector2 position, Vector2 box,
         TextAlignment alignment = TextAlignment.Center, bool bold = false, Vector2? pivot = null)
-    {
-        var o = UiBuild.Child(parent, name);
-        UiBuild.Place(o, anchor, position, box, pivot);
-        var label = UiBuild.Text(o, text, size, color, alignment, wrap: true);
-        if (bold) label.FontStyle = UiFontStyle.Bold;
-        return label;
-    }
+        => UiBuild.TextAt(parent, name, text, size, color, anchor, position, box, alignment, bold, pivot);
 
     public static LocalizationLabel Localized(Label label, string key)
     {
@@ -85,13 +77,7 @@ public static class Kit
         rt.OffsetMin = new Vector2(0f, 6f);
         rt.OffsetMax = Vector2.Zero;
         UiBuild.Panel(faceObject, face, raycast: false);
-        var shine = UiBuild.Child(faceObject, "Shine");
-        var srt = UiBuild.Rect(shine);
-        srt.AnchorMin = new Vector2(0f, 0.55f);
-        srt.AnchorMax = new Vector2(1f, 1f);
-        srt.OffsetMin = new Vector2(4f, 0f);
-        srt.OffsetMax = new Vector2(-4f, -4f);
-        UiBuild.Panel(shine, Color.White.WithAlpha(0.14f), raycast: false);
+        UiBuild.Shine(faceObject, 0.14f);
         // The caption draws above the face.
         label.SceneObject.Transform.SiblingIndex = int.MaxValue;
         label.FontStyle = UiFontStyle.Bold;
@@ -241,40 +227,15 @@ public static class Kit
 
     /// <summary>A horizontal row that centres its children.</summary>
     public static SceneObject Row(SceneObject parent, string name, Vector2 anchor, Vector2 position, Vector2 size, float spacing)
-    {
-        var o = UiBuild.Child(parent, name);
-        UiBuild.Place(o, anchor, position, size);
-        var row = o.AddComponent<HorizontalLayoutGroup>();
-        row.Spacing = spacing;
-        row.ChildControlWidth = false;
-        row.ChildControlHeight = false;
-        row.ChildForceExpandWidth = false;
-        row.ChildForceExpandHeight = false;
-        row.ChildAlignment = LayoutAlignment.MiddleCenter;
-        return o;
-    }
+        => UiBuild.Stack<HorizontalLayoutGroup>(parent, name, anchor, position, size, spacing, LayoutAlignment.MiddleCenter).SceneObject;
 
     public static SceneObject Column(SceneObject parent, string name, Vector2 anchor, Vector2 position, Vector2 size, float spacing)
-    {
-        var o = UiBuild.Child(parent, name);
-        UiBuild.Place(o, anchor, position, size);
-        var column = o.AddComponent<VerticalLayoutGroup>();
-        column.Spacing = spacing;
-        column.ChildControlWidth = false;
-        column.ChildControlHeight = false;
-        column.ChildForceExpandWidth = false;
-        column.ChildForceExpandHeight = false;
-        column.ChildAlignment = LayoutAlignment.UpperCenter;
-        return o;
-    }
+        => UiBuild.Stack<VerticalLayoutGroup>(parent, name, anchor, position, size, spacing, LayoutAlignment.UpperCenter).SceneObject;
 
     /// <summary>A full-screen root on its own canvas with a dark veil, for windows without the common frame.</summary>
     public static (SceneObject Root, CanvasGroup Group) Overlay(SceneObject root, float veil = 0.72f)
     {
-        UiBuild.Rect(root).Stretch();
-        var canvas = root.AddComponent<Canvas>();
-        canvas.OverrideSorting = true;
-        var group = root.AddComponent<CanvasGroup>();
+        var (_, group) = WindowChrome.Root(root);
         var shade = UiBuild.Child(root, "Veil");
         UiBuild.Fill(shade);
         UiBuild.Panel(shade, new Color(0.02f, 0.03f, 0.06f, veil), raycast: true);

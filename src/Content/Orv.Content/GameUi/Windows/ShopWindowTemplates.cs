@@ -149,18 +149,7 @@ public static class ShopWindowTemplates
 
         // Bottom: the picker (a horizontal scroll of tiles) and the two action buttons.
         var picker = Framed(body, "Picker", new Vector2(0f, 0f), new Vector2(16f, 16f), new Vector2(640f, 156f), GamePalette.Navy, GamePalette.Border, 2f, new Vector2(0f, 0f));
-        var scroll = picker.AddComponent<ScrollView>();
-        scroll.Vertical = false;
-        var viewport = UiBuild.Child(picker, "Viewport");
-        UiBuild.Fill(viewport, 6f);
-        UiBuild.Panel(viewport, Color.Clear);
-        viewport.AddComponent<RectMask>();
-        var row = UiBuild.Child(viewport, "Row");
-        var rowRect = UiBuild.Rect(row);
-        rowRect.AnchorMin = new Vector2(0f, 0f);
-        rowRect.AnchorMax = new Vector2(0f, 1f);
-        rowRect.Pivot = new Vector2(0f, 0.5f);
-        rowRect.SizeDelta = Vector2.Zero;
+        var (scroll, row, _) = UiBuild.ScrollArea(picker, vertical: false, viewportInset: 6f, contentName: "Row");
         var layout = row.AddComponent<HorizontalLayoutGroup>();
         layout.Spacing = 10f;
         layout.Padding = new Padding(6f, 6f, 0f, 0f);
@@ -170,8 +159,6 @@ public static class ShopWindowTemplates
         layout.ChildForceExpandHeight = false;
         layout.ChildAlignment = LayoutAlignment.MiddleLeft;
         row.AddComponent<ContentSizeFitter>().HorizontalFit = FitMode.PreferredSize;
-        scroll.Viewport = UiBuild.Rect(viewport);
-        scroll.Content = rowRect;
         var first = UiBuild.Child(row, "Lead");
         UiBuild.Rect(first).SizeDelta = Vector2.Zero;
         first.AddComponent<LayoutElement>().PreferredWidth = 0f;

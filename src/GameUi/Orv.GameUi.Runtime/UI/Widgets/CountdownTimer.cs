@@ -169,10 +169,6 @@ public class CountdownTimerUI : Component
     public static string FormatTime(float seconds)
     {
         if (!float.IsFinite(seconds) || seconds < 0f) seconds = 0f;
-        var total = (long)Math.Floor(seconds);
-        var hours = total / 3600;
-        var minutes = total % 3600 / 60;
-        var secs = total % 60;
-        return string.Format(CultureInfo.InvariantCulture, "{0:00}:{1:00}:{2:00}", hours, minutes, secs);
+        return Orv.Utils.Runtime.FormatUtils.FormatClock((long)Math.Floor(seconds));
     }
 }

@@ -63,10 +63,5 @@ public static class WindowLook
     /// A time span as hours, minutes and seconds; the hours are the total hours, so spans of a day or more keep
     /// counting ("100:00:00" for 360000 s). Negative spans read as zero.
     /// </summary>
-    public static string Clock(TimeSpan span)
-    {
-        if (span < TimeSpan.Zero) span = TimeSpan.Zero;
-        var hours = (long)Math.Floor(span.TotalHours);
-        return string.Format(System.Globalization.CultureInfo.InvariantCulture, "{0:00}:{1:00}:{2:00}", hours, span.Minutes, span.Seconds);
-    }
+    public static string Clock(TimeSpan span) => Orv.Utils.Runtime.FormatUtils.FormatClock(span);
 }
