@@ -10,14 +10,7 @@ namespace Orv.Core.Runtime.UI;
 public static class HudTime
 {
     /// <summary>"hh:mm:ss" with total hours (at least two digits); negative times read as zero.</summary>
-    public static string Format(TimeSpan time)
-    {
-        var seconds = WholeSeconds(time);
-        var hours = seconds / 3600;
-        var minutes = seconds / 60 % 60;
-        var rest = seconds % 60;
-        return string.Create(CultureInfo.InvariantCulture, $"{hours:00}:{minutes:00}:{rest:00}");
-    }
+    public static string Format(TimeSpan time) => Orv.Utils.Runtime.FormatUtils.FormatClock(WholeSeconds(time));
 
     /// <summary>Whole seconds of <paramref name="time"/>, rounded down; negative times give 0.</summary>
     public static long WholeSeconds(TimeSpan time) => time <= TimeSpan.Zero ? 0 : (long)Math.Floor(time.TotalSeconds);
