@@ -79,9 +79,12 @@ public sealed class StrategicOutpostBuildingContext : IStrategicOutpostBuildingC
     public BuildingType BuildingType => CurrentDescription?.BuildingType ?? NextDescription?.BuildingType ?? BuildingType.Unknown;
 
     /// <summary>The name key: a fixed key at some levels, otherwise "building_{id}_name".</summary>
-    public string Name => BuildingTempNames.TryGetTempName(BuildingId, CurrentLevel, out var key) && key != null
-        ? key
-        : string.Format(CultureInfo.InvariantCulture, "building_{0}_name", BuildingId);
+    public string Name => BuildingTempNames.ResolveNameKey(BuildingId, CurrentLevel, Label, _hasText);
+
+    private Func<string, bool>? _hasText;
+
+    /// <summary>Installs the check whether a text key has a non-empty translation (see <see cref="Name"/>).</summary>
+    public void SetTextLookup(Func<string, bool>? hasText) => _hasText = hasText;
 
     public IReadOnlyList<CostItemModel>? UpgradeCost => NextDescription?.Cost;
     public IReadOnlyList<RewardItem>? UpgradeReward => NextDescription?.Reward;
