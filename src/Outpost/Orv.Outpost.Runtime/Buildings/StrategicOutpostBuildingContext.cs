@@ -130,6 +130,8 @@ public sealed class StrategicOutpostBuildingContext : IStrategicOutpostBuildingC
     IReadOnlyList<OldDescription> IStrategicOutpostBuildingContext.Descriptions =>
         _levelRewards ??= LevelDescriptions.Values.OrderBy(d => d.Level).Select(d => new OldDescription(d.Level, d.Reward)).ToList();
 
+    public IReadOnlyList<int> CurrentBonusIds => GetAllBonuses();
+
     /// <summary>Bonus ids granted by the levels reached so far.</summary>
     public List<int> GetAllBonuses()
     {
