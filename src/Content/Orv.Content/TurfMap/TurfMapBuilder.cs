@@ -165,6 +165,9 @@ public static class TurfMapBuilder
                 trees[(int)(z / 11f) % 3].Spawn(world, new Vector3(side * 5.8f, 0.16f, z + 5f), z * 7f, root, isStatic: true);
             }
         }
+        // The city beyond the district: paved blocks and towers out to the fog.
+        TurfKit.Outskirts(kit, new Vector2(-86f, -40f), new Vector2(86f, 70f)).Spawn(world, Vector3.Zero, 0, root, isStatic: true);
+
         // Trees and fences behind the lots make the district's edge.
         for (var x = -76f; x <= 76f; x += 6.5f)
         {
