@@ -97,7 +97,7 @@ public static class TurfKit
     /// out) banded with windows, some lit, and trees in between. Nothing stands inside <paramref name="keepClearMin"/>..
     /// <paramref name="keepClearMax"/> (x, z).
     /// </summary>
-    public static Model Outskirts(KitMaterials kit, Vector2 keepClearMin, Vector2 keepClearMax, float reach = 190f, float cell = 30f)
+    public static Model Outskirts(KitMaterials kit, Vector2 keepClearMin, Vector2 keepClearMax, float reach = 190f, float cell = 26f)
     {
         ArgumentNullException.ThrowIfNull(kit);
         var b = new ModelBuilder("outskirts") { UvScale = 4f };
@@ -106,7 +106,8 @@ public static class TurfKit
         for (var x = -reach; x <= reach; x += cell)
         for (var z = -reach + centre.Y; z <= reach + centre.Y; z += cell)
         {
-            if (x > keepClearMin.X - cell * 0.5f && x < keepClearMax.X + cell * 0.5f && z > keepClearMin.Y - cell * 0.5f && z < keepClearMax.Y + cell * 0.5f)
+            var half = (cell - 7f) * 0.5f;
+            if (x + half > keepClearMin.X && x - half < keepClearMax.X && z + half > keepClearMin.Y && z - half < keepClearMax.Y)
                 continue;
             var h = Hash((int)(x * 7), (int)(z * 13));
             var far = Vector2.Distance(new Vector2(x, z), centre) / reach;

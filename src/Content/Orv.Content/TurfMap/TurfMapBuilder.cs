@@ -166,7 +166,7 @@ public static class TurfMapBuilder
             }
         }
         // The city beyond the district: paved blocks and towers out to the fog.
-        TurfKit.Outskirts(kit, new Vector2(-86f, -40f), new Vector2(86f, 70f)).Spawn(world, Vector3.Zero, 0, root, isStatic: true);
+        TurfKit.Outskirts(kit, new Vector2(-66f, -29f), new Vector2(66f, 60f)).Spawn(world, Vector3.Zero, 0, root, isStatic: true);
 
         // Trees and fences behind the lots make the district's edge.
         for (var x = -76f; x <= 76f; x += 6.5f)
