@@ -111,4 +111,45 @@ public sealed class TurfMapSceneTests
         Assert.Equal(1f, panel.Alpha);
         Assert.True(camera.IsActiveController);
     }
+
+    [Fact]
+    public void The_hideout_lifts_its_own_roof_when_focused_and_shows_its_furniture_in_the_model_of_each_level()
+    {
+        var (host, manager, buildings) = Map(b =>
+        {
+            foreach (var plot in TurfMapLayout.Plots) b.All.Add(new BuildingDouble(plot.BuildingId, 2));
+            b.All.Add(new BuildingDouble(TurfMapLayout.HideoutTableId, 1));
+            b.All.Add(new BuildingDouble(TurfMapLayout.HideoutSafeId, 3));
+        });
+        using var _ = host;
+        var hideout = manager.GetItemById(TurfMapLayout.HideoutBuildingId)!;
+        var roofs = hideout.ModelCaptured!.GetComponent<FlyRoof>()!;
+        var furniture = hideout.ModelCaptured.GetComponent<FurnitureController>()!;
+        Assert.Equal(Content.ModelKit.Buildings.MaxLevel, roofs.Roofs.Count);
+        Assert.False(furniture.ParentFurnitures!.ActiveSelf);
+        var roof = roofs.Roofs[1]!;
+        var rest = roof.Transform.Position.Y;
+
+        hideout.FocusItem();
+        host.Advance(TimeSpan.FromSeconds(2));
+        Assert.True(furniture.ParentFurnitures.ActiveSelf);
+        Assert.True(roof.Transform.Position.Y > rest + 1f, "the roof lifts while focused");
+        var pieces = furniture.Furnitures;
+        Assert.Equal([TurfMapLayout.HideoutTableId, TurfMapLayout.HideoutSafeId], pieces.Select(p => p.Id).OrderBy(id => id));
+        Assert.Equal([1, 3], pieces.OrderBy(p => p.Id).Select(p => p.Lvl));
+        Assert.All(pieces, p => Assert.Equal(p.Lvl - 1, p.LvlModels.FindIndex(m => m is { ActiveSelf: true })));
+
+        // A piece upgraded swaps to the model of its new level.
+        var table = buildings.All.Single(b => b.BuildingId == TurfMapLayout.HideoutTableId);
+        table.Level = 2;
+        table.Updated.dispatch();
+        var tablePiece = pieces.Single(p => p.Id == TurfMapLayout.HideoutTableId);
+        Assert.Equal(1, tablePiece.LvlModels.FindIndex(m => m is { ActiveSelf: true }));
+
+        hideout.OnFocusExit();
+        host.Advance(TimeSpan.FromSeconds(2));
+        Assert.False(furniture.ParentFurnitures.ActiveSelf);
+        Assert.True(MathF.Abs(roof.Transform.Position.Y - rest) < 0.01f, "the roof settles back");
+        Assert.DoesNotContain(manager.BuildingViews, v => v.Id != TurfMapLayout.HideoutBuildingId && v.ModelCaptured!.GetComponent<FlyRoof>() != null);
+    }
 }

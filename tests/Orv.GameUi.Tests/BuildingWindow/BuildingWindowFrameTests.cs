@@ -33,7 +33,8 @@ internal sealed class FakeBuilding(int id, int level, int maxLevel = 5) : IStrat
         : level == 0 ? StrategicBuildingConstructionState.NotConstructed : StrategicBuildingConstructionState.Constructed;
     public OneShotTimer? Timer => null;
     public IReadOnlyList<CostItemModel>? UpgradeCost => null;
-    public IReadOnlyList<RewardItem>? UpgradeReward => null;
+    public IReadOnlyList<RewardItem>? UpgradeReward { get; set; }
+    public IReadOnlyList<int> CurrentBonusIds { get; set; } = [];
     public Requirements? Requirements => null;
     public TimeSpan UpgradeDurationTimeSpan => TimeSpan.FromMinutes(1);
     public IReadOnlyList<(int buildingId, int slot)> ChildIds => [];

@@ -45,7 +45,14 @@ public static class Buildings
     public const int MaxLevel = 5;
 
     /// <summary>Builds a building of <paramref name="kind"/> at <paramref name="level"/> (1..<see cref="MaxLevel"/>, clamped).</summary>
-    public static Model Create(KitMaterials kit, BuildingKind kind, int level = 1, BuildingStyle? style = null)
+    public static Model Create(KitMaterials kit, BuildingKind kind, int level = 1, BuildingStyle? style = null) =>
+        Create(kit, kind, level, style, withRoof: true);
+
+    /// <summary>
+    /// As <see cref="Create(KitMaterials, BuildingKind, int, BuildingStyle?)"/>; a warehouse built without its roof
+    /// is an open shell (four walls and a floor) whose roof comes from <see cref="WarehouseRoof"/> as a piece of its own.
+    /// </summary>
+    public static Model Create(KitMaterials kit, BuildingKind kind, int level, BuildingStyle? style, bool withRoof)
     {
         ArgumentNullException.ThrowIfNull(kit);
         level = Math.Clamp(level, 1, MaxLevel);
@@ -56,7 +63,7 @@ public static class Buildings
             case BuildingKind.Shop: Shop(b, kit, level, style); break;
             case BuildingKind.Apartment: Apartment(b, kit, level, style); break;
             case BuildingKind.Garage: Garage(b, kit, level, style); break;
-            case BuildingKind.Warehouse: Warehouse(b, kit, level, style); break;
+            case BuildingKind.Warehouse: Warehouse(b, kit, level, style, withRoof); break;
             case BuildingKind.Bar: Bar(b, kit, level, style); break;
             default: Office(b, kit, level, style); break;
         }
@@ -160,12 +167,44 @@ public static class Buildings
         if (level >= 2) b.Block(kit.Metal, new Vector3(-width * 0.3f, height + 0.15f, 0), new Vector3(1.4f, 1f, 1.4f), new Rgba(160, 166, 170));
     }
 
-    private static void Warehouse(ModelBuilder b, KitMaterials kit, int level, BuildingStyle s)
+    /// <summary>The outer size of a warehouse at <paramref name="level"/>: width, wall height, depth.</summary>
+    public static Vector3 WarehouseSize(int level)
     {
-        var width = 9f + level;
-        var depth = 10f + level * 1.5f;
-        var height = 4.5f + level * 0.4f;
-        Walls(b, kit.Metal, width, depth, height, s.Wall);
+        level = Math.Clamp(level, 1, MaxLevel);
+        return new Vector3(9f + level, 4.5f + level * 0.4f, 10f + level * 1.5f);
+    }
+
+    /// <summary>The gable roof of a warehouse at <paramref name="level"/>, its eaves at the origin (set it on the walls).</summary>
+    public static Model WarehouseRoof(KitMaterials kit, int level, BuildingStyle? style = null)
+    {
+        ArgumentNullException.ThrowIfNull(kit);
+        level = Math.Clamp(level, 1, MaxLevel);
+        var s = style ?? DefaultStyle(BuildingKind.Warehouse);
+        var size = WarehouseSize(level);
+        var b = new ModelBuilder($"Warehouse roof {level}") { UvScale = 2f };
+        b.GableRoof(kit.Roof, Vector3.Zero, size.X, size.Z, 1.6f + level * 0.2f, s.Roof, s.Wall, 0.3f);
+        // The ceiling under the rafters, so the lifted roof reads as a lid.
+        b.Box(kit.Paint, new Vector3(0, 0.05f, 0), new Vector3(size.X - 0.2f, 0.1f, size.Z - 0.2f), Darker(s.Roof, 0.6f));
+        return b.Build();
+    }
+
+    private static void Warehouse(ModelBuilder b, KitMaterials kit, int level, BuildingStyle s, bool withRoof = true)
+    {
+        var size = WarehouseSize(level);
+        var width = size.X;
+        var depth = size.Z;
+        var height = size.Y;
+        if (withRoof) Walls(b, kit.Metal, width, depth, height, s.Wall);
+        else
+        {
+            // An open shell: four walls 0.3 thick and a concrete floor, so what stands inside shows from above.
+            const float t = 0.3f;
+            b.Block(kit.Metal, new Vector3(0, 0, -depth * 0.5f + t * 0.5f), new Vector3(width, height, t), s.Wall);
+            b.Block(kit.Metal, new Vector3(0, 0, depth * 0.5f - t * 0.5f), new Vector3(width, height, t), s.Wall);
+            b.Block(kit.Metal, new Vector3(-width * 0.5f + t * 0.5f, 0, 0), new Vector3(t, height, depth - 2 * t), s.Wall);
+            b.Block(kit.Metal, new Vector3(width * 0.5f - t * 0.5f, 0, 0), new Vector3(t, height, depth - 2 * t), s.Wall);
+            b.Block(kit.Plaster, new Vector3(0, 0, 0), new Vector3(width - 2 * t, 0.3f, depth - 2 * t), new Rgba(128, 124, 118));
+        }
         // Ribs.
         for (var i = 0; i <= 6; i++)
             b.Box(kit.Metal, new Vector3(-width * 0.5f + i * width / 6f, height * 0.5f, -depth * 0.5f - 0.06f), new Vector3(0.15f, height, 0.12f), new Rgba(90, 104, 116));
@@ -174,7 +213,7 @@ public static class Buildings
         b.Box(kit.Paint, new Vector3(0, 3.75f, front - 0.4f), new Vector3(4.6f, 0.12f, 0.8f), s.Trim);
         for (var i = 0; i < 4; i++)
             b.Box(kit.Glass, new Vector3(-width * 0.35f + i * width * 0.233f, height - 0.7f, front - 0.08f), new Vector3(1.2f, 0.5f, 0.04f), Rgba.White);
-        b.GableRoof(kit.Roof, new Vector3(0, height, 0), width, depth, 1.6f + level * 0.2f, s.Roof, s.Wall, 0.3f);
+        if (withRoof) b.GableRoof(kit.Roof, new Vector3(0, height, 0), width, depth, 1.6f + level * 0.2f, s.Roof, s.Wall, 0.3f);
         // A loading ramp and pallets.
         b.Block(kit.Plaster, new Vector3(0, 0, front - 1.2f), new Vector3(4.4f, 0.5f, 2.4f), new Rgba(170, 170, 165));
         if (level >= 3) Sign(b, kit, new Vector3(width * 0.3f, height - 1.4f, front - 0.15f), new Vector2(2.4f, 0.7f), s);

@@ -105,6 +105,57 @@ public static class Props
             b.Block(kit.Metal, new Vector3(x, 0, 0), new Vector3(0.08f, 0.7f, 0.4f), new Rgba(70, 72, 76));
         return b.Build();
     }
+
+    /// <summary>The hideout's meeting table at a furniture level (1..3): bigger, with chairs, a lamp and cash as it grows.</summary>
+    public static Model HideoutTable(KitMaterials kit, int level)
+    {
+        level = Math.Clamp(level, 1, 3);
+        var b = new ModelBuilder("hideout table " + level);
+        var wood = level >= 3 ? new Rgba(120, 64, 40) : new Rgba(170, 118, 70);
+        var w = 1.8f + level * 0.5f;
+        var d = 1.1f + level * 0.2f;
+        b.Block(kit.Wood, new Vector3(0, 0.85f, 0), new Vector3(w, 0.12f, d), wood);
+        foreach (var x in new[] { -1f, 1f })
+        foreach (var z in new[] { -1f, 1f })
+            b.Block(kit.Wood, new Vector3(x * (w * 0.5f - 0.12f), 0, z * (d * 0.5f - 0.12f)), new Vector3(0.12f, 0.85f, 0.12f), Buildings.Darker(wood, 0.7f));
+        var chairs = 1 + level;
+        for (var i = 0; i < chairs; i++)
+        {
+            var x = -w * 0.5f + (i + 0.5f) * w / chairs;
+            var z = (i % 2 == 0 ? -1f : 1f) * (d * 0.5f + 0.45f);
+            b.Block(kit.Wood, new Vector3(x, 0, z), new Vector3(0.55f, 0.5f, 0.55f), new Rgba(90, 60, 44));
+            b.Block(kit.Wood, new Vector3(x, 0.5f, z + (z > 0 ? 0.22f : -0.22f)), new Vector3(0.55f, 0.6f, 0.1f), new Rgba(90, 60, 44));
+        }
+        if (level >= 2)
+        {
+            // A hanging lamp over the table.
+            b.Cylinder(kit.Metal, new Vector3(0, 2.3f, 0), 0.03f, 0.9f, new Rgba(40, 40, 44), 6);
+            b.Cylinder(kit.Glow, new Vector3(0, 2.05f, 0), 0.35f, 0.25f, new Rgba(255, 220, 140), 8, 0.12f);
+        }
+        if (level >= 3)
+            for (var i = 0; i < 3; i++)
+                b.Block(kit.Paint, new Vector3(-0.5f + i * 0.5f, 0.97f, 0.1f * i), new Vector3(0.4f, 0.12f + i * 0.06f, 0.22f), new Rgba(90, 170, 90));
+        return b.Build();
+    }
+
+    /// <summary>The hideout's safe at a furniture level (1..3): from a steel box to a gilded vault door.</summary>
+    public static Model HideoutSafe(KitMaterials kit, int level)
+    {
+        level = Math.Clamp(level, 1, 3);
+        var b = new ModelBuilder("hideout safe " + level);
+        var size = 0.9f + level * 0.35f;
+        var body = level >= 3 ? new Rgba(60, 64, 74) : new Rgba(96, 104, 114);
+        var trim = level >= 2 ? new Rgba(230, 190, 70) : new Rgba(150, 156, 162);
+        b.Block(kit.Metal, Vector3.Zero, new Vector3(size, size * 1.15f, size * 0.9f), body);
+        b.Box(kit.Metal, new Vector3(0, size * 0.575f, -size * 0.46f), new Vector3(size * 0.8f, size * 0.95f, 0.05f), Buildings.Darker(body, 0.8f));
+        b.Cylinder(kit.Metal, new Vector3(0, size * 0.575f, -size * 0.5f), size * 0.16f, 0.06f, trim, 10);
+        b.Box(kit.Metal, new Vector3(size * 0.28f, size * 0.575f, -size * 0.5f), new Vector3(0.06f, size * 0.3f, 0.06f), trim);
+        if (level >= 2) b.Block(kit.Metal, new Vector3(0, size * 1.15f, 0), new Vector3(size + 0.08f, 0.08f, size * 0.9f + 0.08f), trim);
+        if (level >= 3)
+            for (var i = 0; i < 2; i++)
+                b.Block(kit.Paint, new Vector3(-size * 0.2f + i * size * 0.4f, size * 1.23f, 0), new Vector3(size * 0.3f, 0.18f, size * 0.45f), new Rgba(240, 200, 60));
+        return b.Build();
+    }
 }
 
 /// <summary>Roads and pavements, laid along +z from their origin, the road's centre line on x = 0.</summary>

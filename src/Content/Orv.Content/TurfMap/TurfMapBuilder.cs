@@ -165,6 +165,9 @@ public static class TurfMapBuilder
                 trees[(int)(z / 11f) % 3].Spawn(world, new Vector3(side * 5.8f, 0.16f, z + 5f), z * 7f, root, isStatic: true);
             }
         }
+        // The city beyond the district: paved blocks and towers out to the fog.
+        TurfKit.Outskirts(kit, new Vector2(-66f, -29f), new Vector2(66f, 60f)).Spawn(world, Vector3.Zero, 0, root, isStatic: true);
+
         // Trees and fences behind the lots make the district's edge.
         for (var x = -76f; x <= 76f; x += 6.5f)
         {
@@ -229,16 +232,28 @@ public static class TurfMapBuilder
 
         var captured = world.CreateObject("Captured", root);
         captured.Transform.LocalRotation = yaw;
+        var hideout = plot.BuildingId == TurfMapLayout.HideoutBuildingId && plot.Kind == BuildingKind.Warehouse;
+        var flyRoof = hideout ? captured.AddComponent<FlyRoof>() : null;
         for (var level = 1; level <= Buildings.MaxLevel; level++)
         {
-            var model = Buildings.Create(kit, plot.Kind, level, plot.Style);
+            var model = Buildings.Create(kit, plot.Kind, level, plot.Style, withRoof: !hideout);
             var holder = model.Spawn(world, Vector3.Zero, 0, captured);
             holder.Transform.LocalPosition = new Vector3(0, 0.05f, 0);
             holder.Transform.LocalRotation = Quaternion.Identity;
             holder.Name = "Level " + level;
+            if (flyRoof != null)
+            {
+                // The roof is a piece of its own: it lifts off while the hideout is focused.
+                var roof = Buildings.WarehouseRoof(kit, level, plot.Style).Spawn(world, Vector3.Zero, 0, holder);
+                roof.Transform.LocalPosition = new Vector3(0, Buildings.WarehouseSize(level).Y, 0);
+                roof.Transform.LocalRotation = Quaternion.Identity;
+                roof.Name = "Roof";
+                flyRoof.Roofs.Add(roof);
+            }
             holder.SetActive(false);
             view.LvlModels.Add(holder);
         }
+        if (hideout) Furniture(world, kit, captured);
         // Index 0 is the unbuilt level: no captured model shows then.
         view.LvlModels.Insert(0, null);
         view.ModelCaptured = captured;
@@ -292,6 +307,47 @@ public static class TurfMapBuilder
         record.InnerLoopOffset = 0.14f;
         record.InitializeMesh();
         highlight.Turfs.Add(record);
+    }
+
+    /// <summary>
+    /// The hideout's furniture: each piece is a building of its own with a model per level, shown while the hideout
+    /// is focused (its roof lifted); an arrow marks the piece picked in the building window.
+    /// </summary>
+    private static void Furniture(World world, KitMaterials kit, SceneObject captured)
+    {
+        var controller = captured.AddComponent<FurnitureController>();
+        var pieces = world.CreateObject("Furniture", captured);
+        pieces.Transform.LocalPosition = new Vector3(0, 0.35f, 0);
+        controller.ParentFurnitures = pieces;
+        foreach (var (id, at, yawDegrees) in TurfMapLayout.HideoutFurniture)
+        {
+            var pieceObject = world.CreateObject("Furniture " + id, pieces);
+            pieceObject.Transform.LocalPosition = at;
+            pieceObject.Transform.LocalRotation = MathEx.FromEulerDegrees(new Vector3(0, yawDegrees, 0));
+            var piece = pieceObject.AddComponent<FurnitureViewItem>();
+            piece.Id = id;
+            controller.Furnitures.Add(piece);
+            var tint = pieceObject.AddComponent<UpgradeableFurnitureTint>();
+            for (var level = 1; level <= TurfMapLayout.FurnitureLevels; level++)
+            {
+                var model = id == TurfMapLayout.HideoutSafeId ? Props.HideoutSafe(kit, level) : Props.HideoutTable(kit, level);
+                var holder = model.Spawn(world, Vector3.Zero, 0, pieceObject);
+                holder.Transform.LocalPosition = Vector3.Zero;
+                holder.Transform.LocalRotation = Quaternion.Identity;
+                holder.Name = "Level " + level;
+                holder.SetActive(false);
+                piece.LvlModels.Add(holder);
+                tint.Renderers.AddRange(holder.GetComponentsInChildren<MeshRenderer>(includeInactive: true));
+            }
+        }
+        var arrow = new ModelBuilder("Furniture arrow");
+        arrow.Cylinder(kit.Glow, new Vector3(0, 0.9f, 0), 0.18f, 1.1f, new Rgba(255, 200, 60), 8);
+        arrow.Cylinder(kit.Glow, Vector3.Zero, 0.02f, 0.9f, new Rgba(255, 200, 60), 8, 0.55f);
+        var target = arrow.Build().Spawn(world, Vector3.Zero, 0, pieces);
+        target.Transform.LocalPosition = new Vector3(0, 5f, 0);
+        target.SetActive(false);
+        controller.SelectTarget = target;
+        pieces.SetActive(false);
     }
 
     private static SceneObject Scaffolding(World world, KitMaterials kit, SceneObject root, Quaternion yaw)

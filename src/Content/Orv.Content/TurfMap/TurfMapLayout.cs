@@ -52,6 +52,20 @@ public static class TurfMapLayout
         new(14, "casino", BuildingKind.Bar, new Vector3(15f, 0, BackRowZ), 90, Style(BuildingKind.Bar, 14, new Rgba(120, 30, 40), new Rgba(255, 200, 60), new Rgba(255, 220, 90))),
     ];
 
+    /// <summary>The hideout: its roof lifts off when focused and its furniture shows inside.</summary>
+    public const int HideoutBuildingId = 1;
+    public const int HideoutTableId = 15;
+    public const int HideoutSafeId = 16;
+    /// <summary>Models per piece of furniture (the furniture's level count in the building tables).</summary>
+    public const int FurnitureLevels = 3;
+
+    /// <summary>The hideout's furniture: building id, place on the hideout's floor (front towards −z) and turn.</summary>
+    public static IReadOnlyList<(int Id, Vector3 Position, float Yaw)> HideoutFurniture { get; } =
+    [
+        (HideoutTableId, new Vector3(-1.6f, 0, 0.6f), 0f),
+        (HideoutSafeId, new Vector3(3f, 0, 3f), 180f),
+    ];
+
     /// <summary>The lot of a building id, or null.</summary>
     public static TurfPlot? PlotOf(int buildingId) => Plots.FirstOrDefault(p => p.BuildingId == buildingId);
 }

@@ -99,8 +99,14 @@ public sealed class BuildingViewItem : Component
     /// <summary>Whether a window-open call is pending after a focus.</summary>
     public bool IsFocusPending => _delayOpenWindowTween is { IsActive: true };
 
+    /// <summary>The label's screen point this frame when it may show (the manager thins crowded labels by it).</summary>
+    public Vector3? LabelCandidate { get; private set; }
+
+    private BuildingViewsManager? _manager;
+
     public void Initialize(BuildingViewsManager manager)
     {
+        _manager = manager;
         _gameContext = GameContext.Of(World);
         _mainCam = RenderRegistry.Of(World).MainCamera;
         _interceptInput = _gameContext?.GetByInterface<IInterceptInputService>();
@@ -263,8 +269,15 @@ public sealed class BuildingViewItem : Component
     /// <summary>Label upkeep: one projection, and at most one label update per frame.</summary>
     public void UpdateLabel()
     {
+        LabelCandidate = null;
         if (!_isFocus && CheckIsVisibleTurf())
         {
+            LabelCandidate = _screenPos;
+            if (_manager?.IsLabelHeld(Id) == true)
+            {
+                DropLabel();
+                return;
+            }
             if (_buildingUIItem is null && TurfMapHud.Instance is { } hud)
             {
                 _buildingUIItem = hud.CreateTurfHUDItemById(Id);

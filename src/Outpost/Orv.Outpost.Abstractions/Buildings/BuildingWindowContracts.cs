@@ -28,6 +28,8 @@ public interface IStrategicOutpostBuildingDetails : IStrategicOutpostBuildingCon
     /// <summary>The configured duration of the next level.</summary>
     TimeSpan UpgradeDurationTimeSpan { get; }
     IReadOnlyList<(int buildingId, int slot)> ChildIds { get; }
+    /// <summary>Bonus ids granted by the levels reached so far (empty where the building grants none).</summary>
+    IReadOnlyList<int> CurrentBonusIds => [];
     bool CanConstructWithResources { get; }
     bool CanCompleteWithResources { get; }
     ICostItem? CalculateSkipConstractionCost(IStrategicSpeedUpCalculator calculator);

@@ -79,9 +79,12 @@ public sealed class StrategicOutpostBuildingContext : IStrategicOutpostBuildingC
     public BuildingType BuildingType => CurrentDescription?.BuildingType ?? NextDescription?.BuildingType ?? BuildingType.Unknown;
 
     /// <summary>The name key: a fixed key at some levels, otherwise "building_{id}_name".</summary>
-    public string Name => BuildingTempNames.TryGetTempName(BuildingId, CurrentLevel, out var key) && key != null
-        ? key
-        : string.Format(CultureInfo.InvariantCulture, "building_{0}_name", BuildingId);
+    public string Name => BuildingTempNames.ResolveNameKey(BuildingId, CurrentLevel, Label, _hasText);
+
+    private Func<string, bool>? _hasText;
+
+    /// <summary>Installs the check whether a text key has a non-empty translation (see <see cref="Name"/>).</summary>
+    public void SetTextLookup(Func<string, bool>? hasText) => _hasText = hasText;
 
     public IReadOnlyList<CostItemModel>? UpgradeCost => NextDescription?.Cost;
     public IReadOnlyList<RewardItem>? UpgradeReward => NextDescription?.Reward;
@@ -126,6 +129,8 @@ public sealed class StrategicOutpostBuildingContext : IStrategicOutpostBuildingC
 
     IReadOnlyList<OldDescription> IStrategicOutpostBuildingContext.Descriptions =>
         _levelRewards ??= LevelDescriptions.Values.OrderBy(d => d.Level).Select(d => new OldDescription(d.Level, d.Reward)).ToList();
+
+    public IReadOnlyList<int> CurrentBonusIds => GetAllBonuses();
 
     /// <summary>Bonus ids granted by the levels reached so far.</summary>
     public List<int> GetAllBonuses()

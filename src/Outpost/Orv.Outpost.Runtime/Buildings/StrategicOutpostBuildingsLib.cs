@@ -64,6 +64,25 @@ public static class BuildingTempNames
         name = null;
         return Names.TryGetValue(id, out var levels) && levels.TryGetValue(lvl, out name);
     }
+
+    /// <summary>
+    /// The name key to show: the fixed key of the level when it has a text, else "building_{id}_name" when that has
+    /// one, else the building's label made readable (a key without a row translates to itself). Without a text
+    /// lookup the fixed key, then the standard key, is taken as is.
+    /// </summary>
+    public static string ResolveNameKey(long id, int lvl, string? label, Func<string, bool>? hasText)
+    {
+        var standard = string.Format(CultureInfo.InvariantCulture, "building_{0}_name", id);
+        var hasFixed = TryGetTempName(id, lvl, out var fixedKey) && !string.IsNullOrEmpty(fixedKey);
+        if (hasText == null) return hasFixed ? fixedKey! : standard;
+        if (hasFixed && hasText(fixedKey!)) return fixedKey!;
+        if (hasText(standard)) return standard;
+        return string.IsNullOrWhiteSpace(label) ? standard : Readable(label);
+    }
+
+    private static string Readable(string label) =>
+        string.Join(' ', label.Split('_', ' ', StringSplitOptions.RemoveEmptyEntries)
+            .Select(w => char.ToUpperInvariant(w[0]) + w[1..]));
 }
 
 /// <summary>Settings of the buildings module.</summary>

@@ -94,8 +94,14 @@ public sealed class StrategicOutpostBuildingsManager : ModelBase, IStrategicOutp
     public void Inject(IInventory inventory, ITimeSystem timersManager, IDataCache dataCache, IGameServer gameServer, IRewardDataManager rewardManager,
         IBonusesManager bonusesManager, IStrategicSpeedUpsManager? speedUpsManager = null, IAnalytics? analytics = null,
         IRequirementDispatcher? requirementDispatcher = null, IAdditionalBuilderWindows? builderWindows = null,
-        Orv.RequirementFactoty.Abstraction.IRequirementVisitorRegistry? visitors = null)
+        Orv.RequirementFactoty.Abstraction.IRequirementVisitorRegistry? visitors = null,
+        Orv.AddressablesSystem.Abstractions.ILocalizationService? localization = null)
     {
+        if (localization != null) _model.SetTextLookup(key =>
+        {
+            var text = localization.Translate(key);
+            return !string.IsNullOrEmpty(text) && !string.Equals(text, key, StringComparison.Ordinal);
+        });
         if (visitors != null) OutpostRequirementVisitors.RegisterBuildingKinds(visitors, this);
         _inventory = inventory;
         _dataCache = dataCache;

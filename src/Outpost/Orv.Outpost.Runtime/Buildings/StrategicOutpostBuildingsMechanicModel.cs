@@ -69,6 +69,15 @@ public sealed class StrategicOutpostBuildingsMechanicModel : IStrategicOutpostBu
         _inventory = inventory;
     }
 
+    private Func<string, bool>? _hasText;
+
+    /// <summary>Installs the text check the building names fall back by, on every context made or to come.</summary>
+    public void SetTextLookup(Func<string, bool>? hasText)
+    {
+        _hasText = hasText;
+        foreach (var context in _buildingContextById.Values) context.SetTextLookup(hasText);
+    }
+
     public IExpectant Ready => _ready;
     public bool HasAvailableBuildingQueues => _activeBuildingQueuesCache.Count < BuildersQueuesLimit();
     public IReadOnlyDictionary<int, OneShotTimer> BuildingsInQueue => _activeBuildingQueuesCache;
@@ -92,6 +101,7 @@ public sealed class StrategicOutpostBuildingsMechanicModel : IStrategicOutpostBu
                 var model = new StrategicBuildingModel(id);
                 var context = new StrategicOutpostBuildingContext(model, descriptions, upgradePolicy, _inventory, this);
                 if (_durationCalcFunc != null) context.SetDurationCalculateFunc(_durationCalcFunc);
+                context.SetTextLookup(_hasText);
                 _buildingModelsById[id] = model;
                 _buildingContextById[id] = context;
                 _contextList.Add(context);

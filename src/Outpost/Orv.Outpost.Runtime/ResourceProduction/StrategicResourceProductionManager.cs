@@ -62,6 +62,13 @@ public sealed class StrategicResourceProductionLib
 
     public bool TryGetProducerIdByBuildingId(int buildingId, out int producerId) => _resourceProducersByBuildingId.TryGetValue(buildingId, out producerId);
 
+    /// <summary>The configuration of the producer a building runs; false when it runs none.</summary>
+    public bool TryGetProducerOfBuilding(int buildingId, out ResourceProducerConfig? producer)
+    {
+        producer = null;
+        return TryGetProducerIdByBuildingId(buildingId, out var producerId) && _producers.TryGetValue(producerId, out producer);
+    }
+
     public bool TryGetBuildingIdByProducer(int producerId, out int buildingId)
     {
         foreach (var b in _buildings)
@@ -569,6 +576,8 @@ public sealed class StrategicResourceProductionManager : ModelBase, IStrategicRe
     public StrategicResourceProductionLib Lib => _lib;
 
     public bool TryGetBuildingIdByProducer(int producerId, out int buildingId) => _lib.TryGetBuildingIdByProducer(producerId, out buildingId);
+
+    public bool TryGetProducerOfBuilding(int buildingId, out ResourceProducerConfig? producer) => _lib.TryGetProducerOfBuilding(buildingId, out producer);
 
     public bool HasProducerForBuilding(int buildingId) =>
         _lib.TryGetProducerIdByBuildingId(buildingId, out var producerId) && _model.TryGetProducerById<StrategicResourceProducerModel>(producerId, out _);

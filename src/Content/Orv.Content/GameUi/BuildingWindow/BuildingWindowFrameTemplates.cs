@@ -67,7 +67,20 @@ public static class BuildingWindowFrameTemplates
         UiBuild.Rect(preview.SceneObject).Pivot = V(0f, 1f);
         preview.FontStyle = UiFontStyle.Bold;
         frame.TxtTitleUpgradePreview = preview.SceneObject;
-        var costs = Column(panel, "Costs", V(0f, 1f), V(380f, -66f), V(430f, 380f));
+        var incomeTitle = Text(panel, "IncomeTitle", "INCOME / MIN", 22f, V(0f, 1f), V(380f, -60f), V(430f, 30f), TextAlignment.Left, Gold);
+        UiBuild.Rect(incomeTitle.SceneObject).Pivot = V(0f, 1f);
+        frame.TitileIncomes = incomeTitle.SceneObject;
+        var incomes = Column(panel, "Incomes", V(0f, 1f), V(380f, -92f), V(430f, 48f));
+        UiBuild.Rect(incomes).Pivot = V(0f, 1f);
+        frame.ParentIncomeItems = incomes;
+        frame.IncomeRowTemplate = IncomeRow();
+        var line = Box(panel, "IncomeLine", V(0f, 1f), V(380f, -146f), V(430f, 3f), Gold);
+        UiBuild.Rect(line).Pivot = V(0f, 1f);
+        frame.LineIncomes = line;
+        frame.IncomeBlockHeight = 92f;
+        incomeTitle.SceneObject.SetActive(false);
+        line.SetActive(false);
+        var costs = Column(panel, "Costs", V(0f, 1f), V(380f, -66f), V(430f, 290f));
         UiBuild.Rect(costs).Pivot = V(0f, 1f);
         frame.ParentCostItems = costs;
 
@@ -108,6 +121,24 @@ public static class BuildingWindowFrameTemplates
         BuildFurniturePanel(page, frame);
         return frame;
     }
+
+    /// <summary>An income row: the produced resource's sprite and "Income" on the left, the value and its next-level increase on the right.</summary>
+    public static Template IncomeRow() => new("BuildingIncomeRow", root =>
+    {
+        UiBuild.Rect(root).SizeDelta = V(430f, 46f);
+        root.AddComponent<LayoutElement>().PreferredHeight = 46f;
+        var bg = UiBuild.Child(root, "Bg");
+        UiBuild.Fill(bg);
+        UiBuild.Panel(bg, Stripe, raycast: false);
+        var label = Text(root, "Income", string.Empty, 24f, V(0f, 0.5f), V(14f, 0f), V(220f, 40f), TextAlignment.Left);
+        UiBuild.Rect(label.SceneObject).Pivot = V(0f, 0.5f);
+        var value = Text(root, "Value", string.Empty, 26f, V(1f, 0.5f), V(-14f, 0f), V(200f, 40f), TextAlignment.Right);
+        UiBuild.Rect(value.SceneObject).Pivot = V(1f, 0.5f);
+        value.FontStyle = UiFontStyle.Bold;
+        var item = root.AddComponent<DescIncomeItem>();
+        item.ResourceIncome = label;
+        item.ResourceValue = value;
+    });
 
     private static void BuildFurniturePanel(SceneObject page, UpgradeFrame frame)
     {

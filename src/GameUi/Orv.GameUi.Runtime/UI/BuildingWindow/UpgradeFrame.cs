@@ -1,4 +1,6 @@
 using System.Globalization;
+using System.Numerics;
+using Com.Morvale.Tessel.Strategic.Bonuses;
 using Com.Morvale.Tessel.Strategic.Outpost.Buildings;
 using Orv.Cost.Abstractions;
 using Orv.Engine;
@@ -24,6 +26,8 @@ public class UpgradeFrame : BuildingWindowFrame
     private readonly RowPool<CostUIItem> _costPool = new();
     private readonly RowPool<RequirementUIItem> _reqPool = new();
     private readonly RowPool<FurnitureUiItem> _furniturePool = new();
+    private readonly RowPool<DescIncomeItem> _incomePool = new();
+    private readonly List<DescIncomeItem> _incomeItems = new();
     private readonly List<CostUIItem> _costItems = new();
     private readonly List<RequirementUIItem> _reqItems = new();
     private readonly List<FurnitureUiItem> _furnitureItems = new();
@@ -50,6 +54,12 @@ public class UpgradeFrame : BuildingWindowFrame
     public SceneObject? FrameUpgradingBtns { get; set; }
     public Template? CostRowTemplate { set => _costPool.Template = value; }
     public Template? RequirementRowTemplate { set => _reqPool.Template = value; }
+    public SceneObject? ParentIncomeItems { get; set; }
+    public SceneObject? TitileIncomes { get; set; }
+    public SceneObject? LineIncomes { get; set; }
+    public Template? IncomeRowTemplate { set => _incomePool.Template = value; }
+    public IStrategicResourceProductionManager? Production { get; set; }
+    public IBonusesManager? Bonuses { get; set; }
 
     // Furniture panel.
     public SceneObject? FurnitureUI { get; set; }
@@ -77,6 +87,7 @@ public class UpgradeFrame : BuildingWindowFrame
     public ColoredButton? BtnUpgrade => ColoredBtnUpgrade;
     public bool IsFurniture => FurnitureUI?.ActiveSelf ?? false;
     public IReadOnlyList<CostUIItem> CostItems => _costItems;
+    public IReadOnlyList<DescIncomeItem> IncomeItems => _incomeItems;
     public IReadOnlyList<RequirementUIItem> ReqItems => _reqItems;
     public IReadOnlyList<FurnitureUiItem> FurnitureItems => _furnitureItems;
     public FurnitureUiItem? SelectedItem => _selectedItem;
@@ -96,6 +107,8 @@ public class UpgradeFrame : BuildingWindowFrame
     {
         Inventory ??= ParentWindow?.Service<IInventory>();
         Commands ??= ParentWindow?.BuildingsManager?.Service as IStrategicOutpostBuildingCommands;
+        Production ??= ParentWindow?.Service<IStrategicResourceProductionManager>();
+        Bonuses ??= ParentWindow?.Service<IBonusesManager>();
     }
 
     /// <summary>Drops the listeners the window's opener added, so the next opening starts without them.</summary>
@@ -117,6 +130,7 @@ public class UpgradeFrame : BuildingWindowFrame
     {
         _costPool.ReleaseAll(_costItems);
         _reqPool.ReleaseAll(_reqItems);
+        _incomePool.ReleaseAll(_incomeItems);
         ClearFurnitureItems();
         OnHideUpgradeFrame?.Invoke();
     }
@@ -169,7 +183,11 @@ public class UpgradeFrame : BuildingWindowFrame
         FrameUpgradingBtns?.SetActive(constructing);
         UpdateInstantPrice(context);
         if (constructing) UpdateSkipPrice(context);
+        UpdateIncomeRow(context);
         UpdatePriceRows(context);
+        TitileIncomes?.SetActive(_incomeItems.Count > 0);
+        LineIncomes?.SetActive(_incomeItems.Count > 0);
+        ShiftCostsBelowIncome(_incomeItems.Count > 0);
         UpdateProgress(context);
         ParentWindow?.UpdateHeader(true);
     }
@@ -194,6 +212,30 @@ public class UpgradeFrame : BuildingWindowFrame
         var price = item == null ? null : new Orv.Cost.Abstractions.Cost(new List<ICostItem> { item });
         if (price != null && TxtSkipUpgrade != null) TxtSkipUpgrade.Text = price.ToString(false, true) + " Complete";
         ColoredBtnSkipUpgrade?.CheckActive(IsAffordable(price) && context.CanCompleteWithResources);
+    }
+
+    private void UpdateIncomeRow(IStrategicOutpostBuildingDetails context)
+    {
+        _incomePool.ReleaseAll(_incomeItems);
+        ParentIncomeItems?.SetActive(context.HasNextLevel);
+        if (ParentIncomeItems == null || BuildingIncome.Preview(context, Production, Bonuses, Inventory) is not { } row) return;
+        var item = _incomePool.Take(World, ParentIncomeItems.Transform);
+        if (item == null) return;
+        item.Transform.SetAsFirstSibling();
+        item.UpdateItem(row.ResourceLabel, row.CurrentPerMinute, row.NextPerMinute);
+        _incomeItems.Add(item);
+    }
+
+    /// <summary>How far the price rows move down while the income block shows above them.</summary>
+    public float IncomeBlockHeight { get; set; }
+
+    private Vector2? _costsRest;
+
+    private void ShiftCostsBelowIncome(bool incomeShown)
+    {
+        if (IncomeBlockHeight <= 0f || ParentCostItems?.GetComponent<RectTransform>() is not { } rect) return;
+        _costsRest ??= rect.AnchoredPosition;
+        rect.AnchoredPosition = _costsRest.Value - new Vector2(0f, incomeShown ? IncomeBlockHeight : 0f);
     }
 
     private void UpdatePriceRows(IStrategicOutpostBuildingDetails context)
