@@ -17,11 +17,7 @@ public static class WidgetTime
     /// "hh:mm:ss" with the hours counted in full, so a pack of three days reads "72:00:00" rather than wrapping
     /// to the hour of its last day; a time at or below zero reads "00:00:00".
     /// </summary>
-    public static string Format(TimeSpan time)
-    {
-        var seconds = time <= TimeSpan.Zero ? 0L : (long)Math.Floor(time.TotalSeconds);
-        return string.Create(CultureInfo.InvariantCulture, $"{seconds / 3600:00}:{seconds / 60 % 60:00}:{seconds % 60:00}");
-    }
+    public static string Format(TimeSpan time) => Orv.Utils.Runtime.FormatUtils.FormatClock(time);
 }
 
 /// <summary>

@@ -200,6 +200,20 @@ public sealed class TurfHudTests : IDisposable
     }
 
     [Fact]
+    public void A_label_made_before_its_building_is_known_binds_it_once_the_building_arrives()
+    {
+        _rig.Inject();
+        var label = _rig.Controller.CreateTurfHUDItemById(3)!;
+        label.RuntimeUpdate(new Vector3(100f, 100f, 5f));
+        Assert.Null(label.Building);
+
+        _rig.Sources.Buildings[3] = new BuildingDouble { Name = "Bar" };
+        label.RuntimeUpdate(new Vector3(100f, 100f, 5f));
+        Assert.NotNull(label.Building);
+        Assert.Equal("Bar", label.NameTitle!.Text);
+    }
+
+    [Fact]
     public void Disposing_the_HUD_reclaims_its_labels_and_stops_the_quest_button()
     {
         var building = new BuildingDouble();

@@ -229,7 +229,7 @@ public class BuildQueueSlotItem : Component
             return;
         }
         ProgressContainer?.SceneObject.SetActive(true);
-        if (BuildTimeText != null) BuildTimeText.Text = timer.RemainingTime.ToString(@"hh\:mm\:ss", CultureInfo.InvariantCulture);
+        if (BuildTimeText != null) BuildTimeText.Text = Orv.Utils.Runtime.FormatUtils.FormatClock(timer.RemainingTime);
         if (ProgressFiller != null && ProgressContainer != null)
             ProgressFiller.SizeDelta = ProgressFiller.SizeDelta with { X = ProgressContainer.Rect.Width * timer.NormalizedProgress };
     }

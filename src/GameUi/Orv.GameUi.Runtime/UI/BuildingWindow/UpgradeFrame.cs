@@ -192,8 +192,8 @@ public class UpgradeFrame : BuildingWindowFrame
         ParentWindow?.UpdateHeader(true);
     }
 
-    /// <summary>Hours (of the day), minutes and seconds of a time span, as "hh:mm:ss".</summary>
-    public static string FormatSpan(TimeSpan span) => span.ToString(@"hh\:mm\:ss", CultureInfo.InvariantCulture);
+    /// <summary>A time span as "hh:mm:ss" with the hours counted in full, so an upgrade of two days reads "48:00:00".</summary>
+    public static string FormatSpan(TimeSpan span) => Orv.Utils.Runtime.FormatUtils.FormatClock(span);
 
     private void UpdateInstantPrice(IStrategicOutpostBuildingDetails context)
     {

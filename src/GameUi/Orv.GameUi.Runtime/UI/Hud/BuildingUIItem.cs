@@ -172,12 +172,32 @@ public sealed class BuildingUIItem : Component, IBuildingHudItem
         ResolveServices();
         if (_inventory != null) _inventory.OnChanged += _updateUpgradeMention;
         _building = null;
+        _waitingForBuilding = false;
         if (_sources == null || !_sources.TryGetBuilding(_id, out _building) || _building == null)
         {
             _building = null;
             Debugger.LogWarning(string.Format(CultureInfo.InvariantCulture, "Building View with id {0} not found", id));
+            // The outpost may not know the building yet (its state arrives after the map's first frames): the label
+            // asks again as its owner moves it, instead of staying nameless for good.
+            _waitingForBuilding = _sources != null;
             return;
         }
+        BindBuilding();
+    }
+
+    private bool _waitingForBuilding;
+
+    private void TryBindLate()
+    {
+        if (_sources == null || !_sources.TryGetBuilding(_id, out var building) || building == null) return;
+        _waitingForBuilding = false;
+        _building = building;
+        BindBuilding();
+    }
+
+    private void BindBuilding()
+    {
+        if (_building == null) return;
         foreach (var (badge, _) in _indicatorPriorities) badge.StateChanged += _updateIndicators;
         _building.OnUpdated.add(_updateItem);
         _timeText.Label = TxtOnProgressBarUpgrade;
@@ -361,6 +381,7 @@ public sealed class BuildingUIItem : Component, IBuildingHudItem
     public void RuntimeUpdate(Vector3 screenPosition)
     {
         _placement.Place(this, screenPosition);
+        if (_building == null && _waitingForBuilding) TryBindLate();
         var b = _building;
         if (b == null || b.ConstructionState != Constructing) return;
         var progress = HudFraction.Clamp01(b.ConstructionProgress);
@@ -427,6 +448,7 @@ public sealed class BuildingUIItem : Component, IBuildingHudItem
 
     public void OnReclaim()
     {
+        _waitingForBuilding = false;
         foreach (var (badge, _) in _indicatorPriorities) badge.StateChanged -= _updateIndicators;
         _building?.OnUpdated.remove(_updateItem);
         if (_inventory != null)
