@@ -179,7 +179,7 @@ public sealed class BuildingUIItem : Component, IBuildingHudItem
             Debugger.LogWarning(string.Format(CultureInfo.InvariantCulture, "Building View with id {0} not found", id));
             // The outpost may not know the building yet (its state arrives after the map's first frames): the label
             // asks again as its owner moves it, instead of staying nameless for good.
-            _waitingForBuilding = _sources != null;
+            _waitingForBuilding = true;
             return;
         }
         BindBuilding();
@@ -189,6 +189,7 @@ public sealed class BuildingUIItem : Component, IBuildingHudItem
 
     private void TryBindLate()
     {
+        if (_sources == null) ResolveServices();
         if (_sources == null || !_sources.TryGetBuilding(_id, out var building) || building == null) return;
         _waitingForBuilding = false;
         _building = building;
@@ -299,6 +300,7 @@ public sealed class BuildingUIItem : Component, IBuildingHudItem
         _localization ??= context?.GetByInterface<ILocalizationService>();
         _tutorial ??= context?.GetByInterface<ITutorialSystem>();
         _windowManager ??= context?.GetByInterface<IWindowManager>();
+        _sources ??= context?.GetByInterface<ITurfHudSources>();
     }
 
     private bool IsLocked => _building is { Level: 0, NextLevelRequirementsHold: false };
