@@ -18,6 +18,8 @@ public sealed class KitMaterials
         Roof = new Material("roof") { Texture = KitTextures.RoofTiles() };
         Glass = new Material("glass") { BlendMode = BlendMode.Transparent, BaseColor = new Rgba(190, 225, 255, 150) };
         Glass.SetColor(MaterialProperty.RimColor, new Vector4(0.8f, 0.9f, 1f, 0.6f));
+        WindowPane = new Material("window pane");
+        WindowPane.SetColor(MaterialProperty.RimColor, new Vector4(0.8f, 0.9f, 1f, 0.4f));
         LitWindow = new Material("lit window");
         LitWindow.SetColor(MaterialProperty.EmissionColor, new Vector4(0.55f, 0.42f, 0.2f, 1));
         Glow = new Material("glow") { Shader = Shaders.Unlit };
@@ -41,6 +43,8 @@ public sealed class KitMaterials
     public Material Roof { get; }
     /// <summary>See-through window glass (transparent, with a rim shine).</summary>
     public Material Glass { get; }
+    /// <summary>Opaque window bands of distant buildings (cheap to draw by the hundred; a rim shine reads as glass).</summary>
+    public Material WindowPane { get; }
     /// <summary>Windows lit from inside (warm emission).</summary>
     public Material LitWindow { get; }
     /// <summary>Self-lit signs and lamp globes (unlit: the vertex colour at full strength).</summary>

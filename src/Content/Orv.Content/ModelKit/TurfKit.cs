@@ -93,26 +93,28 @@ public static class TurfKit
     }
 
     /// <summary>
-    /// The outskirts beyond the district, as one model: paved blocks, each with a few plain towers (taller further
-    /// out) banded with windows, some lit, and trees in between. Nothing stands inside <paramref name="keepClearMin"/>..
-    /// <paramref name="keepClearMax"/> (x, z).
+    /// The city beyond a district: paved blocks with two or three towers each, taller farther out, and a tree at each
+    /// block's corner, over a square of <paramref name="reach"/> around the clear area. Each block is a model of its
+    /// own, placed at its centre, so the renderer can cull and simplify the blocks out of view or far away; the towers'
+    /// windows are one opaque band per floor and side.
     /// </summary>
-    public static Model Outskirts(KitMaterials kit, Vector2 keepClearMin, Vector2 keepClearMax, float reach = 190f, float cell = 26f)
+    public static IReadOnlyList<(Vector3 At, Model Block)> Outskirts(KitMaterials kit, Vector2 keepClearMin, Vector2 keepClearMax, float reach = 190f, float cell = 26f)
     {
         ArgumentNullException.ThrowIfNull(kit);
-        var b = new ModelBuilder("outskirts") { UvScale = 4f };
         var walls = new[] { new Rgba(150, 140, 132), new Rgba(120, 126, 140), new Rgba(176, 150, 120), new Rgba(96, 104, 120), new Rgba(140, 100, 90) };
         var centre = (keepClearMin + keepClearMax) * 0.5f;
+        var blocks = new List<(Vector3, Model)>();
         for (var x = -reach; x <= reach; x += cell)
         for (var z = -reach + centre.Y; z <= reach + centre.Y; z += cell)
         {
             var half = (cell - 7f) * 0.5f;
             if (x + half > keepClearMin.X && x - half < keepClearMax.X && z + half > keepClearMin.Y && z - half < keepClearMax.Y)
                 continue;
+            var b = new ModelBuilder("outskirts block") { UvScale = 4f };
             var h = Hash((int)(x * 7), (int)(z * 13));
             var far = Vector2.Distance(new Vector2(x, z), centre) / reach;
             // The block's paving, then two or three towers on it.
-            b.Block(kit.Pavement, new Vector3(x, -0.02f, z), new Vector3(cell - 7f, 0.06f, cell - 7f), new Rgba(150, 148, 142));
+            b.Block(kit.Pavement, new Vector3(0, -0.02f, 0), new Vector3(cell - 7f, 0.06f, cell - 7f), new Rgba(150, 148, 142));
             var towers = 2 + (int)(h % 2);
             for (var t = 0; t < towers; t++)
             {
@@ -123,7 +125,7 @@ public static class TurfKit
                 var height = floors * 3.2f;
                 var ox = (t - (towers - 1) * 0.5f) * (cell - 7f) / towers;
                 var oz = ((ht >> 12) % 5 - 2f) * 1.2f;
-                var at = new Vector3(x + ox, 0, z + oz);
+                var at = new Vector3(ox, 0, oz);
                 var wall = walls[(ht >> 16) % (uint)walls.Length];
                 b.Block(kit.Plaster, at, new Vector3(w, height, d), wall);
                 b.Block(kit.Paint, at + new Vector3(0, height, 0), new Vector3(w + 0.3f, 0.35f, d + 0.3f), Buildings.Darker(wall, 0.7f));
@@ -131,20 +133,30 @@ public static class TurfKit
                 {
                     var y = f * 3.2f + 1.7f;
                     var lit = Hash((int)ht, f) % 5 == 0;
-                    var glass = lit ? kit.LitWindow : kit.Glass;
-                    var tint = lit ? new Rgba(255, 214, 150) : new Rgba(180, 200, 220);
-                    b.Box(glass, at + new Vector3(0, y, -d * 0.5f - 0.03f), new Vector3(w - 1f, 1.3f, 0.05f), tint);
-                    b.Box(glass, at + new Vector3(0, y, d * 0.5f + 0.03f), new Vector3(w - 1f, 1.3f, 0.05f), tint);
-                    b.Box(glass, at + new Vector3(-w * 0.5f - 0.03f, y, 0), new Vector3(0.05f, 1.3f, d - 1f), tint);
-                    b.Box(glass, at + new Vector3(w * 0.5f + 0.03f, y, 0), new Vector3(0.05f, 1.3f, d - 1f), tint);
+                    var glass = lit ? kit.LitWindow : kit.WindowPane;
+                    var tint = lit ? new Rgba(255, 214, 150) : new Rgba(92, 116, 146);
+                    WindowBand(b, glass, at + new Vector3(0, y, -d * 0.5f - 0.03f), new Vector3(-1, 0, 0), w - 1f, tint);
+                    WindowBand(b, glass, at + new Vector3(0, y, d * 0.5f + 0.03f), new Vector3(1, 0, 0), w - 1f, tint);
+                    WindowBand(b, glass, at + new Vector3(-w * 0.5f - 0.03f, y, 0), new Vector3(0, 0, 1), d - 1f, tint);
+                    WindowBand(b, glass, at + new Vector3(w * 0.5f + 0.03f, y, 0), new Vector3(0, 0, -1), d - 1f, tint);
                 }
             }
             // A tree at the block's corner.
             var green = new Rgba(70, (byte)(120 + h % 30), 60);
-            b.Cylinder(kit.Wood, new Vector3(x + cell * 0.5f - 3.5f, 0, z + cell * 0.5f - 3.5f), 0.25f, 2.2f, new Rgba(110, 78, 52), 6);
-            b.Ball(kit.Foliage, new Vector3(x + cell * 0.5f - 3.5f, 3.4f, z + cell * 0.5f - 3.5f), 1.9f, green, 3, 6);
+            b.Cylinder(kit.Wood, new Vector3(cell * 0.5f - 3.5f, 0, cell * 0.5f - 3.5f), 0.25f, 2.2f, new Rgba(110, 78, 52), 6);
+            b.Ball(kit.Foliage, new Vector3(cell * 0.5f - 3.5f, 3.4f, cell * 0.5f - 3.5f), 1.9f, green, 3, 6);
+            blocks.Add((new Vector3(x, 0, z), b.Build()));
         }
-        return b.Build();
+        return blocks;
+    }
+
+    /// <summary>A window band 1.3 high centred on <paramref name="centre"/>, running along <paramref name="along"/>
+    /// (its front faces along <c>along × up</c>, out of the wall).</summary>
+    private static void WindowBand(ModelBuilder b, Material material, Vector3 centre, Vector3 along, float width, Rgba tint)
+    {
+        var u = along * (width * 0.5f);
+        var v = new Vector3(0, 0.65f, 0);
+        b.Quad(material, centre - u - v, centre + u - v, centre + u + v, centre - u + v, tint);
     }
 
     private static uint Hash(int a, int b)

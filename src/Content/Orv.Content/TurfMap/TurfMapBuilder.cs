@@ -113,13 +113,22 @@ public static class TurfMapBuilder
 
     private static void Streets(World world, KitMaterials kit, SceneObject root)
     {
-        var ground = world.CreateObject("Ground", root);
-        var g = ground.AddComponent<MeshRenderer>();
-        g.Mesh = PrimitiveMeshes.Plane(1400, 1400);
-        g.Material = new Material("turf ground") { BaseColor = new Rgba(98, 124, 84) };
-        g.IsStatic = true;
-        ground.Transform.Position = new Vector3(0, -0.03f, 20);
-        ground.Layer = Layers.NavMeshBake;
+        // The grass: drawn after the rest of the opaque scene, so the depth test spares the pixels that streets, lots
+        // and buildings cover; in nine pieces, so the lamps' lights shade only the middle one.
+        var grass = new Material("turf ground") { BaseColor = new Rgba(98, 124, 84), RenderQueue = RenderQueue.Geometry + 100 };
+        float[] xs = [-700f, -48f, 48f, 700f];
+        float[] zs = [-680f, -22f, 22f, 720f];
+        for (var i = 0; i < 3; i++)
+        for (var j = 0; j < 3; j++)
+        {
+            var ground = world.CreateObject("Ground", root);
+            var g = ground.AddComponent<MeshRenderer>();
+            g.Mesh = PrimitiveMeshes.Plane(xs[i + 1] - xs[i], zs[j + 1] - zs[j]);
+            g.Material = grass;
+            g.IsStatic = true;
+            ground.Transform.Position = new Vector3((xs[i] + xs[i + 1]) * 0.5f, -0.03f, (zs[j] + zs[j + 1]) * 0.5f);
+            ground.Layer = Layers.NavMeshBake;
+        }
 
         // The main street east-west, the cross street north, a plaza at the crossing.
         Roads.Street(kit, 170, lanes: 2, laneWidth: 3.5f, pavement: 3f).Spawn(world, new Vector3(-85, 0, TurfMapLayout.MainStreetZ), 90, root, isStatic: true);
@@ -166,7 +175,11 @@ public static class TurfMapBuilder
             }
         }
         // The city beyond the district: paved blocks and towers out to the fog.
-        TurfKit.Outskirts(kit, new Vector2(-66f, -29f), new Vector2(66f, 60f)).Spawn(world, Vector3.Zero, 0, root, isStatic: true);
+        // Merged in cells of three blocks a side: few draw calls, and the cells out of view are culled.
+        var outskirts = world.CreateObject("Outskirts", root);
+        foreach (var (at, block) in TurfKit.Outskirts(kit, new Vector2(-66f, -29f), new Vector2(66f, 60f)))
+            block.Spawn(world, at, 0, outskirts, isStatic: true);
+        StaticBatching.Combine(outskirts, cellSize: 78f);
 
         // Trees and fences behind the lots make the district's edge.
         for (var x = -76f; x <= 76f; x += 6.5f)
