@@ -45,10 +45,18 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private ShadingParams _lastShading;
     private LitProgram? _lastProgram;
 
-    /// <param name="softwareRenderer">The GL renderer is a software rasteriser: textures take the cheaper filtering.</param>
+    /// <summary>The largest shadow map a software rasteriser draws: clearing, filling and sampling a 2048² map costs it
+    /// more than the rest of a typical frame, and at 1024² the four-tap soft edges still read well.</summary>
+    public const int SoftwareShadowMapLimit = 1024;
+
+    private readonly bool _software;
+
+    /// <param name="softwareRenderer">The GL renderer is a software rasteriser: textures take the cheaper filtering,
+    /// the shadow map is at most <see cref="SoftwareShadowMapLimit"/> texels a side.</param>
     public SceneRenderer(FontLibrary? fonts = null, bool softwareRenderer = false)
     {
         _fonts = fonts;
+        _software = softwareRenderer;
         _textures = new GpuTextureCache { NearestMipLevel = softwareRenderer };
         Program(LitVariant.Full); // fail now, not mid-frame, when the shader does not compile
         _depth = Load(LitShader.DepthVertex(false), LitShader.DepthFragmentSource, "depth");
@@ -314,13 +322,17 @@ internal sealed unsafe class SceneRenderer : IDisposable
         var variant = instanced ? LitVariant.Instanced : LitVariant.None;
         if (item.Blend != BlendMode.Opaque || shading.Dissolve > 0f || shading.Arc < 0.999f) variant |= LitVariant.Clip;
         if (texture.Id != _white.Id) variant |= LitVariant.Textured;
-        if (_uniformFrame is { PointLights.Count: > 0 }) variant |= LitVariant.Points;
+        // Point lights shade only what they reach: a mesh out of every light's range takes the variant without them
+        // (an instanced batch, spread anywhere, takes them all).
+        var points = _uniformFrame is not { PointLights.Count: > 0 } ? 0u : instanced ? LitProgram.AllPoints : PointLightsReaching(item);
+        if (points != 0) variant |= LitVariant.Points;
         var program = Program(variant);
         if (program.FrameStamp != _uniformStamp && _uniformFrame is not null && _uniformView is not null)
         {
             program.SetFrame(_uniformFrame, _uniformView.CameraPosition, _shadowReady ? _lightViewProjection : Matrix4x4.Identity, _shadowReady ? _shadowSize : 0);
             program.FrameStamp = _uniformStamp;
         }
+        if (points != 0 && _uniformFrame is not null) program.SetPoints(_uniformFrame, points);
         _material.Shader = program.Shader;
         SetTexture(texture);
         _material.Maps[(int)MaterialMapIndex.Metalness].Texture = _shadowReady ? _shadowMap.Depth : default;
@@ -331,6 +343,22 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _lastMaterial = m;
         _lastShading = shading;
         program.SetMaterial(m, shading, item.Blend);
+    }
+
+    /// <summary>The frame's point lights (bit i: light i) whose range reaches the item's world bounds.</summary>
+    private uint PointLightsReaching(in RenderItem item)
+    {
+        if (_uniformFrame is not { PointLights.Count: > 0 } frame) return 0;
+        var bounds = item.Mesh.Bounds.Transform(item.World);
+        var count = Math.Min(frame.PointLights.Count, LitShader.MaxPoint);
+        var mask = 0u;
+        for (var i = 0; i < count; i++)
+        {
+            var light = frame.PointLights[i];
+            var nearest = Vector3.Clamp(light.Position, bounds.Min, bounds.Max);
+            if (Vector3.DistanceSquared(nearest, light.Position) < light.Range * light.Range) mask |= 1u << i;
+        }
+        return mask;
     }
 
     private void SetTexture(Texture2D texture) => _material.Maps[(int)MaterialMapIndex.Albedo].Texture = texture;
@@ -352,7 +380,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     private void DrawShadowMap(RenderFrame frame)
     {
-        var size = frame.ShadowMapSize;
+        var size = _software ? Math.Min(frame.ShadowMapSize, SoftwareShadowMapLimit) : frame.ShadowMapSize;
         if (_shadowMap.Id == 0 || _shadowSize != size)
         {
             UnloadShadowMap();
@@ -637,6 +665,12 @@ internal sealed unsafe class LitProgram : IDisposable
     /// <summary>Which view's frame uniforms the program holds (the renderer's count).</summary>
     public int FrameStamp { get; set; } = -1;
 
+    /// <summary>Every point light of the frame.</summary>
+    public const uint AllPoints = uint.MaxValue;
+
+    // Which of the frame's point lights the point uniforms hold (set by SetFrame to all of them).
+    private uint _points = AllPoints;
+
     private int Loc(string name) => Raylib.GetShaderLocation(Shader, name);
 
     public void SetFrame(RenderFrame frame, Vector3 eye, Matrix4x4 lightViewProjection, int shadowSize)
@@ -659,22 +693,12 @@ internal sealed unsafe class LitProgram : IDisposable
             order++;
         }
         count = order;
-        var points = Math.Min(frame.PointLights.Count, LitShader.MaxPoint);
-        for (var i = 0; i < points; i++)
-        {
-            _pointPositions[i] = frame.PointLights[i].Position;
-            _pointColors[i] = frame.PointLights[i].Color;
-            _pointRanges[i] = frame.PointLights[i].Range;
-        }
         var ambient = frame.Ambient;
         Set(_ambient, ambient);
         SetInt(_lightCount, count);
-        SetInt(_pointCount, points);
         fixed (Vector3* d = _dirs) Raylib.SetShaderValueV(Shader, _lightDir, d, ShaderUniformDataType.Vec3, LitShader.MaxDirectional);
         fixed (Vector3* c = _colors) Raylib.SetShaderValueV(Shader, _lightColor, c, ShaderUniformDataType.Vec3, LitShader.MaxDirectional);
-        fixed (Vector3* p = _pointPositions) Raylib.SetShaderValueV(Shader, _pointPos, p, ShaderUniformDataType.Vec3, LitShader.MaxPoint);
-        fixed (Vector3* c = _pointColors) Raylib.SetShaderValueV(Shader, _pointColor, c, ShaderUniformDataType.Vec3, LitShader.MaxPoint);
-        fixed (float* r = _pointRanges) Raylib.SetShaderValueV(Shader, _pointRange, r, ShaderUniformDataType.Float, LitShader.MaxPoint);
+        UploadPoints(frame, AllPoints);
         SetInt(_shadowMode, shadowSize > 0 ? (frame.SoftShadows ? 2 : 1) : 0);
         SetFloat(_shadowStrength, frame.ShadowStrength);
         SetFloat(_shadowTexel, shadowSize > 0 ? 1f / shadowSize : 0f);
@@ -683,6 +707,33 @@ internal sealed unsafe class LitProgram : IDisposable
         SetInt(_fogMode, (int)frame.Fog);
         Set(_fogColor, frame.FogColor);
         Set(_fogParams, new Vector3(frame.FogStart, frame.FogEnd, frame.FogDensity));
+    }
+
+    /// <summary>Makes the point uniforms hold the frame's lights in <paramref name="mask"/> (bit i: light i), packed
+    /// from slot 0 so the shader's loop stops after the last one.</summary>
+    public void SetPoints(RenderFrame frame, uint mask)
+    {
+        if (mask == _points) return;
+        UploadPoints(frame, mask);
+    }
+
+    private void UploadPoints(RenderFrame frame, uint mask)
+    {
+        var available = Math.Min(frame.PointLights.Count, LitShader.MaxPoint);
+        var points = 0;
+        for (var i = 0; i < available; i++)
+        {
+            if ((mask & (1u << i)) == 0) continue;
+            _pointPositions[points] = frame.PointLights[i].Position;
+            _pointColors[points] = frame.PointLights[i].Color;
+            _pointRanges[points] = frame.PointLights[i].Range;
+            points++;
+        }
+        SetInt(_pointCount, points);
+        fixed (Vector3* p = _pointPositions) Raylib.SetShaderValueV(Shader, _pointPos, p, ShaderUniformDataType.Vec3, points);
+        fixed (Vector3* c = _pointColors) Raylib.SetShaderValueV(Shader, _pointColor, c, ShaderUniformDataType.Vec3, points);
+        fixed (float* r = _pointRanges) Raylib.SetShaderValueV(Shader, _pointRange, r, ShaderUniformDataType.Float, points);
+        _points = mask;
     }
 
     public void SetMaterial(Orv.Engine.Rendering.Material? material, in ShadingParams s, BlendMode blend)
