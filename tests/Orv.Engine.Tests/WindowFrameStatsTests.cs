@@ -25,6 +25,22 @@ public class WindowFrameStatsTests
     }
 
     [Fact]
+    public void A_restart_drops_what_was_measured_and_warms_up_again()
+    {
+        var stats = new FrameStats(warmupFrames: 1);
+        stats.Record(2.0, 1.9);
+        stats.Record(0.5, 0.4); // the load screen
+        stats.Restart();
+        stats.Record(1.0, 0.9); // the new scene's first frame
+        stats.Record(0.02, 0.01);
+
+        Assert.Equal(4, stats.TotalFrames);
+        Assert.Equal(1, stats.MeasuredFrames);
+        Assert.Equal(20.0, stats.AverageFrameMs, 6);
+        Assert.Equal(20.0, stats.SlowestFrameSeconds * 1000, 6);
+    }
+
+    [Fact]
     public void No_measured_frames_and_bad_samples_give_zeros_not_errors()
     {
         var stats = new FrameStats(warmupFrames: 10);

@@ -43,6 +43,13 @@ public sealed class FrameSections
         if (measured) Frames++;
     }
 
+    /// <summary>Drops the sums of the frames measured so far.</summary>
+    public void Reset()
+    {
+        for (var i = 0; i < _ticks.Count; i++) _ticks[i] = 0;
+        Frames = 0;
+    }
+
     /// <summary>Average milliseconds per measured frame of a section (0 when unknown or nothing measured).</summary>
     public double AverageMs(string name)
     {

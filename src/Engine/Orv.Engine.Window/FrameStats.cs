@@ -6,7 +6,9 @@ namespace Orv.Engine.Window;
 /// Frame-time statistics of a run. Frame time is from one frame's start to the next (what the player sees,
 /// including the wait for vsync); work time is the part spent stepping the world and issuing the draw calls, present
 /// time the buffer swap that follows (where a software renderer does the actual rasterising). The first
-/// <see cref="WarmupFrames"/> frames (shader compilation, font atlases, first uploads) are left out.
+/// <see cref="WarmupFrames"/> frames (shader compilation, font atlases, first uploads) are left out, and again after
+/// each <see cref="Restart"/> (the window host restarts the measure when a scene loads, so the figures are those of the
+/// scene on screen, not of the loading before it).
 /// </summary>
 public sealed class FrameStats
 {
@@ -15,10 +17,12 @@ public sealed class FrameStats
     public FrameStats(int warmupFrames = 10, int targetFps = 60)
     {
         WarmupFrames = Math.Max(0, warmupFrames);
+        _warmupLeft = WarmupFrames;
         SlowFrameSeconds = 1.5 / (targetFps > 0 ? targetFps : 60);
     }
 
     public int WarmupFrames { get; }
+    private int _warmupLeft;
     /// <summary>Frames longer than this count as slow: 1.5 frame periods of the frame-rate cap (a missed frame).</summary>
     public double SlowFrameSeconds { get; }
     public int TotalFrames { get; private set; }
@@ -39,7 +43,11 @@ public sealed class FrameStats
     public void Record(double frameSeconds, double workSeconds, double presentSeconds = 0)
     {
         TotalFrames++;
-        if (TotalFrames <= WarmupFrames) return;
+        if (_warmupLeft > 0)
+        {
+            _warmupLeft--;
+            return;
+        }
         if (!double.IsFinite(frameSeconds) || frameSeconds < 0) frameSeconds = 0;
         if (!double.IsFinite(workSeconds) || workSeconds < 0) workSeconds = 0;
         if (!double.IsFinite(presentSeconds) || presentSeconds < 0) presentSeconds = 0;
@@ -49,6 +57,15 @@ public sealed class FrameStats
         TotalPresentSeconds += presentSeconds;
         SlowestFrameSeconds = Math.Max(SlowestFrameSeconds, frameSeconds);
         if (frameSeconds > SlowFrameSeconds) SlowFrames++;
+    }
+
+    /// <summary>Drops what was measured so far and starts a new warm-up (<see cref="TotalFrames"/> keeps counting).</summary>
+    public void Restart()
+    {
+        _warmupLeft = WarmupFrames;
+        MeasuredFrames = 0;
+        TotalFrameSeconds = TotalWorkSeconds = TotalPresentSeconds = SlowestFrameSeconds = 0;
+        SlowFrames = 0;
     }
 
     public string Summary() => string.Create(CultureInfo.InvariantCulture,

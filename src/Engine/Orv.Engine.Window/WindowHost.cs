@@ -92,6 +92,12 @@ public sealed class WindowHost : IDisposable
             PersistentDataPath = data,
             ContentRoot = options.ContentRoot ?? ContentLocator.Find(),
         });
+        // The figures describe the scene on screen: a scene load starts the measure anew.
+        World.Scenes.SceneLoaded += (_, _) =>
+        {
+            Stats.Restart();
+            Sections.Reset();
+        };
         _renderSystem = new RenderSystem(this);
         World.Systems.Add(_renderSystem, Systems.WorldPhase.Render, Systems.SystemOrder.Rendering);
     }
