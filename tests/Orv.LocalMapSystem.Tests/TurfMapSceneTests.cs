@@ -64,6 +64,25 @@ public sealed class TurfMapSceneTests
     }
 
     [Fact]
+    public void The_walkable_mesh_covers_every_lot_but_not_the_grass_out_to_the_fog()
+    {
+        // The grass runs 1.4 km a side; walked at half-metre cells it would be 7.8 million cells and tens of megabytes.
+        var (host, _, _) = Map(b => { });
+        using var _ = host;
+        var mesh = Orv.Engine.Navigation.NavigationSystem.Of(host.World).Bake();
+        var min = mesh.Origin;
+        var max = mesh.Origin + new System.Numerics.Vector2(mesh.Width, mesh.Depth) * mesh.CellSize;
+        Assert.True((long)mesh.Width * mesh.Depth < 200_000, $"{mesh.Width} x {mesh.Depth} cells");
+        foreach (var plot in TurfMapLayout.Plots)
+        {
+            Assert.InRange(plot.Position.X - TurfMapLayout.PlotHalf, min.X, max.X);
+            Assert.InRange(plot.Position.X + TurfMapLayout.PlotHalf, min.X, max.X);
+            Assert.InRange(plot.Position.Z - TurfMapLayout.PlotHalf, min.Y, max.Y);
+            Assert.InRange(plot.Position.Z + TurfMapLayout.PlotHalf, min.Y, max.Y);
+        }
+    }
+
+    [Fact]
     public void A_tap_on_a_built_turf_focuses_it_and_a_missing_building_window_only_logs()
     {
         var (host, manager, buildings) = Map(b =>

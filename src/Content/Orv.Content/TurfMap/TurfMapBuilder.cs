@@ -111,24 +111,35 @@ public static class TurfMapBuilder
         yield return new BuildingMaterials { buildingStatus = BuildingStatus.Upgrading, HighlightMaterial = M("Turf upgrading", new Rgba(255, 140, 40)) };
     }
 
+    // The walkable district (a little beyond where the city's blocks begin) and the grass out to the fog.
+    private const float DistrictHalfWidth = 70f, DistrictSouth = -33f, DistrictNorth = 64f;
+    private const float GroundHalfWidth = 700f, GroundSouth = -680f, GroundNorth = 720f;
+
     private static void Streets(World world, KitMaterials kit, SceneObject root)
     {
         // The grass: drawn after the rest of the opaque scene, so the depth test spares the pixels that streets, lots
-        // and buildings cover; in nine pieces, so the lamps' lights shade only the middle one.
+        // and buildings cover. The district's grass comes in nine pieces, so the lamps' lights shade only the middle
+        // one, and only it is walkable; four strips around it run out to the fog under the city beyond.
         var grass = new Material("turf ground") { BaseColor = new Rgba(98, 124, 84), RenderQueue = RenderQueue.Geometry + 100 };
-        float[] xs = [-700f, -48f, 48f, 700f];
-        float[] zs = [-680f, -22f, 22f, 720f];
-        for (var i = 0; i < 3; i++)
-        for (var j = 0; j < 3; j++)
+        void Piece(float x0, float x1, float z0, float z1, bool walkable)
         {
             var ground = world.CreateObject("Ground", root);
             var g = ground.AddComponent<MeshRenderer>();
-            g.Mesh = PrimitiveMeshes.Plane(xs[i + 1] - xs[i], zs[j + 1] - zs[j]);
+            g.Mesh = PrimitiveMeshes.Plane(x1 - x0, z1 - z0);
             g.Material = grass;
             g.IsStatic = true;
-            ground.Transform.Position = new Vector3((xs[i] + xs[i + 1]) * 0.5f, -0.03f, (zs[j] + zs[j + 1]) * 0.5f);
-            ground.Layer = Layers.NavMeshBake;
+            ground.Transform.Position = new Vector3((x0 + x1) * 0.5f, -0.03f, (z0 + z1) * 0.5f);
+            if (walkable) ground.Layer = Layers.NavMeshBake;
         }
+        float[] xs = [-DistrictHalfWidth, -48f, 48f, DistrictHalfWidth];
+        float[] zs = [DistrictSouth, -22f, 22f, DistrictNorth];
+        for (var i = 0; i < 3; i++)
+        for (var j = 0; j < 3; j++)
+            Piece(xs[i], xs[i + 1], zs[j], zs[j + 1], walkable: true);
+        Piece(-GroundHalfWidth, GroundHalfWidth, DistrictNorth, GroundNorth, walkable: false);
+        Piece(-GroundHalfWidth, GroundHalfWidth, GroundSouth, DistrictSouth, walkable: false);
+        Piece(-GroundHalfWidth, -DistrictHalfWidth, DistrictSouth, DistrictNorth, walkable: false);
+        Piece(DistrictHalfWidth, GroundHalfWidth, DistrictSouth, DistrictNorth, walkable: false);
 
         // The main street east-west, the cross street north, a plaza at the crossing.
         Roads.Street(kit, 170, lanes: 2, laneWidth: 3.5f, pavement: 3f).Spawn(world, new Vector3(-85, 0, TurfMapLayout.MainStreetZ), 90, root, isStatic: true);
