@@ -22,6 +22,9 @@ public sealed class KitMaterials
         WindowPane.SetColor(MaterialProperty.RimColor, new Vector4(0.8f, 0.9f, 1f, 0.4f));
         LitWindow = new Material("lit window");
         LitWindow.SetColor(MaterialProperty.EmissionColor, new Vector4(0.55f, 0.42f, 0.2f, 1));
+        // Panes lie flat on their walls: the wall behind casts the same shadow, so they stay out of the shadow map.
+        FlatOnWalls.AddOrUpdate(WindowPane, FlatOnWalls);
+        FlatOnWalls.AddOrUpdate(LitWindow, FlatOnWalls);
         Glow = new Material("glow") { Shader = Shaders.Unlit };
         Asphalt = new Material("asphalt") { Texture = KitTextures.Asphalt() };
         Pavement = new Material("pavement") { Texture = KitTextures.PavingTiles() };
@@ -35,6 +38,12 @@ public sealed class KitMaterials
         Cloth = new Material("cloth");
         Rubber = new Material("rubber");
     }
+
+    private static readonly System.Runtime.CompilerServices.ConditionalWeakTable<Material, object> FlatOnWalls = new();
+
+    /// <summary>Whether surfaces of <paramref name="material"/> cast shadows: not when see-through, nor when they lie
+    /// flat on a wall that casts the shadow anyway.</summary>
+    public static bool CastsShadows(Material material) => !material.IsTransparent && !FlatOnWalls.TryGetValue(material, out _);
 
     /// <summary>Plain painted surfaces (trims, doors, signs' boards, props).</summary>
     public Material Paint { get; }

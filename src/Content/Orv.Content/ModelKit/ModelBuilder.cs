@@ -43,7 +43,7 @@ public sealed class Model
             r.Mesh = mesh;
             r.Material = material;
             r.IsStatic = isStatic;
-            r.CastShadows = !material.IsTransparent;
+            r.CastShadows = KitMaterials.CastsShadows(material);
         }
     }
 }
