@@ -124,7 +124,25 @@ internal sealed class GpuMeshCache : IDisposable
             for (var i = 0; i < count; i++) uvs[i] = us[pick?[i] ?? i];
         }
         Raylib.UploadMesh(ref mesh, false);
+        ReleaseCpuCopies(ref mesh);
         return mesh;
+    }
+
+    /// <summary>
+    /// Frees the window library's CPU-side vertex arrays once they are in GPU buffers: drawing reads only the buffers
+    /// (and whether there are indices), a re-upload starts from the managed data, and under a software renderer the
+    /// "GPU" buffers are a third copy in the same memory. The indices stay: they are small and mark an indexed mesh.
+    /// </summary>
+    private static unsafe void ReleaseCpuCopies(ref Mesh mesh)
+    {
+        Raylib.MemFree(mesh.Vertices);
+        mesh.Vertices = null;
+        Raylib.MemFree(mesh.Normals);
+        mesh.Normals = null;
+        if (mesh.Colors != null) Raylib.MemFree(mesh.Colors);
+        mesh.Colors = null;
+        if (mesh.TexCoords != null) Raylib.MemFree(mesh.TexCoords);
+        mesh.TexCoords = null;
     }
 
     public void Dispose()
