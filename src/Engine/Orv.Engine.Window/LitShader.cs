@@ -45,6 +45,7 @@ internal static class LitShader
         #endif
         uniform mat4 mvp;
         uniform mat4 lightViewProj;
+        uniform vec3 lightDirection[4];
         uniform vec2 uvScale;
         uniform vec2 uvOffset;
         out vec3 fragWorld;
@@ -56,7 +57,7 @@ internal static class LitShader
         #ifdef TEXTURED
         out vec2 fragUv;
         #endif
-        out vec4 fragLight;
+        out vec3 fragShadow;
         void main()
         {
         #ifdef INSTANCED
@@ -81,7 +82,11 @@ internal static class LitShader
         #ifdef TEXTURED
             fragUv = vertexTexCoord * uvScale + uvOffset;
         #endif
-            fragLight = lightViewProj * world;
+            // The sun's projection is orthographic, so the point in its map interpolates linearly: worked out here
+            // once per vertex, biased against acne on slopes, rather than for every pixel.
+            vec4 inLight = lightViewProj * world;
+            float bias = max(0.0025 * (1.0 - dot(fragNormal, -lightDirection[0])), 0.0008);
+            fragShadow = inLight.xyz / inLight.w * 0.5 + 0.5 - vec3(0.0, 0.0, bias);
         }
         """;
 
@@ -95,7 +100,7 @@ internal static class LitShader
         #ifdef TEXTURED
         in vec2 fragUv;
         #endif
-        in vec4 fragLight;
+        in vec3 fragShadow;
         uniform sampler2D texture0;
         uniform sampler2D shadowMap;
         uniform vec4 colDiffuse;
@@ -109,7 +114,7 @@ internal static class LitShader
         uniform float pointRange[8];
         uniform int shadowMode;
         uniform float shadowStrength;
-        uniform float shadowTexel;
+        uniform float shadowSize;
         uniform vec3 viewPos;
         uniform int fogMode;
         uniform vec3 fogColor;
@@ -142,31 +147,27 @@ internal static class LitShader
         }
         #endif
 
-        // The map's depth at a point, nearest texel (an integer fetch: no filtering or wrap work per pixel).
-        float depthAt(vec2 uv)
-        {
-            float size = 1.0 / shadowTexel;
-            ivec2 texel = clamp(ivec2(uv * size), ivec2(0), ivec2(int(size) - 1));
-            return texelFetch(shadowMap, texel, 0).r;
-        }
-
-        float shadowAt(vec3 n)
+        // 1 where the pixel is lit by the sun, 0 in its shadow, in between on soft edges. The map is read with integer
+        // fetches: no filtering or wrap work per read.
+        float shadowAt()
         {
             if (shadowMode == 0) return 1.0;
-            vec3 p = fragLight.xyz / fragLight.w * 0.5 + 0.5;
+            vec3 p = fragShadow;
             if (p.x <= 0.0 || p.x >= 1.0 || p.y <= 0.0 || p.y >= 1.0 || p.z >= 1.0) return 1.0;
-            float bias = max(0.0025 * (1.0 - dot(n, -lightDirection[0])), 0.0008);
-            float lit = 0.0;
+            float lit;
             if (shadowMode == 2)
             {
-                // Four taps half a texel apart on a rotated grid: soft edges at a third of a 3 x 3 filter's cost.
-                lit += (p.z - bias > depthAt(p.xy + vec2(-0.6, -0.25) * shadowTexel)) ? 0.0 : 1.0;
-                lit += (p.z - bias > depthAt(p.xy + vec2(0.25, -0.6) * shadowTexel)) ? 0.0 : 1.0;
-                lit += (p.z - bias > depthAt(p.xy + vec2(0.6, 0.25) * shadowTexel)) ? 0.0 : 1.0;
-                lit += (p.z - bias > depthAt(p.xy + vec2(-0.25, 0.6) * shadowTexel)) ? 0.0 : 1.0;
-                lit *= 0.25;
+                // Bilinear percentage-closer filter: the four texels around the point, each lit or not, weighted by
+                // where the point lies between their centres.
+                vec2 t = p.xy * shadowSize - 0.5;
+                vec2 f = fract(t);
+                ivec2 i = clamp(ivec2(floor(t)), ivec2(0), ivec2(int(shadowSize) - 2));
+                vec4 depth = vec4(texelFetch(shadowMap, i, 0).r, texelFetch(shadowMap, i + ivec2(1, 0), 0).r,
+                                  texelFetch(shadowMap, i + ivec2(0, 1), 0).r, texelFetch(shadowMap, i + ivec2(1, 1), 0).r);
+                vec4 l = step(vec4(p.z), depth);
+                lit = mix(mix(l.x, l.y, f.x), mix(l.z, l.w, f.x), f.y);
             }
-            else lit = (p.z - bias > depthAt(p.xy)) ? 0.0 : 1.0;
+            else lit = step(p.z, texelFetch(shadowMap, ivec2(p.xy * shadowSize), 0).r);
             return mix(1.0 - shadowStrength, 1.0, lit);
         }
 
@@ -206,7 +207,7 @@ internal static class LitShader
                 vec3 light = ambient;
                 if (lightCount > 0)
                 {
-                    light += lightColor[0] * (max(dot(n, -lightDirection[0]), 0.0) * shadowAt(n));
+                    light += lightColor[0] * (max(dot(n, -lightDirection[0]), 0.0) * shadowAt());
                     if (lightCount > 1)
                     {
                         light += lightColor[1] * max(dot(n, -lightDirection[1]), 0.0);

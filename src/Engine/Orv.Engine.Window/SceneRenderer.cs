@@ -194,6 +194,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 }
                 DrawItem(item);
             }
+            EndSubmit();
             Rlgl.SetBlendMode(Raylib_cs.BlendMode.Alpha);
             Rlgl.EnableDepthMask();
         }
@@ -206,8 +207,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
     }
 
     /// <summary>Pushes the projection and loads the view (our row-vector matrices, transposed for GL); Raylib.EndMode3D pops them.</summary>
-    private static void Begin3D(Matrix4x4 projection, Matrix4x4 view)
+    private void Begin3D(Matrix4x4 projection, Matrix4x4 view)
     {
+        _viewProjection = view * projection;
         Rlgl.MatrixMode(MatrixMode.Projection);
         Rlgl.PushMatrix();
         Rlgl.LoadIdentity();
@@ -251,6 +253,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             if (item.Instanceable && item.Material is not null && _instancedKeys.Contains((item.Mesh, item.Material))) continue;
             DrawItem(item);
         }
+        EndSubmit();
         if (!anyXRay) return;
 
         // Through walls: a flat silhouette without depth test, then the real surface where it is in front.
@@ -275,9 +278,81 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _lastProgram = null;
         foreach (var item in view.Opaque)
             if (item.XRay) DrawItem(item);
+        EndSubmit();
     }
 
     private Rgba _xrayColor;
+
+    // The view-projection of the pass being drawn (see Begin3D), and whether Submit left GL state bound.
+    private Matrix4x4 _viewProjection = Matrix4x4.Identity;
+    private bool _submitBound;
+
+    /// <summary>
+    /// Draws one uploaded mesh with <see cref="_material"/>'s shader, albedo and shadow textures and colour. Unlike
+    /// the window library's mesh draw it leaves the program, textures and vertex array bound afterwards (GL skips a
+    /// re-bind of what is already bound), so a run of meshes does not make the driver re-validate its whole pipeline
+    /// state for each one: under a software renderer that re-validation costs more than drawing a small mesh.
+    /// <see cref="EndSubmit"/> unbinds after the run.
+    /// </summary>
+    private void Submit(in Mesh part, in Matrix4x4 world)
+    {
+        var shader = _material.Shader;
+        var locs = shader.Locs;
+        Rlgl.EnableShader(shader.Id);
+        _submitBound = true;
+        var albedo = _material.Maps[(int)MaterialMapIndex.Albedo];
+        var loc = locs[(int)ShaderLocationIndex.ColorDiffuse];
+        if (loc != -1)
+        {
+            var c = albedo.Color;
+            var diffuse = new Vector4(c.R / 255f, c.G / 255f, c.B / 255f, c.A / 255f);
+            Rlgl.SetUniform(loc, &diffuse, (int)ShaderUniformDataType.Vec4, 1);
+        }
+        loc = locs[(int)ShaderLocationIndex.MatrixModel];
+        if (loc != -1) Rlgl.SetUniformMatrix(loc, Matrix4x4.Transpose(world));
+        loc = locs[(int)ShaderLocationIndex.MatrixNormal];
+        if (loc != -1)
+        {
+            // GL's normal matrix is the inverse transpose of its model matrix, which is ours transposed.
+            Matrix4x4.Invert(world, out var inverse);
+            Rlgl.SetUniformMatrix(loc, inverse);
+        }
+        loc = locs[(int)ShaderLocationIndex.MatrixMvp];
+        if (loc != -1) Rlgl.SetUniformMatrix(loc, Matrix4x4.Transpose(world * _viewProjection));
+        BindMap(locs, MaterialMapIndex.Albedo, albedo.Texture.Id);
+        BindMap(locs, MaterialMapIndex.Metalness, _material.Maps[(int)MaterialMapIndex.Metalness].Texture.Id);
+        if (!Rlgl.EnableVertexArray(part.VaoId))
+        {
+            // No vertex arrays: the window library's own path binds the buffers one by one.
+            EndSubmit();
+            Raylib.DrawMesh(part, _material, Matrix4x4.Transpose(world));
+            return;
+        }
+        Rlgl.DrawVertexArrayElements(0, part.TriangleCount * 3, null);
+    }
+
+    private static void BindMap(int* locs, MaterialMapIndex map, uint texture)
+    {
+        if (texture == 0) return;
+        var slot = (int)map;
+        Rlgl.ActiveTextureSlot(slot);
+        Rlgl.EnableTexture(texture);
+        var loc = locs[(int)ShaderLocationIndex.MapAlbedo + slot];
+        if (loc != -1) Rlgl.SetUniform(loc, &slot, (int)ShaderUniformDataType.Int, 1);
+    }
+
+    /// <summary>Unbinds what <see cref="Submit"/> left bound, before anything else draws.</summary>
+    private void EndSubmit()
+    {
+        if (!_submitBound) return;
+        _submitBound = false;
+        Rlgl.DisableVertexArray();
+        Rlgl.ActiveTextureSlot((int)MaterialMapIndex.Metalness);
+        Rlgl.DisableTexture();
+        Rlgl.ActiveTextureSlot(0);
+        Rlgl.DisableTexture();
+        Rlgl.DisableShader();
+    }
 
     private static RenderItem FirstOf(RenderView view, (MeshData Mesh, Material Material) key)
     {
@@ -288,6 +363,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     private void DrawInstanced(in RenderItem item, List<Matrix4x4> matrices)
     {
+        EndSubmit();
         Prepare(item, instanced: true);
         if (_instanceBuffer.Length < matrices.Count) _instanceBuffer = new Matrix4x4[Math.Max(matrices.Count, _instanceBuffer.Length * 2)];
         matrices.CopyTo(_instanceBuffer);
@@ -303,8 +379,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     {
         if (item.Mesh.TriangleCount == 0) return;
         Prepare(item, instanced: false);
-        var world = Matrix4x4.Transpose(item.World);
-        foreach (var part in _meshes.Get(item.Mesh)) Raylib.DrawMesh(part, _material, world);
+        foreach (var part in _meshes.Get(item.Mesh)) Submit(part, item.World);
         DrawCalls++;
         Triangles += item.Mesh.TriangleCount;
     }
@@ -414,15 +489,17 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Rlgl.SetCullFace(CullBack);
         var frustum = Frustum.FromViewProjection(_lightViewProjection);
         _material.Shader = _depth;
+        // The map being drawn must not be bound for sampling at the same time.
+        _material.Maps[(int)MaterialMapIndex.Metalness].Texture = default;
         foreach (var item in main.Opaque)
         {
             if (!item.CastShadows || item.Mesh.TriangleCount == 0) continue;
             if (!frustum.Intersects(item.Mesh.Bounds.Transform(item.World))) continue;
-            var world = Matrix4x4.Transpose(item.World);
-            foreach (var part in _meshes.Get(item.Mesh)) Raylib.DrawMesh(part, _material, world);
+            foreach (var part in _meshes.Get(item.Mesh)) Submit(part, item.World);
             DrawCalls++;
             ShadowTriangles += item.Mesh.TriangleCount;
         }
+        EndSubmit();
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableColorBlend();
         Rlgl.SetCullFace(CullBack);
@@ -616,7 +693,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
 internal sealed unsafe class LitProgram : IDisposable
 {
     private readonly int _ambient, _lightCount, _lightDir, _lightColor, _pointCount, _pointPos, _pointColor, _pointRange;
-    private readonly int _shadowMode, _shadowStrength, _shadowTexel, _lightVp, _viewPos, _fogMode, _fogColor, _fogParams;
+    private readonly int _shadowMode, _shadowStrength, _shadowSize, _lightVp, _viewPos, _fogMode, _fogColor, _fogParams;
     private readonly int _lit, _emission, _rim, _mono, _monoTint, _dissolve, _arc, _cutoff, _uvScale, _uvOffset;
     private readonly Vector3[] _dirs = new Vector3[LitShader.MaxDirectional];
     private readonly Vector3[] _colors = new Vector3[LitShader.MaxDirectional];
@@ -642,7 +719,7 @@ internal sealed unsafe class LitProgram : IDisposable
         _pointRange = Loc("pointRange");
         _shadowMode = Loc("shadowMode");
         _shadowStrength = Loc("shadowStrength");
-        _shadowTexel = Loc("shadowTexel");
+        _shadowSize = Loc("shadowSize");
         _lightVp = Loc("lightViewProj");
         _viewPos = Loc("viewPos");
         _fogMode = Loc("fogMode");
@@ -701,7 +778,7 @@ internal sealed unsafe class LitProgram : IDisposable
         UploadPoints(frame, AllPoints);
         SetInt(_shadowMode, shadowSize > 0 ? (frame.SoftShadows ? 2 : 1) : 0);
         SetFloat(_shadowStrength, frame.ShadowStrength);
-        SetFloat(_shadowTexel, shadowSize > 0 ? 1f / shadowSize : 0f);
+        SetFloat(_shadowSize, shadowSize);
         Raylib.SetShaderValueMatrix(Shader, _lightVp, Matrix4x4.Transpose(lightViewProjection));
         Set(_viewPos, eye);
         SetInt(_fogMode, (int)frame.Fog);
