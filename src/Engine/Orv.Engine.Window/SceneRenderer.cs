@@ -101,7 +101,11 @@ internal sealed unsafe class SceneRenderer : IDisposable
         ShadowTriangles = 0;
         _shadowReady = false;
         if (!frame.HasCamera) return;
-        if (frame.ShadowLight >= 0) DrawShadowMap(frame);
+        if (frame.ShadowLight >= 0)
+        {
+            if (ReuseShadowMap(frame)) _shadowReady = true;
+            else DrawShadowMap(frame);
+        }
         foreach (var view in frame.Views)
         {
             if (view.Target is not { } target) continue;
@@ -452,6 +456,24 @@ internal sealed unsafe class SceneRenderer : IDisposable
     }
 
     private LitProgram Program(LitVariant variant) => _litPrograms[(int)variant] ??= new LitProgram(variant);
+
+    // What the shadow map was drawn for, and whether it was drawn in the frame before.
+    private (Vector3 Sun, float Distance, int Size) _shadowDrawnFor;
+    private bool _shadowDrawnLastFrame;
+
+    /// <summary>
+    /// Under a software rasteriser the shadow map is drawn every other frame and kept, with its light matrix, in
+    /// between: a frame's lag in the shadows of moving things does not show, and drawing the map costs a tenth of
+    /// such a frame. A change of sun, shadow distance or map size draws it at once.
+    /// </summary>
+    private bool ReuseShadowMap(RenderFrame frame)
+    {
+        var key = (frame.Lights[frame.ShadowLight].Direction, frame.ShadowDistance, Math.Min(frame.ShadowMapSize, SoftwareShadowMapLimit));
+        var reuse = _software && _shadowDrawnLastFrame && _shadowMap.Id != 0 && _shadowDrawnFor == key;
+        _shadowDrawnLastFrame = !reuse;
+        _shadowDrawnFor = key;
+        return reuse;
+    }
 
     private void DrawShadowMap(RenderFrame frame)
     {
