@@ -162,8 +162,14 @@ internal static class LitShader
                 vec2 t = p.xy * shadowSize - 0.5;
                 vec2 f = fract(t);
                 ivec2 i = clamp(ivec2(floor(t)), ivec2(0), ivec2(int(shadowSize) - 2));
+            #ifdef GL_ARB_texture_gather
+                // One gather at the corner the four texels share (x: (0,1), y: (1,1), z: (1,0), w: (0,0)).
+                vec4 g = textureGather(shadowMap, (vec2(i) + 1.0) / shadowSize);
+                vec4 depth = vec4(g.w, g.z, g.x, g.y);
+            #else
                 vec4 depth = vec4(texelFetch(shadowMap, i, 0).r, texelFetch(shadowMap, i + ivec2(1, 0), 0).r,
                                   texelFetch(shadowMap, i + ivec2(0, 1), 0).r, texelFetch(shadowMap, i + ivec2(1, 1), 0).r);
+            #endif
                 vec4 l = step(vec4(p.z), depth);
                 lit = mix(mix(l.x, l.y, f.x), mix(l.z, l.w, f.x), f.y);
             }
@@ -296,8 +302,9 @@ internal static class LitShader
 
     private static string Header(bool instanced) => instanced ? "#version 330\n#define INSTANCED\n" : "#version 330\n";
 
+    // Four-texel gathers where the driver has them (the shadow filter reads its 2 x 2 block in one fetch).
     private static string Header(LitVariant variant) =>
-        "#version 330\n" +
+        "#version 330\n#extension GL_ARB_texture_gather : enable\n" +
         ((variant & LitVariant.Instanced) != 0 ? "#define INSTANCED\n" : "") +
         ((variant & LitVariant.Clip) != 0 ? "#define CLIP\n" : "") +
         ((variant & LitVariant.Textured) != 0 ? "#define TEXTURED\n" : "") +
