@@ -147,8 +147,8 @@ internal static class LitShader
         }
         #endif
 
-        // 1 where the pixel is lit by the sun, 0 in its shadow, in between on soft edges. The map is read with integer
-        // fetches: no filtering or wrap work per read.
+        // 1 where the pixel is lit by the sun, 0 in its shadow, in between on soft edges. The map is read with a gather
+        // or integer fetches: no filtering work per read.
         float shadowAt()
         {
             if (shadowMode == 0) return 1.0;

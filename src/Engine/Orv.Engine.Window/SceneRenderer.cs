@@ -411,7 +411,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             program.SetFrame(_uniformFrame, _uniformView.CameraPosition, _shadowReady ? _lightViewProjection : Matrix4x4.Identity, _shadowReady ? _shadowSize : 0);
             program.FrameStamp = _uniformStamp;
         }
-        if (points != 0 && _uniformFrame is not null) program.SetPoints(_uniformFrame, points);
+        if (points != 0) program.SetPoints(_uniformFrame!, points);
         _material.Shader = program.Shader;
         SetTexture(texture);
         _material.Maps[(int)MaterialMapIndex.Metalness].Texture = _shadowReady ? _shadowMap.Depth : default;
@@ -468,16 +468,18 @@ internal sealed unsafe class SceneRenderer : IDisposable
     /// </summary>
     private bool ReuseShadowMap(RenderFrame frame)
     {
-        var key = (frame.Lights[frame.ShadowLight].Direction, frame.ShadowDistance, Math.Min(frame.ShadowMapSize, SoftwareShadowMapLimit));
+        var key = (frame.Lights[frame.ShadowLight].Direction, frame.ShadowDistance, ShadowMapSizeFor(frame));
         var reuse = _software && _shadowDrawnLastFrame && _shadowMap.Id != 0 && _shadowDrawnFor == key;
         _shadowDrawnLastFrame = !reuse;
         _shadowDrawnFor = key;
         return reuse;
     }
 
+    private int ShadowMapSizeFor(RenderFrame frame) => _software ? Math.Min(frame.ShadowMapSize, SoftwareShadowMapLimit) : frame.ShadowMapSize;
+
     private void DrawShadowMap(RenderFrame frame)
     {
-        var size = _software ? Math.Min(frame.ShadowMapSize, SoftwareShadowMapLimit) : frame.ShadowMapSize;
+        var size = ShadowMapSizeFor(frame);
         if (_shadowMap.Id == 0 || _shadowSize != size)
         {
             UnloadShadowMap();
