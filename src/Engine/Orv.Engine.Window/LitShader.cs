@@ -5,11 +5,10 @@ namespace Orv.Engine.Window;
 /// lights (the first, the sun, with a shadow map), ambient light and up to eight point lights, with fog, and the
 /// material properties emission, rim light, monochrome tint, dissolve cut-off and arc fill. Each shader has an
 /// instanced variant (per-instance model matrix in the "instanceTransform" attribute).
-/// The lit shader also comes without the cut-off paths (<see cref="LitVariant.Clip"/>: arc fill, dissolve, alpha
-/// cut-off) and without texture sampling (<see cref="LitVariant.Textured"/>): a shader that may discard fragments
-/// must run before the depth test, so the plain opaque variant lets a software rasteriser skip hidden pixels, and an
-/// untextured surface skips a texture fetch per pixel; <see cref="LitVariant.Points"/> adds the point lights only where
-/// the view has some.
+/// Ambient, directional light and rim light are worked out per vertex (the kit's low-poly models have flat faces, where
+/// that is exact); per pixel come the sun's shadow, the point lights, the texture and the fog. Everything else a pixel
+/// could need is a variant (<see cref="LitVariant"/>) compiled only where a draw uses it: a software rasteriser runs
+/// every pixel through both sides of a branch, so a branch on a uniform costs as much as the work it skips.
 /// </summary>
 [Flags]
 internal enum LitVariant
@@ -17,14 +16,28 @@ internal enum LitVariant
     None = 0,
     /// <summary>Per-instance model matrices.</summary>
     Instanced = 1,
-    /// <summary>Arc fill, dissolve and alpha cut-off, which discard fragments.</summary>
+    /// <summary>Arc fill, dissolve and alpha cut-off, which discard fragments (a shader that may discard must run
+    /// before the depth test, so only the surfaces that need it take this).</summary>
     Clip = 2,
     /// <summary>Samples the material's texture (else the surface is vertex colour × base colour).</summary>
     Textured = 4,
     /// <summary>Adds the point lights (a view without any skips their loop).</summary>
     Points = 8,
-    /// <summary>Everything: what the single lit shader used to be.</summary>
-    Full = Clip | Textured | Points,
+    /// <summary>Rim light.</summary>
+    Rim = 16,
+    /// <summary>Monochrome tint.</summary>
+    Monochrome = 32,
+    /// <summary>Fog (two bits: the frame's fog mode × <see cref="FogLinear"/>).</summary>
+    FogLinear = 64,
+    FogExponential = 128,
+    FogExponentialSquared = FogLinear | FogExponential,
+    /// <summary>The sun's shadow with hard edges, or with soft ones (both bits).</summary>
+    Shadow = 256,
+    SoftShadow = 512,
+    /// <summary>Everything.</summary>
+    Full = Clip | Textured | Points | Rim | Monochrome | FogExponentialSquared | Shadow | SoftShadow,
+    /// <summary>One past the largest combination.</summary>
+    Count = 1024,
 }
 
 internal static class LitShader
@@ -45,83 +58,118 @@ internal static class LitShader
         #endif
         uniform mat4 mvp;
         uniform mat4 lightViewProj;
+        uniform vec4 colDiffuse;
+        uniform vec3 ambient;
         uniform vec3 lightDirection[4];
+        uniform vec3 lightColor[4];
+        uniform int lit;
+        uniform vec3 viewPos;
+        uniform vec4 viewDepth;
+        uniform vec4 rimColor;
         uniform vec2 uvScale;
         uniform vec2 uvOffset;
+        out vec4 fragColor;
+        out vec3 fragLight;
+        out vec4 fragShadow;
+        #ifdef FOG
+        out float fragDepth;
+        #endif
+        #if defined(POINTS)
         out vec3 fragWorld;
+        out vec3 fragNormal;
+        #endif
         #ifdef CLIP
         out vec3 fragLocal;
         #endif
-        out vec3 fragNormal;
-        out vec4 fragColor;
         #ifdef TEXTURED
         out vec2 fragUv;
         #endif
-        out vec3 fragShadow;
+        #ifdef RIM
+        out vec3 fragRim;
+        #endif
         void main()
         {
         #ifdef INSTANCED
             mat4 model = instanceTransform;
             vec4 world = model * vec4(vertexPosition, 1.0);
             gl_Position = mvp * world;
+            vec3 n = normalize(mat3(model) * vertexNormal);
         #else
-            mat4 model = matModel;
-            vec4 world = model * vec4(vertexPosition, 1.0);
+            vec4 world = matModel * vec4(vertexPosition, 1.0);
             gl_Position = mvp * vec4(vertexPosition, 1.0);
+            vec3 n = normalize(mat3(matNormal) * vertexNormal);
         #endif
-            fragWorld = world.xyz;
-        #ifdef CLIP
-            fragLocal = vertexPosition;
-        #endif
-        #ifdef INSTANCED
-            fragNormal = normalize(mat3(model) * vertexNormal);
-        #else
-            fragNormal = normalize(mat3(matNormal) * vertexNormal);
-        #endif
-            fragColor = vertexColor;
-        #ifdef TEXTURED
-            fragUv = vertexTexCoord * uvScale + uvOffset;
-        #endif
+            fragColor = vertexColor * colDiffuse;
+            // Light other than the sun's, and in fragShadow.w how much of the sun reaches the surface before its shadow.
+            // Without branches: a software rasteriser's vertex stage pays for a branch on a uniform far more than for
+            // the arithmetic it skips, so slots past the frame's lights hold black.
+            float litf = float(lit);
+            vec3 light = mix(vec3(1.0), ambient
+                + lightColor[1] * max(dot(n, -lightDirection[1]), 0.0)
+                + lightColor[2] * max(dot(n, -lightDirection[2]), 0.0)
+                + lightColor[3] * max(dot(n, -lightDirection[3]), 0.0), litf);
+            float facing = dot(n, -lightDirection[0]);
+            float sun = max(facing, 0.0) * litf;
+            fragLight = light;
             // The sun's projection is orthographic, so the point in its map interpolates linearly: worked out here
             // once per vertex, biased against acne on slopes, rather than for every pixel.
             vec4 inLight = lightViewProj * world;
-            float bias = max(0.0025 * (1.0 - dot(fragNormal, -lightDirection[0])), 0.0008);
-            fragShadow = inLight.xyz / inLight.w * 0.5 + 0.5 - vec3(0.0, 0.0, bias);
+            float bias = max(0.0025 * (1.0 - facing), 0.0008);
+            fragShadow = vec4(inLight.xyz / inLight.w * 0.5 + 0.5 - vec3(0.0, 0.0, bias), sun);
+        #ifdef FOG
+            // Distance along the view direction, which interpolates exactly across a triangle of any size.
+            fragDepth = dot(world.xyz, viewDepth.xyz) + viewDepth.w;
+        #endif
+        #if defined(POINTS)
+            fragWorld = world.xyz;
+            fragNormal = n;
+        #endif
+        #ifdef CLIP
+            fragLocal = vertexPosition;
+        #endif
+        #ifdef TEXTURED
+            fragUv = vertexTexCoord * uvScale + uvOffset;
+        #endif
+        #ifdef RIM
+            float rim = 1.0 - max(dot(n, normalize(viewPos - world.xyz)), 0.0);
+            fragRim = rimColor.rgb * (rimColor.a * litf * (rim * rim * rim));
+        #endif
         }
         """;
 
     private const string FragmentBody = """
+        in vec4 fragColor;
+        in vec3 fragLight;
+        in vec4 fragShadow;
+        #ifdef FOG
+        in float fragDepth;
+        #endif
+        #if defined(POINTS)
         in vec3 fragWorld;
+        in vec3 fragNormal;
+        #endif
         #ifdef CLIP
         in vec3 fragLocal;
         #endif
-        in vec3 fragNormal;
-        in vec4 fragColor;
         #ifdef TEXTURED
         in vec2 fragUv;
         #endif
-        in vec3 fragShadow;
+        #ifdef RIM
+        in vec3 fragRim;
+        #endif
         uniform sampler2D texture0;
         uniform sampler2D shadowMap;
-        uniform vec4 colDiffuse;
-        uniform vec3 ambient;
-        uniform int lightCount;
-        uniform vec3 lightDirection[4];
         uniform vec3 lightColor[4];
         uniform int pointCount;
         uniform vec3 pointPosition[8];
         uniform vec3 pointColor[8];
         uniform float pointRange[8];
-        uniform int shadowMode;
+        uniform int lit;
         uniform float shadowStrength;
         uniform float shadowSize;
-        uniform vec3 viewPos;
-        uniform int fogMode;
         uniform vec3 fogColor;
         uniform vec3 fogParams;
-        uniform int lit;
         uniform vec3 emission;
-        uniform vec4 rimColor;
         uniform float monochrome;
         uniform vec3 monochromeTint;
         uniform float dissolve;
@@ -147,40 +195,40 @@ internal static class LitShader
         }
         #endif
 
+        #ifdef SHADOW
         // 1 where the pixel is lit by the sun, 0 in its shadow, in between on soft edges. The map is read with a gather
         // or integer fetches: no filtering work per read.
         float shadowAt()
         {
-            if (shadowMode == 0) return 1.0;
-            vec3 p = fragShadow;
+            vec3 p = fragShadow.xyz;
             if (p.x <= 0.0 || p.x >= 1.0 || p.y <= 0.0 || p.y >= 1.0 || p.z >= 1.0) return 1.0;
-            float lit;
-            if (shadowMode == 2)
-            {
-                // Bilinear percentage-closer filter: the four texels around the point, each lit or not, weighted by
-                // where the point lies between their centres.
-                vec2 t = p.xy * shadowSize - 0.5;
-                vec2 f = fract(t);
-                ivec2 i = clamp(ivec2(floor(t)), ivec2(0), ivec2(int(shadowSize) - 2));
-            #ifdef GL_ARB_texture_gather
-                // One gather at the corner the four texels share (x: (0,1), y: (1,1), z: (1,0), w: (0,0)).
-                vec4 g = textureGather(shadowMap, (vec2(i) + 1.0) / shadowSize);
-                vec4 depth = vec4(g.w, g.z, g.x, g.y);
-            #else
-                vec4 depth = vec4(texelFetch(shadowMap, i, 0).r, texelFetch(shadowMap, i + ivec2(1, 0), 0).r,
-                                  texelFetch(shadowMap, i + ivec2(0, 1), 0).r, texelFetch(shadowMap, i + ivec2(1, 1), 0).r);
-            #endif
-                vec4 l = step(vec4(p.z), depth);
-                lit = mix(mix(l.x, l.y, f.x), mix(l.z, l.w, f.x), f.y);
-            }
-            else lit = step(p.z, texelFetch(shadowMap, ivec2(p.xy * shadowSize), 0).r);
+        #ifdef SOFT_SHADOW
+            // Bilinear percentage-closer filter: the four texels around the point, each lit or not, weighted by
+            // where the point lies between their centres.
+            vec2 t = p.xy * shadowSize - 0.5;
+            vec2 f = fract(t);
+            ivec2 i = clamp(ivec2(floor(t)), ivec2(0), ivec2(int(shadowSize) - 2));
+        #ifdef GL_ARB_texture_gather
+            // One gather at the corner the four texels share (x: (0,1), y: (1,1), z: (1,0), w: (0,0)).
+            vec4 g = textureGather(shadowMap, (vec2(i) + 1.0) / shadowSize);
+            vec4 depth = vec4(g.w, g.z, g.x, g.y);
+        #else
+            vec4 depth = vec4(texelFetch(shadowMap, i, 0).r, texelFetch(shadowMap, i + ivec2(1, 0), 0).r,
+                              texelFetch(shadowMap, i + ivec2(0, 1), 0).r, texelFetch(shadowMap, i + ivec2(1, 1), 0).r);
+        #endif
+            vec4 l = step(vec4(p.z), depth);
+            float lit = mix(mix(l.x, l.y, f.x), mix(l.z, l.w, f.x), f.y);
+        #else
+            float lit = step(p.z, texelFetch(shadowMap, ivec2(p.xy * shadowSize), 0).r);
+        #endif
             return mix(1.0 - shadowStrength, 1.0, lit);
         }
+        #endif
 
         void main()
         {
-            float edge = 0.0;
         #ifdef CLIP
+            float edge = 0.0;
             if (arc < 0.999)
             {
                 float a = atan(fragLocal.x, fragLocal.z) / 6.2831853 + 0.5;
@@ -194,71 +242,55 @@ internal static class LitShader
             }
         #endif
         #ifdef TEXTURED
-            vec4 base = texture(texture0, fragUv) * fragColor * colDiffuse;
+            vec4 base = texture(texture0, fragUv) * fragColor;
         #else
-            vec4 base = fragColor * colDiffuse;
+            vec4 base = fragColor;
         #endif
         #ifdef CLIP
             if (base.a < cutoff) discard;
         #endif
-            vec3 n = normalize(fragNormal);
-            vec3 color = base.rgb;
-            vec3 eyeRay = viewPos - fragWorld;
-            float eyeDistance = length(eyeRay);
-            vec3 toEye = eyeRay / max(eyeDistance, 1e-5);
-            if (lit == 1)
-            {
-                // Fixed slots and uniform branches rather than loops over the counts: a software rasteriser runs
-                // every pixel through a counted loop's machinery even when the count is zero.
-                vec3 light = ambient;
-                if (lightCount > 0)
-                {
-                    light += lightColor[0] * (max(dot(n, -lightDirection[0]), 0.0) * shadowAt());
-                    if (lightCount > 1)
-                    {
-                        light += lightColor[1] * max(dot(n, -lightDirection[1]), 0.0);
-                        if (lightCount > 2)
-                        {
-                            light += lightColor[2] * max(dot(n, -lightDirection[2]), 0.0);
-                            if (lightCount > 3) light += lightColor[3] * max(dot(n, -lightDirection[3]), 0.0);
-                        }
-                    }
-                }
-        #ifdef POINTS
-                if (pointCount > 0)
-                {
-                    for (int i = 0; i < 8; i++)
-                    {
-                        if (i >= pointCount) break;
-                        vec3 d = pointPosition[i] - fragWorld;
-                        float dist = length(d);
-                        float fall = clamp(1.0 - dist / pointRange[i], 0.0, 1.0);
-                        light += pointColor[i] * max(dot(n, d / max(dist, 1e-4)), 0.0) * fall * fall;
-                    }
-                }
+        #ifdef SHADOW
+            float sun = fragShadow.w * shadowAt();
+        #else
+            float sun = fragShadow.w;
         #endif
-                color *= light;
-                if (rimColor.a > 0.0)
+            vec3 light = fragLight + lightColor[0] * sun;
+        #ifdef POINTS
+            if (lit == 1 && pointCount > 0)
+            {
+                vec3 n = normalize(fragNormal);
+                for (int i = 0; i < 8; i++)
                 {
-                    float rim = 1.0 - max(dot(n, toEye), 0.0);
-                    color += rimColor.rgb * rimColor.a * (rim * rim * rim);
+                    if (i >= pointCount) break;
+                    vec3 d = pointPosition[i] - fragWorld;
+                    float dist = length(d);
+                    float fall = clamp(1.0 - dist / pointRange[i], 0.0, 1.0);
+                    light += pointColor[i] * max(dot(n, d / max(dist, 1e-4)), 0.0) * fall * fall;
                 }
             }
-            if (monochrome > 0.0)
-            {
-                float grey = dot(color, vec3(0.299, 0.587, 0.114));
-                color = mix(color, vec3(grey) * monochromeTint, monochrome);
-            }
-            color += emission + edge * vec3(1.0, 0.55, 0.15) * 2.0;
-            if (fogMode != 0)
-            {
-                float dist = eyeDistance;
-                float f;
-                if (fogMode == 1) f = clamp((dist - fogParams.x) / (fogParams.y - fogParams.x), 0.0, 1.0);
-                else if (fogMode == 2) f = 1.0 - exp(-fogParams.z * dist);
-                else f = 1.0 - exp(-(fogParams.z * dist) * (fogParams.z * dist));
-                color = mix(color, fogColor, f);
-            }
+        #endif
+            vec3 color = base.rgb * light;
+        #ifdef RIM
+            color += fragRim;
+        #endif
+        #ifdef MONOCHROME
+            float grey = dot(color, vec3(0.299, 0.587, 0.114));
+            color = mix(color, vec3(grey) * monochromeTint, monochrome);
+        #endif
+            color += emission;
+        #ifdef CLIP
+            color += edge * vec3(1.0, 0.55, 0.15) * 2.0;
+        #endif
+        #if FOG == 1
+            float f = clamp((fragDepth - fogParams.x) / (fogParams.y - fogParams.x), 0.0, 1.0);
+        #elif FOG == 2
+            float f = 1.0 - exp(-fogParams.z * fragDepth);
+        #elif FOG == 3
+            float f = 1.0 - exp(-(fogParams.z * fragDepth) * (fogParams.z * fragDepth));
+        #endif
+        #ifdef FOG
+            color = mix(color, fogColor, f);
+        #endif
             finalColor = vec4(color, base.a);
         }
         """;
@@ -302,11 +334,20 @@ internal static class LitShader
 
     private static string Header(bool instanced) => instanced ? "#version 330\n#define INSTANCED\n" : "#version 330\n";
 
-    // Four-texel gathers where the driver has them (the shadow filter reads its 2 x 2 block in one fetch).
-    private static string Header(LitVariant variant) =>
-        "#version 330\n#extension GL_ARB_texture_gather : enable\n" +
-        ((variant & LitVariant.Instanced) != 0 ? "#define INSTANCED\n" : "") +
-        ((variant & LitVariant.Clip) != 0 ? "#define CLIP\n" : "") +
-        ((variant & LitVariant.Textured) != 0 ? "#define TEXTURED\n" : "") +
-        ((variant & LitVariant.Points) != 0 ? "#define POINTS\n" : "");
+    // Four-texel gathers where the driver has them (the soft shadow reads its 2 x 2 block in one fetch).
+    private static string Header(LitVariant variant)
+    {
+        var fog = ((int)variant >> 6) & 3;
+        return "#version 330\n#extension GL_ARB_texture_gather : enable\n" +
+            ((variant & LitVariant.Instanced) != 0 ? "#define INSTANCED\n" : "") +
+            ((variant & LitVariant.Clip) != 0 ? "#define CLIP\n" : "") +
+            ((variant & LitVariant.Textured) != 0 ? "#define TEXTURED\n" : "") +
+            ((variant & LitVariant.Points) != 0 ? "#define POINTS\n" : "") +
+            ((variant & LitVariant.Rim) != 0 ? "#define RIM\n" : "") +
+            ((variant & LitVariant.Monochrome) != 0 ? "#define MONOCHROME\n" : "") +
+            (fog != 0 ? $"#define FOG {fog}\n" : "") +
+            ((variant & (LitVariant.Shadow | LitVariant.SoftShadow)) != 0 ? "#define SHADOW\n" : "") +
+            ((variant & LitVariant.SoftShadow) != 0 ? "#define SOFT_SHADOW\n" : "");
+    }
+
 }

@@ -21,7 +21,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly GpuMeshCache _meshes = new();
     private readonly GpuTextureCache _textures;
     // The lit shader's variants, compiled on first use (index: LitVariant flags).
-    private readonly LitProgram?[] _litPrograms = new LitProgram?[16];
+    private readonly LitProgram?[] _litPrograms = new LitProgram?[(int)LitVariant.Count];
     private RenderFrame? _uniformFrame;
     private RenderView? _uniformView;
     private int _uniformStamp;
@@ -50,6 +50,13 @@ internal sealed unsafe class SceneRenderer : IDisposable
     public const int SoftwareShadowMapLimit = 1024;
 
     private readonly bool _software;
+
+    // Under a software rasteriser the frame goes to its threads in pieces (see SoftwareRenderer.Flush): after this
+    // many draws or triangles. Smaller pieces overlap more but each costs the threads a reload of the tiles they touch.
+    private const int FlushDraws = 60;
+    private const long FlushTriangles = 30_000;
+    private int _drawsAtFlush;
+    private long _trianglesAtFlush;
 
     /// <param name="softwareRenderer">The GL renderer is a software rasteriser: textures take the cheaper filtering,
     /// the shadow map is at most <see cref="SoftwareShadowMapLimit"/> texels a side.</param>
@@ -171,6 +178,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
         var projection = view.ProjectionFor(width / (float)height);
         Rlgl.DrawRenderBatchActive();
+        _drawsAtFlush = DrawCalls;
+        _trianglesAtFlush = Triangles;
         Begin3D(projection, view.View);
         // The view mirrors Z (see CameraMath.View), so outward faces wind clockwise on screen: cull the others.
         Rlgl.SetCullFace(CullFront);
@@ -244,6 +253,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             _instancedKeys.Add(key);
             var first = FirstOf(view, key);
             DrawInstanced(first, list);
+            FlushInPieces();
         }
 
         var anyXRay = false;
@@ -256,8 +266,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
             }
             if (item.Instanceable && item.Material is not null && _instancedKeys.Contains((item.Mesh, item.Material))) continue;
             DrawItem(item);
+            FlushInPieces();
         }
         EndSubmit();
+        FlushInPieces(force: true);
         if (!anyXRay) return;
 
         // Through walls: a flat silhouette without depth test, then the real surface where it is in front.
@@ -358,6 +370,20 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Rlgl.DisableShader();
     }
 
+    /// <summary>Under a software rasteriser, hands the draws so far to its threads once a piece is big enough.</summary>
+    private void FlushInPieces(bool force = false)
+    {
+        if (!_software) return;
+        var draws = DrawCalls - _drawsAtFlush;
+        var triangles = Triangles - _trianglesAtFlush;
+        if (draws == 0 || (!force && draws < FlushDraws && triangles < FlushTriangles)) return;
+        EndSubmit();
+        Rlgl.DrawRenderBatchActive();
+        SoftwareRenderer.Flush();
+        _drawsAtFlush = DrawCalls;
+        _trianglesAtFlush = Triangles;
+    }
+
     private static RenderItem FirstOf(RenderView view, (MeshData Mesh, Material Material) key)
     {
         foreach (var item in view.Opaque)
@@ -405,10 +431,17 @@ internal sealed unsafe class SceneRenderer : IDisposable
         // (an instanced batch, spread anywhere, takes them all).
         var points = _uniformFrame is not { PointLights.Count: > 0 } ? 0u : instanced ? LitProgram.AllPoints : PointLightsReaching(item);
         if (points != 0) variant |= LitVariant.Points;
+        if (shading.Rim.W > 0f) variant |= LitVariant.Rim;
+        if (shading.Monochrome > 0f) variant |= LitVariant.Monochrome;
+        if (_uniformFrame is { } frame)
+        {
+            variant |= (LitVariant)(((int)frame.Fog & 3) * (int)LitVariant.FogLinear);
+            if (_shadowReady) variant |= frame.SoftShadows ? LitVariant.Shadow | LitVariant.SoftShadow : LitVariant.Shadow;
+        }
         var program = Program(variant);
         if (program.FrameStamp != _uniformStamp && _uniformFrame is not null && _uniformView is not null)
         {
-            program.SetFrame(_uniformFrame, _uniformView.CameraPosition, _shadowReady ? _lightViewProjection : Matrix4x4.Identity, _shadowReady ? _shadowSize : 0);
+            program.SetFrame(_uniformFrame, _uniformView, _shadowReady ? _lightViewProjection : Matrix4x4.Identity, _shadowReady ? _shadowSize : 0);
             program.FrameStamp = _uniformStamp;
         }
         if (points != 0) program.SetPoints(_uniformFrame!, points);
@@ -716,8 +749,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
 /// <summary>The lit shader with its uniform locations.</summary>
 internal sealed unsafe class LitProgram : IDisposable
 {
-    private readonly int _ambient, _lightCount, _lightDir, _lightColor, _pointCount, _pointPos, _pointColor, _pointRange;
-    private readonly int _shadowMode, _shadowStrength, _shadowSize, _lightVp, _viewPos, _fogMode, _fogColor, _fogParams;
+    private readonly int _ambient, _lightDir, _lightColor, _pointCount, _pointPos, _pointColor, _pointRange;
+    private readonly int _shadowStrength, _shadowSize, _lightVp, _viewPos, _viewDepth, _fogColor, _fogParams;
     private readonly int _lit, _emission, _rim, _mono, _monoTint, _dissolve, _arc, _cutoff, _uvScale, _uvOffset;
     private readonly Vector3[] _dirs = new Vector3[LitShader.MaxDirectional];
     private readonly Vector3[] _colors = new Vector3[LitShader.MaxDirectional];
@@ -734,19 +767,17 @@ internal sealed unsafe class LitProgram : IDisposable
         if (instanced) Shader.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocationAttrib(Shader, "instanceTransform");
         Shader.Locs[(int)ShaderLocationIndex.MapMetalness] = Raylib.GetShaderLocation(Shader, "shadowMap");
         _ambient = Loc("ambient");
-        _lightCount = Loc("lightCount");
         _lightDir = Loc("lightDirection");
         _lightColor = Loc("lightColor");
         _pointCount = Loc("pointCount");
         _pointPos = Loc("pointPosition");
         _pointColor = Loc("pointColor");
         _pointRange = Loc("pointRange");
-        _shadowMode = Loc("shadowMode");
         _shadowStrength = Loc("shadowStrength");
         _shadowSize = Loc("shadowSize");
         _lightVp = Loc("lightViewProj");
         _viewPos = Loc("viewPos");
-        _fogMode = Loc("fogMode");
+        _viewDepth = Loc("viewDepth");
         _fogColor = Loc("fogColor");
         _fogParams = Loc("fogParams");
         _lit = Loc("lit");
@@ -774,8 +805,9 @@ internal sealed unsafe class LitProgram : IDisposable
 
     private int Loc(string name) => Raylib.GetShaderLocation(Shader, name);
 
-    public void SetFrame(RenderFrame frame, Vector3 eye, Matrix4x4 lightViewProjection, int shadowSize)
+    public void SetFrame(RenderFrame frame, RenderView view, Matrix4x4 lightViewProjection, int shadowSize)
     {
+        var eye = view.CameraPosition;
         var count = Math.Min(frame.Lights.Count, LitShader.MaxDirectional);
         // The sun goes first: its slot is the one the shadow applies to.
         var order = 0;
@@ -793,19 +825,24 @@ internal sealed unsafe class LitProgram : IDisposable
             _colors[order] = frame.Lights[i].Color;
             order++;
         }
-        count = order;
-        var ambient = frame.Ambient;
-        Set(_ambient, ambient);
-        SetInt(_lightCount, count);
+        // The shader adds every slot: the unused ones are black.
+        for (var i = order; i < LitShader.MaxDirectional; i++)
+        {
+            _dirs[i] = Vector3.Zero;
+            _colors[i] = Vector3.Zero;
+        }
+        Set(_ambient, frame.Ambient);
         fixed (Vector3* d = _dirs) Raylib.SetShaderValueV(Shader, _lightDir, d, ShaderUniformDataType.Vec3, LitShader.MaxDirectional);
         fixed (Vector3* c = _colors) Raylib.SetShaderValueV(Shader, _lightColor, c, ShaderUniformDataType.Vec3, LitShader.MaxDirectional);
         UploadPoints(frame, AllPoints);
-        SetInt(_shadowMode, shadowSize > 0 ? (frame.SoftShadows ? 2 : 1) : 0);
         SetFloat(_shadowStrength, frame.ShadowStrength);
         SetFloat(_shadowSize, shadowSize);
         Raylib.SetShaderValueMatrix(Shader, _lightVp, Matrix4x4.Transpose(lightViewProjection));
         Set(_viewPos, eye);
-        SetInt(_fogMode, (int)frame.Fog);
+        // The view looks down its -Z (see CameraMath.View): a point's depth in front of the camera is -z in view space.
+        var v = view.View;
+        var depthPlane = new Vector4(-v.M13, -v.M23, -v.M33, -v.M43);
+        Raylib.SetShaderValue(Shader, _viewDepth, &depthPlane, ShaderUniformDataType.Vec4);
         Set(_fogColor, frame.FogColor);
         Set(_fogParams, new Vector3(frame.FogStart, frame.FogEnd, frame.FogDensity));
     }

@@ -55,6 +55,20 @@ internal static class SoftwareRenderer
         if (disable != 0) ((delegate* unmanaged<uint, void>)disable)(GlMultisample);
     }
 
+    private static nint _flush = -1;
+
+    /// <summary>
+    /// Hands what was drawn so far to the rasteriser's threads (glFlush) without waiting for them. A software
+    /// rasteriser bins a frame's triangles on the calling thread and shades them only when the frame is flushed; a
+    /// flush every so many draws lets its threads shade the first part of the frame while the game still sends the
+    /// rest.
+    /// </summary>
+    public static unsafe void Flush()
+    {
+        if (_flush == -1) _flush = GlFunction("glFlush");
+        if (_flush != 0) ((delegate* unmanaged<void>)_flush)();
+    }
+
     private static nint GlFunction(string name)
     {
         var library = OperatingSystem.IsWindows() ? "opengl32.dll" : OperatingSystem.IsMacOS() ? "/System/Library/Frameworks/OpenGL.framework/OpenGL" : "libGL.so.1";
