@@ -68,13 +68,12 @@ internal static class LitShader
         uniform vec4 rimColor;
         uniform vec2 uvScale;
         uniform vec2 uvOffset;
-        out vec4 fragColor;
-        out vec3 fragLight;
-        out vec4 fragShadow;
-        #ifdef FOG
-        out float fragDepth;
-        #endif
+        // Few outputs: the rasteriser sets up and interpolates each one for every triangle and pixel.
+        out vec4 fragLit;     // rgb: the surface's colour in all light but the sun's; a: its alpha
+        out vec4 fragSun;     // rgb: its colour in the sun's light before the shadow; a: its depth in the view (fog)
+        out vec3 fragShadow;  // the point in the sun's shadow map
         #if defined(POINTS)
+        out vec3 fragBase;
         out vec3 fragWorld;
         out vec3 fragNormal;
         #endif
@@ -99,8 +98,7 @@ internal static class LitShader
             gl_Position = mvp * vec4(vertexPosition, 1.0);
             vec3 n = normalize(mat3(matNormal) * vertexNormal);
         #endif
-            fragColor = vertexColor * colDiffuse;
-            // Light other than the sun's, and in fragShadow.w how much of the sun reaches the surface before its shadow.
+            vec4 base = vertexColor * colDiffuse;
             // Without branches: a software rasteriser's vertex stage pays for a branch on a uniform far more than for
             // the arithmetic it skips, so slots past the frame's lights hold black.
             float litf = float(lit);
@@ -110,17 +108,16 @@ internal static class LitShader
                 + lightColor[3] * max(dot(n, -lightDirection[3]), 0.0), litf);
             float facing = dot(n, -lightDirection[0]);
             float sun = max(facing, 0.0) * litf;
-            fragLight = light;
+            fragLit = vec4(base.rgb * light, base.a);
+            // Distance along the view direction, which interpolates exactly across a triangle of any size.
+            fragSun = vec4(base.rgb * lightColor[0] * sun, dot(world.xyz, viewDepth.xyz) + viewDepth.w);
             // The sun's projection is orthographic, so the point in its map interpolates linearly: worked out here
             // once per vertex, biased against acne on slopes, rather than for every pixel.
             vec4 inLight = lightViewProj * world;
             float bias = max(0.0025 * (1.0 - facing), 0.0008);
-            fragShadow = vec4(inLight.xyz / inLight.w * 0.5 + 0.5 - vec3(0.0, 0.0, bias), sun);
-        #ifdef FOG
-            // Distance along the view direction, which interpolates exactly across a triangle of any size.
-            fragDepth = dot(world.xyz, viewDepth.xyz) + viewDepth.w;
-        #endif
+            fragShadow = inLight.xyz / inLight.w * 0.5 + 0.5 - vec3(0.0, 0.0, bias);
         #if defined(POINTS)
+            fragBase = base.rgb * litf;
             fragWorld = world.xyz;
             fragNormal = n;
         #endif
@@ -138,13 +135,11 @@ internal static class LitShader
         """;
 
     private const string FragmentBody = """
-        in vec4 fragColor;
-        in vec3 fragLight;
-        in vec4 fragShadow;
-        #ifdef FOG
-        in float fragDepth;
-        #endif
+        in vec4 fragLit;
+        in vec4 fragSun;
+        in vec3 fragShadow;
         #if defined(POINTS)
+        in vec3 fragBase;
         in vec3 fragWorld;
         in vec3 fragNormal;
         #endif
@@ -159,12 +154,10 @@ internal static class LitShader
         #endif
         uniform sampler2D texture0;
         uniform sampler2D shadowMap;
-        uniform vec3 lightColor[4];
         uniform int pointCount;
         uniform vec3 pointPosition[8];
         uniform vec3 pointColor[8];
         uniform float pointRange[8];
-        uniform int lit;
         uniform float shadowStrength;
         uniform float shadowSize;
         uniform vec3 fogColor;
@@ -200,7 +193,7 @@ internal static class LitShader
         // or integer fetches: no filtering work per read.
         float shadowAt()
         {
-            vec3 p = fragShadow.xyz;
+            vec3 p = fragShadow;
             if (p.x <= 0.0 || p.x >= 1.0 || p.y <= 0.0 || p.y >= 1.0 || p.z >= 1.0) return 1.0;
         #ifdef SOFT_SHADOW
             // Bilinear percentage-closer filter: the four texels around the point, each lit or not, weighted by
@@ -242,23 +235,24 @@ internal static class LitShader
             }
         #endif
         #ifdef TEXTURED
-            vec4 base = texture(texture0, fragUv) * fragColor;
+            vec4 texel = texture(texture0, fragUv);
+            float alpha = fragLit.a * texel.a;
         #else
-            vec4 base = fragColor;
+            float alpha = fragLit.a;
         #endif
         #ifdef CLIP
-            if (base.a < cutoff) discard;
+            if (alpha < cutoff) discard;
         #endif
         #ifdef SHADOW
-            float sun = fragShadow.w * shadowAt();
+            vec3 color = fragLit.rgb + fragSun.rgb * shadowAt();
         #else
-            float sun = fragShadow.w;
+            vec3 color = fragLit.rgb + fragSun.rgb;
         #endif
-            vec3 light = fragLight + lightColor[0] * sun;
         #ifdef POINTS
-            if (lit == 1 && pointCount > 0)
+            if (pointCount > 0)
             {
                 vec3 n = normalize(fragNormal);
+                vec3 light = vec3(0.0);
                 for (int i = 0; i < 8; i++)
                 {
                     if (i >= pointCount) break;
@@ -267,9 +261,12 @@ internal static class LitShader
                     float fall = clamp(1.0 - dist / pointRange[i], 0.0, 1.0);
                     light += pointColor[i] * max(dot(n, d / max(dist, 1e-4)), 0.0) * fall * fall;
                 }
+                color += fragBase * light;
             }
         #endif
-            vec3 color = base.rgb * light;
+        #ifdef TEXTURED
+            color *= texel.rgb;
+        #endif
         #ifdef RIM
             color += fragRim;
         #endif
@@ -282,16 +279,16 @@ internal static class LitShader
             color += edge * vec3(1.0, 0.55, 0.15) * 2.0;
         #endif
         #if FOG == 1
-            float f = clamp((fragDepth - fogParams.x) / (fogParams.y - fogParams.x), 0.0, 1.0);
+            float f = clamp((fragSun.a - fogParams.x) / (fogParams.y - fogParams.x), 0.0, 1.0);
         #elif FOG == 2
-            float f = 1.0 - exp(-fogParams.z * fragDepth);
+            float f = 1.0 - exp(-fogParams.z * fragSun.a);
         #elif FOG == 3
-            float f = 1.0 - exp(-(fogParams.z * fragDepth) * (fogParams.z * fragDepth));
+            float f = 1.0 - exp(-(fogParams.z * fragSun.a) * (fogParams.z * fragSun.a));
         #endif
         #ifdef FOG
             color = mix(color, fogColor, f);
         #endif
-            finalColor = vec4(color, base.a);
+            finalColor = vec4(color, alpha);
         }
         """;
 
