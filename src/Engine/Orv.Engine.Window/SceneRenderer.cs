@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Raylib_cs;
 using Orv.Engine.Rendering;
 using GpuMaterial = Raylib_cs.Material;
@@ -256,17 +257,35 @@ internal sealed unsafe class SceneRenderer : IDisposable
             FlushInPieces();
         }
 
+        // The rest front to back, but each run of a flush piece's length sorted by program and material: a switch of
+        // program costs the driver more than a few pixels shaded behind nearer ones.
         var anyXRay = false;
-        foreach (var item in view.Opaque)
+        var opaque = view.Opaque;
+        if (_order.Length < opaque.Count) _order = new DrawOrder[Math.Max(opaque.Count, _order.Length * 2)];
+        var count = 0;
+        for (var i = 0; i < opaque.Count; i++)
         {
+            var item = opaque[i];
             if (item.XRay)
             {
                 anyXRay = true;
                 continue;
             }
             if (item.Instanceable && item.Material is not null && _instancedKeys.Contains((item.Mesh, item.Material))) continue;
-            DrawItem(item);
-            FlushInPieces();
+            if (item.Mesh.TriangleCount == 0) continue;
+            var variant = Variant(item, instanced: false, out _, out var points);
+            var key = ((long)variant << 40) | ((long)(points & 0xFF) << 32) | (uint)RuntimeHelpers.GetHashCode(item.Material ?? (object)_order);
+            _order[count++] = new DrawOrder(key, i);
+        }
+        for (var start = 0; start < count; start += FlushDraws)
+        {
+            var run = _order.AsSpan(start, Math.Min(FlushDraws, count - start));
+            run.Sort();
+            foreach (var entry in run)
+            {
+                DrawItem(opaque[entry.Index]);
+                FlushInPieces();
+            }
         }
         EndSubmit();
         FlushInPieces(force: true);
@@ -298,6 +317,14 @@ internal sealed unsafe class SceneRenderer : IDisposable
     }
 
     private Rgba _xrayColor;
+
+    private DrawOrder[] _order = new DrawOrder[256];
+
+    /// <summary>An opaque item's place in the draw: by state key, then by its front-to-back index.</summary>
+    private readonly record struct DrawOrder(long Key, int Index) : IComparable<DrawOrder>
+    {
+        public int CompareTo(DrawOrder other) => Key != other.Key ? Key.CompareTo(other.Key) : Index.CompareTo(other.Index);
+    }
 
     // The view-projection of the pass being drawn (see Begin3D), and whether Submit left GL state bound.
     private Matrix4x4 _viewProjection = Matrix4x4.Identity;
@@ -418,27 +445,11 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private void Prepare(in RenderItem item, bool instanced)
     {
         var m = item.Material;
-        var texture = _white;
+        var shading = item.Shading;
+        var variant = Variant(item, instanced, out var texture, out var points);
+        var program = Program(variant);
         if (m?.RenderTexture is { } rt && _targets.TryGetValue(rt, out var gpuTarget)) texture = gpuTarget.Texture;
         else if (m?.Texture is { } tex) texture = _textures.Get(tex);
-        var shading = item.Shading;
-        // The cheapest variant that draws the item: no cut-off paths for plain opaque surfaces, no texture fetch
-        // for untextured ones.
-        var variant = instanced ? LitVariant.Instanced : LitVariant.None;
-        if (item.Blend != BlendMode.Opaque || shading.Dissolve > 0f || shading.Arc < 0.999f) variant |= LitVariant.Clip;
-        if (texture.Id != _white.Id) variant |= LitVariant.Textured;
-        // Point lights shade only what they reach: a mesh out of every light's range takes the variant without them
-        // (an instanced batch, spread anywhere, takes them all).
-        var points = _uniformFrame is not { PointLights.Count: > 0 } ? 0u : instanced ? LitProgram.AllPoints : PointLightsReaching(item);
-        if (points != 0) variant |= LitVariant.Points;
-        if (shading.Rim.W > 0f) variant |= LitVariant.Rim;
-        if (shading.Monochrome > 0f) variant |= LitVariant.Monochrome;
-        if (_uniformFrame is { } frame)
-        {
-            variant |= (LitVariant)(((int)frame.Fog & 3) * (int)LitVariant.FogLinear);
-            if (_shadowReady) variant |= frame.SoftShadows ? LitVariant.Shadow | LitVariant.SoftShadow : LitVariant.Shadow;
-        }
-        var program = Program(variant);
         if (program.FrameStamp != _uniformStamp && _uniformFrame is not null && _uniformView is not null)
         {
             program.SetFrame(_uniformFrame, _uniformView, _shadowReady ? _lightViewProjection : Matrix4x4.Identity, _shadowReady ? _shadowSize : 0);
@@ -455,6 +466,33 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _lastMaterial = m;
         _lastShading = shading;
         program.SetMaterial(m, shading, item.Blend);
+    }
+
+    /// <summary>The lit shader variant that draws the item, with its texture and the point lights that reach it.</summary>
+    private LitVariant Variant(in RenderItem item, bool instanced, out Texture2D texture, out uint points)
+    {
+        var m = item.Material;
+        texture = _white;
+        if (m?.RenderTexture is { } rt && _targets.TryGetValue(rt, out var gpuTarget)) texture = gpuTarget.Texture;
+        else if (m?.Texture is { } tex) texture = _textures.Get(tex);
+        var shading = item.Shading;
+        // The cheapest variant that draws the item: no cut-off paths for plain opaque surfaces, no texture fetch
+        // for untextured ones.
+        var variant = instanced ? LitVariant.Instanced : LitVariant.None;
+        if (item.Blend != BlendMode.Opaque || shading.Dissolve > 0f || shading.Arc < 0.999f) variant |= LitVariant.Clip;
+        if (texture.Id != _white.Id) variant |= LitVariant.Textured;
+        // Point lights shade only what they reach: a mesh out of every light's range takes the variant without them
+        // (an instanced batch, spread anywhere, takes them all).
+        points = _uniformFrame is not { PointLights.Count: > 0 } ? 0u : instanced ? LitProgram.AllPoints : PointLightsReaching(item);
+        if (points != 0) variant |= LitVariant.Points;
+        if (shading.Rim.W > 0f) variant |= LitVariant.Rim;
+        if (shading.Monochrome > 0f) variant |= LitVariant.Monochrome;
+        if (_uniformFrame is { } frame)
+        {
+            variant |= (LitVariant)(((int)frame.Fog & 3) * (int)LitVariant.FogLinear);
+            if (_shadowReady) variant |= frame.SoftShadows ? LitVariant.Shadow | LitVariant.SoftShadow : LitVariant.Shadow;
+        }
+        return variant;
     }
 
     /// <summary>The frame's point lights (bit i: light i) whose range reaches the item's world bounds.</summary>
