@@ -34,6 +34,26 @@ public class RenderCameraMathTests
     }
 
     [Theory]
+    [InlineData(0f, 0f, 0f, 0f, 0f, 0f)]
+    [InlineData(5f, 2f, -3f, 0f, 90f, 0f)]
+    [InlineData(0f, 14f, -12f, 18f, 0f, 0f)]
+    [InlineData(-7f, 3f, 40f, 35f, -120f, 10f)]
+    public void Depth_plane_measures_along_the_camera_forward(float x, float y, float z, float pitch, float yaw, float roll)
+    {
+        var position = new Vector3(x, y, z);
+        var rotation = Quaternion.CreateFromYawPitchRoll(yaw * MathF.PI / 180, pitch * MathF.PI / 180, roll * MathF.PI / 180);
+        var plane = CameraMath.DepthPlane(CameraMath.View(position, rotation));
+        var forward = Vector3.Transform(Vector3.UnitZ, rotation);
+        var right = Vector3.Transform(Vector3.UnitX, rotation);
+        float Depth(Vector3 p) => Vector3.Dot(p, new Vector3(plane.X, plane.Y, plane.Z)) + plane.W;
+
+        Assert.Equal(10f, Depth(position + forward * 10f), 3);
+        // Off to the side at the same depth: along the view, not the distance to the eye.
+        Assert.Equal(10f, Depth(position + forward * 10f + right * 6f), 3);
+        Assert.Equal(-4f, Depth(position - forward * 4f), 3);
+    }
+
+    [Theory]
     [InlineData(0, 0)]
     [InlineData(640, 360)]
     [InlineData(1279, 719)]

@@ -877,9 +877,7 @@ internal sealed unsafe class LitProgram : IDisposable
         SetFloat(_shadowSize, shadowSize);
         Raylib.SetShaderValueMatrix(Shader, _lightVp, Matrix4x4.Transpose(lightViewProjection));
         Set(_viewPos, eye);
-        // The view looks down its -Z (see CameraMath.View): a point's depth in front of the camera is -z in view space.
-        var v = view.View;
-        var depthPlane = new Vector4(-v.M13, -v.M23, -v.M33, -v.M43);
+        var depthPlane = CameraMath.DepthPlane(view.View);
         Raylib.SetShaderValue(Shader, _viewDepth, &depthPlane, ShaderUniformDataType.Vec4);
         Set(_fogColor, frame.FogColor);
         Set(_fogParams, new Vector3(frame.FogStart, frame.FogEnd, frame.FogDensity));

@@ -20,6 +20,13 @@ public static class CameraMath
         return inverse * Matrix4x4.CreateScale(1f, 1f, -1f);
     }
 
+    /// <summary>
+    /// The plane of a view matrix's depth: dot(point, xyz) + w is how far a world point lies in front of the camera
+    /// along its forward (view −Z), negative behind it. Unlike the distance to the eye it is linear in the point, so a
+    /// shader can interpolate it exactly across a triangle.
+    /// </summary>
+    public static Vector4 DepthPlane(in Matrix4x4 view) => new(-view.M13, -view.M23, -view.M33, -view.M43);
+
     /// <summary>Perspective projection; <paramref name="verticalFovDegrees"/> is the full vertical angle.</summary>
     public static Matrix4x4 Perspective(float verticalFovDegrees, float aspect, float near, float far)
     {
