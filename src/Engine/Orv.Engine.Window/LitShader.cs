@@ -321,8 +321,6 @@ internal static class LitShader
         void main() { finalColor = colDiffuse; }
         """;
 
-    public static string Vertex(bool instanced) => Vertex(instanced ? LitVariant.Full | LitVariant.Instanced : LitVariant.Full);
-    public static string Fragment(bool instanced) => Fragment(instanced ? LitVariant.Full | LitVariant.Instanced : LitVariant.Full);
     public static string Vertex(LitVariant variant) => Header(variant) + VertexBody;
     public static string Fragment(LitVariant variant) => Header(variant) + FragmentBody;
     public static string DepthVertex(bool instanced) => Header(instanced) + DepthVertexBody;

@@ -273,9 +273,11 @@ internal sealed unsafe class SceneRenderer : IDisposable
             }
             if (item.Instanceable && item.Material is not null && _instancedKeys.Contains((item.Mesh, item.Material))) continue;
             if (item.Mesh.TriangleCount == 0) continue;
-            var variant = Variant(item, instanced: false, out _, out var points);
-            var key = ((long)variant << 40) | ((long)(points & 0xFF) << 32) | (uint)RuntimeHelpers.GetHashCode(item.Material ?? (object)_order);
-            _order[count++] = new DrawOrder(key, i);
+            var texture = TextureOf(item.Material);
+            var variant = Variant(item, instanced: false, texture, out var points);
+            var material = item.Material is null ? 0u : (uint)RuntimeHelpers.GetHashCode(item.Material);
+            var key = ((long)variant << 40) | ((long)(points & 0xFF) << 32) | material;
+            _order[count++] = new DrawOrder(key, i, variant, points, texture);
         }
         for (var start = 0; start < count; start += FlushDraws)
         {
@@ -283,7 +285,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             run.Sort();
             foreach (var entry in run)
             {
-                DrawItem(opaque[entry.Index]);
+                DrawItem(opaque[entry.Index], entry.Texture, entry.Variant, entry.Points);
                 FlushInPieces();
             }
         }
@@ -320,8 +322,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     private DrawOrder[] _order = new DrawOrder[256];
 
-    /// <summary>An opaque item's place in the draw: by state key, then by its front-to-back index.</summary>
-    private readonly record struct DrawOrder(long Key, int Index) : IComparable<DrawOrder>
+    /// <summary>An opaque item's place in the draw (by state key, then by its front-to-back index) and its shader state.</summary>
+    private readonly record struct DrawOrder(long Key, int Index, LitVariant Variant, uint Points, Texture2D Texture) : IComparable<DrawOrder>
     {
         public int CompareTo(DrawOrder other) => Key != other.Key ? Key.CompareTo(other.Key) : Index.CompareTo(other.Index);
     }
@@ -435,7 +437,13 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private void DrawItem(in RenderItem item)
     {
         if (item.Mesh.TriangleCount == 0) return;
-        Prepare(item, instanced: false);
+        var texture = TextureOf(item.Material);
+        DrawItem(item, texture, Variant(item, instanced: false, texture, out var points), points);
+    }
+
+    private void DrawItem(in RenderItem item, Texture2D texture, LitVariant variant, uint points)
+    {
+        Prepare(item, texture, variant, points);
         foreach (var part in _meshes.Get(item.Mesh)) Submit(part, item.World);
         DrawCalls++;
         Triangles += item.Mesh.TriangleCount;
@@ -444,12 +452,15 @@ internal sealed unsafe class SceneRenderer : IDisposable
     /// <summary>Binds the program, texture, colour and the material's shading values (skipped when unchanged).</summary>
     private void Prepare(in RenderItem item, bool instanced)
     {
+        var texture = TextureOf(item.Material);
+        Prepare(item, texture, Variant(item, instanced, texture, out var points), points);
+    }
+
+    private void Prepare(in RenderItem item, Texture2D texture, LitVariant variant, uint points)
+    {
         var m = item.Material;
         var shading = item.Shading;
-        var variant = Variant(item, instanced, out var texture, out var points);
         var program = Program(variant);
-        if (m?.RenderTexture is { } rt && _targets.TryGetValue(rt, out var gpuTarget)) texture = gpuTarget.Texture;
-        else if (m?.Texture is { } tex) texture = _textures.Get(tex);
         if (program.FrameStamp != _uniformStamp && _uniformFrame is not null && _uniformView is not null)
         {
             program.SetFrame(_uniformFrame, _uniformView, _shadowReady ? _lightViewProjection : Matrix4x4.Identity, _shadowReady ? _shadowSize : 0);
@@ -468,13 +479,16 @@ internal sealed unsafe class SceneRenderer : IDisposable
         program.SetMaterial(m, shading, item.Blend);
     }
 
-    /// <summary>The lit shader variant that draws the item, with its texture and the point lights that reach it.</summary>
-    private LitVariant Variant(in RenderItem item, bool instanced, out Texture2D texture, out uint points)
+    /// <summary>The texture a material draws with: its camera's target, its texture, or white.</summary>
+    private Texture2D TextureOf(Material? m)
     {
-        var m = item.Material;
-        texture = _white;
-        if (m?.RenderTexture is { } rt && _targets.TryGetValue(rt, out var gpuTarget)) texture = gpuTarget.Texture;
-        else if (m?.Texture is { } tex) texture = _textures.Get(tex);
+        if (m?.RenderTexture is { } rt && _targets.TryGetValue(rt, out var gpuTarget)) return gpuTarget.Texture;
+        return m?.Texture is { } tex ? _textures.Get(tex) : _white;
+    }
+
+    /// <summary>The lit shader variant that draws the item with <paramref name="texture"/>, and the point lights that reach it.</summary>
+    private LitVariant Variant(in RenderItem item, bool instanced, Texture2D texture, out uint points)
+    {
         var shading = item.Shading;
         // The cheapest variant that draws the item: no cut-off paths for plain opaque surfaces, no texture fetch
         // for untextured ones.
@@ -795,8 +809,6 @@ internal sealed unsafe class LitProgram : IDisposable
     private readonly Vector3[] _pointPositions = new Vector3[LitShader.MaxPoint];
     private readonly Vector3[] _pointColors = new Vector3[LitShader.MaxPoint];
     private readonly float[] _pointRanges = new float[LitShader.MaxPoint];
-
-    public LitProgram(bool instanced) : this(instanced ? LitVariant.Full | LitVariant.Instanced : LitVariant.Full) { }
 
     public LitProgram(LitVariant variant)
     {
