@@ -63,16 +63,10 @@ public class RenderLevelOfDetailTests
     [Fact]
     public void Merged_streets_draw_coarse_far_away_and_full_near_by_the_nearest_point_of_their_bounds()
     {
-        using var host = new HeadlessHost();
-        host.AppInfo.SetScreen(1000, 500);
+        var (host, _, material, root) = Street();
+        using var _ = host;
         var world = host.World;
-        var cam = world.CreateObject("cam");
-        cam.Tag = Camera.MainCameraTag;
-        var camera = cam.AddComponent<Camera>();
-        camera.FarClip = 500;
-        var material = new Material("props");
         // Two cells of finely built props: one 10 m ahead, one 200 m ahead.
-        var root = world.CreateObject("street");
         foreach (var z in new[] { 10f, 200f })
         {
             for (var i = 0; i < 4; i++)
@@ -100,5 +94,17 @@ public class RenderLevelOfDetailTests
         Assert.Same(nearRenderer.Mesh, near.Mesh);
         Assert.Same(farRenderer.LevelsOfDetail[^1].Mesh, farItem.Mesh);
         Assert.True(farItem.Mesh.TriangleCount < farRenderer.Mesh!.TriangleCount / 2);
+    }
+
+    /// <summary>A 1000 x 500 screen, a main camera at the origin looking along +z (far clip 500), a props material and an empty street.</summary>
+    internal static (HeadlessHost Host, Camera Camera, Material Material, SceneObject Root) Street()
+    {
+        var host = new HeadlessHost();
+        host.AppInfo.SetScreen(1000, 500);
+        var cam = host.World.CreateObject("cam");
+        cam.Tag = Camera.MainCameraTag;
+        var camera = cam.AddComponent<Camera>();
+        camera.FarClip = 500;
+        return (host, camera, new Material("props"), host.World.CreateObject("street"));
     }
 }

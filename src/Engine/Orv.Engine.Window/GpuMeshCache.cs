@@ -20,15 +20,28 @@ internal sealed class GpuMeshCache : IDisposable
 
     public int Count => _entries.Count;
 
-    public Mesh[] Get(MeshData data)
+    public Mesh[] Get(MeshData data) => GetEntry(data).Parts;
+
+    /// <summary>The uploaded parts and, for each, the index of its first triangle in <paramref name="data"/> (the
+    /// parts keep the mesh's triangle order).</summary>
+    public (Mesh[] Parts, int[] FirstTriangles) GetWithStarts(MeshData data)
+    {
+        var entry = GetEntry(data);
+        return (entry.Parts, entry.FirstTriangles);
+    }
+
+    private Entry GetEntry(MeshData data)
     {
         if (!_entries.TryGetValue(data, out var entry))
         {
-            entry = new Entry { Parts = Upload(data) };
+            var parts = Upload(data);
+            var starts = new int[parts.Length];
+            for (var i = 1; i < parts.Length; i++) starts[i] = starts[i - 1] + parts[i - 1].TriangleCount;
+            entry = new Entry { Parts = parts, FirstTriangles = starts };
             _entries.Add(data, entry);
         }
         entry.LastUsed = _frame;
-        return entry.Parts;
+        return entry;
     }
 
     /// <summary>Call once per frame after drawing.</summary>
@@ -155,6 +168,7 @@ internal sealed class GpuMeshCache : IDisposable
     private sealed class Entry
     {
         public Mesh[] Parts = [];
+        public int[] FirstTriangles = [];
         public long LastUsed;
     }
 }

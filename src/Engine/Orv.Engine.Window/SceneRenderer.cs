@@ -1,5 +1,6 @@
 using System.Numerics;
 using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 using Raylib_cs;
 using Orv.Engine.Rendering;
 using GpuMaterial = Raylib_cs.Material;
@@ -186,6 +187,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Rlgl.SetCullFace(CullFront);
 
         SetFrameUniforms(frame, view);
+        _viewRanges = view.Ranges;
         _lastMaterial = null;
         _lastProgram = null;
 
@@ -304,9 +306,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
             if (!item.XRay) continue;
             SetTexture(_white);
             _material.Maps[(int)MaterialMapIndex.Albedo].Color = ToColor(_xrayColor);
-            foreach (var part in _meshes.Get(item.Mesh)) Raylib.DrawMesh(part, _material, Matrix4x4.Transpose(item.World));
+            Draw(item, Ranges(_viewRanges, item));
             DrawCalls++;
         }
+        EndSubmit();
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableDepthMask();
         Rlgl.EnableDepthTest();
@@ -341,6 +344,70 @@ internal sealed unsafe class SceneRenderer : IDisposable
     /// </summary>
     private void Submit(in Mesh part, in Matrix4x4 world)
     {
+        if (Bind(part, world)) Rlgl.DrawVertexArrayElements(0, part.TriangleCount * 3, null);
+    }
+
+    /// <summary>Draws <paramref name="mesh"/> as <see cref="Submit(in Mesh, in Matrix4x4)"/> does, all of it or only
+    /// the runs <paramref name="ranges"/> (one multi-draw call per uploaded part).</summary>
+    private void Draw(in RenderItem item, ReadOnlySpan<TriangleRange> ranges)
+    {
+        if (ranges.IsEmpty)
+        {
+            foreach (var part in _meshes.Get(item.Mesh)) Submit(part, item.World);
+            return;
+        }
+        var (parts, starts) = _meshes.GetWithStarts(item.Mesh);
+        if (_runCounts.Length < ranges.Length)
+        {
+            _runCounts = new int[ranges.Length * 2];
+            _runOffsets = new nint[ranges.Length * 2];
+        }
+        for (var p = 0; p < parts.Length; p++)
+        {
+            var first = starts[p];
+            var end = first + parts[p].TriangleCount;
+            var n = 0;
+            foreach (var range in ranges)
+            {
+                var from = Math.Max(range.FirstTriangle, first);
+                var to = Math.Min(range.End, end);
+                if (to <= from) continue;
+                _runCounts[n] = (to - from) * 3;
+                _runOffsets[n] = (from - first) * 3 * sizeof(ushort);
+                n++;
+            }
+            if (n == 0) continue;
+            // Without vertex arrays the window library's path draws the whole part.
+            if (!Bind(parts[p], item.World)) continue;
+            fixed (int* counts = _runCounts)
+            fixed (nint* offsets = _runOffsets)
+                Gl.DrawRuns(counts, offsets, n);
+        }
+    }
+
+    private int[] _runCounts = new int[64];
+    private nint[] _runOffsets = new nint[64];
+
+    /// <summary>The runs an item draws (empty: all of its mesh).</summary>
+    private static ReadOnlySpan<TriangleRange> Ranges(List<TriangleRange> ranges, in RenderItem item) =>
+        item.RangeCount == 0 ? default : CollectionsMarshal.AsSpan(ranges).Slice(item.FirstRange, item.RangeCount);
+
+    private static long TrianglesOf(in RenderItem item, ReadOnlySpan<TriangleRange> ranges)
+    {
+        if (ranges.IsEmpty) return item.Mesh.TriangleCount;
+        var sum = 0L;
+        foreach (var r in ranges) sum += r.TriangleCount;
+        return sum;
+    }
+
+    // The runs of the view being drawn (see RenderItem.FirstRange) and the shadow pass's own.
+    private List<TriangleRange> _viewRanges = [];
+    private readonly List<TriangleRange> _shadowRanges = [];
+
+    /// <summary>Binds what drawing <paramref name="part"/> needs (see <see cref="Submit(in Mesh, in Matrix4x4)"/>);
+    /// false when there are no vertex arrays and the window library's own path drew it instead.</summary>
+    private bool Bind(in Mesh part, in Matrix4x4 world)
+    {
         var shader = _material.Shader;
         var locs = shader.Locs;
         Rlgl.EnableShader(shader.Id);
@@ -371,9 +438,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
             // No vertex arrays: the window library's own path binds the buffers one by one.
             EndSubmit();
             Raylib.DrawMesh(part, _material, Matrix4x4.Transpose(world));
-            return;
+            return false;
         }
-        Rlgl.DrawVertexArrayElements(0, part.TriangleCount * 3, null);
+        return true;
     }
 
     private static void BindMap(int* locs, MaterialMapIndex map, uint texture)
@@ -444,9 +511,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private void DrawItem(in RenderItem item, Texture2D texture, LitVariant variant, uint points)
     {
         Prepare(item, texture, variant, points);
-        foreach (var part in _meshes.Get(item.Mesh)) Submit(part, item.World);
+        var ranges = Ranges(_viewRanges, item);
+        Draw(item, ranges);
         DrawCalls++;
-        Triangles += item.Mesh.TriangleCount;
+        Triangles += TrianglesOf(item, ranges);
     }
 
     /// <summary>Binds the program, texture, colour and the material's shading values (skipped when unchanged).</summary>
@@ -604,9 +672,17 @@ internal sealed unsafe class SceneRenderer : IDisposable
         {
             if (!item.CastShadows || item.Mesh.TriangleCount == 0) continue;
             if (!frustum.Intersects(item.Mesh.Bounds.Transform(item.World))) continue;
-            foreach (var part in _meshes.Get(item.Mesh)) Submit(part, item.World);
+            var ranges = Ranges(main.Ranges, item);
+            if (!ranges.IsEmpty)
+            {
+                // Only the sections in view that are also in the sun's box.
+                _shadowRanges.Clear();
+                if (SectionCulling.Intersect(item.Mesh.Sections, ranges, frustum, item.World, _shadowRanges) == 0) continue;
+                ranges = CollectionsMarshal.AsSpan(_shadowRanges);
+            }
+            Draw(item, ranges);
             DrawCalls++;
-            ShadowTriangles += item.Mesh.TriangleCount;
+            ShadowTriangles += TrianglesOf(item, ranges);
         }
         EndSubmit();
         Rlgl.DrawRenderBatchActive();

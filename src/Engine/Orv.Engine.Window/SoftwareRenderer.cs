@@ -42,7 +42,7 @@ internal static class SoftwareRenderer
     /// <summary>The GL_RENDERER string of the current context (null when it cannot be read).</summary>
     public static unsafe string? CurrentRenderer()
     {
-        var get = GlFunction("glGetString");
+        var get = Gl.Function("glGetString");
         if (get == 0) return null;
         var text = ((delegate* unmanaged<uint, byte*>)get)(GlRenderer);
         return text == null ? null : Marshal.PtrToStringUTF8((nint)text);
@@ -51,7 +51,7 @@ internal static class SoftwareRenderer
     /// <summary>Stops multisampled rasterising on the current context (a multisampled window that turned out to be software).</summary>
     public static unsafe void DisableMultisample()
     {
-        var disable = GlFunction("glDisable");
+        var disable = Gl.Function("glDisable");
         if (disable != 0) ((delegate* unmanaged<uint, void>)disable)(GlMultisample);
     }
 
@@ -65,14 +65,7 @@ internal static class SoftwareRenderer
     /// </summary>
     public static unsafe void Flush()
     {
-        if (_flush == -1) _flush = GlFunction("glFlush");
+        if (_flush == -1) _flush = Gl.Function("glFlush");
         if (_flush != 0) ((delegate* unmanaged<void>)_flush)();
-    }
-
-    private static nint GlFunction(string name)
-    {
-        var library = OperatingSystem.IsWindows() ? "opengl32.dll" : OperatingSystem.IsMacOS() ? "/System/Library/Frameworks/OpenGL.framework/OpenGL" : "libGL.so.1";
-        if (!NativeLibrary.TryLoad(library, out var handle)) return 0;
-        return NativeLibrary.TryGetExport(handle, name, out var function) ? function : 0;
     }
 }

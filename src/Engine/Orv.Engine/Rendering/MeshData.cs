@@ -20,10 +20,14 @@ public sealed class MeshData
     private readonly Vector2[]? _uvs;
     private readonly int[] _indices;
 
-    /// <summary>Builds a mesh from copies of the arrays. Normals may be left out and are then computed (smooth).</summary>
-    /// <exception cref="ArgumentException">Mismatched lengths, an index out of range, a non-finite position or too many vertices.</exception>
+    private readonly MeshSection[] _sections;
+
+    /// <summary>Builds a mesh from copies of the arrays. Normals may be left out and are then computed (smooth).
+    /// <paramref name="sections"/> optionally groups the triangles into runs that are culled on their own.</summary>
+    /// <exception cref="ArgumentException">Mismatched lengths, an index out of range, a non-finite position, too many
+    /// vertices, or sections out of order or outside the triangles.</exception>
     public MeshData(ReadOnlySpan<Vector3> positions, ReadOnlySpan<int> indices, ReadOnlySpan<Vector3> normals = default,
-        ReadOnlySpan<Rgba> colors = default, string? name = null, ReadOnlySpan<Vector2> uvs = default)
+        ReadOnlySpan<Rgba> colors = default, string? name = null, ReadOnlySpan<Vector2> uvs = default, ReadOnlySpan<MeshSection> sections = default)
     {
         if (positions.Length > MaxVertices)
             throw new ArgumentException($"A mesh holds at most {MaxVertices} vertices, got {positions.Length}.", nameof(positions));
@@ -46,6 +50,14 @@ public sealed class MeshData
             max = Vector3.Max(max, p);
         }
 
+        var end = 0;
+        foreach (var section in sections)
+        {
+            if (section.FirstTriangle < end || section.TriangleCount < 0 || section.FirstTriangle + section.TriangleCount > indices.Length / 3)
+                throw new ArgumentException($"Sections must be runs of the {indices.Length / 3} triangles in ascending order.", nameof(sections));
+            end = section.FirstTriangle + section.TriangleCount;
+        }
+
         _indices = new int[indices.Length];
         for (var i = 0; i < indices.Length; i++)
         {
@@ -59,6 +71,7 @@ public sealed class MeshData
         _normals = normals.IsEmpty ? ComputeNormals(_positions, _indices) : NormalizeAll(normals);
         _colors = colors.IsEmpty ? null : colors.ToArray();
         _uvs = uvs.IsEmpty ? null : uvs.ToArray();
+        _sections = sections.ToArray();
         Bounds = positions.IsEmpty ? default : new MeshBounds(min, max);
         Name = name ?? "mesh";
     }
@@ -78,12 +91,18 @@ public sealed class MeshData
     /// <summary>Axis-aligned bounds of the positions in mesh space (zero for an empty mesh).</summary>
     public MeshBounds Bounds { get; }
 
+    /// <summary>
+    /// Runs of triangles, in ascending order, that the renderer culls (and picks a level of detail for) on their own:
+    /// a merged mesh of a whole street block draws only the parts of it in view. Empty when the mesh is one piece.
+    /// </summary>
+    public ReadOnlySpan<MeshSection> Sections => _sections;
+
     /// <summary>A copy of this mesh with every vertex in one colour.</summary>
     public MeshData WithColor(Rgba color)
     {
         var colors = new Rgba[VertexCount];
         Array.Fill(colors, color);
-        return new MeshData(_positions, _indices, _normals, colors, Name, _uvs);
+        return new MeshData(_positions, _indices, _normals, colors, Name, _uvs, _sections);
     }
 
     private static Vector3[] NormalizeAll(ReadOnlySpan<Vector3> normals)
@@ -112,6 +131,15 @@ public sealed class MeshData
         }
         return NormalizeAll(sums);
     }
+}
+
+/// <summary>A run of a mesh's triangles and the mesh-space box around them.</summary>
+public readonly record struct MeshSection(MeshBounds Bounds, int FirstTriangle, int TriangleCount);
+
+/// <summary>A run of a mesh's triangles to draw.</summary>
+public readonly record struct TriangleRange(int FirstTriangle, int TriangleCount)
+{
+    public int End => FirstTriangle + TriangleCount;
 }
 
 /// <summary>An axis-aligned box given by its corners.</summary>

@@ -16,6 +16,10 @@ public readonly record struct RenderItem(MeshData Mesh, Matrix4x4 World, Rgba Ti
     public bool XRay { get; init; }
     /// <summary>True when nothing but the mesh, material and matrix differ from the neighbours, so the host may instance it.</summary>
     public bool Instanceable { get; init; }
+    /// <summary>With <see cref="RangeCount"/> above 0, only these runs of <see cref="RenderView.Ranges"/> are drawn (the
+    /// sections of a sectioned mesh in view); 0 draws the whole mesh.</summary>
+    public int FirstRange { get; init; }
+    public int RangeCount { get; init; }
 }
 
 /// <summary>A directional light: the direction its light travels (unit vector) and its colour times intensity.</summary>
@@ -73,6 +77,17 @@ public sealed class RenderView
     public List<RibbonItem> Ribbons { get; } = [];
     public List<RibbonPoint> RibbonPoints { get; } = [];
     public List<LabelItem> Labels { get; } = [];
+    /// <summary>The runs of triangles that items with <see cref="RenderItem.RangeCount"/> draw.</summary>
+    public List<TriangleRange> Ranges { get; } = [];
+
+    /// <summary>The triangles <paramref name="item"/> draws.</summary>
+    public long TrianglesOf(in RenderItem item)
+    {
+        if (item.RangeCount == 0) return item.Mesh.TriangleCount;
+        var sum = 0L;
+        for (var i = 0; i < item.RangeCount; i++) sum += Ranges[item.FirstRange + i].TriangleCount;
+        return sum;
+    }
 
     /// <summary>Meshes the frustum test dropped this frame.</summary>
     public int Culled { get; internal set; }
@@ -91,6 +106,7 @@ public sealed class RenderView
         Ribbons.Clear();
         RibbonPoints.Clear();
         Labels.Clear();
+        Ranges.Clear();
         Culled = 0;
     }
 }

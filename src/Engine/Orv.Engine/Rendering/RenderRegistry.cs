@@ -278,11 +278,6 @@ public sealed class RenderRegistry
             var material = r.Material ?? (color.A == 255 ? DefaultMaterial : DefaultTransparentMaterial);
             var queue = material.RenderQueue;
             var mesh = slot.Mesh!;
-            if (r.HasLevelsOfDetail)
-            {
-                var nearest = Vector3.Clamp(eye, slot.Bounds.Min, slot.Bounds.Max);
-                mesh = r.MeshAt(Vector3.Distance(eye, nearest));
-            }
             var item = new RenderItem(mesh, slot.World, color)
             {
                 Material = material,
@@ -294,13 +289,76 @@ public sealed class RenderRegistry
                 XRay = layer == xrayLayer,
                 Instanceable = block is null && r.Color == Rgba.White,
             };
-            (queue >= RenderQueue.Transparent ? view.Transparent : view.Opaque).Add(item);
+            var list = queue >= RenderQueue.Transparent ? view.Transparent : view.Opaque;
+            if (mesh.Sections.Length > 1 && SectionedLevels(r, mesh))
+            {
+                if (!AddSections(view, list, r, mesh, item, frustum, eye)) culled++;
+                continue;
+            }
+            if (r.HasLevelsOfDetail)
+            {
+                var nearest = Vector3.Clamp(eye, slot.Bounds.Min, slot.Bounds.Max);
+                item = item with { Mesh = r.MeshAt(Vector3.Distance(eye, nearest)) };
+            }
+            list.Add(item);
         }
         view.Culled = culled;
         view.Opaque.Sort(_frontToBack);
         view.Transparent.Sort(_backToFront);
 
         CollectEffects(view, frustum, eye, mask);
+    }
+
+    // Per section of the renderer being collected: the level of detail it draws at, or -1 when out of view.
+    private int[] _sectionLevels = new int[64];
+
+    /// <summary>Whether every level of detail of <paramref name="r"/> is sectioned like its full mesh.</summary>
+    private static bool SectionedLevels(MeshRenderer r, MeshData mesh)
+    {
+        var levels = r.LevelsOfDetail;
+        for (var i = 0; i < levels.Count; i++)
+            if (levels[i].Mesh.Sections.Length != mesh.Sections.Length) return false;
+        return true;
+    }
+
+    /// <summary>
+    /// Adds the sections of a sectioned renderer that are in view: each picks its level of detail by its own distance,
+    /// and each level in use becomes one item drawing its runs. False when no section is in view.
+    /// </summary>
+    private bool AddSections(RenderView view, List<RenderItem> list, MeshRenderer r, MeshData mesh, in RenderItem item, in Frustum frustum, Vector3 eye)
+    {
+        var sections = mesh.Sections;
+        if (_sectionLevels.Length < sections.Length) _sectionLevels = new int[Math.Max(sections.Length, _sectionLevels.Length * 2)];
+        var levels = r.LevelsOfDetail;
+        var world = item.World;
+        var identity = world.IsIdentity;
+        var deepest = -1;
+        for (var s = 0; s < sections.Length; s++)
+        {
+            var bounds = identity ? sections[s].Bounds : sections[s].Bounds.Transform(world);
+            var level = -1;
+            if (frustum.Intersects(bounds))
+            {
+                var distance = Vector3.Distance(eye, Vector3.Clamp(eye, bounds.Min, bounds.Max));
+                level = 0;
+                while (level < levels.Count && distance >= levels[level].FromDistance) level++;
+                deepest = Math.Max(deepest, level);
+            }
+            _sectionLevels[s] = level;
+        }
+        if (deepest < 0) return false;
+        for (var level = 0; level <= deepest; level++)
+        {
+            var levelMesh = level == 0 ? mesh : levels[level - 1].Mesh;
+            var levelSections = levelMesh.Sections;
+            var first = view.Ranges.Count;
+            for (var s = 0; s < sections.Length; s++)
+                if (_sectionLevels[s] == level)
+                    SectionCulling.Append(view.Ranges, first, new TriangleRange(levelSections[s].FirstTriangle, levelSections[s].TriangleCount));
+            if (view.Ranges.Count == first) continue;
+            list.Add(item with { Mesh = levelMesh, FirstRange = first, RangeCount = view.Ranges.Count - first, Instanceable = false });
+        }
+        return true;
     }
 
     private void CollectEffects(RenderView view, in Frustum frustum, Vector3 eye, int mask)

@@ -20,14 +20,24 @@ public static class StaticBatching
     /// </summary>
     public static readonly IReadOnlyList<(float FromDistance, float GridSize)> DefaultLevels = [(45f, 0.15f), (90f, 0.3f), (180f, 0.6f)];
 
+    /// <summary>
+    /// Side of the squares a merged mesh is sectioned by (<see cref="MeshData.Sections"/>): each section is culled and
+    /// picks its level of detail on its own, while the cell still draws in one call per level. Under a software
+    /// rasteriser, where each call costs the driver as much as a few thousand triangles, this keeps the calls of big
+    /// cells with the culling of small ones.
+    /// </summary>
+    public const float DefaultSectionSize = 10f;
+
     /// <summary>Merges the enabled static renderers under <paramref name="root"/> (itself included); returns the new renderers.
     /// <paramref name="cellSize"/> 0 or less merges each material into one mesh whatever the distances. The merged
-    /// renderers get the <see cref="DefaultLevels"/> of detail.</summary>
+    /// renderers get the <see cref="DefaultLevels"/> of detail and <see cref="DefaultSectionSize"/> sections.</summary>
     public static IReadOnlyList<MeshRenderer> Combine(SceneObject root, bool onlyStatic = true, float cellSize = DefaultCellSize) =>
         Combine(root, onlyStatic, cellSize, DefaultLevels);
 
-    /// <summary>As <see cref="Combine(SceneObject, bool, float)"/>, with the given levels of detail (empty: none).</summary>
-    public static IReadOnlyList<MeshRenderer> Combine(SceneObject root, bool onlyStatic, float cellSize, IReadOnlyList<(float FromDistance, float GridSize)> levels)
+    /// <summary>As <see cref="Combine(SceneObject, bool, float)"/>, with the given levels of detail (empty: none) and
+    /// sections (0 or less: none).</summary>
+    public static IReadOnlyList<MeshRenderer> Combine(SceneObject root, bool onlyStatic, float cellSize, IReadOnlyList<(float FromDistance, float GridSize)> levels,
+        float sectionSize = DefaultSectionSize)
     {
         ArgumentNullException.ThrowIfNull(levels);
         ArgumentNullException.ThrowIfNull(root);
@@ -49,7 +59,7 @@ public static class StaticBatching
         foreach (var ((material, layer, cast, alpha, _, _), list) in groups)
         {
             if (list.Count < 2) continue;
-            var mesh = Merge(list, toRoot, material?.Name ?? "default");
+            var (mesh, lods) = Build(list, toRoot, material?.Name ?? "default", levels, sectionSize);
             var holder = root.CreateChild("Combined " + (material?.Name ?? "default"));
             holder.Layer = layer;
             var combined = holder.AddComponent<MeshRenderer>();
@@ -58,7 +68,7 @@ public static class StaticBatching
             combined.CastShadows = cast;
             combined.IsStatic = true;
             combined.Color = new Rgba(255, 255, 255, alpha);
-            if (levels.Count > 0) combined.SetLevelsOfDetail(BuildLevels(mesh, levels));
+            combined.SetLevelsOfDetail(lods);
             foreach (var r in list)
             {
                 r.IsBatched = true;
@@ -67,6 +77,52 @@ public static class StaticBatching
             result.Add(combined);
         }
         return result;
+    }
+
+    /// <summary>The merged mesh of one cell and its levels of detail, sectioned when the renderers spread over more than one section.</summary>
+    private static (MeshData Mesh, List<(MeshData Mesh, float FromDistance)>? Levels) Build(List<MeshRenderer> list, Matrix4x4 toRoot, string name,
+        IReadOnlyList<(float FromDistance, float GridSize)> levels, float sectionSize)
+    {
+        var buckets = new SortedDictionary<(int Z, int X), List<MeshRenderer>>();
+        if (sectionSize > 0)
+        {
+            foreach (var r in list)
+            {
+                var centre = r.WorldBounds.Center;
+                var key = ((int)MathF.Floor(centre.Z / sectionSize), (int)MathF.Floor(centre.X / sectionSize));
+                if (!buckets.TryGetValue(key, out var bucket)) buckets[key] = bucket = [];
+                bucket.Add(r);
+            }
+        }
+        if (buckets.Count < 2)
+        {
+            var whole = Merge(list, toRoot, name);
+            return (whole, levels.Count > 0 ? BuildLevels(whole, levels) : null);
+        }
+
+        var sections = new List<MeshData>(buckets.Count);
+        foreach (var bucket in buckets.Values) sections.Add(Merge(bucket, toRoot, name));
+        var bounds = sections.ConvertAll(m => m.Bounds);
+        var mesh = Concat(sections, bounds, name);
+        var result = new List<(MeshData, float)>();
+        var previous = mesh.TriangleCount;
+        foreach (var (from, grid) in levels)
+        {
+            var coarse = sections.ConvertAll(m => MeshSimplifier.Cluster(m, grid));
+            var triangles = coarse.Sum(m => m.TriangleCount);
+            // Under a tenth fewer triangles is not worth a level of its own.
+            if (triangles > previous * 0.9f) continue;
+            result.Add((Concat(coarse, bounds, name), from));
+            previous = triangles;
+        }
+        return (mesh, result.Count > 0 ? result : null);
+    }
+
+    /// <summary>The meshes one after the other, each a section with the given bounds.</summary>
+    private static MeshData Concat(List<MeshData> meshes, List<MeshBounds> bounds, string name)
+    {
+        var parts = meshes.ConvertAll(m => (m, Matrix4x4.Identity, Rgba.White));
+        return Merge(parts, name, bounds);
     }
 
     /// <summary>Clustered copies of <paramref name="mesh"/> for the given distances; a level that saves little is left out.</summary>
@@ -97,8 +153,13 @@ public static class StaticBatching
     }
 
     /// <summary>One mesh of the given meshes, each placed by its matrix and tinted by its colour.</summary>
-    public static MeshData Merge(IReadOnlyList<(MeshData Mesh, Matrix4x4 Matrix, Rgba Tint)> parts, string name)
+    public static MeshData Merge(IReadOnlyList<(MeshData Mesh, Matrix4x4 Matrix, Rgba Tint)> parts, string name) => Merge(parts, name, null);
+
+    /// <summary>As <see cref="Merge(IReadOnlyList{ValueTuple{MeshData, Matrix4x4, Rgba}}, string)"/>; with
+    /// <paramref name="sectionBounds"/> each part becomes a section of the result with those bounds.</summary>
+    private static MeshData Merge(IReadOnlyList<(MeshData Mesh, Matrix4x4 Matrix, Rgba Tint)> parts, string name, List<MeshBounds>? sectionBounds)
     {
+        var sections = sectionBounds is null ? null : new MeshSection[parts.Count];
         var vertices = 0;
         var indices = 0;
         var anyUv = false;
@@ -115,8 +176,11 @@ public static class StaticBatching
         var tris = new int[indices];
         var v = 0;
         var k = 0;
+        var part = 0;
         foreach (var (m, matrix, tint) in parts)
         {
+            if (sections is not null) sections[part] = new MeshSection(sectionBounds![part], k / 3, m.TriangleCount);
+            part++;
             Matrix4x4.Invert(matrix, out var inverse);
             var normalMatrix = Matrix4x4.Transpose(inverse);
             var flip = matrix.GetDeterminant() < 0;
@@ -141,6 +205,6 @@ public static class StaticBatching
             }
             v += ps.Length;
         }
-        return new MeshData(positions, tris, normals, colors, name, uvs);
+        return new MeshData(positions, tris, normals, colors, name, uvs, sections);
     }
 }
