@@ -60,6 +60,13 @@ public class ModelKitTests
                      Props.Hydrant(kit), Props.Barrier(kit), Roads.Street(kit, 20), Roads.Crossing(kit, 7), Roads.Plaza(kit, 5, 5) })
             Assert.True(model.TriangleCount > 0, model.Name);
         Assert.Contains(Roads.Street(kit, 20).Parts, p => p.Material == kit.Asphalt);
+
+        // A tree's simpler versions reach its renderers, and each has fewer foliage facets than the one before.
+        var tree = Props.Tree(kit).Spawn(host.World, Vector3.Zero);
+        var foliage = tree.GetComponentsInChildren<MeshRenderer>().Single(r => r.Material == kit.Foliage);
+        Assert.Equal(Props.TreeLevelDistances, foliage.LevelsOfDetail.Select(l => l.FromDistance));
+        var counts = new[] { 0f, 50f, 100f }.Select(d => foliage.MeshAt(d).TriangleCount).ToArray();
+        Assert.True(counts[0] > counts[1] && counts[1] > counts[2], string.Join(", ", counts));
     }
 
     [Fact]

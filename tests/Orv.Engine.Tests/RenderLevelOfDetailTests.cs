@@ -96,6 +96,31 @@ public class RenderLevelOfDetailTests
         Assert.True(farItem.Mesh.TriangleCount < farRenderer.Mesh!.TriangleCount / 2);
     }
 
+    [Fact]
+    public void Merged_levels_take_each_renderers_own_simpler_mesh_for_the_levels_distance()
+    {
+        var (host, _, material, root) = Street();
+        using var _ = host;
+        // Fine spheres whose own far version (a box) the clustering grid could never reach.
+        var fine = PrimitiveMeshes.Sphere(0.5f, 24, 32);
+        var own = PrimitiveMeshes.Box(Vector3.One);
+        for (var i = 0; i < 3; i++)
+        {
+            var r = root.CreateChild("prop").AddComponent<MeshRenderer>();
+            r.Transform.Position = new Vector3(i * 2, 0, 10);
+            r.Mesh = fine;
+            r.Material = material;
+            r.IsStatic = true;
+            r.SetLevelsOfDetail([(own, 30f)]);
+        }
+        var combined = Assert.Single(StaticBatching.Combine(root, true, 40f, [(20f, 0.01f), (60f, 0.01f)]));
+        Assert.Equal(3 * fine.TriangleCount, combined.Mesh!.TriangleCount);
+        // From 20 m the spheres are still themselves (the grid is too fine to merge anything: no level); from 60 m the boxes.
+        var level = Assert.Single(combined.LevelsOfDetail);
+        Assert.Equal(60f, level.FromDistance);
+        Assert.Equal(3 * own.TriangleCount, level.Mesh.TriangleCount);
+    }
+
     /// <summary>A 1000 x 500 screen, a main camera at the origin looking along +z (far clip 500), a props material and an empty street.</summary>
     internal static (HeadlessHost Host, Camera Camera, Material Material, SceneObject Root) Street()
     {

@@ -29,6 +29,26 @@ internal static unsafe class Gl
             Rlgl.DrawVertexArrayElements((int)(byteOffsets[i] / sizeof(ushort)), indexCounts[i], null);
     }
 
+    private const uint ReadFramebuffer = 0x8CA8;
+    private const uint DrawFramebuffer = 0x8CA9;
+    private const uint DepthBufferBit = 0x0100;
+    private const uint Nearest = 0x2600;
+    private static nint _blitFramebuffer = -1;
+
+    /// <summary>Copies the depth of framebuffer <paramref name="from"/> into <paramref name="to"/> (both
+    /// <paramref name="size"/> square, of one depth format); false when the driver cannot.</summary>
+    public static bool CopyDepth(uint from, uint to, int size)
+    {
+        if (_blitFramebuffer == -1) _blitFramebuffer = Function("glBlitFramebuffer");
+        if (_blitFramebuffer == 0) return false;
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.BindFramebuffer(ReadFramebuffer, from);
+        Rlgl.BindFramebuffer(DrawFramebuffer, to);
+        ((delegate* unmanaged<int, int, int, int, int, int, int, int, uint, uint, void>)_blitFramebuffer)(0, 0, size, size, 0, 0, size, size, DepthBufferBit, Nearest);
+        Rlgl.DisableFramebuffer();
+        return true;
+    }
+
     /// <summary>The address of a GL function (0 when the library or the function is missing); needs a current context
     /// for functions beyond GL 1.1 on Windows.</summary>
     public static nint Function(string name)

@@ -51,7 +51,9 @@ internal static class LitShader
         in vec3 vertexNormal;
         in vec4 vertexColor;
         #ifdef INSTANCED
-        in mat4 instanceTransform;
+        // Past the locations the window library gives mesh attributes: the per-instance divisor it sets stays on the
+        // mesh's vertex array, so a location shared with a mesh attribute would break later draws of the mesh.
+        layout(location = 10) in mat4 instanceTransform;
         #else
         uniform mat4 matModel;
         uniform mat4 matNormal;
@@ -295,7 +297,7 @@ internal static class LitShader
     private const string DepthVertexBody = """
         in vec3 vertexPosition;
         #ifdef INSTANCED
-        in mat4 instanceTransform;
+        layout(location = 10) in mat4 instanceTransform; // as in the lit shader
         #endif
         uniform mat4 mvp;
         void main()

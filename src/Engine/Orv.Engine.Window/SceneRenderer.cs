@@ -400,9 +400,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
         return sum;
     }
 
-    // The runs of the view being drawn (see RenderItem.FirstRange) and the shadow pass's own.
+    // The runs of the view being drawn (see RenderItem.FirstRange).
     private List<TriangleRange> _viewRanges = [];
-    private readonly List<TriangleRange> _shadowRanges = [];
 
     /// <summary>Binds what drawing <paramref name="part"/> needs (see <see cref="Submit(in Mesh, in Matrix4x4)"/>);
     /// false when there are no vertex arrays and the window library's own path drew it instead.</summary>
@@ -658,31 +657,153 @@ internal sealed unsafe class SceneRenderer : IDisposable
         var projection = CameraMath.Orthographic(half, 1f, 0.1f, half * 8f);
         _lightViewProjection = view * projection;
 
-        Raylib.BeginTextureMode(_shadowMap);
-        Rlgl.ClearScreenBuffers();
-        Begin3D(projection, view);
-        Rlgl.DisableColorBlend();
-        // Back faces into the map (front faces culled in the mirrored view) keep acne off lit surfaces.
-        Rlgl.SetCullFace(CullBack);
         var frustum = Frustum.FromViewProjection(_lightViewProjection);
-        _material.Shader = _depth;
-        // The map being drawn must not be bound for sampling at the same time.
-        _material.Maps[(int)MaterialMapIndex.Metalness].Texture = default;
+        var statics = GatherCasters(main, frustum);
+        // Static casters are kept in a map of their own while neither they nor the sun's box change: a frame then
+        // copies that map and adds only what moves.
+        var cached = false;
+        if (statics > 0)
+        {
+            if (!StaticCastersUnchanged(size))
+            {
+                if (_staticShadow.Id == 0 || _staticShadowSize != size)
+                {
+                    UnloadTarget(ref _staticShadow);
+                    _staticShadow = LoadShadowMap(size);
+                    _staticShadowSize = size;
+                }
+                if (_staticShadow.Id != 0) CastPass(_staticShadow, clear: true, projection, view, frustum, frame.Instancing, CasterKind.Static);
+                else _cachedStatic.Clear();
+            }
+            cached = _staticShadow.Id != 0 && _cachedStatic.Count > 0 && Gl.CopyDepth(_staticShadow.Id, _shadowMap.Id, size);
+        }
+        CastPass(_shadowMap, clear: !cached, projection, view, frustum, frame.Instancing, cached ? CasterKind.Moving : CasterKind.All);
+        _shadowReady = true;
+    }
+
+    private enum CasterKind { All, Static, Moving }
+
+    /// <summary>A shadow caster of this frame: its item and its runs in <see cref="_casterRanges"/> (none: the whole mesh).</summary>
+    private readonly record struct Caster(RenderItem Item, int FirstRange, int RangeCount);
+
+    private readonly List<Caster> _casters = [];
+    private readonly List<TriangleRange> _casterRanges = [];
+    // The static casters the static map holds, with their runs, and the sun's box and map size it was drawn for.
+    private readonly List<Caster> _cachedStatic = [];
+    private readonly List<TriangleRange> _cachedStaticRanges = [];
+    private (Matrix4x4 LightViewProjection, int Size) _cachedFor;
+    private RenderTexture2D _staticShadow;
+    private int _staticShadowSize;
+
+    /// <summary>Fills <see cref="_casters"/> with the view's items that cast into the sun's box (a sectioned one with
+    /// only its sections both in view and in the box); returns how many are static.</summary>
+    private int GatherCasters(RenderView main, in Frustum frustum)
+    {
+        _casters.Clear();
+        _casterRanges.Clear();
+        var statics = 0;
         foreach (var item in main.Opaque)
         {
             if (!item.CastShadows || item.Mesh.TriangleCount == 0) continue;
             if (!frustum.Intersects(item.Mesh.Bounds.Transform(item.World))) continue;
             var ranges = Ranges(main.Ranges, item);
-            if (!ranges.IsEmpty)
+            var first = _casterRanges.Count;
+            if (!ranges.IsEmpty && SectionCulling.Intersect(item.Mesh.Sections, ranges, frustum, item.World, _casterRanges) == 0) continue;
+            _casters.Add(new Caster(item, first, _casterRanges.Count - first));
+            if (item.IsStatic) statics++;
+        }
+        return statics;
+    }
+
+    /// <summary>Whether the static casters and the sun's box are those the static map was drawn with; if not, they
+    /// become the ones it is about to be drawn with. Compared in a fixed order: the view's front-to-back order may
+    /// swap items at the same distance from frame to frame.</summary>
+    private bool StaticCastersUnchanged(int size)
+    {
+        _staticNow.Clear();
+        foreach (var caster in _casters)
+            if (caster.Item.IsStatic) _staticNow.Add(caster);
+        _staticNow.Sort(_casterOrder);
+        var same = _cachedFor == (_lightViewProjection, size) && _staticNow.Count == _cachedStatic.Count;
+        for (var i = 0; same && i < _staticNow.Count; i++)
+        {
+            var now = _staticNow[i];
+            var kept = _cachedStatic[i];
+            same = ReferenceEquals(kept.Item.Mesh, now.Item.Mesh) && kept.Item.World == now.Item.World && kept.RangeCount == now.RangeCount &&
+                CollectionsMarshal.AsSpan(_cachedStaticRanges).Slice(kept.FirstRange, kept.RangeCount)
+                    .SequenceEqual(CollectionsMarshal.AsSpan(_casterRanges).Slice(now.FirstRange, now.RangeCount));
+        }
+        if (same) return true;
+        _cachedFor = (_lightViewProjection, size);
+        _cachedStatic.Clear();
+        _cachedStaticRanges.Clear();
+        foreach (var caster in _staticNow)
+        {
+            _cachedStatic.Add(caster with { FirstRange = _cachedStaticRanges.Count });
+            for (var i = 0; i < caster.RangeCount; i++) _cachedStaticRanges.Add(_casterRanges[caster.FirstRange + i]);
+        }
+        return false;
+    }
+
+    private readonly List<Caster> _staticNow = [];
+
+    private readonly Comparison<Caster> _casterOrder = (a, b) =>
+    {
+        var c = RuntimeHelpers.GetHashCode(a.Item.Mesh).CompareTo(RuntimeHelpers.GetHashCode(b.Item.Mesh));
+        if (c != 0) return c;
+        c = a.Item.World.Translation.X.CompareTo(b.Item.World.Translation.X);
+        if (c != 0) return c;
+        c = a.Item.World.Translation.Z.CompareTo(b.Item.World.Translation.Z);
+        return c != 0 ? c : a.Item.World.Translation.Y.CompareTo(b.Item.World.Translation.Y);
+    };
+
+    /// <summary>Draws the casters of <paramref name="kind"/> into a shadow map.</summary>
+    private void CastPass(RenderTexture2D target, bool clear, Matrix4x4 projection, Matrix4x4 view, in Frustum frustum, bool instancing, CasterKind kind)
+    {
+        Raylib.BeginTextureMode(target);
+        if (clear) Rlgl.ClearScreenBuffers();
+        Begin3D(projection, view);
+        Rlgl.DisableColorBlend();
+        // Back faces into the map (front faces culled in the mirrored view) keep acne off lit surfaces.
+        Rlgl.SetCullFace(CullBack);
+        _material.Shader = _depth;
+        // The map being drawn must not be bound for sampling at the same time.
+        _material.Maps[(int)MaterialMapIndex.Metalness].Texture = default;
+        // Repeated meshes cast in one instanced call each, the rest one by one.
+        foreach (var list in _usedShadowLists) list.Clear();
+        _usedShadowLists.Clear();
+        foreach (var caster in _casters)
+        {
+            var item = caster.Item;
+            if (kind == CasterKind.Static && !item.IsStatic || kind == CasterKind.Moving && item.IsStatic) continue;
+            if (item.Instanceable && caster.RangeCount == 0 && instancing)
             {
-                // Only the sections in view that are also in the sun's box.
-                _shadowRanges.Clear();
-                if (SectionCulling.Intersect(item.Mesh.Sections, ranges, frustum, item.World, _shadowRanges) == 0) continue;
-                ranges = CollectionsMarshal.AsSpan(_shadowRanges);
+                if (!_shadowInstances.TryGetValue(item.Mesh, out var list)) _shadowInstances[item.Mesh] = list = [];
+                if (list.Count == 0) _usedShadowLists.Add(list);
+                list.Add(item.World);
+                continue;
             }
-            Draw(item, ranges);
+            DrawCaster(item, CollectionsMarshal.AsSpan(_casterRanges).Slice(caster.FirstRange, caster.RangeCount));
+        }
+        foreach (var (mesh, list) in _shadowInstances)
+        {
+            if (list.Count == 0) continue;
+            if (list.Count < InstanceThreshold)
+            {
+                foreach (var world in list) DrawCaster(new RenderItem(mesh, world, Rgba.White), default);
+                continue;
+            }
+            EndSubmit();
+            _material.Shader = _depthInstanced;
+            if (_instanceBuffer.Length < list.Count) _instanceBuffer = new Matrix4x4[Math.Max(list.Count, _instanceBuffer.Length * 2)];
+            for (var i = 0; i < list.Count; i++) _instanceBuffer[i] = Matrix4x4.Transpose(list[i]);
+            fixed (Matrix4x4* m = _instanceBuffer)
+            {
+                foreach (var part in _meshes.Get(mesh)) Raylib.DrawMeshInstanced(part, _material, m, list.Count);
+            }
+            _material.Shader = _depth;
             DrawCalls++;
-            ShadowTriangles += TrianglesOf(item, ranges);
+            ShadowTriangles += (long)mesh.TriangleCount * list.Count;
         }
         EndSubmit();
         Rlgl.DrawRenderBatchActive();
@@ -690,7 +811,16 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Rlgl.SetCullFace(CullBack);
         Raylib.EndMode3D();
         Raylib.EndTextureMode();
-        _shadowReady = true;
+    }
+
+    private readonly Dictionary<MeshData, List<Matrix4x4>> _shadowInstances = new(ReferenceEqualityComparer.Instance);
+    private readonly List<List<Matrix4x4>> _usedShadowLists = [];
+
+    private void DrawCaster(in RenderItem item, ReadOnlySpan<TriangleRange> ranges)
+    {
+        Draw(item, ranges);
+        DrawCalls++;
+        ShadowTriangles += TrianglesOf(item, ranges);
     }
 
     private static RenderTexture2D LoadShadowMap(int size)
@@ -714,12 +844,14 @@ internal sealed unsafe class SceneRenderer : IDisposable
         return default;
     }
 
-    private void UnloadShadowMap()
+    private void UnloadShadowMap() => UnloadTarget(ref _shadowMap);
+
+    private static void UnloadTarget(ref RenderTexture2D map)
     {
-        if (_shadowMap.Id == 0) return;
-        Rlgl.UnloadTexture(_shadowMap.Depth.Id);
-        Rlgl.UnloadFramebuffer(_shadowMap.Id);
-        _shadowMap = default;
+        if (map.Id == 0) return;
+        Rlgl.UnloadTexture(map.Depth.Id);
+        Rlgl.UnloadFramebuffer(map.Id);
+        map = default;
     }
 
     private RenderTexture2D EnsureTarget(RenderTexture target)
@@ -864,6 +996,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         foreach (var rt in _targets.Values) Raylib.UnloadRenderTexture(rt);
         _targets.Clear();
         UnloadShadowMap();
+        UnloadTarget(ref _staticShadow);
         Raylib.UnloadTexture(_dot);
         foreach (var program in _litPrograms) program?.Dispose();
         Raylib.UnloadShader(_depth);

@@ -53,14 +53,14 @@ public static class StressStreet
         ground.Material = new Material("ground") { BaseColor = new Rgba(104, 128, 86) };
 
         // The props' meshes, one material each, so each placed prop is one renderer.
-        var meshes = new List<(Material, MeshData)>();
+        var meshes = new List<(Material Material, MeshData Mesh, IReadOnlyList<(MeshData, float)> Levels)>();
         foreach (var model in new[] { Props.Crate(kit), Props.Lamp(kit), Props.Tree(kit), Props.TrashCan(kit), Props.Bench(kit), Props.Hydrant(kit), Props.Barrier(kit), Props.Fence(kit, 2f) })
-            meshes.AddRange(model.Parts);
+            foreach (var (material, mesh) in model.Parts) meshes.Add((material, mesh, model.LevelsOf(material)));
         var street = scene.CreateObject("Street");
         Roads.Street(kit, 200, 2, 3.6f, 3.5f).Spawn(world, new Vector3(0, 0, -20), 0, street, isStatic: true);
         for (var i = 0; i < StaticMeshes; i++)
         {
-            var (material, mesh) = meshes[i % meshes.Count];
+            var (material, mesh, levels) = meshes[i % meshes.Count];
             var row = i / 60;
             var column = i % 60;
             var side = column < 30 ? -1f : 1f;
@@ -70,6 +70,7 @@ public static class StressStreet
             var r = o.AddComponent<MeshRenderer>();
             r.Mesh = mesh;
             r.Material = material;
+            r.SetLevelsOfDetail(levels);
             r.IsStatic = true;
         }
         if (merged) StaticBatching.Combine(street);

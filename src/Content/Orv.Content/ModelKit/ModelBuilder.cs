@@ -21,6 +21,30 @@ public sealed class Model
     public MeshBounds Bounds { get; }
     public int TriangleCount => Parts.Sum(p => p.Mesh.TriangleCount);
 
+    /// <summary>Simpler versions of this model drawn from a distance on, nearest first (empty when it has none).</summary>
+    public IReadOnlyList<(Model Model, float FromDistance)> Levels { get; private init; } = [];
+
+    /// <summary>This model with <paramref name="levels"/> as its simpler versions for the distance.</summary>
+    public Model WithLevels(params (Model Model, float FromDistance)[] levels)
+    {
+        foreach (var (model, from) in levels)
+        {
+            ArgumentNullException.ThrowIfNull(model);
+            if (!(from >= 0)) throw new ArgumentOutOfRangeException(nameof(levels), "A level's distance must be 0 or more.");
+        }
+        return new Model(Name, Parts) { Levels = levels.OrderBy(l => l.FromDistance).ToArray() };
+    }
+
+    /// <summary>The levels of detail of the part of <paramref name="material"/>: its mesh in each simpler version that has it.</summary>
+    public IReadOnlyList<(MeshData Mesh, float FromDistance)> LevelsOf(Material material)
+    {
+        var result = new List<(MeshData, float)>();
+        foreach (var (model, from) in Levels)
+            foreach (var (m, mesh) in model.Parts)
+                if (ReferenceEquals(m, material)) result.Add((mesh, from));
+        return result;
+    }
+
     /// <summary>Creates an object holding one renderer per material under <paramref name="parent"/> (or as a root of the active scene).</summary>
     public SceneObject Spawn(World world, Vector3 position, float yawDegrees = 0f, SceneObject? parent = null, bool isStatic = false)
     {
@@ -44,6 +68,7 @@ public sealed class Model
             r.Material = material;
             r.IsStatic = isStatic;
             r.CastShadows = KitMaterials.CastsShadows(material);
+            r.SetLevelsOfDetail(LevelsOf(material));
         }
     }
 }

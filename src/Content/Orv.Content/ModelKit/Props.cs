@@ -48,15 +48,23 @@ public static class Props
         return b.Build();
     }
 
-    /// <summary>A tree: trunk and two or three clumps of faceted foliage.</summary>
-    public static Model Tree(KitMaterials kit, float height = 4.5f, int seed = 0)
+    /// <summary>A tree: trunk and two or three clumps of faceted foliage; with fewer facets from
+    /// <see cref="TreeLevelDistances"/> on (the clumps are too coarse for clustering to simplify).</summary>
+    public static Model Tree(KitMaterials kit, float height = 4.5f, int seed = 0) =>
+        Tree(kit, height, seed, 0).WithLevels((Tree(kit, height, seed, 1), TreeLevelDistances[0]), (Tree(kit, height, seed, 2), TreeLevelDistances[1]));
+
+    /// <summary>Where the simpler trees take over: about where a facet of the full tree is three pixels wide at 1280 x 720.</summary>
+    public static readonly float[] TreeLevelDistances = [45f, 90f];
+
+    private static Model Tree(KitMaterials kit, float height, int seed, int level)
     {
-        var b = new ModelBuilder("tree");
-        b.Cylinder(kit.Wood, Vector3.Zero, 0.16f, height * 0.55f, new Rgba(110, 78, 52), 7, 0.1f);
+        var b = new ModelBuilder(level == 0 ? "tree" : "tree lod" + level);
+        b.Cylinder(kit.Wood, Vector3.Zero, 0.16f, height * 0.55f, new Rgba(110, 78, 52), level == 0 ? 7 : 5, 0.1f, caps: level == 0);
         var green = new Rgba((byte)(62 + seed % 3 * 12), (byte)(128 + seed % 5 * 8), 58);
-        b.Ball(kit.Foliage, new Vector3(0, height * 0.62f, 0), height * 0.3f, green, 4, 7);
-        b.Ball(kit.Foliage, new Vector3(height * 0.12f, height * 0.8f, height * 0.06f), height * 0.22f, Buildings.Darker(green, 1.12f), 4, 6);
-        b.Ball(kit.Foliage, new Vector3(-height * 0.1f, height * 0.74f, -height * 0.08f), height * 0.2f, Buildings.Darker(green, 0.9f), 3, 6);
+        var (rings, segments) = level switch { 0 => (4, 7), 1 => (3, 6), _ => (3, 4) };
+        b.Ball(kit.Foliage, new Vector3(0, height * 0.62f, 0), height * 0.3f, green, rings, segments);
+        b.Ball(kit.Foliage, new Vector3(height * 0.12f, height * 0.8f, height * 0.06f), height * 0.22f, Buildings.Darker(green, 1.12f), rings, Math.Min(segments, 6));
+        b.Ball(kit.Foliage, new Vector3(-height * 0.1f, height * 0.74f, -height * 0.08f), height * 0.2f, Buildings.Darker(green, 0.9f), 3, Math.Min(segments, 6));
         return b.Build();
     }
 

@@ -12,6 +12,8 @@ public readonly record struct RenderItem(MeshData Mesh, Matrix4x4 World, Rgba Ti
     /// <summary>Squared distance from the camera (the sort key within a queue).</summary>
     public float Distance { get; init; }
     public bool CastShadows { get; init; }
+    /// <summary>From a renderer marked static (it does not move), so the host may keep what it casts from frame to frame.</summary>
+    public bool IsStatic { get; init; }
     /// <summary>Drawn through what hides it as a silhouette (<see cref="RenderSettings.XRayLayer"/>).</summary>
     public bool XRay { get; init; }
     /// <summary>True when nothing but the mesh, material and matrix differ from the neighbours, so the host may instance it.</summary>

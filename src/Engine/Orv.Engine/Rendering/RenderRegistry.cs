@@ -286,6 +286,7 @@ public sealed class RenderRegistry
                 Blend = material.BlendMode,
                 Distance = Vector3.DistanceSquared(slot.Bounds.Center, eye),
                 CastShadows = r.CastShadows,
+                IsStatic = r.IsStatic,
                 XRay = layer == xrayLayer,
                 Instanceable = block is null && r.Color == Rgba.White,
             };

@@ -79,40 +79,42 @@ public static class StaticBatching
         return result;
     }
 
-    /// <summary>The merged mesh of one cell and its levels of detail, sectioned when the renderers spread over more than one section.</summary>
+    /// <summary>
+    /// The merged mesh of one cell and its levels of detail, sectioned when the renderers spread over more than one
+    /// section. Each level merges what each renderer draws at the level's distance (its own levels of detail, where
+    /// it has them), clustered on the level's grid.
+    /// </summary>
     private static (MeshData Mesh, List<(MeshData Mesh, float FromDistance)>? Levels) Build(List<MeshRenderer> list, Matrix4x4 toRoot, string name,
         IReadOnlyList<(float FromDistance, float GridSize)> levels, float sectionSize)
     {
         var buckets = new SortedDictionary<(int Z, int X), List<MeshRenderer>>();
-        if (sectionSize > 0)
+        foreach (var r in list)
         {
-            foreach (var r in list)
+            var key = (0, 0);
+            if (sectionSize > 0)
             {
                 var centre = r.WorldBounds.Center;
-                var key = ((int)MathF.Floor(centre.Z / sectionSize), (int)MathF.Floor(centre.X / sectionSize));
-                if (!buckets.TryGetValue(key, out var bucket)) buckets[key] = bucket = [];
-                bucket.Add(r);
+                key = ((int)MathF.Floor(centre.Z / sectionSize), (int)MathF.Floor(centre.X / sectionSize));
             }
+            if (!buckets.TryGetValue(key, out var bucket)) buckets[key] = bucket = [];
+            bucket.Add(r);
         }
-        if (buckets.Count < 2)
-        {
-            var whole = Merge(list, toRoot, name);
-            return (whole, levels.Count > 0 ? BuildLevels(whole, levels) : null);
-        }
+        var sectioned = buckets.Count > 1;
+        var groups = buckets.Values.ToList();
+        var authored = list.Any(r => r.HasLevelsOfDetail);
 
-        var sections = new List<MeshData>(buckets.Count);
-        foreach (var bucket in buckets.Values) sections.Add(Merge(bucket, toRoot, name));
-        var bounds = sections.ConvertAll(m => m.Bounds);
-        var mesh = Concat(sections, bounds, name);
+        var full = groups.ConvertAll(g => Merge(g, toRoot, name, 0f));
+        var bounds = sectioned ? full.ConvertAll(m => m.Bounds) : null;
+        var mesh = sectioned ? Concat(full, bounds!, name) : full[0];
         var result = new List<(MeshData, float)>();
         var previous = mesh.TriangleCount;
         foreach (var (from, grid) in levels)
         {
-            var coarse = sections.ConvertAll(m => MeshSimplifier.Cluster(m, grid));
+            var coarse = groups.Select((g, i) => MeshSimplifier.Cluster(authored ? Merge(g, toRoot, name, from) : full[i], grid)).ToList();
             var triangles = coarse.Sum(m => m.TriangleCount);
             // Under a tenth fewer triangles is not worth a level of its own.
             if (triangles > previous * 0.9f) continue;
-            result.Add((Concat(coarse, bounds, name), from));
+            result.Add((sectioned ? Concat(coarse, bounds!, name) : coarse[0], from));
             previous = triangles;
         }
         return (mesh, result.Count > 0 ? result : null);
@@ -125,30 +127,15 @@ public static class StaticBatching
         return Merge(parts, name, bounds);
     }
 
-    /// <summary>Clustered copies of <paramref name="mesh"/> for the given distances; a level that saves little is left out.</summary>
-    public static List<(MeshData Mesh, float FromDistance)> BuildLevels(MeshData mesh, IReadOnlyList<(float FromDistance, float GridSize)> levels)
-    {
-        ArgumentNullException.ThrowIfNull(mesh);
-        ArgumentNullException.ThrowIfNull(levels);
-        var result = new List<(MeshData, float)>();
-        var previous = mesh;
-        foreach (var (from, grid) in levels)
-        {
-            var coarse = MeshSimplifier.Cluster(mesh, grid);
-            // Under a tenth fewer triangles is not worth a mesh of its own.
-            if (coarse.TriangleCount > previous.TriangleCount * 0.9f) continue;
-            result.Add((coarse, from));
-            previous = coarse;
-        }
-        return result;
-    }
-
     /// <summary>One mesh of the renderers' meshes, each moved by its transform and then by <paramref name="toSpace"/>,
     /// its renderer colour (without alpha) baked into the vertex colours.</summary>
-    public static MeshData Merge(IReadOnlyList<MeshRenderer> renderers, Matrix4x4 toSpace, string name)
+    public static MeshData Merge(IReadOnlyList<MeshRenderer> renderers, Matrix4x4 toSpace, string name) => Merge(renderers, toSpace, name, 0f);
+
+    /// <summary>As <see cref="Merge(IReadOnlyList{MeshRenderer}, Matrix4x4, string)"/>, each renderer with the mesh it draws at <paramref name="distance"/>.</summary>
+    private static MeshData Merge(IReadOnlyList<MeshRenderer> renderers, Matrix4x4 toSpace, string name, float distance)
     {
         var parts = new List<(MeshData, Matrix4x4, Rgba)>(renderers.Count);
-        foreach (var r in renderers) parts.Add((r.EffectiveMesh, r.Transform.LocalToWorldMatrix * toSpace, r.Color with { A = 255 }));
+        foreach (var r in renderers) parts.Add((r.MeshAt(distance), r.Transform.LocalToWorldMatrix * toSpace, r.Color with { A = 255 }));
         return Merge(parts, name);
     }
 
