@@ -110,3 +110,40 @@ public class RenderSectionTests
         Assert.Equal(2, ok.Sections.Length);
     }
 }
+
+public class RenderFogCullTests
+{
+    [Theory]
+    [InlineData(FogMode.Linear, 100f, 0f, true, false)]
+    [InlineData(FogMode.Linear, 100f, 0f, false, true)]  // the sky is another colour: the fogged mesh shows against it
+    [InlineData(FogMode.Linear, 200f, 0f, true, true)]
+    [InlineData(FogMode.Exponential, 0f, 0.05f, true, false)]        // within half a colour step of full from 124.7
+    [InlineData(FogMode.Exponential, 0f, 0.03f, true, true)]         // ... from 207.8
+    [InlineData(FogMode.ExponentialSquared, 0f, 0.02f, true, false)] // ... from 124.9
+    [InlineData(FogMode.None, 0f, 0f, true, true)]
+    public void What_the_fog_hides_wholly_against_a_sky_of_its_colour_is_not_drawn(FogMode fog, float end, float density, bool skyIsFog, bool drawn)
+    {
+        var (host, camera, material, root) = RenderLevelOfDetailTests.Street();
+        using var _ = host;
+        var world = host.World;
+        camera.ClearColor = new Rgba(150, 186, 220);
+        var settings = RenderSettings.Of(world);
+        settings.Fog = fog;
+        settings.FogStart = 10;
+        if (end > 0) settings.FogEnd = end;
+        settings.FogDensity = density;
+        settings.FogColor = skyIsFog ? camera.ClearColor : new Rgba(170, 185, 200);
+        // A 1 m box 150 m ahead, and a near one that always draws.
+        foreach (var z in new[] { 150f, 5f })
+        {
+            var r = root.CreateChild("box").AddComponent<MeshRenderer>();
+            r.Transform.Position = new Vector3(0, 0, z);
+            r.Material = material;
+        }
+
+        var frame = new RenderFrame();
+        RenderRegistry.Of(world).Collect(frame, settings);
+        Assert.Equal(drawn ? 2 : 1, frame.Opaque.Count);
+        Assert.Contains(frame.Opaque, i => i.World.Translation.Z == 5f);
+    }
+}

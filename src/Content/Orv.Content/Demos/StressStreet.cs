@@ -47,6 +47,8 @@ public static class StressStreet
         var camera = cam.AddComponent<Camera>();
         camera.FarClip = 220;
         camera.ClearColor = new Rgba(150, 186, 220);
+        // The far end of the street melts into the sky (and what the fog hides wholly is not drawn).
+        settings.FogColor = camera.ClearColor;
 
         var ground = scene.CreateObject("Ground").AddComponent<MeshRenderer>();
         ground.Mesh = PrimitiveMeshes.Plane(400, 400);

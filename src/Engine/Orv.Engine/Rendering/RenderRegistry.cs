@@ -258,6 +258,7 @@ public sealed class RenderRegistry
         var eye = view.CameraPosition;
         var mask = camera.CullingMask;
         var frustum = Frustum.FromViewProjection(view.View * view.ProjectionFor(camera.Aspect));
+        _fogCull = new FogCull(view, settings);
         var xrayLayer = settings.XRayLayer;
         var culled = 0;
         var slots = _slots;
@@ -267,7 +268,7 @@ public sealed class RenderRegistry
             var layer = r.SceneObject.Layer;
             if ((mask & (1 << layer)) == 0) continue;
             ref var slot = ref slots[i];
-            if (!frustum.Intersects(slot.Bounds))
+            if (!frustum.Intersects(slot.Bounds) || _fogCull.Hides(slot.Bounds))
             {
                 culled++;
                 continue;
@@ -310,6 +311,46 @@ public sealed class RenderRegistry
         CollectEffects(view, frustum, eye, mask);
     }
 
+    private FogCull _fogCull;
+
+    /// <summary>
+    /// Where a view's fog hides everything: when the view clears to the fog's colour, a mesh wholly beyond the view
+    /// depth at which the fog is full (or, for the exponential kinds, within half a colour step of full) would draw in
+    /// exactly the colour behind it, so it is not drawn at all.
+    /// </summary>
+    private readonly struct FogCull
+    {
+        private readonly Vector4 _plane;
+        private readonly float _depth;
+
+        public FogCull(RenderView view, RenderSettings settings)
+        {
+            _plane = CameraMath.DepthPlane(view.View);
+            _depth = float.PositiveInfinity;
+            var sky = view.ClearColor;
+            var fog = settings.FogColor;
+            if (!view.Clear || sky.R != fog.R || sky.G != fog.G || sky.B != fog.B) return;
+            // e^-x falls under half of 1/255 from x = ln 510.
+            var full = MathF.Log(510f);
+            _depth = settings.Fog switch
+            {
+                FogMode.Linear => settings.FogEnd,
+                FogMode.Exponential when settings.FogDensity > 0 => full / settings.FogDensity,
+                FogMode.ExponentialSquared when settings.FogDensity > 0 => MathF.Sqrt(full) / settings.FogDensity,
+                _ => float.PositiveInfinity,
+            };
+        }
+
+        /// <summary>Whether the whole box lies beyond the full-fog depth.</summary>
+        public bool Hides(in MeshBounds box)
+        {
+            if (float.IsPositiveInfinity(_depth)) return false;
+            var n = new Vector3(_plane.X, _plane.Y, _plane.Z);
+            var nearest = Vector3.Dot(n, box.Center) + _plane.W - Vector3.Dot(Vector3.Abs(n), box.Extents);
+            return nearest >= _depth;
+        }
+    }
+
     // Per section of the renderer being collected: the level of detail it draws at, or -1 when out of view.
     private int[] _sectionLevels = new int[64];
 
@@ -338,7 +379,7 @@ public sealed class RenderRegistry
         {
             var bounds = identity ? sections[s].Bounds : sections[s].Bounds.Transform(world);
             var level = -1;
-            if (frustum.Intersects(bounds))
+            if (frustum.Intersects(bounds) && !_fogCull.Hides(bounds))
             {
                 var distance = Vector3.Distance(eye, Vector3.Clamp(eye, bounds.Min, bounds.Max));
                 level = 0;

@@ -4,14 +4,16 @@ namespace Orv.Engine.Rendering;
 
 /// <summary>
 /// Merges static renderers that share a material (and layer and shadow casting) into one mesh each per square cell of
-/// the ground (<see cref="DefaultCellSize"/>), so a street of thousands of pieces draws in a handful of calls and the
-/// cells out of view (or out of the sun's shadow box) are still culled. The merged meshes are placed on new objects
-/// under the root, the originals stop drawing (<see cref="MeshRenderer.IsBatched"/>) but keep their objects.
+/// the ground (<see cref="DefaultCellSize"/>), sectioned by smaller squares (<see cref="DefaultSectionSize"/>), so a
+/// street of thousands of pieces draws in a handful of calls and the sections out of view (or out of the sun's shadow
+/// box) are still culled. The merged meshes are placed on new objects under the root, the originals stop drawing
+/// (<see cref="MeshRenderer.IsBatched"/>) but keep their objects.
 /// </summary>
 public static class StaticBatching
 {
-    /// <summary>Side of the ground cells merged meshes are split by, in world units.</summary>
-    public const float DefaultCellSize = 40f;
+    /// <summary>Side of the ground cells merged meshes are split by, in world units: big, since the sections do the
+    /// culling and each cell costs a draw call per level of detail in view.</summary>
+    public const float DefaultCellSize = 160f;
 
     /// <summary>
     /// The merged meshes' levels of detail: from each distance on, vertices are clustered on a grid of that size
