@@ -64,9 +64,35 @@ public class ModelKitTests
         // A tree's simpler versions reach its renderers, and each has fewer foliage facets than the one before.
         var tree = Props.Tree(kit).Spawn(host.World, Vector3.Zero);
         var foliage = tree.GetComponentsInChildren<MeshRenderer>().Single(r => r.Material == kit.Foliage);
-        Assert.Equal(Props.TreeLevelDistances, foliage.LevelsOfDetail.Select(l => l.FromDistance));
+        Assert.Equal(Props.LevelDistances, foliage.LevelsOfDetail.Select(l => l.FromDistance));
         var counts = new[] { 0f, 50f, 100f }.Select(d => foliage.MeshAt(d).TriangleCount).ToArray();
         Assert.True(counts[0] > counts[1] && counts[1] > counts[2], string.Join(", ", counts));
+    }
+
+    [Fact]
+    public void Simpler_builds_take_fewer_segments_and_leave_out_only_undersides()
+    {
+        var kit = new KitMaterials();
+        Model Build(int detail, Action<ModelBuilder> add)
+        {
+            var b = new ModelBuilder { Detail = detail };
+            add(b);
+            return b.Build();
+        }
+        static bool FacesDown(Model m) => m.Parts[0].Mesh.Normals.ToArray().Any(n => n.Y < -0.99f);
+        static bool FacesLeft(Model m) => m.Parts[0].Mesh.Normals.ToArray().Any(n => n.X < -0.99f);
+
+        Action<ModelBuilder> cylinder = b => b.Cylinder(kit.Metal, Vector3.Zero, 0.3f, 1f, Rgba.White, 8);
+        Action<ModelBuilder> wheel = b => b.Wheel(kit.Metal, Vector3.Zero, 0.3f, 0.2f, Rgba.White, 8);
+        Action<ModelBuilder> box = b => b.Box(kit.Metal, Vector3.Zero, Vector3.One, Rgba.White);
+        // 8 segments: 16 side triangles and two caps of 8; then 6 segments and the top cap; then 4.
+        Assert.Equal([32, 18, 12], new[] { 0, 1, 2 }.Select(d => Build(d, cylinder).TriangleCount));
+        Assert.True(FacesDown(Build(0, cylinder)));
+        Assert.False(FacesDown(Build(1, cylinder)));
+        // A wheel's caps are its sides: both stay.
+        Assert.True(FacesLeft(Build(2, wheel)));
+        Assert.Equal([12, 10], new[] { 0, 1 }.Select(d => Build(d, box).TriangleCount));
+        Assert.Equal(12, Build(1, b => b.Push(Vector3.Zero, 0, 90).Box(kit.Metal, Vector3.Zero, Vector3.One, Rgba.White).Pop()).TriangleCount);
     }
 
     [Fact]

@@ -94,6 +94,20 @@ public sealed class ModelBuilder
     /// <summary>World units per texture repeat on box faces.</summary>
     public float UvScale { get; set; } = 1f;
 
+    /// <summary>
+    /// How far the pieces are simplified, for a model's versions drawn from a distance: 0 in full; 1 takes three
+    /// quarters of the segments and leaves out the undersides of upright boxes and cylinders; 2 half the segments (at
+    /// least four) and a ring less on balls.
+    /// </summary>
+    public int Detail { get; init; }
+
+    private int Segments(int segments) => Detail switch
+    {
+        <= 0 => segments,
+        1 => Math.Max(4, (segments * 3 + 2) / 4),
+        _ => Math.Max(4, segments / 2),
+    };
+
     /// <summary>Places the following pieces at <paramref name="offset"/>, turned by <paramref name="yawDegrees"/>, inside the current placement.</summary>
     public ModelBuilder Push(Vector3 offset, float yawDegrees = 0f, float pitchDegrees = 0f, float rollDegrees = 0f)
     {
@@ -137,7 +151,8 @@ public sealed class ModelBuilder
         Face(Vector3.UnitZ, -Vector3.UnitX, Vector3.UnitY, h.Z, h.X, h.Y);
         Face(-Vector3.UnitZ, Vector3.UnitX, Vector3.UnitY, h.Z, h.X, h.Y);
         Face(Vector3.UnitY, Vector3.UnitX, Vector3.UnitZ, h.Y, h.X, h.Z);
-        Face(-Vector3.UnitY, Vector3.UnitX, -Vector3.UnitZ, h.Y, h.X, h.Z);
+        // From a distance nobody sees under an upright box.
+        if (Detail <= 0 || N(Vector3.UnitY).Y < 0.99f) Face(-Vector3.UnitY, Vector3.UnitX, -Vector3.UnitZ, h.Y, h.X, h.Z);
         return this;
 
         void Face(Vector3 n, Vector3 u, Vector3 v, float dn, float du, float dv)
@@ -213,6 +228,9 @@ public sealed class ModelBuilder
     public ModelBuilder Cylinder(Material material, Vector3 bottomCentre, float radius, float height, Rgba color, int segments = 10, float? topRadius = null, bool caps = true)
     {
         var b = For(material);
+        segments = Segments(segments);
+        // From a distance nobody sees under an upright cylinder.
+        var bottom = Detail <= 0 || N(Vector3.UnitY).Y < 0.99f;
         var rt = topRadius ?? radius;
         var slope = (radius - rt) / MathF.Max(height, 1e-4f);
         for (var i = 0; i < segments; i++)
@@ -233,6 +251,7 @@ public sealed class ModelBuilder
         for (var cap = 0; cap < 2; cap++)
         {
             var top = cap == 1;
+            if (!top && !bottom) continue;
             var r = top ? rt : radius;
             if (r <= 1e-4f) continue;
             var y = top ? height : 0f;
@@ -265,6 +284,8 @@ public sealed class ModelBuilder
     public ModelBuilder Ball(Material material, Vector3 centre, float radius, Rgba color, int rings = 4, int segments = 7)
     {
         var b = For(material);
+        segments = Segments(segments);
+        if (Detail >= 2) rings = Math.Max(2, rings - 1);
         for (var i = 0; i < rings; i++)
         for (var j = 0; j < segments; j++)
         {

@@ -7,9 +7,11 @@ namespace Orv.Content.ModelKit;
 public static class Props
 {
     /// <summary>A street lamp; the globe glows. Its light sits at <see cref="LampLightHeight"/> above the base.</summary>
-    public static Model Lamp(KitMaterials kit, float height = 4.2f)
+    public static Model Lamp(KitMaterials kit, float height = 4.2f) => Leveled(detail => Lamp(kit, height, detail));
+
+    private static Model Lamp(KitMaterials kit, float height, int detail)
     {
-        var b = new ModelBuilder("lamp");
+        var b = new ModelBuilder("lamp") { Detail = detail };
         var pole = new Rgba(50, 56, 62);
         b.Cylinder(kit.Metal, Vector3.Zero, 0.12f, 0.4f, pole, 8);
         b.Cylinder(kit.Metal, new Vector3(0, 0.4f, 0), 0.06f, height - 0.4f, pole, 8, 0.045f);
@@ -22,10 +24,12 @@ public static class Props
     public const float LampLightHeight = 3.9f;
 
     /// <summary>A picket fence <paramref name="length"/> long along x.</summary>
-    public static Model Fence(KitMaterials kit, float length = 4f, Rgba? color = null)
+    public static Model Fence(KitMaterials kit, float length = 4f, Rgba? color = null) => Leveled(detail => Fence(kit, length, color, detail));
+
+    private static Model Fence(KitMaterials kit, float length, Rgba? color, int detail)
     {
         var c = color ?? new Rgba(236, 232, 222);
-        var b = new ModelBuilder("fence");
+        var b = new ModelBuilder("fence") { Detail = detail };
         var n = Math.Max(2, (int)(length / 0.3f));
         for (var i = 0; i <= n; i++)
             b.Block(kit.Wood, new Vector3(-length * 0.5f + i * length / n, 0, 0), new Vector3(0.09f, i % 5 == 0 ? 1.1f : 0.95f, 0.05f), c);
@@ -34,9 +38,11 @@ public static class Props
         return b.Build();
     }
 
-    public static Model Crate(KitMaterials kit, float size = 0.9f)
+    public static Model Crate(KitMaterials kit, float size = 0.9f) => Leveled(detail => Crate(kit, size, detail));
+
+    private static Model Crate(KitMaterials kit, float size, int detail)
     {
-        var b = new ModelBuilder("crate") { UvScale = size };
+        var b = new ModelBuilder("crate") { UvScale = size, Detail = detail };
         var wood = new Rgba(196, 150, 96);
         b.Block(kit.Wood, Vector3.Zero, new Vector3(size, size, size), wood);
         var edge = Buildings.Darker(wood, 0.7f);
@@ -48,29 +54,46 @@ public static class Props
         return b.Build();
     }
 
-    /// <summary>A tree: trunk and two or three clumps of faceted foliage; with fewer facets from
-    /// <see cref="TreeLevelDistances"/> on (the clumps are too coarse for clustering to simplify).</summary>
-    public static Model Tree(KitMaterials kit, float height = 4.5f, int seed = 0) =>
-        Tree(kit, height, seed, 0).WithLevels((Tree(kit, height, seed, 1), TreeLevelDistances[0]), (Tree(kit, height, seed, 2), TreeLevelDistances[1]));
+    /// <summary>A tree: trunk and two or three clumps of faceted foliage.</summary>
+    public static Model Tree(KitMaterials kit, float height = 4.5f, int seed = 0) => Leveled(detail => Tree(kit, height, seed, detail));
 
-    /// <summary>Where the simpler trees take over: about where a facet of the full tree is three pixels wide at 1280 x 720.</summary>
-    public static readonly float[] TreeLevelDistances = [45f, 90f];
-
-    private static Model Tree(KitMaterials kit, float height, int seed, int level)
+    private static Model Tree(KitMaterials kit, float height, int seed, int detail)
     {
-        var b = new ModelBuilder(level == 0 ? "tree" : "tree lod" + level);
-        b.Cylinder(kit.Wood, Vector3.Zero, 0.16f, height * 0.55f, new Rgba(110, 78, 52), level == 0 ? 7 : 5, 0.1f, caps: level == 0);
+        var b = new ModelBuilder("tree") { Detail = detail };
+        b.Cylinder(kit.Wood, Vector3.Zero, 0.16f, height * 0.55f, new Rgba(110, 78, 52), 7, 0.1f);
         var green = new Rgba((byte)(62 + seed % 3 * 12), (byte)(128 + seed % 5 * 8), 58);
-        var (rings, segments) = level switch { 0 => (4, 7), 1 => (3, 6), _ => (3, 4) };
-        b.Ball(kit.Foliage, new Vector3(0, height * 0.62f, 0), height * 0.3f, green, rings, segments);
-        b.Ball(kit.Foliage, new Vector3(height * 0.12f, height * 0.8f, height * 0.06f), height * 0.22f, Buildings.Darker(green, 1.12f), rings, Math.Min(segments, 6));
-        b.Ball(kit.Foliage, new Vector3(-height * 0.1f, height * 0.74f, -height * 0.08f), height * 0.2f, Buildings.Darker(green, 0.9f), 3, Math.Min(segments, 6));
+        b.Ball(kit.Foliage, new Vector3(0, height * 0.62f, 0), height * 0.3f, green, 4, 7);
+        b.Ball(kit.Foliage, new Vector3(height * 0.12f, height * 0.8f, height * 0.06f), height * 0.22f, Buildings.Darker(green, 1.12f), 4, 6);
+        b.Ball(kit.Foliage, new Vector3(-height * 0.1f, height * 0.74f, -height * 0.08f), height * 0.2f, Buildings.Darker(green, 0.9f), 3, 6);
         return b.Build();
     }
 
-    public static Model Bench(KitMaterials kit)
+    /// <summary>Where a prop's simpler versions (<see cref="ModelBuilder.Detail"/> 1 and 2) take over: about where a
+    /// facet of the full one is three pixels wide at 1280 x 720 (the round pieces are too coarse for the merged
+    /// meshes' clustering to simplify).</summary>
+    public static readonly float[] LevelDistances = [45f, 90f];
+
+    /// <summary>The model built in full, with the simpler builds that save triangles as its levels of detail.</summary>
+    private static Model Leveled(Func<int, Model> build)
     {
-        var b = new ModelBuilder("bench");
+        var full = build(0);
+        var levels = new List<(Model, float)>();
+        var previous = full.TriangleCount;
+        for (var detail = 1; detail <= LevelDistances.Length; detail++)
+        {
+            var simpler = build(detail);
+            if (simpler.TriangleCount >= previous) continue;
+            levels.Add((simpler, LevelDistances[detail - 1]));
+            previous = simpler.TriangleCount;
+        }
+        return levels.Count == 0 ? full : full.WithLevels([.. levels]);
+    }
+
+    public static Model Bench(KitMaterials kit) => Leveled(detail => Bench(kit, detail));
+
+    private static Model Bench(KitMaterials kit, int detail)
+    {
+        var b = new ModelBuilder("bench") { Detail = detail };
         var wood = new Rgba(170, 110, 64);
         var iron = new Rgba(40, 44, 48);
         for (var i = 0; i < 3; i++) b.Block(kit.Wood, new Vector3(0, 0.45f, -0.15f + i * 0.15f), new Vector3(1.6f, 0.05f, 0.12f), wood);
@@ -83,18 +106,22 @@ public static class Props
         return b.Build();
     }
 
-    public static Model TrashCan(KitMaterials kit, Rgba? color = null)
+    public static Model TrashCan(KitMaterials kit, Rgba? color = null) => Leveled(detail => TrashCan(kit, color, detail));
+
+    private static Model TrashCan(KitMaterials kit, Rgba? color, int detail)
     {
-        var b = new ModelBuilder("trash can");
+        var b = new ModelBuilder("trash can") { Detail = detail };
         var c = color ?? new Rgba(60, 120, 80);
         b.Cylinder(kit.Metal, Vector3.Zero, 0.3f, 0.85f, c, 10, 0.33f);
         b.Cylinder(kit.Metal, new Vector3(0, 0.85f, 0), 0.35f, 0.08f, Buildings.Darker(c, 0.8f), 10);
         return b.Build();
     }
 
-    public static Model Hydrant(KitMaterials kit)
+    public static Model Hydrant(KitMaterials kit) => Leveled(detail => Hydrant(kit, detail));
+
+    private static Model Hydrant(KitMaterials kit, int detail)
     {
-        var b = new ModelBuilder("hydrant");
+        var b = new ModelBuilder("hydrant") { Detail = detail };
         var red = new Rgba(210, 40, 36);
         b.Cylinder(kit.Metal, Vector3.Zero, 0.16f, 0.6f, red, 8);
         b.Ball(kit.Metal, new Vector3(0, 0.62f, 0), 0.16f, red, 3, 8);
@@ -103,9 +130,11 @@ public static class Props
     }
 
     /// <summary>A striped road barrier, <paramref name="length"/> along x.</summary>
-    public static Model Barrier(KitMaterials kit, float length = 2f)
+    public static Model Barrier(KitMaterials kit, float length = 2f) => Leveled(detail => Barrier(kit, length, detail));
+
+    private static Model Barrier(KitMaterials kit, float length, int detail)
     {
-        var b = new ModelBuilder("barrier");
+        var b = new ModelBuilder("barrier") { Detail = detail };
         var n = Math.Max(2, (int)(length / 0.3f));
         for (var i = 0; i < n; i++)
             b.Box(kit.Paint, new Vector3(-length * 0.5f + (i + 0.5f) * length / n, 0.8f, 0), new Vector3(length / n, 0.25f, 0.08f), i % 2 == 0 ? new Rgba(240, 240, 236) : new Rgba(220, 40, 36));
