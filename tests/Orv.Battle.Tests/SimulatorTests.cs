@@ -13,7 +13,6 @@ namespace Orv.Battle.Tests;
 public sealed class SimulatorTests : IDisposable
 {
     private static readonly TimeSpan Guard = TimeSpan.FromMinutes(2);
-    private readonly SynchronizationContext? _previous = SynchronizationContext.Current;
     private readonly PumpedContext _main = new();
     private readonly TestHeroes _heroes = new();
     private readonly Levels _levels = new();
@@ -21,7 +20,6 @@ public sealed class SimulatorTests : IDisposable
 
     public SimulatorTests()
     {
-        SynchronizationContext.SetSynchronizationContext(_main);
         var config = Battles.FiveOnFive(lifeTime: TimeSpan.FromSeconds(60));
         var location = new Location();
         var level = new Level { Id = 3, Location = location };
@@ -48,7 +46,6 @@ public sealed class SimulatorTests : IDisposable
             _main.PumpUntil(() => simulator.Workers.IsCompleted, Guard);
         }
         _main.Drain();
-        SynchronizationContext.SetSynchronizationContext(_previous);
     }
 
     private static TestHero Hero(long id, int power, CharacterModel model) => new()
@@ -62,9 +59,21 @@ public sealed class SimulatorTests : IDisposable
 
     private BattleSimulator Simulator(float frameSeconds = 0.02f)
     {
-        var simulator = new BattleSimulator(_levels, _heroes, new BattleCoreFactory(), () => frameSeconds, () => 5);
-        _simulators.Add(simulator);
-        return simulator;
+        // The simulator takes the context it is built under as its main thread. Only for that moment: left on the
+        // test's thread, the test framework's own continuations would be posted here too and, once nobody pumps,
+        // never run (the run then hangs after the test).
+        var previous = SynchronizationContext.Current;
+        SynchronizationContext.SetSynchronizationContext(_main);
+        try
+        {
+            var simulator = new BattleSimulator(_levels, _heroes, new BattleCoreFactory(), () => frameSeconds, () => 5);
+            _simulators.Add(simulator);
+            return simulator;
+        }
+        finally
+        {
+            SynchronizationContext.SetSynchronizationContext(previous);
+        }
     }
 
     [Fact]
