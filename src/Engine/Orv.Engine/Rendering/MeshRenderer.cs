@@ -29,7 +29,8 @@ public sealed class MeshRenderer : Component
     /// <see cref="StaticBatching.Combine"/> may merge it with others of its material.</summary>
     public bool IsStatic { get; set; }
 
-    /// <summary>True once <see cref="StaticBatching.Combine"/> merged this renderer into a combined mesh (it no longer draws itself).</summary>
+    /// <summary>True once <see cref="StaticBatching.Combine"/> merged this renderer into a combined mesh (it no longer draws
+    /// itself, and its levels of detail, now in the merged mesh's, are dropped).</summary>
     public bool IsBatched { get; internal set; }
 
     /// <summary>The mesh that will be drawn.</summary>

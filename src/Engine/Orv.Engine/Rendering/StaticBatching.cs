@@ -75,6 +75,7 @@ public static class StaticBatching
             {
                 r.IsBatched = true;
                 r.Enabled = false;
+                r.SetLevelsOfDetail(null);
             }
             result.Add(combined);
         }
@@ -103,7 +104,8 @@ public static class StaticBatching
         }
         var sectioned = buckets.Count > 1;
         var groups = buckets.Values.ToList();
-        var authored = list.Any(r => r.HasLevelsOfDetail);
+        // Groups with renderers that have levels of their own merge again for each level; the others cluster their full mesh.
+        var authored = groups.ConvertAll(g => g.Any(r => r.HasLevelsOfDetail));
 
         var full = groups.ConvertAll(g => Merge(g, toRoot, name, 0f));
         var bounds = sectioned ? full.ConvertAll(m => m.Bounds) : null;
@@ -112,7 +114,7 @@ public static class StaticBatching
         var previous = mesh.TriangleCount;
         foreach (var (from, grid) in levels)
         {
-            var coarse = groups.Select((g, i) => MeshSimplifier.Cluster(authored ? Merge(g, toRoot, name, from) : full[i], grid)).ToList();
+            var coarse = groups.Select((g, i) => MeshSimplifier.Cluster(authored[i] ? Merge(g, toRoot, name, from) : full[i], grid)).ToList();
             var triangles = coarse.Sum(m => m.TriangleCount);
             // Under a tenth fewer triangles is not worth a level of its own.
             if (triangles > previous * 0.9f) continue;
