@@ -490,14 +490,20 @@ internal sealed unsafe class SceneRenderer : IDisposable
     {
         EndSubmit();
         Prepare(item, instanced: true);
-        if (_instanceBuffer.Length < matrices.Count) _instanceBuffer = new Matrix4x4[Math.Max(matrices.Count, _instanceBuffer.Length * 2)];
-        matrices.CopyTo(_instanceBuffer);
+        DrawInstances(item.Mesh, matrices);
+        Triangles += (long)item.Mesh.TriangleCount * matrices.Count;
+    }
+
+    /// <summary>One instanced call of <paramref name="mesh"/> with <see cref="_material"/>, at the (GL-ordered, transposed) matrices.</summary>
+    private void DrawInstances(MeshData mesh, List<Matrix4x4> transposed)
+    {
+        if (_instanceBuffer.Length < transposed.Count) _instanceBuffer = new Matrix4x4[Math.Max(transposed.Count, _instanceBuffer.Length * 2)];
+        transposed.CopyTo(_instanceBuffer);
         fixed (Matrix4x4* m = _instanceBuffer)
         {
-            foreach (var part in _meshes.Get(item.Mesh)) Raylib.DrawMeshInstanced(part, _material, m, matrices.Count);
+            foreach (var part in _meshes.Get(mesh)) Raylib.DrawMeshInstanced(part, _material, m, transposed.Count);
         }
         DrawCalls++;
-        Triangles += (long)item.Mesh.TriangleCount * matrices.Count;
     }
 
     private void DrawItem(in RenderItem item)
@@ -672,12 +678,12 @@ internal sealed unsafe class SceneRenderer : IDisposable
                     _staticShadow = LoadShadowMap(size);
                     _staticShadowSize = size;
                 }
-                if (_staticShadow.Id != 0) CastPass(_staticShadow, clear: true, projection, view, frustum, frame.Instancing, CasterKind.Static);
+                if (_staticShadow.Id != 0) CastPass(_staticShadow, clear: true, projection, view, frame.Instancing, CasterKind.Static);
                 else _cachedStatic.Clear();
             }
             cached = _staticShadow.Id != 0 && _cachedStatic.Count > 0 && Gl.CopyDepth(_staticShadow.Id, _shadowMap.Id, size);
         }
-        CastPass(_shadowMap, clear: !cached, projection, view, frustum, frame.Instancing, cached ? CasterKind.Moving : CasterKind.All);
+        CastPass(_shadowMap, clear: !cached, projection, view, frame.Instancing, cached ? CasterKind.Moving : CasterKind.All);
         _shadowReady = true;
     }
 
@@ -758,7 +764,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     };
 
     /// <summary>Draws the casters of <paramref name="kind"/> into a shadow map.</summary>
-    private void CastPass(RenderTexture2D target, bool clear, Matrix4x4 projection, Matrix4x4 view, in Frustum frustum, bool instancing, CasterKind kind)
+    private void CastPass(RenderTexture2D target, bool clear, Matrix4x4 projection, Matrix4x4 view, bool instancing, CasterKind kind)
     {
         Raylib.BeginTextureMode(target);
         if (clear) Rlgl.ClearScreenBuffers();
@@ -780,7 +786,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             {
                 if (!_shadowInstances.TryGetValue(item.Mesh, out var list)) _shadowInstances[item.Mesh] = list = [];
                 if (list.Count == 0) _usedShadowLists.Add(list);
-                list.Add(item.World);
+                list.Add(Matrix4x4.Transpose(item.World));
                 continue;
             }
             DrawCaster(item, CollectionsMarshal.AsSpan(_casterRanges).Slice(caster.FirstRange, caster.RangeCount));
@@ -790,19 +796,13 @@ internal sealed unsafe class SceneRenderer : IDisposable
             if (list.Count == 0) continue;
             if (list.Count < InstanceThreshold)
             {
-                foreach (var world in list) DrawCaster(new RenderItem(mesh, world, Rgba.White), default);
+                foreach (var world in list) DrawCaster(new RenderItem(mesh, Matrix4x4.Transpose(world), Rgba.White), default);
                 continue;
             }
             EndSubmit();
             _material.Shader = _depthInstanced;
-            if (_instanceBuffer.Length < list.Count) _instanceBuffer = new Matrix4x4[Math.Max(list.Count, _instanceBuffer.Length * 2)];
-            for (var i = 0; i < list.Count; i++) _instanceBuffer[i] = Matrix4x4.Transpose(list[i]);
-            fixed (Matrix4x4* m = _instanceBuffer)
-            {
-                foreach (var part in _meshes.Get(mesh)) Raylib.DrawMeshInstanced(part, _material, m, list.Count);
-            }
+            DrawInstances(mesh, list);
             _material.Shader = _depth;
-            DrawCalls++;
             ShadowTriangles += (long)mesh.TriangleCount * list.Count;
         }
         EndSubmit();

@@ -68,14 +68,17 @@ public sealed class MeshRenderer : Component
     /// <summary>The mesh to draw at <paramref name="distance"/>: the farthest level it has reached, else the full mesh.</summary>
     public MeshData MeshAt(float distance)
     {
-        var mesh = EffectiveMesh;
-        if (_lods is null) return mesh;
-        foreach (var (lod, from) in _lods)
-        {
-            if (distance < from) break;
-            mesh = lod;
-        }
-        return mesh;
+        var level = LevelAt(distance);
+        return level == 0 ? EffectiveMesh : _lods![level - 1].Mesh;
+    }
+
+    /// <summary>The level drawn at <paramref name="distance"/>: 0 for the full mesh, i for <see cref="LevelsOfDetail"/>[i − 1].</summary>
+    internal int LevelAt(float distance)
+    {
+        if (_lods is null) return 0;
+        var level = 0;
+        while (level < _lods.Length && distance >= _lods[level].FromDistance) level++;
+        return level;
     }
 
     /// <summary>The world-space box around the drawn mesh.</summary>

@@ -82,15 +82,6 @@ public sealed class RenderView
     /// <summary>The runs of triangles that items with <see cref="RenderItem.RangeCount"/> draw.</summary>
     public List<TriangleRange> Ranges { get; } = [];
 
-    /// <summary>The triangles <paramref name="item"/> draws.</summary>
-    public long TrianglesOf(in RenderItem item)
-    {
-        if (item.RangeCount == 0) return item.Mesh.TriangleCount;
-        var sum = 0L;
-        for (var i = 0; i < item.RangeCount; i++) sum += Ranges[item.FirstRange + i].TriangleCount;
-        return sum;
-    }
-
     /// <summary>Meshes the frustum test dropped this frame.</summary>
     public int Culled { get; internal set; }
 

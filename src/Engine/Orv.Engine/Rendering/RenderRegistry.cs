@@ -381,9 +381,7 @@ public sealed class RenderRegistry
             var level = -1;
             if (frustum.Intersects(bounds) && !_fogCull.Hides(bounds))
             {
-                var distance = Vector3.Distance(eye, Vector3.Clamp(eye, bounds.Min, bounds.Max));
-                level = 0;
-                while (level < levels.Count && distance >= levels[level].FromDistance) level++;
+                level = r.LevelAt(Vector3.Distance(eye, Vector3.Clamp(eye, bounds.Min, bounds.Max)));
                 deepest = Math.Max(deepest, level);
             }
             _sectionLevels[s] = level;
