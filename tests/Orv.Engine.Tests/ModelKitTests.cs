@@ -25,7 +25,10 @@ public class ModelKitTests
         Assert.True(high.TriangleCount > low.TriangleCount);
         Assert.Contains(low.Parts, p => p.Material == kit.Glass || p.Material == kit.LitWindow); // every kind has windows
         Assert.True(low.Bounds.Min.Y >= -0.01f); // stands on the ground
-        Assert.All(low.Parts, p => Assert.True(p.Mesh.HasColors && p.Mesh.HasUvs));
+        // Texture coordinates only where the material samples a texture (walls, roofs), none on glass or paint.
+        Assert.All(low.Parts, p => Assert.True(p.Mesh.HasColors && p.Mesh.HasUvs == p.Material.SamplesTexture));
+        Assert.Contains(low.Parts, p => p.Mesh.HasUvs);
+        Assert.Contains(low.Parts, p => !p.Mesh.HasUvs);
         Assert.Equal(Buildings.Create(kit, kind, 9).TriangleCount, high.TriangleCount); // levels clamp
     }
 

@@ -79,25 +79,26 @@ internal sealed class FontLibrary : IDisposable
         return Math.Clamp(size, MinPixelSize, MaxPixelSize);
     }
 
-    private FontFace Load(string path, int pixels, bool bold)
+    private unsafe FontFace Load(string path, int pixels, bool bold)
     {
         // Raylib warns about every glyph taller than the nominal size (accents, historic Cyrillic); that is expected.
         Raylib.SetTraceLogLevel(TraceLogLevel.Error);
         Font font;
         try
         {
-            font = Raylib.LoadFontEx(path, pixels, Set(pixels), Set(pixels).Length);
+            font = FontAtlas.Load(path, pixels, Set(pixels));
         }
         finally
         {
             Raylib.SetTraceLogLevel(WindowHostLog.Level);
         }
-        if (font.GlyphCount < Set(pixels).Length / 2 || font.BaseSize != pixels || font.Texture.Id == 0)
+        if (font.Glyphs == null || font.Texture.Id == 0)
         {
-            throw new FontNotFoundException($"Font '{path}' could not be loaded at {pixels} px (raylib returned {font.GlyphCount} glyphs).");
+            var glyphs = font.GlyphCount;
+            if (font.Glyphs != null) Raylib.UnloadFont(font);
+            throw new FontNotFoundException($"Font '{path}' could not be loaded at {pixels} px (raylib returned {glyphs} glyphs).");
         }
         Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
-        ReleaseGlyphImages(font);
         // A large face holds the common glyphs only; the others come from the largest full face, scaled up.
         return new FontFace(font, pixels, bold, pixels > FullSetMaxPixelSize ? () => Get(FullSetMaxPixelSize, bold) : null);
     }
@@ -106,21 +107,6 @@ internal sealed class FontLibrary : IDisposable
     public const int FullSetMaxPixelSize = 64;
 
     private int[] Set(int pixels) => pixels > FullSetMaxPixelSize ? _largeCodepoints : _codepoints;
-
-    /// <summary>
-    /// raylib keeps a CPU copy of every glyph beside the atlas (for drawing text into images, which the host never
-    /// does): at the large sizes that is megabytes per face, so it is freed once the atlas is on the GPU.
-    /// </summary>
-    private static unsafe void ReleaseGlyphImages(Font font)
-    {
-        for (var i = 0; i < font.GlyphCount; i++)
-        {
-            ref var glyph = ref font.Glyphs[i];
-            if (glyph.Image.Data == null) continue;
-            Raylib.UnloadImage(glyph.Image);
-            glyph.Image = default;
-        }
-    }
 
     public void Dispose()
     {

@@ -49,6 +49,29 @@ internal static unsafe class Gl
         return true;
     }
 
+    private const uint Texture2D = 0x0DE1;
+    private const int SwizzleR = 0x8E42;
+    private const int One = 1;
+    private const int Red = 0x1903;
+    private static nint _bindTexture = -1;
+    private static nint _texParameteri = -1;
+
+    /// <summary>Makes the one-channel texture <paramref name="texture"/> read as white with its channel as alpha (glyph
+    /// coverage); false when the driver lacks the entry points.</summary>
+    public static bool SwizzleCoverageToAlpha(uint texture)
+    {
+        if (_bindTexture == -1) _bindTexture = Function("glBindTexture");
+        if (_texParameteri == -1) _texParameteri = Function("glTexParameteri");
+        if (_bindTexture == 0 || _texParameteri == 0) return false;
+        var bind = (delegate* unmanaged<uint, uint, void>)_bindTexture;
+        var parameter = (delegate* unmanaged<uint, int, int, void>)_texParameteri;
+        bind(Texture2D, texture);
+        for (var channel = 0; channel < 3; channel++) parameter(Texture2D, SwizzleR + channel, One);
+        parameter(Texture2D, SwizzleR + 3, Red);
+        bind(Texture2D, 0);
+        return true;
+    }
+
     /// <summary>The address of a GL function (0 when the library or the function is missing); needs a current context
     /// for functions beyond GL 1.1 on Windows.</summary>
     public static nint Function(string name)

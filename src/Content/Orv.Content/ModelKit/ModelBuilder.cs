@@ -312,7 +312,8 @@ public sealed class ModelBuilder
         return this;
     }
 
-    /// <summary>Builds the model: one mesh per material, in the order the materials were first used.</summary>
+    /// <summary>Builds the model: one mesh per material, in the order the materials were first used. Only the meshes of
+    /// textured materials keep texture coordinates; the others never read them.</summary>
     public Model Build()
     {
         if (_stack.Count != 0) throw new InvalidOperationException("Build with an unmatched Push.");
@@ -320,7 +321,7 @@ public sealed class ModelBuilder
         foreach (var m in _order)
         {
             var mb = _meshes[m];
-            if (mb.VertexCount > 0) parts.Add((m, mb.Build(Name + " " + m.Name)));
+            if (mb.VertexCount > 0) parts.Add((m, mb.Build(Name + " " + m.Name, withUvs: m.SamplesTexture)));
         }
         return new Model(Name, parts);
     }

@@ -191,6 +191,12 @@ public static class TurfMapBuilder
         foreach (var (at, block) in TurfKit.Outskirts(kit, new Vector2(-66f, -29f), new Vector2(66f, 60f)))
             block.Spawn(world, at, 0, outskirts, isStatic: true);
         StaticBatching.Combine(outskirts, cellSize: 78f);
+        // Each block is a model of its own that only the merged meshes draw now: its object and meshes go.
+        for (var i = outskirts.ChildCount - 1; i >= 0; i--)
+        {
+            var child = outskirts.GetChild(i);
+            if (Array.TrueForAll(child.GetComponentsInChildren<MeshRenderer>(includeInactive: true), r => r.IsBatched)) child.Destroy();
+        }
 
         // Trees and fences behind the lots make the district's edge.
         for (var x = -76f; x <= 76f; x += 6.5f)

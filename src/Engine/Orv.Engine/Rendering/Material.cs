@@ -274,6 +274,9 @@ public sealed class Material : PropertyStore
         set { _renderTexture = value; Touch(); }
     }
 
+    /// <summary>True when drawing reads texture coordinates: a <see cref="Texture"/> or a <see cref="RenderTexture"/> is set.</summary>
+    public bool SamplesTexture => _texture is not null || _renderTexture is not null;
+
     public Vector2 TextureScale
     {
         get => _textureScale;

@@ -55,8 +55,9 @@ public sealed class MeshBuilder
         return AddQuad(i, i + 1, i + 2, i + 3);
     }
 
-    /// <summary>Builds the mesh. When only some vertices were given normals, the missing ones are filled in from the triangles.</summary>
-    public MeshData Build(string? name = null)
+    /// <summary>Builds the mesh. When only some vertices were given normals, the missing ones are filled in from the triangles.
+    /// <paramref name="withUvs"/> false leaves the texture coordinates out (for a material that samples no texture).</summary>
+    public MeshData Build(string? name = null, bool withUvs = true)
     {
         var positions = _positions.ToArray();
         var indices = _indices.ToArray();
@@ -71,6 +72,6 @@ public sealed class MeshBuilder
                     if (normals[i] == Vector3.Zero) normals[i] = computed[i];
             }
         }
-        return new MeshData(positions, indices, normals, _anyColor ? _colors.ToArray() : default, name, _anyUv ? _uvs.ToArray() : default);
+        return new MeshData(positions, indices, normals, _anyColor ? _colors.ToArray() : default, name, withUvs && _anyUv ? _uvs.ToArray() : default);
     }
 }
