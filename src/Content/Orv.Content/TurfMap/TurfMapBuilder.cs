@@ -21,6 +21,7 @@ namespace Orv.Content.TurfMap;
 public static class TurfMapBuilder
 {
     public const string ViewsRootName = "Buildings";
+    private const string OutskirtsName = "Outskirts";
     public const int ScaffoldLayers = 3;
     public const int ScaffoldSectionsPerLayer = 4;
 
@@ -33,6 +34,13 @@ public static class TurfMapBuilder
         var scenery = scene.CreateObject("Scenery");
         Streets(world, kit, scenery);
         StaticBatching.Combine(scenery);
+        // Each outskirts block is a model of its own that only the merged meshes draw now: its object and meshes go.
+        var outskirts = scenery.Find(OutskirtsName)!;
+        for (var i = outskirts.ChildCount - 1; i >= 0; i--)
+        {
+            var block = outskirts.GetChild(i);
+            if (Array.TrueForAll(block.GetComponentsInChildren<MeshRenderer>(includeInactive: true), r => r.IsBatched)) block.Destroy();
+        }
 
         var camera = Camera(scene);
 
@@ -185,18 +193,10 @@ public static class TurfMapBuilder
                 trees[(int)(z / 11f) % 3].Spawn(world, new Vector3(side * 5.8f, 0.16f, z + 5f), z * 7f, root, isStatic: true);
             }
         }
-        // The city beyond the district: paved blocks and towers out to the fog.
-        // Merged in cells of three blocks a side: few draw calls, and the cells out of view are culled.
-        var outskirts = world.CreateObject("Outskirts", root);
+        // The city beyond the district: paved blocks and towers out to the fog, merged with the rest of the scenery.
+        var outskirts = world.CreateObject(OutskirtsName, root);
         foreach (var (at, block) in TurfKit.Outskirts(kit, new Vector2(-66f, -29f), new Vector2(66f, 60f)))
             block.Spawn(world, at, 0, outskirts, isStatic: true);
-        StaticBatching.Combine(outskirts, cellSize: 78f);
-        // Each block is a model of its own that only the merged meshes draw now: its object and meshes go.
-        for (var i = outskirts.ChildCount - 1; i >= 0; i--)
-        {
-            var child = outskirts.GetChild(i);
-            if (Array.TrueForAll(child.GetComponentsInChildren<MeshRenderer>(includeInactive: true), r => r.IsBatched)) child.Destroy();
-        }
 
         // Trees and fences behind the lots make the district's edge.
         for (var x = -76f; x <= 76f; x += 6.5f)
