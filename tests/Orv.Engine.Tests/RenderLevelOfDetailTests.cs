@@ -124,11 +124,7 @@ public class RenderLevelOfDetailTests
     /// <summary>A 1000 x 500 screen, a main camera at the origin looking along +z (far clip 500), a props material and an empty street.</summary>
     internal static (HeadlessHost Host, Camera Camera, Material Material, SceneObject Root) Street()
     {
-        var host = new HeadlessHost();
-        host.AppInfo.SetScreen(1000, 500);
-        var cam = host.World.CreateObject("cam");
-        cam.Tag = Camera.MainCameraTag;
-        var camera = cam.AddComponent<Camera>();
+        var (host, camera) = RenderPathTests.MainCamera();
         camera.FarClip = 500;
         return (host, camera, new Material("props"), host.World.CreateObject("street"));
     }

@@ -6,13 +6,19 @@ namespace Orv.Engine.Tests;
 
 public class RenderPathTests
 {
-    private static (HeadlessHost Host, Camera Camera) Scene()
+    /// <summary>A 1000 x 500 screen and a main camera at the origin looking along +z.</summary>
+    internal static (HeadlessHost Host, Camera Camera) MainCamera()
     {
         var host = new HeadlessHost();
         host.AppInfo.SetScreen(1000, 500);
         var cam = host.World.CreateObject("cam");
         cam.Tag = Camera.MainCameraTag;
-        var camera = cam.AddComponent<Camera>();
+        return (host, cam.AddComponent<Camera>());
+    }
+
+    private static (HeadlessHost Host, Camera Camera) Scene()
+    {
+        var (host, camera) = MainCamera();
         camera.FieldOfView = 90;
         camera.NearClip = 1;
         camera.FarClip = 100;

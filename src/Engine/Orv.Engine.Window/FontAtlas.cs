@@ -23,18 +23,17 @@ internal static unsafe class FontAtlas
     public static (int Width, int Height, (int X, int Y)[] At) Pack(ReadOnlySpan<(int Width, int Height)> sizes)
     {
         var order = new int[sizes.Length];
+        var widths = new int[sizes.Length];
+        var heights = new int[sizes.Length];
         long area = 0;
         var widest = 1;
         for (var i = 0; i < sizes.Length; i++)
         {
             order[i] = i;
-            var (w, h) = (Math.Max(0, sizes[i].Width) + 2 * Padding, Math.Max(0, sizes[i].Height) + 2 * Padding);
-            area += (long)w * h;
-            widest = Math.Max(widest, w);
+            (widths[i], heights[i]) = (Math.Max(0, sizes[i].Width), Math.Max(0, sizes[i].Height));
+            area += (long)(widths[i] + 2 * Padding) * (heights[i] + 2 * Padding);
+            widest = Math.Max(widest, widths[i] + 2 * Padding);
         }
-        var heights = new int[sizes.Length];
-        var widths = new int[sizes.Length];
-        for (var i = 0; i < sizes.Length; i++) (widths[i], heights[i]) = (Math.Max(0, sizes[i].Width), Math.Max(0, sizes[i].Height));
         Array.Sort(order, (a, b) => heights[b] != heights[a] ? heights[b].CompareTo(heights[a]) : a.CompareTo(b));
 
         var width = (int)Math.Ceiling(Math.Sqrt(area) * 1.05);
