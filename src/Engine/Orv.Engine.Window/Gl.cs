@@ -60,16 +60,50 @@ internal static unsafe class Gl
     /// coverage); false when the driver lacks the entry points.</summary>
     public static bool SwizzleCoverageToAlpha(uint texture)
     {
-        if (_bindTexture == -1) _bindTexture = Function("glBindTexture");
-        if (_texParameteri == -1) _texParameteri = Function("glTexParameteri");
-        if (_bindTexture == 0 || _texParameteri == 0) return false;
-        var bind = (delegate* unmanaged<uint, uint, void>)_bindTexture;
-        var parameter = (delegate* unmanaged<uint, int, int, void>)_texParameteri;
+        if (!TextureFunctions(out var bind, out var parameter)) return false;
         bind(Texture2D, texture);
         for (var channel = 0; channel < 3; channel++) parameter(Texture2D, SwizzleR + channel, One);
         parameter(Texture2D, SwizzleR + 3, Red);
         bind(Texture2D, 0);
         return true;
+    }
+
+    private static bool TextureFunctions(out delegate* unmanaged<uint, uint, void> bind, out delegate* unmanaged<uint, int, int, void> parameter)
+    {
+        if (_bindTexture == -1) _bindTexture = Function("glBindTexture");
+        if (_texParameteri == -1) _texParameteri = Function("glTexParameteri");
+        bind = (delegate* unmanaged<uint, uint, void>)_bindTexture;
+        parameter = (delegate* unmanaged<uint, int, int, void>)_texParameteri;
+        return _bindTexture != 0 && _texParameteri != 0;
+    }
+
+    private const int DepthComponent16 = 0x81A5;
+    private const uint DepthComponent = 0x1902;
+    private const int TextureMinFilter = 0x2801, TextureMagFilter = 0x2800, TextureWrapS = 0x2802, TextureWrapT = 0x2803;
+    private const int ClampToEdge = 0x812F;
+    private static nint _genTextures = -1;
+    private static nint _texImage2D = -1;
+
+    /// <summary>A <paramref name="size"/>-square 16-bit depth texture, point-sampled and clamped (0 when the driver
+    /// lacks the entry points). Half the memory of the window library's 24-bit depth, which a software rasteriser
+    /// stores in 32 bits; ample for a shadow map's depth range.</summary>
+    public static uint DepthTexture16(int size)
+    {
+        if (_genTextures == -1) _genTextures = Function("glGenTextures");
+        if (_texImage2D == -1) _texImage2D = Function("glTexImage2D");
+        if (_genTextures == 0 || _texImage2D == 0 || !TextureFunctions(out var bind, out var parameter)) return 0;
+        uint id = 0;
+        ((delegate* unmanaged<int, uint*, void>)_genTextures)(1, &id);
+        if (id == 0) return 0;
+        bind(Texture2D, id);
+        ((delegate* unmanaged<uint, int, int, int, int, int, uint, uint, void*, void>)_texImage2D)(
+            Texture2D, 0, DepthComponent16, size, size, 0, DepthComponent, UnsignedShort, null);
+        parameter(Texture2D, TextureMinFilter, (int)Nearest);
+        parameter(Texture2D, TextureMagFilter, (int)Nearest);
+        parameter(Texture2D, TextureWrapS, ClampToEdge);
+        parameter(Texture2D, TextureWrapT, ClampToEdge);
+        bind(Texture2D, 0);
+        return id;
     }
 
     /// <summary>The address of a GL function (0 when the library or the function is missing); needs a current context

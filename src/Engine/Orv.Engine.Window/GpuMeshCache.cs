@@ -189,11 +189,14 @@ internal sealed class GpuTextureCache : IDisposable
         var pixels = (Color*)image.Data;
         var source = data.Pixels;
         for (var i = 0; i < source.Length; i++) pixels[i] = new Color(source[i].R, source[i].G, source[i].B, source[i].A);
+        var mipmapped = data.Filter == TextureFilterMode.Bilinear && data.Wrap == TextureWrapMode.Repeat;
+        // The mip chain is made here and uploaded with the image: a driver that makes it itself draws each level with
+        // shaders it compiles for the purpose (a software rasteriser keeps them).
+        if (mipmapped) Raylib.ImageMipmaps(ref image);
         texture = Raylib.LoadTextureFromImage(image);
         Raylib.UnloadImage(image);
-        if (data.Filter == TextureFilterMode.Bilinear && data.Wrap == TextureWrapMode.Repeat)
+        if (mipmapped)
         {
-            Raylib.GenTextureMipmaps(ref texture);
             // raylib's bilinear filter on a mipmapped texture picks the nearest level.
             Raylib.SetTextureFilter(texture, NearestMipLevel ? TextureFilter.Bilinear : TextureFilter.Trilinear);
         }

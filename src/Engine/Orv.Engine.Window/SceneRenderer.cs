@@ -830,7 +830,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
         target.Texture.Width = size;
         target.Texture.Height = size;
         Rlgl.EnableFramebuffer(target.Id);
-        target.Depth.Id = Rlgl.LoadTextureDepth(size, size, false);
+        var depth16 = Gl.DepthTexture16(size);
+        target.Depth.Id = depth16 != 0 ? depth16 : Rlgl.LoadTextureDepth(size, size, false);
         target.Depth.Width = size;
         target.Depth.Height = size;
         target.Depth.Format = (PixelFormat)19;

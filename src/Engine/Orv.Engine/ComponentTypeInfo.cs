@@ -1,4 +1,3 @@
-using System.Linq.Expressions;
 using System.Reflection;
 
 namespace Orv.Engine;
@@ -39,7 +38,8 @@ internal sealed class ComponentTypeInfo
         {
             var ctor = type.GetConstructor(BindingFlags.Instance | BindingFlags.Public, Type.EmptyTypes)
                 ?? throw new ArgumentException($"'{type.FullName}' has no public parameterless constructor.", nameof(type));
-            factory = Expression.Lambda<Func<object>>(Expression.Convert(Expression.New(ctor), typeof(object))).Compile();
+            var invoker = ConstructorInvoker.Create(ctor);
+            factory = () => invoker.Invoke();
             lock (_gate) _factories[type] = factory;
         }
         return factory();

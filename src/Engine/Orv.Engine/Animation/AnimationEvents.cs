@@ -1,5 +1,4 @@
 using System.Collections.Concurrent;
-using System.Linq.Expressions;
 using System.Reflection;
 
 namespace Orv.Engine.Animation;
@@ -63,26 +62,17 @@ internal sealed class AnimationEventReceivers
             }
         }
         if (chosen == null) return null;
-        var component = Expression.Parameter(typeof(Component), "c");
-        var evt = Expression.Parameter(typeof(AnimationEvent), "e");
-        var instance = Expression.Convert(component, type);
+        var invoker = MethodInvoker.Create(chosen);
         var ps2 = chosen.GetParameters();
-        Expression call;
-        if (ps2.Length == 0)
-        {
-            call = Expression.Call(instance, chosen);
-        }
-        else
-        {
-            var pt = ps2[0].ParameterType;
-            Expression arg = pt == typeof(float) ? Expression.Property(evt, nameof(AnimationEvent.FloatParameter))
-                : pt == typeof(int) ? Expression.Property(evt, nameof(AnimationEvent.IntParameter))
-                : pt == typeof(string) ? Expression.Property(evt, nameof(AnimationEvent.StringParameter))
-                : pt == typeof(AnimationEvent) ? evt
-                : Expression.Convert(Expression.Property(evt, nameof(AnimationEvent.ObjectParameter)), pt);
-            call = Expression.Call(instance, chosen, arg);
-        }
-        return Expression.Lambda<Action<Component, AnimationEvent>>(call, component, evt).Compile();
+        if (ps2.Length == 0) return (c, _) => invoker.Invoke(c);
+        var pt = ps2[0].ParameterType;
+        if (pt == typeof(float)) return (c, e) => invoker.Invoke(c, e.FloatParameter);
+        if (pt == typeof(int)) return (c, e) => invoker.Invoke(c, e.IntParameter);
+        if (pt == typeof(string)) return (c, e) => invoker.Invoke(c, e.StringParameter);
+        if (pt == typeof(AnimationEvent)) return (c, e) => invoker.Invoke(c, e);
+        // An object parameter of another type is a cast, as a direct call would make it.
+        return (c, e) => invoker.Invoke(c, e.ObjectParameter is { } o && !pt.IsInstanceOfType(o) ? throw new InvalidCastException(
+            $"Unable to cast object of type '{o.GetType()}' to type '{pt}'.") : e.ObjectParameter);
     }
 
     private static bool Accepts(Type t) =>

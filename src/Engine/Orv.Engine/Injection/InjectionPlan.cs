@@ -1,9 +1,8 @@
-using System.Linq.Expressions;
 using System.Reflection;
 
 namespace Orv.Engine;
 
-/// <summary>How to build and inject one type: a compiled constructor call and compiled <c>Inject</c> method calls.
+/// <summary>How to build and inject one type: a constructor invoker and invokers of its <c>Inject</c> methods.
 /// Made once per type and cached by the root container.</summary>
 internal sealed class InjectionPlan
 {
@@ -31,10 +30,10 @@ internal sealed class InjectionPlan
         }
         var ctor = ctors.OrderByDescending(c => c.GetParameters().Length).First();
         ConstructorParameters = ctor.GetParameters();
-        var args = Expression.Parameter(typeof(object?[]), "args");
-        var call = Expression.New(ctor, ConstructorParameters.Select((p, i) =>
-            (Expression)Expression.Convert(Expression.ArrayIndex(args, Expression.Constant(i)), p.ParameterType)));
-        Activator = Expression.Lambda<Func<object?[], object>>(Expression.Convert(call, typeof(object)), args).Compile();
+        // Invokers rather than compiled expressions: as fast once warm, without loading and running the expression
+        // compiler for every injected type.
+        var invoker = ConstructorInvoker.Create(ctor);
+        Activator = args => invoker.Invoke(args.AsSpan());
     }
 
     private static InjectMethod[] FindInjectMethods(Type type)
@@ -76,10 +75,7 @@ internal sealed class InjectMethod
     {
         Parameters = method.GetParameters();
         Name = method.DeclaringType!.Name + "." + method.Name;
-        var target = Expression.Parameter(typeof(object), "target");
-        var args = Expression.Parameter(typeof(object?[]), "args");
-        var call = Expression.Call(Expression.Convert(target, method.DeclaringType!), method,
-            Parameters.Select((p, i) => (Expression)Expression.Convert(Expression.ArrayIndex(args, Expression.Constant(i)), p.ParameterType)));
-        Invoke = Expression.Lambda<Action<object, object?[]>>(call, target, args).Compile();
+        var invoker = MethodInvoker.Create(method);
+        Invoke = (target, args) => invoker.Invoke(target, args.AsSpan());
     }
 }
