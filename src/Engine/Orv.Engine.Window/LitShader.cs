@@ -8,7 +8,9 @@ namespace Orv.Engine.Window;
 /// Ambient, directional light and rim light are worked out per vertex (the kit's low-poly models have flat faces, where
 /// that is exact); per pixel come the sun's shadow, the point lights, the texture and the fog. Everything else a pixel
 /// could need is a variant (<see cref="LitVariant"/>) compiled only where a draw uses it: a software rasteriser runs
-/// every pixel through both sides of a branch, so a branch on a uniform costs as much as the work it skips.
+/// every pixel through both sides of a branch, so a branch on a uniform costs as much as the work it skips. The rim
+/// light is no variant: it is one added colour per pixel (black without a rim), and each variant the driver keeps
+/// costs it more than a megabyte.
 /// </summary>
 [Flags]
 internal enum LitVariant
@@ -23,21 +25,19 @@ internal enum LitVariant
     Textured = 4,
     /// <summary>Adds the point lights (a view without any skips their loop).</summary>
     Points = 8,
-    /// <summary>Rim light.</summary>
-    Rim = 16,
     /// <summary>Monochrome tint.</summary>
-    Monochrome = 32,
+    Monochrome = 16,
     /// <summary>Fog (two bits: the frame's fog mode × <see cref="FogLinear"/>).</summary>
-    FogLinear = 64,
-    FogExponential = 128,
+    FogLinear = 32,
+    FogExponential = 64,
     FogExponentialSquared = FogLinear | FogExponential,
     /// <summary>The sun's shadow with hard edges, or with soft ones (both bits).</summary>
-    Shadow = 256,
-    SoftShadow = 512,
+    Shadow = 128,
+    SoftShadow = 256,
     /// <summary>Everything.</summary>
-    Full = Clip | Textured | Points | Rim | Monochrome | FogExponentialSquared | Shadow | SoftShadow,
+    Full = Clip | Textured | Points | Monochrome | FogExponentialSquared | Shadow | SoftShadow,
     /// <summary>One past the largest combination.</summary>
-    Count = 1024,
+    Count = 512,
 }
 
 internal static class LitShader
@@ -85,9 +85,7 @@ internal static class LitShader
         #ifdef TEXTURED
         out vec2 fragUv;
         #endif
-        #ifdef RIM
         out vec3 fragRim;
-        #endif
         void main()
         {
         #ifdef INSTANCED
@@ -129,10 +127,8 @@ internal static class LitShader
         #ifdef TEXTURED
             fragUv = vertexTexCoord * uvScale + uvOffset;
         #endif
-        #ifdef RIM
             float rim = 1.0 - max(dot(n, normalize(viewPos - world.xyz)), 0.0);
-            fragRim = rimColor.rgb * (rimColor.a * litf * (rim * rim * rim));
-        #endif
+            fragRim = rimColor.rgb * (max(rimColor.a, 0.0) * litf * (rim * rim * rim));
         }
         """;
 
@@ -151,9 +147,7 @@ internal static class LitShader
         #ifdef TEXTURED
         in vec2 fragUv;
         #endif
-        #ifdef RIM
         in vec3 fragRim;
-        #endif
         uniform sampler2D texture0;
         uniform sampler2D shadowMap;
         uniform int pointCount;
@@ -269,9 +263,7 @@ internal static class LitShader
         #ifdef TEXTURED
             color *= texel.rgb;
         #endif
-        #ifdef RIM
             color += fragRim;
-        #endif
         #ifdef MONOCHROME
             float grey = dot(color, vec3(0.299, 0.587, 0.114));
             color = mix(color, vec3(grey) * monochromeTint, monochrome);
@@ -334,13 +326,12 @@ internal static class LitShader
     // Four-texel gathers where the driver has them (the soft shadow reads its 2 x 2 block in one fetch).
     private static string Header(LitVariant variant)
     {
-        var fog = ((int)variant >> 6) & 3;
+        var fog = ((int)variant >> 5) & 3;
         return "#version 330\n#extension GL_ARB_texture_gather : enable\n" +
             ((variant & LitVariant.Instanced) != 0 ? "#define INSTANCED\n" : "") +
             ((variant & LitVariant.Clip) != 0 ? "#define CLIP\n" : "") +
             ((variant & LitVariant.Textured) != 0 ? "#define TEXTURED\n" : "") +
             ((variant & LitVariant.Points) != 0 ? "#define POINTS\n" : "") +
-            ((variant & LitVariant.Rim) != 0 ? "#define RIM\n" : "") +
             ((variant & LitVariant.Monochrome) != 0 ? "#define MONOCHROME\n" : "") +
             (fog != 0 ? $"#define FOG {fog}\n" : "") +
             ((variant & (LitVariant.Shadow | LitVariant.SoftShadow)) != 0 ? "#define SHADOW\n" : "") +

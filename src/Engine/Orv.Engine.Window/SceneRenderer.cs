@@ -572,7 +572,6 @@ internal sealed unsafe class SceneRenderer : IDisposable
         // (an instanced batch, spread anywhere, takes them all).
         points = _uniformFrame is not { PointLights.Count: > 0 } ? 0u : instanced ? LitProgram.AllPoints : PointLightsReaching(item);
         if (points != 0) variant |= LitVariant.Points;
-        if (shading.Rim.W > 0f) variant |= LitVariant.Rim;
         if (shading.Monochrome > 0f) variant |= LitVariant.Monochrome;
         if (_uniformFrame is { } frame)
         {
