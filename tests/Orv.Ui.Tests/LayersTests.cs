@@ -151,6 +151,30 @@ public class LayersTests : IDisposable
         Assert.Contains(ResourceFlyLayer.CollectSound, _audio.Played);
     }
 
+    private sealed class ContextAssets : IAssetsManager
+    {
+        public Sprite Coin { get; } = new("ui/hud/coin.png", 128, 128, name: "coin");
+        public void PrewarmAsset<T>(string id, string featureDirectory, AssetType assetType) where T : class { }
+        public T? GetAsset<T>(string id, string featureDirectory, AssetType assetType) where T : class => null;
+        public Sprite? GetSprite(string id, SpriteType type, string directoryPath, AssetType assetType) =>
+            id == "coin" && type == SpriteType.Small ? Coin : null;
+        public string GetClassIconName(int classType) => "";
+        public Sprite? GetClassIcon(int classType) => null;
+    }
+
+    [Fact]
+    public void A_flight_takes_its_icon_from_the_game_context_when_nothing_injected_an_asset_manager()
+    {
+        var context = _host.World.CreateObject("GameContext").AddComponent<Orv.ServiceLocator.Runtime.GameContext>();
+        var assets = new ContextAssets();
+        context.Bind<IAssetsManager>(assets);
+        _host.RunFrame();
+        _layers.AddResourceTargetProvider(new Provider(true, NewTransform("Counter"), null));
+        _layers.FlyFxResource(Vector3.Zero, new Cost("coins", 3));
+        var fly = Assert.Single(_layers.ResourceFlyLayer!.ActiveFlyResources);
+        Assert.Same(assets.Coin, fly.Emitter!.Texture);
+    }
+
     [Fact]
     public void Only_active_providers_are_asked_and_a_counter_beats_an_earlier_fallback()
     {

@@ -40,6 +40,8 @@ public sealed class FlyFXResources : Component
             _fx.LastParticleFinished += OnLastParticleFinish;
             _subscribed = true;
         }
+        // A flight made from the layer's template after start-up finds the asset manager in the game's context.
+        _assetsManager ??= GameContext.Of(World)?.GetByInterface<IAssetsManager>();
         var sprite = _assetsManager?.GetSprite(assetId, SpriteType.Small, "", AssetType.None);
         if (sprite == null)
             UiLog.Of(World).Error("FlyFXResources sprite " + assetId + " not found");

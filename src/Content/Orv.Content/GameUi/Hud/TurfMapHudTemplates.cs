@@ -41,12 +41,18 @@ public static class TurfMapHudTemplates
     public static readonly string[] Counters = ["coins", "bricks", "steel", "gems"];
     private static readonly string[] CounterIcons = ["coin", "bricks", "steel", "gem"];
 
+    /// <summary>The resources' asset ids (the material and premium tables) and their HUD icons.</summary>
+    private static readonly (string AssetId, string Icon)[] ResourceIcons =
+        [("material_1", "coin"), ("material_2", "bricks"), ("material_3", "steel"), ("premium_1", "gem")];
+
     public static void Register(IContentCatalogue catalogue)
     {
         catalogue.Register(BuildingLabelKey, BuildingLabel());
         catalogue.Register(ResidentPlateKey, ResidentPlate());
         catalogue.Register(MapObjectItemKey, MapObjectItem(named: false));
         catalogue.Register(NamePlateItemKey, MapObjectItem(named: true));
+        // What shows a resource by its asset id (the resources flying to the counters, reward rows) finds its icon.
+        foreach (var (assetId, icon) in ResourceIcons) catalogue.Register(assetId + "_small", HudArt.Icon(icon));
         SideIconTemplates.Register(catalogue);
     }
 
