@@ -326,7 +326,7 @@ internal static class LitShader
     // Four-texel gathers where the driver has them (the soft shadow reads its 2 x 2 block in one fetch).
     private static string Header(LitVariant variant)
     {
-        var fog = ((int)variant >> 5) & 3;
+        var fog = (int)(variant & LitVariant.FogExponentialSquared) / (int)LitVariant.FogLinear;
         return "#version 330\n#extension GL_ARB_texture_gather : enable\n" +
             ((variant & LitVariant.Instanced) != 0 ? "#define INSTANCED\n" : "") +
             ((variant & LitVariant.Clip) != 0 ? "#define CLIP\n" : "") +
