@@ -15,12 +15,22 @@ public static class AppRunner
     public const int ExitFailed = 1;
     public const int ExitBadArguments = 2;
 
+    /// <summary>
+    /// Listens for the process being asked to end (Ctrl+C, SIGTERM) and calls the action, on whatever thread the
+    /// request arrives; disposing stops listening.
+    /// </summary>
+    public delegate IDisposable TerminationListener(Action onTerminate);
+
     /// <summary>Parses <paramref name="args"/>, runs, and returns the process exit code; errors are written to <paramref name="error"/>.</summary>
     public static int Execute(string[] args, Action<World> boot, TextWriter output, TextWriter error) =>
         Execute(args, _ => boot, output, error);
 
     /// <summary>The same with a boot chosen from the parsed options.</summary>
-    public static int Execute(string[] args, Func<AppOptions, Action<World>> bootFor, TextWriter output, TextWriter error)
+    public static int Execute(string[] args, Func<AppOptions, Action<World>> bootFor, TextWriter output, TextWriter error) =>
+        Execute(args, bootFor, output, error, TerminationSignals.Listen);
+
+    /// <summary>The same with the termination requests coming from <paramref name="termination"/>.</summary>
+    public static int Execute(string[] args, Func<AppOptions, Action<World>> bootFor, TextWriter output, TextWriter error, TerminationListener termination)
     {
         AppOptions options;
         try
@@ -37,7 +47,7 @@ public static class AppRunner
         try
         {
             // The boot is chosen only when a host runs it (help and the screenshot check run none).
-            return Run(options, world => bootFor(options)(world), output, error);
+            return Run(options, world => bootFor(options)(world), output, error, termination);
         }
         catch (FontNotFoundException e)
         {
@@ -51,7 +61,10 @@ public static class AppRunner
         }
     }
 
-    public static int Run(AppOptions options, Action<World> boot, TextWriter output, TextWriter error)
+    public static int Run(AppOptions options, Action<World> boot, TextWriter output, TextWriter error) =>
+        Run(options, boot, output, error, TerminationSignals.Listen);
+
+    public static int Run(AppOptions options, Action<World> boot, TextWriter output, TextWriter error, TerminationListener termination)
     {
         if (options.ShowHelp)
         {
@@ -71,7 +84,7 @@ public static class AppRunner
                 inner(world);
             };
         }
-        return options.Headless ? RunHeadless(options, boot, output, error) : RunWindow(options, boot, output, error);
+        return options.Headless ? RunHeadless(options, boot, output, error, termination) : RunWindow(options, boot, output, error, termination);
     }
 
     /// <summary>Checks one PNG, or every PNG of a folder (a folder without any fails).</summary>
@@ -95,7 +108,7 @@ public static class AppRunner
         return allOk ? ExitOk : ExitFailed;
     }
 
-    private static int RunWindow(AppOptions options, Action<World> boot, TextWriter output, TextWriter error)
+    private static int RunWindow(AppOptions options, Action<World> boot, TextWriter output, TextWriter error, TerminationListener termination)
     {
         // The tour shows a first start: a throw-away data folder unless one is given.
         string? tourData = null;
@@ -106,7 +119,7 @@ public static class AppRunner
         }
         try
         {
-            return RunWindowIn(options, boot, output, error);
+            return RunWindowIn(options, boot, output, error, termination);
         }
         finally
         {
@@ -117,7 +130,7 @@ public static class AppRunner
         }
     }
 
-    private static int RunWindowIn(AppOptions options, Action<World> boot, TextWriter output, TextWriter error)
+    private static int RunWindowIn(AppOptions options, Action<World> boot, TextWriter output, TextWriter error, TerminationListener termination)
     {
         using var host = new WindowHost(new WindowHostOptions
         {
@@ -134,6 +147,9 @@ public static class AppRunner
             PersistentDataPath = DataFolder(options),
         });
         host.World.Error += (e, context) => ReportWorldError(error, e, context);
+        // A termination request ends the game as closing the window does: the world quits and everything it holds is
+        // stored and released.
+        using var signals = termination(() => QuitSoon(host.World));
         TourRunner? tour = null;
         host.Run(world =>
         {
@@ -156,10 +172,16 @@ public static class AppRunner
         return tour is { Failed: true } ? ExitFailed : ExitOk;
     }
 
-    private static int RunHeadless(AppOptions options, Action<World> boot, TextWriter output, TextWriter error)
+    private static int RunHeadless(AppOptions options, Action<World> boot, TextWriter output, TextWriter error, TerminationListener termination)
     {
         using var host = new HeadlessHost(new HeadlessOptions { PersistentDataPath = DataFolder(options) });
         host.World.Error += (e, context) => ReportWorldError(error, e, context);
+        using var stop = new CancellationTokenSource();
+        using var signals = termination(() =>
+        {
+            QuitSoon(host.World);
+            try { stop.Cancel(); } catch (ObjectDisposedException) { }
+        });
         boot(host.World);
 
         var stopwatch = Stopwatch.StartNew();
@@ -169,21 +191,11 @@ public static class AppRunner
         }
         else
         {
-            // No frame limit: run at about real time until Ctrl+C or a termination signal.
-            using var stop = new CancellationTokenSource();
-            void OnSignal(PosixSignalContext context)
+            // No frame limit: run at about real time until the game quits or the process is asked to end.
+            while (!host.World.IsQuitRequested)
             {
-                context.Cancel = true;
-                stop.Cancel();
-            }
-            using (PosixSignalRegistration.Create(PosixSignal.SIGINT, OnSignal))
-            using (PosixSignalRegistration.Create(PosixSignal.SIGTERM, OnSignal))
-            {
-                while (!stop.IsCancellationRequested && !host.World.IsQuitRequested)
-                {
-                    host.RunFrame();
-                    stop.Token.WaitHandle.WaitOne(host.FrameDelta);
-                }
+                host.RunFrame();
+                if (!host.World.IsQuitRequested) stop.Token.WaitHandle.WaitOne(host.FrameDelta);
             }
         }
         stopwatch.Stop();
@@ -210,6 +222,9 @@ public static class AppRunner
         }
         return full;
     }
+
+    /// <summary>Asks the world to quit from any thread: the request runs at the start of its next frame.</summary>
+    private static void QuitSoon(World world) => world.SynchronizationContext.Post(static w => ((World)w!).RequestQuit(), world);
 
     private static void ReportWorldError(TextWriter error, Exception e, object? context) =>
         error.WriteLine(context is null ? $"error: {e}" : $"error in {context}: {e}");

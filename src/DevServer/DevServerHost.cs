@@ -6,6 +6,7 @@ using Microsoft.AspNetCore.Builder;
 using Microsoft.AspNetCore.Hosting;
 using Microsoft.AspNetCore.Server.Kestrel.Core;
 using Microsoft.Extensions.DependencyInjection;
+using Microsoft.Extensions.Hosting;
 using Microsoft.Extensions.Logging;
 using MQTTnet.AspNetCore;
 using MQTTnet.Server;
@@ -135,6 +136,9 @@ public sealed class DevServerHost : IAsyncDisposable
         });
         builder.Logging.AddSimpleConsole(o => o.SingleLine = true).SetMinimumLevel(logLevel);
         builder.Services.AddRouting();
+        // The process's owner decides what Ctrl+C and SIGTERM do (the standalone server stops, the game quits): the
+        // host's console lifetime would take the signals over and stop only the server, leaving a game running without it.
+        builder.Services.AddSingleton<IHostLifetime, OwnerLifetime>();
 
         var useEmbeddedBroker = !options.ExternalBroker.IsConfigured;
         ListenOptions? httpsListen = null;
@@ -296,6 +300,9 @@ public sealed class DevServerHost : IAsyncDisposable
 
     public async ValueTask DisposeAsync() => await StopAsync().ConfigureAwait(false);
 
+    /// <summary>The host's lifetime (the owner's, not the console's).</summary>
+    internal IHostLifetime Lifetime => _app.Services.GetRequiredService<IHostLifetime>();
+
     /// <summary>Ends the broker connections whose credential expired now (it also runs every half minute).</summary>
     internal Task<int> DisconnectExpiredBrokerClientsAsync() => _guard?.DisconnectExpiredAsync() ?? Task.FromResult(0);
 
@@ -345,4 +352,12 @@ public sealed class DevServerHost : IAsyncDisposable
         var path = Path.Combine(DataFolder, ConnectionFileName);
         File.WriteAllText(path, JsonSerializer.Serialize(description, new JsonSerializerOptions { WriteIndented = true }));
     }
+}
+
+/// <summary>A host lifetime that leaves the process's signals to whoever started the server.</summary>
+internal sealed class OwnerLifetime : IHostLifetime
+{
+    public Task WaitForStartAsync(CancellationToken cancellationToken) => Task.CompletedTask;
+
+    public Task StopAsync(CancellationToken cancellationToken) => Task.CompletedTask;
 }

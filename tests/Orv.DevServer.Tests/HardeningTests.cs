@@ -59,6 +59,15 @@ public sealed class HardeningTests
     }
 
     [Fact]
+    public async Task The_server_leaves_the_processes_termination_signals_to_its_owner()
+    {
+        // A console lifetime would take SIGTERM and Ctrl+C over and stop only the server, so a game hosting it in
+        // process would keep running without its server.
+        await using var server = await TestServer.StartAsync();
+        Assert.IsType<OwnerLifetime>(server.Host.Lifetime);
+    }
+
+    [Fact]
     public async Task The_data_folder_and_the_database_files_are_the_owners_alone()
     {
         if (OperatingSystem.IsWindows()) return;

@@ -32,6 +32,40 @@ public class AppRunnerTests
     }
 
     [Fact]
+    public void A_termination_request_from_another_thread_ends_a_headless_run_cleanly()
+    {
+        // The request arrives on a signal thread while frames run; the world quits on its own thread and is disposed.
+        Action? terminate = null;
+        var listening = false;
+        var disposed = false;
+        var quitting = false;
+        var output = new StringWriter();
+        var code = AppRunner.Execute(["--headless", "--frames", "100000", "--stats"], _ => world =>
+        {
+            world.Quitting += () => quitting = true;
+            world.FrameEnding += () =>
+            {
+                if (world.Time.FrameCount == 3) Task.Run(() => terminate!()).Wait();
+            };
+        }, output, TextWriter.Null, onTerminate =>
+        {
+            terminate = onTerminate;
+            listening = true;
+            return new Disposable(() => disposed = true);
+        });
+        Assert.Equal(AppRunner.ExitOk, code);
+        Assert.True(listening);
+        Assert.True(disposed);
+        Assert.True(quitting);
+        Assert.Contains("headless frames: 4,", output.ToString());
+    }
+
+    private sealed class Disposable(Action dispose) : IDisposable
+    {
+        public void Dispose() => dispose();
+    }
+
+    [Fact]
     public void A_font_file_that_is_not_a_font_is_refused_with_one_line_before_any_window()
     {
         var notAFont = Path.Combine(Path.GetTempPath(), "orv-not-a-font-" + Guid.NewGuid().ToString("N") + ".ttf");
