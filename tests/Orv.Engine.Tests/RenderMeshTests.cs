@@ -151,6 +151,44 @@ public class RenderMeshTests
     }
 
     [Fact]
+    public void Stored_normals_come_back_as_unit_vectors_within_a_tenth_of_a_degree()
+    {
+        var random = new Random(7);
+        var normals = new Vector3[2000];
+        for (var i = 0; i < normals.Length; i++)
+            normals[i] = Vector3.Normalize(new Vector3(random.NextSingle() * 2 - 1, random.NextSingle() * 2 - 1, random.NextSingle() * 2 - 1));
+        normals[0] = -Vector3.UnitX;
+        normals[1] = Vector3.UnitZ;
+        var mesh = new MeshData(new Vector3[normals.Length], [], normals);
+
+        Assert.Equal(-Vector3.UnitX, mesh.Normals[0]);
+        Assert.Equal(Vector3.UnitZ, mesh.Normals[1]);
+        var back = mesh.Normals.ToArray();
+        for (var i = 0; i < normals.Length; i++)
+        {
+            Assert.InRange(back[i].Length(), 0.99999f, 1.00001f);
+            Assert.True(Vector3.Dot(back[i], normals[i]) > MathF.Cos(0.1f * MathF.PI / 180f), $"normal {i}: {normals[i]} came back as {back[i]}");
+        }
+        // A direction that is no direction is stored as up, as a computed normal of no triangle is.
+        var odd = new MeshData(new Vector3[3], [], [Vector3.Zero, new Vector3(float.NaN, 0, 0), new Vector3(0, 0, -3)]);
+        Assert.Equal([Vector3.UnitY, Vector3.UnitY, -Vector3.UnitZ], odd.Normals.ToArray());
+    }
+
+    [Theory]
+    [InlineData(MeshData.ShortIndexVertices, true)]
+    [InlineData(MeshData.ShortIndexVertices + 1, false)]
+    public void Indices_are_kept_in_16_bits_up_to_65536_vertices_and_read_back_unchanged(int vertices, bool isShort)
+    {
+        int[] indices = [0, vertices - 1, vertices / 2, vertices - 2, 1, vertices - 1];
+        var mesh = new MeshData(new Vector3[vertices], indices);
+        Assert.Equal(isShort, mesh.Indices.IsShort);
+        Assert.Equal(indices, mesh.Indices.ToArray());
+        Assert.Equal(vertices - 1, mesh.Indices[5]);
+        Assert.Equal(indices[3..], mesh.Indices[3..].ToArray());
+        Assert.Equal(indices, mesh.WithColor(Rgba.Red).Indices.ToArray());
+    }
+
+    [Fact]
     public void Builder_makes_flat_coloured_quads_and_fills_in_missing_normals()
     {
         var b = new MeshBuilder();

@@ -61,7 +61,7 @@ internal sealed class GpuMeshCache : IDisposable
 
     private static Mesh[] Upload(MeshData data)
     {
-        if (data.VertexCount <= PartVertices) return [UploadPart(data, null, data.Indices)];
+        if (data.VertexCount <= PartVertices) return [UploadPart(data, null, null)];
         // Split by triangles: each part gathers triangles until its vertex budget would overflow.
         var parts = new List<Mesh>();
         var remap = new Dictionary<int, int>();
@@ -98,11 +98,12 @@ internal sealed class GpuMeshCache : IDisposable
         }
     }
 
-    /// <summary>Uploads the vertices <paramref name="pick"/> (all when null) with the local triangle list <paramref name="indices"/>.</summary>
-    private static Mesh UploadPart(MeshData data, int[]? pick, ReadOnlySpan<int> indices)
+    /// <summary>Uploads the vertices <paramref name="pick"/> (all when null) with the local triangle list
+    /// <paramref name="indices"/> (the mesh's own when null).</summary>
+    private static Mesh UploadPart(MeshData data, int[]? pick, int[]? indices)
     {
         var count = pick?.Length ?? data.VertexCount;
-        var mesh = new Mesh(count, indices.Length / 3);
+        var mesh = new Mesh(count, (indices?.Length ?? data.Indices.Length) / 3);
         mesh.AllocVertices();
         mesh.AllocNormals();
         mesh.AllocIndices();
@@ -117,7 +118,14 @@ internal sealed class GpuMeshCache : IDisposable
             normals[i] = ns[v];
         }
         var target = mesh.IndicesAs<ushort>();
-        for (var i = 0; i < indices.Length; i++) target[i] = (ushort)indices[i];
+        if (indices is not null)
+            for (var i = 0; i < indices.Length; i++) target[i] = (ushort)indices[i];
+        else if (data.Indices.IsShort) data.Indices.Short.CopyTo(target);
+        else
+        {
+            var own = data.Indices;
+            for (var i = 0; i < own.Length; i++) target[i] = (ushort)own[i];
+        }
         if (data.HasColors)
         {
             mesh.AllocColors();

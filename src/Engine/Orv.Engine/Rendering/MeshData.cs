@@ -4,21 +4,29 @@ namespace Orv.Engine.Rendering;
 
 /// <summary>
 /// An indexed triangle mesh held on the CPU: positions, normals, optional per-vertex colours and texture
-/// coordinates, and a triangle list of 32-bit indices (three per triangle, counter-clockwise when seen from the side
-/// the normal points to).
+/// coordinates, and a triangle list (three indices per triangle, counter-clockwise when seen from the side the normal
+/// points to).
 /// Immutable once built, so one instance can be shared by any number of renderers and worlds; to change a
 /// run-time mesh, build a new one and assign it. The window host uploads each instance to the GPU once.
+/// A scene keeps thousands of these for as long as it lives, so they are stored compactly: normals as three signed
+/// 10-bit components in one 32-bit word (within 0.1° of the given direction), and the indices of a mesh of at most
+/// 65,536 vertices in 16 bits.
 /// </summary>
 public sealed class MeshData
 {
-    /// <summary>Most vertices of one mesh (indices are 32-bit; the window host splits larger meshes for the GPU).</summary>
+    /// <summary>Most vertices of one mesh (the window host splits meshes of more than 65,536 for the GPU).</summary>
     public const int MaxVertices = 1 << 22;
 
+    /// <summary>Most vertices of a mesh whose indices are kept in 16 bits.</summary>
+    public const int ShortIndexVertices = ushort.MaxValue + 1;
+
     private readonly Vector3[] _positions;
-    private readonly Vector3[] _normals;
+    private readonly uint[] _normals;
     private readonly Rgba[]? _colors;
     private readonly Vector2[]? _uvs;
-    private readonly int[] _indices;
+    private readonly ushort[]? _shortIndices;
+    private readonly int[]? _indices;
+    private readonly int _indexCount;
 
     private readonly MeshSection[] _sections;
 
@@ -58,17 +66,22 @@ public sealed class MeshData
             end = section.FirstTriangle + section.TriangleCount;
         }
 
-        _indices = new int[indices.Length];
         for (var i = 0; i < indices.Length; i++)
         {
             var index = indices[i];
             if ((uint)index >= (uint)positions.Length)
                 throw new ArgumentException($"Index {index} at {i} is outside the {positions.Length} vertices.", nameof(indices));
-            _indices[i] = index;
         }
+        _indexCount = indices.Length;
+        if (positions.Length <= ShortIndexVertices)
+        {
+            _shortIndices = new ushort[indices.Length];
+            for (var i = 0; i < indices.Length; i++) _shortIndices[i] = (ushort)indices[i];
+        }
+        else _indices = indices.ToArray();
 
         _positions = positions.ToArray();
-        _normals = normals.IsEmpty ? ComputeNormals(_positions, _indices) : NormalizeAll(normals);
+        _normals = normals.IsEmpty ? ComputeNormals(_positions, indices) : PackAll(normals);
         _colors = colors.IsEmpty ? null : colors.ToArray();
         _uvs = uvs.IsEmpty ? null : uvs.ToArray();
         _sections = sections.ToArray();
@@ -76,15 +89,32 @@ public sealed class MeshData
         Name = name ?? "mesh";
     }
 
+    /// <summary>A mesh sharing another's checked arrays, with its own colours.</summary>
+    private MeshData(MeshData source, Rgba[] colors)
+    {
+        _positions = source._positions;
+        _normals = source._normals;
+        _colors = colors;
+        _uvs = source._uvs;
+        _shortIndices = source._shortIndices;
+        _indices = source._indices;
+        _indexCount = source._indexCount;
+        _sections = source._sections;
+        Bounds = source.Bounds;
+        Name = source.Name;
+    }
+
     public string Name { get; }
     public int VertexCount => _positions.Length;
-    public int TriangleCount => _indices.Length / 3;
+    public int TriangleCount => _indexCount / 3;
     public ReadOnlySpan<Vector3> Positions => _positions;
-    public ReadOnlySpan<Vector3> Normals => _normals;
+    /// <summary>Unit normals, one per vertex.</summary>
+    public MeshNormals Normals => new(_normals);
     /// <summary>Empty when the mesh has no vertex colours (the renderer's tint alone colours it).</summary>
     public ReadOnlySpan<Rgba> Colors => _colors;
     public bool HasColors => _colors is not null;
-    public ReadOnlySpan<int> Indices => _indices;
+    /// <summary>The triangle list, three indices per triangle.</summary>
+    public MeshIndices Indices => _shortIndices is not null ? new(_shortIndices) : new(_indices!);
     /// <summary>Empty when the mesh has no texture coordinates (a texture then samples its corner).</summary>
     public ReadOnlySpan<Vector2> Uvs => _uvs;
     public bool HasUvs => _uvs is not null;
@@ -102,23 +132,18 @@ public sealed class MeshData
     {
         var colors = new Rgba[VertexCount];
         Array.Fill(colors, color);
-        return new MeshData(_positions, _indices, _normals, colors, Name, _uvs, _sections);
+        return new MeshData(this, colors);
     }
 
-    private static Vector3[] NormalizeAll(ReadOnlySpan<Vector3> normals)
+    private static uint[] PackAll(ReadOnlySpan<Vector3> normals)
     {
-        var result = new Vector3[normals.Length];
-        for (var i = 0; i < normals.Length; i++)
-        {
-            var n = normals[i];
-            var length = n.Length();
-            result[i] = length > 1e-12f && float.IsFinite(length) ? n / length : Vector3.UnitY;
-        }
+        var result = new uint[normals.Length];
+        for (var i = 0; i < normals.Length; i++) result[i] = MeshNormals.Pack(normals[i]);
         return result;
     }
 
     /// <summary>Area-weighted vertex normals; a vertex of no (or only degenerate) triangles gets +Y.</summary>
-    private static Vector3[] ComputeNormals(Vector3[] positions, int[] indices)
+    private static uint[] ComputeNormals(Vector3[] positions, ReadOnlySpan<int> indices)
     {
         var sums = new Vector3[positions.Length];
         for (var i = 0; i < indices.Length; i += 3)
@@ -129,7 +154,114 @@ public sealed class MeshData
             sums[b] += n;
             sums[c] += n;
         }
-        return NormalizeAll(sums);
+        return PackAll(sums);
+    }
+}
+
+/// <summary>
+/// A mesh's normals as stored: three signed 10-bit components per 32-bit word (x in the low bits, then y, then z),
+/// read back as unit vectors.
+/// </summary>
+public readonly ref struct MeshNormals
+{
+    private const float Scale = 511f;
+    private readonly ReadOnlySpan<uint> _packed;
+
+    internal MeshNormals(ReadOnlySpan<uint> packed) => _packed = packed;
+
+    public int Length => _packed.Length;
+    public bool IsEmpty => _packed.IsEmpty;
+
+    public Vector3 this[int index] => Unpack(_packed[index]);
+
+    /// <summary>The stored words, in the layout of a signed normalised 2-10-10-10 vertex attribute.</summary>
+    public ReadOnlySpan<uint> Packed => _packed;
+
+    public Vector3[] ToArray()
+    {
+        var result = new Vector3[_packed.Length];
+        for (var i = 0; i < result.Length; i++) result[i] = Unpack(_packed[i]);
+        return result;
+    }
+
+    public Enumerator GetEnumerator() => new(_packed);
+
+    /// <summary>The stored form of a direction; a zero or non-finite one is stored as +Y.</summary>
+    public static uint Pack(Vector3 normal)
+    {
+        var length = normal.Length();
+        if (!(length > 1e-12f) || !float.IsFinite(length)) normal = Vector3.UnitY;
+        else normal /= length;
+        return Component(normal.X) | Component(normal.Y) << 10 | Component(normal.Z) << 20;
+
+        static uint Component(float v) => (uint)(int)MathF.Round(Math.Clamp(v, -1f, 1f) * Scale) & 0x3FF;
+    }
+
+    /// <summary>The unit vector a stored word stands for.</summary>
+    public static Vector3 Unpack(uint packed)
+    {
+        var v = new Vector3(Component(packed), Component(packed >> 10), Component(packed >> 20));
+        // Rounding each component moves the length off one by up to a few thousandths.
+        return v / v.Length();
+
+        static float Component(uint bits) => ((int)(bits << 22) >> 22) / Scale;
+    }
+
+    public ref struct Enumerator
+    {
+        private readonly ReadOnlySpan<uint> _packed;
+        private int _index;
+
+        internal Enumerator(ReadOnlySpan<uint> packed)
+        {
+            _packed = packed;
+            _index = -1;
+        }
+
+        public readonly Vector3 Current => Unpack(_packed[_index]);
+
+        public bool MoveNext() => ++_index < _packed.Length;
+    }
+}
+
+/// <summary>A mesh's triangle list as stored: 16-bit for a mesh of at most 65,536 vertices, 32-bit above.</summary>
+public readonly ref struct MeshIndices
+{
+    private readonly ReadOnlySpan<ushort> _short;
+    private readonly ReadOnlySpan<int> _wide;
+    private readonly bool _isWide;
+
+    internal MeshIndices(ReadOnlySpan<ushort> indices)
+    {
+        _short = indices;
+        _wide = default;
+        _isWide = false;
+    }
+
+    internal MeshIndices(ReadOnlySpan<int> indices)
+    {
+        _short = default;
+        _wide = indices;
+        _isWide = true;
+    }
+
+    public int Length => _isWide ? _wide.Length : _short.Length;
+
+    public int this[int index] => _isWide ? _wide[index] : _short[index];
+
+    /// <summary>Whether the indices are stored in 16 bits (<see cref="Short"/>) rather than 32 (<see cref="Wide"/>).</summary>
+    public bool IsShort => !_isWide;
+    public ReadOnlySpan<ushort> Short => _short;
+    public ReadOnlySpan<int> Wide => _wide;
+
+    public MeshIndices Slice(int start, int length) => _isWide ? new(_wide.Slice(start, length)) : new(_short.Slice(start, length));
+
+    public int[] ToArray()
+    {
+        if (_isWide) return _wide.ToArray();
+        var result = new int[_short.Length];
+        for (var i = 0; i < result.Length; i++) result[i] = _short[i];
+        return result;
     }
 }
 
