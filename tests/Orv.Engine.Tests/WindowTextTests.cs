@@ -109,6 +109,37 @@ public class WindowTextTests
         Assert.False(GlyphSet.IsZeroWidth(' '));
     }
 
+    [Fact]
+    public void A_size_keeps_its_common_glyphs_in_one_atlas_and_the_rest_in_a_second()
+    {
+        var common = new HashSet<int>(GlyphSet.Common);
+        Assert.DoesNotContain(GlyphSet.Extended, common.Contains);
+        Assert.Equal(GlyphSet.Codepoints().Order(), GlyphSet.Common.Concat(GlyphSet.Extended).Order());
+        foreach (var c in "Hello, world! Café — «naïve» €10 № ™ ✓ …") Assert.Contains((int)c, GlyphSet.Common);
+        foreach (var c in "ПриветЁлкаёжŁźő") Assert.Contains((int)c, GlyphSet.Extended);
+        // A large face draws headings in English from its first atlas and in Russian from its second.
+        foreach (var c in "SALE! -50% «Top» — …") Assert.Contains((int)c, GlyphSet.LargeCommon);
+        foreach (var c in "АБВЁабвё") Assert.Contains((int)c, GlyphSet.LargeExtended);
+    }
+
+    [Fact]
+    public void A_second_atlas_is_made_only_for_a_glyph_it_draws_and_then_measures_like_the_first()
+    {
+        var made = 0;
+        var extended = new FontFace(default, new Dictionary<int, float> { ['Ж'] = 15f }, 20, false);
+        var face = new FontFace(default, new Dictionary<int, float> { ['A'] = 12f, ['?'] = 10f }, 20, false,
+            new FaceFallback(new HashSet<int> { 'Ж' }, () => { made++; return extended; }));
+
+        Assert.Equal(24f, face.Advance('A', 40f));
+        Assert.Equal(20f, face.Advance('\u263A', 40f)); // drawn by no atlas: '?'s advance, nothing made
+        Assert.Null(face.Resolve('\u263A'));
+        Assert.Equal(0, made);
+
+        Assert.Equal(30f, face.Measure("Ж", 40f));
+        Assert.Same(extended, face.Resolve('Ж'));
+        Assert.Equal(1, made);
+    }
+
     /// <summary>A minimal sfnt with just the head and hhea tables.</summary>
     private static byte[] FakeFont(int unitsPerEm, short ascender, short descender, short lineGap)
     {

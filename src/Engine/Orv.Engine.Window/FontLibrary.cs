@@ -6,8 +6,10 @@ namespace Orv.Engine.Window;
 
 /// <summary>
 /// The host's text faces: DejaVu Sans (or the font given) rasterised by raylib at each whole pixel size asked for,
-/// with Latin, Cyrillic and common punctuation glyphs. Glyph atlases are built on first use of a size and kept
-/// until the library is disposed. Needs a live window (atlases are GPU textures).
+/// with Latin, Cyrillic and common punctuation glyphs. A size's atlas is built on first use with the common glyphs
+/// (Basic Latin, Latin-1, punctuation and symbols); its other glyphs (Latin Extended-A, Cyrillic) go into a second
+/// atlas of that size, built the first time text of that size needs one of them, so an English screen never holds or
+/// rasterises them. Atlases are kept until the library is disposed. Needs a live window (atlases are GPU textures).
 /// </summary>
 internal sealed class FontLibrary : IDisposable
 {
@@ -17,9 +19,8 @@ internal sealed class FontLibrary : IDisposable
 
     private readonly string _regularPath;
     private readonly string? _boldPath;
-    private readonly int[] _codepoints;
-    private readonly int[] _largeCodepoints;
     private readonly Dictionary<int, FontFace> _faces = new();
+    private readonly Dictionary<int, FontFace> _extended = new();
     private bool _disposed;
 
     public FontLibrary(string regularPath, string? boldPath)
@@ -27,13 +28,14 @@ internal sealed class FontLibrary : IDisposable
         _regularPath = regularPath;
         _boldPath = boldPath;
         Metrics = TrueTypeMetrics.Read(regularPath);
-        _codepoints = GlyphSet.Codepoints();
-        _largeCodepoints = GlyphSet.LargeCodepoints();
     }
 
     public TrueTypeMetrics Metrics { get; }
     public bool HasBold => _boldPath is not null;
+    /// <summary>Sizes built so far (each with its common glyphs).</summary>
     public int LoadedFaceCount => _faces.Count;
+    /// <summary>Sizes whose other glyphs were needed so far.</summary>
+    public int LoadedExtendedFaceCount => _extended.Count;
 
     /// <summary>The face to draw <paramref name="fontSize"/> with; bold falls back to regular when no bold file exists.</summary>
     public FontFace Get(float fontSize, bool bold)
@@ -41,15 +43,35 @@ internal sealed class FontLibrary : IDisposable
         ObjectDisposedException.ThrowIf(_disposed, this);
         var pixels = PixelSize(fontSize);
         bold &= _boldPath is not null;
+        if (_faces.TryGetValue(bold ? -pixels : pixels, out var face)) return face;
+        // A face up to a fifth larger draws this size as well (scaled down): text whose size animates, or that sits a
+        // pixel or two from a size already built, builds no atlas of its own.
+        return Nearby(pixels, bold) ?? Exact(pixels, bold);
+    }
+
+    /// <summary>The face of exactly <paramref name="pixels"/>, built when missing.</summary>
+    private FontFace Exact(int pixels, bool bold)
+    {
+        ObjectDisposedException.ThrowIf(_disposed, this);
         var key = bold ? -pixels : pixels;
-        if (!_faces.TryGetValue(key, out var face))
-        {
-            // A face up to a fifth larger draws this size as well (scaled down): text whose size animates, or that
-            // sits a pixel or two from a size already built, builds no atlas of its own.
-            if (Nearby(pixels, bold) is { } near) return near;
-            face = Load(bold ? _boldPath! : _regularPath, pixels, bold);
-            _faces.Add(key, face);
-        }
+        if (_faces.TryGetValue(key, out var face)) return face;
+        face = pixels > FullSetMaxPixelSize
+            ? Load(pixels, bold, GlyphSet.LargeCommon,
+                new FaceFallback(GlyphSet.LargeExtendedSet, () => Extended(key, pixels, bold)),
+                new FaceFallback(GlyphSet.All, () => Exact(FullSetMaxPixelSize, bold)))
+            : Load(pixels, bold, GlyphSet.Common, new FaceFallback(GlyphSet.ExtendedSet, () => Extended(key, pixels, bold)));
+        _faces.Add(key, face);
+        return face;
+    }
+
+    /// <summary>The second atlas of a size (a large size's holds the Russian alphabet; the other glyphs of a large size
+    /// come from the largest full size, scaled up).</summary>
+    private FontFace Extended(int key, int pixels, bool bold)
+    {
+        ObjectDisposedException.ThrowIf(_disposed, this);
+        if (_extended.TryGetValue(key, out var face)) return face;
+        face = Load(pixels, bold, pixels > FullSetMaxPixelSize ? GlyphSet.LargeExtended : GlyphSet.Extended);
+        _extended.Add(key, face);
         return face;
     }
 
@@ -79,43 +101,50 @@ internal sealed class FontLibrary : IDisposable
         return Math.Clamp(size, MinPixelSize, MaxPixelSize);
     }
 
-    private unsafe FontFace Load(string path, int pixels, bool bold)
+    private FontFace Load(int pixels, bool bold, int[] codepoints, params FaceFallback[] fallbacks)
     {
+        var path = bold ? _boldPath! : _regularPath;
         // Raylib warns about every glyph taller than the nominal size (accents, historic Cyrillic); that is expected.
         Raylib.SetTraceLogLevel(TraceLogLevel.Error);
         Font font;
         try
         {
-            font = FontAtlas.Load(path, pixels, Set(pixels));
+            font = FontAtlas.Load(path, pixels, codepoints);
         }
         finally
         {
             Raylib.SetTraceLogLevel(WindowHostLog.Level);
         }
-        if (font.Glyphs == null || font.Texture.Id == 0)
+        unsafe
         {
-            var glyphs = font.GlyphCount;
-            if (font.Glyphs != null) Raylib.UnloadFont(font);
-            throw new FontNotFoundException($"Font '{path}' could not be loaded at {pixels} px (raylib returned {glyphs} glyphs).");
+            if (font.Glyphs == null || font.Texture.Id == 0)
+            {
+                var glyphs = font.GlyphCount;
+                if (font.Glyphs != null) Raylib.UnloadFont(font);
+                throw new FontNotFoundException($"Font '{path}' could not be loaded at {pixels} px (raylib returned {glyphs} glyphs).");
+            }
         }
         Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
-        // A large face holds the common glyphs only; the others come from the largest full face, scaled up.
-        return new FontFace(font, pixels, bold, pixels > FullSetMaxPixelSize ? () => Get(FullSetMaxPixelSize, bold) : null);
+        return new FontFace(font, pixels, bold, fallbacks);
     }
 
-    /// <summary>Faces up to this size hold every glyph of <see cref="GlyphSet.Codepoints"/>; larger ones the common ones.</summary>
+    /// <summary>Sizes up to this one hold every glyph of <see cref="GlyphSet.Codepoints"/>; larger ones the common
+    /// Latin and Russian ones.</summary>
     public const int FullSetMaxPixelSize = 64;
-
-    private int[] Set(int pixels) => pixels > FullSetMaxPixelSize ? _largeCodepoints : _codepoints;
 
     public void Dispose()
     {
         if (_disposed) return;
         _disposed = true;
         foreach (var face in _faces.Values) Raylib.UnloadFont(face.Font);
+        foreach (var face in _extended.Values) Raylib.UnloadFont(face.Font);
         _faces.Clear();
+        _extended.Clear();
     }
 }
+
+/// <summary>A face to fall back to for the code points it covers, made when first needed.</summary>
+internal readonly record struct FaceFallback(IReadOnlySet<int> Covers, Func<FontFace> Make);
 
 /// <summary>One rasterised size of a font: the raylib font and its glyph advances by code point.</summary>
 internal sealed class FontFace
@@ -123,43 +152,66 @@ internal sealed class FontFace
     private readonly Dictionary<int, float> _advances;
     private readonly float _fallbackAdvance;
 
-    private readonly Func<FontFace>? _fallbackFace;
-    private FontFace? _fallback;
+    private readonly FaceFallback[] _fallbacks;
+    private readonly FontFace?[] _fallbackFaces;
 
-    /// <param name="fallback">The face that draws the glyphs this one lacks; none draws them as '?'s advance.</param>
-    public unsafe FontFace(Font font, int pixelSize, bool bold, Func<FontFace>? fallback = null)
+    /// <param name="fallbacks">The faces that draw the glyphs this one lacks, in order, each made the first time one of
+    /// its code points is needed; glyphs of none draw as '?'s advance.</param>
+    public FontFace(Font font, int pixelSize, bool bold, params FaceFallback[] fallbacks)
+        : this(font, Advances(font), pixelSize, bold, fallbacks)
     {
-        _fallbackFace = fallback;
+    }
+
+    /// <param name="advances">The advance of every glyph of <paramref name="font"/>'s atlas, by code point.</param>
+    internal FontFace(Font font, Dictionary<int, float> advances, int pixelSize, bool bold, params FaceFallback[] fallbacks)
+    {
+        _fallbacks = fallbacks;
+        _fallbackFaces = new FontFace?[fallbacks.Length];
         Font = font;
         PixelSize = pixelSize;
         IsBold = bold;
-        _advances = new Dictionary<int, float>(font.GlyphCount);
+        _advances = advances;
+        _fallbackAdvance = _advances.TryGetValue('?', out var q) ? q : pixelSize * 0.5f;
+    }
+
+    private static unsafe Dictionary<int, float> Advances(Font font)
+    {
+        var advances = new Dictionary<int, float>(font.GlyphCount);
         for (var i = 0; i < font.GlyphCount; i++)
         {
             var glyph = font.Glyphs[i];
-            var advance = glyph.AdvanceX != 0 ? glyph.AdvanceX : font.Recs[i].Width + glyph.OffsetX;
-            _advances[glyph.Value] = advance;
+            advances[glyph.Value] = glyph.AdvanceX != 0 ? glyph.AdvanceX : font.Recs[i].Width + glyph.OffsetX;
         }
-        _fallbackAdvance = _advances.TryGetValue('?', out var q) ? q : pixelSize * 0.5f;
+        return advances;
     }
 
     public Font Font { get; }
     public int PixelSize { get; }
-
-    /// <summary>The face that draws the glyphs this one lacks (large faces hold the common glyphs only).</summary>
-    private FontFace? Fallback => _fallback ??= _fallbackFace?.Invoke();
     public bool IsBold { get; }
+
+    /// <summary>Whether this face's own atlas holds the glyph.</summary>
+    public bool HasOwnGlyph(int codepoint) => _advances.ContainsKey(codepoint);
+
+    /// <summary>The face that draws <paramref name="codepoint"/>: this one or one it falls back to; null when none does.</summary>
+    public FontFace? Resolve(int codepoint)
+    {
+        if (_advances.ContainsKey(codepoint)) return this;
+        for (var i = 0; i < _fallbacks.Length; i++)
+        {
+            if (!_fallbacks[i].Covers.Contains(codepoint)) continue;
+            if ((_fallbackFaces[i] ??= _fallbacks[i].Make()).Resolve(codepoint) is { } face) return face;
+        }
+        return null;
+    }
 
     /// <summary>Advance of a code point when drawn at <paramref name="fontSize"/> pixels.</summary>
     public float Advance(int codepoint, float fontSize)
     {
         if (GlyphSet.IsZeroWidth(codepoint)) return 0f;
         if (_advances.TryGetValue(codepoint, out var a)) return a * fontSize / PixelSize;
-        if (Fallback is { } other && other.HasGlyph(codepoint)) return other.Advance(codepoint, fontSize);
+        if (Resolve(codepoint) is { } other) return other._advances[codepoint] * fontSize / other.PixelSize;
         return _fallbackAdvance * fontSize / PixelSize;
     }
-
-    public bool HasGlyph(int codepoint) => _advances.ContainsKey(codepoint);
 
     /// <summary>Width of a string drawn at <paramref name="fontSize"/>.</summary>
     public float Measure(ReadOnlySpan<char> text, float fontSize)
@@ -178,7 +230,7 @@ internal sealed class FontFace
             var cp = rune.Value;
             if (cp != ' ' && !GlyphSet.IsZeroWidth(cp))
             {
-                var font = !_advances.ContainsKey(cp) && Fallback is { } other && other.HasGlyph(cp) ? other.Font : Font;
+                var font = _advances.ContainsKey(cp) ? Font : Resolve(cp)?.Font ?? Font;
                 Raylib.DrawTextCodepoint(font, cp, pen, fontSize, tint);
             }
             pen.X += Advance(cp, fontSize);
@@ -186,40 +238,45 @@ internal sealed class FontFace
     }
 }
 
-/// <summary>The code points every face is rasterised with.</summary>
+/// <summary>The code points the faces are rasterised with.</summary>
 internal static class GlyphSet
 {
-    public static int[] Codepoints()
-    {
-        var list = new List<int>(600);
-        AddRange(list, 0x20, 0x7E);       // Basic Latin
-        AddRange(list, 0xA0, 0x17F);      // Latin-1 Supplement, Latin Extended-A
-        AddRange(list, 0x400, 0x4FF);     // Cyrillic
-        AddRange(list, 0x2010, 0x2027);   // dashes, quotes, bullets, ellipsis
-        AddRange(list, 0x2030, 0x203A);   // per mille, primes, guillemets
-        AddRange(list, 0x2190, 0x2193);   // arrows
-        list.AddRange([0x20AC, 0x20BD, 0x2116, 0x2122, 0x221E, 0x2212, 0x25B2, 0x25BC, 0x2605, 0x2713]);
-        return list.ToArray();
-    }
+    /// <summary>Every code point a face of at most <see cref="FontLibrary.FullSetMaxPixelSize"/> draws.</summary>
+    public static int[] Codepoints() => [.. Common, .. Extended];
+
+    /// <summary>The glyphs of a size's first atlas: Basic Latin, Latin-1, punctuation and symbols.</summary>
+    public static readonly int[] Common = BuildCommon();
+
+    /// <summary>The glyphs of a size's second atlas, built when first needed: Latin Extended-A and Cyrillic.</summary>
+    public static readonly int[] Extended = [.. Range(0x100, 0x17F), .. Range(0x400, 0x4FF)];
 
     /// <summary>
-    /// The glyphs of the large faces (headings, logos): Basic Latin, the Russian alphabet and common punctuation.
-    /// A large atlas of every glyph would take tens of megabytes for a few big words.
+    /// The first atlas of a large face (headings, logos): Basic Latin and common punctuation. A large atlas of every
+    /// glyph would take tens of megabytes for a few big words.
     /// </summary>
-    public static int[] LargeCodepoints()
+    public static readonly int[] LargeCommon = [.. Range(0x20, 0x7E), 0xAB, 0xBB, 0x2013, 0x2014, 0x2026, 0x20AC, 0x20BD, 0x2116];
+
+    /// <summary>The second atlas of a large face: the Russian alphabet.</summary>
+    public static readonly int[] LargeExtended = [0x401, .. Range(0x410, 0x44F), 0x451];
+
+    internal static readonly IReadOnlySet<int> All = new HashSet<int>(Codepoints());
+    internal static readonly IReadOnlySet<int> ExtendedSet = new HashSet<int>(Extended);
+    internal static readonly IReadOnlySet<int> LargeExtendedSet = new HashSet<int>(LargeExtended);
+
+    private static int[] BuildCommon()
     {
-        var list = new List<int>(200);
-        AddRange(list, 0x20, 0x7E);       // Basic Latin
-        AddRange(list, 0x410, 0x44F);     // А..я
-        list.AddRange([0x401, 0x451, 0xAB, 0xBB, 0x2013, 0x2014, 0x2026, 0x20AC, 0x20BD, 0x2116]);
+        var list = new List<int>(256);
+        list.AddRange(Range(0x20, 0x7E));       // Basic Latin
+        list.AddRange(Range(0xA0, 0xFF));       // Latin-1 Supplement
+        list.AddRange(Range(0x2010, 0x2027));   // dashes, quotes, bullets, ellipsis
+        list.AddRange(Range(0x2030, 0x203A));   // per mille, primes, guillemets
+        list.AddRange(Range(0x2190, 0x2193));   // arrows
+        list.AddRange([0x20AC, 0x20BD, 0x2116, 0x2122, 0x221E, 0x2212, 0x25B2, 0x25BC, 0x2605, 0x2713]);
         return list.ToArray();
     }
 
     public static bool IsZeroWidth(int codepoint) =>
         codepoint is '\n' or '\r' or 0x200B or 0x200C or 0x200D or 0xAD or 0xFEFF;
 
-    private static void AddRange(List<int> list, int first, int last)
-    {
-        for (var c = first; c <= last; c++) list.Add(c);
-    }
+    private static IEnumerable<int> Range(int first, int last) => Enumerable.Range(first, last - first + 1);
 }
