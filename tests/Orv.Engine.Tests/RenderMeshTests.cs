@@ -172,6 +172,7 @@ public class RenderMeshTests
         // A direction that is no direction is stored as up, as a computed normal of no triangle is.
         var odd = new MeshData(new Vector3[3], [], [Vector3.Zero, new Vector3(float.NaN, 0, 0), new Vector3(0, 0, -3)]);
         Assert.Equal([Vector3.UnitY, Vector3.UnitY, -Vector3.UnitZ], odd.Normals.ToArray());
+        Assert.Equal(Vector3.UnitY, MeshNormals.Unpack(0));
     }
 
     [Theory]

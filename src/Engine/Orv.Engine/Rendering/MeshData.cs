@@ -197,12 +197,13 @@ public readonly ref struct MeshNormals
         static uint Component(float v) => (uint)(int)MathF.Round(Math.Clamp(v, -1f, 1f) * Scale) & 0x3FF;
     }
 
-    /// <summary>The unit vector a stored word stands for.</summary>
+    /// <summary>The unit vector a stored word stands for (+Y for a word no direction was stored as).</summary>
     public static Vector3 Unpack(uint packed)
     {
         var v = new Vector3(Component(packed), Component(packed >> 10), Component(packed >> 20));
         // Rounding each component moves the length off one by up to a few thousandths.
-        return v / v.Length();
+        var length = v.Length();
+        return length > 0f ? v / length : Vector3.UnitY;
 
         static float Component(uint bits) => ((int)(bits << 22) >> 22) / Scale;
     }
