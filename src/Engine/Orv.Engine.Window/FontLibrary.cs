@@ -32,10 +32,7 @@ internal sealed class FontLibrary : IDisposable
 
     public TrueTypeMetrics Metrics { get; }
     public bool HasBold => _boldPath is not null;
-    /// <summary>Sizes built so far (each with its common glyphs).</summary>
     public int LoadedFaceCount => _faces.Count;
-    /// <summary>Sizes whose other glyphs were needed so far.</summary>
-    public int LoadedExtendedFaceCount => _extended.Count;
 
     /// <summary>The face to draw <paramref name="fontSize"/> with; bold falls back to regular when no bold file exists.</summary>
     public FontFace Get(float fontSize, bool bold)
@@ -189,9 +186,6 @@ internal sealed class FontFace
     public int PixelSize { get; }
     public bool IsBold { get; }
 
-    /// <summary>Whether this face's own atlas holds the glyph.</summary>
-    public bool HasOwnGlyph(int codepoint) => _advances.ContainsKey(codepoint);
-
     /// <summary>The face that draws <paramref name="codepoint"/>: this one or one it falls back to; null when none does.</summary>
     public FontFace? Resolve(int codepoint)
     {
@@ -230,7 +224,7 @@ internal sealed class FontFace
             var cp = rune.Value;
             if (cp != ' ' && !GlyphSet.IsZeroWidth(cp))
             {
-                var font = _advances.ContainsKey(cp) ? Font : Resolve(cp)?.Font ?? Font;
+                var font = Resolve(cp)?.Font ?? Font;
                 Raylib.DrawTextCodepoint(font, cp, pen, fontSize, tint);
             }
             pen.X += Advance(cp, fontSize);
@@ -245,7 +239,15 @@ internal static class GlyphSet
     public static int[] Codepoints() => [.. Common, .. Extended];
 
     /// <summary>The glyphs of a size's first atlas: Basic Latin, Latin-1, punctuation and symbols.</summary>
-    public static readonly int[] Common = BuildCommon();
+    public static readonly int[] Common =
+    [
+        .. Range(0x20, 0x7E),       // Basic Latin
+        .. Range(0xA0, 0xFF),       // Latin-1 Supplement
+        .. Range(0x2010, 0x2027),   // dashes, quotes, bullets, ellipsis
+        .. Range(0x2030, 0x203A),   // per mille, primes, guillemets
+        .. Range(0x2190, 0x2193),   // arrows
+        0x20AC, 0x20BD, 0x2116, 0x2122, 0x221E, 0x2212, 0x25B2, 0x25BC, 0x2605, 0x2713,
+    ];
 
     /// <summary>The glyphs of a size's second atlas, built when first needed: Latin Extended-A and Cyrillic.</summary>
     public static readonly int[] Extended = [.. Range(0x100, 0x17F), .. Range(0x400, 0x4FF)];
@@ -262,18 +264,6 @@ internal static class GlyphSet
     internal static readonly IReadOnlySet<int> All = new HashSet<int>(Codepoints());
     internal static readonly IReadOnlySet<int> ExtendedSet = new HashSet<int>(Extended);
     internal static readonly IReadOnlySet<int> LargeExtendedSet = new HashSet<int>(LargeExtended);
-
-    private static int[] BuildCommon()
-    {
-        var list = new List<int>(256);
-        list.AddRange(Range(0x20, 0x7E));       // Basic Latin
-        list.AddRange(Range(0xA0, 0xFF));       // Latin-1 Supplement
-        list.AddRange(Range(0x2010, 0x2027));   // dashes, quotes, bullets, ellipsis
-        list.AddRange(Range(0x2030, 0x203A));   // per mille, primes, guillemets
-        list.AddRange(Range(0x2190, 0x2193));   // arrows
-        list.AddRange([0x20AC, 0x20BD, 0x2116, 0x2122, 0x221E, 0x2212, 0x25B2, 0x25BC, 0x2605, 0x2713]);
-        return list.ToArray();
-    }
 
     public static bool IsZeroWidth(int codepoint) =>
         codepoint is '\n' or '\r' or 0x200B or 0x200C or 0x200D or 0xAD or 0xFEFF;

@@ -61,7 +61,7 @@ internal sealed class GpuMeshCache : IDisposable
 
     private static Mesh[] Upload(MeshData data)
     {
-        if (data.VertexCount <= PartVertices) return [UploadPart(data, null, null)];
+        if (data.VertexCount <= PartVertices) return [UploadPart(data, null, data.Indices)];
         // Split by triangles: each part gathers triangles until its vertex budget would overflow.
         var parts = new List<Mesh>();
         var remap = new Dictionary<int, int>();
@@ -91,19 +91,18 @@ internal sealed class GpuMeshCache : IDisposable
         void Flush()
         {
             if (indices.Count == 0) return;
-            parts.Add(UploadPart(data, vertices.ToArray(), indices.ToArray()));
+            parts.Add(UploadPart(data, vertices.ToArray(), new MeshIndices(indices.ToArray())));
             remap.Clear();
             vertices.Clear();
             indices.Clear();
         }
     }
 
-    /// <summary>Uploads the vertices <paramref name="pick"/> (all when null) with the local triangle list
-    /// <paramref name="indices"/> (the mesh's own when null).</summary>
-    private static Mesh UploadPart(MeshData data, int[]? pick, int[]? indices)
+    /// <summary>Uploads the vertices <paramref name="pick"/> (all when null) with the local triangle list <paramref name="indices"/>.</summary>
+    private static Mesh UploadPart(MeshData data, int[]? pick, MeshIndices indices)
     {
         var count = pick?.Length ?? data.VertexCount;
-        var mesh = new Mesh(count, (indices?.Length ?? data.Indices.Length) / 3);
+        var mesh = new Mesh(count, indices.Length / 3);
         mesh.AllocVertices();
         mesh.AllocNormals();
         mesh.AllocIndices();
@@ -118,14 +117,8 @@ internal sealed class GpuMeshCache : IDisposable
             normals[i] = ns[v];
         }
         var target = mesh.IndicesAs<ushort>();
-        if (indices is not null)
-            for (var i = 0; i < indices.Length; i++) target[i] = (ushort)indices[i];
-        else if (data.Indices.IsShort) data.Indices.Short.CopyTo(target);
-        else
-        {
-            var own = data.Indices;
-            for (var i = 0; i < own.Length; i++) target[i] = (ushort)own[i];
-        }
+        if (indices.IsShort) indices.Short.CopyTo(target);
+        else for (var i = 0; i < indices.Length; i++) target[i] = (ushort)indices[i];
         if (data.HasColors)
         {
             mesh.AllocColors();

@@ -170,12 +170,8 @@ public readonly ref struct MeshNormals
     internal MeshNormals(ReadOnlySpan<uint> packed) => _packed = packed;
 
     public int Length => _packed.Length;
-    public bool IsEmpty => _packed.IsEmpty;
 
     public Vector3 this[int index] => Unpack(_packed[index]);
-
-    /// <summary>The stored words, in the layout of a signed normalised 2-10-10-10 vertex attribute.</summary>
-    public ReadOnlySpan<uint> Packed => _packed;
 
     public Vector3[] ToArray()
     {
@@ -232,14 +228,14 @@ public readonly ref struct MeshIndices
     private readonly ReadOnlySpan<int> _wide;
     private readonly bool _isWide;
 
-    internal MeshIndices(ReadOnlySpan<ushort> indices)
+    public MeshIndices(ReadOnlySpan<ushort> indices)
     {
         _short = indices;
         _wide = default;
         _isWide = false;
     }
 
-    internal MeshIndices(ReadOnlySpan<int> indices)
+    public MeshIndices(ReadOnlySpan<int> indices)
     {
         _short = default;
         _wide = indices;
@@ -250,10 +246,9 @@ public readonly ref struct MeshIndices
 
     public int this[int index] => _isWide ? _wide[index] : _short[index];
 
-    /// <summary>Whether the indices are stored in 16 bits (<see cref="Short"/>) rather than 32 (<see cref="Wide"/>).</summary>
+    /// <summary>Whether the indices are stored in 16 bits (<see cref="Short"/>) rather than 32.</summary>
     public bool IsShort => !_isWide;
     public ReadOnlySpan<ushort> Short => _short;
-    public ReadOnlySpan<int> Wide => _wide;
 
     public MeshIndices Slice(int start, int length) => _isWide ? new(_wide.Slice(start, length)) : new(_short.Slice(start, length));
 
