@@ -97,6 +97,9 @@ public static class BattleTables
     public const string BATTLER_MISSION_ALLY_HERO = "battlerMissionAllyHero";
     public const string BATTLER_LOCATION = "battlerScene";
 
+    /// <summary>The hero templates' table, which the heroes a level names must be in (checked when it is loaded too).</summary>
+    private const string HeroTemplates = "heroCore";
+
     public static readonly ConfigTable<int, BattleLocationModel> Locations = new ConfigTable<int, BattleLocationModel>(BATTLER_LOCATION)
         .Required("playerCharacterStartPositions", r => r.PlayerCharacterStartPositions)
         .Required("enemyCharacterStartPositions", r => r.EnemyCharacterStartPositions)
@@ -147,6 +150,8 @@ public static class BattleTables
     private static void CheckHero<TRecord>(ConfigCheck<int, TRecord> c, string field, HeroModel hero)
     {
         if (hero.HeroId <= 0) c.Fail(field, $"heroId {hero.HeroId} is not a hero template id");
+        else if (c.Tables.TryGet(HeroTemplates, out var heroes) && !heroes.ContainsId(hero.HeroId!))
+            c.Fail(field, $"references unknown hero '{hero.HeroId}': the battle would be fought without it");
         if (hero.Level < 0 || hero.Star < 0 || hero.StarSegment < 0 || hero.SkillLevel < 0) c.Fail(field, "level, stars and skill level must not be negative");
     }
 

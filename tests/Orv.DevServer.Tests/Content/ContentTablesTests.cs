@@ -26,6 +26,30 @@ public class ContentTablesTests
         Assert.Equal([], issues.Where(i => i.IsError).Select(i => i.ToString()));
     }
 
+    [Theory]
+    [InlineData(1001, null)]
+    [InlineData(4242, "references unknown hero '4242'")]
+    public void BattleLevelsNameHeroTemplatesByTheirOwnIds(long enemy, string? error)
+    {
+        // Hero templates are keyed by name; levels name them by the id inside the record.
+        var texts = ReadContent();
+        var levels = System.Text.Json.Nodes.JsonNode.Parse(texts["battlerMission"])!;
+        levels["101"]!["heroPos4"]!["heroId"] = enemy;
+        texts["battlerMission"] = System.Text.Encoding.UTF8.GetBytes(levels.ToJsonString());
+
+        var issues = new List<ConfigIssue>();
+        ConfigTableLoader.Load(GameTables.All, texts, ApiJson.SerializerOptions, issues);
+        var errors = issues.Where(i => i.IsError).ToList();
+        if (error == null)
+        {
+            Assert.Empty(errors.Select(i => i.ToString()));
+            return;
+        }
+        var issue = Assert.Single(errors);
+        Assert.Equal(("battlerMission", "101", "heroPos4"), (issue.Table, issue.Id, issue.Field));
+        Assert.Contains(error, issue.Message);
+    }
+
     [Fact]
     public void TableKeysAreDefinedOnce()
     {

@@ -9,7 +9,8 @@ public interface IConfigRows
 
     int Count { get; }
 
-    /// <summary>True when the table holds a record with this id (an int, long or string, compared by value).</summary>
+    /// <summary>True when the table holds a record with this id (an int, long or string, compared by value); a table
+    /// that is found by its records' own ids also matches those.</summary>
     bool ContainsId(object id);
 }
 
@@ -22,8 +23,9 @@ public sealed class ConfigRows<TId, TRecord> : IConfigRows, IReadOnlyDictionary<
 {
     private readonly Dictionary<TId, TRecord> _byId;
     private readonly List<KeyValuePair<TId, TRecord>> _ordered;
+    private readonly HashSet<string>? _recordIds;
 
-    public ConfigRows(string key, IEnumerable<KeyValuePair<TId, TRecord>> rows)
+    public ConfigRows(string key, IEnumerable<KeyValuePair<TId, TRecord>> rows, Func<TRecord, object>? recordId = null)
     {
         Key = key;
         _ordered = new List<KeyValuePair<TId, TRecord>>();
@@ -32,6 +34,7 @@ public sealed class ConfigRows<TId, TRecord> : IConfigRows, IReadOnlyDictionary<
         {
             if (_byId.TryAdd(row.Key, row.Value)) _ordered.Add(row);
         }
+        if (recordId != null) _recordIds = _ordered.Select(p => ConfigIds.Format(recordId(p.Value))).ToHashSet(StringComparer.Ordinal);
     }
 
     public string Key { get; }
@@ -51,7 +54,8 @@ public sealed class ConfigRows<TId, TRecord> : IConfigRows, IReadOnlyDictionary<
 
     public bool TryGetValue(TId key, out TRecord value) => _byId.TryGetValue(key, out value!);
 
-    public bool ContainsId(object id) => ConfigIds.TryConvert<TId>(id, out var typed) && _byId.ContainsKey(typed);
+    public bool ContainsId(object id) =>
+        (ConfigIds.TryConvert<TId>(id, out var typed) && _byId.ContainsKey(typed)) || _recordIds?.Contains(ConfigIds.Format(id)) == true;
 
     /// <summary>A copy as a plain dictionary.</summary>
     public Dictionary<TId, TRecord> ToDictionary() => new(_byId);

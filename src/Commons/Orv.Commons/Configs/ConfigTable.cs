@@ -12,6 +12,7 @@ public sealed class ConfigTable<TId, TRecord> : IConfigTable where TId : notnull
 {
     private readonly List<Action<ConfigCheck<TId, TRecord>>> _checks = new();
     private DuplicateIds _duplicates = DuplicateIds.Refuse;
+    private Func<TRecord, object>? _recordId;
 
     public ConfigTable(string key)
     {
@@ -29,6 +30,16 @@ public sealed class ConfigTable<TId, TRecord> : IConfigTable where TId : notnull
     public ConfigTable<TId, TRecord> WithDuplicates(DuplicateIds policy)
     {
         _duplicates = policy;
+        return this;
+    }
+
+    /// <summary>
+    /// For a table keyed by name whose records carry their own id: references from other tables may name a record by
+    /// that id as well as by its key.
+    /// </summary>
+    public ConfigTable<TId, TRecord> FoundByRecordId(Func<TRecord, object> recordId)
+    {
+        _recordId = recordId;
         return this;
     }
 
@@ -101,7 +112,7 @@ public sealed class ConfigTable<TId, TRecord> : IConfigTable where TId : notnull
         catch (JsonException e)
         {
             issues.Add(new ConfigIssue(Key, null, null, "is not valid JSON: " + e.Message));
-            return new ConfigRows<TId, TRecord>(Key, rows);
+            return new ConfigRows<TId, TRecord>(Key, rows, _recordId);
         }
 
         using (document)
@@ -109,7 +120,7 @@ public sealed class ConfigTable<TId, TRecord> : IConfigTable where TId : notnull
             if (document.RootElement.ValueKind != JsonValueKind.Object)
             {
                 issues.Add(new ConfigIssue(Key, null, null, "must be a JSON object of records by id"));
-                return new ConfigRows<TId, TRecord>(Key, rows);
+                return new ConfigRows<TId, TRecord>(Key, rows, _recordId);
             }
 
             foreach (var member in document.RootElement.EnumerateObject())
@@ -154,7 +165,7 @@ public sealed class ConfigTable<TId, TRecord> : IConfigTable where TId : notnull
             }
         }
 
-        return new ConfigRows<TId, TRecord>(Key, rows);
+        return new ConfigRows<TId, TRecord>(Key, rows, _recordId);
     }
 
     public void Check(IConfigRows rows, ConfigTableSet tables, ICollection<ConfigIssue> issues)

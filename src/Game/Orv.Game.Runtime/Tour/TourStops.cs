@@ -69,9 +69,14 @@ public static class GameTour
             SettleFrames: 2));
         stops.Add(new TourStop(BootWindowTemplates.PrivacyPolicyKey, world => Screens(world) is { PrivacyPolicyShown: true },
             world => Screens(world)?.AcceptPrivacyPolicy(), EdgeSizes));
-        // A new player's first launch plays the opening squad battles; the tour starts each and lets it play out.
-        stops.Add(new TourStop(BattleArenaName, world => OpeningBattle(world) is not null && Screens(world) is not { LoadScreenShown: true },
-            world => OpeningBattle(world)?.PressStart()));
+        // A new player's first launch plays the opening squad battles; the tour starts each, photographs the first once
+        // blows have been traded, and lets them play out.
+        stops.Add(new TourStop(BattleArenaName, world =>
+        {
+            if (Screens(world) is { LoadScreenShown: true }) return false;
+            OpeningBattle(world)?.PressStart();
+            return BattleUnderWay(world);
+        }));
         stops.Add(new TourStop(TurfMapScene.Name, world =>
         {
             OpeningBattle(world)?.PressStart();
@@ -94,6 +99,12 @@ public static class GameTour
     /// <summary>The squad battle view waiting for its start, or null.</summary>
     private static Orv.Content.Scenes.Battle.PlainBattleView? OpeningBattle(World world) =>
         world.FindObjectOfType<Orv.Content.Scenes.Battle.PlainBattleView>() is { PlayerPlacement.Count: > 0, IsStarted: false } view ? view : null;
+
+    /// <summary>A squad battle running with both sides on screen and hits taken on each.</summary>
+    private static bool BattleUnderWay(World world) =>
+        world.FindObjectOfType<Orv.Content.Scenes.Battle.PlainBattleView>() is { IsStarted: true } view
+        && view.Markers.Count > 0
+        && view.Markers.Values.Count(m => m.HealthShare < 0.8f) >= 2;
 
     private static bool InMap(World world)
     {

@@ -10,6 +10,7 @@ public static class HeroTables
     public const string HeroConversionKey = "heroConversion";
 
     public static readonly ConfigTable<string, HeroCoreModel> HeroCore = new ConfigTable<string, HeroCoreModel>(CharacterStaticVars.HeroCore)
+        .FoundByRecordId(r => r.Id)
         .Range("id", r => r.Id, 1)
         .Check(c =>
         {
