@@ -57,6 +57,8 @@ public sealed class PlainBattleView : Component, IBattleView
         internal Image Health = null!;
         internal readonly List<Hit> Hits = new();
         public float HealthShare => Health.FillAmount;
+        /// <summary>The hero's name as shown under its box (empty when the hero service does not know it).</summary>
+        public string Name { get; internal set; } = "";
         public IReadOnlyList<string> Numbers => Hits.Where(h => h.Left > 0).Select(h => h.Label.Text).ToList();
     }
 
@@ -190,6 +192,10 @@ public sealed class PlainBattleView : Component, IBattleView
             var box = Child(_rows!, "Hero " + unit.Id, new Vector2(x, y), new Vector2(MarkerWidth, MarkerWidth));
             var marker = new Marker { Box = box.AddComponent<Image>() };
             marker.Box.Color = unit.IsHostTeam ? new Color(0.25f, 0.45f, 0.85f) : new Color(0.85f, 0.3f, 0.25f);
+            var (name, level) = Describe(unit.Id);
+            marker.Name = name;
+            Text(box, "Name", new Vector2(0, -100), new Vector2(MarkerWidth + 40, 36), 26).Text = name;
+            if (level > 0) Text(box, "Level", new Vector2(0, -52), new Vector2(MarkerWidth, 36), 28).Text = "Lv " + level.ToString(System.Globalization.CultureInfo.InvariantCulture);
             var back = Child(box, "HealthBack", new Vector2(0, 95), new Vector2(MarkerWidth, 18));
             back.AddComponent<Image>().Color = new Color(0.1f, 0.1f, 0.1f);
             var bar = Child(box, "Health", new Vector2(0, 95), new Vector2(MarkerWidth, 18));
@@ -199,6 +205,18 @@ public sealed class PlainBattleView : Component, IBattleView
             marker.Health.FillAmount = 1f;
             _markers[unit.Id] = marker;
         }
+    }
+
+    /// <summary>The translated name and the level of the hero instance behind a battle unit.</summary>
+    private (string Name, int Level) Describe(long unitId)
+    {
+        var context = Orv.ServiceLocator.Runtime.GameContext.Of(World);
+        var hero = context?.GetByInterface<Orv.CharacterService.Abstractions.ICharacterService>()?.GetCharacterInstance(unitId);
+        if (hero == null) return ("", 0);
+        var key = hero.Template.Name;
+        var localization = context!.GetByInterface<Orv.AddressablesSystem.Abstractions.ILocalizationService>();
+        var name = localization != null && localization.HasIdent(key) ? localization.Translate(key) : key;
+        return (name, hero.Level.Level);
     }
 
     private void OnBattleEvent(BattleSimulationEvent e)
