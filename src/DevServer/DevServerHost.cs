@@ -279,6 +279,11 @@ public sealed class DevServerHost : IAsyncDisposable
 
         try
         {
+            if (_guard is not null)
+            {
+                await _guard.DisconnectAllAsync().ConfigureAwait(false);
+            }
+
             await _app.StopAsync(cancellationToken).ConfigureAwait(false);
         }
         finally

@@ -26,6 +26,20 @@ public sealed class BrokerTests
         return builder.Build();
     }
 
+    /// <summary>A connected client and the first end of its connection.</summary>
+    private static async Task<(IMqttClient Client, Task<MqttClientDisconnectedEventArgs> Dropped)> ConnectAsync(TestServer server, string password, bool webSocket)
+    {
+        var client = new MqttClientFactory().CreateMqttClient();
+        var dropped = new TaskCompletionSource<MqttClientDisconnectedEventArgs>(TaskCreationOptions.RunContinuationsAsynchronously);
+        client.DisconnectedAsync += e =>
+        {
+            dropped.TrySetResult(e);
+            return Task.CompletedTask;
+        };
+        Assert.Equal(MqttClientConnectResultCode.Success, (await client.ConnectAsync(Options(server, password, webSocket))).ResultCode);
+        return (client, dropped.Task);
+    }
+
     private static async Task<HttpResponseMessage> AdminPushAsync(TestServer server, string key, Guid userId, string body)
     {
         using var request = new HttpRequestMessage(HttpMethod.Post, "/admin/push")
@@ -69,6 +83,24 @@ public sealed class BrokerTests
         await client.DisconnectAsync();
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public async Task Stopping_the_server_ends_its_broker_connections_at_once(bool webSocket)
+    {
+        // The web host's graceful stop waits up to 30 s for open connections; the broker's are ended first.
+        await using var server = await TestServer.StartAsync();
+        var (_, session) = await server.LoginAsync();
+        var (client, dropped) = await ConnectAsync(server, session.MqttClientData.AccessToken, webSocket);
+        using var _ = client;
+
+        await server.Host.StopAsync().WaitAsync(Wait);
+        var reason = await dropped.WaitAsync(Wait);
+        Assert.True(reason.ClientWasConnected);
+        // Over TCP the client is told why; a web socket is closed with it.
+        if (!webSocket) Assert.Equal(MqttClientDisconnectReason.ServerShuttingDown, reason.Reason);
+    }
+
     [Fact]
     public async Task A_connection_ends_once_its_broker_credential_expires()
     {
@@ -79,14 +111,8 @@ public sealed class BrokerTests
             o.AccessTokenLifetime = TimeSpan.FromHours(1);
         });
         var (_, session) = await server.LoginAsync();
-        using var client = new MqttClientFactory().CreateMqttClient();
-        var dropped = new TaskCompletionSource<MqttClientDisconnectedEventArgs>(TaskCreationOptions.RunContinuationsAsynchronously);
-        client.DisconnectedAsync += e =>
-        {
-            dropped.TrySetResult(e);
-            return Task.CompletedTask;
-        };
-        Assert.Equal(MqttClientConnectResultCode.Success, (await client.ConnectAsync(Options(server, session.MqttClientData.AccessToken, false))).ResultCode);
+        var (client, dropped) = await ConnectAsync(server, session.MqttClientData.AccessToken, false);
+        using var _ = client;
 
         clock.Advance(TimeSpan.FromMinutes(59));
         Assert.Equal(0, await server.Host.DisconnectExpiredBrokerClientsAsync());
@@ -94,7 +120,7 @@ public sealed class BrokerTests
 
         clock.Advance(TimeSpan.FromMinutes(2));
         Assert.Equal(1, await server.Host.DisconnectExpiredBrokerClientsAsync());
-        var reason = await dropped.Task.WaitAsync(Wait);
+        var reason = await dropped.WaitAsync(Wait);
         Assert.True(reason.ClientWasConnected);
         Assert.Equal(MqttClientConnectResultCode.BadUserNameOrPassword,
             (await client.ConnectAsync(Options(server, session.MqttClientData.AccessToken, false))).ResultCode);

@@ -13,7 +13,7 @@ internal sealed record BrokerIdentity(Guid AccountId, IReadOnlySet<string> Topic
 /// Access rules of the embedded broker: a client logs in with the broker credential of its current
 /// session as password, may subscribe only to the topics listed for it, and may not publish. A client
 /// identifier, once used by one player, cannot be taken over by another. A connection ends when its credential
-/// expires (checked every <see cref="ExpirySweep"/>).
+/// expires (checked every <see cref="ExpirySweep"/>), and every connection ends when the server stops.
 /// </summary>
 internal sealed class BrokerGuard
 {
@@ -24,6 +24,7 @@ internal sealed class BrokerGuard
     private readonly ConcurrentDictionary<string, DateTimeOffset> _expiries = new(StringComparer.Ordinal);
     private readonly TimeProvider _time;
     private MqttServer? _server;
+    private volatile bool _stopping;
 
     public BrokerGuard(AccessTokenService tokens, DevServerDatabase database, TimeProvider time)
     {
@@ -48,6 +49,12 @@ internal sealed class BrokerGuard
 
     private Task OnValidatingConnection(ValidatingConnectionEventArgs e)
     {
+        if (_stopping)
+        {
+            e.ReasonCode = MqttConnectReasonCode.ServerUnavailable;
+            return Task.CompletedTask;
+        }
+
         var claims = _tokens.Validate(e.Password, AccessTokenService.BrokerAudience);
         if (claims is null)
         {
@@ -104,6 +111,36 @@ internal sealed class BrokerGuard
         }
 
         return ended;
+    }
+
+    /// <summary>
+    /// Tells every connected client that the server is shutting down and ends its connection, and refuses new ones
+    /// from then on: the web host's graceful stop would otherwise wait for these long-lived connections until its
+    /// time-out.
+    /// </summary>
+    public async Task DisconnectAllAsync()
+    {
+        _stopping = true;
+        if (_server is null)
+        {
+            return;
+        }
+
+        foreach (var client in await _server.GetClientsAsync().ConfigureAwait(false))
+        {
+            try
+            {
+                await client.DisconnectAsync(new MqttServerClientDisconnectOptions
+                {
+                    ReasonCode = MqttDisconnectReasonCode.ServerShuttingDown,
+                    ReasonString = "The server is stopping",
+                }).ConfigureAwait(false);
+            }
+            catch (Exception e) when (e is not OutOfMemoryException)
+            {
+                // The connection went meanwhile: nothing left to end.
+            }
+        }
     }
 
     private static Task OnInterceptingSubscription(InterceptingSubscriptionEventArgs e)
