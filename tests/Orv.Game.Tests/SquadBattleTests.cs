@@ -106,6 +106,10 @@ public sealed class SquadBattleTests
         Assert.NotNull(view);
         Assert.Equal(new[] { 4, 5 }, view!.PlayerPlacement.Keys.Order());
         Assert.Equal(2, view.EnemyPlacement.Count);
+        // Before the start the squads are on show as they will fight; the battle's units take their places.
+        var shown = view.PlayerPlacement.Values.Concat(view.EnemyPlacement.Values).Order().ToList();
+        Assert.Equal(shown, view.Markers.Keys.Order());
+        Assert.All(view.Markers.Values, m => Assert.Equal(1f, m.HealthShare));
 
         flow.Run(view.PressStart);
         var state = flow.Machine.GetState<BattlerMissionGameplayState>();
@@ -113,7 +117,7 @@ public sealed class SquadBattleTests
         Assert.Equal(TimeSpan.FromMilliseconds(Math.Round(flow.World.Time.FixedDeltaTime * 1000)), ((BattleCore)core).Timeline.FrameTime);
         flow.Host.Advance(TimeSpan.FromSeconds(2.1));
         Assert.Equal(BattleState.Running, core.State);
-        Assert.Equal(4, view.Markers.Count);
+        Assert.Equal(shown, view.Markers.Keys.Order());
 
         flow.Host.Advance(TimeSpan.FromSeconds(40));
         Assert.Equal(BattleState.HostWin, core.State);

@@ -123,6 +123,8 @@ public sealed class PlainBattleView : Component, IBattleView
             _enemy[slot] = made.Id;
         }
         SetStatus(_player.Count == 0 ? "No heroes to fight with" : $"{_player.Count} against {_enemy.Count}");
+        // The squads as they will fight, until the battle's own units replace them.
+        ShowRows(_player.OrderBy(p => p.Key).Select(p => p.Value).ToList(), _enemy.OrderBy(p => p.Key).Select(p => p.Value).ToList());
     }
 
     public void StopPositionCharacters()
@@ -173,26 +175,35 @@ public sealed class PlainBattleView : Component, IBattleView
 
     public Task WaitAnimationsEnd() => Task.CompletedTask;
 
-    public void LinkBattleObjects(IReadOnlyList<IBattleUnit> objects)
+    /// <summary>The battle's units, each side in the order of its slots as the squads were shown before the start.</summary>
+    public void LinkBattleObjects(IReadOnlyList<IBattleUnit> objects) =>
+        ShowRows(InSlotOrder(objects.Where(o => o.IsHostTeam), _player), InSlotOrder(objects.Where(o => !o.IsHostTeam), _enemy));
+
+    private static List<long> InSlotOrder(IEnumerable<IBattleUnit> units, Dictionary<int, long> placement)
+    {
+        var slots = placement.ToDictionary(p => p.Value, p => p.Key);
+        return units.Select(u => u.Id).OrderBy(id => slots.TryGetValue(id, out var slot) ? slot : int.MaxValue).ToList();
+    }
+
+    /// <summary>The two sides as rows of markers: the player's below, the enemies above.</summary>
+    private void ShowRows(List<long> host, List<long> others)
     {
         ClearMarkers();
         _rows = Child(SceneObject, "Rows", Vector2.Zero, new Vector2(1800, 900));
-        var host = objects.Where(o => o.IsHostTeam).ToList();
-        var others = objects.Where(o => !o.IsHostTeam).ToList();
-        Row(host, -160);
-        Row(others, 200);
+        Row(host, true, -160);
+        Row(others, false, 200);
     }
 
-    private void Row(List<IBattleUnit> units, float y)
+    private void Row(List<long> ids, bool host, float y)
     {
-        for (var i = 0; i < units.Count; i++)
+        for (var i = 0; i < ids.Count; i++)
         {
-            var unit = units[i];
-            var x = (i - (units.Count - 1) / 2f) * (MarkerWidth + 40);
-            var box = Child(_rows!, "Hero " + unit.Id, new Vector2(x, y), new Vector2(MarkerWidth, MarkerWidth));
+            var id = ids[i];
+            var x = (i - (ids.Count - 1) / 2f) * (MarkerWidth + 40);
+            var box = Child(_rows!, "Hero " + id, new Vector2(x, y), new Vector2(MarkerWidth, MarkerWidth));
             var marker = new Marker { Box = box.AddComponent<Image>() };
-            marker.Box.Color = unit.IsHostTeam ? new Color(0.25f, 0.45f, 0.85f) : new Color(0.85f, 0.3f, 0.25f);
-            var (name, level) = Describe(unit.Id);
+            marker.Box.Color = host ? new Color(0.25f, 0.45f, 0.85f) : new Color(0.85f, 0.3f, 0.25f);
+            var (name, level) = Describe(id);
             marker.Name = name;
             Text(box, "Name", new Vector2(0, -100), new Vector2(MarkerWidth + 40, 36), 26).Text = name;
             if (level > 0) Text(box, "Level", new Vector2(0, -52), new Vector2(MarkerWidth, 36), 28).Text = "Lv " + level.ToString(System.Globalization.CultureInfo.InvariantCulture);
@@ -203,7 +214,7 @@ public sealed class PlainBattleView : Component, IBattleView
             marker.Health.Type = ImageType.Filled;
             marker.Health.Color = new Color(0.3f, 0.85f, 0.3f);
             marker.Health.FillAmount = 1f;
-            _markers[unit.Id] = marker;
+            _markers[id] = marker;
         }
     }
 
