@@ -66,6 +66,7 @@ public sealed class PlainBattleView : Component, IBattleView
     {
         IsStarted = false;
         if (_status != null) return;
+        Child(SceneObject, "StatusBack", new Vector2(0, 480), new Vector2(520, 70)).AddComponent<Image>().Color = new Color(0.08f, 0.09f, 0.12f, 0.72f);
         _status = Text(SceneObject, "Status", new Vector2(0, 480), new Vector2(900, 60), 40);
         var button = Child(SceneObject, "Start", new Vector2(0, -470), new Vector2(320, 90));
         button.AddComponent<Image>().Color = new Color(0.2f, 0.6f, 0.3f);
@@ -196,6 +197,10 @@ public sealed class PlainBattleView : Component, IBattleView
 
     private void Row(List<long> ids, bool host, float y)
     {
+        // A dark band behind the side keeps its names and numbers readable over the yard.
+        if (ids.Count > 0)
+            Child(_rows!, host ? "SquadBand" : "EnemyBand", new Vector2(0, y - 12), new Vector2(ids.Count * (MarkerWidth + 40) + 40, 272))
+                .AddComponent<Image>().Color = new Color(0.08f, 0.09f, 0.12f, 0.55f);
         for (var i = 0; i < ids.Count; i++)
         {
             var id = ids[i];
