@@ -54,9 +54,20 @@ public static class BattleArenaScene
         light.Shadows = LightShadows.Soft;
         light.ShadowStrength = 0.65f;
 
-        var kit = new KitMaterials();
         var yard = scene.CreateObject("Yard");
-        Ground(kit).Spawn(world, new Vector3(0, 0, 1f), 0, yard, isStatic: true);
+        foreach (var (model, at, yaw) in Scenery.Value) model.Spawn(world, at, yaw, yard, isStatic: true);
+    }
+
+    /// <summary>
+    /// The yard's models with where they stand, built once: the opening battles follow one another, and the same meshes
+    /// are then still on the GPU from the battle before.
+    /// </summary>
+    private static readonly Lazy<IReadOnlyList<(Model Model, Vector3 At, float Yaw)>> Scenery = new(BuildScenery);
+
+    private static IReadOnlyList<(Model Model, Vector3 At, float Yaw)> BuildScenery()
+    {
+        var kit = new KitMaterials();
+        var items = new List<(Model, Vector3, float)> { (Ground(kit), new Vector3(0, 0, 1f), 0f) };
 
         // The backs of the buildings around the yard.
         var backs = new (BuildingKind Kind, float X, float Z, float Yaw)[]
@@ -65,19 +76,20 @@ public static class BattleArenaScene
             (BuildingKind.Bar, -23f, 8f, 90f), (BuildingKind.Apartment, 23f, 10f, 270f), (BuildingKind.Shop, -23f, -5f, 90f),
             (BuildingKind.Office, 26f, -4f, 270f),
         };
-        foreach (var (kind, x, z, yaw) in backs) Buildings.Create(kit, kind, 2).Spawn(world, new Vector3(x, 0, z), yaw, yard, isStatic: true);
+        foreach (var (kind, x, z, yaw) in backs) items.Add((Buildings.Create(kit, kind, 2), new Vector3(x, 0, z), yaw));
 
         var crate = Props.Crate(kit);
         foreach (var (x, z) in new[] { (-14.5f, 14f), (-13.6f, 14.5f), (-14.1f, 13.2f), (13.5f, -9f), (14.3f, -8.4f) })
-            crate.Spawn(world, new Vector3(x, 0, z), x * 17f, yard, isStatic: true);
-        Props.Barrier(kit, 3f).Spawn(world, new Vector3(9f, 0, 15f), 10, yard, isStatic: true);
-        Props.TrashCan(kit).Spawn(world, new Vector3(-15.5f, 0, -6f), 0, yard, isStatic: true);
-        Props.TrashCan(kit, new Rgba(70, 110, 80)).Spawn(world, new Vector3(-15.5f, 0, -4.8f), 20, yard, isStatic: true);
+            items.Add((crate, new Vector3(x, 0, z), x * 17f));
+        items.Add((Props.Barrier(kit, 3f), new Vector3(9f, 0, 15f), 10f));
+        items.Add((Props.TrashCan(kit), new Vector3(-15.5f, 0, -6f), 0f));
+        items.Add((Props.TrashCan(kit, new Rgba(70, 110, 80)), new Vector3(-15.5f, 0, -4.8f), 20f));
         var lamp = Props.Lamp(kit);
-        lamp.Spawn(world, new Vector3(-16f, 0, 4f), 90, yard, isStatic: true);
-        lamp.Spawn(world, new Vector3(16f, 0, 4f), 270, yard, isStatic: true);
-        Props.Tree(kit, 5f, 2).Spawn(world, new Vector3(17f, 0, 17f), 30, yard, isStatic: true);
-        Props.Tree(kit, 4.4f, 3).Spawn(world, new Vector3(-18f, 0, -12f), 80, yard, isStatic: true);
+        items.Add((lamp, new Vector3(-16f, 0, 4f), 90f));
+        items.Add((lamp, new Vector3(16f, 0, 4f), 270f));
+        items.Add((Props.Tree(kit, 5f, 2), new Vector3(17f, 0, 17f), 30f));
+        items.Add((Props.Tree(kit, 4.4f, 3), new Vector3(-18f, 0, -12f), 80f));
+        return items;
     }
 
     /// <summary>The yard's floor: worn asphalt with a paved rim, and a faded line between the two sides.</summary>
