@@ -55,16 +55,11 @@ public static class BattleArenaScene
         light.ShadowStrength = 0.65f;
 
         var yard = scene.CreateObject("Yard");
-        foreach (var (model, at, yaw) in Scenery.Value) model.Spawn(world, at, yaw, yard, isStatic: true);
+        foreach (var (model, at, yaw) in Scenery()) model.Spawn(world, at, yaw, yard, isStatic: true);
     }
 
-    /// <summary>
-    /// The yard's models with where they stand, built once: the opening battles follow one another, and the same meshes
-    /// are then still on the GPU from the battle before.
-    /// </summary>
-    private static readonly Lazy<IReadOnlyList<(Model Model, Vector3 At, float Yaw)>> Scenery = new(BuildScenery);
-
-    private static IReadOnlyList<(Model Model, Vector3 At, float Yaw)> BuildScenery()
+    /// <summary>The yard's models with where they stand, built with the scene so that nothing of it outlives the battle.</summary>
+    private static List<(Model Model, Vector3 At, float Yaw)> Scenery()
     {
         var kit = new KitMaterials();
         var items = new List<(Model, Vector3, float)> { (Ground(kit), new Vector3(0, 0, 1f), 0f) };
