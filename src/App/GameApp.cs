@@ -65,6 +65,7 @@ public sealed class GameApp : IDisposable
             {
                 DataFolder = Path.Combine(world.Storage.FolderPath, "devserver"),
                 HttpsPort = DevServerHost.FreeLoopbackPort(),
+                TimeProvider = HostTimeProvider.For(world.Clock),
             };
             var pin = DevServerHost.PrepareCertificate(options);
             _serverStart = Task.Run(() => DevServerHost.StartAsync(options));

@@ -162,4 +162,51 @@ public sealed class HardeningTests
         var wal = Path.Combine(server.Host.DataFolder, "devserver.db-wal");
         Assert.True(!File.Exists(wal) || new FileInfo(wal).Length == 0, "the log is truncated after pruning");
     }
+
+    private sealed record TypedArgs(int Level, DateTime At);
+
+    [Fact]
+    public async Task Arguments_that_do_not_read_as_the_calls_record_are_refused_per_call_as_the_clients_error()
+    {
+        await using var server = await TestServer.StartAsync();
+        var runs = server.RegisterCounter();
+        var typedRuns = 0;
+        server.Host.Features.Register("t", "typed", call =>
+        {
+            _ = call.ReadArguments<TypedArgs>();
+            typedRuns++;
+            return FeatureResult.Success();
+        });
+        var (token, session) = await server.LoginAsync();
+        string Call(string name, string arguments) =>
+            "{\"operationId\":\"" + Guid.NewGuid() + "\",\"feature\":\"" + (name == "bump" ? "counter" : "t") + "\",\"name\":\"" + name + "\",\"arguments\":" + arguments + "}";
+        var calls = new[]
+        {
+            Call("bump", "{}"),
+            Call("typed", "{\"level\":\"high\",\"at\":\"2026-01-01T00:00:00Z\"}"),
+            Call("typed", "{\"level\":2147483648,\"at\":\"2026-01-01T00:00:00Z\"}"),
+            Call("typed", "{\"level\":1,\"at\":\"not a date\"}"),
+            Call("typed", "[1,2]"),
+            Call("typed", "{\"level\":1,\"at\":\"TEXT\"}"),
+            Call("bump", "{}"),
+        };
+        // The sixth call's date is a string with bytes that are not UTF-8.
+        var json = "{\"timestamp\":\"2026-05-01T12:00:00Z\",\"requests\":[" + string.Join(",", calls) + "]}";
+        var bytes = Encoding.UTF8.GetBytes(json);
+        var marker = Encoding.UTF8.GetBytes("TEXT");
+        var at = bytes.AsSpan().IndexOf(marker);
+        bytes[at] = 0xC3;
+        bytes[at + 1] = 0x28;
+
+        var answer = await server.PostBytesAsync("/rpc/batch", bytes, token);
+
+        var codes = answer.GetProperty("value").GetProperty("responses").EnumerateArray()
+            .Select(r => r.GetProperty("result").TryGetProperty("error", out var e) && e.ValueKind == JsonValueKind.Object
+                ? e.GetProperty("code").GetString() : null)
+            .ToArray();
+        Assert.Equal(new string?[] { null, "badArguments", "badArguments", "badArguments", "badArguments", "badArguments", null }, codes);
+        Assert.Equal(2, runs());
+        Assert.Equal(0, typedRuns);
+        Assert.Equal(6, server.Host.ReadJournal(session.UserId).Count);
+    }
 }

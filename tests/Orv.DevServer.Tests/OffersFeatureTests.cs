@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Text;
 using System.Text.Json;
 using ApiGateway.Api;
@@ -124,5 +125,154 @@ public class OffersFeatureTests
         Assert.Equal("timed_pack_unknown", Complete(2)._error?.Code);
         Assert.Equal([1L], player.Read().CompletedTimedPacks);
         Assert.Equal(7, player.Read().Inventory!.Items!.Single().Quantity);
+    }
+
+    private static FeatureResult CompletePack(PlayerState player, ConfigTableSet set, long id)
+    {
+        var handlers = new FeatureHandlers();
+        GameFeatures.RegisterAll(handlers, AppContext.BaseDirectory);
+        Assert.True(handlers.TryGet("quest", "completeTimedPack", out var handler));
+        var args = new Quest.View.TimedPack.Rpc.CompleteTimedPacksArgs(id);
+        return handler(new FeatureCall(Guid.Empty, Guid.Empty, new RpcRequest(Guid.NewGuid(), "quest", "completeTimedPack", args),
+            JsonSerializer.SerializeToElement(args, ApiJson.SerializerOptions), Now, Now.UtcDateTime, player, set));
+    }
+
+    // Each id shares its low 32 bits with pack 1 or pack 2.
+    [Theory]
+    [InlineData(4294967297L)]
+    [InlineData(8589934593L)]
+    [InlineData(-4294967294L)]
+    [InlineData(-4294967295L)]
+    [InlineData(long.MinValue + 1)]
+    public void A_timed_pack_id_outside_32_bits_names_no_pack_and_changes_nothing(long alias)
+    {
+        var set = Tables();
+        set.Add(TimedPackTables.TimedPack.Load(Encoding.UTF8.GetBytes("""
+            { "1": { "id": 1, "questChainIds": [], "reward": [ { "type": "premium", "id": 1, "amount": 7 } ] },
+              "2": { "id": 2, "questChainIds": [], "reward": [ { "type": "premium", "id": 1, "amount": 5 } ] } }
+            """), ApiJson.SerializerOptions, new List<ConfigIssue>(), set));
+        var player = new PlayerState(State);
+        Assert.Null(CompletePack(player, set, 1)._error);
+        Assert.Null(CompletePack(player, set, 2)._error);
+        var before = player.Json;
+
+        Assert.Equal("timed_pack_unknown", CompletePack(player, set, alias)._error?.Code);
+
+        Assert.Equal(before, player.Json);
+        Assert.Equal([1L, 2], player.Read().CompletedTimedPacks);
+        Assert.Equal(12, player.Read().Inventory!.Items!.Single().Quantity);
+    }
+
+    // A plan stored under an id whose low 32 bits are those of plan 5, as an unchecked offer could once add it.
+    [Fact]
+    public void A_reward_plan_id_outside_32_bits_names_no_plan()
+    {
+        var player = new PlayerState($$"""
+            { "inventory": { "items": [] }, "offers": [], "rewardPlans": [
+                { "rewardPlanId": 4294967301, "days": [ { "dayNumber": 1, "isClaimed": false, "unlockedAt": "{{Now.AddDays(-1):O}}" } ] } ] }
+            """);
+
+        var claim = Call(player, SubscriptionRpc.FeatureName, SubscriptionRpc.ClaimRewardPlanDay,
+            new ClaimRewardPlanDayArgs(4294967301, 1, Now.UtcDateTime), Now);
+
+        Assert.Equal("reward_plan_not_active", claim._error?.Code);
+        Assert.False(player.Changed);
+    }
+
+    // Offers stored before pushed updates were checked: taking one must not drive an inventory quantity below zero
+    // or past its range, nor alias a reward id.
+    [Theory]
+    [InlineData("""{ "type": "premium", "id": 1, "amount": -1000 }""", 2)]
+    [InlineData("""{ "type": "premium", "id": 1, "amount": 0 }""", 2)]
+    [InlineData("""{ "type": "premium", "id": 1, "amount": 9223372036854775807 }""", 2)]
+    [InlineData("""{ "type": "rewardPlan", "id": 4294967301, "amount": 1 }""", 2)]
+    [InlineData("""{ "type": "premium", "id": 1, "amount": 5 }""", -3)]
+    public void An_offer_with_a_bad_reward_or_count_is_not_taken_and_changes_nothing(string reward, int remaining)
+    {
+        var player = new PlayerState($$"""
+            { "inventory": { "items": [ { "type": "premium", "id": 1, "quantity": 100 } ] }, "rewardPlans": [], "offers": [
+                { "offerId": 6, "expiresAt": "{{Now.AddDays(1):O}}", "remaining": {{remaining.ToString(CultureInfo.InvariantCulture)}}, "reward": [ {{reward}} ] } ] }
+            """);
+        var before = player.Json;
+
+        Assert.Equal("offer_bad_reward", Take(player, 6)._error?.Code);
+
+        Assert.Equal(before, player.Json);
+        Assert.False(player.Changed);
+    }
+
+    [Theory]
+    [InlineData("""[ null ]""", "updatedOffers[0]: an offer must be an object")]
+    [InlineData("""[ { "offerId": 6, "expiresAt": "2099-01-01T00:00:00Z", "remaining": 2, "reward": [ { "type": "premium", "id": 1, "amount": -1000 } ] } ]""",
+        "offer 6: reward[0]: amount -1000 must be at least 1")]
+    [InlineData("""[ { "offerId": 6, "expiresAt": "2099-01-01T00:00:00Z", "remaining": -1, "reward": [] } ]""", "remaining -1 is negative")]
+    [InlineData("""[ { "offerId": 4294967302, "expiresAt": "2099-01-01T00:00:00Z", "remaining": 1, "reward": [] } ]""", "offerId 4294967302 is outside")]
+    [InlineData("""[ { "offerId": 0, "expiresAt": "2099-01-01T00:00:00Z", "remaining": 1, "reward": [] } ]""", "offerId 0 is outside")]
+    [InlineData("""[ { "offerId": 6, "expiresAt": "2099-01-01T00:00:00Z", "remaining": 1 } ]""", "reward must be a list")]
+    [InlineData("""[ { "offerId": 6, "expiresAt": "2099-01-01T00:00:00Z", "remaining": 1, "reward": [ null ] } ]""", "reward[0] must be an object")]
+    [InlineData("""[ { "offerId": 6, "expiresAt": "2099-01-01T00:00:00Z", "remaining": 1, "reward": [ { "type": "gold", "id": 1, "amount": 1 } ] } ]""", "type 'gold' is not a reward type")]
+    [InlineData("""[ { "offerId": 6, "expiresAt": "2099-01-01T00:00:00Z", "remaining": 1, "reward": [ { "type": "premium", "id": 4294967297, "amount": 1 } ] } ]""", "id 4294967297 is outside")]
+    [InlineData("""[ { "offerId": 6, "expiresAt": "2099-01-01T00:00:00Z", "remaining": 0, "reward": [ { "type": "premium", "id": 1, "amount": 1 } ] } ]""", null)]
+    [InlineData("""[]""", null)]
+    public void A_pushed_update_is_checked_entry_by_entry(string offers, string? problem)
+    {
+        var update = JsonSerializer.Deserialize<OffersUpdateEvent>("""{ "updatedOffers": """ + offers + " }", ApiJson.SerializerOptions)!;
+
+        var found = OffersFeature.ValidateOffersUpdate(update);
+
+        if (problem is null) Assert.Null(found);
+        else Assert.Contains(problem, found);
+    }
+
+    private static async Task<HttpResponseMessage> AdminPushAsync(TestServer server, Guid userId, string body)
+    {
+        using var request = new HttpRequestMessage(HttpMethod.Post, "/admin/push")
+        {
+            Content = new StringContent("{\"userId\":\"" + userId + "\",\"type\":\"offersUpdate\",\"body\":" + body + "}", Encoding.UTF8, "application/json"),
+        };
+        request.Headers.Add("X-Admin-Key", server.Host.AdminKey);
+        return await server.Http.SendAsync(request);
+    }
+
+    [Theory]
+    [InlineData("""{"updatedOffers":[null]}""")]
+    [InlineData("""{"updatedOffers":[{"offerId":6,"expiresAt":"2099-01-01T00:00:00Z","remaining":2,"reward":[{"type":"premium","id":1,"amount":-1000}]}]}""")]
+    [InlineData("""{"updatedOffers":[{"offerId":6,"expiresAt":"2099-01-01T00:00:00Z","remaining":-1,"reward":[{"type":"premium","id":1,"amount":100}]}]}""")]
+    [InlineData("""{"updatedOffers":[{"offerId":7,"expiresAt":"2099-01-01T00:00:00Z","remaining":1,"reward":[]},{"offerId":6,"expiresAt":"2099-01-01T00:00:00Z","remaining":1,"reward":[{"type":"premium","id":1,"amount":0}]}]}""")]
+    [InlineData("""{"updatedOffers":[{"offerId":6,"expiresAt":12345,"remaining":1,"reward":[]}]}""")]
+    public async Task The_admin_route_refuses_a_bad_offers_update_with_400_and_stores_nothing(string body)
+    {
+        await using var server = await TestServer.StartAsync();
+        var (token, session) = await server.LoginAsync();
+        var before = server.Host.ReadPlayerState(session.UserId);
+
+        using var push = await AdminPushAsync(server, session.UserId, body);
+
+        Assert.Equal(System.Net.HttpStatusCode.BadRequest, push.StatusCode);
+        Assert.Contains("error", await push.Content.ReadAsStringAsync());
+        Assert.Equal(before, server.Host.ReadPlayerState(session.UserId));
+        var take = await server.BatchAsync(token, new RpcRequest(Guid.NewGuid(), OfferRpc.FeatureName, OfferRpc.TakeOffer, new TakeOfferArgs(6)));
+        Assert.Equal("offer_not_active", take.Value.Responses[0].Result._error?.Code);
+    }
+
+    [Fact]
+    public async Task The_admin_route_stores_a_sound_offers_update_which_the_player_can_then_take()
+    {
+        await using var server = await TestServer.StartAsync();
+        var (token, session) = await server.LoginAsync();
+
+        using var push = await AdminPushAsync(server, session.UserId,
+            """{"updatedOffers":[{"offerId":6,"skuGroupId":"g","expiresAt":"2099-01-01T00:00:00Z","remaining":1,"reward":[{"type":"premium","id":1,"amount":40}]}]}""");
+        Assert.Equal(System.Net.HttpStatusCode.NoContent, push.StatusCode);
+        var premium = ServerRewards.Quantity(JsonSerializer.Deserialize<StateFusion.View.Rpc.GetStateResponse>(
+            server.Host.ReadPlayerState(session.UserId)!, ApiJson.SerializerOptions)!, "premium", 1);
+
+        var take = await server.BatchAsync(token,
+            new RpcRequest(Guid.NewGuid(), OfferRpc.FeatureName, OfferRpc.TakeOffer, new TakeOfferArgs(6)),
+            new RpcRequest(Guid.NewGuid(), OfferRpc.FeatureName, OfferRpc.TakeOffer, new TakeOfferArgs(6)));
+
+        Assert.Equal([null, "offer_not_active"], take.Value.Responses.Select(r => r.Result._error?.Code).ToList());
+        var stored = JsonSerializer.Deserialize<StateFusion.View.Rpc.GetStateResponse>(server.Host.ReadPlayerState(session.UserId)!, ApiJson.SerializerOptions)!;
+        Assert.Equal(premium + 40, ServerRewards.Quantity(stored, "premium", 1));
     }
 }

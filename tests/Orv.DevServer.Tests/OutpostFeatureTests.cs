@@ -39,13 +39,15 @@ public sealed class OutpostFeatureTests
           "temporaryBonuses": [{{(withBonus ? $$"""{ "id": 7, "activatedAt": {{Now.AddMinutes(-1).ToUnixTimeMilliseconds()}}, "expirationAt": {{Now.AddMinutes(59).ToUnixTimeMilliseconds()}} }""" : "")}}] }
         """;
 
-    private static FeatureResult Call(PlayerState player, string name, object args)
+    private static FeatureResult Call(PlayerState player, string name, object args) => Call(player, name, args, Now);
+
+    private static FeatureResult Call(PlayerState player, string name, object args, DateTimeOffset receivedAt)
     {
         var handlers = new FeatureHandlers();
         GameFeatures.RegisterAll(handlers, AppContext.BaseDirectory);
         Assert.True(handlers.TryGet(BuildingRpc.FeatureName, name, out var handler));
         return handler(new FeatureCall(Guid.Empty, Guid.Empty, new RpcRequest(Guid.NewGuid(), BuildingRpc.FeatureName, name, args),
-            JsonSerializer.SerializeToElement(args, ApiJson.SerializerOptions), Now, Now.UtcDateTime, player, Tables()));
+            JsonSerializer.SerializeToElement(args, ApiJson.SerializerOptions), receivedAt, receivedAt.UtcDateTime, player, Tables()));
     }
 
     private static FeatureResult Start(PlayerState player, long durationMs) =>
@@ -79,5 +81,18 @@ public sealed class OutpostFeatureTests
 
         Assert.Equal(error, result._error?.Code);
         Assert.Equal(error == null ? 1 : 0, player.Read().Buildings?.SingleOrDefault()?.Level ?? 0);
+    }
+
+    // The bonus ran out at 12:59; a start dated at noon but arriving at 14:00 is judged at 14:00.
+    [Theory]
+    [InlineData(67500L, "outpost.wrongTiming")]
+    [InlineData(90000L, null)]
+    public void A_back_dated_start_does_not_get_a_construction_speed_that_has_run_out(long durationMs, string? error)
+    {
+        var player = new PlayerState(State(withBonus: true));
+
+        var result = Call(player, BuildingRpc.StartConstruction, new StartConstructionArgs(1, 1, Now.UtcDateTime, TimeSpan.FromMilliseconds(durationMs)), Now.AddHours(2));
+
+        Assert.Equal(error, result._error?.Code);
     }
 }

@@ -88,12 +88,16 @@ internal sealed class TestServer : IAsyncDisposable
 
     // ----- raw calls -----
 
-    public async Task<JsonElement> PostRawAsync(string path, string? body, string? token = null, bool clientHeaders = true)
+    public Task<JsonElement> PostRawAsync(string path, string? body, string? token = null, bool clientHeaders = true) =>
+        PostBytesAsync(path, body is null ? null : Encoding.UTF8.GetBytes(body), token, clientHeaders);
+
+    /// <summary>Posts a body as given, byte for byte (also bytes that are not valid UTF-8).</summary>
+    public async Task<JsonElement> PostBytesAsync(string path, byte[]? body, string? token = null, bool clientHeaders = true)
     {
         using var request = new HttpRequestMessage(HttpMethod.Post, path);
         if (body is not null)
         {
-            request.Content = new StringContent(body, Encoding.UTF8);
+            request.Content = new ByteArrayContent(body);
             request.Content.Headers.ContentType = new MediaTypeHeaderValue("application/json");
         }
 

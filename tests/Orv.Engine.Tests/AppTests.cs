@@ -68,6 +68,22 @@ public sealed class AppTests
         Assert.IsType<InvalidOperationException>(nested);
     }
 
+
+    [Fact]
+    public void A_time_provider_of_the_stepped_clock_keeps_its_pace_from_the_real_time_and_ignores_a_changed_device_time()
+    {
+        using var host = TestWorlds.Host();
+        Assert.Same(TimeProvider.System, HostTimeProvider.For(new SystemClock()));
+
+        var before = DateTimeOffset.UtcNow;
+        var time = HostTimeProvider.For(host.Clock);
+        var start = time.GetUtcNow();
+        Assert.InRange(start, before, DateTimeOffset.UtcNow);
+
+        host.Advance(TimeSpan.FromMinutes(10));
+        host.Clock.SetUtcNow(new DateTimeOffset(2001, 1, 1, 0, 0, 0, TimeSpan.Zero));
+        Assert.Equal(600_000, (time.GetUtcNow() - start).TotalMilliseconds, 3);
+    }
     private sealed class DisposableService : IDisposable
     {
         public bool Disposed;

@@ -20,7 +20,6 @@ public sealed class OutpostRoadTests
         var buildings = Buildings(rig);
         var server = rig.Context.GetByInterface<IGameServer>()!;
         var inventory = rig.Context.GetByInterface<IInventory>()!;
-        var time = rig.Context.GetByInterface<ITimeSystem>()!;
         var userId = server.InitSessionResponse!.UserId;
 
         // The initial buildings come with the new player's state.
@@ -47,7 +46,8 @@ public sealed class OutpostRoadTests
         }
         Assert.DoesNotContain("error", start.ResultJson, StringComparison.OrdinalIgnoreCase);
 
-        rig.OnMain(() => time.DebugTimeShift(TimeSpan.FromSeconds(61)));
+        // A minute passes for the game and the server alike.
+        rig.Host.Clock.Advance(TimeSpan.FromSeconds(61));
         rig.Pump(() => bar.CurrentLevel == 2);
         Assert.Equal(StrategicBuildingConstructionState.Constructed, bar.ConstructionState);
         Assert.Empty(buildings.Model.BuildingsInQueue);

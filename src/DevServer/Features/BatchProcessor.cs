@@ -19,6 +19,8 @@ internal static class BatchProcessor
     public const string InternalErrorCode = "internalError";
     /// <summary>Answer to a call whose operation id was already used by a different call.</summary>
     public const string OperationConflictCode = "operationIdConflict";
+    /// <summary>Answer to a call whose arguments do not read as the call's argument record.</summary>
+    public const string BadArgumentsCode = "badArguments";
 
     public static bool IsWellFormed(RpcBatchRequest batch, int maxRequests)
     {
@@ -72,11 +74,19 @@ internal static class BatchProcessor
                         JsonElement element => element,
                         var other => JsonSerializer.SerializeToElement(other, other.GetType(), ApiJson.SerializerOptions),
                     };
+                    if (!TryRawText(arguments, out var argumentsText))
+                    {
+                        // Arguments that are not text (a string with invalid UTF-8): refused, and not journaled.
+                        state.Logger.LogWarning("Feature call {Feature}/{Name} refused: its arguments are not valid text", request.Feature, request.Name);
+                        responses.Add(new RpcResponse(request.OperationId, FeatureResult.Failure(BadArgumentsCode)));
+                        continue;
+                    }
+
                     if (earlier.TryGetValue(request.OperationId, out var journaled))
                     {
                         // A repeat is answered from the journal; another call reusing the id is refused, and not run.
                         responses.Add(new RpcResponse(request.OperationId,
-                            journaled.Matches(request.Feature, request.Name, arguments?.GetRawText())
+                            journaled.Matches(request.Feature, request.Name, argumentsText)
                                 ? JsonSerializer.Deserialize<FeatureResult>(journaled.ResultJson, ApiJson.SerializerOptions)!
                                 : FeatureResult.Failure(OperationConflictCode)));
                         continue;
@@ -85,7 +95,7 @@ internal static class BatchProcessor
                     var call = new FeatureCall(accountId, sessionId, request, arguments, receivedAt, batch.Timestamp, player, tables ??= state.Configs.Current().Tables);
                     var result = Run(state, call);
                     journal.Add(new JournalRecord(sessionId, request.Feature, request.Name, request.OperationId,
-                        arguments?.GetRawText(), receivedAt, JsonSerializer.Serialize(result, ApiJson.SerializerOptions)));
+                        argumentsText, receivedAt, JsonSerializer.Serialize(result, ApiJson.SerializerOptions)));
                     responses.Add(new RpcResponse(request.OperationId, result));
                 }
 
@@ -104,6 +114,21 @@ internal static class BatchProcessor
         }
     }
 
+    private static bool TryRawText(JsonElement? arguments, out string? text)
+    {
+        text = null;
+        if (arguments is not { } element) return true;
+        try
+        {
+            text = element.GetRawText();
+            return true;
+        }
+        catch (Exception e) when (e is InvalidOperationException or ArgumentException or JsonException)
+        {
+            return false;
+        }
+    }
+
     private static FeatureResult Run(DevServerState state, FeatureCall call)
     {
         var before = call.State.Snapshot();
@@ -115,6 +140,13 @@ internal static class BatchProcessor
             // A refused command changes nothing, whatever the handler had written before it refused.
             if (result._error is not null) call.State.Restore(before);
             return result;
+        }
+        catch (BadArgumentsException e)
+        {
+            // The client's fault, not the server's: one line, no stack trace.
+            call.State.Restore(before);
+            state.Logger.LogWarning("Feature call {Feature}/{Name} refused: {Reason}", call.Request.Feature, call.Request.Name, e.Message);
+            return FeatureResult.Failure(BadArgumentsCode);
         }
         catch (Exception e)
         {

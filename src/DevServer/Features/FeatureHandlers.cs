@@ -109,9 +109,35 @@ public sealed class FeatureCall
     /// <summary>The configuration tables being served, as checked; handlers check commands against these.</summary>
     public Orv.Commons.Configs.ConfigTableSet Tables { get; }
 
-    /// <summary>Reads the arguments as a feature's argument record.</summary>
-    public T? ReadArguments<T>() =>
-        Arguments is { } element ? element.Deserialize<T>(ApiJson.SerializerOptions) : default;
+    /// <summary>
+    /// Reads the arguments as a feature's argument record. Arguments that do not read as it (a wrong type, a
+    /// number out of range, a missing required field) throw <see cref="BadArgumentsException"/>, which the batch
+    /// answers as the client's error.
+    /// </summary>
+    public T? ReadArguments<T>()
+    {
+        if (Arguments is not { } element) return default;
+        try
+        {
+            return element.Deserialize<T>(ApiJson.SerializerOptions);
+        }
+        catch (Exception e) when (e is JsonException or FormatException or OverflowException or InvalidOperationException or NotSupportedException or ArgumentException)
+        {
+            throw new BadArgumentsException("its arguments do not read as " + typeof(T).Name + ": " + FirstLine(e.Message), e);
+        }
+    }
+
+    private static string FirstLine(string text)
+    {
+        var end = text.IndexOfAny(['\r', '\n']);
+        return end < 0 ? text : text[..end];
+    }
+}
+
+/// <summary>A call's arguments do not read as its argument record.</summary>
+public sealed class BadArgumentsException : Exception
+{
+    public BadArgumentsException(string message, Exception inner) : base(message, inner) { }
 }
 
 /// <summary>Handles one feature call and gives its result.</summary>

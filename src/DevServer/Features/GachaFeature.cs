@@ -55,8 +55,7 @@ internal static class GachaFeature
     private static FeatureResult Apply(FeatureCall call, GetStateResponse state, long gachaId,
         IReadOnlyList<GachaRewardView> claimed, Func<GetStateResponse, GetStateResponse> pay)
     {
-        var gachas = call.Tables.Get(GachaTables.Gacha);
-        if (gachas is null || !gachas.ContainsKey((int)gachaId)) return FeatureResult.Failure("gacha_unknown");
+        if (Gacha(call, gachaId) is null) return FeatureResult.Failure("gacha_unknown");
         var tables = Tables(call);
         var view = GachaState(state, gachaId);
         var seed = state.Seed?.CurrentSeed ?? 0;
@@ -74,7 +73,7 @@ internal static class GachaFeature
             TotalSpinCount = view.TotalSpinCount + claimed.Count,
             SpinCountSinceLastBonus = view.SpinCountSinceLastBonus + claimed.Count,
         };
-        state = ServerRewards.Apply(pay(state), granted, call.ReceivedAt.UtcDateTime);
+        state = ServerRewards.Apply(pay(state), granted, call.ReceivedAt.UtcDateTime, heroes: ServerRewards.HeroRows(call.Tables));
         call.State.Replace(WithGacha(state, view));
         return FeatureResult.Success();
     }
@@ -83,8 +82,7 @@ internal static class GachaFeature
     {
         var args = call.ReadArguments<GachaCollectBonusArgs>();
         if (args is null) return FeatureResult.Failure("gacha_bad_arguments");
-        var gacha = call.Tables.Get(GachaTables.Gacha) is { } rows && rows.TryGetValue((int)args.GachaId, out var g) ? g : null;
-        if (gacha is null) return FeatureResult.Failure("gacha_unknown");
+        if (Gacha(call, args.GachaId) is not { } gacha) return FeatureResult.Failure("gacha_unknown");
         var state = call.State.Read();
         var view = GachaState(state, args.GachaId);
         var ids = args.BonusIds ?? [];
@@ -103,9 +101,18 @@ internal static class GachaFeature
             last = next.Id;
         }
         view = view with { LastBonusId = last, SpinCountSinceLastBonus = view.SpinCountSinceLastBonus - ids.Count * threshold };
-        call.State.Replace(WithGacha(ServerRewards.Apply(state, granted, call.ReceivedAt.UtcDateTime), view));
+        call.State.Replace(WithGacha(ServerRewards.Apply(state, granted, call.ReceivedAt.UtcDateTime,
+            heroes: ServerRewards.HeroRows(call.Tables)), view));
         return FeatureResult.Success();
     }
+
+    /// <summary>
+    /// The configured gacha of a requested id, or null. The table is keyed by 32-bit ids while the commands carry 64-bit
+    /// ones: an id outside that range names no gacha (it is never narrowed onto another gacha's key).
+    /// </summary>
+    private static GachaConfigModel? Gacha(FeatureCall call, long gachaId) =>
+        gachaId is >= int.MinValue and <= int.MaxValue && call.Tables.Get(GachaTables.Gacha) is { } rows
+            && rows.TryGetValue((int)gachaId, out var gacha) ? gacha : null;
 
     /// <summary>The counter's amount at <paramref name="at"/>: whole periods since its last refill add up to the cap.</summary>
     private static int RefilledAmount(RefillableView view, Orv.Refillables.Abstractions.RefillableConfig? config, DateTime at)

@@ -12,6 +12,8 @@ using Orv.CharacterService.Abstractions.Models;
 using Orv.Commons.Configs;
 using Orv.Cost.Abstractions;
 using Orv.Inventory.Abstractions;
+using Orv.RequirementFactoty.Abstraction;
+using Orv.RequirementSystem.Abstractions;
 using Orv.Reward.Abstractions;
 using Orv.StatsSystem.Abstractions;
 using Orv.WeaponSystem.Models;
@@ -21,8 +23,9 @@ namespace Orv.DevServer.Features;
 
 /// <summary>
 /// The hero, skill, gun and main-character commands: each is checked against the served tables and the stored
-/// state (the hero or gun is owned, the level or star step is the next one, its row exists, the price is held),
-/// then the price is taken and the new level stored; any failed check answers with a feature error.
+/// state (the hero or gun is owned, the level or star step is the next one, its row exists, its conditions hold,
+/// the price is held), then the price is taken and the new level stored; any failed check answers with a feature
+/// error.
 /// </summary>
 internal static class HeroesFeature
 {
@@ -47,7 +50,7 @@ internal static class HeroesFeature
         handlers.Register(CharacterRpc.FeatureName, CharacterRpc.UpgradeCharacterLevel, UpgradeCharacterLevel);
     }
 
-    private static IEnumerable<TRecord> Rows<TId, TRecord>(FeatureCall call, ConfigTable<TId, TRecord> table) where TId : notnull =>
+    internal static IEnumerable<TRecord> Rows<TId, TRecord>(FeatureCall call, ConfigTable<TId, TRecord> table) where TId : notnull =>
         call.Tables.Get(table)?.Values ?? Enumerable.Empty<TRecord>();
 
     private static FeatureResult SummonHero(FeatureCall call)
@@ -76,6 +79,7 @@ internal static class HeroesFeature
         if (args.Level != heroes[at].Level + 1) return FeatureResult.Failure(WrongStep);
         var row = Rows(call, HeroTables.HeroLevel).LastOrDefault(l => l.Level == args.Level);
         if (row == null) return FeatureResult.Failure(NoSuchLevel);
+        if (!StoredRequirements.AllJudgedHold(call, state, row.Requirements)) return FeatureResult.Failure(RequirementsNotMet);
         var items = new StateItems(state);
         if (!items.TryTake(row.Cost)) return FeatureResult.Failure(NotEnough);
         heroes[at] = heroes[at] with { Level = args.Level };
@@ -122,17 +126,29 @@ internal static class HeroesFeature
     /// </summary>
     private static void GrantSkillStarRewards(FeatureCall call, HeroView hero, int star, StateItems items)
     {
-        var unlocks = Rows(call, SkillTables.HeroSkillTypeUnlock).ToList();
         var progressions = Rows(call, SkillTables.HeroSkillStarProgression).Select(p => p.Id).ToHashSet(StringComparer.Ordinal);
         var rewards = Rows(call, SkillTables.HeroSkillStarReward).ToList();
         foreach (var skill in Rows(call, SkillTables.HeroSkill).Where(s => s.HeroId == hero.Id))
         {
-            var unlock = unlocks.FirstOrDefault(u => u.TypeId == skill.TypeId);
-            var has = unlock == null || ((unlock.MinLevel <= 0 || hero.Level >= unlock.MinLevel) && (unlock.MinStar <= 0 || hero.StarCount >= unlock.MinStar));
-            if (!has || skill.StarProgressionId == null || !progressions.Contains(skill.StarProgressionId) || star is < 1 or > 5) continue;
+            if (!HasSkill(call, hero, skill) || skill.StarProgressionId == null || !progressions.Contains(skill.StarProgressionId) || star is < 1 or > 5) continue;
             foreach (var reward in rewards.LastOrDefault(r => r.SkillId == skill.Id && r.Star == star)?.Reward ?? []) items.Give(reward);
         }
     }
+
+    /// <summary>
+    /// Whether the hero has the skill: the first unlock row of the skill's kind asks for a hero level and a number of
+    /// whole stars (0 asks nothing); a kind without a row is always unlocked.
+    /// </summary>
+    internal static bool HasSkill(FeatureCall call, HeroView hero, SkillModel skill)
+    {
+        var unlock = Rows(call, SkillTables.HeroSkillTypeUnlock).FirstOrDefault(u => u.TypeId == skill.TypeId);
+        return unlock == null
+            || ((unlock.MinLevel <= 0 || hero.Level >= unlock.MinLevel) && (unlock.MinStar <= 0 || hero.StarCount >= unlock.MinStar));
+    }
+
+    /// <summary>The stored level of a skill the hero has: 1 until its first upgrade.</summary>
+    internal static int SkillLevel(HeroView hero, long skillId) =>
+        Math.Max(hero.Skills?.FirstOrDefault(s => s.SkillId == skillId)?.Level ?? 0, CharacterStaticVars.MinAbilityLevel);
 
     private static FeatureResult UpgradeSkillLevel(FeatureCall call)
     {
@@ -145,6 +161,7 @@ internal static class HeroesFeature
         var core = Rows(call, HeroTables.HeroCore).FirstOrDefault(h => h.Id == args.HeroId);
         if (skill == null || core == null) return FeatureResult.Failure(UnknownHero);
         var hero = heroes[at];
+        if (!HasSkill(call, hero, skill)) return FeatureResult.Failure(RequirementsNotMet);
         var skills = hero.Skills?.ToList() ?? new List<SkillProgressView>();
         var progress = skills.FindIndex(s => s.SkillId == args.SkillId);
         var current = progress < 0 ? CharacterStaticVars.MinAbilityLevel : Math.Max(skills[progress].Level, CharacterStaticVars.MinAbilityLevel);
@@ -175,6 +192,7 @@ internal static class HeroesFeature
         if (level != current + 1) return FeatureResult.Failure(WrongStep);
         var row = Rows(call, GunTables.GunLevel).LastOrDefault(l => l.GunId == args.GunId && l.Level == level);
         if (row == null) return FeatureResult.Failure(NoSuchLevel);
+        if (!StoredRequirements.AllJudgedHold(call, state, row.Requirements)) return FeatureResult.Failure(RequirementsNotMet);
         var items = new StateItems(state);
         if (!items.TryTake(row.Cost)) return FeatureResult.Failure(NotEnough);
         if (at < 0) guns.Add(new GunView(args.GunId, level));
@@ -200,6 +218,7 @@ internal static class HeroesFeature
         if (level != current + 1) return FeatureResult.Failure(WrongStep);
         if (call.Tables.Get(CharacterLevelTables.CharacterLevel) is not { } table || !table.TryGetValue(level, out var row))
             return FeatureResult.Failure(NoSuchLevel);
+        if (!StoredRequirements.AllJudgedHold(call, state, row.Requirements)) return FeatureResult.Failure(RequirementsNotMet);
         var items = new StateItems(state);
         if (!items.TryTake(row.Cost)) return FeatureResult.Failure(NotEnough);
         call.State.Replace(items.Apply(state) with { Character = new CharacterView(level) });

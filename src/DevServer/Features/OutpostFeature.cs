@@ -5,12 +5,15 @@ using Building.View.Rpc;
 using Com.Morvale.Tessel.Strategic.Bonuses;
 using Com.Morvale.Tessel.Strategic.Bonuses.Configs;
 using Com.Morvale.Tessel.Strategic.Outpost.Buildings;
+using Com.Morvale.Tessel.Strategic.Outpost.Buildings.Lib;
 using Com.Morvale.Tessel.Strategic.Outpost.Buildings.Lib.Configs;
 using Com.Morvale.Tessel.Strategic.ResourceProduction;
 using Com.Morvale.Tessel.Strategic.ResourceProduction.Lib;
 using Com.Morvale.Tessel.Strategic.SpeedUps;
 using Com.Morvale.Tessel.Strategic.SpeedUps.Configs;
 using Inventory.View;
+using Orv.RequirementFactoty.Abstraction;
+using Orv.RequirementSystem.Abstractions;
 using ResourceProduction.View.Model;
 using ResourceProduction.View.Rpc;
 using StateFusion.View.Rpc;
@@ -19,8 +22,9 @@ namespace Orv.DevServer.Features;
 
 /// <summary>
 /// The outpost's commands: building upgrades and resource production. Each is checked against the served
-/// tables and the stored state (the building exists, the level is the next one, timing and price agree, the
-/// producer is owned, residents are free) and applied, or refused with a feature error.
+/// tables and the stored state (the building exists, the level is the next one and unlocked, a builder is free,
+/// timing and price agree, the producer is owned, residents are free) and applied, or refused with a feature
+/// error. Time is the server's: a client date is bounded by the batch's arrival (<see cref="ClientTime"/>).
 /// </summary>
 internal static class OutpostFeature
 {
@@ -35,9 +39,15 @@ internal static class OutpostFeature
     public const string WrongResidents = "outpost.wrongResidents";
     public const string WrongAmount = "outpost.wrongAmount";
     public const string BadArguments = "outpost.badArguments";
+    public const string Locked = "outpost.locked";
+    public const string QueueIsBusy = "outpost.queueIsBusy";
+    public const string NotInstant = "outpost.notInstant";
 
-    /// <summary>Slack allowed between the client's stamps and the stored timing, in milliseconds.</summary>
-    private const long ToleranceMs = 2000;
+    /// <summary>
+    /// Buildings whose first level the turf map builds at once when the turf is taken (the hideout, 1, is not
+    /// among them). The client keeps the same list for its map; the two must change together.
+    /// </summary>
+    private static readonly HashSet<int> InstantFirstLevel = [2, 3, 4, 5, 6, 7, 8, 9, 10, 11, 12, 13, 14, 15];
 
     public static void Register(FeatureHandlers handlers)
     {
@@ -54,14 +64,19 @@ internal static class OutpostFeature
     {
         var args = call.ReadArguments<StartConstructionArgs>();
         if (args == null) return FeatureResult.Failure(BadArguments);
+        if (ClientTime.IsAhead(args.StartDate, call.ReceivedAt)) return FeatureResult.Failure(WrongTiming);
+        // The start is stored as the server saw it, so a back-dated start cannot shorten the wait.
+        var start = ClientTime.Moment(args.StartDate, call.ReceivedAt);
         var state = call.State.Read();
         if (CheckNext(call, state, args.BuildingId, args.NextLevel, out var row) is { } refused) return refused;
+        if (!StoredRequirements.AllJudgedHold(call, state, row!.Requirements)) return FeatureResult.Failure(Locked);
         if ((state.BuildingQueues ?? []).Any(q => q.BuildingId == args.BuildingId)) return FeatureResult.Failure(Busy);
-        var duration = EffectiveDuration(call, state, row!, args.StartDate);
+        if ((state.BuildingQueues?.Count ?? 0) >= BuilderCount(call, state, start)) return FeatureResult.Failure(QueueIsBusy);
+        var duration = EffectiveDuration(call, state, row!, start);
         if ((long)args.GetDuration.TotalMilliseconds != duration) return FeatureResult.Failure(WrongTiming);
         if (!TryPay(state, Price(row!), out var paid)) return FeatureResult.Failure(NotEnough);
         var queues = (state.BuildingQueues ?? []).ToList();
-        queues.Add(new BuildingQueueInfo(args.BuildingId, args.NextLevel, args.StartDate, TimeSpan.FromMilliseconds(duration)));
+        queues.Add(new BuildingQueueInfo(args.BuildingId, args.NextLevel, start, TimeSpan.FromMilliseconds(duration)));
         call.State.Replace(paid with { BuildingQueues = queues });
         return FeatureResult.Success();
     }
@@ -70,12 +85,13 @@ internal static class OutpostFeature
     {
         var args = call.ReadArguments<CompleteConstructionArgs>();
         if (args == null) return FeatureResult.Failure(BadArguments);
+        if (ClientTime.IsAhead(args.CompleteDate, call.ReceivedAt)) return FeatureResult.Failure(WrongTiming);
         var state = call.State.Read();
         if (FindQueue(state, args.BuildingId, args.NextLevel) is not { } queue) return FeatureResult.Failure(NotConstructing);
-        if (UnixMs(args.CompleteDate) + ToleranceMs < UnixMs(queue.StartDate) + (long)queue.Duration.TotalMilliseconds)
-            return FeatureResult.Failure(WrongTiming);
+        // Done when the stored start plus the stored duration has passed on the server's clock.
+        if (ClientTime.Latest(call.ReceivedAt) < End(queue)) return FeatureResult.Failure(WrongTiming);
         if (CheckNext(call, state, args.BuildingId, args.NextLevel, out var row) is { } refused) return refused;
-        call.State.Replace(Raise(call, WithoutQueue(state, args.BuildingId), row!, args.CompleteDate));
+        call.State.Replace(Raise(call, WithoutQueue(state, args.BuildingId), row!, ClientTime.Moment(args.CompleteDate, call.ReceivedAt)));
         return FeatureResult.Success();
     }
 
@@ -83,11 +99,14 @@ internal static class OutpostFeature
     {
         var args = call.ReadArguments<ConstructInstantBuildingArgs>();
         if (args == null) return FeatureResult.Failure(BadArguments);
+        if (ClientTime.IsAhead(args.StartDate, call.ReceivedAt)) return FeatureResult.Failure(WrongTiming);
         var state = call.State.Read();
         if (CheckNext(call, state, args.BuildingId, args.NextLevel, out var row) is { } refused) return refused;
+        if (!StoredRequirements.AllJudgedHold(call, state, row!.Requirements)) return FeatureResult.Failure(Locked);
+        if (!IsInstant(call, args.BuildingId, args.NextLevel)) return FeatureResult.Failure(NotInstant);
         if ((state.BuildingQueues ?? []).Any(q => q.BuildingId == args.BuildingId)) return FeatureResult.Failure(Busy);
         if (!TryPay(state, Price(row!), out var paid)) return FeatureResult.Failure(NotEnough);
-        call.State.Replace(Raise(call, paid, row!, args.StartDate));
+        call.State.Replace(Raise(call, paid, row!, ClientTime.Moment(args.StartDate, call.ReceivedAt)));
         return FeatureResult.Success();
     }
 
@@ -95,8 +114,11 @@ internal static class OutpostFeature
     {
         var args = call.ReadArguments<ConstructBuildingWithResourcesArgs>();
         if (args == null) return FeatureResult.Failure(BadArguments);
+        if (ClientTime.IsAhead(args.StartDate, call.ReceivedAt)) return FeatureResult.Failure(WrongTiming);
+        var at = ClientTime.Moment(args.StartDate, call.ReceivedAt);
         var state = call.State.Read();
         if (CheckNext(call, state, args.BuildingId, args.NextLevel, out var row) is { } refused) return refused;
+        if (!StoredRequirements.AllJudgedHold(call, state, row!.Requirements)) return FeatureResult.Failure(Locked);
         if ((state.BuildingQueues ?? []).Any(q => q.BuildingId == args.BuildingId)) return FeatureResult.Failure(Busy);
         // The price is the held part of the level's price plus the premium for the time and the missing part.
         var held = new List<(string, long, long)>();
@@ -107,13 +129,13 @@ internal static class OutpostFeature
             held.Add((type, id, Math.Min(have, amount)));
             if (have < amount) missing.Add((type, (int)id, amount - have));
         }
-        if (!TryTimePrice(call, EffectiveDuration(call, state, row!, args.StartDate), missing, out var premium)) return FeatureResult.Failure(WrongPrice);
+        if (!TryTimePrice(call, EffectiveDuration(call, state, row!, at), missing, out var premium)) return FeatureResult.Failure(WrongPrice);
         var expected = held.Where(h => h.Item3 > 0).ToList();
         expected.Add((SpeedUpPricing.CurrencyType, SpeedUpPricing.CurrencyId, premium));
         var sent = (args.Resources ?? []).Select(r => (r.Type ?? string.Empty, r.Id, r.Amount)).ToList();
         if (!Same(expected, sent)) return FeatureResult.Failure(WrongPrice);
         if (!TryPay(state, expected, out var paid)) return FeatureResult.Failure(NotEnough);
-        call.State.Replace(Raise(call, paid, row!, args.StartDate));
+        call.State.Replace(Raise(call, paid, row!, at));
         return FeatureResult.Success();
     }
 
@@ -121,17 +143,19 @@ internal static class OutpostFeature
     {
         var args = call.ReadArguments<CompleteWithResourcesArgs>();
         if (args == null) return FeatureResult.Failure(BadArguments);
+        if (ClientTime.IsAhead(args.CompleteDate, call.ReceivedAt)) return FeatureResult.Failure(WrongTiming);
         var state = call.State.Read();
         if (FindQueue(state, args.BuildingId, args.NextLevel) is not { } queue) return FeatureResult.Failure(NotConstructing);
         if (CheckNext(call, state, args.BuildingId, args.NextLevel, out var row) is { } refused) return refused;
-        var left = UnixMs(queue.StartDate) + (long)queue.Duration.TotalMilliseconds - UnixMs(args.CompleteDate);
+        // The time bought is what is left on the server's clock, whatever date the client names.
+        var left = End(queue) - ClientTime.Latest(call.ReceivedAt);
         var sent = (args.Resources ?? []).ToList();
         if (sent.Count != 1 || sent[0].Type != SpeedUpPricing.CurrencyType || sent[0].Id != SpeedUpPricing.CurrencyId)
             return FeatureResult.Failure(WrongPrice);
-        if (!TryTimePrice(call, SpeedUpPricing.RoundUpToSeconds(left - ToleranceMs), [], out var least)) return FeatureResult.Failure(WrongPrice);
+        if (!TryTimePrice(call, SpeedUpPricing.RoundUpToSeconds(left), [], out var least)) return FeatureResult.Failure(WrongPrice);
         if (sent[0].Amount < least) return FeatureResult.Failure(WrongPrice);
         if (!TryPay(state, [(sent[0].Type!, sent[0].Id, sent[0].Amount)], out var paid)) return FeatureResult.Failure(NotEnough);
-        call.State.Replace(Raise(call, WithoutQueue(paid, args.BuildingId), row!, args.CompleteDate));
+        call.State.Replace(Raise(call, WithoutQueue(paid, args.BuildingId), row!, ClientTime.Moment(args.CompleteDate, call.ReceivedAt)));
         return FeatureResult.Success();
     }
 
@@ -140,8 +164,8 @@ internal static class OutpostFeature
         var args = call.ReadArguments<CollectResourceArgs>();
         if (args == null) return FeatureResult.Failure(BadArguments);
         var state = call.State.Read();
-        if (CheckCollect(call, state, args.ProducerId, args.CollectDate, args.CollectedAmount, out var info, out var config) is { } refused) return refused;
-        var applied = ApplyCollect(state, info!, config!, args.CollectDate, args.CollectedAmount, info!.Residents);
+        if (CheckCollect(call, state, args.ProducerId, args.CollectDate, args.CollectedAmount, out var info, out var config, out var last) is { } refused) return refused;
+        var applied = ApplyCollect(state, info!, config!, last, args.CollectedAmount, info!.Residents);
         call.State.Replace(applied);
         return FeatureResult.Success();
     }
@@ -151,14 +175,14 @@ internal static class OutpostFeature
         var args = call.ReadArguments<SetResidentsArgs>();
         if (args == null) return FeatureResult.Failure(BadArguments);
         var state = call.State.Read();
-        if (CheckCollect(call, state, args.ProducerId, args.CollectDate, args.CollectedAmount, out var info, out var config) is { } refused) return refused;
+        if (CheckCollect(call, state, args.ProducerId, args.CollectDate, args.CollectedAmount, out var info, out var config, out var last) is { } refused) return refused;
         var residents = (args.Residents ?? []).ToList();
         var owned = (state.Residents ?? []).Select(r => r.Id).ToHashSet();
         var busy = (state.ResourceProducers ?? []).Where(p => p.Id != args.ProducerId).SelectMany(p => p.Residents ?? []).ToHashSet();
-        var places = Places(call, state, config!);
+        var places = Places(call, state, config!, ClientTime.UnixMs(ClientTime.Moment(args.CollectDate, call.ReceivedAt)));
         if (residents.Distinct().Count() != residents.Count || residents.Count > places || residents.Any(r => !owned.Contains(r) || busy.Contains(r)))
             return FeatureResult.Failure(WrongResidents);
-        var applied = ApplyCollect(state, info!, config!, args.CollectDate, args.CollectedAmount, residents);
+        var applied = ApplyCollect(state, info!, config!, last, args.CollectedAmount, residents);
         var employed = (applied.ResourceProducers ?? []).SelectMany(p => p.Residents ?? []).ToHashSet();
         var states = (applied.Residents ?? []).Select(r => r with { State = employed.Contains(r.Id) ? ResidentState.Assigned : ResidentState.Released }).ToList();
         call.State.Replace(applied with { Residents = states });
@@ -170,41 +194,105 @@ internal static class OutpostFeature
         row = null;
         var buildings = call.Tables.Get(BuildingTables.Building);
         if (buildings == null || !buildings.ContainsKey(buildingId)) return FeatureResult.Failure(UnknownBuilding);
-        var level = (state.Buildings ?? []).FirstOrDefault(b => b.BuildingId == buildingId)?.Level ?? 0;
+        var level = LevelOf(state, buildingId);
         if (nextLevel != level + 1) return FeatureResult.Failure(WrongLevel);
         row = BuildingTables.FindLevel(call.Tables.Get(BuildingTables.BuildingLevel)?.Values ?? [], buildingId, nextLevel);
         return row == null ? FeatureResult.Failure(WrongLevel) : null;
     }
 
+    // A collection is judged at the server's moment of it (the client's date, kept within the slack of the arrival):
+    // the amount may not pass what the crew made from the stored last collection to that moment plus the slack.
+    // What the slack lends is not lent twice: when the amount needs it, the stored last collection moves on to the
+    // moment the amount was made, so a burst of collections cannot draw the same seconds again.
     private static FeatureResult? CheckCollect(FeatureCall call, GetStateResponse state, int producerId, DateTime date, long amount,
-        out ProducerInfo? info, out ResourceProducerConfig? config)
+        out ProducerInfo? info, out ResourceProducerConfig? config, out DateTime last)
     {
         info = (state.ResourceProducers ?? []).FirstOrDefault(p => p.Id == producerId);
         config = null;
+        last = default;
         if (info == null || call.Tables.Get(ResourceProductionTables.Producer)?.TryGetValue(producerId, out config) != true)
             return FeatureResult.Failure(UnknownProducer);
         if (amount < 0) return FeatureResult.Failure(WrongAmount);
-        var most = MostCollectable(call, state, info, config!, UnixMs(date) + ToleranceMs);
-        return amount > most ? FeatureResult.Failure(WrongAmount) : null;
+        if (ClientTime.IsAhead(date, call.ReceivedAt)) return FeatureResult.Failure(WrongTiming);
+        var from = ClientTime.UnixMs(info.LastCollectDate);
+        var at = ClientTime.UnixMs(ClientTime.Moment(date, call.ReceivedAt));
+        var until = at + ClientTime.ToleranceMs;
+        var made = Production(call, state, info, config!, at);
+        if (amount > Most(made, from, until)) return FeatureResult.Failure(WrongAmount);
+        var reached = Math.Max(from, at);
+        if (made is { } rate && amount > rate.Amount(from, reached)) reached = Math.Max(reached, FirstReaching(rate, from, reached, until, amount));
+        last = ClientTime.FromUnixMs(reached);
+        return null;
     }
 
-    // The most the producer can have made by then with its crew and the bonuses active at the stored state.
-    private static long MostCollectable(FeatureCall call, GetStateResponse state, ProducerInfo info, ResourceProducerConfig config, long until)
+    // A resident producer's speed (units per second) and time cap with its crew and the bonuses active at that
+    // moment; null for a producer that makes nothing here.
+    private readonly record struct Rate(float Speed, long CapMs)
+    {
+        public int Amount(long from, long until) => ProductionRules.Amount(Speed, from, until, CapMs);
+    }
+
+    private static Rate? Production(FeatureCall call, GetStateResponse state, ProducerInfo info, ResourceProducerConfig config, long at)
     {
         var settingsRow = call.Tables.Get(ResourceProductionTables.Settings)?.GetValueOrDefault(1);
-        if (settingsRow == null || config.ProducerType != ResourceProducerType.Resident) return 0;
+        if (settingsRow == null || config.ProducerType != ResourceProducerType.Resident) return null;
         var settings = ResourceProductionSettingDescription.From(settingsRow);
-        var sum = BonusSums(call, state, until);
+        var sum = BonusSums(call, state, at);
         var places = ProductionRules.Places(config, settings, sum) ?? 1;
         var speed = ProductionRules.Speed(ProductionRules.MaxSpeed(config, sum), info.Residents?.Count ?? 0, Math.Max(1, places));
-        return ProductionRules.Amount(speed, UnixMs(info.LastCollectDate), until, ProductionRules.ResidentCap(settings, sum)) + 1;
+        return new Rate(speed, ProductionRules.ResidentCap(settings, sum));
     }
 
-    private static int Places(FeatureCall call, GetStateResponse state, ResourceProducerConfig config)
+    // The most the producer may hand over for the window. A full cap may read one unit more on the client, whose
+    // bonus sums are kept as running totals; a full cap is only reached once per cap's length, so that unit is never
+    // drawn twice from the same time.
+    private static long Most(Rate? rate, long from, long until)
+    {
+        if (rate is not { } r) return 0;
+        var amount = r.Amount(from, until);
+        return amount > 0 && r.CapMs > 0 && until - from >= r.CapMs ? amount + 1L : amount;
+    }
+
+    // The first moment after `after` (at most `until`) by which `amount` was made; `until` when only the cap's
+    // rounding unit makes up the amount.
+    private static long FirstReaching(Rate rate, long from, long after, long until, long amount)
+    {
+        if (rate.Amount(from, until) < amount) return until;
+        var (low, high) = (after, until);
+        while (high - low > 1)
+        {
+            var mid = low + (high - low) / 2;
+            if (rate.Amount(from, mid) >= amount) high = mid;
+            else low = mid;
+        }
+        return high;
+    }
+
+    private static int Places(FeatureCall call, GetStateResponse state, ResourceProducerConfig config, long at)
     {
         var settingsRow = call.Tables.Get(ResourceProductionTables.Settings)?.GetValueOrDefault(1);
         if (settingsRow == null) return 1;
-        return ProductionRules.Places(config, ResourceProductionSettingDescription.From(settingsRow), BonusSums(call, state, UnixMs(call.BatchTimestamp))) ?? 1;
+        return ProductionRules.Places(config, ResourceProductionSettingDescription.From(settingsRow), BonusSums(call, state, at)) ?? 1;
+    }
+
+    // A level is built at once (without a builder or a timer) only where the game does so: every level of a piece
+    // of furniture (the building window's furniture button), the first level of the turf-map buildings taken with
+    // their turf, and the levels up to a building's level in the initial-buildings table.
+    private static bool IsInstant(FeatureCall call, int buildingId, int level)
+    {
+        if (call.Tables.Get(BuildingTables.Building)?.GetValueOrDefault(buildingId)?.BuildingType is BuildingType.OptionalFurniture or BuildingType.RequiredFurniture)
+            return true;
+        if (level == 1 && InstantFirstLevel.Contains(buildingId)) return true;
+        return call.Tables.Get(BuildingTables.BuildingInitial)?.Values.Any(i => i.BuildingId == buildingId && level <= i.Level) == true;
+    }
+
+    // The number of builders: the settings' first row (one without settings) plus the active "buildingQueueLimit"
+    // bonuses, rounded half to even as the client's builder count rounds them.
+    private static int BuilderCount(FeatureCall call, GetStateResponse state, DateTime at)
+    {
+        var limit = call.Tables.Get(BuildingTables.BuildingSetting)?.Values.FirstOrDefault()?.BuildingQueueLimit ?? 1;
+        var bonus = BonusSums(call, state, ClientTime.UnixMs(at))(BonusTypeName.BuildingQueueLimit, BonusCalculationType.Absolute);
+        return limit + (int)MathF.Round(bonus, MidpointRounding.ToEven);
     }
 
     private static Func<string, BonusCalculationType, float> BonusSums(FeatureCall call, GetStateResponse state, long at)
@@ -214,7 +302,7 @@ internal static class OutpostFeature
         foreach (var id in state.PersistentBonuses ?? [])
             if (table?.TryGetValue(id, out var c) == true) active.Add(c);
         foreach (var t in state.TemporaryBonuses ?? [])
-            if (table?.TryGetValue(t.Id, out var c) == true && UnixMs(t.ExpirationAt) > at) active.Add(c);
+            if (table?.TryGetValue(t.Id, out var c) == true && ClientTime.UnixMs(t.ExpirationAt) > at) active.Add(c);
         return (type, calc) =>
         {
             var sum = 0f;
@@ -223,10 +311,9 @@ internal static class OutpostFeature
         };
     }
 
-    private static GetStateResponse ApplyCollect(GetStateResponse state, ProducerInfo info, ResourceProducerConfig config, DateTime date, long amount,
+    private static GetStateResponse ApplyCollect(GetStateResponse state, ProducerInfo info, ResourceProducerConfig config, DateTime last, long amount,
         IReadOnlyList<int>? residents)
     {
-        var last = date > info.LastCollectDate ? date : info.LastCollectDate;
         var producers = (state.ResourceProducers ?? []).Select(p => p.Id == info.Id
             ? p with { LastCollectDate = last, Residents = residents?.ToList() ?? [], Version = p.Version + 1 }
             : p).ToList();
@@ -246,7 +333,7 @@ internal static class OutpostFeature
     // The level's construction time shortened by the "constructionSpeed" bonuses active at the start.
     private static long EffectiveDuration(FeatureCall call, GetStateResponse state, StrategicBuildingLevelConfig row, DateTime at) =>
         ConstructionRules.EffectiveDurationMs(BuildingTables.DurationMs(row.Duration),
-            BonusSums(call, state, UnixMs(at))(BonusTypeName.ConstructionSpeed, BonusCalculationType.Percentage));
+            BonusSums(call, state, ClientTime.UnixMs(at))(BonusTypeName.ConstructionSpeed, BonusCalculationType.Percentage));
 
     private static GetStateResponse Raise(FeatureCall call, GetStateResponse state, StrategicBuildingLevelConfig row, DateTime at)
     {
@@ -316,5 +403,8 @@ internal static class OutpostFeature
     private static GetStateResponse WithoutQueue(GetStateResponse state, int buildingId) =>
         state with { BuildingQueues = (state.BuildingQueues ?? []).Where(q => q.BuildingId != buildingId).ToList() };
 
-    private static long UnixMs(DateTime date) => new DateTimeOffset(DateTime.SpecifyKind(date, DateTimeKind.Utc)).ToUnixTimeMilliseconds();
+    private static long End(BuildingQueueInfo queue) => ClientTime.UnixMs(queue.StartDate) + (long)queue.Duration.TotalMilliseconds;
+
+    internal static int LevelOf(GetStateResponse state, int buildingId) =>
+        (state.Buildings ?? []).FirstOrDefault(b => b.BuildingId == buildingId)?.Level ?? 0;
 }

@@ -1,5 +1,8 @@
 using Hero.View;
 using Inventory.View;
+using Orv.CharacterService.Abstractions.Models;
+using Orv.Commons.Configs;
+using Orv.Reward.Abstractions;
 using StateFusion.View.Rpc;
 using Subscription.View;
 
@@ -8,18 +11,31 @@ namespace Orv.DevServer.Features;
 /// <summary>Applies granted rewards to a stored player state: heroes join the roster, reward plans start, the rest is inventory.</summary>
 internal static class ServerRewards
 {
+    /// <summary>
+    /// Applies the rewards in order. A hero reward grants the hero once, whatever its amount; a hero already owned
+    /// (also one granted earlier in the same list) is turned into its duplicate shards instead, as the client does.
+    /// </summary>
+    /// <param name="planDays">The number of days of a reward plan by its id; a plan without days is not started.</param>
+    /// <param name="heroes">
+    /// The "hero" row of a hero id (<see cref="HeroRows"/>). With it, a hero the player owns gives its
+    /// "duplicateShardAmount" shards and a hero without a row (not playable) gives nothing; without it a duplicate
+    /// gives nothing.
+    /// </param>
     public static GetStateResponse Apply(GetStateResponse state, IEnumerable<(string Type, long Id, long Amount)> rewards,
-        DateTime now, Func<long, int>? planDays = null)
+        DateTime now, Func<long, int>? planDays = null, Func<long, HeroModel?>? heroes = null)
     {
         var items = (state.Inventory?.Items ?? []).ToList();
-        var heroes = (state.Heroes ?? []).ToList();
+        var roster = (state.Heroes ?? []).ToList();
         var plans = (state.RewardPlans ?? []).ToList();
         foreach (var (type, id, amount) in rewards)
         {
             switch (type)
             {
-                case "hero":
-                    if (heroes.All(h => h.Id != id)) heroes.Add(new HeroView(id, 1, 0, 0, []));
+                case RewardTypeName.Hero:
+                    var terms = heroes?.Invoke(id);
+                    if (heroes != null && terms == null) break;
+                    if (roster.All(h => h.Id != id)) roster.Add(new HeroView(id, 1, 0, 0, []));
+                    else if (terms is { DuplicateShardAmount: > 0 }) Add(items, RewardTypeName.HeroShard, terms.HeroShardId, terms.DuplicateShardAmount);
                     break;
                 case "rewardPlan":
                     var days = planDays?.Invoke(id) ?? 0;
@@ -29,13 +45,25 @@ internal static class ServerRewards
                         .Select(n => new RewardPlanDayView(n, false, start.AddDays(n - 1))).ToList()));
                     break;
                 default:
-                    var index = items.FindIndex(i => i.Type == type && i.Id == id);
-                    if (index < 0) items.Add(new InventoryItemView(type, id, amount));
-                    else items[index] = items[index] with { Quantity = items[index].Quantity + amount };
+                    Add(items, type, id, amount);
                     break;
             }
         }
-        return state with { Inventory = new InventoryView(items), Heroes = heroes, RewardPlans = plans };
+        return state with { Inventory = new InventoryView(items), Heroes = roster, RewardPlans = plans };
+    }
+
+    /// <summary>The "hero" rows of the served tables by hero id, for <see cref="Apply"/>.</summary>
+    public static Func<long, HeroModel?> HeroRows(ConfigTableSet tables)
+    {
+        var rows = tables.Get(HeroTables.Hero)?.Values.ToList() ?? [];
+        return id => rows.FirstOrDefault(h => h.Id == id);
+    }
+
+    private static void Add(List<InventoryItemView> items, string type, long id, long amount)
+    {
+        var index = items.FindIndex(i => i.Type == type && i.Id == id);
+        if (index < 0) items.Add(new InventoryItemView(type, id, amount));
+        else items[index] = items[index] with { Quantity = items[index].Quantity + amount };
     }
 
     public static long Quantity(GetStateResponse state, string type, long id) =>

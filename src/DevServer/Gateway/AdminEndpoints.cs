@@ -114,7 +114,14 @@ internal static class AdminEndpoints
 
             if (update is null)
             {
-                context.Response.StatusCode = StatusCodes.Status400BadRequest;
+                await BadRequestAsync(context, "The body of an offersUpdate must be an object with an updatedOffers list.").ConfigureAwait(false);
+                return;
+            }
+
+            // A malformed update is neither stored nor pushed: the player would hold offers the server cannot honour.
+            if (Features.OffersFeature.ValidateOffersUpdate(update) is { } problem)
+            {
+                await BadRequestAsync(context, "The offers update is refused: " + problem).ConfigureAwait(false);
                 return;
             }
 
@@ -137,6 +144,13 @@ internal static class AdminEndpoints
         }
 
         context.Response.StatusCode = StatusCodes.Status204NoContent;
+    }
+
+    private static Task BadRequestAsync(HttpContext context, string message)
+    {
+        context.Response.StatusCode = StatusCodes.Status400BadRequest;
+        context.Response.ContentType = "application/json";
+        return JsonSerializer.SerializeAsync(context.Response.Body, new { error = message }, JsonSerializerOptions.Web, context.RequestAborted);
     }
 
     private static async Task StoreOffersAsync(DevServerState state, Guid userId, Orv.Offers.Abstractions.OffersUpdateEvent update,

@@ -18,13 +18,19 @@ internal sealed class GameRig : IDisposable
 
     private readonly Action<DevServerOptions>? _configure;
 
+    // One clock for every start of the client, and the server's time keeps its pace: the game's dates are
+    // judged by the server's clock, as they are against a real server.
+    private readonly FakeClock _clock = new();
+    private readonly TimeProvider _serverTime;
+
     public GameRig(Action<DevServerOptions>? configure = null)
     {
         _configure = configure;
+        _serverTime = HostTimeProvider.For(_clock);
         Root = Path.Combine(Path.GetTempPath(), "orv-game-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(Path.Combine(Root, "client"));
         Server = StartServer(0);
-        Host = new HeadlessHost(new HeadlessOptions { PersistentDataPath = Path.Combine(Root, "client") });
+        Host = new HeadlessHost(new HeadlessOptions { PersistentDataPath = Path.Combine(Root, "client"), Clock = _clock });
         _log = AttachLog();
     }
 
@@ -45,7 +51,7 @@ internal sealed class GameRig : IDisposable
     {
         Host.Dispose();
         Debugger.Detach(_log);
-        Host = new HeadlessHost(new HeadlessOptions { PersistentDataPath = Path.Combine(Root, "client") });
+        Host = new HeadlessHost(new HeadlessOptions { PersistentDataPath = Path.Combine(Root, "client"), Clock = _clock });
         _log = AttachLog();
         Start();
     }
@@ -89,6 +95,7 @@ internal sealed class GameRig : IDisposable
             DataFolder = Path.Combine(Root, "server"),
             ContentFolder = ContentLocator.Find() ?? throw new InvalidOperationException("no content folder"),
             HttpsPort = port,
+            TimeProvider = _serverTime,
         };
         _configure?.Invoke(options);
         return Task.Run(() => DevServerHost.StartAsync(options)).GetAwaiter().GetResult();
