@@ -55,6 +55,9 @@ public sealed class OutpostRulesTests
 
         public PlayerState Player { get; }
 
+        /// <summary>When the server last heard from the player before the call; null when it never did.</summary>
+        public DateTimeOffset? PreviousContact { get; set; }
+
         public long ClockMs => Clock.GetUtcNow().ToUnixTimeMilliseconds();
 
         public string? Send(string feature, string name, object args)
@@ -63,7 +66,7 @@ public sealed class OutpostRulesTests
             var before = Player.Json;
             var at = Clock.GetUtcNow();
             var result = handler(new FeatureCall(Guid.Empty, Guid.Empty, new RpcRequest(Guid.NewGuid(), feature, name, args),
-                JsonSerializer.SerializeToElement(args, ApiJson.SerializerOptions), at, at.UtcDateTime, Player, GameTablesSet.Value));
+                JsonSerializer.SerializeToElement(args, ApiJson.SerializerOptions), at, at.UtcDateTime, Player, GameTablesSet.Value, PreviousContact));
             if (!result.IsSuccess) Assert.Equal(before, Player.Json);
             return result._error?.Code;
         }
@@ -122,6 +125,21 @@ public sealed class OutpostRulesTests
 
         if (storedOffset is not { } stored) Assert.Equal("outpost.wrongTiming", error);
         else Assert.Equal(At(NowMs + stored), Assert.Single(outpost.Player.Read().BuildingQueues!).StartDate);
+    }
+
+    // Commands that waited in the client's queue while the connection was down keep their dates, back to the
+    // player's previous contact with the server (less the slack); nothing is dated before that.
+    [Theory]
+    [InlineData(-5 * Minute, -4 * Minute, -4 * Minute, null)] // started offline, completed when the connection came back
+    [InlineData(-30_000L, -Hour, -36_000L, "outpost.wrongTiming")] // back-dated past the previous contact
+    [InlineData(-5 * Minute, 0L, 0L, "outpost.wrongTiming")]
+    public void A_queued_start_keeps_its_date_back_to_the_players_previous_contact(long previousOffset, long startOffset, long storedOffset, string? completion)
+    {
+        var outpost = new Outpost { PreviousContact = Now.AddMilliseconds(previousOffset) };
+
+        Assert.Null(Start(outpost, 2, 2, NowMs + startOffset, Minute));
+        Assert.Equal(At(NowMs + storedOffset), Assert.Single(outpost.Player.Read().BuildingQueues!).StartDate);
+        Assert.Equal(completion, outpost.Build(BuildingRpc.CompleteConstruction, new CompleteConstructionArgs(2, 2, At(NowMs))));
     }
 
     // The skip is priced for the time left on the server's clock: 0.01 premium a second, rounded up.

@@ -64,6 +64,7 @@ internal static class BatchProcessor
                 }
 
                 var earlier = unit.FindResults(operationIds);
+                var previousContact = unit.LastContact();
                 var journal = new List<JournalRecord>(batch.Requests.Count - earlier.Count);
                 Orv.Commons.Configs.ConfigTableSet? tables = null;
                 foreach (var request in batch.Requests)
@@ -92,7 +93,7 @@ internal static class BatchProcessor
                         continue;
                     }
 
-                    var call = new FeatureCall(accountId, sessionId, request, arguments, receivedAt, batch.Timestamp, player, tables ??= state.Configs.Current().Tables);
+                    var call = new FeatureCall(accountId, sessionId, request, arguments, receivedAt, batch.Timestamp, player, tables ??= state.Configs.Current().Tables, previousContact);
                     var result = Run(state, call);
                     journal.Add(new JournalRecord(sessionId, request.Feature, request.Name, request.OperationId,
                         argumentsText, receivedAt, JsonSerializer.Serialize(result, ApiJson.SerializerOptions)));

@@ -5,16 +5,14 @@ namespace Orv.DevServer.Features;
 /// given at session start plus its own elapsed time, so an honest date trails the server's clock by the network
 /// latency and by the time the command waited in the client's request queue; a date from a changed device clock or a
 /// forged command can lie anywhere. The server therefore judges time by its own clock (the moment the batch
-/// arrived) and uses a client date only inside a narrow window around it.
+/// arrived) and uses a client date only inside the window from the player's previous contact to that moment.
 /// </summary>
 internal static class ClientTime
 {
     /// <summary>
-    /// The slack, in milliseconds, between a client date and the server's clock. A date may run at most this far
-    /// ahead of the arrival of its batch, and a date further back than this is recorded as this far back. The client
-    /// sends its queued commands at least every 10 seconds, so a start can arrive up to about 10 seconds after its
-    /// date while its completion arrives at once; the slack on both ends (twice this) has to cover that wait, or an
-    /// honest completion would be refused. A cheat gains at most twice this on one construction.
+    /// The slack, in milliseconds, between a client date and the server's clock: a date may run at most this far
+    /// ahead of the arrival of its batch, or this far behind the player's previous contact. A cheat gains at most
+    /// twice this on one construction.
     /// </summary>
     public const long ToleranceMs = 6000;
 
@@ -25,15 +23,18 @@ internal static class ClientTime
     public static bool IsAhead(DateTime date, DateTimeOffset receivedAt) => UnixMs(date) > Latest(receivedAt);
 
     /// <summary>
-    /// The moment of a client date as the server records it: the date itself when it lies within the slack before
-    /// the arrival, otherwise the nearest end of [arrival − slack, arrival]. Callers refuse a date that
-    /// <see cref="IsAhead"/> first; a date behind the window is a late arrival or a back-dated claim, and either way
-    /// it is not allowed to move a stored moment into the past.
+    /// The moment of a client date as the server records it: the date itself when it lies between the player's
+    /// previous contact (less the slack) and the arrival of its batch, otherwise the nearest end of that window.
+    /// Callers refuse a date that <see cref="IsAhead"/> first. A command cannot have been given before the server
+    /// last heard from the player, give or take the slack, so a date further back is a back-dated claim and may not
+    /// move a stored moment into the past; a command that waited in the client's queue (a slow or lost connection)
+    /// keeps its own date. Without a known previous contact the window starts the slack before the arrival.
     /// </summary>
-    public static DateTime Moment(DateTime date, DateTimeOffset receivedAt)
+    public static DateTime Moment(DateTime date, FeatureCall call)
     {
-        var now = receivedAt.ToUnixTimeMilliseconds();
-        return FromUnixMs(Math.Clamp(UnixMs(date), now - ToleranceMs, now));
+        var now = call.ReceivedAt.ToUnixTimeMilliseconds();
+        var previous = Math.Min(call.PreviousContact?.ToUnixTimeMilliseconds() ?? now, now);
+        return FromUnixMs(Math.Clamp(UnixMs(date), previous - ToleranceMs, now));
     }
 
     /// <summary>A date as Unix milliseconds; a date without a kind counts as UTC.</summary>

@@ -76,8 +76,10 @@ public sealed class PlayerState
 public sealed class FeatureCall
 {
     internal FeatureCall(Guid userId, Guid sessionId, RpcRequest request, JsonElement? arguments,
-        DateTimeOffset receivedAt, DateTime batchTimestamp, PlayerState state, Orv.Commons.Configs.ConfigTableSet? tables = null)
+        DateTimeOffset receivedAt, DateTime batchTimestamp, PlayerState state, Orv.Commons.Configs.ConfigTableSet? tables = null,
+        DateTimeOffset? previousContact = null)
     {
+        PreviousContact = previousContact;
         Tables = tables ?? new Orv.Commons.Configs.ConfigTableSet();
         UserId = userId;
         SessionId = sessionId;
@@ -100,6 +102,12 @@ public sealed class FeatureCall
 
     /// <summary>Server time at which the batch arrived.</summary>
     public DateTimeOffset ReceivedAt { get; }
+
+    /// <summary>
+    /// When the player's previous call reached the server (before this batch), or null when none is known. The
+    /// server knew the player's state then, so a command of this batch cannot have been given much before it.
+    /// </summary>
+    public DateTimeOffset? PreviousContact { get; }
 
     /// <summary>The client's server-clock time stamp of the batch.</summary>
     public DateTime BatchTimestamp { get; }

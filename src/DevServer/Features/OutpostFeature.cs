@@ -66,7 +66,7 @@ internal static class OutpostFeature
         if (args == null) return FeatureResult.Failure(BadArguments);
         if (ClientTime.IsAhead(args.StartDate, call.ReceivedAt)) return FeatureResult.Failure(WrongTiming);
         // The start is stored as the server saw it, so a back-dated start cannot shorten the wait.
-        var start = ClientTime.Moment(args.StartDate, call.ReceivedAt);
+        var start = ClientTime.Moment(args.StartDate, call);
         var state = call.State.Read();
         if (CheckNext(call, state, args.BuildingId, args.NextLevel, out var row) is { } refused) return refused;
         if (!StoredRequirements.AllJudgedHold(call, state, row!.Requirements)) return FeatureResult.Failure(Locked);
@@ -91,7 +91,7 @@ internal static class OutpostFeature
         // Done when the stored start plus the stored duration has passed on the server's clock.
         if (ClientTime.Latest(call.ReceivedAt) < End(queue)) return FeatureResult.Failure(WrongTiming);
         if (CheckNext(call, state, args.BuildingId, args.NextLevel, out var row) is { } refused) return refused;
-        call.State.Replace(Raise(call, WithoutQueue(state, args.BuildingId), row!, ClientTime.Moment(args.CompleteDate, call.ReceivedAt)));
+        call.State.Replace(Raise(call, WithoutQueue(state, args.BuildingId), row!, ClientTime.Moment(args.CompleteDate, call)));
         return FeatureResult.Success();
     }
 
@@ -106,7 +106,7 @@ internal static class OutpostFeature
         if (!IsInstant(call, args.BuildingId, args.NextLevel)) return FeatureResult.Failure(NotInstant);
         if ((state.BuildingQueues ?? []).Any(q => q.BuildingId == args.BuildingId)) return FeatureResult.Failure(Busy);
         if (!TryPay(state, Price(row!), out var paid)) return FeatureResult.Failure(NotEnough);
-        call.State.Replace(Raise(call, paid, row!, ClientTime.Moment(args.StartDate, call.ReceivedAt)));
+        call.State.Replace(Raise(call, paid, row!, ClientTime.Moment(args.StartDate, call)));
         return FeatureResult.Success();
     }
 
@@ -115,7 +115,7 @@ internal static class OutpostFeature
         var args = call.ReadArguments<ConstructBuildingWithResourcesArgs>();
         if (args == null) return FeatureResult.Failure(BadArguments);
         if (ClientTime.IsAhead(args.StartDate, call.ReceivedAt)) return FeatureResult.Failure(WrongTiming);
-        var at = ClientTime.Moment(args.StartDate, call.ReceivedAt);
+        var at = ClientTime.Moment(args.StartDate, call);
         var state = call.State.Read();
         if (CheckNext(call, state, args.BuildingId, args.NextLevel, out var row) is { } refused) return refused;
         if (!StoredRequirements.AllJudgedHold(call, state, row!.Requirements)) return FeatureResult.Failure(Locked);
@@ -155,7 +155,7 @@ internal static class OutpostFeature
         if (!TryTimePrice(call, SpeedUpPricing.RoundUpToSeconds(left), [], out var least)) return FeatureResult.Failure(WrongPrice);
         if (sent[0].Amount < least) return FeatureResult.Failure(WrongPrice);
         if (!TryPay(state, [(sent[0].Type!, sent[0].Id, sent[0].Amount)], out var paid)) return FeatureResult.Failure(NotEnough);
-        call.State.Replace(Raise(call, WithoutQueue(paid, args.BuildingId), row!, ClientTime.Moment(args.CompleteDate, call.ReceivedAt)));
+        call.State.Replace(Raise(call, WithoutQueue(paid, args.BuildingId), row!, ClientTime.Moment(args.CompleteDate, call)));
         return FeatureResult.Success();
     }
 
@@ -179,7 +179,7 @@ internal static class OutpostFeature
         var residents = (args.Residents ?? []).ToList();
         var owned = (state.Residents ?? []).Select(r => r.Id).ToHashSet();
         var busy = (state.ResourceProducers ?? []).Where(p => p.Id != args.ProducerId).SelectMany(p => p.Residents ?? []).ToHashSet();
-        var places = Places(call, state, config!, ClientTime.UnixMs(ClientTime.Moment(args.CollectDate, call.ReceivedAt)));
+        var places = Places(call, state, config!, ClientTime.UnixMs(ClientTime.Moment(args.CollectDate, call)));
         if (residents.Distinct().Count() != residents.Count || residents.Count > places || residents.Any(r => !owned.Contains(r) || busy.Contains(r)))
             return FeatureResult.Failure(WrongResidents);
         var applied = ApplyCollect(state, info!, config!, last, args.CollectedAmount, residents);
@@ -215,7 +215,7 @@ internal static class OutpostFeature
         if (amount < 0) return FeatureResult.Failure(WrongAmount);
         if (ClientTime.IsAhead(date, call.ReceivedAt)) return FeatureResult.Failure(WrongTiming);
         var from = ClientTime.UnixMs(info.LastCollectDate);
-        var at = ClientTime.UnixMs(ClientTime.Moment(date, call.ReceivedAt));
+        var at = ClientTime.UnixMs(ClientTime.Moment(date, call));
         var until = at + ClientTime.ToleranceMs;
         var made = Production(call, state, info, config!, at);
         if (amount > Most(made, from, until)) return FeatureResult.Failure(WrongAmount);

@@ -265,6 +265,7 @@ internal sealed class DevServerDatabase
         if (!columns.Contains("secret_bucket")) upgrade.Append("ALTER TABLE accounts ADD COLUMN secret_bucket TEXT;");
         upgrade.Append("CREATE INDEX IF NOT EXISTS accounts_secret_bucket ON accounts(secret_bucket);");
         upgrade.Append("CREATE INDEX IF NOT EXISTS journal_received_at ON journal(received_at);");
+        upgrade.Append("CREATE INDEX IF NOT EXISTS journal_account_seq ON journal(account_id, seq);");
         command.CommandText = upgrade.ToString();
         command.ExecuteNonQuery();
     }
@@ -273,7 +274,7 @@ internal sealed class DevServerDatabase
 
     internal static string Text(DateTimeOffset time) => time.UtcDateTime.ToString("O", CultureInfo.InvariantCulture);
 
-    private static DateTimeOffset ReadTime(string text) =>
+    internal static DateTimeOffset ReadTime(string text) =>
         DateTimeOffset.Parse(text, CultureInfo.InvariantCulture, DateTimeStyles.AssumeUniversal | DateTimeStyles.AdjustToUniversal);
 
     /// <summary>

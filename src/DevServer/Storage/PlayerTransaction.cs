@@ -32,6 +32,11 @@ internal sealed class PlayerTransaction(DevServerDatabase database, Guid account
             "ON CONFLICT(account_id) DO UPDATE SET state = excluded.state, updated_at = excluded.updated_at",
             ("$id", _account), ("$state", stateJson), ("$updated", DevServerDatabase.Text(now))).ExecuteNonQuery();
 
+    /// <summary>When the last call journaled for this account arrived, or null when the journal keeps none.</summary>
+    public DateTimeOffset? LastContact() =>
+        Open().Statement("SELECT received_at FROM journal WHERE account_id = $id ORDER BY seq DESC LIMIT 1", ("$id", _account))
+            .ExecuteScalar() is string text ? DevServerDatabase.ReadTime(text) : null;
+
     /// <summary>The stored result of an operation already received from this account, or null.</summary>
     public string? FindResult(Guid operationId) =>
         Open().Statement("SELECT result FROM journal WHERE account_id = $id AND operation_id = $op",

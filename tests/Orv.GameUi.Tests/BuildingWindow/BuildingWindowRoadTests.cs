@@ -103,7 +103,6 @@ public sealed class BuildingWindowRoadTests
         rig.PumpToMap();
         UseRewardDouble(rig);
         var inventory = rig.Context.GetByInterface<IInventory>()!;
-        var time = rig.Context.GetByInterface<ITimeSystem>()!;
         var server = rig.Context.GetByInterface<IGameServer>()!;
         var userId = server.InitSessionResponse!.UserId;
 
@@ -127,7 +126,8 @@ public sealed class BuildingWindowRoadTests
         Assert.False(frame.FrameUpgradesBtn.ActiveSelf);
         Assert.True(frame.FrameUpgradingBtns.ActiveSelf);
         Assert.True(frame.ProgressBarUpgrade!.SceneObject.Parent!.ActiveSelf);
-        rig.OnMain(() => time.DebugTimeShift(TimeSpan.FromSeconds(30)));
+        // Time passes for the game and the server alike.
+        rig.Host.Clock.Advance(TimeSpan.FromSeconds(30));
         rig.Pump(() => frame.ProgressBarUpgrade.FillAmount > 0.4f, 10);
         Assert.Matches(@"^Structure upgrade <sprite=""Timer"" index=0> 00:00:[23]\d$", frame.TxtOnBarUpgrade!.Text);
         Assert.EndsWith(" Complete", frame.TxtSkipUpgrade!.Text, StringComparison.Ordinal);
@@ -146,7 +146,7 @@ public sealed class BuildingWindowRoadTests
         Press(rig, frame.BtnUpgrade);
         Assert.Equal(StrategicBuildingConstructionState.Constructing, context.ConstructionState);
         Close(rig);
-        rig.OnMain(() => time.DebugTimeShift(context.UpgradeDurationTimeSpan + TimeSpan.FromMinutes(6)));
+        rig.Host.Clock.Advance(context.UpgradeDurationTimeSpan + TimeSpan.FromMinutes(6));
         rig.Pump(() => context.CurrentLevel == 3, 30);
         rig.Pump(() => AnnouncedRewards.Shown.Count == 2, 10);
 
