@@ -85,13 +85,12 @@ internal static class OffersFeature
         return null;
     }
 
-    /// <summary>The reward type keys of the game ("resourceProducer" has no constant of its own).</summary>
-    private static readonly HashSet<string> RewardTypes = typeof(Orv.Reward.Abstractions.RewardTypeName)
-        .GetFields(System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.Static)
-        .Where(f => f.IsLiteral && f.FieldType == typeof(string))
-        .Select(f => (string)f.GetRawConstantValue()!)
-        .Append("resourceProducer")
-        .ToHashSet(StringComparer.Ordinal);
+    /// <summary>
+    /// The reward types an offer may carry: those the server grants on taking it (the inventory's types, heroes and
+    /// reward plans). A bonus or a resident from an offer would be stored as an inventory item nobody reads.
+    /// </summary>
+    private static readonly HashSet<string> RewardTypes =
+        Orv.Inventory.Abstractions.InventoryTables.InventoryTypes.Append("hero").Append("rewardPlan").ToHashSet(StringComparer.Ordinal);
 
     private static string? OfferProblem(OfferView? offer)
     {
@@ -104,7 +103,7 @@ internal static class OffersFeature
             var reward = offer.Reward[i];
             var at = Text($"offer {offer.OfferId}: reward[{i}]");
             if (reward is null) return at + " must be an object, not null";
-            if (reward.Type is null || !RewardTypes.Contains(reward.Type)) return at + ": type '" + reward.Type + "' is not a reward type";
+            if (reward.Type is null || !RewardTypes.Contains(reward.Type)) return at + ": type '" + reward.Type + "' is not a reward an offer can give";
             if (reward.Id is < 0 or > int.MaxValue) return at + Text($": id {reward.Id} is outside 0..{int.MaxValue}");
             if (reward.Amount < 1) return at + Text($": amount {reward.Amount} must be at least 1");
         }
