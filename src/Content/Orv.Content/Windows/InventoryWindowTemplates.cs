@@ -1,7 +1,9 @@
 using System.Numerics;
 using Orv.Engine;
 using Orv.Engine.Ui;
+using Orv.Engine.Ui.Rendering;
 using Orv.Engine.Ui.Text;
+using Orv.Content.GameUi.Windows;
 using Orv.Inventory.Runtime.Windows;
 using Orv.Localization.Runtime;
 using Orv.Ui.Runtime.Windows;
@@ -13,9 +15,15 @@ public static class InventoryWindowTemplates
 {
     public const string HudButtonKey = "InventoryHudButton";
     public const string TitleKey = "Inventory";
+    public const string UseKey = "UI_Use";
     public const float SlotSize = 150f;
+    public const float SlotHeight = 190f;
     public const float SlotSpacing = 16f;
-    public const float LineHeight = 166f;
+    public const float LineHeight = SlotHeight + 16f;
+    public const float PictureSize = 84f;
+    public const float PictureTop = 50f;
+    public const float NamePlateHeight = 54f;
+    public const float TooltipHeight = 230f;
     public const float ContentWidth = 1036f;
 
     public static void Register(IContentCatalogue catalogue)
@@ -25,41 +33,60 @@ public static class InventoryWindowTemplates
         catalogue.Register(HudButtonKey, HudButton());
     }
 
-    /// <summary>A square reward slot: rarity background, caption, amount in the corner and the "new" mark.</summary>
+    /// <summary>
+    /// A slot: a frame in the rarity's colour around a deep rarity tile with the item's picture, the amount held on
+    /// a strip under the picture, the item's name on a plate at the bottom, and the "new" mark in the corner.
+    /// </summary>
     public static Template Slot() => new("InventoryWindowItem", root =>
     {
-        UiBuild.Place(root, new Vector2(0f, 1f), Vector2.Zero, new Vector2(SlotSize, SlotSize), new Vector2(0f, 1f));
+        UiBuild.Place(root, new Vector2(0f, 1f), Vector2.Zero, new Vector2(SlotSize, SlotHeight), new Vector2(0f, 1f));
         var frame = UiBuild.Panel(root, WindowPalette.Frame);
         var button = root.AddComponent<Button>();
         button.TargetGraphic = frame;
         var background = UiBuild.Child(root, "Background");
-        UiBuild.Fill(background, 5f);
+        UiBuild.Fill(background, 4f);
         var image = UiBuild.Panel(background, WindowPalette.Panel, raycast: false);
-        var caption = UiBuild.Child(root, "Caption");
-        UiBuild.Fill(caption, 12f);
-        var captionText = UiBuild.Text(caption, string.Empty, 22f, WindowPalette.Text);
-        var amount = UiBuild.Child(root, "Amount");
-        var amountRect = UiBuild.Rect(amount);
-        amountRect.AnchorMin = Vector2.Zero;
-        amountRect.AnchorMax = new Vector2(1f, 0f);
-        amountRect.Pivot = new Vector2(0.5f, 0f);
-        amountRect.SizeDelta = new Vector2(-18f, 34f);
-        amountRect.AnchoredPosition = new Vector2(0f, 8f);
-        var amountText = UiBuild.Text(amount, string.Empty, 26f, WindowPalette.Text, TextAlignment.Right, wrap: false);
-        var flag = UiBuild.Child(root, "NewFlag");
-        UiBuild.Place(flag, new Vector2(1f, 1f), new Vector2(-6f, -6f), new Vector2(54f, 26f), new Vector2(1f, 1f));
-        UiBuild.Panel(flag, WindowPalette.Close, raycast: false);
-        var flagText = UiBuild.Child(flag, "Text");
-        UiBuild.Fill(flagText);
-        UiBuild.Text(flagText, "NEW", 18f, WindowPalette.Text, wrap: false);
-        flag.SetActive(false);
+        Kit.Box(background, "Glow", Kit.Top, Vector2.Zero, new Vector2(SlotSize - 8f, 46f), Color.White.WithAlpha(0.1f), pivot: Kit.Top);
         var slot = root.AddComponent<InventoryWindowItem>();
+        Pictures(slot, background, new Vector2(0f, (SlotHeight - 8f) / 2f - PictureTop), PictureSize);
+
+        var strip = Kit.Box(background, "AmountStrip", Kit.Bottom, new Vector2(0f, NamePlateHeight), new Vector2(SlotSize - 8f, 30f),
+            Color.Black.WithAlpha(0.38f), pivot: Kit.Bottom);
+        var amountText = Kit.Text(strip, "Amount", string.Empty, 26f, WindowPalette.Text, Kit.Center, new Vector2(-4f, 0f), new Vector2(SlotSize - 22f, 30f),
+            TextAlignment.Right, bold: true);
+        amountText.WordWrap = false;
+
+        var plate = Kit.Box(background, "NamePlate", Kit.Bottom, Vector2.Zero, new Vector2(SlotSize - 8f, NamePlateHeight), GamePalette.Navy, pivot: Kit.Bottom);
+        var captionText = Kit.Text(plate, "Caption", string.Empty, 19f, WindowPalette.Text, Kit.Center, Vector2.Zero, new Vector2(SlotSize - 16f, NamePlateHeight - 4f),
+            bold: true);
+
+        var flag = UiBuild.Child(root, "NewFlag");
+        UiBuild.Place(flag, new Vector2(1f, 1f), new Vector2(-4f, -4f), new Vector2(58f, 26f), new Vector2(1f, 1f));
+        UiBuild.Panel(flag, WindowPalette.Close, raycast: false);
+        var flagText = Kit.Text(flag, "Text", "NEW", 18f, WindowPalette.Text, Kit.Center, Vector2.Zero, new Vector2(58f, 26f), bold: true);
+        flagText.WordWrap = false;
+        flag.SetActive(false);
+        slot.Frame = frame;
         slot.Background = image;
         slot.Caption = captionText;
         slot.AmountText = amountText;
         slot.NewFlag = flag;
         slot.Button = button;
     });
+
+    /// <summary>The view's icon image and the kit's item pictures, all centred at <paramref name="position"/> of <paramref name="parent"/>.</summary>
+    private static void Pictures(RewardItemView view, SceneObject parent, Vector2 position, float size)
+    {
+        var icon = UiBuild.Child(parent, "Icon");
+        UiBuild.Place(icon, Kit.Center, position, new Vector2(size, size));
+        var iconImage = UiBuild.Panel(icon, Color.White, raycast: false);
+        iconImage.PreserveAspect = true;
+        icon.SetActive(false);
+        view.Icon = iconImage;
+        var set = ItemKit.ItemPictures(parent, position, size);
+        foreach (var (key, picture) in set.Pictures) view.FallbackIcons[key] = picture;
+        view.RarityTinted.AddRange(set.RarityTinted);
+    }
 
     /// <summary>A line of slots.</summary>
     public static Template Line() => new("InventoryWindowItemsLine", root =>
@@ -76,6 +103,9 @@ public static class InventoryWindowTemplates
         row.ChildForceExpandWidth = false;
         row.ChildForceExpandHeight = false;
         row.ChildAlignment = LayoutAlignment.MiddleLeft;
+        // Full lines sit in the middle of the content; a shorter last line starts under them.
+        var fit = InventoryWindow.CalculateMaxItemsCount(ContentWidth, SlotSize, SlotSpacing);
+        row.Padding = new Padding(MathF.Max(0f, (ContentWidth - fit * SlotSize - (fit - 1) * SlotSpacing) / 2f), 0f, 0f, 0f);
         var line = root.AddComponent<InventoryWindowItemsLine>();
         line.SlotTemplate = Slot();
         line.SlotWidth = SlotSize;
@@ -127,22 +157,33 @@ public static class InventoryWindowTemplates
     {
         var root = UiBuild.Child(content, "Tooltip");
         var element = root.AddComponent<LayoutElement>();
-        element.PreferredHeight = 230f;
-        element.MinHeight = 230f;
+        element.PreferredHeight = TooltipHeight;
+        element.MinHeight = TooltipHeight;
         UiBuild.Panel(root, WindowPalette.Panel, raycast: false);
         var tooltip = root.AddComponent<InventoryWindowTooltip>();
+        // The pointer spans a slot's width from the slot's left edge, so its arrow sits over the slot's middle.
         var corner = UiBuild.Child(root, "Corner");
-        UiBuild.Place(corner, new Vector2(0f, 1f), new Vector2(SlotSize / 2f, 12f), new Vector2(28f, 16f), new Vector2(0.5f, 0f));
-        UiBuild.Panel(corner, WindowPalette.Panel, raycast: false);
+        UiBuild.Place(corner, new Vector2(0f, 1f), new Vector2(0f, 0f), new Vector2(SlotSize, 16f), Vector2.Zero);
+        Kit.Rotated(Kit.Box(corner, "Arrow", Kit.Bottom, Vector2.Zero, new Vector2(24f, 24f), WindowPalette.Panel, pivot: Kit.Center), 45f);
         tooltip.Corner = UiBuild.Rect(corner);
 
+        var tile = Kit.Framed(root, "Picture", new Vector2(0f, 0.5f), new Vector2(24f, 0f), new Vector2(150f, 150f), WindowPalette.Body, GamePalette.Border, 4f,
+            new Vector2(0f, 0.5f));
+        var tileImage = tile.GetComponent<Image>()!;
+        var frameImage = tile.Parent!.GetComponent<Image>()!;
+        var preview = tile.AddComponent<RewardItemView>();
+        Pictures(preview, tile, Vector2.Zero, 104f);
+        preview.Background = tileImage;
+        preview.Frame = frameImage;
+        tooltip.Preview = preview;
+
         var title = UiBuild.Child(root, "Title");
-        UiBuild.Place(title, new Vector2(0f, 1f), new Vector2(24f, -16f), new Vector2(560f, 44f), new Vector2(0f, 1f));
-        UiBuild.Text(title, string.Empty, 32f, WindowPalette.Accent, TextAlignment.Left, wrap: false);
+        UiBuild.Place(title, new Vector2(0f, 1f), new Vector2(196f, -22f), new Vector2(390f, 44f), new Vector2(0f, 1f));
+        UiBuild.Text(title, string.Empty, 32f, WindowPalette.Accent, TextAlignment.Left, wrap: false).FontStyle = UiFontStyle.Bold;
         tooltip.TitleLabel = title.AddComponent<LocalizationLabel>();
         var desc = UiBuild.Child(root, "Description");
-        UiBuild.Place(desc, new Vector2(0f, 1f), new Vector2(24f, -66f), new Vector2(560f, 150f), new Vector2(0f, 1f));
-        UiBuild.Text(desc, string.Empty, 24f, WindowPalette.Muted, TextAlignment.TopLeft);
+        UiBuild.Place(desc, new Vector2(0f, 1f), new Vector2(196f, -74f), new Vector2(390f, 136f), new Vector2(0f, 1f));
+        UiBuild.Text(desc, string.Empty, 24f, WindowPalette.Text, TextAlignment.TopLeft);
         tooltip.DescLabel = desc.AddComponent<LocalizationLabel>();
 
         var use = UiBuild.Child(root, "UseItemContainer");
@@ -170,32 +211,35 @@ public static class InventoryWindowTemplates
         UiBuild.Place(total, new Vector2(0.5f, 1f), new Vector2(0f, -106f), new Vector2(400f, 30f), new Vector2(0.5f, 1f));
         UiBuild.Text(total, string.Empty, 22f, WindowPalette.Muted, wrap: false);
         tooltip.TotalReceiveAmountLabel = total.AddComponent<LocalizationLabel>();
-        var (useButton, _) = UiBuild.Button(use, "UseButton", "Use", WindowPalette.Green, new Vector2(0.5f, 0f), new Vector2(0f, 6f), new Vector2(240f, 60f), 30f);
+        var (useButton, useCaption) = Kit.Button(use, "UseButton", "Use", GamePalette.Green, GamePalette.GreenDark, new Vector2(0.5f, 0f), new Vector2(0f, 6f),
+            new Vector2(240f, 64f), 30f, UseKey);
         UiBuild.Rect(useButton.SceneObject).Pivot = new Vector2(0.5f, 0f);
+        _ = useCaption;
         tooltip.UseButton = useButton;
         root.SetActive(false);
         return tooltip;
     }
 
-    /// <summary>One content of a choice box.</summary>
+    /// <summary>One content of a choice box: its picture on a rarity tile, then the amount received and its name.</summary>
     public static Template ChestItem() => new("InventoryWindowChestItem", root =>
     {
-        UiBuild.Place(root, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(200f, 240f));
+        UiBuild.Place(root, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(200f, 250f));
         var frame = UiBuild.Panel(root, WindowPalette.Frame);
         var button = root.AddComponent<Button>();
         button.TargetGraphic = frame;
-        var background = UiBuild.Child(root, "Background");
-        UiBuild.Place(background, new Vector2(0.5f, 1f), new Vector2(0f, -8f), new Vector2(184f, 150f), new Vector2(0.5f, 1f));
+        var inner = UiBuild.Child(root, "Inner");
+        UiBuild.Fill(inner, 4f);
+        UiBuild.Panel(inner, GamePalette.Navy, raycast: false);
+        var background = UiBuild.Child(inner, "Background");
+        UiBuild.Place(background, new Vector2(0.5f, 1f), Vector2.Zero, new Vector2(192f, 156f), new Vector2(0.5f, 1f));
         var image = UiBuild.Panel(background, WindowPalette.Panel, raycast: false);
-        var caption = UiBuild.Child(background, "Caption");
-        UiBuild.Fill(caption, 10f);
-        var captionText = UiBuild.Text(caption, string.Empty, 22f, WindowPalette.Text);
-        var amount = UiBuild.Child(root, "Amount");
-        UiBuild.Place(amount, new Vector2(0.5f, 0f), new Vector2(0f, 6f), new Vector2(190f, 70f), new Vector2(0.5f, 0f));
-        var amountText = UiBuild.Text(amount, string.Empty, 22f, WindowPalette.Text);
+        Kit.Box(background, "Glow", Kit.Top, Vector2.Zero, new Vector2(192f, 50f), Color.White.WithAlpha(0.1f), pivot: Kit.Top);
         var chest = root.AddComponent<InventoryWindowChestItem>();
+        Pictures(chest, background, Vector2.Zero, 112f);
+        var amountText = Kit.Text(inner, "Amount", string.Empty, 24f, WindowPalette.Text, new Vector2(0.5f, 0f), new Vector2(0f, 4f), new Vector2(184f, 80f),
+            bold: true, pivot: new Vector2(0.5f, 0f));
+        chest.Frame = frame;
         chest.Background = image;
-        chest.Caption = captionText;
         chest.AmountText = amountText;
         chest.Button = button;
     });
@@ -210,7 +254,7 @@ public static class InventoryWindowTemplates
         window.TitleText = parts.Title;
         window.ContentTemplate = ChestItem();
         var content = UiBuild.Child(body, "Content");
-        UiBuild.Place(content, new Vector2(0.5f, 0.5f), new Vector2(0f, 40f), new Vector2(840f, 250f));
+        UiBuild.Place(content, new Vector2(0.5f, 0.5f), new Vector2(0f, 40f), new Vector2(840f, 260f));
         var row = content.AddComponent<HorizontalLayoutGroup>();
         row.Spacing = 20f;
         row.ChildControlWidth = false;

@@ -258,3 +258,214 @@ public static class Kit
         return animator;
     }
 }
+
+/// <summary>
+/// The drawn pictures of the held items, one set per view: by asset id where one type holds items that look
+/// different (the materials, the premium goods, the two kinds of crate), by reward type otherwise, and a star for
+/// anything else (""). <see cref="RarityTinted"/> are the parts that take the item's rarity colour (the shards).
+/// </summary>
+public sealed record ItemPictureSet(Dictionary<string, SceneObject> Pictures, List<Image> RarityTinted);
+
+/// <summary>The item pictures of the kit: loot boxes, building materials, tickets and hero shards.</summary>
+public static class ItemKit
+{
+    public static readonly Color Wood = Color.FromBytes(0xB0, 0x74, 0x3C);
+    public static readonly Color WoodDark = Color.FromBytes(0x6E, 0x43, 0x1E);
+    public static readonly Color Brick = Color.FromBytes(0xD0, 0x5A, 0x34);
+    public static readonly Color BrickDark = Color.FromBytes(0x8A, 0x32, 0x1C);
+    public static readonly Color Outline = Color.FromBytes(0x12, 0x15, 0x1E);
+
+    /// <summary>A box with a dark outline around it: the outline object (the fill is its child "Fill").</summary>
+    private static (SceneObject Outer, Image Fill) Outlined(SceneObject parent, string name, Vector2 position, Vector2 size, Color fill, float width)
+    {
+        var outer = UiBuild.Child(parent, name);
+        UiBuild.Place(outer, Kit.Center, position, size + new Vector2(width * 2f, width * 2f));
+        var (_, image) = UiBuild.Bordered(outer, fill, Outline, width);
+        return (outer, image);
+    }
+
+    /// <summary>A wooden crate: a plank box with a darker frame and a diagonal brace.</summary>
+    public static SceneObject Crate(SceneObject parent, Vector2 anchor, Vector2 position, float size)
+    {
+        var root = UiBuild.Child(parent, "Crate");
+        UiBuild.Place(root, anchor, position, new Vector2(size, size));
+        var u = size / 20f;
+        var (box, _) = Outlined(root, "Body", Vector2.Zero, new Vector2(16f * u, 15f * u), Wood, 0.8f * u);
+        var body = box.GetChild(0);
+        for (var i = -1; i <= 1; i += 2) Kit.Box(body, i < 0 ? "PlankLine1" : "PlankLine2", Kit.Center, new Vector2(0f, i * 2.6f * u), new Vector2(16f * u, 0.5f * u), WoodDark.WithAlpha(0.6f));
+        Kit.Rotated(Kit.Box(body, "Brace", Kit.Center, Vector2.Zero, new Vector2(19f * u, 2f * u), WoodDark), 43f);
+        Kit.Box(body, "FrameT", Kit.Top, Vector2.Zero, new Vector2(16f * u, 2.2f * u), WoodDark, pivot: Kit.Top);
+        Kit.Box(body, "FrameB", Kit.Bottom, Vector2.Zero, new Vector2(16f * u, 2.2f * u), WoodDark, pivot: Kit.Bottom);
+        Kit.Box(body, "FrameL", Kit.Left, Vector2.Zero, new Vector2(2.2f * u, 15f * u), WoodDark, pivot: Kit.Left);
+        Kit.Box(body, "FrameR", Kit.Right, Vector2.Zero, new Vector2(2.2f * u, 15f * u), WoodDark, pivot: Kit.Right);
+        for (var x = -1; x <= 1; x += 2)
+        for (var y = -1; y <= 1; y += 2)
+            Kit.Box(body, "Nail", Kit.Center, new Vector2(x * 6.9f * u, y * 6.4f * u), new Vector2(0.9f * u, 0.9f * u), GamePalette.Steel);
+        return root;
+    }
+
+    /// <summary>A treasure chest: a rounded lid over the body, metal bands of <paramref name="trim"/> and a lock plate.</summary>
+    public static SceneObject Chest(SceneObject parent, Vector2 anchor, Vector2 position, float size, Color? trim = null)
+    {
+        var root = UiBuild.Child(parent, "Chest");
+        UiBuild.Place(root, anchor, position, new Vector2(size, size));
+        var u = size / 20f;
+        var band = trim ?? GamePalette.Gold;
+        var (lidOuter, _) = Outlined(root, "Lid", new Vector2(0f, 3.6f * u), new Vector2(16f * u, 5.4f * u), Wood, 0.8f * u);
+        var lid = lidOuter.GetChild(0);
+        Kit.Box(lid, "LidShine", Kit.Top, Vector2.Zero, new Vector2(16f * u, 1.4f * u), Color.White.WithAlpha(0.22f), pivot: Kit.Top);
+        var (bodyOuter, _) = Outlined(root, "Body", new Vector2(0f, -3.6f * u), new Vector2(16f * u, 8.4f * u), WoodDark, 0.8f * u);
+        var body = bodyOuter.GetChild(0);
+        Kit.Box(body, "Planks", Kit.Center, new Vector2(0f, 1f * u), new Vector2(16f * u, 0.5f * u), Color.Black.WithAlpha(0.25f));
+        foreach (var x in new[] { -5.4f, 5.4f })
+        {
+            Kit.Box(lid, "BandL", Kit.Center, new Vector2(x * u, 0f), new Vector2(1.8f * u, 5.4f * u), band);
+            Kit.Box(body, "BandB", Kit.Center, new Vector2(x * u, 0f), new Vector2(1.8f * u, 8.4f * u), band);
+        }
+        Kit.Box(root, "Rim", Kit.Center, new Vector2(0f, 0.6f * u), new Vector2(17.6f * u, 1.2f * u), band);
+        var (plate, _) = Outlined(root, "LockPlate", new Vector2(0f, -0.8f * u), new Vector2(3.4f * u, 4f * u), band, 0.5f * u);
+        Kit.Box(plate.GetChild(0), "Keyhole", Kit.Center, new Vector2(0f, -0.2f * u), new Vector2(0.9f * u, 1.8f * u), Outline);
+        return root;
+    }
+
+    /// <summary>A stack of three bricks, two below and one on top.</summary>
+    public static SceneObject Bricks(SceneObject parent, Vector2 anchor, Vector2 position, float size)
+    {
+        var root = UiBuild.Child(parent, "Bricks");
+        UiBuild.Place(root, anchor, position, new Vector2(size, size));
+        var u = size / 20f;
+        void One(string name, Vector2 at)
+        {
+            var (outer, _) = Outlined(root, name, at, new Vector2(8f * u, 4.4f * u), Brick, 0.7f * u);
+            var fill = outer.GetChild(0);
+            Kit.Box(fill, "Top", Kit.Top, Vector2.Zero, new Vector2(8f * u, 1.1f * u), Color.White.WithAlpha(0.25f), pivot: Kit.Top);
+            Kit.Box(fill, "Shade", Kit.Bottom, Vector2.Zero, new Vector2(8f * u, 1f * u), BrickDark, pivot: Kit.Bottom);
+            Kit.Box(fill, "HoleL", Kit.Center, new Vector2(-2f * u, 0.2f * u), new Vector2(1.2f * u, 1f * u), BrickDark);
+            Kit.Box(fill, "HoleR", Kit.Center, new Vector2(2f * u, 0.2f * u), new Vector2(1.2f * u, 1f * u), BrickDark);
+        }
+        One("BrickL", new Vector2(-4.5f * u, -3.2f * u));
+        One("BrickR", new Vector2(4.5f * u, -3.2f * u));
+        One("BrickTop", new Vector2(0f, 2.2f * u));
+        return root;
+    }
+
+    /// <summary>Steel: three bars, two below and one on top, each with a light upper face.</summary>
+    public static SceneObject SteelBars(SceneObject parent, Vector2 anchor, Vector2 position, float size)
+    {
+        var root = UiBuild.Child(parent, "SteelBars");
+        UiBuild.Place(root, anchor, position, new Vector2(size, size));
+        var u = size / 20f;
+        void One(string name, Vector2 at)
+        {
+            var (outer, _) = Outlined(root, name, at, new Vector2(8.4f * u, 4f * u), GamePalette.Steel, 0.7f * u);
+            var fill = outer.GetChild(0);
+            Kit.Box(fill, "Face", Kit.Top, Vector2.Zero, new Vector2(8.4f * u, 1.6f * u), Color.FromBytes(0xD4, 0xDA, 0xE6), pivot: Kit.Top);
+            Kit.Box(fill, "Shade", Kit.Bottom, Vector2.Zero, new Vector2(8.4f * u, 0.9f * u), Color.FromBytes(0x5A, 0x62, 0x74), pivot: Kit.Bottom);
+            Kit.Box(fill, "Glint", Kit.Center, new Vector2(-2.2f * u, 1.3f * u), new Vector2(2f * u, 0.5f * u), Color.White);
+        }
+        One("BarL", new Vector2(-4.6f * u, -3f * u));
+        One("BarR", new Vector2(4.6f * u, -3f * u));
+        One("BarTop", new Vector2(0f, 2.1f * u));
+        return root;
+    }
+
+    /// <summary>A ticket of <paramref name="color"/>, slightly turned, with notched ends and a perforation.</summary>
+    public static SceneObject Ticket(SceneObject parent, Vector2 anchor, Vector2 position, float size, Color color)
+    {
+        var root = UiBuild.Child(parent, "Ticket");
+        UiBuild.Place(root, anchor, position, new Vector2(size, size));
+        var u = size / 20f;
+        var (outer, fill) = Outlined(root, "Body", Vector2.Zero, new Vector2(17f * u, 9f * u), color, 0.8f * u);
+        Kit.Rotated(outer, -14f);
+        var body = fill.SceneObject;
+        Kit.Box(body, "Shine", Kit.Top, Vector2.Zero, new Vector2(17f * u, 2.4f * u), Color.White.WithAlpha(0.22f), pivot: Kit.Top);
+        Kit.Box(body, "NotchL", Kit.Left, new Vector2(-1.2f * u, 0f), new Vector2(2.4f * u, 2.6f * u), Outline, pivot: Kit.Left);
+        Kit.Box(body, "NotchR", Kit.Right, new Vector2(1.2f * u, 0f), new Vector2(2.4f * u, 2.6f * u), Outline, pivot: Kit.Right);
+        for (var i = -3; i <= 3; i++)
+            Kit.Box(body, "Perf", Kit.Center, new Vector2(3.6f * u, i * 1.2f * u), new Vector2(0.6f * u, 0.6f * u), Color.Black.WithAlpha(0.35f));
+        Kit.Star(body, Kit.Center, new Vector2(-2f * u, 0f), 5f * u, Color.White.WithAlpha(0.85f));
+        return root;
+    }
+
+    /// <summary>
+    /// A shard: a cluster of three crystals in <paramref name="color"/> with light facets. The crystals' fills are
+    /// added to <paramref name="tinted"/> when given, for the owner to colour.
+    /// </summary>
+    public static SceneObject Shard(SceneObject parent, Vector2 anchor, Vector2 position, float size, Color color, List<Image>? tinted = null)
+    {
+        var root = UiBuild.Child(parent, "Shard");
+        UiBuild.Place(root, anchor, position, new Vector2(size, size));
+        var u = size / 20f;
+        void Crystal(string name, Vector2 at, Vector2 extent, float degrees)
+        {
+            var (outer, fill) = Outlined(root, name, at, extent, color, 0.8f * u);
+            Kit.Rotated(outer, degrees);
+            tinted?.Add(fill);
+            Kit.Box(fill.SceneObject, "Facet", Kit.Left, Vector2.Zero, new Vector2(extent.X * 0.38f, extent.Y), Color.White.WithAlpha(0.35f), pivot: Kit.Left);
+            Kit.Box(fill.SceneObject, "Tip", Kit.Top, Vector2.Zero, new Vector2(extent.X, extent.Y * 0.16f), Color.White.WithAlpha(0.3f), pivot: Kit.Top);
+        }
+        Crystal("Left", new Vector2(-4.6f * u, -2.4f * u), new Vector2(4f * u, 9f * u), 28f);
+        Crystal("Right", new Vector2(4.6f * u, -2.6f * u), new Vector2(4f * u, 8f * u), -30f);
+        Crystal("Middle", new Vector2(0f, 0.6f * u), new Vector2(5.4f * u, 14f * u), 0f);
+        return root;
+    }
+
+    /// <summary>A hero shard: the fighter's bust with a shard of <paramref name="color"/> in the lower corner.</summary>
+    public static SceneObject HeroShard(SceneObject parent, Vector2 anchor, Vector2 position, float size, Color color, List<Image>? tinted = null)
+    {
+        var root = UiBuild.Child(parent, "HeroShard");
+        UiBuild.Place(root, anchor, position, new Vector2(size, size));
+        Kit.HeroBust(root, Kit.Center, new Vector2(-size * 0.08f, size * 0.04f), size * 0.86f);
+        Shard(root, Kit.Center, new Vector2(size * 0.3f, -size * 0.26f), size * 0.5f, color, tinted);
+        return root;
+    }
+
+    /// <summary>An old key: a ring bow, a shaft and two teeth.</summary>
+    public static SceneObject Key(SceneObject parent, Vector2 anchor, Vector2 position, float size, Color? color = null)
+    {
+        var root = UiBuild.Child(parent, "Key");
+        UiBuild.Place(root, anchor, position, new Vector2(size, size));
+        var u = size / 20f;
+        var c = color ?? GamePalette.Gold;
+        var turn = UiBuild.Child(root, "Turn");
+        UiBuild.Fill(turn);
+        Kit.Rotated(turn, 35f);
+        var (bow, _) = Outlined(turn, "Bow", new Vector2(-5.5f * u, 0f), new Vector2(6.4f * u, 6.4f * u), c, 0.8f * u);
+        Kit.Rotated(bow, 45f);
+        Kit.Box(bow.GetChild(0), "Hole", Kit.Center, Vector2.Zero, new Vector2(2.6f * u, 2.6f * u), Outline);
+        Outlined(turn, "Shaft", new Vector2(2.4f * u, 0f), new Vector2(11f * u, 1.8f * u), c, 0.7f * u);
+        Outlined(turn, "ToothA", new Vector2(6.6f * u, -1.9f * u), new Vector2(1.6f * u, 2.4f * u), c, 0.6f * u);
+        Outlined(turn, "ToothB", new Vector2(4.2f * u, -1.6f * u), new Vector2(1.4f * u, 1.8f * u), c, 0.6f * u);
+        return root;
+    }
+
+    /// <summary>
+    /// Every item picture, inactive, centred at <paramref name="position"/> of <paramref name="parent"/> in a square
+    /// of <paramref name="size"/>; the owner shows the one of its item.
+    /// </summary>
+    public static ItemPictureSet ItemPictures(SceneObject parent, Vector2 position, float size)
+    {
+        var tinted = new List<Image>();
+        var grey = GamePalette.Steel;
+        var pictures = new Dictionary<string, SceneObject>(StringComparer.Ordinal)
+        {
+            ["material"] = Kit.Coin(parent, Kit.Center, position, size * 0.9f),
+            ["material_2"] = Bricks(parent, Kit.Center, position, size),
+            ["material_3"] = SteelBars(parent, Kit.Center, position, size),
+            ["material_4"] = Ticket(parent, Kit.Center, position, size, GamePalette.Orange),
+            ["premium"] = Kit.Gem(parent, Kit.Center, position, size * 0.95f),
+            ["premium_2"] = Ticket(parent, Kit.Center, position, size, Color.FromBytes(0x9B, 0x4D, 0xE0)),
+            ["lootboxChanced"] = Crate(parent, Kit.Center, position, size),
+            ["lootboxChanced_2"] = Chest(parent, Kit.Center, position, size, GamePalette.Gold),
+            ["lootboxChoiced"] = Chest(parent, Kit.Center, position, size, GamePalette.Steel),
+            ["heroShard"] = HeroShard(parent, Kit.Center, position, size, grey, tinted),
+            ["heroShardUniversal"] = Shard(parent, Kit.Center, position, size, grey, tinted),
+            ["hero"] = Kit.HeroBust(parent, Kit.Center, position, size),
+            ["gun"] = Kit.GunShape(parent, Kit.Center, position, size * 1.1f),
+            ["questItem"] = Key(parent, Kit.Center, position, size),
+            [string.Empty] = Kit.Star(parent, Kit.Center, position, size * 0.8f, GamePalette.Gold),
+        };
+        foreach (var picture in pictures.Values) picture.SetActive(false);
+        return new ItemPictureSet(pictures, tinted);
+    }
+}

@@ -1,5 +1,6 @@
 using System.Globalization;
 using Orv.AddressablesSystem.Abstractions;
+using Orv.AssetsManager.Abstractions;
 using Orv.Cost.Abstractions;
 using Orv.Engine;
 using Orv.Engine.Ui;
@@ -16,29 +17,63 @@ using RewardValue = Orv.Reward.Model.Reward;
 
 namespace Orv.Inventory.Runtime.Windows;
 
-/// <summary>Shared look of the inventory's views: the background colour of each rarity.</summary>
+/// <summary>Shared look of the inventory's views: the colours of each rarity.</summary>
 public static class InventoryLook
 {
+    /// <summary>The bright colour of a rarity: frames and the parts of pictures that take it.</summary>
     public static Color Rarity(RarityColor rarity) => rarity switch
     {
-        RarityColor.Green => Color.FromBytes(0x3E, 0x8E, 0x41),
-        RarityColor.Blue => Color.FromBytes(0x2F, 0x6F, 0xB8),
-        RarityColor.Purple => Color.FromBytes(0x7B, 0x46, 0xB5),
-        RarityColor.Gold => Color.FromBytes(0xC9, 0x92, 0x1E),
-        _ => Color.FromBytes(0x4A, 0x50, 0x60),
+        RarityColor.Green => Color.FromBytes(0x4C, 0xC2, 0x50),
+        RarityColor.Blue => Color.FromBytes(0x3C, 0x8C, 0xF0),
+        RarityColor.Purple => Color.FromBytes(0xA8, 0x5C, 0xF0),
+        RarityColor.Gold => Color.FromBytes(0xFF, 0xC4, 0x28),
+        _ => Color.FromBytes(0x8A, 0x93, 0xA6),
+    };
+
+    /// <summary>The deep colour of a rarity behind a picture.</summary>
+    public static Color RarityBackground(RarityColor rarity) => rarity switch
+    {
+        RarityColor.Green => Color.FromBytes(0x24, 0x5E, 0x2C),
+        RarityColor.Blue => Color.FromBytes(0x1E, 0x44, 0x80),
+        RarityColor.Purple => Color.FromBytes(0x4A, 0x28, 0x7A),
+        RarityColor.Gold => Color.FromBytes(0x86, 0x58, 0x12),
+        _ => Color.FromBytes(0x3A, 0x40, 0x50),
     };
 }
 
-/// <summary>The view of one reward: rarity background, icon caption and amount.</summary>
+/// <summary>
+/// The view of one reward: its picture, its name, its amount and the colours of its rarity. The picture is the
+/// icon sprite of the reward's asset id when the assets hold one; otherwise one of <see cref="FallbackIcons"/>,
+/// drawn in the template, shows: the one named by the asset id, else the one of the reward's type, else "".
+/// </summary>
 public class RewardItemView : Component
 {
+    private IAssetsManager? _assets;
+
     public Image? Background { get; set; }
+    public Image? Frame { get; set; }
+    public Image? Icon { get; set; }
     public Label? Caption { get; set; }
     public Label? AmountText { get; set; }
 
+    /// <summary>Pictures drawn in the template, by asset id or reward type ("" for any other reward).</summary>
+    public Dictionary<string, SceneObject> FallbackIcons { get; } = new(StringComparer.Ordinal);
+
+    /// <summary>Parts of the pictures that take the reward's rarity colour.</summary>
+    public List<Image> RarityTinted { get; } = new();
+
     public IReward? Reward { get; private set; }
 
-    public void Init(IReward reward) => Reward = reward;
+    /// <summary>The picture that shows, or null while the icon sprite does.</summary>
+    public SceneObject? ShownPicture { get; private set; }
+
+    public void Inject(IAssetsManager? assetsManager = null) => _assets = assetsManager ?? _assets;
+
+    public void Init(IReward reward)
+    {
+        Reward = reward;
+        _assets ??= Orv.ServiceLocator.Runtime.GameContext.Of(World)?.GetByInterface<IAssetsManager>();
+    }
 
     public void SetAmount(long amount)
     {
@@ -53,20 +88,39 @@ public class RewardItemView : Component
         LoadBackgroundSprite(reward, rewards);
     }
 
+    /// <summary>Shows the reward's picture and, when the view has a caption, its name in the player's language.</summary>
     public void SetIcon(IReward reward, IRewardDataManager? rewards)
     {
-        if (Caption == null) return;
+        var assetId = rewards?.GetAssetId(reward.Id, reward.Type) ?? string.Empty;
+        var sprite = Icon == null || assetId.Length == 0 ? null : _assets?.GetSprite(assetId, SpriteType.Small, string.Empty, AssetType.None);
+        if (Icon != null)
+        {
+            Icon.Sprite = sprite;
+            Icon.SceneObject.SetActive(sprite != null);
+        }
+        var key = FallbackIcons.ContainsKey(assetId) ? assetId : FallbackIcons.ContainsKey(reward.Type) ? reward.Type : string.Empty;
+        ShownPicture = sprite == null ? FallbackIcons.GetValueOrDefault(key) : null;
+        foreach (var picture in FallbackIcons.Values) picture.SetActive(ReferenceEquals(picture, ShownPicture));
+        if (Caption != null) Caption.Text = DisplayName(reward, rewards);
+    }
+
+    /// <summary>The reward's name in the player's language; its config label only when it has no name at all.</summary>
+    public static string DisplayName(IReward reward, IRewardDataManager? rewards)
+    {
+        var name = rewards?.GetName(reward.Id, reward.Type);
+        if (!string.IsNullOrEmpty(name)) return name;
         var label = rewards?.GetLabel(reward.Id, reward.Type);
-        Caption.Text = string.IsNullOrEmpty(label) ? reward.Type : label;
+        return string.IsNullOrEmpty(label) ? reward.Type : label;
     }
 
     public void LoadBackgroundSprite(IReward reward, IRewardDataManager? rewards)
     {
-        if (Background == null) return;
         var rarity = rewards?.GetRarity(reward.Id, reward.Type) ?? RarityColor.None;
         if (rarity == RarityColor.None)
-            Debugger.Message(string.Format("RewardItem: Unsupported reward ({0}, {1}) rarity: {2}", reward.Type, reward.Id, rarity));
-        Background.Color = InventoryLook.Rarity(rarity);
+            Debugger.Message(string.Format(CultureInfo.InvariantCulture, "RewardItem: Unsupported reward ({0}, {1}) rarity: {2}", reward.Type, reward.Id, rarity));
+        if (Background != null) Background.Color = Frame != null ? InventoryLook.RarityBackground(rarity) : InventoryLook.Rarity(rarity);
+        if (Frame != null) Frame.Color = InventoryLook.Rarity(rarity);
+        foreach (var part in RarityTinted) part.Color = InventoryLook.Rarity(rarity);
     }
 }
 
@@ -132,6 +186,7 @@ public sealed class InventoryWindowItemsLine : Component, IDisposable
     public float SlotWidth { get; set; }
     public float Spacing { get; set; }
     public IRewardDataManager? Rewards { get; set; }
+    public IAssetsManager? Assets { get; set; }
 
     public IReadOnlyList<InventoryWindowItem> Items => _items;
 
@@ -145,6 +200,7 @@ public sealed class InventoryWindowItemsLine : Component, IDisposable
             var slot = World.Instantiate(SlotTemplate, Transform).GetComponent<InventoryWindowItem>();
             if (slot == null) break;
             slot.Rewards = Rewards;
+            slot.Inject(Assets);
             slot.OnClicked += s => OnItemClicked?.Invoke(s, this);
             _items.Add(slot);
         }
@@ -187,6 +243,9 @@ public sealed class InventoryWindowTooltip : Component, IDisposable
 
     public LocalizationLabel? TitleLabel { get; set; }
     public LocalizationLabel? DescLabel { get; set; }
+
+    /// <summary>The picture of the shown item beside its texts.</summary>
+    public RewardItemView? Preview { get; set; }
     public RectTransform? Corner { get; set; }
     public SceneObject? UseItemContainer { get; set; }
     public Slider? UseAmountSlider { get; set; }
@@ -207,8 +266,9 @@ public sealed class InventoryWindowTooltip : Component, IDisposable
     public IWindowManager? Windows { get; set; }
 
     public void Inject(IInventory? inventory = null, IRewardDataManager? rewardDataManager = null, ILocalizationService? localization = null,
-        IWindowManager? windowManager = null)
+        IWindowManager? windowManager = null, IAssetsManager? assetsManager = null)
     {
+        Preview?.Inject(assetsManager);
         _inventory = inventory ?? _inventory;
         _rewards = rewardDataManager ?? _rewards;
         _localization = localization ?? _localization;
@@ -246,6 +306,7 @@ public sealed class InventoryWindowTooltip : Component, IDisposable
         if (item == null) return;
         TitleLabel?.SetKeyNoFormat(_rewards?.GetNameLocale(item.Id, item.Type) ?? item.Name);
         DescLabel?.SetKeyNoFormat(_rewards?.GetDescriptionLocale(item.Id, item.Type) ?? item.Name + "_desc");
+        Preview?.UpdateItem(new RewardValue(item.Type, item.Id, item.Quantity), _rewards);
         UpdateUseBlock(item);
     }
 
@@ -339,6 +400,7 @@ public class InventoryWindow : WindowBase
     private readonly List<InventoryWindowItemsLine> _itemsLines = new();
     private IInventory? _inventory;
     private IRewardDataManager? _rewards;
+    private IAssetsManager? _assets;
     private Action? _onChanged;
     private int? _itemsPerLine;
 
@@ -362,11 +424,13 @@ public class InventoryWindow : WindowBase
 
     public override string GetWindowName() => WindowName;
 
-    public void Inject(IInventory? inventory = null, IRewardDataManager? rewardDataManager = null, ILocalizationService? localization = null)
+    public void Inject(IInventory? inventory = null, IRewardDataManager? rewardDataManager = null, ILocalizationService? localization = null,
+        IAssetsManager? assetsManager = null)
     {
         _inventory = inventory;
         _rewards = rewardDataManager;
-        Tooltip?.Inject(inventory, rewardDataManager, localization);
+        _assets = assetsManager;
+        Tooltip?.Inject(inventory, rewardDataManager, localization, assetsManager: assetsManager);
     }
 
     /// <summary>How many slots of width <paramref name="slot"/> and spacing <paramref name="spacing"/> fit in <paramref name="width"/>.</summary>
@@ -453,6 +517,7 @@ public class InventoryWindow : WindowBase
                     return;
                 }
                 made.Rewards = _rewards;
+                made.Assets = _assets;
                 made.OnItemClicked += SelectItem;
                 _itemsLines.Add(made);
             }
@@ -568,6 +633,7 @@ public class InventoryUseItemWindow : WindowBase
     private IInventory? _inventory;
     private IRewardDataManager? _rewards;
     private ILocalizationService? _localization;
+    private IAssetsManager? _assets;
     private bool _wired;
 
     public Template? ContentTemplate { get; set; }
@@ -585,11 +651,13 @@ public class InventoryUseItemWindow : WindowBase
 
     public override string GetWindowName() => WindowName;
 
-    public void Inject(IInventory? inventory = null, IRewardDataManager? rewardDataManager = null, ILocalizationService? localization = null)
+    public void Inject(IInventory? inventory = null, IRewardDataManager? rewardDataManager = null, ILocalizationService? localization = null,
+        IAssetsManager? assetsManager = null)
     {
         _inventory = inventory;
         _rewards = rewardDataManager;
         _localization = localization;
+        _assets = assetsManager;
     }
 
     protected override void Awake()
@@ -628,7 +696,8 @@ public class InventoryUseItemWindow : WindowBase
             if (ContentTemplate == null || Content == null) break;
             var chest = World.Instantiate(ContentTemplate, Content).GetComponent<InventoryWindowChestItem>();
             if (chest == null) continue;
-            chest.SetItem(list[i], i, _rewards?.GetName(list[i].Id, list[i].Type) ?? list[i].Type, selectedAmount, _rewards);
+            chest.Inject(_assets);
+            chest.SetItem(list[i], i, RewardItemView.DisplayName(list[i], _rewards), selectedAmount, _rewards);
             chest.OnClicked += SelectReward;
             _chests.Add(chest);
         }

@@ -78,8 +78,10 @@ public sealed class ProducedIncomItem : Component
             IconRes.Sprite = _assetsManager?.GetSprite(assetId, SpriteType.Small, string.Empty, AssetType.None) ?? IconRes.Sprite;
         if (ResourceName != null)
         {
-            var label = _rewardDataManager?.GetLabel(rewardItem.Id, rewardItem.Type);
-            ResourceName.Text = string.IsNullOrEmpty(label) ? rewardItem.Type : label;
+            // The name in the player's language; the data's label only where the reward has no name.
+            var name = _rewardDataManager?.GetName(rewardItem.Id, rewardItem.Type);
+            if (string.IsNullOrEmpty(name)) name = _rewardDataManager?.GetLabel(rewardItem.Id, rewardItem.Type);
+            ResourceName.Text = string.IsNullOrEmpty(name) ? rewardItem.Type : name;
         }
         if (ProducedValue != null) ProducedValue.Text = string.Format(CultureInfo.InvariantCulture, "+{0}", rewardItem.Amount);
     }
