@@ -43,12 +43,6 @@ internal static class OutpostFeature
     public const string QueueIsBusy = "outpost.queueIsBusy";
     public const string NotInstant = "outpost.notInstant";
 
-    /// <summary>
-    /// Buildings whose first level the turf map builds at once when the turf is taken (the hideout, 1, is not
-    /// among them). The client keeps the same list for its map; the two must change together.
-    /// </summary>
-    private static readonly HashSet<int> InstantFirstLevel = [2, 3, 4, 5, 6, 7, 8, 9, 10, 11, 12, 13, 14, 15];
-
     public static void Register(FeatureHandlers handlers)
     {
         handlers.Register(BuildingRpc.FeatureName, BuildingRpc.StartConstruction, StartConstruction);
@@ -282,17 +276,17 @@ internal static class OutpostFeature
     {
         if (call.Tables.Get(BuildingTables.Building)?.GetValueOrDefault(buildingId)?.BuildingType is BuildingType.OptionalFurniture or BuildingType.RequiredFurniture)
             return true;
-        if (level == 1 && InstantFirstLevel.Contains(buildingId)) return true;
+        if (level == 1 && ConstructionRules.IsFirstLevelBuiltAtOnce(buildingId)) return true;
         return call.Tables.Get(BuildingTables.BuildingInitial)?.Values.Any(i => i.BuildingId == buildingId && level <= i.Level) == true;
     }
 
     // The number of builders: the settings' first row (one without settings) plus the active "buildingQueueLimit"
-    // bonuses, rounded half to even as the client's builder count rounds them.
+    // bonuses, counted by the rule the game's builder count uses.
     private static int BuilderCount(FeatureCall call, GetStateResponse state, DateTime at)
     {
         var limit = call.Tables.Get(BuildingTables.BuildingSetting)?.Values.FirstOrDefault()?.BuildingQueueLimit ?? 1;
         var bonus = BonusSums(call, state, ClientTime.UnixMs(at))(BonusTypeName.BuildingQueueLimit, BonusCalculationType.Absolute);
-        return limit + (int)MathF.Round(bonus, MidpointRounding.ToEven);
+        return ConstructionRules.QueueLimit(limit, bonus);
     }
 
     private static Func<string, BonusCalculationType, float> BonusSums(FeatureCall call, GetStateResponse state, long at)

@@ -127,5 +127,14 @@ namespace Com.Morvale.Tessel.Strategic.Outpost.Buildings
             var value = configuredMs - configuredMs * (double)speedPercent / 100.0;
             return value <= 0 ? 0 : (long)value;
         }
+
+        /// <summary>
+        /// The buildings whose first level the turf map builds at once, without a builder or a timer, when their
+        /// turf is taken (the hideout, 1, is not among them).
+        /// </summary>
+        public static bool IsFirstLevelBuiltAtOnce(int buildingId) => buildingId is >= 2 and <= 15;
+
+        /// <summary>The number of builders: the settings' count plus the absolute "buildingQueueLimit" bonus sum, rounded half to even.</summary>
+        public static int QueueLimit(int baseLimit, float bonusSum) => baseLimit + (int)MathF.Round(bonusSum, MidpointRounding.ToEven);
     }
 }

@@ -75,7 +75,7 @@ public sealed class BuildingQueueBonusController : OutpostBuildingsBonusControll
 
     /// <summary>The base count plus the absolute "buildingQueueLimit" sum, rounded half to even.</summary>
     public int QueueLimitFunc(int baseLimit) =>
-        baseLimit + (int)MathF.Round(Sum(BonusTypeName.BuildingQueueLimit, BonusCalculationType.Absolute), MidpointRounding.ToEven);
+        ConstructionRules.QueueLimit(baseLimit, Sum(BonusTypeName.BuildingQueueLimit, BonusCalculationType.Absolute));
 }
 
 /// <summary>Shortens construction times by the active "constructionSpeed" percentage bonuses.</summary>

@@ -43,7 +43,6 @@ public interface IStrategicOutpostBuildingsMechanicModel
 /// <summary>The runtime buildings by id and slot, and the builder queue.</summary>
 public sealed class StrategicOutpostBuildingsMechanicModel : IStrategicOutpostBuildingsMechanicModel, IOutpostBuildingsModel, IStrategicOutpostBuildQueues
 {
-    private static readonly HashSet<int> BuildingsConstructInstantlyFirstLvl = [2, 3, 4, 5, 6, 7, 8, 9, 10, 11, 12, 13, 14, 15];
 
     private readonly Dictionary<int, StrategicOutpostBuildingContext> _buildingContextById = new();
     private readonly Dictionary<int, StrategicBuildingModel> _buildingModelsById = new();
@@ -181,7 +180,7 @@ public sealed class StrategicOutpostBuildingsMechanicModel : IStrategicOutpostBu
     }
 
     public bool CheckBuildingCanBeConstructedInstantly(int buildingId) =>
-        _buildingContextById.TryGetValue(buildingId, out var c) && c.CurrentLevel == 0 && BuildingsConstructInstantlyFirstLvl.Contains(buildingId);
+        _buildingContextById.TryGetValue(buildingId, out var c) && c.CurrentLevel == 0 && ConstructionRules.IsFirstLevelBuiltAtOnce(buildingId);
 
     /// <summary>A price list as the inventory sees it.</summary>
     public ICost MakeCost(IReadOnlyList<CostItemModel>? items) => new Orv.Cost.Abstractions.Cost(_inventory, items);
