@@ -288,7 +288,7 @@ public static class TurfMapBuilder
         view.LvlModels.Insert(0, null);
         view.ModelCaptured = captured;
 
-        var broken = TurfKit.Ruin(kit, 9f, 8f, plot.BuildingId).Spawn(world, Vector3.Zero, 0, root);
+        var broken = RuinOf(kit, plot).Spawn(world, Vector3.Zero, 0, root);
         broken.Transform.LocalPosition = Vector3.Zero;
         broken.Transform.LocalRotation = yaw;
         broken.Name = "Broken";
@@ -472,6 +472,9 @@ public static class TurfMapBuilder
         c.Transform.LocalRotation = Quaternion.Identity;
         return holder;
     }
+
+    /// <summary>What a lot shows before its building's first level: the ruin of the building that stood there.</summary>
+    public static Model RuinOf(KitMaterials kit, TurfPlot plot) => TurfKit.Ruin(kit, 9f, 8f, plot.BuildingId);
 }
 
 /// <summary>Hands the map's views the game's services when the scene wakes (the outpost model's buildings).</summary>

@@ -15,7 +15,7 @@ namespace Orv.Content.GameUi.BuildingWindow;
 public static class BuildingWindowFrameTemplates
 {
     /// <summary>A small house drawn from shapes: walls, roof, door and windows.</summary>
-    public static void HouseIcon(SceneObject parent, float scale = 1f)
+    public static SceneObject HouseIcon(SceneObject parent, float scale = 1f)
     {
         var icon = UiBuild.Child(parent, "House");
         UiBuild.Place(icon, V(0.5f, 0.5f), Vector2.Zero, V(120f * scale, 120f * scale));
@@ -24,6 +24,43 @@ public static class BuildingWindowFrameTemplates
         Box(icon, "Door", V(0.5f, 0f), V(0f, 26f * scale), V(26f * scale, 40f * scale), Color.FromBytes(0x5A, 0x3A, 0x22));
         Box(icon, "WindowL", V(0.5f, 0f), V(-30f * scale, 58f * scale), V(20f * scale, 20f * scale), Color.FromBytes(0x6F, 0xB7, 0xE8));
         Box(icon, "WindowR", V(0.5f, 0f), V(30f * scale, 58f * scale), V(20f * scale, 20f * scale), Color.FromBytes(0x6F, 0xB7, 0xE8));
+        return icon;
+    }
+
+    /// <summary>
+    /// The building's picture in its framed panel: a backdrop of the window's blues brightening upwards behind the
+    /// studio's drawing of the building (<see cref="BuildingPortraitView"/>), and the drawn house for a building
+    /// without a model.
+    /// </summary>
+    public static BuildingPortraitView BuildingPicture(SceneObject picture, BuildingWindowFrame page)
+    {
+        var inner = picture.Find("Inner") ?? picture;
+        var backdrop = UiBuild.Child(inner, "Backdrop");
+        UiBuild.Fill(backdrop);
+        // Bands from a light dusk blue at the top to the panel's navy under the building's lot.
+        var top = Color.FromBytes(0x3E, 0x50, 0x7E);
+        var bottom = Color.FromBytes(0x1A, 0x22, 0x3A);
+        const int bands = 14;
+        for (var i = 0; i < bands; i++)
+        {
+            var band = UiBuild.Child(backdrop, "Band" + i);
+            var rect = UiBuild.Rect(band);
+            rect.AnchorMin = V(0f, 1f - (i + 1) / (float)bands);
+            rect.AnchorMax = V(1f, 1f - i / (float)bands);
+            rect.OffsetMin = Vector2.Zero;
+            rect.OffsetMax = Vector2.Zero;
+            var k = i / (float)(bands - 1);
+            UiBuild.Panel(band, new Color(top.R + (bottom.R - top.R) * k, top.G + (bottom.G - top.G) * k, top.B + (bottom.B - top.B) * k, 1f), raycast: false);
+        }
+        var portraitObject = UiBuild.Child(inner, "Building");
+        UiBuild.Fill(portraitObject);
+        var portrait = UiBuild.Panel(portraitObject, Color.Clear, raycast: false);
+        var house = HouseIcon(inner, 2f);
+        var view = picture.AddComponent<BuildingPortraitView>();
+        view.Portrait = portrait;
+        view.Fallback = house;
+        view.Page = page;
+        return view;
     }
 
     /// <summary>A figure drawn from shapes (head and shoulders).</summary>
@@ -62,7 +99,7 @@ public static class BuildingWindowFrameTemplates
         frame.BuildingUpgradeUI = panel;
         var picture = Box(panel, "Picture", V(0f, 0.5f), V(16f, 0f), V(340f, 440f), NavyLight, border: true);
         UiBuild.Rect(picture).Pivot = V(0f, 0.5f);
-        HouseIcon(picture, 2f);
+        BuildingPicture(picture, frame);
         var preview = Text(panel, "PreviewTitle", "NEXT LEVEL", 30f, V(0f, 1f), V(380f, -14f), V(420f, 44f), TextAlignment.Left, Gold);
         UiBuild.Rect(preview.SceneObject).Pivot = V(0f, 1f);
         preview.FontStyle = UiFontStyle.Bold;

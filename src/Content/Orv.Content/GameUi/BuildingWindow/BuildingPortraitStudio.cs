@@ -1,0 +1,213 @@
+using System.Numerics;
+using System.Runtime.CompilerServices;
+using Orv.Content.ModelKit;
+using Orv.Content.TurfMap;
+using Orv.Engine;
+using Orv.Engine.Rendering;
+
+namespace Orv.Content.GameUi.BuildingWindow;
+
+/// <summary>
+/// Where the building window's picture of a turf building is filmed, far below the play area: the building's lot and
+/// the model the turf map shows for its level (the same kit builder, kind and style as its lot on the map), framed
+/// whole by an orthographic three-quarter camera into one texture. One building at a time, one studio per world.
+/// <para>
+/// The camera draws a new picture only when asked for another building or level: it draws a couple of frames, then
+/// holds (still enabled, so the UI finds its texture, but it clears and draws nothing, which costs no draw call).
+/// <see cref="Hide"/> switches it off altogether; nothing of the studio is drawn while no window shows it.
+/// </para>
+/// </summary>
+public sealed class BuildingPortraitStudio
+{
+    public const int PixelWidth = 394;
+    public const int PixelHeight = 512;
+    /// <summary>Frames a new picture is drawn for before the camera holds it.</summary>
+    public const int DrawFrames = 2;
+    /// <summary>Without a drawing host (headless) the camera holds after this many frames.</summary>
+    private const int UndrawnFramesBeforeHold = 4;
+    private const int NoLayers = 0;
+    public static readonly Vector3 Origin = new(400f, -2000f, 0f);
+
+    // A three-quarter view from the front-right, looking down a little: the front (towards −z) and the right side face the sun.
+    private const float ViewYawDegrees = -34f;
+    private const float ViewPitchDegrees = 24f;
+    private const float Margin = 1.06f;
+    /// <summary>How much of the lot around the building's footprint is kept in the picture (metres).</summary>
+    private const float LotAround = 1.4f;
+
+    private static readonly ConditionalWeakTable<World, BuildingPortraitStudio> PerWorld = new();
+
+    private readonly World _world;
+    private readonly KitMaterials _kit = new();
+    private SceneObject? _root;
+    private SceneObject? _set;
+    private Camera? _camera;
+    private int _liveFrames;
+    private long _drawnAtStart;
+
+    private BuildingPortraitStudio(World world) => _world = world;
+
+    public static BuildingPortraitStudio Of(World world) => PerWorld.GetValue(world, w => new BuildingPortraitStudio(w));
+
+    /// <summary>The one texture every picture is drawn into.</summary>
+    public RenderTexture Texture { get; } = new("building portrait", PixelWidth, PixelHeight);
+
+    public int? ShownBuildingId { get; private set; }
+    public int ShownLevel { get; private set; }
+    /// <summary>Pictures drawn so far (a building or level the studio had not just drawn).</summary>
+    public int Pictures { get; private set; }
+    /// <summary>The camera is enabled (drawing a new picture or holding the last one).</summary>
+    public bool CameraOn => _camera is { Enabled: true };
+    /// <summary>The camera is drawing the building (the first frames of a new picture).</summary>
+    public bool Drawing => _camera is { Enabled: true } c && c.CullingMask != NoLayers;
+    /// <summary>The camera, for tests and tools; null before the first picture.</summary>
+    public Camera? Camera => _camera;
+
+    /// <summary>Whether the turf map has a model for the building (its lot on the map).</summary>
+    public static bool HasModel(int buildingId) => TurfMapLayout.PlotOf(buildingId) != null;
+
+    /// <summary>
+    /// The model the map shows for a lot at a level: the ruin before it is built, else the building of the lot's kind
+    /// and style at that level (closed, with its roof).
+    /// </summary>
+    public static Model ModelOf(KitMaterials kit, TurfPlot plot, int level) => level <= 0
+        ? TurfMapBuilder.RuinOf(kit, plot)
+        : Buildings.Create(kit, plot.Kind, level, plot.Style);
+
+    /// <summary>
+    /// Shows the building at the level: the texture's sprite key, or null when the building has no model (the
+    /// window then keeps its drawn house). The same building and level again costs nothing.
+    /// </summary>
+    public string? Show(int buildingId, int level)
+    {
+        var plot = TurfMapLayout.PlotOf(buildingId);
+        if (plot == null)
+            return null;
+        EnsureRoot();
+        var same = ShownBuildingId == buildingId && ShownLevel == level && _set is { IsDestroyed: false };
+        if (same && CameraOn)
+            return Texture.SpriteKey;
+        if (!same)
+            Build(plot, level);
+        _set!.SetActive(true);
+        _camera!.CullingMask = Layers.Everything;
+        _camera.ClearBackground = true;
+        _camera.Enabled = true;
+        _liveFrames = 0;
+        _drawnAtStart = Texture.DrawnFrames;
+        Pictures++;
+        return Texture.SpriteKey;
+    }
+
+    /// <summary>Switches the camera off and puts the set away (kept for the same building next time).</summary>
+    public void Hide()
+    {
+        if (_camera != null)
+            _camera.Enabled = false;
+        if (_set is { IsDestroyed: false })
+            _set.SetActive(false);
+    }
+
+    /// <summary>Once per frame: after the new picture's frames are drawn the camera holds it.</summary>
+    internal void Advance()
+    {
+        if (!Drawing)
+            return;
+        _liveFrames++;
+        var drawn = Texture.DrawnFrames - _drawnAtStart;
+        if (drawn >= DrawFrames || (drawn == 0 && _liveFrames >= UndrawnFramesBeforeHold))
+        {
+            _camera!.CullingMask = NoLayers;
+            _camera.ClearBackground = false;
+            // The set is no longer drawn: it leaves the render lists of every camera.
+            _set?.SetActive(false);
+        }
+    }
+
+    private void EnsureRoot()
+    {
+        if (_root is { IsDestroyed: false })
+            return;
+        _root = _world.CreateObject("Building portrait studio");
+        _root.KeepAlive();
+        _root.Transform.Position = Origin;
+        _root.AddComponent<StudioClock>().Studio = this;
+        _set = null;
+        ShownBuildingId = null;
+        var cameraObject = _root.CreateChild("Portrait camera");
+        _camera = cameraObject.AddComponent<Camera>();
+        _camera.TargetTexture = Texture;
+        _camera.Orthographic = true;
+        _camera.ClearColor = new Rgba(0, 0, 0, 0);
+        _camera.Depth = -30;
+        _camera.Enabled = false;
+    }
+
+    private void Build(TurfPlot plot, int level)
+    {
+        _set?.Destroy();
+        _set = _root!.CreateChild("Set");
+        _set.Transform.Position = Origin;
+        // As on the map: the lot's paving, the building on it.
+        var lotSide = TurfMapLayout.PlotHalf * 2f - 0.6f;
+        var lot = Roads.Plaza(_kit, lotSide, lotSide);
+        lot.Spawn(_world, Origin + new Vector3(0f, 0.02f, 0f), 0f, _set);
+        var model = ModelOf(_kit, plot, level);
+        model.Spawn(_world, Origin + new Vector3(0f, 0.05f, 0f), 0f, _set);
+        ShownBuildingId = plot.BuildingId;
+        ShownLevel = level;
+
+        // Framed on the building with a strip of its lot around it; the rest of the lot runs out of the picture.
+        var building = Offset(model.Bounds, new Vector3(0f, 0.05f, 0f));
+        var ground = new MeshBounds(
+            Vector3.Max(building.Min - new Vector3(LotAround, 0f, LotAround), new Vector3(-lotSide / 2f, 0f, -lotSide / 2f)) with { Y = 0f },
+            Vector3.Min(building.Max + new Vector3(LotAround, 0f, LotAround), new Vector3(lotSide / 2f, 0f, lotSide / 2f)) with { Y = 0.17f });
+        Frame(Encapsulate(building, ground));
+    }
+
+    /// <summary>Places the camera so the whole box fills the picture, centred.</summary>
+    private void Frame(MeshBounds local)
+    {
+        var camera = _camera!;
+        var centre = Origin + local.Center;
+        var yaw = ViewYawDegrees * (MathF.PI / 180f);
+        var pitch = ViewPitchDegrees * (MathF.PI / 180f);
+        var back = new Vector3(-MathF.Sin(yaw) * MathF.Cos(pitch), MathF.Sin(pitch), -MathF.Cos(yaw) * MathF.Cos(pitch));
+        var radius = local.Extents.Length();
+        var distance = radius + 6f;
+        var t = camera.Transform;
+        t.Position = centre + back * distance;
+        t.LookAt(centre);
+        var right = Vector3.Transform(Vector3.UnitX, t.Rotation);
+        var up = Vector3.Transform(Vector3.UnitY, t.Rotation);
+        float minX = float.MaxValue, maxX = float.MinValue, minY = float.MaxValue, maxY = float.MinValue;
+        for (var i = 0; i < 8; i++)
+        {
+            var corner = new Vector3((i & 1) == 0 ? local.Min.X : local.Max.X, (i & 2) == 0 ? local.Min.Y : local.Max.Y,
+                (i & 4) == 0 ? local.Min.Z : local.Max.Z) - local.Center;
+            var x = Vector3.Dot(corner, right);
+            var y = Vector3.Dot(corner, up);
+            minX = MathF.Min(minX, x);
+            maxX = MathF.Max(maxX, x);
+            minY = MathF.Min(minY, y);
+            maxY = MathF.Max(maxY, y);
+        }
+        t.Position += right * ((minX + maxX) * 0.5f) + up * ((minY + maxY) * 0.5f);
+        var aspect = PixelWidth / (float)PixelHeight;
+        camera.OrthographicSize = MathF.Max((maxY - minY) * 0.5f, (maxX - minX) * 0.5f / aspect) * Margin;
+        camera.NearClip = 0.5f;
+        camera.FarClip = distance + radius + 6f;
+    }
+
+    private static MeshBounds Offset(MeshBounds b, Vector3 by) => new(b.Min + by, b.Max + by);
+
+    private static MeshBounds Encapsulate(MeshBounds a, MeshBounds b) => new(Vector3.Min(a.Min, b.Min), Vector3.Max(a.Max, b.Max));
+
+    /// <summary>Steps the studio once a frame (it lives on the studio's root).</summary>
+    private sealed class StudioClock : Component
+    {
+        public BuildingPortraitStudio? Studio { get; set; }
+
+        protected override void Update() => Studio?.Advance();
+    }
+}
