@@ -59,6 +59,11 @@ public static class AppRunner
             error.WriteLine(e.Message);
             return ExitFailed;
         }
+        catch (DataFolderException e)
+        {
+            error.WriteLine(e.Message);
+            return ExitFailed;
+        }
     }
 
     public static int Run(AppOptions options, Action<World> boot, TextWriter output, TextWriter error) =>
@@ -214,11 +219,19 @@ public static class AppRunner
     {
         if (options.DataPath is not { } path) return null;
         var full = Path.GetFullPath(path);
+        if (File.Exists(full)) throw new DataFolderException("The data folder " + full + " is a file, not a folder.");
         if (!Directory.Exists(full))
         {
-            // It will hold the stored account: only its owner may look in.
-            if (OperatingSystem.IsWindows()) Directory.CreateDirectory(full);
-            else Directory.CreateDirectory(full, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
+            try
+            {
+                // It will hold the stored account: only its owner may look in.
+                if (OperatingSystem.IsWindows()) Directory.CreateDirectory(full);
+                else Directory.CreateDirectory(full, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                throw new DataFolderException("The data folder " + full + " cannot be created: " + e.Message);
+            }
         }
         return full;
     }
@@ -226,6 +239,14 @@ public static class AppRunner
     /// <summary>Asks the world to quit from any thread: the request runs at the start of its next frame.</summary>
     private static void QuitSoon(World world) => world.SynchronizationContext.Post(static w => ((World)w!).RequestQuit(), world);
 
-    private static void ReportWorldError(TextWriter error, Exception e, object? context) =>
-        error.WriteLine(context is null ? $"error: {e}" : $"error in {context}: {e}");
+    // A file the game cannot read or write (a folder in its place, a read-only disk) is the machine's state, not a
+    // fault of the code: one line says which; anything else keeps its stack trace for whoever mends it.
+    private static void ReportWorldError(TextWriter error, Exception e, object? context)
+    {
+        var text = e is IOException or UnauthorizedAccessException ? e.GetType().Name + ": " + e.Message : e.ToString();
+        error.WriteLine(context is null ? $"error: {text}" : $"error in {context}: {text}");
+    }
 }
+
+/// <summary>The game's data folder, or a part of it, cannot be used (a file in its place, no right to write).</summary>
+public sealed class DataFolderException(string message) : Exception(message);

@@ -27,6 +27,7 @@ public sealed class GameApp : IDisposable
     private bool _reported;
     private readonly List<(string Step, double At)> _stepStarts = new();
     private Bootstrapper? _watched;
+    private FileStream? _folderLock;
 
     /// <summary>The game's name, as the load screen shows it (the window's title).</summary>
     public const string GameName = "Street Turf";
@@ -50,6 +51,7 @@ public sealed class GameApp : IDisposable
 
     public void Boot(World world)
     {
+        _folderLock = LockDataFolder(world.Storage.FolderPath);
         _log = new WorldDebuggerHost(world, _options.Log ? new PlainTextWriter(_output) : TextWriter.Null, new PlainTextWriter(_error));
         Debugger.Attach(_log);
         var settings = new GameServerSettings { ApplicationVersion = world.AppInfo.Version };
@@ -67,7 +69,15 @@ public sealed class GameApp : IDisposable
                 HttpsPort = DevServerHost.FreeLoopbackPort(),
                 TimeProvider = HostTimeProvider.For(world.Clock),
             };
-            var pin = DevServerHost.PrepareCertificate(options);
+            string pin;
+            try
+            {
+                pin = DevServerHost.PrepareCertificate(options);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or System.Security.Cryptography.CryptographicException)
+            {
+                throw new DataFolderException("The development server's data folder " + options.DataFolder + " cannot be used: " + e.Message);
+            }
             _serverStart = Task.Run(() => DevServerHost.StartAsync(options));
             var local = new Uri("https://127.0.0.1:" + options.HttpsPort.ToString(CultureInfo.InvariantCulture) + "/");
             _serverStart.ContinueWith(t =>
@@ -114,6 +124,8 @@ public sealed class GameApp : IDisposable
             _watched = boot;
             boot.StepStarted += step => _stepStarts.Add((step, _sinceStart.Elapsed.TotalSeconds));
         }
+        if (boot?.StartUpFailure is { } failure) OnStartUpFailed(world, failure);
+        if (_reported) return;
         var machine = boot?.GameStateMachine;
         if (boot == null || machine == null || !machine.IsStateActive<MapState>() || !machine.GetState<MapState>().Ready.isReady()) return;
         _reported = true;
@@ -136,6 +148,25 @@ public sealed class GameApp : IDisposable
             _output.WriteLine("player id: " + session.UserId.ToString("D") + "; development server data: " + started.Result.DataFolder);
         }
         if (_options.ExitAtMap) world.RequestQuit();
+    }
+
+    /// <summary>
+    /// A start-up that fails shows the connection-lost window, whose "Try again" nobody presses in an unattended run:
+    /// a headless run, or one told to stop at the map, ends then and reports the failure.
+    /// </summary>
+    private void OnStartUpFailed(World world, Exception cause)
+    {
+        if (_reported || !(_options.Headless || _options.ExitAtMap)) return;
+        _reported = true;
+        Failed = true;
+        _error.WriteLine("The start-up failed: " + FirstLine(cause.GetBaseException().Message));
+        world.RequestQuit();
+    }
+
+    private static string FirstLine(string text)
+    {
+        var end = text.IndexOfAny(['\r', '\n']);
+        return end < 0 ? text : text[..end];
     }
 
     private Orv.Content.Scenes.Battle.PlainBattleView? _startedBattle;
@@ -203,8 +234,34 @@ public sealed class GameApp : IDisposable
         _splash = null;
     }
 
+    /// <summary>Name of the file a running game holds locked in its data folder.</summary>
+    public const string LockFileName = ".game.lock";
+
+    /// <summary>
+    /// One game per data folder: two would write the same stored account, settings and server store over each other
+    /// (two first starts make two players, and the second's account is the only one kept). The lock goes with the
+    /// process, also when it is killed.
+    /// </summary>
+    public static FileStream LockDataFolder(string folder)
+    {
+        var path = Path.Combine(folder, LockFileName);
+        try
+        {
+            return new FileStream(path, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None, 1, FileOptions.None);
+        }
+        catch (IOException)
+        {
+            throw new DataFolderException("Another game is running on the data folder " + folder + "; close it first, or pass another folder with --data.");
+        }
+        catch (UnauthorizedAccessException e)
+        {
+            throw new DataFolderException("The data folder " + folder + " cannot be used: " + e.Message);
+        }
+    }
+
     public void Dispose()
     {
+        _folderLock?.Dispose();
         if (_log != null) Debugger.Detach(_log);
         if (_serverStart is { } start)
         {

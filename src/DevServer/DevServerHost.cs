@@ -211,7 +211,7 @@ public sealed class DevServerHost : IAsyncDisposable
             publisher,
             logger)
         {
-            Secrets = new AccountSecrets(SecretFile.ReadOrCreateKey(Path.Combine(dataFolder, "account-bucket.key"), 32)),
+            Secrets = new AccountSecrets(SecretFile.ReadOrCreateKey(Path.Combine(dataFolder, "account-bucket.key"), 32, findsStoredData: true)),
         };
         state.Features.RegisterDefaults(contentFolder);
 

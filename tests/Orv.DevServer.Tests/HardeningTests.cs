@@ -209,4 +209,33 @@ public sealed class HardeningTests
         Assert.Equal(0, typedRuns);
         Assert.Equal(6, server.Host.ReadJournal(session.UserId).Count);
     }
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(16)]
+    [InlineData(1000)]
+    public void A_damaged_key_is_replaced_when_it_only_signs_and_refused_when_it_finds_the_accounts(int damagedLength)
+    {
+        var folder = Path.Combine(Path.GetTempPath(), "orv-keys-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(folder);
+        try
+        {
+            var signing = Path.Combine(folder, "token-signing.key");
+            var accounts = Path.Combine(folder, "account-bucket.key");
+            var original = Security.SecretFile.ReadOrCreateKey(accounts, 32, findsStoredData: true);
+            Assert.Equal(original, Security.SecretFile.ReadOrCreateKey(accounts, 32, findsStoredData: true));
+            File.WriteAllBytes(signing, new byte[damagedLength]);
+            File.WriteAllBytes(accounts, new byte[damagedLength]);
+
+            Assert.Equal(32, Security.SecretFile.ReadOrCreateKey(signing, 32).Length);
+            Assert.Equal(32, new FileInfo(signing).Length);
+            var refused = Assert.Throws<InvalidDataException>(() => Security.SecretFile.ReadOrCreateKey(accounts, 32, findsStoredData: true));
+            Assert.Contains(accounts, refused.Message);
+            Assert.Equal(damagedLength, new FileInfo(accounts).Length);
+        }
+        finally
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+    }
 }

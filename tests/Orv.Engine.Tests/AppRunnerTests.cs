@@ -147,6 +147,23 @@ public class AppRunnerTests
     }
 
     [Fact]
+    public void A_data_folder_that_is_a_file_is_a_clean_failure_naming_it()
+    {
+        var file = Path.GetTempFileName();
+        try
+        {
+            var error = new StringWriter();
+            var code = AppRunner.Execute(["--headless", "--frames", "1", "--data", file], _ => { }, TextWriter.Null, error);
+            Assert.Equal(AppRunner.ExitFailed, code);
+            Assert.Equal("The data folder " + file + " is a file, not a folder." + Environment.NewLine, error.ToString());
+        }
+        finally
+        {
+            File.Delete(file);
+        }
+    }
+
+    [Fact]
     public void Missing_font_is_a_clean_failure_naming_it()
     {
         var error = new StringWriter();
@@ -176,6 +193,49 @@ public class GameAppTests
         }
         Assert.True(game!.Failed);
         Assert.Contains("--auto-consent", error.ToString());
+        Assert.DoesNotContain("turf map reached", output.ToString());
+    }
+
+    [Fact]
+    public void A_second_game_on_a_data_folder_is_refused_until_the_first_lets_go()
+    {
+        var data = Path.Combine(Path.GetTempPath(), "orv-locked-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(data);
+        try
+        {
+            using (GameApp.LockDataFolder(data))
+            {
+                var refused = Assert.Throws<DataFolderException>(() => GameApp.LockDataFolder(data));
+                Assert.Contains("Another game is running on the data folder " + data, refused.Message);
+            }
+            using var again = GameApp.LockDataFolder(data);
+        }
+        finally
+        {
+            Directory.Delete(data, recursive: true);
+        }
+    }
+
+    [Fact]
+    public void A_headless_start_up_that_fails_ends_the_run_as_a_failure_in_one_line()
+    {
+        var data = Path.Combine(Path.GetTempPath(), "orv-failing-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(Path.Combine(data, "settings.json"));
+        var output = new StringWriter();
+        var error = new StringWriter();
+        GameApp? game = null;
+        try
+        {
+            AppRunner.Execute(["--headless", "--frames", "2000000", "--exit-at-map", "--auto-consent", "--data", data],
+                options => (game = new GameApp(options, output, error)).Boot, output, error);
+        }
+        finally
+        {
+            game?.Dispose();
+            Directory.Delete(data, recursive: true);
+        }
+        Assert.True(game!.Failed);
+        Assert.Contains("The start-up failed: ", error.ToString());
         Assert.DoesNotContain("turf map reached", output.ToString());
     }
 

@@ -82,6 +82,9 @@ public class Bootstrapper : Component, IService, IBootstrapper
     /// <summary>Raised with the step's name when a step starts.</summary>
     public event Action<string>? StepStarted;
 
+    /// <summary>Why the last start-up run failed (the connection-lost window offers to try again); null while none has.</summary>
+    public Exception? StartUpFailure { get; private set; }
+
     protected override void Awake()
     {
         if (Transform.Parent == null) SceneObject.KeepAlive();
@@ -149,6 +152,7 @@ public class Bootstrapper : Component, IService, IBootstrapper
         catch (Exception exception)
         {
             Debugger.LogError(string.Format("Bootstrapper: Initialize failed: {0}", OneLine(exception)));
+            StartUpFailure = exception;
         }
     }
 
@@ -186,6 +190,7 @@ public class Bootstrapper : Component, IService, IBootstrapper
         catch (Exception exception)
         {
             ShowConnectionLost(exception, "Bootstrap reinitialize failed: {0}");
+            StartUpFailure = exception;
         }
     }
 
@@ -206,6 +211,7 @@ public class Bootstrapper : Component, IService, IBootstrapper
     {
         if (_isInitializing) return;
         _isInitializing = true;
+        StartUpFailure = null;
         try
         {
             cancellationToken.ThrowIfCancellationRequested();

@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Security.Cryptography;
 
 namespace Orv.DevServer.Security;
@@ -96,13 +97,24 @@ internal static class SecretFile
         }
     }
 
-    /// <summary>Reads a random key of at least <paramref name="minLength"/> bytes, creating it when missing or too short.</summary>
-    public static byte[] ReadOrCreateKey(string path, int length)
+    /// <summary>
+    /// Reads a random key of exactly <paramref name="length"/> bytes (the length it is written with), creating it when
+    /// missing. A key file of another length is damaged: a key that only signs what can be issued again (tokens) is
+    /// replaced; a key that finds stored data (<paramref name="findsStoredData"/>) is not, since a new one would lose
+    /// every account it finds: the server refuses to start, naming the file.
+    /// </summary>
+    public static byte[] ReadOrCreateKey(string path, int length, bool findsStoredData = false)
     {
-        var existing = TryReadBytes(path);
-        if (existing is { Length: > 0 } && existing.Length >= length)
+        var size = File.Exists(path) ? new FileInfo(path).Length : -1;
+        if (size == length && TryReadBytes(path) is { } existing && existing.Length == length)
         {
             return existing;
+        }
+
+        if (size >= 0 && findsStoredData)
+        {
+            throw new InvalidDataException(string.Create(CultureInfo.InvariantCulture,
+                $"The key file {path} is damaged ({size} bytes where {length} were written); the accounts it finds cannot be found without it. Restore it from a backup, or move the data folder away to start with no accounts."));
         }
 
         var key = RandomNumberGenerator.GetBytes(length);
