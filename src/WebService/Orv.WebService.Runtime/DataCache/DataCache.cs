@@ -22,6 +22,9 @@ public sealed record ConfigHandler(Type Type, List<Action<object?>> Callbacks)
 /// modules registered for its key. Each table is kept as a file of the "ConfigsCache" folder, named after
 /// its URL; a listed name found there is used unchanged, otherwise the table comes from the archive or as a
 /// single download. All work runs on the main thread; loads interleave only where they wait.
+/// The folder is only a cache: a cached table that cannot be read, is not a table, or (when it is a typed
+/// table) fails its checks is dropped and downloaded again in the same load; anything else found where the
+/// folder or a table file belongs is removed.
 /// </summary>
 public sealed class DataCache : IDataCache
 {
@@ -35,6 +38,10 @@ public sealed class DataCache : IDataCache
     private readonly Dictionary<string, byte[]> _unhandledData = new(StringComparer.Ordinal);
     private readonly List<TypedRegistration> _typed = new();
     private readonly Dictionary<string, byte[]> _typedData = new(StringComparer.Ordinal);
+    /// <summary>Typed tables of this load already read (on the worker that checked a cached file), by key.</summary>
+    private readonly Dictionary<string, ReadTable> _typedRows = new(StringComparer.Ordinal);
+    /// <summary>Typed tables of this load that came from the cache folder, by key.</summary>
+    private readonly Dictionary<string, ConfigContainer> _typedFromCache = new(StringComparer.Ordinal);
     private ConfigTableSet _loadedTables = new();
     private readonly DataCacheServices _services;
     private string _directoryPath = string.Empty;
@@ -67,7 +74,7 @@ public sealed class DataCache : IDataCache
             var configs = index.Configs ?? throw new WebServiceException("Configuration index has no tables");
             _directoryPath = Path.Combine(_services.PersistentDataPath, ConfigsPath);
             var lastDeployNumber = _services.Store.GetString(LastDeployNumberKey, string.Empty);
-            Directory.CreateDirectory(_directoryPath);
+            PrepareCacheFolder();
             Log.Message(string.Format(CultureInfo.InvariantCulture, "LastDeployNumber local: {0} server: {1}", lastDeployNumber, index.Id));
             OnIndexDownloaded?.Invoke();
 
@@ -77,9 +84,11 @@ public sealed class DataCache : IDataCache
             _downloadedSize = 0;
 
             _typedData.Clear();
+            _typedRows.Clear();
+            _typedFromCache.Clear();
             if (await TryLoadConfigs(index, progress))
             {
-                ApplyTypedTables();
+                await ApplyTypedTables(progress);
                 Log.Message("All configs loaded");
                 _services.Store.SetString(LastDeployNumberKey, index.Id ?? string.Empty);
                 _services.Store.Save();
@@ -105,6 +114,8 @@ public sealed class DataCache : IDataCache
         _unhandledData.Clear();
         _typed.Clear();
         _typedData.Clear();
+        _typedRows.Clear();
+        _typedFromCache.Clear();
         _loadedTables = new ConfigTableSet();
     }
 
@@ -127,12 +138,22 @@ public sealed class DataCache : IDataCache
     }
 
     /// <summary>Reads every registered typed table of this load, checks them together, then hands them out;
-    /// any error fails the load before a single table is handed out.</summary>
-    private void ApplyTypedTables()
+    /// any error fails the load before a single table is handed out. When tables from the cache took part in
+    /// a failing check, the damage may lie in any of them (an emptied table shows up as broken references in
+    /// the others), so every cached typed table is downloaded again and the check repeated once: only a
+    /// failure of downloaded tables is an error of their content.</summary>
+    private async Task ApplyTypedTables(IProgress<float>? progress)
     {
         if (_typed.Count == 0) return;
         var issues = new List<ConfigIssue>();
-        _loadedTables = ConfigTableLoader.Load(_typed.Select(t => t.Table), _typedData, ApiJson.SerializerOptions, issues);
+        _loadedTables = ReadAndCheckTypedTables(issues);
+        if (issues.Exists(i => i.IsError) && _typedFromCache.Count > 0)
+        {
+            await ReloadCachedTypedTables(issues, progress);
+            issues.Clear();
+            _loadedTables = ReadAndCheckTypedTables(issues);
+        }
+
         if (!Report(issues)) throw new WebServiceException(ConfigTableException.Describe(issues));
         foreach (var registration in _typed.ToArray())
         {
@@ -148,6 +169,90 @@ public sealed class DataCache : IDataCache
             }
             registration.Deliver(rows);
         }
+    }
+
+    /// <summary>
+    /// Reads every registered typed table (reusing what was read while checking a cached file) and checks
+    /// them together, so that references between tables resolve. A registered table missing from the load is
+    /// an error.
+    /// </summary>
+    private ConfigTableSet ReadAndCheckTypedTables(List<ConfigIssue> issues)
+    {
+        var set = new ConfigTableSet();
+        var read = new List<(IConfigTable Table, IConfigRows Rows)>();
+        var seen = new HashSet<string>(StringComparer.Ordinal);
+        foreach (var table in _typed.Select(t => t.Table))
+        {
+            if (!seen.Add(table.Key)) continue;
+            IConfigRows rows;
+            if (_typedRows.TryGetValue(table.Key, out var done) && ReferenceEquals(done.Table, table))
+            {
+                rows = done.Rows;
+                issues.AddRange(done.Issues);
+            }
+            else if (_typedData.TryGetValue(table.Key, out var json))
+            {
+                rows = table.Read(json, ApiJson.SerializerOptions, issues);
+            }
+            else
+            {
+                issues.Add(new ConfigIssue(table.Key, null, null, "is missing"));
+                continue;
+            }
+
+            set.Add(rows);
+            read.Add((table, rows));
+        }
+
+        foreach (var (table, rows) in read) table.Check(rows, set, issues);
+        return set;
+    }
+
+    /// <summary>
+    /// Downloads every typed table that came from the cache again. A table whose download fails keeps its
+    /// cached copy, so the repeated check still names what is wrong with it.
+    /// </summary>
+    private async Task ReloadCachedTypedTables(List<ConfigIssue> issues, IProgress<float>? progress)
+    {
+        var failing = issues.Where(i => i.IsError).Select(i => i.Table).Distinct(StringComparer.Ordinal).ToList();
+        var reload = _typedFromCache.Values.ToList();
+        Log.Warning("[" + Tag + "] Cached configs failed their checks (" + string.Join(", ", failing) + "); downloading again: "
+            + string.Join(", ", reload.Select(c => c.Type)));
+        await Task.WhenAll(reload.Select(async config =>
+        {
+            var cachedSize = _typedData.TryGetValue(config.Type, out var cached) ? cached.LongLength : 0;
+            if (await LoadConfigFromServer(config, progress))
+            {
+                // The download replaces the cached copy in the counters as well.
+                _downloadedFiles--;
+                _downloadedSize -= cachedSize;
+            }
+        }));
+    }
+
+    /// <summary>Deletes the cached file of a table, if it can; a later download replaces it anyway.</summary>
+    private void DropCachedFile(ConfigContainer config)
+    {
+        try
+        {
+            File.Delete(ConfigFileNames.PathInside(_directoryPath, config.FileName!));
+        }
+        catch (Exception exception) when (exception is IOException or UnauthorizedAccessException or ArgumentException)
+        {
+            Log.Warning("[" + Tag + "] Could not delete the cached file of " + config.Type + ": " + exception.Message);
+        }
+    }
+
+    /// <summary>Makes sure the cache folder exists; a file standing where it belongs is removed.</summary>
+    private void PrepareCacheFolder()
+    {
+        if (File.Exists(_directoryPath))
+        {
+            Log.Warning("[" + Tag + "] A file stands where the config cache folder belongs; removing it: " + _directoryPath);
+            File.Delete(_directoryPath);
+        }
+
+        Directory.CreateDirectory(_directoryPath);
     }
 
     /// <summary>Logs warnings and errors; true when there is no error.</summary>
@@ -328,22 +433,46 @@ public sealed class DataCache : IDataCache
         {
             var path = ConfigFileNames.PathInside(_directoryPath, config.FileName!);
             var type = ParserType(config.Type);
+            var typed = _typed.Find(t => t.Table.Key == config.Type)?.Table;
+            var limit = Math.Max(_services.Settings.MaxDownloadBytes, _services.Settings.MaxArchiveBytes);
             var start = config.Stats.Begin();
 
             // Reading and parsing touch nothing shared, so they run on a worker; the result is applied
             // (and every callback runs) back on the main thread.
             var prepared = await Task.Run(async () =>
             {
+                if (new FileInfo(path).Length > limit)
+                {
+                    throw new InvalidDataException("the file is larger than any table the server sends");
+                }
+
                 var bytes = await File.ReadAllBytesAsync(path).ConfigureAwait(false);
-                return Prepare(bytes, type);
+                var rows = typed is null ? null : ReadCachedTable(typed, bytes);
+                if (typed is null && type is null)
+                {
+                    RequireJsonObject(bytes);
+                }
+
+                return Prepare(bytes, type) with { Rows = rows };
             });
             config.Stats.End(MetricKeys.LoadFromCache, start);
             ApplyConfig(config, prepared, progress, LoadingSource.Cache);
+            if (typed is not null)
+            {
+                _typedFromCache[config.Type] = config;
+            }
+
             return true;
         }
         catch (Exception exception)
         {
+            // The cache is only a copy: whatever went wrong with it, the table is fetched again.
             Log.Error($"Failed to load cached config {config.Type}: {exception.Message}");
+            if (config.FileName is not null)
+            {
+                DropCachedFile(config);
+            }
+
             return await LoadConfigFromServer(config, progress);
         }
     }
@@ -426,14 +555,74 @@ public sealed class DataCache : IDataCache
         }
     }
 
+    /// <summary>
+    /// Reads a cached typed table the way the load will; a file that is not readable as that table (not JSON,
+    /// not an object of records, unreadable records) is damaged.
+    /// </summary>
+    private static ReadTable ReadCachedTable(IConfigTable table, byte[] bytes)
+    {
+        var issues = new List<ConfigIssue>();
+        var rows = table.Read(bytes, ApiJson.SerializerOptions, issues);
+        var error = issues.Find(i => i.IsError);
+        if (error is not null)
+        {
+            throw new InvalidDataException(error.ToString());
+        }
+
+        return new ReadTable(table, rows, issues);
+    }
+
+    /// <summary>Fails unless the text is one well-formed JSON object, the shape of every table.</summary>
+    private static void RequireJsonObject(byte[] bytes)
+    {
+        ReadOnlySpan<byte> span = bytes;
+        if (span.StartsWith(Encoding.UTF8.Preamble))
+        {
+            span = span[Encoding.UTF8.Preamble.Length..];
+        }
+
+        var reader = new Utf8JsonReader(span);
+        if (!reader.Read() || reader.TokenType != JsonTokenType.StartObject)
+        {
+            throw new InvalidDataException("the file is not a JSON object");
+        }
+
+        reader.Skip();
+        if (reader.Read())
+        {
+            throw new InvalidDataException("the file has data after its JSON object");
+        }
+    }
+
     private async Task SaveConfigFile(string fileName, byte[] data, Metrics stats)
     {
         var start = stats.Begin();
         var path = ConfigFileNames.PathInside(_directoryPath, fileName);
         // Two tables of one index may share a file name: each write has its own temporary file.
         var temp = path + "." + Guid.NewGuid().ToString("N") + ".part";
-        await File.WriteAllBytesAsync(temp, data);
-        File.Move(temp, path, overwrite: true);
+        try
+        {
+            if (Directory.Exists(path))
+            {
+                Log.Warning("[" + Tag + "] A folder stands where the cached config " + fileName + " belongs; removing it");
+                Directory.Delete(path, recursive: true);
+            }
+
+            await File.WriteAllBytesAsync(temp, data);
+            File.Move(temp, path, overwrite: true);
+        }
+        finally
+        {
+            try
+            {
+                File.Delete(temp);
+            }
+            catch (Exception exception) when (exception is IOException or UnauthorizedAccessException)
+            {
+                // Left behind, it is removed with the other unlisted files at the next start-up.
+            }
+        }
+
         stats.End(MetricKeys.Save, start);
     }
 
@@ -446,12 +635,12 @@ public sealed class DataCache : IDataCache
         var chars = Encoding.UTF8.GetCharCount(data);
         if (type is null)
         {
-            return new PreparedTable(data, chars, null, null, 0);
+            return new PreparedTable(data, chars, null, null, 0, null);
         }
 
         var start = _services.Clock.RealtimeSeconds;
         var value = Deserialize(data, type);
-        return new PreparedTable(data, chars, type, value, (float)(_services.Clock.RealtimeSeconds - start));
+        return new PreparedTable(data, chars, type, value, (float)(_services.Clock.RealtimeSeconds - start), null);
     }
 
     private void ApplyConfig(ConfigContainer config, PreparedTable table, IProgress<float>? progress, LoadingSource source)
@@ -476,6 +665,15 @@ public sealed class DataCache : IDataCache
         {
             // Typed tables are read and checked together once every table has arrived.
             _typedData[config.Type] = table.Data;
+            if (table.Rows is { } rows)
+            {
+                _typedRows[config.Type] = rows;
+            }
+            else
+            {
+                _typedRows.Remove(config.Type);
+                _typedFromCache.Remove(config.Type);
+            }
         }
 
         if (_configStructure.TryGetValue(config.Type, out var handler))
@@ -507,7 +705,10 @@ public sealed class DataCache : IDataCache
         }
     }
 
-    private sealed record PreparedTable(byte[] Data, int Chars, Type? Type, object? Value, float ParseSeconds);
+    private sealed record PreparedTable(byte[] Data, int Chars, Type? Type, object? Value, float ParseSeconds, ReadTable? Rows);
+
+    /// <summary>A typed table read through <paramref name="Table"/>, with the findings of the read.</summary>
+    private sealed record ReadTable(IConfigTable Table, IConfigRows Rows, List<ConfigIssue> Issues);
 
     private void OnIndexDownloadedComplete() => _services.Analytics?.SendAppLoadingStep(LoadingStep.Index, 0, 0);
 
