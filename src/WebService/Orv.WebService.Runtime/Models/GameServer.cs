@@ -93,6 +93,22 @@ public sealed class GameServer : IGameServer, IService, IBlockable, IBrokerCrede
 
         var store = _services.Store;
         var credentials = _services.Credentials;
+        if (credentials is ICredentialStoreHealth health)
+        {
+            // The stored account is never written over unnoticed: an unusable file stops the start-up, and a
+            // damaged one (kept aside by the store) is reported once.
+            if (health.Unusable is { } unusable)
+            {
+                Log.Error(unusable);
+                throw new WebServiceException(unusable);
+            }
+
+            if (health.TakeLoadReport() is { } report)
+            {
+                Log.Error(report);
+            }
+        }
+
         var version = _settings.ApplicationVersion ?? string.Empty;
         var parts = version.Split('.');
         _currentVersion = parts.Length >= 2 ? parts[0] + "." + parts[1] : version;
@@ -205,6 +221,26 @@ public sealed class GameServer : IGameServer, IService, IBlockable, IBrokerCrede
         Log.Message("Loading remote assets start");
         var network = _networkCore ?? throw new WebServiceException("Failed init session");
         var result = await network.InitSession(_accountToken);
+        if (result is { IsSuccess: false } && result.Error.Code == ApiGatewayError.Unauthorized && network is NetworkCore core)
+        {
+            // The token is unexpired on this device's clock but the server refuses it (its signing key or its
+            // accounts changed): drop it, have a new one issued with the stored secret and try once more.
+            Log.Warning("The server refused the stored access token; issuing a new one.");
+            _accountToken = null;
+            _services.Credentials.AccessToken = null;
+            _services.Credentials.Save();
+            try
+            {
+                await core.RenewAccessToken(OnTokenReceived);
+            }
+            catch (Exception exception) when (exception is not OperationCanceledException)
+            {
+                throw new WebServiceException("Failed init session", exception);
+            }
+
+            result = await network.InitSession(_accountToken);
+        }
+
         if (result is null)
         {
             throw new WebServiceException("Failed init session");

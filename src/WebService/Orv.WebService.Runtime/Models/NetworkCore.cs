@@ -82,13 +82,25 @@ public sealed class NetworkCore : INetworkCore
     public Task<ApiResult<ApiGatewayError, RpcBatchResponse>> SendBatch(JsonWebToken? accountToken, RpcRequest request, DateTime serverTime) =>
         SendBatch(accountToken, new List<RpcRequest> { request }, serverTime);
 
-    public async Task InitializeNetwork(IErrorHandler errorHandler, JsonWebToken? jsonWebToken, Action<JsonWebToken>? onTokenReceived)
+    public Task InitializeNetwork(IErrorHandler errorHandler, JsonWebToken? jsonWebToken, Action<JsonWebToken>? onTokenReceived)
+    {
+        _errorHandler = errorHandler;
+        return Start(jsonWebToken, jsonWebToken is not null, onTokenReceived);
+    }
+
+    /// <summary>
+    /// Issues a new access token for the stored account after the server refused the one at hand: the start-up
+    /// again, from an account that exists and no token. When the server no longer knows the account, it is
+    /// created again with the same identifier, as in the start-up.
+    /// </summary>
+    public Task RenewAccessToken(Action<JsonWebToken>? onTokenReceived) => Start(null, accountCreated: true, onTokenReceived);
+
+    private async Task Start(JsonWebToken? jsonWebToken, bool accountCreated, Action<JsonWebToken>? onTokenReceived)
     {
         var localToken = jsonWebToken;
-        var accountCreated = localToken is not null;
         var attempt = 0;
         var restarts = 0;
-        _errorHandler = errorHandler;
+        var accountLost = false;
         Status = WebServiceStatus.Initializing;
 
         while (Status != WebServiceStatus.Running)
@@ -111,6 +123,13 @@ public sealed class NetworkCore : INetworkCore
                 }
 
                 _log.Message("Account token created success:");
+                if (accountLost)
+                {
+                    // The server had lost the account this device had: the new one starts from nothing.
+                    _log.Error("The server did not know this device's account, so a new account was created in its place: the progress of the earlier account is not on this server.");
+                    accountLost = false;
+                }
+
                 accountCreated = true;
                 OnAccountCreated?.Invoke();
             }
@@ -128,6 +147,7 @@ public sealed class NetworkCore : INetworkCore
                 {
                     // The server does not know the account: create it again with the same identifier.
                     localToken = null;
+                    accountLost |= accountCreated;
                     accountCreated = false;
                     restarts++;
                     if (restarts > _settings.MaxAccountRestarts)
