@@ -52,6 +52,12 @@ public sealed class GameApp : IDisposable
     public void Boot(World world)
     {
         _folderLock = LockDataFolder(world.Storage.FolderPath);
+        if (world.KeyValueStore is FileKeyValueStore { LoadProblem: { } problem } settingsFile)
+        {
+            // The settings (the consent among them) start afresh; the unreadable file is kept beside them.
+            _error.WriteLine("The settings file " + settingsFile.FilePath + " could not be read (" + problem + "); it is kept as "
+                + Path.GetFileName(settingsFile.FilePath) + ".corrupt and the settings start afresh.");
+        }
         _log = new WorldDebuggerHost(world, _options.Log ? new PlainTextWriter(_output) : TextWriter.Null, new PlainTextWriter(_error));
         Debugger.Attach(_log);
         var settings = new GameServerSettings { ApplicationVersion = world.AppInfo.Version };

@@ -37,6 +37,7 @@ public sealed class DevServerHost : IAsyncDisposable
     private readonly DevServerDatabase _database;
     private readonly IPushPublisher _publisher;
     private readonly JournalPruner _pruner;
+    private readonly ILogger _logger;
     private BrokerGuard? _guard;
     private Timer? _expirySweep;
     private int _stopped;
@@ -48,6 +49,7 @@ public sealed class DevServerHost : IAsyncDisposable
         _database = state.Database;
         _publisher = state.Publisher;
         _pruner = new JournalPruner(state.Database, state.Options.JournalRetention, state.Time, state.Logger);
+        _logger = state.Logger;
         DataFolder = state.DataFolder;
         AdminKey = state.AdminKey;
         Features = state.Features;
@@ -294,9 +296,10 @@ public sealed class DevServerHost : IAsyncDisposable
             _database.Close();
             try
             {
-                File.Delete(Path.Combine(DataFolder, ConnectionFileName));
+                var connection = Path.Combine(DataFolder, ConnectionFileName);
+                if (File.Exists(connection)) File.Delete(connection);
             }
-            catch (IOException)
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
                 // Left for the next start to overwrite.
             }
@@ -355,7 +358,15 @@ public sealed class DevServerHost : IAsyncDisposable
             ["certificatePem"] = CertificatePem,
         };
         var path = Path.Combine(DataFolder, ConnectionFileName);
-        File.WriteAllText(path, JsonSerializer.Serialize(description, new JsonSerializerOptions { WriteIndented = true }));
+        try
+        {
+            File.WriteAllText(path, JsonSerializer.Serialize(description, new JsonSerializerOptions { WriteIndented = true }));
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // Only a description for tools: the server serves without it.
+            _logger.LogWarning("The connection file {Path} cannot be written: {Reason}", path, e.Message);
+        }
     }
 }
 

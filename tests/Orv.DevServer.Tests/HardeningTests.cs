@@ -238,4 +238,24 @@ public sealed class HardeningTests
             Directory.Delete(folder, recursive: true);
         }
     }
+
+    [Fact]
+    public async Task A_folder_in_place_of_a_written_file_leaves_no_temporary_copies_and_the_connection_file_is_not_needed()
+    {
+        var folder = Path.Combine(Path.GetTempPath(), "orv-inplace-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(Path.Combine(folder, "admin.bin"));
+        try
+        {
+            Assert.ThrowsAny<IOException>(() => Security.SecretFile.WriteBytes(Path.Combine(folder, "admin.bin"), [1, 2, 3]));
+            Assert.Empty(Directory.GetFiles(folder));
+        }
+        finally
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+
+        await using var server = await TestServer.StartAsync(o => Directory.CreateDirectory(Path.Combine(o.DataFolder, DevServerHost.ConnectionFileName)));
+        var (token, _) = await server.LoginAsync();
+        Assert.True((await server.BatchAsync(token, TestServer.GetState())).IsSuccess);
+    }
 }

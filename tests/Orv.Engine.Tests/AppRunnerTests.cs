@@ -197,6 +197,34 @@ public class GameAppTests
     }
 
     [Fact]
+    public void Unreadable_settings_are_kept_aside_and_the_player_is_told()
+    {
+        var data = Path.Combine(Path.GetTempPath(), "orv-settings-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(data);
+        File.WriteAllText(Path.Combine(data, "settings.json"), "garbage{");
+        var error = new StringWriter();
+        GameApp? game = null;
+        try
+        {
+            AppRunner.Execute(["--headless", "--frames", "1", "--data", data],
+                options => (game = new GameApp(options, TextWriter.Null, error)).Boot, TextWriter.Null, error);
+        }
+        finally
+        {
+            game?.Dispose();
+        }
+        try
+        {
+            Assert.Contains("The settings file " + Path.Combine(data, "settings.json") + " could not be read", error.ToString());
+            Assert.Equal("garbage{", File.ReadAllText(Path.Combine(data, "settings.json.corrupt")));
+        }
+        finally
+        {
+            Directory.Delete(data, recursive: true);
+        }
+    }
+
+    [Fact]
     public void A_second_game_on_a_data_folder_is_refused_until_the_first_lets_go()
     {
         var data = Path.Combine(Path.GetTempPath(), "orv-locked-" + Guid.NewGuid().ToString("N"));
