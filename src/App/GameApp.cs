@@ -165,14 +165,8 @@ public sealed class GameApp : IDisposable
         if (_reported || !(_options.Headless || _options.ExitAtMap)) return;
         _reported = true;
         Failed = true;
-        _error.WriteLine("The start-up failed: " + FirstLine(cause.GetBaseException().Message));
+        _error.WriteLine("The start-up failed: " + Bootstrapper.OneLine(cause));
         world.RequestQuit();
-    }
-
-    private static string FirstLine(string text)
-    {
-        var end = text.IndexOfAny(['\r', '\n']);
-        return end < 0 ? text : text[..end];
     }
 
     private Orv.Content.Scenes.Battle.PlainBattleView? _startedBattle;

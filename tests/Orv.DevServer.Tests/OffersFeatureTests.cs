@@ -241,7 +241,8 @@ public class OffersFeatureTests
     [InlineData("""{"updatedOffers":[{"offerId":6,"expiresAt":"2099-01-01T00:00:00Z","remaining":-1,"reward":[{"type":"premium","id":1,"amount":100}]}]}""")]
     [InlineData("""{"updatedOffers":[{"offerId":7,"expiresAt":"2099-01-01T00:00:00Z","remaining":1,"reward":[]},{"offerId":6,"expiresAt":"2099-01-01T00:00:00Z","remaining":1,"reward":[{"type":"premium","id":1,"amount":0}]}]}""")]
     [InlineData("""{"updatedOffers":[{"offerId":6,"expiresAt":12345,"remaining":1,"reward":[]}]}""")]
-    public async Task The_admin_route_refuses_a_bad_offers_update_with_400_and_stores_nothing(string body)
+    [InlineData("""{"updatedOffers":[{"offerId":6,"expiresAt":"2099-01-01T00:00:00Z","remaining":2147483648,"reward":[]}]}""", "updatedOffers[0].remaining")]
+    public async Task The_admin_route_refuses_a_bad_offers_update_with_400_and_stores_nothing(string body, string? named = null)
     {
         await using var server = await TestServer.StartAsync();
         var (token, session) = await server.LoginAsync();
@@ -250,7 +251,9 @@ public class OffersFeatureTests
         using var push = await AdminPushAsync(server, session.UserId, body);
 
         Assert.Equal(System.Net.HttpStatusCode.BadRequest, push.StatusCode);
-        Assert.Contains("error", await push.Content.ReadAsStringAsync());
+        var answer = await push.Content.ReadAsStringAsync();
+        Assert.Contains("error", answer);
+        if (named != null) Assert.Contains(named, answer);
         Assert.Equal(before, server.Host.ReadPlayerState(session.UserId));
         var take = await server.BatchAsync(token, new RpcRequest(Guid.NewGuid(), OfferRpc.FeatureName, OfferRpc.TakeOffer, new TakeOfferArgs(6)));
         Assert.Equal("offer_not_active", take.Value.Responses[0].Result._error?.Code);

@@ -135,7 +135,8 @@ public sealed class FeatureCall
         }
     }
 
-    private static string FirstLine(string text)
+    /// <summary>The first line of a message (exception messages may run on with details).</summary>
+    internal static string FirstLine(string text)
     {
         var end = text.IndexOfAny(['\r', '\n']);
         return end < 0 ? text : text[..end];

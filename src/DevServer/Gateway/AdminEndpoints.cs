@@ -101,20 +101,24 @@ internal static class AdminEndpoints
         {
             // The server decides the player's offers: a pushed update is stored before the player hears of it.
             Orv.Offers.Abstractions.OffersUpdateEvent? update;
+            string? unreadable = null;
             try
             {
                 update = messageBody.ValueKind == JsonValueKind.Object
                     ? messageBody.Deserialize<Orv.Offers.Abstractions.OffersUpdateEvent>(ApiGateway.Api.ApiJson.SerializerOptions)
                     : null;
             }
-            catch (JsonException)
+            catch (Exception e) when (e is JsonException or InvalidOperationException or FormatException or OverflowException)
             {
+                // Name the field whose value does not read (a number out of range, a word for a number).
                 update = null;
+                unreadable = e is JsonException { Path: { Length: > 0 } path } ? path + ": " + Features.FeatureCall.FirstLine(e.Message) : Features.FeatureCall.FirstLine(e.Message);
             }
 
             if (update is null)
             {
-                await BadRequestAsync(context, "The body of an offersUpdate must be an object with an updatedOffers list.").ConfigureAwait(false);
+                await BadRequestAsync(context, "The body of an offersUpdate must be an object with an updatedOffers list"
+                    + (unreadable is null ? "." : "; it does not read at " + unreadable)).ConfigureAwait(false);
                 return;
             }
 
