@@ -76,20 +76,8 @@ public sealed class InventoryItemPictureTests : IDisposable
             ["n_u1"] = "Green Wild Shard", ["n_crate"] = "Street Crate", ["n_kit"] = "Builder Kit",
         }));
         _host = new HeadlessHost();
-        var root = _host.World.CreateObject("Windows");
-        root.AddComponent<Canvas>();
-        _manager = root.AddComponent<WindowManager>();
-        _manager.Setup(null, _loader);
-        _loader.Templates[InventoryWindow.WindowName] = InventoryWindowTemplates.InventoryWindowTemplate();
-        _loader.Templates[InventoryUseItemWindow.WindowName] = InventoryWindowTemplates.UseItemWindowTemplate();
-        _loader.Templates[WindowKeys.RewardWindow] = new Template(WindowKeys.RewardWindow, r => { r.AddComponent<Canvas>(); r.AddComponent<RewardWindowDouble>(); });
-        var container = _host.World.Container;
-        container.Bind<IInventory>().FromInstance(_rig.Inventory);
-        container.Bind<IRewardDataManager>().FromInstance(_rig.Rewards);
-        container.Bind<IWindowManager>().FromInstance(_manager);
-        container.Bind<IAssetsManager>().FromInstance(new SpritesDouble("a_gems"));
-        _manager.Inject(container);
-        _host.RunFrame();
+        _manager = InventoryWindowsHost.Start(_host, _loader, _rig,
+            container => container.Bind<IAssetsManager>().FromInstance(new SpritesDouble("a_gems")));
     }
 
     public void Dispose()

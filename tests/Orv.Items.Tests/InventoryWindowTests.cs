@@ -13,6 +13,29 @@ using RewardValue = Orv.Reward.Model.Reward;
 
 namespace Orv.Items.Tests;
 
+/// <summary>The inventory's windows on a headless host: their templates, a window manager and the rig's services.</summary>
+internal static class InventoryWindowsHost
+{
+    public static WindowManager Start(HeadlessHost host, TemplateTable loader, InventoryRig rig, Action<Container>? more = null)
+    {
+        var root = host.World.CreateObject("Windows");
+        root.AddComponent<Canvas>();
+        var manager = root.AddComponent<WindowManager>();
+        manager.Setup(null, loader);
+        loader.Templates[InventoryWindow.WindowName] = InventoryWindowTemplates.InventoryWindowTemplate();
+        loader.Templates[InventoryUseItemWindow.WindowName] = InventoryWindowTemplates.UseItemWindowTemplate();
+        loader.Templates[WindowKeys.RewardWindow] = new Template(WindowKeys.RewardWindow, r => { r.AddComponent<Canvas>(); r.AddComponent<RewardWindowDouble>(); });
+        var container = host.World.Container;
+        container.Bind<IInventory>().FromInstance(rig.Inventory);
+        container.Bind<IRewardDataManager>().FromInstance(rig.Rewards);
+        container.Bind<IWindowManager>().FromInstance(manager);
+        more?.Invoke(container);
+        manager.Inject(container);
+        host.RunFrame();
+        return manager;
+    }
+}
+
 [WindowName(WindowKeys.RewardWindow)]
 public sealed class RewardWindowDouble : WindowBase, IRewardWindow
 {
@@ -39,19 +62,7 @@ public sealed class InventoryWindowTests : IDisposable
         ]);
         _rig.Inventory.Model.TabsClientData.Clear();
         _host = new HeadlessHost();
-        var root = _host.World.CreateObject("Windows");
-        root.AddComponent<Canvas>();
-        _manager = root.AddComponent<WindowManager>();
-        _manager.Setup(null, _loader);
-        _loader.Templates[InventoryWindow.WindowName] = InventoryWindowTemplates.InventoryWindowTemplate();
-        _loader.Templates[InventoryUseItemWindow.WindowName] = InventoryWindowTemplates.UseItemWindowTemplate();
-        _loader.Templates[WindowKeys.RewardWindow] = new Template(WindowKeys.RewardWindow, r => { r.AddComponent<Canvas>(); r.AddComponent<RewardWindowDouble>(); });
-        var container = _host.World.Container;
-        container.Bind<IInventory>().FromInstance(_rig.Inventory);
-        container.Bind<IRewardDataManager>().FromInstance(_rig.Rewards);
-        container.Bind<IWindowManager>().FromInstance(_manager);
-        _manager.Inject(container);
-        _host.RunFrame();
+        _manager = InventoryWindowsHost.Start(_host, _loader, _rig);
     }
 
     public void Dispose() => _host.Dispose();

@@ -64,7 +64,8 @@ internal static class BatchProcessor
                 }
 
                 var earlier = unit.FindResults(operationIds);
-                var previousContact = unit.LastContact();
+                // Read only when a handler asks (a dated command), and before this batch's calls are journaled.
+                var previousContact = new Lazy<DateTimeOffset?>(unit.LastContact, LazyThreadSafetyMode.None);
                 var journal = new List<JournalRecord>(batch.Requests.Count - earlier.Count);
                 Orv.Commons.Configs.ConfigTableSet? tables = null;
                 foreach (var request in batch.Requests)
@@ -93,7 +94,7 @@ internal static class BatchProcessor
                         continue;
                     }
 
-                    var call = new FeatureCall(accountId, sessionId, request, arguments, receivedAt, batch.Timestamp, player, tables ??= state.Configs.Current().Tables, previousContact);
+                    var call = new FeatureCall(accountId, sessionId, request, arguments, receivedAt, batch.Timestamp, player, tables ??= state.Configs.Current().Tables, readPreviousContact: previousContact);
                     var result = Run(state, call);
                     journal.Add(new JournalRecord(sessionId, request.Feature, request.Name, request.OperationId,
                         argumentsText, receivedAt, JsonSerializer.Serialize(result, ApiJson.SerializerOptions)));

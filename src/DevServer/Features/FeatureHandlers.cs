@@ -77,9 +77,9 @@ public sealed class FeatureCall
 {
     internal FeatureCall(Guid userId, Guid sessionId, RpcRequest request, JsonElement? arguments,
         DateTimeOffset receivedAt, DateTime batchTimestamp, PlayerState state, Orv.Commons.Configs.ConfigTableSet? tables = null,
-        DateTimeOffset? previousContact = null)
+        DateTimeOffset? previousContact = null, Lazy<DateTimeOffset?>? readPreviousContact = null)
     {
-        PreviousContact = previousContact;
+        _previousContact = readPreviousContact ?? new Lazy<DateTimeOffset?>(previousContact);
         Tables = tables ?? new Orv.Commons.Configs.ConfigTableSet();
         UserId = userId;
         SessionId = sessionId;
@@ -107,7 +107,9 @@ public sealed class FeatureCall
     /// When the player's previous call reached the server (before this batch), or null when none is known. The
     /// server knew the player's state then, so a command of this batch cannot have been given much before it.
     /// </summary>
-    public DateTimeOffset? PreviousContact { get; }
+    public DateTimeOffset? PreviousContact => _previousContact.Value;
+
+    private readonly Lazy<DateTimeOffset?> _previousContact;
 
     /// <summary>The client's server-clock time stamp of the batch.</summary>
     public DateTime BatchTimestamp { get; }

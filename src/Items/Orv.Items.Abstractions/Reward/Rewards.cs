@@ -88,6 +88,19 @@ namespace Orv.Reward.Abstractions
         RarityColor GetRarity(int id, string type);
         string GetName(long id, string type);
     }
+
+    /// <summary>How a reward is named on screen.</summary>
+    public static class RewardNames
+    {
+        /// <summary>The reward's name in the player's language; its config label only when it has no name, else its type.</summary>
+        public static string DisplayName(this IRewardDataManager? rewards, long id, string type)
+        {
+            var name = rewards?.GetName(id, type);
+            if (!string.IsNullOrEmpty(name)) return name;
+            var label = rewards?.GetLabel(id, type);
+            return string.IsNullOrEmpty(label) ? type : label;
+        }
+    }
 }
 
 namespace Orv.Reward.Model

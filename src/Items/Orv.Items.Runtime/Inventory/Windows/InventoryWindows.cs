@@ -101,17 +101,9 @@ public class RewardItemView : Component
         var key = FallbackIcons.ContainsKey(assetId) ? assetId : FallbackIcons.ContainsKey(reward.Type) ? reward.Type : string.Empty;
         ShownPicture = sprite == null ? FallbackIcons.GetValueOrDefault(key) : null;
         foreach (var picture in FallbackIcons.Values) picture.SetActive(ReferenceEquals(picture, ShownPicture));
-        if (Caption != null) Caption.Text = DisplayName(reward, rewards);
+        if (Caption != null) Caption.Text = rewards.DisplayName(reward.Id, reward.Type);
     }
 
-    /// <summary>The reward's name in the player's language; its config label only when it has no name at all.</summary>
-    public static string DisplayName(IReward reward, IRewardDataManager? rewards)
-    {
-        var name = rewards?.GetName(reward.Id, reward.Type);
-        if (!string.IsNullOrEmpty(name)) return name;
-        var label = rewards?.GetLabel(reward.Id, reward.Type);
-        return string.IsNullOrEmpty(label) ? reward.Type : label;
-    }
 
     public void LoadBackgroundSprite(IReward reward, IRewardDataManager? rewards)
     {
@@ -697,7 +689,7 @@ public class InventoryUseItemWindow : WindowBase
             var chest = World.Instantiate(ContentTemplate, Content).GetComponent<InventoryWindowChestItem>();
             if (chest == null) continue;
             chest.Inject(_assets);
-            chest.SetItem(list[i], i, RewardItemView.DisplayName(list[i], _rewards), selectedAmount, _rewards);
+            chest.SetItem(list[i], i, _rewards.DisplayName(list[i].Id, list[i].Type), selectedAmount, _rewards);
             chest.OnClicked += SelectReward;
             _chests.Add(chest);
         }

@@ -78,10 +78,7 @@ public sealed class ProducedIncomItem : Component
             IconRes.Sprite = _assetsManager?.GetSprite(assetId, SpriteType.Small, string.Empty, AssetType.None) ?? IconRes.Sprite;
         if (ResourceName != null)
         {
-            // The name in the player's language; the data's label only where the reward has no name.
-            var name = _rewardDataManager?.GetName(rewardItem.Id, rewardItem.Type);
-            if (string.IsNullOrEmpty(name)) name = _rewardDataManager?.GetLabel(rewardItem.Id, rewardItem.Type);
-            ResourceName.Text = string.IsNullOrEmpty(name) ? rewardItem.Type : name;
+            ResourceName.Text = _rewardDataManager.DisplayName(rewardItem.Id, rewardItem.Type);
         }
         if (ProducedValue != null) ProducedValue.Text = string.Format(CultureInfo.InvariantCulture, "+{0}", rewardItem.Amount);
     }
