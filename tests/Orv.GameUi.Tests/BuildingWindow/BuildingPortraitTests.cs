@@ -1,5 +1,7 @@
 using System.Globalization;
 using Orv.Content.GameUi.BuildingWindow;
+using Orv.Content.GameUi.Portraits;
+using Orv.Content.ModelKit;
 using Orv.Content.TurfMap;
 using Orv.Core.Runtime.UI.BuildingWindow;
 using Orv.Engine;
@@ -22,6 +24,8 @@ public sealed class BuildingPortraitTests : IDisposable
     public void Dispose() => _host.Dispose();
 
     private BuildingPortraitStudio Studio => BuildingPortraitStudio.Of(_host.World);
+    private PeoplePortraitStudio People => PeoplePortraitStudio.Of(_host.World);
+    private Orv.Engine.Rendering.RenderRegistry Registry => Orv.Engine.Rendering.RenderRegistry.Of(_host.World);
 
     private (Window Window, BuildingPortraitView Picture) Open(FakeBuilding building)
     {
@@ -45,31 +49,32 @@ public sealed class BuildingPortraitTests : IDisposable
     }
 
     [Fact]
-    public void A_new_picture_is_drawn_for_a_few_frames_then_held_and_the_camera_goes_off_with_the_window()
+    public void A_new_picture_is_drawn_for_a_few_frames_then_held_without_a_camera_and_let_go_with_the_window()
     {
         var (window, picture) = Open(new FakeBuilding(Bar, 2));
         Assert.True(Studio.Drawing);
+        Assert.True(Studio.Held);
         Assert.Equal(Studio.Texture.SpriteKey, picture.Portrait!.SpriteKey);
         Assert.Equal(Color.White, picture.Portrait.Color);
         Assert.False(picture.Fallback!.ActiveSelf);
 
         _host.RunFrames(10);
-        // Held: the texture stays known to the UI, but the camera draws nothing.
-        Assert.True(Studio.CameraOn);
-        Assert.False(Studio.Drawing);
-        Assert.Equal(1, Studio.Pictures);
-
-        // The picture fades out with the window; the camera goes off when the window has gone.
-        window.Hide();
-        _host.RunFrames(1);
-        Assert.True(Studio.CameraOn);
-        _host.Advance(TimeSpan.FromSeconds(Orv.Content.Windows.WindowChrome.HideTime + 0.1f));
-        Assert.False(Studio.CameraOn);
-        Assert.Null(picture.Shown);
-        // Nothing of the studio is left for the map's frame: no camera, no renderer.
+        // Held: the UI still finds the texture, and no camera draws into it.
         var registry = Orv.Engine.Rendering.RenderRegistry.Of(_host.World);
+        Assert.False(Studio.Drawing);
+        Assert.True(registry.TryGetRenderTexture(Studio.Texture.SpriteKey, out _));
+        Assert.Equal(1, Studio.Pictures);
         Assert.DoesNotContain(registry.Cameras, c => c.TargetTexture == Studio.Texture);
         Assert.DoesNotContain(registry.Renderers, r => r.Transform.Position.Y < BuildingPortraitStudio.Origin.Y + 100f);
+
+        // The picture fades out with the window and is let go when the window has gone.
+        window.Hide();
+        _host.RunFrames(1);
+        Assert.True(Studio.Held);
+        _host.Advance(TimeSpan.FromSeconds(Orv.Content.Windows.WindowChrome.HideTime + 0.1f));
+        Assert.False(Studio.Held);
+        Assert.Null(picture.Shown);
+        Assert.False(registry.TryGetRenderTexture(Studio.Texture.SpriteKey, out _));
     }
 
     [Fact]
@@ -92,18 +97,30 @@ public sealed class BuildingPortraitTests : IDisposable
     }
 
     [Fact]
-    public void Leaving_the_page_lets_the_camera_go_and_coming_back_draws_the_picture_again()
+    public void Leaving_the_page_lets_the_picture_go_and_coming_back_draws_only_what_was_not_finished()
     {
         var (window, picture) = Open(new FakeBuilding(Bar, 2));
+        // Left while the picture is still being drawn: the camera stops, the picture is drawn again on return.
         window.SelectFrame(FrameType.Enemy);
         _host.RunFrames(1);
-        Assert.False(Studio.CameraOn);
+        Assert.False(Studio.Drawing);
+        Assert.False(Studio.Held);
         Assert.Null(picture.Shown);
-
         window.SelectFrame(FrameType.BuildingUpgrade);
         _host.RunFrames(1);
         Assert.True(Studio.Drawing);
         Assert.Equal(2, Studio.Pictures);
+
+        // Left once finished: coming back holds the same picture again, with no drawing.
+        _host.RunFrames(10);
+        window.SelectFrame(FrameType.Enemy);
+        _host.RunFrames(1);
+        window.SelectFrame(FrameType.BuildingUpgrade);
+        _host.RunFrames(1);
+        Assert.True(Studio.Held);
+        Assert.False(Studio.Drawing);
+        Assert.Equal(2, Studio.Pictures);
+        Assert.Equal((Bar, 2), picture.Shown);
     }
 
     [Fact]
@@ -113,7 +130,8 @@ public sealed class BuildingPortraitTests : IDisposable
         var (_, picture) = Open(new FakeBuilding(Gym, 1));
         Assert.True(picture.Fallback!.ActiveSelf);
         Assert.Equal(Color.Clear, picture.Portrait!.Color);
-        Assert.False(Studio.CameraOn);
+        Assert.False(Studio.Drawing);
+        Assert.False(Studio.Held);
     }
 
     [Theory]
@@ -139,5 +157,88 @@ public sealed class BuildingPortraitTests : IDisposable
         }
         // Not lost in the picture: the building spans most of its width or height.
         Assert.True(MathF.Max((maxX - minX) / BuildingPortraitStudio.PixelWidth, (maxY - minY) / BuildingPortraitStudio.PixelHeight) > 0.55f);
+    }
+
+    [Fact]
+    public void The_enemy_page_shows_the_gang_boss_drawn_once_and_held_only_while_the_page_is_open()
+    {
+        var (window, _) = Open(new FakeBuilding(Diner, 0));
+        window.SelectFrame(FrameType.Enemy);
+        _host.RunFrames(1);
+        var boss = window.EnemyFrameObj!.SceneObject.GetComponentInChildren<PersonPortraitView>(includeInactive: true)!;
+        Assert.Equal(PersonPicture.GangBoss, boss.Shown);
+        var texture = People.TextureOf(PersonPicture.GangBoss)!;
+        Assert.Equal(texture.SpriteKey, boss.Portrait!.SpriteKey);
+        Assert.False(boss.Fallback!.ActiveSelf);
+        Assert.True(Registry.IsHeld(texture));
+
+        _host.RunFrames(10);
+        Assert.False(People.CameraOf(PersonPicture.GangBoss)!.Enabled);
+        Assert.True(Registry.IsHeld(texture));
+        Assert.DoesNotContain(Registry.Renderers, r => r.Transform.Position.Y < PeoplePortraitStudio.Origin.Y + 100f);
+
+        window.SelectFrame(FrameType.BuildingUpgrade);
+        _host.RunFrames(1);
+        Assert.Null(boss.Shown);
+        Assert.False(Registry.IsHeld(texture));
+        Assert.True(boss.Fallback.ActiveSelf);
+        window.SelectFrame(FrameType.Enemy);
+        _host.RunFrames(1);
+        Assert.True(Registry.IsHeld(texture));
+        Assert.Equal(1, People.Pictures);
+    }
+
+    [Fact]
+    public void Pictures_of_one_person_share_a_texture_let_go_with_the_last_of_them()
+    {
+        // Residents 1 and 7 dress alike: one picture serves both.
+        var first = People.Show(PersonPicture.Resident(1));
+        var seventh = People.Show(PersonPicture.Resident(7));
+        var other = People.Show(PersonPicture.Resident(2));
+        Assert.Equal(first, seventh);
+        Assert.NotEqual(first, other);
+        Assert.Equal(2, People.Drawing);
+
+        var texture = People.TextureOf(PersonPicture.Resident(1))!;
+        People.Release(PersonPicture.Resident(1));
+        Assert.True(Registry.IsHeld(texture));
+        People.Release(PersonPicture.Resident(7));
+        People.Release(PersonPicture.Resident(7));
+        Assert.False(Registry.IsHeld(texture));
+        Assert.Equal(0, People.UsesOf(PersonPicture.Resident(1)));
+        // Let go before it was drawn: it is drawn when asked for again.
+        Assert.Equal(1, People.Drawing);
+        People.Show(PersonPicture.Resident(1));
+        Assert.Equal(3, People.Pictures);
+    }
+
+    public static TheoryData<string> People_pictures() => new() { "player", "gang boss", "resident" };
+
+    [Theory]
+    [MemberData(nameof(People_pictures))]
+    public void The_person_fills_the_picture_and_stays_inside_it(string who)
+    {
+        var picture = who switch { "player" => PersonPicture.Player, "gang boss" => PersonPicture.GangBoss, _ => PersonPicture.Resident(3) };
+        People.Show(picture);
+        var camera = People.CameraOf(picture)!;
+        var texture = People.TextureOf(picture)!;
+        var spot = People.SpotOf(picture)!.Value;
+        var (bottom, top) = PeoplePortraitStudio.FramedSpan(picture.Look, picture.Framing);
+        var s = picture.Look.Height / 1.8f * (picture.Look.Heavy ? 1.25f : 1f);
+        var half = picture.Framing == PersonFraming.Standing ? 0.3f * s : 0.15f * s;
+        float minY = float.MaxValue, maxY = float.MinValue;
+        foreach (var y in new[] { bottom, top })
+            foreach (var x in new[] { -half, half })
+            {
+                var p = camera.WorldToScreenPoint(spot + new System.Numerics.Vector3(x, y, 0f));
+                Assert.InRange(p.X, 0f, texture.Width);
+                Assert.InRange(p.Y, 0f, texture.Height);
+                Assert.True(p.Z > 0f);
+                (minY, maxY) = (MathF.Min(minY, p.Y), MathF.Max(maxY, p.Y));
+            }
+        Assert.True((maxY - minY) / texture.Height > 0.75f);
+        // Nobody else is in the picture: the next spot is outside the camera's view.
+        var beside = camera.WorldToScreenPoint(spot + new System.Numerics.Vector3(10f, (bottom + top) / 2f, 0f));
+        Assert.False(beside.X is >= 0f and <= 1000f && beside.Z > 0f && beside.Z < camera.FarClip);
     }
 }

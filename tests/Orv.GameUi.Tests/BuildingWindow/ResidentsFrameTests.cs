@@ -1,3 +1,5 @@
+using Orv.Content.GameUi.Portraits;
+using Orv.Core.Runtime.UI.BuildingWindow;
 using Orv.Game.Tests.Support;
 using Orv.Outpost.Abstractions;
 using Orv.Ui.GameWindows;
@@ -26,6 +28,9 @@ public sealed class ResidentsFrameTests
         rig.OnMain(() => window!.SelectFrame(FrameType.Residents));
         return window!;
     }
+
+    private static PersonPortraitView PictureIn(BuildingResidentSlot slot) =>
+        slot.SceneObject.GetComponentInChildren<PersonPortraitView>(includeInactive: true)!;
 
     [Fact]
     public void A_resident_moved_in_shows_the_change_and_is_sent_once_when_the_page_is_left()
@@ -66,9 +71,13 @@ public sealed class ResidentsFrameTests
         Assert.True(frame.AssignedPanel!.IsShowed);
         Assert.Contains("now works at", frame.AssignedPanel.TxtInfoAssignedWorker!.Text, StringComparison.Ordinal);
         Assert.True(frame.ResidentUpdated);
+        // Each resident's slot shows the resident's picture, dressed as on the map; the free and locked slots none.
+        rig.Pump(() => frame.ResidentItems.All(s => PictureIn(s).Shown == (s.Resident is { } r ? PersonPicture.Resident(r.Id) : null)), 10);
+        Assert.Equal(working + 1, frame.ResidentItems.Count(s => PictureIn(s).Shown != null));
 
         rig.OnMain(() => window.SelectFrame(FrameType.BuildingUpgrade));
         Assert.False(frame.ResidentUpdated);
+        rig.Pump(() => frame.ResidentItems.All(s => PictureIn(s).Shown == null), 10);
         Assert.Equal(working + 1, producer.Residents.Count);
         rig.OnMain(() => window.SelectFrame(FrameType.Residents));
         rig.OnMain(() => window.SelectFrame(FrameType.BuildingUpgrade));

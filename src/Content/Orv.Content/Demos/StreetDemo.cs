@@ -130,7 +130,7 @@ public static class StreetDemo
 
     private static Transform BuildPeople(World world, KitMaterials kit, SceneObject actors)
     {
-        var hero = Characters.Spawn(world, kit, new CharacterLook { Shirt = new Rgba(220, 60, 50), Cap = new Rgba(30, 30, 34), Heavy = true }, new Vector3(-1.5f, 0, 6f), 20, actors);
+        var hero = Characters.Spawn(world, kit, StreetPeople.Player, new Vector3(-1.5f, 0, 6f), 20, actors);
         hero.Root.AddComponent<Walker>().Rig = hero;
         foreach (var r in hero.Root.GetComponentsInChildren<MeshRenderer>())
         {
@@ -150,7 +150,7 @@ public static class StreetDemo
         Characters.Spawn(world, kit, new CharacterLook { Shirt = new Rgba(160, 80, 200), Height = 1.65f }, new Vector3(-5.6f, 0.15f, 24f), 60, actors);
 
         // An enemy behind the garage wall, seen through it in x-ray.
-        var enemy = Characters.Spawn(world, kit, new CharacterLook { Shirt = new Rgba(40, 40, 46), Cap = new Rgba(200, 30, 30), Heavy = true }, new Vector3(-12.5f, 0, 11f), 90, actors);
+        var enemy = Characters.Spawn(world, kit, StreetPeople.GangMember(heavy: true), new Vector3(-12.5f, 0, 11f), 90, actors);
         Layers.SetLayerRecursively(enemy.Root, Layers.Enemy);
         return hero.Root.Transform;
     }

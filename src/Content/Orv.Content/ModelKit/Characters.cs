@@ -14,6 +14,8 @@ public sealed record CharacterLook
     public Rgba Hair { get; init; } = new(60, 40, 28);
     /// <summary>A cap instead of hair when set.</summary>
     public Rgba? Cap { get; init; }
+    /// <summary>Dark glasses across the eyes when set.</summary>
+    public Rgba? Glasses { get; init; }
     /// <summary>Overall height in world units (about 1.8 for an adult).</summary>
     public float Height { get; init; } = 1.8f;
     /// <summary>Broader shoulders and arms (fighters, bouncers).</summary>
@@ -61,6 +63,8 @@ public static class Characters
             b.Box(kit.Paint, new Vector3(-0.055f * s, 0.16f * s, 0.131f * s), new Vector3(0.04f * s, 0.04f * s, 0.01f * s), new Rgba(30, 30, 36));
             b.Box(kit.Paint, new Vector3(0.055f * s, 0.16f * s, 0.131f * s), new Vector3(0.04f * s, 0.04f * s, 0.01f * s), new Rgba(30, 30, 36));
             b.Box(kit.Skin, new Vector3(0, 0.11f * s, 0.14f * s), new Vector3(0.04f * s, 0.06f * s, 0.04f * s), Buildings.Darker(look.Skin, 0.92f));
+            if (look.Glasses is { } glasses)
+                b.Box(kit.Metal, new Vector3(0, 0.16f * s, 0.135f * s), new Vector3(0.22f * s, 0.06f * s, 0.015f * s), glasses);
             if (look.Cap is { } cap)
             {
                 b.Block(kit.Cloth, new Vector3(0, 0.25f * s, 0), new Vector3(0.27f * s, 0.08f * s, 0.28f * s), cap);

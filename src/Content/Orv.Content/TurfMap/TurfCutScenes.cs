@@ -60,7 +60,7 @@ public static class TurfCutScenes
         var gang = world.CreateObject("Attackers", root);
         gang.SetActive(false);
         for (var i = 0; i < 3; i++)
-            Characters.Spawn(world, kit, new CharacterLook { Shirt = new Rgba(30, 30, 36), Cap = new Rgba(200, 40, 40), Heavy = true }, new Vector3(-24f + i * 1.6f, 0, 5.5f), 0, gang);
+            Characters.Spawn(world, kit, StreetPeople.GangMember(heavy: true), new Vector3(-24f + i * 1.6f, 0, 5.5f), 0, gang);
         scene.MainObject = gang;
         scene.ParentObject = root;
         var shot = world.CreateObject("Attack shot", root);

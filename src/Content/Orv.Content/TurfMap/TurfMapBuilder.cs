@@ -449,7 +449,7 @@ public static class TurfMapBuilder
         for (var i = 0; i < count; i++)
         {
             var look = enemies
-                ? new CharacterLook { Shirt = new Rgba(36, 36, 42), Trousers = new Rgba(30, 30, 34), Cap = new Rgba(200, 40, 40), Heavy = i == 0 }
+                ? StreetPeople.GangMember(heavy: i == 0)
                 : new CharacterLook { Shirt = new Rgba((byte)rnd.Next(60, 240), (byte)rnd.Next(60, 240), (byte)rnd.Next(60, 240)), Hair = new Rgba(70, 50, 30) };
             var angle = (float)(i * 2.1 + rnd.NextDouble());
             var p = new Vector3(MathF.Cos(angle) * 5.6f, 0.05f, MathF.Sin(angle) * 5.6f);

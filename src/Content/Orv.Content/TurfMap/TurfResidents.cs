@@ -57,11 +57,10 @@ public sealed class TurfResidents : Component, IResidentPointsSource
         var beds = new[] { Point("Bed flats", new Vector3(-54f, 0, 7.4f), 0), Point("Bed tobacco", new Vector3(-54f, 0, -7.4f), 0) };
 
         var controller = Controller();
-        var shirts = new[] { new Rgba(230, 90, 60), new Rgba(70, 150, 230), new Rgba(240, 200, 60), new Rgba(120, 200, 110), new Rgba(190, 90, 200), new Rgba(240, 240, 240) };
-        for (var i = 0; i < shirts.Length; i++)
+        for (var i = 0; i < StreetPeople.ResidentLooks; i++)
         {
             var start = director._leisure[i % director._leisure.Count].Transform.Position + new Vector3(1.5f, 0, 0);
-            var rig = Characters.Spawn(world, kit, new CharacterLook { Shirt = shirts[i], Cap = i % 2 == 0 ? new Rgba(40, 40, 48) : null }, start, i * 60f, root);
+            var rig = Characters.Spawn(world, kit, StreetPeople.Resident(i), start, i * 60f, root);
             rig.Root.Name = "Resident " + (i + 1);
             rig.Root.Tag = "Citizen";
             rig.Root.AddComponent<Animator>().Controller = controller;

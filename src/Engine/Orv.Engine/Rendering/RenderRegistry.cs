@@ -19,6 +19,7 @@ public sealed class RenderRegistry
     private readonly List<WorldSprite> _sprites = [];
     private readonly List<Camera> _sortedCameras = [];
     private readonly Dictionary<string, RenderTexture> _targets = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, RenderTexture> _held = new(StringComparer.Ordinal);
     private RendererSlot[] _slots = new RendererSlot[64];
     private readonly World _world;
     private readonly Comparison<RenderItem> _frontToBack;
@@ -77,13 +78,39 @@ public sealed class RenderRegistry
         }
     }
 
-    /// <summary>Render textures by name, so the UI's sprite lookup can find them (<see cref="RenderTexture.SpriteKey"/>).</summary>
+    /// <summary>
+    /// Render textures by name, so the UI's sprite lookup can find them (<see cref="RenderTexture.SpriteKey"/>): those
+    /// of the cameras of the last frame, and the held ones.
+    /// </summary>
     public bool TryGetRenderTexture(string spriteKey, out RenderTexture texture)
     {
         texture = null!;
         if (!spriteKey.StartsWith(RenderTexture.SpriteKeyPrefix, StringComparison.Ordinal)) return false;
-        return _targets.TryGetValue(spriteKey[RenderTexture.SpriteKeyPrefix.Length..], out texture!);
+        var name = spriteKey[RenderTexture.SpriteKeyPrefix.Length..];
+        return _targets.TryGetValue(name, out texture!) || _held.TryGetValue(name, out texture!);
     }
+
+    /// <summary>
+    /// Keeps a texture's last picture on show with no camera drawing into it: a still drawn once (a portrait) costs
+    /// nothing more per frame than the UI image showing it. Held until <see cref="Release"/>.
+    /// </summary>
+    public void Hold(RenderTexture texture)
+    {
+        ArgumentNullException.ThrowIfNull(texture);
+        _held[texture.Name] = texture;
+    }
+
+    /// <summary>Lets a held texture go (a camera drawing into it still shows it).</summary>
+    public void Release(RenderTexture texture)
+    {
+        ArgumentNullException.ThrowIfNull(texture);
+        if (_held.TryGetValue(texture.Name, out var held) && ReferenceEquals(held, texture))
+            _held.Remove(texture.Name);
+    }
+
+    /// <summary>Whether the texture is held (<see cref="Hold"/>).</summary>
+    public bool IsHeld(RenderTexture texture) =>
+        texture != null && _held.TryGetValue(texture.Name, out var held) && ReferenceEquals(held, texture);
 
     internal void Add(Camera c) => RegistryList.Add(_cameras, c, ref c.RegistryIndex);
     internal void Remove(Camera c) => RegistryList.Remove(_cameras, c, ref c.RegistryIndex, static (x, i) => x.RegistryIndex = i, keepOrder: true);

@@ -12,9 +12,10 @@ namespace Orv.Content.GameUi.BuildingWindow;
 /// the model the turf map shows for its level (the same kit builder, kind and style as its lot on the map), framed
 /// whole by an orthographic three-quarter camera into one texture. One building at a time, one studio per world.
 /// <para>
-/// The camera draws a new picture only when asked for another building or level: it draws a couple of frames, then
-/// holds (still enabled, so the UI finds its texture, but it clears and draws nothing, which costs no draw call).
-/// <see cref="Hide"/> switches it off altogether; nothing of the studio is drawn while no window shows it.
+/// The camera draws a new picture only when asked for another building or level: it draws a couple of frames and
+/// goes off; the texture is then held for the UI (<see cref="RenderRegistry.Hold"/>) while a window shows it, and the
+/// same building and level shown again later costs no drawing. <see cref="Hide"/> lets the texture go; nothing of
+/// the studio is drawn while no window shows it.
 /// </para>
 /// </summary>
 public sealed class BuildingPortraitStudio
@@ -25,7 +26,6 @@ public sealed class BuildingPortraitStudio
     public const int DrawFrames = 2;
     /// <summary>Without a drawing host (headless) the camera holds after this many frames.</summary>
     private const int UndrawnFramesBeforeHold = 4;
-    private const int NoLayers = 0;
     public static readonly Vector3 Origin = new(400f, -2000f, 0f);
 
     // A three-quarter view from the front-right, looking down a little: the front (towards −z) and the right side face the sun.
@@ -44,6 +44,8 @@ public sealed class BuildingPortraitStudio
     private Camera? _camera;
     private int _liveFrames;
     private long _drawnAtStart;
+    /// <summary>The texture holds the whole picture of the set on show.</summary>
+    private bool _drawn;
 
     private BuildingPortraitStudio(World world) => _world = world;
 
@@ -56,10 +58,10 @@ public sealed class BuildingPortraitStudio
     public int ShownLevel { get; private set; }
     /// <summary>Pictures drawn so far (a building or level the studio had not just drawn).</summary>
     public int Pictures { get; private set; }
-    /// <summary>The camera is enabled (drawing a new picture or holding the last one).</summary>
-    public bool CameraOn => _camera is { Enabled: true };
-    /// <summary>The camera is drawing the building (the first frames of a new picture).</summary>
-    public bool Drawing => _camera is { Enabled: true } c && c.CullingMask != NoLayers;
+    /// <summary>The camera is drawing a new picture (its first frames); it is off otherwise.</summary>
+    public bool Drawing => _camera is { Enabled: true };
+    /// <summary>The texture is held for the UI (a window shows the picture).</summary>
+    public bool Held => RenderRegistry.Of(_world).IsHeld(Texture);
     /// <summary>The camera, for tests and tools; null before the first picture.</summary>
     public Camera? Camera => _camera;
 
@@ -85,30 +87,37 @@ public sealed class BuildingPortraitStudio
             return null;
         EnsureRoot();
         var same = ShownBuildingId == buildingId && ShownLevel == level && _set is { IsDestroyed: false };
-        if (same && CameraOn)
-            return Texture.SpriteKey;
         if (!same)
+        {
             Build(plot, level);
-        _set!.SetActive(true);
-        _camera!.CullingMask = Layers.Everything;
-        _camera.ClearBackground = true;
-        _camera.Enabled = true;
-        _liveFrames = 0;
-        _drawnAtStart = Texture.DrawnFrames;
-        Pictures++;
+            _drawn = false;
+        }
+        RenderRegistry.Of(_world).Hold(Texture);
+        // A new set is drawn afresh, also when the last one's frames were still being drawn.
+        if (!same || (!_drawn && !Drawing))
+        {
+            _set!.SetActive(true);
+            _camera!.Enabled = true;
+            _liveFrames = 0;
+            _drawnAtStart = Texture.DrawnFrames;
+            Pictures++;
+        }
         return Texture.SpriteKey;
     }
 
-    /// <summary>Switches the camera off and puts the set away (kept for the same building next time).</summary>
+    /// <summary>Whether the studio shows the building at the level now (held for a window, drawn or drawing).</summary>
+    public bool Shows(int buildingId, int level) =>
+        ShownBuildingId == buildingId && ShownLevel == level && _set is { IsDestroyed: false } && Held;
+
+    /// <summary>Lets the texture go, stops a picture being drawn and puts the set away (kept for the same building next time).</summary>
     public void Hide()
     {
-        if (_camera != null)
-            _camera.Enabled = false;
-        if (_set is { IsDestroyed: false })
-            _set.SetActive(false);
+        RenderRegistry.Of(_world).Release(Texture);
+        if (Drawing)
+            StopDrawing();
     }
 
-    /// <summary>Once per frame: after the new picture's frames are drawn the camera holds it.</summary>
+    /// <summary>Once per frame: after the new picture's frames are drawn the camera goes off.</summary>
     internal void Advance()
     {
         if (!Drawing)
@@ -117,11 +126,17 @@ public sealed class BuildingPortraitStudio
         var drawn = Texture.DrawnFrames - _drawnAtStart;
         if (drawn >= DrawFrames || (drawn == 0 && _liveFrames >= UndrawnFramesBeforeHold))
         {
-            _camera!.CullingMask = NoLayers;
-            _camera.ClearBackground = false;
-            // The set is no longer drawn: it leaves the render lists of every camera.
-            _set?.SetActive(false);
+            StopDrawing();
+            _drawn = true;
         }
+    }
+
+    private void StopDrawing()
+    {
+        _camera!.Enabled = false;
+        // The set is no longer drawn: it leaves the render lists of every camera.
+        if (_set is { IsDestroyed: false })
+            _set.SetActive(false);
     }
 
     private void EnsureRoot()
@@ -131,8 +146,9 @@ public sealed class BuildingPortraitStudio
         _root = _world.CreateObject("Building portrait studio");
         _root.KeepAlive();
         _root.Transform.Position = Origin;
-        _root.AddComponent<StudioClock>().Studio = this;
+        _root.AddComponent<StudioClock>().Tick = Advance;
         _set = null;
+        _drawn = false;
         ShownBuildingId = null;
         var cameraObject = _root.CreateChild("Portrait camera");
         _camera = cameraObject.AddComponent<Camera>();
@@ -202,12 +218,4 @@ public sealed class BuildingPortraitStudio
     private static MeshBounds Offset(MeshBounds b, Vector3 by) => new(b.Min + by, b.Max + by);
 
     private static MeshBounds Encapsulate(MeshBounds a, MeshBounds b) => new(Vector3.Min(a.Min, b.Min), Vector3.Max(a.Max, b.Max));
-
-    /// <summary>Steps the studio once a frame (it lives on the studio's root).</summary>
-    private sealed class StudioClock : Component
-    {
-        public BuildingPortraitStudio? Studio { get; set; }
-
-        protected override void Update() => Studio?.Advance();
-    }
 }

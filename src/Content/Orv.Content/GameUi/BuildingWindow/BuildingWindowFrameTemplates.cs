@@ -1,4 +1,5 @@
 using System.Numerics;
+using Orv.Content.GameUi.Portraits;
 using Orv.Content.Windows;
 using Orv.Core.Runtime.UI;
 using Orv.Core.Runtime.UI.BuildingWindow;
@@ -35,23 +36,8 @@ public static class BuildingWindowFrameTemplates
     public static BuildingPortraitView BuildingPicture(SceneObject picture, BuildingWindowFrame page)
     {
         var inner = picture.Find("Inner") ?? picture;
-        var backdrop = UiBuild.Child(inner, "Backdrop");
-        UiBuild.Fill(backdrop);
-        // Bands from a light dusk blue at the top to the panel's navy under the building's lot.
-        var top = Color.FromBytes(0x3E, 0x50, 0x7E);
-        var bottom = Color.FromBytes(0x1A, 0x22, 0x3A);
-        const int bands = 14;
-        for (var i = 0; i < bands; i++)
-        {
-            var band = UiBuild.Child(backdrop, "Band" + i);
-            var rect = UiBuild.Rect(band);
-            rect.AnchorMin = V(0f, 1f - (i + 1) / (float)bands);
-            rect.AnchorMax = V(1f, 1f - i / (float)bands);
-            rect.OffsetMin = Vector2.Zero;
-            rect.OffsetMax = Vector2.Zero;
-            var k = i / (float)(bands - 1);
-            UiBuild.Panel(band, new Color(top.R + (bottom.R - top.R) * k, top.G + (bottom.G - top.G) * k, top.B + (bottom.B - top.B) * k, 1f), raycast: false);
-        }
+        // From a light dusk blue at the top to the panel's navy under the building's lot.
+        PortraitKit.Backdrop(inner, DuskTop, DuskBottom);
         var portraitObject = UiBuild.Child(inner, "Building");
         UiBuild.Fill(portraitObject);
         var portrait = UiBuild.Panel(portraitObject, Color.Clear, raycast: false);
@@ -62,6 +48,9 @@ public static class BuildingWindowFrameTemplates
         view.Page = page;
         return view;
     }
+
+    private static readonly Color DuskTop = Color.FromBytes(0x3E, 0x50, 0x7E);
+    private static readonly Color DuskBottom = Color.FromBytes(0x1A, 0x22, 0x3A);
 
     /// <summary>A figure drawn from shapes (head and shoulders).</summary>
     public static SceneObject Figure(SceneObject parent, string name, Vector2 anchor, Vector2 position, Color body, Color head)
@@ -79,7 +68,11 @@ public static class BuildingWindowFrameTemplates
     {
         var card = Box(enemyPage, "Boss", V(0f, 0.5f), V(16f, 0f), V(300f, 440f), Color.FromBytes(0x3A, 0x1E, 0x28), border: true);
         UiBuild.Rect(card).Pivot = V(0f, 0.5f);
-        Figure(card, "Figure", V(0.5f, 0.58f), Vector2.Zero, Color.FromBytes(0x22, 0x24, 0x30), Color.FromBytes(0xD9, 0xA5, 0x7C));
+        var inner = card.Find("Inner") ?? card;
+        // A red glow behind the boss, darkening to the card's maroon at his feet.
+        PortraitKit.Backdrop(inner, Color.FromBytes(0x7A, 0x2C, 0x34), Color.FromBytes(0x2A, 0x12, 0x1A));
+        var figure = Figure(card, "Figure", V(0.5f, 0.58f), Vector2.Zero, Color.FromBytes(0x22, 0x24, 0x30), Color.FromBytes(0xD9, 0xA5, 0x7C));
+        PortraitKit.PersonPortrait(card, figure, V(0.5f, 1f), V(0f, -12f), PortraitKit.StandingSize(330f), () => PersonPicture.GangBoss);
         var caption = Text(card, "Caption", "BOSS", 30f, V(0.5f, 0f), V(0f, 70f), V(280f, 40f), TextAlignment.Center, Color.FromBytes(0xFF, 0x7A, 0x6A));
         caption.FontStyle = UiFontStyle.Bold;
         return card;
@@ -329,7 +322,12 @@ public static class BuildingWindowFrameTemplates
         UiBuild.Panel(inner, NavyLight, raycast: false);
         var resident = UiBuild.Child(inner, "Resident");
         UiBuild.Fill(resident);
-        Figure(resident, "Figure", V(0.5f, 0.55f), V(0f, -30f), Color.FromBytes(0x8E, 0x5A, 0x2E), Color.FromBytes(0xD9, 0xA5, 0x7C)).Transform.LocalScale = new Vector3(0.55f, 0.55f, 1f);
+        var figure = Figure(resident, "Figure", V(0.5f, 0.55f), V(0f, -30f), Color.FromBytes(0x8E, 0x5A, 0x2E), Color.FromBytes(0xD9, 0xA5, 0x7C));
+        figure.Transform.LocalScale = new Vector3(0.55f, 0.55f, 1f);
+        BuildingResidentSlot? slotOfPicture = null;
+        PortraitKit.PersonPortrait(resident, figure, V(0.5f, 1f), V(0f, -4f),
+            V(128f * PeoplePortraitStudio.BustPixelWidth / PeoplePortraitStudio.BustPixelHeight, 128f),
+            () => slotOfPicture?.Resident is { } r ? PersonPicture.Resident(r.Id) : null);
         var name = Text(resident, "Name", string.Empty, 22f, V(0.5f, 0f), V(0f, 6f), V(150f, 30f));
         UiBuild.Rect(name.SceneObject).Pivot = V(0.5f, 0f);
         var empty = UiBuild.Child(inner, "Empty");
@@ -346,6 +344,7 @@ public static class BuildingWindowFrameTemplates
         slot.EmptyObj = empty;
         slot.LockObj = locked;
         slot.NameText = name;
+        slotOfPicture = slot;
     });
 
     public static Template WeaponRow() => new("WeaponUIItem", root =>
@@ -437,7 +436,9 @@ public static class BuildingWindowFrameTemplates
         frame.RequirementRowTemplate = RequirementRow();
         var card = Box(page, "Hero", V(0f, 0.5f), V(16f, 0f), V(340f, 440f), NavyLight, border: true);
         UiBuild.Rect(card).Pivot = V(0f, 0.5f);
-        Figure(card, "Figure", V(0.5f, 0.55f), Vector2.Zero, Color.FromBytes(0x2F, 0x6F, 0xB8), Color.FromBytes(0xD9, 0xA5, 0x7C));
+        PortraitKit.Backdrop(card.Find("Inner") ?? card, DuskTop, DuskBottom);
+        var figure = Figure(card, "Figure", V(0.5f, 0.55f), Vector2.Zero, Color.FromBytes(0x2F, 0x6F, 0xB8), Color.FromBytes(0xD9, 0xA5, 0x7C));
+        PortraitKit.PersonPortrait(card, figure, V(0.5f, 0.5f), Vector2.Zero, PortraitKit.StandingSize(420f), () => PersonPicture.Player);
         var level = Text(page, "Level", string.Empty, 40f, V(0f, 1f), V(380f, -14f), V(740f, 60f), TextAlignment.Left, Gold);
         UiBuild.Rect(level.SceneObject).Pivot = V(0f, 1f);
         level.FontStyle = UiFontStyle.Bold;
@@ -474,3 +475,4 @@ public static class BuildingWindowFrameTemplates
         return (current, next);
     }
 }
+

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Orv.Core.Runtime.UI.Windows;
+using Orv.Content.GameUi.Portraits;
 using Orv.Content.Windows;
 using Orv.Engine;
 using Orv.Engine.Ui;
@@ -231,9 +232,12 @@ public static class ShopWindowTemplates
         parts.Title.Text = "Gym";
         var body = parts.Body;
         var portrait = Framed(body, "Portrait", new Vector2(0f, 1f), new Vector2(16f, -16f), new Vector2(300f, 360f), Color.FromBytes(0x24, 0x55, 0x9A), GamePalette.Border, 3f, new Vector2(0f, 1f));
+        PortraitKit.Backdrop(portrait, Color.FromBytes(0x3A, 0x72, 0xC0), Color.FromBytes(0x18, 0x36, 0x66));
         Box(portrait, "Floor", Bottom, Vector2.Zero, new Vector2(294f, 80f), new Color(0f, 0f, 0f, 0.3f), pivot: Bottom);
-        HeroBust(portrait, Center, new Vector2(0f, 10f), 240f);
-        Dumbbell(portrait, Bottom, new Vector2(0f, 40f), 200f);
+        // The player's own character, drawn by the studio; the drawn bust while there is no picture.
+        var bust = HeroBust(portrait, Center, new Vector2(0f, 10f), 240f);
+        PortraitKit.PersonPortrait(portrait, bust, Bottom, new Vector2(-20f, 8f), PortraitKit.StandingSize(340f), () => PersonPicture.Player);
+        Dumbbell(portrait, Bottom, new Vector2(92f, 12f), 100f);
         window.UpgradeVFX = Burst(portrait, "UpgradeFx", Center, Vector2.Zero, 320f, GamePalette.Green.WithAlpha(0.6f));
         window.LevelTxt = Text(body, "Level", string.Empty, 44f, Color.White, new Vector2(0f, 1f), new Vector2(340f, -20f), new Vector2(580f, 60f), TextAlignment.Left, bold: true, pivot: new Vector2(0f, 1f));
         (Label Current, Label Next) Stat(string n, string caption, string key, float y, Color color)
