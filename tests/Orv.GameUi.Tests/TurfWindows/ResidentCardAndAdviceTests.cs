@@ -1,3 +1,4 @@
+using Orv.Content.GameUi.Portraits;
 using Com.Morvale.Tessel.Strategic.Residents;
 using Orv.Core.Runtime.UI;
 using Orv.Core.Runtime.UI.Windows;
@@ -54,6 +55,13 @@ public sealed class ResidentCardAndAdviceTests : IDisposable
         Assert.Equal("No. 4", window.NumberResident!.Text);
         Assert.Equal(0.25f, window.BarCostLoyalty!.FillAmount, 3);
         Assert.True(window.CloseButton!.SceneObject.ActiveSelf);
+        // The card and the confirmation show the newcomer as the map dresses them, from one picture.
+        _rig.Host.RunFrames(1);
+        var pictures = window.SceneObject.GetComponentsInChildren<PersonPortraitView>(includeInactive: true);
+        Assert.Equal(2, pictures.Count());
+        Assert.All(pictures, p => Assert.Equal(PersonPicture.Resident(4), p.Shown));
+        var studio = PeoplePortraitStudio.Of(_rig.Host.World);
+        Assert.Equal(2, studio.UsesOf(PersonPicture.Resident(4)));
 
         _rig.Host.World.Time.TimeScale = 0f;
         window.OnClickBtn();
@@ -63,6 +71,8 @@ public sealed class ResidentCardAndAdviceTests : IDisposable
         Assert.True(window.IsOpened);
         _rig.Host.Advance(TimeSpan.FromSeconds(0.4));
         Assert.False(window.IsOpened);
+        _rig.Host.Advance(TimeSpan.FromSeconds(1));
+        Assert.Equal(0, studio.UsesOf(PersonPicture.Resident(4)));
     }
 
     [Fact]
@@ -74,6 +84,8 @@ public sealed class ResidentCardAndAdviceTests : IDisposable
             w.UpdateWindow(9);
         });
         Assert.Equal(string.Empty, window.AgeResident!.Text);
+        _rig.Host.RunFrames(1);
+        Assert.All(window.SceneObject.GetComponentsInChildren<PersonPortraitView>(includeInactive: true), p => Assert.Null(p.Shown));
         window.OnClickBtn();
         Assert.Contains("Failed to set resident id = 0 ready to work.", _log.Lines);
     }

@@ -326,7 +326,7 @@ public static class BuildingWindowFrameTemplates
         figure.Transform.LocalScale = new Vector3(0.55f, 0.55f, 1f);
         BuildingResidentSlot? slotOfPicture = null;
         PortraitKit.PersonPortrait(resident, figure, V(0.5f, 1f), V(0f, -4f),
-            V(128f * PeoplePortraitStudio.BustPixelWidth / PeoplePortraitStudio.BustPixelHeight, 128f),
+            PortraitKit.BustSize(139f),
             () => slotOfPicture?.Resident is { } r ? PersonPicture.Resident(r.Id) : null);
         var name = Text(resident, "Name", string.Empty, 22f, V(0.5f, 0f), V(0f, 6f), V(150f, 30f));
         UiBuild.Rect(name.SceneObject).Pivot = V(0.5f, 0f);

@@ -47,4 +47,8 @@ public static class PortraitKit
     /// <summary>The size of a standing person's picture of that height (the studio's picture's shape).</summary>
     public static Vector2 StandingSize(float height) =>
         new Vector2(height * PeoplePortraitStudio.StandingPixelWidth / PeoplePortraitStudio.StandingPixelHeight, height);
+
+    /// <summary>The size of a bust picture of that width (the studio's picture's shape).</summary>
+    public static Vector2 BustSize(float width) =>
+        new Vector2(width, width * PeoplePortraitStudio.BustPixelHeight / PeoplePortraitStudio.BustPixelWidth);
 }

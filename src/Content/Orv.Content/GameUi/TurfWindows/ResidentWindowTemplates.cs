@@ -1,4 +1,5 @@
 using System.Numerics;
+using Orv.Content.GameUi.Portraits;
 using Orv.Content.Windows;
 using Orv.Core.Runtime.UI;
 using Orv.Core.Runtime.UI.Windows;
@@ -129,7 +130,11 @@ public static class ResidentWindowTemplates
         UiBuild.Fill(card);
         window.MainInfo = card.AddComponent<CanvasGroup>();
         var portrait = FramedAt(card, "Portrait", Color.FromBytes(0x3A, 0x2F, 0x5E), WindowPalette.Accent, new Vector2(0f, 1f), new Vector2(24f, -20f), new Vector2(180f, 200f), new Vector2(0f, 1f));
+        PortraitKit.Backdrop(portrait, Color.FromBytes(0x5C, 0x4C, 0x8E), Color.FromBytes(0x2A, 0x22, 0x46));
         window.IconResident = Worker(portrait, "Icon", new Vector2(0.5f, 0.5f), Vector2.Zero, 160f, Orange);
+        // The resident as the turf map dresses them, unless the content gives the resident an icon of its own.
+        PersonPicture? Newcomer() => window.ResidentId > 0 && window.IconResident?.Sprite == null ? PersonPicture.Resident(window.ResidentId) : null;
+        PortraitKit.PersonPortrait(portrait, window.IconResident.SceneObject, new Vector2(0.5f, 0f), Vector2.Zero, PortraitKit.BustSize(170f), Newcomer);
         window.NameResident = Text(card, "Name", string.Empty, 34f, WindowPalette.Text, new Vector2(0f, 1f), new Vector2(224f, -24f), new Vector2(340f, 44f),
             TextAlignment.Left, new Vector2(0f, 1f), bold: true);
         window.AgeResident = Text(card, "Age", string.Empty, 24f, WindowPalette.Muted, new Vector2(0f, 1f), new Vector2(224f, -78f), new Vector2(340f, 30f),
@@ -158,6 +163,7 @@ public static class ResidentWindowTemplates
         window.Panel = group;
         var badge = FramedAt(panel, "Badge", Color.FromBytes(0x24, 0x4A, 0x2C), WindowPalette.Green, new Vector2(0.5f, 0.5f), new Vector2(0f, 60f), new Vector2(180f, 180f));
         window.IconResidentOnPanel = Worker(badge, "Icon", new Vector2(0.5f, 0.5f), Vector2.Zero, 150f, Orange);
+        PortraitKit.PersonPortrait(badge, window.IconResidentOnPanel.SceneObject, new Vector2(0.5f, 0f), Vector2.Zero, PortraitKit.BustSize(170f), Newcomer);
         window.AssignedInfoOnPanel = Text(panel, "Info", "Welcome to the crew! Ready to work.", 30f, WindowPalette.Green, new Vector2(0.5f, 0.5f),
             new Vector2(0f, -90f), new Vector2(520f, 80f), bold: true);
     });
