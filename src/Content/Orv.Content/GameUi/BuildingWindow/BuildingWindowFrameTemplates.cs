@@ -1,5 +1,6 @@
 using System.Numerics;
 using Orv.Content.GameUi.Portraits;
+using Orv.Content.GameUi.Windows;
 using Orv.Content.Windows;
 using Orv.Core.Runtime.UI;
 using Orv.Core.Runtime.UI.BuildingWindow;
@@ -357,14 +358,11 @@ public static class BuildingWindowFrameTemplates
         UiBuild.Fill(equipped);
         var iconCard = Box(root, "IconCard", V(0f, 0.5f), V(16f, 0f), V(180f, 120f), Navy);
         UiBuild.Rect(iconCard).Pivot = V(0f, 0.5f);
-        var gun = UiBuild.Child(iconCard, "Gun");
-        UiBuild.Place(gun, V(0.5f, 0.5f), Vector2.Zero, V(140f, 60f));
-        var barrel = Box(gun, "Barrel", V(0.5f, 0.5f), V(10f, 12f), V(120f, 22f), Color.FromBytes(0xE8, 0xC0, 0x6A));
-        Box(gun, "Grip", V(0.5f, 0.5f), V(-40f, -14f), V(26f, 40f), Color.FromBytes(0x8A, 0x5A, 0x32));
-        var lockMark = Box(iconCard, "Lock", V(1f, 1f), V(-6f, -6f), V(34f, 34f), Red);
-        UiBuild.Rect(lockMark).Pivot = V(1f, 1f);
-        var check = Box(iconCard, "Check", V(0f, 1f), V(6f, -6f), V(34f, 34f), Green);
-        UiBuild.Rect(check).Pivot = V(0f, 1f);
+        // The gun shop's gun, its slide in steel while the gun is the player's and faded while it is not.
+        var gun = Kit.GunShape(iconCard, V(0.5f, 0.5f), V(0f, -4f), 128f);
+        var slide = gun.Find("Slide")!.GetComponent<Image>()!;
+        var lockMark = Kit.Lock(iconCard, V(1f, 1f), V(-6f, -6f), 40f);
+        var check = Kit.Check(iconCard, V(0f, 1f), V(8f, -8f), 34f, Green);
         var name = Text(root, "Name", string.Empty, 30f, V(0f, 1f), V(216f, -12f), V(420f, 50f), TextAlignment.Left);
         UiBuild.Rect(name.SceneObject).Pivot = V(0f, 1f);
         var stats = UiBuild.Child(root, "Stats");
@@ -379,6 +377,9 @@ public static class BuildingWindowFrameTemplates
         Text(equippedFace, "Text", "Equipped", 26f, V(0.5f, 0.5f), Vector2.Zero, V(150f, 70f), TextAlignment.Center, Green);
         var (upgrade, upgradeTitle) = Colored(root, "Upgrade", "Upgrade", Green, V(1f, 0.5f), V(-130f, 0f), V(230f, 120f), 26f);
         UiBuild.Rect(upgradeTitle.SceneObject).OffsetMin = V(0f, 50f);
+        // The price sits on a dark strip, so its held and missing colours read on the green button.
+        var costBack = Box(upgrade.SceneObject, "CostBack", V(0.5f, 0f), V(0f, 12f), V(206f, 40f), Color.FromBytes(0x10, 0x14, 0x1C, 0xB8));
+        UiBuild.Rect(costBack).Pivot = V(0.5f, 0f);
         var cost = Text(upgrade.SceneObject, "Cost", string.Empty, 24f, V(0.5f, 0f), V(0f, 10f), V(220f, 44f));
         UiBuild.Rect(cost.SceneObject).Pivot = V(0.5f, 0f);
         var maxFace = Box(root, "Max", V(1f, 0.5f), V(-130f, 0f), V(230f, 120f), Navy, border: true);
@@ -386,7 +387,8 @@ public static class BuildingWindowFrameTemplates
         var item = root.AddComponent<WeaponUIItem>();
         item.BgNormal = normal;
         item.BgEquipped = equipped;
-        item.IconWeapon = barrel.GetComponent<Image>();
+        item.IconWeapon = slide;
+        item.IconColor = Color.FromBytes(0x7A, 0x84, 0x96);
         item.LockItem = lockMark;
         item.EquipCheck = check;
         item.NameWeapon = name;
