@@ -1,3 +1,4 @@
+using Orv.Content.GameUi.Windows;
 using Orv.Core.Runtime.UI.Windows;
 using Orv.Cost.Abstractions;
 using Orv.Engine;
@@ -10,13 +11,13 @@ using Orv.WeaponSystem.Models;
 
 namespace Orv.GameUi.Tests.Windows;
 
-public sealed class WeaponDouble(long id, int level, int max = 3) : IWeapon
+public sealed class WeaponDouble(long id, int level, int max = 3, string? label = null) : IWeapon
 {
     public event Action<IWeapon>? UpgradeWeapon;
     public long Id => id;
     public int Level { get; private set; } = level;
     public RarityColor RarityColor => RarityColor.Blue;
-    public string Label => "gun" + id;
+    public string Label => label ?? "gun" + id;
     public string Name => "Gun " + id;
     public string AssetId => string.Empty;
     public ICost? UpgradeCost => null;
@@ -127,6 +128,24 @@ public sealed class ShopWindowTests : IDisposable
         Assert.Equal(1, window.CurrentWeapon!.Id);
         window.PreviousWeaponBtn!.Press();
         Assert.Equal(4, window.CurrentWeapon!.Id);
+    }
+
+    [Fact]
+    public void Each_gun_is_drawn_in_its_own_kind_in_the_stage_and_its_tile()
+    {
+        var labels = new[] { "pistol", "shotgun", "SMG", "flamethrower" };
+        for (var i = 0; i < labels.Length; i++) _weapons.Map[i + 1] = new WeaponDouble(i + 1, 1, label: labels[i]);
+        var window = _rig.Open<WeaponsWindow>();
+        var stage = window.WeaponSilhouette!.GetComponent<GunPicture>()!;
+        var kinds = new[] { GunKind.Pistol, GunKind.Shotgun, GunKind.Smg, GunKind.Pistol };
+        Assert.Equal(kinds, window.WeaponScrollItems.Select(t => t.SceneObject.GetComponentInChildren<GunPicture>()!.Shown));
+        Assert.Equal(GunKind.Pistol, stage.Shown);
+
+        window.NextWeaponBtn!.Press();
+        _rig.Host.RunFrames(1);
+        Assert.Equal(GunKind.Shotgun, stage.Shown);
+        // Only the shown kind's drawing is on.
+        Assert.Single(Enumerable.Range(0, stage.SceneObject.ChildCount), i => stage.SceneObject.GetChild(i).ActiveSelf);
     }
 
     [Fact]

@@ -358,9 +358,14 @@ public static class BuildingWindowFrameTemplates
         UiBuild.Fill(equipped);
         var iconCard = Box(root, "IconCard", V(0f, 0.5f), V(16f, 0f), V(180f, 120f), Navy);
         UiBuild.Rect(iconCard).Pivot = V(0f, 0.5f);
-        // The gun shop's gun, its slide in steel while the gun is the player's and faded while it is not.
-        var gun = Kit.GunShape(iconCard, V(0.5f, 0.5f), V(0f, -4f), 128f);
-        var slide = gun.Find("Slide")!.GetComponent<Image>()!;
+        // The gun shop's drawing of the row's gun, its main part in steel while the gun is the player's and faded
+        // while it is not (the row colours a hidden image; the picture takes its colour).
+        WeaponUIItem? rowOfPicture = null;
+        var gun = Kit.GunPicture(iconCard, V(0.5f, 0.5f), V(0f, -4f), 128f, () => rowOfPicture?.Weapon?.Label);
+        var tint = UiBuild.Child(iconCard, "GunTint");
+        tint.SetActive(false);
+        var slide = UiBuild.Panel(tint, Color.White, raycast: false);
+        gun.TintFrom = slide;
         var lockMark = Kit.Lock(iconCard, V(1f, 1f), V(-6f, -6f), 40f);
         var check = Kit.Check(iconCard, V(0f, 1f), V(8f, -8f), 34f, Green);
         var name = Text(root, "Name", string.Empty, 30f, V(0f, 1f), V(216f, -12f), V(420f, 50f), TextAlignment.Left);
@@ -387,6 +392,7 @@ public static class BuildingWindowFrameTemplates
         var item = root.AddComponent<WeaponUIItem>();
         item.BgNormal = normal;
         item.BgEquipped = equipped;
+        rowOfPicture = item;
         item.IconWeapon = slide;
         item.IconColor = Color.FromBytes(0x7A, 0x84, 0x96);
         item.LockItem = lockMark;

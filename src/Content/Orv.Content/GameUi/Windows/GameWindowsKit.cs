@@ -158,20 +158,108 @@ public static class Kit
         return root;
     }
 
-    /// <summary>A pistol silhouette: slide, barrel, grip and trigger guard.</summary>
-    public static SceneObject GunShape(SceneObject parent, Vector2 anchor, Vector2 position, float size, Color? color = null)
+    /// <summary>The kind of gun a gun's label names ("pistol", "revolver", "shotgun", "smg", "rifle"); a pistol for any other.</summary>
+    public static GunKind GunKindOf(string? label) => label?.Trim().ToLowerInvariant() switch
+    {
+        "revolver" => GunKind.Revolver,
+        "shotgun" => GunKind.Shotgun,
+        "smg" => GunKind.Smg,
+        "rifle" => GunKind.Rifle,
+        _ => GunKind.Pistol,
+    };
+
+    /// <summary>
+    /// A gun's silhouette, drawn in a box of <paramref name="size"/> by 0.7 of it: a pistol (slide, grip and trigger
+    /// guard), a revolver (long barrel, cylinder, hammer), a pump shotgun (long barrel, pump, wooden stock), a
+    /// sub-machine gun (magazine, folding stock) or a rifle (wooden stock and handguard, scope). The gun's main part
+    /// is named "Slide" in each, in <paramref name="color"/>.
+    /// </summary>
+    public static SceneObject GunShape(SceneObject parent, Vector2 anchor, Vector2 position, float size, Color? color = null, GunKind kind = GunKind.Pistol)
     {
         var root = UiBuild.Child(parent, "GunSilhouette");
         UiBuild.Place(root, anchor, position, new Vector2(size, size * 0.7f));
         var c = color ?? Color.FromBytes(0x2B, 0x2F, 0x3A);
         var u = size / 20f;
-        Box(root, "Slide", Center, new Vector2(1.5f * u, 3.2f * u), new Vector2(15f * u, 3.4f * u), c);
-        Box(root, "SlideTop", Center, new Vector2(1.5f * u, 4.6f * u), new Vector2(14f * u, 0.8f * u), Color.FromBytes(0x4A, 0x50, 0x60));
-        Box(root, "Muzzle", Center, new Vector2(9.4f * u, 2.6f * u), new Vector2(1.2f * u, 1.6f * u), Color.FromBytes(0x10, 0x12, 0x18));
-        Rotated(Box(root, "Grip", Center, new Vector2(-4.2f * u, -2.2f * u), new Vector2(3.6f * u, 7.5f * u), Color.FromBytes(0x6B, 0x45, 0x2A)), -14f);
-        Box(root, "Guard", Center, new Vector2(-0.5f * u, -0.6f * u), new Vector2(4.4f * u, 0.9f * u), c);
-        Box(root, "Trigger", Center, new Vector2(-1.2f * u, 0.4f * u), new Vector2(0.8f * u, 1.6f * u), c);
+        var steel = Color.FromBytes(0x4A, 0x50, 0x60);
+        var dark = Color.FromBytes(0x10, 0x12, 0x18);
+        var wood = Color.FromBytes(0x6B, 0x45, 0x2A);
+        var lightWood = Color.FromBytes(0x8A, 0x5A, 0x32);
+        SceneObject Part(string name, float x, float y, float w, float h, Color tone, float degrees = 0f) =>
+            Rotated(Box(root, name, Center, new Vector2(x * u, y * u), new Vector2(w * u, h * u), tone), degrees);
+        switch (kind)
+        {
+            case GunKind.Revolver:
+                Part("Barrel", 4.6f, 3.6f, 10.4f, 1.7f, c);
+                Part("Rib", 4.6f, 4.6f, 10f, 0.5f, steel);
+                Part("Slide", -1.6f, 3f, 5.6f, 3.4f, c);
+                Part("Cylinder", -0.6f, 2.8f, 3.6f, 3.8f, steel);
+                Part("Flutes", -0.6f, 2.8f, 3.6f, 0.5f, dark);
+                Part("Hammer", -4.6f, 4.8f, 1.3f, 1.6f, dark, 20f);
+                Part("Grip", -5.4f, -1.6f, 3.2f, 6.8f, wood, -22f);
+                Part("Guard", -2.4f, 0.4f, 3.6f, 0.8f, c);
+                Part("Trigger", -2.6f, 1.2f, 0.8f, 1.4f, c);
+                break;
+            case GunKind.Shotgun:
+                Part("Stock", -7.4f, 1.4f, 5.6f, 2.8f, wood, -8f);
+                Part("Slide", -3f, 2.4f, 4.4f, 2.8f, c);
+                Part("Barrel", 4.2f, 3.2f, 12.4f, 1.3f, c);
+                Part("Tube", 3.4f, 1.9f, 10.4f, 1f, dark);
+                Part("Pump", 3.2f, 1.9f, 4.4f, 1.8f, lightWood);
+                Part("Bead", 10.2f, 4.1f, 0.6f, 0.6f, steel);
+                Part("Guard", -3f, 0.4f, 2.6f, 0.8f, c);
+                Part("Trigger", -3.2f, 1f, 0.7f, 1.2f, c);
+                break;
+            case GunKind.Smg:
+                Part("Slide", 0f, 2.6f, 10f, 3f, c);
+                Part("Sight", 0f, 4.4f, 6f, 0.6f, steel);
+                Part("Barrel", 6.4f, 3f, 3f, 1.2f, dark);
+                Part("Magazine", 1.4f, -1.6f, 1.9f, 5.6f, dark, 8f);
+                Part("Grip", -2.8f, -1f, 2.4f, 4.4f, dark, -12f);
+                Part("StockBar", -6.6f, 3f, 3.6f, 0.8f, steel);
+                Part("StockLow", -6.6f, 1.4f, 3.6f, 0.8f, steel);
+                Part("Butt", -8.6f, 2.2f, 0.9f, 3.4f, steel);
+                break;
+            case GunKind.Rifle:
+                Part("Stock", -7.2f, 1.4f, 5.6f, 3f, wood, -6f);
+                Part("Slide", -1.6f, 2.6f, 7f, 2.6f, c);
+                Part("Handguard", 3.6f, 2.5f, 4.8f, 2f, lightWood);
+                Part("Barrel", 7.6f, 3f, 5.6f, 1f, c);
+                Part("Magazine", -0.6f, 0.2f, 2f, 3.6f, dark, 12f);
+                Part("Grip", -3.8f, 0.4f, 1.8f, 3f, wood, -15f);
+                Part("Scope", -1.2f, 5f, 6f, 1.4f, dark);
+                Part("Lens", 1.9f, 5f, 0.6f, 1.6f, steel);
+                Part("Mount", -1.2f, 4f, 2.4f, 0.8f, steel);
+                break;
+            default:
+                Part("Slide", 1.5f, 3.2f, 15f, 3.4f, c);
+                Part("SlideTop", 1.5f, 4.6f, 14f, 0.8f, steel);
+                Part("Muzzle", 9.4f, 2.6f, 1.2f, 1.6f, dark);
+                Part("Grip", -4.2f, -2.2f, 3.6f, 7.5f, wood, -14f);
+                Part("Guard", -0.5f, -0.6f, 4.4f, 0.9f, c);
+                Part("Trigger", -1.2f, 0.4f, 0.8f, 1.6f, c);
+                break;
+        }
         return root;
+    }
+
+    /// <summary>
+    /// The silhouette of the gun that <paramref name="label"/> names now, one of each kind under one holder, the
+    /// right one shown (<see cref="GunPicture"/>). The holder is what a window switches on and off.
+    /// </summary>
+    public static GunPicture GunPicture(SceneObject parent, Vector2 anchor, Vector2 position, float size, Func<string?> label)
+    {
+        var holder = UiBuild.Child(parent, "GunPicture");
+        UiBuild.Place(holder, anchor, position, new Vector2(size, size * 0.7f));
+        var picture = holder.AddComponent<GunPicture>();
+        foreach (var kind in Enum.GetValues<GunKind>())
+        {
+            var shape = GunShape(holder, Center, Vector2.Zero, size, kind: kind);
+            shape.Name = "Gun" + kind;
+            picture.Add(kind, shape);
+        }
+        picture.Label = label;
+        picture.Refresh();
+        return picture;
     }
 
     /// <summary>A fighter's bust: head over broad shoulders.</summary>

@@ -2,6 +2,8 @@ using System.Numerics;
 using Orv.Core.Runtime.UI.Windows;
 using Orv.Content.GameUi.Portraits;
 using Orv.Content.Windows;
+using Orv.ServiceLocator.Runtime;
+using Orv.WeaponSystem.Abstractions;
 using Orv.Engine;
 using Orv.Engine.Ui;
 using Orv.Engine.Ui.Text;
@@ -50,7 +52,8 @@ public static class ShopWindowTemplates
         var button = frame.AddComponent<Button>();
         button.TargetGraphic = frameImage;
         Box(frame, "Shade", Bottom, Vector2.Zero, new Vector2(142f, 40f), new Color(0f, 0f, 0f, 0.35f), pivot: Bottom);
-        GunShape(frame, Center, new Vector2(0f, 16f), 96f);
+        GunShopTile? tileOfPicture = null;
+        GunPicture(frame, Center, new Vector2(0f, 16f), 96f, () => tileOfPicture?.Weapon?.Label);
         var name = Text(frame, "Name", string.Empty, 20f, Color.White, Bottom, new Vector2(0f, 2f), new Vector2(140f, 36f), bold: true, pivot: Bottom);
         var level = Text(frame, "Level", string.Empty, 18f, GamePalette.Gold, Top, new Vector2(-30f, -4f), new Vector2(80f, 26f), TextAlignment.Left, bold: true, pivot: Top);
         var lockMark = Lock(frame, Top, new Vector2(48f, -24f), 40f);
@@ -63,8 +66,15 @@ public static class ShopWindowTemplates
         tile.SelectedMark = selected;
         tile.LockMark = lockMark;
         tile.EquippedMark = equipped;
+        tileOfPicture = tile;
         selected.SetActive(false);
     });
+
+    /// <summary>The label of a weapon of the player's weapon system, or null.</summary>
+    private static string? LabelOfWeapon(World world, long weaponId) =>
+        GameContext.Of(world)?.GetByInterface<IWeaponSystem>() is { } weapons && weapons.WeaponsMap.TryGetValue(weaponId, out var weapon)
+            ? weapon.Label
+            : null;
 
     private static GunStatBar StatBar(SceneObject parent, string name, string caption, string key, float y, Color color)
     {
@@ -116,7 +126,7 @@ public static class ShopWindowTemplates
         UiBuild.Fill(icon);
         window.WeaponIcon = UiBuild.Panel(icon, Color.White, raycast: false);
         window.WeaponIcon.PreserveAspect = true;
-        window.WeaponSilhouette = GunShape(pose, Center, Vector2.Zero, 300f);
+        window.WeaponSilhouette = GunPicture(pose, Center, Vector2.Zero, 300f, () => window.CurrentWeapon?.Label).SceneObject;
         var letter = Framed(stage, "RarityLetter", new Vector2(0f, 1f), new Vector2(14f, -14f), new Vector2(70f, 70f), GamePalette.Navy, GamePalette.Gold, 3f, new Vector2(0f, 1f));
         window.RarityLetterIcon = letter.GetComponent<Image>();
         window.RarityLetterObj = letter.Parent;
@@ -202,7 +212,7 @@ public static class ShopWindowTemplates
         UiBuild.Place(icon, Center, new Vector2(0f, 70f), new Vector2(320f, 220f));
         window.IconWeapon = UiBuild.Panel(icon, Color.White, raycast: false);
         window.IconWeapon.PreserveAspect = true;
-        window.WeaponSilhouette = GunShape(card, Center, new Vector2(0f, 70f), 320f);
+        window.WeaponSilhouette = GunPicture(card, Center, new Vector2(0f, 70f), 320f, () => LabelOfWeapon(window.World, window.WeaponId)).SceneObject;
         window.NameWeapon = Text(card, "Name", string.Empty, 42f, Color.White, Center, new Vector2(0f, -70f), new Vector2(700f, 56f), bold: true);
         var stats = Row(card, "Stats", Center, new Vector2(0f, -150f), new Vector2(700f, 80f), 20f);
         Label Stat(string n, string caption, string key, Color color)
