@@ -13,7 +13,6 @@ public abstract class WindowPicture : Component
 {
     private bool _closing;
     private WindowBase? _window;
-    private bool _pageLooked;
 
     /// <summary>The page the picture sits on; the page above the picture when not set (none on a window without pages).</summary>
     public FrameWindow? Page { get; set; }
@@ -42,11 +41,8 @@ public abstract class WindowPicture : Component
     protected bool OnShow(out WindowBase? window)
     {
         window = FindWindow();
-        if (Page == null && !_pageLooked)
-        {
-            Page = SceneObject.GetComponentInParent<FrameWindow>(includeInactive: true);
-            _pageLooked = true;
-        }
+        // Looked up until found: a pooled row may be moved under its page after it was made.
+        Page ??= SceneObject.GetComponentInParent<FrameWindow>(includeInactive: true);
         return window != null && (window.IsOpened || _closing) && (Page == null || Page.IsOpened);
     }
 
