@@ -1,7 +1,6 @@
 using System.Globalization;
 using Orv.Content.GameUi.BuildingWindow;
 using Orv.Content.GameUi.Portraits;
-using Orv.Content.ModelKit;
 using Orv.Content.TurfMap;
 using Orv.Core.Runtime.UI.BuildingWindow;
 using Orv.Engine;
@@ -60,12 +59,11 @@ public sealed class BuildingPortraitTests : IDisposable
 
         _host.RunFrames(10);
         // Held: the UI still finds the texture, and no camera draws into it.
-        var registry = Orv.Engine.Rendering.RenderRegistry.Of(_host.World);
         Assert.False(Studio.Drawing);
-        Assert.True(registry.TryGetRenderTexture(Studio.Texture.SpriteKey, out _));
+        Assert.True(Registry.TryGetRenderTexture(Studio.Texture.SpriteKey, out _));
         Assert.Equal(1, Studio.Pictures);
-        Assert.DoesNotContain(registry.Cameras, c => c.TargetTexture == Studio.Texture);
-        Assert.DoesNotContain(registry.Renderers, r => r.Transform.Position.Y < BuildingPortraitStudio.Origin.Y + 100f);
+        Assert.DoesNotContain(Registry.Cameras, c => c.TargetTexture == Studio.Texture);
+        Assert.DoesNotContain(Registry.Renderers, r => r.Transform.Position.Y < BuildingPortraitStudio.Origin.Y + 100f);
 
         // The picture fades out with the window and is let go when the window has gone.
         window.Hide();
@@ -74,7 +72,7 @@ public sealed class BuildingPortraitTests : IDisposable
         _host.Advance(TimeSpan.FromSeconds(Orv.Content.Windows.WindowChrome.HideTime + 0.1f));
         Assert.False(Studio.Held);
         Assert.Null(picture.Shown);
-        Assert.False(registry.TryGetRenderTexture(Studio.Texture.SpriteKey, out _));
+        Assert.False(Registry.TryGetRenderTexture(Studio.Texture.SpriteKey, out _));
     }
 
     [Fact]

@@ -24,8 +24,8 @@ public sealed class BuildingPortraitStudio
     public const int PixelHeight = 512;
     /// <summary>Frames a new picture is drawn for before the camera holds it.</summary>
     public const int DrawFrames = 2;
-    /// <summary>Without a drawing host (headless) the camera holds after this many frames.</summary>
-    private const int UndrawnFramesBeforeHold = 4;
+    /// <summary>Without a drawing host (headless) the camera goes off after this many frames.</summary>
+    private const int UndrawnFramesBeforeOff = 4;
     public static readonly Vector3 Origin = new(400f, -2000f, 0f);
 
     // A three-quarter view from the front-right, looking down a little: the front (towards −z) and the right side face the sun.
@@ -124,7 +124,7 @@ public sealed class BuildingPortraitStudio
             return;
         _liveFrames++;
         var drawn = Texture.DrawnFrames - _drawnAtStart;
-        if (drawn >= DrawFrames || (drawn == 0 && _liveFrames >= UndrawnFramesBeforeHold))
+        if (drawn >= DrawFrames || (drawn == 0 && _liveFrames >= UndrawnFramesBeforeOff))
         {
             StopDrawing();
             _drawn = true;
