@@ -32,14 +32,15 @@ public static class HeroScreenTemplates
         parts.TitleText.SetKeyNoFormat("UI_Star_Completed_Title");
         var body = parts.Body;
         var rays = UiBuild.Child(body, "Rays");
-        UiBuild.Place(rays, new Vector2(0.5f, 1f), new Vector2(0f, -95f), new Vector2(200f, 200f));
+        // The star and its rays turn and pop about their centre, above the star count.
+        UiBuild.Place(rays, new Vector2(0.5f, 1f), new Vector2(0f, -100f), new Vector2(160f, 160f), new Vector2(0.5f, 0.5f));
         UiBuild.Panel(rays, new Color(1f, 0.78f, 0.23f, 0.18f), raycast: false);
         var rays2 = UiBuild.Child(rays, "Cross");
         UiBuild.Fill(rays2);
         rays2.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.PI / 4f);
         UiBuild.Panel(rays2, new Color(1f, 0.78f, 0.23f, 0.18f), raycast: false);
         window.Rays = rays.Transform;
-        var star = HeroUi.StarShape(body, "BigStar", new Vector2(0.5f, 1f), new Vector2(0f, -95f), 130f, HeroUi.Gold);
+        var star = HeroUi.StarShape(body, "BigStar", new Vector2(0.5f, 1f), new Vector2(0f, -100f), 120f, HeroUi.Gold, new Vector2(0.5f, 0.5f));
         window.AnimatedStar = star.Transform;
         window.StarsCount = HeroUi.Text(star, "Count", "1", 56f, Color.FromBytes(0x3A, 0x22, 0x05), new Vector2(0.5f, 0.5f), Vector2.Zero,
             new Vector2(100f, 70f), bold: true);

@@ -75,10 +75,10 @@ public static class HeroUi
     }
 
     /// <summary>A gold eight-pointed star made of two turned squares.</summary>
-    public static SceneObject StarShape(SceneObject parent, string name, Vector2 anchor, Vector2 position, float size, Color color)
+    public static SceneObject StarShape(SceneObject parent, string name, Vector2 anchor, Vector2 position, float size, Color color, Vector2? pivot = null)
     {
         var root = UiBuild.Child(parent, name);
-        UiBuild.Place(root, anchor, position, new Vector2(size, size));
+        UiBuild.Place(root, anchor, position, new Vector2(size, size), pivot);
         foreach (var (part, angle) in new[] { ("A", 0f), ("B", MathF.PI / 4f) })
         {
             var square = UiBuild.Child(root, part);

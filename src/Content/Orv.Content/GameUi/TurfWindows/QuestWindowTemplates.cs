@@ -191,10 +191,9 @@ public static class QuestWindowTemplates
             UiBuild.Panel(chest, WindowPalette.Text);
             var chestFace = UiBuild.Child(chest, "Face");
             UiBuild.Fill(chestFace, 3f);
+            // The tile's colour tells the chest's state (locked, ready, claimed); the chest itself stands on it.
             var chestImage = UiBuild.Panel(chestFace, Grey, raycast: false);
-            var lid = UiBuild.Child(chest, "Lid");
-            UiBuild.Place(lid, new Vector2(0.5f, 0.5f), new Vector2(0f, 4f), new Vector2(56f, 4f));
-            UiBuild.Panel(lid, Color.FromBytes(0x1B, 0x1F, 0x2A), raycast: false);
+            Orv.Content.GameUi.Windows.ItemKit.Chest(chestFace, new Vector2(0.5f, 0.5f), new Vector2(0f, 1f), 46f);
             var claimed = UiBuild.Child(chest, "Claimed");
             UiBuild.Fill(claimed);
             UiBuild.Text(claimed, "OK", 20f, WindowPalette.Text, wrap: false).FontStyle = UiFontStyle.Bold;
