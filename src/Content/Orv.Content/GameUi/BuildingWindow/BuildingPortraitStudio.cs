@@ -1,5 +1,6 @@
 using System.Numerics;
 using System.Runtime.CompilerServices;
+using Orv.Content.GameUi.Portraits;
 using Orv.Content.ModelKit;
 using Orv.Content.TurfMap;
 using Orv.Engine;
@@ -22,10 +23,6 @@ public sealed class BuildingPortraitStudio
 {
     public const int PixelWidth = 394;
     public const int PixelHeight = 512;
-    /// <summary>Frames a new picture is drawn for before the camera holds it.</summary>
-    public const int DrawFrames = 2;
-    /// <summary>Without a drawing host (headless) the camera goes off after this many frames.</summary>
-    private const int UndrawnFramesBeforeOff = 4;
     public static readonly Vector3 Origin = new(400f, -2000f, 0f);
 
     // A three-quarter view from the front-right, looking down a little: the front (towards −z) and the right side face the sun.
@@ -41,11 +38,7 @@ public sealed class BuildingPortraitStudio
     private readonly KitMaterials _kit = new();
     private SceneObject? _root;
     private SceneObject? _set;
-    private Camera? _camera;
-    private int _liveFrames;
-    private long _drawnAtStart;
-    /// <summary>The texture holds the whole picture of the set on show.</summary>
-    private bool _drawn;
+    private PictureShot? _shot;
 
     private BuildingPortraitStudio(World world) => _world = world;
 
@@ -59,11 +52,11 @@ public sealed class BuildingPortraitStudio
     /// <summary>Pictures drawn so far (a building or level the studio had not just drawn).</summary>
     public int Pictures { get; private set; }
     /// <summary>The camera is drawing a new picture (its first frames); it is off otherwise.</summary>
-    public bool Drawing => _camera is { Enabled: true };
+    public bool Drawing => _shot is { Drawing: true };
     /// <summary>The texture is held for the UI (a window shows the picture).</summary>
     public bool Held => RenderRegistry.Of(_world).IsHeld(Texture);
     /// <summary>The camera, for tests and tools; null before the first picture.</summary>
-    public Camera? Camera => _camera;
+    public Camera? Camera => _shot?.Camera;
 
     /// <summary>Whether the turf map has a model for the building (its lot on the map).</summary>
     public static bool HasModel(int buildingId) => TurfMapLayout.PlotOf(buildingId) != null;
@@ -87,19 +80,18 @@ public sealed class BuildingPortraitStudio
             return null;
         EnsureRoot();
         var same = ShownBuildingId == buildingId && ShownLevel == level && _set is { IsDestroyed: false };
+        var shot = _shot!;
         if (!same)
         {
             Build(plot, level);
-            _drawn = false;
+            shot.Set = _set;
+            shot.Drawn = false;
         }
         RenderRegistry.Of(_world).Hold(Texture);
         // A new set is drawn afresh, also when the last one's frames were still being drawn.
-        if (!same || (!_drawn && !Drawing))
+        if (!same || (!shot.Drawn && !shot.Drawing))
         {
-            _set!.SetActive(true);
-            _camera!.Enabled = true;
-            _liveFrames = 0;
-            _drawnAtStart = Texture.DrawnFrames;
+            shot.Take();
             Pictures++;
         }
         return Texture.SpriteKey;
@@ -114,29 +106,7 @@ public sealed class BuildingPortraitStudio
     {
         RenderRegistry.Of(_world).Release(Texture);
         if (Drawing)
-            StopDrawing();
-    }
-
-    /// <summary>Once per frame: after the new picture's frames are drawn the camera goes off.</summary>
-    internal void Advance()
-    {
-        if (!Drawing)
-            return;
-        _liveFrames++;
-        var drawn = Texture.DrawnFrames - _drawnAtStart;
-        if (drawn >= DrawFrames || (drawn == 0 && _liveFrames >= UndrawnFramesBeforeOff))
-        {
-            StopDrawing();
-            _drawn = true;
-        }
-    }
-
-    private void StopDrawing()
-    {
-        _camera!.Enabled = false;
-        // The set is no longer drawn: it leaves the render lists of every camera.
-        if (_set is { IsDestroyed: false })
-            _set.SetActive(false);
+            _shot!.Stop();
     }
 
     private void EnsureRoot()
@@ -146,17 +116,17 @@ public sealed class BuildingPortraitStudio
         _root = _world.CreateObject("Building portrait studio");
         _root.KeepAlive();
         _root.Transform.Position = Origin;
-        _root.AddComponent<StudioClock>().Tick = Advance;
         _set = null;
-        _drawn = false;
         ShownBuildingId = null;
         var cameraObject = _root.CreateChild("Portrait camera");
-        _camera = cameraObject.AddComponent<Camera>();
-        _camera.TargetTexture = Texture;
-        _camera.Orthographic = true;
-        _camera.ClearColor = new Rgba(0, 0, 0, 0);
-        _camera.Depth = -30;
-        _camera.Enabled = false;
+        var camera = cameraObject.AddComponent<Camera>();
+        camera.TargetTexture = Texture;
+        camera.Orthographic = true;
+        camera.ClearColor = new Rgba(0, 0, 0, 0);
+        camera.Depth = -30;
+        camera.Enabled = false;
+        _shot = new PictureShot(camera, Texture);
+        _root.AddComponent<StudioClock>().Tick = _shot.Advance;
     }
 
     private void Build(TurfPlot plot, int level)
@@ -184,7 +154,7 @@ public sealed class BuildingPortraitStudio
     /// <summary>Places the camera so the whole box fills the picture, centred.</summary>
     private void Frame(MeshBounds local)
     {
-        var camera = _camera!;
+        var camera = _shot!.Camera;
         var centre = Origin + local.Center;
         var yaw = ViewYawDegrees * (MathF.PI / 180f);
         var pitch = ViewPitchDegrees * (MathF.PI / 180f);

@@ -45,10 +45,6 @@ public sealed class PeoplePortraitStudio
     public const int StandingPixelHeight = 440;
     public const int BustPixelWidth = 208;
     public const int BustPixelHeight = 192;
-    /// <summary>Frames a new picture is drawn for before its camera goes off.</summary>
-    public const int DrawFrames = 2;
-    /// <summary>Without a drawing host (headless) the camera goes off after this many frames.</summary>
-    private const int UndrawnFramesBeforeOff = 4;
     private const float FieldOfViewDegrees = 24f;
     private const float PitchDegrees = 7f;
     /// <summary>The figure is turned this much from facing the camera.</summary>
@@ -73,15 +69,15 @@ public sealed class PeoplePortraitStudio
     public int Pictures { get; private set; }
 
     /// <summary>Cameras drawing now.</summary>
-    public int Drawing => _sittings.Values.Count(s => s.Camera.Enabled);
+    public int Drawing => _sittings.Values.Count(s => s.Shot.Drawing);
 
     /// <summary>The texture of a person's picture, once asked for; null before.</summary>
     public RenderTexture? TextureOf(PersonPicture picture) =>
-        _sittings.TryGetValue(picture.Key, out var sitting) && _root is { IsDestroyed: false } ? sitting.Texture : null;
+        _sittings.TryGetValue(picture.Key, out var sitting) && _root is { IsDestroyed: false } ? sitting.Shot.Texture : null;
 
     /// <summary>The camera of a person's picture, for tests and tools; null before it is asked for.</summary>
     public Camera? CameraOf(PersonPicture picture) =>
-        _sittings.TryGetValue(picture.Key, out var sitting) && _root is { IsDestroyed: false } ? sitting.Camera : null;
+        _sittings.TryGetValue(picture.Key, out var sitting) && _root is { IsDestroyed: false } ? sitting.Shot.Camera : null;
 
     /// <summary>Where the figure of a picture stands (on the ground, under its middle).</summary>
     public Vector3? SpotOf(PersonPicture picture) =>
@@ -104,16 +100,14 @@ public sealed class PeoplePortraitStudio
             _sittings.Add(picture.Key, sitting);
         }
         sitting.Uses++;
-        RenderRegistry.Of(_world).Hold(sitting.Texture);
-        if (!sitting.Drawn && !sitting.Camera.Enabled)
+        var shot = sitting.Shot;
+        RenderRegistry.Of(_world).Hold(shot.Texture);
+        if (!shot.Drawn && !shot.Drawing)
         {
-            sitting.Figure.SetActive(true);
-            sitting.Camera.Enabled = true;
-            sitting.LiveFrames = 0;
-            sitting.DrawnAtStart = sitting.Texture.DrawnFrames;
+            shot.Take();
             Pictures++;
         }
-        return sitting.Texture.SpriteKey;
+        return shot.Texture.SpriteKey;
     }
 
     /// <summary>One picture of the person no longer shows it; with the last one the texture is let go.</summary>
@@ -123,33 +117,15 @@ public sealed class PeoplePortraitStudio
             return;
         if (--sitting.Uses > 0)
             return;
-        RenderRegistry.Of(_world).Release(sitting.Texture);
-        if (sitting.Camera.Enabled)
-            StopDrawing(sitting);
+        RenderRegistry.Of(_world).Release(sitting.Shot.Texture);
+        if (sitting.Shot.Drawing)
+            sitting.Shot.Stop();
     }
 
     private void Advance()
     {
         foreach (var sitting in _sittings.Values)
-        {
-            if (!sitting.Camera.Enabled)
-                continue;
-            sitting.LiveFrames++;
-            var drawn = sitting.Texture.DrawnFrames - sitting.DrawnAtStart;
-            if (drawn >= DrawFrames || (drawn == 0 && sitting.LiveFrames >= UndrawnFramesBeforeOff))
-            {
-                StopDrawing(sitting);
-                sitting.Drawn = true;
-            }
-        }
-    }
-
-    private static void StopDrawing(Sitting sitting)
-    {
-        sitting.Camera.Enabled = false;
-        // Put away, the figure leaves the render lists of every camera.
-        if (!sitting.Figure.IsDestroyed)
-            sitting.Figure.SetActive(false);
+            sitting.Shot.Advance();
     }
 
     private void EnsureRoot()
@@ -157,7 +133,7 @@ public sealed class PeoplePortraitStudio
         if (_root is { IsDestroyed: false })
             return;
         foreach (var sitting in _sittings.Values)
-            RenderRegistry.Of(_world).Release(sitting.Texture);
+            RenderRegistry.Of(_world).Release(sitting.Shot.Texture);
         _sittings.Clear();
         _root = _world.CreateObject("People portrait studio");
         _root.KeepAlive();
@@ -191,7 +167,7 @@ public sealed class PeoplePortraitStudio
         Frame(camera, spot, picture.Look, standing, texture.Width / (float)texture.Height);
         camera.Enabled = false;
         holder.SetActive(false);
-        return new Sitting(spot, holder, camera, texture);
+        return new Sitting(spot, new PictureShot(camera, texture) { Set = holder });
     }
 
     /// <summary>What a picture frames of a figure, in the figure's own height: bottom and top.</summary>
@@ -218,15 +194,11 @@ public sealed class PeoplePortraitStudio
         camera.FarClip = distance + 2f;
     }
 
-    private sealed class Sitting(Vector3 spot, SceneObject figure, Camera camera, RenderTexture texture)
+    private sealed class Sitting(Vector3 spot, PictureShot shot)
     {
         public Vector3 Spot { get; } = spot;
-        public SceneObject Figure { get; } = figure;
-        public Camera Camera { get; } = camera;
-        public RenderTexture Texture { get; } = texture;
+        /// <summary>The camera and its figure, the figure put away while the camera is off.</summary>
+        public PictureShot Shot { get; } = shot;
         public int Uses { get; set; }
-        public bool Drawn { get; set; }
-        public int LiveFrames { get; set; }
-        public long DrawnAtStart { get; set; }
     }
 }

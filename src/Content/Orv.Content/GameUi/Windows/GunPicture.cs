@@ -20,7 +20,7 @@ public enum GunKind
 /// </summary>
 public sealed class GunPicture : Component
 {
-    private readonly Dictionary<GunKind, SceneObject> _shapes = new();
+    private readonly Dictionary<GunKind, (SceneObject Shape, Image? Slide)> _shapes = new();
     private bool _shown;
 
     /// <summary>The label of the gun to show (a gun table's label); a pistol for none.</summary>
@@ -29,7 +29,7 @@ public sealed class GunPicture : Component
     public Image? TintFrom { get; set; }
     public GunKind Shown { get; private set; }
 
-    internal void Add(GunKind kind, SceneObject shape) => _shapes[kind] = shape;
+    internal void Add(GunKind kind, SceneObject shape) => _shapes[kind] = (shape, shape.Find("Slide")?.GetComponent<Image>());
 
     protected override void Start() => Refresh();
 
@@ -40,12 +40,12 @@ public sealed class GunPicture : Component
         var kind = Kit.GunKindOf(Label?.Invoke());
         if (!_shown || kind != Shown)
         {
-            foreach (var (k, shape) in _shapes)
+            foreach (var (k, (shape, _)) in _shapes)
                 shape.SetActive(k == kind);
             Shown = kind;
             _shown = true;
         }
-        if (TintFrom != null && _shapes.TryGetValue(kind, out var active) && active.Find("Slide")?.GetComponent<Image>() is { } slide)
+        if (TintFrom != null && _shapes.TryGetValue(kind, out var active) && active.Slide is { } slide)
             slide.Color = TintFrom.Color;
     }
 }
