@@ -56,13 +56,13 @@ public sealed class LootDropTests
     private sealed class Player(float current, float max) : ICombatPlayer
     {
         public CombatTeam TeamId => CombatTeam.Allies;
-        public float HitPoint => current;
+        public Orv.Engine.Transform HitPoint => null!;
         public Orv.Engine.Transform TargetPoint => null!;
-        public void ApplyDamage(float damage) { }
+        public void ApplyDamage(Damage damage) { }
         public bool IsFatalDamage(float damage) => false;
         public bool IsDead => current <= 0;
 #pragma warning disable CS0067
-        public event Action<IDamageable>? Died;
+        public event Action? Died;
 #pragma warning restore CS0067
         public float CurrentHealth => current;
         public float MaxHealth => max;

@@ -136,7 +136,7 @@ public class PointerService : Component
         if (_player != null) _player.Died -= OnPlayerDied;
     }
 
-    private void OnPlayerDied(IDamageable _) => RemoveAllArrows();
+    private void OnPlayerDied() => RemoveAllArrows();
 
     public void CreateArrow(SceneObject targetObject, PointerArrowType pointerArrowType)
     {
