@@ -64,6 +64,71 @@ public sealed class ContainerTests
         public void Inject(IAudio audio) { }
     }
 
+    public sealed class MaybeAudio : Component
+    {
+        public Optional<IAudio> Audio;
+        public void Inject(IClockService clock, Optional<IAudio> audio) => Audio = audio;
+    }
+
+    public sealed class Chain(NeedsMissing inner, IPlugin plugin)
+    {
+        public NeedsMissing Inner { get; } = inner;
+        public IPlugin Plugin { get; } = plugin;
+    }
+
+    [Fact]
+    public void An_optional_service_is_given_when_bound_and_empty_when_not()
+    {
+        var c = new Container();
+        c.Bind<IClockService>().To<ClockService>().AsSingle();
+        var without = new MaybeAudio();
+        c.Inject(without);
+        Assert.False(without.Audio.HasValue);
+        Assert.Null(without.Audio.Value);
+
+        c.Bind<IAudio>().To<ClockService>().AsSingle();
+        var with = new MaybeAudio();
+        c.Inject(with);
+        Assert.True(with.Audio.TryGet(out var audio));
+        Assert.Same(c.Resolve<IAudio>(), audio);
+
+        c.Bind<IAudio>().To<ClockService>().AsSingle();
+        var e = Assert.Throws<ContainerException>(() => c.Inject(new MaybeAudio()));
+        Assert.Contains("several bindings of 'IAudio'", e.Message);
+    }
+
+    [Fact]
+    public void Verify_names_every_consumer_with_its_missing_type_before_anything_is_built()
+    {
+        var c = new Container("world");
+        c.Bind<Chain>().AsSingle();
+        c.Bind<NeedsMissing>().AsSingle();
+        c.BindInstance(new DerivedWithInject());
+        var made = 0;
+        c.Bind<IPlugin>().FromMethod(_ => { made++; return new PluginA(); });
+        var e = Assert.Throws<ContainerException>(() => c.Verify([typeof(NeedsAudio), typeof(MaybeAudio)]));
+        Assert.Equal(0, made);
+        Assert.Equal(
+        [
+            "Cannot provide 'IAudio' for 'NeedsMissing': no binding of 'IAudio' in container 'world' or its parents.",
+            "Cannot provide 'IClockService' for 'DerivedWithInject': no binding of 'IClockService' in container 'world' or its parents.",
+            "Cannot provide 'IAudio' for 'NeedsAudio': no binding of 'IAudio' in container 'world' or its parents.",
+            "Cannot provide 'IClockService' for 'MaybeAudio': no binding of 'IClockService' in container 'world' or its parents.",
+        ], e.Problems);
+        Assert.StartsWith("4 services cannot be provided:", e.Message);
+        Assert.Equal(typeof(IAudio), e.Missing);
+
+        c.Bind<IClockService>().To<ClockService>().AsSingle();
+        c.Bind<IAudio>().To<ClockService>().AsSingle();
+        c.Verify([typeof(NeedsAudio), typeof(MaybeAudio)]);
+
+        var child = c.CreateChild("scene");
+        child.Bind<IAudio>().To<ClockService>();
+        child.Bind<IAudio>().To<ClockService>();
+        var ambiguous = Assert.Throws<ContainerException>(() => child.Verify([typeof(NeedsAudio)]));
+        Assert.Equal("Cannot provide 'IAudio' for 'NeedsAudio': several bindings of 'IAudio' exist in container 'scene'; bind one.", ambiguous.Message);
+    }
+
     [Fact]
     public void Singletons_are_shared_and_transients_are_new()
     {

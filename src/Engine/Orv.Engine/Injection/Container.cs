@@ -8,7 +8,10 @@ namespace Orv.Engine;
 /// either as one shared instance (<see cref="BindingBuilder.AsSingle"/>) or a new one per request (the default).
 /// Constructors are chosen by the most parameters; after construction every method named <c>Inject</c> is called
 /// (base class first) with resolved arguments. Parameters of type <c>IEnumerable&lt;T&gt;</c>, <c>IReadOnlyList&lt;T&gt;</c>,
-/// <c>IReadOnlyCollection&lt;T&gt;</c>, <c>List&lt;T&gt;</c> or <c>T[]</c> receive everything bound as <c>T</c>.
+/// <c>IReadOnlyCollection&lt;T&gt;</c>, <c>List&lt;T&gt;</c> or <c>T[]</c> receive everything bound as <c>T</c>; a parameter
+/// of type <see cref="Optional{T}"/> receives the bound <c>T</c> or nothing. Every other parameter is a required service:
+/// the consumer is refused, with an error naming it and the missing type, when nothing binds it.
+/// <see cref="Verify"/> checks a whole graph of bindings at once (the game does so when its world starts).
 /// A child container sees its parents' bindings; its own bindings win.
 /// Build plans (compiled constructor and method calls) are made once per type and shared by the whole tree.
 /// </summary>
@@ -114,7 +117,8 @@ public sealed class Container : IDisposable
 
     public bool TryResolve<T>(out T value)
     {
-        if (typeof(T) == typeof(Container) || CollectionElement(typeof(T), out _) != null || FindBinding(typeof(T), out _, out _))
+        if (typeof(T) == typeof(Container) || CollectionElement(typeof(T), out _) != null || OptionalElement(typeof(T)) != null
+            || FindBinding(typeof(T), out _, out _))
         {
             value = Resolve<T>();
             return true;
@@ -217,6 +221,15 @@ public sealed class Container : IDisposable
     private bool TryResolveSpecial(Type contract, ResolveContext ctx, out object? value)
     {
         if (contract == typeof(Container)) { value = this; return true; }
+        var optional = OptionalElement(contract);
+        if (optional != null && !HasBinding(contract))
+        {
+            object? service = null;
+            if (FindBinding(optional, out var binding, out var ambiguous)) service = binding!.Provide(ctx);
+            else if (ambiguous) throw new ContainerException(Describe(ctx, optional, $"several bindings of '{InjectionPlan.Name(optional)}' exist in container '{Name}'; bind one")) { Consumer = ctx.Consumer, Missing = optional };
+            value = MakeOptional(contract, service);
+            return true;
+        }
         var element = CollectionElement(contract, out var kind);
         if (element != null && !HasBinding(contract))
         {
@@ -247,6 +260,24 @@ public sealed class Container : IDisposable
         if (def == typeof(IEnumerable<>) || def == typeof(IReadOnlyList<>) || def == typeof(IReadOnlyCollection<>)) return t.GetGenericArguments()[0];
         if (def == typeof(List<>)) { kind = CollectionKind.List; return t.GetGenericArguments()[0]; }
         return null;
+    }
+
+    private static readonly Dictionary<Type, ConstructorInvoker> OptionalMakers = new();
+
+    /// <summary>The service type of <see cref="Optional{T}"/>, or null for any other type.</summary>
+    private static Type? OptionalElement(Type t) =>
+        t.IsGenericType && t.GetGenericTypeDefinition() == typeof(Optional<>) ? t.GetGenericArguments()[0] : null;
+
+    private static object MakeOptional(Type optionalType, object? service)
+    {
+        if (service == null) return System.Activator.CreateInstance(optionalType)!;
+        ConstructorInvoker? maker;
+        lock (OptionalMakers)
+        {
+            if (!OptionalMakers.TryGetValue(optionalType, out maker))
+                OptionalMakers[optionalType] = maker = ConstructorInvoker.Create(optionalType.GetConstructor([optionalType.GetGenericArguments()[0]])!);
+        }
+        return maker.Invoke(service);
     }
 
     private List<object> ResolveAll(Type contract, ResolveContext ctx)
@@ -365,6 +396,90 @@ public sealed class Container : IDisposable
             args[i] = Resolve(p.ParameterType, ctx);
         }
         return args;
+    }
+
+    // ---- checking ---------------------------------------------------------------------------------
+
+    /// <summary>
+    /// Checks the whole graph at once, before anything is built from it: every binding of this container and its
+    /// parents can be provided (the constructor and <c>Inject</c> parameters of each type to construct, the
+    /// <c>Inject</c> parameters of each bound instance), and so can the <c>Inject</c> methods of
+    /// <paramref name="alsoInjected"/> (types injected later, such as components). Factories are not looked into.
+    /// Throws one <see cref="ContainerException"/> that names every consumer with its missing type.
+    /// </summary>
+    public void Verify(IEnumerable<Type>? alsoInjected = null)
+    {
+        ThrowIfDisposed();
+        var problems = new List<Problem>();
+        var seen = new HashSet<Binding>();
+        for (var c = this; c != null; c = c.Parent)
+        {
+            foreach (var list in c._bindings.Values)
+            {
+                foreach (var binding in list)
+                {
+                    if (seen.Add(binding)) binding.Owner.Check(binding, problems);
+                }
+            }
+        }
+        if (alsoInjected != null)
+        {
+            foreach (var type in alsoInjected.Distinct()) CheckMethods(type, PlanOf(type), [], problems);
+        }
+        if (problems.Count == 0) return;
+        var lines = problems.Select(p => p.Message).Distinct().ToList();
+        var message = lines.Count == 1
+            ? lines[0]
+            : $"{lines.Count} services cannot be provided:" + string.Concat(lines.Select(l => Environment.NewLine + "  " + l));
+        throw new ContainerException(message) { Consumer = problems[0].Consumer, Missing = problems[0].Missing, Problems = lines };
+    }
+
+    private readonly record struct Problem(Type Consumer, Type Missing, string Message);
+
+    private void Check(Binding binding, List<Problem> problems)
+    {
+        if (binding.Factory != null) return;
+        if (binding.HasInstance)
+        {
+            var type = binding.Instance!.GetType();
+            CheckMethods(type, PlanOf(type), binding.Arguments, problems);
+            return;
+        }
+        var impl = binding.ImplementationType;
+        if (impl == null) return;
+        var plan = PlanOf(impl);
+        if (plan.Activator == null)
+        {
+            var consumer = binding.Contracts[0];
+            problems.Add(new Problem(consumer, impl, $"Cannot provide '{InjectionPlan.Name(consumer)}': {plan.ConstructorProblem ?? "it cannot be constructed"}."));
+            return;
+        }
+        CheckParameters(impl, plan.ConstructorParameters, binding.Arguments, problems);
+        CheckMethods(impl, plan, binding.Arguments, problems);
+    }
+
+    private void CheckMethods(Type consumer, InjectionPlan plan, object[] arguments, List<Problem> problems)
+    {
+        foreach (var m in plan.InjectMethods) CheckParameters(consumer, m.Parameters, arguments, problems);
+    }
+
+    private void CheckParameters(Type consumer, ParameterInfo[] parameters, object[] arguments, List<Problem> problems)
+    {
+        foreach (var p in parameters)
+        {
+            var type = p.ParameterType;
+            if (arguments.Any(a => a != null && type.IsInstanceOfType(a))) continue;
+            if (type == typeof(Container)) continue;
+            var optional = OptionalElement(type);
+            if (CollectionElement(type, out _) != null && !HasBinding(type)) continue;
+            var service = optional ?? type;
+            if (FindBinding(service, out _, out var ambiguous)) continue;
+            if (optional != null && !ambiguous) continue;
+            var reason = ambiguous
+                ? $"several bindings of '{InjectionPlan.Name(service)}' exist in container '{Name}'; bind one"
+                : $"no binding of '{InjectionPlan.Name(service)}' in container '{Name}' or its parents";
+            problems.Add(new Problem(consumer, service, $"Cannot provide '{InjectionPlan.Name(service)}' for '{InjectionPlan.Name(consumer)}': {reason}."));
+        }
     }
 
     internal void Own(object instance)

@@ -12,4 +12,7 @@ public sealed class ContainerException : Exception
 
     /// <summary>The type that could not be provided.</summary>
     public Type? Missing { get; init; }
+
+    /// <summary>Every failure <see cref="Container.Verify"/> found, one line each (empty for other failures).</summary>
+    public IReadOnlyList<string> Problems { get; init; } = [];
 }
