@@ -63,6 +63,10 @@ public sealed record AppOptions
     /// <summary>Instead of the game, show the platform demo scene of this name (one of <see cref="DemoNames"/>).</summary>
     public string? Demo { get; init; }
 
+    /// <summary>Instead of the game, press the demo scene's button this many times with real pointer events through
+    /// the X server and check that every click arrives (window only).</summary>
+    public int? ClickCheck { get; init; }
+
     /// <summary>The demo scenes <c>--demo</c> knows.</summary>
     public static readonly IReadOnlyList<string> DemoNames = ["street", "street-load", "street-load-unmerged", "walk", "drive"];
 
@@ -96,6 +100,9 @@ public sealed record AppOptions
                                    street-load-unmerged (the same drawn one call per mesh), walk (characters on
                                    navigation paths around obstacles) or drive (a car on a road spline among
                                    falling boxes)
+          --click-check N          instead of the game, press the demo scene's button N times with real pointer
+                                   events through the X server (XTest; each press held 60 to 120 ms) at the
+                                   window's normal pacing and check that every click arrives
           --check-screenshot PATH  check that a PNG (or every PNG of a folder) exists and is not one flat colour, then exit
           --help                   show this text
         """;
@@ -139,6 +146,7 @@ public sealed record AppOptions
                 case "--server-pin": o = o with { ServerPin = Thumbprint() }; break;
                 case "--data": o = o with { DataPath = PathValue() }; break;
                 case "--tour": o = o with { TourDirectory = PathValue() }; break;
+                case "--click-check": o = o with { ClickCheck = Int(1, 1000) }; break;
                 default: throw new AppOptionsException($"Unknown option '{args[i]}'.");
             }
 
@@ -211,6 +219,8 @@ public sealed record AppOptions
             throw new AppOptionsException("--tour photographs the window; it cannot be combined with --headless.");
         if (o.TourDirectory is not null && (o.AutoConsent || o.ExitAtMap || o.Showcase))
             throw new AppOptionsException("--tour answers the screens itself; leave out --auto-consent, --exit-at-map and --showcase.");
+        if (o.ClickCheck is not null && (o.Headless || o.TourDirectory is not null || o.Demo is not null || o.Showcase))
+            throw new AppOptionsException("--click-check clicks in the window on its own scene; it cannot be combined with --headless, --tour, --demo or --showcase.");
         if (o.ServerPin is not null && o.Server is null)
             throw new AppOptionsException("--server-pin pins the certificate of --server, so it needs --server URL.");
         return o;

@@ -156,8 +156,14 @@ public static class AppRunner
         // stored and released.
         using var signals = termination(() => QuitSoon(host.World));
         TourRunner? tour = null;
+        ClickCheck? clicks = options.ClickCheck is { } count ? new ClickCheck(host, count, output, error) : null;
         host.Run(world =>
         {
+            if (clicks != null)
+            {
+                clicks.Boot(world);
+                return;
+            }
             boot(world);
             if (options.TourDirectory is { } folder)
                 tour = new TourRunner(world, GameTour.RegisterDefaults(new TourStops()), folder, new WindowTourCamera(host), output, error);
@@ -168,6 +174,11 @@ public static class AppRunner
             output.WriteLine("window " + host.Stats.Summary());
             output.WriteLine($"window renderer: {host.RendererName ?? "unknown"}{(host.IsSoftwareRenderer ? " (software)" : "")}, multisampling {(host.MsaaActive ? "on" : "off")}");
             output.WriteLine("window " + host.Sections.Summary() + $"; draw calls {host.LastDrawCalls}; triangles {host.LastTriangles.Views} (+{host.LastTriangles.Shadow} shadow)");
+        }
+        if (clicks != null)
+        {
+            if (!clicks.Done) error.WriteLine("click check: the window closed before the check ended");
+            return clicks.Passed ? ExitOk : ExitFailed;
         }
         if (tour is { Done: false })
         {

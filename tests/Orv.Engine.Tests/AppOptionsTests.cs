@@ -51,6 +51,8 @@ public class AppOptionsTests
     [InlineData("needs a path", "--screenshot=")]
     [InlineData("cannot be combined", "--headless", "--frames", "5", "--screenshot", "a.png")]
     [InlineData("needs --frames", "--screenshot", "a.png")]
+    [InlineData("cannot be combined", "--click-check", "12", "--headless")]
+    [InlineData("whole number", "--click-check", "0")]
     public void Bad_arguments_are_refused_with_a_reason(string reason, params string[] args)
     {
         var error = Assert.Throws<AppOptionsException>(() => AppOptions.Parse(args));

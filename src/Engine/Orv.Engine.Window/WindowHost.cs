@@ -112,6 +112,36 @@ public sealed class WindowHost : IDisposable
 
     public World World { get; }
     public InputState Input { get; }
+
+    /// <summary>Devices read into <see cref="Input"/> at every poll of the platform, right after its own (an automated player's pointer).</summary>
+    public InputDevices Devices { get; } = new();
+
+    /// <summary>
+    /// Whether the platform's pointer (the mouse over the window) is read; off leaves the pointer to the extra
+    /// <see cref="Devices"/>. Keys are read either way. Set it before <see cref="Run"/>.
+    /// </summary>
+    public bool ReadPlatformPointer
+    {
+        get => _readPlatformPointer;
+        set
+        {
+            _readPlatformPointer = value;
+            if (_feeder != null) _feeder.ReadPlatformPointer = value;
+        }
+    }
+
+    private bool _readPlatformPointer = true;
+
+    /// <summary>The window's top-left corner on the screen, in pixels (0, 0 before it opens).</summary>
+    public (int X, int Y) WindowPosition
+    {
+        get
+        {
+            if (!_windowOpen) return (0, 0);
+            var p = Raylib.GetWindowPosition();
+            return ((int)p.X, (int)p.Y);
+        }
+    }
     public AppInfo AppInfo { get; }
     public FrameStats Stats { get; }
     /// <summary>Where the measured frames' time went (world step, render collection, shadow pass, scene, UI, present).</summary>
@@ -190,7 +220,7 @@ public sealed class WindowHost : IDisposable
         Raylib.SetExitKey(KeyboardKey.Null); // Escape is the game's "back", not "quit"
         Raylib.SetTargetFPS(0); // paced below by deadlines, which keeps the average on target under load
         // While it waits for the deadline the host reads input every few milliseconds, so that a click shorter than
-        // a frame is seen (raylib itself polls once a frame).
+        // a frame is seen (raylib itself polls once a frame, when the frame is presented).
         _pacer = new FramePacer(_options.TargetFps, () => _clock.ElapsedSeconds, WaitAndPoll);
         Raylib.SetWindowMinSize(320, 180);
 
@@ -201,7 +231,7 @@ public sealed class WindowHost : IDisposable
         _scene = new SceneRenderer(_fonts, IsSoftwareRenderer);
         _sprites = new CatalogueSpriteTextures(World.Catalogue);
         _ui = new UiPainter(_fonts, new RenderTextureSprites(RenderRegistry.Of(World), _scene, _sprites));
-        _feeder = new RaylibInputFeeder(Input);
+        _feeder = new RaylibInputFeeder(Input, devices: Devices) { ReadPlatformPointer = _readPlatformPointer };
         _registry = RenderRegistry.Of(World);
         _settings = RenderSettings.Of(World);
         Orv.Engine.Audio.SoundSystem.Of(World).Device = RaylibAudioDevice.Open();
@@ -226,7 +256,8 @@ public sealed class WindowHost : IDisposable
                 Raylib.SetWindowSize(size.Width, size.Height);
             }
             UpdateScreen();
-            _feeder!.Feed();
+            // The freshest events go into the frame (the queue already holds what earlier polls brought).
+            _feeder!.PollAndFeed();
             _captureThisFrame = _options.ScreenshotPath is not null && max is { } m && FramesRun + 1 >= m;
             var stepStart = Stopwatch.GetTimestamp();
             _renderTicks = 0;
@@ -350,7 +381,8 @@ public sealed class WindowHost : IDisposable
         Sections.Add("ui", t4 - t3);
         var presentStart = _clock.ElapsedSeconds;
         _lastWork = presentStart - _frameStart;
-        Raylib.EndDrawing();
+        // Presenting polls the platform's events: they are read at once, before any later poll replaces them.
+        _feeder!.PresentAndFeed();
         _lastPresent = _clock.ElapsedSeconds - presentStart;
         Sections.Add("present", Stopwatch.GetTimestamp() - t4);
     }

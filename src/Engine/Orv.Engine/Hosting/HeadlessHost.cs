@@ -44,6 +44,9 @@ public sealed class HeadlessHost : IDisposable
     /// <summary>Inject pointer, key and wheel events here; they apply at the start of the next frame.</summary>
     public InputState Input { get; }
 
+    /// <summary>Devices read into <see cref="Input"/> before each frame, as the window host reads the platform's.</summary>
+    public InputDevices Devices { get; } = new();
+
     public AppInfo AppInfo { get; }
 
     /// <summary>Real time of one frame.</summary>
@@ -57,6 +60,7 @@ public sealed class HeadlessHost : IDisposable
         var d = delta ?? FrameDelta;
         if (d < TimeSpan.Zero) throw new ArgumentOutOfRangeException(nameof(delta));
         Clock.Advance(d);
+        Devices.Read(Input);
         World.Step(d.TotalSeconds);
     }
 
