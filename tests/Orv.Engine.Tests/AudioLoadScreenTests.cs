@@ -15,21 +15,23 @@ public class AudioLoadScreenTests
         public void MuteSFX() => Calls.Add("mute");
 
         public void UnmuteSFX() => Calls.Add("unmute");
+
+        public void Stop(string id) => Calls.Add("stop " + id);
     }
 
     [Fact]
-    public void Effects_are_muted_exactly_while_the_load_screen_shows()
+    public void Effects_are_muted_and_the_load_music_plays_exactly_while_the_load_screen_shows()
     {
         using var host = new HeadlessHost();
         var audio = new AudioLog();
         host.World.Container.BindInstance<IAudioManager>(audio);
         var screen = host.World.CreateObject("LoadScreen").AddComponent<LoadScreenWindow>();
         screen.Show();
-        Assert.Equal(new[] { "mute" }, audio.Calls);
+        Assert.Equal(new[] { "mute", "play " + SoundIds.Music.LoadScreen }, audio.Calls);
         screen.Show();
-        Assert.Single(audio.Calls);
+        Assert.Equal(2, audio.Calls.Count);
         screen.Hide();
-        Assert.Equal(new[] { "mute", "unmute" }, audio.Calls);
+        Assert.Equal(new[] { "mute", "play " + SoundIds.Music.LoadScreen, "unmute", "stop " + SoundIds.Music.LoadScreen }, audio.Calls);
     }
 
     [Fact]

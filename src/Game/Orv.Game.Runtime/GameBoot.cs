@@ -70,5 +70,13 @@ public static class GameBoot
         scene.Instantiate(UiHostTemplates.WindowHost(), System.Numerics.Vector3.Zero, System.Numerics.Quaternion.Identity, context);
         scene.Instantiate(UiHostTemplates.UiLayers(), System.Numerics.Vector3.Zero, System.Numerics.Quaternion.Identity, context);
         scene.CreateObject("Bootstrapper").AddComponent<Bootstrapper>();
+        // The audio manager joins the application context once every sound bank is loaded.
+        if (scene.World.Container.TryResolve<Orv.AudioSystem.Runtime.AudioManager>(out var audio)) _ = BindWhenInitialized(gameContext, audio);
+    }
+
+    private static async Task BindWhenInitialized(GameContext context, Orv.AudioSystem.Runtime.AudioManager audio)
+    {
+        await audio.InitializeAsync();
+        if (!context.IsDestroying && !audio.IsDestroying) context.Bind(audio);
     }
 }

@@ -69,6 +69,8 @@ public sealed class GameInstaller
         container.Bind<ISceneLoader>().FromInstance(new SceneLoader(() => GameContext.Instance, _sceneTable));
         container.Bind<IMapStateListener>().FromInstance(new Orv.Core.Runtime.UI.TurfMapHUD.TurfHudMapListener(() => world.Container));
         container.Resolve<IGame>().RegisterInContainer(container);
+        // The audio manager comes after the modules: it takes the event bus the registry made.
+        Orv.AudioSystem.Runtime.AudioSetup.Install(world);
     }
 
     /// <summary>Analytics, attribution and crash reports; on the desktop all three write JSON lines into the data folder

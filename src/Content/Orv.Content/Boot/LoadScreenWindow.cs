@@ -88,8 +88,9 @@ public class LoadScreenWindow : WindowBase
         if (!_showing) ProgressBar?.SetValueWithoutNotify(0f);
         _showing = true;
         Debugger.Message("Show load screen");
-        // Effects stay silent for exactly as long as the load screen shows.
+        // Effects stay silent for exactly as long as the load screen shows; its own music plays meanwhile.
         _audio?.MuteSFX();
+        _audio?.Play(SoundIds.Music.LoadScreen);
     }
 
     protected override void OnHideCallback()
@@ -98,6 +99,7 @@ public class LoadScreenWindow : WindowBase
         _showing = false;
         Debugger.Message("Hide load screen");
         _audio?.UnmuteSFX();
+        _audio?.Stop(SoundIds.Music.LoadScreen);
         Unfollow();
     }
 

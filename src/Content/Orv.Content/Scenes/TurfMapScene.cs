@@ -18,5 +18,6 @@ public static class TurfMapScene
     {
         TurfMapBuilder.Build(scene);
         Orv.Content.GameUi.Hud.TurfMapHudTemplates.Instantiate(scene);
+        Orv.AudioSystem.Runtime.LocationSoundStartup.AddTo(scene, Orv.AudioSystem.Abstractions.SoundIds.Music.Turf);
     }
 }

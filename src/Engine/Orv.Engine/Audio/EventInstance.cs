@@ -48,6 +48,9 @@ public sealed class EventInstance
 
     public float MaxDistance { get; set; }
 
+    /// <summary>Seconds played since the last start, loops included.</summary>
+    public float PlayedSeconds { get; internal set; }
+
     /// <summary>Seconds into the sound.</summary>
     public float TimelinePosition { get; internal set; }
 
@@ -62,6 +65,7 @@ public sealed class EventInstance
         if (!IsValid) return;
         _system.Restart(this);
         TimelinePosition = 0f;
+        PlayedSeconds = 0f;
         State = PlaybackState.Starting;
     }
 

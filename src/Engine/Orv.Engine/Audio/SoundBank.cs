@@ -36,6 +36,13 @@ public sealed class SoundEventDescription
 
     public float FadeOutSeconds { get; init; } = 0.3f;
 
+    /// <summary>The sound's length in seconds when it is known ahead (a long piece made in code): where nothing is heard
+    /// (no audio device) its samples are then never made. Null: the length of its samples.</summary>
+    public float? Length { get; init; }
+
+    /// <summary>Seconds over which a start rises from silence to full volume (0: at once).</summary>
+    public float FadeInSeconds { get; init; }
+
     /// <summary>A parameter (the instance's own, else the global one) whose value, 0 to 1, scales the volume; none when null.</summary>
     public string? VolumeParameter { get; init; }
 

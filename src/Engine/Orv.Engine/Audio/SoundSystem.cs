@@ -286,7 +286,7 @@ public sealed class SoundSystem : IWorldSystem, IDisposable
             if (follow.SceneObject.IsDestroyed) inst.AttachedTo = null;
             else inst.Position = follow.Position;
         }
-        var length = d.Buffer.Length;
+        var length = d.Length is { } known && !_device.IsAvailable ? known : d.Buffer.Length;
         if (inst.State == PlaybackState.Starting)
         {
             inst.State = PlaybackState.Playing;
@@ -294,6 +294,7 @@ public sealed class SoundSystem : IWorldSystem, IDisposable
         else
         {
             inst.TimelinePosition += dt * MathF.Max(inst.Pitch, 0f);
+            inst.PlayedSeconds += dt;
             if (inst.TimelinePosition >= length)
             {
                 if (!d.Loop)
@@ -329,6 +330,7 @@ public sealed class SoundSystem : IWorldSystem, IDisposable
             gain *= distance <= inst.MinDistance ? 1f : distance >= inst.MaxDistance ? 0f : 1f - (distance - inst.MinDistance) / (inst.MaxDistance - inst.MinDistance);
             if (distance > 1e-3f) pan = 0.5f + 0.5f * Math.Clamp(Vector3.Dot(offset / distance, right), -1f, 1f) * 0.8f;
         }
+        if (d.FadeInSeconds > 0f) gain *= MathEx.Clamp01(inst.PlayedSeconds / d.FadeInSeconds);
         if (inst.State == PlaybackState.Stopping && d.FadeOutSeconds > 0f) gain *= MathEx.Clamp01(inst.FadeLeft / d.FadeOutSeconds);
         inst.AudibleVolume = gain;
         if (!_device.IsAvailable) return;

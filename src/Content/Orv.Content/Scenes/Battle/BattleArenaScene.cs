@@ -27,6 +27,7 @@ public static class BattleArenaScene
         cam.FieldOfView = 46;
 
         Yard(scene);
+        Orv.AudioSystem.Runtime.LocationSoundStartup.AddTo(scene, Orv.AudioSystem.Abstractions.SoundIds.Music.SquadBattle);
 
         var root = scene.CreateObject("BattleView");
         root.AddComponent<RectTransform>();
