@@ -75,6 +75,29 @@ public sealed class AnalyticsTests
         Assert.Equal(expectedY, e["Y"]);
     }
 
+    private sealed class Lines : Orv.SimpleDebugger.Runtime.IDebuggerHost, IDisposable
+    {
+        public Lines() => Orv.SimpleDebugger.Runtime.Debugger.Attach(this);
+        public List<string> Written { get; } = new();
+        public int FrameCount => 0;
+        public double RealtimeSinceStartup => 0;
+        public DateTime LocalNow => new(2026, 3, 1);
+        public void Write(Orv.SimpleDebugger.Runtime.DebugLogLevel level, string text, Orv.Engine.SceneObject? context) => Written.Add(text);
+        public Orv.SimpleDebugger.Runtime.DebuggerConfig? LoadConfig() => new() { EnableDebugMessage = true, ShowMessagesInBuild = true };
+        public void Dispose() => Orv.SimpleDebugger.Runtime.Debugger.Detach(this);
+    }
+
+    [Fact]
+    public void The_completed_missions_count_is_logged_with_the_mission_just_completed()
+    {
+        using var rig = new AnalyticsRig(Start);
+        using var log = new Lines();
+        rig.Analytics.SetCompletedMission();
+        rig.Analytics.SetCompletedMission();
+        Assert.Equal(["MISSIONS COMPLETED 1", "MISSIONS COMPLETED 2"], log.Written.Where(l => l.StartsWith("MISSIONS", StringComparison.Ordinal)));
+        Assert.Equal(2, rig.Product.Properties["Missions_completed"]);
+    }
+
     [Fact]
     public void The_rank_only_rises()
     {

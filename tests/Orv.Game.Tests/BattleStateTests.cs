@@ -93,7 +93,7 @@ public sealed class BattleStateTests
 
     private sealed class Rig : IDisposable
     {
-        public Rig(bool missionWindows = true)
+        public Rig(bool missionWindows = true, long mapObjectId = 0)
         {
             Flow = new FlowRig(missionWindows);
             Flow.Context.Bind(new Levels(Level));
@@ -103,7 +103,7 @@ public sealed class BattleStateTests
                 var scene = Flow.World.Scenes.CreateScene("battle");
                 View = scene.CreateObject("BattleView").AddComponent<FakeView>();
             };
-            Mission = new FakeBattleMission { Id = 8, Order = 2, BuildingId = 4, Battle = Level };
+            Mission = new FakeBattleMission { Id = 8, Order = 2, BuildingId = mapObjectId == 0 ? 4 : 0, MapObjectId = mapObjectId, Battle = Level };
             Flow.Missions.Missions.Add(Mission);
             Flow.Missions.CurrentMission = Mission;
         }
@@ -184,6 +184,30 @@ public sealed class BattleStateTests
         Assert.True(rig.Flow.Machine.IsStateActive<MapState>());
         Assert.DoesNotContain(rig.Flow.Windows.Journal, j => j.StartsWith("complete", StringComparison.Ordinal));
         Assert.Equal(1f, rig.Flow.World.Time.TimeScale);
+    }
+
+    [Theory]
+    // The opening: the result of the first is skipped, the next one of map object 1 follows at once.
+    [InlineData(MissionTransitionType.SkipResult)]
+    // The complete window's next button.
+    [InlineData(MissionTransitionType.Default)]
+    public void A_won_map_object_mission_goes_on_to_its_map_objects_next_mission_though_the_last_building_has_none(MissionTransitionType transition)
+    {
+        using var rig = new Rig(mapObjectId: 1);
+        var next = new FakeBattleMission { Id = 9, Order = 3, BuildingId = 0, MapObjectId = 1, Battle = rig.Level };
+        rig.Flow.Missions.Missions.Add(next);
+        rig.Flow.Missions.Transitions[8] = new FakeClientData { TransitionType = transition };
+        rig.Flow.Outpost.LastActiveBuildingId = 1;
+        rig.Enter();
+        rig.Flow.Run(rig.View!.PressStart);
+        rig.Flow.Host.Advance(TimeSpan.FromSeconds(2.1));
+        rig.Flow.Run(() => rig.Factory.Made[0].Set(BattleState.HostWin));
+        rig.Flow.Host.RunFrames(2);
+        if (transition == MissionTransitionType.Default) rig.Flow.Run(() => rig.Flow.Windows.Complete!.Value.Next());
+        rig.Flow.Host.RunFrames(2);
+        Assert.Equal(1, next.Starts);
+        Assert.True(rig.Flow.Machine.IsStateActive<BattlerMissionGameplayState>());
+        Assert.Same(next, rig.Flow.Missions.CurrentMission);
     }
 
     [Theory]

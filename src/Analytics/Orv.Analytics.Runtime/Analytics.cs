@@ -182,8 +182,9 @@ public sealed class Analytics : IAnalytics
 
     public void SetCompletedMission()
     {
-        Debugger.Log(string.Format(CultureInfo.InvariantCulture, "MISSIONS COMPLETED {0}", _missionCompleted.Value));
         _missionCompleted.Value += 1;
+        // The count with this mission in it (the first completed mission reads 1).
+        Debugger.Log(string.Format(CultureInfo.InvariantCulture, "MISSIONS COMPLETED {0}", _missionCompleted.Value));
         Property("Missions_completed", _missionCompleted.Value);
     }
 

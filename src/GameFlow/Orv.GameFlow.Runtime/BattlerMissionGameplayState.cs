@@ -243,12 +243,12 @@ public class BattlerMissionGameplayState : MissionStateBase, IPayloadedState<lon
     private void StartNextMission()
     {
         var buildings = Find<IStrategicOutpostBuildingsManager>();
-        if (buildings == null)
+        if (buildings == null && _mission is not { IsMapObjectMission: true })
         {
             GameStateMachine.Enter<MapState>();
             return;
         }
-        LaunchNextTurfMission(buildings.Service.LastActiveBuildingId);
+        LaunchNextMission(_mission, buildings?.Service.LastActiveBuildingId ?? 0);
     }
 
     private void ShowLoseWindow()

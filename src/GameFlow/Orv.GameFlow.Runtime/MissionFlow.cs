@@ -76,6 +76,22 @@ public abstract class MissionStateBase
     }
 
     /// <summary>
+    /// What follows a won mission when the player goes on: a map object's mission leads to that map object's next
+    /// mission while it has one (the opening plays map object 1's missions in a row); otherwise the next mission of
+    /// the building, or the map.
+    /// </summary>
+    protected void LaunchNextMission(IMission? finished, int buildingId)
+    {
+        if (finished is { IsMapObjectMission: true } && MissionSystem?.GetCurrentMissionByMapObjectId(finished.MapObjectId) != null
+            && Find<IMissionLauncher>() is { } launcher)
+        {
+            launcher.LaunchMapObjectMission(finished.MapObjectId);
+            return;
+        }
+        LaunchNextTurfMission(buildingId);
+    }
+
+    /// <summary>
     /// Launches the next mission of a building. When the building has no mission left (a comic or a skipped
     /// result after its last mission), the game returns to the map instead of staying on the finished mission.
     /// </summary>

@@ -99,7 +99,7 @@ public class RaceState : MissionStateBase, IPayloadedState<IRaceMission>
             LoadMap();
             return;
         }
-        LaunchNextTurfMission(_currentMission.BuildingId);
+        LaunchNextMission(_currentMission, _currentMission.BuildingId);
     }
 
     private void OnMissionFailed(RaceMissionFailedEvent failed)

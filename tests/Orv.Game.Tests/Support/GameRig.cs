@@ -56,6 +56,9 @@ internal sealed class GameRig : IDisposable
         Start();
     }
 
+    /// <summary>Whether <see cref="Pump"/> wins a new player's opening missions at once (off: the test plays them).</summary>
+    public bool WinOpeningAtOnce { get; set; } = true;
+
     public string Root { get; }
 
     public DevServerHost Server { get; private set; }
@@ -112,7 +115,7 @@ internal sealed class GameRig : IDisposable
         while (!condition())
         {
             // A new player's start-up first plays the opening missions of map object 1: the rig wins them at once.
-            if (Ready && !Bootstrapper.IsInitializing && Machine?.IsStateActive<BattlerMissionGameplayState>() == true && OpeningMission() != null)
+            if (WinOpeningAtOnce && Ready && !Bootstrapper.IsInitializing && Machine?.IsStateActive<BattlerMissionGameplayState>() == true && OpeningMission() != null)
                 OnMain(WinOpeningMissions);
             if (deadline.IsCancellationRequested)
             {

@@ -10,6 +10,7 @@ using Orv.Inventory.Abstractions;
 using Orv.Inventory.Runtime.Windows;
 using Orv.LocalMapSystem.Runtime;
 using Orv.Ui.Runtime;
+using Orv.Ui.Runtime.Navigation;
 using Orv.Ui.Runtime.Windows;
 
 namespace Orv.Content.GameUi.Hud;
@@ -246,6 +247,8 @@ public static class TurfMapHudTemplates
         claim.UpdateState(false);
         layer.BtnIncomeTurfs = incomeRoot;
 
+        NavigationMarkers(o, heroesRoot.Transform, layer.QuestButton.Transform);
+
         var message = UiBuild.Child(o, "Message");
         UiBuild.Place(message, new Vector2(0.5f, 0.5f), new Vector2(0f, 150f), new Vector2(640f, 64f));
         HudArt.Panel(message, HudArt.Navy, HudArt.Gold, pill: true);
@@ -257,6 +260,31 @@ public static class TurfMapHudTemplates
         group.BlocksRaycasts = false;
         layer.MessageNorEnoughIncome = group;
         return layer;
+    }
+
+    /// <summary>
+    /// The turf map's targets of the navigation guidance: the heroes button for the heroes, the quest panel for the
+    /// chapters, and the map itself for the guidance that leads to a building, its mission, its frames or a map
+    /// object (those handlers point at the building's own label or window button instead). The gacha and the
+    /// upgradable-building guidance point at buttons of windows this HUD does not hold, so they have none here.
+    /// </summary>
+    private static void NavigationMarkers(SceneObject layer, Transform heroes, Transform quests)
+    {
+        var root = UiBuild.Child(layer, "NavigationMarkers");
+        void Marker(NavigationType type, Transform target)
+        {
+            var marker = UiBuild.Child(root, "Marker_" + type).AddComponent<NavigationMarker>();
+            marker.Id = type;
+            marker.TargetToFinger = target;
+        }
+        Marker(NavigationType.BattlerHeroes, heroes);
+        Marker(NavigationType.Chapter, quests);
+        foreach (var type in new[]
+                 {
+                     NavigationType.Building, NavigationType.BuildingMission, NavigationType.BattlerMission, NavigationType.Resource,
+                     NavigationType.Gun, NavigationType.Gym, NavigationType.MapMissionObject, NavigationType.HireResident,
+                 })
+            Marker(type, layer.Transform);
     }
 
     private static InventoryHudButtonBridge Bag(SceneObject row)

@@ -1,0 +1,94 @@
+using System.Text.Json;
+using ApiGateway.Api;
+using Orv.Core.Runtime.StateMachine;
+using Orv.Core.Runtime.UI.Windows;
+using Orv.Game.Tests.Support;
+using Orv.MissionSystem.Abstractions;
+using Orv.Ui.Runtime.Windows;
+using Orv.WebService.Abstractions;
+using StateFusion.View.Rpc;
+
+namespace Orv.Game.Tests;
+
+/// <summary>A new player's first start played through the game's own flow, then a second start.</summary>
+[Collection(GameContextCollection.Name)]
+public sealed class ProgressionRoadTests
+{
+    [Fact]
+    public void A_first_start_plays_map_object_ones_missions_in_order_and_the_next_start_opens_the_map()
+    {
+        using var rig = new GameRig { WinOpeningAtOnce = false };
+        rig.Start();
+        var battles = 0;
+        rig.Pump(() =>
+        {
+            if (!rig.Ready) return false;
+            if (rig.Screens.PrivacyPolicyShown) rig.OnMain(rig.Screens.AcceptPrivacyPolicy);
+            if (rig.World.FindObjectOfType<Orv.Content.Scenes.Battle.PlainBattleView>() is { IsStarted: false, PlayerPlacement.Count: > 0 } view)
+            {
+                battles++;
+                rig.OnMain(view.PressStart);
+            }
+            AnswerResult(rig);
+            return rig.InMap;
+        }, 180);
+
+        var missions = rig.Context.GetByInterface<IMissionSystem>()!;
+        Assert.Equal(3, battles);
+        Assert.True(missions.IsCompleteMissionMapObjectId(PreloadState.FirstMapObjectId));
+        var server = rig.Context.GetByInterface<IGameServer>()!;
+        var user = server.InitSessionResponse!.UserId;
+        rig.OnMain(server.SendAllRequestsImmediately);
+        rig.Pump(() => Stored(rig, user).CompletedMapObjectMissions?.Count == 3, 30);
+        Assert.Equal([101L, 102, 103], Stored(rig, user).CompletedMapObjectMissions!.Select(m => m.MissionId));
+
+        rig.RestartClient();
+        var fought = false;
+        rig.Pump(() =>
+        {
+            fought |= rig.Machine?.IsStateActive<BattlerMissionGameplayState>() == true;
+            return rig.InMap;
+        }, 60);
+        Assert.False(fought);
+    }
+
+    [Fact]
+    public void The_chapters_first_fight_on_the_map_is_pointed_at_and_can_be_started()
+    {
+        using var rig = new GameRig();
+        rig.Start();
+        rig.PumpToMap();
+        var quests = rig.Context.GetByInterface<Orv.QuestSystem.Abstractions.IQuestSystem>()!;
+        var navigation = rig.Context.GetByInterface<Orv.Ui.Runtime.Navigation.INavigationSystem>()!;
+        rig.Pump(() => rig.Context.GetByInterface<Orv.Ui.Runtime.Navigation.INavigationSystem>() is Orv.Ui.Runtime.Navigation.NavigationSystem { Markers.Count: > 0 }, 10);
+        // Quest 3 of the first chapter: the Diner's mission, open to a new player.
+        var condition = quests.Quests[3].Condition;
+        rig.OnMain(() => navigation.Navigate(condition));
+        var windows = rig.Context.GetByInterface<IWindowManager>()!;
+        Orv.Core.Runtime.UI.BuildingWindow.BuildingWindow? window = null;
+        rig.Pump(() => windows.TryGetOpenedWindow(WindowKeys.TurfInfoWindow, out var w) && (window = w as Orv.Core.Runtime.UI.BuildingWindow.BuildingWindow) is { IsOpened: true }, 20);
+        Assert.Equal(3, window!.BuildingId);
+        Assert.Equal(Orv.Ui.GameWindows.FrameType.Enemy, window.CurrentFrameType);
+        rig.Pump(() => window.EnemyFrame?.BtnStartMission is { Interactable: true, SceneObject.ActiveInHierarchy: true }, 10);
+        Assert.False(rig.Logged("can't find marker"));
+    }
+
+    /// <summary>Answers a result window with the button that leads on; a lost battle is fought again.</summary>
+    private static void AnswerResult(GameRig rig)
+    {
+        var windows = rig.Context.GetByInterface<IWindowManager>();
+        if (windows == null) return;
+        if (windows.TryGetOpenedWindow<MissionCompleteWindow>(out var complete) && complete is { IsOpened: true })
+        {
+            var button = new[] { complete.NextButton, complete.ContinueButton }.FirstOrDefault(b => b != null && b.SceneObject.ActiveInHierarchy);
+            if (button != null) rig.OnMain(button.Press);
+        }
+        else if (windows.TryGetOpenedWindow<MissionLoseWindow>(out var lose) && lose is { IsOpened: true } && lose.RetryButton is { } retry)
+        {
+            rig.OnMain(retry.Press);
+        }
+    }
+
+    private static GetStateResponse Stored(GameRig rig, Guid user) =>
+        JsonSerializer.Deserialize<GetStateResponse>(rig.Server.ReadPlayerState(user)!, ApiJson.SerializerOptions)!;
+}
