@@ -27,13 +27,6 @@ public interface IBootScreens
     void CloseAll();
 }
 
-/// <summary>The device notification permission.</summary>
-public interface INotificationService
-{
-    /// <summary>Completes once the permission request has an answer.</summary>
-    Task RequestPermission();
-}
-
 /// <summary>The boot driver as the rest of the game sees it (the connection-lost window's reset button).</summary>
 public interface IBootstrapper
 {

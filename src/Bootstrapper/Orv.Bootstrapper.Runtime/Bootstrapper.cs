@@ -9,6 +9,7 @@ using Orv.ServiceLocator.Runtime;
 using Orv.SimpleDebugger.Runtime;
 using Orv.TimeSystem.Abstractions;
 using Orv.WebService.Abstractions;
+using Orv.LocalNotifications.Abstractions;
 
 namespace Orv.Boot.Runtime;
 

@@ -248,6 +248,10 @@ public sealed class WindowHost : IDisposable
             var delta = FramesRun == 0 ? 1.0 / 60.0 : now - last;
             if (FramesRun > 0) RecordFrame(delta);
             last = now;
+            // A minimised window is the game sent to the background: the world hears of it as a pause, and of the
+            // window coming back as a resume.
+            var minimised = Raylib.IsWindowMinimized();
+            if (minimised != World.IsPaused) World.SetPaused(minimised);
             _frameStart = now;
 
             if (_requestedSize is { } size)

@@ -64,6 +64,7 @@ public static class GameBoot
         scene.CreateObject("AssetInitializer", context).AddComponent<AssetInitializerService>();
         scene.CreateObject("AssetsManager", context).AddComponent<AssetsManager.Runtime.AssetsManager>();
         scene.CreateObject("BootScreens", context).AddComponent<BootScreens>();
+        GameNotifications.Build(scene, context);
         var analytics = scene.CreateObject("Analytics", context);
         analytics.AddComponent<Orv.Analytics.Runtime.FPSCounter>();
         analytics.AddComponent<Orv.Analytics.Runtime.AnalyticsProvider>();

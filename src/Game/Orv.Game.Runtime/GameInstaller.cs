@@ -36,6 +36,9 @@ public sealed class GameInstaller
     /// <summary>The module registry to bind; the game's own when not set.</summary>
     public IGame? Game { get; init; }
 
+    /// <summary>Local notifications go to the desktop's notification service (the window host); otherwise they are only logged.</summary>
+    public bool DesktopNotifications { get; set; }
+
     public void InstallBindings(World world)
     {
         ArgumentNullException.ThrowIfNull(world);
@@ -60,6 +63,7 @@ public sealed class GameInstaller
         container.Bind<IDataCache>().FromInstance(dataCache);
         container.BindInterfacesAndSelfToInstance(gameServer);
         container.Bind<ResourceLoader>().FromInstance(new ResourceLoader(world));
+        container.Bind<Orv.LocalNotifications.Abstractions.INotificationService>().FromInstance(GameNotifications.CreateService(world, DesktopNotifications));
         // What the pushed-message service needs besides the game server.
         container.Bind<GameServerSettings>().FromInstance(_settings);
         container.Bind<IWebServiceLog>().FromInstance(log);
