@@ -178,6 +178,30 @@ public class AudioTests
         Assert.Equal(0.9f, rain.AudibleVolume, 0.001f);
     }
 
+    [Fact]
+    public void A_pitch_parameter_moves_the_pitch_across_its_range()
+    {
+        using var host = TestWorlds.Host();
+        var audio = SoundSystem.Of(host.World);
+        audio.LoadBank(new SoundBank("Cars").Add(new SoundEventDescription("event:/Car/Engine", () => new SoundBuffer(new float[22050]))
+        {
+            Loop = true,
+            PitchParameter = "rpm",
+            PitchRange = (0.5f, 2f),
+        }));
+        host.RunFrame();
+        var engine = audio.CreateInstance("event:/Car/Engine");
+        engine.Start();
+        Assert.Equal(0.5f, audio.PitchOf(engine), 0.001f);
+        audio.SetGlobalParameter("rpm", 2f); // clamped to 1
+        Assert.Equal(2f, audio.PitchOf(engine), 0.001f);
+        engine.SetParameter("rpm", 0.5f);
+        engine.Pitch = 2f;
+        Assert.Equal(2.5f, audio.PitchOf(engine), 0.001f);
+        host.RunFrames(2);
+        Assert.Equal(2.5f * host.World.Time.UnscaledDeltaTime, engine.TimelinePosition, 0.001f); // one advanced frame after the start
+    }
+
     [Theory]
     [InlineData(0.3f, 0.3f)]
     [InlineData(-1f, 0f)]

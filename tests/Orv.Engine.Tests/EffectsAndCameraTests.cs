@@ -125,6 +125,27 @@ public class EffectsAndCameraTests
         Assert.Equal(0, trail.PointCount);
     }
 
+    [Fact]
+    public void Lines_are_collected_facing_the_camera_or_lying_on_the_ground()
+    {
+        using var host = Host();
+        var camera = host.World.CreateObject("camera");
+        camera.Tag = Camera.MainCameraTag;
+        camera.AddComponent<Camera>();
+        camera.Transform.Position = new Vector3(0, 5, -10);
+        foreach (var alignment in new[] { LineAlignment.View, LineAlignment.Ground })
+        {
+            var line = host.World.CreateObject("line " + alignment).AddComponent<LineRenderer>();
+            line.Alignment = alignment;
+            line.SetPositions([new Vector3(0, 0, 0), new Vector3(0, 0, 2), new Vector3(0, 0, 4)]);
+        }
+        host.RunFrame();
+        var frame = new RenderFrame();
+        RenderRegistry.Of(host.World).Collect(frame, RenderSettings.Of(host.World));
+        Assert.Equal([false, true], frame.Main.Ribbons.Select(r => r.Flat).OrderBy(f => f).ToArray());
+        Assert.All(frame.Main.Ribbons, r => Assert.Equal(3, r.Count));
+    }
+
     private static (HeadlessHost Host, CameraBrain Brain) Brain()
     {
         var host = Host();

@@ -918,7 +918,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 var b = view.RibbonPoints[ribbon.Start + i + 1];
                 var along = b.Position - a.Position;
                 if (along.LengthSquared() < 1e-10f) continue;
-                var side = Vector3.Cross(along, eye - (a.Position + b.Position) * 0.5f);
+                var side = Vector3.Cross(along, ribbon.Flat ? Vector3.UnitY : eye - (a.Position + b.Position) * 0.5f);
                 side = side.LengthSquared() > 1e-10f ? Vector3.Normalize(side) : right;
                 Rlgl.Color4ub(a.Color.R, a.Color.G, a.Color.B, a.Color.A);
                 Rlgl.TexCoord2f(0, 0); Vertex(a.Position + side * (a.Width * 0.5f));

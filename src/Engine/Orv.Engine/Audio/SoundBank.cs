@@ -46,6 +46,15 @@ public sealed class SoundEventDescription
     /// <summary>A parameter (the instance's own, else the global one) whose value, 0 to 1, scales the volume; none when null.</summary>
     public string? VolumeParameter { get; init; }
 
+    /// <summary>
+    /// A parameter (the instance's own, else the global one) whose value, 0 to 1, moves the pitch from the first to the
+    /// second value of <see cref="PitchRange"/> (times the instance's pitch); none when null.
+    /// </summary>
+    public string? PitchParameter { get; init; }
+
+    /// <summary>The pitch at <see cref="PitchParameter"/> 0 and at 1.</summary>
+    public (float Low, float High) PitchRange { get; init; } = (1f, 1f);
+
     internal bool HasSamples => _buffer != null;
 
     /// <summary>The samples, made on first use (or when the bank is loaded with its samples).</summary>

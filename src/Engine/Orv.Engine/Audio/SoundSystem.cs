@@ -293,7 +293,7 @@ public sealed class SoundSystem : IWorldSystem, IDisposable
         }
         else
         {
-            inst.TimelinePosition += dt * MathF.Max(inst.Pitch, 0f);
+            inst.TimelinePosition += dt * MathF.Max(PitchOf(inst), 0f);
             inst.PlayedSeconds += dt;
             if (inst.TimelinePosition >= length)
             {
@@ -337,12 +337,23 @@ public sealed class SoundSystem : IWorldSystem, IDisposable
         if (inst.Voice < 0)
         {
             if (!_deviceSounds.TryGetValue(d, out var sound)) _deviceSounds[d] = sound = _device.LoadSound(d.Buffer);
-            inst.Voice = sound < 0 ? -1 : _device.StartVoice(sound, gain, inst.Pitch, pan);
+            inst.Voice = sound < 0 ? -1 : _device.StartVoice(sound, gain, PitchOf(inst), pan);
         }
         else
         {
-            _device.SetVoice(inst.Voice, gain, inst.Pitch, pan);
+            _device.SetVoice(inst.Voice, gain, PitchOf(inst), pan);
         }
+    }
+
+    /// <summary>The instance's pitch, moved by its event's pitch parameter when it has one.</summary>
+    public float PitchOf(EventInstance instance)
+    {
+        ArgumentNullException.ThrowIfNull(instance);
+        var d = instance.Description;
+        if (d.PitchParameter == null) return instance.Pitch;
+        var p = instance.TryGetParameter(d.PitchParameter, out var own) ? own : GetGlobalParameter(d.PitchParameter);
+        var (low, high) = d.PitchRange;
+        return instance.Pitch * (low + (high - low) * Math.Clamp(p, 0f, 1f));
     }
 
     public void Dispose()

@@ -2,10 +2,20 @@ using System.Numerics;
 
 namespace Orv.Engine.Rendering;
 
+/// <summary>How a line's ribbon is turned about its points.</summary>
+public enum LineAlignment
+{
+    /// <summary>Faces the camera (aim lines, beams).</summary>
+    View,
+
+    /// <summary>Lies flat, facing world up (marks on the ground).</summary>
+    Ground,
+}
+
 /// <summary>
-/// A camera-facing ribbon through <see cref="Positions"/> (world space, or the object's space when
-/// <see cref="UseWorldSpace"/> is false), its width and colour running from start to end (aim lines, laser beams,
-/// route previews).
+/// A ribbon through <see cref="Positions"/> (world space, or the object's space when <see cref="UseWorldSpace"/> is
+/// false), its width and colour running from start to end, facing the camera (aim lines, laser beams, route previews)
+/// or lying on the ground (<see cref="Alignment"/>, for skid marks).
 /// </summary>
 public sealed class LineRenderer : Component
 {
@@ -20,6 +30,7 @@ public sealed class LineRenderer : Component
     public Rgba StartColor { get; set; } = Rgba.White;
     public Rgba EndColor { get; set; } = Rgba.White;
     public bool Additive { get; set; }
+    public LineAlignment Alignment { get; set; }
 
     public void SetPositions(ReadOnlySpan<Vector3> points)
     {

@@ -45,8 +45,8 @@ public struct BillboardItem
 /// <summary>A point of a ribbon (lines and trails).</summary>
 public readonly record struct RibbonPoint(Vector3 Position, float Width, Rgba Color);
 
-/// <summary>A ribbon: <see cref="Count"/> points of <see cref="RenderView.RibbonPoints"/> from <see cref="Start"/>.</summary>
-public readonly record struct RibbonItem(int Start, int Count, bool Additive);
+/// <summary>A ribbon: <see cref="Count"/> points of <see cref="RenderView.RibbonPoints"/> from <see cref="Start"/>, facing the camera or, when <see cref="Flat"/>, world up.</summary>
+public readonly record struct RibbonItem(int Start, int Count, bool Additive, bool Flat = false);
 
 /// <summary>Text in the world to draw facing the camera.</summary>
 public readonly record struct LabelItem(Vector3 Position, string Text, float Height, Rgba Color, Rgba Outline);

@@ -476,7 +476,7 @@ public sealed class RenderRegistry
                 var t = count > 1 ? k / (float)(count - 1) : 0f;
                 view.RibbonPoints.Add(new RibbonPoint(line.WorldPoint(k % n), Lerp(line.StartWidth, line.EndWidth, t), Lerp(line.StartColor, line.EndColor, t)));
             }
-            view.Ribbons.Add(new RibbonItem(start, count, line.Additive));
+            view.Ribbons.Add(new RibbonItem(start, count, line.Additive, line.Alignment == LineAlignment.Ground));
         }
         foreach (var trail in _trails)
         {
