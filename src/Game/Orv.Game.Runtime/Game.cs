@@ -82,6 +82,7 @@ public class Game : IGame
         typeof(Orv.Offers.Runtime.OffersModel),
         typeof(Orv.ScenarioNodeGraph.Model.DirectControlMissionDataProvider),
         typeof(Orv.ScenarioNodeGraph.Model.RaceMissionDataProvider),
+        typeof(Orv.VehicleSystem.Runtime.VehicleCatalogue),
         typeof(Orv.MissionSystem.Runtime.MissionSystem),
     ];
 

@@ -57,6 +57,21 @@ public sealed class Collision
 
     public ContactPoint GetContact(int index) =>
         (uint)index < (uint)ContactCountValue ? ContactBuffer[index] : throw new ArgumentOutOfRangeException(nameof(index));
+
+    /// <summary>A collision report made by hand, as <paramref name="thisCollider"/>'s side would hear it (tools and tests).</summary>
+    public static Collision Create(Collider thisCollider, Collider other, Vector3 impulse, ReadOnlySpan<ContactPoint> contacts, Vector3 relativeVelocity = default)
+    {
+        var collision = new Collision
+        {
+            ThisCollider = thisCollider,
+            Collider = other,
+            Impulse = impulse,
+            RelativeVelocity = relativeVelocity,
+            ContactBuffer = contacts.ToArray(),
+            ContactCountValue = contacts.Length,
+        };
+        return collision;
+    }
 }
 
 /// <summary>
