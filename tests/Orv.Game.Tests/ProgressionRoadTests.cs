@@ -73,6 +73,50 @@ public sealed class ProgressionRoadTests
         Assert.False(rig.Logged("can't find marker"));
     }
 
+    [Fact]
+    public void After_a_session_the_clients_inventory_is_the_servers_item_by_item()
+    {
+        using var rig = new GameRig();
+        rig.Start();
+        rig.PumpToMap();
+        var server = rig.Context.GetByInterface<IGameServer>()!;
+        var user = server.InitSessionResponse!.UserId;
+        var tutorial = rig.Context.GetByInterface<Orv.TutorialSystem.Abstractions.ITutorialSystem>()!;
+        // The welcome scenario's second step pays its reward once the map is clear of windows.
+        rig.Pump(() => tutorial.GetTutorialStepStatus("welcome_2") == User.View.TutorialStatus.Completed, 30);
+
+        var buildings = (Com.Morvale.Tessel.Strategic.Outpost.Buildings.StrategicOutpostBuildingsManager)
+            rig.Context.GetByInterface<Orv.Outpost.Abstractions.IStrategicOutpostBuildingsManager>()!;
+        var production = (Com.Morvale.Tessel.Strategic.ResourceProduction.StrategicResourceProductionManager)
+            rig.Context.GetByInterface<Orv.Outpost.Abstractions.IStrategicResourceProductionManager>()!;
+        var quests = rig.Context.GetByInterface<Orv.QuestSystem.Abstractions.IQuestSystem>()!;
+        var heroes = rig.Context.GetByInterface<Orv.CharacterService.Abstractions.ICharacterService>()!;
+        rig.OnMain(() =>
+        {
+            production.Service.CollectResourceFromProducer(1);
+            buildings.Service.StartConstruction(2);
+            buildings.Service.CompleteConstructionWithResources(2);
+            heroes.GetCharacterInstance(1)!.IncreaseLevel();
+            foreach (var quest in quests.Quests.Values.Where(q => q.ChainId == 1 && q.IsCanComplete()).ToList()) quest.CompleteQuest();
+            server.SendAllRequestsImmediately();
+        });
+        string[] calls = ["completeTutorial", "collectResource", "startConstruction", "upgradeHeroLevel", "completeQuest"];
+        rig.Pump(() => calls.All(c => rig.Server.ReadJournal(user).Any(e => e.Name == c)), 30);
+        // Whatever the client still holds back goes out too, then both sides are read.
+        rig.OnMain(server.SendAllRequestsImmediately);
+        rig.Pump(() => Items(Stored(rig, user)).SequenceEqual(Items(rig)), 10);
+        Assert.Equal(Items(Stored(rig, user)), Items(rig));
+        Assert.DoesNotContain(rig.Server.ReadJournal(user), e => e.ResultJson?.Contains("\"_error\"", StringComparison.Ordinal) == true);
+    }
+
+    /// <summary>The client's inventory as "type id: quantity" lines; an item of quantity 0 counts as not held.</summary>
+    private static List<string> Items(GameRig rig) =>
+        rig.Context.GetByInterface<Orv.Inventory.Abstractions.IInventory>()!.Items.SelectMany(t => t.Value.Values)
+            .Where(i => i.Quantity != 0).Select(i => $"{i.Type} {i.Id}: {i.Quantity}").Order(StringComparer.Ordinal).ToList();
+
+    private static List<string> Items(GetStateResponse stored) =>
+        (stored.Inventory?.Items ?? []).Where(i => i.Quantity != 0).Select(i => $"{i.Type} {i.Id}: {i.Quantity}").Order(StringComparer.Ordinal).ToList();
+
     /// <summary>Answers a result window with the button that leads on; a lost battle is fought again.</summary>
     private static void AnswerResult(GameRig rig)
     {

@@ -87,9 +87,10 @@ public sealed class ScenarioTests
     }
 
     [Fact]
-    public void A_scenario_that_is_not_savable_sends_nothing_and_runs_again()
+    public void A_scenario_that_is_not_savable_sends_nothing_pays_nothing_and_runs_again()
     {
         using var rig = new ScenarioRig(Script(Scenario(1, Step("a", "", Pass), savable: false, start: "[{\"name\":\"go\"}]")));
+        rig.Tables.Deliveries.Single()("{\"a\":{\"reward\":[{\"type\":\"material\",\"id\":1,\"amount\":5}]}}");
         rig.Start();
         Assert.Null(rig.System.ActiveScenario);
         rig.Flags.Add("go");
@@ -97,6 +98,8 @@ public sealed class ScenarioTests
         Assert.Equal(TutorialStatus.Completed, rig.System.GetTutorialStepStatus("a"));
         Assert.Equal(1, rig.Dispatcher.Count);
         Assert.Empty(rig.Server.Sent);
+        // The server never hears of the step, so it pays nothing: neither does the client.
+        Assert.Empty(rig.Rewards.Given);
     }
 
     [Fact]

@@ -321,7 +321,7 @@ internal static class MissionsFeature
     /// <summary>Adds the inventory rewards to the stored inventory; other reward types are left to their own modules.</summary>
     // Inventory rewards are added and a hero joins the roster (an owned one gives its shards, as the client does);
     // the other types (daily points, bonuses) are kept by their own records.
-    private static GetStateResponse Pay(FeatureCall call, GetStateResponse state, IEnumerable<RewardValue> rewards)
+    internal static GetStateResponse Pay(FeatureCall call, GetStateResponse state, IEnumerable<RewardValue> rewards)
     {
         var list = rewards.ToList();
         var heroes = list.Where(r => r.Type == "hero" && r.Amount > 0).Select(r => (r.Type, (long)r.Id, r.Amount)).ToList();

@@ -10,6 +10,7 @@ namespace Orv.DevServer.Features;
 /// "user"/"startTutorial" and "completeTutorial": the step must be one of the tutorial script's steps; its status is
 /// stored in the player's state (a started step is in progress, a completed step completed or skipped, and a
 /// finished step is not put back in progress), so the next login resumes the tutorial where the player left it.
+/// A step that completes (not skipped) for the first time pays its reward from the "tutorial" table.
 /// </summary>
 internal static class TutorialFeature
 {
@@ -40,17 +41,16 @@ internal static class TutorialFeature
         var state = call.State.Read();
         var list = (state.Tutorials ?? []).Where(t => t is not null).ToList();
         var index = list.FindIndex(t => t.TutorialId == stepId);
-        if (index >= 0)
-        {
-            var finished = list[index].Status is TutorialStatus.Completed or TutorialStatus.Skipped;
-            if (status == TutorialStatus.InProgress && finished) return FeatureResult.Success();
-            list[index] = new TutorialView(stepId, status);
-        }
-        else
-        {
-            list.Add(new TutorialView(stepId, status));
-        }
-        call.State.Replace(state with { Tutorials = list });
+        var finished = index >= 0 && list[index].Status is TutorialStatus.Completed or TutorialStatus.Skipped;
+        if (status == TutorialStatus.InProgress && finished) return FeatureResult.Success();
+        if (index >= 0) list[index] = new TutorialView(stepId, status);
+        else list.Add(new TutorialView(stepId, status));
+        state = state with { Tutorials = list };
+        // The step's reward is paid once, when the player completes it; a skipped step pays nothing.
+        if (status == TutorialStatus.Completed && !finished
+            && MissionsFeature.Rows(call, TutorialTables.Steps).TryGetValue(stepId, out var step) && step.Reward is { Count: > 0 } reward)
+            state = MissionsFeature.Pay(call, state, reward);
+        call.State.Replace(state);
         return FeatureResult.Success();
     }
 

@@ -187,7 +187,9 @@ public sealed class TutorialScenario : ITutorialScenario
         LastCompletedStepId = step.Id;
         _eventBus?.Fire(new TutorStepCompletedEvent(Description, Id, step.Id));
         Send(TutorialRpc.CompleteTutorial, new CompleteTutorialArgs(step.Id, false));
-        _system.ClaimRewardOnStep(step.Id);
+        // The server pays the step's reward when it stores the completion; a scenario the server is not told about
+        // pays nothing, so the inventory shows what is stored.
+        if (IsSavable) _system.ClaimRewardOnStep(step.Id);
 
         if (string.IsNullOrEmpty(step.NextStepId))
         {

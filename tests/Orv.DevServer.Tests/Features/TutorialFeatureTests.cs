@@ -36,4 +36,39 @@ public sealed class TutorialFeatureTests
         var state = batch.Value.Responses[^1].Result.Value.Deserialize<GetStateResponse>(ApiJson.SerializerOptions)!;
         Assert.Equal([new TutorialView("a", TutorialStatus.Completed), new TutorialView("b", TutorialStatus.Skipped)], state.Tutorials);
     }
+
+    [Fact]
+    public async Task A_step_pays_its_reward_from_the_table_once_when_completed_and_nothing_when_skipped()
+    {
+        await using var server = await TestServer.StartAsync(options =>
+        {
+            var folder = Path.Combine(options.ContentFolder, "Tutorials");
+            Directory.CreateDirectory(folder);
+            File.WriteAllText(Path.Combine(folder, "tutorial.json"),
+                """{"scenarios":[{"id":1,"entryStepId":"a","steps":[{"id":"a","nextStepId":"b","actions":"log:x"},{"id":"b","nextStepId":"c","actions":"log:y"},{"id":"c","actions":"log:z"}]}]}""");
+            File.WriteAllText(Path.Combine(options.ContentFolder, "configs", "tutorial.json"),
+                """{"a":{"reward":[{"type":"material","id":1,"amount":250}]},"b":{"reward":[{"type":"premium","id":1,"amount":7}]}}""");
+            options.ConfigTables = [.. Orv.TutorialSystem.Abstractions.TutorialTables.All];
+        });
+        var (token, _) = await server.LoginAsync();
+        RpcRequest Call(string name, object args) => new(Guid.NewGuid(), TutorialRpc.FeatureName, name, args);
+        static long Quantity(GetStateResponse s, string type) => s.Inventory?.Items?.FirstOrDefault(i => i.Type == type && i.Id == 1)?.Quantity ?? 0;
+        var before = (await server.BatchAsync(token, TestServer.GetState())).Value.Responses[0].Result.Value.Deserialize<GetStateResponse>(ApiJson.SerializerOptions)!;
+
+        var batch = await server.BatchAsync(token,
+            Call(TutorialRpc.StartTutorial, new StartTutorialArgs("a")),
+            Call(TutorialRpc.CompleteTutorial, new CompleteTutorialArgs("a", false)),
+            // Completed already: not paid again.
+            Call(TutorialRpc.CompleteTutorial, new CompleteTutorialArgs("a", false)),
+            // Skipped: nothing, and a skipped step completed later is finished already.
+            Call(TutorialRpc.CompleteTutorial, new CompleteTutorialArgs("b", true)),
+            Call(TutorialRpc.CompleteTutorial, new CompleteTutorialArgs("b", false)),
+            // A step without a reward row pays nothing.
+            Call(TutorialRpc.CompleteTutorial, new CompleteTutorialArgs("c", false)),
+            TestServer.GetState());
+
+        Assert.Equal([null, null, null, null, null, null, null], batch.Value.Responses.Select(r => r.Result._error?.Code));
+        var after = batch.Value.Responses[^1].Result.Value.Deserialize<GetStateResponse>(ApiJson.SerializerOptions)!;
+        Assert.Equal((Quantity(before, "material") + 250, Quantity(before, "premium")), (Quantity(after, "material"), Quantity(after, "premium")));
+    }
 }
