@@ -48,6 +48,9 @@ public sealed record AppOptions
     public bool Showcase { get; init; }
 
 
+    /// <summary>The developers' panels, cheat labels and tools (never in a normal start).</summary>
+    public bool Debug { get; init; }
+
     /// <summary>Print the game's log lines (errors and warnings always go to the error stream).</summary>
     public bool Log { get; init; }
 
@@ -90,6 +93,8 @@ public sealed record AppOptions
           --showcase               instead of the game, show the platform demo scene with a message window and a
                                    hint over it (a look at the window framework and rich text)
           --log                    print the game's log lines
+          --debug                  the developers' tools: a "DEV" tab (test panel: battles, missions, races, the
+                                   battle test scene, tutorial switch, every window), frame-rate and freeze labels
           --data DIR               the game's data folder (kept; default: the user's application data with the
                                    window, a throw-away folder headless)
           --tour DIR               play the screenshot tour: one PNG per screen into DIR (a first start, in a
@@ -141,6 +146,7 @@ public sealed record AppOptions
                 case "--auto-consent": NoValue(); o = o with { AutoConsent = true }; break;
                 case "--showcase": NoValue(); o = o with { Showcase = true }; break;
                 case "--log": NoValue(); o = o with { Log = true }; break;
+                case "--debug": NoValue(); o = o with { Debug = true }; break;
                 case "--demo": o = o with { Demo = DemoName() }; break;
                 case "--server": o = o with { Server = HttpsUri() }; break;
                 case "--server-pin": o = o with { ServerPin = Thumbprint() }; break;

@@ -166,7 +166,11 @@ public static class AppRunner
             }
             boot(world);
             if (options.TourDirectory is { } folder)
-                tour = new TourRunner(world, GameTour.RegisterDefaults(new TourStops()), folder, new WindowTourCamera(host), output, error);
+                {
+                var stops = GameTour.RegisterDefaults(new TourStops());
+                if (options.Debug) DebugTour.Register(stops);
+                tour = new TourRunner(world, stops, folder, new WindowTourCamera(host), output, error);
+            }
         });
         if (options.ScreenshotPath is { } path && File.Exists(path)) output.WriteLine($"screenshot written: {path}");
         if (options.Stats)

@@ -93,7 +93,11 @@ public sealed class GameApp : IDisposable
             }, TaskScheduler.Default);
             settings = settings.ForLocalServer(local, pin) with { ServerReady = _serverStart };
         }
-        GameBoot.Start(world, settings, installer => installer.DesktopNotifications = !_options.Headless);
+        GameBoot.Start(world, settings, installer =>
+        {
+            installer.DesktopNotifications = !_options.Headless;
+            installer.Debug = _options.Debug;
+        });
         // The load screen's picture from the very first frame, until the start-up's own load screen is up.
         _splash = world.Scenes.Persistent.Instantiate(Orv.Content.Boot.BootWindowTemplates.LoadScreen());
         world.Updated += () => WatchForMap(world);

@@ -40,6 +40,7 @@ public static class GameBoot
         if (!world.Catalogue.Contains(Orv.Inventory.Runtime.Windows.InventoryWindow.WindowName)) InventoryWindowTemplates.Register(world.Catalogue);
         Orv.Content.GameUi.TurfWindows.TurfWindowTemplates.Register(world.Catalogue);
         Orv.Content.GameUi.Windows.GameWindowTemplates.Register(world.Catalogue);
+        Orv.Content.GameUi.TestAndDebug.TestAndDebugTemplates.Register(world.Catalogue);
         Orv.Content.GameUi.Windows.InlineIcons.Install(world);
         if (!world.Catalogue.Contains(Orv.Content.GameUi.Hud.SideIconTemplates.StreetPackKey)) Orv.Content.GameUi.Hud.TurfMapHudTemplates.Register(world.Catalogue);
         if (!world.Catalogue.Contains(Ui.Runtime.Windows.WindowKeys.TurfInfoWindow)) Orv.Content.GameUi.BuildingWindow.BuildingWindowTemplates.Register(world.Catalogue);
@@ -65,10 +66,16 @@ public static class GameBoot
         scene.CreateObject("AssetsManager", context).AddComponent<AssetsManager.Runtime.AssetsManager>();
         scene.CreateObject("BootScreens", context).AddComponent<BootScreens>();
         GameNotifications.Build(scene, context);
+        // Removes itself at once without the debug option.
+        scene.Instantiate(Orv.Content.GameUi.TestAndDebug.TestAndDebugTemplates.TestCanvas(), System.Numerics.Vector3.Zero, System.Numerics.Quaternion.Identity, context);
         var analytics = scene.CreateObject("Analytics", context);
         analytics.AddComponent<Orv.Analytics.Runtime.FPSCounter>();
         analytics.AddComponent<Orv.Analytics.Runtime.AnalyticsProvider>();
-        scene.Instantiate(UiHostTemplates.WindowHost(), System.Numerics.Vector3.Zero, System.Numerics.Quaternion.Identity, context);
+        var windowHost = scene.Instantiate(UiHostTemplates.WindowHost(), System.Numerics.Vector3.Zero, System.Numerics.Quaternion.Identity, context);
+        // The developers' panels open windows from outside any window: they take the window manager from the container.
+        if (!scene.World.Container.HasBinding<Orv.Ui.Runtime.Windows.IWindowManager>()
+            && windowHost.GetComponent<Orv.Ui.Runtime.Windows.WindowManager>() is { } windowManager)
+            scene.World.Container.Bind<Orv.Ui.Runtime.Windows.IWindowManager>().FromInstance(windowManager);
         scene.Instantiate(UiHostTemplates.UiLayers(), System.Numerics.Vector3.Zero, System.Numerics.Quaternion.Identity, context);
         scene.CreateObject("Bootstrapper").AddComponent<Bootstrapper>();
         // The audio manager joins the application context once every sound bank is loaded.

@@ -39,6 +39,9 @@ public sealed class GameInstaller
     /// <summary>Local notifications go to the desktop's notification service (the window host); otherwise they are only logged.</summary>
     public bool DesktopNotifications { get; set; }
 
+    /// <summary>The developers' panels, cheat labels and tools are on (the <c>--debug</c> option).</summary>
+    public bool Debug { get; set; }
+
     public void InstallBindings(World world)
     {
         ArgumentNullException.ThrowIfNull(world);
@@ -63,6 +66,8 @@ public sealed class GameInstaller
         container.Bind<IDataCache>().FromInstance(dataCache);
         container.BindInterfacesAndSelfToInstance(gameServer);
         container.Bind<ResourceLoader>().FromInstance(new ResourceLoader(world));
+        container.Bind<Orv.Core.Runtime.UI.TestAndDebug.DebugOptions>().FromInstance(new Orv.Core.Runtime.UI.TestAndDebug.DebugOptions(Debug));
+        container.Bind<Orv.Core.Runtime.UI.TestAndDebug.IBattleBatchSimulatorFactory>().FromInstance(new BattleBatchSimulatorFactory(world, container));
         container.Bind<Orv.LocalNotifications.Abstractions.INotificationService>().FromInstance(GameNotifications.CreateService(world, DesktopNotifications));
         // What the pushed-message service needs besides the game server.
         container.Bind<GameServerSettings>().FromInstance(_settings);

@@ -106,7 +106,7 @@ public static class GameTour
         && view.Markers.Count > 0
         && view.Markers.Values.Count(m => m.HealthShare < 0.8f) >= 2;
 
-    private static bool InMap(World world)
+    internal static bool InMap(World world)
     {
         var machine = world.FindObjectOfType<Bootstrapper>(includeInactive: true)?.GameStateMachine;
         return machine != null && machine.IsStateActive<MapState>() && machine.GetState<MapState>().Ready.isReady()

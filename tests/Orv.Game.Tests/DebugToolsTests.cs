@@ -1,0 +1,57 @@
+using Orv.Core.Runtime.UI;
+using Orv.Core.Runtime.UI.TestAndDebug;
+using Orv.Game.Runtime;
+using Orv.Game.Tests.Support;
+using Orv.Ui.Runtime.Windows;
+using Tools.CheatFpsLabel.Runtime;
+
+namespace Orv.Game.Tests;
+
+[Collection(GameContextCollection.Name)]
+public sealed class DebugToolsTests
+{
+    private static GameRig Boot(bool debug)
+    {
+        var rig = new GameRig();
+        GameBoot.Start(rig.World, rig.Settings, installer => installer.Debug = debug);
+        rig.Pump(() => rig.Ready && (rig.Screens.PrivacyPolicyShown || rig.InMap));
+        if (rig.Screens.PrivacyPolicyShown) rig.OnMain(rig.Screens.AcceptPrivacyPolicy);
+        rig.Pump(() => rig.InMap);
+        return rig;
+    }
+
+    [Fact]
+    public void Without_the_debug_option_no_panel_label_or_tool_is_left()
+    {
+        using var rig = Boot(debug: false);
+        Assert.Null(rig.World.FindObjectOfType<TestCanvas>(true));
+        Assert.Null(rig.World.FindObjectOfType<CheatFpsLabel>(true));
+        Assert.Null(rig.World.FindObjectOfType<CheatFreezeLabel>(true));
+        Assert.Null(rig.World.FindObjectOfType<Orv.TimeSystem.Test.TimerExample>(true));
+    }
+
+    [Fact]
+    public void With_it_the_panel_opens_the_battle_test_window_with_every_level_to_fight_or_simulate()
+    {
+        using var rig = Boot(debug: true);
+        var canvas = rig.World.FindObjectOfType<TestCanvas>(true)!;
+        Assert.NotNull(rig.World.FindObjectOfType<CheatFpsLabel>(true));
+        rig.OnMain(() => canvas.ToggleButton!.Press());
+        rig.Pump(() => canvas.IsPanelShown);
+        var scene = rig.World.FindObjectOfType<BattleTestSceneButton>(true)!;
+        Assert.Equal(BattleTestSceneButton.MissingCaption, scene.Caption!.Text);
+        rig.OnMain(() => rig.World.FindObjectOfType<BattleTestButton>(true)!.Button!.Press());
+        var windows = rig.Context.GetByInterface<IWindowManager>()!;
+        BattleTestWindow? window = null;
+        rig.Pump(() => windows.TryGetOpenedWindow(out window) && window is { IsOpened: true });
+        var levels = rig.Context.GetByInterface<Orv.BattleService.Abstractions.IBattleService>()!.GetAllBattleLevels();
+        Assert.Equal(levels.Count, window!.Items.Count);
+        var first = window.Items[levels[0]];
+        rig.OnMain(() => window.OnSimulate(first));
+        Assert.Equal([levels[0]], window.Simulator!.SimulationModels);
+        rig.OnMain(() => window.OnSimulate(first));
+        Assert.Empty(window.Simulator.SimulationModels);
+        rig.OnMain(window.Wipe);
+        Assert.True(window.IsWiped);
+    }
+}
