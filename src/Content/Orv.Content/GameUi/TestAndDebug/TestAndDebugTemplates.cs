@@ -70,7 +70,7 @@ public static class TestAndDebugTemplates
         root.AddComponent<Orv.TimeSystem.Test.TimerExample>();
 
         var panel = UiBuild.Child(root, "TestPanel");
-        UiBuild.Place(panel, Center, Vector2.Zero, new Vector2(640f, 600f));
+        UiBuild.Place(panel, Center, Vector2.Zero, new Vector2(640f, 624f));
         UiBuild.Panel(panel, WindowPalette.Frame);
         var header = UiBuild.Child(panel, "Header");
         UiBuild.Place(header, Top, new Vector2(0f, -6f), new Vector2(628f, 76f), Top);
@@ -102,7 +102,7 @@ public static class TestAndDebugTemplates
         tutor.Button = buttons["Tutorial"].Button;
         tutor.ButtonImage = buttons["Tutorial"].Button.SceneObject.GetComponent<Image>();
         tutor.Caption = buttons["Tutorial"].Caption;
-        Text(panel, "Hint", "Only with --debug. T starts a timer demonstration.", 18f, WindowPalette.Muted, Top, new Vector2(0f, y + 14f),
+        Text(panel, "Hint", "Only with --debug. T starts a timer demonstration.", 18f, WindowPalette.Muted, Top, new Vector2(0f, y + 4f),
             new Vector2(560f, 26f));
 
         var windows = UiBuild.Child(root, "WindowsPanel");
