@@ -56,13 +56,19 @@ public sealed class LootDropTests
     private sealed class Player(float current, float max) : ICombatPlayer
     {
         public CombatTeam TeamId => CombatTeam.Allies;
-        public Orv.Engine.Transform HitPoint => null!;
-        public Orv.Engine.Transform TargetPoint => null!;
+        public Orv.Engine.Transform? HitPoint => null;
+        public Orv.Engine.Transform? TargetPoint => null;
         public void ApplyDamage(Damage damage) { }
         public bool IsFatalDamage(float damage) => false;
         public bool IsDead => current <= 0;
+        public int ModifierPriority => 0;
+        public Damage ModifyDamage(Damage damage) => damage;
+        public bool IsAttack(IDamageable damageable) => false;
+        public void SetAttackState(bool canAttack) { }
+        public void AttackTo(IDamageable damageable) { }
 #pragma warning disable CS0067
         public event Action? Died;
+        public event Action? Attack;
 #pragma warning restore CS0067
         public float CurrentHealth => current;
         public float MaxHealth => max;

@@ -1,13 +1,22 @@
-namespace Orv.Core.Abstractions;
+using Orv.Core.Abstractions;
 
-/// <summary>Health as others may read it.</summary>
-public interface IHealthReadonly
+namespace Orv.Core.Abstractions
 {
-    float CurrentHealth { get; }
-    float MaxHealth { get; }
+    /// <summary>The street-mission player character as combat, loot and the scene's services see it.</summary>
+    public interface ICombatPlayer : IDamageable, ITeamMember, IAttackable, IDamageModifier, IHealthReadonly
+    {
+    }
 }
 
-/// <summary>The street-mission player character as combat and loot see it.</summary>
-public interface ICombatPlayer : IDamageable, IHealthReadonly
+namespace Orv.Core.Runtime.Player
 {
+    /// <summary>
+    /// The street-mission player character. The combat core needs its current target (the combat checker, the mobs
+    /// that stop being its target); the player character adds the rest of its contract here.
+    /// </summary>
+    public interface IPlayer : ICombatPlayer
+    {
+        /// <summary>The damageable the player aims at, or none.</summary>
+        IDamageable? CurrentTarget { get; set; }
+    }
 }

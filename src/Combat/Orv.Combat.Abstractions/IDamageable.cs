@@ -1,72 +1,62 @@
-using System.Numerics;
 using Orv.Engine;
 
 namespace Orv.Core.Abstractions;
 
-/// <summary>What dealt a hit.</summary>
-public enum DamageSource
-{
-    Melee = 0,
-    Gun = 1,
-    Grenade = 2,
-    Kick = 3,
-    Wall = 4,
-    God = 5,
-}
-
-/// <summary>One hit, passed by value from the thing that deals it to the thing that takes it.</summary>
-public struct Damage
-{
-    /// <summary>Hit points the hit removes.</summary>
-    public float HitPoints;
-
-    /// <summary>Whether <see cref="Impact"/> applies.</summary>
-    public bool EnableImpact;
-
-    /// <summary>Knock-back strength of the hit.</summary>
-    public float Impact;
-
-    /// <summary>Knock-back given to the body when the hit kills.</summary>
-    public float ImpactForRagdoll;
-
-    /// <summary>Whether <see cref="Stun"/> applies.</summary>
-    public bool EnableStun;
-
-    /// <summary>Stun duration in seconds.</summary>
-    public float Stun;
-
-    /// <summary>A critical hit.</summary>
-    public bool IsCrit;
-
-    /// <summary>The hit kills outright, whatever health remains.</summary>
-    public bool IsFatal;
-
-    public DamageSource Source;
-
-    /// <summary>The hit does not turn the victim's attention to <see cref="SourcePosition"/>.</summary>
-    public bool WithoutTeleAgro;
-
-    /// <summary>World position the hit came from; zero when the dealer does not set it.</summary>
-    public Vector3 SourcePosition;
-}
-
-/// <summary>Something that takes damage and can die.</summary>
+/// <summary>
+/// Whatever can be hit: the player, the classic enemies, the mobs, the bosses, vehicles and destroyable objects.
+/// Every hit arrives as one <see cref="Damage"/> through <see cref="ApplyDamage"/>.
+/// </summary>
 public interface IDamageable : ITeamMember
 {
-    /// <summary>The point shots fly to.</summary>
-    Transform HitPoint { get; }
+    /// <summary>The point an attacker's shots fly to.</summary>
+    Transform? HitPoint { get; }
 
     /// <summary>The point used for distances, facing and target markers.</summary>
-    Transform TargetPoint { get; }
+    Transform? TargetPoint { get; }
 
     void ApplyDamage(Damage damage);
 
-    /// <summary>Whether this many hit points would kill now.</summary>
-    bool IsFatalDamage(float damage);
+    /// <summary>Whether a hit of <paramref name="amount"/> hit points would kill now (dealers throw the body when it would).</summary>
+    bool IsFatalDamage(float amount);
 
     bool IsDead { get; }
 
+    /// <summary>Size of the target marker over this damageable.</summary>
     float TargetIndicatorScale => 1f;
 
+    /// <summary>Raised once when the damageable dies (again only after it is revived).</summary>
     event Action Died;
+}
+
+/// <summary>Health as others may read it.</summary>
+public interface IHealthReadonly
+{
+    float CurrentHealth { get; }
+    float MaxHealth { get; }
+}
+
+/// <summary>A character's hit points.</summary>
+public interface IHealth : IHealthReadonly
+{
+    bool IsDied { get; }
+
+    /// <summary>Back to full health and alive.</summary>
+    void Reset();
+
+    /// <summary>Takes the hit as it is (no invincibility or resistance step).</summary>
+    void ApplyDamage(ref Damage damage);
+}
+
+/// <summary>Changes the hits a weapon produces; a weapon applies the modifiers of its holder in ascending priority.</summary>
+public interface IDamageModifier
+{
+    int ModifierPriority { get; }
+
+    Damage ModifyDamage(Damage damage);
+}
+
+/// <summary>The health bar over a character, which its health keeps up to date.</summary>
+public interface IHealthBar
+{
+    void UpdateHp(float currentHp, float maxHp);
 }

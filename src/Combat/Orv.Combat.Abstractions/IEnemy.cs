@@ -2,8 +2,10 @@ using Orv.Engine;
 
 namespace Orv.Core.Abstractions;
 
-public interface IEnemy : IDamageable
+/// <summary>An enemy of the street missions, with its scene object.</summary>
+public interface IEnemy : IDamageable, ITeamMember
 {
     SceneObject SceneObject { get; }
+
     Transform Transform => SceneObject.Transform;
 }

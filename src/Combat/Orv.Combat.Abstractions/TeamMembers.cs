@@ -10,6 +10,7 @@ public enum CombatTeam
     Neutral = 3,
 }
 
+/// <summary>A combatant's side.</summary>
 public interface ITeamMember
 {
     CombatTeam TeamId { get; }
@@ -21,12 +22,30 @@ public interface ITeamMemberAlly : ITeamMember
     CombatTeam ITeamMember.TeamId => CombatTeam.Allies;
 }
 
+/// <summary>Takes the enemies' team without writing <see cref="ITeamMember.TeamId"/>.</summary>
 public interface ITeamMemberEnemy : ITeamMember
 {
     CombatTeam ITeamMember.TeamId => CombatTeam.Enemies;
 }
 
+/// <summary>Takes the neutral team (destroyable objects) without writing <see cref="ITeamMember.TeamId"/>.</summary>
 public interface ITeamMemberNeutral : ITeamMember
 {
     CombatTeam ITeamMember.TeamId => CombatTeam.Neutral;
+}
+
+/// <summary>An attacker: tutorial actions and scenario nodes switch its attacking and give it targets.</summary>
+public interface IAttackable : ITeamMember
+{
+    /// <summary>Raised by the attacker when it attacks.</summary>
+    event Action Attack;
+
+    /// <summary>Whether it is attacking <paramref name="damageable"/> now.</summary>
+    bool IsAttack(IDamageable damageable);
+
+    /// <summary>Allows or forbids attacking.</summary>
+    void SetAttackState(bool canAttack);
+
+    /// <summary>Makes <paramref name="damageable"/> its target.</summary>
+    void AttackTo(IDamageable damageable);
 }

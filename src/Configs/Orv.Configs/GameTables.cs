@@ -25,6 +25,7 @@ public static class GameTables
         tables.AddRange(Com.Morvale.Tessel.Strategic.Outpost.Buildings.Lib.Configs.BuildingTables.All.Concat(Com.Morvale.Tessel.Strategic.Residents.Lib.ResidentTables.All).Concat(Com.Morvale.Tessel.Strategic.ResourceProduction.Lib.ResourceProductionTables.All).Concat(Com.Morvale.Tessel.Strategic.Bonuses.Configs.BonusTables.All).Concat(Com.Morvale.Tessel.Strategic.SpeedUps.Configs.SpeedUpTables.All));
         tables.AddRange(Orv.BattleService.Abstractions.BattleTables.All);
         tables.AddRange(Orv.CharacterService.Abstractions.HeroModuleTables.All);
+        tables.AddRange(Orv.Combat.Config.CombatTables.All);
         tables.AddRange(Orv.GachaSystem.Abstractions.GachaTables.All);
         tables.AddRange(Orv.Offers.Abstractions.OfferTables.All.Concat(Orv.Offers.Abstractions.TimedPackTables.All));
         // The quest system reads "timedPack" through its own definition; the timed packs' definition is the one checked here.

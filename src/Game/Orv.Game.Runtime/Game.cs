@@ -61,6 +61,8 @@ public class Game : IGame
         typeof(Orv.Inventory.Runtime.Inventory),
         typeof(Orv.StatsSystem.Runtime.CharacterStats),
         typeof(Orv.WeaponSystem.Runtime.WeaponSystem),
+        // The street-combat tables (guns, the weapon keeper, combat characters' tuning).
+        typeof(Orv.Combat.Runtime.CombatDataProvider),
         typeof(Orv.ExchangeService.Runtime.ExchangeService),
         typeof(Orv.AbilityService.Runtime.AbilityService),
         // The quest service initialises before the hero roster, which reads the heroes' story chains from it.

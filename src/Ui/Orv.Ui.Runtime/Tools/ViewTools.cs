@@ -101,17 +101,6 @@ namespace Orv.Tools.TypingTextOutput.Runtime
 
 namespace Orv.Tools.FloatTextManager.Runtime
 {
-    public enum NumberType
-    {
-        Resource = 0,
-        Damage = 1,
-        Other = 2,
-        BattlerDamage = 3,
-        BattlerUltimateDamage = 4,
-        BattlerCriticalDamage = 5,
-        BattleHeal = 6,
-    }
-
     /// <summary>A floating number: rises and fades over its lifetime, then removes itself.</summary>
     public sealed class FloatingNumber : Component
     {
@@ -135,7 +124,7 @@ namespace Orv.Tools.FloatTextManager.Runtime
     }
 
     /// <summary>Shows damage, heal and resource numbers; the templates are the children of its first child, one per type.</summary>
-    public sealed class FloatTextManager : Component, IService
+    public sealed class FloatTextManager : Component, IService, IFloatTextManager
     {
         private readonly List<Template> _templates = new();
 

@@ -1,0 +1,185 @@
+using System.Diagnostics.CodeAnalysis;
+using System.Numerics;
+using Orv.Core.Abstractions;
+using Orv.Engine;
+
+namespace Orv.Combat.Mob.Core
+{
+    /// <summary>A mob of the component-based framework (an enemy, a squad follower, a turret) as its components and the scenario see it.</summary>
+    public interface IMob : IAttackable, ITeamMember, IEnemy, IDamageable
+    {
+        /// <summary>The mob's damage modifiers, in the order they apply.</summary>
+        IDamageModifier[] GetDamageModifiers();
+
+        ICombatConfigProvider GetConfigProvider();
+
+        string MobName { get; }
+
+        /// <summary>The id of the mob's current state.</summary>
+        string StateId { get; }
+
+        /// <summary>Raises the mob's <see cref="IAttackable.Attack"/>.</summary>
+        void InvokeAttack();
+
+        /// <summary>Raises the mob's <see cref="IDamageable.Died"/>.</summary>
+        void InvokeDied();
+    }
+
+    /// <summary>Extra arguments handed into a state when it is entered.</summary>
+    public interface IMobStateExtraArgs
+    {
+        bool TryGet<T>([NotNullWhen(true)] out T? args) where T : class, IMobStateExtraArgs
+        {
+            args = this as T;
+            return args != null;
+        }
+    }
+
+    /// <summary>The target of a scripted attack.</summary>
+    public sealed class MobStateActAttackTargetArgs(IDamageable target) : IMobStateExtraArgs
+    {
+        public readonly IDamageable Target = target;
+    }
+
+    /// <summary>A scripted walk along points (transforms or positions), stopping within a range, then on to a state.</summary>
+    public sealed class MobStateActMovePathArgs : IMobStateExtraArgs
+    {
+        public readonly Transform[]? MovePathTransforms;
+        public readonly Vector3[]? MovePathPositions;
+        public readonly float StopAtRange;
+        public readonly string? NextStateId;
+
+        public MobStateActMovePathArgs(Transform[] movePathTransforms, float stopAtRange, string? nextState)
+        {
+            MovePathTransforms = movePathTransforms;
+            StopAtRange = stopAtRange;
+            NextStateId = nextState;
+        }
+
+        public MobStateActMovePathArgs(Vector3[] movePathPositions, float stopAtRange, string? nextState)
+        {
+            MovePathPositions = movePathPositions;
+            StopAtRange = stopAtRange;
+            NextStateId = nextState;
+        }
+    }
+
+    /// <summary>A scripted walk to a transform or a position.</summary>
+    public sealed class MobStateActMoveToArgs : IMobStateExtraArgs
+    {
+        public readonly Transform? MoveToTransform;
+        public readonly Vector3 MoveToPos;
+        public readonly float StopAtRange;
+        public readonly string? NextStateId;
+
+        public MobStateActMoveToArgs(Transform moveToTransform, float stopAtRange, string? nextState)
+        {
+            MoveToTransform = moveToTransform;
+            StopAtRange = stopAtRange;
+            NextStateId = nextState;
+        }
+
+        public MobStateActMoveToArgs(Vector3 moveTo, float stopAtRange)
+        {
+            MoveToPos = moveTo;
+            StopAtRange = stopAtRange;
+        }
+    }
+
+    public sealed class MobStatePlayCustomAnimationArgs(string animationName) : IMobStateExtraArgs
+    {
+        public readonly string AnimationName = animationName;
+    }
+
+    /// <summary>How long the entered state lasts (a stun, for example).</summary>
+    public sealed class MobStateSwitchByTimerArgs(float timer) : IMobStateExtraArgs
+    {
+        public readonly float Timer = timer;
+    }
+
+    /// <summary>One mob flag name; none, empty and "_None_" are no flag.</summary>
+    public readonly record struct MobFlagId(string? Id)
+    {
+        public const string NONE = "_None_";
+        public static readonly IReadOnlyList<string> REQUIRED = [NONE];
+
+        public bool IsEmpty() => global::Orv.Combat.Mob.StateId.MobStateIds.IsEmpty(Id);
+    }
+
+    /// <summary>One animator trigger name; none, empty and "_None_" are no trigger.</summary>
+    public readonly record struct MobAnimationTriggerId(string? Id)
+    {
+        public const string NONE = "_None_";
+        public static readonly IReadOnlyList<string> REQUIRED = [NONE];
+
+        public bool IsEmpty() => global::Orv.Combat.Mob.StateId.MobStateIds.IsEmpty(Id);
+    }
+}
+
+namespace Orv.Combat.Mob.StateId
+{
+    /// <summary>The state ids shared with the scene data and the scenario graphs.</summary>
+    public static class MobStateIds
+    {
+        public const string None = "_None_";
+        public const string Idle = "Idle";
+        public const string WalkToPatrolPoint = "WalkToPatrolPoint";
+        public const string MoveToTarget = "MoveToTarget";
+        public const string RunToPatrolPoint = "RunToPatrolPoint";
+        public const string Attack = "Attack";
+        public const string Death = "Death";
+        public const string RechargeWeapon = "RechargeWeapon";
+        public const string AttackSelector = "AttackSelector";
+        public const string UltimateAttack = "UltimateAttack";
+        public const string IdleFollowPlayer = "IdleFollowPlayer";
+        public const string Stun = "Stun";
+        public const string StunRecover = "StunRecover";
+        public const string ActMoveTo = "ActMoveTo";
+        public const string ActIdle = "ActIdle";
+        public const string ActAttack1 = "ActAttack1";
+        public const string ReturnToPlayer = "ReturnToPlayer";
+        public const string Reviving = "Reviving";
+        public const string Revived = "Revived";
+        public const string ActAttack2 = "ActAttack2";
+        public const string LookForTarget = "LookForTarget";
+        public const string InFear = "InFear";
+        public const string Waiting = "Waiting";
+
+        /// <summary>The ids a new state catalogue starts with ("LookForTarget" is not among them).</summary>
+        public static readonly IReadOnlyList<string> REQUIRED =
+        [
+            None, Idle, WalkToPatrolPoint, MoveToTarget, RunToPatrolPoint, Attack, Death, RechargeWeapon, AttackSelector,
+            UltimateAttack, IdleFollowPlayer, Stun, StunRecover, ActMoveTo, ActIdle, ActAttack1, ReturnToPlayer, Reviving,
+            Revived, ActAttack2, InFear, Waiting,
+        ];
+
+        /// <summary>None, the empty text and "_None_" name no state.</summary>
+        public static bool IsEmpty([NotNullWhen(false)] string? id) => string.IsNullOrEmpty(id) || id == None;
+
+        public static bool HasValue([NotNullWhen(true)] string? id) => !IsEmpty(id);
+    }
+}
+
+namespace Orv.Combat.Mob.Variables
+{
+    /// <summary>Mob variable names; none, the empty text and "_None_" name no variable.</summary>
+    public static class MobVarIds
+    {
+        public const string NONE = "_None_";
+        public static readonly IReadOnlyList<string> REQUIRED = [NONE];
+
+        public static bool IsEmpty([NotNullWhen(false)] string? id) => global::Orv.Combat.Mob.StateId.MobStateIds.IsEmpty(id);
+
+        public static bool HasValue([NotNullWhen(true)] string? id) => !IsEmpty(id);
+    }
+
+    public enum MobVarComparison
+    {
+        Equal = 0,
+        NotEqual = 1,
+        Greater = 2,
+        GreaterOrEqual = 3,
+        Less = 4,
+        LessOrEqual = 5,
+    }
+}
