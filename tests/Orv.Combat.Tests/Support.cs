@@ -183,7 +183,7 @@ public sealed class TestMob : Component, IMob
         foreach (var id in states) group.CreateChild(id).AddComponent<MobStateNode>().StateId = id;
         build?.Invoke(mob, root);
         catalog ??= new MobStateCatalog { DeathStates = { "Death" } };
-        var state = new MobRuntimeState(mob, player, null, null, mob.Health, mob.Machine, null, null, null, mob.Dispatcher, cache, catalog);
+        var state = new MobRuntimeState(mob, player, null, null, mob.Health, mob.Machine, null, root.GetComponent<Orv.Engine.Physics.RigidBody>(), null, mob.Dispatcher, cache, catalog);
         mob.Context = new MobContext(mob, mob.Configs, state);
         if (mob.Configs.TryGet<MobHealthConfig>(out var health)) mob.Health.SetMaxHealth(health.MaxHp);
         mob.Health.Initialize(null, () => false);
@@ -192,7 +192,7 @@ public sealed class TestMob : Component, IMob
         return mob;
     }
 
-    public SceneObject StateObject(string id) => Machine.States[id].SceneObject;
+    public SceneObject StateObject(string id) => SceneObject.Find("States/Group/" + id) ?? throw new KeyNotFoundException(id);
 
     public static void AddConfig(SceneObject target, ICombatConfig config) => MobConfigHolders.Add(target, config);
 }
