@@ -202,6 +202,18 @@ public sealed class PlayerDamageTests : IDisposable
     }
 
     [Fact]
+    public void The_minimum_health_guards_of_a_character_without_maximum_health_divide_nothing()
+    {
+        var guard = _health.SceneObject.AddComponent<PlayerMaintainMinHp>();
+        _health.SetMaxHealth(0f);
+        _health.SetCurrentHealth(10f);
+        var damage = new Damage { HitPoints = 4f };
+        guard.PreprocessorDamage(ref damage);
+        Assert.Equal(4f, damage.HitPoints);
+        Assert.False(float.IsNaN(_health.CurrentHealthPercent));
+    }
+
+    [Fact]
     public void The_player_path_guards_reports_every_hit_taken_and_only_a_fatal_hit_kills_through_the_guard()
     {
         _health.SceneObject.AddComponent<PlayerMaintainMinHp>();

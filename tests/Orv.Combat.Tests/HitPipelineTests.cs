@@ -111,7 +111,15 @@ public sealed class HitPipelineTests : IDisposable
         Assert.Equal(3.4028235e38f, fatal.HitPoints);
 
         var small = Mob("Rat", Vector3.Zero, (_, root) => root.AddComponent<MobHitPreprocessorMaintainMinHp>(), maxHp: 2f);
-        Assert.Equal(1f, small.SceneObject.GetComponent<MobHitPreprocessorMaintainMinHp>()!.MinHp);
+        var guard = small.SceneObject.GetComponent<MobHitPreprocessorMaintainMinHp>()!;
+        Assert.Equal(1f, guard.MinHp);
+
+        // Without maximum health the share is not divided by zero: the hit is only capped.
+        small.Health.SetMaxHealth(0f);
+        small.Health.SetCurrentHealth(5f);
+        var capped = Gun(10f);
+        guard.PreprocessorDamage(ref capped);
+        Assert.Equal(4f, capped.HitPoints);
     }
 
     [Theory]
