@@ -70,8 +70,11 @@ public sealed record AppOptions
     /// the X server and check that every click arrives (window only).</summary>
     public int? ClickCheck { get; init; }
 
+    /// <summary>The vehicle tuning tools in the driving scenes (a debug option).</summary>
+    public bool VehicleTools { get; init; }
+
     /// <summary>The demo scenes <c>--demo</c> knows.</summary>
-    public static readonly IReadOnlyList<string> DemoNames = ["street", "street-load", "street-load-unmerged", "walk", "drive"];
+    public static readonly IReadOnlyList<string> DemoNames = ["street", "street-load", "street-load-unmerged", "walk", "drive", "vehicle"];
 
     public const string Usage = """
         Usage: Orv.App [options]
@@ -103,8 +106,11 @@ public sealed record AppOptions
                                    shadows, fog, materials, particles, a trail, a camera blend), street-load
                                    (3,000 static meshes merged, 100 moving, 200 particles, a shadowed sun) or
                                    street-load-unmerged (the same drawn one call per mesh), walk (characters on
-                                   navigation paths around obstacles) or drive (a car on a road spline among
-                                   falling boxes)
+                                   navigation paths around obstacles), drive (a car on a road spline among
+                                   falling boxes) or vehicle (the driving street: the player's car, a police car
+                                   and a van; the car drives itself until you take the stick)
+          --vehicle-tools          the vehicle tuning tools in the driving street (car monitor, metre grid, the
+                                   side-by-side test on T, reset on R)
           --click-check N          instead of the game, press the demo scene's button N times with real pointer
                                    events through the X server (XTest; each press held 60 to 120 ms) at the
                                    window's normal pacing and check that every click arrives
@@ -148,6 +154,7 @@ public sealed record AppOptions
                 case "--log": NoValue(); o = o with { Log = true }; break;
                 case "--debug": NoValue(); o = o with { Debug = true }; break;
                 case "--demo": o = o with { Demo = DemoName() }; break;
+                case "--vehicle-tools": NoValue(); o = o with { VehicleTools = true }; break;
                 case "--server": o = o with { Server = HttpsUri() }; break;
                 case "--server-pin": o = o with { ServerPin = Thumbprint() }; break;
                 case "--data": o = o with { DataPath = PathValue() }; break;

@@ -25,6 +25,8 @@ static Action<Orv.Engine.World>? DemoBoot(AppOptions options) => options.Demo sw
     "street-load-unmerged" => world => Orv.Content.Demos.StressStreet.Boot(world, merged: false),
     "walk" => Orv.Content.Demos.WalkDemo.Boot,
     "drive" => Orv.Content.Demos.DriveDemo.Boot,
+    "vehicle" => world => Orv.Content.Scenes.VehicleStreet.VehicleStreetScene.Boot(world,
+        new Orv.Content.Scenes.VehicleStreet.VehicleStreetOptions { TuningTools = options.VehicleTools }),
     _ => null,
 };
 

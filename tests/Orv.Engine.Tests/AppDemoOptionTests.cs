@@ -9,10 +9,13 @@ public class AppDemoOptionTests
     [InlineData("street")]
     [InlineData("street-load")]
     [InlineData("street-load-unmerged")]
+    [InlineData("vehicle")]
     public void Known_demo_names_are_taken(string name)
     {
         var o = AppOptions.Parse(["--demo", name]);
         Assert.Equal(name, o.Demo);
+        Assert.False(o.VehicleTools);
+        Assert.True(AppOptions.Parse(["--demo", name, "--vehicle-tools"]).VehicleTools);
         Assert.True(o.Msaa);
         Assert.False(AppOptions.Parse(["--no-msaa"]).Msaa);
     }

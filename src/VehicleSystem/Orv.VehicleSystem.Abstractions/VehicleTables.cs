@@ -30,7 +30,7 @@ public sealed record VehicleRecord
     [JsonPropertyName("damagePreset")] public DamageCalculator.PresetType DamagePreset { get; init; }
 
     [JsonPropertyName("mass")] public float Mass { get; init; } = 1200;
-    /// <summary>Height of the centre of mass above the car's floor, metres (low keeps it on its wheels).</summary>
+    /// <summary>Height of the centre of mass above the road, metres (low keeps the car on its wheels).</summary>
     [JsonPropertyName("centerOfMassHeight")] public float CenterOfMassHeight { get; init; } = 0.3f;
     /// <summary>"front", "rear" or "all": which wheels the engine drives.</summary>
     [JsonPropertyName("drive")] public string Drive { get; init; } = "rear";

@@ -12,14 +12,94 @@ public enum CarKind
     Sports,
 }
 
+/// <summary>Markings over a car's paint.</summary>
+public enum CarLivery
+{
+    Plain,
+    /// <summary>Dark doors and bonnet edge, a blue stripe, a push bar and a light bar on the roof.</summary>
+    Police,
+    /// <summary>A coloured band along the sides and a sign on the back.</summary>
+    Delivery,
+}
+
+/// <summary>A car's outer size and where its wheels sit (their axles' centres, origin on the ground).</summary>
+public sealed record CarLayout(float Length, float Width, float Floor, float BodyHeight, float RoofHeight, IReadOnlyList<Vector3> Wheels);
+
 /// <summary>A spawned car: its root (on the ground, facing +z) and its four wheels (each spins about its local x).</summary>
 public sealed record CarRig(SceneObject Root, IReadOnlyList<Transform> Wheels);
 
 /// <summary>Low-poly cars: body, cabin with glass, lights, bumpers, and separate wheels.</summary>
 public static class Vehicles
 {
-    /// <summary>The car's body as one model (wheels excluded), front towards +z.</summary>
-    public static Model CarBody(KitMaterials kit, CarKind kind, Rgba paint)
+    /// <summary>The body's size and the wheels' places of a kind of car (front wheels first, left before right).</summary>
+    public static CarLayout Layout(CarKind kind)
+    {
+        var (length, width, bodyH, cabinH, _, _) = Dimensions(kind);
+        var wheels = new List<Vector3>(4);
+        foreach (var (x, z) in new[] { (-1f, 1f), (1f, 1f), (-1f, -1f), (1f, -1f) })
+            wheels.Add(new Vector3(x * width * 0.45f, 0.34f, z * length * 0.32f));
+        return new CarLayout(length, width, 0.32f, bodyH, 0.32f + bodyH + cabinH, wheels);
+    }
+
+    /// <summary>One bumper, centred on its own origin (the body places it at the floor plus 0.06 m, at either end).</summary>
+    public static Model Bumper(KitMaterials kit, CarKind kind)
+    {
+        ArgumentNullException.ThrowIfNull(kit);
+        var (_, width, _, _, _, _) = Dimensions(kind);
+        var b = new ModelBuilder(kind + " bumper");
+        b.Block(kit.Rubber, new Vector3(0, -0.11f, 0), new Vector3(width * 1.02f, 0.22f, 0.16f), new Rgba(36, 38, 42));
+        return b.Build();
+    }
+
+    /// <summary>The markings of a livery over the body of <paramref name="kind"/>; null for a plain car.</summary>
+    public static Model? Livery(KitMaterials kit, CarKind kind, CarLivery livery, Rgba accent)
+    {
+        ArgumentNullException.ThrowIfNull(kit);
+        if (livery == CarLivery.Plain) return null;
+        var (length, width, bodyH, cabinH, cabinLen, cabinShift) = Dimensions(kind);
+        var floor = 0.32f;
+        var b = new ModelBuilder(kind + " " + livery);
+        if (livery == CarLivery.Police)
+        {
+            var dark = new Rgba(24, 28, 40);
+            foreach (var side in new[] { -1f, 1f })
+            {
+                // Dark doors with a blue stripe over them.
+                b.Box(kit.CarPaint, new Vector3(side * (width * 0.5f + 0.012f), floor + bodyH * 0.45f, cabinShift), new Vector3(0.02f, bodyH * 0.62f, cabinLen * 0.95f), dark);
+                b.Box(kit.Paint, new Vector3(side * (width * 0.5f + 0.025f), floor + bodyH * 0.82f, 0), new Vector3(0.02f, 0.1f, length * 0.9f), accent);
+                b.Box(kit.Paint, new Vector3(side * (width * 0.5f + 0.03f), floor + bodyH * 0.45f, cabinShift), new Vector3(0.02f, 0.16f, 0.7f), new Rgba(236, 236, 230));
+            }
+            b.Box(kit.CarPaint, new Vector3(0, floor + bodyH + 0.012f, length * 0.36f), new Vector3(width * 0.9f, 0.02f, length * 0.22f), dark);
+            // The push bar.
+            b.Block(kit.Metal, new Vector3(0, floor - 0.1f, length * 0.5f + 0.16f), new Vector3(width * 0.7f, 0.5f, 0.08f), new Rgba(30, 30, 34));
+            // The light bar's base (its lamps are separate, so that they can flash).
+            b.Block(kit.Metal, new Vector3(0, floor + bodyH + cabinH, cabinShift + 0.1f), new Vector3(width * 0.72f, 0.06f, 0.26f), new Rgba(40, 40, 46));
+        }
+        else
+        {
+            foreach (var side in new[] { -1f, 1f })
+            {
+                b.Box(kit.Paint, new Vector3(side * (width * 0.5f + 0.015f), floor + bodyH * 0.55f, -0.2f), new Vector3(0.02f, 0.22f, length * 0.88f), accent);
+                b.Box(kit.Paint, new Vector3(side * (width * 0.5f + 0.02f), floor + bodyH + cabinH * 0.45f, cabinShift - cabinLen * 0.1f), new Vector3(0.02f, cabinH * 0.55f, cabinLen * 0.45f), accent);
+            }
+            b.Box(kit.Paint, new Vector3(0, floor + bodyH + cabinH * 0.35f, cabinShift - cabinLen * 0.5f - 0.02f), new Vector3(width * 0.6f, cabinH * 0.4f, 0.02f), accent);
+        }
+        return b.Build();
+    }
+
+    /// <summary>Where a police car's two roof lamps sit (left, right).</summary>
+    public static (Vector3 Left, Vector3 Right) PoliceLamps(CarKind kind)
+    {
+        var (_, width, bodyH, cabinH, _, cabinShift) = Dimensions(kind);
+        var y = 0.32f + bodyH + cabinH + 0.1f;
+        return (new Vector3(-width * 0.2f, y, cabinShift + 0.1f), new Vector3(width * 0.2f, y, cabinShift + 0.1f));
+    }
+
+    /// <summary>The car's body as one model (wheels excluded), front towards +z; without bumpers when they are separate parts.</summary>
+    public static Model CarBody(KitMaterials kit, CarKind kind, Rgba paint) => CarBody(kit, kind, paint, bumpers: true);
+
+    /// <summary>The car's body as one model (wheels excluded), front towards +z; without bumpers when they are separate parts.</summary>
+    public static Model CarBody(KitMaterials kit, CarKind kind, Rgba paint, bool bumpers)
     {
         ArgumentNullException.ThrowIfNull(kit);
         var (length, width, bodyH, cabinH, cabinLen, cabinShift) = Dimensions(kind);
@@ -36,8 +116,11 @@ public static class Vehicles
         b.Box(kit.Glass, new Vector3(width * 0.43f + 0.01f, gy, cabinShift), new Vector3(0.03f, cabinH * 0.7f, cabinLen * 0.86f), glass);
         // Bumpers, lights, plates.
         var dark = new Rgba(36, 38, 42);
-        b.Block(kit.Rubber, new Vector3(0, floor - 0.05f, length * 0.5f), new Vector3(width * 1.02f, 0.22f, 0.16f), dark);
-        b.Block(kit.Rubber, new Vector3(0, floor - 0.05f, -length * 0.5f), new Vector3(width * 1.02f, 0.22f, 0.16f), dark);
+        if (bumpers)
+        {
+            b.Block(kit.Rubber, new Vector3(0, floor - 0.05f, length * 0.5f), new Vector3(width * 1.02f, 0.22f, 0.16f), dark);
+            b.Block(kit.Rubber, new Vector3(0, floor - 0.05f, -length * 0.5f), new Vector3(width * 1.02f, 0.22f, 0.16f), dark);
+        }
         for (var side = -1; side <= 1; side += 2)
         {
             b.Box(kit.Glow, new Vector3(side * width * 0.34f, floor + bodyH * 0.62f, length * 0.5f + 0.01f), new Vector3(width * 0.2f, 0.12f, 0.03f), new Rgba(255, 248, 220));

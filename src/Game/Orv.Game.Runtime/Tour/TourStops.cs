@@ -89,6 +89,7 @@ public static class GameTour
         GameWindowsTour.Register(stops);
         BuildingWindowTour.Register(stops);
         HeroTour.Register(stops);
+        VehicleTour.Register(stops);
         return stops;
     }
 

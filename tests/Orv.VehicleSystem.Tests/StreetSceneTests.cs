@@ -1,0 +1,79 @@
+using System.Numerics;
+using Orv.Content.Cars;
+using Orv.Content.Scenes.VehicleStreet;
+using Orv.Engine;
+using Orv.Engine.Physics;
+using Orv.VehicleSystem.Runtime.Vehicle;
+using Orv.VehicleSystem.Runtime.Vehicle.Effects;
+using Orv.VehicleSystem.Runtime.Vehicle.Input;
+using Orv.VehicleSystem.Runtime.Vehicle.Parts;
+using Orv.VehicleSystem.Runtime.Vehicle.Tools;
+
+namespace Orv.VehicleSystem.Tests;
+
+public class StreetSceneTests
+{
+    private static HeadlessHost Street(VehicleStreetOptions options)
+    {
+        var host = new HeadlessHost();
+        VehicleStreetScene.Boot(host.World, options);
+        host.RunUntil(() => host.World.FindObjectOfType<VehicleHud>() != null, 30);
+        return host;
+    }
+
+    private static Vehicle Car(HeadlessHost host, string name) => host.World.FindObjectsOfType<Vehicle>().Single(v => v.Name == name);
+
+    [Fact]
+    public void The_street_holds_the_three_cars_of_the_table_and_the_autopilot_leaves_marks_at_the_turns()
+    {
+        using var host = Street(new VehicleStreetOptions());
+        var cars = host.World.FindObjectsOfType<Vehicle>();
+        Assert.Equal(["Delivery van", "Police cruiser", "Street racer"], cars.Select(c => c.Name).Order());
+        var player = Car(host, "Street racer");
+        var police = Car(host, "Police cruiser");
+        Assert.Equal(DamageCalculator.PresetType.Police, police.DamagePreset);
+        Assert.Equal(Layers.PlayerVehicle, player.SceneObject.Layer);
+        Assert.IsType<StreetAutopilot>(player.Input);
+        Assert.All(cars, c => Assert.Equal(5, c.GetComponentsInChildren<VehicleHitPart>().Length));
+        host.RunFrames(60);
+        Assert.All(cars, c => Assert.All(c.GetComponentsInChildren<WheelCollider>(), w => Assert.True(w.IsGrounded)));
+        Assert.InRange(police.Rigidbody.Velocity.Length(), 0, 0.2f); // parked, braked
+
+        var pilot = (StreetAutopilot)player.Input!;
+        var pool = host.World.FindObjectOfType<TireSlipLinePool>()!;
+        host.RunUntil(() => pilot.IsTurning && player.GetComponentsInChildren<TireSlipEffect>().Count(e => e.IsSlipping) >= 2, 60 * 30);
+        Assert.True(player.GetComponentsInChildren<TireSlipEffect>().Count(e => e.IsSlipping) >= 2, "the autopilot's turn left no marks");
+        Assert.Contains(player.GetComponentsInChildren<TireSlipEffect>(), e => e.CurrentSmoke != TireSlipEffect.SlipType.None);
+        Assert.True(pool.LineInstanced >= 1);
+        host.RunUntil(() => !pilot.IsTurning, 60 * 10);
+        Assert.InRange(player.Rigidbody.Position.X, -VehicleStreetScene.Layout.FrontsX, VehicleStreetScene.Layout.FrontsX);
+        Assert.False(player.IsDead);
+    }
+
+    [Fact]
+    public void A_driving_key_hands_the_car_to_the_player()
+    {
+        using var host = Street(new VehicleStreetOptions());
+        var player = Car(host, "Street racer");
+        host.RunFrames(30);
+        host.Input.KeyDown(Key.S);
+        host.RunFrames(2);
+        Assert.IsType<JoystickToVehicleInputAdapter>(player.Input);
+        Assert.Equal(VehicleHud.DriveHint, host.World.FindObjectOfType<VehicleHud>()!.Hint.Text);
+    }
+
+    [Fact]
+    public void The_tuning_tools_come_with_their_option_and_test_the_parked_cars()
+    {
+        using var host = Street(new VehicleStreetOptions { TuningTools = true, Autopilot = false });
+        var test = host.World.FindObjectOfType<VehicleComparisonController>()!;
+        Assert.Equal(2, test.Vehicles.Count);
+        host.RunFrames(30);
+        host.Input.KeyDown(Key.T);
+        host.RunFrames(2);
+        Assert.True(test.IsRunning);
+        Assert.NotNull(host.World.FindObjectOfType<VehicleDebugMonitor>());
+        using var plain = Street(new VehicleStreetOptions());
+        Assert.Null(plain.World.FindObjectOfType<VehicleDebugMonitor>());
+    }
+}
