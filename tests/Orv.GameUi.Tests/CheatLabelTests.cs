@@ -51,3 +51,51 @@ public sealed class CheatLabelTests
         Assert.Equal("FPS: 4", fps.Next(0.25f));
     }
 }
+
+public sealed class AudioCutterTests
+{
+    private static (Orv.Engine.HeadlessHost Host, Orv.Engine.Audio.AudioSource Source, Orv.Tools.AudioCutter.Runtime.AudioCutter Cutter) Rig(float start, float finish, bool loop)
+    {
+        var host = new Orv.Engine.HeadlessHost();
+        var holder = host.World.CreateObject("Clip");
+        holder.SetActive(false);
+        var source = holder.AddComponent<Orv.Engine.Audio.AudioSource>();
+        source.Clip = new Orv.Engine.Audio.SoundBuffer(new float[Orv.Engine.Audio.SoundBuffer.DefaultSampleRate * 5]);
+        source.Loop = loop;
+        var cutter = holder.AddComponent<Orv.Tools.AudioCutter.Runtime.AudioCutter>();
+        cutter.StartTime = start;
+        cutter.FinishTime = finish;
+        holder.SetActive(true);
+        return (host, source, cutter);
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_cutter_keeps_the_clip_within_its_section(bool loop)
+    {
+        var (host, source, cutter) = Rig(1f, 2f, loop);
+        using var _ = host;
+        Assert.True(cutter.IsValid);
+        source.Play();
+        var times = new List<float>();
+        for (var i = 0; i < 200; i++)
+        {
+            host.RunFrame();
+            if (source.IsPlaying) times.Add(source.Time);
+        }
+        Assert.All(times.Skip(2), t => Assert.InRange(t, 1f, 2.05f));
+        Assert.Equal(!loop, !source.IsPlaying);
+    }
+
+    [Fact]
+    public void A_cutter_whose_section_ends_before_it_starts_leaves_the_source_alone()
+    {
+        var (host, source, cutter) = Rig(2f, 1f, loop: true);
+        using var _ = host;
+        Assert.False(cutter.IsValid);
+        source.Play();
+        host.RunFrames(30);
+        Assert.InRange(source.Time, 0.4f, 0.55f);
+    }
+}

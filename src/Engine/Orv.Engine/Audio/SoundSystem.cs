@@ -188,6 +188,13 @@ public sealed class SoundSystem : IWorldSystem, IDisposable
         return true;
     }
 
+    /// <summary>A stopped instance of a sound that belongs to no bank (an <see cref="AudioSource"/>'s clip).</summary>
+    public EventInstance CreateInstance(SoundEventDescription description)
+    {
+        ArgumentNullException.ThrowIfNull(description);
+        return new EventInstance(this, description);
+    }
+
     /// <summary>Plays the event once at <paramref name="position"/> and lets it go; false when it is unknown.</summary>
     public bool PlayOneShot(string path, Vector3 position)
     {
@@ -336,7 +343,7 @@ public sealed class SoundSystem : IWorldSystem, IDisposable
         if (!_device.IsAvailable) return;
         if (inst.Voice < 0)
         {
-            if (!_deviceSounds.TryGetValue(d, out var sound)) _deviceSounds[d] = sound = _device.LoadSound(d.Buffer);
+            var sound = DeviceSound(d, inst.TimelinePosition);
             inst.Voice = sound < 0 ? -1 : _device.StartVoice(sound, gain, PitchOf(inst), pan);
         }
         else
@@ -356,8 +363,40 @@ public sealed class SoundSystem : IWorldSystem, IDisposable
         return instance.Pitch * (low + (high - low) * Math.Clamp(p, 0f, 1f));
     }
 
+    /// <summary>Seconds into a sound from which a voice starts part-way (a seek); closer to the start it starts at the start.</summary>
+    public const float SeekThreshold = 0.05f;
+
+    private readonly Dictionary<SoundEventDescription, (int Offset, int Sound)> _deviceSlices = new();
+
+    /// <summary>The device's copy of the sound, or, for a voice that starts part-way in, of its rest (the last one kept per sound).</summary>
+    private int DeviceSound(SoundEventDescription d, float from)
+    {
+        var buffer = d.Buffer;
+        var offset = from < SeekThreshold ? 0 : Math.Min(buffer.SampleCount - 1, (int)(from * buffer.SampleRate));
+        if (offset <= 0)
+        {
+            if (!_deviceSounds.TryGetValue(d, out var whole)) _deviceSounds[d] = whole = _device.LoadSound(buffer);
+            return whole;
+        }
+        if (_deviceSlices.TryGetValue(d, out var slice) && slice.Offset == offset) return slice.Sound;
+        if (_deviceSlices.Remove(d, out var old) && old.Sound >= 0) _device.UnloadSound(old.Sound);
+        var rest = _device.LoadSound(new SoundBuffer(buffer.Samples[offset..].ToArray(), buffer.SampleRate));
+        _deviceSlices[d] = (offset, rest);
+        return rest;
+    }
+
+    /// <summary>Moves an instance to <paramref name="seconds"/> into its sound; a playing one goes on from there.</summary>
+    internal void Seek(EventInstance instance, float seconds)
+    {
+        instance.TimelinePosition = Math.Max(0f, seconds);
+        Silence(instance);
+    }
+
     public void Dispose()
     {
+        foreach (var (_, slice) in _deviceSlices)
+            if (slice.Sound >= 0) _device.UnloadSound(slice.Sound);
+        _deviceSlices.Clear();
         foreach (var i in _active) Silence(i);
         _active.Clear();
         foreach (var handle in _deviceSounds.Values) _device.UnloadSound(handle);

@@ -184,3 +184,52 @@ namespace Orv.TimeSystem.Test
         }
     }
 }
+
+namespace Orv.Tools.AudioCutter.Runtime
+{
+    /// <summary>Plays only a section of its audio source's clip: from <see cref="StartTime"/> to <see cref="FinishTime"/> seconds, looping back or stopping at the end.</summary>
+    public sealed class AudioCutter : Component
+    {
+        public Orv.Engine.Audio.AudioSource? AudioSource { get; set; }
+
+        public float StartTime { get; set; }
+
+        public float FinishTime { get; set; }
+
+        public bool IsValid { get; private set; }
+
+        protected override void Awake()
+        {
+            AudioSource ??= GetComponent<Orv.Engine.Audio.AudioSource>();
+            Validate();
+        }
+
+        protected override void Start() => Validate();
+
+        /// <summary>Checks the settings (also after they are edited); an invalid cutter leaves its source alone.</summary>
+        public void Validate()
+        {
+            IsValid = false;
+            if (AudioSource == null)
+            {
+                Debugger.LogWarning("AudioCutter can't validate. AudioSource is null");
+                return;
+            }
+            if (StartTime >= FinishTime)
+            {
+                Debugger.LogWarning("AudioCutter can't validate. Finish time is less than start time");
+                return;
+            }
+            IsValid = true;
+        }
+
+        protected override void Update()
+        {
+            if (!IsValid || AudioSource is not { IsPlaying: true } source) return;
+            if (source.Time < StartTime) source.Time = StartTime;
+            if (source.Time < FinishTime) return;
+            if (source.Loop) source.Time = StartTime;
+            else source.Stop();
+        }
+    }
+}

@@ -204,12 +204,15 @@ public sealed class HeroesListWindow : WindowBase
         SortHeroes(Dropdown?.SelectedSortingType ?? HeroSortingChoice.Of(World).Value);
         UpdateOwnedCount();
         Subscribe(true);
+        // The music steps back while the roster shows.
+        _audio?.StartFadeOutBackground();
         base.OnShowCallback();
     }
 
     protected override void OnHideCallback()
     {
         base.OnHideCallback();
+        _audio?.StopFadeOutBackground();
         foreach (var card in _cards)
             card.SceneObject.Destroy();
         _cards.Clear();
