@@ -18,6 +18,30 @@ public static class DebugTour
             if (!canvas.IsPanelShown) canvas.ToggleButton?.Press();
             return canvas.IsPanelShown;
         }, world => world.FindObjectOfType<TestCanvas>(includeInactive: true)?.SetPanelShown(false), GameTour.EdgeSizes));
+        AddWindow<BattleTestButton>(stops, TestWindowKeys.BattleTestWindow);
+        AddWindow<MissionsTestButton>(stops, TestWindowKeys.MissionsTestWindow);
         return stops;
+    }
+
+    /// <summary>A test window opened from its entry of the panel, then closed with the panel.</summary>
+    private static void AddWindow<TButton>(TourStops stops, string key) where TButton : OpenWindowTestButton
+    {
+        var asked = false;
+        stops.Add(new TourStop(key, world =>
+        {
+            var windows = GameContext.Of(world)?.GetByInterface<IWindowManager>();
+            if (windows == null || world.FindObjectOfType<TestCanvas>(includeInactive: true) is not { } canvas) return false;
+            if (windows.TryGetOpenedWindow(key, out var window) && window is { IsOpened: true }) return true;
+            if (asked) return false;
+            if (!canvas.IsPanelShown) canvas.ToggleButton?.Press();
+            if (world.FindObjectOfType<TButton>(includeInactive: true)?.Button is not { } button) return false;
+            asked = true;
+            button.Press();
+            return false;
+        }, world =>
+        {
+            GameContext.Of(world)?.GetByInterface<IWindowManager>()?.Hide(key);
+            world.FindObjectOfType<TestCanvas>(includeInactive: true)?.SetPanelShown(false);
+        }));
     }
 }

@@ -65,8 +65,10 @@ public static class TestAndDebugTemplates
         UiBuild.Panel(fpsBack, new Color(0f, 0f, 0f, 0.55f), raycast: false);
         fps.Label = Text(fpsBack, "FpsLabel", "FPS: 60", 18f, Color.FromBytes(0xD8, 0xF5, 0xB0), Center, Vector2.Zero, new Vector2(96f, 24f));
         var freeze = root.AddComponent<CheatFreezeLabel>();
-        freeze.Label = Text(root, "FreezeLabel", string.Empty, 18f, Color.FromBytes(0xFF, 0x8A, 0x80), TopRight, new Vector2(-178f, -88f),
-            new Vector2(200f, 24f));
+        var freezeBack = UiBuild.Child(root, "FreezeBack");
+        UiBuild.Place(freezeBack, TopRight, new Vector2(-178f, -90f), new Vector2(170f, 24f));
+        freeze.Backdrop = UiBuild.Panel(freezeBack, new Color(0f, 0f, 0f, 0f), raycast: false);
+        freeze.Label = Text(freezeBack, "FreezeLabel", string.Empty, 18f, Color.FromBytes(0xFF, 0x9E, 0x94), Center, Vector2.Zero, new Vector2(170f, 24f));
         root.AddComponent<Orv.TimeSystem.Test.TimerExample>();
 
         var panel = UiBuild.Child(root, "TestPanel");
@@ -111,6 +113,8 @@ public static class TestAndDebugTemplates
         var list = windows.AddComponent<WindowsTestPanel>();
         var (closeList, _) = Button(windows, "CloseButton", "Close", WindowPalette.Close, Top, new Vector2(0f, -40f), new Vector2(200f, 56f));
         list.CloseButton = closeList;
+        list.ShowRewards = (manager, rewards) => manager.ShowAsync<Orv.Core.Runtime.UI.Windows.Reward.RewardWindow>(w => w.UpdateRewards(
+            new Orv.Reward.Model.Rewards(rewards.Select(r => new Orv.Reward.Model.Reward(r.Type, r.Id, r.Amount)).ToList())));
         var listArea = UiBuild.Child(windows, "List");
         var listRect = UiBuild.Rect(listArea);
         listRect.Stretch();

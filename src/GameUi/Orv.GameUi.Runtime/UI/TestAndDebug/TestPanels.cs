@@ -63,7 +63,12 @@ public abstract class OpenWindowTestButton : Component
 
     protected abstract string WindowKey { get; }
 
-    protected override void Awake() => Button?.OnClick.AddListener(() => _ = _windows.ShowAsync(WindowKey));
+    protected override void Awake() => Button?.OnClick.AddListener(() =>
+    {
+        // The panel lies over every window: it steps aside for the one it opens.
+        GetComponentInParent<TestCanvas>()?.SetPanelShown(false);
+        _ = _windows.ShowAsync(WindowKey);
+    });
 }
 
 public sealed class BattleTestButton : OpenWindowTestButton
@@ -100,7 +105,11 @@ public sealed class BattleTestSceneButton : Component
         if (Caption != null) Caption.Text = scene?.Title ?? MissingCaption;
         if (Button == null) return;
         Button.Interactable = scene != null;
-        Button.OnClick.AddListener(() => scene?.Open());
+        Button.OnClick.AddListener(() =>
+        {
+            GetComponentInParent<TestCanvas>()?.SetPanelShown(false);
+            scene?.Open();
+        });
     }
 }
 
@@ -245,7 +254,7 @@ public sealed class WindowsTestPanel : Component
     }
 
     /// <summary>Opens the reward window with a sample list (the reward window's own data comes through this callback).</summary>
-    public Action<IReadOnlyList<(string Type, int Id, long Amount)>>? ShowRewards { get; set; }
+    public Func<IWindowManager, IReadOnlyList<(string Type, int Id, long Amount)>, Task>? ShowRewards { get; set; }
 
     protected override void Awake()
     {
@@ -255,9 +264,16 @@ public sealed class WindowsTestPanel : Component
             foreach (var key in Windows)
             {
                 var button = World.Instantiate(BtnPrefab, ListContent).GetComponent<WindowsTestBtn>()!;
-                button.Init(key, key == WindowKeys.RewardWindow && ShowRewards != null
-                    ? () => ShowRewards(NextSampleRewards())
-                    : () => _ = _windows.ShowAsync(key));
+                Action show = key == WindowKeys.RewardWindow && ShowRewards != null
+                    ? () => _ = ShowRewards(_windows, NextSampleRewards())
+                    : () => _ = _windows.ShowAsync(key);
+                button.Init(key, () =>
+                {
+                    // The list and the panel lie over every window: they step aside for the one they open.
+                    SceneObject.SetActive(false);
+                    GetComponentInParent<TestCanvas>()?.SetPanelShown(false);
+                    show();
+                });
             }
         }
     }

@@ -62,6 +62,9 @@ namespace Tools.CheatFpsLabel.Runtime
 
         public Label? Label { get; set; }
 
+        /// <summary>A dark plate behind the text, shown and faded with it.</summary>
+        public Image? Backdrop { get; set; }
+
         public float FreezeThresholdSeconds { get; set; } = 0.1f;
         public float HoldMultiplier { get; set; } = 10f;
         public float MaxHoldTime { get; set; } = 5f;
@@ -125,6 +128,7 @@ namespace Tools.CheatFpsLabel.Runtime
         {
             Text = text;
             Alpha = alpha;
+            if (Backdrop != null) Backdrop.Color = Backdrop.Color with { A = 0.55f * alpha };
             if (Label == null) return;
             Label.Text = text;
             Label.Color = _baseColor with { A = _baseColor.A * alpha };
