@@ -13,7 +13,7 @@ using Orv.VehicleSystem.Runtime.Vehicle.Effects;
 namespace Orv.Bench;
 
 /// <summary>
-/// Twenty drivable cars (ray-cast wheels, every module, hit parts, slip effects and engine sounds) circling on a flat
+/// Twenty drivable cars (ray-cast wheels, every module, hit parts, slip effects and engine sounds) circling at about 50 km/h on a flat
 /// ground, one fixed physics step each: the target is under 1 ms per step with no allocation in steady state. The
 /// anchor is the same twenty cars' bodies and wheels stepped by the physics alone, without their vehicles' modules.
 /// </summary>
@@ -39,7 +39,7 @@ public class VehicleStepBenchmarks
         var scene = world.Scenes.ActiveScene;
         var ground = world.CreateObject("Ground");
         ground.Transform.Position = new Vector3(0, -0.5f, 0);
-        ground.AddComponent<BoxCollider>().Size = new Vector3(800, 1, 800);
+        ground.AddComponent<BoxCollider>().Size = new Vector3(1000, 1, 1000);
         VehicleSounds.EnsureLoaded(SoundSystem.Of(world));
         var marks = world.CreateObject("Skid marks");
         var template = marks.CreateChild("Skid mark");
@@ -53,8 +53,9 @@ public class VehicleStepBenchmarks
         var ids = records.Keys.ToArray();
         for (var i = 0; i < 20; i++)
         {
-            var car = DrivableCars.Spawn(world, kit, records[ids[i % ids.Length]], new Vector3((i % 5) * 70 - 140, 0, (i / 5) * 70 - 105), i * 30);
-            car.FixedInput!.Set(0.4f, 0, i % 2 == 0 ? 0.6f : -0.6f);
+            var car = DrivableCars.Spawn(world, kit, records[ids[i % ids.Length]], new Vector3((i % 5) * 100 - 200, 0, (i / 5) * 100 - 150), i * 30);
+            car.FixedInput!.Set(0.5f, 0, i % 2 == 0 ? 0.5f : -0.5f);
+            car.Vehicle.MaxSpeedMultiplier = 0.45f; // about 50 km/h, in circles of 35 to 45 m
             if (withModules) continue;
             car.Vehicle.Enabled = false;
             foreach (var w in car.Wheels) w.WheelCollider.MotorTorque = 300;

@@ -148,13 +148,20 @@ public sealed class ParticleSystem : Component
     /// <summary>Stops emitting; live particles finish their lives unless <paramref name="clear"/>.</summary>
     public void Stop(bool withChildren = true, bool clear = false)
     {
-        void StopOne(ParticleSystem p)
+        if (!withChildren)
         {
-            p.IsPlaying = false;
-            if (clear) p._count = 0;
+            StopSelf(clear);
+            return;
         }
-        if (withChildren) ForEachBelow(StopOne);
-        else StopOne(this);
+        var list = new List<ParticleSystem>();
+        SceneObject.GetComponentsInChildren(list, includeInactive: true);
+        foreach (var p in list) p.StopSelf(clear);
+    }
+
+    private void StopSelf(bool clear)
+    {
+        IsPlaying = false;
+        if (clear) _count = 0;
     }
 
     /// <summary>Removes every live particle.</summary>
@@ -346,7 +353,10 @@ public sealed class EffectsSimulation : IWorldSystem
     public IReadOnlyList<ParticleSystem> ParticleSystems => _systems;
     public IReadOnlyList<TrailRenderer> Trails => _trails;
 
-    public static EffectsSimulation Of(World world) => world.Services.GetOrAdd(() =>
+    public static EffectsSimulation Of(World world) => world.Services.TryGet<EffectsSimulation>(out var existing) ? existing : Create(world);
+
+    // Apart, so that the look-up above makes no closure.
+    private static EffectsSimulation Create(World world) => world.Services.GetOrAdd(() =>
     {
         var s = new EffectsSimulation();
         world.Systems.Add(s, WorldPhase.LateUpdate, SystemOrder.Cameras + 50);

@@ -61,7 +61,10 @@ public sealed class RenderRegistry
     /// <summary>The material of renderers that have none and a colour with alpha below 255.</summary>
     public Material DefaultTransparentMaterial { get; }
 
-    public static RenderRegistry Of(World world) => world.Services.GetOrAdd(() => new RenderRegistry(world));
+    public static RenderRegistry Of(World world) => world.Services.TryGet<RenderRegistry>(out var r) ? r : Create(world);
+
+    // Apart, so that the look-up above makes no closure.
+    private static RenderRegistry Create(World world) => world.Services.GetOrAdd(() => new RenderRegistry(world));
 
     /// <summary>The first enabled camera tagged "MainCamera", else the enabled camera of highest depth (first added wins ties).</summary>
     public Camera? MainCamera

@@ -89,5 +89,5 @@ public sealed class RenderSettings
     /// <summary>A colour laid over the whole 3D view before the UI (fades, hit flashes); alpha 0 for none.</summary>
     public Rgba ScreenOverlay { get; set; } = new(0, 0, 0, 0);
 
-    public static RenderSettings Of(World world) => world.Services.GetOrAdd(() => new RenderSettings());
+    public static RenderSettings Of(World world) => world.Services.TryGet<RenderSettings>(out var s) ? s : world.Services.GetOrAdd(static () => new RenderSettings());
 }

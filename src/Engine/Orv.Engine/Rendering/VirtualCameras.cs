@@ -242,7 +242,10 @@ public sealed class CameraBrain : Component
     /// <summary>The pose the brain gave its camera in the last update.</summary>
     public CameraState CameraState { get; private set; }
 
-    internal static BrainRegistry Registry(World world) => world.Services.GetOrAdd(() =>
+    internal static BrainRegistry Registry(World world) => world.Services.TryGet<BrainRegistry>(out var existing) ? existing : CreateRegistry(world);
+
+    // Apart, so that the look-up above makes no closure.
+    private static BrainRegistry CreateRegistry(World world) => world.Services.GetOrAdd(() =>
     {
         var r = new BrainRegistry();
         world.Systems.Add(r, WorldPhase.LateUpdate, SystemOrder.Cameras);

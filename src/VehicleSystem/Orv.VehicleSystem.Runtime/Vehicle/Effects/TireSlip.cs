@@ -135,7 +135,7 @@ public sealed class TireSlipEffect : Component
         _currentLine?.Drop();
         _currentLine = null;
         _isSlipping = false;
-        if (_vfx.TryGetValue(_vfxCurrentSlipType, out var playing)) playing.Stop();
+        if (_vfx.TryGetValue(_vfxCurrentSlipType, out var playing)) playing.Stop(withChildren: false);
         _vfxCurrentSlipType = SlipType.None;
     }
 
@@ -143,10 +143,10 @@ public sealed class TireSlipEffect : Component
     {
         if (kind != _vfxCurrentSlipType)
         {
-            if (_vfx.TryGetValue(_vfxCurrentSlipType, out var old)) old.Stop();
+            if (_vfx.TryGetValue(_vfxCurrentSlipType, out var old)) old.Stop(withChildren: false);
             if (_vfx.TryGetValue(kind, out var next))
             {
-                next.Play();
+                next.Play(withChildren: false);
                 next.Transform.Position = point;
             }
             _vfxCurrentSlipType = kind;
