@@ -1,5 +1,3 @@
-using System.Reflection;
-
 namespace Orv.DevServer;
 
 /// <summary>
@@ -27,6 +25,7 @@ public static class DevServerCommandLine
     public const string Usage = """
         Usage: dotnet run --project src/DevServer -- [options]
                dotnet run --project src/DevServer -- push --user ID --type TYPE --body JSON|@FILE [--data DIR]
+               dotnet run --project src/DevServer -- load [--data DIR] [--workers N] [--seconds S] (load --help: all)
           --data DIR               data folder (database, certificate, keys); default: the user's local
                                    application data, Orv/DevServer
           --content DIR            folder with configs/ and newplayer/ (default: the content beside the server)
@@ -104,27 +103,20 @@ public static class DevServerCommandLine
         return pairs;
     }
 
-    /// <summary>Every setting name the options bind, nested ones as "Parent:Child".</summary>
+    /// <summary>The short option of a setting ("--port" for HttpsPort), or null when it has none.</summary>
+    public static string? ShortFormOf(string setting) =>
+        ShortForms.FirstOrDefault(pair => string.Equals(pair.Value, setting, StringComparison.OrdinalIgnoreCase)).Key;
+
+    /// <summary>Every setting name the options bind, nested ones as "Parent:Child", list items as "Name:0".</summary>
     private static HashSet<string> KnownSettings()
     {
         var names = new HashSet<string>(StringComparer.OrdinalIgnoreCase);
-        foreach (var property in typeof(DevServerOptions).GetProperties(BindingFlags.Public | BindingFlags.Instance))
+        foreach (var (name, type) in DevServerSettings.Settings())
         {
-            if (property.PropertyType == typeof(TimeProvider) || !property.CanWrite) continue;
-            if (property.PropertyType == typeof(ExternalBrokerOptions))
+            names.Add(name);
+            if (type.IsArray)
             {
-                foreach (var inner in typeof(ExternalBrokerOptions).GetProperties(BindingFlags.Public | BindingFlags.Instance))
-                {
-                    if (inner.CanWrite) names.Add(property.Name + ":" + inner.Name);
-                }
-
-                continue;
-            }
-
-            names.Add(property.Name);
-            if (property.PropertyType.IsArray)
-            {
-                for (var index = 0; index < 16; index++) names.Add(property.Name + ":" + index);
+                for (var index = 0; index < 16; index++) names.Add(name + ":" + index);
             }
         }
 

@@ -95,7 +95,6 @@ public sealed class DevServerHost : IAsyncDisposable
     /// <summary>The dispatch table of feature calls; features add their handlers here.</summary>
     public FeatureHandlers Features { get; }
 
-    /// <summary>Starts a server with the given settings; completes when it accepts connections.</summary>
     /// <summary>
     /// Loads (or creates) the certificate the server will present from its data folder and returns its SHA-256
     /// thumbprint, so that a client can be set up to pin it before the server has started.
@@ -117,9 +116,16 @@ public sealed class DevServerHost : IAsyncDisposable
         return ((IPEndPoint)probe.LocalEndpoint).Port;
     }
 
+    /// <summary>Starts a server with the given settings; completes when it accepts connections.</summary>
+    /// <exception cref="ArgumentException">A setting out of range (see <see cref="DevServerSettings.Problem"/>).</exception>
     public static async Task<DevServerHost> StartAsync(DevServerOptions options, CancellationToken cancellationToken = default)
     {
         ArgumentNullException.ThrowIfNull(options);
+        if (DevServerSettings.Problem(options) is { } problem)
+        {
+            throw new ArgumentException(problem, nameof(options));
+        }
+
         var time = options.TimeProvider;
         var dataFolder = options.ResolveDataFolder();
         // Player states and account secrets live here: the folder is its owner's alone.
@@ -129,7 +135,7 @@ public sealed class DevServerHost : IAsyncDisposable
         var certificate = CertificateStore.LoadOrCreate(dataFolder, time);
         var signingKey = SecretFile.ReadOrCreateKey(Path.Combine(dataFolder, "token-signing.key"), 32);
         var adminKey = ResolveAdminKey(options, dataFolder);
-        var logLevel = Enum.TryParse<LogLevel>(options.LogLevel, ignoreCase: true, out var level) ? level : LogLevel.Warning;
+        DevServerSettings.TryLogLevel(options.LogLevel, out var logLevel);
 
         var builder = WebApplication.CreateEmptyBuilder(new WebApplicationOptions
         {
@@ -137,6 +143,15 @@ public sealed class DevServerHost : IAsyncDisposable
             ContentRootPath = AppContext.BaseDirectory,
         });
         builder.Logging.AddSimpleConsole(o => o.SingleLine = true).SetMinimumLevel(logLevel);
+        foreach (var category in RequestLog.QuietCategories)
+        {
+            builder.Logging.AddFilter(category, level => level >= LogLevel.Warning && level >= logLevel);
+        }
+
+        if (options.LoggerProvider is not null)
+        {
+            builder.Logging.AddProvider(options.LoggerProvider);
+        }
         builder.Services.AddRouting();
         // The process's owner decides what Ctrl+C and SIGTERM do (the standalone server stops, the game quits): the
         // host's console lifetime would take the signals over and stop only the server, leaving a game running without it.
@@ -217,6 +232,7 @@ public sealed class DevServerHost : IAsyncDisposable
         };
         state.Features.RegisterDefaults(contentFolder);
 
+        RequestLog.Use(app, time);
         GatewayEndpoints.Map(app, state);
         AdminEndpoints.Map(app, state);
         if (useEmbeddedBroker)
@@ -316,6 +332,9 @@ public sealed class DevServerHost : IAsyncDisposable
 
     /// <summary>Prunes the journal now (it also runs in the background); returns how many entries went.</summary>
     internal int PruneJournal() => _pruner.PruneOnce();
+
+    /// <summary>Time between two background prunes of the journal.</summary>
+    internal TimeSpan JournalPrunePeriod => _pruner.Period;
 
     private static BrokerEndpoints BuildEndpoints(DevServerOptions options, int httpsPort, int mqttPort)
     {

@@ -87,6 +87,9 @@ public sealed class DevServerOptions
     /// <summary>Log level of the web host ("Warning" by default).</summary>
     public string LogLevel { get; set; } = "Warning";
 
+    /// <summary>A further log sink beside the console; tests read the log here.</summary>
+    internal Microsoft.Extensions.Logging.ILoggerProvider? LoggerProvider { get; set; }
+
     /// <summary>The clock of the server; tests put a fake one here.</summary>
     public TimeProvider TimeProvider { get; set; } = TimeProvider.System;
 

@@ -4,9 +4,9 @@ using Orv.DevServer;
 
 var command = args.Length > 0 && !args[0].StartsWith('-') ? args[0] : null;
 var settingArgs = command is null ? args : args[1..];
-if (command is not null && command != "push")
+if (command is not null && command != "push" && command != "load")
 {
-    Console.Error.WriteLine("Unknown command '" + command + "'; the one command is push.");
+    Console.Error.WriteLine("Unknown command '" + command + "'; the commands are push and load.");
     Console.Error.WriteLine(DevServerCommandLine.Usage);
     return 2;
 }
@@ -15,7 +15,7 @@ Dictionary<string, string?> commandLine;
 var help = false;
 try
 {
-    commandLine = command == "push" ? new() : DevServerCommandLine.Parse(settingArgs, out help);
+    commandLine = command is not null ? new() : DevServerCommandLine.Parse(settingArgs, out help);
 }
 catch (DevServerCommandLineException e)
 {
@@ -30,15 +30,29 @@ if (help)
     return 0;
 }
 
-var configuration = new ConfigurationBuilder()
-    .SetBasePath(AppContext.BaseDirectory)
-    .AddJsonFile("appsettings.json", optional: true)
-    .AddEnvironmentVariables("ORV_DEVSERVER_")
-    .AddInMemoryCollection(commandLine)
-    .Build();
-
-var options = new DevServerOptions();
-configuration.Bind(options);
+IConfiguration configuration;
+DevServerOptions options;
+try
+{
+    configuration = new ConfigurationBuilder()
+        .SetBasePath(AppContext.BaseDirectory)
+        .AddJsonFile("appsettings.json", optional: true)
+        .AddEnvironmentVariables("ORV_DEVSERVER_")
+        .AddInMemoryCollection(commandLine)
+        .Build();
+    options = DevServerSettings.Read(configuration);
+}
+catch (Exception e) when (e is InvalidDataException or FormatException)
+{
+    Console.Error.WriteLine("appsettings.json beside the server does not read: " + e.Message.ReplaceLineEndings(" "));
+    return 2;
+}
+catch (DevServerCommandLineException e)
+{
+    Console.Error.WriteLine(e.Message);
+    Console.Error.WriteLine(DevServerCommandLine.Usage);
+    return 2;
+}
 if (command == "push")
 {
     var pairs = AdminCommand.ReadPairs(settingArgs);
@@ -53,6 +67,17 @@ if (command == "push")
     }
 
     return await AdminCommand.PushAsync(options, pairs);
+}
+
+if (command == "load")
+{
+    if (settingArgs.Any(a => a is "--help" or "-h"))
+    {
+        Console.WriteLine(LoadCommand.Usage);
+        return 0;
+    }
+
+    return await LoadCommand.RunAsync(options, AdminCommand.ReadPairs(settingArgs));
 }
 
 if (configuration["LogLevel"] is null)

@@ -82,7 +82,7 @@ public sealed class BatchStoreTests
     {
         await using var server = await TestServer.StartAsync();
         var (token, session) = await server.LoginAsync();
-        Assert.True((await server.BatchAsync(token, TestServer.GetState())).IsSuccess);
+        Assert.True((await server.BatchAsync(token, TestServer.GetState(), new RpcRequest(Guid.NewGuid(), "x", "y", null))).IsSuccess);
 
         var file = Path.Combine(server.Options.DataFolder, DevServerDatabase.FileName);
         await using (var other = new SqliteConnection(new SqliteConnectionStringBuilder { DataSource = file, Pooling = false }.ToString()))
@@ -99,5 +99,99 @@ public sealed class BatchStoreTests
             token);
         Assert.Equal("unauthorized", TestServer.ErrorCode(refused));
         Assert.Single(server.Host.ReadJournal(session.UserId));
+    }
+}
+
+/// <summary>The store's writer and its write-ahead log, on a store of their own.</summary>
+public sealed class StoreWriterTests : IDisposable
+{
+    private static readonly DateTimeOffset Now = new(2026, 5, 1, 12, 0, 0, TimeSpan.Zero);
+    private readonly string _folder = Path.Combine(Path.GetTempPath(), "orv-devserver-tests", Guid.NewGuid().ToString("N"));
+
+    public StoreWriterTests() => Directory.CreateDirectory(_folder);
+
+    public void Dispose()
+    {
+        SqliteConnection.ClearAllPools();
+        try
+        {
+            Directory.Delete(_folder, recursive: true);
+        }
+        catch (IOException)
+        {
+        }
+    }
+
+    private static Guid Account(DevServerDatabase store)
+    {
+        var secret = Guid.NewGuid().ToString("D");
+        return store.CreateAccount(secret, secret, "salt", secret, null, _ => null, _ => """{"n":0}""", Now).AccountId;
+    }
+
+    private static JournalRecord Record(string name) => new(Guid.NewGuid(), "t", name, Guid.NewGuid(), null, Now, "{}");
+
+    [Fact]
+    public async Task Batches_handed_over_together_are_committed_together_and_a_failing_one_is_undone_alone()
+    {
+        var store = new DevServerDatabase(_folder);
+        try
+        {
+            var (a, b) = (Account(store), Account(store));
+            Task first = null!, failing = null!, last = null!;
+            store.WhileLocked(() =>
+            {
+                first = store.CommitAsync(a, unit => unit.WriteState("""{"n":1}""", Now));
+                failing = store.CommitAsync(b, unit =>
+                {
+                    unit.WriteState("""{"n":2}""", Now);
+                    unit.Append([Record("lost")]);
+                    throw new InvalidOperationException("refused midway");
+                });
+                last = store.CommitAsync(b, unit => unit.Append([Record("kept")]));
+            });
+
+            await first;
+            await last;
+            Assert.Equal("refused midway", (await Assert.ThrowsAsync<InvalidOperationException>(() => failing)).Message);
+            Assert.Equal(1, store.GroupCommits);
+            Assert.Equal("""{"n":1}""", store.ReadState(a));
+            Assert.Equal("""{"n":0}""", store.ReadState(b));
+            Assert.Equal(["kept"], store.ReadJournal(b).Select(e => e.Name));
+        }
+        finally
+        {
+            store.Close();
+        }
+    }
+
+    [Fact]
+    public async Task Under_steady_writes_the_write_ahead_log_stays_within_its_limit()
+    {
+        const long limit = 1024 * 1024;
+        var store = new DevServerDatabase(_folder, limit);
+        try
+        {
+            var account = Account(store);
+            var log = new FileInfo(Path.Combine(_folder, DevServerDatabase.FileName + "-wal"));
+            var state = JsonSerializer.Serialize(new { n = 1, pad = new string('x', 2000) });
+            long largest = 0;
+            for (var i = 0; i < 1500; i++)
+            {
+                await store.CommitAsync(account, unit =>
+                {
+                    unit.WriteState(state, Now);
+                    unit.Append([Record("step")]);
+                });
+                log.Refresh();
+                largest = Math.Max(largest, log.Exists ? log.Length : 0);
+            }
+
+            // Some 15 MB went through the log, which never held more than its limit.
+            Assert.InRange(largest, 1, limit);
+        }
+        finally
+        {
+            store.Close();
+        }
     }
 }

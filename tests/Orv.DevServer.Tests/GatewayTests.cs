@@ -44,9 +44,10 @@ public sealed class GatewayTests
         Assert.NotNull(state.Inventory!.Items);
         Assert.Equal(JsonValueKind.Object, responses[command.OperationId].Result.Value.ValueKind);
 
+        // The state call only reads: it is not journaled.
         var journal = server.Host.ReadJournal(session.UserId);
-        Assert.Equal(["getState", "getSummary"], journal.Select(e => e.Name));
-        var entry = journal[1];
+        Assert.Equal(["getSummary"], journal.Select(e => e.Name));
+        var entry = journal[0];
         Assert.Equal(("building", command.OperationId, session.SessionId), (entry.Feature, entry.OperationId, entry.SessionId));
         Assert.Equal(3, JsonDocument.Parse(entry.ArgumentsJson!).RootElement.GetProperty("buildingId").GetInt32());
     }
@@ -183,7 +184,7 @@ public sealed class GatewayTests
         var stateB = (await server.BatchAsync(tokenB, TestServer.GetState())).Value.Responses[0].Result.Value;
         Assert.Equal(sessionA.UserId, stateA.GetProperty("seed").GetProperty("userId").GetGuid());
         Assert.Equal(sessionB.UserId, stateB.GetProperty("seed").GetProperty("userId").GetGuid());
-        Assert.Single(server.Host.ReadJournal(sessionA.UserId));
+        Assert.Empty(server.Host.ReadJournal(sessionA.UserId));
 
         var secret = Guid.NewGuid().ToString("D");
         await server.CreateAccountAsync(secret);
@@ -337,7 +338,7 @@ public sealed class GatewayTests
         var after = await server.BatchAsync(token, TestServer.GetState(), new RpcRequest(Guid.NewGuid(), "user", "startTutorial", new { tutorialId = "t1" }));
         Assert.True(after.IsSuccess);
         Assert.Equal(before, after.Value.Responses[0].Result.Value.GetRawText());
-        Assert.Equal(3, server.Host.ReadJournal(session.UserId).Count);
+        Assert.Equal(["startTutorial"], server.Host.ReadJournal(session.UserId).Select(e => e.Name));
     }
 
     [Fact]
@@ -347,7 +348,7 @@ public sealed class GatewayTests
         var (token, first) = await server.LoginAsync();
         var second = await server.InitSessionAsync(token);
         Assert.NotEqual(first.MqttClientData.AccessToken, second.MqttClientData.AccessToken);
-        var batch = await server.BatchAsync(token, TestServer.GetState());
+        var batch = await server.BatchAsync(token, TestServer.GetState(), new RpcRequest(Guid.NewGuid(), "x", "y", null));
         Assert.True(batch.IsSuccess);
         Assert.Equal(second.SessionId, server.Host.ReadJournal(second.UserId).Single().SessionId);
     }

@@ -34,6 +34,40 @@ public sealed class HardeningTests
         Assert.Single(server.Host.ReadJournal(session.UserId));
     }
 
+    [Theory]
+    [InlineData("""{"by":1,"tag":"a"}""", "{ \"tag\" : \"a\" ,\n  \"by\" : 1 }", true)]
+    [InlineData("""{"by":1,"tags":["a","b"]}""", """{"tags":[ "a", "b" ],"by":1.0}""", true)]
+    [InlineData("""{"tag":"A"}""", """{"tag":"\u0041"}""", true)]
+    [InlineData("""{"by":1}""", """{"by":2}""", false)]
+    [InlineData("""{"tags":["a","b"]}""", """{"tags":["b","a"]}""", false)]
+    [InlineData("""{"by":1}""", """{"by":1,"more":true}""", false)]
+    public async Task A_repeated_operation_is_the_same_call_when_its_arguments_are_the_same_json_value(string first, string repeat, bool same)
+    {
+        await using var server = await TestServer.StartAsync();
+        var runs = server.RegisterCounter();
+        var (token, session) = await server.LoginAsync();
+        var id = Guid.NewGuid();
+        string Batch(string arguments) =>
+            """{"timestamp":"2026-05-01T12:00:00Z","requests":[{"operationId":"ID","feature":"counter","name":"bump","arguments":ARGS}]}"""
+                .Replace("ID", id.ToString("D"), StringComparison.Ordinal).Replace("ARGS", arguments, StringComparison.Ordinal);
+
+        var answer = await server.PostRawAsync("/rpc/batch", Batch(first), token);
+        var again = await server.PostRawAsync("/rpc/batch", Batch(repeat), token);
+
+        var result = again.GetProperty("value").GetProperty("responses")[0].GetProperty("result");
+        if (same)
+        {
+            Assert.Equal(answer.GetProperty("value").GetProperty("responses")[0].GetProperty("result").GetRawText(), result.GetRawText());
+        }
+        else
+        {
+            Assert.Equal("operationIdConflict", result.GetProperty("error").GetProperty("code").GetString());
+        }
+
+        Assert.Equal(1, runs());
+        Assert.Single(server.Host.ReadJournal(session.UserId));
+    }
+
     [Fact]
     public async Task Configuration_addresses_use_the_servers_own_address_whatever_the_host_header()
     {
@@ -136,6 +170,17 @@ public sealed class HardeningTests
         Assert.Equal(3, rows.Select(r => r.Salt).Distinct().Count());
         Assert.DoesNotContain(rows, r => r.Hash == Security.AccountSecrets.LegacyHash(legacySecret));
         Assert.Contains(rows, r => Security.AccountSecrets.Verify(legacySecret, r.Salt, r.Hash));
+    }
+
+    [Theory]
+    [InlineData(30, 10)]         // a short retention is pruned every 10 s, not every 10 minutes
+    [InlineData(300, 30)]        // a tenth of the retention
+    [InlineData(86_400, 600)]    // a day: every 10 minutes
+    [InlineData(2_592_000, 600)]
+    public async Task The_journal_is_pruned_at_a_period_that_follows_its_retention(int retentionSeconds, int periodSeconds)
+    {
+        await using var server = await TestServer.StartAsync(o => o.JournalRetention = TimeSpan.FromSeconds(retentionSeconds));
+        Assert.Equal(TimeSpan.FromSeconds(periodSeconds), server.Host.JournalPrunePeriod);
     }
 
     [Fact]

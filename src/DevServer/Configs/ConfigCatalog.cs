@@ -78,6 +78,12 @@ internal sealed class ConfigCatalog
         _definitions = (definitions ?? Orv.Configs.GameTables.All).ToList();
     }
 
+    /// <summary>
+    /// The tables as last read: what the latest session start was given. Commands are judged by these without
+    /// looking at the folder again (listing it per batch cost more than the batch itself).
+    /// </summary>
+    public ConfigSnapshot Latest() => Volatile.Read(ref _current) ?? Current();
+
     /// <summary>The tables as they are on disk now (re-read only when the folder changed).</summary>
     public ConfigSnapshot Current()
     {

@@ -45,7 +45,13 @@ internal static class BatchProcessor
         return true;
     }
 
-    public static async Task<RpcBatchResponse> RunAsync(DevServerState state, Guid accountId, Guid sessionId,
+    /// <summary>
+    /// Runs a batch for a player; null when the player has no open session. The player's batches run one at a
+    /// time; the stored state and journal are read under the store's lock, the handlers run without it, and the
+    /// changes are written with the store's next group commit, before the answer goes out. Reads (the state call)
+    /// change nothing and are not journaled.
+    /// </summary>
+    public static async Task<RpcBatchResponse?> RunAsync(DevServerState state, Guid accountId,
         RpcBatchRequest batch, CancellationToken cancellationToken)
     {
         var gate = state.Locks.For(accountId);
@@ -53,62 +59,75 @@ internal static class BatchProcessor
         try
         {
             var receivedAt = state.Time.GetUtcNow();
-            return state.Database.InTransaction(accountId, unit =>
+            var operationIds = new Guid[batch.Requests.Count];
+            for (var i = 0; i < operationIds.Length; i++)
             {
-                var player = new PlayerState(() => unit.ReadState() ?? NewPlayerState.Create(state, accountId, receivedAt));
-                var responses = new List<RpcResponse>(batch.Requests.Count);
-                var operationIds = new Guid[batch.Requests.Count];
-                for (var i = 0; i < operationIds.Length; i++)
+                operationIds[i] = batch.Requests[i].OperationId;
+            }
+
+            // A read reusing a command's operation id is refused like any other call under a used id.
+            var (session, earlier) = state.Database.Read(accountId, unit => (unit.CurrentSession(), unit.FindResults(operationIds)));
+            if (session is not { } sessionId)
+            {
+                return null;
+            }
+
+            var player = new PlayerState(() => state.Database.Read(accountId, unit => unit.ReadState())
+                                               ?? NewPlayerState.Create(state, accountId, receivedAt));
+            // Read only when a handler asks (a dated command); this batch's calls are journaled after it ran.
+            var previousContact = new Lazy<DateTimeOffset?>(() => state.Database.Read(accountId, unit => unit.LastContact()),
+                LazyThreadSafetyMode.None);
+            var responses = new List<RpcResponse>(batch.Requests.Count);
+            var journal = new List<JournalRecord>(batch.Requests.Count - earlier.Count);
+            Orv.Commons.Configs.ConfigTableSet? tables = null;
+            foreach (var request in batch.Requests)
+            {
+                var arguments = request.Arguments switch
                 {
-                    operationIds[i] = batch.Requests[i].OperationId;
+                    null => (JsonElement?)null,
+                    JsonElement element => element,
+                    var other => JsonSerializer.SerializeToElement(other, other.GetType(), ApiJson.SerializerOptions),
+                };
+                if (!TryRawText(arguments, out var argumentsText))
+                {
+                    // Arguments that are not text (a string with invalid UTF-8): refused, and not journaled.
+                    state.Logger.LogWarning("Feature call {Feature}/{Name} refused: its arguments are not valid text", request.Feature, request.Name);
+                    responses.Add(new RpcResponse(request.OperationId, FeatureResult.Failure(BadArgumentsCode)));
+                    continue;
                 }
 
-                var earlier = unit.FindResults(operationIds);
-                // Read only when a handler asks (a dated command), and before this batch's calls are journaled.
-                var previousContact = new Lazy<DateTimeOffset?>(unit.LastContact, LazyThreadSafetyMode.None);
-                var journal = new List<JournalRecord>(batch.Requests.Count - earlier.Count);
-                Orv.Commons.Configs.ConfigTableSet? tables = null;
-                foreach (var request in batch.Requests)
+                if (earlier.TryGetValue(request.OperationId, out var journaled))
                 {
-                    var arguments = request.Arguments switch
-                    {
-                        null => (JsonElement?)null,
-                        JsonElement element => element,
-                        var other => JsonSerializer.SerializeToElement(other, other.GetType(), ApiJson.SerializerOptions),
-                    };
-                    if (!TryRawText(arguments, out var argumentsText))
-                    {
-                        // Arguments that are not text (a string with invalid UTF-8): refused, and not journaled.
-                        state.Logger.LogWarning("Feature call {Feature}/{Name} refused: its arguments are not valid text", request.Feature, request.Name);
-                        responses.Add(new RpcResponse(request.OperationId, FeatureResult.Failure(BadArgumentsCode)));
-                        continue;
-                    }
+                    // A repeat is answered from the journal; another call reusing the id is refused, and not run.
+                    responses.Add(new RpcResponse(request.OperationId,
+                        journaled.Matches(request.Feature, request.Name, arguments)
+                            ? JsonSerializer.Deserialize<FeatureResult>(journaled.ResultJson, ApiJson.SerializerOptions)!
+                            : FeatureResult.Failure(OperationConflictCode)));
+                    continue;
+                }
 
-                    if (earlier.TryGetValue(request.OperationId, out var journaled))
-                    {
-                        // A repeat is answered from the journal; another call reusing the id is refused, and not run.
-                        responses.Add(new RpcResponse(request.OperationId,
-                            journaled.Matches(request.Feature, request.Name, argumentsText)
-                                ? JsonSerializer.Deserialize<FeatureResult>(journaled.ResultJson, ApiJson.SerializerOptions)!
-                                : FeatureResult.Failure(OperationConflictCode)));
-                        continue;
-                    }
-
-                    var call = new FeatureCall(accountId, sessionId, request, arguments, receivedAt, batch.Timestamp, player, tables ??= state.Configs.Current().Tables, readPreviousContact: previousContact);
-                    var result = Run(state, call);
+                var call = new FeatureCall(accountId, sessionId, request, arguments, receivedAt, batch.Timestamp, player,
+                    tables ??= state.Configs.Latest().Tables, readPreviousContact: previousContact);
+                var result = Run(state, call);
+                responses.Add(new RpcResponse(request.OperationId, result));
+                if (!state.Features.IsRead(request.Feature, request.Name))
+                {
                     journal.Add(new JournalRecord(sessionId, request.Feature, request.Name, request.OperationId,
                         argumentsText, receivedAt, JsonSerializer.Serialize(result, ApiJson.SerializerOptions)));
-                    responses.Add(new RpcResponse(request.OperationId, result));
                 }
+            }
 
-                unit.Append(journal);
-                if (player.Changed)
+            if (journal.Count > 0 || player.Changed)
+            {
+                var changed = player.Changed ? player.Json : null;
+                await state.Database.CommitAsync(accountId, unit =>
                 {
-                    unit.WriteState(player.Json, receivedAt);
-                }
+                    unit.Append(journal);
+                    if (changed is not null) unit.WriteState(changed, receivedAt);
+                }).ConfigureAwait(false);
+            }
 
-                return new RpcBatchResponse(responses);
-            });
+            return new RpcBatchResponse(responses);
         }
         finally
         {
@@ -139,8 +158,8 @@ internal static class BatchProcessor
             var result = state.Features.TryGet(call.Request.Feature, call.Request.Name, out var handler)
                 ? handler(call) ?? FeatureResult.Success()
                 : FeatureHandlers.Default(call);
-            // A refused command changes nothing, whatever the handler had written before it refused.
-            if (result._error is not null) call.State.Restore(before);
+            // A refused command changes nothing, whatever the handler had written before it refused; nor does a read.
+            if (result._error is not null || state.Features.IsRead(call.Request.Feature, call.Request.Name)) call.State.Restore(before);
             return result;
         }
         catch (BadArgumentsException e)

@@ -162,6 +162,7 @@ public sealed class FeatureHandlers
 {
 
     private readonly ConcurrentDictionary<(string Feature, string Name), FeatureHandler> _handlers = new();
+    private readonly ConcurrentDictionary<(string Feature, string Name), bool> _reads = new();
 
     /// <summary>Adds or replaces the handler of one call.</summary>
     public void Register(string feature, string name, FeatureHandler handler)
@@ -170,14 +171,28 @@ public sealed class FeatureHandlers
         ArgumentException.ThrowIfNullOrEmpty(name);
         ArgumentNullException.ThrowIfNull(handler);
         _handlers[(feature, name)] = handler;
+        _reads.TryRemove((feature, name), out _);
     }
+
+    /// <summary>
+    /// Adds or replaces the handler of a call that only reads the player's state: it is not journaled (a repeat is
+    /// answered afresh), and whatever it changed is dropped.
+    /// </summary>
+    public void RegisterRead(string feature, string name, FeatureHandler handler)
+    {
+        Register(feature, name, handler);
+        _reads[(feature, name)] = true;
+    }
+
+    /// <summary>Whether the call only reads (see <see cref="RegisterRead"/>).</summary>
+    public bool IsRead(string feature, string name) => !_reads.IsEmpty && _reads.ContainsKey((feature, name));
 
     public bool TryGet(string feature, string name, out FeatureHandler handler) =>
         _handlers.TryGetValue((feature, name), out handler!);
 
     internal void RegisterDefaults(string? contentFolder = null)
     {
-        Register(StateFusionRpc.FeatureName, StateFusionRpc.GetState, GetState);
+        RegisterRead(StateFusionRpc.FeatureName, StateFusionRpc.GetState, GetState);
         GameFeatures.RegisterAll(this, contentFolder ?? string.Empty);
     }
 

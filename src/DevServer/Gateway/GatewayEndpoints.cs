@@ -357,9 +357,9 @@ internal static class GatewayEndpoints
             return;
         }
 
+        // The player's session is checked with the batch's own read of the store.
         var claims = ValidToken(context, state);
-        var sessionId = claims is null ? null : state.Database.Account(claims.AccountId).CurrentSession;
-        if (claims is null || sessionId is null)
+        if (claims is null)
         {
             await WriteFailureAsync(context, ApiGatewayError.Unauthorized).ConfigureAwait(false);
             return;
@@ -372,8 +372,13 @@ internal static class GatewayEndpoints
             return;
         }
 
-        var response = await BatchProcessor.RunAsync(state, claims.AccountId, sessionId.Value, batch!, context.RequestAborted)
-            .ConfigureAwait(false);
+        var response = await BatchProcessor.RunAsync(state, claims.AccountId, batch!, context.RequestAborted).ConfigureAwait(false);
+        if (response is null)
+        {
+            await WriteFailureAsync(context, ApiGatewayError.Unauthorized).ConfigureAwait(false);
+            return;
+        }
+
         await WriteSuccessAsync(context, response).ConfigureAwait(false);
     }
 }

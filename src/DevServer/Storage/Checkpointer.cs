@@ -2,26 +2,50 @@ using Microsoft.Data.Sqlite;
 
 namespace Orv.DevServer.Storage;
 
-/// <summary>Checkpoints the log on a connection and thread of its own, once enough commits gathered.</summary>
+/// <summary>
+/// Keeps the write-ahead log within its limit. A worker on a connection and thread of its own copies the log into
+/// the database every few commits, so that the writer seldom waits for the disk; but only a copy on the writer's own
+/// connection, made between two commits, lets the next commit start the log again from its beginning. So once the
+/// log file holds a quarter of the limit, the writer finishes the copy itself (<see cref="FinishOnWriter"/>), which
+/// costs it little since the worker has copied most of it. The log file is cut back whenever the log starts again,
+/// so its length is what the log holds.
+/// </summary>
 internal sealed class Checkpointer : IDisposable
 {
-    public const int FallbackPages = 50_000;
     private const int CommitsPerCheckpoint = 50;
 
     private readonly string _connectionString;
+    private readonly FileInfo _log;
+    private readonly long _finishAtBytes;
     private readonly SemaphoreSlim _signal = new(0);
     private readonly CancellationTokenSource _stop = new();
+    private readonly Lock _copying = new();
     private readonly Task _worker;
     private int _commits;
     private int _pending;
 
-    public Checkpointer(string connectionString)
+    /// <param name="connectionString">The store's file.</param>
+    /// <param name="logPath">The write-ahead log's file.</param>
+    /// <param name="finishAtBytes">Size of the log at which the writer finishes the copy itself.</param>
+    public Checkpointer(string connectionString, string logPath, long finishAtBytes)
     {
         _connectionString = connectionString;
+        _log = new FileInfo(logPath);
+        _finishAtBytes = finishAtBytes;
         _worker = Task.Run(RunAsync);
     }
 
-    /// <summary>Counts a commit; called under the store's lock.</summary>
+    /// <summary>Whether the writer should finish the copy now. Called by the writer, under the store's lock.</summary>
+    public bool FinishDue
+    {
+        get
+        {
+            _log.Refresh();
+            return _log.Exists && _log.Length >= _finishAtBytes;
+        }
+    }
+
+    /// <summary>Counts a commit; called by the writer, under the store's lock.</summary>
     public void Committed()
     {
         if (++_commits < CommitsPerCheckpoint)
@@ -34,6 +58,25 @@ internal sealed class Checkpointer : IDisposable
         {
             _signal.Release();
         }
+    }
+
+    /// <summary>
+    /// Copies what is left of the log on the writer's connection, after the worker's copy under way (if any) ends, so
+    /// the two never refuse each other. Called by the writer, under the store's lock, between commits.
+    /// </summary>
+    public void FinishOnWriter(SqliteConnection writer)
+    {
+        lock (_copying)
+        {
+            Checkpoint(writer);
+        }
+    }
+
+    private static void Checkpoint(SqliteConnection connection)
+    {
+        using var checkpoint = connection.CreateCommand();
+        checkpoint.CommandText = "PRAGMA wal_checkpoint(PASSIVE);";
+        checkpoint.ExecuteNonQuery();
     }
 
     private async Task RunAsync()
@@ -53,13 +96,14 @@ internal sealed class Checkpointer : IDisposable
                         connection.Open();
                     }
 
-                    using var checkpoint = connection.CreateCommand();
-                    checkpoint.CommandText = "PRAGMA wal_checkpoint(PASSIVE);";
-                    checkpoint.ExecuteNonQuery();
+                    lock (_copying)
+                    {
+                        Checkpoint(connection);
+                    }
                 }
                 catch (SqliteException)
                 {
-                    // Tried again after the next commits; the connection's own limit bounds the log meanwhile.
+                    // Tried again after the next commits; the writer's own copy bounds the log meanwhile.
                 }
             }
         }

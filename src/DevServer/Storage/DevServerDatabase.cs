@@ -10,29 +10,40 @@ namespace Orv.DevServer.Storage;
 /// every statement is parameterised. The journal runs in WAL mode with synchronous=NORMAL: a commit
 /// survives a crash of the server process, and only an operating-system crash can lose the last few.
 /// Copying the log back into the database file (a checkpoint, which waits for the disk) runs on a worker of
-/// its own every few commits, so that no request waits for it.
+/// its own every few commits, so that no request waits for it; the writer finishes what the worker left between
+/// two commits, so the log stays within <see cref="JournalSizeLimit"/> (see <see cref="Checkpointer"/>).
+/// The batches of all players are written by one writer thread, which commits whatever gathered meanwhile in
+/// one transaction (<see cref="CommitAsync"/>).
 /// The current session of each account is kept in memory beside the table; commits made by another
 /// connection to the same file (seen through PRAGMA data_version) drop that copy.
 /// </summary>
-internal sealed class DevServerDatabase
+internal sealed partial class DevServerDatabase
 {
     public const string FileName = "devserver.db";
-    private const long JournalSizeLimit = 64L * 1024 * 1024;
+
+    /// <summary>The most the write-ahead log grows to.</summary>
+    public const long JournalSizeLimit = 64L * 1024 * 1024;
 
     private readonly string _connectionString;
     private readonly object _gate = new();
-    private readonly Dictionary<string, SqliteCommand> _statements = new(StringComparer.Ordinal);
-    private readonly Dictionary<(string Kind, int Rows), (string Sql, string[] Names)> _shapes = new();
+    private readonly System.Collections.Concurrent.ConcurrentDictionary<(string Kind, int Rows), (string Sql, string[] Names)> _shapes = new();
     private readonly Dictionary<Guid, Guid?> _currentSessions = new();
-    private SqliteConnection? _connection;
+    private StatementCache? _main;
     private Checkpointer? _checkpointer;
     private SqliteTransaction? _transaction;
     private long _dataVersion;
 
-    public DevServerDatabase(string dataFolder)
+    private readonly string _path;
+    private readonly long _logLimit;
+
+    /// <param name="dataFolder">Folder of the database file.</param>
+    /// <param name="logLimit">The most the write-ahead log grows to.</param>
+    public DevServerDatabase(string dataFolder, long logLimit = JournalSizeLimit)
     {
+        _logLimit = logLimit;
         // SQLite gives its -wal and -shm files the mode of the database file: made owner-only before it opens.
         var path = Path.Combine(dataFolder, FileName);
+        _path = path;
         Security.SecretFile.OwnerOnlyFile(path, create: true);
         Security.SecretFile.OwnerOnlyFile(path + "-wal", create: false);
         Security.SecretFile.OwnerOnlyFile(path + "-shm", create: false);
@@ -54,112 +65,85 @@ internal sealed class DevServerDatabase
     /// <summary>Whether a transaction is open and the calling thread holds the store's lock.</summary>
     internal bool InTransactionOnThisThread => _transaction is not null && Monitor.IsEntered(_gate);
 
-    /// <summary>Closes the connection so that the data folder can be reused by a new server.</summary>
-    public void Close()
+    /// <summary>Whether the calling thread holds the store's lock.</summary>
+    internal bool HeldOnThisThread => Monitor.IsEntered(_gate);
+
+    /// <summary>Runs <paramref name="action"/> holding the store's lock (the writer waits meanwhile).</summary>
+    internal void WhileLocked(Action action)
     {
         lock (_gate)
         {
-            foreach (var statement in _statements.Values)
-            {
-                statement.Dispose();
-            }
+            action();
+        }
+    }
 
-            _statements.Clear();
+    /// <summary>Closes the connection so that the data folder can be reused by a new server.</summary>
+    public void Close()
+    {
+        StopWriter();
+        lock (_gate)
+        {
             _currentSessions.Clear();
             _transaction?.Dispose();
             _transaction = null;
             _checkpointer?.Dispose();
             _checkpointer = null;
-            _connection?.Dispose();
-            _connection = null;
+            CloseReaders();
+            _main?.Dispose();
+            _main = null;
         }
     }
 
     /// <summary>The open connection (opened again when used after <see cref="Close"/>). Callers hold the lock.</summary>
-    private SqliteConnection Connection()
+    private SqliteConnection Connection() => Main().Connection;
+
+    private StatementCache Main()
     {
-        if (_connection is not null)
+        if (_main is not null)
         {
-            return _connection;
+            return _main;
         }
 
         var connection = new SqliteConnection(_connectionString);
         connection.Open();
+        long pageSize;
         using (var pragma = connection.CreateCommand())
         {
-            // The worker checkpoints; the limit here only bounds the log should the worker fall far behind.
-            pragma.CommandText = "PRAGMA journal_mode = WAL; PRAGMA synchronous = NORMAL; PRAGMA foreign_keys = ON; " +
-                                 "PRAGMA wal_autocheckpoint = " + Checkpointer.FallbackPages.ToString(CultureInfo.InvariantCulture) + "; " +
-                                 // After each checkpoint the log file is cut back to this size instead of keeping its peak.
-                                 "PRAGMA journal_size_limit = " + JournalSizeLimit.ToString(CultureInfo.InvariantCulture) + ";";
+            pragma.CommandText = "PRAGMA journal_mode = WAL; PRAGMA synchronous = NORMAL; PRAGMA foreign_keys = ON;";
+            pragma.ExecuteNonQuery();
+            pragma.CommandText = "PRAGMA page_size;";
+            pageSize = Convert.ToInt64(pragma.ExecuteScalar(), CultureInfo.InvariantCulture);
+            // The checkpointer keeps the log to a quarter of its limit (SQLite's own checkpoints on commit would collide
+            // with it); whenever the log starts again its file is cut back, so the file's length is what it holds.
+            pragma.CommandText = "PRAGMA wal_autocheckpoint = 0; PRAGMA journal_size_limit = 0;";
             pragma.ExecuteNonQuery();
         }
 
-        _connection = connection;
-        _checkpointer = new Checkpointer(_connectionString);
+        _main = new StatementCache(connection);
+        _checkpointer = new Checkpointer(_connectionString, _path + "-wal", Math.Max(8 * pageSize, _logLimit / 4));
         _dataVersion = ReadDataVersion();
-        return connection;
+        return _main;
     }
 
     /// <summary>The prepared statement of <paramref name="sql"/> with its parameters set. Callers hold the lock.</summary>
     internal SqliteCommand Statement(string sql, params ReadOnlySpan<(string Name, object? Value)> parameters)
     {
-        var connection = Connection();
-        if (!_statements.TryGetValue(sql, out var command))
-        {
-            command = connection.CreateCommand();
-            command.CommandText = sql;
-            foreach (var (name, _) in parameters)
-            {
-                command.Parameters.Add(new SqliteParameter { ParameterName = name });
-            }
-
-            _statements[sql] = command;
-        }
-
-        command.Transaction = _transaction;
-        foreach (var (name, value) in parameters)
-        {
-            command.Parameters[name].Value = value ?? DBNull.Value;
-        }
-
-        return command;
+        var main = Main();
+        main.Transaction = _transaction;
+        return main.Statement(sql, parameters);
     }
 
-    /// <summary>
-    /// The prepared statement of <paramref name="sql"/> whose parameters are named by <paramref name="names"/>,
-    /// for callers that set them by position. Callers hold the lock.
-    /// </summary>
-    internal SqliteCommand PositionalStatement(string sql, string[] names)
+    /// <summary>The writing connection's statements, in the open transaction. Callers hold the lock.</summary>
+    internal StatementCache Statements()
     {
-        var connection = Connection();
-        if (!_statements.TryGetValue(sql, out var command))
-        {
-            command = connection.CreateCommand();
-            command.CommandText = sql;
-            foreach (var name in names)
-            {
-                command.Parameters.Add(new SqliteParameter { ParameterName = name });
-            }
-
-            _statements[sql] = command;
-        }
-
-        command.Transaction = _transaction;
-        return command;
+        var main = Main();
+        main.Transaction = _transaction;
+        return main;
     }
 
     /// <summary>The SQL text and parameter names of a statement over <paramref name="rows"/> rows, made once per size.</summary>
-    internal (string Sql, string[] Names) Shape(string kind, int rows, Func<int, (string Sql, string[] Names)> build)
-    {
-        if (!_shapes.TryGetValue((kind, rows), out var shape))
-        {
-            shape = build(rows);
-            _shapes[(kind, rows)] = shape;
-        }
-
-        return shape;
-    }
+    internal (string Sql, string[] Names) Shape(string kind, int rows, Func<int, (string Sql, string[] Names)> build) =>
+        _shapes.GetOrAdd((kind, rows), static (key, make) => make(key.Rows), build);
 
     private long ReadDataVersion()
     {
@@ -191,12 +175,12 @@ internal sealed class DevServerDatabase
 
             var transaction = Connection().BeginTransaction();
             _transaction = transaction;
+            T result;
             try
             {
-                var result = work();
+                result = work();
                 transaction.Commit();
                 _checkpointer?.Committed();
-                return result;
             }
             catch
             {
@@ -208,6 +192,18 @@ internal sealed class DevServerDatabase
                 _transaction = null;
                 transaction.Dispose();
             }
+
+            FinishCheckpointWhenDue();
+            return result;
+        }
+    }
+
+    /// <summary>Lets the checkpointer finish its copy on this connection when it is due. Callers hold the lock, between commits.</summary>
+    private void FinishCheckpointWhenDue()
+    {
+        if (_checkpointer is { FinishDue: true } checkpointer)
+        {
+            checkpointer.FinishOnWriter(Connection());
         }
     }
 

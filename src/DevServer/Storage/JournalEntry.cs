@@ -1,3 +1,5 @@
+using System.Text.Json;
+
 namespace Orv.DevServer.Storage;
 
 /// <summary>One command to add to the journal of the account of a transaction.</summary>
@@ -25,9 +27,30 @@ public sealed record JournalEntry(
 /// <summary>What the journal holds of an earlier call under an operation id: the call and its result.</summary>
 internal sealed record JournaledCall(string Feature, string Name, string? ArgumentsJson, string ResultJson)
 {
-    /// <summary>Whether a call repeats this one: the same feature, name and arguments (as sent).</summary>
-    public bool Matches(string feature, string name, string? argumentsJson) =>
-        string.Equals(Feature, feature, StringComparison.Ordinal)
-        && string.Equals(Name, name, StringComparison.Ordinal)
-        && string.Equals(ArgumentsJson, argumentsJson, StringComparison.Ordinal);
+    /// <summary>
+    /// Whether a call repeats this one: the same feature, name and arguments, the arguments compared as JSON values
+    /// (spacing, the order of an object's members and the spelling of a string or number do not count).
+    /// </summary>
+    public bool Matches(string feature, string name, JsonElement? arguments)
+    {
+        if (!string.Equals(Feature, feature, StringComparison.Ordinal) || !string.Equals(Name, name, StringComparison.Ordinal))
+        {
+            return false;
+        }
+
+        if (ArgumentsJson is null || arguments is not { } given)
+        {
+            return ArgumentsJson is null && arguments is null;
+        }
+
+        try
+        {
+            using var stored = JsonDocument.Parse(ArgumentsJson);
+            return JsonElement.DeepEquals(stored.RootElement, given);
+        }
+        catch (JsonException)
+        {
+            return false;
+        }
+    }
 }

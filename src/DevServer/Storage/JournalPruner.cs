@@ -3,13 +3,15 @@ using Microsoft.Extensions.Logging;
 namespace Orv.DevServer.Storage;
 
 /// <summary>
-/// Keeps the journal to the window that repeated operation ids need: in the background, every
-/// <see cref="Interval"/>, deletes the entries received longer than the retention ago (in bounded chunks, so that
-/// requests wait for no long delete) and then truncates the write-ahead log.
+/// Keeps the journal to the window that repeated operation ids need: in the background, every <see cref="Period"/>,
+/// deletes the entries received longer than the retention ago (in bounded chunks, so that requests wait for no long
+/// delete) and then truncates the write-ahead log. The period is a tenth of the retention, from 10 s to 10 minutes,
+/// so an entry outlives its retention by at most a tenth of it (or 10 s).
 /// </summary>
 internal sealed class JournalPruner : IAsyncDisposable
 {
-    public static readonly TimeSpan Interval = TimeSpan.FromMinutes(10);
+    public static readonly TimeSpan ShortestPeriod = TimeSpan.FromSeconds(10);
+    public static readonly TimeSpan LongestPeriod = TimeSpan.FromMinutes(10);
     private const int ChunkRows = 5_000;
 
     private readonly DevServerDatabase _database;
@@ -23,9 +25,13 @@ internal sealed class JournalPruner : IAsyncDisposable
     {
         _database = database;
         _retention = retention > TimeSpan.Zero ? retention : TimeSpan.FromDays(1);
+        Period = TimeSpan.FromTicks(Math.Clamp(_retention.Ticks / 10, ShortestPeriod.Ticks, LongestPeriod.Ticks));
         _time = time;
         _logger = logger;
     }
+
+    /// <summary>Time between two prunes.</summary>
+    public TimeSpan Period { get; }
 
     public void Start() => _worker ??= Task.Run(RunAsync);
 
@@ -69,7 +75,7 @@ internal sealed class JournalPruner : IAsyncDisposable
                     _logger.LogWarning("Journal pruning failed, tried again later: {Reason}", e.Message);
                 }
 
-                await Task.Delay(Interval, _time, _stop.Token).ConfigureAwait(false);
+                await Task.Delay(Period, _time, _stop.Token).ConfigureAwait(false);
             }
         }
         catch (OperationCanceledException)

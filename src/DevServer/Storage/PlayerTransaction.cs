@@ -3,8 +3,11 @@ using System.Text;
 
 namespace Orv.DevServer.Storage;
 
-/// <summary>One account's state and journal inside an open transaction; used only while it runs.</summary>
-internal sealed class PlayerTransaction(DevServerDatabase database, Guid accountId)
+/// <summary>
+/// One account's state and journal: read on a reading connection (<paramref name="reader"/>) or under the store's
+/// lock, written inside the writer's open transaction; used only while that work runs, on its thread.
+/// </summary>
+internal sealed class PlayerTransaction(DevServerDatabase database, Guid accountId, StatementCache? reader = null)
 {
     private const int LookupChunk = 256;
 
@@ -12,40 +15,70 @@ internal sealed class PlayerTransaction(DevServerDatabase database, Guid account
 
     public Guid AccountId => accountId;
 
-    /// <summary>Refuses use outside the transaction's own work (after it ended, or from another thread).</summary>
-    private DevServerDatabase Open()
+    /// <summary>Refuses a write outside the transaction's own work (after it ended, or from another thread).</summary>
+    private StatementCache Writes()
     {
-        if (!database.InTransactionOnThisThread)
+        if (reader is not null || !database.InTransactionOnThisThread)
         {
             throw new InvalidOperationException("The player's transaction is not running on this thread.");
         }
 
-        return database;
+        return database.Statements();
     }
 
+    /// <summary>Refuses a read outside the work it was given to (after it ended, or from another thread).</summary>
+    private StatementCache Reads()
+    {
+        if (reader is not null)
+        {
+            return reader.Renter == Environment.CurrentManagedThreadId
+                ? reader
+                : throw new InvalidOperationException("The player's reading connection is not rented on this thread.");
+        }
+
+        if (!database.HeldOnThisThread)
+        {
+            throw new InvalidOperationException("The player's store is not held on this thread.");
+        }
+
+        return database.Statements();
+    }
+
+    /// <summary>The account's current session, or null when none is open (or the account is unknown).</summary>
+    public Guid? CurrentSession() =>
+        Reads().Statement("SELECT current_session FROM accounts WHERE id = $id", ("$id", _account)).ExecuteScalar() is string text
+            ? Guid.Parse(text)
+            : null;
+
     public string? ReadState() =>
-        Open().Statement("SELECT state FROM player_states WHERE account_id = $id", ("$id", _account)).ExecuteScalar() as string;
+        Reads().Statement("SELECT state FROM player_states WHERE account_id = $id", ("$id", _account)).ExecuteScalar() as string;
 
     public void WriteState(string stateJson, DateTimeOffset now) =>
-        Open().Statement(
+        Writes().Statement(
             "INSERT INTO player_states (account_id, state, updated_at) VALUES ($id, $state, $updated) " +
             "ON CONFLICT(account_id) DO UPDATE SET state = excluded.state, updated_at = excluded.updated_at",
             ("$id", _account), ("$state", stateJson), ("$updated", DevServerDatabase.Text(now))).ExecuteNonQuery();
 
-    /// <summary>When the last call journaled for this account arrived, or null when the journal keeps none.</summary>
+    /// <summary>
+    /// When the server last heard from the player: the arrival of the last call journaled for this account or the
+    /// start of its current session (the player's state is read only after it), whichever is later; null when
+    /// neither is known. Reads are not journaled, so the session start stands for the state the game loaded.
+    /// </summary>
     public DateTimeOffset? LastContact() =>
-        Open().Statement("SELECT received_at FROM journal WHERE account_id = $id ORDER BY seq DESC LIMIT 1", ("$id", _account))
+        Reads().Statement(
+            "SELECT MAX(t) FROM (SELECT received_at AS t FROM (SELECT received_at FROM journal WHERE account_id = $id ORDER BY seq DESC LIMIT 1) " +
+            "UNION ALL SELECT s.created_at FROM accounts a JOIN sessions s ON s.id = a.current_session WHERE a.id = $id)", ("$id", _account))
             .ExecuteScalar() is string text ? DevServerDatabase.ReadTime(text) : null;
 
     /// <summary>The stored result of an operation already received from this account, or null.</summary>
     public string? FindResult(Guid operationId) =>
-        Open().Statement("SELECT result FROM journal WHERE account_id = $id AND operation_id = $op",
+        Reads().Statement("SELECT result FROM journal WHERE account_id = $id AND operation_id = $op",
             ("$id", _account), ("$op", DevServerDatabase.Text(operationId))).ExecuteScalar() as string;
 
     /// <summary>The journaled calls of those of the operations already received from this account.</summary>
     public Dictionary<Guid, JournaledCall> FindResults(IReadOnlyList<Guid> operationIds)
     {
-        Open();
+        var statements = Reads();
         var found = new Dictionary<Guid, JournaledCall>();
         for (var start = 0; start < operationIds.Count; start += LookupChunk)
         {
@@ -63,7 +96,7 @@ internal sealed class PlayerTransaction(DevServerDatabase database, Guid account
 
                 return (sql.Append(')').ToString(), names);
             });
-            var command = database.PositionalStatement(sql, names);
+            var command = statements.PositionalStatement(sql, names);
             command.Parameters[0].Value = _account;
             for (var i = 0; i < rows; i++)
             {
@@ -83,7 +116,7 @@ internal sealed class PlayerTransaction(DevServerDatabase database, Guid account
 
     public void Append(Guid sessionId, string feature, string name, Guid operationId, string? argumentsJson,
         DateTimeOffset receivedAt, string resultJson) =>
-        Open().Statement(
+        Writes().Statement(
             "INSERT INTO journal (account_id, session_id, feature, name, operation_id, arguments, received_at, result) " +
             "VALUES ($account, $session, $feature, $name, $op, $arguments, $received, $result)",
             ("$account", _account), ("$session", DevServerDatabase.Text(sessionId)), ("$feature", feature), ("$name", name),
