@@ -56,11 +56,73 @@ public sealed class BootFlowTests
         Assert.Null(rig.Machine);
 
         rig.RestartServer();
-        var reset = rig.OnMain(rig.Screens.Reset);
+        AssertBackOnTheMap(rig, rig.OnMain(rig.Screens.Reset));
+    }
+
+    /// <summary>After "Try again": the whole start-up ran again and the game is on the map, the window gone.</summary>
+    private static void AssertBackOnTheMap(GameRig rig, Task reset)
+    {
         rig.PumpToMap();
         Assert.True(reset.IsCompletedSuccessfully);
         Assert.False(rig.Screens.ConnectionLostShown);
         Assert.Equal(StepOrder, rig.Bootstrapper.StepTimes.Select(s => s.Step));
+    }
+
+    [Fact]
+    public void A_server_lost_mid_battle_is_left_by_try_again_for_the_start_up_even_when_the_ended_sessions_last_batch_fails()
+    {
+        using var rig = new GameRig { WinOpeningAtOnce = false };
+        rig.Start();
+        rig.Pump(() =>
+        {
+            if (rig.Ready && rig.Screens.PrivacyPolicyShown) rig.OnMain(rig.Screens.AcceptPrivacyPolicy);
+            return rig.Machine?.GetState<BattlerMissionGameplayState>() is { BattleView: not null } && rig.Machine.IsStateActive<BattlerMissionGameplayState>();
+        });
+        var battle = rig.Machine!;
+        var fight = battle.GetState<BattlerMissionGameplayState>();
+        rig.OnMain(((Orv.Content.Scenes.Battle.PlainBattleView)fight.BattleView!).PressStart);
+        rig.Pump(() => fight.BattleCore is { State: Orv.BattlerFramework.InputModels.Enums.BattleState.Running });
+
+        rig.StopServer();
+        rig.Pump(() => rig.Screens.ConnectionLostShown);
+        // A command left queued on the ended session, which the server refuses once it is back: the restart's stop
+        // sends it in its last batch, and that batch fails.
+        var server = rig.Context.GetByInterface<IGameServer>()!;
+        rig.OnMain(() => server.SendRequest<ApiGateway.Api.Common.ApiUnit>(
+            new ApiGateway.Api.Feature.RpcRequest(Guid.NewGuid(), "test", "refused", null), DateTime.UtcNow, null));
+        rig.RestartServer();
+        rig.Server.Features.Register("test", "refused", _ => ApiGateway.Api.Feature.FeatureResult.Failure("refused"));
+        var reset = rig.OnMain(rig.Screens.Reset);
+
+        // The battle is left and the start-up runs again, to the pending first mission and from it to the map.
+        rig.Pump(() => !ReferenceEquals(rig.Machine, battle) && rig.Machine != null && !rig.Bootstrapper.IsInitializing);
+        Assert.False(battle.IsStateActive<BattlerMissionGameplayState>());
+        Assert.True(rig.Logged("Bootstrapper: the last batch of the ended session failed, its commands are dropped: Batch data is incorrect"));
+        rig.WinOpeningAtOnce = true;
+        AssertBackOnTheMap(rig, reset);
+    }
+
+    [Fact]
+    public void A_damaged_stored_state_ends_the_start_up_with_a_closing_line_naming_the_real_cause()
+    {
+        using var rig = new GameRig();
+        rig.Start();
+        rig.PumpToMap();
+        var file = Path.Combine(rig.Server.DataFolder, "devserver.db");
+        using (var store = new Microsoft.Data.Sqlite.SqliteConnection("Data Source=" + file + ";Pooling=False"))
+        {
+            store.Open();
+            using var damage = store.CreateCommand();
+            damage.CommandText = "UPDATE player_states SET state = '{\"heroes\": 5, broken'";
+            Assert.Equal(1, damage.ExecuteNonQuery());
+        }
+
+        rig.RestartClient();
+        rig.Pump(() => rig.Ready && rig.Bootstrapper.StartUpFailure != null);
+
+        Assert.Equal("Initialize saves data failed (The session ended before the state answer arrived: Batch send failed: " +
+                     "Batch data is incorrect: state-fusion/getState was answered \"storedStateUnreadable\")",
+            Bootstrapper.OneLine(rig.Bootstrapper.StartUpFailure!));
     }
 
     [Fact]

@@ -174,15 +174,28 @@ public class Bootstrapper : Component, IService, IBootstrapper
         try
         {
             _initializationCts = new CancellationTokenSource();
-            _windowManager?.CloseAll();
-            _dataCache?.Clear();
-            _gameContext?.GetByInterface<IAddressableSceneLoader>()?.Reset();
-            if (_gameServer != null) await OnMain(_gameServer.StopGameServer());
-            if (_gameStateMachine != null)
+            // The old game is torn down whatever fails on the way: a step that throws is logged and the next one runs,
+            // so the restart always leaves the state it found (a battle, the map) for a new start-up.
+            TearDown("close the windows", () => _windowManager?.CloseAll());
+            TearDown("clear the configuration cache", () => _dataCache?.Clear());
+            TearDown("reset the scene loader", () => _gameContext?.GetByInterface<IAddressableSceneLoader>()?.Reset());
+            if (_gameServer is { } server)
             {
-                _gameStateMachine.CleanUp();
-                _gameStateMachine = null;
+                try
+                {
+                    await OnMain(server.StopGameServer());
+                }
+                catch (Exception exception)
+                {
+                    // The ended session's last batch did not go through (the server refused it or cannot be reached):
+                    // what it carried is dropped; the new start-up loads the state the server stored.
+                    Debugger.LogWarning("Bootstrapper: the last batch of the ended session failed, its commands are dropped: " + OneLine(exception));
+                    TearDown("drop the ended session's commands", server.ClearRequestsQueue);
+                }
             }
+            var machine = _gameStateMachine;
+            _gameStateMachine = null;
+            if (machine != null) TearDown("leave the game state", machine.CleanUp);
             _timeSystem?.Reset();
             _game?.ClearGame();
             _game?.PreInitialize();
@@ -192,6 +205,18 @@ public class Bootstrapper : Component, IService, IBootstrapper
         {
             ShowConnectionLost(exception, "Bootstrap reinitialize failed: {0}");
             StartUpFailure = exception;
+        }
+    }
+
+    private static void TearDown(string step, Action action)
+    {
+        try
+        {
+            action();
+        }
+        catch (Exception exception)
+        {
+            Debugger.LogError("Bootstrapper: restart could not " + step + ": " + OneLine(exception));
         }
     }
 

@@ -21,6 +21,8 @@ internal static class BatchProcessor
     public const string OperationConflictCode = "operationIdConflict";
     /// <summary>Answer to a call whose arguments do not read as the call's argument record.</summary>
     public const string BadArgumentsCode = "badArguments";
+    /// <summary>Answer to a call on a player whose stored state does not read (the store is damaged).</summary>
+    public const string StoredStateUnreadableCode = "storedStateUnreadable";
 
     public static bool IsWellFormed(RpcBatchRequest batch, int maxRequests)
     {
@@ -161,6 +163,13 @@ internal static class BatchProcessor
             // A refused command changes nothing, whatever the handler had written before it refused; nor does a read.
             if (result._error is not null || state.Features.IsRead(call.Request.Feature, call.Request.Name)) call.State.Restore(before);
             return result;
+        }
+        catch (StoredStateException e)
+        {
+            // The server's data, not the code: one line naming the player and what does not read.
+            call.State.Restore(before);
+            state.Logger.LogError("Feature call {Feature}/{Name} of player {Player} refused: {Reason}", call.Request.Feature, call.Request.Name, call.UserId, e.Message);
+            return FeatureResult.Failure(StoredStateUnreadableCode);
         }
         catch (BadArgumentsException e)
         {

@@ -33,9 +33,19 @@ public sealed class PlayerState
     public bool Changed { get; private set; }
 
     /// <summary>The state read as the login-state record.</summary>
-    public GetStateResponse Read() =>
-        JsonSerializer.Deserialize<GetStateResponse>(Json, ApiJson.SerializerOptions)
-        ?? throw new InvalidDataException("The stored player state is empty.");
+    /// <exception cref="StoredStateException">The stored state does not read as the record.</exception>
+    public GetStateResponse Read()
+    {
+        try
+        {
+            return JsonSerializer.Deserialize<GetStateResponse>(Json, ApiJson.SerializerOptions)
+                   ?? throw new StoredStateException("The stored player state is empty.", null);
+        }
+        catch (JsonException e)
+        {
+            throw new StoredStateException("The stored player state does not read: " + FeatureCall.FirstLine(e.Message), e);
+        }
+    }
 
     /// <summary>Replaces the whole state.</summary>
     public void Replace(GetStateResponse state)
@@ -145,6 +155,12 @@ public sealed class FeatureCall
     }
 }
 
+/// <summary>The player's stored state does not read (a damaged store): the call is answered "storedStateUnreadable".</summary>
+public sealed class StoredStateException : Exception
+{
+    public StoredStateException(string message, Exception? inner) : base(message, inner) { }
+}
+
 /// <summary>A call's arguments do not read as its argument record.</summary>
 public sealed class BadArgumentsException : Exception
 {
@@ -198,8 +214,15 @@ public sealed class FeatureHandlers
 
     private static FeatureResult GetState(FeatureCall call)
     {
-        using var document = JsonDocument.Parse(call.State.Json);
-        return FeatureResult.Success(document.RootElement.Clone());
+        try
+        {
+            using var document = JsonDocument.Parse(call.State.Json);
+            return FeatureResult.Success(document.RootElement.Clone());
+        }
+        catch (JsonException e)
+        {
+            throw new StoredStateException("The stored player state does not read: " + FeatureCall.FirstLine(e.Message), e);
+        }
     }
 
     internal static FeatureResult Default(FeatureCall _) => FeatureResult.Success();

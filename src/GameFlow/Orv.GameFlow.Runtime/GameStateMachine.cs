@@ -51,12 +51,18 @@ public class GameStateMachine : StateMachineBase, IGameFlow, Orv.MissionSystem.A
 
     public void EnterRace(Orv.MissionSystem.Abstractions.IRaceMission mission) => Enter<RaceState, Orv.MissionSystem.Abstractions.IRaceMission>(mission);
 
-    /// <summary>Exits the active state and forgets every state.</summary>
+    /// <summary>Exits the active state and forgets every state, also when the state's exit throws (which is passed on).</summary>
     public void CleanUp()
     {
-        _activeState?.Exit();
-        _activeState = null;
-        _states?.Clear();
+        try
+        {
+            _activeState?.Exit();
+        }
+        finally
+        {
+            _activeState = null;
+            _states?.Clear();
+        }
     }
 }
 

@@ -37,6 +37,7 @@ public sealed class GameServer : IGameServer, IService, IBlockable, IBrokerCrede
     private ErrorHandler? _errorHandler;
     private JsonWebToken? _accountToken;
     private CancellationTokenSource _session = new();
+    private ServerError? _sessionEndedBy;
     private string _currentVersion = string.Empty;
 
     public GameServer(GameServerSettings settings, GameServerServices services)
@@ -147,6 +148,7 @@ public sealed class GameServer : IGameServer, IService, IBlockable, IBrokerCrede
         _services.Analytics?.SendAppLoadingStep(LoadingStep.Start, 0, 0);
 
         _session = new CancellationTokenSource();
+        _sessionEndedBy = null;
         var errorHandler = new ErrorHandler(this, Log);
         errorHandler.Inject(_services.Tutorial, _services.ConnectionLost);
         _errorHandler = errorHandler;
@@ -313,7 +315,10 @@ public sealed class GameServer : IGameServer, IService, IBlockable, IBrokerCrede
 
                 if (session.IsCancellationRequested)
                 {
-                    throw new WebServiceException("Session ended before the state answer arrived");
+                    // Named by what ended it: the closing line then says why the state did not arrive.
+                    throw new WebServiceException(_sessionEndedBy is { } cause
+                        ? "The session ended before the state answer arrived: " + Describe(cause)
+                        : "Session ended before the state answer arrived");
                 }
 
                 if (deadline.IsCancellationRequested)
@@ -369,26 +374,36 @@ public sealed class GameServer : IGameServer, IService, IBlockable, IBrokerCrede
         }
     }
 
+    /// <summary>
+    /// Sends what is queued in one last batch and ends the session. The session ends also when that batch fails (the
+    /// failure is passed on, its commands stay queued): a stop that left the session running would leave the next
+    /// start-up with an old connection it never replaces.
+    /// </summary>
     public async Task StopGameServer()
     {
-        if (_requestManager is { } manager)
+        try
         {
-            await manager.Stop();
+            if (_requestManager is { } manager)
+            {
+                await manager.Stop();
+            }
         }
-
-        if (_networkCore is { } network)
+        finally
         {
-            network.OnAccountCreated -= OnAccountCreated;
-        }
+            if (_networkCore is { } network)
+            {
+                network.OnAccountCreated -= OnAccountCreated;
+            }
 
-        if (_errorHandler is { } handler)
-        {
-            handler.OnError -= OnServerError;
-        }
+            if (_errorHandler is { } handler)
+            {
+                handler.OnError -= OnServerError;
+            }
 
-        InitSessionResponse = null;
-        IsInitialized = false;
-        _session.Cancel();
+            InitSessionResponse = null;
+            IsInitialized = false;
+            _session.Cancel();
+        }
     }
 
     public void CompleteInitializeServer()
@@ -445,5 +460,21 @@ public sealed class GameServer : IGameServer, IService, IBlockable, IBrokerCrede
 
     private void OnAccountCreated() => _services.Analytics?.SendAppLoadingStep(LoadingStep.Registration, 0, 0);
 
-    private void OnServerError(ServerError error) => _services.Analytics?.SendServerError();
+    private void OnServerError(ServerError error)
+    {
+        _sessionEndedBy ??= error;
+        _services.Analytics?.SendServerError();
+    }
+
+    /// <summary>An error and its chain of failures in one text ("Batch send failed: Batch data is incorrect: ...").</summary>
+    private static string Describe(ServerError error)
+    {
+        var text = new System.Text.StringBuilder(error.CustomMessage);
+        for (var failure = error.Exception; failure is not null; failure = failure.InnerException)
+        {
+            if (failure.Message.Length > 0) text.Append(": ").Append(failure.Message);
+        }
+
+        return text.ToString().ReplaceLineEndings(" ");
+    }
 }

@@ -255,7 +255,8 @@ public sealed class RequestManager : IRequestManager
             {
                 if (response?.Result is null || !response.Result.IsSuccess)
                 {
-                    throw new WebServiceException("Batch data is incorrect");
+                    // Which call was refused, and how, travels as the inner failure (the log and the closing line show it).
+                    throw new WebServiceException("Batch data is incorrect", new WebServiceException(Refusal(response)));
                 }
 
                 if (_batchRequests.TryGetValue(response.OperationId, out var client))
@@ -290,6 +291,16 @@ public sealed class RequestManager : IRequestManager
             _taken.Clear();
             _sending = false;
         }
+    }
+
+    /// <summary>"state-fusion/getState was answered "internalError"": the refused call and its error code.</summary>
+    private string Refusal(RpcResponse? response)
+    {
+        var call = response is not null && _batchRequests.TryGetValue(response.OperationId, out var client)
+            ? client.Request.Feature + "/" + client.Request.Name
+            : "a call";
+        var code = response?.Result?._error?.Code;
+        return code is null ? call + " was answered without a value" : call + " was answered \"" + code + "\"";
     }
 
     private static async Task WaitQuietly(Task task)
