@@ -70,9 +70,6 @@ public sealed record AppOptions
     /// the X server and check that every click arrives (window only).</summary>
     public int? ClickCheck { get; init; }
 
-    /// <summary>The vehicle tuning tools in the driving scenes (a debug option).</summary>
-    public bool VehicleTools { get; init; }
-
     /// <summary>The demo scenes <c>--demo</c> knows.</summary>
     public static readonly IReadOnlyList<string> DemoNames = ["street", "street-load", "street-load-unmerged", "walk", "drive", "vehicle"];
 
@@ -108,9 +105,8 @@ public sealed record AppOptions
                                    street-load-unmerged (the same drawn one call per mesh), walk (characters on
                                    navigation paths around obstacles), drive (a car on a road spline among
                                    falling boxes) or vehicle (the driving street: the player's car, a police car
-                                   and a van; the car drives itself until you take the stick)
-          --vehicle-tools          the vehicle tuning tools in the driving street (car monitor, metre grid, the
-                                   side-by-side test on T, reset on R)
+                                   and a van; the car drives itself until you take the stick; with --debug the
+                                   vehicle tuning tools: car monitor, metre grid, side-by-side test on T, reset on R)
           --click-check N          instead of the game, press the demo scene's button N times with real pointer
                                    events through the X server (XTest; each press held 60 to 120 ms) at the
                                    window's normal pacing and check that every click arrives
@@ -154,7 +150,6 @@ public sealed record AppOptions
                 case "--log": NoValue(); o = o with { Log = true }; break;
                 case "--debug": NoValue(); o = o with { Debug = true }; break;
                 case "--demo": o = o with { Demo = DemoName() }; break;
-                case "--vehicle-tools": NoValue(); o = o with { VehicleTools = true }; break;
                 case "--server": o = o with { Server = HttpsUri() }; break;
                 case "--server-pin": o = o with { ServerPin = Thumbprint() }; break;
                 case "--data": o = o with { DataPath = PathValue() }; break;

@@ -26,7 +26,7 @@ static Action<Orv.Engine.World>? DemoBoot(AppOptions options) => options.Demo sw
     "walk" => Orv.Content.Demos.WalkDemo.Boot,
     "drive" => Orv.Content.Demos.DriveDemo.Boot,
     "vehicle" => world => Orv.Content.Scenes.VehicleStreet.VehicleStreetScene.Boot(world,
-        new Orv.Content.Scenes.VehicleStreet.VehicleStreetOptions { TuningTools = options.VehicleTools }),
+        new Orv.Content.Scenes.VehicleStreet.VehicleStreetOptions { TuningTools = options.Debug }),
     _ => null,
 };
 

@@ -14,8 +14,6 @@ public class AppDemoOptionTests
     {
         var o = AppOptions.Parse(["--demo", name]);
         Assert.Equal(name, o.Demo);
-        Assert.False(o.VehicleTools);
-        Assert.True(AppOptions.Parse(["--demo", name, "--vehicle-tools"]).VehicleTools);
         Assert.True(o.Msaa);
         Assert.False(AppOptions.Parse(["--no-msaa"]).Msaa);
     }

@@ -26,7 +26,7 @@ public static class VehicleTour
             {
                 if (!InMap(world)) return false;
                 opened = true;
-                VehicleStreetScene.Boot(world);
+                VehicleStreetScene.Boot(world, new VehicleStreetOptions { TuningTools = false }); // the player's view, without the developers' tools
                 return false;
             }
             return Drifting(world);

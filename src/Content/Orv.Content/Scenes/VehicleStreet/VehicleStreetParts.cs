@@ -27,7 +27,7 @@ public sealed class VehicleHud : Component
     public Joystick Joystick { get; private set; } = null!;
     public Image HealthFill { get; private set; } = null!;
     public Label Speed { get; private set; } = null!;
-    public Label Name_ { get; private set; } = null!;
+    public Label CarName { get; private set; } = null!;
     public Label Hint { get; private set; } = null!;
 
     /// <summary>The autopilot driving the car until the player takes the stick, if any.</summary>
@@ -76,7 +76,7 @@ public sealed class VehicleHud : Component
         HudArt.Panel(plate, HudArt.Navy);
         var name = UiBuild.Child(plate, "Name");
         UiBuild.Place(name, new Vector2(0, 1), new Vector2(18, -8), new Vector2(300, 30));
-        hud.Name_ = UiBuild.Text(name, "", 22, Color.White, TextAlignment.Left, wrap: false);
+        hud.CarName = UiBuild.Text(name, "", 22, Color.White, TextAlignment.Left, wrap: false);
         var bar = UiBuild.Child(plate, "Health bar");
         UiBuild.Place(bar, new Vector2(0, 0), new Vector2(18, 14), new Vector2(294, 22));
         HudArt.Sliced(bar, new Color(0, 0, 0, 0.55f), pill: true, raycast: false);
@@ -99,7 +99,7 @@ public sealed class VehicleHud : Component
         UiBuild.Text(unit, "km/h", 22, HudArt.Gold, TextAlignment.Center, wrap: false);
 
         var hint = UiBuild.Child(root, "Hint");
-        UiBuild.Place(hint, new Vector2(0.5f, 1), new Vector2(0, -24), new Vector2(640, 44), new Vector2(0.5f, 1));
+        UiBuild.Place(hint, new Vector2(0.5f, 0), new Vector2(0, 26), new Vector2(600, 44), new Vector2(0.5f, 0));
         HudArt.Panel(hint, new Color(0.09f, 0.11f, 0.2f, 0.8f), pill: true, shadow: false);
         var hintText = UiBuild.Child(hint, "Text");
         UiBuild.Fill(hintText, 6);
@@ -110,7 +110,7 @@ public sealed class VehicleHud : Component
     public void Bind(Vehicle vehicle)
     {
         _vehicle = vehicle;
-        Name_.Text = vehicle.Name;
+        CarName.Text = vehicle.Name;
     }
 
     protected override void Update()
@@ -333,11 +333,14 @@ internal static class TuningTools
         var grid = scene.CreateObject("Metre grid");
         grid.Transform.Position = new Vector3(0, 0.02f, 0);
         var first = grid.CreateChild("Meter");
-        first.AddComponent<MeshRenderer>().Color = new Rgba(255, 210, 60);
-        first.Transform.LocalScale = new Vector3(0.2f);
+        // A small flat marker: the grid scales each marker to its cell size.
+        var marker = first.AddComponent<MeshRenderer>();
+        marker.Mesh = PrimitiveMeshes.Box(new Vector3(0.12f, 0.02f, 0.12f));
+        marker.Color = new Rgba(255, 210, 60);
+        marker.CastShadows = false;
         var text = first.AddComponent<WorldText>();
-        text.Height = 0.45f;
-        text.Offset = new Vector3(0, 0.4f, 0);
+        text.Height = 0.4f;
+        text.Offset = new Vector3(0, 0.3f, 0);
         first.AddComponent<MeterCube>().Text = text;
         var meters = grid.AddComponent<MeterGrid>();
         meters.X = new MeterGrid.CoordinateRow((int)-VehicleStreetScene.Layout.RoadHalfWidth, (int)(VehicleStreetScene.Layout.RoadHalfWidth * 2) / 2);

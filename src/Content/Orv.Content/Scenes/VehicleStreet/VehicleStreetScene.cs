@@ -19,8 +19,11 @@ namespace Orv.Content.Scenes.VehicleStreet;
 /// <summary>How the vehicle street is set up.</summary>
 public sealed record VehicleStreetOptions
 {
-    /// <summary>The tuning tools: the car monitor, a metre grid at the far end and the side-by-side test (T starts it, R resets it).</summary>
-    public bool TuningTools { get; init; }
+    /// <summary>
+    /// The tuning tools: the car monitor, a metre grid at the far end and the side-by-side test (T starts it, R resets
+    /// it). Null (the default) shows them when the game's developers' tools are on (`DebugOptions`).
+    /// </summary>
+    public bool? TuningTools { get; init; }
 
     /// <summary>The player's car drives itself (laps with drifts at the turns) until the player takes the stick.</summary>
     public bool Autopilot { get; init; } = true;
@@ -59,7 +62,7 @@ public static class VehicleStreetScene
     {
         ArgumentNullException.ThrowIfNull(world);
         options ??= new VehicleStreetOptions();
-        if (!world.Scenes.IsRegistered(SceneName)) world.Scenes.Register(SceneName, scene => Build(scene, options));
+        world.Scenes.Register(SceneName, scene => Build(scene, options)); // with this boot's options
         world.Scenes.LoadAsync(SceneName);
     }
 
@@ -129,7 +132,8 @@ public static class VehicleStreetScene
         chase.Target = player.Body;
         chase.Snap();
 
-        if (options.TuningTools) TuningTools.Build(scene, kit, player.Vehicle, [police, van]);
+        var tools = options.TuningTools ?? (scene.Container.TryResolve<Orv.Core.Runtime.UI.TestAndDebug.DebugOptions>(out var developer) && developer.Enabled);
+        if (tools) TuningTools.Build(scene, kit, player.Vehicle, [police, van]);
         if (scene.Container.HasBinding<Orv.AudioSystem.Abstractions.IAudioManager>())
             Orv.AudioSystem.Runtime.LocationSoundStartup.AddTo(scene, Orv.AudioSystem.Abstractions.SoundIds.Music.Race);
     }

@@ -345,8 +345,10 @@ public sealed class MeterGrid : Component
         {
             var r = o.AddComponent<MeshRenderer>();
             r.Shape = renderer.Shape;
+            r.Mesh = renderer.Mesh;
             r.Color = renderer.Color;
             r.Material = renderer.Material;
+            r.CastShadows = renderer.CastShadows;
         }
         var cube = o.AddComponent<MeterCube>();
         var text = o.AddComponent<WorldText>();
