@@ -101,6 +101,32 @@ public class SlipTests
         Assert.True(car.Body.GetComponent<SoundEmitter>()!.IsPlaying);
     }
 
+    [Theory]
+    // sideways speeds held frame after frame -> slipping after each
+    [InlineData(new[] { 1.5f }, new[] { false })]                    // below the start threshold: no mark
+    [InlineData(new[] { 2.5f }, new[] { true })]                     // above it: a mark
+    [InlineData(new[] { 2.5f, 1.5f, 0.8f }, new[] { true, true, false })] // an ongoing slip keeps to the lower end threshold
+    public void A_slip_marks_the_road_above_its_start_threshold_and_ends_below_its_end_threshold(float[] speeds, bool[] slipping)
+    {
+        using var car = Car();
+        var effects = Effects(car);
+        foreach (var e in effects)
+        {
+            e.StartSideSlip = 2;
+            e.EndSideSlip = 1;
+        }
+        for (var i = 0; i < speeds.Length; i++)
+        {
+            for (var frame = 0; frame < 6; frame++)
+            {
+                car.Body.LocalVelocity = new Vector3(speeds[i], 0, 0);
+                car.Body.AngularVelocity = Vector3.Zero;
+                car.Host.RunFrame();
+            }
+            Assert.All(effects, e => Assert.Equal(slipping[i], e.IsSlipping));
+        }
+    }
+
     [Fact]
     public void A_mark_starts_at_the_second_of_three_spaced_points_and_fades_back_into_the_pool()
     {
