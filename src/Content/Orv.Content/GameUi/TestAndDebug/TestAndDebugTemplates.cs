@@ -17,7 +17,8 @@ namespace Orv.Content.GameUi.TestAndDebug;
 public static class TestAndDebugTemplates
 {
     public const string TestCanvasKey = "TestCanvas";
-    public const int SortingOrder = 2000;
+    /// <summary>Above the turf HUD, under every window (the panel steps aside for the windows it opens).</summary>
+    public const int SortingOrder = 10;
 
     private static readonly Color Slate = Color.FromBytes(0x30, 0x37, 0x4A);
     private static readonly Color Teal = Color.FromBytes(0x2E, 0x7D, 0x74);
@@ -162,22 +163,30 @@ public static class TestAndDebugTemplates
         var item = row.AddComponent<MissionTestItem>();
         item.IdLabel = Text(row, "Id", "0", 24f, WindowPalette.Accent, Left, new Vector2(20f, 0f), new Vector2(120f, 40f), TextAlignment.Left, Left);
         item.NameLabel = Text(row, "Name", string.Empty, 24f, WindowPalette.Text, Left, new Vector2(150f, 0f), new Vector2(560f, 40f), TextAlignment.Left, Left);
-        item.FightButton = Button(row, "FightButton", "FIGHT", Teal, Right, new Vector2(-90f, 0f), new Vector2(160f, 48f), 24f).Button;
+        item.FightButton = Button(row, "FightButton", "FIGHT", Teal, Right, new Vector2(-20f, 0f), new Vector2(160f, 48f), 24f).Button;
     });
+
+    private static SceneObject Empty(SceneObject body, string text)
+    {
+        var label = Text(body, "EmptyLabel", text, 28f, WindowPalette.Muted, Center, Vector2.Zero, new Vector2(800f, 60f));
+        return label.SceneObject;
+    }
 
     public static Template MissionsTestWindow() => new(Orv.Ui.Runtime.Windows.WindowKeys.MissionsTestWindow, root =>
     {
-        var (_, content) = ListWindow<MissionsTestWindow>(root, "Street missions", 10f);
+        var (body, content) = ListWindow<MissionsTestWindow>(root, "Street missions", 10f);
         var window = root.GetComponent<MissionsTestWindow>()!;
         window.Content = content;
+        window.EmptyLabel = Empty(body, "No street mission in the tables yet");
         window.ItemPrototype = MissionRow("MissionTestItem");
     });
 
     public static Template RaceTestWindow() => new(Orv.Ui.Runtime.Windows.WindowKeys.RaceTestWindow, root =>
     {
-        var (_, content) = ListWindow<RaceTestWindow>(root, "Races", 10f);
+        var (body, content) = ListWindow<RaceTestWindow>(root, "Races", 10f);
         var window = root.GetComponent<RaceTestWindow>()!;
         window.Content = content;
+        window.EmptyLabel = Empty(body, "No race in the tables yet");
         window.ItemPrototype = MissionRow("RaceTestItem");
     });
 
@@ -186,20 +195,22 @@ public static class TestAndDebugTemplates
         var (body, content) = ListWindow<BattleTestWindow>(root, "Squad battles", 78f);
         var window = root.GetComponent<BattleTestWindow>()!;
         window.Content = content;
-        var (info, _) = Button(body, "ShowInfoButton", "      Info", Slate, TopLeft, new Vector2(100f, -38f), new Vector2(170f, 52f), 24f);
+        // The toolbar: positions are the top-left corners of its parts.
+        var (info, _) = Button(body, "ShowInfoButton", "      Info", Slate, TopLeft, new Vector2(12f, -12f), new Vector2(170f, 52f), 24f);
         var box = UiBuild.Child(info.SceneObject, "CheckBox");
-        UiBuild.Place(box, Left, new Vector2(30f, 0f), new Vector2(28f, 28f));
+        UiBuild.Place(box, Left, new Vector2(22f, 0f), new Vector2(28f, 28f));
         window.ShowInfoCheckBoxImage = UiBuild.Panel(box, window.CheckBoxOffColor, raycast: false);
         window.ShowInfoButton = info;
-        window.WipeButton = Button(body, "WipeButton", "Wipe", WindowPalette.Close, TopLeft, new Vector2(280f, -38f), new Vector2(150f, 52f), 24f).Button;
-        Text(body, "SpeedCaption", "Simulation speed", 22f, WindowPalette.Muted, TopLeft, new Vector2(380f, -38f), new Vector2(200f, 40f), TextAlignment.Left, Left);
+        window.WipeButton = Button(body, "WipeButton", "Wipe", WindowPalette.Close, TopLeft, new Vector2(196f, -12f), new Vector2(150f, 52f), 24f).Button;
+        Text(body, "SpeedCaption", "Simulation speed", 22f, WindowPalette.Muted, TopLeft, new Vector2(380f, -12f), new Vector2(200f, 52f), TextAlignment.Left);
         var sliderObject = UiBuild.Child(body, "Slider");
-        UiBuild.Place(sliderObject, TopLeft, new Vector2(790f, -38f), new Vector2(380f, 22f));
+        UiBuild.Place(sliderObject, TopLeft, new Vector2(590f, -27f), new Vector2(380f, 22f));
         UiBuild.Panel(sliderObject, Slate);
         var fill = UiBuild.Child(sliderObject, "Fill");
         var fillRect = UiBuild.Rect(fill);
         fillRect.AnchorMin = Vector2.Zero;
         fillRect.AnchorMax = new Vector2(0f, 1f);
+        fillRect.SizeDelta = Vector2.Zero;
         UiBuild.Panel(fill, Teal, raycast: false);
         var slider = sliderObject.AddComponent<Slider>();
         slider.FillRect = fillRect;
@@ -215,10 +226,10 @@ public static class TestAndDebugTemplates
             var item = row.AddComponent<BattleTestMissionItem>();
             item.IdLabel = Text(row, "Id", "0", 24f, WindowPalette.Accent, Left, new Vector2(20f, 0f), new Vector2(100f, 40f), TextAlignment.Left, Left);
             item.InfoButton = Button(row, "InfoButton", "i", WindowPalette.Header, Left, new Vector2(150f, 0f), new Vector2(48f, 48f), 26f).Button;
-            var (simulate, simulateCaption) = Button(row, "SimulateButton", "SIMULATE", Amber, Center, new Vector2(60f, 0f), new Vector2(440f, 60f), 20f);
+            var (simulate, simulateCaption) = Button(row, "SimulateButton", "SIMULATE", Amber, Center, new Vector2(20f, 0f), new Vector2(420f, 60f), 20f);
             item.SimulateButton = simulate;
             item.SimulateLabel = simulateCaption;
-            item.FightButton = Button(row, "FightButton", "FIGHT", Teal, Right, new Vector2(-90f, 0f), new Vector2(160f, 52f), 24f).Button;
+            item.FightButton = Button(row, "FightButton", "FIGHT", Teal, Right, new Vector2(-20f, 0f), new Vector2(160f, 52f), 24f).Button;
         });
     });
 }

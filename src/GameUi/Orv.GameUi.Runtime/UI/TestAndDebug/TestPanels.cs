@@ -283,10 +283,16 @@ public sealed class WindowsTestPanel : Component
 public abstract class MissionListTestWindow<TMission> : WindowBase where TMission : class, IMission
 {
     private readonly List<MissionTestItem> _allItems = new();
+    private IMissionSystem _missionSystem = null!;
+
+    public void Inject(IMissionSystem missionSystem) => _missionSystem = missionSystem;
 
     public Template? ItemPrototype { get; set; }
 
     public Transform? Content { get; set; }
+
+    /// <summary>Shown while there is no mission of the kind.</summary>
+    public SceneObject? EmptyLabel { get; set; }
 
     public IReadOnlyList<MissionTestItem> Items => _allItems;
 
@@ -295,15 +301,17 @@ public abstract class MissionListTestWindow<TMission> : WindowBase where TMissio
     protected override void OnShowCallback()
     {
         base.OnShowCallback();
-        var missions = GameContext?.GetByInterface<IMissionSystem>();
-        if (missions == null || ItemPrototype == null || Content == null || _allItems.Count > 0) return;
-        foreach (var mission in missions.GetAllMissions<TMission>())
+        if (ItemPrototype != null && Content != null && _allItems.Count == 0)
         {
-            var item = World.Instantiate(ItemPrototype, Content).GetComponent<MissionTestItem>()!;
-            item.Model = mission;
-            item.OnFightButtonClicked += OnFight;
-            _allItems.Add(item);
+            foreach (var mission in _missionSystem.GetAllMissions<TMission>())
+            {
+                var item = World.Instantiate(ItemPrototype, Content).GetComponent<MissionTestItem>()!;
+                item.Model = mission;
+                item.OnFightButtonClicked += OnFight;
+                _allItems.Add(item);
+            }
         }
+        EmptyLabel?.SetActive(_allItems.Count == 0);
     }
 
     private void OnFight(MissionTestItem item)
@@ -351,12 +359,17 @@ public sealed class BattleTestWindow : WindowBase
 {
     private readonly Dictionary<IBattleLevel, BattleTestMissionItem> _allItems = new();
     private IBattleBatchSimulatorFactory _simulators = null!;
+    private IBattleService _battleService = null!;
     private IBattleBatchSimulator? _battleSimulator;
     private bool _firstStart = true;
     private bool _isInfoShowing;
     private bool _hooked;
 
-    public void Inject(IBattleBatchSimulatorFactory simulators) => _simulators = simulators;
+    public void Inject(IBattleBatchSimulatorFactory simulators, IBattleService battleService)
+    {
+        _simulators = simulators;
+        _battleService = battleService;
+    }
 
     public Template? ItemPrototype { get; set; }
     public Transform? Content { get; set; }
@@ -390,7 +403,7 @@ public sealed class BattleTestWindow : WindowBase
         base.OnShowCallback();
         if (_firstStart)
         {
-            var levels = GameContext?.GetByInterface<IBattleService>()?.GetAllBattleLevels() ?? [];
+            var levels = _battleService.GetAllBattleLevels();
             if (ItemPrototype != null && Content != null)
             {
                 foreach (var level in levels)
