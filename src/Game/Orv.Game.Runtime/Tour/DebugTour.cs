@@ -5,13 +5,16 @@ using Orv.Ui.Runtime.Windows;
 
 namespace Orv.Game.Runtime.Tour;
 
-/// <summary>The developers' stop (only with the debug option): the test panel opened from its "DEV" tab over the turf map.</summary>
+/// <summary>
+/// The developers' stops (only with the debug option): the test panel opened from its "DEV" tab over the turf map, and
+/// the battle and mission test windows it opens; before the tour leaves the game for the driving street.
+/// </summary>
 public static class DebugTour
 {
     public static TourStops Register(TourStops stops)
     {
         ArgumentNullException.ThrowIfNull(stops);
-        stops.Add(new TourStop(TestWindowKeys.TestPanel, world =>
+        stops.Insert(VehicleTour.StopName, new TourStop(TestWindowKeys.TestPanel, world =>
         {
             if (!GameTour.InMap(world) || world.FindObjectOfType<TestCanvas>(includeInactive: true) is not { } canvas) return false;
             if (GameContext.Of(world)?.GetByInterface<IWindowManager>() is { IsAllClosed: false }) return false;
@@ -27,7 +30,7 @@ public static class DebugTour
     private static void AddWindow<TButton>(TourStops stops, string key) where TButton : OpenWindowTestButton
     {
         var asked = false;
-        stops.Add(new TourStop(key, world =>
+        stops.Insert(VehicleTour.StopName, new TourStop(key, world =>
         {
             var windows = GameContext.Of(world)?.GetByInterface<IWindowManager>();
             if (windows == null || world.FindObjectOfType<TestCanvas>(includeInactive: true) is not { } canvas) return false;
