@@ -66,6 +66,15 @@ public sealed record AppOptions
     /// <summary>Instead of the game, show the platform demo scene of this name (one of <see cref="DemoNames"/>).</summary>
     public string? Demo { get; init; }
 
+    /// <summary>
+    /// Play a new player's loop through the host's own input path (a pointer moved by code, read where the host reads
+    /// the platform's devices), over two starts of the game; headless unless <see cref="BotWindow"/>.
+    /// </summary>
+    public bool Bot { get; init; }
+
+    /// <summary>With <see cref="Bot"/>: play in the window instead of headless.</summary>
+    public bool BotWindow { get; init; }
+
     /// <summary>Instead of the game, press the demo scene's button this many times with real pointer events through
     /// the X server and check that every click arrives (window only).</summary>
     public int? ClickCheck { get; init; }
@@ -107,6 +116,12 @@ public sealed record AppOptions
                                    falling boxes) or vehicle (the driving street: the player's car, a police car
                                    and a van; the car drives itself until you take the stick; with --debug the
                                    vehicle tuning tools: car monitor, metre grid, side-by-side test on T, reset on R)
+          --bot                    play a new player's loop through the host's input path (consent, opening,
+                                   turf map, upgrade with a speed-up, income, a resident, a hero level, the first
+                                   chapter, a quit and a second start, then the client against the server's
+                                   store): one line per step, exit 0 when every step was reached; headless in a
+                                   throw-away data folder unless --window or --data is given
+          --window                 with --bot: play in the window
           --click-check N          instead of the game, press the demo scene's button N times with real pointer
                                    events through the X server (XTest; each press held 60 to 120 ms) at the
                                    window's normal pacing and check that every click arrives
@@ -155,6 +170,8 @@ public sealed record AppOptions
                 case "--data": o = o with { DataPath = PathValue() }; break;
                 case "--tour": o = o with { TourDirectory = PathValue() }; break;
                 case "--click-check": o = o with { ClickCheck = Int(1, 1000) }; break;
+                case "--bot": NoValue(); o = o with { Bot = true }; break;
+                case "--window": NoValue(); o = o with { BotWindow = true }; break;
                 default: throw new AppOptionsException($"Unknown option '{args[i]}'.");
             }
 
@@ -227,6 +244,11 @@ public sealed record AppOptions
             throw new AppOptionsException("--tour photographs the window; it cannot be combined with --headless.");
         if (o.TourDirectory is not null && (o.AutoConsent || o.ExitAtMap || o.Showcase))
             throw new AppOptionsException("--tour answers the screens itself; leave out --auto-consent, --exit-at-map and --showcase.");
+        if (o.BotWindow && !o.Bot)
+            throw new AppOptionsException("--window chooses where --bot plays, so it needs --bot.");
+        if (o.Bot && (o.Headless || o.TourDirectory is not null || o.Demo is not null || o.Showcase || o.ClickCheck is not null
+                      || o.AutoConsent || o.ExitAtMap || o.Frames is not null || o.ScreenshotPath is not null))
+            throw new AppOptionsException("--bot plays the game itself; it cannot be combined with --headless (it is headless unless --window), --tour, --demo, --showcase, --click-check, --auto-consent, --exit-at-map, --frames or --screenshot.");
         if (o.ClickCheck is not null && (o.Headless || o.TourDirectory is not null || o.Demo is not null || o.Showcase))
             throw new AppOptionsException("--click-check clicks in the window on its own scene; it cannot be combined with --headless, --tour, --demo or --showcase.");
         if (o.ServerPin is not null && o.Server is null)

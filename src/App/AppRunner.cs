@@ -89,8 +89,65 @@ public static class AppRunner
                 inner(world);
             };
         }
+        if (options.Bot) return RunBot(options, output, error, termination);
         return options.Headless ? RunHeadless(options, boot, output, error, termination) : RunWindow(options, boot, output, error, termination);
     }
+
+    /// <summary>
+    /// The bot: the game started as a player starts it (headless at its normal pacing, or in the window), played by
+    /// the bot through the host's input path; when a step quits the game, it is started again on the same data folder
+    /// for the steps after it. A throw-away data folder unless one is given.
+    /// </summary>
+    private static int RunBot(AppOptions options, TextWriter output, TextWriter error, TerminationListener termination)
+    {
+        string? throwAway = null;
+        if (options.DataPath is null)
+        {
+            throwAway = Path.Combine(Path.GetTempPath(), "orv-bot-" + Guid.NewGuid().ToString("N"));
+            options = options with { DataPath = throwAway };
+        }
+        GameApp? current = null;
+        var runner = new Orv.Game.Runtime.Bot.BotRunner(
+            Orv.Game.Runtime.Bot.GameBot.RegisterDefaults(new Orv.Game.Runtime.Bot.BotSteps(), user => current?.ReadStoredState(user)),
+            output, error, verbose: options.Log);
+        var pointer = new SyntheticInputDevice();
+        var startOptions = options with { Headless = !options.BotWindow };
+        try
+        {
+            for (var start = 1; start <= MaxBotStarts && !runner.Done; start++)
+            {
+                using var game = new GameApp(startOptions, output, error);
+                current = game;
+                void Boot(World world)
+                {
+                    game.Boot(world);
+                    runner.Attach(world, pointer);
+                }
+                var code = options.BotWindow
+                    ? RunWindowIn(startOptions, Boot, output, error, termination, host =>
+                    {
+                        // The bot alone moves the pointer: a mouse resting over the window does not get in its way.
+                        host.Devices.Add(pointer);
+                        host.ReadPlatformPointer = false;
+                    })
+                    : RunHeadless(startOptions, Boot, output, error, termination, host => host.Devices.Add(pointer));
+                runner.Detach();
+                if (game.Failed || code != ExitOk || !runner.WantsNextStart) break;
+            }
+        }
+        finally
+        {
+            if (throwAway is not null)
+            {
+                try { Directory.Delete(throwAway, recursive: true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+            }
+        }
+        if (!runner.Done) error.WriteLine("bot: the game ended before the bot did");
+        return runner is { Done: true, Failed: false } ? ExitOk : ExitFailed;
+    }
+
+    /// <summary>How many times the bot may start the game (its steps ask for two).</summary>
+    private const int MaxBotStarts = 4;
 
     /// <summary>Checks one PNG, or every PNG of a folder (a folder without any fails).</summary>
     public static int CheckScreenshots(string path, TextWriter output, TextWriter error)
@@ -135,7 +192,8 @@ public static class AppRunner
         }
     }
 
-    private static int RunWindowIn(AppOptions options, Action<World> boot, TextWriter output, TextWriter error, TerminationListener termination)
+    private static int RunWindowIn(AppOptions options, Action<World> boot, TextWriter output, TextWriter error, TerminationListener termination,
+        Action<WindowHost>? prepare = null)
     {
         using var host = new WindowHost(new WindowHostOptions
         {
@@ -152,6 +210,7 @@ public static class AppRunner
             PersistentDataPath = DataFolder(options),
         });
         host.World.Error += (e, context) => ReportWorldError(error, e, context);
+        prepare?.Invoke(host);
         // A termination request ends the game as closing the window does: the world quits and everything it holds is
         // stored and released.
         using var signals = termination(() => QuitSoon(host.World));
@@ -192,10 +251,12 @@ public static class AppRunner
         return tour is { Failed: true } ? ExitFailed : ExitOk;
     }
 
-    private static int RunHeadless(AppOptions options, Action<World> boot, TextWriter output, TextWriter error, TerminationListener termination)
+    private static int RunHeadless(AppOptions options, Action<World> boot, TextWriter output, TextWriter error, TerminationListener termination,
+        Action<HeadlessHost>? prepare = null)
     {
         using var host = new HeadlessHost(new HeadlessOptions { PersistentDataPath = DataFolder(options) });
         host.World.Error += (e, context) => ReportWorldError(error, e, context);
+        prepare?.Invoke(host);
         using var stop = new CancellationTokenSource();
         using var signals = termination(() =>
         {

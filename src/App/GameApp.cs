@@ -46,6 +46,10 @@ public sealed class GameApp : IDisposable
         _error = error ?? Console.Error;
     }
 
+    /// <summary>The in-process development server's stored state of a player as JSON; null with another server or before it runs.</summary>
+    public string? ReadStoredState(Guid userId) =>
+        _serverStart is { IsCompletedSuccessfully: true } started ? started.Result.ReadPlayerState(userId) : null;
+
     /// <summary>Set when the game stopped because it could not go on (the process then exits with a failure).</summary>
     public bool Failed { get; private set; }
 
@@ -113,7 +117,7 @@ public sealed class GameApp : IDisposable
             {
                 screens.AcceptPrivacyPolicy();
             }
-            else if (_options.Headless)
+            else if (_options.Headless && !_options.Bot)
             {
                 // Nobody can click in a headless run: stop instead of waiting for ever.
                 _reported = true;
@@ -166,7 +170,7 @@ public sealed class GameApp : IDisposable
     /// </summary>
     private void OnStartUpFailed(World world, Exception cause)
     {
-        if (_reported || !(_options.Headless || _options.ExitAtMap)) return;
+        if (_reported || !(_options.Headless || _options.ExitAtMap || _options.Bot)) return;
         _reported = true;
         Failed = true;
         _error.WriteLine("The start-up failed: " + Bootstrapper.OneLine(cause));

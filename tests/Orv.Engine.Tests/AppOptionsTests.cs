@@ -53,6 +53,9 @@ public class AppOptionsTests
     [InlineData("needs --frames", "--screenshot", "a.png")]
     [InlineData("cannot be combined", "--click-check", "12", "--headless")]
     [InlineData("whole number", "--click-check", "0")]
+    [InlineData("needs --bot", "--window")]
+    [InlineData("cannot be combined", "--bot", "--auto-consent")]
+    [InlineData("cannot be combined", "--bot", "--headless")]
     public void Bad_arguments_are_refused_with_a_reason(string reason, params string[] args)
     {
         var error = Assert.Throws<AppOptionsException>(() => AppOptions.Parse(args));

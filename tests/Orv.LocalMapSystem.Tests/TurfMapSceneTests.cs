@@ -10,9 +10,30 @@ namespace Orv.LocalMapSystem.Tests;
 [Collection(TurfHudCollection.Name)]
 public sealed class TurfMapSceneTests
 {
-    private static (HeadlessHost Host, BuildingViewsManager Manager, BuildingsDouble Buildings) Map(Action<BuildingsDouble> state)
+    private sealed class Residents : Com.Morvale.Tessel.Strategic.Residents.IStrategicResidentManager,
+        Com.Morvale.Tessel.Strategic.Residents.IStrategicResidentMechanicModel, Com.Morvale.Tessel.Strategic.Residents.IStrategicResidentService
+    {
+        public List<Com.Morvale.Tessel.Strategic.Residents.StrategicResidentModel> All { get; } = new();
+        public Com.Morvale.Tessel.Strategic.Residents.IStrategicResidentMechanicModel Model => this;
+        public Com.Morvale.Tessel.Strategic.Residents.IStrategicResidentService Service => this;
+        public observe.expectant.IExpectant Ready { get; } = new observe.expectant.Expectant();
+        public observe.signal.Signal Changed { get; } = new();
+        public observe.signal.ISignal Updated => Changed;
+        public float Loyalty => 0;
+        public float Readiness => 0;
+        public int TotalResidentsCount => All.Count;
+        public int ResidentsReadyToWorkCount => All.Count(r => r.IsReadyToWork);
+        public IReadOnlyList<Com.Morvale.Tessel.Strategic.Residents.StrategicResidentModel> GetResidents() => All;
+        public bool TryGetResident(int residentId, out Com.Morvale.Tessel.Strategic.Residents.StrategicResidentModel? resident) =>
+            (resident = All.FirstOrDefault(r => r.Id == residentId)) != null;
+        public void AddResident(int residentId) { }
+        public void SetReadyToWorkResident(int residentId) => All.First(r => r.Id == residentId).SetReadyToWork();
+    }
+
+    private static (HeadlessHost Host, BuildingViewsManager Manager, BuildingsDouble Buildings) Map(Action<BuildingsDouble> state, Residents? residents = null)
     {
         var host = new HeadlessHost();
+        if (residents != null) host.World.Container.BindInstance<Com.Morvale.Tessel.Strategic.Residents.IStrategicResidentManager>(residents);
         var buildings = new BuildingsDouble();
         state(buildings);
         host.World.Scenes.Register("turf test", scene =>
@@ -25,6 +46,26 @@ public sealed class TurfMapSceneTests
         host.RunFrames(3);
         var manager = host.World.FindObjectOfType<BuildingViewsManager>()!;
         return (host, manager, buildings);
+    }
+
+    [Fact]
+    public void The_players_newcomer_waits_at_the_waiting_area_under_its_own_id_and_walks_off_once_welcomed()
+    {
+        var residents = new Residents();
+        residents.All.Add(new(1, true));
+        residents.All.Add(new(2, false));
+        var (host, _, _) = Map(b => b.All.Add(new BuildingDouble(2, 1)), residents);
+        using var _ = host;
+        var turf = host.World.FindObjectOfType<TurfResidents>()!;
+        Assert.Equal([1, 2], turf.Residents.Take(2).Select(r => r.ResidentId));
+        Assert.Equal([false, true], turf.Residents.Take(2).Select(r => r.IsWaiting));
+        // The block's other people are nobody's newcomers and have ids the model does not use.
+        Assert.All(turf.Residents.Skip(2), r => Assert.True(r is { IsWaiting: false, ResidentId: > 2 }));
+        Assert.Equal(turf.Residents[1].Transform.Position, turf.SpawnWaitResidentsArea);
+
+        residents.SetReadyToWorkResident(2);
+        residents.Changed.dispatch();
+        Assert.False(turf.Residents[1].IsWaiting);
     }
 
     [Fact]

@@ -145,6 +145,23 @@ public sealed class QuestsWindowTests : IDisposable
         Assert.Equal("100:00:00", window.TimerDaily!.Text);
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Go_closes_the_window_and_leads_to_the_quests_place_when_navigation_knows_the_way(bool known)
+    {
+        if (known) _rig.Navigation.Known.Add("turfMissionCompleted");
+        _quests.CurrentChapter = new ChapterDouble(1, new ChainDouble(1, new QuestDouble(3, 1, 0)));
+        var window = Open();
+        var row = Assert.Single(window.ChapterRows);
+        Assert.Equal(known, row.BtnGo!.SceneObject.ActiveSelf);
+        if (!known) return;
+        row.BtnGo.OnClick.Invoke();
+        _rig.Host.RunFrames(2);
+        Assert.False(window.IsOpened);
+        Assert.Equal(["turfMissionCompleted"], _rig.Navigation.Navigated);
+    }
+
     [Fact]
     public void Claiming_a_row_completes_its_quest_after_the_reward_flight()
     {

@@ -25,7 +25,7 @@ public sealed class QuestDouble(int id, long target, long progress = 0, QuestSta
     public IRewards Rewards { get; set; } = new Rewards([new RewardValue("material", 1, 100)]);
     public long Progress { get; set; } = progress;
     public QuestStateView State { get; set; } = state;
-    public IRequirement Condition => throw new NotSupportedException();
+    public IRequirement Condition { get; init; } = new Requirement("turfMissionCompleted", new RequirementArgs { EntityId = id });
     public int Completions { get; private set; }
     public void ChangeProgress(int delta) => Progress += delta;
     public void CompleteQuest()
@@ -255,8 +255,11 @@ public sealed class ResidentsDouble : IStrategicResidentManager, IStrategicResid
 public sealed class NavigationDouble : Orv.Ui.Runtime.Navigation.INavigationSystem
 {
     public List<int> Buildings { get; } = new();
-    public void Navigate(IRequirement requirement) { }
-    public bool CanNavigate(IRequirement requirement) => false;
+    public List<string> Navigated { get; } = new();
+    /// <summary>The requirement names it can lead to.</summary>
+    public HashSet<string> Known { get; } = new();
+    public void Navigate(IRequirement requirement) => Navigated.Add(requirement.Name);
+    public bool CanNavigate(IRequirement requirement) => Known.Contains(requirement.Name);
     public void RegisterMarker(Orv.Ui.Runtime.Navigation.INavigationMarker marker) { }
     public void UnregisterMarker(Orv.Ui.Runtime.Navigation.INavigationMarker marker) { }
     public void NavigateToBuilding(int buildingId) => Buildings.Add(buildingId);

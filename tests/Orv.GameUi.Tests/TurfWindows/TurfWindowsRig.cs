@@ -24,6 +24,7 @@ public sealed class TurfWindowsRig : IDisposable
             Loader.Templates[key] = Host.World.Catalogue.LoadAssetAsync<Template>(key).GetAwaiter().GetResult();
         for (var i = 1; i <= 3; i++)
             Loader.Templates["chapter_" + i] = Host.World.Catalogue.LoadAssetAsync<Template>("chapter_" + i).GetAwaiter().GetResult();
+        Host.World.Container.BindInstance<Orv.Ui.Runtime.Navigation.INavigationSystem>(Navigation);
         Manager.Inject(Host.World.Container);
         Host.RunFrame();
     }
@@ -35,6 +36,7 @@ public sealed class TurfWindowsRig : IDisposable
     ];
 
     public HeadlessHost Host { get; }
+    public NavigationDouble Navigation { get; } = new();
     public WindowManager Manager { get; }
     public TemplateTable Loader { get; } = new();
 

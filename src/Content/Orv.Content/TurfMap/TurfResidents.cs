@@ -13,10 +13,22 @@ namespace Orv.Content.TurfMap;
 /// <summary>
 /// The residents of the turf map: a few characters with a work point at a shop, a bed at the flats and leisure
 /// points on benches and the plaza, walking the navigation mesh baked from the ground when the scene has loaded.
-/// The city's day-night service drives their phases.
+/// The city's day-night service drives their phases. The first figures are the player's residents, in the resident
+/// model's order and under their ids: one who is not ready to work yet waits where it stands, with its name plate
+/// (a tap opens its card), and walks off once welcomed in; the figures after them are the block's other people.
+/// The place where the newcomers wait is the turf's waiting area.
 /// </summary>
-public sealed class TurfResidents : Component, IResidentPointsSource
+public sealed class TurfResidents : Component, IResidentPointsSource, Orv.GameUi.Abstractions.TurfWindows.IResidentsWaitingArea, IService
 {
+    private IStrategicResidentMechanicModel? _model;
+    private Action? _onModelUpdated;
+
+    public void Inject(IStrategicResidentManager residents) => _model = residents.Model;
+
+    /// <summary>Where the first newcomer waits (the first figure's place when nobody waits).</summary>
+    public Vector3 SpawnWaitResidentsArea =>
+        (_residents.FirstOrDefault(r => r.IsWaiting) ?? _residents.FirstOrDefault())?.Transform.Position ?? Transform.Position;
+
     public const float DayLength = 240f;
     private readonly List<ResidentPoint> _leisure = new();
     private readonly List<ResidentEntity> _residents = new();
@@ -89,15 +101,31 @@ public sealed class TurfResidents : Component, IResidentPointsSource
         var phase = _dayNight?.CurrentPhase ?? DayNightPhase.Day;
         var length = _dayNight?.FullDayToSec is > 0 and var l ? l : DayLength;
         var tallies = new ResidentTallies(100f, 100f, 10f, 10f);
+        var people = _model?.GetResidents() ?? [];
+        var nextId = people.Count > 0 ? people.Max(p => p.Id) + 1 : 1;
         for (var i = 0; i < _residents.Count; i++)
         {
             var r = _residents[i];
-            r.Initialize(i + 1, isWaiting: i == _residents.Count - 1, phase, this, _texts, tallies, length);
+            var resident = i < people.Count ? people[i] : null;
+            r.Initialize(resident?.Id ?? nextId++, isWaiting: resident is { IsReadyToWork: false }, phase, this, _texts, tallies, length);
             r.SetSleepPoint(_beds[i]);
             r.SetWorkPoint(_works[i]);
             r.SetDayNightPhase(phase);
         }
         if (_dayNight is not null) _dayNight.PhaseChanged += OnPhase;
+        if (_model is not null)
+        {
+            _onModelUpdated = OnModelUpdated;
+            _model.Updated.add(_onModelUpdated);
+        }
+        GameContext.Of(World)?.Bind(this);
+    }
+
+    /// <summary>A newcomer who was welcomed in stops waiting and goes about the day.</summary>
+    private void OnModelUpdated()
+    {
+        foreach (var r in _residents)
+            if (r.IsWaiting && _model!.TryGetResident(r.ResidentId, out var resident) && resident is { IsReadyToWork: true }) r.SetWaiting(false);
     }
 
     private void OnPhase(DayNightPhase phase)
@@ -108,6 +136,7 @@ public sealed class TurfResidents : Component, IResidentPointsSource
     protected override void OnDestroy()
     {
         if (_dayNight is not null) _dayNight.PhaseChanged -= OnPhase;
+        if (_model is not null && _onModelUpdated is not null) _model.Updated.remove(_onModelUpdated);
     }
 
     /// <summary>Idle and walk states for the kit's characters.</summary>

@@ -121,7 +121,8 @@ public static class TurfMapHudTemplates
 
         var residents = UiBuild.Child(o, "Residents");
         UiBuild.Place(residents, new Vector2(0f, 1f), new Vector2(x, -16f), new Vector2(124f, 48f), new Vector2(0f, 1f));
-        HudArt.Panel(residents, HudArt.Navy, pill: true);
+        // The whole pill takes the click, not only its icon.
+        HudArt.Panel(residents, HudArt.Navy, pill: true).RaycastTarget = true;
         HudArt.IconAt(residents, "Icon", "person", new Vector2(0f, 0.5f), new Vector2(24f, 0f), 40f);
         var count = UiBuild.Child(residents, "Count");
         UiBuild.Place(count, new Vector2(0f, 0.5f), new Vector2(48f, 0f), new Vector2(70f, 40f), new Vector2(0f, 0.5f));

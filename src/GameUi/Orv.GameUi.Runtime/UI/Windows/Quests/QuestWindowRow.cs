@@ -32,8 +32,11 @@ public sealed class QuestWindowRow : Component
 
     public IQuest? Quest { get; private set; }
 
-    /// <summary>The owner's answer to the go button (the window hides itself).</summary>
+    /// <summary>The owner's answer to the go button (the window hides itself); the row then leads to the quest's place.</summary>
     public Action? OnGo { get; set; }
+
+    /// <summary>What leads the player to where the quest's condition is worked on; without it the row shows no go button.</summary>
+    public Orv.Ui.Runtime.Navigation.INavigationSystem? Navigation { get; set; }
 
     public bool IsClaimable => Quest != null && Quest.State != QuestStateView.Completed && Quest.IsCanComplete();
 
@@ -54,7 +57,7 @@ public sealed class QuestWindowRow : Component
         if (reward != null) RewardView?.UpdateItem(reward);
         ClaimButton?.SceneObject.SetActive(!completed && IsClaimable);
         WindowLook.SetActive(ClaimButton, IsClaimable);
-        BtnGo?.SceneObject.SetActive(!completed && !IsClaimable);
+        BtnGo?.SceneObject.SetActive(!completed && !IsClaimable && Navigation?.CanNavigate(quest.Condition) == true);
         if (BtnGo != null) BtnGo.Interactable = true;
         DoneMark?.SetActive(completed);
     }
@@ -64,7 +67,16 @@ public sealed class QuestWindowRow : Component
         if (_wired) return;
         _wired = true;
         ClaimButton?.Button?.OnClick.AddListener(OnClickClaim);
-        BtnGo?.OnClick.AddListener(() => OnGo?.Invoke());
+        BtnGo?.OnClick.AddListener(OnClickGo);
+    }
+
+    /// <summary>Hands the go button to the owner (the window hides), then navigates to the quest's condition.</summary>
+    public void OnClickGo()
+    {
+        var quest = Quest;
+        var navigation = Navigation;
+        OnGo?.Invoke();
+        if (quest != null) navigation?.Navigate(quest.Condition);
     }
 
     /// <summary>Flies the reward icons, then completes the quest after <see cref="CompleteDelay"/> seconds.</summary>
@@ -88,6 +100,7 @@ public sealed class QuestWindowRow : Component
     {
         Quest = null;
         OnGo = null;
+        Navigation = null;
     }
 }
 

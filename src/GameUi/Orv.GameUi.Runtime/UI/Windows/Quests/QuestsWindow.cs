@@ -98,6 +98,11 @@ public sealed class QuestsWindow : WindowBase
         _cameraController = cameraController ?? _cameraController;
     }
 
+    private Orv.Ui.Runtime.Navigation.INavigationSystem? _navigation;
+
+    /// <summary>Where the go button of a quest row leads (to the place its condition is worked on).</summary>
+    public void Inject(Orv.Ui.Runtime.Navigation.INavigationSystem navigation) => _navigation = navigation;
+
     public override string GetWindowName() => WindowName;
 
     private IQuestSystem? Quests => _questSystem ??= GameContext?.GetByInterface<IQuestSystem>();
@@ -318,6 +323,7 @@ public sealed class QuestsWindow : WindowBase
         if (QuestItemTemplate == null) return;
         var row = Pool.Get<QuestWindowRow>(QuestItemTemplate, parent);
         if (row == null) return;
+        row.Navigation = _navigation;
         row.UpdateItem(quest);
         row.OnGo = Hide;
         list.Add(row);

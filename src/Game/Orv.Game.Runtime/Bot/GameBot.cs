@@ -1,0 +1,302 @@
+using System.Text.Json;
+using ApiGateway.Api;
+using Com.Morvale.Tessel.Strategic.Outpost.Buildings;
+using Orv.Core.Runtime.StateMachine;
+using Orv.Inventory.Abstractions;
+using Orv.LocalMapSystem.Runtime.Views;
+using Orv.MissionSystem.Abstractions;
+using Orv.QuestSystem.Abstractions;
+using Orv.Ui.Runtime.Windows;
+using Orv.WebService.Abstractions;
+using Quest.Core.View.Rpc;
+using StateFusion.View.Rpc;
+
+namespace Orv.Game.Runtime.Bot;
+
+/// <summary>
+/// A new player's loop as the game offers it, played through the input path: the consent, the opening battles,
+/// the turf map, an upgrade finished with a speed-up, the income, a resident's job, a hero's level, the first
+/// chapter's quests (with the battles they ask for) and its reward, a quit, a second start that opens on the map, and
+/// a comparison of the client's inventory with the server's stored one.
+/// </summary>
+public static class GameBot
+{
+    /// <summary>The held building the bot upgrades (the Bar: it starts at level 1, its level 2 takes a minute).</summary>
+    public const int UpgradedBuildingId = 2;
+
+    /// <summary>The chapter whose quests the bot claims.</summary>
+    public const int FirstChapterId = 1;
+
+    /// <param name="storedState">The server's stored state of a player as JSON (null when it cannot be read).</param>
+    public static BotSteps RegisterDefaults(BotSteps steps, Func<Guid, string?> storedState)
+    {
+        ArgumentNullException.ThrowIfNull(steps);
+        ArgumentNullException.ThrowIfNull(storedState);
+        steps.Add(new BotStep("consent", Consent, 120));
+        steps.Add(new BotStep("opening missions", Opening, 600));
+        steps.Add(new BotStep("turf map", TurfMap, 120));
+        steps.Add(new BotStep("building upgrade with a speed-up", Upgrade, 180));
+        steps.Add(new BotStep("income collected", Income, 120));
+        steps.Add(new BotStep("resident assigned", Resident, 120));
+        steps.Add(new BotStep("hero levelled up", HeroLevel, 120));
+        steps.Add(new BotStep("first chapter's quests claimed", Chapter, 900));
+        steps.Add(new BotStep("quit", Quit, 30, EndsStart: true));
+        steps.Add(new BotStep("second start resumes on the map", Resume, 180));
+        steps.Add(new BotStep("client matches the server", p => Compare(p, storedState), 60));
+        return steps;
+    }
+
+    private static IEnumerable<object?> Consent(BotPlayer p)
+    {
+        foreach (var w in p.Click("BtnAcceptAll")) yield return w;
+        foreach (var w in p.WaitUntil(() => p.World.FindObjectOfType<Orv.Content.Boot.BootScreens>(true) is not { PrivacyPolicyShown: true })) yield return w;
+    }
+
+    /// <summary>Fights the opening's battles (map object 1's missions) and answers their results until the map is up.</summary>
+    private static IEnumerable<object?> Opening(BotPlayer p)
+    {
+        var missions = () => p.Context?.GetByInterface<IMissionSystem>();
+        while (!(p.InMap && missions()?.IsCompleteMissionMapObjectId(PreloadState.FirstMapObjectId) == true))
+        {
+            foreach (var w in FightAndAnswer(p)) yield return w;
+            yield return null;
+        }
+    }
+
+    /// <summary>One look at the battle screens: presses the fight button, or answers a result window.</summary>
+    private static IEnumerable<object?> FightAndAnswer(BotPlayer p)
+    {
+        if (p.FindButton("Start") != null && p.Machine?.IsStateActive<BattlerMissionGameplayState>() == true)
+        {
+            if (p.World.FindObjectOfType<Orv.Content.Scenes.Battle.PlainBattleView>() is { } view) p.Note("fight: " + view.StatusText);
+            foreach (var w in p.Click("Start")) yield return w;
+            yield break;
+        }
+        foreach (var name in new[] { "NextButton", "ContinueButton" })
+        {
+            if (p.FindButton(name, WindowKeys.MissionCompleteWindow) == null) continue;
+            foreach (var w in p.Click(name, WindowKeys.MissionCompleteWindow)) yield return w;
+            yield break;
+        }
+        if (p.FindButton("RetryButton", WindowKeys.MissionLoseWindow) != null)
+        {
+            var markers = p.World.FindObjectOfType<Orv.Content.Scenes.Battle.PlainBattleView>()?.Markers.Values.Select(m => $"{m.Name} {m.HealthShare:0.00}") ?? [];
+            p.Note("the battle was lost (" + string.Join(", ", markers) + "): again");
+            foreach (var w in p.Click("RetryButton", WindowKeys.MissionLoseWindow)) yield return w;
+        }
+    }
+
+    /// <summary>The map with its HUD, once whatever opened over it on arrival is closed.</summary>
+    private static IEnumerable<object?> TurfMap(BotPlayer p)
+    {
+        while (true)
+        {
+            if (p.InMap && p.Windows?.IsAllClosed == true && p.FindButton("Desk") != null) yield break;
+            foreach (var w in CloseTopWindow(p)) yield return w;
+            yield return null;
+        }
+    }
+
+    /// <summary>Closes the window on top by its close button, or by the button that dismisses it.</summary>
+    private static IEnumerable<object?> CloseTopWindow(BotPlayer p)
+    {
+        if (p.Windows?.LastOpenedWindow is not { IsOpened: true } top) yield break;
+        foreach (var name in new[] { "CloseButton", "ClaimButton", "Ok", "Continue", "Decline" })
+        {
+            var target = p.Clickable(name).FirstOrDefault(c => c.Button.Transform.IsChildOf(top.Transform));
+            if (target.Button == null) continue;
+            p.Note("close " + top.GetWindowName() + " with " + name);
+            foreach (var w in p.ClickAt(target.Point)) yield return w;
+            yield break;
+        }
+    }
+
+    private static StrategicOutpostBuildingContext? Building(BotPlayer p, int id) =>
+        p.Context?.GetByInterface<Orv.Outpost.Abstractions.IStrategicOutpostBuildingsManager>() is StrategicOutpostBuildingsManager manager
+        && manager.Model.TryGetBuildingContextById(id, out var context) ? context : null;
+
+    /// <summary>Opens a building's window by tapping the building on the map (again when a tap did not open it).</summary>
+    private static IEnumerable<object?> OpenBuilding(BotPlayer p, int id)
+    {
+        while (!p.IsOpen(WindowKeys.TurfInfoWindow))
+        {
+            foreach (var w in p.TapBuilding(id)) yield return w;
+            for (var i = 0; i < 60 && !p.IsOpen(WindowKeys.TurfInfoWindow); i++) yield return null;
+        }
+    }
+
+    private static IEnumerable<object?> Upgrade(BotPlayer p)
+    {
+        var level = Building(p, UpgradedBuildingId)?.CurrentLevel ?? 0;
+        foreach (var w in OpenBuilding(p, UpgradedBuildingId)) yield return w;
+        foreach (var w in p.Click("UpgradeTab", WindowKeys.TurfInfoWindow)) yield return w;
+        foreach (var w in p.Click("Upgrade", WindowKeys.TurfInfoWindow)) yield return w;
+        foreach (var w in p.WaitUntil(() => Building(p, UpgradedBuildingId)?.ConstructionState == StrategicBuildingConstructionState.Constructing)) yield return w;
+        // The speed-up: finished at once for gems.
+        foreach (var w in p.Click("Skip", WindowKeys.TurfInfoWindow)) yield return w;
+        foreach (var w in p.WaitUntil(() => Building(p, UpgradedBuildingId) is { } b && b.CurrentLevel > level
+                     && b.ConstructionState != StrategicBuildingConstructionState.Constructing)) yield return w;
+        foreach (var w in CloseAll(p)) yield return w;
+    }
+
+    /// <summary>Closes windows until none is open.</summary>
+    private static IEnumerable<object?> CloseAll(BotPlayer p)
+    {
+        while (p.Windows?.IsAllClosed != true)
+        {
+            foreach (var w in CloseTopWindow(p)) yield return w;
+            yield return null;
+        }
+    }
+
+    private static long Held(BotPlayer p, string type, long id) => p.Context?.GetByInterface<IInventory>()?.GetItemByTypeAndId(type, id)?.Quantity ?? 0;
+
+    private static IEnumerable<object?> Income(BotPlayer p)
+    {
+        var cash = Held(p, "material", 1);
+        foreach (var w in p.Click("IncomeButton")) yield return w;
+        foreach (var w in p.WaitUntil(() => p.IsOpen(WindowKeys.TurfIncomeWindow))) yield return w;
+        foreach (var w in p.Click("Claim", WindowKeys.TurfIncomeWindow)) yield return w;
+        foreach (var w in p.WaitUntil(() => Held(p, "material", 1) > cash)) yield return w;
+        foreach (var w in CloseAll(p)) yield return w;
+    }
+
+    /// <summary>The producer of the upgraded building (the Bar's cash).</summary>
+    public const int ProducerId = 1;
+
+    private static int Working(BotPlayer p) =>
+        p.Context?.GetByInterface<Orv.GameUi.Abstractions.TurfWindows.IOutpostWindowsData>()?.ResidentProducers.FirstOrDefault(r => r.Id == ProducerId)?.Residents.Count ?? 0;
+
+    /// <summary>
+    /// A newcomer welcomed in and given a job: the building's residents page asks for more hands, the advice leads to
+    /// the gate where the newcomer waits, the newcomer's card takes them in, and the page gives them the job.
+    /// </summary>
+    private static IEnumerable<object?> Resident(BotPlayer p)
+    {
+        var before = Working(p);
+        foreach (var w in OpenBuilding(p, UpgradedBuildingId)) yield return w;
+        foreach (var w in p.Click("ResidentsTab", WindowKeys.TurfInfoWindow)) yield return w;
+        foreach (var w in p.Click("Add", WindowKeys.TurfInfoWindow)) yield return w;
+        foreach (var w in p.WaitUntil(() => p.IsOpen(WindowKeys.GetMoreResidentsWindow))) yield return w;
+        foreach (var w in p.Click("Button", WindowKeys.GetMoreResidentsWindow, under: "WelcomeIn")) yield return w;
+        // The map moves to the gate, where the newcomer's plate shows.
+        foreach (var w in p.Click("ResidentMapUIItem")) yield return w;
+        foreach (var w in p.WaitUntil(() => p.IsOpen(WindowKeys.AssigneResidentWindow))) yield return w;
+        foreach (var w in p.Click("Accept", WindowKeys.AssigneResidentWindow)) yield return w;
+        foreach (var w in p.WaitUntil(() => !p.IsOpen(WindowKeys.AssigneResidentWindow))) yield return w;
+        foreach (var w in OpenBuilding(p, UpgradedBuildingId)) yield return w;
+        foreach (var w in p.Click("ResidentsTab", WindowKeys.TurfInfoWindow)) yield return w;
+        foreach (var w in p.Click("Add", WindowKeys.TurfInfoWindow)) yield return w;
+        // The page hands its changes to the producer as it closes.
+        foreach (var w in CloseAll(p)) yield return w;
+        foreach (var w in p.WaitUntil(() => Working(p) > before)) yield return w;
+    }
+
+    /// <summary>The levels of the player's heroes added up.</summary>
+    private static int HeroLevels(BotPlayer p) =>
+        p.Context?.GetByInterface<Orv.CharacterService.Abstractions.ICharacterService>()?.GetPlayableInstances().Sum(h => h.Level.Level) ?? 0;
+
+    private static IEnumerable<object?> HeroLevel(BotPlayer p)
+    {
+        var levels = HeroLevels(p);
+        foreach (var w in p.Click("HeroesButton")) yield return w;
+        foreach (var w in p.WaitUntil(() => p.IsOpen(WindowKeys.HeroesListWindow))) yield return w;
+        foreach (var w in p.Click("HeroCard", WindowKeys.HeroesListWindow)) yield return w;
+        foreach (var w in p.WaitUntil(() => p.IsOpen(WindowKeys.HeroUpgradeWindow))) yield return w;
+        foreach (var w in p.Click("UpgradeButton", WindowKeys.HeroUpgradeWindow)) yield return w;
+        foreach (var w in p.WaitUntil(() => HeroLevels(p) > levels)) yield return w;
+        foreach (var w in CloseAll(p)) yield return w;
+    }
+
+    private static IEnumerable<object?> Chapter(BotPlayer p)
+    {
+        var quests = () => p.Context?.GetByInterface<IQuestSystem>();
+        bool ChapterDone() => quests()?.ChaptersQuest.TryGetValue(FirstChapterId, out var chapter) == true && chapter.IsCompleted;
+        while (!ChapterDone())
+        {
+            if (!p.InMap)
+            {
+                // A quest's battle: fight it and come back to the map.
+                foreach (var w in FightAndAnswer(p)) yield return w;
+                yield return null;
+                continue;
+            }
+            if (!p.IsOpen(WindowKeys.NewQuestWindow))
+            {
+                if (p.IsOpen(WindowKeys.TurfInfoWindow) && p.FindButton("StartMission", WindowKeys.TurfInfoWindow) != null)
+                {
+                    foreach (var w in p.Click("StartMission", WindowKeys.TurfInfoWindow)) yield return w;
+                    continue;
+                }
+                if (p.Windows?.IsAllClosed != true)
+                {
+                    foreach (var w in CloseTopWindow(p)) yield return w;
+                    yield return null;
+                    continue;
+                }
+                foreach (var w in p.Click("Desk")) yield return w;
+                foreach (var w in p.WaitUntil(() => p.IsOpen(WindowKeys.NewQuestWindow))) yield return w;
+                // The window opens on the page that has something to claim: the chapter's page is the one wanted.
+                foreach (var w in p.Click("ChapterTab", WindowKeys.NewQuestWindow)) yield return w;
+                continue;
+            }
+            // In the quest window: the chapter's reward, a claim, or the way to the next quest's place.
+            foreach (var name in new[] { "Complete", "Claim", "Go" })
+            {
+                if (p.FindButton(name, WindowKeys.NewQuestWindow, under: "ChapterPage") == null) continue;
+                foreach (var w in p.Click(name, WindowKeys.NewQuestWindow, under: "ChapterPage")) yield return w;
+                // GO leads to the quest's place: the map moves there and opens the building's window.
+                for (var i = 0; i < (name == "Go" ? 180 : 30) && !p.IsOpen(WindowKeys.TurfInfoWindow); i++) yield return null;
+                break;
+            }
+            yield return null;
+        }
+        foreach (var w in CloseAll(p)) yield return w;
+    }
+
+    private static IEnumerable<object?> Quit(BotPlayer p)
+    {
+        // What the game still holds back goes to the server as the window closes; nothing to press here.
+        yield return null;
+    }
+
+    /// <summary>The second start: no consent, no opening battle, straight to the map.</summary>
+    private static IEnumerable<object?> Resume(BotPlayer p)
+    {
+        while (!p.InMap)
+        {
+            if (p.World.FindObjectOfType<Orv.Content.Boot.BootScreens>(true) is { PrivacyPolicyShown: true })
+                throw new InvalidOperationException("the consent was asked again");
+            if (p.Machine?.IsStateActive<BattlerMissionGameplayState>() == true)
+                throw new InvalidOperationException("an opening battle was played again");
+            yield return null;
+        }
+    }
+
+    /// <summary>The client's inventory against the server's stored one, item by item.</summary>
+    private static IEnumerable<object?> Compare(BotPlayer p, Func<Guid, string?> storedState)
+    {
+        // Let the start-up's own requests settle first.
+        foreach (var w in p.Wait(120)) yield return w;
+        var user = p.Context?.GetByInterface<IGameServer>()?.InitSessionResponse?.UserId ?? Guid.Empty;
+        var difference = "the server's state could not be read";
+        for (var attempt = 0; attempt < 10; attempt++)
+        {
+            if (storedState(user) is { } json)
+            {
+                var stored = JsonSerializer.Deserialize<GetStateResponse>(json, ApiJson.SerializerOptions);
+                var server = (stored?.Inventory?.Items ?? []).Where(i => i.Quantity != 0).Select(i => $"{i.Type} {i.Id}: {i.Quantity}").Order(StringComparer.Ordinal).ToList();
+                var client = (p.Context?.GetByInterface<IInventory>()?.Items ?? new Dictionary<string, Dictionary<long, IInventoryItem>>())
+                    .SelectMany(t => t.Value.Values).Where(i => i.Quantity != 0).Select(i => $"{i.Type} {i.Id}: {i.Quantity}").Order(StringComparer.Ordinal).ToList();
+                if (server.SequenceEqual(client))
+                {
+                    p.Note($"{client.Count} items alike on both sides");
+                    yield break;
+                }
+                difference = "the client shows " + string.Join(", ", client.Except(server)) + " where the server stored " + string.Join(", ", server.Except(client));
+            }
+            foreach (var w in p.Wait(60)) yield return w;
+        }
+        throw new InvalidOperationException(difference);
+    }
+}
