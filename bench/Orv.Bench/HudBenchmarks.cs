@@ -28,12 +28,17 @@ public class HudBenchmarks
     public void Setup()
     {
         _host = new HeadlessHost();
+        var sources = new Sources(_buildings);
+        _host.World.Container.BindInstance<ITurfHudSources>(sources);
+        _host.World.Container.BindInstance(new Orv.LocalMapSystem.Abstractions.TurfMapHud());
+        _host.World.CreateObject("GameContext").AddComponent<Orv.ServiceLocator.Runtime.GameContext>();
+        Orv.Tests.Shared.UiServices.BindQuiet(_host);
+        Orv.Tests.Shared.Blanks.StandInFor(_host);
         UiSystem.Of(_host.World).SetScreenSize(1280, 720);
         var root = _host.World.CreateObject("HUD");
         var hud = TurfMapHudTemplates.Build(root);
-        var sources = new Sources(_buildings);
         for (var i = 0; i < 30; i++) _buildings.Add(new Building(i + 1, constructing: i % 3 == 0));
-        hud.TurfsHUDItems!.InjectServices(sources: sources);
+        hud.TurfsHUDItems!.InjectServices(null);
         for (var i = 0; i < 30; i++) _labels.Add(hud.CreateTurfHUDItemById(i + 1)!);
         for (var i = 0; i < 120; i++) Step();
     }

@@ -23,15 +23,18 @@ public class TurfMapFrameBenchmarks
     private RenderRegistry _registry = null!;
     private RenderSettings _settings = null!;
     private readonly RenderFrame _frame = new();
-    private ITurfMapHud? _previousHud;
 
     [GlobalSetup]
     public void Setup()
     {
         _host = new HeadlessHost(new HeadlessOptions { ErrorSink = (_, _) => { } });
         _host.AppInfo.SetScreen(1280, 720);
-        _previousHud = TurfMapHud.Instance;
-        TurfMapHud.Instance = new Hud(_host.World.CreateObject("hud"));
+        var holder = new TurfMapHud();
+        holder.Set(new Hud(_host.World.CreateObject("hud")));
+        _host.World.Container.BindInstance(holder);
+        _host.World.CreateObject("GameContext").AddComponent<Orv.ServiceLocator.Runtime.GameContext>();
+        Orv.Tests.Shared.UiServices.BindQuiet(_host);
+        Orv.Tests.Shared.Blanks.StandInFor(_host);
         var buildings = new TurfBuildings();
         _host.World.Scenes.Register("turf bench", scene =>
         {
@@ -48,11 +51,7 @@ public class TurfMapFrameBenchmarks
     }
 
     [GlobalCleanup]
-    public void Cleanup()
-    {
-        TurfMapHud.Instance = _previousHud;
-        _host.Dispose();
-    }
+    public void Cleanup() => _host.Dispose();
 
     [Benchmark]
     public int FrameAndCollect()

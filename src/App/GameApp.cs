@@ -216,7 +216,8 @@ public sealed class GameApp : IDisposable
     /// </summary>
     private static void AnswerOpeningResult(World world)
     {
-        var windows = Orv.ServiceLocator.Runtime.GameContext.Of(world)?.GetByInterface<Orv.Ui.Runtime.Windows.IWindowManager>();
+        if (!world.Container.TryResolve<Orv.ServiceLocator.Runtime.GameContext>(out var context)) return;
+        var windows = context.GetByInterface<Orv.Ui.Runtime.Windows.IWindowManager>();
         if (windows == null) return;
         if (windows.TryGetOpenedWindow<Orv.Core.Runtime.UI.Windows.MissionCompleteWindow>(out var complete) && complete is { IsOpened: true })
         {

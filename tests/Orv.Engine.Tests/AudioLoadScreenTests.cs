@@ -23,6 +23,7 @@ public class AudioLoadScreenTests
     public void Effects_are_muted_and_the_load_music_plays_exactly_while_the_load_screen_shows()
     {
         using var host = new HeadlessHost();
+        Orv.Tests.Shared.UiServices.BindQuiet(host.World.Container);
         var audio = new AudioLog();
         host.World.Container.BindInstance<IAudioManager>(audio);
         var screen = host.World.CreateObject("LoadScreen").AddComponent<LoadScreenWindow>();
@@ -38,6 +39,7 @@ public class AudioLoadScreenTests
     public void Without_an_audio_manager_the_load_screen_shows_silently()
     {
         using var host = new HeadlessHost();
+        Orv.Tests.Shared.UiServices.BindQuiet(host.World.Container);
         var screen = host.World.CreateObject("LoadScreen").AddComponent<LoadScreenWindow>();
         screen.Show();
         screen.Hide();

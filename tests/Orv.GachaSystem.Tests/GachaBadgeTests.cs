@@ -25,10 +25,12 @@ public sealed class GachaBadgeTests
     private static (GachaNotificationIndicator Badge, SceneObject Mark, HeadlessHost Host) Badge(GachaRig rig)
     {
         var host = new HeadlessHost();
+        host.World.Container.BindInstance<Abstractions.IGachaSystem>(rig.Gacha);
+        host.World.Container.BindInstance<Orv.Inventory.Abstractions.IInventory>(rig.Inventory);
+        host.World.Container.BindInstance<Orv.Refillables.Abstractions.IRefillablesSystem>(rig.Refillables);
         var mark = host.World.CreateObject("Mark");
         var badge = host.World.CreateObject("Label").AddComponent<GachaNotificationIndicator>();
         badge._indicator = mark;
-        badge.Inject(rig.Gacha, rig.Inventory, rig.Refillables);
         return (badge, mark, host);
     }
 

@@ -42,7 +42,7 @@ internal sealed class GachaRig
         Ticket = Inventory.Add("premium", 2, tickets);
         FreeSpin = Refillables.Add(1, freeSpins);
         Server.InitState = GameServerDouble.State($$"""{ "seed": { "userId": "{{Guid.Empty}}", "currentSeed": {{seed}} }, "gachas": {{gachas}} }""");
-        Gacha.Inject(Inventory, Refillables, Server, Cache, Time, Analytics, Rewards);
+        Gacha.Inject(Inventory, Refillables, Server, Cache, Time, Analytics, Rewards, new UiServices.KeyTexts());
         Gacha.PreInitialize();
         Cache.Deliver("gacha", $$"""{ "1": { "id": 1, "label": "heroes", "bonusThreshold": {{threshold}}, "freeSpinRefillableId": 1, "requirements": {{requirements}} } }""");
         Cache.Deliver("gachaPool", pools);

@@ -97,4 +97,16 @@ public sealed class RegistryTests : IDisposable
     {
         public void Report(float value) => report(value);
     }
+
+    [Fact]
+    public void The_game_does_not_start_when_a_binding_is_missing_and_names_each_consumer_with_the_missing_type()
+    {
+        var settings = new Orv.WebService.Abstractions.GameServerSettings { BaseAddress = new Uri("https://127.0.0.1:9/") };
+        var failure = Assert.Throws<ContainerException>(() => Orv.Game.Runtime.GameBoot.Start(_host.World, settings,
+            installer => installer.AdjustBindings = c => c.Unbind<Orv.TimeSystem.Abstractions.ITimeSystem>()));
+        Assert.Equal(typeof(Orv.TimeSystem.Abstractions.ITimeSystem), failure.Missing);
+        Assert.Contains("Cannot provide 'ITimeSystem' for 'Inventory': no binding of 'ITimeSystem' in container 'world' or its parents.", failure.Problems);
+        Assert.Contains("Cannot provide 'ITimeSystem' for 'QuestSystem': no binding of 'ITimeSystem' in container 'world' or its parents.", failure.Problems);
+        Assert.All(failure.Problems, p => Assert.Contains("'ITimeSystem'", p));
+    }
 }

@@ -87,6 +87,8 @@ public sealed class SquadBattleTests
         heroes.Playable.Add(new Hero(2, 40, 3000, 200));
         var container = flow.World.Container;
         container.BindInstance<IBattleHeroes>(heroes);
+        container.BindInstance<Orv.CharacterService.Abstractions.ICharacterService>(new NoHeroes());
+        container.BindInstance<Orv.AddressablesSystem.Abstractions.ILocalizationService>(new Orv.Tests.Shared.UiServices.KeyTexts());
         var factories = new Orv.Game.Runtime.BattleFactories();
         container.Inject(factories);
         flow.Context.Bind(new Levels(level));
@@ -125,4 +127,24 @@ public sealed class SquadBattleTests
         Assert.Equal("Victory", view.StatusText);
         Assert.All(view.Markers.Values.Take(2), m => Assert.True(m.HealthShare > 0));
     }
+}
+
+/// <summary>A hero service without heroes: the battle view names no unit.</summary>
+internal sealed class NoHeroes : Orv.CharacterService.Abstractions.ICharacterService
+{
+    public event Action<Orv.CharacterService.Abstractions.ICharacterInstance, Orv.CharacterService.Abstractions.ICharacterInstance>? OnCharacterConverted { add { } remove { } }
+    public event Action<Orv.CharacterService.Abstractions.ICharacterInstance, bool>? OnCharacterUnlocked { add { } remove { } }
+    public event Action<Orv.CharacterService.Abstractions.ICharacterInstance>? OnCharacterLevelChanged { add { } remove { } }
+    public event Action<Orv.CharacterService.Abstractions.ICharacterInstance>? OnCharacterStarRankChanged { add { } remove { } }
+    public event Action? OnInitialized { add { } remove { } }
+    public Orv.CharacterService.Abstractions.CharacterServiceStatus Status => Orv.CharacterService.Abstractions.CharacterServiceStatus.InstancesInitialized;
+    public Orv.CharacterService.Abstractions.ICharacterTemplate? GetCharacterTemplate(long id) => null;
+    public Orv.CharacterService.Abstractions.ICharacterInstance? GetCharacterInstance(long id) => null;
+    public List<Orv.CharacterService.Abstractions.ICharacterTemplate> GetPlayableTemplates() => [];
+    public List<Orv.CharacterService.Abstractions.ICharacterInstance> GetPlayableInstances() => [];
+    public bool TryCreateCharacterInstance(bool isPlayable, long templateId, int level, int starLevel, int starSegment, int abilityLevel,
+        out Orv.CharacterService.Abstractions.ICharacterInstance? result) { result = null; return false; }
+    public bool TryCreateCharacterInstance(bool isPlayable, Orv.CharacterService.Abstractions.ICharacterTemplate template, Hero.View.HeroView instance,
+        out Orv.CharacterService.Abstractions.ICharacterInstance? result) { result = null; return false; }
+    public void RemoveNonPlayableCharacter(long instanceId) { }
 }

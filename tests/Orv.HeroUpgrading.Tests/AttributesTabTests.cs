@@ -11,7 +11,7 @@ namespace Orv.HeroUpgrading.Tests;
 /// <summary>The groups and buttons of the attributes tab for each state of the shown hero.</summary>
 public sealed class AttributesTabTests : IDisposable
 {
-    private readonly HeadlessHost _host = new();
+    private readonly HeadlessHost _host = Orv.Tests.Shared.Blanks.StandInFor(Orv.Tests.Shared.UiServices.BindQuiet(new HeadlessHost()));
 
     public void Dispose() => _host.Dispose();
 
@@ -29,7 +29,7 @@ public sealed class AttributesTabTests : IDisposable
     {
         var root = World.CreateObject("Window");
         var window = root.AddComponent<HeroUpgradeWindow>();
-        window.Inject(roster.Service, roster.Inventory);
+        window.Inject(roster.Service, roster.Inventory, new Orv.Tests.Shared.UiServices.KeyTexts());
         var tab = World.CreateObject("Attributes", root).AddComponent<AttributesTab>();
         tab.UpgradeHeroButton = Button("Upgrade");
         tab.RecruitHeroButton = Button("Recruit");

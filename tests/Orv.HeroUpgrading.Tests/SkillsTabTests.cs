@@ -12,7 +12,7 @@ namespace Orv.HeroUpgrading.Tests;
 /// <summary>Which skill the skills tab shows first, and that a redraw keeps it.</summary>
 public sealed class SkillsTabTests : IDisposable
 {
-    private readonly HeadlessHost _host = new();
+    private readonly HeadlessHost _host = Orv.Tests.Shared.Blanks.StandInFor(Orv.Tests.Shared.UiServices.BindQuiet(new HeadlessHost()));
 
     public void Dispose() => _host.Dispose();
 
@@ -31,7 +31,7 @@ public sealed class SkillsTabTests : IDisposable
     {
         var root = _host.World.CreateObject("Window");
         var window = root.AddComponent<HeroUpgradeWindow>();
-        window.Inject(roster.Service, roster.Inventory);
+        window.Inject(roster.Service, roster.Inventory, new Orv.Tests.Shared.UiServices.KeyTexts());
         var tab = _host.World.CreateObject("Skills", root).AddComponent<SkillsTab>();
         tab.Initialize(window);
         window.Construct(template, null);

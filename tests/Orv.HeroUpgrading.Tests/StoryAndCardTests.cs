@@ -18,7 +18,7 @@ namespace Orv.HeroUpgrading.Tests;
 /// <summary>The story book, the hero card's faces and dots, and the hero offer list, on a headless world with doubles.</summary>
 public sealed class StoryAndCardTests : IDisposable
 {
-    private readonly HeadlessHost _host = new();
+    private readonly HeadlessHost _host = Orv.Tests.Shared.Blanks.StandInFor(Orv.Tests.Shared.UiServices.BindQuiet(new HeadlessHost()));
 
     private World World => _host.World;
 
@@ -214,7 +214,7 @@ public sealed class StoryAndCardTests : IDisposable
         offers.Add(2, null);
         offers.Add(3, null, prefab: "");
         var container = World.CreateObject("Offers").AddComponent<HeroOfferContainer>();
-        container.Inject(offers.Model);
+        container.Inject(offers.Model, Orv.Tests.Shared.Blank<Orv.AddressablesSystem.Abstractions.IResourceLoader>.Create());
         Assert.Equal(new[] { 1, 2 }, container.Offers.Select(o => o.OfferId));
         // An offer ending is dropped at its change; a new one is appended.
         offers.Active.Remove(1);

@@ -8,7 +8,7 @@ namespace Orv.HeroUpgrading.Tests;
 
 public sealed class StylerTests
 {
-    private readonly HeadlessHost _host = new();
+    private readonly HeadlessHost _host = Orv.Tests.Shared.Blanks.StandInFor(Orv.Tests.Shared.UiServices.BindQuiet(new HeadlessHost()));
     private static readonly Sprite Plain = new("plain", 8, 8), AGold = new("a", 8, 8), SRed = new("s", 8, 8), SBlue = new("s2", 8, 8);
 
     private Image NewImage() => _host.World.CreateObject("Image").AddComponent<Image>();

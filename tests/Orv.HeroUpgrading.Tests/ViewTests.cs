@@ -9,7 +9,7 @@ namespace Orv.HeroUpgrading.Tests;
 /// <summary>The stars, stat rows, price texts and change popups of the hero screens on a headless world.</summary>
 public sealed class ViewTests : IDisposable
 {
-    private readonly HeadlessHost _host = new();
+    private readonly HeadlessHost _host = Orv.Tests.Shared.Blanks.StandInFor(Orv.Tests.Shared.UiServices.BindQuiet(new HeadlessHost()));
 
     private World World => _host.World;
 

@@ -241,9 +241,11 @@ internal sealed class FakeRewards : IRewardDataManager
 }
 
 /// <summary>Requirements that hold or not by a rule the test sets, per requirement name.</summary>
-internal sealed class FakeRequirements : IRequirementsFactory
+internal sealed class FakeRequirements : IRequirementsFactory, IRequirementVisitorRegistry
 {
     public Func<Requirement, bool> Rule { get; set; } = _ => true;
+
+    public bool RegisterVisitor(string kind, Func<IRequirementVisitor> creator) => true;
 
     public IRequirements Create(IReadOnlyList<Requirement>? requirements) => new Set(this, requirements ?? Array.Empty<Requirement>());
 

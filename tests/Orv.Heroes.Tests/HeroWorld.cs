@@ -22,7 +22,8 @@ internal sealed class HeroWorld
     {
         Rewards = new FakeRewards(Inventory);
         Abilities.Inject(Server, Cache, Time, Inventory, Rewards, Requirements, Heroes, Analytics);
-        Heroes.Inject(Server, Cache, Time, Abilities, Inventory, Rewards, Requirements, Analytics);
+        Heroes.Inject(Server, Cache, Time, Abilities, Inventory, Rewards, Requirements, Analytics, Requirements,
+            Orv.Tests.Shared.Blank<Orv.QuestSystem.Abstractions.IQuestSystem>.Create());
     }
 
     /// <summary>Pre-initialises, delivers the tables (defaults for those not given) and initialises.</summary>

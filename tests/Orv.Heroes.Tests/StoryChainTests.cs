@@ -37,7 +37,7 @@ public sealed class StoryChainTests
         ((StoryQuests)(object)quests).Chains[7] = chain;
         var world = new HeroWorld();
         world.Heroes.Inject(world.Server, world.Cache, world.Time, world.Abilities, world.Inventory, world.Rewards, world.Requirements,
-            world.Analytics, quests: quests);
+            world.Analytics, world.Requirements, quests);
 
         world.Start(HeroWorld.OneHero(), new HeroView(7, 1, 0, 0, []));
 

@@ -18,10 +18,11 @@ internal static class InventoryWindowsHost
 {
     public static WindowManager Start(HeadlessHost host, TemplateTable loader, InventoryRig rig, Action<Container>? more = null)
     {
+        host.World.CreateObject("GameContext").AddComponent<Orv.ServiceLocator.Runtime.GameContext>();
+        host.World.Container.Bind<Orv.AddressablesSystem.Abstractions.IResourceLoader>().FromInstance(loader);
         var root = host.World.CreateObject("Windows");
         root.AddComponent<Canvas>();
         var manager = root.AddComponent<WindowManager>();
-        manager.Setup(null, loader);
         loader.Templates[InventoryWindow.WindowName] = InventoryWindowTemplates.InventoryWindowTemplate();
         loader.Templates[InventoryUseItemWindow.WindowName] = InventoryWindowTemplates.UseItemWindowTemplate();
         loader.Templates[WindowKeys.RewardWindow] = new Template(WindowKeys.RewardWindow, r => { r.AddComponent<Canvas>(); r.AddComponent<RewardWindowDouble>(); });
@@ -30,7 +31,7 @@ internal static class InventoryWindowsHost
         container.Bind<IRewardDataManager>().FromInstance(rig.Rewards);
         container.Bind<IWindowManager>().FromInstance(manager);
         more?.Invoke(container);
-        manager.Inject(container);
+        Orv.Tests.Shared.UiServices.BindQuiet(container);
         host.RunFrame();
         return manager;
     }

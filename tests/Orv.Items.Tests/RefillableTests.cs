@@ -88,7 +88,7 @@ public class RefillableTests
         var server = new GameServerDouble();
         var cache = new FakeDataCache();
         var system = new Orv.Refillables.Runtime.RefillablesSystem();
-        system.Inject(time, cache, server);
+        system.Inject(time, cache, server, new Orv.Engine.Container());
         server.InitState = Fixtures.State(1) with
         {
             Refillables = [new RefillableView(1, 0, T.AddMinutes(5)), new RefillableView(9, 3, T.AddDays(-3))],

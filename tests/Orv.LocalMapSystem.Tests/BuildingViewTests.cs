@@ -8,7 +8,6 @@ using Orv.LocalMapSystem.Runtime.Views;
 
 namespace Orv.LocalMapSystem.Tests;
 
-[Collection(TurfHudCollection.Name)]
 public sealed class BuildingViewTests : IDisposable
 {
     private readonly HeadlessHost _host = new();
@@ -20,6 +19,8 @@ public sealed class BuildingViewTests : IDisposable
     public BuildingViewTests()
     {
         _host.AppInfo.SetScreen(1000, 500);
+        var holder = TurfWorld.Bind(_host);
+        _host.World.Container.BindInstance<Orv.MissionSystem.Abstractions.IMissionSystem>(_missions);
         var main = _host.World.CreateObject("camera");
         main.Tag = Camera.MainCameraTag;
         main.Transform.Position = new Vector3(0, 20, 0);
@@ -31,14 +32,10 @@ public sealed class BuildingViewTests : IDisposable
         _camera = rig.AddComponent<MapCameraController>();
         _camera.FollowTarget = _host.World.CreateObject("target").Transform;
         _hud = new HudDouble(_host.World.CreateObject("hud"));
-        TurfMapHud.Instance = _hud;
+        holder.Set(_hud);
     }
 
-    public void Dispose()
-    {
-        TurfMapHud.Instance = null;
-        _host.Dispose();
-    }
+    public void Dispose() => _host.Dispose();
 
     private BuildingViewItem View(BuildingDouble building, Action<BuildingViewItem>? setUp = null)
     {
@@ -275,8 +272,3 @@ internal sealed class Vec3Comparer(float tolerance) : IEqualityComparer<Vector3>
     public int GetHashCode(Vector3 v) => 0;
 }
 
-[CollectionDefinition(Name, DisableParallelization = true)]
-public sealed class TurfHudCollection
-{
-    public const string Name = "turf map hud";
-}

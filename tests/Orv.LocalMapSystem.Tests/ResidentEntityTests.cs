@@ -8,7 +8,6 @@ using Orv.LocalMapSystem.Abstractions;
 
 namespace Orv.LocalMapSystem.Tests;
 
-[Collection(TurfHudCollection.Name)]
 public sealed class ResidentEntityTests : IDisposable, IResidentPointsSource, ITurfFloatingTexts
 {
     private readonly HeadlessHost _host = new();
@@ -20,23 +19,20 @@ public sealed class ResidentEntityTests : IDisposable, IResidentPointsSource, IT
     public ResidentEntityTests()
     {
         _host.AppInfo.SetScreen(1000, 500);
+        var holder = TurfWorld.Bind(_host);
         var cam = _host.World.CreateObject("camera");
         cam.Tag = Camera.MainCameraTag;
         cam.Transform.Position = new Vector3(0, 20, 0);
         cam.Transform.LookAt(new Vector3(0, 0, 0.001f), Vector3.UnitZ);
         cam.AddComponent<Camera>().FieldOfView = 90;
         _hud = new HudDouble(_host.World.CreateObject("hud"));
-        TurfMapHud.Instance = _hud;
+        holder.Set(_hud);
         _work = Point("work", new Vector3(5, 0, 0));
         _bed = Point("bed", new Vector3(-5, 0, 0));
         _leisure = Point("bench", new Vector3(0, 0, 5));
     }
 
-    public void Dispose()
-    {
-        TurfMapHud.Instance = null;
-        _host.Dispose();
-    }
+    public void Dispose() => _host.Dispose();
 
     ResidentPoint? IResidentPointsSource.GetRandomLeisurePoint(int residentId) => _leisure;
 

@@ -92,6 +92,7 @@ public sealed class RoofsAndTriggersTests
     {
         using var host = new HeadlessHost();
         var dayNight = new DayNight();
+        host.World.Container.BindInstance<Orv.DayNight.Abstraction.IDayNightService>(dayNight);
         var o = host.World.CreateObject("lamp");
         var col = host.World.CreateObject("light collider", o);
         col.Transform.LocalPosition = new Vector3(0, 3, 0);

@@ -133,6 +133,7 @@ public sealed class SceneComponentTests
     private static (HeadlessHost Host, MapCameraController Controller) Map()
     {
         var host = new HeadlessHost();
+        TurfWorld.Bind(host);
         host.AppInfo.SetScreen(1000, 500);
         var cam = host.World.CreateObject("camera");
         cam.Tag = Camera.MainCameraTag;

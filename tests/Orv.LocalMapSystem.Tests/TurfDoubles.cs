@@ -199,3 +199,18 @@ internal sealed class FailingWindows(Orv.Ui.Runtime.Windows.IWindowManager inner
     public void HideAllWindows() { }
     public void CloseAll() { }
 }
+
+/// <summary>A test world of the turf map: the live-HUD holder, the application context and blank stand-ins for the rest.</summary>
+internal static class TurfWorld
+{
+    public static TurfMapHud Bind(HeadlessHost host, ITurfMapHud? hud = null)
+    {
+        var holder = new TurfMapHud();
+        if (hud != null) holder.Set(hud);
+        host.World.Container.BindInstance(holder);
+        host.World.CreateObject("GameContext").AddComponent<Orv.ServiceLocator.Runtime.GameContext>();
+        Orv.Tests.Shared.UiServices.BindQuiet(host.World.Container);
+        Orv.Tests.Shared.Blanks.StandInFor(host);
+        return holder;
+    }
+}

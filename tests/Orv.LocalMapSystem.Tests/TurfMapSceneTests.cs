@@ -7,7 +7,6 @@ using Orv.LocalMapSystem.Runtime.Views.CutScene;
 
 namespace Orv.LocalMapSystem.Tests;
 
-[Collection(TurfHudCollection.Name)]
 public sealed class TurfMapSceneTests
 {
     private sealed class Residents : Com.Morvale.Tessel.Strategic.Residents.IStrategicResidentManager,
@@ -34,6 +33,7 @@ public sealed class TurfMapSceneTests
     {
         var host = new HeadlessHost();
         if (residents != null) host.World.Container.BindInstance<Com.Morvale.Tessel.Strategic.Residents.IStrategicResidentManager>(residents);
+        TurfWorld.Bind(host);
         var buildings = new BuildingsDouble();
         state(buildings);
         host.World.Scenes.Register("turf test", scene =>

@@ -80,7 +80,7 @@ public sealed class LootDropTests
     {
         var pool = new Pool();
         var service = new LootService { DefaultLootViewConfig = fallback };
-        service.Inject(pool, new Positioner(finds), player);
+        service.Inject(pool, new Positioner(finds), player!);
         return (service, pool);
     }
 

@@ -27,8 +27,9 @@ public sealed class MissionSystemTests
             var races = new RaceMissionDataProvider();
             races.Add(Read<RaceMissionModel>("""{"id":1,"sceneName":"race_harbour","reward":[{"type":"premium","id":1,"amount":2}]}"""));
             Server.InitState = RecordingServer.EmptyState(state);
-            System.Inject(gameServer: Server, timeSystem: new ManualTime(), rewardDataManager: Rewards,
-                battleService: new Battles(battles.Length == 0 ? [5, 6, 7] : battles), scenarios: scenarios, races: races);
+            var requirements = new Orv.RequirementFactoty.Runtime.RequirementVisitorFactory();
+            System.Inject(null!, Server, new ManualTime(), Rewards, new Battles(battles.Length == 0 ? [5, 6, 7] : battles), scenarios, races,
+                requirements, requirements);
             System.SetLootStorageSource(() => Loot);
             System.AddRecords(turf, map ?? []);
             System.Initialize();
@@ -196,7 +197,7 @@ public sealed class MissionSystemTests
         var rig = new Rig([Turf(1, 3, scenario: 1), Turf(2, 4, battle: 6), Turf(3, 5, race: 1)], [Map(101, 1, battle: 7)]);
         var states = new RecordingStates();
         var launcher = new Launcher();
-        launcher.Inject(rig.System);
+        launcher.Inject(rig.System, new Orv.ServiceLocator.Runtime.GameContext());
         launcher.SetStates(() => states);
         var starts = 0;
         rig.System.GetBuildingMissionById(2)!.OnMissionStart += _ => starts++;
@@ -218,7 +219,7 @@ public sealed class MissionSystemTests
         var rig = new Rig([Turf(1, 3)], state: """{"completedMissions":[{"missionId":1,"completedAt":"2026-01-01T00:00:00Z"}]}""");
         var states = new RecordingStates();
         var launcher = new Launcher();
-        launcher.Inject(rig.System);
+        launcher.Inject(rig.System, new Orv.ServiceLocator.Runtime.GameContext());
         launcher.SetStates(() => states);
 
         launcher.LaunchTurfMission(3);

@@ -35,7 +35,9 @@ public sealed class QuestSystemTests
             var container = new Container();
             container.BindInstance<IQuestSystem>(System);
             factory.Inject(container);
-            System.Inject(Time, null, Server, Analytics, Rewards, new Unlocks(unlocked), Dispatcher, factory, factory, factory, Windows, Texts);
+            var context = new Orv.ServiceLocator.Runtime.GameContext();
+            context.Bind(Windows);
+            System.Inject(Time, null!, Server, Analytics, Rewards, new Unlocks(unlocked), Dispatcher, factory, factory, factory, context, Texts);
             System.SetDelay((_, token) => Task.Delay(Timeout.Infinite, token));
             System.PreInitialize();
         }

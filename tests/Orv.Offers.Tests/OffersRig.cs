@@ -47,7 +47,7 @@ internal sealed class OffersRig
     {
         Server.InitState = GameServerDouble.State($$"""{ "offers": {{offers}}, "rewardPlans": {{rewardPlans}} }""");
         Plans.Inject(Cache, Time, Server, Rewards);
-        Offers.Inject(Cache, Rewards, Time, Server, Plans, Mqtt, null, null, tutorial);
+        Offers.Inject(Cache, Rewards, Time, Server, Plans, Mqtt, null!, null!, tutorial!, new Orv.ServiceLocator.Runtime.GameContext());
         Plans.PreInitialize();
         Offers.PreInitialize();
         Cache.Deliver("rewardPlan", PlanTable);

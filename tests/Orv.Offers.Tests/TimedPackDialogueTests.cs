@@ -1,4 +1,5 @@
 using Orv.DialogueSystem.Abstractions;
+using Orv.Engine;
 using Orv.Engine.Rendering;
 using Orv.Offers.Runtime;
 using Orv.Tests.Shared;
@@ -9,6 +10,12 @@ namespace Orv.Offers.Tests;
 
 public sealed class TimedPackDialogueTests
 {
+    private static Orv.ServiceLocator.Runtime.GameContext Context(WindowManagerDouble windows)
+    {
+        var context = new Orv.ServiceLocator.Runtime.GameContext();
+        context.Bind(windows);
+        return context;
+    }
     private sealed record Actor(int Id, string Label) : IActorData
     {
         public string Name => Label;
@@ -78,7 +85,7 @@ public sealed class TimedPackDialogueTests
         var window = new DialogueWindow();
         var windows = new WindowManagerDouble { Create = _ => window };
         var presenter = new TimedPackDialoguePresenter();
-        presenter.Inject(dialogues, windows);
+        presenter.Inject(Optional.Of<IDialogueSystem>(dialogues), Context(windows));
 
         presenter.ShowDialogue("tp_end");
 
@@ -95,9 +102,9 @@ public sealed class TimedPackDialogueTests
         var dialogues = new Dialogues();
         var windows = new WindowManagerDouble();
         var presenter = new TimedPackDialoguePresenter();
-        presenter.Inject(dialogues, windows);
+        presenter.Inject(Optional.Of<IDialogueSystem>(dialogues), Context(windows));
         var without = new TimedPackDialoguePresenter();
-        without.Inject(null, windows);
+        without.Inject(Optional<IDialogueSystem>.None, Context(windows));
 
         presenter.ShowDialogue("missing");
         without.ShowDialogue("tp_end");

@@ -90,8 +90,9 @@ public sealed class Turf
         Residents.Inject(Server, null!, Rewards, Bonuses);
         Bonuses.Inject(Server, null!, Time, Rewards);
         SpeedUps.Inject(null!, Inventory);
-        Buildings.Inject(Inventory, Time, null!, Server, Rewards, Bonuses, SpeedUps);
-        Production.Inject(Server, null!, Time, Rewards, Bonuses, Residents);
+        // What these tests do not exercise stays out (analytics, dispatcher, windows, visitors, texts).
+        Buildings.Inject(Inventory, Time, null!, Server, Rewards, Bonuses, SpeedUps, null!, null!, null!, null!, null!);
+        Production.Inject(Server, null!, Time, Rewards, Bonuses, Residents, null!, null!);
         Residents.Initialize();
         Bonuses.Initialize();
         SpeedUps.Initialize();

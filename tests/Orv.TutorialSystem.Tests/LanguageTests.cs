@@ -120,7 +120,7 @@ public sealed class LanguageTests
         var queue = new ActionQueue(factory);
         queue.Parse(script);
         var windows = new FakeWindowManager { AllClosed = !windowOpen };
-        factory.Inject = action => (action as IfAction)?.Inject(windows);
+        factory.Inject = action => (action as IfAction)?.Inject(windows, null!, Optional<Orv.MissionSystem.Abstractions.IMapObjectsManager>.None);
         queue.Start();
         Assert.Equal(ran, factory.Ran);
     }

@@ -125,7 +125,8 @@ internal sealed class ScenarioRig : IDisposable
         var clock = new Orv.TimeSystem.Runtime.TimeSystem(Host.Clock);
         clock.Initialize(new DateTime(2030, 1, 1, 12, 0, 0, DateTimeKind.Utc));
         System = new Runtime.TutorialSystem();
-        System.Inject(Server, clock, Tables, Rewards, new FlagFactory(Flags), container, new TextLoader(script));
+        var context = Host.World.CreateObject("GameContext").AddComponent<Orv.ServiceLocator.Runtime.GameContext>();
+        System.Inject(Server, clock, Tables, Rewards, new FlagFactory(Flags), container, new TextLoader(script), Dispatcher, Bus, context);
         System.PreInitialize();
     }
 

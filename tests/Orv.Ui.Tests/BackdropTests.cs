@@ -20,7 +20,7 @@ namespace Orv.Ui.Tests;
 
 public class BackdropTests : IDisposable
 {
-    private readonly HeadlessHost _host = new();
+    private readonly HeadlessHost _host = QuietServices.BindTo(new HeadlessHost());
     public void Dispose() => _host.Dispose();
 
     private WindowBackground Make(CaptureSource source)
@@ -210,7 +210,7 @@ public class HeroTooltipTests : IDisposable
         public void RemoveNonPlayableCharacter(long instanceId) { }
     }
 
-    private readonly HeadlessHost _host = new();
+    private readonly HeadlessHost _host = QuietServices.BindTo(new HeadlessHost());
     public void Dispose() => _host.Dispose();
 
     [Fact]

@@ -425,6 +425,7 @@ public class RequirementLineTests : IDisposable
         navigation = new Navigation(canNavigate);
         _host.World.Container.BindInstance<ILocalizationService>(new Localization());
         _host.World.Container.BindInstance<INavigationSystem>(navigation);
+        QuietServices.BindTo(_host);
         var root = _host.World.CreateObject("Req");
         var item = root.AddComponent<RequirementUIItem>();
         var textObject = _host.World.CreateObject("Text", root);
@@ -493,7 +494,7 @@ public class ColoredButtonTests : IDisposable
         public string ToStringWithStyle(bool isNewLine, bool isOnlyCost, string? styleNotEnoughAmount, string? styleEnoughAmount) => "";
     }
 
-    private readonly HeadlessHost _host = new();
+    private readonly HeadlessHost _host = QuietServices.BindTo(new HeadlessHost());
     public void Dispose() => _host.Dispose();
 
     [Fact]

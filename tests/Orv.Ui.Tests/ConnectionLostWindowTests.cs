@@ -32,7 +32,7 @@ public sealed class ConnectionLostWindowTests : IDisposable
         // The window reads the texts' state from its manager's context; its labels get the service injected.
         var context = _t.Manager.SceneObject.AddComponent<SceneContext>();
         context.Bind(_texts);
-        _t.World.Container.BindInstance<ILocalizationService>(_texts);
+        _t.Use<ILocalizationService>(_texts);
         _t.Loader.Add(BootWindowTemplates.ConnectionLost());
     }
 

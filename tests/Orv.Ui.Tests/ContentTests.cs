@@ -9,7 +9,17 @@ namespace Orv.Ui.Tests;
 
 public class ContentTests : IDisposable
 {
-    private readonly HeadlessHost _host = new();
+    private readonly HeadlessHost _host = QuietServices.BindTo(new HeadlessHost());
+
+    public ContentTests()
+    {
+        // What the survey window and its icon take besides the quiet services.
+        var c = _host.World.Container;
+        c.BindInstance<Orv.Ui.Runtime.Windows.IWindowManager>(new Orv.Tests.Shared.WindowManagerDouble());
+        c.BindInstance<Orv.ClientWindows.Abstraction.IClientWindowsModel>(Orv.Tests.Shared.Blank<Orv.ClientWindows.Abstraction.IClientWindowsModel>.Create());
+        c.BindInstance<Orv.ExchangeService.Abstractions.IExchangeService>(Orv.Tests.Shared.Blank<Orv.ExchangeService.Abstractions.IExchangeService>.Create());
+        c.BindInstance<Orv.Ui.Layers.IUILayersManager>(Orv.Tests.Shared.Blank<Orv.Ui.Layers.IUILayersManager>.Create());
+    }
 
     public void Dispose() => _host.Dispose();
 

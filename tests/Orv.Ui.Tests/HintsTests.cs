@@ -16,7 +16,7 @@ namespace Orv.Ui.Tests;
 
 public class HintsTests : IDisposable
 {
-    private readonly HeadlessHost _host = new();
+    private readonly HeadlessHost _host = QuietServices.BindTo(new HeadlessHost());
     private readonly HintsLayer _hints;
     private readonly RectTransform _anchor;
 

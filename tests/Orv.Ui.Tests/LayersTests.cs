@@ -46,7 +46,7 @@ public class LayersTests : IDisposable
         public string ToColoredString(bool useAmount) => "";
     }
 
-    private readonly HeadlessHost _host = new();
+    private readonly HeadlessHost _host = QuietServices.BindTo(new HeadlessHost());
     private readonly Audio _audio = new();
     private readonly UILayersManager _layers;
 
@@ -163,15 +163,17 @@ public class LayersTests : IDisposable
     }
 
     [Fact]
-    public void A_flight_takes_its_icon_from_the_game_context_when_nothing_injected_an_asset_manager()
+    public void A_flight_takes_its_icon_from_the_asset_manager_of_its_world()
     {
-        var context = _host.World.CreateObject("GameContext").AddComponent<Orv.ServiceLocator.Runtime.GameContext>();
+        using var host = new HeadlessHost();
         var assets = new ContextAssets();
-        context.Bind<IAssetsManager>(assets);
-        _host.RunFrame();
-        _layers.AddResourceTargetProvider(new Provider(true, NewTransform("Counter"), null));
-        _layers.FlyFxResource(Vector3.Zero, new Cost("coins", 3));
-        var fly = Assert.Single(_layers.ResourceFlyLayer!.ActiveFlyResources);
+        host.World.Container.BindInstance<IAssetsManager>(assets);
+        QuietServices.BindTo(host);
+        var layers = host.World.Instantiate(UiHostTemplates.UiLayers()).GetComponent<UILayersManager>()!;
+        host.RunFrame();
+        layers.AddResourceTargetProvider(new Provider(true, host.World.CreateObject("Counter").Transform, null));
+        layers.FlyFxResource(Vector3.Zero, new Cost("coins", 3));
+        var fly = Assert.Single(layers.ResourceFlyLayer!.ActiveFlyResources);
         Assert.Same(assets.Coin, fly.Emitter!.Texture);
     }
 

@@ -76,9 +76,16 @@ public sealed class UiTestWorld : IDisposable
         Host = new HeadlessHost();
         UiLog.Of(World).Written += (level, message) => Log.Add((level, message));
         World.Container.BindInstance<IWindowAnalytics>(Analytics);
+        World.Container.BindInstance<Orv.AddressablesSystem.Abstractions.IResourceLoader>(Loader);
+        Context = World.CreateObject("GameContext").AddComponent<Orv.ServiceLocator.Runtime.GameContext>();
         var root = World.CreateObject("Windows");
         root.AddComponent<Canvas>();
         Manager = root.AddComponent<WindowManager>();
+        World.Container.BindInstance<IWindowManager>(Manager);
+        Orv.Tests.Shared.UiServices.BindQuiet(World.Container);
+        World.Container.BindInstance<Orv.Reward.Abstractions.IRewardDataManager>(new Orv.Tests.Shared.RewardManagerDouble());
+        Layers = World.Instantiate(Orv.Content.Windows.UiHostTemplates.UiLayers()).GetComponent<Orv.Core.Runtime.UI.Layers.UILayersManager>()!;
+        World.Container.BindInstance<Orv.Ui.Layers.IUILayersManager>(Layers);
         var close = World.CreateObject("CloseTopWindowButton", root);
         close.AddComponent<Canvas>();
         close.AddComponent<Image>();
@@ -91,13 +98,14 @@ public sealed class UiTestWorld : IDisposable
         Blur = blur.AddComponent<CommonWindowBlurBackground>();
         Manager.CloseTopWindowButton = CloseButton;
         Manager.BlurBackground = Blur;
-        Manager.Setup(null, Loader);
         close.SetActive(false);
         Host.RunFrame();
     }
 
     public HeadlessHost Host { get; }
     public World World => Host.World;
+    public Orv.ServiceLocator.Runtime.GameContext Context { get; }
+    public Orv.Core.Runtime.UI.Layers.UILayersManager Layers { get; }
     public WindowManager Manager { get; }
     public CloseTopWindowButton CloseButton { get; }
     public CommonWindowBlurBackground Blur { get; }
@@ -119,5 +127,26 @@ public sealed class UiTestWorld : IDisposable
         }));
     }
 
+    /// <summary>Binds <paramref name="service"/> as the world's <typeparamref name="T"/> in place of the quiet one.</summary>
+    public void Use<T>(T service) where T : class
+    {
+        World.Container.Unbind<T>();
+        World.Container.BindInstance(service);
+    }
+
     public void Dispose() => Host.Dispose();
+}
+
+/// <summary>The services the layers, hints and controls take, in quiet forms, for those a test world does not bind itself.</summary>
+internal static class QuietServices
+{
+    public static HeadlessHost BindTo(HeadlessHost host)
+    {
+        var c = host.World.Container;
+        Orv.Tests.Shared.UiServices.BindQuiet(c);
+        if (!c.HasBinding<Orv.Reward.Abstractions.IRewardDataManager>()) c.BindInstance<Orv.Reward.Abstractions.IRewardDataManager>(new Orv.Tests.Shared.RewardManagerDouble());
+        if (!c.HasBinding<Orv.Inventory.Abstractions.IInventory>()) c.BindInstance<Orv.Inventory.Abstractions.IInventory>(new Orv.Tests.Shared.InventoryDouble());
+        if (!c.HasBinding<Orv.TimeSystem.Abstractions.ITimeSystem>()) c.BindInstance<Orv.TimeSystem.Abstractions.ITimeSystem>(new Orv.Tests.Shared.TimeDouble());
+        return host;
+    }
 }

@@ -11,6 +11,14 @@ namespace Orv.AddressablesSystem.Runtime;
 public class AssetInitializerService : Component, IService, IInitialized, IDisposable
 {
     private SpriteLoader? _spriteLoader;
+    private GameContext? _context;
+    private ResourceLoader? _resourceLoader;
+
+    public void Inject(GameContext context, ResourceLoader resourceLoader)
+    {
+        _context = context;
+        _resourceLoader = resourceLoader;
+    }
 
     public bool DownloadContentOnStart { get; set; } = true;
 
@@ -20,8 +28,8 @@ public class AssetInitializerService : Component, IService, IInitialized, IDispo
     {
         await AddressablesInitializer.InitAsync(World.Catalogue);
         if (DownloadContentOnStart) await BundleDownloader.TryDownloadContent(World, null, DownloadAddressablesTag);
-        var context = GameContext.Instance ?? throw new InvalidOperationException("There is no GameContext");
-        context.Bind(new ResourceLoader(World));
+        var context = _context ?? throw new InvalidOperationException("The asset initialiser was not injected");
+        context.Bind(_resourceLoader ?? throw new InvalidOperationException("The asset initialiser was not injected"));
         _spriteLoader = new SpriteLoader(World.Catalogue);
         context.Bind(_spriteLoader);
         context.Bind(new AddressableSceneLoader(World));

@@ -18,15 +18,18 @@ public sealed class AnalyticsProvider : Component, IService
     private IAnalytics? _analytics;
     private IProductAnalyticsClient? _product;
     private IAttributionClient? _attribution;
+    private GameContext? _context;
     private EventBus.Runtime.EventBus? _eventBus;
     private float _minuteTimer;
     private bool _subscribed;
 
-    public void Inject(IAnalytics analytics, IProductAnalyticsClient product, IAttributionClient attribution)
+    /// <summary>The event bus and the mission system are read from the application context once it has initialised.</summary>
+    public void Inject(IAnalytics analytics, IProductAnalyticsClient product, IAttributionClient attribution, GameContext context)
     {
         _analytics = analytics;
         _product = product;
         _attribution = attribution;
+        _context = context;
     }
 
     /// <summary>Unscaled seconds towards the next played minute.</summary>
@@ -36,8 +39,8 @@ public sealed class AnalyticsProvider : Component, IService
 
     private IEnumerator Route()
     {
-        while (GameContext.Instance is not { IsInitialized: true }) yield return null;
-        _eventBus = GameContext.Instance.Get<EventBus.Runtime.EventBus>();
+        while (_context is not { IsInitialized: true }) yield return null;
+        _eventBus = _context.Get<EventBus.Runtime.EventBus>();
         if (_eventBus == null) yield break;
         _eventBus.Subscribe<MissionStartEvent>(OnMissionStart);
         _eventBus.Subscribe<MissionEndEvent>(OnMissionEnd);
@@ -73,7 +76,7 @@ public sealed class AnalyticsProvider : Component, IService
     protected override void OnDestroy()
     {
         _analytics?.UnSubscribeEvents();
-        var bus = _eventBus ?? GameContext.Instance?.Get<EventBus.Runtime.EventBus>();
+        var bus = _eventBus ?? _context?.Get<EventBus.Runtime.EventBus>();
         if (bus == null || !_subscribed) return;
         bus.Unsubscribe<MissionStartEvent>(OnMissionStart);
         bus.Unsubscribe<MissionEndEvent>(OnMissionEnd);
@@ -103,7 +106,7 @@ public sealed class AnalyticsProvider : Component, IService
         _analytics?.SendMissionEvent(e.MissionId, e.MissionOrder, ActionType.Exit, Seconds(e.MissionTimeInSeconds),
             e.IsHeroesBattle ? MissionType.Battle : MissionType.Map, e.PlayerPower, e.EnemyPower);
 
-    private IMission? CurrentMission => GameContext.Instance?.GetByInterface<IMissionSystem>()?.CurrentMission;
+    private IMission? CurrentMission => _context?.GetByInterface<IMissionSystem>()?.CurrentMission;
 
     private void OnDialogueStart(DialogueStartEvent e)
     {

@@ -54,7 +54,11 @@ public class Bootstrapper : Component, IService, IBootstrapper
         IGameServer gameServer,
         IDataCache dataCache,
         ITimeSystem timeSystem,
-        PauseHandler pauseHandler)
+        PauseHandler pauseHandler,
+        IGameFlowFactory gameFlowFactory,
+        IAnalytics analytics,
+        GameContext gameContext,
+        Optional<INotificationService> notificationService)
     {
         _container = container;
         _progressTracker = progressTracker;
@@ -63,9 +67,11 @@ public class Bootstrapper : Component, IService, IBootstrapper
         _dataCache = dataCache;
         _timeSystem = timeSystem;
         _pauseHandler = pauseHandler;
-        _gameFlowFactory = container.TryResolve<IGameFlowFactory>(out var flows) ? flows : null;
-        _analytics = container.TryResolve<IAnalytics>(out var analytics) ? analytics : null;
-        _notificationService = container.TryResolve<INotificationService>(out var notifications) ? notifications : null;
+        _gameFlowFactory = gameFlowFactory;
+        _analytics = analytics;
+        _gameContext = gameContext;
+        // Local notifications exist on the phone platforms only.
+        _notificationService = notificationService.Value;
     }
 
     /// <summary>The running game state machine; null before the last step and after a restart's teardown.</summary>
@@ -136,7 +142,7 @@ public class Bootstrapper : Component, IService, IBootstrapper
             _initializationCts?.Dispose();
             _initializationCts = new CancellationTokenSource();
             if (_pauseHandler != null) _pauseHandler.OnResumeAfterLongPause += OnLongPauseDetected;
-            _gameContext = GameContext.Instance ?? throw new InvalidOperationException("There is no GameContext");
+            if (_gameContext == null) throw new InvalidOperationException("The boot driver was not injected");
             _gameContext.Bind(this);
             if (_analytics is IService analyticsService) _gameContext.Bind(analyticsService);
             if (_timeSystem != null) _gameContext.Bind(_timeSystem);

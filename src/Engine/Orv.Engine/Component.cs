@@ -50,6 +50,9 @@ public abstract class Component
     /// <summary>The object this component is attached to.</summary>
     public SceneObject SceneObject => Owner ?? throw new InvalidOperationException("The component is not attached to a scene object.");
 
+    /// <summary>True once the component has been added to a scene object.</summary>
+    public bool IsAttached => Owner != null;
+
     public Transform Transform => SceneObject.Transform;
 
     public World World => SceneObject.World;

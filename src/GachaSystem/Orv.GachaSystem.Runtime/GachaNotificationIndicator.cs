@@ -29,7 +29,7 @@ public sealed class GachaNotificationIndicator : Component, INotificationIndicat
     /// <summary>True once the badge belongs to its building.</summary>
     public bool IsBound => _context != null;
 
-    public void Inject(IGachaSystem? gacha = null, IInventory? inventory = null, IRefillablesSystem? refillables = null)
+    public void Inject(IGachaSystem gacha, IInventory inventory, IRefillablesSystem refillables)
     {
         _gacha = gacha;
         _inventory = inventory;

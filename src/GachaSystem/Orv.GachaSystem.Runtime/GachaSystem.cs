@@ -49,9 +49,9 @@ public class GachaSystem : ModelBase, IGachaSystem, IService
 
     internal GachaDataLoader? Loader => _loader;
 
-    public void Inject(IInventory? inventory = null, IRefillablesSystem? refillables = null, IGameServer? gameServer = null,
-        IDataCache? dataCache = null, ITimeSystem? timeSystem = null, IAnalytics? analytics = null,
-        IRewardDataManager? rewardDataManager = null, ILocalizationService? localization = null)
+    public void Inject(IInventory inventory, IRefillablesSystem refillables, IGameServer gameServer,
+        IDataCache dataCache, ITimeSystem timeSystem, IAnalytics analytics,
+        IRewardDataManager rewardDataManager, ILocalizationService localization)
     {
         _inventory = inventory;
         _refillables = refillables;
@@ -265,13 +265,6 @@ public sealed class GachaAvailableChecker : IDisposable
             _freeSpin.OnConsumed += OnFreeSpinChanged;
         }
         Recompute();
-    }
-
-    /// <summary>From the application context's gacha, inventory and refillables.</summary>
-    public GachaAvailableChecker() : this(
-        GameContext.Instance?.GetByInterface<IGachaSystem>() ?? throw new InvalidOperationException("No gacha system"),
-        GameContext.Instance?.GetByInterface<IInventory>(), GameContext.Instance?.GetByInterface<IRefillablesSystem>())
-    {
     }
 
     public event Action<bool>? OnAvailabilityChanged;

@@ -18,6 +18,7 @@ public class Game : IGame
     private readonly Type[] _serviceType;
     private readonly List<ModelBase> _models = new();
     private readonly List<ServiceBase> _services = new();
+    private Container? _container;
 
     /// <summary>The game's own module tables.</summary>
     public Game() : this(DefaultServices, DefaultModels)
@@ -96,6 +97,7 @@ public class Game : IGame
 
     private void InstallBindings(Container container)
     {
+        _container = container;
         _services.Clear();
         foreach (var type in _serviceType)
         {
@@ -106,6 +108,9 @@ public class Game : IGame
         {
             if (InstantiateAndBind<ModelBase>(type, container) is { } model) _models.Add(model);
         }
+        // The whole graph is checked once, before any module is injected: a missing binding fails here with every
+        // consumer and the type it lacks, not as a null in the middle of play.
+        container.Verify();
         foreach (var service in _services) container.Inject(service);
         foreach (var model in _models) container.Inject(model);
     }
@@ -130,7 +135,8 @@ public class Game : IGame
 
     public void RegisterInServiceLocator()
     {
-        var context = GameContext.Instance ?? throw new InvalidOperationException("There is no GameContext");
+        var context = _container != null && _container.TryResolve<GameContext>(out var bound) ? bound
+            : throw new InvalidOperationException("There is no GameContext");
         foreach (var service in _services)
         {
             if (service is IService locatorService) context.Bind(locatorService);

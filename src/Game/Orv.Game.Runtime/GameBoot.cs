@@ -31,6 +31,9 @@ public static class GameBoot
         ArgumentNullException.ThrowIfNull(world);
         var installer = new GameInstaller(settings, SceneTable);
         configure?.Invoke(installer);
+        // The application context comes first: it is bound in the world's container as it wakes, and the modules that
+        // read the services of its scene objects later (the window manager, the game states) receive it.
+        if (!world.Container.HasBinding<GameContext>()) world.CreateObject("GameContext").AddComponent<GameContext>();
         installer.InstallBindings(world);
         GameTextStyles.Register(UiSystem.Of(world).Styles);
         // The game's screens are laid out for 1280 x 720 and fitted whole into any window.
@@ -51,11 +54,15 @@ public static class GameBoot
         return world.Scenes.LoadAsync(BootSceneName);
     }
 
-    /// <summary>The first scene: the application-wide context with its service components, and the boot driver.</summary>
+    /// <summary>
+    /// The first scene: the service components under the application-wide context (which <see cref="Start"/> made and
+    /// keeps alive), and the boot driver. Each service component is put into the container as soon as it is made, so
+    /// that what is made after it receives it.
+    /// </summary>
     public static void BuildBootScene(Scene scene)
     {
-        var context = scene.CreateObject("GameContext");
-        var gameContext = context.AddComponent<GameContext>();
+        var gameContext = scene.World.Container.Resolve<GameContext>();
+        var context = gameContext.SceneObject;
         // The game states find their collaborators in the application context; the scene loader is made by the
         // installer, so it is bound here beside the services the registry and the boot driver bind.
         if (scene.World.Container.TryResolve<ISceneLoader>(out var sceneLoader) && sceneLoader is IService loaderService)
@@ -71,12 +78,13 @@ public static class GameBoot
         var analytics = scene.CreateObject("Analytics", context);
         analytics.AddComponent<Orv.Analytics.Runtime.FPSCounter>();
         analytics.AddComponent<Orv.Analytics.Runtime.AnalyticsProvider>();
-        var windowHost = scene.Instantiate(UiHostTemplates.WindowHost(), System.Numerics.Vector3.Zero, System.Numerics.Quaternion.Identity, context);
-        // The developers' panels open windows from outside any window: they take the window manager from the container.
-        if (!scene.World.Container.HasBinding<Orv.Ui.Runtime.Windows.IWindowManager>()
-            && windowHost.GetComponent<Orv.Ui.Runtime.Windows.WindowManager>() is { } windowManager)
-            scene.World.Container.Bind<Orv.Ui.Runtime.Windows.IWindowManager>().FromInstance(windowManager);
+        gameContext.ProvideServices();
+        // The window manager is among the services the context's objects provide (the developers' panels, which open
+        // windows from outside any window, take it from the container).
+        scene.Instantiate(UiHostTemplates.WindowHost(), System.Numerics.Vector3.Zero, System.Numerics.Quaternion.Identity, context);
+        gameContext.ProvideServices();
         scene.Instantiate(UiHostTemplates.UiLayers(), System.Numerics.Vector3.Zero, System.Numerics.Quaternion.Identity, context);
+        gameContext.ProvideServices();
         scene.CreateObject("Bootstrapper").AddComponent<Bootstrapper>();
         // The audio manager joins the application context once every sound bank is loaded.
         if (scene.World.Container.TryResolve<Orv.AudioSystem.Runtime.AudioManager>(out var audio)) _ = BindWhenInitialized(gameContext, audio);

@@ -34,7 +34,11 @@ public sealed class GameInstaller
     }
 
     /// <summary>The module registry to bind; the game's own when not set.</summary>
-    public IGame? Game { get; init; }
+    public IGame? Game { get; set; }
+
+    /// <summary>Runs on the container after the application bindings, before the modules are created and the whole graph
+    /// is checked (a test takes a binding away here).</summary>
+    public Action<Container>? AdjustBindings { get; set; }
 
     /// <summary>Local notifications go to the desktop's notification service (the window host); otherwise they are only logged.</summary>
     public bool DesktopNotifications { get; set; }
@@ -55,9 +59,12 @@ public sealed class GameInstaller
         // The clock first (it needs nothing to exist), then the connection over it, then the cache over the
         // connection; the clock reads its server-day table from the cache once both are there.
         var timeSystem = new TimeSystem.Runtime.TimeSystem(world.Clock);
+        // The connection's errors reach the start-up screens and the tutorial through the application context, which
+        // the boot scene holds.
+        GameContext? Context() => container.TryResolve<GameContext>(out var context) ? context : null;
         var gameServer = WorldWebServiceSetup.CreateGameServer(world, _settings, log, timeSystem: timeSystem,
-            connectionLost: new ConnectionLostPresenter(() => GameContext.Instance), analytics: analytics,
-            tutorial: new TutorialCleanup(() => GameContext.Instance));
+            connectionLost: new ConnectionLostPresenter(Context), analytics: analytics,
+            tutorial: new TutorialCleanup(Context));
         IDataCache dataCache = WorldWebServiceSetup.CreateDataCache(world, gameServer, _settings, log, analytics);
         timeSystem.Inject(dataCache);
 
@@ -65,7 +72,7 @@ public sealed class GameInstaller
         container.Bind<ITimeSystem>().FromInstance(timeSystem);
         container.Bind<IDataCache>().FromInstance(dataCache);
         container.BindInterfacesAndSelfToInstance(gameServer);
-        container.Bind<ResourceLoader>().FromInstance(new ResourceLoader(world));
+        container.Bind(typeof(ResourceLoader), typeof(Orv.AddressablesSystem.Abstractions.IResourceLoader)).FromInstance(new ResourceLoader(world));
         container.Bind<Orv.Core.Runtime.UI.TestAndDebug.DebugOptions>().FromInstance(new Orv.Core.Runtime.UI.TestAndDebug.DebugOptions(Debug));
         container.Bind<Orv.Core.Runtime.UI.TestAndDebug.IBattleBatchSimulatorFactory>().FromInstance(new BattleBatchSimulatorFactory(world, container));
         container.Bind<Orv.LocalNotifications.Abstractions.INotificationService>().FromInstance(GameNotifications.CreateService(world, DesktopNotifications));
@@ -75,8 +82,15 @@ public sealed class GameInstaller
         container.Bind<IWebServiceClock>().FromInstance(new WorldWebServiceClock(world));
         container.Bind<IFrameSignals>().FromInstance(new WorldFrameSignals(world));
         container.Bind<IGameFlowFactory>().FromInstance(new GameFlowFactory());
-        container.Bind<ISceneLoader>().FromInstance(new SceneLoader(() => GameContext.Instance, _sceneTable));
-        container.Bind<IMapStateListener>().FromInstance(new Orv.Core.Runtime.UI.TurfMapHUD.TurfHudMapListener(() => world.Container));
+        container.Bind<ISceneLoader>().FromInstance(new SceneLoader(Context, _sceneTable));
+        // The live turf-map HUD of this world (empty while no turf map is loaded), and what follows the map state for it.
+        var hud = new Orv.LocalMapSystem.Abstractions.TurfMapHud();
+        container.BindInstance(hud);
+        container.Bind<IMapStateListener>().FromInstance(new Orv.Core.Runtime.UI.TurfMapHUD.TurfHudMapListener(hud, container));
+        // The device's sound volumes and vibration switch, which the settings windows change.
+        container.Bind<Orv.AudioSystem.Abstractions.IAudioVolumes>().FromInstance(Orv.Core.Runtime.UI.Windows.ChannelAudioVolumes.Of(world));
+        container.Bind<Orv.Ui.Platform.IVibrationSettings>().FromInstance(new Orv.Core.Runtime.UI.Windows.StoredVibrationSettings(world.KeyValueStore));
+        AdjustBindings?.Invoke(container);
         container.Resolve<IGame>().RegisterInContainer(container);
         // The audio manager comes after the modules: it takes the event bus the registry made.
         Orv.AudioSystem.Runtime.AudioSetup.Install(world);

@@ -68,8 +68,8 @@ public interface IResidentHudItem : IWorldHudItem
 }
 
 /// <summary>
-/// The turf-map HUD as the map's scene components reach it. <see cref="TurfMapHud.Instance"/> is empty while
-/// no turf map is loaded, and every caller tests for that.
+/// The turf-map HUD as the map's scene components reach it (through <see cref="TurfMapHud.Instance"/>, empty while
+/// no turf map is loaded; every caller tests for that).
 /// </summary>
 public interface ITurfMapHud
 {
@@ -88,10 +88,21 @@ public interface ITurfMapHud
     void RemoveResidentMapObjectItem(IResidentHudItem item);
 }
 
-/// <summary>Where the live turf-map HUD is found; the HUD sets and clears it.</summary>
-public static class TurfMapHud
+/// <summary>
+/// Where the live turf-map HUD of a world is found: one per world, in its container. The HUD sets itself as the
+/// instance when it wakes and clears it when it goes; <see cref="Instance"/> is empty while no turf map is loaded.
+/// </summary>
+public sealed class TurfMapHud
 {
-    public static ITurfMapHud? Instance { get; set; }
+    public ITurfMapHud? Instance { get; private set; }
+
+    public void Set(ITurfMapHud hud) => Instance = hud ?? throw new ArgumentNullException(nameof(hud));
+
+    /// <summary>Empties the instance when it is <paramref name="hud"/>.</summary>
+    public void Clear(ITurfMapHud hud)
+    {
+        if (ReferenceEquals(Instance, hud)) Instance = null;
+    }
 }
 
 /// <summary>

@@ -68,6 +68,11 @@ public sealed class MapCameraController : Component, IMapCameraController, IServ
 
     public float CameraDistance => VirtualCamera?.CameraDistance ?? 0f;
 
+    private GameContext? _context;
+
+    /// <summary>The controller binds itself into the application context when it wakes; the windows find it there.</summary>
+    public void Inject(GameContext context) => _context = context;
+
     protected override void Awake()
     {
         VirtualCamera ??= SceneObject.GetComponent<VirtualCamera>();
@@ -83,7 +88,7 @@ public sealed class MapCameraController : Component, IMapCameraController, IServ
         _rig.Target = FollowTarget;
         _rig.VirtualCamera = VirtualCamera;
         ApplySettings();
-        GameContext.Of(World)?.Bind(this);
+        _context?.Bind(this);
     }
 
     /// <summary>Copies the scene values onto the rig (call after changing them at run time).</summary>

@@ -10,7 +10,7 @@ public sealed class DirectControlMissionDataProvider : ModelBase, IDirectControl
     private readonly Dictionary<long, DirectControlMissionModel> _loadedConfigs = new();
     private IDataCache? _dataCache;
 
-    public void Inject(IDataCache? dataCache = null) => _dataCache = dataCache;
+    public void Inject(IDataCache dataCache) => _dataCache = dataCache;
 
     public override void PreInitialize()
     {
@@ -40,7 +40,7 @@ public sealed class RaceMissionDataProvider : ModelBase, IRaceMissionDataProvide
     private readonly Dictionary<long, RaceMissionModel> _loadedConfigs = new();
     private IDataCache? _dataCache;
 
-    public void Inject(IDataCache? dataCache = null) => _dataCache = dataCache;
+    public void Inject(IDataCache dataCache) => _dataCache = dataCache;
 
     public override void PreInitialize()
     {

@@ -8,9 +8,14 @@ namespace Orv.MissionLauncher.Runtime;
 public sealed class MissionLauncher : ServiceBase, IMissionLauncher, IService
 {
     private IMissionSystem? _missionSystem;
-    private Func<IMissionStates?> _states = () => GameContext.Instance?.GetByInterface<IMissionStates>();
+    private Func<IMissionStates?> _states = static () => null;
 
-    public void Inject(IMissionSystem? missionSystem = null) => _missionSystem = missionSystem;
+    /// <summary>The game states are the game state machine, which the application context holds once the start-up has made it.</summary>
+    public void Inject(IMissionSystem missionSystem, GameContext context)
+    {
+        _missionSystem = missionSystem;
+        _states = () => context.GetByInterface<IMissionStates>();
+    }
 
     /// <summary>Where the launcher finds the game states (the application context by default).</summary>
     public void SetStates(Func<IMissionStates?> states) => _states = states ?? throw new ArgumentNullException(nameof(states));

@@ -41,10 +41,10 @@ public sealed class MissionSystem : ModelBase, IMissionSystem, IService, IDispos
     private Func<ILootStorage?> _lootStorage = () => SceneContext.Instance?.GetByInterface<ILootStorage>();
     private MissionFactory? _factory;
 
-    public void Inject(IDataCache? dataCache = null, IGameServer? gameServer = null, ITimeSystem? timeSystem = null,
-        IRewardDataManager? rewardDataManager = null, IBattleService? battleService = null,
-        IDirectControlMissionDataProvider? scenarios = null, IRaceMissionDataProvider? races = null,
-        IRequirementsFactory? requirementsFactory = null, IRequirementVisitorRegistry? visitorRegistry = null)
+    public void Inject(IDataCache dataCache, IGameServer gameServer, ITimeSystem timeSystem,
+        IRewardDataManager rewardDataManager, IBattleService battleService,
+        IDirectControlMissionDataProvider scenarios, IRaceMissionDataProvider races,
+        IRequirementsFactory requirementsFactory, IRequirementVisitorRegistry visitorRegistry)
     {
         _dataCache = dataCache;
         _gameServer = gameServer;

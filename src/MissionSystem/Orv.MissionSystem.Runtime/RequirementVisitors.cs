@@ -39,7 +39,7 @@ public sealed class TurfMissionCompletedVisitor : RequirementVisitorBase<IRequir
 {
     private IMissionSystem? _missionSystem;
 
-    public void Inject(IMissionSystem? missionSystem = null) => _missionSystem = missionSystem;
+    public void Inject(IMissionSystem missionSystem) => _missionSystem = missionSystem;
 
     public override bool Check(IRequirement requirement)
     {
@@ -53,7 +53,7 @@ public sealed class MapObjectMissionCompletedVisitor : RequirementVisitorBase<IR
 {
     private IMissionSystem? _missionSystem;
 
-    public void Inject(IMissionSystem? missionSystem = null) => _missionSystem = missionSystem;
+    public void Inject(IMissionSystem missionSystem) => _missionSystem = missionSystem;
 
     public override bool Check(IRequirement requirement)
     {
@@ -67,7 +67,7 @@ public sealed class MissionCompleteVisitor : RequirementVisitorBase<IRequirement
 {
     private IMissionSystem? _missionSystem;
 
-    public void Inject(IMissionSystem? missionSystem = null) => _missionSystem = missionSystem;
+    public void Inject(IMissionSystem missionSystem) => _missionSystem = missionSystem;
 
     public override bool Check(IRequirement requirement) =>
         requirement.Args?.EntityId is { } id && _missionSystem?.GetBuildingMissionById(id) is { IsCompleted: true };
@@ -78,7 +78,7 @@ public sealed class BattlerMissionCompleteVisitor : RequirementVisitorBase<IRequ
 {
     private IMissionSystem? _missionSystem;
 
-    public void Inject(IMissionSystem? missionSystem = null) => _missionSystem = missionSystem;
+    public void Inject(IMissionSystem missionSystem) => _missionSystem = missionSystem;
 
     public override bool Check(IRequirement requirement) =>
         requirement.Args?.EntityId is { } id && _missionSystem?.GetBattlerMissionById(id) is { IsCompleted: true };
@@ -89,7 +89,7 @@ public sealed class ChainCompleteVisitor : RequirementVisitorBase<IRequirement>
 {
     private IQuestSystem? _questSystem;
 
-    public void Inject(IQuestSystem? questSystem = null) => _questSystem = questSystem;
+    public void Inject(IQuestSystem questSystem) => _questSystem = questSystem;
 
     public override bool Check(IRequirement requirement)
     {
@@ -103,7 +103,7 @@ public sealed class ChapterCompleteVisitor : RequirementVisitorBase<IRequirement
 {
     private IQuestSystem? _questSystem;
 
-    public void Inject(IQuestSystem? questSystem = null) => _questSystem = questSystem;
+    public void Inject(IQuestSystem questSystem) => _questSystem = questSystem;
 
     public override bool Check(IRequirement requirement) =>
         requirement.Args?.EntityId is { } id && _questSystem?.ChaptersQuest.GetValueOrDefault(id) is { IsCompleted: true };
@@ -114,7 +114,7 @@ public sealed class QuestCompletedVisitor : RequirementVisitorBase<IRequirement>
 {
     private IQuestSystem? _questSystem;
 
-    public void Inject(IQuestSystem? questSystem = null) => _questSystem = questSystem;
+    public void Inject(IQuestSystem questSystem) => _questSystem = questSystem;
 
     public override bool Check(IRequirement requirement) =>
         requirement.Args?.EntityId is { } id && _questSystem?.Quests.GetValueOrDefault(id) is { State: Quest.Core.View.Rpc.QuestStateView.Completed };
@@ -126,7 +126,7 @@ public sealed class DailyPointsTotalVisitor : RequirementVisitorBase<IRequiremen
     private IQuestSystem? _questSystem;
     private IRequirement? _requirement;
 
-    public void Inject(IQuestSystem? questSystem = null) => _questSystem = questSystem;
+    public void Inject(IQuestSystem questSystem) => _questSystem = questSystem;
 
     public override bool Check(IRequirement requirement)
     {

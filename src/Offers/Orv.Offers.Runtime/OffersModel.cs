@@ -101,10 +101,12 @@ public class OffersModel : ModelBase, IOffersModel, IService
 
     public bool IsReady => _provider.IsReady && _isInitialized;
 
-    public void Inject(IDataCache? dataCache = null, IRewardDataManager? rewards = null, ITimeSystem? time = null,
-        IGameServer? gameServer = null, IRewardPlanModel? rewardPlans = null, IMqttMessageService? mqtt = null,
-        IPopupActionsService? popups = null, IAttributionClient? attribution = null, ITutorialSystem? tutorial = null)
+    public void Inject(IDataCache dataCache, IRewardDataManager rewards, ITimeSystem time,
+        IGameServer gameServer, IRewardPlanModel rewardPlans, IMqttMessageService mqtt,
+        IPopupActionsService popups, IAttributionClient attribution, ITutorialSystem tutorial, GameContext context)
     {
+        // The window manager is a service component of the application context, there once the context has started.
+        PopupSource.WindowManagerSource = () => context.GetByInterface<Orv.Ui.Runtime.Windows.IWindowManager>();
         _dataCache = dataCache;
         _rewards = rewards;
         _time = time;
@@ -281,9 +283,8 @@ public sealed class OffersPopupSource : IPopupActionSource, IDisposable
 
     public OffersPopupSource(IOffersModel offersModel) => _offersModel = offersModel;
 
-    /// <summary>The window manager; the application context's by default.</summary>
-    public Func<Orv.Ui.Runtime.Windows.IWindowManager?> WindowManagerSource { get; set; } =
-        () => GameContext.Instance?.GetByInterface<Orv.Ui.Runtime.Windows.IWindowManager>();
+    /// <summary>Where the popup finds the window manager (the model points it at the application context).</summary>
+    public Func<Orv.Ui.Runtime.Windows.IWindowManager?> WindowManagerSource { get; set; } = static () => null;
 
     public void Inject(IOffersModel offersModel, ITutorialSystem? tutorialSystem)
     {

@@ -63,7 +63,7 @@ public class RewardPlanModel : ModelBase, IRewardPlanModel, IService
 
     internal RewardPlansDataProvider Provider => _provider;
 
-    public void Inject(IDataCache? dataCache = null, ITimeSystem? time = null, IGameServer? gameServer = null, IRewardDataManager? rewards = null)
+    public void Inject(IDataCache dataCache, ITimeSystem time, IGameServer gameServer, IRewardDataManager rewards)
     {
         _dataCache = dataCache;
         _time = time;

@@ -27,7 +27,7 @@ public class TimedPackDataProvider : ModelBase, IService
 
     public IReadOnlyDictionary<int, TimedPackClientModel> ClientPacks => _clientPacks;
 
-    public void Inject(IDataCache? dataCache = null) => _dataCache = dataCache;
+    public void Inject(IDataCache dataCache) => _dataCache = dataCache;
 
     public override void PreInitialize()
     {
@@ -168,8 +168,8 @@ public class TimedPackService : ServiceBase, ITimedPackService, IService
 
     public bool IsReady { get; private set; }
 
-    public void Inject(TimedPackDataProvider? provider = null, IQuestSystem? quests = null, IMissionSystem? missions = null,
-        IRewardDataManager? rewards = null, ITimeSystem? time = null, IGameServer? gameServer = null, IKeyValueStore? store = null)
+    public void Inject(TimedPackDataProvider provider, IQuestSystem quests, IMissionSystem missions,
+        IRewardDataManager rewards, ITimeSystem time, IGameServer gameServer, IKeyValueStore store)
     {
         _provider = provider;
         _quests = quests;
@@ -316,24 +316,26 @@ public sealed class TimedPackLauncher : ITimedPackLauncher
 public sealed class TimedPackDialoguePresenter : ServiceBase, ITimedPackDialoguePresenter, IService
 {
     private IDialogueSystem? _dialogues;
-    private IWindowManager? _windows;
+    private GameContext? _context;
 
-    public void Inject(IDialogueSystem? dialogues = null, IWindowManager? windows = null)
+    /// <summary>The dialogue system is absent until the dialogues are built; the window manager is a service component
+    /// of the application context, there once the context has started.</summary>
+    public void Inject(Optional<IDialogueSystem> dialogues, GameContext context)
     {
-        _dialogues = dialogues;
-        _windows = windows;
+        _dialogues = dialogues.Value;
+        _context = context;
     }
 
     public void ShowDialogue(string dialogueId)
     {
-        var dialogues = _dialogues ?? GameContext.Instance?.GetByInterface<IDialogueSystem>();
+        var dialogues = _dialogues;
         if (dialogues == null)
         {
             Debugger.LogWarning(string.Format(CultureInfo.InvariantCulture, "Timed pack dialogue {0} skipped: no dialogue system.", dialogueId));
             return;
         }
         if (dialogues.GetDialogueById(dialogueId) is not { } dialogue) return;
-        var windows = _windows ?? GameContext.Instance?.GetByInterface<IWindowManager>();
+        var windows = _context?.GetByInterface<IWindowManager>();
         _ = DialogueHelper.ShowDialogue(windows, dialogue, () => DialogueHelper.HideDialogue(windows));
     }
 }

@@ -99,9 +99,10 @@ public sealed class TimedPackWidget : Component, ITimedPackInitializable
 
     public TimedPackClientModel? Model => _model;
 
-    public void Inject(ITimeSystem? time = null, ITimedPackService? service = null, ITimedPackDialoguePresenter? dialogues = null,
-        ITutorialSystem? tutorial = null)
+    public void Inject(ITimeSystem time, ITimedPackService service, ITimedPackDialoguePresenter dialogues,
+        ITutorialSystem tutorial, IWindowManager windowManager)
     {
+        _windowManager = windowManager;
         _time = time;
         _service = service;
         _dialogues = dialogues;
@@ -110,11 +111,6 @@ public sealed class TimedPackWidget : Component, ITimedPackInitializable
 
     public void Init(TimedPackLocalData localData, TimedPackClientModel model)
     {
-        var context = GameContext.Of(World);
-        _time ??= context?.GetByInterface<ITimeSystem>();
-        _service ??= context?.GetByInterface<ITimedPackService>();
-        _dialogues ??= context?.GetByInterface<ITimedPackDialoguePresenter>();
-        _tutorial ??= context?.GetByInterface<ITutorialSystem>();
         _local = localData;
         _model = model;
         UpdateTimer();
@@ -162,7 +158,6 @@ public sealed class TimedPackWidget : Component, ITimedPackInitializable
     {
         try
         {
-            _windowManager ??= GameContext.Of(World)?.GetByInterface<IWindowManager>();
             var local = _local;
             var model = _model;
             if (_windowManager == null || local == null || model == null) return;
@@ -209,8 +204,9 @@ public sealed class RewardPlanOfferIcon : OfferViewBase
 
     public int OfferId => _offerId;
 
-    public void Inject(IOffersModel? offers = null, IRewardPlanModel? plans = null, ITimeSystem? time = null)
+    public void Inject(IOffersModel offers, IRewardPlanModel plans, ITimeSystem time, IWindowManager windowManager)
     {
+        _windowManager = windowManager;
         _offers = offers;
         _plans = plans;
         _time = time;
@@ -218,10 +214,6 @@ public sealed class RewardPlanOfferIcon : OfferViewBase
 
     public override void Init(int offerId)
     {
-        var context = GameContext.Of(World);
-        _offers ??= context?.GetByInterface<IOffersModel>();
-        _plans ??= context?.GetByInterface<IRewardPlanModel>();
-        _time ??= context?.GetByInterface<ITimeSystem>();
         _offerId = offerId;
         _planId = null;
         if (_offers != null && _offers.TryGetOfferClientData(offerId, out var data) && data?.Data is { } view)
@@ -270,7 +262,6 @@ public sealed class RewardPlanOfferIcon : OfferViewBase
 
     private void OpenWindow()
     {
-        _windowManager ??= GameContext.Of(World)?.GetByInterface<IWindowManager>();
         var offerId = _offerId;
         _ = _windowManager?.ShowAsync(WindowKeys.HeroOfferRewardPlanWindow, window => (window as IOfferInitializable)?.Init(offerId));
     }

@@ -1,5 +1,4 @@
 using Orv.Engine;
-using Orv.ServiceLocator.Runtime;
 using Orv.TutorialSystem.Abstractions;
 
 namespace Orv.TutorialSystem.Runtime;
@@ -16,12 +15,14 @@ public sealed class TutorialComponent : Component, ITutorialComponent
 
     public string Id => _id;
 
+    /// <summary>A scene without the tutorial (a test scene, a tool) has no registrator; the element then stays unregistered.</summary>
+    public void Inject(Optional<ITutorialComponentRegistrator> registrator) => _registrator = registrator.Value;
+
     protected override void Awake() => Register();
 
     internal void Register()
     {
         if (IsRegistered || string.IsNullOrEmpty(_id)) return;
-        _registrator = GameContext.Instance?.GetByInterface<ITutorialComponentRegistrator>();
         if (_registrator == null) return;
         _registrator.RegisterQuestComponent(_id, this);
         IsRegistered = true;

@@ -78,6 +78,9 @@ public sealed class TutorialSystem : ModelBase, ITutorialSystem, ITutorialCompon
     private IRewardDataManager? _rewards;
     private IRequirementsFactory? _requirements;
     private Container? _container;
+    private IRequirementDispatcher? _injectedDispatcher;
+    private EventBus.Runtime.EventBus? _injectedEventBus;
+    private GameContext? _context;
     private IRequirementDispatcher? _dispatcher;
     private EventBus.Runtime.EventBus? _eventBus;
     private TutorDataProvider? _provider;
@@ -97,8 +100,13 @@ public sealed class TutorialSystem : ModelBase, ITutorialSystem, ITutorialCompon
     public IReadOnlyList<ITutorialScenario> Scenarios => _scenarios;
 
     public void Inject(IGameServer gameServer, ITimeSystem timeSystem, IDataCache dataCache, IRewardDataManager rewards,
-        IRequirementsFactory requirements, Container container, IAssetsLoadService? loader = null)
+        IRequirementsFactory requirements, Container container, IAssetsLoadService loader, IRequirementDispatcher dispatcher,
+        EventBus.Runtime.EventBus eventBus, GameContext context)
     {
+        _injectedDispatcher = dispatcher;
+        _injectedEventBus = eventBus;
+        // The input filter, the UI layers and the window manager are service components of the application context.
+        _context = context;
         _gameServer = gameServer;
         _timeSystem = timeSystem;
         _dataCache = dataCache;
@@ -123,12 +131,10 @@ public sealed class TutorialSystem : ModelBase, ITutorialSystem, ITutorialCompon
     public override void Initialize()
     {
         base.Initialize();
-        _dispatcher = GameContext.Instance?.GetByInterface<IRequirementDispatcher>() ?? Resolve<IRequirementDispatcher>();
-        _eventBus = GameContext.Instance?.Get<EventBus.Runtime.EventBus>() ?? Resolve<EventBus.Runtime.EventBus>();
+        _dispatcher = _injectedDispatcher;
+        _eventBus = _injectedEventBus;
         _provider?.Load(Build);
     }
-
-    private T? Resolve<T>() where T : class => _container != null && _container.TryResolve<T>(out var value) ? value : null;
 
     /// <summary>Builds the scenarios of <paramref name="list"/> against the login state's step statuses.</summary>
     public void Build(TutorialListModel? list)
@@ -302,7 +308,7 @@ public sealed class TutorialSystem : ModelBase, ITutorialSystem, ITutorialCompon
         _scenarios.Clear();
         ActiveScenario?.CleanUp();
         ActiveScenario = null;
-        if (GameContext.Instance is { } context)
+        if (_context is { } context)
         {
             context.GetByInterface<IInterceptInputService>()?.CleanUp();
             context.GetByInterface<IUILayersManager>()?.HideFinger();

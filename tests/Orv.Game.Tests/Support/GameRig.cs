@@ -77,7 +77,7 @@ internal sealed class GameRig : IDisposable
         StateLoadTimeout = TimeSpan.FromSeconds(10),
     }.ForLocalServer(Server.BaseAddress, Server.CertificateThumbprint);
 
-    public GameContext Context => GameContext.Instance ?? throw new InvalidOperationException("no context");
+    public GameContext Context => World.Container.TryResolve<GameContext>(out var context) ? context : throw new InvalidOperationException("no context");
 
     public BootScreens Screens => World.FindObjectOfType<BootScreens>(true) ?? throw new InvalidOperationException("no screens");
 

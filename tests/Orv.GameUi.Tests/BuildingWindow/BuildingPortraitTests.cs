@@ -16,7 +16,7 @@ public sealed class BuildingPortraitTests : IDisposable
     private const int Diner = 3;
     private const int Gym = Window.GymBuildingId;
 
-    private readonly HeadlessHost _host = new();
+    private readonly HeadlessHost _host = Blanks.StandInFor(UiServices.BindQuiet(new HeadlessHost()));
 
     public BuildingPortraitTests() => CultureInfo.CurrentCulture = CultureInfo.InvariantCulture;
 

@@ -126,7 +126,7 @@ internal sealed class FakeWeapons(bool canUpgrade) : IWeaponSystem
 
 public sealed class BuildingWindowFrameTests : IDisposable
 {
-    private readonly HeadlessHost _host = new();
+    private readonly HeadlessHost _host = Blanks.StandInFor(UiServices.BindQuiet(new HeadlessHost()));
 
     public void Dispose() => _host.Dispose();
 

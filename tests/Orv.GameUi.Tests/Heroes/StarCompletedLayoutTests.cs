@@ -7,7 +7,7 @@ namespace Orv.GameUi.Tests.Heroes;
 /// <summary>The star window's parts stand apart: the big star above its count line, the count above the first stat row.</summary>
 public sealed class StarCompletedLayoutTests : IDisposable
 {
-    private readonly HeadlessHost _host = new();
+    private readonly HeadlessHost _host = Blanks.StandInFor(UiServices.BindQuiet(new HeadlessHost()));
 
     public void Dispose() => _host.Dispose();
 

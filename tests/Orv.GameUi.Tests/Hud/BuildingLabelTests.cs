@@ -15,6 +15,8 @@ public sealed class BuildingLabelTests : IDisposable
     private readonly HudRig _rig = new();
     private readonly RequirementDispatcherDouble _dispatcher = new();
 
+    public BuildingLabelTests() => _rig.Host.World.Container.BindInstance<Orv.RequirementSystem.Abstractions.IRequirementDispatcher>(_dispatcher);
+
     public void Dispose() => _rig.Dispose();
 
     private BuildingUIItem Label(BuildingDouble building)
@@ -22,7 +24,6 @@ public sealed class BuildingLabelTests : IDisposable
         _rig.Sources.Buildings[building.BuildingId] = building;
         _rig.Inject();
         var label = _rig.Layer.CreateTurfUIItemById(building.BuildingId)!;
-        label.SetServices(null, requirements: _dispatcher);
         label.Initialize(building.BuildingId);
         return label;
     }
@@ -203,7 +204,6 @@ public sealed class BuildingLabelTests : IDisposable
     public void The_gacha_badge_opens_the_gacha_window_only_once_the_ability_step_is_completed()
     {
         var label = Label(new BuildingDouble { BuildingId = 5 });
-        label.SetServices(null, tutorial: _rig.Tutorial, windowManager: _rig.Windows);
         label.BtnGachaNotification ??= label.GachaNotification!.SceneObject.AddComponent<Button>();
         label.Initialize(5);
         label.GachaNotification!.Bind(() => true);

@@ -21,17 +21,6 @@ public sealed class HudCollection
     public const string Name = "Turf-map HUD";
 }
 
-/// <summary>An interface double whose members all answer their default value.</summary>
-public class Blank<T> : DispatchProxy where T : class
-{
-    public static T Create() => Create<T, Blank<T>>();
-
-    protected override object? Invoke(MethodInfo? targetMethod, object?[]? args)
-    {
-        var type = targetMethod?.ReturnType;
-        return type == null || type == typeof(void) || !type.IsValueType ? null : Activator.CreateInstance(type);
-    }
-}
 
 /// <summary>Records the keys windows are asked for; nothing opens.</summary>
 public sealed class WindowManagerDouble : IWindowManager

@@ -103,8 +103,9 @@ public sealed class HudModelWiringTests : IDisposable
     {
         _rig.Sources.Buildings[buildingId] = new BuildingDouble { BuildingId = buildingId, Level = level };
         _rig.Inject();
+        _rig.Use(stats);
+        _rig.Use(weapons);
         var label = _rig.Layer.CreateTurfUIItemById(buildingId)!;
-        label.SetHeroServices(stats, weapons);
         label.Initialize(buildingId);
         return label;
     }
@@ -149,11 +150,12 @@ public sealed class HudModelWiringTests : IDisposable
     {
         var hud = HudRig.Child(_rig.Layer.SceneObject, "Top").AddComponent<TurfMapHUD>();
         hud.PlayerLevelText = HudRig.Child(hud.SceneObject, "Level").AddComponent<Label>();
-        hud.Init(null, null, null, characterStats: null);
+        hud.Init(null, null, null, null, null, null, null);
         Assert.Equal("1", hud.PlayerLevelText.Text);
 
         var stats = Hero<ICharacterStats>(false, level: 7);
-        hud.Init(null, null, null, characterStats: stats);
+        hud.Inject(_rig.Windows, Blank<Orv.Ui.Layers.IUILayersManager>.Create(), stats);
+        hud.Init(null, null, null, null, null, null, null);
         Assert.Equal("7", hud.PlayerLevelText.Text);
         var proxy = (HeroModelProxy)(object)stats;
         proxy.Level = 8;
@@ -175,7 +177,9 @@ public sealed class HudModelWiringTests : IDisposable
         packs.Startable.Add(1);
         var launcher = new TimedPackLauncher();
         _rig.Controller.TimedPackLauncher = launcher;
-        _rig.Controller.InjectHUDElements(null, packs);
+        _rig.Controller.Inject(_rig.Hud, Blank<Orv.Inventory.Abstractions.IInventory>.Create(), _rig.Sources, packs,
+            Blank<Orv.Offers.Abstractions.IOffersModel>.Create(), _rig.Quests, Blank<Orv.Offers.Abstractions.IRewardPlanModel>.Create());
+        _rig.Controller.InjectHUDElements(null);
         Assert.Equal([1], packs.Started.Keys);
 
         packs.Startable.Add(2);
@@ -200,7 +204,7 @@ public sealed class HudModelWiringTests : IDisposable
         container.BindInstance<ITimeSystem>(_clock);
         container.BindInstance<ITimedPackService>(packs);
         var panel = HudRig.Child(_rig.Layer.SceneObject, "Left").AddComponent<TurfMapLeftScrollPanel>();
-        panel.Init(container, loader);
+        panel.Inject(loader);
         panel.InjectServices(container, null, packs);
         loader.Finish("pack", new Template("pack", o =>
         {

@@ -61,13 +61,13 @@ public sealed class HudWiringTests : IDisposable
     [Fact]
     public void The_map_state_listener_injects_the_live_HUD_once_the_map_has_loaded_and_disposes_it_on_exit()
     {
-        var listener = new TurfHudMapListener(() => null);
+        var listener = new TurfHudMapListener(_rig.Hud, _rig.Host.World.Container);
         listener.OnMapEntered();
         Assert.False(_rig.Controller.Ready);
         listener.OnMapLoaded();
         Assert.True(_rig.Controller.Ready);
         listener.OnMapExited();
-        Assert.Null(TurfsMapHUDController.Instance);
+        Assert.Null(_rig.Hud.Instance);
         listener.OnMapExited();
     }
 
@@ -82,10 +82,11 @@ public sealed class HudWiringTests : IDisposable
         ((TemplateProxy)(object)template).Cost = new Orv.Cost.Abstractions.Cost();
         _rig.Characters.Templates.Add(template);
 
+        _rig.Use(inventory);
         var dot = HudRig.Child(_rig.Layer.SceneObject, "Dot");
         var indicator = HudRig.Child(_rig.Layer.SceneObject, "HeroesIndicator").AddComponent<HeroesBtnIndicator>();
         indicator.IndicatorObject = dot;
-        indicator.Construct(_rig.Characters, inventory, null);
+        _rig.Host.RunFrame();
         Assert.True(dot.ActiveSelf);
 
         var owned = DispatchProxy.Create<ICharacterInstance, InstanceProxy>();

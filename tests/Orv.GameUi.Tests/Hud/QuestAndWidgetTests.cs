@@ -86,10 +86,10 @@ public sealed class QuestAndWidgetTests : IDisposable
     public void The_residents_counter_shows_ready_over_places_and_follows_changes()
     {
         var residents = new ResidentsDouble { ResidentsReadyToWork = 3, ResidentPlaces = 5 };
+        _rig.Sources.Residents = residents;
         var panel = HudRig.Child(_rig.Layer.SceneObject, "Residents").AddComponent<ResidentHudPanel>();
         panel.CountTxt = HudRig.Child(panel.SceneObject, "Count").AddComponent<Label>();
         panel.BtnWindow = panel.SceneObject.AddComponent<Button>();
-        panel.Construct(residents, _rig.Windows);
         _rig.Host.RunFrame();
         Assert.Equal("3/5", panel.CountTxt.Text);
         residents.ResidentPlaces = 0;
@@ -207,7 +207,7 @@ public sealed class QuestAndWidgetTests : IDisposable
         var building = new BuildingDouble { Level = 0, NextLevelRewards = [new RewardDouble("questItem", 41)] };
         var marker = HudRig.Child(_rig.Layer.SceneObject, "Clue").AddComponent<SugarClueMarker>();
         marker.QuestChainId = 1;
-        marker.Init(building, _rig.Quests);
+        marker.Init(building);
         Assert.False(marker.SceneObject.ActiveSelf);
         Assert.True(marker.IsWaitingForQuest);
 
@@ -223,7 +223,7 @@ public sealed class QuestAndWidgetTests : IDisposable
     {
         var building = new BuildingDouble { Level = 0, NextLevelRewards = [new RewardDouble("material", 41)] };
         var marker = HudRig.Child(_rig.Layer.SceneObject, "Clue").AddComponent<SugarClueMarker>();
-        marker.Init(building, _rig.Quests);
+        marker.Init(building);
         Assert.False(marker.SceneObject.ActiveSelf);
         Assert.Null(marker.Reward);
     }

@@ -40,7 +40,8 @@ public sealed class SidePanelTests : IDisposable
     {
         SynchronizationContext.SetSynchronizationContext(null);
         _panel = HudRig.Child(_rig.Layer.SceneObject, "Panel").AddComponent<TurfMapLeftScrollPanel>();
-        _panel.Init(null, _loader);
+        _panel.Inject(_loader);
+        _panel.Init(null);
     }
 
     public void Dispose() => _rig.Dispose();

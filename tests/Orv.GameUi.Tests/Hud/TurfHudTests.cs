@@ -23,9 +23,20 @@ internal sealed class HudRig : IDisposable
     public SourcesDouble Sources { get; } = new();
     public QuestSystemDouble Quests { get; } = new();
     public int LabelsMade { get; private set; }
+    /// <summary>Where the live HUD of the rig's world is found.</summary>
+    public TurfMapHud Hud { get; } = new();
 
     public HudRig()
     {
+        var c = Host.World.Container;
+        c.BindInstance(Hud);
+        c.BindInstance<Orv.Ui.Runtime.Windows.IWindowManager>(Windows);
+        c.BindInstance<Orv.TutorialSystem.Abstractions.ITutorialSystem>(Tutorial);
+        c.BindInstance<Orv.CharacterService.Abstractions.ICharacterService>(Characters);
+        c.BindInstance<ITurfHudSources>(Sources);
+        c.BindInstance<Orv.QuestSystem.Abstractions.IQuestSystem>(Quests);
+        Orv.Tests.Shared.UiServices.BindQuiet(c);
+        Blanks.StandInFor(Host);
         UiSystem.Of(Host.World).SetScreenSize(1280, 720);
         var root = Host.World.CreateObject("HUD");
         root.AddComponent<RectTransform>();
@@ -82,7 +93,14 @@ internal sealed class HudRig : IDisposable
         return child;
     }
 
-    public void Inject() => Layer.InjectServices(Tutorial, questSystem: Quests, characterService: Characters, sources: Sources, windowManager: Windows);
+    public void Inject() => Layer.InjectServices(null);
+
+    /// <summary>Binds <paramref name="service"/> as the world's <typeparamref name="T"/> for what is made from now on.</summary>
+    public void Use<T>(T service) where T : class
+    {
+        Host.World.Container.Unbind<T>();
+        Host.World.Container.BindInstance(service);
+    }
 
     public void Dispose()
     {
@@ -103,16 +121,16 @@ public sealed class TurfHudTests : IDisposable
     [Fact]
     public void The_live_HUD_is_published_and_a_second_one_stays_inert_until_the_first_is_disposed()
     {
-        Assert.Same(_rig.Controller, TurfsMapHUDController.Instance);
-        Assert.Same(_rig.Controller, TurfMapHud.Instance);
+        Assert.Same(_rig.Controller, _rig.Hud.Instance);
+        Assert.Same(_rig.Controller, _rig.Hud.Instance);
         var second = _rig.Host.World.CreateObject("Second HUD").AddComponent<TurfsMapHUDController>();
         _rig.Host.RunFrame();
         Assert.True(second.IsInert);
-        Assert.Same(_rig.Controller, TurfsMapHUDController.Instance);
+        Assert.Same(_rig.Controller, _rig.Hud.Instance);
 
         _rig.Controller.Dispose();
-        Assert.Null(TurfsMapHUDController.Instance);
-        Assert.Null(TurfMapHud.Instance);
+        Assert.Null(_rig.Hud.Instance);
+        Assert.Null(_rig.Hud.Instance);
         Assert.False(_rig.Controller.Ready);
     }
 
@@ -259,9 +277,11 @@ public sealed class TurfHudTests : IDisposable
     public void The_income_button_opens_the_window_when_income_waits_and_otherwise_says_why()
     {
         var income = new IncomeDouble();
+        _rig.Sources.Income = income;
+        _rig.Use<Orv.AddressablesSystem.Abstractions.ILocalizationService>(
+            new UiServices.KeyTexts(new Dictionary<string, string> { [ClaimIncomeBtnIndicator.NoIncomeKey] = "{0}" }));
         var button = HudRig.Child(_rig.Layer.SceneObject, "IncomeButton").AddComponent<ClaimIncomeBtnIndicator>();
         button.RedNotification = HudRig.Child(button.SceneObject, "Dot");
-        button.Construct(income, _rig.Windows, null);
         _rig.Layer.MessageNorEnoughIncome = null;
 
         button.OnClickIncome();

@@ -41,7 +41,10 @@ public sealed class QuestsWindowTests : IDisposable
 
     public void Dispose() => _rig.Dispose();
 
-    private QuestsWindow Open() => _rig.Open<QuestsWindow>(WindowKeys.NewQuestWindow, w => w.Inject(_quests, _camera));
+    public QuestsWindowTests() => _rig.Context.Bind(_camera);
+
+    private QuestsWindow Open() => _rig.Open<QuestsWindow>(WindowKeys.NewQuestWindow,
+        w => w.Inject(_quests, Blank<Orv.Ui.Layers.IUILayersManager>.Create(), _rig.Hud));
 
     private void Chests(params long[] targets)
     {

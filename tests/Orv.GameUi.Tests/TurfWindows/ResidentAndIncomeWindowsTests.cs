@@ -57,7 +57,10 @@ public sealed class IncomeWindowTests : IDisposable
 
     public void Dispose() => _rig.Dispose();
 
-    private BuildingIncomeWindow Open() => _rig.Open<BuildingIncomeWindow>(WindowKeys.TurfIncomeWindow, w => w.Inject(_outpost, _camera));
+    public IncomeWindowTests() => _rig.Context.Bind(_camera);
+
+    private BuildingIncomeWindow Open() => _rig.Open<BuildingIncomeWindow>(WindowKeys.TurfIncomeWindow,
+        w => w.Inject(_outpost, Blank<Orv.Ui.Layers.IUILayersManager>.Create(), _rig.Hud));
 
     private void Producers()
     {
@@ -137,7 +140,10 @@ public sealed class ResidentsWindowTests : IDisposable
 
     public void Dispose() => _rig.Dispose();
 
-    private ResidentsWindow Open() => _rig.Open<ResidentsWindow>(WindowKeys.ResidentsWindow, w => w.Inject(_outpost, null, _camera));
+    public ResidentsWindowTests() => _rig.Context.Bind(_camera);
+
+    private ResidentsWindow Open() => _rig.Open<ResidentsWindow>(WindowKeys.ResidentsWindow,
+        w => w.Inject(_outpost, null!, new UiServices.NoAssets(), new UiServices.KeyTexts(), _rig.Hud));
 
     private static StrategicResidentModel R(int id) => new(id, true);
 

@@ -48,7 +48,7 @@ public sealed class ResidentCardAndAdviceTests : IDisposable
         _residents.All.Add(new StrategicResidentModel(4, false));
         var window = _rig.Open<AssigneResidentWindow>(WindowKeys.AssigneResidentWindow, w =>
         {
-            w.Inject(_residents, _outpost);
+            w.Inject(_residents, _outpost, new UiServices.NoAssets(), new UiServices.KeyTexts());
             w.UpdateWindow(4);
         });
         Assert.Equal("Age 24", window.AgeResident!.Text);
@@ -80,7 +80,7 @@ public sealed class ResidentCardAndAdviceTests : IDisposable
     {
         var window = _rig.Open<AssigneResidentWindow>(WindowKeys.AssigneResidentWindow, w =>
         {
-            w.Inject(_residents, _outpost);
+            w.Inject(_residents, _outpost, new UiServices.NoAssets(), new UiServices.KeyTexts());
             w.UpdateWindow(9);
         });
         Assert.Equal(string.Empty, window.AgeResident!.Text);
@@ -118,7 +118,7 @@ public sealed class ResidentCardAndAdviceTests : IDisposable
         var navigation = new NavigationDouble();
         var window = _rig.Open<GetMoreResidentsWindow>(WindowKeys.GetMoreResidentsWindow, w =>
         {
-            w.Inject(_outpost, _residents, navigation);
+            w.Inject(_outpost, _residents, navigation, new UiServices.KeyTexts());
             w.SetProducerId(1);
         });
         Assert.Equal(welcome, window.PanelWelcomeIn!.ActiveSelf);
@@ -230,7 +230,7 @@ public sealed class ChapterChoiceTests : IDisposable
         _ = _rig.Manager.ShowAsync(WindowKeys.NewChapterWindow, w =>
         {
             splash = (NewChapterWindow)w;
-            splash.Inject(quests);
+            splash.Inject(quests, Optional<Orv.TutorialSystem.Abstractions.IComicService>.None);
             splash.SetChapter(99);
         });
         _rig.Host.RunFrames(3);

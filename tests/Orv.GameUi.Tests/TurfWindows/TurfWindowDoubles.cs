@@ -211,7 +211,7 @@ public sealed class OutpostDouble : IOutpostWindowsData
     public bool IsBuildingUnlocked(int buildingId) => Unlocked.Contains(buildingId);
 }
 
-public sealed class CameraDouble : IMapCameraController
+public sealed class CameraDouble : IMapCameraController, Orv.ServiceLocator.Runtime.IService
 {
     public event Action? OnChanged;
     public bool IsActiveController { get; private set; } = true;

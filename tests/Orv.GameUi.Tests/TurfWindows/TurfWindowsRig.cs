@@ -15,17 +15,21 @@ public sealed class TurfWindowsRig : IDisposable
     {
         SynchronizationContext.SetSynchronizationContext(null);
         Host = new HeadlessHost();
+        var c = Host.World.Container;
+        c.BindInstance<IResourceLoader>(Loader);
+        c.BindInstance(Hud);
+        c.BindInstance<Orv.Ui.Runtime.Navigation.INavigationSystem>(Navigation);
+        Context = Host.World.CreateObject("GameContext").AddComponent<Orv.ServiceLocator.Runtime.GameContext>();
+        UiServices.BindQuiet(c);
+        Blanks.StandInFor(Host);
         var root = Host.World.CreateObject("Windows");
         root.AddComponent<Canvas>();
         Manager = root.AddComponent<WindowManager>();
-        Manager.Setup(null, Loader);
         TurfWindowTemplates.Register(Host.World.Catalogue);
         foreach (var key in TurfKeys)
             Loader.Templates[key] = Host.World.Catalogue.LoadAssetAsync<Template>(key).GetAwaiter().GetResult();
         for (var i = 1; i <= 3; i++)
             Loader.Templates["chapter_" + i] = Host.World.Catalogue.LoadAssetAsync<Template>("chapter_" + i).GetAwaiter().GetResult();
-        Host.World.Container.BindInstance<Orv.Ui.Runtime.Navigation.INavigationSystem>(Navigation);
-        Manager.Inject(Host.World.Container);
         Host.RunFrame();
     }
 
@@ -37,6 +41,10 @@ public sealed class TurfWindowsRig : IDisposable
 
     public HeadlessHost Host { get; }
     public NavigationDouble Navigation { get; } = new();
+    /// <summary>The application context the windows read the map's camera from.</summary>
+    public Orv.ServiceLocator.Runtime.GameContext Context { get; }
+    /// <summary>Where the live turf-map HUD of the rig's world is found (none is loaded).</summary>
+    public Orv.LocalMapSystem.Abstractions.TurfMapHud Hud { get; } = new();
     public WindowManager Manager { get; }
     public TemplateTable Loader { get; } = new();
 

@@ -19,7 +19,7 @@ public sealed class CharacterPanelTests : IDisposable
         panel.HealthBar = o.CreateChild("Health").AddComponent<Slider>();
         panel.DamageBar = o.CreateChild("Damage").AddComponent<Slider>();
         panel.DamageBar.Value = 1f;
-        panel.Inject(provider);
+        panel.Inject(Optional.Of(provider), Optional<Orv.Engine.Rendering.Camera>.None);
         return panel;
     }
 

@@ -85,7 +85,7 @@ public sealed class VolumesDouble : IAudioVolumes
     public void ToggleSound() => SoundVolume = SoundVolume > 0.5f ? 0f : 1f;
 }
 
-public sealed class CameraDouble : IMapCameraController
+public sealed class CameraDouble : IMapCameraController, Orv.ServiceLocator.Runtime.IService
 {
     public event Action? OnChanged;
     public bool IsActiveController { get; private set; } = true;
@@ -171,24 +171,38 @@ public sealed class GameWindowsRig : IDisposable
     public GameWindowsRig(Action<Container>? bind = null)
     {
         SynchronizationContext.SetSynchronizationContext(null);
+        Host.World.Container.Bind<Orv.AddressablesSystem.Abstractions.IResourceLoader>().FromInstance(Loader);
+        Context = Host.World.CreateObject("GameContext").AddComponent<Orv.ServiceLocator.Runtime.GameContext>();
+        // The windows find the map's camera in the application context, where the map binds it.
+        Context.Bind(Camera);
         var root = Host.World.CreateObject("Windows");
         root.AddComponent<Canvas>();
         Manager = root.AddComponent<WindowManager>();
-        Manager.Setup(null, Loader);
         foreach (var template in GameWindowTemplates.All()) Loader.Templates[template.Name] = template;
         Loader.Templates[WindowKeys.HeroUnlockedWindow] = new Template(WindowKeys.HeroUnlockedWindow, r => { r.AddComponent<Canvas>(); r.AddComponent<HeroWindowDouble>(); });
         var container = Host.World.Container;
         container.Bind<IUILayersManager>().FromInstance(Layers);
         container.Bind<IMusicPlayer>().FromInstance(Music);
         container.Bind<IAudioVolumes>().FromInstance(Volumes);
+        container.Bind<Orv.Ui.Platform.IVibrationSettings>().FromInstance(new Orv.Core.Runtime.UI.Windows.StoredVibrationSettings(Host.World.KeyValueStore));
         container.Bind<IMapCameraController>().FromInstance(Camera);
         container.Bind<IMissionSystem>().FromInstance(Missions);
         container.Bind<IWindowManager>().FromInstance(Manager);
         container.Bind<HeroLog>().FromInstance(Heroes);
         container.Bind<ILocalizationService>().FromInstance(new LocalizationDouble());
         bind?.Invoke(container);
-        Manager.Inject(container);
+        UiServices.BindQuiet(container);
+        Blanks.StandInFor(Host);
         Host.RunFrame();
+    }
+
+    public Orv.ServiceLocator.Runtime.GameContext Context { get; }
+
+    /// <summary>Binds <paramref name="service"/> as the world's <typeparamref name="T"/> for the windows made from now on.</summary>
+    public void Use<T>(T service) where T : class
+    {
+        Host.World.Container.Unbind<T>();
+        Host.World.Container.BindInstance(service);
     }
 
     public T Open<T>(Action<T>? init = null) where T : WindowBase

@@ -107,7 +107,8 @@ public sealed class SettingsWindowTests : IDisposable
     public void A_language_button_switches_the_texts_and_marks_itself()
     {
         var language = new LanguageDouble();
-        var window = _rig.Open<MainSettingsWindow>(w => w.Inject(language: language));
+        _rig.Use<Orv.AddressablesSystem.Abstractions.ILanguageSelection>(language);
+        var window = _rig.Open<MainSettingsWindow>();
         Assert.Equal([true, false], window.LanguageButtons.Select(o => o.Selected!.ActiveSelf));
         window.FrameBtns.Single(b => b.FrameType == MainSettingsWindow.FrameType.Other).Btn!.Press();
         window.LanguageButtons[1].Button!.Press();
@@ -125,11 +126,8 @@ public sealed class SettingsWindowTests : IDisposable
     public void The_support_mail_escapes_the_body_so_it_cannot_add_fields_or_recipients()
     {
         var urls = new UrlDouble();
-        var window = _rig.Open<SettingWindow>(w =>
-        {
-            w.Inject(urlOpener: urls);
-            w.Init(new ControlDouble());
-        });
+        _rig.Use<Orv.Ui.Platform.IUrlOpener>(urls);
+        var window = _rig.Open<SettingWindow>(w => w.Init(new ControlDouble()));
         window.SendRequest("hi&cc=evil@x.example\nbye");
         Assert.Equal("mailto:support@orv.example?subject=Player&body=hi%26cc%3Devil%40x.example%0Abye", urls.Opened.Single());
     }

@@ -75,7 +75,7 @@ public sealed class WidgetMathTests
     [Fact]
     public void Finished_simulations_count_by_state_and_a_wipe_goes_back_to_the_power()
     {
-        using var host = new Orv.Engine.HeadlessHost();
+        using var host = Blanks.StandInFor(UiServices.BindQuiet(new Orv.Engine.HeadlessHost()));
         var o = host.World.CreateObject("Row");
         var label = o.CreateChild("Simulate").AddComponent<Label>();
         var row = o.AddComponent<BattleTestMissionItem>();
@@ -100,7 +100,7 @@ public sealed class WidgetMathTests
     [Fact]
     public void Shake_fields_that_are_no_numbers_raise_nothing_and_a_negative_duration_is_sent_as_zero()
     {
-        using var host = new Orv.Engine.HeadlessHost();
+        using var host = Blanks.StandInFor(UiServices.BindQuiet(new Orv.Engine.HeadlessHost()));
         var panel = host.World.CreateObject("Panel").AddComponent<CameraShakingSetterPanel>();
         var sent = new List<(string, float, Vector3)>();
         panel.OnShakeSet += (t, d, v) => sent.Add((t, d, v));
@@ -130,7 +130,7 @@ public sealed class InlineIconsTests
     [Fact]
     public void Named_icons_come_from_the_inline_folder_and_paths_are_left_to_the_texture_lookup()
     {
-        using var host = new Orv.Engine.HeadlessHost();
+        using var host = Blanks.StandInFor(UiServices.BindQuiet(new Orv.Engine.HeadlessHost()));
         var icons = new Orv.Content.GameUi.Windows.InlineIcons(host.World.Catalogue);
         Assert.True(icons.TryResolve(string.Empty, 0, "GreenArrow", out var arrow));
         Assert.Equal("ui/icons/inline/GreenArrow.png", arrow.TextureKey);

@@ -141,8 +141,8 @@ public sealed class InventoryDouble : IInventory
     public IReadOnlyDictionary<TabType, List<InventoryTabType>> TabsClientData => new Dictionary<TabType, List<InventoryTabType>>();
     public IInventoryItem? GetItemByTypeAndId(string type, long id) => _items.TryGetValue(type, out var b) && b.TryGetValue(id, out var i) ? i : null;
     public IInventoryItem? GetItemByLabel(string label) => null;
-    public bool IsHasItems(ICost cost) => throw new NotSupportedException();
-    public bool IsHasItem(ICostItem costItem) => throw new NotSupportedException();
+    public bool IsHasItems(ICost cost) => cost.Items.All(IsHasItem);
+    public bool IsHasItem(ICostItem costItem) => (GetItemByTypeAndId(costItem.Type, costItem.Id)?.Quantity ?? 0) >= costItem.Amount;
     public void RemoveItem(ICost cost, string analReason) => throw new NotSupportedException();
     public void AddReward(IReward reward, string analReason) => throw new NotSupportedException();
     public bool CheckNotEnoughResources(ICost cost, bool showBuyWindow, out bool canBuy) => throw new NotSupportedException();
@@ -171,3 +171,4 @@ public sealed class RefillablesDouble : IRefillablesSystem
     public IReadOnlyDictionary<long, IRefillableModel> GetAllModels() => _models;
     public bool IsInitialized => true;
 }
+

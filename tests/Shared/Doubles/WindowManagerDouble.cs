@@ -4,7 +4,7 @@ using Orv.Ui.Runtime.Windows;
 namespace Orv.Tests.Shared;
 
 /// <summary>A window manager that opens nothing and records the keys asked to show and to hide, in order.</summary>
-public sealed class WindowManagerDouble : IWindowManager
+public sealed class WindowManagerDouble : IWindowManager, Orv.ServiceLocator.Runtime.IService
 {
     public List<string> Shown { get; } = new();
     public List<string> Hidden { get; } = new();

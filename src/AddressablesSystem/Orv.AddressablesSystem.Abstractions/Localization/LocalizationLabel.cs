@@ -1,7 +1,7 @@
 using System.Collections;
 using Orv.AddressablesSystem.Abstractions;
-using Orv.ServiceLocator.Runtime;
 using Orv.Engine;
+using Orv.ServiceLocator.Runtime;
 using Orv.Engine.Ui;
 
 namespace Orv.Localization.Runtime;
@@ -10,8 +10,8 @@ namespace Orv.Localization.Runtime;
 /// The one component that keeps a label translated: it shows the text of its key (formatted with its values when
 /// formatting is on) and follows every table update while enabled. The localization service arrives through
 /// <see cref="Inject"/> when the container binds one; otherwise the label waits until the application context is
-/// initialised and takes the service from it. Without a service the label keeps the text it was built with, or
-/// shows a key that code sets as the key itself.
+/// initialised and takes the service from it. Without either (a tool scene, a test of a lone window) the label keeps
+/// the text it was built with.
 /// </summary>
 public sealed class LocalizationLabel : Component
 {
@@ -21,6 +21,7 @@ public sealed class LocalizationLabel : Component
     private bool _updateTextOnInit = true;
     private ILocalizationService? _localizationService;
     private bool _initialized;
+    private GameContext? _context;
     private Routine? _initRoutine;
     private object[]? _formatValues;
 
@@ -29,9 +30,10 @@ public sealed class LocalizationLabel : Component
 
     public string CurrentKey => _localizationKey ?? string.Empty;
 
-    public void Inject(ILocalizationService? localizationService = null)
+    public void Inject(Optional<ILocalizationService> localizationService, Optional<GameContext> context)
     {
-        if (localizationService != null) _localizationService = localizationService;
+        if (localizationService.Value is { } service) _localizationService = service;
+        _context = context.Value;
     }
 
     /// <summary>Editor-style set-up of a new label: key, formatting flag, the single format value and whether the text is set on initialisation.</summary>
@@ -67,7 +69,7 @@ public sealed class LocalizationLabel : Component
             return;
         }
         if (_localizationService != null) Initialize();
-        else _initRoutine = StartRoutine(WaitForContext());
+        else if (_context != null) _initRoutine = StartRoutine(WaitForContext(_context));
     }
 
     protected override void OnDisable()
@@ -80,9 +82,9 @@ public sealed class LocalizationLabel : Component
         }
     }
 
-    private IEnumerator WaitForContext()
+    private IEnumerator WaitForContext(GameContext context)
     {
-        while (GameContext.Of(World) is not { IsInitialized: true })
+        while (!context.IsInitialized)
             yield return null;
         _initRoutine = null;
         Initialize();
@@ -91,7 +93,7 @@ public sealed class LocalizationLabel : Component
     public void Initialize()
     {
         if (_initialized) return;
-        _localizationService ??= GameContext.Of(World)?.GetByInterface<ILocalizationService>();
+        _localizationService ??= _context?.GetByInterface<ILocalizationService>();
         if (_localizationService == null) return;
         _localizationService.OnUpdated += UpdateText;
         _initialized = true;

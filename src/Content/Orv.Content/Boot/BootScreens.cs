@@ -14,9 +14,12 @@ namespace Orv.Content.Boot;
 /// </summary>
 public class BootScreens : Component, IService, IBootScreens
 {
-    private IWindowManager? _manager;
+    private GameContext? _context;
 
-    private IWindowManager? Manager => _manager ??= GameContext.Instance?.GetByInterface<IWindowManager>();
+    /// <summary>The window manager is a service component of the application context beside this one.</summary>
+    public void Inject(GameContext context) => _context = context;
+
+    private IWindowManager? Manager => _context?.GetByInterface<IWindowManager>();
 
     public bool LoadScreenShown => Opened<LoadScreenWindow>() != null;
 

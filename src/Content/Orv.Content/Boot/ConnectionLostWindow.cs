@@ -50,6 +50,16 @@ public class ConnectionLostWindow : WindowBase
 
     public override string GetWindowName() => "ConnectionLostWindow";
 
+    private Orv.Ui.Platform.IUrlOpener? _urlOpener;
+
+    /// <summary>The browser is not there on every platform.</summary>
+    public void Inject(Optional<IInterceptInputService> interceptService, ILocalizationService localizationService, Optional<Orv.Ui.Platform.IUrlOpener> urlOpener)
+    {
+        _interceptService = interceptService.Value;
+        _localizationService = localizationService;
+        _urlOpener = urlOpener.Value;
+    }
+
     public override void SetSortingOrder(int order) => base.SetSortingOrder(order + CUSTOM_SORTING_ORDER);
 
     protected override void OnInitialize()
@@ -63,8 +73,6 @@ public class ConnectionLostWindow : WindowBase
 
     public void UpdateWindowFrame(ServerErrorType errorType)
     {
-        _interceptService ??= GameContext?.GetByInterface<IInterceptInputService>();
-        _localizationService ??= GameContext?.GetByInterface<ILocalizationService>();
         Frame = errorType;
         FrameVersionError?.SetActive(errorType == ServerErrorType.VersionForbidden);
         FrameLostConnectWithServer?.SetActive(errorType == ServerErrorType.Common);
@@ -85,11 +93,8 @@ public class ConnectionLostWindow : WindowBase
     {
         if (label == null) return null;
         var translated = label.SceneObject.GetComponent<LocalizationLabel>();
-        if (translated == null)
-        {
-            translated = label.SceneObject.AddComponent<LocalizationLabel>();
-            translated.Inject(_localizationService);
-        }
+        // A label added here is injected as it is added (the window is in play by now).
+        translated ??= label.SceneObject.AddComponent<LocalizationLabel>();
         translated.TextComponent = label;
         return translated;
     }
@@ -123,7 +128,6 @@ public class ConnectionLostWindow : WindowBase
     private void OnClickToStore()
     {
         if (string.IsNullOrEmpty(StorePageAddress)) return;
-        var opener = GameContext?.GetByInterface<Orv.Ui.Platform.IUrlOpener>();
-        opener?.OpenUrl(StorePageAddress + World.AppInfo.Identifier);
+        _urlOpener?.OpenUrl(StorePageAddress + World.AppInfo.Identifier);
     }
 }

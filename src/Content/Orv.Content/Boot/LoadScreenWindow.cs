@@ -1,3 +1,4 @@
+using Orv.Engine;
 using Orv.SimpleDebugger.Runtime;
 using Orv.AudioSystem.Abstractions;
 using Orv.Engine.Ui;
@@ -80,7 +81,7 @@ public class LoadScreenWindow : WindowBase
     private IAudioManager? _audio;
 
     /// <summary>The game's audio manager, when the game has one.</summary>
-    public void Inject(IAudioManager? audioManager = null) => _audio = audioManager;
+    public void Inject(Optional<IAudioManager> audioManager) => _audio = audioManager.Value;
 
     protected override void OnShowCallback()
     {

@@ -480,12 +480,14 @@ public static class TurfMapBuilder
 /// <summary>Hands the map's views the game's services when the scene wakes (the outpost model's buildings).</summary>
 public sealed class TurfMapServices : Component
 {
+    private Orv.Outpost.Abstractions.IStrategicOutpostBuildingsManager? _buildings;
+
+    public void Inject(Orv.Outpost.Abstractions.IStrategicOutpostBuildingsManager buildings) => _buildings = buildings;
+
     protected override void Awake()
     {
         var manager = SceneObject.GetComponent<BuildingViewsManager>();
         if (manager is null || manager.Buildings is not null) return;
-        var context = Orv.ServiceLocator.Runtime.GameContext.Of(World);
-        manager.Buildings = context?.GetByInterface<ITurfBuildings>()
-                            ?? OutpostTurfBuildings.From(context?.GetByInterface<Orv.Outpost.Abstractions.IStrategicOutpostBuildingsManager>());
+        manager.Buildings = OutpostTurfBuildings.From(_buildings);
     }
 }

@@ -34,6 +34,8 @@ public sealed class TurfResidents : Component, IResidentPointsSource, Orv.GameUi
     private readonly List<ResidentEntity> _residents = new();
     private readonly Random _random = new(7);
     private IDayNightService? _dayNight;
+
+    public void Inject(IDayNightService dayNight) => _dayNight = dayNight;
     private TurfFloatingTexts? _texts;
 
     public IReadOnlyList<ResidentEntity> Residents => _residents;
@@ -97,7 +99,6 @@ public sealed class TurfResidents : Component, IResidentPointsSource, Orv.GameUi
     protected override void Start()
     {
         NavigationSystem.Of(World).Bake();
-        _dayNight = GameContext.Of(World)?.GetByInterface<IDayNightService>();
         var phase = _dayNight?.CurrentPhase ?? DayNightPhase.Day;
         var length = _dayNight?.FullDayToSec is > 0 and var l ? l : DayLength;
         var tallies = new ResidentTallies(100f, 100f, 10f, 10f);

@@ -25,7 +25,7 @@ public sealed class RewardCell : Component, IRewardItemWithButton
     private IAssetsManager? _assetsManager;
 
     /// <summary>The services this component uses; any of them may be absent.</summary>
-    public void Inject(IRewardDataManager? rewardDataManager = null, IAssetsManager? assetsManager = null)
+    public void Inject(IRewardDataManager rewardDataManager, IAssetsManager assetsManager)
     {
         _rewardDataManager = rewardDataManager;
         _assetsManager = assetsManager;

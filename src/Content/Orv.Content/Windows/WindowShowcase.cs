@@ -67,6 +67,7 @@ public static class WindowShowcase
         GameTextStyles.Register(ui.Styles);
         if (!world.Catalogue.Contains(WindowKeys.MessageWindow))
             WindowTemplates.Register(world.Catalogue);
+        Orv.Content.Demos.DemoServices.Bind(world);
 
         var host = world.Instantiate(UiHostTemplates.WindowHost());
         var manager = host.GetComponent<WindowManager>()!;

@@ -5,14 +5,20 @@ using Orv.SimpleDebugger.Runtime;
 namespace Orv.ServiceLocator.Runtime;
 
 /// <summary>
-/// A service locator living on a scene object: a table from concrete type to the one service bound
-/// for it, in the order in which each type was first bound. Initialisation binds the service
-/// components of the context's own object and of all its descendants (inactive ones included), the
+/// A service locator living on a scene object: a view over its container (the world's for the application-wide
+/// context, the scene's for a scene context) that knows which of the bound services are its own, one per concrete
+/// type, in the order in which each type was first bound. Binding puts the service into the container under its
+/// class and its interfaces, so consumers receive it through their <c>Inject</c> methods. Initialisation binds the
+/// service components of the context's own object and of all its descendants (inactive ones included), the
 /// object's own components first and then each child depth-first.
 /// </summary>
 public abstract class BaseContext : Component
 {
     private readonly OrderedDictionary<Type, IService> _services = new();
+
+    /// <summary>The container the context's services live in; none while the context is not on a scene object (a
+    /// detached context is a plain table, as tests of a lone model use it).</summary>
+    protected virtual Container? ServiceContainer => IsAttached ? SceneObject.Scene?.Container ?? World.Container : null;
 
     /// <summary>True once initialisation has finished; never reset.</summary>
     public bool IsInitialized { get; private set; }
@@ -25,7 +31,39 @@ public abstract class BaseContext : Component
     {
         ArgumentNullException.ThrowIfNull(implementation);
         Debugger.Message(string.Format("Binded service {0}", implementation));
-        _services[implementation.GetType()] = implementation;
+        var type = implementation.GetType();
+        var container = ServiceContainer;
+        if (container != null && _services.TryGetValue(type, out var earlier))
+        {
+            if (!ReferenceEquals(earlier, implementation) && !container.ReplaceInstance(earlier, implementation)) BindInto(container, implementation);
+        }
+        else if (container != null) BindInto(container, implementation);
+        _services[type] = implementation;
+    }
+
+    /// <summary>
+    /// Puts every service component of the context's object and its descendants into the container, so that what is
+    /// built beside them receives them through its <c>Inject</c> methods; the context registers them as its own
+    /// services when it initialises.
+    /// </summary>
+    public void ProvideServices()
+    {
+        var container = ServiceContainer ?? throw new InvalidOperationException("The context is not on a scene object.");
+        foreach (var service in CollectServices()) BindInto(container, service);
+    }
+
+    /// <summary>
+    /// Binds the service under its class and each of its interfaces that the container does not bind yet: as with
+    /// <see cref="GetByInterface{TService}"/>, the service bound first keeps a contract.
+    /// </summary>
+    private static void BindInto(Container container, IService service)
+    {
+        var contracts = service.GetType().GetInterfaces()
+            .Where(i => i != typeof(IService) && i != typeof(IInitialized) && i != typeof(IDisposable))
+            .Prepend(service.GetType())
+            .Where(c => !container.HasBinding(c))
+            .ToArray();
+        if (contracts.Length > 0) container.Bind(contracts).FromInstance(service);
     }
 
     /// <summary>The service bound under exactly <typeparamref name="TService"/>, or null.</summary>
@@ -73,13 +111,16 @@ public abstract class BaseContext : Component
         OnInitialized?.Invoke();
     }
 
-    /// <summary>Disposes every disposable bound service in table order, then clears the table.</summary>
+    /// <summary>Disposes every disposable bound service in table order, then clears the table and takes the services out of the container.</summary>
     protected override void OnDestroy()
     {
         foreach (var pair in _services)
         {
             if (pair.Value is IDisposable disposable) disposable.Dispose();
         }
+        var container = ServiceContainer;
+        if (container != null)
+            foreach (var pair in _services) container.UnbindInstance(pair.Value);
         _services.Clear();
     }
 
@@ -124,17 +165,17 @@ public class GameContext : BaseContext
     /// <summary>The context recorded when it woke; null before that.</summary>
     public static GameContext? Instance => _instance;
 
-    /// <summary>The application-wide context when it lives in <paramref name="world"/> and is not being destroyed; else null.</summary>
-    public static GameContext? Of(World world)
-    {
-        var game = _instance;
-        return game != null && !game.IsDestroying && ReferenceEquals(game.World, world) ? game : null;
-    }
+    protected override Container? ServiceContainer => IsAttached ? World.Container : null;
 
+    /// <summary>Records itself as the instance, stays alive across scene loads and is bound in the world's container,
+    /// where the game's code receives it.</summary>
     protected override void Awake()
     {
         _instance = this;
         SceneObject.KeepAlive();
+        var container = World.Container;
+        if (container.TryResolve<GameContext>(out var earlier)) container.ReplaceInstance(earlier, this);
+        else container.BindInstance(this);
     }
 
     public override async Task InitializeAsync()
@@ -166,6 +207,7 @@ public class GameContext : BaseContext
         {
             // A service that fails to dispose must not leave a destroyed context as the instance.
             if (ReferenceEquals(_instance, this)) _instance = null;
+            World.Container.UnbindInstance(this);
         }
     }
 }

@@ -87,6 +87,45 @@ public sealed class Container : IDisposable
         BindInterfacesAndSelfTo(instance.GetType()).FromInstance(instance);
     }
 
+    /// <summary>
+    /// Points every binding of this container that holds <paramref name="current"/> at <paramref name="replacement"/>
+    /// (an object of the same class), keeping each binding's place; false when none held it.
+    /// </summary>
+    public bool ReplaceInstance(object current, object replacement)
+    {
+        ArgumentNullException.ThrowIfNull(current);
+        ArgumentNullException.ThrowIfNull(replacement);
+        if (current.GetType() != replacement.GetType())
+            throw new ContainerException($"An object of '{InjectionPlan.Name(replacement.GetType())}' cannot replace one of '{InjectionPlan.Name(current.GetType())}'.");
+        var found = false;
+        foreach (var list in _bindings.Values)
+        {
+            foreach (var b in list)
+            {
+                if (!b.HasInstance || !ReferenceEquals(b.Instance, current)) continue;
+                b.Instance = replacement;
+                found = true;
+            }
+        }
+        return found;
+    }
+
+    /// <summary>Removes this container's own bindings that hold <paramref name="instance"/>.</summary>
+    public void UnbindInstance(object instance)
+    {
+        foreach (var list in _bindings.Values) list.RemoveAll(b => b.HasInstance && ReferenceEquals(b.Instance, instance));
+    }
+
+    /// <summary>True when this container or a parent binds exactly <paramref name="instance"/> as <paramref name="contract"/>.</summary>
+    public bool HoldsInstance(Type contract, object instance)
+    {
+        for (var c = this; c != null; c = c.Parent)
+        {
+            if (c._bindings.TryGetValue(contract, out var list) && list.Exists(b => b.HasInstance && ReferenceEquals(b.Instance, instance))) return true;
+        }
+        return false;
+    }
+
     /// <summary>Removes this container's own bindings of <typeparamref name="TContract"/> (parents are untouched).</summary>
     public bool Unbind<TContract>() => _bindings.Remove(typeof(TContract));
 
@@ -184,10 +223,35 @@ public sealed class Container : IDisposable
     public T? InstantiateComponent<T>(Template template, Transform? parent = null) where T : class =>
         Instantiate(template, parent).GetComponentInChildren<T>(includeInactive: true);
 
+    /// <summary>
+    /// For test worlds only: <paramref name="stand"/> is asked for an object of a contract nothing binds (it answers
+    /// null when it has none); the answer is bound in the root container. A game never sets it: its missing bindings
+    /// fail as they should.
+    /// </summary>
+    public void StandInForMissing(Func<Type, object?> stand)
+    {
+        var root = this;
+        while (root.Parent != null) root = root.Parent;
+        root._standIn = stand ?? throw new ArgumentNullException(nameof(stand));
+    }
+
+    private Func<Type, object?>? _standIn;
+
+    private bool TryStandIn(Type contract)
+    {
+        var root = this;
+        while (root.Parent != null) root = root.Parent;
+        if (root._standIn?.Invoke(contract) is not { } stand) return false;
+        root.Bind(contract).FromInstance(stand);
+        return true;
+    }
+
     internal object Resolve(Type contract, ResolveContext ctx)
     {
         if (TryResolveSpecial(contract, ctx, out var special)) return special!;
-        if (!FindBinding(contract, out var binding, out var ambiguous))
+        if (!FindBinding(contract, out var binding, out var ambiguous) && !ambiguous && TryStandIn(contract))
+            FindBinding(contract, out binding, out ambiguous);
+        if (binding == null)
         {
             if (ambiguous) throw new ContainerException(Describe(ctx, contract, $"several bindings of '{InjectionPlan.Name(contract)}' exist in container '{Name}'; resolve them as a collection or bind one")) { Consumer = ctx.Consumer, Missing = contract };
             throw new ContainerException(Describe(ctx, contract, $"no binding of '{InjectionPlan.Name(contract)}' in container '{Name}' or its parents")) { Consumer = ctx.Consumer, Missing = contract };
@@ -388,11 +452,7 @@ public sealed class Container : IDisposable
                 }
             }
             if (found) continue;
-            if (p.HasDefaultValue && !HasBinding(p.ParameterType) && CollectionElement(p.ParameterType, out _) == null)
-            {
-                args[i] = p.DefaultValue;
-                continue;
-            }
+            // A default value does not make a service optional: the parameter is refused like any other.
             args[i] = Resolve(p.ParameterType, ctx);
         }
         return args;

@@ -32,3 +32,9 @@ public readonly struct Optional<T> where T : class
 
     public override string ToString() => _value == null ? $"Optional<{typeof(T).Name}>(none)" : $"Optional<{typeof(T).Name}>({_value})";
 }
+
+/// <summary>Makes <see cref="Optional{T}"/> values (an interface converts to one only through here).</summary>
+public static class Optional
+{
+    public static Optional<T> Of<T>(T? value) where T : class => new(value);
+}

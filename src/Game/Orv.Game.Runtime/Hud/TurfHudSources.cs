@@ -29,9 +29,9 @@ public sealed class TurfHudSources : ServiceBase, IService, ITurfHudSources
     private ResidentsCount? _residents;
     private Orv.StatsSystem.Abstractions.ICharacterStats? _stats;
 
-    public void Inject(StrategicOutpostBuildingsManager? buildings = null, StrategicResourceProductionManager? production = null,
-        StrategicResidentManager? residents = null, IMissionSystem? missions = null, IInventory? inventory = null,
-        Orv.StatsSystem.Abstractions.ICharacterStats? characterStats = null)
+    public void Inject(StrategicOutpostBuildingsManager buildings, StrategicResourceProductionManager production,
+        StrategicResidentManager residents, IMissionSystem missions, IInventory inventory,
+        Orv.StatsSystem.Abstractions.ICharacterStats characterStats)
     {
         _stats = characterStats;
         _buildingsManager = buildings;

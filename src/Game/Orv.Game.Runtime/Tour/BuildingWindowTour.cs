@@ -29,23 +29,23 @@ public static class BuildingWindowTour
         var asked = false;
         stops.Add(new TourStop(WindowKeys.BuildQueueWindow, world =>
         {
-            var windows = GameContext.Of(world)?.GetByInterface<IWindowManager>();
+            var windows = TourServices.Context(world)?.GetByInterface<IWindowManager>();
             if (windows == null || !InMap(world)) return false;
             if (windows.TryGetOpenedWindow(WindowKeys.BuildQueueWindow, out var w) && w != null) return true;
             if (!asked)
             {
                 asked = true;
                 // A running upgrade fills the first builder slot.
-                if (GameContext.Of(world)?.GetByInterface<IStrategicOutpostBuildingsManager>()?.Service is IStrategicOutpostBuildingCommands commands)
+                if (TourServices.Context(world)?.GetByInterface<IStrategicOutpostBuildingsManager>()?.Service is IStrategicOutpostBuildingCommands commands)
                     commands.StartConstruction(QueuedBuildingId);
                 _ = windows.ShowAsync(WindowKeys.BuildQueueWindow);
             }
             return false;
-        }, world => GameContext.Of(world)?.GetByInterface<IWindowManager>()?.Hide(WindowKeys.BuildQueueWindow), GameTour.EdgeSizes));
+        }, world => TourServices.Context(world)?.GetByInterface<IWindowManager>()?.Hide(WindowKeys.BuildQueueWindow), GameTour.EdgeSizes));
         var resourcesAsked = false;
         stops.Add(new TourStop(WindowKeys.GetResourcesWindow, world =>
         {
-            var windows = GameContext.Of(world)?.GetByInterface<IWindowManager>();
+            var windows = TourServices.Context(world)?.GetByInterface<IWindowManager>();
             if (windows == null || !InMap(world)) return false;
             if (windows.TryGetOpenedWindow(WindowKeys.GetResourcesWindow, out var w) && w is { IsOpened: true }) return true;
             if (!resourcesAsked)
@@ -54,7 +54,7 @@ public static class BuildingWindowTour
                 _ = windows.ShowAsync(WindowKeys.GetResourcesWindow, opened => (opened as Orv.Core.Runtime.UI.Windows.GetResources.GetResourcesWindow)?.CheckActiveQuestLink());
             }
             return false;
-        }, world => GameContext.Of(world)?.GetByInterface<IWindowManager>()?.Hide(WindowKeys.GetResourcesWindow), GameTour.EdgeSizes));
+        }, world => TourServices.Context(world)?.GetByInterface<IWindowManager>()?.Hide(WindowKeys.GetResourcesWindow), GameTour.EdgeSizes));
         return stops;
     }
 
@@ -64,7 +64,7 @@ public static class BuildingWindowTour
         var initialised = false;
         return new TourStop(name, world =>
         {
-            var windows = GameContext.Of(world)?.GetByInterface<IWindowManager>();
+            var windows = TourServices.Context(world)?.GetByInterface<IWindowManager>();
             if (windows == null || !InMap(world)) return false;
             if (initialised && windows.TryGetOpenedWindow(WindowKeys.TurfInfoWindow, out var w) && w is BuildingWindowClass { IsOpened: true } window
                 && window.BuildingId == buildingId)
@@ -82,7 +82,7 @@ public static class BuildingWindowTour
                 });
             }
             return false;
-        }, world => GameContext.Of(world)?.GetByInterface<IWindowManager>()?.Hide(WindowKeys.TurfInfoWindow), sizes);
+        }, world => TourServices.Context(world)?.GetByInterface<IWindowManager>()?.Hide(WindowKeys.TurfInfoWindow), sizes);
     }
 
     private static bool InMap(World world)

@@ -36,7 +36,7 @@ public static class GameWindowsTour
         return stops;
     }
 
-    private static IWindowManager? Manager(World world) => GameContext.Of(world)?.GetByInterface<IWindowManager>();
+    private static IWindowManager? Manager(World world) => TourServices.Context(world)?.GetByInterface<IWindowManager>();
 
     private static void Add(TourStops stops, string key, Func<IWindowManager, Task> open, int? settle = null)
     {

@@ -38,9 +38,9 @@ public static class HeroTour
         return new TourStop(name, world => InMap(world) && open(world), leave, GameTour.EdgeSizes, SettleFrames: 30);
     }
 
-    private static IWindowManager? Windows(World world) => GameContext.Of(world)?.GetByInterface<IWindowManager>();
+    private static IWindowManager? Windows(World world) => TourServices.Context(world)?.GetByInterface<IWindowManager>();
 
-    private static ICharacterService? Heroes(World world) => GameContext.Of(world)?.GetByInterface<ICharacterService>();
+    private static ICharacterService? Heroes(World world) => TourServices.Context(world)?.GetByInterface<ICharacterService>();
 
     /// <summary>Opens the window once; true once it is open.</summary>
     private static bool Open<T>(World world, Action<T>? init) where T : WindowBase

@@ -26,7 +26,7 @@ public static class HudTour
         ArgumentNullException.ThrowIfNull(stops);
         stops.Add(new TourStop(StopName, world =>
         {
-            if (!InMap(world) || TurfsMapHUDController.Instance is not { Ready: true } hud) return false;
+            if (!InMap(world) || world.Container.Resolve<Orv.LocalMapSystem.Abstractions.TurfMapHud>().Instance is not TurfsMapHUDController { Ready: true } hud) return false;
             var labels = world.FindObjectOfType<HudTourLabels>();
             if (labels == null)
             {
@@ -77,7 +77,7 @@ public sealed class HudTourLabels : Component
     /// <summary>Starts one upgrade through the buildings service, so one label shows its progress.</summary>
     private void StartOneConstruction()
     {
-        var manager = GameContext.Of(World)?.Get<StrategicOutpostBuildingsManager>();
+        var manager = TourServices.Context(World)?.Get<StrategicOutpostBuildingsManager>();
         if (manager == null) return;
         foreach (var context in manager.Model.BuildingContexts.Values)
         {

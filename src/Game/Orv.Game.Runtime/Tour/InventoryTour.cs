@@ -16,7 +16,7 @@ public static class InventoryTour
         var asked = false;
         stops.Add(new TourStop(InventoryWindow.WindowName, world =>
         {
-            var windows = GameContext.Of(world)?.GetByInterface<IWindowManager>();
+            var windows = TourServices.Context(world)?.GetByInterface<IWindowManager>();
             if (windows == null || !InMap(world)) return false;
             if (windows.TryGetOpenedWindow<InventoryWindow>(out var window) && window != null) return true;
             if (!asked)
@@ -25,7 +25,7 @@ public static class InventoryTour
                 _ = windows.ShowAsync<InventoryWindow>();
             }
             return false;
-        }, world => GameContext.Of(world)?.GetByInterface<IWindowManager>()?.Hide<InventoryWindow>(), GameTour.EdgeSizes));
+        }, world => TourServices.Context(world)?.GetByInterface<IWindowManager>()?.Hide<InventoryWindow>(), GameTour.EdgeSizes));
         return stops;
     }
 

@@ -114,3 +114,10 @@ public static class GameTour
                && Screens(world) is not { LoadScreenShown: true };
     }
 }
+
+/// <summary>The tour drives the running game from outside: it reads the game's services from the world's container.</summary>
+internal static class TourServices
+{
+    public static Orv.ServiceLocator.Runtime.GameContext? Context(World world) =>
+        world.Container.TryResolve<Orv.ServiceLocator.Runtime.GameContext>(out var context) ? context : null;
+}

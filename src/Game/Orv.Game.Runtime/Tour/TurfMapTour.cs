@@ -27,7 +27,7 @@ public static class TurfMapTour
         stops.Add(new TourStop(UpgradingStopName, world =>
         {
             if (!InMap(world)) return false;
-            var context = GameContext.Of(world);
+            var context = TourServices.Context(world);
             var views = context?.Get<BuildingViewsManager>();
             var camera = context?.GetByInterface<IMapCameraController>();
             if (views is not { IsInitialized: true } || camera is null) return false;
@@ -40,7 +40,7 @@ public static class TurfMapTour
             return false;
         }, world =>
         {
-            var camera = GameContext.Of(world)?.GetByInterface<IMapCameraController>();
+            var camera = TourServices.Context(world)?.GetByInterface<IMapCameraController>();
             camera?.SetZoomDistance(118f, 0f);
         }, GameTour.EdgeSizes, SettleFrames: 30));
         return stops;

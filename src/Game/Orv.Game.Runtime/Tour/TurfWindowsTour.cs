@@ -23,13 +23,13 @@ public static class TurfWindowsTour
         Add(stops, WindowKeys.ResidentsWindow, null);
         Add(stops, WindowKeys.AssigneResidentWindow, world =>
         {
-            var residents = GameContext.Of(world)?.GetByInterface<IStrategicResidentManager>();
+            var residents = TourServices.Context(world)?.GetByInterface<IStrategicResidentManager>();
             var id = residents?.Model.GetResidents().Select(r => r.Id).DefaultIfEmpty(1).Last() ?? 1;
             return w => (w as AssigneResidentWindow)?.UpdateWindow(id);
         });
         Add(stops, WindowKeys.ChapterPresentationWindow, world =>
         {
-            var chapter = GameContext.Of(world)?.GetByInterface<IQuestSystem>()?.CurrentChapter?.Id ?? 1;
+            var chapter = TourServices.Context(world)?.GetByInterface<IQuestSystem>()?.CurrentChapter?.Id ?? 1;
             return w => (w as ChapterPresentationWindow)?.SetChapter(chapter);
         });
         // The other pages and windows of the turf, photographed at the tour's own size.
@@ -37,7 +37,7 @@ public static class TurfWindowsTour
             w => (w as ResidentsWindow)?.SelectFrame(ResidentsWindow.FrameType.AtributeDetails), edgeSizes: false);
         Add(stops, WindowKeys.ChangeIncomeWindow, WindowKeys.ChangeIncomeWindow, world =>
         {
-            var producers = GameContext.Of(world)?.GetByInterface<Orv.GameUi.Abstractions.TurfWindows.IOutpostWindowsData>()?.ResidentProducers ?? [];
+            var producers = TourServices.Context(world)?.GetByInterface<Orv.GameUi.Abstractions.TurfWindows.IOutpostWindowsData>()?.ResidentProducers ?? [];
             var before = producers.ToDictionary(p => p, p => Math.Max(0, p.Residents.Count - 1));
             var after = producers.ToDictionary(p => p, p => p.Residents.Count + 1);
             return w => (w as ChangeIncomeWindow)?.UpdateIncomes(before, after);
@@ -46,7 +46,7 @@ public static class TurfWindowsTour
             null, edgeSizes: false);
         Add(stops, WindowKeys.NewChapterWindow, WindowKeys.NewChapterWindow, world =>
         {
-            var chapter = GameContext.Of(world)?.GetByInterface<IQuestSystem>()?.CurrentChapter?.Id ?? 1;
+            var chapter = TourServices.Context(world)?.GetByInterface<IQuestSystem>()?.CurrentChapter?.Id ?? 1;
             return w => (w as NewChapterWindow)?.SetChapter(chapter);
         }, null, edgeSizes: false);
         return stops;
@@ -59,7 +59,7 @@ public static class TurfWindowsTour
         var asked = false;
         stops.Add(new TourStop(name, world =>
         {
-            var windows = GameContext.Of(world)?.GetByInterface<IWindowManager>();
+            var windows = TourServices.Context(world)?.GetByInterface<IWindowManager>();
             if (windows == null || !InMap(world)) return false;
             if (windows.TryGetOpenedWindow(key, out var window) && window != null)
             {
@@ -72,7 +72,7 @@ public static class TurfWindowsTour
                 _ = windows.ShowAsync(key, init?.Invoke(world));
             }
             return false;
-        }, world => GameContext.Of(world)?.GetByInterface<IWindowManager>()?.Hide(key), edgeSizes ? GameTour.EdgeSizes : null, SettleFrames: 30));
+        }, world => TourServices.Context(world)?.GetByInterface<IWindowManager>()?.Hide(key), edgeSizes ? GameTour.EdgeSizes : null, SettleFrames: 30));
     }
 
     // The chapter page reveals its story over time; it is photographed once the text is out.

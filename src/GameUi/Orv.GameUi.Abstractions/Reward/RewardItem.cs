@@ -39,11 +39,10 @@ public class RewardItem : Component
 
     public IReward? Reward { get; private set; }
 
-    /// <summary>Sets the services directly (tests, or owners that hold them); otherwise they come from the game context.</summary>
-    public void Inject(IRewardDataManager? rewardDataManager = null, IAssetsManager? assetsManager = null)
+    public void Inject(IRewardDataManager rewardDataManager, IAssetsManager assetsManager)
     {
-        _rewardDataManager = rewardDataManager ?? _rewardDataManager;
-        _assetsManager = assetsManager ?? _assetsManager;
+        _rewardDataManager = rewardDataManager;
+        _assetsManager = assetsManager;
     }
 
     public void UpdateItem(IReward reward)
@@ -57,9 +56,6 @@ public class RewardItem : Component
 
     public void Init(IReward reward)
     {
-        var context = GameContext.Of(World);
-        _assetsManager ??= context?.GetByInterface<IAssetsManager>();
-        _rewardDataManager ??= context?.GetByInterface<IRewardDataManager>();
         Reward = reward;
     }
 

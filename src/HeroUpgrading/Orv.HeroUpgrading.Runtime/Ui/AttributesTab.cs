@@ -17,6 +17,7 @@ public sealed class AttributesTab : Component
 {
     private HeroUpgradeWindow? _window;
     private IInventory? _inventory;
+    private IWindowManager? _windowManager;
     private HeroData? _heroData;
 
     public Button? NextButton { get; set; }
@@ -31,10 +32,16 @@ public sealed class AttributesTab : Component
     public StatPopupsAreaView? StatPopupsAreaView { get; set; }
     public PowerPopupItem? PowerPopup { get; set; }
 
+    public void Inject(IInventory inventory, IWindowManager windowManager)
+    {
+        _inventory = inventory;
+        _windowManager = windowManager;
+    }
+
     public void Initialize(HeroUpgradeWindow window, IInventory? inventory, HeroData heroData)
     {
         _window = window;
-        _inventory = inventory ?? HeroServices.Find<IInventory>(World);
+        _inventory = inventory ?? _inventory;
         _heroData = heroData;
         UpgradeHeroButton?.Button?.OnClick.AddListener(OnUpgradeHeroButtonClicked);
         RecruitHeroButton?.Button?.OnClick.AddListener(OnRecruitHeroButtonClicked);
@@ -129,7 +136,7 @@ public sealed class AttributesTab : Component
         if (template == null)
             return;
         template.Buy();
-        _ = HeroServices.Find<IWindowManager>(World)?.ShowAsync(WindowKeys.HeroUnlockedWindow, w => (w as Orv.GachaSystem.Abstractions.IHeroUnlockedWindow)?.SetHero(template.Id));
+        _ = _windowManager?.ShowAsync(WindowKeys.HeroUnlockedWindow, w => (w as Orv.GachaSystem.Abstractions.IHeroUnlockedWindow)?.SetHero(template.Id));
         _window!.UpdateView();
     }
 

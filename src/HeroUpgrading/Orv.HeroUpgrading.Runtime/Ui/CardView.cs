@@ -61,6 +61,12 @@ public sealed class CardView : Component
     public IHeroPortraitStudio? Studio { get; set; }
     public Orv.AddressablesSystem.Abstractions.ILocalizationService? Localization { get; set; }
 
+    public void Inject(IInventory inventory, Orv.AddressablesSystem.Abstractions.ILocalizationService localization)
+    {
+        _inventory = inventory;
+        Localization = localization;
+    }
+
     public ICharacterTemplate? Template { get; private set; }
     public ICharacterService? Characters { get; private set; }
     public ICharacterInstance? Instance { get; private set; }
@@ -99,7 +105,6 @@ public sealed class CardView : Component
         Wire();
         Template = characterTemplate;
         Characters = characterService;
-        _inventory ??= HeroServices.Find<IInventory>(World);
         Instance = characterService.GetCharacterInstance(characterTemplate.Id);
         HeroPortraits.Show(HeroIcon, Studio, characterTemplate);
         if (NameText != null)
@@ -242,6 +247,13 @@ public sealed class PuzzleView : Component
     public IGachaSystem? Gacha { get; set; }
     public IWindowManager? Windows { get; set; }
 
+    public void Inject(IInventory inventory, IGachaSystem gacha, IWindowManager windows)
+    {
+        Inventory = inventory;
+        Gacha = gacha;
+        Windows = windows;
+    }
+
     public float Fill { get; private set; }
     public event Action? OnNavigate;
 
@@ -254,7 +266,6 @@ public sealed class PuzzleView : Component
         _wired = true;
         AddButton?.OnClick.AddListener(() =>
         {
-            Windows ??= HeroServices.Find<IWindowManager>(World);
             _ = Windows?.ShowAsync(WindowKeys.GachaMainWindow);
             OnNavigate?.Invoke();
         });
@@ -267,8 +278,6 @@ public sealed class PuzzleView : Component
     private void Draw(Orv.Cost.Abstractions.ICost? cost)
     {
         Wire();
-        Inventory ??= HeroServices.Find<IInventory>(World);
-        Gacha ??= HeroServices.Find<IGachaSystem>(World);
         AddButtonObject?.SetActive(Gacha != null && Gacha.TryGetActiveGachaModel(out _));
         var first = cost?.Items.Count > 0 ? cost.Items[0] : null;
         var needed = first?.Amount ?? 0;

@@ -70,12 +70,9 @@ public static class HeroLook
     public static string Number(float value) => value.ToString(CultureInfo.InvariantCulture);
 }
 
-/// <summary>Finds the services of the hero screens in the application context of a world.</summary>
+/// <summary>Text helpers of the hero screens.</summary>
 internal static class HeroServices
 {
-    public static T? Find<T>(World world, BaseContext? context = null) where T : class =>
-        (context ?? GameContext.Of(world))?.GetByInterface<T>();
-
     /// <summary>The translation of a key when the localization has it, else the key itself.</summary>
     public static string Text(ILocalizationService? localization, string key) =>
         localization != null && localization.HasIdent(key) ? localization.Translate(key) : key;

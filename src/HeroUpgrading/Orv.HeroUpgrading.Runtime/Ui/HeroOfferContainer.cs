@@ -29,7 +29,7 @@ public sealed class HeroOfferContainer : Component
     /// <summary>The offer the icon was made for, or null.</summary>
     public OfferData? IconOffer { get; private set; }
 
-    public void Inject(IOffersModel? offersModel = null, IResourceLoader? resourceLoader = null)
+    public void Inject(IOffersModel offersModel, IResourceLoader resourceLoader)
     {
         if (_offersModel != null)
             _offersModel.OnOfferChanged -= OnOfferChanged;
@@ -41,12 +41,6 @@ public sealed class HeroOfferContainer : Component
         foreach (var offer in _offersModel.GetAllActiveOffers())
             if (Qualifies((int)offer.OfferId) is { } data)
                 _offers.Add(data);
-    }
-
-    protected override void Awake()
-    {
-        if (_offersModel == null && HeroServices.Find<IOffersModel>(World) is { } model)
-            Inject(model, HeroServices.Find<IResourceLoader>(World));
     }
 
     private OfferData? Qualifies(int offerId)
@@ -150,6 +144,14 @@ public sealed class HeroPowerInfoButton : Component
     public ILocalizationService? Localization { get; set; }
     public IHintsLayer? Hints { get; set; }
 
+    public void Inject(ILocalizationService localization, IUILayersManager layers)
+    {
+        Localization = localization;
+        _layers = layers;
+    }
+
+    private IUILayersManager? _layers;
+
     protected override void Awake()
     {
         if (_wired)
@@ -160,8 +162,7 @@ public sealed class HeroPowerInfoButton : Component
 
     public void ShowHint()
     {
-        Localization ??= HeroServices.Find<ILocalizationService>(World);
-        Hints ??= HeroServices.Find<IUILayersManager>(World)?.HintsLayer;
+        Hints ??= _layers?.HintsLayer;
         var rect = GetComponent<RectTransform>();
         if (Hints == null || rect == null)
             return;

@@ -30,14 +30,18 @@ public sealed class SkillView : Component
     public ICharacterService? Characters { get; set; }
     public IInventory? Inventory { get; set; }
 
+    public void Inject(ICharacterService characters, IInventory inventory)
+    {
+        Characters = characters;
+        Inventory = inventory;
+    }
+
     public bool IsUnlocked { get; private set; }
     public bool IsSelected { get; private set; }
     public IAbilityInstance? AbilityInstance => _abilityInstance;
 
     public void Construct(IAbilityTemplate? abilityTemplate, ICharacterTemplate characterTemplate)
     {
-        Characters ??= HeroServices.Find<ICharacterService>(World);
-        Inventory ??= HeroServices.Find<IInventory>(World);
         var type = abilityTemplate?.Type ?? AbilityType.None;
         var unlocked = abilityTemplate != null && IsAbilityUnlocked(abilityTemplate, characterTemplate);
         SetUnlocked(unlocked);
@@ -215,13 +219,20 @@ public sealed class SkillsTab : Component
     public long CurrentHeroId { get; private set; }
     public string LevelKey { get; private set; } = string.Empty;
 
+    public void Inject(ICharacterService characterService, ILocalizationService localization, IInventory inventory)
+    {
+        _characterService = characterService;
+        _localization = localization;
+        _inventory = inventory;
+    }
+
     public void Initialize(HeroUpgradeWindow window)
     {
         _window = window;
         _abilityController = new AbilityController(window);
-        _characterService = window.Characters ?? HeroServices.Find<ICharacterService>(World);
-        _localization = window.Localization ?? HeroServices.Find<ILocalizationService>(World);
-        _inventory = window.Inventory ?? HeroServices.Find<IInventory>(World);
+        _characterService = window.Characters ?? _characterService;
+        _localization = window.Localization ?? _localization;
+        _inventory = window.Inventory ?? _inventory;
         UpgradeAbilityButton?.Button?.OnClick.AddListener(UpgradeAbility);
         if (RequirementView != null)
             RequirementView.OnNavigate += OnRequirementNavigation;

@@ -56,20 +56,18 @@ public sealed class StarsTab : Component, IDisposable
     public IReadOnlyList<UpgradeCostView> ShardCostItems => _createdShardCostItems;
     public IReadOnlyList<UpgradeCostView> UniversalCostItems => _createdUniversalCostItems;
 
-    public void Inject(IInventory? inventory = null, ILocalizationService? localization = null, IGachaSystem? gachaSystem = null)
+    public void Inject(IInventory inventory, ILocalizationService localization, IGachaSystem gachaSystem, IWindowManager windowManager)
     {
-        _inventory = inventory ?? _inventory;
-        _localization = localization ?? _localization;
-        _gachaSystem = gachaSystem ?? _gachaSystem;
+        _inventory = inventory;
+        _localization = localization;
+        _gachaSystem = gachaSystem;
+        _windowManager = windowManager;
     }
 
     public void Initialize(HeroUpgradeWindow window, IWindowManager? windowManager)
     {
         _window = window;
-        _windowManager = windowManager;
-        _inventory ??= window.Inventory ?? HeroServices.Find<IInventory>(World);
-        _localization ??= window.Localization ?? HeroServices.Find<ILocalizationService>(World);
-        _gachaSystem ??= HeroServices.Find<IGachaSystem>(World);
+        _windowManager = windowManager ?? _windowManager;
         ShardsButton?.Button?.OnClick.AddListener(UpgradeStarUsingShards);
         UniversalButton?.Button?.OnClick.AddListener(UpgradeStarUsingUniversal);
         NextButton?.OnClick.AddListener(() => _window?.OnNavigateCharacter(true));
@@ -214,7 +212,7 @@ public sealed class StarsTab : Component, IDisposable
             NavigateToShards();
     }
 
-    public void NavigateToShards() => _ = (_windowManager ?? HeroServices.Find<IWindowManager>(World))?.ShowAsync(WindowKeys.GachaMainWindow);
+    public void NavigateToShards() => _ = _windowManager?.ShowAsync(WindowKeys.GachaMainWindow);
 
     public void UpgradeStar(bool useUniversal)
     {
@@ -237,7 +235,7 @@ public sealed class StarsTab : Component, IDisposable
         UpdateView();
         if (currentStar < nextStar)
         {
-            _ = (_windowManager ?? HeroServices.Find<IWindowManager>(World))?.ShowAsync<StarCompletedWindow>(w =>
+            _ = _windowManager?.ShowAsync<StarCompletedWindow>(w =>
                 w.SetStats(instance, previousStats, new Dictionary<CharacterStatType, int>(instance.Stats), previousPower, instance.Power));
             return;
         }

@@ -140,11 +140,16 @@ public sealed class UpgradeNotificationView : Component
         return inventory == null ? null : _checker = new UpgradeAvailabilityChecker(FindCharacters(), inventory, StoryQuestProgress.Instance);
     }
 
-    private ICharacterService? FindCharacters() => Characters ??= OwnerWorld(w => HeroServices.Find<ICharacterService>(w));
-    private IInventory? FindInventory() => Inventory ??= OwnerWorld(w => HeroServices.Find<IInventory>(w));
-    private IWindowManager? FindWindows() => Windows ??= OwnerWorld(w => HeroServices.Find<IWindowManager>(w));
+    public void Inject(ICharacterService characters, IInventory inventory, IWindowManager windows)
+    {
+        Characters = characters;
+        Inventory = inventory;
+        Windows = windows;
+    }
 
-    private T? OwnerWorld<T>(Func<World, T?> find) where T : class => IsDestroyed ? null : find(World);
+    private ICharacterService? FindCharacters() => Characters;
+    private IInventory? FindInventory() => Inventory;
+    private IWindowManager? FindWindows() => Windows;
 }
 
 /// <summary>The red dot that tells that a gacha spin can be taken.</summary>
@@ -156,11 +161,19 @@ public sealed class GachaAvailabilityNotification : Component
     public SceneObject? Notification { get; set; }
     public IGachaSystem? Gacha { get; set; }
 
+    private IWindowManager? _windows;
+
+    public void Inject(IGachaSystem gacha, IWindowManager windows)
+    {
+        Gacha = gacha;
+        _windows = windows;
+    }
+
     protected override void OnEnable()
     {
         if (!AutoUpdate)
             return;
-        _followedWindows = HeroServices.Find<IWindowManager>(World);
+        _followedWindows = _windows;
         if (_followedWindows != null)
             _followedWindows.OnCloseWindow += OnWindowClosed;
         UpdateView();
@@ -181,7 +194,6 @@ public sealed class GachaAvailabilityNotification : Component
 
     public void UpdateView()
     {
-        Gacha ??= HeroServices.Find<IGachaSystem>(World);
         Notification?.SetActive(Gacha is { IsGachaSpinAvailable: true });
     }
 }

@@ -56,7 +56,7 @@ public sealed class AbilityService : ModelBase, IAbilityService
 
     /// <summary>The services the module needs; the hero roster is asked for when the join starts.</summary>
     public void Inject(IGameServer gameServer, IDataCache dataCache, ITimeSystem timeSystem, IInventory inventory,
-        IRewardDataManager rewardDataManager, IRequirementsFactory requirementsFactory, ICharacterService characterService, IAnalytics? analytics = null)
+        IRewardDataManager rewardDataManager, IRequirementsFactory requirementsFactory, ICharacterService characterService, IAnalytics analytics)
     {
         _gameServer = gameServer;
         _dataCache = dataCache;

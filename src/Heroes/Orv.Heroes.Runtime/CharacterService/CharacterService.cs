@@ -57,8 +57,8 @@ public sealed class CharacterService : ModelBase, ICharacterService, IRewardInfo
     private Orv.QuestSystem.Abstractions.IQuestSystem? _quests;
 
     public void Inject(IGameServer gameServer, IDataCache dataCache, ITimeSystem timeSystem, IAbilityService abilityService,
-        IInventory inventory, IRewardDataManager rewardDataManager, IRequirementsFactory requirementsFactory, IAnalytics? analytics = null,
-        IRequirementVisitorRegistry? visitorRegistry = null, Orv.QuestSystem.Abstractions.IQuestSystem? quests = null)
+        IInventory inventory, IRewardDataManager rewardDataManager, IRequirementsFactory requirementsFactory, IAnalytics analytics,
+        IRequirementVisitorRegistry visitorRegistry, Orv.QuestSystem.Abstractions.IQuestSystem quests)
     {
         if (visitorRegistry != null) HeroRequirementVisitors.RegisterAll(visitorRegistry);
         _quests = quests;

@@ -45,7 +45,7 @@ public sealed class CharacterStats : ModelBase, ICharacterStats
     public bool IsInitialized { get; private set; }
 
     public void Inject(IInventory inventory, IGameServer gameServer, IDataCache dataCache, ITimeSystem timeSystem,
-        IRequirementsFactory requirementsFactory, IAnalytics? analytics = null)
+        IRequirementsFactory requirementsFactory, IAnalytics analytics)
     {
         _inventory = inventory;
         _gameServer = gameServer;

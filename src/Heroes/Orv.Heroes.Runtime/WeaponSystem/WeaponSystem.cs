@@ -158,7 +158,7 @@ public sealed class WeaponSystem : ModelBase, IWeaponSystem, IRewardInfoHelper
     public bool IsInitialized { get; private set; }
 
     public void Inject(IGameServer gameServer, IDataCache dataCache, ITimeSystem timeSystem, IInventory inventory,
-        ILocalizationService localizationService, IRewardDataManager rewardDataManager, IRequirementsFactory requirementsFactory, IAnalytics? analytics = null)
+        ILocalizationService localizationService, IRewardDataManager rewardDataManager, IRequirementsFactory requirementsFactory, IAnalytics analytics)
     {
         _gameServer = gameServer;
         _dataCache = dataCache;

@@ -2,7 +2,6 @@ using System.Globalization;
 using System.Text.Json;
 using System.Text.Json.Serialization;
 using Orv.RequirementFactoty.Abstraction;
-using Orv.ServiceLocator.Runtime;
 
 namespace Orv.RequirementSystem.Abstractions;
 
@@ -117,7 +116,8 @@ public static class RequirementOperator
 /// <summary>
 /// A requirement. It asks the visitor factory for the checker of its kind the first time it is tested, described or
 /// started, and keeps that visitor (and the factory) for its life. The factory is the one given with
-/// <see cref="UseFactory"/>, else the one the application context holds.
+/// <see cref="UseFactory"/> (the requirements factory gives itself to every requirement it wraps); without one the
+/// requirement does not hold and is described by its default keys.
 /// </summary>
 [JsonConverter(typeof(RequirementJsonConverter))]
 public sealed class Requirement : IRequirement
@@ -150,7 +150,6 @@ public sealed class Requirement : IRequirement
         get
         {
             if (_visitor != null) return _visitor;
-            _factory ??= GameContext.Instance?.GetByInterface<IFactoryVisitor>();
             if (_factory == null) return null;
             _visitor = _factory.CreateVisitor(Name);
             return _visitor;

@@ -108,7 +108,7 @@ public class ExchangeService : ModelBase, IExchangeService, IService
     public ServiceStatus Status { get; private set; }
 
     public void Inject(IGameServer gameServer, IDataCache dataCache, ITimeSystem timeSystem, IInventory inventory,
-        IRewardDataManager rewardDataManager, IAnalytics? analytics = null)
+        IRewardDataManager rewardDataManager, IAnalytics analytics)
     {
         _gameServer = gameServer;
         _dataCache = dataCache;

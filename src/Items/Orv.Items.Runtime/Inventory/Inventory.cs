@@ -209,7 +209,7 @@ public class Inventory : ModelBase, IInventory, IService, IRewardInfoHelper
     private IBankCatalogue? _bank;
     private ITimeSystem? _timeSystem;
     private IKeyValueStore? _store;
-    private IWindowManager? _windowManager;
+    private GameContext? _context;
     private InventoryRewardProvider? _provider;
     private LootBoxRewardCalculator? _calculator;
 
@@ -218,16 +218,18 @@ public class Inventory : ModelBase, IInventory, IService, IRewardInfoHelper
     public event Action? OnIndicatorUpdate;
 
     public void Inject(IGameServer gameServer, IDataCache dataCache, IRewardDataManager rewardDataManager, ITimeSystem timeSystem,
-        IAnalytics? analytics = null, IBankCatalogue? bank = null, IKeyValueStore? store = null, IWindowManager? windowManager = null)
+        IAnalytics analytics, Optional<IBankCatalogue> bank, IKeyValueStore store, GameContext context)
     {
         _gameServer = gameServer;
         _dataCache = dataCache;
         _rewards = rewardDataManager;
         _timeSystem = timeSystem;
         _analytics = analytics;
-        _bank = bank;
+        // Nothing can be bought without the shop's catalogue.
+        _bank = bank.Value;
         _store = store;
-        _windowManager = windowManager;
+        // The window manager is a service component of the application context, there once the context has started.
+        _context = context;
     }
 
     public InventoryModel Model => _model;
@@ -362,7 +364,7 @@ public class Inventory : ModelBase, IInventory, IService, IRewardInfoHelper
 
     private void ShowShopWindow()
     {
-        var windows = _windowManager ?? GameContext.Instance?.GetByInterface<IWindowManager>();
+        var windows = _context?.GetByInterface<IWindowManager>();
         if (windows == null) return;
         _ = windows.ShowAsync(WindowKeys.MessageWindow, w => (w as IMessageWindow)?.Init("UI_Tips", "UI_Buy_Diamonds", "UI_Buttons_Go", () =>
         {

@@ -26,7 +26,7 @@ public class RefillablesSystem : ModelBase, IRefillablesSystem
 
     public bool IsInitialized { get; private set; }
 
-    public void Inject(ITimeSystem timeSystem, IDataCache dataCache, IGameServer gameServer, Container? container = null)
+    public void Inject(ITimeSystem timeSystem, IDataCache dataCache, IGameServer gameServer, Container container)
     {
         _timeSystem = timeSystem;
         _dataCache = dataCache;

@@ -32,7 +32,7 @@ public class RequirementDispatcher : ServiceBase, IRequirementDispatcher, IServi
     private static readonly Comparison<ListenerInfo> ByPriority = static (a, b) => b.Priority.CompareTo(a.Priority);
 
     /// <summary>The wait between passes comes from the world's clock (resuming on the main thread).</summary>
-    public void Inject(Container? container = null)
+    public void Inject(Container container)
     {
         if (container?.World is { } world) _delay = (delay, token) => world.Delay(delay, unscaled: true, token);
     }

@@ -1,7 +1,6 @@
 using Orv.Inventory.Abstractions;
 using Orv.RequirementFactoty.Abstraction;
 using Orv.RequirementSystem.Abstractions;
-using Orv.ServiceLocator.Runtime;
 
 namespace Orv.RequirementSystem.Factory.Runtime.Visitors;
 
@@ -25,12 +24,11 @@ public sealed class HasResourceVisitor : RequirementVisitorBase<IRequirement>
 
     private IInventory? _inventory;
 
-    public void Inject(IInventory? inventory = null) => _inventory = inventory;
+    public void Inject(IInventory inventory) => _inventory = inventory;
 
     public override bool Check(IRequirement requirement)
     {
         if (requirement.Name != REQUIREMENT_NAME || requirement.Args is not { EntityId: { } id } args) return false;
-        _inventory ??= GameContext.Instance?.GetByInterface<IInventory>();
         if (_inventory?.GetItemByTypeAndId(args.Type ?? string.Empty, id) is not { } item) return false;
         requirement.SetProgress(item.Quantity);
         return RequirementOperator.Evaluate(item.Quantity, args.Operator, args.Operands);

@@ -17,7 +17,7 @@ public class RewardDataManager : ServiceBase, IRewardDataManager, IService
     private readonly Dictionary<string, IRewardInfoHelper> _infoHelpers = new(StringComparer.Ordinal);
     private ILocalizationService? _localization;
 
-    public void Inject(ILocalizationService? localizationService = null) => _localization = localizationService;
+    public void Inject(ILocalizationService localizationService) => _localization = localizationService;
 
     public void RegisterProvider(IRewardProvider provider, IRewardInfoHelper? infoHelper)
     {

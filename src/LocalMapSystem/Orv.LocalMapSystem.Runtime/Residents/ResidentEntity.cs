@@ -121,6 +121,10 @@ public class ResidentEntity : Component
         _random = random;
     }
 
+    private TurfMapHud? _hud;
+
+    public void Inject(TurfMapHud hud) => _hud = hud;
+
     public void Initialize(int residentId, bool isWaiting, DayNightPhase phase, IResidentPointsSource? residentManager,
         ITurfFloatingTexts? floatingTexts, ResidentTallies tallies, float dayDuration)
     {
@@ -246,14 +250,14 @@ public class ResidentEntity : Component
     private bool CheckVisible()
     {
         if (_mainCam is null || _mainCam.SceneObject.IsDestroyed) _mainCam = RenderRegistry.Of(World).MainCamera;
-        if (_mainCam is null || TurfMapHud.Instance is null) return false;
+        if (_mainCam is null || _hud?.Instance is null) return false;
         _screenPos = _mainCam.WorldToScreenPoint((NamePlatePosition ?? Transform).Position);
         return WorldLabelVisibility.IsVisible(_screenPos, World.AppInfo.ScreenWidth, World.AppInfo.ScreenHeight);
     }
 
     private void UpdatePlate()
     {
-        if (IsVisible && TurfMapHud.Instance is { } hud)
+        if (IsVisible && _hud?.Instance is { } hud)
         {
             _namePlate ??= hud.CreateResidentMapObjectItemById(ResidentId);
             _namePlate?.RuntimeUpdate(_screenPos);
@@ -264,7 +268,7 @@ public class ResidentEntity : Component
     private void RemovePlate()
     {
         if (_namePlate is null) return;
-        TurfMapHud.Instance?.RemoveResidentMapObjectItem(_namePlate);
+        _hud?.Instance?.RemoveResidentMapObjectItem(_namePlate);
         _namePlate = null;
     }
 

@@ -50,7 +50,8 @@ public sealed class BuildingViewItem : Component
     private IMissionSystem? _missionSystem;
     private IRequirementDispatcher? _requirementDispatcher;
     private IInterceptInputService? _interceptInput;
-    private GameContext? _gameContext;
+    private Orv.AddressablesSystem.Abstractions.ILocalizationService? _localization;
+    private TurfMapHud? _hud;
     private IWindowManager? _windowManager;
     private readonly Action _updateView;
     private readonly Action _onFocusEnter, _onFocusExit, _onStart, _onFinish, _onInstant;
@@ -107,13 +108,14 @@ public sealed class BuildingViewItem : Component
     public void Initialize(BuildingViewsManager manager)
     {
         _manager = manager;
-        _gameContext = GameContext.Of(World);
         _mainCam = RenderRegistry.Of(World).MainCamera;
-        _interceptInput = _gameContext?.GetByInterface<IInterceptInputService>();
-        _missionSystem = manager.MissionSystem ?? _gameContext?.GetByInterface<IMissionSystem>();
-        _requirementDispatcher = manager.RequirementDispatcher ?? _gameContext?.GetByInterface<IRequirementDispatcher>();
-        _buildings = manager.Buildings ?? _gameContext?.GetByInterface<ITurfBuildings>();
+        _interceptInput = manager.InterceptInput;
+        _missionSystem = manager.MissionSystem;
+        _requirementDispatcher = manager.RequirementDispatcher;
+        _buildings = manager.Buildings;
         _windowManager = manager.WindowManager;
+        _localization = manager.Localization;
+        _hud = manager.Hud;
         _constructionSoundStart = manager.ConstructionSoundStart;
         _constructionSoundFinish = manager.ConstructionSoundFinish;
         MapCameraController ??= manager.MapCameraController;
@@ -254,7 +256,7 @@ public sealed class BuildingViewItem : Component
     {
         if (HideUIItemForLock && _context is { Level: 0 } && (!AllMissionsComplete || !NextLevelRequirementsHold)) return false;
         if (_mainCam is null || _mainCam.SceneObject.IsDestroyed) _mainCam = RenderRegistry.Of(World).MainCamera;
-        if (_mainCam is null || TurfMapHud.Instance is null) return false;
+        if (_mainCam is null || _hud?.Instance is null) return false;
         var anchor = NamePlatePosition ?? Transform;
         _screenPos = _mainCam.WorldToScreenPoint(anchor.Position);
         return WorldLabelVisibility.IsVisible(_screenPos, World.AppInfo.ScreenWidth, World.AppInfo.ScreenHeight);
@@ -278,7 +280,7 @@ public sealed class BuildingViewItem : Component
                 DropLabel();
                 return;
             }
-            if (_buildingUIItem is null && TurfMapHud.Instance is { } hud)
+            if (_buildingUIItem is null && _hud?.Instance is { } hud)
             {
                 _buildingUIItem = hud.CreateTurfHUDItemById(Id);
                 if (_buildingUIItem is not null) Updated += _buildingUIItem.UpdateItem;
@@ -295,7 +297,7 @@ public sealed class BuildingViewItem : Component
     {
         if (_buildingUIItem is not { } item) return;
         Updated -= item.UpdateItem;
-        TurfMapHud.Instance?.RemoveTurfHUDItem(item);
+        _hud?.Instance?.RemoveTurfHUDItem(item);
         _buildingUIItem = null;
     }
 
@@ -339,7 +341,7 @@ public sealed class BuildingViewItem : Component
             FocusSound?.Play();
             return;
         }
-        TurfMapHud.Instance?.ShowMessage(_gameContext?.GetByInterface<Orv.AddressablesSystem.Abstractions.ILocalizationService>()?.Translate(LockedMessageKey) ?? LockedMessageKey);
+        _hud?.Instance?.ShowMessage(_localization?.Translate(LockedMessageKey) ?? LockedMessageKey);
     }
 
     public void FocusItem()
@@ -362,7 +364,7 @@ public sealed class BuildingViewItem : Component
         _delayOpenWindowTween = null;
         _interceptInput?.ApplyStash();
         _flyRoof?.UpRoof();
-        var windows = _windowManager ?? _gameContext?.GetByInterface<IWindowManager>() ?? GameContext.Of(World)?.GetByInterface<IWindowManager>();
+        var windows = _windowManager;
         if (windows is null)
         {
             Debugger.LogWarning("Building view " + Id + ": no window manager to open " + WindowKeys.TurfInfoWindow);
@@ -412,7 +414,7 @@ public sealed class BuildingViewItem : Component
 
     public void FocusCameraOnTurfWithoutZoom(float time)
     {
-        var camera = GameContext.Of(World)?.GetByInterface<IMapCameraController>() ?? MapCameraController;
+        var camera = MapCameraController;
         if (camera is null || CameraCenter is null) return;
         camera.SetPositionCameraTarget(CameraCenter.Position, time);
     }

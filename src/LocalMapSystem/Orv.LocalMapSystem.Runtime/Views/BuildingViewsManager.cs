@@ -22,13 +22,34 @@ public sealed class BuildingViewsManager : Component, IService
 
     public SoundEmitter? ConstructionSoundStart { get; set; }
     public SoundEmitter? ConstructionSoundFinish { get; set; }
-    /// <summary>The buildings; when not set, taken from the game context.</summary>
+    /// <summary>The buildings, given by the scene.</summary>
     public ITurfBuildings? Buildings { get; set; }
     public IMissionSystem? MissionSystem { get; set; }
     public IRequirementDispatcher? RequirementDispatcher { get; set; }
     public MapCameraController? MapCameraController { get; set; }
-    /// <summary>The window manager the building window opens through; when not set, taken from the game context.</summary>
+    /// <summary>The window manager the building window opens through.</summary>
     public Orv.Ui.Runtime.Windows.IWindowManager? WindowManager { get; set; }
+    public Orv.Ui.Runtime.Tools.IInterceptInputService? InterceptInput { get; set; }
+    public Orv.AddressablesSystem.Abstractions.ILocalizationService? Localization { get; set; }
+    /// <summary>Where the turf-map HUD is found.</summary>
+    public TurfMapHud? Hud { get; private set; }
+
+    private GameContext? _context;
+
+    /// <summary>The manager binds itself into the application context when the scene starts; its views take their services here.
+    /// The tutorial input filter may be absent: the game does not place one yet.</summary>
+    public void Inject(GameContext context, IMissionSystem missionSystem, IRequirementDispatcher requirementDispatcher,
+        Orv.Ui.Runtime.Windows.IWindowManager windowManager, Optional<Orv.Ui.Runtime.Tools.IInterceptInputService> interceptInput,
+        Orv.AddressablesSystem.Abstractions.ILocalizationService localization, TurfMapHud hud)
+    {
+        _context = context;
+        MissionSystem = missionSystem;
+        RequirementDispatcher = requirementDispatcher;
+        WindowManager = windowManager;
+        InterceptInput = interceptInput.Value;
+        Localization = localization;
+        Hud = hud;
+    }
     public BuildingHighlightController? HighlightController { get; set; }
 
     public bool IsInitialized => _isInitialized;
@@ -38,7 +59,7 @@ public sealed class BuildingViewsManager : Component, IService
     {
         _buildingViews = SceneObject.GetComponentsInChildren<BuildingViewItem>(includeInactive: false);
         foreach (var view in _buildingViews) view.Initialize(this);
-        GameContext.Of(World)?.Bind(this);
+        _context?.Bind(this);
         _isInitialized = true;
     }
 

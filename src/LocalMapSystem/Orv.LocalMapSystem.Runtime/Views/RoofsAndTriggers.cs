@@ -157,9 +157,11 @@ public sealed class MoveLightCollider : Component
     public Transform? ColTransform { get; set; }
     public IDayNightService? DayNight { get; set; }
 
+    public void Inject(IDayNightService dayNight) => DayNight = dayNight;
+
     protected override void Awake()
     {
-        _dayNight = DayNight ?? GameContext.Of(World)?.GetByInterface<IDayNightService>();
+        _dayNight = DayNight;
         _startLocalPositionY = ColTransform?.LocalPosition.Y ?? 0f;
         if (_dayNight is not null) _dayNight.StateChanged += MoveUp;
     }

@@ -32,20 +32,11 @@ public sealed class LootService : Component, ILootService, IService
     /// <summary>Bursts still dropping.</summary>
     public int RunningBursts => _bursts.Count;
 
-    public void Inject(ILootViewPool? pool = null, ILootViewPositioner? positioner = null, ICombatPlayer? player = null)
+    public void Inject(ILootViewPool pool, ILootViewPositioner positioner, ICombatPlayer player)
     {
         _pool = pool;
         _positioner = positioner;
         Player = player;
-    }
-
-    protected override void Start()
-    {
-        var scene = SceneContext.Instance;
-        if (scene == null) return;
-        _pool ??= scene.GetByInterface<ILootViewPool>();
-        _positioner ??= scene.GetByInterface<ILootViewPositioner>();
-        Player ??= scene.GetByInterface<ICombatPlayer>();
     }
 
     protected override void Update() => Tick(World.Time.DeltaTime);

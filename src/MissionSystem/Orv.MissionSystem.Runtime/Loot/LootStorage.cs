@@ -13,7 +13,7 @@ public sealed class LootStorage : ILootStorage
     private readonly HashSet<string> _missionLootRewards = new(StringComparer.Ordinal);
     private ICombatLootCatalog? _catalog;
 
-    public void Inject(ICombatLootCatalog? catalog = null) => _catalog = catalog;
+    public void Inject(ICombatLootCatalog catalog) => _catalog = catalog;
 
     public event Action<string, long, long>? LootValueChanged;
 

@@ -74,18 +74,19 @@ public sealed class QuestSystem : ModelBase, IQuestSystem, IRewardInfoHelper, Or
     private IRequirementsFactory? _requirementsFactory;
     private IFactoryVisitor? _factoryVisitor;
     private IMissionStates? _states;
-    private IWindowManager? _windowManager;
+    private Orv.ServiceLocator.Runtime.GameContext? _context;
     private ILocalizationService? _localization;
     private QuestRewardProvider? _rewardProvider;
     private long _currentChapterId = NoChapter;
     private Func<TimeSpan, CancellationToken, Task> _delay = Task.Delay;
 
-    public void Inject(ITimeSystem? timeSystem = null, IDataCache? dataCache = null, IGameServer? gameServer = null, IAnalytics? analytics = null,
-        IRewardDataManager? rewardDataManager = null, IMechanicUnlockService? mechanicUnlockService = null,
-        IRequirementDispatcher? dispatcher = null, IRequirementsFactory? requirementsFactory = null, IFactoryVisitor? factoryVisitor = null,
-        IRequirementVisitorRegistry? visitorRegistry = null, IWindowManager? windowManager = null, ILocalizationService? localization = null)
+    public void Inject(ITimeSystem timeSystem, IDataCache dataCache, IGameServer gameServer, IAnalytics analytics,
+        IRewardDataManager rewardDataManager, IMechanicUnlockService mechanicUnlockService,
+        IRequirementDispatcher dispatcher, IRequirementsFactory requirementsFactory, IFactoryVisitor factoryVisitor,
+        IRequirementVisitorRegistry visitorRegistry, Orv.ServiceLocator.Runtime.GameContext context, ILocalizationService localization)
     {
-        _windowManager = windowManager;
+        // The window manager and the game states are there once the start-up has bound them in the application context.
+        _context = context;
         _localization = localization;
         _timeSystem = timeSystem;
         _dataCache = dataCache;
@@ -170,7 +171,7 @@ public sealed class QuestSystem : ModelBase, IQuestSystem, IRewardInfoHelper, Or
     {
         base.Initialize();
         if (_rewardProvider != null) _rewardDataManager?.RegisterProvider(_rewardProvider, this);
-        _states ??= Orv.ServiceLocator.Runtime.GameContext.Instance?.GetByInterface<IMissionStates>();
+        _states ??= _context?.GetByInterface<IMissionStates>();
         NextResetDailyTime = DailyReset.Next(Now);
         InitQuests();
         InitChains();
@@ -410,13 +411,13 @@ public sealed class QuestSystem : ModelBase, IQuestSystem, IRewardInfoHelper, Or
     // A quest's text: its key translated and filled with the condition's parameters; the key itself without texts.
     private string FormatQuestText(string key, object[] parameters)
     {
-        var texts = _localization ?? Orv.ServiceLocator.Runtime.GameContext.Instance?.GetByInterface<ILocalizationService>();
+        var texts = _localization;
         return texts?.TranslateFormat(key, parameters) ?? key;
     }
 
     public void ShowQuestWindow()
     {
-        var windows = _windowManager ?? Orv.ServiceLocator.Runtime.GameContext.Instance?.GetByInterface<IWindowManager>();
+        var windows = _context?.GetByInterface<IWindowManager>();
         if (windows == null)
         {
             Debugger.LogWarning("Quests window not shown: no window manager.");

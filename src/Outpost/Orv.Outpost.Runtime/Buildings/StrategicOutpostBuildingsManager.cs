@@ -18,7 +18,7 @@ public sealed class AdditionalBuilderObserver : IAdditionalBuilderObserver
 {
     private IAdditionalBuilderWindows? _windows;
 
-    public void Inject(IAdditionalBuilderWindows? windows = null) => _windows = windows;
+    public void Inject(IAdditionalBuilderWindows windows) => _windows = windows;
 
     public void Init()
     {
@@ -92,10 +92,10 @@ public sealed class StrategicOutpostBuildingsManager : ModelBase, IStrategicOutp
     }
 
     public void Inject(IInventory inventory, ITimeSystem timersManager, IDataCache dataCache, IGameServer gameServer, IRewardDataManager rewardManager,
-        IBonusesManager bonusesManager, IStrategicSpeedUpsManager? speedUpsManager = null, IAnalytics? analytics = null,
-        IRequirementDispatcher? requirementDispatcher = null, IAdditionalBuilderWindows? builderWindows = null,
-        Orv.RequirementFactoty.Abstraction.IRequirementVisitorRegistry? visitors = null,
-        Orv.AddressablesSystem.Abstractions.ILocalizationService? localization = null)
+        IBonusesManager bonusesManager, IStrategicSpeedUpsManager speedUpsManager, IAnalytics analytics,
+        IRequirementDispatcher requirementDispatcher, IAdditionalBuilderWindows builderWindows,
+        Orv.RequirementFactoty.Abstraction.IRequirementVisitorRegistry visitors,
+        Orv.AddressablesSystem.Abstractions.ILocalizationService localization)
     {
         if (localization != null) _model.SetTextLookup(key =>
         {

@@ -62,7 +62,7 @@ public sealed class StrategicOutpostBuildingsMechanicModel : IStrategicOutpostBu
 
     public StrategicOutpostBuildingsMechanicModel(StrategicOutpostBuildingsLib lib) => _lib = lib;
 
-    public void Inject(IBonusesManager? bonusesManager = null, IInventory? inventory = null)
+    public void Inject(IBonusesManager bonusesManager, IInventory inventory)
     {
         _bonusesManager = bonusesManager;
         _inventory = inventory;

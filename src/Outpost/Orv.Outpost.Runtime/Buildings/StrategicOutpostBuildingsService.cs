@@ -35,7 +35,7 @@ public sealed class StrategicOutpostBuildingsService : IOutpostBuildingsService,
     public StrategicOutpostBuildingsService(StrategicOutpostBuildingsMechanicModel model) => _model = model;
 
     public void Inject(ITimeSystem timersManager, IInventory inventory, IGameServer gameServer, IRewardDataManager rewardManager,
-        IStrategicSpeedUpsManager? speedUpsManager = null, IAnalytics? analytic = null)
+        IStrategicSpeedUpsManager speedUpsManager, IAnalytics analytic)
     {
         _speedUpsManager = speedUpsManager;
         _timersManager = timersManager;

@@ -2,7 +2,6 @@ using System.Globalization;
 using Com.Morvale.Tessel.Strategic.ResourceProduction;
 using Orv.Engine;
 using Orv.Outpost.Abstractions;
-using Orv.ServiceLocator.Runtime;
 using Orv.SimpleDebugger.Runtime;
 
 namespace Com.Morvale.Tessel.Strategic.Outpost.Buildings;
@@ -19,7 +18,7 @@ public sealed class TestBuilding : Component
     private StrategicOutpostBuildingsManager? _buildings;
     private StrategicResourceProductionManager? _production;
 
-    public void Inject(IStrategicOutpostBuildingsManager? buildings = null, IStrategicResourceProductionManager? production = null)
+    public void Inject(IStrategicOutpostBuildingsManager buildings, IStrategicResourceProductionManager production)
     {
         _buildings = buildings as StrategicOutpostBuildingsManager;
         _production = production as StrategicResourceProductionManager;
@@ -34,9 +33,8 @@ public sealed class TestBuilding : Component
     /// <summary>Runs the command of <paramref name="key"/>; false when the key has none or its module is missing.</summary>
     public bool Press(Key key)
     {
-        var context = GameContext.Instance;
-        var buildings = _buildings ??= context?.GetByInterface<IStrategicOutpostBuildingsManager>() as StrategicOutpostBuildingsManager;
-        var production = _production ??= context?.GetByInterface<IStrategicResourceProductionManager>() as StrategicResourceProductionManager;
+        var buildings = _buildings;
+        var production = _production;
         switch (key)
         {
             case Key.H when buildings != null: buildings.Service.StartConstruction(1); return true;

@@ -557,7 +557,7 @@ public sealed class StrategicResourceProductionManager : ModelBase, IStrategicRe
 
     public void Inject(IGameServer gameServer, IDataCache dataCache, ITimeSystem timeSystem, IRewardDataManager rewardDataManager,
         IBonusesManager bonusesManager, IStrategicResidentManager residentManager,
-        Orv.RequirementFactoty.Abstraction.IRequirementVisitorRegistry? visitors = null, IStrategicOutpostBuildingsManager? buildings = null)
+        Orv.RequirementFactoty.Abstraction.IRequirementVisitorRegistry visitors, IStrategicOutpostBuildingsManager buildings)
     {
         var self = this;
         visitors?.RegisterVisitor(Com.Morvale.Tessel.Strategic.Outpost.Buildings.OutpostRequirementVisitors.ResidentsCount,

@@ -111,7 +111,7 @@ public sealed class StrategicSpeedUpsManager : ModelBase, IStrategicSpeedUpsMana
     private IInventory? _inventory;
     private IDataCache? _dataCache;
 
-    public void Inject(IDataCache dataCache, IInventory? inventory = null)
+    public void Inject(IDataCache dataCache, IInventory inventory)
     {
         _dataCache = dataCache;
         _inventory = inventory;

@@ -26,9 +26,9 @@ public sealed class ColoredButton : Component
     private IAudioManager? _audioManager;
 
     /// <summary>The services this component uses; any of them may be absent.</summary>
-    public void Inject(IAudioManager? audioManager = null, IAssetsManager? assetsManager = null)
+    public void Inject(Optional<IAudioManager> audioManager, IAssetsManager assetsManager)
     {
-        _audioManager = audioManager;
+        _audioManager = audioManager.Value;
         _assetManager = assetsManager;
     }
 

@@ -17,7 +17,7 @@ public sealed class CostUIItem : Component
     private IAssetsManager? _assetsManager;
 
     /// <summary>The services this component uses; any of them may be absent.</summary>
-    public void Inject(IInventory? inventory = null, IAssetsManager? assetsManager = null)
+    public void Inject(IInventory inventory, IAssetsManager assetsManager)
     {
         _inventory = inventory;
         _assetsManager = assetsManager;

@@ -20,7 +20,7 @@ public sealed class HudItemPanel : Component, IResourceTarget
     private IAssetsManager? _assetsManager;
 
     /// <summary>The services this component uses; any of them may be absent.</summary>
-    public void Inject(IAssetsManager? assetsManager = null)
+    public void Inject(IAssetsManager assetsManager)
     {
         _assetsManager = assetsManager;
     }

@@ -26,7 +26,7 @@ public sealed class RequirementUIItem : Component
     public const string UPGRADE_REQ_LOCALE = "UI_Upgrade_Requirements";
 
     /// <summary>The services this component uses; any of them may be absent.</summary>
-    public void Inject(IAssetsManager? assetsManager = null, ILocalizationService? localizationService = null, INavigationSystem? navigationSystem = null)
+    public void Inject(IAssetsManager assetsManager, ILocalizationService localizationService, INavigationSystem navigationSystem)
     {
         _assetsManager = assetsManager;
         _localizationService = localizationService;

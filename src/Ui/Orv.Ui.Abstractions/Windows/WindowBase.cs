@@ -66,8 +66,7 @@ public abstract class WindowBase : Component
 
     private IWindowAnalytics? _windowAnalytics;
 
-    /// <summary>The window analytics when they are bound; else the application context's are used.</summary>
-    public void Inject(IWindowAnalytics? windowAnalytics = null) => _windowAnalytics = windowAnalytics;
+    public void Inject(IWindowAnalytics windowAnalytics) => _windowAnalytics = windowAnalytics;
 
     protected BaseContext? GameContext { get; private set; }
     protected IWindowAnalytics? Analytics { get; private set; }
@@ -84,7 +83,7 @@ public abstract class WindowBase : Component
         Debugger.Message("Initialize window: " + GetWindowName(), SceneObject);
         WindowManager = manager;
         GameContext = manager.Context;
-        Analytics = _windowAnalytics ?? GameContext?.GetByInterface<IWindowAnalytics>();
+        Analytics = _windowAnalytics;
         if (CloseButton != null)
         {
             var button = CloseButton;

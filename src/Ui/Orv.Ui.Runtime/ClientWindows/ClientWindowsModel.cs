@@ -64,13 +64,10 @@ public sealed class ClientWindowsModel : ModelBase, IService, IClientWindowsMode
 
     public ClientWindowsPopupSource? PopupSource => _clientWindowsPopupSource;
 
-    /// <summary>
-    /// Receives the services the model works with. The popup source defaults to one that finds the tutorial and the
-    /// window manager in the game context; the frame tick defaults to the tick component's signal.
-    /// </summary>
+    /// <summary>Receives the services the model works with; the windows tick on the tick component's frame signal.</summary>
     public void Inject(IDataCache dataCache, ITimeSystem timeSystem, IRequirementDispatcher requirementDispatcher,
         IPopupActionsService popupActionsService, IExchangeService exchangeService, IRequirementsFactory requirementsFactory,
-        IKeyValueStore store, ClientWindowsPopupSource? popupSource = null, ISignal<float>? tick = null)
+        IKeyValueStore store, ClientWindowsPopupSource popupSource)
     {
         _dataCache = dataCache;
         _timeSystem = timeSystem;
@@ -79,8 +76,7 @@ public sealed class ClientWindowsModel : ModelBase, IService, IClientWindowsMode
         _popupActionsService = popupActionsService;
         _exchangeService = exchangeService;
         _store = store;
-        _clientWindowsPopupSource = popupSource ?? new ClientWindowsPopupSource();
-        _tick = tick;
+        _clientWindowsPopupSource = popupSource;
         _clientWindowsPopupSource.Attach(this);
     }
 

@@ -27,12 +27,6 @@ public sealed class ClientWindowsPopupSource : IPopupActionSource, IDisposable
     private IWindowManager? _windowManager;
     private WndPopupData? _currentData;
 
-    /// <summary>A source that finds the tutorial and the window manager in the application-wide game context.</summary>
-    public ClientWindowsPopupSource()
-        : this(static () => GameContext.Instance?.GetByInterface<ITutorialSystem>(), static () => GameContext.Instance?.GetByInterface<IWindowManager>())
-    {
-    }
-
     public ClientWindowsPopupSource(Func<ITutorialSystem?> tutorialSystem, Func<IWindowManager?> windowManager)
     {
         _tutorialSystem = tutorialSystem;

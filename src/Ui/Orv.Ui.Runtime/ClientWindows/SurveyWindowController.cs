@@ -70,15 +70,16 @@ public class SurveyWindowController : SurveyWindow
     private IUILayersManager? _layersManager;
     private IUrlOpener? _urlOpener;
 
-    /// <summary>The services this component uses; any of them may be absent.</summary>
-    public void Inject(ITimeSystem? timeSystem = null, IClientWindowsModel? clientWindowsModel = null, IExchangeService? exchangeService = null, IInstallAttribution? installAttribution = null, IUILayersManager? layersManager = null, IUrlOpener? urlOpener = null)
+    /// <summary>The services this component uses; the install attribution and the browser are not there on every platform.</summary>
+    public void Inject(ITimeSystem timeSystem, IClientWindowsModel clientWindowsModel, IExchangeService exchangeService,
+        Optional<IInstallAttribution> installAttribution, IUILayersManager layersManager, Optional<IUrlOpener> urlOpener)
     {
         _timeSystem = timeSystem;
         _clientWindowsModel = clientWindowsModel;
         _exchangeService = exchangeService;
-        _installAttribution = installAttribution;
+        _installAttribution = installAttribution.Value;
         _layersManager = layersManager;
-        _urlOpener = urlOpener;
+        _urlOpener = urlOpener.Value;
     }
 
     private ITimeSystem? _timeSystem;
@@ -310,7 +311,13 @@ public class SurveyHudIconInternal : SurveyHudIcon
 
     public StartedClientWindowData? Data => _data;
 
-    public void Inject(ITimeSystem? timeSystem = null) => _timeSystem = timeSystem;
+    private IWindowManager? _windowManager;
+
+    public void Inject(ITimeSystem timeSystem, IWindowManager windowManager)
+    {
+        _timeSystem = timeSystem;
+        _windowManager = windowManager;
+    }
 
     protected override void Awake()
     {
@@ -321,7 +328,7 @@ public class SurveyHudIconInternal : SurveyHudIcon
             {
                 var data = _data;
                 if (data != null)
-                    GameContext.Of(World)?.GetByInterface<IWindowManager>()?.ShowAsync<SurveyWindow>(w => w.Init(data));
+                    _windowManager?.ShowAsync<SurveyWindow>(w => w.Init(data));
             });
         }
     }

@@ -166,7 +166,7 @@ public sealed class CharacterAnimationLoader : Component
     public const int IdleAnimationRepeatCount = 10;
 
     /// <summary>The services this component uses; any of them may be absent.</summary>
-    public void Inject(IAssetsManager? assetsManager = null)
+    public void Inject(IAssetsManager assetsManager)
     {
         _assetsManager = assetsManager;
     }

@@ -74,7 +74,7 @@ public sealed class HeroSkillTooltip : TooltipBase
     private ILocalizationService? _localizationService;
 
     /// <summary>The services this component uses; any of them may be absent.</summary>
-    public void Inject(IAbilityService? abilityService = null, ICharacterService? characterService = null, IAssetsManager? assetsManager = null, ILocalizationService? localizationService = null)
+    public void Inject(IAbilityService abilityService, ICharacterService characterService, IAssetsManager assetsManager, ILocalizationService localizationService)
     {
         _abilityService = abilityService;
         _characterService = characterService;

@@ -51,7 +51,7 @@ public sealed class HeroTooltip : ParentTooltip
     private ILocalizationService? _localizationService;
 
     /// <summary>The services this component uses; any of them may be absent.</summary>
-    public void Inject(ICharacterService? characterService = null, IAssetsManager? assetsManager = null, ILocalizationService? localizationService = null)
+    public void Inject(ICharacterService characterService, IAssetsManager assetsManager, ILocalizationService localizationService)
     {
         _characterService = characterService;
         _assetsManager = assetsManager;

@@ -24,7 +24,7 @@ public sealed class SimpleRewardItemTooltip : ParentTooltip
     private ICharacterService? _characterService;
 
     /// <summary>The services this component uses; any of them may be absent.</summary>
-    public void Inject(IRewardDataManager? rewardDataManager = null, ILocalizationService? localizationService = null, IInventory? inventory = null, ICharacterService? characterService = null)
+    public void Inject(IRewardDataManager rewardDataManager, ILocalizationService localizationService, IInventory inventory, ICharacterService characterService)
     {
         _rewardDataManager = rewardDataManager;
         _localizationService = localizationService;

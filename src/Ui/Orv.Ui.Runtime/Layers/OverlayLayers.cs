@@ -16,9 +16,9 @@ public sealed class VsEffectLayer : Component
     private Orv.AudioSystem.Abstractions.IAudioManager? _audioManager;
 
     /// <summary>The services this component uses; any of them may be absent.</summary>
-    public void Inject(Orv.AudioSystem.Abstractions.IAudioManager? audioManager = null)
+    public void Inject(Optional<Orv.AudioSystem.Abstractions.IAudioManager> audioManager)
     {
-        _audioManager = audioManager;
+        _audioManager = audioManager.Value;
     }
 
     public SceneObject? VsEffect { get; set; }

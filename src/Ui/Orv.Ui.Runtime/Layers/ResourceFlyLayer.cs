@@ -18,8 +18,7 @@ public sealed class FlyFXResources : Component
 {
     public const int MaxParticles = 25;
 
-    /// <summary>The services this component uses; any of them may be absent.</summary>
-    public void Inject(IAssetsManager? assetsManager = null)
+    public void Inject(IAssetsManager assetsManager)
     {
         _assetsManager = assetsManager;
     }
@@ -40,8 +39,6 @@ public sealed class FlyFXResources : Component
             _fx.LastParticleFinished += OnLastParticleFinish;
             _subscribed = true;
         }
-        // A flight made from the layer's template after start-up finds the asset manager in the game's context.
-        _assetsManager ??= GameContext.Of(World)?.GetByInterface<IAssetsManager>();
         var sprite = _assetsManager?.GetSprite(assetId, SpriteType.Small, "", AssetType.None);
         if (sprite == null)
             UiLog.Of(World).Error("FlyFXResources sprite " + assetId + " not found");
@@ -74,11 +71,11 @@ public sealed class ResourceFlyLayer : Component
     private IRewardDataManager? _rewardDataManager;
     private IAudioManager? _audioManager;
 
-    /// <summary>The services this component uses; any of them may be absent.</summary>
-    public void Inject(IRewardDataManager? rewardDataManager = null, IAudioManager? audioManager = null)
+    /// <summary>The audio manager is absent until the game's audio is built.</summary>
+    public void Inject(IRewardDataManager rewardDataManager, Optional<IAudioManager> audioManager)
     {
         _rewardDataManager = rewardDataManager;
-        _audioManager = audioManager;
+        _audioManager = audioManager.Value;
     }
 
     private readonly List<IResourceTargetProvider> _resourceTargetProviders = new();

@@ -20,9 +20,12 @@ namespace Orv.Ui.Runtime.Navigation;
 /// </summary>
 public sealed class NavigationEnvironment
 {
-    private readonly Func<BaseContext?> _context;
+    private Func<BaseContext?> _context;
 
     public NavigationEnvironment(Func<BaseContext?> context) => _context = context;
+
+    /// <summary>Points the environment at the context it reads from.</summary>
+    public void Use(BaseContext context) => _context = () => context;
 
     public T? Get<T>() where T : class => _context()?.GetByInterface<T>();
 

@@ -22,8 +22,8 @@ public class NavigationSystem : ServiceBase, INavigationSystem, IService
     private readonly Dictionary<string, NavigationType> _navigationToRequirementMap = new(StringComparer.Ordinal);
     private Container? _container;
 
-    /// <summary>Navigation that takes its services from the application-wide game context.</summary>
-    public NavigationSystem() : this(new NavigationEnvironment(static () => GameContext.Instance))
+    /// <summary>Navigation that takes its services from the application-wide game context it is injected with.</summary>
+    public NavigationSystem() : this(new NavigationEnvironment(static () => null))
     {
     }
 
@@ -74,7 +74,13 @@ public class NavigationSystem : ServiceBase, INavigationSystem, IService
             _navigationToRequirementMap[name] = type;
     }
 
-    public void Inject(Container container) => _container = container;
+    /// <summary>The handlers are injected from <paramref name="container"/>; they navigate with the services of the
+    /// application context (the window manager and the map's views are there once the start-up has bound them).</summary>
+    public void Inject(Container container, GameContext context)
+    {
+        _container = container;
+        Environment.Use(context);
+    }
 
     public override void StartService()
     {
@@ -142,6 +148,15 @@ public sealed class NavigationMarker : Component, INavigationMarker
 {
     private Routine? _registration;
     private INavigationSystem? _registeredWith;
+    private GameContext? _context;
+    private INavigationSystem? _navigation;
+
+    /// <summary>The marker registers with the navigation system once the application context has initialised.</summary>
+    public void Inject(GameContext context, INavigationSystem navigation)
+    {
+        _context = context;
+        _navigation = navigation;
+    }
 
     public NavigationType Id { get; set; }
 
@@ -153,10 +168,9 @@ public sealed class NavigationMarker : Component, INavigationMarker
     {
         while (true)
         {
-            var context = GameContext.Of(World);
-            if (context is { IsInitialized: true })
+            if (_context is { IsInitialized: true })
             {
-                _registeredWith = context.GetByInterface<INavigationSystem>();
+                _registeredWith = _navigation;
                 _registeredWith?.RegisterMarker(this);
                 yield break;
             }
@@ -167,6 +181,6 @@ public sealed class NavigationMarker : Component, INavigationMarker
     protected override void OnDestroy()
     {
         StopRoutine(_registration);
-        (_registeredWith ?? GameContext.Of(World)?.GetByInterface<INavigationSystem>())?.UnregisterMarker(this);
+        _registeredWith?.UnregisterMarker(this);
     }
 }

@@ -71,7 +71,7 @@ public class WindowManager : Component, IService, IInitialized, IWindowManager
 
     public string? TutorialAllowedWindow { get; set; }
 
-    public BaseContext? Context => _context ??= SceneObject.GetComponentInParent<BaseContext>(includeInactive: true) ?? GameContext.Of(World);
+    public BaseContext? Context => _context;
 
     public bool IsAllClosed => _openedList.Count == 0;
 
@@ -95,8 +95,14 @@ public class WindowManager : Component, IService, IInitialized, IWindowManager
     /// <summary>Keys of the cached (preloaded) windows.</summary>
     public IReadOnlyCollection<string> CachedKeys => _cachedWindows.Keys;
 
-    /// <summary>The container that instantiates window templates (the world's root container unless injected).</summary>
-    public void Inject(Container container) => _container = container;
+    /// <summary>The container that instantiates window templates, the loader of the templates and the application context
+    /// the windows take their services from.</summary>
+    public void Inject(Container container, IResourceLoader resourceLoader, GameContext context)
+    {
+        _container = container;
+        _resourceLoader = resourceLoader;
+        _context = context;
+    }
 
     /// <summary>Sets the context windows take their services from, and the template loader, directly.</summary>
     public void Setup(BaseContext? context, IResourceLoader? resourceLoader)
@@ -105,26 +111,7 @@ public class WindowManager : Component, IService, IInitialized, IWindowManager
         _resourceLoader = resourceLoader;
     }
 
-    public Task InitializeAsync()
-    {
-        if (Context is { } context)
-        {
-            if (context.IsInitialized)
-                _resourceLoader = context.GetByInterface<IResourceLoader>();
-            else
-                context.OnInitialized += Init;
-        }
-        return Task.CompletedTask;
-    }
-
-    private void Init()
-    {
-        if (Context is { } context)
-        {
-            context.OnInitialized -= Init;
-            _resourceLoader = context.GetByInterface<IResourceLoader>();
-        }
-    }
+    public Task InitializeAsync() => Task.CompletedTask;
 
     // ---- showing ----------------------------------------------------------------------------------------
 
@@ -517,12 +504,6 @@ public class WindowManager : Component, IService, IInitialized, IWindowManager
 
         CloseTopWindowButton?.Hide();
         BlurBackground?.HideImmediate();
-    }
-
-    protected override void OnDestroy()
-    {
-        if (_context != null)
-            _context.OnInitialized -= Init;
     }
 
     // ---- helpers ----------------------------------------------------------------------------------------

@@ -91,7 +91,7 @@ public sealed class HeroPortraitStudio : IHeroPortraitStudio
     }, (int)template.Rarity, (int)template.Id);
 
     private List<ICharacterTemplate> Templates() =>
-        GameContext.Of(_world)?.GetByInterface<ICharacterService>()?.GetPlayableTemplates() ?? new List<ICharacterTemplate>();
+        _world.Container.TryResolve<ICharacterService>(out var heroes) ? heroes.GetPlayableTemplates() : new List<ICharacterTemplate>();
 
     private void EnsureRoot()
     {

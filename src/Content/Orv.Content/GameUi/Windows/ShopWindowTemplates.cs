@@ -72,7 +72,7 @@ public static class ShopWindowTemplates
 
     /// <summary>The label of a weapon of the player's weapon system, or null.</summary>
     private static string? LabelOfWeapon(World world, long weaponId) =>
-        GameContext.Of(world)?.GetByInterface<IWeaponSystem>() is { } weapons && weapons.WeaponsMap.TryGetValue(weaponId, out var weapon)
+        world.Container.TryResolve<IWeaponSystem>(out var weapons) && weapons.WeaponsMap.TryGetValue(weaponId, out var weapon)
             ? weapon.Label
             : null;
 

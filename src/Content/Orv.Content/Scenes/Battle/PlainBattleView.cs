@@ -20,6 +20,14 @@ public sealed class PlainBattleView : Component, IBattleView
     private const float NumberSeconds = 0.8f;
 
     private IBattleHeroes? _heroes;
+    private Orv.CharacterService.Abstractions.ICharacterService? _characters;
+    private Orv.AddressablesSystem.Abstractions.ILocalizationService? _localization;
+
+    public void Inject(Orv.CharacterService.Abstractions.ICharacterService characters, Orv.AddressablesSystem.Abstractions.ILocalizationService localization)
+    {
+        _characters = characters;
+        _localization = localization;
+    }
     private readonly List<long> _madeInstances = new();
     private Dictionary<int, long> _player = new();
     private Dictionary<int, long> _enemy = new();
@@ -226,11 +234,10 @@ public sealed class PlainBattleView : Component, IBattleView
     /// <summary>The translated name and the level of the hero instance behind a battle unit.</summary>
     private (string Name, int Level) Describe(long unitId)
     {
-        var context = Orv.ServiceLocator.Runtime.GameContext.Of(World);
-        var hero = context?.GetByInterface<Orv.CharacterService.Abstractions.ICharacterService>()?.GetCharacterInstance(unitId);
+        var hero = _characters?.GetCharacterInstance(unitId);
         if (hero == null) return ("", 0);
         var key = hero.Template.Name;
-        var localization = context!.GetByInterface<Orv.AddressablesSystem.Abstractions.ILocalizationService>();
+        var localization = _localization;
         var name = localization != null && localization.HasIdent(key) ? localization.Translate(key) : key;
         return (name, hero.Level.Level);
     }

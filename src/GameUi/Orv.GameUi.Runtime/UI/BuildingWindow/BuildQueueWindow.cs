@@ -36,11 +36,15 @@ public class BuildQueueWindow : WindowBase
 
     public override string GetWindowName() => WindowKeys.BuildQueueWindow;
 
-    public void Inject(IStrategicOutpostBuildingsManager? buildingsManager = null, INavigationSystem? navigationSystem = null, IBonusesManager? bonusesManager = null)
+    private ILocalizationService? _localization;
+
+    public void Inject(IStrategicOutpostBuildingsManager buildingsManager, INavigationSystem navigationSystem, IBonusesManager bonusesManager,
+        ILocalizationService localization)
     {
-        BuildingsManager = buildingsManager ?? BuildingsManager;
-        Navigation = navigationSystem ?? Navigation;
-        Bonuses = bonusesManager ?? Bonuses;
+        _localization = localization;
+        BuildingsManager = buildingsManager;
+        Navigation = navigationSystem;
+        Bonuses = bonusesManager;
     }
 
     protected override void Awake()
@@ -60,11 +64,7 @@ public class BuildQueueWindow : WindowBase
     {
         base.OnShowCallback();
         Wire();
-        var context = GameContext ?? Orv.ServiceLocator.Runtime.GameContext.Of(World);
-        BuildingsManager ??= context?.GetByInterface<IStrategicOutpostBuildingsManager>();
-        Bonuses ??= context?.GetByInterface<IBonusesManager>();
-        Navigation ??= context?.GetByInterface<INavigationSystem>();
-        var localization = context?.GetByInterface<ILocalizationService>();
+        var localization = _localization;
         var queue = (BuildingsManager?.Model as IStrategicOutpostBuildQueues)?.BuildingsInQueue.ToList() ?? [];
         for (var i = 0; i < QueueItems.Count; i++)
         {
@@ -187,7 +187,7 @@ public class BuildQueueSlotItem : Component
 
     public event Action<BuildQueueSlotItem>? OnButtonClicked;
 
-    public void Inject(ILocalizationService? localizationService = null) => Localization = localizationService ?? Localization;
+    public void Inject(ILocalizationService localizationService) => Localization = localizationService;
 
     protected override void Awake() => Wire();
 

@@ -59,6 +59,7 @@ public class BuildingWindow : WindowBase, IBuildingWindow
     public List<BuildingWindowFrame> Frames { get; set; } = new();
 
     // Services.
+    private TurfMapHud? _hud;
     public IStrategicOutpostBuildingsManager? BuildingsManager { get; set; }
     public ILocalizationService? Localization { get; set; }
     public IMissionSystem? MissionSystem { get; set; }
@@ -84,29 +85,28 @@ public class BuildingWindow : WindowBase, IBuildingWindow
 
     public bool IsPlayerHeldBuilding => _buildingContext != null && IsPlayerHeld(_buildingContext.ConstructionState);
 
+    public void Inject(IStrategicOutpostBuildingsManager buildingsManager, ILocalizationService localization, IMissionSystem missionSystem,
+        ICharacterStats characterStats, IWeaponSystem weaponSystem, IStrategicResourceProductionManager production, TurfMapHud hud)
+    {
+        BuildingsManager = buildingsManager;
+        Localization = localization;
+        MissionSystem = missionSystem;
+        CharacterStats = characterStats;
+        WeaponSystem = weaponSystem;
+        Production = production;
+        _hud = hud;
+    }
+
     protected override void OnInitialize()
     {
         base.OnInitialize();
-        LookUpServices();
         BtnExit?.OnClick.AddListener(OnClickExit);
         foreach (var frame in Frames) frame.Initialize(this);
         foreach (var button in FrameBtns) button.Initialize(this);
     }
 
-    private void LookUpServices()
-    {
-        var context = GameContext ?? Orv.ServiceLocator.Runtime.GameContext.Of(World);
-        if (context == null) return;
-        BuildingsManager ??= context.GetByInterface<IStrategicOutpostBuildingsManager>();
-        Localization ??= context.GetByInterface<ILocalizationService>();
-        MissionSystem ??= context.GetByInterface<IMissionSystem>();
-        CharacterStats ??= context.GetByInterface<ICharacterStats>();
-        WeaponSystem ??= context.GetByInterface<IWeaponSystem>();
-        Production ??= context.GetByInterface<IStrategicResourceProductionManager>();
-    }
-
-    public T? Service<T>() where T : class =>
-        (GameContext ?? Orv.ServiceLocator.Runtime.GameContext.Of(World))?.GetByInterface<T>();
+    /// <summary>A service of the application context the window was opened from (the frames take theirs here).</summary>
+    public T? Service<T>() where T : class => GameContext?.GetByInterface<T>();
 
     public string Translate(string key) => UiTexts.Translate(Localization, key);
 
@@ -114,7 +114,6 @@ public class BuildingWindow : WindowBase, IBuildingWindow
 
     public void SetBuildingId(int buildingId)
     {
-        LookUpServices();
         if (BuildingsManager != null && BuildingsManager.Model.TryGetBuildingContextById(buildingId, out var found)
             && found is IStrategicOutpostBuildingDetails details)
         {
@@ -207,7 +206,6 @@ public class BuildingWindow : WindowBase, IBuildingWindow
     protected override void OnShowCallback()
     {
         base.OnShowCallback();
-        LookUpServices();
         if (_buildingContext == null)
         {
             Debugger.LogError("BuildingContext is null in OnShowCallback");
@@ -216,7 +214,7 @@ public class BuildingWindow : WindowBase, IBuildingWindow
         }
         _buildingContext.OnUpdated.add(_updateCurrentFrame);
         (Service<Orv.Core.Abstractions.ICommonWindowsPresenter>() as Windows.CommonWindowsPresenter)?.WatchBuildingLevels();
-        TurfMapHud.Instance?.SetSidePanelsVisible(false);
+        _hud?.Instance?.SetSidePanelsVisible(false);
         var camera = Service<IMapCameraController>();
         if (camera is { IsActiveController: true })
         {
@@ -235,7 +233,7 @@ public class BuildingWindow : WindowBase, IBuildingWindow
             _buildingContext.OnUpdated.remove(_updateCurrentFrame);
             _buildingContext.ExitFocus();
         }
-        TurfMapHud.Instance?.SetSidePanelsVisible(true);
+        _hud?.Instance?.SetSidePanelsVisible(true);
         if (_cameraDeactivated)
         {
             _cameraDeactivated = false;

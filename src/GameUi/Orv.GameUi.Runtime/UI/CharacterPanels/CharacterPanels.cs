@@ -76,10 +76,10 @@ public abstract class BaseCharacterUiPanel : Component, Orv.Core.Abstractions.IH
     public abstract float PlaneDistance { get; }
 
     /// <summary>The camera the panel projects with; the world's main camera when none was given.</summary>
-    public void Inject(CharacterUiPanelProvider? provider = null, Camera? gameplayCamera = null)
+    public void Inject(Optional<CharacterUiPanelProvider> provider, Optional<Camera> gameplayCamera)
     {
-        _provider = provider ?? _provider;
-        _mainCamera = gameplayCamera ?? _mainCamera;
+        _provider = provider.Value;
+        _mainCamera = gameplayCamera.Value;
     }
 
     public bool IsActive => CanvasGroup != null && CanvasGroup.Alpha > 0f;

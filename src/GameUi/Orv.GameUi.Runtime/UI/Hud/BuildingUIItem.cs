@@ -148,15 +148,18 @@ public sealed class BuildingUIItem : Component, IBuildingHudItem
     public Button? GachaNotificationButton => BtnGachaNotification;
 
     /// <summary>Services given by the HUD layer; whatever is missing is looked up in the game context when first needed.</summary>
-    public void SetServices(ITurfHudSources? sources, IInventory? inventory = null, IRequirementDispatcher? requirements = null,
-        ILocalizationService? localization = null, ITutorialSystem? tutorial = null, IWindowManager? windowManager = null)
+    public void Inject(ITurfHudSources sources, IInventory inventory, IRequirementDispatcher requirements, ILocalizationService localization,
+        ITutorialSystem tutorial, IWindowManager windowManager, IGachaSystem gacha, ICharacterStats stats, IWeaponSystem weapons)
     {
-        _sources = sources ?? _sources;
-        _inventory = inventory ?? _inventory;
-        _requirements = requirements ?? _requirements;
-        _localization = localization ?? _localization;
-        _tutorial = tutorial ?? _tutorial;
-        _windowManager = windowManager ?? _windowManager;
+        _sources = sources;
+        _inventory = inventory;
+        _requirements = requirements;
+        _localization = localization;
+        _tutorial = tutorial;
+        _windowManager = windowManager;
+        _gacha = gacha;
+        _stats = stats;
+        _weapons = weapons;
     }
 
     public void Initialize(long id)
@@ -169,7 +172,6 @@ public sealed class BuildingUIItem : Component, IBuildingHudItem
         Add(GachaNotification, LowIndicatorPriority);
         Add(UpgradeStatNotification, LowIndicatorPriority);
         Add(UpgradeWeaponIndicator, LowIndicatorPriority);
-        ResolveServices();
         if (_inventory != null) _inventory.OnChanged += _updateUpgradeMention;
         _building = null;
         _waitingForBuilding = false;
@@ -189,7 +191,6 @@ public sealed class BuildingUIItem : Component, IBuildingHudItem
 
     private void TryBindLate()
     {
-        if (_sources == null) ResolveServices();
         if (_sources == null || !_sources.TryGetBuilding(_id, out var building) || building == null) return;
         _waitingForBuilding = false;
         _building = building;
@@ -231,8 +232,7 @@ public sealed class BuildingUIItem : Component, IBuildingHudItem
         ResidentNotification?.Bind(() => building.ResidentSlotsFree);
         BindHeroBadges(building);
         if (_id != GachaBuildingId || GachaNotification == null) return;
-        _gacha ??= SceneObject.IsDestroying ? null : GameContext.Of(World)?.GetByInterface<IGachaSystem>();
-        if (_gacha == null) return;
+        if (_gacha == null || SceneObject.IsDestroying) return;
         var gacha = _gacha;
         GachaNotification.Bind(() => gacha.IsGachaSpinAvailable);
         gacha.GachaSpinTaken += _onGachaSpin;
@@ -241,10 +241,9 @@ public sealed class BuildingUIItem : Component, IBuildingHudItem
 
     private void BindHeroBadges(ITurfBuildingLabelData building)
     {
-        var context = SceneObject.IsDestroying ? null : GameContext.Of(World);
+        if (SceneObject.IsDestroying) return;
         if (_id == GymBuildingId && UpgradeStatNotification != null)
         {
-            _stats ??= context?.GetByInterface<ICharacterStats>();
             if (_stats != null)
             {
                 var stats = _stats;
@@ -255,7 +254,6 @@ public sealed class BuildingUIItem : Component, IBuildingHudItem
         }
         if (_id == CallBuildingId && UpgradeWeaponIndicator != null)
         {
-            _weapons ??= context?.GetByInterface<IWeaponSystem>();
             if (_weapons != null)
             {
                 var weapons = _weapons;
@@ -265,13 +263,6 @@ public sealed class BuildingUIItem : Component, IBuildingHudItem
             }
         }
         if ((_statsSubscribed || _weaponsSubscribed) && _inventory != null) _inventory.OnChanged += _refreshHeroBadges;
-    }
-
-    /// <summary>Services of the hero badges given directly (otherwise read from the game context).</summary>
-    public void SetHeroServices(ICharacterStats? stats, IWeaponSystem? weapons)
-    {
-        _stats = stats ?? _stats;
-        _weapons = weapons ?? _weapons;
     }
 
     private void RefreshHeroBadges()
@@ -290,17 +281,6 @@ public sealed class BuildingUIItem : Component, IBuildingHudItem
         if (button == null) return;
         button.OnClick.RemoveAllListeners();
         button.OnClick.AddListener(handler);
-    }
-
-    private void ResolveServices()
-    {
-        var context = SceneObject.IsDestroying ? null : GameContext.Of(World);
-        _inventory ??= context?.GetByInterface<IInventory>();
-        _requirements ??= context?.GetByInterface<IRequirementDispatcher>();
-        _localization ??= context?.GetByInterface<ILocalizationService>();
-        _tutorial ??= context?.GetByInterface<ITutorialSystem>();
-        _windowManager ??= context?.GetByInterface<IWindowManager>();
-        _sources ??= context?.GetByInterface<ITurfHudSources>();
     }
 
     private bool IsLocked => _building is { Level: 0, NextLevelRequirementsHold: false };
@@ -427,10 +407,8 @@ public sealed class BuildingUIItem : Component, IBuildingHudItem
 
     private void OnClickGacha()
     {
-        _tutorial ??= GameContext.Of(World)?.GetByInterface<ITutorialSystem>();
         if (_tutorial == null) return;
         if (_tutorial.GetTutorialStepStatus(TutorId.UpgradeAbility) != TutorialStatus.Completed) return;
-        _windowManager ??= GameContext.Of(World)?.GetByInterface<IWindowManager>();
         _ = _windowManager?.ShowAsync(WindowKeys.GachaMainWindow);
     }
 

@@ -28,6 +28,7 @@ public sealed class QuestButton : Component, INotificationIndicator
     private IWindowManager? _windowManager;
     private INavigationSystem? _navigationSystem;
     private IInterceptInputService? _interceptInput;
+    private IUILayersManager? _layers;
     private Routine? _routine;
     private bool _isRunning;
     private bool _conditionComplete;
@@ -66,6 +67,12 @@ public sealed class QuestButton : Component, INotificationIndicator
     public bool ConditionComplete => _conditionComplete;
     public bool IsRunning => _isRunning;
 
+    public void Inject(Optional<IInterceptInputService> interceptInput, IUILayersManager layers)
+    {
+        _interceptInput = interceptInput.Value;
+        _layers = layers;
+    }
+
     public void Init(IQuestSystem questSystem, IWindowManager? windowManager, INavigationSystem? navigationSystem)
     {
         ButtonClaimQuest?.OnClick.RemoveAllListeners();
@@ -78,7 +85,6 @@ public sealed class QuestButton : Component, INotificationIndicator
         _windowManager = windowManager;
         _navigationSystem = navigationSystem;
         _isInited = true;
-        _interceptInput = GameContext.Of(World)?.GetByInterface<IInterceptInputService>();
         if (ButtonClaimQuest != null) _interceptInput?.AllowAlwaysClickable([ButtonClaimQuest]);
         StartCheck();
     }
@@ -223,7 +229,7 @@ public sealed class QuestButton : Component, INotificationIndicator
     private void FlyRewards(Orv.Reward.Abstractions.IRewards? rewards)
     {
         if (rewards == null) return;
-        var layers = GameContext.Of(World)?.GetByInterface<IUILayersManager>();
+        var layers = _layers;
         if (layers == null) return;
         var from = (FlyFrom ?? DescQuest?.Transform ?? Transform).Position;
         foreach (var reward in rewards.VisibleItems) layers.FlyFxResource(from, reward, null);

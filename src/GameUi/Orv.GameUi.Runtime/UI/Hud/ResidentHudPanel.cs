@@ -13,6 +13,7 @@ public sealed class ResidentHudPanel : Component
     private readonly Action _refresh;
     private IWindowManager? _windowManager;
     private ITurfResidentsCount? _residents;
+    private ITurfHudSources? _sources;
     private int _shownReady = -1;
     private int _shownPlaces = -1;
 
@@ -21,23 +22,17 @@ public sealed class ResidentHudPanel : Component
     public Label? CountTxt { get; set; }
     public Button? BtnWindow { get; set; }
 
-    /// <summary>Services given by the HUD; otherwise they are read from the game context when the panel starts.</summary>
-    public void Construct(ITurfResidentsCount? residents, IWindowManager? windowManager)
+    public void Inject(ITurfHudSources sources, IWindowManager windowManager)
     {
-        Unsubscribe();
-        _residents = residents;
+        _sources = sources;
         _windowManager = windowManager;
-        Subscribe();
-        Refresh();
     }
 
     protected override void Start()
     {
-        var context = GameContext.Of(World);
-        _windowManager ??= context?.GetByInterface<IWindowManager>();
         if (_residents == null)
         {
-            _residents = context?.GetByInterface<ITurfHudSources>()?.Residents;
+            _residents = _sources?.Residents;
             Subscribe();
         }
         BtnWindow?.OnClick.RemoveAllListeners();

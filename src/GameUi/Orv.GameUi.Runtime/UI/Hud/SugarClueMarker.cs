@@ -38,14 +38,16 @@ public sealed class SugarClueMarker : Component
     public IReward? Reward { get; private set; }
     public bool IsWaitingForQuest => _quest != null;
 
-    public void Init(ITurfBuildingLabelData building, IQuestSystem? questSystem = null, IAssetsManager? assetsManager = null,
-        IRewardDataManager? rewardData = null)
+    public void Inject(IQuestSystem questSystem, IAssetsManager assetsManager, IRewardDataManager rewardData)
     {
-        var context = GameContext.Of(World);
+        _questSystem = questSystem;
+        _assetsManager = assetsManager;
+        _rewardData = rewardData;
+    }
+
+    public void Init(ITurfBuildingLabelData building)
+    {
         _building = building;
-        _questSystem = questSystem ?? context?.GetByInterface<IQuestSystem>();
-        _assetsManager = assetsManager ?? context?.GetByInterface<IAssetsManager>();
-        _rewardData = rewardData ?? context?.GetByInterface<IRewardDataManager>();
         Reward = null;
         if (building.Level < 1 && building.NextLevelRewards is { Count: > 0 } rewards)
         {

@@ -118,11 +118,11 @@ public class PointerService : Component
     public int PointerCount => _arrows.Count;
 
     /// <summary>The scene's player, whose death removes every arrow; may be absent.</summary>
-    public void Inject(IDamageable? player = null)
+    public void Inject(Optional<IDamageable> player)
     {
-        if (ReferenceEquals(player, _player)) return;
+        if (ReferenceEquals(player.Value, _player)) return;
         if (_player != null && Enabled) _player.Died -= OnPlayerDied;
-        _player = player;
+        _player = player.Value;
         if (_player != null && Enabled) _player.Died += OnPlayerDied;
     }
 

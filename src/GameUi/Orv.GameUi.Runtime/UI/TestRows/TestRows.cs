@@ -92,7 +92,7 @@ public class BattleTestMissionItem : Component
     public event Action<BattleTestMissionItem>? OnFightButtonClicked;
     public event Action<BattleTestMissionItem>? OnSimulateButtonClicked;
 
-    public void Inject(ICharacterService? characterService = null) => _characterService = characterService ?? _characterService;
+    public void Inject(ICharacterService characterService) => _characterService = characterService;
 
     public IBattleLevel? Model
     {
@@ -139,7 +139,6 @@ public class BattleTestMissionItem : Component
     public long CalculateEnemyData()
     {
         foreach (var panel in Enemies) panel.WipeData();
-        _characterService ??= GameContext.Of(World)?.GetByInterface<ICharacterService>();
         long total = 0;
         if (_model == null || _characterService == null) return total;
         foreach (var (slot, enemy) in _model.Enemies)

@@ -1,3 +1,4 @@
+using Orv.LocalMapSystem.Abstractions;
 using Orv.AddressablesSystem.Abstractions;
 using Orv.CharacterService.Abstractions;
 using Orv.Core.Runtime.UI;
@@ -26,6 +27,8 @@ public sealed class ClaimIncomeBtnIndicator : Component, INotificationIndicator
     private IWindowManager? _windowManager;
     private ITurfIncomeState? _income;
     private ILocalizationService? _localization;
+    private ITurfHudSources? _sources;
+    private TurfMapHud? _hud;
     private bool _isCanClaimOnes;
     private bool _subscribed;
 
@@ -41,25 +44,19 @@ public sealed class ClaimIncomeBtnIndicator : Component, INotificationIndicator
 
     public SceneObject Indicator => RedNotification ?? SceneObject;
 
-    /// <summary>Services given by the HUD; otherwise they are read from the game context when the button starts.</summary>
-    public void Construct(ITurfIncomeState? income, IWindowManager? windowManager, ILocalizationService? localization)
+    public void Inject(ITurfHudSources sources, IWindowManager windowManager, ILocalizationService localization, TurfMapHud hud)
     {
-        UnSubscribe();
-        _income = income;
+        _sources = sources;
         _windowManager = windowManager;
         _localization = localization;
-        if (SceneObject.ActiveInHierarchy && Enabled) Subscribe();
-        UpdateState();
+        _hud = hud;
     }
 
     protected override void Start()
     {
-        var context = GameContext.Of(World);
-        _windowManager ??= context?.GetByInterface<IWindowManager>();
-        _localization ??= context?.GetByInterface<ILocalizationService>();
         if (_income == null)
         {
-            _income = context?.GetByInterface<ITurfHudSources>()?.Income;
+            _income = _sources?.Income;
             if (SceneObject.ActiveInHierarchy) Subscribe();
         }
         BtnClaim?.OnClick.RemoveAllListeners();
@@ -116,7 +113,7 @@ public sealed class ClaimIncomeBtnIndicator : Component, INotificationIndicator
             _isCanClaimOnes = false;
             return;
         }
-        var hud = TurfsMapHUDController.Instance;
+        var hud = _hud?.Instance;
         if (_income != null && _income.HasResidentsInOnceProducer())
         {
             var remaining = _income.RemainingTimeForCanClaim();
@@ -151,24 +148,16 @@ public sealed class HeroesBtnIndicator : Component
     public bool IsGacha { get; private set; }
     public bool IsHeroes { get; private set; }
 
-    /// <summary>Services given by the HUD; otherwise they are read from the game context when the button starts.</summary>
-    public void Construct(ICharacterService? characters, IInventory? inventory, IGachaSystem? gacha)
+    public void Inject(ICharacterService characters, IInventory inventory, IGachaSystem gacha)
     {
-        Unsubscribe();
         _characters = characters;
         _inventory = inventory;
         _gacha = gacha;
-        _ready = true;
-        if (SceneObject.ActiveInHierarchy) Refresh();
     }
 
     protected override void Start()
     {
         if (_ready) return;
-        var context = GameContext.Of(World);
-        _characters ??= context?.GetByInterface<ICharacterService>();
-        _inventory ??= context?.GetByInterface<IInventory>();
-        _gacha ??= context?.GetByInterface<IGachaSystem>();
         _ready = true;
         if (SceneObject.ActiveInHierarchy) Refresh();
     }

@@ -1,5 +1,6 @@
 using Orv.Engine;
 using Orv.GameFlow.Abstractions;
+using Orv.LocalMapSystem.Abstractions;
 
 namespace Orv.Core.Runtime.UI.TurfMapHUD;
 
@@ -9,18 +10,22 @@ namespace Orv.Core.Runtime.UI.TurfMapHUD;
 /// </summary>
 public sealed class TurfHudMapListener : IMapStateListener
 {
-    private readonly Func<Container?> _container;
+    private readonly TurfMapHud _hud;
+    private readonly Container _container;
 
-    public TurfHudMapListener(Func<Container?> container) => _container = container;
+    public TurfHudMapListener(TurfMapHud hud, Container container)
+    {
+        _hud = hud ?? throw new ArgumentNullException(nameof(hud));
+        _container = container ?? throw new ArgumentNullException(nameof(container));
+    }
 
     public void OnMapEntered() { }
 
     public void OnMapLoaded()
     {
-        var hud = TurfsMapHUDController.Instance;
-        if (hud == null || hud.Ready) return;
-        hud.InjectHUDElements(_container() ?? hud.World.Container);
+        if (_hud.Instance is not TurfsMapHUDController hud || hud.Ready) return;
+        hud.InjectHUDElements(_container);
     }
 
-    public void OnMapExited() => TurfsMapHUDController.Instance?.Dispose();
+    public void OnMapExited() => (_hud.Instance as TurfsMapHUDController)?.Dispose();
 }

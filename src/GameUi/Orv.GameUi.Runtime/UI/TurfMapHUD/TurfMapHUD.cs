@@ -27,6 +27,7 @@ public sealed class TurfMapHUD : Component, IResourceTargetProvider, IDisposable
     private Action? _onInventoryReady;
     private bool _settingsBound;
     private ICharacterStats? _stats;
+    private ICharacterStats? _injectedStats;
     private ITurfHudSources? _sources;
     private readonly Action<ICharacterStats> _onLevelUp;
 
@@ -42,13 +43,17 @@ public sealed class TurfMapHUD : Component, IResourceTargetProvider, IDisposable
 
     public bool IsActive => SceneObject.ActiveInHierarchy;
 
-    /// <summary>The injection entry: counters, settings button, resource target registration, then the side panels.</summary>
-    public void Init(Container? container, IInventory? inventory, IOffersModel? offersModel, ITurfHudSources? sources = null,
-        IQuestSystem? questSystem = null, ITimedPackService? timedPacks = null, IRewardPlanModel? rewardPlans = null,
-        ICharacterStats? characterStats = null)
+    public void Inject(IWindowManager windowManager, IUILayersManager layers, ICharacterStats characterStats)
     {
-        var context = GameContext.Of(World);
-        _windowManager = context?.GetByInterface<IWindowManager>();
+        _windowManager = windowManager;
+        _layers = layers;
+        _injectedStats = characterStats;
+    }
+
+    /// <summary>The start of the panel: counters, settings button, resource target registration, then the side panels.</summary>
+    public void Init(Container? container, IInventory? inventory, IOffersModel? offersModel, ITurfHudSources? sources,
+        IQuestSystem? questSystem, ITimedPackService? timedPacks, IRewardPlanModel? rewardPlans)
+    {
         _offers = offersModel;
         _inventory = inventory;
         if (_inventory != null)
@@ -72,10 +77,9 @@ public sealed class TurfMapHUD : Component, IResourceTargetProvider, IDisposable
         }
         _sources = sources;
         if (_stats != null) _stats.UpgradeLevel -= _onLevelUp;
-        _stats = characterStats ?? context?.GetByInterface<ICharacterStats>();
+        _stats = _injectedStats;
         if (_stats != null) _stats.UpgradeLevel += _onLevelUp;
         ShowPlayerLevel();
-        _layers = context?.GetByInterface<IUILayersManager>();
         _layers?.AddResourceTargetProvider(this);
         RightScrollPanel?.InjectServices(container, offersModel, rewardPlans);
         LeftScrollPanel?.InjectServices(container, questSystem, timedPacks);
@@ -241,11 +245,10 @@ public abstract class TurfMapPanelBase : Component
 
     public IReadOnlyDictionary<int, SceneObject?> CreatedIcons => _createdIcons;
 
-    public void Init(Container? container, IResourceLoader? loader = null)
-    {
-        _container = container;
-        _loader = loader ?? _loader ?? GameContext.Of(World)?.GetByInterface<IResourceLoader>();
-    }
+    public void Inject(IResourceLoader loader) => _loader = loader;
+
+    /// <summary>The container the icons are made with.</summary>
+    public void Init(Container? container) => _container = container;
 
     public bool HaveIcon(int key) => _createdIcons.ContainsKey(key);
 

@@ -73,30 +73,32 @@ public sealed class TurfsHUDItems : Component, IDisposable
     {
         if (_heroesBound || HeroesButton == null) return;
         _heroesBound = true;
-        HeroesButton.OnClick.AddListener(() => _ = (_windowManager ?? GameContext.Of(World)?.GetByInterface<IWindowManager>())?.ShowAsync(WindowKeys.HeroesListWindow));
+        HeroesButton.OnClick.AddListener(() => _ = _windowManager?.ShowAsync(WindowKeys.HeroesListWindow));
+    }
+
+    /// <summary>The services of the layer; the map missions are absent until they are built.</summary>
+    public void Inject(ITutorialSystem tutorialSystem, IInventory inventory, IQuestSystem questSystem,
+        Optional<IMapMissionsManager> mapMissionsManager, IResourceLoader resourceLoader, INavigationSystem navigationSystem,
+        ICharacterService characterService, ITurfHudSources sources, IWindowManager windowManager)
+    {
+        _tutorial = tutorialSystem;
+        _inventory = inventory;
+        _questSystem = questSystem;
+        _mapMissions = mapMissionsManager.Value;
+        _loader = resourceLoader;
+        _navigation = navigationSystem;
+        _characters = characterService;
+        _sources = sources;
+        _windowManager = windowManager;
     }
 
     /// <summary>
-    /// The layer's injection entry, run by <see cref="TurfsMapHUDController.InjectHUDElements"/> once the map's services
-    /// are ready (not named Inject, which the engine would call as soon as the object is created). Every service may be
-    /// absent; a missing one is looked up in the game context.
+    /// Starts the layer, run by <see cref="TurfsMapHUDController.InjectHUDElements"/> once the map's services are ready:
+    /// the quest and inventory buttons are set up and the buttons whose condition holds are shown.
     /// </summary>
-    public void InjectServices(ITutorialSystem? tutorialSystem = null, IInventory? inventory = null, IQuestSystem? questSystem = null,
-        IMapMissionsManager? mapMissionsManager = null, IResourceLoader? resourceLoader = null, INavigationSystem? navigationSystem = null,
-        Container? container = null, ICharacterService? characterService = null, ITurfHudSources? sources = null,
-        IWindowManager? windowManager = null)
+    public void InjectServices(Container? container)
     {
-        var context = GameContext.Of(World);
-        _tutorial = tutorialSystem ?? context?.GetByInterface<ITutorialSystem>();
-        _inventory = inventory ?? context?.GetByInterface<IInventory>();
-        _questSystem = questSystem ?? context?.GetByInterface<IQuestSystem>();
-        _mapMissions = mapMissionsManager ?? context?.GetByInterface<IMapMissionsManager>();
-        _loader = resourceLoader ?? context?.GetByInterface<IResourceLoader>();
-        _navigation = navigationSystem ?? context?.GetByInterface<INavigationSystem>();
         _container = container;
-        _characters = characterService ?? context?.GetByInterface<ICharacterService>();
-        _sources = sources ?? context?.GetByInterface<ITurfHudSources>();
-        _windowManager = windowManager ?? context?.GetByInterface<IWindowManager>();
         if (_questSystem != null) QuestButton?.Init(_questSystem, _windowManager, _navigation);
         if (_inventory != null && _windowManager != null) InventoryButton?.Init(_inventory, _windowManager);
         EnabledButtons(true);
@@ -149,7 +151,6 @@ public sealed class TurfsHUDItems : Component, IDisposable
         if (PrefabItem == null) return null;
         var item = Pool.Get<BuildingUIItem>(PrefabItem, ParentItems ?? Transform);
         if (item == null) return null;
-        item.SetServices(_sources, _inventory, windowManager: _windowManager, tutorial: _tutorial);
         item.Initialize(id);
         _items.Add(item);
         return item;

@@ -10,8 +10,7 @@ namespace Orv.Core.Runtime.UI.TurfMapHUD;
 
 /// <summary>
 /// The turf-map HUD: the top panel, the world-item layer and the HUD buttons. It is part of the turf-map scene
-/// and reached through <see cref="Instance"/> (also published as <see cref="TurfMapHud.Instance"/>), which is
-/// empty while no turf map is loaded. The map state injects it once its services are ready
+/// and reached through the world's <see cref="TurfMapHud"/>, whose instance is empty while no turf map is loaded. The map state injects it once its services are ready
 /// (<see cref="InjectHUDElements"/>) and disposes it when the map is left.
 /// </summary>
 public sealed class TurfsMapHUDController : Component, ITurfMapHud, IDisposable
@@ -19,7 +18,28 @@ public sealed class TurfsMapHUDController : Component, ITurfMapHud, IDisposable
     private bool _inert;
     private bool _disposed;
 
-    public static TurfsMapHUDController? Instance { get; private set; }
+    private TurfMapHud? _hud;
+    private IInventory? _inventory;
+    private ITurfHudSources? _sources;
+    private ITimedPackService? _timedPacks;
+    private IOffersModel? _offers;
+    private IQuestSystem? _quests;
+    private IRewardPlanModel? _plans;
+
+    public void Inject(TurfMapHud hud, IInventory inventory, ITurfHudSources sources, ITimedPackService timedPacks,
+        IOffersModel offers, IQuestSystem quests, IRewardPlanModel plans)
+    {
+        _hud = hud;
+        _inventory = inventory;
+        _sources = sources;
+        _timedPacks = timedPacks;
+        _offers = offers;
+        _quests = quests;
+        _plans = plans;
+    }
+
+    /// <summary>The live HUD of this world, or null.</summary>
+    private ITurfMapHud? Instance => _hud?.Instance;
 
     public TurfMapHUD? TopHUDPanel { get; set; }
     private TurfsHUDItems? _turfsHUDItems;
@@ -42,14 +62,13 @@ public sealed class TurfsMapHUDController : Component, ITurfMapHud, IDisposable
 
     protected override void Awake()
     {
-        if (Instance != null && !Instance.SceneObject.IsDestroying && !Instance._disposed)
+        if (Instance is TurfsMapHUDController live && !live.SceneObject.IsDestroying && !live._disposed)
         {
             Debugger.LogError("More than one instance of TurfsMapHUDController " + SceneObject.Name);
             _inert = true;
             return;
         }
-        Instance = this;
-        TurfMapHud.Instance = this;
+        _hud?.Set(this);
         TurfsHUDItems?.BindHeroesButton();
     }
 
@@ -59,16 +78,12 @@ public sealed class TurfsMapHUDController : Component, ITurfMapHud, IDisposable
     }
 
     /// <summary>Injects the top panel, then the item layer, and marks the HUD ready.</summary>
-    public void InjectHUDElements(Container? container, ITimedPackService? timedPackService = null)
+    public void InjectHUDElements(Container? container)
     {
         if (_inert) return;
-        var context = GameContext.Of(World);
-        var inventory = context?.GetByInterface<IInventory>();
-        var sources = context?.GetByInterface<ITurfHudSources>();
-        var timedPacks = timedPackService ?? context?.GetByInterface<ITimedPackService>();
-        TopHUDPanel?.Init(container, inventory, context?.GetByInterface<IOffersModel>(), sources,
-            context?.GetByInterface<IQuestSystem>(), timedPacks, context?.GetByInterface<IRewardPlanModel>());
-        TurfsHUDItems?.InjectServices(container: container, inventory: inventory, sources: sources);
+        var timedPacks = _timedPacks;
+        TopHUDPanel?.Init(container, _inventory, _offers, _sources, _quests, timedPacks, _plans);
+        TurfsHUDItems?.InjectServices(container);
         if (timedPacks != null) TimedPackLauncher?.Inject(timedPacks, World.Time.Time);
         Ready = true;
     }
@@ -123,9 +138,5 @@ public sealed class TurfsMapHUDController : Component, ITurfMapHud, IDisposable
         ClearInstance();
     }
 
-    private void ClearInstance()
-    {
-        if (ReferenceEquals(Instance, this)) Instance = null;
-        if (ReferenceEquals(TurfMapHud.Instance, this)) TurfMapHud.Instance = null;
-    }
+    private void ClearInstance() => _hud?.Clear(this);
 }

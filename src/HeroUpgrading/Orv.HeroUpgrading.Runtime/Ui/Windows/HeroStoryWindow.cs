@@ -376,18 +376,25 @@ public sealed class HeroStoryWindow : WindowBase
 
     public override string GetWindowName() => WindowName;
 
+    private Orv.AssetsManager.Abstractions.IAssetsManager? _assets;
+
+    public void Inject(ILocalizationService localization, Orv.AssetsManager.Abstractions.IAssetsManager assets)
+    {
+        _localization = localization;
+        _assets = assets;
+    }
+
     public static string ChapterKey(long heroId, int chapter) =>
         string.Format(CultureInfo.InvariantCulture, CHAPTER_TEXT_PATTERN, heroId, chapter);
 
     public void SetCharacter(ICharacterInstance character)
     {
         ArgumentNullException.ThrowIfNull(character);
-        _localization ??= HeroServices.Find<ILocalizationService>(World, GameContext);
         Settings ??= World.KeyValueStore;
         Character = character;
         Chain = character.Template.StoryQuestChain;
         View?.SetTitle(HeroServices.Text(_localization, character.Template.Name));
-        var assets = HeroServices.Find<Orv.AssetsManager.Abstractions.IAssetsManager>(World, GameContext);
+        var assets = _assets;
         var picture = assets?.GetAsset<Sprite>(string.Format(CultureInfo.InvariantCulture, IMAGE_NAME_PATTERN, character.Template.Id), string.Empty,
             Orv.AssetsManager.Abstractions.AssetType.None);
         if (picture != null)

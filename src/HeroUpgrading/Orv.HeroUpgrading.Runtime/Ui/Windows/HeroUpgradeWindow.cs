@@ -58,7 +58,8 @@ public sealed class HeroUpgradeWindow : WindowBase, IShownHero
     private ICharacterService? _characterService;
     private IInventory? _inventory;
     private ILocalizationService? _localization;
-    private IMapCameraController? _mapCamera;
+    /// <summary>The turf map's camera, while a turf map is loaded.</summary>
+    private IMapCameraController? MapCamera => GameContext?.GetByInterface<IMapCameraController>();
     private ICharacterInstance? _followed;
     private List<ICharacterTemplate> _allCharacters = new();
     private List<long>? _orderList;
@@ -105,34 +106,26 @@ public sealed class HeroUpgradeWindow : WindowBase, IShownHero
 
     public override string GetWindowName() => WindowName;
 
-    public void Inject(ICharacterService? characterService = null, IInventory? inventory = null)
+    public void Inject(ICharacterService characterService, IInventory inventory, ILocalizationService localization)
     {
-        _characterService = characterService ?? _characterService;
-        _inventory = inventory ?? _inventory;
+        _characterService = characterService;
+        _inventory = inventory;
+        _localization = localization;
     }
 
     protected override void OnInitialize()
     {
         base.OnInitialize();
-        FindServices();
         AttributesTab?.Initialize(this, _inventory, _heroData);
         SkillsTab?.Initialize(this);
         StarsTab?.Initialize(this, WindowManager);
         StoryButton?.OnClick.AddListener(OnStoryButton);
     }
 
-    private void FindServices()
-    {
-        _characterService ??= HeroServices.Find<ICharacterService>(World, GameContext);
-        _inventory ??= HeroServices.Find<IInventory>(World, GameContext);
-        _localization ??= HeroServices.Find<ILocalizationService>(World, GameContext);
-    }
-
     /// <summary>Sets the window up for a hero and, when given, the order of next and previous.</summary>
     public void Construct(ICharacterTemplate characterTemplate, IReadOnlyList<long>? orderList)
     {
         ArgumentNullException.ThrowIfNull(characterTemplate);
-        FindServices();
         Unfollow();
         CurrentCharacterTemplate = characterTemplate;
         OfferContainer?.SetHero((int)characterTemplate.Id);
@@ -143,7 +136,6 @@ public sealed class HeroUpgradeWindow : WindowBase, IShownHero
 
     protected override void OnShowCallback()
     {
-        FindServices();
         CurrentCharacterIndex = 0;
         _allCharacters = _characterService?.GetPlayableTemplates() ?? new List<ICharacterTemplate>();
         // A window opened without a hero shows the first playable hero.
@@ -165,8 +157,7 @@ public sealed class HeroUpgradeWindow : WindowBase, IShownHero
             if (_inventory != null)
                 _inventory.OnChanged += UpdateView;
         }
-        _mapCamera ??= HeroServices.Find<IMapCameraController>(World, GameContext);
-        _mapCamera?.DeactivateController();
+        MapCamera?.DeactivateController();
         base.OnShowCallback();
     }
 
@@ -187,7 +178,7 @@ public sealed class HeroUpgradeWindow : WindowBase, IShownHero
         }
         CharacterAnimationLoader?.Stop();
         if (WindowManager?.TryGetOpenedWindow<HeroesListWindow>(out _) != true)
-            _mapCamera?.ActivateController();
+            MapCamera?.ActivateController();
     }
 
     private int IndexOfShown()
@@ -373,14 +364,17 @@ public sealed class HeroUpgradeWindow : WindowBase, IShownHero
 public sealed class TestHeroUpgrade : Component
 {
     private bool _wired;
+    private IWindowManager? _windows;
 
     public Button? Button { get; set; }
+
+    public void Inject(IWindowManager windows) => _windows = windows;
 
     protected override void Awake()
     {
         if (_wired)
             return;
         _wired = true;
-        Button?.OnClick.AddListener(() => _ = Orv.HeroUpgrading.Runtime.Ui.HeroServices.Find<IWindowManager>(World)?.ShowAsync<HeroUpgradeWindow>());
+        Button?.OnClick.AddListener(() => _ = _windows?.ShowAsync<HeroUpgradeWindow>());
     }
 }

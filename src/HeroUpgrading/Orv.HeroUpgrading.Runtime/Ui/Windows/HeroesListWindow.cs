@@ -145,7 +145,10 @@ public sealed class HeroesListWindow : WindowBase
     private ICharacterService? _characterService;
     private IAbilityService? _abilityService;
     private IAudioManager? _audio;
-    private IMapCameraController? _mapCamera;
+    private IGachaSystem? _gacha;
+
+    /// <summary>The turf map's camera, while a turf map is loaded.</summary>
+    private IMapCameraController? MapCamera => GameContext?.GetByInterface<IMapCameraController>();
     private bool _subscribed;
 
     public ColoredButton? RecruitButton { get; set; }
@@ -164,17 +167,19 @@ public sealed class HeroesListWindow : WindowBase
 
     public override string GetWindowName() => WindowName;
 
-    public void Inject(ICharacterService? characterService = null, IAbilityService? abilityService = null)
+    /// <summary>The audio manager is absent until the game's audio is built.</summary>
+    public void Inject(ICharacterService characterService, IAbilityService abilityService, IGachaSystem gacha, Optional<IAudioManager> audio)
     {
-        _characterService = characterService ?? _characterService;
-        _abilityService = abilityService ?? _abilityService;
+        _characterService = characterService;
+        _abilityService = abilityService;
+        _gacha = gacha;
+        _audio = audio.Value;
     }
 
     protected override void OnInitialize()
     {
         base.OnInitialize();
         RecruitButton?.Button?.OnClick.AddListener(Recruit);
-        _audio = HeroServices.Find<IAudioManager>(World, GameContext);
         if (WindowManager != null)
             WindowManager.OnCloseWindow += OnWindowClosed;
         if (Dropdown != null)
@@ -186,17 +191,14 @@ public sealed class HeroesListWindow : WindowBase
 
     protected override void OnShowCallback()
     {
-        _characterService ??= HeroServices.Find<ICharacterService>(World, GameContext);
-        _abilityService ??= HeroServices.Find<IAbilityService>(World, GameContext);
         if (_characterService != null)
             foreach (var template in _characterService.GetPlayableTemplates())
                 AddCard(template);
         if (CardsScroll != null && CardsScroll.Content is { } content && CardsScroll.Viewport is { } viewport)
             CardsScroll.Vertical = viewport.Size.Y < content.Size.Y;
-        _mapCamera ??= HeroServices.Find<IMapCameraController>(World, GameContext);
-        _mapCamera?.DeactivateController();
+        MapCamera?.DeactivateController();
         GachaNotification?.UpdateView();
-        var gacha = HeroServices.Find<IGachaSystem>(World, GameContext);
+        var gacha = _gacha;
         var active = gacha != null && gacha.TryGetActiveGachaModel(out _);
         RecruitButton?.CheckActive(active);
         foreach (var o in GachaOnlyObjects)
@@ -217,7 +219,7 @@ public sealed class HeroesListWindow : WindowBase
             card.SceneObject.Destroy();
         _cards.Clear();
         Studio?.ReleasePortraits();
-        _mapCamera?.ActivateController();
+        MapCamera?.ActivateController();
         Subscribe(false);
     }
 
@@ -260,7 +262,6 @@ public sealed class HeroesListWindow : WindowBase
         if (card == null)
             return null;
         card.Studio ??= Studio;
-        card.Localization ??= HeroServices.Find<ILocalizationService>(World, GameContext);
         card.Construct(template, _characterService);
         card.OnClicked += OpenHero;
         _cards.Add(card);

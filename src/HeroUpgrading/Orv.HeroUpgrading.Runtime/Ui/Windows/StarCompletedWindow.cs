@@ -37,6 +37,13 @@ public sealed class StarCompletedWindow : WindowBase
 
     public override string GetWindowName() => WindowName;
 
+    /// <summary>The audio manager is absent until the game's audio is built.</summary>
+    public void Inject(Orv.AddressablesSystem.Abstractions.ILocalizationService localization, Optional<IAudioManager> audio)
+    {
+        Localization = localization;
+        Audio = audio.Value;
+    }
+
     public void SetStats(ICharacterInstance characterInstance, IReadOnlyDictionary<CharacterStatType, int> fromStats,
         IReadOnlyDictionary<CharacterStatType, int> toStats, int fromPower, int toPower)
     {
@@ -44,7 +51,6 @@ public sealed class StarCompletedWindow : WindowBase
         StarsLabel?.SetFormatValue(characterInstance.StarLevel.Level);
         if (StarsCount != null)
             StarsCount.Text = characterInstance.StarLevel.Level.ToString(CultureInfo.InvariantCulture);
-        Localization ??= Orv.HeroUpgrading.Runtime.Ui.HeroServices.Find<Orv.AddressablesSystem.Abstractions.ILocalizationService>(World, GameContext);
         foreach (var row in StatsView)
         {
             row.Localization ??= Localization;
@@ -71,7 +77,6 @@ public sealed class StarCompletedWindow : WindowBase
 
     public void PlayStarAnimation()
     {
-        Audio ??= Orv.HeroUpgrading.Runtime.Ui.HeroServices.Find<IAudioManager>(World, GameContext);
         Audio?.Play(StarSound);
         LastAnimationState = StarState;
         AnimationPlays++;

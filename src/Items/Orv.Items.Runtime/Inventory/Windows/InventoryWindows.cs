@@ -67,12 +67,11 @@ public class RewardItemView : Component
     /// <summary>The picture that shows, or null while the icon sprite does.</summary>
     public SceneObject? ShownPicture { get; private set; }
 
-    public void Inject(IAssetsManager? assetsManager = null) => _assets = assetsManager ?? _assets;
+    public void Inject(IAssetsManager assetsManager) => _assets = assetsManager;
 
     public void Init(IReward reward)
     {
         Reward = reward;
-        _assets ??= Orv.ServiceLocator.Runtime.GameContext.Of(World)?.GetByInterface<IAssetsManager>();
     }
 
     public void SetAmount(long amount)
@@ -103,7 +102,6 @@ public class RewardItemView : Component
         foreach (var picture in FallbackIcons.Values) picture.SetActive(ReferenceEquals(picture, ShownPicture));
         if (Caption != null) Caption.Text = rewards.DisplayName(reward.Id, reward.Type);
     }
-
 
     public void LoadBackgroundSprite(IReward reward, IRewardDataManager? rewards)
     {
@@ -192,7 +190,6 @@ public sealed class InventoryWindowItemsLine : Component, IDisposable
             var slot = World.Instantiate(SlotTemplate, Transform).GetComponent<InventoryWindowItem>();
             if (slot == null) break;
             slot.Rewards = Rewards;
-            slot.Inject(Assets);
             slot.OnClicked += s => OnItemClicked?.Invoke(s, this);
             _items.Add(slot);
         }
@@ -257,14 +254,14 @@ public sealed class InventoryWindowTooltip : Component, IDisposable
     /// <summary>Where the received rewards are shown; the reward window by default.</summary>
     public IWindowManager? Windows { get; set; }
 
-    public void Inject(IInventory? inventory = null, IRewardDataManager? rewardDataManager = null, ILocalizationService? localization = null,
-        IWindowManager? windowManager = null, IAssetsManager? assetsManager = null)
+    public void Inject(IInventory inventory, IRewardDataManager rewardDataManager, ILocalizationService localization,
+        IWindowManager windowManager, IAssetsManager assetsManager)
     {
         Preview?.Inject(assetsManager);
-        _inventory = inventory ?? _inventory;
-        _rewards = rewardDataManager ?? _rewards;
-        _localization = localization ?? _localization;
-        Windows = windowManager ?? Windows;
+        _inventory = inventory;
+        _rewards = rewardDataManager;
+        _localization = localization;
+        Windows = windowManager;
     }
 
     protected override void Awake() => Wire();
@@ -287,9 +284,6 @@ public sealed class InventoryWindowTooltip : Component, IDisposable
     public void Show(InventoryWindowItem slot, InventoryWindowItemsLine line)
     {
         Wire();
-        _inventory ??= Orv.ServiceLocator.Runtime.GameContext.Of(World)?.GetByInterface<IInventory>();
-        _rewards ??= Orv.ServiceLocator.Runtime.GameContext.Of(World)?.GetByInterface<IRewardDataManager>();
-        _localization ??= Orv.ServiceLocator.Runtime.GameContext.Of(World)?.GetByInterface<ILocalizationService>();
         SceneObject.SetActive(true);
         Transform.SiblingIndex = line.Transform.SiblingIndex + 1;
         if (Corner != null && slot.SceneObject.GetComponent<RectTransform>() is { } slotRect)
@@ -364,7 +358,7 @@ public sealed class InventoryWindowTooltip : Component, IDisposable
     public void UseItem()
     {
         if (Item == null || _inventory == null) return;
-        var windows = Windows ?? Orv.ServiceLocator.Runtime.GameContext.Of(World)?.GetByInterface<IWindowManager>();
+        var windows = Windows;
         if (SingleRewardAmount != null || Item.Type == RewardTypeName.LootboxChanced)
         {
             _inventory.OpenLootBox(new CostItem(_inventory, Item.Type, Item.Id, SelectedAmount), 0, out var received);
@@ -416,13 +410,12 @@ public class InventoryWindow : WindowBase
 
     public override string GetWindowName() => WindowName;
 
-    public void Inject(IInventory? inventory = null, IRewardDataManager? rewardDataManager = null, ILocalizationService? localization = null,
-        IAssetsManager? assetsManager = null)
+    public void Inject(IInventory inventory, IRewardDataManager rewardDataManager, ILocalizationService localization,
+        IAssetsManager assetsManager)
     {
         _inventory = inventory;
         _rewards = rewardDataManager;
         _assets = assetsManager;
-        Tooltip?.Inject(inventory, rewardDataManager, localization, assetsManager: assetsManager);
     }
 
     /// <summary>How many slots of width <paramref name="slot"/> and spacing <paramref name="spacing"/> fit in <paramref name="width"/>.</summary>
@@ -435,8 +428,6 @@ public class InventoryWindow : WindowBase
     protected override void OnShowCallback()
     {
         base.OnShowCallback();
-        _inventory ??= Orv.ServiceLocator.Runtime.GameContext.Of(World)?.GetByInterface<IInventory>();
-        _rewards ??= Orv.ServiceLocator.Runtime.GameContext.Of(World)?.GetByInterface<IRewardDataManager>();
         ItemsScroll?.OnValueChanged.AddListener(_ => UpdateScrollShade());
         Tooltip?.Hide();
         Selector?.SetActive(false);
@@ -643,8 +634,8 @@ public class InventoryUseItemWindow : WindowBase
 
     public override string GetWindowName() => WindowName;
 
-    public void Inject(IInventory? inventory = null, IRewardDataManager? rewardDataManager = null, ILocalizationService? localization = null,
-        IAssetsManager? assetsManager = null)
+    public void Inject(IInventory inventory, IRewardDataManager rewardDataManager, ILocalizationService localization,
+        IAssetsManager assetsManager)
     {
         _inventory = inventory;
         _rewards = rewardDataManager;
@@ -670,9 +661,6 @@ public class InventoryUseItemWindow : WindowBase
     public void Init(IInventoryItem item, long selectedAmount)
     {
         Wire();
-        _inventory ??= Orv.ServiceLocator.Runtime.GameContext.Of(World)?.GetByInterface<IInventory>();
-        _rewards ??= Orv.ServiceLocator.Runtime.GameContext.Of(World)?.GetByInterface<IRewardDataManager>();
-        _localization ??= Orv.ServiceLocator.Runtime.GameContext.Of(World)?.GetByInterface<ILocalizationService>();
         LootBoxItem = item;
         SelectedAmount = selectedAmount;
         if (UseButtonText != null) UseButtonText.Text = _localization?.Translate(UseButtonLocale) ?? UseButtonLocale;
@@ -688,7 +676,6 @@ public class InventoryUseItemWindow : WindowBase
             if (ContentTemplate == null || Content == null) break;
             var chest = World.Instantiate(ContentTemplate, Content).GetComponent<InventoryWindowChestItem>();
             if (chest == null) continue;
-            chest.Inject(_assets);
             chest.SetItem(list[i], i, _rewards.DisplayName(list[i].Id, list[i].Type), selectedAmount, _rewards);
             chest.OnClicked += SelectReward;
             _chests.Add(chest);

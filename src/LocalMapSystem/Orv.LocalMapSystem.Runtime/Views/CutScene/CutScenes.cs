@@ -49,10 +49,20 @@ public sealed class CutSceneOnMapManager : Component, IService
     public List<CutSceneBase> CutScenes { get; } = new();
     public List<CanvasGroup> MapWindows { get; } = new();
 
+    private GameContext? _context;
+    private TurfMapHud? _hud;
+
+    /// <summary>The manager binds itself into the application context when the scene starts.</summary>
+    public void Inject(GameContext context, TurfMapHud hud)
+    {
+        _context = context;
+        _hud = hud;
+    }
+
     protected override void Start()
     {
-        GameContext.Of(World)?.Bind(this);
-        if (TurfMapHud.Instance is not { } hud) return;
+        _context?.Bind(this);
+        if (_hud?.Instance is not { } hud) return;
         var root = hud.SceneObject.Transform;
         for (var i = 0; i < root.ChildCount; i++)
             if (root.GetChild(i).SceneObject is { ActiveInHierarchy: true } child && child.GetComponent<CanvasGroup>() is { } group && !MapWindows.Contains(group))

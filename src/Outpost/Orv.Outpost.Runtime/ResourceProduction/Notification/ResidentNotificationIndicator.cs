@@ -25,7 +25,7 @@ public sealed class ResidentNotificationIndicator : Component, Orv.Utils.Runtime
 
     public SceneObject Indicator => _indicator ?? SceneObject;
 
-    public void Inject(StrategicResourceProductionManager? resourceProductionManager = null, IStrategicResidentManager? residentManager = null)
+    public void Inject(StrategicResourceProductionManager resourceProductionManager, IStrategicResidentManager residentManager)
     {
         _resourceProductionManager = resourceProductionManager;
         _residentManager = residentManager;

@@ -168,7 +168,7 @@ public sealed class ForceSendBatchAction : Action
 
     public ForceSendBatchAction() => IsValid = true;
 
-    public void Inject(IGameServer? gameServer = null) => _gameServer = gameServer;
+    public void Inject(IGameServer gameServer) => _gameServer = gameServer;
 
     public override void Activate()
     {

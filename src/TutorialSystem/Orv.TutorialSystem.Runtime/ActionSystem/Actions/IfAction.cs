@@ -1,4 +1,5 @@
 using System.Globalization;
+using Orv.Engine;
 using Orv.ActionSystem.Abstractions;
 using Orv.MissionSystem.Abstractions;
 using Orv.TutorialSystem.Abstractions;
@@ -59,11 +60,11 @@ public sealed class IfAction : Action
 
     public Condition ConditionValue => (Condition)_conditionValue;
 
-    public void Inject(IWindowManager? windowManager = null, ITutorialSystem? tutorialSystem = null, IMapObjectsManager? mapObjects = null)
+    public void Inject(IWindowManager windowManager, ITutorialSystem tutorialSystem, Optional<IMapObjectsManager> mapObjects)
     {
         _windowManager = windowManager;
         _tutorialSystem = tutorialSystem;
-        _mapObjects = mapObjects;
+        _mapObjects = mapObjects.Value;
     }
 
     public override void Activate()

@@ -48,7 +48,7 @@ public sealed class WaitWindowStateAction : Action
         IsValid = parameters.Length > 0;
     }
 
-    public void Inject(IWindowManager? windowManager = null) => _windowManager = windowManager;
+    public void Inject(IWindowManager windowManager) => _windowManager = windowManager;
 
     public override void Activate()
     {
@@ -124,7 +124,7 @@ public sealed class SetAllowedWindowAction : Action
         IsValid = parameters.Length > 0;
     }
 
-    public void Inject(IWindowManager? windowManager = null) => _windowManager = windowManager;
+    public void Inject(IWindowManager windowManager) => _windowManager = windowManager;
 
     public override void Activate()
     {

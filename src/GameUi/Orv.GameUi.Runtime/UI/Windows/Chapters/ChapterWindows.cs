@@ -74,10 +74,10 @@ public sealed class NewChapterWindow : WindowBase
 
     public string ComicsName => _comicsName;
 
-    public void Inject(IQuestSystem? questSystem = null, IComicService? comicService = null)
+    public void Inject(IQuestSystem questSystem, Optional<IComicService> comicService)
     {
-        _questSystem = questSystem ?? _questSystem;
-        _comicService = comicService ?? _comicService;
+        _questSystem = questSystem;
+        _comicService = comicService.Value;
     }
 
     public override string GetWindowName() => WindowKeys.NewChapterWindow;
@@ -94,7 +94,6 @@ public sealed class NewChapterWindow : WindowBase
     public void SetChapter(int chapter)
     {
         ChapterNumberLabelSplash?.SetFormatValue(chapter);
-        _questSystem ??= GameContext?.GetByInterface<IQuestSystem>();
         var found = _questSystem?.ChaptersQuest.Values.FirstOrDefault(c => c.Id == chapter);
         if (found == null)
         {
@@ -109,7 +108,6 @@ public sealed class NewChapterWindow : WindowBase
 
     public void ShowComics()
     {
-        _comicService ??= GameContext?.GetByInterface<IComicService>();
         if (!string.IsNullOrEmpty(_comicsName)) _comicService?.ShowComic(_comicsName);
         Hide();
     }
@@ -148,10 +146,10 @@ public sealed class ChapterPresentationWindow : WindowBase
 
     private IQuestSystem? _questSystem;
 
-    public void Inject(IResourceLoader? resourceLoader = null, IQuestSystem? questSystem = null)
+    public void Inject(IResourceLoader resourceLoader, IQuestSystem questSystem)
     {
-        _resourceLoader = resourceLoader ?? _resourceLoader;
-        _questSystem = questSystem ?? _questSystem;
+        _resourceLoader = resourceLoader;
+        _questSystem = questSystem;
     }
 
     public override string GetWindowName() => WindowKeys.ChapterPresentationWindow;
@@ -202,7 +200,7 @@ public sealed class ChapterPresentationWindow : WindowBase
         TextAppearAnimator?.Restart();
         if (ChapterImageContainer != null)
             for (var i = ChapterImageContainer.ChildCount - 1; i >= 0; i--) ChapterImageContainer.GetChild(i).SceneObject.Destroy();
-        var quests = _questSystem ??= GameContext?.GetByInterface<IQuestSystem>();
+        var quests = _questSystem;
         if (quests == null)
         {
             Debugger.LogError("ChapterPresentationWindow Error: IQuestSystem not found");
@@ -231,7 +229,7 @@ public sealed class ChapterPresentationWindow : WindowBase
     {
         try
         {
-            var loader = _resourceLoader ??= GameContext?.GetByInterface<IResourceLoader>();
+            var loader = _resourceLoader;
             if (loader == null || ChapterImageContainer == null) throw new InvalidOperationException("no resource loader");
             var picture = await loader.InstantiateAsync(imageName, ChapterImageContainer);
             if (picture == null) throw new InvalidOperationException("no picture " + imageName);

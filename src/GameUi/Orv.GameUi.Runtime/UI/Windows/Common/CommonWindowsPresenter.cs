@@ -16,18 +16,19 @@ namespace Orv.Core.Runtime.UI.Windows;
 public sealed class CommonWindowsPresenter : ServiceBase, ICommonWindowsPresenter, IAdditionalBuilderWindows, IService
 {
     private readonly Dictionary<IStrategicOutpostBuildingContext, (int Level, Action Handler)> _watched = new(ReferenceEqualityComparer.Instance);
-    private IWindowManager? _windowManager;
+    private GameContext? _context;
     private IStrategicOutpostBuildingsManager? _buildings;
 
-    public void Inject(IWindowManager? windowManager = null, IStrategicOutpostBuildingsManager? buildings = null)
+    /// <summary>The window manager is a service component of the application context, there once the context has started.</summary>
+    public void Inject(GameContext context, IStrategicOutpostBuildingsManager buildings)
     {
-        _windowManager = windowManager ?? _windowManager;
-        _buildings = buildings ?? _buildings;
+        _context = context;
+        _buildings = buildings;
     }
 
-    private IWindowManager? WindowManager => _windowManager ??= GameContext.Instance?.GetByInterface<IWindowManager>();
+    private IWindowManager? WindowManager => _context?.GetByInterface<IWindowManager>();
 
-    private IStrategicOutpostBuildingsManager? Buildings => _buildings ??= GameContext.Instance?.GetByInterface<IStrategicOutpostBuildingsManager>();
+    private IStrategicOutpostBuildingsManager? Buildings => _buildings;
 
     public void ShowBuildQueueWindow() => _ = WindowManager?.ShowAsync(WindowKeys.BuildQueueWindow);
 

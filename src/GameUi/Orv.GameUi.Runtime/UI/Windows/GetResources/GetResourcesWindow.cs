@@ -45,8 +45,17 @@ public class GetResourcesWindow : WindowBase
 
     public override string GetWindowName() => WindowKeys.GetResourcesWindow;
 
-    private T? Find<T>(T? held) where T : class =>
-        held ?? (GameContext ?? Orv.ServiceLocator.Runtime.GameContext.Of(World))?.GetByInterface<T>();
+    public void Inject(IInventory inventory, ILocalizationService localization, IExchangeService exchanges, IQuestSystem quests,
+        IStrategicOutpostBuildingsManager buildings, IMissionSystem missions, IUILayersManager layers)
+    {
+        Inventory = inventory;
+        Localization = localization;
+        Exchanges = exchanges;
+        Quests = quests;
+        Buildings = buildings;
+        Missions = missions;
+        Layers = layers;
+    }
 
     protected override void OnInitialize()
     {
@@ -68,15 +77,12 @@ public class GetResourcesWindow : WindowBase
     /// <summary>Shows the quest link exactly when the quests window can be opened now.</summary>
     public void CheckActiveQuestLink()
     {
-        Quests = Find(Quests);
         QuestLink?.SceneObject.SetActive(Quests?.IsCanOpenWindow() ?? false);
     }
 
     protected override void OnShowCallback()
     {
         base.OnShowCallback();
-        Inventory = Find(Inventory);
-        Localization = Find(Localization);
         foreach (var link in Links())
         {
             SetExchangeLink(link);
@@ -104,7 +110,6 @@ public class GetResourcesWindow : WindowBase
 
     public void SetExchangeLink(LinkItem item)
     {
-        Exchanges = Find(Exchanges);
         _exchangeLinks.Remove(item);
         if (item.AdditionalData.Length == 0 || !long.TryParse(item.AdditionalData[0], NumberStyles.Integer, CultureInfo.InvariantCulture, out var id))
         {
@@ -134,7 +139,6 @@ public class GetResourcesWindow : WindowBase
         if (!_exchangeLinks.TryGetValue(item, out var exchange)) return;
         if (exchange.Cost != null && (Inventory == null || !Inventory.CheckNotEnoughResources(exchange.Cost, true, out _))) return;
         exchange.Apply();
-        Layers = Find(Layers);
         var from = item.ButtonText?.Transform.Position ?? item.Transform.Position;
         foreach (var reward in exchange.Reward.VisibleItems)
             Layers?.FlyFxResource(from, reward, TicketPanel?.Target);
@@ -143,8 +147,6 @@ public class GetResourcesWindow : WindowBase
     public void HandleMissionLink(LinkItem item)
     {
         Hide();
-        Buildings = Find(Buildings);
-        Missions = Find(Missions);
         var next = Buildings?.Model.BuildingContexts.FirstOrDefault(b => b.IsUnlocked() && Missions?.IsCompleteMissionByBuildingId(b.BuildingId) == false);
         next?.EnterFocus();
         OnRedirected?.Invoke();
@@ -153,7 +155,7 @@ public class GetResourcesWindow : WindowBase
     public void HandleQuestLink(LinkItem item)
     {
         Hide();
-        var windows = WindowManager ?? Find<IWindowManager>(null);
+        var windows = WindowManager;
         _ = windows?.ShowAsync(WindowKeys.NewQuestWindow);
         OnRedirected?.Invoke();
     }

@@ -30,7 +30,8 @@ public class WeaponsWindow : WindowBase
     private readonly List<RequirementUIItem> _requirementItems = new();
     private IWeaponSystem? _weaponSystem;
     private IAssetsManager? _assetsManager;
-    private IMapCameraController? _mapCamera;
+    /// <summary>The turf map's camera, while a turf map is loaded.</summary>
+    private IMapCameraController? MapCamera => GameContext?.GetByInterface<IMapCameraController>();
     private PrefabsPool? _pool;
     private IWeapon? _currentWeapon;
     private long _currentIdWeapon;
@@ -78,11 +79,10 @@ public class WeaponsWindow : WindowBase
     public IReadOnlyList<RequirementUIItem> RequirementItems => _requirementItems;
     public IWeapon? CurrentWeapon => _currentWeapon;
 
-    public void Inject(IWeaponSystem? weaponSystem = null, IAssetsManager? assetsManager = null, IMapCameraController? mapCamera = null)
+    public void Inject(IWeaponSystem weaponSystem, IAssetsManager assetsManager)
     {
-        _weaponSystem = weaponSystem ?? _weaponSystem;
-        _assetsManager = assetsManager ?? _assetsManager;
-        _mapCamera = mapCamera ?? _mapCamera;
+        _weaponSystem = weaponSystem;
+        _assetsManager = assetsManager;
     }
 
     public override string GetWindowName() => WindowNameForLogs;
@@ -90,8 +90,6 @@ public class WeaponsWindow : WindowBase
     protected override void OnInitialize()
     {
         _pool = SceneObject.AddComponent<PrefabsPool>();
-        _weaponSystem ??= GameContext?.GetByInterface<IWeaponSystem>();
-        _assetsManager ??= GameContext?.GetByInterface<IAssetsManager>();
         UpgradeBtn?.OnClick.AddListener(OnClickUpgrade);
         EquipBtn?.OnClick.AddListener(OnClickEquip);
         NextWeaponBtn?.OnClick.AddListener(OnClickNextWeaponBtn);
@@ -101,7 +99,6 @@ public class WeaponsWindow : WindowBase
     protected override void OnShowCallback()
     {
         base.OnShowCallback();
-        _weaponSystem ??= GameContext?.GetByInterface<IWeaponSystem>();
         if (_weaponSystem != null)
         {
             var map = _weaponSystem.WeaponsMap;
@@ -119,8 +116,7 @@ public class WeaponsWindow : WindowBase
             }
             if (selected != null) SelectWeapon(selected);
         }
-        _mapCamera ??= GameContext?.GetByInterface<IMapCameraController>();
-        _mapCamera?.DeactivateController();
+        MapCamera?.DeactivateController();
     }
 
     protected override void OnHideCallback()
@@ -133,8 +129,7 @@ public class WeaponsWindow : WindowBase
         }
         _weaponScrollItems.Clear();
         if (WindowManager != null && WindowManager.IsWindowOpened(WindowKeys.TurfInfoWindow)) return;
-        _mapCamera ??= GameContext?.GetByInterface<IMapCameraController>();
-        _mapCamera?.ActivateController();
+        MapCamera?.ActivateController();
     }
 
     /// <summary>The gun of that id; a missing id is logged and gives none instead of throwing.</summary>
@@ -364,10 +359,10 @@ public class UnlockWeaponWindow : WindowBase
 
     public long WeaponId => _idWeapon;
 
-    public void Inject(IWeaponSystem? weaponSystem = null, IAssetsManager? assetsManager = null)
+    public void Inject(IWeaponSystem weaponSystem, IAssetsManager assetsManager)
     {
-        _weaponSystem = weaponSystem ?? _weaponSystem;
-        _assetsManager = assetsManager ?? _assetsManager;
+        _weaponSystem = weaponSystem;
+        _assetsManager = assetsManager;
     }
 
     public override string GetWindowName() => WindowKeys.UnlockWeaponWindow;
@@ -376,13 +371,11 @@ public class UnlockWeaponWindow : WindowBase
 
     protected override void OnInitialize()
     {
-        _assetsManager ??= GameContext?.GetByInterface<IAssetsManager>();
         BtnContinue?.OnClick.AddListener(OnContinueClicked);
     }
 
     private IWeapon? Weapon()
     {
-        _weaponSystem ??= GameContext?.GetByInterface<IWeaponSystem>();
         if (_weaponSystem != null && _weaponSystem.WeaponsMap.TryGetValue(_idWeapon, out var weapon)) return weapon;
         Debugger.LogWarning(string.Format(CultureInfo.InvariantCulture, "UnlockWeaponWindow: no weapon with id {0}", _idWeapon));
         return null;

@@ -25,7 +25,8 @@ public class StatsWindow : WindowBase
     private readonly List<RequirementUIItem> _reqItems = new();
     private PrefabsPool? _pool;
     private ICharacterStats? _characterStats;
-    private IMapCameraController? _mapCamera;
+    /// <summary>The turf map's camera, while a turf map is loaded.</summary>
+    private IMapCameraController? MapCamera => GameContext?.GetByInterface<IMapCameraController>();
 
     public Button? BtnUpgrade { get; set; }
     public ColoredButton? ColoredBtnUpgrade { get; set; }
@@ -44,10 +45,9 @@ public class StatsWindow : WindowBase
 
     public IReadOnlyList<RequirementUIItem> ReqItems => _reqItems;
 
-    public void Inject(ICharacterStats? characterStats = null, IMapCameraController? mapCamera = null)
+    public void Inject(ICharacterStats characterStats)
     {
-        _characterStats = characterStats ?? _characterStats;
-        _mapCamera = mapCamera ?? _mapCamera;
+        _characterStats = characterStats;
     }
 
     public override string GetWindowName() => WindowNameForLogs;
@@ -62,8 +62,7 @@ public class StatsWindow : WindowBase
     {
         base.OnShowCallback();
         UpdateWindow();
-        _mapCamera ??= GameContext?.GetByInterface<IMapCameraController>();
-        _mapCamera?.DeactivateController();
+        MapCamera?.DeactivateController();
     }
 
     /// <summary>
@@ -74,8 +73,7 @@ public class StatsWindow : WindowBase
     {
         base.OnHideCallback();
         if (WindowManager != null && WindowManager.IsWindowOpened(WindowKeys.TurfInfoWindow)) return;
-        _mapCamera ??= GameContext?.GetByInterface<IMapCameraController>();
-        _mapCamera?.ActivateController();
+        MapCamera?.ActivateController();
     }
 
     public static string LevelLine(int level, bool max) => max
@@ -84,7 +82,6 @@ public class StatsWindow : WindowBase
 
     public void UpdateWindow()
     {
-        _characterStats ??= GameContext?.GetByInterface<ICharacterStats>();
         var stats = _characterStats;
         if (stats == null) return;
         var m = stats.IsMaxLvl();
@@ -141,7 +138,6 @@ public class StatsWindow : WindowBase
     {
         if (BtnUpgrade != null) ButtonAction.ClickEffect(BtnUpgrade.SceneObject.Parent?.Transform ?? BtnUpgrade.Transform, true, true, true, ColoredButton.ClickSound);
         UpgradeVFX?.Play();
-        _characterStats ??= GameContext?.GetByInterface<ICharacterStats>();
         _characterStats?.Upgrade();
         UpdateWindow();
     }

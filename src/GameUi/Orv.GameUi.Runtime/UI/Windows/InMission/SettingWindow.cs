@@ -39,14 +39,14 @@ public class SettingWindow : WindowBase
 
     public bool IsAborted => _isAborted;
 
-    public void Inject(IAudioVolumes? audio = null, IVibrationSettings? vibration = null, IMissionSystem? missionSystem = null,
-        IAnalytics? analytics = null, IUrlOpener? urlOpener = null)
+    public void Inject(IAudioVolumes audio, IVibrationSettings vibration, IMissionSystem missionSystem,
+        IAnalytics analytics, Optional<IUrlOpener> urlOpener)
     {
-        _audioManager = audio ?? _audioManager;
-        _vibrationManager = vibration ?? _vibrationManager;
-        _missionSystem = missionSystem ?? _missionSystem;
-        _analytics = analytics ?? _analytics;
-        _urlOpener = urlOpener ?? _urlOpener;
+        _audioManager = audio;
+        _vibrationManager = vibration;
+        _missionSystem = missionSystem;
+        _analytics = analytics;
+        _urlOpener = urlOpener.Value;
     }
 
     public override string GetWindowName() => WindowKeys.SettingWindow;
@@ -59,7 +59,6 @@ public class SettingWindow : WindowBase
     {
         _missionStateControl = missionStateControl;
         _isAborted = false;
-        LookUpServices();
         if (_bound) return;
         _bound = true;
         BtnContinue?.OnClick.AddListener(ResumeMission);
@@ -68,15 +67,6 @@ public class SettingWindow : WindowBase
         if (ToggleMusic != null) ToggleMusic.OnToggle += ToggleMusicVolume;
         if (ToggleSound != null) ToggleSound.OnToggle += ToggleSoundVolume;
         if (ToggleVibro != null) ToggleVibro.OnToggle += ToggleVibration;
-    }
-
-    private void LookUpServices()
-    {
-        _audioManager ??= GameContext?.GetByInterface<IAudioVolumes>() ?? ChannelAudioVolumes.Of(World);
-        _vibrationManager ??= GameContext?.GetByInterface<IVibrationSettings>() ?? new StoredVibrationSettings(World.KeyValueStore);
-        _missionSystem ??= GameContext?.GetByInterface<IMissionSystem>();
-        _analytics ??= GameContext?.GetByInterface<IAnalytics>();
-        _urlOpener ??= GameContext?.GetByInterface<IUrlOpener>();
     }
 
     public override void SetSortingOrder(int order) => base.SetSortingOrder(order + CUSTOM_SORTING_ORDER);
@@ -94,21 +84,18 @@ public class SettingWindow : WindowBase
 
     public void ToggleMusicVolume()
     {
-        LookUpServices();
         _audioManager!.ToggleMusic();
         ToggleMusic?.UpdatePanel(_audioManager.MusicVolume > 0f, true);
     }
 
     public void ToggleSoundVolume()
     {
-        LookUpServices();
         _audioManager!.ToggleSound();
         ToggleSound?.UpdatePanel(_audioManager.SoundVolume > 0f, true);
     }
 
     public void ToggleVibration()
     {
-        LookUpServices();
         var on = !_vibrationManager!.IsVibrationActive;
         _vibrationManager.SetVibrationStatus(on);
         ToggleVibro?.UpdatePanel(on, true);
@@ -118,14 +105,12 @@ public class SettingWindow : WindowBase
     /// <summary>Missions with an id below 3 cannot be left from this window.</summary>
     public bool CanAbortMission()
     {
-        LookUpServices();
         return !(_missionSystem is { IsInitialized: true, CurrentMission: { } mission } && mission.Id < 3);
     }
 
     /// <summary>Opens the mail client with the support address, the subject "Player" and the text as the body (escaped).</summary>
     public void SendRequest(string body)
     {
-        LookUpServices();
         var address = "mailto:" + SupportMail + "?subject=" + Uri.EscapeDataString("Player") + "&body=" + Uri.EscapeDataString(body ?? string.Empty);
         _urlOpener?.OpenUrl(address);
     }
@@ -133,7 +118,6 @@ public class SettingWindow : WindowBase
     protected override void OnShowCallback()
     {
         base.OnShowCallback();
-        LookUpServices();
         ToggleMusic?.UpdatePanel(_audioManager!.MusicVolume > 0f, true);
         ToggleSound?.UpdatePanel(_audioManager!.SoundVolume > 0f, true);
         ToggleVibro?.UpdatePanel(_vibrationManager!.IsVibrationActive, false);

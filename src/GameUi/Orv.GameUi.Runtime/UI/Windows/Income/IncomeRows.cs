@@ -67,12 +67,15 @@ public sealed class ProducedIncomItem : Component
 
     public IReward? Reward { get; private set; }
 
+    public void Inject(IAssetsManager assetsManager, IRewardDataManager rewardDataManager)
+    {
+        _assetsManager = assetsManager;
+        _rewardDataManager = rewardDataManager;
+    }
+
     public void UpdateItem(IReward rewardItem)
     {
         Reward = rewardItem;
-        var context = GameContext.Of(World);
-        _assetsManager ??= context?.GetByInterface<IAssetsManager>();
-        _rewardDataManager ??= context?.GetByInterface<IRewardDataManager>();
         var assetId = _rewardDataManager?.GetAssetId(rewardItem.Id, rewardItem.Type);
         if (IconRes != null && !string.IsNullOrEmpty(assetId))
             IconRes.Sprite = _assetsManager?.GetSprite(assetId, SpriteType.Small, string.Empty, AssetType.None) ?? IconRes.Sprite;

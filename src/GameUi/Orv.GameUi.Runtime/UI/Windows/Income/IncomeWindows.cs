@@ -25,7 +25,10 @@ public sealed class BuildingIncomeWindow : WindowBase
     private readonly List<IReward> _externalRewards = new();
     private bool _useExternalRewards;
     private IOutpostWindowsData? _outpost;
-    private IMapCameraController? _cameraController;
+    private IUILayersManager? _layers;
+    private TurfMapHud? _hud;
+    /// <summary>The turf map's camera, while a turf map is loaded.</summary>
+    private IMapCameraController? MapCamera => GameContext?.GetByInterface<IMapCameraController>();
 
     public Label? TxtOnBar { get; set; }
     public Image? ProgressBar { get; set; }
@@ -38,10 +41,11 @@ public sealed class BuildingIncomeWindow : WindowBase
     public IReadOnlyList<ProducedIncomItem> Items => _items;
     public bool UseExternalRewards => _useExternalRewards;
 
-    public void Inject(IOutpostWindowsData? outpost = null, IMapCameraController? cameraController = null)
+    public void Inject(IOutpostWindowsData outpost, IUILayersManager layers, TurfMapHud hud)
     {
-        _outpost = outpost ?? _outpost;
-        _cameraController = cameraController ?? _cameraController;
+        _outpost = outpost;
+        _layers = layers;
+        _hud = hud;
     }
 
     public override string GetWindowName() => WindowName;
@@ -52,19 +56,17 @@ public sealed class BuildingIncomeWindow : WindowBase
 
     protected override void OnShowCallback()
     {
-        _outpost ??= GameContext?.GetByInterface<IOutpostWindowsData>();
-        _cameraController ??= GameContext?.GetByInterface<IMapCameraController>();
-        TurfMapHud.Instance?.SetTurfHUDBtnEnabled(false);
+        _hud?.Instance?.SetTurfHUDBtnEnabled(false);
         base.OnShowCallback();
-        _cameraController?.DeactivateController();
+        MapCamera?.DeactivateController();
         Rebuild();
     }
 
     protected override void OnHideCallback()
     {
         base.OnHideCallback();
-        TurfMapHud.Instance?.SetTurfHUDBtnEnabled(true);
-        _cameraController?.ActivateController();
+        _hud?.Instance?.SetTurfHUDBtnEnabled(true);
+        MapCamera?.ActivateController();
         ResetToDefaultMode();
     }
 
@@ -130,7 +132,7 @@ public sealed class BuildingIncomeWindow : WindowBase
 
     public void OnClickClaimBtn()
     {
-        var layers = GameContext?.GetByInterface<IUILayersManager>();
+        var layers = _layers;
         var from = ItemParent?.Position ?? System.Numerics.Vector3.Zero;
         if (_useExternalRewards)
         {
@@ -184,12 +186,16 @@ public sealed class ChangeIncomeWindow : WindowBase
 
     private PrefabsPool Pool => _pool ??= SceneObject.GetComponent<PrefabsPool>() ?? SceneObject.AddComponent<PrefabsPool>();
 
+    public void Inject(IAssetsManager assetsManager, ILocalizationService localization, IRewardDataManager rewards)
+    {
+        _assetsManager = assetsManager;
+        _localization = localization;
+        _rewards = rewards;
+    }
+
     protected override void OnInitialize()
     {
         base.OnInitialize();
-        _assetsManager = GameContext?.GetByInterface<IAssetsManager>();
-        _localization = GameContext?.GetByInterface<ILocalizationService>();
-        _rewards = GameContext?.GetByInterface<IRewardDataManager>();
         ExitButton?.OnClick.AddListener(OnClickExit);
     }
 

@@ -61,39 +61,28 @@ public class MissionCompleteWindow : WindowBase
     public IReadOnlyList<RewardItem> RewardItems => _rewardItems;
     public IRewards? Rewards => _rewards;
 
-    public void Inject(IMissionSystem? missionSystem = null, ILocalizationService? localization = null, IMusicPlayer? music = null,
-        IAudioManager? audio = null, IUILayersManager? layers = null)
+    public void Inject(IMissionSystem missionSystem, ILocalizationService localization, Optional<IMusicPlayer> music,
+        Optional<IAudioManager> audio, IUILayersManager layers)
     {
-        _missionSystem = missionSystem ?? _missionSystem;
-        _localization = localization ?? _localization;
-        _music = music ?? _music;
-        _audio = audio ?? _audio;
-        _layers = layers ?? _layers;
+        _missionSystem = missionSystem;
+        _localization = localization;
+        _music = music.Value;
+        _audio = audio.Value;
+        _layers = layers;
     }
 
     public override string GetWindowName() => WindowKeys.MissionCompleteWindow;
 
     protected override void OnInitialize()
     {
-        LookUpServices();
         BackButton?.OnClick.AddListener(OnBackClicked);
         NextButton?.OnClick.AddListener(OnNextClicked);
         ContinueButton?.OnClick.AddListener(OnContinueClicked);
     }
 
-    private void LookUpServices()
-    {
-        _missionSystem ??= GameContext?.GetByInterface<IMissionSystem>();
-        _localization ??= GameContext?.GetByInterface<ILocalizationService>();
-        _music ??= GameContext?.GetByInterface<IMusicPlayer>();
-        _audio ??= GameContext?.GetByInterface<IAudioManager>();
-        _layers ??= GameContext?.GetByInterface<IUILayersManager>();
-    }
-
     protected override void OnShowCallback()
     {
         base.OnShowCallback();
-        LookUpServices();
         _audio?.Play("sound_win_1");
         _audio?.Play("sound_mission_completed");
         _music?.PauseMusic();
@@ -101,7 +90,6 @@ public class MissionCompleteWindow : WindowBase
 
     public override void Hide()
     {
-        LookUpServices();
         _layers?.StopAllFlyResources();
         _flyCall?.Kill();
         _flyCall = null;
@@ -110,7 +98,6 @@ public class MissionCompleteWindow : WindowBase
 
     public void UpdateView(IMission? mission)
     {
-        LookUpServices();
         if (mission == null)
         {
             UpgradeBarGroup?.SetActive(false);
@@ -206,7 +193,6 @@ public class MissionCompleteWindow : WindowBase
     private void FlyRewards()
     {
         _flyCall = null;
-        LookUpServices();
         if (_layers == null) return;
         foreach (var item in _rewardItems)
         {

@@ -44,22 +44,21 @@ public class MissionLoseWindow : WindowBase
     public LinkItem? GymLink { get; set; }
     public LinkItem? GunshopLink { get; set; }
 
-    public void Inject(IMusicPlayer? music = null, IAudioManager? audio = null, IGachaSystem? gacha = null,
-        IStrategicOutpostBuildingsManager? buildings = null, ICharacterService? characters = null, ITutorialSystem? tutorial = null)
+    public void Inject(Optional<IMusicPlayer> music, Optional<IAudioManager> audio, IGachaSystem gacha,
+        IStrategicOutpostBuildingsManager buildings, ICharacterService characters, ITutorialSystem tutorial)
     {
-        _music = music ?? _music;
-        _audio = audio ?? _audio;
-        _gacha = gacha ?? _gacha;
-        _buildings = buildings ?? _buildings;
-        _characters = characters ?? _characters;
-        _tutorial = tutorial ?? _tutorial;
+        _music = music.Value;
+        _audio = audio.Value;
+        _gacha = gacha;
+        _buildings = buildings;
+        _characters = characters;
+        _tutorial = tutorial;
     }
 
     public override string GetWindowName() => WindowKeys.MissionLoseWindow;
 
     protected override void OnInitialize()
     {
-        LookUpServices();
         ExitButton?.OnClick.AddListener(() => Press(ExitButton.Transform, Music.Stop, () => OnExitButtonClicked?.Invoke()));
         RetryButton?.OnClick.AddListener(() => Press(RetryButton.Transform, Music.Resume, () => OnRetryButtonClicked?.Invoke()));
         if (HeroesLink != null) HeroesLink.OnClicked += l => Press(l.Transform, Music.Keep, () => OnHeroesButtonClicked?.Invoke());
@@ -68,27 +67,15 @@ public class MissionLoseWindow : WindowBase
         if (GunshopLink != null) GunshopLink.OnClicked += l => Press(l.Transform, Music.Stop, () => OnGunshopButtonClicked?.Invoke());
     }
 
-    private void LookUpServices()
-    {
-        _music ??= GameContext?.GetByInterface<IMusicPlayer>();
-        _audio ??= GameContext?.GetByInterface<IAudioManager>();
-        _gacha ??= GameContext?.GetByInterface<IGachaSystem>();
-        _buildings ??= GameContext?.GetByInterface<IStrategicOutpostBuildingsManager>();
-        _characters ??= GameContext?.GetByInterface<ICharacterService>();
-        _tutorial ??= GameContext?.GetByInterface<ITutorialSystem>();
-    }
-
     protected override void OnShowCallback()
     {
         base.OnShowCallback();
-        LookUpServices();
         _music?.PauseMusic();
         _audio?.Play("sound_player_died_voice");
     }
 
     public void UpdateView(IMission? mission)
     {
-        LookUpServices();
         RetryButton?.SceneObject.SetActive(mission != null);
         var battle = mission is IBattleMission;
         var street = mission is IDirectControlMission;
@@ -137,14 +124,13 @@ public class RaceLoseMessage : WindowBase
 
     public Label? MessageText { get; set; }
 
-    public void Inject(ILocalizationService? localization = null) => _localization = localization ?? _localization;
+    public void Inject(ILocalizationService localization) => _localization = localization;
 
     /// <summary>The label shows the translation of the given key (the key itself without a translation).</summary>
     public string Message
     {
         set
         {
-            _localization ??= GameContext?.GetByInterface<ILocalizationService>();
             if (MessageText != null) MessageText.Text = _localization?.Translate(value) ?? value;
         }
     }

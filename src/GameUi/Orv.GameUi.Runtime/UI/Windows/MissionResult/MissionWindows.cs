@@ -17,15 +17,19 @@ public sealed class MissionWindows : ServiceBase, IMissionWindows, IService
 {
     private static readonly string[] RosterWindowKeys = [WindowKeys.GachaMainWindow, WindowKeys.HeroUpgradeWindow, WindowKeys.HeroesListWindow];
 
-    private readonly Func<BaseContext?> _context;
+    private Func<BaseContext?> _context;
     private IWindowManager? _listened;
 
-    public MissionWindows() : this(static () => GameContext.Instance)
+    /// <summary>Finds the window manager and the UI layers in the application context it is injected with.</summary>
+    public MissionWindows() : this(static () => null)
     {
     }
 
     /// <param name="context">Where the window manager and the UI layers are found (looked up at each use).</param>
     public MissionWindows(Func<BaseContext?> context) => _context = context ?? throw new ArgumentNullException(nameof(context));
+
+    /// <summary>The window manager and the UI layers are service components of the application context.</summary>
+    public void Inject(GameContext context) => _context = () => context;
 
     public event Action? RosterWindowClosed;
 

@@ -20,6 +20,9 @@ public sealed class QuestWindowRow : Component
     public const float CompleteDelay = 0.3f;
 
     private bool _wired;
+    private IUILayersManager? _layers;
+
+    public void Inject(IUILayersManager layers) => _layers = layers;
     private Tween? _pending;
 
     public Label? TaskText { get; set; }
@@ -85,7 +88,7 @@ public sealed class QuestWindowRow : Component
         var quest = Quest;
         if (quest == null || !IsClaimable || _pending != null) return;
         WindowLook.SetActive(ClaimButton, false);
-        var layers = GameContext.Of(World)?.GetByInterface<IUILayersManager>();
+        var layers = _layers;
         var from = ClaimButton?.Transform.Position ?? Transform.Position;
         foreach (var reward in quest.Rewards.VisibleItems) layers?.FlyFxResource(from, reward, null);
         _pending = SceneObject.DelayedCall(CompleteDelay, () =>
@@ -108,6 +111,9 @@ public sealed class QuestWindowRow : Component
 public sealed class DailyChestItem : Component
 {
     private bool _wired;
+    private IUILayersManager? _layers;
+
+    public void Inject(IUILayersManager layers) => _layers = layers;
 
     public Label? ThresholdText { get; set; }
     public Image? Background { get; set; }
@@ -155,7 +161,7 @@ public sealed class DailyChestItem : Component
     {
         var quest = Quest;
         if (quest == null || !IsClaimable) return;
-        var layers = GameContext.Of(World)?.GetByInterface<IUILayersManager>();
+        var layers = _layers;
         foreach (var reward in quest.Rewards.VisibleItems) layers?.FlyFxResource(Transform.Position, reward, null);
         quest.CompleteQuest();
         UpdateItem();

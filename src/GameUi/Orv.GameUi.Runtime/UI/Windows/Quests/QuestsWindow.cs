@@ -57,7 +57,8 @@ public sealed class QuestsWindow : WindowBase
     private bool _dailyIsInited;
     private string _chapterNameLocaleKey = "chapter_name_{0}";
     private IQuestSystem? _questSystem;
-    private IMapCameraController? _cameraController;
+    private IUILayersManager? _layers;
+    private TurfMapHud? _hud;
     private PrefabsPool? _pool;
     private bool _listening;
 
@@ -91,11 +92,11 @@ public sealed class QuestsWindow : WindowBase
     public IReadOnlyList<QuestWindowRow> DailyRows => _dailyQuestItems;
     public IReadOnlyList<RewardItem> ChapterRewardItems => _rewardItems;
 
-    /// <summary>Sets the services directly (tests); otherwise they come from the game context.</summary>
-    public void Inject(IQuestSystem? questSystem = null, IMapCameraController? cameraController = null)
+    public void Inject(IQuestSystem questSystem, IUILayersManager layers, TurfMapHud hud)
     {
-        _questSystem = questSystem ?? _questSystem;
-        _cameraController = cameraController ?? _cameraController;
+        _questSystem = questSystem;
+        _layers = layers;
+        _hud = hud;
     }
 
     private Orv.Ui.Runtime.Navigation.INavigationSystem? _navigation;
@@ -105,8 +106,10 @@ public sealed class QuestsWindow : WindowBase
 
     public override string GetWindowName() => WindowName;
 
-    private IQuestSystem? Quests => _questSystem ??= GameContext?.GetByInterface<IQuestSystem>();
-    private IMapCameraController? Camera => _cameraController ??= GameContext?.GetByInterface<IMapCameraController>();
+    private IQuestSystem? Quests => _questSystem;
+
+    /// <summary>The turf map's camera, while a turf map is loaded.</summary>
+    private IMapCameraController? Camera => GameContext?.GetByInterface<IMapCameraController>();
     private PrefabsPool Pool => _pool ??= SceneObject.GetComponent<PrefabsPool>() ?? SceneObject.AddComponent<PrefabsPool>();
 
     protected override void OnInitialize()
@@ -125,7 +128,7 @@ public sealed class QuestsWindow : WindowBase
     protected override void OnShowCallback()
     {
         Camera?.DeactivateController();
-        TurfMapHud.Instance?.SetTurfHUDBtnEnabled(false);
+        _hud?.Instance?.SetTurfHUDBtnEnabled(false);
         var quests = Quests;
         if (quests != null && !_listening)
         {
@@ -152,7 +155,7 @@ public sealed class QuestsWindow : WindowBase
         }
         _listening = false;
         Camera?.ActivateController();
-        TurfMapHud.Instance?.SetTurfHUDBtnEnabled(true);
+        _hud?.Instance?.SetTurfHUDBtnEnabled(true);
     }
 
     protected override void Update()
@@ -365,7 +368,7 @@ public sealed class QuestsWindow : WindowBase
         var quests = Quests;
         var chapter = quests?.CurrentChapter;
         if (quests == null || chapter == null) return;
-        var layers = GameContext?.GetByInterface<IUILayersManager>();
+        var layers = _layers;
         var from = BtnCompleteChapter?.Transform.Position ?? System.Numerics.Vector3.Zero;
         foreach (var reward in chapter.Reward.VisibleItems) layers?.FlyFxResource(from, reward, null);
         if (!chapter.TryCompleteChapter()) return;

@@ -6,7 +6,6 @@ using Orv.Core.Runtime.UI.BuildingWindow;
 using Orv.Engine;
 using Orv.Engine.Ui;
 using Orv.GameUi.Abstractions.TurfWindows;
-using Orv.ServiceLocator.Runtime;
 using Orv.Core.Runtime.UI.Windows;
 using Orv.Ui.Runtime;
 
@@ -33,6 +32,8 @@ public sealed class ResidentUIItemForBuildingWindow : Component
     public StrategicResidentModel? Resident { get; private set; }
     public bool IsLocked { get; private set; }
 
+    public void Inject(IOutpostWindowsData outpost) => _outpost = outpost;
+
     public void Init(StrategicResidentModel? resident, IAssetsManager? assetsManager, ILocalizationService? localization, bool isLocked, Action? onClickAddResident)
     {
         _assetsManager = assetsManager;
@@ -58,7 +59,6 @@ public sealed class ResidentUIItemForBuildingWindow : Component
 
     public void UpdateItem()
     {
-        _outpost ??= GameContext.Of(World)?.GetByInterface<IOutpostWindowsData>();
         var card = Resident != null && _outpost != null && _outpost.TryGetResidentCard(Resident.Id, out var c) ? c : null;
         if (NameResidentTxt != null)
         {
@@ -215,6 +215,8 @@ public sealed class ResidentIconItemForProducePanel : Component
 
     public StrategicResidentModel? Resident { get; private set; }
 
+    public void Inject(IAssetsManager assetsManager) => _assetsManager = assetsManager;
+
     public void SetResident(StrategicResidentModel? resident)
     {
         Resident = resident;
@@ -223,7 +225,6 @@ public sealed class ResidentIconItemForProducePanel : Component
 
     public void UpdateItem()
     {
-        _assetsManager ??= GameContext.Of(World)?.GetByInterface<IAssetsManager>();
         if (IconResident == null) return;
         var sprite = _assetsManager?.GetAsset<Sprite>(Resident != null ? ICON_BUSY_RESIDENT : ICON_EMPTY_RESIDENT, string.Empty, AssetType.None);
         if (sprite != null) IconResident.Sprite = sprite;

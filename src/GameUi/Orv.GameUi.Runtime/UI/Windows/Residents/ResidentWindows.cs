@@ -44,25 +44,19 @@ public sealed class AssigneResidentWindow : WindowBase
 
     public int ResidentId => _residentId;
 
-    public void Inject(IStrategicResidentManager? residents = null, IOutpostWindowsData? outpost = null)
+    public void Inject(IStrategicResidentManager residents, IOutpostWindowsData outpost, IAssetsManager assetsManager,
+        ILocalizationService localization)
     {
-        _residents = residents ?? _residents;
-        _outpost = outpost ?? _outpost;
+        _residents = residents;
+        _outpost = outpost;
+        _assetsManager = assetsManager;
+        _localization = localization;
     }
 
     public override string GetWindowName() => WindowKeys.AssigneResidentWindow;
 
-    private void TakeServices()
-    {
-        _assetsManager ??= GameContext?.GetByInterface<IAssetsManager>();
-        _localization ??= GameContext?.GetByInterface<ILocalizationService>();
-        _residents ??= GameContext?.GetByInterface<IStrategicResidentManager>();
-        _outpost ??= GameContext?.GetByInterface<IOutpostWindowsData>();
-    }
-
     protected override void OnInitialize()
     {
-        TakeServices();
         AssigneBtn?.Button?.OnClick.AddListener(OnClickBtn);
         DeclineBtn?.Button?.OnClick.AddListener(Hide);
     }
@@ -78,7 +72,6 @@ public sealed class AssigneResidentWindow : WindowBase
 
     public void UpdateWindow(int residentId)
     {
-        TakeServices();
         if (_residents == null || !_residents.Model.TryGetResident(residentId, out var resident) || resident == null) return;
         _residentId = residentId;
         var card = _outpost != null && _outpost.TryGetResidentCard(residentId, out var c) ? c : null;
@@ -130,7 +123,6 @@ public sealed class GetMoreResidentsWindow : WindowBase
     private IOutpostWindowsData? _outpost;
     private IStrategicResidentManager? _residents;
     private INavigationSystem? _navigation;
-    private IMapCameraController? _cameraController;
     private ILocalizationService? _localization;
     private int _producerId;
     private int _buildingIdWithReward;
@@ -146,31 +138,24 @@ public sealed class GetMoreResidentsWindow : WindowBase
 
     public int BuildingIdWithReward => _buildingIdWithReward;
 
-    public void Inject(IOutpostWindowsData? outpost = null, IStrategicResidentManager? residents = null, INavigationSystem? navigation = null,
-        IMapCameraController? cameraController = null)
+    public void Inject(IOutpostWindowsData outpost, IStrategicResidentManager residents, INavigationSystem navigation,
+        ILocalizationService localization)
     {
-        _outpost = outpost ?? _outpost;
-        _residents = residents ?? _residents;
-        _navigation = navigation ?? _navigation;
-        _cameraController = cameraController ?? _cameraController;
+        _outpost = outpost;
+        _residents = residents;
+        _navigation = navigation;
+        _localization = localization;
     }
+
+    /// <summary>The turf map's camera, while a turf map is loaded.</summary>
+    private IMapCameraController? MapCamera => GameContext?.GetByInterface<IMapCameraController>();
 
     public override string GetWindowName() => WindowKeys.GetMoreResidentsWindow;
 
     public void SetProducerId(int producerId) => _producerId = producerId;
 
-    private void TakeServices()
-    {
-        _outpost ??= GameContext?.GetByInterface<IOutpostWindowsData>();
-        _residents ??= GameContext?.GetByInterface<IStrategicResidentManager>();
-        _navigation ??= GameContext?.GetByInterface<INavigationSystem>();
-        _cameraController ??= GameContext?.GetByInterface<IMapCameraController>();
-        _localization ??= GameContext?.GetByInterface<ILocalizationService>();
-    }
-
     protected override void OnInitialize()
     {
-        TakeServices();
         BtnWelcomeIn?.Button?.OnClick.AddListener(OnClickWelcomeIn);
         BtnBuild?.Button?.OnClick.AddListener(OnClickBuilding);
         BtnJobTweek?.Button?.OnClick.AddListener(OnClickJobTweak);
@@ -178,7 +163,6 @@ public sealed class GetMoreResidentsWindow : WindowBase
 
     protected override void OnShowCallback()
     {
-        TakeServices();
         var model = _residents?.Model;
         var ready = model?.ResidentsReadyToWorkCount ?? 0;
         var capacity = _outpost?.ResidentProducers.Sum(p => p.ResidentCapacity) ?? 0;
@@ -212,7 +196,7 @@ public sealed class GetMoreResidentsWindow : WindowBase
         var area = GameContext?.GetByInterface<IResidentsWaitingArea>();
         if (area == null) return;
         WindowManager?.HideAllWindows();
-        _cameraController?.SetPositionCameraTarget(area.SpawnWaitResidentsArea, 0.2f);
+        MapCamera?.SetPositionCameraTarget(area.SpawnWaitResidentsArea, 0.2f);
     }
 
     public void OnClickJobTweak()
@@ -227,7 +211,7 @@ public sealed class GetMoreResidentsWindow : WindowBase
         var id = _buildingIdWithReward;
         WindowManager?.HideAllWindows();
         // Bound to the map camera's object (the windows are hidden by now); without a map, to the window manager's.
-        var owner = _cameraController?.CameraObject ?? (WindowManager as Component)?.SceneObject ?? SceneObject;
+        var owner = MapCamera?.CameraObject ?? (WindowManager as Component)?.SceneObject ?? SceneObject;
         owner.DelayedCall(1f, () => _navigation?.NavigateToBuilding(id), unscaled: true);
     }
 }

@@ -38,7 +38,7 @@ public sealed class ResidentsWindow : WindowBase
     private IStrategicResidentManager? _residents;
     private IAssetsManager? _assetsManager;
     private ILocalizationService? _localization;
-    private IMapCameraController? _cameraController;
+    private TurfMapHud? _hud;
 
     public Label? Title { get; set; }
     public Label? WorkingResidentsCount { get; set; }
@@ -64,19 +64,24 @@ public sealed class ResidentsWindow : WindowBase
     public IReadOnlyList<StrategicResidentModel> WorkingResidents => _workingResidents;
     public bool ResidentUpdated => _residentUpdated;
 
-    public void Inject(IOutpostWindowsData? outpost = null, IStrategicResidentManager? residents = null, IMapCameraController? cameraController = null)
+    public void Inject(IOutpostWindowsData outpost, IStrategicResidentManager residents, IAssetsManager assetsManager,
+        ILocalizationService localization, TurfMapHud hud)
     {
-        _outpost = outpost ?? _outpost;
-        _residents = residents ?? _residents;
-        _cameraController = cameraController ?? _cameraController;
+        _outpost = outpost;
+        _residents = residents;
+        _assetsManager = assetsManager;
+        _localization = localization;
+        _hud = hud;
     }
+
+    /// <summary>The turf map's camera, while a turf map is loaded.</summary>
+    private IMapCameraController? MapCamera => GameContext?.GetByInterface<IMapCameraController>();
 
     public override string GetWindowName() => WindowKeys.ResidentsWindow;
 
     protected override void OnInitialize()
     {
         base.OnInitialize();
-        TakeServices();
         OptimizeBtn?.Button?.OnClick.AddListener(OnClickOptimize);
         foreach (var btn in FrameBtns)
         {
@@ -86,24 +91,14 @@ public sealed class ResidentsWindow : WindowBase
         BtnClose?.OnClick.AddListener(Hide);
     }
 
-    private void TakeServices()
-    {
-        _outpost ??= GameContext?.GetByInterface<IOutpostWindowsData>();
-        _residents ??= GameContext?.GetByInterface<IStrategicResidentManager>();
-        _assetsManager ??= GameContext?.GetByInterface<IAssetsManager>();
-        _localization ??= GameContext?.GetByInterface<ILocalizationService>();
-        _cameraController ??= GameContext?.GetByInterface<IMapCameraController>();
-    }
-
     protected override void OnShowCallback()
     {
-        TakeServices();
         _currentCountResidents.Clear();
         _changedCountResidents.Clear();
         _residentUpdated = false;
         foreach (var producer in Producers()) _currentCountResidents[producer] = producer.Residents.Count;
-        _cameraController?.DeactivateController();
-        TurfMapHud.Instance?.SetSidePanelsVisible(false);
+        MapCamera?.DeactivateController();
+        _hud?.Instance?.SetSidePanelsVisible(false);
         SelectFrame(FrameType.ResidentStatus);
         InitProduceItems();
         UpdateItems();
@@ -114,8 +109,8 @@ public sealed class ResidentsWindow : WindowBase
 
     protected override void OnHideCallback()
     {
-        _cameraController?.ActivateController();
-        TurfMapHud.Instance?.SetSidePanelsVisible(true);
+        MapCamera?.ActivateController();
+        _hud?.Instance?.SetSidePanelsVisible(true);
         if (_residentUpdated)
         {
             TryApplyResidentsAssign();

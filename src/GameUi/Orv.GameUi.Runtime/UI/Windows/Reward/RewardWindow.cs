@@ -68,20 +68,17 @@ public class RewardWindow : WindowBase, IRewardWindow
     public IReadOnlyCollection<IReward> HeroesQueue => _heroesQueue;
     public bool IsAppearing => _appearRoutine is { IsRunning: true };
 
-    public void Inject(IMusicPlayer? music = null, IUILayersManager? layers = null)
+    public void Inject(Optional<IMusicPlayer> music, IUILayersManager layers)
     {
-        _audioManager = music ?? _audioManager;
-        _layers = layers ?? _layers;
+        _audioManager = music.Value;
+        _layers = layers;
     }
 
     public override string GetWindowName() => WindowKeys.RewardWindow;
 
-    protected override void OnInitialize() => _audioManager ??= GameContext?.GetByInterface<IMusicPlayer>();
-
     protected override void OnShowCallback()
     {
         base.OnShowCallback();
-        _audioManager ??= GameContext?.GetByInterface<IMusicPlayer>();
         _audioManager?.PauseMusic();
         if (AutoShowItemsDelay >= 0f) Orv.Ui.Runtime.Tools.DelayedCall.After(SceneObject, AutoShowItemsDelay, ShowRewardItems);
     }
@@ -121,7 +118,6 @@ public class RewardWindow : WindowBase, IRewardWindow
             yield return Wait.Seconds(RewardShowInterval);
         }
         yield return Wait.Seconds(FlyResourcesDelay);
-        _layers ??= GameContext?.GetByInterface<IUILayersManager>();
         if (_layers == null) yield break;
         foreach (var item in _rewardItems)
         {
@@ -166,7 +162,6 @@ public class RewardWindow : WindowBase, IRewardWindow
     protected override void OnHideCallback()
     {
         base.OnHideCallback();
-        _audioManager ??= GameContext?.GetByInterface<IMusicPlayer>();
         _audioManager?.ResumeMusic();
         StopRoutine(_appearRoutine);
         _appearRoutine = null;

@@ -56,7 +56,8 @@ public class MainSettingsWindow : WindowBase
     private IAudioVolumes? _audio;
     private IVibrationSettings? _vibration;
     private IGameServer? _gameServer;
-    private IMapCameraController? _mapCamera;
+    /// <summary>The turf map's camera, while a turf map is loaded.</summary>
+    private IMapCameraController? MapCamera => GameContext?.GetByInterface<IMapCameraController>();
     private IUrlOpener? _urlOpener;
     private IClipboard? _clipboard;
     private ILanguageSelection? _language;
@@ -75,23 +76,21 @@ public class MainSettingsWindow : WindowBase
     public CanvasGroup? CopiedMessage { get; set; }
     public List<LanguageOption> LanguageButtons { get; set; } = new();
 
-    public void Inject(IAudioVolumes? audio = null, IVibrationSettings? vibration = null, IGameServer? gameServer = null,
-        IMapCameraController? mapCamera = null, IUrlOpener? urlOpener = null, IClipboard? clipboard = null, ILanguageSelection? language = null)
+    public void Inject(IAudioVolumes audio, IVibrationSettings vibration, IGameServer gameServer,
+        Optional<IUrlOpener> urlOpener, Optional<IClipboard> clipboard, ILanguageSelection language)
     {
-        _language = language ?? _language;
-        _audio = audio ?? _audio;
-        _vibration = vibration ?? _vibration;
-        _gameServer = gameServer ?? _gameServer;
-        _mapCamera = mapCamera ?? _mapCamera;
-        _urlOpener = urlOpener ?? _urlOpener;
-        _clipboard = clipboard ?? _clipboard;
+        _language = language;
+        _audio = audio;
+        _vibration = vibration;
+        _gameServer = gameServer;
+        _urlOpener = urlOpener.Value;
+        _clipboard = clipboard.Value;
     }
 
     public override string GetWindowName() => WindowKeys.MainSettingsWindow;
 
     protected override void OnInitialize()
     {
-        LookUpServices();
         foreach (var btn in FrameBtns)
         {
             var type = btn.FrameType;
@@ -113,7 +112,6 @@ public class MainSettingsWindow : WindowBase
     /// <summary>Switches the texts to the language and marks its button.</summary>
     public void SelectLanguage(string code)
     {
-        LookUpServices();
         _language?.SetLanguage(code);
         UpdateLanguageButtons();
     }
@@ -128,20 +126,9 @@ public class MainSettingsWindow : WindowBase
         }
     }
 
-    private void LookUpServices()
-    {
-        _audio ??= GameContext?.GetByInterface<IAudioVolumes>() ?? ChannelAudioVolumes.Of(World);
-        _vibration ??= GameContext?.GetByInterface<IVibrationSettings>() ?? new StoredVibrationSettings(World.KeyValueStore);
-        _gameServer ??= GameContext?.GetByInterface<IGameServer>();
-        _urlOpener ??= GameContext?.GetByInterface<IUrlOpener>();
-        _clipboard ??= GameContext?.GetByInterface<IClipboard>();
-        _language ??= GameContext?.GetByInterface<ILanguageSelection>();
-    }
-
     protected override void OnShowCallback()
     {
-        _mapCamera ??= GameContext?.GetByInterface<IMapCameraController>();
-        _mapCamera?.DeactivateController();
+        MapCamera?.DeactivateController();
         base.OnShowCallback();
         SelectFrame(FrameType.Settings);
     }
@@ -149,8 +136,7 @@ public class MainSettingsWindow : WindowBase
     protected override void OnHideCallback()
     {
         base.OnHideCallback();
-        _mapCamera ??= GameContext?.GetByInterface<IMapCameraController>();
-        _mapCamera?.ActivateController();
+        MapCamera?.ActivateController();
     }
 
     public FrameType? SelectedFrame { get; private set; }
@@ -169,7 +155,6 @@ public class MainSettingsWindow : WindowBase
 
     private void UpdateSettingsFrameWindow()
     {
-        LookUpServices();
         KillCopiedTweens();
         if (CopiedMessage != null) CopiedMessage.Alpha = 0f;
         ToggleMusic?.UpdatePanel(_audio!.MusicVolume > 0f, false);
@@ -180,7 +165,6 @@ public class MainSettingsWindow : WindowBase
 
     private void OnToggleMusic()
     {
-        LookUpServices();
         _audio!.ToggleMusic();
         ToggleMusic?.UpdatePanel(_audio.MusicVolume > 0f, true);
         Feedback(ToggleMusic);
@@ -188,7 +172,6 @@ public class MainSettingsWindow : WindowBase
 
     private void OnToggleSound()
     {
-        LookUpServices();
         _audio!.ToggleSound();
         ToggleSound?.UpdatePanel(_audio.SoundVolume > 0f, true);
         Feedback(ToggleSound);
@@ -196,7 +179,6 @@ public class MainSettingsWindow : WindowBase
 
     private void OnToggleVibro()
     {
-        LookUpServices();
         var on = !_vibration!.IsVibrationActive;
         _vibration.SetVibrationStatus(on);
         ToggleVibro?.UpdatePanel(on, true);
@@ -210,13 +192,11 @@ public class MainSettingsWindow : WindowBase
 
     public void OnClickPPBtn()
     {
-        LookUpServices();
         _urlOpener?.OpenUrl(PRIVACY_POLICY_URL);
     }
 
     public void OnClickContackUsBtn()
     {
-        LookUpServices();
         _urlOpener?.OpenUrl(CONTACT_US_URL);
     }
 
@@ -226,7 +206,6 @@ public class MainSettingsWindow : WindowBase
     /// </summary>
     public void OnClickCopyUID()
     {
-        LookUpServices();
         if (_clipboard == null || UserId.Length == 0) return;
         _clipboard.SetText(UserId);
         KillCopiedTweens();

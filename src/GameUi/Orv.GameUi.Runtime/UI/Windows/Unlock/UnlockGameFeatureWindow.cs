@@ -84,7 +84,7 @@ public class UnlockGameFeatureWindow : WindowBase
     public GameFeatureData? CurrentData => _currentData;
     public SceneObject? FlownIcon => _currentObj;
 
-    public void Inject(ILocalizationService? localization = null) => _localizationService = localization ?? _localizationService;
+    public void Inject(ILocalizationService localization) => _localizationService = localization;
 
     public override string GetWindowName() => WindowNameForLogs;
 
@@ -98,7 +98,6 @@ public class UnlockGameFeatureWindow : WindowBase
 
     protected override void OnShowCallback()
     {
-        _localizationService ??= GameContext?.GetByInterface<ILocalizationService>();
         if (BtnContinue != null) BtnContinue.Interactable = false;
         base.OnShowCallback();
         _currentData = Dates.FirstOrDefault(d => d.FeatureType == CurrentFeature);
