@@ -110,31 +110,3 @@ internal sealed class TestHeroes : IBattleHeroes
         NonPlayable.TryRemove(instanceId, out _);
     }
 }
-
-/// <summary>The main thread of a simulator test: posted work waits here until the test pumps it.</summary>
-internal sealed class PumpedContext : SynchronizationContext
-{
-    private readonly BlockingCollection<(SendOrPostCallback Callback, object? State)> _queue = new();
-
-    public override void Post(SendOrPostCallback d, object? state) => _queue.Add((d, state));
-
-    public override void Send(SendOrPostCallback d, object? state) => throw new NotSupportedException();
-
-    /// <summary>Runs posted work until the condition holds; gives up after the guard so a broken run fails instead of hanging.</summary>
-    public bool PumpUntil(Func<bool> done, TimeSpan guard)
-    {
-        var deadline = DateTime.UtcNow + guard;
-        while (!done())
-        {
-            if (DateTime.UtcNow > deadline) return false;
-            // Wake now and then: workers may finish without posting anything.
-            if (_queue.TryTake(out var item, TimeSpan.FromMilliseconds(5))) item.Callback(item.State);
-        }
-        return true;
-    }
-
-    public void Drain()
-    {
-        while (_queue.TryTake(out var item)) item.Callback(item.State);
-    }
-}

@@ -12,8 +12,9 @@ namespace Orv.Battle.Tests;
 
 public sealed class SimulatorTests : IDisposable
 {
-    private static readonly TimeSpan Guard = TimeSpan.FromMinutes(2);
-    private readonly PumpedContext _main = new();
+    /// <summary>Frames the main thread runs at most while the workers finish (a broken run fails instead of hanging).</summary>
+    private const int Guard = 50_000_000;
+    private readonly Orv.Engine.HeadlessHost _main = new();
     private readonly TestHeroes _heroes = new();
     private readonly Levels _levels = new();
     private readonly List<BattleSimulator> _simulators = new();
@@ -43,10 +44,20 @@ public sealed class SimulatorTests : IDisposable
         foreach (var simulator in _simulators)
         {
             simulator.Stop();
-            _main.PumpUntil(() => simulator.Workers.IsCompleted, Guard);
+            PumpUntil(() => simulator.Workers.IsCompleted);
         }
-        _main.Drain();
+        _main.RunFrame();
+        _main.Dispose();
     }
+
+    /// <summary>Runs the main thread's frames, where the workers post their results, until the condition holds.</summary>
+    private bool PumpUntil(Func<bool> done) => _main.TryRunUntil(() =>
+    {
+        if (done()) return true;
+        // The workers may finish without posting anything: let them run between the frames.
+        Thread.Yield();
+        return false;
+    }, Guard, out _);
 
     private static TestHero Hero(long id, int power, CharacterModel model) => new()
     {
@@ -63,7 +74,7 @@ public sealed class SimulatorTests : IDisposable
         // test's thread, the test framework's own continuations would be posted here too and, once nobody pumps,
         // never run (the run then hangs after the test).
         var previous = SynchronizationContext.Current;
-        SynchronizationContext.SetSynchronizationContext(_main);
+        SynchronizationContext.SetSynchronizationContext(_main.World.SynchronizationContext);
         try
         {
             var simulator = new BattleSimulator(_levels, _heroes, new BattleCoreFactory(), () => frameSeconds, () => 5);
@@ -91,10 +102,10 @@ public sealed class SimulatorTests : IDisposable
         simulator.OnSimulationFinished += (_, state) => results.Add(state);
         simulator.AddSimulationModel(_levels.All[0]);
         simulator.Run();
-        Assert.True(_main.PumpUntil(() => results.Count >= 100, Guard));
+        Assert.True(PumpUntil(() => results.Count >= 100));
         simulator.Stop();
-        Assert.True(_main.PumpUntil(() => simulator.Workers.IsCompleted, Guard));
-        _main.Drain();
+        Assert.True(PumpUntil(() => simulator.Workers.IsCompleted));
+        _main.RunFrame();
 
         var finished = battles.Where(b => b.Core.State != BattleState.Running).ToList();
         Assert.True(finished.Count >= 100);
@@ -154,8 +165,8 @@ public sealed class SimulatorTests : IDisposable
         var results = 0;
         simulator.OnSimulationFinished += (_, _) => results++;
         simulator.Run();
-        Assert.True(_main.PumpUntil(() => simulator.Workers.IsCompleted, Guard));
-        _main.Drain();
+        Assert.True(PumpUntil(() => simulator.Workers.IsCompleted));
+        _main.RunFrame();
         Assert.Equal(0, results);
     }
 
@@ -187,18 +198,18 @@ public sealed class SimulatorTests : IDisposable
         simulator.AddSimulationModel(_levels.All[0]);
         Assert.Single(simulator.SimulationModels);
         simulator.Run();
-        Assert.True(_main.PumpUntil(() => results.Count >= 5, Guard));
+        Assert.True(PumpUntil(() => results.Count >= 5));
         var first = simulator.Workers;
         simulator.Run();
         // The first run's workers end although nobody stopped them explicitly.
-        Assert.True(_main.PumpUntil(() => first.IsCompleted, Guard));
-        Assert.True(_main.PumpUntil(() => results.Count >= 150, Guard));
+        Assert.True(PumpUntil(() => first.IsCompleted));
+        Assert.True(PumpUntil(() => results.Count >= 150));
         simulator.Stop();
         Assert.False(simulator.IsRunning);
-        Assert.True(_main.PumpUntil(() => simulator.Workers.IsCompleted, Guard));
-        _main.Drain();
+        Assert.True(PumpUntil(() => simulator.Workers.IsCompleted));
+        _main.RunFrame();
         var settled = results.Count;
-        _main.Drain();
+        _main.RunFrame();
         Assert.Equal(settled, results.Count);
         Assert.Empty(_heroes.NonPlayable);
     }

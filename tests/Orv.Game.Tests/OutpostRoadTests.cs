@@ -120,7 +120,7 @@ public sealed class OutpostRoadTests
         rig.OnMain(() => server.SendRequest(new ApiGateway.Api.Feature.RpcRequest(Guid.NewGuid(), "resourceProduction", "collectResource",
             new ResourceProduction.View.Rpc.CollectResourceArgs(1, DateTime.UtcNow, 1_000_000)), DateTime.UtcNow));
         rig.OnMain(server.SendAllRequestsImmediately);
-        rig.Pump(() => rig.Server.ReadJournal(userId).Count(e => e.Name == "collectResource") == 2, 30);
+        rig.Pump(() => rig.Server.ReadJournal(userId).Count(e => e.Name == "collectResource") == 2);
         Assert.Contains("outpost.wrongAmount", rig.Server.ReadJournal(userId).Last(e => e.Name == "collectResource").ResultJson, StringComparison.Ordinal);
         Assert.Equal(stored, rig.Server.ReadPlayerState(userId));
     }
@@ -131,7 +131,7 @@ public sealed class OutpostRoadTests
     private static Orv.DevServer.Storage.JournalEntry WaitFor(GameRig rig, Guid userId, string name)
     {
         Orv.DevServer.Storage.JournalEntry? found = null;
-        rig.Pump(() => (found = rig.Server.ReadJournal(userId).LastOrDefault(e => e.Name == name)) != null, 30);
+        rig.Pump(() => (found = rig.Server.ReadJournal(userId).LastOrDefault(e => e.Name == name)) != null);
         return found!;
     }
 }

@@ -31,7 +31,7 @@ public sealed class ProgressionRoadTests
             }
             AnswerResult(rig);
             return rig.InMap;
-        }, 180);
+        });
 
         var missions = rig.Context.GetByInterface<IMissionSystem>()!;
         Assert.Equal(3, battles);
@@ -39,7 +39,7 @@ public sealed class ProgressionRoadTests
         var server = rig.Context.GetByInterface<IGameServer>()!;
         var user = server.InitSessionResponse!.UserId;
         rig.OnMain(server.SendAllRequestsImmediately);
-        rig.Pump(() => Stored(rig, user).CompletedMapObjectMissions?.Count == 3, 30);
+        rig.Pump(() => Stored(rig, user).CompletedMapObjectMissions?.Count == 3);
         Assert.Equal([101L, 102, 103], Stored(rig, user).CompletedMapObjectMissions!.Select(m => m.MissionId));
 
         rig.RestartClient();
@@ -48,7 +48,7 @@ public sealed class ProgressionRoadTests
         {
             fought |= rig.Machine?.IsStateActive<BattlerMissionGameplayState>() == true;
             return rig.InMap;
-        }, 60);
+        });
         Assert.False(fought);
     }
 
@@ -60,16 +60,16 @@ public sealed class ProgressionRoadTests
         rig.PumpToMap();
         var quests = rig.Context.GetByInterface<Orv.QuestSystem.Abstractions.IQuestSystem>()!;
         var navigation = rig.Context.GetByInterface<Orv.Ui.Runtime.Navigation.INavigationSystem>()!;
-        rig.Pump(() => rig.Context.GetByInterface<Orv.Ui.Runtime.Navigation.INavigationSystem>() is Orv.Ui.Runtime.Navigation.NavigationSystem { Markers.Count: > 0 }, 10);
+        rig.Pump(() => rig.Context.GetByInterface<Orv.Ui.Runtime.Navigation.INavigationSystem>() is Orv.Ui.Runtime.Navigation.NavigationSystem { Markers.Count: > 0 });
         // Quest 3 of the first chapter: the Diner's mission, open to a new player.
         var condition = quests.Quests[3].Condition;
         rig.OnMain(() => navigation.Navigate(condition));
         var windows = rig.Context.GetByInterface<IWindowManager>()!;
         Orv.Core.Runtime.UI.BuildingWindow.BuildingWindow? window = null;
-        rig.Pump(() => windows.TryGetOpenedWindow(WindowKeys.TurfInfoWindow, out var w) && (window = w as Orv.Core.Runtime.UI.BuildingWindow.BuildingWindow) is { IsOpened: true }, 20);
+        rig.Pump(() => windows.TryGetOpenedWindow(WindowKeys.TurfInfoWindow, out var w) && (window = w as Orv.Core.Runtime.UI.BuildingWindow.BuildingWindow) is { IsOpened: true });
         Assert.Equal(3, window!.BuildingId);
         Assert.Equal(Orv.Ui.GameWindows.FrameType.Enemy, window.CurrentFrameType);
-        rig.Pump(() => window.EnemyFrame?.BtnStartMission is { Interactable: true, SceneObject.ActiveInHierarchy: true }, 10);
+        rig.Pump(() => window.EnemyFrame?.BtnStartMission is { Interactable: true, SceneObject.ActiveInHierarchy: true });
         Assert.False(rig.Logged("can't find marker"));
     }
 
@@ -83,7 +83,7 @@ public sealed class ProgressionRoadTests
         var user = server.InitSessionResponse!.UserId;
         var tutorial = rig.Context.GetByInterface<Orv.TutorialSystem.Abstractions.ITutorialSystem>()!;
         // The welcome scenario's second step pays its reward once the map is clear of windows.
-        rig.Pump(() => tutorial.GetTutorialStepStatus("welcome_2") == User.View.TutorialStatus.Completed, 30);
+        rig.Pump(() => tutorial.GetTutorialStepStatus("welcome_2") == User.View.TutorialStatus.Completed);
 
         var buildings = (Com.Morvale.Tessel.Strategic.Outpost.Buildings.StrategicOutpostBuildingsManager)
             rig.Context.GetByInterface<Orv.Outpost.Abstractions.IStrategicOutpostBuildingsManager>()!;
@@ -101,10 +101,10 @@ public sealed class ProgressionRoadTests
             server.SendAllRequestsImmediately();
         });
         string[] calls = ["completeTutorial", "collectResource", "startConstruction", "upgradeHeroLevel", "completeQuest"];
-        rig.Pump(() => calls.All(c => rig.Server.ReadJournal(user).Any(e => e.Name == c)), 30);
+        rig.Pump(() => calls.All(c => rig.Server.ReadJournal(user).Any(e => e.Name == c)));
         // Whatever the client still holds back goes out too, then both sides are read.
         rig.OnMain(server.SendAllRequestsImmediately);
-        rig.Pump(() => Items(Stored(rig, user)).SequenceEqual(Items(rig)), 10);
+        rig.Pump(() => Items(Stored(rig, user)).SequenceEqual(Items(rig)));
         Assert.Equal(Items(Stored(rig, user)), Items(rig));
         Assert.DoesNotContain(rig.Server.ReadJournal(user), e => e.ResultJson?.Contains("\"_error\"", StringComparison.Ordinal) == true);
     }

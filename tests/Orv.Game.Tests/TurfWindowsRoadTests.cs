@@ -36,13 +36,13 @@ public sealed class TurfWindowsRoadTests
         var collected = coins + row.Reward.Amount;
         Assert.Equal(collected, inventory.GetItemByTypeAndId(row.Reward.Type, row.Reward.Id)!.Quantity);
         rig.OnMain(server.SendAllRequestsImmediately);
-        rig.Pump(() => rig.Server.ReadJournal(user).Any(e => e.Name == "collectResource"), 30);
+        rig.Pump(() => rig.Server.ReadJournal(user).Any(e => e.Name == "collectResource"));
 
         // Welcome resident 2 in, then give them a job in the residents window.
         var card = Open<AssigneResidentWindow>(rig, WindowKeys.AssigneResidentWindow, w => ((AssigneResidentWindow)w).UpdateWindow(2));
         rig.OnMain(() => card.AssigneBtn!.Button!.OnClick.Invoke());
         Assert.True(residents.Model.TryGetResident(2, out var second) && second!.IsReadyToWork);
-        rig.Pump(() => !card.IsOpened, 10);
+        rig.Pump(() => !card.IsOpened);
 
         var staff = Open<ResidentsWindow>(rig, WindowKeys.ResidentsWindow);
         var producer = staff.ProducerItems.First(r => r.ProduceId == 1);
@@ -51,10 +51,10 @@ public sealed class TurfWindowsRoadTests
         // Sent at once, while the window is still open.
         Assert.Equal([1, 2], outpost.ResidentProducers.First(p => p.Id == 1).Residents.Select(r => r.Id));
         rig.OnMain(server.SendAllRequestsImmediately);
-        rig.Pump(() => rig.Server.ReadJournal(user).Any(e => e.Name == "setResidents"), 30);
+        rig.Pump(() => rig.Server.ReadJournal(user).Any(e => e.Name == "setResidents"));
         Assert.DoesNotContain("error", rig.Server.ReadJournal(user).Last(e => e.Name == "setResidents").ResultJson, StringComparison.OrdinalIgnoreCase);
         rig.OnMain(staff.Hide);
-        rig.Pump(() => rig.Context.GetByInterface<IWindowManager>()!.IsWindowOpened(WindowKeys.ChangeIncomeWindow), 10);
+        rig.Pump(() => rig.Context.GetByInterface<IWindowManager>()!.IsWindowOpened(WindowKeys.ChangeIncomeWindow));
 
         // Claim a finished quest from its row.
         var log = Open<QuestsWindow>(rig, WindowKeys.NewQuestWindow);
@@ -71,9 +71,9 @@ public sealed class TurfWindowsRoadTests
         Assert.NotNull(claimable);
         var quest = claimable!.Quest!;
         rig.OnMain(() => claimable.ClaimButton!.Button!.OnClick.Invoke());
-        rig.Pump(() => quest.State == QuestStateView.Completed, 10);
+        rig.Pump(() => quest.State == QuestStateView.Completed);
         rig.OnMain(server.SendAllRequestsImmediately);
-        rig.Pump(() => rig.Server.ReadJournal(user).Any(e => e.Name == "completeQuest"), 30);
+        rig.Pump(() => rig.Server.ReadJournal(user).Any(e => e.Name == "completeQuest"));
         var questId = quest.Id;
 
         // A restart shows the turf as it was left.
@@ -99,7 +99,7 @@ public sealed class TurfWindowsRoadTests
         var windows = rig.Context.GetByInterface<IWindowManager>()!;
         rig.OnMain(() => _ = windows.ShowAsync(key, init));
         WindowBase? window = null;
-        rig.Pump(() => windows.TryGetOpenedWindow(key, out window) && window != null, 10);
+        rig.Pump(() => windows.TryGetOpenedWindow(key, out window) && window != null);
         return Assert.IsType<T>(window);
     }
 }

@@ -274,7 +274,7 @@ public sealed class IntegrationTests
                 client.Game.SendRequest(new RpcRequest(id, "bench", "tap", new { n = i }), host.World.Clock.UtcNow.UtcDateTime);
             }
         });
-        host.Pump(() => !client.Game.RequestManager!.HasPendingRequests(), TimeSpan.FromSeconds(120));
+        host.Pump(() => !client.Game.RequestManager!.HasPendingRequests());
 
         var journal = server.Host.ReadJournal(userId).Where(e => e.Feature == "bench").ToList();
         Assert.Equal(10_000, journal.Count);

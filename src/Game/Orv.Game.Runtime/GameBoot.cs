@@ -73,8 +73,6 @@ public static class GameBoot
         scene.CreateObject("AssetsManager", context).AddComponent<AssetsManager.Runtime.AssetsManager>();
         scene.CreateObject("BootScreens", context).AddComponent<BootScreens>();
         GameNotifications.Build(scene, context);
-        // Removes itself at once without the debug option.
-        scene.Instantiate(Orv.Content.GameUi.TestAndDebug.TestAndDebugTemplates.TestCanvas(), System.Numerics.Vector3.Zero, System.Numerics.Quaternion.Identity, context);
         var analytics = scene.CreateObject("Analytics", context);
         analytics.AddComponent<Orv.Analytics.Runtime.FPSCounter>();
         analytics.AddComponent<Orv.Analytics.Runtime.AnalyticsProvider>();
@@ -85,6 +83,9 @@ public static class GameBoot
         gameContext.ProvideServices();
         scene.Instantiate(UiHostTemplates.UiLayers(), System.Numerics.Vector3.Zero, System.Numerics.Quaternion.Identity, context);
         gameContext.ProvideServices();
+        // The developers' panels open windows; they come after the window host. Removes itself at once without the
+        // debug option.
+        scene.Instantiate(Orv.Content.GameUi.TestAndDebug.TestAndDebugTemplates.TestCanvas(), System.Numerics.Vector3.Zero, System.Numerics.Quaternion.Identity, context);
         scene.CreateObject("Bootstrapper").AddComponent<Bootstrapper>();
         // The audio manager joins the application context once every sound bank is loaded.
         if (scene.World.Container.TryResolve<Orv.AudioSystem.Runtime.AudioManager>(out var audio)) _ = BindWhenInitialized(gameContext, audio);

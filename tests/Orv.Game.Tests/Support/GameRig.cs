@@ -108,24 +108,28 @@ internal sealed class GameRig : IDisposable
 
     public void RestartServer() => Server = StartServer(Server.BaseAddress.Port);
 
-    /// <summary>Runs frames until the condition holds, bounded by real time (loopback I/O runs meanwhile).</summary>
-    public void Pump(Func<bool> condition, double seconds = 60)
+    /// <summary>How many frames a pump runs at most before it gives up.</summary>
+    public const int PumpFrames = 3_000_000;
+
+    /// <summary>
+    /// Runs frames of the headless host until the condition holds, at most <paramref name="maxFrames"/> of them; each
+    /// frame lets the loopback I/O threads run before the condition is asked again.
+    /// </summary>
+    public void Pump(Func<bool> condition, int maxFrames = PumpFrames)
     {
-        using var deadline = new CancellationTokenSource(TimeSpan.FromSeconds(seconds));
-        while (!condition())
+        var held = Host.TryRunUntil(() =>
         {
+            if (condition()) return true;
             // A new player's start-up first plays the opening missions of map object 1: the rig wins them at once.
             if (WinOpeningAtOnce && Ready && !Bootstrapper.IsInitializing && Machine?.IsStateActive<BattlerMissionGameplayState>() == true && OpeningMission() != null)
                 OnMain(WinOpeningMissions);
-            if (deadline.IsCancellationRequested)
-            {
-                string tail;
-                lock (Lines) tail = string.Join("\n", Lines.Skip(Math.Max(0, Lines.Count - 30)).Select(l => l.Text));
-                throw new TimeoutException("The condition did not hold in time (frame " + Host.FrameCount + "):\n" + tail);
-            }
-            Host.RunFrame();
             Thread.Yield();
-        }
+            return false;
+        }, maxFrames, out _);
+        if (held) return;
+        string tail;
+        lock (Lines) tail = string.Join("\n", Lines.Skip(Math.Max(0, Lines.Count - 30)).Select(l => l.Text));
+        throw new TimeoutException("The condition did not hold within " + maxFrames + " frames (frame " + Host.FrameCount + "):\n" + tail);
     }
 
     /// <summary>
@@ -141,12 +145,12 @@ internal sealed class GameRig : IDisposable
     }).GetAwaiter().GetResult();
 
     /// <summary>Runs frames until the map is ready, accepting the privacy consent when it is asked.</summary>
-    public void PumpToMap(double seconds = 60) => Pump(() =>
+    public void PumpToMap() => Pump(() =>
     {
         if (!Ready) return false;
         if (Screens.PrivacyPolicyShown) OnMain(Screens.AcceptPrivacyPolicy);
         return InMap;
-    }, seconds);
+    });
 
     private Orv.MissionSystem.Abstractions.IMission? OpeningMission() =>
         Context.GetByInterface<Orv.MissionSystem.Abstractions.IMissionSystem>()?.GetCurrentMissionByMapObjectId(PreloadState.FirstMapObjectId);

@@ -50,7 +50,7 @@ public sealed class BuildingWindowRoadTests
         var windows = rig.Context.GetByInterface<IWindowManager>()!;
         rig.OnMain(() => { _ = windows.ShowAsync(WindowKeys.TurfInfoWindow, w => ((IBuildingWindow)w).SetBuildingId(buildingId)); });
         Window? window = null;
-        rig.Pump(() => windows.TryGetOpenedWindow(WindowKeys.TurfInfoWindow, out var w) && (window = w as Window) is { IsOpened: true }, 30);
+        rig.Pump(() => windows.TryGetOpenedWindow(WindowKeys.TurfInfoWindow, out var w) && (window = w as Window) is { IsOpened: true });
         return window!;
     }
 
@@ -58,7 +58,7 @@ public sealed class BuildingWindowRoadTests
     {
         var windows = rig.Context.GetByInterface<IWindowManager>()!;
         rig.OnMain(() => windows.Hide(WindowKeys.TurfInfoWindow));
-        rig.Pump(() => !windows.IsWindowOpened(WindowKeys.TurfInfoWindow), 30);
+        rig.Pump(() => !windows.IsWindowOpened(WindowKeys.TurfInfoWindow));
     }
 
     private static void Press(GameRig rig, Orv.Ui.Runtime.ColoredButton? button)
@@ -128,7 +128,7 @@ public sealed class BuildingWindowRoadTests
         Assert.True(frame.ProgressBarUpgrade!.SceneObject.Parent!.ActiveSelf);
         // Time passes for the game and the server alike.
         rig.Host.Clock.Advance(TimeSpan.FromSeconds(30));
-        rig.Pump(() => frame.ProgressBarUpgrade.FillAmount > 0.4f, 10);
+        rig.Pump(() => frame.ProgressBarUpgrade.FillAmount > 0.4f);
         Assert.Matches(@"^Structure upgrade <sprite=""Timer"" index=0> 00:00:[23]\d$", frame.TxtOnBarUpgrade!.Text);
         Assert.EndsWith(" Complete", frame.TxtSkipUpgrade!.Text, StringComparison.Ordinal);
 
@@ -137,7 +137,7 @@ public sealed class BuildingWindowRoadTests
         Press(rig, frame.ColoredBtnSkipUpgrade);
         Assert.Equal(2, context.CurrentLevel);
         Assert.True(inventory.GetItemByTypeAndId("premium", 1)!.Quantity < gems);
-        rig.Pump(() => AnnouncedRewards.Shown.Count == 1, 10);
+        rig.Pump(() => AnnouncedRewards.Shown.Count == 1);
         Assert.Contains(AnnouncedRewards.Shown[0].AllItems, r => r.Type == "material" && r.Id == 2);
         Assert.Equal("Level 2", window.Lvl.Text);
         Assert.True(frame.FrameUpgradesBtn.ActiveSelf);
@@ -147,11 +147,11 @@ public sealed class BuildingWindowRoadTests
         Assert.Equal(StrategicBuildingConstructionState.Constructing, context.ConstructionState);
         Close(rig);
         rig.Host.Clock.Advance(context.UpgradeDurationTimeSpan + TimeSpan.FromMinutes(6));
-        rig.Pump(() => context.CurrentLevel == 3, 30);
-        rig.Pump(() => AnnouncedRewards.Shown.Count == 2, 10);
+        rig.Pump(() => context.CurrentLevel == 3);
+        rig.Pump(() => AnnouncedRewards.Shown.Count == 2);
 
         rig.OnMain(server.SendAllRequestsImmediately);
-        rig.Pump(() => rig.Server.ReadJournal(userId).Count(e => e.Name == "completeConstruction") == 1, 30);
+        rig.Pump(() => rig.Server.ReadJournal(userId).Count(e => e.Name == "completeConstruction") == 1);
 
         // A restart of the game shows the level in the window.
         rig.RestartClient();
@@ -192,7 +192,7 @@ public sealed class BuildingWindowRoadTests
         var windows = rig.Context.GetByInterface<IWindowManager>()!;
         rig.OnMain(() => { _ = windows.ShowAsync(WindowKeys.BuildQueueWindow); });
         BuildQueueWindow? queue = null;
-        rig.Pump(() => windows.TryGetOpenedWindow(WindowKeys.BuildQueueWindow, out var w) && (queue = w as BuildQueueWindow) is { IsOpened: true }, 30);
+        rig.Pump(() => windows.TryGetOpenedWindow(WindowKeys.BuildQueueWindow, out var w) && (queue = w as BuildQueueWindow) is { IsOpened: true });
         var busy = queue!.QueueItems[0];
         Assert.Equal(Bar, busy.ItemData!.BuildingId);
         Assert.Equal("1", busy.FromLevelLabel!.Text);
@@ -203,7 +203,7 @@ public sealed class BuildingWindowRoadTests
         Assert.False(queue.SlotTimeLeftContainer!.ActiveSelf);
 
         rig.OnMain(() => busy.Button!.Press());
-        rig.Pump(() => !windows.IsWindowOpened(WindowKeys.BuildQueueWindow), 30);
+        rig.Pump(() => !windows.IsWindowOpened(WindowKeys.BuildQueueWindow));
         Assert.Null(busy.ItemData);
     }
 }

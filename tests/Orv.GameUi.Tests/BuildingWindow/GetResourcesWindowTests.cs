@@ -19,7 +19,7 @@ public sealed class GetResourcesWindowTests
         var inventory = rig.Context.GetByInterface<IInventory>()!;
         rig.OnMain(() => { _ = windows.ShowAsync(WindowKeys.GetResourcesWindow, w => ((GetResourcesWindow)w).CheckActiveQuestLink()); });
         GetResourcesWindow? window = null;
-        rig.Pump(() => windows.TryGetOpenedWindow(WindowKeys.GetResourcesWindow, out var w) && (window = w as GetResourcesWindow) is { IsOpened: true }, 30);
+        rig.Pump(() => windows.TryGetOpenedWindow(WindowKeys.GetResourcesWindow, out var w) && (window = w as GetResourcesWindow) is { IsOpened: true });
 
         var quests = rig.Context.GetByInterface<Orv.QuestSystem.Abstractions.IQuestSystem>()!;
         Assert.Equal(quests.IsCanOpenWindow(), window!.QuestLink!.SceneObject.ActiveSelf);
@@ -31,7 +31,7 @@ public sealed class GetResourcesWindowTests
         var gems = inventory.GetItemByTypeAndId("premium", 1)!.Quantity;
         var tickets = inventory.GetItemByTypeAndId("material", 4)?.Quantity ?? 0;
         rig.OnMain(() => window.OneTicketExchangeLink.Button!.Press());
-        rig.Pump(() => inventory.GetItemByTypeAndId("premium", 1)!.Quantity != gems, 10);
+        rig.Pump(() => inventory.GetItemByTypeAndId("premium", 1)!.Quantity != gems);
         Assert.Equal(gems - 20, inventory.GetItemByTypeAndId("premium", 1)!.Quantity);
         Assert.Equal(tickets + 1, inventory.GetItemByTypeAndId("material", 4)!.Quantity);
         Assert.True(window.IsOpened);
@@ -40,7 +40,7 @@ public sealed class GetResourcesWindowTests
         window.OnRedirected += () => redirected++;
         rig.OnMain(() => window.MissionLink!.Button!.Press());
         Assert.Equal(1, redirected);
-        rig.Pump(() => !windows.IsWindowOpened(WindowKeys.GetResourcesWindow), 30);
+        rig.Pump(() => !windows.IsWindowOpened(WindowKeys.GetResourcesWindow));
     }
 
     [Fact]
@@ -55,6 +55,6 @@ public sealed class GetResourcesWindowTests
         Assert.False(shown);
         rig.OnMain(presenter.ShowBuildQueueWindow);
         var windows = rig.Context.GetByInterface<IWindowManager>()!;
-        rig.Pump(() => windows.IsWindowOpened(WindowKeys.BuildQueueWindow), 30);
+        rig.Pump(() => windows.IsWindowOpened(WindowKeys.BuildQueueWindow));
     }
 }

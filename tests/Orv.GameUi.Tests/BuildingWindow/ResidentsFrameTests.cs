@@ -24,7 +24,7 @@ public sealed class ResidentsFrameTests
             });
         });
         Window? window = null;
-        rig.Pump(() => opened && windows.TryGetOpenedWindow(WindowKeys.TurfInfoWindow, out var w) && (window = w as Window) is { IsOpened: true }, 30);
+        rig.Pump(() => opened && windows.TryGetOpenedWindow(WindowKeys.TurfInfoWindow, out var w) && (window = w as Window) is { IsOpened: true });
         rig.OnMain(() => window!.SelectFrame(FrameType.Residents));
         return window!;
     }
@@ -49,11 +49,11 @@ public sealed class ResidentsFrameTests
         // Without a free resident the add button leads to the window about getting more and changes nothing.
         Assert.Empty(window.ResidentsFrame!.FreeResidents);
         rig.OnMain(() => window.ResidentsFrame!.ColoredBtnAddResident!.Button!.Press());
-        rig.Pump(() => rig.Logged("GetMoreResidentsWindow"), 10);
+        rig.Pump(() => rig.Logged("GetMoreResidentsWindow"));
         Assert.Equal($"{working}/{producer.ResidentCapacity}", window.ResidentsFrame!.TxtOnResidentPanel!.Text);
         Assert.False(window.ResidentsFrame.ResidentUpdated);
         rig.OnMain(() => windows.Hide(WindowKeys.TurfInfoWindow));
-        rig.Pump(() => !windows.IsWindowOpened(WindowKeys.TurfInfoWindow), 30);
+        rig.Pump(() => !windows.IsWindowOpened(WindowKeys.TurfInfoWindow));
 
         var residents = rig.Context.GetByInterface<Com.Morvale.Tessel.Strategic.Residents.IStrategicResidentManager>()!;
         rig.OnMain(() => residents.Service.SetReadyToWorkResident(2));
@@ -72,17 +72,17 @@ public sealed class ResidentsFrameTests
         Assert.Contains("now works at", frame.AssignedPanel.TxtInfoAssignedWorker!.Text, StringComparison.Ordinal);
         Assert.True(frame.ResidentUpdated);
         // Each resident's slot shows the resident's picture, dressed as on the map; the free and locked slots none.
-        rig.Pump(() => frame.ResidentItems.All(s => PictureIn(s).Shown == (s.Resident is { } r ? PersonPicture.Resident(r.Id) : null)), 10);
+        rig.Pump(() => frame.ResidentItems.All(s => PictureIn(s).Shown == (s.Resident is { } r ? PersonPicture.Resident(r.Id) : null)));
         Assert.Equal(working + 1, frame.ResidentItems.Count(s => PictureIn(s).Shown != null));
 
         rig.OnMain(() => window.SelectFrame(FrameType.BuildingUpgrade));
         Assert.False(frame.ResidentUpdated);
-        rig.Pump(() => frame.ResidentItems.All(s => PictureIn(s).Shown == null), 10);
+        rig.Pump(() => frame.ResidentItems.All(s => PictureIn(s).Shown == null));
         Assert.Equal(working + 1, producer.Residents.Count);
         rig.OnMain(() => window.SelectFrame(FrameType.Residents));
         rig.OnMain(() => window.SelectFrame(FrameType.BuildingUpgrade));
         rig.OnMain(server.SendAllRequestsImmediately);
-        rig.Pump(() => rig.Server.ReadJournal(userId).Any(e => e.Name == "setResidents"), 30);
+        rig.Pump(() => rig.Server.ReadJournal(userId).Any(e => e.Name == "setResidents"));
         Assert.Single(rig.Server.ReadJournal(userId), e => e.Name == "setResidents");
     }
 }

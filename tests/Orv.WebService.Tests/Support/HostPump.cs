@@ -2,37 +2,34 @@ using Orv.Engine;
 
 namespace Orv.WebService.Tests.Support;
 
-/// <summary>Runs a headless host's frames while real loopback I/O completes, bounded by a real-time limit.</summary>
+/// <summary>Runs a headless host's frames while real loopback I/O completes, at most a number of frames.</summary>
 internal static class HostPump
 {
-    public static readonly TimeSpan DefaultLimit = TimeSpan.FromSeconds(60);
+    public const int DefaultFrames = 3_000_000;
 
-    public static void Pump(this HeadlessHost host, Func<bool> condition, TimeSpan? limit = null)
+    /// <summary>Frames until the condition holds; each frame lets the I/O threads run before the condition is asked again.</summary>
+    public static void Pump(this HeadlessHost host, Func<bool> condition, int maxFrames = DefaultFrames)
     {
-        using var deadline = new CancellationTokenSource(limit ?? DefaultLimit);
-        while (!condition())
-        {
-            if (deadline.IsCancellationRequested)
+        if (host.TryRunUntil(() =>
             {
-                throw new TimeoutException("The condition did not hold in time (frame " + host.FrameCount + ")");
-            }
-
-            host.RunFrame();
-            Thread.Yield();
-        }
+                if (condition()) return true;
+                Thread.Yield();
+                return false;
+            }, maxFrames, out _)) return;
+        throw new TimeoutException("The condition did not hold within " + maxFrames + " frames (frame " + host.FrameCount + ")");
     }
 
-    public static T Await<T>(this HeadlessHost host, Func<Task<T>> body, TimeSpan? limit = null)
+    public static T Await<T>(this HeadlessHost host, Func<Task<T>> body, int maxFrames = DefaultFrames)
     {
         var task = host.Run(body);
-        host.Pump(() => task.IsCompleted, limit);
+        host.Pump(() => task.IsCompleted, maxFrames);
         return task.GetAwaiter().GetResult();
     }
 
-    public static void Await(this HeadlessHost host, Func<Task> body, TimeSpan? limit = null)
+    public static void Await(this HeadlessHost host, Func<Task> body, int maxFrames = DefaultFrames)
     {
         var task = host.Run(body);
-        host.Pump(() => task.IsCompleted, limit);
+        host.Pump(() => task.IsCompleted, maxFrames);
         task.GetAwaiter().GetResult();
     }
 

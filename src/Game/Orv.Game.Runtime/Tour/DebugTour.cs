@@ -17,7 +17,7 @@ public static class DebugTour
         stops.Insert(VehicleTour.StopName, new TourStop(TestWindowKeys.TestPanel, world =>
         {
             if (!GameTour.InMap(world) || world.FindObjectOfType<TestCanvas>(includeInactive: true) is not { } canvas) return false;
-            if (GameContext.Of(world)?.GetByInterface<IWindowManager>() is { IsAllClosed: false }) return false;
+            if (TourServices.Context(world)?.GetByInterface<IWindowManager>() is { IsAllClosed: false }) return false;
             if (!canvas.IsPanelShown) canvas.ToggleButton?.Press();
             return canvas.IsPanelShown;
         }, world => world.FindObjectOfType<TestCanvas>(includeInactive: true)?.SetPanelShown(false), GameTour.EdgeSizes));
@@ -32,7 +32,7 @@ public static class DebugTour
         var asked = false;
         stops.Insert(VehicleTour.StopName, new TourStop(key, world =>
         {
-            var windows = GameContext.Of(world)?.GetByInterface<IWindowManager>();
+            var windows = TourServices.Context(world)?.GetByInterface<IWindowManager>();
             if (windows == null || world.FindObjectOfType<TestCanvas>(includeInactive: true) is not { } canvas) return false;
             if (windows.TryGetOpenedWindow(key, out var window) && window is { IsOpened: true }) return true;
             if (asked) return false;
@@ -43,7 +43,7 @@ public static class DebugTour
             return false;
         }, world =>
         {
-            GameContext.Of(world)?.GetByInterface<IWindowManager>()?.Hide(key);
+            TourServices.Context(world)?.GetByInterface<IWindowManager>()?.Hide(key);
             world.FindObjectOfType<TestCanvas>(includeInactive: true)?.SetPanelShown(false);
         }));
     }
