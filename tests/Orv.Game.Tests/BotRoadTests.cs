@@ -23,7 +23,7 @@ public sealed class BotRoadTests
         {
             try
             {
-                rig.Pump(() => runner.Done || rig.World.IsQuitRequested, 600);
+                rig.Pump(() => runner.Done || rig.World.IsQuitRequested);
             }
             catch (TimeoutException e)
             {

@@ -112,10 +112,13 @@ internal sealed class GameRig : IDisposable
     public const int PumpFrames = 3_000_000;
 
     /// <summary>
-    /// Runs frames of the headless host until the condition holds, at most <paramref name="maxFrames"/> of them; each
+    /// Runs frames of the headless host until the condition holds, at most <see cref="PumpFrames"/> of them; each
     /// frame lets the loopback I/O threads run before the condition is asked again.
     /// </summary>
-    public void Pump(Func<bool> condition, int maxFrames = PumpFrames)
+    public void Pump(Func<bool> condition) => PumpAtMost(condition, PumpFrames);
+
+    /// <summary>As <see cref="Pump"/>, at most <paramref name="maxFrames"/> frames.</summary>
+    public void PumpAtMost(Func<bool> condition, int maxFrames)
     {
         var held = Host.TryRunUntil(() =>
         {

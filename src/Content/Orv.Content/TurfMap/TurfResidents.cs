@@ -23,7 +23,15 @@ public sealed class TurfResidents : Component, IResidentPointsSource, Orv.GameUi
     private IStrategicResidentMechanicModel? _model;
     private Action? _onModelUpdated;
 
-    public void Inject(IStrategicResidentManager residents) => _model = residents.Model;
+    private GameContext? _context;
+
+    /// <summary>The director binds itself into the application context as the turf's waiting area once its figures are placed.</summary>
+    public void Inject(IStrategicResidentManager residents, IDayNightService dayNight, GameContext context)
+    {
+        _model = residents.Model;
+        _dayNight = dayNight;
+        _context = context;
+    }
 
     /// <summary>Where the first newcomer waits (the first figure's place when nobody waits).</summary>
     public Vector3 SpawnWaitResidentsArea =>
@@ -34,8 +42,6 @@ public sealed class TurfResidents : Component, IResidentPointsSource, Orv.GameUi
     private readonly List<ResidentEntity> _residents = new();
     private readonly Random _random = new(7);
     private IDayNightService? _dayNight;
-
-    public void Inject(IDayNightService dayNight) => _dayNight = dayNight;
     private TurfFloatingTexts? _texts;
 
     public IReadOnlyList<ResidentEntity> Residents => _residents;
@@ -119,7 +125,7 @@ public sealed class TurfResidents : Component, IResidentPointsSource, Orv.GameUi
             _onModelUpdated = OnModelUpdated;
             _model.Updated.add(_onModelUpdated);
         }
-        GameContext.Of(World)?.Bind(this);
+        _context?.Bind(this);
     }
 
     /// <summary>A newcomer who was welcomed in stops waiting and goes about the day.</summary>

@@ -44,7 +44,8 @@ public sealed class BotPlayer
 
     public UiSystem Ui => UiSystem.Of(World);
 
-    public GameContext? Context => GameContext.Of(World);
+    /// <summary>The application context of the world the bot plays in (the bot drives the game from outside).</summary>
+    public GameContext? Context => World.Container.TryResolve<GameContext>(out var context) ? context : null;
 
     public IWindowManager? Windows => Context?.GetByInterface<IWindowManager>();
 
