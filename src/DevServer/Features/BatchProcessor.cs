@@ -49,11 +49,11 @@ internal static class BatchProcessor
 
     /// <summary>
     /// Runs a batch for a player; null when the player has no open session. The player's batches run one at a
-    /// time; the stored state and journal are read under the store's lock, the handlers run without it, and the
-    /// changes are written with the store's next group commit, before the answer goes out. Reads (the state call)
-    /// change nothing and are not journaled.
+    /// time, each whole (reads, handlers, journal and state) in the store's next group of batches, which is committed
+    /// before the answer goes out; nothing of a batch that fails is kept. Reads (the state call) change nothing and
+    /// are not journaled.
     /// </summary>
-    public static async Task<RpcBatchResponse?> RunAsync(DevServerState state, Guid accountId,
+    public static async Task<BatchAnswer?> RunAsync(DevServerState state, Guid accountId,
         RpcBatchRequest batch, CancellationToken cancellationToken)
     {
         var gate = state.Locks.For(accountId);
@@ -61,80 +61,86 @@ internal static class BatchProcessor
         try
         {
             var receivedAt = state.Time.GetUtcNow();
-            var operationIds = new Guid[batch.Requests.Count];
-            for (var i = 0; i < operationIds.Length; i++)
-            {
-                operationIds[i] = batch.Requests[i].OperationId;
-            }
-
-            // A read reusing a command's operation id is refused like any other call under a used id.
-            var (session, earlier) = state.Database.Read(accountId, unit => (unit.CurrentSession(), unit.FindResults(operationIds)));
-            if (session is not { } sessionId)
-            {
-                return null;
-            }
-
-            var player = new PlayerState(() => state.Database.Read(accountId, unit => unit.ReadState())
-                                               ?? NewPlayerState.Create(state, accountId, receivedAt));
-            // Read only when a handler asks (a dated command); this batch's calls are journaled after it ran.
-            var previousContact = new Lazy<DateTimeOffset?>(() => state.Database.Read(accountId, unit => unit.LastContact()),
-                LazyThreadSafetyMode.None);
-            var responses = new List<RpcResponse>(batch.Requests.Count);
-            var journal = new List<JournalRecord>(batch.Requests.Count - earlier.Count);
-            Orv.Commons.Configs.ConfigTableSet? tables = null;
-            foreach (var request in batch.Requests)
-            {
-                var arguments = request.Arguments switch
-                {
-                    null => (JsonElement?)null,
-                    JsonElement element => element,
-                    var other => JsonSerializer.SerializeToElement(other, other.GetType(), ApiJson.SerializerOptions),
-                };
-                if (!TryRawText(arguments, out var argumentsText))
-                {
-                    // Arguments that are not text (a string with invalid UTF-8): refused, and not journaled.
-                    state.Logger.LogWarning("Feature call {Feature}/{Name} refused: its arguments are not valid text", request.Feature, request.Name);
-                    responses.Add(new RpcResponse(request.OperationId, FeatureResult.Failure(BadArgumentsCode)));
-                    continue;
-                }
-
-                if (earlier.TryGetValue(request.OperationId, out var journaled))
-                {
-                    // A repeat is answered from the journal; another call reusing the id is refused, and not run.
-                    responses.Add(new RpcResponse(request.OperationId,
-                        journaled.Matches(request.Feature, request.Name, arguments)
-                            ? JsonSerializer.Deserialize<FeatureResult>(journaled.ResultJson, ApiJson.SerializerOptions)!
-                            : FeatureResult.Failure(OperationConflictCode)));
-                    continue;
-                }
-
-                var call = new FeatureCall(accountId, sessionId, request, arguments, receivedAt, batch.Timestamp, player,
-                    tables ??= state.Configs.Latest().Tables, readPreviousContact: previousContact);
-                var result = Run(state, call);
-                responses.Add(new RpcResponse(request.OperationId, result));
-                if (!state.Features.IsRead(request.Feature, request.Name))
-                {
-                    journal.Add(new JournalRecord(sessionId, request.Feature, request.Name, request.OperationId,
-                        argumentsText, receivedAt, JsonSerializer.Serialize(result, ApiJson.SerializerOptions)));
-                }
-            }
-
-            if (journal.Count > 0 || player.Changed)
-            {
-                var changed = player.Changed ? player.Json : null;
-                await state.Database.CommitAsync(accountId, unit =>
-                {
-                    unit.Append(journal);
-                    if (changed is not null) unit.WriteState(changed, receivedAt);
-                }).ConfigureAwait(false);
-            }
-
-            return new RpcBatchResponse(responses);
+            return await state.Database.CommitAsync(accountId, unit => Process(state, accountId, batch, receivedAt, unit)).ConfigureAwait(false);
         }
         finally
         {
             gate.Release();
         }
+    }
+
+    private static BatchAnswer? Process(DevServerState state, Guid accountId, RpcBatchRequest batch, DateTimeOffset receivedAt,
+        PlayerTransaction unit)
+    {
+        if (unit.CurrentSession() is not { } sessionId)
+        {
+            return null;
+        }
+
+        var operationIds = new Guid[batch.Requests.Count];
+        for (var i = 0; i < operationIds.Length; i++)
+        {
+            operationIds[i] = batch.Requests[i].OperationId;
+        }
+
+        // A read reusing a command's operation id is refused like any other call under a used id.
+        var earlier = unit.FindResults(operationIds);
+        var player = new PlayerState(() => unit.ReadState() ?? NewPlayerState.Create(state, accountId, receivedAt));
+        // Read only when a handler asks (a dated command), and before this batch's calls are journaled.
+        var previousContact = new Lazy<DateTimeOffset?>(unit.LastContact, LazyThreadSafetyMode.None);
+        var responses = new List<BatchAnswer.Item>(batch.Requests.Count);
+        var journal = new List<JournalRecord>(batch.Requests.Count - earlier.Count);
+        Orv.Commons.Configs.ConfigTableSet? tables = null;
+        foreach (var request in batch.Requests)
+        {
+            var arguments = request.Arguments switch
+            {
+                null => (JsonElement?)null,
+                JsonElement element => element,
+                var other => JsonSerializer.SerializeToElement(other, other.GetType(), ApiJson.SerializerOptions),
+            };
+            if (!TryRawText(arguments, out var argumentsText))
+            {
+                // Arguments that are not text (a string with invalid UTF-8): refused, and not journaled.
+                state.Logger.LogWarning("Feature call {Feature}/{Name} refused: its arguments are not valid text", request.Feature, request.Name);
+                responses.Add(new(request.OperationId, FeatureResult.Failure(BadArgumentsCode)));
+                continue;
+            }
+
+            if (earlier.TryGetValue(request.OperationId, out var journaled))
+            {
+                // A repeat is answered from the journal; another call reusing the id is refused, and not run.
+                responses.Add(new(request.OperationId,
+                    journaled.Matches(request.Feature, request.Name, arguments)
+                        ? JsonSerializer.Deserialize<FeatureResult>(journaled.ResultJson, ApiJson.SerializerOptions)!
+                        : FeatureResult.Failure(OperationConflictCode)));
+                continue;
+            }
+
+            var call = new FeatureCall(accountId, sessionId, request, arguments, receivedAt, batch.Timestamp, player,
+                tables ??= state.Configs.Latest().Tables, readPreviousContact: previousContact);
+            if (state.Features.TryGetRawRead(request.Feature, request.Name, out var read))
+            {
+                responses.Add(RunRawRead(state, call, read));
+                continue;
+            }
+
+            var result = Run(state, call);
+            responses.Add(new(request.OperationId, result));
+            if (!state.Features.IsRead(request.Feature, request.Name))
+            {
+                journal.Add(new JournalRecord(sessionId, request.Feature, request.Name, request.OperationId,
+                    argumentsText, receivedAt, JsonSerializer.Serialize(result, ApiJson.SerializerOptions)));
+            }
+        }
+
+        unit.Append(journal);
+        if (player.Changed)
+        {
+            unit.WriteState(player.Json, receivedAt);
+        }
+
+        return new BatchAnswer(responses);
     }
 
     private static bool TryRawText(JsonElement? arguments, out string? text)
@@ -149,6 +155,24 @@ internal static class BatchProcessor
         catch (Exception e) when (e is InvalidOperationException or ArgumentException or JsonException)
         {
             return false;
+        }
+    }
+
+    private static BatchAnswer.Item RunRawRead(DevServerState state, FeatureCall call, RawReadHandler read)
+    {
+        try
+        {
+            return new(call.Request.OperationId, null, read(call));
+        }
+        catch (StoredStateException e)
+        {
+            state.Logger.LogError("Feature call {Feature}/{Name} of player {Player} refused: {Reason}", call.Request.Feature, call.Request.Name, call.UserId, e.Message);
+            return new(call.Request.OperationId, FeatureResult.Failure(StoredStateUnreadableCode));
+        }
+        catch (Exception e)
+        {
+            state.Logger.LogError(e, "Feature call {Feature}/{Name} failed", call.Request.Feature, call.Request.Name);
+            return new(call.Request.OperationId, FeatureResult.Failure(InternalErrorCode));
         }
     }
 
@@ -184,5 +208,50 @@ internal static class BatchProcessor
             state.Logger.LogError(e, "Feature call {Feature}/{Name} failed", call.Request.Feature, call.Request.Name);
             return FeatureResult.Failure(InternalErrorCode);
         }
+    }
+}
+
+/// <summary>
+/// The answers of one batch, in the calls' order: a feature result, or for a read answered as stored, its JSON value
+/// as it is (UTF-8), which <see cref="Write"/> puts into the answer unchanged.
+/// </summary>
+internal sealed class BatchAnswer(IReadOnlyList<BatchAnswer.Item> items)
+{
+    public IReadOnlyList<Item> Items { get; } = items;
+
+    /// <summary>One call's answer: <see cref="Result"/>, or when that is null, the successful value <see cref="Value"/>.</summary>
+    public readonly record struct Item(Guid OperationId, FeatureResult? Result, ReadOnlyMemory<byte> Value = default);
+
+    /// <summary>Writes the answer's envelope, {"value":{"responses":[{"operationId":...,"result":...}, ...]}}.</summary>
+    public void Write(Utf8JsonWriter writer)
+    {
+        writer.WriteStartObject();
+        writer.WritePropertyName("value");
+        writer.WriteStartObject();
+        writer.WritePropertyName("responses");
+        writer.WriteStartArray();
+        foreach (var item in Items)
+        {
+            writer.WriteStartObject();
+            writer.WriteString("operationId", item.OperationId);
+            writer.WritePropertyName("result");
+            if (item.Result is { } result)
+            {
+                JsonSerializer.Serialize(writer, result, ApiJson.SerializerOptions);
+            }
+            else
+            {
+                writer.WriteStartObject();
+                writer.WritePropertyName("value");
+                writer.WriteRawValue(item.Value.Span, skipInputValidation: true);
+                writer.WriteEndObject();
+            }
+
+            writer.WriteEndObject();
+        }
+
+        writer.WriteEndArray();
+        writer.WriteEndObject();
+        writer.WriteEndObject();
     }
 }

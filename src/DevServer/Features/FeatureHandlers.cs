@@ -167,6 +167,9 @@ public sealed class BadArgumentsException : Exception
     public BadArgumentsException(string message, Exception inner) : base(message, inner) { }
 }
 
+/// <summary>Answers a read with JSON as it is stored (UTF-8), written into the answer unchanged.</summary>
+internal delegate ReadOnlyMemory<byte> RawReadHandler(FeatureCall call);
+
 /// <summary>Handles one feature call and gives its result.</summary>
 public delegate FeatureResult FeatureHandler(FeatureCall call);
 
@@ -178,7 +181,7 @@ public sealed class FeatureHandlers
 {
 
     private readonly ConcurrentDictionary<(string Feature, string Name), FeatureHandler> _handlers = new();
-    private readonly ConcurrentDictionary<(string Feature, string Name), bool> _reads = new();
+    private readonly ConcurrentDictionary<(string Feature, string Name), RawReadHandler?> _reads = new();
 
     /// <summary>Adds or replaces the handler of one call.</summary>
     public void Register(string feature, string name, FeatureHandler handler)
@@ -197,32 +200,57 @@ public sealed class FeatureHandlers
     public void RegisterRead(string feature, string name, FeatureHandler handler)
     {
         Register(feature, name, handler);
-        _reads[(feature, name)] = true;
+        _reads[(feature, name)] = null;
+    }
+
+    /// <summary>
+    /// Adds or replaces the handler of a read answered with stored JSON as it is (UTF-8, checked to be JSON), which the
+    /// answer carries without reading it into a document first.
+    /// </summary>
+    internal void RegisterRawRead(string feature, string name, RawReadHandler handler)
+    {
+        ArgumentNullException.ThrowIfNull(handler);
+        RegisterRead(feature, name, call => FeatureResult.Success(JsonElement.Parse(handler(call).Span)));
+        _reads[(feature, name)] = handler;
     }
 
     /// <summary>Whether the call only reads (see <see cref="RegisterRead"/>).</summary>
     public bool IsRead(string feature, string name) => !_reads.IsEmpty && _reads.ContainsKey((feature, name));
+
+    /// <summary>The handler of a read answered with stored JSON as it is (see <see cref="RegisterRawRead"/>).</summary>
+    internal bool TryGetRawRead(string feature, string name, out RawReadHandler handler)
+    {
+        handler = null!;
+        return !_reads.IsEmpty && _reads.TryGetValue((feature, name), out var raw) && (handler = raw!) is not null;
+    }
 
     public bool TryGet(string feature, string name, out FeatureHandler handler) =>
         _handlers.TryGetValue((feature, name), out handler!);
 
     internal void RegisterDefaults(string? contentFolder = null)
     {
-        RegisterRead(StateFusionRpc.FeatureName, StateFusionRpc.GetState, GetState);
+        RegisterRawRead(StateFusionRpc.FeatureName, StateFusionRpc.GetState, GetState);
         GameFeatures.RegisterAll(this, contentFolder ?? string.Empty);
     }
 
-    private static FeatureResult GetState(FeatureCall call)
+    /// <summary>The stored state as it is, checked to be JSON (parsing it into a document to write it out again cost more than the rest of the call).</summary>
+    private static ReadOnlyMemory<byte> GetState(FeatureCall call)
     {
+        var json = System.Text.Encoding.UTF8.GetBytes(call.State.Json);
         try
         {
-            using var document = JsonDocument.Parse(call.State.Json);
-            return FeatureResult.Success(document.RootElement.Clone());
+            var reader = new Utf8JsonReader(json);
+            if (!reader.Read()) throw new StoredStateException("The stored player state is empty.", null);
+            while (reader.Read())
+            {
+            }
         }
         catch (JsonException e)
         {
             throw new StoredStateException("The stored player state does not read: " + FeatureCall.FirstLine(e.Message), e);
         }
+
+        return json;
     }
 
     internal static FeatureResult Default(FeatureCall _) => FeatureResult.Success();

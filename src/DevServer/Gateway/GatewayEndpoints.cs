@@ -372,13 +372,23 @@ internal static class GatewayEndpoints
             return;
         }
 
-        var response = await BatchProcessor.RunAsync(state, claims.AccountId, batch!, context.RequestAborted).ConfigureAwait(false);
-        if (response is null)
+        var answer = await BatchProcessor.RunAsync(state, claims.AccountId, batch!, context.RequestAborted).ConfigureAwait(false);
+        if (answer is null)
         {
             await WriteFailureAsync(context, ApiGatewayError.Unauthorized).ConfigureAwait(false);
             return;
         }
 
-        await WriteSuccessAsync(context, response).ConfigureAwait(false);
+        var body = new System.Buffers.ArrayBufferWriter<byte>(4096);
+        using (var writer = new Utf8JsonWriter(body, new JsonWriterOptions { Encoder = ApiJson.SerializerOptions.Encoder }))
+        {
+            answer.Write(writer);
+        }
+
+        context.Response.StatusCode = StatusCodes.Status200OK;
+        context.Response.ContentType = "application/json";
+        context.Response.Headers.CacheControl = "no-store";
+        context.Response.ContentLength = body.WrittenCount;
+        await context.Response.Body.WriteAsync(body.WrittenMemory, context.RequestAborted).ConfigureAwait(false);
     }
 }

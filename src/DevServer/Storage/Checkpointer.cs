@@ -6,8 +6,8 @@ namespace Orv.DevServer.Storage;
 /// Keeps the write-ahead log within its limit. A worker on a connection and thread of its own copies the log into
 /// the database every few commits, so that the writer seldom waits for the disk; but only a copy on the writer's own
 /// connection, made between two commits, lets the next commit start the log again from its beginning. So once the
-/// log file holds a quarter of the limit, the writer finishes the copy itself (<see cref="FinishOnWriter"/>), which
-/// costs it little since the worker has copied most of it. The log file is cut back whenever the log starts again,
+/// log file holds half the limit, the writer finishes the copy itself (<see cref="FinishOnWriter"/>) when the worker
+/// is not copying (at three quarters, after waiting for it), which costs it little since the worker has copied most. The log file is cut back whenever the log starts again,
 /// so its length is what the log holds.
 /// </summary>
 internal sealed class Checkpointer : IDisposable
@@ -61,14 +61,26 @@ internal sealed class Checkpointer : IDisposable
     }
 
     /// <summary>
-    /// Copies what is left of the log on the writer's connection, after the worker's copy under way (if any) ends, so
-    /// the two never refuse each other. Called by the writer, under the store's lock, between commits.
+    /// Copies what is left of the log on the writer's connection, unless the worker is copying now (the two would
+    /// refuse each other). Called by the writer, under the store's lock, between commits.
     /// </summary>
     public void FinishOnWriter(SqliteConnection writer)
     {
-        lock (_copying)
+        // While the worker copies, the writer goes on and finishes after a later commit, with less left to copy; at
+        // three quarters of the limit it waits for the worker instead.
+        if (!_copying.TryEnter())
+        {
+            if (_log.Length < _finishAtBytes * 3 / 2) return;
+            _copying.Enter();
+        }
+
+        try
         {
             Checkpoint(writer);
+        }
+        finally
+        {
+            _copying.Exit();
         }
     }
 

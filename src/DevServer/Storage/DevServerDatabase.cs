@@ -12,8 +12,8 @@ namespace Orv.DevServer.Storage;
 /// Copying the log back into the database file (a checkpoint, which waits for the disk) runs on a worker of
 /// its own every few commits, so that no request waits for it; the writer finishes what the worker left between
 /// two commits, so the log stays within <see cref="JournalSizeLimit"/> (see <see cref="Checkpointer"/>).
-/// The batches of all players are written by one writer thread, which commits whatever gathered meanwhile in
-/// one transaction (<see cref="CommitAsync"/>).
+/// The batches of all players run in groups: whatever gathered while a group ran is run and committed in one
+/// transaction (<see cref="CommitAsync"/>).
 /// The current session of each account is kept in memory beside the table; commits made by another
 /// connection to the same file (seen through PRAGMA data_version) drop that copy.
 /// </summary>
@@ -68,7 +68,7 @@ internal sealed partial class DevServerDatabase
     /// <summary>Whether the calling thread holds the store's lock.</summary>
     internal bool HeldOnThisThread => Monitor.IsEntered(_gate);
 
-    /// <summary>Runs <paramref name="action"/> holding the store's lock (the writer waits meanwhile).</summary>
+    /// <summary>Runs <paramref name="action"/> holding the store's lock (batches handed over meanwhile wait).</summary>
     internal void WhileLocked(Action action)
     {
         lock (_gate)
@@ -80,7 +80,6 @@ internal sealed partial class DevServerDatabase
     /// <summary>Closes the connection so that the data folder can be reused by a new server.</summary>
     public void Close()
     {
-        StopWriter();
         lock (_gate)
         {
             _currentSessions.Clear();
@@ -88,7 +87,6 @@ internal sealed partial class DevServerDatabase
             _transaction = null;
             _checkpointer?.Dispose();
             _checkpointer = null;
-            CloseReaders();
             _main?.Dispose();
             _main = null;
         }
@@ -113,14 +111,14 @@ internal sealed partial class DevServerDatabase
             pragma.ExecuteNonQuery();
             pragma.CommandText = "PRAGMA page_size;";
             pageSize = Convert.ToInt64(pragma.ExecuteScalar(), CultureInfo.InvariantCulture);
-            // The checkpointer keeps the log to a quarter of its limit (SQLite's own checkpoints on commit would collide
+            // The checkpointer keeps the log to half its limit (SQLite's own checkpoints on commit would collide
             // with it); whenever the log starts again its file is cut back, so the file's length is what it holds.
             pragma.CommandText = "PRAGMA wal_autocheckpoint = 0; PRAGMA journal_size_limit = 0;";
             pragma.ExecuteNonQuery();
         }
 
         _main = new StatementCache(connection);
-        _checkpointer = new Checkpointer(_connectionString, _path + "-wal", Math.Max(8 * pageSize, _logLimit / 4));
+        _checkpointer = new Checkpointer(_connectionString, _path + "-wal", Math.Max(8 * pageSize, _logLimit / 2));
         _dataVersion = ReadDataVersion();
         return _main;
     }

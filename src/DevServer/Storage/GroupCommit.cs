@@ -3,90 +3,81 @@ using System.Collections.Concurrent;
 namespace Orv.DevServer.Storage;
 
 /// <summary>
-/// The writer of the players' batches. Requests hand their changes to <see cref="CommitAsync"/> and wait; one
-/// thread takes everything handed over meanwhile and writes it in one transaction, each piece under a savepoint of
-/// its own, so a commit (the log write, the lock hand-over) is paid once for many batches. A piece that throws is
-/// undone alone and its caller gets the failure; the others are kept. A caller's task completes once its changes
-/// are committed.
+/// The players' batches, run in groups. Requests hand their work to <see cref="CommitAsync"/>; the first that finds
+/// no group under way runs, on its own thread and under the store's lock, everything handed over by then in one
+/// transaction, each piece under a savepoint of its own, so a commit (the log write, the lock hand-over) is paid once
+/// for many batches and every piece reads through the one connection's warm page cache. A piece that throws is undone
+/// alone and its caller gets the failure; the others are kept. Pieces handed over while a group runs go in the next
+/// group, which the runner of the last one hands to the thread pool, so its own caller's answer does not wait for it.
+/// A caller's task completes, with what its work gave, once the group is committed.
 /// </summary>
 internal sealed partial class DevServerDatabase
 {
     private const int MaxGroup = 256;
 
     private readonly ConcurrentQueue<PendingWrite> _pending = new();
-    private readonly SemaphoreSlim _pendingSignal = new(0);
-    private readonly Lock _writerGate = new();
-    private Thread? _writer;
-    private volatile bool _stopWriter;
-
-    /// <summary>How many transactions the writer committed (each holding one or more batches).</summary>
-    internal long GroupCommits => Interlocked.Read(ref _groupCommits);
-
+    private int _writing;
     private long _groupCommits;
 
-    /// <summary>
-    /// Writes <paramref name="work"/> over the account's state and journal with the next group; completes when it
-    /// is committed, or fails with what <paramref name="work"/> threw (nothing of it is kept then).
-    /// </summary>
-    public Task CommitAsync(Guid accountId, Action<PlayerTransaction> work)
-    {
-        var pending = new PendingWrite(accountId, work);
-        lock (_writerGate)
-        {
-            if (_writer is null || _stopWriter)
-            {
-                _stopWriter = false;
-                _writer = new Thread(WriteLoop) { IsBackground = true, Name = "Orv.DevServer store writer" };
-                _writer.Start();
-            }
+    /// <summary>How many transactions the batch writer committed (each holding one or more batches).</summary>
+    internal long GroupCommits => Interlocked.Read(ref _groupCommits);
 
-            _pending.Enqueue(pending);
+    /// <summary>
+    /// Runs <paramref name="work"/> over the account's state and journal with the next group; completes with what it
+    /// gave when the group is committed, or fails with what <paramref name="work"/> threw (nothing of it is kept then).
+    /// </summary>
+    public Task CommitAsync(Guid accountId, Action<PlayerTransaction> work) =>
+        CommitAsync<object?>(accountId, unit =>
+        {
+            work(unit);
+            return null;
+        });
+
+    /// <inheritdoc cref="CommitAsync(Guid, Action{PlayerTransaction})"/>
+    public Task<T> CommitAsync<T>(Guid accountId, Func<PlayerTransaction, T> work)
+    {
+        var pending = new PendingWrite<T>(accountId, work);
+        _pending.Enqueue(pending);
+        if (Monitor.IsEntered(_gate))
+        {
+            // Handed over from inside the store's lock (its own transaction may be open): written once it is let go.
+            ThreadPool.UnsafeQueueUserWorkItem(static database => database.WriteOneGroup(), this, preferLocal: false);
+        }
+        else
+        {
+            WriteOneGroup();
         }
 
-        _pendingSignal.Release();
         return pending.Done.Task;
     }
 
-    /// <summary>Ends the writer thread once it has written what was handed over. Callers do not hold the store's lock.</summary>
-    private void StopWriter()
+    /// <summary>Writes one group unless a write is under way; hands what is left to the thread pool.</summary>
+    private void WriteOneGroup()
     {
-        Thread? writer;
-        lock (_writerGate)
+        if (Interlocked.CompareExchange(ref _writing, 1, 0) != 0)
         {
-            writer = _writer;
-            _writer = null;
-            _stopWriter = true;
+            // The group under way, or the one its writer hands on, takes the piece.
+            return;
         }
 
-        if (writer is null) return;
-        _pendingSignal.Release();
-        writer.Join();
-    }
-
-    private void WriteLoop()
-    {
-        while (!(_stopWriter && _pending.IsEmpty))
+        try
         {
-            _pendingSignal.Wait();
-            if (_pending.IsEmpty) continue;
             lock (_gate)
             {
-                WritePending();
+                var group = new List<PendingWrite>(16);
+                while (group.Count < MaxGroup && _pending.TryDequeue(out var next)) group.Add(next);
+                if (group.Count > 0) WriteGroup(group);
                 FinishCheckpointWhenDue();
             }
         }
-    }
-
-    /// <summary>Writes every piece handed over, in groups. Callers hold the store's lock.</summary>
-    private void WritePending()
-    {
-        var group = new List<PendingWrite>(16);
-        while (true)
+        finally
         {
-            group.Clear();
-            while (group.Count < MaxGroup && _pending.TryDequeue(out var next)) group.Add(next);
-            if (group.Count == 0) return;
-            WriteGroup(group);
+            Volatile.Write(ref _writing, 0);
+        }
+
+        if (!_pending.IsEmpty)
+        {
+            ThreadPool.UnsafeQueueUserWorkItem(static database => database.WriteOneGroup(), this, preferLocal: false);
         }
     }
 
@@ -101,20 +92,20 @@ internal sealed partial class DevServerDatabase
             {
                 if (group.Count == 1)
                 {
-                    pending.Work(new PlayerTransaction(this, pending.AccountId));
+                    pending.Run(new PlayerTransaction(this, pending.AccountId));
                     continue;
                 }
 
-                transaction.Save("batch");
+                Statement("SAVEPOINT batch").ExecuteNonQuery();
                 try
                 {
-                    pending.Work(new PlayerTransaction(this, pending.AccountId));
-                    transaction.Release("batch");
+                    pending.Run(new PlayerTransaction(this, pending.AccountId));
+                    Statement("RELEASE batch").ExecuteNonQuery();
                 }
                 catch (Exception e)
                 {
-                    transaction.Rollback("batch");
-                    transaction.Release("batch");
+                    Statement("ROLLBACK TO batch").ExecuteNonQuery();
+                    Statement("RELEASE batch").ExecuteNonQuery();
                     pending.Failure = e;
                     _currentSessions.Clear();
                 }
@@ -138,16 +129,34 @@ internal sealed partial class DevServerDatabase
 
         foreach (var pending in group)
         {
-            if ((pending.Failure ?? failure) is { } error) pending.Done.TrySetException(error);
-            else pending.Done.TrySetResult();
+            pending.Complete(pending.Failure ?? failure);
         }
     }
 
-    private sealed class PendingWrite(Guid accountId, Action<PlayerTransaction> work)
+    private abstract class PendingWrite(Guid accountId)
     {
         public Guid AccountId { get; } = accountId;
-        public Action<PlayerTransaction> Work { get; } = work;
         public Exception? Failure { get; set; }
-        public TaskCompletionSource Done { get; } = new(TaskCreationOptions.RunContinuationsAsynchronously);
+
+        /// <summary>Runs the work inside the group's transaction, keeping what it gave.</summary>
+        public abstract void Run(PlayerTransaction unit);
+
+        /// <summary>Completes the caller's task once the group is committed (or failed).</summary>
+        public abstract void Complete(Exception? failure);
+    }
+
+    private sealed class PendingWrite<T>(Guid accountId, Func<PlayerTransaction, T> work) : PendingWrite(accountId)
+    {
+        private T _result = default!;
+
+        public TaskCompletionSource<T> Done { get; } = new(TaskCreationOptions.RunContinuationsAsynchronously);
+
+        public override void Run(PlayerTransaction unit) => _result = work(unit);
+
+        public override void Complete(Exception? failure)
+        {
+            if (failure is not null) Done.TrySetException(failure);
+            else Done.TrySetResult(_result);
+        }
     }
 }

@@ -4,10 +4,10 @@ using System.Text;
 namespace Orv.DevServer.Storage;
 
 /// <summary>
-/// One account's state and journal: read on a reading connection (<paramref name="reader"/>) or under the store's
-/// lock, written inside the writer's open transaction; used only while that work runs, on its thread.
+/// One account's state and journal: read under the store's lock, written inside its open transaction; used only
+/// while that work runs, on its thread.
 /// </summary>
-internal sealed class PlayerTransaction(DevServerDatabase database, Guid accountId, StatementCache? reader = null)
+internal sealed class PlayerTransaction(DevServerDatabase database, Guid accountId)
 {
     private const int LookupChunk = 256;
 
@@ -18,7 +18,7 @@ internal sealed class PlayerTransaction(DevServerDatabase database, Guid account
     /// <summary>Refuses a write outside the transaction's own work (after it ended, or from another thread).</summary>
     private StatementCache Writes()
     {
-        if (reader is not null || !database.InTransactionOnThisThread)
+        if (!database.InTransactionOnThisThread)
         {
             throw new InvalidOperationException("The player's transaction is not running on this thread.");
         }
@@ -29,13 +29,6 @@ internal sealed class PlayerTransaction(DevServerDatabase database, Guid account
     /// <summary>Refuses a read outside the work it was given to (after it ended, or from another thread).</summary>
     private StatementCache Reads()
     {
-        if (reader is not null)
-        {
-            return reader.Renter == Environment.CurrentManagedThreadId
-                ? reader
-                : throw new InvalidOperationException("The player's reading connection is not rented on this thread.");
-        }
-
         if (!database.HeldOnThisThread)
         {
             throw new InvalidOperationException("The player's store is not held on this thread.");

@@ -2,10 +2,7 @@ using Microsoft.Data.Sqlite;
 
 namespace Orv.DevServer.Storage;
 
-/// <summary>
-/// One open connection with its statements, each prepared once and reused; used by one thread at a time (the holder
-/// of the store's lock for the writing connection, the renter of a reading one).
-/// </summary>
+/// <summary>One open connection with its statements, each prepared once and reused; used by the holder of the store's lock.</summary>
 internal sealed class StatementCache(SqliteConnection connection) : IDisposable
 {
     private readonly Dictionary<string, SqliteCommand> _statements = new(StringComparer.Ordinal);
@@ -14,9 +11,6 @@ internal sealed class StatementCache(SqliteConnection connection) : IDisposable
 
     /// <summary>The transaction the statements run in, or null.</summary>
     public SqliteTransaction? Transaction { get; set; }
-
-    /// <summary>The managed thread that rented this reading connection, 0 while it lies in the pool.</summary>
-    public int Renter { get; set; }
 
     /// <summary>The prepared statement of <paramref name="sql"/> with its parameters set.</summary>
     public SqliteCommand Statement(string sql, params ReadOnlySpan<(string Name, object? Value)> parameters)
