@@ -98,9 +98,13 @@ public sealed class ProgressionRoadTests
             buildings.Service.CompleteConstructionWithResources(2);
             heroes.GetCharacterInstance(1)!.IncreaseLevel();
             foreach (var quest in quests.Quests.Values.Where(q => q.ChainId == 1 && q.IsCanComplete()).ToList()) quest.CompleteQuest();
+            // A drawn box and a chosen one: the server draws the same contents from the stored seed.
+            var inventory = rig.Context.GetByInterface<Orv.Inventory.Abstractions.IInventory>()!;
+            inventory.OpenLootBox(new Orv.Cost.Abstractions.CostItem(inventory, "lootboxChanced", 1, 2), 0, out _);
+            inventory.OpenLootBox(new Orv.Cost.Abstractions.CostItem(inventory, "lootboxChoiced", 1, 1), 1, out _);
             server.SendAllRequestsImmediately();
         });
-        string[] calls = ["completeTutorial", "collectResource", "startConstruction", "upgradeHeroLevel", "completeQuest"];
+        string[] calls = ["completeTutorial", "collectResource", "startConstruction", "upgradeHeroLevel", "completeQuest", "openLootBoxes"];
         rig.Pump(() => calls.All(c => rig.Server.ReadJournal(user).Any(e => e.Name == c)));
         // Whatever the client still holds back goes out too, then both sides are read.
         rig.OnMain(server.SendAllRequestsImmediately);

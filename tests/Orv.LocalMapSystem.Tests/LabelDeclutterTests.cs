@@ -23,9 +23,9 @@ public sealed class LabelDeclutterTests
     }
 
     [Theory]
-    [InlineData(720f, 190f, 56f)]
-    [InlineData(1440f, 380f, 112f)]
-    [InlineData(0f, 190f, 56f)]
+    [InlineData(720f, 240f, 100f)]
+    [InlineData(1440f, 480f, 200f)]
+    [InlineData(0f, 240f, 100f)]
     public void The_label_box_scales_with_the_screen_height(float height, float width, float tall) =>
         Assert.Equal(new Vector2(width, tall), LabelDeclutter.SpacingFor(height));
 }

@@ -156,10 +156,25 @@ public class LayersTests : IDisposable
         public Sprite Coin { get; } = new("ui/hud/coin.png", 128, 128, name: "coin");
         public void PrewarmAsset<T>(string id, string featureDirectory, AssetType assetType) where T : class { }
         public T? GetAsset<T>(string id, string featureDirectory, AssetType assetType) where T : class => null;
+        public Sprite Star { get; } = new("ui/hud/star.png", 128, 128, name: "star");
         public Sprite? GetSprite(string id, SpriteType type, string directoryPath, AssetType assetType) =>
-            id == "coin" && type == SpriteType.Small ? Coin : null;
+            type != SpriteType.Small ? null : id == "coin" ? Coin : id == Orv.Core.Runtime.UI.Layers.FlyFXResources.FallbackAssetId ? Star : null;
         public string GetClassIconName(int classType) => "";
         public Sprite? GetClassIcon(int classType) => null;
+    }
+
+    [Fact]
+    public void A_reward_without_a_picture_of_its_own_flies_as_the_common_reward_icon()
+    {
+        using var host = new HeadlessHost();
+        var assets = new ContextAssets();
+        host.World.Container.BindInstance<IAssetsManager>(assets);
+        QuietServices.BindTo(host);
+        var layers = host.World.Instantiate(UiHostTemplates.UiLayers()).GetComponent<UILayersManager>()!;
+        host.RunFrame();
+        layers.ResourceFlyLayer!.FlyFxResource(Vector3.Zero, "bonus_3", 1, host.World.CreateObject("Target").Transform);
+        var fly = Assert.Single(layers.ResourceFlyLayer!.ActiveFlyResources);
+        Assert.Same(assets.Star, fly.Emitter!.Texture);
     }
 
     [Fact]

@@ -92,3 +92,17 @@ public sealed class BuildingIncomeTests
         Assert.Equal(new BuildingIncome.Row("material", 0f, 0f), BuildingIncome.Preview(bar, new Production(2, Speed), null, null));
     }
 }
+
+public sealed class GymStatTextTests
+{
+    [Theory]
+    // A fractional speed keeps its decimals, so a level that raises it shows the change.
+    [InlineData(4f, "4")]
+    [InlineData(4.05f, "4.05")]
+    [InlineData(0.5f, "0.5")]
+    // Whole and large values read as the short counts.
+    [InlineData(120f, "120")]
+    [InlineData(25300f, "25.3k")]
+    public void A_gym_stat_shows_its_decimals_unless_it_is_whole_or_large(float value, string expected) =>
+        Assert.Equal(expected, GymFrame.StatText(value));
+}

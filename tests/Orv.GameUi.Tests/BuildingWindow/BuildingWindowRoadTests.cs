@@ -163,6 +163,28 @@ public sealed class BuildingWindowRoadTests
     }
 
     [Fact]
+    public void A_furniture_piece_at_its_top_level_reads_maximum_level_not_a_price_of_nothing()
+    {
+        using var rig = new GameRig();
+        rig.Start();
+        rig.PumpToMap();
+        // The hideout's table, raised to its top level (3) at once.
+        var buildings = (StrategicOutpostBuildingsManager)rig.Context.GetByInterface<IStrategicOutpostBuildingsManager>()!;
+        rig.OnMain(() =>
+        {
+            for (var i = 0; i < 3; i++) buildings.Service.ConstructInstantly(15);
+        });
+        Assert.True(buildings.Model.TryGetBuildingContextById(15, out var table) && table!.CurrentLevel == 3);
+        var window = Open(rig, 1);
+        rig.OnMain(() => window.SelectFrame(FrameType.BuildingUpgrade));
+        var frame = window.UpgradeFrame!;
+        var item = frame.FurnitureItems.Single(i => i.FurnitureContext!.BuildingId == 15);
+        rig.OnMain(item.Select);
+        Assert.Equal("Maximum level", frame.TxtUpgradeFurniture!.Text);
+        Assert.False(frame.BtnUpgradeFurniture!.IsActive);
+    }
+
+    [Fact]
     public void The_window_leaves_the_focus_on_closing_and_an_unknown_building_keeps_the_shown_one()
     {
         using var rig = new GameRig();

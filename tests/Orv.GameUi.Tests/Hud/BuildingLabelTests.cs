@@ -67,6 +67,28 @@ public sealed class BuildingLabelTests : IDisposable
         Assert.Equal(new Vector3(100f, 720f - 200f, 0f), label.Transform.Position);
     }
 
+    [Theory]
+    // The newcomer's round plate whose point is just under the bottom edge, one at the right edge, and one well inside.
+    [InlineData(640f, 760f)]
+    [InlineData(1278f, 300f)]
+    [InlineData(640f, 360f)]
+    public void A_round_plate_near_an_edge_rests_against_it_whole(float x, float y)
+    {
+        _rig.Layer.PrefabResidentMapObjectItem = Orv.Content.GameUi.Hud.TurfMapHudTemplates.ResidentPlate();
+        _rig.Inject();
+        var plate = _rig.Layer.CreateResidentMapUIItemById(2)!;
+        plate.RuntimeUpdate(new Vector3(x, y, 5f));
+        Span<Vector3> corners = stackalloc Vector3[4];
+        plate.GetComponent<RectTransform>()!.GetWorldCorners(corners);
+        foreach (var c in corners)
+        {
+            Assert.InRange(c.X, -0.01f, 1280.01f);
+            Assert.InRange(c.Y, -0.01f, 720.01f);
+        }
+        // Away from the edges it sits exactly at its point.
+        if (x == 640f && y == 360f) Assert.Equal(new Vector3(640f, 360f, 0f), plate.Transform.Position);
+    }
+
     [Fact]
     public void Per_frame_updates_within_one_second_allocate_nothing()
     {

@@ -54,6 +54,10 @@ public sealed class ResidentCardAndAdviceTests : IDisposable
         Assert.Equal("Age 24", window.AgeResident!.Text);
         Assert.Equal("No. 4", window.NumberResident!.Text);
         Assert.Equal(0.25f, window.BarCostLoyalty!.FillAmount, 3);
+        // The card says what taking them in costs, in numbers.
+        Assert.Equal("25%", window.CostLoyaltyText!.Text);
+        Assert.StartsWith("Taking them in costs 25% loyalty and ", window.CostsText!.Text);
+        Assert.Equal(window.CostReadinessText!.Text + " readiness", window.CostsText.Text["Taking them in costs 25% loyalty and ".Length..]);
         Assert.True(window.CloseButton!.SceneObject.ActiveSelf);
         // The card and the confirmation show the newcomer as the map dresses them, from one picture.
         _rig.Host.RunFrames(1);

@@ -7,7 +7,11 @@ using Orv.Ui.Runtime.Windows;
 
 namespace Orv.Game.Runtime.Tour;
 
-/// <summary>The inventory's stop: once the turf map is ready the inventory window is opened, photographed and closed.</summary>
+/// <summary>
+/// The inventory's stops: once the turf map is ready the inventory window is opened and photographed, then a loot box
+/// is tapped and the window photographed again with the box's tooltip (name, description and use block) before it
+/// closes.
+/// </summary>
 public static class InventoryTour
 {
     public static TourStops Register(TourStops stops)
@@ -25,8 +29,27 @@ public static class InventoryTour
                 _ = windows.ShowAsync<InventoryWindow>();
             }
             return false;
-        }, world => TourServices.Context(world)?.GetByInterface<IWindowManager>()?.Hide<InventoryWindow>(), GameTour.EdgeSizes));
+        }, SelectLootBox, GameTour.EdgeSizes));
+        stops.Add(new TourStop(TooltipStopName, world =>
+            TourServices.Context(world)?.GetByInterface<IWindowManager>() is { } windows && windows.TryGetOpenedWindow<InventoryWindow>(out var window)
+            && window?.Tooltip is { Item: not null } tooltip && tooltip.SceneObject.ActiveInHierarchy,
+            world => TourServices.Context(world)?.GetByInterface<IWindowManager>()?.Hide<InventoryWindow>(), GameTour.EdgeSizes));
         return stops;
+    }
+
+    public const string TooltipStopName = InventoryWindow.WindowName + "-Tooltip";
+
+    /// <summary>Taps the first loot box of the list, as a player does (the window then keeps its tooltip in view).</summary>
+    private static void SelectLootBox(World world)
+    {
+        if (TourServices.Context(world)?.GetByInterface<IWindowManager>() is not { } windows || !windows.TryGetOpenedWindow<InventoryWindow>(out var window) || window == null) return;
+        foreach (var line in window.Lines)
+        foreach (var slot in line.Items)
+        {
+            if (slot.Item?.Type is not (Orv.Reward.Abstractions.RewardTypeName.LootboxChanced or Orv.Reward.Abstractions.RewardTypeName.LootboxChoiced)) continue;
+            window.SelectItem(slot, line);
+            return;
+        }
     }
 
     private static bool InMap(World world)

@@ -43,8 +43,23 @@ public static class TurfMapTour
             var camera = TourServices.Context(world)?.GetByInterface<IMapCameraController>();
             camera?.SetZoomDistance(118f, 0f);
         }, GameTour.EdgeSizes, SettleFrames: 30));
+        // The whole turf, zoomed out as far as the map lets a player: the labels keep clear of each other.
+        var zoomed = false;
+        stops.Add(new TourStop(ZoomedOutStopName, world =>
+        {
+            if (!InMap(world) || TourServices.Context(world)?.GetByInterface<IMapCameraController>() is not { } camera) return false;
+            if (zoomed) return true;
+            zoomed = true;
+            camera.SetZoomDistance(ZoomedOutDistance, 0f);
+            return false;
+        }, world => TourServices.Context(world)?.GetByInterface<IMapCameraController>()?.SetZoomDistance(118f, 0f), GameTour.EdgeSizes));
         return stops;
     }
+
+    public const string ZoomedOutStopName = "TurfMapZoomedOut";
+
+    /// <summary>The map camera's farthest distance (its controller's default maximum).</summary>
+    public const float ZoomedOutDistance = 250f;
 
     private static BuildingViewItem? Upgrading(BuildingViewsManager views) =>
         views.BuildingViews.FirstOrDefault(v => v.GetTurfStatus() == BuildingStatus.Upgrading);

@@ -8,8 +8,11 @@ namespace Orv.LocalMapSystem.Runtime.Views;
 /// </summary>
 public static class LabelDeclutter
 {
-    /// <summary>A label box 190 x 56 pixels at 720 lines, scaled with the screen height.</summary>
-    public static Vector2 SpacingFor(float screenHeight) => new Vector2(190f, 56f) * (screenHeight > 0f ? screenHeight / 720f : 1f);
+    /// <summary>
+    /// A label's room, 240 x 100 pixels at 720 lines, scaled with the screen height: the 230 x 48 plate and, over it,
+    /// the round badges of its mission or upgrade, so neither reaches into a nearer label when the map is zoomed out.
+    /// </summary>
+    public static Vector2 SpacingFor(float screenHeight) => new Vector2(240f, 100f) * (screenHeight > 0f ? screenHeight / 720f : 1f);
 
     /// <summary>Fills <paramref name="hidden"/> with the ids of the labels to hold back this frame.</summary>
     public static void Pick(List<(int Id, Vector3 Screen)> candidates, Vector2 spacing, HashSet<int> hidden)

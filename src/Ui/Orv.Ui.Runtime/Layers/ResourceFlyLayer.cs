@@ -30,6 +30,9 @@ public sealed class FlyFXResources : Component
 
     public UiParticleEmitter? Emitter => _fx;
 
+    /// <summary>The asset id of the icon a reward without one of its own flies as.</summary>
+    public const string FallbackAssetId = "reward";
+
     public void FlyRes(Vector3 positionFrom, Transform transformTo, string assetId, long countsItems, Action<FlyFXResources> onFinishAction)
     {
         _onFinishAction = onFinishAction;
@@ -39,7 +42,9 @@ public sealed class FlyFXResources : Component
             _fx.LastParticleFinished += OnLastParticleFinish;
             _subscribed = true;
         }
-        var sprite = _assetsManager?.GetSprite(assetId, SpriteType.Small, "", AssetType.None);
+        // A reward with no picture of its own (a bonus) flies as the common reward icon.
+        var sprite = _assetsManager?.GetSprite(assetId, SpriteType.Small, "", AssetType.None)
+                     ?? _assetsManager?.GetSprite(FallbackAssetId, SpriteType.Small, "", AssetType.None);
         if (sprite == null)
             UiLog.Of(World).Error("FlyFXResources sprite " + assetId + " not found");
         var fx = _fx!;

@@ -158,7 +158,12 @@ public static class HeroUpgradeTemplates
             var background = UiBuild.Panel(tabObject, HeroUi.NavyLight);
             var button = tabObject.AddComponent<Button>();
             button.TargetGraphic = background;
-            HeroUi.Text(tabObject, "Caption", tabs[i].Caption, 26f, HeroUi.TextColor, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(200f, 56f), bold: true);
+            // The caption keeps clear of the upgrade dot in the tab's corner: it shrinks to fit between the dot's widths.
+            var caption = HeroUi.Text(tabObject, "Caption", tabs[i].Caption, 26f, HeroUi.TextColor, new Vector2(0.5f, 0.5f), Vector2.Zero,
+                new Vector2(204f - 2f * TabDotRoom, 56f), bold: true);
+            caption.AutoSize = true;
+            caption.FontSizeMax = 26f;
+            caption.FontSizeMin = 16f;
             var dotObject = HeroUi.Dot(tabObject, "Dot", Vector2.One, new Vector2(-6f, -4f), 26f);
             var dot = tabObject.AddComponent<UpgradeNotificationView>();
             dot.Notification = dotObject;
@@ -358,6 +363,9 @@ public static class HeroUpgradeTemplates
         return tab;
     }
 
+    /// <summary>The room a tab keeps on each side of its caption for the upgrade dot in its corner.</summary>
+    private const float TabDotRoom = 30f;
+
     private static StarsTab StarsPage(SceneObject page, StatPopupsAreaView popups, PowerPopupItem power)
     {
         var tab = page.AddComponent<StarsTab>();
@@ -366,7 +374,8 @@ public static class HeroUpgradeTemplates
         tab.StarsView = HeroUi.Stars(page, "Stars", new Vector2(0.5f, 1f), new Vector2(0f, -60f), 46f, 26f);
         HeroUi.Text(page, "PowerTitle", "POWER", 22f, HeroUi.Muted, new Vector2(0.5f, 1f), new Vector2(-60f, -112f), new Vector2(110f, 36f), TextAlignment.Right,
             bold: true, pivot: new Vector2(0.5f, 1f));
-        tab.PowerView = HeroUi.Text(page, "Power", "0", 30f, HeroUi.Gold, new Vector2(0.5f, 1f), new Vector2(50f, -110f), new Vector2(120f, 36f), TextAlignment.Left,
+        // The value starts a word's space after the title ends (the title is right-aligned to -5, the value left-aligned from +7).
+        tab.PowerView = HeroUi.Text(page, "Power", "0", 30f, HeroUi.Gold, new Vector2(0.5f, 1f), new Vector2(67f, -110f), new Vector2(120f, 36f), TextAlignment.Left,
             bold: true, pivot: new Vector2(0.5f, 1f));
         (CharacterStatType Type, string Letter, Color Color)[] rows =
             [(CharacterStatType.ATK, "A", HeroUi.Red), (CharacterStatType.DEF, "D", Color.FromBytes(0x3D, 0x8B, 0xE0)), (CharacterStatType.HP, "H", HeroUi.Green)];

@@ -54,6 +54,8 @@ public static class TurfMapHudTemplates
         catalogue.Register(NamePlateItemKey, MapObjectItem(named: true));
         // What shows a resource by its asset id (the resources flying to the counters, reward rows) finds its icon.
         foreach (var (assetId, icon) in ResourceIcons) catalogue.Register(assetId + "_small", HudArt.Icon(icon));
+        // What flies for a reward with no picture of its own (a building's bonus).
+        catalogue.Register(Orv.Core.Runtime.UI.Layers.FlyFXResources.FallbackAssetId + "_small", HudArt.Icon("star"));
         SideIconTemplates.Register(catalogue);
     }
 
@@ -213,7 +215,8 @@ public static class TurfMapHudTemplates
         layer.QuestButton = QuestPanel(o);
 
         var row = UiBuild.Child(o, "Buttons");
-        UiBuild.Place(row, new Vector2(1f, 0f), new Vector2(-16f, 40f), new Vector2(340f, 100f), new Vector2(1f, 0f));
+        // High enough above the bottom edge for the buttons' captions, their glow rings and red dots to stay whole.
+        UiBuild.Place(row, new Vector2(1f, 0f), new Vector2(-16f, 58f), new Vector2(340f, 100f), new Vector2(1f, 0f));
         var h = row.AddComponent<HorizontalLayoutGroup>();
         h.Spacing = 16f;
         h.ChildControlWidth = false;

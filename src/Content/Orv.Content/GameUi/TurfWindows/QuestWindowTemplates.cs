@@ -15,6 +15,9 @@ namespace Orv.Content.GameUi.TurfWindows;
 /// <summary>The quests window and its rows, built in code.</summary>
 public static class QuestWindowTemplates
 {
+    /// <summary>The room a tab keeps on each side of its caption for the badge in its corner.</summary>
+    private const float BadgeRoom = 26f;
+
     public const float RowHeight = 104f;
     public static readonly Vector2 PanelSize = new(1140f, 660f);
 
@@ -125,6 +128,16 @@ public static class QuestWindowTemplates
             tab.QuestType = captions[i].Item2;
             buttons.Add(tab);
             dots.Add(Dot(tab.SceneObject));
+            // The caption keeps clear of the "!" badge in the tab's corner (it shrinks to fit between the badge's widths).
+            if (tab.StylerOnBtn?.TextElement is { } caption)
+            {
+                var area = UiBuild.Rect(caption.SceneObject);
+                area.OffsetMin = new Vector2(BadgeRoom, area.OffsetMin.Y);
+                area.OffsetMax = new Vector2(-BadgeRoom, area.OffsetMax.Y);
+                caption.AutoSize = true;
+                caption.FontSizeMax = caption.FontSize;
+                caption.FontSizeMin = 16f;
+            }
         }
         window.FrameBtns = buttons.ToArray();
         window.ChapterIndicator = dots[0];

@@ -141,14 +141,18 @@ public static class ResidentWindowTemplates
             TextAlignment.Left, new Vector2(0f, 1f));
         window.NumberResident = Text(card, "Number", string.Empty, 24f, WindowPalette.Accent, new Vector2(0f, 1f), new Vector2(224f, -112f), new Vector2(340f, 30f),
             TextAlignment.Left, new Vector2(0f, 1f), bold: true);
-        Text(card, "Costs", "Taking them in costs", 20f, WindowPalette.Muted, new Vector2(0f, 1f), new Vector2(224f, -156f), new Vector2(340f, 26f),
-            TextAlignment.Left, new Vector2(0f, 1f));
+        window.CostsText = Text(card, "Costs", "Taking them in costs", 20f, WindowPalette.Muted, new Vector2(0f, 1f), new Vector2(224f, -150f), new Vector2(340f, 52f),
+            TextAlignment.TopLeft, new Vector2(0f, 1f));
         Text(card, "LoyaltyCaption", "LOYALTY", 20f, WindowPalette.Text, new Vector2(0f, 1f), new Vector2(24f, -246f), new Vector2(200f, 28f),
             TextAlignment.Left, new Vector2(0f, 1f), bold: true);
-        window.BarCostLoyalty = Bar(card, "Loyalty", new Vector2(0f, 1f), new Vector2(200f, -246f), new Vector2(360f, 28f), WindowPalette.Green, new Vector2(0f, 1f));
+        window.BarCostLoyalty = Bar(card, "Loyalty", new Vector2(0f, 1f), new Vector2(200f, -246f), new Vector2(300f, 28f), WindowPalette.Green, new Vector2(0f, 1f));
+        window.CostLoyaltyText = Text(card, "LoyaltyValue", string.Empty, 20f, WindowPalette.Text, new Vector2(0f, 1f), new Vector2(510f, -246f), new Vector2(70f, 28f),
+            TextAlignment.Right, new Vector2(0f, 1f), bold: true);
         Text(card, "ReadinessCaption", "READINESS", 20f, WindowPalette.Text, new Vector2(0f, 1f), new Vector2(24f, -292f), new Vector2(200f, 28f),
             TextAlignment.Left, new Vector2(0f, 1f), bold: true);
-        window.BarCostReadiness = Bar(card, "Readiness", new Vector2(0f, 1f), new Vector2(200f, -292f), new Vector2(360f, 28f), Blue, new Vector2(0f, 1f));
+        window.BarCostReadiness = Bar(card, "Readiness", new Vector2(0f, 1f), new Vector2(200f, -292f), new Vector2(300f, 28f), Blue, new Vector2(0f, 1f));
+        window.CostReadinessText = Text(card, "ReadinessValue", string.Empty, 20f, WindowPalette.Text, new Vector2(0f, 1f), new Vector2(510f, -292f), new Vector2(70f, 28f),
+            TextAlignment.Right, new Vector2(0f, 1f), bold: true);
         var decline = Action(card, "Decline", "LATER", Grey, new Vector2(0f, 0f), new Vector2(40f, 20f), new Vector2(220f, 64f), 26f, new Vector2(0f, 0f));
         var accept = Action(card, "Accept", "WELCOME", WindowPalette.Green, new Vector2(1f, 0f), new Vector2(-40f, 20f), new Vector2(240f, 64f), 26f,
             new Vector2(1f, 0f));

@@ -136,9 +136,18 @@ public class GymFrame : BuildingWindowFrame
 
     private static void SetStat(Label? current, Label? next, float now, float then, bool max)
     {
-        if (current != null) current.Text = FormatUtils.FormatNumberWithDecimals((long)now);
-        if (next != null) next.Text = max ? "MAX" : "<sprite=\"GreenArrow_Spaced\" index=0> " + FormatUtils.FormatNumberWithDecimals((long)then);
+        if (current != null) current.Text = StatText(now);
+        if (next != null) next.Text = max ? "MAX" : "<sprite=\"GreenArrow_Spaced\" index=0> " + StatText(then);
     }
+
+    /// <summary>
+    /// A stat as the page shows it: a whole value (or a large one) in the short count format; a small fractional one
+    /// (a speed of 4.05) with its two decimals, since cutting them off would show a level that changes nothing.
+    /// </summary>
+    public static string StatText(float value) =>
+        MathF.Abs(value - MathF.Round(value)) < 0.005f || MathF.Abs(value) >= 10000f
+            ? FormatUtils.FormatNumberWithDecimals((long)MathF.Round(value))
+            : value.ToString("0.##", CultureInfo.InvariantCulture);
 
     public void OnClickUpgrade()
     {

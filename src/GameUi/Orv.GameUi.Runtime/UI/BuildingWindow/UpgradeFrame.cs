@@ -64,6 +64,9 @@ public class UpgradeFrame : BuildingWindowFrame
     // Furniture panel.
     public SceneObject? FurnitureUI { get; set; }
     public ColoredButton? BtnGoToUpgradeBuilding { get; set; }
+    /// <summary>The text of the furniture button for a piece at its top level.</summary>
+    public const string MaxLevelKey = "UI_MaxLevel";
+
     public ColoredButton? BtnUpgradeFurniture { get; set; }
     public Label? TxtUpgradeFurniture { get; set; }
     public Label? TxtOnBarFurnitureUpgrade { get; set; }
@@ -369,8 +372,11 @@ public class UpgradeFrame : BuildingWindowFrame
         if (TxtFurnitureName != null) TxtFurnitureName.Text = ParentWindow?.NameOf(furniture) ?? furniture.Name;
         var price = new Orv.Cost.Abstractions.Cost(Inventory, furniture.UpgradeCost);
         var shown = price.Items.FirstOrDefault() ?? new CostItem(Inventory, "material", 1, 0);
+        // A piece at its top level has no price to show: its button says so instead of "Upgrade" and a price of 0.
         if (TxtUpgradeFurniture != null)
-            TxtUpgradeFurniture.Text = (ParentWindow?.Translate("UI_Upgrade") ?? "UI_Upgrade") + "\n<size=46> " + shown.ToStringWithColor(false, false) + " </size>";
+            TxtUpgradeFurniture.Text = furniture.GetCantConstructReason() == CantConstructReason.MaxLevel
+                ? ParentWindow?.Translate(MaxLevelKey) ?? MaxLevelKey
+                : (ParentWindow?.Translate("UI_Upgrade") ?? "UI_Upgrade") + "\n<size=46> " + shown.ToStringWithColor(false, false) + " </size>";
         BtnUpgradeFurniture?.CheckActive(furniture.GetCantConstructReason() is CantConstructReason.None or CantConstructReason.QueueIsBusy);
         OnSelectFurniture?.Invoke(furniture.BuildingId);
     }

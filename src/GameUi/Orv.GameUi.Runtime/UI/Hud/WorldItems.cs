@@ -15,11 +15,30 @@ internal struct ScreenPlacement
 {
     private UiSystem? _ui;
 
-    public void Place(Component item, Vector3 screenPosition)
+    /// <param name="keepWhole">Whether an item whose point is near an edge rests against it, whole, instead of being cut by it
+    /// (the round icons over the map; a building's label stays over its building).</param>
+    public void Place(Component item, Vector3 screenPosition, bool keepWhole = false)
     {
         _ui ??= UiSystem.Of(item.World);
-        item.Transform.Position = new Vector3(screenPosition.X, _ui.ScreenHeight - screenPosition.Y, 0f);
+        var position = new Vector3(screenPosition.X, _ui.ScreenHeight - screenPosition.Y, 0f);
+        item.Transform.Position = position;
+        if (!keepWhole || item.GetComponent<RectTransform>() is not { } rect) return;
+        Span<Vector3> corners = stackalloc Vector3[4];
+        rect.GetWorldCorners(corners);
+        var min = new Vector2(float.MaxValue);
+        var max = new Vector2(float.MinValue);
+        foreach (var c in corners)
+        {
+            min = Vector2.Min(min, new Vector2(c.X, c.Y));
+            max = Vector2.Max(max, new Vector2(c.X, c.Y));
+        }
+        var shift = new Vector2(Inside(min.X, max.X, _ui.ScreenWidth), Inside(min.Y, max.Y, _ui.ScreenHeight));
+        if (shift != Vector2.Zero) item.Transform.Position = position + new Vector3(shift, 0f);
     }
+
+    /// <summary>How far a span must move to lie within 0..size (a span wider than the screen keeps its start on it).</summary>
+    private static float Inside(float low, float high, float size) =>
+        low < 0f ? -low : high > size ? MathF.Max(size - high, -low) : 0f;
 }
 
 /// <summary>The HUD item over one map mission object; a tap focuses the object.</summary>
@@ -43,7 +62,7 @@ public class MapObjectUIItem : Component, IMapObjectHudItem
 
     private ScreenPlacement _placement;
 
-    public void RuntimeUpdate(Vector3 screenPosition) => _placement.Place(this, screenPosition);
+    public void RuntimeUpdate(Vector3 screenPosition) => _placement.Place(this, screenPosition, keepWhole: true);
 
     public void Reclaim()
     {
@@ -85,7 +104,7 @@ public sealed class ResidentMapUIItem : Component, IResidentHudItem
 
     private ScreenPlacement _placement;
 
-    public void RuntimeUpdate(Vector3 screenPosition) => _placement.Place(this, screenPosition);
+    public void RuntimeUpdate(Vector3 screenPosition) => _placement.Place(this, screenPosition, keepWhole: true);
 
     public void OnReclaim() => BtnMention?.OnClick.RemoveAllListeners();
 }

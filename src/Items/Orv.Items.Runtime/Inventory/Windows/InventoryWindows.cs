@@ -554,6 +554,25 @@ public class InventoryWindow : WindowBase
             Selector.SetActive(true);
         }
         Tooltip?.Show(slot, line);
+        KeepTooltipInView();
+    }
+
+    /// <summary>
+    /// Scrolls the list so the tooltip under the selected line is whole in the viewport: when its lower edge is below
+    /// the viewport's, the content moves up until the two meet (a tooltip taller than the viewport shows its top).
+    /// </summary>
+    public void KeepTooltipInView()
+    {
+        if (Tooltip?.GetComponent<RectTransform>() is not { } tip || ItemsScroll?.Viewport is not { } viewport || ItemsScroll.Content is not { } content) return;
+        Orv.Engine.Ui.UiSystem.Of(World).RebuildLayout(content);
+        var bounds = tip.GetBoundsIn(viewport);
+        var view = viewport.Rect;
+        var shift = view.Y - bounds.Y;
+        if (bounds.Height > view.Height) shift = bounds.Y + bounds.Height - (view.Y + view.Height);
+        if (shift <= 0) return;
+        ItemsScroll.Velocity = System.Numerics.Vector2.Zero;
+        content.AnchoredPosition += new System.Numerics.Vector2(0f, shift);
+        UpdateScrollShade();
     }
 
     /// <summary>Fades the top and bottom shades in as the content scrolls away from its ends.</summary>

@@ -42,6 +42,15 @@ public sealed class AssigneResidentWindow : WindowBase
     public Image? BarCostLoyalty { get; set; }
     public Image? BarCostReadiness { get; set; }
 
+    /// <summary>The line that says what taking the resident in costs, with the two amounts.</summary>
+    public Label? CostsText { get; set; }
+
+    /// <summary>The amounts written beside the two cost bars.</summary>
+    public Label? CostLoyaltyText { get; set; }
+    public Label? CostReadinessText { get; set; }
+
+    public const string CostsKey = "ui_AssigneResidentWindow_costs";
+
     public int ResidentId => _residentId;
 
     public void Inject(IStrategicResidentManager residents, IOutpostWindowsData outpost, IAssetsManager assetsManager,
@@ -87,7 +96,16 @@ public sealed class AssigneResidentWindow : WindowBase
         }
         if (BarCostLoyalty != null) BarCostLoyalty.FillAmount = card.CostLoyalty;
         if (BarCostReadiness != null) BarCostReadiness.FillAmount = card.CostReadiness;
+        var loyalty = Percent(card.CostLoyalty);
+        var readiness = Percent(card.CostReadiness);
+        if (CostsText != null) CostsText.Text = WindowLook.Tr(_localization, CostsKey, "Taking them in costs {0} loyalty and {1} readiness", loyalty, readiness);
+        if (CostLoyaltyText != null) CostLoyaltyText.Text = loyalty;
+        if (CostReadinessText != null) CostReadinessText.Text = readiness;
     }
+
+    /// <summary>A cost share (0 to 1) as a whole percentage.</summary>
+    public static string Percent(float share) =>
+        string.Format(CultureInfo.InvariantCulture, "{0}%", (int)MathF.Round(Math.Clamp(share, 0f, 1f) * 100f, MidpointRounding.AwayFromZero));
 
     public void OnClickBtn()
     {

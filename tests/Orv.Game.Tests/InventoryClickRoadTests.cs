@@ -1,0 +1,42 @@
+using Orv.Engine;
+using Orv.Game.Runtime.Bot;
+using Orv.Game.Tests.Support;
+using Orv.Inventory.Runtime.Windows;
+using Orv.Ui.Runtime.Windows;
+
+namespace Orv.Game.Tests;
+
+/// <summary>The inventory played through the input path: a tap on a loot box opens its tooltip with its name, text and use block.</summary>
+[Collection(GameContextCollection.Name)]
+public sealed class InventoryClickRoadTests
+{
+    [Fact]
+    public void Tapping_a_loot_box_shows_its_name_description_and_use_button()
+    {
+        using var rig = new GameRig();
+        var pointer = new SyntheticInputDevice();
+        rig.Host.Devices.Add(pointer);
+        rig.Start();
+        rig.PumpToMap();
+        var player = new BotPlayer(rig.World, pointer);
+        var play = Play(player).GetEnumerator();
+        rig.Pump(() => !play.MoveNext());
+        var window = rig.World.FindObjectOfType<InventoryWindow>()!;
+        var tooltip = window.Tooltip!;
+        Assert.True(tooltip.SceneObject.ActiveInHierarchy);
+        Assert.NotNull(tooltip.Item);
+        var title = tooltip.TitleLabel!.SceneObject.GetComponent<Orv.Engine.Ui.Label>()!;
+        var description = tooltip.DescLabel!.SceneObject.GetComponent<Orv.Engine.Ui.Label>()!;
+        Assert.False(string.IsNullOrWhiteSpace(title.Text), "no name");
+        Assert.False(string.IsNullOrWhiteSpace(description.Text), "no description");
+        Assert.True(player.FindButton("UseButton", WindowKeys.InventoryWindow) != null, player.WhyNot("UseButton") + "; tooltip at " + player.CentreOf(tooltip) + " item " + tooltip.Item?.Type);
+    }
+
+    private static IEnumerable<object?> Play(BotPlayer p)
+    {
+        foreach (var w in p.Click("InventoryButton")) yield return w;
+        foreach (var w in p.WaitUntil(() => p.IsOpen(WindowKeys.InventoryWindow))) yield return w;
+        foreach (var w in p.Click("InventoryWindowItem", WindowKeys.InventoryWindow)) yield return w;
+        foreach (var w in p.Wait(30)) yield return w;
+    }
+}
