@@ -25,6 +25,9 @@ public sealed class InventoryClickRoadTests
         var tooltip = window.Tooltip!;
         Assert.True(tooltip.SceneObject.ActiveInHierarchy);
         Assert.NotNull(tooltip.Item);
+        // The tooltip is the row right under the line of the tapped box.
+        var line = window.Lines.Single(l => l.Items.Any(i => ReferenceEquals(i, window.SelectedItem)));
+        Assert.Equal(line.Transform.SiblingIndex + 1, tooltip.Transform.SiblingIndex);
         var title = tooltip.TitleLabel!.SceneObject.GetComponent<Orv.Engine.Ui.Label>()!;
         var description = tooltip.DescLabel!.SceneObject.GetComponent<Orv.Engine.Ui.Label>()!;
         Assert.False(string.IsNullOrWhiteSpace(title.Text), "no name");

@@ -364,7 +364,7 @@ public static class HeroUpgradeTemplates
     }
 
     /// <summary>The room a tab keeps on each side of its caption for the upgrade dot in its corner.</summary>
-    private const float TabDotRoom = 30f;
+    private const float TabDotRoom = 36f;
 
     private static StarsTab StarsPage(SceneObject page, StatPopupsAreaView popups, PowerPopupItem power)
     {

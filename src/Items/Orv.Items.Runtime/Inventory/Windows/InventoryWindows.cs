@@ -285,7 +285,10 @@ public sealed class InventoryWindowTooltip : Component, IDisposable
     {
         Wire();
         SceneObject.SetActive(true);
-        Transform.SiblingIndex = line.Transform.SiblingIndex + 1;
+        // Right after the line: one place less when the tooltip sits before the line now (moving it closes its gap).
+        var after = line.Transform.SiblingIndex + 1;
+        if (Transform.Parent == line.Transform.Parent && Transform.SiblingIndex < line.Transform.SiblingIndex) after--;
+        Transform.SiblingIndex = after;
         if (Corner != null && slot.SceneObject.GetComponent<RectTransform>() is { } slotRect)
             Corner.AnchoredPosition = new System.Numerics.Vector2(slotRect.AnchoredPosition.X, Corner.AnchoredPosition.Y);
         var item = slot.Item;
