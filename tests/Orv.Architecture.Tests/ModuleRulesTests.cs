@@ -13,19 +13,27 @@ public sealed class ModuleRulesTests
         var projects = AllProjects().ToList();
         Assert.Contains(projects, p => p.Name == "Orv.Game.Runtime");
         Assert.Empty(ProjectRules.Violations(projects));
+        Assert.Empty(ProjectRules.StaleEngineBound(projects));
     }
 
     [Fact]
-    public void No_interface_is_declared_twice_in_the_client()
+    public void No_public_type_is_declared_twice_across_the_modules()
     {
-        // The development server is an application of its own and may name its types freely.
+        // The engine is the platform under the modules and the development server an application of its own: both
+        // name their types freely.
         var sources = Repository.Files("src", ".cs")
-            .Where(p => !p.StartsWith("src/DevServer/", StringComparison.Ordinal))
+            .Where(p => !p.StartsWith("src/DevServer/", StringComparison.Ordinal) && !p.StartsWith("src/Engine/", StringComparison.Ordinal))
             .Select(p => (p, Repository.Read(p)));
-        // Two distinct contracts share a short name by design: the battle core's marker of its per-battle
-        // services, and the battle-level service of the battle module.
-        var sharedNames = new[] { "IBattleService is declared in src/BattleService/Orv.BattleService.Abstractions/BattleLevels.cs, src/BattlerFramework/Orv.BattlerFramework.Runtime/Core.cs" };
-        Assert.Empty(ProjectRules.DuplicateInterfaces(sources).Except(sharedNames));
+        var allowed = new[]
+        {
+            // Two distinct contracts share a short name by design: the battle core's marker of its per-battle services,
+            // and the battle-level service of the battle module.
+            "IBattleService is declared in src/BattleService/Orv.BattleService.Abstractions/BattleLevels.cs, src/BattlerFramework/Orv.BattlerFramework.Runtime/Core.cs",
+            // The two JSON libraries of the framework, each with its own enum converter and default-value attribute.
+            "JsonEnumConverter is declared in src/Commons/Orv.Commons/Json/Converter/JsonEnumConverter.cs, src/Commons/Orv.Commons/Serialization/Converter/JsonEnumConverter.cs",
+            "JsonEnumDefaultValueAttribute is declared in src/Commons/Orv.Commons/Json/Converter/JsonEnumDefaultValueAttribute.cs, src/Commons/Orv.Commons/Serialization/Converter/JsonEnumDefaultValueAttribute.cs",
+        };
+        Assert.Empty(ProjectRules.DuplicateTypes(sources).Except(allowed));
     }
 
     private static ProjectFile Project(string path, string[]? projects = null, string[]? packages = null) =>
@@ -42,13 +50,20 @@ public sealed class ModuleRulesTests
         { "src/Engine/Orv.Engine.Window/Orv.Engine.Window.csproj", [], ["Raylib-cs"], false },
         { "src/Ui/Orv.Ui.Runtime/Orv.Ui.Runtime.csproj", [], ["Raylib-cs"], true },
         { "tests/Orv.Ui.Tests/Orv.Ui.Tests.csproj", [], ["raylib-cs"], true },
+        // A project is a runtime by what it is, not by its name: the module's content referencing a runtime breaks the rule.
+        { "src/Items/Orv.Items.Pictures/Orv.Items.Pictures.csproj", ["Orv.Heroes.Runtime"], [], true },
+        { "src/Items/Orv.Items.Runtime/Orv.Items.Runtime.csproj", ["Orv.Heroes.Pictures"], [], true },
+        { "src/Content/Orv.Content/Orv.Content.csproj", ["Orv.Items.Runtime"], [], false },
+        { "src/Items/Orv.Items.Abstractions/Orv.Items.Abstractions.csproj", ["Orv.Engine"], [], true },
+        { "src/DevServer/Orv.DevServer.csproj", ["Orv.Engine.Ui"], [], true },
+        { "src/Items/Orv.Items.Runtime/Orv.Items.Runtime.csproj", ["Orv.Engine"], [], false },
     };
 
     [Theory]
     [MemberData(nameof(Cases))]
     public void Rules_single_out_the_reference_that_breaks_them(string path, string[] projects, string[] packages, bool breaks)
     {
-        var violations = ProjectRules.Violations([Project(path, projects, packages)]);
+        var violations = ProjectRules.Violations([Project(path, projects, packages)], new HashSet<string>());
         Assert.Equal(breaks, violations.Count > 0);
         Assert.All(violations, v => Assert.StartsWith(path + ": ", v));
     }
@@ -71,18 +86,35 @@ public sealed class ModuleRulesTests
                 "src/Heroes/Orv.Heroes.Runtime/Orv.Heroes.Runtime.csproj: references the runtime Orv.Items.Runtime; reference its abstractions instead",
                 "src/Heroes/Orv.Heroes.Runtime/Orv.Heroes.Runtime.csproj: references Raylib-cs; only the engine may",
             ],
-            ProjectRules.Violations([project]));
+            ProjectRules.Violations([project], new HashSet<string>()));
     }
 
     [Fact]
-    public void An_interface_declared_in_two_files_is_named_with_both()
+    public void A_type_declared_in_two_files_is_named_with_both_whatever_its_kind()
     {
-        var found = ProjectRules.DuplicateInterfaces(
+        var found = ProjectRules.DuplicateTypes(
         [
-            ("a.cs", "namespace A;\npublic interface IMission\n{\n}\npublic interface ISignal<T> { }\n"),
-            ("b.cs", "namespace B;\n\ninternal interface IMission { long Id { get; } }\npublic interface ISignal { }\n"),
+            ("a.cs", "namespace A;\npublic sealed record HeroModel(int Id);\npublic interface ISignal<T> { }\npublic static class AnimatorHash { public sealed class Nested { } }\n"),
+            ("b.cs", "namespace B;\n\npublic record HeroModel\n{\n}\npublic interface ISignal { }\ninternal static class AnimatorHash { }\npublic class Nested { }\n"),
         ]);
-        Assert.Equal(["IMission is declared in a.cs, b.cs"], found);
+        Assert.Equal(["HeroModel is declared in a.cs, b.cs"], found);
+    }
+
+    [Fact]
+    public void The_development_server_reaching_the_engine_through_a_contract_is_named_with_the_way()
+    {
+        var projects = new[]
+        {
+            Project("src/DevServer/Orv.DevServer.csproj", ["Orv.Configs"]),
+            Project("src/Configs/Orv.Configs/Orv.Configs.csproj", ["Orv.Core.Abstractions"]),
+            Project("src/Core/Orv.Core.Abstractions/Orv.Core.Abstractions.csproj", ["Orv.Engine"]),
+            Project("src/Engine/Orv.Engine/Orv.Engine.csproj"),
+        };
+        Assert.Equal(
+        [
+            "src/DevServer/Orv.DevServer.csproj: reaches the engine (Orv.DevServer -> Orv.Configs -> Orv.Core.Abstractions -> Orv.Engine); contracts and the development server stay free of it",
+            "src/Core/Orv.Core.Abstractions/Orv.Core.Abstractions.csproj: reaches the engine (Orv.Core.Abstractions -> Orv.Engine); contracts and the development server stay free of it",
+        ], ProjectRules.Violations(projects, new HashSet<string>()));
     }
 }
 

@@ -21,27 +21,90 @@ public sealed record ProjectFile(string Path, string Name, IReadOnlyList<string>
     }
 }
 
+/// <summary>What a project is, by where it lives and what it holds (not by the end of its name).</summary>
+public enum ProjectKind
+{
+    /// <summary>Tests and benchmarks.</summary>
+    Test,
+    /// <summary>The composition: the registry and boot (src/Game), the executable (src/App) and the game's content
+    /// assembled from the modules' components (src/Content).</summary>
+    Composition,
+    /// <summary>The development server.</summary>
+    Server,
+    /// <summary>The platform (src/Engine).</summary>
+    Engine,
+    /// <summary>Shared libraries of plain code: the framework helpers, the server records and the table list.</summary>
+    Library,
+    /// <summary>A module's contracts (an Orv.*.Abstractions project).</summary>
+    Abstractions,
+    /// <summary>Everything else of a module: its implementations, whatever the project is called.</summary>
+    Runtime,
+}
+
 /// <summary>
-/// The module rules that project files must keep: a runtime references other modules' abstractions, never
-/// their runtime (only the composition root assembles runtimes), and only the engine talks to the window library.
+/// The module rules that project files must keep: a runtime references other modules' abstractions, never their
+/// runtime (only the composition assembles runtimes), and only the engine talks to the window library. The
+/// development server and the modules' contracts do not reach the engine.
 /// </summary>
 public static class ProjectRules
 {
-    private static readonly string[] CompositionRoots = ["src/Game/", "src/App/"];
+    private static readonly string[] CompositionRoots = ["src/Game/", "src/App/", "src/Content/"];
+    private static readonly string[] Libraries = ["Orv.Commons", "Orv.Protocol", "Orv.Configs"];
     private const string ENGINE_ROOT = "src/Engine/";
     private const string WINDOW_LIBRARY = "Raylib-cs";
 
-    public static IReadOnlyList<string> Violations(IEnumerable<ProjectFile> projects)
+    /// <summary>
+    /// Abstractions projects that still reach the engine (their contracts name scene objects, they hold scene
+    /// components, or they reference a contract project that does), and the development server while a table it
+    /// checks lives in one of them. The list only shrinks: a new abstractions project is engine-free.
+    /// </summary>
+    public static readonly IReadOnlySet<string> EngineBound = new HashSet<string>(StringComparer.Ordinal)
     {
+        "Orv.AddressablesSystem.Abstractions", "Orv.Analytics.Abstractions", "Orv.AnimatorTools.Abstractions",
+        "Orv.AudioSystem.Abstractions", "Orv.BattleService.Abstractions", "Orv.Bootstrapper.Abstractions",
+        "Orv.Combat.Abstractions", "Orv.Core.Abstractions", "Orv.GachaSystem.Abstractions", "Orv.GameFlow.Abstractions",
+        "Orv.GameUi.Abstractions", "Orv.HeroUpgrading.Abstractions", "Orv.Heroes.Abstractions", "Orv.Items.Abstractions",
+        "Orv.LocalMapSystem.Abstractions", "Orv.LocalNotifications.Abstractions", "Orv.MissionSystem.Abstractions",
+        "Orv.Offers.Abstractions", "Orv.Outpost.Abstractions", "Orv.TutorialSystem.Abstractions", "Orv.Ui.Abstractions",
+        "Orv.VehicleSystem.Abstractions", "Orv.WebService.Abstractions",
+        "Orv.DevServer",
+    };
+
+    public static ProjectKind KindOf(ProjectFile project)
+    {
+        var path = project.Path;
+        if (path.StartsWith("tests/", StringComparison.Ordinal) || path.StartsWith("bench/", StringComparison.Ordinal)) return ProjectKind.Test;
+        if (CompositionRoots.Any(r => path.StartsWith(r, StringComparison.Ordinal))) return ProjectKind.Composition;
+        if (path.StartsWith("src/DevServer/", StringComparison.Ordinal)) return ProjectKind.Server;
+        if (path.StartsWith(ENGINE_ROOT, StringComparison.Ordinal)) return ProjectKind.Engine;
+        if (Libraries.Contains(project.Name)) return ProjectKind.Library;
+        if (project.Name.EndsWith(".Abstractions", StringComparison.Ordinal)) return ProjectKind.Abstractions;
+        return ProjectKind.Runtime;
+    }
+
+    public static IReadOnlyList<string> Violations(IEnumerable<ProjectFile> projects) => Violations(projects, EngineBound);
+
+    public static IReadOnlyList<string> Violations(IEnumerable<ProjectFile> projects, IReadOnlySet<string> engineBound)
+    {
+        var all = projects.ToList();
+        var byName = all.GroupBy(p => p.Name).ToDictionary(g => g.Key, g => g.First(), StringComparer.Ordinal);
+        ProjectKind KindOfName(string name) => byName.TryGetValue(name, out var p) ? KindOf(p)
+            : name.EndsWith(".Abstractions", StringComparison.Ordinal) ? ProjectKind.Abstractions
+            : name.StartsWith("Orv.Engine", StringComparison.Ordinal) ? ProjectKind.Engine
+            : Libraries.Contains(name) ? ProjectKind.Library : ProjectKind.Runtime;
         var found = new List<string>();
-        foreach (var project in projects)
+        foreach (var project in all)
         {
-            var inSources = project.Path.StartsWith("src/", StringComparison.Ordinal);
-            var isRoot = CompositionRoots.Any(r => project.Path.StartsWith(r, StringComparison.Ordinal));
-            if (inSources && !isRoot && IsRuntime(project.Name))
+            var kind = KindOf(project);
+            if (kind is ProjectKind.Runtime or ProjectKind.Abstractions or ProjectKind.Library or ProjectKind.Server)
             {
-                foreach (var reference in project.ProjectReferences.Where(r => IsRuntime(r) && r != project.Name))
+                foreach (var reference in project.ProjectReferences.Where(r => r != project.Name && KindOfName(r) is ProjectKind.Runtime or ProjectKind.Composition))
                     found.Add($"{project.Path}: references the runtime {reference}; reference its abstractions instead");
+            }
+            if (kind is ProjectKind.Server or ProjectKind.Abstractions && !engineBound.Contains(project.Name))
+            {
+                if (PathToEngine(project, byName) is { } chain)
+                    found.Add($"{project.Path}: reaches the engine ({string.Join(" -> ", chain)}); contracts and the development server stay free of it");
             }
             if (!project.Path.StartsWith(ENGINE_ROOT, StringComparison.Ordinal)
                 && project.PackageReferences.Any(p => string.Equals(p, WINDOW_LIBRARY, StringComparison.OrdinalIgnoreCase)))
@@ -50,23 +113,47 @@ public static class ProjectRules
         return found;
     }
 
-    private static bool IsRuntime(string projectName) => projectName.EndsWith(".Runtime", StringComparison.Ordinal);
+    /// <summary>Names of <see cref="EngineBound"/> that no longer reach the engine (or no longer exist): the list shrinks
+    /// by them.</summary>
+    public static IReadOnlyList<string> StaleEngineBound(IEnumerable<ProjectFile> projects)
+    {
+        var byName = projects.GroupBy(p => p.Name).ToDictionary(g => g.Key, g => g.First(), StringComparer.Ordinal);
+        return EngineBound.Where(n => !byName.TryGetValue(n, out var p) || PathToEngine(p, byName) == null).Order(StringComparer.Ordinal).ToList();
+    }
 
-    private static readonly Regex InterfaceDeclaration = new(
-        @"^\s*(?:(?:public|internal|protected|private|partial|unsafe)\s+)*interface\s+(?<name>I[A-Za-z0-9_]*)\s*(?<generic><[^>]*>)?",
+    /// <summary>The references from <paramref name="project"/> to an engine project, or null when it reaches none.</summary>
+    private static IReadOnlyList<string>? PathToEngine(ProjectFile project, IReadOnlyDictionary<string, ProjectFile> byName)
+    {
+        var seen = new HashSet<string>(StringComparer.Ordinal);
+        var queue = new Queue<List<string>>();
+        queue.Enqueue([project.Name]);
+        while (queue.Count > 0)
+        {
+            var chain = queue.Dequeue();
+            var name = chain[^1];
+            if (chain.Count > 1 && name.StartsWith("Orv.Engine", StringComparison.Ordinal)) return chain;
+            if (!seen.Add(name) || !byName.TryGetValue(name, out var current)) continue;
+            foreach (var reference in current.ProjectReferences) queue.Enqueue([.. chain, reference]);
+        }
+        return null;
+    }
+
+    private static readonly Regex TypeDeclaration = new(
+        @"^(?<indent>[ \t]*)public\s+(?:(?:sealed|abstract|static|partial|readonly|unsafe|ref|new)\s+)*(?<kind>class|struct|interface|enum|record(?:\s+struct|\s+class)?|delegate\s+[\w<>\[\],.?]+)\s+(?<name>\w+)\s*(?<generic><[^>]*>)?",
         RegexOptions.Multiline | RegexOptions.CultureInvariant);
 
     /// <summary>
-    /// Interfaces declared in more than one place, named with their generic arity, each with the files that
-    /// declare it. <paramref name="sources"/> maps a file path to its text.
+    /// Public top-level types declared in more than one place, named with their generic arity, each with the files that
+    /// declare them: a contract is declared once, by its owner. <paramref name="sources"/> maps a file path to its text.
     /// </summary>
-    public static IReadOnlyList<string> DuplicateInterfaces(IEnumerable<(string Path, string Text)> sources)
+    public static IReadOnlyList<string> DuplicateTypes(IEnumerable<(string Path, string Text)> sources)
     {
         var places = new Dictionary<string, List<string>>(StringComparer.Ordinal);
         foreach (var (path, text) in sources)
         {
-            foreach (Match match in InterfaceDeclaration.Matches(text))
+            foreach (Match match in TypeDeclaration.Matches(text))
             {
+                if (match.Groups["indent"].Length > 0) continue;
                 var generic = match.Groups["generic"];
                 var key = match.Groups["name"].Value + (generic.Success ? "`" + (generic.Value.Count(c => c == ',') + 1) : string.Empty);
                 if (!places.TryGetValue(key, out var files)) places[key] = files = new List<string>();

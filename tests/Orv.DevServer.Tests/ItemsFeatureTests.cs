@@ -1,3 +1,4 @@
+using ZoServer.View;
 using System.Text.Json;
 using ApiGateway.Api;
 using ApiGateway.Api.Feature;

@@ -17,7 +17,7 @@ public sealed class GachaBadgeTests
         public bool CanUpgradeOnceChildrenFurniture() => false;
         public bool CanConstructInstantly => false;
         public bool IsUnlocked() => true;
-        public IReadOnlyList<StrategicBuildingDescription> Descriptions => [];
+        public IReadOnlyList<IStrategicBuildingDescription> Descriptions => [];
     }
 
     private const string OnBuilding7 = """[ { "name": "buildingLevel", "args": { "entityId": 7, "operator": "ge", "operands": [1] } } ]""";

@@ -39,7 +39,7 @@ internal sealed class Building(int id, int level) : IStrategicOutpostBuildingCon
     public bool CanUpgradeOnceChildrenFurniture() => false;
     public bool CanConstructInstantly => false;
     public bool IsUnlocked() => true;
-    public IReadOnlyList<StrategicBuildingDescription> Descriptions => [];
+    public IReadOnlyList<IStrategicBuildingDescription> Descriptions => [];
 }
 
 public class GunAndCharacterTests

@@ -1,3 +1,4 @@
+using ZoServer.View;
 using ApiGateway.Api.Feature;
 using Inventory.View.Rpc;
 using Orv.Cost.Abstractions;

@@ -1,3 +1,4 @@
+using ZoServer.View;
 using Orv.MechanicUnlocking.Abstractions;
 using Orv.MechanicUnlocking.Runtime;
 using Orv.RequirementFactoty.Runtime;

@@ -64,7 +64,7 @@ public sealed class ResidentEntityTests : IDisposable, IResidentPointsSource, IT
         var r = Resident(DayNightPhase.Day);
         Assert.Same(_work, r.CurrentTarget);
         r.Arrive(_work);
-        Assert.Equal(ResidentState.Working, r.State);
+        Assert.Equal(ResidentActivity.Working, r.State);
         Assert.Equal(["<size=6>+<sprite=\"cash\" index=0></size>"], _texts);
         var readiness = r.CombatReadiness;
         r.SetDayNightPhase(DayNightPhase.Evening);
@@ -74,7 +74,7 @@ public sealed class ResidentEntityTests : IDisposable, IResidentPointsSource, IT
         Assert.Equal("<size=6>-<sprite=\"residentCombatReadinessIncrease\" index=0></size>", _texts[^1]);
         Assert.Equal(readiness - 6f, r.CombatReadiness, 3);
         Assert.Same(_leisure, r.CurrentTarget);
-        Assert.Equal(ResidentState.Moving, r.State);
+        Assert.Equal(ResidentActivity.Moving, r.State);
     }
 
     [Fact]
@@ -86,7 +86,7 @@ public sealed class ResidentEntityTests : IDisposable, IResidentPointsSource, IT
         _now += 60; // a 60 s stay of a 120 s day: d = 0.5
         var before = (r.CombatReadiness, r.Loayalty);
         r.SetDayNightPhase(DayNightPhase.Night);
-        Assert.Equal(ResidentState.Leisure, r.State);
+        Assert.Equal(ResidentActivity.Leisure, r.State);
         Assert.Same(_leisure, r.CurrentTarget);
         var gained = r.CombatReadiness - before.CombatReadiness + (r.Loayalty - before.Loayalty);
         Assert.True(MathF.Abs(gained - 30f) < 1e-3f || MathF.Abs(gained - 15f) < 1e-3f); // 0.5 × 60 readiness or 0.5 × 30 loyalty

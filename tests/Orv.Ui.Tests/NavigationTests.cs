@@ -94,7 +94,7 @@ public sealed class FakeBuilding(NavigationWorld world, int id, int level, bool 
     public bool Unlocked { get; set; } = unlocked;
     public CantConstructReason Reason { get; set; } = CantConstructReason.NotEnoughResources;
     public bool CanConstructInstantly { get; set; }
-    public List<StrategicBuildingDescription> Levels { get; } = new();
+    public List<IStrategicBuildingDescription> Levels { get; } = new();
     public int Focused { get; private set; }
     public void EnterFocus()
     {
@@ -104,7 +104,7 @@ public sealed class FakeBuilding(NavigationWorld world, int id, int level, bool 
     public CantConstructReason GetCantConstructReason() => Reason;
     public bool CanUpgradeOnceChildrenFurniture() => false;
     public bool IsUnlocked() => Unlocked;
-    public IReadOnlyList<StrategicBuildingDescription> Descriptions => Levels;
+    public IReadOnlyList<IStrategicBuildingDescription> Descriptions => Levels;
 }
 
 public sealed class FakeBuildings : IStrategicOutpostBuildingsManager, IOutpostBuildingsModel, IOutpostBuildingsService, IService
@@ -408,8 +408,8 @@ public class NavigationTests : IDisposable
         Assert.Empty(_n.Views.Items[3].Focus);
 
         _n.Missions.All.Clear();
-        b2.Levels.Add(new StrategicBuildingDescription(2, [gold]));
-        b8.Levels.Add(new StrategicBuildingDescription(1, [gold]));
+        b2.Levels.Add(new LevelDescription(2, [gold]));
+        b8.Levels.Add(new LevelDescription(1, [gold]));
         _n.Navigation.Navigate(requirement);
         Assert.Equal(1, b2.Focused);
         Assert.Empty(_n.Views.Items[8].Focus);
@@ -463,3 +463,5 @@ public class NavigationTests : IDisposable
         Assert.Equal(12, _n.OpenBuildingWindow!.BuildingId);
     }
 }
+
+internal sealed record LevelDescription(int Level, IReadOnlyList<Orv.Reward.Abstractions.IReward> Reward) : IStrategicBuildingDescription;

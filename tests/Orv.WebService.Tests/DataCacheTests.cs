@@ -267,4 +267,17 @@ public sealed class DataCacheTests : IDisposable
 
         Assert.Equal([2, 1], ids);
     }
+
+    [Fact]
+    public void A_second_definition_of_a_registered_table_is_refused_and_both_are_named()
+    {
+        _cache.Register(Resources, _ => { });
+        _cache.Register(Resources, _ => { });
+        var second = new Orv.Commons.Configs.ConfigTable<int, TableRow>("resources");
+
+        var failure = Assert.Throws<InvalidOperationException>(() => _cache.Register(second, _ => { }));
+
+        Assert.StartsWith("Table 'resources' has two definitions (rows of " + typeof(Resource).FullName + " by String and rows of "
+            + typeof(TableRow).FullName + " by Int32)", failure.Message, StringComparison.Ordinal);
+    }
 }

@@ -6,7 +6,7 @@ using Orv.Reward.Model;
 namespace Orv.BattleService.Abstractions;
 
 /// <summary>An enemy hero slot; every value may be absent (read as 0).</summary>
-public record HeroModel
+public record BattleHeroModel
 {
     [JsonPropertyName("heroId")] public long? HeroId { get; init; }
     [JsonPropertyName("Level")] public int? Level { get; init; }
@@ -16,7 +16,7 @@ public record HeroModel
 }
 
 /// <summary>An allied hero slot.</summary>
-public record AllyModel : HeroModel
+public record AllyModel : BattleHeroModel
 {
     [JsonPropertyName("isLockPreBattle")] public bool IsLockPreBattle { get; init; }
 }
@@ -30,18 +30,18 @@ public record MissionBattleModel
     /// <summary>The time limit as time-span text ("00:01:30"); a bare integer is a number of days.</summary>
     [JsonPropertyName("time")] public string? Time { get; init; }
     [JsonPropertyName("locationId")] public int LocationId { get; init; }
-    [JsonPropertyName("heroPos1")] public HeroModel? Enemy1 { get; init; }
-    [JsonPropertyName("heroPos2")] public HeroModel? Enemy2 { get; init; }
-    [JsonPropertyName("heroPos3")] public HeroModel? Enemy3 { get; init; }
-    [JsonPropertyName("heroPos4")] public HeroModel? Enemy4 { get; init; }
-    [JsonPropertyName("heroPos5")] public HeroModel? Enemy5 { get; init; }
+    [JsonPropertyName("heroPos1")] public BattleHeroModel? Enemy1 { get; init; }
+    [JsonPropertyName("heroPos2")] public BattleHeroModel? Enemy2 { get; init; }
+    [JsonPropertyName("heroPos3")] public BattleHeroModel? Enemy3 { get; init; }
+    [JsonPropertyName("heroPos4")] public BattleHeroModel? Enemy4 { get; init; }
+    [JsonPropertyName("heroPos5")] public BattleHeroModel? Enemy5 { get; init; }
 
     /// <summary>The dialogue actor who leads the enemy side.</summary>
     [JsonPropertyName("enemyId")] public int? EnemyId { get; init; }
     [JsonPropertyName("hiddenHeroes")] public long[]? HiddenHeroes { get; init; }
 
     /// <summary>The present enemy slots, 1 to 5 in order; a slot counts only when it carries a hero id.</summary>
-    public IEnumerable<(int Slot, HeroModel Hero)> EnumerateEnemies()
+    public IEnumerable<(int Slot, BattleHeroModel Hero)> EnumerateEnemies()
     {
         var slots = new[] { Enemy1, Enemy2, Enemy3, Enemy4, Enemy5 };
         for (var i = 0; i < slots.Length; i++)
@@ -147,7 +147,7 @@ public static class BattleTables
         return false;
     }
 
-    private static void CheckHero<TRecord>(ConfigCheck<int, TRecord> c, string field, HeroModel hero)
+    private static void CheckHero<TRecord>(ConfigCheck<int, TRecord> c, string field, BattleHeroModel hero)
     {
         if (hero.HeroId <= 0) c.Fail(field, $"heroId {hero.HeroId} is not a hero template id");
         else if (c.Tables.TryGet(HeroTemplates, out var heroes) && !heroes.ContainsId(hero.HeroId!))

@@ -89,7 +89,7 @@ public sealed class BattleLocation : IBattleLocation
 
 public class BattleNonPlayableCharacter : IBattleNonPlayableCharacter
 {
-    public BattleNonPlayableCharacter(HeroModel hero)
+    public BattleNonPlayableCharacter(BattleHeroModel hero)
     {
         Id = hero.HeroId ?? 0;
         Level = hero.Level ?? 0;

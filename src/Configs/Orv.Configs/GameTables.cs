@@ -28,9 +28,8 @@ public static class GameTables
         tables.AddRange(Orv.Combat.Config.CombatTables.All);
         tables.AddRange(Orv.GachaSystem.Abstractions.GachaTables.All);
         tables.AddRange(Orv.Offers.Abstractions.OfferTables.All.Concat(Orv.Offers.Abstractions.TimedPackTables.All));
-        // The quest system reads "timedPack" through its own definition; the timed packs' definition is the one checked here.
         tables.AddRange(Orv.VehicleSystem.Model.VehicleTables.All);
-        tables.AddRange(Orv.MissionSystem.Abstractions.MissionTables.All.Concat(Orv.QuestSystem.Models.QuestTables.All.Where(t => t.Key != "timedPack")));
+        tables.AddRange(Orv.MissionSystem.Abstractions.MissionTables.All.Concat(Orv.QuestSystem.Models.QuestTables.All));
         return tables;
     }
 }

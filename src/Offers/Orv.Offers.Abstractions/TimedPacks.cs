@@ -75,7 +75,9 @@ public static class TimedPackTables
             .Reference("timedPackId", "timedPack", r => (int?)r.TimedPackId, "timed pack")
             .Check(c => { if (c.Record.Duration <= TimeSpan.Zero) c.Fail("duration", $"'{c.Record.DurationText}' is not a positive time span"); });
 
-    public static readonly ConfigTable<int, TimedPackQuestModel> TimedPack = new("timedPack");
+    /// <summary>Read by the timed packs and by the quest system (which starts a pack's chains).</summary>
+    public static readonly ConfigTable<int, TimedPackQuestModel> TimedPack = new ConfigTable<int, TimedPackQuestModel>("timedPack")
+        .Required("questChainIds", r => r.QuestChainIds);
 
     public static IReadOnlyList<IConfigTable> All { get; } = [TimedPackClientData, TimedPack];
 }

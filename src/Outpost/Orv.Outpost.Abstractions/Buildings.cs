@@ -19,7 +19,12 @@ public enum CantConstructReason
 }
 
 /// <summary>One level description of an outpost building with the rewards that level gives.</summary>
-public sealed record StrategicBuildingDescription(int Level, IReadOnlyList<IReward> Reward);
+/// <summary>A building's description at one level as other modules read it: the level and the rewards of reaching it.</summary>
+public interface IStrategicBuildingDescription
+{
+    int Level { get; }
+    IReadOnlyList<IReward> Reward { get; }
+}
 
 public interface IStrategicOutpostBuildingContext
 {
@@ -34,7 +39,7 @@ public interface IStrategicOutpostBuildingContext
     bool CanUpgradeOnceChildrenFurniture();
     bool CanConstructInstantly { get; }
     bool IsUnlocked();
-    IReadOnlyList<StrategicBuildingDescription> Descriptions { get; }
+    IReadOnlyList<IStrategicBuildingDescription> Descriptions { get; }
 }
 
 public interface IOutpostBuildingsModel

@@ -252,7 +252,7 @@ internal sealed class FakeOutpost : IStrategicOutpostBuildingsManager, IOutpostB
         public bool CanUpgradeOnceChildrenFurniture() => false;
         public bool CanConstructInstantly => false;
         public bool IsUnlocked() => true;
-        public IReadOnlyList<StrategicBuildingDescription> Descriptions => [];
+        public IReadOnlyList<IStrategicBuildingDescription> Descriptions => [];
     }
 }
 

@@ -50,7 +50,7 @@ internal sealed class FakeBuilding(int id, int level, int maxLevel = 5) : IStrat
     public bool CanUpgradeOnceChildrenFurniture() => false;
     public bool CanConstructInstantly => false;
     public bool IsUnlocked() => level == 0;
-    public IReadOnlyList<StrategicBuildingDescription> Descriptions => [];
+    public IReadOnlyList<IStrategicBuildingDescription> Descriptions => [];
 }
 
 internal sealed class FakeBuildings(params FakeBuilding[] buildings) : IStrategicOutpostBuildingsManager, IOutpostBuildingsModel, IOutpostBuildingsService

@@ -1,3 +1,4 @@
+using ZoServer.View;
 using System.Text.Json;
 using Inventory.View;
 using Inventory.View.Rpc;

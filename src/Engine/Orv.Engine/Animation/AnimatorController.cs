@@ -347,10 +347,26 @@ public sealed class AnimatorOverrideController : RuntimeAnimatorController
         clip != null && _overrides.TryGetValue(clip.Name, out var replacement) && replacement != null ? replacement : clip;
 }
 
-/// <summary>Hashes of state, layer and parameter names (CRC-32 of the UTF-8 text), as used by <see cref="Animator"/>.</summary>
+/// <summary>
+/// Hashes of state, layer and parameter names (CRC-32 of the UTF-8 text), as used by <see cref="Animator"/>, and the
+/// hashes of the names the game's characters and widgets are driven by.
+/// </summary>
 public static class AnimatorHash
 {
     private static readonly uint[] Table = BuildTable();
+
+    public static readonly int Move = Of("Move");
+    public static readonly int Attack = Of("Attack");
+    public static readonly int Stun = Of("Stun");
+    public static readonly int StunImpact = Of("StunImpact");
+    public static readonly int DeathImpact = Of("DeathImpact");
+    public static readonly int Death = Of("Death");
+    public static readonly int Win = Of("Win");
+    public static readonly int Speed = Of("Speed");
+    public static readonly int Idle = Of("Idle");
+    public static readonly int Show = Of("Show");
+    public static readonly int Hide = Of("Hide");
+    public static readonly int Die = Of("Die");
 
     public static int Of(string name)
     {

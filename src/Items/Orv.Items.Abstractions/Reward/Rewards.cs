@@ -1,3 +1,4 @@
+using ZoServer.View;
 using Offer.View.Rpc;
 using Inventory.View.Rpc;
 using Orv.Reward.Abstractions;

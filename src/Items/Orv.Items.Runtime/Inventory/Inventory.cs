@@ -1,3 +1,4 @@
+using ZoServer.View;
 using System.Globalization;
 using System.Text.Json;
 using ApiGateway.Api.Feature;

@@ -12,7 +12,8 @@ using Orv.SimpleDebugger.Runtime;
 
 namespace Com.Morvale.Tessel.Strategic.Residents;
 
-public enum ResidentState
+/// <summary>What a resident of the turf map is doing now.</summary>
+public enum ResidentActivity
 {
     Idle = 0,
     Moving = 1,
@@ -98,7 +99,7 @@ public class ResidentEntity : Component
     public Animator? Animator { get; set; }
     public string IdleAnimationName { get; set; } = "Idle";
     public string WalkAnimationName { get; set; } = "Walk";
-    public ResidentState State { get; private set; } = ResidentState.Idle;
+    public ResidentActivity State { get; private set; } = ResidentActivity.Idle;
     public DayNightPhase CurrentPhase { get; private set; }
     public Transform? RightHandBone { get; set; }
     public Transform? NamePlatePosition { get; set; }
@@ -174,8 +175,8 @@ public class ResidentEntity : Component
             return;
         }
         Agent?.ResetPath();
-        if (State == ResidentState.Idle) return;
-        State = ResidentState.Idle;
+        if (State == ResidentActivity.Idle) return;
+        State = ResidentActivity.Idle;
         PlayAnimation(IdleAnimationName);
         if (Agent is not null) Agent.Speed = 0f;
     }
@@ -208,9 +209,9 @@ public class ResidentEntity : Component
         {
             switch (State)
             {
-                case ResidentState.Working: OnFinishWork(current); break;
-                case ResidentState.Sleeping: OnFinishSleep(current); break;
-                case ResidentState.Leisure: OnFinishLeisure(current); break;
+                case ResidentActivity.Working: OnFinishWork(current); break;
+                case ResidentActivity.Sleeping: OnFinishSleep(current); break;
+                case ResidentActivity.Leisure: OnFinishLeisure(current); break;
             }
         }
         if (_leisureRoutine is not null) StopRoutine(_leisureRoutine);
@@ -226,8 +227,8 @@ public class ResidentEntity : Component
             Agent.Enabled = true;
             Agent.SetDestination(point.Transform.Position);
         }
-        if (State == ResidentState.Moving) return;
-        State = ResidentState.Moving;
+        if (State == ResidentActivity.Moving) return;
+        State = ResidentActivity.Moving;
         PlayAnimation(WalkAnimationName);
         if (Agent is not null) Agent.Speed = SpeedMove;
         if (Animator is not null) Animator.Transform.LocalPosition = Vector3.Zero;
@@ -241,7 +242,7 @@ public class ResidentEntity : Component
             UpdatePlate();
             return;
         }
-        if (State == ResidentState.Moving) CheckArrival();
+        if (State == ResidentActivity.Moving) CheckArrival();
         if (Agent is null) return;
         Agent.Speed = IsVisible ? SpeedMove : SpeedMove * OffscreenSpeedMod;
         Agent.AngularSpeed = IsVisible ? 1200f : 10800f;
@@ -312,17 +313,17 @@ public class ResidentEntity : Component
         }
         if (point == WorkPoint)
         {
-            State = ResidentState.Working;
+            State = ResidentActivity.Working;
             OnStartWork();
         }
         else if (point == SleepPoint)
         {
-            State = ResidentState.Sleeping;
+            State = ResidentActivity.Sleeping;
             OnStartSleep();
         }
         else
         {
-            State = ResidentState.Leisure;
+            State = ResidentActivity.Leisure;
             OnStartLeisure();
             _leisureRoutine = StartRoutine(Leisure(point));
         }
@@ -335,7 +336,7 @@ public class ResidentEntity : Component
         while (elapsed < point.IdleDuration)
         {
             yield return null;
-            if (State != ResidentState.Leisure) yield break;
+            if (State != ResidentActivity.Leisure) yield break;
             elapsed += World.Time.DeltaTime;
         }
         _isInteracting = false;

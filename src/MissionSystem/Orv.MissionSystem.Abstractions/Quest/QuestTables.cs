@@ -61,13 +61,6 @@ public sealed record OfferQuestClientDataModel
     [JsonPropertyName("prefab")] public string? Prefab { get; init; }
 }
 
-public sealed record TimedPackQuestModel
-{
-    [JsonPropertyName("id")] public long Id { get; init; }
-    [JsonPropertyName("questChainIds")] public IReadOnlyList<long>? QuestChainIds { get; init; }
-    [JsonPropertyName("reward")] public IReadOnlyList<RewardValue>? Rewards { get; init; }
-}
-
 public sealed record HeroQuestsModel
 {
     [JsonPropertyName("id")] public long Id { get; init; }
@@ -75,7 +68,7 @@ public sealed record HeroQuestsModel
     [JsonPropertyName("storyQuestChainId")] public long StoryQuestChainId { get; init; }
 }
 
-/// <summary>The eight quest tables and their load checks.</summary>
+/// <summary>The seven quest tables and their load checks.</summary>
 public static class QuestTables
 {
     public static readonly ConfigTable<long, QuestModel> Quests = new ConfigTable<long, QuestModel>("quest")
@@ -108,13 +101,10 @@ public static class QuestTables
     public static readonly ConfigTable<long, OfferQuestClientDataModel> OfferQuestClientData =
         new ConfigTable<long, OfferQuestClientDataModel>("offerQuestClientData");
 
-    public static readonly ConfigTable<long, TimedPackQuestModel> TimedPacks = new ConfigTable<long, TimedPackQuestModel>("timedPack")
-        .Required("questChainIds", r => r.QuestChainIds);
-
     public static readonly ConfigTable<long, HeroQuestsModel> HeroQuests = new ConfigTable<long, HeroQuestsModel>("heroQuests");
 
     public static IReadOnlyList<IConfigTable> All { get; } =
-        [Chains, Quests, Chapters, DailyPacks, OfferQuests, OfferQuestClientData, TimedPacks, HeroQuests];
+        [Chains, Quests, Chapters, DailyPacks, OfferQuests, OfferQuestClientData, HeroQuests];
 
     /// <summary>True when a daily pack can be used: it has chest chains whose points milestones carry the daily points.</summary>
     public static bool IsUsablePack(DailyQuestPackModel pack) => pack.ChestQuestChainIds is { Count: > 0 };

@@ -5,6 +5,7 @@ using Orv.Game.Abstractions;
 using Orv.MechanicUnlocking.Abstractions;
 using Orv.MissionSystem.Abstractions;
 using Orv.MissionSystem.Runtime;
+using Orv.Offers.Abstractions;
 using Orv.QuestSystem.Abstractions;
 using Orv.QuestSystem.Models;
 using Orv.RequirementFactoty.Abstraction;
@@ -132,7 +133,11 @@ public sealed class QuestSystem : ModelBase, IQuestSystem, IRewardInfoHelper, Or
         Register(QuestTables.Chains, _chainLib);
         Register(QuestTables.DailyPacks, _dailyLib);
         Register(QuestTables.OfferQuests, _offerLib);
-        Register(QuestTables.TimedPacks, _timedPackLib);
+        _timedPackLib.Clear();
+        _dataCache?.Register(TimedPackTables.TimedPack, rows =>
+        {
+            foreach (var pair in rows.Ordered) _timedPackLib[pair.Key] = pair.Value;
+        });
         Register(QuestTables.HeroQuests, _heroLib);
         _offerClientData.Clear();
         _dataCache?.Register(QuestTables.OfferQuestClientData, rows =>

@@ -7,7 +7,6 @@ using Orv.Inventory.Abstractions;
 using Orv.Outpost.Abstractions;
 using Orv.Reward.Abstractions;
 using Orv.TimeSystem.Runtime;
-using OldDescription = Orv.Outpost.Abstractions.StrategicBuildingDescription;
 using RewardItem = Orv.Reward.Model.Reward;
 
 namespace Com.Morvale.Tessel.Strategic.Outpost.Buildings;
@@ -50,7 +49,7 @@ public sealed class StrategicOutpostBuildingContext : IStrategicOutpostBuildingC
     private readonly Action _modelUpdated;
     private readonly IStrategicOutpostBuildingsMechanicModel? _owner;
     private Func<long, long>? _durationCalcFunc;
-    private IReadOnlyList<OldDescription>? _levelRewards;
+    private IReadOnlyList<Orv.Outpost.Abstractions.IStrategicBuildingDescription>? _levelRewards;
 
     public StrategicOutpostBuildingContext(StrategicBuildingModel model, IReadOnlyDictionary<int, Lib.StrategicBuildingDescription> descriptions,
         IStrategicOutpostUpgradePolicy policy, IInventory? inventory, IStrategicOutpostBuildingsMechanicModel? owner = null)
@@ -127,8 +126,8 @@ public sealed class StrategicOutpostBuildingContext : IStrategicOutpostBuildingC
 
     int IStrategicOutpostBuildingContext.Level => CurrentLevel;
 
-    IReadOnlyList<OldDescription> IStrategicOutpostBuildingContext.Descriptions =>
-        _levelRewards ??= LevelDescriptions.Values.OrderBy(d => d.Level).Select(d => new OldDescription(d.Level, d.Reward)).ToList();
+    IReadOnlyList<Orv.Outpost.Abstractions.IStrategicBuildingDescription> IStrategicOutpostBuildingContext.Descriptions =>
+        _levelRewards ??= LevelDescriptions.Values.OrderBy(d => d.Level).ToList<Orv.Outpost.Abstractions.IStrategicBuildingDescription>();
 
     public IReadOnlyList<int> CurrentBonusIds => GetAllBonuses();
 

@@ -9,7 +9,7 @@ using RewardItem = Orv.Reward.Model.Reward;
 namespace Com.Morvale.Tessel.Strategic.Outpost.Buildings.Lib;
 
 /// <summary>The joined, read-only description of one building at one level.</summary>
-public sealed class StrategicBuildingDescription
+public sealed class StrategicBuildingDescription : Orv.Outpost.Abstractions.IStrategicBuildingDescription
 {
     internal StrategicBuildingDescription(int buildingId, StrategicBuildingLevelConfig row, BuildingType type, string label,
         StrategicBuildingDecorationConfig? decoration, StrategicBuildingViewConfig? view, IReadOnlyList<(int buildingId, int slot)> children)
@@ -43,6 +43,7 @@ public sealed class StrategicBuildingDescription
     public StrategicBuildingAsset? BuildingAsset { get; }
     public StrategicBuildingAsset? ScaffoldingAsset { get; }
     public IReadOnlyList<RewardItem> Reward { get; }
+    IReadOnlyList<Orv.Reward.Abstractions.IReward> Orv.Outpost.Abstractions.IStrategicBuildingDescription.Reward => Reward;
     public IReadOnlyList<CostItemModel> Cost { get; }
     public IReadOnlyList<Requirement> RequirementList { get; }
     public Requirements Requirements { get; }

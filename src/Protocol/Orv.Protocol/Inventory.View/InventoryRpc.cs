@@ -1,3 +1,4 @@
+using ZoServer.View;
 namespace Inventory.View.Rpc;
 
 public static class InventoryRpc
@@ -15,8 +16,5 @@ public record OpenLootBoxesArgs(
 public record ChanceBasedLootBoxItem(long LootBoxId, int Amount);
 
 public record ChoiceBasedLootBoxItem(long LootBoxId, int Choice, int Amount);
-
-/// <summary>One granted reward: id within its type, type key, amount.</summary>
-public record ResourceView(long Id, string? Type, long Amount);
 
 public record GetInventoryResponse(InventoryView? Inventory);

@@ -124,6 +124,10 @@ public sealed class DataCache : IDataCache
     {
         ArgumentNullException.ThrowIfNull(table);
         ArgumentNullException.ThrowIfNull(onLoaded);
+        var other = _typed.Find(t => t.Table.Key == table.Key && !ReferenceEquals(t.Table, table));
+        if (other != null)
+            throw new InvalidOperationException("Table '" + table.Key + "' has two definitions (" + Describe(other.Table) + " and "
+                + Describe(table) + "); each table is defined once and every reader registers that definition.");
         var registration = new TypedRegistration(table, rows => onLoaded((ConfigRows<TId, TRecord>)rows));
         _typed.Add(registration);
         if (!_unhandledData.TryGetValue(table.Key, out var data)) return;
@@ -157,17 +161,7 @@ public sealed class DataCache : IDataCache
         if (!Report(issues)) throw new WebServiceException(ConfigTableException.Describe(issues));
         foreach (var registration in _typed.ToArray())
         {
-            if (!_loadedTables.TryGet(registration.Table.Key, out var rows)) continue;
-            if (rows.GetType() != typeof(ConfigRows<,>).MakeGenericType(registration.Table.IdType, registration.Table.RecordType))
-            {
-                // Two modules read one table through definitions of their own: each gets the table read its way.
-                if (!_typedData.TryGetValue(registration.Table.Key, out var text)) continue;
-                var own = new List<ConfigIssue>();
-                rows = registration.Table.Read(text, ApiJson.SerializerOptions, own);
-                registration.Table.Check(rows, _loadedTables, own);
-                if (!Report(own)) throw new WebServiceException(ConfigTableException.Describe(own));
-            }
-            registration.Deliver(rows);
+            if (_loadedTables.TryGet(registration.Table.Key, out var rows)) registration.Deliver(rows);
         }
     }
 
@@ -254,6 +248,8 @@ public sealed class DataCache : IDataCache
 
         Directory.CreateDirectory(_directoryPath);
     }
+
+    private static string Describe(IConfigTable table) => "rows of " + table.RecordType.FullName + " by " + table.IdType.Name;
 
     /// <summary>Logs warnings and errors; true when there is no error.</summary>
     private bool Report(List<ConfigIssue> issues)

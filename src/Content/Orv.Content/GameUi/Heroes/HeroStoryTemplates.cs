@@ -138,7 +138,7 @@ public static class HeroScreenTemplates
         var heroImage = UiBuild.Panel(portrait, Color.White, raycast: false);
         heroImage.PreserveAspect = true;
         view.HeroImage = heroImage;
-        var figure = picture.AddComponent<CharacterAnimationLoader>();
+        var figure = picture.AddComponent<HeroFigureLoader>();
         figure.Figure = heroImage;
         figure.Studio = HeroPortraitStudio.Of(root.World);
         view.Figure = figure;

@@ -88,7 +88,7 @@ public static class HeroUpgradeTemplates
         UiBuild.Place(figureObject, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(400f, 500f));
         var figureImage = UiBuild.Panel(figureObject, Color.White, raycast: false);
         figureImage.PreserveAspect = true;
-        var loader = frame.AddComponent<CharacterAnimationLoader>();
+        var loader = frame.AddComponent<HeroFigureLoader>();
         loader.Figure = figureImage;
         loader.Studio = studio;
         window.CharacterAnimationLoader = loader;

@@ -116,7 +116,7 @@ public sealed class HeroStoryWindowView : Component
     public Label? Title { get; set; }
     public Image? HeroImage { get; set; }
     /// <summary>Shows the hero's figure when the story has no picture of its own.</summary>
-    public CharacterAnimationLoader? Figure { get; set; }
+    public HeroFigureLoader? Figure { get; set; }
     public Button? GetRewardButton { get; set; }
     public Image? ButtonDot { get; set; }
     public Image? GotRewardImage { get; set; }

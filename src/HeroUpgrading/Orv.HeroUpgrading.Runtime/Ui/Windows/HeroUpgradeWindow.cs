@@ -14,7 +14,7 @@ using Orv.Ui.Runtime.Windows;
 namespace Orv.HeroUpgrading.Runtime.Ui.Windows;
 
 /// <summary>Places a hero's animated figure in an image: the portrait studio's live figure at the hero's offset and scale.</summary>
-public sealed class CharacterAnimationLoader : Component
+public sealed class HeroFigureLoader : Component
 {
     public Image? Figure { get; set; }
     public IHeroPortraitStudio? Studio { get; set; }
@@ -85,7 +85,7 @@ public sealed class HeroUpgradeWindow : WindowBase, IShownHero
     /// <summary>Images coloured after the shown hero's rarity (backdrops, frames, the rarity badge).</summary>
     public Image[] RarityTinted { get; set; } = [];
     public Image[] RarityTintedDark { get; set; } = [];
-    public CharacterAnimationLoader? CharacterAnimationLoader { get; set; }
+    public HeroFigureLoader? CharacterAnimationLoader { get; set; }
     public Button? StoryButton { get; set; }
     public SceneObject[] StoryObjects { get; set; } = [];
     public SceneObject? HasStoryRewardNotification { get; set; }
