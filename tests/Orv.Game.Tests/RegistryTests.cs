@@ -109,4 +109,21 @@ public sealed class RegistryTests : IDisposable
         Assert.Contains("Cannot provide 'ITimeSystem' for 'QuestSystem': no binding of 'ITimeSystem' in container 'world' or its parents.", failure.Problems);
         Assert.All(failure.Problems, p => Assert.Contains("'ITimeSystem'", p));
     }
+
+    [Theory]
+    [InlineData("missing", "no binding of 'IVibrationSettings' in container 'world' or its parents.")]
+    [InlineData("twice", "several bindings of 'IVibrationSettings' exist in container 'world'; bind one.")]
+    public void The_boot_scene_fails_when_a_window_cannot_be_given_a_service_and_names_the_window(string binding, string problem)
+    {
+        var settings = new Orv.WebService.Abstractions.GameServerSettings { BaseAddress = new Uri("https://127.0.0.1:9/") };
+        var load = Orv.Game.Runtime.GameBoot.Start(_host.World, settings, installer => installer.AdjustBindings = c =>
+        {
+            if (binding == "missing") c.Unbind<Orv.Ui.Platform.IVibrationSettings>();
+            else c.Bind<Orv.Ui.Platform.IVibrationSettings>().FromInstance(new Orv.Core.Runtime.UI.Windows.StoredVibrationSettings(_host.World.KeyValueStore));
+        });
+        _host.RunUntil(() => load.IsDone, 600);
+
+        var failure = Assert.IsType<ContainerException>(load.Error);
+        Assert.Contains("Cannot provide 'IVibrationSettings' for 'MainSettingsWindow': " + problem, failure.Problems);
+    }
 }

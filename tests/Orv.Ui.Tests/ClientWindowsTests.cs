@@ -169,13 +169,17 @@ public class ClientWindowsTests : IDisposable
         }
         """;
 
+    /// <summary>The records of a table text, read the way the configuration cache reads tables.</summary>
+    private static Dictionary<int, ClientWindowData> Rows(string json) =>
+        JsonSerializer.Deserialize<Dictionary<int, ClientWindowData>>(json, ApiGateway.Api.ApiJson.SerializerOptions)!;
+
     private ClientWindowsModel CreateModel(params string[] records)
     {
         var model = new ClientWindowsModel();
         var source = new ClientWindowsPopupSource(() => _tutorial, () => null);
         model.Inject(_cache, _time, _requirements, _popups, _exchange, _requirements, Store, source);
         model.PreInitialize();
-        _cache.Deliver(ClientWindowsDataProvider.CLIENT_CONFIG_NAME, "{" + string.Join(",", records) + "}");
+        _cache.DeliverTyped(ClientWindowTables.ClientWindows.Key, Rows("{" + string.Join(",", records) + "}"));
         model.Initialize();
         return model;
     }
@@ -303,7 +307,7 @@ public class ClientWindowsTests : IDisposable
         var source = new ClientWindowsPopupSource(() => _tutorial, () => reason == "no manager" ? null : ui.Manager);
         model.Inject(_cache, _time, _requirements, _popups, _exchange, _requirements, Store, source);
         model.PreInitialize();
-        _cache.Deliver(ClientWindowsDataProvider.CLIENT_CONFIG_NAME, "{" + Record(1) + "}");
+        _cache.DeliverTyped(ClientWindowTables.ClientWindows.Key, Rows("{" + Record(1) + "}"));
         model.Initialize();
         var next = new NextPopup();
         _popups.RegisterSource(next);
@@ -315,5 +319,19 @@ public class ClientWindowsTests : IDisposable
 
         Assert.Equal(1, next.Runs);
         Assert.Null(source.CurrentData);
+    }
+
+    [Fact]
+    public void A_record_without_survey_content_is_reported_at_load_and_skipped()
+    {
+        var issues = new List<Orv.Commons.Configs.ConfigIssue>();
+        var rows = ClientWindowTables.ClientWindows.Load(System.Text.Encoding.UTF8.GetBytes("{" + Record(1) + """, "2": { "id": 2, "data": [1] } }"""),
+            ApiGateway.Api.ApiJson.SerializerOptions, issues);
+        Assert.Equal(2, rows.Count);
+        var issue = Assert.Single(issues);
+        Assert.Equal(("2", "data", false), (issue.Id, issue.Field, issue.IsError));
+
+        var model = CreateModel(Record(1), """ "2": { "id": 2, "data": [1] } """);
+        Assert.Equal([1], model.AllStartedWindows.Select(w => w.Data.Id));
     }
 }

@@ -83,6 +83,8 @@ public class Game : IGame
         typeof(Orv.GachaSystem.Runtime.GachaSystem),
         typeof(Orv.Offers.Runtime.RewardPlanModel),
         typeof(Orv.Offers.Runtime.OffersModel),
+        // The server-configured client windows (surveys) and their turf-map popups.
+        typeof(Orv.ClientWindows.Runtime.ClientWindowsModel),
         typeof(Orv.ScenarioNodeGraph.Model.DirectControlMissionDataProvider),
         typeof(Orv.ScenarioNodeGraph.Model.RaceMissionDataProvider),
         typeof(Orv.VehicleSystem.Runtime.VehicleCatalogue),

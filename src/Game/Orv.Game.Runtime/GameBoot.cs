@@ -86,6 +86,9 @@ public static class GameBoot
         // The developers' panels open windows; they come after the window host. Removes itself at once without the
         // debug option.
         scene.Instantiate(Orv.Content.GameUi.TestAndDebug.TestAndDebugTemplates.TestCanvas(), System.Numerics.Vector3.Zero, System.Numerics.Quaternion.Identity, context);
+        // Windows are injected from the world's container when first shown: with the boot scene's services bound, their
+        // needs are checked now together with every binding.
+        scene.World.Container.Verify(GameInstaller.WindowTypes());
         scene.CreateObject("Bootstrapper").AddComponent<Bootstrapper>();
         // The audio manager joins the application context once every sound bank is loaded.
         if (scene.World.Container.TryResolve<Orv.AudioSystem.Runtime.AudioManager>(out var audio)) _ = BindWhenInitialized(gameContext, audio);

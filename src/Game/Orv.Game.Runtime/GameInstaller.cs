@@ -87,13 +87,36 @@ public sealed class GameInstaller
         var hud = new Orv.LocalMapSystem.Abstractions.TurfMapHud();
         container.BindInstance(hud);
         container.Bind<IMapStateListener>().FromInstance(new Orv.Core.Runtime.UI.TurfMapHUD.TurfHudMapListener(hud, container));
-        // The device's sound volumes and vibration switch, which the settings windows change.
-        container.Bind<Orv.AudioSystem.Abstractions.IAudioVolumes>().FromInstance(Orv.Core.Runtime.UI.Windows.ChannelAudioVolumes.Of(world));
+        // The turf-map popups of the client windows; the tutorial and the window manager are looked up when one is due.
+        container.BindInstance(new Orv.ClientWindows.Runtime.ClientWindowsPopupSource(
+            () => container.TryResolve<Orv.TutorialSystem.Abstractions.ITutorialSystem>(out var tutorial) ? tutorial : null,
+            () => container.TryResolve<Orv.Ui.Runtime.Windows.IWindowManager>(out var windows) ? windows : null));
+        // The device's vibration switch, which the settings windows change (the sound volumes are the audio manager's).
         container.Bind<Orv.Ui.Platform.IVibrationSettings>().FromInstance(new Orv.Core.Runtime.UI.Windows.StoredVibrationSettings(world.KeyValueStore));
         AdjustBindings?.Invoke(container);
         container.Resolve<IGame>().RegisterInContainer(container);
         // The audio manager comes after the modules: it takes the event bus the registry made.
         Orv.AudioSystem.Runtime.AudioSetup.Install(world);
+    }
+
+    /// <summary>Every window class of the game's modules (the assemblies this one references, directly or not).</summary>
+    public static IReadOnlyList<Type> WindowTypes()
+    {
+        var seen = new HashSet<string>(StringComparer.Ordinal);
+        var pending = new Stack<System.Reflection.Assembly>([typeof(GameInstaller).Assembly]);
+        var windows = new List<Type>();
+        while (pending.Count > 0)
+        {
+            var assembly = pending.Pop();
+            if (!seen.Add(assembly.FullName ?? string.Empty)) continue;
+            windows.AddRange(assembly.GetTypes().Where(t => t.IsClass && !t.IsAbstract && typeof(Orv.Ui.Runtime.Windows.WindowBase).IsAssignableFrom(t)));
+            foreach (var name in assembly.GetReferencedAssemblies())
+            {
+                if (name.Name?.StartsWith("Orv.", StringComparison.Ordinal) == true && !seen.Contains(name.FullName))
+                    pending.Push(System.Reflection.Assembly.Load(name));
+            }
+        }
+        return windows;
     }
 
     /// <summary>Analytics, attribution and crash reports; on the desktop all three write JSON lines into the data folder

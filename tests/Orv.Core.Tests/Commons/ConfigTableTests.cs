@@ -76,8 +76,10 @@ public class ConfigTableTests
         Assert.Equal(ConfigIssueSeverity.Warning, Assert.Single(issues).Severity);
 
         issues.Clear();
-        ConfigTableLoader.Load([Levels], new Dictionary<string, byte[]>(), Json, issues);
+        var optional = new ConfigTable<int, Resource>("surveys").Absent();
+        var set = ConfigTableLoader.Load([Levels, optional], new Dictionary<string, byte[]>(), Json, issues);
         Assert.Equal("buildingLevels: is missing", Assert.Single(issues).ToString());
+        Assert.Empty(set.Get(optional)!);
     }
 
     [Fact]

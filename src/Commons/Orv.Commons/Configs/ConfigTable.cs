@@ -26,6 +26,15 @@ public sealed class ConfigTable<TId, TRecord> : IConfigTable where TId : notnull
 
     public Type RecordType => typeof(TRecord);
 
+    public bool MayBeAbsent { get; private set; }
+
+    /// <summary>The content may leave the table out: a load without it reads it as empty (every other table must be there).</summary>
+    public ConfigTable<TId, TRecord> Absent()
+    {
+        MayBeAbsent = true;
+        return this;
+    }
+
     /// <summary>Sets what a repeated id does (refused by default).</summary>
     public ConfigTable<TId, TRecord> WithDuplicates(DuplicateIds policy)
     {

@@ -8,7 +8,10 @@ namespace Orv.Commons.Configs;
 /// </summary>
 public static class ConfigTableLoader
 {
-    /// <summary>Reads every defined table of <paramref name="texts"/> (JSON by key), then checks each; a defined table missing from the texts is an error.</summary>
+    /// <summary>The text of a table without records.</summary>
+    public static readonly byte[] EmptyTable = "{}"u8.ToArray();
+
+    /// <summary>Reads every defined table of <paramref name="texts"/> (JSON by key), then checks each; a defined table missing from the texts is an error unless it may be absent (then it is empty).</summary>
     public static ConfigTableSet Load(
         IEnumerable<IConfigTable> definitions,
         IReadOnlyDictionary<string, byte[]> texts,
@@ -23,8 +26,12 @@ public static class ConfigTableLoader
             if (!seen.Add(table.Key)) continue;
             if (!texts.TryGetValue(table.Key, out var json))
             {
-                issues.Add(new ConfigIssue(table.Key, null, null, "is missing"));
-                continue;
+                if (!table.MayBeAbsent)
+                {
+                    issues.Add(new ConfigIssue(table.Key, null, null, "is missing"));
+                    continue;
+                }
+                json = EmptyTable;
             }
             var rows = table.Read(json, options, issues);
             set.Add(rows);

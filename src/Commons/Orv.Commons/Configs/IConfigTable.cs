@@ -16,6 +16,9 @@ public interface IConfigTable
 
     Type RecordType { get; }
 
+    /// <summary>True when a load may lack the table; it is then read as an empty table.</summary>
+    bool MayBeAbsent { get; }
+
     /// <summary>Reads the table's JSON text (an object of records by id); unreadable records are reported and left out.</summary>
     IConfigRows Read(ReadOnlySpan<byte> json, JsonSerializerOptions options, ICollection<ConfigIssue> issues);
 

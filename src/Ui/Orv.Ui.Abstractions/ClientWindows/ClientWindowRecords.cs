@@ -1,4 +1,5 @@
 using System.Text.Json;
+using Orv.Commons.Configs;
 using Orv.Cost.Abstractions;
 using Orv.ExchangeService.Abstractions;
 using Orv.Inventory.Abstractions;
@@ -43,6 +44,35 @@ public sealed record SurveyWindowData
     public string? Title { get; init; }
     /// <summary>The questionnaire's address; "{0}" receives the install-attribution id of this installation.</summary>
     public string? Url { get; init; }
+}
+
+/// <summary>The "clientWindows" table (the content may leave it out: no client windows) and its load checks. A record whose data is not a survey is logged and skipped
+/// (so is one whose exchange offer is missing or cannot be applied, when the windows start).</summary>
+public static class ClientWindowTables
+{
+    public static readonly ConfigTable<int, ClientWindowData> ClientWindows = new ConfigTable<int, ClientWindowData>("clientWindows")
+        .Absent()
+        .Check(c =>
+        {
+            if (ReadSurvey(c.Record) == null) c.Warn("data", "is not a survey (an object with desc, linkedExchange, title and url); the window is skipped");
+        });
+
+    public static IReadOnlyList<IConfigTable> All { get; } = [ClientWindows];
+
+    /// <summary>The survey content of a record, or null when its data is not one.</summary>
+    public static SurveyWindowData? ReadSurvey(ClientWindowData record)
+    {
+        ArgumentNullException.ThrowIfNull(record);
+        if (record.Data.ValueKind != JsonValueKind.Object) return null;
+        try
+        {
+            return record.Data.Deserialize<SurveyWindowData>(ApiGateway.Api.ApiJson.SerializerOptions);
+        }
+        catch (JsonException)
+        {
+            return null;
+        }
+    }
 }
 
 /// <summary>A client window that is live for this device.</summary>

@@ -17,16 +17,9 @@ namespace Orv.ClientWindows.Runtime;
 /// <summary>Keeps the last "clientWindows" table that arrived.</summary>
 public sealed class ClientWindowsDataProvider
 {
-    public const string CLIENT_CONFIG_NAME = "clientWindows";
-
     public IReadOnlyDictionary<int, ClientWindowData>? Data { get; private set; }
 
-    public void Register(IDataCache dataCache) =>
-        dataCache.AddParser(CLIENT_CONFIG_NAME, typeof(Dictionary<int, ClientWindowData>), value =>
-        {
-            if (value is Dictionary<int, ClientWindowData> map)
-                Data = map;
-        });
+    public void Register(IDataCache dataCache) => dataCache.Register(ClientWindowTables.ClientWindows, rows => Data = rows);
 
     public void Clear() => Data = null;
 }
@@ -146,19 +139,7 @@ public sealed class ClientWindowsModel : ModelBase, IService, IClientWindowsMode
         return _exchangeService.Get(survey.LinkedExchange) is { } offer && offer.CanApply();
     }
 
-    public static SurveyWindowData? ReadSurvey(ClientWindowData record)
-    {
-        if (record.Data.ValueKind != JsonValueKind.Object)
-            return null;
-        try
-        {
-            return record.Data.Deserialize<SurveyWindowData>(ClientWindowsJson.Options);
-        }
-        catch (JsonException)
-        {
-            return null;
-        }
-    }
+    public static SurveyWindowData? ReadSurvey(ClientWindowData record) => ClientWindowTables.ReadSurvey(record);
 
     public static string SavedTimeKey(int id) => string.Format(CultureInfo.InvariantCulture, SAVED_TIME_KEY, id);
 
@@ -259,10 +240,4 @@ public sealed class ClientWindowsModel : ModelBase, IService, IClientWindowsMode
         }
         OnRemoved?.Invoke(id);
     }
-}
-
-/// <summary>The JSON rules of server records applied to the window-specific content of client windows.</summary>
-public static class ClientWindowsJson
-{
-    public static JsonSerializerOptions Options => ApiGateway.Api.ApiJson.SerializerOptions;
 }

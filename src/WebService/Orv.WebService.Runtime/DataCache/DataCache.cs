@@ -168,7 +168,7 @@ public sealed class DataCache : IDataCache
     /// <summary>
     /// Reads every registered typed table (reusing what was read while checking a cached file) and checks
     /// them together, so that references between tables resolve. A registered table missing from the load is
-    /// an error.
+    /// an error, unless it may be absent (it is then empty).
     /// </summary>
     private ConfigTableSet ReadAndCheckTypedTables(List<ConfigIssue> issues)
     {
@@ -187,6 +187,10 @@ public sealed class DataCache : IDataCache
             else if (_typedData.TryGetValue(table.Key, out var json))
             {
                 rows = table.Read(json, ApiJson.SerializerOptions, issues);
+            }
+            else if (table.MayBeAbsent)
+            {
+                rows = table.Read(ConfigTableLoader.EmptyTable, ApiJson.SerializerOptions, issues);
             }
             else
             {
