@@ -8,7 +8,7 @@ public sealed record AppOptions
     public const int MinWindowSize = 64;
     public const int MaxWindowSize = 16384;
 
-    /// <summary>Run without a window, with the fake clock stepping 1/60 s per frame.</summary>
+    /// <summary>Run without a window, on a fake clock stepped as fast as the frames run (paced with <see cref="Fps"/>).</summary>
     public bool Headless { get; init; }
     /// <summary>Quit after this many frames; null runs until the window closes (or Ctrl+C in headless mode).</summary>
     public int? Frames { get; init; }
@@ -20,8 +20,17 @@ public sealed record AppOptions
     public int Height { get; init; } = 720;
     /// <summary>A TrueType font to use instead of the system's DejaVu Sans.</summary>
     public string? FontPath { get; init; }
+    /// <summary>
+    /// The frame rate asked for with <c>--fps</c> (0 = no cap); null when not given: the window then paces to
+    /// <see cref="DefaultFps"/>, and a headless run steps its fake clock as fast as it can.
+    /// </summary>
+    public int? Fps { get; init; }
+
+    /// <summary>The window's frame rate when <c>--fps</c> is not given.</summary>
+    public const int DefaultFps = 60;
+
     /// <summary>Frame-rate cap of the window host (0 = only vsync).</summary>
-    public int TargetFps { get; init; } = 60;
+    public int TargetFps => Fps ?? DefaultFps;
     public bool VSync { get; init; } = true;
     /// <summary>Ask the driver for multisample anti-aliasing.</summary>
     public bool Msaa { get; init; } = true;
@@ -84,13 +93,14 @@ public sealed record AppOptions
 
     public const string Usage = """
         Usage: Orv.App [options]
-          --headless               run without a window (fake clock, 1/60 s per frame)
+          --headless               run without a window on a fake clock, 1/60 s per frame, stepped as fast as
+                                   it can (with --fps N: N frames of 1/N s a second of real time)
           --frames N               quit after N frames
           --screenshot PATH        write the last frame as PNG (window only, with --frames)
           --stats                  print the average frame time at exit
           --width W, --height H    window size in pixels (default 1280 x 720)
           --font PATH              TrueType font for text (default: the system's DejaVu Sans)
-          --fps N                  frame-rate cap, 0 for none (default 60)
+          --fps N                  frame-rate cap, 0 for none (default 60 in the window; headless: unpaced)
           --no-vsync               do not wait for the display's vertical sync
           --no-msaa                no multisample anti-aliasing (it is off by default on a software renderer)
           --msaa                   multisample anti-aliasing even on a software renderer
@@ -154,7 +164,7 @@ public sealed record AppOptions
                 case "--frames": o = o with { Frames = Int(1, int.MaxValue) }; break;
                 case "--width": o = o with { Width = Int(MinWindowSize, MaxWindowSize) }; break;
                 case "--height": o = o with { Height = Int(MinWindowSize, MaxWindowSize) }; break;
-                case "--fps": o = o with { TargetFps = Int(0, 1000) }; break;
+                case "--fps": o = o with { Fps = Int(0, 1000) }; break;
                 case "--screenshot": o = o with { ScreenshotPath = PathValue() }; break;
                 case "--font": o = o with { FontPath = PathValue() }; break;
                 case "--check-screenshot": o = o with { CheckScreenshotPath = PathValue() }; break;

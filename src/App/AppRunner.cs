@@ -254,7 +254,9 @@ public static class AppRunner
     private static int RunHeadless(AppOptions options, Action<World> boot, TextWriter output, TextWriter error, TerminationListener termination,
         Action<HeadlessHost>? prepare = null)
     {
-        using var host = new HeadlessHost(new HeadlessOptions { PersistentDataPath = DataFolder(options) });
+        // Unpaced, each frame is 1/60 s of game time; paced (--fps N), 1/N s, so the game keeps to real time.
+        var pace = options.Fps is > 0 and var fps ? TimeSpan.FromSeconds(1.0 / fps) : (TimeSpan?)null;
+        using var host = new HeadlessHost(new HeadlessOptions { PersistentDataPath = DataFolder(options), FrameDelta = pace });
         host.World.Error += (e, context) => ReportWorldError(error, e, context);
         prepare?.Invoke(host);
         using var stop = new CancellationTokenSource();
@@ -266,18 +268,18 @@ public static class AppRunner
         boot(host.World);
 
         var stopwatch = Stopwatch.StartNew();
-        if (options.Frames is { } frames)
+        var limit = options.Frames ?? long.MaxValue;
+        // Without a pace the fake clock steps as fast as the frames run; with one, each frame waits for its deadline
+        // (a late frame moves the deadlines on rather than running a burst to catch up).
+        var deadline = stopwatch.Elapsed;
+        for (long i = 0; i < limit && !host.World.IsQuitRequested; i++)
         {
-            for (var i = 0; i < frames && !host.World.IsQuitRequested; i++) host.RunFrame();
-        }
-        else
-        {
-            // No frame limit: run at about real time until the game quits or the process is asked to end.
-            while (!host.World.IsQuitRequested)
-            {
-                host.RunFrame();
-                if (!host.World.IsQuitRequested) stop.Token.WaitHandle.WaitOne(host.FrameDelta);
-            }
+            host.RunFrame();
+            if (pace is not { } step || host.World.IsQuitRequested) continue;
+            deadline += step;
+            var wait = deadline - stopwatch.Elapsed;
+            if (wait > TimeSpan.Zero) stop.Token.WaitHandle.WaitOne(wait);
+            else deadline = stopwatch.Elapsed;
         }
         stopwatch.Stop();
 

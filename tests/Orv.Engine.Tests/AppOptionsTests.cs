@@ -13,6 +13,7 @@ public class AppOptionsTests
         Assert.Null(o.ScreenshotPath);
         Assert.Equal((1280, 720), (o.Width, o.Height));
         Assert.Equal(60, o.TargetFps);
+        Assert.Null(o.Fps);
         Assert.True(o.VSync);
     }
 
@@ -27,6 +28,7 @@ public class AppOptionsTests
         Assert.Equal((800, 600), (o.Width, o.Height));
         Assert.False(o.VSync);
         Assert.Equal(0, o.TargetFps);
+        Assert.Equal(0, o.Fps);
 
         var headless = AppOptions.Parse(["--headless", "--frames=3"]);
         Assert.True(headless.Headless);

@@ -31,6 +31,30 @@ public class AppRunnerTests
         Assert.Contains("headless frames: 3,", output.ToString());
     }
 
+    [Theory]
+    // Unpaced, the fake clock steps 1/60 s a frame as fast as the frames run: 6,000 frames are 100 s of game time
+    // and take a small part of that in real time.
+    [InlineData(new[] { "--headless" }, 6000, 100.0)]
+    [InlineData(new[] { "--headless", "--fps", "0" }, 6000, 100.0)]
+    // Paced, each frame is 1/N s of game time and waits for its turn in real time.
+    [InlineData(new[] { "--headless", "--fps", "120" }, 12, 0.1)]
+    public void A_headless_run_steps_its_clock_unpaced_unless_a_pace_is_given(string[] args, int frames, double gameSeconds)
+    {
+        double time = 0;
+        var wall = System.Diagnostics.Stopwatch.StartNew();
+        var code = AppRunner.Execute(args, world => world.FrameEnding += () =>
+        {
+            if (world.Time.FrameCount != frames) return;
+            time = world.Time.UnscaledTime;
+            world.RequestQuit();
+        }, TextWriter.Null, TextWriter.Null);
+        wall.Stop();
+        Assert.Equal(AppRunner.ExitOk, code);
+        Assert.Equal(gameSeconds, time, 2);
+        if (gameSeconds > 1) Assert.True(wall.Elapsed.TotalSeconds < gameSeconds / 2, $"{frames} unpaced frames took {wall.Elapsed.TotalSeconds:0.0} s");
+        else Assert.True(wall.Elapsed.TotalSeconds >= gameSeconds * 0.9, "a paced run waits for its frames");
+    }
+
     [Fact]
     public void A_termination_request_from_another_thread_ends_a_headless_run_cleanly()
     {
