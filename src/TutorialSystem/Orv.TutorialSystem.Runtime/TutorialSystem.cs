@@ -39,22 +39,12 @@ public sealed class TutorDataProvider
         }
         _loader.LoadAsync<string>(ResourcePath, text =>
         {
-            TutorialListModel? list = null;
-            try
-            {
-                list = JsonSerializer.Deserialize<TutorialListModel>(text, ApiJson.SerializerOptions);
-            }
-            catch (Exception e) when (e is JsonException or NotSupportedException or InvalidOperationException)
-            {
-                Debugger.LogError("Default tutorial list could not be loaded: " + e.Message);
-                return;
-            }
-            if (list?.scenarios == null)
-            {
-                Debugger.LogError("Default tutorial list could not be loaded");
-                return;
-            }
-            onLoaded(list);
+            var problems = new List<string>();
+            var list = TutorialScript.Read(text, problems);
+            if (problems.Count > 0)
+                Debugger.LogError("The tutorial script " + ResourcePath + " has problems (a scenario with one is left out):"
+                    + string.Concat(problems.Select(p => Environment.NewLine + "  " + p)));
+            if (list != null) onLoaded(list);
         }, error => Debugger.LogError(error));
     }
 }

@@ -49,17 +49,6 @@ public class ModuleTests
 {
     private sealed class Quests : ModelBase
     {
-        public readonly Dictionary<long, string> ById = new();
-        public readonly Dictionary<string, string> ByText = new();
-        public IDataCache? Cache;
-
-        public override void PreInitialize()
-        {
-            base.PreInitialize();
-            ParseLib(Cache!, "quest", ById);
-            ParseLib(Cache!, "tutorial", ByText);
-        }
-
         public Task Start(Func<CancellationToken, Task> body, string? name) => StartModelTask(body, name);
         public void Stop() => StopModelTask();
     }
@@ -73,8 +62,7 @@ public class ModuleTests
     public void LifeCycleLines()
     {
         using var host = new RecordingHost();
-        var cache = new FakeDataCache();
-        var model = new Quests { Cache = cache };
+        var model = new Quests();
         var service = new Ticker();
         service.StartService();
         model.PreInitialize();
@@ -85,8 +73,6 @@ public class ModuleTests
         {
             "ServiceBase Ticker start",
             "Model Quests pre-initialize",
-            "Model Quests parse lib quest",
-            "Model Quests parse lib tutorial",
             "Model Quests initialize",
             "Model Quests clean task",
             "Model Quests clean up",
@@ -143,26 +129,6 @@ public class ModuleTests
             "Service task RequirementDispatcher completed successfully",
             "Service task RequirementDispatcher started",
         }, host.Bodies);
-    }
-
-    [Fact]
-    public void ParseLibMergesDeliveries()
-    {
-        using var host = new RecordingHost();
-        var cache = new FakeDataCache();
-        var model = new Quests { Cache = cache };
-        model.ById[99] = "stale";
-        model.PreInitialize();
-        Assert.Empty(model.ById);
-        Assert.Equal(typeof(Dictionary<int, string>), cache.Parsers[0].Type);
-        Assert.Equal(typeof(Dictionary<string, string>), cache.Parsers[1].Type);
-        cache.Deliver("quest", new Dictionary<int, string> { [1] = "a", [2] = "b" });
-        cache.Deliver("quest", new Dictionary<int, string> { [2] = "B", [3] = "c" });
-        cache.Deliver("quest", new Dictionary<long, string> { [4] = "ignored" });
-        cache.Deliver("quest", null);
-        Assert.Equal(new Dictionary<long, string> { [1] = "a", [2] = "B", [3] = "c" }, model.ById);
-        cache.Deliver("tutorial", new Dictionary<string, string> { ["intro"] = "x" });
-        Assert.Equal("x", model.ByText["intro"]);
     }
 
     private sealed class Gun : ConfigStorage<int, string>

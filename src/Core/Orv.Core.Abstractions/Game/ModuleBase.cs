@@ -44,28 +44,6 @@ public abstract class ModelBase
         ModuleTask.RequestStop(_modelToken, "Model task cancellation requested", "Error stopping model task: {0}");
         CleanTask();
     }
-
-    protected void ParseLib<TRecord>(IDataCache dataCache, string key, IDictionary<long, TRecord> collection)
-    {
-        Debugger.Message("Model " + TypeName + " parse lib " + key);
-        collection.Clear();
-        dataCache.AddParser(key, typeof(Dictionary<int, TRecord>), data =>
-        {
-            if (data is not Dictionary<int, TRecord> table || data.GetType() != typeof(Dictionary<int, TRecord>)) return;
-            foreach (var pair in table) collection[pair.Key] = pair.Value;
-        });
-    }
-
-    protected void ParseLib<TRecord>(IDataCache dataCache, string key, IDictionary<string, TRecord> collection)
-    {
-        Debugger.Message("Model " + TypeName + " parse lib " + key);
-        collection.Clear();
-        dataCache.AddParser(key, typeof(Dictionary<string, TRecord>), data =>
-        {
-            if (data is not Dictionary<string, TRecord> table || data.GetType() != typeof(Dictionary<string, TRecord>)) return;
-            foreach (var pair in table) collection[pair.Key] = pair.Value;
-        });
-    }
 }
 
 /// <summary>

@@ -29,23 +29,21 @@ public static class ProgressEasing
     }
 }
 
-/// <summary>A fraction shown on a slider with an optional "current/goal" text, set at once or eased.</summary>
-public class ProgressBar : Component
+/// <summary>A fraction shown by a component, set at once or eased toward with <see cref="ProgressEasing"/>.</summary>
+public abstract class EasedProgress : Component
 {
     private Routine? _easing;
-
-    public Slider? Slider { get; set; }
-    public float SmoothSpeed { get; set; } = 0.1f;
-    public Label? Numbers { get; set; }
-
-    public float Value => Slider?.Value ?? _value;
     private float _value;
 
-    public void SetValueInstant(float current, float goal)
-    {
-        SetValueInstant(ProgressEasing.Fraction(current, goal));
-        if (Numbers != null) Numbers.Text = current.Format() + "/" + goal.Format();
-    }
+    public float SmoothSpeed { get; set; } = 0.1f;
+
+    public float Value => Shown ?? _value;
+
+    /// <summary>The fraction the component shows, or null while it has nothing to show it on.</summary>
+    protected abstract float? Shown { get; }
+
+    /// <summary>Shows a (finite) fraction.</summary>
+    protected abstract void Show(float value);
 
     public void SetValueInstant(float targetValue)
     {
@@ -84,57 +82,42 @@ public class ProgressBar : Component
     private void Write(float value)
     {
         _value = float.IsFinite(value) ? value : 0f;
-        if (Slider != null) Slider.Value = _value;
+        Show(_value);
+    }
+}
+
+/// <summary>A fraction shown on a slider with an optional "current/goal" text, set at once or eased.</summary>
+public class ProgressBar : EasedProgress
+{
+    public Slider? Slider { get; set; }
+    public Label? Numbers { get; set; }
+
+    public void SetValueInstant(float current, float goal)
+    {
+        SetValueInstant(ProgressEasing.Fraction(current, goal));
+        if (Numbers != null) Numbers.Text = current.Format() + "/" + goal.Format();
+    }
+
+    protected override float? Shown => Slider?.Value;
+
+    protected override void Show(float value)
+    {
+        if (Slider != null) Slider.Value = value;
     }
 }
 
 /// <summary>The same easing on a filled image.</summary>
-public class ImageProgressBar : Component
+public class ImageProgressBar : EasedProgress
 {
-    private Routine? _easing;
-
     public Image? FillImage { get; set; }
-    public float SmoothSpeed { get; set; } = 0.1f;
-
-    public float Value => FillImage?.FillAmount ?? _value;
-    private float _value;
 
     public void SetValueInstant(float current, float goal) => SetValueInstant(ProgressEasing.Fraction(current, goal));
 
-    public void SetValueInstant(float targetValue)
-    {
-        _easing?.Stop();
-        _easing = null;
-        Write(targetValue);
-    }
+    protected override float? Shown => FillImage?.FillAmount;
 
-    public void SmoothSetValue(float targetValue)
+    protected override void Show(float value)
     {
-        _easing?.Stop();
-        _easing = null;
-        if (!SceneObject.ActiveInHierarchy)
-        {
-            Write(targetValue);
-            return;
-        }
-        _easing = StartRoutine(Ease(targetValue));
-    }
-
-    private IEnumerator Ease(float target)
-    {
-        while (true)
-        {
-            var next = ProgressEasing.Step(Value, target, SmoothSpeed, World.Time.DeltaTime);
-            Write(next);
-            if (next == target) yield break;
-            yield return null;
-        }
-    }
-
-    private void Write(float value)
-    {
-        _value = float.IsFinite(value) ? value : 0f;
-        if (FillImage != null) FillImage.FillAmount = _value;
+        if (FillImage != null) FillImage.FillAmount = value;
     }
 }
 

@@ -33,19 +33,6 @@ public sealed class QuestSystem : ModelBase, IQuestSystem, IRewardInfoHelper, Or
     public const string DailyPointType = RewardTypeName.DailyPoint;
     private const long NoChapter = long.MaxValue;
 
-    /// <summary>The table keys.</summary>
-    public static class LibsKey
-    {
-        public const string Quest = "quest";
-        public const string QuestChain = "questChain";
-        public const string Chapter = "chapter";
-        public const string DailyQuestPack = "dailyQuestPack";
-        public const string OfferQuest = "offerQuest";
-        public const string OfferQuestClientData = "offerQuestClientData";
-        public const string TimedPack = "timedPack";
-        public const string HeroQuests = "heroQuests";
-    }
-
     private readonly Dictionary<long, QuestModel> _questLib = new();
     private readonly Dictionary<long, ChapterModel> _chapterLib = new();
     private readonly Dictionary<long, QuestChainModel> _chainLib = new();
