@@ -62,6 +62,31 @@ public class OffersFeatureTests
     }
 
     [Theory]
+    [InlineData(99, "offer_not_enough_resources")]
+    [InlineData(100, null)]
+    public void A_priced_offer_is_paid_in_full_or_refused_with_nothing_changed(long gems, string? error)
+    {
+        var player = new PlayerState($$"""
+            { "inventory": { "items": [ { "type": "premium", "id": 1, "quantity": {{gems.ToString(CultureInfo.InvariantCulture)}} } ] }, "rewardPlans": [], "offers": [
+                { "offerId": 6, "expiresAt": "{{Now.AddDays(1):O}}", "remaining": 1, "price": [ { "type": "premium", "id": 1, "amount": 100 } ],
+                  "reward": [ { "type": "premium", "id": 2, "amount": 10 } ] } ] }
+            """);
+        var before = player.Json;
+
+        Assert.Equal(error, Take(player, 6)._error?.Code);
+
+        if (error != null)
+        {
+            Assert.Equal(before, player.Json);
+            return;
+        }
+        var items = player.Read().Inventory!.Items!;
+        Assert.Equal(0, items.Single(i => i.Id == 1).Quantity);
+        Assert.Equal(10, items.Single(i => i.Id == 2).Quantity);
+        Assert.Empty(player.Read().Offers!);
+    }
+
+    [Theory]
     [InlineData(3)]
     [InlineData(99)]
     public void Expired_or_unknown_offer_is_refused(long id)
@@ -211,7 +236,10 @@ public class OffersFeatureTests
     [InlineData("""[ { "offerId": 6, "expiresAt": "2099-01-01T00:00:00Z", "remaining": 1 } ]""", "reward must be a list")]
     [InlineData("""[ { "offerId": 6, "expiresAt": "2099-01-01T00:00:00Z", "remaining": 1, "reward": [ null ] } ]""", "reward[0] must be an object")]
     [InlineData("""[ { "offerId": 6, "expiresAt": "2099-01-01T00:00:00Z", "remaining": 1, "reward": [ { "type": "gold", "id": 1, "amount": 1 } ] } ]""", "type 'gold' is not a reward an offer can give")]
-    [InlineData("""[ { "offerId": 7, "expiresAt": "2099-01-01T00:00:00Z", "remaining": 1, "reward": [ { "type": "bonus", "id": 3, "amount": 1 } ] } ]""", "type 'bonus' is not a reward an offer can give")]
+    [InlineData("""[ { "offerId": 7, "expiresAt": "2099-01-01T00:00:00Z", "remaining": 1, "reward": [ { "type": "resident", "id": 3, "amount": 1 } ] } ]""", "type 'resident' is not a reward an offer can give")]
+    [InlineData("""[ { "offerId": 7, "expiresAt": "2099-01-01T00:00:00Z", "remaining": 1, "reward": [ { "type": "bonus", "id": 3, "amount": 1 } ] } ]""", null)]
+    [InlineData("""[ { "offerId": 7, "expiresAt": "2099-01-01T00:00:00Z", "remaining": 1, "reward": [], "price": [ { "type": "hero", "id": 1, "amount": 1 } ] } ]""", "price[0]: type 'hero' is not an item the player can pay with")]
+    [InlineData("""[ { "offerId": 7, "expiresAt": "2099-01-01T00:00:00Z", "remaining": 1, "reward": [], "price": [ { "type": "premium", "id": 1, "amount": 0 } ] } ]""", "price[0]: amount 0 must be at least 1")]
     [InlineData("""[ { "offerId": 6, "expiresAt": "2099-01-01T00:00:00Z", "remaining": 1, "reward": [ { "type": "premium", "id": 4294967297, "amount": 1 } ] } ]""", "id 4294967297 is outside")]
     [InlineData("""[ { "offerId": 6, "expiresAt": "2099-01-01T00:00:00Z", "remaining": 0, "reward": [ { "type": "premium", "id": 1, "amount": 1 } ] } ]""", null)]
     [InlineData("""[]""", null)]

@@ -112,7 +112,12 @@ internal static class ItemsFeature
         var view = new ExchangeLimitView(args.ExchangeId, window.ResetUseCountTime, window.UseCount);
         if (at >= 0) limits[at] = view;
         else if (row.LimitAmount != null) limits.Add(view);
-        call.State.Replace(state with { Inventory = items.ToView(), ExchangeLimits = limits });
+        state = state with { Inventory = items.ToView(), ExchangeLimits = limits };
+        // A bonus (a builder for a while, say) becomes active as the game's bonus service makes it.
+        var bonuses = ServerRewards.BonusRows(call.Tables);
+        foreach (var reward in row.Rewards ?? [])
+            if (reward.Type == ServerRewards.BonusReward && bonuses(reward.Id) is { } bonus) state = ServerRewards.GrantBonus(state, bonus, now);
+        call.State.Replace(state);
         return FeatureResult.Success();
     }
 

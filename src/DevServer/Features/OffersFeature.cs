@@ -7,7 +7,8 @@ using Subscription.View;
 namespace Orv.DevServer.Features;
 
 /// <summary>
-/// Offers and reward plans: a taken offer must be active in the stored state and is counted down there; a claimed
+/// Offers and reward plans: a taken offer must be active in the stored state, its price held and paid, and it is
+/// counted down there; a claimed
 /// reward-plan day must be unlocked by the server's clock and not claimed yet. Pushed offers updates are checked
 /// before they are stored, and no grant may leave an inventory quantity negative or out of range.
 /// </summary>
@@ -31,14 +32,22 @@ internal static class OffersFeature
         var offer = offers[index];
         // An offer stored before updates were checked, or brought by the new player's state, is checked again here.
         if (OfferProblem(offer) is not null) return FeatureResult.Failure("offer_bad_reward");
+        // The price is paid in the game's own currencies, all of it or nothing.
+        foreach (var price in offer.Price ?? [])
+        {
+            if (ServerRewards.Quantity(state, price.Type!, price.Id) < price.Amount) return FeatureResult.Failure("offer_not_enough_resources");
+            state = ServerRewards.Take(state, price.Type!, price.Id, price.Amount);
+        }
         var rewards = offer.Reward!.Select(r => (r.Type!, r.Id, r.Amount)).ToList();
         if (!FitsInventory(state, rewards)) return FeatureResult.Failure("offer_bad_reward");
+        var bonuses = ServerRewards.BonusRows(call.Tables);
+        if (rewards.Any(r => r.Item1 == ServerRewards.BonusReward && bonuses(r.Id) is null)) return FeatureResult.Failure("offer_bad_reward");
         if (offer.Remaining == 1) offers.RemoveAt(index);
         else if (offer.Remaining > 1) offers[index] = offer with { Remaining = offer.Remaining - 1 };
         var plans = call.Tables.Get(OfferTables.RewardPlan);
         state = ServerRewards.Apply(state with { Offers = offers }, rewards, now,
             id => plans is not null && id is >= 0 and <= int.MaxValue && plans.TryGetValue((int)id, out var plan) ? plan.Plan?.Count ?? 0 : 0,
-            heroes: ServerRewards.HeroRows(call.Tables));
+            heroes: ServerRewards.HeroRows(call.Tables), bonuses: bonuses);
         call.State.Replace(state);
         return FeatureResult.Success();
     }
@@ -72,8 +81,8 @@ internal static class OffersFeature
     /// <summary>
     /// What is wrong with a pushed offers update, or null when it may be stored: every listed offer must be an
     /// object with an id the client can key (1 to 2147483647, as it keeps the low 32 bits), a remaining count of 0
-    /// (no limit) or more, and a reward list whose entries each have a reward type, an id within 32 bits and an
-    /// amount of at least 1.
+    /// (no limit) or more, a reward list whose entries each have a reward type, an id within 32 bits and an
+    /// amount of at least 1, and a price (when it has one) of inventory items with the same bounds.
     /// </summary>
     public static string? ValidateOffersUpdate(OffersUpdateEvent update)
     {
@@ -86,11 +95,15 @@ internal static class OffersFeature
     }
 
     /// <summary>
-    /// The reward types an offer may carry: those the server grants on taking it (the inventory's types, heroes and
-    /// reward plans). A bonus or a resident from an offer would be stored as an inventory item nobody reads.
+    /// The reward types an offer may carry: those the server grants on taking it (the inventory's types, heroes,
+    /// reward plans and bonuses). A resident from an offer would be stored as an inventory item nobody reads.
     /// </summary>
     private static readonly HashSet<string> RewardTypes =
-        Orv.Inventory.Abstractions.InventoryTables.InventoryTypes.Append("hero").Append("rewardPlan").ToHashSet(StringComparer.Ordinal);
+        Orv.Inventory.Abstractions.InventoryTables.InventoryTypes.Append("hero").Append("rewardPlan").Append(ServerRewards.BonusReward)
+            .ToHashSet(StringComparer.Ordinal);
+
+    /// <summary>What an offer may cost: items of the inventory (currencies, tickets, materials).</summary>
+    private static readonly HashSet<string> PriceTypes = Orv.Inventory.Abstractions.InventoryTables.InventoryTypes.ToHashSet(StringComparer.Ordinal);
 
     private static string? OfferProblem(OfferView? offer)
     {
@@ -106,6 +119,15 @@ internal static class OffersFeature
             if (reward.Type is null || !RewardTypes.Contains(reward.Type)) return at + ": type '" + reward.Type + "' is not a reward an offer can give";
             if (reward.Id is < 0 or > int.MaxValue) return at + Text($": id {reward.Id} is outside 0..{int.MaxValue}");
             if (reward.Amount < 1) return at + Text($": amount {reward.Amount} must be at least 1");
+        }
+        for (var i = 0; i < (offer.Price?.Count ?? 0); i++)
+        {
+            var price = offer.Price![i];
+            var at = Text($"offer {offer.OfferId}: price[{i}]");
+            if (price is null) return at + " must be an object, not null";
+            if (price.Type is null || !PriceTypes.Contains(price.Type)) return at + ": type '" + price.Type + "' is not an item the player can pay with";
+            if (price.Id is < 0 or > int.MaxValue) return at + Text($": id {price.Id} is outside 0..{int.MaxValue}");
+            if (price.Amount < 1) return at + Text($": amount {price.Amount} must be at least 1");
         }
         return null;
     }

@@ -345,11 +345,8 @@ internal static class OutpostFeature
     {
         switch (type)
         {
-            case "bonus":
-                if (call.Tables.Get(BonusTables.Bonus)?.TryGetValue(id, out var bonus) != true) return state;
-                if (bonus!.Duration is not { } duration)
-                    return (state.PersistentBonuses ?? []).Contains(id) ? state : state with { PersistentBonuses = [.. state.PersistentBonuses ?? [], id] };
-                return state with { TemporaryBonuses = [.. state.TemporaryBonuses ?? [], new TemporaryBonusInfo(id, at, at + duration)] };
+            case ServerRewards.BonusReward:
+                return call.Tables.Get(BonusTables.Bonus)?.TryGetValue(id, out var bonus) == true ? ServerRewards.GrantBonus(state, bonus!, at) : state;
             case "resident":
                 return (state.Residents ?? []).Any(r => r.Id == id) ? state : state with { Residents = [.. state.Residents ?? [], new ResidentInfo(id, ResidentState.Released)] };
             case "resourceProducer":

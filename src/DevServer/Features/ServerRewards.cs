@@ -1,3 +1,5 @@
+using Bonus.View.Model;
+using Com.Morvale.Tessel.Strategic.Bonuses.Configs;
 using Hero.View;
 using Inventory.View;
 using Orv.CharacterService.Abstractions.Models;
@@ -8,7 +10,10 @@ using Subscription.View;
 
 namespace Orv.DevServer.Features;
 
-/// <summary>Applies granted rewards to a stored player state: heroes join the roster, reward plans start, the rest is inventory.</summary>
+/// <summary>
+/// Applies granted rewards to a stored player state: heroes join the roster, reward plans start, bonuses become
+/// active, the rest is inventory.
+/// </summary>
 internal static class ServerRewards
 {
     /// <summary>
@@ -21,12 +26,14 @@ internal static class ServerRewards
     /// "duplicateShardAmount" shards and a hero without a row (not playable) gives nothing; without it a duplicate
     /// gives nothing.
     /// </param>
+    /// <param name="bonuses">The "bonus" row of a bonus id; a bonus without a row is not granted.</param>
     public static GetStateResponse Apply(GetStateResponse state, IEnumerable<(string Type, long Id, long Amount)> rewards,
-        DateTime now, Func<long, int>? planDays = null, Func<long, HeroModel?>? heroes = null)
+        DateTime now, Func<long, int>? planDays = null, Func<long, HeroModel?>? heroes = null, Func<long, BonusConfig?>? bonuses = null)
     {
         var items = (state.Inventory?.Items ?? []).ToList();
         var roster = (state.Heroes ?? []).ToList();
         var plans = (state.RewardPlans ?? []).ToList();
+        var bonusGrants = new List<BonusConfig>();
         foreach (var (type, id, amount) in rewards)
         {
             switch (type)
@@ -44,12 +51,37 @@ internal static class ServerRewards
                     plans.Add(new RewardPlanView(id, Enumerable.Range(1, days)
                         .Select(n => new RewardPlanDayView(n, false, start.AddDays(n - 1))).ToList()));
                     break;
+                case BonusReward:
+                    if (bonuses?.Invoke(id) is { } bonus) bonusGrants.Add(bonus);
+                    break;
                 default:
                     Add(items, type, id, amount);
                     break;
             }
         }
-        return state with { Inventory = new InventoryView(items), Heroes = roster, RewardPlans = plans };
+        state = state with { Inventory = new InventoryView(items), Heroes = roster, RewardPlans = plans };
+        foreach (var bonus in bonusGrants) state = GrantBonus(state, bonus, now);
+        return state;
+    }
+
+    public const string BonusReward = "bonus";
+
+    /// <summary>
+    /// Makes a bonus active: a permanent one once (a second grant changes nothing), a temporary one from
+    /// <paramref name="at"/> for its duration, beside any copies already running.
+    /// </summary>
+    public static GetStateResponse GrantBonus(GetStateResponse state, BonusConfig bonus, DateTime at)
+    {
+        if (bonus.Duration is not { } duration)
+            return (state.PersistentBonuses ?? []).Contains(bonus.Id) ? state : state with { PersistentBonuses = [.. state.PersistentBonuses ?? [], bonus.Id] };
+        return state with { TemporaryBonuses = [.. state.TemporaryBonuses ?? [], new TemporaryBonusInfo(bonus.Id, at, at + duration)] };
+    }
+
+    /// <summary>The "bonus" rows of the served tables by bonus id, for <see cref="Apply"/>.</summary>
+    public static Func<long, BonusConfig?> BonusRows(ConfigTableSet tables)
+    {
+        var rows = tables.Get(BonusTables.Bonus);
+        return id => rows != null && id is >= int.MinValue and <= int.MaxValue && rows.TryGetValue((int)id, out var row) ? row : null;
     }
 
     /// <summary>The "hero" rows of the served tables by hero id, for <see cref="Apply"/>.</summary>
