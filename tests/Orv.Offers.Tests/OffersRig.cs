@@ -43,11 +43,11 @@ internal sealed class OffersRig
     public OffersModel Offers { get; } = new();
     public RewardPlanModel Plans { get; } = new();
 
-    public OffersRig(string offers = "[]", string rewardPlans = "[]", ITutorialSystem? tutorial = null)
+    public OffersRig(string offers = "[]", string rewardPlans = "[]", ITutorialSystem? tutorial = null, Orv.Inventory.Abstractions.IInventory? inventory = null)
     {
         Server.InitState = GameServerDouble.State($$"""{ "offers": {{offers}}, "rewardPlans": {{rewardPlans}} }""");
         Plans.Inject(Cache, Time, Server, Rewards);
-        Offers.Inject(Cache, Rewards, Time, Server, Plans, Mqtt, null!, null!, tutorial!, new Orv.ServiceLocator.Runtime.GameContext());
+        Offers.Inject(Cache, Rewards, Time, Server, Plans, Mqtt, null!, null!, tutorial!, inventory!, new Orv.ServiceLocator.Runtime.GameContext());
         Plans.PreInitialize();
         Offers.PreInitialize();
         Cache.Deliver("rewardPlan", PlanTable);

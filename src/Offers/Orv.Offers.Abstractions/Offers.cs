@@ -102,6 +102,16 @@ public interface IRewardPlanModel
     void ClaimReward(int planId, int day, Action<bool>? callback = null);
 }
 
+/// <summary>The price of an offer as a cost the inventory and the buy buttons understand.</summary>
+public static class OfferPrices
+{
+    /// <summary>One cost item per price entry, in order, bound to <paramref name="inventory"/>; empty for a free offer.</summary>
+    public static Orv.Cost.Abstractions.ICost Cost(OfferView offer, Orv.Inventory.Abstractions.IInventory? inventory) =>
+        new Orv.Cost.Abstractions.Cost(inventory, (offer.Price ?? [])
+            .Where(p => p.Type != null && p.Id is >= 0 and <= int.MaxValue)
+            .Select(p => new Orv.Cost.Abstractions.CostItemModel(p.Type!, (int)p.Id, p.Amount)));
+}
+
 /// <summary>Pure rules of reward plans, shared by the client and the server.</summary>
 public static class RewardPlanRules
 {
@@ -151,4 +161,17 @@ public abstract class OfferViewBase : Orv.Engine.Component, IOfferInitializable
 public abstract class HeroOfferQuestBase : Orv.Engine.Component
 {
     public abstract void Init(int questChainId);
+}
+
+/// <summary>
+/// Opens the windows of one more builder for the outpost model when the player wants to build and no builder is
+/// free: the builder offer (with its try exchange) and the free temporary builder.
+/// </summary>
+public interface IOfferWindowsPresenter
+{
+    /// <summary>Opens "SecondBuilderOfferWindow" for the offer; <paramref name="buildingId"/> is built once a builder is gained.</summary>
+    void ShowSecondBuilderOfferWindow(int offerId, Orv.ExchangeService.Abstractions.IExchangeItem? freeBuilder, int? buildingId);
+
+    /// <summary>Opens "SecondBuilderFreeWindow" for the free-builder exchange; <paramref name="buildingId"/> is built once it is taken.</summary>
+    void ShowSecondBuilderFreeWindow(Orv.ExchangeService.Abstractions.IExchangeItem? freeBuilder, int? buildingId);
 }

@@ -5,6 +5,7 @@ using Offer.View.Rpc;
 using Orv.Analytics.Abstractions;
 using Orv.Commons.Configs;
 using Orv.Game.Abstractions;
+using Orv.Inventory.Abstractions;
 using Orv.Offers.Abstractions;
 using Orv.Reward.Abstractions;
 using Orv.Reward.Model;
@@ -72,7 +73,7 @@ public sealed class OfferUpdateMqttReceiver : IMqttMessageReceiver
 /// The offers the server granted the player: from the login state and from pushed updates; an offer is active while
 /// the server time is before its expiry. Taking an offer grants its rewards at once.
 /// </summary>
-public class OffersModel : ModelBase, IOffersModel, IService
+public class OffersModel : ModelBase, IOffersModel, IBankCatalogue, IService
 {
     public const string FirstHeroOfferBuy = "first_hero_offer_buy";
 
@@ -88,6 +89,7 @@ public class OffersModel : ModelBase, IOffersModel, IService
     private IMqttMessageService? _mqtt;
     private IPopupActionsService? _popups;
     private IAttributionClient? _attribution;
+    private IInventory? _inventory;
     private bool _isInitialized;
 
     public OffersModel() => PopupSource = new OffersPopupSource(this);
@@ -103,8 +105,9 @@ public class OffersModel : ModelBase, IOffersModel, IService
 
     public void Inject(IDataCache dataCache, IRewardDataManager rewards, ITimeSystem time,
         IGameServer gameServer, IRewardPlanModel rewardPlans, IMqttMessageService mqtt,
-        IPopupActionsService popups, IAttributionClient attribution, ITutorialSystem tutorial, GameContext context)
+        IPopupActionsService popups, IAttributionClient attribution, ITutorialSystem tutorial, IInventory inventory, GameContext context)
     {
+        _inventory = inventory;
         // The window manager is a service component of the application context, there once the context has started.
         PopupSource.WindowManagerSource = () => context.GetByInterface<Orv.Ui.Runtime.Windows.IWindowManager>();
         _dataCache = dataCache;
@@ -193,9 +196,22 @@ public class OffersModel : ModelBase, IOffersModel, IService
         }
     }
 
+    public const string PriceReason = "offer_buy";
+
     public bool TakeOffer(int offerId)
     {
         if (!TryGetActiveOffer(offerId, out var offer) || offer == null) return false;
+        // An offer with a price is taken only when the whole price is held; it is paid before anything is given.
+        var price = OfferPrices.Cost(offer, _inventory);
+        if (price.Items.Count > 0)
+        {
+            if (_inventory == null || !_inventory.IsHasItems(price))
+            {
+                Debugger.Message($"Offer {offerId} not taken: its price is not held");
+                return false;
+            }
+            _inventory.RemoveItem(price, PriceReason);
+        }
         if (TryGetOfferClientData(offerId, out var data) && data?.Data?.EntityId != null)
         {
             Debugger.Message($"Send log: First hero offer buy: {offerId}");
@@ -254,6 +270,17 @@ public class OffersModel : ModelBase, IOffersModel, IService
         {
             if (record.Data is { EntityId: { } id, EntityType: { } kind } && id == entityId && kind == type) yield return record;
         }
+    }
+
+    /// <summary>True when an active offer of the bank gives the item first (the bank sells it).</summary>
+    public bool SellsInBank(string type, long id)
+    {
+        foreach (var offer in GetAllActiveOffers().ToList())
+        {
+            if (!TryGetOfferClientData((int)offer.OfferId, out var data) || data?.Placement != OfferPlacement.Bank) continue;
+            if (offer.Reward is { Count: > 0 } rewards && rewards[0].Type == type && rewards[0].Id == id) return true;
+        }
+        return false;
     }
 
     public IEnumerable<OfferView> GetAllActiveOffers()

@@ -58,4 +58,7 @@ public interface IStrategicOutpostBuildingsManager
 {
     IOutpostBuildingsModel Model { get; }
     IOutpostBuildingsService Service { get; }
+
+    /// <summary>Offers one more builder when every builder is busy; none where the outpost offers none.</summary>
+    Com.Morvale.Tessel.Strategic.Outpost.Buildings.IAdditionalBuilderObserver? AdditionalBuilderObserver => null;
 }

@@ -143,7 +143,11 @@ public sealed class InventoryDouble : IInventory
     public IInventoryItem? GetItemByLabel(string label) => null;
     public bool IsHasItems(ICost cost) => cost.Items.All(IsHasItem);
     public bool IsHasItem(ICostItem costItem) => (GetItemByTypeAndId(costItem.Type, costItem.Id)?.Quantity ?? 0) >= costItem.Amount;
-    public void RemoveItem(ICost cost, string analReason) => throw new NotSupportedException();
+
+    public void RemoveItem(ICost cost, string analReason)
+    {
+        foreach (var item in cost.Items) GetItemByTypeAndId(item.Type, item.Id)?.RemoveAmount(item.Amount);
+    }
     public void AddReward(IReward reward, string analReason) => throw new NotSupportedException();
     public bool CheckNotEnoughResources(ICost cost, bool showBuyWindow, out bool canBuy) => throw new NotSupportedException();
     public bool CheckHeroShardUniversalCost(ICost upgradeCost, out ICost universalCost) => throw new NotSupportedException();

@@ -12,6 +12,9 @@ public sealed class WindowManagerDouble : IWindowManager, Orv.ServiceLocator.Run
     /// <summary>When set, makes the window shown under a key so that its initialisation action runs.</summary>
     public Func<string, WindowBase?>? Create { get; set; }
 
+    /// <summary>When set, the task an opening by key returns (a pending or failed opening); else a finished one.</summary>
+    public Func<string, Task>? Opening { get; set; }
+
 #pragma warning disable CS0067
     public event Action<WindowBase>? OnOpenWindow;
     public event Action<WindowBase>? OnCloseWindow;
@@ -33,7 +36,7 @@ public sealed class WindowManagerDouble : IWindowManager, Orv.ServiceLocator.Run
     {
         Shown.Add(key);
         if (Create?.Invoke(key) is { } window) initAction?.Invoke(window);
-        return Task.CompletedTask;
+        return Opening?.Invoke(key) ?? Task.CompletedTask;
     }
 
     public bool TryGetOpenedWindow<T>(out T? window) where T : WindowBase { window = null; return false; }

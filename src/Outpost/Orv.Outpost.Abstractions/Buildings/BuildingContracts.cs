@@ -10,21 +10,14 @@ namespace Com.Morvale.Tessel.Strategic.Outpost.Buildings
     }
 
     /// <summary>
-    /// The windows tried, in order, when an upgrade cannot start because every builder is busy: the build
-    /// queue, an offer of one more builder, a free builder. Each answers whether it showed.
+    /// Offers the player more builders when every builder is busy. The windows are tried in order (the build
+    /// queue, an offer of one more builder, a free builder); each answers whether it showed.
     /// </summary>
-    public interface IAdditionalBuilderWindows
-    {
-        bool TryShowBuildQueueWindow();
-        bool TryShowOfferWindow(int buildingId);
-        bool TryShowFreeBuilderWindow(int buildingId);
-    }
-
-    /// <summary>Offers the player more builders when every builder is busy.</summary>
     public interface IAdditionalBuilderObserver
     {
         bool TryShowBuildQueueWindow();
-        bool TryShowOfferWindow(int buildingId);
-        bool TryShowFreeBuilderWindow(int buildingId);
+        /// <summary>The building the player wanted to upgrade (none from the HUD) starts once a builder is gained.</summary>
+        bool TryShowOfferWindow(int? buildingId);
+        bool TryShowFreeBuilderWindow(int? buildingId);
     }
 }

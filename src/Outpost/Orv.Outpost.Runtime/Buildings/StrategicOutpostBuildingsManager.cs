@@ -8,31 +8,144 @@ using Orv.Game.Abstractions;
 using Orv.Inventory.Abstractions;
 using Orv.Outpost.Abstractions;
 using Orv.RequirementSystem.Abstractions;
+using Orv.Core.Abstractions;
+using Orv.ExchangeService.Abstractions;
+using Orv.Offers.Abstractions;
 using Orv.ServiceLocator.Runtime;
 using Orv.WebService.Abstractions;
 
 namespace Com.Morvale.Tessel.Strategic.Outpost.Buildings;
 
-/// <summary>Hands the offers of one more builder to the window layer when it is present.</summary>
+/// <summary>
+/// Offers the player one more builder when every builder is busy: with two builders or more the build queue is
+/// shown; otherwise the active offer that sells a builder, or a free exchange that lends one for a while. It follows
+/// the offers model to know which offer sells a builder, and picks the free exchange once per start.
+/// </summary>
 public sealed class AdditionalBuilderObserver : IAdditionalBuilderObserver
 {
-    private IAdditionalBuilderWindows? _windows;
+    private IOffersModel? _offersModel;
+    private IExchangeService? _exchangeService;
+    private IBonusesManager? _bonusesManager;
+    private IOfferWindowsPresenter? _offerWindowsPresenter;
+    private ICommonWindowsPresenter? _commonWindowsPresenter;
+    private IStrategicOutpostBuildQueues? _buildingsMechanicModel;
+    private int? _additionalBuilderOfferId;
+    private IExchangeItem? _freeBuilderItem;
 
-    public void Inject(IAdditionalBuilderWindows windows) => _windows = windows;
+    public int? AdditionalBuilderOfferId => _additionalBuilderOfferId;
+    public IExchangeItem? FreeBuilderItem => _freeBuilderItem;
+
+    public void Inject(IOffersModel offersModel, IExchangeService exchangeService, IBonusesManager bonusesManager,
+        IOfferWindowsPresenter offerWindowsPresenter, ICommonWindowsPresenter commonWindowsPresenter, IStrategicOutpostBuildQueues buildingsMechanicModel)
+    {
+        _offersModel = offersModel;
+        _exchangeService = exchangeService;
+        _bonusesManager = bonusesManager;
+        _offerWindowsPresenter = offerWindowsPresenter;
+        _commonWindowsPresenter = commonWindowsPresenter;
+        _buildingsMechanicModel = buildingsMechanicModel;
+    }
 
     public void Init()
     {
+        if (_offersModel != null)
+        {
+            if (_offersModel.IsReady) InitOffer();
+            else _offersModel.OnReady += InitOffer;
+        }
+        if (_exchangeService != null)
+        {
+            if (_exchangeService.Status == ServiceStatus.Initialized) InitExchange();
+            else _exchangeService.OnReady += InitExchange;
+        }
     }
 
     public void Reset()
     {
+        if (_offersModel != null)
+        {
+            _offersModel.OnReady -= InitOffer;
+            _offersModel.OnOfferChanged -= OnOfferChanged;
+        }
+        if (_exchangeService != null) _exchangeService.OnReady -= InitExchange;
+        _additionalBuilderOfferId = null;
+        _freeBuilderItem = null;
     }
 
-    public bool TryShowBuildQueueWindow() => _windows?.TryShowBuildQueueWindow() ?? false;
+    private void InitOffer()
+    {
+        if (_offersModel == null) return;
+        _offersModel.OnReady -= InitOffer;
+        _offersModel.OnOfferChanged -= OnOfferChanged;
+        _offersModel.OnOfferChanged += OnOfferChanged;
+        foreach (var offer in _offersModel.GetAllActiveOffers().ToList())
+        {
+            if (!GrantsBuilder(offer)) continue;
+            _additionalBuilderOfferId = (int)offer.OfferId;
+            break;
+        }
+    }
 
-    public bool TryShowOfferWindow(int buildingId) => _windows?.TryShowOfferWindow(buildingId) ?? false;
+    private void OnOfferChanged(int offerId)
+    {
+        if (_offersModel == null) return;
+        if (_additionalBuilderOfferId is { } remembered)
+        {
+            if (remembered == offerId && !_offersModel.TryGetActiveOffer(offerId, out _)) _additionalBuilderOfferId = null;
+            return;
+        }
+        if (_offersModel.TryGetActiveOffer(offerId, out var offer) && offer != null && GrantsBuilder(offer)) _additionalBuilderOfferId = offerId;
+    }
 
-    public bool TryShowFreeBuilderWindow(int buildingId) => _windows?.TryShowFreeBuilderWindow(buildingId) ?? false;
+    private void InitExchange()
+    {
+        if (_exchangeService == null) return;
+        _exchangeService.OnReady -= InitExchange;
+        foreach (var item in _exchangeService.Items)
+        {
+            // Only a free exchange counts, and only one that lends a builder for a limited time.
+            if (item.Cost is { Items.Count: > 0 }) continue;
+            var bonus = item.Reward.AllItems.FirstOrDefault(r => r.Type == BonusReward);
+            if (bonus == null || Description(bonus.Id) is not { BonusType: BonusTypeName.BuildingQueueLimit, IsPermanent: false }) continue;
+            _freeBuilderItem = item;
+            return;
+        }
+    }
+
+    public const string BonusReward = "bonus";
+
+    private BonusDescription? Description(long bonusId) =>
+        bonusId is >= int.MinValue and <= int.MaxValue && _bonusesManager?.Lib.TryGetBonusDescriptionById((int)bonusId, out var description) == true
+            ? description
+            : null;
+
+    private bool GrantsBuilder(Offer.View.Rpc.OfferView offer) =>
+        (offer.Reward ?? []).Any(r => r.Type == BonusReward && Description(r.Id) is { BonusType: BonusTypeName.BuildingQueueLimit });
+
+    public bool TryShowBuildQueueWindow()
+    {
+        if (_buildingsMechanicModel == null || _buildingsMechanicModel.BuildersQueuesLimit() <= 1 || _commonWindowsPresenter == null) return false;
+        _commonWindowsPresenter.ShowBuildQueueWindow();
+        return true;
+    }
+
+    public bool TryShowOfferWindow(int? buildingId)
+    {
+        if (_additionalBuilderOfferId is not { } offerId || _offersModel == null || _offerWindowsPresenter == null) return false;
+        var viewAllowed = _offersModel.TryGetOfferClientData(offerId, out var data) && data != null
+            && (data.ViewRequirement ?? []).All(r => r.Check());
+        // With the offer's view conditions unmet, a free builder that can be lent is offered first.
+        if (!viewAllowed && _freeBuilderItem != null && _freeBuilderItem.CanApply()) return false;
+        _offerWindowsPresenter.ShowSecondBuilderOfferWindow(offerId, _freeBuilderItem, buildingId);
+        return true;
+    }
+
+    public bool TryShowFreeBuilderWindow(int? buildingId)
+    {
+        if (_freeBuilderItem == null || !_freeBuilderItem.CanApply() || _offerWindowsPresenter == null) return false;
+        _offerWindowsPresenter.ShowSecondBuilderFreeWindow(_freeBuilderItem, buildingId);
+        return true;
+    }
 }
 
 /// <summary>Hands the player the initial buildings as soon as their requirements hold.</summary>
@@ -93,7 +206,8 @@ public sealed class StrategicOutpostBuildingsManager : ModelBase, IStrategicOutp
 
     public void Inject(IInventory inventory, ITimeSystem timersManager, IDataCache dataCache, IGameServer gameServer, IRewardDataManager rewardManager,
         IBonusesManager bonusesManager, IStrategicSpeedUpsManager speedUpsManager, IAnalytics analytics,
-        IRequirementDispatcher requirementDispatcher, IAdditionalBuilderWindows builderWindows,
+        IRequirementDispatcher requirementDispatcher, IOffersModel offers, IExchangeService exchanges,
+        IOfferWindowsPresenter offerWindows, ICommonWindowsPresenter commonWindows,
         Orv.RequirementFactoty.Abstraction.IRequirementVisitorRegistry visitors,
         Orv.AddressablesSystem.Abstractions.ILocalizationService localization)
     {
@@ -108,7 +222,7 @@ public sealed class StrategicOutpostBuildingsManager : ModelBase, IStrategicOutp
         _requirementDispatcher = requirementDispatcher;
         _model.Inject(bonusesManager, inventory);
         _service.Inject(timersManager, inventory, gameServer, rewardManager, speedUpsManager, analytics);
-        _additionalBuilderObserver.Inject(builderWindows);
+        _additionalBuilderObserver.Inject(offers, exchanges, bonusesManager, offerWindows, commonWindows, _model);
     }
 
     public StrategicOutpostBuildingsMechanicModel Model => _model;
