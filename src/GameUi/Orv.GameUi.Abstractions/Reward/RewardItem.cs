@@ -29,8 +29,8 @@ public class RewardItem : Component
     public bool UseShortAmount { get; set; }
 
     /// <summary>
-    /// Pictures drawn in the template by reward type ("" for any other type); the one of the reward's type shows
-    /// while the assets give no icon sprite.
+    /// Pictures drawn in the template by item ("premium_2") or by reward type ("" for any other type); the one of
+    /// the reward's item, else of its type, shows while the assets give no icon sprite.
     /// </summary>
     public Dictionary<string, SceneObject> FallbackIcons { get; } = new(StringComparer.Ordinal);
 
@@ -83,7 +83,9 @@ public class RewardItem : Component
         if (FallbackIcons.Count == 0) return;
         var missing = ResourceIcon.Sprite == null;
         ResourceIcon.SceneObject.SetActive(!missing);
-        var key = FallbackIcons.ContainsKey(reward.Type) ? reward.Type : string.Empty;
+        // A picture drawn for the item itself ("premium_2") wins over the one of its type.
+        var itemKey = reward.Type + "_" + reward.Id.ToString(CultureInfo.InvariantCulture);
+        var key = FallbackIcons.ContainsKey(itemKey) ? itemKey : FallbackIcons.ContainsKey(reward.Type) ? reward.Type : string.Empty;
         foreach (var (type, icon) in FallbackIcons) icon.SetActive(missing && type == key);
     }
 

@@ -80,6 +80,12 @@ public static class ButtonAction
     private static T? Optional<T>(World world) where T : class =>
         world.Container.HasBinding<T>() && world.Container.TryResolve<T>(out var service) ? service : null;
 
+    /// <summary>Plays a named interface sound through the world's audio manager; nothing when the world has none.</summary>
+    public static void PlaySound(World world, string soundName)
+    {
+        if (!string.IsNullOrEmpty(soundName)) Optional<IAudioManager>(world)?.Play(soundName);
+    }
+
     private static void PlaySoundAndVibration(Transform btn, bool withSound, bool withVibro, string soundName)
     {
         var world = btn.SceneObject.World;

@@ -3,6 +3,7 @@ using Orv.Content.Windows;
 using Orv.Engine;
 using Orv.Engine.Ui;
 using Orv.Offers.Runtime;
+using Orv.Offers.Runtime.UI.HUD;
 
 namespace Orv.Content.GameUi.Hud;
 
@@ -33,7 +34,7 @@ public static class SideIconTemplates
         HudArt.Sliced(ribbon, HudArt.Red, pill: true, raycast: false);
         var benefitText = UiBuild.Child(ribbon, "Text");
         UiBuild.Fill(benefitText);
-        var icon = root.AddComponent<RewardPlanOfferIcon>();
+        var icon = root.AddComponent<HeroOfferRewardPlanView>();
         icon.Button = button;
         icon.TimerText = timer;
         icon.BenefitText = UiBuild.Text(benefitText, string.Empty, 16f, Color.White, wrap: false);

@@ -135,6 +135,8 @@ public static class TurfMapHudTemplates
         residentPanel.CountTxt = countText;
         residentPanel.BtnWindow = residentsButton;
 
+        BuilderBubble(o, x + 140f);
+
         var (settings, _) = HudArt.RoundButton(o, "Settings", "gear", HudArt.NavyLight, string.Empty, 64f);
         UiBuild.Place(settings.SceneObject, new Vector2(1f, 1f), new Vector2(-46f, -44f), new Vector2(64f, 64f), new Vector2(0.5f, 0.5f));
         hud.SettingsButton = settings;
@@ -142,6 +144,29 @@ public static class TurfMapHudTemplates
         hud.LeftScrollPanel = SidePanel(o, "LeftPanel", new Vector2(0f, 1f), new Vector2(14f, -150f)).AddComponent<TurfMapLeftScrollPanel>();
         hud.RightScrollPanel = SidePanel(o, "RightPanel", new Vector2(1f, 1f), new Vector2(-14f, -118f)).AddComponent<TurfMapRightScrollPanel>();
         return hud;
+    }
+
+    /// <summary>The bubble that offers one more builder, shown while the player has no extra builder.</summary>
+    private static void BuilderBubble(SceneObject parent, float x)
+    {
+        var o = UiBuild.Child(parent, "BuilderBubble");
+        UiBuild.Place(o, new Vector2(0f, 1f), new Vector2(x, -16f), new Vector2(96f, 48f), new Vector2(0f, 1f));
+        var body = HudArt.Panel(o, HudArt.Orange, HudArt.Gold, pill: true);
+        HudArt.IconAt(o, "Icon", "hammer", new Vector2(0f, 0.5f), new Vector2(24f, 0f), 40f);
+        PlusBadge(o);
+        var button = o.AddComponent<Button>();
+        button.TargetGraphic = body;
+        o.AddComponent<Orv.Offers.Runtime.UI.HUD.SecondBuilderBubbleButton>().Button = button;
+        o.AddComponent<Orv.Offers.Runtime.UI.HUD.SecondBuilderOfferBubbleVisibility>();
+    }
+
+    /// <summary>The green plus at a pill's right end: pressing the pill gets more.</summary>
+    private static void PlusBadge(SceneObject pill)
+    {
+        var plus = UiBuild.Child(pill, "Plus");
+        UiBuild.Place(plus, new Vector2(1f, 0.5f), new Vector2(-4f, 0f), new Vector2(38f, 38f), new Vector2(1f, 0.5f));
+        UiBuild.Panel(plus, HudArt.Green, raycast: false).Sprite = HudArt.Icon("circle");
+        HudArt.IconAt(plus, "Icon", "plus", new Vector2(0.5f, 0.5f), Vector2.Zero, 24f);
     }
 
     private static (HudItemPanel Panel, SceneObject Chip) Counter(SceneObject parent, string label, string icon, float x)
@@ -172,10 +197,7 @@ public static class TurfMapHudTemplates
         var value = UiBuild.Child(o, "Value");
         UiBuild.Place(value, new Vector2(0f, 0.5f), new Vector2(30f, 0f), new Vector2(80f, 40f), new Vector2(0f, 0.5f));
         var text = UiBuild.Text(value, "<b>0</b>", 26f, WindowPalette.Text, TextAlignment.Center, wrap: false);
-        var plus = UiBuild.Child(o, "Plus");
-        UiBuild.Place(plus, new Vector2(1f, 0.5f), new Vector2(-4f, 0f), new Vector2(38f, 38f), new Vector2(1f, 0.5f));
-        UiBuild.Panel(plus, HudArt.Green, raycast: false).Sprite = HudArt.Icon("circle");
-        HudArt.IconAt(plus, "Icon", "plus", new Vector2(0.5f, 0.5f), Vector2.Zero, 24f);
+        PlusBadge(o);
         var button = o.AddComponent<Button>();
         button.TargetGraphic = body;
         var bank = o.AddComponent<TurfMapBankButton>();

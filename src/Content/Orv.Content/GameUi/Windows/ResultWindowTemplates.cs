@@ -42,8 +42,31 @@ public static class ResultWindowTemplates
         item.FallbackIcons["premium"] = Gem(bg, Center, new Vector2(0f, 4f), 92f);
         item.FallbackIcons["hero"] = HeroBust(bg, Center, new Vector2(0f, 2f), 100f);
         item.FallbackIcons["gun"] = GunShape(bg, Center, new Vector2(0f, 4f), 110f);
+        item.FallbackIcons["premium_2"] = ItemKit.Ticket(bg, Center, new Vector2(0f, 4f), 96f, Color.FromBytes(0x9B, 0x4D, 0xE0));
+        item.FallbackIcons["material_2"] = ItemKit.Bricks(bg, Center, new Vector2(0f, 4f), 92f);
+        item.FallbackIcons["material_3"] = ItemKit.SteelBars(bg, Center, new Vector2(0f, 4f), 92f);
+        item.FallbackIcons["material_4"] = ItemKit.Ticket(bg, Center, new Vector2(0f, 4f), 96f, GamePalette.Orange);
+        item.FallbackIcons["heroShard"] = ItemKit.HeroShard(bg, Center, new Vector2(0f, 4f), 96f, Color.FromBytes(0xB0, 0x6A, 0xF0));
+        item.FallbackIcons["heroShardUniversal"] = ItemKit.Shard(bg, Center, new Vector2(0f, 4f), 92f, Color.FromBytes(0x5C, 0xC8, 0xF0));
+        item.FallbackIcons["lootboxChanced"] = ItemKit.Crate(bg, Center, new Vector2(0f, 4f), 92f);
+        item.FallbackIcons["lootboxChoiced"] = ItemKit.Chest(bg, Center, new Vector2(0f, 4f), 92f, GamePalette.Steel);
+        item.FallbackIcons["bonus"] = Orv.Content.GameUi.Hud.HudArt.IconAt(bg, "Builder", "hammer", Center, new Vector2(0f, 4f), 84f);
+        item.FallbackIcons["heroConversion"] = HeroBust(bg, Center, new Vector2(0f, 2f), 100f);
         item.FallbackIcons[string.Empty] = Star(bg, Center, new Vector2(0f, 4f), 80f, GamePalette.Gold);
         foreach (var o in item.FallbackIcons.Values) o.SetActive(false);
+        if (item is RewardItemWithButton withButton)
+        {
+            var button = root.AddComponent<Button>();
+            button.TargetGraphic = UiBuild.Panel(root, Color.Clear);
+            withButton.Button = button;
+            var claimed = Box(content, "Claimed", Center, new Vector2(0f, 12f), new Vector2(CellWidth, CellWidth), new Color(0f, 0f, 0f, 0.55f), pivot: Center);
+            UiBuild.Rect(claimed).AnchorMin = UiBuild.Rect(claimed).AnchorMax = Top;
+            UiBuild.Rect(claimed).Pivot = Top;
+            UiBuild.Rect(claimed).AnchoredPosition = Vector2.Zero;
+            Check(claimed, Center, Vector2.Zero, 80f, GamePalette.Green);
+            claimed.SetActive(false);
+            withButton.Claimed = claimed;
+        }
         var amountBox = Box(content, "AmountPlate", Bottom, Vector2.Zero, new Vector2(CellWidth, 40f), GamePalette.Navy, pivot: Bottom);
         var amount = Text(amountBox, "Amount", string.Empty, 30f, WindowPalette.Text, Center, Vector2.Zero, new Vector2(CellWidth - 8f, 38f), bold: true);
         item.ResourceAmount = amount;

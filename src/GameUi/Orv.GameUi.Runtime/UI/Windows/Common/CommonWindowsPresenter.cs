@@ -10,10 +10,10 @@ using Orv.Ui.Runtime.Windows;
 namespace Orv.Core.Runtime.UI.Windows;
 
 /// <summary>
-/// Opens shared windows for the modules that cannot reach the user interface: the build queue when every builder
-/// is busy, and the reward window when a building reaches a new level.
+/// Opens shared windows for the modules that cannot reach the user interface: the build queue, and the reward
+/// window when a building reaches a new level.
 /// </summary>
-public sealed class CommonWindowsPresenter : ServiceBase, ICommonWindowsPresenter, IAdditionalBuilderWindows, IService
+public sealed class CommonWindowsPresenter : ServiceBase, ICommonWindowsPresenter, IService
 {
     private readonly Dictionary<IStrategicOutpostBuildingContext, (int Level, Action Handler)> _watched = new(ReferenceEqualityComparer.Instance);
     private GameContext? _context;
@@ -32,17 +32,13 @@ public sealed class CommonWindowsPresenter : ServiceBase, ICommonWindowsPresente
 
     public void ShowBuildQueueWindow() => _ = WindowManager?.ShowAsync(WindowKeys.BuildQueueWindow);
 
-    /// <summary>With more than one builder the queue is shown; with one, the offers of another builder are left to others.</summary>
+    /// <summary>With more than one builder the queue is shown; with one, nothing (the outpost offers one more builder).</summary>
     public bool TryShowBuildQueueWindow()
     {
         if (Buildings?.Model is not IStrategicOutpostBuildQueues queues || queues.BuildersQueuesLimit() <= 1 || WindowManager == null) return false;
         ShowBuildQueueWindow();
         return true;
     }
-
-    public bool TryShowOfferWindow(int buildingId) => false;
-
-    public bool TryShowFreeBuilderWindow(int buildingId) => false;
 
     /// <summary>
     /// Follows every building's level from now on: when one rises, the reward window announces the rewards of the

@@ -17,7 +17,7 @@ namespace Orv.Core.Runtime.UI.Windows.GetResources;
 /// quests window and a link to the next turf mission.
 /// </summary>
 [WindowName(WindowKeys.GetResourcesWindow)]
-public class GetResourcesWindow : WindowBase
+public class GetResourcesWindow : WindowBase, Orv.Ui.GameWindows.IGetResourcesWindow
 {
     private readonly Dictionary<LinkItem, IExchangeItem> _exchangeLinks = new();
 

@@ -1,0 +1,555 @@
+using System.Numerics;
+using Orv.Content.GameUi.Hud;
+using Orv.Content.GameUi.Windows;
+using Orv.Content.Windows;
+using Orv.Core.Runtime.UI.Windows.Reward;
+using Orv.Engine;
+using Orv.Engine.Ui;
+using Orv.Engine.Ui.Text;
+using Orv.Engine.Ui.Rendering;
+using Orv.Localization.Runtime;
+using Orv.Offers.Runtime;
+using Orv.Offers.Runtime.UI;
+using Orv.Offers.Runtime.UI.HUD;
+using Orv.Offers.Runtime.UI.Windows;
+using Orv.Offers.Runtime.UI.Windows.Bank;
+using Orv.Offers.Runtime.UI.Windows.Gacha;
+using Orv.Offers.Runtime.UI.Windows.HeroOfferGoldUpgrade;
+using Orv.Offers.Runtime.UI.Windows.TimedPacks;
+using Orv.Ui.Runtime;
+using Orv.Ui.Runtime.Tools;
+using Orv.Ui.Runtime.Windows;
+using static Orv.Content.GameUi.Windows.Kit;
+
+namespace Orv.Content.GameUi.Offers;
+
+/// <summary>
+/// The shop and offer windows and the offer views, built in code: the bank, the builder offers, the reward-plan
+/// offer, the timed pack, the hero gold-upgrade offer and its story, the gacha bundle and the HUD offer icons.
+/// </summary>
+public static class OfferWindowTemplates
+{
+    public const string GachaBundleKey = "offer_gacha_tickets";
+    public const string HeroGoldUpgradeIconKey = "offer_hero_gold_upgrade";
+    public const string StoryIconKey = "offer_quest_story";
+    public const int BankSlots = 4;
+    public const int PlanTabs = 7;
+    public const int StoryCards = 5;
+    public const int PackQuests = 3;
+
+    public static void Register(IContentCatalogue catalogue)
+    {
+        ArgumentNullException.ThrowIfNull(catalogue);
+        foreach (var template in All())
+        {
+            if (!catalogue.Contains(template.Name)) catalogue.Register(template.Name, template);
+        }
+    }
+
+    public static IEnumerable<Template> All() =>
+    [
+        Bank(), SecondBuilderOffer(), SecondBuilderFree(), RewardPlanOffer(), TimedPack(), GoldUpgrade(), GoldUpgradeStory(),
+        GachaBundle(), GoldUpgradeIcon(), StoryIcon(),
+    ];
+
+    // ---- bank ----
+
+    public static Template Bank() => new(WindowKeys.BankWindow, root =>
+    {
+        var body = OfferKit.Frame<BankWindowController>(root, new Vector2(1560f, 860f), "Bank", "UI_Bank_Title", GamePalette.Blue,
+            Color.FromBytes(0x1C, 0x45, 0x80), out var window);
+        var view = root.AddComponent<BankWindowView>();
+        window.View = view;
+        var counter = Framed(body, "Gems", Top, new Vector2(0f, -34f), new Vector2(300f, 64f), GamePalette.Navy, GamePalette.Border, 3f, pivot: Top);
+        Gem(counter, Left, new Vector2(46f, 0f), 56f);
+        view.DiamondsAmountText = Text(counter, "Amount", "0", 38f, Color.White, Left, new Vector2(96f, 0f), new Vector2(190f, 56f), TextAlignment.Left,
+            bold: true, pivot: Left);
+        var deals = Framed(body, "Deals", Top, new Vector2(0f, -112f), new Vector2(520f, 48f), GamePalette.Red, GamePalette.RedDark, 3f, pivot: Top);
+        Localized(Text(deals, "Text", "Limited deals inside!", 28f, Color.White, Center, Vector2.Zero, new Vector2(500f, 44f), bold: true), "UI_Bank_Deals");
+        view.BonusViewItems = [deals.Parent!];
+        var row = Row(body, "Slots", Center, new Vector2(0f, -70f), new Vector2(1460f, 560f), 26f);
+        var slots = new List<BankItem>();
+        for (var i = 0; i < BankSlots; i++) slots.Add(BankSlot(row, i));
+        view.BankItems = slots.ToArray();
+    });
+
+    private static BankItem BankSlot(SceneObject row, int index)
+    {
+        var slot = UiBuild.Child(row, "Slot" + index);
+        UiBuild.Rect(slot).SizeDelta = new Vector2(330f, 540f);
+        var element = slot.AddComponent<LayoutElement>();
+        element.PreferredWidth = 330f;
+        element.PreferredHeight = 540f;
+        var card = Framed(slot, "Card", Center, Vector2.Zero, new Vector2(330f, 540f), OfferKit.Card, GamePalette.Border, 3f);
+        Box(card, "Glow", Top, Vector2.Zero, new Vector2(324f, 200f), GamePalette.Gem.WithAlpha(0.12f), pivot: Top);
+        // A pile of gems, taller for the later (bigger) packs.
+        var pile = UiBuild.Child(card, "Pile");
+        UiBuild.Place(pile, Top, new Vector2(0f, -40f), new Vector2(260f, 200f), Top);
+        var count = 2 + index;
+        for (var g = 0; g < count; g++)
+        {
+            var x = (g - (count - 1) / 2f) * 46f;
+            var y = -110f + (g % 2) * 26f;
+            Gem(pile, Top, new Vector2(x, y), 92f);
+        }
+        Gem(pile, Top, new Vector2(0f, -60f), 120f);
+        var item = slot.AddComponent<BankItem>();
+        var amount = Text(card, "Amount", "0", 44f, Color.White, Center, new Vector2(0f, -20f), new Vector2(310f, 60f), bold: true);
+        item.AmountText = amount.SceneObject.AddComponent<LocalizationLabel>();
+        item.AmountText.TextComponent = amount;
+        item.AmountText.Configure("UI_Bank_Amount", useFormatting: true, formatValue: 0, updateTextOnInit: false);
+        var limit = Framed(card, "Limit", Center, new Vector2(0f, -80f), new Vector2(200f, 40f), GamePalette.Navy, GamePalette.Gold, 2f);
+        var limitLabel = Text(limit, "Text", string.Empty, 24f, GamePalette.Gold, Center, Vector2.Zero, new Vector2(190f, 36f), bold: true);
+        // The label sits on the plate's object, so hiding it hides the plate.
+        item.LimitText = limit.Parent!.AddComponent<LocalizationLabel>();
+        item.LimitText.TextComponent = limitLabel;
+        item.LimitText.Configure("UI_Bank_Limit", useFormatting: true, formatValue: 0, updateTextOnInit: false);
+        var badgeRoot = UiBuild.Child(card, "BonusBadge");
+        UiBuild.Place(badgeRoot, new Vector2(1f, 1f), new Vector2(-50f, -50f), new Vector2(96f, 96f));
+        item.BonusBadgeText = OfferKit.Badge(badgeRoot, "Badge", Center, Vector2.Zero, 96f, GamePalette.Red, "+0", 26f);
+        item.BonusBadge = badgeRoot;
+        badgeRoot.SetActive(false);
+        item.Button = OfferKit.PriceButton(card, "BuyButton", "Buy", GamePalette.Green, GamePalette.GreenDark, Bottom, new Vector2(0f, 24f),
+            new Vector2(270f, 84f), 32f, "UI_Buy");
+        UiBuild.Rect(item.Button.SceneObject).Pivot = new Vector2(0.5f, 0f);
+        return item;
+    }
+
+    // ---- builders ----
+
+    public static Template SecondBuilderOffer() => new(WindowKeys.SecondBuilderOfferWindow, root =>
+    {
+        var body = OfferKit.Frame<SecondBuilderOfferWindowController>(root, new Vector2(1500f, 800f), "One more builder", "UI_SecondBuilder_Title",
+            GamePalette.Orange, Color.FromBytes(0x9A, 0x4E, 0x12), out var window);
+        var view = root.AddComponent<SecondBuilderOfferWindowView>();
+        window.View = view;
+
+        var tryPlate = OfferKit.Plate(body, "Try", Left, new Vector2(30f, -10f), new Vector2(560f, 620f));
+        UiBuild.Rect(tryPlate.Parent!).Pivot = Left;
+        OfferKit.Caption(tryPlate, "Caption", "Try a builder", Top, new Vector2(0f, -20f), 520f, "UI_SecondBuilder_Try");
+        HudArt.IconAt(tryPlate, "Builder", "hammer", Top, new Vector2(0f, -130f), 120f);
+        view.TryRewardItem = RewardCellAt(tryPlate, "TryReward", new Vector2(0f, -20f));
+        var desc = Text(tryPlate, "Description", "A builder for {0} min", 30f, WindowPalette.Text, Bottom, new Vector2(0f, 150f), new Vector2(520f, 50f));
+        view.TryDescLabel = Localized(desc, "UI_SecondBuilder_TryDesc");
+        view.TryDescLabel.Configure("UI_SecondBuilder_TryDesc", useFormatting: true, formatValue: 0, updateTextOnInit: false);
+        view.TryButton = OfferKit.PriceButton(tryPlate, "TryButton", "Free", GamePalette.Blue, Color.FromBytes(0x1C, 0x45, 0x80), Bottom,
+            new Vector2(0f, 30f), new Vector2(320f, 90f), 34f);
+        UiBuild.Rect(view.TryButton.SceneObject).Pivot = new Vector2(0.5f, 0f);
+        window.TryButton = view.TryButton.Button;
+
+        var buyPlate = OfferKit.Plate(body, "Buy", Right, new Vector2(-30f, -10f), new Vector2(800f, 620f), Color.FromBytes(0x2A, 0x24, 0x44));
+        UiBuild.Rect(buyPlate.Parent!).Pivot = Right;
+        OfferKit.Caption(buyPlate, "Caption", "Builder for good", Top, new Vector2(0f, -20f), 700f, "UI_SecondBuilder_Buy");
+        OfferKit.Glow(buyPlate, "Glow", Center, new Vector2(0f, 60f), 360f, GamePalette.Gold.WithAlpha(0.3f));
+        HudArt.IconAt(buyPlate, "Builder", "hammer", Top, new Vector2(-90f, -150f), 140f);
+        HudArt.IconAt(buyPlate, "House", "house", Top, new Vector2(90f, -150f), 140f);
+        view.RewardContainer = OfferKit.RewardRow(buyPlate, "Rewards", Center, new Vector2(0f, -20f), new Vector2(740f, ResultWindowTemplates.CellHeight));
+        view.BenefitText = OfferKit.Badge(buyPlate, "Benefit", Vector2.One, new Vector2(-70f, -70f), 120f, GamePalette.Red, "+0%", 32f);
+        view.BenefitValueFormat = "+{0}%";
+        view.BuyButton = OfferKit.PriceButton(buyPlate, "BuyButton", "Buy", GamePalette.Green, GamePalette.GreenDark, Bottom, new Vector2(0f, 30f),
+            new Vector2(360f, 90f), 36f, "UI_Buy");
+        UiBuild.Rect(view.BuyButton.SceneObject).Pivot = new Vector2(0.5f, 0f);
+        window.BuyButton = view.BuyButton.Button;
+        view.LockImage = OfferKit.LockImage(buyPlate);
+    });
+
+    public static Template SecondBuilderFree() => new(WindowKeys.SecondBuilderFreeWindow, root =>
+    {
+        var body = OfferKit.Frame<SecondBuilderFreeWindow>(root, new Vector2(960f, 700f), "Free builder", "UI_SecondBuilderFree_Title",
+            GamePalette.Green, GamePalette.GreenDark, out var window);
+        OfferKit.Glow(body, "Glow", Top, new Vector2(0f, -120f), 260f, GamePalette.Gold.WithAlpha(0.3f));
+        HudArt.IconAt(body, "Builder", "hammer", Top, new Vector2(0f, -120f), 150f);
+        var text = Text(body, "Text", "A builder helps you for a while, on the house.", 30f, WindowPalette.Text, Center, new Vector2(0f, 50f),
+            new Vector2(820f, 60f));
+        Localized(text, "UI_SecondBuilderFree_Text");
+        window.RewardItem = RewardCellAt(body, "Reward", new Vector2(0f, -80f));
+        var (free, caption) = Button(body, "FreeButton", "Take for {0} min", GamePalette.Green, GamePalette.GreenDark, Bottom, new Vector2(0f, 30f),
+            new Vector2(420f, 90f), 34f);
+        UiBuild.Rect(free.SceneObject).Pivot = new Vector2(0.5f, 0f);
+        window.FreeButton = free;
+        window.FreeButtonLabel = caption.SceneObject.AddComponent<LocalizationLabel>();
+        window.FreeButtonLabel.TextComponent = caption;
+        window.FreeButtonLabel.Configure("UI_SecondBuilderFree_Button", useFormatting: true, formatValue: 0, updateTextOnInit: false);
+    });
+
+    private static RewardItemWithButton RewardCellAt(SceneObject parent, string name, Vector2 position)
+    {
+        var holder = UiBuild.Child(parent, name);
+        UiBuild.Place(holder, Center, position, new Vector2(ResultWindowTemplates.CellWidth, ResultWindowTemplates.CellHeight));
+        var cell = parent.World.Instantiate(OfferKit.RewardCell(), holder.Transform);
+        UiBuild.Place(cell, Center, Vector2.Zero, new Vector2(ResultWindowTemplates.CellWidth, ResultWindowTemplates.CellHeight));
+        return cell.GetComponent<RewardItemWithButton>()!;
+    }
+
+    // ---- reward plan ----
+
+    public static Template RewardPlanOffer() => new(WindowKeys.HeroOfferRewardPlanWindow, root =>
+    {
+        var body = OfferKit.Frame<HeroOfferRewardPlanWindowController>(root, new Vector2(1580f, 880f), "Daily rewards", "UI_RewardPlan_Title",
+            OfferKit.Purple, OfferKit.PurpleDark, out var window);
+        var view = root.AddComponent<HeroOfferRewardPlanWindowView>();
+        window.View = view;
+
+        var tabsColumn = Column(body, "Days", new Vector2(0f, 1f), new Vector2(110f, -40f), new Vector2(190f, 700f), 10f);
+        UiBuild.Rect(tabsColumn).Pivot = new Vector2(0.5f, 1f);
+        var controller = tabsColumn.AddComponent<SimpleTabsGroupController>();
+        var tabs = new List<SimpleTabView>();
+        for (var day = 1; day <= PlanTabs; day++) tabs.Add(DayTab(tabsColumn, day));
+        controller.Tabs = tabs.ToArray();
+        view.TabsGroupController = controller;
+
+        var stage = OfferKit.Plate(body, "Stage", Center, new Vector2(110f, 40f), new Vector2(1260f, 560f), Color.FromBytes(0x26, 0x22, 0x40));
+        OfferKit.Glow(stage, "Glow", Left, new Vector2(250f, -40f), 420f, GamePalette.Gold.WithAlpha(0.35f));
+        var mainHolder = UiBuild.Child(stage, "Main");
+        UiBuild.Place(mainHolder, Left, new Vector2(250f, 20f), new Vector2(300f, 360f));
+        var hero = UiBuild.Child(mainHolder, "Hero");
+        UiBuild.Fill(hero);
+        HeroBust(hero, Center, new Vector2(0f, 40f), 260f);
+        var heroRibbon = Framed(hero, "Ribbon", Bottom, new Vector2(0f, 10f), new Vector2(230f, 48f), GamePalette.Gold, GamePalette.GoldDark, 3f, pivot: Bottom);
+        Localized(Text(heroRibbon, "Text", "New hero!", 28f, Color.White, Center, Vector2.Zero, new Vector2(220f, 44f), bold: true), "UI_RewardPlan_Hero");
+        view.MainRewardHero = hero;
+        var claimedHero = Box(hero, "Claimed", Center, new Vector2(0f, 40f), new Vector2(260f, 260f), new Color(0f, 0f, 0f, 0.5f));
+        Check(claimedHero, Center, Vector2.Zero, 120f, GamePalette.Green);
+        view.ClaimedMainRewardHero = claimedHero;
+        var shard = UiBuild.Child(mainHolder, "Shard");
+        UiBuild.Fill(shard);
+        ItemKit.HeroShard(shard, Center, new Vector2(0f, 60f), 200f, Color.FromBytes(0xB0, 0x6A, 0xF0));
+        view.MainRewardShard = shard;
+        var main = RewardCellAt(mainHolder, "MainReward", new Vector2(0f, -90f));
+        main.SceneObject.Parent!.Transform.LocalScale = new Vector3(1.5f, 1.5f, 1f);
+        view.MainReward = main;
+
+        var dayTitle = Text(stage, "DayTitle", "Day 1", 56f, GamePalette.Gold, Top, new Vector2(230f, -36f), new Vector2(600f, 70f), bold: true);
+        view.DayTitle = dayTitle.SceneObject.AddComponent<LocalizationLabel>();
+        view.DayTitle.TextComponent = dayTitle;
+        view.DayTitle.Configure("UI_RewardPlan_Day", useFormatting: true, formatValue: 1, updateTextOnInit: false);
+        view.OtherRewardsCaption = OfferKit.Caption(stage, "OtherCaption", "Also that day", Top, new Vector2(230f, -120f), 600f, "UI_RewardPlan_Also").SceneObject;
+        view.RewardContainer = OfferKit.RewardRow(stage, "Rewards", Center, new Vector2(230f, 20f), new Vector2(720f, ResultWindowTemplates.CellHeight));
+        var desc = Text(stage, "Description", string.Empty, 32f, WindowPalette.Text, Bottom, new Vector2(230f, 60f), new Vector2(700f, 110f));
+        view.DescriptionLabel = desc.SceneObject.AddComponent<LocalizationLabel>();
+        view.DescriptionLabel.TextComponent = desc;
+        view.BenefitText = OfferKit.Badge(stage, "Benefit", Vector2.One, new Vector2(-70f, -70f), 120f, GamePalette.Red, "+0%", 32f);
+
+        var states = UiBuild.Child(body, "States");
+        UiBuild.Place(states, Bottom, new Vector2(110f, 30f), new Vector2(1260f, 110f), new Vector2(0.5f, 0f));
+        view.BuyButton = OfferKit.PriceButton(states, "BuyButton", "Buy", GamePalette.Green, GamePalette.GreenDark, Center, Vector2.Zero,
+            new Vector2(380f, 94f), 38f, "UI_Buy");
+        var (claim, _) = Button(states, "ClaimButton", "Claim", GamePalette.Gold, GamePalette.GoldDark, Center, Vector2.Zero, new Vector2(380f, 94f), 38f, "UI_Claim");
+        view.ClaimButton = claim;
+        claim.SceneObject.SetActive(false);
+        var claimed = Framed(states, "AlreadyClaimed", Center, Vector2.Zero, new Vector2(420f, 80f), GamePalette.Navy, GamePalette.Green, 3f);
+        Check(claimed, Left, new Vector2(40f, 0f), 50f, GamePalette.Green);
+        Localized(Text(claimed, "Text", "Claimed", 34f, GamePalette.Green, Center, new Vector2(20f, 0f), new Vector2(300f, 70f), bold: true), "UI_Claimed");
+        view.AlreadyClaimedContainer = claimed.Parent!;
+        claimed.Parent!.SetActive(false);
+        var wait = Framed(states, "Wait", Center, Vector2.Zero, new Vector2(460f, 80f), GamePalette.Navy, GamePalette.Gold, 3f);
+        HudArt.IconAt(wait, "Clock", "clock", Left, new Vector2(44f, 0f), 52f);
+        view.WaitTimeText = Text(wait, "Timer", "00:00:00", 40f, GamePalette.Gold, Center, new Vector2(24f, 0f), new Vector2(320f, 70f), bold: true);
+        view.WaitTimeContainer = wait.Parent!;
+        wait.Parent!.SetActive(false);
+        view.LockImage = OfferKit.LockImage(states);
+    });
+
+    private static SimpleTabView DayTab(SceneObject column, int day)
+    {
+        var tab = UiBuild.Child(column, "Day" + day);
+        UiBuild.Rect(tab).SizeDelta = new Vector2(190f, 86f);
+        var element = tab.AddComponent<LayoutElement>();
+        element.PreferredWidth = 190f;
+        element.PreferredHeight = 86f;
+        var inactive = Framed(tab, "Inactive", Center, Vector2.Zero, new Vector2(190f, 86f), GamePalette.Navy, GamePalette.Border, 3f);
+        Text(inactive, "Text", "Day " + day, 30f, WindowPalette.Muted, Center, Vector2.Zero, new Vector2(180f, 80f), bold: true);
+        var active = Framed(tab, "Active", Center, Vector2.Zero, new Vector2(190f, 86f), OfferKit.Purple, GamePalette.Gold, 4f);
+        Text(active, "Text", "Day " + day, 32f, Color.White, Center, Vector2.Zero, new Vector2(180f, 80f), bold: true);
+        active.Parent!.SetActive(false);
+        var button = tab.AddComponent<Button>();
+        button.TargetGraphic = UiBuild.Panel(tab, Color.Clear);
+        var view = tab.AddComponent<SimpleTabView>();
+        view.Id = day;
+        view.ActiveTab = active.Parent;
+        view.InactiveTab = inactive.Parent;
+        view.TabButton = button;
+        return view;
+    }
+
+    // ---- timed pack ----
+
+    public static Template TimedPack() => new(WindowKeys.TimedPackWindow, root =>
+    {
+        var body = OfferKit.Frame<TimedPackWindow>(root, new Vector2(1500f, 880f), "Street pack", null, OfferKit.Teal, OfferKit.TealDark,
+            out var window);
+        // The pack's own title replaces the caption.
+        window.TitleText = root.GetComponentsInChildren<Label>(includeInactive: true).First(l => l.SceneObject.Name == "Title");
+
+        var active = UiBuild.Child(body, "Active");
+        UiBuild.Fill(active);
+        var activePanel = active.AddComponent<TimedPackWindowActivePanel>();
+        window.ActivePanel = activePanel;
+        var header = UiBuild.Child(active, "Header");
+        UiBuild.Place(header, Top, new Vector2(0f, -24f), new Vector2(700f, 70f), Top);
+        var headerPanel = header.AddComponent<TimedPackWindowHeaderPanel>();
+        var timerPlate = Framed(header, "Timer", Center, new Vector2(-40f, 0f), new Vector2(380f, 66f), GamePalette.Navy, GamePalette.Gold, 3f);
+        timerPlate.Parent!.AddComponent<CanvasGroup>();
+        HudArt.IconAt(timerPlate, "Clock", "clock", Left, new Vector2(40f, 0f), 50f);
+        var timerPanel = header.AddComponent<TimedPackWindowHeaderTimerPanel>();
+        timerPanel.TimerText = Text(timerPlate, "Text", "00:00:00", 38f, GamePalette.Gold, Center, new Vector2(26f, 0f), new Vector2(300f, 60f), bold: true);
+        timerPanel.TimerBlink = timerPlate.Parent!.AddComponent<TimerBlink>();
+        var (info, infoCaption) = Button(header, "InfoButton", "i", GamePalette.Blue, Color.FromBytes(0x1C, 0x45, 0x80), Center, new Vector2(210f, 0f),
+            new Vector2(66f, 66f), 40f);
+        infoCaption.FontStyle = UiFontStyle.Bold;
+        timerPanel.InfoButton = info;
+        headerPanel.TimerPanel = timerPanel;
+        activePanel.Header = headerPanel;
+        OfferKit.Caption(active, "RewardsCaption", "Pack rewards", Top, new Vector2(-360f, -120f), 500f, "UI_TimedPack_Rewards");
+        activePanel.Rewards = RewardsPanel(active, new Vector2(-360f, -160f), 600f);
+        OfferKit.Caption(active, "QuestsCaption", "Tasks", Top, new Vector2(340f, -120f), 500f, "UI_TimedPack_Tasks");
+        var quests = UiBuild.Child(active, "Quests");
+        UiBuild.Place(quests, Top, new Vector2(340f, -160f), new Vector2(720f, 420f), Top);
+        var questsPanel = quests.AddComponent<TimedPackWindowQuestsPanel>();
+        var items = new List<TimedPackWindowQuestItemPanel>();
+        for (var i = 0; i < PackQuests; i++) items.Add(QuestItem(quests, i));
+        questsPanel.QuestItems = items.ToArray();
+        activePanel.Quests = questsPanel;
+        activePanel.Info = InfoPanel(active);
+
+        var complete = UiBuild.Child(body, "Complete");
+        UiBuild.Fill(complete);
+        var completePanel = complete.AddComponent<TimedPackWindowCompletePanel>();
+        OfferKit.Glow(complete, "Glow", Center, new Vector2(0f, 60f), 420f, GamePalette.Gold.WithAlpha(0.35f));
+        for (var i = -1; i <= 1; i++) Star(complete, Top, new Vector2(i * 110f, -70f - MathF.Abs(i) * 16f), i == 0 ? 100f : 76f, GamePalette.Gold);
+        Localized(Text(complete, "Title", "Pack complete!", 50f, GamePalette.Gold, Top, new Vector2(0f, -150f), new Vector2(900f, 70f), bold: true),
+            "UI_TimedPack_Complete");
+        completePanel.Rewards = RewardsPanel(complete, new Vector2(0f, -250f), 1100f);
+        completePanel.Info = InfoPanel(complete);
+        complete.SetActive(false);
+        window.CompletePanel = completePanel;
+
+        var buttons = UiBuild.Child(body, "Buttons");
+        UiBuild.Place(buttons, Bottom, new Vector2(0f, 26f), new Vector2(800f, 100f), new Vector2(0.5f, 0f));
+        var buttonPanel = buttons.AddComponent<TimedPackWindowButtonPanel>();
+        var (completeButton, _) = Button(buttons, "CompleteButton", "Complete", GamePalette.Gold, GamePalette.GoldDark, Center, Vector2.Zero,
+            new Vector2(380f, 94f), 38f, "UI_Complete");
+        buttonPanel.CompleteButton = completeButton;
+        var (_, mission, _) = Kit.ColoredButton(buttons, "MissionButton", "Final mission", GamePalette.Red, GamePalette.RedDark, Center, Vector2.Zero,
+            new Vector2(380f, 94f), 36f, "UI_TimedPack_Mission");
+        buttonPanel.MissionButton = mission;
+        var decoration = UiBuild.Child(mission.SceneObject, "Locked");
+        UiBuild.Fill(decoration);
+        UiBuild.Panel(decoration, new Color(0.1f, 0.1f, 0.12f, 0.6f), raycast: false);
+        Lock(decoration, Left, new Vector2(40f, 4f), 50f);
+        buttonPanel.MissionButtonDecoration = decoration;
+        window.ButtonPanel = buttonPanel;
+    });
+
+    private static TimedPackWindowRewardsPanel RewardsPanel(SceneObject parent, Vector2 position, float width)
+    {
+        var row = Row(parent, "Rewards", Top, position, new Vector2(width, ResultWindowTemplates.CellHeight), 16f);
+        UiBuild.Rect(row).Pivot = Top;
+        var panel = row.AddComponent<TimedPackWindowRewardsPanel>();
+        panel.Parent = row.Transform;
+        panel.ItemTemplate = OfferKit.RewardCell();
+        return panel;
+    }
+
+    private static TimedPackWindowQuestItemPanel QuestItem(SceneObject parent, int index)
+    {
+        var row = Framed(parent, "Quest" + index, Top, new Vector2(0f, -index * 134f), new Vector2(720f, 120f), OfferKit.Card, GamePalette.Border, 3f,
+            pivot: Top);
+        var item = row.Parent!.AddComponent<TimedPackWindowQuestItemPanel>();
+        item.DescriptionText = Text(row, "Description", string.Empty, 28f, WindowPalette.Text, Left, new Vector2(90f, 16f), new Vector2(400f, 44f),
+            TextAlignment.Left, pivot: Left);
+        item.ProgressText = Text(row, "Progress", string.Empty, 26f, GamePalette.Gold, Left, new Vector2(90f, -24f), new Vector2(400f, 40f),
+            TextAlignment.Left, bold: true, pivot: Left);
+        var marker = Box(row, "InProgress", Left, new Vector2(44f, 0f), new Vector2(50f, 50f), GamePalette.Orange);
+        Rotated(marker, 45f);
+        item.InProgressObject = marker;
+        var done = UiBuild.Child(row, "Done");
+        UiBuild.Fill(done);
+        Check(done, Left, new Vector2(44f, 0f), 56f, GamePalette.Green);
+        Localized(Text(done, "Text", "Done", 30f, GamePalette.Green, Right, new Vector2(-40f, 0f), new Vector2(180f, 50f), bold: true, pivot: Right), "UI_Done");
+        item.DoneObject = done;
+        var (_, go, _) = Kit.ColoredButton(row, "GoButton", "Go", GamePalette.Green, GamePalette.GreenDark, Right, new Vector2(-110f, 0f), new Vector2(180f, 76f), 32f);
+        var styler = go.SceneObject.GetComponentInChildren<Label>()!.SceneObject.AddComponent<TextStyler>();
+        styler.TextElement = go.SceneObject.GetComponentInChildren<Label>();
+        go.Title = styler;
+        go.InactiveFontStyleName = string.Empty;
+        item.GoButton = go;
+        return item;
+    }
+
+    private static TimedPackWindowInfoPanel InfoPanel(SceneObject parent)
+    {
+        var o = UiBuild.Child(parent, "Info");
+        UiBuild.Fill(o);
+        var veil = Box(o, "Veil", Center, Vector2.Zero, new Vector2(4000f, 4000f), new Color(0f, 0f, 0f, 0.6f), raycast: true);
+        var closeVeil = veil.AddComponent<Button>();
+        closeVeil.TargetGraphic = veil.GetComponent<Image>();
+        var plate = Framed(o, "Plate", Center, Vector2.Zero, new Vector2(900f, 520f), WindowPalette.Frame, GamePalette.Gold, 4f);
+        var panel = o.AddComponent<TimedPackWindowInfoPanel>();
+        panel.Background = veil;
+        panel.TitleText = Text(plate, "Title", string.Empty, 42f, GamePalette.Gold, Top, new Vector2(0f, -30f), new Vector2(820f, 60f), bold: true);
+        panel.BodyText = Text(plate, "Body", string.Empty, 30f, WindowPalette.Text, Center, new Vector2(0f, -20f), new Vector2(800f, 300f));
+        var (ok, _) = Button(plate, "OkButton", "OK", GamePalette.Green, GamePalette.GreenDark, Bottom, new Vector2(0f, 24f), new Vector2(260f, 84f), 34f, "UI_Ok");
+        UiBuild.Rect(ok.SceneObject).Pivot = new Vector2(0.5f, 0f);
+        panel.CloseButtons = [ok, closeVeil];
+        o.SetActive(false);
+        return panel;
+    }
+
+    // ---- hero gold upgrade ----
+
+    public static Template GoldUpgrade() => new(WindowKeys.HeroOfferGoldUpgradeWindow, root =>
+    {
+        var body = OfferKit.Frame<HeroOfferGoldUpgradeWindowController>(root, new Vector2(1400f, 800f), "Hero gold upgrade", "UI_GoldUpgrade_Title",
+            GamePalette.Gold, GamePalette.GoldDark, out var window);
+        var view = root.AddComponent<HeroOfferGoldUpgradeWindowView>();
+        window.View = view;
+        var stage = OfferKit.Plate(body, "Stage", Top, new Vector2(0f, -30f), new Vector2(1300f, 470f), Color.FromBytes(0x33, 0x28, 0x1A));
+        UiBuild.Rect(stage.Parent!).Pivot = Top;
+        OfferKit.Glow(stage, "Glow", Left, new Vector2(230f, 10f), 420f, GamePalette.Gold.WithAlpha(0.4f));
+        var floor = Box(stage, "Floor", Left, new Vector2(230f, -170f), new Vector2(300f, 50f), new Color(0f, 0f, 0f, 0.35f));
+        floor.GetComponent<Image>()!.Sprite = HudArt.Icon("circle");
+        var figure = UiBuild.Child(stage, "Hero");
+        UiBuild.Place(figure, Left, new Vector2(230f, 10f), new Vector2(330f, 440f));
+        view.HeroFigure = UiBuild.Panel(figure, Color.White, raycast: false);
+        view.HeroFigure.PreserveAspect = true;
+        view.Studio = Orv.Content.GameUi.Heroes.HeroPortraitStudio.Of(root.World);
+        view.HeroName = Text(stage, "HeroName", string.Empty, 44f, GamePalette.Gold, Top, new Vector2(200f, -40f), new Vector2(700f, 60f), bold: true);
+        OfferKit.Caption(stage, "RewardsCaption", "In the deal", Top, new Vector2(200f, -110f), 700f, "UI_GoldUpgrade_Rewards");
+        var glow = Box(stage, "ConversionGlow", Center, Vector2.Zero, new Vector2(190f, 210f), GamePalette.Gold.WithAlpha(0.45f));
+        glow.SetActive(false);
+        view.GlowView = glow;
+        view.RewardContainer = OfferKit.RewardRow(stage, "Rewards", Center, new Vector2(200f, -20f), new Vector2(760f, ResultWindowTemplates.CellHeight));
+        view.BenefitText = OfferKit.Badge(stage, "Benefit", Vector2.One, new Vector2(-80f, -80f), 130f, GamePalette.Red, "+0%", 34f);
+        var desc = Text(body, "Text", "Turn your hero golden and keep the shards.", 30f, WindowPalette.Text, Bottom, new Vector2(0f, 150f), new Vector2(1100f, 50f));
+        Localized(desc, "UI_GoldUpgrade_Text");
+        view.BuyButton = OfferKit.PriceButton(body, "BuyButton", "Buy", GamePalette.Green, GamePalette.GreenDark, Bottom, new Vector2(0f, 36f),
+            new Vector2(400f, 96f), 38f, "UI_Buy");
+        UiBuild.Rect(view.BuyButton.SceneObject).Pivot = new Vector2(0.5f, 0f);
+        view.LockImage = OfferKit.LockImage(view.BuyButton.SceneObject);
+    });
+
+    public static Template GoldUpgradeStory() => new(WindowKeys.HeroOfferGoldUpgradeStoryWindow, root =>
+    {
+        var body = OfferKit.Frame<HeroOfferGoldUpgradeStoryWindowController>(root, new Vector2(1500f, 780f), "Sugar run", "UI_GoldUpgradeStory_Title",
+            GamePalette.Gold, GamePalette.GoldDark, out var window);
+        var view = root.AddComponent<HeroOfferGoldUpgradeStoryWindowView>();
+        window.View = view;
+        var text = Text(body, "Text", "Bring what each job asks for and the crew pays you back.", 30f, WindowPalette.Text, Top, new Vector2(0f, -40f),
+            new Vector2(1300f, 50f));
+        Localized(text, "UI_GoldUpgradeStory_Text");
+        var row = Row(body, "Cards", Center, new Vector2(0f, 10f), new Vector2(1400f, 380f), 22f);
+        view.HintTarget = row;
+        var cards = new List<HeroOfferGoldUpgradeStoryWindowCard>();
+        for (var i = 0; i < StoryCards; i++) cards.Add(StoryCard(row, i));
+        view.QuestCards = cards.ToArray();
+        var (main, caption) = Button(body, "MainButton", "Find", GamePalette.Green, GamePalette.GreenDark, Bottom, new Vector2(0f, 36f),
+            new Vector2(400f, 96f), 38f);
+        UiBuild.Rect(main.SceneObject).Pivot = new Vector2(0.5f, 0f);
+        window.MainButton = main;
+        view.ButtonText = caption;
+    });
+
+    private static HeroOfferGoldUpgradeStoryWindowCard StoryCard(SceneObject row, int index)
+    {
+        var o = UiBuild.Child(row, "Card" + index);
+        UiBuild.Rect(o).SizeDelta = new Vector2(240f, 340f);
+        var element = o.AddComponent<LayoutElement>();
+        element.PreferredWidth = 240f;
+        element.PreferredHeight = 340f;
+        var frame = Framed(o, "Frame", Center, Vector2.Zero, new Vector2(240f, 340f), OfferKit.Card, GamePalette.Border, 3f);
+        Text(frame, "Number", (index + 1).ToString(System.Globalization.CultureInfo.InvariantCulture), 30f, WindowPalette.Muted, Top, new Vector2(0f, -20f),
+            new Vector2(200f, 40f), bold: true);
+        var image = UiBuild.Child(frame, "Image");
+        UiBuild.Fill(image);
+        ItemKit.Crate(image, Center, new Vector2(0f, 10f), 150f);
+        var card = o.AddComponent<HeroOfferGoldUpgradeStoryWindowCard>();
+        card.QuestImage = image;
+        var can = Box(frame, "CanComplete", Bottom, new Vector2(0f, 14f), new Vector2(200f, 46f), GamePalette.Green, pivot: Bottom);
+        Localized(Text(can, "Text", "Ready!", 28f, Color.White, Center, Vector2.Zero, new Vector2(190f, 44f), bold: true), "UI_Ready");
+        can.SetActive(false);
+        card.CanCompleteView = can;
+        var done = UiBuild.Child(frame, "Done");
+        UiBuild.Fill(done);
+        UiBuild.Panel(done, new Color(0f, 0f, 0f, 0.5f), raycast: false);
+        Check(done, Center, Vector2.Zero, 120f, GamePalette.Green);
+        done.SetActive(false);
+        card.DoneView = done;
+        var hidden = UiBuild.Child(frame, "Hidden");
+        UiBuild.Fill(hidden);
+        UiBuild.Panel(hidden, GamePalette.Navy, raycast: false);
+        Text(hidden, "Mark", "?", 120f, WindowPalette.Muted, Center, Vector2.Zero, new Vector2(200f, 200f), bold: true);
+        hidden.SetActive(false);
+        card.HiddenView = hidden;
+        var button = o.AddComponent<Button>();
+        button.TargetGraphic = UiBuild.Panel(o, Color.Clear);
+        card.Button = button;
+        return card;
+    }
+
+    // ---- views ----
+
+    /// <summary>The gacha's offer panel: the rewards of the offer, its benefit and the price button.</summary>
+    public static Template GachaBundle() => new(GachaBundleKey, root =>
+    {
+        UiBuild.Place(root, Center, Vector2.Zero, new Vector2(460f, 520f) * OfferKit.Scale);
+        var scaled = UiBuild.Child(root, "Scaled");
+        UiBuild.Place(scaled, Center, Vector2.Zero, new Vector2(460f, 520f));
+        scaled.Transform.LocalScale = new Vector3(OfferKit.Scale, OfferKit.Scale, 1f);
+        var frame = Framed(scaled, "Frame", Center, Vector2.Zero, new Vector2(460f, 520f), Color.FromBytes(0x2C, 0x1F, 0x4A), GamePalette.Gold, 4f);
+        var ribbon = Framed(frame, "Ribbon", Top, new Vector2(0f, 20f), new Vector2(380f, 64f), GamePalette.Red, GamePalette.RedDark, 3f, pivot: Top);
+        Localized(Text(ribbon, "Text", "Ticket bundle", 32f, Color.White, Center, Vector2.Zero, new Vector2(360f, 60f), bold: true), "UI_GachaBundle_Title");
+        OfferKit.Glow(frame, "Glow", Center, new Vector2(0f, 30f), 240f, GamePalette.Gold.WithAlpha(0.3f));
+        var offer = root.AddComponent<GachaBundleOffer>();
+        var row = Row(frame, "Rewards", Center, new Vector2(0f, 20f), new Vector2(430f, ResultWindowTemplates.CellHeight), 12f);
+        offer.RewardContainer = row.Transform;
+        offer.RewardItemTemplate = OfferKit.RewardCell();
+        offer.BenefitText = OfferKit.Badge(frame, "Benefit", Vector2.One, new Vector2(-40f, -60f), 100f, GamePalette.Red, "+0%", 28f);
+        offer.BuyButton = OfferKit.PriceButton(frame, "BuyButton", "Buy", GamePalette.Green, GamePalette.GreenDark, Bottom, new Vector2(0f, 26f),
+            new Vector2(320f, 86f), 34f, "UI_Buy");
+        UiBuild.Rect(offer.BuyButton.SceneObject).Pivot = new Vector2(0.5f, 0f);
+    });
+
+    /// <summary>The hero screens' icon of the gold-upgrade offer.</summary>
+    public static Template GoldUpgradeIcon() => new(HeroGoldUpgradeIconKey, root =>
+    {
+        UiBuild.Place(root, Center, Vector2.Zero, new Vector2(84f, 100f));
+        var (button, round) = HudArt.RoundButton(root, "Button", "star", GamePalette.Gold, "Offer", 76f);
+        UiBuild.Place(round, Top, Vector2.Zero, new Vector2(76f, 76f), Top);
+        var icon = root.AddComponent<HeroOfferGoldUpgradeIcon>();
+        icon.Button = button;
+    });
+
+    /// <summary>The map's icon of an offer quest chain: its progress and a mark while a quest can be completed.</summary>
+    public static Template StoryIcon() => new(StoryIconKey, root =>
+    {
+        UiBuild.Place(root, new Vector2(0.5f, 1f), Vector2.Zero, SideIconTemplates.IconSize, new Vector2(0.5f, 1f));
+        var (button, round) = HudArt.RoundButton(root, "Button", "tasks", GamePalette.Gold, string.Empty, 80f);
+        UiBuild.Place(round, new Vector2(0.5f, 1f), new Vector2(0f, -4f), new Vector2(80f, 80f), new Vector2(0.5f, 1f));
+        var icon = root.AddComponent<HeroOfferGoldUpgradeStoryIcon>();
+        icon.Button = button;
+        var bar = UiBuild.Child(round, "Progress");
+        UiBuild.Place(bar, new Vector2(0.5f, 0.5f), new Vector2(0f, -44f), new Vector2(88f, 28f), new Vector2(0.5f, 0.5f));
+        HudArt.Sliced(bar, HudArt.Navy, pill: true, raycast: false);
+        var fill = UiBuild.Child(bar, "Fill");
+        var fillRect = UiBuild.Rect(fill);
+        fillRect.AnchorMin = new Vector2(0f, 0f);
+        fillRect.AnchorMax = new Vector2(0f, 1f);
+        fillRect.Pivot = new Vector2(0f, 0.5f);
+        fillRect.OffsetMin = new Vector2(3f, 3f);
+        fillRect.OffsetMax = new Vector2(3f, -3f);
+        fillRect.SizeDelta = new Vector2(0f, -6f);
+        HudArt.Sliced(fill, HudArt.Green, pill: true, raycast: false);
+        icon.ProgressFiller = fillRect;
+        icon.ProgressSize = UiBuild.Rect(bar);
+        var text = UiBuild.Child(bar, "Text");
+        UiBuild.Fill(text, 2f);
+        var label = UiBuild.Text(text, "0/0", 17f, Color.White, wrap: false);
+        icon.TitleLabel = text.AddComponent<LocalizationLabel>();
+        icon.TitleLabel.TextComponent = label;
+        icon.TitleLabel.Configure("UI_OfferQuest_Progress", useFormatting: true, formatValue: 0, updateTextOnInit: false);
+        var dot = HudArt.RedDot(root, new Vector2(1f, 1f), new Vector2(-10f, -10f));
+        dot.SetActive(false);
+        icon.Notification = dot;
+    });
+}
