@@ -19,5 +19,7 @@ public static class ContentCatalogueRegistration
         GameUi.Hud.TurfMapHudTemplates.Register(catalogue);
         Orv.Content.GameUi.Windows.GameWindowTemplates.Register(catalogue);
         Orv.Content.GameUi.Heroes.HeroScreenTemplates.Register(catalogue);
+        Orv.Content.GameUi.Offers.OfferWindowTemplates.Register(catalogue);
+        Orv.Content.GameUi.Gacha.GachaWindowTemplates.Register(catalogue);
     }
 }

@@ -51,6 +51,7 @@ public class Game : IGame
         typeof(Orv.Offers.Runtime.TimedPackService),
         typeof(Orv.MissionLauncher.Runtime.MissionLauncher),
         typeof(Orv.Offers.Runtime.TimedPackDialoguePresenter),
+        typeof(Orv.Offers.Runtime.UI.OfferWindowsPresenter),
         typeof(Orv.Game.Runtime.Hud.TurfHudSources),
         typeof(Orv.Core.Runtime.UI.Windows.MissionWindows),
         typeof(Orv.Core.Runtime.UI.Windows.CommonWindowsPresenter),

@@ -20,6 +20,12 @@ public interface IHeroPortraitStudio
 
     /// <summary>Stops drawing the large figure.</summary>
     void HideFigure();
+
+    /// <summary>The hero the large figure shows (or showed last), or null.</summary>
+    string? FigureAssetId { get; }
+
+    /// <summary>Whether the large figure is being drawn.</summary>
+    bool FigureDrawing { get; }
 }
 
 /// <summary>A picture inside a texture: its sprite key and its rectangle (x, y, width, height from the top left, 0 to 1).</summary>

@@ -22,8 +22,3 @@ public interface IHeroStoryProgress
     bool HasCompletableStoryQuest(ICharacterTemplate template);
 }
 
-/// <summary>The icon of one shop offer placed on a screen; the screen hands it the offer it stands for.</summary>
-public interface IOfferIcon
-{
-    void Init(int offerId);
-}

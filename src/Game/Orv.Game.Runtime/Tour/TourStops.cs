@@ -89,6 +89,8 @@ public static class GameTour
         GameWindowsTour.Register(stops);
         BuildingWindowTour.Register(stops);
         HeroTour.Register(stops);
+        OfferTour.Register(stops);
+        GachaTour.Register(stops);
         VehicleTour.Register(stops);
         return stops;
     }

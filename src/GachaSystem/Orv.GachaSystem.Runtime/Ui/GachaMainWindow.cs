@@ -1,0 +1,418 @@
+using System.Globalization;
+using Orv.AddressablesSystem.Abstractions;
+using Orv.CharacterService.Abstractions;
+using Orv.Cost.Abstractions;
+using Orv.Engine;
+using Orv.Engine.Ui;
+using Orv.GachaSystem.Abstractions;
+using Orv.HeroUpgrading.Abstractions;
+using Orv.Inventory.Abstractions;
+using Orv.Localization.Runtime;
+using Orv.Offers.Abstractions;
+using Orv.Refillables.Abstractions;
+using Orv.Reward.Abstractions;
+using Orv.SimpleDebugger.Runtime;
+using Orv.TimeSystem.Abstractions;
+using Orv.TutorialSystem.Abstractions;
+using Orv.Ui.Runtime;
+using Orv.Ui.Runtime.Windows;
+using Orv.Ui.GameWindows;
+using Orv.Utils.Runtime;
+using User.View;
+
+namespace Orv.GachaSystem.Runtime.Ui.Windows;
+
+/// <summary>
+/// "GachaMainWindow": the hero gacha. It shows the premium tickets and the free spin, opens one chest or up to ten
+/// at once, the progress towards the next bonus, the time until the next free spin, a hero standing in the
+/// background and, when the server granted one, the offer placed in the gacha. It always spins gacha 1.
+/// </summary>
+[WindowName(WindowKeys.GachaMainWindow)]
+public sealed class GachaMainWindow : WindowBase
+{
+    public const int GACHA_ID = 1;
+    public const int REFILLABLE_ID = 1;
+    public const int MAX_SPINS = 10;
+    public const string TicketType = "premium";
+    public const int TicketId = 2;
+    public const string BackgroundSound = "sound_gacha_background";
+    public const string OpenClickSound = "sound_gacha_open_click";
+
+    private IGachaSystem? _gacha;
+    private IRefillablesSystem? _refillables;
+    private ITimeSystem? _time;
+    private IInventory? _inventory;
+    private ICharacterService? _characters;
+    private IOffersModel? _offers;
+    private ILocalizationService? _localization;
+    private ITutorialSystem? _tutorial;
+    private IRefillableModel? _currentRefillable;
+    private IRefillableModel? _listenedRefillable;
+    private List<ICharacterInstance> _unlockedHeroesList = new();
+    private int? _currentOffer;
+    private bool _listening;
+    private bool _wired;
+
+    public Button? OpenOneButton { get; set; }
+    public Button? OpenMoreButton { get; set; }
+    public Button? OpenInfoButton { get; set; }
+    public ColoredButton? OpenOneButtonColored { get; set; }
+    public ColoredButton? OpenMoreButtonColored { get; set; }
+    public GachaBonusHint? BonusHint { get; set; }
+    public Button? BonusButton { get; set; }
+    public Image? BonusProgress { get; set; }
+    public Label? BonusProgressText { get; set; }
+    public SceneObject? BonusReadyMark { get; set; }
+    public LocalizationLabel? TimerLabel { get; set; }
+    public string AvailableSpinsMessage { get; set; } = "UI_Gacha_Open";
+    public HudItemPanel[] HudItems { get; set; } = [];
+    public long CharacterId { get; set; } = 3;
+    public Image? Character { get; set; }
+    public IHeroPortraitStudio? Studio { get; set; }
+    public RectTransform? OfferContainer { get; set; }
+
+    public int? CurrentOffer => _currentOffer;
+    public IReadOnlyList<ICharacterInstance> UnlockedHeroesList => _unlockedHeroesList;
+    public IRefillableModel? CurrentRefillable => _currentRefillable;
+
+    /// <summary>The player left the gacha through a link of the get-resources window.</summary>
+    public event Action? OnRedirected;
+
+    public void Inject(IGachaSystem gacha, IRefillablesSystem refillables, ITimeSystem time, IInventory inventory, ICharacterService characters,
+        IOffersModel offers, ILocalizationService localization, ITutorialSystem tutorial)
+    {
+        _gacha = gacha;
+        _refillables = refillables;
+        _time = time;
+        _inventory = inventory;
+        _characters = characters;
+        _offers = offers;
+        _localization = localization;
+        _tutorial = tutorial;
+    }
+
+    public override string GetWindowName() => WindowKeys.GachaMainWindow;
+
+    protected override void OnInitialize()
+    {
+        base.OnInitialize();
+        OpenOneButtonColored ??= OpenOneButton?.SceneObject.GetComponent<ColoredButton>();
+        OpenMoreButtonColored ??= OpenMoreButton?.SceneObject.GetComponent<ColoredButton>();
+        OpenOneButtonColored?.SetText(Format(1));
+        if (_wired) return;
+        _wired = true;
+        OpenOneButton?.OnClick.AddListener(OpenOneClicked);
+        OpenInfoButton?.OnClick.AddListener(OpenInfoClicked);
+        OpenMoreButton?.OnClick.AddListener(OpenMoreClicked);
+        BonusButton?.OnClick.AddListener(BonusClicked);
+    }
+
+    private string Format(int chests) => _localization?.TranslateFormat(AvailableSpinsMessage, chests) ?? AvailableSpinsMessage;
+
+    protected override void OnShowCallback()
+    {
+        _unlockedHeroesList = _characters?.GetPlayableInstances() ?? new List<ICharacterInstance>();
+        if (!_listening)
+        {
+            _listening = true;
+            if (_inventory != null) _inventory.OnChanged += CheckPremiumTickets;
+            _listenedRefillable = _refillables?.Get(REFILLABLE_ID);
+            if (_listenedRefillable != null)
+            {
+                _listenedRefillable.OnRefilled += OnRefill;
+                _listenedRefillable.OnConsumed += OnRefill;
+            }
+            if (_offers != null) _offers.OnOfferChanged += CheckOffer;
+            if (WindowManager != null) WindowManager.OnCloseWindow += HandleWindowClose;
+        }
+        if (_inventory != null)
+            foreach (var panel in HudItems) panel.Initialize(_inventory);
+        if (_gacha?.BonusSystem is { } bonus)
+            Debugger.Message(string.Format(CultureInfo.InvariantCulture, "threshold: {0}, currentBonusPoints: {1}",
+                bonus.GetBonusThreshold(GACHA_ID), (float)bonus.GetCurrentBonusPoints(GACHA_ID)));
+        UpdateBonusProgress();
+        ButtonAction.PlaySound(World, BackgroundSound);
+        ShowCharacter();
+        CheckOpenOneButtonAvailability();
+        CheckOpenMoreButtonAvailability();
+        CheckOpenOneButtonAvailability();
+        UpdateOffers();
+        base.OnShowCallback();
+    }
+
+    protected override void OnHideCallback()
+    {
+        base.OnHideCallback();
+        BonusHint?.HideHints();
+        Studio?.HideFigure();
+        if (!_listening) return;
+        _listening = false;
+        if (_inventory != null) _inventory.OnChanged -= CheckPremiumTickets;
+        if (_listenedRefillable != null)
+        {
+            _listenedRefillable.OnRefilled -= OnRefill;
+            _listenedRefillable.OnConsumed -= OnRefill;
+        }
+        _listenedRefillable = null;
+        if (_offers != null) _offers.OnOfferChanged -= CheckOffer;
+        if (WindowManager != null) WindowManager.OnCloseWindow -= HandleWindowClose;
+    }
+
+    protected override void OnDisable() => _currentRefillable = null;
+
+    private void ShowCharacter()
+    {
+        if (Character == null || _characters?.GetCharacterTemplate(CharacterId) is not { } template) return;
+        var key = Studio?.ShowFigure(template.AssetId);
+        Character.SpriteKey = key;
+        Character.Color = key == null ? Color.Clear : Color.White;
+    }
+
+    private IInventoryItem? Ticket => _inventory?.GetItemByTypeAndId(TicketType, TicketId);
+
+    private long Tickets => Ticket?.Quantity ?? 0;
+
+    private ICost TicketCost(int amount) => new Orv.Cost.Abstractions.Cost(_inventory, [new CostItemModel(TicketType, TicketId, amount)]);
+
+    private void CheckPremiumTickets()
+    {
+        CheckOpenOneButtonAvailability();
+        CheckOpenMoreButtonAvailability();
+    }
+
+    private void OnRefill(int _) => CheckOpenOneButtonAvailability();
+
+    /// <summary>The open-one button: active with a ticket (showing its price) or the free spin (no price); otherwise inactive with the countdown.</summary>
+    public void CheckOpenOneButtonAvailability()
+    {
+        _currentRefillable = _refillables?.Get(REFILLABLE_ID);
+        var button = OpenOneButtonColored;
+        if (button == null) return;
+        if ((_currentRefillable?.CurrentAmount ?? 0) > 0 || Tickets > 0)
+        {
+            button.CheckActive(true);
+            button.HideHint();
+            if (Tickets < 1)
+            {
+                button.HideCost();
+                button.SetTitleVisible(true);
+            }
+            else
+            {
+                button.ShowCost();
+                button.SetCost(TicketCost(1), false, true, false);
+            }
+        }
+        else
+        {
+            button.CheckActive(false);
+            button.ShowHint();
+            button.HideCost();
+            UpdateTimer();
+        }
+        // Inactive or not, a press reaches the window (it leads to the tickets).
+        button.Interactable = true;
+    }
+
+    /// <summary>The open-more button: as many chests as tickets, 2 to 10 (10 without a ticket), at that price.</summary>
+    public void CheckOpenMoreButtonAvailability()
+    {
+        var button = OpenMoreButtonColored;
+        if (button == null) return;
+        var n = Tickets is >= 1 and <= 9 ? (int)Tickets : MAX_SPINS;
+        button.CheckActive(true);
+        button.SetText(Format(n));
+        button.ShowCost();
+        button.SetCost(TicketCost(n), false, true, true);
+        button.Interactable = true;
+    }
+
+    public void OpenOneClicked()
+    {
+        BonusHint?.HideHints();
+        ButtonAction.PlaySound(World, OpenClickSound);
+        if (OpenOneButtonColored?.IsActive == true)
+        {
+            _gacha?.OpenOneChest(ShowChests, GACHA_ID);
+            return;
+        }
+        OpenGetResources();
+    }
+
+    public void OpenMoreClicked()
+    {
+        BonusHint?.HideHints();
+        ButtonAction.PlaySound(World, OpenClickSound);
+        if (Tickets > 0)
+        {
+            _gacha?.OpenPremiumChests(ShowChests, GACHA_ID);
+            return;
+        }
+        OpenGetResources();
+    }
+
+    /// <summary>Without tickets the get-resources window shows where to get them, once the star tutorial is done.</summary>
+    private void OpenGetResources()
+    {
+        if (_tutorial?.GetTutorialStepStatus(TutorId.UpgradeStar) != TutorialStatus.Completed) return;
+        _ = WindowManager?.ShowAsync(WindowKeys.GetResourcesWindow, w =>
+        {
+            if (w is not IGetResourcesWindow resources) return;
+            resources.OnRedirected += HandleForceRedirect;
+            resources.CheckActiveQuestLink();
+        });
+    }
+
+    public void OpenInfoClicked() =>
+        _ = WindowManager?.ShowAsync(WindowKeys.GachaProbabilityWindow, w => (w as GachaProbabilityWindow)?.Init(GACHA_ID));
+
+    /// <summary>The bonus button: collects the bonus once enough points are collected, else explains the progress.</summary>
+    public void BonusClicked()
+    {
+        var bonus = _gacha?.BonusSystem;
+        if (bonus == null || _gacha == null) return;
+        if (!bonus.IsBonusReady(GACHA_ID))
+        {
+            BonusHint?.ShowHints(GameContext, _gacha);
+            return;
+        }
+        BonusHint?.HideHints();
+        bonus.ClaimBonus(GACHA_ID, rewards =>
+        {
+            UpdateBonusProgress();
+            if (rewards.VisibleItems.Any())
+                _ = WindowManager?.ShowAsync(WindowKeys.RewardWindow, w => (w as Orv.Ui.GameWindows.IRewardWindow)?.UpdateRewards(rewards));
+        });
+    }
+
+    private void ShowChests(IReadOnlyList<IReward> rewards)
+    {
+        var before = _unlockedHeroesList;
+        var list = rewards.ToList();
+        _ = WindowManager?.ShowAsync(WindowKeys.GachaUnpackWindow, w =>
+        {
+            if (w is not GachaUnpackWindow unpack) return;
+            unpack.Construct(list, before);
+            unpack.OnWindowHid += UpdateUnlockedHeroesList;
+        });
+        CheckOpenOneButtonAvailability();
+        CheckOpenMoreButtonAvailability();
+        CheckOpenOneButtonAvailability();
+    }
+
+    private void UpdateUnlockedHeroesList(WindowBase window)
+    {
+        window.OnWindowHid -= UpdateUnlockedHeroesList;
+        _unlockedHeroesList = _characters?.GetPlayableInstances() ?? new List<ICharacterInstance>();
+    }
+
+    private void HandleWindowClose(WindowBase window)
+    {
+        if (window is not GachaUnpackWindow and not HeroUnlockedWindow) return;
+        BonusHint?.HideHints();
+        CheckOpenOneButtonAvailability();
+        CheckOpenMoreButtonAvailability();
+        CheckOpenOneButtonAvailability();
+        // The shared hero figure may have shown the revealed hero meanwhile.
+        if (IsOpened) ShowCharacter();
+    }
+
+    private void HandleForceRedirect()
+    {
+        WindowManager?.Hide(WindowKeys.GachaProbabilityWindow);
+        Hide();
+        OnRedirected?.Invoke();
+    }
+
+    protected override void Update()
+    {
+        UpdateTimer();
+        UpdateBonusProgress();
+    }
+
+    /// <summary>The time until the next free spin, in whole hours past a day too.</summary>
+    private void UpdateTimer()
+    {
+        if (_currentRefillable == null || TimerLabel == null || !TimerLabel.SceneObject.ActiveInHierarchy || _time == null) return;
+        TimerLabel.SetFormatValue(FormatUtils.FormatClock(_currentRefillable.GetTimeUntilNextRefill(_time.CurrentDateTime)));
+    }
+
+    private void UpdateBonusProgress()
+    {
+        if (_gacha?.BonusSystem is not { } bonus) return;
+        var threshold = bonus.GetBonusThreshold(GACHA_ID);
+        var points = bonus.GetCurrentBonusPoints(GACHA_ID);
+        if (BonusProgress != null) BonusProgress.FillAmount = Math.Clamp((float)points / threshold, 0f, 1f);
+        if (BonusProgressText != null) BonusProgressText.Text = string.Format(CultureInfo.InvariantCulture, "{0}/{1}", points, threshold);
+        BonusReadyMark?.SetActive(points >= threshold);
+    }
+
+    // ---- the gacha offer ----
+
+    private bool IsGachaOffer(int offerId, out string prefab)
+    {
+        prefab = string.Empty;
+        if (_offers == null || !_offers.TryGetOfferClientData(offerId, out var data) || data?.Placement != OfferPlacement.Gacha
+            || data.Data?.Prefab is not { Length: > 0 } key) return false;
+        prefab = key;
+        return true;
+    }
+
+    private void UpdateOffers()
+    {
+        if (_offers == null || _currentOffer != null) return;
+        foreach (var offer in _offers.GetAllActiveOffers().ToList())
+        {
+            var id = (int)offer.OfferId;
+            if (!IsGachaOffer(id, out var prefab)) continue;
+            _ = AddOffer(id, prefab);
+            return;
+        }
+    }
+
+    private async Task AddOffer(int offerId, string prefab)
+    {
+        _currentOffer = offerId;
+        try
+        {
+            var loader = GameContext?.GetByInterface<IResourceLoader>();
+            var template = loader == null ? null : await loader.LoadPrefabAsync(prefab);
+            if (IsDestroyed) return;
+            if (template == null)
+            {
+                Debugger.LogError("Cant find gacha offer view " + prefab);
+                _currentOffer = null;
+                return;
+            }
+            var copy = World.Instantiate(template, OfferContainer?.Transform ?? Transform);
+            var view = copy.GetComponentInChildren<OfferViewBase>(includeInactive: true);
+            if (view == null)
+            {
+                Debugger.LogError("Cant find OfferViewBase on prefab " + prefab);
+                copy.Destroy();
+                _currentOffer = null;
+                return;
+            }
+            view.Init(offerId);
+        }
+        catch (Exception e)
+        {
+            Debugger.LogError(string.Format(CultureInfo.InvariantCulture, "Failed to create gacha offer view {0}. {1}", offerId, e.Message));
+        }
+    }
+
+    private void CheckOffer(int offerId)
+    {
+        if (!IsGachaOffer(offerId, out var prefab)) return;
+        if (_currentOffer == null)
+        {
+            if (_offers != null && _offers.TryGetActiveOffer(offerId, out _)) _ = AddOffer(offerId, prefab);
+            return;
+        }
+        if (_currentOffer != offerId || _offers == null || _offers.TryGetActiveOffer(offerId, out _)) return;
+        if (OfferContainer != null)
+            foreach (var child in OfferContainer.Transform.Children.ToList()) child.SceneObject.Destroy();
+        _currentOffer = null;
+        UpdateOffers();
+    }
+}
