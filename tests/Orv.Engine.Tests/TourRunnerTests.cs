@@ -89,8 +89,14 @@ public sealed class TourRunnerTests
         Assert.Equal(stops.Count, stops.Select(s => s.Name).Distinct().Count());
         Assert.Equal([new TourSize(800, 450), new TourSize(2560, 1440)], stops.Single(s => s.Name == HudTour.StopName).ExtraSizes);
         Assert.Equal(["HeroesListWindow", "HeroUpgradeWindow", "HeroUpgradeWindow-Skills", "HeroUpgradeWindow-Stars", "StarCompletedWindow", "HeroStoryWindow"],
-            stops.Select(s => s.Name).Where(n => n.StartsWith("Hero", StringComparison.Ordinal) || n == "StarCompletedWindow"));
-        foreach (var name in new[] { "PrivacyPolicyWindow", "TurfMap", "InventoryWindow", "TurfMapUpgrading", "HeroesListWindow", "StarCompletedWindow" })
+            stops.Select(s => s.Name).Where(n => (n.StartsWith("Hero", StringComparison.Ordinal) && !n.StartsWith("HeroOffer", StringComparison.Ordinal)
+                && n != "HeroUnlockedWindow") || n == "StarCompletedWindow"));
+        // The start-up offer is pictured before the map; the shop's other screens follow at the edge sizes too.
+        var names = stops.Select(s => s.Name).ToList();
+        Assert.True(names.IndexOf("HeroOfferRewardPlanWindow") < names.IndexOf("TurfMap"));
+        foreach (var name in new[] { "PrivacyPolicyWindow", "TurfMap", "InventoryWindow", "TurfMapUpgrading", "HeroesListWindow", "StarCompletedWindow",
+            "HeroOfferRewardPlanWindow", "BankWindow", "SecondBuilderOfferWindow", "TimedPackWindow", "GachaMainWindow", "GachaUnpackWindow",
+            "GachaProbabilityWindow", "HeroUnlockedWindow", "HeroOfferGoldUpgradeWindow" })
         {
             Assert.Equal([new TourSize(800, 450), new TourSize(2560, 1440)], stops.Single(s => s.Name == name).ExtraSizes);
         }

@@ -22,8 +22,14 @@ public sealed class GachaOffersRoadTests
             var offers = rig.Context.GetByInterface<IOffersModel>()!;
             var server = rig.Context.GetByInterface<IGameServer>()!;
             userId = server.InitSessionResponse!.UserId;
+            // The new player's ten tickets first, then the two free spins.
+            gacha.OpenPremiumChests(null, 1);
             gacha.OpenOneChest(null, 1);
             gacha.OpenOneChest(null, 1);
+            // Offers cost the game's own currencies: gems from the bank (for cash) pay for the tickets and the plan.
+            Assert.False(offers.TakeOffer(3));
+            Assert.True(offers.TakeOffer(1));
+            Assert.True(offers.TakeOffer(4));
             Assert.True(offers.TakeOffer(3));
             Assert.True(offers.TakeOffer(2));
             gacha.OpenPremiumChests(null, 1);
@@ -38,7 +44,7 @@ public sealed class GachaOffersRoadTests
         using var state = JsonDocument.Parse(rig.Server.ReadPlayerState(userId)!);
         var root = state.RootElement;
         var view = root.GetProperty("gachas").EnumerateArray().Single();
-        Assert.Equal(12, view.GetProperty("totalSpinCount").GetInt32());
+        Assert.Equal(22, view.GetProperty("totalSpinCount").GetInt32());
         var plan = root.GetProperty("rewardPlans").EnumerateArray().Single();
         Assert.True(plan.GetProperty("days").EnumerateArray().First().GetProperty("isClaimed").GetBoolean());
         Assert.Equal(2, root.GetProperty("offers").EnumerateArray().Single(o => o.GetProperty("offerId").GetInt64() == 3).GetProperty("remaining").GetInt32());

@@ -26,7 +26,8 @@ public sealed class GetResourcesWindowTests
         Assert.Equal("Buy 1 ticket(s)", window.ExchangeCaptions[window.OneTicketExchangeLink!].Text);
         Assert.Equal("Buy 10 ticket(s)", window.ExchangeCaptions[window.TenTicketsExchangeLink!].Text);
         Assert.True(window.OneTicketExchangeLink!.Interactable);
-        Assert.False(window.TenTicketsExchangeLink!.Interactable);
+        // The gems for ten tickets are missing, but the bank sells gems: the link leads there.
+        Assert.True(window.TenTicketsExchangeLink!.Interactable);
 
         var gems = inventory.GetItemByTypeAndId("premium", 1)!.Quantity;
         var tickets = inventory.GetItemByTypeAndId("material", 4)?.Quantity ?? 0;

@@ -1,0 +1,90 @@
+using System.Text.Json;
+using Orv.CharacterService.Abstractions;
+using Orv.Core.Runtime.UI.Windows.Reward;
+using Orv.GachaSystem.Abstractions;
+using Orv.GachaSystem.Runtime.Ui.Windows;
+using Orv.Game.Tests.Support;
+using Orv.Inventory.Abstractions;
+using Orv.Ui.Runtime.Windows;
+using Orv.WebService.Abstractions;
+
+namespace Orv.Game.Tests;
+
+/// <summary>The gacha played through its windows in the whole game against the development server.</summary>
+[Collection(GameContextCollection.Name)]
+public sealed class GachaScreensRoadTests
+{
+    [Fact]
+    public void Ten_tickets_a_free_spin_and_the_bonus_go_through_the_windows_to_the_cards_the_roster_and_the_server()
+    {
+        using var rig = new GameRig();
+        rig.Start();
+        rig.PumpToMap();
+        var windows = rig.Context.GetByInterface<IWindowManager>()!;
+        var inventory = rig.Context.GetByInterface<IInventory>()!;
+        var heroes = rig.Context.GetByInterface<ICharacterService>()!;
+        var gacha = rig.Context.GetByInterface<IGachaSystem>()!;
+        var server = rig.Context.GetByInterface<IGameServer>()!;
+        var userId = server.InitSessionResponse!.UserId;
+        rig.OnMain(() => windows.Hide(WindowKeys.HeroOfferRewardPlanWindow));
+        var tickets = inventory.GetItemByTypeAndId("premium", 2)!;
+        Assert.Equal(10, tickets.Quantity);
+
+        _ = rig.OnMain(() => windows.ShowAsync<GachaMainWindow>());
+        rig.Pump(() => windows.TryGetOpenedWindow<GachaMainWindow>(out var w) && w is { IsOpened: true }, 20);
+        windows.TryGetOpenedWindow<GachaMainWindow>(out var main);
+        Assert.True(main!.OpenOneButtonColored!.IsActive);
+        Assert.Equal(1, main.OpenOneButtonColored.CostItemViews.Count(v => v.SceneObject.ActiveSelf));
+
+        // Ten tickets: ten face-down cards, turned at once by the skip button.
+        rig.OnMain(() => main.OpenMoreButton!.Press());
+        Assert.Equal(0, tickets.Quantity);
+        rig.Pump(() => windows.TryGetOpenedWindow<GachaUnpackWindow>(out var w) && w is { IsOpened: true }, 20);
+        windows.TryGetOpenedWindow<GachaUnpackWindow>(out var unpack);
+        var cards = unpack!.GachaRewardCards.Where(c => c.SceneObject.ActiveSelf).ToList();
+        Assert.Equal(10, cards.Count);
+        Assert.Equal(unpack.LastRewards, cards.Select(c => c.Reward!));
+        Assert.True(unpack.SkipAnimationsButtonGroup!.ActiveSelf);
+        rig.OnMain(() => unpack.SkipAnimationsButton!.Press());
+        Assert.All(cards, c => Assert.True(c.IsOpen));
+        Assert.True(unpack.FinishButtonGroup!.ActiveSelf);
+        foreach (var hero in unpack.LastRewards.Where(r => r.Type == "hero")) Assert.NotNull(heroes.GetCharacterInstance(hero.Id));
+        rig.OnMain(() => unpack.FinishButton!.Press());
+        rig.Pump(() => !windows.IsWindowOpened(WindowKeys.GachaUnpackWindow) && windows.LastOpenedWindow == main, 20);
+
+        // No ticket left: the open-one button spends the free spin, without a price.
+        Assert.True(main.OpenOneButtonColored.IsActive);
+        Assert.All(main.OpenOneButtonColored.CostItemViews, v => Assert.False(v.SceneObject.ActiveInHierarchy));
+        rig.OnMain(() => main.OpenOneButton!.Press());
+        rig.Pump(() =>
+        {
+            if (windows.TryGetOpenedWindow<HeroUnlockedWindow>(out var reveal) && reveal is { IsOpened: true }) rig.OnMain(() => reveal.ClaimButton!.Press());
+            return windows.TryGetOpenedWindow<GachaUnpackWindow>(out var w) && w is { IsOpened: true } && w.FinishButtonGroup!.ActiveSelf;
+        }, 30);
+        windows.TryGetOpenedWindow<GachaUnpackWindow>(out unpack);
+        Assert.Single(unpack!.GachaRewardCards, c => c.SceneObject.ActiveSelf);
+        Assert.False(unpack.SkipAnimationsButtonGroup!.ActiveSelf);
+        rig.OnMain(() => unpack.FinishButton!.Press());
+        rig.Pump(() => windows.LastOpenedWindow == main, 20);
+
+        // Eleven chests: the bonus is ready and its button collects it.
+        Assert.Equal(11, gacha.BonusSystem!.GetCurrentBonusPoints(1));
+        Assert.True(main.BonusReadyMark!.ActiveSelf);
+        rig.OnMain(() => main.BonusButton!.Press());
+        Assert.Equal(1, gacha.BonusSystem.GetCurrentBonusPoints(1));
+        rig.Pump(() => windows.TryGetOpenedWindow<RewardWindow>(out var w) && w is { IsOpened: true }, 20);
+
+        rig.OnMain(server.SendAllRequestsImmediately);
+        string[] calls = ["gachaSpin", "gachaFreeSpin", "gachaCollectBonus"];
+        rig.Pump(() => calls.All(c => rig.Server.ReadJournal(userId).Any(e => e.Name == c)));
+        var journal = rig.Server.ReadJournal(userId);
+        Assert.All(journal.Where(e => calls.Contains(e.Name)), e => Assert.DoesNotContain("error", e.ResultJson));
+        using var state = JsonDocument.Parse(rig.Server.ReadPlayerState(userId)!);
+        var view = state.RootElement.GetProperty("gachas").EnumerateArray().Single();
+        Assert.Equal(11, view.GetProperty("totalSpinCount").GetInt32());
+        Assert.Equal(1, view.GetProperty("spinCountSinceLastBonus").GetInt32());
+        var roster = state.RootElement.GetProperty("heroes").EnumerateArray().Select(h => h.GetProperty("id").GetInt64()).ToHashSet();
+        Assert.All(heroes.GetPlayableInstances(), h => Assert.Contains(h.Template.Id, roster));
+        Assert.False(rig.Logged("Cant find window"));
+    }
+}

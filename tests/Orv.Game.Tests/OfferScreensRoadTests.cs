@@ -1,0 +1,163 @@
+using System.Text.Json;
+using Orv.Core.Runtime.UI.Windows.Reward;
+using Orv.Game.Tests.Support;
+using Orv.Inventory.Abstractions;
+using Orv.Offers.Abstractions;
+using Orv.Offers.Runtime.UI.HUD;
+using Orv.Offers.Runtime.UI.Windows;
+using Orv.Offers.Runtime.UI.Windows.Bank;
+using Orv.Outpost.Abstractions;
+using Orv.Ui.Runtime.Windows;
+using Orv.WebService.Abstractions;
+
+namespace Orv.Game.Tests;
+
+/// <summary>The shop and offer screens in the whole game against the development server.</summary>
+[Collection(GameContextCollection.Name)]
+public sealed class OfferScreensRoadTests
+{
+    private static long Held(IInventory inventory, string type, int id) => inventory.GetItemByTypeAndId(type, id)?.Quantity ?? 0;
+
+    private static long Stored(JsonElement root, string type, long id) => root.GetProperty("inventory").GetProperty("items").EnumerateArray()
+        .Where(i => i.GetProperty("type").GetString() == type && i.GetProperty("id").GetInt64() == id).Sum(i => i.GetProperty("quantity").GetInt64());
+
+    private static void CloseRewardWindow(GameRig rig, IWindowManager windows)
+    {
+        rig.Pump(() => windows.TryGetOpenedWindow<RewardWindow>(out var w) && w is { IsOpened: true }, 20);
+        rig.OnMain(() => windows.Hide<RewardWindow>());
+        rig.Pump(() => !windows.IsWindowOpened(WindowKeys.RewardWindow), 20);
+    }
+
+    [Fact]
+    public void The_reward_plan_offer_opens_from_its_icon_once_is_bought_for_gems_and_a_refused_claim_shows_nothing()
+    {
+        using var rig = new GameRig();
+        rig.Start();
+        rig.PumpToMap();
+        var windows = rig.Context.GetByInterface<IWindowManager>()!;
+        var inventory = rig.Context.GetByInterface<IInventory>()!;
+        var plans = rig.Context.GetByInterface<IRewardPlanModel>()!;
+        var server = rig.Context.GetByInterface<IGameServer>()!;
+        var userId = server.InitSessionResponse!.UserId;
+        // The start-up popup may come first; the icon opens the same window.
+        rig.OnMain(() => windows.Hide(WindowKeys.HeroOfferRewardPlanWindow));
+        rig.Pump(() => !windows.IsWindowOpened(WindowKeys.HeroOfferRewardPlanWindow), 20);
+        HeroOfferRewardPlanView? icon = null;
+        rig.Pump(() => (icon = rig.World.FindObjectOfType<HeroOfferRewardPlanView>()) != null, 20);
+
+        rig.OnMain(() =>
+        {
+            icon!.ButtonClicked();
+            icon.ButtonClicked();
+        });
+        rig.Pump(() => windows.IsWindowOpened(WindowKeys.HeroOfferRewardPlanWindow) && !icon!.IsLocked, 20);
+        Assert.Single(windows.OpenedWindows, w => w.GetWindowName() == WindowKeys.HeroOfferRewardPlanWindow);
+        Assert.True(windows.TryGetOpenedWindow<HeroOfferRewardPlanWindowController>(out var window));
+        Assert.False(window!.View!.IsBout);
+
+        var gems = Held(inventory, "premium", 1);
+        rig.OnMain(() => window.View.BuyButton!.Button!.Press());
+        Assert.True(plans.TryGetActiveRewardPlan(1, out var plan));
+        Assert.Contains(1, plan!.ClaimedDays);
+        Assert.Equal(gems - 100 + 50, Held(inventory, "premium", 1));
+        CloseRewardWindow(rig, windows);
+        Assert.False(windows.IsWindowOpened(WindowKeys.HeroOfferRewardPlanWindow));
+
+        // The owned plan: day 2 opens at the next server day, so claiming it now is refused and shows no reward.
+        _ = rig.OnMain(() => windows.ShowAsync<HeroOfferRewardPlanWindowController>(w => w.Init(2)));
+        rig.Pump(() => windows.TryGetOpenedWindow<HeroOfferRewardPlanWindowController>(out var w) && w is { IsOpened: true }, 20);
+        windows.TryGetOpenedWindow<HeroOfferRewardPlanWindowController>(out window);
+        Assert.True(window!.View!.IsBout);
+        Assert.Equal(2, window.View.SelectedDay);
+        Assert.True(window.View.WaitTimeContainer!.ActiveSelf);
+        // Day 3 opens more than a day from now: its countdown reads the whole hours.
+        rig.OnMain(() => window.View.SelectDay(3));
+        Assert.InRange(int.Parse(window.View.WaitTimeText!.Text.Split(':')[0], System.Globalization.CultureInfo.InvariantCulture), 24, 48);
+        rig.OnMain(() => window.View.SelectDay(2));
+        var rewardsOpened = 0;
+        windows.OnOpenWindow += w => rewardsOpened += w is RewardWindow ? 1 : 0;
+        rig.OnMain(() => window.ClaimReward(2));
+        rig.Host.RunFrames(10);
+        Assert.Equal(0, rewardsOpened);
+        Assert.False(windows.IsWindowOpened(WindowKeys.HeroOfferRewardPlanWindow));
+        Assert.DoesNotContain(2, plan.ClaimedDays);
+
+        rig.OnMain(server.SendAllRequestsImmediately);
+        rig.Pump(() => rig.Server.ReadJournal(userId).Any(e => e.Name == "claimRewardPlanDay"));
+        var journal = rig.Server.ReadJournal(userId);
+        Assert.DoesNotContain("error", journal.Last(e => e.Name == "takeOffer").ResultJson);
+        Assert.DoesNotContain("error", journal.Last(e => e.Name == "claimRewardPlanDay").ResultJson);
+        using var state = JsonDocument.Parse(rig.Server.ReadPlayerState(userId)!);
+        Assert.Equal(gems - 100 + 50, Stored(state.RootElement, "premium", 1));
+        Assert.False(rig.Logged("Cant find window"));
+    }
+
+    [Fact]
+    public void A_bank_deal_counts_down_to_the_plain_pack_and_a_busy_builder_brings_the_builder_offer()
+    {
+        using var rig = new GameRig();
+        rig.Start();
+        rig.PumpToMap();
+        var windows = rig.Context.GetByInterface<IWindowManager>()!;
+        var inventory = rig.Context.GetByInterface<IInventory>()!;
+        var server = rig.Context.GetByInterface<IGameServer>()!;
+        var buildings = rig.Context.GetByInterface<IStrategicOutpostBuildingsManager>()!;
+        var userId = server.InitSessionResponse!.UserId;
+        rig.OnMain(() => windows.Hide(WindowKeys.HeroOfferRewardPlanWindow));
+
+        // One builder, busy: the next upgrade offers one more builder; the free one is taken and the upgrade starts.
+        rig.OnMain(() => buildings.Service.As<IStrategicOutpostBuildingCommands>().StartConstruction(2));
+        rig.OnMain(() => buildings.Service.As<IStrategicOutpostBuildingCommands>().StartConstruction(4));
+        rig.Pump(() => windows.TryGetOpenedWindow<SecondBuilderOfferWindowController>(out var w) && w is { IsOpened: true }, 20);
+        windows.TryGetOpenedWindow<SecondBuilderOfferWindowController>(out var offer);
+        Assert.Equal(4, offer!.BuildingId);
+        Assert.Equal(6, offer.ExchangeItem!.Id);
+        rig.OnMain(offer.TryClicked);
+        CloseRewardWindow(rig, windows);
+        Assert.True(buildings.Model.TryGetBuildingContextById(4, out var four));
+        Assert.NotEqual(Com.Morvale.Tessel.Strategic.Outpost.Buildings.StrategicBuildingConstructionState.NotConstructed,
+            ((IStrategicOutpostBuildingDetails)four!).ConstructionState);
+
+
+        _ = rig.OnMain(() => windows.ShowAsync(WindowKeys.BankWindow));
+        rig.Pump(() => windows.TryGetOpenedWindow<BankWindow>(out var w) && w is { IsOpened: true }, 20);
+        windows.TryGetOpenedWindow<BankWindow>(out var opened);
+        var bank = Assert.IsType<BankWindowController>(opened);
+        var view = bank.View!;
+        // One slot per product, smallest pack first; the small gems' deal takes its product's slot.
+        Assert.Equal([100L, 320, 700, 1500], view.BankItems.Where(b => b.SceneObject.ActiveSelf).Select(b => b.Data!.Amount));
+        Assert.True(view.TryGetBankItem(4, out var deal));
+        Assert.Equal(2, deal!.Data!.Limit);
+        Assert.Equal(50, deal.Data.BonusAmount);
+        var coins = Held(inventory, "material", 1);
+        var gems = Held(inventory, "premium", 1);
+
+        rig.OnMain(() => deal.Button!.Button!.Press());
+        Assert.Equal(1, deal.Data.Limit);
+        CloseRewardWindow(rig, windows);
+        rig.OnMain(() => deal.Button!.Button!.Press());
+        Assert.Equal(1, deal.Data.OfferId);
+        Assert.Null(deal.Data.Limit);
+        Assert.Equal(0, deal.Data.BonusAmount);
+        Assert.False(view.BonusViewItems[0].ActiveSelf);
+        Assert.Equal(coins - 500, Held(inventory, "material", 1));
+        Assert.Equal(gems + 300, Held(inventory, "premium", 1));
+        CloseRewardWindow(rig, windows);
+        rig.OnMain(bank.Hide);
+
+        rig.OnMain(server.SendAllRequestsImmediately);
+        rig.Pump(() => rig.Server.ReadJournal(userId) is var j && j.Count(e => e.Name == "startConstruction") >= 2 && j.Count(e => e.Name == "takeOffer") >= 2
+            && j.Any(e => e.Name == "exchange"));
+        var journal = rig.Server.ReadJournal(userId);
+        Assert.Equal(2, journal.Count(e => e.Name == "takeOffer" && !e.ResultJson!.Contains("error", StringComparison.Ordinal)));
+        Assert.DoesNotContain("error", journal.Last(e => e.Name == "exchange").ResultJson);
+        Assert.All(journal.Where(e => e.Name == "startConstruction"), e => Assert.DoesNotContain("error", e.ResultJson));
+        using var state = JsonDocument.Parse(rig.Server.ReadPlayerState(userId)!);
+        Assert.Contains(state.RootElement.GetProperty("temporaryBonuses").EnumerateArray(), b => b.GetProperty("id").GetInt32() == 8);
+    }
+}
+
+internal static class ServiceCast
+{
+    public static T As<T>(this object service) where T : class => service as T ?? throw new InvalidOperationException("not a " + typeof(T).Name);
+}
