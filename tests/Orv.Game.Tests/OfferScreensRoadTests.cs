@@ -124,6 +124,9 @@ public sealed class OfferScreensRoadTests
         windows.TryGetOpenedWindow<BankWindow>(out var opened);
         var bank = Assert.IsType<BankWindowController>(opened);
         var view = bank.View!;
+        // The shop's music plays on top of the map's while the bank shows.
+        var audio = rig.World.Container.Resolve<Orv.AudioSystem.Runtime.AudioManager>();
+        rig.Pump(() => audio.MusicStack.Top?.Path == "event:/Music/Shop", 20);
         // One slot per product, smallest pack first; the small gems' deal takes its product's slot.
         Assert.Equal([100L, 320, 700, 1500], view.BankItems.Where(b => b.SceneObject.ActiveSelf).Select(b => b.Data!.Amount));
         Assert.True(view.TryGetBankItem(4, out var deal));
@@ -144,6 +147,7 @@ public sealed class OfferScreensRoadTests
         Assert.Equal(gems + 300, Held(inventory, "premium", 1));
         CloseRewardWindow(rig, windows);
         rig.OnMain(bank.Hide);
+        Assert.DoesNotContain(audio.MusicStack.Stack, i => i.Path == "event:/Music/Shop");
 
         rig.OnMain(server.SendAllRequestsImmediately);
         rig.Pump(() => rig.Server.ReadJournal(userId) is var j && j.Count(e => e.Name == "startConstruction") >= 2 && j.Count(e => e.Name == "takeOffer") >= 2

@@ -179,6 +179,23 @@ public static class SoundIds
     /// <summary>The race's music.</summary>
     public const string RaceBackground = "sound_race_background";
 
+    /// <summary>The shop's music: the bank and the offer windows.</summary>
+    public const string ShopBackground = "sound_shop_background";
+
+    /// <summary>The gacha window's music.</summary>
+    public const string GachaBackground = "sound_gacha_background";
+
+    public const string BankOpen = "sound_bank_open";
+    public const string OfferOpen = "sound_offer_open";
+    public const string OfferWhoosh = "sound_offer_whoosh";
+    public const string OfferVoice = "sound_offer_voice";
+    public const string GachaOpenClick = "sound_gacha_open_click";
+    public const string GachaBoom = "sound_gacha_boom";
+    public const string GachaCardsOpened = "sound_gacha_cards_opened";
+    public const string GachaCompleteClick = "sound_gacha_complete_click";
+    public const string HeroUnlocked = "sound_hero_unlocked";
+    public const string HeroWindowOpen = "sound_hero_window_open";
+
     /// <summary>The music of each place: the load screen, the turf map, a street mission, a squad battle, a race.</summary>
     public static class Music
     {
@@ -188,5 +205,7 @@ public static class SoundIds
         public const string SquadBattle = CombatBackground;
         public const string Race = RaceBackground;
         public const string Boss = BossCombatBackground;
+        public const string Shop = ShopBackground;
+        public const string Gacha = GachaBackground;
     }
 }

@@ -47,7 +47,8 @@ public static class GameSounds
     private static readonly Composed BattleLoop = new(MusicComposer.SquadBattle, MusicComposer.SquadBattleSeconds);
     private static readonly Composed RaceLoop = new(MusicComposer.Race, MusicComposer.RaceSeconds);
     private static readonly Composed BossLoop = new(MusicComposer.Boss, MusicComposer.BossSeconds);
-    private static readonly Composed[] Loops = [LoadScreenLoop, TurfLoop, StreetLoop, BattleLoop, RaceLoop, BossLoop];
+    private static readonly Composed ShopLoop = new(MusicComposer.Shop, MusicComposer.ShopSeconds);
+    private static readonly Composed[] Loops = [LoadScreenLoop, TurfLoop, StreetLoop, BattleLoop, RaceLoop, BossLoop, ShopLoop];
     private static int _prewarmed;
 
     /// <summary>
@@ -80,6 +81,8 @@ public static class GameSounds
         Music(SoundIds.Music.SquadBattle, "SquadBattle", BattleLoop);
         Music(SoundIds.Music.Race, "Race", RaceLoop);
         Music(SoundIds.Music.Boss, "Boss", BossLoop);
+        Music(SoundIds.Music.Shop, "Shop", ShopLoop, 0.5f);
+        Music(SoundIds.Music.Gacha, "Gacha", ShopLoop, 0.5f);
 
         Ui(SoundIds.OnClickButton, "OnClickButton", () => R.Click(1400f));
         Ui(SoundIds.ClickRank, "ClickRank", () => R.Click(1700f));
@@ -110,6 +113,16 @@ public static class GameSounds
         Ui(SoundIds.MenuPharmacy, "MenuPharmacy", () => R.Chime(64, 71));
         Ui(SoundIds.MenuGarage, "MenuGarage", () => R.Chime(65, 72));
         Ui(SoundIds.MenuNightclub, "MenuNightclub", () => R.Chime(67, 74));
+        Ui(SoundIds.BankOpen, "BankOpen", () => R.Chime(79, 83, 86, 91));
+        Ui(SoundIds.OfferOpen, "OfferOpen", () => R.Fanfare(67, 72, 76));
+        Ui(SoundIds.OfferWhoosh, "OfferWhoosh", () => R.Whoosh(0.35f, 62));
+        Ui(SoundIds.OfferVoice, "OfferVoice", () => R.Voice(220f, 330f, 0.45f));
+        Ui(SoundIds.GachaOpenClick, "GachaOpenClick", () => R.Click(1100f));
+        Ui(SoundIds.GachaBoom, "GachaBoom", () => R.Explosion(0.7f, 120f, 63));
+        Ui(SoundIds.GachaCardsOpened, "GachaCardsOpened", () => R.Chime(76, 79, 84, 88));
+        Ui(SoundIds.GachaCompleteClick, "GachaCompleteClick", () => R.Chime(72, 79));
+        Ui(SoundIds.HeroUnlocked, "HeroUnlocked", () => R.Fanfare(60, 67, 72, 76, 79, 84));
+        Ui(SoundIds.HeroWindowOpen, "HeroWindowOpen", () => R.Whoosh(0.4f, 64));
 
         Fx(SoundIds.RevolverShoot, "RevolverShoot", () => R.Shot(0.3f, 1f, 13));
         Fx(SoundIds.Shoot, "AKShoot", () => R.Shot(0.16f, 1.2f, 14));

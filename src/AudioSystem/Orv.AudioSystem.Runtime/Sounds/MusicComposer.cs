@@ -4,7 +4,7 @@ namespace Orv.AudioSystem.Runtime.Sounds;
 /// The game's music, composed in code: one loop per place, each a whole number of bars so that it repeats without
 /// a seam. The load screen is a slow pad, the turf a laid-back groove, a street mission a boom-bap beat in a minor
 /// key, a squad battle a driving four-on-the-floor track, a race a fast major rock-steady, and a boss fight a dark
-/// minor march.
+/// minor march; the shop (the bank, the offers and the gacha) a bright bossa-like lounge.
 /// </summary>
 internal static class MusicComposer
 {
@@ -17,6 +17,7 @@ internal static class MusicComposer
     public static readonly float SquadBattleSeconds = Bars(8, 128f);
     public static readonly float RaceSeconds = Bars(8, 150f);
     public static readonly float BossSeconds = Bars(8, 140f);
+    public static readonly float ShopSeconds = Bars(4, 104f);
 
     private static readonly int[] Major7 = [0, 4, 7, 11];
     private static readonly int[] Minor7 = [0, 3, 7, 10];
@@ -58,6 +59,41 @@ internal static class MusicComposer
                 s.Keys(t0 + i * 0.5f * beat, 0.45f * beat, notes[order[i] % notes.Length] + (i == 4 ? 12 : 0), 0.11f, brightness: 0.3f);
         }
         s.Echo(beat * 0.75f, 0.25f);
+        return s.Finish(0.7f);
+    }
+
+    public static float[] Shop()
+    {
+        const float bpm = 104f;
+        var beat = 60f / bpm;
+        Chord[] chords = [new(53, Major7), new(50, Minor7), new(55, Minor7), new(48, Dominant7)];
+        var s = new Synth(chords.Length * 4 * beat);
+        for (var bar = 0; bar < chords.Length; bar++)
+        {
+            var c = chords[bar];
+            var t0 = bar * 4 * beat;
+            // The keys answer on the off-beats; the bass walks root, fifth and octave.
+            foreach (var k in c.Voiced(60))
+            {
+                s.Keys(t0 + 0.5f * beat, 0.4f * beat, k, 0.1f, 0.6f);
+                s.Keys(t0 + 1.5f * beat, 0.9f * beat, k, 0.09f, 0.6f);
+                s.Keys(t0 + 3f * beat, 0.4f * beat, k, 0.08f, 0.6f);
+            }
+            var root = c.Voiced(36)[0];
+            s.Bass(t0, 1.4f * beat, root, 0.5f);
+            s.Bass(t0 + 1.5f * beat, 0.5f * beat, root + 7, 0.38f);
+            s.Bass(t0 + 2f * beat, 1.4f * beat, root + 12, 0.42f);
+            s.Bass(t0 + 3.5f * beat, 0.5f * beat, root + 7, 0.32f);
+            s.Kick(t0, 0.55f);
+            s.Kick(t0 + 2f * beat, 0.45f);
+            s.Snare(t0 + 1.5f * beat, 0.18f);
+            s.Snare(t0 + 3f * beat, 0.22f);
+            for (var e = 0; e < 8; e++) s.Hat(t0 + e * 0.5f * beat, e % 2 == 0 ? 0.07f : 0.1f);
+            var top = c.Voiced(72);
+            s.Keys(t0 + 2.5f * beat, 0.5f * beat, top[bar % top.Length], 0.16f, 0.8f);
+            s.Keys(t0 + 3.5f * beat, 0.45f * beat, top[(bar + 2) % top.Length], 0.13f, 0.8f);
+        }
+        s.Echo(beat * 0.5f, 0.22f);
         return s.Finish(0.7f);
     }
 

@@ -35,8 +35,8 @@ public sealed class GachaMainWindow : WindowBase
     public const int MAX_SPINS = 10;
     public const string TicketType = "premium";
     public const int TicketId = 2;
-    public const string BackgroundSound = "sound_gacha_background";
-    public const string OpenClickSound = "sound_gacha_open_click";
+    public const string BackgroundSound = Orv.AudioSystem.Abstractions.SoundIds.Music.Gacha;
+    public const string OpenClickSound = Orv.AudioSystem.Abstractions.SoundIds.GachaOpenClick;
 
     private IGachaSystem? _gacha;
     private IRefillablesSystem? _refillables;
@@ -143,6 +143,7 @@ public sealed class GachaMainWindow : WindowBase
     protected override void OnHideCallback()
     {
         base.OnHideCallback();
+        ButtonAction.StopSound(World, BackgroundSound);
         BonusHint?.HideHints();
         Studio?.HideFigure();
         if (!_listening) return;

@@ -25,11 +25,11 @@ namespace Orv.GachaSystem.Runtime.Ui.Windows;
 [WindowName(WindowKeys.GachaUnpackWindow)]
 public sealed class GachaUnpackWindow : WindowBase
 {
-    public const string BoomSound = "sound_gacha_boom";
-    public const string CardsOpenedSound = "sound_gacha_cards_opened";
-    public const string HeroUnlockedSound = "sound_hero_unlocked";
-    public const string OpenClickSound = "sound_gacha_open_click";
-    public const string CompleteClickSound = "sound_gacha_complete_click";
+    public const string BoomSound = Orv.AudioSystem.Abstractions.SoundIds.GachaBoom;
+    public const string CardsOpenedSound = Orv.AudioSystem.Abstractions.SoundIds.GachaCardsOpened;
+    public const string HeroUnlockedSound = Orv.AudioSystem.Abstractions.SoundIds.HeroUnlocked;
+    public const string OpenClickSound = Orv.AudioSystem.Abstractions.SoundIds.GachaOpenClick;
+    public const string CompleteClickSound = Orv.AudioSystem.Abstractions.SoundIds.GachaCompleteClick;
     public const int GachaId = 1;
     public const int MaxSpins = 10;
 
@@ -259,7 +259,7 @@ public sealed class GachaUnpackWindow : WindowBase
 [WindowName(WindowKeys.HeroUnlockedWindow)]
 public sealed class HeroUnlockedWindow : WindowBase, IHeroUnlockedWindow
 {
-    public const string OpenSound = "sound_hero_window_open";
+    public const string OpenSound = Orv.AudioSystem.Abstractions.SoundIds.HeroWindowOpen;
 
     /// <summary>The look of a rarity: its name and its colour.</summary>
     public sealed record RarityLook(string TextStyle, Color Color);

@@ -153,7 +153,10 @@ public sealed class BankWindowController : BankWindow
     public BankWindowView? View { get; set; }
 
     /// <summary>The sound played when the bank opens.</summary>
-    public string OpenSound { get; set; } = "sound_bank_open";
+    public string OpenSound { get; set; } = Orv.AudioSystem.Abstractions.SoundIds.BankOpen;
+
+    /// <summary>The window's music, played while it shows.</summary>
+    public string Music { get; set; } = Orv.AudioSystem.Abstractions.SoundIds.Music.Shop;
 
     public IReadOnlyDictionary<int, int> Links => _linkedOffers;
 
@@ -219,6 +222,7 @@ public sealed class BankWindowController : BankWindow
         }
         View?.SetData(new BankWindowView.Data(items.OrderBy(i => i.Amount).ToList()));
         InitInventoryItem();
+        ButtonAction.PlaySound(World, Music);
         ButtonAction.PlaySound(World, OpenSound);
     }
 
@@ -273,6 +277,7 @@ public sealed class BankWindowController : BankWindow
     protected override void OnHideCallback()
     {
         base.OnHideCallback();
+        ButtonAction.StopSound(World, Music);
         if (_inventoryItem != null) _inventoryItem.OnValueChanged -= UpdateGemsAmount;
         _inventoryItem = null;
     }

@@ -97,7 +97,7 @@ public sealed class HeroOfferGoldUpgradeWindowView : Component
 [WindowName(WindowKeys.HeroOfferGoldUpgradeWindow)]
 public sealed class HeroOfferGoldUpgradeWindowController : OfferRewardWindowBase
 {
-    public const string OpenSound = "sound_offer_open";
+    public const string OpenSound = Orv.AudioSystem.Abstractions.SoundIds.OfferOpen;
 
     private ILocalizationService? _localization;
     private Orv.CharacterService.Abstractions.ICharacterService? _characters;
@@ -144,6 +144,7 @@ public sealed class HeroOfferGoldUpgradeWindowController : OfferRewardWindowBase
         var hero = view.EntityType == OfferEntityType.Hero && view.EntityId is { } heroId ? _characters?.GetCharacterTemplate(heroId) : null;
         View?.ShowHero(hero?.AssetId, hero == null ? null : _localization?.Translate(hero.Name) ?? hero.Name);
         ShowPrice(View?.BuyButton, Price, _localization?.Translate("UI_free") ?? "UI_free");
+        PlayMusic(Orv.AudioSystem.Abstractions.SoundIds.Music.Shop);
         ButtonAction.PlaySound(World, OpenSound);
     }
 

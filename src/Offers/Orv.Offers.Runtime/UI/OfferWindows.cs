@@ -8,6 +8,7 @@ using Orv.Hints.Runtime;
 using Orv.Inventory.Abstractions;
 using Orv.Offers.Abstractions;
 using Orv.Offers.Runtime.UI.Windows;
+using Orv.Ui.Runtime;
 using Orv.Reward.Abstractions;
 using Orv.ServiceLocator.Runtime;
 using Orv.SimpleDebugger.Runtime;
@@ -172,6 +173,20 @@ public abstract class OfferRewardWindowBase : WindowBase, IOfferInitializable
         base.OnHideCallback();
         if (_hintsLayer != null && _tooltipId is { } tooltip) _hintsLayer.CloseHint(tooltip);
         _tooltipId = null;
+        if (_music == null) return;
+        ButtonAction.StopSound(World, _music);
+        _music = null;
+    }
+
+    private string? _music;
+
+    /// <summary>Plays the window's music until it hides.</summary>
+    protected void PlayMusic(string id)
+    {
+        if (_music == id) return;
+        if (_music != null) ButtonAction.StopSound(World, _music);
+        _music = id;
+        ButtonAction.PlaySound(World, id);
     }
 
     /// <summary>Shows the price on the buy button: the cost alone when there is one, the caption when the offer is free.</summary>

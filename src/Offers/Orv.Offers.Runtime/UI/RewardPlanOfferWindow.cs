@@ -183,8 +183,8 @@ public sealed class HeroOfferRewardPlanWindowView : Component
 public sealed class HeroOfferRewardPlanWindowController : OfferRewardWindowBase
 {
     public const string FirstShowKey = "first_hero_offer_show";
-    public const string OpenSound = "sound_offer_whoosh";
-    public const string VoiceSound = "sound_offer_voice";
+    public const string OpenSound = Orv.AudioSystem.Abstractions.SoundIds.OfferWhoosh;
+    public const string VoiceSound = Orv.AudioSystem.Abstractions.SoundIds.OfferVoice;
 
     private IRewardPlanModel? _rewardPlans;
     private IKeyValueStore? _store;
@@ -274,6 +274,7 @@ public sealed class HeroOfferRewardPlanWindowController : OfferRewardWindowBase
         }
         View?.Init(new HeroOfferRewardPlanWindowView.Data(owned, tabs, currentDay, _timeSystem, client.Data.Benefit));
         ShowPrice(View?.BuyButton, Price, _localization?.Translate("UI_free") ?? "UI_free");
+        PlayMusic(Orv.AudioSystem.Abstractions.SoundIds.Music.Shop);
         PlaySound(OpenSound);
     }
 

@@ -86,6 +86,12 @@ public static class ButtonAction
         if (!string.IsNullOrEmpty(soundName)) Optional<IAudioManager>(world)?.Play(soundName);
     }
 
+    /// <summary>Stops a named sound (music leaves the music stack); nothing when the world has no audio manager.</summary>
+    public static void StopSound(World world, string soundName)
+    {
+        if (!string.IsNullOrEmpty(soundName)) Optional<IAudioManager>(world)?.Stop(soundName);
+    }
+
     private static void PlaySoundAndVibration(Transform btn, bool withSound, bool withVibro, string soundName)
     {
         var world = btn.SceneObject.World;
