@@ -330,13 +330,14 @@ public static class OfferWindowTemplates
         var (completeButton, _) = Button(buttons, "CompleteButton", "Complete", GamePalette.Gold, GamePalette.GoldDark, Center, Vector2.Zero,
             new Vector2(380f, 94f), 38f, "UI_Complete");
         buttonPanel.CompleteButton = completeButton;
+        // Wide enough for the lock to sit left of the caption.
         var (_, mission, _) = Kit.ColoredButton(buttons, "MissionButton", "Final mission", GamePalette.Red, GamePalette.RedDark, Center, Vector2.Zero,
-            new Vector2(380f, 94f), 36f, "UI_TimedPack_Mission");
+            new Vector2(480f, 94f), 36f, "UI_TimedPack_Mission");
         buttonPanel.MissionButton = mission;
         var decoration = UiBuild.Child(mission.SceneObject, "Locked");
         UiBuild.Fill(decoration);
         UiBuild.Panel(decoration, new Color(0.1f, 0.1f, 0.12f, 0.6f), raycast: false);
-        Lock(decoration, Left, new Vector2(40f, 4f), 50f);
+        Lock(decoration, Left, new Vector2(36f, 4f), 50f);
         buttonPanel.MissionButtonDecoration = decoration;
         window.ButtonPanel = buttonPanel;
     });
