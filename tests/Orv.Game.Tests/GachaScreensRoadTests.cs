@@ -15,7 +15,7 @@ namespace Orv.Game.Tests;
 public sealed class GachaScreensRoadTests
 {
     [Fact]
-    public void Ten_tickets_a_free_spin_and_the_bonus_go_through_the_windows_to_the_cards_the_roster_and_the_server()
+    public void Ten_tickets_the_free_spins_and_the_bonus_go_through_the_windows_to_the_cards_the_roster_the_heroes_list_and_the_server()
     {
         using var rig = new GameRig();
         rig.Start();
@@ -29,6 +29,12 @@ public sealed class GachaScreensRoadTests
         rig.OnMain(() => windows.Hide(WindowKeys.HeroOfferRewardPlanWindow));
         var tickets = inventory.GetItemByTypeAndId("premium", 2)!;
         Assert.Equal(10, tickets.Quantity);
+
+        // The heroes list stays open beneath the gacha and catches up when the gacha closes.
+        _ = rig.OnMain(() => windows.ShowAsync<Orv.HeroUpgrading.Runtime.Ui.Windows.HeroesListWindow>());
+        rig.Pump(() => windows.TryGetOpenedWindow<Orv.HeroUpgrading.Runtime.Ui.Windows.HeroesListWindow>(out var w) && w is { IsOpened: true }, 20);
+        windows.TryGetOpenedWindow<Orv.HeroUpgrading.Runtime.Ui.Windows.HeroesListWindow>(out var list);
+        Assert.True(list!.GachaNotification!.Notification!.ActiveSelf);
 
         _ = rig.OnMain(() => windows.ShowAsync<GachaMainWindow>());
         rig.Pump(() => windows.TryGetOpenedWindow<GachaMainWindow>(out var w) && w is { IsOpened: true }, 20);
@@ -52,26 +58,39 @@ public sealed class GachaScreensRoadTests
         rig.OnMain(() => unpack.FinishButton!.Press());
         rig.Pump(() => !windows.IsWindowOpened(WindowKeys.GachaUnpackWindow) && windows.LastOpenedWindow == main, 20);
 
-        // No ticket left: the open-one button spends the free spin, without a price.
-        Assert.True(main.OpenOneButtonColored.IsActive);
-        Assert.All(main.OpenOneButtonColored.CostItemViews, v => Assert.False(v.SceneObject.ActiveInHierarchy));
-        rig.OnMain(() => main.OpenOneButton!.Press());
-        rig.Pump(() =>
+        // No ticket left: the open-one button spends the two free spins, one at a time, without a price.
+        for (var spin = 0; spin < 2; spin++)
         {
-            if (windows.TryGetOpenedWindow<HeroUnlockedWindow>(out var reveal) && reveal is { IsOpened: true }) rig.OnMain(() => reveal.ClaimButton!.Press());
-            return windows.TryGetOpenedWindow<GachaUnpackWindow>(out var w) && w is { IsOpened: true } && w.FinishButtonGroup!.ActiveSelf;
-        }, 30);
-        windows.TryGetOpenedWindow<GachaUnpackWindow>(out unpack);
-        Assert.Single(unpack!.GachaRewardCards, c => c.SceneObject.ActiveSelf);
-        Assert.False(unpack.SkipAnimationsButtonGroup!.ActiveSelf);
-        rig.OnMain(() => unpack.FinishButton!.Press());
-        rig.Pump(() => windows.LastOpenedWindow == main, 20);
+            Assert.True(main.OpenOneButtonColored.IsActive);
+            Assert.All(main.OpenOneButtonColored.CostItemViews, v => Assert.False(v.SceneObject.ActiveInHierarchy));
+            rig.OnMain(() => main.OpenOneButton!.Press());
+            rig.Pump(() =>
+            {
+                if (windows.TryGetOpenedWindow<HeroUnlockedWindow>(out var reveal) && reveal is { IsOpened: true }) rig.OnMain(() => reveal.ClaimButton!.Press());
+                return windows.TryGetOpenedWindow<GachaUnpackWindow>(out var w) && w is { IsOpened: true } && w.FinishButtonGroup!.ActiveSelf;
+            }, 30);
+            windows.TryGetOpenedWindow<GachaUnpackWindow>(out unpack);
+            Assert.Single(unpack!.GachaRewardCards, c => c.SceneObject.ActiveSelf);
+            Assert.False(unpack.SkipAnimationsButtonGroup!.ActiveSelf);
+            rig.OnMain(() => unpack.FinishButton!.Press());
+            rig.Pump(() => windows.LastOpenedWindow == main, 20);
+        }
+        Assert.False(main.OpenOneButtonColored.IsActive);
+        // Nothing left to spin: the list's gacha badge goes out and its owned count follows the roster once the gacha closes.
+        rig.OnMain(main.Hide);
+        rig.Pump(() => !windows.IsWindowOpened(WindowKeys.GachaMainWindow), 20);
+        Assert.True(list.IsOpened);
+        Assert.False(list.GachaNotification.Notification.ActiveSelf);
+        Assert.StartsWith($"{heroes.GetPlayableInstances().Count()}/", list.OwnedCountText!.Text, StringComparison.Ordinal);
+        _ = rig.OnMain(() => windows.ShowAsync<GachaMainWindow>());
+        rig.Pump(() => windows.TryGetOpenedWindow<GachaMainWindow>(out var w) && w is { IsOpened: true }, 20);
+        windows.TryGetOpenedWindow<GachaMainWindow>(out main);
 
-        // Eleven chests: the bonus is ready and its button collects it.
-        Assert.Equal(11, gacha.BonusSystem!.GetCurrentBonusPoints(1));
-        Assert.True(main.BonusReadyMark!.ActiveSelf);
+        // Twelve chests: the bonus is ready and its button collects it.
+        Assert.Equal(12, gacha.BonusSystem!.GetCurrentBonusPoints(1));
+        Assert.True(main!.BonusReadyMark!.ActiveSelf);
         rig.OnMain(() => main.BonusButton!.Press());
-        Assert.Equal(1, gacha.BonusSystem.GetCurrentBonusPoints(1));
+        Assert.Equal(2, gacha.BonusSystem.GetCurrentBonusPoints(1));
         rig.Pump(() => windows.TryGetOpenedWindow<RewardWindow>(out var w) && w is { IsOpened: true }, 20);
 
         rig.OnMain(server.SendAllRequestsImmediately);
@@ -81,8 +100,8 @@ public sealed class GachaScreensRoadTests
         Assert.All(journal.Where(e => calls.Contains(e.Name)), e => Assert.DoesNotContain("error", e.ResultJson));
         using var state = JsonDocument.Parse(rig.Server.ReadPlayerState(userId)!);
         var view = state.RootElement.GetProperty("gachas").EnumerateArray().Single();
-        Assert.Equal(11, view.GetProperty("totalSpinCount").GetInt32());
-        Assert.Equal(1, view.GetProperty("spinCountSinceLastBonus").GetInt32());
+        Assert.Equal(12, view.GetProperty("totalSpinCount").GetInt32());
+        Assert.Equal(2, view.GetProperty("spinCountSinceLastBonus").GetInt32());
         var roster = state.RootElement.GetProperty("heroes").EnumerateArray().Select(h => h.GetProperty("id").GetInt64()).ToHashSet();
         Assert.All(heroes.GetPlayableInstances(), h => Assert.Contains(h.Template.Id, roster));
         Assert.False(rig.Logged("Cant find window"));
