@@ -32,12 +32,12 @@ public sealed class GachaScreensRoadTests
 
         // The heroes list stays open beneath the gacha and catches up when the gacha closes.
         _ = rig.OnMain(() => windows.ShowAsync<Orv.HeroUpgrading.Runtime.Ui.Windows.HeroesListWindow>());
-        rig.Pump(() => windows.TryGetOpenedWindow<Orv.HeroUpgrading.Runtime.Ui.Windows.HeroesListWindow>(out var w) && w is { IsOpened: true }, 20);
+        rig.Pump(() => windows.TryGetOpenedWindow<Orv.HeroUpgrading.Runtime.Ui.Windows.HeroesListWindow>(out var w) && w is { IsOpened: true });
         windows.TryGetOpenedWindow<Orv.HeroUpgrading.Runtime.Ui.Windows.HeroesListWindow>(out var list);
         Assert.True(list!.GachaNotification!.Notification!.ActiveSelf);
 
         _ = rig.OnMain(() => windows.ShowAsync<GachaMainWindow>());
-        rig.Pump(() => windows.TryGetOpenedWindow<GachaMainWindow>(out var w) && w is { IsOpened: true }, 20);
+        rig.Pump(() => windows.TryGetOpenedWindow<GachaMainWindow>(out var w) && w is { IsOpened: true });
         windows.TryGetOpenedWindow<GachaMainWindow>(out var main);
         Assert.True(main!.OpenOneButtonColored!.IsActive);
         Assert.Equal(1, main.OpenOneButtonColored.CostItemViews.Count(v => v.SceneObject.ActiveSelf));
@@ -45,7 +45,7 @@ public sealed class GachaScreensRoadTests
         // Ten tickets: ten face-down cards, turned at once by the skip button.
         rig.OnMain(() => main.OpenMoreButton!.Press());
         Assert.Equal(0, tickets.Quantity);
-        rig.Pump(() => windows.TryGetOpenedWindow<GachaUnpackWindow>(out var w) && w is { IsOpened: true }, 20);
+        rig.Pump(() => windows.TryGetOpenedWindow<GachaUnpackWindow>(out var w) && w is { IsOpened: true });
         windows.TryGetOpenedWindow<GachaUnpackWindow>(out var unpack);
         var cards = unpack!.GachaRewardCards.Where(c => c.SceneObject.ActiveSelf).ToList();
         Assert.Equal(10, cards.Count);
@@ -56,7 +56,7 @@ public sealed class GachaScreensRoadTests
         Assert.True(unpack.FinishButtonGroup!.ActiveSelf);
         foreach (var hero in unpack.LastRewards.Where(r => r.Type == "hero")) Assert.NotNull(heroes.GetCharacterInstance(hero.Id));
         rig.OnMain(() => unpack.FinishButton!.Press());
-        rig.Pump(() => !windows.IsWindowOpened(WindowKeys.GachaUnpackWindow) && windows.LastOpenedWindow == main, 20);
+        rig.Pump(() => !windows.IsWindowOpened(WindowKeys.GachaUnpackWindow) && windows.LastOpenedWindow == main);
 
         // No ticket left: the open-one button spends the two free spins, one at a time, without a price.
         for (var spin = 0; spin < 2; spin++)
@@ -68,22 +68,22 @@ public sealed class GachaScreensRoadTests
             {
                 if (windows.TryGetOpenedWindow<HeroUnlockedWindow>(out var reveal) && reveal is { IsOpened: true }) rig.OnMain(() => reveal.ClaimButton!.Press());
                 return windows.TryGetOpenedWindow<GachaUnpackWindow>(out var w) && w is { IsOpened: true } && w.FinishButtonGroup!.ActiveSelf;
-            }, 30);
+            });
             windows.TryGetOpenedWindow<GachaUnpackWindow>(out unpack);
             Assert.Single(unpack!.GachaRewardCards, c => c.SceneObject.ActiveSelf);
             Assert.False(unpack.SkipAnimationsButtonGroup!.ActiveSelf);
             rig.OnMain(() => unpack.FinishButton!.Press());
-            rig.Pump(() => windows.LastOpenedWindow == main, 20);
+            rig.Pump(() => windows.LastOpenedWindow == main);
         }
         Assert.False(main.OpenOneButtonColored.IsActive);
         // Nothing left to spin: the list's gacha badge goes out and its owned count follows the roster once the gacha closes.
         rig.OnMain(main.Hide);
-        rig.Pump(() => !windows.IsWindowOpened(WindowKeys.GachaMainWindow), 20);
+        rig.Pump(() => !windows.IsWindowOpened(WindowKeys.GachaMainWindow));
         Assert.True(list.IsOpened);
         Assert.False(list.GachaNotification.Notification.ActiveSelf);
         Assert.StartsWith($"{heroes.GetPlayableInstances().Count()}/", list.OwnedCountText!.Text, StringComparison.Ordinal);
         _ = rig.OnMain(() => windows.ShowAsync<GachaMainWindow>());
-        rig.Pump(() => windows.TryGetOpenedWindow<GachaMainWindow>(out var w) && w is { IsOpened: true }, 20);
+        rig.Pump(() => windows.TryGetOpenedWindow<GachaMainWindow>(out var w) && w is { IsOpened: true });
         windows.TryGetOpenedWindow<GachaMainWindow>(out main);
 
         // Twelve chests: the bonus is ready and its button collects it.
@@ -91,7 +91,7 @@ public sealed class GachaScreensRoadTests
         Assert.True(main!.BonusReadyMark!.ActiveSelf);
         rig.OnMain(() => main.BonusButton!.Press());
         Assert.Equal(2, gacha.BonusSystem.GetCurrentBonusPoints(1));
-        rig.Pump(() => windows.TryGetOpenedWindow<RewardWindow>(out var w) && w is { IsOpened: true }, 20);
+        rig.Pump(() => windows.TryGetOpenedWindow<RewardWindow>(out var w) && w is { IsOpened: true });
 
         rig.OnMain(server.SendAllRequestsImmediately);
         string[] calls = ["gachaSpin", "gachaFreeSpin", "gachaCollectBonus"];

@@ -23,9 +23,9 @@ public sealed class OfferScreensRoadTests
 
     private static void CloseRewardWindow(GameRig rig, IWindowManager windows)
     {
-        rig.Pump(() => windows.TryGetOpenedWindow<RewardWindow>(out var w) && w is { IsOpened: true }, 20);
+        rig.Pump(() => windows.TryGetOpenedWindow<RewardWindow>(out var w) && w is { IsOpened: true });
         rig.OnMain(() => windows.Hide<RewardWindow>());
-        rig.Pump(() => !windows.IsWindowOpened(WindowKeys.RewardWindow), 20);
+        rig.Pump(() => !windows.IsWindowOpened(WindowKeys.RewardWindow));
     }
 
     [Fact]
@@ -41,16 +41,16 @@ public sealed class OfferScreensRoadTests
         var userId = server.InitSessionResponse!.UserId;
         // The start-up popup may come first; the icon opens the same window.
         rig.OnMain(() => windows.Hide(WindowKeys.HeroOfferRewardPlanWindow));
-        rig.Pump(() => !windows.IsWindowOpened(WindowKeys.HeroOfferRewardPlanWindow), 20);
+        rig.Pump(() => !windows.IsWindowOpened(WindowKeys.HeroOfferRewardPlanWindow));
         HeroOfferRewardPlanView? icon = null;
-        rig.Pump(() => (icon = rig.World.FindObjectOfType<HeroOfferRewardPlanView>()) != null, 20);
+        rig.Pump(() => (icon = rig.World.FindObjectOfType<HeroOfferRewardPlanView>()) != null);
 
         rig.OnMain(() =>
         {
             icon!.ButtonClicked();
             icon.ButtonClicked();
         });
-        rig.Pump(() => windows.IsWindowOpened(WindowKeys.HeroOfferRewardPlanWindow) && !icon!.IsLocked, 20);
+        rig.Pump(() => windows.IsWindowOpened(WindowKeys.HeroOfferRewardPlanWindow) && !icon!.IsLocked);
         Assert.Single(windows.OpenedWindows, w => w.GetWindowName() == WindowKeys.HeroOfferRewardPlanWindow);
         Assert.True(windows.TryGetOpenedWindow<HeroOfferRewardPlanWindowController>(out var window));
         Assert.False(window!.View!.IsBout);
@@ -65,7 +65,7 @@ public sealed class OfferScreensRoadTests
 
         // The owned plan: day 2 opens at the next server day, so claiming it now is refused and shows no reward.
         _ = rig.OnMain(() => windows.ShowAsync<HeroOfferRewardPlanWindowController>(w => w.Init(2)));
-        rig.Pump(() => windows.TryGetOpenedWindow<HeroOfferRewardPlanWindowController>(out var w) && w is { IsOpened: true }, 20);
+        rig.Pump(() => windows.TryGetOpenedWindow<HeroOfferRewardPlanWindowController>(out var w) && w is { IsOpened: true });
         windows.TryGetOpenedWindow<HeroOfferRewardPlanWindowController>(out window);
         Assert.True(window!.View!.IsBout);
         Assert.Equal(2, window.View.SelectedDay);
@@ -108,7 +108,7 @@ public sealed class OfferScreensRoadTests
         // One builder, busy: the next upgrade offers one more builder; the free one is taken and the upgrade starts.
         rig.OnMain(() => buildings.Service.As<IStrategicOutpostBuildingCommands>().StartConstruction(2));
         rig.OnMain(() => buildings.Service.As<IStrategicOutpostBuildingCommands>().StartConstruction(4));
-        rig.Pump(() => windows.TryGetOpenedWindow<SecondBuilderOfferWindowController>(out var w) && w is { IsOpened: true }, 20);
+        rig.Pump(() => windows.TryGetOpenedWindow<SecondBuilderOfferWindowController>(out var w) && w is { IsOpened: true });
         windows.TryGetOpenedWindow<SecondBuilderOfferWindowController>(out var offer);
         Assert.Equal(4, offer!.BuildingId);
         Assert.Equal(6, offer.ExchangeItem!.Id);
@@ -120,13 +120,13 @@ public sealed class OfferScreensRoadTests
 
 
         _ = rig.OnMain(() => windows.ShowAsync(WindowKeys.BankWindow));
-        rig.Pump(() => windows.TryGetOpenedWindow<BankWindow>(out var w) && w is { IsOpened: true }, 20);
+        rig.Pump(() => windows.TryGetOpenedWindow<BankWindow>(out var w) && w is { IsOpened: true });
         windows.TryGetOpenedWindow<BankWindow>(out var opened);
         var bank = Assert.IsType<BankWindowController>(opened);
         var view = bank.View!;
         // The shop's music plays on top of the map's while the bank shows.
         var audio = rig.World.Container.Resolve<Orv.AudioSystem.Runtime.AudioManager>();
-        rig.Pump(() => audio.MusicStack.Top?.Path == "event:/Music/Shop", 20);
+        rig.Pump(() => audio.MusicStack.Top?.Path == "event:/Music/Shop");
         // One slot per product, smallest pack first; the small gems' deal takes its product's slot.
         Assert.Equal([100L, 320, 700, 1500], view.BankItems.Where(b => b.SceneObject.ActiveSelf).Select(b => b.Data!.Amount));
         Assert.True(view.TryGetBankItem(4, out var deal));

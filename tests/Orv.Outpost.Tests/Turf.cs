@@ -91,7 +91,7 @@ public sealed class Turf
         Bonuses.Inject(Server, null!, Time, Rewards);
         SpeedUps.Inject(null!, Inventory);
         // What these tests do not exercise stays out (analytics, dispatcher, windows, visitors, texts).
-        Buildings.Inject(Inventory, Time, null!, Server, Rewards, Bonuses, SpeedUps, null!, null!, null!, null!, null!);
+        Buildings.Inject(Inventory, Time, null!, Server, Rewards, Bonuses, SpeedUps, null!, null!, null!, null!, null!, null!, null!, null!);
         Production.Inject(Server, null!, Time, Rewards, Bonuses, Residents, null!, null!);
         Residents.Initialize();
         Bonuses.Initialize();

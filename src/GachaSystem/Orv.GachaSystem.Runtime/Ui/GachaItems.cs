@@ -128,7 +128,7 @@ public sealed class GachaRewardCard : Component
     public void Initialize(IReward reward, bool isConvert, bool isOnlyOne)
     {
         _ = isOnlyOne;
-        _assetsManager ??= GameContext.Of(World)?.GetByInterface<IAssetsManager>();
+        _assetsManager ??= World.Container.TryResolve<IAssetsManager>(out var assets) ? assets : null;
         Reward = reward;
         Rarity = _rewardDataManager?.GetRarity((int)reward.Id, reward.Type) ?? RarityColor.None;
         var assetId = _rewardDataManager?.GetAssetId(reward.Id, reward.Type) ?? string.Empty;
@@ -310,7 +310,7 @@ public sealed class GroupProbabilityItem : Component
     public void Initialize(Data data)
     {
         Shown = data;
-        _assetsManager ??= GameContext.Of(World)?.GetByInterface<IAssetsManager>();
+        _assetsManager ??= World.Container.TryResolve<IAssetsManager>(out var assets) ? assets : null;
         if (NameText != null) NameText.Text = data.GroupName;
         if (ProbabilityText != null) ProbabilityText.Text = GachaLooks.Percent(data.Probability);
         if (Icon == null) return;
@@ -358,7 +358,7 @@ public sealed class RewardProbabilityCard : Component
     public void Initialize(Data data, string? heroAssetId)
     {
         Shown = data;
-        _assetsManager ??= GameContext.Of(World)?.GetByInterface<IAssetsManager>();
+        _assetsManager ??= World.Container.TryResolve<IAssetsManager>(out var assets) ? assets : null;
         if (ProbabilityText != null) ProbabilityText.Text = GachaLooks.Percent(data.Probability);
         if (ValueText != null) ValueText.Text = data.Value.ToString(CultureInfo.InvariantCulture);
         if (ResAmountText != null)

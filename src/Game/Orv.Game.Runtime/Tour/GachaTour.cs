@@ -87,7 +87,7 @@ public static class GachaTour
     /// <summary>The rarest playable hero the player does not own, else the rarest of all.</summary>
     private static ICharacterTemplate? NewHero(World world)
     {
-        var heroes = GameContext.Of(world)?.GetByInterface<ICharacterService>();
+        var heroes = TourServices.Context(world)?.GetByInterface<ICharacterService>();
         var templates = heroes?.GetPlayableTemplates().OrderByDescending(t => t.Rarity).ToList() ?? [];
         return templates.FirstOrDefault(t => heroes!.GetCharacterInstance(t.Id) == null) ?? templates.FirstOrDefault();
     }
@@ -95,7 +95,7 @@ public static class GachaTour
     private static TourStop Stop(string name, Func<World, bool> shown, Action<World>? leave) =>
         new(name, world => InMap(world) && Windows(world) != null && shown(world), leave, GameTour.EdgeSizes, SettleFrames: 60);
 
-    private static IWindowManager? Windows(World world) => GameContext.Of(world)?.GetByInterface<IWindowManager>();
+    private static IWindowManager? Windows(World world) => TourServices.Context(world)?.GetByInterface<IWindowManager>();
 
     private static bool InMap(World world)
     {

@@ -62,7 +62,7 @@ public static class OfferTour
         return stops;
     }
 
-    private static IWindowManager? Manager(World world) => GameContext.Of(world)?.GetByInterface<IWindowManager>();
+    private static IWindowManager? Manager(World world) => TourServices.Context(world)?.GetByInterface<IWindowManager>();
 
     private static void Add(TourStops stops, string key, Func<IWindowManager, Task> open)
     {

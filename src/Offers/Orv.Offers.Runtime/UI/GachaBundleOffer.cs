@@ -74,8 +74,7 @@ public sealed class GachaBundleOffer : OfferViewBase
         {
             Debugger.LogWarning(string.Format(CultureInfo.InvariantCulture, "GachaBundleOffer offer {0} benefit value not found", offerId));
         }
-        var context = GameContext.Of(World);
-        _hintsLayer = context?.GetByInterface<IUILayersManager>()?.HintsLayer;
+        _hintsLayer = World.Container.TryResolve<IUILayersManager>(out var layers) ? layers.HintsLayer : null;
         _rewards = new Rewards(offer.Reward ?? []);
         if (RewardItemTemplate != null)
         {
@@ -91,7 +90,7 @@ public sealed class GachaBundleOffer : OfferViewBase
                 if (item is RewardItemWithButton withButton) withButton.OnClicked += ShowTooltip;
             }
         }
-        _windowManager = context?.GetByInterface<IWindowManager>();
+        _windowManager = World.Container.TryResolve<IWindowManager>(out var windows) ? windows : null;
         _gachaWindow = _windowManager != null && _windowManager.TryGetOpenedWindow(WindowKeys.GachaMainWindow, out var gacha) ? gacha : null;
         if (BuyButton != null)
         {

@@ -79,7 +79,7 @@ public sealed class HeroOfferGoldUpgradeIcon : OfferViewBase
     public void ButtonClicked()
     {
         var offerId = _offerId;
-        _opener.Open(GameContext.Of(World)?.GetByInterface<IWindowManager>(), WindowKeys.HeroOfferGoldUpgradeWindow,
+        _opener.Open(World.Container.TryResolve<IWindowManager>(out var windows) ? windows : null, WindowKeys.HeroOfferGoldUpgradeWindow,
             w => (w as IOfferInitializable)?.Init(offerId), ErrorFormat);
     }
 }
@@ -189,7 +189,7 @@ public sealed class HeroOfferGoldUpgradeStoryIcon : HeroOfferQuestBase
     {
         if (_questChain == null) return;
         var chainId = _questChain.Id;
-        _opener.Open(GameContext.Of(World)?.GetByInterface<IWindowManager>(), WindowKeys.HeroOfferGoldUpgradeStoryWindow,
+        _opener.Open(World.Container.TryResolve<IWindowManager>(out var windows) ? windows : null, WindowKeys.HeroOfferGoldUpgradeStoryWindow,
             w => (w as Windows.HeroOfferGoldUpgrade.HeroOfferGoldUpgradeStoryWindowController)?.Init(chainId), ErrorFormat);
     }
 
@@ -311,7 +311,7 @@ public sealed class HeroOfferRewardPlanView : OfferViewBase
     public void ButtonClicked()
     {
         var offerId = _offerId;
-        _opener.Open(GameContext.Of(World)?.GetByInterface<IWindowManager>(), WindowKeys.HeroOfferRewardPlanWindow,
+        _opener.Open(World.Container.TryResolve<IWindowManager>(out var windows) ? windows : null, WindowKeys.HeroOfferRewardPlanWindow,
             w => (w as IOfferInitializable)?.Init(offerId), ErrorFormat);
     }
 

@@ -25,8 +25,10 @@ namespace Orv.Offers.Runtime.UI;
 /// </summary>
 public sealed class OfferWindowsPresenter : ServiceBase, IOfferWindowsPresenter, IService
 {
-    /// <summary>The window manager; the application context's by default.</summary>
-    public Func<IWindowManager?> WindowManagerSource { get; set; } = () => GameContext.Instance?.GetByInterface<IWindowManager>();
+    /// <summary>The window manager; the application context's once it has started.</summary>
+    public Func<IWindowManager?> WindowManagerSource { get; set; } = () => null;
+
+    public void Inject(GameContext context) => WindowManagerSource = () => context.GetByInterface<IWindowManager>();
 
     public void ShowSecondBuilderOfferWindow(int offerId, IExchangeItem? freeBuilder, int? buildingId) =>
         _ = WindowManagerSource()?.ShowAsync(WindowKeys.SecondBuilderOfferWindow,

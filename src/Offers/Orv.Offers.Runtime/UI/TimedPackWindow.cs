@@ -57,7 +57,7 @@ public sealed class TimedPackWindowRewardsPanel : Component
 
     public void ShowRewardTooltip(RewardItemWithButton rewardItem)
     {
-        _hintsLayer ??= GameContext.Of(World)?.GetByInterface<IUILayersManager>()?.HintsLayer;
+        _hintsLayer ??= World.Container.TryResolve<IUILayersManager>(out var layers) ? layers.HintsLayer : null;
         var rect = rewardItem.SceneObject.GetComponent<RectTransform>();
         if (_hintsLayer == null || rect == null || rewardItem.Reward == null) return;
         _tooltipId = _hintsLayer.TryShowRewardTooltip(rect, rewardItem.Reward, TooltipSource, () => _tooltipId = null);
