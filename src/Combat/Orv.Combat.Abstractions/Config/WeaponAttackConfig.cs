@@ -43,10 +43,10 @@ namespace Orv.Combat.Config.DamageModifier
         }
 
         [JsonInclude]
-        public float CritChance { get; private set; }
+        public float CritChance { get; internal set; }
 
         [JsonInclude]
-        public float CritMulty { get; private set; } = 1f;
+        public float CritMulty { get; internal set; } = 1f;
 
         /// <summary>The hit after the roll: with a chance of 0 it is returned as it came; otherwise <see cref="Damage.IsCrit"/>
         /// is the roll's outcome and a critical hit's points are multiplied.</summary>

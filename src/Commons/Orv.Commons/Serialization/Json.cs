@@ -25,7 +25,7 @@ public static class Json
             RespectNullableAnnotations = true,
             // A member declared as never null is always written, so that a null in it is refused
             // instead of being silently left out.
-            TypeInfoResolver = new DefaultJsonTypeInfoResolver { Modifiers = { WriteNonNullableMembers } },
+            TypeInfoResolver = Orv.Commons.Json.GeneratedJson.WithReflectionFallback(WriteNonNullableMembers),
         };
         options.Converters.Add(new JsonEnumConverter());
         options.MakeReadOnly(populateMissingResolver: true);

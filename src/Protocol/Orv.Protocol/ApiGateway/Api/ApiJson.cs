@@ -4,6 +4,7 @@ using System.Text.Json.Serialization;
 using System.Text.Json.Serialization.Metadata;
 using ApiGateway.Api.Common;
 using OPlatform.Commons.Serialization;
+using Orv.Commons.Json;
 
 namespace ApiGateway.Api;
 
@@ -17,11 +18,8 @@ public static class ApiJson
 
     private static JsonSerializerOptions CreateOptions(bool printing)
     {
-        var resolver = new DefaultJsonTypeInfoResolver();
-        if (printing)
-        {
-            resolver.Modifiers.Add(LeaveOutSecrets);
-        }
+        // The records come from the generated contexts of their assemblies; reflection only for what they lack.
+        var resolver = printing ? GeneratedJson.WithReflectionFallback(LeaveOutSecrets) : GeneratedJson.WithReflectionFallback();
 
         var options = new JsonSerializerOptions
         {
