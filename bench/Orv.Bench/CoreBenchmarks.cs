@@ -92,7 +92,7 @@ public class CoreDebuggerBenchmarks
 {
     private sealed class OffHost : IDebuggerHost
     {
-        public void Write(DebugLogLevel level, string text, SceneObject? context) { }
+        public void Write(DebugLogLevel level, string text, object? context) { }
         public DebuggerConfig? LoadConfig() => new() { EnableDebugMessage = true, ShowMessagesInBuild = false };
         public int FrameCount => 0;
         public double RealtimeSinceStartup => 0;

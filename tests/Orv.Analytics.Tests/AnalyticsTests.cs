@@ -82,7 +82,7 @@ public sealed class AnalyticsTests
         public int FrameCount => 0;
         public double RealtimeSinceStartup => 0;
         public DateTime LocalNow => new(2026, 3, 1);
-        public void Write(Orv.SimpleDebugger.Runtime.DebugLogLevel level, string text, Orv.Engine.SceneObject? context) => Written.Add(text);
+        public void Write(Orv.SimpleDebugger.Runtime.DebugLogLevel level, string text, object? context) => Written.Add(text);
         public Orv.SimpleDebugger.Runtime.DebuggerConfig? LoadConfig() => new() { EnableDebugMessage = true, ShowMessagesInBuild = true };
         public void Dispose() => Orv.SimpleDebugger.Runtime.Debugger.Detach(this);
     }

@@ -33,7 +33,8 @@ public enum ProjectKind
     Server,
     /// <summary>The platform (src/Engine).</summary>
     Engine,
-    /// <summary>Shared libraries of plain code: the framework helpers, the server records and the table list.</summary>
+    /// <summary>Shared libraries: the framework helpers, the server records, the table list, and the core framework's
+    /// scene components (contexts, tick behaviours, routines) that every module's components build on.</summary>
     Library,
     /// <summary>A module's contracts (an Orv.*.Abstractions project).</summary>
     Abstractions,
@@ -49,7 +50,7 @@ public enum ProjectKind
 public static class ProjectRules
 {
     private static readonly string[] CompositionRoots = ["src/Game/", "src/App/", "src/Content/"];
-    private static readonly string[] Libraries = ["Orv.Commons", "Orv.Protocol", "Orv.Configs"];
+    private static readonly string[] Libraries = ["Orv.Commons", "Orv.Protocol", "Orv.Configs", "Orv.Core.Components"];
     private const string ENGINE_ROOT = "src/Engine/";
     private const string WINDOW_LIBRARY = "Raylib-cs";
 
@@ -60,13 +61,12 @@ public static class ProjectRules
     /// </summary>
     public static readonly IReadOnlySet<string> EngineBound = new HashSet<string>(StringComparer.Ordinal)
     {
-        "Orv.AddressablesSystem.Abstractions", "Orv.Analytics.Abstractions", "Orv.AnimatorTools.Abstractions",
-        "Orv.AudioSystem.Abstractions", "Orv.BattleService.Abstractions", "Orv.Bootstrapper.Abstractions",
-        "Orv.Combat.Abstractions", "Orv.Core.Abstractions", "Orv.GachaSystem.Abstractions", "Orv.GameFlow.Abstractions",
-        "Orv.GameUi.Abstractions", "Orv.HeroUpgrading.Abstractions", "Orv.Heroes.Abstractions", "Orv.Items.Abstractions",
-        "Orv.LocalMapSystem.Abstractions", "Orv.LocalNotifications.Abstractions", "Orv.MissionSystem.Abstractions",
-        "Orv.Offers.Abstractions", "Orv.Outpost.Abstractions", "Orv.TutorialSystem.Abstractions", "Orv.Ui.Abstractions",
-        "Orv.VehicleSystem.Abstractions", "Orv.WebService.Abstractions",
+        "Orv.AddressablesSystem.Abstractions", "Orv.AnimatorTools.Abstractions", "Orv.AudioSystem.Abstractions",
+        "Orv.BattleService.Abstractions", "Orv.Combat.Abstractions", "Orv.GachaSystem.Abstractions",
+        "Orv.GameFlow.Abstractions", "Orv.GameUi.Abstractions", "Orv.HeroUpgrading.Abstractions",
+        "Orv.Heroes.Abstractions", "Orv.Items.Abstractions", "Orv.LocalMapSystem.Abstractions",
+        "Orv.MissionSystem.Abstractions", "Orv.Offers.Abstractions", "Orv.Outpost.Abstractions",
+        "Orv.TutorialSystem.Abstractions", "Orv.Ui.Abstractions", "Orv.VehicleSystem.Abstractions",
         "Orv.DevServer",
     };
 

@@ -21,7 +21,7 @@ public sealed class RecordingHost : IDebuggerHost, IDisposable
 
     public DebuggerConfig? Config { get; set; }
     public int Loads { get; private set; }
-    public List<(DebugLogLevel Level, string Text, SceneObject? Context)> Lines { get; } = new();
+    public List<(DebugLogLevel Level, string Text, object? Context)> Lines { get; } = new();
     public int FrameCount { get; set; } = 7;
     public double RealtimeSinceStartup { get; set; } = 1.5;
     public DateTime LocalNow { get; set; } = new(2025, 3, 4, 5, 6, 7);
@@ -31,7 +31,7 @@ public sealed class RecordingHost : IDebuggerHost, IDisposable
     /// <summary>Message bodies without the rich-text header and colour tags.</summary>
     public IEnumerable<string> Bodies => Lines.Select(l => Body(l.Text));
 
-    public void Write(DebugLogLevel level, string text, SceneObject? context) => Lines.Add((level, text, context));
+    public void Write(DebugLogLevel level, string text, object? context) => Lines.Add((level, text, context));
 
     public DebuggerConfig? LoadConfig()
     {

@@ -92,8 +92,8 @@ public class UtilityTests
     public void SetUserIdWithoutPlatformServicesReturnsAtOnce()
     {
         using var log = new RecordingHost();
-        PushServicesInit.SetUserId("0a1b2c3d-0000-0000-0000-000000000001");
-        Assert.False(PushServicesInit.Initialized);
+        PlatformServices.SetUserId("0a1b2c3d-0000-0000-0000-000000000001");
+        Assert.False(PlatformServices.Initialized);
         Assert.Equal("[PushServicesInit] Set User Id 0a1b2c3d-0000-0000-0000-000000000001", Assert.Single(log.Texts));
     }
 
@@ -211,7 +211,7 @@ public class PlatformServicesTests
     [Fact]
     public void UserIdReachesServicesOnceInitialised()
     {
-        PushServicesInit.ResetState();
+        PlatformServices.ResetState();
         try
         {
             using var host = new HeadlessHost();
@@ -219,16 +219,16 @@ public class PlatformServicesTests
             host.World.CreateObject("push").AddComponent<PushServicesInit>().Services = services;
             host.RunFrame();
             // The login calls it on the main thread, inside a frame.
-            host.World.Post(() => PushServicesInit.SetUserId("u1"));
+            host.World.Post(() => PlatformServices.SetUserId("u1"));
             host.RunFrames(3);
             Assert.Empty(services.Calls);
             Assert.Null(AnalyticsIds.GetUserInfo().FirebaseId);
             services.Dependencies.SetResult(true);
             // The dependency check completes on a worker thread.
-            var started = PushServicesInit.StartTask!;
+            var started = PlatformServices.StartTask!;
             Assert.True(SpinWait.SpinUntil(() => started.IsCompleted, TimeSpan.FromSeconds(10)));
-            Assert.True(started.IsCompletedSuccessfully && PushServicesInit.Initialized);
-            Assert.True(PushServicesInit.Initialized);
+            Assert.True(started.IsCompletedSuccessfully && PlatformServices.Initialized);
+            Assert.True(PlatformServices.Initialized);
             // The worker posts the waiting routine back to the main thread just after the start-up
             // task completes, so step frames until it has arrived rather than for a fixed count.
             Assert.True(SpinWait.SpinUntil(() =>
@@ -241,7 +241,7 @@ public class PlatformServicesTests
         }
         finally
         {
-            PushServicesInit.ResetState();
+            PlatformServices.ResetState();
         }
     }
 }

@@ -23,7 +23,7 @@ public sealed class TurfLog : IDebuggerHost, IDisposable
     public int FrameCount => 0;
     public double RealtimeSinceStartup => 0;
     public DateTime LocalNow => new(2025, 1, 1);
-    public void Write(DebugLogLevel level, string text, SceneObject? context) => Lines.Add(text);
+    public void Write(DebugLogLevel level, string text, object? context) => Lines.Add(text);
     public DebuggerConfig? LoadConfig() => new() { EnableDebugMessage = true, ShowMessagesInBuild = true };
     public void Dispose() => Debugger.Detach(this);
 }

@@ -1,7 +1,6 @@
 using System.Globalization;
 using System.Runtime.CompilerServices;
 using System.Text;
-using Orv.Engine;
 
 namespace Orv.SimpleDebugger.Runtime;
 
@@ -15,8 +14,8 @@ public enum DebugLogLevel
 /// <summary>Where debug lines go and where the logger reads its settings, frame counter and clocks.</summary>
 public interface IDebuggerHost
 {
-    /// <summary>Writes one line to the log of that severity, linked to <paramref name="context"/>.</summary>
-    void Write(DebugLogLevel level, string text, SceneObject? context);
+    /// <summary>Writes one line to the log of that severity, linked to <paramref name="context"/> (a scene object, named by its text).</summary>
+    void Write(DebugLogLevel level, string text, object? context);
 
     /// <summary>Loads the packaged "DebuggerConfig" settings; null when they cannot be loaded.</summary>
     DebuggerConfig? LoadConfig();
@@ -80,7 +79,7 @@ public static class Debugger
 
     public static void Message(
         string body,
-        SceneObject? context = null,
+        object? context = null,
         [CallerMemberName] string member = "",
         [CallerFilePath] string path = "")
     {
@@ -90,13 +89,13 @@ public static class Debugger
     }
 
     public static void Log(object? message) => Forward(DebugLogLevel.Info, message, null);
-    public static void Log(object? message, SceneObject? context) => Forward(DebugLogLevel.Info, message, context);
+    public static void Log(object? message, object? context) => Forward(DebugLogLevel.Info, message, context);
     public static void LogWarning(object? message) => Forward(DebugLogLevel.Warning, message, null);
-    public static void LogWarning(object? message, SceneObject? context) => Forward(DebugLogLevel.Warning, message, context);
+    public static void LogWarning(object? message, object? context) => Forward(DebugLogLevel.Warning, message, context);
     public static void LogError(object? message) => Forward(DebugLogLevel.Error, message, null);
-    public static void LogError(object? message, SceneObject? context) => Forward(DebugLogLevel.Error, message, context);
+    public static void LogError(object? message, object? context) => Forward(DebugLogLevel.Error, message, context);
 
-    private static void Forward(DebugLogLevel level, object? message, SceneObject? context)
+    private static void Forward(DebugLogLevel level, object? message, object? context)
     {
         var config = _config ?? DebuggerConfig;
         if (config == null || !config.EnableDebugMessage || !config.ShowMessagesInBuild) return;
@@ -104,7 +103,7 @@ public static class Debugger
     }
 
     [MethodImpl(MethodImplOptions.NoInlining)]
-    private static void WriteMessage(DebuggerConfig config, string body, SceneObject? context, string member, string path)
+    private static void WriteMessage(DebuggerConfig config, string body, object? context, string member, string path)
     {
         var host = _host;
         if (host == null) return;
@@ -133,7 +132,7 @@ public static class Debugger
             builder.Append("<color=").Append(stamp).Append(">]</color> ");
         }
         builder.Append("<b>").Append(file).Append('.').Append(member);
-        if (context != null) builder.Append(" (").Append(context.Name).Append("):</b> ");
+        if (context != null) builder.Append(" (").Append(context).Append("):</b> ");
         else builder.Append(":</b> ");
         builder.Append("<color=#").Append(bodyColor.ToHex()).Append('>').Append(body).Append("</color>");
         host.Write(DebugLogLevel.Info, builder.ToString(), context);
@@ -173,7 +172,7 @@ public static class Debugger
 
     private sealed class DirectSink : IDebugSink
     {
-        public void Write(DebugLogLevel level, string text, SceneObject? context)
+        public void Write(DebugLogLevel level, string text, object? context)
         {
             var host = _host;
             if (host != null) host.Write(level, text, context);
@@ -185,5 +184,5 @@ public static class Debugger
 /// <summary>A log that writes every line it is given.</summary>
 public interface IDebugSink
 {
-    void Write(DebugLogLevel level, string text, SceneObject? context);
+    void Write(DebugLogLevel level, string text, object? context);
 }

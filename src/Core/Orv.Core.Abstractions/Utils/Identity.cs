@@ -86,7 +86,7 @@ public static class AnalyticsIds
         IosIdfa = null,
         IosIdfv = null,
         IosAtt = null,
-        FirebaseId = PushServicesInit.PlatformInstanceId,
+        FirebaseId = PlatformServices.PlatformInstanceId,
         AppsflyerId = null,
     };
 
@@ -170,11 +170,11 @@ public interface IPlatformServices
 }
 
 /// <summary>
-/// Starts the platform services when the component starts, keeps their app-instance id and hands the
-/// logged-in user's id to them. Without platform services (the desktop client) nothing is started,
-/// <see cref="Initialized"/> stays false and <see cref="SetUserId"/> does not wait for them.
+/// The platform services of this build: started once (by the <c>PushServicesInit</c> component), keeps their
+/// app-instance id and hands the logged-in user's id to them. Without platform services (the desktop client) nothing
+/// is started, <see cref="Initialized"/> stays false and <see cref="SetUserId"/> does not wait for them.
 /// </summary>
-public class PushServicesInit : Component
+public static class PlatformServices
 {
     private const string Tag = "[PushServicesInit] ";
     private static volatile bool _initialized;
@@ -188,13 +188,10 @@ public class PushServicesInit : Component
 
     public static string? PlatformInstanceId => _platformInstanceId;
 
-    /// <summary>The platform services of this build, if any.</summary>
-    public IPlatformServices? Services { get; set; }
-
-    protected override void Start()
+    /// <summary>Starts <paramref name="services"/> (nothing when there are none).</summary>
+    public static void Start(IPlatformServices? services)
     {
         Log("Start Init");
-        var services = Services;
         if (services == null) return;
         _services = services;
         var started = new TaskCompletionSource<bool>(TaskCreationOptions.RunContinuationsAsynchronously);

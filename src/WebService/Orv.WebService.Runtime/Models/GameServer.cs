@@ -254,7 +254,7 @@ public sealed class GameServer : IGameServer, IService, IBlockable, IBrokerCrede
             InitSessionResponse = session;
             var userId = session.UserId.ToString("D");
             Log.Message("User id: " + userId);
-            PushServicesInit.SetUserId(userId);
+            PlatformServices.SetUserId(userId);
             if (_services.Analytics is { } analytics)
             {
                 analytics.SetUserId(userId);

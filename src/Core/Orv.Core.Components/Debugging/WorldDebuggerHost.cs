@@ -20,7 +20,7 @@ public sealed class WorldDebuggerHost : IDebuggerHost
     }
 
     /// <summary>Every written line, for in-game consoles.</summary>
-    public event Action<DebugLogLevel, string, SceneObject?>? LineWritten;
+    public event Action<DebugLogLevel, string, object?>? LineWritten;
 
     public int FrameCount => (int)_world.Time.FrameCount;
 
@@ -28,7 +28,7 @@ public sealed class WorldDebuggerHost : IDebuggerHost
 
     public DateTime LocalNow => _world.Clock.UtcNow.LocalDateTime;
 
-    public void Write(DebugLogLevel level, string text, SceneObject? context)
+    public void Write(DebugLogLevel level, string text, object? context)
     {
         var writer = level == DebugLogLevel.Info ? _out : _error;
         writer.WriteLine(level switch
