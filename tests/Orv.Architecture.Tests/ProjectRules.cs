@@ -62,11 +62,10 @@ public static class ProjectRules
     public static readonly IReadOnlySet<string> EngineBound = new HashSet<string>(StringComparer.Ordinal)
     {
         "Orv.AddressablesSystem.Abstractions", "Orv.AnimatorTools.Abstractions", "Orv.AudioSystem.Abstractions",
-        "Orv.BattleService.Abstractions", "Orv.Combat.Abstractions", "Orv.GachaSystem.Abstractions",
-        "Orv.GameFlow.Abstractions", "Orv.GameUi.Abstractions", "Orv.HeroUpgrading.Abstractions",
-        "Orv.Heroes.Abstractions", "Orv.Items.Abstractions", "Orv.LocalMapSystem.Abstractions",
-        "Orv.MissionSystem.Abstractions", "Orv.Offers.Abstractions", "Orv.Outpost.Abstractions",
-        "Orv.TutorialSystem.Abstractions", "Orv.Ui.Abstractions", "Orv.VehicleSystem.Abstractions",
+        "Orv.Combat.Abstractions", "Orv.GameFlow.Abstractions", "Orv.GameUi.Abstractions",
+        "Orv.HeroUpgrading.Abstractions", "Orv.Heroes.Abstractions", "Orv.LocalMapSystem.Abstractions",
+        "Orv.MissionSystem.Abstractions", "Orv.TutorialSystem.Abstractions", "Orv.Ui.Abstractions",
+        "Orv.VehicleSystem.Abstractions",
         "Orv.DevServer",
     };
 

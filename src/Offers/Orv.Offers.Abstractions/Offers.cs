@@ -151,16 +151,11 @@ public interface IOfferInitializable
     void Init(int offerId);
 }
 
-/// <summary>A scene view of one offer, made from the template its client record names.</summary>
-public abstract class OfferViewBase : Orv.Engine.Component, IOfferInitializable
+/// <summary>A scene view of one quest-offer chain, made from the template its client record names; initialised with
+/// the chain id before it shows.</summary>
+public interface IHeroOfferQuestView
 {
-    public abstract void Init(int offerId);
-}
-
-/// <summary>A scene view of one quest-offer chain, made from the template its client record names.</summary>
-public abstract class HeroOfferQuestBase : Orv.Engine.Component
-{
-    public abstract void Init(int questChainId);
+    void Init(int questChainId);
 }
 
 /// <summary>

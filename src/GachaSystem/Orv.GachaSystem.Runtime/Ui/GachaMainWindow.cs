@@ -386,7 +386,7 @@ public sealed class GachaMainWindow : WindowBase
                 return;
             }
             var copy = World.Instantiate(template, OfferContainer?.Transform ?? Transform);
-            var view = copy.GetComponentInChildren<OfferViewBase>(includeInactive: true);
+            var view = copy.GetComponentInChildren<IOfferInitializable>(includeInactive: true);
             if (view == null)
             {
                 Debugger.LogError("Cant find OfferViewBase on prefab " + prefab);

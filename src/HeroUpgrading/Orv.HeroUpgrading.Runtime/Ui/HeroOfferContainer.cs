@@ -111,7 +111,7 @@ public sealed class HeroOfferContainer : Component
             DestroyIcon();
             _icon = World.Instantiate(template, IconContainer?.Transform ?? Transform);
             IconOffer = offer;
-            var view = _icon.GetComponentInChildren<OfferViewBase>(includeInactive: true);
+            var view = _icon.GetComponentInChildren<IOfferInitializable>(includeInactive: true);
             if (view == null)
             {
                 Orv.SimpleDebugger.Runtime.Debugger.LogError("Cant find OfferViewBase on prefab " + offer.Prefab);

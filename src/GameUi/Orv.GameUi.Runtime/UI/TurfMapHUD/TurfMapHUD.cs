@@ -350,7 +350,7 @@ public sealed class TurfMapLeftScrollPanel : TurfMapPanelBase, IDisposable
             var need = NeedsChainIcon(chainId, chain);
             if (need == HaveIcon(chainId)) continue;
             var id = chainId;
-            if (need) _ = AddIcon<HeroOfferQuestBase>(chainId, _questSystem.OfferQuestClientDataLib[chainId].Prefab, icon => icon.Init(id));
+            if (need) _ = AddIcon<IHeroOfferQuestView>(chainId, _questSystem.OfferQuestClientDataLib[chainId].Prefab, icon => icon.Init(id));
             else RemoveIcon(chainId);
         }
     }
@@ -402,7 +402,7 @@ public sealed class TurfMapRightScrollPanel : TurfMapPanelBase, IDisposable
     private void TryAddOffer(int offerId)
     {
         if (_offers == null || !Placed(offerId, out var data)) return;
-        _ = AddIcon<OfferViewBase>(offerId, data!.Data!.Prefab, icon => icon.Init(offerId));
+        _ = AddIcon<IOfferInitializable>(offerId, data!.Data!.Prefab, icon => icon.Init(offerId));
     }
 
     private void OnPlanChanged(int planId)
