@@ -27,3 +27,10 @@ public interface IGameFlowFactory
 {
     IGameFlow Create(GameContext context, Container container);
 }
+
+/// <summary>Where the game flow is, as tutorial scripts wait on it.</summary>
+public interface IGameFlowStates
+{
+    /// <summary>The turf map's readiness: set once the map scene and its services are ready, unset from leaving it until then.</summary>
+    observe.expectant.IExpectant MapReady { get; }
+}

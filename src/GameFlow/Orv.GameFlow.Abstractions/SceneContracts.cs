@@ -6,6 +6,9 @@ public interface ISceneLoader
     /// <summary>The location number of the last scene loaded by number, -1 after a content scene.</summary>
     int CurrentLocation { get; }
 
+    /// <summary>The name of the scene the last completed load brought in, or null before the first.</summary>
+    string? CurrentSceneName { get; }
+
     /// <summary>Raised after every completed scene load.</summary>
     event Action? OnChangeLocation;
 

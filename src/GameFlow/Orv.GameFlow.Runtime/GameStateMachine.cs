@@ -10,7 +10,7 @@ namespace Orv.Core.Runtime.StateMachine;
 /// application-wide context; other modules ask <c>IsStateActive&lt;MapState&gt;()</c> and wait on
 /// <c>GetState&lt;MapState&gt;().Ready</c>.
 /// </summary>
-public class GameStateMachine : StateMachineBase, IGameFlow, Orv.MissionSystem.Abstractions.IMissionStates
+public class GameStateMachine : StateMachineBase, IGameFlow, IGameFlowStates, Orv.MissionSystem.Abstractions.IMissionStates
 {
     public GameStateMachine(GameContext gameContext, Container container)
     {
@@ -46,6 +46,8 @@ public class GameStateMachine : StateMachineBase, IGameFlow, Orv.MissionSystem.A
         Enter<DirectControlMissionGameplayState, Orv.MissionSystem.Abstractions.IDirectControlMission>(mission);
 
     public bool IsMapActive => _activeState is MapState;
+
+    public observe.expectant.IExpectant MapReady => GetState<MapState>().Ready;
 
     public void EnterBattlerMission(long battleLevelId) => Enter<BattlerMissionGameplayState, long>(battleLevelId);
 

@@ -25,22 +25,24 @@ public sealed class SceneLoader : ISceneLoader, IService
 
     public int CurrentLocation { get; private set; }
 
+    public string? CurrentSceneName { get; private set; }
+
     public event Action? OnChangeLocation;
 
     public async Task LoadScene(int sceneId, string? background, Action? callback)
     {
         if (!_scenes.TryGetValue(sceneId, out var name)) throw new KeyNotFoundException("No scene with the number " + sceneId);
         CurrentLocation = sceneId;
-        await Load(progress => Loader.LoadSceneAsync(name, progress), callback);
+        await Load(name, progress => Loader.LoadSceneAsync(name, progress), callback);
     }
 
     public Task LoadFromAddressables(string scene, string? background, Action? callback)
     {
         CurrentLocation = -1;
-        return Load(progress => Loader.LoadFromAddressablesAsync(scene, null, progress), callback);
+        return Load(scene, progress => Loader.LoadFromAddressablesAsync(scene, null, progress), callback);
     }
 
-    private async Task Load(Func<IProgress<float>, Task> load, Action? callback)
+    private async Task Load(string name, Func<IProgress<float>, Task> load, Action? callback)
     {
         var screens = _context()?.GetByInterface<IBootScreens>();
         var progress = new Progress<float>();
@@ -53,6 +55,7 @@ public sealed class SceneLoader : ISceneLoader, IService
         {
             screens?.HideLoadScreen();
         }
+        CurrentSceneName = name;
         callback?.Invoke();
         OnChangeLocation?.Invoke();
     }

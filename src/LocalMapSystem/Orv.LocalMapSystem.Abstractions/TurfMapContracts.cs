@@ -143,3 +143,46 @@ public interface ITurfFloatingTexts
     /// <summary>Spawns <paramref name="richText"/> at a world point as a resource number.</summary>
     void SpawnResourceText(Vector3 worldPosition, string richText);
 }
+
+/// <summary>A staged scene of the turf map.</summary>
+public interface IMapCutScene
+{
+    string CutSceneName { get; }
+}
+
+/// <summary>The staged scene that brings a resident to the turf: where it leaves the resident.</summary>
+public interface IResidentArrivalCutScene : IMapCutScene
+{
+    /// <summary>Where the resident stands (and faces) at the end, or null.</summary>
+    Transform? AppearResident { get; }
+}
+
+/// <summary>
+/// The turf map's staged scenes, played by name: while one plays the map's HUD panels vanish and take no touches,
+/// and they come back after the caller's finish callback.
+/// </summary>
+public interface IMapCutScenes
+{
+    IMapCutScene? GetCutSceneByName(string name);
+    /// <summary>False when no scene has that name; otherwise plays it and calls <paramref name="onFinish"/> at its end.</summary>
+    bool TryPlayCutSceneByName(string name, Action? onFinish);
+}
+
+/// <summary>One of the player's residents walking the turf map.</summary>
+public interface IMapResident
+{
+    int ResidentId { get; }
+    SceneObject SceneObject { get; }
+    Transform Transform { get; }
+    /// <summary>The resident waits to be welcomed in.</summary>
+    bool IsWaiting { get; }
+    /// <summary>Yields where the hand points on the resident's name plate (null without one).</summary>
+    Func<Transform?> GetUIItemFunc { get; }
+}
+
+/// <summary>The residents placed on the turf map now.</summary>
+public interface IMapResidents
+{
+    /// <summary>The resident with that id among those on the map, or null.</summary>
+    IMapResident? GetResidentById(int id);
+}

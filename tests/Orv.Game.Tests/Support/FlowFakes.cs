@@ -157,12 +157,14 @@ internal sealed class FakeSceneLoader : ISceneLoader, IService
     public HashSet<string> Failing { get; } = new();
     public Action<string>? OnLoaded { get; set; }
     public int CurrentLocation { get; private set; }
+    public string? CurrentSceneName { get; private set; }
     public event Action? OnChangeLocation;
 
     public Task LoadScene(int sceneId, string? background, Action? callback)
     {
         Loads.Add("#" + sceneId);
         CurrentLocation = sceneId;
+        CurrentSceneName = "#" + sceneId;
         callback?.Invoke();
         OnChangeLocation?.Invoke();
         return Task.CompletedTask;
@@ -173,6 +175,7 @@ internal sealed class FakeSceneLoader : ISceneLoader, IService
         Loads.Add(scene + (background == null ? "" : "@" + background));
         if (Failing.Contains(scene)) return Task.FromException(new InvalidOperationException("No scene " + scene));
         CurrentLocation = -1;
+        CurrentSceneName = scene;
         OnLoaded?.Invoke(scene);
         callback?.Invoke();
         OnChangeLocation?.Invoke();

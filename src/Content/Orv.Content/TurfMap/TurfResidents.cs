@@ -18,7 +18,7 @@ namespace Orv.Content.TurfMap;
 /// (a tap opens its card), and walks off once welcomed in; the figures after them are the block's other people.
 /// The place where the newcomers wait is the turf's waiting area.
 /// </summary>
-public sealed class TurfResidents : Component, IResidentPointsSource, Orv.GameUi.Abstractions.TurfWindows.IResidentsWaitingArea, IService
+public sealed class TurfResidents : Component, IResidentPointsSource, Orv.GameUi.Abstractions.TurfWindows.IResidentsWaitingArea, Orv.LocalMapSystem.Abstractions.IMapResidents, IService
 {
     private IStrategicResidentMechanicModel? _model;
     private Action? _onModelUpdated;
@@ -45,6 +45,10 @@ public sealed class TurfResidents : Component, IResidentPointsSource, Orv.GameUi
     private TurfFloatingTexts? _texts;
 
     public IReadOnlyList<ResidentEntity> Residents => _residents;
+
+    /// <summary>The player's resident with that id among the figures on the map (the block's other people have none).</summary>
+    public Orv.LocalMapSystem.Abstractions.IMapResident? GetResidentById(int id) =>
+        _residents.FirstOrDefault(r => r.ResidentId == id && r.ResidentId > 0 && !r.SceneObject.IsDestroyed);
     public IReadOnlyList<ResidentPoint> LeisurePoints => _leisure;
 
     public ResidentPoint? GetRandomLeisurePoint(int residentId)

@@ -1,3 +1,4 @@
+using Orv.Ui.GameWindows;
 using Orv.Boot.Runtime;
 using Orv.Core.Runtime.StateMachine;
 using Orv.Core.Runtime.UI.Windows;

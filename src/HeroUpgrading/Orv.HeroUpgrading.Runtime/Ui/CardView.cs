@@ -31,7 +31,7 @@ internal static class HeroPortraits
 /// One hero's card in the heroes list: a locked face with the recruit progress of a hero not owned, or an open face
 /// with level, stars, class and the first upgrade dot that holds.
 /// </summary>
-public sealed class CardView : Component
+public sealed class CardView : Component, Orv.HeroUpgrading.Abstractions.IHeroCard
 {
     private ICharacterInstance? _followed;
     private IInventory? _inventory;

@@ -65,7 +65,7 @@ public readonly record struct ResidentTallies(float Readiness, float Loyalty, fl
 /// the morning and evening; floating texts show its cash, loyalty and readiness; a waiting resident stands still
 /// under a name plate from the HUD.
 /// </summary>
-public class ResidentEntity : Component
+public class ResidentEntity : Component, Orv.LocalMapSystem.Abstractions.IMapResident
 {
     public const string TXT_KEY_READINES = "residentCombatReadinessIncrease";
     public const string TXT_KEY_LOYALTY = "residentLoyaltyIncrease";

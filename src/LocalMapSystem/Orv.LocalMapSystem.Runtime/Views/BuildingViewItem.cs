@@ -22,7 +22,7 @@ namespace Orv.LocalMapSystem.Runtime.Views;
 /// turf for its outline, keeps the building's label while it is on screen, and turns a tap into the building's focus
 /// (first construction, the locked message, or the camera move that opens the building window).
 /// </summary>
-public sealed class BuildingViewItem : Component
+public sealed class BuildingViewItem : Component, Orv.Ui.GameWindows.IBuildingViewItem
 {
     public const float OFFSET_VISIBLE = WorldLabelVisibility.Margin;
     public const float TapTolerancePixels = 5f;
@@ -96,6 +96,8 @@ public sealed class BuildingViewItem : Component
     public bool IsFocus => _isFocus;
     public IBuildingHudItem? BuildingUIItem => _buildingUIItem;
     public ITurfBuilding? Context => _context;
+    public Orv.Ui.GameWindows.IBuildingLabel? BuildingLabel => _buildingUIItem as Orv.Ui.GameWindows.IBuildingLabel;
+
     public Func<Transform?> GetUIItemFunc => () => (_buildingUIItem as IFingerPositionItem)?.FingerPosition;
     /// <summary>Whether a window-open call is pending after a focus.</summary>
     public bool IsFocusPending => _delayOpenWindowTween is { IsActive: true };

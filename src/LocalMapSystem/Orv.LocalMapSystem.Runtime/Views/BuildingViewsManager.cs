@@ -14,7 +14,7 @@ namespace Orv.LocalMapSystem.Runtime.Views;
 /// Holds the turf map's building views: finds them when the scene starts, initialises them, binds itself into the
 /// game context and turns presses on a turf's tap area into that view's press and release.
 /// </summary>
-public sealed class BuildingViewsManager : Component, IService
+public sealed class BuildingViewsManager : Component, IService, Orv.Ui.GameWindows.IBuildingViewsManager
 {
     private BuildingViewItem[] _buildingViews = [];
     private bool _isInitialized;
@@ -62,6 +62,8 @@ public sealed class BuildingViewsManager : Component, IService
         _context?.Bind(this);
         _isInitialized = true;
     }
+
+    Orv.Ui.GameWindows.IBuildingViewItem? Orv.Ui.GameWindows.IBuildingViewsManager.GetItemById(int id) => GetItemById(id);
 
     public BuildingViewItem? GetItemById(int id)
     {

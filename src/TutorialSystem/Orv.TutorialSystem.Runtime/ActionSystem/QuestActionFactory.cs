@@ -49,14 +49,61 @@ public sealed class QuestActionFactory : ActionFactory
         _componentGetter = componentGetter ?? throw new ArgumentNullException(nameof(componentGetter));
         _componentSetter = componentSetter ?? throw new ArgumentNullException(nameof(componentSetter));
         _container = container;
-        Register("log", (p, _) => new LogAction(p));
+        // Scene elements and input.
+        Register("on", (p, _) => new SetActiveAction(p, true));
+        Register("off", (p, _) => new SetActiveAction(p, false));
+        Register("interacton", (p, _) => new SetInteractableAction(p, true));
+        Register("interactoff", (p, _) => new SetInteractableAction(p, false));
+        Register("addcanvas", (p, _) => new SetCanvasAction(p, true));
+        Register("removecanvas", (p, _) => new SetCanvasAction(p, false));
+        Register("scale", (p, _) => new SetScaleAction(p));
+        Register("click", (p, _) => new ClickOnButtonAction(p));
+        Register("waitclick", (p, _) => new WaitClickAction(p));
+        Register("blockallbuttons", (p, _) => new LockInputAction(p, false));
+        Register("blockallbuttonsexcept", (p, _) => new LockInputAction(p, false));
+        Register("unblockallbuttons", (p, _) => new LockInputAction(p, true));
+        Register("allowwindows", (p, _) => new SetAllowedWindowAction(p));
+        Register("waitregistertutorialcomponent", (p, _) => new WaitRegisterTutorialComponentAction(p));
+        // Time, scenes and the screen.
         Register("wait", (p, _) => new WaitTimeAction(p));
         Register("waitframe", (p, _) => new WaitFrameAction(p));
-        Register("if", (p, q) => new IfAction(p, q));
-        Register("forcesendbatch", (_, _) => new ForceSendBatchAction());
+        Register("waitscene", (p, _) => new WaitSceneAction(p));
+        Register("waitmaplocation", (_, _) => new WaitMapLocationAction());
+        Register("waitscreenunblocked", (p, _) => new WaitScreenUnblockedAction(p));
         Register("waitopen", (p, _) => new WaitWindowStateAction(p, true));
         Register("waitclose", (p, _) => new WaitWindowStateAction(p, false));
-        Register("allowwindows", (p, _) => new SetAllowedWindowAction(p));
+        // The player's progress.
+        Register("waitqueststate", (p, _) => new WaitQuestState(p));
+        Register("waitallquestsfarmed", (_, _) => new WaitAllQuestsFarmedAction());
+        Register("waitcancompletechapter", (p, _) => new WaitCanCompleteChapterAction(p));
+        Register("waitmissioncomplete", (p, _) => new WaitMissionComplete(p));
+        Register("waitlevelup", (p, _) => new WaitCharacterLevelUp(p));
+        Register("waitstarup", (p, _) => new WaitCharacterStarLevelUp(p));
+        Register("waitabilitylevelup", (p, _) => new WaitCharacterAbilityLevelUp(p));
+        Register("waitgunlevel", (p, _) => new WaitGunLevelAction(p));
+        Register("waitdcmcharlevel", (p, _) => new WaitDcmCharacterLevel(p));
+        Register("waitstartupgradebuilding", (p, _) => new WaitStartUpgradeBuilding(p));
+        Register("waitfinishupgradebuilding", (p, _) => new WaitFinishUpgradeBuildingAction(p));
+        // The turf map and the world.
+        Register("focusonbuilding", (p, _) => new FocusOnBuildingAction(p));
+        Register("waitbuildingfocusing", (p, _) => new WaitBuildingFocusingAction(p));
+        Register("changemapzoom", (p, _) => new ChangeMapZoomAction(p));
+        Register("mapcameracontrolactivate", (p, _) => new MapCameraActiveAction(p));
+        Register("changedaynightstate", (p, _) => new ChangeDayNightStateAction(p));
+        Register("playmapcutscene", (p, _) => new PlayMapCutScene(p));
+        Register("showfirstresident", (_, _) => new ShowFirstResidentAction());
+        Register("forcesendbatch", (_, _) => new ForceSendBatchAction());
+        Register("log", (p, _) => new LogAction(p));
+        // The pointing hand.
+        Register("navigatetobutton", (p, _) => new NavigateToButton(p));
+        Register("navigatetouiitem", (p, _) => new NavigateToUIItemAction(p));
+        Register("navigatetobuilding", (p, _) => new NavigationHandOnBuildingAction(p));
+        Register("navigatetobuildingnotify", (p, _) => new NavigateToBuildingNameplate(p));
+        Register("navigatetomapobject", (p, _) => new NavigateToMapObjectAction(p));
+        Register("navigatetoresident", (p, _) => new NavigateHandOnResidentAction(p));
+        Register("herocardonandpoint", (p, _) => new NavigateToHeroCardAction(p));
+        Register("offnavigatehand", (_, _) => new OffNavigateHand());
+        Register("if", (p, q) => new IfAction(p, q));
     }
 
     /// <summary>True when the key has an action class in this game.</summary>

@@ -1,3 +1,4 @@
+using Orv.Ui.GameWindows;
 using System.Numerics;
 using Orv.Core.Runtime.UI.Windows;
 using Orv.Content.GameUi.Portraits;

@@ -255,6 +255,22 @@ public class BuildingWindow : WindowBase, IBuildingWindow
     void IBuildingWindow.ArmoryOffScrollRect() => ArmoryFrameObj?.OffScrollRect();
     Transform? IBuildingWindow.ArmoryScrollToElement(int gunId) => ArmoryFrameObj?.ScrollToElement(gunId)?.BtnUpgrade?.Transform;
     Transform? IBuildingWindow.ResidentsGetFreeSlot() => ResidentsFrameObj?.GetFreeSlot()?.Transform;
+    bool IBuildingWindow.IsFurnitureUpgrade => UpgradeFrameObj?.IsFurniture ?? false;
+
+    event Action? IBuildingWindow.ReadyToUpgrade
+    {
+        add
+        {
+            if (UpgradeFrameObj != null) UpgradeFrameObj.ReadyToUpgrade += value;
+        }
+        remove
+        {
+            if (UpgradeFrameObj != null) UpgradeFrameObj.ReadyToUpgrade -= value;
+        }
+    }
+
+    IReadOnlyList<Button?> IBuildingWindow.UpgradeRequirementGoButtons =>
+        UpgradeFrameObj?.ReqItems.Select(r => r.BtnGo).ToList() ?? [];
 }
 
 /// <summary>A tab of the building window: a click selects its page.</summary>

@@ -57,7 +57,7 @@ public class HudBadge : Component, INotificationIndicator
 /// the affordable-upgrade mark, mission and capture marks and at most one attention badge.
 /// Labels are pooled: <see cref="Initialize"/> binds one to a building and <see cref="OnReclaim"/> releases it.
 /// </summary>
-public sealed class BuildingUIItem : Component, IBuildingHudItem
+public sealed class BuildingUIItem : Component, IBuildingHudItem, Orv.Ui.GameWindows.IBuildingLabel
 {
     public const int MaxIndicatorPriority = 2;
     public const int LowIndicatorPriority = 1;

@@ -17,7 +17,7 @@ namespace Orv.LocalMapSystem.Runtime;
 /// The income button: shows whether produced resources can be collected; a tap opens the income window or
 /// says why nothing can be collected yet.
 /// </summary>
-public sealed class ClaimIncomeBtnIndicator : Component, INotificationIndicator
+public sealed class ClaimIncomeBtnIndicator : Component, INotificationIndicator, Orv.Ui.GameWindows.IClaimIncomeIndicator
 {
     public const string NotWorkingText = "Your residents are not working";
     public const string NoIncomeKey = "UI_Map_NoIncomeMessage";

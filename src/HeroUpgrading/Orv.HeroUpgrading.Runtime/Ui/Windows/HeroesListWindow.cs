@@ -136,7 +136,7 @@ public sealed class FilterDropdown : Component
 /// opens the hero gacha. A card opens the hero upgrade window with the list's order for next and previous.
 /// </summary>
 [WindowName(WindowKeys.HeroesListWindow)]
-public sealed class HeroesListWindow : WindowBase
+public sealed class HeroesListWindow : WindowBase, Orv.HeroUpgrading.Abstractions.IHeroCards
 {
     public const string WindowName = WindowKeys.HeroesListWindow;
     public const string RecruitSound = "sound_gacha_go_recruit_click";
@@ -162,6 +162,8 @@ public sealed class HeroesListWindow : WindowBase
 
     /// <summary>The cards in sorted order, the reverse of the order on screen.</summary>
     public IReadOnlyList<CardView> CardViews => _cards;
+
+    IReadOnlyList<Orv.HeroUpgrading.Abstractions.IHeroCard> Orv.HeroUpgrading.Abstractions.IHeroCards.HeroCards => _cards;
     /// <summary>The cards in the order on screen.</summary>
     public IReadOnlyList<CardView> CardsOnScreen => Enumerable.Reverse(_cards).ToList();
 

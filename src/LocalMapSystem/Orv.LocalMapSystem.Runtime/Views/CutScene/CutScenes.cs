@@ -8,7 +8,7 @@ using Orv.SimpleDebugger.Runtime;
 namespace Orv.LocalMapSystem.Runtime.Views.CutScene;
 
 /// <summary>A staged scene of the turf map, started by name; it reports its end through its finish callback.</summary>
-public abstract class CutSceneBase : Component
+public abstract class CutSceneBase : Component, IMapCutScene
 {
     public string CutSceneName { get; set; } = string.Empty;
 
@@ -44,7 +44,7 @@ public abstract class CutSceneBase : Component
 /// Plays the map's cut scenes by name: the HUD's top-level panels vanish and stop taking touches while one plays and
 /// come back when it reports its end (after the caller's callback).
 /// </summary>
-public sealed class CutSceneOnMapManager : Component, IService
+public sealed class CutSceneOnMapManager : Component, IService, IMapCutScenes
 {
     public List<CutSceneBase> CutScenes { get; } = new();
     public List<CanvasGroup> MapWindows { get; } = new();
@@ -68,6 +68,8 @@ public sealed class CutSceneOnMapManager : Component, IService
             if (root.GetChild(i).SceneObject is { ActiveInHierarchy: true } child && child.GetComponent<CanvasGroup>() is { } group && !MapWindows.Contains(group))
                 MapWindows.Add(group);
     }
+
+    IMapCutScene? IMapCutScenes.GetCutSceneByName(string name) => GetCutSceneByName(name);
 
     public CutSceneBase? GetCutSceneByName(string name)
     {
@@ -153,7 +155,7 @@ public sealed class CutSceneBarAttack : CutSceneBase
 }
 
 /// <summary>The first resident arriving by taxi; the timeline hands control back through <see cref="UnlockController"/>.</summary>
-public sealed class CutSceneResidentAppearByTaxi : CutSceneBase
+public sealed class CutSceneResidentAppearByTaxi : CutSceneBase, IResidentArrivalCutScene
 {
     public const float GlideToResidentTime = 0.5f;
 

@@ -62,7 +62,7 @@ public sealed class TextAppearSpeedAnimator : Component
 
 /// <summary>The splash of a new chapter that can start the chapter's comic.</summary>
 [WindowName(WindowKeys.NewChapterWindow)]
-public sealed class NewChapterWindow : WindowBase
+public sealed class NewChapterWindow : WindowBase, Orv.Ui.GameWindows.INewChapterWindow
 {
     private IQuestSystem? _questSystem;
     private IComicService? _comicService;

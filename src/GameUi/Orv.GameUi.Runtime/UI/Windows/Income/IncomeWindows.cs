@@ -17,7 +17,7 @@ namespace Orv.Core.Runtime.UI.Windows;
 /// the production store is, how long ago income was collected, and one claim button for everything.
 /// </summary>
 [WindowName(WindowKeys.TurfIncomeWindow)]
-public sealed class BuildingIncomeWindow : WindowBase
+public sealed class BuildingIncomeWindow : WindowBase, Orv.Ui.GameWindows.IBuildingIncomeWindow
 {
     public const string WindowName = "BuildingIncomeWindow";
 

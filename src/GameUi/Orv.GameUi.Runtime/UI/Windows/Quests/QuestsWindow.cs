@@ -35,7 +35,7 @@ public sealed class QuestWindowFrame : FrameWindow
 /// completion, the daily points bar with its chests and the claim-all button.
 /// </summary>
 [WindowName(WindowKeys.NewQuestWindow)]
-public sealed class QuestsWindow : WindowBase
+public sealed class QuestsWindow : WindowBase, Orv.Ui.GameWindows.IQuestsWindow
 {
     public enum QuestType
     {
@@ -180,6 +180,15 @@ public sealed class QuestsWindow : WindowBase
     public QuestWindowRow? GetChapterQuestItem(int id) => _chapterQuestItems.FirstOrDefault(r => r.Quest?.Id == id);
     public QuestWindowRow? GetGrowthQuestItem(int id) => _growthQuestItems.FirstOrDefault(r => r.Quest?.Id == id);
     public QuestWindowRow? GetDailyQuestItem(int id) => _dailyQuestItems.FirstOrDefault(r => r.Quest?.Id == id);
+
+    void Orv.Ui.GameWindows.IQuestsWindow.SelectQuestList(int list) => SelectFrame((QuestType)list);
+
+    Button? Orv.Ui.GameWindows.IQuestsWindow.GetQuestGoButton(int list, int questId) => (list switch
+    {
+        0 => GetChapterQuestItem(questId),
+        1 => GetGrowthQuestItem(questId),
+        _ => GetDailyQuestItem(questId),
+    })?.BtnGo;
 
     public void LockChapterQuests()
     {

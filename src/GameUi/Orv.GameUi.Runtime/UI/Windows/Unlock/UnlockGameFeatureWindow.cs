@@ -6,20 +6,10 @@ using Orv.Engine.Tweens;
 using Orv.Engine.Ui;
 using Orv.SimpleDebugger.Runtime;
 using Orv.Ui.Runtime.Tools;
+using Orv.Ui.GameWindows;
 using Orv.Ui.Runtime.Windows;
 
 namespace Orv.Core.Runtime.UI.Windows;
-
-public enum GameFeatureType
-{
-    Income = 0,
-    Quest = 1,
-    Ranking = 2,
-    Gym = 3,
-    Guns = 4,
-    BattleHeroes = 5,
-    SugarOfferQuest = 6,
-}
 
 /// <summary>The picture of an unlocked feature: it pops in and keeps a gentle pulse while shown.</summary>
 public sealed class FeatureAnimation : Component
@@ -53,7 +43,7 @@ public sealed class GameFeatureData
 /// flies the feature's icon to the target its opener named, tells the opener and closes.
 /// </summary>
 [WindowName(WindowKeys.UnlockGameFeature)]
-public class UnlockGameFeatureWindow : WindowBase
+public class UnlockGameFeatureWindow : WindowBase, IUnlockGameFeatureWindow
 {
     public const string WindowNameForLogs = "UnlockGameFeatureWindow";
     public const float FadeOutTime = 0.5f;
@@ -81,6 +71,8 @@ public class UnlockGameFeatureWindow : WindowBase
     public event Action? FinishFlyIcon;
 
     public Button? NextButton => BtnContinue;
+
+    public Button? ContinueButton => BtnContinue;
     public GameFeatureData? CurrentData => _currentData;
     public SceneObject? FlownIcon => _currentObj;
 
