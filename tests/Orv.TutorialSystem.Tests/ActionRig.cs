@@ -67,7 +67,7 @@ internal sealed class CameraDouble(SceneObject cameraObject) : IMapCameraControl
 }
 
 /// <summary>A window manager over real window objects: it opens and closes what the test asks, in a stack.</summary>
-internal sealed class StackWindows : IWindowManager
+internal sealed class StackWindows : IWindowManager, IService
 {
     private readonly List<WindowBase> _open = new();
     public Func<string, WindowBase?>? Create { get; set; }
@@ -92,17 +92,21 @@ internal sealed class StackWindows : IWindowManager
         return Task.CompletedTask;
     }
 
+    /// <summary>Shows the window on top; the window's own hide closes it.</summary>
     public void Open(WindowBase window)
     {
-        _open.Remove(window);
+        if (!_open.Remove(window)) window.OnWindowHid += Closed;
         _open.Add(window);
+        window.Show();
         OnOpenWindow?.Invoke(window);
     }
 
-    public void Close(WindowBase window)
+    public void Close(WindowBase window) => window.Hide();
+
+    private void Closed(WindowBase window)
     {
-        if (!_open.Remove(window)) return;
-        OnCloseWindow?.Invoke(window);
+        window.OnWindowHid -= Closed;
+        if (_open.Remove(window)) OnCloseWindow?.Invoke(window);
     }
 
     public bool TryGetOpenedWindow<T>(out T? window) where T : WindowBase
@@ -144,6 +148,7 @@ internal sealed class ActionRig : IDisposable
         Input = World.CreateObject("Intercept").AddComponent<InterceptInputService>();
         Camera = new CameraDouble(World.CreateObject("Camera"));
         var c = World.Container;
+        Orv.Tests.Shared.UiServices.BindQuiet(c);
         c.BindInstance<IInterceptInputService>(Input);
         c.BindInstance<IUILayersManager>(Hand);
         c.BindInstance<IMapCameraController>(Camera);

@@ -126,14 +126,14 @@ public sealed class LanguageTests
     }
 
     [Fact]
-    public void The_key_table_knows_the_language_and_reports_keys_without_their_module_as_invalid()
+    public void The_key_table_binds_every_key_of_the_language_and_nothing_else()
     {
         var factory = new QuestActionFactory(_ => null, (_, _) => { }, null);
         Assert.Equal(74, QuestActionFactory.Keys.Count);
         Assert.Equal(QuestActionFactory.Keys.Count, QuestActionFactory.Keys.Distinct().Count());
-        Assert.True(factory.IsRegistered("if"));
+        Assert.Equal([], QuestActionFactory.Keys.Where(k => !factory.IsRegistered(k)));
         var queue = new ActionQueue(factory);
-        Assert.Null(factory.Create("dialogue", ["1"], queue));
+        Assert.IsType<ShowDialogueAction>(factory.Create("dialogue", ["1"], queue));
         Assert.Null(factory.Create("nosuchkey", [], queue));
         Assert.IsType<LogAction>(factory.Create("LOG", ["x"], queue));
         Assert.Throws<ArgumentException>(() => factory.Register("nosuchkey", (_, _) => new LogAction([])));

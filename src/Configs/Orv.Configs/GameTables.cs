@@ -20,7 +20,7 @@ public static class GameTables
         tables.AddRange(Orv.Localization.Abstractions.LocalizationTables.All);
 
         // Each module adds its tables below, one line per module.
-        tables.AddRange(Orv.TutorialSystem.Abstractions.TutorialTables.All);
+        tables.AddRange(Orv.TutorialSystem.Abstractions.TutorialTables.All.Concat(Orv.DialogueSystem.Abstractions.DialogueTables.All).Concat(Orv.TutorialSystem.Abstractions.ComicTables.All));
         tables.AddRange(Orv.Inventory.Abstractions.InventoryTables.All.Concat(Orv.ExchangeService.Abstractions.ExchangeTables.All).Concat(Orv.Refillables.Abstractions.RefillableTables.All).Concat(Orv.MechanicUnlocking.Abstractions.MechanicUnlockTables.All));
         tables.AddRange(Com.Morvale.Tessel.Strategic.Outpost.Buildings.Lib.Configs.BuildingTables.All.Concat(Com.Morvale.Tessel.Strategic.Residents.Lib.ResidentTables.All).Concat(Com.Morvale.Tessel.Strategic.ResourceProduction.Lib.ResourceProductionTables.All).Concat(Com.Morvale.Tessel.Strategic.Bonuses.Configs.BonusTables.All).Concat(Com.Morvale.Tessel.Strategic.SpeedUps.Configs.SpeedUpTables.All));
         tables.AddRange(Orv.BattleService.Abstractions.BattleTables.All);

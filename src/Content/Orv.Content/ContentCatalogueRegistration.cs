@@ -21,5 +21,6 @@ public static class ContentCatalogueRegistration
         Orv.Content.GameUi.Heroes.HeroScreenTemplates.Register(catalogue);
         Orv.Content.GameUi.Offers.OfferWindowTemplates.Register(catalogue);
         Orv.Content.GameUi.Gacha.GachaWindowTemplates.Register(catalogue);
+        Orv.Content.GameUi.Story.StoryWindowTemplates.Register(catalogue);
     }
 }

@@ -47,6 +47,7 @@ public class Game : IGame
         typeof(DayNightService),
         typeof(Orv.MechanicUnlocking.Runtime.MechanicUnlockService),
         typeof(Orv.ServiceBlocker.Runtime.ServiceBlocker),
+        typeof(Orv.ComicSystem.Runtime.ComicService),
         typeof(BattleFactories),
         typeof(Orv.Offers.Runtime.TimedPackService),
         typeof(Orv.MissionLauncher.Runtime.MissionLauncher),
@@ -63,6 +64,7 @@ public class Game : IGame
         typeof(Orv.Inventory.Runtime.Inventory),
         typeof(Orv.StatsSystem.Runtime.CharacterStats),
         typeof(Orv.WeaponSystem.Runtime.WeaponSystem),
+        typeof(Orv.DialogueSystem.Runtime.DialogueSystem),
         // The street-combat tables (guns, the weapon keeper, combat characters' tuning).
         typeof(Orv.Combat.Runtime.CombatDataProvider),
         typeof(Orv.ExchangeService.Runtime.ExchangeService),
@@ -79,6 +81,7 @@ public class Game : IGame
         typeof(Com.Morvale.Tessel.Strategic.ResourceProduction.StrategicResourceProductionManager),
         typeof(Orv.Game.Runtime.TurfWindows.OutpostWindowsData),
         typeof(Orv.BattleService.Runtime.BattleService),
+        typeof(Orv.ComicSystem.Model.ComicDataProvider),
         typeof(Orv.Offers.Runtime.TimedPackDataProvider),
         typeof(Orv.TutorialSystem.Runtime.TutorialSystem),
         typeof(Orv.GachaSystem.Runtime.GachaSystem),

@@ -1,4 +1,7 @@
+using Orv.Commons.Configs;
+using Orv.Engine;
 using Orv.Engine.Rendering;
+using Orv.Engine.Ui;
 using Orv.SimpleDebugger.Runtime;
 using Orv.Ui.Runtime.Windows;
 
@@ -9,6 +12,15 @@ public enum SideDialogue
 {
     Right = 0,
     Left = 1,
+}
+
+/// <summary>A speaker's mood; kept with the portraits, read by nothing in the dialogue flow.</summary>
+public enum Emotion
+{
+    Neutral = 0,
+    Happy = 1,
+    Sad = 2,
+    Angry = 3,
 }
 
 /// <summary>A speaker of dialogue messages.</summary>
@@ -45,8 +57,8 @@ public interface IDialogue
     bool HasPicture { get; }
     /// <summary>True when <paramref name="index"/> is below the number of messages.</summary>
     bool HasMessage(int index);
-    /// <summary>The messages in line order; a position whose speaker is not configured holds none.</summary>
-    IReadOnlyList<IDialogueMessage?> Messages { get; }
+    /// <summary>The messages in line order (a line whose speaker is not configured made none).</summary>
+    IReadOnlyList<IDialogueMessage> Messages { get; }
 }
 
 /// <summary>The dialogues built from the "dialogueActor" and "dialogue" tables.</summary>
@@ -65,8 +77,22 @@ public interface IDialogueSystem
 /// <summary>The controller of a dialogue window, which walks through a dialogue's messages.</summary>
 public interface IDialogueWindowController
 {
+    /// <summary>Raised after each message is shown.</summary>
+    event Action<IDialogueMessage>? OnNewMessage;
+    /// <summary>The button that goes on to the next message (callers let it through their input filter).</summary>
+    Button? NextButton { get; }
     /// <summary>Starts showing <paramref name="dialogue"/>; <paramref name="dialogueFinished"/> runs after its last message.</summary>
     void SetDialogue(IDialogue dialogue, Action? dialogueFinished);
+    /// <summary>A button that ends the dialogue at any message; the last message then waits for it.</summary>
+    void SetCustomCloseButon(Button button);
+    /// <summary>Moves the text panel to a vertical position.</summary>
+    void SetYPosition(float y);
+}
+
+/// <summary>A window that shows dialogues through its controller.</summary>
+public interface IDialogueWindow
+{
+    IDialogueWindowController Controller { get; }
 }
 
 /// <summary>
@@ -86,7 +112,7 @@ public static class DialogueHelper
         {
             return windows.ShowAsync(key, window =>
             {
-                if (window is not IDialogueWindowController controller) return;
+                if (window is not IDialogueWindow { Controller: { } controller }) return;
                 controller.SetDialogue(dialogue, dialogueFinished);
                 onWindowCreated?.Invoke(controller);
             });
@@ -105,4 +131,35 @@ public static class DialogueHelper
         windows.Hide(WindowKeys.DialogueWithPictureWindow);
         windows.Hide(WindowKeys.DialoguesWindow);
     }
+}
+
+/// <summary>Speech bubbles over the characters of a scene.</summary>
+public interface IBubblesSystem
+{
+    /// <summary>Plays a dialogue as bubbles, one message after another over its speakers.</summary>
+    void PlayDialogue(string dialogueId);
+    /// <summary>Stops every running dialogue and hides every bubble.</summary>
+    void KillAllDialogues();
+}
+
+/// <summary>One row of "dialogueActor": a speaker.</summary>
+public sealed record DialogueActorConfigModel(int id, string? label, string? name, string? iconPersonName);
+
+/// <summary>One row of "dialogue": a line of a dialogue, shown in ascending <c>line</c> order.</summary>
+public sealed record DialogueLineConfigModel(int id, string? label, string? actor, int line, string? en, string? dialogueId, string? effect, string? picture);
+
+/// <summary>The dialogue tables.</summary>
+public static class DialogueTables
+{
+    public const string ActorsKey = "dialogueActor";
+    public const string LinesKey = "dialogue";
+
+    public static readonly ConfigTable<long, DialogueActorConfigModel> Actors = new ConfigTable<long, DialogueActorConfigModel>(ActorsKey)
+        .Required("label", r => r.label);
+
+    public static readonly ConfigTable<long, DialogueLineConfigModel> Lines = new ConfigTable<long, DialogueLineConfigModel>(LinesKey)
+        .Required("dialogueId", r => r.dialogueId)
+        .Required("actor", r => r.actor);
+
+    public static IReadOnlyList<IConfigTable> All { get; } = [Actors, Lines];
 }

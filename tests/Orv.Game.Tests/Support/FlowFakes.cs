@@ -227,6 +227,7 @@ internal sealed class FakeComics : IComicService, IService
     public List<string> Shown { get; } = new();
     public event Action? ComicShown;
     public void ShowComic(string id) => Shown.Add(id);
+    public bool HaveComic(string id) => true;
     public void Finish() => ComicShown?.Invoke();
 }
 

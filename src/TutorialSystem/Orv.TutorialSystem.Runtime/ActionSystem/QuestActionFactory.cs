@@ -94,6 +94,20 @@ public sealed class QuestActionFactory : ActionFactory
         Register("showfirstresident", (_, _) => new ShowFirstResidentAction());
         Register("forcesendbatch", (_, _) => new ForceSendBatchAction());
         Register("log", (p, _) => new LogAction(p));
+        // Story windows.
+        Register("dialogue", (p, _) => new ShowDialogueAction(p));
+        Register("showchapterwindow", (p, _) => new ShowChapterWindow(p));
+        Register("newgamefeature", (p, _) => new ShowUnlockGameFeatureAction(p));
+        Register("comic", (p, _) => new ComicAction(p));
+        // Guided windows.
+        Register("navigateonquestitem", (p, _) => new WaitClickOnQuestItem(p));
+        Register("navigateonweaponitem", (p, _) => new WaitClickOnWeaponItem(p));
+        Register("navigateresidentfreeslot", (_, _) => new WaitClickOnResidentFreeSlot());
+        Register("waitclickonrequirementitem", (p, _) => new WaitClickOnRequirement(p));
+        Register("waitbuildingreadytoupgrade", (_, _) => new WaitBuildingReadyToUpgradeAction());
+        Register("lockbuildingsrequirements", (p, _) => new EnableBuildingRequirementsAction(p));
+        Register("customincomebuildingfortutor", (p, _) => new SetExternalRewardToIncomeWindowAction(p));
+        Register("unlockincomebtn", (_, _) => new UnlockIncomeAction());
         // The pointing hand.
         Register("navigatetobutton", (p, _) => new NavigateToButton(p));
         Register("navigatetouiitem", (p, _) => new NavigateToUIItemAction(p));

@@ -1,0 +1,188 @@
+using System.Numerics;
+using Orv.ComicSystem.Runtime.View;
+using Orv.Content.GameUi.Portraits;
+using Orv.Content.GameUi.Windows;
+using Orv.Content.Windows;
+using Orv.Core.Runtime.UI;
+using Orv.DialogueSystem.Runtime;
+using Orv.Engine;
+using Orv.Engine.Ui;
+using Orv.Engine.Ui.Text;
+using Orv.Tools.TypingTextOutput.Runtime;
+using Orv.Ui.Runtime.Windows;
+using static Orv.Content.GameUi.Windows.Kit;
+
+namespace Orv.Content.GameUi.Story;
+
+/// <summary>The story windows' templates: the two dialogue windows and the comic window, with the comics' pages.</summary>
+public static class StoryWindowTemplates
+{
+    /// <summary>A speaker's portrait in the dialogue windows (a standing picture's shape).</summary>
+    public static readonly Vector2 PortraitSize = PortraitKit.StandingSize(430f);
+
+    public static void Register(IContentCatalogue catalogue)
+    {
+        ArgumentNullException.ThrowIfNull(catalogue);
+        foreach (var template in new[] { Dialogue(), DialogueWithPicture(), Comic() }.Concat(ComicPages.All()))
+            if (!catalogue.Contains(template.Name)) catalogue.Register(template.Name, template);
+    }
+
+    public static Template Dialogue() => new(WindowKeys.DialoguesWindow, root =>
+    {
+        var (_, group) = WindowChrome.Root(root);
+        var window = root.AddComponent<DialogueWindow>();
+        window.Canvas = root.GetComponent<Canvas>();
+        window.Animator = FadeAnimator(root, group);
+        window.DialogueController = Controller(root, null);
+    });
+
+    public static Template DialogueWithPicture() => new(WindowKeys.DialogueWithPictureWindow, root =>
+    {
+        var (_, group) = WindowChrome.Root(root);
+        var window = root.AddComponent<DialogueWithPictureWindow>();
+        window.Canvas = root.GetComponent<Canvas>();
+        window.Animator = FadeAnimator(root, group);
+        var controller = Controller(root, frame =>
+        {
+            var picture = Framed(frame, "PictureFrame", Top, new Vector2(0f, -40f), new Vector2(760f, 330f), GamePalette.Navy, GamePalette.Gold, 5f, Top);
+            window.PictureContainer = picture.Transform;
+        });
+        window.DialogueController = controller;
+        window.LeftActorImage = controller.View?.LeftPortrait;
+        window.RightActorImage = controller.View?.RightPortrait;
+    });
+
+    /// <summary>The dialogue's view and controller: the veil, the speakers, the text panel, the continue arrow and the hint.</summary>
+    private static DialogueWindowController Controller(SceneObject root, Action<SceneObject>? above)
+    {
+        var viewObject = UiBuild.Child(root, "DialogueView");
+        UiBuild.Fill(viewObject);
+        var view = viewObject.AddComponent<DialogueView>();
+        view.Portraits = new DialoguePortraits(root.World);
+
+        var dark = UiBuild.Child(viewObject, "DarkBackground");
+        UiBuild.Fill(dark);
+        UiBuild.Panel(dark, new Color(0.02f, 0.03f, 0.07f, 0.55f), raycast: false);
+        view.DarkBackground = dark;
+        above?.Invoke(viewObject);
+
+        view.LeftPortrait = Portrait(viewObject, "LeftPortrait", new Vector2(0f, 0f), new Vector2(36f, 120f));
+        view.RightPortrait = Portrait(viewObject, "RightPortrait", new Vector2(1f, 0f), new Vector2(-36f, 120f));
+
+        // The text panel: a dark plate with a gold edge along the bottom of the screen.
+        var panelObject = UiBuild.Child(viewObject, "TextPanel");
+        var panel = UiBuild.Place(panelObject, Bottom, new Vector2(0f, 22f), new Vector2(1220f, 214f), Bottom);
+        view.TextPanel = panel;
+        var (inner, _) = UiBuild.Bordered(panelObject, new Color(0.07f, 0.08f, 0.12f, 0.96f), GamePalette.Gold, 4f);
+        var stripe = Box(inner, "Stripe", Top, Vector2.Zero, new Vector2(1212f, 6f), GamePalette.Gold.WithAlpha(0.35f), pivot: Top);
+        UiBuild.Rect(stripe).AnchorMin = new Vector2(0f, 1f);
+        UiBuild.Rect(stripe).AnchorMax = new Vector2(1f, 1f);
+        UiBuild.Rect(stripe).SizeDelta = new Vector2(0f, 6f);
+
+        view.LeftArrow = Tail(panelObject, "LeftArrow", 0.2f);
+        view.RightArrow = Tail(panelObject, "RightArrow", 0.8f);
+
+        var plate = UiBuild.Child(panelObject, "NamePlate");
+        UiBuild.Place(plate, new Vector2(0f, 1f), new Vector2(40f, 0f), new Vector2(330f, 56f), new Vector2(0f, 0.5f));
+        UiBuild.Bordered(plate, GamePalette.Gold, GamePalette.GoldDark, 3f);
+        view.NamePlate = plate;
+        view.NameLabel = Text(plate, "Name", string.Empty, 30f, GamePalette.Navy, Center, Vector2.Zero, new Vector2(310f, 50f), TextAlignment.Center, bold: true);
+
+        var textObject = UiBuild.Child(panelObject, "Text");
+        var textRect = UiBuild.Rect(textObject);
+        textRect.Stretch();
+        textRect.OffsetMin = new Vector2(44f, 40f);
+        textRect.OffsetMax = new Vector2(-90f, -44f);
+        var text = UiBuild.Text(textObject, string.Empty, 32f, WindowPalette.Text, TextAlignment.TopLeft);
+        text.LineSpacing = 1.15f;
+        var typing = textObject.AddComponent<CharByCharOutput>();
+        typing.TmpText = text;
+        typing.TimeDelay = 0.022f;
+        view.TextOutput = typing;
+
+        var arrow = Text(panelObject, "ContinueArrow", "\u25BC", 40f, GamePalette.Gold, new Vector2(1f, 0f), new Vector2(-46f, 44f), new Vector2(50f, 50f));
+        view.ContinueArrow = arrow.SceneObject;
+        var hint = Text(arrow.SceneObject, "TapHint", "TAP TO CONTINUE", 20f, WindowPalette.Muted, new Vector2(0f, 0.5f), new Vector2(-126f, -2f), new Vector2(240f, 30f), TextAlignment.Right, bold: true);
+        Localized(hint, "UI_Dialogue_TapToContinue");
+
+        // The whole screen goes on to the next message.
+        var nextObject = UiBuild.Child(root, "NextButton");
+        UiBuild.Fill(nextObject);
+        var catcher = UiBuild.Panel(nextObject, Color.Clear);
+        var next = nextObject.AddComponent<Button>();
+        next.TargetGraphic = catcher;
+        next.TintTransition = false;
+
+        // The hint: a pressing hand over the continue arrow once the player has waited a while.
+        var handObject = UiBuild.Child(root, "HintHand");
+        UiBuild.Place(handObject, new Vector2(1f, 0f), new Vector2(-84f, 40f), new Vector2(90f, 90f));
+        var handGroup = handObject.AddComponent<CanvasGroup>();
+        handGroup.BlocksRaycasts = false;
+        handGroup.Alpha = 0f;
+        UiBuild.Text(handObject, "\u261D", 78f, WindowPalette.Text, TextAlignment.Center, wrap: false);
+        var hand = handObject.AddComponent<TutorHand>();
+        hand.CanvasGroup = handGroup;
+        hand.PressTarget = arrow.SceneObject.Transform;
+        handObject.SetActive(false);
+        view.HintHand = hand;
+        view.HintDelay = 5f;
+
+        var controller = root.AddComponent<DialogueWindowController>();
+        controller.View = view;
+        controller.NextButton = next;
+        return controller;
+    }
+
+    private static Image Portrait(SceneObject parent, string name, Vector2 anchor, Vector2 position)
+    {
+        var holder = UiBuild.Child(parent, name + "Holder");
+        UiBuild.Place(holder, anchor, position, PortraitSize, anchor);
+        var o = UiBuild.Child(holder, name);
+        UiBuild.Fill(o);
+        var image = UiBuild.Panel(o, Color.Clear, raycast: false);
+        o.SetActive(false);
+        return image;
+    }
+
+    /// <summary>The small arrow from the text panel's top edge towards the speaker.</summary>
+    private static SceneObject Tail(SceneObject panel, string name, float x)
+    {
+        var o = UiBuild.Child(panel, name);
+        UiBuild.Place(o, new Vector2(x, 1f), new Vector2(0f, 2f), new Vector2(34f, 34f));
+        UiBuild.Panel(o, GamePalette.Gold, raycast: false);
+        Rotated(o, 45f);
+        o.Transform.SiblingIndex = 0;
+        o.SetActive(false);
+        return o;
+    }
+
+    /// <summary>The comic window: the page area, the next-page button, the skip-page button and the tap-to-finish area.</summary>
+    public static Template Comic() => new(WindowKeys.ComicWindow, root =>
+    {
+        var (_, group) = Overlay(root, 0.94f);
+        var window = root.AddComponent<ComicWindow>();
+        window.Canvas = root.GetComponent<Canvas>();
+        window.Animator = FadeAnimator(root, group);
+
+        var skipStripObject = UiBuild.Child(root, "SkipStripButton");
+        UiBuild.Fill(skipStripObject);
+        var catcher = UiBuild.Panel(skipStripObject, Color.Clear);
+        var skipStrip = skipStripObject.AddComponent<Button>();
+        skipStrip.TargetGraphic = catcher;
+        skipStrip.TintTransition = false;
+        window.SkipStripButton = skipStrip;
+
+        var pages = UiBuild.Child(root, "Pages");
+        UiBuild.Place(pages, Center, new Vector2(0f, 10f), ComicPages.PageSize);
+        window.ViewParent = pages.Transform;
+
+        var (next, _) = Button(root, "NextPageButton", "NEXT \u25B6", GamePalette.Gold, GamePalette.GoldDark, new Vector2(1f, 0f), new Vector2(-40f, 28f),
+            new Vector2(230f, 76f), 32f, "UI_Comic_Next");
+        UiBuild.Rect(next.SceneObject).Pivot = new Vector2(1f, 0f);
+        window.NextPageButton = next;
+        var (skip, _) = Button(root, "SkipPageButton", "SKIP", GamePalette.Steel, GamePalette.Navy, new Vector2(1f, 1f), new Vector2(-30f, -24f),
+            new Vector2(150f, 60f), 26f, "UI_Comic_Skip");
+        UiBuild.Rect(skip.SceneObject).Pivot = new Vector2(1f, 1f);
+        window.SkipPageButton = skip;
+    });
+}
