@@ -207,7 +207,8 @@ public sealed class GameApp : IDisposable
         var view = world.FindObjectOfType<Orv.Content.Scenes.Battle.PlainBattleView>();
         if (view == null || view.IsStarted || ReferenceEquals(view, _startedBattle) || view.PlayerPlacement.Count == 0) return;
         _startedBattle = view;
-        view.PressStart();
+        if (view.StartButton is { } start) start.Press();
+        else view.PressStart();
     }
 
     /// <summary>

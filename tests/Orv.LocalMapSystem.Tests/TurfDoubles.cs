@@ -134,6 +134,10 @@ internal sealed class BuildingWindowDouble : Orv.Ui.Runtime.Windows.WindowBase, 
     public void ArmoryOffScrollRect() { }
     public Transform? ArmoryScrollToElement(int gunId) => null;
     public Transform? ResidentsGetFreeSlot() => null;
+    public Orv.Ui.GameWindows.FrameType CurrentFrameType => Orv.Ui.GameWindows.FrameType.Residents;
+    public bool IsFurnitureUpgrade => false;
+    public event Action? ReadyToUpgrade { add { } remove { } }
+    public IReadOnlyList<Orv.Engine.Ui.Button?> UpgradeRequirementGoButtons => [];
     public override string GetWindowName() => "BuildingWindow";
     public event Action<int>? OnSelectFurniture;
     public event Action? OnSelectBuildingUpgradeFrame;

@@ -1,6 +1,7 @@
 using Orv.DialogueSystem.Abstractions;
 using Orv.Engine;
 using Orv.Engine.Rendering;
+using Orv.Engine.Ui;
 using Orv.Offers.Runtime;
 using Orv.Tests.Shared;
 using Orv.Ui.Runtime.Windows;
@@ -39,7 +40,7 @@ public sealed class TimedPackDialogueTests
         public string Name => id;
         public bool WithDarkBg => true;
         public bool HasPicture => picture;
-        public IReadOnlyList<IDialogueMessage?> Messages { get; } = [new Message("time is up", picture ? "pic" : "")];
+        public IReadOnlyList<IDialogueMessage> Messages { get; } = [new Message("time is up", picture ? "pic" : "")];
         public bool HasMessage(int index) => index < Messages.Count;
     }
 
@@ -63,11 +64,18 @@ public sealed class TimedPackDialogueTests
         public string[] GetAvailableDialogueIds() => Known.Keys.Order(StringComparer.Ordinal).ToArray();
     }
 
-    private sealed class DialogueWindow : WindowBase, IDialogueWindowController
+    private sealed class DialogueWindow : WindowBase, IDialogueWindow, IDialogueWindowController
     {
+        public IDialogueWindowController Controller => this;
         public IDialogue? Dialogue { get; private set; }
         public Action? Finished { get; private set; }
         public override string GetWindowName() => "DialoguesWindow";
+#pragma warning disable CS0067
+        public event Action<IDialogueMessage>? OnNewMessage;
+#pragma warning restore CS0067
+        public Button? NextButton => null;
+        public void SetCustomCloseButon(Button button) { }
+        public void SetYPosition(float y) { }
 
         public void SetDialogue(IDialogue dialogue, Action? dialogueFinished)
         {

@@ -121,7 +121,7 @@ public sealed class TurfMapActionTests
         public bool CanUpgradeOnceChildrenFurniture() => false;
         public bool CanConstructInstantly => false;
         public bool IsUnlocked() => true;
-        public IReadOnlyList<StrategicBuildingDescription> Descriptions => [];
+        public IReadOnlyList<IStrategicBuildingDescription> Descriptions => [];
     }
 
     private sealed class Outpost(Context context) : IStrategicOutpostBuildingsManager, IOutpostBuildingsModel, IOutpostBuildingsService

@@ -82,6 +82,10 @@ public sealed class FakeBuildingWindow : TestWindow, IBuildingWindow
     public void ArmoryOffScrollRect() => ScrollOff = true;
     public Transform? ArmoryScrollToElement(int gunId) { ScrolledTo.Add(gunId); return GunButton; }
     public Transform? ResidentsGetFreeSlot() => null;
+    public FrameType CurrentFrameType => Frames.Count > 0 ? Frames[^1] : FrameType.Residents;
+    public bool IsFurnitureUpgrade => false;
+    public event Action? ReadyToUpgrade { add { } remove { } }
+    public IReadOnlyList<Orv.Engine.Ui.Button?> UpgradeRequirementGoButtons => [];
 }
 
 [WindowName(WindowKeys.GachaMainWindow)] public sealed class FakeGachaWindow : TestWindow;
@@ -123,6 +127,11 @@ public sealed class FakeBuildings : IStrategicOutpostBuildingsManager, IOutpostB
 
 public sealed class FakeView(Transform label) : IBuildingViewItem
 {
+    public int Id => 0;
+    public SceneObject SceneObject => label.SceneObject;
+    public bool IsFocus => false;
+    public event Action? Focusing { add { } remove { } }
+    public IBuildingLabel? BuildingLabel => null;
     public List<float> Focus { get; } = new();
     public void FocusCameraOnTurfWithoutZoom(float time) => Focus.Add(time);
     public Func<Transform?> GetUIItemFunc => () => label;

@@ -50,6 +50,7 @@ public static class GameBoot
         if (!world.Catalogue.Contains(Orv.HeroUpgrading.Runtime.Ui.Windows.HeroesListWindow.WindowName)) Orv.Content.GameUi.Heroes.HeroScreenTemplates.Register(world.Catalogue);
         Orv.Content.GameUi.Offers.OfferWindowTemplates.Register(world.Catalogue);
         Orv.Content.GameUi.Gacha.GachaWindowTemplates.Register(world.Catalogue);
+        Orv.Content.GameUi.Story.StoryWindowTemplates.Register(world.Catalogue);
         if (!world.Scenes.IsRegistered(TurfMapScene.Name)) world.Scenes.Register(TurfMapScene.Definition);
         if (!world.Scenes.IsRegistered(Orv.Content.Scenes.Battle.BattleArenaScene.Name)) world.Scenes.Register(Orv.Content.Scenes.Battle.BattleArenaScene.Definition);
         if (!world.Scenes.IsRegistered(BootSceneName)) world.Scenes.Register(BootSceneName, BuildBootScene);

@@ -7,9 +7,26 @@ namespace Orv.TutorialSystem.Runtime;
 public sealed class TutorialComponent : Component, ITutorialComponent
 {
     private ITutorialComponentRegistrator? _registrator;
+    private string _key = string.Empty;
+    private bool _awake;
 
-    /// <summary>The id set on the element; empty for elements that actions registered themselves.</summary>
-    public string _id { get; set; } = string.Empty;
+    /// <summary>
+    /// The id set on the element; empty for elements that actions registered themselves. An element given its id
+    /// after it woke (made in play) registers under it then.
+    /// </summary>
+    public string _id
+    {
+        get => _key;
+        set
+        {
+            var id = value ?? string.Empty;
+            if (id == _key) return;
+            if (IsRegistered) _registrator?.UnregisterQuestComponent(_key, this);
+            IsRegistered = false;
+            _key = id;
+            if (_awake) Register();
+        }
+    }
 
     public bool IsRegistered { get; private set; }
 
@@ -18,7 +35,11 @@ public sealed class TutorialComponent : Component, ITutorialComponent
     /// <summary>A scene without the tutorial (a test scene, a tool) has no registrator; the element then stays unregistered.</summary>
     public void Inject(Optional<ITutorialComponentRegistrator> registrator) => _registrator = registrator.Value;
 
-    protected override void Awake() => Register();
+    protected override void Awake()
+    {
+        _awake = true;
+        Register();
+    }
 
     internal void Register()
     {

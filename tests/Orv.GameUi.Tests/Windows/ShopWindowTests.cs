@@ -6,6 +6,7 @@ using Orv.RequirementSystem.Abstractions;
 using Orv.Reward.Abstractions;
 using Orv.StatsSystem.Abstractions;
 using Orv.Ui.Runtime.Windows;
+using Orv.Ui.GameWindows;
 using Orv.WeaponSystem.Abstractions;
 using Orv.WeaponSystem.Models;
 

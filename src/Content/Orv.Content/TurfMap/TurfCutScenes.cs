@@ -5,6 +5,8 @@ using Orv.Engine.Rendering;
 using Orv.Engine.Sequencing;
 using Orv.LocalMapSystem.Runtime;
 using Orv.LocalMapSystem.Runtime.Views.CutScene;
+using Orv.Cutscenes.Runtime;
+using Orv.DialogueSystem.Runtime;
 
 namespace Orv.Content.TurfMap;
 
@@ -13,11 +15,65 @@ public static class TurfCutScenes
 {
     public const string ResidentTaxi = "resident_taxi";
     public const string BarAttack = "bar_attack";
+    public const string TurfArrival = "turf_arrival";
+    public const string ArrivalBubbles = "turf_arrival_bubbles";
 
-    public static void Build(World world, KitMaterials kit, CutSceneOnMapManager manager, MapCameraController camera)
+    public static void Build(World world, KitMaterials kit, CutSceneOnMapManager manager, MapCameraController camera, BubblesSystem? bubbles = null)
     {
         manager.CutScenes.Add(Taxi(world, kit, manager.SceneObject, camera));
         manager.CutScenes.Add(Attack(world, kit, manager.SceneObject, camera));
+        manager.CutScenes.Add(Arrival(world, kit, manager.SceneObject, camera, bubbles));
+    }
+
+    /// <summary>
+    /// The crew welcomes its boss back in front of the bar: the camera comes down the street to them, hand-held, while
+    /// they speak in bubbles.
+    /// </summary>
+    private static CutSceneTurfArrival Arrival(World world, KitMaterials kit, SceneObject parent, MapCameraController camera, BubblesSystem? bubbles)
+    {
+        var root = world.CreateObject("Arrival scene", parent);
+        var scene = root.AddComponent<CutSceneTurfArrival>();
+        scene.CutSceneName = TurfArrival;
+        scene.MapCameraController = camera;
+        var crew = world.CreateObject("Arrival crew", root);
+        var bar = TurfMapLayout.PlotOf(2)!.Position;
+        var sam = Characters.Spawn(world, kit, StreetPeople.Resident(1), bar + new Vector3(-1.6f, 0, -7.2f), 200f, crew);
+        var lou = Characters.Spawn(world, kit, StreetPeople.Resident(3), bar + new Vector3(1.8f, 0, -7.6f), 160f, crew);
+        sam.RightArm.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, -2.2f);
+        if (bubbles != null)
+        {
+            Orv.Content.GameUi.Story.StoryBubbles.Speaker(sam.Root, bubbles, "resident_sam");
+            Orv.Content.GameUi.Story.StoryBubbles.Speaker(lou.Root, bubbles, "bartender_lou");
+        }
+        crew.SetActive(false);
+        scene.Crew = crew;
+
+        var shot = world.CreateObject("Arrival shot", root);
+        var from = bar + new Vector3(8f, 7f, -24f);
+        shot.Transform.Position = from;
+        shot.Transform.LookAt(bar + new Vector3(0f, 1.4f, -7f));
+        var timeline = world.CreateObject("Arrival timeline", root).AddComponent<Cutscene>();
+        timeline.AddTrack("Camera", CutsceneTrackKind.Camera).Add(new CameraShotClip { Shot = new CameraShot { Pose = shot.Transform, FieldOfView = 38 }, Start = 0, Duration = 6.2f });
+        timeline.AddTrack("Crew", CutsceneTrackKind.Activation).Add(new ActivationClip { Target = crew, Start = 0, Duration = 6.2f });
+        // The camera glides in towards the crew and sways a little, as held by hand.
+        var glide = new AnimateTransformLocal
+        {
+            Actor = shot, Start = 0f, Duration = 3.2f, BlendIn = 0f, BlendOut = 0f, Ease = Orv.Engine.Tweens.Ease.OutCubic, AnimateRotation = false,
+            TargetPosition = bar + new Vector3(3.5f, 3.2f, -15.5f),
+        };
+        timeline.AddTrack("Glide", CutsceneTrackKind.Custom).Add(glide);
+        var sway = new RotateNoise { Actor = shot, Start = 3.2f, Duration = 3f, BlendIn = 0.5f, BlendOut = 0.5f, Frequency = 0.6f, Amplitude = new Vector3(1.2f, 1.6f, 0f) };
+        sway.OnCreated(new Random(11));
+        timeline.AddTrack("Sway", CutsceneTrackKind.Custom).Add(sway);
+        timeline.AddTrack("Look", CutsceneTrackKind.Custom).Add(new CustomClip
+        {
+            Start = 0f, Duration = 3.2f,
+            Updated = (_, _) => shot.Transform.LookAt(bar + new Vector3(0f, 1.4f, -7f)),
+        });
+        timeline.AddTrack("Bubbles", CutsceneTrackKind.Custom).Add(new CustomClip { Start = 1.4f, Duration = 0.05f, Entered = _ => bubbles?.PlayDialogue(ArrivalBubbles) });
+        scene.Timeline = timeline;
+        scene.Bubbles = bubbles;
+        return scene;
     }
 
     private static CutSceneResidentAppearByTaxi Taxi(World world, KitMaterials kit, SceneObject parent, MapCameraController camera)
@@ -78,4 +134,34 @@ public static class TurfCutScenes
     }
 
     private static float Ease(float t) => 1f - (1f - Math.Clamp(t, 0f, 1f)) * (1f - Math.Clamp(t, 0f, 1f));
+}
+
+/// <summary>The crew's welcome in front of the bar: the map camera rests while the scene's own shot plays.</summary>
+public sealed class CutSceneTurfArrival : CutSceneBase
+{
+    public Cutscene? Timeline { get; set; }
+    public SceneObject? Crew { get; set; }
+    public BubblesSystem? Bubbles { get; set; }
+    public Orv.LocalMapSystem.Abstractions.IMapCameraController? MapCameraController { get; set; }
+
+    public override void PlayCutScene(Action? onFinish)
+    {
+        base.PlayCutScene(onFinish);
+        MapCameraController?.DeactivateController();
+        if (Timeline is not { } timeline)
+        {
+            Finish();
+            return;
+        }
+        timeline.SceneObject.SetActive(true);
+        OnStopped(timeline, Finish);
+        timeline.Play();
+    }
+
+    private void Finish()
+    {
+        Bubbles?.KillAllDialogues();
+        MapCameraController?.ActivateController();
+        FinishCutScene();
+    }
 }

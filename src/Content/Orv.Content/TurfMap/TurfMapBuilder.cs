@@ -57,8 +57,9 @@ public static class TurfMapBuilder
         var residents = scene.CreateObject("Residents");
         TurfResidents.Build(world, kit, residents);
 
+        var bubbles = Orv.Content.GameUi.Story.StoryBubbles.AddTo(scene);
         var cutScenes = scene.CreateObject("Cut scenes").AddComponent<CutSceneOnMapManager>();
-        TurfCutScenes.Build(world, kit, cutScenes, camera);
+        TurfCutScenes.Build(world, kit, cutScenes, camera, bubbles);
     }
 
     private static void Lighting(Scene scene)

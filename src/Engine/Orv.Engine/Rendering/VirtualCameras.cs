@@ -244,6 +244,17 @@ public sealed class CameraBrain : Component
 
     internal static BrainRegistry Registry(World world) => world.Services.TryGet<BrainRegistry>(out var existing) ? existing : CreateRegistry(world);
 
+    /// <summary>The world's live brain (the one that poses the output camera), or null.</summary>
+    public static CameraBrain? Active(World world) => Registry(world).Brain;
+
+    /// <summary>
+    /// Calls <paramref name="listener"/> each frame after the live brain has posed its camera (in the late update,
+    /// with the cameras), with the brain; screen-space things that follow world points place themselves there.
+    /// </summary>
+    public static void AddCameraUpdatedListener(World world, Action<CameraBrain> listener) => Registry(world).CameraUpdated += listener;
+
+    public static void RemoveCameraUpdatedListener(World world, Action<CameraBrain> listener) => Registry(world).CameraUpdated -= listener;
+
     // Apart, so that the look-up above makes no closure.
     private static BrainRegistry CreateRegistry(World world) => world.Services.GetOrAdd(() =>
     {
@@ -297,6 +308,8 @@ public sealed class CameraBrain : Component
 
         public CameraBrain? Brain { get; set; }
 
+        public event Action<CameraBrain>? CameraUpdated;
+
         public long NextStamp() => ++_stamp;
 
         public void Add(VirtualCamera c) => RegistryList.Add(_cameras, c, ref c.RegistryIndex);
@@ -341,6 +354,7 @@ public sealed class CameraBrain : Component
             if (brain is null || !brain.IsActiveAndEnabled) return;
             var dt = brain.IgnoreTimeScale ? world.Time.UnscaledDeltaTime : world.Time.DeltaTime;
             brain.Step(this, dt, (float)world.Time.Time);
+            CameraUpdated?.Invoke(brain);
         }
     }
 }

@@ -129,6 +129,7 @@ public static class BuildingWindowFrameTemplates
         var (upgrade, upgradeText) = Colored(upgrades, "Upgrade", "Upgrade", Green, V(0.5f, 0f), V(0f, 70f), V(290f, 104f), 30f);
         frame.ColoredBtnUpgrade = upgrade;
         frame.TxtUpgrade = upgradeText;
+        Orv.Content.GameUi.Story.TutorialIds.Mark(upgrade.SceneObject, Orv.Content.GameUi.Story.TutorialIds.BuildingUpgrade);
         var (instant, instantText) = Colored(upgrades, "Instant", "Upgrade Now", Gold, V(0.5f, 0f), V(0f, 196f), V(290f, 104f), 30f);
         frame.ColoredBtnInstantUpgrade = instant;
         frame.TxtInstantUpgrade = instantText;
@@ -138,6 +139,7 @@ public static class BuildingWindowFrameTemplates
         frame.FrameUpgradingBtns = upgrading;
         var (skip, skipText) = Colored(upgrading, "Skip", "Complete", Gold, V(0.5f, 0f), V(0f, 70f), V(290f, 104f), 32f);
         frame.ColoredBtnSkipUpgrade = skip;
+        Orv.Content.GameUi.Story.TutorialIds.Mark(skip.SceneObject, Orv.Content.GameUi.Story.TutorialIds.BuildingSkip);
         frame.TxtSkipUpgrade = skipText;
         upgrading.SetActive(false);
 
@@ -268,6 +270,7 @@ public static class BuildingWindowFrameTemplates
         UiBuild.Rect(requirements).Pivot = V(0f, 1f);
         frame.ParentMissionRequirements = requirements;
         var (start, _) = Colored(page, "StartMission", "ATTACK", Red, V(1f, 0f), V(-16f, 16f), V(300f, 100f), 38f);
+        Orv.Content.GameUi.Story.TutorialIds.Mark(start.SceneObject, Orv.Content.GameUi.Story.TutorialIds.BuildingStartMission);
         frame.ColoredBtnStartMission = start;
         var (locked, _) = UiBuild.Button(start.SceneObject.Parent!, "Locked", "LOCKED", Color.FromBytes(0x55, 0x5B, 0x6B), V(0.5f, 0.5f), Vector2.Zero, V(300f, 100f), 34f);
         frame.BtnLockStartMission = locked;

@@ -181,6 +181,7 @@ public static class BuildingWindowTemplates
     {
         var parts = WindowChrome.Build<Orv.Core.Runtime.UI.BuildingWindow.BuildingWindow>(root, PanelSize);
         var window = root.GetComponent<Orv.Core.Runtime.UI.BuildingWindow.BuildingWindow>()!;
+        Orv.Content.GameUi.Story.TutorialIds.Mark(parts.CloseButton.SceneObject, Orv.Content.GameUi.Story.TutorialIds.BuildingClose);
         parts.Title.Alignment = TextAlignment.Left;
         UiBuild.Rect(parts.Title.SceneObject).OffsetMin = V(150f, 8f);
         window.NameTurf = parts.Title;
@@ -221,7 +222,9 @@ public static class BuildingWindowTemplates
         var tabs = Row(down, "Tabs", V(0.5f, 0.5f), Vector2.Zero, V(1100f, 60f), 14f);
         window.DownPanel = down;
         window.FrameBtns.Add(Tab(tabs, "Residents", FrameType.Residents));
-        window.FrameBtns.Add(Tab(tabs, "Upgrade", FrameType.BuildingUpgrade));
+        var upgradeTab = Tab(tabs, "Upgrade", FrameType.BuildingUpgrade);
+        Orv.Content.GameUi.Story.TutorialIds.Mark(upgradeTab.SceneObject, Orv.Content.GameUi.Story.TutorialIds.BuildingUpgradeTab);
+        window.FrameBtns.Add(upgradeTab);
         window.FrameBtns.Add(Tab(tabs, "Gun shop", FrameType.Armory));
         window.FrameBtns.Add(Tab(tabs, "Gym", FrameType.Gym));
 

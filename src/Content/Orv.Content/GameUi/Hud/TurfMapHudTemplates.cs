@@ -264,6 +264,7 @@ public static class TurfMapHudTemplates
         glow.AddComponent<SimpleScaleLoop>().Scale = 1.08f;
         glow.Transform.SetAsFirstSibling();
         var incomeDot = HudArt.RedDot(incomeRoot, new Vector2(1f, 1f), new Vector2(-10f, -10f));
+        Orv.Content.GameUi.Story.TutorialIds.Mark(incomeRoot, Orv.Content.GameUi.Story.TutorialIds.HudIncome);
         var claim = incomeRoot.AddComponent<ClaimIncomeBtnIndicator>();
         claim.BtnClaim = income;
         claim.IconCaseDisable = incomeIcon;
@@ -340,6 +341,7 @@ public static class TurfMapHudTemplates
         var window = UiBuild.Child(o, "Desk");
         UiBuild.Place(window, new Vector2(0f, 0.5f), new Vector2(10f, 0f), new Vector2(84f, 84f), new Vector2(0f, 0.5f));
         HudArt.Sliced(window, HudArt.NavyLight);
+        Orv.Content.GameUi.Story.TutorialIds.Mark(window, Orv.Content.GameUi.Story.TutorialIds.HudQuests);
         var windowButton = window.AddComponent<Button>();
         windowButton.TargetGraphic = window.GetComponent<Image>();
         var desk = HudArt.IconAt(window, "Icon", "tasks", new Vector2(0.5f, 0.5f), Vector2.Zero, 66f);
@@ -371,6 +373,7 @@ public static class TurfMapHudTemplates
         UiBuild.Rect(claim.SceneObject).Pivot = new Vector2(1f, 0.5f);
         claim.SceneObject.SetActive(false);
         quest.ButtonClaimQuest = claim;
+        Orv.Content.GameUi.Story.TutorialIds.Mark(claim.SceneObject, Orv.Content.GameUi.Story.TutorialIds.HudQuestClaim);
         _ = claimCaption;
         var (go, _) = UiBuild.Button(o, "Navigate", "<b>GO</b>", HudArt.Orange, new Vector2(1f, 0.5f), new Vector2(-12f, 0f), new Vector2(118f, 60f), 24f);
         go.SceneObject.GetComponent<Image>()!.Sprite = HudArt.Rounded();
@@ -463,6 +466,7 @@ public static class TurfMapHudTemplates
         UiBuild.Place(badges, new Vector2(1f, 1f), new Vector2(-6f, 4f), new Vector2(40f, 40f), new Vector2(0.5f, 0f));
         (label.ResidentNotification, label.BtnResidentMention) = Badge(badges, "Resident", "person", HudArt.Blue);
         (label.GachaNotification, label.BtnGachaNotification) = Badge(badges, "Gacha", "star", HudArt.Purple);
+        Orv.Content.GameUi.Story.TutorialIds.Mark(label.BtnGachaNotification!.SceneObject, Orv.Content.GameUi.Story.TutorialIds.ClubGacha);
         (label.UpgradeStatNotification, label.BtnUpgradeStatNotification) = Badge(badges, "Stat", "dumbbell", HudArt.Orange);
         (label.UpgradeWeaponIndicator, label.BtnUpgradeWeaponNotification) = Badge(badges, "Weapon", "gun", HudArt.Red);
 

@@ -79,6 +79,7 @@ public sealed class PlainBattleView : Component, IBattleView
         var button = Child(SceneObject, "Start", new Vector2(0, -470), new Vector2(320, 90));
         button.AddComponent<Image>().Color = new Color(0.2f, 0.6f, 0.3f);
         _start = button.AddComponent<Button>();
+        Orv.Content.GameUi.Story.TutorialIds.Mark(button, Orv.Content.GameUi.Story.TutorialIds.BattleStart);
         _start.OnClick.AddListener(PressStart);
         Text(button, "Caption", Vector2.Zero, new Vector2(320, 90), 40).Text = "Fight";
         var exit = Child(SceneObject, "Exit", new Vector2(820, 480), new Vector2(160, 70));
@@ -144,6 +145,9 @@ public sealed class PlainBattleView : Component, IBattleView
     /// <summary>What the start button does.</summary>
     /// <summary>True once the start was pressed for the battle on show.</summary>
     public bool IsStarted { get; private set; }
+
+    /// <summary>The start button (the tutorial points at it; unattended runs press it as a player would).</summary>
+    public Button? StartButton => _start;
 
     public void PressStart()
     {
