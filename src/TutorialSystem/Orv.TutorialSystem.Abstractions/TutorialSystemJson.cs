@@ -10,4 +10,7 @@ namespace Orv.TutorialSystem.Abstractions;
 /// this module adds gets its record's line here.
 /// </summary>
 [JsonSerializable(typeof(global::Orv.TutorialSystem.Abstractions.TutorialStepRewardModel))]
+[JsonSerializable(typeof(global::Orv.DialogueSystem.Abstractions.DialogueActorConfigModel))]
+[JsonSerializable(typeof(global::Orv.DialogueSystem.Abstractions.DialogueLineConfigModel))]
+[JsonSerializable(typeof(global::Orv.TutorialSystem.Abstractions.ComicModel))]
 internal sealed partial class TutorialSystemJson : JsonSerializerContext;
