@@ -40,14 +40,7 @@ public class VehicleStepBenchmarks
         var ground = world.CreateObject("Ground");
         ground.Transform.Position = new Vector3(0, -0.5f, 0);
         ground.AddComponent<BoxCollider>().Size = new Vector3(1000, 1, 1000);
-        VehicleSounds.EnsureLoaded(SoundSystem.Of(world));
-        var marks = world.CreateObject("Skid marks");
-        var template = marks.CreateChild("Skid mark");
-        var line = template.AddComponent<TireSlipLine>();
-        line.LineRenderer = template.AddComponent<LineRenderer>();
-        var pool = marks.AddComponent<TireSlipLinePool>();
-        pool.Line = line;
-        scene.Container.BindInstance(pool);
+        DrivableCars.PrepareScene(scene);
         var kit = new KitMaterials();
         var records = VehicleStreetScene.Records(scene);
         var ids = records.Keys.ToArray();

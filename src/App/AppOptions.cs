@@ -89,7 +89,7 @@ public sealed record AppOptions
     public int? ClickCheck { get; init; }
 
     /// <summary>The demo scenes <c>--demo</c> knows.</summary>
-    public static readonly IReadOnlyList<string> DemoNames = ["street", "street-load", "street-load-unmerged", "walk", "drive", "vehicle"];
+    public static readonly IReadOnlyList<string> DemoNames = ["street", "street-load", "street-load-unmerged", "walk", "drive", "vehicle", "vehicle-chase"];
 
     public const string Usage = """
         Usage: Orv.App [options]

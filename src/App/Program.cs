@@ -27,6 +27,8 @@ static Action<Orv.Engine.World>? DemoBoot(AppOptions options) => options.Demo sw
     "drive" => Orv.Content.Demos.DriveDemo.Boot,
     "vehicle" => world => Orv.Content.Scenes.VehicleStreet.VehicleStreetScene.Boot(world,
         new Orv.Content.Scenes.VehicleStreet.VehicleStreetOptions { TuningTools = options.Debug }),
+    "vehicle-chase" => world => Orv.Content.Scenes.VehicleStreet.VehicleStreetScene.Boot(world,
+        new Orv.Content.Scenes.VehicleStreet.VehicleStreetOptions { TuningTools = options.Debug, Chase = true }),
     _ => null,
 };
 

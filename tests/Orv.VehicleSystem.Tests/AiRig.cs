@@ -71,14 +71,7 @@ internal sealed class AiRig : IDisposable
         {
             if (_records != null) return _records;
             var scene = World.Scenes.ActiveScene;
-            VehicleSounds.EnsureLoaded(SoundSystem.Of(World));
-            var marks = World.CreateObject("Skid marks");
-            var template = marks.CreateChild("Skid mark");
-            var line = template.AddComponent<TireSlipLine>();
-            line.LineRenderer = template.AddComponent<LineRenderer>();
-            var pool = marks.AddComponent<TireSlipLinePool>();
-            pool.Line = line;
-            scene.Container.BindInstance(pool);
+            DrivableCars.PrepareScene(scene);
             return _records = VehicleStreetScene.Records(scene);
         }
     }

@@ -4,6 +4,7 @@ using Orv.Content.Scenes.VehicleStreet;
 using Orv.Engine;
 using Orv.Engine.Physics;
 using Orv.VehicleSystem.Runtime.Vehicle;
+using Orv.VehicleSystem.Runtime.Vehicle.AI;
 using Orv.VehicleSystem.Runtime.Vehicle.Effects;
 using Orv.VehicleSystem.Runtime.Vehicle.Input;
 using Orv.VehicleSystem.Runtime.Vehicle.Parts;
@@ -75,5 +76,20 @@ public class StreetSceneTests
         Assert.NotNull(host.World.FindObjectOfType<VehicleDebugMonitor>());
         using var plain = Street(new VehicleStreetOptions());
         Assert.Null(plain.World.FindObjectOfType<VehicleDebugMonitor>());
+    }
+
+    [Fact]
+    public void In_the_chase_two_police_cars_with_ai_drivers_catch_up_with_the_players_car_in_view()
+    {
+        using var host = Street(new VehicleStreetOptions { Chase = true });
+        var police = host.World.FindObjectsOfType<AiCarController>();
+        Assert.Equal(2, police.Length);
+        Assert.All(police, p => Assert.Same(p, p.Vehicle!.Input));
+        Assert.All(police, p => Assert.Equal(DamageCalculator.PresetType.Police, p.Vehicle!.DamagePreset));
+        Assert.DoesNotContain(host.World.FindObjectsOfType<Vehicle>(), v => v.Name == "Delivery van");
+        var hud = host.World.FindObjectOfType<VehicleHud>()!;
+        host.RunUntil(() => VehicleStreetChase.PursuersInView(host.World) >= 2 && hud.Autopilot is { IsTurning: false }, 60 * 20);
+        Assert.Equal("POLICE CHASE: 2 cars on your tail", hud.Pursuit!.Text);
+        Assert.All(police, p => Assert.IsType<PoliceCatcher>(p.DirectionController)); // close by: hunting in slots
     }
 }

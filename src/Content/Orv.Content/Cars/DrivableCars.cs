@@ -68,6 +68,24 @@ public static class DrivableCars
     public static Curve? CurveOf(float[][]? keys) =>
         keys is { Length: > 0 } ? new Curve(keys.Select(k => new CurveKey(k[0], new Vector4(k[1], 0, 0, 0))), CurveInterpolation.Smooth) : null;
 
+    /// <summary>
+    /// Readies a scene for spawned cars without a street of its own (tests, tools, benchmarks): loads the cars' sounds
+    /// and binds plain skid marks unless the scene binds its own.
+    /// </summary>
+    public static void PrepareScene(Scene scene)
+    {
+        ArgumentNullException.ThrowIfNull(scene);
+        VehicleSounds.EnsureLoaded(SoundSystem.Of(scene.World));
+        if (scene.Container.HasBinding<TireSlipLinePool>()) return;
+        var marks = scene.CreateObject("Skid marks");
+        var template = marks.CreateChild("Skid mark");
+        var line = template.AddComponent<TireSlipLine>();
+        line.LineRenderer = template.AddComponent<LineRenderer>();
+        var pool = marks.AddComponent<TireSlipLinePool>();
+        pool.Line = line;
+        scene.Container.BindInstance(pool);
+    }
+
     public static DrivableCar Spawn(World world, KitMaterials kit, VehicleRecord record, Vector3 position, float yawDegrees, SceneObject? parent = null,
         CarDriver driver = CarDriver.Parked, int layer = Layers.EnemyVehicle, bool engineSound = true)
     {

@@ -10,6 +10,7 @@ using Orv.Engine.Rendering;
 using Orv.Engine.Ui;
 using Orv.Engine.Ui.Text;
 using Orv.VehicleSystem.Runtime.Vehicle;
+using Orv.VehicleSystem.Runtime.Vehicle.AI;
 using Orv.VehicleSystem.Runtime.Vehicle.Input;
 using Orv.VehicleSystem.Runtime.Vehicle.Tools;
 
@@ -113,6 +114,69 @@ public sealed class VehicleHud : Component
         CarName.Text = vehicle.Name;
     }
 
+    /// <summary>A car nearer than this (metres) counts as on the player's tail.</summary>
+    public const float PursuitRange = 40;
+
+    private IReadOnlyList<AiCarController> _pursuers = [];
+    private int _shownPursuers = -1;
+    private Image? _lampLeft;
+    private Image? _lampRight;
+
+    /// <summary>The chase banner (top centre), shown while police cars pursue the player's car.</summary>
+    public Label? Pursuit { get; private set; }
+
+    /// <summary>How many pursuers were on the player's tail at the last frame.</summary>
+    public int PursuersOnTail { get; private set; }
+
+    /// <summary>Shows the chase banner over the street: the police cars of <paramref name="pursuers"/> within <see cref="PursuitRange"/>, with flashing lamps.</summary>
+    public void ShowPursuit(IReadOnlyList<AiCarController> pursuers)
+    {
+        _pursuers = pursuers;
+        if (Pursuit != null) return;
+        var banner = UiBuild.Child(SceneObject, "Pursuit");
+        UiBuild.Place(banner, new Vector2(0.5f, 1), new Vector2(0, -22), new Vector2(420, 60), new Vector2(0.5f, 1));
+        HudArt.Panel(banner, HudArt.Navy, pill: true);
+        _lampLeft = Lamp(banner, new Vector2(0, 0.5f), new Vector2(34, 0));
+        _lampRight = Lamp(banner, new Vector2(1, 0.5f), new Vector2(-34, 0));
+        var text = UiBuild.Child(banner, "Text");
+        UiBuild.Place(text, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(320, 44), new Vector2(0.5f, 0.5f));
+        Pursuit = UiBuild.Text(text, "", 22, Color.White, TextAlignment.Center, wrap: false);
+    }
+
+    private static Image Lamp(SceneObject banner, Vector2 anchor, Vector2 position)
+    {
+        var lamp = UiBuild.Child(banner, "Lamp");
+        UiBuild.Place(lamp, anchor, position, new Vector2(26, 26), new Vector2(0.5f, 0.5f));
+        var image = UiBuild.Panel(lamp, HudArt.Red, raycast: false);
+        image.Sprite = HudArt.Icon("circle");
+        return image;
+    }
+
+    private void UpdatePursuit()
+    {
+        if (Pursuit == null || _vehicle == null) return;
+        var count = 0;
+        var at = _vehicle.Transform.Position;
+        foreach (var p in _pursuers)
+        {
+            if (p.Vehicle is { IsDead: false } car && Vector3.DistanceSquared(car.Transform.Position, at) < PursuitRange * PursuitRange) count++;
+        }
+        PursuersOnTail = count;
+        if (count != _shownPursuers)
+        {
+            _shownPursuers = count;
+            Pursuit.Text = count switch
+            {
+                0 => "Police lost: keep driving",
+                1 => "POLICE CHASE: 1 car on your tail",
+                _ => $"POLICE CHASE: {count} cars on your tail",
+            };
+        }
+        var flash = (World.Time.FrameTimeSeconds * 4 % 2) < 1 && count > 0;
+        _lampLeft!.Color = flash ? HudArt.Red : HudArt.Blue;
+        _lampRight!.Color = flash ? HudArt.Blue : HudArt.Red;
+    }
+
     protected override void Update()
     {
         if (_vehicle == null) return;
@@ -124,6 +188,7 @@ public sealed class VehicleHud : Component
         var kmh = (int)MathF.Round(MathF.Abs(_vehicle.Rigidbody.LocalVelocity.Z) * 3.6f);
         Speed.Text = kmh.ToString(CultureInfo.InvariantCulture);
         Hint.Text = _vehicle.IsDead ? "Wrecked" : Autopilot is { IsDriving: true } ? AutopilotHint : DriveHint;
+        UpdatePursuit();
     }
 }
 
@@ -193,8 +258,9 @@ public sealed class StreetAutopilot : Component, IVehicleInput
                 if (Ahead(position) < TurnMargin - 18 && speed <= TurnSpeed + 1) Enter(Phase.Turn);
                 break;
             case Phase.Turn:
-                // Full lock across the road, a dab of brake to throw the tail out, then the throttle open.
-                _steering = _direction > 0 ? -1 : 1;
+                // Full lock across the road (a left turn from the right-hand outer lane, either way), a dab of brake to
+                // throw the tail out, then the throttle open.
+                _steering = -1;
                 _brake = _phaseTime < 0.25f ? 1 : 0;
                 _acceleration = _phaseTime < 0.25f ? 0 : 0.85f;
                 if (Vector3.Dot(body.Transform.Forward, new Vector3(0, 0, -_direction)) > 0.9f)

@@ -27,6 +27,9 @@ public sealed record VehicleStreetOptions
 
     /// <summary>The player's car drives itself (laps with drifts at the turns) until the player takes the stick.</summary>
     public bool Autopilot { get; init; } = true;
+
+    /// <summary>Police cars with AI drivers chase the player's car (<see cref="VehicleStreetChase"/>) instead of one standing parked.</summary>
+    public bool Chase { get; init; }
 }
 
 /// <summary>
@@ -109,8 +112,15 @@ public static class VehicleStreetScene
 
         var cars = scene.CreateObject("Cars");
         var player = DrivableCars.Spawn(world, kit, records[PlayerCarId], new Vector3(Layout.LaneX(2), 0, 4), 0, cars, CarDriver.Player, Layers.PlayerVehicle);
-        var police = DrivableCars.Spawn(world, kit, records[PoliceCarId], new Vector3(Layout.LaneX(3) + 0.4f, 0, 34), 0, cars, CarDriver.Parked, Layers.EnemyVehicle);
-        var van = DrivableCars.Spawn(world, kit, records[VanId], new Vector3(Layout.LaneX(0) - 0.4f, 0, 58), 180, cars, CarDriver.Parked, Layers.FriendlyVehicle);
+        var parked = new List<DrivableCar>();
+        if (options.Chase)
+            hud.ShowPursuit(VehicleStreetChase.AddPursuers(world, kit, records[PoliceCarId], player,
+                [(new Vector3(Layout.LaneX(1), 0, -8), 0), (new Vector3(Layout.LaneX(1) + 0.3f, 0, -16), 0)], cars));
+        else
+        {
+            parked.Add(DrivableCars.Spawn(world, kit, records[PoliceCarId], new Vector3(Layout.LaneX(3) + 0.4f, 0, 34), 0, cars, CarDriver.Parked, Layers.EnemyVehicle));
+            parked.Add(DrivableCars.Spawn(world, kit, records[VanId], new Vector3(Layout.LaneX(0) - 0.4f, 0, 58), 180, cars, CarDriver.Parked, Layers.FriendlyVehicle));
+        }
         hud.Bind(player.Vehicle);
 
         if (options.Autopilot)
@@ -130,10 +140,11 @@ public static class VehicleStreetScene
         camera.AddComponent<AudioListener>();
         var chase = camera.AddComponent<CarChaseCamera>();
         chase.Target = player.Body;
+        if (options.Chase) chase.Offset = new Vector3(0, 6.2f, -12.5f); // higher and farther back: the police behind are in view
         chase.Snap();
 
         var tools = options.TuningTools ?? (scene.Container.TryResolve<Orv.Core.Runtime.UI.TestAndDebug.DebugOptions>(out var developer) && developer.Enabled);
-        if (tools) TuningTools.Build(scene, kit, player.Vehicle, [police, van]);
+        if (tools) TuningTools.Build(scene, kit, player.Vehicle, parked);
         if (scene.Container.HasBinding<Orv.AudioSystem.Abstractions.IAudioManager>())
             Orv.AudioSystem.Runtime.LocationSoundStartup.AddTo(scene, Orv.AudioSystem.Abstractions.SoundIds.Music.Race);
     }

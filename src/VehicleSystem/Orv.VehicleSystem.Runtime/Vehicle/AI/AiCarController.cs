@@ -33,6 +33,13 @@ public sealed class AiCarController : Component, IVehicleInput
     public const float ZERO_TOLERANCE = 0.001f;
     public const float AVOID_COLLISION_DISTANCE = 1f;
 
+    /// <summary>
+    /// Forward speed below which a car counts as standing before it changes direction in a turn-around: a braked car
+    /// on its wheels never rests quite still (it rocks by a few millimetres a second), so a smaller figure would hold
+    /// it braking for ever.
+    /// </summary>
+    public const float STANDSTILL_SPEED = 0.05f;
+
     private const float EscapeTime = 2f;
     private const float EscapeDistance = 3f;
 
@@ -341,10 +348,10 @@ public sealed class AiCarController : Component, IVehicleInput
         var a = GetMaxAcceleration(false);
         if (_turnAroundBack)
         {
-            if (forward > ZERO_TOLERANCE) BrakeMethod(1, "stop to reverse");
+            if (forward > STANDSTILL_SPEED) BrakeMethod(1, "stop to reverse");
             else AccelerateMethod(-a, "reverse");
         }
-        else if (forward < -ZERO_TOLERANCE) BrakeMethod(1, "stop to go forwards");
+        else if (forward < -STANDSTILL_SPEED) BrakeMethod(1, "stop to go forwards");
         else AccelerateMethod(a, "forwards");
     }
 
