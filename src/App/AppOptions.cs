@@ -123,9 +123,11 @@ public sealed record AppOptions
                                    (3,000 static meshes merged, 100 moving, 200 particles, a shadowed sun) or
                                    street-load-unmerged (the same drawn one call per mesh), walk (characters on
                                    navigation paths around obstacles), drive (a car on a road spline among
-                                   falling boxes) or vehicle (the driving street: the player's car, a police car
+                                   falling boxes), vehicle (the driving street: the player's car, a police car
                                    and a van; the car drives itself until you take the stick; with --debug the
                                    vehicle tuning tools: car monitor, metre grid, side-by-side test on T, reset on R)
+                                   or vehicle-chase (the driving street with two police cars whose AI drivers
+                                   hunt the player's car)
           --bot                    play a new player's loop through the host's input path (consent, opening,
                                    turf map, upgrade with a speed-up, income, a resident, a hero level, the first
                                    chapter, a quit and a second start, then the client against the server's
