@@ -22,7 +22,10 @@ using ZoServer.View;
 
 namespace Orv.Bench;
 
-/// <summary>Reading and writing the login state of a player well into the game.</summary>
+/// <summary>
+/// Reading and writing the login state of a player well into the game (about 180 KB), beside the bare parse of the
+/// same bytes into a JSON document (target: the typed read at most 1.5 times the parse).
+/// </summary>
 [MemoryDiagnoser]
 public class ProtocolBenchmarks
 {
@@ -37,6 +40,13 @@ public class ProtocolBenchmarks
         _utf8 = JsonSerializer.SerializeToUtf8Bytes(_state, ApiJson.SerializerOptions);
         _text = Encoding.UTF8.GetString(_utf8);
         Console.WriteLine($"// login state: {_utf8.Length} bytes");
+    }
+
+    [Benchmark(Baseline = true)]
+    public int ParseStateDocument()
+    {
+        using var document = JsonDocument.Parse(_utf8);
+        return document.RootElement.GetPropertyCount();
     }
 
     [Benchmark]

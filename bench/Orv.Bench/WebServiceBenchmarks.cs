@@ -1,5 +1,6 @@
 using System.Text;
 using System.Text.Json;
+using System.Text.Json.Serialization;
 using ApiGateway.Api.Feature;
 using ApiGateway.Api.Session;
 using BenchmarkDotNet.Attributes;
@@ -9,10 +10,16 @@ using Orv.WebService.Abstractions;
 using Orv.WebService.Runtime;
 using StateFusion.View.Rpc;
 
+[assembly: Orv.Commons.Json.JsonRecords(typeof(Orv.Bench.BenchJson))]
+
 namespace Orv.Bench;
 
 /// <summary>A configuration record of a typical size and shape.</summary>
 public sealed record BenchConfigRow(int Id, string Name, int Level, double Power, int[] Costs, string Description);
+
+/// <summary>The benchmark tables' generated JSON code, as a module's own tables have theirs.</summary>
+[JsonSerializable(typeof(Dictionary<int, BenchConfigRow>))]
+internal sealed partial class BenchJson : JsonSerializerContext;
 
 internal sealed class SilentLog : IWebServiceLog
 {
@@ -55,7 +62,8 @@ internal static class HostLoop
 
 /// <summary>
 /// Loading a configuration index of 100 tables (about 5 MB) from the cache folder and handing every table
-/// to its parser, beside the bare parse of the same bytes into JSON documents.
+/// to its parser, beside the typed reading of the same bytes on all cores (target: the load at most 1.5 times that)
+/// and the bare parse of them into JSON documents.
 /// </summary>
 [MemoryDiagnoser]
 public class ConfigCacheBenchmarks
@@ -113,6 +121,18 @@ public class ConfigCacheBenchmarks
     public long TotalBytes => _tables.Sum(t => (long)t.Length);
 
     [Benchmark(Baseline = true)]
+    public int ParallelTypedDeserialise()
+    {
+        var count = 0;
+        Parallel.ForEach(_tables, table =>
+        {
+            var rows = JsonSerializer.Deserialize<Dictionary<int, BenchConfigRow>>(table, ApiGateway.Api.ApiJson.SerializerOptions)!;
+            Interlocked.Add(ref count, rows.Count);
+        });
+        return count;
+    }
+
+    [Benchmark]
     public int BareJsonDocumentParse()
     {
         var count = 0;

@@ -370,3 +370,89 @@ public class AnimatorTests
         Assert.False(player.Play("Missing"));
     }
 }
+
+public class AnimationEventReceiverTests
+{
+    public class ReceiverBase : Component
+    {
+        public readonly List<string> Calls = new();
+
+        // Found on the base type and called on the derived one.
+        private void Power(float value) => Calls.Add("power " + value);
+
+        protected virtual void Step() => Calls.Add("base step");
+    }
+
+    public sealed class Receiver : ReceiverBase
+    {
+        protected override void Step() => Calls.Add("step");
+
+        public void Count(int value) => Calls.Add("count " + value);
+
+        public void Say(string text) => Calls.Add("say " + text);
+
+        public void Whole(AnimationEvent e) => Calls.Add("whole " + e.FunctionName);
+
+        public void Target(SceneObject? target) => Calls.Add("target " + target?.Name);
+
+        public int Answer()
+        {
+            Calls.Add("answer");
+            return Calls.Count;
+        }
+    }
+
+    public sealed class PowerSum : Component
+    {
+        public float Sum;
+
+        public void Power(float value) => Sum += value;
+    }
+
+    private static Animator Play(SceneObject body, AnimationClip clip)
+    {
+        var controller = new AnimatorController(clip.Name);
+        controller.AddLayer("Base").AddState(clip.Name, clip);
+        var animator = body.AddComponent<Animator>();
+        animator.Controller = controller;
+        return animator;
+    }
+
+    [Fact]
+    public void Each_parameter_kind_reaches_its_method()
+    {
+        using var host = TestWorlds.Host();
+        var body = host.World.CreateObject("Body");
+        var receiver = body.AddComponent<Receiver>();
+        Play(body, new AnimationClip("All", 1f)
+            .AddEvent(new AnimationEvent(0.1f, "Power") { FloatParameter = 2.5f })
+            .AddEvent(new AnimationEvent(0.2f, "Step"))
+            .AddEvent(new AnimationEvent(0.3f, "Count") { IntParameter = 7 })
+            .AddEvent(new AnimationEvent(0.4f, "Say") { StringParameter = "hi" })
+            .AddEvent(new AnimationEvent(0.5f, "Whole"))
+            .AddEvent(new AnimationEvent(0.6f, "Target") { ObjectParameter = body })
+            .AddEvent(new AnimationEvent(0.7f, "Answer")));
+
+        host.RunFrames(70);
+        Assert.Equal(["power 2.5", "step", "count 7", "say hi", "whole Whole", "target Body", "answer"], receiver.Calls);
+    }
+
+    [Fact]
+    public void A_float_event_is_delivered_without_allocating()
+    {
+        using var host = TestWorlds.Host();
+        var body = host.World.CreateObject("Body");
+        var sum = body.AddComponent<PowerSum>();
+        Play(body, new AnimationClip("Beat", 0.1f, loop: true).AddEvent(new AnimationEvent(0.5f, "Power") { FloatParameter = 1f }));
+        host.RunFrames(30);
+        var system = AnimationSystem.Of(host.World);
+
+        var fired = sum.Sum;
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < 60; i++) system.Run(host.World, Orv.Engine.Systems.WorldPhase.Update);
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.True(sum.Sum - fired >= 10, "events fired: " + (sum.Sum - fired));
+        Assert.Equal(0, allocated);
+    }
+}

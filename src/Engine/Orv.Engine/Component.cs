@@ -28,6 +28,9 @@ namespace Orv.Engine;
 public abstract class Component
 {
     internal SceneObject? Owner;
+
+    // The owner's world, kept here so that a tick reading World touches the component alone.
+    internal World? OwnerWorld;
     internal ComponentState State;
     internal int Slot0 = -1, Slot1 = -1, Slot2 = -1, Slot3 = -1;
 
@@ -55,7 +58,7 @@ public abstract class Component
 
     public Transform Transform => SceneObject.Transform;
 
-    public World World => SceneObject.World;
+    public World World => Owner != null ? OwnerWorld! : SceneObject.World;
 
     /// <summary>Whether the component wants to run; enabled components of active objects receive ticks.</summary>
     public bool Enabled

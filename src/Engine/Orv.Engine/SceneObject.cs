@@ -135,6 +135,7 @@ public sealed class SceneObject
         ThrowIfDestroyed();
         if (component.Owner != null) throw new InvalidOperationException($"The component {component.GetType().Name} is already attached to '{component.Owner.Name}'.");
         component.Owner = this;
+        component.OwnerWorld = World;
         component.Hooks = World.TypeInfo.HooksOf(component.GetType());
         ComponentList.Add(component);
         World.Lifecycle.ComponentAdded(component);

@@ -5,7 +5,7 @@ namespace Orv.Engine.Animation;
 
 /// <summary>
 /// Calls clip events on the components of one object by method name. The callable methods of a component type
-/// are found once per (type, name) and compiled to delegates; the receivers of a name on the object are cached
+/// are found once per (type, name) and bound to typed delegates; the receivers of a name on the object are cached
 /// until its components change, so firing an event allocates nothing.
 /// </summary>
 internal sealed class AnimationEventReceivers
@@ -62,10 +62,15 @@ internal sealed class AnimationEventReceivers
             }
         }
         if (chosen == null) return null;
-        var invoker = MethodInvoker.Create(chosen);
         var ps2 = chosen.GetParameters();
-        if (ps2.Length == 0) return (c, _) => invoker.Invoke(c);
-        var pt = ps2[0].ParameterType;
+        var pt = ps2.Length == 0 ? null : ps2[0].ParameterType;
+        if (chosen.ReturnType == typeof(void) && (pt == null || pt == typeof(float) || pt == typeof(int) || pt == typeof(string) || pt == typeof(AnimationEvent)))
+        {
+            // A typed delegate over the declaring component type: a float or int parameter is passed without boxing.
+            return (Action<Component, AnimationEvent>)TypedMethod.MakeGenericMethod(chosen.DeclaringType!).Invoke(null, [chosen])!;
+        }
+        var invoker = MethodInvoker.Create(chosen);
+        if (pt == null) return (c, _) => invoker.Invoke(c);
         if (pt == typeof(float)) return (c, e) => invoker.Invoke(c, e.FloatParameter);
         if (pt == typeof(int)) return (c, e) => invoker.Invoke(c, e.IntParameter);
         if (pt == typeof(string)) return (c, e) => invoker.Invoke(c, e.StringParameter);
@@ -73,6 +78,36 @@ internal sealed class AnimationEventReceivers
         // An object parameter of another type is a cast, as a direct call would make it.
         return (c, e) => invoker.Invoke(c, e.ObjectParameter is { } o && !pt.IsInstanceOfType(o) ? throw new InvalidCastException(
             $"Unable to cast object of type '{o.GetType()}' to type '{pt}'.") : e.ObjectParameter);
+    }
+
+    private static readonly MethodInfo TypedMethod = typeof(AnimationEventReceivers).GetMethod(nameof(Typed), BindingFlags.NonPublic | BindingFlags.Static)!;
+
+    private static Action<Component, AnimationEvent> Typed<TComponent>(MethodInfo method) where TComponent : Component
+    {
+        var parameters = method.GetParameters();
+        if (parameters.Length == 0)
+        {
+            var call = method.CreateDelegate<Action<TComponent>>();
+            return (c, _) => call((TComponent)c);
+        }
+        var type = parameters[0].ParameterType;
+        if (type == typeof(float))
+        {
+            var call = method.CreateDelegate<Action<TComponent, float>>();
+            return (c, e) => call((TComponent)c, e.FloatParameter);
+        }
+        if (type == typeof(int))
+        {
+            var call = method.CreateDelegate<Action<TComponent, int>>();
+            return (c, e) => call((TComponent)c, e.IntParameter);
+        }
+        if (type == typeof(string))
+        {
+            var call = method.CreateDelegate<Action<TComponent, string>>();
+            return (c, e) => call((TComponent)c, e.StringParameter);
+        }
+        var whole = method.CreateDelegate<Action<TComponent, AnimationEvent>>();
+        return (c, e) => whole((TComponent)c, e);
     }
 
     private static bool Accepts(Type t) =>

@@ -16,14 +16,20 @@ public record BuildingInfo(
 /// </summary>
 public record BuildingQueueInfo
 {
-    [JsonConstructor]
     public BuildingQueueInfo(int buildingId, int nextLevel, DateTime startDate, TimeSpan duration)
+        : this(buildingId, nextLevel, startDate, duration, duration)
+    {
+    }
+
+    /// <summary>The form read from JSON: a message without the older "durationMs" (0) takes it from the duration.</summary>
+    [JsonConstructor]
+    public BuildingQueueInfo(int buildingId, int nextLevel, DateTime startDate, TimeSpan duration, TimeSpan durationMs)
     {
         BuildingId = buildingId;
         NextLevel = nextLevel;
         StartDate = startDate;
 #pragma warning disable CS0618 // the older member still travels
-        DurationMs = duration;
+        DurationMs = durationMs == TimeSpan.Zero ? duration : durationMs;
 #pragma warning restore CS0618
         Duration = duration;
     }
