@@ -9,22 +9,20 @@ using Orv.Core.Runtime.Player;
 using Orv.Engine;
 using Orv.SimpleDebugger.Runtime;
 
-// The logger is one per process: the tests that read its lines must not share it with others running at once.
-[assembly: CollectionBehavior(DisableTestParallelization = true)]
-
 namespace Orv.Combat.Tests;
 
-/// <summary>Records every log line while alive.</summary>
+/// <summary>Records every log line this test's flow writes while alive (tests beside it keep their own).</summary>
 public sealed class LogRecorder : IDebuggerHost, IDisposable
 {
-    public LogRecorder() => Debugger.Attach(this);
+    private readonly IDisposable _capture;
+    public LogRecorder() => _capture = Debugger.Capture(this);
     public List<(DebugLogLevel Level, string Text, object? Context)> Lines { get; } = new();
     public int FrameCount => 0;
     public double RealtimeSinceStartup => 0;
     public DateTime LocalNow => new(2025, 1, 1);
     public void Write(DebugLogLevel level, string text, object? context) => Lines.Add((level, text, context));
     public DebuggerConfig? LoadConfig() => new() { EnableDebugMessage = true, ShowMessagesInBuild = true };
-    public void Dispose() => Debugger.Detach(this);
+    public void Dispose() => _capture.Dispose();
     public IEnumerable<string> Errors => Lines.Where(l => l.Level == DebugLogLevel.Error).Select(l => l.Text);
     public IEnumerable<string> Warnings => Lines.Where(l => l.Level == DebugLogLevel.Warning).Select(l => l.Text);
 }

@@ -2,7 +2,6 @@ using Orv.Cost.Abstractions;
 
 namespace Orv.Items.Tests;
 
-[Collection(LogCollection.Name)]
 public class CostTests
 {
     private readonly InventoryRig _rig = new(items: [("material", 1, 40), ("premium", 1, 5)]);

@@ -3,7 +3,6 @@ using Orv.RequirementSystem.Runtime;
 
 namespace Orv.Items.Tests;
 
-[Collection(LogCollection.Name)]
 public class DispatcherTests
 {
     private sealed class Flag(Func<bool> check) : IRequirements

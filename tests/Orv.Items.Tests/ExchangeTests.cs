@@ -5,7 +5,6 @@ using Orv.ServiceLocator.Runtime;
 
 namespace Orv.Items.Tests;
 
-[Collection(LogCollection.Name)]
 public class ExchangeTests
 {
     private const string Table = """

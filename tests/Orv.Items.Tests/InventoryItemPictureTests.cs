@@ -48,7 +48,6 @@ public sealed class SpritesDouble : IAssetsManager
     public Sprite? GetClassIcon(int classType) => null;
 }
 
-[Collection(LogCollection.Name)]
 public sealed class InventoryItemPictureTests : IDisposable
 {
     private readonly CultureInfo _culture = CultureInfo.CurrentCulture;

@@ -9,7 +9,6 @@ using RewardValue = Orv.Reward.Model.Reward;
 
 namespace Orv.Items.Tests;
 
-[Collection(LogCollection.Name)]
 public class InventoryTests
 {
     private static Cost.Abstractions.Cost Price(InventoryRig rig, params (string Type, int Id, long Amount)[] items) =>

@@ -45,7 +45,6 @@ public sealed class RewardWindowDouble : WindowBase, IRewardWindow
     public void UpdateRewards(IRewards rewards) => Shown = rewards;
 }
 
-[Collection(LogCollection.Name)]
 public sealed class InventoryWindowTests : IDisposable
 {
     private readonly HeadlessHost _host;

@@ -4,7 +4,6 @@ using StateFusion.View;
 
 namespace Orv.Items.Tests;
 
-[Collection(LogCollection.Name)]
 public class RefillableTests
 {
     private static readonly DateTime T = new(2025, 3, 1, 10, 0, 0, DateTimeKind.Utc);

@@ -20,7 +20,6 @@ public sealed class ProgressVisitor : RequirementVisitorBase<IRequirement>
     }
 }
 
-[Collection(LogCollection.Name)]
 public class RequirementTests
 {
     [Theory]

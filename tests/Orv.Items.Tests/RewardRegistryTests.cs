@@ -12,7 +12,6 @@ using RewardValue = Orv.Reward.Model.Reward;
 
 namespace Orv.Items.Tests;
 
-[Collection(LogCollection.Name)]
 public class RewardRegistryTests
 {
     private sealed class Provider(params string[] types) : IRewardProvider

@@ -6,7 +6,6 @@ using Orv.Items.Abstractions;
 
 namespace Orv.Items.Tests;
 
-[Collection(LogCollection.Name)]
 public sealed class WorldItemTests : IDisposable
 {
     private sealed class Services(List<string> order) : IWorldItemServices

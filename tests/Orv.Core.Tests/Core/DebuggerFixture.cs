@@ -13,10 +13,10 @@ public sealed class StaticStateCollection
 /// <summary>A logger host that records every line; both switches on unless told otherwise.</summary>
 public sealed class RecordingHost : IDebuggerHost, IDisposable
 {
-    public RecordingHost(DebuggerConfig? config = null)
+    public RecordingHost(DebuggerConfig? config = null, bool attach = true)
     {
         Config = config ?? new DebuggerConfig { EnableDebugMessage = true, ShowMessagesInBuild = true };
-        Debugger.Attach(this);
+        if (attach) Debugger.Attach(this);
     }
 
     public DebuggerConfig? Config { get; set; }

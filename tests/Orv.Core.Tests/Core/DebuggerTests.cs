@@ -108,6 +108,32 @@ public class DebuggerTests
     }
 
     [Fact]
+    public async Task CapturedFlowsKeepTheirOwnLinesAndGiveTheAttachedHostBack()
+    {
+        using var attached = new RecordingHost();
+        var first = new RecordingHost(attach: false);
+        var second = new RecordingHost(attach: false);
+        using var bothCapturing = new Barrier(2);
+        void Flow(RecordingHost own, string name)
+        {
+            using (Debugger.Capture(own))
+            {
+                bothCapturing.SignalAndWait();
+                Debugger.Log(name);
+                // Work started inside the flow writes to the flow's host too.
+                Task.Run(() => Debugger.LogWarning(name + " worker")).Wait();
+                bothCapturing.SignalAndWait();
+            }
+            Debugger.LogError(name + " after");
+        }
+        await Task.WhenAll(Task.Run(() => Flow(first, "a")), Task.Run(() => Flow(second, "b")));
+        Debugger.Log("outside");
+        Assert.Equal(["a", "a worker"], first.Texts);
+        Assert.Equal(["b", "b worker"], second.Texts);
+        Assert.Equal(["a after", "b after", "outside"], attached.Texts.Order());
+    }
+
+    [Fact]
     public void MissingSettingsAreRetriedAndThenCached()
     {
         using var host = new RecordingHost();

@@ -9,7 +9,6 @@ using User.View;
 
 namespace Orv.GameUi.Tests.Hud;
 
-[Collection(HudCollection.Name)]
 public sealed class BuildingLabelTests : IDisposable
 {
     private readonly HudRig _rig = new();

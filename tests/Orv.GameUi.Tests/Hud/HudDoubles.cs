@@ -15,12 +15,6 @@ using User.View;
 
 namespace Orv.GameUi.Tests.Hud;
 
-[CollectionDefinition(Name, DisableParallelization = true)]
-public sealed class HudCollection
-{
-    public const string Name = "Turf-map HUD";
-}
-
 
 /// <summary>Records the keys windows are asked for; nothing opens.</summary>
 public sealed class WindowManagerDouble : IWindowManager

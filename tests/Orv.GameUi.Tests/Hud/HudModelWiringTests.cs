@@ -80,7 +80,6 @@ internal sealed class TimedPacksDouble(ClockDouble clock) : ITimedPackService
     public TimedPackQuestModel? GetServerModelFor(int packId) => null;
 }
 
-[Collection(HudCollection.Name)]
 public sealed class HudModelWiringTests : IDisposable
 {
     private readonly HudRig _rig = new();

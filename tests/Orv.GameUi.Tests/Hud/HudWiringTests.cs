@@ -51,7 +51,6 @@ public class InstanceProxy : DispatchProxy
     };
 }
 
-[Collection(HudCollection.Name)]
 public sealed class HudWiringTests : IDisposable
 {
     private readonly HudRig _rig = new();

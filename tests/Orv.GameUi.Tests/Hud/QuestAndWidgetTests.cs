@@ -16,7 +16,6 @@ public sealed class ResidentsDouble : Orv.Core.Runtime.UI.TurfMapHUD.ITurfReside
     public void Raise() => Changed?.Invoke();
 }
 
-[Collection(HudCollection.Name)]
 public sealed class QuestAndWidgetTests : IDisposable
 {
     private readonly HudRig _rig = new();

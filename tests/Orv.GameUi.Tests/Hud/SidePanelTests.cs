@@ -28,7 +28,6 @@ public sealed class PendingLoader : IResourceLoader
     public void Release<T>(T obj) where T : class { }
 }
 
-[Collection(HudCollection.Name)]
 public sealed class SidePanelTests : IDisposable
 {
     private readonly HudRig _rig = new();

@@ -109,7 +109,6 @@ internal sealed class HudRig : IDisposable
     }
 }
 
-[Collection(HudCollection.Name)]
 public sealed class TurfHudTests : IDisposable
 {
     private readonly HudRig _rig = new();

@@ -9,26 +9,20 @@ using Orv.Ui.Runtime.Windows;
 
 namespace Orv.GameUi.Tests.TurfWindows;
 
-/// <summary>Tests that read the static logger run one at a time.</summary>
-[CollectionDefinition(Name, DisableParallelization = true)]
-public sealed class TurfLogCollection
-{
-    public const string Name = "TurfLog";
-}
-
+/// <summary>Records the log lines this test's flow writes while alive (tests beside it keep their own).</summary>
 public sealed class TurfLog : IDebuggerHost, IDisposable
 {
-    public TurfLog() => Debugger.Attach(this);
+    private readonly IDisposable _capture;
+    public TurfLog() => _capture = Debugger.Capture(this);
     public List<string> Lines { get; } = new();
     public int FrameCount => 0;
     public double RealtimeSinceStartup => 0;
     public DateTime LocalNow => new(2025, 1, 1);
     public void Write(DebugLogLevel level, string text, object? context) => Lines.Add(text);
     public DebuggerConfig? LoadConfig() => new() { EnableDebugMessage = true, ShowMessagesInBuild = true };
-    public void Dispose() => Debugger.Detach(this);
+    public void Dispose() => _capture.Dispose();
 }
 
-[Collection(TurfLogCollection.Name)]
 public sealed class ResidentCardAndAdviceTests : IDisposable
 {
     private readonly TurfWindowsRig _rig = new();
@@ -203,7 +197,6 @@ public sealed class ComicsDouble(params string[] comics) : Orv.GameUi.Abstractio
     public bool HaveComic(string comicName) => comics.Contains(comicName);
 }
 
-[Collection(TurfLogCollection.Name)]
 public sealed class ChapterChoiceTests : IDisposable
 {
     private readonly TurfWindowsRig _rig = new();

@@ -33,12 +33,21 @@ public interface IDebuggerHost
 /// The game's logger. <see cref="Message"/> writes one rich-text line naming the calling file and
 /// member, optionally stamped and coloured per caller; <see cref="Log(object)"/>, <see cref="LogWarning(object)"/>
 /// and <see cref="LogError(object)"/> forward plain messages. Both switches of the settings must be on
-/// for anything to be written. Until a host is attached nothing is written.
+/// for anything to be written. Until a host is attached nothing is written. A <see cref="Capture"/> routes the lines of
+/// one flow of work to a host of its own while other flows keep the attached one.
 /// </summary>
 public static class Debugger
 {
-    private static IDebuggerHost? _host;
-    private static DebuggerConfig? _config;
+    /// <summary>A host and the settings loaded from it.</summary>
+    private sealed class Route(IDebuggerHost host)
+    {
+        public readonly IDebuggerHost Host = host;
+        public DebuggerConfig? Config;
+    }
+
+    private static Route? _attached;
+    private static readonly AsyncLocal<Route?> _captured = new();
+    private static int _captures;
 
     [ThreadStatic]
     private static StringBuilder? _builder;
@@ -50,31 +59,54 @@ public static class Debugger
     public static IDebugSink Sink { get; } = new DirectSink();
 
     /// <summary>Routes the logger to <paramref name="host"/> and forgets cached settings.</summary>
-    public static void Attach(IDebuggerHost host)
-    {
-        _host = host;
-        _config = null;
-    }
+    public static void Attach(IDebuggerHost host) => _attached = new Route(host);
 
     /// <summary>Detaches <paramref name="host"/> if it is the attached one.</summary>
     public static void Detach(IDebuggerHost host)
     {
-        if (!ReferenceEquals(_host, host)) return;
-        _host = null;
-        _config = null;
+        if (ReferenceEquals(_attached?.Host, host)) _attached = null;
     }
 
-    /// <summary>The cached settings, loaded on first use; null while they cannot be loaded.</summary>
-    public static DebuggerConfig? DebuggerConfig
+    /// <summary>
+    /// Routes the lines written by the current flow of work (this call's thread and the tasks, continuations and
+    /// frames started from it) to <paramref name="host"/> until the result is disposed, with the settings it loads;
+    /// every other flow keeps the attached host. Tests that read the log capture it so that they can run beside
+    /// others. Disposing restores the flow's previous route.
+    /// </summary>
+    public static IDisposable Capture(IDebuggerHost host)
     {
-        get
+        var previous = _captured.Value;
+        _captured.Value = new Route(host);
+        Interlocked.Increment(ref _captures);
+        return new CaptureScope(previous);
+    }
+
+    private sealed class CaptureScope(Route? previous) : IDisposable
+    {
+        private int _disposed;
+
+        public void Dispose()
         {
-            var config = _config;
-            if (config != null) return config;
-            config = _host?.LoadConfig();
-            if (config != null) _config = config;
-            return config;
+            if (Interlocked.Exchange(ref _disposed, 1) != 0) return;
+            _captured.Value = previous;
+            Interlocked.Decrement(ref _captures);
         }
+    }
+
+    /// <summary>The flow's captured route, else the attached one (no flow look-up while nothing is captured).</summary>
+    private static Route? Current => Volatile.Read(ref _captures) == 0 ? _attached : _captured.Value ?? _attached;
+
+    /// <summary>The cached settings, loaded on first use; null while they cannot be loaded.</summary>
+    public static DebuggerConfig? DebuggerConfig => ConfigOf(Current);
+
+    private static DebuggerConfig? ConfigOf(Route? route)
+    {
+        if (route == null) return null;
+        var config = route.Config;
+        if (config != null) return config;
+        config = route.Host.LoadConfig();
+        if (config != null) route.Config = config;
+        return config;
     }
 
     public static void Message(
@@ -83,9 +115,10 @@ public static class Debugger
         [CallerMemberName] string member = "",
         [CallerFilePath] string path = "")
     {
-        var config = _config ?? DebuggerConfig;
+        var route = Current;
+        var config = route?.Config ?? ConfigOf(route);
         if (config == null || !config.EnableDebugMessage || !config.ShowMessagesInBuild) return;
-        WriteMessage(config, body, context, member, path);
+        WriteMessage(route!.Host, config, body, context, member, path);
     }
 
     public static void Log(object? message) => Forward(DebugLogLevel.Info, message, null);
@@ -97,16 +130,15 @@ public static class Debugger
 
     private static void Forward(DebugLogLevel level, object? message, object? context)
     {
-        var config = _config ?? DebuggerConfig;
+        var route = Current;
+        var config = route?.Config ?? ConfigOf(route);
         if (config == null || !config.EnableDebugMessage || !config.ShowMessagesInBuild) return;
-        _host?.Write(level, message?.ToString() ?? "Null", context);
+        route!.Host.Write(level, message?.ToString() ?? "Null", context);
     }
 
     [MethodImpl(MethodImplOptions.NoInlining)]
-    private static void WriteMessage(DebuggerConfig config, string body, object? context, string member, string path)
+    private static void WriteMessage(IDebuggerHost host, DebuggerConfig config, string body, object? context, string member, string path)
     {
-        var host = _host;
-        if (host == null) return;
         var file = FileName(path);
 
         var filter = FindFilter(config.ContextFilters, file, member);
@@ -174,7 +206,7 @@ public static class Debugger
     {
         public void Write(DebugLogLevel level, string text, object? context)
         {
-            var host = _host;
+            var host = Current?.Host;
             if (host != null) host.Write(level, text, context);
             else Console.Error.WriteLine(text);
         }
