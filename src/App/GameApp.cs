@@ -177,7 +177,6 @@ public sealed class GameApp : IDisposable
         world.RequestQuit();
     }
 
-    private Orv.Content.Scenes.Battle.PlainBattleView? _startedBattle;
 
     /// <summary>
     /// One full, compacting collection that also compacts the large-object heap and gives the freed memory back, then
@@ -199,17 +198,11 @@ public sealed class GameApp : IDisposable
     }
 
     /// <summary>
-    /// An unattended run (<c>--auto-consent</c>) also presses the start of the squad battles a new player's first
-    /// launch plays, so that they play themselves out and the game goes on to the turf map.
+    /// An unattended run (<c>--auto-consent</c>) also answers the placement of the squad battles a new player's first
+    /// launch plays (automatic deployment, then start), so that they play themselves out and the game goes on to the
+    /// turf map.
     /// </summary>
-    private void StartOpeningBattle(World world)
-    {
-        var view = world.FindObjectOfType<Orv.Content.Scenes.Battle.PlainBattleView>();
-        if (view == null || view.IsStarted || ReferenceEquals(view, _startedBattle) || view.PlayerPlacement.Count == 0) return;
-        _startedBattle = view;
-        if (view.StartButton is { } start) start.Press();
-        else view.PressStart();
-    }
+    private static void StartOpeningBattle(World world) => Orv.Content.Scenes.Battle.BattleAutopilot.StartPlacedBattle(world);
 
     /// <summary>
     /// An unattended run answers the result windows of those opening battles with the button that leads on (or leaves

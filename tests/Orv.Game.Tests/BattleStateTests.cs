@@ -1,5 +1,6 @@
 using Orv.Core.Runtime.StateMachine;
 using Orv.Engine;
+using Orv.BattleView.Abstractions;
 using Orv.GameEvents.Runtime;
 using Orv.GameFlow.Abstractions;
 using Orv.BattleService.Abstractions;
@@ -27,7 +28,9 @@ public sealed class BattleStateTests
         public void Run() => Set(BattleState.Running);
         public void MoveNextFrame() { Frames++; LifeTime += TimeSpan.FromSeconds(1 / 60.0); }
         public void SetPause(bool paused) { }
-        public void InjectAbilityUse(long ownerId, AbilityType abilityType) { }
+        public List<(long Owner, AbilityType Type)> Injected { get; } = new();
+        public void InjectAbilityUse(long ownerId, AbilityType abilityType) => Injected.Add((ownerId, abilityType));
+        public IUltraFreeze? UltraFreeze => null;
         public void Set(BattleState state) { State = state; OnStateChanged?.Invoke(); }
     }
 
@@ -61,13 +64,14 @@ public sealed class BattleStateTests
         public event Action<IReadOnlyDictionary<int, long>, IReadOnlyDictionary<int, long>>? OnStartButtonClicked;
         public event Action? OnExitButtonClicked;
         public event Action? OnPauseButtonClicked;
-        public event Action<long, AbilityType>? OnAbilityButtonClicked;
+        public event Action<IBattleFighter, IBattleSkill>? OnAbilityButtonClicked { add { } remove { } }
+        public IBattleLevel? PositionedLevel => null;
         public void PressStart() => OnStartButtonClicked?.Invoke(new Dictionary<int, long> { [0] = 3 }, new Dictionary<int, long> { [0] = 9 });
         public void PressStartEmpty() => OnStartButtonClicked?.Invoke(new Dictionary<int, long>(), new Dictionary<int, long>());
         public void PressPause() => OnPauseButtonClicked?.Invoke();
         public void PressExit() => OnExitButtonClicked?.Invoke();
-        public void PressAbility() => OnAbilityButtonClicked?.Invoke(1, AbilityType.Ultra);
-        public void Initialize() => Calls.Add("initialize");
+        public void Initialize(Orv.CharacterService.Abstractions.ICharacterService characterService, Orv.AssetsManager.Abstractions.IAssetsManager assetsManager,
+            Orv.Ui.Layers.IUILayersManager uiLayersManager, Orv.Ui.Runtime.Windows.IWindowManager? windowManager) => Calls.Add("initialize");
         public void Deinitialize() => Calls.Add("deinitialize");
         public void StartPositionCharacters(IBattleLevel level) => Calls.Add("position");
         public void StopPositionCharacters() => Calls.Add("stop position");
@@ -76,7 +80,7 @@ public sealed class BattleStateTests
         public void StartBattle() => Calls.Add("start");
         public void StopBattle() => Calls.Add("stop");
         public Task WaitAnimationsEnd() => Task.CompletedTask;
-        public void LinkBattleObjects(IReadOnlyList<IBattleUnit> objects) => Calls.Add("link");
+        public void LinkBattleObjects(IEnumerable<IBattleUnit> objects) => Calls.Add("link");
         public void UpdateView(TimeSpan lifeTime) { }
         public void SetPauseState(bool paused) => Calls.Add("pause " + paused);
         public void UpdateCharacterViews() => Calls.Add("refresh heroes");
@@ -91,12 +95,25 @@ public sealed class BattleStateTests
         public List<IBattleLevel> GetAllBattleLevels() => [level];
     }
 
+    private sealed class AssetsService : Orv.AssetsManager.Abstractions.IAssetsManager
+    {
+        public void PrewarmAsset<T>(string id, string featureDirectory, Orv.AssetsManager.Abstractions.AssetType assetType) where T : class { }
+        public T? GetAsset<T>(string id, string featureDirectory, Orv.AssetsManager.Abstractions.AssetType assetType) where T : class => null;
+        public Orv.Engine.Ui.Sprite? GetSprite(string id, Orv.AssetsManager.Abstractions.SpriteType type, string directoryPath, Orv.AssetsManager.Abstractions.AssetType assetType) => null;
+        public string GetClassIconName(int classType) => "";
+        public Orv.Engine.Ui.Sprite? GetClassIcon(int classType) => null;
+    }
+
     private sealed class Rig : IDisposable
     {
         public Rig(bool missionWindows = true, long mapObjectId = 0)
         {
             Flow = new FlowRig(missionWindows);
             Flow.Context.Bind(new Levels(Level));
+            // What the state hands the battle view.
+            Flow.Context.Bind(new Orv.Tests.Shared.Battle.Roster());
+            Flow.Context.Bind(new AssetsService());
+            Flow.Context.Bind(new Orv.Tests.Shared.Battle.UiLayersDouble());
             Flow.Context.Bind(Factory);
             Flow.Scenes.OnLoaded = _ =>
             {

@@ -20,14 +20,19 @@ public sealed class ProgressionRoadTests
         using var rig = new GameRig { WinOpeningAtOnce = false };
         rig.Start();
         var battles = 0;
+        Orv.BattleService.Runtime.BattleView.BattleView? placed = null;
         rig.Pump(() =>
         {
             if (!rig.Ready) return false;
             if (rig.Screens.PrivacyPolicyShown) rig.OnMain(rig.Screens.AcceptPrivacyPolicy);
-            if (rig.World.FindObjectOfType<Orv.Content.Scenes.Battle.PlainBattleView>() is { IsStarted: false, PlayerPlacement.Count: > 0 } view)
+            if (rig.World.FindObjectOfType<Orv.BattleService.Runtime.BattleView.BattleView>() is { IsPlacing: true } view && !ReferenceEquals(view, placed))
             {
-                battles++;
-                rig.OnMain(view.PressStart);
+                // The squad is placed and started through the pre-battle HUD's own buttons.
+                rig.OnMain(() =>
+                {
+                    if (Orv.Content.Scenes.Battle.BattleAutopilot.StartPlacedBattle(rig.World)) placed = view;
+                });
+                if (ReferenceEquals(view, placed)) battles++;
             }
             AnswerResult(rig);
             return rig.InMap;

@@ -33,6 +33,9 @@ public interface IBattleCore
 
     /// <summary>Schedules a use of that ability by that object for the next frame.</summary>
     void InjectAbilityUse(long ownerId, AbilityType abilityType);
+
+    /// <summary>The field's ultra freeze, when the field has one.</summary>
+    IUltraFreeze? UltraFreeze { get; }
 }
 
 /// <summary>What a view reads of one battle object.</summary>
@@ -48,6 +51,24 @@ public interface IBattleUnit
     bool IsActive { get; }
     bool TryGetCurrentStat(CharacterStatType stat, out float value);
     bool TryGetDefaultStat(CharacterStatType stat, out float value);
+
+    /// <summary>The number of modifiers of that stat a view shows (buff icons).</summary>
+    int VisibleModifierCount(CharacterStatType stat);
+
+    /// <summary>Raised inside the frame whenever the object moved.</summary>
+    event Action<IBattleUnit>? OnPositionChanged;
+
+    /// <summary>Raised after every change of <see cref="State"/>.</summary>
+    event Action<IBattleUnit>? OnStateChanged;
+
+    /// <summary>The object turned to the other object.</summary>
+    event Action<IBattleUnit, IBattleUnit>? OnLookAt;
+
+    /// <summary>A behaviour was applied to the object by the hit of that index (a stat change, a buff).</summary>
+    event Action<IBattleUnit, IBattleBehavior, int>? OnBuffAdded;
+
+    /// <summary>A held buff ran out or was cancelled.</summary>
+    event Action<IBattleUnit, IBattleBehavior>? OnBuffRemoved;
 }
 
 /// <summary>Builds a battle from its configuration (frame time and seed already set).</summary>

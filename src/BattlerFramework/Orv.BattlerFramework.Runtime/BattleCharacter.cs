@@ -9,7 +9,7 @@ using Orv.BattlerFramework.StateMachine.Character;
 namespace Orv.BattlerFramework;
 
 /// <summary>A hero or enemy: abilities by type, a team, a main target, an optional point to walk to.</summary>
-public sealed class BattleCharacter : BattleObject
+public sealed class BattleCharacter : BattleObject, IBattleFighter
 {
     private readonly Dictionary<AbilityType, BattleAbility> _abilities = new();
     private readonly List<BattleAbility> _abilityOrder = new();
@@ -221,6 +221,51 @@ public sealed class BattleCharacter : BattleObject
                 if (_abilities.TryGetValue(AbilityType.Default, out var slowed)) slowed.ResetSpeedMultiplier();
                 break;
         }
+    }
+
+    IBattleSide IBattleFighter.Team => Team;
+
+    bool IBattleFighter.TryGetAbility(AbilityType type, out IBattleSkill ability)
+    {
+        var found = _abilities.TryGetValue(type, out var own);
+        ability = own!;
+        return found;
+    }
+
+    event Action<IBattleSkill>? IBattleFighter.OnAbilityUse
+    {
+        add { if (value != null) OnAbilityUse += value.Invoke; }
+        remove { if (value != null) OnAbilityUse -= value.Invoke; }
+    }
+
+    event Action<IBattleUnit, IBattleBehavior, int>? IBattleFighter.OnEnterStun
+    {
+        add { if (value != null) OnEnterStun += value.Invoke; }
+        remove { if (value != null) OnEnterStun -= value.Invoke; }
+    }
+
+    event Action<IBattleUnit>? IBattleFighter.OnExitStun
+    {
+        add { if (value != null) OnExitStun += value.Invoke; }
+        remove { if (value != null) OnExitStun -= value.Invoke; }
+    }
+
+    event Action<IBattleUnit, IBattleBehavior, int>? IBattleFighter.OnDeath
+    {
+        add { if (value != null) OnDeath += value.Invoke; }
+        remove { if (value != null) OnDeath -= value.Invoke; }
+    }
+
+    event Action<IBattleUnit>? IBattleFighter.OnWin
+    {
+        add { if (value != null) OnWin += value.Invoke; }
+        remove { if (value != null) OnWin -= value.Invoke; }
+    }
+
+    event Action<IBattleUnit>? IBattleFighter.OnLose
+    {
+        add { if (value != null) OnLose += value.Invoke; }
+        remove { if (value != null) OnLose -= value.Invoke; }
     }
 
     /// <summary>The walking speed factor: the value of the first held speed buff, or 1.</summary>

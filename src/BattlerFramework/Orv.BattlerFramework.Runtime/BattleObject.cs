@@ -219,6 +219,49 @@ public abstract class BattleObject : IBattleUnit
 
     public void SetActive(bool value) => IsActive = value;
 
+    public int VisibleModifierCount(CharacterStatType stat)
+    {
+        if (!_statModifiers.TryGetValue(stat, out var list)) return 0;
+        var count = 0;
+        for (var i = 0; i < list.Count; i++)
+        {
+            if (list[i].IsVisible) count++;
+        }
+        return count;
+    }
+
+    // A view follows the object through its interface; each handler is wrapped in a delegate of the object's own
+    // event type (wrappers of one handler are equal, so removing works).
+    event Action<IBattleUnit>? IBattleUnit.OnPositionChanged
+    {
+        add { if (value != null) OnPositionChanged += value.Invoke; }
+        remove { if (value != null) OnPositionChanged -= value.Invoke; }
+    }
+
+    event Action<IBattleUnit>? IBattleUnit.OnStateChanged
+    {
+        add { if (value != null) OnStateChanged += value.Invoke; }
+        remove { if (value != null) OnStateChanged -= value.Invoke; }
+    }
+
+    event Action<IBattleUnit, IBattleUnit>? IBattleUnit.OnLookAt
+    {
+        add { if (value != null) OnLookAt += value.Invoke; }
+        remove { if (value != null) OnLookAt -= value.Invoke; }
+    }
+
+    event Action<IBattleUnit, IBattleBehavior, int>? IBattleUnit.OnBuffAdded
+    {
+        add { if (value != null) OnBuffAdded += value.Invoke; }
+        remove { if (value != null) OnBuffAdded -= value.Invoke; }
+    }
+
+    event Action<IBattleUnit, IBattleBehavior>? IBattleUnit.OnBuffRemoved
+    {
+        add { if (value != null) OnBuffRemoved += value.Invoke; }
+        remove { if (value != null) OnBuffRemoved -= value.Invoke; }
+    }
+
     public void LookAt(BattleObject? target)
     {
         if (target != null) OnLookAt?.Invoke(this, target);

@@ -155,6 +155,18 @@ public sealed class BattleCore : IBattleCore
     public IReadOnlyList<BattleTeam> Teams => _teamOrder;
     public IBattleServiceLocator ServiceLocator => _battleServiceLocator;
 
+    public IUltraFreeze? UltraFreeze
+    {
+        get
+        {
+            foreach (var component in _gameField.Components)
+            {
+                if (component is GameFieldComponents.UltraAttackFreezeComponent freeze) return freeze;
+            }
+            return null;
+        }
+    }
+
     private BattleCharacter CreateCharacter(CharacterModel model, BattleTeam team)
     {
         var character = new BattleCharacter(_battleServiceLocator, model) { Team = team, IsAutoMode = model.IsAutoMode };

@@ -77,7 +77,7 @@ public sealed class BattleGameField
 }
 
 /// <summary>The characters of one side, its opponents, and whether it is wiped out.</summary>
-public sealed class BattleTeam
+public sealed class BattleTeam : IBattleSide
 {
     private readonly List<BattleObject> _objects = new();
     private readonly List<BattleTeam> _oppositeTeams = new();
@@ -92,6 +92,7 @@ public sealed class BattleTeam
     public bool IsHostTeam { get; }
     public IReadOnlyList<BattleTeam> OppositeTeams => _oppositeTeams;
     public IReadOnlyList<BattleObject> Items => _objects;
+    IReadOnlyList<IBattleUnit> IBattleSide.Members => _objects;
 
     public void Add(BattleObject obj)
     {

@@ -136,16 +136,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             _meshes.EndFrame();
             return;
         }
-        foreach (var view in frame.Views)
-        {
-            if (view.Target is not null) continue;
-            var vp = view.Viewport;
-            var x = (int)MathF.Round(vp.X * width);
-            var y = (int)MathF.Round(vp.Y * height);
-            var w = Math.Max(1, (int)MathF.Round(vp.Width * width));
-            var h = Math.Max(1, (int)MathF.Round(vp.Height * height));
-            DrawView(frame, view, w, h, x, y, height);
-        }
+        DrawScreenViews(frame, width, height, aboveOverlay: false);
         Rlgl.Viewport(0, 0, width, height);
         var overlay = frame.ScreenOverlay;
         if (overlay.A > 0)
@@ -154,7 +145,39 @@ internal sealed unsafe class SceneRenderer : IDisposable
             Raylib.DrawRectangle(0, 0, width, height, new Color(overlay.R, overlay.G, overlay.B, overlay.A));
             Rlgl.DrawRenderBatchActive();
         }
+        if (HasAboveOverlay(frame))
+        {
+            // Only the depth is cleared: what these views see is drawn whole over the dimmed picture.
+            Rlgl.ColorMask(false, false, false, false);
+            Rlgl.ClearScreenBuffers();
+            Rlgl.ColorMask(true, true, true, true);
+            DrawScreenViews(frame, width, height, aboveOverlay: true);
+            Rlgl.Viewport(0, 0, width, height);
+        }
         _meshes.EndFrame();
+    }
+
+    private void DrawScreenViews(RenderFrame frame, int width, int height, bool aboveOverlay)
+    {
+        foreach (var view in frame.Views)
+        {
+            if (view.Target is not null || view.AboveOverlay != aboveOverlay) continue;
+            var vp = view.Viewport;
+            var x = (int)MathF.Round(vp.X * width);
+            var y = (int)MathF.Round(vp.Y * height);
+            var w = Math.Max(1, (int)MathF.Round(vp.Width * width));
+            var h = Math.Max(1, (int)MathF.Round(vp.Height * height));
+            DrawView(frame, view, w, h, x, y, height);
+        }
+    }
+
+    private static bool HasAboveOverlay(RenderFrame frame)
+    {
+        foreach (var view in frame.Views)
+        {
+            if (view.Target is null && view.AboveOverlay) return true;
+        }
+        return false;
     }
 
     private void DrawView(RenderFrame frame, RenderView view, int width, int height, int x, int y, int targetHeight = -1)

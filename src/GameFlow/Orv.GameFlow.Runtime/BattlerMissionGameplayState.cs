@@ -1,6 +1,11 @@
 using Orv.GameEvents.Runtime;
 using Orv.GameFlow.Abstractions;
 using Orv.BattleService.Abstractions;
+using Orv.BattleView.Abstractions;
+using Orv.AssetsManager.Abstractions;
+using Orv.CharacterService.Abstractions;
+using Orv.Ui.Layers;
+using Orv.Ui.Runtime.Windows;
 using Orv.BattlerFramework;
 using Orv.BattlerFramework.InputModels;
 using Orv.BattlerFramework.InputModels.Enums;
@@ -96,12 +101,21 @@ public class BattlerMissionGameplayState : MissionStateBase, IPayloadedState<lon
             GameStateMachine.Enter<MapState>();
             return;
         }
+        var characters = Find<ICharacterService>();
+        var assets = Find<IAssetsManager>();
+        var layers = Find<IUILayersManager>();
+        if (characters == null || assets == null || layers == null)
+        {
+            Debugger.LogError("The battle view needs the hero roster, the assets manager and the UI layers");
+            GameStateMachine.Enter<MapState>();
+            return;
+        }
         CameraManager?.SetGlobalCameraActive(false);
         _battleView.OnStartButtonClicked += OnStartButtonClicked;
         _battleView.OnExitButtonClicked += OnExitButtonClicked;
         _battleView.OnPauseButtonClicked += OnPauseButtonClicked;
         _battleView.OnAbilityButtonClicked += OnAbilityButtonClicked;
-        _battleView.Initialize();
+        _battleView.Initialize(characters, assets, layers, Find<IWindowManager>());
         _battleView.StartPositionCharacters(_battleLevel!);
         ListenRosterWindows(true);
         OnLevelLoaded?.Invoke();
@@ -129,7 +143,8 @@ public class BattlerMissionGameplayState : MissionStateBase, IPayloadedState<lon
         BattleConfigModel config;
         try
         {
-            config = configs.Create(_battleLevel, playerPositions, enemyPositions, false, true);
+            // The view's copy of the level carries the start points of the scene's spots and pots.
+            config = configs.Create(_battleView.PositionedLevel ?? _battleLevel, playerPositions, enemyPositions, false, true);
         }
         catch (Exception exception)
         {
@@ -325,7 +340,8 @@ public class BattlerMissionGameplayState : MissionStateBase, IPayloadedState<lon
 
     public void SetBattlePause(bool value) => _battleCore?.SetPause(value);
 
-    private void OnAbilityButtonClicked(long ownerId, AbilityType abilityType) => _battleCore?.InjectAbilityUse(ownerId, abilityType);
+    /// <summary>An ultra fired in the HUD: its use is injected into the simulation, which carries it out on the next frame.</summary>
+    private void OnAbilityButtonClicked(IBattleFighter owner, IBattleSkill ability) => _battleCore?.InjectAbilityUse(owner.Id, ability.Type);
 
     public void Exit()
     {

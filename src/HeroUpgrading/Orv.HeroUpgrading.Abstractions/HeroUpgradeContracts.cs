@@ -37,3 +37,12 @@ public interface IHeroCards
 {
     IReadOnlyList<IHeroCard> HeroCards { get; }
 }
+
+/// <summary>The dot that tells a hero can be upgraded, as other screens place it (battle cards, HP bars).</summary>
+public interface IUpgradeNotificationView
+{
+    /// <summary>Shows the dot when its upgrade kind holds for the hero; true when it shows.</summary>
+    bool TryShow(ICharacterTemplate template);
+
+    void Hide();
+}

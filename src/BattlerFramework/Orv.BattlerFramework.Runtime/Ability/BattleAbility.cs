@@ -10,7 +10,7 @@ namespace Orv.BattlerFramework.Ability;
 /// The live form of one ability of one character: its cycle of cooldown, use and reload, the behaviour
 /// chains its hits apply, and the distributor that schedules those hits.
 /// </summary>
-public sealed class BattleAbility
+public sealed class BattleAbility : IBattleSkill
 {
     public const float DefaultSpeedMultiplier = 1.0f;
 
@@ -62,6 +62,25 @@ public sealed class BattleAbility
     public bool IsRougeType => _isRougeType;
     public IReadOnlyList<BattleAbilityBehavior> Behaviors => _buffs;
     public IReadOnlyList<HitTimingData> CurrentHits => _hitDistributor.Hits;
+    IBattleUnit IBattleSkill.Owner => Owner;
+
+    event Action<IBattleHit>? IBattleSkill.OnHitStart
+    {
+        add { if (value != null) OnHitStart += value.Invoke; }
+        remove { if (value != null) OnHitStart -= value.Invoke; }
+    }
+
+    event Action<IBattleHit>? IBattleSkill.OnHitReach
+    {
+        add { if (value != null) OnHitReach += value.Invoke; }
+        remove { if (value != null) OnHitReach -= value.Invoke; }
+    }
+
+    event Action<IReadOnlyList<IBattleHit>>? IBattleSkill.OnHitsCreated
+    {
+        add { if (value != null) OnHitsCreated += value.Invoke; }
+        remove { if (value != null) OnHitsCreated -= value.Invoke; }
+    }
 
     private void CheckIfRougeType()
     {
@@ -170,7 +189,7 @@ public sealed class BattleAbility
 }
 
 /// <summary>One scheduled hit; its times count down every frame and go negative once passed.</summary>
-public sealed class HitTimingData
+public sealed class HitTimingData : IBattleHit
 {
     public BattleObject Source;
     public BattleObject? Target;
@@ -190,6 +209,14 @@ public sealed class HitTimingData
         ReachTime = reachTime;
         HitIndex = hitIndex;
     }
+
+    IBattleUnit? IBattleHit.Target => Target;
+    IReadOnlyList<IBattleHit> IBattleHit.LinkedTargetData => LinkedTargetData;
+    Vector3 IBattleHit.TargetPosition => TargetPosition;
+    TimeSpan IBattleHit.StartTime => StartTime;
+    TimeSpan IBattleHit.ReachTime => ReachTime;
+    bool IBattleHit.IsAdditional => IsAdditional;
+    int IBattleHit.HitIndex => HitIndex;
 
     public void LinkAdditionalTarget(HitTimingData hit)
     {

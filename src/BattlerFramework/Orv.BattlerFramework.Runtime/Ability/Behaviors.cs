@@ -29,7 +29,7 @@ namespace Orv.BattlerFramework.Ability.Behaviors
     /// application makes its own instance, so nothing of one application (remaining time, target, stat
     /// modifiers) is shared with another.
     /// </summary>
-    public abstract class BattleAbilityBehavior
+    public abstract class BattleAbilityBehavior : IBattleBehavior
     {
         protected BattleAbilityBehavior(BehaviorModel model, AbilityType abilityType)
         {
@@ -48,6 +48,55 @@ namespace Orv.BattlerFramework.Ability.Behaviors
         public abstract void Update(TimeSpan frameTime);
 
         public void SetParent(IParentBehaviour? parent) => Parent = parent;
+
+        BattleBehaviorKind IBattleBehavior.Kind => this switch
+        {
+            ChangeStatAbilityBehavior => BattleBehaviorKind.StatChange,
+            StunAbilityBuffBehavior => BattleBehaviorKind.Stun,
+            BlockStunAbilityBuffBehavior => BattleBehaviorKind.BlockStun,
+            SpeedAbilityBuffBehavior => BattleBehaviorKind.Speed,
+            OnFireAbilityBuffBehavior => BattleBehaviorKind.OnFire,
+            SkullAbilityBuffBehavior => BattleBehaviorKind.Skull,
+            OnBleedAbilityBuffBehavior => BattleBehaviorKind.Bleed,
+            ModifyStatAbilityBuffBehavior => BattleBehaviorKind.ModifyStat,
+            BattleAbilityDotBehavior => BattleBehaviorKind.DamageOverTime,
+            BattleAbilityConditionBehavior or BattleAbilityEventBehavior => BattleBehaviorKind.Condition,
+            _ => BattleBehaviorKind.Other,
+        };
+
+        IBattleUnit? IBattleBehavior.Source => Source;
+
+        bool IBattleBehavior.IsDamageOverTime
+        {
+            get
+            {
+                for (BattleAbilityBehavior? b = this; b != null; b = b.Parent as BattleAbilityBehavior)
+                {
+                    if (b is BattleAbilityDotBehavior) return true;
+                }
+                return false;
+            }
+        }
+
+        CharacterStatType IBattleBehavior.Stat => this switch
+        {
+            ChangeStatAbilityBehavior change => change.Stat,
+            ModifyStatAbilityBuffBehavior modify => modify.Stat,
+            _ => CharacterStatType.None,
+        };
+
+        float IBattleBehavior.Value => this switch
+        {
+            ChangeStatAbilityBehavior change => change.Value,
+            BattleAbilityBuffBehavior buff => buff.Value,
+            _ => 0f,
+        };
+
+        AbilityDamageType IBattleBehavior.DamageType => this is ChangeStatAbilityBehavior change ? change.Damage : AbilityDamageType.None;
+
+        bool IBattleBehavior.IsCrit => this is ChangeStatAbilityBehavior { IsCrit: true };
+
+        TimeSpan IBattleBehavior.Duration => this is BattleAbilityBuffBehavior buff ? buff.Duration : TimeSpan.Zero;
     }
 
     /// <summary>Damage or heal: SourceValue (with its multiplier) times the user's stat, reduced by the target's defence.</summary>

@@ -18,7 +18,7 @@ public abstract class GameFieldComponent
 }
 
 /// <summary>While a hero's ultra plays, every other object stands still for half the ultra's attack time.</summary>
-public sealed class UltraAttackFreezeComponent : GameFieldComponent
+public sealed class UltraAttackFreezeComponent : GameFieldComponent, IUltraFreeze
 {
     public const float FREEZE_DURATION_MODIFICATION = 0.5f;
 
@@ -33,6 +33,12 @@ public sealed class UltraAttackFreezeComponent : GameFieldComponent
     public event Action<BattleCharacter, TimeSpan>? AllFrozenExcept;
 
     public bool IsFreezing => _isFreezing;
+
+    event Action<IBattleFighter, TimeSpan>? IUltraFreeze.AllFrozenExcept
+    {
+        add { if (value != null) AllFrozenExcept += value.Invoke; }
+        remove { if (value != null) AllFrozenExcept -= value.Invoke; }
+    }
 
     public override void Add(BattleObject obj)
     {

@@ -20,6 +20,16 @@ public enum HeroFigureClass
 /// <summary>How a hero figure looks: its class, its rarity (0 none to 4 best) and a seed for hair and skin.</summary>
 public sealed record HeroFigureLook(HeroFigureClass Class, int Rarity, int Seed);
 
+/// <summary>What a hero fights with.</summary>
+public enum HeroGun
+{
+    Bat = 0,
+    Pistol = 1,
+    Rifle = 2,
+    Shotgun = 3,
+    Grenade = 4,
+}
+
 /// <summary>
 /// Hero figures: people of the model kit dressed and equipped by class, trimmed in the colour of their rarity, with
 /// an idle clip for the animator.
@@ -38,6 +48,52 @@ public static class HeroFigures
         1 => new Rgba(70, 190, 100),
         _ => new Rgba(150, 150, 160),
     };
+
+    /// <summary>The weapon a hero carries: bruisers a bat, bombers grenades, killers the gun of their own (by the seed).</summary>
+    public static HeroGun GunOf(HeroFigureLook hero) => hero.Class switch
+    {
+        HeroFigureClass.Bruiser => HeroGun.Bat,
+        HeroFigureClass.Bomber => hero.Seed == 9 ? HeroGun.Shotgun : HeroGun.Grenade,
+        HeroFigureClass.Killer => hero.Seed is 5 or 1005 ? HeroGun.Rifle : HeroGun.Pistol,
+        _ => HeroGun.Bat,
+    };
+
+    /// <summary>
+    /// A gun held in the fist and pointing along the arm (down the arm's -y, from the hand at <paramref name="handY"/>),
+    /// so an arm raised forward aims it forward. The grip sits at the origin.
+    /// </summary>
+    public static Model GunAlongArm(KitMaterials kit, HeroGun gun, float scale, Rgba trim)
+    {
+        var s = scale;
+        var b = new ModelBuilder("gun " + gun);
+        var dark = new Rgba(40, 42, 48);
+        switch (gun)
+        {
+            case HeroGun.Pistol:
+                b.Box(kit.Metal, new Vector3(0, -0.1f * s, 0.03f * s), new Vector3(0.05f * s, 0.24f * s, 0.06f * s), dark);
+                b.Box(kit.Metal, new Vector3(0, -0.02f * s, -0.02f * s), new Vector3(0.045f * s, 0.06f * s, 0.1f * s), new Rgba(30, 30, 34));
+                break;
+            case HeroGun.Rifle:
+                b.Box(kit.Metal, new Vector3(0, -0.28f * s, 0.04f * s), new Vector3(0.05f * s, 0.62f * s, 0.07f * s), dark);
+                b.Box(kit.Wood, new Vector3(0, 0.08f * s, 0.02f * s), new Vector3(0.06f * s, 0.22f * s, 0.1f * s), new Rgba(110, 72, 40));
+                b.Box(kit.Metal, new Vector3(0, -0.14f * s, 0.1f * s), new Vector3(0.035f * s, 0.08f * s, 0.06f * s), trim);
+                break;
+            case HeroGun.Shotgun:
+                b.Box(kit.Metal, new Vector3(-0.018f * s, -0.24f * s, 0.04f * s), new Vector3(0.035f * s, 0.5f * s, 0.05f * s), dark);
+                b.Box(kit.Metal, new Vector3(0.018f * s, -0.24f * s, 0.04f * s), new Vector3(0.035f * s, 0.5f * s, 0.05f * s), dark);
+                b.Box(kit.Wood, new Vector3(0, 0.06f * s, 0.02f * s), new Vector3(0.07f * s, 0.2f * s, 0.09f * s), new Rgba(120, 80, 44));
+                break;
+            case HeroGun.Grenade:
+                b.Ball(kit.Metal, new Vector3(0, -0.04f * s, 0.02f * s), 0.07f * s, new Rgba(70, 90, 50));
+                b.Box(kit.Metal, new Vector3(0, 0.03f * s, 0.02f * s), new Vector3(0.03f * s, 0.04f * s, 0.03f * s), trim);
+                break;
+            default:
+                b.Cylinder(kit.Wood, new Vector3(0, -0.24f * s, 0), 0.03f, 0.26f * s, new Rgba(90, 60, 36), 8);
+                b.Cylinder(kit.Wood, new Vector3(0, -0.86f * s, 0), 0.06f, 0.62f * s, new Rgba(176, 128, 76), 8, topRadius: 0.035f);
+                break;
+        }
+        return b.Build();
+    }
 
     public static CharacterLook Look(HeroFigureLook hero)
     {

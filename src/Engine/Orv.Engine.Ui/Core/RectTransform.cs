@@ -268,8 +268,11 @@ public sealed class RectTransform : Component
 
     protected override void Awake()
     {
-        // The first position the element has is its anchored position.
+        // The first position the element has is its anchored position, unless it was placed through its anchored
+        // position already and not moved since: an element built asleep (inactive) under a parent whose size has
+        // changed by the time it wakes keeps where its anchors put it.
         var local = Transform.LocalPosition;
+        if (_hasLastLocal && local == _lastLocal) return;
         var r = AnchorReference();
         _anchoredPosition = new Vector2(local.X - r.X, local.Y - r.Y);
         _lastLocal = local;

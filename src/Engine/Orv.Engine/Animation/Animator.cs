@@ -197,6 +197,15 @@ public sealed class Animator : Component
         return null;
     }
 
+    /// <summary>Every behaviour of type <typeparamref name="T"/>, of every state (each state has its own).</summary>
+    public IEnumerable<T> GetBehaviours<T>() where T : StateMachineBehaviour
+    {
+        foreach (var layer in _layers)
+        foreach (var s in layer.States)
+        foreach (var b in s.Behaviours)
+            if (b is T t) yield return t;
+    }
+
     /// <summary>Plays a state at once: from <paramref name="normalizedTime"/>, or, when it is left out, from the start unless the state already plays.</summary>
     public void Play(string stateName, int layer = -1, float normalizedTime = float.NegativeInfinity) => Play(AnimatorHash.Of(stateName), layer, normalizedTime);
 

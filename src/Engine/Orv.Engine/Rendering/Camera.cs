@@ -63,6 +63,12 @@ public sealed class Camera : Component
     /// <summary>False draws over what earlier cameras drew (overlay cameras) instead of clearing.</summary>
     public bool ClearBackground { get; set; } = true;
 
+    /// <summary>
+    /// Drawn after the screen overlay (<see cref="RenderSettings.ScreenOverlay"/>), over a cleared depth buffer: what
+    /// it sees stays bright while the overlay dims or tints the rest (a hero during an ultra). It never clears colour.
+    /// </summary>
+    public bool AboveScreenOverlay { get; set; }
+
     /// <summary>Among cameras not tagged <see cref="MainCameraTag"/>, the one with the highest depth renders as the main
     /// camera; the others draw after it in ascending depth.</summary>
     public int Depth { get; set; }

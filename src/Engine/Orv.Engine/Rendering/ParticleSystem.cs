@@ -123,6 +123,9 @@ public sealed class ParticleSystem : Component
 
     public bool IsPlaying { get; private set; }
 
+    /// <summary>Paused: neither emitting nor moving its particles until played again.</summary>
+    public bool IsPaused { get; private set; }
+
     /// <summary>True while playing and still inside its emission (always for a loop).</summary>
     public bool IsEmitting => IsPlaying && (Loop || _time < _duration);
 
@@ -145,6 +148,13 @@ public sealed class ParticleSystem : Component
         else PlaySelf();
     }
 
+    /// <summary>Holds the emitter and its particles where they are; <see cref="Play"/> resumes them.</summary>
+    public void Pause(bool withChildren = true)
+    {
+        if (withChildren) ForEachBelow(static p => p.IsPaused = true);
+        else IsPaused = true;
+    }
+
     /// <summary>Stops emitting; live particles finish their lives unless <paramref name="clear"/>.</summary>
     public void Stop(bool withChildren = true, bool clear = false)
     {
@@ -161,6 +171,7 @@ public sealed class ParticleSystem : Component
     private void StopSelf(bool clear)
     {
         IsPlaying = false;
+        IsPaused = false;
         if (clear) _count = 0;
     }
 
@@ -179,6 +190,12 @@ public sealed class ParticleSystem : Component
 
     private void PlaySelf()
     {
+        if (IsPaused)
+        {
+            // A paused system resumes where it stood.
+            IsPaused = false;
+            if (IsPlaying || _count > 0) return;
+        }
         IsPlaying = true;
         _time = 0;
         _emitDebt = 0;
@@ -195,7 +212,7 @@ public sealed class ParticleSystem : Component
     /// <summary>Advances the simulation by <paramref name="dt"/> seconds (the world does this every frame).</summary>
     public void Simulate(float dt)
     {
-        if (!(dt > 0)) return;
+        if (!(dt > 0) || IsPaused) return;
         if (IsPlaying)
         {
             var previous = _time;

@@ -66,6 +66,8 @@ public sealed class RenderView
     public float FarClip { get; internal set; } = 1000f;
     public Rgba ClearColor { get; internal set; } = Rgba.Black;
     public bool Clear { get; internal set; } = true;
+    /// <summary>Drawn after the screen overlay over a cleared depth buffer (see <see cref="Camera.AboveScreenOverlay"/>).</summary>
+    public bool AboveOverlay { get; internal set; }
     public ViewportRect Viewport { get; internal set; } = ViewportRect.Full;
     public RenderTexture? Target { get; internal set; }
     public int CullingMask { get; internal set; } = Layers.Everything;

@@ -280,7 +280,8 @@ public sealed class RenderRegistry
         view.NearClip = camera.NearClip;
         view.FarClip = camera.FarClip;
         view.ClearColor = camera.ClearColor;
-        view.Clear = camera.ClearBackground;
+        view.Clear = camera.ClearBackground && !camera.AboveScreenOverlay;
+        view.AboveOverlay = camera.AboveScreenOverlay;
         view.Viewport = camera.Viewport;
         view.Target = camera.TargetTexture;
         view.CullingMask = camera.CullingMask;

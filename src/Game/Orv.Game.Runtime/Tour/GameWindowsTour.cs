@@ -85,10 +85,7 @@ public static class GameWindowsTour
         }, GameTour.EdgeSizes, 150);
     }
 
-    private static void StartOpeningBattle(World world)
-    {
-        if (world.FindObjectOfType<Orv.Content.Scenes.Battle.PlainBattleView>() is { PlayerPlacement.Count: > 0, IsStarted: false } view) view.PressStart();
-    }
+    private static void StartOpeningBattle(World world) => Orv.Content.Scenes.Battle.BattleAutopilot.StartPlacedBattle(world);
 
     /// <summary>Answers every result window of the opening battles with the button that leads on, until the map is up.</summary>
     private sealed class ResultAnswerer

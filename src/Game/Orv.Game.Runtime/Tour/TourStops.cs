@@ -1,6 +1,7 @@
 using Orv.Boot.Runtime;
 using Orv.Content.Boot;
 using Orv.Content.Scenes;
+using Orv.Content.Scenes.Battle;
 using Orv.Core.Runtime.StateMachine;
 using Orv.Engine;
 
@@ -69,17 +70,29 @@ public static class GameTour
             SettleFrames: 2));
         stops.Add(new TourStop(BootWindowTemplates.PrivacyPolicyKey, world => Screens(world) is { PrivacyPolicyShown: true },
             world => Screens(world)?.AcceptPrivacyPolicy(), EdgeSizes));
-        // A new player's first launch plays the opening squad battles; the tour starts each, photographs the first once
-        // blows have been traded, and lets them play out.
-        stops.Add(new TourStop(BattleArenaName, world =>
+        // A new player's first launch plays the opening squad battles: the tour photographs the first one's squad picker
+        // once the squad is placed, starts it, photographs it once blows have been traded and again while an ultra
+        // darkens the yard, and lets the battles play out.
+        stops.Add(new TourStop(BattleArenaPickerName, world =>
         {
             if (Screens(world) is { LoadScreenShown: true }) return false;
-            OpeningBattle(world)?.PressStart();
-            return BattleUnderWay(world);
+            return BattleAutopilot.DeploySquad(world);
+        }, world => BattleAutopilot.StartPlacedBattle(world), SettleFrames: 20));
+        stops.Add(new TourStop(BattleArenaName, world =>
+        {
+            BattleAutopilot.StartPlacedBattle(world);
+            return BattleAutopilot.UnderWay(world);
         }));
+        stops.Add(new TourStop(BattleArenaUltraName, world =>
+        {
+            BattleAutopilot.StartPlacedBattle(world);
+            if (BattleAutopilot.Find(world)?.ScreenFader is { IsFading: true }) return true;
+            BattleAutopilot.FireReadyUltra(world);
+            return false;
+        }, SettleFrames: 8));
         stops.Add(new TourStop(TurfMapScene.Name, world =>
         {
-            OpeningBattle(world)?.PressStart();
+            BattleAutopilot.StartPlacedBattle(world);
             return InMap(world);
         }, ExtraSizes: EdgeSizes));
         InventoryTour.Register(stops);
@@ -98,16 +111,8 @@ public static class GameTour
     private static BootScreens? Screens(World world) => world.FindObjectOfType<BootScreens>(includeInactive: true);
 
     public const string BattleArenaName = Orv.Content.Scenes.Battle.BattleArenaScene.Name;
-
-    /// <summary>The squad battle view waiting for its start, or null.</summary>
-    private static Orv.Content.Scenes.Battle.PlainBattleView? OpeningBattle(World world) =>
-        world.FindObjectOfType<Orv.Content.Scenes.Battle.PlainBattleView>() is { PlayerPlacement.Count: > 0, IsStarted: false } view ? view : null;
-
-    /// <summary>A squad battle running with both sides on screen and hits taken on each.</summary>
-    private static bool BattleUnderWay(World world) =>
-        world.FindObjectOfType<Orv.Content.Scenes.Battle.PlainBattleView>() is { IsStarted: true } view
-        && view.Markers.Count > 0
-        && view.Markers.Values.Count(m => m.HealthShare < 0.8f) >= 2;
+    public const string BattleArenaPickerName = BattleArenaName + "-Picker";
+    public const string BattleArenaUltraName = BattleArenaName + "-Ultra";
 
     internal static bool InMap(World world)
     {

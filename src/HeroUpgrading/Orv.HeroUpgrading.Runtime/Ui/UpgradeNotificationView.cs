@@ -26,7 +26,7 @@ public sealed class StoryQuestProgress : IHeroStoryProgress
 /// <see cref="TryShow(ICharacterTemplate)"/>; with <see cref="AutoUpdate"/> it re-checks on inventory changes and
 /// when a hero upgrade window closes.
 /// </summary>
-public sealed class UpgradeNotificationView : Component
+public sealed class UpgradeNotificationView : Component, IUpgradeNotificationView
 {
     private UpgradeAvailabilityChecker? _checker;
     private IInventory? _followedInventory;

@@ -7,39 +7,74 @@ using Orv.Ui.Runtime.Tools;
 
 namespace Orv.Tools.FloatTextManager.Runtime
 {
-    /// <summary>A floating number: rises and fades over its lifetime, then removes itself.</summary>
+    /// <summary>
+    /// A floating number: over its world point (projected through the manager's camera each frame), rising and fading
+    /// over its lifetime, then removing itself.
+    /// </summary>
     public sealed class FloatingNumber : Component
     {
         private float _time;
 
         public float Lifetime { get; set; } = 1f;
+
+        /// <summary>How far the number rises, in the canvas's units.</summary>
         public float Rise { get; set; } = 60f;
         public Label? Label { get; set; }
         public Vector3 StartPosition { get; set; }
+        internal FloatTextManager? Manager { get; set; }
+
+        /// <summary>Seconds since the number appeared.</summary>
+        public float Age => _time;
 
         protected override void Update()
         {
             _time += World.Time.DeltaTime;
             var k = Math.Clamp(_time / MathF.Max(Lifetime, 0.0001f), 0f, 1f);
-            Transform.Position = StartPosition + new Vector3(0, Rise * k, 0);
             if (Label != null)
                 Label.Color = Label.Color.WithAlpha(1f - k * k);
             if (k >= 1f)
                 SceneObject.Destroy();
         }
+
+        protected override void OnBeforeUi()
+        {
+            var k = Math.Clamp(_time / MathF.Max(Lifetime, 0.0001f), 0f, 1f);
+            Manager?.Place(this, k);
+        }
     }
 
-    /// <summary>Shows damage, heal and resource numbers; the templates are the children of its first child, one per type.</summary>
+    /// <summary>
+    /// Shows damage, heal and resource numbers; the templates are the children of its first child, one per type. With
+    /// a <see cref="Camera"/> the manager sits on a screen canvas and keeps each number over the screen point of its
+    /// world point; without one the numbers stand at their world points.
+    /// </summary>
     public sealed class FloatTextManager : Component, IService, IFloatTextManager
     {
         private readonly List<Template> _templates = new();
+        private readonly List<FloatingNumber> _numbers = new();
 
         public NumberType[] BlackList { get; set; } = [];
         public int CurrentIndex { get; private set; }
         public CanvasGroup? Fade { get; private set; }
 
+        /// <summary>The camera that sees the numbers' world points; the main camera when not set.</summary>
+        public Orv.Engine.Rendering.Camera? Camera { get; set; }
+
+        /// <summary>Places numbers on the screen canvas the manager sits on.</summary>
+        public bool OnScreen { get; set; }
+
         /// <summary>One floating-number template per <see cref="NumberType"/>, indexed by the type's value.</summary>
         public IList<Template> Templates => _templates;
+
+        /// <summary>The numbers on show.</summary>
+        public IReadOnlyList<FloatingNumber> Numbers
+        {
+            get
+            {
+                _numbers.RemoveAll(n => n.IsDestroying);
+                return _numbers;
+            }
+        }
 
         protected override void Awake()
         {
@@ -59,6 +94,8 @@ namespace Orv.Tools.FloatTextManager.Runtime
         public SceneObject? ShowNumbers(Transform transformWithNumber, NumberType numberType, string txt) =>
             ShowNumbers(transformWithNumber.Position, numberType, txt);
 
+        void IFloatTextManager.ShowNumbers(Vector3 position, NumberType numberType, string text) => ShowNumbers(position, numberType, text);
+
         public SceneObject? ShowNumbers(Vector3 position, NumberType numberType, string txt)
         {
             if (BlackList.Contains(numberType))
@@ -68,13 +105,47 @@ namespace Orv.Tools.FloatTextManager.Runtime
                 return null;
             var instance = World.Instantiate(_templates[CurrentIndex], Transform);
             instance.SetActive(true);
-            instance.Transform.Position = position;
             var number = instance.GetComponent<FloatingNumber>() ?? instance.AddComponent<FloatingNumber>();
             number.StartPosition = position;
+            number.Manager = this;
             number.Label ??= instance.GetComponent<Label>() ?? instance.GetComponentInChildren<Label>();
             if (number.Label != null)
                 number.Label.Text = txt;
+            _numbers.RemoveAll(n => n.IsDestroying);
+            _numbers.Add(number);
+            Place(number, 0f);
             return instance;
+        }
+
+        public void HideAllNumbers()
+        {
+            foreach (var number in _numbers)
+            {
+                if (!number.IsDestroying)
+                    number.SceneObject.Destroy();
+            }
+            _numbers.Clear();
+        }
+
+        internal void Place(FloatingNumber number, float progress)
+        {
+            if (!OnScreen)
+            {
+                number.Transform.Position = number.StartPosition + new Vector3(0, number.Rise * progress, 0);
+                return;
+            }
+            var rect = number.SceneObject.GetComponent<RectTransform>();
+            var parent = SceneObject.GetComponent<RectTransform>();
+            var camera = Camera ?? Orv.Engine.Rendering.RenderRegistry.Of(World).MainCamera;
+            if (rect == null || parent == null || camera == null)
+                return;
+            var screen = camera.WorldToScreenPoint(number.StartPosition);
+            if (screen.Z <= 0f || !UiSystem.Of(World).ScreenToLocal(parent, new Vector2(screen.X, screen.Y), out var local))
+            {
+                rect.AnchoredPosition = new Vector2(-100000f, -100000f);
+                return;
+            }
+            rect.AnchoredPosition = local + new Vector2(0f, number.Rise * progress);
         }
     }
 }

@@ -1,14 +1,26 @@
 using System.Numerics;
+using Orv.BattleService.Abstractions;
+using Orv.BattleService.Runtime.BattleView;
+using Orv.BattleService.Runtime.BattleView.Finisher;
+using Orv.BattleService.Runtime.BattleView.UI;
+using Orv.CharacterService.Abstractions;
+using Orv.Content.GameUi.Windows;
 using Orv.Content.ModelKit;
+using Orv.Content.Windows;
 using Orv.Engine;
+using Orv.Engine.Animation;
+using Orv.Engine.Physics;
 using Orv.Engine.Rendering;
+using Orv.Engine.Sequencing;
 using Orv.Engine.Ui;
+using Color = Orv.Engine.Ui.Color;
 
 namespace Orv.Content.Scenes.Battle;
 
 /// <summary>
-/// The scene squad battles are played in: a back yard between the backs of buildings, lit by a low sun, seen
-/// from above, with the plain live battle view over it.
+/// The scene squad battles are played in: a back yard between the backs of buildings, lit by a low sun. Five pots for
+/// the player's squad on the near side, five spots for the enemies on the far side, the battle view with its
+/// instantiator, HP bars, finishers and ultra fader, two camera views (placement, battle) and the battle's screens.
 /// </summary>
 public static class BattleArenaScene
 {
@@ -16,24 +28,263 @@ public static class BattleArenaScene
 
     public static SceneDefinition Definition { get; } = new(Name, Build);
 
+    /// <summary>The pots' standing points (slots 1 to 5) and the enemies' spots, as the battle locations give them.</summary>
+    public static readonly Vector3[] PlayerSpots = [new(-2f, 0f, -6f), new(2f, 0f, -6f), new(-4f, 0f, -10f), new(0f, 0f, -10f), new(4f, 0f, -10f)];
+    public static readonly Vector3[] EnemySpots = [new(-2f, 0f, 6f), new(2f, 0f, 6f), new(-4f, 0f, 10f), new(0f, 0f, 10f), new(4f, 0f, 10f)];
+
     public static void Build(Scene scene)
     {
+        var world = scene.World;
+        var kit = new KitMaterials();
+        RegisterFigures(world, kit);
+
         var camera = scene.CreateObject("BattleCamera");
         camera.Tag = Camera.MainCameraTag;
-        camera.Transform.Position = new Vector3(0, 25, -22);
-        camera.Transform.LookAt(new Vector3(0, 0, 2.5f));
+        camera.Transform.Position = new Vector3(0, 14f, -23f);
+        camera.Transform.LookAt(new Vector3(0, 0, 0));
         var cam = camera.AddComponent<Camera>();
         cam.ClearColor = new Rgba(138, 164, 196);
-        cam.FieldOfView = 46;
+        cam.FieldOfView = 40;
+        var brain = camera.AddComponent<CameraBrain>();
+        brain.DefaultBlend = new CameraBlend(CameraBlendStyle.EaseInOut, 1.2f);
+        var above = camera.CreateChild("AboveOverlay").AddComponent<Camera>();
+        above.AboveScreenOverlay = true;
+        above.CullingMask = 1 << Layers.RenderAbove;
+        above.FieldOfView = 40;
+        above.Depth = 10;
+        above.Enabled = false;
+
+        var preBattle = View(scene, "PreBattleView", new Vector3(0f, 10f, -19.5f), new Vector3(0f, 0f, -2.6f), 40f);
+        var battle = View(scene, "BattleView3D", new Vector3(0f, 10.5f, -15.5f), new Vector3(0f, 0f, 0.8f), 40f);
+        battle.SetActive(false);
 
         Yard(scene);
         Orv.AudioSystem.Runtime.LocationSoundStartup.AddTo(scene, Orv.AudioSystem.Abstractions.SoundIds.Music.SquadBattle);
 
-        var root = scene.CreateObject("BattleView");
-        root.AddComponent<RectTransform>();
-        root.AddComponent<CanvasScaler>().ReferenceResolution = new Vector2(1920, 1080);
-        root.AddComponent<Canvas>().SortingOrder = 5;
-        root.AddComponent<PlainBattleView>();
+        var characters = scene.CreateObject("Characters");
+        var effects = scene.CreateObject("FieldEffects");
+
+        var pots = new List<BattlePotView>();
+        for (var i = 0; i < PlayerSpots.Length; i++) pots.Add(Pot(scene, kit, i + 1, PlayerSpots[i]));
+        var spots = new List<Transform>();
+        for (var i = 0; i < EnemySpots.Length; i++)
+        {
+            var spot = scene.CreateObject("EnemySpot" + (i + 1));
+            spot.Transform.Position = EnemySpots[i];
+            spot.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI);
+            spots.Add(spot.Transform);
+        }
+
+        var ui = scene.CreateObject("BattleUi");
+        UiBuild.Rect(ui).Stretch();
+        ui.AddComponent<CanvasScaler>().ReferenceResolution = new Vector2(1280, 720);
+        ui.AddComponent<Canvas>().SortingOrder = 5;
+        var portraits = new BattlePortraits(world, FindTemplate(world));
+        var preHud = BattleHudTemplates.PreBattleHud(ui, portraits);
+        var hud = BattleHudTemplates.BattleHud(ui, portraits);
+        var numbers = BattleHudTemplates.Numbers(ui);
+        numbers.Camera = cam;
+        var letterbox = Letterbox(ui);
+
+        var viewObject = scene.CreateObject("BattleView");
+        var view = viewObject.AddComponent<Orv.BattleService.Runtime.BattleView.BattleView>();
+        var instantiator = viewObject.AddComponent<BattleCharactersInstantiator>();
+        instantiator.CharacterParent = characters.Transform;
+        instantiator.EffectParent = effects.Transform;
+        var bars = viewObject.AddComponent<BattleObjectUIBarDirector>();
+        bars.Camera = cam;
+        bars.UIBarPrototype = BattleHudTemplates.UiBar();
+        instantiator.UIBarsDirector = bars;
+        var fader = viewObject.AddComponent<BattlerScreenFader>();
+        fader.FullscreenMaterial = RenderSettings.Of(world);
+        fader.OverlayCamera = above;
+        fader.OverrideLayer = Layers.RenderAbove;
+        fader.TargetColor = new Rgba(8, 10, 26, 190);
+        // Up in a fifth of the freeze, held, and gone again at its end.
+        fader.Curve = t => t < 0.2f ? t / 0.2f : t > 0.8f ? (1f - t) / 0.2f : 1f;
+
+        var finishers = scene.CreateObject("Finishers");
+        var player = finishers.AddComponent<FinisherPlayer>();
+        player.Fader = letterbox;
+        player.ObjectsToHide.Add(characters);
+        player.ObjectsToHide.Add(effects);
+        foreach (var template in PlayableTemplates(world)) Finisher(scene, kit, finishers, template);
+
+        view.PreBattleCamera = preBattle;
+        view.BattleCamera = battle;
+        view.PlayerPots = pots;
+        view.EnemyCharactersPositions = spots;
+        view.CharactersInstantiator = instantiator;
+        view.UIBarsDirector = bars;
+        view.FinisherPlayer = player;
+        view.ScreenFader = fader;
+        view.BattleHud = hud;
+        view.PreBattleHud = preHud;
+        view.FloatTextManager = numbers;
+        view.Portraits = portraits;
+    }
+
+    private static SceneObject View(Scene scene, string name, Vector3 position, Vector3 lookAt, float fov)
+    {
+        var o = scene.CreateObject(name);
+        o.Transform.Position = position;
+        o.Transform.LookAt(lookAt);
+        var v = o.AddComponent<VirtualCamera>();
+        v.FieldOfView = fov;
+        v.Priority = 10;
+        return o;
+    }
+
+    private static ICharacterService? Characters(World world) =>
+        world.Container.TryResolve<ICharacterService>(out var service) ? service : null;
+
+    private static Func<string, ICharacterTemplate?> FindTemplate(World world) => assetId =>
+    {
+        var service = Characters(world);
+        if (service == null) return null;
+        foreach (var template in service.GetPlayableTemplates())
+        {
+            if (template.AssetId == assetId) return template;
+        }
+        foreach (var id in FieldedIds(world))
+        {
+            if (service.GetCharacterTemplate(id) is { } t && t.AssetId == assetId) return t;
+        }
+        return null;
+    };
+
+    private static IEnumerable<ICharacterTemplate> PlayableTemplates(World world) => Characters(world)?.GetPlayableTemplates() ?? [];
+
+    /// <summary>The template ids the battle levels field as enemies and allies.</summary>
+    private static IEnumerable<long> FieldedIds(World world)
+    {
+        if (!world.Container.TryResolve<IBattleService>(out var battles)) return [];
+        var ids = new HashSet<long>();
+        foreach (var level in battles.GetAllBattleLevels())
+        {
+            foreach (var enemy in level.Enemies.Values) ids.Add(enemy.Id);
+            foreach (var ally in level.Allies.Values) ids.Add(ally.Id);
+        }
+        return ids;
+    }
+
+    /// <summary>The figure of every hero and of every character a battle level fields, once per world.</summary>
+    private static void RegisterFigures(World world, KitMaterials kit)
+    {
+        var service = Characters(world);
+        if (service == null) return;
+        var templates = new List<ICharacterTemplate>(service.GetPlayableTemplates());
+        foreach (var id in FieldedIds(world))
+        {
+            if (service.GetCharacterTemplate(id) is { } t) templates.Add(t);
+        }
+        BattleFigures.Register(world.Catalogue, kit, templates);
+    }
+
+    /// <summary>A placement pot: a ring on the ground that lights up when it is the one the next hero goes to.</summary>
+    private static BattlePotView Pot(Scene scene, KitMaterials kit, int slot, Vector3 at)
+    {
+        var o = scene.CreateObject("Pot" + slot);
+        o.Transform.Position = at;
+        var pot = o.AddComponent<BattlePotView>();
+        var stand = o.CreateChild("Stand");
+        pot.Position = stand.Transform;
+        pot.InactiveView = Ring(o, kit, "Inactive", new Rgba(70, 78, 96), new Rgba(120, 130, 150), 1.05f);
+        pot.ActiveView = Ring(o, kit, "Active", new Rgba(40, 170, 90), new Rgba(120, 255, 160), 1.15f);
+        pot.ActiveView.SetActive(false);
+        pot.BCharView = Ring(o, kit, "MarkB", new Rgba(60, 140, 240), new Rgba(60, 140, 240), 0.7f, 0.03f);
+        pot.ACharView = Ring(o, kit, "MarkA", new Rgba(170, 90, 240), new Rgba(170, 90, 240), 0.7f, 0.03f);
+        pot.SCharView = Ring(o, kit, "MarkS", new Rgba(255, 196, 40), new Rgba(255, 196, 40), 0.7f, 0.03f);
+        foreach (var mark in new[] { pot.BCharView, pot.ACharView, pot.SCharView }) mark.SetActive(false);
+        var number = o.CreateChild("Number");
+        number.Transform.LocalPosition = new Vector3(0f, 0.2f, -1.35f);
+        var text = number.AddComponent<WorldText>();
+        text.Text = slot.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        text.Height = 0.45f;
+        var collider = o.AddComponent<BoxCollider>();
+        collider.Size = new Vector3(2.2f, 2.4f, 2.2f);
+        collider.Center = new Vector3(0f, 1.2f, 0f);
+        var input = o.AddComponent<BattlePotViewInputManager>();
+        input.Collider = collider;
+        pot.Input = input;
+        return pot;
+    }
+
+    private static SceneObject Ring(SceneObject parent, KitMaterials kit, string name, Rgba face, Rgba rim, float radius, float height = 0.06f)
+    {
+        var o = parent.CreateChild(name);
+        var b = new ModelBuilder("pot " + name);
+        // On the asphalt, whose top is 0.12 above the ground.
+        b.Cylinder(kit.Metal, new Vector3(0f, 0.12f, 0f), radius, height, rim, 24);
+        b.Cylinder(kit.Glow, new Vector3(0f, 0.125f, 0f), radius * 0.86f, height + 0.01f, face, 24);
+        b.Build().AddRenderers(o);
+        foreach (var r in o.GetComponentsInChildren<MeshRenderer>(includeInactive: true)) r.CastShadows = false;
+        return o;
+    }
+
+    /// <summary>The cinema bars of a finisher.</summary>
+    private static SceneObject Letterbox(SceneObject canvas)
+    {
+        var root = UiBuild.Child(canvas, "FinisherLetterbox");
+        UiBuild.Fill(root);
+        Kit.Box(root, "Top", Kit.Top, Vector2.Zero, new Vector2(2400f, 90f), Color.Black, pivot: Kit.Top);
+        Kit.Box(root, "Bottom", Kit.Bottom, Vector2.Zero, new Vector2(2400f, 90f), Color.Black, pivot: Kit.Bottom);
+        root.SetActive(false);
+        return root;
+    }
+
+    /// <summary>
+    /// A hero's finisher: on a stage in the middle of the yard the hero's own figure delivers its ultra to the victim
+    /// on the anchor, under a close camera; the timeline's cues hit the victim and fell it.
+    /// </summary>
+    private static void Finisher(Scene scene, KitMaterials kit, SceneObject parent, ICharacterTemplate template)
+    {
+        var o = parent.CreateChild("Finisher " + template.AssetId);
+        o.Transform.Position = new Vector3(0f, 0f, 0f);
+        var finisher = o.AddComponent<Finisher>();
+        finisher.CharacterId = template.Id;
+        var anchor = o.CreateChild("Victim");
+        anchor.Transform.LocalPosition = new Vector3(0f, 0f, 1.4f);
+        anchor.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI);
+        finisher.TargetTransform = anchor.Transform;
+        var look = BattleFigures.LookOf(template);
+        var figureKit = FigureKit.Of(look);
+        var performer = HeroFigures.Spawn(scene.World, kit, look, new Vector3(0f, 0f, -0.6f), 0f, o);
+        performer.Root.Name = "Performer";
+        var animator = performer.Root.GetComponent<Animator>()!;
+        var controller = new AnimatorController("Finisher " + template.AssetId);
+        var layer = controller.AddLayer(BattleAnimations.LayerName);
+        var clips = BattleAnimations.Clips(figureKit.Style);
+        layer.DefaultState = layer.AddState("Idle", clips.First(c => c.Type == AnimationType.Idle).Clip);
+        layer.AddState("Finish", clips.First(c => c.Type == AnimationType.UltraAttack).Clip);
+        layer.AddState("Win", clips.First(c => c.Type == AnimationType.Win).Clip);
+        animator.Controller = controller;
+        performer.Root.SetActive(false);
+
+        var shot = o.CreateChild("Shot");
+        shot.Transform.LocalPosition = new Vector3(3.4f, 1.7f, -2.4f);
+        shot.Transform.LookAt(o.Transform.Position + new Vector3(0f, 1.0f, 0.5f));
+        var vcam = shot.AddComponent<VirtualCamera>();
+        vcam.Priority = 50;
+        vcam.FieldOfView = 38f;
+        vcam.BlendIn = new CameraBlend(CameraBlendStyle.EaseInOut, 0.35f);
+        shot.SetActive(false);
+
+        var cutscene = o.AddComponent<Cutscene>();
+        cutscene.Duration = 2.8f;
+        var activation = cutscene.AddTrack("Activation", CutsceneTrackKind.Activation);
+        activation.Add(new ActivationClip { Target = performer.Root, Start = 0f, Duration = 2.8f });
+        activation.Add(new ActivationClip { Target = shot, Start = 0f, Duration = 2.8f });
+        var animation = cutscene.AddTrack("Animation", CutsceneTrackKind.Animation);
+        animation.Add(new AnimatorStateClip { Target = animator, State = "Finish", Start = 0.25f, Duration = BattleAnimations.UltraAttackLength });
+        animation.Add(new AnimatorStateClip { Target = animator, State = "Win", Start = 1.9f, Duration = 0.9f });
+        var cues = cutscene.AddTrack("Cues", CutsceneTrackKind.Custom);
+        foreach (var hit in BattleAnimations.UltraHitTimes)
+            cues.Add(new CustomClip { Start = 0.25f + hit, Duration = 0.05f, Entered = _ => finisher.PlayHit() });
+        cues.Add(new CustomClip { Start = 0.25f + BattleAnimations.UltraHitTimes[^1] + 0.15f, Duration = 0.05f, Entered = _ => finisher.PlayDeath() });
+        finisher.CutsceneDirector = cutscene;
+        finisher.Sfx.Reference = Orv.Engine.Audio.BuiltInSounds.Whoosh;
+        o.SetActive(false);
     }
 
     private static void Yard(Scene scene)
@@ -46,6 +297,7 @@ public static class BattleArenaScene
         settings.FogStart = 45f;
         settings.FogEnd = 110f;
         settings.ShadowDistance = 60f;
+        settings.ScreenOverlay = new Rgba(0, 0, 0, 0);
 
         var sun = scene.CreateObject("Sun");
         sun.Transform.LookAt(new Vector3(-0.55f, -1f, 0.45f));

@@ -1,0 +1,211 @@
+using System.Globalization;
+using System.Numerics;
+using Orv.BattlerFramework.InputModels.Enums;
+using Orv.CharacterService.Abstractions;
+using Orv.Engine;
+using Orv.Engine.Rendering;
+using Orv.Engine.Tweens;
+using Orv.Engine.Ui;
+using Orv.HeroUpgrading.Abstractions;
+using Orv.TutorialSystem.Abstractions;
+using User.View;
+
+namespace Orv.BattleService.Runtime.BattleView;
+
+/// <summary>
+/// The HP bar over one battle character: health with a damage trail that follows 0.5 s after the last change, the
+/// class icon or a boss skull, and before the battle the level and the hero's upgrade dot.
+/// </summary>
+public sealed class BattleObjectUIBar : Component
+{
+    public const int MAX_PLAYABLE_CHAR_ID = 999;
+    public const float TrailDelay = 0.5f;
+    public const float TrailSlide = 0.5f;
+
+    private Sequence? _damageSliderTween;
+    private ICharacterInstance? _characterInstance;
+    private Tween? _slide;
+
+    public SceneObject? SkullGroup { get; set; }
+    public SceneObject? AdditionalInfoGroup { get; set; }
+    public SceneObject? BruiserClassIcon { get; set; }
+    public SceneObject? KillerClassIcon { get; set; }
+    public SceneObject? BomberClassIcon { get; set; }
+    public SceneObject? LevelLabelObj { get; set; }
+    public Label? LevelLabel { get; set; }
+    public SceneObject? UpgradeViewContainer { get; set; }
+    public IUpgradeNotificationView? UpgradeNotificationView { get; set; }
+    public Image? HealthBarFillImage { get; set; }
+    public Color HeroHealthBarColor { get; set; } = Color.FromBytes(0x5C, 0xD6, 0x4A);
+    public Color EnemyHealthBarColor { get; set; } = Color.FromBytes(0xE8, 0x44, 0x3A);
+    public Slider? DamageSlider { get; set; }
+    public Slider? HealthSlider { get; set; }
+    public ITutorialSystem? TutorialSystem { get; set; }
+
+    public ICharacterInstance? CharacterInstance => _characterInstance;
+    public bool IsBoss { get; private set; }
+
+    protected override void Awake() => EnsureTrail();
+
+    private void EnsureTrail()
+    {
+        if (_damageSliderTween != null) return;
+        _damageSliderTween = World.Tweens().Sequence();
+        _damageSliderTween.AppendInterval(TrailDelay).AppendCallback(StartSlide).SetAutoKill(false).SetLink(SceneObject);
+        _damageSliderTween.Pause();
+    }
+
+    private void StartSlide()
+    {
+        if (DamageSlider == null || HealthSlider == null) return;
+        _slide?.Kill();
+        var target = HealthSlider.Value;
+        var damage = DamageSlider;
+        _slide = World.Tweens().Value(damage.Value, target, TrailSlide, v => damage.Value = v).SetEase(Ease.Linear).SetLink(SceneObject);
+    }
+
+    public void UpdateHp(float currentHp, float maxHp)
+    {
+        if (HealthSlider != null) HealthSlider.Value = maxHp > 0f ? currentHp / maxHp : 0f;
+        EnsureTrail();
+        _slide?.Kill();
+        _damageSliderTween!.Restart();
+        _damageSliderTween.Play();
+    }
+
+    public void SetAdditionalInfo(ICharacterInstance character)
+    {
+        _characterInstance = character;
+        var template = character.Template;
+        var isHero = template.Id <= MAX_PLAYABLE_CHAR_ID;
+        if (HealthBarFillImage != null) HealthBarFillImage.Color = isHero ? HeroHealthBarColor : EnemyHealthBarColor;
+        IsBoss = !isHero && template.Rarity > CharacterRarityType.B;
+        SkullGroup?.SetActive(IsBoss);
+        BruiserClassIcon?.SetActive(!IsBoss && template.Class == CharacterClassType.Bruiser);
+        KillerClassIcon?.SetActive(!IsBoss && template.Class == CharacterClassType.Killer);
+        BomberClassIcon?.SetActive(!IsBoss && template.Class == CharacterClassType.Bomber);
+        if (LevelLabel != null) LevelLabel.Text = string.Format(CultureInfo.InvariantCulture, "Lvl.{0}", character.Level.Level);
+        LevelLabelObj?.SetActive(isHero);
+        UpgradeViewContainer?.SetActive(isHero);
+        CheckUpgradeNotificationView();
+    }
+
+    public void SetAdditionalInfoActive(bool value)
+    {
+        AdditionalInfoGroup?.SetActive(value);
+        CheckUpgradeNotificationView();
+    }
+
+    public void CheckUpgradeNotificationView()
+    {
+        var character = _characterInstance;
+        if (character != null && character.Template.Id > MAX_PLAYABLE_CHAR_ID) return;
+        var shown = AdditionalInfoGroup is { ActiveSelf: true } && character != null && TutorialSystem != null
+                    && TutorialSystem.GetTutorialStepStatus(TutorId.HeroesUnlock) != TutorialStatus.Unknown;
+        if (shown)
+        {
+            UpgradeNotificationView?.TryShow(character!.Template);
+            UpgradeViewContainer?.SetActive(true);
+        }
+        else
+        {
+            UpgradeNotificationView?.Hide();
+            UpgradeViewContainer?.SetActive(false);
+        }
+    }
+
+    public void Hide() => SceneObject.SetActive(false);
+
+    protected override void OnDestroy()
+    {
+        _damageSliderTween?.Kill();
+        _slide?.Kill();
+    }
+}
+
+/// <summary>Makes the HP bars and keeps each over the screen point of its character, nearer characters' bars on top.</summary>
+public sealed class BattleObjectUIBarDirector : Component
+{
+    private readonly Dictionary<BattleObjectUIBar, Transform> _uiBars = new();
+    private readonly List<(BattleObjectUIBar Bar, float Distance)> _order = new();
+    private RectTransform? _uiBarsArea;
+    private bool _hasArea;
+
+    public Camera? Camera { get; set; }
+    public Template? UIBarPrototype { get; set; }
+    public ITutorialSystem? TutorialSystem { get; set; }
+
+    public RectTransform? UIBarsArea => _uiBarsArea;
+    public IReadOnlyDictionary<BattleObjectUIBar, Transform> Bars => _uiBars;
+
+    public void SetUIBarsArea(RectTransform? area)
+    {
+        _uiBarsArea = area;
+        _hasArea = area != null;
+        if (area == null) return;
+        foreach (var (bar, anchor) in _uiBars)
+        {
+            if (bar.IsDestroying) continue;
+            bar.Transform.SetParent(area.Transform, keepWorldPose: false);
+            Place(bar, anchor);
+        }
+    }
+
+    public BattleObjectUIBar? CreateCharacterUIBar(Transform anchor)
+    {
+        if (!_hasArea || UIBarPrototype == null) return null;
+        var root = World.Instantiate(UIBarPrototype, _uiBarsArea!.Transform);
+        var bar = root.GetComponent<BattleObjectUIBar>() ?? root.AddComponent<BattleObjectUIBar>();
+        bar.TutorialSystem ??= TutorialSystem;
+        _uiBars[bar] = anchor;
+        Place(bar, anchor);
+        return bar;
+    }
+
+    public void Deinitialize()
+    {
+        foreach (var bar in _uiBars.Keys)
+        {
+            if (!bar.IsDestroying) bar.SceneObject.Destroy();
+        }
+        _uiBars.Clear();
+    }
+
+    protected override void OnDestroy() => Deinitialize();
+
+    protected override void LateUpdate()
+    {
+        if (!_hasArea || _uiBars.Count == 0) return;
+        var camera = Camera ?? RenderRegistry.Of(World).MainCamera;
+        if (camera == null) return;
+        var eye = camera.Transform.Position;
+        _order.Clear();
+        foreach (var (bar, anchor) in _uiBars)
+        {
+            if (bar.IsDestroying || !bar.SceneObject.ActiveSelf || anchor.SceneObject.IsDestroying) continue;
+            _order.Add((bar, Vector3.DistanceSquared(eye, anchor.Position)));
+        }
+        _order.Sort(static (a, b) => b.Distance.CompareTo(a.Distance));
+        for (var i = 0; i < _order.Count; i++)
+        {
+            var bar = _order[i].Bar;
+            bar.Transform.SiblingIndex = i;
+            Place(bar, _uiBars[bar], camera);
+        }
+    }
+
+    private void Place(BattleObjectUIBar bar, Transform anchor, Camera? camera = null)
+    {
+        camera ??= Camera ?? RenderRegistry.Of(World).MainCamera;
+        var rect = bar.SceneObject.GetComponent<RectTransform>();
+        var area = _uiBarsArea;
+        if (camera == null || rect == null || area == null) return;
+        var screen = camera.WorldToScreenPoint(anchor.Position);
+        if (screen.Z <= 0f || !UiSystem.Of(World).ScreenToLocal(area, new Vector2(screen.X, screen.Y), out var local))
+        {
+            rect.AnchoredPosition = new Vector2(-100000f, -100000f);
+            return;
+        }
+        rect.AnchoredPosition = local;
+    }
+}
