@@ -89,7 +89,7 @@ public sealed record AppOptions
     public int? ClickCheck { get; init; }
 
     /// <summary>The demo scenes <c>--demo</c> knows.</summary>
-    public static readonly IReadOnlyList<string> DemoNames = ["street", "street-load", "street-load-unmerged", "walk", "drive", "vehicle", "vehicle-chase"];
+    public static readonly IReadOnlyList<string> DemoNames = ["street", "street-load", "street-load-unmerged", "walk", "drive", "vehicle", "vehicle-chase", "battle"];
 
     public const string Usage = """
         Usage: Orv.App [options]
@@ -126,8 +126,10 @@ public sealed record AppOptions
                                    falling boxes), vehicle (the driving street: the player's car, a police car
                                    and a van; the car drives itself until you take the stick; with --debug the
                                    vehicle tuning tools: car monitor, metre grid, side-by-side test on T, reset on R)
-                                   or vehicle-chase (the driving street with two police cars whose AI drivers
-                                   hunt the player's car)
+                                   vehicle-chase (the driving street with two police cars whose AI drivers
+                                   hunt the player's car),
+                                   or battle (the game starts as usual and, at the turf map, opens the battle test
+                                   scene: the level with the most enemies, free slots filled with lent heroes)
           --bot                    play a new player's loop through the host's input path (consent, opening,
                                    turf map, upgrade with a speed-up, income, a resident, a hero level, the first
                                    chapter, a quit and a second start, then the client against the server's

@@ -101,6 +101,7 @@ public sealed class GameApp : IDisposable
         {
             installer.DesktopNotifications = !_options.Headless;
             installer.Debug = _options.Debug;
+            installer.BattleTestScene = _options.Demo == BattleTestDemo;
         });
         // The load screen's picture from the very first frame, until the start-up's own load screen is up.
         _splash = world.Scenes.Persistent.Instantiate(Orv.Content.Boot.BootWindowTemplates.LoadScreen());
@@ -161,8 +162,12 @@ public sealed class GameApp : IDisposable
             // What a message pushed through the development server's admin route needs (see the README).
             _output.WriteLine("player id: " + session.UserId.ToString("D") + "; development server data: " + started.Result.DataFolder);
         }
+        if (_options.Demo == BattleTestDemo) world.Container.Resolve<Orv.Core.Runtime.UI.TestAndDebug.IBattleTestScene>().Open();
         if (_options.ExitAtMap) world.RequestQuit();
     }
+
+    /// <summary>The <c>--demo</c> name that starts the game and opens the battle test scene at the turf map.</summary>
+    public const string BattleTestDemo = "battle";
 
     /// <summary>
     /// A start-up that fails shows the connection-lost window, whose "Try again" nobody presses in an unattended run:

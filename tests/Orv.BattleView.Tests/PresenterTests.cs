@@ -15,7 +15,12 @@ public sealed class PresenterTests
     private sealed class Numbers : IFloatTextManager
     {
         public List<(NumberType Type, string Text)> Shown { get; } = new();
-        public void ShowNumbers(Vector3 position, NumberType numberType, string text) => Shown.Add((numberType, text));
+        public SceneObject? ShowNumbers(Transform transformWithNumber, NumberType numberType, string txt) => ShowNumbers(transformWithNumber.Position, numberType, txt);
+        public SceneObject? ShowNumbers(Vector3 position, NumberType numberType, string txt)
+        {
+            Shown.Add((numberType, txt));
+            return null;
+        }
         public void HideAllNumbers() => Shown.Clear();
     }
 

@@ -233,6 +233,7 @@ public sealed class HitPipelineTests : IDisposable
             Shown.Add(numberType + " " + txt);
             return null;
         }
+        public void HideAllNumbers() => Shown.Clear();
     }
 
     [Fact]

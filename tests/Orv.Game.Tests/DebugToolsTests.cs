@@ -39,7 +39,7 @@ public sealed class DebugToolsTests
         rig.OnMain(() => canvas.ToggleButton!.Press());
         rig.Pump(() => canvas.IsPanelShown);
         var scene = rig.World.FindObjectOfType<BattleTestSceneButton>(true)!;
-        Assert.Equal(BattleTestSceneButton.MissingCaption, scene.Caption!.Text);
+        Assert.Equal(BattleTestScene.Caption, scene.Caption!.Text);
         rig.OnMain(() => rig.World.FindObjectOfType<BattleTestButton>(true)!.Button!.Press());
         var windows = rig.Context.GetByInterface<IWindowManager>()!;
         BattleTestWindow? window = null;
@@ -53,5 +53,35 @@ public sealed class DebugToolsTests
         Assert.Empty(window.Simulator.SimulationModels);
         rig.OnMain(window.Wipe);
         Assert.True(window.IsWiped);
+    }
+
+    [Fact]
+    public void The_battle_test_scene_opens_from_the_panel_fights_its_level_with_a_full_squad_and_leads_back_to_the_map()
+    {
+        using var rig = Boot(debug: true);
+        var canvas = rig.World.FindObjectOfType<TestCanvas>(true)!;
+        rig.OnMain(() => canvas.ToggleButton!.Press());
+        rig.Pump(() => canvas.IsPanelShown);
+        rig.OnMain(() => rig.World.FindObjectOfType<BattleTestSceneButton>(true)!.Button!.Press());
+        Orv.BattleService.Runtime.BattleView.BattleView? view = null;
+        rig.Pump(() => (view = rig.World.FindObjectOfType<Orv.BattleService.Runtime.BattleView.BattleView>()) is { IsPlacing: true });
+        var state = rig.World.FindObjectOfType<Orv.BattlerPlayground.PlaygroundState>()!;
+        var battles = rig.Context.GetByInterface<Orv.BattleService.Abstractions.IBattleService>()!;
+        Assert.Equal(BattleTestScene.FullestLevel(battles), state.BattleLevel!.Id);
+        Assert.Equal(5, state.BattleLevel.Enemies.Count);
+
+        // The squad picker's own buttons: five heroes stand on the pots (the player's own and lent ones), then the fight.
+        rig.OnMain(() => Orv.Content.Scenes.Battle.BattleAutopilot.StartPlacedBattle(rig.World));
+        Assert.Equal(5, view!.PlayerSlots.Count);
+        rig.Pump(() => state.BattleCore is { State: Orv.BattlerFramework.InputModels.Enums.BattleState.Running } && view.IsFighting);
+        Assert.Equal(10, state.BattleCore!.BattleObjects.Count());
+        Assert.False(rig.Machine!.IsStateActive<Orv.Core.Runtime.StateMachine.BattlerMissionGameplayState>());
+
+        // At the end the scene logs the window the game would open and goes back to the placement, whose back button leaves.
+        rig.Pump(() => view.IsPlacing, 120);
+        Assert.True(rig.Logged("Open mission complete window") || rig.Logged("Open mission lose window"));
+        rig.OnMain(() => view.PreBattleHud!.PreBattlerHud!.BackButton!.Press());
+        rig.Pump(() => rig.InMap);
+        Assert.True(rig.Logged("Exit button clicked"));
     }
 }

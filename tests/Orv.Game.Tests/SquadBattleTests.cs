@@ -44,6 +44,7 @@ public sealed class SquadBattleTests
         container.BindInstance<IMechanicUnlockService>(new UnlocksDouble());
         container.BindInstance<IGachaSystem>(new FakeGatchaSystem());
         container.BindInstance<ITutorialSystem>(new FakeTutorialSystem());
+        container.BindInstance<Orv.AudioSystem.Abstractions.IAudioManager>(new AudioDouble());
         var factories = new Orv.Game.Runtime.BattleFactories();
         container.Inject(factories);
         flow.Context.Bind(new BattleLevelsDouble(level));
@@ -89,10 +90,24 @@ public sealed class SquadBattleTests
         flow.Host.RunFrames(10);
         Assert.True(core.CurrentFrame > paused);
 
-        // An ultra pressed in its panel when it is ready is used by the simulation in the next frame.
+        // The speed button steps the game's time x2, x4 and back to x1.
+        var speeds = new List<float>();
+        for (var i = 0; i < 3; i++)
+        {
+            flow.Run(() => hud.IncreaseSpeedButton!.Press());
+            speeds.Add(flow.World.Time.TimeScale);
+        }
+        Assert.Equal([2f, 4f, 1f], speeds);
+
+        // Auto mode opens on when it is unlocked; its button turns it off, and the player fires the ultras.
+        Assert.True(hud.IsAutoMode);
+        flow.Run(() => hud.AutoBuffLockedButton!.Button!.Press());
+        Assert.False(hud.IsAutoMode);
+
+        // An ultra pressed in its panel when it is ready (and no other ultra holds the field) is used by the simulation in the next frame.
         var panel = hud.Abilities.First();
         var owner = (BattleCharacter)panel.Owner!;
-        flow.Host.RunUntil(() => owner.TryGetAbility(AbilityType.Ultra, out var u) && u.State == BattleAbilityState.Available && u.IsTargetReachable(u.GetCurrentTarget()), 60 * 20);
+        flow.Host.RunUntil(() => owner.TryGetAbility(AbilityType.Ultra, out var u) && u.State == BattleAbilityState.Available && u.IsTargetReachable(u.GetCurrentTarget()) && owner.IsActive && !owner.InPause, 60 * 20);
         var pressedAt = core.CurrentFrame;
         flow.Run(panel.Press);
         flow.Host.RunUntil(() => core.CurrentFrame > pressedAt + 1, 10);

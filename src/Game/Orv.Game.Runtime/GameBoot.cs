@@ -53,6 +53,7 @@ public static class GameBoot
         Orv.Content.GameUi.Story.StoryWindowTemplates.Register(world.Catalogue);
         if (!world.Scenes.IsRegistered(TurfMapScene.Name)) world.Scenes.Register(TurfMapScene.Definition);
         if (!world.Scenes.IsRegistered(Orv.Content.Scenes.Battle.BattleArenaScene.Name)) world.Scenes.Register(Orv.Content.Scenes.Battle.BattleArenaScene.Definition);
+        if (!world.Scenes.IsRegistered(Orv.Content.Scenes.Battle.BattleArenaScene.PlaygroundName)) world.Scenes.Register(Orv.Content.Scenes.Battle.BattleArenaScene.PlaygroundDefinition);
         if (!world.Scenes.IsRegistered(BootSceneName)) world.Scenes.Register(BootSceneName, BuildBootScene);
         return world.Scenes.LoadAsync(BootSceneName);
     }

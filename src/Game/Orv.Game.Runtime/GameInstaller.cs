@@ -46,6 +46,9 @@ public sealed class GameInstaller
     /// <summary>The developers' panels, cheat labels and tools are on (the <c>--debug</c> option).</summary>
     public bool Debug { get; set; }
 
+    /// <summary>The battle test scene is offered (with <see cref="Debug"/>, or alone for <c>--demo battle</c>).</summary>
+    public bool BattleTestScene { get; set; }
+
     public void InstallBindings(World world)
     {
         ArgumentNullException.ThrowIfNull(world);
@@ -75,6 +78,11 @@ public sealed class GameInstaller
         container.Bind(typeof(ResourceLoader), typeof(Orv.AddressablesSystem.Abstractions.IResourceLoader)).FromInstance(new ResourceLoader(world));
         container.Bind<Orv.Core.Runtime.UI.TestAndDebug.DebugOptions>().FromInstance(new Orv.Core.Runtime.UI.TestAndDebug.DebugOptions(Debug));
         container.Bind<Orv.Core.Runtime.UI.TestAndDebug.IBattleBatchSimulatorFactory>().FromInstance(new BattleBatchSimulatorFactory(world, container));
+        if (Debug || BattleTestScene)
+        {
+            container.Bind<Orv.BattlerPlayground.BattlePlaygroundOptions>().FromInstance(new Orv.BattlerPlayground.BattlePlaygroundOptions());
+            container.Bind<Orv.Core.Runtime.UI.TestAndDebug.IBattleTestScene>().FromInstance(new BattleTestScene(world, container));
+        }
         container.Bind<Orv.LocalNotifications.Abstractions.INotificationService>().FromInstance(GameNotifications.CreateService(world, DesktopNotifications));
         // What the pushed-message service needs besides the game server.
         container.Bind<GameServerSettings>().FromInstance(_settings);

@@ -345,3 +345,12 @@ public sealed class AssetsDouble(World world) : IAssetsManager
     public string GetClassIconName(int classType) => "";
     public Sprite? GetClassIcon(int classType) => null;
 }
+
+/// <summary>The sound service of a scene: remembers what was played.</summary>
+public sealed class AudioDouble : Orv.AudioSystem.Abstractions.IAudioManager
+{
+    public List<string> Played { get; } = new();
+    public void Play(string id, Vector3? point = null) => Played.Add(id);
+    public void MuteSFX() { }
+    public void UnmuteSFX() { }
+}

@@ -92,7 +92,7 @@ public sealed class LockedButton : Component
     private IHintsLayer? _hintLayer;
     private ILocalizationService? _localization;
     private TooltipType? _hintId;
-    private bool _wired;
+    private Button? _wired;
 
     public Button? Button { get; set; }
     public Label? LabelLocked { get; set; }
@@ -111,15 +111,17 @@ public sealed class LockedButton : Component
 
     protected override void Awake() => Wire();
 
+    /// <summary>Listens to the button set (once per button: the button may be set after the component woke).</summary>
     private void Wire()
     {
-        if (_wired) return;
-        _wired = true;
-        Button?.OnClick.AddListener(OnButtonClick);
         HintPosition ??= GetComponent<RectTransform>();
+        if (ReferenceEquals(_wired, Button)) return;
+        _wired?.OnClick.RemoveListener(OnButtonClick);
+        _wired = Button;
+        _wired?.OnClick.AddListener(OnButtonClick);
     }
 
-    protected override void OnDestroy() => Button?.OnClick.RemoveListener(OnButtonClick);
+    protected override void OnDestroy() => _wired?.OnClick.RemoveListener(OnButtonClick);
 
     protected override void OnDisable()
     {

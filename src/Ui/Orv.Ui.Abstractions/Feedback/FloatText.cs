@@ -22,4 +22,7 @@ public interface IFloatTextManager
     SceneObject? ShowNumbers(Transform transformWithNumber, NumberType numberType, string txt);
 
     SceneObject? ShowNumbers(Vector3 position, NumberType numberType, string txt);
+
+    /// <summary>Removes every number on show.</summary>
+    void HideAllNumbers();
 }

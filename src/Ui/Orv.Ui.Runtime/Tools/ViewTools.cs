@@ -94,8 +94,6 @@ namespace Orv.Tools.FloatTextManager.Runtime
         public SceneObject? ShowNumbers(Transform transformWithNumber, NumberType numberType, string txt) =>
             ShowNumbers(transformWithNumber.Position, numberType, txt);
 
-        void IFloatTextManager.ShowNumbers(Vector3 position, NumberType numberType, string text) => ShowNumbers(position, numberType, text);
-
         public SceneObject? ShowNumbers(Vector3 position, NumberType numberType, string txt)
         {
             if (BlackList.Contains(numberType))

@@ -1,3 +1,4 @@
+using Orv.BattlerPlayground;
 using System.Numerics;
 using Orv.BattleService.Abstractions;
 using Orv.BattleService.Runtime.BattleView;
@@ -28,9 +29,32 @@ public static class BattleArenaScene
 
     public static SceneDefinition Definition { get; } = new(Name, Build);
 
+    /// <summary>The battle test scene: the arena with the test scene's installer, state and hero builder.</summary>
+    public const string PlaygroundName = "BattlePlayground";
+
+    public static SceneDefinition PlaygroundDefinition { get; } = new(PlaygroundName, BuildPlayground);
+
     /// <summary>The pots' standing points (slots 1 to 5) and the enemies' spots, as the battle locations give them.</summary>
     public static readonly Vector3[] PlayerSpots = [new(-2f, 0f, -6f), new(2f, 0f, -6f), new(-4f, 0f, -10f), new(0f, 0f, -10f), new(4f, 0f, -10f)];
     public static readonly Vector3[] EnemySpots = [new(-2f, 0f, 6f), new(2f, 0f, 6f), new(-4f, 0f, 10f), new(0f, 0f, 10f), new(4f, 0f, 10f)];
+
+    /// <summary>
+    /// The arena as the battle test scene: its fakes are bound in the scene's container before anything of the scene
+    /// is made; the level comes from the bound <see cref="BattlePlaygroundOptions"/> (level 1 without them).
+    /// </summary>
+    public static void BuildPlayground(Scene scene)
+    {
+        ArgumentNullException.ThrowIfNull(scene);
+        PlaygroundInstaller.InstallBindings(scene);
+        Build(scene);
+        var playground = scene.CreateObject("Playground");
+        var installer = playground.AddComponent<PlaygroundInstaller>();
+        if (scene.Container.TryResolve<BattlePlaygroundOptions>(out var options)) installer.BattlerLevel = options.BattlerLevel;
+        playground.AddComponent<PlaygroundState>();
+        var builder = playground.CreateChild("HeroBuilder").AddComponent<HeroBuilder>();
+        builder.DefaultAttack = builder.SceneObject.CreateChild("DefaultAttack").AddComponent<Attack>();
+        builder.UltraAttack = builder.SceneObject.CreateChild("UltraAttack").AddComponent<Attack>();
+    }
 
     public static void Build(Scene scene)
     {
@@ -54,7 +78,7 @@ public static class BattleArenaScene
         above.Depth = 10;
         above.Enabled = false;
 
-        var preBattle = View(scene, "PreBattleView", new Vector3(0f, 10f, -19.5f), new Vector3(0f, 0f, -2.6f), 40f);
+        var preBattle = View(scene, "PreBattleView", new Vector3(0f, 9f, -25.5f), new Vector3(0f, 0f, -5.5f), 38f);
         var battle = View(scene, "BattleView3D", new Vector3(0f, 10.5f, -15.5f), new Vector3(0f, 0f, 0.8f), 40f);
         battle.SetActive(false);
 

@@ -104,7 +104,7 @@ public static class BattleEffectsKit
         smoke.Gravity = new Vector3(0f, 1.2f, 0f);
         smoke.Radius = 0.4f;
         grenade.ExplosionEffect = fire;
-        grenade.Sound.Reference = BuiltInSounds.Explosion;
+        grenade.Sound.Reference = BattleFigures.Sound(Orv.AudioSystem.Abstractions.SoundIds.GrenadeExplosion, BuiltInSounds.Explosion);
     });
 
     /// <summary>Flashes a figure's parts with a coloured rim for a moment (the AnyDamage effect).</summary>

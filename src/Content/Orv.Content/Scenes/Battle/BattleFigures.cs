@@ -1,3 +1,5 @@
+using Orv.AudioSystem.Abstractions;
+using Orv.AudioSystem.Runtime.Sounds;
 using System.Numerics;
 using Orv.AnimatorEvents.Runtime;
 using Orv.BattlerFramework.InputModels.Enums;
@@ -178,7 +180,7 @@ public static class BattleFigures
                 w.StartEvents = [new AttackStartEvent { StateFullPath = BattleAnimations.AttackPath, AnimatorEventType = AnimatorEventType.ON_TIME, NormalizedTime = 0.1f / length }];
                 w.HitEvents = [new ApplyHitEvent { StateFullPath = BattleAnimations.AttackPath, AnimatorEventType = AnimatorEventType.ON_TIME, NormalizedTime = BattleAnimations.DefaultHitTime / length }];
                 w.HitTemplate = hit;
-                w.ShotSound.Reference = BuiltInSounds.Punch;
+                w.ShotSound.Reference = Sound(SoundIds.HitMelee, BuiltInSounds.Punch);
                 return w;
             }
             case WeaponKind.Range:
@@ -195,7 +197,7 @@ public static class BattleFigures
                 w.Root = rig.Root.Transform;
                 w.BulletsInShot = 7;
                 w.MaxDistance = 9f;
-                w.ShotSound.Reference = BuiltInSounds.Shot;
+                w.ShotSound.Reference = Sound(SoundIds.ShotgunShoot, BuiltInSounds.Shot);
                 return w;
             }
             case WeaponKind.Grenade:
@@ -228,14 +230,14 @@ public static class BattleFigures
                     NormalizedTime = t / length,
                     BulletStartPoints = [muzzle],
                 }).ToArray();
-                w.ShotSound.Reference = BuiltInSounds.Shot;
+                w.ShotSound.Reference = Sound(SoundIds.Shoot, BuiltInSounds.Shot);
                 return w;
             }
             default:
             {
                 var w = o.AddComponent<MeleeWeaponPresenter>();
                 w.HitTemplate = hit;
-                w.ShotSound.Reference = BuiltInSounds.Whoosh;
+                w.ShotSound.Reference = Sound(SoundIds.BossBatWhoosh, BuiltInSounds.Whoosh);
                 w.ShotSound.Delay = 0f;
                 return w;
             }
@@ -248,7 +250,10 @@ public static class BattleFigures
         var rifle = figureKit.Gun == HeroGun.Rifle;
         w.BulletTemplate = BattleEffectsKit.Bullet(kit, rifle ? "Rifle round" : "Bullet", new Rgba(255, 230, 150, 220), rifle ? 0.22f : 0.14f, isUltra ? 0.2f : 0.08f);
         w.FollowTheTarget = isUltra;
-        w.ShotSound.Reference = BuiltInSounds.Shot;
+        w.ShotSound.Reference = Sound(rifle ? SoundIds.Shoot : SoundIds.RevolverShoot, BuiltInSounds.Shot);
         w.ShotSoundFrequency = 1f;
     }
+
+    /// <summary>The game's sound event of that id, or the platform's own sound while the game has none.</summary>
+    internal static string Sound(string id, string fallback) => GameSounds.EventOf(id) ?? fallback;
 }

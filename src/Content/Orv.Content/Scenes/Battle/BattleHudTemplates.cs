@@ -255,7 +255,7 @@ public static class BattleHudTemplates
         var locked = UiBuild.Child(root, "Lock");
         UiBuild.Fill(locked);
         UiBuild.Panel(locked, new Color(0f, 0f, 0f, 0.35f), raycast: false);
-        Kit.Lock(locked, TopRight, new Vector2(-20f, -20f), 26f);
+        Kit.Lock(locked, Kit.Center, new Vector2(0f, 14f), 30f);
         locked.SetActive(false);
         card.LockImage = locked;
     });

@@ -1,0 +1,38 @@
+using Orv.Boot.Runtime;
+using Orv.BattlerPlayground;
+using Orv.BattleService.Abstractions;
+using Orv.Content.Scenes.Battle;
+using Orv.Core.Runtime.StateMachine;
+using Orv.Core.Runtime.UI.TestAndDebug;
+using Orv.Engine;
+using Orv.GameFlow.Abstractions;
+
+namespace Orv.Game.Runtime;
+
+/// <summary>
+/// The developers' entry to the battle test scene (the test panel's button and <c>--demo battle</c>): it loads the scene
+/// over the turf map with the fullest level (most enemies, then the lowest id), and its exit button leads back to the map.
+/// </summary>
+public sealed class BattleTestScene(World world, Container container) : IBattleTestScene
+{
+    public const string Caption = "Battle test scene";
+
+    public string Title => Caption;
+
+    public void Open()
+    {
+        var options = container.Resolve<BattlePlaygroundOptions>();
+        if (container.TryResolve<IBattleService>(out var battles) && FullestLevel(battles) is { } level) options.BattlerLevel = (int)level;
+        _ = container.Resolve<ISceneLoader>().LoadFromAddressables(BattleArenaScene.PlaygroundName, null, OnLoaded);
+    }
+
+    /// <summary>The level with the most enemies, the lowest id among equals; none without levels.</summary>
+    public static long? FullestLevel(IBattleService battles) =>
+        battles.GetAllBattleLevels().OrderByDescending(l => l.Enemies.Count).ThenBy(l => l.Id).FirstOrDefault()?.Id;
+
+    private void OnLoaded()
+    {
+        if (world.FindObjectOfType<PlaygroundState>(includeInactive: true) is not { } state) return;
+        state.Exited += () => (world.FindObjectOfType<Bootstrapper>(includeInactive: true)?.GameStateMachine as GameStateMachine)?.Enter<MapState>();
+    }
+}
