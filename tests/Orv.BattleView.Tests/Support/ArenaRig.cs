@@ -20,9 +20,9 @@ namespace Orv.BattleView.Tests.Support;
 /// </summary>
 internal sealed class ArenaRig : IDisposable
 {
-    public ArenaRig(Action<Roster>? heroes = null, BattleLevelFake? level = null)
+    public ArenaRig(Action<Roster>? heroes = null, BattleLevelFake? level = null, HeadlessOptions? options = null)
     {
-        Host = new HeadlessHost();
+        Host = options == null ? new HeadlessHost() : new HeadlessHost(options);
         Roster = new Roster();
         if (heroes != null) heroes(Roster);
         else
@@ -45,6 +45,7 @@ internal sealed class ArenaRig : IDisposable
         container.BindInstance<IMechanicUnlockService>(Unlocks);
         container.BindInstance<IGachaSystem>(new FakeGatchaSystem());
         container.BindInstance<ITutorialSystem>(new FakeTutorialSystem());
+        container.BindInstance<Orv.AudioSystem.Abstractions.IAudioManager>(Audio);
         World.Scenes.Register(BattleArenaScene.Definition);
         World.Scenes.LoadAsync(BattleArenaScene.Name);
         Host.RunUntil(() => World.FindObjectOfType<View>() != null, 20);
@@ -73,10 +74,12 @@ internal sealed class ArenaRig : IDisposable
     public Roster Roster { get; }
     public BattleLevelFake Level { get; }
     public UnlocksDouble Unlocks { get; } = new();
+    public AudioDouble Audio { get; } = new();
     public UiLayersDouble Layers { get; } = new();
     public View View { get; }
     public FrameDriver Driver { get; }
     public BattleCore? Core { get; private set; }
+    public Orv.BattlerFramework.InputModels.BattleConfigModel? Config { get; private set; }
     public int Seed { get; set; } = 12345;
     public List<(long Owner, AbilityType Type, uint Frame)> AbilityPresses { get; } = new();
     public int Pauses { get; private set; }
@@ -91,6 +94,7 @@ internal sealed class ArenaRig : IDisposable
         var config = BattleConfigModelCreator.Create(View.PositionedLevel ?? Level, Roster, player, enemy, false, true);
         config.SetFrameTime(TimeSpan.FromMilliseconds(Math.Round(World.Time.FixedDeltaTime * 1000.0, MidpointRounding.AwayFromZero)));
         config.SetRandomSeed(Seed);
+        Config = config;
         var core = new BattleCore(config);
         Core = core;
         core.OnEvent += SimulationEvents.Add;
