@@ -1,22 +1,122 @@
+using Orv.BattlerFramework;
 using Orv.BattlerFramework.InputModels.Enums;
+using Orv.BattleService.Abstractions;
+using Orv.BattleService.Runtime.BattleView;
+using Orv.BattlerPlayground;
 using Orv.BattleView.Tests.Support;
+using Orv.Engine;
 using Orv.Tests.Shared.Battle;
 
 namespace Orv.BattleView.Tests;
 
+/// <summary>Whole battles in the battle scene of the game, driven the way the squad battle state drives them.</summary>
 [Collection(PlacementCache.Name)]
 public sealed class ArenaTests
 {
     [Fact]
-    public void A_deployed_squad_fights_the_level_to_its_end()
+    public void Every_frame_the_figures_stand_where_the_simulation_has_them_until_the_battle_ends()
     {
         PlacementCache.Clear();
         using var rig = new ArenaRig();
         rig.DeployAndStart();
-        Assert.NotNull(rig.Core);
-        var watch = System.Diagnostics.Stopwatch.StartNew();
-        rig.Host.RunUntil(() => rig.EndState != null, 60 * 120);
-        Console.WriteLine("frames " + rig.Host.FrameCount + " in " + watch.ElapsedMilliseconds + " ms, end " + rig.EndState);
+        var mismatches = new List<string>();
+        var shown = new HashSet<BattleObjectPresenter>();
+        var frames = 0;
+        while (rig.EndState == null && frames++ < 60 * 120)
+        {
+            rig.Host.RunFrame();
+            foreach (var presenter in rig.View.EventMediator?.Presenters ?? [])
+            {
+                shown.Add(presenter);
+                var unit = presenter.BattleObject!;
+                if (unit.State == BattleObjectState.Dead) continue;
+                var target = presenter.TargetPosition;
+                var at = unit.Position;
+                if (MathF.Abs(target.X - at.X) > 1e-4f || MathF.Abs(target.Z - at.Z) > 1e-4f) mismatches.Add(rig.Core!.CurrentFrame + ": " + unit.Id);
+            }
+        }
         Assert.NotNull(rig.EndState);
+        Assert.Empty(mismatches);
+        var ending = rig.View.WaitAnimationsEnd();
+        rig.Host.RunUntil(() => ending.IsCompleted, 60 * 20);
+        // Every death the simulation reports is shown: by the figure, or for the last enemy by the finisher's cut scene; and the level's own data is left as it was.
+        var dead = rig.SimulationEvents.Where(e => e.Kind == BattleSimulationEventKind.Death).Select(e => e.ObjectId).ToHashSet();
+        var victims = rig.World.FindObjectsOfType<Orv.BattleService.Runtime.BattleView.Finisher.Finisher>(includeInactive: true).Select(f => f.Victim?.Id);
+        Assert.Equal(dead, shown.OfType<BattleCharacterPresenter>().Where(p => p.IsDead).Select(p => p.Id).Concat(victims.OfType<long>()).ToHashSet());
+        Assert.Equal(0, ((LocationDouble)rig.Level.Location!).Writes);
+    }
+
+    [Fact]
+    public void An_ultra_darkens_the_field_around_its_hero_for_the_freeze_and_lets_it_go_after()
+    {
+        PlacementCache.Clear();
+        using var rig = new ArenaRig();
+        rig.DeployAndStart();
+        var fader = rig.View.ScreenFader!;
+        rig.Host.RunUntil(() => fader.IsFading, 60 * 30);
+        var freeze = rig.SimulationEvents.Last(e => e.Kind == BattleSimulationEventKind.AllFrozen);
+        var hero = rig.View.EventMediator!.Presenters.Single(p => p.Id == freeze.ObjectId);
+        Assert.Same(hero.Transform, fader.Hero);
+        Assert.Equal(freeze.Detail / 1000f, fader.Duration, 3);
+        Assert.True(fader.OverlayCamera!.Enabled);
+        Assert.Equal(fader.OverrideLayer, hero.SceneObject.Layer);
+        Assert.All(rig.View.EventMediator.Presenters.Where(p => p != hero), p => Assert.NotEqual(fader.OverrideLayer, p.SceneObject.Layer));
+        // Its fade ends, or the next ultra's takes over: either way the hero is drawn with the field again.
+        rig.Host.RunUntil(() => !fader.IsFading || !ReferenceEquals(fader.Hero, hero.Transform), 600);
+        Assert.Equal(fader.IsFading, fader.OverlayCamera.Enabled);
+        Assert.NotEqual(fader.OverrideLayer, hero.SceneObject.Layer);
+    }
+
+    [Fact]
+    public void The_battle_log_writes_its_lines_with_the_engine_time()
+    {
+        PlacementCache.Clear();
+        var lines = new List<string>();
+        using var log = new LogLines(lines);
+        using var rig = new ArenaRig();
+        rig.DeployAndStart();
+        Assert.Contains(lines, l => System.Text.RegularExpressions.Regex.IsMatch(l, @"^\[Battler\] \d+\.\d{3} Placement of battle level 101$"));
+    }
+
+    [Theory]
+    [InlineData(101, true)]
+    [InlineData(7, false)]
+    public void The_test_scene_places_its_level_and_ignores_a_start_with_nobody_placed(long level, bool found)
+    {
+        PlacementCache.Clear();
+        var lines = new List<string>();
+        using var log = new LogLines(lines);
+        using var rig = new ArenaRig();
+        rig.View.Deinitialize();
+        var container = rig.World.Container;
+        container.BindInstance<Orv.BattleService.Abstractions.IBattleConfigFactory>(new Configs(rig.Roster));
+        container.BindInstance<IBattleCoreFactory>(new Cores());
+        container.BindInstance<Orv.AssetsManager.Abstractions.IAssetsManager>(new AssetsDouble(rig.World));
+        container.BindInstance<Orv.Ui.Layers.IUILayersManager>(rig.Layers);
+        container.BindInstance<Orv.Ui.Runtime.Windows.IWindowManager>(new FakeWindowManager());
+        var state = rig.World.CreateObject("Playground").AddComponent<PlaygroundState>();
+        state.Enter(level);
+        Assert.Equal(found, rig.View.IsPlacing);
+        Assert.Equal(!found, lines.Contains("Battle level 7 not found"));
+        if (!found) return;
+        rig.View.PreBattleHud!.PreBattlerHud!.StartButton!.Press();
+        Assert.Null(state.BattleCore);
+        rig.View.PreBattleHud.PreBattlerHud.AutoDeployButton!.Press();
+        rig.View.PreBattleHud.PreBattlerHud.StartButton!.Press();
+        Assert.NotNull(state.BattleCore);
+        rig.Host.RunUntil(() => rig.View.IsPlacing && state.BattleCore == null, 60 * 150);
+        Assert.Contains(lines, l => l is "Open mission complete window" or "Open mission lose window");
+    }
+
+    private sealed class Configs(Roster roster) : IBattleConfigFactory
+    {
+        public Orv.BattlerFramework.InputModels.BattleConfigModel Create(IBattleLevel level, IReadOnlyDictionary<int, long> playerPositions,
+            IReadOnlyDictionary<int, long> enemyPositions, bool playerAutomode, bool enemyAutomode) =>
+            BattleConfigModelCreator.Create(level, roster, playerPositions, enemyPositions, playerAutomode, enemyAutomode);
+    }
+
+    private sealed class Cores : IBattleCoreFactory
+    {
+        public IBattleCore Create(Orv.BattlerFramework.InputModels.BattleConfigModel config) => new BattleCore(config);
     }
 }

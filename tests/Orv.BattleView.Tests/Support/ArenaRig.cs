@@ -20,8 +20,9 @@ namespace Orv.BattleView.Tests.Support;
 /// </summary>
 internal sealed class ArenaRig : IDisposable
 {
-    public ArenaRig(Action<Roster>? heroes = null, BattleLevelFake? level = null, HeadlessOptions? options = null)
+    public ArenaRig(Action<Roster>? heroes = null, BattleLevelFake? level = null, HeadlessOptions? options = null, IEnumerable<string>? locked = null)
     {
+        foreach (var mechanic in locked ?? []) Unlocks.Locked.Add(mechanic);
         Host = options == null ? new HeadlessHost() : new HeadlessHost(options);
         Roster = new Roster();
         if (heroes != null) heroes(Roster);

@@ -1,0 +1,28 @@
+using Orv.Engine;
+using Orv.SimpleDebugger.Runtime;
+
+namespace Orv.BattleView.Tests.Support;
+
+/// <summary>Collects every log line while alive (the logger is one per process: the tests that read it share a collection).</summary>
+internal sealed class LogLines : IDebuggerHost, IDisposable
+{
+    private readonly List<string> _lines;
+
+    public LogLines(List<string> lines)
+    {
+        _lines = lines;
+        Debugger.Attach(this);
+    }
+
+    public int FrameCount => 0;
+    public double RealtimeSinceStartup => 0;
+    public DateTime LocalNow => new(2025, 1, 1);
+
+    public void Write(DebugLogLevel level, string text, SceneObject? context)
+    {
+        lock (_lines) _lines.Add(text);
+    }
+
+    public DebuggerConfig? LoadConfig() => new() { EnableDebugMessage = true, ShowMessagesInBuild = true };
+    public void Dispose() => Debugger.Detach(this);
+}
