@@ -10,6 +10,7 @@ public class AppDemoOptionTests
     [InlineData("street-load")]
     [InlineData("street-load-unmerged")]
     [InlineData("vehicle")]
+    [InlineData("battle")]
     public void Known_demo_names_are_taken(string name)
     {
         var o = AppOptions.Parse(["--demo", name]);

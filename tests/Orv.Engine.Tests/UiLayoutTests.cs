@@ -23,6 +23,25 @@ public class UiLayoutTests
     }
 
     [Fact]
+    public void An_element_built_asleep_keeps_its_anchored_place_when_its_parent_was_resized_before_it_woke()
+    {
+        using var f = new UiFixture();
+        var panel = f.Rect("panel", f.Canvas, Vector2.Zero, new Vector2(400, 300));
+        var corner = panel.SceneObject.CreateChild("corner");
+        corner.SetActive(false);
+        var rt = corner.AddComponent<RectTransform>();
+        rt.AnchorMin = rt.AnchorMax = rt.Pivot = new Vector2(1f, 1f);
+        rt.SizeDelta = new Vector2(50, 50);
+        rt.AnchoredPosition = new Vector2(-10, -10);
+        panel.SizeDelta = new Vector2(600, 300);
+        f.Frame();
+        corner.SetActive(true);
+        f.Frame();
+        Assert.Equal(new Vector2(-10, -10), rt.AnchoredPosition);
+        Assert.Equal((540f, 10f, 50f, 50f), Box(rt, panel));
+    }
+
+    [Fact]
     public void Vertical_group_stacks_children_with_padding_and_spacing_and_skips_inactive_or_ignored_ones()
     {
         using var f = new UiFixture();
