@@ -253,7 +253,16 @@ public sealed class PlaygroundState : Component
         _battleView.Deinitialize();
     }
 
-    protected override void OnDestroy() => Exit();
+    /// <summary>The scene goes: its objects go with it, so only the listeners and the pending start are let go.</summary>
+    protected override void OnDestroy()
+    {
+        if (_battleCore != null) _battleCore.OnStateChanged -= OnBattleStateChanged;
+        _battleCore = null;
+        _runBattle?.Kill();
+        if (_mission != null) _mission.OnMissionComplete -= OnMissionComplete;
+        _mission = null;
+        if (_battleView != null && !_battleView.IsDestroying) Subscribe(_battleView, false);
+    }
 }
 
 /// <summary>
