@@ -62,7 +62,7 @@ public static class ProjectRules
     public static readonly IReadOnlySet<string> EngineBound = new HashSet<string>(StringComparer.Ordinal)
     {
         "Orv.AddressablesSystem.Abstractions", "Orv.AnimatorTools.Abstractions", "Orv.AudioSystem.Abstractions",
-        "Orv.Combat.Abstractions", "Orv.GameFlow.Abstractions", "Orv.GameUi.Abstractions",
+        "Orv.BattleView.Abstractions", "Orv.Combat.Abstractions", "Orv.GameFlow.Abstractions", "Orv.GameUi.Abstractions",
         "Orv.HeroUpgrading.Abstractions", "Orv.Heroes.Abstractions", "Orv.LocalMapSystem.Abstractions",
         "Orv.MissionSystem.Abstractions", "Orv.TutorialSystem.Abstractions", "Orv.Ui.Abstractions",
         "Orv.VehicleSystem.Abstractions",

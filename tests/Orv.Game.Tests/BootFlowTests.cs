@@ -80,7 +80,8 @@ public sealed class BootFlowTests
         });
         var battle = rig.Machine!;
         var fight = battle.GetState<BattlerMissionGameplayState>();
-        rig.OnMain(((Orv.Content.Scenes.Battle.PlainBattleView)fight.BattleView!).PressStart);
+        rig.Pump(() => fight.BattleView is Orv.BattleService.Runtime.BattleView.BattleView { IsPlacing: true });
+        rig.OnMain(() => Orv.Content.Scenes.Battle.BattleAutopilot.StartPlacedBattle(rig.World));
         rig.Pump(() => fight.BattleCore is { State: Orv.BattlerFramework.InputModels.Enums.BattleState.Running });
 
         rig.StopServer();

@@ -78,7 +78,7 @@ public sealed class DebugToolsTests
         Assert.False(rig.Machine!.IsStateActive<Orv.Core.Runtime.StateMachine.BattlerMissionGameplayState>());
 
         // At the end the scene logs the window the game would open and goes back to the placement, whose back button leaves.
-        rig.Pump(() => view.IsPlacing, 120);
+        rig.PumpAtMost(() => view.IsPlacing, 60 * 200);
         Assert.True(rig.Logged("Open mission complete window") || rig.Logged("Open mission lose window"));
         rig.OnMain(() => view.PreBattleHud!.PreBattlerHud!.BackButton!.Press());
         rig.Pump(() => rig.InMap);

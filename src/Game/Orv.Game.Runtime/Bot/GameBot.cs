@@ -66,10 +66,16 @@ public static class GameBot
     /// <summary>One look at the battle screens: presses the fight button, or answers a result window.</summary>
     private static IEnumerable<object?> FightAndAnswer(BotPlayer p)
     {
-        if (p.FindButton("Start") != null && p.Machine?.IsStateActive<BattlerMissionGameplayState>() == true)
+        // The squad picker: automatic deployment when none of the player's own heroes stands on a pot, then the fight.
+        if (p.Machine?.IsStateActive<BattlerMissionGameplayState>() == true
+            && p.World.FindObjectOfType<Orv.BattleService.Runtime.BattleView.BattleView>() is { IsPlacing: true } view && p.FindButton("StartButton") != null)
         {
-            if (p.World.FindObjectOfType<Orv.Content.Scenes.Battle.PlainBattleView>() is { } view) p.Note("fight: " + view.StatusText);
-            foreach (var w in p.Click("Start")) yield return w;
+            if (!view.PlayerPots.Any(pot => pot.Character != null && !pot.IsLocked))
+            {
+                foreach (var w in p.Click("AutoDeployButton")) yield return w;
+            }
+            p.Note("fight: level " + view.BattleLevel?.Id + ", " + view.PlayerPots.Count(pot => pot.Character != null) + " against " + view.EnemyInstances.Count);
+            foreach (var w in p.Click("StartButton")) yield return w;
             yield break;
         }
         foreach (var name in new[] { "NextButton", "ContinueButton" })
@@ -80,8 +86,8 @@ public static class GameBot
         }
         if (p.FindButton("RetryButton", WindowKeys.MissionLoseWindow) != null)
         {
-            var markers = p.World.FindObjectOfType<Orv.Content.Scenes.Battle.PlainBattleView>()?.Markers.Values.Select(m => $"{m.Name} {m.HealthShare:0.00}") ?? [];
-            p.Note("the battle was lost (" + string.Join(", ", markers) + "): again");
+            var core = p.World.FindObjectOfType<Orv.BattleService.Runtime.BattleView.BattleView>()?.BattleCore;
+            p.Note("the battle was lost (" + core?.State + "): again");
             foreach (var w in p.Click("RetryButton", WindowKeys.MissionLoseWindow)) yield return w;
         }
     }
