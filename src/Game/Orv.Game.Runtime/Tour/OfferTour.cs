@@ -30,7 +30,7 @@ public static class OfferTour
         stops.Insert(Orv.Content.Scenes.TurfMapScene.Name, new TourStop(WindowKeys.HeroOfferRewardPlanWindow, world =>
         {
             // The opening battles are started as the map's own stop does, until the map is up.
-            if (world.FindObjectOfType<Orv.Content.Scenes.Battle.PlainBattleView>() is { PlayerPlacement.Count: > 0, IsStarted: false } battle) battle.PressStart();
+            Orv.Content.Scenes.Battle.BattleAutopilot.StartPlacedBattle(world);
             var manager = Manager(world);
             if (manager == null || !InMap(world)) return false;
             if (manager.TryGetOpenedWindow(WindowKeys.HeroOfferRewardPlanWindow, out var w) && w is { IsOpened: true }) return true;
