@@ -18,7 +18,7 @@ internal sealed class LogLines : IDebuggerHost, IDisposable
     public double RealtimeSinceStartup => 0;
     public DateTime LocalNow => new(2025, 1, 1);
 
-    public void Write(DebugLogLevel level, string text, SceneObject? context)
+    public void Write(DebugLogLevel level, string text, object? context)
     {
         lock (_lines) _lines.Add(text);
     }
