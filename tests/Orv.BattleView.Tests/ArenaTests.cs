@@ -2,6 +2,7 @@ using Orv.BattlerFramework;
 using Orv.BattlerFramework.InputModels.Enums;
 using Orv.BattleService.Abstractions;
 using Orv.BattleService.Runtime.BattleView;
+using Orv.BattleService.Runtime.BattleView.Events;
 using Orv.BattlerPlayground;
 using Orv.BattleView.Tests.Support;
 using Orv.Engine;
@@ -44,6 +45,51 @@ public sealed class ArenaTests
         var victims = rig.World.FindObjectsOfType<Orv.BattleService.Runtime.BattleView.Finisher.Finisher>(includeInactive: true).Select(f => f.Victim?.Id);
         Assert.Equal(dead, shown.OfType<BattleCharacterPresenter>().Where(p => p.IsDead).Select(p => p.Id).Concat(victims.OfType<long>()).ToHashSet());
         Assert.Equal(0, ((LocationDouble)rig.Level.Location!).Writes);
+    }
+
+    [Fact]
+    public void The_views_events_are_the_simulations_event_stream_frame_by_frame()
+    {
+        PlacementCache.Clear();
+        using var rig = new ArenaRig();
+        rig.DeployAndStart();
+        Assert.NotNull(rig.View.EventMediator);
+        // A second chain over the same presenters records what the view's chain is handed, with the simulation frame.
+        var seen = new List<(uint Frame, BattleEventType Type, long Id)>();
+        var recorder = new Recorder(e => seen.Add((rig.Core!.CurrentFrame, e.EventType, e.ObjectId)));
+        var linkedFrom = rig.Core!.CurrentFrame;
+        var chain = new BattleEventMediator(rig.View.EventMediator!.Presenters, recorder, rig.World.Time);
+        rig.Host.RunUntil(() => rig.EndState != null, 60 * 120);
+        Assert.NotNull(rig.EndState);
+
+        var expected = rig.SimulationEvents.Where(e => e.Frame >= linkedFrom).Select(Expected).OfType<(uint, BattleEventType, long)>().ToList();
+        Assert.True(expected.Count > 100);
+        Assert.Equal(expected, seen);
+        Assert.Contains(seen, e => e.Type == BattleEventType.Death);
+        Assert.Contains(seen, e => e.Type == BattleEventType.UseAbility);
+        chain.Unsubscribe();
+    }
+
+    private static (uint, BattleEventType, long)? Expected(BattleSimulationEvent e) => e.Kind switch
+    {
+        BattleSimulationEventKind.PositionChanged => (e.Frame, BattleEventType.ChangePos, e.ObjectId),
+        BattleSimulationEventKind.StateChanged when e.Detail == (int)BattleObjectState.Move => (e.Frame, BattleEventType.Move, e.ObjectId),
+        BattleSimulationEventKind.LookAt => (e.Frame, BattleEventType.LookAt, e.ObjectId),
+        BattleSimulationEventKind.BuffAdded => (e.Frame, BattleEventType.ApplyBuff, e.ObjectId),
+        BattleSimulationEventKind.BuffRemoved => (e.Frame, BattleEventType.RemoveBuff, e.ObjectId),
+        BattleSimulationEventKind.AbilityUsed => (e.Frame, BattleEventType.UseAbility, e.ObjectId),
+        BattleSimulationEventKind.EnterStun => (e.Frame, BattleEventType.Stun, e.ObjectId),
+        BattleSimulationEventKind.ExitStun => (e.Frame, BattleEventType.ExitStun, e.ObjectId),
+        BattleSimulationEventKind.Death => (e.Frame, BattleEventType.Death, e.ObjectId),
+        BattleSimulationEventKind.Win => (e.Frame, BattleEventType.Win, e.ObjectId),
+        BattleSimulationEventKind.Lose => (e.Frame, BattleEventType.Lose, e.ObjectId),
+        _ => null,
+    };
+
+    private sealed class Recorder(Action<BattleEvent> record) : IEventProcessor
+    {
+        public void Add(BattleObjectPresenter presenter) { }
+        public void Process(BattleEvent battleEvent) => record(battleEvent);
     }
 
     [Fact]

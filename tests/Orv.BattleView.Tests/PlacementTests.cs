@@ -161,4 +161,25 @@ public sealed class PlacementTests
         Assert.Equal(3, rig.View.EnemyInstances.Count);
         Assert.Empty(enemies.Intersect(rig.View.EnemyInstances.Select(e => e.Id)));
     }
+
+    [Fact]
+    public void After_a_finisher_a_retried_battle_shows_its_damage_numbers_again()
+    {
+        PlacementCache.Clear();
+        using var rig = new ArenaRig();
+        rig.DeployAndStart();
+        var finishers = rig.View.FinisherPlayer!;
+        var numbers = (Orv.Tools.FloatTextManager.Runtime.FloatTextManager)rig.View.FloatTextManager!;
+        rig.Host.RunUntil(() => finishers.IsSweepingNumbers, 60 * 120);
+        rig.Host.RunFrames(30);
+        Assert.Empty(numbers.Numbers);
+
+        rig.View.Deinitialize();
+        rig.View.StartPositionCharacters(rig.Level);
+        Assert.False(finishers.IsSweepingNumbers);
+        rig.DeployAndStart();
+        rig.Host.RunUntil(() => numbers.Numbers.Count > 0, 60 * 20);
+        rig.Host.RunFrames(30);
+        Assert.NotEmpty(numbers.Numbers);
+    }
 }
