@@ -111,7 +111,17 @@ public sealed class GameApp : IDisposable
     private void WatchForMap(World world)
     {
         RetireSplash(world);
-        if (_reported) return;
+        if (_reported)
+        {
+            // An unattended run of the battle test scene fights its level over and over (to measure it, with --stats),
+            // and closes what the turf map pops up over it.
+            if (_options.AutoConsent && _options.Demo == BattleTestDemo)
+            {
+                StartOpeningBattle(world);
+                CloseWindows(world);
+            }
+            return;
+        }
         if (world.FindObjectOfType<Orv.Content.Boot.BootScreens>(includeInactive: true) is { PrivacyPolicyShown: true } screens)
         {
             if (_options.AutoConsent)
@@ -209,15 +219,22 @@ public sealed class GameApp : IDisposable
     /// </summary>
     private static void StartOpeningBattle(World world) => Orv.Content.Scenes.Battle.BattleAutopilot.StartPlacedBattle(world);
 
+    private static Orv.Ui.Runtime.Windows.IWindowManager? Windows(World world) =>
+        world.Container.TryResolve<Orv.ServiceLocator.Runtime.GameContext>(out var context) ? context.GetByInterface<Orv.Ui.Runtime.Windows.IWindowManager>() : null;
+
+    private static void CloseWindows(World world)
+    {
+        if (Windows(world) is not { IsAllClosed: false } windows) return;
+        foreach (var window in windows.OpenedWindows.ToList()) window.Hide();
+    }
+
     /// <summary>
     /// An unattended run answers the result windows of those opening battles with the button that leads on (or leaves
     /// after a defeat), so the game goes on to the turf map.
     /// </summary>
     private static void AnswerOpeningResult(World world)
     {
-        if (!world.Container.TryResolve<Orv.ServiceLocator.Runtime.GameContext>(out var context)) return;
-        var windows = context.GetByInterface<Orv.Ui.Runtime.Windows.IWindowManager>();
-        if (windows == null) return;
+        if (Windows(world) is not { } windows) return;
         if (windows.TryGetOpenedWindow<Orv.Core.Runtime.UI.Windows.MissionCompleteWindow>(out var complete) && complete is { IsOpened: true })
         {
             new[] { complete.ContinueButton, complete.NextButton, complete.BackButton }
