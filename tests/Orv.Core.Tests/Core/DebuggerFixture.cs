@@ -3,20 +3,39 @@ using Orv.SimpleDebugger.Runtime;
 
 namespace Orv.Core.Tests.Core;
 
-/// <summary>Tests that touch the static logger or the static contexts run one at a time.</summary>
+/// <summary>Tests that attach the process-wide logger or touch the static contexts run one at a time.</summary>
 [CollectionDefinition(Name, DisableParallelization = true)]
 public sealed class StaticStateCollection
 {
     public const string Name = "Static state";
 }
 
+/// <summary>How a <see cref="RecordingHost"/> receives lines.</summary>
+public enum LogRoute
+{
+    /// <summary>The lines of the test's own flow of work (tests beside it keep theirs).</summary>
+    Capture,
+    /// <summary>Every line of the process, as the attached logger.</summary>
+    Attach,
+    /// <summary>None until the test routes them itself.</summary>
+    None,
+}
+
 /// <summary>A logger host that records every line; both switches on unless told otherwise.</summary>
 public sealed class RecordingHost : IDebuggerHost, IDisposable
 {
-    public RecordingHost(DebuggerConfig? config = null, bool attach = true)
+    private readonly IDisposable? _capture;
+    private readonly bool _attached;
+
+    public RecordingHost(DebuggerConfig? config = null, LogRoute route = LogRoute.Capture)
     {
         Config = config ?? new DebuggerConfig { EnableDebugMessage = true, ShowMessagesInBuild = true };
-        if (attach) Debugger.Attach(this);
+        if (route == LogRoute.Capture) _capture = Debugger.Capture(this);
+        if (route == LogRoute.Attach)
+        {
+            Debugger.Attach(this);
+            _attached = true;
+        }
     }
 
     public DebuggerConfig? Config { get; set; }
@@ -39,7 +58,11 @@ public sealed class RecordingHost : IDebuggerHost, IDisposable
         return Config;
     }
 
-    public void Dispose() => Debugger.Detach(this);
+    public void Dispose()
+    {
+        _capture?.Dispose();
+        if (_attached) Debugger.Detach(this);
+    }
 
     public static string Body(string line)
     {

@@ -110,9 +110,9 @@ public class DebuggerTests
     [Fact]
     public async Task CapturedFlowsKeepTheirOwnLinesAndGiveTheAttachedHostBack()
     {
-        using var attached = new RecordingHost();
-        var first = new RecordingHost(attach: false);
-        var second = new RecordingHost(attach: false);
+        using var attached = new RecordingHost(route: LogRoute.Attach);
+        var first = new RecordingHost(route: LogRoute.None);
+        var second = new RecordingHost(route: LogRoute.None);
         using var bothCapturing = new Barrier(2);
         void Flow(RecordingHost own, string name)
         {

@@ -4,7 +4,6 @@ using Orv.SimpleDebugger.Runtime;
 
 namespace Orv.Core.Tests.Core;
 
-[Collection(StaticStateCollection.Name)]
 public class EventBusTests
 {
     private class BaseEvent : IEvent

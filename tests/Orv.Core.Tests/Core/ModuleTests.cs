@@ -44,7 +44,6 @@ public sealed class FakeDataCache : IDataCache
     }
 }
 
-[Collection(StaticStateCollection.Name)]
 public class ModuleTests
 {
     private sealed class Quests : ModelBase

@@ -94,7 +94,6 @@ public class DayNightTests
     }
 }
 
-[Collection(StaticStateCollection.Name)]
 public class BlockerAndRoutineTests
 {
     private sealed class GameServer : IBlockable
@@ -149,7 +148,6 @@ public class BlockerAndRoutineTests
     }
 }
 
-[Collection(StaticStateCollection.Name)]
 public class ContainerWiringTests
 {
     private sealed class Server : IBlockable

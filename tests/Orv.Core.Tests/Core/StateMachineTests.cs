@@ -2,7 +2,6 @@ using Orv.StateMachine.Abstactions;
 
 namespace Orv.Core.Tests.Core;
 
-[Collection(StaticStateCollection.Name)]
 public class StateMachineTests
 {
     private sealed class Log : List<string>

@@ -5,7 +5,6 @@ using Orv.Extensions.Runtime;
 
 namespace Orv.Core.Tests.Core;
 
-[Collection(StaticStateCollection.Name)]
 public class VisibilityTests
 {
     [Fact]
