@@ -78,7 +78,7 @@ public static class BattleArenaScene
         above.Depth = 10;
         above.Enabled = false;
 
-        var preBattle = View(scene, "PreBattleView", new Vector3(0f, 9f, -25.5f), new Vector3(0f, 0f, -5.5f), 38f);
+        var preBattle = View(scene, "PreBattleView", new Vector3(0f, 9f, -25.5f), new Vector3(0f, 0f, -6f), 42f);
         var battle = View(scene, "BattleView3D", new Vector3(0f, 10.5f, -15.5f), new Vector3(0f, 0f, 0.8f), 40f);
         battle.SetActive(false);
 

@@ -58,16 +58,16 @@ public static class BattleHudTemplates
         _ => "?",
     };
 
-    /// <summary>A class badge: a coloured diamond with the class's letter.</summary>
-    private static SceneObject ClassBadge(SceneObject parent, string name, CharacterClassType type, Vector2 anchor, Vector2 position, float size)
+    /// <summary>A class badge: a coloured diamond with the class's letter (greyed for a knocked-out hero).</summary>
+    private static SceneObject ClassBadge(SceneObject parent, string name, CharacterClassType type, Vector2 anchor, Vector2 position, float size, bool dead = false)
     {
         var root = UiBuild.Child(parent, name);
         UiBuild.Place(root, anchor, position, new Vector2(size, size));
         var diamond = UiBuild.Child(root, "Diamond");
         UiBuild.Place(diamond, Kit.Center, Vector2.Zero, new Vector2(size * 0.72f, size * 0.72f));
         diamond.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.PI / 4f);
-        UiBuild.Bordered(diamond, ClassColor(type), Color.FromBytes(0x10, 0x12, 0x1A), 2f);
-        HeroUi.Text(root, "Letter", ClassLetter(type), size * 0.5f, Color.White, Kit.Center, Vector2.Zero, new Vector2(size, size), bold: true);
+        UiBuild.Bordered(diamond, dead ? Color.FromBytes(0x5A, 0x5E, 0x68) : ClassColor(type), Color.FromBytes(0x10, 0x12, 0x1A), 2f);
+        HeroUi.Text(root, "Letter", ClassLetter(type), size * 0.5f, dead ? Color.FromBytes(0xB8, 0xBC, 0xC6) : Color.White, Kit.Center, Vector2.Zero, new Vector2(size, size), bold: true);
         return root;
     }
 
@@ -319,8 +319,8 @@ public static class BattleHudTemplates
         locked.LabelUnlocked = HeroUi.Text(face, "Caption", caption, 26f, Color.White, Kit.Center, Vector2.Zero, new Vector2(118f, 40f), bold: true);
         var lockedLook = UiBuild.Child(o, "Locked");
         UiBuild.Fill(lockedLook);
-        Kit.Lock(lockedLook, new Vector2(0.2f, 0.55f), Vector2.Zero, 24f);
-        locked.LabelLocked = HeroUi.Text(lockedLook, "Caption", caption, 20f, Color.FromBytes(0xB0, 0xB4, 0xC0), new Vector2(0.63f, 0.55f), Vector2.Zero, new Vector2(80f, 40f), bold: true);
+        Kit.Lock(lockedLook, new Vector2(0.17f, 0.55f), Vector2.Zero, 22f);
+        locked.LabelLocked = HeroUi.Text(lockedLook, "Caption", caption, 19f, Color.FromBytes(0xB0, 0xB4, 0xC0), new Vector2(0.63f, 0.55f), Vector2.Zero, new Vector2(76f, 40f), bold: true);
         locked.LockedViews = [lockedLook];
         locked.UnlockedViews = [locked.LabelUnlocked.SceneObject];
         return locked;
@@ -369,7 +369,7 @@ public static class BattleHudTemplates
         foreach (var type in new[] { CharacterClassType.Bruiser, CharacterClassType.Killer, CharacterClassType.Bomber })
         {
             var live = ClassBadge(buttonObject, "Live" + type, type, TopLeft, new Vector2(16f, -16f), 28f);
-            var dead = ClassBadge(buttonObject, "Dead" + type, CharacterClassType.None, TopLeft, new Vector2(16f, -16f), 28f);
+            var dead = ClassBadge(buttonObject, "Dead" + type, type, TopLeft, new Vector2(16f, -16f), 28f, dead: true);
             live.SetActive(false);
             dead.SetActive(false);
             panel.ClassTypeIcons.Add(new ClassTypeIcons { ClassType = type, LiveIcon = live, DeadIcon = dead });
