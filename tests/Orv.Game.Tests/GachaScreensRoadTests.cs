@@ -105,5 +105,15 @@ public sealed class GachaScreensRoadTests
         var roster = state.RootElement.GetProperty("heroes").EnumerateArray().Select(h => h.GetProperty("id").GetInt64()).ToHashSet();
         Assert.All(heroes.GetPlayableInstances(), h => Assert.Contains(h.Template.Id, roster));
         Assert.False(rig.Logged("Cant find window"));
+
+        // A new start shows the same roster, the one ticket the first bonus gave, and the bonus counted on from it.
+        var owned = heroes.GetPlayableInstances().Select(h => h.Template.Id).Order().ToList();
+        rig.RestartClient();
+        rig.PumpToMap();
+        var again = rig.Context.GetByInterface<ICharacterService>()!;
+        Assert.NotSame(heroes, again);
+        Assert.Equal(owned, again.GetPlayableInstances().Select(h => h.Template.Id).Order());
+        Assert.Equal(1, rig.Context.GetByInterface<IInventory>()!.GetItemByTypeAndId("premium", 2)?.Quantity ?? 0);
+        Assert.Equal(2, rig.Context.GetByInterface<IGachaSystem>()!.BonusSystem!.GetCurrentBonusPoints(1));
     }
 }

@@ -90,6 +90,13 @@ public sealed class OfferScreensRoadTests
         using var state = JsonDocument.Parse(rig.Server.ReadPlayerState(userId)!);
         Assert.Equal(gems - 100 + 50, Stored(state.RootElement, "premium", 1));
         Assert.False(rig.Logged("Cant find window"));
+
+        // A new start finds the plan owned with its first day claimed, and the gems as they were left.
+        rig.RestartClient();
+        rig.PumpToMap();
+        Assert.True(rig.Context.GetByInterface<IRewardPlanModel>()!.TryGetActiveRewardPlan(1, out var kept));
+        Assert.Equal(new[] { 1 }, kept!.ClaimedDays.Order());
+        Assert.Equal(gems - 100 + 50, Held(rig.Context.GetByInterface<IInventory>()!, "premium", 1));
     }
 
     [Fact]
@@ -158,6 +165,20 @@ public sealed class OfferScreensRoadTests
         Assert.All(journal.Where(e => e.Name == "startConstruction"), e => Assert.DoesNotContain("error", e.ResultJson));
         using var state = JsonDocument.Parse(rig.Server.ReadPlayerState(userId)!);
         Assert.Contains(state.RootElement.GetProperty("temporaryBonuses").EnumerateArray(), b => b.GetProperty("id").GetInt32() == 8);
+
+        // A new start: the deal is used up, so the bank sells its plain pack in that slot; the gems are as bought.
+        rig.RestartClient();
+        rig.PumpToMap();
+        windows = rig.Context.GetByInterface<IWindowManager>()!;
+        Assert.Equal(gems + 300, Held(rig.Context.GetByInterface<IInventory>()!, "premium", 1));
+        rig.OnMain(() => windows.Hide(WindowKeys.HeroOfferRewardPlanWindow));
+        _ = rig.OnMain(() => windows.ShowAsync(WindowKeys.BankWindow));
+        rig.Pump(() => windows.TryGetOpenedWindow<BankWindow>(out var w) && w is { IsOpened: true });
+        windows.TryGetOpenedWindow<BankWindow>(out opened);
+        view = Assert.IsType<BankWindowController>(opened).View!;
+        Assert.False(view.TryGetBankItem(4, out _));
+        Assert.True(view.TryGetBankItem(1, out var plain));
+        Assert.Null(plain!.Data!.Limit);
     }
 }
 
