@@ -42,6 +42,18 @@ public sealed class GachaScreensRoadTests
         Assert.True(main!.OpenOneButtonColored!.IsActive);
         Assert.Equal(1, main.OpenOneButtonColored.CostItemViews.Count(v => v.SceneObject.ActiveSelf));
 
+        // The info button: one line per hero rarity's pool, rarest first, the chances adding up to the whole.
+        rig.OnMain(() => main.OpenInfoButton!.Press());
+        rig.Pump(() => windows.TryGetOpenedWindow<GachaProbabilityWindow>(out var w) && w is { IsOpened: true });
+        windows.TryGetOpenedWindow<GachaProbabilityWindow>(out var chances);
+        var lines = chances!.GroupProbabilityItems.Where(g => g.SceneObject.ActiveSelf).Select(g => g.Shown!).ToList();
+        Assert.Equal(lines.Select(g => g.Rarity).OrderByDescending(r => r), lines.Select(g => g.Rarity));
+        Assert.Equal(100f, lines.Sum(g => g.Probability), 2);
+        Assert.True(chances.ShortShown);
+        Assert.NotEmpty(chances.SpawnedCards);
+        rig.OnMain(chances.Hide);
+        rig.Pump(() => !windows.IsWindowOpened(WindowKeys.GachaProbabilityWindow));
+
         // Ten tickets: ten face-down cards, turned at once by the skip button.
         rig.OnMain(() => main.OpenMoreButton!.Press());
         Assert.Equal(0, tickets.Quantity);
@@ -54,6 +66,9 @@ public sealed class GachaScreensRoadTests
         rig.OnMain(() => unpack.SkipAnimationsButton!.Press());
         Assert.All(cards, c => Assert.True(c.IsOpen));
         Assert.True(unpack.FinishButtonGroup!.ActiveSelf);
+        // Every ticket spent: the once-again button cannot be pressed and still shows its price, in tickets.
+        Assert.False(unpack.OnceAgainColored!.IsActive);
+        Assert.Contains("gacha_ticket", Assert.Single(unpack.OnceAgainColored.CostItemViews, v => v.SceneObject.ActiveSelf).TxtCost!.Text, StringComparison.Ordinal);
         foreach (var hero in unpack.LastRewards.Where(r => r.Type == "hero")) Assert.NotNull(heroes.GetCharacterInstance(hero.Id));
         rig.OnMain(() => unpack.FinishButton!.Press());
         rig.Pump(() => !windows.IsWindowOpened(WindowKeys.GachaUnpackWindow) && windows.LastOpenedWindow == main);

@@ -107,6 +107,14 @@ public sealed class GachaRewardCard : Component
     /// <summary>Parts hidden on an owned hero's card (its name plate, the shard's picture), which shows its figure and the shards it turns into.</summary>
     public List<SceneObject> HiddenWhenConverted { get; } = new();
 
+    /// <summary>
+    /// Where an owned hero's figure stands (anchored position and size in its parent), clear of the mark above it and
+    /// the shards below it; a new hero's figure keeps the place the card was laid out with.
+    /// </summary>
+    public (Vector2 Position, Vector2 Size)? ConvertedFigurePlace { get; set; }
+
+    private (Vector2 Position, Vector2 Size)? _figurePlace;
+
     /// <summary>Draws heroes' figures for the cards.</summary>
     public IHeroPortraitStudio? Studio { get; set; }
 
@@ -156,6 +164,7 @@ public sealed class GachaRewardCard : Component
                 ShowItem(duplicate, duplicateAsset, _rewardDataManager?.GetName(duplicate.Id, duplicate.Type) ?? string.Empty);
             }
         }
+        PlaceFigure(hero && isConvert);
         HeroView?.SetActive(hero);
         ItemView?.SetActive(!hero || isConvert);
         ConvertedMark?.SetActive(hero && isConvert);
@@ -175,6 +184,15 @@ public sealed class GachaRewardCard : Component
         ResetAnimation();
         IsHero = hero;
         IsConvert = isConvert;
+    }
+
+    private void PlaceFigure(bool converted)
+    {
+        if (ConvertedFigurePlace is not { } place || HeroImage?.SceneObject.GetComponent<RectTransform>() is not { } rect) return;
+        _figurePlace ??= (rect.AnchoredPosition, rect.SizeDelta);
+        var (position, size) = converted ? place : _figurePlace.Value;
+        rect.AnchoredPosition = position;
+        rect.SizeDelta = size;
     }
 
     private void ShowItem(IReward reward, string assetId, string name)

@@ -168,6 +168,9 @@ public sealed class ColoredButton : Component
 
     public void SetCost(ICost cost, bool showFullAmount, bool isColored, bool isOnlyCost)
     {
+        // A button under a hidden parent has not woken yet: its price is still written, to show when it appears.
+        if (!_created)
+            _costItemViews = CostGroup?.GetComponentsInChildren<CostUIItem>(includeInactive: true) ?? [];
         if (!ShowCostGroup || _costItemViews.Length == 0)
             return;
         for (var i = 0; i < _costItemViews.Length; i++)

@@ -89,11 +89,11 @@ public static class GachaWindowTemplates
 
         // The chest, the buttons and the bonus in the middle.
         var middle = UiBuild.Child(stage, "Middle");
-        UiBuild.Place(middle, Center, new Vector2(40f, -10f), new Vector2(520f, 560f));
+        UiBuild.Place(middle, Center, new Vector2(0f, -10f), new Vector2(520f, 560f));
         Offers.OfferKit.Glow(middle, "ChestGlow", Center, new Vector2(0f, 110f), 260f, GamePalette.Gold.WithAlpha(0.45f));
         ItemKit.Chest(middle, Center, new Vector2(0f, 110f), 230f, GamePalette.Gold);
         for (var i = -1; i <= 1; i += 2) Star(middle, Center, new Vector2(i * 150f, 190f), 40f, GamePalette.Gold);
-        var (info, infoCaption) = Button(middle, "InfoButton", "i", GamePalette.Blue, Color.FromBytes(0x1C, 0x45, 0x80), Center, new Vector2(190f, 210f),
+        var (info, infoCaption) = Button(middle, "InfoButton", "i", GamePalette.Blue, Color.FromBytes(0x1C, 0x45, 0x80), Center, new Vector2(218f, 214f),
             new Vector2(54f, 54f), 32f);
         infoCaption.FontStyle = UiFontStyle.Bold;
         window.OpenInfoButton = info;
@@ -265,11 +265,14 @@ public static class GachaWindowTemplates
         var image = UiBuild.Panel(heroImage, Color.White, raycast: false);
         image.PreserveAspect = true;
         card.HeroImage = image;
+        // An owned hero stands between the mark at the top and its shards' amount and name at the bottom.
+        card.ConvertedFigurePlace = (new Vector2(0f, -42f), new Vector2(CardWidth - 14f, CardHeight - 42f - 88f));
         var namePlate = Box(hero, "NamePlate", Bottom, new Vector2(0f, 4f), new Vector2(CardWidth - 12f, 40f), GamePalette.Navy.WithAlpha(0.85f), pivot: Bottom);
         card.HiddenWhenConverted.Add(namePlate);
         card.HeroName = Text(namePlate, "Name", string.Empty, 22f, Color.White, Center, Vector2.Zero, new Vector2(CardWidth - 20f, 38f), bold: true);
         var (classBadge, classLetter) = HeroUi.Badge(hero, "Class", new Vector2(0f, 1f), new Vector2(24f, -24f), 34f, HeroUi.Red, "B", 20f);
-        _ = classBadge;
+        // The owned mark takes the class badge's corner.
+        card.HiddenWhenConverted.Add(classBadge.SceneObject.Parent!);
         card.ClassIcon = classLetter;
         card.HeroView = hero;
 
@@ -357,7 +360,8 @@ public static class GachaWindowTemplates
         window.RarityIcon = rarityLetter;
         var (_, classLetter) = HeroUi.Badge(info, "Class", Top, new Vector2(-30f, -200f), 70f, HeroUi.Red, "B", 40f);
         window.ClassIcon = classLetter;
-        window.ClassTitle = Text(info, "ClassTitle", "BRUISER", 30f, GamePalette.Gold, Top, new Vector2(110f, -200f), new Vector2(200f, 50f), bold: true);
+        window.ClassTitle = Text(info, "ClassTitle", "BRUISER", 30f, GamePalette.Gold, Top, new Vector2(110f, -200f), new Vector2(200f, 50f), bold: true,
+            pivot: new Vector2(0.5f, 0.5f));
 
         Localized(Text(info, "SkillsCaption", "Skills", 24f, WindowPalette.Muted, Top, new Vector2(0f, -262f), new Vector2(500f, 32f), bold: true), "UI_Skills");
         var skills = new List<Label>();

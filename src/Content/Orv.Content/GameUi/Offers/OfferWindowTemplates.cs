@@ -357,9 +357,9 @@ public static class OfferWindowTemplates
         var row = Framed(parent, "Quest" + index, Top, new Vector2(0f, -index * 134f), new Vector2(720f, 120f), OfferKit.Card, GamePalette.Border, 3f,
             pivot: Top);
         var item = row.Parent!.AddComponent<TimedPackWindowQuestItemPanel>();
-        item.DescriptionText = Text(row, "Description", string.Empty, 28f, WindowPalette.Text, Left, new Vector2(90f, 16f), new Vector2(400f, 44f),
+        item.DescriptionText = Text(row, "Description", string.Empty, 28f, WindowPalette.Text, Left, new Vector2(112f, 16f), new Vector2(400f, 44f),
             TextAlignment.Left, pivot: Left);
-        item.ProgressText = Text(row, "Progress", string.Empty, 26f, GamePalette.Gold, Left, new Vector2(90f, -24f), new Vector2(400f, 40f),
+        item.ProgressText = Text(row, "Progress", string.Empty, 26f, GamePalette.Gold, Left, new Vector2(112f, -24f), new Vector2(400f, 40f),
             TextAlignment.Left, bold: true, pivot: Left);
         var marker = Box(row, "InProgress", Left, new Vector2(44f, 0f), new Vector2(50f, 50f), GamePalette.Orange);
         Rotated(marker, 45f);
