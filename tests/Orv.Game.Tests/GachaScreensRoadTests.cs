@@ -131,4 +131,64 @@ public sealed class GachaScreensRoadTests
         Assert.Equal(1, rig.Context.GetByInterface<IInventory>()!.GetItemByTypeAndId("premium", 2)?.Quantity ?? 0);
         Assert.Equal(2, rig.Context.GetByInterface<IGachaSystem>()!.BonusSystem!.GetCurrentBonusPoints(1));
     }
+
+    [Fact]
+    public void The_ticket_bundle_in_the_gacha_is_refused_without_its_gems_then_bought_and_kept_by_the_server()
+    {
+        using var rig = new GameRig();
+        rig.Start();
+        rig.PumpToMap();
+        var windows = rig.Context.GetByInterface<IWindowManager>()!;
+        var inventory = rig.Context.GetByInterface<IInventory>()!;
+        var offers = rig.Context.GetByInterface<Orv.Offers.Abstractions.IOffersModel>()!;
+        var server = rig.Context.GetByInterface<IGameServer>()!;
+        var userId = server.InitSessionResponse!.UserId;
+        rig.OnMain(() => windows.Hide(WindowKeys.HeroOfferRewardPlanWindow));
+        long Held(string type, int id) => inventory.GetItemByTypeAndId(type, id)?.Quantity ?? 0;
+
+        _ = rig.OnMain(() => windows.ShowAsync<GachaMainWindow>());
+        Orv.Offers.Runtime.UI.Windows.Gacha.GachaBundleOffer? bundle = null;
+        rig.Pump(() => (bundle = rig.World.FindObjectOfType<Orv.Offers.Runtime.UI.Windows.Gacha.GachaBundleOffer>()) != null);
+        var (gems, tickets) = (Held("premium", 1), Held("premium", 2));
+        Assert.True(gems < 250);
+
+        // Too few gems: nothing is taken, and the hint's button leads to the bank.
+        rig.OnMain(() => bundle!.BuyButton!.Button!.Press());
+        Assert.Equal((gems, tickets), (Held("premium", 1), Held("premium", 2)));
+        Assert.True(offers.TryGetActiveOffer(3, out var before));
+        Assert.Equal(3, before!.Remaining);
+        rig.Pump(() => windows.TryGetOpenedWindow<MessageWindow>(out var w) && w is { IsOpened: true });
+        windows.TryGetOpenedWindow<MessageWindow>(out var hint);
+        rig.OnMain(() => hint!.Button!.Press());
+        rig.Pump(() => windows.TryGetOpenedWindow<Orv.Offers.Runtime.UI.Windows.Bank.BankWindow>(out var w) && w is { IsOpened: true });
+
+        // Gems from the bank's middle pack (paid in cash); back in the gacha, the bundle.
+        windows.TryGetOpenedWindow<Orv.Offers.Runtime.UI.Windows.Bank.BankWindow>(out var opened);
+        var bank = Assert.IsType<Orv.Offers.Runtime.UI.Windows.Bank.BankWindowController>(opened);
+        Assert.True(bank.View!.TryGetBankItem(11, out var pack));
+        rig.OnMain(() => pack!.Button!.Button!.Press());
+        Assert.Equal(gems + 320, Held("premium", 1));
+        rig.Pump(() => windows.TryGetOpenedWindow<RewardWindow>(out var w) && w is { IsOpened: true });
+        rig.OnMain(() => windows.Hide<RewardWindow>());
+        rig.OnMain(bank.Hide);
+        rig.Pump(() => windows.LastOpenedWindow is GachaMainWindow);
+        rig.OnMain(() => bundle!.BuyButton!.Button!.Press());
+        Assert.Equal(gems + 320 - 250, Held("premium", 1));
+        Assert.Equal(tickets + 10, Held("premium", 2));
+        Assert.True(offers.TryGetActiveOffer(3, out var after));
+        Assert.Equal(2, after!.Remaining);
+        rig.Pump(() => windows.TryGetOpenedWindow<RewardWindow>(out var w) && w is { IsOpened: true });
+
+        rig.OnMain(server.SendAllRequestsImmediately);
+        rig.Pump(() => rig.Server.ReadJournal(userId).Count(e => e.Name == "takeOffer") >= 2);
+        Assert.All(rig.Server.ReadJournal(userId).Where(e => e.Name == "takeOffer"), e => Assert.DoesNotContain("error", e.ResultJson));
+
+        rig.RestartClient();
+        rig.PumpToMap();
+        var again = rig.Context.GetByInterface<IInventory>()!;
+        Assert.Equal(tickets + 10, again.GetItemByTypeAndId("premium", 2)!.Quantity);
+        Assert.Equal(gems + 320 - 250, again.GetItemByTypeAndId("premium", 1)!.Quantity);
+        Assert.True(rig.Context.GetByInterface<Orv.Offers.Abstractions.IOffersModel>()!.TryGetActiveOffer(3, out var kept));
+        Assert.Equal(2, kept!.Remaining);
+    }
 }
