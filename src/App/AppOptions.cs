@@ -89,7 +89,7 @@ public sealed record AppOptions
     public int? ClickCheck { get; init; }
 
     /// <summary>The demo scenes <c>--demo</c> knows.</summary>
-    public static readonly IReadOnlyList<string> DemoNames = ["street", "street-load", "street-load-unmerged", "walk", "drive", "vehicle", "vehicle-chase", "battle"];
+    public static readonly IReadOnlyList<string> DemoNames = ["street", "street-load", "street-load-unmerged", "walk", "drive", "vehicle", "vehicle-chase", "battle", "street-mission", "street-yard", "street-crowd"];
 
     public const string Usage = """
         Usage: Orv.App [options]
@@ -125,11 +125,14 @@ public sealed record AppOptions
                                    navigation paths around obstacles), drive (a car on a road spline among
                                    falling boxes), vehicle (the driving street: the player's car, a police car
                                    and a van; the car drives itself until you take the stick; with --debug the
-                                   vehicle tuning tools: car monitor, metre grid, side-by-side test on T, reset on R)
+                                   vehicle tuning tools: car monitor, metre grid, side-by-side test on T, reset on R),
                                    vehicle-chase (the driving street with two police cars whose AI drivers
                                    hunt the player's car),
-                                   or battle (the game starts as usual and, at the turf map, opens the battle test
-                                   scene: the level with the most enemies, free slots filled with lent heroes)
+                                   battle (the game starts as usual and, at the turf map, opens the battle test
+                                   scene: the level with the most enemies, free slots filled with lent heroes),
+                                   street-mission or street-yard (a street scene on its own: the player with its
+                                   gun, a training dummy, crates) or street-crowd (the back street with 20 people
+                                   walking it)
           --bot                    play a new player's loop through the host's input path (consent, opening,
                                    turf map, upgrade with a speed-up, income, a resident, a hero level, the first
                                    chapter, a quit and a second start, then the client against the server's

@@ -29,6 +29,9 @@ static Action<Orv.Engine.World>? DemoBoot(AppOptions options) => options.Demo sw
         new Orv.Content.Scenes.VehicleStreet.VehicleStreetOptions { TuningTools = options.Debug }),
     "vehicle-chase" => world => Orv.Content.Scenes.VehicleStreet.VehicleStreetScene.Boot(world,
         new Orv.Content.Scenes.VehicleStreet.VehicleStreetOptions { TuningTools = options.Debug, Chase = true }),
+    "street-mission" => world => Orv.Content.Demos.StreetMissionDemo.Boot(world),
+    "street-yard" => world => Orv.Content.Demos.StreetMissionDemo.Boot(world, sceneName: Orv.Content.Scenes.Street.StreetLayouts.Yard.SceneName),
+    "street-crowd" => world => Orv.Content.Demos.StreetMissionDemo.Boot(world, crowd: true),
     _ => null,
 };
 

@@ -117,26 +117,8 @@ public sealed class TargetingTests : IDisposable
         Assert.Empty(_cache.AgroPairs);
     }
 
-    private sealed class Player : IPlayer
+    private sealed class Player : PlayerStub
     {
-        public IDamageable? CurrentTarget { get; set; }
-        public CombatTeam TeamId => CombatTeam.Allies;
-        public Transform? HitPoint => null;
-        public Transform? TargetPoint => null;
-        public void ApplyDamage(Damage damage) { }
-        public bool IsFatalDamage(float amount) => false;
-        public bool IsDead => false;
-        public float CurrentHealth => 1f;
-        public float MaxHealth => 1f;
-        public int ModifierPriority => 0;
-        public Damage ModifyDamage(Damage damage) => damage;
-        public bool IsAttack(IDamageable damageable) => false;
-        public void SetAttackState(bool canAttack) { }
-        public void AttackTo(IDamageable damageable) { }
-#pragma warning disable CS0067
-        public event Action? Died;
-        public event Action? Attack;
-#pragma warning restore CS0067
     }
 
     [Theory]

@@ -84,4 +84,27 @@ public sealed class DebugToolsTests
         rig.Pump(() => rig.InMap);
         Assert.True(rig.Logged("Exit button clicked"));
     }
+
+    [Fact]
+    public void A_practice_street_mission_loads_the_back_street_where_the_player_shoots_and_leaving_returns_to_the_map()
+    {
+        using var rig = Boot(debug: true);
+        var mission = new PracticeStreetMission(-1, Orv.Content.Scenes.Street.StreetLayouts.BackStreet.SceneName);
+        rig.OnMain(() =>
+        {
+            mission.StartMission();
+            rig.Context.GetByInterface<Orv.MissionSystem.Abstractions.IMissionStates>()!.EnterDirectControlMission(mission);
+        });
+        Orv.Core.Runtime.Player.Player? player = null;
+        rig.PumpAtMost(() => (player = rig.World.FindObjectOfType<Orv.Core.Runtime.Player.Player>()) is { PlayerWeaponView.CurrentBulletsInMagazine: > 0 }
+                       && player.PlayerWeaponView.CurrentBulletsInMagazine < player.PlayerWeaponView.MagazineCapacity, 3_000);
+        Assert.Equal("street_backstreet", rig.Context.GetByInterface<Orv.GameFlow.Abstractions.ISceneLoader>()!.CurrentSceneName);
+        rig.OnMain(() => rig.World.FindObjectOfType<Orv.Content.Scenes.Street.PracticeRules>()!.Leave());
+        // Leaving fails the practice: the lose window offers the way back to the map.
+        Orv.Core.Runtime.UI.Windows.MissionLoseWindow? lose = null;
+        rig.PumpAtMost(() => (lose = rig.World.FindObjectOfType<Orv.Core.Runtime.UI.Windows.MissionLoseWindow>()) is { IsOpened: true, ExitButton: not null }, 2_000);
+        rig.OnMain(() => lose!.ExitButton!.Press());
+        rig.PumpToMap();
+        Assert.Null(rig.World.FindObjectOfType<Orv.Core.Runtime.Player.Player>());
+    }
 }

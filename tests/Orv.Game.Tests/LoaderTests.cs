@@ -68,6 +68,58 @@ public sealed class LoaderTests : IDisposable
         Assert.Equal("Street", loader.NextActiveScene);
     }
 
+    /// <summary>The load screen as the scene loader drives it: what it was shown with, and when it was hidden.</summary>
+    private sealed class Screens(List<string> journal) : Orv.Boot.Abstractions.IBootScreens, Orv.ServiceLocator.Runtime.IService
+    {
+        public Task ShowLoadScreen(IProgress<float> progress, Action? onHidden = null) => ShowLoadScreen(progress, (string?)null);
+        public Task ShowLoadScreen(IProgress<float> progress, string? background) { journal.Add("show " + (background ?? "default")); return Task.CompletedTask; }
+        public void HideLoadScreen() => journal.Add("hide");
+        public Task ShowPrivacyPolicy(Action onAccepted) => Task.CompletedTask;
+        public Task ShowConnectionLost(Orv.WebService.Abstractions.ServerErrorType frame, Orv.WebService.Abstractions.ServerError logLine) => Task.CompletedTask;
+        public void CloseAll() { }
+    }
+
+    private (Orv.Core.Runtime.StateMachine.SceneLoader Loader, List<string> Journal) SceneLoader()
+    {
+        var journal = new List<string>();
+        var context = World.CreateObject("Context").AddComponent<Orv.ServiceLocator.Runtime.GameContext>();
+        context.Bind(new Screens(journal));
+        context.Bind(new AddressableSceneLoader(World));
+        var loader = new Orv.Core.Runtime.StateMachine.SceneLoader(World, () => context, new Dictionary<int, string> { [1] = "Map" });
+        loader.OnChangeLocation += () => journal.Add("changed " + loader.CurrentLocation);
+        return (loader, journal);
+    }
+
+    [Fact]
+    public void The_scene_loader_shows_the_background_calls_back_before_the_event_and_keeps_the_scene_name()
+    {
+        World.Scenes.Register("Map", _ => { });
+        World.Catalogue.Register("Street", new SceneDefinition("Street", _ => { }));
+        var (loader, journal) = SceneLoader();
+        _host.RunToCompletion(() => loader.LoadFromAddressables("Street", "loader_street", () => journal.Add("callback")));
+        Assert.Equal(["show loader_street", "hide", "callback", "changed -1"], journal);
+        Assert.Equal("Street", loader.CurrentSceneName);
+        journal.Clear();
+        _host.RunToCompletion(() => loader.LoadScene(1, null, () => journal.Add("callback")));
+        _host.RunToCompletion(() => loader.LoadScene(1, null, null));
+        Assert.Equal(["show default", "hide", "callback", "changed 1", "show default", "hide", "changed 1"], journal);
+        Assert.Equal("Map", loader.CurrentSceneName);
+    }
+
+    [Theory]
+    // a packaged number missing from the table, a content scene that is not in the catalogue
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_failed_scene_load_fails_its_task_and_is_not_reported_as_completed(bool byNumber)
+    {
+        var (loader, journal) = SceneLoader();
+        var called = 0;
+        Assert.ThrowsAny<Exception>(() => _host.RunToCompletion(() => byNumber ? loader.LoadScene(7, null, () => called++) : loader.LoadFromAddressables("Nowhere", null, () => called++)));
+        Assert.Equal(0, called);
+        Assert.DoesNotContain(journal, j => j.StartsWith("changed", StringComparison.Ordinal));
+        Assert.Equal(byNumber ? 7 : -1, loader.CurrentLocation);
+    }
+
     [Fact]
     public void Sprites_are_loaded_once_and_released_with_their_last_reference()
     {

@@ -13,6 +13,10 @@ public interface IBootScreens
     /// <paramref name="onHidden"/>, when given, runs once, the next time the load screen is hidden.</summary>
     Task ShowLoadScreen(IProgress<float> progress, Action? onHidden = null);
 
+    /// <summary>Shows the load screen following <paramref name="progress"/> over the packaged picture named
+    /// <paramref name="background"/> (the default background and logo for none, or for a name with no picture).</summary>
+    Task ShowLoadScreen(IProgress<float> progress, string? background) => ShowLoadScreen(progress);
+
     /// <summary>Hides the load screen when it is open.</summary>
     void HideLoadScreen();
 

@@ -9,3 +9,9 @@ public interface IEnemy : IDamageable, ITeamMember
 
     Transform Transform => SceneObject.Transform;
 }
+
+/// <summary>A classic enemy (bosses too): its agro tells the player's automatic reload to wait.</summary>
+public interface IAgroEnemy : IEnemy
+{
+    bool IsAgro { get; }
+}

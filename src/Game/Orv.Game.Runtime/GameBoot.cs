@@ -54,6 +54,7 @@ public static class GameBoot
         if (!world.Scenes.IsRegistered(TurfMapScene.Name)) world.Scenes.Register(TurfMapScene.Definition);
         if (!world.Scenes.IsRegistered(Orv.Content.Scenes.Battle.BattleArenaScene.Name)) world.Scenes.Register(Orv.Content.Scenes.Battle.BattleArenaScene.Definition);
         if (!world.Scenes.IsRegistered(Orv.Content.Scenes.Battle.BattleArenaScene.PlaygroundName)) world.Scenes.Register(Orv.Content.Scenes.Battle.BattleArenaScene.PlaygroundDefinition);
+        Orv.Content.Scenes.Street.StreetScenes.RegisterAll(world);
         if (!world.Scenes.IsRegistered(BootSceneName)) world.Scenes.Register(BootSceneName, BuildBootScene);
         return world.Scenes.LoadAsync(BootSceneName);
     }
@@ -76,6 +77,7 @@ public static class GameBoot
         scene.CreateObject("AssetInitializer", context).AddComponent<AssetInitializerService>();
         scene.CreateObject("AssetsManager", context).AddComponent<AssetsManager.Runtime.AssetsManager>();
         scene.CreateObject("BootScreens", context).AddComponent<BootScreens>();
+        CombatManagers(scene, context);
         GameNotifications.Build(scene, context);
         var analytics = scene.CreateObject("Analytics", context);
         analytics.AddComponent<Orv.Analytics.Runtime.FPSCounter>();
@@ -96,6 +98,25 @@ public static class GameBoot
         scene.CreateObject("Bootstrapper").AddComponent<Bootstrapper>();
         // The audio manager joins the application context once every sound bank is loaded.
         if (scene.World.Container.TryResolve<Orv.AudioSystem.Runtime.AudioManager>(out var audio)) _ = BindWhenInitialized(gameContext, audio);
+    }
+
+    /// <summary>
+    /// The application's combat services beside the context: the camera manager, camera shakes, haptics behind the
+    /// vibration setting and the street scenes' shared data. The scenes' components receive them from the container.
+    /// </summary>
+    private static void CombatManagers(Scene scene, SceneObject context)
+    {
+        var managers = scene.CreateObject("CombatManagers", context);
+        var container = scene.World.Container;
+        var camera = managers.AddComponent<Orv.Core.Runtime.Managers.CameraManager>();
+        var shakes = managers.AddComponent<Orv.Core.Runtime.Managers.CameraShakingManager>();
+        shakes.Impulses = Orv.Core.Runtime.Managers.CameraShakingManager.DefaultImpulses;
+        var vibration = managers.AddComponent<Orv.Core.Runtime.Managers.VibrationManager>();
+        var data = managers.AddComponent<Orv.Core.Runtime.Managers.GameDataCenter>();
+        if (!container.HasBinding<Orv.GameFlow.Abstractions.ICameraManager>()) container.Bind<Orv.GameFlow.Abstractions.ICameraManager>().FromInstance(camera);
+        if (!container.HasBinding<Orv.Core.Runtime.Managers.CameraShakingManager>()) container.Bind<Orv.Core.Runtime.Managers.CameraShakingManager>().FromInstance(shakes);
+        if (!container.HasBinding<Orv.Ui.Platform.IVibrationService>()) container.Bind<Orv.Ui.Platform.IVibrationService>().FromInstance(vibration);
+        if (!container.HasBinding<Orv.Core.Runtime.Managers.IGameDataCenter>()) container.Bind<Orv.Core.Runtime.Managers.IGameDataCenter>().FromInstance(data);
     }
 
     private static async Task BindWhenInitialized(GameContext context, Orv.AudioSystem.Runtime.AudioManager audio)

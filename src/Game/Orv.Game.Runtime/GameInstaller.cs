@@ -90,7 +90,7 @@ public sealed class GameInstaller
         container.Bind<IWebServiceClock>().FromInstance(new WorldWebServiceClock(world));
         container.Bind<IFrameSignals>().FromInstance(new WorldFrameSignals(world));
         container.Bind<IGameFlowFactory>().FromInstance(new GameFlowFactory());
-        container.Bind<ISceneLoader>().FromInstance(new SceneLoader(Context, _sceneTable));
+        container.Bind<ISceneLoader>().FromInstance(new SceneLoader(world, Context, _sceneTable));
         // The live turf-map HUD of this world (empty while no turf map is loaded), and what follows the map state for it.
         var hud = new Orv.LocalMapSystem.Abstractions.TurfMapHud();
         container.BindInstance(hud);
@@ -101,6 +101,7 @@ public sealed class GameInstaller
             () => container.TryResolve<Orv.Ui.Runtime.Windows.IWindowManager>(out var windows) ? windows : null));
         // The device's vibration switch, which the settings windows change (the sound volumes are the audio manager's).
         container.Bind<Orv.Ui.Platform.IVibrationSettings>().FromInstance(new Orv.Core.Runtime.UI.Windows.StoredVibrationSettings(world.KeyValueStore));
+        container.Bind<Orv.Core.Runtime.Weapon.ICombatTemplates>().FromInstance(Orv.Content.Scenes.Street.StreetCombatContent.Templates);
         AdjustBindings?.Invoke(container);
         container.Resolve<IGame>().RegisterInContainer(container);
         // The audio manager comes after the modules: it takes the event bus the registry made.

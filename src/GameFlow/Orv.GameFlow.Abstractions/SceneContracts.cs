@@ -6,7 +6,7 @@ public interface ISceneLoader
     /// <summary>The location number of the last scene loaded by number, -1 after a content scene.</summary>
     int CurrentLocation { get; }
 
-    /// <summary>The name of the scene the last completed load brought in, or null before the first.</summary>
+    /// <summary>The name of the engine's active scene now (a listener of <see cref="OnChangeLocation"/> reads the scene the load brought in), or null while none is active.</summary>
     string? CurrentSceneName { get; }
 
     /// <summary>Raised after every completed scene load.</summary>

@@ -44,3 +44,12 @@ namespace Orv.Core.Runtime.Weapon.Projectile
         void Launch(Damage damage, Vector3 targetPos, float speedFly, IAttackable attacker);
     }
 }
+
+namespace Orv.Core.Abstractions
+{
+    /// <summary>A body that a fatal hit knocks over (the classic enemy).</summary>
+    public interface IRagdollable
+    {
+        void RagdollHit(Vector3 force, Vector3 hitPosition);
+    }
+}

@@ -29,6 +29,9 @@ namespace Orv.Core.Abstractions
 
         bool TryGetWeapon(string id, [NotNullWhen(true)] out WeaponData? data);
 
+        /// <summary>Every gun of the "weaponData" table by id.</summary>
+        IReadOnlyDictionary<string, WeaponData> Weapons { get; }
+
         bool TryGetConfig(string id, [NotNullWhen(true)] out CombatConfigSet? config);
     }
 }

@@ -34,14 +34,18 @@ public class BootScreens : Component, IService, IBootScreens
     private T? Opened<T>() where T : WindowBase =>
         Manager is { } manager && manager.TryGetOpenedWindow<T>(out var window) && window is { IsOpened: true } ? window : null;
 
-    public Task ShowLoadScreen(IProgress<float> progress, Action? onHidden = null)
+    public Task ShowLoadScreen(IProgress<float> progress, Action? onHidden = null) => Show(progress, null, onHidden);
+
+    public Task ShowLoadScreen(IProgress<float> progress, string? background) => Show(progress, background, null);
+
+    private Task Show(IProgress<float> progress, string? background, Action? onHidden)
     {
         ArgumentNullException.ThrowIfNull(progress);
         if (Manager is not { } manager) return Task.CompletedTask;
         return manager.ShowAsync<LoadScreenWindow>(window =>
         {
             window.SetProgress(progress);
-            window.SetDefaultBackground();
+            window.SetCustomBackground(background);
             if (onHidden == null) return;
             void Hidden(WindowBase hidden)
             {

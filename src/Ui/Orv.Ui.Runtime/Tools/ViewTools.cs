@@ -20,6 +20,8 @@ namespace Orv.Tools.FloatTextManager.Runtime
         /// <summary>How far the number rises, in the canvas's units.</summary>
         public float Rise { get; set; } = 60f;
         public Label? Label { get; set; }
+        /// <summary>The number as 3D text over a character (street scenes), instead of a label.</summary>
+        public Orv.Engine.Rendering.WorldText? WorldText { get; set; }
         public Vector3 StartPosition { get; set; }
         internal FloatTextManager? Manager { get; set; }
 
@@ -32,6 +34,13 @@ namespace Orv.Tools.FloatTextManager.Runtime
             var k = Math.Clamp(_time / MathF.Max(Lifetime, 0.0001f), 0f, 1f);
             if (Label != null)
                 Label.Color = Label.Color.WithAlpha(1f - k * k);
+            if (WorldText != null)
+            {
+                var c = WorldText.Color;
+                WorldText.Color = new Orv.Engine.Rendering.Rgba(c.R, c.G, c.B, (byte)(255f * (1f - k * k)));
+                var o = WorldText.Outline;
+                WorldText.Outline = new Orv.Engine.Rendering.Rgba(o.R, o.G, o.B, (byte)(200f * (1f - k * k)));
+            }
             if (k >= 1f)
                 SceneObject.Destroy();
         }
@@ -109,6 +118,9 @@ namespace Orv.Tools.FloatTextManager.Runtime
             number.Label ??= instance.GetComponent<Label>() ?? instance.GetComponentInChildren<Label>();
             if (number.Label != null)
                 number.Label.Text = txt;
+            number.WorldText ??= instance.GetComponentInChildren<Orv.Engine.Rendering.WorldText>();
+            if (number.WorldText != null)
+                number.WorldText.Text = txt;
             _numbers.RemoveAll(n => n.IsDestroying);
             _numbers.Add(number);
             Place(number, 0f);

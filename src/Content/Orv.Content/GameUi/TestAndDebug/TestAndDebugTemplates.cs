@@ -179,6 +179,7 @@ public static class TestAndDebugTemplates
         window.Content = content;
         window.EmptyLabel = Empty(body, "No street mission in the tables yet");
         window.ItemPrototype = MissionRow("MissionTestItem");
+        window.PracticeScenes.AddRange(Orv.Content.Scenes.Street.StreetScenes.Names);
     });
 
     public static Template RaceTestWindow() => new(Orv.Ui.Runtime.Windows.WindowKeys.RaceTestWindow, root =>

@@ -206,3 +206,57 @@ public class TurretUiPanel : BaseCharacterUiPanel
         AmmoBar?.SetActive(maxValue != 0);
     }
 }
+
+/// <summary>
+/// The player's panel: health, and in place of the name the ammunition of a temporary gun (one picked up or handed over)
+/// while that gun is in hand; the equipped gun's magazine is shown by the range ring instead.
+/// </summary>
+public class PlayerUiPanel : BaseCharacterUiPanel, Orv.Core.Runtime.Player.IPlayerUiPanel
+{
+    private Orv.Core.Runtime.Player.IPlayer? _player;
+
+    public Orv.Core.Runtime.UI.AmmoBar? AmmoBar { get; set; }
+    public SceneObject? NameBar { get; set; }
+
+    public override float PlaneDistance => CharacterUiPanelPlaneDistances.PLAYER;
+
+    public void Inject(Orv.Core.Runtime.Player.IPlayer player) => _player = player;
+
+    public bool IsAmmoVisible => AmmoBar?.SceneObject.ActiveSelf ?? false;
+
+    public void UpdateAmmo(int currentValue, int maxValue)
+    {
+        if (maxValue < 1)
+        {
+            SetAmmoVisible(false);
+            return;
+        }
+        var show = CanShowAmmoBar();
+        SetAmmoVisible(show);
+        if (show) AmmoBar!.UpdateAmmo(currentValue, maxValue);
+    }
+
+    public bool CanShowAmmoBar() => AmmoBar != null && _player?.WeaponView is { IsTemporaryInUse: true };
+
+    public void SetAmmoVisible(bool isVis)
+    {
+        AmmoBar?.SceneObject.SetActive(isVis);
+        NameBar?.SetActive(!isVis);
+    }
+
+    public void EnableAmmoBar(bool isOn) => SetAmmoVisible(isOn && CanShowAmmoBar());
+
+    public void StartReloadAmmo(float time)
+    {
+        var show = CanShowAmmoBar();
+        SetAmmoVisible(show);
+        if (show) AmmoBar!.StartReloadAmmo(time);
+    }
+
+    public void StopReloadAmmo()
+    {
+        var show = CanShowAmmoBar();
+        SetAmmoVisible(show);
+        if (show) AmmoBar!.StopReloadAmmo();
+    }
+}

@@ -298,12 +298,15 @@ public abstract class MissionListTestWindow<TMission> : WindowBase where TMissio
 
     protected abstract void Enter(IMissionStates states, TMission mission);
 
+    /// <summary>Entries beside the game's missions (the street scenes to practise in).</summary>
+    protected virtual IEnumerable<TMission> ExtraMissions() => [];
+
     protected override void OnShowCallback()
     {
         base.OnShowCallback();
         if (ItemPrototype != null && Content != null && _allItems.Count == 0)
         {
-            foreach (var mission in _missionSystem.GetAllMissions<TMission>())
+            foreach (var mission in _missionSystem.GetAllMissions<TMission>().Concat(ExtraMissions()))
             {
                 var item = World.Instantiate(ItemPrototype, Content).GetComponent<MissionTestItem>()!;
                 item.Model = mission;
@@ -338,6 +341,12 @@ public abstract class MissionListTestWindow<TMission> : WindowBase where TMissio
 public sealed class MissionsTestWindow : MissionListTestWindow<IDirectControlMission>
 {
     public override string GetWindowName() => TestWindowKeys.MissionsTestWindow;
+
+    /// <summary>The street scenes offered for practice (no scenario, nothing reported), by scene name.</summary>
+    public List<string> PracticeScenes { get; } = new();
+
+    protected override IEnumerable<IDirectControlMission> ExtraMissions() =>
+        PracticeScenes.Select((scene, i) => (IDirectControlMission)new PracticeStreetMission(-1 - i, scene));
 
     protected override void Enter(IMissionStates states, IDirectControlMission mission) => states.EnterDirectControlMission(mission);
 }
@@ -486,5 +495,37 @@ public sealed class BattleTestWindow : WindowBase
     {
         _battleSimulator?.Stop();
         base.OnDestroy();
+    }
+}
+
+/// <summary>
+/// A street scene entered for practice from the test panel: a street mission with no rewards, no requirements and no
+/// scenario, which the server never hears of (completing it changes nothing).
+/// </summary>
+public sealed class PracticeStreetMission(long id, string sceneName) : IDirectControlMission
+{
+    private static readonly Orv.Reward.Abstractions.IRewards NoRewards = new Orv.Reward.Model.Rewards(new List<Orv.Reward.Abstractions.IReward>());
+
+    public event Action<IMission>? OnMissionComplete;
+    public event Action<IMission>? OnMissionStart;
+    public long Id { get; } = id;
+    public int BuildingId => 0;
+    public bool IsCompleted => false;
+    public long MapObjectId => 0;
+    public string NpcAssetId => string.Empty;
+    public int Order => 1;
+    public string Description => SceneName + " (practice)";
+    public Orv.Reward.Abstractions.IRewards Rewards => NoRewards;
+    public Orv.RequirementSystem.Abstractions.IRequirements Requirements { get; } = new Orv.RequirementSystem.Abstractions.Requirements(0);
+    public bool IsMapObjectMission => false;
+    public string SceneName { get; } = sceneName;
+    public Orv.Reward.Abstractions.IRewards AdditionalRewardLimits => NoRewards;
+    public void StartMission() => OnMissionStart?.Invoke(this);
+    public void DeactivateMission() { }
+    public void CompleteMission() => OnMissionComplete?.Invoke(this);
+    public void CleanUp()
+    {
+        OnMissionComplete = null;
+        OnMissionStart = null;
     }
 }

@@ -223,6 +223,7 @@ public class MissionTestItem : Component
             {
                 NameLabel.Text = value switch
                 {
+                    Orv.Core.Runtime.UI.TestAndDebug.PracticeStreetMission practice => practice.Description,
                     IDirectControlMission street => street.SceneName,
                     IRaceMission race => race.SceneName,
                     _ => string.Empty,

@@ -1,0 +1,55 @@
+using Orv.Core.Runtime.Player;
+using Orv.Core.Runtime.StateMachine;
+using Orv.Core.Runtime.UI.TestAndDebug;
+using Orv.Core.Runtime.Weapon.Projectile;
+using Orv.Engine;
+using Orv.MissionSystem.Abstractions;
+using Orv.ServiceLocator.Runtime;
+using Orv.Ui.Runtime.Windows;
+
+namespace Orv.Game.Runtime.Tour;
+
+/// <summary>
+/// The street stop: from the turf map the tour enters the back street as the developers' practice does and photographs
+/// the player shooting at the training dummy (a bullet in flight, the target marker on the dummy), then goes back to
+/// the turf map.
+/// </summary>
+public static class StreetTour
+{
+    public const string StreetMission = "StreetMission";
+
+    public static TourStops Register(TourStops stops)
+    {
+        ArgumentNullException.ThrowIfNull(stops);
+        var entered = false;
+        var shots = 0;
+        Player? watched = null;
+        stops.Add(new TourStop(StreetMission, world =>
+        {
+            if (!entered)
+            {
+                if (!GameTour.InMap(world) || TourServices.Context(world)?.GetByInterface<IWindowManager>() is { IsAllClosed: false }) return false;
+                if (TourServices.Context(world)?.GetByInterface<IMissionStates>() is not { } states) return false;
+                var mission = new PracticeStreetMission(-1, Orv.Content.Scenes.Street.StreetLayouts.BackStreet.SceneName);
+                mission.StartMission();
+                states.EnterDirectControlMission(mission);
+                entered = true;
+                return false;
+            }
+            var player = world.FindObjectOfType<Player>();
+            if (player == null || world.FindObjectOfType<Orv.Content.Boot.BootScreens>(includeInactive: true) is { LoadScreenShown: true }) return false;
+            if (!ReferenceEquals(player, watched))
+            {
+                watched = player;
+                if (player.PlayerWeaponView != null) player.PlayerWeaponView.Shoot += () => shots++;
+            }
+            // A few shots in, right after one leaves the muzzle.
+            return shots >= 3 && player.IsAttacking && world.FindObjectOfType<Projectile>() != null;
+        }, world =>
+        {
+            entered = false;
+            (world.FindObjectOfType<Orv.Boot.Runtime.Bootstrapper>(includeInactive: true)?.GameStateMachine as GameStateMachine)?.Enter<MapState>();
+        }, ExtraSizes: GameTour.EdgeSizes, SettleFrames: 4));
+        return stops;
+    }
+}

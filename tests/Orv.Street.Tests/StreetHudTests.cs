@@ -1,0 +1,74 @@
+using Orv.Content.Scenes.Street;
+using Orv.Core.Runtime.UI.CharacterPanels;
+using Orv.Core.Runtime.UI.Windows;
+using Orv.Core.Runtime.Weapon;
+using Orv.GameEvents.Runtime;
+
+namespace Orv.Street.Tests;
+
+/// <summary>The street HUD's weapon switch and the player's panel over the real player.</summary>
+public sealed class StreetHudTests : IDisposable
+{
+    private readonly StreetRig _rig = new();
+
+    public void Dispose() => _rig.Dispose();
+
+    private MissionHUDWeaponButton Button => _rig.World.FindObjectOfType<MissionHUDWeaponButton>()!;
+
+    private WeaponView View => _rig.Player.PlayerWeaponView!;
+
+    private static WeaponsKeeper Keeper(StreetRig rig) =>
+        ((Orv.Core.Runtime.Managers.IGameDataCenter)rig.World.Container.Resolve<Orv.Core.Runtime.Managers.IGameDataCenter>()).WeaponsKeeper;
+
+    [Fact]
+    public void The_weapon_button_shows_the_gun_in_hand_at_the_start_and_each_press_equips_the_next()
+    {
+        var button = Button;
+        button.WeaponList.Clear();
+        button.WeaponList.AddRange([new(WeaponType.Revolver, null), new(WeaponType.AK, null), new(WeaponType.Shotgun, null)]);
+        Assert.True(Keeper(_rig).TryGet(WeaponType.AK, out var rifle));
+        View.SetPermanentWeapon(rifle);
+        button.OnMissionStart(new MissionStartEvent(1, 1, MissionType.Map));
+        var equipped = new List<WeaponType>();
+        for (var i = 0; i < 3; i++)
+        {
+            button.WeaponsButton!.Press();
+            equipped.Add(View.WeaponType);
+        }
+        Assert.Equal([WeaponType.Shotgun, WeaponType.Revolver, WeaponType.AK], equipped);
+        Assert.NotNull(View.CurrentWeaponView);
+        Assert.NotNull(View.ShotPoint);
+    }
+
+    [Fact]
+    public void An_option_of_no_gun_leaves_the_player_without_a_gun_and_a_temporary_gun_waits_in_front_of_a_new_permanent_one()
+    {
+        var changes = new List<WeaponType>();
+        View.WeaponChanged += changes.Add;
+        Assert.True(Keeper(_rig).TryGet(WeaponType.Shotgun, out var shotgun));
+        Assert.True(Keeper(_rig).TryGet(WeaponType.SMG, out var smg));
+        View.SetTemporaryWeapon(shotgun);
+        View.SetPermanentWeapon(smg);
+        Assert.Equal([WeaponType.Shotgun], changes);
+        View.RestoreWeapon();
+        Assert.Equal(WeaponType.SMG, View.WeaponType);
+        Button.SetWeapon(WeaponType.None);
+        Assert.False(View.HasWeapon);
+        Assert.Equal(WeaponType.None, changes[^1]);
+    }
+
+    [Theory]
+    // with a temporary gun, the magazine shown, ammunition visible, name visible
+    [InlineData(false, 10, false, true)]
+    [InlineData(true, 10, true, false)]
+    [InlineData(true, 0, false, true)]
+    public void The_players_panel_shows_the_ammunition_of_a_temporary_gun_in_place_of_the_name(bool temporary, int capacity, bool ammo, bool name)
+    {
+        var panel = _rig.World.FindObjectOfType<PlayerUiPanel>()!;
+        if (temporary && Keeper(_rig).TryGet(WeaponType.SMG, out var smg)) View.SetTemporaryWeapon(smg);
+        panel.UpdateAmmo(5, capacity);
+        Assert.Equal(ammo, panel.AmmoBar!.SceneObject.ActiveSelf);
+        Assert.Equal(name, panel.NameBar!.ActiveSelf);
+        if (ammo) Assert.Equal("x5", panel.AmmoBar.AmmoCountLabel!.Text);
+    }
+}
