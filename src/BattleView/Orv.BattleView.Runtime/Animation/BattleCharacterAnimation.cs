@@ -1,3 +1,4 @@
+using Orv.AnimatorTools;
 using Orv.AnimatorEvents.Runtime;
 using Orv.BattlerFramework;
 using Orv.BattlerFramework.InputModels.Enums;
