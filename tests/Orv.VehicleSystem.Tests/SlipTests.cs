@@ -176,6 +176,23 @@ public class SlipTests
     }
 
     [Fact]
+    public void A_car_taken_down_mid_slip_after_its_marks_leaves_quietly()
+    {
+        // A scene unloading takes its objects down in any order: the skid marks may go before a car still drawing one.
+        using var car = Car();
+        car.Body.LocalVelocity = new Vector3(8, 0, 0);
+        car.Host.RunFrames(6);
+        var slipping = Effects(car).First(e => e.IsSlipping);
+        var line = slipping.CurrentLine!;
+        car.World.FindObjectOfType<TireSlipLinePool>()!.SceneObject.Destroy();
+        car.Host.RunFrame();
+        Assert.True(line.SceneObject.IsDestroyed);
+        car.Body.SceneObject.Destroy();
+        car.Host.RunFrame();
+        Assert.False(slipping.IsSlipping);
+    }
+
+    [Fact]
     public void An_exhausted_pool_leaves_a_slip_unmarked_without_smoke()
     {
         using var car = Car(maxLines: 1); // the template, then lines while no more than one was made

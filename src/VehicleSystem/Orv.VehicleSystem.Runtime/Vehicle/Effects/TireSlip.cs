@@ -201,6 +201,7 @@ public sealed class TireSlipLine : Component
     /// <summary>Empty and inactive; its pool takes it back.</summary>
     public void Hide()
     {
+        if (IsDestroyed) return; // gone with its pool (a scene unloading); a car still drawing it lets go
         Renderer.Positions.Clear();
         _positionsCache.Clear();
         SceneObject.SetActive(false);
