@@ -54,6 +54,35 @@ public class AiSensorTests
     }
 
     [Fact]
+    public void A_turned_car_measures_its_box_in_its_own_frame()
+    {
+        using var rig = new AiRig(ground: false);
+        var car = rig.World.CreateObject("Car");
+        car.Transform.Position = new Vector3(5, 0.7f, -3);
+        car.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI / 2);
+        car.AddComponent<BoxCollider>().Size = new Vector3(1.8f, 1, 4);
+        var tracker = car.AddComponent<ObstacleTracker>();
+        rig.Host.RunFrame();
+        Assert.Equal(1.8f, tracker.Width, 0.01f);
+        Assert.Equal(4f, tracker.Lenght, 0.01f);
+        Assert.Equal(car.Transform.TransformPoint(new Vector3(0.9f, -0.5f, 2)), tracker.FRB, new Vec3Tolerance(0.01f));
+    }
+
+    [Theory]
+    // a camera at the origin looking along +z; the point, the widening of the view -> in view
+    [InlineData(0f, 0f, 10f, 0f, true)]
+    [InlineData(0f, 0f, -10f, 0f, false)]   // behind the camera
+    [InlineData(30f, 0f, 10f, 0f, false)]   // well off to the right
+    [InlineData(30f, 0f, 10f, 2f, true)]    // inside a view widened by two screens on each side
+    [InlineData(0f, 0f, -10f, 5f, false)]   // behind stays out, however wide the view
+    public void The_camera_view_test_takes_points_in_front_within_the_widened_screen(float x, float y, float z, float offset, bool inView)
+    {
+        using var rig = new AiRig(ground: false);
+        var camera = rig.World.CreateObject("Camera").AddComponent<Orv.Engine.Rendering.Camera>();
+        Assert.Equal(inView, Orv.VehicleSystem.Runtime.Race.Tools.Extensions.InCameraView(camera, new Vector3(x, y, z), offset));
+    }
+
+    [Fact]
     public void Sweeps_report_the_first_obstacle_with_its_distance_point_and_velocity()
     {
         using var rig = new AiRig(ground: false);
