@@ -92,4 +92,25 @@ public class StreetSceneTests
         Assert.Equal("POLICE CHASE: 2 cars on your tail", hud.Pursuit!.Text);
         Assert.All(police, p => Assert.IsType<PoliceCatcher>(p.DirectionController)); // close by: hunting in slots
     }
+
+    [Fact]
+    public void A_wrecked_police_car_is_replaced_out_of_view_by_a_fresh_one_joining_the_chase()
+    {
+        using var host = Street(new VehicleStreetOptions { Chase = true });
+        var hud = host.World.FindObjectOfType<VehicleHud>()!;
+        host.RunFrames(120);
+        var wrecked = host.World.FindObjectsOfType<AiCarController>()[0];
+        var wreck = wrecked.Vehicle!;
+        wreck.ApplyDamage(new Orv.Core.Abstractions.Damage { IsFatal = true });
+        Assert.True(wreck.IsDead);
+        host.RunFrames(60 * 2);
+        Assert.False(wreck.SceneObject.IsDestroyed); // a wreck burns a while first
+        host.RunUntil(() => wreck.SceneObject.IsDestroyed, 60 * 60);
+        var police = host.World.FindObjectsOfType<AiCarController>();
+        Assert.Equal(2, police.Length);
+        Assert.All(police, p => Assert.False(p.Vehicle!.IsDead));
+        Assert.Equal(1, host.World.FindObjectOfType<ChaseReinforcements>()!.Replaced);
+        host.RunUntil(() => hud.PursuersOnTail == 2, 60 * 60); // the fresh car catches up
+    }
 }
+

@@ -43,17 +43,29 @@ public static class VehicleStreetChase
         new(PositionType.SideRam, new Vector3(2.1f, 0, -3f)),
     ];
 
-    /// <summary>Spawns the police cars at <paramref name="starts"/> (position, yaw), chasing <paramref name="player"/>.</summary>
+    /// <summary>
+    /// Spawns the police cars at <paramref name="starts"/> (position, yaw), chasing <paramref name="player"/>; with
+    /// <paramref name="reinforce"/> a wrecked one is replaced by a fresh car (<see cref="ChaseReinforcements"/>), in the
+    /// same place of the returned list.
+    /// </summary>
     public static IReadOnlyList<AiCarController> AddPursuers(World world, KitMaterials kit, VehicleRecord police, DrivableCar player,
-        IReadOnlyList<(Vector3 Position, float Yaw)> starts, SceneObject? parent = null)
+        IReadOnlyList<(Vector3 Position, float Yaw)> starts, SceneObject? parent = null, bool reinforce = false)
     {
         ArgumentNullException.ThrowIfNull(world);
         ArgumentNullException.ThrowIfNull(player);
         var drivers = new List<AiCarController>(starts.Count);
         foreach (var (position, yaw) in starts)
-            drivers.Add(AddPursuer(world, kit, police, player, position, yaw, parent, drivers.Count % 2 == 0 ? Slots : TrailingSlots));
+            drivers.Add(AddPursuer(world, kit, police, player, position, yaw, parent, SlotsFor(drivers.Count)));
+        if (reinforce)
+        {
+            var reinforcements = (parent ?? player.Root).AddComponent<ChaseReinforcements>();
+            reinforcements.Setup(kit, police, player, drivers, parent);
+        }
         return drivers;
     }
+
+    /// <summary>The slots of the pursuer at <paramref name="index"/>: every other car takes the trailing ones.</summary>
+    public static PositionRow[] SlotsFor(int index) => index % 2 == 0 ? Slots : TrailingSlots;
 
     public static AiCarController AddPursuer(World world, KitMaterials kit, VehicleRecord police, DrivableCar player, Vector3 position, float yaw,
         SceneObject? parent = null, PositionRow[]? slotRows = null)
@@ -81,6 +93,10 @@ public static class VehicleStreetChase
         return driver;
     }
 
+    /// <summary>The street's camera (the one tagged main), or null.</summary>
+    public static Camera? MainCamera(World world) =>
+        world.FindObjectsOfType<Camera>().FirstOrDefault(c => c.SceneObject.CompareTag(Camera.MainCameraTag));
+
     /// <summary>
     /// How many police cars ride on the tail of the player's car as its camera shows them: the player's car at speed
     /// (10 m/s or more), each police car moving (8 m/s or more), within 16 m and not ahead of it, well inside the
@@ -90,7 +106,7 @@ public static class VehicleStreetChase
     {
         ArgumentNullException.ThrowIfNull(world);
         var car = world.FindObjectsOfType<Vehicle>().FirstOrDefault(v => v.SceneObject.Layer == Layers.PlayerVehicle);
-        var camera = world.FindObjectsOfType<Camera>().FirstOrDefault(c => c.SceneObject.CompareTag(Camera.MainCameraTag));
+        var camera = MainCamera(world);
         if (car == null || camera == null || car.Rigidbody.Velocity.Length() < 10) return 0;
         var close = 0;
         foreach (var driver in world.FindObjectsOfType<AiCarController>())
@@ -102,5 +118,78 @@ public static class VehicleStreetChase
             if (view is { X: > 0.12f and < 0.88f, Y: > 0.15f and < 0.72f, Z: > 0 }) close++;
         }
         return close;
+    }
+}
+
+/// <summary>
+/// Keeps the street's chase going: a police car wrecked for <see cref="WreckTime"/> seconds and out of the camera's
+/// view is taken away, and a fresh one joins at the street's end behind the player's car (or the other end when that
+/// is too close), facing the way the player's car drives.
+/// </summary>
+public sealed class ChaseReinforcements : Component
+{
+    /// <summary>Seconds a wreck stays (burning) before it may be replaced.</summary>
+    public const float WreckTime = 6;
+
+    /// <summary>Least distance (metres) from the player's car at which a fresh car joins.</summary>
+    public const float JoinDistance = 30;
+
+    private KitMaterials _kit = null!;
+    private VehicleRecord _police = null!;
+    private DrivableCar _player = null!;
+    private List<AiCarController> _drivers = [];
+    private SceneObject? _parent;
+    private float[] _deadFor = [];
+
+    /// <summary>How many police cars were replaced so far.</summary>
+    public int Replaced { get; private set; }
+
+    public void Setup(KitMaterials kit, VehicleRecord police, DrivableCar player, List<AiCarController> drivers, SceneObject? parent)
+    {
+        _kit = kit;
+        _police = police;
+        _player = player;
+        _drivers = drivers;
+        _parent = parent;
+        _deadFor = new float[drivers.Count];
+    }
+
+    protected override void Update()
+    {
+        var dt = World.Time.DeltaTime;
+        for (var i = 0; i < _drivers.Count; i++)
+        {
+            var car = _drivers[i].Vehicle;
+            if (car is not { IsDead: true })
+            {
+                _deadFor[i] = 0;
+                continue;
+            }
+            _deadFor[i] += dt;
+            if (_deadFor[i] < WreckTime || InView(car.Transform.Position)) continue;
+            car.SceneObject.Destroy();
+            var (position, yaw) = JoinPoint();
+            _drivers[i] = VehicleStreetChase.AddPursuer(World, _kit, _police, _player, position, yaw, _parent, VehicleStreetChase.SlotsFor(i));
+            _deadFor[i] = 0;
+            Replaced++;
+        }
+    }
+
+    private bool InView(Vector3 point)
+    {
+        var camera = VehicleStreetChase.MainCamera(World);
+        return camera != null && Orv.VehicleSystem.Runtime.Race.Tools.Extensions.InCameraView(camera, point, 0.1f);
+    }
+
+    /// <summary>Where a fresh car joins: an inner lane near the end of the street behind the player's car.</summary>
+    private (Vector3 Position, float Yaw) JoinPoint()
+    {
+        var at = _player.Root.Transform.Position;
+        var heading = _player.Root.Transform.Forward.Z >= 0 ? 1 : -1;
+        const float near = VehicleStreetScene.Layout.Start + 8, far = VehicleStreetScene.Layout.End - 8;
+        var z = heading > 0 ? near : far;
+        if (MathF.Abs(z - at.Z) < JoinDistance) z = heading > 0 ? far : near;
+        var lane = heading > 0 ? 1 : 2;
+        return (new Vector3(VehicleStreetScene.Layout.LaneX(lane), 0, z), heading > 0 ? 0 : 180);
     }
 }

@@ -114,8 +114,11 @@ public static class VehicleStreetScene
         var player = DrivableCars.Spawn(world, kit, records[PlayerCarId], new Vector3(Layout.LaneX(2), 0, 4), 0, cars, CarDriver.Player, Layers.PlayerVehicle);
         var parked = new List<DrivableCar>();
         if (options.Chase)
+        {
+            player.Vehicle.MinHealth = 1; // battered but never wrecked: the chase runs on
             hud.ShowPursuit(VehicleStreetChase.AddPursuers(world, kit, records[PoliceCarId], player,
-                [(new Vector3(Layout.LaneX(1), 0, -8), 0), (new Vector3(Layout.LaneX(1) + 0.3f, 0, -16), 0)], cars));
+                [(new Vector3(Layout.LaneX(1), 0, -8), 0), (new Vector3(Layout.LaneX(1) + 0.3f, 0, -16), 0)], cars, reinforce: true));
+        }
         else
         {
             parked.Add(DrivableCars.Spawn(world, kit, records[PoliceCarId], new Vector3(Layout.LaneX(3) + 0.4f, 0, 34), 0, cars, CarDriver.Parked, Layers.EnemyVehicle));
