@@ -180,6 +180,30 @@ public sealed class OfferScreensRoadTests
         Assert.True(view.TryGetBankItem(1, out var plain));
         Assert.Null(plain!.Data!.Limit);
     }
+
+    [Fact]
+    public void The_timed_pack_widget_on_the_map_opens_the_pack_with_its_tasks_and_a_countdown_in_whole_hours()
+    {
+        using var rig = new GameRig();
+        rig.Start();
+        rig.PumpToMap();
+        var windows = rig.Context.GetByInterface<IWindowManager>()!;
+        rig.OnMain(() => windows.Hide(WindowKeys.HeroOfferRewardPlanWindow));
+        Orv.Offers.Runtime.TimedPackWidget? widget = null;
+        rig.Pump(() => (widget = rig.World.FindObjectOfType<Orv.Offers.Runtime.TimedPackWidget>()) is { Model: not null });
+        // The pack runs three days: its widget counts down in hours past a day.
+        rig.Pump(() => widget!.TimerText!.Text.Length > 0);
+        Assert.InRange(int.Parse(widget!.TimerText!.Text.Split(':')[0], System.Globalization.CultureInfo.InvariantCulture), 48, 72);
+
+        rig.OnMain(() => widget.Button!.Press());
+        rig.Pump(() => windows.TryGetOpenedWindow<Orv.Offers.Runtime.UI.Windows.TimedPacks.TimedPackWindow>(out var w) && w is { IsOpened: true });
+        windows.TryGetOpenedWindow<Orv.Offers.Runtime.UI.Windows.TimedPacks.TimedPackWindow>(out var pack);
+        var tasks = pack!.ActivePanel!.Quests!.QuestItems.Where(q => q.SceneObject.ActiveSelf).ToList();
+        Assert.Equal(3, tasks.Count);
+        Assert.All(tasks, t => Assert.False(string.IsNullOrEmpty(t.DescriptionText!.Text)));
+        Assert.All(tasks, t => Assert.Matches(@"^\(\d+/\d+\)$", t.ProgressText!.Text));
+        Assert.False(rig.Logged("Cant find window"));
+    }
 }
 
 internal static class ServiceCast
