@@ -24,7 +24,7 @@ internal sealed class Texts : ILocalizationService
     public string Translate(string table, string key) => "T:" + key;
     public string Translate(string key) => "T:" + key;
     public string TranslateFormat(string key, params object[] parameters) => key;
-    public string TranslateFormat(string table, string key, params object[] parameters) => key;
+    public string TranslateFormat(Orv.AddressablesSystem.Abstractions.LocalizationTable table, string key, params object[] parameters) => key;
     public bool HasIdent(string key) => true;
     public bool HasIdent(string table, string key) => true;
 }

@@ -27,7 +27,7 @@ public sealed class NamesDouble : ILocalizationService
     public string this[string key] => Translate(key);
     public string Translate(string table, string key) => Translate(key);
     public string Translate(string key) => _texts.GetValueOrDefault(key, key);
-    public string TranslateFormat(string table, string key, params object[] args) => TranslateFormat(key, args);
+    public string TranslateFormat(Orv.AddressablesSystem.Abstractions.LocalizationTable table, string key, params object[] args) => TranslateFormat(key, args);
     public string TranslateFormat(string key, params object[] args) => string.Format(CultureInfo.InvariantCulture, Translate(key), args);
     public bool HasIdent(string table, string key) => _texts.ContainsKey(key);
     public bool HasIdent(string key) => _texts.ContainsKey(key);

@@ -299,7 +299,7 @@ public sealed class QuestSystemTests
         public string Translate(string table, string key) => key;
         public string Translate(string key) => key;
         public string TranslateFormat(string key, params object[] parameters) => "T:" + key + "|" + string.Join(",", parameters);
-        public string TranslateFormat(string table, string key, params object[] parameters) => TranslateFormat(key, parameters);
+        public string TranslateFormat(Orv.AddressablesSystem.Abstractions.LocalizationTable table, string key, params object[] parameters) => TranslateFormat(key, parameters);
         public bool HasIdent(string key) => true;
         public bool HasIdent(string table, string key) => true;
     }

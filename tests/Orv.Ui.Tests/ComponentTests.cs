@@ -401,7 +401,7 @@ public class RequirementLineTests : IDisposable
         public string this[string key] => Translate(key);
         public string Translate(string table, string key) => Translate(key);
         public string Translate(string key) => key == RequirementUIItem.UPGRADE_REQ_LOCALE ? "Нужно:" : key.ToLowerInvariant();
-        public string TranslateFormat(string table, string key, params object[] args) => Translate(key);
+        public string TranslateFormat(Orv.AddressablesSystem.Abstractions.LocalizationTable table, string key, params object[] args) => Translate(key);
         public string TranslateFormat(string key, params object[] args) => Translate(key);
         public bool HasIdent(string table, string key) => HasIdent(key);
         public bool HasIdent(string key) => key.StartsWith("REQ_SHORT_", StringComparison.Ordinal);

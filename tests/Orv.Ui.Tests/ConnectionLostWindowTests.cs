@@ -17,7 +17,7 @@ public sealed class ConnectionLostWindowTests : IDisposable
         public string this[string key] => Translate(key);
         public string Translate(string table, string key) => Translate(key);
         public string Translate(string key) => Loaded ? "T:" + key : key;
-        public string TranslateFormat(string table, string key, params object[] args) => Translate(key);
+        public string TranslateFormat(Orv.AddressablesSystem.Abstractions.LocalizationTable table, string key, params object[] args) => Translate(key);
         public string TranslateFormat(string key, params object[] args) => Translate(key);
         public bool HasIdent(string table, string key) => Loaded;
         public bool HasIdent(string key) => Loaded;

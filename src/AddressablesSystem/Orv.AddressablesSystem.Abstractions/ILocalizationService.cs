@@ -19,7 +19,7 @@ public interface ILocalizationService : IService
     string Translate(string key);
 
     /// <summary>The text formatted with <paramref name="args"/>; the unformatted text when the format fails.</summary>
-    string TranslateFormat(string table, string key, params object[] args);
+    string TranslateFormat(LocalizationTable table, string key, params object[] args);
     string TranslateFormat(string key, params object[] args);
 
     bool HasIdent(string table, string key);

@@ -278,7 +278,7 @@ public sealed class TurfHudTests : IDisposable
         var income = new IncomeDouble();
         _rig.Sources.Income = income;
         _rig.Use<Orv.AddressablesSystem.Abstractions.ILocalizationService>(
-            new UiServices.KeyTexts(new Dictionary<string, string> { [ClaimIncomeBtnIndicator.NoIncomeKey] = "{0}" }));
+            new UiServices.KeyTexts(new Dictionary<string, string> { [ClaimIncomeBtnIndicator.NoIncomeKey] = "Income in {0}" }));
         var button = HudRig.Child(_rig.Layer.SceneObject, "IncomeButton").AddComponent<ClaimIncomeBtnIndicator>();
         button.RedNotification = HudRig.Child(button.SceneObject, "Dot");
         _rig.Layer.MessageNorEnoughIncome = null;
@@ -290,7 +290,7 @@ public sealed class TurfHudTests : IDisposable
         income.Working = true;
         income.Remaining = TimeSpan.FromSeconds(40);
         button.OnClickIncome();
-        Assert.Equal("<sprite=\"Timer\" index=0> 00:00:40", _rig.Layer.MessageTxt.Text);
+        Assert.Equal("Income in <sprite=\"Timer\" index=0> 00:00:40", _rig.Layer.MessageTxt.Text);
         Assert.Empty(_rig.Windows.Shown);
 
         button.CanClaimOnes();

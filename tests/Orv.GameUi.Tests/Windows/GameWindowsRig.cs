@@ -62,7 +62,7 @@ public sealed class LocalizationDouble : ILocalizationService
     public string this[string key] => key;
     public string Translate(string table, string key) => table + ":" + key;
     public string Translate(string key) => key;
-    public string TranslateFormat(string table, string key, params object[] args) => TranslateFormat(key, args);
+    public string TranslateFormat(Orv.AddressablesSystem.Abstractions.LocalizationTable table, string key, params object[] args) => TranslateFormat(key, args);
     public string TranslateFormat(string key, params object[] args) =>
         key + "|" + string.Join(",", args.Select(a => Convert.ToString(a, System.Globalization.CultureInfo.InvariantCulture)));
     public bool HasIdent(string table, string key) => false;

@@ -292,7 +292,7 @@ public sealed class TextsDouble : ILocalizationService
     public string this[string key] => key == "UI_You" ? "You" : key;
     public string Translate(string table, string key) => key;
     public string Translate(string key) => this[key];
-    public string TranslateFormat(string table, string key, params object[] args) => key;
+    public string TranslateFormat(Orv.AddressablesSystem.Abstractions.LocalizationTable table, string key, params object[] args) => key;
     public string TranslateFormat(string key, params object[] args) => key + ":" + string.Join(",", args);
     public bool HasIdent(string table, string key) => false;
     public bool HasIdent(string key) => false;

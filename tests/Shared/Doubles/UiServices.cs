@@ -51,7 +51,7 @@ public static class UiServices
         public string this[string key] => Translate(key);
         public string Translate(string table, string key) => Translate(key);
         public string Translate(string key) => key != null && texts != null && texts.TryGetValue(key, out var text) ? text : key ?? string.Empty;
-        public string TranslateFormat(string table, string key, params object[] args) => TranslateFormat(key, args);
+        public string TranslateFormat(Orv.AddressablesSystem.Abstractions.LocalizationTable table, string key, params object[] args) => TranslateFormat(key, args);
         public string TranslateFormat(string key, params object[] args)
         {
             var text = Translate(key);

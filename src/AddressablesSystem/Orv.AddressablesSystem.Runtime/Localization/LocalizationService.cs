@@ -112,7 +112,7 @@ public class LocalizationService : ServiceBase, IService, Orv.AddressablesSystem
         return key;
     }
 
-    public string TranslateFormat(string table, string key, params object[] args) => Format(key, Translate(table, key), args);
+    public string TranslateFormat(Orv.AddressablesSystem.Abstractions.LocalizationTable table, string key, params object[] args) => Format(key, Translate(table.Name, key), args);
 
     public string TranslateFormat(string key, params object[] args) => Format(key, Translate(key), args);
 
