@@ -51,6 +51,16 @@ public class ContentTablesTests
     }
 
     [Fact]
+    public void EveryGunHasARarityTheGunShopShows()
+    {
+        // The gun shop draws blue (2), purple (3) and gold (4) guns; any other rarity has no background or letter.
+        var guns = System.Text.Json.Nodes.JsonNode.Parse(ReadContent()["gun"])!.AsObject();
+        Assert.NotEmpty(guns);
+        var unsupported = guns.Where(g => (int)g.Value!["rarityId"]! is < 2 or > 4).Select(g => g.Key);
+        Assert.Empty(unsupported);
+    }
+
+    [Fact]
     public void TableKeysAreDefinedOnce()
     {
         var repeated = GameTables.All.GroupBy(t => t.Key).Where(g => g.Count() > 1).Select(g => g.Key);
