@@ -63,6 +63,9 @@ public class GachaSystem : ModelBase, IGachaSystem, IService
         _localization = localization;
     }
 
+    /// <summary>Gives the requirement factory the gacha's kinds ("gachaUse", "gachaUseTotal", "hasGachaBonusClientOnly").</summary>
+    public void Inject(Orv.RequirementFactoty.Abstraction.IRequirementVisitorRegistry visitors) => GachaRequirementVisitors.Register(visitors, this);
+
     public override void PreInitialize()
     {
         base.PreInitialize();

@@ -23,6 +23,9 @@ public class GameStateMachine : StateMachineBase, IGameFlow, IGameFlowStates, Or
         RegisterState(new MapState(gameContext, container));
         RegisterState(new BattlerMissionGameplayState(this, gameContext));
         RegisterState(new RaceState(this));
+        // The requirement factory is there wherever the game's services are; a bare flow (a test's) has none.
+        if (container.TryResolve<Orv.RequirementFactoty.Abstraction.IRequirementVisitorRegistry>(out var visitors))
+            GameFlowRequirementVisitors.Register(visitors, this);
     }
 
     internal GameContext Context { get; }

@@ -15,6 +15,7 @@ public static class MissionRequirementVisitors
         registry.RegisterVisitor(RequirementKinds.MapObjectMissionCompleted, () => new MapObjectMissionCompletedVisitor());
         registry.RegisterVisitor(RequirementKinds.MissionComplete, () => new MissionCompleteVisitor());
         registry.RegisterVisitor(RequirementKinds.BattlerMissionComplete, () => new BattlerMissionCompleteVisitor());
+        registry.RegisterVisitor(RequirementKinds.BattlerWinTotal, () => new BattlerWinTotalVisitor());
     }
 
     public static void RegisterQuestKinds(IRequirementVisitorRegistry? registry)
@@ -24,6 +25,7 @@ public static class MissionRequirementVisitors
         registry.RegisterVisitor(RequirementKinds.QuestChapterCompleted, () => new ChapterCompleteVisitor());
         registry.RegisterVisitor(RequirementKinds.QuestCompleted, () => new QuestCompletedVisitor());
         registry.RegisterVisitor(RequirementKinds.DailyPointsTotal, () => new DailyPointsTotalVisitor());
+        registry.RegisterVisitor(RequirementKinds.CanCompleteChapterClientOnly, () => new CanCompleteChapterClientOnlyVisitor());
     }
 
     internal static bool Flag(IRequirement requirement, bool value)
@@ -84,6 +86,30 @@ public sealed class BattlerMissionCompleteVisitor : RequirementVisitorBase<IRequ
         requirement.Args?.EntityId is { } id && _missionSystem?.GetBattlerMissionById(id) is { IsCompleted: true };
 }
 
+/// <summary>"battlerWinTotal": the number of completed turf-building missions that are battles, shown as progress.</summary>
+public sealed class BattlerWinTotalVisitor : RequirementVisitorBase<IRequirement>
+{
+    private readonly List<long> _completedMissions = [];
+    private IMissionSystem? _missionSystem;
+
+    public void Inject(IMissionSystem missionSystem) => _missionSystem = missionSystem;
+
+    public override bool Check(IRequirement requirement)
+    {
+        if (requirement.Name != RequirementKinds.BattlerWinTotal || requirement.Args == null || _missionSystem == null) return false;
+        _completedMissions.Clear();
+        foreach (var building in _missionSystem.AllMissions.Where(m => !m.IsMapObjectMission && m.BuildingId != 0).Select(m => m.BuildingId).Distinct())
+            _completedMissions.AddRange(_missionSystem.GetCompletedMissionsByBuildingId(building));
+        var wins = _completedMissions.Count(id => _missionSystem.GetBuildingMissionById(id) is IBattleMission);
+        requirement.SetProgress(wins);
+        var holds = RequirementOperator.Evaluate(requirement.Progress, requirement.Args.Operator, requirement.Args.Operands);
+        if (holds) UnsubscribeUpdateProgress();
+        return holds;
+    }
+
+    public override object[] GetParamsRequirement(IRequirement requirement) => [FirstOperandText(requirement)];
+}
+
 /// <summary>"questChainCompleted": the chain's completion (1 or 0) against the operator.</summary>
 public sealed class ChainCompleteVisitor : RequirementVisitorBase<IRequirement>
 {
@@ -107,6 +133,24 @@ public sealed class ChapterCompleteVisitor : RequirementVisitorBase<IRequirement
 
     public override bool Check(IRequirement requirement) =>
         requirement.Args?.EntityId is { } id && _questSystem?.ChaptersQuest.GetValueOrDefault(id) is { IsCompleted: true };
+}
+
+/// <summary>"canCompleteChapterClientOnly": the chapter is open and every quest of its unfinished chains is done or can be finished now.</summary>
+public sealed class CanCompleteChapterClientOnlyVisitor : RequirementVisitorBase<IRequirement>
+{
+    public const string REQUIREMENT_NAME = RequirementKinds.CanCompleteChapterClientOnly;
+
+    private IQuestSystem? _questSystem;
+
+    public void Inject(IQuestSystem questSystem) => _questSystem = questSystem;
+
+    public override bool Check(IRequirement requirement)
+    {
+        if (requirement.Name != REQUIREMENT_NAME || requirement.Args?.EntityId is not { } id) return false;
+        if (_questSystem?.ChaptersQuest.GetValueOrDefault(id) is not { IsCompleted: false } chapter) return false;
+        return chapter.Chains.Where(c => !c.IsComplete())
+            .All(c => c.Quests.All(q => q.State == Quest.Core.View.Rpc.QuestStateView.Completed || q.IsCanComplete()));
+    }
 }
 
 /// <summary>"questCompleted": the quest is in the completed state.</summary>

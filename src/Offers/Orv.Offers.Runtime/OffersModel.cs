@@ -121,6 +121,10 @@ public class OffersModel : ModelBase, IOffersModel, IBankCatalogue, IService
         PopupSource.Inject(this, tutorial);
     }
 
+    /// <summary>Gives the requirement factory the kind "hasOfferClientOnly".</summary>
+    public void Inject(Orv.RequirementFactoty.Abstraction.IRequirementVisitorRegistry visitors) =>
+        visitors.RegisterVisitor(Orv.RequirementFactoty.Abstraction.RequirementKinds.HasOfferClientOnly, () => new HasOfferClientOnlyVisitor(this));
+
     internal OffersDataProvider Provider => _provider;
 
     private DateTime Now => _time?.CurrentDateTime ?? default;

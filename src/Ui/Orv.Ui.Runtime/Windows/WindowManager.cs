@@ -1,3 +1,4 @@
+using Orv.RequirementSystem.Abstractions;
 using System.Globalization;
 using Orv.AddressablesSystem.Abstractions;
 using Orv.Engine;
@@ -102,6 +103,9 @@ public class WindowManager : Component, IService, IInitialized, IWindowManager
         _container = container;
         _resourceLoader = resourceLoader;
         _context = context;
+        // The requirement factory is there wherever the game's services are; a bare window stack (a test's) has none.
+        if (container.TryResolve<Orv.RequirementFactoty.Abstraction.IRequirementVisitorRegistry>(out var visitors))
+            visitors.RegisterVisitor(Orv.RequirementFactoty.Abstraction.RequirementKinds.AllPopupsClosed, () => new AllPopupWindowClosedVisitor(this));
     }
 
     /// <summary>Sets the context windows take their services from, and the template loader, directly.</summary>
