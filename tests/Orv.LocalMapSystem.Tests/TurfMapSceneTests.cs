@@ -18,6 +18,9 @@ public sealed class TurfMapSceneTests
         public observe.expectant.IExpectant Ready { get; } = new observe.expectant.Expectant();
         public observe.signal.Signal Changed { get; } = new();
         public observe.signal.ISignal Updated => Changed;
+        public observe.signal.ISignal<int> AddedResident { get; } = new observe.signal.Signal<int>();
+        public observe.signal.ISignal<int> ReadyToWorkResident { get; } = new observe.signal.Signal<int>();
+        public Com.Morvale.Tessel.Strategic.Residents.Lib.IStrategicResidentLib Lib => throw new NotSupportedException();
         public float Loyalty => 0;
         public float Readiness => 0;
         public int TotalResidentsCount => All.Count;
@@ -26,6 +29,7 @@ public sealed class TurfMapSceneTests
         public bool TryGetResident(int residentId, out Com.Morvale.Tessel.Strategic.Residents.StrategicResidentModel? resident) =>
             (resident = All.FirstOrDefault(r => r.Id == residentId)) != null;
         public void AddResident(int residentId) { }
+        public void RemoveResident(int residentId) { }
         public void SetReadyToWorkResident(int residentId) => All.First(r => r.Id == residentId).SetReadyToWork();
     }
 

@@ -77,7 +77,7 @@ public sealed class ProductionTests
     {
         var turf = new Turf { State = Turf.Empty() with { PersistentBonuses = [3, 5], Residents = [Turf.Resident(1), Turf.Resident(2)], ResourceProducers = [Turf.Producer(1, Now)] } }.Start();
         var residents = turf.Residents.MechanicModel;
-        residents.SetReadyToWork(2);
+        residents.TryReadyToWorkResident(2);
         var crew = new List<StrategicResidentModel> { residents.GetResidents()[0], residents.GetResidents()[1] };
 
         turf.Production.Service.SetResidents(1, crew);

@@ -33,7 +33,7 @@ public sealed class ResidentIndicatorTests
         Assert.True(badge.ActiveSelf);
         Assert.True(turf.Production.Model.TryGetProducerById<StrategicResidentResourceProducerModel>(1, out var bar));
         var all = turf.Residents.MechanicModel.GetResidents();
-        foreach (var r in all) turf.Residents.MechanicModel.SetReadyToWork(r.Id);
+        foreach (var r in all) turf.Residents.MechanicModel.TryReadyToWorkResident(r.Id);
         turf.Production.Service.SetResidents(1, all.Take(bar!.ResidentCapacity - 1).ToList());
         Assert.True(badge.ActiveSelf);
         turf.Production.Service.SetResidents(1, all.Take(bar.ResidentCapacity).ToList());

@@ -8,6 +8,7 @@ using Com.Morvale.Tessel.Strategic.Outpost.Buildings.Lib.Configs;
 using Com.Morvale.Tessel.Strategic.ResourceProduction;
 using Com.Morvale.Tessel.Strategic.ResourceProduction.Lib;
 using Com.Morvale.Tessel.Strategic.Residents;
+using Com.Morvale.Tessel.Strategic.Residents.Lib;
 using Com.Morvale.Tessel.Strategic.SpeedUps;
 using Com.Morvale.Tessel.Strategic.SpeedUps.Configs;
 using Orv.Cost.Abstractions;
@@ -25,6 +26,10 @@ public sealed class Turf
     public FakeRewards Rewards { get; }
     public RecordingServer Server { get; } = new();
     public StrategicResidentManager Residents { get; } = new();
+    /// <summary>The device's settings; a restart of the client keeps them.</summary>
+    public MemoryKeyValueStore Store { get; init; } = new();
+    /// <summary>The residents the residents' table describes.</summary>
+    public List<int> ResidentIds { get; } = [1, 2, 3, 4, 5];
     public BonusesManager Bonuses { get; } = new();
     public StrategicSpeedUpsManager SpeedUps { get; } = new();
     public StrategicOutpostBuildingsManager Buildings { get; } = new();
@@ -87,7 +92,8 @@ public sealed class Turf
             new Dictionary<int, ResourceProductionSettingConfig> { [1] = new(1, TimeSpan.FromHours(1), 1, TimeSpan.FromHours(1), TimeSpan.FromHours(2)) },
             [new ResourceProducingBuildingConfig(1, "bar", 2, 1), new ResourceProducingBuildingConfig(2, "diner", 3, 2)]);
 
-        Residents.Inject(Server, null!, Rewards, Bonuses);
+        Residents.Inject(Server, null!, Rewards, Bonuses, Store);
+        Residents.ResidentLib.SetRecords(ResidentIds.Select(id => new ResidentDecorationConfig(id, id, null, null, 20 + id, "resident_" + id, "resident_" + id)));
         Bonuses.Inject(Server, null!, Time, Rewards);
         SpeedUps.Inject(null!, Inventory);
         // What these tests do not exercise stays out (analytics, dispatcher, windows, visitors, texts).

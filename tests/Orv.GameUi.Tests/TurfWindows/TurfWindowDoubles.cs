@@ -233,8 +233,11 @@ public sealed class ResidentsDouble : IStrategicResidentManager, IStrategicResid
     public List<StrategicResidentModel> All { get; } = new();
     public IStrategicResidentMechanicModel Model => this;
     public IStrategicResidentService Service => this;
+    public Com.Morvale.Tessel.Strategic.Residents.Lib.IStrategicResidentLib Lib => throw new NotSupportedException();
     public observe.expectant.IExpectant Ready { get; } = new observe.expectant.Expectant();
     public ISignal Updated { get; } = new Signal();
+    public ISignal<int> AddedResident { get; } = new Signal<int>();
+    public ISignal<int> ReadyToWorkResident { get; } = new Signal<int>();
     public float Loyalty { get; set; }
     public float Readiness { get; set; }
     public int TotalResidentsCount => All.Count;
@@ -246,6 +249,7 @@ public sealed class ResidentsDouble : IStrategicResidentManager, IStrategicResid
         return resident != null;
     }
     public void AddResident(int residentId) => All.Add(new StrategicResidentModel(residentId, false));
+    public void RemoveResident(int residentId) => All.RemoveAll(r => r.Id == residentId);
     public void SetReadyToWorkResident(int residentId)
     {
         if (TryGetResident(residentId, out var r)) r!.SetReadyToWork();

@@ -28,6 +28,10 @@ namespace Com.Morvale.Tessel.Strategic.Residents
         float Readiness { get; }
         int TotalResidentsCount { get; }
         int ResidentsReadyToWorkCount { get; }
+        /// <summary>A resident joined the player (the resident id).</summary>
+        ISignal<int> AddedResident { get; }
+        /// <summary>A resident was set ready to work (the resident id).</summary>
+        ISignal<int> ReadyToWorkResident { get; }
         IReadOnlyList<StrategicResidentModel> GetResidents();
         bool TryGetResident(int residentId, out StrategicResidentModel? resident);
     }
@@ -35,12 +39,14 @@ namespace Com.Morvale.Tessel.Strategic.Residents
     public interface IStrategicResidentService
     {
         void AddResident(int residentId);
+        void RemoveResident(int residentId);
         void SetReadyToWorkResident(int residentId);
     }
 
     public interface IStrategicResidentManager
     {
         IStrategicResidentMechanicModel Model { get; }
+        Lib.IStrategicResidentLib Lib { get; }
         IStrategicResidentService Service { get; }
     }
 
@@ -58,6 +64,53 @@ namespace Com.Morvale.Tessel.Strategic.Residents
 
 namespace Com.Morvale.Tessel.Strategic.Residents.Lib
 {
+    /// <summary>One resident's joined description: name key, portrait, age and the costs the residents window shows.</summary>
+    public sealed class StrategicResidentDescription
+    {
+        public const string NumberKeyFormat = "Number_Resident_{0}";
+        private readonly Orv.Engine.IKeyValueStore _store;
+
+        public StrategicResidentDescription(int id, string label, string iconAssetName, int age, float costLoyalty, float costReadiness,
+            Orv.Engine.IKeyValueStore store)
+        {
+            Id = id;
+            Label = label;
+            IconAssetName = iconAssetName;
+            Age = age;
+            CostLoyalty = costLoyalty;
+            CostReadiness = costReadiness;
+            _store = store ?? throw new ArgumentNullException(nameof(store));
+        }
+
+        public int Id { get; }
+        public string Label { get; }
+        public string IconAssetName { get; }
+        public int Age { get; }
+        public float CostLoyalty { get; }
+        public float CostReadiness { get; }
+
+        /// <summary>The resident's display number on this device: drawn once at random and kept on the device.</summary>
+        public int Number
+        {
+            get
+            {
+                var key = string.Format(System.Globalization.CultureInfo.InvariantCulture, NumberKeyFormat, Id);
+                if (_store.HasKey(key)) return _store.GetInt(key);
+                var number = Random.Shared.Next(1_000_000_000, int.MaxValue);
+                _store.SetInt(key, number);
+                _store.Save();
+                return number;
+            }
+        }
+    }
+
+    /// <summary>The residents' descriptions, built from the "residentDecoration" table.</summary>
+    public interface IStrategicResidentLib
+    {
+        observe.expectant.IExpectant Ready { get; }
+        bool TryGetResidentDescriptionById(int residentId, out StrategicResidentDescription? description);
+    }
+
     public sealed record ResidentDecorationConfig(int Id, int ResidentId, float? CostReadiness, float? CostLoyalty, int Age, string? Lable, string? IconAssetName);
 
     public static class ResidentTables

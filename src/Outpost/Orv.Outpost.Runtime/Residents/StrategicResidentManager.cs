@@ -3,6 +3,7 @@ using Com.Morvale.Tessel.Strategic.Bonuses;
 using Com.Morvale.Tessel.Strategic.Residents.Lib;
 using observe.expectant;
 using observe.signal;
+using Orv.Engine;
 using Orv.Game.Abstractions;
 using Orv.Reward.Abstractions;
 using Orv.ServiceLocator.Runtime;
@@ -11,15 +12,98 @@ using Orv.WebService.Abstractions;
 
 namespace Com.Morvale.Tessel.Strategic.Residents;
 
+/// <summary>Builds the residents' descriptions from the "residentDecoration" table once it has arrived.</summary>
+public sealed class StrategicResidentLib : IStrategicResidentLib
+{
+    public const string ResidentLibIdent = "residentDecoration";
+
+    private readonly IKeyValueStore _store;
+    private readonly List<ResidentDecorationConfig> _records = new();
+    private Dictionary<int, StrategicResidentDescription> _descriptions = new();
+    private Expectant _ready = new();
+
+    public StrategicResidentLib(IKeyValueStore store) => _store = store ?? throw new ArgumentNullException(nameof(store));
+
+    public IExpectant Ready => _ready;
+
+    public void Init(IDataCache dataCache) => dataCache.Register(ResidentTables.ResidentDecoration, rows => SetRecords(rows.Values));
+
+    /// <summary>The table's records in table order (what the configuration cache hands over when the table arrives).</summary>
+    public void SetRecords(IEnumerable<ResidentDecorationConfig> records)
+    {
+        _records.Clear();
+        _records.AddRange(records);
+    }
+
+    public void CreateLib()
+    {
+        var descriptions = new Dictionary<int, StrategicResidentDescription>();
+        foreach (var record in _records)
+        {
+            if (descriptions.ContainsKey(record.ResidentId))
+            {
+                Debugger.LogWarning(string.Format(CultureInfo.InvariantCulture, "Find duplicate resident id: {0}", record.ResidentId));
+                continue;
+            }
+            var description = Describe(record);
+            descriptions.Add(record.ResidentId, description);
+            Debugger.Message("CreateAllDescriptions add resident " + description.Label);
+        }
+        _descriptions = descriptions;
+        if (descriptions.Count > 0) _ready.setReady();
+    }
+
+    public bool TryGetResidentDescriptionById(int residentId, out StrategicResidentDescription? description)
+    {
+        if (_descriptions.TryGetValue(residentId, out description)) return true;
+        var record = _records.FirstOrDefault(r => r.ResidentId == residentId);
+        if (record == null)
+        {
+            Debugger.LogWarning(string.Format(CultureInfo.InvariantCulture, "Not found resident description for id: {0}", residentId));
+            description = null;
+            return false;
+        }
+        description = Describe(record);
+        _descriptions[residentId] = description;
+        return true;
+    }
+
+    public void Reset()
+    {
+        _ready.destroy();
+        _ready = new Expectant();
+        _descriptions.Clear();
+    }
+
+    private StrategicResidentDescription Describe(ResidentDecorationConfig record) =>
+        new(record.ResidentId, record.Lable ?? string.Empty, record.IconAssetName ?? string.Empty, record.Age,
+            record.CostLoyalty ?? 0.5f, record.CostReadiness ?? 0.5f, _store);
+}
+
 /// <summary>The player's residents with the outpost's loyalty and readiness per resident.</summary>
 public sealed class StrategicResidentMechanicModel : IStrategicResidentMechanicModel
 {
+    /// <summary>The device key of a resident's ready-to-work flag is this, an underscore and the resident id.</summary>
+    public const string READY_TO_WORK = "READY_TO_WORK_STATE";
+
     private readonly List<StrategicResidentModel> _residents = new();
     private readonly Signal _updated = new();
+    private readonly Signal<int> _addedResident = new();
+    private readonly Signal<int> _readyToWorkResident = new();
+    private readonly IStrategicResidentLib _lib;
+    private readonly IKeyValueStore _store;
     private Expectant _ready = new();
+
+    public StrategicResidentMechanicModel(IStrategicResidentLib lib, IKeyValueStore store)
+    {
+        _lib = lib ?? throw new ArgumentNullException(nameof(lib));
+        _store = store ?? throw new ArgumentNullException(nameof(store));
+    }
 
     public IExpectant Ready => _ready;
     public ISignal Updated => _updated;
+    public ISignal<int> AddedResident => _addedResident;
+    public ISignal<int> ReadyToWorkResident => _readyToWorkResident;
     public float Loyalty { get; private set; }
     public float Readiness { get; private set; }
     public int TotalResidentsCount => _residents.Count;
@@ -48,20 +132,38 @@ public sealed class StrategicResidentMechanicModel : IStrategicResidentMechanicM
         return false;
     }
 
+    public static string ReadyToWorkKey(int residentId) => string.Format(CultureInfo.InvariantCulture, "{0}_{1}", READY_TO_WORK, residentId);
+
+    /// <summary>Adds a resident the residents' table describes; false for an unknown or an owned id.</summary>
     public bool TryAddResident(int residentId)
     {
+        if (!_lib.TryGetResidentDescriptionById(residentId, out _)) return false;
         if (TryGetResident(residentId, out _)) return false;
-        // Resident 1 starts ready to work; the others once they are employed or set ready.
-        _residents.Add(new StrategicResidentModel(residentId, residentId == 1));
+        // The flag is kept on the device; resident 1 starts ready to work on a fresh device.
+        var ready = _store.GetInt(ReadyToWorkKey(residentId), residentId == 1 ? 1 : 0) == 1;
+        _residents.Add(new StrategicResidentModel(residentId, ready));
+        _updated.dispatch();
+        _addedResident.dispatch(residentId);
+        return true;
+    }
+
+    /// <summary>Removes an owned resident; the flag on the device stays.</summary>
+    public bool TryRemoveResident(int residentId)
+    {
+        if (!TryGetResident(residentId, out var resident) || resident == null) return false;
+        _residents.Remove(resident);
         _updated.dispatch();
         return true;
     }
 
-    public bool SetReadyToWork(int residentId)
+    public bool TryReadyToWorkResident(int residentId)
     {
         if (!TryGetResident(residentId, out var resident) || resident == null) return false;
         resident.SetReadyToWork();
+        _store.SetInt(ReadyToWorkKey(residentId), 1);
+        _store.Save();
         _updated.dispatch();
+        _readyToWorkResident.dispatch(residentId);
         return true;
     }
 
@@ -85,22 +187,30 @@ public sealed class StrategicResidentService : IStrategicResidentService
 
     public StrategicResidentService(StrategicResidentMechanicModel model) => _model = model;
 
+    /// <summary>Adds the residents of the login state, in its order; an entry that cannot be added is logged and skipped.</summary>
     public void Init(IGameServer? gameServer)
     {
         foreach (var info in gameServer?.InitState?.Residents ?? [])
         {
-            if (!_model.TryAddResident(info.Id))
-                Debugger.LogWarning(string.Format(CultureInfo.InvariantCulture, "Failed to add resident from init result. Resident id: {0}", info.Id));
+            if (!_model.TryAddResident(info.Id)) Debugger.LogWarning("Failed to add resident from server data");
         }
     }
 
     public void AddResident(int residentId)
     {
-        if (!_model.TryAddResident(residentId))
-            Debugger.LogWarning(string.Format(CultureInfo.InvariantCulture, "Failed to add resident with id: {0}", residentId));
+        if (!_model.TryAddResident(residentId)) Debugger.LogWarning("Failed to add resident.");
     }
 
-    public void SetReadyToWorkResident(int residentId) => _model.SetReadyToWork(residentId);
+    public void RemoveResident(int residentId)
+    {
+        if (!_model.TryRemoveResident(residentId)) Debugger.LogWarning("Failed to remove resident.");
+    }
+
+    public void SetReadyToWorkResident(int residentId)
+    {
+        if (!_model.TryReadyToWorkResident(residentId))
+            Debugger.LogWarning(string.Format(CultureInfo.InvariantCulture, "Failed to set resident id = {0} ready to work.", residentId));
+    }
 }
 
 /// <summary>Keeps loyalty and readiness per resident in step with the bonuses and the residents.</summary>
@@ -174,8 +284,9 @@ public sealed class ResidentRewardProvider : IRewardProvider
 /// <summary>Root of the residents module.</summary>
 public sealed class StrategicResidentManager : ModelBase, IStrategicResidentManager, IService
 {
-    private readonly StrategicResidentMechanicModel _model = new();
-    private readonly StrategicResidentService _service;
+    private StrategicResidentLib _lib = null!;
+    private StrategicResidentMechanicModel _model = null!;
+    private StrategicResidentService _service = null!;
     private readonly ResidentRewardProvider _rewardProvider;
     private readonly ResidentBonusController _bonusController = new();
     private IGameServer? _gameServer;
@@ -183,34 +294,37 @@ public sealed class StrategicResidentManager : ModelBase, IStrategicResidentMana
     private IRewardDataManager? _rewardManager;
     private IDataCache? _dataCache;
 
-    public StrategicResidentManager()
-    {
-        _service = new StrategicResidentService(_model);
-        _rewardProvider = new ResidentRewardProvider(this);
-    }
+    public StrategicResidentManager() => _rewardProvider = new ResidentRewardProvider(this);
 
-    public void Inject(IGameServer gameServer, IDataCache dataCache, IRewardDataManager rewardManager, IBonusesManager bonusesManager)
+    public void Inject(IGameServer gameServer, IDataCache dataCache, IRewardDataManager rewardManager, IBonusesManager bonusesManager,
+        IKeyValueStore store)
     {
         _gameServer = gameServer;
         _dataCache = dataCache;
         _rewardManager = rewardManager;
         _bonusesManager = bonusesManager;
+        _lib = new StrategicResidentLib(store);
+        _model = new StrategicResidentMechanicModel(_lib, store);
+        _service = new StrategicResidentService(_model);
     }
 
     public IStrategicResidentMechanicModel Model => _model;
     public StrategicResidentMechanicModel MechanicModel => _model;
+    public IStrategicResidentLib Lib => _lib;
+    public StrategicResidentLib ResidentLib => _lib;
     public IStrategicResidentService Service => _service;
 
     public override void PreInitialize()
     {
         base.PreInitialize();
-        _dataCache?.Register(ResidentTables.ResidentDecoration, _ => { });
+        if (_dataCache != null) _lib.Init(_dataCache);
     }
 
     public override void Initialize()
     {
         base.Initialize();
         _model.SetReady();
+        _lib.CreateLib();
         _service.Init(_gameServer);
         _rewardManager?.RegisterProvider(_rewardProvider, null);
         if (_bonusesManager != null) _bonusController.Init(_model, _bonusesManager);
@@ -219,7 +333,8 @@ public sealed class StrategicResidentManager : ModelBase, IStrategicResidentMana
     public override void CleanUp()
     {
         base.CleanUp();
-        _bonusController.Reset();
         _model.Reset();
+        _lib.Reset();
+        _bonusController.Reset();
     }
 }
