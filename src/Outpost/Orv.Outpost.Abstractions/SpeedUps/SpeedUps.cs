@@ -19,6 +19,60 @@ namespace Com.Morvale.Tessel.Strategic.SpeedUps
 
         /// <summary>The premium item for the time and the missing part of <paramref name="resourceCost"/>; null when a price is unknown.</summary>
         ICostItem? GetFinishCost(long timeLeftMs, IEnumerable<ICostItem> resourceCost, out IEnumerable<ICostItem> costToSpend);
+
+        /// <summary>Every kind of speed-up item the calculator knows, in the order given.</summary>
+        IReadOnlyList<SpeedUpDescription> GetSpeedUpDescriptions();
+
+        /// <summary>The held items that cover <paramref name="timeToSpeedUpMs"/> with the least overshoot, and the time they cover.</summary>
+        IReadOnlyList<(SpeedUpDescription Description, SpeedUpItem Item)> GetSpeedUpsToCompleteTime(long timeToSpeedUpMs, out long speedUpTimeMs);
+
+        /// <summary>The part of <paramref name="timeToSpeedUpMs"/> the items cover; a surplus comes back as smaller items.</summary>
+        long GetSpeedUpTime(long timeToSpeedUpMs, IEnumerable<SpeedUpItem> applyingSpeedUps, out IEnumerable<SpeedUpItem> exchangedSpeedUps);
+
+        /// <summary>The time the items remove together; items of an unknown kind remove none.</summary>
+        long GetSpeedUpsDuration(IEnumerable<SpeedUpItem> applyingSpeedUps);
+
+        /// <summary>The process types with speed-up items, in the order added.</summary>
+        IReadOnlyList<string> GetSupportedTypes();
+    }
+
+    /// <summary>One kind of speed-up item: a consumable that shortens a process of <see cref="Type"/> by <see cref="Duration"/>.</summary>
+    public sealed class SpeedUpDescription
+    {
+        public SpeedUpDescription(int id, int rarityId, string type, TimeSpan duration)
+        {
+            Id = id;
+            RarityId = rarityId;
+            Type = type ?? string.Empty;
+            Duration = duration;
+            Icon = "item_" + Type.ToLowerInvariant() + "_icon.png";
+        }
+
+        public int Id { get; }
+        public int RarityId { get; }
+        public string Type { get; }
+        public TimeSpan Duration { get; }
+        public string Icon { get; }
+
+        /// <summary>The duration in whole milliseconds.</summary>
+        public long DurationMs => (long)Duration.TotalMilliseconds;
+    }
+
+    /// <summary>An amount of one kind of speed-up item.</summary>
+    public sealed class SpeedUpItem
+    {
+        public SpeedUpItem(string type, int id, long amount)
+        {
+            this.type = type;
+            this.id = id;
+            this.amount = amount;
+        }
+
+#pragma warning disable IDE1006 // the item's fields keep the lower-case names its records use
+        public string type { get; set; }
+        public int id { get; set; }
+        public long amount { get; set; }
+#pragma warning restore IDE1006
     }
 
     public interface IStrategicSpeedUpsLib
