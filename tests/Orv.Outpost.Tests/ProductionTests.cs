@@ -48,6 +48,26 @@ public sealed class ProductionTests
     }
 
     [Fact]
+    public void Only_bonuses_of_production_types_recompute_the_producers()
+    {
+        var turf = new Turf
+        {
+            State = Turf.Empty() with { PersistentBonuses = [3, 5], Residents = [Turf.Resident(1)], ResourceProducers = [Turf.Producer(1, Now, 1)] },
+        }.Start();
+        Assert.True(turf.Production.Model.TryGetProducerById<StrategicResidentResourceProducerModel>(1, out var bar));
+        Assert.Equal(3, bar!.ResidentCapacity);
+        bar.SetResidentCapacity(7);
+
+        // Loyalty is no production type: nothing is recomputed.
+        turf.Bonuses.Service.AddBonus(7);
+        Assert.Equal(7, bar.ResidentCapacity);
+        // The bar's own speed key is: speed, cap and places are recomputed.
+        turf.Bonuses.Service.AddBonus(4);
+        Assert.Equal(3, bar.ResidentCapacity);
+        Assert.Equal(3f, bar.MaxProductionSpeed);
+    }
+
+    [Fact]
     public void Collecting_gives_the_amount_with_its_reason_and_restarts_the_accumulation()
     {
         var turf = new Turf { State = Turf.Empty() with { PersistentBonuses = [3], Residents = [Turf.Resident(1)], ResourceProducers = [Turf.Producer(1, Now, 1)] } }.Start();

@@ -200,10 +200,48 @@ public sealed class ResourceProductionBonusController
     public ResourceProductionBonusController(StrategicResourceProductionLib lib)
     {
         _lib = lib;
-        _onBonus = _ => UpdateValue();
+        _onBonus = OnBonusesChanged;
         _onProducer = _ => UpdateValue();
         _sum = (type, calc) => _bonuses?.Model.GetBonusesSumOfType(type, calc) ?? 0f;
     }
+
+    /// <summary>The speed bonus keys of the producers, each with the resource it speeds up (1 cash, 2 ammo, 3 plant, 4 food).</summary>
+    public static IReadOnlyList<(string Key, int ResourceId)> SpeedBonuses { get; } =
+    [
+        ("producerSpeed_cash_bar", 1), ("producerSpeed_food_diner", 4), ("producerSpeed_ammo_gun_shop", 2), ("producerSpeed_cash_club", 1),
+        ("producerSpeed_plant_tobacco_store", 3), ("producerSpeed_cash_garage", 1), ("producerSpeed_cash_radio_station", 1),
+        ("producerSpeed_cash_tea_house", 1), ("producerSpeed_cash_street_food", 1), ("producerSpeed_cash_techno_center", 1),
+        ("producerSpeed_cash_fight_club", 1), ("producerSpeed_cash_mall", 1), ("producerSpeed_cash_casino", 1), ("producerSpeed_cash_bank", 1),
+        ("producerSpeed_ammo", 2), ("producerSpeed_cash", 1), ("producerSpeed_food", 4), ("producerSpeed_plant", 3),
+    ];
+
+    /// <summary>The resident-place bonus keys of the producers, each with the resource of its producer.</summary>
+    public static IReadOnlyList<(string Key, int ResourceId)> CapacityBonuses { get; } =
+    [
+        ("residentCapacity_bar", 1), ("residentCapacity_diner", 4), ("residentCapacity_gun_shop", 2), ("residentCapacity_club", 1),
+        ("residentCapacity_tobacco_store", 3), ("residentCapacity_garage", 1), ("residentCapacity_radio_station", 1),
+        ("residentCapacity_tea_house", 1), ("residentCapacity_street_food", 1), ("residentCapacity_techno_center", 1),
+        ("residentCapacity_fight_club", 1), ("residentCapacity_mall", 1), ("residentCapacity_casino", 1), ("residentCapacity_bank", 1),
+    ];
+
+    /// <summary>The bonus types whose change recomputes speeds, the cap and places: speed keys, the global speed, the cap, place keys.</summary>
+    public static IReadOnlyList<string> TrackBonusTypes { get; } =
+    [
+        .. SpeedBonuses.Select(b => b.Key), ProductionRules.GlobalProductionSpeed,
+        BonusTypeName.ResourceProductionDurationCapacity, .. CapacityBonuses.Select(b => b.Key),
+    ];
+
+    private static readonly HashSet<string> Tracked = new(TrackBonusTypes, StringComparer.Ordinal);
+
+    // A producer's own configured keys count too, so that a key missing from the lists above never leaves a stale value.
+    private void OnBonusesChanged(BonusModel bonus)
+    {
+        var type = bonus.Description.BonusType;
+        if (Tracked.Contains(type) || _model?.ResidentProducers.Any(p => Names(p, type)) == true) UpdateValue();
+    }
+
+    private static bool Names(StrategicResidentResourceProducerModel producer, string type) =>
+        producer.Description.Config.SpeedBonuses?.Contains(type) == true || producer.Description.Config.ResidentCapacityBonuses?.Contains(type) == true;
 
     public void Init(StrategicResourceProductionMechanicModel model, IBonusesManager bonuses)
     {
