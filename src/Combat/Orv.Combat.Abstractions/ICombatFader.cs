@@ -7,4 +7,10 @@ public interface ICombatFader
 {
     void ShowImmediately();
     void HideImmediately();
+
+    /// <summary>Fades in to opaque after <paramref name="delayTime"/> seconds, over <paramref name="animationTime"/> seconds.</summary>
+    void Show(float delayTime, float animationTime);
+
+    /// <summary>Fades out to clear after <paramref name="delayTime"/> seconds, over <paramref name="animationTime"/> seconds.</summary>
+    void Hide(float delayTime, float animationTime);
 }

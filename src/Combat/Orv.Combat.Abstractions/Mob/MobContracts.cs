@@ -183,3 +183,67 @@ namespace Orv.Combat.Mob.Variables
         LessOrEqual = 5,
     }
 }
+
+namespace Orv.Combat.Mob.Core
+{
+    /// <summary>A mob's state machine as scenario scripts drive it: its state, a forced switch, its logic flags.</summary>
+    public interface IMobStateMachine
+    {
+        /// <summary>The id of the current state.</summary>
+        string StateId { get; }
+
+        /// <summary>The mob (also its damageable), or none before the machine is initialised.</summary>
+        IMob? Mob { get; }
+
+        /// <summary>The mob's transform, or none before the machine is initialised.</summary>
+        Transform? MobTransform { get; }
+
+        /// <summary>Asks for a switch to <paramref name="stateId"/>; with <paramref name="immediate"/> one step runs at once.</summary>
+        void ForceSwitchTo(string stateId, IMobStateExtraArgs? args, bool immediate);
+
+        /// <summary>Adds the flag to the mob's flag set (true) or removes it (false).</summary>
+        void SetFlag(string flag, bool value);
+    }
+}
+
+namespace Orv.Combat.Mob.Core
+{
+    public static class MobFacing
+    {
+        /// <summary>
+        /// Turns <paramref name="attacker"/> about the vertical towards <paramref name="targetPos"/> (its height is not used): at
+        /// once, or a tenth of the way per 0.01 s of <paramref name="dt"/>. A point straight above or below leaves it as it is.
+        /// </summary>
+        public static void LookToTarget(Transform attacker, Vector3 targetPos, bool immediate, float dt)
+        {
+            var position = attacker.Position;
+            var direction = new Vector3(targetPos.X - position.X, 0f, targetPos.Z - position.Z);
+            if (direction.LengthSquared() < 1e-12f) return;
+            var wanted = Orv.Engine.MathEx.LookRotation(direction, Vector3.UnitY);
+            attacker.Rotation = immediate ? wanted : Quaternion.Lerp(attacker.Rotation, wanted, Math.Clamp(dt * 10f, 0f, 1f));
+        }
+    }
+}
+
+namespace Orv.Combat.Pedestrians
+{
+    public enum PedestrianState
+    {
+        NORMAL = 0,
+        FEAR = 1,
+    }
+
+    /// <summary>A pedestrian of a street mission.</summary>
+    public interface IPedestrianUnit
+    {
+        /// <summary>Records whether the state is permanent; a change switches the fear animation and speed (a frightened one runs to safety).</summary>
+        void SetState(PedestrianState state, bool always);
+    }
+
+    /// <summary>The pedestrians of a street-mission scene.</summary>
+    public interface IPedestriansService
+    {
+        /// <summary>Restarts the combat-end timer and frightens every active pedestrian whose state is not permanent (not permanently).</summary>
+        void ForceCombatStart();
+    }
+}

@@ -14,7 +14,7 @@ namespace Orv.Combat.Mob.Logic;
 /// asked; a predicted state is entered at once and handled the same way, up to 3 predicted switches per step. A fourth, or
 /// a switch back to a state already visited in the step, waits as the pending switch of the next step.</para>
 /// </summary>
-public class MobStateMachine : Component
+public class MobStateMachine : Component, IMobStateMachine
 {
     public const int MAX_ITTERATIONS_PER_TICK = 4;
 
@@ -37,6 +37,10 @@ public class MobStateMachine : Component
     public IMob? Mob => _context?.Mob;
 
     public bool IsInitialized => _initialized;
+
+    Transform? IMobStateMachine.MobTransform => _context?.State.Transform;
+
+    void IMobStateMachine.SetFlag(string flag, bool value) => _context?.State.Flags.Set(flag, value);
 
     /// <summary>The registered states by id.</summary>
     public IReadOnlyDictionary<string, MobStateNode> States => _states;

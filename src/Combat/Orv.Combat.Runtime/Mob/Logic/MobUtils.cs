@@ -28,14 +28,8 @@ public static class MobUtils
     /// Turns <paramref name="attacker"/> about the vertical towards <paramref name="targetPos"/> (its height is not used): at
     /// once, or a tenth of the way per 0.01 s of <paramref name="dt"/>. A point straight above or below leaves it as it is.
     /// </summary>
-    public static void LookToTarget(Transform attacker, Vector3 targetPos, bool immediate, float dt)
-    {
-        var position = attacker.Position;
-        var direction = new Vector3(targetPos.X - position.X, 0f, targetPos.Z - position.Z);
-        if (direction.LengthSquared() < 1e-12f) return;
-        var wanted = MathEx.LookRotation(direction, Vector3.UnitY);
-        attacker.Rotation = immediate ? wanted : Quaternion.Lerp(attacker.Rotation, wanted, Math.Clamp(dt * 10f, 0f, 1f));
-    }
+    public static void LookToTarget(Transform attacker, Vector3 targetPos, bool immediate, float dt) =>
+        Orv.Combat.Mob.Core.MobFacing.LookToTarget(attacker, targetPos, immediate, dt);
 }
 
 /// <summary>Collects the components a mob's dispatcher and states listen to.</summary>

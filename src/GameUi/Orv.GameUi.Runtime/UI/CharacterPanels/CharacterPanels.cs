@@ -18,7 +18,7 @@ public static class CharacterUiPanelPlaneDistances
 }
 
 /// <summary>The scene's registry of active panels; nested hide requests need as many show requests.</summary>
-public sealed class CharacterUiPanelProvider
+public sealed class CharacterUiPanelProvider : ICharacterUiPanelProvider
 {
     private readonly HashSet<BaseCharacterUiPanel> _activePanels = new();
     private int _hideCounter;

@@ -1,0 +1,17 @@
+namespace Orv.ScenarioNodeGraph.Attributes
+{
+    /// <summary>Marks a node setting that a scene may override for one placement of a mini graph.</summary>
+    [AttributeUsage(AttributeTargets.Field)]
+    public sealed class ExposeAsParameterAttribute : Attribute
+    {
+    }
+}
+
+namespace Orv.ScenarioNodeGraph.NavMeshAreaTools
+{
+    /// <summary>Marks an integer node setting as the index of a navigation area (graph authors pick it by the area's name).</summary>
+    [AttributeUsage(AttributeTargets.Field)]
+    public sealed class NavMeshAreaAttribute : Attribute
+    {
+    }
+}

@@ -1,0 +1,267 @@
+using System.Numerics;
+using System.Text.Json;
+using Orv.Combat.Mob.Core;
+using Orv.Core.Abstractions;
+using Orv.Core.Runtime.Player;
+using Orv.DirectControlMissionLoot.Runtime;
+using Orv.Engine;
+using Orv.Engine.Physics;
+using Orv.MissionSystem.Abstractions;
+using Orv.ScenarioNodeGraph.Runtime;
+using Orv.SimpleDebugger.Runtime;
+using EventBusService = Orv.EventBus.Runtime.EventBus;
+
+// The logger is one per process: the tests that read its lines must not share it with others running at once.
+[assembly: CollectionBehavior(DisableTestParallelization = true)]
+
+namespace Orv.ScenarioNodeGraph.Tests;
+
+/// <summary>Records every log line while alive.</summary>
+public sealed class LogRecorder : IDebuggerHost, IDisposable
+{
+    public LogRecorder() => Debugger.Attach(this);
+    public List<(DebugLogLevel Level, string Text)> Lines { get; } = new();
+    public int FrameCount => 0;
+    public double RealtimeSinceStartup => 0;
+    public DateTime LocalNow => new(2025, 1, 1);
+    public void Write(DebugLogLevel level, string text, SceneObject? context) => Lines.Add((level, text));
+    public DebuggerConfig? LoadConfig() => new() { EnableDebugMessage = true, ShowMessagesInBuild = true };
+    public void Dispose() => Debugger.Detach(this);
+    public IEnumerable<string> Errors => Lines.Where(l => l.Level == DebugLogLevel.Error).Select(l => l.Text);
+    public IEnumerable<string> Infos => Lines.Where(l => l.Level == DebugLogLevel.Info).Select(l => l.Text);
+    public int Count(string text) => Lines.Count(l => l.Text == text);
+}
+
+/// <summary>A graph file written in code: nodes get Guids in creation order, settings are plain objects.</summary>
+public sealed class GraphJson(string name, string kind = "ScenarioGraph")
+{
+    private readonly List<object> _nodes = new();
+    private readonly List<object> _connections = new();
+    private readonly Dictionary<string, Dictionary<string, List<object?>>> _references = new();
+    private readonly Dictionary<string, List<object>> _overrides = new();
+
+    public static string GuidOf(int n) => $"00000000-0000-4000-8000-{n:x12}";
+
+    public string Node(string nodeClass, object? settings = null)
+    {
+        var guid = GuidOf(_nodes.Count + 1);
+        _nodes.Add(settings == null ? new { @class = nodeClass, guid } : new { @class = nodeClass, guid, settings });
+        return guid;
+    }
+
+    /// <summary>A condition that logs <paramref name="line"/> each time it fires (through a to-do action).</summary>
+    public string Logged(string condition, string line, object? settings = null)
+    {
+        var c = Node(condition, settings);
+        Connect(c, "_actions", Node("ToDoActionNode", new { _logStr = line }), "_condition");
+        return c;
+    }
+
+    public GraphJson Connect(string from, string fromPort, string to, string toPort)
+    {
+        _connections.Add(new { from = from + "/" + fromPort, to = to + "/" + toPort });
+        return this;
+    }
+
+    /// <summary>The next condition of a chain.</summary>
+    public GraphJson Then(string from, string to) => Connect(from, "_nextCondition", to, "_previousCondition");
+
+    public GraphJson Refs(string guid, params (string Path, string Type)?[] references) => SceneRefs("test", guid, references);
+
+    public GraphJson SceneRefs(string scene, string guid, params (string Path, string Type)?[] references)
+    {
+        if (!_references.TryGetValue(scene, out var map)) _references[scene] = map = new();
+        map[guid] = references.Select(r => r == null ? null : (object)new { path = r.Value.Path, type = r.Value.Type }).ToList();
+        return this;
+    }
+
+    public GraphJson Override(string guid, string field, string type, object value, string scene = "test")
+    {
+        if (!_overrides.TryGetValue(scene, out var list)) _overrides[scene] = list = new();
+        list.Add(new { guid, field, type, value });
+        return this;
+    }
+
+    public override string ToString()
+    {
+        var scenes = _references.Keys.Union(_overrides.Keys).ToDictionary(s => s, s => (object)new
+        {
+            references = _references.GetValueOrDefault(s) ?? new(),
+            overrides = _overrides.GetValueOrDefault(s) ?? new(),
+        });
+        return JsonSerializer.Serialize(new { kind, name, nodes = _nodes, connections = _connections, scenes });
+    }
+}
+
+/// <summary>A scene on the headless host with the services the nodes take, a player and a loot storage.</summary>
+public sealed class Rig : IDisposable
+{
+    public Rig()
+    {
+        Log = new LogRecorder();
+        Host = new HeadlessHost(new HeadlessOptions
+        {
+            FrameDelta = TimeSpan.FromSeconds(0.1),
+            ErrorSink = (e, _) => throw new InvalidOperationException("A hook failed", e),
+        });
+        Scene = World.Scenes.CreateScene("test");
+        Container.BindInstance(Bus);
+        Catalog = new LootCatalog();
+        Container.BindInstance<ICombatLootCatalog>(Catalog);
+        Loot = new LootStorage();
+        Loot.Inject(Catalog);
+        Loot.Initialize(null);
+        Container.BindInstance<ILootStorage>(Loot);
+        Player = Scene.CreateObject("Player").AddComponent<PlayerDouble>();
+        Container.BindInstance<IPlayer>(Player);
+    }
+
+    public HeadlessHost Host { get; }
+    public World World => Host.World;
+    public Scene Scene { get; }
+    public Container Container => Scene.Container;
+    public EventBusService Bus { get; } = new();
+    public LootStorage Loot { get; }
+    public LootCatalog Catalog { get; }
+    public PlayerDouble Player { get; }
+    public LogRecorder Log { get; }
+    public List<GraphError> Errors { get; } = new();
+
+    /// <summary>Builds the graph of the file (its errors go to <see cref="Errors"/>).</summary>
+    public LoadedGraph Load(GraphJson json) => Load(json.ToString());
+
+    public LoadedGraph Load(string text)
+    {
+        var document = ScenarioGraphFile.Parse("test.graph.json", text, Errors) ?? throw new InvalidOperationException("The file did not read");
+        return ScenarioGraphFile.Build(document, Errors);
+    }
+
+    /// <summary>Loads, places and prepares a graph (no file errors allowed).</summary>
+    public T Start<T>(GraphJson json) where T : BaseScenarioGraph
+    {
+        var loaded = Load(json);
+        Assert.Empty(Errors);
+        var holder = ScenarioGraphPlacement.Place(Scene, loaded, "test");
+        Assert.True(loaded.Graph.IsInitialized, string.Join("\n", Log.Errors));
+        return (T)holder.GraphBase!;
+    }
+
+    public ScenarioGraph Start(GraphJson json) => Start<ScenarioGraph>(json);
+
+    public SceneObject Object(string path, Vector3 position = default)
+    {
+        SceneObject? current = null;
+        foreach (var name in path.Split('/'))
+        {
+            var next = current == null ? Scene.GetRootObjects().FirstOrDefault(o => o.Name == name) : current.Find(name);
+            current = next ?? (current == null ? Scene.CreateObject(name) : current.CreateChild(name));
+        }
+        current!.Transform.Position = position;
+        return current;
+    }
+
+    public BoxCollider Box(string path, Vector3 center, Vector3 size)
+    {
+        var box = Object(path, center).AddComponent<BoxCollider>();
+        box.Size = size;
+        box.IsTrigger = true;
+        return box;
+    }
+
+    public void Frames(int count = 1) => Host.RunFrames(count);
+
+    public void Dispose()
+    {
+        Host.Dispose();
+        Log.Dispose();
+    }
+}
+
+/// <summary>A loot catalogue of cash (the server's "soft" resource 1) and a med kit consumable with a limit of 3.</summary>
+public sealed class LootCatalog : ICombatLootCatalog
+{
+    public IEnumerable<string> CritLootIds => [];
+    public IEnumerable<CombatConsumable> UniqueCombatConsumables => [new CombatConsumable("med_kit", 3)];
+
+    public bool TryGetLootId(string type, long id, out string lootId)
+    {
+        lootId = "cash";
+        return type == "soft" && id == 1;
+    }
+
+    public bool TryGetCritEntry(string lootId, out string type, out int id)
+    {
+        type = "soft";
+        id = 1;
+        return lootId == "cash";
+    }
+}
+
+/// <summary>The player: a component that can die, standing where its object is.</summary>
+public sealed class PlayerDouble : Component, IPlayer
+{
+    public event Action? Died;
+#pragma warning disable CS0067
+    public event Action? Attack;
+#pragma warning restore CS0067
+    public IDamageable? CurrentTarget { get; set; }
+    public CombatTeam TeamId => CombatTeam.Allies;
+    public Transform? HitPoint => Transform;
+    public Transform? TargetPoint => Transform;
+    public bool IsDead { get; private set; }
+    public float CurrentHealth => IsDead ? 0 : 100;
+    public float MaxHealth => 100;
+    public int ModifierPriority => 0;
+    public bool? AttackState { get; private set; }
+    public void ApplyDamage(Damage damage) { }
+    public bool IsFatalDamage(float amount) => false;
+    public bool IsAttack(IDamageable damageable) => false;
+    public void SetAttackState(bool canAttack) => AttackState = canAttack;
+    public void AttackTo(IDamageable damageable) => CurrentTarget = damageable;
+    public Damage ModifyDamage(Damage damage) => damage;
+
+    public void Die()
+    {
+        IsDead = true;
+        Died?.Invoke();
+    }
+}
+
+/// <summary>A mob standing in the scene: its state machine records every switch; it is an enemy and a damageable.</summary>
+public sealed class MobDouble : Component, IMobStateMachine, IMob
+{
+    public List<(string State, IMobStateExtraArgs? Args, bool Immediate)> Switches { get; } = new();
+    public HashSet<string> Flags { get; } = new();
+    public List<Damage> Hits { get; } = new();
+    public string StateId { get; set; } = "Idle";
+    public IMob? Mob => this;
+    public Transform? MobTransform => Transform;
+    public void ForceSwitchTo(string stateId, IMobStateExtraArgs? args, bool immediate)
+    {
+        Switches.Add((stateId, args, immediate));
+        StateId = stateId;
+    }
+    public void SetFlag(string flag, bool value)
+    {
+        if (value) Flags.Add(flag);
+        else Flags.Remove(flag);
+    }
+#pragma warning disable CS0067
+    public event Action? Attack;
+    public event Action? Died;
+#pragma warning restore CS0067
+    public CombatTeam TeamId => CombatTeam.Enemies;
+    public Transform? HitPoint => Transform;
+    public Transform? TargetPoint => Transform;
+    public bool IsDead => false;
+    public string MobName => Name;
+    public void ApplyDamage(Damage damage) => Hits.Add(damage);
+    public bool IsFatalDamage(float amount) => false;
+    public bool IsAttack(IDamageable damageable) => false;
+    public void SetAttackState(bool canAttack) { }
+    public void AttackTo(IDamageable damageable) { }
+    public IDamageModifier[] GetDamageModifiers() => [];
+    public ICombatConfigProvider GetConfigProvider() => throw new NotSupportedException();
+    public void InvokeAttack() { }
+    public void InvokeDied() { }
+}
