@@ -1,5 +1,3 @@
-using Orv.Core.Abstractions;
-
 namespace Orv.ScenarioNodeGraph.Abstractions;
 
 /// <summary>How the turret-exit button shows while the tutorial points at it.</summary>
@@ -20,12 +18,6 @@ public interface IDirectControlMissionTurretExitButton
     void Hide();
 
     void SetTutorState(DirectControlMissionTurretExitButtonTutorState state);
-}
-
-/// <summary>Tells the mobs' widgets which damageables the current kill goal counts.</summary>
-public interface IDirectControlMissionMobsToKillCache
-{
-    bool IsMissionGoal(IDamageable damageable);
 }
 
 /// <summary>

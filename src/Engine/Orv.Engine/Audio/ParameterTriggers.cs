@@ -16,7 +16,7 @@ public sealed class SoundGlobalParameterTrigger : Component
 }
 
 /// <summary>Sets parameters of the event an emitter plays (the emitter on the same object unless one is given), when triggered.</summary>
-public sealed class SoundParameterTrigger : Component
+public sealed class SoundEmitterParameterTrigger : Component
 {
     public SoundEmitter? Emitter { get; set; }
 

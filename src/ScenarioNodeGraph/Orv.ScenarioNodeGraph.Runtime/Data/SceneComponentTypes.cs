@@ -37,7 +37,7 @@ public sealed class SceneComponentTypes
         ["Cutscene"] = typeof(Cutscene),
         ["SoundEmitter"] = typeof(SoundEmitter),
         ["SoundGlobalParameterTrigger"] = typeof(SoundGlobalParameterTrigger),
-        ["SoundParameterTrigger"] = typeof(SoundParameterTrigger),
+        ["SoundEmitterParameterTrigger"] = typeof(SoundEmitterParameterTrigger),
         ["FeedbackPlayer"] = typeof(FeedbackPlayer),
         ["VirtualCamera"] = typeof(VirtualCamera),
         ["ParticleSystem"] = typeof(ParticleSystem),

@@ -1,5 +1,6 @@
 using Orv.Core.Abstractions;
 using Orv.Engine;
+using Orv.MissionSystem.Abstractions;
 using Orv.ScenarioNodeGraph.Abstractions;
 using Orv.ScenarioNodeGraph.Runtime;
 using Orv.ScenarioNodeGraph.Runtime.Goals;

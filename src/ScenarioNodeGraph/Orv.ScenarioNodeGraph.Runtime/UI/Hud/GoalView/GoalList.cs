@@ -6,6 +6,7 @@ using Orv.Engine.Tweens;
 using Orv.Engine.Ui;
 using Orv.ScenarioNodeGraph.Runtime;
 using Orv.ScenarioNodeGraph.Runtime.Goals;
+using Orv.ScenarioNodeGraph.Abstractions;
 using Orv.Ui.Layers;
 using ZoServer.View;
 
