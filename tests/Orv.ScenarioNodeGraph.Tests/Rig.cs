@@ -24,7 +24,7 @@ public sealed class LogRecorder : IDebuggerHost, IDisposable
     public int FrameCount => 0;
     public double RealtimeSinceStartup => 0;
     public DateTime LocalNow => new(2025, 1, 1);
-    public void Write(DebugLogLevel level, string text, SceneObject? context) => Lines.Add((level, text));
+    public void Write(DebugLogLevel level, string text, object? context) => Lines.Add((level, text));
     public DebuggerConfig? LoadConfig() => new() { EnableDebugMessage = true, ShowMessagesInBuild = true };
     public void Dispose() => Debugger.Detach(this);
     public IEnumerable<string> Errors => Lines.Where(l => l.Level == DebugLogLevel.Error).Select(l => l.Text);
