@@ -62,6 +62,8 @@ public static class ScenarioNodeCatalog
         Add<NavigationSetAreaMaskActionNode>();
         Add<PedestrianCombatStateActionNode>();
         Add<PedestrianStateActionNode>();
+        // Player, camera and navigation.
+        Add<SetCustomPathActionNode>();
         // Cut-scenes, effects and sounds.
         Add<TimelineActionNode>();
         Add<SequencerActionNode>();

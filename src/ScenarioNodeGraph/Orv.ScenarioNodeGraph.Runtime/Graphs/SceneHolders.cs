@@ -122,7 +122,10 @@ public static class ScenarioGraphPlacement
         }
         else
         {
-            holder = o.AddComponent(new ScenarioSceneGraph { Graph = (ScenarioGraph)loaded.Graph });
+            var scenarioHolder = o.AddComponent(new ScenarioSceneGraph { Graph = (ScenarioGraph)loaded.Graph });
+            // The HUD, the goal indication and the mobs-to-kill cache of the scene take the scene's graph from here.
+            if (!scene.Container.HasBinding<ScenarioSceneGraph>()) scene.Container.BindInstance(scenarioHolder);
+            holder = scenarioHolder;
         }
         o.SetActive(true);
         return holder;

@@ -1,0 +1,243 @@
+using System.Numerics;
+using Orv.Core.Runtime.Player;
+using Orv.Engine;
+using Orv.Engine.Navigation;
+using Orv.ScenarioNodeGraph.UI.Hud;
+
+namespace Orv.ScenarioNodeGraph.Runtime.Goals;
+
+/// <summary>"No target": a point at the world origin (within the engine's vector tolerance).</summary>
+internal static class GoalTargetPoint
+{
+    public static bool IsNone(Vector3 point) => point.LengthSquared() < 9.99999944e-11f;
+}
+
+/// <summary>
+/// Picks, every <see cref="UPDATE_PERIOD_SEC"/> seconds and whenever the goals change, the nearest place where the
+/// current primary goal can be reached (among its positions whose objects are active; of equal distances the later one
+/// wins). Without a primary goal the previous positions stay. A scene service of the street-mission scene.
+/// </summary>
+public sealed class GoalTargetProvider : Component
+{
+    public const float UPDATE_PERIOD_SEC = 0.3f;
+
+    private IPlayer? _player;
+    private ScenarioSceneGraph? _holder;
+    private GoalSystem? _goalSystem;
+    private GraphReady? _ready;
+    private Transform?[] _currentTargets = [];
+    private float _updateTimer;
+
+    public Transform? PriorityTarget { get; private set; }
+
+    public void Inject(IPlayer player, ScenarioSceneGraph holder)
+    {
+        _player = player;
+        _holder = holder;
+    }
+
+    protected override void Start()
+    {
+        _updateTimer = UPDATE_PERIOD_SEC;
+        _ready = new GraphReady(_holder?.Graph, Bind);
+    }
+
+    private void Bind()
+    {
+        _goalSystem = _holder?.Graph?.GoalSystem;
+        if (_goalSystem == null) return;
+        _goalSystem.GoalUpdated += OnGoalUpdated;
+        _goalSystem.ContainerUpdated += OnGoalUpdated;
+        OnGoalUpdated();
+    }
+
+    private void OnGoalUpdated()
+    {
+        if (_goalSystem?.CurrentGoalContainer?.PrimaryGoal is not { } goal) return;
+        _currentTargets = goal.CompletePositions ?? [];
+        _updateTimer = UPDATE_PERIOD_SEC;
+        Select();
+    }
+
+    /// <summary>Counts the period down by the frame time; true (and restarted) when it has run out.</summary>
+    public bool TryPostpone()
+    {
+        var left = _updateTimer - World.Time.DeltaTime;
+        if (left > 0f)
+        {
+            _updateTimer = left;
+            return false;
+        }
+        _updateTimer = UPDATE_PERIOD_SEC;
+        return true;
+    }
+
+    protected override void Update()
+    {
+        if (TryPostpone()) Select();
+    }
+
+    private void Select()
+    {
+        if (_player == null) return;
+        var from = PlayerPosition.Of(_player);
+        Transform? best = null;
+        var bestDistance = float.MaxValue;
+        foreach (var target in _currentTargets)
+        {
+            if (target == null || target.SceneObject.IsDestroyed || !target.SceneObject.ActiveSelf) continue;
+            var d = Vector3.DistanceSquared(target.Position, from);
+            if (d > bestDistance) continue;
+            bestDistance = d;
+            best = target;
+        }
+        PriorityTarget = best;
+    }
+
+    protected override void OnDestroy()
+    {
+        _ready?.Dispose();
+        if (_goalSystem == null) return;
+        _goalSystem.GoalUpdated -= OnGoalUpdated;
+        _goalSystem.ContainerUpdated -= OnGoalUpdated;
+    }
+}
+
+/// <summary>
+/// The arrow at the player's feet that points along the walkable path to the goal target: at the first path corner
+/// beyond <see cref="LookAheadDistance"/>, or the target itself. It is hidden without a target and within
+/// <see cref="DisableDistance"/> of it; a shown arrow turns towards its direction at <see cref="ArrowLerpSpeed"/>.
+/// </summary>
+public sealed class GoalTargetArrow : Component
+{
+    public const float UPDATE_PATH_PERIOD_SEC = 0.3f;
+
+    private IPlayer? _player;
+    private GoalTargetProvider? _goalTargetProvider;
+    private NavMeshPath? _arrowPath;
+    private Vector3 _lastArrowTargetPosition;
+    private float _disableSqrDistance;
+    private float _lookAheadSqrDistance;
+    private float _updateTimer;
+
+    /// <summary>The arrow's object (a child, switched on and off; nothing is drawn without one).</summary>
+    public Transform? Arrow { get; set; }
+
+    public float DisableDistance { get; set; } = 10f;
+
+    public float LookAheadDistance { get; set; } = 9f;
+
+    public float ArrowLerpSpeed { get; set; } = 2f;
+
+    /// <summary>Where the arrow points (the origin for none).</summary>
+    public Vector3 ArrowTarget => _lastArrowTargetPosition;
+
+    public void Inject(IPlayer player, GoalTargetProvider goalTargetProvider)
+    {
+        _player = player;
+        _goalTargetProvider = goalTargetProvider;
+    }
+
+    protected override void Start()
+    {
+        _arrowPath = new NavMeshPath();
+        _updateTimer = UPDATE_PATH_PERIOD_SEC;
+        _disableSqrDistance = DisableDistance * DisableDistance;
+        _lookAheadSqrDistance = LookAheadDistance * LookAheadDistance;
+    }
+
+    public bool TryPostpone()
+    {
+        var left = _updateTimer - World.Time.DeltaTime;
+        if (left > 0f)
+        {
+            _updateTimer = left;
+            return false;
+        }
+        _updateTimer = UPDATE_PATH_PERIOD_SEC;
+        return true;
+    }
+
+    protected override void Update()
+    {
+        if (_player == null || Arrow is not { } arrowTransform) return;
+        if (TryPostpone()) _lastArrowTargetPosition = ComputeTarget();
+        var playerPosition = PlayerPosition.Of(_player);
+        var arrow = arrowTransform.SceneObject;
+        var none = GoalTargetPoint.IsNone(_lastArrowTargetPosition);
+        var shown = !none && Vector3.DistanceSquared(_lastArrowTargetPosition, playerPosition) > _disableSqrDistance;
+        if (arrow.ActiveSelf != shown) arrow.SetActive(shown);
+        if (none) return;
+        var direction = new Vector3(_lastArrowTargetPosition.X - playerPosition.X, 0f, _lastArrowTargetPosition.Z - playerPosition.Z);
+        if (direction.LengthSquared() < 1e-12f) return;
+        var wanted = MathEx.LookRotation(direction, Vector3.UnitY);
+        arrowTransform.Rotation = shown
+            ? Quaternion.Normalize(Quaternion.Lerp(arrowTransform.Rotation, wanted, Math.Clamp(World.Time.DeltaTime * ArrowLerpSpeed, 0f, 1f)))
+            : wanted;
+    }
+
+    protected override void LateUpdate()
+    {
+        if (_player != null && Arrow != null) Arrow.Position = PlayerPosition.Of(_player);
+    }
+
+    private Vector3 ComputeTarget()
+    {
+        if (_goalTargetProvider?.PriorityTarget is not { } target || _player == null) return Vector3.Zero;
+        var from = PlayerPosition.Of(_player);
+        var to = target.Position;
+        var path = _arrowPath ??= new NavMeshPath();
+        if (NavigationSystem.Of(World).CalculatePath(from, to, NavMesh.AllAreas, path) && path.Corners.Count > 1)
+        {
+            var budget = _lookAheadSqrDistance;
+            var previous = from;
+            foreach (var corner in path.Corners)
+            {
+                var leg = Vector3.DistanceSquared(previous, corner);
+                if (leg > budget) return corner;
+                budget -= leg;
+                previous = corner;
+            }
+        }
+        return to;
+    }
+}
+
+/// <summary>
+/// What the goal camera looks at: a point <see cref="CameraTargetOffset"/> metres from the goal target towards the
+/// player, or the origin without a target; it stays where it is while frozen for a camera fly.
+/// </summary>
+public sealed class GoalTargetCameraTarget : Component
+{
+    private IPlayer? _player;
+    private GoalTargetProvider? _goalTargetProvider;
+    private bool _liveState;
+
+    public float CameraTargetOffset { get; set; } = 3f;
+
+    public bool CanShowTarget => !GoalTargetPoint.IsNone(Transform.Position);
+
+    public void Inject(IPlayer player, GoalTargetProvider goalTargetProvider)
+    {
+        _player = player;
+        _goalTargetProvider = goalTargetProvider;
+    }
+
+    public void SetLiveState(bool state) => _liveState = state;
+
+    protected override void Start() => Transform.Position = Vector3.Zero;
+
+    protected override void LateUpdate()
+    {
+        if (_liveState) return;
+        if (_goalTargetProvider?.PriorityTarget is not { } target || _player == null)
+        {
+            Transform.Position = Vector3.Zero;
+            return;
+        }
+        var direction = PlayerPosition.Of(_player) - target.Position;
+        var length = direction.Length();
+        direction = length > 0.00001f ? direction / length : Vector3.Zero;
+        Transform.Position = target.Position + direction * CameraTargetOffset;
+    }
+}
