@@ -12,6 +12,34 @@ internal static class GoalTargetPoint
     public static bool IsNone(Vector3 point) => point.LengthSquared() < 9.99999944e-11f;
 }
 
+/// <summary>A period counted down by frame times.</summary>
+internal struct PeriodTimer
+{
+    private readonly float _period;
+    private float _left;
+
+    public PeriodTimer(float period)
+    {
+        _period = period;
+        _left = period;
+    }
+
+    public void Restart() => _left = _period;
+
+    /// <summary>Counts the period down by <paramref name="deltaTime"/>; true (and restarted) when it has run out.</summary>
+    public bool TryPostpone(float deltaTime)
+    {
+        var left = _left - deltaTime;
+        if (left > 0f)
+        {
+            _left = left;
+            return false;
+        }
+        _left = _period;
+        return true;
+    }
+}
+
 /// <summary>
 /// Picks, every <see cref="UPDATE_PERIOD_SEC"/> seconds and whenever the goals change, the nearest place where the
 /// current primary goal can be reached (among its positions whose objects are active; of equal distances the later one
@@ -26,7 +54,7 @@ public sealed class GoalTargetProvider : Component
     private GoalSystem? _goalSystem;
     private GraphReady? _ready;
     private Transform?[] _currentTargets = [];
-    private float _updateTimer;
+    private PeriodTimer _updateTimer = new(UPDATE_PERIOD_SEC);
 
     public Transform? PriorityTarget { get; private set; }
 
@@ -38,7 +66,7 @@ public sealed class GoalTargetProvider : Component
 
     protected override void Start()
     {
-        _updateTimer = UPDATE_PERIOD_SEC;
+        _updateTimer.Restart();
         _ready = new GraphReady(_holder?.Graph, Bind);
     }
 
@@ -55,22 +83,12 @@ public sealed class GoalTargetProvider : Component
     {
         if (_goalSystem?.CurrentGoalContainer?.PrimaryGoal is not { } goal) return;
         _currentTargets = goal.CompletePositions ?? [];
-        _updateTimer = UPDATE_PERIOD_SEC;
+        _updateTimer.Restart();
         Select();
     }
 
     /// <summary>Counts the period down by the frame time; true (and restarted) when it has run out.</summary>
-    public bool TryPostpone()
-    {
-        var left = _updateTimer - World.Time.DeltaTime;
-        if (left > 0f)
-        {
-            _updateTimer = left;
-            return false;
-        }
-        _updateTimer = UPDATE_PERIOD_SEC;
-        return true;
-    }
+    public bool TryPostpone() => _updateTimer.TryPostpone(World.Time.DeltaTime);
 
     protected override void Update()
     {
@@ -118,7 +136,7 @@ public sealed class GoalTargetArrow : Component
     private Vector3 _lastArrowTargetPosition;
     private float _disableSqrDistance;
     private float _lookAheadSqrDistance;
-    private float _updateTimer;
+    private PeriodTimer _updateTimer = new(UPDATE_PATH_PERIOD_SEC);
 
     /// <summary>The arrow's object (a child, switched on and off; nothing is drawn without one).</summary>
     public Transform? Arrow { get; set; }
@@ -141,22 +159,12 @@ public sealed class GoalTargetArrow : Component
     protected override void Start()
     {
         _arrowPath = new NavMeshPath();
-        _updateTimer = UPDATE_PATH_PERIOD_SEC;
+        _updateTimer.Restart();
         _disableSqrDistance = DisableDistance * DisableDistance;
         _lookAheadSqrDistance = LookAheadDistance * LookAheadDistance;
     }
 
-    public bool TryPostpone()
-    {
-        var left = _updateTimer - World.Time.DeltaTime;
-        if (left > 0f)
-        {
-            _updateTimer = left;
-            return false;
-        }
-        _updateTimer = UPDATE_PATH_PERIOD_SEC;
-        return true;
-    }
+    public bool TryPostpone() => _updateTimer.TryPostpone(World.Time.DeltaTime);
 
     protected override void Update()
     {
