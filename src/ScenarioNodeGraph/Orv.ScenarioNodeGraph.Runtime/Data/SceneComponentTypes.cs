@@ -37,7 +37,7 @@ public sealed class SceneComponentTypes
         ["Cutscene"] = typeof(Cutscene),
         ["SoundEmitter"] = typeof(SoundEmitter),
         ["SoundGlobalParameterTrigger"] = typeof(SoundGlobalParameterTrigger),
-        ["SoundEmitterParameterTrigger"] = typeof(SoundEmitterParameterTrigger),
+        ["SoundParameterTrigger"] = typeof(SoundParameterTrigger),
         ["FeedbackPlayer"] = typeof(FeedbackPlayer),
         ["VirtualCamera"] = typeof(VirtualCamera),
         ["ParticleSystem"] = typeof(ParticleSystem),

@@ -115,7 +115,7 @@ public sealed class SoundGlobalParameterActionNode : BaseActionNode
 /// <summary>Sets the event parameters of a trigger.</summary>
 public sealed class SoundParameterActionNode : BaseActionNode
 {
-    private SoundEmitterParameterTrigger? _parameterTrigger;
+    private SoundParameterTrigger? _parameterTrigger;
 
     public override void Execute() => _parameterTrigger!.TriggerParameters();
 
@@ -124,6 +124,6 @@ public sealed class SoundParameterActionNode : BaseActionNode
     public override void Deserialize(IReadOnlyList<object?> components)
     {
         SceneRefs.Require(components, 1);
-        _parameterTrigger = components[0] as SoundEmitterParameterTrigger;
+        _parameterTrigger = components[0] as SoundParameterTrigger;
     }
 }
