@@ -197,12 +197,50 @@ public sealed class LootCatalog : ICombatLootCatalog
     }
 }
 
-/// <summary>The player: a component that can die, standing where its object is.</summary>
+/// <summary>The player's walking as the scenario steers it: a counter of stop requests and the scripted walks asked for.</summary>
+public sealed class MoveControllerDouble(Transform transform) : IPlayerMoveController
+{
+    public Transform Transform => transform;
+    public int DeactivationCount { get; private set; }
+    public bool IsActive => DeactivationCount == 0;
+    public float DefaultMaxSpeed => 4f;
+    public float CurrentSpeed => 0f;
+    public Vector3 MoveDirection => Vector3.Zero;
+    public bool IsMoving => false;
+    public void RequestDeactivation() => DeactivationCount++;
+    public void RequestActivation()
+    {
+        if (DeactivationCount > 0) DeactivationCount--;
+    }
+    public void DeactivateControllerAndStop() => DeactivationCount++;
+    public void MoveTo(Vector3 position, Action? onComplete) { }
+    public void SetSpeed(float value) { }
+    public void TP_Player(Vector3 position, Quaternion rotation) { }
+}
+
+/// <summary>The player's animations: the states played and the reload flag.</summary>
+public sealed class AnimationDouble : IPlayerAnimation
+{
+    public List<string> Played { get; } = new();
+    public bool? Reload { get; private set; }
+    public void PlayAnimation(string state) => Played.Add(state);
+    public void SetReload(bool value) => Reload = value;
+    public void StartAiming() { }
+    public void StopAiming() { }
+}
+
+/// <summary>The player: a component that can die, standing where its object is; it records what the scenario asks of it.</summary>
 public sealed class PlayerDouble : Component, IPlayer
 {
+    private MoveControllerDouble? _moveController;
     public event Action? Died;
 #pragma warning disable CS0067
     public event Action? Attack;
+    public event Action<Orv.Core.Runtime.Weapon.WeaponType>? WeaponChanged;
+    public event Action? AggroStarted;
+    public event Action? AggroStopped;
+    public event Action<Damage>? OnPlayerHit;
+    public event Action? OnDodge;
 #pragma warning restore CS0067
     public IDamageable? CurrentTarget { get; set; }
     public CombatTeam TeamId => CombatTeam.Allies;
@@ -213,12 +251,51 @@ public sealed class PlayerDouble : Component, IPlayer
     public float MaxHealth => 100;
     public int ModifierPriority => 0;
     public bool? AttackState { get; private set; }
+    public List<Vector3> Walks { get; } = new();
+    public List<Transform> Teleports { get; } = new();
+    public AnimationDouble Animation { get; } = new();
+    public Orv.Core.Runtime.Weapon.IWeaponView? WeaponView { get; set; }
+    public Transform? CameraPoint => Transform;
+    public IHealth? Health => null;
+    public MoveControllerDouble Controller => _moveController ??= new MoveControllerDouble(Transform);
+    public IPlayerMoveController? MoveController => Controller;
+    public IPlayerAnimation? AnimationController => Animation;
     public void ApplyDamage(Damage damage) { }
     public bool IsFatalDamage(float amount) => false;
     public bool IsAttack(IDamageable damageable) => false;
     public void SetAttackState(bool canAttack) => AttackState = canAttack;
     public void AttackTo(IDamageable damageable) => CurrentTarget = damageable;
     public Damage ModifyDamage(Damage damage) => damage;
+    public void ApplyImpact(float power, Transform point) { }
+    public bool AimingEnabled => false;
+    public void EnableAiming() { }
+    public void DisableAiming() { }
+    public void InvokeAttack() { }
+    public void StartAgro() { }
+    public void StopAgro() { }
+    public void Shooting() { }
+    public IDamageable? PriorityTarget => null;
+    public bool IsTransferring => false;
+    public bool IsMoving => false;
+    public bool IsIdling => true;
+    public bool IsAttacking => false;
+    public bool CanReachPriorityTarget() => false;
+    public IPlayerWeaponTarget? PlayerWeaponTarget => null;
+    public bool TryToFindTarget() => false;
+    public bool TryToFindTarget(float maxDistance, bool checkWalls) => false;
+    public void LookToCurrentTarget(float time) { }
+    public void ResetPlayer() { }
+    public void Respawn() { }
+    public float PickupTime => 1f;
+    public void Shelf() { }
+    public void Unshelf() { }
+    public bool TryTransfer(Orv.CityLife.Abstractions.TransferPot from, Orv.CityLife.Abstractions.TransferPot to) => false;
+    public void SetMoveState(bool isActive) { }
+    public void MoveTo(Vector3 position, Action? onComplete) => Walks.Add(position);
+    public void MoveTo(IDamageable target) { }
+    public void TeleportTo(Transform point) => Teleports.Add(point);
+    public void SetSpeed(float speed) { }
+    public void ResetSpeed() { }
 
     public void Die()
     {
