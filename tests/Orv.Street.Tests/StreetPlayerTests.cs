@@ -162,3 +162,20 @@ public sealed class StreetPlayerTests : IDisposable
         Assert.Empty(_rig.Errors);
     }
 }
+
+public sealed class StreetDressingTests
+{
+    [Fact]
+    public void A_bound_dressing_puts_its_walkers_into_the_scene_and_they_walk_the_navigation_mesh()
+    {
+        using var rig = new StreetRig(crowd: true);
+        var walkers = rig.World.FindObjectsOfType<Orv.Content.Demos.StreetMissionDemo.CrowdWalker>();
+        Assert.Equal(Orv.Content.Demos.StreetMissionDemo.CrowdSize, walkers.Length);
+        var start = walkers.Select(w => w.Transform.Position).ToArray();
+        rig.Host.RunFrames(120);
+        var moved = walkers.Where((w, i) => (w.Transform.Position - start[i]).Flat().Length() > 1f).Count();
+        Assert.True(moved >= walkers.Length - 2, $"{moved} of {walkers.Length} walked");
+        // They stay in the stretch of street the camera shows around the player.
+        Assert.All(walkers, w => Assert.InRange((w.Transform.Position - rig.Player.Transform.Position).Flat().Length(), 0f, 16f));
+    }
+}

@@ -81,9 +81,12 @@ public static class StreetMissionDemo
             var kit = new KitMaterials();
             var root = context.World.CreateObject("Crowd", context.Actors);
             var random = new Random(17);
-            var targets = context.PointsStartingWith("SpawnPoints/Enemy_").Select(t => t.Position).ToList();
-            targets.AddRange(context.PointsStartingWith("Markers/").Select(t => t.Position));
-            if (targets.Count == 0) targets.Add(Vector3.Zero);
+            // They walk the stretch of street around the player's start (the camera's view), on the road and both pavements.
+            var home = context.Player.Transform.Position;
+            var targets = new List<Vector3>();
+            foreach (var dz in new[] { -8f, -3f, 2f, 7f, 12f })
+                foreach (var dx in new[] { -5.5f, -2f, 2f, 5.5f })
+                    targets.Add(new Vector3(dx, 0f, home.Z + dz));
             for (var i = 0; i < count; i++)
             {
                 var start = targets[i % targets.Count] + new Vector3((float)random.NextDouble() * 4f - 2f, 0f, (float)random.NextDouble() * 4f - 2f);
