@@ -89,7 +89,10 @@ public sealed record AppOptions
     public int? ClickCheck { get; init; }
 
     /// <summary>The demo scenes <c>--demo</c> knows.</summary>
-    public static readonly IReadOnlyList<string> DemoNames = ["street", "street-load", "street-load-unmerged", "walk", "drive", "vehicle", "vehicle-chase", "battle", "street-mission", "street-yard", "street-crowd"];
+    public static readonly IReadOnlyList<string> DemoNames = ["street", "street-load", "street-load-unmerged", "walk", "drive", "vehicle", "vehicle-chase", "battle", "street-mission", "street-yard", "street-crowd", BareCubesDemo];
+
+    /// <summary>The yardstick of frame times: a bare raylib program with none of the engine (window only).</summary>
+    public const string BareCubesDemo = "bare-cubes";
 
     public const string Usage = """
         Usage: Orv.App [options]
@@ -131,8 +134,10 @@ public sealed record AppOptions
                                    battle (the game starts as usual and, at the turf map, opens the battle test
                                    scene: the level with the most enemies, free slots filled with lent heroes),
                                    street-mission or street-yard (a street scene on its own: the player with its
-                                   gun, a training dummy, crates) or street-crowd (the back street with 20 people
-                                   walking it)
+                                   gun, a training dummy, crates), street-crowd (the back street with 20 people
+                                   walking it) or bare-cubes (none of the engine but a bare raylib program
+                                   drawing 3,000 instanced cubes unpaced for 600 frames, or --frames N, printing
+                                   its frame times: the yardstick a scene's unpaced frame is held to)
           --bot                    play a new player's loop through the host's input path (consent, opening,
                                    turf map, upgrade with a speed-up, income, a resident, a hero level, the first
                                    chapter, a quit and a second start, then the client against the server's
@@ -268,6 +273,8 @@ public sealed record AppOptions
             throw new AppOptionsException("--bot plays the game itself; it cannot be combined with --headless (it is headless unless --window), --tour, --demo, --showcase, --click-check, --auto-consent, --exit-at-map, --frames or --screenshot.");
         if (o.ClickCheck is not null && (o.Headless || o.TourDirectory is not null || o.Demo is not null || o.Showcase))
             throw new AppOptionsException("--click-check clicks in the window on its own scene; it cannot be combined with --headless, --tour, --demo or --showcase.");
+        if (o.Demo == BareCubesDemo && (o.Headless || o.TourDirectory is not null || o.ScreenshotPath is not null))
+            throw new AppOptionsException("--demo bare-cubes draws in the window alone; it cannot be combined with --headless, --tour or --screenshot.");
         if (o.ServerPin is not null && o.Server is null)
             throw new AppOptionsException("--server-pin pins the certificate of --server, so it needs --server URL.");
         return o;

@@ -90,6 +90,11 @@ public static class AppRunner
             };
         }
         if (options.Bot) return RunBot(options, output, error, termination);
+        if (options.Demo == AppOptions.BareCubesDemo)
+        {
+            output.WriteLine(BareCubes.Run(options.Width, options.Height, options.Frames ?? 600));
+            return ExitOk;
+        }
         return options.Headless ? RunHeadless(options, boot, output, error, termination) : RunWindow(options, boot, output, error, termination);
     }
 

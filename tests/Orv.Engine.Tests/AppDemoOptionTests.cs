@@ -11,6 +11,7 @@ public class AppDemoOptionTests
     [InlineData("street-load-unmerged")]
     [InlineData("vehicle")]
     [InlineData("battle")]
+    [InlineData("bare-cubes")]
     public void Known_demo_names_are_taken(string name)
     {
         var o = AppOptions.Parse(["--demo", name]);
@@ -27,5 +28,16 @@ public class AppDemoOptionTests
         var e = Assert.Throws<AppOptionsException>(() => AppOptions.Parse(["--demo", name]));
         Assert.Contains("street", e.Message);
         Assert.Throws<AppOptionsException>(() => AppOptions.Parse(["--demo"]));
+    }
+
+    [Theory]
+    [InlineData("--headless")]
+    [InlineData("--tour", "shots")]
+    [InlineData("--screenshot", "cubes.png", "--frames", "10")]
+    public void The_bare_program_runs_in_the_window_alone(params string[] other)
+    {
+        var e = Assert.Throws<AppOptionsException>(() => AppOptions.Parse(["--demo", "bare-cubes", .. other]));
+        Assert.Contains("bare-cubes", e.Message);
+        Assert.Equal(50, AppOptions.Parse(["--demo", "bare-cubes", "--frames", "50"]).Frames);
     }
 }
