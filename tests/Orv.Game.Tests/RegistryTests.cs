@@ -126,4 +126,17 @@ public sealed class RegistryTests : IDisposable
         var failure = Assert.IsType<ContainerException>(load.Error);
         Assert.Contains("Cannot provide 'IVibrationSettings' for 'MainSettingsWindow': " + problem, failure.Problems);
     }
+
+    [Fact]
+    public void The_games_services_start_in_the_order_of_the_service_table()
+    {
+        string[] table =
+        [
+            "RequirementVisitorFactory", "EventBus", "RequirementDispatcher", "LocalizationService", "AssetsLoadService", "NavigationSystem",
+            "RewardDataManager", "PopupActionsService", "MqttMessageService", "DayNightService", "ServiceBlocker", "MechanicUnlockService",
+            "ComicService", "TimedPackService", "MissionLauncher", "TimedPackDialoguePresenter", "OfferWindowsPresenter", "CommonWindowsPresenter",
+        ];
+        var listed = Game.Runtime.Game.DefaultServices.Select(t => t.Name).Where(table.Contains).ToArray();
+        Assert.Equal(table, listed);
+    }
 }
