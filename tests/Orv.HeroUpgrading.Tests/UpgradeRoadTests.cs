@@ -22,6 +22,25 @@ public sealed class UpgradeRoadTests
     }
 
     [Fact]
+    public void The_question_mark_beside_the_power_explains_the_power_in_a_hint()
+    {
+        using var rig = new GameRig();
+        rig.Start();
+        rig.PumpToMap();
+        rig.OnMain(() => _ = Windows(rig).ShowAsync(WindowKeys.HeroUpgradeWindow));
+        var window = Opened<HeroUpgradeWindow>(rig);
+        rig.OnMain(() =>
+        {
+            var info = window.SceneObject.GetComponentInChildren<Orv.HeroUpgrading.Runtime.Ui.HeroPowerInfoButton>(true);
+            Assert.NotNull(info);
+            var hints = rig.Context.GetByInterface<Orv.Ui.Layers.IUILayersManager>()!.HintsLayer;
+            Assert.False(hints.HasHint(Orv.Hints.Runtime.TooltipType.HINT));
+            info!.Button!.Press();
+            Assert.True(hints.HasHint(Orv.Hints.Runtime.TooltipType.HINT));
+        });
+    }
+
+    [Fact]
     public void A_level_a_skill_and_a_star_bought_in_the_hero_screens_reach_the_server_and_survive_a_restart()
     {
         using var rig = new GameRig();

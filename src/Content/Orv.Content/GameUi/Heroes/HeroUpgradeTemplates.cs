@@ -110,6 +110,10 @@ public static class HeroUpgradeTemplates
             bold: true, pivot: new Vector2(0f, 0.5f));
         window.PowerView = HeroUi.Text(powerFrame, "Value", "0", 36f, HeroUi.Gold, new Vector2(1f, 0.5f), new Vector2(-18f, 0f), new Vector2(170f, 48f),
             TextAlignment.Right, bold: true, pivot: new Vector2(1f, 0.5f));
+        // The "?" beside the power explains what the power is.
+        var powerInfo = HeroUi.Button(powerFrame, "PowerInfoButton", "?", HeroUi.NavyLight, new Vector2(1f, 0.5f), new Vector2(12f, 0f), new Vector2(48f, 48f), 28f,
+            new Vector2(0f, 0.5f));
+        powerInfo.SceneObject.AddComponent<HeroPowerInfoButton>().Button = powerInfo.GetComponent<Button>();
         var power = HeroUi.PowerPopup(frame, new Vector2(0.5f, 0f), new Vector2(0f, 110f));
 
         var previous = HeroUi.Button(frame, "Previous", "<", HeroUi.NavyLight, new Vector2(0f, 0.5f), new Vector2(10f, 0f), new Vector2(54f, 90f), 40f,
