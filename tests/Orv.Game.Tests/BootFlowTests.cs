@@ -23,6 +23,14 @@ public sealed class BootFlowTests
         Assert.True(rig.Screens.PrivacyPolicyShown);
         Assert.True(rig.Screens.LoadScreenShown);
         Assert.True(rig.Machine!.IsStateActive<PreloadState>());
+        // The two documents open in the browser (a headless run records them).
+        rig.OnMain(() =>
+        {
+            var form = rig.World.FindObjectOfType<Orv.Core.Runtime.UI.Windows.PrivacyPolicyWindow>(true)!;
+            form.BtnLinkPp!.Press();
+            form.BtnLinkTou!.Press();
+            Assert.Equal([form.Config.PrivacyLink, form.Config.TermsLink], ((Orv.Engine.RecordingBrowser)rig.World.Browser).Opened);
+        });
         rig.OnMain(rig.Screens.AcceptPrivacyPolicy);
         rig.Pump(() => rig.InMap);
 

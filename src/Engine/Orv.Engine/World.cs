@@ -44,6 +44,7 @@ public sealed class World : IDisposable
         var dataPath = options.PersistentDataPath ?? Path.Combine(Path.GetTempPath(), "orv-data");
         Storage = options.Storage ?? new FolderStorage(dataPath);
         KeyValueStore = options.KeyValueStore ?? new FileKeyValueStore(Storage.FolderPath);
+        Browser = options.Browser ?? new DesktopBrowser();
         Catalogue = options.Catalogue ?? new ContentCatalogue(this, options.ContentRoot ?? ContentLocator.Find());
         Services = new ServiceRegistry();
         Systems = new Systems.WorldSystems(this);
@@ -57,6 +58,7 @@ public sealed class World : IDisposable
         Container.BindInstance(AppInfo);
         Container.BindInstance(Storage);
         Container.BindInstance(KeyValueStore);
+        Container.BindInstance(Browser);
         Container.BindInstance(Catalogue);
     }
 
@@ -75,6 +77,9 @@ public sealed class World : IDisposable
     public IPersistentStorage Storage { get; }
 
     public IKeyValueStore KeyValueStore { get; }
+
+    /// <summary>Opens web addresses outside the game (the desktop's browser unless told).</summary>
+    public IExternalBrowser Browser { get; }
 
     public IContentCatalogue Catalogue { get; }
 
@@ -507,6 +512,8 @@ public sealed class WorldOptions
     public IPersistentStorage? Storage { get; init; }
 
     public IKeyValueStore? KeyValueStore { get; init; }
+
+    public IExternalBrowser? Browser { get; init; }
 
     public IContentCatalogue? Catalogue { get; init; }
 

@@ -23,6 +23,11 @@ public class PrivacyPolicyWindow : WindowBase
     public Toggle? Toggle3 { get; set; }
     public Button? BtnAccept { get; set; }
     public Button? BtnAcceptAll { get; set; }
+    public Button? BtnLinkPp { get; set; }
+    public Button? BtnLinkTou { get; set; }
+    /// <summary>The policy's addresses, set by the template.</summary>
+    public Orv.Core.Runtime.UI.PolicyConfig Config { get; set; } = new();
+    private Orv.Engine.IExternalBrowser? _browser;
     public Image? AcceptImage { get; set; }
     public Color OnColor { get; set; } = Color.FromBytes(0x4C, 0xAF, 0x50);
     public Color OffColor { get; set; } = Color.FromBytes(0x55, 0x5A, 0x66);
@@ -31,12 +36,19 @@ public class PrivacyPolicyWindow : WindowBase
 
     public override void SetSortingOrder(int order) => base.SetSortingOrder(order + CUSTOM_SORTING_ORDER);
 
+    public void Inject(Orv.Engine.IExternalBrowser browser) => _browser = browser;
+
+    /// <summary>Opens the address in the desktop's browser.</summary>
+    public void OpenLink(string url) => _browser?.OpenUrl(url);
+
     protected override void OnInitialize()
     {
         if (_bound) return;
         _bound = true;
         BtnAccept?.OnClick.AddListener(Accept);
         BtnAcceptAll?.OnClick.AddListener(AcceptAll);
+        BtnLinkPp?.OnClick.AddListener(() => OpenLink(Config.PrivacyLink));
+        BtnLinkTou?.OnClick.AddListener(() => OpenLink(Config.TermsLink));
         Toggle1?.OnValueChanged.AddListener(TryUpdateButton);
         Toggle2?.OnValueChanged.AddListener(TryUpdateButton);
     }
@@ -61,7 +73,7 @@ public class PrivacyPolicyWindow : WindowBase
     {
         if (_completing) return;
         _completing = true;
-        foreach (var button in new[] { BtnAccept, BtnAcceptAll })
+        foreach (var button in new[] { BtnAccept, BtnAcceptAll, BtnLinkPp, BtnLinkTou })
         {
             if (button != null) button.Interactable = false;
         }

@@ -34,6 +34,8 @@ public sealed class HeadlessHost : IDisposable
             ContentRoot = options.ContentRoot ?? ContentLocator.Find(),
             FixedDeltaTime = options.FixedDeltaTime,
             ErrorSink = options.ErrorSink,
+            // A headless run opens no browser; the addresses it was asked to open are kept.
+            Browser = new RecordingBrowser(),
         });
     }
 
