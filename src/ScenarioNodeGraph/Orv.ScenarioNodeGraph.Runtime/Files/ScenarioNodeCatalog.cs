@@ -64,6 +64,15 @@ public static class ScenarioNodeCatalog
         Add<PedestrianStateActionNode>();
         // Player, camera and navigation.
         Add<SetCustomPathActionNode>();
+        Add<PlayerMoveToActionNode>();
+        Add<PlayerTeleportActionNode>();
+        Add<PlayerTurnAndPlayAnimationActionNode>();
+        Add<SetPlayerMovableActionNode>();
+        Add<PlayerSetCanAttackActionNode>();
+        Add<PlayerSetWeaponActionNode>();
+        Add<PlayerSetTemporaryWeaponActionNode>();
+        Add<CameraParamsActionNode>();
+        Add<CameraStateActionNode>();
         // Cut-scenes, effects and sounds.
         Add<TimelineActionNode>();
         Add<SequencerActionNode>();
