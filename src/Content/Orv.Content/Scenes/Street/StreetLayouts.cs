@@ -79,7 +79,7 @@ public static class StreetLayouts
             new("Arena", new Vector3(0f, 0f, 22f)), new("Alley", new Vector3(-12f, 0f, 23f)), new("Exit", new Vector3(0f, 0f, 57f)),
         ],
         Transfers = [new("FenceJump", new Vector3(-5.7f, 0.15f, 22.6f), new Vector3(-8.3f, 0.02f, 22.6f))],
-        Dummies = [new("Dummy", new Vector3(0.9f, 0f, -7.2f), 180f)],
+        Dummies = [new("Dummy", new Vector3(0.9f, 0f, -8.6f), 180f)],
     };
 
     /// <summary>
@@ -141,7 +141,7 @@ public static class StreetLayouts
         ],
         Markers = [new("Arena", new Vector3(0f, 0f, 2f)), new("Gate", new Vector3(0f, 0f, -16f)), new("BehindFence", new Vector3(10f, 0f, 2f))],
         Transfers = [new("FenceJump", new Vector3(3.3f, 0.02f, 5f), new Vector3(5.7f, 0.02f, 5f))],
-        Dummies = [new("Dummy", new Vector3(1.6f, 0f, -1.2f), 180f)],
+        Dummies = [new("Dummy", new Vector3(1.4f, 0f, -4.8f), 180f)],
     };
 
     public static IReadOnlyList<StreetLayout> All { get; } = [BackStreet, Yard];
