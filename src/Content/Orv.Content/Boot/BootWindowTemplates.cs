@@ -100,9 +100,9 @@ public static class BootWindowTemplates
         // The two documents open in the desktop's browser.
         window.Config = new Orv.Core.Runtime.UI.PolicyConfig();
         (window.BtnLinkPp, _) = UiBuild.Button(parts.Body, "BtnLinkPp", "<u>Privacy policy</u>", WindowPalette.Panel,
-            new Vector2(0.5f, 1f), new Vector2(-180f, -284f), new Vector2(320f, 48f), 24f);
+            new Vector2(0.5f, 1f), new Vector2(-180f, -268f), new Vector2(320f, 44f), 24f);
         (window.BtnLinkTou, _) = UiBuild.Button(parts.Body, "BtnLinkTou", "<u>Terms of use</u>", WindowPalette.Panel,
-            new Vector2(0.5f, 1f), new Vector2(180f, -284f), new Vector2(320f, 48f), 24f);
+            new Vector2(0.5f, 1f), new Vector2(180f, -268f), new Vector2(320f, 44f), 24f);
 
         var (accept, _) = UiBuild.Button(parts.Body, "BtnAccept", "<b>Accept</b>", Color.FromBytes(0x55, 0x5A, 0x66),
             new Vector2(0.5f, 0f), new Vector2(-180f, 28f), new Vector2(320f, 84f), 32f);
