@@ -84,7 +84,7 @@ public sealed class TourRunnerTests
     {
         var stops = GameTour.RegisterDefaults(new TourStops()).All;
         // The game's own stops in their order; the modules' stops come in between and after them.
-        string[] own = ["LoadScreenWindow", "PrivacyPolicyWindow", "BattleArena", "TurfMap", "InventoryWindow"];
+        string[] own = ["LoadScreenWindow", "PrivacyPolicyWindow", "ReadMoreWindow", "BattleArena", "TurfMap", "InventoryWindow"];
         Assert.Equal(own, stops.Select(s => s.Name).Where(own.Contains));
         Assert.Equal(stops.Count, stops.Select(s => s.Name).Distinct().Count());
         Assert.Equal([new TourSize(800, 450), new TourSize(2560, 1440)], stops.Single(s => s.Name == HudTour.StopName).ExtraSizes);
@@ -94,7 +94,7 @@ public sealed class TourRunnerTests
         // The start-up offer is pictured before the map; the shop's other screens follow at the edge sizes too.
         var names = stops.Select(s => s.Name).ToList();
         Assert.True(names.IndexOf("HeroOfferRewardPlanWindow") < names.IndexOf("TurfMap"));
-        foreach (var name in new[] { "PrivacyPolicyWindow", "TurfMap", "InventoryWindow", "TurfMapUpgrading", "HeroesListWindow", "StarCompletedWindow",
+        foreach (var name in new[] { "PrivacyPolicyWindow", "ReadMoreWindow", "TurfMap", "InventoryWindow", "TurfMapUpgrading", "HeroesListWindow", "StarCompletedWindow",
             "HeroOfferRewardPlanWindow", "BankWindow", "SecondBuilderOfferWindow", "TimedPackWindow", "GachaMainWindow", "GachaUnpackWindow",
             "GachaProbabilityWindow", "HeroUnlockedWindow", "HeroOfferGoldUpgradeWindow" })
         {

@@ -29,7 +29,7 @@ public sealed class BootFlowTests
             var form = rig.World.FindObjectOfType<Orv.Core.Runtime.UI.Windows.PrivacyPolicyWindow>(true)!;
             form.BtnLinkPp!.Press();
             form.BtnLinkTou!.Press();
-            Assert.Equal([form.Config.PrivacyLink, form.Config.TermsLink], ((Orv.Engine.RecordingBrowser)rig.World.Browser).Opened);
+            Assert.Equal([form.Config!.PrivacyLink, form.Config.TermsLink], ((Orv.Engine.RecordingBrowser)rig.World.Browser).Opened);
         });
         rig.OnMain(rig.Screens.AcceptPrivacyPolicy);
         rig.Pump(() => rig.InMap);

@@ -27,6 +27,8 @@ public class BootScreens : Component, IService, IBootScreens
 
     public bool PrivacyPolicyShown => Opened<PrivacyPolicyWindow>() != null;
 
+    public bool ReadMoreShown => Opened<ReadMoreWindow>() != null;
+
     public bool ConnectionLostShown => Opened<ConnectionLostWindow>() != null;
 
     public ConnectionLostWindow? ConnectionLost => Opened<ConnectionLostWindow>();
@@ -80,6 +82,11 @@ public class BootScreens : Component, IService, IBootScreens
         if (window.Toggle2 != null) window.Toggle2.IsOn = true;
         window.Accept();
     }
+
+    /// <summary>What the player does to read the terms in short: the consent form's read-more link.</summary>
+    public void OpenReadMore() => Opened<PrivacyPolicyWindow>()?.BtnLinkRm?.Press();
+
+    public void HideReadMore() => Manager?.Hide<ReadMoreWindow>();
 
     public Task ShowConnectionLost(ServerErrorType frame, ServerError logLine)
     {

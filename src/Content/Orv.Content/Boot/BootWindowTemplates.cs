@@ -1,5 +1,6 @@
 using System.Numerics;
 using Orv.Content.Windows;
+using Orv.Core.Runtime.UI;
 using Orv.Core.Runtime.UI.Windows;
 using Orv.Engine;
 using Orv.Engine.Ui;
@@ -16,6 +17,7 @@ public static class BootWindowTemplates
     public const string LoadScreenKey = "LoadScreenWindow";
     public const string PrivacyPolicyKey = "PrivacyPolicyWindow";
     public const string ConnectionLostKey = "ConnectLostWindow";
+    public const string ReadMoreKey = "ReadMoreWindow";
 
     private static readonly Color Night = Color.FromBytes(0x0E, 0x11, 0x1A);
     private static readonly Color Bar = Color.FromBytes(0x2A, 0x30, 0x40);
@@ -25,6 +27,7 @@ public static class BootWindowTemplates
         catalogue.Register(LoadScreenKey, LoadScreen());
         catalogue.Register(PrivacyPolicyKey, PrivacyPolicy());
         catalogue.Register(ConnectionLostKey, ConnectionLost());
+        catalogue.Register(ReadMoreKey, ReadMore());
     }
 
     /// <summary>A dark full-screen picture with the logo and a progress bar near the bottom.</summary>
@@ -97,12 +100,18 @@ public static class BootWindowTemplates
         window.Toggle2 = Row("Toggle2", "I have read and accept the terms of use", -100f, false);
         window.Toggle3 = Row("Toggle3", "I agree to the transfer of my data for analytics", -176f, false);
 
-        // The two documents open in the desktop's browser.
-        window.Config = new Orv.Core.Runtime.UI.PolicyConfig();
-        (window.BtnLinkPp, _) = UiBuild.Button(parts.Body, "BtnLinkPp", "<u>Privacy policy</u>", WindowPalette.Panel,
-            new Vector2(0.5f, 1f), new Vector2(-180f, -268f), new Vector2(320f, 44f), 24f);
-        (window.BtnLinkTou, _) = UiBuild.Button(parts.Body, "BtnLinkTou", "<u>Terms of use</u>", WindowPalette.Panel,
-            new Vector2(0.5f, 1f), new Vector2(180f, -268f), new Vector2(320f, 44f), 24f);
+        window.Config = GamePolicy.Config;
+        Button Link(string name, string caption, float x)
+        {
+            var (link, label) = UiBuild.Button(parts.Body, name, "<u>" + caption + "</u>", WindowPalette.Body,
+                new Vector2(0.5f, 0f), new Vector2(x, 150f), new Vector2(250f, 48f), 24f);
+            UiBuild.Rect(link.SceneObject).Pivot = new Vector2(0.5f, 0f);
+            label.Color = WindowPalette.Accent;
+            return link;
+        }
+        window.BtnLinkPp = Link("BtnLinkPp", "Privacy policy", -260f);
+        window.BtnLinkTou = Link("BtnLinkTou", "Terms of use", 0f);
+        window.BtnLinkRm = Link("BtnLinkRm", "Read more", 260f);
 
         var (accept, _) = UiBuild.Button(parts.Body, "BtnAccept", "<b>Accept</b>", Color.FromBytes(0x55, 0x5A, 0x66),
             new Vector2(0.5f, 0f), new Vector2(-180f, 28f), new Vector2(320f, 84f), 32f);
@@ -113,6 +122,68 @@ public static class BootWindowTemplates
             new Vector2(0.5f, 0f), new Vector2(180f, 28f), new Vector2(320f, 84f), 32f);
         UiBuild.Rect(acceptAll.SceneObject).Pivot = new Vector2(0.5f, 0f);
         window.BtnAcceptAll = acceptAll;
+    });
+
+    /// <summary>The summary of the terms: one expandable point per entry of the policy settings, and the two links.</summary>
+    public static Template ReadMore() => new(ReadMoreKey, root =>
+    {
+        var parts = WindowChrome.Build<ReadMoreWindow>(root, new Vector2(900f, 680f));
+        var window = root.GetComponent<ReadMoreWindow>()!;
+        window.ShowBlurBackground = true;
+        parts.Title.Text = "Terms in short";
+        window.Config = GamePolicy.Config;
+
+        var listArea = UiBuild.Child(parts.Body, "Points");
+        var listRect = UiBuild.Rect(listArea);
+        listRect.Stretch();
+        listRect.OffsetMin = new Vector2(0f, 108f);
+        var (_, content) = UiBuild.VerticalScroll(listArea, "Scroll", 10f, new Padding(16f, 16f, 16f, 16f));
+        window.TermsPointParent = content.Transform;
+        window.TermsPointPrototype = TermsPoint();
+
+        var (pp, _) = UiBuild.Button(parts.Body, "BtnPp", "<b>Privacy policy</b>", WindowPalette.Header,
+            new Vector2(0.5f, 0f), new Vector2(-190f, 24f), new Vector2(340f, 72f), 28f);
+        UiBuild.Rect(pp.SceneObject).Pivot = new Vector2(0.5f, 0f);
+        window.BtnPp = pp;
+        var (tou, _) = UiBuild.Button(parts.Body, "BtnTou", "<b>Terms of use</b>", WindowPalette.Header,
+            new Vector2(0.5f, 0f), new Vector2(190f, 24f), new Vector2(340f, 72f), 28f);
+        UiBuild.Rect(tou.SceneObject).Pivot = new Vector2(0.5f, 0f);
+        window.BtnTou = tou;
+    });
+
+    /// <summary>One terms point: a header row with an arrow and the title, and the text shown while it is open.</summary>
+    public static Template TermsPoint() => new("ReadMorePoint", root =>
+    {
+        UiBuild.Rect(root);
+        var column = root.AddComponent<VerticalLayoutGroup>();
+        column.Spacing = 4f;
+        column.ChildControlWidth = true;
+        column.ChildControlHeight = true;
+        column.ChildForceExpandWidth = true;
+        column.ChildForceExpandHeight = false;
+        root.AddComponent<ContentSizeFitter>().VerticalFit = FitMode.PreferredSize;
+        var item = root.AddComponent<ItemReadMoreWindow>();
+
+        var header = UiBuild.Child(root, "Header");
+        header.AddComponent<LayoutElement>().PreferredHeight = 60f;
+        var headerImage = UiBuild.Panel(header, WindowPalette.Panel);
+        var button = header.AddComponent<Button>();
+        button.TargetGraphic = headerImage;
+        item.Btn = button;
+        var arrow = UiBuild.Child(header, "Arrow");
+        UiBuild.Place(arrow, new Vector2(0f, 0.5f), new Vector2(34f, 0f), new Vector2(36f, 36f));
+        UiBuild.Text(arrow, "<b>></b>", 30f, WindowPalette.Accent, TextAlignment.Center, wrap: false);
+        item.Image = arrow.Transform;
+        var title = UiBuild.Child(header, "Title");
+        var titleRect = UiBuild.Rect(title);
+        titleRect.Stretch();
+        titleRect.OffsetMin = new Vector2(66f, 0f);
+        item.TitleLabel = UiBuild.Text(title, string.Empty, 28f, WindowPalette.Text, TextAlignment.Left, wrap: false);
+
+        var text = UiBuild.Child(root, "Text");
+        text.AddComponent<LayoutElement>().PreferredHeight = 96f;
+        item.TextLabel = UiBuild.Text(text, string.Empty, 22f, WindowPalette.Muted, TextAlignment.Left);
+        text.SetActive(false);
     });
 
     /// <summary>The connection-lost window: both forms, the player information, the hidden developer log and the reset button.</summary>

@@ -1,3 +1,5 @@
+using Orv.Core.Runtime.UI;
+using Orv.Engine;
 using Orv.Engine.Tweens;
 using Orv.Engine.Ui;
 using Orv.Ui.Runtime.Windows;
@@ -6,7 +8,8 @@ namespace Orv.Core.Runtime.UI.Windows;
 
 /// <summary>
 /// The consent form of the first play: two required consents and one optional one. Accept works only with both
-/// required consents (otherwise it draws the eye to them); accept-all switches them on one by one and closes.
+/// required consents (otherwise it draws the eye to them); accept-all switches them on one by one and closes. Its links
+/// open the configured privacy policy and terms of use in the desktop's browser, and the terms summary.
 /// </summary>
 [WindowName("PrivacyPolicyWindow")]
 public class PrivacyPolicyWindow : WindowBase
@@ -15,6 +18,7 @@ public class PrivacyPolicyWindow : WindowBase
 
     private bool _bound;
     private bool _completing;
+    private IExternalBrowser? _browser;
 
     public event Action? PrivacyPolicyAccepted;
 
@@ -25,9 +29,9 @@ public class PrivacyPolicyWindow : WindowBase
     public Button? BtnAcceptAll { get; set; }
     public Button? BtnLinkPp { get; set; }
     public Button? BtnLinkTou { get; set; }
-    /// <summary>The policy's addresses, set by the template.</summary>
-    public Orv.Core.Runtime.UI.PolicyConfig Config { get; set; } = new();
-    private Orv.Engine.IExternalBrowser? _browser;
+    public Button? BtnLinkRm { get; set; }
+    /// <summary>The policy's addresses and summary, set by the template.</summary>
+    public PolicyConfig? Config { get; set; }
     public Image? AcceptImage { get; set; }
     public Color OnColor { get; set; } = Color.FromBytes(0x4C, 0xAF, 0x50);
     public Color OffColor { get; set; } = Color.FromBytes(0x55, 0x5A, 0x66);
@@ -36,10 +40,7 @@ public class PrivacyPolicyWindow : WindowBase
 
     public override void SetSortingOrder(int order) => base.SetSortingOrder(order + CUSTOM_SORTING_ORDER);
 
-    public void Inject(Orv.Engine.IExternalBrowser browser) => _browser = browser;
-
-    /// <summary>Opens the address in the desktop's browser.</summary>
-    public void OpenLink(string url) => _browser?.OpenUrl(url);
+    public void Inject(IExternalBrowser browser) => _browser = browser;
 
     protected override void OnInitialize()
     {
@@ -47,10 +48,17 @@ public class PrivacyPolicyWindow : WindowBase
         _bound = true;
         BtnAccept?.OnClick.AddListener(Accept);
         BtnAcceptAll?.OnClick.AddListener(AcceptAll);
-        BtnLinkPp?.OnClick.AddListener(() => OpenLink(Config.PrivacyLink));
-        BtnLinkTou?.OnClick.AddListener(() => OpenLink(Config.TermsLink));
         Toggle1?.OnValueChanged.AddListener(TryUpdateButton);
         Toggle2?.OnValueChanged.AddListener(TryUpdateButton);
+        BtnLinkPp?.OnClick.AddListener(() => OpenLink(Config?.PrivacyLink));
+        BtnLinkTou?.OnClick.AddListener(() => OpenLink(Config?.TermsLink));
+        BtnLinkRm?.OnClick.AddListener(() => _ = WindowManager?.ShowAsync(WindowKeys.ReadMoreWindow));
+    }
+
+    /// <summary>Opens one of the configuration's addresses in the desktop's browser.</summary>
+    public void OpenLink(string? url)
+    {
+        if (!string.IsNullOrEmpty(url)) _browser?.OpenUrl(url);
     }
 
     /// <summary>The accept button: hides and reports the consent when both required toggles are on.</summary>
@@ -73,7 +81,7 @@ public class PrivacyPolicyWindow : WindowBase
     {
         if (_completing) return;
         _completing = true;
-        foreach (var button in new[] { BtnAccept, BtnAcceptAll, BtnLinkPp, BtnLinkTou })
+        foreach (var button in new[] { BtnAccept, BtnAcceptAll, BtnLinkPp, BtnLinkTou, BtnLinkRm })
         {
             if (button != null) button.Interactable = false;
         }

@@ -56,7 +56,7 @@ public sealed class TourStops
     }
 }
 
-/// <summary>The game's own tour: the load screen, the privacy consent (answered to go on) and the turf map.</summary>
+/// <summary>The game's own tour: the load screen, the privacy consent and its summary of the terms (answered to go on) and the turf map.</summary>
 public static class GameTour
 {
     /// <summary>The smallest and the largest window every screen must stay whole in.</summary>
@@ -68,8 +68,14 @@ public static class GameTour
         // The load screen has no opening animation and soon has the consent over it: photographed at once.
         stops.Add(new TourStop(BootWindowTemplates.LoadScreenKey, world => Screens(world) is { LoadScreenShown: true, PrivacyPolicyShown: false },
             SettleFrames: 2));
-        stops.Add(new TourStop(BootWindowTemplates.PrivacyPolicyKey, world => Screens(world) is { PrivacyPolicyShown: true },
-            world => Screens(world)?.AcceptPrivacyPolicy(), EdgeSizes));
+        // The consent form, then its summary of the terms (opened by the read-more link), then the consent is given.
+        stops.Add(new TourStop(BootWindowTemplates.PrivacyPolicyKey, world => Screens(world) is { PrivacyPolicyShown: true, ReadMoreShown: false },
+            world => Screens(world)?.OpenReadMore(), EdgeSizes));
+        stops.Add(new TourStop(BootWindowTemplates.ReadMoreKey, world => Screens(world) is { ReadMoreShown: true }, world =>
+        {
+            Screens(world)?.HideReadMore();
+            Screens(world)?.AcceptPrivacyPolicy();
+        }, EdgeSizes));
         // A new player's first launch plays the opening squad battles: the tour photographs the first one's squad picker
         // once the squad is placed, starts it, photographs it once blows have been traded and again while an ultra
         // darkens the yard, and lets the battles play out.

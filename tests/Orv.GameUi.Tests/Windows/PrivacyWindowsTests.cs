@@ -1,0 +1,80 @@
+using Orv.Content.Boot;
+using Orv.Core.Runtime.UI;
+using Orv.Core.Runtime.UI.Windows;
+using Orv.Engine;
+using Orv.Ui.Runtime.Windows;
+
+namespace Orv.GameUi.Tests.Windows;
+
+public sealed class PrivacyWindowsTests : IDisposable
+{
+    private readonly GameWindowsRig _rig = new();
+
+    private IReadOnlyList<string> Opened => ((RecordingBrowser)_rig.Host.World.Browser).Opened;
+
+    public PrivacyWindowsTests()
+    {
+        _rig.Loader.Templates[BootWindowTemplates.ReadMoreKey] = BootWindowTemplates.ReadMore();
+        _rig.Loader.Templates[BootWindowTemplates.PrivacyPolicyKey] = BootWindowTemplates.PrivacyPolicy();
+        _rig.Loader.Templates[BootWindowTemplates.LoadScreenKey] = BootWindowTemplates.LoadScreen();
+    }
+
+    public void Dispose() => _rig.Dispose();
+
+    [Theory]
+    [InlineData("http://orv.example/privacy")]
+    [InlineData("file:///etc/passwd")]
+    [InlineData("/home/player/terms.html")]
+    [InlineData("javascript:alert(1)")]
+    [InlineData("https:///no-host")]
+    [InlineData("")]
+    public void The_policy_settings_take_only_absolute_https_addresses(string link)
+    {
+        var error = Assert.Throws<ArgumentException>(() => new PolicyConfig(link, "https://orv.example/terms", []));
+        Assert.Contains("PolicyConfig.PrivacyLink", error.Message);
+        Assert.Throws<ArgumentException>(() => new PolicyConfig("https://orv.example/privacy", link, []));
+    }
+
+    [Fact]
+    public void The_read_more_window_lists_every_terms_point_in_order_closed_and_its_buttons_open_the_two_addresses()
+    {
+        var window = _rig.Open<ReadMoreWindow>();
+        var points = GamePolicy.Config.TermsSummaryPoints;
+        Assert.Equal(points.Select(p => p.Title), window.Points.Select(p => p.TitleLabel!.Text));
+        Assert.Equal(points.Select(p => p.Text), window.Points.Select(p => p.TextLabel!.Text));
+        var first = window.Points[0];
+        Assert.False(first.TextLabel!.SceneObject.ActiveSelf);
+        first.Btn!.Press();
+        Assert.True(first.TextLabel.SceneObject.ActiveSelf);
+        Assert.False(window.Points[1].TextLabel!.SceneObject.ActiveSelf);
+
+        window.BtnPp!.Press();
+        window.BtnTou!.Press();
+        Assert.Equal([GamePolicy.PrivacyLink, GamePolicy.TermsLink], Opened);
+
+        // Opened again, the kept window does not add the points twice.
+        window.Hide();
+        _rig.Host.RunFrames(30);
+        Assert.Equal(points.Count, _rig.Open<ReadMoreWindow>().Points.Count);
+    }
+
+    [Fact]
+    public void The_consent_forms_links_open_the_addresses_and_the_summary_above_the_load_screen_until_accept_all_locks_them()
+    {
+        var load = _rig.Open<LoadScreenWindow>(w => w.SetProgress(new Progress<float>()));
+        var form = _rig.Open<PrivacyPolicyWindow>();
+        form.BtnLinkPp!.Press();
+        form.BtnLinkTou!.Press();
+        Assert.Equal([GamePolicy.PrivacyLink, GamePolicy.TermsLink], Opened);
+
+        form.BtnLinkRm!.Press();
+        _rig.Host.RunFrames(2);
+        Assert.True(_rig.Manager.TryGetOpenedWindow<ReadMoreWindow>(out var readMore));
+        Assert.True(readMore!.CurrentSortingOder > load.CurrentSortingOder);
+        readMore.Hide();
+        _rig.Host.RunFrames(30);
+
+        form.BtnAcceptAll!.Press();
+        Assert.All(new[] { form.BtnLinkPp, form.BtnLinkTou, form.BtnLinkRm }, b => Assert.False(b!.Interactable));
+    }
+}
