@@ -60,6 +60,9 @@ public sealed class Camera : Component
 
     public Rgba ClearColor { get; set; } = new(120, 170, 215);
 
+    /// <summary>Clears to the fog's colour of the frame instead of <see cref="ClearColor"/>: the sky follows the fog.</summary>
+    public bool ClearWithFogColor { get; set; }
+
     /// <summary>False draws over what earlier cameras drew (overlay cameras) instead of clearing.</summary>
     public bool ClearBackground { get; set; } = true;
 
@@ -137,6 +140,19 @@ public sealed class Camera : Component
         var (origin, size) = ScreenArea();
         var p = CameraMath.WorldToScreen(world, ViewMatrix, ProjectionMatrix, size.X, size.Y);
         return new Vector3(p.X + origin.X, p.Y + origin.Y, p.Z);
+    }
+
+    /// <summary>
+    /// Where a world point falls in the camera's view: x and y from 0 to 1 across the viewport (0, 0 bottom left), z its
+    /// depth in front of the camera (negative behind it).
+    /// </summary>
+    public Vector3 WorldToViewportPoint(Vector3 world)
+    {
+        var viewPos = Vector3.Transform(world, ViewMatrix);
+        var clip = Vector4.Transform(new Vector4(viewPos, 1f), ProjectionMatrix);
+        var depth = -viewPos.Z;
+        if (MathF.Abs(clip.W) < 1e-8f) return new Vector3(float.NaN, float.NaN, depth);
+        return new Vector3(clip.X / clip.W * 0.5f + 0.5f, clip.Y / clip.W * 0.5f + 0.5f, depth);
     }
 
     /// <summary>A ray from the near plane through a screen pixel.</summary>

@@ -162,7 +162,8 @@ public sealed class RenderRegistry
         frame.RenderScale = settings.RenderScale;
         frame.ClearColor = settings.FallbackClearColor;
         frame.Fog = settings.Fog;
-        frame.FogColor = ToVector(settings.FogColor, 1f);
+        _fogColor = FogColorOf(settings);
+        frame.FogColor = ToVector(_fogColor, 1f);
         frame.FogStart = settings.FogStart;
         frame.FogEnd = settings.FogEnd;
         frame.FogDensity = settings.FogDensity;
@@ -178,7 +179,7 @@ public sealed class RenderRegistry
         var main = MainCamera;
         if (main is null) return;
         frame.HasCamera = true;
-        frame.ClearColor = main.ClearColor;
+        frame.ClearColor = main.ClearWithFogColor ? _fogColor : main.ClearColor;
         CollectPointLights(frame, main.Transform.Position);
 
         _targets.Clear();
@@ -279,7 +280,7 @@ public sealed class RenderRegistry
         view.FieldOfView = camera.FieldOfView;
         view.NearClip = camera.NearClip;
         view.FarClip = camera.FarClip;
-        view.ClearColor = camera.ClearColor;
+        view.ClearColor = camera.ClearWithFogColor ? _fogColor : camera.ClearColor;
         view.Clear = camera.ClearBackground && !camera.AboveScreenOverlay;
         view.AboveOverlay = camera.AboveScreenOverlay;
         view.Viewport = camera.Viewport;
@@ -289,7 +290,7 @@ public sealed class RenderRegistry
         var eye = view.CameraPosition;
         var mask = camera.CullingMask;
         var frustum = Frustum.FromViewProjection(view.View * view.ProjectionFor(camera.Aspect));
-        _fogCull = new FogCull(view, settings);
+        _fogCull = new FogCull(view, settings, _fogColor);
         var xrayLayer = settings.XRayLayer;
         var culled = 0;
         var slots = _slots;
@@ -343,6 +344,17 @@ public sealed class RenderRegistry
     }
 
     private FogCull _fogCull;
+    private Rgba _fogColor;
+
+    /// <summary>The fog's colour this frame: the world's global "FogColor" once a component set it, else the settings'.</summary>
+    private Rgba FogColorOf(RenderSettings settings)
+    {
+        _globals ??= _world.Services.Find<ShaderGlobals>();
+        if (_globals is null) return settings.FogColor;
+        return _globals.TryGetColor(ShaderGlobals.FogColorId, out var c) ? c with { A = 255 } : settings.FogColor;
+    }
+
+    private ShaderGlobals? _globals;
 
     /// <summary>
     /// Where a view's fog hides everything: when the view clears to the fog's colour, a mesh wholly beyond the view
@@ -354,12 +366,11 @@ public sealed class RenderRegistry
         private readonly Vector4 _plane;
         private readonly float _depth;
 
-        public FogCull(RenderView view, RenderSettings settings)
+        public FogCull(RenderView view, RenderSettings settings, Rgba fog)
         {
             _plane = CameraMath.DepthPlane(view.View);
             _depth = float.PositiveInfinity;
             var sky = view.ClearColor;
-            var fog = settings.FogColor;
             if (!view.Clear || sky.R != fog.R || sky.G != fog.G || sky.B != fog.B) return;
             // e^-x falls under half of 1/255 from x = ln 510.
             var full = MathF.Log(510f);

@@ -1,0 +1,154 @@
+using System.Numerics;
+using Orv.Engine;
+using Orv.Engine.Physics;
+using Orv.SimpleDebugger.Runtime;
+
+namespace Orv.Core.Runtime.CityMapTraffic;
+
+/// <summary>
+/// Keeps a traffic car off the one ahead: one ray straight ahead each frame; a traffic car (or its trailer) within
+/// <see cref="slowDownDistance"/> slows it to a share of its speed, within <see cref="emergencyBrakingDistance"/> stops
+/// it. A blocker the car has stood behind for <see cref="stuckTimeoutDuration"/> seconds is ignored for the rest of the
+/// trip, so jams always dissolve. The parking behaviour switches the component off while the car parks.
+/// </summary>
+public sealed class TrafficCollisionAvoidance : Component
+{
+    public float detectionDistance = 15f;
+    public int carLayerMask = Layers.Everything;
+    public float emergencyBrakingDistance = 5f;
+    public float slowDownDistance = 10f;
+    public float slowDownSpeedMultiplier = 0.3f;
+    public bool enableCollisionAvoidance = true;
+    public float emergencyDecelerationRate = 50f;
+    public float cautionDecelerationRate = 30f;
+    public float stuckTimeoutDuration = 5f;
+    public float stuckSpeedThreshold = 0.5f;
+
+    private TrafficCar? _car;
+    private TrafficMovement? _movement;
+    private float _originalSpeed;
+    private bool _isAvoiding;
+    private bool _isEmergencyBraking;
+    private readonly HashSet<TrafficCar> _ignoredCars = new();
+    private TrafficCar? _currentBlockingCar;
+    private float _stuckStartTime;
+    private bool _isStuck;
+
+    public bool IsAvoiding => _isAvoiding;
+    public bool IsEmergencyBraking => _isEmergencyBraking;
+    public bool IsStuck => _isStuck;
+    public float OriginalSpeed => _originalSpeed;
+    public TrafficCar? CurrentBlockingCar => _currentBlockingCar;
+    public IReadOnlyCollection<TrafficCar> IgnoredCars => _ignoredCars;
+
+    public void Initialize(TrafficCar car, TrafficMovement? movement)
+    {
+        _car = car;
+        _movement = movement;
+        ClearIgnoredCars();
+        if (movement is null)
+        {
+            Debugger.Sink.Write(DebugLogLevel.Error, "TrafficCollisionAvoidance on " + SceneObject.Name + " requires a valid TrafficMovement component!", SceneObject);
+            enableCollisionAvoidance = false;
+        }
+    }
+
+    public void ClearIgnoredCars()
+    {
+        _ignoredCars.Clear();
+        _currentBlockingCar = null;
+        _isStuck = false;
+        _stuckStartTime = 0f;
+    }
+
+    private float Now => (float)World.Time.Time;
+
+    protected override void Update()
+    {
+        if (!enableCollisionAvoidance || _movement is null) return;
+        CheckForObstacles();
+        UpdateStuckDetection();
+    }
+
+    public void CheckForObstacles()
+    {
+        var origin = Transform.Position + Vector3.UnitY * 0.5f;
+        var forward = Transform.Forward;
+        TrafficCar? blocker = null;
+        var distance = 0f;
+        if (PhysicsWorld.Of(World).Raycast(origin, forward, out var hit, detectionDistance, carLayerMask))
+        {
+            var hitObject = hit.Collider.SceneObject;
+            blocker = hitObject.GetComponent<TrafficCar>() ?? hitObject.GetComponent<TrafficCarTruckTrailer>()?.GetParentCar();
+            distance = hit.Distance;
+        }
+        var handled = blocker != null && !ReferenceEquals(blocker, _car) && !_ignoredCars.Contains(blocker);
+        if (handled)
+        {
+            _currentBlockingCar = blocker;
+            HandleObstacle(distance);
+        }
+        else
+        {
+            _currentBlockingCar = null;
+            if (_isAvoiding) RestoreNormalSpeed();
+        }
+    }
+
+    public void HandleObstacle(float distance)
+    {
+        var movement = _movement!;
+        if (distance <= emergencyBrakingDistance)
+        {
+            BeginAvoiding(movement);
+            _isEmergencyBraking = true;
+            movement.SetTargetSpeed(0f, emergencyDecelerationRate);
+        }
+        else if (distance <= slowDownDistance)
+        {
+            BeginAvoiding(movement);
+            _isEmergencyBraking = false;
+            movement.SetTargetSpeed(_originalSpeed * slowDownSpeedMultiplier, cautionDecelerationRate);
+        }
+    }
+
+    private void BeginAvoiding(TrafficMovement movement)
+    {
+        if (_isAvoiding) return;
+        _originalSpeed = movement.TargetSpeed;
+        _isAvoiding = true;
+    }
+
+    public void RestoreNormalSpeed()
+    {
+        if (!_isAvoiding || _movement is null) return;
+        _movement.SetTargetSpeed(MathF.Min(_movement.roadSpeedLimit, _movement.maxVehicleSpeed));
+        _isAvoiding = false;
+        _isEmergencyBraking = false;
+    }
+
+    public void UpdateStuckDetection()
+    {
+        if (_currentBlockingCar != null && _movement!.GetCurrentSpeed() < stuckSpeedThreshold)
+        {
+            if (!_isStuck)
+            {
+                _isStuck = true;
+                _stuckStartTime = Now;
+            }
+            else if (Now - _stuckStartTime >= stuckTimeoutDuration)
+            {
+                _ignoredCars.Add(_currentBlockingCar);
+                _isStuck = false;
+                _stuckStartTime = 0f;
+                _currentBlockingCar = null;
+                RestoreNormalSpeed();
+            }
+        }
+        else
+        {
+            _isStuck = false;
+            _stuckStartTime = 0f;
+        }
+    }
+}
