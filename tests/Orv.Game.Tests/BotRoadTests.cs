@@ -11,7 +11,7 @@ public sealed class BotRoadTests
     [Fact]
     public void The_bot_reaches_every_step_of_the_loop()
     {
-        using var rig = new GameRig { WinOpeningAtOnce = false };
+        using var rig = new GameRig { WinOpeningAtOnce = false, SkipTutorial = false };
         var output = new StringWriter();
         var runner = new BotRunner(GameBot.RegisterDefaults(new BotSteps(), user => rig.Server.ReadPlayerState(user)), output, output,
             verbose: Environment.GetEnvironmentVariable("ORV_TEST_LOG") != null);

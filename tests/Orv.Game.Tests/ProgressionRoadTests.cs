@@ -87,8 +87,8 @@ public sealed class ProgressionRoadTests
         var server = rig.Context.GetByInterface<IGameServer>()!;
         var user = server.InitSessionResponse!.UserId;
         var tutorial = rig.Context.GetByInterface<Orv.TutorialSystem.Abstractions.ITutorialSystem>()!;
-        // The welcome scenario's second step pays its reward once the map is clear of windows.
-        rig.Pump(() => tutorial.GetTutorialStepStatus("welcome_2") == User.View.TutorialStatus.Completed);
+        // The rig skips the first-session tutorial: its last step reaches the server as skipped.
+        rig.Pump(() => tutorial.GetTutorialStepStatus("fs_quest_claim") == User.View.TutorialStatus.Completed);
 
         var buildings = (Com.Morvale.Tessel.Strategic.Outpost.Buildings.StrategicOutpostBuildingsManager)
             rig.Context.GetByInterface<Orv.Outpost.Abstractions.IStrategicOutpostBuildingsManager>()!;

@@ -177,6 +177,20 @@ public sealed class BuildingViewTests : IDisposable
     }
 
     [Fact]
+    public void A_release_without_a_press_of_its_own_is_no_tap_even_where_the_last_tap_began()
+    {
+        var building = new BuildingDouble(9, 1);
+        var view = View(building);
+        view.OnPointerDown(new Vector2(100, 100));
+        view.OnPointerUp(new Vector2(100, 100));
+        Assert.True(view.IsFocus);
+        building.ExitFocus();
+        // A press on a window over the building never reaches it; its release still does.
+        view.OnPointerUp(new Vector2(100, 100));
+        Assert.False(view.IsFocus);
+    }
+
+    [Fact]
     public void While_the_camera_is_off_only_the_excepted_building_takes_the_focus()
     {
         var other = new BuildingDouble(11, 1);

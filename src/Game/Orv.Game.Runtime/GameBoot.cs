@@ -82,6 +82,8 @@ public static class GameBoot
         var analytics = scene.CreateObject("Analytics", context);
         analytics.AddComponent<Orv.Analytics.Runtime.FPSCounter>();
         analytics.AddComponent<Orv.Analytics.Runtime.AnalyticsProvider>();
+        // The tutorial's input filter: while a step asks for one button, presses on every other one are swallowed.
+        scene.CreateObject("InterceptInput", context).AddComponent<Orv.Ui.Runtime.Tools.InterceptInputService>();
         gameContext.ProvideServices();
         // The window manager is among the services the context's objects provide (the developers' panels, which open
         // windows from outside any window, take it from the container).

@@ -104,6 +104,10 @@ public sealed class GameInstaller
         container.Bind<Orv.Core.Runtime.Weapon.ICombatTemplates>().FromInstance(Orv.Content.Scenes.Street.StreetCombatContent.Templates);
         AdjustBindings?.Invoke(container);
         container.Resolve<IGame>().RegisterInContainer(container);
+        // The outpost's buildings as the turf map and the tutorial's building waits see them.
+        container.Bind<Orv.LocalMapSystem.Abstractions.ITurfBuildings>().FromMethod(c =>
+            Orv.Content.TurfMap.OutpostTurfBuildings.From(c.Resolve<Orv.Outpost.Abstractions.IStrategicOutpostBuildingsManager>())
+            ?? throw new InvalidOperationException("The outpost's buildings are not the game's outpost model."));
         // The audio manager comes after the modules: it takes the event bus the registry made.
         Orv.AudioSystem.Runtime.AudioSetup.Install(world);
     }

@@ -56,6 +56,19 @@ internal sealed class GameRig : IDisposable
         Start();
     }
 
+    /// <summary>
+    /// Whether <see cref="Pump"/> skips a new player's first-session tutorial as soon as it runs (as the game's own skip
+    /// does: the scenario is completed as skipped and its restrictions are lifted), so that a test drives the game by
+    /// code without the tutorial's windows and input filter in its way (off: the test plays the tutorial).
+    /// </summary>
+    public bool SkipTutorial { get; set; } = true;
+
+    private void SkipFirstSession()
+    {
+        if (GameContext.Instance?.GetByInterface<Orv.TutorialSystem.Abstractions.ITutorialSystem>() is not { IsInited: true, ActiveScenario: not null }) return;
+        OnMain(() => Orv.Game.Runtime.Bot.TutorialBot.SkipFirstSession(Context));
+    }
+
     /// <summary>Whether <see cref="Pump"/> wins a new player's opening missions at once (off: the test plays them).</summary>
     public bool WinOpeningAtOnce { get; set; } = true;
 
@@ -123,6 +136,7 @@ internal sealed class GameRig : IDisposable
         var held = Host.TryRunUntil(() =>
         {
             if (condition()) return true;
+            if (SkipTutorial && Ready && !Bootstrapper.IsInitializing) SkipFirstSession();
             // A new player's start-up first plays the opening missions of map object 1: the rig wins them at once.
             if (WinOpeningAtOnce && Ready && !Bootstrapper.IsInitializing && Machine?.IsStateActive<BattlerMissionGameplayState>() == true && OpeningMission() != null)
                 OnMain(WinOpeningMissions);

@@ -14,10 +14,12 @@ using StateFusion.View.Rpc;
 namespace Orv.Game.Runtime.Bot;
 
 /// <summary>
-/// A new player's loop as the game offers it, played through the input path: the consent, the opening battles,
-/// the turf map, an upgrade finished with a speed-up, the income, a resident's job, a hero's level, the first
-/// chapter's quests (with the battles they ask for) and its reward, a quit, a second start that opens on the map, and
-/// a comparison of the client's inventory with the server's stored one.
+/// A new player's loop as the game offers it, played through the input path: the consent, the first-session tutorial
+/// (its dialogues and comic, the opening battles, an upgrade finished with a speed-up, the first turf battle and a
+/// quest's claim, each pressed where the tutorial's hand points, see <see cref="TutorialBot"/>), the turf map, the
+/// income, a resident's job, a hero's level, the first chapter's quests (with the battles they ask for) and its
+/// reward, a quit, a second start that opens on the map, and a comparison of the client's inventory with the
+/// server's stored one.
 /// </summary>
 public static class GameBot
 {
@@ -33,9 +35,8 @@ public static class GameBot
         ArgumentNullException.ThrowIfNull(steps);
         ArgumentNullException.ThrowIfNull(storedState);
         steps.Add(new BotStep("consent", Consent, 120));
-        steps.Add(new BotStep("opening missions", Opening, 600));
+        steps.Add(new BotStep("first-session tutorial", p => TutorialBot.Follow(p), 900));
         steps.Add(new BotStep("turf map", TurfMap, 120));
-        steps.Add(new BotStep("building upgrade with a speed-up", Upgrade, 180));
         steps.Add(new BotStep("income collected", Income, 120));
         steps.Add(new BotStep("resident assigned", Resident, 120));
         steps.Add(new BotStep("hero levelled up", HeroLevel, 120));
@@ -52,19 +53,8 @@ public static class GameBot
         foreach (var w in p.WaitUntil(() => p.World.FindObjectOfType<Orv.Content.Boot.BootScreens>(true) is not { PrivacyPolicyShown: true })) yield return w;
     }
 
-    /// <summary>Fights the opening's battles (map object 1's missions) and answers their results until the map is up.</summary>
-    private static IEnumerable<object?> Opening(BotPlayer p)
-    {
-        var missions = () => p.Context?.GetByInterface<IMissionSystem>();
-        while (!(p.InMap && missions()?.IsCompleteMissionMapObjectId(PreloadState.FirstMapObjectId) == true))
-        {
-            foreach (var w in FightAndAnswer(p)) yield return w;
-            yield return null;
-        }
-    }
-
     /// <summary>One look at the battle screens: presses the fight button, or answers a result window.</summary>
-    private static IEnumerable<object?> FightAndAnswer(BotPlayer p)
+    internal static IEnumerable<object?> FightAndAnswer(BotPlayer p)
     {
         // The squad picker: automatic deployment when none of the player's own heroes stands on a pot, then the fight.
         if (p.Machine?.IsStateActive<BattlerMissionGameplayState>() == true
@@ -129,20 +119,6 @@ public static class GameBot
             foreach (var w in p.TapBuilding(id)) yield return w;
             for (var i = 0; i < 60 && !p.IsOpen(WindowKeys.TurfInfoWindow); i++) yield return null;
         }
-    }
-
-    private static IEnumerable<object?> Upgrade(BotPlayer p)
-    {
-        var level = Building(p, UpgradedBuildingId)?.CurrentLevel ?? 0;
-        foreach (var w in OpenBuilding(p, UpgradedBuildingId)) yield return w;
-        foreach (var w in p.Click("UpgradeTab", WindowKeys.TurfInfoWindow)) yield return w;
-        foreach (var w in p.Click("Upgrade", WindowKeys.TurfInfoWindow)) yield return w;
-        foreach (var w in p.WaitUntil(() => Building(p, UpgradedBuildingId)?.ConstructionState == StrategicBuildingConstructionState.Constructing)) yield return w;
-        // The speed-up: finished at once for gems.
-        foreach (var w in p.Click("Skip", WindowKeys.TurfInfoWindow)) yield return w;
-        foreach (var w in p.WaitUntil(() => Building(p, UpgradedBuildingId) is { } b && b.CurrentLevel > level
-                     && b.ConstructionState != StrategicBuildingConstructionState.Constructing)) yield return w;
-        foreach (var w in CloseAll(p)) yield return w;
     }
 
     /// <summary>Closes windows until none is open.</summary>

@@ -82,6 +82,8 @@ public static class GameTour
         stops.Add(new TourStop(BattleArenaPickerName, world =>
         {
             if (Screens(world) is { LoadScreenShown: true }) return false;
+            // The tour opens each screen itself: the first-session tutorial is skipped as the game's skip does.
+            Bot.TutorialBot.SkipFirstSession(TourServices.Context(world));
             return BattleAutopilot.DeploySquad(world);
         }, world => BattleAutopilot.StartPlacedBattle(world), SettleFrames: 20));
         stops.Add(new TourStop(BattleArenaName, world =>

@@ -39,6 +39,7 @@ public sealed class BuildingViewItem : Component, Orv.Ui.GameWindows.IBuildingVi
     private BeforeBrokenState? _beforeBrokenState;
     private BuildingHightlightData? _buildingHightlightData;
     private Vector3 _mouseDownPos;
+    private bool _pressed;
     private Camera? _mainCam;
     private Vector3 _screenPos;
     private IBuildingHudItem? _buildingUIItem;
@@ -306,13 +307,16 @@ public sealed class BuildingViewItem : Component, Orv.Ui.GameWindows.IBuildingVi
     /// <summary>A press began on the tap area at <paramref name="pointer"/> (pixels).</summary>
     public void OnPointerDown(Vector2 pointer)
     {
-        if (IsPointerOverUIElement()) return;
-        _mouseDownPos = new Vector3(pointer, 0f);
+        // A press that began on the interface is not a tap on the building, wherever the last one began.
+        _pressed = !IsPointerOverUIElement();
+        if (_pressed) _mouseDownPos = new Vector3(pointer, 0f);
     }
 
     /// <summary>The press ended at <paramref name="pointer"/>: within 5 pixels of where it began, it focuses the building.</summary>
     public void OnPointerUp(Vector2 pointer)
     {
+        if (!_pressed) return;
+        _pressed = false;
         if (Vector2.Distance(pointer, new Vector2(_mouseDownPos.X, _mouseDownPos.Y)) <= TapTolerancePixels) _context?.EnterFocus();
     }
 

@@ -86,6 +86,7 @@ public static class GachaWindowTemplates
         var (close, closeCaption) = Button(stage, "CloseButton", "X", GamePalette.Red, GamePalette.RedDark, Vector2.One, new Vector2(-20f, -20f), new Vector2(56f, 56f), 30f);
         closeCaption.FontStyle = UiFontStyle.Bold;
         window.CloseButton = close;
+        Story.TutorialIds.Mark(close.SceneObject, Story.TutorialIds.GachaClose);
 
         // The chest, the buttons and the bonus in the middle.
         var middle = UiBuild.Child(stage, "Middle");
@@ -102,6 +103,7 @@ public static class GachaWindowTemplates
             new Vector2(230f, 96f), 28f);
         SplitCaption(one);
         window.OpenOneButton = one.Button;
+        Story.TutorialIds.Mark(one.SceneObject, Story.TutorialIds.GachaOpen);
         window.OpenOneButtonColored = one;
         var hint = Framed(one.SceneObject, "FreeHint", Top, new Vector2(0f, 34f), new Vector2(230f, 30f), GamePalette.Navy, GamePalette.Gold, 2f, pivot: Top);
         var timer = Text(hint, "Timer", "Free in 00:00:00", 18f, GamePalette.Gold, Center, Vector2.Zero, new Vector2(220f, 28f), bold: true);
@@ -221,6 +223,7 @@ public static class GachaWindowTemplates
         var (finish, _) = Button(finishGroup, "FinishButton", "Finish", GamePalette.Green, GamePalette.GreenDark, Center, new Vector2(-150f, 0f),
             new Vector2(260f, 84f), 32f, "UI_Gacha_Finish");
         window.FinishButton = finish;
+        Story.TutorialIds.Mark(finish.SceneObject, Story.TutorialIds.GachaUnpackClose);
         var again = Offers.OfferKit.PriceButton(finishGroup, "OnceAgainButton", "Open 10", GamePalette.Orange, Color.FromBytes(0x9A, 0x4E, 0x12), Center,
             new Vector2(150f, 0f), new Vector2(260f, 84f), 26f);
         SplitCaption(again);

@@ -19,6 +19,7 @@ public static class TutorialIds
     public const string GachaOpen = "gacha_open";
     public const string GachaClose = "gacha_close";
     public const string GachaUnpackClose = "gacha_unpack_close";
+    public const string RewardClaim = "reward_claim";
 
     /// <summary>Registers the element under the id whenever it is in a scene.</summary>
     public static SceneObject Mark(SceneObject element, string id)

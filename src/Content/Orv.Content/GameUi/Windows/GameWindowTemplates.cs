@@ -62,6 +62,7 @@ public static class GameWindowTemplates
         var (close, _) = Button(stage, "ClaimButton", "Claim", GamePalette.Green, GamePalette.GreenDark, Bottom, new Vector2(0f, 10f), new Vector2(340f, 92f), 38f, "UI_Claim");
         UiBuild.Rect(close.SceneObject).Pivot = new Vector2(0.5f, 0f);
         window.CloseButton = close;
+        Story.TutorialIds.Mark(close.SceneObject, Story.TutorialIds.RewardClaim);
     });
 
     /// <summary>A labelled sliding switch row: icon, caption and the switch on the right.</summary>
