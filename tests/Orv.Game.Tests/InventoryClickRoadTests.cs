@@ -20,7 +20,8 @@ public sealed class InventoryClickRoadTests
         rig.PumpToMap();
         var player = new BotPlayer(rig.World, pointer);
         var play = Play(player).GetEnumerator();
-        rig.Pump(() => !play.MoveNext());
+        // A bounded pump: a button that never becomes clickable fails the test instead of holding the run.
+        rig.PumpAtMost(() => !play.MoveNext(), 20_000);
         var window = rig.World.FindObjectOfType<InventoryWindow>()!;
         var tooltip = window.Tooltip!;
         Assert.True(tooltip.SceneObject.ActiveInHierarchy);
@@ -37,6 +38,8 @@ public sealed class InventoryClickRoadTests
 
     private static IEnumerable<object?> Play(BotPlayer p)
     {
+        // The map greets a player with its start-up offers: they are tapped away first, as a player does.
+        foreach (var w in p.CloseAll()) yield return w;
         foreach (var w in p.Click("InventoryButton")) yield return w;
         foreach (var w in p.WaitUntil(() => p.IsOpen(WindowKeys.InventoryWindow))) yield return w;
         foreach (var w in p.Click("InventoryWindowItem", WindowKeys.InventoryWindow)) yield return w;

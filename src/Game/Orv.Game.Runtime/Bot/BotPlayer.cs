@@ -195,6 +195,30 @@ public sealed class BotPlayer
         foreach (var w in ClickAt(target.Value.Point)) yield return w;
     }
 
+    /// <summary>Closes the window on top by its close button, or by the button that dismisses it.</summary>
+    public IEnumerable<object?> CloseTopWindow()
+    {
+        if (Windows?.LastOpenedWindow is not { IsOpened: true } top) yield break;
+        foreach (var name in new[] { "CloseButton", "ClaimButton", "Ok", "Continue", "Decline" })
+        {
+            var target = Clickable(name).FirstOrDefault(c => c.Button.Transform.IsChildOf(top.Transform));
+            if (target.Button == null) continue;
+            Note("close " + top.GetWindowName() + " with " + name);
+            foreach (var w in ClickAt(target.Point)) yield return w;
+            yield break;
+        }
+    }
+
+    /// <summary>Closes windows until none is open.</summary>
+    public IEnumerable<object?> CloseAll()
+    {
+        while (Windows?.IsAllClosed != true)
+        {
+            foreach (var w in CloseTopWindow()) yield return w;
+            yield return null;
+        }
+    }
+
     /// <summary>Drags the pointer from one point to another over some frames, as a finger moves the map.</summary>
     public IEnumerable<object?> Drag(Vector2 from, Vector2 to, int frames = 20)
     {

@@ -88,22 +88,8 @@ public static class GameBot
         while (true)
         {
             if (p.InMap && p.Windows?.IsAllClosed == true && p.FindButton("Desk") != null) yield break;
-            foreach (var w in CloseTopWindow(p)) yield return w;
+            foreach (var w in p.CloseTopWindow()) yield return w;
             yield return null;
-        }
-    }
-
-    /// <summary>Closes the window on top by its close button, or by the button that dismisses it.</summary>
-    private static IEnumerable<object?> CloseTopWindow(BotPlayer p)
-    {
-        if (p.Windows?.LastOpenedWindow is not { IsOpened: true } top) yield break;
-        foreach (var name in new[] { "CloseButton", "ClaimButton", "Ok", "Continue", "Decline" })
-        {
-            var target = p.Clickable(name).FirstOrDefault(c => c.Button.Transform.IsChildOf(top.Transform));
-            if (target.Button == null) continue;
-            p.Note("close " + top.GetWindowName() + " with " + name);
-            foreach (var w in p.ClickAt(target.Point)) yield return w;
-            yield break;
         }
     }
 
@@ -121,16 +107,6 @@ public static class GameBot
         }
     }
 
-    /// <summary>Closes windows until none is open.</summary>
-    private static IEnumerable<object?> CloseAll(BotPlayer p)
-    {
-        while (p.Windows?.IsAllClosed != true)
-        {
-            foreach (var w in CloseTopWindow(p)) yield return w;
-            yield return null;
-        }
-    }
-
     private static long Held(BotPlayer p, string type, long id) => p.Context?.GetByInterface<IInventory>()?.GetItemByTypeAndId(type, id)?.Quantity ?? 0;
 
     private static IEnumerable<object?> Income(BotPlayer p)
@@ -140,7 +116,7 @@ public static class GameBot
         foreach (var w in p.WaitUntil(() => p.IsOpen(WindowKeys.TurfIncomeWindow))) yield return w;
         foreach (var w in p.Click("Claim", WindowKeys.TurfIncomeWindow)) yield return w;
         foreach (var w in p.WaitUntil(() => Held(p, "material", 1) > cash)) yield return w;
-        foreach (var w in CloseAll(p)) yield return w;
+        foreach (var w in p.CloseAll()) yield return w;
     }
 
     /// <summary>The producer of the upgraded building (the Bar's cash).</summary>
@@ -170,7 +146,7 @@ public static class GameBot
         foreach (var w in p.Click("ResidentsTab", WindowKeys.TurfInfoWindow)) yield return w;
         foreach (var w in p.Click("Add", WindowKeys.TurfInfoWindow)) yield return w;
         // The page hands its changes to the producer as it closes.
-        foreach (var w in CloseAll(p)) yield return w;
+        foreach (var w in p.CloseAll()) yield return w;
         foreach (var w in p.WaitUntil(() => Working(p) > before)) yield return w;
     }
 
@@ -187,7 +163,7 @@ public static class GameBot
         foreach (var w in p.WaitUntil(() => p.IsOpen(WindowKeys.HeroUpgradeWindow))) yield return w;
         foreach (var w in p.Click("UpgradeButton", WindowKeys.HeroUpgradeWindow)) yield return w;
         foreach (var w in p.WaitUntil(() => HeroLevels(p) > levels)) yield return w;
-        foreach (var w in CloseAll(p)) yield return w;
+        foreach (var w in p.CloseAll()) yield return w;
     }
 
     private static IEnumerable<object?> Chapter(BotPlayer p)
@@ -212,7 +188,7 @@ public static class GameBot
                 }
                 if (p.Windows?.IsAllClosed != true)
                 {
-                    foreach (var w in CloseTopWindow(p)) yield return w;
+                    foreach (var w in p.CloseTopWindow()) yield return w;
                     yield return null;
                     continue;
                 }
@@ -233,7 +209,7 @@ public static class GameBot
             }
             yield return null;
         }
-        foreach (var w in CloseAll(p)) yield return w;
+        foreach (var w in p.CloseAll()) yield return w;
     }
 
     private static IEnumerable<object?> Quit(BotPlayer p)
