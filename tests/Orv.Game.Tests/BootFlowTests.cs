@@ -91,6 +91,9 @@ public sealed class BootFlowTests
         rig.Pump(() => fight.BattleView is Orv.BattleService.Runtime.BattleView.BattleView { IsPlacing: true });
         rig.OnMain(() => Orv.Content.Scenes.Battle.BattleAutopilot.StartPlacedBattle(rig.World));
         rig.Pump(() => fight.BattleCore is { State: Orv.BattlerFramework.InputModels.Enums.BattleState.Running });
+        // The battle waits while the server is away: one that ended during the retries would report its mission to the
+        // restarting session and raise a second connection-lost window over the new start-up, a race of its own.
+        rig.OnMain(() => fight.BattleCore!.SetPause(true));
 
         rig.StopServer();
         rig.Pump(() => rig.Screens.ConnectionLostShown);
