@@ -1,5 +1,6 @@
 using System.Numerics;
 using Com.Morvale.Tessel.Strategic.Residents;
+using Orv.Core.Runtime.Civil;
 using Orv.DayNight.Abstraction;
 using Orv.Engine;
 using Orv.Engine.Navigation;

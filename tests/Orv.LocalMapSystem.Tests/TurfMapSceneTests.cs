@@ -15,12 +15,13 @@ public sealed class TurfMapSceneTests
         public List<Com.Morvale.Tessel.Strategic.Residents.StrategicResidentModel> All { get; } = new();
         public Com.Morvale.Tessel.Strategic.Residents.IStrategicResidentMechanicModel Model => this;
         public Com.Morvale.Tessel.Strategic.Residents.IStrategicResidentService Service => this;
-        public observe.expectant.IExpectant Ready { get; } = new observe.expectant.Expectant();
+        observe.expectant.IExpectant Com.Morvale.Tessel.Strategic.Residents.IStrategicResidentMechanicModel.Ready { get; } = new observe.expectant.Expectant();
         public observe.signal.Signal Changed { get; } = new();
         public observe.signal.ISignal Updated => Changed;
         public observe.signal.ISignal<int> AddedResident { get; } = new observe.signal.Signal<int>();
-        public observe.signal.ISignal<int> ReadyToWorkResident { get; } = new observe.signal.Signal<int>();
-        public Com.Morvale.Tessel.Strategic.Residents.Lib.IStrategicResidentLib Lib => throw new NotSupportedException();
+        public observe.signal.Signal<int> Ready { get; } = new();
+        public observe.signal.ISignal<int> ReadyToWorkResident => Ready;
+        public Com.Morvale.Tessel.Strategic.Residents.Lib.IStrategicResidentLib Lib => Orv.Tests.Shared.Blank<Com.Morvale.Tessel.Strategic.Residents.Lib.IStrategicResidentLib>.Create();
         public float Loyalty => 0;
         public float Readiness => 0;
         public int TotalResidentsCount => All.Count;
@@ -53,23 +54,26 @@ public sealed class TurfMapSceneTests
     }
 
     [Fact]
-    public void The_players_newcomer_waits_at_the_waiting_area_under_its_own_id_and_walks_off_once_welcomed()
+    public void The_turf_shows_the_players_residents_alone_and_a_newcomer_waits_at_the_taxi_stop_until_welcomed()
     {
         var residents = new Residents();
         residents.All.Add(new(1, true));
         residents.All.Add(new(2, false));
         var (host, _, _) = Map(b => b.All.Add(new BuildingDouble(2, 1)), residents);
         using var _ = host;
-        var turf = host.World.FindObjectOfType<TurfResidents>()!;
-        Assert.Equal([1, 2], turf.Residents.Take(2).Select(r => r.ResidentId));
-        Assert.Equal([false, true], turf.Residents.Take(2).Select(r => r.IsWaiting));
-        // The block's other people are nobody's newcomers and have ids the model does not use.
-        Assert.All(turf.Residents.Skip(2), r => Assert.True(r is { IsWaiting: false, ResidentId: > 2 }));
-        Assert.Equal(turf.Residents[1].Transform.Position, turf.SpawnWaitResidentsArea);
+        var manager = host.World.FindObjectOfType<Orv.Core.Runtime.Civil.ResidentManager>()!;
+        var figures = host.World.FindObjectsOfType<Com.Morvale.Tessel.Strategic.Residents.ResidentEntity>();
+        Assert.Equal([1, 2], figures.Select(r => r.ResidentId).Order());
+        Assert.False(manager.GetResidentById(1)!.IsWaiting);
+        Assert.True(manager.GetResidentById(2)!.IsWaiting);
+        // Resident 1 sleeps at the bar; resident 2 at the hideout.
+        Assert.Equal(2, manager.GetResidentById(1)!.SleepPoint!.BuildingId);
+        Assert.Equal(16, manager.GetResidentById(2)!.SleepPoint!.BuildingId);
+        Assert.True(System.Numerics.Vector3.Distance(manager.GetResidentById(2)!.Transform.Position, manager.SpawnWaitResidentsArea) < 2.5f);
 
         residents.SetReadyToWorkResident(2);
-        residents.Changed.dispatch();
-        Assert.False(turf.Residents[1].IsWaiting);
+        residents.Ready.dispatch(2);
+        Assert.False(manager.GetResidentById(2)!.IsWaiting);
     }
 
     [Fact]

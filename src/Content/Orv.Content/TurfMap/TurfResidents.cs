@@ -1,154 +1,92 @@
 using System.Numerics;
 using Com.Morvale.Tessel.Strategic.Residents;
 using Orv.Content.ModelKit;
-using Orv.DayNight.Abstraction;
+using Orv.Core.Runtime.Civil;
 using Orv.Engine;
 using Orv.Engine.Animation;
 using Orv.Engine.Navigation;
-using Orv.Engine.Rendering;
-using Orv.ServiceLocator.Runtime;
+using Orv.Engine.Physics;
 
 namespace Orv.Content.TurfMap;
 
 /// <summary>
-/// The residents of the turf map: a few characters with a work point at a shop, a bed at the flats and leisure
-/// points on benches and the plaza, walking the navigation mesh baked from the ground when the scene has loaded.
-/// The city's day-night service drives their phases. The first figures are the player's residents, in the resident
-/// model's order and under their ids: one who is not ready to work yet waits where it stands, with its name plate
-/// (a tap opens its card), and walks off once welcomed in; the figures after them are the block's other people.
-/// The place where the newcomers wait is the turf's waiting area.
+/// The residents' side of the turf map: the resident manager with one figure template per resident look, the spawn
+/// box on the main street where newcomers wait, and the resident points: a work point at the door of every building
+/// residents work for, a bed at the homes of the residents (the bar, the hideout and the resident house), benches and
+/// the plaza for anyone, and the club's, tea house's and casino's doorsteps once those are built (the casino's from
+/// level 2). The walking mesh is baked from the ground when the scene starts.
 /// </summary>
-public sealed class TurfResidents : Component, IResidentPointsSource, Orv.GameUi.Abstractions.TurfWindows.IResidentsWaitingArea, Orv.LocalMapSystem.Abstractions.IMapResidents, IService
+public static class TurfResidents
 {
-    private IStrategicResidentMechanicModel? _model;
-    private Action? _onModelUpdated;
+    /// <summary>Resident ids that get a look of their own (the others share the first look).</summary>
+    public const int MappedResidents = 12;
 
-    private GameContext? _context;
-
-    /// <summary>The director binds itself into the application context as the turf's waiting area once its figures are placed.</summary>
-    public void Inject(IStrategicResidentManager residents, IDayNightService dayNight, GameContext context)
+    public static ResidentManager Build(World world, KitMaterials kit, SceneObject root)
     {
-        _model = residents.Model;
-        _dayNight = dayNight;
-        _context = context;
-    }
+        root.AddComponent<TurfNavMeshBaker>();
+        var manager = root.AddComponent<ResidentManager>();
+        manager.FloatTextManager = root.AddComponent<TurfFloatingTexts>();
+        manager.Random = new Random(7);
+        var spawn = world.CreateObject("Spawn area", root);
+        spawn.Transform.Position = new Vector3(-6f, 0f, 5.2f);
+        var box = spawn.AddComponent<BoxCollider>();
+        box.IsTrigger = true;
+        box.Size = new Vector3(4f, 0f, 0.8f);
+        manager.SpawnArea = box;
 
-    /// <summary>Where the first newcomer waits (the first figure's place when nobody waits).</summary>
-    public Vector3 SpawnWaitResidentsArea =>
-        (_residents.FirstOrDefault(r => r.IsWaiting) ?? _residents.FirstOrDefault())?.Transform.Position ?? Transform.Position;
+        var controller = Controller();
+        manager.ResidentGeneralTemplate = Figure(kit, controller, 0);
+        for (var id = 1; id <= MappedResidents; id++) manager.TemplateMappings.Add(new ResidentManager.ResidentTemplateMapping(id, Figure(kit, controller, id - 1)));
 
-    public const float DayLength = 240f;
-    private readonly List<ResidentPoint> _leisure = new();
-    private readonly List<ResidentEntity> _residents = new();
-    private readonly Random _random = new(7);
-    private IDayNightService? _dayNight;
-    private TurfFloatingTexts? _texts;
-
-    public IReadOnlyList<ResidentEntity> Residents => _residents;
-
-    /// <summary>The player's resident with that id among the figures on the map (the block's other people have none).</summary>
-    public Orv.LocalMapSystem.Abstractions.IMapResident? GetResidentById(int id) =>
-        _residents.FirstOrDefault(r => r.ResidentId == id && r.ResidentId > 0 && !r.SceneObject.IsDestroyed);
-    public IReadOnlyList<ResidentPoint> LeisurePoints => _leisure;
-
-    public ResidentPoint? GetRandomLeisurePoint(int residentId)
-    {
-        if (_leisure.Count == 0) return null;
-        for (var tries = 0; tries < 4; tries++)
-        {
-            var p = _leisure[_random.Next(_leisure.Count)];
-            if (p.CanResidentUse(residentId)) return p;
-        }
-        return null;
-    }
-
-    public static void Build(World world, KitMaterials kit, SceneObject root)
-    {
-        var director = root.AddComponent<TurfResidents>();
-        director._texts = root.AddComponent<TurfFloatingTexts>();
         var points = world.CreateObject("Resident points", root);
-        ResidentPoint Point(string name, Vector3 at, float idle)
+        ResidentPoint Point(string name, ResidentPointType type, Vector3 at, float yaw, int buildingId = -1, float idle = 30f, int minLevel = -1)
         {
             var o = world.CreateObject(name, points);
             o.Transform.Position = at;
+            o.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, yaw * (MathF.PI / 180f));
             var p = o.AddComponent<ResidentPoint>();
+            p.PointType = type;
+            p.BuildingId = buildingId;
             p.IdleDuration = idle;
+            p.BuildingMinLevel = minLevel;
             return p;
         }
-        foreach (var (x, z) in new[] { (-25.8f, 5f), (16f, -5f), (0f, 52f), (-4f, 30f), (40f, 5.2f), (-46f, -5.4f) })
-            director._leisure.Add(Point("Leisure", new Vector3(x, 0, z), 8f + MathF.Abs(x) % 5f));
-        var works = new[] { Point("Work bar", new Vector3(-22f, 0, 7.4f), 0), Point("Work diner", new Vector3(-38f, 0, 7.4f), 0), Point("Work gun shop", new Vector3(22f, 0, 7.4f), 0) };
-        var beds = new[] { Point("Bed flats", new Vector3(-54f, 0, 7.4f), 0), Point("Bed tobacco", new Vector3(-54f, 0, -7.4f), 0) };
-
-        var controller = Controller();
-        for (var i = 0; i < StreetPeople.ResidentLooks; i++)
-        {
-            var start = director._leisure[i % director._leisure.Count].Transform.Position + new Vector3(1.5f, 0, 0);
-            var rig = Characters.Spawn(world, kit, StreetPeople.Resident(i), start, i * 60f, root);
-            rig.Root.Name = "Resident " + (i + 1);
-            rig.Root.Tag = "Citizen";
-            rig.Root.AddComponent<Animator>().Controller = controller;
-            var agent = rig.Root.AddComponent<NavMeshAgent>();
-            agent.Radius = 0.35f;
-            agent.Speed = 3.5f;
-            var entity = rig.Root.AddComponent<ResidentEntity>();
-            entity.Agent = agent;
-            entity.Animator = rig.Root.GetComponent<Animator>();
-            var plate = world.CreateObject("Name plate", rig.Root);
-            plate.Transform.LocalPosition = new Vector3(0, 2.3f, 0);
-            entity.NamePlatePosition = plate.Transform;
-            director._residents.Add(entity);
-            director._works.Add(i < works.Length ? works[i] : null);
-            director._beds.Add(beds[i % beds.Length]);
-        }
+        // Work: at the doors of the producers' buildings, facing them (the north row's fronts face −z).
+        Point("Work bar", ResidentPointType.Work, new Vector3(-22f, 0, 7.4f), 0, 2);
+        Point("Work diner", ResidentPointType.Work, new Vector3(-38f, 0, 7.4f), 0, 3);
+        Point("Work gun shop", ResidentPointType.Work, new Vector3(22f, 0, 7.4f), 0, 5);
+        Point("Work club", ResidentPointType.Work, new Vector3(38f, 0, 7.4f), 0, 6);
+        // Sleep: the homes.
+        Point("Bed bar", ResidentPointType.Sleep, new Vector3(-19.5f, 0, 7.4f), 0, 2);
+        Point("Bed hideout", ResidentPointType.Sleep, new Vector3(-7.4f, 0, 32f), -90, 16);
+        Point("Bed resident house", ResidentPointType.Sleep, new Vector3(-54f, 0, 7.4f), 0, 4);
+        // Leisure: the north sidewalk's benches, the cross street and the plaza for anyone (all in the map's opening
+        // view), and the doorsteps of places to go out once they are built.
+        foreach (var (x, z) in new[] { (-25.8f, 5f), (9.8f, 5f), (0f, 52f), (-4f, 30f), (26f, 5f), (4f, 44f) })
+            Point("Leisure", ResidentPointType.Leisure, new Vector3(x, 0, z), 180, idle: 8f + MathF.Abs(x) % 5f);
+        Point("Leisure club", ResidentPointType.Leisure, new Vector3(35.5f, 0, 7.4f), 0, 6, 12f, 1);
+        Point("Leisure tea house", ResidentPointType.Leisure, new Vector3(-22f, 0, -7.4f), 180, 10, 12f, 1);
+        Point("Leisure casino", ResidentPointType.Leisure, new Vector3(7.4f, 0, 32f), 90, 14, 12f, 2);
+        return manager;
     }
 
-    private readonly List<ResidentPoint?> _works = new();
-    private readonly List<ResidentPoint> _beds = new();
-
-    protected override void Start()
+    /// <summary>A resident figure walking the navigation mesh, with its name plate's anchor over its head.</summary>
+    private static Template Figure(KitMaterials kit, AnimatorController controller, int look) => new("Resident " + (look + 1), root =>
     {
-        NavigationSystem.Of(World).Bake();
-        var phase = _dayNight?.CurrentPhase ?? DayNightPhase.Day;
-        var length = _dayNight?.FullDayToSec is > 0 and var l ? l : DayLength;
-        var tallies = new ResidentTallies(100f, 100f, 10f, 10f);
-        var people = _model?.GetResidents() ?? [];
-        var nextId = people.Count > 0 ? people.Max(p => p.Id) + 1 : 1;
-        for (var i = 0; i < _residents.Count; i++)
-        {
-            var r = _residents[i];
-            var resident = i < people.Count ? people[i] : null;
-            r.Initialize(resident?.Id ?? nextId++, isWaiting: resident is { IsReadyToWork: false }, phase, this, _texts, tallies, length);
-            r.SetSleepPoint(_beds[i]);
-            r.SetWorkPoint(_works[i]);
-            r.SetDayNightPhase(phase);
-        }
-        if (_dayNight is not null) _dayNight.PhaseChanged += OnPhase;
-        if (_model is not null)
-        {
-            _onModelUpdated = OnModelUpdated;
-            _model.Updated.add(_onModelUpdated);
-        }
-        _context?.Bind(this);
-    }
-
-    /// <summary>A newcomer who was welcomed in stops waiting and goes about the day.</summary>
-    private void OnModelUpdated()
-    {
-        foreach (var r in _residents)
-            if (r.IsWaiting && _model!.TryGetResident(r.ResidentId, out var resident) && resident is { IsReadyToWork: true }) r.SetWaiting(false);
-    }
-
-    private void OnPhase(DayNightPhase phase)
-    {
-        foreach (var r in _residents) r.SetDayNightPhase(phase);
-    }
-
-    protected override void OnDestroy()
-    {
-        if (_dayNight is not null) _dayNight.PhaseChanged -= OnPhase;
-        if (_model is not null && _onModelUpdated is not null) _model.Updated.remove(_onModelUpdated);
-    }
+        root.Tag = "Citizen";
+        var rig = Characters.Spawn(root.World, kit, StreetPeople.Resident(look), Vector3.Zero, 0f, root);
+        var animator = rig.Root.AddComponent<Animator>();
+        animator.Controller = controller;
+        var agent = root.AddComponent<NavMeshAgent>();
+        agent.Radius = 0.35f;
+        agent.Speed = 3.5f;
+        var entity = root.AddComponent<ResidentEntity>();
+        entity.Agent = agent;
+        entity.Animator = animator;
+        var plate = root.CreateChild("Name plate");
+        plate.Transform.LocalPosition = new Vector3(0, 2.3f, 0);
+        entity.NamePlatePosition = plate.Transform;
+    });
 
     /// <summary>Idle and walk states for the kit's characters.</summary>
     public static AnimatorController Controller()
@@ -164,7 +102,13 @@ public sealed class TurfResidents : Component, IResidentPointsSource, Orv.GameUi
             .Rotate("LeftLeg", (0f, new Vector3(30f, 0, 0)), (0.4f, new Vector3(-30f, 0, 0)), (0.8f, new Vector3(30f, 0, 0)))
             .Rotate("RightLeg", (0f, new Vector3(-30f, 0, 0)), (0.4f, new Vector3(30f, 0, 0)), (0.8f, new Vector3(-30f, 0, 0)))
             .Rotate("Body/LeftArm", (0f, new Vector3(-26f, 0, 0)), (0.4f, new Vector3(26f, 0, 0)), (0.8f, new Vector3(-26f, 0, 0)))
-            .Rotate("Body/RightArm", (0f, new Vector3(26f, 0, 0)), (0.4f, new Vector3(-26f, 0, 0)), (0.8f, new Vector3(26f, 0, 0))));
+            .Rotate("Body/RightArm", (0f, new Vector3(26f, 0, 0)), (0.4f, new Vector3(-26f, 0, 0)), (0.8f, new Vector3(-26f, 0, 0))));
         return c;
     }
+}
+
+/// <summary>Bakes the turf's walking mesh from the ground when the scene starts, before anyone asks for a path.</summary>
+public sealed class TurfNavMeshBaker : Component
+{
+    protected override void Start() => NavigationSystem.Of(World).Bake();
 }

@@ -2,6 +2,7 @@ using System.Collections;
 using System.Globalization;
 using System.Numerics;
 using Orv.DayNight.Abstraction;
+using Orv.Core.Runtime.Civil;
 using Orv.Engine;
 using Orv.Engine.Animation;
 using Orv.Engine.Navigation;
@@ -20,34 +21,6 @@ public enum ResidentActivity
     Working = 2,
     Sleeping = 3,
     Leisure = 4,
-}
-
-/// <summary>A place of the turf map a resident works, sleeps or idles at; one resident holds it at a time.</summary>
-public sealed class ResidentPoint : Component
-{
-    private int? _occupant;
-
-    public string IdleAnimation { get; set; } = string.Empty;
-    public bool MatchPosition { get; set; }
-    public bool MatchRotation { get; set; }
-    public SceneObject? RightHandItem { get; set; }
-    public float IdleDuration { get; set; } = 30f;
-
-    public int? Occupant => _occupant;
-
-    public bool CanResidentUse(int residentId) => _occupant is null || _occupant == residentId;
-
-    public bool Occupy(int residentId)
-    {
-        if (!CanResidentUse(residentId)) return false;
-        _occupant = residentId;
-        return true;
-    }
-
-    public void Free(int residentId)
-    {
-        if (_occupant == residentId) _occupant = null;
-    }
 }
 
 /// <summary>What a resident asks of the map's resident manager.</summary>
@@ -126,6 +99,25 @@ public class ResidentEntity : Component, Orv.LocalMapSystem.Abstractions.IMapRes
 
     public void Inject(TurfMapHud hud) => _hud = hud;
 
+    /// <summary>
+    /// Binds the figure to one of the player's residents: its waiting flag, the phase of the day, the manager it asks
+    /// for leisure points, the floating texts, and the outpost's readiness and loyalty measured against the resident's
+    /// own costs.
+    /// </summary>
+    public void Initialize(int residentId, bool isWaiting, DayNightPhase phase, IResidentPointsSource? residentManager,
+        ITurfFloatingTexts? floatingTexts, IStrategicResidentManager? residents, StrategicResidentModel? resident, float dayDuration)
+    {
+        var costReadiness = 0f;
+        var costLoyalty = 0f;
+        if (resident != null && residents?.Lib is { } lib && lib.TryGetResidentDescriptionById(resident.Id, out var description) && description != null)
+        {
+            costReadiness = description.CostReadiness;
+            costLoyalty = description.CostLoyalty;
+        }
+        var tallies = new ResidentTallies(residents?.Model.Readiness ?? 0f, residents?.Model.Loyalty ?? 0f, costReadiness, costLoyalty);
+        Initialize(residentId, isWaiting, phase, residentManager, floatingTexts, tallies, dayDuration);
+    }
+
     public void Initialize(int residentId, bool isWaiting, DayNightPhase phase, IResidentPointsSource? residentManager,
         ITurfFloatingTexts? floatingTexts, ResidentTallies tallies, float dayDuration)
     {
@@ -184,7 +176,7 @@ public class ResidentEntity : Component, Orv.LocalMapSystem.Abstractions.IMapRes
     public void SetWorkPoint(ResidentPoint? point)
     {
         if (point == WorkPoint) return;
-        WorkPoint?.Free(ResidentId);
+        WorkPoint?.Free(SceneObject);
         WorkPoint = point;
         if (point is null)
         {
@@ -219,9 +211,9 @@ public class ResidentEntity : Component, Orv.LocalMapSystem.Abstractions.IMapRes
         _isInteracting = false;
         ReturnHeldItem();
         if (point is null) return;
-        CurrentTarget?.Free(ResidentId);
+        CurrentTarget?.Free(SceneObject);
         CurrentTarget = point;
-        point.Occupy(ResidentId);
+        point.TryOccupy(SceneObject);
         if (Agent is not null)
         {
             Agent.Enabled = true;
@@ -284,7 +276,7 @@ public class ResidentEntity : Component, Orv.LocalMapSystem.Abstractions.IMapRes
                 break;
             case NavMeshPathStatus.PathPartial:
                 Debugger.LogWarning("Resident " + SceneObject.Name + " reached end of partial path to " + target.SceneObject.Name);
-                target.Free(ResidentId);
+                target.Free(SceneObject);
                 PickLeisurePoint();
                 MoveTo(LeisurePoint);
                 break;
@@ -341,7 +333,7 @@ public class ResidentEntity : Component, Orv.LocalMapSystem.Abstractions.IMapRes
         }
         _isInteracting = false;
         _leisureRoutine = null;
-        point.Free(ResidentId);
+        point.Free(SceneObject);
         PickLeisurePoint();
         MoveTo(LeisurePoint);
     }

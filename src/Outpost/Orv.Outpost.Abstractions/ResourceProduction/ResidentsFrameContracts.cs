@@ -21,4 +21,6 @@ public interface IStrategicResidentProducers
     /// <summary>The building's producer when residents work it, else null.</summary>
     IStrategicResidentProducer? GetResidentProducerByBuildingId(int buildingId);
     IStrategicResourceProductionService ProductionService { get; }
+    /// <summary>The producers worked by residents, in model order.</summary>
+    IReadOnlyList<IStrategicResidentProducer> ResidentProducers { get; }
 }

@@ -627,6 +627,8 @@ public sealed class StrategicResourceProductionManager : ModelBase, IStrategicRe
 
     IStrategicResourceProductionService IStrategicResidentProducers.ProductionService => _service;
 
+    IReadOnlyList<IStrategicResidentProducer> IStrategicResidentProducers.ResidentProducers => _model.ResidentProducers;
+
     public override void PreInitialize()
     {
         base.PreInitialize();
