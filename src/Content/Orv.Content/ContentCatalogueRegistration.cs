@@ -18,6 +18,7 @@ public static class ContentCatalogueRegistration
         Orv.Content.GameUi.TurfWindows.TurfWindowTemplates.Register(catalogue);
         GameUi.Hud.TurfMapHudTemplates.Register(catalogue);
         Orv.Content.GameUi.Windows.GameWindowTemplates.Register(catalogue);
+        Orv.Content.GameUi.Windows.MapObjectWindowTemplates.Register(catalogue);
         Orv.Content.GameUi.Heroes.HeroScreenTemplates.Register(catalogue);
         Orv.Content.GameUi.Offers.OfferWindowTemplates.Register(catalogue);
         Orv.Content.GameUi.Gacha.GachaWindowTemplates.Register(catalogue);

@@ -93,6 +93,8 @@ public class Game : IGame
         typeof(Orv.ScenarioNodeGraph.Model.RaceMissionDataProvider),
         typeof(Orv.VehicleSystem.Runtime.VehicleCatalogue),
         typeof(Orv.MissionSystem.Runtime.MissionSystem),
+        // The map objects of the turf map (mission givers and offer places).
+        typeof(Orv.MapMissions.Runtime.MapMissionsManager),
     ];
 
     public IReadOnlyList<ServiceBase> Services => _services;

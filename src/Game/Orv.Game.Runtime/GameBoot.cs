@@ -43,6 +43,7 @@ public static class GameBoot
         if (!world.Catalogue.Contains(Orv.Inventory.Runtime.Windows.InventoryWindow.WindowName)) InventoryWindowTemplates.Register(world.Catalogue);
         Orv.Content.GameUi.TurfWindows.TurfWindowTemplates.Register(world.Catalogue);
         Orv.Content.GameUi.Windows.GameWindowTemplates.Register(world.Catalogue);
+        Orv.Content.GameUi.Windows.MapObjectWindowTemplates.Register(world.Catalogue);
         Orv.Content.GameUi.TestAndDebug.TestAndDebugTemplates.Register(world.Catalogue);
         Orv.Content.GameUi.Windows.InlineIcons.Install(world);
         if (!world.Catalogue.Contains(Orv.Content.GameUi.Hud.SideIconTemplates.StreetPackKey)) Orv.Content.GameUi.Hud.TurfMapHudTemplates.Register(world.Catalogue);

@@ -14,6 +14,7 @@ namespace Orv.MissionSystem.Abstractions;
 [JsonSerializable(typeof(global::Orv.MissionSystem.Abstractions.TurfMissionModel))]
 [JsonSerializable(typeof(global::Orv.MissionSystem.Abstractions.MapMissionModel))]
 [JsonSerializable(typeof(global::Orv.MissionSystem.Abstractions.MissionClientData))]
+[JsonSerializable(typeof(global::Orv.MissionSystem.Models.MapMissionObjectModel))]
 [JsonSerializable(typeof(global::Orv.QuestSystem.Models.QuestChainModel))]
 [JsonSerializable(typeof(global::Orv.QuestSystem.Models.QuestModel))]
 [JsonSerializable(typeof(global::Orv.QuestSystem.Models.ChapterModel))]

@@ -103,7 +103,7 @@ public static class MissionTables
                     c.Warn("turfMissionId", "names neither a turf mission nor a map-object mission");
             });
 
-    public static IReadOnlyList<IConfigTable> All { get; } = [ScenarioMissions, RaceMissions, TurfMissions, MapMissions, ClientData];
+    public static IReadOnlyList<IConfigTable> All { get; } = [ScenarioMissions, RaceMissions, TurfMissions, MapMissions, ClientData, Orv.MissionSystem.Models.MapObjectTables.MapObjects];
 
     private static void CheckKind<TId>(ConfigCheck<TId, TurfMissionModel> c, int? scenario, int? race, int? battle) where TId : notnull
     {

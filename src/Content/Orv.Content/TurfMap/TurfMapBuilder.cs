@@ -54,6 +54,8 @@ public static class TurfMapBuilder
         views.AddComponent<TurfMapServices>();
         foreach (var plot in TurfMapLayout.Plots) BuildingView(world, kit, views, plot, highlight, camera);
 
+        TurfMapObjects.Build(world, kit, scene.CreateObject("Map objects"), camera);
+
         var residents = scene.CreateObject("Residents");
         TurfResidents.Build(world, kit, residents);
 

@@ -66,6 +66,40 @@ public sealed class TrailRenderer : Component
     /// <summary>While false no new points are added (the trail fades out).</summary>
     public bool Emitting { get; set; } = true;
     public bool Additive { get; set; }
+    /// <summary>The trail's shared material (null: plain vertex colours); its "_dissolve" and the property block's fade the ribbon.</summary>
+    public Material? Material { get; set; }
+
+    private MaterialPropertyBlock? _block;
+
+    /// <summary>Copies <paramref name="block"/>'s values to this trail (null or empty clears them).</summary>
+    public void SetPropertyBlock(MaterialPropertyBlock? block)
+    {
+        if (block is null || block.IsEmpty)
+        {
+            _block = null;
+            return;
+        }
+        _block ??= new MaterialPropertyBlock();
+        _block.CopyFrom(block);
+    }
+
+    /// <summary>Fills <paramref name="block"/> with this trail's values (clears it when there are none).</summary>
+    public void GetPropertyBlock(MaterialPropertyBlock block)
+    {
+        ArgumentNullException.ThrowIfNull(block);
+        if (_block is null) block.Clear();
+        else block.CopyFrom(_block);
+    }
+
+    /// <summary>A float of the trail as drawn: the property block's value, else the material's, else <paramref name="fallback"/>.</summary>
+    public float GetFloat(string name, float fallback = 0f)
+    {
+        if (_block != null && _block.HasProperty(name)) return _block.GetFloat(name);
+        return Material?.GetFloat(name, fallback) ?? fallback;
+    }
+
+    /// <summary>How much of the ribbon's opacity is left: 1 − "_dissolve" (0 to 1).</summary>
+    public float Opacity => 1f - Math.Clamp(GetFloat(MaterialProperty.Dissolve), 0f, 1f);
 
     public int PointCount => _points.Count;
 

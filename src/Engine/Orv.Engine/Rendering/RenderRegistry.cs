@@ -499,13 +499,14 @@ public sealed class RenderRegistry
             if (n < 1 || (mask & (1 << trail.SceneObject.Layer)) == 0) continue;
             var start = view.RibbonPoints.Count;
             var life = MathF.Max(trail.Time, 1e-4f);
+            var opacity = trail.Opacity;
             // From the object (newest, start of the trail) back to the oldest point.
-            view.RibbonPoints.Add(new RibbonPoint(trail.Transform.Position, trail.StartWidth, trail.StartColor));
+            view.RibbonPoints.Add(new RibbonPoint(trail.Transform.Position, trail.StartWidth, Faded(trail.StartColor, opacity)));
             for (var k = n - 1; k >= 0; k--)
             {
                 var (p, age) = trail.GetPoint(k);
                 var t = Math.Clamp(age / life, 0f, 1f);
-                view.RibbonPoints.Add(new RibbonPoint(p, Lerp(trail.StartWidth, trail.EndWidth, t), Lerp(trail.StartColor, trail.EndColor, t)));
+                view.RibbonPoints.Add(new RibbonPoint(p, Lerp(trail.StartWidth, trail.EndWidth, t), Faded(Lerp(trail.StartColor, trail.EndColor, t), opacity)));
             }
             view.Ribbons.Add(new RibbonItem(start, n + 1, trail.Additive));
         }
@@ -521,6 +522,7 @@ public sealed class RenderRegistry
     private static float Lerp(float a, float b, float t) => a + (b - a) * t;
 
     private static Rgba Lerp(Rgba a, Rgba b, float t) => Rgba.Lerp(a, b, t);
+    private static Rgba Faded(Rgba c, float opacity) => opacity >= 1f ? c : new Rgba(c.R, c.G, c.B, (byte)MathF.Round(c.A * opacity));
 
     private static Vector3 ToVector(Rgba c, float intensity) => new Vector3(c.RFloat, c.GFloat, c.BFloat) * intensity;
 }

@@ -105,6 +105,7 @@ public static class GameTour
         }, ExtraSizes: EdgeSizes));
         InventoryTour.Register(stops);
         TurfMapTour.Register(stops);
+        MapObjectTour.Register(stops);
         TurfWindowsTour.Register(stops);
         HudTour.Register(stops);
         GameWindowsTour.Register(stops);

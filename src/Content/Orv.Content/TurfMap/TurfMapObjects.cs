@@ -1,0 +1,149 @@
+using System.Numerics;
+using Orv.Content.ModelKit;
+using Orv.Engine;
+using Orv.Engine.Animation;
+using Orv.Engine.Physics;
+using Orv.Engine.Rendering;
+using Orv.LocalMapSystem.Abstractions;
+using Orv.MissionSystem.Runtime.View;
+
+namespace Orv.Content.TurfMap;
+
+/// <summary>One mission giver of the turf map: the map object it shows, where it stands and what stands beside it.</summary>
+public sealed record TurfMapObjectPlace(long Id, Vector3 Position, float Yaw, CharacterLook Giver, TurfMapObjectProp Prop);
+
+public enum TurfMapObjectProp
+{
+    Van = 0,
+    Kiosk = 1,
+    Crates = 2,
+    FoodCart = 3,
+}
+
+/// <summary>
+/// The map objects of the turf map: the people around the district who hand out jobs, each with a prop beside them and
+/// a glowing ring on the ground, held by one <see cref="MapObjectsManager"/>.
+/// </summary>
+public static class TurfMapObjects
+{
+    public const string RootName = "MapObjects";
+    public static readonly Rgba RingColor = new(255, 196, 64);
+
+    public static IReadOnlyList<TurfMapObjectPlace> Places { get; } =
+    [
+        new(1, new Vector3(-10.5f, 0, 14.5f), 200f, new CharacterLook { Shirt = new Rgba(90, 90, 96), Trousers = new Rgba(40, 44, 52), Cap = new Rgba(180, 60, 40), Heavy = true }, TurfMapObjectProp.Crates),
+        new(2, new Vector3(10.5f, 0, 14.5f), 160f, new CharacterLook { Shirt = new Rgba(200, 170, 60), Trousers = new Rgba(50, 48, 60), Glasses = new Rgba(20, 20, 24) }, TurfMapObjectProp.Van),
+        new(3, new Vector3(-8.5f, 0, -17f), 20f, new CharacterLook { Shirt = new Rgba(150, 40, 50), Hair = new Rgba(30, 24, 20), Height = 1.74f }, TurfMapObjectProp.Kiosk),
+        new(4, new Vector3(8.5f, 0, -17f), -20f, new CharacterLook { Shirt = new Rgba(240, 240, 236), Trousers = new Rgba(60, 60, 70), Cap = new Rgba(240, 240, 236) }, TurfMapObjectProp.FoodCart),
+    ];
+
+    public static MapObjectsManager Build(World world, KitMaterials kit, SceneObject parent, IMapCameraController camera)
+    {
+        var root = world.CreateObject(RootName, parent);
+        var manager = root.AddComponent<MapObjectsManager>();
+        manager.MapCameraController = camera;
+        foreach (var place in Places) Place(world, kit, root, place);
+        return manager;
+    }
+
+    private static void Place(World world, KitMaterials kit, SceneObject parent, TurfMapObjectPlace place)
+    {
+        var root = world.CreateObject("MapObject_" + place.Id, parent);
+        root.Transform.Position = place.Position;
+        root.Transform.Rotation = MathEx.FromEulerDegrees(0f, place.Yaw, 0f);
+        var view = root.AddComponent<MissionMapObject>();
+        view.Id = place.Id;
+
+        var show = world.CreateObject("Show", root);
+        view.ShowObject = show;
+        // The kit places what it spawns in world space: the pieces are set in the object's own space afterwards.
+        var giver = Characters.Spawn(world, kit, place.Giver, Vector3.Zero, 0f, show);
+        giver.Root.Transform.LocalPosition = Vector3.Zero;
+        giver.Root.Transform.LocalRotation = Quaternion.Identity;
+        Idle(giver);
+        var prop = PropModel(kit, place.Prop).Spawn(world, Vector3.Zero, 0f, show);
+        prop.Transform.LocalPosition = new Vector3(2f, 0f, -0.6f);
+        prop.Transform.LocalRotation = MathEx.FromEulerDegrees(0f, 90f, 0f);
+        Ring(world, kit, show);
+
+        var plate = world.CreateObject("Name plate", root);
+        plate.Transform.LocalPosition = new Vector3(0f, 3.4f, 0f);
+        view.NamePlatePosition = plate.Transform;
+
+        var tap = world.CreateObject("Tap area", root);
+        tap.Transform.LocalPosition = new Vector3(0.8f, 1.2f, 0f);
+        var box = tap.AddComponent<BoxCollider>();
+        box.Size = new Vector3(5f, 2.6f, 3.6f);
+        box.IsTrigger = true;
+        view.TapCollider = box;
+
+        var close = world.CreateObject("Close-up camera", root);
+        var front = Vector3.Transform(new Vector3(0f, 0f, 1f), root.Transform.Rotation);
+        close.Transform.Position = place.Position + front * 12f + new Vector3(0f, 9f, 0f);
+        close.Transform.LookAt(place.Position + new Vector3(0.8f, 1.2f, 0f));
+        var closeCam = close.AddComponent<VirtualCamera>();
+        closeCam.Priority = 50;
+        closeCam.FieldOfView = 38;
+        close.SetActive(false);
+        view.CloseUpCamera = close;
+    }
+
+    /// <summary>The giver shifts its weight and looks around now and then.</summary>
+    private static void Idle(CharacterRig rig)
+    {
+        var controller = new AnimatorController("Map object giver");
+        controller.AddLayer("Base").AddState("Idle", new AnimationClip("Giver idle", 4f, loop: true)
+            .Rotate("Body", (0f, Vector3.Zero), (1.2f, new Vector3(2f, 6f, 0f)), (2.4f, new Vector3(0f, -4f, 0f)), (4f, Vector3.Zero))
+            .Rotate("Body/Head", (0f, Vector3.Zero), (1f, new Vector3(0f, 25f, 0f)), (2f, Vector3.Zero), (3f, new Vector3(0f, -25f, 0f)), (4f, Vector3.Zero))
+            .Rotate("Body/LeftArm", (0f, new Vector3(0f, 0f, -6f)), (2f, new Vector3(-8f, 0f, -10f)), (4f, new Vector3(0f, 0f, -6f)))
+            .Rotate("Body/RightArm", (0f, new Vector3(0f, 0f, 6f)), (2f, new Vector3(-30f, 0f, 12f)), (4f, new Vector3(0f, 0f, 6f))));
+        rig.Root.AddComponent<Animator>().Controller = controller;
+    }
+
+    private static void Ring(World world, KitMaterials kit, SceneObject parent)
+    {
+        var ring = world.CreateObject("Ring", parent);
+        ring.Transform.LocalPosition = new Vector3(0.8f, 0.05f, 0f);
+        var b = new ModelBuilder("map object ring");
+        b.Cylinder(kit.Glow, Vector3.Zero, 2.6f, 0.04f, RingColor, 28);
+        b.Cylinder(kit.Pavement, new Vector3(0f, 0.005f, 0f), 2.25f, 0.04f, new Rgba(70, 64, 58), 28);
+        b.Build().AddRenderers(ring);
+    }
+
+    private static Model PropModel(KitMaterials kit, TurfMapObjectProp prop)
+    {
+        switch (prop)
+        {
+            case TurfMapObjectProp.Van:
+                return Vehicles.CarBody(kit, CarKind.Van, new Rgba(230, 230, 236));
+            case TurfMapObjectProp.Crates:
+            {
+                var b = new ModelBuilder("giver crates");
+                b.Block(kit.Wood, new Vector3(0f, 0f, 0f), new Vector3(1.1f, 1.1f, 1.1f), new Rgba(150, 110, 66));
+                b.Block(kit.Wood, new Vector3(0.1f, 1.1f, 0.05f), new Vector3(0.9f, 0.9f, 0.9f), new Rgba(170, 126, 76));
+                b.Block(kit.Wood, new Vector3(-1.2f, 0f, 0.2f), new Vector3(1f, 0.8f, 1f), new Rgba(136, 98, 58));
+                return b.Build();
+            }
+            case TurfMapObjectProp.Kiosk:
+            {
+                var b = new ModelBuilder("giver kiosk");
+                b.Block(kit.Paint, Vector3.Zero, new Vector3(1.8f, 1.1f, 1.2f), new Rgba(40, 110, 70));
+                b.Block(kit.Paint, new Vector3(0f, 1.1f, 0.45f), new Vector3(0.1f, 1.2f, 0.1f), new Rgba(60, 60, 66));
+                b.Block(kit.Cloth, new Vector3(0f, 2.2f, 0f), new Vector3(2.1f, 0.12f, 1.5f), new Rgba(230, 70, 60));
+                b.Block(kit.Paint, new Vector3(0f, 1.1f, -0.1f), new Vector3(1.6f, 0.5f, 0.8f), new Rgba(236, 228, 200));
+                return b.Build();
+            }
+            default:
+            {
+                var b = new ModelBuilder("giver food cart");
+                b.Block(kit.Metal, new Vector3(0f, 0.35f, 0f), new Vector3(1.9f, 0.95f, 1f), new Rgba(230, 200, 60));
+                b.Cylinder(kit.Rubber, new Vector3(-0.6f, 0.2f, 0.55f), 0.22f, 0.1f, new Rgba(30, 30, 34), 10);
+                b.Cylinder(kit.Rubber, new Vector3(0.6f, 0.2f, 0.55f), 0.22f, 0.1f, new Rgba(30, 30, 34), 10);
+                b.Block(kit.Cloth, new Vector3(0f, 2.1f, 0f), new Vector3(2.2f, 0.1f, 1.4f), new Rgba(220, 60, 50));
+                b.Block(kit.Metal, new Vector3(0.9f, 1.3f, 0f), new Vector3(0.06f, 0.8f, 0.06f), new Rgba(120, 120, 126));
+                b.Block(kit.Metal, new Vector3(-0.9f, 1.3f, 0f), new Vector3(0.06f, 0.8f, 0.06f), new Rgba(120, 120, 126));
+                return b.Build();
+            }
+        }
+    }
+}
