@@ -62,7 +62,8 @@ public static class TurfMapObjects
         giver.Root.Transform.LocalRotation = Quaternion.Identity;
         Idle(giver);
         var prop = PropModel(kit, place.Prop).Spawn(world, Vector3.Zero, 0f, show);
-        prop.Transform.LocalPosition = new Vector3(2f, 0f, -0.6f);
+        // A van is parked beside the giver, the smaller props stand at the giver's side.
+        prop.Transform.LocalPosition = place.Prop == TurfMapObjectProp.Van ? new Vector3(3.9f, 0f, 0.6f) : new Vector3(1.9f, 0f, -0.5f);
         prop.Transform.LocalRotation = MathEx.FromEulerDegrees(0f, 90f, 0f);
         Ring(world, kit, show);
 
@@ -71,16 +72,18 @@ public static class TurfMapObjects
         view.NamePlatePosition = plate.Transform;
 
         var tap = world.CreateObject("Tap area", root);
-        tap.Transform.LocalPosition = new Vector3(0.8f, 1.2f, 0f);
+        tap.Transform.LocalPosition = new Vector3(0.4f, 1.2f, 0f);
         var box = tap.AddComponent<BoxCollider>();
-        box.Size = new Vector3(5f, 2.6f, 3.6f);
+        box.Size = new Vector3(3.6f, 2.6f, 3.2f);
         box.IsTrigger = true;
         view.TapCollider = box;
 
         var close = world.CreateObject("Close-up camera", root);
         var front = Vector3.Transform(new Vector3(0f, 0f, 1f), root.Transform.Rotation);
-        close.Transform.Position = place.Position + front * 12f + new Vector3(0f, 9f, 0f);
-        close.Transform.LookAt(place.Position + new Vector3(0.8f, 1.2f, 0f));
+        // The window takes the right of the screen: the camera looks past the giver's left so the giver stands at the left.
+        var right = Vector3.Normalize(Vector3.Cross(-front, Vector3.UnitY));
+        close.Transform.Position = place.Position + front * 10f + new Vector3(0f, 6f, 0f) + right * 3.4f;
+        close.Transform.LookAt(place.Position + new Vector3(0f, 1.2f, 0f) + right * 3.4f);
         var closeCam = close.AddComponent<VirtualCamera>();
         closeCam.Priority = 50;
         closeCam.FieldOfView = 38;
@@ -103,10 +106,10 @@ public static class TurfMapObjects
     private static void Ring(World world, KitMaterials kit, SceneObject parent)
     {
         var ring = world.CreateObject("Ring", parent);
-        ring.Transform.LocalPosition = new Vector3(0.8f, 0.05f, 0f);
+        ring.Transform.LocalPosition = new Vector3(0f, 0.05f, 0f);
         var b = new ModelBuilder("map object ring");
-        b.Cylinder(kit.Glow, Vector3.Zero, 2.6f, 0.04f, RingColor, 28);
-        b.Cylinder(kit.Pavement, new Vector3(0f, 0.005f, 0f), 2.25f, 0.04f, new Rgba(70, 64, 58), 28);
+        b.Cylinder(kit.Glow, Vector3.Zero, 1.5f, 0.04f, RingColor, 28);
+        b.Cylinder(kit.Pavement, new Vector3(0f, 0.005f, 0f), 1.25f, 0.04f, new Rgba(96, 88, 76), 28);
         b.Build().AddRenderers(ring);
     }
 
