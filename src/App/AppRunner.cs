@@ -234,6 +234,7 @@ public static class AppRunner
                 var stops = GameTour.RegisterDefaults(new TourStops());
                 if (options.Debug) DebugTour.Register(stops);
                 StreetTour.Register(stops);
+                StreetMissionTour.Register(stops);
                 tour = new TourRunner(world, stops, folder, new WindowTourCamera(host), output, error);
             }
         });

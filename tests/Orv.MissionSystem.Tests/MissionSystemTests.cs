@@ -29,7 +29,7 @@ public sealed class MissionSystemTests
             Server.InitState = RecordingServer.EmptyState(state);
             var requirements = new Orv.RequirementFactoty.Runtime.RequirementVisitorFactory();
             System.Inject(null!, Server, new ManualTime(), Rewards, new Battles(battles.Length == 0 ? [5, 6, 7] : battles), scenarios, races,
-                requirements, requirements);
+                requirements, requirements, null!);
             System.SetLootStorageSource(() => Loot);
             System.AddRecords(turf, map ?? []);
             System.Initialize();

@@ -38,4 +38,37 @@ public class ContentGraphTests
         Assert.Equal(0, failed);
         Assert.Equal(1, completed);
     }
+    [Fact]
+    public void The_yard_pickup_counts_each_bag_once_hides_it_and_pays_after_the_fourth()
+    {
+        using var rig = new Rig();
+        var player = rig.Player;
+        player.Transform.Position = new Vector3(0f, 0f, -9f);
+        Vector3[] bags = [new(-14f, 0f, 13.5f), new(14f, 0f, -6f), new(-16f, 0f, -12f), new(8f, 0f, 13f)];
+        var objects = bags.Select((b, i) => rig.Box("Pickups/Bag_" + (i + 1), b, new Vector3(1.8f, 1.6f, 1.8f)).SceneObject).ToArray();
+        var completed = 0;
+        rig.Bus.Subscribe<DirectControlMissionCompletedEvent>(() => completed++);
+        var loaded = rig.Load(Read("collect_yard"));
+        Assert.Empty(rig.Errors);
+        var graph = (ScenarioGraph)ScenarioGraphPlacement.Place(rig.Scene, loaded, "street_yard").GraphBase!;
+        rig.Frames(3);
+        var goal = graph.GoalSystem!.CurrentGoalContainer!.PrimaryGoal!;
+        Assert.Equal(4, goal.MaxProgressValue);
+        Assert.True(graph.TimersContainer!.TryGetTimer("collect_bags", out _));
+
+        for (var i = 0; i < bags.Length; i++)
+        {
+            player.Transform.Position = bags[i];
+            rig.Frames(2);
+            // Standing on a taken bag's spot again counts nothing: the bag is gone.
+            player.Transform.Position = Vector3.Zero;
+            rig.Frames(1);
+            player.Transform.Position = bags[i];
+            rig.Frames(2);
+            Assert.Equal(i + 1, goal.CurrentProgressValue);
+            Assert.False(objects[i].ActiveSelf);
+        }
+        Assert.Equal(1, completed);
+        Assert.Equal(80, rig.Loot.GetValue("cash"));
+    }
 }

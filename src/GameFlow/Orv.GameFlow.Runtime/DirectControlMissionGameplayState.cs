@@ -57,7 +57,8 @@ public class DirectControlMissionGameplayState : MissionStateBase, IPayloadedSta
             return;
         }
         if (load != _load || !ReferenceEquals(mission, _currentMission)) return;
-        SceneContext.Instance?.GetByInterface<ILootStorage>()?.Initialize(mission);
+        // The mission's loot storage is the scene's: its budgets come from the mission's reward limits.
+        if (Context.World.Scenes.ActiveScene.Container.TryResolve<ILootStorage>(out var lootStorage)) lootStorage.Initialize(mission);
         CameraManager?.SetGlobalCameraActive(false);
         Fire(new MissionStartEvent((int)mission.Id, mission.Order, MissionType.Map));
         _missionStartTime = LocalNow;

@@ -7,6 +7,7 @@ using Orv.RequirementFactoty.Abstraction;
 using Orv.RequirementSystem.Abstractions;
 using Orv.Reward.Abstractions;
 using Orv.ServiceLocator.Runtime;
+using Orv.Engine;
 using Orv.SimpleDebugger.Runtime;
 using Orv.TimeSystem.Abstractions;
 using Orv.WebService.Abstractions;
@@ -38,14 +39,16 @@ public sealed class MissionSystem : ModelBase, IMissionSystem, IService, IDispos
     private IRaceMissionDataProvider? _races;
     private IRequirementsFactory? _requirementsFactory;
     private IRequirementVisitorRegistry? _visitorRegistry;
-    private Func<ILootStorage?> _lootStorage = () => SceneContext.Instance?.GetByInterface<ILootStorage>();
+    private Func<ILootStorage?> _lootStorage = static () => null;
     private MissionFactory? _factory;
 
     public void Inject(IDataCache dataCache, IGameServer gameServer, ITimeSystem timeSystem,
         IRewardDataManager rewardDataManager, IBattleService battleService,
         IDirectControlMissionDataProvider scenarios, IRaceMissionDataProvider races,
-        IRequirementsFactory requirementsFactory, IRequirementVisitorRegistry visitorRegistry)
+        IRequirementsFactory requirementsFactory, IRequirementVisitorRegistry visitorRegistry, Container container)
     {
+        // A street mission's loot storage belongs to its scene: the active scene's container holds it while it plays.
+        _lootStorage = () => container.World?.Scenes.ActiveScene.Container.TryResolve<ILootStorage>(out var storage) == true ? storage : null;
         _dataCache = dataCache;
         _gameServer = gameServer;
         _timeSystem = timeSystem;
@@ -58,7 +61,7 @@ public sealed class MissionSystem : ModelBase, IMissionSystem, IService, IDispos
         MissionRequirementVisitors.Register(visitorRegistry);
     }
 
-    /// <summary>Where a completed street mission finds its scene's loot storage (the running scene's locator by default).</summary>
+    /// <summary>Where a completed street mission finds its scene's loot storage (the active scene's container by default).</summary>
     public void SetLootStorageSource(Func<ILootStorage?> source) => _lootStorage = source ?? throw new ArgumentNullException(nameof(source));
 
     public bool IsInitialized { get; private set; }

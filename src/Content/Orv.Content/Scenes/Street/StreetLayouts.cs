@@ -158,6 +158,8 @@ public static class StreetScenes
         ArgumentNullException.ThrowIfNull(world);
         foreach (var layout in StreetLayouts.All)
             if (!world.Scenes.IsRegistered(layout.SceneName)) world.Scenes.Register(StreetSceneBuilder.Definition(layout));
+        foreach (var mission in StreetMissionScenes.All)
+            if (!world.Scenes.IsRegistered(mission.SceneName)) world.Scenes.Register(StreetSceneBuilder.Definition(mission));
         if (!world.Catalogue.Contains(StreetCombatContent.Bullet)) StreetCombatContent.Register(world.Catalogue);
     }
 }

@@ -38,7 +38,10 @@ public static class StreetSceneBuilder
 
     public static SceneDefinition Definition(StreetLayout layout) => new(layout.SceneName, scene => Build(scene, layout));
 
-    public static void Build(Scene scene, StreetLayout layout)
+    /// <summary>A street mission's scene: its layout with the mission's graph and HUD in place of the practice dummy.</summary>
+    public static SceneDefinition Definition(StreetMissionScene mission) => new(mission.SceneName, scene => Build(scene, mission.Layout, mission));
+
+    public static void Build(Scene scene, StreetLayout layout, StreetMissionScene? mission = null)
     {
         var world = scene.World;
         var kit = new KitMaterials();
@@ -70,17 +73,21 @@ public static class StreetSceneBuilder
         var (gameplayCamera, followPoint) = CameraRig(scene, layout);
         var hud = StreetHud.Build(scene, player);
 
-        var practice = scene.CreateObject("Practice");
-        foreach (var d in layout.Dummies)
+        if (mission == null)
         {
-            var dummy = TrainingDummy.Spawn(world, kit, actors, d);
-            var panel = EnemyPanel(hud.Panels, dummy.Transform.Find("PanelPoint")!);
-            dummy.Bar = panel;
+            var practice = scene.CreateObject("Practice");
+            foreach (var d in layout.Dummies)
+            {
+                var dummy = TrainingDummy.Spawn(world, kit, actors, d);
+                var panel = EnemyPanel(hud.Panels, dummy.Transform.Find("PanelPoint")!);
+                dummy.Bar = panel;
+            }
+            var rules = practice.AddComponent<PracticeRules>();
+            rules.LeaveButton = LeaveButton(hud.Root, layout.Title);
         }
-        var rules = practice.AddComponent<PracticeRules>();
-        rules.LeaveButton = LeaveButton(hud.Root, layout.Title);
 
         Install(scene, player, gameplayCamera, hud);
+        if (mission != null) StreetMissionSetup.Install(scene, mission, hud);
 
         var context = new StreetSceneContext(scene, actors, player.Player.SceneObject, points);
         if (world.Container.HasBinding<IStreetSceneDressing>() || scene.Container.HasBinding<IStreetSceneDressing>())

@@ -1,0 +1,119 @@
+using System.Numerics;
+using Orv.Core.Abstractions;
+using Orv.Core.Runtime.Weapon;
+using Orv.Engine;
+using Orv.Engine.Physics;
+using Orv.Engine.Rendering;
+using Orv.MissionSystem.Abstractions;
+using Orv.DirectControlMissionLoot.Runtime;
+using Orv.ScenarioNodeGraph.Abstractions;
+using Orv.ScenarioNodeGraph.Runtime;
+using Orv.ScenarioNodeGraph.Runtime.Goals;
+using Orv.SimpleDebugger.Runtime;
+
+namespace Orv.Content.Scenes.Street;
+
+/// <summary>
+/// What makes a street scene a mission: the mission's loot storage, its pick-ups, the mission HUD, the scenario graph
+/// (with the layout's scene data) and the goal indication (the nearest place of the current goal and the arrow at
+/// the player's feet). Everything is bound in the scene's container before the scene starts, so the graph's nodes and
+/// the HUD's widgets find one another when they are injected.
+/// </summary>
+public static class StreetMissionSetup
+{
+    public const string PickupsRoot = "Pickups";
+
+    public static void Install(Scene scene, StreetMissionScene mission, StreetHudParts hud)
+    {
+        ArgumentNullException.ThrowIfNull(scene);
+        ArgumentNullException.ThrowIfNull(mission);
+        var world = scene.World;
+        var c = scene.Container;
+
+        // The street scene's own loot storage when it has one (the combat loot's), else the mission's.
+        if (!c.TryResolve<ILootStorage>(out _))
+        {
+            var storage = new LootStorage();
+            if (c.TryResolve<ICombatLootCatalog>(out var catalog)) storage.Inject(catalog);
+            c.Bind<ILootStorage>().FromInstance(storage);
+        }
+
+        Pickups(scene, mission);
+
+        var missionHud = StreetMissionHud.Build(hud.Root, mission);
+        c.Bind<IDirectControlMissionHud>().FromInstance(missionHud);
+
+        Func<string, WeaponData?>? weapons = c.TryResolve<ICombatDataProvider>(out var data) ? id => data.TryGetWeapon(id, out var w) ? w : null : null;
+        var loaded = ScenarioGraphPlacement.Load(world, mission.GraphKey, weapons);
+        if (loaded == null)
+        {
+            Debugger.LogError("Street mission " + mission.SceneName + " has no scenario graph " + mission.GraphKey);
+            return;
+        }
+        ScenarioGraphPlacement.Place(scene, loaded, mission.Layout.SceneName, weapons: weapons);
+
+        var target = scene.CreateObject("GoalTarget");
+        c.Bind<GoalTargetProvider>().FromInstance(target.AddComponent<GoalTargetProvider>());
+        StreetMissionHud.GoalArrow(scene);
+    }
+
+    /// <summary>The bags of a collect mission: a lit model on a glowing disc, with a trigger the graph checks the player against.</summary>
+    private static void Pickups(Scene scene, StreetMissionScene mission)
+    {
+        if (mission.Pickups.Count == 0) return;
+        var root = scene.CreateObject(PickupsRoot);
+        var bag = new Material("cash bag") { BaseColor = new Rgba(52, 96, 58) };
+        var strap = new Material("cash bag strap") { BaseColor = new Rgba(210, 170, 60) };
+        var glow = new Material("pick-up glow") { BlendMode = BlendMode.Additive, RenderQueue = RenderQueue.Transparent, BaseColor = new Rgba(0, 0, 0, 0) };
+        glow.SetColor(MaterialProperty.EmissionColor, new Vector4(1f, 0.85f, 0.3f, 1f));
+        var body = PrimitiveMeshes.Capsule(0.32f, 1.1f, 16, 6);
+        var band = PrimitiveMeshes.Box(new Vector3(0.7f, 0.08f, 0.1f));
+        var disc = StreetCombatContent.Disc(0.9f, 28);
+        foreach (var p in mission.Pickups)
+        {
+            var o = scene.CreateObject(p.Name, root);
+            o.Transform.Position = p.Position;
+            o.Transform.Rotation = MathEx.FromEulerDegrees(0f, p.Yaw, 0f);
+            var trigger = o.AddComponent<BoxCollider>();
+            trigger.IsTrigger = true;
+            trigger.Center = new Vector3(0f, 0.8f, 0f);
+            trigger.Size = new Vector3(1.8f, 1.6f, 1.8f);
+            var model = o.CreateChild("Bag");
+            model.Transform.LocalPosition = new Vector3(0f, 0.34f, 0f);
+            model.Transform.LocalRotation = MathEx.FromEulerDegrees(0f, 0f, 90f);
+            var r = model.AddComponent<MeshRenderer>();
+            r.Mesh = body;
+            r.Material = bag;
+            foreach (var y in new[] { -0.22f, 0.22f })
+            {
+                var s = model.CreateChild("Strap");
+                s.Transform.LocalPosition = new Vector3(0f, y, 0f);
+                s.Transform.LocalRotation = MathEx.FromEulerDegrees(0f, 0f, 90f);
+                var sr = s.AddComponent<MeshRenderer>();
+                sr.Mesh = band;
+                sr.Material = strap;
+            }
+            var ring = o.CreateChild("Glow");
+            ring.Transform.LocalPosition = new Vector3(0f, 0.03f, 0f);
+            var gr = ring.AddComponent<MeshRenderer>();
+            gr.Mesh = disc;
+            gr.Material = glow;
+            gr.CastShadows = false;
+            o.AddComponent<PickupBob>().Model = model.Transform;
+        }
+    }
+}
+
+/// <summary>Turns and bobs a pick-up's model so it catches the eye.</summary>
+public sealed class PickupBob : Component
+{
+    public Transform? Model { get; set; }
+
+    protected override void Update()
+    {
+        if (Model == null) return;
+        var t = (float)World.Time.Time;
+        Model.LocalPosition = new Vector3(0f, 0.42f + 0.12f * MathF.Sin(t * 2.6f), 0f);
+        Model.LocalRotation = MathEx.FromEulerDegrees(0f, t * 70f % 360f, 90f);
+    }
+}

@@ -1,0 +1,134 @@
+using System.Numerics;
+using System.Text.Json;
+using ApiGateway.Api;
+using Orv.Core.Runtime.Player;
+using Orv.Core.Runtime.StateMachine;
+using Orv.Core.Runtime.UI.Windows;
+using Orv.Engine;
+using Orv.Game.Tests.Support;
+using Orv.MissionSystem.Abstractions;
+using Orv.ScenarioNodeGraph.Runtime;
+using Orv.ScenarioNodeGraph.Runtime.Goals;
+using Orv.Ui.Runtime.Windows;
+using Orv.WebService.Abstractions;
+using StateFusion.View.Rpc;
+
+namespace Orv.Game.Tests;
+
+/// <summary>A street mission reached from the building window's enemy page, played with the keyboard to its end and paid by the server.</summary>
+[Collection(GameContextCollection.Name)]
+public sealed class StreetMissionRoadTests
+{
+    [Fact]
+    public void The_back_street_run_is_walked_to_its_exit_by_keys_and_the_server_stores_its_reward_and_loot()
+    {
+        using var rig = new GameRig();
+        var keys = new SyntheticInputDevice();
+        rig.Host.Devices.Add(keys);
+        rig.Start();
+        rig.PumpToMap();
+        var missions = rig.Context.GetByInterface<IMissionSystem>()!;
+        var server = rig.Context.GetByInterface<IGameServer>()!;
+        var user = server.InitSessionResponse!.UserId;
+        // The earlier fights of the chapter, won at once: the back street run is the pizzeria's next mission.
+        rig.OnMain(() =>
+        {
+            foreach (var id in new long[] { 5, 6, 7 }) missions.GetBuildingMissionById(id)!.CompleteMission();
+        });
+        var street = missions.GetCurrentMissionByBuildingId(5) as IDirectControlMission;
+        Assert.NotNull(street);
+        Assert.Equal("mission_backstreet_run", street!.SceneName);
+        rig.OnMain(() => rig.Context.GetByInterface<IMissionLauncher>()!.LaunchTurfMission(5));
+        ScenarioGraph? graph = null;
+        rig.PumpAtMost(() => (graph = rig.World.FindObjectOfType<ScenarioSceneGraph>()?.Graph) is { IsInitialized: true } && rig.World.FindObjectOfType<Player>() != null, 20_000);
+        // The goal's place is picked for the arrow and the camera.
+        var provider = rig.World.FindObjectOfType<GoalTargetProvider>()!;
+        rig.PumpAtMost(() => provider.PriorityTarget?.SceneObject.Name == "Exit", 120);
+        var exit = provider.PriorityTarget!.Position;
+        var loot = rig.World.Scenes.ActiveScene.Container.Resolve<ILootStorage>();
+        // What the map left in flight lands first (the turf's income); the mission's own pay is counted from here.
+        var settle = 0;
+        rig.PumpAtMost(() => ++settle > 300, 400);
+        var before = Material(rig);
+
+        // Steer with the keys along the walkable path to the goal, as a player follows the arrow, stepping aside when a
+        // parked car's corner stops the run.
+        var player = rig.World.FindObjectOfType<Player>()!;
+        Key[] held = [];
+        var frame = 0;
+        var sidestep = 0;
+        var lastAt = Vector3.Zero;
+        rig.PumpAtMost(() =>
+        {
+            var at = player.Transform.Position;
+            var corner = NextCorner(rig, at, exit);
+            if (frame++ % 30 == 0)
+            {
+                if (Vector3.DistanceSquared(at, lastAt) < 0.01f) sidestep = 40;
+                lastAt = at;
+            }
+            var toCorner = corner - at;
+            if (sidestep > 0)
+            {
+                sidestep--;
+                toCorner = new Vector3(corner.X >= at.X ? 1f : -1f, 0f, 0f);
+            }
+            var want = Steer(toCorner);
+            foreach (var k in held.Except(want)) keys.ReleaseKey(k);
+            foreach (var k in want.Except(held)) keys.PressKey(k);
+            held = want;
+            return graph!.GoalSystem!.IsEnded;
+        }, 60 * 90);
+        foreach (var k in held) keys.ReleaseKey(k);
+        Assert.True(graph!.GoalSystem!.IsEnded);
+        Assert.All(graph.GoalSystem.CurrentGoalContainer!.Goals, g => Assert.True(g.IsCompleted));
+        // The exit's bonus went into the mission's loot.
+        Assert.Equal(50, loot.GetValue("cash"));
+
+        var windows = rig.Context.GetByInterface<IWindowManager>()!;
+        rig.PumpAtMost(() => windows.TryGetOpenedWindow<MissionCompleteWindow>(out var w) && w is { IsOpened: true }, 20_000);
+        Assert.True(street.IsCompleted);
+        // The mission's reward (150) and what of its loot stands for the coins.
+        var paidLoot = loot.GetMissionLootReward().Where(r => r.Type == "material" && r.Id == 1).Sum(r => r.Amount);
+        var expected = before + 150 + paidLoot;
+        Assert.Equal(expected, Material(rig));
+        rig.OnMain(server.SendAllRequestsImmediately);
+        rig.PumpAtMost(() => Stored(rig, user).CompletedMissions?.Any(m => m.MissionId == 15) == true, 20_000);
+        Assert.DoesNotContain(rig.Server.ReadJournal(user), e => e.ResultJson?.Contains("\"_error\"", StringComparison.Ordinal) == true);
+        Assert.Equal(Material(rig), Stored(rig, user).Inventory!.Items!.Single(i => i.Type == "material" && i.Id == 1).Quantity);
+
+        // Completing it again pays nothing more.
+        rig.OnMain(() => street.CompleteMission());
+        Assert.Equal(expected, Material(rig));
+    }
+
+    /// <summary>The first corner of the walkable path to the target that is not underfoot.</summary>
+    private static Vector3 NextCorner(GameRig rig, Vector3 from, Vector3 to)
+    {
+        var path = new Orv.Engine.Navigation.NavMeshPath();
+        if (!Orv.Engine.Navigation.NavigationSystem.Of(rig.World).CalculatePath(from, to, Orv.Engine.Navigation.NavMesh.AllAreas, path)) return to;
+        foreach (var corner in path.Corners)
+            if (Vector3.DistanceSquared(corner with { Y = from.Y }, from) > 0.36f) return corner;
+        return to;
+    }
+
+    private static Key[] Steer(Vector3 direction)
+    {
+        var d = new Vector2(direction.X, direction.Z);
+        if (d.LengthSquared() < 0.01f) return [];
+        d = Vector2.Normalize(d);
+        var list = new List<Key>();
+        // The gameplay camera looks along +z from behind the player: up is +z, right is -x seen from behind.
+        if (d.Y > 0.38f) list.Add(Key.W);
+        if (d.Y < -0.38f) list.Add(Key.S);
+        if (d.X > 0.38f) list.Add(Key.D);
+        if (d.X < -0.38f) list.Add(Key.A);
+        return list.ToArray();
+    }
+
+    private static long Material(GameRig rig) =>
+        rig.Context.GetByInterface<Orv.Inventory.Abstractions.IInventory>()!.GetItemByTypeAndId("material", 1)!.Quantity;
+
+    private static GetStateResponse Stored(GameRig rig, Guid user) =>
+        JsonSerializer.Deserialize<GetStateResponse>(rig.Server.ReadPlayerState(user)!, ApiJson.SerializerOptions)!;
+}
