@@ -102,6 +102,7 @@ public sealed class GameInstaller
         // The device's vibration switch, which the settings windows change (the sound volumes are the audio manager's).
         container.Bind<Orv.Ui.Platform.IVibrationSettings>().FromInstance(new Orv.Core.Runtime.UI.Windows.StoredVibrationSettings(world.KeyValueStore));
         container.Bind<Orv.Core.Runtime.Weapon.ICombatTemplates>().FromInstance(Orv.Content.Scenes.Street.StreetCombatContent.Templates);
+        container.Bind<Orv.Core.Abstractions.IStreetSceneDressing>().FromInstance(new Orv.Content.Scenes.Street.StreetCityLife());
         AdjustBindings?.Invoke(container);
         container.Resolve<IGame>().RegisterInContainer(container);
         // The outpost's buildings as the turf map and the tutorial's building waits see them.

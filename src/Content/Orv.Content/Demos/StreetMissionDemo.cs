@@ -63,6 +63,7 @@ public static class StreetMissionDemo
         Bind<CameraShakingManager>(c, shakes);
         Bind<IVibrationService>(c, vibration);
         Bind<IGameDataCenter>(c, center);
+        c.Bind<IStreetSceneDressing>().FromInstance(new StreetCityLife());
         if (crowd) c.Bind<IStreetSceneDressing>().FromInstance(new CrowdDressing(CrowdSize));
     }
 

@@ -54,8 +54,8 @@ public enum StreetPropKind
 /// <summary>A prop; a blocking one stands on the wall layer with a box collider and cuts the navigation mesh under it.</summary>
 public sealed record PropPlacement(StreetPropKind Kind, Vector3 Position, float Yaw = 0f, bool Blocks = true, Rgba? Color = null, float Size = 1f);
 
-/// <summary>A breakable crate or barrel, a neutral target either side may shoot.</summary>
-public sealed record DestroyablePlacement(Vector3 Position, float Yaw = 0f, float HitPoints = 60f, bool Barrel = false);
+/// <summary>A breakable crate or barrel, a neutral target either side may shoot; an explosive barrel blows up when broken.</summary>
+public sealed record DestroyablePlacement(Vector3 Position, float Yaw = 0f, float HitPoints = 60f, bool Barrel = false, bool Explosive = false);
 
 /// <summary>A named point of the scene ("SpawnPoints/Player", "Markers/Arena"); scenario graphs and dressings find them by name.</summary>
 public sealed record NamedPoint(string Name, Vector3 Position, float Yaw = 0f);

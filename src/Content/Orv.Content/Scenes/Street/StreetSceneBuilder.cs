@@ -3,7 +3,6 @@ using Orv.AudioSystem.Abstractions;
 using Orv.Cameras.Abstractions;
 using Orv.Cameras.Runtime.GameplayMissions;
 using Orv.CityLife.Abstractions;
-using Orv.CityLife.Runtime;
 using Orv.Content.GameUi.Hud;
 using Orv.Content.ModelKit;
 using Orv.Content.Windows;
@@ -129,6 +128,13 @@ public static class StreetSceneBuilder
         c.Bind<IFloatTextManager>().FromInstance(hud.Numbers);
         c.Bind<Orv.Engine.Rendering.Camera>().FromInstance(camera.Camera);
         player.Player.CharacterUiPanel = hud.PlayerPanel;
+        if (c.TryResolve<Orv.Core.Runtime.Managers.CameraShakingManager>(out var shakes)) c.Bind<Orv.Core.Runtime.DestroyObjects.IExplosionCameraShake>().FromInstance(new GrenadeShake(shakes));
+    }
+
+    /// <summary>A blast shakes the camera as a grenade does.</summary>
+    private sealed class GrenadeShake(Orv.Core.Runtime.Managers.CameraShakingManager shakes) : Orv.Core.Runtime.DestroyObjects.IExplosionCameraShake
+    {
+        public void Shake(SceneObject source) => shakes.Shake(source, Orv.Core.Runtime.Managers.ShakeType.Grenade, 1, 0f);
     }
 
     private static void Lighting(Scene scene, StreetLighting l)
@@ -198,36 +204,7 @@ public static class StreetSceneBuilder
         }
     }
 
-    private static void Destroyable(World world, KitMaterials kit, SceneObject parent, DestroyablePlacement d)
-    {
-        var root = world.CreateObject(d.Barrel ? "Barrel" : "Crate", parent);
-        root.Transform.Position = d.Position;
-        root.Transform.Rotation = MathEx.FromEulerDegrees(0f, d.Yaw, 0f);
-        var intact = root.CreateChild("Intact");
-        var model = d.Barrel ? StreetLevel.Barrel(kit) : Props.Crate(kit);
-        model.AddRenderers(intact);
-        var size = model.Bounds.Size;
-        var collider = root.AddComponent<BoxCollider>();
-        collider.Center = model.Bounds.Center;
-        collider.Size = size;
-        var obstacle = root.AddComponent<NavMeshObstacle>();
-        obstacle.Center = model.Bounds.Center;
-        obstacle.Size = size;
-        var destroy = root.AddComponent<DestroyObject>();
-        destroy.MaxHitPoints = d.HitPoints;
-        destroy.Intact = intact;
-        var piece = StreetLevel.Plank(kit, d.Barrel);
-        for (var i = 0; i < 5; i++)
-        {
-            var p = root.CreateChild("Piece");
-            p.Transform.LocalPosition = new Vector3(0f, 0.2f + 0.15f * i, 0f);
-            p.Transform.LocalRotation = MathEx.FromEulerDegrees(0f, 72f * i, 0f);
-            piece.AddRenderers(p);
-            p.SetActive(false);
-            destroy.Pieces.Add(p);
-        }
-        Layers.SetLayerRecursively(root, Layers.DestroyObject);
-    }
+    private static void Destroyable(World world, KitMaterials kit, SceneObject parent, DestroyablePlacement d) => StreetDestroyables.Build(world, kit, parent, d);
 
     private static void Transfer(World world, KitMaterials kit, SceneObject parent, TransferPlacement t, Dictionary<string, Transform> points)
     {

@@ -1,0 +1,74 @@
+using System.Numerics;
+using Orv.Content.Demos;
+using Orv.Content.Scenes.Street;
+using Orv.Core.Runtime.Civil;
+using Orv.Core.Runtime.DestroyObjects;
+using Orv.Core.Runtime.Player;
+using Orv.Engine;
+using Orv.Traffic.Runtime;
+
+namespace Orv.CityLife.Tests;
+
+/// <summary>The demo street scenes with their city life, headless on the fake clock.</summary>
+public sealed class StreetSceneTests : IDisposable
+{
+    private readonly List<Exception> _errors = new();
+    private readonly HeadlessHost _host;
+
+    public StreetSceneTests()
+    {
+        _host = new HeadlessHost(new HeadlessOptions { FrameDelta = TimeSpan.FromSeconds(1.0 / 60.0), ErrorSink = (e, _) => _errors.Add(e) });
+    }
+
+    public void Dispose() => _host.Dispose();
+
+    private World World => _host.World;
+
+    private Player Boot(string scene)
+    {
+        StreetMissionDemo.Boot(World, sceneName: scene);
+        _host.RunUntil(() => World.FindObjectOfType<Player>() is { PlayerStateMachine: not null }, 600);
+        return World.FindObjectOfType<Player>()!;
+    }
+
+    [Theory]
+    [InlineData("street_backstreet")]
+    [InlineData("street_yard")]
+    public void A_street_scene_has_cars_driving_people_walking_doors_and_an_explosive_barrel(string scene)
+    {
+        var player = Boot(scene);
+        // Without the practice dummy nobody fights (a shot at it in the first frames is over after the calm-down delay).
+        Assert.Contains(World.FindObjectsOfType<DestroyObject>(), d => d.ExplosionObject is { DamageFalloff: > 0f });
+        foreach (var dummy in World.FindObjectsOfType<TrainingDummy>()) dummy.SceneObject.Destroy();
+        World.Find("Destroyables")?.Destroy();
+        var cars = World.FindObjectOfType<CarsController>()!;
+        var pedestrians = World.FindObjectOfType<PedestrianManager>()!;
+        _host.RunFrames(60 * 16);
+        Assert.False(World.FindObjectOfType<CarBehaviourChangeController>()!.PanicIsActive);
+        Assert.NotEmpty(cars.ActiveCars);
+        var start = cars.ActiveCars.Select(c => c.Transform.Position).ToArray();
+        _host.RunFrames(60 * 6);
+        Assert.Contains(cars.ActiveCars, c => c.CurrentSpeed > 2f);
+        Assert.Contains(cars.ActiveCars, c => Vector3.Distance(c.Transform.Position, start[0]) > 5f);
+        Assert.NotEmpty(pedestrians.ActivePedestrians);
+        Assert.Contains(pedestrians.ActivePedestrians, p => p.Agent!.Velocity.Length() > 0.5f || p.IsIdling);
+        Assert.NotEmpty(World.FindObjectsOfType<AutoDoor>());
+        Assert.Empty(_errors);
+        Assert.NotNull(player);
+        Assert.NotEmpty(start);
+    }
+
+    [Fact]
+    public void The_first_shot_in_the_back_street_makes_the_traffic_panic()
+    {
+        var player = Boot("street_backstreet");
+        var panic = World.FindObjectOfType<CarBehaviourChangeController>()!;
+        var cars = World.FindObjectOfType<CarsController>()!;
+        // The practice dummy stands in range: the player starts shooting at it by itself.
+        _host.RunUntil(() => player.IsAttacking, 60 * 5);
+        Assert.True(player.IsAttacking);
+        _host.RunFrame();
+        Assert.True(panic.PanicIsActive);
+        Assert.All(cars.ActiveCars, c => Assert.NotEqual(Car.CarBehaviourType.Normal, c.BehaviourType));
+    }
+}
