@@ -64,6 +64,7 @@ public static class StreetMissionDemo
         Bind<IVibrationService>(c, vibration);
         Bind<IGameDataCenter>(c, center);
         c.Bind<IStreetSceneDressing>().FromInstance(new StreetCityLife());
+        c.Bind<IStreetSceneDressing>().FromInstance(new StreetSceneScripts());
         if (crowd) c.Bind<IStreetSceneDressing>().FromInstance(new CrowdDressing(CrowdSize));
     }
 

@@ -88,16 +88,35 @@ public static class TurfResidents
         entity.NamePlatePosition = plate.Transform;
     });
 
-    /// <summary>Idle and walk states for the kit's characters.</summary>
+    public const string IdleVariantParameter = "IdleVariant";
+
+    /// <summary>
+    /// Idle and walk states for the kit's characters. A resident standing idle looks around or stretches now and then:
+    /// a few seconds into the idle it picks one of the two at random and comes back to the idle after it.
+    /// </summary>
     public static AnimatorController Controller()
     {
         var c = new AnimatorController("Resident");
+        c.AddParameter(IdleVariantParameter, AnimatorParameterType.Int);
         var layer = c.AddLayer("Base");
-        layer.AddState("Idle", new AnimationClip("Idle", 2f, loop: true)
+        var idle = layer.AddState("Idle", new AnimationClip("Idle", 2f, loop: true)
             .Rotate("Body/LeftArm", (0f, new Vector3(0, 0, 4f)), (1f, new Vector3(0, 0, 8f)), (2f, new Vector3(0, 0, 4f)))
             .Rotate("Body/RightArm", (0f, new Vector3(0, 0, -4f)), (1f, new Vector3(0, 0, -8f)), (2f, new Vector3(0, 0, -4f)))
             .Rotate("LeftLeg", (0f, Vector3.Zero))
             .Rotate("RightLeg", (0f, Vector3.Zero)));
+        idle.AddBehaviour(static () => new Morvale.Rallyforge.Animation.RandomAnimationWithDelay
+        {
+            AnimationsCount = 2, AnimationParameterName = IdleVariantParameter, PlayDelayInterval = (3f, 7f), FirstPlayDelay = (2f, 5f),
+        });
+        var look = layer.AddState("Idle look", new AnimationClip("Idle look", 2.4f)
+            .Rotate("Body/Head", (0f, Vector3.Zero), (0.6f, new Vector3(0, 45f, 0)), (1.4f, new Vector3(0, -45f, 0)), (2.4f, Vector3.Zero)));
+        var stretch = layer.AddState("Idle stretch", new AnimationClip("Idle stretch", 2f)
+            .Rotate("Body/LeftArm", (0f, Vector3.Zero), (0.7f, new Vector3(0, 0, -160f)), (1.3f, new Vector3(0, 0, -160f)), (2f, Vector3.Zero))
+            .Rotate("Body/RightArm", (0f, Vector3.Zero), (0.7f, new Vector3(0, 0, 160f)), (1.3f, new Vector3(0, 0, 160f)), (2f, Vector3.Zero)));
+        idle.AddTransition(look).When(IdleVariantParameter, AnimatorConditionMode.Equals, 1).Blend(0.3f);
+        idle.AddTransition(stretch).When(IdleVariantParameter, AnimatorConditionMode.Equals, 2).Blend(0.3f);
+        look.AddTransition(idle).AfterExitTime(1f).Blend(0.3f);
+        stretch.AddTransition(idle).AfterExitTime(1f).Blend(0.3f);
         layer.AddState("Walk", new AnimationClip("Walk", 0.8f, loop: true)
             .Rotate("LeftLeg", (0f, new Vector3(30f, 0, 0)), (0.4f, new Vector3(-30f, 0, 0)), (0.8f, new Vector3(30f, 0, 0)))
             .Rotate("RightLeg", (0f, new Vector3(-30f, 0, 0)), (0.4f, new Vector3(30f, 0, 0)), (0.8f, new Vector3(-30f, 0, 0)))

@@ -1,0 +1,210 @@
+using System.Numerics;
+using Orv.Content.ModelKit;
+using Orv.Core.Abstractions;
+using Orv.Core.Runtime.SceneScripts;
+using Orv.Engine;
+using Orv.Engine.Rendering;
+using Orv.Engine.Splines;
+using Orv.Engine.Tweens;
+
+namespace Orv.Content.Scenes.Street;
+
+/// <summary>
+/// The street scenes' small scripts. In the yard: a police helicopter patrolling a loop over the yard that hovers at
+/// two places (raising dust) and sweeps its searchlight over the parked cars, with a rope ladder swinging under it,
+/// and two club spotlights sweeping above the bar's wall. In the back street: the helicopter patrolling up and down the
+/// street over its parked cars, and the bar's sign typing its words out as the scene starts.
+/// </summary>
+public sealed class StreetSceneScripts : IStreetSceneDressing
+{
+    public const string HelicopterName = "Police helicopter";
+
+    public bool Dresses(string sceneName) => sceneName == StreetLayouts.Yard.SceneName || sceneName == StreetLayouts.BackStreet.SceneName;
+
+    public void Dress(StreetSceneContext context)
+    {
+        var kit = new KitMaterials();
+        var root = context.World.CreateObject("Scene scripts", context.Scene.GetRootObjects().FirstOrDefault(o => o.Name == "Level"));
+        if (context.SceneName == StreetLayouts.Yard.SceneName)
+        {
+            Helicopter(context.World, kit, root, new Vector3(0f, 8f, 5f), new Vector2(7f, 3f));
+            foreach (var car in StreetLayouts.Yard.Props.Where(p => p.Kind is StreetPropKind.Car or StreetPropKind.Van))
+                CarTargetAt(context.World, root, car.Position, car.Yaw);
+            ClubSpotlights(context.World, root, new Vector3(-7f, 3.3f, 16.7f), new Vector3(7f, 3.3f, 16.7f));
+        }
+        else
+        {
+            Helicopter(context.World, kit, root, new Vector3(0f, 8.5f, 16f), new Vector2(2.5f, 12f));
+            foreach (var car in StreetLayouts.BackStreet.Props.Where(p => p.Kind is StreetPropKind.Car or StreetPropKind.Van))
+                CarTargetAt(context.World, root, car.Position, car.Yaw);
+            Sign(context.World, root, new Vector3(-6.2f, 3.6f, -9f), "BAR  OPEN ALL NIGHT");
+        }
+    }
+
+    /// <summary>Marks a parked car the searchlight may pick.</summary>
+    private static void CarTargetAt(World world, SceneObject root, Vector3 position, float yaw)
+    {
+        var o = world.CreateObject("Car target", root);
+        o.Transform.Position = position;
+        o.Transform.Rotation = MathEx.AngleAxis(yaw, Vector3.UnitY);
+        o.AddComponent<CarTarget>();
+    }
+
+    private static Material Glow(string name, Rgba color) =>
+        new(name) { Shader = Shaders.Unlit, BaseColor = color, BlendMode = BlendMode.Additive, RenderQueue = RenderQueue.Transparent };
+
+    /// <summary>A light beam: a cone from the origin along +z, fading by its additive colour.</summary>
+    private static SceneObject Beam(World world, SceneObject parent, Material material, float length, float radius)
+    {
+        var b = new ModelBuilder("beam");
+        b.Push(Vector3.Zero, 0f, 90f);
+        b.Cylinder(material, Vector3.Zero, 0.12f, length, Rgba.White, segments: 12, topRadius: radius, caps: false);
+        b.Pop();
+        var o = world.CreateObject("Beam", parent);
+        b.Build().AddRenderers(o);
+        return o;
+    }
+
+    private static void Helicopter(World world, KitMaterials kit, SceneObject root, Vector3 centre, Vector2 radius)
+    {
+        var heli = world.CreateObject(HelicopterName, root);
+        heli.SetActive(false);
+        heli.Transform.Position = centre;
+        // The patrol: a loop over the yard, hovering on its far and near sides.
+        var route = world.CreateObject("Patrol route", root);
+        route.Transform.Position = centre;
+        var spline = route.AddComponent<SplineContainer>();
+        spline.Closed = true;
+        var points = new Vector3[8];
+        for (var i = 0; i < points.Length; i++)
+        {
+            var a = i * MathF.Tau / points.Length;
+            points[i] = new Vector3(MathF.Sin(a) * radius.X, 0f, MathF.Cos(a) * radius.Y);
+        }
+        spline.SetPoints(points);
+        var animate = heli.AddComponent<SplineAnimate>();
+        animate.Container = spline;
+        animate.Duration = 44f;
+
+        var body = world.CreateObject("Body", heli);
+        var model = new ModelBuilder("helicopter");
+        var white = new Rgba(236, 238, 242);
+        var blue = new Rgba(30, 60, 140);
+        model.Box(kit.Paint, new Vector3(0, 0, 0), new Vector3(1.8f, 1.7f, 4f), white);
+        model.Box(kit.Paint, new Vector3(0, -0.35f, 0.1f), new Vector3(1.84f, 0.5f, 4.04f), blue);
+        model.Box(kit.Glass, new Vector3(0, 0.2f, 1.9f), new Vector3(1.5f, 1f, 0.5f), new Rgba(120, 170, 210));
+        model.Box(kit.Paint, new Vector3(0, 0.3f, -3.6f), new Vector3(0.4f, 0.4f, 3.6f), white);
+        model.Box(kit.Paint, new Vector3(0, 0.9f, -5.2f), new Vector3(0.12f, 1.3f, 0.8f), blue);
+        model.Box(kit.Metal, new Vector3(-0.7f, -1.05f, 0), new Vector3(0.1f, 0.1f, 3.4f), new Rgba(60, 60, 66));
+        model.Box(kit.Metal, new Vector3(0.7f, -1.05f, 0), new Vector3(0.1f, 0.1f, 3.4f), new Rgba(60, 60, 66));
+        model.Box(kit.Metal, new Vector3(0, 1.0f, 0), new Vector3(0.3f, 0.3f, 0.3f), new Rgba(60, 60, 66));
+        model.Build().AddRenderers(body);
+        var rotor = world.CreateObject("Rotor", body);
+        rotor.Transform.LocalPosition = new Vector3(0, 1.2f, 0);
+        var blades = new ModelBuilder("rotor");
+        blades.Box(kit.Metal, Vector3.Zero, new Vector3(9f, 0.05f, 0.35f), new Rgba(40, 40, 44));
+        blades.Box(kit.Metal, Vector3.Zero, new Vector3(0.35f, 0.05f, 9f), new Rgba(40, 40, 44));
+        blades.Build().AddRenderers(rotor);
+        rotor.Transform.LocalRotateBy(new Vector3(0, 360f, 0), 0.25f).SetEase(Ease.Linear).SetLoops(-1);
+
+        // The searchlight under the nose: its joint, beam and the light where the beam meets the ground.
+        var pivot = world.CreateObject("Searchlight", body);
+        pivot.Transform.LocalPosition = new Vector3(0, -1f, 1.8f);
+        pivot.Transform.LocalRotation = MathEx.FromEulerDegrees(55f, 0f, 0f);
+        Beam(world, pivot, Glow("searchlight beam", new Rgba(70, 68, 52)), 18f, 1.8f);
+        var spot = world.CreateObject("Spot", pivot);
+        spot.Transform.LocalPosition = new Vector3(0, 0, 16f);
+        var light = spot.AddComponent<Light>();
+        light.Kind = LightKind.Point;
+        light.Color = new Rgba(255, 246, 210);
+        light.Intensity = 2.2f;
+        light.Range = 8f;
+        var searchlight = heli.AddComponent<HelicopterSpotlightController>();
+        searchlight.spotLight = light;
+        searchlight.spotPivot = pivot.Transform;
+        searchlight.helicopterBody = body.Transform;
+        // It flies low over the scene: the lamp reaches further up and the cars are nearer.
+        searchlight.minSelectDistance = 8f;
+        searchlight.minLocalPitch = 15f;
+
+        // A rope ladder that swings as the helicopter turns and stops.
+        var ladder = world.CreateObject("Rope ladder", body);
+        ladder.Transform.LocalPosition = new Vector3(0.9f, -1f, -0.4f);
+        var rungs = new ModelBuilder("ladder");
+        rungs.Box(kit.Cloth, new Vector3(-0.25f, -1.8f, 0), new Vector3(0.05f, 3.6f, 0.05f), new Rgba(150, 120, 80));
+        rungs.Box(kit.Cloth, new Vector3(0.25f, -1.8f, 0), new Vector3(0.05f, 3.6f, 0.05f), new Rgba(150, 120, 80));
+        for (var i = 0; i < 7; i++) rungs.Box(kit.Wood, new Vector3(0, -0.4f - i * 0.5f, 0), new Vector3(0.55f, 0.05f, 0.06f), new Rgba(120, 90, 60));
+        rungs.Build().AddRenderers(ladder);
+        var swing = ladder.AddComponent<JiggleHinge>();
+        swing.boneAxis = -Vector3.UnitY;
+        swing.length = 3.6f;
+        swing.maxConeAngle = 35f;
+        swing.stiffness = 40f;
+        swing.damping = 1.5f;
+        swing.gravityInfluence = 0.3f;
+
+        // Exhaust while it flies, dust under it while it hovers.
+        var exhaust = world.CreateObject("Exhaust", body);
+        exhaust.Transform.LocalPosition = new Vector3(0, 0.7f, -1.6f);
+        var smoke = Particles(exhaust, 14f, new Rgba(90, 90, 96, 150), (0.4f, 1.2f), (1f, 2.5f));
+        var dust = world.CreateObject("Downwash", heli);
+        dust.Transform.LocalPosition = new Vector3(0, -centre.Y + 0.2f, 0);
+        var cloud = Particles(dust, 26f, new Rgba(170, 160, 140, 120), (0.8f, 2.4f), (1.5f, 3f));
+        cloud.Shape = ParticleShape.Sphere;
+        cloud.Radius = 3f;
+        var stops = heli.AddComponent<SplineAnimateStops>();
+        stops.stops = [new SplineAnimateStops.Stop(0f, 6f, 0.01f), new SplineAnimateStops.Stop(0.5f, 6f, 0.01f)];
+        stops.easeOutSeconds = 2.5f;
+        stops.easeInSeconds = 2.5f;
+        stops.movingFxRoot = exhaust;
+        stops.idleFxRoot = dust;
+        heli.SetActive(true);
+    }
+
+    private static ParticleSystem Particles(SceneObject o, float rate, Rgba color, (float, float) speed, (float, float) size)
+    {
+        var p = o.AddComponent<ParticleSystem>();
+        p.EmissionRate = rate;
+        (p.StartLifetimeMin, p.StartLifetimeMax) = (1.2f, 2f);
+        (p.StartSpeedMin, p.StartSpeedMax) = speed;
+        (p.StartSizeMin, p.StartSizeMax) = size;
+        p.SizeOverLifetime = (1f, 2.2f);
+        p.StartColor = color;
+        p.ColorOverLifetime = (Rgba.White, new Rgba(255, 255, 255, 0));
+        return p;
+    }
+
+    private static void ClubSpotlights(World world, SceneObject root, params Vector3[] places)
+    {
+        var colours = new[] { new Rgba(150, 40, 130), new Rgba(40, 110, 150) };
+        for (var i = 0; i < places.Length; i++)
+        {
+            var o = world.CreateObject("Club spotlight", root);
+            o.Transform.Position = places[i];
+            o.Transform.Rotation = MathEx.FromEulerDegrees(18f, 180f, 0f);
+            Beam(world, o, Glow("club beam " + i, colours[i % colours.Length]), 13f, 1.4f);
+            var sweep = o.AddComponent<ClubSpotlight>();
+            sweep.yawRange = new Vector2(-40f, 40f);
+            sweep.pitchRange = new Vector2(-15f, 15f);
+            sweep.movementSpeed = 0.35f;
+            sweep.smooth = 3f;
+        }
+    }
+
+    /// <summary>A shop sign whose words type themselves out as the scene starts.</summary>
+    private static void Sign(World world, SceneObject root, Vector3 position, string words)
+    {
+        var o = world.CreateObject("Typed sign", root);
+        o.SetActive(false);
+        o.Transform.Position = position;
+        var text = o.AddComponent<WorldText>();
+        text.Height = 0.6f;
+        text.Color = new Rgba(255, 120, 200);
+        var typer = o.AddComponent<TypewriterEffect>();
+        typer.textComponent = text;
+        typer.fullText = words;
+        typer.startDelay = 1f;
+        typer.typingSpeed = 0.12f;
+        o.SetActive(true);
+    }
+}
