@@ -11,7 +11,8 @@ public sealed class StreetSceneScriptsTests
         using var rig = new StreetRig(StreetLayouts.Yard.SceneName);
         var heli = Assert.Single(rig.World.FindObjectsOfType<HelicopterSpotlightController>());
         var stops = heli.SceneObject.GetComponent<SplineAnimateStops>()!;
-        Assert.Equal(2, CarRegistry.Of(rig.World).Cars.Count);
+        // The parked cars and the traffic's.
+        Assert.True(CarRegistry.Of(rig.World).Cars.Count >= 2);
         Assert.Equal(2, rig.World.FindObjectsOfType<ClubSpotlight>().Length);
         var tracked = new HashSet<CarTarget>();
         var hovered = false;
@@ -21,7 +22,7 @@ public sealed class StreetSceneScriptsTests
             if (heli.currentTarget is { } car) tracked.Add(car);
             hovered |= stops.state == SplineAnimateStops.State.Waiting;
         }
-        Assert.Equal(2, tracked.Count);
+        Assert.True(tracked.Count >= 2);
         Assert.True(hovered);
         Assert.Empty(rig.Errors);
     }

@@ -246,6 +246,8 @@ public sealed class StreetCityLife : IStreetSceneDressing
             car.ObstacleTracker = tracker;
             car.ObstacleCheckDistance = 8f;
             car.ObstacleCheckInterval = 0.5f;
+            // A helicopter's searchlight may pick it.
+            root.AddComponent<CarTarget>();
         });
     }
 

@@ -181,8 +181,8 @@ public sealed class StreetSceneScripts : IStreetSceneDressing
         {
             var o = world.CreateObject("Club spotlight", root);
             o.Transform.Position = places[i];
-            o.Transform.Rotation = MathEx.FromEulerDegrees(18f, 180f, 0f);
-            Beam(world, o, Glow("club beam " + i, colours[i % colours.Length]), 13f, 1.4f);
+            o.Transform.Rotation = MathEx.FromEulerDegrees(30f, 180f, 0f);
+            Beam(world, o, Glow("club beam " + i, colours[i % colours.Length]), 8f, 1.3f);
             var sweep = o.AddComponent<ClubSpotlight>();
             sweep.yawRange = new Vector2(-40f, 40f);
             sweep.pitchRange = new Vector2(-15f, 15f);
