@@ -76,6 +76,29 @@ public sealed class ProjectileTests : IDisposable
         Assert.False(shot.SceneObject.ActiveSelf);
     }
 
+    [Fact]
+    public void A_body_of_several_colliders_on_a_piercing_shots_path_is_hit_once_per_shot()
+    {
+        var enemy = Body("Enemy", new Vector3(0, 0, 3f), CombatTeam.Enemies, Layers.Enemy, 0.4f);
+        var shield = enemy.SceneObject.CreateChild("Shield");
+        shield.Layer = Layers.Enemy;
+        shield.Transform.LocalPosition = new Vector3(0, 0, -1f);
+        shield.AddComponent<BoxCollider>().Size = new Vector3(0.8f, 1.8f, 0.2f);
+        _host.RunFrames(1);
+        var template = new Template("Piercing", o =>
+        {
+            o.AddComponent<Projectile>();
+            o.AddComponent<ProjectileMoverWave>().WaveSpeed = 20f;
+            o.AddComponent<ProjectileImpactListenerDamageCollider>();
+        });
+        Launch(template, new Vector3(0, 1f, 0), new Vector3(0, 1f, 6f));
+        _host.RunFrames(12);
+        Assert.Single(enemy.Hits);
+        Launch(template, new Vector3(0, 1f, 0), new Vector3(0, 1f, 6f));
+        _host.RunFrames(12);
+        Assert.Equal(2, enemy.Hits.Count);
+    }
+
     [Theory]
     // filter answers, does the impact pass
     [InlineData(new[] { false, true }, true)]

@@ -137,6 +137,8 @@ public sealed class TestMob : Component, IMob
     public CombatConfigProvider Configs = null!;
     public Health Health = null!;
     public MobContext Context = null!;
+    /// <summary>The weapon handed to the runtime state; set it in the build step.</summary>
+    public ICombatWeaponHandler? Weapon;
     public MobRuntimeState State => Context.State;
     public int DiedCount;
 
@@ -181,7 +183,7 @@ public sealed class TestMob : Component, IMob
         foreach (var id in states) group.CreateChild(id).AddComponent<MobStateNode>().StateId = id;
         build?.Invoke(mob, root);
         catalog ??= new MobStateCatalog { DeathStates = { "Death" } };
-        var state = new MobRuntimeState(mob, player, null, null, mob.Health, mob.Machine, null, root.GetComponent<Orv.Engine.Physics.RigidBody>(), null, mob.Dispatcher, cache, catalog);
+        var state = new MobRuntimeState(mob, player, null, null, mob.Health, mob.Machine, null, root.GetComponent<Orv.Engine.Physics.RigidBody>(), mob.Weapon, mob.Dispatcher, cache, catalog);
         mob.Context = new MobContext(mob, mob.Configs, state);
         if (mob.Configs.TryGet<MobHealthConfig>(out var health)) mob.Health.SetMaxHealth(health.MaxHp);
         mob.Health.Initialize(null, () => false);
@@ -200,65 +202,5 @@ public static class Rigs
     public static TargetingSceneCache Cache(World world) => new(world);
 }
 
-/// <summary>An IPlayer that only keeps a current target; every other member does nothing (for the checks that read only the target).</summary>
-public class PlayerStub : Orv.Core.Runtime.Player.IPlayer
-{
-    public IDamageable? CurrentTarget { get; set; }
-    public CombatTeam TeamId => CombatTeam.Allies;
-    public Transform? HitPoint => null;
-    public Transform? TargetPoint => null;
-    public void ApplyDamage(Damage damage) { }
-    public bool IsFatalDamage(float amount) => false;
-    public bool IsDead => false;
-    public float CurrentHealth => 1f;
-    public float MaxHealth => 1f;
-    public int ModifierPriority => 0;
-    public Damage ModifyDamage(Damage damage) => damage;
-    public bool IsAttack(IDamageable damageable) => false;
-    public void SetAttackState(bool canAttack) { }
-    public void AttackTo(IDamageable damageable) { }
-#pragma warning disable CS0067
-    public event Action? Died;
-    public event Action? Attack;
-    public event Action<Orv.Core.Runtime.Weapon.WeaponType>? WeaponChanged;
-    public event Action? AggroStarted;
-    public event Action? AggroStopped;
-    public event Action<Damage>? OnPlayerHit;
-    public event Action? OnDodge;
-#pragma warning restore CS0067
-    public Orv.Core.Runtime.Weapon.IWeaponView? WeaponView => null;
-    public Transform? CameraPoint => null;
-    public IHealth? Health => null;
-    public IPlayerMoveController? MoveController => null;
-    public IPlayerAnimation? AnimationController => null;
-    public void ApplyImpact(float power, Transform point) { }
-    public bool AimingEnabled => false;
-    public void EnableAiming() { }
-    public void DisableAiming() { }
-    public void InvokeAttack() { }
-    public void StartAgro() { }
-    public void StopAgro() { }
-    public void Shooting() { }
-    public IDamageable? PriorityTarget => null;
-    public bool IsTransferring => false;
-    public bool IsMoving => false;
-    public bool IsIdling => true;
-    public bool IsAttacking => false;
-    public bool CanReachPriorityTarget() => false;
-    public IPlayerWeaponTarget? PlayerWeaponTarget => null;
-    public bool TryToFindTarget() => false;
-    public bool TryToFindTarget(float maxDistance, bool checkWalls) => false;
-    public void LookToCurrentTarget(float time) { }
-    public void ResetPlayer() { }
-    public void Respawn() { }
-    public float PickupTime => 1f;
-    public void Shelf() { }
-    public void Unshelf() { }
-    public bool TryTransfer(Orv.CityLife.Abstractions.TransferPot from, Orv.CityLife.Abstractions.TransferPot to) => false;
-    public void SetMoveState(bool isActive) { }
-    public void MoveTo(Vector3 position, Action? onComplete) { }
-    public void MoveTo(IDamageable target) { }
-    public void TeleportTo(Transform point) { }
-    public void SetSpeed(float speed) { }
-    public void ResetSpeed() { }
-}
+/// <summary>An IPlayer that only keeps a current target; every other member does nothing.</summary>
+public class PlayerStub : Orv.Tests.Shared.StreetPlayerDouble;

@@ -13,4 +13,7 @@ public interface ICombatFader
 
     /// <summary>Fades out to clear after <paramref name="delayTime"/> seconds, over <paramref name="animationTime"/> seconds.</summary>
     void Hide(float delayTime, float animationTime);
+
+    /// <summary>Fades in over <paramref name="animationTime"/>, stays opaque <paramref name="pauseTime"/>, fades out over <paramref name="animationTime"/>.</summary>
+    void ShowAndHide(float animationTime, float pauseTime);
 }

@@ -104,6 +104,7 @@ public sealed class GameInstaller
         container.Bind<Orv.Ui.Platform.IVibrationSettings>().FromInstance(new Orv.Core.Runtime.UI.Windows.StoredVibrationSettings(world.KeyValueStore));
         container.Bind<Orv.Core.Runtime.Weapon.ICombatTemplates>().FromInstance(Orv.Content.Scenes.Street.StreetCombatContent.Templates);
         container.Bind<Orv.Core.Abstractions.IStreetSceneDressing>().FromInstance(new Orv.Content.Scenes.Street.StreetCityLife());
+        container.Bind<Orv.Core.Abstractions.IStreetSceneDressing>().FromInstance(new Orv.Content.Scenes.Street.StreetMobsShowcase());
         AdjustBindings?.Invoke(container);
         container.Resolve<IGame>().RegisterInContainer(container);
         // The outpost's buildings as the turf map and the tutorial's building waits see them.

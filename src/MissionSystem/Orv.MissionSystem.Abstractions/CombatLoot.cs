@@ -55,13 +55,35 @@ public static class CombatLootUtils
         if (random.NextSingle() > probability) return;
         var count = lootCountMin < lootCountMax ? random.Next(lootCountMin, lootCountMax + 1) : lootCountMin;
         if (count <= 0) return;
-        if (!lootStorage.HaveBudgetFor(lootId!, count, out var allowed) || allowed <= 0)
+        DropLoot(lootService, lootStorage, lootId!, (long)count, point, lootViewConfig);
+    }
+
+    /// <summary>Drops an amount of one loot id at a point, cut to what the mission's budget still allows; nothing for 0 or no id.</summary>
+    public static void DropLoot(ILootService lootService, ILootStorage lootStorage, string? lootId, long amount, Vector3 point, LootViewConfig? lootViewConfig)
+    {
+        if (amount == 0 || LootBatches.IsEmptyId(lootId)) return;
+        if (!lootStorage.HaveBudgetFor(lootId!, amount, out var allowed) || allowed == 0)
         {
             Debugger.LogError("Can't drop " + lootId + ", limit reached");
             return;
         }
         lootService.DropLoot(lootId!, allowed, point, lootViewConfig);
     }
+
+    /// <summary>Drops what every rule of a mob's rules gives at the point, each within the budget, with the rule's view settings.</summary>
+    public static void DropLoot(ILootService lootService, ILootStorage lootStorage, IReadOnlyList<ILootDropRule>? rules, Vector3 point)
+    {
+        if (rules == null) return;
+        foreach (var rule in rules)
+        {
+            var loot = rule?.GetLoot(lootService, lootStorage, point);
+            if (loot == null) continue;
+            foreach (var (id, amount) in loot) DropLoot(lootService, lootStorage, id, (long)amount, point, rule!.GetLootViewConfig());
+        }
+    }
+
+    /// <summary>The older single cash drop's count: <paramref name="min"/> when it is not below <paramref name="max"/>, else uniform in min..max.</summary>
+    public static int GetCashDrop(int min, int max, Random random) => min >= max ? min : random.Next(min, max + 1);
 }
 
 public static class CombatLootCatalogExtensions

@@ -247,3 +247,65 @@ namespace Orv.Combat.Pedestrians
         void ForceCombatStart();
     }
 }
+
+namespace Orv.Combat.Pedestrians
+{
+    /// <summary>
+    /// The street scene's combat as bystanders see it: combat starts at any attack of the player or a mob (or when a
+    /// scenario forces it) and ends a while after the last one. Cars, birds and people react to it.
+    /// </summary>
+    public interface IStreetCombatWatch
+    {
+        bool IsCombatActive { get; }
+
+        /// <summary>Raised on every combat start (also while combat is already on: each new attack restarts it).</summary>
+        event Action? CombatStarted;
+
+        /// <summary>Raised once when combat ends.</summary>
+        event Action? CombatEnded;
+    }
+}
+
+namespace Orv.Combat.Mob.Core
+{
+    /// <summary>
+    /// What a scene asks of the street's mob factory: a template ("thug", "gunman", "brute", "follower", "turret",
+    /// "kira"), where it stands and which way it faces. The tuning records come from the "combatConfig" row named by
+    /// <see cref="ConfigId"/> (the template's id when not set).
+    /// </summary>
+    public sealed record MobSpawnRequest(string TemplateId, System.Numerics.Vector3 Position, float Yaw = 0f)
+    {
+        /// <summary>The "combatConfig" row; the template's id when not set.</summary>
+        public string? ConfigId { get; init; }
+
+        /// <summary>The scene object's name (a scenario finds the mob by it); the template's id and a number when not set.</summary>
+        public string? Name { get; init; }
+
+        /// <summary>The state the mob starts in; the template's own when not set.</summary>
+        public string? StartState { get; init; }
+
+        /// <summary>A patrol route (walked in turns, standing a moment at each point); none: the mob stands guard.</summary>
+        public IReadOnlyList<System.Numerics.Vector3>? PatrolRoute { get; init; }
+
+        /// <summary>For a follower: the hero it is (its looks and name); the template's default hero when not set.</summary>
+        public long? HeroId { get; init; }
+
+        /// <summary>The gun of a ranged mob (a "weaponData" id); the template's own when not set.</summary>
+        public string? WeaponId { get; init; }
+    }
+
+    /// <summary>The street scene's mob factory (bound in the scene's container): builds a mob, a pedestrian or a safe point.</summary>
+    public interface IStreetMobFactory
+    {
+        IReadOnlyList<string> TemplateIds { get; }
+
+        /// <summary>The mob, placed and registered when it wakes; none (logged) for an unknown template or config.</summary>
+        IMob? Spawn(MobSpawnRequest request);
+
+        /// <summary>A civilian walking <paramref name="route"/> (or standing), frightened by combat.</summary>
+        Orv.Combat.Pedestrians.IPedestrianUnit SpawnPedestrian(System.Numerics.Vector3 position, float yaw, int look, IReadOnlyList<System.Numerics.Vector3>? route = null);
+
+        /// <summary>A place frightened pedestrians run to.</summary>
+        void AddSafePoint(System.Numerics.Vector3 position, float radius = 2f);
+    }
+}

@@ -14,7 +14,7 @@ namespace Orv.Core.Runtime.Player;
 /// period restarts; the points are taken (no lower bound); the bar; <see cref="OnDamageDone"/>; <see cref="HealthChanged"/>;
 /// and at 0 or below <see cref="Died"/>, once until <see cref="Reset"/>.</para>
 /// </summary>
-public class Health : Component, IHealth
+public class Health : Component, IHealth, IHealable
 {
     /// <summary>Seconds after the last hit before regeneration may resume.</summary>
     public const float QUIET_PERIOD = 10f;

@@ -66,6 +66,7 @@ public static class StreetMissionDemo
         c.Bind<IStreetSceneDressing>().FromInstance(new StreetCityLife());
         c.Bind<IStreetSceneDressing>().FromInstance(new StreetSceneScripts());
         if (crowd) c.Bind<IStreetSceneDressing>().FromInstance(new CrowdDressing(CrowdSize));
+        c.Bind<IStreetSceneDressing>().FromInstance(new StreetMobsShowcase());
     }
 
     private static void Bind<T>(Container c, T instance) where T : class
@@ -208,6 +209,7 @@ public static class StreetMissionDemo
         };
 
         private readonly Dictionary<string, WeaponData> _weapons = new();
+        private readonly Dictionary<string, CombatConfigSet> _configs = new();
 
         public WeaponsKeeper WeaponsKeeper { get; private set; } = new(new Dictionary<WeaponType, WeaponData>());
 
@@ -215,11 +217,7 @@ public static class StreetMissionDemo
 
         public bool TryGetWeapon(string id, [NotNullWhen(true)] out WeaponData? data) => _weapons.TryGetValue(id, out data);
 
-        public bool TryGetConfig(string id, [NotNullWhen(true)] out CombatConfigSet? config)
-        {
-            config = null;
-            return false;
-        }
+        public bool TryGetConfig(string id, [NotNullWhen(true)] out CombatConfigSet? config) => _configs.TryGetValue(id, out config);
 
         public static DemoCombatData Load(IContentCatalogue catalogue)
         {
@@ -232,6 +230,8 @@ public static class StreetMissionDemo
                 foreach (var (type, entry) in CombatTables.Keeper.Load(kept, Options, issues))
                     if (CombatTables.TryParseType(type, out var weaponType) && entry.Weapon != null && data._weapons.TryGetValue(entry.Weapon, out var w)) keeper[weaponType] = w;
             data.WeaponsKeeper = new WeaponsKeeper(keeper);
+            if (catalogue.LoadBytesResource("configs/combatConfig.json") is { } configs)
+                foreach (var (id, set) in CombatTables.Configs.Load(configs, Options, issues)) data._configs[id] = set;
             return data;
         }
     }

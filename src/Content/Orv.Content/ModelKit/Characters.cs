@@ -36,7 +36,9 @@ public sealed record CharacterRig(SceneObject Root, Transform Body, Transform He
 public static class Characters
 {
     /// <summary>Creates a character standing at <paramref name="position"/>, facing +z turned by <paramref name="yawDegrees"/>.</summary>
-    public static CharacterRig Spawn(World world, KitMaterials kit, CharacterLook look, Vector3 position, float yawDegrees = 0f, SceneObject? parent = null)
+    /// <param name="cache">When given, characters of one look share their part meshes (drawn instanced).</param>
+    public static CharacterRig Spawn(World world, KitMaterials kit, CharacterLook look, Vector3 position, float yawDegrees = 0f, SceneObject? parent = null,
+        CharacterModelCache? cache = null)
     {
         ArgumentNullException.ThrowIfNull(world);
         ArgumentNullException.ThrowIfNull(kit);
@@ -49,6 +51,7 @@ public static class Characters
 
         var hipY = 0.9f * s;
         var shoulderY = 1.42f * s;
+        Transform Part(SceneObject p, string name, Vector3 pivot, Action<ModelBuilder> build) => PartOf(p, name, pivot, build, cache, look);
         var body = Part(root, "Body", new Vector3(0, hipY, 0), b =>
         {
             b.Block(kit.Cloth, new Vector3(0, 0, 0), new Vector3(0.42f * wide * s, 0.14f * s, 0.24f * s), look.Trousers);
@@ -90,13 +93,31 @@ public static class Characters
         return new CharacterRig(root, body, head, Arm("LeftArm", -1f), Arm("RightArm", 1f), Leg("LeftLeg", -1f), Leg("RightLeg", 1f));
     }
 
-    private static Transform Part(SceneObject parent, string name, Vector3 pivot, Action<ModelBuilder> build)
+    private static Transform PartOf(SceneObject parent, string name, Vector3 pivot, Action<ModelBuilder> build, CharacterModelCache? cache, CharacterLook look)
     {
         var o = parent.CreateChild(name);
         o.Transform.LocalPosition = pivot;
-        var b = new ModelBuilder(name);
-        build(b);
-        b.Build().AddRenderers(o);
+        Model Make()
+        {
+            var b = new ModelBuilder(name);
+            build(b);
+            return b.Build();
+        }
+        (cache != null ? cache.Get(look, name, Make) : Make()).AddRenderers(o);
         return o.Transform;
+    }
+}
+
+/// <summary>The part models of the characters made so far, by look and part: a crowd of few looks draws in few instanced calls.</summary>
+public sealed class CharacterModelCache
+{
+    private readonly Dictionary<(CharacterLook Look, string Part), Model> _models = new();
+
+    public int Count => _models.Count;
+
+    public Model Get(CharacterLook look, string part, Func<Model> make)
+    {
+        if (!_models.TryGetValue((look, part), out var model)) _models[(look, part)] = model = make();
+        return model;
     }
 }

@@ -59,6 +59,9 @@ public sealed class Curve
 
     public float EndTime => _times[^1];
 
+    /// <summary>The time of the key at <paramref name="index"/>.</summary>
+    public float KeyTime(int index) => _times[index];
+
     public Vector4 Evaluate(float time)
     {
         var times = _times;

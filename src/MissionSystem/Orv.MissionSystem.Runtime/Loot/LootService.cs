@@ -41,7 +41,26 @@ public sealed class LootService : Component, ILootService, IService
 
     protected override void Update() => Tick(World.Time.DeltaTime);
 
-    protected override void OnDisable() => _bursts.Clear();
+    /// <summary>The mission is over: bursts stop and every view still on the ground or in flight goes back to the pool, uncollected.</summary>
+    protected override void OnDisable()
+    {
+        _bursts.Clear();
+        ReleaseAll();
+    }
+
+    /// <summary>Gives every uncollected view back to the pool without collecting it (a view is collected at most once).</summary>
+    public void ReleaseAll()
+    {
+        foreach (var list in _uncollected.Values)
+        {
+            foreach (var view in list)
+            {
+                view.Collected -= _onCollected;
+                _pool?.Release(view);
+            }
+            list.Clear();
+        }
+    }
 
     public void DropLoot(string id, long value, Vector3 srcPos, LootViewConfig? config)
     {

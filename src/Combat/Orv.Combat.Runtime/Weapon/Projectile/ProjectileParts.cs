@@ -220,6 +220,7 @@ public sealed class ProjectileMoverWave : Component, IProjectileHandler, IProjec
 /// </summary>
 public sealed class ProjectileImpactListenerDamageCollider : Component, IProjectileImpactListener, IProjectileLaunchListener
 {
+    private readonly HashSet<IDamageable> _hitThisShot = new(ReferenceEqualityComparer.Instance);
     private IAttackable? _attacker;
     private Damage _damage;
 
@@ -230,6 +231,7 @@ public sealed class ProjectileImpactListenerDamageCollider : Component, IProject
     {
         _attacker = ctx.Attacker;
         _damage = ctx.Damage;
+        _hitThisShot.Clear();
     }
 
     public void OnImpact(Collider? hit)
@@ -241,6 +243,8 @@ public sealed class ProjectileImpactListenerDamageCollider : Component, IProject
             WallEffect();
             return;
         }
+        // A body of several colliders (a figure's parts, a shield) is hit once per shot.
+        if (!_hitThisShot.Add(damageable)) return;
         switch (hit.SceneObject.Layer)
         {
             case Layers.Walls:

@@ -144,7 +144,10 @@ public static class StreetLayouts
         Dummies = [new("Dummy", new Vector3(1.4f, 0f, -4.8f), 180f)],
     };
 
-    public static IReadOnlyList<StreetLayout> All { get; } = [BackStreet, Yard];
+    /// <summary>The back street held by a gang: its mobs, the player's squad and the street's people (see <see cref="StreetMobsShowcase"/>).</summary>
+    public static StreetLayout BackStreetGang { get; } = BackStreet with { SceneName = "street_gang", Title = "Back street", Dummies = [] };
+
+    public static IReadOnlyList<StreetLayout> All { get; } = [BackStreet, Yard, BackStreetGang];
 }
 
 /// <summary>The street scenes in the game's scene list, by name.</summary>

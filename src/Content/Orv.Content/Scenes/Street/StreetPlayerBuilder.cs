@@ -229,7 +229,8 @@ public static class StreetPlayerBuilder
         return marker;
     }
 
-    private static ParticleSystem HitParticles(SceneObject o, Vector3 at)
+    /// <summary>The blood of a hit at the chest (shared with the street's mobs).</summary>
+    internal static ParticleSystem HitParticles(SceneObject o, Vector3 at)
     {
         o.Transform.LocalPosition = at;
         var p = o.AddComponent<ParticleSystem>();
@@ -385,7 +386,7 @@ public static class StreetPlayerBuilder
             .Event(1f, "AnimationEvent_TransferAnimationFinish");
 
         // Down on the back: the hips drop, the body tips back, the legs go out along the ground.
-        private static AnimationClip Death() => new AnimationClip("Dead", 0.7f)
+        internal static AnimationClip Death() => new AnimationClip("Dead", 0.7f)
             .Move("Body", (0f, new Vector3(0f, 0.9f, 0f)), (0.35f, new Vector3(0f, 0.5f, -0.2f)), (0.7f, new Vector3(0f, 0.2f, -0.3f)))
             .Rotate("Body", (0f, Vector3.Zero), (0.35f, new Vector3(-40f, 0f, 0f)), (0.7f, new Vector3(-88f, 0f, 0f)))
             .Move("LeftLeg", (0f, new Vector3(-0.1375f, 0.9f, 0f)), (0.7f, new Vector3(-0.18f, 0.18f, -0.3f)))
@@ -404,7 +405,7 @@ public static class StreetPlayerBuilder
             .Rotate("Body/LeftArm", (0f, new Vector3(-14f, 0f, -8f)));
 
         // The gun brought in front of the chest, the other hand slapping a magazine in.
-        private static AnimationClip ReloadPistol() => new AnimationClip("Reload", 0.8f, loop: true)
+        internal static AnimationClip ReloadPistol() => new AnimationClip("Reload", 0.8f, loop: true)
             .Rotate("Body/RightArm", (0f, new Vector3(-62f, -28f, 0f)), (0.4f, new Vector3(-66f, -30f, 0f)), (0.8f, new Vector3(-62f, -28f, 0f)))
             .Rotate("Body/LeftArm", (0f, new Vector3(-40f, 30f, 0f)), (0.3f, new Vector3(-62f, 36f, 0f)), (0.8f, new Vector3(-40f, 30f, 0f)));
 

@@ -86,6 +86,7 @@ public static class StreetSceneBuilder
         }
 
         Install(scene, player, gameplayCamera, hud);
+        StreetCombatServices.Install(scene, player, hud, actors);
         if (mission != null) StreetMissionSetup.Install(scene, mission, hud);
 
         var context = new StreetSceneContext(scene, actors, player.Player.SceneObject, points);
@@ -285,16 +286,16 @@ public static class StreetSceneBuilder
         return (gameplay, follow.Transform);
     }
 
-    private static CharacterUiPanel EnemyPanel(SceneObject parent, Transform follow)
+    internal static CharacterUiPanel EnemyPanel(SceneObject parent, Transform follow, bool ally = false)
     {
-        var root = UiBuild.Child(parent, "EnemyPanel");
+        var root = UiBuild.Child(parent, ally ? "FollowerPanel" : "EnemyPanel");
         UiBuild.Fill(root);
         var panel = root.AddComponent<CharacterUiPanel>();
-        panel.Type = CharacterUiPanel.CharacterType.ENEMY;
+        panel.Type = ally ? CharacterUiPanel.CharacterType.FOLLOWER : CharacterUiPanel.CharacterType.ENEMY;
         panel.CanvasGroup = root.AddComponent<CanvasGroup>();
         var moving = UiBuild.Child(root, "Panel");
-        UiBuild.Place(moving, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(96f, 16f), new Vector2(0.5f, 0f));
-        var (health, damage) = StreetHud.Bar(moving, Vector2.Zero, new Vector2(92f, 14f), HudArt.Red);
+        UiBuild.Place(moving, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(ally ? 80f : 96f, 16f), new Vector2(0.5f, 0f));
+        var (health, damage) = StreetHud.Bar(moving, Vector2.Zero, new Vector2(ally ? 76f : 92f, ally ? 12f : 14f), ally ? HudArt.Green : HudArt.Red);
         panel.PanelTransform = UiBuild.Rect(moving);
         panel.HealthBar = health;
         panel.DamageBar = damage;

@@ -51,7 +51,7 @@ public sealed class CharacterUiPanelProvider : ICharacterUiPanelProvider
 /// A fighting character's screen panel: a health bar with a trailing damage bar, an optional target arrow, fading,
 /// and following its character's anchor on screen right before the canvases are drawn.
 /// </summary>
-public abstract class BaseCharacterUiPanel : Component, Orv.Core.Abstractions.IHealthBar
+public abstract class BaseCharacterUiPanel : Component, Orv.Core.Abstractions.ICharacterUiPanel
 {
     private CharacterUiPanelProvider? _provider;
     private Camera? _mainCamera;

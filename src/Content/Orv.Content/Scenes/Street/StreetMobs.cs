@@ -1,0 +1,702 @@
+using System.Numerics;
+using Orv.CharacterService.Abstractions;
+using Orv.Combat.Config;
+using Orv.Combat.Config.Mob;
+using Orv.Combat.Config.Mob.ConfigHolders;
+using Orv.Combat.Mob.Core;
+using Orv.Combat.Mob.Logic;
+using Orv.Combat.Mob.Patrolling;
+using Orv.Combat.Mob.Reactors;
+using Orv.Combat.Mob.StateId;
+using Orv.Combat.Mob.Variables;
+using Orv.Combat.Pedestrians;
+using Orv.Content.GameUi.Heroes;
+using Orv.Content.ModelKit;
+using Orv.Core.Abstractions;
+using Orv.Core.Runtime.CombatMob;
+using Orv.Core.Runtime.Player;
+using Orv.Core.Runtime.Weapon;
+using Orv.Engine;
+using Orv.Engine.Animation;
+using Orv.Engine.Navigation;
+using Orv.Engine.Physics;
+using Orv.Engine.Rendering;
+using Orv.Pedestrians.Runtime;
+using Orv.SimpleDebugger.Runtime;
+
+namespace Orv.Content.Scenes.Street;
+
+/// <summary>
+/// The street's mob factory: builds each mob of a template from the model kit (a lit, animated figure, or a turret),
+/// its tuning records from the "combatConfig" row, its weapon, targeting, hit pipeline, health panel and x-ray, and its
+/// state graph; and the street's pedestrians and their safe points. Figures of one look share their meshes.
+/// </summary>
+public sealed class StreetMobFactory : IStreetMobFactory
+{
+    public const string Thug = "thug";
+    public const string Gunman = "gunman";
+    public const string Brute = "brute";
+    public const string Follower = "follower";
+    public const string Turret = "turret";
+    public const string Kira = "kira";
+
+    /// <summary>The mob flag the volley ultimate fires on.</summary>
+    public const string UltimateFlag = "UltimateAttackReady";
+
+    /// <summary>The mob variable counting a follower's attacks towards its ultimate.</summary>
+    public const string AttacksVar = "Attacks";
+
+    public const string StayVar = "StayAtPoint";
+    public const string IdleYawVar = "IdleYaw";
+
+    private readonly World _world;
+    private readonly KitMaterials _kit;
+    private readonly SceneObject _mobs;
+    private readonly SceneObject _people;
+    private readonly SceneObject _panels;
+    private readonly ICombatDataProvider _data;
+    private readonly ICombatTemplates _templates;
+    private readonly ICharacterService? _heroes;
+    private readonly CharacterModelCache _looks = new();
+    private int _count;
+
+    public StreetMobFactory(World world, KitMaterials kit, SceneObject actors, SceneObject panels, ICombatDataProvider data, ICombatTemplates templates,
+        ICharacterService? heroes)
+    {
+        _world = world;
+        _kit = kit;
+        _mobs = world.CreateObject("Mobs", actors);
+        _people = world.CreateObject("Pedestrians", actors);
+        _panels = panels;
+        _data = data;
+        _templates = templates;
+        _heroes = heroes;
+    }
+
+    public IReadOnlyList<string> TemplateIds { get; } = [Thug, Gunman, Brute, Follower, Turret, Kira];
+
+    /// <summary>The looks built so far (one set of meshes each).</summary>
+    public int LookCount => _looks.Count;
+
+    public IMob? Spawn(MobSpawnRequest request)
+    {
+        ArgumentNullException.ThrowIfNull(request);
+        var template = request.TemplateId;
+        if (!TemplateIds.Contains(template))
+        {
+            Debugger.LogError("Unknown mob template: " + template);
+            return null;
+        }
+        var configId = request.ConfigId ?? (template == Kira ? Follower : template);
+        if (!_data.TryGetConfig(configId, out var set))
+        {
+            Debugger.LogError("No \"combatConfig\" row " + configId + " for mob " + template);
+            return null;
+        }
+        var name = request.Name ?? template + "_" + ++_count;
+        return template == Turret ? BuildTurret(request, set, name) : BuildFigure(request, set, name);
+    }
+
+    // ---- figures: enemies and followers ----
+
+    private Mob BuildFigure(MobSpawnRequest request, CombatConfigSet set, string name)
+    {
+        var template = request.TemplateId;
+        var ally = template is Follower or Kira;
+        var root = _world.CreateObject(name, _mobs);
+        root.Layer = Layers.Enemy;
+        root.Transform.Position = request.Position;
+        root.Transform.Rotation = MathEx.FromEulerDegrees(0f, request.Yaw, 0f);
+
+        CharacterRig rig;
+        string? heroName = null;
+        if (ally)
+        {
+            var look = HeroLook(request.HeroId, out heroName);
+            rig = HeroFigures.Spawn(_world, _kit, look, request.Position, request.Yaw, root);
+        }
+        else
+        {
+            var look = template switch
+            {
+                Brute => StreetPeople.GangMember(heavy: true),
+                Gunman => StreetPeople.GangMember() with { Shirt = new Rgba(60, 62, 70), Cap = new Rgba(170, 40, 36) },
+                _ => StreetPeople.GangMember(),
+            };
+            rig = Characters.Spawn(_world, _kit, look, request.Position, request.Yaw, root, _looks);
+        }
+        rig.Root.Name = "Model";
+        rig.Root.Transform.LocalPosition = Vector3.Zero;
+        rig.Root.Transform.LocalRotation = Quaternion.Identity;
+        var ranged = template is Gunman or Follower or Kira;
+        var animator = rig.Root.GetComponent<Animator>() ?? rig.Root.AddComponent<Animator>();
+        animator.Controller = ranged ? MobAnimators.Ranged : MobAnimators.Melee;
+
+        var hitPoint = Point(root, "HitPoint", new Vector3(0f, 1.15f, 0f));
+        var panelPoint = Point(root, "PanelPoint", new Vector3(0f, 2.3f, 0f));
+        var capsule = root.AddComponent<CapsuleCollider>();
+        capsule.Center = new Vector3(0f, 0.9f, 0f);
+        capsule.Radius = template == Brute ? 0.45f : 0.35f;
+        capsule.Height = 1.8f;
+        var body = root.AddComponent<RigidBody>();
+        body.IsKinematic = true;
+        body.UseGravity = false;
+        var agent = root.AddComponent<NavMeshAgent>();
+        agent.Radius = 0.35f;
+        agent.Acceleration = 24f;
+        agent.AngularSpeed = 540f;
+        agent.StoppingDistance = 0.2f;
+        agent.AvoidancePriority = ally ? 40 : 55;
+
+        var mob = Core(root, request, set, animator, agent, body, capsule, hitPoint, heroName);
+
+        // The weapon in the hand (a follower's own gun is part of its figure).
+        var hand = rig.RightArm.SceneObject.CreateChild("Hand");
+        hand.Transform.LocalPosition = new Vector3(0f, -0.62f, 0.08f);
+        hand.Transform.LocalRotation = MathEx.AngleAxis(90f, Vector3.UnitX);
+        AWeaponHandler weapon;
+        if (template == Kira)
+        {
+            var kira = root.AddComponent<MobKiraWeaponHandler>();
+            var left = rig.LeftArm.SceneObject.CreateChild("LeftHand");
+            left.Transform.LocalPosition = new Vector3(0f, -0.62f, 0.08f);
+            left.Transform.LocalRotation = hand.Transform.LocalRotation;
+            kira.Guns.Add(new MobKiraWeaponHandler.Gun("right", Muzzle(hand, 0.3f), null));
+            kira.Guns.Add(new MobKiraWeaponHandler.Gun("left", Muzzle(left, 0.3f), null));
+            kira.DefaultWeapon = Weapon(request.WeaponId ?? "pistol");
+            kira.UltWeapon = Weapon("pistol");
+            weapon = kira;
+        }
+        else if (template == Follower)
+        {
+            var embedded = root.AddComponent<MobEmbeddedRangeWeaponHandler>();
+            embedded.ShotPoint = Muzzle(hand, 0.3f);
+            embedded.DefaultWeapon = Weapon(request.WeaponId ?? "pistol");
+            embedded.AlignToPlane = true;
+            weapon = embedded;
+        }
+        else if (ranged)
+        {
+            var range = root.AddComponent<MobRangeWeaponHandler>();
+            range.WeaponParent = hand.Transform;
+            range.DefaultWeapon = Weapon(request.WeaponId ?? "enemyPistol");
+            weapon = range;
+        }
+        else weapon = root.AddComponent<MobMeleeWeaponHandler>();
+        mob.Weapon = weapon;
+
+        Targeting(root, ally);
+        HitPipeline(root, hitPoint);
+        Presentation(root, rig, panelPoint, ally);
+        var speeds = root.AddComponent<MobAnimationSpeedConfigurator>();
+        speeds.AttackClipLength = ranged ? 0.5f : 0.6f;
+        root.AddComponent<MobAnimationRandomiseParameter>();
+
+        var states = new StateGraph(root, mob);
+        if (ally) FollowerStates(states, template == Kira);
+        else EnemyStates(states, ranged, request.PatrolRoute is { Count: > 0 });
+        if (request.PatrolRoute is { Count: > 0 } route) Patrol(root, route);
+        mob.StartState = request.StartState ?? (ally ? MobStateIds.IdleFollowPlayer : MobStateIds.Idle);
+        return mob;
+    }
+
+    private Mob Core(SceneObject root, MobSpawnRequest request, CombatConfigSet set, Animator? animator, NavMeshAgent? agent, RigidBody body, Collider collider,
+        Transform hitPoint, string? displayName)
+    {
+        var mob = root.AddComponent<Mob>();
+        mob.Health = root.AddComponent<Health>();
+        mob.StateMachine = root.AddComponent<MobStateMachine>();
+        mob.ComponentDispatcher = root.AddComponent<MobComponentDispatcher>();
+        mob.MobConfig = root.AddComponent<CombatConfigProvider>();
+        MobConfigHolders.AddTo(root, set);
+        if (request.TemplateId == Kira && !mob.MobConfig.TryGet<MobUltimateAttackKiraConfig>(out _))
+            MobConfigHolders.Add(root, KiraVolley);
+        mob.Animator = animator;
+        mob.NavMeshAgent = agent;
+        mob.Rigidbody = body;
+        mob.Collider = collider;
+        mob.PosForHitBullet = hitPoint;
+        mob.DisplayName = displayName;
+        return mob;
+    }
+
+    /// <summary>The volley of a two-gun follower when its row gives none: six shots over 1.2 s.</summary>
+    public static readonly MobUltimateAttackKiraConfig KiraVolley = new()
+    {
+        ShootDuration = 1.2f,
+        ShotCount = 6,
+        AttackConfig = new Orv.Combat.Config.Weapon.WeaponAttackConfig(new Damage { HitPoints = 14f, Source = DamageSource.Gun },
+            new Orv.Combat.Config.DamageModifier.CritModifier(0.1f, 2f), 12f, 20f, 40f, 0f, 1f),
+    };
+
+    private static void Targeting(SceneObject root, bool ally)
+    {
+        var targeting = root.AddComponent<MobEnemyTargeting>();
+        targeting.PrimaryTargetTeam = ally ? CombatTeam.Enemies : CombatTeam.Allies;
+        targeting.CheckPeriod = 1f;
+        root.AddComponent<MobRegisterAsTarget>();
+    }
+
+    private static void HitPipeline(SceneObject root, Transform hitPoint)
+    {
+        root.AddComponent<MobHitPreprocessorResistance>();
+        var agro = root.AddComponent<MobHitApplyAgro>();
+        agro.CanSwitchFrom.AddRange([MobStateIds.Idle, MobStateIds.WalkToPatrolPoint, MobStateIds.Waiting, MobStateIds.IdleFollowPlayer]);
+        var effects = root.AddComponent<MobHitApplyEffects>();
+        effects.FxImpact = StreetPlayerBuilder.HitParticles(hitPoint.SceneObject.CreateChild("HitFx"), Vector3.Zero);
+        root.AddComponent<MobHitApplyHpDamage>();
+        root.AddComponent<MobHitApplyStun>();
+    }
+
+    private void Presentation(SceneObject root, CharacterRig? rig, Transform panelPoint, bool ally)
+    {
+        var ui = root.AddComponent<MobUiEffects>();
+        ui.UseXRay = true;
+        ui.PanelPoint = panelPoint;
+        ui.UiPanel = StreetSceneBuilder.EnemyPanel(_panels, panelPoint, ally);
+        foreach (var r in root.GetComponentsInChildren<MeshRenderer>()) ui.MeshRenderers.Add(r);
+        if (rig?.Body.SceneObject.GetComponentInChildren<MeshRenderer>() is { } bodyRenderer) ui.SkinnedMeshRenderers.Add(bodyRenderer);
+    }
+
+    // ---- state graphs ----
+
+    private sealed class StateGraph
+    {
+        private readonly SceneObject _group;
+
+        public StateGraph(SceneObject root, Mob mob)
+        {
+            var holder = root.CreateChild("States");
+            _group = holder.CreateChild("Main");
+            mob.StateMachine!.StatesHolders = holder.Transform;
+        }
+
+        public SceneObject State(string id, bool run = false, bool walk = false, bool attack = false, bool stun = false, bool reload = false, bool death = false,
+            Speed? speed = null)
+        {
+            var o = _group.CreateChild(id);
+            o.AddComponent<MobStateNode>().StateId = id;
+            var flags = o.AddComponent<MobStateSetAnimationFlagOnEnter>();
+            flags.IsRun = run;
+            flags.IsWalk = walk;
+            flags.IsAttack = attack;
+            flags.IsStun = stun;
+            flags.IsReloadingFlag = reload;
+            flags.IsDeath = death;
+            if (speed is { } s) o.AddComponent<MobStateSetSpeedOnEnter>().SpeedId = s;
+            return o;
+        }
+    }
+
+    private static T To<T>(SceneObject state, string next) where T : AMobStateSwitchIf, new()
+    {
+        var c = state.AddComponent<T>();
+        c.NextState = next;
+        return c;
+    }
+
+    private static void EnemyStates(StateGraph g, bool ranged, bool patrols)
+    {
+        var idle = g.State(MobStateIds.Idle, speed: Speed.Stop);
+        idle.AddComponent<MobStateRotateByVariable>().AngleVariableId = IdleYawVar;
+        To<MobStateSwitchIfTargetInAttackRange>(idle, MobStateIds.Attack).OnScreenRequired = false;
+        To<MobStateSwitchIfTargetInAgroRange>(idle, MobStateIds.MoveToTarget);
+        if (patrols) To<MobStateSwitchByVariableTimer>(idle, MobStateIds.Waiting).TimerId = StayVar;
+
+        var waiting = g.State(MobStateIds.Waiting, speed: Speed.Stop);
+        var step = To<MobStateSwitchToPatrolling>(waiting, MobStateIds.WalkToPatrolPoint);
+        step.StayAtPointTimerId = StayVar;
+        step.IdleRotationVariableId = IdleYawVar;
+
+        var walk = g.State(MobStateIds.WalkToPatrolPoint, walk: true, speed: Speed.Walk);
+        To<MobStateSwitchIfTargetInAgroRange>(walk, MobStateIds.MoveToTarget);
+        To<MobStateActMoveTo>(walk, MobStateIds.Idle);
+
+        var chase = g.State(MobStateIds.MoveToTarget, run: true, speed: Speed.Run);
+        chase.AddComponent<MobStateMoveToTarget>();
+        To<MobStateSwitchIfTargetInAttackRange>(chase, MobStateIds.Attack).OnScreenRequired = false;
+        To<MobStateSwitchIfTargetDied>(chase, MobStateIds.Idle);
+        var give = To<MobStateSwitchIfNoTargetInAgroRange>(chase, MobStateIds.Idle);
+        give.SwitchDelay = 4f;
+
+        var look = g.State(MobStateIds.LookForTarget, run: true, speed: Speed.Run);
+        To<MobStateSwitchIfTargetInAgroRange>(look, MobStateIds.MoveToTarget);
+        To<MobStateActMoveTo>(look, MobStateIds.Idle);
+
+        var attack = g.State(MobStateIds.Attack, attack: true, speed: Speed.Stop);
+        attack.AddComponent<MobStateRotateToTarget>();
+        attack.AddComponent<MobStateSetAnimationTriggerOnEnter>().Trigger = new MobAnimationTriggerId("DoAttack1");
+        attack.AddComponent<MobStateAttackTargetOnce>();
+        if (ranged) To<MobStateSwitchIfMagazineEmpty>(attack, MobStateIds.RechargeWeapon);
+        To<MobStateSwitchByAttackDurationTimer>(attack, MobStateIds.MoveToTarget);
+
+        if (ranged)
+        {
+            var reload = g.State(MobStateIds.RechargeWeapon, reload: true, speed: Speed.Stop);
+            reload.AddComponent<MobStateReloadWeaponOnEnter>();
+            reload.AddComponent<MobStateRotateToTarget>();
+            To<MobStateSwitchIfMagazineHasAmmo>(reload, MobStateIds.MoveToTarget);
+        }
+
+        Stun(g, MobStateIds.MoveToTarget);
+        Scripted(g, MobStateIds.Idle);
+
+        var death = g.State(MobStateIds.Death, death: true, speed: Speed.Stop);
+        death.AddComponent<MobStateClearActStateOnEnter>();
+        death.AddComponent<MobStateDropRewardOnEnter>();
+        death.AddComponent<MobStateNotifyDiedOnEnter>();
+        var sink = death.AddComponent<MobStateMoveDownAfterDeath>();
+        sink.UseRagdoll = false;
+        sink.Delay = 3f;
+        sink.Duration = 1.5f;
+        sink.DY = -0.7f;
+        death.AddComponent<MobStateDestroyByTimer>().Delay = 5f;
+    }
+
+    private static void Stun(StateGraph g, string after)
+    {
+        var stun = g.State(MobStateIds.Stun, stun: true, speed: Speed.Stop);
+        To<MobStateSwitchByTimer>(stun, after).SwitchAfter = 0.5f;
+    }
+
+    /// <summary>The states scenario graphs force: a walk to a point, standing, an attack on a given target.</summary>
+    private static void Scripted(StateGraph g, string after)
+    {
+        var move = g.State(MobStateIds.ActMoveTo, run: true, speed: Speed.Run);
+        To<MobStateActMoveTo>(move, MobStateIds.ActIdle);
+        g.State(MobStateIds.ActIdle, speed: Speed.Stop);
+        var act = g.State(MobStateIds.ActAttack1, run: true, speed: Speed.Run);
+        act.AddComponent<MobStateSetupActAttackTarget>();
+        To<MobStateSwitchTo>(act, MobStateIds.MoveToTarget);
+    }
+
+    private static void FollowerStates(StateGraph g, bool kira)
+    {
+        var idle = g.State(MobStateIds.IdleFollowPlayer, speed: Speed.Stop);
+        To<MobStateSwitchIfTargetInAttackRange>(idle, MobStateIds.Attack).OnScreenRequired = false;
+        To<MobStateSwitchIfOutOfSquadPosition>(idle, MobStateIds.ReturnToPlayer);
+
+        var back = g.State(MobStateIds.ReturnToPlayer, run: true);
+        back.AddComponent<MobStateMoveToSquadPosition>();
+        back.AddComponent<MobStateControlFollowerSpeed>();
+        To<MobStateSwitchIfInSquadPosition>(back, MobStateIds.IdleFollowPlayer);
+        To<MobStateSwitchIfTargetInAttackRange>(back, MobStateIds.Attack).OnScreenRequired = false;
+
+        var attack = g.State(MobStateIds.Attack, attack: true, speed: Speed.Stop);
+        attack.AddComponent<MobStateRotateToTarget>();
+        attack.AddComponent<MobStateSetAnimationTriggerOnEnter>().Trigger = new MobAnimationTriggerId("DoAttack1");
+        attack.AddComponent<MobStateAttackTargetOnce>();
+        if (kira)
+        {
+            attack.AddComponent<MobStateIncrementVarOnEnter>().VarId = AttacksVar;
+            var ult = To<MobStateSwitchByVariable>(attack, MobStateIds.UltimateAttack);
+            ult.VarId = AttacksVar;
+            ult.Comparison = MobVarComparison.GreaterOrEqual;
+            ult.Value = 8;
+        }
+        To<MobStateSwitchIfOutOfLeaderView>(attack, MobStateIds.ReturnToPlayer);
+        To<MobStateSwitchIfMagazineEmpty>(attack, MobStateIds.RechargeWeapon);
+        To<MobStateSwitchByAttackDurationTimer>(attack, MobStateIds.IdleFollowPlayer);
+
+        var reload = g.State(MobStateIds.RechargeWeapon, reload: true, speed: Speed.Stop);
+        reload.AddComponent<MobStateReloadWeaponOnEnter>();
+        To<MobStateSwitchIfMagazineHasAmmo>(reload, MobStateIds.IdleFollowPlayer);
+
+        if (kira)
+        {
+            var volley = g.State(MobStateIds.UltimateAttack, attack: true, speed: Speed.Stop);
+            volley.AddComponent<MobStateSetVariableOnEnter>().VarId = AttacksVar;
+            volley.AddComponent<MobStateSetFlagOnEnter>().FlagId = new MobFlagId(UltimateFlag);
+            volley.GetComponent<MobStateSetFlagOnEnter>()!.Value = true;
+            volley.AddComponent<MobStateRotateToTarget>();
+            volley.AddComponent<MobStateUltimateAttackKira>().ShootByFlagId = new MobFlagId(UltimateFlag);
+            To<MobStateSwitchByTimer>(volley, MobStateIds.IdleFollowPlayer).SwitchAfter = KiraVolley.ShootDuration + 0.25f;
+        }
+
+        Stun(g, MobStateIds.IdleFollowPlayer);
+        Scripted(g, MobStateIds.IdleFollowPlayer);
+
+        // Downed, not gone: the player revives a follower by standing beside it.
+        var down = g.State(MobStateIds.Death, death: true, speed: Speed.Stop);
+        down.AddComponent<MobStateClearActStateOnEnter>();
+        down.AddComponent<MobStatePostFollowerDeathToAnalyticOnEnter>();
+        To<MobStateSwitchIfLeaderInReviveRange>(down, MobStateIds.Reviving);
+
+        var reviving = g.State(MobStateIds.Reviving, death: true, speed: Speed.Stop);
+        reviving.AddComponent<MobStateReviveProgressVfx>().VfxPrefab = ReviveDisc.Template;
+        To<MobStateSwitchIfLeaderOutOfReviveRange>(reviving, MobStateIds.Death);
+        To<MobStateSwitchByReviveDurationTimer>(reviving, MobStateIds.Revived);
+
+        var revived = g.State(MobStateIds.Revived, speed: Speed.Stop);
+        revived.AddComponent<MobStateSetMaxHpOnEnter>();
+        revived.AddComponent<MobStateSetAnimationTriggerOnEnter>().Trigger = new MobAnimationTriggerId("ExitDeath");
+        To<MobStateSwitchTo>(revived, MobStateIds.IdleFollowPlayer);
+    }
+
+    private void Patrol(SceneObject root, IReadOnlyList<Vector3> route)
+    {
+        var path = root.CreateChild("Patrol");
+        path.Transform.SetParent(null, keepWorldPose: true);
+        path.Transform.SetParent(_mobs.Transform, keepWorldPose: true);
+        var provider = path.AddComponent<MobPatrolPathProvider>();
+        foreach (var p in route)
+        {
+            var point = path.CreateChild("Point");
+            point.Transform.Position = p;
+            provider.Points.Add(new MobPatrolPoint(point.Transform, true, 1.5f, 0f));
+        }
+        MobConfigHolders.Add(root, new MobPatrollingConfig { PathProvider = provider });
+    }
+
+    // ---- turrets ----
+
+    private Mob BuildTurret(MobSpawnRequest request, CombatConfigSet set, string name)
+    {
+        var root = _world.CreateObject(name, _mobs);
+        root.Layer = Layers.Enemy;
+        root.Transform.Position = request.Position;
+        root.Transform.Rotation = MathEx.FromEulerDegrees(0f, request.Yaw, 0f);
+        var model = root.CreateChild("Model");
+        TurretBase.AddRenderers(model);
+        var head = model.CreateChild("Head");
+        head.Transform.LocalPosition = new Vector3(0f, 1.05f, 0f);
+        TurretHead.AddRenderers(head);
+        var muzzle = head.CreateChild("Muzzle");
+        muzzle.Transform.LocalPosition = new Vector3(0f, 0.05f, 1.05f);
+        var flash = MuzzleFlash(muzzle);
+
+        var hitPoint = Point(root, "HitPoint", new Vector3(0f, 1f, 0f));
+        var panelPoint = Point(root, "PanelPoint", new Vector3(0f, 2.1f, 0f));
+        var box = root.AddComponent<BoxCollider>();
+        box.Center = new Vector3(0f, 0.7f, 0f);
+        box.Size = new Vector3(1.1f, 1.4f, 1.1f);
+        var body = root.AddComponent<RigidBody>();
+        body.IsKinematic = true;
+        body.UseGravity = false;
+        var obstacle = root.AddComponent<NavMeshObstacle>();
+        obstacle.Center = box.Center;
+        obstacle.Size = box.Size;
+
+        var mob = Core(root, request, set, null, null, body, box, hitPoint, null);
+        var gun = root.AddComponent<MobEmbeddedRangeWeaponHandler>();
+        gun.DefaultWeapon = Weapon(request.WeaponId ?? "enemyRifle");
+        gun.ShotPoint = muzzle.Transform;
+        gun.ShotEffect = flash;
+        gun.ControlFireRateByWeapon = true;
+        gun.AlignToPlane = true;
+        mob.Weapon = gun;
+        root.AddComponent<MobTurretPlayerAreaTargeting>().CheckPeriod = 0.5f;
+        root.AddComponent<MobRegisterAsTarget>();
+        root.AddComponent<MobHitPreprocessorResistance>();
+        var effects = root.AddComponent<MobHitApplyEffects>();
+        effects.FxImpact = StreetPlayerBuilder.HitParticles(hitPoint.SceneObject.CreateChild("HitFx"), Vector3.Zero);
+        root.AddComponent<MobHitApplyHpDamage>();
+        Presentation(root, null, panelPoint, ally: false);
+
+        var g = new StateGraph(root, mob);
+        var idle = g.State(MobStateIds.Idle);
+        To<MobStateSwitchIfTargetInAttackRange>(idle, MobStateIds.Attack).OnScreenRequired = false;
+        var attack = g.State(MobStateIds.Attack, attack: true);
+        attack.AddComponent<MobStateRotateToTarget>();
+        attack.AddComponent<MobStateTurretAttackIfHasTarget>();
+        To<MobStateSwitchIfTargetLost>(attack, MobStateIds.Idle);
+        var death = g.State(MobStateIds.Death, death: true);
+        death.AddComponent<MobStateDropRewardOnEnter>();
+        death.AddComponent<MobStateNotifyDiedOnEnter>();
+        var smoke = death.AddComponent<MobStateActivateObjectsOnEnter>();
+        smoke.Objects.Add(Smoke(root));
+        var sink = death.AddComponent<MobStateMoveDownAfterDeath>();
+        sink.UseRagdoll = false;
+        sink.Delay = 0.1f;
+        sink.Duration = 0.6f;
+        sink.DY = -0.45f;
+        mob.StartState = request.StartState ?? MobStateIds.Idle;
+        return mob;
+    }
+
+    // ---- pedestrians ----
+
+    public IPedestrianUnit SpawnPedestrian(Vector3 position, float yaw, int look, IReadOnlyList<Vector3>? route = null)
+    {
+        var rig = Characters.Spawn(_world, _kit, StreetPeople.Resident(look % StreetPeople.ResidentLooks), position, yaw, _people, _looks);
+        rig.Root.Name = "Pedestrian_" + _people.ChildCount;
+        Layers.SetLayerRecursively(rig.Root, Layers.Civil);
+        var animator = rig.Root.GetComponent<Animator>() ?? rig.Root.AddComponent<Animator>();
+        animator.Controller = MobAnimators.Pedestrian;
+        var agent = rig.Root.AddComponent<NavMeshAgent>();
+        agent.Radius = 0.3f;
+        agent.AngularSpeed = 360f;
+        agent.Acceleration = 12f;
+        agent.StoppingDistance = 0.3f;
+        var unit = rig.Root.AddComponent<PedestrianUnit>();
+        unit.NavMeshAgent = agent;
+        unit.Animator = animator;
+        unit.WalkSpeed = 1.4f + look % 3 * 0.2f;
+        unit.RunSpeed = 4.6f;
+        unit.RunDistanceCurve = static u => 0.6f + 0.4f * u;
+        agent.Speed = unit.WalkSpeed;
+        if (route is { Count: > 0 })
+        {
+            var patrol = rig.Root.AddComponent<PedestrianPatrol>();
+            var path = _world.CreateObject(rig.Root.Name + "_Route", _people);
+            foreach (var p in route)
+            {
+                var point = path.CreateChild("Point");
+                point.Transform.Position = p;
+                patrol.PatrolPath.Add(new PedestrianPatrolPoint(point.Transform, true, 0f));
+            }
+            patrol.LoopType = PedestrianPatrolLoopType.PING_PONG;
+            patrol.ReturnType = PedestrianPatrolReturnType.CLOSEST;
+        }
+        else rig.Root.AddComponent<PedestrianReturnToStartPoint>();
+        return unit;
+    }
+
+    public void AddSafePoint(Vector3 position, float radius = 2f)
+    {
+        var o = _world.CreateObject("SafePoint", _people);
+        o.Transform.Position = position;
+        o.AddComponent<PedestrianSafePoint>().Radius = radius;
+    }
+
+    // ---- pieces ----
+
+    private HeroFigureLook HeroLook(long? heroId, out string? name)
+    {
+        name = null;
+        var template = heroId is { } id ? _heroes?.GetCharacterTemplate(id) : null;
+        if (template != null)
+        {
+            name = template.Name;
+            return HeroPortraitStudio.LookOf(template);
+        }
+        return new HeroFigureLook(HeroFigureClass.Killer, 2, (int)(heroId ?? 3));
+    }
+
+    /// <summary>The player's strongest heroes, the followers of a squad (at most <paramref name="count"/>).</summary>
+    public IReadOnlyList<long> SquadHeroes(int count)
+    {
+        if (_heroes == null) return [];
+        try
+        {
+            return _heroes.GetPlayableInstances().OrderByDescending(h => h.Power).ThenBy(h => h.Template.Id).Take(count).Select(h => h.Template.Id).ToList();
+        }
+        catch (Exception e)
+        {
+            Debugger.LogError(e);
+            return [];
+        }
+    }
+
+    private WeaponData? Weapon(string id)
+    {
+        if (_data.TryGetWeapon(id, out var data)) return data.WithTemplates(_templates.Find);
+        Debugger.LogError("No \"weaponData\" row " + id + " for a mob");
+        return null;
+    }
+
+    private static Transform Point(SceneObject root, string name, Vector3 at)
+    {
+        var o = root.CreateChild(name);
+        o.Transform.LocalPosition = at;
+        return o.Transform;
+    }
+
+    private static Transform Muzzle(SceneObject hand, float forward)
+    {
+        var o = hand.CreateChild("ShotPoint");
+        o.Transform.LocalPosition = new Vector3(0f, 0f, forward);
+        return o.Transform;
+    }
+
+    private static ParticleSystem MuzzleFlash(SceneObject o)
+    {
+        var p = o.AddComponent<ParticleSystem>();
+        p.Loop = false;
+        p.PlayOnAwake = false;
+        p.EmissionRate = 0f;
+        p.Duration = 0.1f;
+        p.Bursts.Add(new ParticleBurst(0f, 6));
+        p.StartLifetimeMin = 0.05f;
+        p.StartLifetimeMax = 0.09f;
+        p.StartSpeedMin = 1.5f;
+        p.StartSpeedMax = 4f;
+        p.StartSizeMin = 0.25f;
+        p.StartSizeMax = 0.45f;
+        p.ConeAngle = 18f;
+        p.StartColor = new Rgba(255, 236, 150);
+        p.StartColorB = new Rgba(255, 150, 60);
+        p.ColorOverLifetime = (Rgba.White, new Rgba(255, 120, 40, 0));
+        p.Additive = true;
+        p.SimulationSpace = ParticleSpace.Local;
+        return p;
+    }
+
+    private static SceneObject Smoke(SceneObject root)
+    {
+        var o = root.CreateChild("Smoke");
+        o.Transform.LocalPosition = new Vector3(0f, 1.2f, 0f);
+        var p = o.AddComponent<ParticleSystem>();
+        p.Loop = true;
+        p.EmissionRate = 10f;
+        p.StartLifetimeMin = 0.8f;
+        p.StartLifetimeMax = 1.4f;
+        p.StartSpeedMin = 0.6f;
+        p.StartSpeedMax = 1.2f;
+        p.StartSizeMin = 0.4f;
+        p.StartSizeMax = 0.7f;
+        p.ConeAngle = 20f;
+        p.StartColor = new Rgba(70, 70, 74, 200);
+        p.StartColorB = new Rgba(40, 40, 44, 160);
+        p.ColorOverLifetime = (Rgba.White, new Rgba(255, 255, 255, 0));
+        p.SizeOverLifetime = (1f, 2.2f);
+        o.SetActive(false);
+        return o;
+    }
+
+    private static readonly KitMaterials TurretKit = new();
+
+    private static readonly Model TurretBase = new ModelBuilder("TurretBase")
+        .Cylinder(TurretKit.Metal, Vector3.Zero, 0.55f, 0.2f, new Rgba(60, 64, 70), 12)
+        .Cylinder(TurretKit.Metal, new Vector3(0f, 0.2f, 0f), 0.18f, 0.8f, new Rgba(80, 84, 90), 8)
+        .Build();
+
+    private static readonly Model TurretHead = new ModelBuilder("TurretHead")
+        .Box(TurretKit.Metal, Vector3.Zero, new Vector3(0.6f, 0.4f, 0.7f), new Rgba(130, 48, 40))
+        .Box(TurretKit.Metal, new Vector3(0f, 0.25f, -0.1f), new Vector3(0.4f, 0.1f, 0.4f), new Rgba(90, 36, 30))
+        .Cylinder(TurretKit.Metal, new Vector3(0f, 0.05f, 0.3f), 0.06f, 0.75f, new Rgba(40, 42, 46), 8)
+        .Build();
+}
+
+/// <summary>The revive disc under a downed follower: a green ring that fills around as the revive goes on.</summary>
+public sealed class ReviveDisc : Component, IProgressIndicator
+{
+    private MeshRenderer? _fill;
+
+    public float Progress { get; private set; }
+
+    public static Template Template { get; } = new("ReviveDisc", o =>
+    {
+        var ring = o.CreateChild("Ring");
+        ring.Transform.LocalPosition = new Vector3(0f, 0.04f, 0f);
+        ring.Transform.LocalRotation = MathEx.AngleAxis(-90f, Vector3.UnitX);
+        var back = ring.AddComponent<MeshRenderer>();
+        back.Mesh = StreetCombatContent.Ring(0.8f, 1f, 40);
+        back.Material = new Material("revive ring") { Shader = Shaders.Unlit, BlendMode = BlendMode.Transparent, RenderQueue = RenderQueue.Transparent, BaseColor = new Rgba(20, 40, 24, 160) };
+        back.CastShadows = false;
+        var fill = o.CreateChild("Fill");
+        fill.Transform.LocalPosition = new Vector3(0f, 0.05f, 0f);
+        var r = fill.AddComponent<MeshRenderer>();
+        r.Mesh = StreetCombatContent.Disc(0.78f, 40);
+        r.Material = new Material("revive fill") { Shader = Shaders.Unlit, BlendMode = BlendMode.Transparent, RenderQueue = RenderQueue.Transparent, BaseColor = new Rgba(90, 230, 110, 170) };
+        r.CastShadows = false;
+        o.AddComponent<ReviveDisc>()._fill = r;
+        fill.Transform.LocalScale = new Vector3(0.01f, 1f, 0.01f);
+    });
+
+    public void SetProgress(float progress)
+    {
+        Progress = progress;
+        if (_fill != null) _fill.Transform.LocalScale = new Vector3(Math.Clamp(progress, 0.01f, 1f), 1f, Math.Clamp(progress, 0.01f, 1f));
+    }
+}

@@ -1,0 +1,39 @@
+using Orv.Combat.Mob.StateId;
+using Orv.Combat.Pedestrians;
+using Orv.Content.Scenes.Street;
+using Orv.Core.Runtime.CombatMob;
+using Orv.DirectControlMissionLoot.Runtime;
+using Orv.Engine;
+using Orv.MissionSystem.Abstractions;
+using Orv.Pedestrians.Runtime;
+
+namespace Orv.Street.Tests;
+
+/// <summary>The gang's back street: the squad, the gang and the people, and the first fight.</summary>
+public sealed class StreetMobsTests
+{
+    [Fact]
+    public void The_gangs_street_holds_its_squad_gang_and_people_and_the_first_fight_frightens_the_people_and_drops_loot()
+    {
+        using var rig = new StreetRig(StreetLayouts.BackStreetGang.SceneName);
+        var mobs = rig.World.FindObjectsOfType<Mob>();
+        Assert.Equal(StreetMobsShowcase.Mobs + StreetMobsShowcase.Followers, mobs.Length);
+        Assert.Equal(StreetMobsShowcase.Followers, mobs.Count(m => m.TeamId == Orv.Core.Abstractions.CombatTeam.Allies));
+        Assert.Equal(StreetMobsShowcase.People, rig.World.FindObjectsOfType<PedestrianUnit>().Length);
+
+        var loot = (LootService)rig.World.Scenes.ActiveScene!.Container.Resolve<ILootService>();
+        var dropped = 0;
+        var storage = rig.World.Scenes.ActiveScene!.Container.Resolve<ILootStorage>();
+        rig.Host.RunUntil(() =>
+        {
+            dropped = Math.Max(dropped, loot.GetLootsById(StreetCombatServices.CashLootId).Count);
+            return storage.GetValue(StreetCombatServices.CashLootId) > 0;
+        }, 60 * 30);
+
+        Assert.Empty(rig.Errors);
+        Assert.Contains(mobs, m => m.StateId == MobStateIds.Death || m.SceneObject.IsDestroyed);
+        Assert.True(dropped > 0);
+        Assert.True(storage.GetValue(StreetCombatServices.CashLootId) > 0);
+        Assert.Contains(rig.World.FindObjectsOfType<PedestrianUnit>(), p => p.State == PedestrianState.FEAR);
+    }
+}
