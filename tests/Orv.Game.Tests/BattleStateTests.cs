@@ -32,6 +32,10 @@ public sealed class BattleStateTests
         public void InjectAbilityUse(long ownerId, AbilityType abilityType) => Injected.Add((ownerId, abilityType));
         public IUltraFreeze? UltraFreeze => null;
         public void Set(BattleState state) { State = state; OnStateChanged?.Invoke(); }
+        public IBattleUnit? AddObject(Orv.BattlerFramework.InputModels.Objects.ObjectModel? model, int teamId) => null;
+        public void SetObjectPause(IBattleUnit unit, bool paused) { }
+        public void MoveObject(IBattleFighter character, System.Numerics.Vector3 position) { }
+        public void AttackObjects(IBattleFighter character, AbilityType abilityType, IReadOnlyList<IBattleUnit> targets) { }
     }
 
     internal sealed class Factory : IBattleCoreFactory, IBattleConfigFactory, IService
@@ -86,6 +90,16 @@ public sealed class BattleStateTests
         public void UpdateCharacterViews() => Calls.Add("refresh heroes");
         public int GetPlayerPower() => 120;
         public int GetEnemyPower() => 80;
+        public void AddNewPlayerCharacter(IBattleUnit battleObject, Orv.CharacterService.Abstractions.ICharacterInstance character, Transform transform) { }
+        public void SetPriorityFinisher(long heroId) { }
+        public void UpdateHud() { }
+        public void ResetSelection() { }
+        public bool SetAutoMode(bool availability, bool value) => false;
+        public bool TryGetAbilityPanel(IBattleSkill ability, out SceneObject? panel, out SceneObject? button)
+        {
+            panel = button = null;
+            return false;
+        }
     }
 
     private sealed class Levels(IBattleLevel level) : Orv.BattleService.Abstractions.IBattleService, IService

@@ -170,6 +170,9 @@ internal sealed class ActionRig : IDisposable
 
     private IReadOnlyCollection<ITutorialComponent>? Get(string id) => _registry.TryGetValue(id, out var set) && set.Count > 0 ? set : null;
 
+    /// <summary>The elements registered under an id (null for none), as actions look them up.</summary>
+    public IReadOnlyCollection<ITutorialComponent>? Elements(string id) => Get(id);
+
     public ITutorialComponent Register(string id, SceneObject sceneObject)
     {
         if (!_registry.TryGetValue(id, out var set)) _registry[id] = set = new HashSet<ITutorialComponent>();

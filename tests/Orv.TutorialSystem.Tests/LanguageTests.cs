@@ -131,10 +131,7 @@ public sealed class LanguageTests
         var factory = new QuestActionFactory(_ => null, (_, _) => { }, null);
         Assert.Equal(74, QuestActionFactory.Keys.Count);
         Assert.Equal(QuestActionFactory.Keys.Count, QuestActionFactory.Keys.Distinct().Count());
-        // The squad battle's keys come with the battle module.
-        Assert.Equal(["addbattlercharacter", "attackbattlercharacter", "battlerautomode", "finisher", "movebattlercharacter",
-            "pausebattler", "resetfield", "unpausebattler", "updatebattlerhud", "waitbattler", "waitbattlerstate", "waitbattlerultready"],
-            QuestActionFactory.Keys.Where(k => !factory.IsRegistered(k)));
+        Assert.DoesNotContain(QuestActionFactory.Keys, k => !factory.IsRegistered(k));
         var queue = new ActionQueue(factory);
         Assert.IsType<ShowDialogueAction>(factory.Create("dialogue", ["1"], queue));
         Assert.Null(factory.Create("nosuchkey", [], queue));

@@ -33,6 +33,7 @@ public sealed class WaitActionTests
     {
         public Expectant Ready { get; } = new();
         public IExpectant MapReady => Ready;
+        public IBattlerStage? BattlerStage => null;
     }
 
     [Fact]

@@ -2,6 +2,7 @@ using Orv.AssetsManager.Abstractions;
 using Orv.BattlerFramework;
 using Orv.BattleService.Abstractions;
 using Orv.CharacterService.Abstractions;
+using Orv.Engine;
 using Orv.Ui.Layers;
 using Orv.Ui.Runtime.Windows;
 
@@ -52,4 +53,22 @@ public interface IBattleView
 
     /// <summary>The roster may have changed (a gacha or hero upgrade window closed during placement).</summary>
     void UpdateCharacterViews();
+
+    /// <summary>Shows a character added to the running battle at the point's position and rotation, with an ability panel on the battle HUD.</summary>
+    void AddNewPlayerCharacter(IBattleUnit battleObject, ICharacterInstance character, Transform transform);
+
+    /// <summary>That hero's finisher plays when the battle ends with a finisher.</summary>
+    void SetPriorityFinisher(long heroId);
+
+    /// <summary>The battle HUD shows the level and both sides' power and becomes visible.</summary>
+    void UpdateHud();
+
+    /// <summary>The squad picked before the battle is cleared.</summary>
+    void ResetSelection();
+
+    /// <summary>Makes the HUD's auto-mode button available or locked and sets it (on only when available); false without a battle HUD.</summary>
+    bool SetAutoMode(bool availability, bool value);
+
+    /// <summary>The battle HUD's panel of that ability and the panel's button; false when the HUD shows no panel for it.</summary>
+    bool TryGetAbilityPanel(IBattleSkill ability, out SceneObject? panel, out SceneObject? button);
 }

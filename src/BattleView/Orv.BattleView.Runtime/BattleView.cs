@@ -421,6 +421,21 @@ public sealed class BattleView : Component, IService, IPresenterProvider, IBattl
 
     public void ResetSelection() => PreBattleHud?.ClearAllSelection();
 
+    public bool SetAutoMode(bool availability, bool value)
+    {
+        if (BattleHud?.View is not { } hud) return false;
+        hud.SetAutoMode(availability, value);
+        return true;
+    }
+
+    public bool TryGetAbilityPanel(IBattleSkill ability, out SceneObject? panel, out SceneObject? button)
+    {
+        var view = BattleHud?.View?.FindAbilityView(ability);
+        panel = view?.SceneObject;
+        button = view?.Button?.SceneObject;
+        return view != null;
+    }
+
     public BattleObjectPresenter? GetPresenter(long characterId)
     {
         if (_battleObjectPresenters.TryGetValue(characterId, out var presenter)) return presenter;

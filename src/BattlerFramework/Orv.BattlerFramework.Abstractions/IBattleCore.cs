@@ -1,6 +1,7 @@
 using System.Numerics;
 using Orv.BattlerFramework.InputModels;
 using Orv.BattlerFramework.InputModels.Enums;
+using Orv.BattlerFramework.InputModels.Objects;
 
 namespace Orv.BattlerFramework;
 
@@ -36,12 +37,28 @@ public interface IBattleCore
 
     /// <summary>The field's ultra freeze, when the field has one.</summary>
     IUltraFreeze? UltraFreeze { get; }
+
+    /// <summary>Adds a character to the team of that id while the battle runs; null when the model is no character or there is no such team.</summary>
+    IBattleUnit? AddObject(ObjectModel? model, int teamId);
+
+    /// <summary>Stops or resumes one object of the battle (the rest goes on).</summary>
+    void SetObjectPause(IBattleUnit unit, bool paused);
+
+    /// <summary>Sends a character to a point: it takes the point as its priority position and walks there.</summary>
+    void MoveObject(IBattleFighter character, Vector3 position);
+
+    /// <summary>The character applies its ability of that type to the targets at once (also to none).</summary>
+    void AttackObjects(IBattleFighter character, AbilityType abilityType, IReadOnlyList<IBattleUnit> targets);
 }
 
 /// <summary>What a view reads of one battle object.</summary>
 public interface IBattleUnit
 {
     long Id { get; }
+
+    /// <summary>The mark a battle's configuration (or a tutorial script) gave the object; null for none.</summary>
+    string? Tag { get; }
+
     int TeamId { get; }
     bool IsHostTeam { get; }
     Vector3 Position { get; }

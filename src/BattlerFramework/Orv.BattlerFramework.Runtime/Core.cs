@@ -233,6 +233,23 @@ public sealed class BattleCore : IBattleCore
     public void AttackObjects(BattleCharacter character, AbilityType abilityType, IReadOnlyList<BattleObject> targets) =>
         character.ForceApplyAbility(abilityType, targets);
 
+    IBattleUnit? IBattleCore.AddObject(ObjectModel? model, int teamId) => AddObject(model, teamId);
+
+    void IBattleCore.SetObjectPause(IBattleUnit unit, bool paused)
+    {
+        if (unit is BattleObject obj) SetObjectPause(obj, paused);
+    }
+
+    void IBattleCore.MoveObject(IBattleFighter character, System.Numerics.Vector3 position)
+    {
+        if (character is BattleCharacter own) MoveObject(own, position);
+    }
+
+    void IBattleCore.AttackObjects(IBattleFighter character, AbilityType abilityType, IReadOnlyList<IBattleUnit> targets)
+    {
+        if (character is BattleCharacter own) AttackObjects(own, abilityType, targets.OfType<BattleObject>().ToList());
+    }
+
     public BattleObject? FindObject(Predicate<BattleObject> predicate) => _gameField.Find(predicate);
 
     public List<BattleObject> FindAll(Predicate<BattleObject> predicate) => _gameField.FindAll(predicate);

@@ -21,7 +21,7 @@ namespace Orv.Core.Runtime.StateMachine;
 /// A squad battle: loads the battle scene behind the load screen, hands its view to squad selection, runs
 /// the battle one simulation frame per physics step after the start press, and shows the result.
 /// </summary>
-public class BattlerMissionGameplayState : MissionStateBase, IPayloadedState<long>, IFixedUpdateState, IMissionStateControl
+public class BattlerMissionGameplayState : MissionStateBase, IPayloadedState<long>, IFixedUpdateState, IMissionStateControl, IBattlerStage
 {
     public const float START_DELAY = 2.0f;
     public const float COMPLETE_DELAY = 3.0f;

@@ -52,6 +52,9 @@ public class GameStateMachine : StateMachineBase, IGameFlow, IGameFlowStates, Or
 
     public observe.expectant.IExpectant MapReady => GetState<MapState>().Ready;
 
+    public IBattlerStage? BattlerStage =>
+        _states != null && _states.TryGetValue(typeof(BattlerMissionGameplayState), out var state) ? state as IBattlerStage : null;
+
     public void EnterBattlerMission(long battleLevelId) => Enter<BattlerMissionGameplayState, long>(battleLevelId);
 
     public void EnterRace(Orv.MissionSystem.Abstractions.IRaceMission mission) => Enter<RaceState, Orv.MissionSystem.Abstractions.IRaceMission>(mission);

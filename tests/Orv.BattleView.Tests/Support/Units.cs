@@ -22,6 +22,7 @@ internal sealed class Unit : IBattleFighter
     }
 
     public long Id { get; }
+    public string? Tag => null;
     public int TeamId => Team.Id;
     public bool IsHostTeam => Team.IsHostTeam;
     public Vector3 Position { get; set; }

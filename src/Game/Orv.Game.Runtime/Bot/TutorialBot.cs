@@ -64,9 +64,11 @@ public static class TutorialBot
     private static IEnumerable<object?> Act(BotPlayer p)
     {
         if (p.StartingUp) yield break;
-        if (p.World.FindObjectOfType<Orv.Content.Boot.BootScreens>(true) is { PrivacyPolicyShown: true })
+        if (ConsentShown(p))
         {
             foreach (var w in p.Click("BtnAcceptAll")) yield return w;
+            // The form closes with a short animation: it is not answered twice.
+            foreach (var w in p.WaitUntil(() => !ConsentShown(p))) yield return w;
             yield break;
         }
         if (Hand(p) is { } hand)
@@ -93,6 +95,8 @@ public static class TutorialBot
             foreach (var w in GameBot.FightAndAnswer(p)) yield return w;
         }
     }
+
+    private static bool ConsentShown(BotPlayer p) => p.World.FindObjectOfType<Orv.Content.Boot.BootScreens>(true) is { PrivacyPolicyShown: true };
 
     /// <summary>The pointing hand while it shows, with the screen point it points at.</summary>
     private static (NavigationHand Hand, Vector2 Point)? Hand(BotPlayer p)

@@ -106,6 +106,7 @@ public static class GameTour
         InventoryTour.Register(stops);
         TurfMapTour.Register(stops);
         MapObjectTour.Register(stops);
+        TutorialTour.Register(stops);
         TurfWindowsTour.Register(stops);
         HudTour.Register(stops);
         GameWindowsTour.Register(stops);

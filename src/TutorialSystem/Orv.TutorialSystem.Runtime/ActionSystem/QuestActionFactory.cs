@@ -10,9 +10,9 @@ namespace Orv.ActionSystem.Runtime;
 public delegate Action ActionConstructor(string[] parameters, ActionQueue queue);
 
 /// <summary>
-/// The key table of the tutorial language: 74 keys bound to their action classes. A key whose action belongs to a
-/// module that is not part of the game yet has no constructor: the factory then answers as for an unknown key, and
-/// the queue reports "Action … is invalid". Modules that bring actions register them with <see cref="Register"/>.
+/// The key table of the tutorial language: 74 keys bound to their action classes. A key without a constructor is
+/// answered as an unknown key (the queue reports "Action … is invalid"); <see cref="Register"/> binds a key to another
+/// class. An action whose subsystem is absent at run time (no squad battle, no street scene) ends with a failure.
 /// </summary>
 public sealed class QuestActionFactory : ActionFactory
 {
@@ -118,6 +118,19 @@ public sealed class QuestActionFactory : ActionFactory
         Register("herocardonandpoint", (p, _) => new NavigateToHeroCardAction(p));
         Register("offnavigatehand", (_, _) => new OffNavigateHand());
         Register("if", (p, q) => new IfAction(p, q));
+        // The squad battle.
+        Register("addbattlercharacter", (p, _) => new AddBattlerCharacterAction(p));
+        Register("attackbattlercharacter", (p, _) => new AttackBattlerCharacterAction(p));
+        Register("movebattlercharacter", (p, _) => new MoveBattlerCharacterAction(p));
+        Register("pausebattler", (_, _) => new PauseBattlerAction(true));
+        Register("unpausebattler", (_, _) => new PauseBattlerAction(false));
+        Register("finisher", (p, _) => new SetBattlerFinisherAction(p));
+        Register("battlerautomode", (p, _) => new BattlerAutoModeAction(p));
+        Register("updatebattlerhud", (_, _) => new UpdateBattlerHudAction());
+        Register("resetfield", (_, _) => new ResetSelectedCharactersAction());
+        Register("waitbattler", (_, _) => new WaitBattlerSceneReadyAction());
+        Register("waitbattlerstate", (p, _) => new WaitBattlerStateAction(p));
+        Register("waitbattlerultready", (p, _) => new WaitBattlerAbilityAvailableAction(p, Orv.BattlerFramework.InputModels.Enums.AbilityType.Ultra));
     }
 
     /// <summary>True when the key has an action class in this game.</summary>

@@ -262,6 +262,20 @@ public sealed class BubbleView : Component
         if (_timer <= 0f) Hide();
     }
 
+    // A cut-scene's shot moves the main camera after the map camera's brain has reported: placed again once every
+    // camera has moved, the bubble stays over its speaker in the view that is drawn.
+    protected override void OnBeforeUi()
+    {
+        try
+        {
+            Place();
+        }
+        catch (Exception e)
+        {
+            Debugger.LogError(e.ToString(), SceneObject);
+        }
+    }
+
     private void OnCameraUpdated(CameraBrain _)
     {
         try
