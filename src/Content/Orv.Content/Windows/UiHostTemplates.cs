@@ -111,15 +111,7 @@ public static class UiHostTemplates
         var handComponent = hand.AddComponent<NavigationHand>();
         var finger = UiBuild.Child(hand, "Finger");
         UiBuild.Fill(finger);
-        // A glove pointing up: the finger's tip at the top of the hand, the fist under it, white with a dark rim.
-        var ink = Color.FromBytes(0x1B, 0x1F, 0x2B);
-        var glove = Color.FromBytes(0xFA, 0xF7, 0xEE);
-        var tip = UiBuild.Child(finger, "Tip");
-        UiBuild.Place(tip, new Vector2(0.5f, 1f), new Vector2(-6f, 0f), new Vector2(26f, 58f));
-        Orv.Content.GameUi.Hud.HudArt.Panel(tip, glove, ink, 4f, shadow: false, pill: true);
-        var fist = UiBuild.Child(finger, "Fist");
-        UiBuild.Place(fist, new Vector2(0.5f, 0f), new Vector2(4f, 4f), new Vector2(58f, 50f));
-        Orv.Content.GameUi.Hud.HudArt.Panel(fist, glove, ink, 4f, shadow: true);
+        DrawGlove(finger);
         var handAnimator = finger.AddComponent<WindowAnimator>();
         var press = UiBuild.Child(hand, "Press");
         UiBuild.Place(press, new Vector2(0.5f, 1f), Vector2.Zero, new Vector2(40f, 40f));
@@ -149,9 +141,24 @@ public static class UiHostTemplates
         manager.NavigationHandLayer = handComponent;
         manager.VsEffectLayer = vsLayer;
     });
+
+    /// <summary>
+    /// A white glove pointing up, drawn from rounded shapes (the font has no hand): the finger's tip at the top middle of
+    /// <paramref name="into"/>, the fist under it, with a dark rim.
+    /// </summary>
+    internal static void DrawGlove(SceneObject into)
+    {
+        var ink = Color.FromBytes(0x1B, 0x1F, 0x2B);
+        var glove = Color.FromBytes(0xFA, 0xF7, 0xEE);
+        var fist = UiBuild.Child(into, "Fist");
+        UiBuild.Place(fist, new Vector2(0.5f, 0f), new Vector2(4f, 6f), new Vector2(58f, 52f));
+        Orv.Content.GameUi.Hud.HudArt.Panel(fist, glove, ink, 4f, shadow: true);
+        var tip = UiBuild.Child(into, "Tip");
+        UiBuild.Place(tip, new Vector2(0.5f, 1f), new Vector2(-8f, 0f), new Vector2(24f, 60f));
+        Orv.Content.GameUi.Hud.HudArt.Panel(tip, glove, ink, 4f, shadow: false, pill: true);
+    }
 }
 
-/// <summary>The hint panels of the hints layer.</summary>
 public static class HintPanels
 {
     public const float HintWidth = 440f;

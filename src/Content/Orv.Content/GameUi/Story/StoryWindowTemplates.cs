@@ -119,7 +119,7 @@ public static class StoryWindowTemplates
         var handGroup = handObject.AddComponent<CanvasGroup>();
         handGroup.BlocksRaycasts = false;
         handGroup.Alpha = 0f;
-        UiBuild.Text(handObject, "\u261D", 78f, WindowPalette.Text, TextAlignment.Center, wrap: false);
+        Orv.Content.Windows.UiHostTemplates.DrawGlove(handObject);
         var hand = handObject.AddComponent<TutorHand>();
         hand.CanvasGroup = handGroup;
         hand.PressTarget = arrow.SceneObject.Transform;
