@@ -103,6 +103,7 @@ public static class GameTour
         }, ExtraSizes: EdgeSizes));
         InventoryTour.Register(stops);
         TurfMapTour.Register(stops);
+        CityLifeTour.Register(stops);
         TurfWindowsTour.Register(stops);
         HudTour.Register(stops);
         GameWindowsTour.Register(stops);
