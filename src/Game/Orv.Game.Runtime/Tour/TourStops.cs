@@ -107,6 +107,7 @@ public static class GameTour
         TurfMapTour.Register(stops);
         MapObjectTour.Register(stops);
         TutorialTour.Register(stops);
+        CityLifeTour.Register(stops);
         TurfWindowsTour.Register(stops);
         HudTour.Register(stops);
         GameWindowsTour.Register(stops);
