@@ -199,4 +199,37 @@ public sealed class CivilTests : IDisposable
         Assert.Empty(manager.ActivePedestrians);
         Assert.False(point.IsOccupied);
     }
+
+    [Fact]
+    public void A_money_case_is_picked_up_once_by_the_player_and_announced_with_its_amount()
+    {
+        var o = World.CreateObject("Case");
+        o.Transform.Position = new Vector3(0, 0.5f, 0);
+        o.AddComponent<BoxCollider>().IsTrigger = true;
+        var money = o.AddComponent<Orv.Core.Runtime.Items.MoneyCase>();
+        money.Amount = 250;
+        var services = new ItemServices();
+        money.Services = services;
+        var walker = Walker(new Vector3(5, 0.5f, 0));
+        walker.Layer = Layers.Civil;
+        _host.RunFrames(2);
+        walker.Transform.Position = new Vector3(0, 0.5f, 0);
+        _host.RunFrames(3);
+        Assert.Empty(services.Fired);
+        var player = Walker(new Vector3(0, 0.5f, 0), tag: "Player");
+        player.Layer = Layers.Player;
+        _host.RunFrames(3);
+        var picked = Assert.IsType<Orv.Items.Abstractions.ItemInteractedEvent>(Assert.Single(services.Fired));
+        Assert.Equal(250, Assert.IsType<Orv.Core.Runtime.Items.MoneyCase>(picked.Item).Amount);
+        Assert.True(o.IsDestroying || o.Transform == null);
+    }
+
+    private sealed class ItemServices : Orv.Items.Abstractions.IWorldItemServices
+    {
+        public List<Orv.EventBus.Runtime.IEvent> Fired { get; } = new();
+        public void Fire(Orv.EventBus.Runtime.IEvent gameEvent) => Fired.Add(gameEvent);
+        public void PlaySound(string id) { }
+        public bool IsInFrustum(SceneObject sceneObject) => false;
+        public bool IsRenderedByCamera(SceneObject sceneObject) => false;
+    }
 }

@@ -53,6 +53,12 @@ public sealed class StreetSceneTests : IDisposable
         Assert.NotEmpty(pedestrians.ActivePedestrians);
         Assert.Contains(pedestrians.ActivePedestrians, p => p.Agent!.Velocity.Length() > 0.5f || p.IsIdling);
         Assert.NotEmpty(World.FindObjectsOfType<AutoDoor>());
+        // A walker stands upright, a figure of head, trunk, arms and legs (its parts drawn from shared meshes).
+        var walker = pedestrians.ActivePedestrians.First(p => !p.IsHitByCar);
+        var parts = walker.SceneObject.GetComponentsInChildren<Orv.Engine.Rendering.MeshRenderer>();
+        var bounds = parts.Skip(1).Aggregate(parts[0].WorldBounds, (b, r) => b.Encapsulate(r.WorldBounds));
+        Assert.InRange(bounds.Max.Y - bounds.Min.Y, 1.5f, 2.1f);
+        Assert.InRange(parts.Length, 6, 9);
         Assert.Empty(_errors);
         Assert.NotNull(player);
         Assert.NotEmpty(start);

@@ -10,13 +10,17 @@ using Orv.Ui.Runtime.Windows;
 namespace Orv.Game.Runtime.Tour;
 
 /// <summary>
-/// The street stop: from the turf map the tour enters the back street as the developers' practice does and photographs
+/// The street stops: from the turf map the tour enters the back street as the developers' practice does and photographs
 /// the player shooting at the training dummy (a bullet in flight, the target marker on the dummy), then goes back to
-/// the turf map.
+/// the turf map; then it enters the street again and photographs its traffic and people once a car drives past the
+/// player.
 /// </summary>
 public static class StreetTour
 {
     public const string StreetMission = "StreetMission";
+
+    /// <summary>The back street's traffic and people.</summary>
+    public const string StreetMissionTraffic = "StreetMission-Traffic";
 
     public static TourStops Register(TourStops stops)
     {
@@ -50,6 +54,35 @@ public static class StreetTour
             entered = false;
             (world.FindObjectOfType<Orv.Boot.Runtime.Bootstrapper>(includeInactive: true)?.GameStateMachine as GameStateMachine)?.Enter<MapState>();
         }, ExtraSizes: GameTour.EdgeSizes, SettleFrames: 4));
+        // The street's life: the same back street again, photographed once cars drive past the player and people walk about.
+        var trafficEntered = false;
+        var trafficFrames = 0;
+        stops.Add(new TourStop(StreetMissionTraffic, world =>
+        {
+            if (!trafficEntered)
+            {
+                if (!GameTour.InMap(world) || TourServices.Context(world)?.GetByInterface<IWindowManager>() is { IsAllClosed: false }) return false;
+                if (TourServices.Context(world)?.GetByInterface<IMissionStates>() is not { } states) return false;
+                var mission = new PracticeStreetMission(-1, Orv.Content.Scenes.Street.StreetLayouts.BackStreet.SceneName);
+                mission.StartMission();
+                states.EnterDirectControlMission(mission);
+                trafficEntered = true;
+                trafficFrames = 0;
+                return false;
+            }
+            var player = world.FindObjectOfType<Player>();
+            if (player == null || world.FindObjectOfType<Orv.Content.Boot.BootScreens>(includeInactive: true) is { LoadScreenShown: true }) return false;
+            if (world.FindObjectOfType<Orv.Traffic.Runtime.CarsController>() is not { } cars || world.FindObjectOfType<Orv.Core.Runtime.Civil.PedestrianManager>() is not { } walkers) return false;
+            trafficFrames++;
+            var at = player.Transform.Position;
+            // A car moving in view (within the stretch the camera shows around the player) and a few walkers; after 40 s take what there is.
+            var carInView = cars.ActiveCars.Any(c => c.CurrentSpeed > 1.5f && c.Transform.Position.Z > at.Z - 7f && c.Transform.Position.Z < at.Z + 11f);
+            return trafficFrames > 60 * 4 && carInView && walkers.ActivePedestrians.Count >= 4 || trafficFrames > 60 * 40;
+        }, world =>
+        {
+            trafficEntered = false;
+            (world.FindObjectOfType<Orv.Boot.Runtime.Bootstrapper>(includeInactive: true)?.GameStateMachine as GameStateMachine)?.Enter<MapState>();
+        }, SettleFrames: 2));
         return stops;
     }
 }

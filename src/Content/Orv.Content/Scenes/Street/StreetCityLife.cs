@@ -108,13 +108,19 @@ public sealed class StreetCityLife : IStreetSceneDressing
     /// <summary>The materials of the city life's models, shared by every scene (so are the meshes made from them).</summary>
     private static readonly KitMaterials Kit = new();
 
-    public bool Dresses(string sceneName) => Plans.Any(p => p.SceneName == sceneName);
+    /// <summary>The plan of a street scene, or of the layout a mission scene is played in.</summary>
+    public static CityLifePlan? PlanOf(string sceneName)
+    {
+        var layout = StreetMissionScenes.Find(sceneName)?.Layout.SceneName ?? sceneName;
+        return Plans.FirstOrDefault(p => p.SceneName == layout);
+    }
+
+    public bool Dresses(string sceneName) => PlanOf(sceneName) != null;
 
     public void Dress(StreetSceneContext context)
     {
         ArgumentNullException.ThrowIfNull(context);
-        var plan = Plans.First(p => p.SceneName == context.SceneName);
-        Build(context, plan);
+        Build(context, PlanOf(context.SceneName)!);
     }
 
     /// <summary>Adds the plan's traffic, doors and pedestrians to the scene and binds what they need.</summary>
@@ -400,26 +406,55 @@ public sealed class StreetCityLife : IStreetSceneDressing
             var rig = Characters.Spawn(world, kit, look, new Vector3(0f, -500f, 0f));
             rig.Root.SetActive(false);
             var figure = new Figure();
-            figure.Collect(rig.Root.Transform, "");
+            figure.Collect(rig.Root.Transform, "", kit);
             rig.Root.Destroy();
             return figure;
         }
 
-        private void Collect(Transform t, string path)
+        /// <summary>
+        /// Reads each pivot of the character. The plain vertex-coloured parts of a pivot (cloth, skin, paint, rubber)
+        /// are merged into one mesh, so a figure draws in about one call per limb.
+        /// </summary>
+        private void Collect(Transform t, string path, KitMaterials kit)
         {
             for (var i = 0; i < t.ChildCount; i++)
             {
                 var child = t.GetChild(i);
-                var childPath = path.Length == 0 ? child.SceneObject.Name : path + "/" + child.SceneObject.Name;
-                var renderers = new List<(MeshData, Material, bool)>();
+                var name = child.SceneObject.Name;
+                if (child.SceneObject.GetComponent<MeshRenderer>() != null && child.ChildCount == 0 && path.Length > 0 && IsMaterialHolder(child, kit)) continue;
+                var childPath = path.Length == 0 ? name : path + "/" + name;
                 // Only the trunk and the legs cast shadows: a figure's shadow reads the same and costs a third.
                 var shadows = !childPath.Contains("Head", StringComparison.Ordinal) && !childPath.Contains("Arm", StringComparison.Ordinal);
-                foreach (var r in child.SceneObject.GetComponents<MeshRenderer>())
-                    if (r.Mesh != null && r.Material != null) renderers.Add((r.Mesh, r.Material, r.CastShadows && shadows));
+                var plain = new List<MeshRenderer>();
+                var renderers = new List<(MeshData, Material, bool)>();
+                foreach (var r in Holders(child, kit))
+                {
+                    if (r.Mesh == null || r.Material == null) continue;
+                    if (IsPlain(r.Material, kit)) plain.Add(r);
+                    else renderers.Add((r.Mesh, r.Material, r.CastShadows && shadows));
+                }
+                if (plain.Count > 0) renderers.Insert(0, (StaticBatching.Merge(plain, child.WorldToLocalMatrix, childPath), kit.Cloth, shadows));
                 _parts.Add((childPath, child.LocalPosition, child.LocalRotation, renderers));
-                Collect(child, childPath);
+                Collect(child, childPath, kit);
             }
         }
+
+        private static bool IsPlain(Material m, KitMaterials kit) => ReferenceEquals(m, kit.Cloth) || ReferenceEquals(m, kit.Skin) || ReferenceEquals(m, kit.Paint) || ReferenceEquals(m, kit.Rubber);
+
+        /// <summary>The renderers of a pivot: on itself, or on its children named after their materials.</summary>
+        private static IEnumerable<MeshRenderer> Holders(Transform pivot, KitMaterials kit)
+        {
+            foreach (var r in pivot.SceneObject.GetComponents<MeshRenderer>()) yield return r;
+            for (var i = 0; i < pivot.ChildCount; i++)
+            {
+                var c = pivot.GetChild(i);
+                if (c.ChildCount == 0 && IsMaterialHolder(c, kit))
+                    foreach (var r in c.SceneObject.GetComponents<MeshRenderer>()) yield return r;
+            }
+        }
+
+        private static bool IsMaterialHolder(Transform t, KitMaterials kit) =>
+            t.SceneObject.GetComponent<MeshRenderer>() is { Material: { } m } && t.SceneObject.Name == m.Name && t.LocalPosition == Vector3.Zero;
 
         public void AddTo(SceneObject root)
         {
