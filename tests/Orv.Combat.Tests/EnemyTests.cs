@@ -30,6 +30,9 @@ public sealed class EnemyTests : IDisposable
         c.BindInstance<IFloatTextManager>(new NoNumbers());
         c.BindInstance<IGameDataCenter>(new DataCenter());
         c.BindInstance(_bus);
+        var shakes = World.CreateObject("Shakes").AddComponent<CameraShakingManager>();
+        shakes.Impulses = CameraShakingManager.DefaultImpulses;
+        c.BindInstance(shakes);
         _bus.Subscribe<EnemyDiedEvent>(_deaths.Add);
         var p = World.CreateObject("player");
         p.Transform.Position = new Vector3(0f, 0f, 20f);
@@ -387,6 +390,118 @@ public sealed class EnemyTests : IDisposable
         var block = new MaterialPropertyBlock();
         renderer.GetPropertyBlock(block);
         Assert.Equal(arc, (int)block.GetFloat(MaterialProperty.Arc2));
+    }
+
+    private T SpawnBoss<T>(Vector3 at, Action<T>? setUp = null) where T : Enemy, new() =>
+        Spawn<T>(at, new EnemyDataItem { maxHp = 500f, agroDistance = 30f, distanceAttack = 2f, withouPatrolling = true, agroDistanceNearEnemy = 0f, speedRun = 3f }, setUp);
+
+    private static Template Bullet() => new("bullet", o =>
+    {
+        var body = o.AddComponent<RigidBody>();
+        body.UseGravity = false;
+        o.AddComponent<SphereCollider>().IsTrigger = true;
+        o.AddComponent<Orv.Core.Runtime.Enemies.Bosses.BossBullet>().Rigidbody = body;
+    });
+
+    [Fact]
+    public void The_gun_shop_boss_fires_a_burst_of_three_fans_waiting_between_them_and_not_after_the_last()
+    {
+        _player.Transform.Position = new Vector3(0f, 0f, 5f);
+        var boss = SpawnBoss<Orv.Core.Runtime.Enemies.Bosses.BeholderBoss>(Vector3.Zero, b =>
+        {
+            b.BossData = new Orv.Core.Runtime.Enemies.Bosses.Settings.BeholderBossData
+            {
+                Hp = 500f, MissilesPerShot = 5, ShotsCount = 3, ShootCooldown = 0.5f, AbilityCooldown = 1.7f, ShotRange = 20f, PlayerDistance = 100f,
+                GrenadeAttackCooldown = 1000f, MissileSpeed = 10f,
+            };
+            b.BossBulletTemplate = Bullet();
+        });
+        _host.RunUntil(() => boss.BulletsFired > 0, 60);
+        Assert.Equal(5, boss.BulletsFired);
+        Assert.Equal(EnemyState.Attack, boss.CurrentState);
+
+        _host.RunFrames(11);
+        Assert.Equal(10, boss.BulletsFired);
+        _host.RunFrames(10);
+        Assert.Equal(15, boss.BulletsFired);
+        _host.RunFrames(11);
+        Assert.Equal(EnemyState.Idle, boss.CurrentState);
+        Assert.True(boss.IsLeftShot, "three fans flip the side three times");
+    }
+
+    [Fact]
+    public void An_air_strike_check_that_finds_the_target_too_far_restarts_the_cooldown()
+    {
+        _player.Transform.Position = new Vector3(0f, 0f, 20f);
+        var boss = SpawnBoss<Orv.Core.Runtime.Enemies.Bosses.BeholderBoss>(Vector3.Zero, b =>
+        {
+            b.BossData = new Orv.Core.Runtime.Enemies.Bosses.Settings.BeholderBossData { Hp = 500f, GrenadeAttackCooldown = 1f, DistanceGrenadesAttack = 10f, AbilityCooldown = 1000f };
+            b.SetAttackState(false);
+        });
+        _host.RunFrames(21);
+
+        Assert.False(boss.CanSecondAttack());
+        _player.Transform.Position = new Vector3(0f, 0f, 5f);
+        Assert.False(boss.CanSecondAttack());
+        _host.RunFrames(21);
+        Assert.True(boss.CanSecondAttack());
+    }
+
+    [Fact]
+    public void The_charger_charges_from_its_own_loop_and_stops_short_of_a_wall()
+    {
+        var wall = World.CreateObject("wall");
+        wall.Layer = Layers.Walls;
+        wall.Transform.Position = new Vector3(0f, 1.5f, 3.5f);
+        wall.AddComponent<BoxCollider>().Size = new Vector3(6f, 3f, 1f);
+        _player.Transform.Position = new Vector3(0f, 0f, 12f);
+        var boss = SpawnBoss<Orv.Core.Runtime.Enemies.Bosses.ChargerBoss>(Vector3.Zero, b =>
+        {
+            b.BossData = new Orv.Core.Runtime.Enemies.Bosses.Settings.ChargerBossData { AbilityCooldown = 1f, PlayerDistance = 2f, ChargeDistance = 5f, ChargeSpeed = 10f };
+            b.IsMoveLocked = true;
+        });
+        _host.RunFrame();
+        Assert.False(boss.IsChargeAttack);
+
+        _host.RunUntil(() => boss.IsChargeAttack, 40);
+        // The wall's face is 3 ahead and 1.5 up from the boss's feet: 0.7 of that distance.
+        var expected = 0.7f * MathF.Sqrt(3f * 3f + 1.5f * 1.5f);
+        Assert.True(boss.IsChargeAttack);
+        Assert.Equal(expected, boss.LastChargeLength, 2);
+        _host.RunUntil(() => !boss.IsChargeAttack, 40);
+        // The run follows its curve frame by frame and stops with the last frame before its time is up, short of the end.
+        Assert.InRange(boss.Transform.Position.Z, expected - 0.3f, expected + 0.001f);
+    }
+
+    [Fact]
+    public void A_charge_asked_for_with_the_target_near_leaves_the_charger_walking()
+    {
+        _player.Transform.Position = new Vector3(0f, 0f, 3f);
+        var boss = SpawnBoss<Orv.Core.Runtime.Enemies.Bosses.ChargerBoss>(Vector3.Zero, b =>
+        {
+            b.BossData = new Orv.Core.Runtime.Enemies.Bosses.Settings.ChargerBossData { AbilityCooldown = 0.2f, PlayerDistance = 2f };
+            b.IsMoveLocked = true;
+        });
+
+        _host.RunFrames(20);
+
+        Assert.False(boss.IsChargeAttack);
+    }
+
+    [Fact]
+    public void A_target_that_walks_out_of_the_landing_radius_escapes_the_jump()
+    {
+        _player.Transform.Position = new Vector3(0f, 0f, 5f);
+        var boss = SpawnBoss<Orv.Core.Runtime.Enemies.Bosses.JumpBoss>(Vector3.Zero, b =>
+            b.BossData = new Orv.Core.Runtime.Enemies.Bosses.Settings.JumpBossData { Hp = 500f, AttackRange = 8f, DamageRadius = 2f, PreloadTime = 0.2f, AttackDuration = 0.5f, MeleeAgroAttackRange = 1f });
+        _host.RunUntil(() => boss.IsJumping, 20);
+        Assert.Equal(new Vector3(0f, 0f, 5f), boss.AimedSpot);
+
+        _player.Transform.Position = new Vector3(4f, 0f, 5f);
+        _host.RunUntil(() => !boss.JumpIsReady, 60);
+
+        Assert.Empty(_player.Hits);
+        Assert.Equal(5f, boss.Transform.Position.Z, 1);
     }
 
     /// <summary>The player as the enemies see it: a damageable on the player's layer.</summary>

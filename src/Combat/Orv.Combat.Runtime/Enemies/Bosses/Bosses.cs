@@ -247,6 +247,9 @@ public sealed class BeholderBoss : BossEnemy
     public bool IsBursting => _burst is { IsRunning: true };
     public bool IsAirStriking => _isSecondAttackInitialized;
     public int BulletsFired { get; private set; }
+    /// <summary>The bullets of the last fan (empty slots when the pool gave none).</summary>
+    public IReadOnlyList<BossBullet?> LastFan => _lastFan;
+    private readonly BossBullet?[] _lastFan = new BossBullet?[32];
     public int GrenadesThrown { get; private set; }
 
     protected override bool IsFirstEncounter()
@@ -371,16 +374,19 @@ public sealed class BeholderBoss : BossEnemy
         Debugger.Message("Boss try shot");
         PlaySound(Sounds.Attack!, Sounds.AttackFallback, Transform.Position);
         var count = Math.Min(BossData.MissilesPerShot, _angles.Length);
+        Array.Clear(_lastFan);
         BossPatterns.FanAngles(count, BossData.ShotAngle, BossData.ShotAngleOffset, _isLeftShot, _angles);
         var from = ShotPoint?.Position ?? Transform.Position + new Vector3(0f, 1.2f, 0f);
         var pool = PrefabsPool.GetDefault(World);
         for (var i = 0; i < count; i++)
         {
             var direction = Vector3.Transform(BossPatterns.FanDirection(_angles[i]), Transform.Rotation);
+            _lastFan[i] = null;
             if (BossBulletTemplate != null && pool.Get(BossBulletTemplate, from, Quaternion.Identity, null) is { } o && o.GetComponent<BossBullet>() is { } bullet)
             {
                 bullet.Construct(direction, BossData.MissileSpeed, BossData.MissileDamage);
                 o.SetActive(true);
+                _lastFan[i] = bullet;
             }
             Muzzle?.Play();
             BulletsFired++;
@@ -537,6 +543,9 @@ public sealed class ChargerBoss : Enemy
     public bool CanAttack => _canAttack;
     public float DistanceToPlayer => _distanceToPlayer;
     public float LastChargeLength { get; private set; }
+
+    /// <summary>The P key's charge is a developers' cheat: only with the developers' tools on.</summary>
+    public void Inject(Optional<Orv.Core.Runtime.UI.TestAndDebug.DebugOptions> debug) => DebugCharge = debug.Value?.Enabled ?? false;
 
     public override bool IsItBoss() => true;
 
