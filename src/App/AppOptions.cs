@@ -89,7 +89,7 @@ public sealed record AppOptions
     public int? ClickCheck { get; init; }
 
     /// <summary>The demo scenes <c>--demo</c> knows.</summary>
-    public static readonly IReadOnlyList<string> DemoNames = ["street", "street-load", "street-load-unmerged", "walk", "drive", "vehicle", "vehicle-chase", "battle", "street-mission", "street-yard", "street-crowd", "street-gang", BareCubesDemo];
+    public static readonly IReadOnlyList<string> DemoNames = ["street", "street-load", "street-load-unmerged", "walk", "drive", "vehicle", "vehicle-chase", "battle", "street-mission", "street-yard", "street-boss", "street-crowd", "street-gang", BareCubesDemo];
 
     /// <summary>The yardstick of frame times: a bare raylib program with none of the engine (window only).</summary>
     public const string BareCubesDemo = "bare-cubes";
@@ -134,7 +134,8 @@ public sealed record AppOptions
                                    battle (the game starts as usual and, at the turf map, opens the battle test
                                    scene: the level with the most enemies, free slots filled with lent heroes),
                                    street-mission or street-yard (a street scene on its own: the player with its
-                                   gun, a training dummy, crates), street-crowd (the back street with 20 people
+                                   gun, a training dummy, crates), street-boss (the yard with the gun shop's
+                                   boss: shotgun bursts and air strikes), street-crowd (the back street with 20 people
                                    walking it), street-gang (the back street held by a gang of 40 mobs, the
                                    player's squad of three followers and 30 people on the pavements) or bare-cubes (none of the engine but a bare raylib program
                                    drawing 3,000 instanced cubes unpaced for 600 frames, or --frames N, printing

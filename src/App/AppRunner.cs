@@ -235,6 +235,7 @@ public static class AppRunner
                 if (options.Debug) DebugTour.Register(stops);
                 StreetTour.Register(stops);
                 StreetMissionTour.Register(stops);
+                BossTour.Register(stops);
                 tour = new TourRunner(world, stops, folder, new WindowTourCamera(host), output, error);
             }
         });

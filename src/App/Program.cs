@@ -31,6 +31,7 @@ static Action<Orv.Engine.World>? DemoBoot(AppOptions options) => options.Demo sw
         new Orv.Content.Scenes.VehicleStreet.VehicleStreetOptions { TuningTools = options.Debug, Chase = true }),
     "street-mission" => world => Orv.Content.Demos.StreetMissionDemo.Boot(world),
     "street-yard" => world => Orv.Content.Demos.StreetMissionDemo.Boot(world, sceneName: Orv.Content.Scenes.Street.StreetLayouts.Yard.SceneName),
+    "street-boss" => world => Orv.Content.Demos.StreetMissionDemo.Boot(world, sceneName: Orv.Content.Scenes.Street.StreetLayouts.BossYard.SceneName),
     "street-crowd" => world => Orv.Content.Demos.StreetMissionDemo.Boot(world, crowd: true),
     "street-gang" => world => Orv.Content.Demos.StreetMissionDemo.Boot(world, sceneName: Orv.Content.Scenes.Street.StreetLayouts.BackStreetGang.SceneName),
     _ => null,

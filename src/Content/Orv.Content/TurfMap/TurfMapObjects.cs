@@ -81,7 +81,7 @@ public static class TurfMapObjects
         var close = world.CreateObject("Close-up camera", root);
         var front = Vector3.Transform(new Vector3(0f, 0f, 1f), root.Transform.Rotation);
         // The window takes the right of the screen: the camera looks past the giver's left so the giver stands at the left.
-        var right = Vector3.Normalize(Vector3.Cross(-front, Vector3.UnitY));
+        var right = Vector3.Normalize(Vector3.Cross(Vector3.UnitY, -front));
         close.Transform.Position = place.Position + front * 10f + new Vector3(0f, 6f, 0f) + right * 3.4f;
         close.Transform.LookAt(place.Position + new Vector3(0f, 1.2f, 0f) + right * 3.4f);
         var closeCam = close.AddComponent<VirtualCamera>();

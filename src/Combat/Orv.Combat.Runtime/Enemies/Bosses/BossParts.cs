@@ -210,7 +210,7 @@ public sealed class BossBullet : Component, ITriggerHandler
     public void OnTriggerEnter(Collider other)
     {
         if (!SceneObject.ActiveSelf) return;
-        var player = other.SceneObject.GetComponentInParent<IPlayer>();
+        var player = other.SceneObject.GetComponentInParent<ICombatPlayer>();
         if (player == null) return;
         if (HitEffect != null && PrefabsPool.GetDefault(World).Get(HitEffect, Transform.Position, Quaternion.Identity, null) is { } fx)
             PrefabsPool.GetDefault(World).Reclaim(fx, 2f);

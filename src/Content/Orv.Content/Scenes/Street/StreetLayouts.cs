@@ -147,7 +147,10 @@ public static class StreetLayouts
     /// <summary>The back street held by a gang: its mobs, the player's squad and the street's people (see <see cref="StreetMobsShowcase"/>).</summary>
     public static StreetLayout BackStreetGang { get; } = BackStreet with { SceneName = "street_gang", Title = "Back street", Dummies = [] };
 
-    public static IReadOnlyList<StreetLayout> All { get; } = [BackStreet, Yard, BackStreetGang];
+    /// <summary>The yard as a boss's arena: the gun shop's boss waits in the middle (no training dummy).</summary>
+    public static StreetLayout BossYard { get; } = Yard with { SceneName = "street_yard_boss", Title = "Gun shop boss", Dummies = [] };
+
+    public static IReadOnlyList<StreetLayout> All { get; } = [BackStreet, Yard, BackStreetGang, BossYard];
 }
 
 /// <summary>The street scenes in the game's scene list, by name.</summary>

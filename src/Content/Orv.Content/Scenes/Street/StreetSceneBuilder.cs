@@ -96,6 +96,8 @@ public static class StreetSceneBuilder
                 if (dressing.Dresses(scene.Name)) dressing.Dress(context);
         }
 
+        StreetEnemyArena.Dress(context, layout);
+
         Orv.AudioSystem.Runtime.LocationSoundStartup.AddTo(scene, SoundIds.Music.StreetMission);
         void OnLoaded(Scene loaded, LoadSceneMode mode)
         {
