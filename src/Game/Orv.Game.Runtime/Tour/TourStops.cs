@@ -79,14 +79,16 @@ public static class GameTour
         }, EdgeSizes));
         // A new player's first launch plays the opening street mission: the tour photographs it a few seconds in, as the
         // player walks to the first goal, and walks it to its end.
-        var streetFrames = 0;
+        double? streetSince = null;
         stops.Add(new TourStop(FirstStreetMissionName, world =>
         {
             if (Screens(world) is { LoadScreenShown: true }) return false;
             if (world.FindObjectOfType<Orv.ScenarioNodeGraph.Runtime.ScenarioSceneGraph>()?.Graph is not { IsInitialized: true }) return false;
             Bot.TutorialBot.SkipFirstSession(TourServices.Context(world));
             StreetMissionAutopilot.Step(world);
-            return ++streetFrames > 150;
+            // Three seconds of the mission's time into the walk (the walk to the end takes about twenty).
+            streetSince ??= world.Time.Time;
+            return world.Time.Time - streetSince.Value > 3.0;
         }, ExtraSizes: EdgeSizes, SettleFrames: 4));
         // Then the opening squad battles: the tour photographs the first one's squad picker
         // once the squad is placed, starts it, photographs it once blows have been traded and again while an ultra
