@@ -141,6 +141,7 @@ public sealed class GameApp : IDisposable
         if (_options.AutoConsent)
         {
             StartOpeningBattle(world);
+            Orv.Content.Scenes.Street.StreetMissionAutopilot.Step(world);
             AnswerOpeningResult(world);
         }
         var boot = world.FindObjectOfType<Bootstrapper>(includeInactive: true);

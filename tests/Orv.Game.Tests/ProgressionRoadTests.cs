@@ -18,6 +18,10 @@ public sealed class ProgressionRoadTests
     public void A_first_start_plays_map_object_ones_missions_in_order_and_the_next_start_opens_the_map()
     {
         using var rig = new GameRig { WinOpeningAtOnce = false };
+        var keys = new Orv.Engine.SyntheticInputDevice();
+        rig.Host.Devices.Add(keys);
+        var steering = new Orv.Content.Scenes.Street.StreetMissionSteering();
+        var walked = false;
         rig.Start();
         var battles = 0;
         Orv.BattleService.Runtime.BattleView.BattleView? placed = null;
@@ -25,6 +29,15 @@ public sealed class ProgressionRoadTests
         {
             if (!rig.Ready) return false;
             if (rig.Screens.PrivacyPolicyShown) rig.OnMain(rig.Screens.AcceptPrivacyPolicy);
+            // The opening street mission is walked with the keys to each of its goals.
+            if (rig.Machine?.IsStateActive<DirectControlMissionGameplayState>() == true
+                && rig.World.FindObjectOfType<Orv.ScenarioNodeGraph.Runtime.ScenarioSceneGraph>()?.Graph is { IsInitialized: true, GoalSystem.IsEnded: false })
+            {
+                walked = true;
+                steering.Apply(rig.World, keys);
+                return false;
+            }
+            steering.Release(keys);
             if (rig.World.FindObjectOfType<Orv.BattleService.Runtime.BattleView.BattleView>() is { IsPlacing: true } view && !ReferenceEquals(view, placed))
             {
                 // The squad is placed and started through the pre-battle HUD's own buttons.
@@ -39,7 +52,9 @@ public sealed class ProgressionRoadTests
         });
 
         var missions = rig.Context.GetByInterface<IMissionSystem>()!;
-        Assert.Equal(3, battles);
+        // The street mission first, then the two squad battles.
+        Assert.True(walked);
+        Assert.Equal(2, battles);
         Assert.True(missions.IsCompleteMissionMapObjectId(PreloadState.FirstMapObjectId));
         var server = rig.Context.GetByInterface<IGameServer>()!;
         var user = server.InitSessionResponse!.UserId;

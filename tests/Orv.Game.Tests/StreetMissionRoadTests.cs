@@ -45,6 +45,8 @@ public sealed class StreetMissionRoadTests
         var provider = rig.World.FindObjectOfType<GoalTargetProvider>()!;
         rig.PumpAtMost(() => provider.PriorityTarget?.SceneObject.Name == "Exit", 120);
         var exit = provider.PriorityTarget!.Position;
+        // The goal list shows the goal's own text from the goals' table.
+        rig.PumpAtMost(() => rig.World.FindObjectOfType<Orv.ScenarioNodeGraph.UI.Hud.GoalView.DirectControlMissionGoalView>()?.GoalValue?.Text.Contains("Reach the far end of the street") == true, 120);
         var loot = rig.World.Scenes.ActiveScene.Container.Resolve<ILootStorage>();
         // What the map left in flight lands first (the turf's income); the mission's own pay is counted from here.
         var settle = 0;

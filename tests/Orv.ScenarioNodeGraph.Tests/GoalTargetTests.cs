@@ -84,4 +84,52 @@ public class GoalTargetTests
         Assert.Equal(Vector3.Zero, arrow.ArrowTarget);
         Assert.False(arrowObject.ActiveSelf);
     }
+    [Fact]
+    public void Showing_the_target_flies_the_goal_camera_there_for_its_time_and_back_and_does_nothing_without_a_target()
+    {
+        var (rig, _, _, target) = Scene();
+        using var _ = rig;
+        var lens = new BlendRecorder();
+        rig.Container.BindInstance<Orv.Cameras.Abstractions.IGameplayCamera>(lens);
+        var o = rig.Scene.CreateObject("GoalCamera");
+        var camera = o.AddComponent<Orv.Engine.Rendering.VirtualCamera>();
+        var visualizer = o.AddComponent(new GoalTargetVisualizerService { Camera = camera, Target = target });
+        rig.Frames(2);
+        var frozenAt = target.Transform.Position;
+
+        var startedAt = rig.World.Time.UnscaledTime;
+        var show = rig.Host.Run(visualizer.ShowTarget);
+        rig.Frames(1);
+        Assert.Equal(80, camera.Priority);
+        Assert.Equal([0.5f], lens.BlendTimes);
+        // Frozen while shown: the player walking on does not move the point the camera looks at.
+        rig.Player.Transform.Position = new Vector3(20f, 0f, 20f);
+        rig.Host.RunUntil(() => rig.World.Time.UnscaledTime - startedAt > 1f, 600);
+        Assert.Equal(frozenAt, target.Transform.Position);
+        Assert.False(show.IsCompleted);
+        rig.Host.RunUntil(() => show.IsCompleted, 600);
+        // The hold of 1.5 s and a few frames of the brain's checks.
+        Assert.InRange(rig.World.Time.UnscaledTime - startedAt, 1.5, 1.75);
+        Assert.Equal((0, 1), (camera.Priority, lens.Resets));
+        rig.Frames(1);
+        Assert.NotEqual(frozenAt, target.Transform.Position);
+
+        // A goal without places: nothing to fly to.
+        rig.Bus.Fire(new ScenarioTagFiredEvent("first"));
+        rig.Frames(2);
+        var none = rig.Host.Run(visualizer.ShowTarget);
+        Assert.True(none.IsCompleted);
+        Assert.Equal(0, camera.Priority);
+    }
+
+    private sealed class BlendRecorder : Orv.Cameras.Abstractions.IGameplayCamera
+    {
+        public List<float> BlendTimes { get; } = new();
+        public int Resets { get; private set; }
+        public Orv.Engine.Rendering.Camera Camera => throw new NotSupportedException();
+        public Orv.Engine.Rendering.VirtualCamera VirtualCamera => throw new NotSupportedException();
+        public bool IsInBlendingState => false;
+        public void SetBlendTime(float time) => BlendTimes.Add(time);
+        public void ResetBlendTime() => Resets++;
+    }
 }

@@ -59,6 +59,81 @@ public class PlayerCameraNodeTests
         Assert.Equal(100, goal.Priority);
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void The_reload_action_sets_the_guns_flag_and_only_a_prohibition_stops_the_reload_animation(bool prohibited)
+    {
+        using var rig = new Rig();
+        var gun = new Gun();
+        rig.Player.WeaponView = gun;
+        var g = new GraphJson("reload");
+        var start = g.Node("AutoConditionNode");
+        // An older graph's name of the setting still loads into it.
+        g.Connect(start, "_actions", g.Node("PlayerWeaponReloadStateActionNode", new { _state = prohibited }), "_condition");
+        rig.Start(g);
+        rig.Frames(1);
+        Assert.Equal(prohibited, gun.IsReloadProhibited);
+        Assert.Equal(prohibited ? false : null, rig.Player.Animation.Reload);
+    }
+
+    [Fact]
+    public void A_scene_camera_made_live_takes_the_main_cameras_orbit_first_and_given_back_it_does_not()
+    {
+        using var rig = new Rig();
+        var shot = rig.Object("Rig/Shot");
+        var camera = shot.AddComponent<VirtualCamera>();
+        var applier = shot.AddComponent<OrbitCopy>();
+        var g = new GraphJson("camera");
+        var on = g.Node("TagFiredConditionNode", new { _tag = "on" });
+        var off = g.Node("TagFiredConditionNode", new { _tag = "off" });
+        var live = g.Node("CameraStateActionNode", new { _state = true });
+        var back = g.Node("CameraStateActionNode", new { _state = false });
+        g.Connect(on, "_actions", live, "_condition").Connect(off, "_actions", back, "_condition");
+        g.Refs(live, ("Rig/Shot", "VirtualCamera")).Refs(back, ("Rig/Shot", "VirtualCamera"));
+        rig.Start(g);
+        rig.Bus.Fire(new Orv.GameEvents.Runtime.ScenarioTagFiredEvent("on"));
+        rig.Frames(1);
+        Assert.Equal((100, 1), (camera.Priority, applier.Applied));
+        rig.Bus.Fire(new Orv.GameEvents.Runtime.ScenarioTagFiredEvent("off"));
+        rig.Frames(1);
+        Assert.Equal((0, 1), (camera.Priority, applier.Applied));
+    }
+
+    private sealed class OrbitCopy : Component, Orv.Cameras.Abstractions.IMainCameraSettingsApplier
+    {
+        public int Applied { get; private set; }
+        public void ApplySettings() => Applied++;
+    }
+
+    private sealed class Gun : Orv.Core.Runtime.Weapon.IWeaponView
+    {
+        public event Action<Orv.Core.Runtime.Weapon.WeaponType>? WeaponChanged { add { } remove { } }
+        public event Action? Shoot { add { } remove { } }
+        public event Action? OnReloadStateChanged { add { } remove { } }
+        public bool HasWeapon => true;
+        public Orv.Core.Runtime.Weapon.WeaponType WeaponType => default;
+        public float Range => 10f;
+        public bool IsMagazineEmpty => false;
+        public bool IsReloading => false;
+        public int CurrentBulletsInMagazine => 6;
+        public int MagazineCapacity => 6;
+        public float ReloadTime => 1f;
+        public bool NeedStopToReload => false;
+        public bool IsTemporaryInUse => false;
+        public bool IsReloadProhibited { get; private set; }
+        public float FiringSlowdown => 0f;
+        public SceneObject? CurrentWeaponView => null;
+        public void SetPermanentWeapon(Orv.Core.Runtime.Weapon.WeaponData? data) { }
+        public void SetTemporaryWeapon(Orv.Core.Runtime.Weapon.WeaponData data) { }
+        public void RestoreWeapon() { }
+        public void SetUnstoppableShooting(bool isOn) { }
+        public void SetReloadProhibitedState(bool isProhibited) => IsReloadProhibited = isProhibited;
+        public void ForceInstantReload() { }
+        public bool TryStartReload() => false;
+        public void CancelReloading() { }
+    }
+
     private sealed class Lens(VirtualCamera camera) : Orv.Cameras.Abstractions.IGameplayCamera
     {
         public Camera Camera => throw new NotSupportedException();

@@ -83,7 +83,7 @@ public sealed class GameplayCameraInitializer : Component
 /// A secondary virtual camera (a cut-scene shot, a goal preview) that takes the main camera's orbit before it goes
 /// live, so that the blend between the two keeps the same framing.
 /// </summary>
-public sealed class MainCameraSettingsApplier : Component
+public sealed class MainCameraSettingsApplier : Component, IMainCameraSettingsApplier
 {
     private VirtualCamera? _mainCamera;
 

@@ -28,3 +28,12 @@ public interface IGameplayCamera
     /// <summary>Back to the default blend time the brain had when the rig was made.</summary>
     void ResetBlendTime();
 }
+
+/// <summary>
+/// Sits on a secondary virtual camera (a cut-scene shot, the goal camera) and copies the main camera's orbit onto it
+/// before it goes live, so that the blend between the two keeps the same framing.
+/// </summary>
+public interface IMainCameraSettingsApplier
+{
+    void ApplySettings();
+}

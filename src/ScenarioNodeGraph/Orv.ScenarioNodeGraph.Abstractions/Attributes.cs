@@ -5,6 +5,13 @@ namespace Orv.ScenarioNodeGraph.Attributes
     public sealed class ExposeAsParameterAttribute : Attribute
     {
     }
+
+    /// <summary>A node setting's earlier name: graph files saved under it still load into the setting.</summary>
+    [AttributeUsage(AttributeTargets.Field, AllowMultiple = true)]
+    public sealed class FormerlyNamedAttribute(string name) : Attribute
+    {
+        public string Name { get; } = name;
+    }
 }
 
 namespace Orv.ScenarioNodeGraph.NavMeshAreaTools

@@ -138,7 +138,8 @@ internal sealed class GameRig : IDisposable
             if (condition()) return true;
             if (SkipTutorial && Ready && !Bootstrapper.IsInitializing) SkipFirstSession();
             // A new player's start-up first plays the opening missions of map object 1: the rig wins them at once.
-            if (WinOpeningAtOnce && Ready && !Bootstrapper.IsInitializing && Machine?.IsStateActive<BattlerMissionGameplayState>() == true && OpeningMission() != null)
+            if (WinOpeningAtOnce && Ready && !Bootstrapper.IsInitializing
+                && (Machine?.IsStateActive<BattlerMissionGameplayState>() == true || Machine?.IsStateActive<DirectControlMissionGameplayState>() == true) && OpeningMission() != null)
                 OnMain(WinOpeningMissions);
             Thread.Yield();
             return false;

@@ -42,6 +42,9 @@ public sealed class BotPlayer
 
     public SyntheticInputDevice Pointer { get; }
 
+    /// <summary>The movement keys held in a street mission.</summary>
+    public Orv.Content.Scenes.Street.StreetMissionSteering StreetSteering { get; } = new();
+
     public UiSystem Ui => UiSystem.Of(World);
 
     /// <summary>The application context of the world the bot plays in (the bot drives the game from outside).</summary>

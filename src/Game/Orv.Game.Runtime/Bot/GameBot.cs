@@ -56,6 +56,14 @@ public static class GameBot
     /// <summary>One look at the battle screens: presses the fight button, or answers a result window.</summary>
     internal static IEnumerable<object?> FightAndAnswer(BotPlayer p)
     {
+        // A street mission (the opening's first): the keys steer the player along the path to each goal, as its arrow shows.
+        if (p.Machine?.IsStateActive<DirectControlMissionGameplayState>() == true
+            && p.World.FindObjectOfType<Orv.ScenarioNodeGraph.Runtime.ScenarioSceneGraph>()?.Graph is { IsInitialized: true, GoalSystem.IsEnded: false })
+        {
+            p.StreetSteering.Apply(p.World, p.Pointer);
+            yield break;
+        }
+        p.StreetSteering.Release(p.Pointer);
         // The squad picker: automatic deployment when none of the player's own heroes stands on a pot, then the fight.
         if (p.Machine?.IsStateActive<BattlerMissionGameplayState>() == true
             && p.World.FindObjectOfType<Orv.BattleService.Runtime.BattleView.BattleView>() is { IsPlacing: true } view && p.FindButton("StartButton") != null)

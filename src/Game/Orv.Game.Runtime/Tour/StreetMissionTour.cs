@@ -23,7 +23,7 @@ public static class StreetMissionTour
     {
         ArgumentNullException.ThrowIfNull(stops);
         var entered = false;
-        var settled = 0;
+        double? startedAt = null;
         ScenarioGraph? graph = null;
         stops.Add(new TourStop(Hud, world =>
         {
@@ -35,14 +35,15 @@ public static class StreetMissionTour
                 mission.StartMission();
                 states.EnterDirectControlMission(mission);
                 entered = true;
-                settled = 0;
+                startedAt = null;
                 return false;
             }
             if (world.FindObjectOfType<Orv.Content.Boot.BootScreens>(includeInactive: true) is { LoadScreenShown: true }) return false;
             graph = world.FindObjectOfType<ScenarioSceneGraph>()?.Graph;
             if (graph is not { IsInitialized: true }) return false;
             // A few seconds into the run: the clock has started counting down.
-            return ++settled > 150;
+            startedAt ??= world.Time.Time;
+            return world.Time.Time - startedAt.Value > 2.5;
         }, ExtraSizes: GameTour.EdgeSizes, SettleFrames: 4));
 
         var moved = false;

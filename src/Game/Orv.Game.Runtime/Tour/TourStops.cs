@@ -2,6 +2,7 @@ using Orv.Boot.Runtime;
 using Orv.Content.Boot;
 using Orv.Content.Scenes;
 using Orv.Content.Scenes.Battle;
+using Orv.Content.Scenes.Street;
 using Orv.Core.Runtime.StateMachine;
 using Orv.Engine;
 
@@ -76,11 +77,25 @@ public static class GameTour
             Screens(world)?.HideReadMore();
             Screens(world)?.AcceptPrivacyPolicy();
         }, EdgeSizes));
-        // A new player's first launch plays the opening squad battles: the tour photographs the first one's squad picker
+        // A new player's first launch plays the opening street mission: the tour photographs it a few seconds in, as the
+        // player walks to the first goal, and walks it to its end.
+        double? streetSince = null;
+        stops.Add(new TourStop(FirstStreetMissionName, world =>
+        {
+            if (Screens(world) is { LoadScreenShown: true }) return false;
+            if (world.FindObjectOfType<Orv.ScenarioNodeGraph.Runtime.ScenarioSceneGraph>()?.Graph is not { IsInitialized: true }) return false;
+            Bot.TutorialBot.SkipFirstSession(TourServices.Context(world));
+            StreetMissionAutopilot.Step(world);
+            // Three seconds of the mission's time into the walk (the walk to the end takes about twenty).
+            streetSince ??= world.Time.Time;
+            return world.Time.Time - streetSince.Value > 3.0;
+        }, ExtraSizes: EdgeSizes, SettleFrames: 4));
+        // Then the opening squad battles: the tour photographs the first one's squad picker
         // once the squad is placed, starts it, photographs it once blows have been traded and again while an ultra
         // darkens the yard, and lets the battles play out.
         stops.Add(new TourStop(BattleArenaPickerName, world =>
         {
+            StreetMissionAutopilot.Step(world);
             if (Screens(world) is { LoadScreenShown: true }) return false;
             // The tour opens each screen itself: the first-session tutorial is skipped as the game's skip does.
             Bot.TutorialBot.SkipFirstSession(TourServices.Context(world));
@@ -121,6 +136,7 @@ public static class GameTour
 
     private static BootScreens? Screens(World world) => world.FindObjectOfType<BootScreens>(includeInactive: true);
 
+    public const string FirstStreetMissionName = "StreetMission-FirstStart";
     public const string BattleArenaName = Orv.Content.Scenes.Battle.BattleArenaScene.Name;
     public const string BattleArenaPickerName = BattleArenaName + "-Picker";
     public const string BattleArenaUltraName = BattleArenaName + "-Ultra";

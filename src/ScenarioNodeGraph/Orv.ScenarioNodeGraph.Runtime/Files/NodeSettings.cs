@@ -36,7 +36,9 @@ public static class NodeSettings
             {
                 var overridable = field.IsDefined(typeof(ExposeAsParameterAttribute), false);
                 if (!overridable && !field.IsDefined(typeof(NodeSettingAttribute), false)) continue;
-                settings.TryAdd(field.Name, new NodeSetting(field.Name, field, overridable && !field.IsPublic));
+                var setting = new NodeSetting(field.Name, field, overridable && !field.IsPublic);
+                settings.TryAdd(field.Name, setting);
+                foreach (var former in field.GetCustomAttributes<FormerlyNamedAttribute>(false)) settings.TryAdd(former.Name, setting);
             }
         }
         return settings;

@@ -69,6 +69,7 @@ public static class ScenarioNodeCatalog
         Add<PlayerTurnAndPlayAnimationActionNode>();
         Add<SetPlayerMovableActionNode>();
         Add<PlayerSetCanAttackActionNode>();
+        Add<PlayerWeaponReloadStateActionNode>();
         Add<PlayerSetWeaponActionNode>();
         Add<PlayerSetTemporaryWeaponActionNode>();
         Add<CameraParamsActionNode>();

@@ -2,6 +2,7 @@ using System.Numerics;
 using Orv.Core.Runtime.Player;
 using Orv.Engine;
 using Orv.Engine.Navigation;
+using Orv.Engine.Rendering;
 using Orv.ScenarioNodeGraph.UI.Hud;
 
 namespace Orv.ScenarioNodeGraph.Runtime.Goals;
@@ -248,4 +249,50 @@ public sealed class GoalTargetCameraTarget : Component
         direction = length > 0.00001f ? direction / length : Vector3.Zero;
         Transform.Position = target.Position + direction * CameraTargetOffset;
     }
+}
+
+/// <summary>
+/// Flies the goal camera to the goal's place and back: the camera target is frozen, the goal camera takes the main
+/// camera's orbit and goes live over the player's camera, holds the view for <see cref="TargetShowTimeSec"/> seconds
+/// and hands it back; the waits are real time (they go on while the game is paused). A scene service of the
+/// street-mission scene; the goal list's show-target button calls it.
+/// </summary>
+public sealed class GoalTargetVisualizerService : Component, Orv.ScenarioNodeGraph.Abstractions.IGoalTargetVisualizer
+{
+    public const int DELAY_MS = 33;
+
+    private Orv.Cameras.Abstractions.IGameplayCamera? _gameplayCamera;
+
+    /// <summary>The goal camera (it watches <see cref="Target"/>).</summary>
+    public VirtualCamera? Camera { get; set; }
+
+    public GoalTargetCameraTarget? Target { get; set; }
+
+    public float TargetShowTimeSec { get; set; } = 1.5f;
+
+    public float CameraBlendTime { get; set; } = 0.5f;
+
+    public void Inject(Orv.Cameras.Abstractions.IGameplayCamera gameplayCamera) => _gameplayCamera = gameplayCamera;
+
+    public async Task ShowTarget()
+    {
+        if (Target is not { CanShowTarget: true } target || Camera == null || _gameplayCamera == null) return;
+        target.SetLiveState(true);
+        _gameplayCamera.SetBlendTime(CameraBlendTime);
+        Camera.GetComponent<Orv.Cameras.Abstractions.IMainCameraSettingsApplier>()?.ApplySettings();
+        Camera.Priority = Orv.Cameras.Abstractions.CameraConstants.GOAL_TARGET_CAMERA_PRIORITY;
+        // The brain starts the blend in the frame after the priority change.
+        await Wait(DELAY_MS);
+        while (_gameplayCamera.IsInBlendingState) await Wait(DELAY_MS);
+        await World.Delay(TimeSpan.FromSeconds(TargetShowTimeSec), unscaled: true);
+        if (IsDestroyed) return;
+        Camera.Priority = Orv.Cameras.Abstractions.CameraConstants.INACTIVE_CAMERA_PRIORITY;
+        await Wait(DELAY_MS);
+        while (_gameplayCamera.IsInBlendingState) await Wait(DELAY_MS);
+        if (IsDestroyed) return;
+        _gameplayCamera.ResetBlendTime();
+        target.SetLiveState(false);
+    }
+
+    private Task Wait(int milliseconds) => World.Delay(TimeSpan.FromMilliseconds(milliseconds), unscaled: true);
 }

@@ -10,11 +10,20 @@ public sealed record StreetMissionScene(string SceneName, StreetLayout Layout, s
 {
     /// <summary>Where the pick-ups of a collect mission stand ("Pickups/Bag_1" ...), empty for the others.</summary>
     public IReadOnlyList<NamedPoint> Pickups { get; init; } = [];
+
+    /// <summary>The gang of the mission, each at a spawn point of the layout ("Actors/Mobs/{Name}" in the scene).</summary>
+    public IReadOnlyList<MissionMob> Mobs { get; init; } = [];
 }
+
+/// <summary>A mob of a mission: its template (the mob factory's), its object's name and the layout's spawn point it stands on.</summary>
+public sealed record MissionMob(string Template, string Name, string SpawnPoint);
 
 /// <summary>The street missions of the game, by scene name (the "sceneName" of the "scenarioMission" table).</summary>
 public static class StreetMissionScenes
 {
+    /// <summary>A new player's first job (map object 1's first mission): up the back street to the marked point, then to its end.</summary>
+    public static StreetMissionScene Opening { get; } = new("mission_backstreet_opening", StreetLayouts.BackStreet, "opening_backstreet", "First job", []);
+
     /// <summary>Run the back street to its far end against the clock.</summary>
     public static StreetMissionScene Run { get; } = new("mission_backstreet_run", StreetLayouts.BackStreet, "reach_backstreet", "Back street run", ["reach_exit"]);
 
@@ -28,7 +37,7 @@ public static class StreetMissionScenes
         ],
     };
 
-    public static IReadOnlyList<StreetMissionScene> All { get; } = [Run, Loot];
+    public static IReadOnlyList<StreetMissionScene> All { get; } = [Opening, Run, Loot];
 
     public static StreetMissionScene? Find(string sceneName) => All.FirstOrDefault(m => m.SceneName == sceneName);
 }

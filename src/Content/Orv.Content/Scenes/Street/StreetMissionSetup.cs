@@ -55,6 +55,28 @@ public static class StreetMissionSetup
         var target = scene.CreateObject("GoalTarget");
         c.Bind<GoalTargetProvider>().FromInstance(target.AddComponent<GoalTargetProvider>());
         StreetMissionHud.GoalArrow(scene);
+        GoalCamera(scene, mission.Layout);
+    }
+
+    /// <summary>
+    /// The goal camera: it watches a point just short of the goal's place with the player's camera's orbit, and the
+    /// visualiser flies the view to it and back when the goal list's show-target button is pressed.
+    /// </summary>
+    private static void GoalCamera(Scene scene, StreetLayout layout)
+    {
+        var point = scene.CreateObject("GoalCameraTarget");
+        var target = point.AddComponent<GoalTargetCameraTarget>();
+        var o = scene.CreateObject("GoalCamera");
+        var camera = o.AddComponent<VirtualCamera>();
+        camera.Priority = Orv.Cameras.Abstractions.CameraConstants.INACTIVE_CAMERA_PRIORITY;
+        camera.Follow = point.Transform;
+        camera.FieldOfView = layout.CameraFieldOfView;
+        o.AddComponent<CameraOrbitalFollow>().FollowOffset = new Vector3(0f, StreetSceneBuilder.CameraHeight, StreetSceneBuilder.CameraDistance);
+        o.AddComponent<Orv.Cameras.Runtime.GameplayMissions.MainCameraSettingsApplier>().Camera = camera;
+        var visualizer = o.AddComponent<GoalTargetVisualizerService>();
+        visualizer.Camera = camera;
+        visualizer.Target = target;
+        scene.Container.Bind<IGoalTargetVisualizer>().FromInstance(visualizer);
     }
 
     /// <summary>The bags of a collect mission: a lit model on a glowing disc, with a trigger the graph checks the player against.</summary>

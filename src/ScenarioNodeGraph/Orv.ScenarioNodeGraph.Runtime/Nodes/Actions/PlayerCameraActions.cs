@@ -147,6 +147,21 @@ public sealed class PlayerSetTemporaryWeaponActionNode : PlayerActionNode
     }
 }
 
+/// <summary>
+/// Forbids or allows the reloading of the player's gun; forbidding also stops a reload under way in the player's
+/// animation.
+/// </summary>
+public sealed class PlayerWeaponReloadStateActionNode : PlayerActionNode
+{
+    [NodeSetting, ExposeAsParameter, FormerlyNamed("_state")] private bool _isReloadProhibited;
+
+    public override void Execute()
+    {
+        _player?.WeaponView?.SetReloadProhibitedState(_isReloadProhibited);
+        if (_isReloadProhibited) _player?.AnimationController?.SetReload(false);
+    }
+}
+
 /// <summary>Sets the gameplay camera's field of view and orbit heading; -1 leaves a value as it is.</summary>
 public sealed class CameraParamsActionNode : BaseActionNode
 {
@@ -164,15 +179,22 @@ public sealed class CameraParamsActionNode : BaseActionNode
     }
 }
 
-/// <summary>Makes a scene camera the live one (priority 100) or gives the view back (priority 0).</summary>
+/// <summary>
+/// Makes a scene camera the live one (priority 100), first giving it the main camera's orbit when it has a settings
+/// applier, or gives the view back (priority 0).
+/// </summary>
 public sealed class CameraStateActionNode : BaseActionNode
 {
     private VirtualCamera? _camera;
+    private Orv.Cameras.Abstractions.IMainCameraSettingsApplier? _cameraSettingsApplier;
     [NodeSetting, ExposeAsParameter] private bool _state = true;
+
+    protected override void OnInitialize() => _cameraSettingsApplier = _camera?.GetComponent<Orv.Cameras.Abstractions.IMainCameraSettingsApplier>();
 
     public override void Execute()
     {
         if (_camera == null) return;
+        if (_state) _cameraSettingsApplier?.ApplySettings();
         _camera.Priority = _state ? 100 : 0;
     }
 

@@ -94,7 +94,7 @@ public sealed class DirectControlMissionGoalView : Component
             MarkerImage.Transform.LocalScale = completed ? NORMAL_MARKER_SCALE : PRIMARY_MARKER_SCALE;
         }
         UpdateCompletedMarker(completed);
-        var text = _localizationService?.TranslateFormat(GoalsTable, _goal.LocKey, _goal.CurrentProgressValue, _goal.MaxProgressValue) ?? _goal.LocKey;
+        var text = _localizationService?.TranslateFormat(new LocalizationTable(GoalsTable), _goal.LocKey, _goal.CurrentProgressValue, _goal.MaxProgressValue) ?? _goal.LocKey;
         if (GoalValue == null) return;
         GoalValue.Text = string.Format(CultureInfo.InvariantCulture, GOAL_FORMAT, Hex(color), text);
         if (GoalValue.SceneObject.GetComponent<RectTransform>() is { } rect) UiSystem.Of(World).RebuildLayout(rect);

@@ -1,0 +1,107 @@
+using System.Numerics;
+using Orv.Core.Runtime.Player;
+using Orv.Engine;
+using Orv.Engine.Navigation;
+using Orv.ScenarioNodeGraph.Runtime.Goals;
+
+namespace Orv.Content.Scenes.Street;
+
+/// <summary>
+/// What unattended runs (a headless first start, the screenshot tour) do in a street mission: walk the player to the
+/// current goal's place along the walkable path, as the scenario's own walk action does. Goals that need a fight are
+/// left to the mission's other means (its timer, the player's gun).
+/// </summary>
+public static class StreetMissionAutopilot
+{
+    /// <summary>Sends the player on to the goal's place when it has changed or the player stands still; true while there is one.</summary>
+    public static bool Step(World world)
+    {
+        ArgumentNullException.ThrowIfNull(world);
+        if (world.FindObjectOfType<GoalTargetProvider>() is not { PriorityTarget: { } target } || world.FindObjectOfType<Player>() is not { } player) return false;
+        if (!player.IsMoving && Vector3.DistanceSquared(player.Transform.Position, target.Position) > 1f) player.MoveTo(target.Position, null);
+        return true;
+    }
+}
+
+/// <summary>
+/// Steering a street mission's player with the movement keys towards the current goal's place, as a player follows
+/// the goal arrow: towards the next corner of the walkable path, stepping aside for a moment when something stops the
+/// run (a parked car's corner). The bot and the tests hold the keys it gives through the host's input.
+/// </summary>
+public sealed class StreetMissionSteering
+{
+    public const int CheckFrames = 30;
+    public const int SidestepFrames = 40;
+
+    private readonly NavMeshPath _path = new();
+    private Key[] _held = [];
+    private int _frame;
+    private int _sidestep;
+    private Vector3 _lastAt;
+
+    public IReadOnlyList<Key> Held => _held;
+
+    /// <summary>The keys to hold this frame (none without a goal's place or a player).</summary>
+    public Key[] Next(World world)
+    {
+        ArgumentNullException.ThrowIfNull(world);
+        if (world.FindObjectOfType<GoalTargetProvider>() is not { PriorityTarget: { } target } || world.FindObjectOfType<Player>() is not { } player) return [];
+        var at = player.Transform.Position;
+        var corner = NextCorner(world, at, target.Position);
+        if (_frame++ % CheckFrames == 0)
+        {
+            if (Vector3.DistanceSquared(at, _lastAt) < 0.01f) _sidestep = SidestepFrames;
+            _lastAt = at;
+        }
+        var direction = corner - at;
+        if (_sidestep > 0)
+        {
+            _sidestep--;
+            direction = new Vector3(corner.X >= at.X ? 1f : -1f, 0f, 0f);
+        }
+        return Keys(direction);
+    }
+
+    /// <summary>Presses and releases on the device what <see cref="Next"/> gives.</summary>
+    public void Apply(World world, SyntheticInputDevice device)
+    {
+        ArgumentNullException.ThrowIfNull(device);
+        Hold(device, Next(world));
+    }
+
+    /// <summary>Lets every held key go.</summary>
+    public void Release(SyntheticInputDevice device)
+    {
+        ArgumentNullException.ThrowIfNull(device);
+        Hold(device, []);
+    }
+
+    private void Hold(SyntheticInputDevice device, Key[] want)
+    {
+        foreach (var k in _held.Except(want)) device.ReleaseKey(k);
+        foreach (var k in want.Except(_held)) device.PressKey(k);
+        _held = want;
+    }
+
+    private Vector3 NextCorner(World world, Vector3 from, Vector3 to)
+    {
+        if (!NavigationSystem.Of(world).CalculatePath(from, to, NavMesh.AllAreas, _path)) return to;
+        foreach (var corner in _path.Corners)
+            if (Vector3.DistanceSquared(corner with { Y = from.Y }, from) > 0.36f) return corner;
+        return to;
+    }
+
+    /// <summary>The street camera looks along +z from behind the player: W runs along +z, D along +x.</summary>
+    private static Key[] Keys(Vector3 direction)
+    {
+        var d = new Vector2(direction.X, direction.Z);
+        if (d.LengthSquared() < 0.01f) return [];
+        d = Vector2.Normalize(d);
+        var list = new List<Key>(2);
+        if (d.Y > 0.38f) list.Add(Key.W);
+        if (d.Y < -0.38f) list.Add(Key.S);
+        if (d.X > 0.38f) list.Add(Key.D);
+        if (d.X < -0.38f) list.Add(Key.A);
+        return list.ToArray();
+    }
+}
