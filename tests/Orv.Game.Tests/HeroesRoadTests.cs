@@ -59,8 +59,9 @@ public sealed class HeroesRoadTests
         long Count(string type, long id) => root.GetProperty("inventory").GetProperty("items").EnumerateArray()
             .Where(i => i.GetProperty("type").GetString() == type && i.GetProperty("id").GetInt64() == id).Sum(i => i.GetProperty("quantity").GetInt64());
         Assert.Equal(8, Count("heroShard", 1));
-        // The opening missions of map object 1, won on the way to the map, pay 50, 70 and 80.
-        Assert.Equal(1500 + 50 + 70 + 80 - 80 - 75 - 120 - 160, Count("material", 1));
+        // The opening missions of map object 1, won on the way to the map: the back-street run pays 100, the two
+        // squad battles 70 and 80.
+        Assert.Equal(1500 + 100 + 70 + 80 - 80 - 75 - 120 - 160, Count("material", 1));
         Assert.Equal(120 - 15 - 6, Count("material", 2));
         Assert.Equal(15 - 4, Count("material", 3));
     }
