@@ -176,7 +176,7 @@ public static class StoryWindowTemplates
         UiBuild.Place(pages, Center, new Vector2(0f, 10f), ComicPages.PageSize);
         window.ViewParent = pages.Transform;
 
-        var (next, _) = Button(root, "NextPageButton", "NEXT \u00BB", GamePalette.Gold, GamePalette.GoldDark, new Vector2(1f, 0f), new Vector2(-40f, 28f),
+        var (next, _) = Button(root, "NextPageButton", "NEXT >", GamePalette.Gold, GamePalette.GoldDark, new Vector2(1f, 0f), new Vector2(-40f, 28f),
             new Vector2(230f, 76f), 32f, "UI_Comic_Next");
         UiBuild.Rect(next.SceneObject).Pivot = new Vector2(1f, 0f);
         window.NextPageButton = next;
