@@ -446,7 +446,7 @@ public class MobStateNotifyDiedOnEnter : AMobStateAction, IMobStateEnterListener
 /// shows while the mob is in combat and on screen, with the goal arrow over a target of the mission's kill goal. At death
 /// the panel goes and the body leaves the x-ray layer; "Revived" brings both back.
 /// </summary>
-public class MobUiEffects : AMobStateAction, IMobNewStateListener, IMobStateTickListener
+public class MobUiEffects : AMobStateAction, IMobNewStateListener, IMobStateTickListener, IMobDestroyListener
 {
     public const int XRAY_LAYER = Layers.Enemy;
 
@@ -511,6 +511,13 @@ public class MobUiEffects : AMobStateAction, IMobNewStateListener, IMobStateTick
     {
         foreach (var r in MeshRenderers) r.SceneObject.Layer = layer;
         foreach (var r in SkinnedMeshRenderers) r.SceneObject.Layer = layer;
+    }
+
+    /// <summary>The mob is gone: so is its panel.</summary>
+    public void OnDispose()
+    {
+        _isLife = false;
+        if (UiPanel is { SceneObject.IsDestroyed: false } panel) panel.SceneObject.Destroy();
     }
 
     public void OnStateChanged(string nextState)
