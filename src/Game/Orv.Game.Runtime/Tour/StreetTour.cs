@@ -22,6 +22,9 @@ public static class StreetTour
     /// <summary>The back street's traffic and people.</summary>
     public const string StreetMissionTraffic = "StreetMission-Traffic";
 
+    /// <summary>The gang's back street in a fight: the squad, the gang and the loot that drops.</summary>
+    public const string StreetMissionMobs = "StreetMission-Mobs";
+
     public static TourStops Register(TourStops stops)
     {
         ArgumentNullException.ThrowIfNull(stops);
@@ -83,6 +86,46 @@ public static class StreetTour
             trafficEntered = false;
             (world.FindObjectOfType<Orv.Boot.Runtime.Bootstrapper>(includeInactive: true)?.GameStateMachine as GameStateMachine)?.Enter<MapState>();
         }, SettleFrames: 2));
+        RegisterMobs(stops);
         return stops;
+    }
+
+    /// <summary>
+    /// The mobs stop: the tour enters the gang's back street and photographs the first fight once a follower, a few of
+    /// the gang and some dropped loot are on screen (or after a minute of play, whatever the fight has come to).
+    /// </summary>
+    private static void RegisterMobs(TourStops stops)
+    {
+        var entered = false;
+        var frames = 0;
+        stops.Add(new TourStop(StreetMissionMobs, world =>
+        {
+            if (!entered)
+            {
+                if (!GameTour.InMap(world) || TourServices.Context(world)?.GetByInterface<IWindowManager>() is { IsAllClosed: false }) return false;
+                if (TourServices.Context(world)?.GetByInterface<IMissionStates>() is not { } states) return false;
+                var mission = new PracticeStreetMission(-1, Orv.Content.Scenes.Street.StreetLayouts.BackStreetGang.SceneName);
+                mission.StartMission();
+                states.EnterDirectControlMission(mission);
+                entered = true;
+                frames = 0;
+                return false;
+            }
+            if (world.FindObjectOfType<Player>() == null || world.FindObjectOfType<Orv.Content.Boot.BootScreens>(includeInactive: true) is { LoadScreenShown: true }) return false;
+            if (++frames > 3600) return true;
+            var camera = Orv.Engine.Rendering.RenderRegistry.Of(world).MainCamera;
+            if (camera == null) return false;
+            bool Seen(Orv.Core.Runtime.CombatMob.Mob m) => !m.IsDead && Orv.Combat.Mob.Reactors.MobContextExtensions.IsInViewport(camera, m.Transform.Position);
+            var mobs = world.FindObjectsOfType<Orv.Core.Runtime.CombatMob.Mob>();
+            var followers = mobs.Count(m => m.TeamId == Orv.Core.Abstractions.CombatTeam.Allies && Seen(m));
+            var gang = mobs.Count(m => m.TeamId == Orv.Core.Abstractions.CombatTeam.Enemies && Seen(m));
+            var loot = world.FindObjectsOfType<Orv.DirectControlMissionLoot.Runtime.LootView>()
+                .Count(v => !v.CollectInProgress && Orv.Combat.Mob.Reactors.MobContextExtensions.IsInViewport(camera, v.Transform.Position));
+            return followers >= 2 && gang >= 2 && loot >= 2;
+        }, world =>
+        {
+            entered = false;
+            (world.FindObjectOfType<Orv.Boot.Runtime.Bootstrapper>(includeInactive: true)?.GameStateMachine as GameStateMachine)?.Enter<MapState>();
+        }, SettleFrames: 2));
     }
 }

@@ -446,11 +446,12 @@ public class MobStateNotifyDiedOnEnter : AMobStateAction, IMobStateEnterListener
 /// shows while the mob is in combat and on screen, with the goal arrow over a target of the mission's kill goal. At death
 /// the panel goes and the body leaves the x-ray layer; "Revived" brings both back.
 /// </summary>
-public class MobUiEffects : AMobStateAction, IMobNewStateListener, IMobStateTickListener
+public class MobUiEffects : AMobStateAction, IMobNewStateListener, IMobStateTickListener, IMobDestroyListener
 {
     public const int XRAY_LAYER = Layers.Enemy;
 
     private bool _isLife;
+    private bool _panelShown;
     private bool _showTutorialArrow;
     private IDirectControlMissionMobsToKillCache? _toKillCache;
     private Camera? _camera;
@@ -491,7 +492,8 @@ public class MobUiEffects : AMobStateAction, IMobNewStateListener, IMobStateTick
         if (UseXRay) SetLayer(XRAY_LAYER);
         if (UiPanel != null)
         {
-            if (IsAlly) UiPanel.ActivatePanel();
+            _panelShown = IsAlly;
+            if (_panelShown) UiPanel.ActivatePanel();
             else UiPanel.DeactivatePanel();
         }
         if (ArrowPointer != null) ArrowPointer.SetActive(_showTutorialArrow);
@@ -499,6 +501,7 @@ public class MobUiEffects : AMobStateAction, IMobNewStateListener, IMobStateTick
 
     private void Hide()
     {
+        _panelShown = false;
         UiPanel?.DeactivatePanel();
         if (UseXRay) SetLayer(Layers.Default);
         ArrowPointer?.SetActive(false);
@@ -508,6 +511,13 @@ public class MobUiEffects : AMobStateAction, IMobNewStateListener, IMobStateTick
     {
         foreach (var r in MeshRenderers) r.SceneObject.Layer = layer;
         foreach (var r in SkinnedMeshRenderers) r.SceneObject.Layer = layer;
+    }
+
+    /// <summary>The mob is gone: so is its panel.</summary>
+    public void OnDispose()
+    {
+        _isLife = false;
+        if (UiPanel is { SceneObject.IsDestroyed: false } panel) panel.SceneObject.Destroy();
     }
 
     public void OnStateChanged(string nextState)
@@ -536,7 +546,12 @@ public class MobUiEffects : AMobStateAction, IMobNewStateListener, IMobStateTick
             var health = state.Health;
             if (health != null)
             {
-                if (health.MaxHealth > health.CurrentHealth && !UiPanel.IsActive) UiPanel.ActivatePanel();
+                // Shown once, from the first damage on (the panel's fade-in takes a moment to make it active).
+                if (health.MaxHealth > health.CurrentHealth && !_panelShown && !UiPanel.IsActive)
+                {
+                    _panelShown = true;
+                    UiPanel.ActivatePanel();
+                }
                 UiPanel.UpdateHp(health.CurrentHealth, health.MaxHealth);
             }
         }
@@ -551,7 +566,9 @@ public class MobUiEffects : AMobStateAction, IMobNewStateListener, IMobStateTick
     {
         if (SkinnedMeshRenderers.Count == 0) return true;
         _camera ??= RenderRegistry.Of(World).MainCamera;
-        return _camera != null && _camera.IsRendererVisible(SkinnedMeshRenderers[0]);
+        // The body's point on screen (a test of the camera's frustum would build its planes every frame).
+        var body = SkinnedMeshRenderers[0];
+        return _camera != null && body.IsActiveAndEnabled && MobContextExtensions.IsInViewport(_camera, body.Transform.Position);
     }
 }
 

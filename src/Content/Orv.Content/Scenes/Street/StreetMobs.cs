@@ -186,7 +186,7 @@ public sealed class StreetMobFactory : IStreetMobFactory
         mob.Weapon = weapon;
 
         Targeting(root, ally);
-        HitPipeline(root, hitPoint);
+        HitPipeline(root, hitPoint, ally);
         Presentation(root, rig, panelPoint, ally);
         var speeds = root.AddComponent<MobAnimationSpeedConfigurator>();
         speeds.AttackClipLength = ranged ? 0.5f : 0.6f;
@@ -209,8 +209,9 @@ public sealed class StreetMobFactory : IStreetMobFactory
         mob.ComponentDispatcher = root.AddComponent<MobComponentDispatcher>();
         mob.MobConfig = root.AddComponent<CombatConfigProvider>();
         MobConfigHolders.AddTo(root, set);
-        if (request.TemplateId == Kira && !mob.MobConfig.TryGet<MobUltimateAttackKiraConfig>(out _))
-            MobConfigHolders.Add(root, KiraVolley);
+        // Checked on the row, not the provider: the provider's records are gathered once, on first use.
+        if (request.TemplateId == Kira && set.UltimateAttackKira == null) MobConfigHolders.Add(root, KiraVolley);
+        if (request.TemplateId is not (Follower or Kira)) MobConfigHolders.Add(root, new CombatLootRulesConfig { Rules = [MedKits] });
         mob.Animator = animator;
         mob.NavMeshAgent = agent;
         mob.Rigidbody = body;
@@ -219,6 +220,16 @@ public sealed class StreetMobFactory : IStreetMobFactory
         mob.DisplayName = displayName;
         return mob;
     }
+
+    /// <summary>The gang's med kits: more likely the more the player is hurt, never two lying close together.</summary>
+    public static readonly Orv.DirectControlMissionLoot.Rules.MedKitByPlayerHpLootRule MedKits = new()
+    {
+        LootId = Orv.Combat.CombatLootId.CombatLootIds.MED_KIT,
+        Amount = 1,
+        DropProbabilityIf100 = 0.25f,
+        DropProbabilityIf0 = 0.9f,
+        DontDropRadius = 3f,
+    };
 
     /// <summary>The volley of a two-gun follower when its row gives none: six shots over 1.2 s.</summary>
     public static readonly MobUltimateAttackKiraConfig KiraVolley = new()
@@ -237,11 +248,12 @@ public sealed class StreetMobFactory : IStreetMobFactory
         root.AddComponent<MobRegisterAsTarget>();
     }
 
-    private static void HitPipeline(SceneObject root, Transform hitPoint)
+    private static void HitPipeline(SceneObject root, Transform hitPoint, bool ally)
     {
         root.AddComponent<MobHitPreprocessorResistance>();
         var agro = root.AddComponent<MobHitApplyAgro>();
-        agro.CanSwitchFrom.AddRange([MobStateIds.Idle, MobStateIds.WalkToPatrolPoint, MobStateIds.Waiting, MobStateIds.IdleFollowPlayer]);
+        // Followers keep to the squad when hit (they have no search state).
+        if (!ally) agro.CanSwitchFrom.AddRange([MobStateIds.Idle, MobStateIds.WalkToPatrolPoint, MobStateIds.Waiting]);
         var effects = root.AddComponent<MobHitApplyEffects>();
         effects.FxImpact = StreetPlayerBuilder.HitParticles(hitPoint.SceneObject.CreateChild("HitFx"), Vector3.Zero);
         root.AddComponent<MobHitApplyHpDamage>();

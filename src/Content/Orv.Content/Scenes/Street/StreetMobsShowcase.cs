@@ -54,8 +54,8 @@ public sealed class StreetMobsShowcase : IStreetSceneDressing
         string[] kinds = [StreetMobFactory.Thug, StreetMobFactory.Gunman, StreetMobFactory.Thug, StreetMobFactory.Gunman, StreetMobFactory.Brute];
         var placed = 0;
         // The first group: near the start, so the fight begins at once.
-        for (var i = 0; i < 4; i++, placed++)
-            yield return (kinds[i % kinds.Length], new Vector3(-2.4f + i * 1.6f, 0f, -4f + (i % 2) * 1.5f), 180f, null);
+        for (var i = 0; i < 3; i++, placed++)
+            yield return (kinds[i % kinds.Length], new Vector3(-2f + i * 2f, 0f, -4f + (i % 2) * 1.5f), 180f, null);
         yield return (StreetMobFactory.Turret, new Vector3(5.6f, 0.15f, 6f), 200f, null);
         yield return (StreetMobFactory.Turret, new Vector3(-5.6f, 0.15f, 40f), 160f, null);
         placed += 2;
