@@ -234,8 +234,9 @@ public static class AppRunner
                 var stops = GameTour.RegisterDefaults(new TourStops());
                 if (options.Debug) DebugTour.Register(stops);
                 StreetTour.Register(stops);
-                StreetMissionTour.Register(stops);
+                // The boss yard is entered from the map as the practice street is, before the scenario missions' stops.
                 BossTour.Register(stops);
+                StreetMissionTour.Register(stops);
                 tour = new TourRunner(world, stops, folder, new WindowTourCamera(host), output, error);
             }
         });
