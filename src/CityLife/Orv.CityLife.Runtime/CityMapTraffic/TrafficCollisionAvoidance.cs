@@ -33,6 +33,7 @@ public sealed class TrafficCollisionAvoidance : Component
     private TrafficCar? _currentBlockingCar;
     private float _stuckStartTime;
     private bool _isStuck;
+    private PhysicsWorld? _physics;
 
     public bool IsAvoiding => _isAvoiding;
     public bool IsEmergencyBraking => _isEmergencyBraking;
@@ -76,7 +77,8 @@ public sealed class TrafficCollisionAvoidance : Component
         var forward = Transform.Forward;
         TrafficCar? blocker = null;
         var distance = 0f;
-        if (PhysicsWorld.Of(World).Raycast(origin, forward, out var hit, detectionDistance, carLayerMask))
+        _physics ??= PhysicsWorld.Of(World);
+        if (_physics.Raycast(origin, forward, out var hit, detectionDistance, carLayerMask))
         {
             var hitObject = hit.Collider.SceneObject;
             blocker = hitObject.GetComponent<TrafficCar>() ?? hitObject.GetComponent<TrafficCarTruckTrailer>()?.GetParentCar();

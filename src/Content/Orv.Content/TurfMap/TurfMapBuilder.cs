@@ -16,7 +16,8 @@ namespace Orv.Content.TurfMap;
 /// <summary>
 /// Builds the turf map: the district's streets and scenery (merged per material), one building view per lot with a
 /// model per level, the ruin, a rising scaffolding with a crane, enemies, civilians and parked cars, the turf
-/// outlines, the map camera, residents walking the navigation mesh and the cut-scene manager.
+/// outlines, the map camera, residents walking the navigation mesh, the cut-scene manager, and the city life: traffic,
+/// birds and the light of the day and the night.
 /// </summary>
 public static class TurfMapBuilder
 {
@@ -29,7 +30,7 @@ public static class TurfMapBuilder
     {
         var world = scene.World;
         var kit = new KitMaterials();
-        Lighting(scene);
+        var sun = Lighting(scene);
 
         var scenery = scene.CreateObject("Scenery");
         Streets(world, kit, scenery);
@@ -43,6 +44,9 @@ public static class TurfMapBuilder
         }
 
         var camera = Camera(scene);
+        // The lamps' lights shine at night only.
+        var lampLights = scenery.GetComponentsInChildren<Light>(includeInactive: true).Where(l => l.Kind == LightKind.Point).Select(l => l.SceneObject).ToList();
+        TurfCityLife.Build(world, kit, scene.CreateObject("City life"), sun, lampLights);
 
         var highlight = scene.CreateObject("Turf outlines").AddComponent<BuildingHighlightController>();
         highlight.TurfMaterials.AddRange(OutlineMaterials());
@@ -64,7 +68,7 @@ public static class TurfMapBuilder
         TurfCutScenes.Build(world, kit, cutScenes, camera, bubbles);
     }
 
-    private static void Lighting(Scene scene)
+    private static Light Lighting(Scene scene)
     {
         var settings = RenderSettings.Of(scene.World);
         settings.AmbientColor = new Rgba(92, 100, 124);
@@ -81,6 +85,7 @@ public static class TurfMapBuilder
         light.Color = new Rgba(255, 238, 214);
         light.Shadows = LightShadows.Soft;
         light.ShadowStrength = 0.7f;
+        return light;
     }
 
     private static MapCameraController Camera(Scene scene)
@@ -91,6 +96,7 @@ public static class TurfMapBuilder
         cam.FieldOfView = 34;
         cam.FarClip = 600f;
         cam.ClearColor = new Rgba(150, 182, 214);
+        cam.ClearWithFogColor = true;
         main.AddComponent<CameraBrain>().DefaultBlend = new CameraBlend(CameraBlendStyle.EaseInOut, 1f);
 
         var target = scene.CreateObject("MapCameraTarget");
@@ -217,7 +223,7 @@ public static class TurfMapBuilder
         var crate = Props.Crate(kit);
         foreach (var (x, z) in new[] { (-27.5f, 20f), (-26.6f, 20.4f), (44.5f, -20f), (45.4f, -19.6f), (-9f, 40f) })
             crate.Spawn(world, new Vector3(x, 0, z), x * 13f, root, isStatic: true);
-        Props.Barrier(kit, 3f).Spawn(world, new Vector3(-4f, 0, 47f), 0, root, isStatic: true);
+        Props.Barrier(kit, 3f).Spawn(world, new Vector3(-10f, 0, 50f), 90, root, isStatic: true);
 
         // A small park across the main street from the cross street: paths, trees, benches and a fountain.
         Roads.Plaza(kit, 22f, 13f).Spawn(world, new Vector3(0, 0.02f, -14.5f), 0, root, isStatic: true);
@@ -232,18 +238,7 @@ public static class TurfMapBuilder
         fountain.Cylinder(kit.Pavement, new Vector3(0, 1.9f, 0), 0.9f, 0.2f, new Rgba(210, 206, 198), 10);
         fountain.Build().Spawn(world, new Vector3(0, 0.02f, -14.5f), 0, root, isStatic: true);
 
-        // Cars along the kerbs (merged with the scenery; the lots' own cars come and go with their buildings).
-        var paints = new[] { new Rgba(200, 50, 46), new Rgba(40, 96, 190), new Rgba(236, 196, 60), new Rgba(230, 230, 236), new Rgba(40, 40, 46), new Rgba(60, 150, 90) };
-        var kinds = new[] { CarKind.Sedan, CarKind.Hatchback, CarKind.Sports, CarKind.Sedan, CarKind.Van, CarKind.Hatchback };
-        var wheel = Vehicles.Wheel(kit);
-        for (var i = 0; i < 10; i++)
-        {
-            var x = -66f + i * 14.3f + (i % 3);
-            var z = i % 2 == 0 ? -2.2f : 2.2f;
-            var body = Vehicles.CarBody(kit, kinds[i % kinds.Length], paints[i % paints.Length]);
-            body.Spawn(world, new Vector3(x, 0, z), i % 2 == 0 ? 90 : -90, root, isStatic: true);
-        }
-        _ = wheel;
+        // The street's cars drive (TurfCityLife); the lots' own cars come and go with their buildings.
     }
 
     private static void BuildingView(World world, KitMaterials kit, SceneObject parent, TurfPlot plot, BuildingHighlightController highlight,

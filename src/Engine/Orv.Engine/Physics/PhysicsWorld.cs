@@ -28,7 +28,12 @@ public sealed partial class PhysicsWorld : IWorldSystem
     public static PhysicsWorld Of(World world)
     {
         ArgumentNullException.ThrowIfNull(world);
-        if (world.Services.TryGet<PhysicsWorld>(out var existing)) return existing;
+        return world.Services.TryGet<PhysicsWorld>(out var existing) ? existing : Create(world);
+    }
+
+    // Apart from Of, whose every call would otherwise make the closure over the world even when the physics exists.
+    private static PhysicsWorld Create(World world)
+    {
         var physics = world.Services.GetOrAdd(() => new PhysicsWorld(world));
         if (!world.Systems.Contains(physics, WorldPhase.FixedStep))
         {

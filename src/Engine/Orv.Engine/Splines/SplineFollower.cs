@@ -24,7 +24,7 @@ public enum SplineFollowMode
 /// Moves its object along a spline every frame at <see cref="FollowSpeed"/> (negative moves it back) in its
 /// <see cref="Direction"/>, within the clip range, and places it at the sample (position and rotation, facing the way it
 /// travels). Reports, in this order within a frame: the junction nodes it passed (in passing order), then the end or the
-/// beginning when reached (not when a node's handler moved it onto another spline), then that the motion was applied.
+/// beginning when reached (not when a node's handler moved it on), then that the motion was applied.
 /// </summary>
 public sealed class SplineFollower : Component
 {
@@ -180,8 +180,8 @@ public sealed class SplineFollower : Component
         _percent = to;
         Apply();
         RaiseJunctions();
-        // A node's handler that moved the follower onto another spline has taken it past this spline's end.
-        if (!ReferenceEquals(_spline, spline)) reachedEnd = reachedBeginning = false;
+        // A node's handler that moved the follower (onto another spline, or elsewhere on this one) has taken it on from the end.
+        if (!ReferenceEquals(_spline, spline) || _percent != to) reachedEnd = reachedBeginning = false;
         if (reachedEnd) EndReached?.Invoke(_percent);
         if (reachedBeginning) BeginningReached?.Invoke(_percent);
         MotionApplied?.Invoke();

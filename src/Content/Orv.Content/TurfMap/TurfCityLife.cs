@@ -1,0 +1,303 @@
+using System.Numerics;
+using Graphic.Lighting;
+using Orv.Content.ModelKit;
+using Orv.Core.Runtime.CityMapTraffic;
+using Orv.Engine;
+using Orv.Engine.Animation;
+using Orv.Engine.Physics;
+using Orv.Engine.Rendering;
+using Orv.Engine.Splines;
+using EaseCurve = Orv.Engine.Tweens.EaseCurve;
+using EaseKey = Orv.Engine.Tweens.CurveKey;
+
+namespace Orv.Content.TurfMap;
+
+/// <summary>
+/// The turf map's city life: traffic on the main street's two lanes and round the cross street (a fork into it, a loop
+/// round the plaza with two parking bays and slow signs, a merge back), birds crossing high over the map, and the light
+/// of the day and the night (sun, ambient, fog and sky by the hour; lamps and headlights at night).
+/// </summary>
+public static class TurfCityLife
+{
+    public const float LaneZ = 1.75f;
+    public const float StreetEnd = 88f;
+    public const int TrafficLayer = Layers.FriendlyVehicle;
+
+    public static void Build(World world, KitMaterials kit, SceneObject root, Light sun, IReadOnlyList<SceneObject> nightLights)
+    {
+        Traffic(world, kit, root.CreateChild("Traffic"));
+        Birds(world, kit, root.CreateChild("Birds"));
+        Lighting(world, root.CreateChild("Daily lighting"), sun, nightLights);
+    }
+
+    // ---- traffic ------------------------------------------------------------------------------------------------
+
+    private static SplinePath Road(SceneObject parent, string name, params Vector3[] points)
+    {
+        var o = parent.CreateChild(name);
+        var spline = o.AddComponent<SplinePath>();
+        spline.SetPoints(points);
+        return spline;
+    }
+
+    private static SplineJunction Node(SceneObject parent, string name, params (SplinePath Spline, int Point)[] connections)
+    {
+        var o = parent.CreateChild(name);
+        o.Transform.Position = connections[0].Spline.GetLocalPoint(connections[0].Point);
+        var node = o.AddComponent<SplineJunction>();
+        foreach (var (s, p) in connections) node.AddConnection(s, p);
+        return node;
+    }
+
+    private static Vector3[] Lane(float z, float from, float to)
+    {
+        var n = (int)MathF.Round(MathF.Abs(to - from) / 8f);
+        var points = new Vector3[n + 1];
+        for (var i = 0; i <= n; i++) points[i] = new Vector3(from + (to - from) * i / n, 0.02f, z);
+        return points;
+    }
+
+    /// <summary>The index of the lane's point at <paramref name="x"/>.</summary>
+    private static int PointAt(SplinePath lane, float x)
+    {
+        for (var i = 0; i < lane.PointCount; i++)
+            if (MathF.Abs(lane.GetLocalPoint(i).X - x) < 0.01f) return i;
+        throw new InvalidOperationException("No lane point at x " + x);
+    }
+
+    public static SplineTrafficController Traffic(World world, KitMaterials kit, SceneObject root)
+    {
+        root.SetActive(false);
+        var east = Road(root, "Eastbound", Lane(-LaneZ, -StreetEnd, StreetEnd));
+        var west = Road(root, "Westbound", Lane(LaneZ, StreetEnd, -StreetEnd));
+        // Up the cross street, round the plaza and back down to the westbound lane.
+        var loop = Road(root, "Cross street loop",
+            new Vector3(-8f, 0.02f, -LaneZ), new Vector3(-1.5f, 0.02f, -0.6f), new Vector3(1.6f, 0.02f, 4f), new Vector3(LaneZ, 0.02f, 12f),
+            new Vector3(LaneZ, 0.02f, 26f), new Vector3(LaneZ, 0.02f, 40f), new Vector3(3.8f, 0.02f, 48f), new Vector3(2.6f, 0.02f, 54.5f),
+            new Vector3(0f, 0.02f, 56f), new Vector3(-2.6f, 0.02f, 54.5f), new Vector3(-3.8f, 0.02f, 48f), new Vector3(-LaneZ, 0.02f, 40f),
+            new Vector3(-LaneZ, 0.02f, 26f), new Vector3(-LaneZ, 0.02f, 12f), new Vector3(-1.8f, 0.02f, 4.6f), new Vector3(-4.2f, 0.02f, 2f),
+            new Vector3(-8f, 0.02f, LaneZ));
+        var fork = Node(root, "Fork to the cross street", (east, PointAt(east, -8f)), (loop, 0));
+        fork.SceneObject.AddComponent<RoadJunction>().weights = [0.65f, 0.35f];
+        Node(root, "Merge from the cross street", (loop, loop.PointCount - 1), (west, PointAt(west, -8f)));
+        Node(root, "Slow by the plaza", (loop, 5)).SceneObject.AddComponent<TrafficSpeedNode>().maxSpeed = 5f;
+        Node(root, "Cross street speed", (loop, 12)).SceneObject.AddComponent<TrafficSpeedNode>().maxSpeed = 9f;
+        Node(root, "Main street speed", (loop, 15)).SceneObject.AddComponent<TrafficSpeedNode>().maxSpeed = 12f;
+        // Two bays on the plaza, off the loop's turn.
+        Bay(root, loop, 7, "Plaza bay east", new Vector3(5.2f, 0.02f, 57.2f), new Vector3(5.4f, 0.02f, 60.5f));
+        Bay(root, loop, 10, "Plaza bay west", new Vector3(-5.6f, 0.02f, 51f), new Vector3(-5.8f, 0.02f, 47.6f));
+
+        var pool = root.AddComponent<SplineCarPool>();
+        pool.carTemplates = CarTemplates(kit).ToArray();
+        pool.initialPoolSize = 12;
+        pool.maxPoolSize = 40;
+        var controller = root.AddComponent<SplineTrafficController>();
+        controller.maxTotalCars = 14;
+        controller.minTotalCars = 6;
+        controller.trafficRoutes =
+        [
+            new SplineTrafficRoute(east) { maxSpeed = 12f, spawnInterval = 2.5f, trafficDensity = 0.04f, maxCarsOnRoute = 7 },
+            new SplineTrafficRoute(west) { maxSpeed = 12f, spawnInterval = 2.5f, trafficDensity = 0.04f, maxCarsOnRoute = 7 },
+        ];
+        root.SetActive(true);
+        return controller;
+    }
+
+    private static void Bay(SceneObject root, SplinePath loop, int point, string name, Vector3 middle, Vector3 end)
+    {
+        var start = loop.GetLocalPoint(point);
+        var bay = Road(root, name, start, middle, end);
+        Node(root, name + " entry", (loop, point), (bay, 0));
+        var node = Node(root, name + " end", (bay, 2)).SceneObject.AddComponent<ParkingNode>();
+        node.waitTimeMin = 4f;
+        node.waitTimeMax = 9f;
+        var route = bay.SceneObject.AddComponent<ParkingRoute>();
+        route.parkingSpline = bay;
+        route.enterProbability = 0.5f;
+    }
+
+    /// <summary>The cars: each look's body, wheels and headlight beams built once and shared by every copy (drawn instanced).</summary>
+    public static IEnumerable<Template> CarTemplates(KitMaterials kit)
+    {
+        var wheel = Vehicles.Wheel(kit);
+        var beams = HeadlightBeams();
+        var paints = new[] { new Rgba(200, 50, 46), new Rgba(40, 96, 190), new Rgba(236, 196, 60), new Rgba(230, 230, 236), new Rgba(40, 40, 46), new Rgba(60, 150, 90) };
+        var kinds = new[] { CarKind.Sedan, CarKind.Hatchback, CarKind.Sports, CarKind.Sedan, CarKind.Hatchback, CarKind.Van };
+        for (var i = 0; i < kinds.Length; i++)
+        {
+            var body = Vehicles.CarBody(kit, kinds[i], paints[i]);
+            var length = kinds[i] == CarKind.Van ? 4.9f : 4.2f;
+            yield return new Template("Traffic " + kinds[i] + " " + i, car => Car(car, body, wheel, beams, length, large: false));
+        }
+        var cab = Vehicles.CarBody(kit, CarKind.Van, new Rgba(210, 120, 40));
+        var trailer = TrailerBox(kit);
+        yield return new Template("Traffic truck", truck =>
+        {
+            var tractor = Car(truck, cab, wheel, beams, 4.9f, large: true);
+            var hitch = truck.CreateChild("Hitch");
+            hitch.Transform.LocalPosition = new Vector3(0, 0.6f, -2.5f);
+            var box = truck.CreateChild("Trailer");
+            box.Layer = TrafficLayer;
+            trailer.AddRenderers(box);
+            foreach (var z in new[] { -2.2f, -0.9f })
+            foreach (var x in new[] { -0.95f, 0.95f })
+            {
+                var w = box.CreateChild("Wheel");
+                w.Transform.LocalPosition = new Vector3(x, 0.34f, z);
+                wheel.AddRenderers(w);
+            }
+            box.AddComponent<BoxCollider>().Size = new Vector3(2.2f, 2.6f, 6f);
+            var link = box.AddComponent<TrafficCarTruckTrailer>();
+            link._parentCar = tractor;
+            link._tractorHitchPoint = hitch.Transform;
+        });
+    }
+
+    private static TrafficCar Car(SceneObject root, Model body, Model wheel, Model beams, float length, bool large)
+    {
+        root.Layer = TrafficLayer;
+        var follower = root.AddComponent<SplineFollower>();
+        follower.FollowSpeed = 0f;
+        root.AddComponent<TrafficMovement>();
+        root.AddComponent<TrafficJunctionHandler>();
+        var avoidance = root.AddComponent<TrafficCollisionAvoidance>();
+        avoidance.carLayerMask = 1 << TrafficLayer;
+        avoidance.detectionDistance = 12f;
+        avoidance.slowDownDistance = 9f;
+        avoidance.emergencyBrakingDistance = 5.5f;
+        if (!large) root.AddComponent<TrafficParkingBehavior>();
+        root.AddComponent<BoxCollider>().Size = new Vector3(1.9f, 1.6f, length);
+        var car = root.AddComponent<TrafficCar>();
+        car.isLargeVehicle = large;
+        var model = root.CreateChild("Model");
+        body.AddRenderers(model);
+        foreach (var z in new[] { -length * 0.32f, length * 0.32f })
+        foreach (var x in new[] { -0.85f, 0.85f })
+        {
+            var w = model.CreateChild("Wheel");
+            w.Transform.LocalPosition = new Vector3(x, 0.34f, z);
+            wheel.AddRenderers(w);
+        }
+        car.carRenderer = model;
+        var lights = root.CreateChild("Headlights");
+        lights.Transform.LocalPosition = new Vector3(0, 0, length * 0.5f);
+        beams.AddRenderers(lights);
+        lights.SetActive(false);
+        root.AddComponent<TrafficCarHeadLights>().headLight = lights;
+        return car;
+    }
+
+    /// <summary>Two pools of warm light on the road ahead of a car (additive, so they brighten what they fall on).</summary>
+    private static Model HeadlightBeams()
+    {
+        var glow = new Material("headlight beam") { Shader = Shaders.Unlit, BaseColor = Rgba.White, BlendMode = BlendMode.Additive, RenderQueue = RenderQueue.Transparent };
+        var b = new ModelBuilder("Headlight beams");
+        b.Box(glow, new Vector3(0, 0.04f, 3.2f), new Vector3(2.6f, 0.01f, 6f), new Rgba(120, 104, 66));
+        b.Box(glow, new Vector3(0, 0.05f, 1.6f), new Vector3(1.8f, 0.01f, 3f), new Rgba(90, 80, 52));
+        foreach (var x in new[] { -0.62f, 0.62f })
+            b.Box(glow, new Vector3(x, 0.6f, 0.05f), new Vector3(0.42f, 0.22f, 0.1f), new Rgba(255, 240, 200));
+        return b.Build();
+    }
+
+    private static Model TrailerBox(KitMaterials kit)
+    {
+        var b = new ModelBuilder("Trailer");
+        b.Block(kit.Metal, new Vector3(0, 0.55f, -2.9f), new Vector3(2.3f, 2.5f, 5.6f), new Rgba(226, 226, 220));
+        b.Box(kit.Paint, new Vector3(1.16f, 1.9f, -2.9f), new Vector3(0.02f, 0.6f, 4.6f), new Rgba(210, 60, 50));
+        b.Box(kit.Paint, new Vector3(-1.16f, 1.9f, -2.9f), new Vector3(0.02f, 0.6f, 4.6f), new Rgba(210, 60, 50));
+        return b.Build();
+    }
+
+    // ---- birds --------------------------------------------------------------------------------------------------
+
+    public static BirdPool Birds(World world, KitMaterials kit, SceneObject root)
+    {
+        var pool = root.AddComponent<BirdPool>();
+        pool.birdTemplate = BirdTemplate(kit);
+        pool.initialPoolSize = 24;
+        var spawner = root.AddComponent<BirdFlockSpawner>();
+        spawner.birdPool = pool;
+        spawner.spawnInterval = 9f;
+        spawner.spawnIntervalVariation = 3f;
+        spawner.minBirdsPerSpawn = 5;
+        spawner.maxBirdsPerSpawn = 9;
+        return pool;
+    }
+
+    public static Template BirdTemplate(KitMaterials kit)
+    {
+        var feathers = new Rgba(70, 70, 78);
+        var body = new ModelBuilder("Bird body");
+        body.Block(kit.Paint, new Vector3(0, -0.09f, 0), new Vector3(0.22f, 0.18f, 0.62f), feathers);
+        body.Box(kit.Paint, new Vector3(0, 0.05f, 0.32f), new Vector3(0.16f, 0.15f, 0.16f), new Rgba(60, 60, 66));
+        body.Box(kit.Paint, new Vector3(0, 0.03f, 0.43f), new Vector3(0.05f, 0.05f, 0.08f), new Rgba(230, 170, 40));
+        body.Box(kit.Paint, new Vector3(0, -0.02f, -0.38f), new Vector3(0.3f, 0.03f, 0.2f), feathers);
+        var bodyModel = body.Build();
+        Model Wing(float side)
+        {
+            var w = new ModelBuilder("Bird wing");
+            w.Box(kit.Paint, new Vector3(side * 0.42f, 0, 0), new Vector3(0.78f, 0.03f, 0.3f), feathers);
+            w.Box(kit.Paint, new Vector3(side * 0.9f, 0, -0.05f), new Vector3(0.3f, 0.02f, 0.2f), new Rgba(50, 50, 56));
+            return w.Build();
+        }
+        var left = Wing(-1f);
+        var right = Wing(1f);
+        var controller = new AnimatorController("Bird");
+        controller.AddParameter("glide", AnimatorParameterType.Bool);
+        var layer = controller.AddLayer("Base");
+        var flap = layer.AddState("Flap", new AnimationClip("Flap", 0.42f, loop: true)
+            .Rotate("Model/Wing L", (0f, new Vector3(0, 0, 38f)), (0.21f, new Vector3(0, 0, -30f)), (0.42f, new Vector3(0, 0, 38f)))
+            .Rotate("Model/Wing R", (0f, new Vector3(0, 0, -38f)), (0.21f, new Vector3(0, 0, 30f)), (0.42f, new Vector3(0, 0, -38f))));
+        var glide = layer.AddState("Glide", new AnimationClip("Glide", 1.2f, loop: true)
+            .Rotate("Model/Wing L", (0f, new Vector3(0, 0, 4f)), (0.6f, new Vector3(0, 0, 8f)), (1.2f, new Vector3(0, 0, 4f)))
+            .Rotate("Model/Wing R", (0f, new Vector3(0, 0, -4f)), (0.6f, new Vector3(0, 0, -8f)), (1.2f, new Vector3(0, 0, -4f))));
+        flap.AddTransition(glide).When("glide", AnimatorConditionMode.If).Blend(0.25f);
+        glide.AddTransition(flap).When("glide", AnimatorConditionMode.IfNot).Blend(0.25f);
+        return new Template("Bird", bird =>
+        {
+            var model = bird.CreateChild("Model");
+            bodyModel.AddRenderers(model);
+            var l = model.CreateChild("Wing L");
+            left.AddRenderers(l);
+            var r = model.CreateChild("Wing R");
+            right.AddRenderers(r);
+            var animator = bird.AddComponent<Animator>();
+            animator.Controller = controller;
+            var flight = bird.AddComponent<BirdFlight>();
+            flight._animator = animator;
+            flight.birdVisualModel = model;
+        });
+    }
+
+    // ---- light of the day and the night -------------------------------------------------------------------------
+
+    public static DailyLightingMapController Lighting(World world, SceneObject root, Light sun, IReadOnlyList<SceneObject> nightLights)
+    {
+        var fog = root.AddComponent<FogController>();
+        fog._distance0 = 110f;
+        fog._distance1 = 260f;
+        fog.FogColors = new Rgba(150, 182, 214);
+        var lighting = root.AddComponent<DailyLightingMapController>();
+        lighting._fogController = fog;
+        lighting._sunLight = sun;
+        lighting.DailyLightingData = DayLook();
+        lighting._nightView = nightLights.ToArray();
+        foreach (var o in nightLights) o.SetActive(false);
+        return lighting;
+    }
+
+    /// <summary>Midnight blue, a rosy morning, the map's noon, an orange evening.</summary>
+    public static DailyLighting DayLook() => new()
+    {
+        AmbientColor = DailyLighting.Gradient((0f, new Rgba(78, 90, 138)), (0.25f, new Rgba(120, 104, 112)), (0.5f, new Rgba(92, 100, 124)),
+            (0.8f, new Rgba(112, 84, 90)), (0.9f, new Rgba(84, 90, 136)), (1f, new Rgba(78, 90, 138))),
+        EquatorColor = DailyLighting.Gradient((0f, new Rgba(30, 36, 60)), (0.5f, new Rgba(120, 130, 140)), (1f, new Rgba(30, 36, 60))),
+        FogColor = DailyLighting.Gradient((0f, new Rgba(26, 36, 66)), (0.25f, new Rgba(214, 180, 170)), (0.5f, new Rgba(150, 182, 214)),
+            (0.8f, new Rgba(206, 128, 96)), (0.9f, new Rgba(38, 46, 80)), (1f, new Rgba(26, 36, 66))),
+        SunColor = DailyLighting.Gradient((0f, new Rgba(110, 132, 196)), (0.25f, new Rgba(255, 196, 160)), (0.5f, new Rgba(255, 238, 214)),
+            (0.8f, new Rgba(255, 150, 96)), (0.9f, new Rgba(112, 128, 190)), (1f, new Rgba(110, 132, 196))),
+        sunPathCurveX = new EaseCurve(new EaseKey(0f, 44f), new EaseKey(0.25f, 30f), new EaseKey(0.5f, 51f), new EaseKey(0.8f, 24f), new EaseKey(1f, 44f)),
+        sunPathCurveY = new EaseCurve(new EaseKey(0f, 20f), new EaseKey(0.5f, -39f), new EaseKey(1f, 20f)),
+        shadowStrength = new EaseCurve(new EaseKey(0f, 0.45f), new EaseKey(0.5f, 0.7f), new EaseKey(1f, 0.45f)),
+    };
+}

@@ -1,0 +1,52 @@
+using Orv.Content.TurfMap;
+using Orv.Core.Runtime.CityMapTraffic;
+using Orv.Engine;
+
+namespace Orv.LocalMapSystem.Tests;
+
+public sealed class TurfCityLifeTests
+{
+    [Fact]
+    public void The_turfs_streets_fill_with_cars_that_take_the_cross_street_park_on_the_plaza_and_come_back()
+    {
+        var errors = new List<Exception>();
+        using var host = new HeadlessHost(new HeadlessOptions { ErrorSink = (e, _) => errors.Add(e) });
+        TurfWorld.Bind(host);
+        host.World.Scenes.Register("turf test", TurfMapBuilder.Build);
+        host.World.Scenes.LoadAsync("turf test");
+        host.RunFrames(3);
+        var traffic = host.World.FindObjectOfType<SplineTrafficController>()!;
+        // One seeded draw for every choice of the traffic.
+        var random = new Random(17);
+        traffic.Random = random;
+        host.World.FindObjectOfType<SplineCarPool>()!.Random = random;
+        foreach (var bay in host.World.FindObjectsOfType<ParkingRoute>()) bay.Random = random;
+        foreach (var node in host.World.FindObjectsOfType<ParkingNode>()) node.Random = random;
+        traffic.OnCarSpawned += car => car.JunctionHandler!.Random = random;
+        var loop = host.World.Find("Cross street loop")!.GetComponent<Orv.Engine.Splines.SplinePath>()!;
+        var west = host.World.Find("Westbound")!.GetComponent<Orv.Engine.Splines.SplinePath>()!;
+        var most = 0;
+        var onLoop = new HashSet<TrafficCar>();
+        var backOnTheMainStreet = new HashSet<TrafficCar>();
+        var parked = 0;
+        var parkingCars = new HashSet<TrafficCar>();
+        for (var second = 0; second < 90; second++)
+        {
+            host.RunFrames(60);
+            var cars = traffic.GetActiveCars();
+            most = Math.Max(most, cars.Count);
+            foreach (var car in cars)
+            {
+                if (car.Follower!.Spline == loop) onLoop.Add(car);
+                else if (car.Follower.Spline == west && onLoop.Contains(car)) backOnTheMainStreet.Add(car);
+                if (car.ParkingBehavior is { CurrentState: TrafficParkingBehavior.ParkingState.WaitingAtParking } && parkingCars.Add(car)) parked++;
+            }
+        }
+        Assert.Empty(errors);
+        Assert.InRange(most, 6, traffic.maxTotalCars);
+        Assert.NotEmpty(onLoop);
+        Assert.NotEmpty(backOnTheMainStreet);
+        Assert.True(parked > 0, "no car parked on the plaza in 90 s");
+        Assert.True(traffic.totalCarsSpawned > most, "cars go back to the pool at the street's ends");
+    }
+}
