@@ -137,4 +137,28 @@ public sealed class BirdTests
         Assert.True(seen.SceneObject.ActiveSelf);
         Assert.Equal(0f, seen.OffscreenTimer);
     }
+
+    [Fact]
+    public void A_touched_bird_bursts_once_stops_and_is_back_in_the_pool_whole_three_seconds_later()
+    {
+        using var sky = new Sky();
+        var bird = sky.Pool.SpawnBird(new Vector3(0, 80, -26), Vector3.UnitX, 8f, sky.Camera)!;
+        var collision = bird.CreateChild("Collision").AddComponent<BirdCollision>();
+        var bursts = 0;
+        collision._explosion = new Template("feathers", _ => bursts++);
+        sky.Host.RunFrames(2);
+        var flight = bird.GetComponent<BirdFlight>()!;
+        var at = bird.Transform.Position;
+        collision.Burst();
+        collision.Burst();
+        Assert.Equal(1, bursts);
+        Assert.False(flight.birdVisualModel!.ActiveSelf);
+        Assert.False(flight.EnableFlight);
+        sky.Host.RunFrames(60);
+        Assert.Equal(at, bird.Transform.Position);
+        sky.Host.RunFrames(60 * 2 + 5);
+        Assert.False(bird.ActiveSelf);
+        Assert.True(flight.birdVisualModel.ActiveSelf);
+        Assert.False(collision.IsExploding);
+    }
 }

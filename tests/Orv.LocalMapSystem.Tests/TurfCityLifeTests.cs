@@ -30,9 +30,20 @@ public sealed class TurfCityLifeTests
         var backOnTheMainStreet = new HashSet<TrafficCar>();
         var parked = 0;
         var parkingCars = new HashSet<TrafficCar>();
+        var trailers = new List<float>();
+        var wrongWay = 0;
         for (var second = 0; second < 90; second++)
         {
-            host.RunFrames(60);
+            host.RunFrames(59);
+            var was = traffic.GetActiveCars().ToDictionary(c => c, c => c.Transform.Position);
+            host.RunFrames(1);
+            foreach (var (car, p) in was)
+            {
+                var moved = car.Transform.Position - p;
+                if (moved.LengthSquared() > 0.01f && car.Movement!.GetCurrentSpeed() > 1f && System.Numerics.Vector3.Dot(moved, car.Transform.Forward) < 0) wrongWay++;
+                // Every road is drawn the way its traffic drives: no car ever drives one backwards.
+                if (car.Follower!.Direction != Orv.Engine.Splines.SplineDirection.Forward) wrongWay++;
+            }
             var cars = traffic.GetActiveCars();
             most = Math.Max(most, cars.Count);
             foreach (var car in cars)
@@ -40,6 +51,9 @@ public sealed class TurfCityLifeTests
                 if (car.Follower!.Spline == loop) onLoop.Add(car);
                 else if (car.Follower.Spline == west && onLoop.Contains(car)) backOnTheMainStreet.Add(car);
                 if (car.ParkingBehavior is { CurrentState: TrafficParkingBehavior.ParkingState.WaitingAtParking } && parkingCars.Add(car)) parked++;
+                // A truck's trailer rides behind its cab.
+                if (car.GetComponentInChildren<TrafficCarTruckTrailer>() is { } trailer && car.Follower.Percent > 0.1)
+                    trailers.Add(System.Numerics.Vector3.Dot(trailer.Transform.Position - car.Transform.Position, car.Transform.Forward));
             }
         }
         Assert.Empty(errors);
@@ -47,6 +61,9 @@ public sealed class TurfCityLifeTests
         Assert.NotEmpty(onLoop);
         Assert.NotEmpty(backOnTheMainStreet);
         Assert.True(parked > 0, "no car parked on the plaza in 90 s");
+        Assert.Equal(0, wrongWay);
+        Assert.NotEmpty(trailers);
+        Assert.All(trailers, behind => Assert.InRange(behind, -5.8f, -5.2f));
         Assert.True(traffic.totalCarsSpawned > most, "cars go back to the pool at the street's ends");
     }
 }

@@ -204,6 +204,15 @@ public sealed class TrafficJunctionHandler : Component
         return _candidates[^1].Index;
     }
 
+    /// <summary>The first junction node of the scene with a connection (<paramref name="spline"/>, <paramref name="pointIndex"/>), or none.</summary>
+    public SplineJunction? FindNodeAtSplinePoint(SplinePath spline, int pointIndex)
+    {
+        foreach (var node in World.FindObjectsOfType<SplineJunction>())
+        foreach (var c in node.Connections)
+            if (ReferenceEquals(c.Spline, spline) && c.PointIndex == pointIndex) return node;
+        return null;
+    }
+
     /// <summary>At either end of the spline: merge onto the node's next road, or despawn where the road has really ended.</summary>
     public void OnPathEndReached(double lastPercent)
     {

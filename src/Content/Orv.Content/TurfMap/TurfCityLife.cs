@@ -83,9 +83,10 @@ public static class TurfCityLife
         Node(root, "Slow by the plaza", (loop, 5)).SceneObject.AddComponent<TrafficSpeedNode>().maxSpeed = 5f;
         Node(root, "Cross street speed", (loop, 12)).SceneObject.AddComponent<TrafficSpeedNode>().maxSpeed = 9f;
         Node(root, "Main street speed", (loop, 15)).SceneObject.AddComponent<TrafficSpeedNode>().maxSpeed = 12f;
-        // Two bays on the plaza, off the loop's turn.
-        Bay(root, loop, 7, "Plaza bay east", new Vector3(5.2f, 0.02f, 57.2f), new Vector3(5.4f, 0.02f, 60.5f));
-        Bay(root, loop, 10, "Plaza bay west", new Vector3(-5.6f, 0.02f, 51f), new Vector3(-5.8f, 0.02f, 47.6f));
+        // Two bays on the plaza, off the loop's turn, each leaving the loop the way it runs there (a bay against the
+        // road would turn the car round when it backs out onto it).
+        Bay(root, loop, 6, "Plaza bay east", new Vector3(5.0f, 0.02f, 52f), new Vector3(5.5f, 0.02f, 56f));
+        Bay(root, loop, 9, "Plaza bay west", new Vector3(-4.6f, 0.02f, 51.5f), new Vector3(-5.6f, 0.02f, 48.5f));
 
         var pool = root.AddComponent<SplineCarPool>();
         pool.carTemplates = CarTemplates(kit).ToArray();
@@ -192,8 +193,10 @@ public static class TurfCityLife
     {
         var glow = new Material("headlight beam") { Shader = Shaders.Unlit, BaseColor = Rgba.White, BlendMode = BlendMode.Additive, RenderQueue = RenderQueue.Transparent };
         var b = new ModelBuilder("Headlight beams");
-        b.Box(glow, new Vector3(0, 0.04f, 3.2f), new Vector3(2.6f, 0.01f, 6f), new Rgba(120, 104, 66));
-        b.Box(glow, new Vector3(0, 0.05f, 1.6f), new Vector3(1.8f, 0.01f, 3f), new Rgba(90, 80, 52));
+        // Brightest near the car, fading and widening ahead.
+        b.Box(glow, new Vector3(0, 0.04f, 1.2f), new Vector3(1.9f, 0.01f, 2.4f), new Rgba(74, 66, 44));
+        b.Box(glow, new Vector3(0, 0.045f, 3.6f), new Vector3(2.4f, 0.01f, 2.4f), new Rgba(48, 43, 28));
+        b.Box(glow, new Vector3(0, 0.05f, 6f), new Vector3(2.9f, 0.01f, 2.4f), new Rgba(26, 23, 15));
         foreach (var x in new[] { -0.62f, 0.62f })
             b.Box(glow, new Vector3(x, 0.6f, 0.05f), new Vector3(0.42f, 0.22f, 0.1f), new Rgba(255, 240, 200));
         return b.Build();
@@ -221,6 +224,9 @@ public static class TurfCityLife
         spawner.spawnIntervalVariation = 3f;
         spawner.minBirdsPerSpawn = 5;
         spawner.maxBirdsPerSpawn = 9;
+        // Under the map camera at every zoom (it flies from 39 to 139 units up).
+        spawner.spawnYLayer = 30f;
+        spawner.heightVariation = 4f;
         return pool;
     }
 

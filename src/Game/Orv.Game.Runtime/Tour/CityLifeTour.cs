@@ -32,6 +32,7 @@ public static class CityLifeTour
             if (!framed)
             {
                 framed = true;
+                camera.SetPositionCameraTarget(new System.Numerics.Vector3(0f, 0f, 8f), 0f);
                 camera.SetZoomDistance(TrafficDistance, 0f);
                 // By day (the cycle may have turned to night on the way here), the day's clock started afresh.
                 TourServices.Context(world)?.GetByInterface<IDayNightService>()?.ResetCycle(DayNightState.Day);
@@ -50,7 +51,12 @@ public static class CityLifeTour
             }
             var pool = world.FindObjectOfType<BirdPool>();
             return pool is null || ++flying > 60 * 10 || Array.Exists(pool.GetActiveBirds(), b => b.IsVisible && b.OffscreenTimer == 0f);
-        }, world => TourServices.Context(world)?.GetByInterface<IMapCameraController>()?.SetZoomDistance(118f, 0f), GameTour.EdgeSizes, SettleFrames: 45));
+        }, world =>
+        {
+            var camera = TourServices.Context(world)?.GetByInterface<IMapCameraController>();
+            camera?.SetPositionCameraTarget(new System.Numerics.Vector3(0f, 0f, 10f), 0f);
+            camera?.SetZoomDistance(118f, 0f);
+        }, GameTour.EdgeSizes, SettleFrames: 45));
 
         var night = false;
         stops.Add(new TourStop(NightStopName, world =>
