@@ -120,6 +120,7 @@ public static class GameTour
         }, ExtraSizes: EdgeSizes));
         InventoryTour.Register(stops);
         TurfMapTour.Register(stops);
+        CityLifeTour.Register(stops);
         MapObjectTour.Register(stops);
         TutorialTour.Register(stops);
         CityLifeTour.Register(stops);
