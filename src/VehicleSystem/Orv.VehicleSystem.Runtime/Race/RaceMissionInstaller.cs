@@ -12,7 +12,7 @@ namespace Orv.VehicleSystem.Runtime.Race;
 /// <summary>
 /// The race scene's bindings: the scene's shared components, each taken once from the scene's hierarchy (inactive
 /// objects included) and bound in the scene's container, so that the race components receive them when the scene
-/// enters play. Run it at the end of the scene's build.
+/// enters play. Run it at the end of the scene's build; a part the build has bound already is left as it is.
 /// </summary>
 public static class RaceMissionInstaller
 {
@@ -22,17 +22,17 @@ public static class RaceMissionInstaller
         var c = scene.Container;
         Bind<IGameplayCamera>(scene);
         Bind<IDirectControlMissionHud>(scene);
-        if (Find<IBubblesSystem>(scene) is { } bubbles) c.BindInterfacesAndSelfToInstance(bubbles);
+        if (!c.HasBinding<IBubblesSystem>() && Find<IBubblesSystem>(scene) is { } bubbles) c.BindInterfacesAndSelfToInstance(bubbles);
         Bind<TireSlipLinePool>(scene);
         Bind<RaceStateController>(scene);
         Bind<Joystick>(scene);
         Bind<ICombatFader>(scene);
-        if (Find<InRaceDialogueController>(scene) is { } dialogues) c.BindInterfacesAndSelfToInstance(dialogues);
+        if (!c.HasBinding<IInRaceDialogueController>() && Find<InRaceDialogueController>(scene) is { } dialogues) c.BindInterfacesAndSelfToInstance(dialogues);
     }
 
     private static void Bind<T>(Scene scene) where T : class
     {
-        if (Find<T>(scene) is { } found) scene.Container.BindInstance(found);
+        if (!scene.Container.HasBinding<T>() && Find<T>(scene) is { } found) scene.Container.BindInstance(found);
     }
 
     /// <summary>The first <typeparamref name="T"/> among the scene's objects, inactive ones included.</summary>

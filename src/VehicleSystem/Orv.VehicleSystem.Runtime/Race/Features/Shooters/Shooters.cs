@@ -454,6 +454,7 @@ public sealed class RocketProjectile : Component
     public void Explode()
     {
         Explosion?.SetActive(true);
+        Explosion?.GetComponentInChildren<ParticleSystem>()?.Play();
         Rocket?.SetActive(false);
         _flying = false;
         var at = Transform.Position;
