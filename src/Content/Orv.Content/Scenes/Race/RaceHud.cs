@@ -7,6 +7,7 @@ using Orv.Engine.Splines;
 using Orv.Engine.Ui;
 using Orv.Engine.Ui.Text;
 using Orv.ScenarioNodeGraph.Runtime;
+using Orv.Content.Scenes.VehicleStreet;
 using Orv.VehicleSystem.Runtime.Race;
 using Orv.VehicleSystem.Runtime.Race.UI;
 using Orv.VehicleSystem.Runtime.Vehicle;
@@ -90,36 +91,8 @@ public sealed class RaceHud : Component
         hud.MissionHud = root.AddComponent<DirectControlMissionHud>();
         hud.Cracks = cracks;
 
-        // The stick: the left half of the screen.
-        var area = UiBuild.Child(root, "Stick area");
-        var areaRect = UiBuild.Rect(area);
-        areaRect.AnchorMin = Vector2.Zero;
-        areaRect.AnchorMax = new Vector2(0.5f, 0.78f);
-        areaRect.OffsetMin = areaRect.OffsetMax = Vector2.Zero;
-        UiBuild.Panel(area, new Color(0, 0, 0, 0));
-        var ring = UiBuild.Child(area, "Ring");
-        UiBuild.Place(ring, Vector2.Zero, new Vector2(150, 150), new Vector2(190, 190), new Vector2(0.5f, 0.5f));
-        UiBuild.Panel(ring, new Color(1f, 1f, 1f, 0.55f), raycast: false).Sprite = HudArt.Icon("ring");
-        var knob = UiBuild.Child(ring, "Knob");
-        UiBuild.Place(knob, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(84, 84), new Vector2(0.5f, 0.5f));
-        UiBuild.Panel(knob, new Color(1f, 1f, 1f, 0.92f), raycast: false).Sprite = HudArt.Icon("circle");
-        var dot = UiBuild.Child(knob, "Dot");
-        UiBuild.Place(dot, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(40, 40), new Vector2(0.5f, 0.5f));
-        UiBuild.Panel(dot, HudArt.Orange, raycast: false).Sprite = HudArt.Icon("circle");
-        var stick = area.AddComponent<Joystick>();
-        stick.Background = UiBuild.Rect(ring);
-        stick.Handle = UiBuild.Rect(knob);
-        stick.Radius = 80;
-        hud.Joystick = stick;
-
-        // The car's plate (top left).
-        var plate = UiBuild.Child(root, "Car plate");
-        UiBuild.Place(plate, new Vector2(0, 1), new Vector2(24, -22), new Vector2(330, 78));
-        HudArt.Panel(plate, HudArt.Navy);
-        var name = UiBuild.Child(plate, "Name");
-        UiBuild.Place(name, new Vector2(0, 1), new Vector2(18, -8), new Vector2(300, 30));
-        hud.CarName = UiBuild.Text(name, "", 22, Color.White, TextAlignment.Left, wrap: false);
-        hud.HealthFill = Bar(plate, "Health", new Vector2(18, 14), new Vector2(294, 22), HudArt.Green);
+        hud.Joystick = VehicleHud.Stick(root, 0.78f);
+        (hud.CarName, hud.HealthFill) = VehicleHud.Plate(root);
 
         // The race's title, progress and status (top centre).
         var board = UiBuild.Child(root, "Race board");
@@ -128,7 +101,7 @@ public sealed class RaceHud : Component
         var titleBox = UiBuild.Child(board, "Title");
         UiBuild.Place(titleBox, new Vector2(0.5f, 1), new Vector2(0, -8), new Vector2(420, 28), new Vector2(0.5f, 1));
         hud.Title = UiBuild.Text(titleBox, "<b>" + title.ToUpperInvariant() + "</b>", 20, HudArt.Gold, TextAlignment.Center, wrap: false);
-        hud.ProgressFill = Bar(board, "Progress", new Vector2(20, 38), new Vector2(400, 16), HudArt.Gold);
+        hud.ProgressFill = VehicleHud.Bar(board, "Progress", new Vector2(20, 38), new Vector2(400, 16), HudArt.Gold);
         var status = UiBuild.Child(board, "Status");
         UiBuild.Place(status, new Vector2(0.5f, 0), new Vector2(0, 8), new Vector2(420, 28), new Vector2(0.5f, 0));
         hud.Status = UiBuild.Text(status, "", 20, Color.White, TextAlignment.Center, wrap: false);
@@ -139,16 +112,7 @@ public sealed class RaceHud : Component
         pause.SceneObject.AddComponent<RaceMissionPauseButton>();
         hud.PauseButton = pause;
 
-        // Speed (bottom right).
-        var gauge = UiBuild.Child(root, "Speed");
-        UiBuild.Place(gauge, new Vector2(1, 0), new Vector2(-28, 26), new Vector2(230, 120), new Vector2(1, 0));
-        HudArt.Panel(gauge, HudArt.Navy);
-        var value = UiBuild.Child(gauge, "Value");
-        UiBuild.Place(value, new Vector2(0.5f, 1), new Vector2(0, -6), new Vector2(220, 76), new Vector2(0.5f, 1));
-        hud.Speed = UiBuild.Text(value, "0", 64, Color.White, TextAlignment.Center, wrap: false);
-        var unit = UiBuild.Child(gauge, "Unit");
-        UiBuild.Place(unit, new Vector2(0.5f, 0), new Vector2(0, 8), new Vector2(220, 30), new Vector2(0.5f, 0));
-        UiBuild.Text(unit, "km/h", 22, HudArt.Gold, TextAlignment.Center, wrap: false);
+        hud.Speed = VehicleHud.SpeedGauge(root);
 
         // The wrong-way warning (middle).
         var wrong = UiBuild.Child(root, "Wrong way");
@@ -180,19 +144,6 @@ public sealed class RaceHud : Component
         hud.GasHintObject = Hint(root, "Gas hint", GasHint, 0.62f, up: true);
         hud.BrakeHintObject = Hint(root, "Brake hint", BrakeHint, 0.62f, up: false);
         return hud;
-    }
-
-    private static Image Bar(SceneObject parent, string name, Vector2 position, Vector2 size, Color color)
-    {
-        var bar = UiBuild.Child(parent, name + " bar");
-        UiBuild.Place(bar, new Vector2(0, 0), position, size);
-        HudArt.Sliced(bar, new Color(0, 0, 0, 0.55f), pill: true, raycast: false);
-        var fill = UiBuild.Child(bar, "Fill");
-        UiBuild.Fill(fill, 3);
-        var image = HudArt.Sliced(fill, color, pill: true, raycast: false);
-        image.Type = ImageType.Filled;
-        image.FillMethod = Orv.Engine.Ui.Rendering.UiFillMethod.Horizontal;
-        return image;
     }
 
     /// <summary>A tutorial hint: a banner with an arrow over the stick, hidden until its step shows.</summary>
