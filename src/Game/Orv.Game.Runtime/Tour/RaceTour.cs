@@ -85,12 +85,16 @@ public static class RaceTour
         return near >= 2 && race.Hud.Place > 1;
     }
 
-    /// <summary>The chase: the van in the picture and a police car chasing within 25 m of the player's car.</summary>
+    /// <summary>
+    /// The chase: the van in the picture and a police car chasing within 25 m of the player's car (or, should the police
+    /// not have come close after 40 s of the chase, the van alone ahead).
+    /// </summary>
     public static bool PoliceOnTail(World world)
     {
         if (RaceScenes.Find(world) is not { Race.IsRunning: true, Chased: { } van, Pursuit: { } pursuit } race || Loading(world)) return false;
         var camera = Camera(world);
         if (camera == null || !View.InCameraView(camera, van.Rigidbody.Position, -0.05f)) return false;
+        if (race.Hud.Elapsed > 40 && Vector3.Distance(van.Rigidbody.Position, race.Player.Rigidbody.Position) < 30) return true;
         return pursuit.CurrentPursuitCars.Any(p => p.Vehicle is { IsDead: false } police
             && Vector3.Distance(police.Rigidbody.Position, race.Player.Rigidbody.Position) < 25
             && View.InCameraView(camera, police.Rigidbody.Position, -0.05f));

@@ -53,6 +53,9 @@ public sealed class RaceHud : Component
     /// <summary>The race's progress along its path, 0 to 1, as shown.</summary>
     public float Progress { get; private set; }
 
+    /// <summary>Seconds of game time since the HUD was bound to the race.</summary>
+    public float Elapsed { get; private set; }
+
     /// <summary>The player's place among the racers (1 leads).</summary>
     public int Place { get; private set; } = 1;
 
@@ -185,6 +188,7 @@ public sealed class RaceHud : Component
     protected override void Update()
     {
         if (_vehicle == null || _path == null) return;
+        Elapsed += World.Time.DeltaTime;
         var max = _vehicle.Stats.MaxHealth;
         var health = max > 0 ? Math.Clamp(_vehicle.Health / max, 0, 1) : 0;
         _shownHealth = MathEx.MoveTowards(_shownHealth, health, World.Time.UnscaledDeltaTime * 1.5f);
