@@ -44,7 +44,10 @@ public static class RaceTour
             world =>
             {
                 launched = false;
-                if (Windows(world) is { } windows && windows.TryGetOpenedWindow<MissionCompleteWindow>(out var w) && w != null) w.BackButton?.Press();
+                // The window's button that leads back to the turf map (continue, or back when that is the one shown).
+                if (Windows(world) is not { } windows || !windows.TryGetOpenedWindow<MissionCompleteWindow>(out var w) || w == null) return;
+                var button = new[] { w.ContinueButton, w.BackButton }.FirstOrDefault(b => b != null && b.SceneObject.ActiveInHierarchy);
+                button?.Press();
             }, SettleFrames: 6));
         var chase = false;
         stops.Add(new TourStop(ChaseStopName, world =>
