@@ -89,15 +89,15 @@ public static class RaceTour
     }
 
     /// <summary>
-    /// The chase: the van in the picture and a police car chasing within 25 m of the player's car (or, should the police
-    /// not have come close after 40 s of the chase, the van alone ahead).
+    /// The chase: the van in the picture ahead of the player's car at speed, 4 s into the chase (or earlier with a police
+    /// car chasing within 25 m of the player's car).
     /// </summary>
     public static bool PoliceOnTail(World world)
     {
         if (RaceScenes.Find(world) is not { Race.IsRunning: true, Chased: { } van, Pursuit: { } pursuit } race || Loading(world)) return false;
         var camera = Camera(world);
         if (camera == null || !View.InCameraView(camera, van.Rigidbody.Position, -0.05f)) return false;
-        if (race.Hud.Elapsed > 40 && Vector3.Distance(van.Rigidbody.Position, race.Player.Rigidbody.Position) < 30) return true;
+        if (race.Hud.Elapsed > 4 && race.Player.Rigidbody.Velocity.Length() > 10 && Vector3.Distance(van.Rigidbody.Position, race.Player.Rigidbody.Position) < 40) return true;
         return pursuit.CurrentPursuitCars.Any(p => p.Vehicle is { IsDead: false } police
             && Vector3.Distance(police.Rigidbody.Position, race.Player.Rigidbody.Position) < 25
             && View.InCameraView(camera, police.Rigidbody.Position, -0.05f));
