@@ -75,6 +75,17 @@ public sealed class AnalyticsTests
         Assert.Equal(expectedY, e["Y"]);
     }
 
+    [Fact]
+    public void Race_coordinates_are_rounded_half_to_even_and_turns_go_out_by_name()
+    {
+        using var rig = new AnalyticsRig(Start);
+        rig.Analytics.SendRaceCoordinates(10.5f, 0.4f, -3.5f);
+        rig.Analytics.SendRaceTurn("harbour_gate");
+        var e = rig.Product.Named("Coordinates").Single();
+        Assert.Equal([10, 0, -4], new[] { e["X"], e["Y"], e["Z"] });
+        Assert.Equal("race_turn_harbour_gate", rig.Product.Named("CustomEvent").Single()["Custom_event_name"]);
+    }
+
     private sealed class Lines : Orv.SimpleDebugger.Runtime.IDebuggerHost, IDisposable
     {
         public Lines() => Orv.SimpleDebugger.Runtime.Debugger.Attach(this);

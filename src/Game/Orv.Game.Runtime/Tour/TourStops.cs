@@ -132,6 +132,7 @@ public static class GameTour
         OfferTour.Register(stops);
         GachaTour.Register(stops);
         VehicleTour.Register(stops);
+        RaceTour.Register(stops);
         return stops;
     }
 

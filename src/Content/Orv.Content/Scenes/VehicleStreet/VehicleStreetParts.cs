@@ -45,11 +45,26 @@ public sealed class VehicleHud : Component
         root.AddComponent<Canvas>().SortingOrder = 10;
         var hud = root.AddComponent<VehicleHud>();
 
-        // The stick's area: the left half of the screen.
+        hud.Joystick = Stick(root, 0.8f);
+        (hud.CarName, hud.HealthFill) = Plate(root);
+        hud.Speed = SpeedGauge(root);
+
+        var hint = UiBuild.Child(root, "Hint");
+        UiBuild.Place(hint, new Vector2(0.5f, 0), new Vector2(0, 26), new Vector2(600, 44), new Vector2(0.5f, 0));
+        HudArt.Panel(hint, new Color(0.09f, 0.11f, 0.2f, 0.8f), pill: true, shadow: false);
+        var hintText = UiBuild.Child(hint, "Text");
+        UiBuild.Fill(hintText, 6);
+        hud.Hint = UiBuild.Text(hintText, DriveHint, 20, Color.White, TextAlignment.Center, wrap: false);
+        return hud;
+    }
+
+    /// <summary>The on-screen stick over the left half of the screen, up to <paramref name="top"/> of its height.</summary>
+    public static Joystick Stick(SceneObject root, float top)
+    {
         var area = UiBuild.Child(root, "Stick area");
         var areaRect = UiBuild.Rect(area);
         areaRect.AnchorMin = Vector2.Zero;
-        areaRect.AnchorMax = new Vector2(0.5f, 0.8f);
+        areaRect.AnchorMax = new Vector2(0.5f, top);
         areaRect.OffsetMin = areaRect.OffsetMax = Vector2.Zero;
         UiBuild.Panel(area, new Color(0, 0, 0, 0));
         var ring = UiBuild.Child(area, "Ring");
@@ -69,43 +84,48 @@ public sealed class VehicleHud : Component
         stick.Background = UiBuild.Rect(ring);
         stick.Handle = UiBuild.Rect(knob);
         stick.Radius = 80;
-        hud.Joystick = stick;
+        return stick;
+    }
 
-        // The car's plate: name and health.
+    /// <summary>The car's plate (top left): its name and a health bar.</summary>
+    public static (Label Name, Image Health) Plate(SceneObject root)
+    {
         var plate = UiBuild.Child(root, "Car plate");
         UiBuild.Place(plate, new Vector2(0, 1), new Vector2(24, -22), new Vector2(330, 78));
         HudArt.Panel(plate, HudArt.Navy);
         var name = UiBuild.Child(plate, "Name");
         UiBuild.Place(name, new Vector2(0, 1), new Vector2(18, -8), new Vector2(300, 30));
-        hud.CarName = UiBuild.Text(name, "", 22, Color.White, TextAlignment.Left, wrap: false);
-        var bar = UiBuild.Child(plate, "Health bar");
-        UiBuild.Place(bar, new Vector2(0, 0), new Vector2(18, 14), new Vector2(294, 22));
+        var label = UiBuild.Text(name, "", 22, Color.White, TextAlignment.Left, wrap: false);
+        return (label, Bar(plate, "Health", new Vector2(18, 14), new Vector2(294, 22), HudArt.Green));
+    }
+
+    /// <summary>A pill bar with a horizontal fill of <paramref name="color"/>, placed from its parent's lower left.</summary>
+    public static Image Bar(SceneObject parent, string name, Vector2 position, Vector2 size, Color color)
+    {
+        var bar = UiBuild.Child(parent, name + " bar");
+        UiBuild.Place(bar, new Vector2(0, 0), position, size);
         HudArt.Sliced(bar, new Color(0, 0, 0, 0.55f), pill: true, raycast: false);
         var fill = UiBuild.Child(bar, "Fill");
         UiBuild.Fill(fill, 3);
-        var fillImage = HudArt.Sliced(fill, HudArt.Green, pill: true, raycast: false);
-        fillImage.Type = ImageType.Filled;
-        fillImage.FillMethod = Orv.Engine.Ui.Rendering.UiFillMethod.Horizontal;
-        hud.HealthFill = fillImage;
+        var image = HudArt.Sliced(fill, color, pill: true, raycast: false);
+        image.Type = ImageType.Filled;
+        image.FillMethod = Orv.Engine.Ui.Rendering.UiFillMethod.Horizontal;
+        return image;
+    }
 
-        // Speed.
+    /// <summary>The speed in km/h (bottom right).</summary>
+    public static Label SpeedGauge(SceneObject root)
+    {
         var gauge = UiBuild.Child(root, "Speed");
         UiBuild.Place(gauge, new Vector2(1, 0), new Vector2(-28, 26), new Vector2(230, 120), new Vector2(1, 0));
         HudArt.Panel(gauge, HudArt.Navy);
         var value = UiBuild.Child(gauge, "Value");
         UiBuild.Place(value, new Vector2(0.5f, 1), new Vector2(0, -6), new Vector2(220, 76), new Vector2(0.5f, 1));
-        hud.Speed = UiBuild.Text(value, "0", 64, Color.White, TextAlignment.Center, wrap: false);
+        var speed = UiBuild.Text(value, "0", 64, Color.White, TextAlignment.Center, wrap: false);
         var unit = UiBuild.Child(gauge, "Unit");
         UiBuild.Place(unit, new Vector2(0.5f, 0), new Vector2(0, 8), new Vector2(220, 30), new Vector2(0.5f, 0));
         UiBuild.Text(unit, "km/h", 22, HudArt.Gold, TextAlignment.Center, wrap: false);
-
-        var hint = UiBuild.Child(root, "Hint");
-        UiBuild.Place(hint, new Vector2(0.5f, 0), new Vector2(0, 26), new Vector2(600, 44), new Vector2(0.5f, 0));
-        HudArt.Panel(hint, new Color(0.09f, 0.11f, 0.2f, 0.8f), pill: true, shadow: false);
-        var hintText = UiBuild.Child(hint, "Text");
-        UiBuild.Fill(hintText, 6);
-        hud.Hint = UiBuild.Text(hintText, DriveHint, 20, Color.White, TextAlignment.Center, wrap: false);
-        return hud;
+        return speed;
     }
 
     public void Bind(Vehicle vehicle)

@@ -293,7 +293,8 @@ public static class VehicleStreetScene
         o.AddComponent<BoxCollider>().Size = size;
     }
 
-    private static TireSlipLinePool SkidMarks(Scene scene)
+    /// <summary>The scene's skid marks: a pool of lines lying on the road that fade from their oldest end.</summary>
+    public static TireSlipLinePool SkidMarks(Scene scene)
     {
         var root = scene.CreateObject("Skid marks");
         var template = root.CreateChild("Skid mark");

@@ -1,0 +1,217 @@
+using System.Globalization;
+using System.Numerics;
+using Orv.Content.GameUi.Hud;
+using Orv.Content.Windows;
+using Orv.Engine;
+using Orv.Engine.Splines;
+using Orv.Engine.Ui;
+using Orv.Engine.Ui.Text;
+using Orv.ScenarioNodeGraph.Runtime;
+using Orv.Content.Scenes.VehicleStreet;
+using Orv.VehicleSystem.Runtime.Race;
+using Orv.VehicleSystem.Runtime.Race.UI;
+using Orv.VehicleSystem.Runtime.Vehicle;
+using Orv.VehicleSystem.Runtime.Vehicle.AI;
+
+namespace Orv.Content.Scenes.Race;
+
+/// <summary>
+/// The race HUD: the pause button, the player's car plate (name and health), its speed, the race's progress and the
+/// player's place among the racers (or, in a chase, the distance to the chased car and the police on the player's
+/// tail), the stick, the wrong-way warning and its darkening, the chase countdown, the screen cracks and the
+/// tutorial's hints. The whole HUD hides with the mission HUD's hide requests (paused, finished).
+/// </summary>
+public sealed class RaceHud : Component
+{
+    private Vehicle? _vehicle;
+    private SplinePath? _path;
+    private float _pathLength;
+    private float _shownHealth = 1;
+    private readonly List<Vehicle> _rivals = [];
+    private Vehicle? _chased;
+    private IReadOnlyList<AiCarController> _police = [];
+
+    public const string WrongWayText = "WRONG WAY!";
+    public const string BrakeHint = "Let go of the stick to brake";
+    public const string GasHint = "Push the stick up to drive";
+
+    public Joystick Joystick { get; private set; } = null!;
+    public DirectControlMissionHud MissionHud { get; private set; } = null!;
+    public Button PauseButton { get; private set; } = null!;
+    public Image HealthFill { get; private set; } = null!;
+    public Label CarName { get; private set; } = null!;
+    public Label Speed { get; private set; } = null!;
+    public Image ProgressFill { get; private set; } = null!;
+    public Label Status { get; private set; } = null!;
+    public Label Title { get; private set; } = null!;
+    public WrongWayMessage WrongWay { get; private set; } = null!;
+    public PursuitTargetDistanceMessage Countdown { get; private set; } = null!;
+    public RaceScreenCracks Cracks { get; private set; } = null!;
+    public SceneObject GasHintObject { get; private set; } = null!;
+    public SceneObject BrakeHintObject { get; private set; } = null!;
+
+    /// <summary>The race's progress along its path, 0 to 1, as shown.</summary>
+    public float Progress { get; private set; }
+
+    /// <summary>Seconds of game time since the HUD was bound to the race.</summary>
+    public float Elapsed { get; private set; }
+
+    /// <summary>The player's place among the racers (1 leads).</summary>
+    public int Place { get; private set; } = 1;
+
+    public static RaceHud Build(Scene scene, string title)
+    {
+        var canvasRoot = scene.CreateObject("Race HUD canvas");
+        canvasRoot.AddComponent<RectTransform>();
+        canvasRoot.AddComponent<CanvasScaler>().ReferenceResolution = new Vector2(1280, 720);
+        canvasRoot.AddComponent<Canvas>().SortingOrder = 10;
+
+        // Under the HUD proper: the cracks and the darkening, which stay while the HUD hides.
+        var cracksRoot = UiBuild.Child(canvasRoot, "Screen cracks");
+        UiBuild.Fill(cracksRoot);
+        var cracks = cracksRoot.AddComponent<RaceScreenCracks>();
+        foreach (var (crackName, anchorMin, anchorMax) in new[] { ("cracks_1", new Vector2(0, 0.25f), new Vector2(0.55f, 1)), ("cracks_2", new Vector2(0.45f, 0), new Vector2(1, 0.8f)) })
+        {
+            var layer = UiBuild.Child(cracksRoot, crackName);
+            var rect = UiBuild.Rect(layer);
+            rect.AnchorMin = anchorMin;
+            rect.AnchorMax = anchorMax;
+            rect.OffsetMin = rect.OffsetMax = Vector2.Zero;
+            var image = UiBuild.Panel(layer, Color.White, raycast: false);
+            image.Sprite = new Sprite(HudArt.Folder + crackName + ".png", 512, 512, name: crackName);
+            image.PreserveAspect = false;
+            cracks.CracksImages.Add(image);
+        }
+        var shadow = UiBuild.Child(canvasRoot, "Wrong way shadow");
+        UiBuild.Fill(shadow);
+        UiBuild.Panel(shadow, new Color(0.05f, 0.02f, 0.02f, 0.72f), raycast: false);
+        var shadowGroup = shadow.AddComponent<CanvasGroup>();
+        shadowGroup.BlocksRaycasts = false;
+
+        var root = UiBuild.Child(canvasRoot, "Race HUD");
+        UiBuild.Fill(root);
+        var hud = root.AddComponent<RaceHud>();
+        hud.MissionHud = root.AddComponent<DirectControlMissionHud>();
+        hud.Cracks = cracks;
+
+        hud.Joystick = VehicleHud.Stick(root, 0.78f);
+        (hud.CarName, hud.HealthFill) = VehicleHud.Plate(root);
+
+        // The race's title, progress and status (top centre).
+        var board = UiBuild.Child(root, "Race board");
+        UiBuild.Place(board, new Vector2(0.5f, 1), new Vector2(0, -22), new Vector2(440, 96), new Vector2(0.5f, 1));
+        HudArt.Panel(board, HudArt.Navy, HudArt.Border);
+        var titleBox = UiBuild.Child(board, "Title");
+        UiBuild.Place(titleBox, new Vector2(0.5f, 1), new Vector2(0, -8), new Vector2(420, 28), new Vector2(0.5f, 1));
+        hud.Title = UiBuild.Text(titleBox, "<b>" + title.ToUpperInvariant() + "</b>", 20, HudArt.Gold, TextAlignment.Center, wrap: false);
+        hud.ProgressFill = VehicleHud.Bar(board, "Progress", new Vector2(20, 38), new Vector2(400, 16), HudArt.Gold);
+        var status = UiBuild.Child(board, "Status");
+        UiBuild.Place(status, new Vector2(0.5f, 0), new Vector2(0, 8), new Vector2(420, 28), new Vector2(0.5f, 0));
+        hud.Status = UiBuild.Text(status, "", 20, Color.White, TextAlignment.Center, wrap: false);
+
+        // Pause (top right).
+        var (pause, _) = UiBuild.Button(root, "Pause", "II", HudArt.NavyLight, new Vector2(1, 1), new Vector2(-24, -22), new Vector2(64, 64), 28f);
+        UiBuild.Rect(pause.SceneObject).Pivot = new Vector2(1, 1);
+        pause.SceneObject.AddComponent<RaceMissionPauseButton>();
+        hud.PauseButton = pause;
+
+        hud.Speed = VehicleHud.SpeedGauge(root);
+
+        // The wrong-way warning (middle).
+        var wrong = UiBuild.Child(root, "Wrong way");
+        UiBuild.Place(wrong, new Vector2(0.5f, 0.6f), Vector2.Zero, new Vector2(460, 84), new Vector2(0.5f, 0.5f));
+        HudArt.Panel(wrong, HudArt.Red, HudArt.Border, pill: true);
+        var wrongText = UiBuild.Child(wrong, "Text");
+        UiBuild.Fill(wrongText, 6);
+        UiBuild.Text(wrongText, "<b>" + WrongWayText + "</b>", 40, Color.White, TextAlignment.Center, wrap: false);
+        var wrongGroup = wrong.AddComponent<CanvasGroup>();
+        hud.WrongWay = root.AddComponent<WrongWayMessage>();
+        hud.WrongWay.MessageGroup = wrongGroup;
+        hud.WrongWay.ShadowGroup = shadowGroup;
+
+        // The chase countdown (under the board).
+        var countdown = UiBuild.Child(root, "Countdown");
+        UiBuild.Place(countdown, new Vector2(0.5f, 1), new Vector2(0, -132), new Vector2(360, 92), new Vector2(0.5f, 1));
+        HudArt.Panel(countdown, new Color(0.45f, 0.06f, 0.06f, 0.9f), HudArt.Border);
+        var caption = UiBuild.Child(countdown, "Caption");
+        UiBuild.Place(caption, new Vector2(0.5f, 1), new Vector2(0, -6), new Vector2(340, 28), new Vector2(0.5f, 1));
+        UiBuild.Text(caption, "CATCH UP OR LOSE THEM", 18, HudArt.Gold, TextAlignment.Center, wrap: false);
+        var timer = UiBuild.Child(countdown, "Timer");
+        UiBuild.Place(timer, new Vector2(0.5f, 0), new Vector2(0, 4), new Vector2(340, 56), new Vector2(0.5f, 0));
+        var timerText = UiBuild.Text(timer, "05.00", 48, Color.White, TextAlignment.Center, wrap: false);
+        var message = countdown.AddComponent<PursuitTargetDistanceMessage>();
+        message.CanvasGroup = countdown.AddComponent<CanvasGroup>();
+        message.TimerText = timerText;
+        hud.Countdown = message;
+
+        hud.GasHintObject = Hint(root, "Gas hint", GasHint, 0.62f, up: true);
+        hud.BrakeHintObject = Hint(root, "Brake hint", BrakeHint, 0.62f, up: false);
+        return hud;
+    }
+
+    /// <summary>A tutorial hint: a banner with an arrow over the stick, hidden until its step shows.</summary>
+    private static SceneObject Hint(SceneObject root, string name, string text, float y, bool up)
+    {
+        var hint = UiBuild.Child(root, name);
+        UiBuild.Place(hint, new Vector2(0.25f, y), Vector2.Zero, new Vector2(420, 64), new Vector2(0.5f, 0.5f));
+        HudArt.Panel(hint, new Color(0.09f, 0.11f, 0.2f, 0.92f), HudArt.Gold, pill: true);
+        var label = UiBuild.Child(hint, "Text");
+        UiBuild.Fill(label, 6);
+        UiBuild.Text(label, text, 22, Color.White, TextAlignment.Center, wrap: false);
+        var arrow = UiBuild.Child(hint, "Arrow");
+        UiBuild.Place(arrow, new Vector2(0.5f, 0), new Vector2(0, -70), new Vector2(64, 64), new Vector2(0.5f, 0.5f));
+        var image = UiBuild.Panel(arrow, HudArt.Gold, raycast: false);
+        image.Sprite = HudArt.Icon("arrow_up");
+        if (!up) arrow.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.PI);
+        hint.SetActive(false);
+        return hint;
+    }
+
+    public void Bind(Vehicle vehicle, SplinePath path)
+    {
+        _vehicle = vehicle;
+        _path = path;
+        _pathLength = path.CalculateLength();
+        CarName.Text = vehicle.Name;
+    }
+
+    /// <summary>Racers the player's place counts against.</summary>
+    public void ShowRivals(IEnumerable<Vehicle> rivals) => _rivals.AddRange(rivals);
+
+    /// <summary>A chase: the chased car and the police cars that may be on the player's tail.</summary>
+    public void ShowChase(Vehicle chased, IReadOnlyList<AiCarController> police)
+    {
+        _chased = chased;
+        _police = police;
+    }
+
+    protected override void Update()
+    {
+        if (_vehicle == null || _path == null) return;
+        Elapsed += World.Time.DeltaTime;
+        var max = _vehicle.Stats.MaxHealth;
+        var health = max > 0 ? Math.Clamp(_vehicle.Health / max, 0, 1) : 0;
+        _shownHealth = MathEx.MoveTowards(_shownHealth, health, World.Time.UnscaledDeltaTime * 1.5f);
+        HealthFill.FillAmount = _shownHealth;
+        HealthFill.Color = _shownHealth > 0.5f ? HudArt.Green : _shownHealth > 0.25f ? HudArt.Orange : HudArt.Red;
+        var kmh = (int)MathF.Round(MathF.Abs(_vehicle.Rigidbody.LocalVelocity.Z) * 3.6f);
+        Speed.Text = kmh.ToString(CultureInfo.InvariantCulture);
+        var own = (float)_path.Project(_vehicle.Rigidbody.Position);
+        Progress = own;
+        ProgressFill.FillAmount = Progress;
+        if (_chased != null)
+        {
+            var gap = Vector3.Distance(_chased.Rigidbody.Position, _vehicle.Rigidbody.Position);
+            var onTail = _police.Count(p => p.Enabled && p.Vehicle is { IsDead: false } car && Vector3.Distance(car.Rigidbody.Position, _vehicle.Rigidbody.Position) < 30);
+            Status.Text = onTail > 0
+                ? string.Format(CultureInfo.InvariantCulture, "Target {0:0} m  ·  <color=#FF6A5A>POLICE ON YOUR TAIL: {1}</color>", gap, onTail)
+                : string.Format(CultureInfo.InvariantCulture, "Target {0:0} m ahead: stay on it", gap);
+            return;
+        }
+        var ahead = 0;
+        foreach (var rival in _rivals)
+            if ((float)_path.Project(rival.Rigidbody.Position) > own) ahead++;
+        Place = ahead + 1;
+        Status.Text = string.Format(CultureInfo.InvariantCulture, "Position {0} / {1}  ·  {2:0} %", Place, _rivals.Count + 1, Progress * 100);
+    }
+}

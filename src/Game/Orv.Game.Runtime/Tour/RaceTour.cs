@@ -1,0 +1,115 @@
+using System.Numerics;
+using Orv.Content.Scenes.Race;
+using Orv.Core.Runtime.StateMachine;
+using Orv.Core.Runtime.UI.Windows;
+using Orv.Engine;
+using Orv.MissionSystem.Abstractions;
+using Orv.Ui.Runtime.Windows;
+using View = Orv.VehicleSystem.Runtime.Race.Tools.Extensions;
+
+namespace Orv.Game.Runtime.Tour;
+
+/// <summary>
+/// The race stops: from the turf map the tour launches the harbour race (its map mission object's mission) with the
+/// player's car on its autopilot, photographs it in the pack with its HUD, lets it run to the line and photographs the
+/// race's result window; back on the turf map it launches the dockside chase and photographs the getaway van ahead
+/// with the police on the player's tail.
+/// </summary>
+public static class RaceTour
+{
+    public const string StopName = "Race";
+    public const string ChaseStopName = "Race-Chase";
+    public const string ResultStopName = "Race-" + WindowKeys.MissionCompleteWindow;
+
+    /// <summary>The map objects whose missions are the harbour race and the chase.</summary>
+    public const long TrackMapObject = 5;
+    public const long ChaseMapObject = 6;
+
+    public static TourStops Register(TourStops stops)
+    {
+        ArgumentNullException.ThrowIfNull(stops);
+        var launched = false;
+        stops.Add(new TourStop(StopName, world =>
+        {
+            if (!launched)
+            {
+                if (!Launch(world, TrackMapObject)) return false;
+                launched = true;
+                return false;
+            }
+            return InPack(world);
+        }, SettleFrames: 2));
+        stops.Add(new TourStop(ResultStopName, world =>
+            Windows(world) is { } windows && windows.TryGetOpenedWindow<MissionCompleteWindow>(out var w) && w is { IsOpened: true },
+            world =>
+            {
+                launched = false;
+                // The window's button that leads back to the turf map (continue, or back when that is the one shown).
+                if (Windows(world) is not { } windows || !windows.TryGetOpenedWindow<MissionCompleteWindow>(out var w) || w == null) return;
+                var button = new[] { w.ContinueButton, w.BackButton }.FirstOrDefault(b => b != null && b.SceneObject.ActiveInHierarchy);
+                button?.Press();
+            }, SettleFrames: 6));
+        var chase = false;
+        stops.Add(new TourStop(ChaseStopName, world =>
+        {
+            if (!chase)
+            {
+                if (!Launch(world, ChaseMapObject)) return false;
+                chase = true;
+                return false;
+            }
+            return PoliceOnTail(world);
+        }, world =>
+        {
+            chase = false;
+            Machine(world)?.Enter<MapState>();
+        }, SettleFrames: 2));
+        return stops;
+    }
+
+    /// <summary>At the turf map with no window open: the player's car set to drive itself, and the map object's race launched.</summary>
+    private static bool Launch(World world, long mapObject)
+    {
+        if (!GameTour.InMap(world) || Windows(world) is { IsAllClosed: false }) return false;
+        if (TourServices.Context(world)?.GetByInterface<IMissionLauncher>() is not { } launcher) return false;
+        if (!world.Container.HasBinding<RaceSceneOptions>()) world.Container.BindInstance(new RaceSceneOptions { Autopilot = true, Tutorial = false });
+        launcher.LaunchMapObjectMission(mapObject);
+        return true;
+    }
+
+    /// <summary>The race under way: the player's car at speed with at least two rivals in the picture ahead of it.</summary>
+    public static bool InPack(World world)
+    {
+        if (RaceScenes.Find(world) is not { Race.IsRunning: true } race || Loading(world)) return false;
+        var camera = Camera(world);
+        if (camera == null || race.Player.Rigidbody.Velocity.Length() < 14) return false;
+        var near = race.Rivals.Count(r => Vector3.Distance(r.Rigidbody.Position, race.Player.Rigidbody.Position) < 30
+                                          && View.InCameraView(camera, r.Rigidbody.Position, -0.08f));
+        return near >= 2 && race.Hud.Place > 1;
+    }
+
+    /// <summary>
+    /// The chase: the van in the picture ahead of the player's car at speed, 4 s into the chase (or earlier with a police
+    /// car chasing within 25 m of the player's car).
+    /// </summary>
+    public static bool PoliceOnTail(World world)
+    {
+        if (RaceScenes.Find(world) is not { Race.IsRunning: true, Chased: { } van, Pursuit: { } pursuit } race || Loading(world)) return false;
+        var camera = Camera(world);
+        if (camera == null || !View.InCameraView(camera, van.Rigidbody.Position, -0.05f)) return false;
+        if (race.Hud.Elapsed > 4 && race.Player.Rigidbody.Velocity.Length() > 10 && Vector3.Distance(van.Rigidbody.Position, race.Player.Rigidbody.Position) < 40) return true;
+        return pursuit.CurrentPursuitCars.Any(p => p.Vehicle is { IsDead: false } police
+            && Vector3.Distance(police.Rigidbody.Position, race.Player.Rigidbody.Position) < 25
+            && View.InCameraView(camera, police.Rigidbody.Position, -0.05f));
+    }
+
+    private static bool Loading(World world) => world.FindObjectOfType<Orv.Content.Boot.BootScreens>(includeInactive: true) is { LoadScreenShown: true };
+
+    private static Orv.Engine.Rendering.Camera? Camera(World world) =>
+        world.FindObjectsOfType<Orv.Engine.Rendering.Camera>().FirstOrDefault(c => c.SceneObject.CompareTag(Orv.Engine.Rendering.Camera.MainCameraTag));
+
+    private static IWindowManager? Windows(World world) => TourServices.Context(world)?.GetByInterface<IWindowManager>();
+
+    private static GameStateMachine? Machine(World world) =>
+        world.FindObjectOfType<Orv.Boot.Runtime.Bootstrapper>(includeInactive: true)?.GameStateMachine as GameStateMachine;
+}

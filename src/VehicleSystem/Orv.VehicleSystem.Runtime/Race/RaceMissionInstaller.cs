@@ -1,0 +1,45 @@
+using Orv.Cameras.Abstractions;
+using Orv.Core.Abstractions;
+using Orv.DialogueSystem.Abstractions;
+using Orv.Engine;
+using Orv.Engine.Ui;
+using Orv.ScenarioNodeGraph.Abstractions;
+using Orv.VehicleSystem.Runtime.Race.Features.Dialogues;
+using Orv.VehicleSystem.Runtime.Vehicle.Effects;
+
+namespace Orv.VehicleSystem.Runtime.Race;
+
+/// <summary>
+/// The race scene's bindings: the scene's shared components, each taken once from the scene's hierarchy (inactive
+/// objects included) and bound in the scene's container, so that the race components receive them when the scene
+/// enters play. Run it at the end of the scene's build; a part the build has bound already is left as it is.
+/// </summary>
+public static class RaceMissionInstaller
+{
+    public static void InstallBindings(Scene scene)
+    {
+        ArgumentNullException.ThrowIfNull(scene);
+        var c = scene.Container;
+        Bind<IGameplayCamera>(scene);
+        Bind<IDirectControlMissionHud>(scene);
+        if (!c.HasBinding<IBubblesSystem>() && Find<IBubblesSystem>(scene) is { } bubbles) c.BindInterfacesAndSelfToInstance(bubbles);
+        Bind<TireSlipLinePool>(scene);
+        Bind<RaceStateController>(scene);
+        Bind<Joystick>(scene);
+        Bind<ICombatFader>(scene);
+        if (!c.HasBinding<IInRaceDialogueController>() && Find<InRaceDialogueController>(scene) is { } dialogues) c.BindInterfacesAndSelfToInstance(dialogues);
+    }
+
+    private static void Bind<T>(Scene scene) where T : class
+    {
+        if (!scene.Container.HasBinding<T>() && Find<T>(scene) is { } found) scene.Container.BindInstance(found);
+    }
+
+    /// <summary>The first <typeparamref name="T"/> among the scene's objects, inactive ones included.</summary>
+    public static T? Find<T>(Scene scene) where T : class
+    {
+        foreach (var root in scene.GetRootObjects())
+            if (root.GetComponentInChildren<T>(includeInactive: true) is { } found) return found;
+        return null;
+    }
+}

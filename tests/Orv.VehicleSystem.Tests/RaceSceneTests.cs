@@ -1,0 +1,136 @@
+using System.Numerics;
+using Orv.Content.Scenes.Race;
+using Orv.Engine;
+using Orv.GameEvents.Runtime;
+using Orv.GameFlow.Abstractions;
+using Orv.MissionSystem.Abstractions;
+using Orv.Tests.Shared;
+using Orv.VehicleSystem.Runtime.Race.Tutorial;
+using Orv.VehicleSystem.Runtime.Vehicle;
+using Bus = Orv.EventBus.Runtime.EventBus;
+
+namespace Orv.VehicleSystem.Tests;
+
+public class RaceSceneTests
+{
+    private sealed class Windows : IMissionWindows
+    {
+        public readonly List<IMissionStateControl> Settings = [];
+        public event Action? RosterWindowClosed { add { } remove { } }
+        public void HideBuildingWindow() { }
+        public Task<IWindowBinding?> ShowMissionComplete(IMission? mission, Action onBack, Action onContinue, Action onNext) => Task.FromResult<IWindowBinding?>(null);
+        public Task<IWindowBinding?> ShowMissionLose(IMission? mission, MissionLoseActions actions) => Task.FromResult<IWindowBinding?>(null);
+        public Task ShowDeadWindow() => Task.CompletedTask;
+        public void HideDeadWindow() { }
+        public Task ShowRaceLoseMessage(string reasonKey) => Task.CompletedTask;
+        public void HideRaceLoseMessage() { }
+
+        public Task ShowSettings(IMissionStateControl control)
+        {
+            Settings.Add(control);
+            return Task.CompletedTask;
+        }
+
+        public void HideMissionWindows() { }
+        public Task ShowHeroesList() => Task.CompletedTask;
+        public Task ShowGachaMain() => Task.CompletedTask;
+        public void SetMovieEffectLayerVisible(bool visible) { }
+    }
+
+    private sealed class Analytics : AnalyticsDouble
+    {
+        public readonly List<string> Turns = [];
+        public int Coordinates;
+        public override void SendRaceCoordinates(float x, float y, float z) => Coordinates++;
+        public override void SendRaceTurn(string id) => Turns.Add(id);
+    }
+
+    private sealed class Race : IDisposable
+    {
+        public readonly List<Exception> Errors = [];
+        public readonly HeadlessHost Host;
+        public readonly Bus Bus = new();
+        public readonly Windows Windows = new();
+        public readonly Analytics Analytics = new();
+        public readonly List<string?> Failed = [];
+        public int Completed;
+
+        public Race(string scene, RaceSceneOptions options)
+        {
+            VehicleTutorialController.ResetRun();
+            Host = new HeadlessHost(new HeadlessOptions { ErrorSink = (e, _) => Errors.Add(e) });
+            var c = Host.World.Container;
+            c.BindInstance(Bus);
+            c.BindInstance<IMissionWindows>(Windows);
+            c.BindInstance<Orv.Analytics.Abstractions.IAnalytics>(Analytics);
+            c.BindInstance(options);
+            Bus.Subscribe<RaceMissionFailedEvent>(e => Failed.Add(e.Reason));
+            Bus.Subscribe<RaceMissionCompletedEvent>(() => Completed++);
+            RaceScenes.RegisterAll(Host.World);
+            Host.World.Scenes.LoadAsync(scene);
+            if (!Host.TryRunUntil(() => RaceScenes.Find(Host.World) is { Race.IsRunning: true }, 60, out _))
+                throw new InvalidOperationException("the race did not start: " + string.Join("\n", Errors));
+        }
+
+        public RaceSceneParts Parts => RaceScenes.Find(Host.World) ?? throw new InvalidOperationException("no race scene");
+
+        public void Dispose()
+        {
+            Host.Dispose();
+            VehicleTutorialController.ResetRun();
+        }
+    }
+
+    [Fact]
+    public void The_harbour_race_starts_with_six_rivals_and_on_its_autopilot_runs_the_lap_to_the_finish()
+    {
+        using var race = new Race(RaceScenes.TrackSceneName, new RaceSceneOptions { Autopilot = true, Tutorial = false });
+        var parts = race.Parts;
+        Assert.Equal(6, parts.Rivals.Count);
+        Assert.Empty(race.Errors);
+        race.Host.RunUntil(() => race.Completed > 0 || race.Failed.Count > 0, 60 * 90);
+        Assert.Empty(race.Failed);
+        Assert.Equal(1, race.Completed);
+        Assert.True(parts.Hud.Progress > 0.97f);
+        Assert.Equal(["quay_north", "waterfront_west", "sheds_south", "last_corner"], race.Analytics.Turns);
+        Assert.True(race.Analytics.Coordinates >= 4);
+        Assert.True(race.Host.World.Scenes.ActiveScene.Container.HasBinding<Orv.ScenarioNodeGraph.Abstractions.IDirectControlMissionHud>());
+        Assert.False(parts.Hud.MissionHud.IsActive); // hidden once the race has its result
+        Assert.Empty(race.Errors);
+    }
+
+    [Fact]
+    public void The_first_races_lesson_slows_the_game_until_the_stick_is_pushed_and_the_pause_button_opens_the_settings()
+    {
+        using var race = new Race(RaceScenes.TrackSceneName, new RaceSceneOptions());
+        var parts = race.Parts;
+        race.Host.RunUntil(() => parts.Hud.GasHintObject.ActiveSelf, 120);
+        Assert.Equal(0.2f, race.Host.World.Time.TimeScale, 3);
+        Assert.True(parts.Race.HasActiveTutorial);
+        race.Host.Input.KeyDown(Key.W);
+        race.Host.RunUntil(() => !parts.Hud.GasHintObject.ActiveSelf, 200);
+        race.Host.Input.KeyUp(Key.W);
+        Assert.Equal(1, race.Host.World.Time.TimeScale);
+        Assert.Contains("race_gas", VehicleTutorialController.CompletedKeys);
+
+        parts.Hud.PauseButton.Press();
+        Assert.Equal(0, race.Host.World.Time.TimeScale);
+        Assert.Same(parts.Race, Assert.Single(race.Windows.Settings));
+        parts.Race.AbortMission();
+        Assert.Equal(1, race.Host.World.Time.TimeScale);
+        Assert.Equal([null], race.Failed);
+        Assert.Empty(race.Errors);
+    }
+
+    [Fact]
+    public void In_the_chase_the_van_leads_and_a_player_who_stands_still_loses_it()
+    {
+        using var race = new Race(RaceScenes.ChaseSceneName, new RaceSceneOptions { Tutorial = false });
+        var parts = race.Parts;
+        Assert.NotNull(parts.Chased);
+        race.Host.RunUntil(() => race.Failed.Count > 0, 60 * 40);
+        Assert.Equal([RaceScenes.LoseTargetLost], race.Failed);
+        Assert.True(parts.Chased!.Rigidbody.Position.Z > 80 || parts.Chased.Rigidbody.Position.X < -20, "the van did not drive off");
+        Assert.Empty(race.Errors);
+    }
+}
