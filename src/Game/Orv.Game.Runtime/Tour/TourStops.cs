@@ -123,7 +123,6 @@ public static class GameTour
         CityLifeTour.Register(stops);
         MapObjectTour.Register(stops);
         TutorialTour.Register(stops);
-        CityLifeTour.Register(stops);
         TurfWindowsTour.Register(stops);
         HudTour.Register(stops);
         GameWindowsTour.Register(stops);
