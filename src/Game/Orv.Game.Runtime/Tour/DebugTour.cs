@@ -17,7 +17,14 @@ public static class DebugTour
         stops.Insert(VehicleTour.StopName, new TourStop(TestWindowKeys.TestPanel, world =>
         {
             if (!GameTour.InMap(world) || world.FindObjectOfType<TestCanvas>(includeInactive: true) is not { } canvas) return false;
-            if (TourServices.Context(world)?.GetByInterface<IWindowManager>() is { IsAllClosed: false }) return false;
+            if (TourServices.Context(world)?.GetByInterface<IWindowManager>() is { IsAllClosed: false } open)
+            {
+                // A window the earlier stops left behind (a reward or an offer that came up after them) is closed,
+                // as a player would close it before opening the panel.
+                Console.Error.WriteLine("tour: closing " + string.Join(", ", open.OpenedWindows.Select(w => w.GetType().Name)) + " before the test panel");
+                open.CloseAll();
+                return false;
+            }
             if (!canvas.IsPanelShown) canvas.ToggleButton?.Press();
             return canvas.IsPanelShown;
         }, world => world.FindObjectOfType<TestCanvas>(includeInactive: true)?.SetPanelShown(false), GameTour.EdgeSizes));
