@@ -80,34 +80,48 @@ public sealed class BootFlowTests
     public void A_server_lost_mid_battle_is_left_by_try_again_for_the_start_up_even_when_the_ended_sessions_last_batch_fails()
     {
         using var rig = new GameRig { WinOpeningAtOnce = false };
+        var keys = new Orv.Engine.SyntheticInputDevice();
+        rig.Host.Devices.Add(keys);
+        var steering = new Orv.Content.Scenes.Street.StreetMissionSteering();
         rig.Start();
-        rig.Pump(() =>
+        // The opening's street mission comes before its battles: it is walked to each of its goals with the keys.
+        rig.PumpAtMost(() =>
         {
             if (rig.Ready && rig.Screens.PrivacyPolicyShown) rig.OnMain(rig.Screens.AcceptPrivacyPolicy);
+            if (rig.Machine?.IsStateActive<DirectControlMissionGameplayState>() == true
+                && rig.World.FindObjectOfType<Orv.ScenarioNodeGraph.Runtime.ScenarioSceneGraph>()?.Graph is { IsInitialized: true, GoalSystem.IsEnded: false })
+            {
+                steering.Apply(rig.World, keys);
+                return false;
+            }
+            steering.Release(keys);
             return rig.Machine?.GetState<BattlerMissionGameplayState>() is { BattleView: not null } && rig.Machine.IsStateActive<BattlerMissionGameplayState>();
-        });
+        }, 200_000);
         var battle = rig.Machine!;
         var fight = battle.GetState<BattlerMissionGameplayState>();
-        rig.Pump(() => fight.BattleView is Orv.BattleService.Runtime.BattleView.BattleView { IsPlacing: true });
+        rig.PumpAtMost(() => fight.BattleView is Orv.BattleService.Runtime.BattleView.BattleView { IsPlacing: true }, 100_000);
         rig.OnMain(() => Orv.Content.Scenes.Battle.BattleAutopilot.StartPlacedBattle(rig.World));
-        rig.Pump(() => fight.BattleCore is { State: Orv.BattlerFramework.InputModels.Enums.BattleState.Running });
+        rig.PumpAtMost(() => fight.BattleCore is { State: Orv.BattlerFramework.InputModels.Enums.BattleState.Running }, 100_000);
         // The battle waits while the server is away: one that ended during the retries would report its mission to the
         // restarting session and raise a second connection-lost window over the new start-up, a race of its own.
         rig.OnMain(() => fight.BattleCore!.SetPause(true));
 
         rig.StopServer();
-        rig.Pump(() => rig.Screens.ConnectionLostShown);
-        // A command left queued on the ended session, which the server refuses once it is back: the restart's stop
-        // sends it in its last batch, and that batch fails.
+        // A command the paused battle's session sends while the server is away (the battle's own start was answered
+        // before), and which the server refuses once it is back: its failed send raises the window, and the restart's
+        // stop sends it in its last batch, which fails.
         var server = rig.Context.GetByInterface<IGameServer>()!;
-        rig.OnMain(() => server.SendRequest<ApiGateway.Api.Common.ApiUnit>(
+        void SendRefused() => rig.OnMain(() => server.SendRequest<ApiGateway.Api.Common.ApiUnit>(
             new ApiGateway.Api.Feature.RpcRequest(Guid.NewGuid(), "test", "refused", null), DateTime.UtcNow, null));
+        SendRefused();
+        rig.PumpAtMost(() => rig.Screens.ConnectionLostShown, 200_000);
+        SendRefused();
         rig.RestartServer();
         rig.Server.Features.Register("test", "refused", _ => ApiGateway.Api.Feature.FeatureResult.Failure("refused"));
         var reset = rig.OnMain(rig.Screens.Reset);
 
         // The battle is left and the start-up runs again, to the pending first mission and from it to the map.
-        rig.Pump(() => !ReferenceEquals(rig.Machine, battle) && rig.Machine != null && !rig.Bootstrapper.IsInitializing);
+        rig.PumpAtMost(() => !ReferenceEquals(rig.Machine, battle) && rig.Machine != null && !rig.Bootstrapper.IsInitializing, 200_000);
         Assert.False(battle.IsStateActive<BattlerMissionGameplayState>());
         Assert.True(rig.Logged("Bootstrapper: the last batch of the ended session failed, its commands are dropped: Batch data is incorrect"));
         rig.WinOpeningAtOnce = true;
