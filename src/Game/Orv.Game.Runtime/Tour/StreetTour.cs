@@ -98,6 +98,7 @@ public static class StreetTour
     {
         var entered = false;
         var frames = 0;
+        var started = 0.0;
         stops.Add(new TourStop(StreetMissionMobs, world =>
         {
             if (!entered)
@@ -111,8 +112,11 @@ public static class StreetTour
                 frames = 0;
                 return false;
             }
-            if (world.FindObjectOfType<Player>() == null || world.FindObjectOfType<Orv.Content.Boot.BootScreens>(includeInactive: true) is { LoadScreenShown: true }) return false;
-            if (++frames > 3600) return true;
+            if (world.FindObjectOfType<Player>(includeInactive: true) == null || world.FindObjectOfType<Orv.Content.Boot.BootScreens>(includeInactive: true) is { LoadScreenShown: true }) return false;
+            // Whatever the fight has come to (the player down, the loot collected), the picture is taken after 40 s of play.
+            if (frames == 0) started = world.Time.Time;
+            frames++;
+            if (world.Time.Time - started > 40.0) return true;
             var camera = Orv.Engine.Rendering.RenderRegistry.Of(world).MainCamera;
             if (camera == null) return false;
             bool Seen(Orv.Core.Runtime.CombatMob.Mob m) => !m.IsDead && Orv.Combat.Mob.Reactors.MobContextExtensions.IsInViewport(camera, m.Transform.Position);
