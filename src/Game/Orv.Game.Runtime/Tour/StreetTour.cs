@@ -116,7 +116,7 @@ public static class StreetTour
             // Whatever the fight has come to (the player down, the loot collected), the picture is taken after 40 s of play.
             if (frames == 0) started = world.Time.Time;
             frames++;
-            if (world.Time.Time - started > 40.0) return true;
+            if (world.Time.Time - started > 40.0 || frames > 4000) return true;
             var camera = Orv.Engine.Rendering.RenderRegistry.Of(world).MainCamera;
             if (camera == null) return false;
             bool Seen(Orv.Core.Runtime.CombatMob.Mob m) => !m.IsDead && Orv.Combat.Mob.Reactors.MobContextExtensions.IsInViewport(camera, m.Transform.Position);
