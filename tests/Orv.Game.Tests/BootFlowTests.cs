@@ -102,12 +102,11 @@ public sealed class BootFlowTests
         rig.PumpAtMost(() => fight.BattleView is Orv.BattleService.Runtime.BattleView.BattleView { IsPlacing: true }, 100_000);
         rig.OnMain(() => Orv.Content.Scenes.Battle.BattleAutopilot.StartPlacedBattle(rig.World));
         rig.PumpAtMost(() => fight.BattleCore is { State: Orv.BattlerFramework.InputModels.Enums.BattleState.Running }, 100_000);
-        // The battle waits while the server is away: one that ended during the retries would report its mission to the
-        // restarting session and raise a second connection-lost window over the new start-up, a race of its own.
-        rig.OnMain(() => fight.BattleCore!.SetPause(true));
+        // The battle goes on while the server is away: when it ends during the retries or the restart, its mission
+        // report goes to the ended session, which no longer opens a window over the new start-up.
 
         rig.StopServer();
-        // A command the paused battle's session sends while the server is away (the battle's own start was answered
+        // A command the battle's session sends while the server is away (the battle's own start was answered
         // before), and which the server refuses once it is back: its failed send raises the window, and the restart's
         // stop sends it in its last batch, which fails.
         var server = rig.Context.GetByInterface<IGameServer>()!;
@@ -126,6 +125,35 @@ public sealed class BootFlowTests
         Assert.True(rig.Logged("Bootstrapper: the last batch of the ended session failed, its commands are dropped: Batch data is incorrect"));
         rig.WinOpeningAtOnce = true;
         AssertBackOnTheMap(rig, reset);
+    }
+
+    [Fact]
+    public void What_the_ended_session_still_reports_after_try_again_opens_no_window_over_the_restart_and_stops_nothing_of_it()
+    {
+        using var rig = new GameRig();
+        rig.Start();
+        rig.PumpToMap();
+        var server = (Orv.WebService.Runtime.GameServer)rig.Context.GetByInterface<IGameServer>()!;
+        rig.StopServer();
+        rig.OnMain(() => server.SendRequest(new ApiGateway.Api.Feature.RpcRequest(Guid.NewGuid(), "test", "lost", null), DateTime.UtcNow));
+        rig.OnMain(server.SendAllRequestsImmediately);
+        rig.PumpAtMost(() => rig.Screens.ConnectionLostShown, 200_000);
+        var ended = server.ErrorHandler!;
+        rig.RestartServer();
+        var reset = rig.OnMain(rig.Screens.Reset);
+
+        // A battle of the ended game that finishes while the start-up runs again reports through the ended session.
+        rig.PumpAtMost(() => rig.Bootstrapper.IsInitializing, 100_000);
+        rig.OnMain(() => ended.HandleError(new ServerError("Batch send failed", new InvalidOperationException("late mission report"), ServerErrorType.Common)));
+        Assert.False(rig.Screens.ConnectionLostShown);
+        AssertBackOnTheMap(rig, reset);
+        rig.OnMain(() => ended.HandleError(new ServerError("Batch failed.", null, ServerErrorType.Common)));
+        rig.Host.RunFrames(120);
+
+        Assert.False(rig.Screens.ConnectionLostShown);
+        Assert.True(server.IsInitialized);
+        Assert.NotSame(ended, server.ErrorHandler);
+        Assert.True(rig.Logged("ErrorHandler: an error of an ended session is not shown: Batch send failed: late mission report"));
     }
 
     [Fact]

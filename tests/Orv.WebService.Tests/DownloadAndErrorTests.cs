@@ -192,4 +192,29 @@ public sealed class DownloadAndErrorTests
         Assert.Single(presenter.Shown);
         Assert.DoesNotContain(log.Lines, l => l.Contains("ErrorHandler CustomMessage", StringComparison.Ordinal));
     }
+
+    [Fact]
+    public void A_retired_handler_only_logs_what_its_ended_session_still_reports()
+    {
+        var server = new StubServer();
+        var log = new ListLog();
+        var presenter = new RecordingPresenter();
+        var handler = new ErrorHandler(server, log);
+        handler.Inject(new Tutorial(server.Calls), presenter);
+        handler.OnError += e => server.Calls.Add("listener " + e.CustomMessage);
+
+        // Ended by the game: no window and no listener, but what the ended session still queues is dropped.
+        handler.Retire();
+        handler.HandleError(new ServerError("Batch send failed", new InvalidOperationException("late"), ServerErrorType.Common));
+        Assert.Equal(["clear"], server.Calls);
+
+        // A new connection began: the server is the new session's, nothing is touched.
+        handler.Detach();
+        handler.HandleError(new ServerError("Batch failed.", null, ServerErrorType.Common));
+
+        Assert.Empty(presenter.Shown);
+        Assert.Equal(["clear"], server.Calls);
+        Assert.Equal(["ErrorHandler: an error of an ended session is not shown: Batch send failed: late", "ErrorHandler: an error of an ended session is not shown: Batch failed."],
+            log.Warnings.Where(l => l.StartsWith("ErrorHandler:", StringComparison.Ordinal)));
+    }
 }

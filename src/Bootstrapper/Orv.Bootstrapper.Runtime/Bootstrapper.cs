@@ -202,6 +202,9 @@ public class Bootstrapper : Component, IService, IBootstrapper
             var machine = _gameStateMachine;
             _gameStateMachine = null;
             if (machine != null) TearDown("leave the game state", machine.CleanUp);
+            // The ended session's error handling is retired by the stop; a window it opened in the meantime (an error
+            // it met after "Try again" and before the stop) is not left over the new start-up.
+            TearDown("close the ended session's windows", () => _windowManager?.CloseAll());
             _timeSystem?.Reset();
             _game?.ClearGame();
             _game?.PreInitialize();

@@ -4,7 +4,12 @@ namespace Orv.WebService.Runtime;
 
 /// <summary>
 /// Ends the session on every server error: clears the tutorial, shows the connection-lost window, tells the
-/// listeners, drops the queued commands and stops the game server. It never throws towards its caller.
+/// listeners, drops the queued commands and stops the game server. It never throws towards its caller. Once the game
+/// has ended its session itself (<see cref="Retire"/>: it stops the server to start again or to close), an error that
+/// still reaches it from a call or a batch of that session opens no window over the new start-up: it is written to the
+/// log and the ended session's queued commands are dropped (the game's own stop is under way). Once a new connection
+/// has begun (<see cref="Detach"/>) it touches nothing at all: the server, its queue and the tutorial are the new
+/// session's.
 /// </summary>
 public sealed class ErrorHandler : IErrorHandler
 {
@@ -21,6 +26,25 @@ public sealed class ErrorHandler : IErrorHandler
 
     public event Action<ServerError>? OnError;
 
+    /// <summary>True while <see cref="HandleError"/> runs (the game server tells its own stop from the game's).</summary>
+    public bool IsHandling { get; private set; }
+
+    /// <summary>The game ended this handler's session: its errors open no window.</summary>
+    public bool IsRetired { get; private set; }
+
+    /// <summary>A newer connection has its own handler: this one's errors are only logged.</summary>
+    public bool IsDetached { get; private set; }
+
+    /// <summary>The game ended the session: from now on an error is logged as a warning instead of opening the window.</summary>
+    public void Retire() => IsRetired = true;
+
+    /// <summary>A new connection began: from now on an error is only logged as a warning.</summary>
+    public void Detach()
+    {
+        IsRetired = true;
+        IsDetached = true;
+    }
+
     /// <summary>Receives the optional collaborators; either may be absent.</summary>
     public void Inject(ITutorialCleanup? tutorialSystem, IConnectionLostPresenter? presenter)
     {
@@ -29,6 +53,27 @@ public sealed class ErrorHandler : IErrorHandler
     }
 
     public void HandleError(ServerError error)
+    {
+        if (IsRetired)
+        {
+            _log.Warning("ErrorHandler: an error of an ended session is not shown: " + error);
+            // The game's own stop is under way: only the ended session's commands are dropped.
+            if (!IsDetached) Guard(_gameServer.ClearRequestsQueue);
+            return;
+        }
+
+        IsHandling = true;
+        try
+        {
+            Handle(error);
+        }
+        finally
+        {
+            IsHandling = false;
+        }
+    }
+
+    private void Handle(ServerError error)
     {
         Guard(() => _tutorialSystem?.CleanUp());
         // The window writes the error's line to the log when it adds it; without a window the handler does.

@@ -149,6 +149,7 @@ public sealed class GameServer : IGameServer, IService, IBlockable, IBrokerCrede
 
         _session = new CancellationTokenSource();
         _sessionEndedBy = null;
+        _errorHandler?.Detach();
         var errorHandler = new ErrorHandler(this, Log);
         errorHandler.Inject(_services.Tutorial, _services.ConnectionLost);
         _errorHandler = errorHandler;
@@ -381,6 +382,13 @@ public sealed class GameServer : IGameServer, IService, IBlockable, IBrokerCrede
     /// </summary>
     public async Task StopGameServer()
     {
+        // A stop the handler did not ask for ends the session for good (the game starts again or closes): what the
+        // ended session still reports must not reach the next one's screen.
+        if (_errorHandler is { IsHandling: false } ended)
+        {
+            ended.Retire();
+        }
+
         try
         {
             if (_requestManager is { } manager)
