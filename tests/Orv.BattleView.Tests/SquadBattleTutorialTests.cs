@@ -90,6 +90,21 @@ public sealed class SquadBattleTutorialTests
 
         public bool? Now(string entry) => Run(entry)();
 
+        /// <summary>Starts an action no script key creates, built by code; its result, or null while it runs.</summary>
+        public Func<bool?> Run(Orv.ActionSystem.Abstractions.Action action)
+        {
+            bool? result = null;
+            action.ComponentGetter = id => _registry.TryGetValue(id, out var list) ? list : null;
+            Arena.World.Container.Inject(action);
+            action.OnComplete += (_, ok) => result = ok;
+            Arena.World.Run(() =>
+            {
+                action.Activate();
+                return Task.CompletedTask;
+            });
+            return () => result;
+        }
+
         public void Dispose() => Arena.Dispose();
     }
 
@@ -229,5 +244,64 @@ public sealed class SquadBattleTutorialTests
         PlacementCache.Clear();
         using var tutor = new Tutor(withStage: false);
         Assert.False(tutor.Now(entry));
+    }
+
+    [Fact]
+    public void The_squad_pickers_cards_are_locked_and_unlocked_and_a_pick_or_drop_of_the_named_hero_ends_its_wait()
+    {
+        PlacementCache.Clear();
+        using var tutor = new Tutor();
+        var picker = tutor.Arena.View.PreBattleHud!.PreBattlerHud!;
+        var cards = picker.CharacterItems;
+        string Hero(int card) => cards[card].Model!.Template.Id.ToString(System.Globalization.CultureInfo.InvariantCulture);
+
+        Assert.True(tutor.Run(new Orv.ActionSystem.Runtime.Actions.SetHeroCardInteractable(false))());
+        Assert.All(cards, c => Assert.False(c.Button!.Interactable));
+        Assert.True(tutor.Run(new Orv.ActionSystem.Runtime.Actions.SetHeroCardInteractable(true))());
+        Assert.All(cards, c => Assert.True(c.Button!.Interactable));
+
+        var picked = tutor.Run(new Orv.ActionSystem.Runtime.Actions.WaitBattleCharacterSelect([Hero(0)], true));
+        var dropped = tutor.Run(new Orv.ActionSystem.Runtime.Actions.WaitBattleCharacterSelect([Hero(0)], false));
+        cards[1].Press();
+        Assert.Null(picked());
+        cards[0].Press();
+        Assert.True(picked());
+        Assert.Null(dropped());
+        cards[0].Press();
+        Assert.True(dropped());
+
+        // Leaving the picker with its start button ends the listening: the wait then ends only with its step.
+        var left = tutor.Run(new Orv.ActionSystem.Runtime.Actions.WaitBattleCharacterSelect([Hero(2)], true));
+        picker.StartButton!.Press();
+        var raised = 0;
+        picker.OnCharacterSelected += _ => raised++;
+        cards[2].SetState(true);
+        Assert.Equal(1, raised);
+        Assert.Null(left());
+        Assert.False(tutor.Run(new Orv.ActionSystem.Runtime.Actions.WaitBattleCharacterSelect([], true))());
+    }
+
+    [Fact]
+    public void The_hand_points_at_the_named_heros_card_on_the_squad_picker_and_unlocks_it()
+    {
+        PlacementCache.Clear();
+        using var tutor = new Tutor();
+        tutor.Arena.World.Container.BindInstance<Orv.Ui.Runtime.Windows.IWindowManager>(new Orv.BattlerPlayground.FakeWindowManager());
+        var card = tutor.Arena.View.PreBattleHud!.PreBattlerHud!.CharacterItems[1];
+        card.Button!.Interactable = false;
+
+        Assert.True(tutor.Now("herocardonandpoint:" + card.Model!.Template.Id.ToString(System.Globalization.CultureInfo.InvariantCulture)));
+        Assert.True(card.Button.Interactable);
+        Assert.False(tutor.Now("herocardonandpoint:99999"));
+    }
+
+    [Fact]
+    public void Away_from_a_squad_battle_the_squad_selection_wait_fails_at_once_and_the_card_lock_does_nothing()
+    {
+        PlacementCache.Clear();
+        using var tutor = new Tutor(withStage: false);
+        Assert.False(tutor.Run(new Orv.ActionSystem.Runtime.Actions.WaitBattleCharacterSelect(["1"], true))());
+        Assert.True(tutor.Run(new Orv.ActionSystem.Runtime.Actions.SetHeroCardInteractable(false))());
+        Assert.All(tutor.Arena.View.PreBattleHud!.PreBattlerHud!.CharacterItems, c => Assert.True(c.Button!.Interactable));
     }
 }

@@ -94,6 +94,7 @@ public sealed class BattleStateTests
         public void SetPriorityFinisher(long heroId) { }
         public void UpdateHud() { }
         public void ResetSelection() { }
+        public ISquadPicker? SquadPicker => null;
         public bool SetAutoMode(bool availability, bool value) => false;
         public bool TryGetAbilityPanel(IBattleSkill ability, out SceneObject? panel, out SceneObject? button)
         {

@@ -2,8 +2,13 @@ using System.Numerics;
 using Orv.ActionSystem.Runtime.Actions;
 using Orv.Core.Abstractions;
 using Orv.Core.Runtime.Player;
+using Orv.CityLife.Abstractions;
 using Orv.Engine;
 using Orv.GameEvents.Runtime;
+using Orv.GameFlow.Abstractions;
+using Orv.HeroUpgrading.Abstractions;
+using Orv.Items.Abstractions;
+using Orv.Ui.Runtime.Windows;
 using Action = System.Action;
 
 namespace Orv.TutorialSystem.Tests;
@@ -178,5 +183,163 @@ public sealed class KeylessActionTests
         Assert.True(Run(rig, new SetTargetAction([]))());
         Assert.False(Run(rig, new SetTargetListAction(["true", "a"]))());
         Assert.True(Run(rig, new SetTargetListAction(["true", "a", "b"]))());
+    }
+
+    private sealed class Prop : Component, IDestroyableProp
+    {
+        public int Breaks { get; private set; }
+        public new void Destroy() => Breaks++;
+    }
+
+    private sealed class Charge : Component, IExplosiveProp
+    {
+        public bool? Held { get; private set; }
+        public void PauseBeforeExplosion(bool state) => Held = state;
+    }
+
+    private sealed class Pickup : Component, IInteractableItem
+    {
+        public event Action? Interacted;
+        public int Listeners => Interacted?.GetInvocationList().Length ?? 0;
+        public void PickUp() => Interacted?.Invoke();
+    }
+
+    private static T Marked<T>(ActionRig rig, string id, string name) where T : Component, new()
+    {
+        var o = rig.World.CreateObject(name);
+        rig.Register(id, o);
+        return o.AddComponent<T>();
+    }
+
+    [Fact]
+    public void Every_prop_the_id_marks_is_broken_and_a_marked_charge_is_held_or_let_go()
+    {
+        using var rig = new ActionRig();
+        var crate = Marked<Prop>(rig, "crates", "Crate 1");
+        var other = Marked<Prop>(rig, "crates", "Crate 2");
+        Point(rig, "crates", Vector3.Zero);
+        var barrel = rig.World.CreateObject("Barrel");
+        rig.Register("barrel", barrel);
+        var charge = barrel.CreateChild("Burst").AddComponent<Charge>();
+        Point(rig, "post", Vector3.Zero);
+
+        Assert.True(Run(rig, new DestroyObjectAction(["crates"]))());
+        Assert.Equal((1, 1), (crate.Breaks, other.Breaks));
+        Assert.False(Run(rig, new DestroyObjectAction(["nothing"]))());
+        Assert.False(new DestroyObjectAction([]).IsValid);
+
+        Assert.True(Run(rig, new ExplosionObjectAction(["barrel", "TRUE"]))());
+        Assert.True(charge.Held);
+        Assert.True(Run(rig, new ExplosionObjectAction(["barrel", "false"]))());
+        Assert.False(charge.Held);
+        Assert.False(Run(rig, new ExplosionObjectAction(["post", "true"]))());
+        Assert.False(Run(rig, new ExplosionObjectAction(["nothing", "true"]))());
+        Assert.False(new ExplosionObjectAction(["barrel", "maybe"]).IsValid);
+        Assert.False(new ExplosionObjectAction(["barrel"]).IsValid);
+    }
+
+    [Fact]
+    public void A_pick_up_wait_ends_after_as_many_pick_ups_as_items_also_when_one_item_gives_both()
+    {
+        using var rig = new ActionRig();
+        var cash = Marked<Pickup>(rig, "cash", "Cash");
+        var kit = Marked<Pickup>(rig, "kit", "Med kit");
+        Point(rig, "post", Vector3.Zero);
+
+        var both = Run(rig, new WaitItemInteractAction(["cash", "kit", "post", "nothing"]));
+        cash.PickUp();
+        Assert.Null(both());
+        cash.PickUp();
+        Assert.True(both());
+        Assert.Equal((0, 0), (cash.Listeners, kit.Listeners));
+
+        var one = new WaitItemInteractAction(["kit"]);
+        Run(rig, one);
+        one.Deactivate();
+        Assert.Equal(0, kit.Listeners);
+        Assert.False(Run(rig, new WaitItemInteractAction(["post", "nothing"]))());
+    }
+
+    private sealed class Loader : ISceneLoader
+    {
+        public int CurrentLocation => -1;
+        public string? CurrentSceneName { get; set; } = "TurfMap";
+        public IReadOnlyDictionary<int, string> ScenesDic { get; } = new Dictionary<int, string> { [1] = "TurfMap", [2] = "Gym" };
+        public event Action? OnChangeLocation;
+        public int Listeners => OnChangeLocation?.GetInvocationList().Length ?? 0;
+        public void Load(string name)
+        {
+            CurrentSceneName = name;
+            OnChangeLocation?.Invoke();
+        }
+        public Task LoadScene(int sceneId, string? background, Action? callback) => Task.CompletedTask;
+        public Task LoadFromAddressables(string scene, string? background, Action? callback) => Task.CompletedTask;
+    }
+
+    [Fact]
+    public void A_numbered_scene_wait_ends_when_that_scene_is_active_and_fails_for_a_number_out_of_the_table()
+    {
+        using var rig = new ActionRig();
+        var loader = new Loader();
+        rig.Container.BindInstance<ISceneLoader>(loader);
+
+        Assert.True(Run(rig, new WaitLoadSceneAction(1))());
+        var gym = Run(rig, new WaitLoadSceneAction(2));
+        loader.Load("Street");
+        Assert.Null(gym());
+        loader.Load("Gym");
+        Assert.True(gym());
+        Assert.Equal(0, loader.Listeners);
+        Assert.False(Run(rig, new WaitLoadSceneAction(7))());
+    }
+
+    [Fact]
+    public void The_club_mention_of_a_building_label_is_locked_and_unlocked_other_mentions_have_no_button()
+    {
+        using var rig = new ActionRig();
+        var view = NavigationActionTests.Building(rig, new List<string>());
+        var button = view.BuildingLabel!.BtnGachaNotification!;
+
+        Assert.True(Run(rig, new EnableBuildingNotificationAction(["3", "club"], false))());
+        Assert.False(button.Interactable);
+        Assert.True(Run(rig, new EnableBuildingNotificationAction(["3", "club"], true))());
+        Assert.True(button.Interactable);
+        Assert.False(Run(rig, new EnableBuildingNotificationAction(["3", "shop"], false))());
+        Assert.False(Run(rig, new EnableBuildingNotificationAction(["9", "club"], false))());
+        Assert.False(new EnableBuildingNotificationAction(["3"], false).IsValid);
+        Assert.False(new EnableBuildingNotificationAction(["x", "club"], false).IsValid);
+        Assert.True(button.Interactable);
+    }
+
+    [WindowName("HeroesListWindow")]
+    private sealed class HeroList : WindowBase, IHeroCards
+    {
+        public List<IHeroCard> Cards { get; } = new();
+        public IReadOnlyList<IHeroCard> HeroCards => Cards;
+        public override string GetWindowName() => "HeroesListWindow";
+    }
+
+    private sealed class Card(Orv.Engine.Ui.Button recruit, Orv.Engine.Ui.Button open) : IHeroCard
+    {
+        public Orv.CharacterService.Abstractions.ICharacterTemplate? Template => null;
+        public Transform Transform => recruit.Transform;
+        public Orv.Engine.Ui.Button[] GetClickButtons() => [recruit, open];
+    }
+
+    [Fact]
+    public void The_cards_of_the_open_heroes_list_are_locked_and_unlocked_and_nothing_open_is_no_failure()
+    {
+        using var rig = new ActionRig();
+        Assert.True(Run(rig, new SetHeroCardInteractable(false))());
+        var list = rig.World.CreateObject("Heroes").AddComponent<HeroList>();
+        var buttons = new[] { rig.Button("Recruit 1"), rig.Button("Open 1"), rig.Button("Recruit 2"), rig.Button("Open 2") };
+        list.Cards.Add(new Card(buttons[0], buttons[1]));
+        list.Cards.Add(new Card(buttons[2], buttons[3]));
+        rig.Windows.Open(list);
+
+        Assert.True(Run(rig, new SetHeroCardInteractable(false))());
+        Assert.All(buttons, b => Assert.False(b.Interactable));
+        Assert.True(Run(rig, new SetHeroCardInteractable(true))());
+        Assert.All(buttons, b => Assert.True(b.Interactable));
     }
 }

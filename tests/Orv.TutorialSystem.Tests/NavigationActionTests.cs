@@ -115,13 +115,13 @@ public sealed class NavigationActionTests
         Assert.False(rig.RunOne("navigatetouiitem:nothing")());
     }
 
-    private sealed class Label(SceneObject finger, Button? gacha) : IBuildingLabel
+    internal sealed class Label(SceneObject finger, Button? gacha) : IBuildingLabel
     {
         public Transform? FingerPosition => finger.Transform;
         public Button? BtnGachaNotification => gacha;
     }
 
-    private sealed class View(SceneObject sceneObject, IBuildingLabel label, List<string> calls) : IBuildingViewItem
+    internal sealed class View(SceneObject sceneObject, IBuildingLabel label, List<string> calls) : IBuildingViewItem
     {
         public int Id => 3;
         public SceneObject SceneObject => sceneObject;
@@ -133,13 +133,14 @@ public sealed class NavigationActionTests
         public IBuildingLabel? BuildingLabel => label;
     }
 
-    private sealed class Views(View view) : IBuildingViewsManager
+    internal sealed class Views(View view) : IBuildingViewsManager
     {
         public SceneObject SceneObject => view.SceneObject;
         public IBuildingViewItem? GetItemById(int id) => id == view.Id ? view : null;
     }
 
-    private static View Building(ActionRig rig, List<string> calls)
+    /// <summary>Building 3 of the map, its label with a gacha mention button (popped down) and its views bound.</summary>
+    internal static View Building(ActionRig rig, List<string> calls)
     {
         var gacha = rig.Button("Gacha");
         gacha.Transform.LocalScale = Vector3.Zero;

@@ -19,6 +19,7 @@ public sealed class WaitActionTests
     {
         public int CurrentLocation => 0;
         public string? CurrentSceneName { get; private set; }
+        public IReadOnlyDictionary<int, string> ScenesDic { get; } = new Dictionary<int, string> { [3] = "Gym" };
         public event Action? OnChangeLocation;
         public void Load(string name)
         {

@@ -63,6 +63,9 @@ public interface IBattleView
     /// <summary>The battle HUD shows the level and both sides' power and becomes visible.</summary>
     void UpdateHud();
 
+    /// <summary>The scene's squad picker, or null when the scene has none.</summary>
+    ISquadPicker? SquadPicker { get; }
+
     /// <summary>The squad picked before the battle is cleared.</summary>
     void ResetSelection();
 

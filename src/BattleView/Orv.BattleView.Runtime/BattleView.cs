@@ -67,6 +67,8 @@ public sealed class BattleView : Component, IService, IPresenterProvider, IBattl
     public BattlerScreenFader? ScreenFader { get; set; }
     public BattlerHUDController? BattleHud { get; set; }
     public PreBattlerHUDController? PreBattleHud { get; set; }
+
+    public ISquadPicker? SquadPicker => PreBattleHud;
     public IFloatTextManager? FloatTextManager { get; set; }
     public IBattlePortraits? Portraits { get; set; }
 

@@ -9,6 +9,9 @@ public interface ISceneLoader
     /// <summary>The name of the engine's active scene now (a listener of <see cref="OnChangeLocation"/> reads the scene the load brought in), or null while none is active.</summary>
     string? CurrentSceneName { get; }
 
+    /// <summary>The scene table: location number to the packaged scene's name (which the active scene then carries).</summary>
+    IReadOnlyDictionary<int, string> ScenesDic { get; }
+
     /// <summary>Raised after every completed scene load.</summary>
     event Action? OnChangeLocation;
 

@@ -30,7 +30,6 @@ public sealed class SceneLoader : ISceneLoader, IService, IInitialized
         _scenes = scenes;
     }
 
-    /// <summary>The scene table (the tutorial compares scene paths with it).</summary>
     public IReadOnlyDictionary<int, string> ScenesDic => _scenes;
 
     public int CurrentLocation { get; private set; }

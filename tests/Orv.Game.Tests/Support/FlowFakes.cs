@@ -158,6 +158,7 @@ internal sealed class FakeSceneLoader : ISceneLoader, IService
     public Action<string>? OnLoaded { get; set; }
     public int CurrentLocation { get; private set; }
     public string? CurrentSceneName { get; private set; }
+    public IReadOnlyDictionary<int, string> ScenesDic { get; } = new Dictionary<int, string>();
     public event Action? OnChangeLocation;
 
     public Task LoadScene(int sceneId, string? background, Action? callback)

@@ -17,7 +17,7 @@ using User.View;
 namespace Orv.BattleService.Runtime.BattleView.UI;
 
 /// <summary>One hero card of the squad picker: picture, class, level, stars, rarity frame and selection.</summary>
-public sealed class BattleSelectCharacterView : Component
+public sealed class BattleSelectCharacterView : Component, IHeroCard
 {
     public const string AVATAR_PREFIX = "img_choice_";
     public const string AVATAR_SUFFIX = "_butler";
@@ -60,6 +60,8 @@ public sealed class BattleSelectCharacterView : Component
     public bool IsLocked { get; set; }
     public bool CanBeSelect => _canBeSelect;
     public ICharacterInstance? Model => _characterModel;
+
+    ICharacterTemplate? IHeroCard.Template => _characterModel?.Template;
 
     public event Action<ICharacterInstance>? OnSelected;
     public event Action<ICharacterInstance>? OnUnselected;
@@ -476,9 +478,12 @@ public sealed class PreBattlerHUD : Component
 }
 
 /// <summary>The scene's pre-battle HUD as the battle view and tutorial actions reach it.</summary>
-public sealed class PreBattlerHUDController : Component
+public sealed class PreBattlerHUDController : Component, Orv.BattleView.Abstractions.ISquadPicker
 {
     public PreBattlerHUD? PreBattlerHud { get; set; }
+
+    /// <summary>The hero entries in display order (none without a HUD).</summary>
+    public IReadOnlyList<IHeroCard> HeroCards => PreBattlerHud?.CharacterItems ?? (IReadOnlyList<IHeroCard>)Array.Empty<IHeroCard>();
 
     public PreBattlerHUD? View => PreBattlerHud;
 

@@ -20,7 +20,7 @@ namespace Orv.Core.Runtime.DestroyObjects;
 /// explosion's blast, or to the last hit): the intact model hides, the wreck shows, and its pieces fly apart, shrink
 /// and are gone. <see cref="Died"/> is never raised.
 /// </summary>
-public class DestroyObject : Component, IDamageable, ITeamMemberNeutral
+public class DestroyObject : Component, IDamageable, ITeamMemberNeutral, Orv.CityLife.Abstractions.IDestroyableProp
 {
     private ITargetingSceneCache _targetingSceneCache = null!;
     private IAudioManager? _audio;

@@ -25,7 +25,7 @@ public interface IExplosionCameraShake
 /// on the event bus (the car alarms count them). With <see cref="DamageFalloff"/> above 0 a receiver at the edge of the
 /// blast takes that share less than one at its centre.
 /// </summary>
-public sealed class ExplosionObject : Component
+public sealed class ExplosionObject : Component, Orv.CityLife.Abstractions.IExplosiveProp
 {
     public const int MaxColliders = 64;
 

@@ -29,7 +29,7 @@ public interface IWorldItemServices
 /// the player, switches its configured objects on and then off, raises <see cref="Interacted"/>, fires
 /// <see cref="ItemInteractedEvent"/>, plays its sound when in view and destroys itself.
 /// </summary>
-public abstract class BaseItem : Component, ITriggerHandler
+public abstract class BaseItem : Component, ITriggerHandler, IInteractableItem
 {
     public const string PickUpSound = "sound_collect_item";
 

@@ -1,5 +1,8 @@
 using System.Globalization;
 using Orv.AudioSystem.Abstractions;
+using Orv.BattleView.Abstractions;
+using Orv.CharacterService.Abstractions;
+using Orv.CityLife.Abstractions;
 using Orv.Core.Abstractions;
 using Orv.Core.Runtime.Managers;
 using Orv.Core.Runtime.Player;
@@ -10,8 +13,11 @@ using Orv.Engine.Ui;
 using Orv.EventBus.Runtime;
 using Orv.GameEvents.Runtime;
 using Orv.GameFlow.Abstractions;
+using Orv.HeroUpgrading.Abstractions;
+using Orv.Items.Abstractions;
 using Orv.SimpleDebugger.Runtime;
 using Orv.TutorialSystem.Abstractions;
+using Orv.Ui.GameWindows;
 using Orv.Ui.Runtime.Windows;
 using Action = Orv.ActionSystem.Abstractions.Action;
 
@@ -302,6 +308,50 @@ public sealed class SetWeaponAction : InstantAction
     }
 }
 
+/// <summary>Breaks every prop the id marks (a crate, a barrel, a parked car).</summary>
+public sealed class DestroyObjectAction : InstantAction
+{
+    private readonly string _id;
+
+    public DestroyObjectAction(string[] parameters)
+    {
+        IsValid = parameters.Length > 0 && parameters[0].Length > 0;
+        _id = IsValid ? parameters[0] : string.Empty;
+    }
+
+    protected override bool Run()
+    {
+        if (!IsValid || GetAllComponents(_id) is not { Count: > 0 } elements) return false;
+        foreach (var element in elements.ToList())
+        {
+            if (element.SceneObject is { IsDestroyed: false } so && so.GetComponent<IDestroyableProp>() is { } prop) prop.Destroy();
+        }
+        return true;
+    }
+}
+
+/// <summary>Holds the blast of the charge the id marks once its countdown has run out (true), or lets it go (false).</summary>
+public sealed class ExplosionObjectAction : InstantAction
+{
+    private readonly string _id;
+    private readonly bool _pause;
+
+    public ExplosionObjectAction(string[] parameters)
+    {
+        IsValid = parameters.Length >= 2 && parameters[0].Length > 0 && ActionArgs.TryBool(parameters, 1, out _pause);
+        _id = parameters.Length > 0 ? parameters[0] : string.Empty;
+    }
+
+    protected override bool Run()
+    {
+        if (!IsValid || GetComponent(_id)?.SceneObject is not { IsDestroyed: false } so) return false;
+        // The charge sits on the prop itself or on a child of it (the barrel's burst).
+        if ((so.GetComponent<IExplosiveProp>() ?? so.GetComponentInChildren<IExplosiveProp>(includeInactive: true)) is not { } charge) return false;
+        charge.PauseBeforeExplosion(_pause);
+        return true;
+    }
+}
+
 /// <summary>
 /// Holds the script until enemies die: a number of deaths of any enemy, or every one of the marked characters (at once
 /// when they already are dead).
@@ -429,6 +479,56 @@ public sealed class WaitNoEnemyAction : Action
     }
 }
 
+/// <summary>
+/// Holds the script until the pick-ups the ids mark have been picked up: as many pick-ups as items were found (the
+/// first element of each id that is one); at once with a failure when none is.
+/// </summary>
+public sealed class WaitItemInteractAction : Action
+{
+    private readonly string[] _ids;
+    private readonly List<IInteractableItem> _items = new();
+    private int _interactions;
+
+    public WaitItemInteractAction(string[] parameters)
+    {
+        _ids = parameters;
+        IsValid = parameters.Length > 0;
+    }
+
+    public override void Activate()
+    {
+        _interactions = 0;
+        _items.Clear();
+        if (IsValid)
+        {
+            foreach (var id in _ids)
+            {
+                if (GetComponent(id)?.SceneObject is { IsDestroyed: false } so && so.GetComponent<IInteractableItem>() is { } item) _items.Add(item);
+            }
+        }
+        if (_items.Count == 0)
+        {
+            Complete(false);
+            return;
+        }
+        foreach (var item in _items) item.Interacted += OnInteracted;
+    }
+
+    private void OnInteracted()
+    {
+        _interactions++;
+        if (_interactions < _items.Count) return;
+        Deactivate();
+        Complete(true);
+    }
+
+    public override void Deactivate()
+    {
+        foreach (var item in _items) item.Interacted -= OnInteracted;
+        _items.Clear();
+    }
+}
+
 /// <summary>Holds the script until the player changes weapon.</summary>
 public sealed class WaitWeaponChangeAction : Action
 {
@@ -499,6 +599,54 @@ public sealed class WaitLocationAction : Action
     }
 }
 
+/// <summary>
+/// Holds the script until the packaged scene of that number is the active one (at once when it already is); a number
+/// the scene table does not hold fails at once.
+/// </summary>
+public sealed class WaitLoadSceneAction : Action
+{
+    private readonly int _sceneNumber;
+    private ISceneLoader? _loader;
+    private string? _scene;
+
+    public WaitLoadSceneAction(int sceneNumber)
+    {
+        _sceneNumber = sceneNumber;
+        IsValid = true;
+    }
+
+    public void Inject(Optional<ISceneLoader> loader) => _loader = loader.Value;
+
+    public override void Activate()
+    {
+        if (_loader == null || !_loader.ScenesDic.TryGetValue(_sceneNumber, out var scene))
+        {
+            Complete(false);
+            return;
+        }
+        if (_loader.CurrentSceneName == scene)
+        {
+            Complete(true);
+            return;
+        }
+        _scene = scene;
+        _loader.OnChangeLocation += OnChanged;
+    }
+
+    private void OnChanged()
+    {
+        if (_loader?.CurrentSceneName != _scene) return;
+        Deactivate();
+        Complete(true);
+    }
+
+    public override void Deactivate()
+    {
+        if (_loader != null) _loader.OnChangeLocation -= OnChanged;
+        _scene = null;
+    }
+}
+
 /// <summary>Sets the game's time scale.</summary>
 public sealed class TimescaleAction : InstantAction
 {
@@ -541,6 +689,37 @@ public sealed class ActivateScenarioAction : InstantAction
             scenario.Activate();
             Debugger.Log("ReworkMission_ActivateScenarioSystem " + _scenarioId.ToString(CultureInfo.InvariantCulture));
         }
+        return true;
+    }
+}
+
+/// <summary>
+/// Makes a mention button of a building's map label pressable (state true) or not: "club" names the gacha mention;
+/// no other mention has a button.
+/// </summary>
+public sealed class EnableBuildingNotificationAction : InstantAction
+{
+    public const string ClubMention = "club";
+
+    private readonly int _buildingId;
+    private readonly string _mentionName = string.Empty;
+    private readonly bool _state;
+    private IBuildingViewsManager? _views;
+
+    public EnableBuildingNotificationAction(string[] parameters, bool state)
+    {
+        _state = state;
+        IsValid = ActionArgs.TryInt(parameters, 0, out _buildingId) && parameters.Length >= 2;
+        if (IsValid) _mentionName = parameters[1];
+    }
+
+    public void Inject(Optional<IBuildingViewsManager> views) => _views = views.Value;
+
+    protected override bool Run()
+    {
+        var label = IsValid ? _views?.GetItemById(_buildingId)?.BuildingLabel : null;
+        if ((_mentionName == ClubMention ? label?.BtnGachaNotification : null) is not { } button) return false;
+        button.Interactable = _state;
         return true;
     }
 }
@@ -636,6 +815,90 @@ public sealed class PauseBattlerObjectAction : SquadBattleAction
         }
         core.SetObjectPause(character, _state);
         Complete(true);
+    }
+}
+
+/// <summary>
+/// Makes the buttons of every hero card pressable (state true) or not: the cards of the open heroes list and the hero
+/// entries of the squad picker before a squad battle.
+/// </summary>
+public sealed class SetHeroCardInteractable : SquadBattleAction
+{
+    private readonly bool _state;
+    private IWindowManager? _windows;
+
+    public SetHeroCardInteractable(bool state)
+    {
+        _state = state;
+        IsValid = true;
+    }
+
+    public void Inject(Optional<IWindowManager> windows) => _windows = windows.Value;
+
+    public override void Activate()
+    {
+        if (_windows != null && _windows.TryGetOpenedWindow(WindowKeys.HeroesListWindow, out var list) && list is IHeroCards heroes) Set(heroes);
+        if (Stage?.BattleView?.SquadPicker is { } picker) Set(picker);
+        Complete(true);
+    }
+
+    private void Set(IHeroCards cards)
+    {
+        foreach (var card in cards.HeroCards)
+        {
+            foreach (var button in card.GetClickButtons()) button.Interactable = _state;
+        }
+    }
+}
+
+/// <summary>
+/// Holds the script until the player picks that hero on the squad picker (state true) or takes it off (state false).
+/// Once the player leaves the picker (back or start) it stops listening: the wait then ends only with its step.
+/// </summary>
+public sealed class WaitBattleCharacterSelect : SquadBattleAction
+{
+    private readonly long _heroId;
+    private readonly bool _state;
+    private ISquadPicker? _picker;
+
+    public WaitBattleCharacterSelect(string[] parameters, bool state)
+    {
+        _state = state;
+        IsValid = parameters.Length > 0;
+        _heroId = ActionArgs.Int(parameters, 0);
+    }
+
+    public override void Activate()
+    {
+        if (!IsValid || Stage?.BattleView?.SquadPicker is not { } picker)
+        {
+            Complete(false);
+            return;
+        }
+        _picker = picker;
+        if (_state) picker.OnCharacterSelected += OnCharacter;
+        else picker.OnCharacterDeselect += OnCharacter;
+        picker.OnBackButtonClicked += OnLeft;
+        picker.OnStartButtonClicked += OnLeft;
+    }
+
+    private void OnCharacter(ICharacterInstance hero)
+    {
+        if (hero.Template.Id != _heroId) return;
+        Deactivate();
+        Complete(true);
+    }
+
+    private void OnLeft() => Deactivate();
+
+    public override void Deactivate()
+    {
+        if (_picker is not { } picker) return;
+        _picker = null;
+        picker.OnCharacterSelected -= OnCharacter;
+        picker.OnCharacterDeselect -= OnCharacter;
+        picker.OnBackButtonClicked -= OnLeft;
+        picker.OnStartButtonClicked -= OnLeft;
     }
 }
 

@@ -409,6 +409,7 @@ public sealed class NavigateToHeroCardAction : Action
     private readonly CheckType _checkType;
     private IWindowManager? _windows;
     private IHeroCards? _squadScreen;
+    private Orv.GameFlow.Abstractions.IGameFlowStates? _flow;
     private ICharacterService? _characterService;
     private IInventory? _inventory;
     private IInterceptInputService? _interceptor;
@@ -421,11 +422,12 @@ public sealed class NavigateToHeroCardAction : Action
         IsValid = true;
     }
 
-    public void Inject(IWindowManager windows, Optional<IHeroCards> squadScreen, Optional<ICharacterService> characters, Optional<IInventory> inventory,
-        Optional<IInterceptInputService> interceptor, Optional<IUILayersManager> layers)
+    public void Inject(IWindowManager windows, Optional<IHeroCards> squadScreen, Optional<Orv.GameFlow.Abstractions.IGameFlowStates> flow, Optional<ICharacterService> characters,
+        Optional<IInventory> inventory, Optional<IInterceptInputService> interceptor, Optional<IUILayersManager> layers)
     {
         _windows = windows;
         _squadScreen = squadScreen.Value;
+        _flow = flow.Value;
         _characterService = characters.Value;
         _inventory = inventory.Value;
         _interceptor = interceptor.Value;
@@ -436,7 +438,7 @@ public sealed class NavigateToHeroCardAction : Action
     {
         IReadOnlyList<IHeroCard>? cards = null;
         if (_windows != null && _windows.TryGetOpenedWindow(WindowKeys.HeroesListWindow, out var list) && list is IHeroCards heroes) cards = heroes.HeroCards;
-        else if (_squadScreen != null) cards = _squadScreen.HeroCards;
+        else if ((_squadScreen ?? SquadBattle.Stage(_flow)?.BattleView?.SquadPicker) is { } squad) cards = squad.HeroCards;
         var card = cards?.FirstOrDefault(Matches);
         if (card == null)
         {
