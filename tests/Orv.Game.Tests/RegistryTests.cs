@@ -134,9 +134,25 @@ public sealed class RegistryTests : IDisposable
         [
             "RequirementVisitorFactory", "EventBus", "RequirementDispatcher", "LocalizationService", "AssetsLoadService", "NavigationSystem",
             "RewardDataManager", "PopupActionsService", "MqttMessageService", "DayNightService", "ServiceBlocker", "MechanicUnlockService",
-            "ComicService", "TimedPackService", "MissionLauncher", "TimedPackDialoguePresenter", "OfferWindowsPresenter", "CommonWindowsPresenter",
+            "ComicService", "TimedPackLocalStorage", "TimedPackProfileStorage", "TimedPackStorageFacade", "TimedPackLogic", "TimedPackService",
+            "MissionLauncher", "TimedPackDialoguePresenter", "OfferWindowsPresenter", "CommonWindowsPresenter",
         ];
         var listed = Game.Runtime.Game.DefaultServices.Select(t => t.Name).Where(table.Contains).ToArray();
+        Assert.Equal(table, listed);
+    }
+
+    [Fact]
+    public void The_games_models_initialise_in_the_order_of_the_model_table()
+    {
+        string[] table =
+        [
+            "Inventory", "CharacterStats", "WeaponSystem", "DialogueSystem", "DirectControlMissionDataProvider", "ExchangeService", "BattleService",
+            "MissionSystem", "StrategicResidentManager", "BonusesManager", "StrategicSpeedUpsManager", "StrategicOutpostBuildingsManager",
+            "StrategicResourceProductionManager", "QuestSystem", "AbilityService", "CharacterService", "RefillablesSystem", "GachaSystem", "OffersModel",
+            "RewardPlanModel", "RaceMissionDataProvider", "MechanicUnlockDataProvider", "MapMissionsManager", "ComicDataProvider",
+            "TimedPackDataProvider", "TutorialSystem", "ClientWindowsModel",
+        ];
+        var listed = Game.Runtime.Game.DefaultModels.Select(t => t.Name).Where(table.Contains).ToArray();
         Assert.Equal(table, listed);
     }
 }

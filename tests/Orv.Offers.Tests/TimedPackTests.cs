@@ -98,10 +98,16 @@ public class TimedPackTests
         public QuestsDouble Quests { get; } = new();
         public MissionsDouble Missions { get; } = new();
         public TimedPackDataProvider Provider { get; } = new();
+        public TimedPackLocalStorage Local { get; } = new();
+        public TimedPackProfileStorage Profile { get; } = new();
+        public TimedPackStorageFacade Storage { get; } = new();
+        public TimedPackLogic Logic { get; } = new();
         public TimedPackService Service { get; } = new();
 
-        public Rig(string completed = "[]")
+        /// <summary>A game over a device whose store may already hold started packs.</summary>
+        public Rig(string completed = "[]", string? stored = null)
         {
+            if (stored != null) Store.Values[TimedPackLocalStorage.PREFS_KEY] = stored;
             Server.InitState = GameServerDouble.State($$"""{ "completedTimedPacks": {{completed}} }""");
             Provider.Inject(Cache);
             Provider.PreInitialize();
@@ -114,7 +120,11 @@ public class TimedPackTests
                   "101": { "id": 101, "timedPackId": 1, "requirements": [], "duration": "01:00:00" },
                   "102": { "id": 102, "timedPackId": 2, "requirements": [], "duration": "01:00:00", "prefab": "", "mapObjectId": 8 } }
                 """);
-            Service.Inject(Provider, Quests, Missions, Rewards, Time, Server, Store);
+            Local.Inject(Store, Time);
+            Profile.Inject(Server);
+            Storage.Inject(Local, Profile);
+            Logic.Inject(Server, Time, Local);
+            Service.Inject(Provider, Storage, Logic, Quests, Missions, Rewards, Time);
             Service.StartService();
         }
     }
@@ -146,6 +156,25 @@ public class TimedPackTests
 
         Assert.False(rig.Service.IsActive(1));
         Assert.True(rig.Service.IsActive(2));
+    }
+
+    [Fact]
+    public void Packs_completed_on_the_server_are_read_at_each_login_after_the_services_are_made()
+    {
+        var server = new GameServerDouble { IsInitialized = false };
+        var profile = new TimedPackProfileStorage();
+        profile.Inject(server);
+        Assert.False(profile.IsCompleted(1));
+
+        server.Login(GameServerDouble.State("""{ "completedTimedPacks": [ 1 ] }"""));
+        Assert.True(profile.IsCompleted(1));
+        server.Login(GameServerDouble.State("""{ "completedTimedPacks": [ 1, 2 ] }"""));
+        Assert.True(profile.IsCompleted(2));
+
+        // Once disposed, later logins no longer reach it.
+        profile.Dispose();
+        server.Login(GameServerDouble.State("""{ "completedTimedPacks": [] }"""));
+        Assert.True(profile.IsCompleted(2));
     }
 
     [Theory]
@@ -203,10 +232,7 @@ public class TimedPackTests
     {
         var first = new Rig();
         first.Service.Start(1);
-        var second = new Rig();
-        second.Store.Values[TimedPackLocalStorage.PREFS_KEY] = first.Store.Values[TimedPackLocalStorage.PREFS_KEY];
-
-        second.Service.StartService();
+        var second = new Rig(stored: first.Store.Values[TimedPackLocalStorage.PREFS_KEY]);
 
         Assert.True(second.Service.IsActive(1));
         Assert.Equal(first.Service.GetLocalData(1), second.Service.GetLocalData(1));

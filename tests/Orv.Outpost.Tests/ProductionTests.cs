@@ -183,6 +183,30 @@ public sealed class ProductionTests
         Assert.Equal(3f, four.Residents.Model.Loyalty, 3);
     }
 
+    [Fact]
+    public void Readiness_and_loyalty_follow_their_own_bonuses_and_keep_following_after_a_restart()
+    {
+        var turf = new Turf { State = Turf.Empty() with { PersistentBonuses = [7, 10], Residents = [Turf.Resident(1), Turf.Resident(2)] } }.Start();
+        Assert.Equal((5f, 4f), (turf.Residents.Model.Loyalty, turf.Residents.Model.Readiness));
+
+        // A readiness percentage moves readiness only; a new resident shares both values further.
+        turf.Bonuses.Service.AddBonus(11);
+        Assert.Equal((5f, 6f), (turf.Residents.Model.Loyalty, turf.Residents.Model.Readiness));
+        turf.Residents.Service.AddResident(3);
+        Assert.Equal(10f / 3f, turf.Residents.Model.Loyalty, 4);
+        Assert.Equal(4f, turf.Residents.Model.Readiness, 4);
+
+        // After a restart the values are computed again and still follow later bonuses.
+        turf.Residents.CleanUp();
+        turf.Bonuses.CleanUp();
+        Assert.Equal((0f, 0f), (turf.Residents.Model.Loyalty, turf.Residents.Model.Readiness));
+        turf.Residents.Initialize();
+        turf.Bonuses.Initialize();
+        Assert.Equal((5f, 4f), (turf.Residents.Model.Loyalty, turf.Residents.Model.Readiness));
+        turf.Bonuses.Service.AddBonus(8);
+        Assert.Equal((6f, 4f), (turf.Residents.Model.Loyalty, turf.Residents.Model.Readiness));
+    }
+
     [Theory]
     [InlineData(0.01, 61000L, 1)]
     [InlineData(1.0, 62000L, 62)]

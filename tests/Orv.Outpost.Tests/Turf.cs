@@ -54,6 +54,8 @@ public sealed class Turf
         [7] = new(7, "b7", "residentLoyaltyIncrease", BonusCalculationType.Absolute, 10, null),
         [8] = new(8, "b8", "residentLoyaltyIncrease", BonusCalculationType.Percentage, 20, null),
         [9] = new(9, "b9", "unlisted", BonusCalculationType.Absolute, 1, null),
+        [10] = new(10, "b10", "residentCombatReadinessIncrease", BonusCalculationType.Absolute, 8, null),
+        [11] = new(11, "b11", "residentCombatReadinessIncrease", BonusCalculationType.Percentage, 50, null),
     };
 
     public Turf()

@@ -77,20 +77,27 @@ public class TimedPackDataProvider : ModelBase, IService
 }
 
 /// <summary>The packs started on this device, kept under "tp_local_storage", and the packs completed in this run.</summary>
-public sealed class TimedPackLocalStorage
+public sealed class TimedPackLocalStorage : ServiceBase
 {
     public const string PREFS_KEY = "tp_local_storage";
 
     private readonly Dictionary<int, TimedPackLocalData> _started = new();
     private readonly HashSet<int> _completed = new();
-    private readonly IKeyValueStore? _store;
-    private readonly Func<DateTime> _now;
+    private IKeyValueStore? _store;
+    private ITimeSystem? _time;
 
-    public TimedPackLocalStorage(IKeyValueStore? store, Func<DateTime> now)
+    /// <summary>Reads the packs this device has started.</summary>
+    public void Inject(IKeyValueStore store, ITimeSystem time)
     {
         _store = store;
-        _now = now;
-        var text = store?.GetString(PREFS_KEY) ?? string.Empty;
+        _time = time;
+        Load();
+    }
+
+    private void Load()
+    {
+        _started.Clear();
+        var text = _store?.GetString(PREFS_KEY) ?? string.Empty;
         if (text.Length == 0) return;
         try
         {
@@ -113,7 +120,7 @@ public sealed class TimedPackLocalStorage
             Debugger.LogError($"Timed pack {packId} already exists");
             return;
         }
-        _started[packId] = new TimedPackLocalData(_now(), false);
+        _started[packId] = new TimedPackLocalData(_time?.CurrentDateTime ?? default, false);
         Write();
     }
 
@@ -146,6 +153,79 @@ public sealed class TimedPackLocalStorage
     }
 }
 
+/// <summary>The packs the server has completed, from the login state (read again at every login).</summary>
+public sealed class TimedPackProfileStorage : ServiceBase, IDisposable
+{
+    private IGameServer? _gameServer;
+    private IReadOnlyList<long> _completed = [];
+
+    public void Inject(IGameServer gameServer)
+    {
+        Dispose();
+        _gameServer = gameServer;
+        // A restart logs in again: the list is read at each login, not only at the first.
+        gameServer.OnInitialized += ReadState;
+        if (gameServer.IsInitialized) ReadState();
+    }
+
+    private void ReadState() => _completed = _gameServer?.InitState?.CompletedTimedPacks ?? [];
+
+    public bool IsCompleted(int packId) => _completed.Contains(packId);
+
+    public void Dispose()
+    {
+        if (_gameServer != null) _gameServer.OnInitialized -= ReadState;
+        _gameServer = null;
+    }
+}
+
+/// <summary>One view over the device's and the server's records of the packs.</summary>
+public sealed class TimedPackStorageFacade : ServiceBase
+{
+    private TimedPackLocalStorage _local = null!;
+    private TimedPackProfileStorage _profile = null!;
+
+    public void Inject(TimedPackLocalStorage local, TimedPackProfileStorage profile)
+    {
+        _local = local;
+        _profile = profile;
+    }
+
+    /// <summary>Completed on the server or in this run.</summary>
+    public bool IsCompleted(int packId) => _profile.IsCompleted(packId) || _local.IsCompletedLocal(packId);
+
+    public bool IsStarted(int packId) => _local.IsStarted(packId);
+
+    public TimedPackLocalData? GetLocalData(int packId) => _local.GetLocalData(packId);
+}
+
+/// <summary>Records the packs' progress on the device and sends a pack's completion to the server.</summary>
+public sealed class TimedPackLogic : ServiceBase
+{
+    private IGameServer _gameServer = null!;
+    private ITimeSystem _time = null!;
+    private TimedPackLocalStorage _local = null!;
+
+    public void Inject(IGameServer gameServer, ITimeSystem time, TimedPackLocalStorage local)
+    {
+        _gameServer = gameServer;
+        _time = time;
+        _local = local;
+    }
+
+    public void MarkStarted(int packId) => _local.SaveStarted(packId);
+
+    public void MarkComicShowed(int packId) => _local.SaveComicShowed(packId);
+
+    /// <summary>Completed for this run at once; the server is told with one command.</summary>
+    public void MarkCompleted(int packId)
+    {
+        _local.MarkCompleted(packId);
+        _gameServer.SendRequest(new RpcRequest(Guid.NewGuid(), "quest", TimedPackRpc.CompletePack, new CompleteTimedPacksArgs(packId)),
+            _time.CurrentDateTime);
+    }
+}
+
 /// <summary>
 /// Runs timed packs: starts them when their requirements hold, remembers them on the device, and completes a pack once,
 /// when its chains and its map-object mission are done (local rewards and one server command).
@@ -155,29 +235,28 @@ public class TimedPackService : ServiceBase, ITimedPackService, IService
     public const string CompleteReason = "timed_pack_complete";
 
     private TimedPackDataProvider? _provider;
+    private TimedPackStorageFacade? _storage;
+    private TimedPackLogic? _logic;
     private IQuestSystem? _quests;
     private IMissionSystem? _missions;
     private IRewardDataManager? _rewards;
     private ITimeSystem? _time;
-    private IGameServer? _gameServer;
-    private IKeyValueStore? _store;
-    private TimedPackLocalStorage? _local;
 
     public event Action<int>? TimedPackStarted;
     public event Action<int>? TimedPackCompleted;
 
     public bool IsReady { get; private set; }
 
-    public void Inject(TimedPackDataProvider provider, IQuestSystem quests, IMissionSystem missions,
-        IRewardDataManager rewards, ITimeSystem time, IGameServer gameServer, IKeyValueStore store)
+    public void Inject(TimedPackDataProvider provider, TimedPackStorageFacade storage, TimedPackLogic logic, IQuestSystem quests,
+        IMissionSystem missions, IRewardDataManager rewards, ITimeSystem time)
     {
         _provider = provider;
+        _storage = storage;
+        _logic = logic;
         _quests = quests;
         _missions = missions;
         _rewards = rewards;
         _time = time;
-        _gameServer = gameServer;
-        _store = store ?? Orv.Utils.Runtime.SavableStore.Default;
     }
 
     private DateTime Now => _time?.CurrentDateTime ?? default;
@@ -185,7 +264,6 @@ public class TimedPackService : ServiceBase, ITimedPackService, IService
     public override void StartService()
     {
         base.StartService();
-        _local = new TimedPackLocalStorage(_store, () => Now);
         IsReady = true;
     }
 
@@ -195,11 +273,9 @@ public class TimedPackService : ServiceBase, ITimedPackService, IService
         IsReady = false;
     }
 
-    /// <summary>Completed on the server (the login state's list, read when asked) or in this run.</summary>
-    public bool IsCompleted(int packId) =>
-        (_gameServer?.InitState?.CompletedTimedPacks?.Contains(packId) ?? false) || (_local?.IsCompletedLocal(packId) ?? false);
+    public bool IsCompleted(int packId) => _storage?.IsCompleted(packId) ?? false;
 
-    public bool IsActive(int packId) => (_local?.IsStarted(packId) ?? false) && !IsCompleted(packId);
+    public bool IsActive(int packId) => (_storage?.IsStarted(packId) ?? false) && !IsCompleted(packId);
 
     public bool CanStart(int packId)
     {
@@ -226,7 +302,7 @@ public class TimedPackService : ServiceBase, ITimedPackService, IService
 
     public bool MustShowDialogue(int packId)
     {
-        var local = _local?.GetLocalData(packId);
+        var local = _storage?.GetLocalData(packId);
         var client = _provider?.GetClientModelFor(packId);
         if (local == null || client == null || string.IsNullOrEmpty(client.TimeFinishDialogueId) || local.ComicShowed) return false;
         return Now > local.StartTime + client.Duration;
@@ -234,7 +310,7 @@ public class TimedPackService : ServiceBase, ITimedPackService, IService
 
     public void Start(int packId)
     {
-        _local?.SaveStarted(packId);
+        _logic?.MarkStarted(packId);
         _quests?.StartTimedPackChain(packId);
         TimedPackStarted?.Invoke(packId);
     }
@@ -247,15 +323,13 @@ public class TimedPackService : ServiceBase, ITimedPackService, IService
             Debugger.LogWarning($"Timed pack {packId} cannot be completed");
             return false;
         }
-        _local?.MarkCompleted(packId);
-        var now = Now;
-        _gameServer?.SendRequest(new RpcRequest(Guid.NewGuid(), "quest", TimedPackRpc.CompletePack, new CompleteTimedPacksArgs(packId)), now);
+        _logic?.MarkCompleted(packId);
         if (_provider?.GetServerModelFor(packId)?.Rewards is { } rewards) _rewards?.GiveRewards(rewards, CompleteReason);
         TimedPackCompleted?.Invoke(packId);
         return true;
     }
 
-    public void DialogueShown(int packId) => _local?.SaveComicShowed(packId);
+    public void DialogueShown(int packId) => _logic?.MarkComicShowed(packId);
 
     public IEnumerable<int> GetPacks()
     {
@@ -265,7 +339,7 @@ public class TimedPackService : ServiceBase, ITimedPackService, IService
 
     public TimedPackClientModel? GetTimedPackClientModel(int packId) => _provider?.GetClientModelFor(packId);
 
-    public TimedPackLocalData? GetLocalData(int packId) => _local?.GetLocalData(packId);
+    public TimedPackLocalData? GetLocalData(int packId) => _storage?.GetLocalData(packId);
 
     public TimedPackQuestModel? GetServerModelFor(int packId) => _provider?.GetServerModelFor(packId);
 }

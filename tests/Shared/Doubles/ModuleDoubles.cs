@@ -44,10 +44,18 @@ public sealed class TableCacheDouble : IDataCache
 public sealed class GameServerDouble : IGameServer
 {
     public List<(RpcRequest Request, DateTime TimeStamp)> Sent { get; } = new();
-    public event Action? OnInitialized { add { } remove { } }
+    public event Action? OnInitialized;
     public void SendRequest(RpcRequest request, DateTime timeStamp) => Sent.Add((request, timeStamp));
     public void SendRequest<T>(RpcRequest request, DateTime timeStamp, Action<T>? callback) => Sent.Add((request, timeStamp));
-    public bool IsInitialized => true;
+    public bool IsInitialized { get; set; } = true;
+
+    /// <summary>A login: the server is initialised with this state.</summary>
+    public void Login(GetStateResponse state)
+    {
+        InitState = state;
+        IsInitialized = true;
+        OnInitialized?.Invoke();
+    }
     public InitSessionResponse? InitSessionResponse => null;
     public Task<TextAsset?> LoadTextAsset(string url, IAssetLoadingStats? stats) => Task.FromResult<TextAsset?>(null);
     public Task<byte[]?> LoadRawBytes(string url, IAssetLoadingStats? stats) => Task.FromResult<byte[]?>(null);

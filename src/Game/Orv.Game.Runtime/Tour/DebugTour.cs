@@ -14,14 +14,18 @@ public static class DebugTour
     public static TourStops Register(TourStops stops)
     {
         ArgumentNullException.ThrowIfNull(stops);
+        string? lastClosing = null;
         stops.Insert(VehicleTour.StopName, new TourStop(TestWindowKeys.TestPanel, world =>
         {
             if (!GameTour.InMap(world) || world.FindObjectOfType<TestCanvas>(includeInactive: true) is not { } canvas) return false;
             if (TourServices.Context(world)?.GetByInterface<IWindowManager>() is { IsAllClosed: false } open)
             {
                 // A window the earlier stops left behind (a reward or an offer that came up after them) is closed,
-                // as a player would close it before opening the panel.
-                Console.Error.WriteLine("tour: closing " + string.Join(", ", open.OpenedWindows.Select(w => w.GetType().Name)) + " before the test panel");
+                // as a player would close it before opening the panel. Windows animating out stay listed for a few
+                // frames: the line is written once for them, not on every frame.
+                var closing = "tour: closing " + string.Join(", ", open.OpenedWindows.Select(w => w.GetType().Name)) + " before the test panel";
+                if (closing != lastClosing) Console.Error.WriteLine(closing);
+                lastClosing = closing;
                 open.CloseAll();
                 return false;
             }

@@ -213,59 +213,101 @@ public sealed class StrategicResidentService : IStrategicResidentService
     }
 }
 
-/// <summary>Keeps loyalty and readiness per resident in step with the bonuses and the residents.</summary>
-public sealed class ResidentBonusController
+/// <summary>
+/// Keeps one per-resident value in step with the bonuses and the residents: once both models are ready it recomputes
+/// on every change of the residents and on every bonus added or removed.
+/// </summary>
+public abstract class ResidentBonusController
 {
-    private StrategicResidentMechanicModel? _model;
-    private IBonusesManager? _bonuses;
-    private GroupExpectant.And? _wait;
     private readonly Action _update;
     private readonly Action<BonusModel> _onBonus;
+    private GroupExpectant.And? _groupExpectant;
+    private bool _subscribed;
 
-    public ResidentBonusController()
+    protected ResidentBonusController()
     {
         _update = UpdateValue;
         _onBonus = _ => UpdateValue();
     }
 
-    public void Init(StrategicResidentMechanicModel model, IBonusesManager bonuses)
+    protected StrategicResidentMechanicModel? MechanicModel { get; private set; }
+
+    protected IBonusesManager? BonusesManager { get; private set; }
+
+    public void Init(StrategicResidentMechanicModel model, IBonusesManager bonusesManager)
     {
-        _model = model;
-        _bonuses = bonuses;
-        _wait = new GroupExpectant.And().with(bonuses.Model.Ready).with(model.Ready);
-        _wait.build();
-        _wait.isReady(OnModelsReady, true);
+        MechanicModel = model;
+        BonusesManager = bonusesManager;
+        Arm();
+    }
+
+    /// <summary>Stops listening and waits for the models to be ready again.</summary>
+    public void Reset()
+    {
+        if (MechanicModel == null || BonusesManager == null) return;
+        Unsubscribe();
+        Arm();
+    }
+
+    /// <summary>Recomputes the value; nothing in the base.</summary>
+    public virtual void UpdateValue()
+    {
+    }
+
+    /// <summary>A × (P / 100 + 1) / N for the bonus type's absolute sum A and percentage sum P over the N residents.</summary>
+    protected float PerResident(string bonusType)
+    {
+        if (MechanicModel == null || BonusesManager == null) return 0f;
+        var sums = BonusesManager.Model;
+        return ResidentRules.PerResident(sums.GetBonusesSumOfType(bonusType, BonusCalculationType.Absolute),
+            sums.GetBonusesSumOfType(bonusType, BonusCalculationType.Percentage), MechanicModel.TotalResidentsCount);
+    }
+
+    private void Arm()
+    {
+        // One wait at a time: a reset followed by a new initialisation must not subscribe twice.
+        _groupExpectant?.destroy();
+        if (MechanicModel == null || BonusesManager == null) return;
+        _groupExpectant = new GroupExpectant.And().with(BonusesManager.Model.Ready).with(MechanicModel.Ready);
+        _groupExpectant.build();
+        _groupExpectant.isReady(OnModelsReady, true);
     }
 
     private void OnModelsReady()
     {
-        if (_model == null || _bonuses == null) return;
-        _model.Updated.add(_update);
-        _bonuses.Model.BonusAdded.add(_onBonus);
-        _bonuses.Model.BonusRemoved.add(_onBonus);
+        if (MechanicModel == null || BonusesManager == null) return;
+        Unsubscribe();
+        MechanicModel.Updated.add(_update);
+        BonusesManager.Model.BonusAdded.add(_onBonus);
+        BonusesManager.Model.BonusRemoved.add(_onBonus);
+        _subscribed = true;
         UpdateValue();
     }
 
-    public void UpdateValue()
+    private void Unsubscribe()
     {
-        if (_model == null || _bonuses == null) return;
-        var sums = _bonuses.Model;
-        var n = _model.TotalResidentsCount;
-        _model.SetLoyalty(ResidentRules.PerResident(sums.GetBonusesSumOfType(ResidentRules.LoyaltyBonus, BonusCalculationType.Absolute),
-            sums.GetBonusesSumOfType(ResidentRules.LoyaltyBonus, BonusCalculationType.Percentage), n));
-        _model.SetReadiness(ResidentRules.PerResident(sums.GetBonusesSumOfType(ResidentRules.ReadinessBonus, BonusCalculationType.Absolute),
-            sums.GetBonusesSumOfType(ResidentRules.ReadinessBonus, BonusCalculationType.Percentage), n));
+        if (!_subscribed || MechanicModel == null || BonusesManager == null) return;
+        MechanicModel.Updated.remove(_update);
+        BonusesManager.Model.BonusAdded.remove(_onBonus);
+        BonusesManager.Model.BonusRemoved.remove(_onBonus);
+        _subscribed = false;
     }
+}
 
-    public void Reset()
-    {
-        if (_model == null || _bonuses == null) return;
-        _model.Updated.remove(_update);
-        _bonuses.Model.BonusAdded.remove(_onBonus);
-        _bonuses.Model.BonusRemoved.remove(_onBonus);
-        _wait?.destroy();
-        _wait = null;
-    }
+/// <summary>The outpost's combat readiness per resident, from the "residentCombatReadinessIncrease" bonuses.</summary>
+public sealed class ResidentCombatReadinessIncrease : ResidentBonusController
+{
+    public const string BONUS_KEY = ResidentRules.ReadinessBonus;
+
+    public override void UpdateValue() => MechanicModel?.SetReadiness(PerResident(BONUS_KEY));
+}
+
+/// <summary>The outpost's loyalty per resident, from the "residentLoyaltyIncrease" bonuses.</summary>
+public sealed class ResidentLoyaltyBonusController : ResidentBonusController
+{
+    public const string BONUS_KEY = ResidentRules.LoyaltyBonus;
+
+    public override void UpdateValue() => MechanicModel?.SetLoyalty(PerResident(BONUS_KEY));
 }
 
 /// <summary>Grants rewards of type "resident".</summary>
@@ -288,7 +330,8 @@ public sealed class StrategicResidentManager : ModelBase, IStrategicResidentMana
     private StrategicResidentMechanicModel _model = null!;
     private StrategicResidentService _service = null!;
     private readonly ResidentRewardProvider _rewardProvider;
-    private readonly ResidentBonusController _bonusController = new();
+    private readonly ResidentCombatReadinessIncrease _residentCombatReadinessIncreaseController = new();
+    private readonly ResidentLoyaltyBonusController _residentLoyaltyBonusController = new();
     private IGameServer? _gameServer;
     private IBonusesManager? _bonusesManager;
     private IRewardDataManager? _rewardManager;
@@ -327,7 +370,9 @@ public sealed class StrategicResidentManager : ModelBase, IStrategicResidentMana
         _lib.CreateLib();
         _service.Init(_gameServer);
         _rewardManager?.RegisterProvider(_rewardProvider, null);
-        if (_bonusesManager != null) _bonusController.Init(_model, _bonusesManager);
+        if (_bonusesManager == null) return;
+        _residentCombatReadinessIncreaseController.Init(_model, _bonusesManager);
+        _residentLoyaltyBonusController.Init(_model, _bonusesManager);
     }
 
     public override void CleanUp()
@@ -335,6 +380,7 @@ public sealed class StrategicResidentManager : ModelBase, IStrategicResidentMana
         base.CleanUp();
         _model.Reset();
         _lib.Reset();
-        _bonusController.Reset();
+        _residentCombatReadinessIncreaseController.Reset();
+        _residentLoyaltyBonusController.Reset();
     }
 }
