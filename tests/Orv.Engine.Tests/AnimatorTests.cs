@@ -455,4 +455,39 @@ public class AnimationEventReceiverTests
         Assert.True(sum.Sum - fired >= 10, "events fired: " + (sum.Sum - fired));
         Assert.Equal(0, allocated);
     }
+
+    [Fact]
+    public void Animators_switched_off_and_on_between_runs_keep_stepping_without_allocating()
+    {
+        using var host = TestWorlds.Host();
+        var bodies = new SceneObject[6];
+        var sums = new PowerSum[6];
+        for (var i = 0; i < bodies.Length; i++)
+        {
+            bodies[i] = host.World.CreateObject("Body " + i);
+            sums[i] = bodies[i].AddComponent<PowerSum>();
+            Play(bodies[i], new AnimationClip("Beat", 0.1f, loop: true).AddEvent(new AnimationEvent(0.5f, "Power") { FloatParameter = 1f }));
+        }
+        host.RunFrames(30);
+        var system = AnimationSystem.Of(host.World);
+
+        long allocated = 0;
+        for (var round = 0; round < 2; round++)
+        {
+            allocated = 0;
+            for (var i = 0; i < 60; i++)
+            {
+                // One animator leaves and comes back each run: the run's list changes every time.
+                var body = bodies[i % bodies.Length];
+                body.SetActive(i % 2 == 0);
+                var before = GC.GetAllocatedBytesForCurrentThread();
+                system.Run(host.World, Orv.Engine.Systems.WorldPhase.Update);
+                allocated += GC.GetAllocatedBytesForCurrentThread() - before;
+            }
+            foreach (var b in bodies) b.SetActive(true);
+        }
+
+        Assert.All(sums, s => Assert.True(s.Sum >= 5, "events fired: " + s.Sum));
+        Assert.Equal(0, allocated);
+    }
 }

@@ -135,4 +135,50 @@ public class PhysicsTriggerTests
         Assert.Contains("zone exit ball", lines);
         Assert.True(ball.Position.Y < -5);
     }
+
+    private sealed class TriggerCount : Component, ITriggerHandler
+    {
+        public int Enters, Exits;
+        public void OnTriggerEnter(Collider other) => Enters++;
+        public void OnTriggerStay(Collider other) { }
+        public void OnTriggerExit(Collider other) => Exits++;
+    }
+
+    [Fact]
+    public void Pairs_that_begin_and_end_again_and_again_and_a_body_switched_off_and_on_allocate_nothing_once_warm()
+    {
+        using var host = TestWorlds.Host();
+        var zone = PhysicsScene.Add<BoxCollider>(host.World, "zone", Vector3.Zero);
+        zone.IsTrigger = true;
+        zone.Size = new Vector3(4, 4, 4);
+        var count = zone.SceneObject.AddComponent<TriggerCount>();
+        var walker = host.World.CreateObject("walker");
+        walker.Transform.Position = new Vector3(-10, 0, 0);
+        var body = walker.AddComponent<RigidBody>();
+        body.IsKinematic = true;
+        walker.CreateChild("probe").AddComponent<SphereCollider>();
+
+        void Cycle()
+        {
+            body.MovePosition(Vector3.Zero);
+            host.RunFrames(2);
+            body.MovePosition(new Vector3(-10, 0, 0));
+            host.RunFrames(2);
+            // Off and on again: the body leaves the physics and claims its collider anew.
+            walker.SetActive(false);
+            host.RunFrame();
+            walker.SetActive(true);
+            host.RunFrame();
+        }
+
+        for (var i = 0; i < 3; i++) Cycle();
+        var enters = count.Enters;
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < 5; i++) Cycle();
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(5, count.Enters - enters);
+        Assert.Equal(count.Enters, count.Exits);
+        Assert.Equal(0, allocated);
+    }
 }

@@ -43,6 +43,33 @@ public sealed class CharacterPanelTests : IDisposable
     }
 
     [Fact]
+    public void Health_changing_every_frame_moves_the_bars_without_allocating_and_the_trail_reaches_the_last_health()
+    {
+        var panel = Panel(new CharacterUiPanelProvider());
+        panel.UpdateHp(100f, 100f);
+        _host.RunFrames(40);
+        var hp = 40f;
+        long allocated = 0;
+        for (var round = 0; round < 2; round++)
+        {
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            for (var i = 0; i < 60; i++)
+            {
+                // Regeneration: a small rise every frame.
+                hp += 0.25f;
+                panel.UpdateHp(hp, 100f);
+                _host.RunFrame();
+            }
+            allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        }
+
+        Assert.Equal(0, allocated);
+        Assert.Equal(hp / 100f, panel.HealthBar!.Value, 3);
+        _host.RunFrames(30);
+        Assert.Equal(hp / 100f, panel.DamageBar!.Value, 3);
+    }
+
+    [Fact]
     public void Nested_hides_need_as_many_shows_and_a_show_without_a_hide_swallows_the_next_hide()
     {
         var provider = new CharacterUiPanelProvider();

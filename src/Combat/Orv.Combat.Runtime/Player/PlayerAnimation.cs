@@ -260,6 +260,12 @@ public sealed class AnimLayerWeightSetter : Component
         var active = false;
         foreach (var hash in _hashes) active |= animator.GetBool(hash);
         if (_active == active && ReferenceEquals(_seenSet, animator.Controller)) return;
+        FadeLayer(animator, active);
+    }
+
+    // Apart from LateUpdate, whose every call would otherwise make the setter's closure over the animator.
+    private void FadeLayer(Animator animator, bool active)
+    {
         _weightTween?.Kill();
         var from = animator.GetLayerWeight(_layerIndex);
         var layer = _layerIndex;

@@ -99,8 +99,11 @@ public sealed class UiSystem
     public static UiSystem Of(World world)
     {
         ArgumentNullException.ThrowIfNull(world);
-        return world.Services.TryGet<UiSystem>(out var ui) ? ui : world.Services.GetOrAdd(() => new UiSystem(world));
+        return world.Services.TryGet<UiSystem>(out var ui) ? ui : Create(world);
     }
+
+    // Apart from Of, which panels call every frame: the factory's closure over the world is made only on first use.
+    private static UiSystem Create(World world) => world.Services.GetOrAdd(() => new UiSystem(world));
 
     public World World => _world;
 

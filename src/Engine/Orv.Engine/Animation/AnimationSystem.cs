@@ -10,8 +10,12 @@ public sealed class AnimationSystem : IWorldSystem
 {
     private readonly List<Animator> _animators = new();
     private readonly List<LegacyAnimation> _legacy = new();
+    // The run's snapshots, refilled in place (grown only when a list outgrows them), so that animators coming and
+    // going cost no allocation in a scene's steady state.
     private Animator[] _animatorRun = Array.Empty<Animator>();
     private LegacyAnimation[] _legacyRun = Array.Empty<LegacyAnimation>();
+    private int _animatorCount;
+    private int _legacyCount;
     private bool _dirty;
 
     private AnimationSystem() { }
@@ -44,11 +48,11 @@ public sealed class AnimationSystem : IWorldSystem
         // A snapshot, so that animators switched on or off by events during the run neither skip nor repeat others.
         if (_dirty)
         {
-            _animatorRun = _animators.ToArray();
-            _legacyRun = _legacy.ToArray();
+            _animatorCount = Snapshot(_animators, ref _animatorRun);
+            _legacyCount = Snapshot(_legacy, ref _legacyRun);
             _dirty = false;
         }
-        for (var i = 0; i < _animatorRun.Length; i++)
+        for (var i = 0; i < _animatorCount; i++)
         {
             var a = _animatorRun[i];
             if (!a.IsActiveAndEnabled) continue;
@@ -61,7 +65,7 @@ public sealed class AnimationSystem : IWorldSystem
                 world.ReportError(e, a);
             }
         }
-        for (var i = 0; i < _legacyRun.Length; i++)
+        for (var i = 0; i < _legacyCount; i++)
         {
             var a = _legacyRun[i];
             if (!a.IsActiveAndEnabled) continue;
@@ -74,5 +78,15 @@ public sealed class AnimationSystem : IWorldSystem
                 world.ReportError(e, a);
             }
         }
+    }
+
+    private static int Snapshot<T>(List<T> list, ref T[] run) where T : class
+    {
+        var count = list.Count;
+        if (run.Length < count) run = new T[Math.Max(count, run.Length * 2)];
+        list.CopyTo(run);
+        // Slots past the count would keep destroyed components alive.
+        Array.Clear(run, count, run.Length - count);
+        return count;
     }
 }

@@ -486,11 +486,15 @@ public sealed class Animator : Component
         {
             // The short name may exist on several layers: look on the asked one.
             if ((uint)layer >= (uint)_layers.Length) return false;
-            var s = _layers[layer].States.FirstOrDefault(x => x.Def.ShortNameHash == hash || x.Def.FullPathHash == hash);
-            if (s == null) return false;
-            l = _layers[layer];
-            state = s;
-            return true;
+            // A loop, not a query: its closure over the hash would be made on every call of Find.
+            foreach (var s in _layers[layer].States)
+            {
+                if (s.Def.ShortNameHash != hash && s.Def.FullPathHash != hash) continue;
+                l = _layers[layer];
+                state = s;
+                return true;
+            }
+            return false;
         }
         l = _layers[found.Layer];
         state = found.State;

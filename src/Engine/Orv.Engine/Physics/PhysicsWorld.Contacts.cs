@@ -34,6 +34,8 @@ public sealed partial class PhysicsWorld
 
     private readonly Dictionary<(long, long), PairState> _pairIndex = [];
     private readonly List<PairState> _pairs = [];
+    // Pairs that ended, kept for the next ones: triggers and contacts begin and end all the time in a busy scene.
+    private readonly Stack<PairState> _freePairs = new();
     private Contact[] _contacts = new Contact[256];
     private int _contactCount;
     private readonly List<Collider> _candidates = [];
@@ -130,7 +132,7 @@ public sealed partial class PhysicsWorld
         var key = Key(a, b);
         if (!_pairIndex.TryGetValue(key, out var pair) || pair.SeenStep < _stepIndex - 1 || pair.Trigger != trigger)
         {
-            pair ??= new PairState();
+            pair ??= _freePairs.Count > 0 ? _freePairs.Pop() : new PairState();
             if (!_pairIndex.ContainsKey(key))
             {
                 _pairIndex[key] = pair;
@@ -426,13 +428,13 @@ public sealed partial class PhysicsWorld
             var alive = pair.SeenStep == _stepIndex && pair.A.Owner_ == this && pair.B.Owner_ == this;
             if (pair.Trigger)
             {
-                if (!alive) { TriggerEvent(pair, 2); _pairIndex.Remove(Key(pair.A, pair.B)); continue; }
+                if (!alive) { TriggerEvent(pair, 2); Release(pair); continue; }
                 if (pair.Fresh) TriggerEvent(pair, 0);
                 else if (!pair.Asleep) TriggerEvent(pair, 1);
             }
             else
             {
-                if (!alive) { Fill(pair); CollisionEvent(pair, 2); _pairIndex.Remove(Key(pair.A, pair.B)); continue; }
+                if (!alive) { Fill(pair); CollisionEvent(pair, 2); Release(pair); continue; }
                 Fill(pair);
                 if (pair.Fresh) CollisionEvent(pair, 0);
                 else if (!pair.Asleep) CollisionEvent(pair, 1);
@@ -448,6 +450,20 @@ public sealed partial class PhysicsWorld
             _pairs[kept++] = _pairs[i];
         }
         _pairs.RemoveRange(kept, _pairs.Count - kept);
+    }
+
+    /// <summary>Forgets an ended pair and keeps its state for a later pair; it holds on to no collider meanwhile.</summary>
+    private void Release(PairState pair)
+    {
+        _pairIndex.Remove(Key(pair.A, pair.B));
+        pair.A = pair.B = null!;
+        pair.BodyA = pair.BodyB = null;
+        pair.ForA.ThisCollider = pair.ForA.Collider = null!;
+        pair.ForB.ThisCollider = pair.ForB.Collider = null!;
+        Array.Clear(pair.ForA.ContactBuffer);
+        Array.Clear(pair.ForB.ContactBuffer);
+        pair.ForA.ContactCountValue = pair.ForB.ContactCountValue = 0;
+        _freePairs.Push(pair);
     }
 
     private void Fill(PairState pair)

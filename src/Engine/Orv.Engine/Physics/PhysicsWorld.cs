@@ -146,7 +146,9 @@ public sealed partial class PhysicsWorld : IWorldSystem
         body.Index = _bodies.Count;
         _bodies.Add(body);
         // Claim the colliders on the body's object and below it that have no nearer body.
-        var found = body.SceneObject.GetComponentsInChildren<Collider>();
+        var found = _registerScratch;
+        found.Clear();
+        body.SceneObject.GetComponentsInChildren(found);
         foreach (var c in found)
         {
             if (c.Owner_ != this || !c.IsActiveAndEnabled) continue;
@@ -155,8 +157,13 @@ public sealed partial class PhysicsWorld : IWorldSystem
             c.AttachedBody = body;
             Register(c);
         }
+        found.Clear();
         body.RecomputeMassProperties();
     }
+
+    // Scratch lists of body registration (bodies come and go with pooled objects every few frames).
+    private readonly List<Collider> _registerScratch = [];
+    private readonly List<Collider> _unregisterScratch = [];
 
     internal void Unregister(RigidBody body)
     {
@@ -168,12 +175,16 @@ public sealed partial class PhysicsWorld : IWorldSystem
         _bodies.RemoveAt(last);
         body.Owner_ = null;
         body.Index = -1;
-        foreach (var c in body.Colliders.ToArray())
+        var colliders = _unregisterScratch;
+        colliders.Clear();
+        colliders.AddRange(body.Colliders);
+        foreach (var c in colliders)
         {
             Unregister(c);
             c.AttachedBody = NearestBody(c);
             Register(c);
         }
+        colliders.Clear();
         body.Colliders.Clear();
     }
 

@@ -12,14 +12,16 @@ public static class TransformTweens
     public static TweenRunner Tweens(this World world)
     {
         ArgumentNullException.ThrowIfNull(world);
-        if (world.Services.TryGet<TweenRunner>(out var existing)) return existing;
-        return world.Services.GetOrAdd(() =>
-        {
-            var runner = new TweenRunner { ErrorSink = (e, t) => world.ReportError(e, t) };
-            world.Systems.Add(new TweenSystem(runner), Systems.WorldPhase.Update, Systems.SystemOrder.Tweens);
-            return runner;
-        });
+        return world.Services.TryGet<TweenRunner>(out var existing) ? existing : CreateTweens(world);
     }
+
+    // Apart from Tweens, which is called every frame: the factory's closure over the world is made only on first use.
+    private static TweenRunner CreateTweens(World world) => world.Services.GetOrAdd(() =>
+    {
+        var runner = new TweenRunner { ErrorSink = (e, t) => world.ReportError(e, t) };
+        world.Systems.Add(new TweenSystem(runner), Systems.WorldPhase.Update, Systems.SystemOrder.Tweens);
+        return runner;
+    });
 
     private static T Bind<T>(T tween, Transform t) where T : Tween => tween.SetTarget(t).SetLink(t.SceneObject);
 

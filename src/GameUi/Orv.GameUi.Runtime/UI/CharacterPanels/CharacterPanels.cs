@@ -57,7 +57,13 @@ public abstract class BaseCharacterUiPanel : Component, Orv.Core.Abstractions.IC
     private Camera? _mainCamera;
     private Transform? _followedTransform;
     private UiTween? _fade;
-    private Orv.Engine.Tweens.Tween? _damageDelay;
+    // The damage trail: it waits its delay (game time, counted on while the panel is off) and then slides from where
+    // it stands to the last health; a newer hit starts the wait again. Stepped here, so hits allocate nothing.
+    private double _trailStartsAt = double.NaN;
+    private float _trailTarget;
+    private float _slideFrom;
+    private float _slideTo;
+    private float _slideElapsed = -1f;
     private float _hpMaxPrev = -1f;
     private float _hpValPrev = -1f;
     private bool _loggedNoFollow;
@@ -124,14 +130,41 @@ public abstract class BaseCharacterUiPanel : Component, Orv.Core.Abstractions.IC
         // A character without maximum health shows an empty bar rather than a division by zero.
         var share = maxHp > 0f ? Math.Clamp(currentHp / maxHp, 0f, 1f) : 0f;
         if (HealthBar != null) HealthBar.Value = share;
-        if (DamageBar == null) return;
-        var bar = DamageBar;
-        _damageDelay?.Kill();
-        _damageDelay = DelayedCall.After(SceneObject, DamageDelayTime, () =>
+        if (DamageBar == null || SceneObject.IsDestroying) return;
+        _trailTarget = share;
+        if (DamageDelayTime > 0f)
         {
-            // Each run starts its own slide when its delay ends; an earlier slide keeps going to its own target.
-            UiTween.Float(SceneObject, bar.Value, share, DamageAnimationTime, v => bar.Value = v, unscaled: false);
-        }, unscaled: false);
+            _trailStartsAt = World.Time.Time + DamageDelayTime;
+            return;
+        }
+        _trailStartsAt = double.NaN;
+        StartTrailSlide();
+    }
+
+    private void StartTrailSlide()
+    {
+        if (DamageBar == null) return;
+        _slideFrom = DamageBar.Value;
+        _slideTo = _trailTarget;
+        _slideElapsed = 0f;
+        if (DamageAnimationTime > 0f) return;
+        DamageBar.Value = _slideTo;
+        _slideElapsed = -1f;
+    }
+
+    protected override void Update()
+    {
+        if (!double.IsNaN(_trailStartsAt) && World.Time.Time >= _trailStartsAt)
+        {
+            _trailStartsAt = double.NaN;
+            StartTrailSlide();
+            return;
+        }
+        if (_slideElapsed < 0f || DamageBar == null) return;
+        _slideElapsed += World.Time.DeltaTime;
+        var t = Math.Clamp(_slideElapsed / DamageAnimationTime, 0f, 1f);
+        DamageBar.Value = _slideFrom + (_slideTo - _slideFrom) * t;
+        if (t >= 1f) _slideElapsed = -1f;
     }
 
     protected override void Start()
@@ -157,7 +190,8 @@ public abstract class BaseCharacterUiPanel : Component, Orv.Core.Abstractions.IC
     protected override void OnDestroy()
     {
         _provider?.Unregister(this);
-        _damageDelay?.Kill();
+        _trailStartsAt = double.NaN;
+        _slideElapsed = -1f;
     }
 }
 
