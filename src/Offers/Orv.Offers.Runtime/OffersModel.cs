@@ -64,7 +64,8 @@ public sealed class OfferUpdateMqttReceiver : IMqttMessageReceiver
         {
             update = null;
         }
-        if (update?.UpdatedOffers == null) return;
+        // A list with a hole in it does not read as an update either.
+        if (update?.UpdatedOffers == null || update.UpdatedOffers.Any(o => o == null)) return;
         OnMessage?.Invoke(update);
     }
 }

@@ -116,6 +116,12 @@ public sealed class ConfigTable<TId, TRecord> : IConfigTable where TId : notnull
         {
             var span = json;
             if (span.Length >= 3 && span[0] == 0xEF && span[1] == 0xBB && span[2] == 0xBF) span = span[3..];
+            // The reader checks the structure, not every text: bytes that are not UTF-8 would fail later, in some name or value.
+            if (!System.Text.Unicode.Utf8.IsValid(span))
+            {
+                issues.Add(new ConfigIssue(Key, null, null, "is not valid UTF-8 text"));
+                return new ConfigRows<TId, TRecord>(Key, rows, _recordId);
+            }
             document = JsonDocument.Parse(span.ToArray(), new JsonDocumentOptions { AllowTrailingCommas = false });
         }
         catch (JsonException e)
@@ -158,7 +164,7 @@ public sealed class ConfigTable<TId, TRecord> : IConfigTable where TId : notnull
                     issues.Add(new ConfigIssue(Key, member.Name, FieldOf(e), Reason(e)));
                     continue;
                 }
-                catch (Exception e) when (e is NotSupportedException or InvalidOperationException or FormatException or ArgumentException)
+                catch (Exception e) when (e is NotSupportedException or InvalidOperationException or FormatException or ArgumentException or OverflowException)
                 {
                     issues.Add(new ConfigIssue(Key, member.Name, null, e.Message));
                     continue;

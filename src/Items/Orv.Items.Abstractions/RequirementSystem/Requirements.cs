@@ -236,7 +236,7 @@ public sealed class RequirementJsonConverter : JsonConverter<Requirement>
             if (reader.TokenType != JsonTokenType.PropertyName) throw new JsonException("A requirement member is expected.");
             var member = reader.GetString() ?? string.Empty;
             reader.Read();
-            if (Is(member, "name")) name = reader.TokenType == JsonTokenType.Null ? string.Empty : reader.GetString() ?? string.Empty;
+            if (Is(member, "name")) name = ReadText(ref reader) ?? string.Empty;
             else if (Is(member, "args")) args = ReadArgs(ref reader);
             else if (Is(member, "target"))
             {
@@ -259,11 +259,11 @@ public sealed class RequirementJsonConverter : JsonConverter<Requirement>
             if (reader.TokenType == JsonTokenType.EndObject) return args;
             var member = reader.GetString() ?? string.Empty;
             reader.Read();
-            if (Is(member, "operator")) args = args with { Operator = reader.TokenType == JsonTokenType.Null ? null : reader.GetString() };
+            if (Is(member, "operator")) args = args with { Operator = ReadText(ref reader) };
             else if (Is(member, "operands")) args = args with { Operands = ReadOperands(ref reader) };
             else if (Is(member, "entityId") || Is(member, "id"))
-                args = args with { EntityId = reader.TokenType == JsonTokenType.Null ? null : checked((int)ReadLong(ref reader)) };
-            else if (Is(member, "type")) args = args with { Type = reader.TokenType == JsonTokenType.Null ? null : reader.GetString() };
+                args = args with { EntityId = reader.TokenType == JsonTokenType.Null ? null : ReadInt(ref reader) };
+            else if (Is(member, "type")) args = args with { Type = ReadText(ref reader) };
             else reader.Skip();
         }
         throw new JsonException("The requirement args object is not closed.");
@@ -278,9 +278,23 @@ public sealed class RequirementJsonConverter : JsonConverter<Requirement>
         return list.ToArray();
     }
 
+    private static int ReadInt(ref Utf8JsonReader reader)
+    {
+        var value = ReadLong(ref reader);
+        return value is >= int.MinValue and <= int.MaxValue ? (int)value : throw new JsonException("The id " + value + " is out of range.");
+    }
+
+    /// <summary>A text, or null for a JSON null; anything else is a reading error of the requirement.</summary>
+    private static string? ReadText(ref Utf8JsonReader reader) => reader.TokenType switch
+    {
+        JsonTokenType.Null => null,
+        JsonTokenType.String => reader.GetString(),
+        _ => throw new JsonException("A text is expected."),
+    };
+
     private static long ReadLong(ref Utf8JsonReader reader)
     {
-        if (reader.TokenType == JsonTokenType.Number) return reader.GetInt64();
+        if (reader.TokenType == JsonTokenType.Number) return reader.TryGetInt64(out var number) ? number : throw new JsonException("An integer is expected.");
         if (reader.TokenType == JsonTokenType.String &&
             long.TryParse(reader.GetString(), NumberStyles.Integer, CultureInfo.InvariantCulture, out var value)) return value;
         throw new JsonException("An integer is expected.");

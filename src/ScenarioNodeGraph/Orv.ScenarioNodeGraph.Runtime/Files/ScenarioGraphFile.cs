@@ -158,7 +158,15 @@ public static class ScenarioGraphFile
             }
             if (root.TryGetProperty("scenes", out var scenes) && scenes.ValueKind == JsonValueKind.Object)
             {
-                foreach (var scene in scenes.EnumerateObject()) document.Scenes[scene.Name] = ReadScene(file, scene.Name, scene.Value, errors);
+                foreach (var scene in scenes.EnumerateObject())
+                {
+                    if (scene.Value.ValueKind != JsonValueKind.Object)
+                    {
+                        errors.Add(new GraphError(file, "-", "scenes." + scene.Name, "a scene's data must be an object"));
+                        continue;
+                    }
+                    document.Scenes[scene.Name] = ReadScene(file, scene.Name, scene.Value, errors);
+                }
             }
             return document;
         }
@@ -197,6 +205,11 @@ public static class ScenarioGraphFile
         {
             foreach (var o in overrides.EnumerateArray())
             {
+                if (o.ValueKind != JsonValueKind.Object)
+                {
+                    errors.Add(new GraphError(file, "-", "scenes." + sceneName + ".overrides", "an override must be an object"));
+                    continue;
+                }
                 var guid = Text(o, "guid") ?? string.Empty;
                 var field = Text(o, "field") ?? string.Empty;
                 var typeText = Text(o, "type");

@@ -137,11 +137,18 @@ public sealed class NetworkCore : INetworkCore
             if (localToken is null || !localToken.IsValidAt(_clock.UtcNow))
             {
                 var issued = await IssueAccessToken();
-                if (issued.IsSuccess)
+                if (issued.IsSuccess && JsonWebToken.TryParse(issued.Value.AccessToken, out var parsed))
                 {
-                    localToken = JsonWebToken.Parse(issued.Value.AccessToken);
+                    localToken = parsed!;
                     onTokenReceived?.Invoke(localToken);
                     _log.Message("Account token issued success");
+                }
+                else if (issued.IsSuccess)
+                {
+                    // A token that does not read counts as a failed attempt, as an unreadable answer does.
+                    _log.Error("The access token the server issued cannot be read");
+                    await Pause();
+                    continue;
                 }
                 else if (issued.Error.Code == ApiGatewayError.NotFound)
                 {
@@ -230,7 +237,7 @@ public sealed class NetworkCore : INetworkCore
     {
         try
         {
-            return await SendRequest<ApiResult<ApiGatewayError, TValue>>(ResolveAddress(path), "POST", body, headers);
+            return await SendRequest<TValue>(ResolveAddress(path), "POST", body, headers);
         }
         catch (Exception exception)
         {
@@ -249,7 +256,7 @@ public sealed class NetworkCore : INetworkCore
                 await _clock.Delay(TimeSpan.FromMilliseconds(_retryDelay));
             }
 
-            var result = await SendRequest<ApiResult<ApiGatewayError, RpcBatchResponse>>(ResolveAddress(Rpc.RpcBatchUrl), "POST", requests, GetHeaders(accountToken));
+            var result = await SendRequest<RpcBatchResponse>(ResolveAddress(Rpc.RpcBatchUrl), "POST", requests, GetHeaders(accountToken));
             _log.Message("Batch result is not null = " + (result is not null));
             _log.Message("Batch result  = " + result);
             return result!;
@@ -264,7 +271,7 @@ public sealed class NetworkCore : INetworkCore
     private void ReportError(string message, Exception exception) =>
         _errorHandler?.HandleError(new ServerError(message, exception, ServerErrorType.Common));
 
-    private async Task<TResponse> SendRequest<TResponse>(Uri url, string method, object? body, List<KeyValuePair<string, string>>? headers)
+    private async Task<ApiResult<ApiGatewayError, TValue>> SendRequest<TValue>(Uri url, string method, object? body, List<KeyValuePair<string, string>>? headers)
     {
         var attempts = 0;
         Exception? last = null;
@@ -278,7 +285,7 @@ public sealed class NetworkCore : INetworkCore
             attempts++;
             try
             {
-                return await SendOnce<TResponse>(url, method, body, headers);
+                return await SendOnce<TValue>(url, method, body, headers);
             }
             catch (WebServiceException exception) when (exception.CertificateRejected)
             {
@@ -312,7 +319,7 @@ public sealed class NetworkCore : INetworkCore
         "trusted authority nor the pinned one. To trust a development server's own certificate, pin its SHA-256 thumbprint " +
         "(the server prints it as its pin; the game takes it with --server-pin).";
 
-    private async Task<TResponse> SendOnce<TResponse>(Uri url, string method, object? body, List<KeyValuePair<string, string>>? headers)
+    private async Task<ApiResult<ApiGatewayError, TValue>> SendOnce<TValue>(Uri url, string method, object? body, List<KeyValuePair<string, string>>? headers)
     {
         using var request = new HttpRequestMessage(new HttpMethod(method), url);
         if (body is not null)
@@ -375,8 +382,10 @@ public sealed class NetworkCore : INetworkCore
 
         try
         {
-            var value = JsonSerializer.Deserialize<TResponse>(answer, ApiJson.SerializerOptions);
-            return value ?? throw new JsonException("Deserialization returned null");
+            var value = JsonSerializer.Deserialize<ApiResult<ApiGatewayError, TValue>>(answer, ApiJson.SerializerOptions)
+                ?? throw new JsonException("Deserialization returned null");
+            // An envelope is either a value or an error: one with neither says nothing and does not read.
+            return value.IsSuccess || value._error is not null ? value : throw new JsonException("The answer holds neither a value nor an error");
         }
         catch (Exception exception) when (exception is JsonException or NotSupportedException or ArgumentException or InvalidOperationException or FormatException)
         {

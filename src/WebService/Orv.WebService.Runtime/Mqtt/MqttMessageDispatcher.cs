@@ -49,6 +49,13 @@ public sealed class MqttMessageDispatcher
     public void AcceptPayload(ReadOnlySpan<byte> payload)
     {
         _log.Message("MQTT Message Received");
+        // The parser checks the structure, not every text: bytes that are not UTF-8 would fail later, in the dispatch.
+        if (!System.Text.Unicode.Utf8.IsValid(payload))
+        {
+            _log.Error("MQTT OnMessageReceived error: the payload is not UTF-8 text");
+            return;
+        }
+
         try
         {
             var document = JsonDocument.Parse(payload.ToArray());
