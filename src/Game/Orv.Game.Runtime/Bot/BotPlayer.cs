@@ -45,6 +45,9 @@ public sealed class BotPlayer
     /// <summary>The movement keys held in a street mission.</summary>
     public Orv.Content.Scenes.Street.StreetMissionSteering StreetSteering { get; } = new();
 
+    /// <summary>The driving keys held in a race.</summary>
+    public RaceSteering RaceSteering { get; } = new();
+
     public UiSystem Ui => UiSystem.Of(World);
 
     /// <summary>The application context of the world the bot plays in (the bot drives the game from outside).</summary>
@@ -160,12 +163,20 @@ public sealed class BotPlayer
             var why = !button.SceneObject.ActiveInHierarchy ? "hidden"
                 : !button.IsActiveAndEnabled ? "disabled"
                 : !button.IsInteractable() ? "not interactable"
-                : point is null ? "off the screen"
+                : point is null ? "off the screen" + Where(button)
                 : !Reaches(point.Value, button) ? "covered by " + (_hits.Count > 0 ? _hits[0].Graphic.SceneObject.Name : "nothing that takes hits")
                 : "clickable";
             reasons.Add(why);
         }
         return reasons.Count == 0 ? "no button named " + name : name + ": " + string.Join(", ", reasons);
+    }
+
+    private string Where(Component element)
+    {
+        var rect = element.GetComponent<RectTransform>();
+        return rect != null && Ui.LocalToScreen(rect, rect.Rect.Center, out var at)
+            ? string.Create(CultureInfo.InvariantCulture, $" (at {at.X:0},{at.Y:0})")
+            : string.Empty;
     }
 
     /// <summary>Frames a target must stay put before it is clicked (a window still sliding in, a plate on a moving map).</summary>

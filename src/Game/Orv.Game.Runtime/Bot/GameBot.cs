@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Text.Json;
 using ApiGateway.Api;
 using Com.Morvale.Tessel.Strategic.Outpost.Buildings;
@@ -14,12 +15,13 @@ using StateFusion.View.Rpc;
 namespace Orv.Game.Runtime.Bot;
 
 /// <summary>
-/// A new player's loop as the game offers it, played through the input path: the consent, the first-session tutorial
-/// (its dialogues and comic, the opening battles, an upgrade finished with a speed-up, the first turf battle and a
-/// quest's claim, each pressed where the tutorial's hand points, see <see cref="TutorialBot"/>), the turf map, the
-/// income, a resident's job, a hero's level, the first chapter's quests (with the battles they ask for) and its
-/// reward, a quit, a second start that opens on the map, and a comparison of the client's inventory with the
-/// server's stored one.
+/// A new player's loop as the game offers it, played through the input path: the consent, the opening's street
+/// mission (walked with the movement keys), the first-session tutorial (its dialogues and comic, the opening battles,
+/// an upgrade finished with a speed-up, the first gacha spin, the first turf battle and a quest's claim, each pressed
+/// where the tutorial's hand points, see <see cref="TutorialBot"/>), the turf map, the income, a resident's job, a
+/// hero's level, a squad battle from a building's enemy page, the first chapter's quests and its reward, a gacha
+/// spin, a daily quest's claim (see <see cref="LoopBot"/>), a quit, a second start that opens on the map, and a
+/// comparison of the client's inventory with the server's stored one.
 /// </summary>
 public static class GameBot
 {
@@ -35,16 +37,39 @@ public static class GameBot
         ArgumentNullException.ThrowIfNull(steps);
         ArgumentNullException.ThrowIfNull(storedState);
         steps.Add(new BotStep("consent", Consent, 120));
-        steps.Add(new BotStep("first-session tutorial", p => TutorialBot.Follow(p), 900));
+        steps.Add(new BotStep("first street mission", LoopBot.FirstStreetMission, 300));
+        steps.Add(new BotStep("building upgraded with a speed-up", Upgrade, 600));
+        steps.Add(new BotStep("first-session tutorial", p => TutorialBot.Follow(p), 600));
         steps.Add(new BotStep("turf map", TurfMap, 120));
         steps.Add(new BotStep("income collected", Income, 120));
         steps.Add(new BotStep("resident assigned", Resident, 120));
         steps.Add(new BotStep("hero levelled up", HeroLevel, 120));
+        steps.Add(new BotStep("squad battle from the resident house's enemy page", p => LoopBot.TurfMission(p, 4, 6), 600));
         steps.Add(new BotStep("first chapter's quests claimed", Chapter, 900));
+        steps.Add(new BotStep("gacha spin", LoopBot.GachaSpin, 120));
+        steps.Add(new BotStep("daily quest claimed", LoopBot.DailyQuest, 120));
         steps.Add(new BotStep("quit", Quit, 30, EndsStart: true));
         steps.Add(new BotStep("second start resumes on the map", Resume, 180));
         steps.Add(new BotStep("client matches the server", p => Compare(p, storedState), 60));
         return steps;
+    }
+
+    /// <summary>
+    /// The tutorial followed through the first upgrade: the Bar's level 2 started, finished at once with the speed-up
+    /// its hand points at (the upgrade itself takes a minute), and its reward claimed.
+    /// </summary>
+    private static IEnumerable<object?> Upgrade(BotPlayer p)
+    {
+        double? started = null;
+        foreach (var w in TutorialBot.Follow(p, () =>
+        {
+            var level = Building(p, UpgradedBuildingId)?.CurrentLevel ?? 0;
+            if (started == null && TutorialBot.Step(p) == "fs_first_upgrade") started = p.World.Time.UnscaledTime;
+            return level >= 2 && started != null && TutorialBot.Step(p) != "fs_first_upgrade";
+        })) yield return w;
+        var took = p.World.Time.UnscaledTime - started!.Value;
+        if (took >= 60) throw new InvalidOperationException(string.Create(CultureInfo.InvariantCulture, $"the upgrade took its full {took:0} s: no speed-up"));
+        p.Note(string.Create(CultureInfo.InvariantCulture, $"the Bar at level 2 after {took:0.0} s of its one-minute upgrade"));
     }
 
     private static IEnumerable<object?> Consent(BotPlayer p)
@@ -56,6 +81,13 @@ public static class GameBot
     /// <summary>One look at the battle screens: presses the fight button, or answers a result window.</summary>
     internal static IEnumerable<object?> FightAndAnswer(BotPlayer p)
     {
+        // A race: the driving keys follow the racing line to the finish.
+        if (p.Machine?.IsStateActive<RaceState>() == true && Orv.Content.Scenes.Race.RaceScenes.Find(p.World) is { Race.IsRunning: true })
+        {
+            p.RaceSteering.Apply(p.World, p.Pointer);
+            yield break;
+        }
+        p.RaceSteering.Release(p.Pointer);
         // A street mission (the opening's first): the keys steer the player along the path to each goal, as its arrow shows.
         if (p.Machine?.IsStateActive<DirectControlMissionGameplayState>() == true
             && p.World.FindObjectOfType<Orv.ScenarioNodeGraph.Runtime.ScenarioSceneGraph>()?.Graph is { IsInitialized: true, GoalSystem.IsEnded: false })
@@ -106,7 +138,7 @@ public static class GameBot
         && manager.Model.TryGetBuildingContextById(id, out var context) ? context : null;
 
     /// <summary>Opens a building's window by tapping the building on the map (again when a tap did not open it).</summary>
-    private static IEnumerable<object?> OpenBuilding(BotPlayer p, int id)
+    internal static IEnumerable<object?> OpenBuilding(BotPlayer p, int id)
     {
         while (!p.IsOpen(WindowKeys.TurfInfoWindow))
         {

@@ -1,0 +1,144 @@
+using Orv.Core.Runtime.StateMachine;
+using Orv.GachaSystem.Abstractions;
+using Orv.MissionSystem.Abstractions;
+using Orv.QuestSystem.Abstractions;
+using Orv.Ui.Runtime.Windows;
+
+namespace Orv.Game.Runtime.Bot;
+
+/// <summary>
+/// The bot's steps past the first session: the opening's street mission (walked with the movement keys where the goal
+/// arrow leads), the turf's buildings taken one after the other by the squad battles of their enemy pages, the
+/// garage's race driven with the driving keys, a gacha spin bought with a ticket and a daily quest's claim.
+/// </summary>
+public static class LoopBot
+{
+    /// <summary>The opening's first mission: the back street, played before its squad battles.</summary>
+    public const long FirstStreetMissionId = 101;
+
+    /// <summary>The gacha the game spins.</summary>
+    public const int GachaId = 1;
+
+    public static IMissionSystem? Missions(BotPlayer p) => p.Context?.GetByInterface<IMissionSystem>();
+
+    /// <summary>
+    /// The first-session tutorial followed until the opening's street mission is won: the keys take the player where
+    /// the goal arrow points until the mission's goals are met.
+    /// </summary>
+    public static IEnumerable<object?> FirstStreetMission(BotPlayer p)
+    {
+        var played = false;
+        bool Won() => Missions(p)?.GetMapObjectMissionById(FirstStreetMissionId) is { IsCompleted: true };
+        foreach (var w in TutorialBot.Follow(p, () =>
+        {
+            if (!played && p.Machine?.IsStateActive<DirectControlMissionGameplayState>() == true)
+            {
+                played = true;
+                p.Note("in the street mission");
+            }
+            return Won();
+        })) yield return w;
+        p.StreetSteering.Release(p.Pointer);
+        if (!played) throw new InvalidOperationException("the opening's street mission was marked won without being played");
+    }
+
+    /// <summary>
+    /// A building's mission played from its window's enemy page: the building is tapped on the map, its ATTACK pressed,
+    /// and the battle (or race) the mission is fought to its result and back to the map.
+    /// </summary>
+    public static IEnumerable<object?> TurfMission(BotPlayer p, int buildingId, long turfMissionId)
+    {
+        bool Won() => Missions(p)?.GetBuildingMissionById(turfMissionId) is { IsCompleted: true };
+        var started = false;
+        while (!(Won() && p.InMap && p.Windows?.IsAllClosed == true))
+        {
+            if (!p.InMap)
+            {
+                started = true;
+                foreach (var w in Play(p)) yield return w;
+                yield return null;
+                continue;
+            }
+            if (!Won() && !started && p.IsOpen(WindowKeys.TurfInfoWindow)
+                && p.Windows?.LastOpenedWindow is Orv.Core.Runtime.UI.BuildingWindow.BuildingWindow { BuildingId: var open } && open == buildingId
+                && p.FindButton("StartMission", WindowKeys.TurfInfoWindow) != null)
+            {
+                p.Note("attack from building " + buildingId + "'s enemy page (mission " + turfMissionId + ")");
+                foreach (var w in p.Click("StartMission", WindowKeys.TurfInfoWindow)) yield return w;
+                // The load screen comes up as the mission's scene loads.
+                for (var i = 0; i < 240 && p.InMap; i++) yield return null;
+                continue;
+            }
+            if (p.Windows?.IsAllClosed != true)
+            {
+                foreach (var w in p.CloseTopWindow()) yield return w;
+                yield return null;
+                continue;
+            }
+            if (Won()) break;
+            started = false;
+            foreach (var w in GameBot.OpenBuilding(p, buildingId)) yield return w;
+            // The window opens over a frame or two: its page is looked at on the next pass.
+            foreach (var w in p.Wait(BotPlayer.SettleFrames)) yield return w;
+        }
+        p.RaceSteering.Release(p.Pointer);
+    }
+
+    /// <summary>One look at a mission's screens: a dialogue read on, the street, the squad battle or the race played.</summary>
+    private static IEnumerable<object?> Play(BotPlayer p)
+    {
+        if (p.StartingUp) yield break;
+        if (p.IsOpen(WindowKeys.DialoguesWindow) || p.IsOpen(WindowKeys.DialogueWithPictureWindow))
+        {
+            foreach (var w in p.Click("NextButton")) yield return w;
+            yield break;
+        }
+        foreach (var w in GameBot.FightAndAnswer(p)) yield return w;
+    }
+
+    private static int Spins(BotPlayer p) => p.Context?.GetByInterface<IGachaSystem>()?.GetGachaTotalCount(GachaId) ?? 0;
+
+    /// <summary>
+    /// A gacha spin from the heroes list's recruit button: one chest opened (with a ticket, or the free spin when one is
+    /// ready), its cards shown to the end, and whatever the chest brought answered.
+    /// </summary>
+    public static IEnumerable<object?> GachaSpin(BotPlayer p)
+    {
+        var spins = Spins(p);
+        foreach (var w in p.Click("HeroesButton")) yield return w;
+        foreach (var w in p.WaitUntil(() => p.IsOpen(WindowKeys.HeroesListWindow))) yield return w;
+        foreach (var w in p.Click("RecruitButton", WindowKeys.HeroesListWindow)) yield return w;
+        foreach (var w in p.WaitUntil(() => p.IsOpen(WindowKeys.GachaMainWindow))) yield return w;
+        foreach (var w in p.Click("OpenMoreButton", WindowKeys.GachaMainWindow)) yield return w;
+        foreach (var w in p.WaitUntil(() => p.IsOpen(WindowKeys.GachaUnpackWindow))) yield return w;
+        foreach (var w in p.Wait(30)) yield return w;
+        if (p.FindButton("SkipButton", WindowKeys.GachaUnpackWindow) != null)
+        {
+            foreach (var w in p.Click("SkipButton", WindowKeys.GachaUnpackWindow)) yield return w;
+        }
+        foreach (var w in p.Click("FinishButton", WindowKeys.GachaUnpackWindow)) yield return w;
+        foreach (var w in p.WaitUntil(() => Spins(p) > spins)) yield return w;
+        p.Note("gacha spins: " + spins + " -> " + Spins(p));
+        foreach (var w in p.CloseAll()) yield return w;
+    }
+
+    private static IQuestSystem? Quests(BotPlayer p) => p.Context?.GetByInterface<IQuestSystem>();
+
+    /// <summary>A daily quest claimed on the quest window's daily page (its points go towards the day's chests).</summary>
+    public static IEnumerable<object?> DailyQuest(BotPlayer p)
+    {
+        var points = Quests(p)?.DailyPoints ?? 0;
+        foreach (var w in p.CloseAll()) yield return w;
+        foreach (var w in p.Click("Desk")) yield return w;
+        foreach (var w in p.WaitUntil(() => p.IsOpen(WindowKeys.NewQuestWindow))) yield return w;
+        foreach (var w in p.Click("DailyTab", WindowKeys.NewQuestWindow)) yield return w;
+        // The row's own claim when it can be reached, else the page's claim-all.
+        foreach (var w in p.WaitUntil(() => p.FindButton("Claim", WindowKeys.NewQuestWindow, under: "DailyPage") != null
+                                            || p.FindButton("ClaimAll", WindowKeys.NewQuestWindow, under: "DailyPage") != null)) yield return w;
+        var claim = p.FindButton("Claim", WindowKeys.NewQuestWindow, under: "DailyPage") != null ? "Claim" : "ClaimAll";
+        foreach (var w in p.Click(claim, WindowKeys.NewQuestWindow, under: "DailyPage")) yield return w;
+        foreach (var w in p.WaitUntil(() => (Quests(p)?.DailyPoints ?? 0) > points)) yield return w;
+        p.Note("daily points: " + points + " -> " + Quests(p)?.DailyPoints);
+        foreach (var w in p.CloseAll()) yield return w;
+    }
+}
