@@ -48,10 +48,10 @@ public static class SoakRunner
         sampler.Dispose();
         Sample(log, clock, samples, rounds, passed);
 
-        var (summary, flat) = Summary(clock.Elapsed, rounds, passed, log, samples);
+        var (summary, _) = Summary(clock.Elapsed, rounds, passed, log.Exceptions, log.Errors, samples);
         output.WriteLine(summary);
         output.Flush();
-        return rounds > 0 && passed == rounds && log.Exceptions == 0 && flat ? AppRunner.ExitOk : AppRunner.ExitFailed;
+        return summary.StartsWith("soak: passed", StringComparison.Ordinal) ? AppRunner.ExitOk : AppRunner.ExitFailed;
     }
 
     private static void Sample(SoakLog log, Stopwatch clock, List<(double, long)> samples, int rounds, int passed)
@@ -66,15 +66,13 @@ public static class SoakRunner
     }
 
     /// <summary>The summary line, and whether the working set stayed flat after the warm-up (true for a soak too short to tell).</summary>
-    internal static (string Line, bool Flat) Summary(TimeSpan elapsed, int rounds, int passed, SoakLog log, IReadOnlyList<(double Minute, long WorkingSet)> samples)
+    public static (string Line, bool Flat) Summary(TimeSpan elapsed, int rounds, int passed, int exceptions, int errors, IReadOnlyList<(double Minute, long WorkingSet)> samples)
     {
-        var text = new StringBuilder();
-        text.Append(CultureInfo.InvariantCulture, $"soak: {(rounds > 0 && passed == rounds && log.Exceptions == 0 ? "passed" : "FAILED")}: {elapsed.TotalMinutes:0.0} min, {rounds} rounds ({passed} passed, {rounds - passed} failed), ");
-        text.Append(CultureInfo.InvariantCulture, $"{log.Exceptions} exceptions and {log.Errors} error lines logged");
+        var memory = new StringBuilder();
         var flat = true;
         if (samples.Count > 0)
         {
-            text.Append(CultureInfo.InvariantCulture, $", working set {Mb(samples[0].WorkingSet):0.0} MB at {samples[0].Minute:0.0} min");
+            memory.Append(CultureInfo.InvariantCulture, $", working set {Mb(samples[0].WorkingSet):0.0} MB at {samples[0].Minute:0.0} min");
             var warm = samples.Where(s => s.Minute >= WarmUpMinutes - 0.01).ToList();
             if (warm.Count >= 2)
             {
@@ -83,15 +81,17 @@ public static class SoakRunner
                 var lowest = warm.Min(s => s.WorkingSet);
                 var drift = Math.Max(highest - baseline, baseline - lowest) / (double)baseline;
                 flat = drift <= FlatWithin;
-                text.Append(CultureInfo.InvariantCulture,
+                memory.Append(CultureInfo.InvariantCulture,
                     $", {Mb(baseline):0.0} MB at {warm[0].Minute:0.0} min, {Mb(warm[^1].WorkingSet):0.0} MB at the end (from {Mb(lowest):0.0} to {Mb(highest):0.0} MB after the warm-up: {drift * 100:0.0} %, {(flat ? "flat" : "NOT flat")} within {FlatWithin * 100:0} %)");
             }
             else
             {
-                text.Append(CultureInfo.InvariantCulture, $", {Mb(samples[^1].WorkingSet):0.0} MB at the end (too short to judge the working set after a {WarmUpMinutes} min warm-up)");
+                memory.Append(CultureInfo.InvariantCulture, $", {Mb(samples[^1].WorkingSet):0.0} MB at the end (too short to judge the working set after a {WarmUpMinutes} min warm-up)");
             }
         }
-        return (text.ToString(), flat);
+        var verdict = rounds > 0 && passed == rounds && exceptions == 0 && flat ? "passed" : "FAILED";
+        return (string.Create(CultureInfo.InvariantCulture,
+            $"soak: {verdict}: {elapsed.TotalMinutes:0.0} min, {rounds} rounds ({passed} passed, {rounds - passed} failed), {exceptions} exceptions and {errors} error lines logged{memory}"), flat);
     }
 
     private static double Mb(long bytes) => bytes / (1024.0 * 1024.0);
@@ -100,7 +100,7 @@ public static class SoakRunner
     /// The writers the rounds get: the output keeps only each round's summary line; the error stream is passed on whole,
     /// its lines counted (those that carry an exception, and those the log marks as errors).
     /// </summary>
-    internal sealed class SoakLog
+    public sealed class SoakLog
     {
         private int _exceptions;
         private int _errors;
@@ -126,7 +126,7 @@ public static class SoakRunner
 
         /// <summary>A line that reports an exception: the host's caught failures ("error: ...", "error in ...") and log
         /// lines naming an exception's type or message. Stack frames of the same report are not counted again.</summary>
-        internal static bool IsException(string line) =>
+        public static bool IsException(string line) =>
             !line.StartsWith("   at ", StringComparison.Ordinal)
             && (line.StartsWith("error: ", StringComparison.Ordinal) || line.StartsWith("error in ", StringComparison.Ordinal)
                 || line.Contains("Exception", StringComparison.Ordinal));
