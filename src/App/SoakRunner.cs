@@ -7,8 +7,9 @@ namespace Orv.App;
 /// <summary>
 /// The soak (<c>--bot --soak MINUTES</c>): the bot's loop played round after round, each round a new player in its own
 /// throw-away data folder (with its in-process server), until the minutes have passed. Once a minute it prints the
-/// process's working set and managed heap; at the end one summary line: the rounds and how many passed, the exceptions
-/// and error lines logged, and the working set after the first five minutes against its last figure. Exit code 0 only
+/// process's working set and managed heap, and after each round the working set once the round's game is gone (after
+/// a full collection); at the end one summary line: the rounds and how many passed, the exceptions and error lines
+/// logged, and those round-end working sets after the first five minutes. Exit code 0 only
 /// when every round passed, no exception was logged and the working set stayed within 5 % after the first five minutes.
 /// The rounds' step lines are left out; each round's summary line is kept.
 /// </summary>
@@ -30,6 +31,7 @@ public static class SoakRunner
         // A termination request ends the round under way (as it ends the game) and the soak after it.
         using var signals = termination(() => Interlocked.Exchange(ref stopped, 1));
         var samples = new List<(double Minute, long WorkingSet)>();
+        var ends = new List<(double Minute, long WorkingSet)>();
         var clock = Stopwatch.StartNew();
         var length = TimeSpan.FromMinutes(minutes);
         int rounds = 0, passed = 0;
@@ -44,11 +46,20 @@ public static class SoakRunner
             }));
             Interlocked.Increment(ref rounds);
             if (code == AppRunner.ExitOk) Interlocked.Increment(ref passed);
+            // Between two rounds nothing of the game is meant to be alive: what stays after a full collection is
+            // what the rounds kept, the figure whose flatness counts (a sample in mid-round catches the round's own peak).
+            GC.Collect();
+            GC.WaitForPendingFinalizers();
+            GC.Collect();
+            using var process = Process.GetCurrentProcess();
+            ends.Add((clock.Elapsed.TotalMinutes, process.WorkingSet64));
+            log.Output.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"soak: {clock.Elapsed.TotalMinutes,5:0.0} min  round {rounds} ended: working set {Mb(process.WorkingSet64),6:0.0} MB  managed heap {Mb(GC.GetTotalMemory(false)),6:0.0} MB"));
         }
         sampler.Dispose();
         Sample(log, clock, samples, rounds, passed);
 
-        var (summary, _) = Summary(clock.Elapsed, rounds, passed, log.Exceptions, log.Errors, samples);
+        var (summary, _) = Summary(clock.Elapsed, rounds, passed, log.Exceptions, log.Errors, ends);
         output.WriteLine(summary);
         output.Flush();
         return summary.StartsWith("soak: passed", StringComparison.Ordinal) ? AppRunner.ExitOk : AppRunner.ExitFailed;
@@ -65,14 +76,15 @@ public static class SoakRunner
         log.Output.Flush();
     }
 
-    /// <summary>The summary line, and whether the working set stayed flat after the warm-up (true for a soak too short to tell).</summary>
+    /// <summary>The summary line from the working sets between rounds, and whether they stayed flat after the warm-up (true
+    /// for a soak too short to tell).</summary>
     public static (string Line, bool Flat) Summary(TimeSpan elapsed, int rounds, int passed, int exceptions, int errors, IReadOnlyList<(double Minute, long WorkingSet)> samples)
     {
         var memory = new StringBuilder();
         var flat = true;
         if (samples.Count > 0)
         {
-            memory.Append(CultureInfo.InvariantCulture, $", working set {Mb(samples[0].WorkingSet):0.0} MB at {samples[0].Minute:0.0} min");
+            memory.Append(CultureInfo.InvariantCulture, $", working set between rounds {Mb(samples[0].WorkingSet):0.0} MB at {samples[0].Minute:0.0} min");
             var warm = samples.Where(s => s.Minute >= WarmUpMinutes - 0.01).ToList();
             if (warm.Count >= 2)
             {
