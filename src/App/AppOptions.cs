@@ -84,6 +84,10 @@ public sealed record AppOptions
     /// <summary>With <see cref="Bot"/>: play in the window instead of headless.</summary>
     public bool BotWindow { get; init; }
 
+    /// <summary>With <see cref="Bot"/>: play the bot's loop again and again, each time as a new player, for this many
+    /// minutes, and report the working set and the exceptions logged (<see cref="SoakRunner"/>).</summary>
+    public int? SoakMinutes { get; init; }
+
     /// <summary>Instead of the game, press the demo scene's button this many times with real pointer events through
     /// the X server and check that every click arrives (window only).</summary>
     public int? ClickCheck { get; init; }
@@ -146,6 +150,8 @@ public sealed record AppOptions
                                    store): one line per step, exit 0 when every step was reached; headless in a
                                    throw-away data folder unless --window or --data is given
           --window                 with --bot: play in the window
+          --soak MINUTES           with --bot: play the loop again and again (a new player each round) for MINUTES,
+                                   print the working set each minute and a summary with the exceptions logged
           --click-check N          instead of the game, press the demo scene's button N times with real pointer
                                    events through the X server (XTest; each press held 60 to 120 ms) at the
                                    window's normal pacing and check that every click arrives
@@ -196,6 +202,7 @@ public sealed record AppOptions
                 case "--click-check": o = o with { ClickCheck = Int(1, 1000) }; break;
                 case "--bot": NoValue(); o = o with { Bot = true }; break;
                 case "--window": NoValue(); o = o with { BotWindow = true }; break;
+                case "--soak": o = o with { SoakMinutes = Int(1, 24 * 60) }; break;
                 default: throw new AppOptionsException($"Unknown option '{args[i]}'.");
             }
 
@@ -268,6 +275,10 @@ public sealed record AppOptions
             throw new AppOptionsException("--tour photographs the window; it cannot be combined with --headless.");
         if (o.TourDirectory is not null && (o.AutoConsent || o.ExitAtMap || o.Showcase))
             throw new AppOptionsException("--tour answers the screens itself; leave out --auto-consent, --exit-at-map and --showcase.");
+        if (o.SoakMinutes is not null && !o.Bot)
+            throw new AppOptionsException("--soak repeats the bot's loop, so it needs --bot.");
+        if (o.SoakMinutes is not null && o.DataPath is not null)
+            throw new AppOptionsException("--soak plays every round as a new player in a throw-away data folder; leave out --data.");
         if (o.BotWindow && !o.Bot)
             throw new AppOptionsException("--window chooses where --bot plays, so it needs --bot.");
         if (o.Bot && (o.Headless || o.TourDirectory is not null || o.Demo is not null || o.Showcase || o.ClickCheck is not null

@@ -89,6 +89,7 @@ public static class AppRunner
                 inner(world);
             };
         }
+        if (options.Bot && options.SoakMinutes is { } minutes) return SoakRunner.Run(minutes, output, error, termination, (o, e, t) => RunBot(options, o, e, t));
         if (options.Bot) return RunBot(options, output, error, termination);
         if (options.Demo == AppOptions.BareCubesDemo)
         {

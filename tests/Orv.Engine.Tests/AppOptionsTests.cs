@@ -58,6 +58,9 @@ public class AppOptionsTests
     [InlineData("needs --bot", "--window")]
     [InlineData("cannot be combined", "--bot", "--auto-consent")]
     [InlineData("cannot be combined", "--bot", "--headless")]
+    [InlineData("needs --bot", "--soak", "10")]
+    [InlineData("leave out --data", "--bot", "--soak", "10", "--data", "somewhere")]
+    [InlineData("whole number", "--bot", "--soak", "0")]
     public void Bad_arguments_are_refused_with_a_reason(string reason, params string[] args)
     {
         var error = Assert.Throws<AppOptionsException>(() => AppOptions.Parse(args));

@@ -15,7 +15,7 @@ namespace Orv.Fuzz.Tests;
 /// <summary>
 /// Damaged gateway answers reach the client's connection as the server's answers do (through its HTTP client, its
 /// retries, the batcher and the state's reading): the account's creation, the token's issue, the session's start, the
-/// state's batch and a command's batch. Each ends in the start-up step's failure with the connection's own error, in
+/// state's batch, a command's batch and the broker credential's renewal. Each ends in the start-up step's failure with the connection's own error, in
 /// the connection-lost error of a running session, or is read; none stalls or fails with another kind of error.
 /// </summary>
 public sealed class GatewayAnswerFuzzTests(ITestOutputHelper output)
@@ -32,6 +32,7 @@ public sealed class GatewayAnswerFuzzTests(ITestOutputHelper output)
         InitSession,
         StateBatch,
         CommandBatch,
+        BrokerRefresh,
     }
 
     private static readonly GameServerSettings Settings = new()
@@ -105,6 +106,17 @@ public sealed class GatewayAnswerFuzzTests(ITestOutputHelper output)
                 });
                 Pump(loop, () => presenter.Shown.Count > 0 || game.RequestManager?.HasPendingRequests() == false);
             }
+            if (damaged == Answer.BrokerRefresh)
+            {
+                // The broker's credential renewed in a running session: a fresh one, none (refused), or the session ends.
+                try
+                {
+                    Run(loop, game.RefreshBrokerCredential);
+                }
+                catch (WebServiceException) when (presenter.Shown.Count > 0)
+                {
+                }
+            }
             outcome = presenter.Shown.Count > 0 ? "connection lost" : "read";
         }
         catch (WebServiceException)
@@ -151,6 +163,7 @@ public sealed class GatewayAnswerFuzzTests(ITestOutputHelper output)
             NetworkCore.Rpc.InitSessionUrl => Answer.InitSession,
             NetworkCore.Rpc.RpcBatchUrl when request.Body?.Contains("\"getState\"", StringComparison.Ordinal) == true => Answer.StateBatch,
             NetworkCore.Rpc.RpcBatchUrl => Answer.CommandBatch,
+            NetworkCore.Rpc.RefreshBrokerTokenUrl => Answer.BrokerRefresh,
             _ => (Answer?)null,
         };
         if (kind is not { } answer) return new HttpResponseMessage(HttpStatusCode.NotFound);
@@ -185,7 +198,9 @@ public sealed class GatewayAnswerFuzzTests(ITestOutputHelper output)
             + "\",\"feature\":\"" + feature + "\",\"name\":\"" + name + "\",\"arguments\":" + arguments + "}]}", player.Token).Body;
         var state = Batch("state-fusion", "getState", "{}");
         var command = Batch(TutorialRpc.FeatureName, TutorialRpc.StartTutorial, "{\"tutorialId\":\"fs_consent\"}");
-        List<string> answers = [player.CreateAnswer, player.IssueAnswer, player.SessionAnswer, state, command];
+        var sessionId = JsonDocument.Parse(player.SessionAnswer).RootElement.GetProperty("value").GetProperty("sessionId").GetString();
+        var broker = server.Post(NetworkCore.Rpc.RefreshBrokerTokenUrl, "{\"sessionId\":\"" + sessionId + "\"}", player.Token).Body;
+        List<string> answers = [player.CreateAnswer, player.IssueAnswer, player.SessionAnswer, state, command, broker];
         foreach (var answer in answers) Assert.Contains("\"value\"", answer);
         var guids = new Dictionary<string, string>(StringComparer.Ordinal) { [Placeholder] = Placeholder };
         return answers.Select(a => Steady(a, guids)).ToList();

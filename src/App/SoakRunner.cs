@@ -1,0 +1,180 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Text;
+
+namespace Orv.App;
+
+/// <summary>
+/// The soak (<c>--bot --soak MINUTES</c>): the bot's loop played round after round, each round a new player in its own
+/// throw-away data folder (with its in-process server), until the minutes have passed. Once a minute it prints the
+/// process's working set and managed heap, and after each round the working set once the round's game is gone (after
+/// a full collection); at the end one summary line: the rounds and how many passed, the exceptions and error lines
+/// logged, and those round-end working sets after the first five minutes. Exit code 0 only
+/// when every round passed, no exception was logged and the working set stayed within 5 % after the first five minutes.
+/// The rounds' step lines are left out; each round's summary line is kept.
+/// </summary>
+public static class SoakRunner
+{
+    /// <summary>The working set counts as flat when it stays this close to its figure at the end of the warm-up.</summary>
+    public const double FlatWithin = 0.05;
+
+    /// <summary>Minutes of warm-up before the working set must stay flat.</summary>
+    public const int WarmUpMinutes = 5;
+
+    /// <summary>One round: the bot's whole run with these writers and this termination listener; returns its exit code.</summary>
+    public delegate int Round(TextWriter output, TextWriter error, AppRunner.TerminationListener termination);
+
+    public static int Run(int minutes, TextWriter output, TextWriter error, AppRunner.TerminationListener termination, Round round)
+    {
+        var log = new SoakLog(output, error);
+        var stopped = 0;
+        // A termination request ends the round under way (as it ends the game) and the soak after it.
+        using var signals = termination(() => Interlocked.Exchange(ref stopped, 1));
+        var samples = new List<(double Minute, long WorkingSet)>();
+        var ends = new List<(double Minute, long WorkingSet)>();
+        var clock = Stopwatch.StartNew();
+        var length = TimeSpan.FromMinutes(minutes);
+        int rounds = 0, passed = 0;
+        using var sampler = new Timer(_ => Sample(log, clock, samples, rounds, passed), null, TimeSpan.FromMinutes(1), TimeSpan.FromMinutes(1));
+        output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"soak: the bot's loop for {minutes} min, a new player each round"));
+        while (clock.Elapsed < length && Volatile.Read(ref stopped) == 0)
+        {
+            var code = round(log.Output, log.Error, onTerminate => termination(() =>
+            {
+                Interlocked.Exchange(ref stopped, 1);
+                onTerminate();
+            }));
+            Interlocked.Increment(ref rounds);
+            if (code == AppRunner.ExitOk) Interlocked.Increment(ref passed);
+            // Between two rounds nothing of the game is meant to be alive: what stays after a full collection is
+            // what the rounds kept, the figure whose flatness counts (a sample in mid-round catches the round's own peak).
+            GC.Collect();
+            GC.WaitForPendingFinalizers();
+            GC.Collect();
+            using var process = Process.GetCurrentProcess();
+            ends.Add((clock.Elapsed.TotalMinutes, process.WorkingSet64));
+            log.Output.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"soak: {clock.Elapsed.TotalMinutes,5:0.0} min  round {rounds} ended: working set {Mb(process.WorkingSet64),6:0.0} MB  managed heap {Mb(GC.GetTotalMemory(false)),6:0.0} MB"));
+        }
+        sampler.Dispose();
+        Sample(log, clock, samples, rounds, passed);
+
+        var (summary, _) = Summary(clock.Elapsed, rounds, passed, log.Exceptions, log.Errors, ends);
+        output.WriteLine(summary);
+        output.Flush();
+        return summary.StartsWith("soak: passed", StringComparison.Ordinal) ? AppRunner.ExitOk : AppRunner.ExitFailed;
+    }
+
+    private static void Sample(SoakLog log, Stopwatch clock, List<(double, long)> samples, int rounds, int passed)
+    {
+        using var process = Process.GetCurrentProcess();
+        var workingSet = process.WorkingSet64;
+        var minute = clock.Elapsed.TotalMinutes;
+        lock (samples) samples.Add((minute, workingSet));
+        log.Output.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"soak: {minute,5:0.0} min  working set {Mb(workingSet),6:0.0} MB  managed heap {Mb(GC.GetTotalMemory(false)),6:0.0} MB  rounds {rounds} ({passed} passed)  exceptions logged {log.Exceptions}"));
+        log.Output.Flush();
+    }
+
+    /// <summary>The summary line from the working sets between rounds, and whether they stayed flat after the warm-up (true
+    /// for a soak too short to tell).</summary>
+    public static (string Line, bool Flat) Summary(TimeSpan elapsed, int rounds, int passed, int exceptions, int errors, IReadOnlyList<(double Minute, long WorkingSet)> samples)
+    {
+        var memory = new StringBuilder();
+        var flat = true;
+        if (samples.Count > 0)
+        {
+            memory.Append(CultureInfo.InvariantCulture, $", working set between rounds {Mb(samples[0].WorkingSet):0.0} MB at {samples[0].Minute:0.0} min");
+            var warm = samples.Where(s => s.Minute >= WarmUpMinutes - 0.01).ToList();
+            if (warm.Count >= 2)
+            {
+                var baseline = warm[0].WorkingSet;
+                var highest = warm.Max(s => s.WorkingSet);
+                var lowest = warm.Min(s => s.WorkingSet);
+                var drift = Math.Max(highest - baseline, baseline - lowest) / (double)baseline;
+                flat = drift <= FlatWithin;
+                memory.Append(CultureInfo.InvariantCulture,
+                    $", {Mb(baseline):0.0} MB at {warm[0].Minute:0.0} min, {Mb(warm[^1].WorkingSet):0.0} MB at the end (from {Mb(lowest):0.0} to {Mb(highest):0.0} MB after the warm-up: {drift * 100:0.0} %, {(flat ? "flat" : "NOT flat")} within {FlatWithin * 100:0} %)");
+            }
+            else
+            {
+                memory.Append(CultureInfo.InvariantCulture, $", {Mb(samples[^1].WorkingSet):0.0} MB at the end (too short to judge the working set after a {WarmUpMinutes} min warm-up)");
+            }
+        }
+        var verdict = rounds > 0 && passed == rounds && exceptions == 0 && flat ? "passed" : "FAILED";
+        return (string.Create(CultureInfo.InvariantCulture,
+            $"soak: {verdict}: {elapsed.TotalMinutes:0.0} min, {rounds} rounds ({passed} passed, {rounds - passed} failed), {exceptions} exceptions and {errors} error lines logged{memory}"), flat);
+    }
+
+    private static double Mb(long bytes) => bytes / (1024.0 * 1024.0);
+
+    /// <summary>
+    /// The writers the rounds get: the output keeps only each round's summary line; the error stream is passed on whole,
+    /// its lines counted (those that carry an exception, and those the log marks as errors).
+    /// </summary>
+    public sealed class SoakLog
+    {
+        private int _exceptions;
+        private int _errors;
+
+        public SoakLog(TextWriter output, TextWriter error)
+        {
+            Output = TextWriter.Synchronized(new LineWriter(output, line => line.StartsWith("bot: passed", StringComparison.Ordinal) || line.StartsWith("bot: FAILED", StringComparison.Ordinal) || line.StartsWith("soak: ", StringComparison.Ordinal)));
+            Error = TextWriter.Synchronized(new LineWriter(error, line =>
+            {
+                if (IsException(line)) Interlocked.Increment(ref _exceptions);
+                if (line.StartsWith("[Error]", StringComparison.Ordinal) || line.StartsWith("error", StringComparison.Ordinal)) Interlocked.Increment(ref _errors);
+                return true;
+            }));
+        }
+
+        public TextWriter Output { get; }
+
+        public TextWriter Error { get; }
+
+        public int Exceptions => Volatile.Read(ref _exceptions);
+
+        public int Errors => Volatile.Read(ref _errors);
+
+        /// <summary>A line that reports an exception: the host's caught failures ("error: ...", "error in ...") and log
+        /// lines naming an exception's type or message. Stack frames of the same report are not counted again.</summary>
+        public static bool IsException(string line) =>
+            !line.StartsWith("   at ", StringComparison.Ordinal)
+            && (line.StartsWith("error: ", StringComparison.Ordinal) || line.StartsWith("error in ", StringComparison.Ordinal)
+                || line.Contains("Exception", StringComparison.Ordinal));
+    }
+
+    /// <summary>Hands each whole line to a filter, which says whether it goes on to the inner writer.</summary>
+    private sealed class LineWriter(TextWriter inner, Func<string, bool> keep) : TextWriter
+    {
+        private readonly StringBuilder _line = new();
+
+        public override Encoding Encoding => inner.Encoding;
+
+        public override void Write(char value)
+        {
+            if (value == '\n')
+            {
+                var line = _line.ToString().TrimEnd('\r');
+                _line.Clear();
+                if (keep(line)) inner.WriteLine(line);
+                return;
+            }
+            _line.Append(value);
+        }
+
+        public override void Write(string? value)
+        {
+            if (value == null) return;
+            foreach (var c in value) Write(c);
+        }
+
+        public override void WriteLine(string? value)
+        {
+            Write(value);
+            Write('\n');
+        }
+
+        public override void Flush() => inner.Flush();
+    }
+}
