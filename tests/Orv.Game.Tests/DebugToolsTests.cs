@@ -86,6 +86,40 @@ public sealed class DebugToolsTests
     }
 
     [Fact]
+    public void The_ultimate_preview_opens_from_the_panel_plays_the_ultimate_whose_blow_sets_off_its_effect_and_leads_back_to_the_map()
+    {
+        using var rig = Boot(debug: true);
+        var canvas = rig.World.FindObjectOfType<TestCanvas>(true)!;
+        rig.OnMain(() => canvas.ToggleButton!.Press());
+        rig.Pump(() => canvas.IsPanelShown);
+        var entry = rig.World.FindObjectOfType<UltimatePreviewButton>(true)!;
+        Assert.Equal(UltimatePreview.Caption, entry.Caption!.Text);
+        rig.OnMain(() => entry.Button!.Press());
+        Orv.Content.Scenes.Preview.UltimatePreviewStage? stage = null;
+        rig.Pump(() => (stage = rig.World.FindObjectOfType<Orv.Content.Scenes.Preview.UltimatePreviewStage>()) != null);
+        var test = stage!.Test!;
+        bool Playing(Orv.Engine.Animation.Animator? animator, string state) => animator!.GetCurrentAnimatorStateInfo(0).IsName(state);
+
+        // The effect alone: the hero stays in its idle.
+        rig.OnMain(() => stage.EffectButton!.Press());
+        rig.PumpAtMost(() => Playing(test._effectAnimator, TestBruiserUlt.EffectState), 10);
+        Assert.False(Playing(test._heroAnimator, TestBruiserUlt.UltState));
+        rig.PumpAtMost(() => !Playing(test._effectAnimator, TestBruiserUlt.EffectState), 120);
+
+        // The ultimate: its last blow sets the effect off, not its start.
+        rig.OnMain(() => stage.AttackButton!.Press());
+        rig.PumpAtMost(() => Playing(test._heroAnimator, TestBruiserUlt.UltState), 10);
+        Assert.False(Playing(test._effectAnimator, TestBruiserUlt.EffectState));
+        rig.PumpAtMost(() => Playing(test._effectAnimator, TestBruiserUlt.EffectState), 200);
+        // The frame the blow lands in (a frame is a ninetieth of the ultimate).
+        var at = Orv.Content.Scenes.Preview.UltimatePreviewScene.EffectAt;
+        Assert.InRange(test._heroAnimator!.GetCurrentAnimatorStateInfo(0).NormalizedTime, at - 0.001f, at + 0.012f);
+
+        rig.OnMain(() => stage.BackButton!.Press());
+        rig.Pump(() => rig.InMap);
+    }
+
+    [Fact]
     public void A_practice_street_mission_loads_the_back_street_where_the_player_shoots_and_leaving_returns_to_the_map()
     {
         using var rig = Boot(debug: true);

@@ -42,6 +42,14 @@ public sealed class GachaScreensRoadTests
         Assert.True(main!.OpenOneButtonColored!.IsActive);
         Assert.Equal(1, main.OpenOneButtonColored.CostItemViews.Count(v => v.SceneObject.ActiveSelf));
 
+        // The bonus button below its threshold explains the progress and collects nothing.
+        var collector = Assert.IsType<Orv.GachaSystem.Runtime.Ui.GachaBonusButton>(main.BonusHint);
+        rig.OnMain(() => main.BonusButton!.Press());
+        Assert.True(collector.IsShown);
+        Assert.Equal(0, gacha.BonusSystem!.GetCurrentBonusPoints(1));
+        Assert.False(windows.IsWindowOpened(WindowKeys.RewardWindow));
+        rig.OnMain(collector.HideHints);
+
         // The info button: one line per hero rarity's pool, rarest first, the chances adding up to the whole.
         rig.OnMain(() => main.OpenInfoButton!.Press());
         rig.Pump(() => windows.TryGetOpenedWindow<GachaProbabilityWindow>(out var w) && w is { IsOpened: true });
@@ -106,6 +114,7 @@ public sealed class GachaScreensRoadTests
         Assert.True(main!.BonusReadyMark!.ActiveSelf);
         rig.OnMain(() => main.BonusButton!.Press());
         Assert.Equal(2, gacha.BonusSystem.GetCurrentBonusPoints(1));
+        Assert.StartsWith("2/", main.BonusProgressText!.Text, StringComparison.Ordinal);
         rig.Pump(() => windows.TryGetOpenedWindow<RewardWindow>(out var w) && w is { IsOpened: true });
 
         rig.OnMain(server.SendAllRequestsImmediately);

@@ -230,77 +230,32 @@ public sealed class AnimationDouble : IPlayerAnimation
 }
 
 /// <summary>The player: a component that can die, standing where its object is; it records what the scenario asks of it.</summary>
-public sealed class PlayerDouble : Component, IPlayer
+public sealed class PlayerDouble : Orv.Tests.Shared.StreetPlayerDouble
 {
     private MoveControllerDouble? _moveController;
-    public event Action? Died;
-#pragma warning disable CS0067
-    public event Action? Attack;
-    public event Action<Orv.Core.Runtime.Weapon.WeaponType>? WeaponChanged;
-    public event Action? AggroStarted;
-    public event Action? AggroStopped;
-    public event Action<Damage>? OnPlayerHit;
-    public event Action? OnDodge;
-#pragma warning restore CS0067
-    public IDamageable? CurrentTarget { get; set; }
-    public CombatTeam TeamId => CombatTeam.Allies;
-    public Transform? HitPoint => Transform;
-    public Transform? TargetPoint => Transform;
-    public bool IsDead { get; private set; }
-    public float CurrentHealth => IsDead ? 0 : 100;
-    public float MaxHealth => 100;
-    public int ModifierPriority => 0;
+    private bool _dead;
+    public override Transform? HitPoint => Transform;
+    public override Transform? TargetPoint => Transform;
+    public override bool IsDead => _dead;
+    public override float CurrentHealth => IsDead ? 0 : 100;
+    public override float MaxHealth => 100;
     public bool? AttackState { get; private set; }
     public List<Vector3> Walks { get; } = new();
     public List<Transform> Teleports { get; } = new();
     public AnimationDouble Animation { get; } = new();
-    public Orv.Core.Runtime.Weapon.IWeaponView? WeaponView { get; set; }
-    public Transform? CameraPoint => Transform;
-    public IHealth? Health => null;
+    public override Transform? CameraPoint => Transform;
     public MoveControllerDouble Controller => _moveController ??= new MoveControllerDouble(Transform);
-    public IPlayerMoveController? MoveController => Controller;
-    public IPlayerAnimation? AnimationController => Animation;
-    public void ApplyDamage(Damage damage) { }
-    public bool IsFatalDamage(float amount) => false;
-    public bool IsAttack(IDamageable damageable) => false;
-    public void SetAttackState(bool canAttack) => AttackState = canAttack;
-    public void AttackTo(IDamageable damageable) => CurrentTarget = damageable;
-    public Damage ModifyDamage(Damage damage) => damage;
-    public void ApplyImpact(float power, Transform point) { }
-    public bool AimingEnabled => false;
-    public void EnableAiming() { }
-    public void DisableAiming() { }
-    public void InvokeAttack() { }
-    public void StartAgro() { }
-    public void StopAgro() { }
-    public void Shooting() { }
-    public IDamageable? PriorityTarget => null;
-    public bool IsTransferring => false;
-    public bool IsMoving => false;
-    public bool IsIdling => true;
-    public bool IsAttacking => false;
-    public bool CanReachPriorityTarget() => false;
-    public IPlayerWeaponTarget? PlayerWeaponTarget => null;
-    public bool TryToFindTarget() => false;
-    public bool TryToFindTarget(float maxDistance, bool checkWalls) => false;
-    public void LookToCurrentTarget(float time) { }
-    public void ResetPlayer() { }
-    public void Respawn() { }
-    public float PickupTime => 1f;
-    public void Shelf() { }
-    public void Unshelf() { }
-    public bool TryTransfer(Orv.CityLife.Abstractions.TransferPot from, Orv.CityLife.Abstractions.TransferPot to) => false;
-    public void SetMoveState(bool isActive) { }
-    public void MoveTo(Vector3 position, Action? onComplete) => Walks.Add(position);
-    public void MoveTo(IDamageable target) { }
-    public void TeleportTo(Transform point) => Teleports.Add(point);
-    public void SetSpeed(float speed) { }
-    public void ResetSpeed() { }
+    public override IPlayerMoveController? MoveController => Controller;
+    public override IPlayerAnimation? AnimationController => Animation;
+    public override void SetAttackState(bool canAttack) => AttackState = canAttack;
+    public override void AttackTo(IDamageable damageable) => CurrentTarget = damageable;
+    public override void MoveTo(Vector3 position, Action? onComplete) => Walks.Add(position);
+    public override void TeleportTo(Transform point) => Teleports.Add(point);
 
     public void Die()
     {
-        IsDead = true;
-        Died?.Invoke();
+        _dead = true;
+        RaiseDied();
     }
 }
 

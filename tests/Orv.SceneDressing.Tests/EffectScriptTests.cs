@@ -1,5 +1,6 @@
 using System.Numerics;
 using Orv.Engine;
+using Orv.Tests.Shared;
 using Orv.Engine.Navigation;
 using Orv.Engine.Physics;
 using Orv.Engine.Rendering;

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Orv.Engine;
+using Orv.Tests.Shared;
 using Orv.Engine.Animation;
 using Orv.Engine.Rendering;
 using Orv.Engine.Sequencing;

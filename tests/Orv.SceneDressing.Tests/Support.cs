@@ -1,5 +1,4 @@
 using Orv.Engine;
-using Orv.SimpleDebugger.Runtime;
 
 namespace Orv.SceneDressing.Tests;
 
@@ -23,19 +22,4 @@ internal static class Hosts
     {
         while (host.World.Time.Time < seconds - 1e-6) host.RunFrames(1);
     }
-}
-
-/// <summary>Records the log lines this test's flow writes.</summary>
-internal sealed class LogRecorder : IDebuggerHost, IDisposable
-{
-    private readonly IDisposable _capture;
-    public LogRecorder() => _capture = Debugger.Capture(this);
-    public List<(DebugLogLevel Level, string Text)> Lines { get; } = new();
-    public int FrameCount => 0;
-    public double RealtimeSinceStartup => 0;
-    public DateTime LocalNow => new(2025, 1, 1);
-    public void Write(DebugLogLevel level, string text, object? context) => Lines.Add((level, text));
-    public DebuggerConfig? LoadConfig() => new() { EnableDebugMessage = true, ShowMessagesInBuild = true };
-    public void Dispose() => _capture.Dispose();
-    public IEnumerable<string> Warnings => Lines.Where(l => l.Level == DebugLogLevel.Warning).Select(l => l.Text);
 }

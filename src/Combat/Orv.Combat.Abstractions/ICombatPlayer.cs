@@ -260,13 +260,29 @@ namespace Orv.Core.Runtime.Weapon
     }
 }
 
+namespace Orv.Core.Runtime.UI.Pointers
+{
+    /// <summary>The kinds of off-screen pointer arrows.</summary>
+    public enum PointerArrowType
+    {
+        FINGER = 0,
+        RAID = 1,
+    }
+}
+
 namespace Orv.Core.Runtime.Managers
 {
     using Orv.Engine.Rendering;
 
-    /// <summary>The HUD configuration combat reads: the colours characters blink in when hit.</summary>
+    /// <summary>
+    /// The HUD configuration of the street scenes: the templates of the off-screen pointer arrows by kind, and the
+    /// colours characters blink in when hit.
+    /// </summary>
     public sealed record UIConfig
     {
+        public IReadOnlyDictionary<Orv.Core.Runtime.UI.Pointers.PointerArrowType, Template> pointers { get; init; } =
+            new Dictionary<Orv.Core.Runtime.UI.Pointers.PointerArrowType, Template>();
+
         public Rgba hitColorPlayer { get; init; } = new(255, 60, 40);
 
         public Rgba hitColorEnemy { get; init; } = new(255, 255, 255);

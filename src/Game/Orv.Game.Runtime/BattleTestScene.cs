@@ -1,8 +1,6 @@
-using Orv.Boot.Runtime;
 using Orv.BattlerPlayground;
 using Orv.BattleService.Abstractions;
 using Orv.Content.Scenes.Battle;
-using Orv.Core.Runtime.StateMachine;
 using Orv.Core.Runtime.UI.TestAndDebug;
 using Orv.Engine;
 using Orv.GameFlow.Abstractions;
@@ -33,6 +31,6 @@ public sealed class BattleTestScene(World world, Container container) : IBattleT
     private void OnLoaded()
     {
         if (world.FindObjectOfType<PlaygroundState>(includeInactive: true) is not { } state) return;
-        state.Exited += () => (world.FindObjectOfType<Bootstrapper>(includeInactive: true)?.GameStateMachine as GameStateMachine)?.Enter<MapState>();
+        state.Exited += () => UltimatePreview.BackToMap(world);
     }
 }

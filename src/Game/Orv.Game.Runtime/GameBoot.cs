@@ -55,6 +55,7 @@ public static class GameBoot
         if (!world.Scenes.IsRegistered(TurfMapScene.Name)) world.Scenes.Register(TurfMapScene.Definition);
         if (!world.Scenes.IsRegistered(Orv.Content.Scenes.Battle.BattleArenaScene.Name)) world.Scenes.Register(Orv.Content.Scenes.Battle.BattleArenaScene.Definition);
         if (!world.Scenes.IsRegistered(Orv.Content.Scenes.Battle.BattleArenaScene.PlaygroundName)) world.Scenes.Register(Orv.Content.Scenes.Battle.BattleArenaScene.PlaygroundDefinition);
+        if (!world.Scenes.IsRegistered(Orv.Content.Scenes.Preview.UltimatePreviewScene.Name)) world.Scenes.Register(Orv.Content.Scenes.Preview.UltimatePreviewScene.Definition);
         Orv.Content.Scenes.Street.StreetScenes.RegisterAll(world);
         Orv.Content.Scenes.Race.RaceScenes.RegisterAll(world);
         if (!world.Scenes.IsRegistered(BootSceneName)) world.Scenes.Register(BootSceneName, BuildBootScene);
@@ -117,6 +118,7 @@ public static class GameBoot
         shakes.Impulses = Orv.Core.Runtime.Managers.CameraShakingManager.DefaultImpulses;
         var vibration = managers.AddComponent<Orv.Core.Runtime.Managers.VibrationManager>();
         var data = managers.AddComponent<Orv.Core.Runtime.Managers.GameDataCenter>();
+        data.uIConfig = data.uIConfig with { pointers = Orv.Content.GameUi.Hud.PointerTemplates.All };
         if (!container.HasBinding<Orv.GameFlow.Abstractions.ICameraManager>()) container.Bind<Orv.GameFlow.Abstractions.ICameraManager>().FromInstance(camera);
         if (!container.HasBinding<Orv.Core.Runtime.Managers.CameraShakingManager>()) container.Bind<Orv.Core.Runtime.Managers.CameraShakingManager>().FromInstance(shakes);
         if (!container.HasBinding<Orv.Ui.Platform.IVibrationService>()) container.Bind<Orv.Ui.Platform.IVibrationService>().FromInstance(vibration);

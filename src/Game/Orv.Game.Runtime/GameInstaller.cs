@@ -83,6 +83,7 @@ public sealed class GameInstaller
             container.Bind<Orv.BattlerPlayground.BattlePlaygroundOptions>().FromInstance(new Orv.BattlerPlayground.BattlePlaygroundOptions());
             container.Bind<Orv.Core.Runtime.UI.TestAndDebug.IBattleTestScene>().FromInstance(new BattleTestScene(world, container));
         }
+        if (Debug) container.Bind<Orv.Core.Runtime.UI.TestAndDebug.IUltimatePreviewScene>().FromInstance(new UltimatePreview(world, container));
         container.Bind<Orv.LocalNotifications.Abstractions.INotificationService>().FromInstance(GameNotifications.CreateService(world, DesktopNotifications));
         // What the pushed-message service needs besides the game server.
         container.Bind<GameServerSettings>().FromInstance(_settings);

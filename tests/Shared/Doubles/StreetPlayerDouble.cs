@@ -5,25 +5,29 @@ using Orv.Engine;
 
 namespace Orv.Tests.Shared;
 
-/// <summary>An IPlayer that only keeps a current target; every other member does nothing (for the checks that read only the target).</summary>
-public class StreetPlayerDouble : Orv.Core.Runtime.Player.IPlayer
+/// <summary>
+/// An IPlayer that only keeps a current target and a weapon view; every other member does nothing (for the checks that
+/// read only those). A component, so that a test may stand it in a scene; a test double that records more overrides
+/// the members it needs.
+/// </summary>
+public class StreetPlayerDouble : Component, Orv.Core.Runtime.Player.IPlayer
 {
     public IDamageable? CurrentTarget { get; set; }
     public CombatTeam TeamId => CombatTeam.Allies;
-    public Transform? HitPoint => null;
+    public virtual Transform? HitPoint => null;
     public virtual Transform? TargetPoint => null;
     public void ApplyDamage(Damage damage) { }
     public bool IsFatalDamage(float amount) => false;
-    public bool IsDead => false;
-    public float CurrentHealth => 1f;
-    public float MaxHealth => 1f;
+    public virtual bool IsDead => false;
+    public virtual float CurrentHealth => 1f;
+    public virtual float MaxHealth => 1f;
     public int ModifierPriority => 0;
     public Damage ModifyDamage(Damage damage) => damage;
     public bool IsAttack(IDamageable damageable) => false;
-    public void SetAttackState(bool canAttack) { }
-    public void AttackTo(IDamageable damageable) { }
-#pragma warning disable CS0067
+    public virtual void SetAttackState(bool canAttack) { }
+    public virtual void AttackTo(IDamageable damageable) { }
     public event Action? Died;
+#pragma warning disable CS0067
     public event Action? Attack;
     public event Action<Orv.Core.Runtime.Weapon.WeaponType>? WeaponChanged;
     public event Action? AggroStarted;
@@ -31,11 +35,12 @@ public class StreetPlayerDouble : Orv.Core.Runtime.Player.IPlayer
     public event Action<Damage>? OnPlayerHit;
     public event Action? OnDodge;
 #pragma warning restore CS0067
-    public Orv.Core.Runtime.Weapon.IWeaponView? WeaponView => null;
-    public Transform? CameraPoint => null;
+    protected void RaiseDied() => Died?.Invoke();
+    public Orv.Core.Runtime.Weapon.IWeaponView? WeaponView { get; set; }
+    public virtual Transform? CameraPoint => null;
     public virtual IHealth? Health => null;
-    public IPlayerMoveController? MoveController => null;
-    public IPlayerAnimation? AnimationController => null;
+    public virtual IPlayerMoveController? MoveController => null;
+    public virtual IPlayerAnimation? AnimationController => null;
     public void ApplyImpact(float power, Transform point) { }
     public bool AimingEnabled => false;
     public void EnableAiming() { }
@@ -61,9 +66,9 @@ public class StreetPlayerDouble : Orv.Core.Runtime.Player.IPlayer
     public void Unshelf() { }
     public bool TryTransfer(Orv.CityLife.Abstractions.TransferPot from, Orv.CityLife.Abstractions.TransferPot to) => false;
     public void SetMoveState(bool isActive) { }
-    public void MoveTo(Vector3 position, Action? onComplete) { }
+    public virtual void MoveTo(Vector3 position, Action? onComplete) { }
     public void MoveTo(IDamageable target) { }
-    public void TeleportTo(Transform point) { }
+    public virtual void TeleportTo(Transform point) { }
     public void SetSpeed(float speed) { }
     public void ResetSpeed() { }
 }

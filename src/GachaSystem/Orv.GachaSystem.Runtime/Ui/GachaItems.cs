@@ -446,7 +446,7 @@ public sealed class FxRarityView : Component
 }
 
 /// <summary>The tooltip of the bonus progress: how many spins are collected towards the next bonus.</summary>
-public sealed class GachaBonusHint : Component
+public class GachaBonusHint : Component
 {
     private IHintsLayer? _hintsLayer;
     private TooltipType? _hintType;
@@ -474,5 +474,67 @@ public sealed class GachaBonusHint : Component
     {
         if (_hintType is { } type) _hintsLayer?.CloseHint(type);
         _hintType = null;
+    }
+}
+
+/// <summary>
+/// The button that collects the bonus of gacha 1: below the threshold it explains the progress in the bonus tooltip;
+/// once enough spins are collected it claims the bonus and shows what it gave in the reward window.
+/// </summary>
+public sealed class GachaBonusButton : GachaBonusHint
+{
+    public const int GACHA_ID = 1;
+    public const string ClickSound = Orv.AudioSystem.Abstractions.SoundIds.GachaOpenClick;
+
+    private GameContext _gameContext = null!;
+    private IGachaSystem _gachaSystem = null!;
+    private Orv.Ui.Runtime.Windows.IWindowManager _windows = null!;
+    private bool _bound;
+
+    public void Inject(GameContext gameContext, IGachaSystem gachaSystem, Orv.Ui.Runtime.Windows.IWindowManager windows)
+    {
+        _gameContext = gameContext;
+        _gachaSystem = gachaSystem;
+        _windows = windows;
+    }
+
+    /// <summary>The button pressed to collect.</summary>
+    public Button? BonusButton { get; set; }
+
+    /// <summary>Raised once a claimed bonus has given its rewards (after the reward window was asked for).</summary>
+    public event Action<IRewards>? BonusClaimed;
+
+    protected override void Awake()
+    {
+        if (_bound || BonusButton == null) return;
+        _bound = true;
+        BonusButton.OnClick.AddListener(TryCollectBonus);
+    }
+
+    public void TryCollectBonus()
+    {
+        var bonus = _gachaSystem.BonusSystem;
+        if (bonus == null) return;
+        if (!bonus.IsBonusReady(GACHA_ID))
+        {
+            ShowHints(_gameContext, _gachaSystem);
+            return;
+        }
+        HideHints();
+        ClaimBonus(_gameContext, _gachaSystem);
+    }
+
+    public void ClaimBonus(GameContext gameContext, IGachaSystem gachaSystem)
+    {
+        Orv.Ui.Runtime.ButtonAction.PlaySound(World, ClickSound);
+        gachaSystem.BonusSystem?.ClaimBonus(GACHA_ID, OnBonusClaimed);
+    }
+
+    public void OnBonusClaimed(IRewards rewards)
+    {
+        // A bonus that gave nothing to show opens no empty reward window.
+        if (rewards.VisibleItems.Any())
+            _ = _windows.ShowAsync(Orv.Ui.Runtime.Windows.WindowKeys.RewardWindow, w => (w as Orv.Ui.GameWindows.IRewardWindow)?.UpdateRewards(rewards));
+        BonusClaimed?.Invoke(rewards);
     }
 }

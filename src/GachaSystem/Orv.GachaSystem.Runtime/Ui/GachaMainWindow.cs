@@ -104,7 +104,9 @@ public sealed class GachaMainWindow : WindowBase
         OpenOneButton?.OnClick.AddListener(OpenOneClicked);
         OpenInfoButton?.OnClick.AddListener(OpenInfoClicked);
         OpenMoreButton?.OnClick.AddListener(OpenMoreClicked);
-        BonusButton?.OnClick.AddListener(BonusClicked);
+        // The bonus button collects by itself; the window only follows the progress it leaves.
+        if (BonusHint is GachaBonusButton collector) collector.BonusClaimed += _ => UpdateBonusProgress();
+        else BonusButton?.OnClick.AddListener(BonusClicked);
     }
 
     private string Format(int chests) => _localization?.TranslateFormat(AvailableSpinsMessage, chests) ?? AvailableSpinsMessage;
@@ -270,6 +272,11 @@ public sealed class GachaMainWindow : WindowBase
     /// <summary>The bonus button: collects the bonus once enough points are collected, else explains the progress.</summary>
     public void BonusClicked()
     {
+        if (BonusHint is GachaBonusButton collector)
+        {
+            collector.TryCollectBonus();
+            return;
+        }
         var bonus = _gacha?.BonusSystem;
         if (bonus == null || _gacha == null) return;
         if (!bonus.IsBonusReady(GACHA_ID))

@@ -10,7 +10,20 @@ public sealed record DebugOptions(bool Enabled);
 /// A scene for trying out squad battles outside the game flow, offered by the squad battle presentation: the test
 /// panel lists every one bound and opens it.
 /// </summary>
-public interface IBattleTestScene
+public interface IBattleTestScene : ITestScene
+{
+}
+
+/// <summary>
+/// The developers' preview of a hero's ultimate with its effect on a small stage, offered only with the debug option:
+/// the test panel's entry opens it.
+/// </summary>
+public interface IUltimatePreviewScene : ITestScene
+{
+}
+
+/// <summary>A developers' scene the test panel opens from an entry of its own.</summary>
+public interface ITestScene
 {
     /// <summary>The caption of its entry.</summary>
     string Title { get; }

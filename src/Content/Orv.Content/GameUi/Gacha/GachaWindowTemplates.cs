@@ -142,7 +142,8 @@ public static class GachaWindowTemplates
         var ready = HudArt.RedDot(bonusButtonObject, Vector2.One, new Vector2(-6f, -6f), 24f);
         ready.SetActive(false);
         window.BonusReadyMark = ready;
-        var bonusHint = bonusButtonObject.AddComponent<GachaBonusHint>();
+        var bonusHint = bonusButtonObject.AddComponent<GachaBonusButton>();
+        bonusHint.BonusButton = bonusButton;
         bonusHint.RectTransform = UiBuild.Rect(bonusButtonObject);
         window.BonusHint = bonusHint;
 

@@ -86,14 +86,15 @@ public static class TestAndDebugTemplates
         var rows = new (string Name, string Caption, Color Color)[]
         {
             ("Battles", "Squad battles: fight and simulate", Teal), ("Missions", "Street missions", Teal), ("Races", "Races", Teal),
-            ("BattleScene", BattleTestSceneButton.MissingCaption, Slate), ("Tutorial", "Tutorial: ON", Slate), ("Windows", "Game windows", Slate),
+            ("BattleScene", BattleTestSceneButton.MissingCaption, Slate), ("UltPreview", UltimatePreviewButton.MissingCaption, Slate),
+            ("Tutorial", "Tutorial: ON", Slate), ("Windows", "Game windows", Slate),
         };
-        var y = -112f;
+        var y = -110f;
         var buttons = new Dictionary<string, (Button Button, Label Caption)>();
         foreach (var (name, caption, color) in rows)
         {
-            buttons[name] = Button(panel, name + "Button", caption, color, Top, new Vector2(0f, y), new Vector2(560f, 64f));
-            y -= 78f;
+            buttons[name] = Button(panel, name + "Button", caption, color, Top, new Vector2(0f, y), new Vector2(560f, 56f));
+            y -= 68f;
         }
         panel.AddComponent<BattleTestButton>().Button = buttons["Battles"].Button;
         panel.AddComponent<MissionsTestButton>().Button = buttons["Missions"].Button;
@@ -101,6 +102,9 @@ public static class TestAndDebugTemplates
         var scene = panel.AddComponent<BattleTestSceneButton>();
         scene.Button = buttons["BattleScene"].Button;
         scene.Caption = buttons["BattleScene"].Caption;
+        var preview = panel.AddComponent<UltimatePreviewButton>();
+        preview.Button = buttons["UltPreview"].Button;
+        preview.Caption = buttons["UltPreview"].Caption;
         var tutor = panel.AddComponent<TutorsTestButton>();
         tutor.Button = buttons["Tutorial"].Button;
         tutor.ButtonImage = buttons["Tutorial"].Button.SceneObject.GetComponent<Image>();

@@ -1,16 +1,11 @@
 using System.Numerics;
 using Orv.Core.Abstractions;
+using Orv.Core.Runtime.Managers;
 using Orv.Engine;
 using Orv.Engine.Rendering;
 using Orv.Engine.Ui;
 
 namespace Orv.Core.Runtime.UI.Pointers;
-
-public enum PointerArrowType
-{
-    FINGER = 0,
-    RAID = 1,
-}
 
 /// <summary>
 /// An edge-of-screen arrow: hidden while its target is on screen, otherwise pinned to the canvas edge in the
@@ -102,24 +97,26 @@ public class Pointer : Component
     }
 }
 
-/// <summary>Creates one edge arrow per target and removes them all when the player dies.</summary>
+/// <summary>
+/// Creates one edge arrow per target, from the arrow templates of the street scenes' HUD configuration, and removes
+/// them all when the player dies.
+/// </summary>
 public class PointerService : Component
 {
     private readonly Dictionary<SceneObject, Pointer> _arrows = new();
+    private IGameDataCenter _dataCenter = null!;
     private IDamageable? _player;
 
     public RectTransform? CanvasRect { get; set; }
-
-    /// <summary>The arrow templates by type.</summary>
-    public Dictionary<PointerArrowType, Template> Pointers { get; } = new();
 
     public event Action? OnPointersChanged;
 
     public int PointerCount => _arrows.Count;
 
-    /// <summary>The scene's player, whose death removes every arrow; may be absent.</summary>
-    public void Inject(Optional<IDamageable> player)
+    /// <summary>The street scenes' shared data (the arrow templates), and the scene's player, whose death removes every arrow; a scene may have none.</summary>
+    public void Inject(IGameDataCenter dataCenter, Optional<IDamageable> player)
     {
+        _dataCenter = dataCenter;
         if (ReferenceEquals(player.Value, _player)) return;
         if (_player != null && Enabled) _player.Died -= OnPlayerDied;
         _player = player.Value;
@@ -141,7 +138,7 @@ public class PointerService : Component
     public void CreateArrow(SceneObject targetObject, PointerArrowType pointerArrowType)
     {
         if (targetObject == null || _arrows.ContainsKey(targetObject) || CanvasRect == null) return;
-        if (!Pointers.TryGetValue(pointerArrowType, out var template)) return;
+        if (!_dataCenter.uIConfig.pointers.TryGetValue(pointerArrowType, out var template)) return;
         var copy = World.Instantiate(template, CanvasRect.Transform);
         var pointer = copy.GetComponent<Pointer>();
         var rect = copy.GetComponent<RectTransform>();

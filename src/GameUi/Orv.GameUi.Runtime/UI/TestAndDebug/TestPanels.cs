@@ -86,23 +86,24 @@ public sealed class RaceTestButton : OpenWindowTestButton
     protected override string WindowKey => TestWindowKeys.RaceTestWindow;
 }
 
-/// <summary>Opens the squad battle presentation's test scene; inert, and says so, while none is offered.</summary>
-public sealed class BattleTestSceneButton : Component
+/// <summary>An entry of the panel that opens the first developers' scene of its kind bound; inert, and says so, while none is.</summary>
+public abstract class OpenSceneTestButton<TScene> : Component where TScene : ITestScene
 {
-    public const string MissingCaption = "Battle test scene (not available yet)";
+    private IReadOnlyList<TScene> _scenes = [];
 
-    private IReadOnlyList<IBattleTestScene> _scenes = [];
-
-    public void Inject(IReadOnlyList<IBattleTestScene> scenes) => _scenes = scenes;
+    public void Inject(IReadOnlyList<TScene> scenes) => _scenes = scenes;
 
     public Button? Button { get; set; }
 
     public Label? Caption { get; set; }
 
+    /// <summary>The caption while no scene is offered.</summary>
+    protected abstract string Missing { get; }
+
     protected override void Awake()
     {
         var scene = _scenes.FirstOrDefault();
-        if (Caption != null) Caption.Text = scene?.Title ?? MissingCaption;
+        if (Caption != null) Caption.Text = scene?.Title ?? Missing;
         if (Button == null) return;
         Button.Interactable = scene != null;
         Button.OnClick.AddListener(() =>
@@ -111,6 +112,22 @@ public sealed class BattleTestSceneButton : Component
             scene?.Open();
         });
     }
+}
+
+/// <summary>Opens the squad battle presentation's test scene.</summary>
+public sealed class BattleTestSceneButton : OpenSceneTestButton<IBattleTestScene>
+{
+    public const string MissingCaption = "Battle test scene (not available yet)";
+
+    protected override string Missing => MissingCaption;
+}
+
+/// <summary>Opens the preview of a hero's ultimate with its effect.</summary>
+public sealed class UltimatePreviewButton : OpenSceneTestButton<IUltimatePreviewScene>
+{
+    public const string MissingCaption = "Ultimate preview (not available)";
+
+    protected override string Missing => MissingCaption;
 }
 
 /// <summary>
