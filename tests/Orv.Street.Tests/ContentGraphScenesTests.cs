@@ -68,6 +68,20 @@ public sealed class ContentGraphScenesTests
     }
 
     [Fact]
+    public void Every_street_mission_of_the_tables_has_a_mission_scene_whose_graph_is_in_content()
+    {
+        var root = ContentLocator.Find()!;
+        using var table = System.Text.Json.JsonDocument.Parse(File.ReadAllText(Path.Combine(root, "configs", "scenarioMission.json")));
+        foreach (var row in table.RootElement.EnumerateObject())
+        {
+            var scene = row.Value.GetProperty("sceneName").GetString();
+            var mission = StreetMissionScenes.Find(scene!);
+            Assert.True(mission != null, "scenarioMission " + row.Name + ": no street mission scene " + scene);
+            Assert.True(File.Exists(Path.Combine(root, ScenarioGraphFile.PathOf(mission!.GraphKey))), "scenarioMission " + row.Name + ": no graph " + mission.GraphKey);
+        }
+    }
+
+    [Fact]
     public void A_reference_to_an_object_the_built_scene_lacks_is_reported_with_file_node_and_field()
     {
         var text = File.ReadAllText(Path.Combine(Folder, "clear_yard" + ScenarioGraphFile.Extension)).Replace("Actors/Mobs/Gunman_3", "Actors/Mobs/Gunman_9", StringComparison.Ordinal);
