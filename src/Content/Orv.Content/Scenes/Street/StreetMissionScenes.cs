@@ -72,7 +72,7 @@ public static class StreetMissionScenes
     public static StreetMissionScene BossFight { get; } = new("mission_yard_boss", StreetLayouts.Yard, "boss_yard", "Gun shop showdown", [])
     {
         Enemies = [new(Orv.Core.Runtime.Enemies.EnemyType.BaseBallBitEnemy, "Bat_1", "Enemy_1"), new(Orv.Core.Runtime.Enemies.EnemyType.BaseBallBitEnemy, "Bat_2", "Enemy_2")],
-        Boss = new(Orv.Core.Runtime.Enemies.EnemyType.ShotgunBoss, "Boss", "Markers/Arena", 900f, StreetEnemyArena.BossName),
+        Boss = new(Orv.Core.Runtime.Enemies.EnemyType.ShotgunBoss, "Boss", "Markers/Arena", 600f, StreetEnemyArena.BossName),
     };
 
     public static IReadOnlyList<StreetMissionScene> All { get; } = [Opening, Run, Loot, Clear, Gauntlet, BossFight];
