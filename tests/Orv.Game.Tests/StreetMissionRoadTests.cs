@@ -1,6 +1,7 @@
 using System.Numerics;
 using System.Text.Json;
 using ApiGateway.Api;
+using Orv.Content.Scenes.Street;
 using Orv.Core.Runtime.Player;
 using Orv.Core.Runtime.StateMachine;
 using Orv.Core.Runtime.UI.Windows;
@@ -12,21 +13,23 @@ using Orv.ScenarioNodeGraph.Runtime.Goals;
 using Orv.Ui.Runtime.Windows;
 using Orv.WebService.Abstractions;
 using StateFusion.View.Rpc;
+using Xunit.Abstractions;
 
 namespace Orv.Game.Tests;
 
-/// <summary>A street mission reached from the building window's enemy page, played with the keyboard to its end and paid by the server.</summary>
+/// <summary>
+/// Street missions reached from the building window's enemy page, played with the keyboard to their end and paid by
+/// the server as the client showed it: the back street run, and the missions with a fight in them (the player's gun
+/// and kick do the fighting while the street-mission steering walks at the goal's enemies).
+/// </summary>
 [Collection(GameContextCollection.Name)]
-public sealed class StreetMissionRoadTests
+public sealed class StreetMissionRoadTests(ITestOutputHelper output)
 {
     [Fact]
     public void The_back_street_run_is_walked_to_its_exit_by_keys_and_the_server_stores_its_reward_and_loot()
     {
         using var rig = new GameRig();
-        var keys = new SyntheticInputDevice();
-        rig.Host.Devices.Add(keys);
-        rig.Start();
-        rig.PumpToMap();
+        var keys = OnTheMap(rig);
         var missions = rig.Context.GetByInterface<IMissionSystem>()!;
         var server = rig.Context.GetByInterface<IGameServer>()!;
         var user = server.InitSessionResponse!.UserId;
@@ -104,6 +107,63 @@ public sealed class StreetMissionRoadTests
         Assert.Equal(expected, Material(rig));
     }
 
+    /// <summary>At most three minutes of play (the slowest mission, the boss, takes about a minute).</summary>
+    private const int PlayFrames = 60 * 180;
+
+    [Theory]
+    [InlineData(8, 17, "mission_yard_clear", 220, 10)]
+    [InlineData(9, 18, "mission_backstreet_gauntlet", 240, 11)]
+    [InlineData(10, 19, "mission_yard_boss", 400, 12)]
+    public void A_fight_mission_is_played_by_keys_to_its_end_and_the_server_stores_what_the_client_paid(int building, long missionId, string scene, long reward, long lastBattle)
+    {
+        using var rig = new GameRig();
+        var keys = OnTheMap(rig);
+        var missions = rig.Context.GetByInterface<IMissionSystem>()!;
+        var server = rig.Context.GetByInterface<IGameServer>()!;
+        var user = server.InitSessionResponse!.UserId;
+        // The chapter's battles up to this building's, won at once: the fight is the building's next mission.
+        rig.OnMain(() =>
+        {
+            for (var id = 5L; id <= lastBattle; id++) missions.GetBuildingMissionById(id)!.CompleteMission();
+        });
+        var street = missions.GetCurrentMissionByBuildingId(building) as IDirectControlMission;
+        Assert.NotNull(street);
+        Assert.Equal(missionId, street!.Id);
+        Assert.Equal(scene, street.SceneName);
+        rig.OnMain(() => rig.Context.GetByInterface<IMissionLauncher>()!.LaunchTurfMission(building));
+        ScenarioGraph? graph = null;
+        rig.PumpAtMost(() => (graph = rig.World.FindObjectOfType<ScenarioSceneGraph>()?.Graph) is { IsInitialized: true } && rig.World.FindObjectOfType<Player>() != null, 20_000);
+        var loot = rig.World.Scenes.ActiveScene.Container.Resolve<ILootStorage>();
+        var settle = 0;
+        rig.PumpAtMost(() => ++settle > 120, 200);
+        var before = Material(rig);
+
+        var player = rig.World.FindObjectOfType<Player>()!;
+        var steering = new StreetMissionSteering();
+        var frames = 0;
+        rig.PumpAtMost(() =>
+        {
+            if (++frames % 600 == 0) output.WriteLine($"{frames / 60} s: at {player.Transform.Position}, hp {player.PlayerHealth?.CurrentHealth}, goal {graph!.GoalSystem!.CurrentGoalContainer?.PrimaryGoal?.CurrentProgressValue}/{graph.GoalSystem.CurrentGoalContainer?.PrimaryGoal?.MaxProgressValue}");
+            steering.Apply(rig.World, keys);
+            return graph!.GoalSystem!.IsEnded;
+        }, PlayFrames);
+        steering.Release(keys);
+        output.WriteLine($"ended after {frames / 60} s, hp {player.PlayerHealth?.CurrentHealth}");
+        Assert.All(graph!.GoalSystem!.CurrentGoalContainer!.Goals, g => Assert.True(g.IsCompleted, g.LocKey + " not reached"));
+
+        var windows = rig.Context.GetByInterface<IWindowManager>()!;
+        rig.PumpAtMost(() => windows.TryGetOpenedWindow<MissionCompleteWindow>(out var w) && w is { IsOpened: true }, 20_000);
+        Assert.True(street.IsCompleted);
+        var paidLoot = loot.GetMissionLootReward().Where(r => r.Type == "material" && r.Id == 1).Sum(r => r.Amount);
+        Assert.True(paidLoot > 0);
+        var expected = before + reward + paidLoot;
+        Assert.Equal(expected, Material(rig));
+        rig.OnMain(server.SendAllRequestsImmediately);
+        rig.PumpAtMost(() => Stored(rig, user).CompletedMissions?.Any(m => m.MissionId == missionId) == true, 20_000);
+        Assert.DoesNotContain(rig.Server.ReadJournal(user), e => e.ResultJson?.Contains("\"_error\"", StringComparison.Ordinal) == true);
+        Assert.Equal(Material(rig), Stored(rig, user).Inventory!.Items!.Single(i => i.Type == "material" && i.Id == 1).Quantity);
+    }
+
     /// <summary>The first corner of the walkable path to the target that is not underfoot.</summary>
     private static Vector3 NextCorner(GameRig rig, Vector3 from, Vector3 to)
     {
@@ -126,6 +186,16 @@ public sealed class StreetMissionRoadTests
         if (d.X > 0.38f) list.Add(Key.D);
         if (d.X < -0.38f) list.Add(Key.A);
         return list.ToArray();
+    }
+
+    /// <summary>The game started with a keyboard of the test's, up to the turf map.</summary>
+    private static SyntheticInputDevice OnTheMap(GameRig rig)
+    {
+        var keys = new SyntheticInputDevice();
+        rig.Host.Devices.Add(keys);
+        rig.Start();
+        rig.PumpToMap();
+        return keys;
     }
 
     private static long Material(GameRig rig) =>

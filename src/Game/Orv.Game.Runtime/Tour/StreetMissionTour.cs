@@ -18,6 +18,8 @@ public static class StreetMissionTour
 {
     public const string Hud = "StreetMissionHud";
     public const string Complete = "MissionCompleteWindow-Street";
+    public const string Clear = "StreetMission-YardClear";
+    public const string BossFight = "StreetMission-GunShopShowdown";
 
     public static TourStops Register(TourStops stops)
     {
@@ -29,12 +31,7 @@ public static class StreetMissionTour
         {
             if (!entered)
             {
-                if (!GameTour.InMap(world) || TourServices.Context(world)?.GetByInterface<IWindowManager>() is { IsAllClosed: false }) return false;
-                if (TourServices.Context(world)?.GetByInterface<IMissionStates>() is not { } states) return false;
-                var mission = new PracticeStreetMission(-2, Orv.Content.Scenes.Street.StreetMissionScenes.Run.SceneName);
-                mission.StartMission();
-                states.EnterDirectControlMission(mission);
-                entered = true;
+                entered = Enter(world, -2, Orv.Content.Scenes.Street.StreetMissionScenes.Run.SceneName);
                 startedAt = null;
                 return false;
             }
@@ -65,6 +62,62 @@ public static class StreetMissionTour
             moved = false;
             (world.FindObjectOfType<Orv.Boot.Runtime.Bootstrapper>(includeInactive: true)?.GameStateMachine as GameStateMachine)?.Enter<MapState>();
         }, SettleFrames: 30));
+        RegisterFights(stops);
         return stops;
+    }
+
+    /// <summary>
+    /// The fight stops: the yard clear-out photographed while the player trades shots with the gang (two of them in
+    /// view, the player on a target), and the gun shop showdown once a fan of the boss's bullets is in the air; the
+    /// player walks at the nearest of the goal's enemies as the goal arrow leads. Each gives up waiting after 40 s of
+    /// play, whatever the fight has come to.
+    /// </summary>
+    private static void RegisterFights(TourStops stops)
+    {
+        FightStop(stops, Clear, Orv.Content.Scenes.Street.StreetMissionScenes.Clear.SceneName, world =>
+        {
+            if (world.FindObjectOfType<Orv.Core.Runtime.Player.Player>() is not { CurrentTarget: not null }) return false;
+            var camera = Orv.Engine.Rendering.RenderRegistry.Of(world).MainCamera;
+            return camera != null && world.FindObjectsOfType<Orv.Core.Runtime.CombatMob.Mob>()
+                .Count(m => !m.IsDead && m.TeamId == Orv.Core.Abstractions.CombatTeam.Enemies && Orv.Combat.Mob.Reactors.MobContextExtensions.IsInViewport(camera, m.Transform.Position)) >= 2;
+        });
+        FightStop(stops, BossFight, Orv.Content.Scenes.Street.StreetMissionScenes.BossFight.SceneName, world =>
+            world.FindObjectOfType<Orv.Core.Runtime.Enemies.Bosses.BeholderBoss>() is { BulletsFired: >= 5, IsDead: false }
+            && world.FindObjectsOfType<Orv.Core.Runtime.Enemies.Bosses.BossBullet>().Count(b => b.SceneObject.ActiveInHierarchy) >= 4);
+    }
+
+    private static void FightStop(TourStops stops, string name, string sceneName, Func<World, bool> inCombat)
+    {
+        var entered = false;
+        double? startedAt = null;
+        stops.Add(new TourStop(name, world =>
+        {
+            if (!entered)
+            {
+                entered = Enter(world, -3, sceneName);
+                startedAt = null;
+                return false;
+            }
+            if (world.FindObjectOfType<Orv.Content.Boot.BootScreens>(includeInactive: true) is { LoadScreenShown: true }) return false;
+            if (world.FindObjectOfType<ScenarioSceneGraph>()?.Graph is not { IsInitialized: true }) return false;
+            startedAt ??= world.Time.Time;
+            Orv.Content.Scenes.Street.StreetMissionAutopilot.Step(world);
+            return world.Time.Time - startedAt.Value > 40.0 || world.Time.Time - startedAt.Value > 3.0 && inCombat(world);
+        }, world =>
+        {
+            entered = false;
+            (world.FindObjectOfType<Orv.Boot.Runtime.Bootstrapper>(includeInactive: true)?.GameStateMachine as GameStateMachine)?.Enter<MapState>();
+        }, ExtraSizes: GameTour.EdgeSizes, SettleFrames: 2));
+    }
+
+    /// <summary>From the turf map with every window closed, a practice run of the street mission's scene; false while it cannot start yet.</summary>
+    private static bool Enter(World world, long id, string sceneName)
+    {
+        if (!GameTour.InMap(world) || TourServices.Context(world)?.GetByInterface<IWindowManager>() is { IsAllClosed: false }) return false;
+        if (TourServices.Context(world)?.GetByInterface<IMissionStates>() is not { } states) return false;
+        var mission = new PracticeStreetMission(id, sceneName);
+        mission.StartMission();
+        states.EnterDirectControlMission(mission);
+        return true;
     }
 }

@@ -11,12 +11,24 @@ public sealed record StreetMissionScene(string SceneName, StreetLayout Layout, s
     /// <summary>Where the pick-ups of a collect mission stand ("Pickups/Bag_1" ...), empty for the others.</summary>
     public IReadOnlyList<NamedPoint> Pickups { get; init; } = [];
 
-    /// <summary>The gang of the mission, each at a spawn point of the layout ("Actors/Mobs/{Name}" in the scene).</summary>
+    /// <summary>The gang of the mission (the mob factory's), each at a spawn point of the layout ("Actors/Mobs/{Name}" in the scene).</summary>
     public IReadOnlyList<MissionMob> Mobs { get; init; } = [];
+
+    /// <summary>The classic enemies of the mission, one group ("Actors/Enemies/{Name}" in the scene).</summary>
+    public IReadOnlyList<MissionEnemy> Enemies { get; init; } = [];
+
+    /// <summary>The mission's boss ("Actors/{Name}"), with its bar across the top of the HUD; null for none.</summary>
+    public MissionBoss? Boss { get; init; }
 }
 
 /// <summary>A mob of a mission: its template (the mob factory's), its object's name and the layout's spawn point it stands on.</summary>
 public sealed record MissionMob(string Template, string Name, string SpawnPoint);
+
+/// <summary>A classic enemy of a mission: its kind, its object's name and the layout's spawn point it stands on.</summary>
+public sealed record MissionEnemy(Orv.Core.Runtime.Enemies.EnemyType Type, string Name, string SpawnPoint);
+
+/// <summary>A mission's boss: its kind, its object's name, the point it waits at, its hit points and the name on its bar.</summary>
+public sealed record MissionBoss(Orv.Core.Runtime.Enemies.EnemyType Type, string Name, string Point, float Hp, string Title);
 
 /// <summary>The street missions of the game, by scene name (the "sceneName" of the "scenarioMission" table).</summary>
 public static class StreetMissionScenes
@@ -37,7 +49,33 @@ public static class StreetMissionScenes
         ],
     };
 
-    public static IReadOnlyList<StreetMissionScene> All { get; } = [Opening, Run, Loot];
+    /// <summary>Put down the gang that holds the yard, with two of the crew at the player's back.</summary>
+    public static StreetMissionScene Clear { get; } = new("mission_yard_clear", StreetLayouts.Yard, "clear_yard", "Yard clear-out", [])
+    {
+        Mobs =
+        [
+            new(StreetMobFactory.Follower, "Follower_1", "Follower_1"), new(StreetMobFactory.Follower, "Follower_2", "Follower_2"),
+            new(StreetMobFactory.Thug, "Thug_1", "Enemy_1"), new(StreetMobFactory.Thug, "Thug_2", "Enemy_6"),
+            new(StreetMobFactory.Gunman, "Gunman_1", "Enemy_3"), new(StreetMobFactory.Gunman, "Gunman_2", "Enemy_4"),
+            new(StreetMobFactory.Gunman, "Gunman_3", "Enemy_5"),
+        ],
+    };
+
+    /// <summary>Up the back street to its far end past the gang's gunmen and a sniper, against the clock.</summary>
+    public static StreetMissionScene Gauntlet { get; } = new("mission_backstreet_gauntlet", StreetLayouts.BackStreet, "gauntlet_backstreet", "Under fire", ["gauntlet_exit"])
+    {
+        Mobs = [new(StreetMobFactory.Gunman, "Gunman_1", "Enemy_2"), new(StreetMobFactory.Gunman, "Gunman_2", "Enemy_4")],
+        Enemies = [new(Orv.Core.Runtime.Enemies.EnemyType.GunEnemy, "Shooter_1", "Enemy_3"), new(Orv.Core.Runtime.Enemies.EnemyType.SniperEnemy, "Sniper_1", "Enemy_6")],
+    };
+
+    /// <summary>The gun shop's boss and his two bat men in the yard.</summary>
+    public static StreetMissionScene BossFight { get; } = new("mission_yard_boss", StreetLayouts.Yard, "boss_yard", "Gun shop showdown", [])
+    {
+        Enemies = [new(Orv.Core.Runtime.Enemies.EnemyType.BaseBallBitEnemy, "Bat_1", "Enemy_1"), new(Orv.Core.Runtime.Enemies.EnemyType.BaseBallBitEnemy, "Bat_2", "Enemy_2")],
+        Boss = new(Orv.Core.Runtime.Enemies.EnemyType.ShotgunBoss, "Boss", "Markers/Arena", 600f, StreetEnemyArena.BossName),
+    };
+
+    public static IReadOnlyList<StreetMissionScene> All { get; } = [Opening, Run, Loot, Clear, Gauntlet, BossFight];
 
     public static StreetMissionScene? Find(string sceneName) => All.FirstOrDefault(m => m.SceneName == sceneName);
 }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Orv.Core.Abstractions;
+using Orv.Core.Runtime.Enemies;
 using Orv.Core.Runtime.Weapon;
 using Orv.Engine;
 using Orv.Engine.Physics;
@@ -56,6 +57,72 @@ public static class StreetMissionSetup
         c.Bind<GoalTargetProvider>().FromInstance(target.AddComponent<GoalTargetProvider>());
         StreetMissionHud.GoalArrow(scene);
         GoalCamera(scene, mission.Layout);
+    }
+
+    public const string EnemiesRoot = "Enemies";
+
+    /// <summary>
+    /// The mission's fighters, put into the scene once its enemy catalogue and mob factory are bound (the graph finds
+    /// them by path when the scene has loaded): the gang through the mob factory ("Actors/Mobs/{Name}"), the classic
+    /// enemies as one group of an <see cref="EnemySpawner"/> ("Actors/Enemies/{Name}") and the boss with its bar
+    /// ("Actors/{Name}").
+    /// </summary>
+    public static void Spawn(StreetSceneContext context, StreetMissionScene mission)
+    {
+        ArgumentNullException.ThrowIfNull(context);
+        ArgumentNullException.ThrowIfNull(mission);
+        Transform At(string point) => context.Points.TryGetValue(point, out var t) ? t
+            : context.Points.TryGetValue("SpawnPoints/" + point, out t) ? t
+            : throw new InvalidOperationException("Street mission " + mission.SceneName + " names no point " + point);
+
+        if (mission.Mobs.Count > 0)
+        {
+            var factory = context.Container.Resolve<StreetMobFactory>();
+            // The squad's followers are the player's strongest heroes, in order.
+            var squad = factory.SquadHeroes(mission.Mobs.Count(m => m.Template is StreetMobFactory.Follower or StreetMobFactory.Kira));
+            var followers = 0;
+            foreach (var m in mission.Mobs)
+            {
+                var at = At(m.SpawnPoint);
+                var hero = m.Template is StreetMobFactory.Follower or StreetMobFactory.Kira && followers < squad.Count ? squad[followers++] : (long?)null;
+                if (factory.Spawn(new Orv.Combat.Mob.Core.MobSpawnRequest(m.Template, at.Position, at.EulerAngles.Y) { Name = m.Name, HeroId = hero }) == null)
+                    Debugger.LogError("Street mission " + mission.SceneName + " could not spawn " + m.Name);
+            }
+        }
+        if (mission.Enemies.Count == 0 && mission.Boss == null) return;
+        var catalogue = context.Container.Resolve<EnemyData>();
+        if (mission.Enemies.Count > 0)
+        {
+            var root = context.Actors.CreateChild(EnemiesRoot);
+            var group = root.AddComponent<EnemySpawner>();
+            group.SpawnerName = mission.SceneName;
+            group.EnemyCatalogue = catalogue;
+            foreach (var e in mission.Enemies)
+            {
+                var at = At(e.SpawnPoint);
+                var o = context.Container.Instantiate(catalogue.TemplateOf(ClassEnemyType.Default, e.Type)!, at.Position, at.Rotation, root.Transform, active: false);
+                o.Name = e.Name;
+                var enemy = o.GetComponent<Enemy>()!;
+                enemy.SetData(StreetEnemies.DefaultData(e.Type), null);
+                group.AddEnemy(enemy);
+                o.SetActive(true);
+            }
+        }
+        if (mission.Boss is { } b)
+        {
+            var at = At(b.Point);
+            var o = context.Container.Instantiate(catalogue.Bosses[b.Type], at.Position, MathEx.FromEulerDegrees(0f, 180f, 0f), context.Actors.Transform, active: false);
+            o.Name = b.Name;
+            var boss = o.GetComponent<Enemy>()!;
+            if (boss is Orv.Core.Runtime.Enemies.Bosses.BossEnemy withSettings) withSettings.Settings.Hp = b.Hp;
+            boss.UiPanel = BossHealthBar.Build(context.Scene, b.Title);
+            if (boss.UiPanelObject != null)
+            {
+                boss.UiPanelObject.Destroy();
+                boss.UiPanelObject = null;
+            }
+            o.SetActive(true);
+        }
     }
 
     /// <summary>

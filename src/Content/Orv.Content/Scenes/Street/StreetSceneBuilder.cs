@@ -97,6 +97,7 @@ public static class StreetSceneBuilder
         }
 
         StreetEnemyArena.Dress(context, layout);
+        if (mission != null) StreetMissionSetup.Spawn(context, mission);
 
         Orv.AudioSystem.Runtime.LocationSoundStartup.AddTo(scene, SoundIds.Music.StreetMission);
         void OnLoaded(Scene loaded, LoadSceneMode mode)
