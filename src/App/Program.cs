@@ -29,6 +29,8 @@ static Action<Orv.Engine.World>? DemoBoot(AppOptions options) => options.Demo sw
         new Orv.Content.Scenes.VehicleStreet.VehicleStreetOptions { TuningTools = options.Debug }),
     "vehicle-chase" => world => Orv.Content.Scenes.VehicleStreet.VehicleStreetScene.Boot(world,
         new Orv.Content.Scenes.VehicleStreet.VehicleStreetOptions { TuningTools = options.Debug, Chase = true }),
+    "race" => world => Orv.Content.Demos.RaceDemo.Boot(world),
+    "race-chase" => world => Orv.Content.Demos.RaceDemo.Boot(world, chase: true),
     "street-mission" => world => Orv.Content.Demos.StreetMissionDemo.Boot(world),
     "street-yard" => world => Orv.Content.Demos.StreetMissionDemo.Boot(world, sceneName: Orv.Content.Scenes.Street.StreetLayouts.Yard.SceneName),
     "street-boss" => world => Orv.Content.Demos.StreetMissionDemo.Boot(world, sceneName: Orv.Content.Scenes.Street.StreetLayouts.BossYard.SceneName),

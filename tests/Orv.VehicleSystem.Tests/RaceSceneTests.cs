@@ -99,6 +99,26 @@ public class RaceSceneTests
         Assert.Empty(race.Errors);
     }
 
+
+    [Fact]
+    public void The_race_cars_share_their_wheels_and_bumpers_and_each_paint_has_its_own_body()
+    {
+        using var race = new Race(RaceScenes.TrackSceneName, new RaceSceneOptions { Autopilot = true, Tutorial = false });
+        var cars = race.Parts.Rivals.Append(race.Parts.Player).ToList();
+        Orv.Engine.Rendering.MeshData[] Meshes(Vehicle car, Func<string, bool> named) =>
+            car.SceneObject.GetComponentsInChildren<Orv.Engine.Rendering.MeshRenderer>(includeInactive: true)
+                .Where(r => Named(r.SceneObject, named)).Select(r => r.Mesh!).Distinct().ToArray();
+        static bool Named(SceneObject o, Func<string, bool> named) => named(o.Name) || (o.Parent is { } p && named(p.Name));
+        // Drawn together: one wheel (its tyre and rim) and one bumper for the whole field.
+        foreach (var part in new[] { "wheel model", " bumper" })
+        {
+            var meshes = cars.Select(c => Meshes(c, n => n.EndsWith(part, StringComparison.Ordinal))).ToList();
+            Assert.NotEmpty(meshes[0]);
+            Assert.All(meshes, m => Assert.Equal(meshes[0], m));
+        }
+        // Seven paints, seven bodies.
+        Assert.Equal(cars.Count, cars.Select(c => Meshes(c, n => n == "Body")[0]).Distinct().Count());
+    }
     [Fact]
     public void The_first_races_lesson_slows_the_game_until_the_stick_is_pushed_and_the_pause_button_opens_the_settings()
     {

@@ -98,10 +98,11 @@ public static class DrivableCars
 
         var root = world.CreateObject(record.Name ?? kind.ToString(), parent);
         root.Transform.SetPositionAndRotation(position, Quaternion.CreateFromAxisAngle(Vector3.UnitY, yawDegrees * MathEx.Deg2Rad));
-        Vehicles.CarBody(kit, kind, paint, bumpers: false).AddRenderers(root.CreateChild("Body"));
+        var models = Models.For(kit);
+        models.Body(kind, paint).AddRenderers(root.CreateChild("Body"));
         var livery = LiveryOf(record);
-        Vehicles.Livery(kit, kind, livery, livery == CarLivery.Police ? new Rgba(30, 84, 200) : new Rgba(236, 120, 30))?.AddRenderers(root.CreateChild("Livery"));
-        if (livery == CarLivery.Police) AddLightBar(root, kit, kind);
+        models.Livery(kind, livery)?.AddRenderers(root.CreateChild("Livery"));
+        if (livery == CarLivery.Police) AddLightBar(root, models, kind);
 
         // The body first: its colliders are claimed by it as they are added.
         var body = root.AddComponent<RigidBody>();
@@ -129,8 +130,8 @@ public static class DrivableCars
             fixedInput.Set(0, 1, 0);
         }
 
-        var parts = AddShell(world, kit, root, kind, layout);
-        var wheels = AddWheels(kit, root, record, layout);
+        var parts = AddShell(world, kit, models, root, kind, layout);
+        var wheels = AddWheels(models, root, record, layout);
         AddModules(root, record, engineSound);
         AddDeathEffects(root, layout);
         SetLayer(root, layer);
@@ -144,7 +145,7 @@ public static class DrivableCars
     }
 
     /// <summary>The body's colliders: a main shell (no part), and the five hit parts with their views.</summary>
-    private static List<VehicleHitPart> AddShell(World world, KitMaterials kit, SceneObject root, CarKind kind, CarLayout layout)
+    private static List<VehicleHitPart> AddShell(World world, KitMaterials kit, Models models, SceneObject root, CarKind kind, CarLayout layout)
     {
         var floor = layout.Floor;
         var w = layout.Width;
@@ -154,7 +155,7 @@ public static class DrivableCars
         shell.AddComponent<BoxCollider>().Size = new Vector3(w * 0.8f, layout.BodyHeight * 0.9f, l * 0.7f);
 
         var parts = new List<VehicleHitPart>();
-        var bumper = Vehicles.Bumper(kit, kind);
+        var bumper = models.Bumper(kind);
         foreach (var (name, z) in new[] { ("Front", l * 0.5f), ("Rear", -l * 0.5f) })
         {
             var part = Part(root, name, new Vector3(0, floor + layout.BodyHeight * 0.45f, z - MathF.Sign(z) * 0.25f), new Vector3(w, layout.BodyHeight * 0.9f, 0.6f));
@@ -243,9 +244,9 @@ public static class DrivableCars
         sound.SceneObject.AddComponent<VehicleHitPartSfxOnHit>().MoveToHitPoint = true;
     }
 
-    private static List<Wheel> AddWheels(KitMaterials kit, SceneObject root, VehicleRecord record, CarLayout layout)
+    private static List<Wheel> AddWheels(Models models, SceneObject root, VehicleRecord record, CarLayout layout)
     {
-        var model = Vehicles.Wheel(kit, record.WheelRadius);
+        var model = models.Wheel(record.WheelRadius);
         var wheels = new List<Wheel>(4);
         var angles = record.SteerAngles is { Length: 2 } a ? new Vector2(a[0], a[1]) : new Vector2(32, 32);
         for (var i = 0; i < layout.Wheels.Count; i++)
@@ -399,7 +400,7 @@ public static class DrivableCars
         root.AddComponent<VehicleOnDeathLayerSwitch>().Layer = Layers.Default;
     }
 
-    private static void AddLightBar(SceneObject root, KitMaterials kit, CarKind kind)
+    private static void AddLightBar(SceneObject root, Models models, CarKind kind)
     {
         var (left, right) = Vehicles.PoliceLamps(kind);
         var bar = root.CreateChild("Light bar");
@@ -408,15 +409,53 @@ public static class DrivableCars
         {
             var lamp = bar.CreateChild(name);
             lamp.Transform.LocalPosition = at;
-            var b = new ModelBuilder(name);
-            b.Box(kit.Glow, Vector3.Zero, new Vector3(0.42f, 0.12f, 0.22f), color);
-            b.Build().AddRenderers(lamp);
+            models.Lamp(name, color).AddRenderers(lamp);
             var glow = lamp.CreateChild("Light").AddComponent<Light>();
             glow.Kind = LightKind.Point;
             glow.Color = color;
             glow.Intensity = 1.4f;
             glow.Range = 6;
             flasher.Lamps.Add(lamp);
+        }
+    }
+
+    /// <summary>
+    /// The cars' models of one set of kit materials, built once and shared by every car spawned with it: cars of one
+    /// kind and paint share their body, every car of a kind its bumpers, every wheel of a size its wheel, so that the
+    /// renderer draws a scene's many alike parts together.
+    /// </summary>
+    private sealed class Models(KitMaterials kit)
+    {
+        private static readonly System.Runtime.CompilerServices.ConditionalWeakTable<KitMaterials, Models> ByKit = new();
+        private readonly Dictionary<(CarKind, Rgba), Model> _bodies = new();
+        private readonly Dictionary<(CarKind, CarLivery), Model?> _liveries = new();
+        private readonly Dictionary<CarKind, Model> _bumpers = new();
+        private readonly Dictionary<float, Model> _wheels = new();
+        private readonly Dictionary<string, Model> _lamps = new(StringComparer.Ordinal);
+
+        public static Models For(KitMaterials kit) => ByKit.GetValue(kit, k => new Models(k));
+
+        public Model Body(CarKind kind, Rgba paint) =>
+            Get(_bodies, (kind, paint), () => Vehicles.CarBody(kit, kind, paint, bumpers: false));
+
+        public Model? Livery(CarKind kind, CarLivery livery) =>
+            Get(_liveries, (kind, livery), () => Vehicles.Livery(kit, kind, livery, livery == CarLivery.Police ? new Rgba(30, 84, 200) : new Rgba(236, 120, 30)));
+
+        public Model Bumper(CarKind kind) => Get(_bumpers, kind, () => Vehicles.Bumper(kit, kind));
+
+        public Model Wheel(float radius) => Get(_wheels, radius, () => Vehicles.Wheel(kit, radius));
+
+        public Model Lamp(string name, Rgba color) => Get(_lamps, name, () =>
+        {
+            var b = new ModelBuilder(name);
+            b.Box(kit.Glow, Vector3.Zero, new Vector3(0.42f, 0.12f, 0.22f), color);
+            return b.Build();
+        });
+
+        private static TModel Get<TKey, TModel>(Dictionary<TKey, TModel> cache, TKey key, Func<TModel> build) where TKey : notnull
+        {
+            if (!cache.TryGetValue(key, out var model)) cache[key] = model = build();
+            return model;
         }
     }
 }

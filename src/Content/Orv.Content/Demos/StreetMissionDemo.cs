@@ -236,7 +236,7 @@ public static class StreetMissionDemo
         }
     }
 
-    private sealed class DemoAnalytics : IAnalytics
+    internal sealed class DemoAnalytics : IAnalytics
     {
     public void Initialize() { }
     public void SetUserId(string userId) { }

@@ -29,15 +29,19 @@ public static class RaceTour
     {
         ArgumentNullException.ThrowIfNull(stops);
         var launched = false;
+        var racing = 0;
         stops.Add(new TourStop(StopName, world =>
         {
             if (!launched)
             {
                 if (!Launch(world, TrackMapObject)) return false;
                 launched = true;
+                racing = 0;
                 return false;
             }
-            return InPack(world);
+            if (InPack(world)) return true;
+            // The pack is passed within seconds of the start; should it never be, the race is taken still under way.
+            return RaceScenes.Find(world) is { Race.IsRunning: true } && !Loading(world) && ++racing > PackLimitFrames;
         }, SettleFrames: 2));
         stops.Add(new TourStop(ResultStopName, world =>
             Windows(world) is { } windows && windows.TryGetOpenedWindow<MissionCompleteWindow>(out var w) && w is { IsOpened: true },
@@ -50,15 +54,19 @@ public static class RaceTour
                 button?.Press();
             }, SettleFrames: 6));
         var chase = false;
+        var frames = 0;
         stops.Add(new TourStop(ChaseStopName, world =>
         {
             if (!chase)
             {
                 if (!Launch(world, ChaseMapObject)) return false;
                 chase = true;
+                frames = 0;
                 return false;
             }
-            return PoliceOnTail(world);
+            if (RaceScenes.Find(world) is not { Race.IsRunning: true } || Loading(world)) return false;
+            // However the chase goes (a lost chase starts again), the picture is taken within a minute of racing.
+            return PoliceOnTail(world) || ++frames > ChaseLimitFrames;
         }, world =>
         {
             chase = false;
@@ -66,6 +74,12 @@ public static class RaceTour
         }, SettleFrames: 2));
         return stops;
     }
+
+    /// <summary>Frames of a running race after which its picture is taken without the pack in it.</summary>
+    public const int PackLimitFrames = 1_200;
+
+    /// <summary>Frames of a running chase after which its picture is taken whatever it shows.</summary>
+    public const int ChaseLimitFrames = 3_600;
 
     /// <summary>At the turf map with no window open: the player's car set to drive itself, and the map object's race launched.</summary>
     private static bool Launch(World world, long mapObject)
