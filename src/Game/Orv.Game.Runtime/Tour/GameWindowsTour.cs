@@ -108,16 +108,24 @@ public static class GameWindowsTour
                 _world.Updated -= Step;
                 return;
             }
-            if (manager.TryGetOpenedWindow<MissionCompleteWindow>(out var complete) && complete is { IsOpened: true })
-            {
-                var button = new[] { complete.ContinueButton, complete.NextButton, complete.BackButton }
-                    .FirstOrDefault(b => b != null && b.SceneObject.ActiveInHierarchy);
-                button?.Press();
-            }
-            else if (manager.TryGetOpenedWindow<MissionLoseWindow>(out var lose) && lose is { IsOpened: true })
-            {
-                lose.ExitButton?.Press();
-            }
+            AnswerBattleResult(_world);
+        }
+    }
+
+    /// <summary>Answers an opened result window of a battle with the button that leads on (leaving a lost one).</summary>
+    internal static void AnswerBattleResult(World world)
+    {
+        var manager = Manager(world);
+        if (manager == null) return;
+        if (manager.TryGetOpenedWindow<MissionCompleteWindow>(out var complete) && complete is { IsOpened: true })
+        {
+            var button = new[] { complete.ContinueButton, complete.NextButton, complete.BackButton }
+                .FirstOrDefault(b => b != null && b.SceneObject.ActiveInHierarchy);
+            button?.Press();
+        }
+        else if (manager.TryGetOpenedWindow<MissionLoseWindow>(out var lose) && lose is { IsOpened: true })
+        {
+            lose.ExitButton?.Press();
         }
     }
 

@@ -106,13 +106,16 @@ public static class GameTour
             BattleAutopilot.StartPlacedBattle(world);
             return BattleAutopilot.UnderWay(world);
         }));
+        // The first battle is won before an ultra is ready: its result is answered and the picture comes from the
+        // second, once the darkening is fully up (it holds for most of the freeze, whatever the frame rate).
         stops.Add(new TourStop(BattleArenaUltraName, world =>
         {
             BattleAutopilot.StartPlacedBattle(world);
-            if (BattleAutopilot.Find(world)?.ScreenFader is { IsFading: true }) return true;
+            if (BattleAutopilot.Find(world)?.ScreenFader is { IsFading: true, FullscreenMaterial.ScreenOverlay.A: >= UltraDarkAlpha }) return true;
             BattleAutopilot.FireReadyUltra(world);
+            GameWindowsTour.AnswerBattleResult(world);
             return false;
-        }, SettleFrames: 8));
+        }, SettleFrames: 1));
         stops.Add(new TourStop(TurfMapScene.Name, world =>
         {
             BattleAutopilot.StartPlacedBattle(world);
@@ -141,6 +144,9 @@ public static class GameTour
     public const string BattleArenaName = Orv.Content.Scenes.Battle.BattleArenaScene.Name;
     public const string BattleArenaPickerName = BattleArenaName + "-Picker";
     public const string BattleArenaUltraName = BattleArenaName + "-Ultra";
+
+    /// <summary>The overlay's opacity once an ultra's darkening is up (it fades in over a fifth of the freeze).</summary>
+    private const byte UltraDarkAlpha = 150;
 
     internal static bool InMap(World world)
     {
