@@ -34,7 +34,43 @@ public static class DebugTour
         }, world => world.FindObjectOfType<TestCanvas>(includeInactive: true)?.SetPanelShown(false), GameTour.EdgeSizes));
         AddWindow<BattleTestButton>(stops, TestWindowKeys.BattleTestWindow);
         AddWindow<MissionsTestButton>(stops, TestWindowKeys.MissionsTestWindow);
+        AddUltimatePreview(stops);
         return stops;
+    }
+
+    public const string UltimatePreviewName = Orv.Content.Scenes.Preview.UltimatePreviewScene.Name;
+
+    /// <summary>
+    /// The ultimate preview opened from its entry of the panel: the bruiser is photographed a second into the attack its
+    /// Attack button plays; the stop leaves by the preview's Back button.
+    /// </summary>
+    private static void AddUltimatePreview(TourStops stops)
+    {
+        var asked = false;
+        double? attackAt = null;
+        stops.Insert(VehicleTour.StopName, new TourStop(UltimatePreviewName, world =>
+        {
+            if (world.FindObjectOfType<Orv.Content.Scenes.Preview.UltimatePreviewStage>() is { } stage)
+            {
+                if (attackAt == null)
+                {
+                    stage.AttackButton?.Press();
+                    attackAt = world.Time.Time;
+                }
+                return world.Time.Time - attackAt.Value > 1.0;
+            }
+            if (asked || world.FindObjectOfType<TestCanvas>(includeInactive: true) is not { } canvas) return false;
+            if (!canvas.IsPanelShown) canvas.ToggleButton?.Press();
+            if (world.FindObjectOfType<UltimatePreviewButton>(includeInactive: true)?.Button is not { } button) return false;
+            asked = true;
+            button.Press();
+            return false;
+        }, world =>
+        {
+            world.FindObjectOfType<TestCanvas>(includeInactive: true)?.SetPanelShown(false);
+            if (world.FindObjectOfType<Orv.Content.Scenes.Preview.UltimatePreviewStage>()?.BackButton is { } back) back.Press();
+            else Orv.Game.Runtime.UltimatePreview.BackToMap(world);
+        }));
     }
 
     /// <summary>A test window opened from its entry of the panel, then closed with the panel.</summary>
