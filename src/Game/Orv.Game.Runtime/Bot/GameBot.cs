@@ -79,7 +79,7 @@ public static class GameBot
     }
 
     /// <summary>One look at the battle screens: presses the fight button, or answers a result window.</summary>
-    internal static IEnumerable<object?> FightAndAnswer(BotPlayer p)
+    public static IEnumerable<object?> FightAndAnswer(BotPlayer p)
     {
         // A race: the driving keys follow the racing line to the finish.
         if (p.Machine?.IsStateActive<RaceState>() == true && Orv.Content.Scenes.Race.RaceScenes.Find(p.World) is { Race.IsRunning: true })
