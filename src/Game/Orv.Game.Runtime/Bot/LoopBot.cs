@@ -28,18 +28,21 @@ public static class LoopBot
     public static IEnumerable<object?> FirstStreetMission(BotPlayer p)
     {
         var played = false;
+        var steered = 0;
         bool Won() => Missions(p)?.GetMapObjectMissionById(FirstStreetMissionId) is { IsCompleted: true };
         foreach (var w in TutorialBot.Follow(p, () =>
         {
-            if (!played && p.Machine?.IsStateActive<DirectControlMissionGameplayState>() == true)
+            if (p.Machine?.IsStateActive<DirectControlMissionGameplayState>() == true)
             {
+                if (!played) p.Note("in the street mission");
                 played = true;
-                p.Note("in the street mission");
+                if (p.StreetSteering.Held.Count > 0) steered++;
             }
             return Won();
         })) yield return w;
         p.StreetSteering.Release(p.Pointer);
         if (!played) throw new InvalidOperationException("the opening's street mission was marked won without being played");
+        p.Note("the street mission won with the movement keys held on " + steered + " frames");
     }
 
     /// <summary>
