@@ -98,7 +98,8 @@ public static class GameBot
         p.StreetSteering.Release(p.Pointer);
         // The squad picker: automatic deployment when none of the player's own heroes stands on a pot, then the fight.
         if (p.Machine?.IsStateActive<BattlerMissionGameplayState>() == true
-            && p.World.FindObjectOfType<Orv.BattleService.Runtime.BattleView.BattleView>() is { IsPlacing: true } view && p.FindButton("StartButton") != null)
+            && p.World.FindObjectOfType<Orv.BattleService.Runtime.BattleView.BattleView>() is { IsPlacing: true } view
+            && (p.FindButton("StartButton") != null || p.FindButton("AutoDeployButton") != null))
         {
             if (!view.PlayerPots.Any(pot => pot.Character != null && !pot.IsLocked))
             {
