@@ -114,10 +114,18 @@ public static class LoopBot
         foreach (var w in p.WaitUntil(() => p.IsOpen(WindowKeys.GachaMainWindow))) yield return w;
         foreach (var w in p.Click("OpenMoreButton", WindowKeys.GachaMainWindow)) yield return w;
         foreach (var w in p.WaitUntil(() => p.IsOpen(WindowKeys.GachaUnpackWindow))) yield return w;
-        foreach (var w in p.Wait(30)) yield return w;
-        if (p.FindButton("SkipButton", WindowKeys.GachaUnpackWindow) != null)
+        // The cards turn over one by one; a new hero among them stops the show with its own window until it is claimed.
+        while (p.FindButton("FinishButton", WindowKeys.GachaUnpackWindow) == null)
         {
-            foreach (var w in p.Click("SkipButton", WindowKeys.GachaUnpackWindow)) yield return w;
+            if (p.FindButton("ClaimButton", WindowKeys.HeroUnlockedWindow) != null)
+            {
+                foreach (var w in p.Click("ClaimButton", WindowKeys.HeroUnlockedWindow)) yield return w;
+            }
+            else if (p.FindButton("SkipButton", WindowKeys.GachaUnpackWindow) != null)
+            {
+                foreach (var w in p.Click("SkipButton", WindowKeys.GachaUnpackWindow)) yield return w;
+            }
+            yield return null;
         }
         foreach (var w in p.Click("FinishButton", WindowKeys.GachaUnpackWindow)) yield return w;
         foreach (var w in p.WaitUntil(() => Spins(p) > spins)) yield return w;
