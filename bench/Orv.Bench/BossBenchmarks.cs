@@ -45,9 +45,10 @@ public class BossBenchmarks
     {
         _boss.Shoot();
         var fired = 0;
-        foreach (var bullet in _boss.LastFan)
+        var fan = _boss.LastFan;
+        for (var i = 0; i < fan.Count; i++)
         {
-            if (bullet == null) continue;
+            if (fan[i] is not { } bullet) continue;
             bullet.DestroyBullet();
             fired++;
         }

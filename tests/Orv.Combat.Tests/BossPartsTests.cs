@@ -115,6 +115,31 @@ public sealed class BossPartsTests : IDisposable
     }
 
     [Fact]
+    public void A_boss_grenade_its_thrower_keeps_is_handed_back_a_second_after_its_blast_and_falls_again_when_reused()
+    {
+        var root = World.CreateObject("boss grenade");
+        var boss = root.AddComponent<BossGrenade>();
+        boss.Grenade = World.CreateObject("grenade", root).AddComponent<Grenade>();
+        boss.Target = World.CreateObject("marker", root);
+        boss.Target.SetActive(false);
+        var kept = new List<BossGrenade>();
+        boss.Finished = kept.Add;
+        _host.RunFrame();
+
+        for (var round = 1; round <= 2; round++)
+        {
+            boss.Construct(targetingCooldown: 0.2f, fallDuration: 0.2f, radius: 2f);
+            _host.RunUntil(() => boss.Grenade.Explosions == round, 60);
+            Assert.Empty(kept);
+            _host.RunFrames(70);
+            Assert.Equal([boss], kept);
+            Assert.False(boss.Grenade.SceneObject.IsDestroying);
+            kept.Clear();
+        }
+        Assert.Equal(2, boss.Grenade.Explosions);
+    }
+
+    [Fact]
     public void A_bullet_that_touches_something_other_than_the_player_flies_on_until_its_lifetime_ends()
     {
         var o = World.CreateObject("bullet");

@@ -32,6 +32,31 @@ public class ModelKitTests
         Assert.Equal(Buildings.Create(kit, kind, 9).TriangleCount, high.TriangleCount); // levels clamp
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_limb_draws_its_plain_surfaces_in_one_mesh_with_their_colours_and_a_crowd_figure_casts_with_trunk_and_legs_only(bool crowd)
+    {
+        using var host = new HeadlessHost();
+        var kit = new KitMaterials();
+        var look = new CharacterLook { Glasses = new Rgba(20, 20, 20) };
+        var rig = Characters.Spawn(host.World, kit, look, Vector3.Zero, cache: crowd ? new CharacterModelCache() : null);
+
+        var arm = Assert.Single(rig.LeftArm.SceneObject.GetComponentsInChildren<MeshRenderer>());
+        Assert.Same(kit.Cloth, arm.Material);
+        var colours = arm.Mesh!.Colors.ToArray();
+        Assert.Contains(look.Shirt, colours);
+        Assert.Contains(look.Skin, colours);
+        // The glasses keep their own shinier material.
+        Assert.Contains(rig.Head.SceneObject.GetComponentsInChildren<MeshRenderer>(), r => r.Material == kit.Metal);
+        foreach (var part in rig.Parts)
+        {
+            var casts = !crowd || part == rig.Body || part == rig.LeftLeg || part == rig.RightLeg;
+            Assert.All(part.SceneObject.GetComponentsInChildren<MeshRenderer>().Where(r => r.Transform == part || r.Transform.Parent == part && !rig.Parts.Contains(r.Transform)),
+                r => Assert.Equal(casts, r.CastShadows));
+        }
+    }
+
     [Fact]
     public void Characters_have_separate_parts_pivoted_at_their_joints()
     {

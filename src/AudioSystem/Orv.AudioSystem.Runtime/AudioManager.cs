@@ -174,7 +174,8 @@ public partial class AudioManager : Component, IService, IInitialized, IAudioMan
         }
         try
         {
-            Debugger.Message("Play: " + id);
+            // Sounds play many times a second in a fight: the message's text is made only when messages are shown.
+            if (Debugger.DebuggerConfig is { EnableDebugMessage: true, ShowMessagesInBuild: true }) Debugger.Message("Play: " + id);
             var instance = item.GetOrCreateInstance(Sound);
             if (instance == null) return;
             Play(instance, item.SoundType);

@@ -11,5 +11,5 @@ public abstract class AMobPatrolPathProvider : Component
 }
 
 /// <summary>Where to walk next, which way to face there (absent when the point ignores rotation), how long to stay,
-/// and the index and direction to pass back next time.</summary>
-public sealed record MobNextPatrolPoint(Vector3 NextPosition, float? NextEulerAngle, float StayTime, int NextPointIndex, bool IsForwardDirection);
+/// and the index and direction to pass back next time. A value: patrols ask for one every few seconds per mob.</summary>
+public readonly record struct MobNextPatrolPoint(Vector3 NextPosition, float? NextEulerAngle, float StayTime, int NextPointIndex, bool IsForwardDirection);

@@ -557,10 +557,16 @@ public class Enemy : Component, IRagdollable, IMovable, IAttackable, ITeamMember
         if (_blink is { IsActive: true } || MeshRenderers.Count == 0) return;
         var color = _gameDataCenter?.uIConfig.hitColorEnemy ?? new Rgba(255, 255, 255);
         // A flash of the hit colour over the figure, not a white-out: under half its strength.
-        var target = new Vector4(color.R / 255f, color.G / 255f, color.B / 255f, 1f) * BlinkStrength;
-        _blink = World.Tweens().Value(0f, 1f, 0.05f, k => SetEmission(target * k)).SetLoops(4, LoopType.Yoyo).SetLink(SceneObject)
-            .OnComplete(() => SetEmission(Vector4.Zero)).OnKill(() => _blink = null);
+        _blinkTarget = new Vector4(color.R / 255f, color.G / 255f, color.B / 255f, 1f) * BlinkStrength;
+        // The callbacks are made once per enemy: every hit blinks.
+        _blink = World.Tweens().Value(0f, 1f, 0.05f, _blinkStep ??= k => SetEmission(_blinkTarget * k)).SetLoops(4, LoopType.Yoyo).SetLink(SceneObject)
+            .OnComplete(_blinkDone ??= () => SetEmission(Vector4.Zero)).OnKill(_blinkKilled ??= () => _blink = null);
     }
+
+    private Vector4 _blinkTarget;
+    private Action<float>? _blinkStep;
+    private Action? _blinkDone;
+    private Action? _blinkKilled;
 
     private void SetEmission(Vector4 color)
     {
@@ -635,7 +641,7 @@ public class Enemy : Component, IRagdollable, IMovable, IAttackable, ITeamMember
         Fall();
         _moveDownAfterDeath?.Kill();
         _deathAnimation?.Kill();
-        _moveDownAfterDeath = SceneObject.DelayedCall(DeadBodyTime, Sink, unscaled: true);
+        _moveDownAfterDeath = SceneObject.DelayedCall(DeadBodyTime, _sink ??= Sink, unscaled: true);
         if (NavMeshAgent != null) NavMeshAgent.Enabled = false;
         Loot?.Drop();
         FxDifficult?.SetActive(false);
@@ -656,6 +662,8 @@ public class Enemy : Component, IRagdollable, IMovable, IAttackable, ITeamMember
         if (axis.LengthSquared() < 1e-6f) axis = Vector3.UnitX;
         body.LocalRotateTo(Quaternion.CreateFromAxisAngle(Vector3.Normalize(axis), MathF.PI / 2f * 0.97f), 0.55f).SetEase(Ease.OutBounce).SetLink(SceneObject);
     }
+
+    private Action? _sink;
 
     private void Sink()
     {

@@ -223,8 +223,10 @@ namespace Orv.Core.Runtime.Enemies
                 DefaultSpawnEnemies();
                 return;
             }
-            foreach (var enemy in Enemies)
+            var enemies = Enemies;
+            for (var i = 0; i < enemies.Count; i++)
             {
+                var enemy = enemies[i];
                 enemy.ResetEnemy();
                 var at = GetSpawnPos();
                 if (enemy.NavMeshAgent != null) enemy.NavMeshAgent.Warp(at);
@@ -252,7 +254,9 @@ namespace Orv.Core.Runtime.Enemies
 
         public override void CheckCompleteSpawner()
         {
-            if (!Enemies.All(e => e.IsDead)) return;
+            var enemies = Enemies;
+            for (var i = 0; i < enemies.Count; i++)
+                if (!enemies[i].IsDead) return;
             SetCompleted(true);
             ClearAgro();
         }

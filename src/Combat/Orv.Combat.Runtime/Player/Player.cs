@@ -45,7 +45,8 @@ public sealed class Player : Component, IPlayer, IService
     private IMissionSystem _missionSystem = null!;
     private PlayerMoveController? _moveController;
     private KickAbility? _kickAbility;
-    private Tween? _autoReloadTween;
+    // When the idle reload check comes (real time), NaN while none waits: a plain timer, as it restarts every few seconds.
+    private double _autoReloadAt = double.NaN;
     private Tween? _rotatePlayerTween;
     private PlayerStateMachine? _playerStateMachine;
     private AttackStateMachine? _attackStateMachine;
@@ -104,7 +105,7 @@ public sealed class Player : Component, IPlayer, IService
     public PlayerDamageable? PlayerDamageable => _playerDamageable;
     public bool AimingEnabled { get; private set; }
     public float SwitchTargetTimer => _switchTargetTimer;
-    public bool IsAutoReloadPending => _autoReloadTween is { IsActive: true };
+    public bool IsAutoReloadPending => !double.IsNaN(_autoReloadAt);
 
     public event Action<Damage>? OnPlayerHit;
     public event Action<WeaponType>? WeaponChanged;
@@ -294,7 +295,7 @@ public sealed class Player : Component, IPlayer, IService
             PlayerWeaponView.OnReloadStateChanged -= OnReloadStateChanged;
         }
         _kickAbility?.Dispose();
-        _autoReloadTween?.Kill();
+        _autoReloadAt = double.NaN;
         if (_initialized) _cache.RemoveFromDamageableList(this);
     }
 
@@ -306,6 +307,7 @@ public sealed class Player : Component, IPlayer, IService
         if (!_initialized) return;
         _switchTargetTimer += dt;
         _attackStateMachine?.Update();
+        if (!double.IsNaN(_autoReloadAt) && World.Time.UnscaledTime >= _autoReloadAt) AutoReloadCheck();
         ReloadHandling();
         RingHandling();
     }
@@ -417,18 +419,17 @@ public sealed class Player : Component, IPlayer, IService
         }
         if (PlayerAttackable?.HasAnyEnemyInAgro() == true || view.IsTemporaryInUse)
         {
-            _autoReloadTween?.Kill();
-            _autoReloadTween = null;
+            _autoReloadAt = double.NaN;
         }
-        else if (_autoReloadTween is not { IsActive: true })
+        else if (double.IsNaN(_autoReloadAt))
         {
-            _autoReloadTween = SceneObject.DelayedCall(AUTO_RELOAD_DELAT_TIME, AutoReloadCheck, unscaled: true);
+            _autoReloadAt = World.Time.UnscaledTime + AUTO_RELOAD_DELAT_TIME;
         }
     }
 
     private void AutoReloadCheck()
     {
-        _autoReloadTween = null;
+        _autoReloadAt = double.NaN;
         var view = PlayerWeaponView;
         if (PlayerAttackable?.HasAnyEnemyInAgro() == true || view == null || view.IsTemporaryInUse || view.IsReloading || view.IsReloadProhibited) return;
         var machine = _playerStateMachine;
@@ -636,24 +637,38 @@ public sealed class PlayerAttackable
     public bool HasAnyEnemyInAgro()
     {
         if (CurrentTarget != null) return true;
-        foreach (var enemy in _cache.Enemies)
+        // Asked every frame: the scene cache's set is walked with its own enumerator, which the interface would box.
+        if (_cache.Enemies is HashSet<IDamageable> set)
         {
-            if (enemy == null || enemy.IsDead || _cache.IsInBlackList(enemy)) continue;
-            if (enemy is IAgroEnemy { IsAgro: true }) return true;
+            foreach (var enemy in set)
+                if (IsAgro(enemy)) return true;
+            return false;
         }
+        foreach (var enemy in _cache.Enemies)
+            if (IsAgro(enemy)) return true;
         return false;
     }
+
+    private bool IsAgro(IDamageable? enemy) =>
+        enemy != null && !enemy.IsDead && !_cache.IsInBlackList(enemy) && enemy is IAgroEnemy { IsAgro: true };
 
     /// <summary>Some live enemy closer than the range on the ground plane.</summary>
     public bool HasAnyEnemyInShootingZone(Vector3 playerPosition, float weaponRange)
     {
-        foreach (var enemy in _cache.Enemies)
+        if (_cache.Enemies is HashSet<IDamageable> set)
         {
-            if (enemy?.TargetPoint is not { } point || enemy.IsDead || _cache.IsInBlackList(enemy)) continue;
-            if (MathEx.GroundDistance(playerPosition, point.Position) < weaponRange) return true;
+            foreach (var enemy in set)
+                if (IsWithin(enemy, playerPosition, weaponRange)) return true;
+            return false;
         }
+        foreach (var enemy in _cache.Enemies)
+            if (IsWithin(enemy, playerPosition, weaponRange)) return true;
         return false;
     }
+
+    private bool IsWithin(IDamageable? enemy, Vector3 playerPosition, float weaponRange) =>
+        enemy?.TargetPoint is { } point && !enemy.IsDead && !_cache.IsInBlackList(enemy)
+        && MathEx.GroundDistance(playerPosition, point.Position) < weaponRange;
 
     public void AttackTo(IDamageable damageable) => PriorityTarget = damageable;
 

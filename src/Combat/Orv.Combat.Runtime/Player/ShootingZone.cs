@@ -27,6 +27,7 @@ public sealed class PlayerShootingZone : Component
     private ShootingZoneMode _mode;
     private bool _isRotating = true;
     private Tween? _reloadTween;
+    private Action<float>? _setArc;
     private float _distance = 1f;
     private int _arcDegrees = 360;
 
@@ -87,7 +88,7 @@ public sealed class PlayerShootingZone : Component
         DefaultSprite?.SceneObject.SetActive(false);
         SetArc(360);
         _reloadTween?.Kill();
-        _reloadTween = World.Tweens().Value(360f, 0f, MathF.Max(time, 0.01f), v => SetArc((int)v)).SetEase(Ease.Linear).SetLink(SceneObject);
+        _reloadTween = World.Tweens().Value(360f, 0f, MathF.Max(time, 0.01f), _setArc ??= v => SetArc((int)v)).SetEase(Ease.Linear).SetLink(SceneObject);
     }
 
     private void SetArc(int degrees)

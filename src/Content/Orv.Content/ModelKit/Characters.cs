@@ -51,7 +51,7 @@ public static class Characters
 
         var hipY = 0.9f * s;
         var shoulderY = 1.42f * s;
-        Transform Part(SceneObject p, string name, Vector3 pivot, Action<ModelBuilder> build) => PartOf(p, name, pivot, build, cache, look);
+        Transform Part(SceneObject p, string name, Vector3 pivot, Action<ModelBuilder> build) => PartOf(p, name, pivot, build, cache, look, kit);
         var body = Part(root, "Body", new Vector3(0, hipY, 0), b =>
         {
             b.Block(kit.Cloth, new Vector3(0, 0, 0), new Vector3(0.42f * wide * s, 0.14f * s, 0.24f * s), look.Trousers);
@@ -93,7 +93,8 @@ public static class Characters
         return new CharacterRig(root, body, head, Arm("LeftArm", -1f), Arm("RightArm", 1f), Leg("LeftLeg", -1f), Leg("RightLeg", 1f));
     }
 
-    private static Transform PartOf(SceneObject parent, string name, Vector3 pivot, Action<ModelBuilder> build, CharacterModelCache? cache, CharacterLook look)
+    private static Transform PartOf(SceneObject parent, string name, Vector3 pivot, Action<ModelBuilder> build, CharacterModelCache? cache, CharacterLook look,
+        KitMaterials kit)
     {
         var o = parent.CreateChild(name);
         o.Transform.LocalPosition = pivot;
@@ -101,11 +102,37 @@ public static class Characters
         {
             var b = new ModelBuilder(name);
             build(b);
-            return b.Build();
+            return MergePlain(b.Build(), kit);
         }
         (cache != null ? cache.Get(look, name, Make) : Make()).AddRenderers(o);
+        if (cache != null && name is "Head" or "LeftArm" or "RightArm")
+        {
+            // A crowd's figures cast their shadows with the trunk and the legs: the shadow reads the same and costs half.
+            foreach (var r in o.GetComponentsInChildren<MeshRenderer>()) r.CastShadows = false;
+        }
         return o.Transform;
     }
+
+    /// <summary>
+    /// The part's plain vertex-coloured surfaces (cloth, skin, paint, rubber: one and the same shading) in one mesh, so
+    /// a limb draws in one call instead of one per surface.
+    /// </summary>
+    internal static Model MergePlain(Model model, KitMaterials kit)
+    {
+        var plain = new List<(MeshData Mesh, Matrix4x4 Matrix, Rgba Tint)>();
+        var others = new List<(Material Material, MeshData Mesh)>();
+        foreach (var (material, mesh) in model.Parts)
+        {
+            if (IsPlain(material, kit)) plain.Add((mesh, Matrix4x4.Identity, Rgba.White));
+            else others.Add((material, mesh));
+        }
+        if (plain.Count < 2 || model.Levels.Count > 0) return model;
+        others.Insert(0, (kit.Cloth, StaticBatching.Merge(plain, model.Name + " plain")));
+        return new Model(model.Name, others);
+    }
+
+    private static bool IsPlain(Material m, KitMaterials kit) =>
+        ReferenceEquals(m, kit.Cloth) || ReferenceEquals(m, kit.Skin) || ReferenceEquals(m, kit.Paint) || ReferenceEquals(m, kit.Rubber);
 }
 
 /// <summary>The part models of the characters made so far, by look and part: a crowd of few looks draws in few instanced calls.</summary>

@@ -47,6 +47,12 @@ public class PrefabsPool : Component
     {
         if (_defaultPoolInstance != null && !_defaultPoolInstance.IsDestroying && ReferenceEquals(_defaultPoolInstance.World, world))
             return _defaultPoolInstance;
+        return FindOrCreate(world);
+    }
+
+    // Apart from GetDefault, which projectiles call every frame: the search's closure over the world is made only here.
+    private static PrefabsPool FindOrCreate(World world)
+    {
         PrefabsPool? live;
         lock (_livePools) live = _livePools.FirstOrDefault(p => !p.IsDestroying && ReferenceEquals(p.World, world));
         var pool = live ?? world.CreateObject(ObjectName).AddComponent<PrefabsPool>();

@@ -12,6 +12,8 @@ public sealed class MeshRenderer : Component
 {
     internal int RegistryIndex = -1;
     private MaterialPropertyBlock? _block;
+    // The block last cleared, kept for the next one: hit flashes set and clear a block many times a second.
+    private MaterialPropertyBlock? _spareBlock;
 
     public PrimitiveShape Shape { get; set; } = PrimitiveShape.Box;
 
@@ -89,10 +91,15 @@ public sealed class MeshRenderer : Component
     {
         if (block is null || (block.IsEmpty && block.BaseColor is null))
         {
+            if (_block != null) _spareBlock = _block;
             _block = null;
             return;
         }
-        _block ??= new MaterialPropertyBlock();
+        if (_block == null)
+        {
+            _block = _spareBlock ?? new MaterialPropertyBlock();
+            _spareBlock = null;
+        }
         _block.CopyFrom(block);
     }
 

@@ -163,9 +163,8 @@ public sealed class ParticleSystem : Component
             StopSelf(clear);
             return;
         }
-        var list = new List<ParticleSystem>();
-        SceneObject.GetComponentsInChildren(list, includeInactive: true);
-        foreach (var p in list) p.StopSelf(clear);
+        if (clear) ForEachBelow(static p => p.StopSelf(true));
+        else ForEachBelow(static p => p.StopSelf(false));
     }
 
     private void StopSelf(bool clear)
@@ -202,11 +201,25 @@ public sealed class ParticleSystem : Component
         _nextBurst = 0;
     }
 
+    // The systems below one being played, reused: muzzles and hits play many times a second. A call from inside an
+    // action (which finds the list taken) makes its own.
+    [ThreadStatic] private static List<ParticleSystem>? _below;
+
     private void ForEachBelow(Action<ParticleSystem> action)
     {
-        var list = new List<ParticleSystem>();
+        var list = _below ?? new List<ParticleSystem>();
+        _below = null;
+        list.Clear();
         SceneObject.GetComponentsInChildren(list, includeInactive: true);
-        foreach (var p in list) action(p);
+        try
+        {
+            foreach (var p in list) action(p);
+        }
+        finally
+        {
+            list.Clear();
+            _below = list;
+        }
     }
 
     /// <summary>Advances the simulation by <paramref name="dt"/> seconds (the world does this every frame).</summary>

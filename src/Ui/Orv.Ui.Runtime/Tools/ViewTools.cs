@@ -24,6 +24,9 @@ namespace Orv.Tools.FloatTextManager.Runtime
         public Orv.Engine.Rendering.WorldText? WorldText { get; set; }
         public Vector3 StartPosition { get; set; }
         internal FloatTextManager? Manager { get; set; }
+        internal int TemplateIndex { get; set; } = -1;
+
+        internal void Restart() => _time = 0f;
 
         /// <summary>Seconds since the number appeared.</summary>
         public float Age => _time;
@@ -41,7 +44,11 @@ namespace Orv.Tools.FloatTextManager.Runtime
                 var o = WorldText.Outline;
                 WorldText.Outline = new Orv.Engine.Rendering.Rgba(o.R, o.G, o.B, (byte)(200f * (1f - k * k)));
             }
-            if (k >= 1f)
+            if (k < 1f)
+                return;
+            if (Manager != null && !Manager.IsDestroying && TemplateIndex >= 0)
+                Manager.Keep(this);
+            else
                 SceneObject.Destroy();
         }
 
@@ -61,6 +68,8 @@ namespace Orv.Tools.FloatTextManager.Runtime
     {
         private readonly List<Template> _templates = new();
         private readonly List<FloatingNumber> _numbers = new();
+        // Numbers that have faded out, per template, shown again for the next hits instead of new copies.
+        private readonly List<Stack<FloatingNumber>> _spare = new();
 
         public NumberType[] BlackList { get; set; } = [];
         public int CurrentIndex { get; private set; }
@@ -110,9 +119,30 @@ namespace Orv.Tools.FloatTextManager.Runtime
             CurrentIndex = (int)numberType;
             if (CurrentIndex < 0 || CurrentIndex >= _templates.Count)
                 return null;
-            var instance = World.Instantiate(_templates[CurrentIndex], Transform);
-            instance.SetActive(true);
-            var number = instance.GetComponent<FloatingNumber>() ?? instance.AddComponent<FloatingNumber>();
+            var number = TakeSpare(CurrentIndex);
+            SceneObject instance;
+            if (number != null)
+            {
+                instance = number.SceneObject;
+                number.Restart();
+                if (number.Label != null)
+                    number.Label.Color = number.Label.Color.WithAlpha(1f);
+                if (number.WorldText != null)
+                {
+                    var c = number.WorldText.Color;
+                    number.WorldText.Color = new Orv.Engine.Rendering.Rgba(c.R, c.G, c.B, 255);
+                    var o = number.WorldText.Outline;
+                    number.WorldText.Outline = new Orv.Engine.Rendering.Rgba(o.R, o.G, o.B, 200);
+                }
+                instance.SetActive(true);
+            }
+            else
+            {
+                instance = World.Instantiate(_templates[CurrentIndex], Transform);
+                instance.SetActive(true);
+                number = instance.GetComponent<FloatingNumber>() ?? instance.AddComponent<FloatingNumber>();
+                number.TemplateIndex = CurrentIndex;
+            }
             number.StartPosition = position;
             number.Manager = this;
             number.Label ??= instance.GetComponent<Label>() ?? instance.GetComponentInChildren<Label>();
@@ -125,6 +155,30 @@ namespace Orv.Tools.FloatTextManager.Runtime
             _numbers.Add(number);
             Place(number, 0f);
             return instance;
+        }
+
+        private FloatingNumber? TakeSpare(int index)
+        {
+            if (index >= _spare.Count)
+                return null;
+            var stack = _spare[index];
+            while (stack.Count > 0)
+            {
+                var number = stack.Pop();
+                if (!number.IsDestroying)
+                    return number;
+            }
+            return null;
+        }
+
+        /// <summary>Puts a faded-out number aside for a later one of its template.</summary>
+        internal void Keep(FloatingNumber number)
+        {
+            number.SceneObject.SetActive(false);
+            _numbers.Remove(number);
+            while (_spare.Count <= number.TemplateIndex)
+                _spare.Add(new Stack<FloatingNumber>());
+            _spare[number.TemplateIndex].Push(number);
         }
 
         public void HideAllNumbers()

@@ -91,6 +91,9 @@ public sealed class Grenade : Component
     public bool DetonatorIsWorking { get; private set; }
     public int Explosions { get; private set; }
 
+    /// <summary>Called in place of destroying the grenade a second after it blew up, when its owner reuses it.</summary>
+    public Action<Grenade>? Recycle { get; set; }
+
     public void SetDamage(Damage damage) => Damage = damage;
 
     public void InitDetonation(float timeDetonation, float radius, bool destroyWhenExploded)
@@ -131,11 +134,16 @@ public sealed class Grenade : Component
             _hits[i] = null!;
         }
         if (!DestroyWhenExploded) return;
-        SceneObject.DelayedCall(1f, () =>
-        {
-            if (ExplosionFx != null) ExplosionFx.Transform.LocalScale = _originalScale;
-            SceneObject.Destroy();
-        });
+        SceneObject.DelayedCall(1f, _afterBlast ??= AfterBlast);
+    }
+
+    private Action? _afterBlast;
+
+    private void AfterBlast()
+    {
+        if (ExplosionFx != null) ExplosionFx.Transform.LocalScale = _originalScale;
+        if (Recycle != null) Recycle(this);
+        else SceneObject.Destroy();
     }
 }
 
@@ -152,6 +160,22 @@ public sealed class BossGrenade : Component
     public SceneObject? Target { get; set; }
     public float Radius { get; private set; }
     public Sequence? Sequence { get; private set; }
+
+    /// <summary>
+    /// Called a second after the blast when the thrower keeps its grenades for the next strike; without it the bomb is
+    /// destroyed as a single grenade's is.
+    /// </summary>
+    public Action<BossGrenade>? Finished
+    {
+        get => _finished;
+        set
+        {
+            _finished = value;
+            if (Grenade != null) Grenade.Recycle = value == null ? null : _ => _finished?.Invoke(this);
+        }
+    }
+
+    private Action<BossGrenade>? _finished;
 
     public void SetDamage(Damage damage) => Grenade?.SetDamage(damage);
 

@@ -432,11 +432,37 @@ public sealed class BeholderBoss : BossEnemy
         if (IsDead || BossData.GrenadePrefab == null) return;
         var centre = BossData.SpawnAroundPlayer && CurrentTarget?.TargetPoint is { } t ? t.Position : Transform.Position;
         var at = new Vector3(centre.X + offset.X, 2f * centre.Y, centre.Z + offset.Z);
-        var o = World.Container.Instantiate(BossData.GrenadePrefab, at, Quaternion.Identity, null);
-        if (o.GetComponent<BossGrenade>() is not { } grenade) return;
+        BossGrenade? grenade = null;
+        while (grenade == null && _spareGrenades.Count > 0)
+        {
+            var spare = _spareGrenades.Pop();
+            if (spare.IsDestroying) continue;
+            grenade = spare;
+            spare.Transform.Position = at;
+            spare.SceneObject.SetActive(true);
+        }
+        if (grenade == null)
+        {
+            var o = World.Container.Instantiate(BossData.GrenadePrefab, at, Quaternion.Identity, null);
+            if (o.GetComponent<BossGrenade>() is not { } made) return;
+            grenade = made;
+            // Kept for the next strikes once it has blown up: a strike drops a dozen.
+            grenade.Finished = _keepGrenade ??= KeepGrenade;
+        }
         grenade.SetDamage(BossData.GrenadeDamage);
         grenade.Construct(BossData.TargetingCooldown, BossData.GrenadeFallDuration, BossData.GrenadeExplosionRadius);
         GrenadesThrown++;
+    }
+
+    private readonly Stack<BossGrenade> _spareGrenades = new();
+    private Action<BossGrenade>? _keepGrenade;
+
+    private void KeepGrenade(BossGrenade grenade)
+    {
+        if (grenade.IsDestroying) return;
+        grenade.SceneObject.SetActive(false);
+        if (IsDestroying) grenade.SceneObject.Destroy();
+        else _spareGrenades.Push(grenade);
     }
 
     /// <summary>The spiral's offsets of an air strike (a single grenade falls on the centre).</summary>

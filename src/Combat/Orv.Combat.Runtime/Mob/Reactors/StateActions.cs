@@ -47,6 +47,21 @@ public abstract class AMobAnimatorAction : AMobStateAction
             Debugger.LogError(e, this);
         }
     }
+
+    /// <summary>The same with the action's state passed in, so that a static action makes no closure on every state change.</summary>
+    protected void Safely<TState>(TState state, Action<Animator, TState> action)
+    {
+        var animator = Animator;
+        if (animator == null) return;
+        try
+        {
+            action(animator, state);
+        }
+        catch (Exception e)
+        {
+            Debugger.LogError(e, this);
+        }
+    }
 }
 
 public class MobStateSetFlagOnEnter : AMobStateAction, IMobStateEnterListener
@@ -134,14 +149,14 @@ public class MobStateSetAnimationFlagOnEnter : AMobAnimatorAction, IMobStateEnte
     public bool IsReloadingFlag { get; set; }
     public bool IsDeath { get; set; }
 
-    public void OnEnter(IMobStateExtraArgs? args) => Safely(a =>
+    public void OnEnter(IMobStateExtraArgs? args) => Safely(this, static (a, self) =>
     {
-        a.SetBool(Run, IsRun);
-        a.SetBool(Walk, IsWalk);
-        a.SetBool(Attack, IsAttack);
-        a.SetBool(Stun, IsStun);
-        a.SetBool(IsReloading, IsReloadingFlag);
-        a.SetBool(Death, IsDeath);
+        a.SetBool(Run, self.IsRun);
+        a.SetBool(Walk, self.IsWalk);
+        a.SetBool(Attack, self.IsAttack);
+        a.SetBool(Stun, self.IsStun);
+        a.SetBool(IsReloading, self.IsReloadingFlag);
+        a.SetBool(Death, self.IsDeath);
     });
 }
 
@@ -162,11 +177,11 @@ public class MobStateSetCustomAnimationFlagOnEnter : AMobAnimatorAction, IMobSta
         _hash = Animator.StringToHash(FlagName);
     }
 
-    public void OnEnter(IMobStateExtraArgs? args) => Safely(a => a.SetBool(_hash, StateOnEnter));
+    public void OnEnter(IMobStateExtraArgs? args) => Safely((_hash, StateOnEnter), static (a, s) => a.SetBool(s._hash, s.StateOnEnter));
 
     public void OnExit()
     {
-        if (InvertStateOnExit) Safely(a => a.SetBool(_hash, !StateOnEnter));
+        if (InvertStateOnExit) Safely((_hash, StateOnEnter), static (a, s) => a.SetBool(s._hash, !s.StateOnEnter));
     }
 }
 
@@ -179,10 +194,10 @@ public class MobStateSetAnimationTriggerOnEnter : AMobAnimatorAction, IMobStateE
 
     public void OnEnter(IMobStateExtraArgs? args) => Fire();
 
-    protected void Fire() => Safely(a =>
+    protected void Fire() => Safely(this, static (a, self) =>
     {
-        if (!Trigger.IsEmpty()) a.SetTrigger(Trigger.Id!);
-        if (!string.IsNullOrEmpty(ForcePlayAnimation)) a.Play(ForcePlayAnimation);
+        if (!self.Trigger.IsEmpty()) a.SetTrigger(self.Trigger.Id!);
+        if (!string.IsNullOrEmpty(self.ForcePlayAnimation)) a.Play(self.ForcePlayAnimation);
     });
 }
 
@@ -202,16 +217,17 @@ public class MobStateResetAnimationTriggerOnEnter : AMobAnimatorAction, IMobStat
 
     public void OnEnter(IMobStateExtraArgs? args)
     {
-        if (!Trigger.IsEmpty()) Safely(a => a.ResetTrigger(Trigger.Id!));
+        if (!Trigger.IsEmpty()) Safely(Trigger.Id!, static (a, id) => a.ResetTrigger(id));
     }
 }
 
 public class MobStateClearAllAnimationTriggersOnEnter : AMobAnimatorAction, IMobStateEnterListener
 {
-    public void OnEnter(IMobStateExtraArgs? args) => Safely(a =>
+    public void OnEnter(IMobStateExtraArgs? args) => Safely(static a =>
     {
-        foreach (var p in a.Parameters)
-            if (p.Type == AnimatorParameterType.Trigger) a.ResetTrigger(p.Name);
+        var parameters = a.Parameters;
+        for (var i = 0; i < parameters.Count; i++)
+            if (parameters[i].Type == AnimatorParameterType.Trigger) a.ResetTrigger(parameters[i].Name);
     });
 }
 
@@ -221,7 +237,7 @@ public class MobStatePlayAnimationOnEnter : AMobAnimatorAction, IMobStateEnterLi
 
     public void OnEnter(IMobStateExtraArgs? args)
     {
-        if (!string.IsNullOrEmpty(Animation)) Safely(a => a.Play(Animation));
+        if (!string.IsNullOrEmpty(Animation)) Safely(Animation, static (a, name) => a.Play(name));
     }
 }
 
@@ -235,7 +251,7 @@ public class MobStatePlayCustomAnimationOnEnter : AMobAnimatorAction, IMobStateE
     public void OnEnter(IMobStateExtraArgs? args)
     {
         if (args is not MobStatePlayCustomAnimationArgs { AnimationName: { Length: > 0 } name }) return;
-        Safely(a => a.Play(name));
+        Safely(name, static (a, n) => a.Play(n));
         _started = true;
     }
 
@@ -243,7 +259,7 @@ public class MobStatePlayCustomAnimationOnEnter : AMobAnimatorAction, IMobStateE
     {
         if (!_started) return;
         _started = false;
-        if (!ExitTrigger.IsEmpty()) Safely(a => a.SetTrigger(ExitTrigger.Id!));
+        if (!ExitTrigger.IsEmpty()) Safely(ExitTrigger.Id!, static (a, id) => a.SetTrigger(id));
     }
 }
 

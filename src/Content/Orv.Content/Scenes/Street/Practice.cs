@@ -25,7 +25,11 @@ public sealed class TrainingDummy : Component, IDamageable, ITeamMemberEnemy, IE
     private IFloatTextManager _numbers = null!;
     private float _hitPoints;
     private bool _down;
-    private Tween? _wobble;
+    // The wobble of the last hit, stepped here (every shot wobbles the dummy): seconds since the hit, < 0 when still.
+    private float _wobbleTime = -1f;
+    private float _wobbleStrength;
+    private Vector3 _wobbleTilt;
+    private const float WobbleTime = 0.45f;
 
     public void Inject(ITargetingSceneCache cache, IFloatTextManager numbers)
     {
@@ -55,6 +59,16 @@ public sealed class TrainingDummy : Component, IDamageable, ITeamMemberEnemy, IE
 
     protected override void OnDestroy() => _cache.RemoveFromDamageableList(this);
 
+    protected override void Update()
+    {
+        if (_wobbleTime < 0f) return;
+        _wobbleTime += World.Time.DeltaTime;
+        var k = MathF.Max(0f, 1f - _wobbleTime / WobbleTime);
+        var angle = _wobbleStrength * k * MathF.Sin((1f - k) * 18f);
+        (Body ?? Transform).LocalRotation = MathEx.AngleAxis(angle, new Vector3(_wobbleTilt.Z, 0f, -_wobbleTilt.X));
+        if (k <= 0f) _wobbleTime = -1f;
+    }
+
     public bool IsFatalDamage(float amount) => !_down && amount >= _hitPoints;
 
     public void ApplyDamage(Damage damage)
@@ -66,23 +80,19 @@ public sealed class TrainingDummy : Component, IDamageable, ITeamMemberEnemy, IE
         Bar?.UpdateHp(_hitPoints, MaxHitPoints);
         if (points >= 1f) _numbers.ShowNumbers(Transform, NumberType.Damage, points.FormatForHP());
         var body = Body ?? Transform;
-        _wobble?.Kill();
         body.LocalRotation = Quaternion.Identity;
         var away = Transform.InverseTransformDirection((Transform.Position - damage.SourcePosition).Flat());
         var tilt = away.LengthSquared() > 1e-6f ? Vector3.Normalize(away) : Vector3.UnitZ;
-        var strength = damage.EnableImpact ? 28f : 10f;
-        _wobble = World.Tweens().Value(1f, 0f, 0.45f, k =>
-        {
-            var angle = strength * k * MathF.Sin((1f - k) * 18f);
-            body.LocalRotation = MathEx.AngleAxis(angle, new Vector3(tilt.Z, 0f, -tilt.X));
-        }).SetEase(Ease.Linear).SetLink(SceneObject);
+        _wobbleStrength = damage.EnableImpact ? 28f : 10f;
+        _wobbleTilt = tilt;
+        _wobbleTime = 0f;
         if (_hitPoints <= 0f) GoDown(tilt);
     }
 
     private void GoDown(Vector3 tilt)
     {
         _down = true;
-        _wobble?.Kill();
+        _wobbleTime = -1f;
         var body = Body ?? Transform;
         body.LocalRotateTo(MathEx.AngleAxis(80f, new Vector3(tilt.Z, 0f, -tilt.X)), 0.35f).SetEase(Ease.OutBounce).SetLink(SceneObject);
         Died?.Invoke();
