@@ -27,6 +27,8 @@ public sealed class GameApp : IDisposable
     private bool _reported;
     private readonly List<(string Step, double At)> _stepStarts = new();
     private Bootstrapper? _watched;
+    private Bootstrapper? _boot;
+    private Orv.Content.Boot.BootScreens? _screens;
     private FileStream? _folderLock;
 
     /// <summary>The game's name, as the load screen shows it (the window's title).</summary>
@@ -122,7 +124,7 @@ public sealed class GameApp : IDisposable
             }
             return;
         }
-        if (world.FindObjectOfType<Orv.Content.Boot.BootScreens>(includeInactive: true) is { PrivacyPolicyShown: true } screens)
+        if (Screens(world) is { PrivacyPolicyShown: true } screens)
         {
             if (_options.AutoConsent)
             {
@@ -144,7 +146,7 @@ public sealed class GameApp : IDisposable
             Orv.Content.Scenes.Street.StreetMissionAutopilot.Step(world);
             AnswerOpeningResult(world);
         }
-        var boot = world.FindObjectOfType<Bootstrapper>(includeInactive: true);
+        var boot = Live(world, ref _boot);
         if (boot != null && !ReferenceEquals(boot, _watched))
         {
             _watched = boot;
@@ -175,6 +177,18 @@ public sealed class GameApp : IDisposable
         }
         if (_options.Demo == BattleTestDemo) world.Container.Resolve<Orv.Core.Runtime.UI.TestAndDebug.IBattleTestScene>().Open();
         if (_options.ExitAtMap) world.RequestQuit();
+    }
+
+    private Orv.Content.Boot.BootScreens? Screens(World world) => Live(world, ref _screens);
+
+    /// <summary>
+    /// The start-up's object of that type, searched for again only once the one found is destroyed: the watch runs
+    /// every frame, and a search for an object of the kept scene walks every loaded scene before it.
+    /// </summary>
+    private static T? Live<T>(World world, ref T? found) where T : Component
+    {
+        if (found is { IsDestroyed: false }) return found;
+        return found = world.FindObjectOfType<T>(includeInactive: true);
     }
 
     /// <summary>The <c>--demo</c> name that starts the game and opens the battle test scene at the turf map.</summary>
@@ -253,7 +267,7 @@ public sealed class GameApp : IDisposable
     private void RetireSplash(World world)
     {
         if (_splash is null) return;
-        var screens = world.FindObjectOfType<Orv.Content.Boot.BootScreens>(includeInactive: true);
+        var screens = Screens(world);
         if (screens is { LoadScreenShown: true }) _splashOverlap++;
         if (_splashOverlap < SplashOverlapFrames && screens is not { ConnectionLostShown: true } && !_reported) return;
         _splash.Destroy();

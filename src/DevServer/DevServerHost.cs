@@ -231,6 +231,20 @@ public sealed class DevServerHost : IAsyncDisposable
             Secrets = new AccountSecrets(SecretFile.ReadOrCreateKey(Path.Combine(dataFolder, "account-bucket.key"), 32, findsStoredData: true)),
         };
         state.Features.RegisterDefaults(contentFolder);
+        // The tables are read and checked while the server starts and the first client connects, rather than on
+        // the first session's request (a first start waited for them); that request takes the same lock and the
+        // result. A failure here is the first request's to report.
+        _ = Task.Run(() =>
+        {
+            try
+            {
+                state.Configs.Latest();
+            }
+            catch (Exception)
+            {
+                // Reported when a request reads them.
+            }
+        }, CancellationToken.None);
 
         RequestLog.Use(app, time);
         GatewayEndpoints.Map(app, state);

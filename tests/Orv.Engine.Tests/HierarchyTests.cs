@@ -91,6 +91,42 @@ public sealed class HierarchyTests
     }
 
     [Fact]
+    public void Scene_wide_searches_follow_components_coming_and_going()
+    {
+        using var host = TestWorlds.Host();
+        var world = host.World;
+        Assert.Null(world.FindObjectOfType<IMarker>());
+        Assert.Empty(world.FindObjectsOfType<Mark>());
+
+        // The only one is destroyed on its own, then comes back on an object that is destroyed whole.
+        var holder = world.CreateObject("holder");
+        var mark = holder.AddComponent(new Mark { Id = "first" });
+        Assert.Same(mark, world.FindObjectOfType<IMarker>());
+        mark.Destroy();
+        host.RunFrame();
+        Assert.Null(world.FindObjectOfType<IMarker>());
+        var parent = world.CreateObject("parent");
+        var child = parent.CreateChild("child");
+        child.AddComponent(new Mark { Id = "second" });
+        Assert.Equal("second", world.FindObjectOfType<Mark>()!.Id);
+        parent.Destroy();
+        host.RunFrame();
+        Assert.Null(world.FindObjectOfType<Mark>());
+
+        // A type first seen after the interface was searched for is found through it; a template's instance too.
+        var other = world.CreateObject("other").AddComponent(new OtherMark { Id = "other" });
+        Assert.Same(other, world.FindObjectOfType<IMarker>());
+        var made = world.Instantiate(new Template("made", root => root.AddComponent(new Mark { Id = "made" })));
+        Assert.Equal(new[] { "made", "other" }, world.FindObjectsOfType<IMarker>().Select(m => m.Id).Order());
+        Assert.Equal("made", world.FindObjectOfType<Mark>()!.Id);
+        made.Destroy();
+        other.Destroy();
+        host.RunFrame();
+        Assert.Null(world.FindObjectOfType<IMarker>());
+        Assert.Null(world.FindObjectOfType<Component>());
+    }
+
+    [Fact]
     public void Reparenting_keeps_the_world_pose_or_the_local_pose()
     {
         using var host = TestWorlds.Host();

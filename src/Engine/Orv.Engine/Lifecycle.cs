@@ -49,6 +49,7 @@ internal sealed class Lifecycle
             catch
             {
                 o.ComponentList.Remove(c);
+                _world.Census.Removed(c);
                 c.Owner = null;
                 throw;
             }
@@ -309,6 +310,7 @@ internal sealed class Lifecycle
         _world.Scheduler.StopAll(c);
         if ((c.State & ComponentState.Awoken) != 0) Call(c, 4);
         c.State |= ComponentState.Destroyed;
+        _world.Census.Removed(c);
         c.Owner.ComponentList.Remove(c);
     }
 
@@ -338,8 +340,10 @@ internal sealed class Lifecycle
             {
                 var c = comps[i];
                 _world.Scheduler.StopAll(c);
-                if ((c.State & ComponentState.Awoken) != 0 && (c.State & ComponentState.Destroyed) == 0) Call(c, 4);
+                if ((c.State & ComponentState.Destroyed) != 0) continue;
+                if ((c.State & ComponentState.Awoken) != 0) Call(c, 4);
                 c.State |= ComponentState.Destroyed;
+                _world.Census.Removed(c);
             }
         }
         var t = root.Transform;

@@ -138,6 +138,7 @@ public sealed class SceneObject
         component.OwnerWorld = World;
         component.Hooks = World.TypeInfo.HooksOf(component.GetType());
         ComponentList.Add(component);
+        World.Census.Added(component);
         World.Lifecycle.ComponentAdded(component);
         return component;
     }

@@ -1,3 +1,7 @@
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
+using System.Runtime.Intrinsics.X86;
+
 namespace Orv.Engine;
 
 /// <summary>
@@ -83,6 +87,24 @@ internal sealed class TickList
         _holes = 0;
     }
 
+    // How many entries ahead of the one ticking the next components are asked into the cache. A large world's
+    // components lie far apart in memory (each between its object, transform and lists), so without this every
+    // tick waits for memory; asked early, the loads overlap with the ticks before them.
+    private const int PrefetchDistance = 16;
+
+    /// <summary>Asks the processor to bring the first two cache lines of the component at <paramref name="index"/>
+    /// into the cache. Only a hint: the address is read, never followed by the program, so a component the
+    /// collector moves in the meantime costs nothing but the hint.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static unsafe void Prefetch(Component?[] items, int index, int count)
+    {
+        if (!Sse.IsSupported || index >= count) return;
+        var address = Unsafe.As<Component?, nint>(ref Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(items), index));
+        if (address == 0) return;
+        Sse.Prefetch0((void*)address);
+        Sse.Prefetch0((void*)(address + 64));
+    }
+
     public void Run(World world)
     {
         Compact();
@@ -96,6 +118,7 @@ internal sealed class TickList
                 case 0:
                     for (var i = 0; i < n; i++)
                     {
+                        Prefetch(items, i + PrefetchDistance, n);
                         var c = items[i];
                         if (c == null) continue;
                         try { c.FixedUpdate(); } catch (Exception e) { world.ReportError(e, c); }
@@ -104,6 +127,7 @@ internal sealed class TickList
                 case 1:
                     for (var i = 0; i < n; i++)
                     {
+                        Prefetch(items, i + PrefetchDistance, n);
                         var c = items[i];
                         if (c == null) continue;
                         try { c.Update(); } catch (Exception e) { world.ReportError(e, c); }
@@ -112,6 +136,7 @@ internal sealed class TickList
                 case 2:
                     for (var i = 0; i < n; i++)
                     {
+                        Prefetch(items, i + PrefetchDistance, n);
                         var c = items[i];
                         if (c == null) continue;
                         try { c.LateUpdate(); } catch (Exception e) { world.ReportError(e, c); }
@@ -120,6 +145,7 @@ internal sealed class TickList
                 default:
                     for (var i = 0; i < n; i++)
                     {
+                        Prefetch(items, i + PrefetchDistance, n);
                         var c = items[i];
                         if (c == null) continue;
                         try { c.OnBeforeUi(); } catch (Exception e) { world.ReportError(e, c); }

@@ -32,6 +32,7 @@ public sealed class World : IDisposable
         Clock = options.Clock ?? new SystemClock();
         ErrorSink = options.ErrorSink;
         TypeInfo = new ComponentTypeInfo();
+        Census = new ComponentCensus();
         Lifecycle = new Lifecycle(this);
         Time = new FrameTime();
         if (options.FixedDeltaTime is { } fixedDt) Time.FixedDeltaTime = fixedDt;
@@ -101,6 +102,8 @@ public sealed class World : IDisposable
     internal long TransformStamp;
 
     internal ComponentTypeInfo TypeInfo { get; }
+
+    internal ComponentCensus Census { get; }
 
     internal Action<Exception, object?>? ErrorSink { get; }
 
@@ -420,6 +423,7 @@ public sealed class World : IDisposable
     /// <summary>The first component of <typeparamref name="T"/> in the loaded scenes, in scene order and then hierarchy order.</summary>
     public T? FindObjectOfType<T>(bool includeInactive = false) where T : class
     {
+        if (!Census.MayExist(typeof(T))) return null;
         foreach (var scene in ScenesInOrder())
         {
             foreach (var root in scene.RootList)
@@ -433,6 +437,7 @@ public sealed class World : IDisposable
 
     public T[] FindObjectsOfType<T>(bool includeInactive = false) where T : class
     {
+        if (!Census.MayExist(typeof(T))) return [];
         var results = new List<T>();
         foreach (var scene in ScenesInOrder())
         {
