@@ -110,11 +110,24 @@ public static class StaticBatching
         var full = groups.ConvertAll(g => Merge(g, toRoot, name, 0f));
         var bounds = sectioned ? full.ConvertAll(m => m.Bounds) : null;
         var mesh = sectioned ? Concat(full, bounds!, name) : full[0];
-        var result = new List<(MeshData, float)>();
-        var previous = mesh.TriangleCount;
+        // What each level clusters is gathered here (merging reads the renderers' transforms); the clustering itself,
+        // of every level and section at once, touches nothing but those meshes and runs on the worker threads too.
+        var inputs = new List<(MeshData Mesh, float Grid)>(levels.Count * groups.Count);
         foreach (var (from, grid) in levels)
         {
-            var coarse = groups.Select((g, i) => MeshSimplifier.Cluster(authored[i] ? Merge(g, toRoot, name, from) : full[i], grid)).ToList();
+            for (var i = 0; i < groups.Count; i++) inputs.Add((authored[i] ? Merge(groups[i], toRoot, name, from) : full[i], grid));
+        }
+        var clustered = new MeshData[inputs.Count];
+        if (inputs.Count > 1) Parallel.For(0, inputs.Count, k => clustered[k] = MeshSimplifier.Cluster(inputs[k].Mesh, inputs[k].Grid));
+        else if (inputs.Count == 1) clustered[0] = MeshSimplifier.Cluster(inputs[0].Mesh, inputs[0].Grid);
+
+        var result = new List<(MeshData, float)>();
+        var previous = mesh.TriangleCount;
+        for (var level = 0; level < levels.Count; level++)
+        {
+            var from = levels[level].FromDistance;
+            var coarse = new List<MeshData>(groups.Count);
+            for (var i = 0; i < groups.Count; i++) coarse.Add(clustered[level * groups.Count + i]);
             var triangles = coarse.Sum(m => m.TriangleCount);
             // Under a tenth fewer triangles is not worth a level of its own.
             if (triangles > previous * 0.9f) continue;
