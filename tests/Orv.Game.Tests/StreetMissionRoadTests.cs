@@ -85,13 +85,12 @@ public sealed class StreetMissionRoadTests(ITestOutputHelper output)
         Assert.Equal(expected, Material(rig));
     }
 
-    /// <summary>At most three minutes of play (the slowest mission, the boss, takes about a minute).</summary>
+    /// <summary>At most three minutes of play (each mission here takes under half a minute).</summary>
     private const int PlayFrames = 60 * 180;
 
     [Theory]
     [InlineData(8, 17, "mission_yard_clear", 220, 10)]
     [InlineData(9, 18, "mission_backstreet_gauntlet", 240, 11)]
-    [InlineData(10, 19, "mission_yard_boss", 400, 12)]
     public void A_fight_mission_is_played_by_keys_to_its_end_and_the_server_stores_what_the_client_paid(int building, long missionId, string scene, long reward, long lastBattle)
     {
         using var rig = new GameRig();

@@ -75,10 +75,10 @@ public class ContentGraphTests
     [Theory]
     [InlineData(true)]
     [InlineData(false)]
-    public void The_showdown_ends_once_the_boss_and_his_men_are_down_whichever_falls_first_and_pays_both_goals(bool bossFirst)
+    public void The_showdown_ends_once_the_boss_and_his_man_are_down_whichever_falls_first_and_pays_both_goals(bool bossFirst)
     {
         using var rig = new Rig();
-        var men = new[] { rig.Object("Actors/Enemies/Bat_1").AddComponent<MobDouble>(), rig.Object("Actors/Enemies/Bat_2").AddComponent<MobDouble>() };
+        var men = new[] { rig.Object("Actors/Enemies/Bat_1").AddComponent<MobDouble>() };
         var boss = rig.Object("Actors/Boss").AddComponent<MobDouble>();
         var completed = 0;
         rig.Bus.Subscribe<DirectControlMissionCompletedEvent>(() => completed++);
@@ -88,7 +88,7 @@ public class ContentGraphTests
         rig.Frames(3);
         var step = graph.GoalSystem!.CurrentGoalContainer!;
         Assert.Equal(["beat_bat_men", "beat_boss"], step.Goals.Select(g => g.LocKey));
-        Assert.Equal([2, 1], step.Goals.Select(g => g.MaxProgressValue));
+        Assert.Equal([1, 1], step.Goals.Select(g => g.MaxProgressValue));
 
         IEnumerable<MobDouble> order = bossFirst ? [boss, .. men] : [.. men, boss];
         foreach (var enemy in order)
