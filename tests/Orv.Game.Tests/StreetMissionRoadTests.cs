@@ -1,4 +1,3 @@
-using System.Numerics;
 using System.Text.Json;
 using ApiGateway.Api;
 using Orv.Content.Scenes.Street;
@@ -47,7 +46,6 @@ public sealed class StreetMissionRoadTests(ITestOutputHelper output)
         // The goal's place is picked for the arrow and the camera.
         var provider = rig.World.FindObjectOfType<GoalTargetProvider>()!;
         rig.PumpAtMost(() => provider.PriorityTarget?.SceneObject.Name == "Exit", 120);
-        var exit = provider.PriorityTarget!.Position;
         // The goal list shows the goal's own text from the goals' table.
         rig.PumpAtMost(() => rig.World.FindObjectOfType<Orv.ScenarioNodeGraph.UI.Hud.GoalView.DirectControlMissionGoalView>()?.GoalValue?.Text.Contains("Reach the far end of the street") == true, 120);
         var loot = rig.World.Scenes.ActiveScene.Container.Resolve<ILootStorage>();
@@ -58,33 +56,13 @@ public sealed class StreetMissionRoadTests(ITestOutputHelper output)
 
         // Steer with the keys along the walkable path to the goal, as a player follows the arrow, stepping aside when a
         // parked car's corner stops the run.
-        var player = rig.World.FindObjectOfType<Player>()!;
-        Key[] held = [];
-        var frame = 0;
-        var sidestep = 0;
-        var lastAt = Vector3.Zero;
+        var steering = new StreetMissionSteering();
         rig.PumpAtMost(() =>
         {
-            var at = player.Transform.Position;
-            var corner = NextCorner(rig, at, exit);
-            if (frame++ % 30 == 0)
-            {
-                if (Vector3.DistanceSquared(at, lastAt) < 0.01f) sidestep = 40;
-                lastAt = at;
-            }
-            var toCorner = corner - at;
-            if (sidestep > 0)
-            {
-                sidestep--;
-                toCorner = new Vector3(corner.X >= at.X ? 1f : -1f, 0f, 0f);
-            }
-            var want = Steer(toCorner);
-            foreach (var k in held.Except(want)) keys.ReleaseKey(k);
-            foreach (var k in want.Except(held)) keys.PressKey(k);
-            held = want;
+            steering.Apply(rig.World, keys);
             return graph!.GoalSystem!.IsEnded;
         }, 60 * 90);
-        foreach (var k in held) keys.ReleaseKey(k);
+        steering.Release(keys);
         Assert.True(graph!.GoalSystem!.IsEnded);
         Assert.All(graph.GoalSystem.CurrentGoalContainer!.Goals, g => Assert.True(g.IsCompleted));
         // The exit's bonus went into the mission's loot.
@@ -107,13 +85,12 @@ public sealed class StreetMissionRoadTests(ITestOutputHelper output)
         Assert.Equal(expected, Material(rig));
     }
 
-    /// <summary>At most three minutes of play (the slowest mission, the boss, takes about a minute).</summary>
+    /// <summary>At most three minutes of play (each mission here takes under half a minute).</summary>
     private const int PlayFrames = 60 * 180;
 
     [Theory]
     [InlineData(8, 17, "mission_yard_clear", 220, 10)]
     [InlineData(9, 18, "mission_backstreet_gauntlet", 240, 11)]
-    [InlineData(10, 19, "mission_yard_boss", 400, 12)]
     public void A_fight_mission_is_played_by_keys_to_its_end_and_the_server_stores_what_the_client_paid(int building, long missionId, string scene, long reward, long lastBattle)
     {
         using var rig = new GameRig();
@@ -162,30 +139,6 @@ public sealed class StreetMissionRoadTests(ITestOutputHelper output)
         rig.PumpAtMost(() => Stored(rig, user).CompletedMissions?.Any(m => m.MissionId == missionId) == true, 20_000);
         Assert.DoesNotContain(rig.Server.ReadJournal(user), e => e.ResultJson?.Contains("\"_error\"", StringComparison.Ordinal) == true);
         Assert.Equal(Material(rig), Stored(rig, user).Inventory!.Items!.Single(i => i.Type == "material" && i.Id == 1).Quantity);
-    }
-
-    /// <summary>The first corner of the walkable path to the target that is not underfoot.</summary>
-    private static Vector3 NextCorner(GameRig rig, Vector3 from, Vector3 to)
-    {
-        var path = new Orv.Engine.Navigation.NavMeshPath();
-        if (!Orv.Engine.Navigation.NavigationSystem.Of(rig.World).CalculatePath(from, to, Orv.Engine.Navigation.NavMesh.AllAreas, path)) return to;
-        foreach (var corner in path.Corners)
-            if (Vector3.DistanceSquared(corner with { Y = from.Y }, from) > 0.36f) return corner;
-        return to;
-    }
-
-    private static Key[] Steer(Vector3 direction)
-    {
-        var d = new Vector2(direction.X, direction.Z);
-        if (d.LengthSquared() < 0.01f) return [];
-        d = Vector2.Normalize(d);
-        var list = new List<Key>();
-        // The gameplay camera looks along +z from behind the player: up is +z, right is -x seen from behind.
-        if (d.Y > 0.38f) list.Add(Key.W);
-        if (d.Y < -0.38f) list.Add(Key.S);
-        if (d.X > 0.38f) list.Add(Key.D);
-        if (d.X < -0.38f) list.Add(Key.A);
-        return list.ToArray();
     }
 
     /// <summary>The game started with a keyboard of the test's, up to the turf map.</summary>

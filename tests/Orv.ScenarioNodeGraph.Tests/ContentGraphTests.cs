@@ -71,4 +71,33 @@ public class ContentGraphTests
         Assert.Equal(1, completed);
         Assert.Equal(80, rig.Loot.GetValue("cash"));
     }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void The_showdown_ends_once_the_boss_and_his_man_are_down_whichever_falls_first_and_pays_both_goals(bool bossFirst)
+    {
+        using var rig = new Rig();
+        var men = new[] { rig.Object("Actors/Enemies/Bat_1").AddComponent<MobDouble>() };
+        var boss = rig.Object("Actors/Boss").AddComponent<MobDouble>();
+        var completed = 0;
+        rig.Bus.Subscribe<DirectControlMissionCompletedEvent>(() => completed++);
+        var loaded = rig.Load(Read("boss_yard"));
+        Assert.Empty(rig.Errors);
+        var graph = (ScenarioGraph)ScenarioGraphPlacement.Place(rig.Scene, loaded, "street_yard").GraphBase!;
+        rig.Frames(3);
+        var step = graph.GoalSystem!.CurrentGoalContainer!;
+        Assert.Equal(["beat_bat_men", "beat_boss"], step.Goals.Select(g => g.LocKey));
+        Assert.Equal([1, 1], step.Goals.Select(g => g.MaxProgressValue));
+
+        IEnumerable<MobDouble> order = bossFirst ? [boss, .. men] : [.. men, boss];
+        foreach (var enemy in order)
+        {
+            Assert.Equal(0, completed);
+            rig.Bus.Fire(new EnemyDiedEvent { Enemy = enemy });
+            rig.Frames(1);
+        }
+        Assert.Equal(1, completed);
+        Assert.Equal(120, rig.Loot.GetValue("cash"));
+    }
 }

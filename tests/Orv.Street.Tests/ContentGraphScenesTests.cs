@@ -86,10 +86,10 @@ public sealed class ContentGraphScenesTests
     {
         var text = File.ReadAllText(Path.Combine(Folder, "clear_yard" + ScenarioGraphFile.Extension)).Replace("Actors/Mobs/Gunman_3", "Actors/Mobs/Gunman_9", StringComparison.Ordinal);
         var errors = Check("clear_yard.graph.json", text, ScenesFor("clear_yard"));
-        // The kill condition names the gang as its references 0..4 and the attack order the two gunmen across the fence.
+        // The kill condition names the gang as its references 0..3 and the attack order the two gunmen across the fence.
         Assert.Equal(2, errors.Count);
         Assert.Contains(errors, e => Regex.IsMatch(e,
-            @"^clear_yard\.graph\.json: node [0-9a-f-]{36} \(KillMobConditionNode\): scenes\.street_yard\.references\[4\]: unknown scene path 'Actors/Mobs/Gunman_9' in scene street_yard$"));
+            @"^clear_yard\.graph\.json: node [0-9a-f-]{36} \(KillMobConditionNode\): scenes\.street_yard\.references\[3\]: unknown scene path 'Actors/Mobs/Gunman_9' in scene street_yard$"));
         Assert.Contains(errors, e => Regex.IsMatch(e,
             @"^clear_yard\.graph\.json: node [0-9a-f-]{36} \(MobActAttackActionNode\): scenes\.street_yard\.references\[1\]: unknown scene path 'Actors/Mobs/Gunman_9' in scene street_yard$"));
     }

@@ -68,7 +68,7 @@ public static class StreetMissionTour
 
     /// <summary>
     /// The fight stops: the yard clear-out photographed while the player trades shots with the gang (two of them in
-    /// view, the player on a target), and the gun shop showdown once a fan of the boss's bullets is in the air; the
+    /// view, the player on a target), and the gun shop showdown once a fan of the boss's bullets is in the air between the boss and the player; the
     /// player walks at the nearest of the goal's enemies as the goal arrow leads. Each gives up waiting after 40 s of
     /// play, whatever the fight has come to.
     /// </summary>
@@ -82,7 +82,9 @@ public static class StreetMissionTour
                 .Count(m => !m.IsDead && m.TeamId == Orv.Core.Abstractions.CombatTeam.Enemies && Orv.Combat.Mob.Reactors.MobContextExtensions.IsInViewport(camera, m.Transform.Position)) >= 2;
         });
         FightStop(stops, BossFight, Orv.Content.Scenes.Street.StreetMissionScenes.BossFight.SceneName, world =>
-            world.FindObjectOfType<Orv.Core.Runtime.Enemies.Bosses.BeholderBoss>() is { BulletsFired: >= 5, IsDead: false }
+            world.FindObjectOfType<Orv.Core.Runtime.Enemies.Bosses.BeholderBoss>() is { BulletsFired: >= 5, IsDead: false } boss
+            && world.FindObjectOfType<Orv.Core.Runtime.Player.Player>() is { } player
+            && System.Numerics.Vector3.Distance(boss.Transform.Position, player.Transform.Position) > 4f
             && world.FindObjectsOfType<Orv.Core.Runtime.Enemies.Bosses.BossBullet>().Count(b => b.SceneObject.ActiveInHierarchy) >= 4);
     }
 

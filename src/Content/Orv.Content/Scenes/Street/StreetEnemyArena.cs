@@ -31,18 +31,19 @@ public sealed class BossHealthBar : Component, IHealthBar
         if (Damage != null && Damage.Value > Fraction) Damage.Value = MathF.Max(Fraction, Damage.Value - World.Time.DeltaTime * 0.35f);
     }
 
-    public static BossHealthBar Build(Scene scene, string name)
+    /// <summary>The bar's plate, <paramref name="width"/> reference pixels wide (narrower beside a mission's goal list).</summary>
+    public static BossHealthBar Build(Scene scene, string name, float width = 560f)
     {
         var root = scene.CreateObject("BossHud");
         root.AddComponent<RectTransform>();
         root.AddComponent<CanvasScaler>().ReferenceResolution = new Vector2(StreetHud.ReferenceWidth, StreetHud.ReferenceHeight);
         root.AddComponent<Canvas>().SortingOrder = 11;
         var plate = UiBuild.Child(root, "BossPlate");
-        UiBuild.Place(plate, new Vector2(0.5f, 1f), new Vector2(0f, -74f), new Vector2(560f, 62f), new Vector2(0.5f, 1f));
+        UiBuild.Place(plate, new Vector2(0.5f, 1f), new Vector2(0f, -74f), new Vector2(width, 62f), new Vector2(0.5f, 1f));
         HudArt.Sliced(plate, Color.FromBytes(0x12, 0x14, 0x1C, 0xD8), pill: true, raycast: false);
         var title = UiBuild.TextAt(plate, "Name", name, 22f, Color.FromBytes(0xFF, 0xD8, 0x60), new Vector2(0.5f, 1f), new Vector2(0f, -4f),
-            new Vector2(520f, 28f), TextAlignment.Center, bold: true, pivot: new Vector2(0.5f, 1f));
-        var (health, damage) = StreetHud.Bar(plate, new Vector2(0f, 8f), new Vector2(520f, 20f), Color.FromBytes(0xE5, 0x3A, 0x35));
+            new Vector2(width - 40f, 28f), TextAlignment.Center, bold: true, pivot: new Vector2(0.5f, 1f));
+        var (health, damage) = StreetHud.Bar(plate, new Vector2(0f, 8f), new Vector2(width - 40f, 20f), Color.FromBytes(0xE5, 0x3A, 0x35));
         var bar = root.AddComponent<BossHealthBar>();
         bar.Health = health;
         bar.Damage = damage;

@@ -25,8 +25,8 @@ public static class StreetMissionAutopilot
 
 /// <summary>
 /// Steering a street mission's player with the movement keys towards the current goal's place, as a player follows
-/// the goal arrow: towards the next corner of the walkable path, stepping aside for a moment when something stops the
-/// run (a parked car's corner). The bot and the tests hold the keys it gives through the host's input.
+/// the goal arrow: towards the next corner of the walkable path, stepping aside for a moment (to one side, the next time
+/// to the other) when something stops the run (a parked car's corner, the end of a low wall). The bot and the tests hold the keys it gives through the host's input.
 /// </summary>
 public sealed class StreetMissionSteering
 {
@@ -37,6 +37,7 @@ public sealed class StreetMissionSteering
     private Key[] _held = [];
     private int _frame;
     private int _sidestep;
+    private int _stuckCount;
     private Vector3 _lastAt;
 
     public IReadOnlyList<Key> Held => _held;
@@ -50,14 +51,21 @@ public sealed class StreetMissionSteering
         var corner = NextCorner(world, at, target.Position);
         if (_frame++ % CheckFrames == 0)
         {
-            if (Vector3.DistanceSquared(at, _lastAt) < 0.01f) _sidestep = SidestepFrames;
+            if (Vector3.DistanceSquared(at, _lastAt) < 0.01f)
+            {
+                _sidestep = SidestepFrames;
+                _stuckCount++;
+            }
             _lastAt = at;
         }
         var direction = corner - at;
         if (_sidestep > 0)
         {
             _sidestep--;
-            direction = new Vector3(corner.X >= at.X ? 1f : -1f, 0f, 0f);
+            // Across the way to the corner, to one side and the next time stuck to the other (a parked car's corner, the
+            // end of a low wall).
+            var across = new Vector3(-direction.Z, 0f, direction.X);
+            direction = _stuckCount % 2 == 1 ? across : -across;
         }
         return Keys(direction);
     }

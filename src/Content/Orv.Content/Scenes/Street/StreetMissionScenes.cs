@@ -55,8 +55,7 @@ public static class StreetMissionScenes
         Mobs =
         [
             new(StreetMobFactory.Follower, "Follower_1", "Follower_1"), new(StreetMobFactory.Follower, "Follower_2", "Follower_2"),
-            new(StreetMobFactory.Thug, "Thug_1", "Enemy_1"), new(StreetMobFactory.Thug, "Thug_2", "Enemy_6"),
-            new(StreetMobFactory.Gunman, "Gunman_1", "Enemy_3"), new(StreetMobFactory.Gunman, "Gunman_2", "Enemy_4"),
+            new(StreetMobFactory.Thug, "Thug_1", "Enemy_1"), new(StreetMobFactory.Gunman, "Gunman_1", "Enemy_3"), new(StreetMobFactory.Gunman, "Gunman_2", "Enemy_4"),
             new(StreetMobFactory.Gunman, "Gunman_3", "Enemy_5"),
         ],
     };
@@ -68,10 +67,10 @@ public static class StreetMissionScenes
         Enemies = [new(Orv.Core.Runtime.Enemies.EnemyType.GunEnemy, "Shooter_1", "Enemy_3"), new(Orv.Core.Runtime.Enemies.EnemyType.SniperEnemy, "Sniper_1", "Enemy_6")],
     };
 
-    /// <summary>The gun shop's boss and his two bat men in the yard.</summary>
+    /// <summary>The gun shop's boss and his bat man in the yard.</summary>
     public static StreetMissionScene BossFight { get; } = new("mission_yard_boss", StreetLayouts.Yard, "boss_yard", "Gun shop showdown", [])
     {
-        Enemies = [new(Orv.Core.Runtime.Enemies.EnemyType.BaseBallBitEnemy, "Bat_1", "Enemy_1"), new(Orv.Core.Runtime.Enemies.EnemyType.BaseBallBitEnemy, "Bat_2", "Enemy_2")],
+        Enemies = [new(Orv.Core.Runtime.Enemies.EnemyType.BaseBallBitEnemy, "Bat_1", "Boss")],
         Boss = new(Orv.Core.Runtime.Enemies.EnemyType.ShotgunBoss, "Boss", "Markers/Arena", 600f, StreetEnemyArena.BossName),
     };
 

@@ -115,7 +115,8 @@ public static class StreetMissionSetup
             o.Name = b.Name;
             var boss = o.GetComponent<Enemy>()!;
             if (boss is Orv.Core.Runtime.Enemies.Bosses.BossEnemy withSettings) withSettings.Settings.Hp = b.Hp;
-            boss.UiPanel = BossHealthBar.Build(context.Scene, b.Title);
+            // Narrower than the boss yard's, so that it stays clear of the goal list at the top left.
+            boss.UiPanel = BossHealthBar.Build(context.Scene, b.Title, 400f);
             if (boss.UiPanelObject != null)
             {
                 boss.UiPanelObject.Destroy();
