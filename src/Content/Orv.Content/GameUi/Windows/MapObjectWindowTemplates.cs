@@ -52,7 +52,7 @@ public static class MapObjectWindowTemplates
         window.ParentReward = rewards;
         window.RewardItemTemplate = ResultWindowTemplates.RewardCell<RewardItem>(RewardCellKey);
 
-        var start = ColoredButton(card, "StartButton", "Fight", GamePalette.Green, GamePalette.GreenDark,
+        var start = ColoredButton(card, "StartButton", "Start", GamePalette.Green, GamePalette.GreenDark,
             Bottom, new Vector2(0f, 30f), new Vector2(320f, 90f), 38f, "UI_MapObject_Start");
         UiBuild.Rect(start.Button.SceneObject).Pivot = new Vector2(0.5f, 0f);
         window.ColoredBtnStartMission = start.Colored;
