@@ -147,9 +147,9 @@ public static class GachaWindowTemplates
         bonusHint.RectTransform = UiBuild.Rect(bonusButtonObject);
         window.BonusHint = bonusHint;
 
-        // The offer placed in the gacha, on the right.
+        // The offer placed in the gacha, at the right edge, clear of the open buttons.
         var offer = UiBuild.Child(stage, "Offer");
-        UiBuild.Place(offer, new Vector2(1f, 0.5f), new Vector2(-180f, -20f), new Vector2(310f, 350f));
+        UiBuild.Place(offer, new Vector2(1f, 0.5f), new Vector2(-24f, -20f), new Vector2(310f, 350f));
         window.OfferContainer = UiBuild.Rect(offer);
     });
 
