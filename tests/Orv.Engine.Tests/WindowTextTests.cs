@@ -115,7 +115,7 @@ public class WindowTextTests
         var common = new HashSet<int>(GlyphSet.Common);
         Assert.DoesNotContain(GlyphSet.Extended, common.Contains);
         Assert.Equal(GlyphSet.Codepoints().Order(), GlyphSet.Common.Concat(GlyphSet.Extended).Order());
-        foreach (var c in "Hello, world! Café — «naïve» €10 № ™ ✓ …") Assert.Contains((int)c, GlyphSet.Common);
+        foreach (var c in "Hello, world! Café — «naïve» €10 № ™ ✓ … NEXT ▶ ◀ BACK") Assert.Contains((int)c, GlyphSet.Common);
         foreach (var c in "ПриветЁлкаёжŁźő") Assert.Contains((int)c, GlyphSet.Extended);
         // A large face draws headings in English from its first atlas and in Russian from its second.
         foreach (var c in "SALE! -50% «Top» — …") Assert.Contains((int)c, GlyphSet.LargeCommon);

@@ -53,6 +53,9 @@ public sealed class StreetMissionRoadTests(ITestOutputHelper output)
         var settle = 0;
         rig.PumpAtMost(() => ++settle > 300, 400);
         var before = Material(rig);
+        // The cash counter counts the player's own cash with what the mission has dropped so far.
+        var cash = rig.World.FindObjectOfType<Orv.ScenarioNodeGraph.UI.Hud.DirectControlMissionCashPanel>()!;
+        Assert.Equal((loot.GetValue(cash.LootId) + before).ToString(System.Globalization.CultureInfo.InvariantCulture), cash.ValueText!.Text);
 
         // Steer with the keys along the walkable path to the goal, as a player follows the arrow, stepping aside when a
         // parked car's corner stops the run.

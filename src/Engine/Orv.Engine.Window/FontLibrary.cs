@@ -246,7 +246,7 @@ internal static class GlyphSet
         .. Range(0x2010, 0x2027),   // dashes, quotes, bullets, ellipsis
         .. Range(0x2030, 0x203A),   // per mille, primes, guillemets
         .. Range(0x2190, 0x2193),   // arrows
-        0x20AC, 0x20BD, 0x2116, 0x2122, 0x221E, 0x2212, 0x25B2, 0x25BC, 0x2605, 0x2713,
+        0x20AC, 0x20BD, 0x2116, 0x2122, 0x221E, 0x2212, 0x25B2, 0x25B6, 0x25BC, 0x25C0, 0x2605, 0x2713,
     ];
 
     /// <summary>The glyphs of a size's second atlas, built when first needed: Latin Extended-A and Cyrillic.</summary>

@@ -171,7 +171,8 @@ public static class BootWindowTemplates
         button.TargetGraphic = headerImage;
         item.Btn = button;
         var arrow = UiBuild.Child(header, "Arrow");
-        UiBuild.Place(arrow, new Vector2(0f, 0.5f), new Vector2(34f, 0f), new Vector2(36f, 36f));
+        // Turned about its middle as the point opens and closes, so it stays beside the title.
+        UiBuild.Place(arrow, new Vector2(0f, 0.5f), new Vector2(52f, 0f), new Vector2(36f, 36f), new Vector2(0.5f, 0.5f));
         UiBuild.Text(arrow, "<b>></b>", 30f, WindowPalette.Accent, TextAlignment.Center, wrap: false);
         item.Image = arrow.Transform;
         var title = UiBuild.Child(header, "Title");

@@ -31,6 +31,8 @@ public static class StreetTour
         var entered = false;
         var shots = 0;
         Player? watched = null;
+        var shootingSince = 0.0;
+        var shootingFrames = 0;
         stops.Add(new TourStop(StreetMission, world =>
         {
             if (!entered)
@@ -48,9 +50,12 @@ public static class StreetTour
             if (!ReferenceEquals(player, watched))
             {
                 watched = player;
+                shootingSince = world.Time.Time;
+                shootingFrames = 0;
                 if (player.PlayerWeaponView != null) player.PlayerWeaponView.Shoot += () => shots++;
             }
-            // A few shots in, right after one leaves the muzzle.
+            // A few shots in, right after one leaves the muzzle (after 40 s of play or 4,000 frames, whatever shows).
+            if (++shootingFrames > 4000 || world.Time.Time - shootingSince > 40.0) return true;
             return shots >= 3 && player.IsAttacking && world.FindObjectOfType<Projectile>() != null;
         }, world =>
         {
@@ -60,6 +65,7 @@ public static class StreetTour
         // The street's life: the same back street again, photographed once cars drive past the player and people walk about.
         var trafficEntered = false;
         var trafficFrames = 0;
+        var trafficSince = 0.0;
         stops.Add(new TourStop(StreetMissionTraffic, world =>
         {
             if (!trafficEntered)
@@ -76,11 +82,13 @@ public static class StreetTour
             var player = world.FindObjectOfType<Player>();
             if (player == null || world.FindObjectOfType<Orv.Content.Boot.BootScreens>(includeInactive: true) is { LoadScreenShown: true }) return false;
             if (world.FindObjectOfType<Orv.Traffic.Runtime.CarsController>() is not { } cars || world.FindObjectOfType<Orv.Core.Runtime.Civil.PedestrianManager>() is not { } walkers) return false;
-            trafficFrames++;
+            if (trafficFrames++ == 0) trafficSince = world.Time.Time;
+            var played = world.Time.Time - trafficSince;
             var at = player.Transform.Position;
-            // A car moving in view (within the stretch the camera shows around the player) and a few walkers; after 40 s take what there is.
+            // A car moving in view (within the stretch the camera shows around the player) and a few walkers; after 40 s
+            // of play (or 4,000 frames, whatever the frame rate) take what there is.
             var carInView = cars.ActiveCars.Any(c => c.CurrentSpeed > 1.5f && c.Transform.Position.Z > at.Z - 7f && c.Transform.Position.Z < at.Z + 11f);
-            return trafficFrames > 60 * 4 && carInView && walkers.ActivePedestrians.Count >= 4 || trafficFrames > 60 * 40;
+            return played > 4.0 && carInView && walkers.ActivePedestrians.Count >= 4 || played > 40.0 || trafficFrames > 4000;
         }, world =>
         {
             trafficEntered = false;

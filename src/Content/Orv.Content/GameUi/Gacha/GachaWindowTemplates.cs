@@ -147,9 +147,9 @@ public static class GachaWindowTemplates
         bonusHint.RectTransform = UiBuild.Rect(bonusButtonObject);
         window.BonusHint = bonusHint;
 
-        // The offer placed in the gacha, on the right.
+        // The offer placed in the gacha, at the right edge, clear of the open buttons.
         var offer = UiBuild.Child(stage, "Offer");
-        UiBuild.Place(offer, new Vector2(1f, 0.5f), new Vector2(-180f, -20f), new Vector2(310f, 350f));
+        UiBuild.Place(offer, new Vector2(1f, 0.5f), new Vector2(-24f, -20f), new Vector2(310f, 350f));
         window.OfferContainer = UiBuild.Rect(offer);
     });
 
@@ -445,7 +445,8 @@ public static class GachaWindowTemplates
         var row = Framed(parent, "Group" + index, Top, new Vector2(0f, -10f - index * 86f), new Vector2(1060f, 76f), OfferKitCard, GamePalette.Border, 2f, pivot: Top);
         var item = row.Parent!.AddComponent<GroupProbabilityItem>();
         var iconObject = UiBuild.Child(row, "Icon");
-        UiBuild.Place(iconObject, new Vector2(0f, 0.5f), new Vector2(48f, 0f), new Vector2(40f, 40f));
+        // Turned about its middle, so the diamond stays in the middle of the row.
+        UiBuild.Place(iconObject, new Vector2(0f, 0.5f), new Vector2(68f, 0f), new Vector2(40f, 40f), new Vector2(0.5f, 0.5f));
         Rotated(iconObject, 45f);
         item.Icon = UiBuild.Panel(iconObject, Color.White, raycast: false);
         foreach (var (rarity, color) in RarityColors) item.RarityTints[rarity] = color.WithAlpha(1f);

@@ -39,7 +39,7 @@ public static class TurfMapHudTemplates
     public const string NamePlateItemKey = "NamePlateObjectUIItem";
     public const int SortingOrder = -50;
     public static readonly Vector2 Reference = new(1280f, 720f);
-    public static readonly string[] Counters = ["coins", "bricks", "steel", "gems"];
+    public static readonly string[] Counters = ["cash", "bricks", "steel", "gems"];
     private static readonly string[] CounterIcons = ["coin", "bricks", "steel", "gem"];
 
     /// <summary>The resources' asset ids (the material and premium tables) and their HUD icons.</summary>

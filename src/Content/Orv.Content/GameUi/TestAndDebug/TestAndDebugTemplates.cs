@@ -33,7 +33,7 @@ public static class TestAndDebugTemplates
         }
     }
 
-    private static readonly Vector2 TopRight = new(1f, 1f), TopLeft = new(0f, 1f), Top = new(0.5f, 1f), Center = new(0.5f, 0.5f), Left = new(0f, 0.5f),
+    private static readonly Vector2 TopLeft = new(0f, 1f), Top = new(0.5f, 1f), Center = new(0.5f, 0.5f), Left = new(0f, 0.5f),
         Right = new(1f, 0.5f);
 
     private static Label Text(SceneObject parent, string name, string text, float size, Color color, Vector2 anchor, Vector2 position, Vector2 box,
@@ -55,19 +55,20 @@ public static class TestAndDebugTemplates
         root.AddComponent<Canvas>().SortingOrder = SortingOrder;
         var canvas = root.AddComponent<TestCanvas>();
 
-        // In the free strip between the resource bar and the settings button, at the top right.
-        var (tab, tabCaption) = Button(root, "DevTab", "DEV", Amber, TopRight, new Vector2(-178f, -34f), new Vector2(76f, 36f), 20f);
+        // At the right edge a little above the middle, where no screen keeps its buttons or its counters (the top
+        // right has the map's builders, the battle's enemy power and the missions' cash).
+        var (tab, tabCaption) = Button(root, "DevTab", "DEV", Amber, Right, new Vector2(-46f, 76f), new Vector2(76f, 36f), 20f);
         tabCaption.FontStyle = UiFontStyle.Bold;
         canvas.ToggleButton = tab;
 
         var fps = root.AddComponent<CheatFpsLabel>();
         var fpsBack = UiBuild.Child(root, "FpsBack");
-        UiBuild.Place(fpsBack, TopRight, new Vector2(-178f, -66f), new Vector2(96f, 24f));
+        UiBuild.Place(fpsBack, Right, new Vector2(-56f, 44f), new Vector2(96f, 24f));
         UiBuild.Panel(fpsBack, new Color(0f, 0f, 0f, 0.55f), raycast: false);
         fps.Label = Text(fpsBack, "FpsLabel", "FPS: 60", 18f, Color.FromBytes(0xD8, 0xF5, 0xB0), Center, Vector2.Zero, new Vector2(96f, 24f));
         var freeze = root.AddComponent<CheatFreezeLabel>();
         var freezeBack = UiBuild.Child(root, "FreezeBack");
-        UiBuild.Place(freezeBack, TopRight, new Vector2(-178f, -90f), new Vector2(170f, 24f));
+        UiBuild.Place(freezeBack, Right, new Vector2(-93f, 20f), new Vector2(170f, 24f));
         freeze.Backdrop = UiBuild.Panel(freezeBack, new Color(0f, 0f, 0f, 0f), raycast: false);
         freeze.Label = Text(freezeBack, "FreezeLabel", string.Empty, 18f, Color.FromBytes(0xFF, 0x9E, 0x94), Center, Vector2.Zero, new Vector2(170f, 24f));
         root.AddComponent<Orv.TimeSystem.Test.TimerExample>();

@@ -309,9 +309,10 @@ public static class StreetSceneBuilder
     private static Button LeaveButton(SceneObject hud, string title)
     {
         var bar = UiBuild.Child(hud, "TopBar");
-        UiBuild.Place(bar, new Vector2(0.5f, 1f), new Vector2(0f, -14f), new Vector2(420f, 52f), new Vector2(0.5f, 1f));
+        // Wide enough for a long street's name beside the button (the boss's yard).
+        UiBuild.Place(bar, new Vector2(0.5f, 1f), new Vector2(0f, -14f), new Vector2(540f, 52f), new Vector2(0.5f, 1f));
         HudArt.Panel(bar, HudArt.Navy, HudArt.Border, pill: true);
-        UiBuild.TextAt(bar, "Title", "<b>" + title.ToUpperInvariant() + "</b>  ·  PRACTICE", 22f, HudArt.Gold, new Vector2(0f, 0.5f), new Vector2(26f, 0f), new Vector2(300f, 40f),
+        UiBuild.TextAt(bar, "Title", "<b>" + title.ToUpperInvariant() + "</b>  ·  PRACTICE", 22f, HudArt.Gold, new Vector2(0f, 0.5f), new Vector2(26f, 0f), new Vector2(390f, 40f),
             TextAlignment.Left, pivot: new Vector2(0f, 0.5f), wrap: false);
         var (button, _) = UiBuild.Button(bar, "Leave", "LEAVE", HudArt.Red, new Vector2(1f, 0.5f), new Vector2(-8f, 0f), new Vector2(104f, 38f), 20f);
         UiBuild.Rect(button.SceneObject).Pivot = new Vector2(1f, 0.5f);
