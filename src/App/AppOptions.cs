@@ -146,7 +146,8 @@ public sealed record AppOptions
                                    its frame times: the yardstick a scene's unpaced frame is held to)
           --bot                    play a new player's loop through the host's input path (consent, opening,
                                    turf map, upgrade with a speed-up, income, a resident, a hero level, the first
-                                   chapter, a quit and a second start, then the client against the server's
+                                   chapter, a gacha spin, a daily quest, the harbour race from the racer on the
+                                   map, a quit and a second start, then the client against the server's
                                    store): one line per step, exit 0 when every step was reached; headless in a
                                    throw-away data folder unless --window or --data is given
           --window                 with --bot: play in the window

@@ -213,7 +213,7 @@ public sealed class BotPlayer
     public IEnumerable<object?> CloseTopWindow()
     {
         if (Windows?.LastOpenedWindow is not { IsOpened: true } top) yield break;
-        foreach (var name in new[] { "CloseButton", "ClaimButton", "Ok", "Continue", "Decline" })
+        foreach (var name in new[] { "CloseButton", "ExitButton", "ClaimButton", "Ok", "Continue", "Decline" })
         {
             var target = Clickable(name).FirstOrDefault(c => c.Button.Transform.IsChildOf(top.Transform));
             if (target.Button == null) continue;
@@ -281,11 +281,42 @@ public sealed class BotPlayer
         }
     }
 
-    /// <summary>Where the building's lot is on the screen, when the map itself (no HUD over it) takes a tap there.</summary>
-    private Vector2? Lot(BuildingViewsManager views, BuildingViewItem view)
+    /// <summary>
+    /// Taps a mission giver of the turf map where the map shows it (its tap area, as the map's camera projects it),
+    /// dragging the map towards it first when it is off the screen or under the HUD.
+    /// </summary>
+    public IEnumerable<object?> TapMapObject(long mapObjectId)
     {
-        if (Projected(view) is not { } centre) return null;
-        // The middle of the lot first, then points around it (a label or a HUD button may cover the middle).
+        while (true)
+        {
+            var objects = Context?.Get<Orv.MissionSystem.Runtime.View.MapObjectsManager>();
+            Orv.MissionSystem.Runtime.View.MapObjectBase? view = null;
+            if (objects?.TryGetObject(mapObjectId, out view) != true || view is not { IsObjActive: true })
+            {
+                yield return null;
+                continue;
+            }
+            var anchor = view.TapCollider?.Transform ?? view.Transform;
+            var centre = new Vector2(Ui.ScreenWidth / 2f, Ui.ScreenHeight / 2f);
+            Vector2? seen = Ui.WorldToScreen(Ui.MainCamera, anchor.Position, out var projected) ? projected : null;
+            if (seen is { } at && Around(at, point => objects.ObjectUnder(point) == view) is { } tap)
+            {
+                Note(string.Create(CultureInfo.InvariantCulture, $"tap map object {mapObjectId} at {tap.X:0},{tap.Y:0}"));
+                foreach (var w in ClickAt(tap)) yield return w;
+                yield break;
+            }
+            var delta = Vector2.Clamp(centre - (seen ?? centre), new Vector2(-Ui.ScreenWidth / 3f, -Ui.ScreenHeight / 3f), new Vector2(Ui.ScreenWidth / 3f, Ui.ScreenHeight / 3f));
+            if (delta.LengthSquared() < 1f) delta = new Vector2(0f, Ui.ScreenHeight / 6f);
+            Note(string.Create(CultureInfo.InvariantCulture, $"drag the map by {delta.X:0},{delta.Y:0} towards map object {mapObjectId}"));
+            foreach (var w in Drag(centre - delta / 2f, centre + delta / 2f)) yield return w;
+            foreach (var w in Wait(30)) yield return w;
+        }
+    }
+
+    /// <summary>A point on the screen at or around a centre that no UI covers and that the test accepts.</summary>
+    private Vector2? Around(Vector2 centre, Func<Vector2, bool> accepts)
+    {
+        // The middle first, then points around it (a label or a HUD button may cover the middle).
         for (var ring = 0; ring <= 3; ring++)
         {
             for (var k = 0; k < (ring == 0 ? 1 : 8); k++)
@@ -294,11 +325,15 @@ public sealed class BotPlayer
                 var point = centre + ring * 28f * new Vector2(MathF.Cos(angle), MathF.Sin(angle));
                 if (point.X < 8 || point.Y < 8 || point.X > Ui.ScreenWidth - 8 || point.Y > Ui.ScreenHeight - 8) continue;
                 if (OverUi(point)) continue;
-                if (views.ViewUnder(point) == view) return point;
+                if (accepts(point)) return point;
             }
         }
         return null;
     }
+
+    /// <summary>Where the building's lot is on the screen, when the map itself (no HUD over it) takes a tap there.</summary>
+    private Vector2? Lot(BuildingViewsManager views, BuildingViewItem view) =>
+        Projected(view) is { } centre ? Around(centre, point => views.ViewUnder(point) == view) : null;
 
     private Vector2? Projected(BuildingViewItem view)
     {

@@ -20,8 +20,9 @@ namespace Orv.Game.Runtime.Bot;
 /// an upgrade finished with a speed-up, the first gacha spin, the first turf battle and a quest's claim, each pressed
 /// where the tutorial's hand points, see <see cref="TutorialBot"/>), the turf map, the income, a resident's job, a
 /// hero's level, a squad battle from a building's enemy page, the first chapter's quests and its reward, a gacha
-/// spin, a daily quest's claim (see <see cref="LoopBot"/>), a quit, a second start that opens on the map, and a
-/// comparison of the client's inventory with the server's stored one.
+/// spin, a daily quest's claim, the harbour race from the racer on the map (see <see cref="LoopBot"/>), a quit, a second
+/// start that opens on the map, a comparison of the client's inventory with the server's stored one and the race's win
+/// as both sides keep it.
 /// </summary>
 public static class GameBot
 {
@@ -48,9 +49,11 @@ public static class GameBot
         steps.Add(new BotStep("first chapter's quests claimed", Chapter, 900));
         steps.Add(new BotStep("gacha spin", LoopBot.GachaSpin, 120));
         steps.Add(new BotStep("daily quest claimed", LoopBot.DailyQuest, 120));
+        steps.Add(new BotStep("race won from the racer on the map", LoopBot.RaceFromTheMap, 300));
         steps.Add(new BotStep("quit", Quit, 30, EndsStart: true));
         steps.Add(new BotStep("second start resumes on the map", Resume, 180));
         steps.Add(new BotStep("client matches the server", p => Compare(p, storedState), 60));
+        steps.Add(new BotStep("the race's win kept by the server", p => RaceKept(p, storedState), 30));
         return steps;
     }
 
@@ -270,6 +273,19 @@ public static class GameBot
                 throw new InvalidOperationException("an opening battle was played again");
             yield return null;
         }
+    }
+
+    /// <summary>The harbour race's win as the second start loaded it and as the server stored it.</summary>
+    private static IEnumerable<object?> RaceKept(BotPlayer p, Func<Guid, string?> storedState)
+    {
+        yield return null;
+        var user = p.Context?.GetByInterface<IGameServer>()?.InitSessionResponse?.UserId ?? Guid.Empty;
+        var stored = storedState(user) is { } json ? JsonSerializer.Deserialize<GetStateResponse>(json, ApiJson.SerializerOptions) : null;
+        if (stored?.CompletedMapObjectMissions?.Any(m => m.MissionId == LoopBot.HarbourRaceMissionId) != true)
+            throw new InvalidOperationException("the server did not store the race's win");
+        if (LoopBot.Missions(p)?.GetMapObjectMissionById(LoopBot.HarbourRaceMissionId) is not { IsCompleted: true })
+            throw new InvalidOperationException("the second start does not show the race as won");
+        p.Note("mission " + LoopBot.HarbourRaceMissionId + " won on both sides");
     }
 
     /// <summary>The client's inventory against the server's stored one, item by item.</summary>

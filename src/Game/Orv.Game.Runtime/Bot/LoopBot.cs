@@ -9,7 +9,8 @@ namespace Orv.Game.Runtime.Bot;
 /// <summary>
 /// The bot's steps past the first session: the opening's street mission (walked with the movement keys where the goal
 /// arrow leads), the turf's buildings taken one after the other by the squad battles of their enemy pages, the
-/// garage's race driven with the driving keys, a gacha spin bought with a ticket and a daily quest's claim.
+/// garage's race driven with the driving keys, a gacha spin bought with a ticket, a daily quest's claim and the
+/// harbour race from the racer on the turf map.
 /// </summary>
 public static class LoopBot
 {
@@ -49,25 +50,35 @@ public static class LoopBot
     /// A building's mission played from its window's enemy page: the building is tapped on the map, its ATTACK pressed,
     /// and the battle (or race) the mission is fought to its result and back to the map.
     /// </summary>
-    public static IEnumerable<object?> TurfMission(BotPlayer p, int buildingId, long turfMissionId)
+    public static IEnumerable<object?> TurfMission(BotPlayer p, int buildingId, long turfMissionId) =>
+        FromTheMap(p, () => Missions(p)?.GetBuildingMissionById(turfMissionId) is { IsCompleted: true },
+            () => p.Windows?.LastOpenedWindow is Orv.Core.Runtime.UI.BuildingWindow.BuildingWindow { BuildingId: var open } && open == buildingId,
+            WindowKeys.TurfInfoWindow, "StartMission", "attack from building " + buildingId + "'s enemy page (mission " + turfMissionId + ")",
+            () => GameBot.OpenBuilding(p, buildingId));
+
+    /// <summary>
+    /// A mission started from a window of the map and played to its result: the window opened, its start button
+    /// pressed once the right window shows it, the mission played (see <see cref="Play"/>) and the windows over the map
+    /// closed, again until the mission is won and the map is clear.
+    /// </summary>
+    private static IEnumerable<object?> FromTheMap(BotPlayer p, Func<bool> won, Func<bool> rightWindow, string windowKey, string startButton,
+        string note, Func<IEnumerable<object?>> open, Action? inMission = null)
     {
-        bool Won() => Missions(p)?.GetBuildingMissionById(turfMissionId) is { IsCompleted: true };
         var started = false;
-        while (!(Won() && p.InMap && p.Windows?.IsAllClosed == true))
+        while (!(won() && p.InMap && p.Windows?.IsAllClosed == true))
         {
             if (!p.InMap)
             {
                 started = true;
+                inMission?.Invoke();
                 foreach (var w in Play(p)) yield return w;
                 yield return null;
                 continue;
             }
-            if (!Won() && !started && p.IsOpen(WindowKeys.TurfInfoWindow)
-                && p.Windows?.LastOpenedWindow is Orv.Core.Runtime.UI.BuildingWindow.BuildingWindow { BuildingId: var open } && open == buildingId
-                && p.FindButton("StartMission", WindowKeys.TurfInfoWindow) != null)
+            if (!won() && !started && p.IsOpen(windowKey) && rightWindow() && p.FindButton(startButton, windowKey) != null)
             {
-                p.Note("attack from building " + buildingId + "'s enemy page (mission " + turfMissionId + ")");
-                foreach (var w in p.Click("StartMission", WindowKeys.TurfInfoWindow)) yield return w;
+                p.Note(note);
+                foreach (var w in p.Click(startButton, windowKey)) yield return w;
                 // The load screen comes up as the mission's scene loads.
                 for (var i = 0; i < 240 && p.InMap; i++) yield return null;
                 continue;
@@ -78,13 +89,46 @@ public static class LoopBot
                 yield return null;
                 continue;
             }
-            if (Won()) break;
+            if (won()) break;
             started = false;
-            foreach (var w in GameBot.OpenBuilding(p, buildingId)) yield return w;
+            foreach (var w in open()) yield return w;
             // The window opens over a frame or two: its page is looked at on the next pass.
             foreach (var w in p.Wait(BotPlayer.SettleFrames)) yield return w;
         }
         p.RaceSteering.Release(p.Pointer);
+    }
+
+    /// <summary>The racer in the back yard behind the gun shop: the map object that offers the harbour race.</summary>
+    public const long RacerMapObjectId = 5;
+
+    /// <summary>The racer's first job: the harbour race.</summary>
+    public const long HarbourRaceMissionId = 107;
+
+    /// <summary>
+    /// The harbour race from the racer on the turf map: the racer tapped where the map shows it, the job started from
+    /// its window, the race driven with the driving keys to the line (again when it is lost), its result answered and
+    /// the map back.
+    /// </summary>
+    public static IEnumerable<object?> RaceFromTheMap(BotPlayer p)
+    {
+        var driven = 0;
+        foreach (var w in FromTheMap(p, () => Missions(p)?.GetMapObjectMissionById(HarbourRaceMissionId) is { IsCompleted: true },
+            () => p.Windows?.LastOpenedWindow is Orv.MissionSystem.Runtime.UI.MapMissionObjectWindow { MapMissionObject.Id: RacerMapObjectId },
+            WindowKeys.MapMissionObjectWindow, "StartButton", "start the racer's job (mission " + HarbourRaceMissionId + ")",
+            () => OpenMapObject(p, RacerMapObjectId),
+            () => { if (p.RaceSteering.Held.Count > 0) driven++; })) yield return w;
+        if (driven == 0) throw new InvalidOperationException("the race was marked won without the driving keys");
+        p.Note("the harbour race won with the driving keys held on " + driven + " frames");
+    }
+
+    /// <summary>Opens a map object's window by tapping the object on the map (again when a tap did not open it).</summary>
+    private static IEnumerable<object?> OpenMapObject(BotPlayer p, long id)
+    {
+        while (!p.IsOpen(WindowKeys.MapMissionObjectWindow))
+        {
+            foreach (var w in p.TapMapObject(id)) yield return w;
+            for (var i = 0; i < 60 && !p.IsOpen(WindowKeys.MapMissionObjectWindow); i++) yield return null;
+        }
     }
 
     /// <summary>One look at a mission's screens: a dialogue read on, the street, the squad battle or the race played.</summary>

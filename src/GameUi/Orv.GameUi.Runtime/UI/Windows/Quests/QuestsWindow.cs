@@ -257,6 +257,7 @@ public sealed class QuestsWindow : WindowBase, Orv.Ui.GameWindows.IQuestsWindow
             {
                 var item = Pool.Get<RewardItem>(RewardItemTemplate, ParentRewardChapter);
                 if (item == null) continue;
+                Relayout(ParentRewardChapter);
                 item.UpdateItem(reward);
                 _rewardItems.Add(item);
             }
@@ -335,11 +336,18 @@ public sealed class QuestsWindow : WindowBase, Orv.Ui.GameWindows.IQuestsWindow
         if (QuestItemTemplate == null) return;
         var row = Pool.Get<QuestWindowRow>(QuestItemTemplate, parent);
         if (row == null) return;
+        Relayout(parent);
         row.Navigation = _navigation;
         row.UpdateItem(quest);
         row.OnGo = Hide;
         list.Add(row);
     }
+
+    /// <summary>
+    /// A row or reward back from the pool comes at the pool's own place, while its list would put it where it stood
+    /// before and so sees nothing to move: the list lays all its children out again.
+    /// </summary>
+    private static void Relayout(Transform? list) => list?.SceneObject.GetComponent<LayoutGroup>()?.SetDirty();
 
     private void ReclaimRows(List<QuestWindowRow> rows)
     {
