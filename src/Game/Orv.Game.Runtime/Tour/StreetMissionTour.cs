@@ -60,6 +60,8 @@ public static class StreetMissionTour
         {
             entered = false;
             moved = false;
+            // The result window is closed as its button would close it: the map does not close it by itself.
+            TourServices.Context(world)?.GetByInterface<IWindowManager>()?.CloseAll();
             (world.FindObjectOfType<Orv.Boot.Runtime.Bootstrapper>(includeInactive: true)?.GameStateMachine as GameStateMachine)?.Enter<MapState>();
         }, SettleFrames: 30));
         RegisterFights(stops);
@@ -92,19 +94,23 @@ public static class StreetMissionTour
     {
         var entered = false;
         double? startedAt = null;
+        var played = 0;
         stops.Add(new TourStop(name, world =>
         {
             if (!entered)
             {
                 entered = Enter(world, -3, sceneName);
                 startedAt = null;
+                played = 0;
                 return false;
             }
             if (world.FindObjectOfType<Orv.Content.Boot.BootScreens>(includeInactive: true) is { LoadScreenShown: true }) return false;
             if (world.FindObjectOfType<ScenarioSceneGraph>()?.Graph is not { IsInitialized: true }) return false;
             startedAt ??= world.Time.Time;
+            played++;
             Orv.Content.Scenes.Street.StreetMissionAutopilot.Step(world);
-            return world.Time.Time - startedAt.Value > 40.0 || world.Time.Time - startedAt.Value > 3.0 && inCombat(world);
+            // A paused game keeps its clock: the frames played count too.
+            return world.Time.Time - startedAt.Value > 40.0 || played > 3_000 || world.Time.Time - startedAt.Value > 3.0 && inCombat(world);
         }, world =>
         {
             entered = false;
@@ -115,7 +121,14 @@ public static class StreetMissionTour
     /// <summary>From the turf map with every window closed, a practice run of the street mission's scene; false while it cannot start yet.</summary>
     private static bool Enter(World world, long id, string sceneName)
     {
-        if (!GameTour.InMap(world) || TourServices.Context(world)?.GetByInterface<IWindowManager>() is { IsAllClosed: false }) return false;
+        if (!GameTour.InMap(world)) return false;
+        if (TourServices.Context(world)?.GetByInterface<IWindowManager>() is { IsAllClosed: false } open)
+        {
+            // A window that came up on the map since the last stop (a reward, a daily gift) is closed as a player
+            // would close it before going on.
+            open.CloseAll();
+            return false;
+        }
         if (TourServices.Context(world)?.GetByInterface<IMissionStates>() is not { } states) return false;
         var mission = new PracticeStreetMission(id, sceneName);
         mission.StartMission();
