@@ -134,7 +134,8 @@ public sealed record AppOptions
                                    and a van; the car drives itself until you take the stick; with --debug the
                                    vehicle tuning tools: car monitor, metre grid, side-by-side test on T, reset on R),
                                    vehicle-chase (the driving street with two police cars whose AI drivers
-                                   hunt the player's car),
+                                   hunt the player's car), race (the harbour race against six AI cars, the
+                                   player's car on its autopilot), race-chase (the dockside chase),
                                    battle (the game starts as usual and, at the turf map, opens the battle test
                                    scene: the level with the most enemies, free slots filled with lent heroes),
                                    street-mission or street-yard (a street scene on its own: the player with its
