@@ -43,18 +43,33 @@ public static class RaceTour
             // The pack is passed within seconds of the start; should it never be, the race is taken still under way.
             return RaceScenes.Find(world) is { Race.IsRunning: true } && !Loading(world) && ++racing > PackLimitFrames;
         }, SettleFrames: 2));
+        var waited = 0;
         stops.Add(new TourStop(ResultStopName, world =>
-            Windows(world) is { } windows && windows.TryGetOpenedWindow<MissionCompleteWindow>(out var w) && w is { IsOpened: true },
+            {
+                if (Windows(world) is not { } windows) return false;
+                if (windows.TryGetOpenedWindow<MissionCompleteWindow>(out var w) && w is { IsOpened: true }) return true;
+                // A race the autopilot loses ends on the lose window, which is the race's result as well; and should
+                // the car be held up past the tour's patience, the race is taken as it stands.
+                if (windows.TryGetOpenedWindow(WindowKeys.MissionLoseWindow, out var lose) && lose is { IsOpened: true }) return true;
+                return ++waited > ResultLimitFrames;
+            },
             world =>
             {
                 launched = false;
+                waited = 0;
                 // The window's button that leads back to the turf map (continue, or back when that is the one shown).
-                if (Windows(world) is not { } windows || !windows.TryGetOpenedWindow<MissionCompleteWindow>(out var w) || w == null) return;
-                var button = new[] { w.ContinueButton, w.BackButton }.FirstOrDefault(b => b != null && b.SceneObject.ActiveInHierarchy);
-                button?.Press();
+                if (Windows(world) is { } windows && windows.TryGetOpenedWindow<MissionCompleteWindow>(out var w) && w is { IsOpened: true }
+                    && new[] { w.ContinueButton, w.BackButton }.FirstOrDefault(b => b != null && b.SceneObject.ActiveInHierarchy) is { } button)
+                {
+                    button.Press();
+                    return;
+                }
+                Windows(world)?.CloseAll();
+                Machine(world)?.Enter<MapState>();
             }, SettleFrames: 6));
         var chase = false;
         var frames = 0;
+        var waitedChase = 0;
         stops.Add(new TourStop(ChaseStopName, world =>
         {
             if (!chase)
@@ -62,14 +77,18 @@ public static class RaceTour
                 if (!Launch(world, ChaseMapObject)) return false;
                 chase = true;
                 frames = 0;
+                waitedChase = 0;
                 return false;
             }
+            // However the chase goes (a lost chase starts again, or waits on its lose window), the picture is taken
+            // within a minute of racing or a little more of waiting.
+            if (++waitedChase > ChaseLimitFrames + 900) return true;
             if (RaceScenes.Find(world) is not { Race.IsRunning: true } || Loading(world)) return false;
-            // However the chase goes (a lost chase starts again), the picture is taken within a minute of racing.
             return PoliceOnTail(world) || ++frames > ChaseLimitFrames;
         }, world =>
         {
             chase = false;
+            Windows(world)?.CloseAll();
             Machine(world)?.Enter<MapState>();
         }, SettleFrames: 2));
         return stops;
@@ -77,6 +96,9 @@ public static class RaceTour
 
     /// <summary>Frames of a running race after which its picture is taken without the pack in it.</summary>
     public const int PackLimitFrames = 1_200;
+
+    /// <summary>Frames the result stop waits for the race's result window before it takes the race as it stands.</summary>
+    public const int ResultLimitFrames = 4_000;
 
     /// <summary>Frames of a running chase after which its picture is taken whatever it shows.</summary>
     public const int ChaseLimitFrames = 3_600;
