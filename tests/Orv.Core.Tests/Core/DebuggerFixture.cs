@@ -50,7 +50,11 @@ public sealed class RecordingHost : IDebuggerHost, IDisposable
     /// <summary>Message bodies without the rich-text header and colour tags.</summary>
     public IEnumerable<string> Bodies => Lines.Select(l => Body(l.Text));
 
-    public void Write(DebugLogLevel level, string text, object? context) => Lines.Add((level, text, context));
+    /// <summary>Flows of work on several threads may write at once: the list is added to under its lock.</summary>
+    public void Write(DebugLogLevel level, string text, object? context)
+    {
+        lock (Lines) Lines.Add((level, text, context));
+    }
 
     public DebuggerConfig? LoadConfig()
     {
