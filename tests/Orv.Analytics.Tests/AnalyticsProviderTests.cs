@@ -6,7 +6,6 @@ using Orv.ServiceLocator.Runtime;
 
 namespace Orv.Analytics.Tests;
 
-[Collection(StaticAnalyticsState.Name)]
 public sealed class AnalyticsProviderTests : IDisposable
 {
     private sealed class Calls : Orv.Tests.Shared.AnalyticsDouble

@@ -4,7 +4,6 @@ using Orv.GameEvents.Runtime;
 
 namespace Orv.Analytics.Tests;
 
-[Collection(StaticAnalyticsState.Name)]
 public sealed class AnalyticsTests
 {
     private static readonly DateTimeOffset Start = new(2026, 3, 1, 10, 0, 0, TimeSpan.Zero);
@@ -88,14 +87,15 @@ public sealed class AnalyticsTests
 
     private sealed class Lines : Orv.SimpleDebugger.Runtime.IDebuggerHost, IDisposable
     {
-        public Lines() => Orv.SimpleDebugger.Runtime.Debugger.Attach(this);
+        private readonly IDisposable _capture;
+        public Lines() => _capture = Orv.SimpleDebugger.Runtime.Debugger.Capture(this);
         public List<string> Written { get; } = new();
         public int FrameCount => 0;
         public double RealtimeSinceStartup => 0;
         public DateTime LocalNow => new(2026, 3, 1);
         public void Write(Orv.SimpleDebugger.Runtime.DebugLogLevel level, string text, object? context) => Written.Add(text);
         public Orv.SimpleDebugger.Runtime.DebuggerConfig? LoadConfig() => new() { EnableDebugMessage = true, ShowMessagesInBuild = true };
-        public void Dispose() => Orv.SimpleDebugger.Runtime.Debugger.Detach(this);
+        public void Dispose() => _capture.Dispose();
     }
 
     [Fact]
@@ -198,10 +198,4 @@ public sealed class AnalyticsTests
         Assert.Equal("5f0c1a3e-0000-4000-8000-000000000001", CrashReportOptionConfiguration.CrashReportUserId);
         Assert.Empty(rig.Product.Events);
     }
-}
-
-[CollectionDefinition(Name, DisableParallelization = true)]
-public sealed class StaticAnalyticsState
-{
-    public const string Name = "Static analytics state";
 }

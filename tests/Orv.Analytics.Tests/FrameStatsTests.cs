@@ -4,7 +4,6 @@ using Orv.Engine;
 
 namespace Orv.Analytics.Tests;
 
-[Collection(StaticAnalyticsState.Name)]
 public sealed class FrameStatsTests
 {
     [Fact]

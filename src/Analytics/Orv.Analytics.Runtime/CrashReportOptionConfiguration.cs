@@ -1,3 +1,4 @@
+using Orv.Engine;
 using Orv.SimpleDebugger.Runtime;
 
 namespace Orv.Analytics.Runtime;
@@ -27,26 +28,39 @@ public sealed class CrashReport
 
 /// <summary>
 /// Configures the crash-reporting client: its project address comes from the build settings (never from the code),
-/// and every report is stamped with the player's user id once the player is known. No report is dropped.
+/// and every report is stamped with the player's user id once the player is known. No report is dropped. The user id
+/// belongs to the game's world: it is kept in the container of the current world (<see cref="World.Current"/>), so
+/// games running side by side stamp their own player's id.
 /// </summary>
 public static class CrashReportOptionConfiguration
 {
-    private static string? _userId;
+    /// <summary>The user id of one world, bound in its container when first set.</summary>
+    private sealed class UserOfWorld
+    {
+        public string? Id;
+    }
 
-    /// <summary>Empty until the analytics service sets it after login; never cleared while the process runs.</summary>
+    /// <summary>Empty until the analytics service sets it after login; never cleared while the world runs. Setting it
+    /// where no world is current keeps nothing.</summary>
     public static string? CrashReportUserId
     {
-        get => _userId;
+        get => World.Current is { } world && world.Container.TryResolve<UserOfWorld>(out var user) ? user.Id : null;
         set
         {
-            _userId = value;
+            if (World.Current is { } world)
+            {
+                var container = world.Container;
+                if (!container.TryResolve<UserOfWorld>(out var user)) container.BindInstance(user = new UserOfWorld());
+                user.Id = value;
+            }
             Debugger.Log("Crash report user id: " + value);
         }
     }
 
     private static readonly Func<CrashReport, CrashReport?> StampUserId = report =>
     {
-        if (!string.IsNullOrEmpty(_userId)) report.UserId = _userId;
+        var userId = CrashReportUserId;
+        if (!string.IsNullOrEmpty(userId)) report.UserId = userId;
         return report;
     };
 

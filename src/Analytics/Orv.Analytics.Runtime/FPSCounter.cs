@@ -17,8 +17,10 @@ public sealed class FPSCounter : Component
     private string _currentSceneName = "";
     private bool _subscribed;
 
-    /// <summary>The live component, or null.</summary>
-    public static FPSCounter? Instance { get; private set; }
+    /// <summary>The live component of the current world (<see cref="World.Current"/>; bound in its container when it
+    /// wakes), or null.</summary>
+    public static FPSCounter? Instance =>
+        World.Current is { } world && world.Container.TryResolve<FPSCounter>(out var counter) ? counter : null;
 
     /// <summary>Initial capacity of the frame list (60 to 600000; 18000 frames are five minutes at 60 fps).</summary>
     public int initialCapacity { get; set; } = 18000;
@@ -33,8 +35,10 @@ public sealed class FPSCounter : Component
 
     protected override void Awake()
     {
-        if (Instance != null) Debugger.LogError("Multiple instances of FPSCounter found.");
-        Instance = this;
+        var container = World.Container;
+        if (container.HasBinding<FPSCounter>()) Debugger.LogError("Multiple instances of FPSCounter found.");
+        container.Unbind<FPSCounter>();
+        container.BindInstance(this);
         _frameTimesMs = new List<float>(Math.Max(1, initialCapacity < 2 ? 1 : initialCapacity));
         _currentSceneName = World.Scenes.ActiveScene.Name;
         Subscribe();
@@ -50,7 +54,7 @@ public sealed class FPSCounter : Component
     {
         EmitAndReset();
         Unsubscribe();
-        if (ReferenceEquals(Instance, this)) Instance = null;
+        World.Container.UnbindInstance(this);
     }
 
     private void Subscribe()

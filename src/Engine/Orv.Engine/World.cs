@@ -25,6 +25,9 @@ public sealed class World : IDisposable
     private bool _inFrame;
     private bool _disposed;
 
+    // The world of each flow of work: tasks and continuations started from a flow see the world it made or stepped.
+    private static readonly AsyncLocal<World?> _ofFlow = new();
+
     public World(WorldOptions options)
     {
         ArgumentNullException.ThrowIfNull(options);
@@ -61,6 +64,28 @@ public sealed class World : IDisposable
         Container.BindInstance(KeyValueStore);
         Container.BindInstance(Browser);
         Container.BindInstance(Catalogue);
+        _ofFlow.Value = this;
+    }
+
+    /// <summary>
+    /// The world of the current flow of work: the one whose frame or main-thread work runs on this thread, else the
+    /// world this flow (the thread and the tasks and continuations started from it) last created or stepped; null
+    /// when there is none or it was disposed. Worlds of parallel hosts never see each other here.
+    /// </summary>
+    public static World? Current
+    {
+        get
+        {
+            if (SynchronizationContext.Current is MainThreadSynchronizationContext main && !main.World._disposed) return main.World;
+            var world = _ofFlow.Value;
+            return world is { _disposed: false } ? world : null;
+        }
+    }
+
+    /// <summary>Makes this world the current one of the calling flow; free when it already is.</summary>
+    private void EnterFlow()
+    {
+        if (!ReferenceEquals(_ofFlow.Value, this)) _ofFlow.Value = this;
     }
 
     public IClock Clock { get; }
@@ -168,6 +193,7 @@ public sealed class World : IDisposable
         ObjectDisposedException.ThrowIf(_disposed, this);
         if (!IsMainThread) throw new InvalidOperationException("World.Step must run on the thread that created the world.");
         if (_inFrame) throw new InvalidOperationException("World.Step cannot be called from inside a frame.");
+        EnterFlow();
         _inFrame = true;
         var previousContext = SynchronizationContext.Current;
         SynchronizationContext.SetSynchronizationContext(_syncContext);
@@ -368,6 +394,7 @@ public sealed class World : IDisposable
     {
         ArgumentNullException.ThrowIfNull(action);
         if (!IsMainThread) throw new InvalidOperationException("World.Run must be called on the main thread.");
+        EnterFlow();
         var previous = SynchronizationContext.Current;
         SynchronizationContext.SetSynchronizationContext(_syncContext);
         try

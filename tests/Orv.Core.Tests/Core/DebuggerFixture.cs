@@ -3,11 +3,19 @@ using Orv.SimpleDebugger.Runtime;
 
 namespace Orv.Core.Tests.Core;
 
-/// <summary>Tests that attach the process-wide logger or touch the static contexts run one at a time.</summary>
-[CollectionDefinition(Name, DisableParallelization = true)]
-public sealed class StaticStateCollection
+/// <summary>Tests that attach the process's logger take turns with each other (beside every other test): only one
+/// host can be the attached one.</summary>
+[CollectionDefinition(Name)]
+public sealed class ProcessLoggerCollection
 {
-    public const string Name = "Static state";
+    public const string Name = "Process logger";
+}
+
+/// <summary>Tests of the platform services, which the process starts once, take turns with each other.</summary>
+[CollectionDefinition(Name)]
+public sealed class PlatformServicesCollection
+{
+    public const string Name = "Platform services";
 }
 
 /// <summary>How a <see cref="RecordingHost"/> receives lines.</summary>

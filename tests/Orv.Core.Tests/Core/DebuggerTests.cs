@@ -2,7 +2,7 @@ using Orv.SimpleDebugger.Runtime;
 
 namespace Orv.Core.Tests.Core;
 
-[Collection(StaticStateCollection.Name)]
+[Collection(ProcessLoggerCollection.Name)]
 public class DebuggerTests
 {
     private static DebugColor Red => new(1, 0, 0, 1);
@@ -130,7 +130,11 @@ public class DebuggerTests
         Debugger.Log("outside");
         Assert.Equal(["a", "a worker"], first.Texts);
         Assert.Equal(["b", "b worker"], second.Texts);
-        Assert.Equal(["a after", "b after", "outside"], attached.Texts.Order());
+        // Tests running beside this one may write to the attached host too: only this test's lines are judged.
+        string[] mine = ["a", "a worker", "b", "b worker", "a after", "b after", "outside"];
+        List<string> judged;
+        lock (attached.Lines) judged = attached.Texts.Where(mine.Contains).Order().ToList();
+        Assert.Equal(["a after", "b after", "outside"], judged);
     }
 
     [Fact]

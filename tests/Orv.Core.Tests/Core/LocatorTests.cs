@@ -3,7 +3,6 @@ using Orv.ServiceLocator.Runtime;
 
 namespace Orv.Core.Tests.Core;
 
-[Collection(StaticStateCollection.Name)]
 public class LocatorTests
 {
     public interface IShop : IService
@@ -272,7 +271,6 @@ public class LocatorTests
     }
 }
 
-[Collection(StaticStateCollection.Name)]
 public class BinderFailureTests
 {
     [Fact]

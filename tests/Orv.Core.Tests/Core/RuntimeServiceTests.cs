@@ -7,7 +7,6 @@ using Orv.Tools.CoroutineService;
 
 namespace Orv.Core.Tests.Core;
 
-[Collection(StaticStateCollection.Name)]
 public class DayNightTests
 {
     [Fact]

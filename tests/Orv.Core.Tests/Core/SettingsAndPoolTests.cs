@@ -123,7 +123,6 @@ public class SavableValueTests
     }
 }
 
-[Collection(StaticStateCollection.Name)]
 public class PoolTests
 {
     private static readonly Template Bullet = new("Bullet", root => root.AddComponent<Marker>());

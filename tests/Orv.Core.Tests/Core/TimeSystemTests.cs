@@ -5,7 +5,6 @@ using TimeSystemClock = Orv.TimeSystem.Runtime.TimeSystem;
 
 namespace Orv.Core.Tests.Core;
 
-[Collection(StaticStateCollection.Name)]
 public class TimeSystemTests
 {
     private static readonly DateTimeOffset DeviceStart = new(2025, 6, 1, 10, 0, 0, TimeSpan.Zero);

@@ -8,7 +8,7 @@ using Orv.Utils.Runtime;
 
 namespace Orv.Core.Tests.Core;
 
-[Collection(StaticStateCollection.Name)]
+[Collection(PlatformServicesCollection.Name)]
 public class UtilityTests
 {
     private sealed class Cache : ITaggedLogger
@@ -194,7 +194,7 @@ public class UtilityTests
     }
 }
 
-[Collection(StaticStateCollection.Name)]
+[Collection(PlatformServicesCollection.Name)]
 public class PlatformServicesTests
 {
     private sealed class FakeServices : IPlatformServices

@@ -160,10 +160,10 @@ public abstract class BaseContext : Component
 /// </summary>
 public class GameContext : BaseContext
 {
-    private static GameContext? _instance;
-
-    /// <summary>The context recorded when it woke; null before that.</summary>
-    public static GameContext? Instance => _instance;
+    /// <summary>The context bound in the container of the current world (<see cref="World.Current"/>) when it woke;
+    /// null before that, after it is destroyed, and where no world is current.</summary>
+    public static GameContext? Instance =>
+        World.Current is { } world && world.Container.TryResolve<GameContext>(out var context) ? context : null;
 
     protected override Container? ServiceContainer => IsAttached ? World.Container : null;
 
@@ -171,7 +171,6 @@ public class GameContext : BaseContext
     /// where the game's code receives it.</summary>
     protected override void Awake()
     {
-        _instance = this;
         SceneObject.KeepAlive();
         var container = World.Container;
         if (container.TryResolve<GameContext>(out var earlier)) container.ReplaceInstance(earlier, this);
@@ -206,7 +205,6 @@ public class GameContext : BaseContext
         finally
         {
             // A service that fails to dispose must not leave a destroyed context as the instance.
-            if (ReferenceEquals(_instance, this)) _instance = null;
             World.Container.UnbindInstance(this);
         }
     }
@@ -215,32 +213,36 @@ public class GameContext : BaseContext
 /// <summary>The locator of the loaded scene, found and initialised on first use of <see cref="Instance"/>.</summary>
 public class SceneContext : BaseContext
 {
-    private static SceneContext? _instance;
-    private static readonly List<SceneContext> _awake = new();
+    /// <summary>The scene contexts of one world in the order they woke, and the one found last; bound in the world's
+    /// container.</summary>
+    private sealed class Awoken
+    {
+        public readonly List<SceneContext> Contexts = new();
+        public SceneContext? Cached;
+    }
 
     /// <summary>
-    /// The cached context of the scene; when none is cached or it was destroyed, finds an active one,
-    /// caches it and initialises it. Null when the scene has none.
+    /// The cached context of the current world's scene (<see cref="World.Current"/>); when none is cached or it was
+    /// destroyed, finds an active one, caches it and initialises it. Null when the scene has none or no world is
+    /// current.
     /// </summary>
     public static SceneContext? Instance
     {
         get
         {
-            var cached = _instance;
+            if (World.Current is not { } world || !world.Container.TryResolve<Awoken>(out var awoken)) return null;
+            var cached = awoken.Cached;
             if (cached != null && !cached.IsDestroying) return cached;
-            _instance = null;
+            awoken.Cached = null;
             SceneContext? found = null;
-            lock (_awake)
+            foreach (var context in awoken.Contexts)
             {
-                foreach (var context in _awake)
-                {
-                    if (context.IsDestroying || !context.SceneObject.ActiveInHierarchy || !context.Enabled) continue;
-                    found = context;
-                    break;
-                }
+                if (context.IsDestroying || !context.SceneObject.ActiveInHierarchy || !context.Enabled) continue;
+                found = context;
+                break;
             }
             if (found == null) return null;
-            _instance = found;
+            awoken.Cached = found;
             found.Initialize();
             return found;
         }
@@ -248,8 +250,9 @@ public class SceneContext : BaseContext
 
     protected override void Awake()
     {
-        // Worlds of parallel hosts may wake contexts at the same time.
-        lock (_awake) _awake.Add(this);
+        var container = World.Container;
+        if (!container.TryResolve<Awoken>(out var awoken)) container.BindInstance(awoken = new Awoken());
+        awoken.Contexts.Add(this);
     }
 
     protected override void OnDestroy()
@@ -260,8 +263,11 @@ public class SceneContext : BaseContext
         }
         finally
         {
-            lock (_awake) _awake.Remove(this);
-            if (ReferenceEquals(_instance, this)) _instance = null;
+            if (World.Container.TryResolve<Awoken>(out var awoken))
+            {
+                awoken.Contexts.Remove(this);
+                if (ReferenceEquals(awoken.Cached, this)) awoken.Cached = null;
+            }
         }
     }
 }

@@ -5,12 +5,12 @@ namespace Orv.TimeSystem.Runtime;
 
 /// <summary>
 /// Turns the engine's frame, physics-step and late-frame callbacks and the application's pause
-/// changes into signals that plain objects can subscribe to. The last one to wake is the instance.
+/// changes into signals that plain objects can subscribe to. The last one to wake in a world is that world's
+/// instance: it is bound in the world's container, and the static accessors read the container of the current
+/// world (<see cref="World.Current"/>), so worlds side by side each see their own.
 /// </summary>
 public class TickBehaviour : Component
 {
-    private static TickBehaviour? _instance;
-
     private readonly Signal<float> _onUpdate = new();
     private readonly Signal<float> _onFixedUpdate = new();
     private readonly Signal<float> _onLateUpdate = new();
@@ -18,20 +18,26 @@ public class TickBehaviour : Component
     private Action<bool>? _pauseHandler;
 
     /// <summary>Per frame, with the frame's scaled delta time in seconds; null when no tick component exists.</summary>
-    public static ISignal<float>? OnUpdate => _instance?._onUpdate;
+    public static ISignal<float>? OnUpdate => Current?._onUpdate;
 
     /// <summary>Per physics step, with the step length in seconds; null when no tick component exists.</summary>
-    public static ISignal<float>? OnFixedUpdate => _instance?._onFixedUpdate;
+    public static ISignal<float>? OnFixedUpdate => Current?._onFixedUpdate;
 
     /// <summary>Late in every frame, with the frame's scaled delta time; null when no tick component exists.</summary>
-    public static ISignal<float>? OnLateUpdate => _instance?._onLateUpdate;
+    public static ISignal<float>? OnLateUpdate => Current?._onLateUpdate;
 
     /// <summary>True when the application is paused, false when it resumes; null when no tick component exists.</summary>
-    public static ISignal<bool>? OnPause => _instance?._onPause;
+    public static ISignal<bool>? OnPause => Current?._onPause;
+
+    /// <summary>The instance of the current world, or null.</summary>
+    private static TickBehaviour? Current =>
+        World.Current is { } world && world.Container.TryResolve<TickBehaviour>(out var tick) ? tick : null;
 
     protected override void Awake()
     {
-        _instance = this;
+        var container = World.Container;
+        container.Unbind<TickBehaviour>();
+        container.BindInstance(this);
         _pauseHandler = paused => _onPause.dispatch(paused);
         World.PauseChanged += _pauseHandler;
     }
@@ -45,6 +51,6 @@ public class TickBehaviour : Component
     protected override void OnDestroy()
     {
         if (_pauseHandler != null) World.PauseChanged -= _pauseHandler;
-        if (ReferenceEquals(_instance, this)) _instance = null;
+        World.Container.UnbindInstance(this);
     }
 }

@@ -22,22 +22,12 @@ public class PrefabsPool : Component
     private SceneObject? _holder;
 
     /// <summary>
-    /// The shared pool: the cached one, or any live pool, or a new scene object "PrefabsPool" carrying
-    /// a new pool in the world of the application-wide context.
+    /// The shared pool of the current world (<see cref="World.Current"/>, the application-wide context's): the cached
+    /// one, or any live pool of that world, or a new scene object "PrefabsPool" carrying a new pool.
     /// </summary>
-    public static PrefabsPool Default
-    {
-        get
-        {
-            if (_defaultPoolInstance != null && !_defaultPoolInstance.IsDestroying) return _defaultPoolInstance;
-            PrefabsPool? live;
-            lock (_livePools) live = _livePools.FirstOrDefault(p => !p.IsDestroying);
-            if (live != null) return _defaultPoolInstance = live;
-            var world = ServiceLocator.Runtime.GameContext.Instance?.World
-                        ?? throw new InvalidOperationException("There is no pool and no world to create one in.");
-            return GetDefault(world);
-        }
-    }
+    public static PrefabsPool Default =>
+        GetDefault(ServiceLocator.Runtime.GameContext.Instance?.World ?? World.Current
+                   ?? throw new InvalidOperationException("There is no pool and no world to create one in."));
 
     /// <summary>
     /// The shared pool of <paramref name="world"/>: the cached one, or any live pool of that world, or a
@@ -45,8 +35,9 @@ public class PrefabsPool : Component
     /// </summary>
     public static PrefabsPool GetDefault(World world)
     {
-        if (_defaultPoolInstance != null && !_defaultPoolInstance.IsDestroying && ReferenceEquals(_defaultPoolInstance.World, world))
-            return _defaultPoolInstance;
+        // Read once: worlds of parallel hosts replace the cached pool from their own threads.
+        var cached = Volatile.Read(ref _defaultPoolInstance);
+        if (cached != null && !cached.IsDestroying && ReferenceEquals(cached.World, world)) return cached;
         return FindOrCreate(world);
     }
 
@@ -69,7 +60,7 @@ public class PrefabsPool : Component
     protected override void OnDestroy()
     {
         lock (_livePools) _livePools.Remove(this);
-        if (ReferenceEquals(_defaultPoolInstance, this)) _defaultPoolInstance = null;
+        Interlocked.CompareExchange(ref _defaultPoolInstance, null, this);
     }
 
     /// <summary>Makes <paramref name="count"/> inactive copies of the template in advance.</summary>

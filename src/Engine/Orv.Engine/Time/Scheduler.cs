@@ -295,6 +295,8 @@ public sealed class MainThreadSynchronizationContext : SynchronizationContext
 
     internal MainThreadSynchronizationContext(World world) => _world = world;
 
+    internal World World => _world;
+
     public override void Post(SendOrPostCallback d, object? state)
     {
         ArgumentNullException.ThrowIfNull(d);
