@@ -3,7 +3,6 @@ using Orv.WebService.Runtime;
 
 namespace Orv.Game.Tests;
 
-[Collection(GameContextCollection.Name)]
 public sealed class AnalyticsRoadTests
 {
     [Fact]

@@ -13,7 +13,6 @@ using Orv.ServiceLocator.Runtime;
 
 namespace Orv.Game.Tests;
 
-[Collection(GameContextCollection.Name)]
 public sealed class BattleStateTests
 {
     internal sealed class FakeCore : IBattleCore

@@ -9,7 +9,6 @@ using Orv.Ui.Runtime.Windows;
 namespace Orv.Game.Tests;
 
 /// <summary>The bot's driving keys take the player's car round the harbour race to the line and back to the map.</summary>
-[Collection(GameContextCollection.Name)]
 public sealed class BotRaceRoadTests
 {
     /// <summary>The harbour race's mission (the race of map object 5).</summary>

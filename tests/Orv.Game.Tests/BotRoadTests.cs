@@ -5,7 +5,6 @@ using Orv.Game.Tests.Support;
 namespace Orv.Game.Tests;
 
 /// <summary>The bot plays a new player's loop through the headless host's input path, over two starts of the game.</summary>
-[Collection(GameContextCollection.Name)]
 public sealed class BotRoadTests
 {
     [Fact]

@@ -7,7 +7,6 @@ using Tools.CheatFpsLabel.Runtime;
 
 namespace Orv.Game.Tests;
 
-[Collection(GameContextCollection.Name)]
 public sealed class DebugToolsTests
 {
     private static GameRig Boot(bool debug)

@@ -6,7 +6,6 @@ using Orv.WebService.Abstractions;
 
 namespace Orv.Game.Tests;
 
-[Collection(GameContextCollection.Name)]
 public sealed class GachaOffersRoadTests
 {
     [Fact]

@@ -11,7 +11,6 @@ using Orv.WebService.Abstractions;
 namespace Orv.Game.Tests;
 
 /// <summary>The gacha played through its windows in the whole game against the development server.</summary>
-[Collection(GameContextCollection.Name)]
 public sealed class GachaScreensRoadTests
 {
     [Fact]

@@ -8,7 +8,6 @@ using Orv.WebService.Abstractions;
 
 namespace Orv.Game.Tests;
 
-[Collection(GameContextCollection.Name)]
 public sealed class HeroesRoadTests
 {
     [Fact]

@@ -7,7 +7,6 @@ using Orv.Ui.Runtime.Windows;
 namespace Orv.Game.Tests;
 
 /// <summary>The inventory played through the input path: a tap on a loot box opens its tooltip with its name, text and use block.</summary>
-[Collection(GameContextCollection.Name)]
 public sealed class InventoryClickRoadTests
 {
     [Fact]

@@ -5,7 +5,6 @@ using Orv.WebService.Abstractions;
 
 namespace Orv.Game.Tests;
 
-[Collection(GameContextCollection.Name)]
 public sealed class InventoryFlowTests
 {
     [Fact]

@@ -2,7 +2,6 @@ using Orv.Game.Tests.Support;
 
 namespace Orv.Game.Tests;
 
-[Collection(GameContextCollection.Name)]
 public sealed class LoadScreenProgressTests
 {
     [Fact]

@@ -6,7 +6,6 @@ using Tools.LoadService.Runtime;
 
 namespace Orv.Game.Tests;
 
-[Collection(GameContextCollection.Name)]
 public sealed class LoaderTests : IDisposable
 {
     private readonly HeadlessHost _host = new();
@@ -223,7 +222,8 @@ public sealed class LoaderTests : IDisposable
         });
         _host.RunFrames(3);
         Assert.StartsWith("Asset is invalid\n", Assert.Single(errors));
-        Assert.Contains("enableDebugMessage", _host.RunToCompletion(() => service.LoadAsync<string>("DebuggerConfig")));
+        // The file is read off the main thread: on a busy machine that takes many frames of an empty world.
+        Assert.Contains("enableDebugMessage", _host.RunToCompletion(() => service.LoadAsync<string>("DebuggerConfig"), 1_000_000));
     }
 
     [Fact]

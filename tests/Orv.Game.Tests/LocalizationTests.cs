@@ -7,7 +7,6 @@ using Item = Orv.Localization.Abstractions.LocalizationItem;
 
 namespace Orv.Game.Tests;
 
-[Collection(GameContextCollection.Name)]
 public sealed class LocalizationTests : IDisposable
 {
     private readonly HeadlessHost _host = new();

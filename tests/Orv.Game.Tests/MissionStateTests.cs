@@ -7,7 +7,6 @@ using Orv.Game.Tests.Support;
 
 namespace Orv.Game.Tests;
 
-[Collection(GameContextCollection.Name)]
 public sealed class MissionStateTests
 {
     [Fact]

@@ -13,7 +13,6 @@ using Orv.WebService.Abstractions;
 namespace Orv.Game.Tests;
 
 /// <summary>The shop and offer screens in the whole game against the development server.</summary>
-[Collection(GameContextCollection.Name)]
 public sealed class OfferScreensRoadTests
 {
     private static long Held(IInventory inventory, string type, int id) => inventory.GetItemByTypeAndId(type, id)?.Quantity ?? 0;

@@ -7,7 +7,6 @@ using Orv.WebService.Abstractions;
 
 namespace Orv.Game.Tests;
 
-[Collection(GameContextCollection.Name)]
 public sealed class OutpostRoadTests
 {
     [Fact]
@@ -88,7 +87,7 @@ public sealed class OutpostRoadTests
         var before = rig.Server.ReadPlayerState(userId);
 
         rig.OnMain(() => server.SendRequest(new ApiGateway.Api.Feature.RpcRequest(Guid.NewGuid(), "building", "startConstruction",
-            new Building.View.Rpc.StartConstructionArgs(2, 4, DateTime.UtcNow, TimeSpan.FromMinutes(5))), DateTime.UtcNow));
+            new Building.View.Rpc.StartConstructionArgs(2, 4, rig.ServerNow, TimeSpan.FromMinutes(5))), rig.ServerNow));
         rig.OnMain(server.SendAllRequestsImmediately);
         var entry = WaitFor(rig, userId, "startConstruction");
         Assert.Contains("outpost.wrongLevel", entry.ResultJson, StringComparison.Ordinal);
@@ -118,7 +117,7 @@ public sealed class OutpostRoadTests
         var stored = rig.Server.ReadPlayerState(userId)!;
 
         rig.OnMain(() => server.SendRequest(new ApiGateway.Api.Feature.RpcRequest(Guid.NewGuid(), "resourceProduction", "collectResource",
-            new ResourceProduction.View.Rpc.CollectResourceArgs(1, DateTime.UtcNow, 1_000_000)), DateTime.UtcNow));
+            new ResourceProduction.View.Rpc.CollectResourceArgs(1, rig.ServerNow, 1_000_000)), rig.ServerNow));
         rig.OnMain(server.SendAllRequestsImmediately);
         rig.Pump(() => rig.Server.ReadJournal(userId).Count(e => e.Name == "collectResource") == 2);
         Assert.Contains("outpost.wrongAmount", rig.Server.ReadJournal(userId).Last(e => e.Name == "collectResource").ResultJson, StringComparison.Ordinal);

@@ -5,7 +5,6 @@ using Orv.Game.Tests.Support;
 
 namespace Orv.Game.Tests;
 
-[Collection(GameContextCollection.Name)]
 public sealed class PauseHandlerTests
 {
     private sealed class Analytics : Orv.Tests.Shared.AnalyticsDouble

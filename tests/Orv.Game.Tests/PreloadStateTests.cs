@@ -6,7 +6,6 @@ using Orv.Game.Tests.Support;
 
 namespace Orv.Game.Tests;
 
-[Collection(GameContextCollection.Name)]
 public sealed class PreloadStateTests
 {
     [Fact]

@@ -3,7 +3,6 @@ using Orv.Boot.Runtime;
 
 namespace Orv.Game.Tests;
 
-[Collection(GameContextCollection.Name)]
 public sealed class ProgressTrackerTests
 {
     private float _delta = 1f / 60f;

@@ -11,7 +11,6 @@ using StateFusion.View.Rpc;
 namespace Orv.Game.Tests;
 
 /// <summary>A new player's first start played through the game's own flow, then a second start.</summary>
-[Collection(GameContextCollection.Name)]
 public sealed class ProgressionRoadTests
 {
     [Fact]

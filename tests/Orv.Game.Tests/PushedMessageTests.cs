@@ -8,7 +8,6 @@ using Orv.WebService.Runtime.mqtt;
 
 namespace Orv.Game.Tests;
 
-[Collection(GameContextCollection.Name)]
 public sealed class PushedMessageTests
 {
     [Fact]

@@ -8,7 +8,6 @@ using Orv.Ui.Runtime.Windows;
 namespace Orv.Game.Tests;
 
 /// <summary>The quests window's rows stay where the list lays them out when a page is built again over reused rows.</summary>
-[Collection(GameContextCollection.Name)]
 public sealed class QuestsWindowLayoutTests
 {
     [Theory]

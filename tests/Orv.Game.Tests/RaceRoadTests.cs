@@ -17,7 +17,6 @@ namespace Orv.Game.Tests;
 /// The harbour race started from its giver on the turf map and driven to the line, paid by the development server and
 /// still paid after a restart, which opens the dockside chase's giver.
 /// </summary>
-[Collection(GameContextCollection.Name)]
 public sealed class RaceRoadTests
 {
     private const long RacerMapObject = 5;

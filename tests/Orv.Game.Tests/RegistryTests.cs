@@ -4,7 +4,6 @@ using Orv.ServiceLocator.Runtime;
 
 namespace Orv.Game.Tests;
 
-[Collection(GameContextCollection.Name)]
 public sealed class RegistryTests : IDisposable
 {
     private static readonly List<string> Journal = new();

@@ -6,7 +6,6 @@ using Orv.RequirementSystem.Abstractions;
 
 namespace Orv.Game.Tests;
 
-[Collection(GameContextCollection.Name)]
 public sealed class RequirementKindsRoadTests
 {
     [Fact]

@@ -11,7 +11,6 @@ namespace Orv.Game.Tests;
 /// (analytics, attribution, crash reports, settings) holds the device secret, the access token, the broker's credential
 /// or the server's admin key.
 /// </summary>
-[Collection(GameContextCollection.Name)]
 public sealed class SecretsRoadTests
 {
     [Fact]

@@ -16,7 +16,6 @@ using View = Orv.BattleService.Runtime.BattleView.BattleView;
 namespace Orv.Game.Tests;
 
 /// <summary>A battle level entered through the squad battle state in the battle scene of the game, placed, fought and paused through its screens.</summary>
-[Collection(GameContextCollection.Name)]
 public sealed class SquadBattleTests
 {
     [Fact]

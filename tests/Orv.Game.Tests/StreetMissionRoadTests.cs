@@ -21,7 +21,6 @@ namespace Orv.Game.Tests;
 /// the server as the client showed it: the back street run, and the missions with a fight in them (the player's gun
 /// and kick do the fighting while the street-mission steering walks at the goal's enemies).
 /// </summary>
-[Collection(GameContextCollection.Name)]
 public sealed class StreetMissionRoadTests(ITestOutputHelper output)
 {
     [Fact]

@@ -11,7 +11,6 @@ using Quest.Core.View.Rpc;
 namespace Orv.Game.Tests;
 
 /// <summary>The turf windows played as a player would: collect, welcome and assign a resident, claim a quest, restart.</summary>
-[Collection(GameContextCollection.Name)]
 public sealed class TurfWindowsRoadTests
 {
     [Fact]

@@ -11,7 +11,6 @@ using User.View;
 namespace Orv.Game.Tests;
 
 /// <summary>The first-session tutorial played where its hand points, quit half-way and resumed by the next start.</summary>
-[Collection(GameContextCollection.Name)]
 public sealed class TutorialRoadTests
 {
     private const string Upgrade = "fs_first_upgrade";

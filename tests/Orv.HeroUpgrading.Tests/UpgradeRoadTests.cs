@@ -9,7 +9,6 @@ using Orv.WebService.Abstractions;
 namespace Orv.HeroUpgrading.Tests;
 
 /// <summary>The hero screens played as a player plays them, against the development server in process.</summary>
-[Collection(GameContextCollection.Name)]
 public sealed class UpgradeRoadTests
 {
     private static IWindowManager Windows(GameRig rig) => rig.Context.GetByInterface<IWindowManager>()!;

@@ -11,10 +11,26 @@ using Orv.WebService.Runtime;
 
 namespace Orv.Game.Tests.Support;
 
+/// <summary>
+/// Tests that play the game hold their thread for the whole run, stepping frames. Run side by side they would take
+/// every thread the pool starts with, and its other work (file reads, the loopback server's I/O) would wait while
+/// the pool grows one thread at a time: the pool starts with room for them.
+/// </summary>
+internal static class SideBySideGames
+{
+    [System.Runtime.CompilerServices.ModuleInitializer]
+    internal static void GiveThePoolRoom()
+    {
+        ThreadPool.GetMinThreads(out var workers, out var io);
+        var wanted = Environment.ProcessorCount * 4;
+        ThreadPool.SetMinThreads(Math.Max(workers, wanted), Math.Max(io, wanted));
+    }
+}
+
 /// <summary>A development server on free loopback ports (with the repository's content) and the whole game on a headless host.</summary>
 internal sealed class GameRig : IDisposable
 {
-    private WorldDebuggerHost _log;
+    private IDisposable _capture;
 
     private readonly Action<DevServerOptions>? _configure;
 
@@ -31,10 +47,12 @@ internal sealed class GameRig : IDisposable
         Directory.CreateDirectory(Path.Combine(Root, "client"));
         Server = StartServer(0);
         Host = new HeadlessHost(new HeadlessOptions { PersistentDataPath = Path.Combine(Root, "client"), Clock = _clock });
-        _log = AttachLog();
+        _capture = CaptureLog();
     }
 
-    private WorldDebuggerHost AttachLog()
+    /// <summary>The game's lines of this test's flow of work (its frames, tasks and continuations) go to the rig's own
+    /// log, so games of tests running beside it keep theirs.</summary>
+    private IDisposable CaptureLog()
     {
         var echo = Environment.GetEnvironmentVariable("ORV_TEST_LOG") == null ? TextWriter.Null : Console.Error;
         var log = new WorldDebuggerHost(Host.World, echo, echo);
@@ -42,17 +60,16 @@ internal sealed class GameRig : IDisposable
         {
             lock (Lines) Lines.Add((level, text));
         };
-        Debugger.Attach(log);
-        return log;
+        return Debugger.Capture(log);
     }
 
     /// <summary>Quits the game and starts it again on the same device data (the server keeps running).</summary>
     public void RestartClient()
     {
         Host.Dispose();
-        Debugger.Detach(_log);
+        _capture.Dispose();
         Host = new HeadlessHost(new HeadlessOptions { PersistentDataPath = Path.Combine(Root, "client"), Clock = _clock });
-        _log = AttachLog();
+        _capture = CaptureLog();
         Start();
     }
 
@@ -65,7 +82,8 @@ internal sealed class GameRig : IDisposable
 
     private void SkipFirstSession()
     {
-        if (GameContext.Instance?.GetByInterface<Orv.TutorialSystem.Abstractions.ITutorialSystem>() is not { IsInited: true, ActiveScenario: not null }) return;
+        if (!World.Container.TryResolve<GameContext>(out var context)
+            || context.GetByInterface<Orv.TutorialSystem.Abstractions.ITutorialSystem>() is not { IsInited: true, ActiveScenario: not null }) return;
         OnMain(() => Orv.Game.Runtime.Bot.TutorialBot.SkipFirstSession(Context));
     }
 
@@ -73,6 +91,9 @@ internal sealed class GameRig : IDisposable
     public bool WinOpeningAtOnce { get; set; } = true;
 
     public string Root { get; }
+
+    /// <summary>The server's time now (it follows the rig's clock): what a request made by hand is stamped with.</summary>
+    public DateTime ServerNow => _serverTime.GetUtcNow().UtcDateTime;
 
     public DevServerHost Server { get; private set; }
 
@@ -188,7 +209,7 @@ internal sealed class GameRig : IDisposable
     public void Dispose()
     {
         Host.Dispose();
-        Debugger.Detach(_log);
+        _capture.Dispose();
         try
         {
             StopServer();

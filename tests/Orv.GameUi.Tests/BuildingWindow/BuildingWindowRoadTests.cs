@@ -13,36 +13,31 @@ using Window = Orv.Core.Runtime.UI.BuildingWindow.BuildingWindow;
 
 namespace Orv.GameUi.Tests.BuildingWindow;
 
-[CollectionDefinition(Name, DisableParallelization = true)]
-public sealed class BuildingWindowGameCollection
-{
-    public const string Name = "Building window against the game";
-}
-
-/// <summary>The reward window as the road sees it: what it was asked to announce.</summary>
+/// <summary>The reward window as the road sees it: what it was asked to announce, in the test's own list.</summary>
 [WindowName(WindowKeys.RewardWindow)]
 public sealed class AnnouncedRewards : WindowBase, IRewardWindow
 {
-    public static readonly List<IRewards> Shown = new();
+    public List<IRewards> Shown { get; set; } = new();
     public override string GetWindowName() => WindowKeys.RewardWindow;
     public void UpdateRewards(IRewards rewards) => Shown.Add(rewards);
 }
 
-[Collection(BuildingWindowGameCollection.Name)]
 public sealed class BuildingWindowRoadTests
 {
     private const int Bar = 2;
 
-    private static void UseRewardDouble(GameRig rig)
+    /// <summary>Replaces the game's reward window, so the road can read what it was asked to announce (every copy of
+    /// the window writes to the list returned).</summary>
+    private static List<IRewards> UseRewardDouble(GameRig rig)
     {
-        AnnouncedRewards.Shown.Clear();
-        // Replaces the game's reward window, so the road can read what it was asked to announce.
+        var shown = new List<IRewards>();
         rig.World.Catalogue.Register(WindowKeys.RewardWindow, new Template(WindowKeys.RewardWindow, r =>
             {
             r.AddComponent<Orv.Engine.Ui.RectTransform>();
             r.AddComponent<Orv.Engine.Ui.Canvas>();
-            r.AddComponent<AnnouncedRewards>();
+            r.AddComponent<AnnouncedRewards>().Shown = shown;
         }));
+        return shown;
     }
 
     private static Window Open(GameRig rig, int buildingId)
@@ -101,7 +96,7 @@ public sealed class BuildingWindowRoadTests
         using var rig = new GameRig(o => o.ContentFolder = content.Folder);
         rig.Start();
         rig.PumpToMap();
-        UseRewardDouble(rig);
+        var announced = UseRewardDouble(rig);
         var inventory = rig.Context.GetByInterface<IInventory>()!;
         var server = rig.Context.GetByInterface<IGameServer>()!;
         var userId = server.InitSessionResponse!.UserId;
@@ -137,8 +132,8 @@ public sealed class BuildingWindowRoadTests
         Press(rig, frame.ColoredBtnSkipUpgrade);
         Assert.Equal(2, context.CurrentLevel);
         Assert.True(inventory.GetItemByTypeAndId("premium", 1)!.Quantity < gems);
-        rig.Pump(() => AnnouncedRewards.Shown.Count == 1);
-        Assert.Contains(AnnouncedRewards.Shown[0].AllItems, r => r.Type == "material" && r.Id == 2);
+        rig.Pump(() => announced.Count == 1);
+        Assert.Contains(announced[0].AllItems, r => r.Type == "material" && r.Id == 2);
         Assert.Equal("Level 2", window.Lvl.Text);
         Assert.True(frame.FrameUpgradesBtn.ActiveSelf);
 
@@ -148,7 +143,7 @@ public sealed class BuildingWindowRoadTests
         Close(rig);
         rig.Host.Clock.Advance(context.UpgradeDurationTimeSpan + TimeSpan.FromMinutes(6));
         rig.Pump(() => context.CurrentLevel == 3);
-        rig.Pump(() => AnnouncedRewards.Shown.Count == 2);
+        rig.Pump(() => announced.Count == 2);
 
         rig.OnMain(server.SendAllRequestsImmediately);
         rig.Pump(() => rig.Server.ReadJournal(userId).Count(e => e.Name == "completeConstruction") == 1);

@@ -6,7 +6,6 @@ using Orv.Ui.Runtime.Windows;
 
 namespace Orv.GameUi.Tests.BuildingWindow;
 
-[Collection(BuildingWindowGameCollection.Name)]
 public sealed class GetResourcesWindowTests
 {
     [Fact]

@@ -9,7 +9,6 @@ using Window = Orv.Core.Runtime.UI.BuildingWindow.BuildingWindow;
 
 namespace Orv.GameUi.Tests.BuildingWindow;
 
-[Collection(BuildingWindowGameCollection.Name)]
 public sealed class ResidentsFrameTests
 {
     private static Window Open(GameRig rig, IWindowManager windows)
