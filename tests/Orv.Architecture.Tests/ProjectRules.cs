@@ -62,16 +62,14 @@ public static class ProjectRules
 
     /// <summary>
     /// Abstractions projects that still reach the engine (their contracts name scene objects, they hold scene
-    /// components, or they reference a contract project that does), and the table list and the development server while
-    /// a table they check lives in one of them. The list only shrinks: a new abstractions project is engine-free.
+    /// components, or they reference a contract project that does). The list only shrinks: a new abstractions project,
+    /// the shared libraries and the development server are engine-free.
     /// </summary>
     public static readonly IReadOnlySet<string> EngineBound = new HashSet<string>(StringComparer.Ordinal)
     {
-        "Orv.AddressablesSystem.Abstractions", "Orv.AnimatorTools.Abstractions", "Orv.AudioSystem.Abstractions",
-        "Orv.BattleView.Abstractions", "Orv.GameFlow.Abstractions", "Orv.GameUi.Abstractions",
-        "Orv.HeroUpgrading.Abstractions", "Orv.LocalMapSystem.Abstractions",
-        "Orv.TutorialSystem.Abstractions", "Orv.Ui.Abstractions",
-        "Orv.Configs", "Orv.DevServer",
+        "Orv.AnimatorTools.Abstractions", "Orv.AudioSystem.Abstractions", "Orv.BattleView.Abstractions",
+        "Orv.GameFlow.Abstractions", "Orv.GameUi.Abstractions", "Orv.HeroUpgrading.Abstractions",
+        "Orv.LocalMapSystem.Abstractions", "Orv.Ui.Abstractions",
     };
 
     public static ProjectKind KindOf(ProjectFile project)
