@@ -57,6 +57,17 @@ public sealed class ModuleRulesTests
         { "src/Items/Orv.Items.Abstractions/Orv.Items.Abstractions.csproj", ["Orv.Engine"], [], true },
         { "src/DevServer/Orv.DevServer.csproj", ["Orv.Engine.Ui"], [], true },
         { "src/Items/Orv.Items.Runtime/Orv.Items.Runtime.csproj", ["Orv.Engine"], [], false },
+        // Scene-facing contracts live in a module's components project: it may name the engine, runtimes build on it,
+        // and neither contracts, the table list nor the server may reference it.
+        { "src/Combat/Orv.Combat.Components/Orv.Combat.Components.csproj", ["Orv.Combat.Abstractions", "Orv.Core.Components", "Orv.Engine"], [], false },
+        { "src/Combat/Orv.Combat.Components/Orv.Combat.Components.csproj", ["Orv.Heroes.Runtime"], [], true },
+        { "src/Items/Orv.Items.Runtime/Orv.Items.Runtime.csproj", ["Orv.Combat.Components"], [], false },
+        { "src/Items/Orv.Items.Abstractions/Orv.Items.Abstractions.csproj", ["Orv.Combat.Components"], [], true },
+        { "src/Configs/Orv.Configs/Orv.Configs.csproj", ["Orv.Combat.Components"], [], true },
+        { "src/DevServer/Orv.DevServer.csproj", ["Orv.Configs", "Orv.Combat.Components"], [], true },
+        { "src/Configs/Orv.Configs/Orv.Configs.csproj", ["Orv.Engine"], [], true },
+        // The plain contracts the engine shares (device facts, the key-value store, template handles) are engine-free.
+        { "src/Core/Orv.Core.Abstractions/Orv.Core.Abstractions.csproj", ["Orv.Platform", "Orv.Commons"], [], false },
     };
 
     [Theory]
@@ -113,6 +124,7 @@ public sealed class ModuleRulesTests
         Assert.Equal(
         [
             "src/DevServer/Orv.DevServer.csproj: reaches the engine (Orv.DevServer -> Orv.Configs -> Orv.Core.Abstractions -> Orv.Engine); contracts and the development server stay free of it",
+            "src/Configs/Orv.Configs/Orv.Configs.csproj: reaches the engine (Orv.Configs -> Orv.Core.Abstractions -> Orv.Engine); contracts and the development server stay free of it",
             "src/Core/Orv.Core.Abstractions/Orv.Core.Abstractions.csproj: reaches the engine (Orv.Core.Abstractions -> Orv.Engine); contracts and the development server stay free of it",
         ], ProjectRules.Violations(projects, new HashSet<string>()));
     }

@@ -33,9 +33,12 @@ public enum ProjectKind
     Server,
     /// <summary>The platform (src/Engine).</summary>
     Engine,
-    /// <summary>Shared libraries: the framework helpers, the server records, the table list, and the core framework's
-    /// scene components (contexts, tick behaviours, routines) that every module's components build on.</summary>
+    /// <summary>Shared libraries: the framework helpers, the server records and the table list.</summary>
     Library,
+    /// <summary>Scene-facing contracts and scene components (an Orv.*.Components project): what names the engine's
+    /// scene objects, kept out of the abstractions so that those stay free of the engine. The core framework's
+    /// components (contexts, tick behaviours, routines) are one; every module's components build on them.</summary>
+    Components,
     /// <summary>A module's contracts (an Orv.*.Abstractions project).</summary>
     Abstractions,
     /// <summary>Everything else of a module: its implementations, whatever the project is called.</summary>
@@ -50,23 +53,23 @@ public enum ProjectKind
 public static class ProjectRules
 {
     private static readonly string[] CompositionRoots = ["src/Game/", "src/App/", "src/Content/"];
-    private static readonly string[] Libraries = ["Orv.Commons", "Orv.Protocol", "Orv.Configs", "Orv.Core.Components"];
+    private static readonly string[] Libraries = ["Orv.Commons", "Orv.Protocol", "Orv.Configs"];
+    private const string COMPONENTS_SUFFIX = ".Components";
     private const string ENGINE_ROOT = "src/Engine/";
+    /// <summary>The engine-free part of the platform: the plain contracts the modules share with the engine.</summary>
+    private const string PLATFORM = "Orv.Platform";
     private const string WINDOW_LIBRARY = "Raylib-cs";
 
     /// <summary>
     /// Abstractions projects that still reach the engine (their contracts name scene objects, they hold scene
-    /// components, or they reference a contract project that does), and the development server while a table it
-    /// checks lives in one of them. The list only shrinks: a new abstractions project is engine-free.
+    /// components, or they reference a contract project that does). The list only shrinks: a new abstractions project,
+    /// the shared libraries and the development server are engine-free.
     /// </summary>
     public static readonly IReadOnlySet<string> EngineBound = new HashSet<string>(StringComparer.Ordinal)
     {
-        "Orv.AddressablesSystem.Abstractions", "Orv.AnimatorTools.Abstractions", "Orv.AudioSystem.Abstractions",
-        "Orv.BattleView.Abstractions", "Orv.Combat.Abstractions", "Orv.GameFlow.Abstractions", "Orv.GameUi.Abstractions",
-        "Orv.HeroUpgrading.Abstractions", "Orv.Heroes.Abstractions", "Orv.LocalMapSystem.Abstractions",
-        "Orv.MissionSystem.Abstractions", "Orv.TutorialSystem.Abstractions", "Orv.Ui.Abstractions",
-        "Orv.VehicleSystem.Abstractions",
-        "Orv.DevServer",
+        "Orv.AnimatorTools.Abstractions", "Orv.AudioSystem.Abstractions", "Orv.BattleView.Abstractions",
+        "Orv.GameFlow.Abstractions", "Orv.GameUi.Abstractions", "Orv.HeroUpgrading.Abstractions",
+        "Orv.LocalMapSystem.Abstractions", "Orv.Ui.Abstractions",
     };
 
     public static ProjectKind KindOf(ProjectFile project)
@@ -78,6 +81,7 @@ public static class ProjectRules
         if (path.StartsWith(ENGINE_ROOT, StringComparison.Ordinal)) return ProjectKind.Engine;
         if (Libraries.Contains(project.Name)) return ProjectKind.Library;
         if (project.Name.EndsWith(".Abstractions", StringComparison.Ordinal)) return ProjectKind.Abstractions;
+        if (project.Name.EndsWith(COMPONENTS_SUFFIX, StringComparison.Ordinal)) return ProjectKind.Components;
         return ProjectKind.Runtime;
     }
 
@@ -89,21 +93,27 @@ public static class ProjectRules
         var byName = all.GroupBy(p => p.Name).ToDictionary(g => g.Key, g => g.First(), StringComparer.Ordinal);
         ProjectKind KindOfName(string name) => byName.TryGetValue(name, out var p) ? KindOf(p)
             : name.EndsWith(".Abstractions", StringComparison.Ordinal) ? ProjectKind.Abstractions
-            : name.StartsWith("Orv.Engine", StringComparison.Ordinal) ? ProjectKind.Engine
-            : Libraries.Contains(name) ? ProjectKind.Library : ProjectKind.Runtime;
+            : name.StartsWith("Orv.Engine", StringComparison.Ordinal) || name == PLATFORM ? ProjectKind.Engine
+            : Libraries.Contains(name) ? ProjectKind.Library
+            : name.EndsWith(COMPONENTS_SUFFIX, StringComparison.Ordinal) ? ProjectKind.Components : ProjectKind.Runtime;
         var found = new List<string>();
         foreach (var project in all)
         {
             var kind = KindOf(project);
-            if (kind is ProjectKind.Runtime or ProjectKind.Abstractions or ProjectKind.Library or ProjectKind.Server)
+            if (kind is ProjectKind.Runtime or ProjectKind.Abstractions or ProjectKind.Library or ProjectKind.Components or ProjectKind.Server)
             {
                 foreach (var reference in project.ProjectReferences.Where(r => r != project.Name && KindOfName(r) is ProjectKind.Runtime or ProjectKind.Composition))
                     found.Add($"{project.Path}: references the runtime {reference}; reference its abstractions instead");
             }
-            if (kind is ProjectKind.Server or ProjectKind.Abstractions && !engineBound.Contains(project.Name))
+            if (kind is ProjectKind.Server or ProjectKind.Abstractions or ProjectKind.Library && !engineBound.Contains(project.Name))
             {
                 if (PathToEngine(project, byName) is { } chain)
                     found.Add($"{project.Path}: reaches the engine ({string.Join(" -> ", chain)}); contracts and the development server stay free of it");
+                else
+                {
+                    foreach (var reference in project.ProjectReferences.Where(r => KindOfName(r) is ProjectKind.Components))
+                        found.Add($"{project.Path}: references the scene contracts {reference}; contracts and the development server stay free of the engine");
+                }
             }
             if (!project.Path.StartsWith(ENGINE_ROOT, StringComparison.Ordinal)
                 && project.PackageReferences.Any(p => string.Equals(p, WINDOW_LIBRARY, StringComparison.OrdinalIgnoreCase)))

@@ -5,7 +5,7 @@ namespace Orv.Engine;
 /// instance gets its own components and children. Builders add components and children to the root they receive;
 /// the new objects are injected and woken only once the whole tree exists and is placed.
 /// </summary>
-public class Template
+public class Template : ITemplateHandle
 {
     private readonly Action<SceneObject>? _build;
 

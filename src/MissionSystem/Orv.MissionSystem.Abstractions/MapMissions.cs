@@ -1,5 +1,3 @@
-using Orv.Engine;
-
 namespace Orv.MissionSystem.Abstractions;
 
 public interface IMapMissionObject
@@ -21,11 +19,4 @@ public interface IMapMissionsManager
 {
     /// <summary>Finds a map object; logs "Map Mission Object {0} not found" and returns false when absent.</summary>
     bool TryGetMapMissionObject(long id, out IMapMissionObject? mapObject);
-}
-
-/// <summary>The scene objects of the turf map's mission objects.</summary>
-public interface IMapObjectsManager
-{
-    SceneObject SceneObject { get; }
-    bool TryGetObject(long mapObjectId, out SceneObject? mapObject);
 }

@@ -1,5 +1,4 @@
 using Orv.Commons.Configs;
-using Orv.Engine;
 using Orv.Reward.Abstractions;
 using Orv.ServiceLocator.Runtime;
 using User.View;
@@ -16,16 +15,6 @@ public static class TutorId
     public const string ShowHeroOffer = "open_hero_offer";
     public const string UpgradeStar = "upgrade_hero_star";
     public const string UpgradeAbility = "upgrade_hero_ability";
-}
-
-/// <summary>A scene element that tutorial actions find by id.</summary>
-public interface ITutorialComponent
-{
-    string Id { get; }
-
-    SceneObject SceneObject { get; }
-
-    Transform Transform { get; }
 }
 
 public interface ITutorialStep
@@ -97,18 +86,6 @@ public interface ITutorialSystem : IService
     void SetActive(bool active);
 
     bool TryGetRewardOnStep(string stepId, out IRewards? rewards);
-}
-
-/// <summary>The registry of scene elements that tutorial actions wait on by id.</summary>
-public interface ITutorialComponentRegistrator : IService
-{
-    event Action<string>? OnRegisteredComponent;
-
-    void RegisterQuestComponent(string key, ITutorialComponent component);
-
-    void UnregisterQuestComponent(string key, ITutorialComponent component);
-
-    IReadOnlyCollection<ITutorialComponent>? GetQuestComponent(string key);
 }
 
 /// <summary>The tutorial script: scenarios in the order they are built and offered the active slot.</summary>

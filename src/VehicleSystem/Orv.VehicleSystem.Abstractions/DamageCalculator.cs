@@ -1,5 +1,4 @@
 using System.Numerics;
-using Orv.Engine.Physics;
 
 namespace Orv.VehicleSystem.Runtime.Vehicle.Tools
 {
@@ -50,23 +49,5 @@ namespace Orv.VehicleSystem.Runtime.Vehicle.Tools
             }
             return points[^1].Damage;
         }
-    }
-}
-
-namespace Orv.VehicleSystem.Runtime.Vehicle.Parts
-{
-    /// <summary>
-    /// A view of a car's damage that reacts to hits on one hit part or on the whole car: a one-shot view fires when the
-    /// health fraction falls to its <see cref="HealthTrigger"/>, an every-hit view (trigger 0) plays on every hit.
-    /// </summary>
-    public interface IVehicleHitPartStateView
-    {
-        /// <summary>Health fraction at or below which a one-shot view fires.</summary>
-        float HealthTrigger { get; }
-
-        /// <summary>A hit of <paramref name="damage"/> hit points leaving <paramref name="health"/> (current over maximum) at <paramref name="point"/>; <paramref name="collision"/> may be null.</summary>
-        void OnHit(float damage, float health, Vector3 point, Collision? collision);
-
-        void Reset();
     }
 }

@@ -61,21 +61,3 @@ namespace Orv.VehicleSystem.Runtime.Vehicle.Input
         float Steering { get; }
     }
 }
-
-namespace Orv.VehicleSystem.Runtime.Vehicle.AI
-{
-    /// <summary>
-    /// What an AI driver steers to: a target point in world space, the point's velocity (zero for a standing target) and
-    /// the heading there, and whether the follower has arrived and should stop.
-    /// </summary>
-    public interface IDirectionController
-    {
-        System.Numerics.Vector3 Position { get; }
-
-        System.Numerics.Vector3 Velocity { get; }
-
-        System.Numerics.Vector3 Direction { get; }
-
-        bool IsDestinationReached(System.Numerics.Vector3 position, System.Numerics.Vector3 direction, System.Numerics.Vector3 velocity, Orv.Engine.Transform follower);
-    }
-}

@@ -79,7 +79,7 @@ namespace Orv.Combat.Config.Mob
     public sealed record MobPatrollingConfig : ICombatConfig
     {
         [JsonIgnore]
-        public AMobPatrolPathProvider? PathProvider { get; init; }
+        public IMobPatrolPathProvider? PathProvider { get; init; }
     }
 
     /// <summary>Percent of the incoming damage, stun and impact blocked (25 takes a quarter off; a negative value adds).</summary>

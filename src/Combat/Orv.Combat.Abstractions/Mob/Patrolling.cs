@@ -1,13 +1,12 @@
 using System.Numerics;
-using Orv.Engine;
 
 namespace Orv.Combat.Mob.Patrolling.Abstract;
 
 /// <summary>A patrol route: hands out the next point to walk to, one at a time; the caller keeps the index and direction.</summary>
-public abstract class AMobPatrolPathProvider : Component
+public interface IMobPatrolPathProvider
 {
     /// <summary>The point after <paramref name="previousPointIndex"/> (start with -1 and forward); with no points, <paramref name="fallbackPoint"/>.</summary>
-    public abstract MobNextPatrolPoint GetNextPoint(int previousPointIndex, bool forwardDirection, Vector3 fallbackPoint);
+    MobNextPatrolPoint GetNextPoint(int previousPointIndex, bool forwardDirection, Vector3 fallbackPoint);
 }
 
 /// <summary>Where to walk next, which way to face there (absent when the point ignores rotation), how long to stay,

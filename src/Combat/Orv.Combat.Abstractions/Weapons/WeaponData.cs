@@ -37,7 +37,7 @@ public sealed record WeaponViewConfig
 
     /// <summary>The gun model's template, once resolved from <see cref="WeaponViewPrefabKey"/> (or set in code).</summary>
     [JsonIgnore]
-    public Template? WeaponViewPrefab { get; init; }
+    public ITemplateHandle? WeaponViewPrefab { get; init; }
 }
 
 /// <summary>What the gun fires: one projectile per shot or per pellet.</summary>
@@ -49,7 +49,7 @@ public sealed record WeaponProjectileConfig
 
     /// <summary>The projectile's template (its object carries an <see cref="Projectile.IProjectileLauncher"/>), once resolved or set in code.</summary>
     [JsonIgnore]
-    public Template? ProjectilePrefab { get; init; }
+    public ITemplateHandle? ProjectilePrefab { get; init; }
 }
 
 /// <summary>A fan of pellets and a random deviation of every projectile, about the world's up axis.</summary>
@@ -120,7 +120,7 @@ public sealed record WeaponData
     public long WeaponId => Identity.WeaponId;
 
     /// <summary>A copy whose model and projectile templates are found by their keys (a key not found leaves none).</summary>
-    public WeaponData WithTemplates(Func<string, Template?> find)
+    public WeaponData WithTemplates(Func<string, ITemplateHandle?> find)
     {
         ArgumentNullException.ThrowIfNull(find);
         return this with
@@ -129,6 +129,6 @@ public sealed record WeaponData
             Projectile = Projectile with { ProjectilePrefab = Find(Projectile.ProjectilePrefabKey, Projectile.ProjectilePrefab) },
         };
 
-        Template? Find(string? key, Template? current) => string.IsNullOrEmpty(key) ? current : find(key) ?? current;
+        ITemplateHandle? Find(string? key, ITemplateHandle? current) => string.IsNullOrEmpty(key) ? current : find(key) ?? current;
     }
 }

@@ -59,7 +59,7 @@ public sealed class WeaponLogic : IWeaponLogic
     public int WeaponAnimationId => _viewData.WeaponAnimationId;
     public WeaponType Type => _identityData.WeaponType;
     public float FiringSlowdown => _attackConfig.FiringSlowdown;
-    public Template? WeaponPrefab => _viewData.WeaponViewPrefab;
+    public Template? WeaponPrefab => (Template?)_viewData.WeaponViewPrefab;
     public WeaponAttackConfig AttackConfig => _attackConfig;
     public WeaponMagazineConfig MagazineConfig => _magazineData;
     public WeaponFireRateController? FireRate => _fireRate;
@@ -367,7 +367,7 @@ public sealed class WeaponMuzzleLogic
             Debugger.LogError("Weapon has no projectile template" + (_projectile.ProjectilePrefabKey is { } key ? " '" + key + "'" : string.Empty));
             return null;
         }
-        return _pool.Get(template, muzzlePoint, Quaternion.Identity, null);
+        return _pool.Get((Template)template, muzzlePoint, Quaternion.Identity, null);
     }
 
     private void Launch(SceneObject projectile, Vector3 muzzlePoint, Vector3 aim, IAttackable owner)

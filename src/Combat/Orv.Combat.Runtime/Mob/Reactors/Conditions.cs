@@ -473,7 +473,7 @@ public class MobStateSwitchToPatrolling : AMobStateSwitchIf
     public const float FIRST_IDLE_STAY = 1f;
     public const float RANGE_EPSILON = 0.5f;
 
-    private AMobPatrolPathProvider? _pathProvider;
+    private IMobPatrolPathProvider? _pathProvider;
     private Vector3 _startPosition;
     private int _index = -1;
     private bool _forward = true;
