@@ -334,7 +334,16 @@ public class Enemy : Component, IRagdollable, IMovable, IAttackable, ITeamMember
         if (IsDead) return;
         Health?.Regeneration();
         if (Blocked(CurrentState)) return;
-        switch (CurrentState)
+        RunState(CurrentState);
+    }
+
+    /// <summary>
+    /// One frame of <paramref name="state"/>: idle, patrol, chase and return here; the attack states of the classic
+    /// enemy here too. A kind with states of its own takes those and hands the others to this.
+    /// </summary>
+    protected virtual void RunState(EnemyState state)
+    {
+        switch (state)
         {
             case EnemyState.Idle: Idle(); break;
             case EnemyState.WalkToPatrolPoint: WalkToPatrolPoint(); break;
