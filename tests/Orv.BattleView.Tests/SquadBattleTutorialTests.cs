@@ -10,6 +10,7 @@ using Orv.Engine;
 using Orv.GameFlow.Abstractions;
 using Orv.TutorialSystem.Abstractions;
 using Action = System.Action;
+using Orv.Tests.Shared;
 
 namespace Orv.BattleView.Tests;
 
@@ -31,13 +32,6 @@ public sealed class SquadBattleTutorialTests
     {
         public IExpectant MapReady { get; } = new Expectant();
         public IBattlerStage? BattlerStage => stage;
-    }
-
-    private sealed class Element(SceneObject sceneObject, string id) : ITutorialComponent
-    {
-        public string Id => id;
-        public SceneObject SceneObject => sceneObject;
-        public Transform Transform => sceneObject.Transform;
     }
 
     /// <summary>The arena with the tutorial's key table over it and a registry of marked points.</summary>
@@ -63,7 +57,7 @@ public sealed class SquadBattleTutorialTests
         public void Mark(string id, SceneObject sceneObject)
         {
             if (!_registry.TryGetValue(id, out var list)) _registry[id] = list = new List<ITutorialComponent>();
-            list.Add(new Element(sceneObject, id));
+            list.Add(new TutorialElement(sceneObject, id));
         }
 
         public SceneObject Point(string id, Vector3 at)

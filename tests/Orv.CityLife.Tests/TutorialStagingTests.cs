@@ -7,19 +7,13 @@ using Orv.Core.Runtime.DestroyObjects;
 using Orv.Engine;
 using Orv.TutorialSystem.Abstractions;
 using EventBusService = Orv.EventBus.Runtime.EventBus;
+using Orv.Tests.Shared;
 
 namespace Orv.CityLife.Tests;
 
 /// <summary>The tutorial's staging of a street's props: the real crates and the red barrel of a street layout.</summary>
 public sealed class TutorialStagingTests : IDisposable
 {
-    private sealed class Element(SceneObject sceneObject, string id) : ITutorialComponent
-    {
-        public string Id => id;
-        public SceneObject SceneObject => sceneObject;
-        public Transform Transform => sceneObject.Transform;
-    }
-
     private readonly HeadlessHost _host = new();
     private readonly Dictionary<string, List<ITutorialComponent>> _marked = new(StringComparer.Ordinal);
 
@@ -36,7 +30,7 @@ public sealed class TutorialStagingTests : IDisposable
         var prop = StreetDestroyables.Build(_host.World, new KitMaterials(), _host.World.CreateObject("Destroyables"),
             new DestroyablePlacement(at, 0f, 30f, Barrel: explosive, Explosive: explosive));
         if (!_marked.TryGetValue(id, out var list)) _marked[id] = list = new List<ITutorialComponent>();
-        list.Add(new Element(prop.SceneObject, id));
+        list.Add(new TutorialElement(prop.SceneObject, id));
         return prop;
     }
 

@@ -138,6 +138,8 @@ public class ActionAndGoalTests
         rig.Frames(1);
         Assert.Equal(1, goal.CurrentProgressValue);
         Assert.Single(goal.CompletePositions!);
+        // Asked again with no death in between, the goal hands out the same positions.
+        Assert.Same(goal.CompletePositions, goal.CompletePositions);
         rig.Bus.Fire(new EnemyDiedEvent { Enemy = boss });
         rig.Frames(2);
         Assert.Equal(10, rig.Loot.GetValue("cash"));

@@ -14,16 +14,9 @@ using Orv.Ui.Runtime.Tools;
 using Orv.Ui.Runtime.Windows;
 using Orv.Cost.Abstractions;
 using Orv.Reward.Abstractions;
+using Orv.Tests.Shared;
 
 namespace Orv.TutorialSystem.Tests;
-
-/// <summary>A scene element registered under a tutorial id.</summary>
-internal sealed class Element(SceneObject sceneObject, string id) : ITutorialComponent
-{
-    public string Id => id;
-    public SceneObject SceneObject => sceneObject;
-    public Transform Transform => sceneObject.Transform;
-}
 
 /// <summary>The pointing hand, as lines ("target NAME 2", "pos 1,2 3", "hide").</summary>
 internal sealed class HandDouble : IUILayersManager
@@ -176,7 +169,7 @@ internal sealed class ActionRig : IDisposable
     public ITutorialComponent Register(string id, SceneObject sceneObject)
     {
         if (!_registry.TryGetValue(id, out var set)) _registry[id] = set = new HashSet<ITutorialComponent>();
-        var element = new Element(sceneObject, id);
+        var element = new TutorialElement(sceneObject, id);
         set.Add(element);
         Registrator.Raise(id);
         return element;

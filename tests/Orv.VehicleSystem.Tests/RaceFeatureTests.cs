@@ -238,6 +238,33 @@ public class RaceFeatureTests
     }
 
     [Fact]
+    public void The_health_bar_comes_up_on_a_hit_stays_while_hits_go_on_and_fades_away_after_its_delay()
+    {
+        using var rig = new RaceRig();
+        rig.World.Container.BindInstance<IGameplayCamera>(new CameraDouble(rig.World, Vector3.Zero));
+        var o = rig.World.CreateObject("Bar");
+        var group = o.AddComponent<CanvasGroup>();
+        var bar = o.AddComponent<VehicleHealthBar>();
+        bar.AutoBind = false;
+        bar.CanvasGroup = group;
+        bar.Bind(rig.Car);
+        rig.Host.RunFrame();
+        Assert.False(o.ActiveSelf);
+
+        rig.Car.ApplyDamage(new Orv.Core.Abstractions.Damage { HitPoints = 1 });
+        rig.Host.RunFrames(30); // the fade in (0.3 s) is over
+        Assert.True(o.ActiveSelf);
+        Assert.Equal(1f, group.Alpha, 3);
+        rig.Host.RunFrames(90); // 1.5 s of the 2 s delay
+        rig.Car.ApplyDamage(new Orv.Core.Abstractions.Damage { HitPoints = 1 });
+        rig.Host.RunFrames(90); // past the first hit's delay: the second hit holds it
+        Assert.True(o.ActiveSelf);
+        Assert.Equal(1f, group.Alpha, 3);
+        rig.Host.RunFrames(120); // the second delay and the fade out
+        Assert.False(o.ActiveSelf);
+    }
+
+    [Fact]
     public void Cracks_follow_the_lost_health_at_their_speed()
     {
         using var rig = new RaceRig(start: false);

@@ -117,6 +117,7 @@ public class RaceStateTests
     {
         Assert.Equal("02.50", PursuitTargetDistanceMessage.Format(TimeSpan.FromSeconds(2.5)));
         Assert.Equal("04.98", PursuitTargetDistanceMessage.Format(TimeSpan.FromSeconds(4.98)));
+        Assert.Same(PursuitTargetDistanceMessage.Format(TimeSpan.FromSeconds(4.98)), PursuitTargetDistanceMessage.Format(TimeSpan.FromSeconds(4.98)));
 
         using var rig = new RaceRig();
         var target = rig.FloatingCar("Target", new Vector3(0, 0, 31));

@@ -85,11 +85,16 @@ public class Enemy : Component, IRagdollable, IMovable, IAttackable, ITeamMember
     private PatrolPath? _patrolPath;
     private AdditiveSpawnPoint? _additiveSpawnPoint;
     private EnemyDataItem _currentEnemyData = new();
-    private Tween? _blink;
-    private Tween? _stunDelayTween;
-    private Tween? _stunAnimTween;
-    private Tween? _moveDownAfterDeath;
-    private Tween? _deathAnimation;
+    // The hit, stun and death tweens come from the runner's pool, with callbacks made once per enemy: a wave of
+    // deaths and returns allocates nothing once the pool has warmed up.
+    private TweenHandle _blink;
+    private TweenHandle _stunDelayTween;
+    private TweenHandle _stunAnimTween;
+    private TweenHandle _moveDownAfterDeath;
+    private TweenHandle _deathAnimation;
+    private TweenHandle _fall;
+    private EnemyDiedEvent? _diedEvent;
+    private HitText _hitText;
     private Routine? _moveTo;
     private EnemyState _stateBeforeStun;
     private bool _initialized;
@@ -186,8 +191,8 @@ public class Enemy : Component, IRagdollable, IMovable, IAttackable, ITeamMember
     public bool BlockMoveStates { get; protected set; }
     public bool BlockAttackStates { get; protected set; }
     public bool IsBoss { get; protected set; }
-    public bool IsBlinking => _blink is { IsActive: true };
-    public bool IsSinking => _moveDownAfterDeath is { IsActive: true } || _deathAnimation is { IsActive: true };
+    public bool IsBlinking => _blink.IsActive;
+    public bool IsSinking => _moveDownAfterDeath.IsActive || _deathAnimation.IsActive;
     public CombatTeam TeamId => CombatTeam.Enemies;
     public bool IsDead => CurrentState == EnemyState.Death;
     public ICombatPlayer? Player => _player;
@@ -231,8 +236,8 @@ public class Enemy : Component, IRagdollable, IMovable, IAttackable, ITeamMember
     {
         if (CurrentTarget != null) CurrentTarget.Died -= _deactivateAgro;
         if (Health != null) Health.Died -= _death;
-        _moveDownAfterDeath?.Kill();
-        _deathAnimation?.Kill();
+        _moveDownAfterDeath.Kill();
+        _deathAnimation.Kill();
         _targetingSceneCache?.RemoveFromDamageableList(this);
     }
 
@@ -329,7 +334,16 @@ public class Enemy : Component, IRagdollable, IMovable, IAttackable, ITeamMember
         if (IsDead) return;
         Health?.Regeneration();
         if (Blocked(CurrentState)) return;
-        switch (CurrentState)
+        RunState(CurrentState);
+    }
+
+    /// <summary>
+    /// One frame of <paramref name="state"/>: idle, patrol, chase and return here; the attack states of the classic
+    /// enemy here too. A kind with states of its own takes those and hands the others to this.
+    /// </summary>
+    protected virtual void RunState(EnemyState state)
+    {
+        switch (state)
         {
             case EnemyState.Idle: Idle(); break;
             case EnemyState.WalkToPatrolPoint: WalkToPatrolPoint(); break;
@@ -547,26 +561,25 @@ public class Enemy : Component, IRagdollable, IMovable, IAttackable, ITeamMember
         TryApplyStun(hit);
         FxImpact?.Play();
         _audioManager?.Play(WoundHitSound);
-        _floatTextManager?.ShowNumbers(Transform, NumberType.Damage, hit.HitPoints.FormatForHP());
+        _floatTextManager?.ShowNumbers(Transform, NumberType.Damage, _hitText.Of(hit.HitPoints));
         Blink();
         ActivateAgroNearEnemy();
     }
 
     private void Blink()
     {
-        if (_blink is { IsActive: true } || MeshRenderers.Count == 0) return;
+        if (_blink.IsActive || MeshRenderers.Count == 0) return;
         var color = _gameDataCenter?.uIConfig.hitColorEnemy ?? new Rgba(255, 255, 255);
         // A flash of the hit colour over the figure, not a white-out: under half its strength.
         _blinkTarget = new Vector4(color.R / 255f, color.G / 255f, color.B / 255f, 1f) * BlinkStrength;
         // The callbacks are made once per enemy: every hit blinks.
-        _blink = World.Tweens().Value(0f, 1f, 0.05f, _blinkStep ??= k => SetEmission(_blinkTarget * k)).SetLoops(4, LoopType.Yoyo).SetLink(SceneObject)
-            .OnComplete(_blinkDone ??= () => SetEmission(Vector4.Zero)).OnKill(_blinkKilled ??= () => _blink = null);
+        _blink = World.Tweens().PooledValue(0f, 1f, 0.05f, _blinkStep ??= k => SetEmission(_blinkTarget * k)).SetLoops(4, LoopType.Yoyo).SetLink(SceneObject)
+            .OnComplete(_blinkDone ??= () => SetEmission(Vector4.Zero));
     }
 
     private Vector4 _blinkTarget;
     private Action<float>? _blinkStep;
     private Action? _blinkDone;
-    private Action? _blinkKilled;
 
     private void SetEmission(Vector4 color)
     {
@@ -584,9 +597,9 @@ public class Enemy : Component, IRagdollable, IMovable, IAttackable, ITeamMember
     private void TryApplyStun(Damage hit)
     {
         if (!hit.EnableStun || hit.Stun <= 0f || IsDead) return;
-        _stunAnimTween?.Kill();
-        _stunAnimTween = null;
-        if (_stunDelayTween is { IsActive: true } running) running.Complete();
+        _stunAnimTween.Kill();
+        _stunAnimTween = default;
+        if (_stunDelayTween.IsActive) _stunDelayTween.Complete();
         _stateBeforeStun = CurrentState;
         CurrentState = EnemyState.Stun;
         var kick = hit.Source == DamageSource.Kick;
@@ -594,18 +607,24 @@ public class Enemy : Component, IRagdollable, IMovable, IAttackable, ITeamMember
         if (kick && GetKickVfx != null)
         {
             GetKickVfx.SetActive(true);
-            SceneObject.DelayedCall(0.3f, () => GetKickVfx.SetActive(false), unscaled: true);
+            SceneObject.PooledDelayedCall(0.3f, _kickVfxOff ??= () => GetKickVfx?.SetActive(false), unscaled: true);
         }
         var stun = hit.Stun;
-        if (stun > 0.9f) _stunAnimTween = SceneObject.DelayedCall(stun - 0.9f, StunAnimOff, unscaled: true);
-        var saved = _stateBeforeStun;
-        _stunDelayTween = SceneObject.DelayedCall(stun, () =>
-        {
-            StunAnimOff();
-            if (IsDead) return;
-            CurrentState = saved;
-            ActivateAgro();
-        }, unscaled: true);
+        if (stun > 0.9f) _stunAnimTween = SceneObject.PooledDelayedCall(stun - 0.9f, _stunAnimOff ??= StunAnimOff, unscaled: true);
+        _stunDelayTween = SceneObject.PooledDelayedCall(stun, _stunEnd ??= EndStun, unscaled: true);
+    }
+
+    private Action? _kickVfxOff;
+    private Action? _stunAnimOff;
+    private Action? _stunEnd;
+
+    /// <summary>The stun's time is up: the state from before it returns, with agro.</summary>
+    private void EndStun()
+    {
+        StunAnimOff();
+        if (IsDead) return;
+        CurrentState = _stateBeforeStun;
+        ActivateAgro();
     }
 
     public virtual void StunAnimOn(bool withVfx)
@@ -639,18 +658,19 @@ public class Enemy : Component, IRagdollable, IMovable, IAttackable, ITeamMember
         CurrentState = EnemyState.Death;
         UiPanelObject?.SetActive(false);
         Fall();
-        _moveDownAfterDeath?.Kill();
-        _deathAnimation?.Kill();
-        _moveDownAfterDeath = SceneObject.DelayedCall(DeadBodyTime, _sink ??= Sink, unscaled: true);
+        _moveDownAfterDeath.Kill();
+        _deathAnimation.Kill();
+        _moveDownAfterDeath = SceneObject.PooledDelayedCall(DeadBodyTime, _sink ??= Sink, unscaled: true);
         if (NavMeshAgent != null) NavMeshAgent.Enabled = false;
         Loot?.Drop();
         FxDifficult?.SetActive(false);
         ArrowPointerObject?.SetActive(false);
-        _stunDelayTween?.Kill();
-        _stunAnimTween?.Kill();
+        _stunDelayTween.Kill();
+        _stunAnimTween.Kill();
         DisableRedCircle();
         _isFirstAgro = true;
-        _eventBus?.Fire(new EnemyDiedEvent { Enemy = this });
+        // The event names no more than this enemy: one instance serves all its deaths.
+        _eventBus?.Fire(_diedEvent ??= new EnemyDiedEvent { Enemy = this });
         Died?.Invoke();
     }
 
@@ -660,18 +680,27 @@ public class Enemy : Component, IRagdollable, IMovable, IAttackable, ITeamMember
         if (FallingBody is not { } body) return;
         var axis = Vector3.Cross(Vector3.UnitY, Transform.InverseTransformDirection(_fallDirection));
         if (axis.LengthSquared() < 1e-6f) axis = Vector3.UnitX;
-        body.LocalRotateTo(Quaternion.CreateFromAxisAngle(Vector3.Normalize(axis), MathF.PI / 2f * 0.97f), 0.55f).SetEase(Ease.OutBounce).SetLink(SceneObject);
+        _fall.Kill();
+        _fall = body.PooledLocalRotateTo(Quaternion.CreateFromAxisAngle(Vector3.Normalize(axis), MathF.PI / 2f * 0.97f), 0.55f).SetEase(Ease.OutBounce).SetLink(SceneObject);
     }
 
     private Action? _sink;
+    private Action<float>? _sinkStep;
+    private Action? _sunk;
+    private Transform? _sinkingBody;
 
     private void Sink()
     {
         RagdollCharacter?.DeactivateRagdoll();
         var body = Animator?.Transform ?? FallingBody ?? Transform;
-        var start = body.Position;
-        _deathAnimation = World.Tweens().Value(start.Y, SinkHeight, SinkTime, y => body.Position = body.Position with { Y = y }).SetEase(Ease.Linear)
-            .SetLink(SceneObject).OnComplete(() => SceneObject.Destroy());
+        _sinkingBody = body;
+        _deathAnimation = World.Tweens().PooledValue(body.Position.Y, SinkHeight, SinkTime, _sinkStep ??= SinkStep).SetEase(Ease.Linear)
+            .SetLink(SceneObject).OnComplete(_sunk ??= () => SceneObject.Destroy());
+    }
+
+    private void SinkStep(float y)
+    {
+        if (_sinkingBody is { } body) body.Position = body.Position with { Y = y };
     }
 
     /// <summary>
@@ -685,10 +714,10 @@ public class Enemy : Component, IRagdollable, IMovable, IAttackable, ITeamMember
         if (!IsDead) return;
         SetXRay(true);
         var point = _patrolPath != null ? _patrolPath.CurrentPatrolPosition : GetRandomPositionInCircle(CenterPatrolCircle);
-        _moveDownAfterDeath?.Kill();
-        _deathAnimation?.Kill();
-        _moveDownAfterDeath = null;
-        _deathAnimation = null;
+        _moveDownAfterDeath.Kill();
+        _deathAnimation.Kill();
+        _moveDownAfterDeath = default;
+        _deathAnimation = default;
         if (NavMeshAgent != null)
         {
             NavMeshAgent.Enabled = true;
@@ -703,6 +732,7 @@ public class Enemy : Component, IRagdollable, IMovable, IAttackable, ITeamMember
         }
         if (FallingBody != null)
         {
+            _fall.Kill();
             FallingBody.KillTweens();
             FallingBody.LocalRotation = Quaternion.Identity;
             if (!ReferenceEquals(FallingBody, Animator?.Transform)) FallingBody.LocalPosition = FallingBody.LocalPosition with { Y = 0f };

@@ -341,19 +341,15 @@ public sealed class SniperEnemy : RangeEnemy
         if (CurrentState == EnemyState.Attack) ToIdle();
     }
 
-    public override void LifeCycle()
+    /// <summary>The sniper's attack is its aim: it has no plain attack states.</summary>
+    protected override void RunState(EnemyState state)
     {
-        if (IsDead) return;
-        Health?.Regeneration();
-        if (Blocked(CurrentState)) return;
-        switch (CurrentState)
+        switch (state)
         {
-            case EnemyState.Idle: Idle(); break;
-            case EnemyState.WalkToPatrolPoint: WalkToPatrolPoint(); break;
-            case EnemyState.MoveToTarget: MoveToTarget(); break;
-            case EnemyState.RunToPatrolPoint: RunToPatrolPoint(); break;
             case EnemyState.Aiming: Aiming(); break;
             case EnemyState.CommitAim: CommitAim(); break;
+            case EnemyState.Attack or EnemyState.SecondAttack: break;
+            default: base.RunState(state); break;
         }
     }
 
@@ -549,17 +545,17 @@ public sealed class GrenadeEnemy : EnemyKind
     public override void LifeCycle()
     {
         if (AttackTimer > 0f) AttackTimer -= DeltaTime;
-        if (IsDead) return;
-        Health?.Regeneration();
-        if (Blocked(CurrentState)) return;
-        switch (CurrentState)
+        base.LifeCycle();
+    }
+
+    /// <summary>The bomber walks round the player instead of a second attack.</summary>
+    protected override void RunState(EnemyState state)
+    {
+        switch (state)
         {
-            case EnemyState.Idle: Idle(); break;
-            case EnemyState.WalkToPatrolPoint: WalkToPatrolPoint(); break;
-            case EnemyState.MoveToTarget: MoveToTarget(); break;
-            case EnemyState.RunToPatrolPoint: RunToPatrolPoint(); break;
-            case EnemyState.Attack: AttackImpl(); break;
             case EnemyState.GoingAroundPlayer: GoingAroundPlayer(); break;
+            case EnemyState.SecondAttack: break;
+            default: base.RunState(state); break;
         }
     }
 
@@ -749,30 +745,30 @@ public sealed class GrenadeEnemy : EnemyKind
     }
 }
 
-/// <summary>The sniper model's animation events.</summary>
-public sealed class SniperAnimationHandler : Component
+/// <summary>The animation events an enemy kind's model shares: the footsteps.</summary>
+public abstract class EnemyAnimationHandler : Component
 {
     private Orv.AudioSystem.Abstractions.IAudioManager? _audio;
 
     public void Inject(Orv.AudioSystem.Abstractions.IAudioManager audio) => _audio = audio;
 
+    public void StepSound() => _audio?.Play(SoundIds.Step);
+}
+
+/// <summary>The sniper model's animation events.</summary>
+public sealed class SniperAnimationHandler : EnemyAnimationHandler
+{
     public SniperEnemy? SniperEnemy { get; set; }
 
     public void OnReloaded() => SniperEnemy?.FinishReload();
     public void OnShoot() => SniperEnemy?.Shoot();
-    public void StepSound() => _audio?.Play(SoundIds.Step);
 }
 
 /// <summary>The grenade model's animation events.</summary>
-public sealed class GrenadeAnimationHandler : Component
+public sealed class GrenadeAnimationHandler : EnemyAnimationHandler
 {
-    private Orv.AudioSystem.Abstractions.IAudioManager? _audio;
-
-    public void Inject(Orv.AudioSystem.Abstractions.IAudioManager audio) => _audio = audio;
-
     public GrenadeEnemy? GrenadeEnemy { get; set; }
 
     public void OnGrenadeThrew() => GrenadeEnemy?.ThrowGrenade();
     public void OnThrowed() => GrenadeEnemy?.OnThrew();
-    public void StepSound() => _audio?.Play(SoundIds.Step);
 }

@@ -91,7 +91,9 @@ public sealed class PlayerAnimationController : Component, IKickAnimation, ITran
     public void SetReload(bool value)
     {
         var since = (int)(World.Time.UnscaledTime - _lastReloading);
-        Debugger.Message(string.Format(System.Globalization.CultureInfo.InvariantCulture, "Time since last reloading {0}", since));
+        // Formatted only when debug messages are on: every reload passes here.
+        if (Debugger.DebuggerConfig is { EnableDebugMessage: true, ShowMessagesInBuild: true })
+            Debugger.Message(string.Format(System.Globalization.CultureInfo.InvariantCulture, "Time since last reloading {0}", since));
         if (since > 2 && value)
         {
             _audio?.Play(SoundIds.GunReload);
@@ -233,7 +235,9 @@ public sealed class AnimLayerWeightSetter : Component
     private int _layerIndex = -1;
     private bool? _active;
     private RuntimeAnimatorController? _seenSet;
-    private Tween? _weightTween;
+    private TweenHandle _weightTween;
+    private Animator? _fading;
+    private Action<float>? _setWeight;
 
     public Animator? Animator { get; set; }
     public string LayerName { get; set; } = "Upper";
@@ -263,18 +267,23 @@ public sealed class AnimLayerWeightSetter : Component
         FadeLayer(animator, active);
     }
 
-    // Apart from LateUpdate, whose every call would otherwise make the setter's closure over the animator.
     private void FadeLayer(Animator animator, bool active)
     {
-        _weightTween?.Kill();
+        _weightTween.Kill();
         var from = animator.GetLayerWeight(_layerIndex);
-        var layer = _layerIndex;
-        _weightTween = World.Tweens().Value(from, active ? ActiveWeight : InactiveWeight, active ? ActivationTime : DeactivationTime, w =>
-        {
-            if (!animator.IsDestroying) animator.SetLayerWeight(layer, w);
-        }).SetLink(SceneObject);
+        _fading = animator;
+        _fadingLayer = _layerIndex;
+        _weightTween = World.Tweens().PooledValue(from, active ? ActiveWeight : InactiveWeight, active ? ActivationTime : DeactivationTime, _setWeight ??= SetWeight)
+            .SetLink(SceneObject);
         _active = active;
         _seenSet = animator.Controller;
+    }
+
+    private int _fadingLayer;
+
+    private void SetWeight(float weight)
+    {
+        if (_fading is { IsDestroying: false } animator) animator.SetLayerWeight(_fadingLayer, weight);
     }
 
     protected override void OnDisable()

@@ -26,7 +26,7 @@ public sealed class PlayerShootingZone : Component
     private readonly MaterialPropertyBlock _arc = new();
     private ShootingZoneMode _mode;
     private bool _isRotating = true;
-    private Tween? _reloadTween;
+    private TweenHandle _reloadTween;
     private Action<float>? _setArc;
     private float _distance = 1f;
     private int _arcDegrees = 360;
@@ -69,8 +69,8 @@ public sealed class PlayerShootingZone : Component
         }
         ReloadSprite?.SceneObject.SetActive(false);
         _isRotating = true;
-        _reloadTween?.Kill();
-        _reloadTween = null;
+        _reloadTween.Kill();
+        _reloadTween = default;
     }
 
     public void SetReloadingMode(float time)
@@ -87,8 +87,8 @@ public sealed class PlayerShootingZone : Component
         }
         DefaultSprite?.SceneObject.SetActive(false);
         SetArc(360);
-        _reloadTween?.Kill();
-        _reloadTween = World.Tweens().Value(360f, 0f, MathF.Max(time, 0.01f), _setArc ??= v => SetArc((int)v)).SetEase(Ease.Linear).SetLink(SceneObject);
+        _reloadTween.Kill();
+        _reloadTween = World.Tweens().PooledValue(360f, 0f, MathF.Max(time, 0.01f), _setArc ??= v => SetArc((int)v)).SetEase(Ease.Linear).SetLink(SceneObject);
     }
 
     private void SetArc(int degrees)

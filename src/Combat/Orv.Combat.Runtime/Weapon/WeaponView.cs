@@ -341,7 +341,8 @@ namespace Orv.Core.Runtime.Weapon
     public sealed class PlayerWeaponTarget : Component, IPlayerWeaponTarget
     {
         private bool _isActive;
-        private Tween? _scaleTween;
+        private TweenHandle _scaleTween;
+        private Action? _goHome;
 
         /// <summary>The part that spins.</summary>
         public Transform? RotateObj { get; set; }
@@ -356,12 +357,12 @@ namespace Orv.Core.Runtime.Weapon
 
         public void SetTarget(IDamageable damageable)
         {
-            _scaleTween?.Kill();
+            _scaleTween.Kill();
             var point = damageable.TargetPoint;
             if (point != null) Transform.SetParent(point, keepWorldPose: false);
             Transform.LocalPosition = Vector3.Zero;
             Transform.LocalScale = Vector3.Zero;
-            _scaleTween = Transform.ScaleTo(damageable.TargetIndicatorScale, 0.3f).SetEase(Ease.OutBack).SetLink(SceneObject);
+            _scaleTween = Transform.PooledScaleTo(new Vector3(damageable.TargetIndicatorScale), 0.3f).SetEase(Ease.OutBack).SetLink(SceneObject);
             _isActive = true;
         }
 
@@ -370,13 +371,15 @@ namespace Orv.Core.Runtime.Weapon
             if (!_isActive) return;
             _isActive = false;
             Transform.LocalScale = Vector3.One;
-            _scaleTween?.Kill();
-            _scaleTween = Transform.ScaleTo(0f, 0.2f).SetEase(Ease.InBack).SetLink(SceneObject).OnComplete(() =>
-            {
-                if (Home == null || Home.SceneObject.IsDestroying) return;
-                Transform.SetParent(Home, keepWorldPose: false);
-                Transform.LocalPosition = Vector3.Zero;
-            });
+            _scaleTween.Kill();
+            _scaleTween = Transform.PooledScaleTo(Vector3.Zero, 0.2f).SetEase(Ease.InBack).SetLink(SceneObject).OnComplete(_goHome ??= GoHome);
+        }
+
+        private void GoHome()
+        {
+            if (Home == null || Home.SceneObject.IsDestroying) return;
+            Transform.SetParent(Home, keepWorldPose: false);
+            Transform.LocalPosition = Vector3.Zero;
         }
 
         protected override void Update()

@@ -74,12 +74,34 @@ public static class TransformTweens
     public static JumpTween LocalJumpTo(this Transform t, Vector3 localPosition, float power, int jumps, float duration) =>
         Bind(R(t).Jump(() => t.LocalPosition, v => t.LocalPosition = v, localPosition, power, jumps, duration), t);
 
+    // Pooled forms: the tween goes back to the runner's pool once it ends (see TweenRunner.PooledValue); the start
+    // value is read when the tween starts.
+
+    public static TweenHandle PooledMoveTo(this Transform t, Vector3 position, float duration) =>
+        R(t).PooledTransform(t, PooledTarget.Position, position, default, duration);
+
+    public static TweenHandle PooledLocalMoveTo(this Transform t, Vector3 localPosition, float duration) =>
+        R(t).PooledTransform(t, PooledTarget.LocalPosition, localPosition, default, duration);
+
+    public static TweenHandle PooledScaleTo(this Transform t, Vector3 scale, float duration) =>
+        R(t).PooledTransform(t, PooledTarget.LocalScale, scale, default, duration);
+
+    public static TweenHandle PooledRotateTo(this Transform t, Quaternion rotation, float duration) =>
+        R(t).PooledTransform(t, PooledTarget.Rotation, default, rotation, duration);
+
+    public static TweenHandle PooledLocalRotateTo(this Transform t, Quaternion rotation, float duration) =>
+        R(t).PooledTransform(t, PooledTarget.LocalRotation, default, rotation, duration);
+
     /// <summary>Kills the tweens that target this transform; returns how many.</summary>
     public static int KillTweens(this Transform t, bool complete = false) => R(t).Kill(t, complete);
 
     /// <summary>A delayed call owned by a scene object: it does not fire once the object is destroyed.</summary>
     public static Tween DelayedCall(this SceneObject owner, float delay, Action callback, bool unscaled = false) =>
         owner.World.Tweens().DelayedCall(delay, callback, unscaled).SetLink(owner);
+
+    /// <summary>A pooled delayed call owned by a scene object (see <see cref="TweenRunner.PooledDelayedCall"/>).</summary>
+    public static TweenHandle PooledDelayedCall(this SceneObject owner, float delay, Action callback, bool unscaled = false) =>
+        owner.World.Tweens().PooledDelayedCall(delay, callback, unscaled, owner);
 }
 
 /// <summary>Steps the world's tween runner once per frame.</summary>

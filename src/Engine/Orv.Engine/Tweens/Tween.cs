@@ -272,6 +272,37 @@ public abstract class Tween
     internal void SetLinkObjectCore(SceneObject? owner) => LinkedObject = owner;
 
     internal bool LinkDead => Link is { IsAlive: false } || LinkedObject is { IsDestroying: true };
+
+    /// <summary>Counts the lives of a pooled tween; a <see cref="TweenHandle"/> of an earlier life no longer reaches it.</summary>
+    internal int Life { get; private set; }
+
+    /// <summary>Puts a dropped pooled tween back to a fresh tween's state, for its next life.</summary>
+    internal void ResetForReuse()
+    {
+        Life++;
+        Runner = null;
+        Parent = null;
+        _elapsed = 0;
+        _delay = 0;
+        _loops = 1;
+        _started = false;
+        _complete = false;
+        _killed = false;
+        _paused = false;
+        _completedLoops = 0;
+        _onStart = _onUpdate = _onStepComplete = _onComplete = _onKill = null;
+        _completion = null;
+        _timeScale = 1f;
+        LoopType = LoopType.Restart;
+        Ease = Ease.OutQuad;
+        EaseCurve = null;
+        IsUnscaled = false;
+        AutoKill = true;
+        Target = null;
+        Link = null;
+        LinkedObject = null;
+        Id = null;
+    }
     internal bool IsKilledInternal => _killed;
     internal bool StartedInternal { get => _started; set => _started = value; }
 }

@@ -94,6 +94,7 @@ public sealed class TweenRunner
             if (t.IsKilledInternal || t.Parent is not null)
             {
                 if (t.Runner == this) t.Runner = null;
+                if (t is PooledTween pooled && t.IsKilledInternal) Return(pooled);
                 continue;
             }
             _tweens[w++] = t;
@@ -190,6 +191,68 @@ public sealed class TweenRunner
     }
 
     public Sequence Sequence() => Add(new Sequence());
+
+    // ---- pooled tweens ----
+
+    private readonly Stack<PooledTween> _pool = new();
+
+    /// <summary>
+    /// A delayed call taken from this runner's pool: once it has fired or been killed it goes back to the pool, so
+    /// a call made again and again allocates nothing after the first ones (cache the callback). The handle stops
+    /// reaching it when it is handed back.
+    /// </summary>
+    public TweenHandle PooledDelayedCall(float delay, Action callback, bool unscaled = false, SceneObject? link = null)
+    {
+        ArgumentNullException.ThrowIfNull(callback);
+        var t = Rent();
+        t.Setup(delay, 0f, 0f, null);
+        t.SetOnComplete(callback);
+        t.SetUnscaledCore(unscaled);
+        t.SetLinkObjectCore(link);
+        return Start(t, null);
+    }
+
+    /// <summary>
+    /// A number tweened from <paramref name="from"/> to <paramref name="to"/>, each step handed to
+    /// <paramref name="onValue"/>; taken from this runner's pool and handed back once completed or killed (see
+    /// <see cref="PooledDelayedCall"/>). Further settings through the handle.
+    /// </summary>
+    public TweenHandle PooledValue(float from, float to, float duration, Action<float> onValue, object? target = null)
+    {
+        ArgumentNullException.ThrowIfNull(onValue);
+        var t = Rent();
+        t.Setup(duration, from, to, onValue);
+        t.SetEaseCore(DefaultEase, null);
+        return Start(t, target);
+    }
+
+    /// <summary>A pooled tween of a transform's value; it targets the transform and dies with its object.</summary>
+    internal TweenHandle PooledTransform(Transform transform, PooledTarget kind, Vector3 end, Quaternion endRotation, float duration)
+    {
+        var t = Rent();
+        t.Setup(duration, transform, kind, end, endRotation);
+        t.SetEaseCore(DefaultEase, null);
+        t.SetLinkObjectCore(transform.SceneObject);
+        return Start(t, transform);
+    }
+
+    private PooledTween Rent()
+    {
+        return _pool.Count > 0 ? _pool.Pop() : new PooledTween();
+    }
+
+    private TweenHandle Start(PooledTween t, object? target)
+    {
+        t.Target = target;
+        return new TweenHandle(Add(t));
+    }
+
+    private void Return(PooledTween tween)
+    {
+        tween.ResetForReuse();
+        tween.Setup(0f, 0f, 0f, null);
+        _pool.Push(tween);
+    }
 
     private uint NextSeed()
     {

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Orv.Content.Demos;
 using Orv.Content.Scenes.Race;
 using Orv.Engine;
 using Orv.VehicleSystem.Runtime.Race.Tutorial;
@@ -20,27 +21,23 @@ public sealed class RaceSteering
     /// <summary>Frames it reverses, steering the other way.</summary>
     public const int ReverseFrames = 50;
 
-    private Key[] _held = [];
+    private readonly HeldKeys _keys = new();
     private float _steerDebt;
     private int _standing;
     private int _reversing;
     private float _reverseSide;
 
-    public IReadOnlyList<Key> Held => _held;
+    public IReadOnlyList<Key> Held => _keys.Held;
 
     /// <summary>Presses and releases on the device the keys the race wants this frame (none outside a running race).</summary>
     public void Apply(World world, SyntheticInputDevice device)
     {
         ArgumentNullException.ThrowIfNull(device);
-        Hold(device, Next(world));
+        _keys.Hold(device, Next(world));
     }
 
     /// <summary>Lets every held key go.</summary>
-    public void Release(SyntheticInputDevice device)
-    {
-        ArgumentNullException.ThrowIfNull(device);
-        Hold(device, []);
-    }
+    public void Release(SyntheticInputDevice device) => _keys.Release(device);
 
     public Key[] Next(World world)
     {
@@ -127,11 +124,4 @@ public sealed class RaceSteering
     private static float Bend(Vector3 now, Vector3 ahead) => MathF.Abs(SignedAngle(Flat(now), Flat(ahead))) * 180f / MathF.PI;
 
     private static Vector2 Flat(Vector3 v) => new(v.X, v.Z);
-
-    private void Hold(SyntheticInputDevice device, Key[] want)
-    {
-        foreach (var k in _held.Except(want)) device.ReleaseKey(k);
-        foreach (var k in want.Except(_held)) device.PressKey(k);
-        _held = want;
-    }
 }

@@ -222,6 +222,8 @@ public class MobHitApplyEffects : Component, IMobHitApplier
 
     public bool ShowDamageText { get; set; } = true;
 
+    private HitText _hitText;
+
     public void Inject(IAudioManager audioManager, IFloatTextManager floatTextManager)
     {
         _audioManager = audioManager;
@@ -236,7 +238,7 @@ public class MobHitApplyEffects : Component, IMobHitApplier
         if (FxImpact != null) FxImpact.Play();
         else Debugger.LogError("MobHitApplyEffects Error: _fxImpact == null");
         if (!string.IsNullOrEmpty(SfxName)) _audioManager?.Play(SfxName);
-        if (ShowDamageText) _floatTextManager?.ShowNumbers(Transform, NumberType.Damage, damage.HitPoints.FormatForHP());
+        if (ShowDamageText) _floatTextManager?.ShowNumbers(Transform, NumberType.Damage, _hitText.Of(damage.HitPoints));
     }
 }
 

@@ -265,7 +265,7 @@ public sealed class ProjectileImpactListenerDamageCollider : Component, IProject
 
     private void PersonHit(IDamageable damageable)
     {
-        if (_attacker is ICombatPlayer && damageable is IMob mob)
+        if (_attacker is ICombatPlayer && damageable is IMob mob && Debugger.DebuggerConfig is { EnableDebugMessage: true, ShowMessagesInBuild: true })
             Debugger.Message(string.Format(System.Globalization.CultureInfo.InvariantCulture, "Player will damage {0} for {1}hp", mob.MobName, _damage.HitPoints), mob.SceneObject);
         damageable.ApplyDamage(_damage);
         ProjectileUtils.HitRagdollIfFatal(damageable, _damage.ImpactForRagdoll * 100f, Transform);

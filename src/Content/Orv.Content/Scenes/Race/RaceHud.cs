@@ -195,23 +195,44 @@ public sealed class RaceHud : Component
         HealthFill.FillAmount = _shownHealth;
         HealthFill.Color = _shownHealth > 0.5f ? HudArt.Green : _shownHealth > 0.25f ? HudArt.Orange : HudArt.Red;
         var kmh = (int)MathF.Round(MathF.Abs(_vehicle.Rigidbody.LocalVelocity.Z) * 3.6f);
-        Speed.Text = kmh.ToString(CultureInfo.InvariantCulture);
+        if (kmh != _shownKmh)
+        {
+            _shownKmh = kmh;
+            Speed.Text = kmh.ToString(CultureInfo.InvariantCulture);
+        }
         var own = (float)_path.Project(_vehicle.Rigidbody.Position);
         Progress = own;
         ProgressFill.FillAmount = Progress;
         if (_chased != null)
         {
-            var gap = Vector3.Distance(_chased.Rigidbody.Position, _vehicle.Rigidbody.Position);
-            var onTail = _police.Count(p => p.Enabled && p.Vehicle is { IsDead: false } car && Vector3.Distance(car.Rigidbody.Position, _vehicle.Rigidbody.Position) < 30);
+            var gap = (int)MathF.Round(Vector3.Distance(_chased.Rigidbody.Position, _vehicle.Rigidbody.Position), MidpointRounding.AwayFromZero);
+            var onTail = 0;
+            for (var i = 0; i < _police.Count; i++) // by index: no boxed enumerator per frame
+                if (_police[i] is { Enabled: true } p && p.Vehicle is { IsDead: false } car && Vector3.Distance(car.Rigidbody.Position, _vehicle.Rigidbody.Position) < 30) onTail++;
+            if (ShowsStatus((int.MinValue, gap, onTail))) return;
             Status.Text = onTail > 0
-                ? string.Format(CultureInfo.InvariantCulture, "Target {0:0} m  ·  <color=#FF6A5A>POLICE ON YOUR TAIL: {1}</color>", gap, onTail)
-                : string.Format(CultureInfo.InvariantCulture, "Target {0:0} m ahead: stay on it", gap);
+                ? string.Format(CultureInfo.InvariantCulture, "Target {0} m  ·  <color=#FF6A5A>POLICE ON YOUR TAIL: {1}</color>", gap, onTail)
+                : string.Format(CultureInfo.InvariantCulture, "Target {0} m ahead: stay on it", gap);
             return;
         }
         var ahead = 0;
         foreach (var rival in _rivals)
             if ((float)_path.Project(rival.Rigidbody.Position) > own) ahead++;
         Place = ahead + 1;
-        Status.Text = string.Format(CultureInfo.InvariantCulture, "Position {0} / {1}  ·  {2:0} %", Place, _rivals.Count + 1, Progress * 100);
+        var percent = (int)MathF.Round(Progress * 100, MidpointRounding.AwayFromZero);
+        if (ShowsStatus((Place, _rivals.Count + 1, percent))) return;
+        Status.Text = string.Format(CultureInfo.InvariantCulture, "Position {0} / {1}  ·  {2} %", Place, _rivals.Count + 1, percent);
+    }
+
+    // The texts are made again only when the figures they show change (the speed, the gap, the place, the percent).
+    private int _shownKmh = -1;
+    private (int, int, int) _shownStatus = (-1, -1, -1);
+
+    /// <summary>True when the status line already shows these figures; else they are taken as shown.</summary>
+    private bool ShowsStatus((int, int, int) figures)
+    {
+        if (figures == _shownStatus) return true;
+        _shownStatus = figures;
+        return false;
     }
 }

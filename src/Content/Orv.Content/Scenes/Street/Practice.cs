@@ -78,7 +78,7 @@ public sealed class TrainingDummy : Component, IDamageable, ITeamMemberEnemy, IE
         var points = damage.IsFatal ? _hitPoints : damage.HitPoints;
         _hitPoints = MathF.Max(0f, _hitPoints - points);
         Bar?.UpdateHp(_hitPoints, MaxHitPoints);
-        if (points >= 1f) _numbers.ShowNumbers(Transform, NumberType.Damage, points.FormatForHP());
+        if (points >= 1f) _numbers.ShowNumbers(Transform, NumberType.Damage, _hitText.Of(points));
         var body = Body ?? Transform;
         body.LocalRotation = Quaternion.Identity;
         var away = Transform.InverseTransformDirection((Transform.Position - damage.SourcePosition).Flat());
@@ -89,20 +89,26 @@ public sealed class TrainingDummy : Component, IDamageable, ITeamMemberEnemy, IE
         if (_hitPoints <= 0f) GoDown(tilt);
     }
 
+    // The dummy is knocked down again and again: its tweens come from the runner's pool, its callback is made once.
+    private HitText _hitText;
+    private Action? _standUp;
+
     private void GoDown(Vector3 tilt)
     {
         _down = true;
         _wobbleTime = -1f;
         var body = Body ?? Transform;
-        body.LocalRotateTo(MathEx.AngleAxis(80f, new Vector3(tilt.Z, 0f, -tilt.X)), 0.35f).SetEase(Ease.OutBounce).SetLink(SceneObject);
+        body.PooledLocalRotateTo(MathEx.AngleAxis(80f, new Vector3(tilt.Z, 0f, -tilt.X)), 0.35f).SetEase(Ease.OutBounce).SetLink(SceneObject);
         Died?.Invoke();
-        SceneObject.DelayedCall(STAND_UP_TIME, () =>
-        {
-            body.LocalRotateTo(Quaternion.Identity, 0.5f).SetEase(Ease.OutBack).SetLink(SceneObject);
-            _hitPoints = MaxHitPoints;
-            _down = false;
-            Bar?.UpdateHp(_hitPoints, MaxHitPoints);
-        });
+        SceneObject.PooledDelayedCall(STAND_UP_TIME, _standUp ??= StandUp);
+    }
+
+    private void StandUp()
+    {
+        (Body ?? Transform).PooledLocalRotateTo(Quaternion.Identity, 0.5f).SetEase(Ease.OutBack).SetLink(SceneObject);
+        _hitPoints = MaxHitPoints;
+        _down = false;
+        Bar?.UpdateHp(_hitPoints, MaxHitPoints);
     }
 
     /// <summary>A dummy standing at <paramref name="position"/>: a post, a padded body with a target, a head.</summary>

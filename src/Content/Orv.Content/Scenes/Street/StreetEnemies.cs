@@ -260,33 +260,16 @@ public static class StreetEnemies
     });
 
     /// <summary>A burst of fire and smoke for the grenades (radius 1 at scale 1).</summary>
-    public static Orv.Engine.Rendering.ParticleSystem Explosion(SceneObject parent)
+    public static Orv.Engine.Rendering.ParticleSystem Explosion(SceneObject parent) =>
+        ExplosionBurst.AddTo(parent.World.CreateObject("Explosion", parent));
+
+    private static readonly BurstPreset ExplosionBurst = new()
     {
-        var o = parent.World.CreateObject("Explosion", parent);
-        var fx = o.AddComponent<Orv.Engine.Rendering.ParticleSystem>();
-        fx.PlayOnAwake = false;
-        fx.Loop = false;
-        fx.Duration = 0.6f;
-        fx.EmissionRate = 0f;
-        fx.Bursts.Add(new ParticleBurst(0f, 40));
-        fx.StartLifetimeMin = 0.35f;
-        fx.StartLifetimeMax = 0.7f;
-        fx.StartSpeedMin = 2f;
-        fx.StartSpeedMax = 5f;
-        fx.StartSizeMin = 0.5f;
-        fx.StartSizeMax = 1.1f;
-        fx.Shape = ParticleShape.Sphere;
-        fx.Radius = 0.3f;
-        fx.StartColor = new Rgba(255, 190, 80);
-        fx.StartColorB = new Rgba(255, 90, 30);
-        fx.ColorOverLifetime = (Rgba.White, new Rgba(80, 70, 70, 0));
-        fx.SizeOverLifetime = (0.6f, 1.6f);
-        fx.Gravity = new Vector3(0f, 1.5f, 0f);
-        fx.Drag = 2f;
-        fx.Additive = true;
-        fx.MaxParticles = 64;
-        return fx;
-    }
+        Duration = 0.6f, Count = 40, Lifetime = (0.35f, 0.7f), Speed = (2f, 5f), Size = (0.5f, 1.1f),
+        Shape = ParticleShape.Sphere, Radius = 0.3f,
+        Color = new Rgba(255, 190, 80), ColorB = new Rgba(255, 90, 30), ColorOverLifetime = (Rgba.White, new Rgba(80, 70, 70, 0)),
+        SizeOverLifetime = (0.6f, 1.6f), Gravity = new Vector3(0f, 1.5f, 0f), Drag = 2f, Additive = true, MaxParticles = 64,
+    };
 
     // ---- Bosses ---------------------------------------------------------------------------------------------------
 
@@ -359,23 +342,14 @@ public static class StreetEnemies
     {
         var o = hand.World.CreateObject("Muzzle", hand);
         o.Transform.LocalPosition = new Vector3(0f, -0.95f, 0.05f);
-        var fx = o.AddComponent<Orv.Engine.Rendering.ParticleSystem>();
-        fx.PlayOnAwake = false;
-        fx.Loop = false;
-        fx.Duration = 0.1f;
-        fx.EmissionRate = 0f;
-        fx.Bursts.Add(new ParticleBurst(0f, 6));
-        fx.StartLifetimeMin = 0.05f;
-        fx.StartLifetimeMax = 0.12f;
-        fx.StartSpeedMin = 1f;
-        fx.StartSpeedMax = 3f;
-        fx.StartSizeMin = 0.2f;
-        fx.StartSizeMax = 0.35f;
-        fx.StartColor = new Rgba(255, 220, 120);
-        fx.Additive = true;
-        fx.MaxParticles = 24;
-        return fx;
+        return MuzzleBurst.AddTo(o);
     }
+
+    private static readonly BurstPreset MuzzleBurst = new()
+    {
+        Duration = 0.1f, Count = 6, Lifetime = (0.05f, 0.12f), Speed = (1f, 3f), Size = (0.2f, 0.35f),
+        Color = new Rgba(255, 220, 120), Additive = true, MaxParticles = 24,
+    };
 
     private static Orv.Engine.Rendering.ParticleSystem Dust(SceneObject parent)
     {
@@ -447,28 +421,17 @@ public static class StreetEnemies
         var ring = world.CreateObject("Ring", root);
         DashedRing(kit, 9f, new Rgba(255, 60, 40), 40).AddRenderers(ring);
         ring.SetActive(false);
-        var dust = world.CreateObject("Dust", root);
-        var fx = dust.AddComponent<Orv.Engine.Rendering.ParticleSystem>();
-        fx.PlayOnAwake = false;
-        fx.Loop = false;
-        fx.Duration = 0.5f;
-        fx.EmissionRate = 0f;
-        fx.Bursts.Add(new ParticleBurst(0f, 48));
-        fx.Shape = ParticleShape.Sphere;
-        fx.Radius = 4f;
-        fx.StartLifetimeMin = 0.5f;
-        fx.StartLifetimeMax = 1f;
-        fx.StartSpeedMin = 1f;
-        fx.StartSpeedMax = 3f;
-        fx.StartSizeMin = 1.5f;
-        fx.StartSizeMax = 3f;
-        fx.StartColor = new Rgba(180, 160, 130, 180);
-        fx.ColorOverLifetime = (Rgba.White, new Rgba(255, 255, 255, 0));
-        fx.MaxParticles = 64;
+        var fx = LandingDust.AddTo(world.CreateObject("Dust", root));
         var effect = root.AddComponent<AreaEffect>();
         effect.ParticleSystem = fx;
         effect.Ring = ring;
     });
+
+    private static readonly BurstPreset LandingDust = new()
+    {
+        Duration = 0.5f, Count = 48, Shape = ParticleShape.Sphere, Radius = 4f, Lifetime = (0.5f, 1f), Speed = (1f, 3f), Size = (1.5f, 3f),
+        Color = new Rgba(180, 160, 130, 180), ColorOverLifetime = BurstPreset.FadeOut, MaxParticles = 64,
+    };
 
     private static DirectionArrow ChargeArrow(World world, KitMaterials kit, SceneObject parent)
     {

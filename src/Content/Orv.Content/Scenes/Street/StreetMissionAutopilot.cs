@@ -1,4 +1,5 @@
 using System.Numerics;
+using Orv.Content.Demos;
 using Orv.Core.Runtime.Player;
 using Orv.Engine;
 using Orv.Engine.Navigation;
@@ -34,13 +35,13 @@ public sealed class StreetMissionSteering
     public const int SidestepFrames = 40;
 
     private readonly NavMeshPath _path = new();
-    private Key[] _held = [];
+    private readonly HeldKeys _keys = new();
     private int _frame;
     private int _sidestep;
     private int _stuckCount;
     private Vector3 _lastAt;
 
-    public IReadOnlyList<Key> Held => _held;
+    public IReadOnlyList<Key> Held => _keys.Held;
 
     /// <summary>The keys to hold this frame (none without a goal's place or a player).</summary>
     public Key[] Next(World world)
@@ -74,22 +75,11 @@ public sealed class StreetMissionSteering
     public void Apply(World world, SyntheticInputDevice device)
     {
         ArgumentNullException.ThrowIfNull(device);
-        Hold(device, Next(world));
+        _keys.Hold(device, Next(world));
     }
 
     /// <summary>Lets every held key go.</summary>
-    public void Release(SyntheticInputDevice device)
-    {
-        ArgumentNullException.ThrowIfNull(device);
-        Hold(device, []);
-    }
-
-    private void Hold(SyntheticInputDevice device, Key[] want)
-    {
-        foreach (var k in _held.Except(want)) device.ReleaseKey(k);
-        foreach (var k in want.Except(_held)) device.PressKey(k);
-        _held = want;
-    }
+    public void Release(SyntheticInputDevice device) => _keys.Release(device);
 
     private Vector3 NextCorner(World world, Vector3 from, Vector3 to)
     {

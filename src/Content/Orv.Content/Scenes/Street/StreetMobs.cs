@@ -621,28 +621,14 @@ public sealed class StreetMobFactory : IStreetMobFactory
         return o.Transform;
     }
 
-    private static ParticleSystem MuzzleFlash(SceneObject o)
+    private static ParticleSystem MuzzleFlash(SceneObject o) => Flash.AddTo(o);
+
+    private static readonly BurstPreset Flash = new()
     {
-        var p = o.AddComponent<ParticleSystem>();
-        p.Loop = false;
-        p.PlayOnAwake = false;
-        p.EmissionRate = 0f;
-        p.Duration = 0.1f;
-        p.Bursts.Add(new ParticleBurst(0f, 6));
-        p.StartLifetimeMin = 0.05f;
-        p.StartLifetimeMax = 0.09f;
-        p.StartSpeedMin = 1.5f;
-        p.StartSpeedMax = 4f;
-        p.StartSizeMin = 0.25f;
-        p.StartSizeMax = 0.45f;
-        p.ConeAngle = 18f;
-        p.StartColor = new Rgba(255, 236, 150);
-        p.StartColorB = new Rgba(255, 150, 60);
-        p.ColorOverLifetime = (Rgba.White, new Rgba(255, 120, 40, 0));
-        p.Additive = true;
-        p.SimulationSpace = ParticleSpace.Local;
-        return p;
-    }
+        Duration = 0.1f, Count = 6, Lifetime = (0.05f, 0.09f), Speed = (1.5f, 4f), Size = (0.25f, 0.45f), ConeAngle = 18f,
+        Color = new Rgba(255, 236, 150), ColorB = new Rgba(255, 150, 60), ColorOverLifetime = (Rgba.White, new Rgba(255, 120, 40, 0)),
+        Additive = true, Space = ParticleSpace.Local,
+    };
 
     private static SceneObject Smoke(SceneObject root)
     {

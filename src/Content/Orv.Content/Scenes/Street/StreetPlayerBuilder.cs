@@ -233,46 +233,26 @@ public static class StreetPlayerBuilder
     internal static ParticleSystem HitParticles(SceneObject o, Vector3 at)
     {
         o.Transform.LocalPosition = at;
-        var p = o.AddComponent<ParticleSystem>();
-        p.Loop = false;
-        p.PlayOnAwake = false;
-        p.EmissionRate = 0f;
-        p.Duration = 0.4f;
-        p.Bursts.Add(new ParticleBurst(0f, 10));
-        p.StartLifetimeMin = 0.2f;
-        p.StartLifetimeMax = 0.45f;
-        p.StartSpeedMin = 1.5f;
-        p.StartSpeedMax = 3.5f;
-        p.StartSizeMin = 0.08f;
-        p.StartSizeMax = 0.16f;
-        p.Shape = ParticleShape.Sphere;
-        p.Gravity = new Vector3(0f, -7f, 0f);
-        p.StartColor = new Rgba(220, 30, 30);
-        p.StartColorB = new Rgba(140, 10, 10);
-        return p;
+        return Blood.AddTo(o);
     }
+
+    private static readonly BurstPreset Blood = new()
+    {
+        Duration = 0.4f, Count = 10, Lifetime = (0.2f, 0.45f), Speed = (1.5f, 3.5f), Size = (0.08f, 0.16f),
+        Shape = ParticleShape.Sphere, Gravity = new Vector3(0f, -7f, 0f), Color = new Rgba(220, 30, 30), ColorB = new Rgba(140, 10, 10),
+    };
 
     private static ParticleSystem KickBurst(SceneObject o)
     {
         o.Transform.LocalPosition = new Vector3(0f, 0.6f, 0.8f);
-        var p = o.AddComponent<ParticleSystem>();
-        p.Loop = false;
-        p.PlayOnAwake = false;
-        p.EmissionRate = 0f;
-        p.Duration = 0.3f;
-        p.Bursts.Add(new ParticleBurst(0f, 14));
-        p.StartLifetimeMin = 0.15f;
-        p.StartLifetimeMax = 0.3f;
-        p.StartSpeedMin = 2f;
-        p.StartSpeedMax = 5f;
-        p.StartSizeMin = 0.18f;
-        p.StartSizeMax = 0.3f;
-        p.Shape = ParticleShape.Sphere;
-        p.StartColor = new Rgba(150, 220, 255);
-        p.ColorOverLifetime = (Rgba.White, new Rgba(255, 255, 255, 0));
-        p.Additive = true;
-        return p;
+        return Kick.AddTo(o);
     }
+
+    private static readonly BurstPreset Kick = new()
+    {
+        Duration = 0.3f, Count = 14, Lifetime = (0.15f, 0.3f), Speed = (2f, 5f), Size = (0.18f, 0.3f),
+        Shape = ParticleShape.Sphere, Color = new Rgba(150, 220, 255), ColorOverLifetime = BurstPreset.FadeOut, Additive = true,
+    };
 
     /// <summary>The player's animator sets: one-handed guns, long guns held with both hands, the launcher on the shoulder.</summary>
     public static class Controllers

@@ -177,9 +177,10 @@ public sealed class VehicleHud : Component
         if (Pursuit == null || _vehicle == null) return;
         var count = 0;
         var at = _vehicle.Transform.Position;
-        foreach (var p in _pursuers)
+        // By index: a foreach over the read-only list would box its enumerator every frame.
+        for (var i = 0; i < _pursuers.Count; i++)
         {
-            if (p.Vehicle is { IsDead: false } car && Vector3.DistanceSquared(car.Transform.Position, at) < PursuitRange * PursuitRange) count++;
+            if (_pursuers[i].Vehicle is { IsDead: false } car && Vector3.DistanceSquared(car.Transform.Position, at) < PursuitRange * PursuitRange) count++;
         }
         PursuersOnTail = count;
         if (count != _shownPursuers)
@@ -197,6 +198,9 @@ public sealed class VehicleHud : Component
         _lampRight!.Color = flash ? HudArt.Blue : HudArt.Red;
     }
 
+    // The speed's text is made again only when the shown speed changes.
+    private int _shownKmh = -1;
+
     protected override void Update()
     {
         if (_vehicle == null) return;
@@ -206,7 +210,11 @@ public sealed class VehicleHud : Component
         HealthFill.FillAmount = _shownHealth;
         HealthFill.Color = _shownHealth > 0.5f ? HudArt.Green : _shownHealth > 0.25f ? HudArt.Orange : HudArt.Red;
         var kmh = (int)MathF.Round(MathF.Abs(_vehicle.Rigidbody.LocalVelocity.Z) * 3.6f);
-        Speed.Text = kmh.ToString(CultureInfo.InvariantCulture);
+        if (kmh != _shownKmh)
+        {
+            _shownKmh = kmh;
+            Speed.Text = kmh.ToString(CultureInfo.InvariantCulture);
+        }
         Hint.Text = _vehicle.IsDead ? "Wrecked" : Autopilot is { IsDriving: true } ? AutopilotHint : DriveHint;
         UpdatePursuit();
     }

@@ -130,14 +130,18 @@ public sealed class KillMobGoalNode : BaseGoalNode, IGoalKillMob
 
     public void Inject(Orv.EventBus.Runtime.EventBus eventBus) => _eventBus = eventBus;
 
+    // Built again only once the set has changed: readers ask on every goal update.
+    private Transform?[]? _positions;
+
     public override Transform?[]? CompletePositions
     {
         get
         {
+            if (_positions != null) return _positions;
             var positions = new Transform?[_enemiesCache.Count];
             var i = 0;
             foreach (var enemy in _enemiesCache) positions[i++] = enemy?.SceneObject.Transform;
-            return positions;
+            return _positions = positions;
         }
     }
 
@@ -149,6 +153,7 @@ public sealed class KillMobGoalNode : BaseGoalNode, IGoalKillMob
             return;
         }
         foreach (var enemy in kill.Enemies) _enemiesCache.Add(enemy!);
+        _positions = null;
         MaxProgressValue = _enemiesCache.Count;
         _eventBus?.Subscribe<EnemyDiedEvent>(OnEnemyDied);
     }
@@ -156,6 +161,7 @@ public sealed class KillMobGoalNode : BaseGoalNode, IGoalKillMob
     private void OnEnemyDied(EnemyDiedEvent died)
     {
         if (died.Enemy == null || !_enemiesCache.Remove(died.Enemy)) return;
+        _positions = null;
         IncrementProgress();
     }
 

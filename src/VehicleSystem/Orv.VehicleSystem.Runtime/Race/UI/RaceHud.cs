@@ -27,9 +27,18 @@ public sealed class PursuitTargetDistanceMessage : Component
         SceneObject.SetActive(false);
     }
 
+    // The countdown's text changes every frame: each of the 6,000 texts (00.00 to 59.99) is made once, when first shown.
+    private static readonly string?[] Texts = new string?[60 * 100];
+
     /// <summary>The text of a remaining time: whole seconds and hundredths.</summary>
-    public static string Format(TimeSpan time) =>
-        string.Format(CultureInfo.InvariantCulture, "{0:00}.{1:00}", time.Seconds, time.Milliseconds / 10);
+    public static string Format(TimeSpan time)
+    {
+        var seconds = time.Seconds;
+        var hundredths = time.Milliseconds / 10;
+        if (seconds < 0 || hundredths < 0) return string.Format(CultureInfo.InvariantCulture, "{0:00}.{1:00}", seconds, hundredths);
+        ref var text = ref Texts[seconds * 100 + hundredths];
+        return text ??= string.Format(CultureInfo.InvariantCulture, "{0:00}.{1:00}", seconds, hundredths);
+    }
 
     public void Show(TimeSpan time)
     {
@@ -109,7 +118,13 @@ public sealed class VehicleHealthBar : Component
     private IGameplayCamera? _camera;
     private Car? _target;
     private Tween? _changeHealthColorTween;
-    private Tween? _showAnimation;
+    // Every hit shows the bar again: its fades and its hide timer come from the runner's pool.
+    private TweenHandle _showAnimation;
+    private TweenHandle _hideTimer;
+    private Action<float>? _setAlpha;
+    private Action? _startHideTimer;
+    private Action? _hide;
+    private Action? _hidden;
     private float _hpMaxPrev = -1;
     private float _hpValPrev = -1;
 
@@ -138,7 +153,8 @@ public sealed class VehicleHealthBar : Component
 
     public void Release()
     {
-        _showAnimation?.Kill();
+        _showAnimation.Kill();
+        _hideTimer.Kill();
         _changeHealthColorTween?.Kill();
         if (_target != null) _target.OnHit -= Show;
         if (CanvasGroup != null) CanvasGroup.Alpha = 0;
@@ -162,25 +178,32 @@ public sealed class VehicleHealthBar : Component
         if (_target == null) return;
         SceneObject.SetActive(true);
         UpdateHp(_target.Health, _target.Stats.MaxHealth);
-        _showAnimation?.Kill();
+        _showAnimation.Kill();
+        _hideTimer.Kill();
         var group = CanvasGroup;
         if (group == null) return;
-        var sequence = World.Tweens().Sequence().Append(group.FadeTo(1, ShowAnimationTime));
-        if (AutoHide) sequence.AppendInterval(HideDelay).OnComplete(Hide);
-        _showAnimation = sequence;
+        _showAnimation = Fade(group, 1, ShowAnimationTime);
+        if (AutoHide) _showAnimation.OnComplete(_startHideTimer ??= () => _hideTimer = World.Tweens().PooledDelayedCall(HideDelay, _hide ??= Hide, link: SceneObject));
     }
 
     public void Hide()
     {
-        _showAnimation?.Kill();
+        _showAnimation.Kill();
+        _hideTimer.Kill();
         var group = CanvasGroup;
         if (group == null)
         {
             SceneObject.SetActive(false);
             return;
         }
-        _showAnimation = group.FadeTo(0, HideAnimationTime).OnComplete(() => SceneObject.SetActive(false));
+        _showAnimation = Fade(group, 0, HideAnimationTime).OnComplete(_hidden ??= () => SceneObject.SetActive(false));
     }
+
+    private TweenHandle Fade(CanvasGroup group, float alpha, float duration) =>
+        World.Tweens().PooledValue(group.Alpha, alpha, duration, _setAlpha ??= a =>
+        {
+            if (CanvasGroup is { } g) g.Alpha = a;
+        }, group).SetLink(group.SceneObject);
 
     public void UpdateHp(float currentHp, float maxHp)
     {
