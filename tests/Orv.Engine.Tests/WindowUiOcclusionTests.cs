@@ -38,6 +38,11 @@ public class WindowUiOcclusionTests
         Assert.Equal(UiCoverage.Frame, occlusion.Coverage(commands, 3, out var borderHole));
         Assert.Equal(new RectF(116, 86, 1047, 581), borderHole);
         Assert.Equal(UiCoverage.Whole, occlusion.Coverage(commands, 4, out _));
+
+        // The 3D image under the panel does not show either; the dim and the buttons hide nothing.
+        var hiding = new List<RectF> { new(1, 2, 3, 4) };
+        occlusion.CopyHidingRects(hiding, minArea: 600_000f);
+        Assert.Equal([new RectF(113, 83, 1053, 587), new RectF(116, 86, 1047, 581)], hiding);
     }
 
     [Theory]

@@ -48,6 +48,18 @@ internal sealed class UiOcclusion
         }
     }
 
+    /// <summary>The prepared list's hiding rectangles of at least <paramref name="minArea"/> pixels: the whole UI is
+    /// painted over the 3D image, so nothing 3D under them shows either.</summary>
+    public void CopyHidingRects(List<UiRect> into, float minArea)
+    {
+        into.Clear();
+        for (var k = 0; k < _count; k++)
+        {
+            var area = _occluders[k].Area;
+            if (area.Width * area.Height >= minArea) into.Add(area);
+        }
+    }
+
     /// <summary>How command <paramref name="index"/> of the prepared list is to be painted; with
     /// <see cref="UiCoverage.Frame"/>, <paramref name="hole"/> is the part a later rectangle paints over.</summary>
     public UiCoverage Coverage(ReadOnlySpan<UiDrawCommand> commands, int index, out UiRect hole)

@@ -26,6 +26,14 @@ internal sealed class UiPainter
 
     public int CommandsPainted { get; private set; }
 
+    /// <summary>The list's opaque rectangles of at least <paramref name="minArea"/> pixels, which hide whatever is drawn
+    /// under them before the UI (see <see cref="SceneRenderer.ScreenOccluders"/>).</summary>
+    public void CollectHidingRects(UiDrawList list, List<UiRect> into, float minArea)
+    {
+        _occlusion.Prepare(list.Commands);
+        _occlusion.CopyHidingRects(into, minArea);
+    }
+
     public void Paint(UiDrawList list)
     {
         CommandsPainted = 0;
