@@ -201,6 +201,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             if (partial) Rlgl.DisableScissorTest();
         }
 
+        if (targetHeight > 0 && ScreenOccluders.Count > 0) MaskScreenOccluders(x, y, width, height);
         var projection = view.ProjectionFor(width / (float)height);
         Rlgl.DrawRenderBatchActive();
         _drawsAtFlush = DrawCalls;
@@ -243,6 +244,58 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Rlgl.SetCullFace(CullBack);
         Raylib.EndMode3D();
         DrawLabels(view, projection, width, height, x, y);
+    }
+
+    /// <summary>
+    /// Screen rectangles (pixels from the top left of the window) that the UI paints over opaquely after the scene;
+    /// set before <see cref="Draw"/> for the on-screen views. They take the nearest depth before a view draws, so its
+    /// surfaces there fail the depth test instead of being shaded for nothing.
+    /// </summary>
+    public List<Orv.Engine.Ui.RectF> ScreenOccluders { get; } = [];
+
+    /// <summary>The least area (in pixels) of a rectangle worth masking.</summary>
+    public const float MinOccluderArea = 16_384f;
+
+    /// <summary>Writes the nearest depth (and no colour) over the parts of <see cref="ScreenOccluders"/> in the view at
+    /// <paramref name="x"/>, <paramref name="y"/> (from the window's top left), <paramref name="width"/> x <paramref name="height"/>.</summary>
+    private void MaskScreenOccluders(int x, int y, int width, int height)
+    {
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.MatrixMode(MatrixMode.Projection);
+        Rlgl.PushMatrix();
+        Rlgl.LoadIdentity();
+        // View pixels top-down; depth 0 at z 0, the nearest there is.
+        Rlgl.Ortho(0, width, height, 0, 0, 1);
+        Rlgl.MatrixMode(MatrixMode.ModelView);
+        Rlgl.PushMatrix();
+        Rlgl.LoadIdentity();
+        Rlgl.ColorMask(false, false, false, false);
+        Rlgl.EnableDepthTest();
+        Rlgl.EnableDepthMask();
+        Rlgl.DisableBackfaceCulling();
+        Rlgl.Begin(DrawMode.Quads);
+        foreach (var r in ScreenOccluders)
+        {
+            var x0 = MathF.Max(r.X - x, 0f);
+            var y0 = MathF.Max(r.Y - y, 0f);
+            var x1 = MathF.Min(r.XMax - x, width);
+            var y1 = MathF.Min(r.YMax - y, height);
+            if (x1 <= x0 || y1 <= y0) continue;
+            Rlgl.Vertex3f(x0, y0, 0f);
+            Rlgl.Vertex3f(x0, y1, 0f);
+            Rlgl.Vertex3f(x1, y1, 0f);
+            Rlgl.Vertex3f(x1, y0, 0f);
+        }
+        Rlgl.End();
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.ColorMask(true, true, true, true);
+        // One stack holds both matrices: pop in the reverse order of the pushes.
+        Rlgl.MatrixMode(MatrixMode.ModelView);
+        Rlgl.PopMatrix();
+        Rlgl.MatrixMode(MatrixMode.Projection);
+        Rlgl.PopMatrix();
+        Rlgl.MatrixMode(MatrixMode.ModelView);
     }
 
     /// <summary>Pushes the projection and loads the view (our row-vector matrices, transposed for GL); Raylib.EndMode3D pops them.</summary>

@@ -26,15 +26,31 @@ internal sealed class UiPainter
 
     public int CommandsPainted { get; private set; }
 
+    /// <summary>The list's opaque rectangles of at least <paramref name="minArea"/> pixels, which hide whatever is drawn
+    /// under them before the UI (see <see cref="SceneRenderer.ScreenOccluders"/>).</summary>
+    public void CollectHidingRects(UiDrawList list, List<UiRect> into, float minArea)
+    {
+        _occlusion.Prepare(list.Commands);
+        _occlusion.CopyHidingRects(into, minArea);
+    }
+
     public void Paint(UiDrawList list)
     {
         CommandsPainted = 0;
         var runs = list.TextRuns;
-        foreach (ref readonly var cmd in list.Commands)
+        var commands = list.Commands;
+        _occlusion.Prepare(commands);
+        for (var i = 0; i < commands.Length; i++)
         {
+            ref readonly var cmd = ref commands[i];
+            var coverage = _occlusion.Coverage(commands, i, out var hole);
+            if (coverage == UiCoverage.Hidden) continue;
             if (!SetClip(cmd)) continue;
             switch (cmd.Kind)
             {
+                case UiDrawKind.Rect when coverage == UiCoverage.Frame:
+                    PaintFrame(cmd, hole);
+                    break;
                 case UiDrawKind.Rect:
                     PaintRect(cmd);
                     break;
@@ -79,6 +95,19 @@ internal sealed class UiPainter
         _clip = clip;
         return true;
     }
+
+    /// <summary>A solid rectangle but for the hole a later opaque rectangle paints over.</summary>
+    private static void PaintFrame(in UiDrawCommand cmd, UiRect hole)
+    {
+        var color = ToRaylib(cmd.Color);
+        if (color.A == 0) return;
+        Span<UiRect> strips = stackalloc UiRect[4];
+        UiOcclusion.Strips(cmd.Rect, hole, strips);
+        foreach (var strip in strips)
+            if (strip.Width > UiOcclusion.MinStrip && strip.Height > UiOcclusion.MinStrip) Raylib.DrawRectanglePro(ToRectangle(strip), Vector2.Zero, 0f, color);
+    }
+
+    private readonly UiOcclusion _occlusion = new();
 
     private static void PaintRect(in UiDrawCommand cmd)
     {

@@ -342,7 +342,10 @@ public sealed class WindowHost : IDisposable
         if (screenW > 0 && screenH > 0 && _frame.RenderScale == 1f)
         {
             // At full resolution the scene draws straight into the window (multisampled when the driver offers it).
+            // What the UI's opaque panels will cover is left unshaded.
+            _ui!.CollectHidingRects(_uiSystem!.DrawList, _scene.ScreenOccluders, SceneRenderer.MinOccluderArea);
             _scene.Draw(_frame, screenW, screenH);
+            _scene.ScreenOccluders.Clear();
             LastDrawCalls = _scene.DrawCalls;
             LastTriangles = (_scene.Triangles, _scene.ShadowTriangles);
             t3 = Stopwatch.GetTimestamp();
