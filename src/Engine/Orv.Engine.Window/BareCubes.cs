@@ -76,6 +76,7 @@ public static unsafe class BareCubes
             var frameTimes = new double[frames];
             var clock = Stopwatch.StartNew();
             var last = clock.Elapsed.TotalMilliseconds;
+            var cpuStart = TimeSpan.Zero;
             for (var f = -WarmUpFrames; f < frames && !Raylib.WindowShouldClose(); f++)
             {
                 var angle = f * 0.005f;
@@ -88,15 +89,17 @@ public static unsafe class BareCubes
                 Raylib.EndDrawing();
                 var now = clock.Elapsed.TotalMilliseconds;
                 if (f >= 0) frameTimes[f] = now - last;
+                else if (f == -1) cpuStart = Environment.CpuUsage.TotalTime;
                 last = now;
             }
+            var cpu = (Environment.CpuUsage.TotalTime - cpuStart).TotalMilliseconds / frames;
 
             Raylib.UnloadShader(shader);
             Raylib.UnloadMesh(mesh);
             Array.Sort(frameTimes);
             var average = frameTimes.Average();
             return string.Create(CultureInfo.InvariantCulture,
-                $"bare cubes: {Cubes} cubes in one instanced call, {width} x {height}, {frames} frames, average frame {average:0.00} ms ({1000 / average:0.0} fps), median {frameTimes[frames / 2]:0.00} ms; renderer {renderer ?? "unknown"}");
+                $"bare cubes: {Cubes} cubes in one instanced call, {width} x {height}, {frames} frames, average frame {average:0.00} ms ({1000 / average:0.0} fps), median {frameTimes[frames / 2]:0.00} ms, cpu {cpu:0.0} ms per frame; renderer {renderer ?? "unknown"}");
         }
         finally
         {

@@ -23,8 +23,14 @@ internal enum LitVariant
     Clip = 2,
     /// <summary>Samples the material's texture (else the surface is vertex colour × base colour).</summary>
     Textured = 4,
-    /// <summary>Adds the point lights (a view without any skips their loop).</summary>
+    /// <summary>Adds the point lights (a view without any skips their loop): one, or with <see cref="PointsTwo"/> and
+    /// <see cref="PointsFour"/> two, four or eight (both bits). The count is fixed per variant: a software rasteriser
+    /// runs a loop with a uniform bound to its largest count at every pixel, so the lights a draw does not use would
+    /// cost as much as the ones it does.</summary>
     Points = 8,
+    PointsTwo = 512,
+    PointsFour = 1024,
+    PointsEight = Points | PointsTwo | PointsFour,
     /// <summary>Monochrome tint.</summary>
     Monochrome = 16,
     /// <summary>Fog (two bits: the frame's fog mode × <see cref="FogLinear"/>).</summary>
@@ -35,9 +41,9 @@ internal enum LitVariant
     Shadow = 128,
     SoftShadow = 256,
     /// <summary>Everything.</summary>
-    Full = Clip | Textured | Points | Monochrome | FogExponentialSquared | Shadow | SoftShadow,
+    Full = Clip | Textured | PointsEight | Monochrome | FogExponentialSquared | Shadow | SoftShadow,
     /// <summary>One past the largest combination.</summary>
-    Count = 512,
+    Count = 2048,
 }
 
 internal static class LitShader
@@ -150,10 +156,11 @@ internal static class LitShader
         in vec3 fragRim;
         uniform sampler2D texture0;
         uniform sampler2D shadowMap;
-        uniform int pointCount;
-        uniform vec3 pointPosition[8];
-        uniform vec3 pointColor[8];
-        uniform float pointRange[8];
+        #ifdef POINTS
+        uniform vec3 pointPosition[POINTS];
+        uniform vec3 pointColor[POINTS];
+        uniform float pointInverseRange[POINTS];
+        #endif
         uniform float shadowStrength;
         uniform float shadowSize;
         uniform vec3 fogColor;
@@ -245,20 +252,18 @@ internal static class LitShader
             vec3 color = fragLit.rgb + fragSun.rgb;
         #endif
         #ifdef POINTS
-            if (pointCount > 0)
+            // A fixed count: the loop unrolls, and slots past the draw's lights hold black.
+            vec3 n = normalize(fragNormal);
+            vec3 light = vec3(0.0);
+            for (int i = 0; i < POINTS; i++)
             {
-                vec3 n = normalize(fragNormal);
-                vec3 light = vec3(0.0);
-                for (int i = 0; i < 8; i++)
-                {
-                    if (i >= pointCount) break;
-                    vec3 d = pointPosition[i] - fragWorld;
-                    float dist = length(d);
-                    float fall = clamp(1.0 - dist / pointRange[i], 0.0, 1.0);
-                    light += pointColor[i] * max(dot(n, d / max(dist, 1e-4)), 0.0) * fall * fall;
-                }
-                color += fragBase * light;
+                vec3 d = pointPosition[i] - fragWorld;
+                float d2 = max(dot(d, d), 1e-8);
+                float inv = inversesqrt(d2);
+                float fall = clamp(1.0 - d2 * inv * pointInverseRange[i], 0.0, 1.0);
+                light += pointColor[i] * (max(dot(n, d), 0.0) * inv * fall * fall);
             }
+            color += fragBase * light;
         #endif
         #ifdef TEXTURED
             color *= texel.rgb;
@@ -315,6 +320,26 @@ internal static class LitShader
         void main() { finalColor = colDiffuse; }
         """;
 
+    /// <summary>How many point lights a variant shades (0 without <see cref="LitVariant.Points"/>).</summary>
+    public static int PointSlots(LitVariant variant) => (variant & LitVariant.Points) == 0 ? 0 :
+        (variant & (LitVariant.PointsTwo | LitVariant.PointsFour)) switch
+        {
+            LitVariant.PointsTwo => 2,
+            LitVariant.PointsFour => 4,
+            LitVariant.PointsTwo | LitVariant.PointsFour => MaxPoint,
+            _ => 1,
+        };
+
+    /// <summary>The point-light bits of the variant that shades <paramref name="lights"/> lights (none for 0).</summary>
+    public static LitVariant PointsFor(int lights) => lights switch
+    {
+        <= 0 => LitVariant.None,
+        1 => LitVariant.Points,
+        2 => LitVariant.Points | LitVariant.PointsTwo,
+        <= 4 => LitVariant.Points | LitVariant.PointsFour,
+        _ => LitVariant.PointsEight,
+    };
+
     public static string Vertex(LitVariant variant) => Header(variant) + VertexBody;
     public static string Fragment(LitVariant variant) => Header(variant) + FragmentBody;
     public static string DepthVertex(bool instanced) => Header(instanced) + DepthVertexBody;
@@ -331,7 +356,7 @@ internal static class LitShader
             ((variant & LitVariant.Instanced) != 0 ? "#define INSTANCED\n" : "") +
             ((variant & LitVariant.Clip) != 0 ? "#define CLIP\n" : "") +
             ((variant & LitVariant.Textured) != 0 ? "#define TEXTURED\n" : "") +
-            ((variant & LitVariant.Points) != 0 ? "#define POINTS\n" : "") +
+            ((variant & LitVariant.Points) != 0 ? $"#define POINTS {PointSlots(variant)}\n" : "") +
             ((variant & LitVariant.Monochrome) != 0 ? "#define MONOCHROME\n" : "") +
             (fog != 0 ? $"#define FOG {fog}\n" : "") +
             ((variant & (LitVariant.Shadow | LitVariant.SoftShadow)) != 0 ? "#define SHADOW\n" : "") +

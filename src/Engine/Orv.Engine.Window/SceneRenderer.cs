@@ -203,6 +203,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
         if (targetHeight > 0 && ScreenOccluders.Count > 0) MaskScreenOccluders(x, y, width, height);
         var projection = view.ProjectionFor(width / (float)height);
+        _viewportX = x;
+        _viewportY = targetHeight > 0 ? targetHeight - y - height : 0;
+        _viewportWidth = width;
+        _viewportHeight = height;
         Rlgl.DrawRenderBatchActive();
         _drawsAtFlush = DrawCalls;
         _trianglesAtFlush = Triangles;
@@ -363,7 +367,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
             run.Sort();
             foreach (var entry in run)
             {
-                DrawItem(opaque[entry.Index], entry.Texture, entry.Variant, entry.Points);
+                if (!DrawInLightPieces(opaque[entry.Index], entry.Texture, entry.Variant, entry.Points))
+                    DrawItem(opaque[entry.Index], entry.Texture, entry.Variant, entry.Points);
                 FlushInPieces();
             }
         }
@@ -400,6 +405,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private Rgba _xrayColor;
 
     private DrawOrder[] _order = new DrawOrder[256];
+    // The point lights of the instanced batch being drawn (see DrawInstanced).
+    private uint _instancePoints;
 
     /// <summary>An opaque item's place in the draw (by state key, then by its front-to-back index) and its shader state.</summary>
     private readonly record struct DrawOrder(long Key, int Index, LitVariant Variant, uint Points, Texture2D Texture) : IComparable<DrawOrder>
@@ -565,6 +572,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private void DrawInstanced(in RenderItem item, List<Matrix4x4> matrices)
     {
         EndSubmit();
+        // The point lights that reach any of the instances.
+        _instancePoints = 0;
+        if (_uniformFrame is { PointLights.Count: > 0 })
+            foreach (var m in matrices) _instancePoints |= PointLightsReaching(item.Mesh, Matrix4x4.Transpose(m));
         Prepare(item, instanced: true);
         DrawInstances(item.Mesh, matrices);
         Triangles += (long)item.Mesh.TriangleCount * matrices.Count;
@@ -596,6 +607,54 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Draw(item, ranges);
         DrawCalls++;
         Triangles += TrianglesOf(item, ranges);
+    }
+
+    // The viewport of the view being drawn, in GL's pixels (rows from the bottom).
+    private int _viewportX, _viewportY, _viewportWidth, _viewportHeight;
+
+    /// <summary>Surfaces of at most this many triangles are drawn in light pieces (each piece sends them all again).</summary>
+    private const int LightPieceTriangles = 512;
+
+    private readonly ScreenRect[] _lightRects = new ScreenRect[LitShader.MaxPoint];
+    private readonly LightRun[] _lightRuns = new LightRun[LightTiles.MaxRuns];
+
+    /// <summary>
+    /// Under a software rasteriser, draws a surface that spans several tiles of the screen and is reached by more
+    /// than one point light in pieces, each with only the lights that reach its part of the screen (see
+    /// <see cref="LightTiles"/>); false when it is better drawn whole.
+    /// </summary>
+    private bool DrawInLightPieces(in RenderItem item, Texture2D texture, LitVariant variant, uint points)
+    {
+        if (!_software || BitOperations.PopCount(points) < 2 || _uniformFrame is not { } frame) return false;
+        var ranges = Ranges(_viewRanges, item);
+        var triangles = TrianglesOf(item, ranges);
+        if (triangles > LightPieceTriangles) return false;
+        var bounds = item.Mesh.Bounds.Transform(item.World);
+        var area = LightTiles.Project(bounds, _viewProjection, _viewportWidth, _viewportHeight);
+        if (area.Width * LightTiles.Columns <= _viewportWidth && area.Height * LightTiles.Rows <= _viewportHeight) return false;
+        var count = Math.Min(frame.PointLights.Count, LitShader.MaxPoint);
+        for (var i = 0; i < count; i++)
+        {
+            if ((points & (1u << i)) == 0) continue;
+            var light = frame.PointLights[i];
+            _lightRects[i] = LightTiles.Reach(bounds, light.Position, light.Range, out var reach)
+                ? LightTiles.Project(reach, _viewProjection, _viewportWidth, _viewportHeight)
+                : default;
+        }
+        var runs = LightTiles.Split(_viewportWidth, _viewportHeight, area, _lightRects.AsSpan(0, count), points, _lightRuns);
+        if (runs <= 1) return false;
+        Rlgl.EnableScissorTest();
+        foreach (var run in _lightRuns.AsSpan(0, runs))
+        {
+            var r = run.Rect;
+            Rlgl.Scissor(_viewportX + r.X0, _viewportY + r.Y0, r.Width, r.Height);
+            Prepare(item, texture, (variant & ~LitVariant.PointsEight) | LitShader.PointsFor(BitOperations.PopCount(run.Mask)), run.Mask);
+            Draw(item, ranges);
+            DrawCalls++;
+            Triangles += triangles;
+        }
+        Rlgl.DisableScissorTest();
+        return true;
     }
 
     /// <summary>Binds the program, texture, colour and the material's shading values (skipped when unchanged).</summary>
@@ -645,9 +704,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
         if (item.Blend != BlendMode.Opaque || shading.Dissolve > 0f || shading.Arc < 0.999f) variant |= LitVariant.Clip;
         if (texture.Id != _white.Id) variant |= LitVariant.Textured;
         // Point lights shade only what they reach: a mesh out of every light's range takes the variant without them
-        // (an instanced batch, spread anywhere, takes them all).
-        points = _uniformFrame is not { PointLights.Count: > 0 } ? 0u : instanced ? LitProgram.AllPoints : PointLightsReaching(item);
-        if (points != 0) variant |= LitVariant.Points;
+        // (an instanced batch takes those that reach any of its instances).
+        points = _uniformFrame is not { PointLights.Count: > 0 } ? 0u : instanced ? _instancePoints : PointLightsReaching(item.Mesh, item.World);
+        variant |= LitShader.PointsFor(BitOperations.PopCount(points));
         if (shading.Monochrome > 0f) variant |= LitVariant.Monochrome;
         if (_uniformFrame is { } frame)
         {
@@ -658,10 +717,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
     }
 
     /// <summary>The frame's point lights (bit i: light i) whose range reaches the item's world bounds.</summary>
-    private uint PointLightsReaching(in RenderItem item)
+    private uint PointLightsReaching(MeshData mesh, in Matrix4x4 world)
     {
         if (_uniformFrame is not { PointLights.Count: > 0 } frame) return 0;
-        var bounds = item.Mesh.Bounds.Transform(item.World);
+        var bounds = mesh.Bounds.Transform(world);
         var count = Math.Min(frame.PointLights.Count, LitShader.MaxPoint);
         var mask = 0u;
         for (var i = 0; i < count; i++)
@@ -1086,14 +1145,16 @@ internal sealed unsafe class SceneRenderer : IDisposable
 /// <summary>The lit shader with its uniform locations.</summary>
 internal sealed unsafe class LitProgram : IDisposable
 {
-    private readonly int _ambient, _lightDir, _lightColor, _pointCount, _pointPos, _pointColor, _pointRange;
+    private readonly int _ambient, _lightDir, _lightColor, _pointPos, _pointColor, _pointRange;
+    // How many point lights the program shades (the rest of the frame's lights are left out, unused slots are black).
+    private readonly int _pointSlots;
     private readonly int _shadowStrength, _shadowSize, _lightVp, _viewPos, _viewDepth, _fogColor, _fogParams;
     private readonly int _lit, _emission, _rim, _mono, _monoTint, _dissolve, _arc, _cutoff, _uvScale, _uvOffset;
     private readonly Vector3[] _dirs = new Vector3[LitShader.MaxDirectional];
     private readonly Vector3[] _colors = new Vector3[LitShader.MaxDirectional];
     private readonly Vector3[] _pointPositions = new Vector3[LitShader.MaxPoint];
     private readonly Vector3[] _pointColors = new Vector3[LitShader.MaxPoint];
-    private readonly float[] _pointRanges = new float[LitShader.MaxPoint];
+    private readonly float[] _pointInverseRanges = new float[LitShader.MaxPoint];
 
     public LitProgram(LitVariant variant)
     {
@@ -1104,10 +1165,10 @@ internal sealed unsafe class LitProgram : IDisposable
         _ambient = Loc("ambient");
         _lightDir = Loc("lightDirection");
         _lightColor = Loc("lightColor");
-        _pointCount = Loc("pointCount");
+        _pointSlots = LitShader.PointSlots(variant);
         _pointPos = Loc("pointPosition");
         _pointColor = Loc("pointColor");
-        _pointRange = Loc("pointRange");
+        _pointRange = Loc("pointInverseRange");
         _shadowStrength = Loc("shadowStrength");
         _shadowSize = Loc("shadowSize");
         _lightVp = Loc("lightViewProj");
@@ -1181,7 +1242,7 @@ internal sealed unsafe class LitProgram : IDisposable
     }
 
     /// <summary>Makes the point uniforms hold the frame's lights in <paramref name="mask"/> (bit i: light i), packed
-    /// from slot 0 so the shader's loop stops after the last one.</summary>
+    /// from slot 0, as many as the program shades; the slots after them black.</summary>
     public void SetPoints(RenderFrame frame, uint mask)
     {
         if (mask == _points) return;
@@ -1190,21 +1251,28 @@ internal sealed unsafe class LitProgram : IDisposable
 
     private void UploadPoints(RenderFrame frame, uint mask)
     {
+        _points = mask;
+        if (_pointSlots == 0) return;
         var available = Math.Min(frame.PointLights.Count, LitShader.MaxPoint);
         var points = 0;
-        for (var i = 0; i < available; i++)
+        for (var i = 0; i < available && points < _pointSlots; i++)
         {
             if ((mask & (1u << i)) == 0) continue;
-            _pointPositions[points] = frame.PointLights[i].Position;
-            _pointColors[points] = frame.PointLights[i].Color;
-            _pointRanges[points] = frame.PointLights[i].Range;
+            var light = frame.PointLights[i];
+            _pointPositions[points] = light.Position;
+            _pointColors[points] = light.Color;
+            _pointInverseRanges[points] = light.Range > 1e-4f ? 1f / light.Range : 1e4f;
             points++;
         }
-        SetInt(_pointCount, points);
-        fixed (Vector3* p = _pointPositions) Raylib.SetShaderValueV(Shader, _pointPos, p, ShaderUniformDataType.Vec3, points);
-        fixed (Vector3* c = _pointColors) Raylib.SetShaderValueV(Shader, _pointColor, c, ShaderUniformDataType.Vec3, points);
-        fixed (float* r = _pointRanges) Raylib.SetShaderValueV(Shader, _pointRange, r, ShaderUniformDataType.Float, points);
-        _points = mask;
+        for (; points < _pointSlots; points++)
+        {
+            _pointPositions[points] = Vector3.Zero;
+            _pointColors[points] = Vector3.Zero;
+            _pointInverseRanges[points] = 1f;
+        }
+        fixed (Vector3* p = _pointPositions) Raylib.SetShaderValueV(Shader, _pointPos, p, ShaderUniformDataType.Vec3, _pointSlots);
+        fixed (Vector3* c = _pointColors) Raylib.SetShaderValueV(Shader, _pointColor, c, ShaderUniformDataType.Vec3, _pointSlots);
+        fixed (float* r = _pointInverseRanges) Raylib.SetShaderValueV(Shader, _pointRange, r, ShaderUniformDataType.Float, _pointSlots);
     }
 
     public void SetMaterial(Orv.Engine.Rendering.Material? material, in ShadingParams s, BlendMode blend)

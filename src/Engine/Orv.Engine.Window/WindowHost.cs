@@ -281,7 +281,19 @@ public sealed class WindowHost : IDisposable
         var measured = Stats.MeasuredFrames;
         Stats.Record(seconds, _lastWork, _lastPresent);
         Sections.EndFrame(Stats.MeasuredFrames > measured);
+        // The process's CPU time is read from the end of the first measured frame on.
+        if (measured == 0 && Stats.MeasuredFrames == 1) _cpuAtFirstMeasured = Environment.CpuUsage.TotalTime;
     }
+
+    private TimeSpan _cpuAtFirstMeasured;
+
+    /// <summary>
+    /// The process's CPU time (all its threads: with a software rasteriser mostly the driver's shading threads) per
+    /// measured frame after the first, in milliseconds; a figure that holds on a busy machine, where frame times
+    /// follow the load.
+    /// </summary>
+    public double CpuMsPerFrame => Stats.MeasuredFrames < 2 ? 0 :
+        (Environment.CpuUsage.TotalTime - _cpuAtFirstMeasured).TotalMilliseconds / (Stats.MeasuredFrames - 1);
 
     private long _renderTicks;
 

@@ -1,0 +1,114 @@
+using System.Numerics;
+using Orv.Engine.Rendering;
+using Orv.Engine.Window;
+
+namespace Orv.Engine.Tests;
+
+public class LightTilesTests
+{
+    private const int Width = 1280, Height = 720;
+
+    [Fact]
+    public void Each_piece_takes_only_the_lights_whose_reach_overlaps_it_and_the_pieces_cover_the_area_once()
+    {
+        // Light 0 reaches the bottom-left corner, light 2 the right half; light 1 is not among the surface's lights.
+        ScreenRect[] lights = [new(0, 0, 200, 200), new(0, 0, Width, Height), new(700, 0, Width, Height)];
+        var area = new ScreenRect(100, 50, 1200, 700);
+        var runs = new LightRun[LightTiles.MaxRuns];
+        var count = LightTiles.Split(Width, Height, area, lights, mask: 0b101, runs);
+
+        var covered = new int[Width, Height];
+        foreach (var run in runs.AsSpan(0, count))
+        {
+            Assert.Equal(0u, run.Mask & 0b010);
+            for (var x = run.Rect.X0; x < run.Rect.X1; x++)
+            for (var y = run.Rect.Y0; y < run.Rect.Y1; y++)
+                covered[x, y]++;
+            // Every light that reaches into the piece is in its mask, and only those.
+            for (var i = 0; i < lights.Length; i++)
+            {
+                if ((0b101 & (1 << i)) == 0) continue;
+                var light = lights[i];
+                var tileOverlaps = TilesOf(run.Rect).Any(t => light.Overlaps(t));
+                Assert.Equal(tileOverlaps, (run.Mask & (1u << i)) != 0);
+            }
+        }
+        for (var x = 0; x < Width; x += 7)
+        for (var y = 0; y < Height; y += 7)
+        {
+            var inside = x >= area.X0 && x < area.X1 && y >= area.Y0 && y < area.Y1;
+            Assert.Equal(inside ? 1 : 0, covered[x, y]);
+        }
+        // Far from light 0 and left of light 2 nothing reaches: those pieces shade no point light at all.
+        Assert.Contains(runs.AsSpan(0, count).ToArray(), r => r.Mask == 0);
+    }
+
+    [Fact]
+    public void Neighbouring_tiles_with_the_same_lights_join_into_one_piece_per_row()
+    {
+        ReadOnlySpan<ScreenRect> lights = [new(0, 0, Width, Height), new(0, 0, Width, Height)];
+        var runs = new LightRun[LightTiles.MaxRuns];
+        var count = LightTiles.Split(Width, Height, new ScreenRect(0, 0, Width, Height), lights, 0b11, runs);
+        Assert.Equal(LightTiles.Rows, count);
+        Assert.All(runs.AsSpan(0, count).ToArray(), r => Assert.Equal((0, Width, 0b11u), (r.Rect.X0, r.Rect.X1, r.Mask)));
+    }
+
+    [Theory]
+    [InlineData(-50, -50, 0, 0)] // wholly outside the viewport
+    [InlineData(1280, 0, 1400, 720)]
+    [InlineData(10, 10, 10, 500)] // empty
+    public void An_area_outside_the_viewport_or_empty_gives_no_piece(int x0, int y0, int x1, int y1)
+    {
+        ReadOnlySpan<ScreenRect> lights = [new(0, 0, Width, Height)];
+        Assert.Equal(0, LightTiles.Split(Width, Height, new ScreenRect(x0, y0, x1, y1), lights, 1, new LightRun[LightTiles.MaxRuns]));
+    }
+
+    [Fact]
+    public void A_box_is_projected_to_the_pixels_that_hold_it_and_to_the_whole_view_when_it_reaches_behind_the_eye()
+    {
+        // Looking down -Z from the origin (GL's convention), 90 degrees vertical field, square viewport.
+        var projection = Matrix4x4.CreatePerspectiveFieldOfView(MathF.PI / 2f, 1f, 0.1f, 100f);
+        var box = new MeshBounds(new Vector3(-1f, -1f, -10f), new Vector3(1f, 1f, -10f));
+        var rect = LightTiles.Project(box, projection, 1000, 1000);
+        // ±1 at 10 m is ±0.1 of the half-view: pixels 450..550, with a pixel of margin.
+        Assert.InRange(rect.X0, 447, 450);
+        Assert.InRange(rect.X1, 550, 553);
+        Assert.InRange(rect.Y0, 447, 450);
+        Assert.InRange(rect.Y1, 550, 553);
+
+        var behind = new MeshBounds(new Vector3(-1f, -1f, -10f), new Vector3(1f, 1f, 5f));
+        Assert.Equal(new ScreenRect(0, 0, 1000, 1000), LightTiles.Project(behind, projection, 1000, 1000));
+    }
+
+    [Fact]
+    public void A_light_reaches_the_part_of_a_box_within_its_range()
+    {
+        var street = new MeshBounds(new Vector3(-6f, 0f, -40f), new Vector3(6f, 0f, 40f));
+        Assert.True(LightTiles.Reach(street, new Vector3(6f, 4f, 10f), 9f, out var reach));
+        Assert.Equal(new MeshBounds(new Vector3(-3f, 0f, 1f), new Vector3(6f, 0f, 19f)), reach);
+        Assert.False(LightTiles.Reach(street, new Vector3(20f, 4f, 10f), 9f, out _));
+    }
+
+    [Theory]
+    [InlineData(0, 0)]
+    [InlineData(1, 1)]
+    [InlineData(2, 2)]
+    [InlineData(3, 4)]
+    [InlineData(4, 4)]
+    [InlineData(5, 8)]
+    [InlineData(8, 8)]
+    [InlineData(32, 8)]
+    public void A_draw_takes_the_smallest_point_light_variant_that_holds_its_lights(int lights, int slots) =>
+        Assert.Equal(slots, LitShader.PointSlots(LitShader.PointsFor(lights) | LitVariant.Textured));
+
+    private static IEnumerable<ScreenRect> TilesOf(ScreenRect piece)
+    {
+        for (var row = 0; row < LightTiles.Rows; row++)
+        for (var column = 0; column < LightTiles.Columns; column++)
+        {
+            var tile = new ScreenRect(Width * column / LightTiles.Columns, Height * row / LightTiles.Rows,
+                Width * (column + 1) / LightTiles.Columns, Height * (row + 1) / LightTiles.Rows);
+            if (tile.Overlaps(piece)) yield return tile.Intersect(piece);
+        }
+    }
+}
