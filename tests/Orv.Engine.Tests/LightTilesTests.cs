@@ -112,3 +112,29 @@ public class LightTilesTests
         }
     }
 }
+
+public class OpaqueOrderTests
+{
+    private static MeshBounds Box(float x, float top, float z, float bottom = 0f) => new(new Vector3(-x / 2, bottom, -z / 2), new Vector3(x / 2, top, z / 2));
+
+    [Fact]
+    public void Large_surfaces_go_highest_first_and_of_one_height_the_smaller_first()
+    {
+        var block = Box(18f, 36.7f, 150f);
+        var pavement = Box(22f, 0.15f, 170f);
+        var asphalt = Box(14f, 0f, 170f);
+        var ground = Box(320f, 0f, 320f);
+        var pit = Box(40f, -2f, 40f, bottom: -6f);
+        MeshBounds[] shuffled = [ground, pit, asphalt, block, pavement];
+        var sorted = shuffled.OrderBy(b => OpaqueOrder.LateKey(b)).ToArray();
+        Assert.Equal([block, pavement, asphalt, ground, pit], sorted);
+    }
+
+    [Theory]
+    [InlineData(640, 360, true)] // a quarter of the view
+    [InlineData(639, 360, false)]
+    [InlineData(1280, 100, false)]
+    [InlineData(0, 720, false)]
+    public void A_surface_is_large_from_a_quarter_of_the_view(int width, int height, bool large) =>
+        Assert.Equal(large, OpaqueOrder.IsLarge(new ScreenRect(0, 0, width, height), 1280, 720));
+}

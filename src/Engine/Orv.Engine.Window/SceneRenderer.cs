@@ -339,12 +339,16 @@ internal sealed unsafe class SceneRenderer : IDisposable
             FlushInPieces();
         }
 
-        // The rest front to back, but each run of a flush piece's length sorted by program and material: a switch of
-        // program costs the driver more than a few pixels shaded behind nearer ones.
+        // The rest front to back, as the view sorted them, but surfaces that cover much of the view (floors, batched
+        // blocks) last, highest first: they lie behind or under most of what is in front of them, and drawn after it
+        // the depth test rejects their hidden pixels before they are shaded (a software rasteriser shades every pixel
+        // that passes, so overdraw costs it in full).
         var anyXRay = false;
         var opaque = view.Opaque;
         if (_order.Length < opaque.Count) _order = new DrawOrder[Math.Max(opaque.Count, _order.Length * 2)];
+        if (_late.Length < _order.Length) _late = new DrawOrder[_order.Length];
         var count = 0;
+        var late = 0;
         for (var i = 0; i < opaque.Count; i++)
         {
             var item = opaque[i];
@@ -357,20 +361,27 @@ internal sealed unsafe class SceneRenderer : IDisposable
             if (item.Mesh.TriangleCount == 0) continue;
             var texture = TextureOf(item.Material);
             var variant = Variant(item, instanced: false, texture, out var points);
-            var material = item.Material is null ? 0u : (uint)RuntimeHelpers.GetHashCode(item.Material);
-            var key = ((long)variant << 40) | ((long)(points & 0xFF) << 32) | material;
-            _order[count++] = new DrawOrder(key, i, variant, points, texture);
+            var bounds = item.Mesh.Bounds.Transform(item.World);
+            var area = LightTiles.Project(bounds, _viewProjection, _viewportWidth, _viewportHeight);
+            if (OpaqueOrder.IsLarge(area, _viewportWidth, _viewportHeight))
+                _late[late++] = new DrawOrder(OpaqueOrder.LateKey(bounds), i, variant, points, texture);
+            else
+                _order[count++] = new DrawOrder(0, i, variant, points, texture);
         }
-        for (var start = 0; start < count; start += FlushDraws)
+        if (late > 0)
         {
-            var run = _order.AsSpan(start, Math.Min(FlushDraws, count - start));
-            run.Sort();
-            foreach (var entry in run)
-            {
-                if (!DrawInLightPieces(opaque[entry.Index], entry.Texture, entry.Variant, entry.Points))
-                    DrawItem(opaque[entry.Index], entry.Texture, entry.Variant, entry.Points);
-                FlushInPieces();
-            }
+            var lateRun = _late.AsSpan(0, late);
+            lateRun.Sort();
+            lateRun.CopyTo(_order.AsSpan(count));
+            count += late;
+        }
+        foreach (var entry in _order.AsSpan(0, count))
+        {
+            var item = opaque[entry.Index];
+            if (!DrawInLightPieces(item, entry.Texture, entry.Variant, entry.Points) &&
+                !DrawInLightSections(item, entry.Texture, entry.Variant, entry.Points))
+                DrawItem(item, entry.Texture, entry.Variant, entry.Points);
+            FlushInPieces();
         }
         EndSubmit();
         FlushInPieces(force: true);
@@ -405,10 +416,11 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private Rgba _xrayColor;
 
     private DrawOrder[] _order = new DrawOrder[256];
+    private DrawOrder[] _late = new DrawOrder[256];
     // The point lights of the instanced batch being drawn (see DrawInstanced).
     private uint _instancePoints;
 
-    /// <summary>An opaque item's place in the draw (by state key, then by its front-to-back index) and its shader state.</summary>
+    /// <summary>An opaque item's place in the draw (by key, then by its front-to-back index) and its shader state.</summary>
     private readonly record struct DrawOrder(long Key, int Index, LitVariant Variant, uint Points, Texture2D Texture) : IComparable<DrawOrder>
     {
         public int CompareTo(DrawOrder other) => Key != other.Key ? Key.CompareTo(other.Key) : Index.CompareTo(other.Index);
@@ -657,6 +669,64 @@ internal sealed unsafe class SceneRenderer : IDisposable
         return true;
     }
 
+    // The sections of the item being drawn grouped by the point lights that reach them (see DrawInLightSections).
+    private readonly uint[] _sectionMasks = new uint[LightTiles.MaxRuns];
+    private readonly List<TriangleRange>[] _sectionGroups = Enumerable.Range(0, LightTiles.MaxRuns).Select(_ => new List<TriangleRange>()).ToArray();
+
+    /// <summary>
+    /// Under a software rasteriser, draws a sectioned surface reached by more than one point light section group by
+    /// section group, each group with only the lights that reach its sections (a batched street of buildings is
+    /// reached by every lamp along it, each of its blocks by two or three); false when it is better drawn whole.
+    /// </summary>
+    private bool DrawInLightSections(in RenderItem item, Texture2D texture, LitVariant variant, uint points)
+    {
+        var sections = item.Mesh.Sections;
+        if (!_software || sections.Length < 2 || BitOperations.PopCount(points) < 2 || _uniformFrame is not { PointLights.Count: > 0 }) return false;
+        var drawn = Ranges(_viewRanges, item);
+        var groups = 0;
+        var r = 0;
+        foreach (var section in sections)
+        {
+            if (!drawn.IsEmpty)
+            {
+                // The drawn runs are ascending and made of whole sections.
+                while (r < drawn.Length && drawn[r].End <= section.FirstTriangle) r++;
+                if (r == drawn.Length) break;
+                if (section.FirstTriangle < drawn[r].FirstTriangle) continue;
+            }
+            var mask = PointLightsReaching(section.Bounds.Transform(item.World)) & points;
+            var g = 0;
+            while (g < groups && _sectionMasks[g] != mask) g++;
+            if (g == groups)
+            {
+                // More kinds of sections than groups: the rest join the last group, which takes their lights too.
+                if (groups == _sectionMasks.Length)
+                {
+                    g = groups - 1;
+                    _sectionMasks[g] |= mask;
+                }
+                else
+                {
+                    _sectionMasks[g] = mask;
+                    _sectionGroups[g].Clear();
+                    groups++;
+                }
+            }
+            SectionCulling.Append(_sectionGroups[g], 0, new TriangleRange(section.FirstTriangle, section.TriangleCount));
+        }
+        if (groups <= 1 && (groups == 0 || _sectionMasks[0] == points)) return false;
+        for (var g = 0; g < groups; g++)
+        {
+            var mask = _sectionMasks[g];
+            var ranges = CollectionsMarshal.AsSpan(_sectionGroups[g]);
+            Prepare(item, texture, (variant & ~LitVariant.PointsEight) | LitShader.PointsFor(BitOperations.PopCount(mask)), mask);
+            Draw(item, ranges);
+            DrawCalls++;
+            foreach (var range in ranges) Triangles += range.TriangleCount;
+        }
+        return true;
+    }
+
     /// <summary>Binds the program, texture, colour and the material's shading values (skipped when unchanged).</summary>
     private void Prepare(in RenderItem item, bool instanced)
     {
@@ -717,10 +787,12 @@ internal sealed unsafe class SceneRenderer : IDisposable
     }
 
     /// <summary>The frame's point lights (bit i: light i) whose range reaches the item's world bounds.</summary>
-    private uint PointLightsReaching(MeshData mesh, in Matrix4x4 world)
+    private uint PointLightsReaching(MeshData mesh, in Matrix4x4 world) => PointLightsReaching(mesh.Bounds.Transform(world));
+
+    /// <summary>The frame's point lights (bit i: light i) whose range reaches <paramref name="bounds"/> (world space).</summary>
+    private uint PointLightsReaching(in MeshBounds bounds)
     {
         if (_uniformFrame is not { PointLights.Count: > 0 } frame) return 0;
-        var bounds = mesh.Bounds.Transform(world);
         var count = Math.Min(frame.PointLights.Count, LitShader.MaxPoint);
         var mask = 0u;
         for (var i = 0; i < count; i++)
