@@ -90,8 +90,13 @@ public sealed class DataCache : IDataCache
             {
                 await ApplyTypedTables(progress);
                 Log.Message("All configs loaded");
-                _services.Store.SetString(LastDeployNumberKey, index.Id ?? string.Empty);
-                _services.Store.Save();
+                // Saving flushes the settings file to disk, which may take long on a busy disk: only a new deploy is saved.
+                var deployNumber = index.Id ?? string.Empty;
+                if (!string.Equals(deployNumber, lastDeployNumber, StringComparison.Ordinal))
+                {
+                    _services.Store.SetString(LastDeployNumberKey, deployNumber);
+                    _services.Store.Save();
+                }
             }
             else
             {
