@@ -4,6 +4,7 @@ using System.Text.Json.Serialization;
 using ApiGateway.Api.Feature;
 using ApiGateway.Api.Session;
 using BenchmarkDotNet.Attributes;
+using Orv.Commons.Configs;
 using Orv.DevServer;
 using Orv.Engine;
 using Orv.WebService.Abstractions;
@@ -63,7 +64,9 @@ internal static class HostLoop
 /// <summary>
 /// Loading a configuration index of 100 tables (about 5 MB) from the cache folder and handing every table
 /// to its parser, beside the typed reading of the same bytes on all cores (target: the load at most 1.5 times that)
-/// and the bare parse of them into JSON documents.
+/// and the bare parse of them into JSON documents. The same tables as typed tables (each record read on its own,
+/// so that a bad one is named and skipped, then checked), from the cache folder and from memory as the
+/// development server loads them, are held to the same target.
 /// </summary>
 [MemoryDiagnoser]
 public class ConfigCacheBenchmarks
@@ -72,6 +75,9 @@ public class ConfigCacheBenchmarks
     private readonly List<byte[]> _tables = new();
     private HeadlessHost _host = null!;
     private DataCache _cache = null!;
+    private DataCache _typedCache = null!;
+    private readonly List<ConfigTable<int, BenchConfigRow>> _definitions = new();
+    private readonly Dictionary<string, byte[]> _texts = new(StringComparer.Ordinal);
     private string _folder = "";
     private int _delivered;
 
@@ -96,6 +102,8 @@ public class ConfigCacheBenchmarks
 
             var bytes = JsonSerializer.SerializeToUtf8Bytes(rows, ApiGateway.Api.ApiJson.SerializerOptions);
             _tables.Add(bytes);
+            _texts["table" + t] = bytes;
+            _definitions.Add(new ConfigTable<int, BenchConfigRow>("table" + t).Required("name", r => r.Name).Range("level", r => r.Level, 0, 60));
             var fileName = "table" + t + ".bench.json";
             File.WriteAllBytes(Path.Combine(cacheFolder, fileName), bytes);
             configs["table" + t] = new ClientConfigMeta(new Uri("https://cdn.test/configs/" + fileName));
@@ -107,6 +115,12 @@ public class ConfigCacheBenchmarks
         for (var t = 0; t < Tables; t++)
         {
             _cache.AddParser("table" + t, typeof(Dictionary<int, BenchConfigRow>), _ => _delivered++);
+        }
+
+        _typedCache = WorldWebServiceSetup.CreateDataCache(_host.World, server, new GameServerSettings(), new SilentLog());
+        foreach (var definition in _definitions)
+        {
+            _typedCache.Register(definition, _ => _delivered++);
         }
     }
 
@@ -146,13 +160,32 @@ public class ConfigCacheBenchmarks
     }
 
     [Benchmark]
-    public int LoadFromCacheAndParse()
+    public int LoadFromCacheAndParse() => Load(_cache);
+
+    [Benchmark]
+    public int LoadTypedFromCacheAndCheck() => Load(_typedCache);
+
+    [Benchmark]
+    public int LoadTypedFromMemoryAndCheck()
+    {
+        var issues = new List<ConfigIssue>();
+        var set = ConfigTableLoader.Load(_definitions, _texts, ApiGateway.Api.ApiJson.SerializerOptions, issues);
+        if (issues.Count > 0)
+        {
+            throw new InvalidOperationException("The benchmark tables do not pass their checks: " + issues[0]);
+        }
+
+        return set.Get(_definitions[0])!.Count;
+    }
+
+    /// <summary>One load of the index through <paramref name="cache"/>; every table must reach its reader.</summary>
+    private int Load(DataCache cache)
     {
         _delivered = 0;
-        HostLoop.Await(_host, () => _cache.InitializeAsync(null));
+        HostLoop.Await(_host, () => cache.InitializeAsync(null));
         if (_delivered != Tables)
         {
-            throw new InvalidOperationException("Not every table reached its parser");
+            throw new InvalidOperationException("Not every table reached its reader");
         }
 
         return _delivered;

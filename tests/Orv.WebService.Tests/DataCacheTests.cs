@@ -52,6 +52,23 @@ public sealed class DataCacheTests : IDisposable
 
     private void Load() => _loop.Run(() => _cache.InitializeAsync(null));
 
+    /// <summary>The deploy number is saved (a flush of the settings to disk) when a load brings a new deploy only.</summary>
+    [Fact]
+    public void Only_a_new_deploy_number_is_saved()
+    {
+        _server.Index(new[] { ("gun", "gun.a.json") });
+        Cached("gun.a.json", Table("g"));
+        Register("gun");
+        Load();
+        Load();
+        Assert.Equal(("deploy-1", 1), (_store.GetString(DataCache.LastDeployNumberKey, ""), _store.Saves));
+
+        _server.Index(new[] { ("gun", "gun.b.json") }, id: "deploy-2");
+        Cached("gun.b.json", Table("g2"));
+        Load();
+        Assert.Equal(("deploy-2", 2), (_store.GetString(DataCache.LastDeployNumberKey, ""), _store.Saves));
+    }
+
     [Fact]
     public void Cached_tables_cost_no_download_and_unlisted_files_are_deleted()
     {

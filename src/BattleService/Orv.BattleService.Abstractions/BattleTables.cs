@@ -83,6 +83,18 @@ public record PositionModel
 /// <summary>One battle scene of "battlerScene".</summary>
 public record BattleLocationModel
 {
+    public BattleLocationModel()
+    {
+    }
+
+    /// <summary>Reading a table: a member the row leaves out keeps its usual value.</summary>
+    [JsonConstructor]
+    internal BattleLocationModel(string? label = "", string? sceneId = "")
+    {
+        Label = label ?? "";
+        SceneId = sceneId ?? "";
+    }
+
     [JsonPropertyName("id")] public int Id { get; init; }
     [JsonPropertyName("label")] public string Label { get; init; } = "";
     [JsonPropertyName("sceneId")] public string SceneId { get; init; } = "";

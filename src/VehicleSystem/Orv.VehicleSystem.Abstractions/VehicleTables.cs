@@ -14,6 +14,37 @@ namespace Orv.VehicleSystem.Model;
 /// </summary>
 public sealed record VehicleRecord
 {
+    public VehicleRecord()
+    {
+    }
+
+    /// <summary>Reading a table: a member the row leaves out keeps its usual value.</summary>
+    [JsonConstructor]
+    internal VehicleRecord(string livery = "plain", float mass = 1200, float centerOfMassHeight = 0.3f, string drive = "rear",
+        float wheelRadius = 0.34f, float suspensionDistance = 0.2f, float spring = 35000, float damper = 4500, float forwardStiffness = 1,
+        float sideStiffness = 1, float steerAcceleration = 2, float wheelTorque = 1, float reverseTorque = 0.5f, float pushForce = 1,
+        float brakeTorque = 1, float brakePush = 0.1f, float sideGrip = 1, int gears = 4)
+    {
+        Livery = livery;
+        Mass = mass;
+        CenterOfMassHeight = centerOfMassHeight;
+        Drive = drive;
+        WheelRadius = wheelRadius;
+        SuspensionDistance = suspensionDistance;
+        Spring = spring;
+        Damper = damper;
+        ForwardStiffness = forwardStiffness;
+        SideStiffness = sideStiffness;
+        SteerAcceleration = steerAcceleration;
+        WheelTorque = wheelTorque;
+        ReverseTorque = reverseTorque;
+        PushForce = pushForce;
+        BrakeTorque = brakeTorque;
+        BrakePush = brakePush;
+        SideGrip = sideGrip;
+        Gears = gears;
+    }
+
     [JsonPropertyName("name")] public string? Name { get; init; }
     /// <summary>"hatchback", "sedan", "van" or "sports".</summary>
     [JsonPropertyName("body")] public string? Body { get; init; }

@@ -40,6 +40,10 @@ public class ConfigTableTests
     [InlineData("""{"x":{"name":"a"}}""", "buildingLevels: id x: is not a valid id")]
     [InlineData("""{"7":{"name":"a"},"7":{"name":"b"}}""", "buildingLevels: id 7: is repeated")]
     [InlineData("""[1,2]""", "buildingLevels: must be a JSON object of records by id")]
+    [InlineData("""{"6":{"name":"a","duration":"long"},"8":{"name":"b",}}""", "buildingLevels: is not valid JSON")]
+    [InlineData("""{"1":{"name":"a"}}{}""", "buildingLevels: is not valid JSON")]
+    [InlineData("""{"1":{"name":"a"}""", "buildingLevels: is not valid JSON")]
+    [InlineData("", "buildingLevels: is not valid JSON")]
     public void AFailingRecordIsNamedByTableIdAndField(string levels, string expected)
     {
         var errors = Load(levels).Where(i => i.IsError).Select(i => i.ToString()).ToList();
@@ -64,6 +68,19 @@ public class ConfigTableTests
         var rows = set.Get(Levels)!;
         Assert.Equal([9, 2], rows.Keys);
         Assert.Equal("b", rows[2].Name);
+    }
+
+    [Fact]
+    public void ARecordThatCannotBeReadIsSkippedAndTheRestAreKept()
+    {
+        var issues = new List<ConfigIssue>();
+        var rows = new ConfigTable<int, Level>("buildingLevels").Load(Encoding.UTF8.GetBytes(
+            """{"1":{"name":"a","unlocks":[2]},"2":{"name":"b","unlocks":{"deep":[1,{"x":"y"}]},"duration":3},"3":{"name":"c","duration":4}}"""), Json, issues);
+        var issue = Assert.Single(issues);
+        Assert.Equal(("2", "unlocks"), (issue.Id, issue.Field));
+        Assert.StartsWith("cannot be read", issue.Message);
+        Assert.Equal([1, 3], rows.Keys);
+        Assert.Equal(4, rows[3].Duration);
     }
 
     [Fact]

@@ -1,9 +1,46 @@
+using System.Text.Json;
+using System.Text.Json.Serialization;
 using System.Text.Json.Serialization.Metadata;
 using ApiGateway.Api;
 using Orv.Commons.Json;
 using Orv.Configs;
 
+[assembly: JsonRecords(typeof(Orv.DevServer.Tests.Content.StartValueJson))]
+
 namespace Orv.DevServer.Tests.Content;
+
+/// <summary>An init-only member that starts at a value other than its default, with nothing telling reading so.</summary>
+public sealed record PlainStartValue
+{
+    public int Id { get; init; }
+
+    public float Scale { get; init; } = 1f;
+}
+
+/// <summary>The same member, its start value also named by the constructor reading uses.</summary>
+public sealed record DeclaredStartValue
+{
+    public DeclaredStartValue()
+    {
+    }
+
+    [JsonConstructor]
+    internal DeclaredStartValue(float scale = 1f, string label = "none")
+    {
+        Scale = scale;
+        Label = label;
+    }
+
+    public int Id { get; init; }
+
+    public float Scale { get; init; } = 1f;
+
+    public string Label { get; init; } = "none";
+}
+
+[JsonSerializable(typeof(PlainStartValue))]
+[JsonSerializable(typeof(DeclaredStartValue))]
+internal sealed partial class StartValueJson : JsonSerializerContext;
 
 /// <summary>The tables, the player state and the gateway's messages have generated JSON code.</summary>
 public class GeneratedJsonTests
@@ -27,6 +64,9 @@ public class GeneratedJsonTests
         return found;
     }
 
+    /// <summary>The shared options with reflection in place of the generated contexts.</summary>
+    private static readonly JsonSerializerOptions ByReflection = new(ApiJson.SerializerOptions) { TypeInfoResolver = new DefaultJsonTypeInfoResolver() };
+
     private static string Names(IEnumerable<Type> types) => string.Join(", ", types.Select(t => t.FullName).Order(StringComparer.Ordinal));
 
     [Fact]
@@ -44,5 +84,81 @@ public class GeneratedJsonTests
                 typeof(ApiGateway.Api.Feature.RpcBatchResponse), typeof(ApiGateway.Api.Session.InitSessionResponse)])
             .Where(t => GeneratedJson.Instance.GetTypeInfo(t, ApiJson.SerializerOptions) is null).ToList();
         Assert.True(reflected.Count == 0, "read by reflection: " + Names(reflected));
+    }
+
+    [Fact]
+    public void EveryTableRecordIsReadByGeneratedCode()
+    {
+        var reflected = ObjectTypes(GameTables.All.Select(t => t.RecordType))
+            .Where(t => GeneratedJson.Instance.GetTypeInfo(t, ApiJson.SerializerOptions) is null).ToList();
+        Assert.True(reflected.Count == 0, "read by reflection: " + Names(reflected));
+    }
+
+    /// <summary>A row that leaves members out (here: all of them) reads the same by generated code as by reflection:
+    /// members that start at other values than their defaults keep them.</summary>
+    [Fact]
+    public void ARowLeavingMembersOutReadsAsReflectionReadsIt()
+    {
+        var differing = new List<string>();
+        foreach (var type in ObjectTypes(GameTables.All.Select(t => t.RecordType)).Where(t => !t.IsAbstract))
+        {
+            var generated = ReadEmpty(type, ApiJson.SerializerOptions);
+            var reflected = ReadEmpty(type, ByReflection);
+            if (generated != reflected) differing.Add(type.FullName + ": " + generated + " against " + reflected);
+        }
+        Assert.True(differing.Count == 0, string.Join("\n", differing));
+    }
+
+    /// <summary>A member given a default by the constructor reading uses starts at that value in a record made in code.</summary>
+    [Fact]
+    public void TheReadingConstructorsDefaultsAreTheStartValuesOfTheMembers()
+    {
+        var differing = new List<string>();
+        foreach (var type in ObjectTypes(GameTables.All.Select(t => t.RecordType)).Append(typeof(DeclaredStartValue)))
+        {
+            var defaulted = ApiJson.SerializerOptions.GetTypeInfo(type).Properties
+                .Where(p => p.AssociatedParameter is { IsMemberInitializer: false, HasDefaultValue: true }).ToList();
+            if (defaulted.Count == 0 || type.GetConstructor(Type.EmptyTypes) is null) continue;
+            var read = JsonSerializer.Deserialize("{}", type, ApiJson.SerializerOptions)!;
+            var made = Activator.CreateInstance(type)!;
+            foreach (var member in defaulted)
+            {
+                var (left, right) = (Written(member.Get!(read), member.PropertyType), Written(member.Get!(made), member.PropertyType));
+                if (left != right) differing.Add(type.FullName + "." + member.Name + ": read " + left + ", made " + right);
+            }
+        }
+        Assert.True(differing.Count == 0, string.Join("\n", differing));
+    }
+
+    [Fact]
+    public void AStartValueOnlyTheMemberNamesIsReadByReflectionAndKept()
+    {
+        Assert.Null(GeneratedJson.Instance.GetTypeInfo(typeof(PlainStartValue), ApiJson.SerializerOptions));
+        Assert.Equal(new PlainStartValue { Id = 4, Scale = 1f }, JsonSerializer.Deserialize<PlainStartValue>("""{"id":4}""", ApiJson.SerializerOptions));
+    }
+
+    [Theory]
+    [InlineData("""{"id":4}""", 4, 1f, "none")]
+    [InlineData("""{"id":4,"scale":0,"label":"x"}""", 4, 0f, "x")]
+    [InlineData("""{"scale":2.5}""", 0, 2.5f, "none")]
+    public void AStartValueTheReadingConstructorNamesIsReadByGeneratedCodeAndKept(string json, int id, float scale, string label)
+    {
+        Assert.NotNull(GeneratedJson.Instance.GetTypeInfo(typeof(DeclaredStartValue), ApiJson.SerializerOptions));
+        Assert.Equal(new DeclaredStartValue { Id = id, Scale = scale, Label = label }, JsonSerializer.Deserialize<DeclaredStartValue>(json, ApiJson.SerializerOptions));
+    }
+
+    private static string Written(object? value, Type type) => JsonSerializer.Serialize(value, type, ApiJson.SerializerOptions);
+
+    /// <summary>An empty object read as <paramref name="type"/> and written back, or the reason it cannot be read.</summary>
+    private static string ReadEmpty(Type type, JsonSerializerOptions options)
+    {
+        try
+        {
+            return JsonSerializer.Serialize(JsonSerializer.Deserialize("{}", type, options), type, ApiJson.SerializerOptions);
+        }
+        catch (Exception e) when (e is JsonException or InvalidOperationException or NotSupportedException or ArgumentException)
+        {
+            return "fails: " + e.GetType().Name;
+        }
     }
 }

@@ -12,7 +12,8 @@ namespace Orv.Combat.Config.Mob
         {
         }
 
-        public GrenadeAttackConfig(float timeFly, float radius, float detonationDelay)
+        [JsonConstructor]
+        public GrenadeAttackConfig(float timeFly = 1f, float radius = 0f, float detonationDelay = 0f)
         {
             TimeFly = timeFly;
             Radius = radius;
@@ -27,6 +28,14 @@ namespace Orv.Combat.Config.Mob
     /// <summary>When a mob notices enemies and gives them up.</summary>
     public sealed record MobAgroConfig : ICombatConfig
     {
+        public MobAgroConfig()
+        {
+        }
+
+        /// <summary>Reading a table: a member the row leaves out keeps its usual value.</summary>
+        [JsonConstructor]
+        internal MobAgroConfig(float agroDropDistance = 30f) => AgroDropDistance = agroDropDistance;
+
         /// <summary>An enemy seen within this radius is attacked.</summary>
         public float AgroDistance { get; init; }
 
@@ -108,7 +117,8 @@ namespace Orv.Combat.Config.Mob
         {
         }
 
-        public MobSquadAlignConfig(float distanceFromLeader, float outerCircleW, float maxDistanceFromLeader)
+        [JsonConstructor]
+        public MobSquadAlignConfig(float distanceFromLeader = 5f, float outerCircleW = 3f, float maxDistanceFromLeader = 30f)
         {
             DistanceFromLeader = distanceFromLeader;
             OuterCircleW = outerCircleW;
@@ -134,7 +144,8 @@ namespace Orv.Combat.Config.Mob
         {
         }
 
-        public MobSquadReviveConfig(float leaderRange, float reviveDuration)
+        [JsonConstructor]
+        public MobSquadReviveConfig(float leaderRange = 2f, float reviveDuration = 2f)
         {
             LeaderRange = leaderRange;
             ReviveDuration = reviveDuration;
@@ -158,12 +169,28 @@ namespace Orv.Combat.Config.Mob
     /// <summary>A turret turns at most half this angle either way from its starting orientation.</summary>
     public sealed record MobTurretViewSectorConfig : ICombatConfig
     {
+        public MobTurretViewSectorConfig()
+        {
+        }
+
+        /// <summary>Reading a table: a member the row leaves out keeps its usual value.</summary>
+        [JsonConstructor]
+        internal MobTurretViewSectorConfig(float sectorAngle = 90f) => SectorAngle = sectorAngle;
+
         public float SectorAngle { get; init; } = 90f;
     }
 
     /// <summary>The multi-gun ultimate attack.</summary>
     public sealed record MobUltimateAttackKiraConfig : ICombatConfig
     {
+        public MobUltimateAttackKiraConfig()
+        {
+        }
+
+        /// <summary>Reading a table: a member the row leaves out keeps its usual value.</summary>
+        [JsonConstructor]
+        internal MobUltimateAttackKiraConfig(WeaponAttackConfig? attackConfig = null) => AttackConfig = attackConfig ?? new();
+
         public float ShootDuration { get; init; }
         public int ShotCount { get; init; }
         public WeaponAttackConfig AttackConfig { get; init; } = new();
@@ -171,6 +198,18 @@ namespace Orv.Combat.Config.Mob
 
     public sealed record MobVisualConfig : ICombatConfig
     {
+        public MobVisualConfig()
+        {
+        }
+
+        /// <summary>Reading a table: a member the row leaves out keeps its usual value.</summary>
+        [JsonConstructor]
+        internal MobVisualConfig(float sizeScale = 1f, float targetIndicatorScale = 1f)
+        {
+            SizeScale = sizeScale;
+            TargetIndicatorScale = targetIndicatorScale;
+        }
+
         /// <summary>The mob's uniform scale.</summary>
         public float SizeScale { get; init; } = 1f;
 
@@ -208,6 +247,14 @@ namespace Orv.Combat.Config
 
         public sealed record LootEntry
         {
+            public LootEntry()
+            {
+            }
+
+            /// <summary>Reading a table: a member the row leaves out keeps its usual value.</summary>
+            [JsonConstructor]
+            internal LootEntry(float probability = 1f) => Probability = probability;
+
             public string? LootId { get; init; }
             public int MinValue { get; init; }
 

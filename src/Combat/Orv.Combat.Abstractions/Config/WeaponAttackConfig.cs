@@ -90,6 +90,14 @@ namespace Orv.Combat.Config.Weapon
             FiringSlowdown = firingSlowdown;
         }
 
+        /// <summary>Reading a table: a member the row leaves out keeps its usual value.</summary>
+        [JsonConstructor]
+        internal WeaponAttackConfig(CritModifier? critModifier = null, float firingSlowdown = 1f)
+        {
+            CritModifier = critModifier ?? new();
+            FiringSlowdown = firingSlowdown;
+        }
+
         public CritModifier CritModifier { get; init; } = new();
 
         /// <summary>The hit dealt (a copy).</summary>

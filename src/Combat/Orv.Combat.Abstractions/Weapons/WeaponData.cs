@@ -20,6 +20,14 @@ public enum WeaponType
 /// <summary>Which gun it is, and its id in the main character's gun service (0 for guns the player never owns).</summary>
 public sealed record WeaponIdentityConfig
 {
+    public WeaponIdentityConfig()
+    {
+    }
+
+    /// <summary>Reading a table: a member the row leaves out keeps its usual value.</summary>
+    [JsonConstructor]
+    internal WeaponIdentityConfig(WeaponType weaponType = WeaponType.None) => WeaponType = weaponType;
+
     public WeaponType WeaponType { get; init; } = WeaponType.None;
 
     public long WeaponId { get; init; }
@@ -99,6 +107,25 @@ public sealed record WeaponAudioConfig
 /// </summary>
 public sealed record WeaponData
 {
+    public WeaponData()
+    {
+    }
+
+    /// <summary>Reading a table: a member the row leaves out keeps its usual value.</summary>
+    [JsonConstructor]
+    internal WeaponData(WeaponIdentityConfig? identity = null, WeaponViewConfig? view = null, WeaponAttackConfig? attack = null,
+        WeaponProjectileConfig? projectile = null, WeaponSpreadConfig? spread = null, WeaponMagazineConfig? magazine = null,
+        WeaponAudioConfig? audio = null)
+    {
+        Identity = identity ?? new();
+        View = view ?? new();
+        Attack = attack ?? new();
+        Projectile = projectile ?? new();
+        Spread = spread ?? new();
+        Magazine = magazine ?? new();
+        Audio = audio ?? new();
+    }
+
     public WeaponIdentityConfig Identity { get; init; } = new();
 
     public WeaponViewConfig View { get; init; } = new();

@@ -8,13 +8,20 @@ public static class ConfigIds
     /// <summary>Reads a JSON member name as an id of <typeparamref name="TId"/>.</summary>
     public static bool TryParse<TId>(string text, out TId id)
     {
-        object? value = null;
-        if (typeof(TId) == typeof(string)) value = text;
-        else if (typeof(TId) == typeof(int) && int.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var i)) value = i;
-        else if (typeof(TId) == typeof(long) && long.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var l)) value = l;
-        if (value is TId typed)
+        // Each branch is compiled for its own id type only, so a number id is not boxed on its way out.
+        if (typeof(TId) == typeof(string))
         {
-            id = typed;
+            id = (TId)(object)text;
+            return true;
+        }
+        if (typeof(TId) == typeof(int) && int.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var i))
+        {
+            id = (TId)(object)i;
+            return true;
+        }
+        if (typeof(TId) == typeof(long) && long.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var l))
+        {
+            id = (TId)(object)l;
             return true;
         }
         id = default!;

@@ -109,78 +109,110 @@ public sealed class ConfigTable<TId, TRecord> : IConfigTable where TId : notnull
 
     public IConfigRows Read(ReadOnlySpan<byte> json, JsonSerializerOptions options, ICollection<ConfigIssue> issues)
     {
-        var rows = new List<KeyValuePair<TId, TRecord>>();
-        var seen = new HashSet<TId>();
-        JsonDocument document;
-        try
+        var span = json;
+        if (span.Length >= 3 && span[0] == 0xEF && span[1] == 0xBB && span[2] == 0xBF) span = span[3..];
+        // The reader checks the structure, not every text: bytes that are not UTF-8 would fail later, in some name or value.
+        if (!System.Text.Unicode.Utf8.IsValid(span))
         {
-            var span = json;
-            if (span.Length >= 3 && span[0] == 0xEF && span[1] == 0xBB && span[2] == 0xBF) span = span[3..];
-            // The reader checks the structure, not every text: bytes that are not UTF-8 would fail later, in some name or value.
-            if (!System.Text.Unicode.Utf8.IsValid(span))
-            {
-                issues.Add(new ConfigIssue(Key, null, null, "is not valid UTF-8 text"));
-                return new ConfigRows<TId, TRecord>(Key, rows, _recordId);
-            }
-            document = JsonDocument.Parse(span.ToArray(), new JsonDocumentOptions { AllowTrailingCommas = false });
+            issues.Add(new ConfigIssue(Key, null, null, "is not valid UTF-8 text"));
+            return new ConfigRows<TId, TRecord>(Key, [], _recordId);
         }
-        catch (JsonException e)
+
+        var rows = new List<KeyValuePair<TId, TRecord>>();
+        var found = new List<ConfigIssue>();
+        if (ReadRecords(span, options, rows, found))
         {
-            issues.Add(new ConfigIssue(Key, null, null, "is not valid JSON: " + e.Message));
+            foreach (var issue in found) issues.Add(issue);
             return new ConfigRows<TId, TRecord>(Key, rows, _recordId);
         }
 
-        using (document)
-        {
-            if (document.RootElement.ValueKind != JsonValueKind.Object)
-            {
-                issues.Add(new ConfigIssue(Key, null, null, "must be a JSON object of records by id"));
-                return new ConfigRows<TId, TRecord>(Key, rows, _recordId);
-            }
+        ReportMalformed(span, issues);
+        return new ConfigRows<TId, TRecord>(Key, [], _recordId);
+    }
 
-            foreach (var member in document.RootElement.EnumerateObject())
+    /// <summary>
+    /// Reads the records in one pass over the text, each straight from the reader; a record that cannot be read
+    /// is noted and skipped. False when the text is not one well-formed JSON object (nothing is kept then).
+    /// </summary>
+    private bool ReadRecords(ReadOnlySpan<byte> span, JsonSerializerOptions options, List<KeyValuePair<TId, TRecord>> rows, List<ConfigIssue> found)
+    {
+        var seen = new HashSet<TId>();
+        var reader = new Utf8JsonReader(span, new JsonReaderOptions { AllowTrailingCommas = false });
+        try
+        {
+            if (!reader.Read() || reader.TokenType != JsonTokenType.StartObject) return false;
+            while (reader.Read())
             {
-                if (!ConfigIds.TryParse<TId>(member.Name, out var id))
+                if (reader.TokenType == JsonTokenType.EndObject) return !reader.Read();
+                var name = reader.GetString()!;
+                if (!reader.Read()) return false;
+                if (!ConfigIds.TryParse<TId>(name, out var id))
                 {
-                    issues.Add(new ConfigIssue(Key, member.Name, null, "is not a valid id"));
+                    found.Add(new ConfigIssue(Key, name, null, "is not a valid id"));
+                    reader.Skip();
                     continue;
                 }
 
                 if (!seen.Add(id))
                 {
-                    issues.Add(new ConfigIssue(Key, member.Name, null,
+                    found.Add(new ConfigIssue(Key, name, null,
                         _duplicates == DuplicateIds.Refuse ? "is repeated" : "is repeated; the repeat is skipped",
                         _duplicates == DuplicateIds.Refuse ? ConfigIssueSeverity.Error : ConfigIssueSeverity.Warning));
+                    reader.Skip();
                     continue;
                 }
 
+                var start = reader;
                 TRecord? record;
                 try
                 {
-                    record = member.Value.Deserialize<TRecord>(options);
+                    record = JsonSerializer.Deserialize<TRecord>(ref reader, options);
                 }
                 catch (JsonException e)
                 {
-                    issues.Add(new ConfigIssue(Key, member.Name, FieldOf(e), Reason(e)));
+                    found.Add(new ConfigIssue(Key, name, FieldOf(e), Reason(e)));
+                    reader = start;
+                    reader.Skip();
                     continue;
                 }
                 catch (Exception e) when (e is NotSupportedException or InvalidOperationException or FormatException or ArgumentException or OverflowException)
                 {
-                    issues.Add(new ConfigIssue(Key, member.Name, null, e.Message));
+                    found.Add(new ConfigIssue(Key, name, null, e.Message));
+                    reader = start;
+                    reader.Skip();
                     continue;
                 }
 
                 if (record is null)
                 {
-                    issues.Add(new ConfigIssue(Key, member.Name, null, "is null"));
+                    found.Add(new ConfigIssue(Key, name, null, "is null"));
                     continue;
                 }
 
                 rows.Add(new KeyValuePair<TId, TRecord>(id, record));
             }
-        }
 
-        return new ConfigRows<TId, TRecord>(Key, rows, _recordId);
+            return false;
+        }
+        catch (JsonException)
+        {
+            // The structure is broken (a record's own failure was caught above).
+            return false;
+        }
+    }
+
+    /// <summary>Names what is wrong with a text that is not one JSON object.</summary>
+    private void ReportMalformed(ReadOnlySpan<byte> span, ICollection<ConfigIssue> issues)
+    {
+        try
+        {
+            using var document = JsonDocument.Parse(span.ToArray(), new JsonDocumentOptions { AllowTrailingCommas = false });
+            issues.Add(new ConfigIssue(Key, null, null, "must be a JSON object of records by id"));
+        }
+        catch (JsonException e)
+        {
+            issues.Add(new ConfigIssue(Key, null, null, "is not valid JSON: " + e.Message));
+        }
     }
 
     public void Check(IConfigRows rows, ConfigTableSet tables, ICollection<ConfigIssue> issues)

@@ -18,27 +18,80 @@ public static class ConfigTableLoader
         JsonSerializerOptions options,
         ICollection<ConfigIssue> issues)
     {
-        var set = new ConfigTableSet();
-        var read = new List<(IConfigTable Table, IConfigRows Rows)>();
+        var reads = new List<TableRead>();
         var seen = new HashSet<string>(StringComparer.Ordinal);
         foreach (var table in definitions)
         {
             if (!seen.Add(table.Key)) continue;
-            if (!texts.TryGetValue(table.Key, out var json))
+            if (texts.TryGetValue(table.Key, out var json) || table.MayBeAbsent)
             {
-                if (!table.MayBeAbsent)
-                {
-                    issues.Add(new ConfigIssue(table.Key, null, null, "is missing"));
-                    continue;
-                }
-                json = EmptyTable;
+                reads.Add(new TableRead(table, json ?? EmptyTable));
             }
-            var rows = table.Read(json, options, issues);
-            set.Add(rows);
-            read.Add((table, rows));
+            else
+            {
+                reads.Add(TableRead.Missing(table));
+            }
         }
 
-        foreach (var (table, rows) in read) table.Check(rows, set, issues);
+        return ReadAndCheck(reads, options, issues);
+    }
+
+    /// <summary>
+    /// Reads the tables of <paramref name="reads"/> not read yet (<see cref="ReadAll"/>), then checks each against
+    /// all of them; the findings go to <paramref name="issues"/> in the order of the tables, the reads' first.
+    /// </summary>
+    public static ConfigTableSet ReadAndCheck(IReadOnlyList<TableRead> reads, JsonSerializerOptions options, ICollection<ConfigIssue> issues)
+    {
+        ReadAll(reads, options);
+        var set = new ConfigTableSet();
+        foreach (var read in reads)
+        {
+            foreach (var issue in read.Issues) issues.Add(issue);
+            if (read.Rows is { } rows) set.Add(rows);
+        }
+
+        foreach (var read in reads)
+        {
+            if (read.Rows is { } rows) read.Table.Check(rows, set, issues);
+        }
         return set;
     }
+
+    /// <summary>
+    /// Reads the tables of <paramref name="reads"/> that have a text and no rows yet, on all cores: a table's
+    /// reading touches nothing but its own text, rows and findings.
+    /// </summary>
+    public static void ReadAll(IReadOnlyList<TableRead> reads, JsonSerializerOptions options)
+    {
+        ArgumentNullException.ThrowIfNull(reads);
+        ArgumentNullException.ThrowIfNull(options);
+        try
+        {
+            Parallel.For(0, reads.Count, i =>
+            {
+                var read = reads[i];
+                if (read.Rows is null && read.Json is { } json) read.Rows = read.Table.Read(json, options, read.Issues);
+            });
+        }
+        catch (AggregateException e) when (e.InnerExceptions.Count > 0)
+        {
+            // A fault of one table's reading surfaces as itself, as it would read alone.
+            System.Runtime.ExceptionServices.ExceptionDispatchInfo.Capture(e.InnerExceptions[0]).Throw();
+        }
+    }
+}
+
+/// <summary>One table of a load: its definition, its text (null when it is missing), and once read its rows and the findings of the read.</summary>
+public sealed class TableRead(IConfigTable table, byte[]? json)
+{
+    public IConfigTable Table { get; } = table;
+
+    public byte[]? Json { get; } = json;
+
+    public IConfigRows? Rows { get; set; }
+
+    public List<ConfigIssue> Issues { get; } = new();
+
+    /// <summary>A table the load lacks: it is not read, and is an error.</summary>
+    public static TableRead Missing(IConfigTable table) => new(table, null) { Issues = { new ConfigIssue(table.Key, null, null, "is missing") } };
 }

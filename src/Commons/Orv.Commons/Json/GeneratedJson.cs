@@ -96,8 +96,10 @@ public sealed class GeneratedJson : IJsonTypeInfoResolver
     /// <summary>
     /// Generated code builds an object with its init-only members in one initializer and gives a member the JSON
     /// leaves out its type's default, where reflection keeps what the constructor or the member's initializer set.
-    /// That is the same only when the constructor sets nothing (every member is 0, false or null in a new object);
-    /// any other type is read by reflection, so that a left-out member keeps its value in either case.
+    /// That is the same only when the constructor reading uses, called with the defaults of its parameters, leaves
+    /// every init-only member at 0, false or null. A record whose members start with other values names them as
+    /// parameters of a <see cref="JsonConstructorAttribute"/> constructor with those values as defaults, which both
+    /// honour; any other type is read by reflection, so that a left-out member keeps its value in either case.
     /// </summary>
     private bool ReadsAsWritten(JsonTypeInfo info)
     {
@@ -106,17 +108,7 @@ public sealed class GeneratedJson : IJsonTypeInfoResolver
         {
             var initOnly = info.Properties.Where(p => p.AssociatedParameter is { IsMemberInitializer: true }).ToList();
             if (initOnly.Count == 0) return true;
-            if (info.Properties.Any(p => p.AssociatedParameter is { IsMemberInitializer: false })) return false;
-            if (info.Type.IsAbstract || (!info.Type.IsValueType && info.Type.GetConstructor(Type.EmptyTypes) is null)) return false;
-            object probe;
-            try
-            {
-                probe = Activator.CreateInstance(info.Type)!;
-            }
-            catch (Exception e) when (e is TargetInvocationException or MemberAccessException or NotSupportedException)
-            {
-                return false;
-            }
+            if (info.Type.IsAbstract || FreshObject(info) is not { } probe) return false;
             foreach (var member in initOnly)
             {
                 var value = member.Get?.Invoke(probe);
@@ -125,6 +117,37 @@ public sealed class GeneratedJson : IJsonTypeInfoResolver
             }
             return true;
         }, info);
+    }
+
+    /// <summary>The object reading starts from when the JSON names none of the constructor's parameters, or null
+    /// when it cannot be made here.</summary>
+    private static object? FreshObject(JsonTypeInfo info)
+    {
+        var parameters = info.Properties.Select(p => p.AssociatedParameter).OfType<JsonParameterInfo>()
+            .Where(p => !p.IsMemberInitializer).OrderBy(p => p.Position).ToList();
+        try
+        {
+            if (info.ConstructorAttributeProvider is not ConstructorInfo constructor)
+            {
+                return info.Type.IsValueType && parameters.Count == 0 ? Activator.CreateInstance(info.Type) : null;
+            }
+            if (constructor.GetParameters().Length != parameters.Count) return null;
+            var arguments = parameters.Select(p => p.HasDefaultValue && p.DefaultValue is not null
+                ? ArgumentOf(p.ParameterType, p.DefaultValue)
+                : p.ParameterType.IsValueType ? Activator.CreateInstance(p.ParameterType) : null).ToArray();
+            return constructor.Invoke(arguments);
+        }
+        catch (Exception e) when (e is TargetInvocationException or MemberAccessException or NotSupportedException or ArgumentException)
+        {
+            return null;
+        }
+    }
+
+    /// <summary>A parameter's default as its own type (an enumeration's default is stored as its number).</summary>
+    private static object ArgumentOf(Type type, object value)
+    {
+        var target = Nullable.GetUnderlyingType(type) ?? type;
+        return target.IsEnum && value.GetType() != target ? Enum.ToObject(target, value) : value;
     }
 
     private IJsonTypeInfoResolver[] ContextsOf(Assembly assembly) => _contexts.GetOrAdd(assembly, static a =>

@@ -90,8 +90,13 @@ public sealed class DataCache : IDataCache
             {
                 await ApplyTypedTables(progress);
                 Log.Message("All configs loaded");
-                _services.Store.SetString(LastDeployNumberKey, index.Id ?? string.Empty);
-                _services.Store.Save();
+                // Saving flushes the settings file to disk, which may take long on a busy disk: only a new deploy is saved.
+                var deployNumber = index.Id ?? string.Empty;
+                if (!string.Equals(deployNumber, lastDeployNumber, StringComparison.Ordinal))
+                {
+                    _services.Store.SetString(LastDeployNumberKey, deployNumber);
+                    _services.Store.Save();
+                }
             }
             else
             {
@@ -166,44 +171,34 @@ public sealed class DataCache : IDataCache
     }
 
     /// <summary>
-    /// Reads every registered typed table (reusing what was read while checking a cached file) and checks
-    /// them together, so that references between tables resolve. A registered table missing from the load is
-    /// an error, unless it may be absent (it is then empty).
+    /// Reads every registered typed table (reusing what was read while checking a cached file; the others on
+    /// all cores) and checks them together, so that references between tables resolve. A registered table
+    /// missing from the load is an error, unless it may be absent (it is then empty).
     /// </summary>
     private ConfigTableSet ReadAndCheckTypedTables(List<ConfigIssue> issues)
     {
-        var set = new ConfigTableSet();
-        var read = new List<(IConfigTable Table, IConfigRows Rows)>();
+        var reads = new List<TableRead>();
         var seen = new HashSet<string>(StringComparer.Ordinal);
         foreach (var table in _typed.Select(t => t.Table))
         {
             if (!seen.Add(table.Key)) continue;
-            IConfigRows rows;
             if (_typedRows.TryGetValue(table.Key, out var done) && ReferenceEquals(done.Table, table))
             {
-                rows = done.Rows;
-                issues.AddRange(done.Issues);
+                var read = new TableRead(table, null) { Rows = done.Rows };
+                read.Issues.AddRange(done.Issues);
+                reads.Add(read);
             }
-            else if (_typedData.TryGetValue(table.Key, out var json))
+            else if (_typedData.TryGetValue(table.Key, out var json) || table.MayBeAbsent)
             {
-                rows = table.Read(json, ApiJson.SerializerOptions, issues);
-            }
-            else if (table.MayBeAbsent)
-            {
-                rows = table.Read(ConfigTableLoader.EmptyTable, ApiJson.SerializerOptions, issues);
+                reads.Add(new TableRead(table, json ?? ConfigTableLoader.EmptyTable));
             }
             else
             {
-                issues.Add(new ConfigIssue(table.Key, null, null, "is missing"));
-                continue;
+                reads.Add(TableRead.Missing(table));
             }
-
-            set.Add(rows);
-            read.Add((table, rows));
         }
 
-        foreach (var (table, rows) in read) table.Check(rows, set, issues);
-        return set;
+        return ConfigTableLoader.ReadAndCheck(reads, ApiJson.SerializerOptions, issues);
     }
 
     /// <summary>
@@ -437,16 +432,17 @@ public sealed class DataCache : IDataCache
             var limit = Math.Max(_services.Settings.MaxDownloadBytes, _services.Settings.MaxArchiveBytes);
             var start = config.Stats.Begin();
 
-            // Reading and parsing touch nothing shared, so they run on a worker; the result is applied
-            // (and every callback runs) back on the main thread.
-            var prepared = await Task.Run(async () =>
+            // Reading and parsing touch nothing shared, so they run on a worker, which reads the file in one
+            // blocking call (an asynchronous read would only take a second turn through the pool); the result
+            // is applied (and every callback runs) back on the main thread.
+            var prepared = await Task.Run(() =>
             {
                 if (new FileInfo(path).Length > limit)
                 {
                     throw new InvalidDataException("the file is larger than any table the server sends");
                 }
 
-                var bytes = await File.ReadAllBytesAsync(path).ConfigureAwait(false);
+                var bytes = File.ReadAllBytes(path);
                 var rows = typed is null ? null : ReadCachedTable(typed, bytes);
                 if (typed is null && type is null)
                 {
