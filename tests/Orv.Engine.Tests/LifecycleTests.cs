@@ -362,4 +362,38 @@ public sealed class LifecycleTests
         Assert.InRange(r.FixedUpdates, 1, host.World.Time.MaximumFixedStepsPerFrame);
         Assert.True(host.World.Time.DeltaTime <= host.World.Time.MaximumDeltaTime);
     }
+    /// <summary>A last report sent as the game closes resumes on the main thread after the world has torn its objects
+    /// down, and still gets to its end (its answer handled) before the teardown is over.</summary>
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Work_handed_over_as_the_world_closes_runs_its_main_thread_steps_to_the_end(bool answeredElsewhere)
+    {
+        var steps = new List<string>();
+        var host = TestWorlds.Host();
+        var closer = host.World.CreateObject("closer").AddComponent(new LastReport(steps, answeredElsewhere));
+        host.RunFrame();
+
+        host.Dispose();
+
+        Assert.Equal(["sent", "answered on the main thread"], steps);
+        Assert.True(closer.Report!.IsCompletedSuccessfully);
+    }
+
+    private sealed class LastReport(List<string> steps, bool answeredElsewhere) : Component
+    {
+        public Task? Report { get; private set; }
+
+        protected override void OnDestroy() => World.FinishBeforeExit(Report = Send());
+
+        private async Task Send()
+        {
+            steps.Add("sent");
+            // Both ways resume through the main thread's queue, which no frame runs any more.
+            if (answeredElsewhere) await Task.Run(() => { }).ConfigureAwait(true);
+            else await Task.Yield();
+            await Task.Yield();
+            steps.Add(World.IsMainThread ? "answered on the main thread" : "answered on another thread");
+        }
+    }
 }

@@ -170,6 +170,32 @@ public class UiLayoutTests
         Assert.Equal(placed, a.AnchoredPosition);
     }
 
+    /// <summary>A row hidden, moved away and shown again in its list (a row back from a pool) is laid out again, though
+    /// its list's target for it did not change.</summary>
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_child_shown_again_after_a_move_returns_to_its_place_in_the_group(bool leftTheList)
+    {
+        using var f = new UiFixture();
+        var list = f.Rect("list", f.Canvas, Vector2.Zero, new Vector2(100, 300));
+        var v = list.SceneObject.AddComponent<VerticalLayoutGroup>();
+        v.ChildForceExpandHeight = false;
+        Child(f, list, "a", 100, 50);
+        var b = Child(f, list, "b", 100, 50);
+        f.Frame();
+        var placed = Box(b, list);
+
+        b.SceneObject.SetActive(false);
+        if (leftTheList) b.Transform.SetParent(f.Canvas.Transform, keepWorldPose: false);
+        b.Transform.LocalPosition = Vector3.Zero;
+        if (leftTheList) b.Transform.SetParent(list.Transform, keepWorldPose: false);
+        b.SceneObject.SetActive(true);
+        f.Frame();
+
+        Assert.Equal(placed, Box(b, list));
+    }
+
     [Fact]
     public void Offsets_and_stretch_anchors_work_together()
     {

@@ -52,6 +52,25 @@ public sealed class MissionStateTests
         Assert.DoesNotContain(rig.Windows.Journal, j => j.StartsWith("complete", StringComparison.Ordinal));
     }
 
+    /// <summary>A practice run the mission system does not list (entered from the test panel) is the current mission
+    /// while it is played, not the real mission played before it.</summary>
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_practice_mission_the_system_does_not_list_is_the_current_one_while_played(bool race)
+    {
+        using var rig = new FlowRig();
+        var earlier = new FakeStreetMission { Id = 5, BuildingId = 3 };
+        rig.Missions.Missions.Add(earlier);
+        rig.Missions.CurrentMission = earlier;
+        FakeMission practice = race ? new FakeRaceMission { Id = -1 } : new FakeStreetMission { Id = -1, SceneName = "back street" };
+
+        if (practice is IRaceMission r) rig.Run(() => rig.Machine.Enter<RaceState, IRaceMission>(r));
+        else rig.Run(() => rig.Machine.Enter<DirectControlMissionGameplayState, IDirectControlMission>((IDirectControlMission)practice));
+
+        Assert.Same(practice, rig.Missions.CurrentMission);
+    }
+
     [Fact]
     public void The_next_street_mission_runs_in_the_same_state_with_one_subscription()
     {

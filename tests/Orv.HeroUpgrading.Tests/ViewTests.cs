@@ -88,6 +88,33 @@ public sealed class ViewTests : IDisposable
         Assert.Same(item, view.CostItem);
     }
 
+    /// <summary>A price item with a picture of its own (or of its type) shows it in place of the lettered badge; one
+    /// without keeps the badge and its letter.</summary>
+    [Theory]
+    [InlineData("material", 1, "coin")]
+    [InlineData("material", 2, "bricks")]
+    [InlineData("heroShard", 7, "hero")]
+    [InlineData("material", 9, null)]
+    [InlineData("premium", 1, null)]
+    public void A_price_item_shows_its_picture_in_place_of_its_letter(string type, int id, string? picture)
+    {
+        var view = World.CreateObject("Cost").AddComponent<UpgradeCostView>();
+        view.Badge = World.CreateObject("Badge", view.SceneObject);
+        view.Icon = World.CreateObject("Fill", view.Badge).AddComponent<Image>();
+        view.IconText = World.CreateObject("Letter", view.Badge).AddComponent<Label>();
+        view.ItemImage = World.CreateObject("Picture", view.SceneObject).AddComponent<Image>();
+        view.ItemIcons["material_1"] = new Sprite("coin.png", 8, 8, name: "coin");
+        view.ItemIcons["material_2"] = new Sprite("bricks.png", 8, 8, name: "bricks");
+        view.ItemIcons["heroShard"] = new Sprite("hero.png", 8, 8, name: "hero");
+
+        view.SetCostAmount(Fake<Orv.Cost.Abstractions.ICostItem>.Create(("Type", type), ("Id", id), ("Amount", 10L)), 3);
+
+        Assert.Equal(picture != null, view.ItemImage.SceneObject.ActiveSelf);
+        Assert.Equal(picture == null, view.Badge.ActiveSelf);
+        if (picture != null) Assert.Equal(picture, view.ItemImage.Sprite!.Name);
+        else Assert.Equal(HeroLook.ItemLetter(type, id), view.IconText.Text);
+    }
+
     [Fact]
     public void A_stat_row_hides_its_arrow_and_next_value_without_a_next_map()
     {

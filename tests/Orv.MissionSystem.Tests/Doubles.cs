@@ -173,3 +173,13 @@ internal sealed class QuestAnalytics : Orv.Tests.Shared.AnalyticsDouble
     public override void SendMainQuest(ActionType action, MainQuestType questType, string questText, int questId) =>
         Calls.Add($"{action} {questType} {questId}");
 }
+
+/// <summary>Takes every log line of the flow that captures the logger with it.</summary>
+internal sealed class LineHost(List<string> lines) : Orv.SimpleDebugger.Runtime.IDebuggerHost
+{
+    public int FrameCount => 0;
+    public double RealtimeSinceStartup => 0;
+    public DateTime LocalNow => new(2025, 1, 1);
+    public void Write(Orv.SimpleDebugger.Runtime.DebugLogLevel level, string text, object? context) => lines.Add(text);
+    public Orv.SimpleDebugger.Runtime.DebuggerConfig? LoadConfig() => new() { EnableDebugMessage = true, ShowMessagesInBuild = true };
+}

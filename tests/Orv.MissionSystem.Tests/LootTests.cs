@@ -1,6 +1,7 @@
 using Orv.DirectControlMissionLoot.Runtime;
 using Orv.MissionSystem.Abstractions;
 using Orv.MissionSystem.Runtime.Models;
+using Orv.SimpleDebugger.Runtime;
 using ZoServer.View;
 
 namespace Orv.MissionSystem.Tests;
@@ -113,4 +114,32 @@ public sealed class LootTests
     [InlineData(1.5f, 10)]
     public void A_linear_curve_drops_batches_in_step_with_the_time(float elapsed, long expected) =>
         Assert.Equal(expected, LootBatches.BurstTarget(elapsed, 1f, t => t, 10));
+    /// <summary>
+    /// A drop is cut to the budget; a budget used up is reported, while loot the mission grants none of at all (a
+    /// practice run, a mission whose limits name no such loot) drops nothing without a word.
+    /// </summary>
+    [Theory]
+    [InlineData("cash", 45, 20, 5, false)]
+    [InlineData("cash", 50, 20, 0, true)]
+    [InlineData("gold", 0, 20, 0, false)]
+    public void A_drop_is_cut_to_the_budget_and_only_a_used_up_budget_is_reported(string id, long collected, long amount, long dropped, bool reported)
+    {
+        var storage = Storage();
+        storage.IncrementValue(id, collected);
+        var drops = new Drops();
+        var lines = new List<string>();
+        using (Debugger.Capture(new LineHost(lines)))
+            CombatLootUtils.DropLoot(drops, storage, id, amount, System.Numerics.Vector3.Zero, null);
+
+        Assert.Equal(dropped, drops.Dropped.Where(d => d.Id == id).Sum(d => d.Value));
+        Assert.Equal(reported ? ["Can't drop " + id + ", limit reached"] : [], lines);
+    }
+
+    private sealed class Drops : ILootService
+    {
+        public List<(string Id, long Value)> Dropped { get; } = new();
+        public void DropLoot(string id, long value, System.Numerics.Vector3 srcPos, LootViewConfig? config) => Dropped.Add((id, value));
+        public Orv.Core.Abstractions.ICombatPlayer? Player => null;
+        public IReadOnlyList<ILootView> GetLootsById(string lootId) => [];
+    }
 }

@@ -207,15 +207,6 @@ public sealed class MapMissionObjectTests : IDisposable
         return window;
     }
 
-    private sealed class LineHost(List<string> lines) : IDebuggerHost
-    {
-        public int FrameCount => 0;
-        public double RealtimeSinceStartup => 0;
-        public DateTime LocalNow => new(2025, 1, 1);
-        public void Write(DebugLogLevel level, string text, object? context) => lines.Add(text);
-        public DebuggerConfig? LoadConfig() => new() { EnableDebugMessage = true, ShowMessagesInBuild = true };
-    }
-
     private sealed class RecordingLauncher : IMissionLauncher
     {
         public List<long> MapObjects { get; } = new();

@@ -163,4 +163,38 @@ public sealed class DialogueTests
         Assert.False(rig.Input.IsActive);
         Assert.Equal(0, rig.Input.Stash.Count);
     }
+    /// <summary>A speaker's portrait stands where its holder puts it (above the text panel, inside the screen) after
+    /// every effect, also one that moves it for a while: the effects start and end at its place, not at the
+    /// holder's corner.</summary>
+    [Theory]
+    [InlineData("fade")]
+    [InlineData("shock")]
+    [InlineData("slide_in")]
+    [InlineData("bounce")]
+    public void A_portrait_is_back_in_its_holder_after_an_effect(string effect)
+    {
+        using var rig = new ActionRig();
+        var canvas = rig.World.CreateObject("Canvas");
+        var space = canvas.AddComponent<RectTransform>();
+        space.SizeDelta = new System.Numerics.Vector2(1280f, 720f);
+        canvas.AddComponent<Canvas>();
+        var holder = canvas.CreateChild("RightPortraitHolder").AddComponent<RectTransform>();
+        holder.AnchorMin = holder.AnchorMax = holder.Pivot = new System.Numerics.Vector2(1f, 0f);
+        holder.SizeDelta = new System.Numerics.Vector2(240f, 430f);
+        holder.AnchoredPosition = new System.Numerics.Vector2(-36f, 120f);
+        var picture = holder.SceneObject.CreateChild("RightPortrait");
+        var rect = picture.AddComponent<RectTransform>();
+        rect.AnchorMin = System.Numerics.Vector2.Zero;
+        rect.AnchorMax = System.Numerics.Vector2.One;
+        rect.SizeDelta = System.Numerics.Vector2.Zero;
+        var portrait = picture.AddComponent<Image>();
+        rig.Host.RunFrames(2);
+        var rest = holder.GetBoundsIn(space);
+
+        DialogueView.PlayCharacterEffect(portrait, effect, SideDialogue.Right);
+        rig.Host.RunFrames(200);
+
+        var now = rect.GetBoundsIn(space);
+        Assert.Equal((rest.X, rest.Y, rest.Width, rest.Height), (MathF.Round(now.X, 2), MathF.Round(now.Y, 2), MathF.Round(now.Width, 2), MathF.Round(now.Height, 2)));
+    }
 }

@@ -124,7 +124,8 @@ public class Bootstrapper : Component, IService, IBootstrapper
             {
                 Debugger.LogError("Bootstrapper: clear game failed: " + exception);
             }
-            _ = Observe(server.StopGameServer());
+            // The last batch (a race won just before the window closed) still goes out and is answered.
+            World.FinishBeforeExit(Observe(server.StopGameServer()));
         }
     }
 

@@ -184,6 +184,40 @@ public sealed class World : IDisposable
     /// <summary>Raised once when the world is disposed, before scenes are torn down.</summary>
     public event Action? Quitting;
 
+    private readonly List<Task> _exitWork = new();
+
+    /// <summary>The longest the teardown waits, in real time, for the work handed to <see cref="FinishBeforeExit"/>.</summary>
+    public static readonly TimeSpan ExitWorkLimit = TimeSpan.FromSeconds(5);
+
+    /// <summary>
+    /// Work the teardown lets finish (a last report to the server, sent as the game closes): once every object is
+    /// destroyed, <see cref="Dispose"/> goes on running what is posted to the main thread until all such work has
+    /// ended, or <see cref="ExitWorkLimit"/> of real time has passed. Without it, work that resumes on the main
+    /// thread would stop at its first wait when the world is gone.
+    /// </summary>
+    public void FinishBeforeExit(Task work)
+    {
+        ArgumentNullException.ThrowIfNull(work);
+        if (work.IsCompleted) return;
+        lock (_exitWork) _exitWork.Add(work);
+    }
+
+    private void RunExitWork()
+    {
+        Task[] work;
+        lock (_exitWork) work = _exitWork.ToArray();
+        if (work.Length == 0) return;
+        var all = Task.WhenAll(work);
+        var waited = System.Diagnostics.Stopwatch.StartNew();
+        while (!all.IsCompleted && waited.Elapsed < ExitWorkLimit)
+        {
+            Scheduler.RunPosted();
+            // Woken as soon as the work ends; otherwise it looks again for what its continuations posted.
+            ((IAsyncResult)all).AsyncWaitHandle.WaitOne(TimeSpan.FromMilliseconds(5));
+        }
+        Scheduler.RunPosted();
+    }
+
     /// <summary>Raised for every failure caught in a hook, routine, posted work or event handler.</summary>
     public event Action<Exception, object?>? Error;
 
@@ -501,8 +535,8 @@ public sealed class World : IDisposable
         return false;
     }
 
-    /// <summary>Tears the world down: raises <see cref="Quitting"/>, destroys every object, saves the key-value store,
-    /// disposes the containers and the extension services.</summary>
+    /// <summary>Tears the world down: raises <see cref="Quitting"/>, destroys every object, lets the work handed to
+    /// <see cref="FinishBeforeExit"/> finish, saves the key-value store, disposes the containers and the extension services.</summary>
     public void Dispose()
     {
         if (_disposed) return;
@@ -514,6 +548,7 @@ public sealed class World : IDisposable
             Raise(Quitting);
             Scenes.UnloadAll();
             Lifecycle.ProcessDestroys();
+            RunExitWork();
             try { KeyValueStore.Save(); } catch (Exception e) { ReportError(e, KeyValueStore); }
             try { Container.Dispose(); } catch (Exception e) { ReportError(e, Container); }
             try { Services.Dispose(); } catch (Exception e) { ReportError(e, Services); }

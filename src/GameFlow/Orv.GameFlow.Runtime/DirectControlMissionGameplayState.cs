@@ -32,6 +32,7 @@ public class DirectControlMissionGameplayState : MissionStateBase, IPayloadedSta
     public void Enter(IDirectControlMission mission)
     {
         _currentMission = mission;
+        MissionSystem?.NotePlayed(mission);
         Windows?.HideBuildingWindow();
         _eventBus = Bus;
         _eventBus?.Subscribe<DirectControlMissionCompletedEvent>(OnMissionCompleted);

@@ -31,6 +31,7 @@ public class RaceState : MissionStateBase, IPayloadedState<IRaceMission>
     public void Enter(IRaceMission mission)
     {
         _currentMission = mission;
+        MissionSystem?.NotePlayed(mission);
         Windows?.HideBuildingWindow();
         _eventBus = Bus;
         _eventBus?.Subscribe<RaceMissionCompletedEvent>(OnMissionCompleted);

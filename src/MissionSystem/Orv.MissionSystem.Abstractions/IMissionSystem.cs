@@ -24,6 +24,11 @@ public interface IMissionSystem
     bool IsInitialized { get; }
     /// <summary>The mission started last; null before any start.</summary>
     IMission? CurrentMission { get; }
+    /// <summary>
+    /// A game state plays <paramref name="mission"/>: it becomes the current mission, also one the system does not
+    /// list (a practice run of a street scene), so what asks for the current mission meets the one being played.
+    /// </summary>
+    void NotePlayed(IMission mission) { }
     /// <summary>The turf missions, in table order.</summary>
     IReadOnlyList<IMission> AllMissions { get; }
     /// <summary>Raised once per reported completion.</summary>

@@ -58,13 +58,17 @@ public static class CombatLootUtils
         DropLoot(lootService, lootStorage, lootId!, (long)count, point, lootViewConfig);
     }
 
-    /// <summary>Drops an amount of one loot id at a point, cut to what the mission's budget still allows; nothing for 0 or no id.</summary>
+    /// <summary>
+    /// Drops an amount of one loot id at a point, cut to what the mission's budget still allows; nothing for 0 or no id.
+    /// A mission that grants none of that loot at all (a practice run, a mission with no cash in its limits) drops
+    /// none without a word: only a budget used up is reported.
+    /// </summary>
     public static void DropLoot(ILootService lootService, ILootStorage lootStorage, string? lootId, long amount, Vector3 point, LootViewConfig? lootViewConfig)
     {
         if (amount == 0 || LootBatches.IsEmptyId(lootId)) return;
         if (!lootStorage.HaveBudgetFor(lootId!, amount, out var allowed) || allowed == 0)
         {
-            Debugger.LogError("Can't drop " + lootId + ", limit reached");
+            if (lootStorage.GetValue(lootId!) > 0) Debugger.LogError("Can't drop " + lootId + ", limit reached");
             return;
         }
         lootService.DropLoot(lootId!, allowed, point, lootViewConfig);

@@ -172,6 +172,8 @@ public sealed class MissionSystem : ModelBase, IMissionSystem, IService, IDispos
 
     private void OnMissionStart(IMission mission) => CurrentMission = mission;
 
+    public void NotePlayed(IMission mission) => CurrentMission = mission;
+
     private void OnMissionComplete(IMission mission)
     {
         var rewards = _lootStorage()?.GetMissionLootReward() ?? [];

@@ -155,6 +155,46 @@ public class PoolTests
         host.RunFrame();
     }
 
+    /// <summary>A copy asked for under a parent (an interface row) stands where a new copy would: at the parent's
+    /// own place, with the template's scale, whatever parent it was given back from.</summary>
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void ReusedCopyUnderAParentStandsWhereANewCopyWould(bool preloaded)
+    {
+        using var host = new HeadlessHost();
+        var pool = host.World.CreateObject("p").AddComponent<PrefabsPool>();
+        if (preloaded) pool.Preload(Bullet, 1);
+        var before = host.World.CreateObject("scaled list");
+        before.Transform.Position = new Vector3(-50, 7, 0);
+        before.Transform.LocalScale = new Vector3(0.5f);
+        var list = host.World.CreateObject("list");
+        list.Transform.Position = new Vector3(200, 100, 0);
+        list.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, 0.3f);
+        var fresh = pool.Get(Bullet, list.Transform)!;
+        var row = pool.Get(Bullet, before.Transform)!;
+        row.Transform.LocalPosition = new Vector3(0, -120, 0);
+        pool.Reclaim(row);
+
+        var again = pool.Get(Bullet, list.Transform)!;
+
+        Assert.Same(row, again);
+        Assert.Same(list.Transform, again.Transform.Parent);
+        Assert.Equal(fresh.Transform.LocalPosition, again.Transform.LocalPosition);
+        Assert.Equal(fresh.Transform.Position, again.Transform.Position);
+        Assert.Equal(Vector3.One, again.Transform.LocalScale);
+        Assert.Equal(list.Transform.Rotation, again.Transform.Rotation);
+        Assert.True(again.ActiveInHierarchy);
+
+        // Asked for at a pose in the world, a copy given back from a scaled parent keeps the template's scale too.
+        pool.Reclaim(again);
+        var shot = pool.Get(Bullet, new Vector3(1, 2, 3), Quaternion.Identity, before.Transform)!;
+        Assert.Equal(new Vector3(1, 2, 3), shot.Transform.Position);
+        Assert.Equal(Vector3.One, shot.Transform.LocalScale);
+        pool.SceneObject.Destroy();
+        host.RunFrame();
+    }
+
     [Fact]
     public void ForeignObjectsAreDestroyedAndPreloadedCopiesComeFirst()
     {

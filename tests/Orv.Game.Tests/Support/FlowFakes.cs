@@ -95,6 +95,7 @@ internal sealed class FakeMissionSystem : IMissionSystem, IService
 {
     public bool IsInitialized => true;
     public IMission? CurrentMission { get; set; }
+    public void NotePlayed(IMission mission) => CurrentMission = mission;
     public List<IMission> Missions { get; } = new();
     public Dictionary<long, IMissionClientData> Transitions { get; } = new();
     public IReadOnlyList<IMission> AllMissions => Missions;

@@ -69,47 +69,63 @@ public class PrefabsPool : Component
         var queue = QueueOf(template);
         for (var i = 0; i < count; i++)
         {
-            var copy = World.Instantiate(template, Vector3.Zero, Quaternion.Identity, Holder.Transform);
+            var copy = World.Instantiate(template, Holder.Transform);
             copy.SetActive(false);
             _origins[copy] = queue;
             queue.Enqueue(copy);
         }
     }
 
-    public SceneObject? Get(Template template) => Get(template, Vector3.Zero, Quaternion.Identity, null);
+    public SceneObject? Get(Template template) => Get(template, (Transform?)null);
 
-    public SceneObject? Get(Template template, Transform? parent) => Get(template, Vector3.Zero, Quaternion.Identity, parent);
+    /// <summary>
+    /// A copy under <paramref name="parent"/> (the scene's root when null) at the parent's own place, as a copy made
+    /// there from the template stands (templates carry no pose of their own): rows, icons and other interface
+    /// elements, which their parent then lays out.
+    /// </summary>
+    public SceneObject? Get(Template template, Transform? parent)
+    {
+        var queue = QueueOf(template);
+        if (queue.Count == 0) return Made(World.Instantiate(template, parent), queue);
+        if (Reused(queue) is not { } pooled) return null;
+        pooled.Transform.SetParent(parent, keepWorldPose: false);
+        pooled.Transform.SetLocalPositionAndRotation(Vector3.Zero, Quaternion.Identity);
+        pooled.SetActive(true);
+        return pooled;
+    }
 
     /// <summary>
     /// With <paramref name="instantiateInWorldSpace"/> false the copy is placed at the parent's position
-    /// with the parent's rotation (templates carry no pose of their own).
+    /// with the parent's rotation (templates carry no pose of their own), with it true at the world's origin.
     /// </summary>
-    public SceneObject? Get(Template template, Transform? parent, bool instantiateInWorldSpace)
-    {
-        if (instantiateInWorldSpace || parent == null) return Get(template, parent);
-        return Get(template, parent.Position, Quaternion.Identity * parent.Rotation, parent);
-    }
+    public SceneObject? Get(Template template, Transform? parent, bool instantiateInWorldSpace) =>
+        instantiateInWorldSpace ? Get(template, Vector3.Zero, Quaternion.Identity, parent) : Get(template, parent);
 
+    /// <summary>A copy under <paramref name="parent"/> at a pose in world space.</summary>
     public SceneObject? Get(Template template, Vector3 position, Quaternion rotation, Transform? parent)
     {
         var queue = QueueOf(template);
-        if (queue.Count == 0)
-        {
-            var copy = World.Instantiate(template, position, rotation, parent);
-            _origins[copy] = queue;
-            return copy;
-        }
-        var pooled = queue.Dequeue();
-        if (pooled.IsDestroying)
-        {
-            Debugger.Sink.Write(DebugLogLevel.Warning, "Dequeued object is null", null);
-            return null;
-        }
-        pooled.Transform.SetParent(parent, true);
-        pooled.Transform.Position = position;
-        pooled.Transform.Rotation = rotation;
+        if (queue.Count == 0) return Made(World.Instantiate(template, position, rotation, parent), queue);
+        if (Reused(queue) is not { } pooled) return null;
+        // Parented as a new copy is, so its scale is the template's under any parent, whichever it came back from.
+        pooled.Transform.SetParent(parent, keepWorldPose: false);
+        pooled.Transform.SetPositionAndRotation(position, rotation);
         pooled.SetActive(true);
         return pooled;
+    }
+
+    private SceneObject Made(SceneObject copy, Queue<SceneObject> queue)
+    {
+        _origins[copy] = queue;
+        return copy;
+    }
+
+    private static SceneObject? Reused(Queue<SceneObject> queue)
+    {
+        var pooled = queue.Dequeue();
+        if (!pooled.IsDestroying) return pooled;
+        Debugger.Sink.Write(DebugLogLevel.Warning, "Dequeued object is null", null);
+        return null;
     }
 
     public T? Get<T>(Template template) where T : class => Get(template)?.GetComponent<T>();
@@ -131,7 +147,8 @@ public class PrefabsPool : Component
         if (_origins.TryGetValue(go, out var queue))
         {
             go.SetActive(false);
-            go.Transform.SetParent(Holder.Transform, true);
+            // Its local pose is kept: the next request places it afresh under its new parent.
+            go.Transform.SetParent(Holder.Transform, keepWorldPose: false);
             if (!queue.Contains(go)) queue.Enqueue(go);
         }
         else

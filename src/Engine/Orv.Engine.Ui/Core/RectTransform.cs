@@ -266,6 +266,12 @@ public sealed class RectTransform : Component
         _hasLastLocal = true;
     }
 
+    /// <summary>
+    /// An element shown again is laid out again by its group: while it was away (an object back from a pool, a row
+    /// hidden and shown) it may have been moved, and the group's target for it may be the one it had before.
+    /// </summary>
+    protected override void OnEnable() => ForgetPlacement();
+
     protected override void Awake()
     {
         // The first position the element has is its anchored position, unless it was placed through its anchored

@@ -47,7 +47,8 @@ public static class RaceTour
         stops.Add(new TourStop(ResultStopName, world =>
             {
                 if (Windows(world) is not { } windows) return false;
-                if (windows.TryGetOpenedWindow<MissionCompleteWindow>(out var w) && w is { IsOpened: true }) return true;
+                // The window as it stays: its progress bar run to the end and the bar's flashes over.
+                if (windows.TryGetOpenedWindow<MissionCompleteWindow>(out var w) && w is { IsOpened: true, IsProgressShown: true }) return true;
                 // A race the autopilot loses ends on the lose window, which is the race's result as well; and should
                 // the car be held up past the tour's patience, the race is taken as it stands.
                 if (windows.TryGetOpenedWindow(WindowKeys.MissionLoseWindow, out var lose) && lose is { IsOpened: true }) return true;

@@ -99,8 +99,8 @@ public static class StreetTour
     }
 
     /// <summary>
-    /// The mobs stop: the tour enters the gang's back street and photographs the first fight once a follower, a few of
-    /// the gang and some dropped loot are on screen (or after a minute of play, whatever the fight has come to).
+    /// The mobs stop: the tour enters the gang's back street and photographs the first fight once two followers and two
+    /// of the gang are on screen and the gang has taken blows (or after 40 s of play, whatever the fight has come to).
     /// </summary>
     private static void RegisterMobs(TourStops stops)
     {
@@ -131,9 +131,9 @@ public static class StreetTour
             var mobs = world.FindObjectsOfType<Orv.Core.Runtime.CombatMob.Mob>();
             var followers = mobs.Count(m => m.TeamId == Orv.Core.Abstractions.CombatTeam.Allies && Seen(m));
             var gang = mobs.Count(m => m.TeamId == Orv.Core.Abstractions.CombatTeam.Enemies && Seen(m));
-            var loot = world.FindObjectsOfType<Orv.DirectControlMissionLoot.Runtime.LootView>()
-                .Count(v => !v.CollectInProgress && Orv.Combat.Mob.Reactors.MobContextExtensions.IsInViewport(camera, v.Transform.Position));
-            return followers >= 2 && gang >= 2 && loot >= 2;
+            // A practice run drops no loot (the server pays none): the fight itself is what shows, once blows landed.
+            var hurt = mobs.Any(m => m.TeamId == Orv.Core.Abstractions.CombatTeam.Enemies && Seen(m) && m.Health is { CurrentHealthPercent: < 0.98f });
+            return followers >= 2 && gang >= 2 && hurt;
         }, world =>
         {
             entered = false;

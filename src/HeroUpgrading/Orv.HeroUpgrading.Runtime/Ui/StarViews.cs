@@ -64,6 +64,16 @@ public sealed class UpgradeCostView : Component
     public Image? Icon { get; set; }
     public Label? IconText { get; set; }
     public Label? ValueText { get; set; }
+
+    /// <summary>The coloured badge with the item's letter, shown when the item has no picture.</summary>
+    public SceneObject? Badge { get; set; }
+
+    /// <summary>Where an item's own picture is shown, in place of the badge.</summary>
+    public Image? ItemImage { get; set; }
+
+    /// <summary>The items' pictures, by "type_id" (one item) or by type (every item of it).</summary>
+    public Dictionary<string, Sprite> ItemIcons { get; } = new(StringComparer.Ordinal);
+
     public string NotEnoughFormat { get; set; } = UpgradeTexts.NotEnoughFormat;
     public string EnoughFormat { get; set; } = UpgradeTexts.EnoughFormat;
 
@@ -89,14 +99,23 @@ public sealed class UpgradeCostView : Component
             Icon.Sprite = sprite;
     }
 
-    /// <summary>Colours the round icon and its letter after the item's type.</summary>
+    /// <summary>The item's picture when it has one; else the round icon coloured after the item's type, with its letter.</summary>
     public void ShowItemIcon(ICostItem cost)
     {
+        var picture = ItemImage != null ? PictureOf(cost.Type, cost.Id) : null;
+        ItemImage?.SceneObject.SetActive(picture != null);
+        if (picture != null) ItemImage!.Sprite = picture;
+        Badge?.SetActive(picture == null);
+        if (picture != null && Badge != null) return;
         if (Icon != null && Icon.Sprite == null)
             Icon.Color = HeroLook.Item(cost.Type);
         if (IconText != null)
             IconText.Text = HeroLook.ItemLetter(cost.Type, cost.Id);
     }
+
+    private Sprite? PictureOf(string type, int id) =>
+        ItemIcons.TryGetValue(type + "_" + id.ToString(CultureInfo.InvariantCulture), out var one) ? one
+        : ItemIcons.TryGetValue(type, out var any) ? any : null;
 }
 
 /// <summary>A bare skill icon.</summary>

@@ -212,7 +212,9 @@ public sealed class DialogueView : Component
         var t = portrait.Transform;
         t.KillTweens();
         t.LocalScale = Vector3.One;
-        t.LocalPosition = Vector3.Zero;
+        // Back to its rest in its holder (where the layout puts it; its local origin is the holder's pivot, a corner):
+        // a portrait moved to that origin stood half off the screen, behind the text panel.
+        portrait.RectTransform.AnchoredPosition = Vector2.Zero;
         var owner = portrait.SceneObject;
         switch (effect.ToLowerInvariant())
         {

@@ -43,7 +43,7 @@ public static class TurfMapHudTemplates
     private static readonly string[] CounterIcons = ["coin", "bricks", "steel", "gem"];
 
     /// <summary>The resources' asset ids (the material and premium tables) and their HUD icons.</summary>
-    private static readonly (string AssetId, string Icon)[] ResourceIcons =
+    internal static readonly (string AssetId, string Icon)[] ResourceIcons =
         [("material_1", "coin"), ("material_2", "bricks"), ("material_3", "steel"), ("premium_1", "gem")];
 
     public static void Register(IContentCatalogue catalogue)

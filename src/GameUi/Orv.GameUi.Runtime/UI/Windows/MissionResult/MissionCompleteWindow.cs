@@ -48,6 +48,9 @@ public class MissionCompleteWindow : WindowBase
     public Label? UpgradeBarLabel { get; set; }
     public UiBurst? UpgradeBarParticle1 { get; set; }
     public UiBurst? UpgradeBarParticle2 { get; set; }
+
+    /// <summary>True once the progress bar has run to the mission chain's progress (its flashes are over by then).</summary>
+    public bool IsProgressShown => _progressTween is not { IsActive: true };
     public Template? RewardItemPrototype { get; set; }
     public Transform? RewardsContent { get; set; }
     public Button? BackButton { get; set; }
