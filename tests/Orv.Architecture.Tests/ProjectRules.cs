@@ -67,9 +67,8 @@ public static class ProjectRules
     /// </summary>
     public static readonly IReadOnlySet<string> EngineBound = new HashSet<string>(StringComparer.Ordinal)
     {
-        "Orv.AnimatorTools.Abstractions", "Orv.AudioSystem.Abstractions", "Orv.BattleView.Abstractions",
-        "Orv.GameFlow.Abstractions", "Orv.GameUi.Abstractions", "Orv.HeroUpgrading.Abstractions",
-        "Orv.LocalMapSystem.Abstractions", "Orv.Ui.Abstractions",
+        "Orv.AnimatorTools.Abstractions", "Orv.BattleView.Abstractions", "Orv.GameFlow.Abstractions",
+        "Orv.GameUi.Abstractions", "Orv.Ui.Abstractions",
     };
 
     public static ProjectKind KindOf(ProjectFile project)

@@ -23,10 +23,10 @@ public interface IAudioManager
     void Stop(string id) { }
 
     /// <summary>Plays an instance of a sound event from the manager: music goes onto the music stack, a sound starts at the sound volume.</summary>
-    void Play(EventInstance eventInstance, SoundType soundType) { }
+    void Play(ISoundInstance eventInstance, SoundType soundType) { }
 
     /// <summary>Music: takes the instance off the music stack; a sound: stops it, fading out.</summary>
-    void Stop(EventInstance eventInstance, SoundType soundType) { }
+    void Stop(ISoundInstance eventInstance, SoundType soundType) { }
 
     /// <summary>Lowers the background (music) while a dialogue or a story screen shows.</summary>
     void StartFadeOutBackground() { }

@@ -238,6 +238,11 @@ public partial class AudioManager : Component, IService, IInitialized, IAudioMan
         else eventInstance.Stop(AudioStopMode.AllowFadeout);
     }
 
+    // The contract hands the engine's instances over as engine-free handles; no other kind of handle exists.
+    void IAudioManager.Play(ISoundInstance eventInstance, SoundType soundType) => Play((EventInstance)eventInstance, soundType);
+
+    void IAudioManager.Stop(ISoundInstance eventInstance, SoundType soundType) => Stop((EventInstance)eventInstance, soundType);
+
     public void StopAllMusic() => MusicStack.RemoveAll();
 
     public void PauseMusic() => MusicStack.StopCurrent();

@@ -7,7 +7,7 @@ namespace Orv.Engine.Audio;
 /// position in the sound advances with game time, a non-looping sound stops at its end, a fading stop ends after
 /// the event's fade-out time. A released instance goes away once it has stopped.
 /// </summary>
-public sealed class EventInstance
+public sealed class EventInstance : ISoundInstance
 {
     private readonly SoundSystem _system;
     private readonly Dictionary<string, float> _parameters = new(StringComparer.Ordinal);
