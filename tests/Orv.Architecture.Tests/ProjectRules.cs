@@ -68,7 +68,7 @@ public static class ProjectRules
     public static readonly IReadOnlySet<string> EngineBound = new HashSet<string>(StringComparer.Ordinal)
     {
         "Orv.AnimatorTools.Abstractions", "Orv.BattleView.Abstractions", "Orv.GameFlow.Abstractions",
-        "Orv.GameUi.Abstractions", "Orv.Ui.Abstractions",
+        "Orv.GameUi.Abstractions",
     };
 
     public static ProjectKind KindOf(ProjectFile project)
