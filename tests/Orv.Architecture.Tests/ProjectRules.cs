@@ -67,8 +67,7 @@ public static class ProjectRules
     /// </summary>
     public static readonly IReadOnlySet<string> EngineBound = new HashSet<string>(StringComparer.Ordinal)
     {
-        "Orv.AnimatorTools.Abstractions", "Orv.BattleView.Abstractions", "Orv.GameFlow.Abstractions",
-        "Orv.GameUi.Abstractions",
+        "Orv.AnimatorTools.Abstractions", "Orv.BattleView.Abstractions",
     };
 
     public static ProjectKind KindOf(ProjectFile project)

@@ -71,10 +71,3 @@ public interface ITurfHudSources
     /// <summary>The player's level, or 0 when unknown.</summary>
     int PlayerLevel { get; }
 }
-
-/// <summary>A HUD button that the HUD layer binds to the inventory and window manager once they are injected.</summary>
-public interface IHudInventoryButton
-{
-    void Init(Orv.Inventory.Abstractions.IInventory inventory, Orv.Ui.Runtime.Windows.IWindowManager windowManager);
-    void Dispose();
-}
