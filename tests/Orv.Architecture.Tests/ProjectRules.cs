@@ -67,7 +67,7 @@ public static class ProjectRules
     /// </summary>
     public static readonly IReadOnlySet<string> EngineBound = new HashSet<string>(StringComparer.Ordinal)
     {
-        "Orv.AnimatorTools.Abstractions", "Orv.BattleView.Abstractions",
+        "Orv.BattleView.Abstractions",
     };
 
     public static ProjectKind KindOf(ProjectFile project)

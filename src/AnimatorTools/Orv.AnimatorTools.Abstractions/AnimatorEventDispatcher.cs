@@ -18,7 +18,7 @@ public sealed class AnimatorState : IEquatable<AnimatorState>
     private readonly List<IAnimatorEvent> _leaveEvents = new();
     private readonly List<IAnimatorEvent> _continualEvents = new();
 
-    public AnimatorState(string fullPath) : this(fullPath, Animator.StringToHash(fullPath))
+    public AnimatorState(string fullPath) : this(fullPath, AnimatorHash.Of(fullPath))
     {
     }
 
@@ -287,10 +287,6 @@ public sealed class AnimatorEventDispatcher
     private readonly Dictionary<int, bool> _flags = new();
     private readonly AnimatorLayer[] _layers;
 
-    public AnimatorEventDispatcher(Animator animator) : this(new EngineAnimatorStateSource(animator))
-    {
-    }
-
     /// <summary>Watches the layers the animator has now; layers added later are not watched.</summary>
     public AnimatorEventDispatcher(IAnimatorStateSource animator)
     {
@@ -304,8 +300,8 @@ public sealed class AnimatorEventDispatcher
     /// <summary>A flag stored here and written to the animator's bool parameter of that name; never set reads false.</summary>
     public bool this[string flagName]
     {
-        get => this[Animator.StringToHash(flagName)];
-        set => this[Animator.StringToHash(flagName)] = value;
+        get => this[AnimatorHash.Of(flagName)];
+        set => this[AnimatorHash.Of(flagName)] = value;
     }
 
     public bool this[int nameHash]
@@ -327,7 +323,7 @@ public sealed class AnimatorEventDispatcher
     /// <summary>Takes only a scene entry whose handler is set, and registers that handler (not the entry).</summary>
     public void AddContinualEvent(string fullPath, IAnimatorEvent handler)
     {
-        if (handler is not EngineAnimatorEvent { Handler: { } component }) return;
+        if (handler is not IAnimatorEventEntry { Handler: { } component }) return;
         GetOrCreateState(fullPath).AddContinualEvent(component);
     }
 
@@ -350,11 +346,11 @@ public sealed class AnimatorEventDispatcher
     }
 
     public bool TryGetState(string fullPath, [System.Diagnostics.CodeAnalysis.NotNullWhen(true)] out AnimatorState? state) =>
-        _states.TryGetValue(Animator.StringToHash(fullPath), out state);
+        _states.TryGetValue(AnimatorHash.Of(fullPath), out state);
 
     public AnimatorState GetOrCreateState(string fullPath)
     {
-        var hash = Animator.StringToHash(fullPath);
+        var hash = AnimatorHash.Of(fullPath);
         if (_states.TryGetValue(hash, out var state)) return state;
         state = new AnimatorState(fullPath, hash);
         _states[hash] = state;

@@ -1,5 +1,3 @@
-using Orv.Engine.Animation;
-
 namespace Orv.AnimatorEvents.Runtime;
 
 /// <summary>When a registered handler is called: a state entered, left, passing a point of its normalized time, or every update.</summary>
@@ -15,6 +13,12 @@ public enum AnimatorEventType
 public interface IAnimatorEvent
 {
     void Invoke();
+}
+
+/// <summary>An entry that names a state's handler rather than being one (a scene's dispatcher entries).</summary>
+public interface IAnimatorEventEntry
+{
+    IAnimatorEvent? Handler { get; }
 }
 
 /// <summary>A handler called on every update of its state with the state's normalized time (its fraction for a looping state).</summary>
@@ -39,22 +43,4 @@ public interface IAnimatorStateSource
     AnimatorStateReport GetNextState(int layer);
 
     void SetBool(int nameHash, bool value);
-}
-
-/// <summary>The engine's animator as the dispatcher reads it.</summary>
-public sealed class EngineAnimatorStateSource(Animator animator) : IAnimatorStateSource
-{
-    public Animator Animator { get; } = animator;
-
-    public int LayerCount => Animator.LayerCount;
-
-    public AnimatorStateReport GetCurrentState(int layer) => Report(Animator.GetCurrentAnimatorStateInfo(layer));
-
-    public bool IsInTransition(int layer) => Animator.IsInTransition(layer);
-
-    public AnimatorStateReport GetNextState(int layer) => Report(Animator.GetNextAnimatorStateInfo(layer));
-
-    public void SetBool(int nameHash, bool value) => Animator.SetBool(nameHash, value);
-
-    private static AnimatorStateReport Report(AnimatorStateInfo info) => new(info.FullPathHash, info.NormalizedTime, info.Loop);
 }

@@ -17,7 +17,7 @@ public abstract class EngineContinualAnimatorEventHandler : EngineAnimatorEventH
 }
 
 /// <summary>An entry set on a scene's dispatcher: a state, when, and the handler component.</summary>
-public sealed class EngineAnimatorEvent : IAnimatorEvent
+public sealed class EngineAnimatorEvent : IAnimatorEvent, IAnimatorEventEntry
 {
     public string StateFullPath { get; set; } = string.Empty;
 
@@ -27,6 +27,8 @@ public sealed class EngineAnimatorEvent : IAnimatorEvent
     public float NormalizedTime { get; set; }
 
     public EngineAnimatorEventHandler? Handler { get; set; }
+
+    IAnimatorEvent? IAnimatorEventEntry.Handler => Handler;
 
     public void Invoke() => Handler?.Invoke();
 }
@@ -74,7 +76,7 @@ public sealed class EngineAnimatorEventDispatcher : Component
             Debugger.LogError("Animator not found!", SceneObject);
             return;
         }
-        _animatorEventDispatcher = new AnimatorEventDispatcher(Animator);
+        _animatorEventDispatcher = new AnimatorEventDispatcher(new EngineAnimatorStateSource(Animator));
         foreach (var entry in Events) Register(entry.StateFullPath, entry.AnimatorEventType, entry.NormalizedTime, entry);
         foreach (var entry in Callbacks) Register(entry.StateFullPath, entry.AnimatorEventType, entry.NormalizedTime, entry);
     }
