@@ -280,7 +280,8 @@ public sealed class SniperEnemy : RangeEnemy
     private float _aimingTimer;
     private bool _isAimingInitialized;
     private bool _lineIsShowed;
-    private Tween? _delayShowLine;
+    private TweenHandle _delayShowLine;
+    private Action? _showLine;
 
     public Transform? AimStartPoint { get; set; }
     public LineRenderer? AimRenderer { get; set; }
@@ -395,9 +396,11 @@ public sealed class SniperEnemy : RangeEnemy
             if (AimRenderer != null)
             {
                 AimRenderer.StartWidth = 0.1f;
-                _delayShowLine?.Kill();
-                var line = AimRenderer;
-                _delayShowLine = SceneObject.DelayedCall(LineDelay, () => line.Enabled = true);
+                _delayShowLine.Kill();
+                _delayShowLine = SceneObject.PooledDelayedCall(LineDelay, _showLine ??= () =>
+                {
+                    if (AimRenderer is { } line) line.Enabled = true;
+                });
             }
         }
         if (_aimingTimer >= AimingTime)
@@ -431,8 +434,8 @@ public sealed class SniperEnemy : RangeEnemy
 
     public void HideLine()
     {
-        _delayShowLine?.Kill();
-        _delayShowLine = null;
+        _delayShowLine.Kill();
+        _delayShowLine = default;
         if (AimRenderer != null) AimRenderer.Enabled = false;
     }
 
@@ -494,7 +497,8 @@ public sealed class GrenadeEnemy : EnemyKind
     private float _speedFollowTarget;
     private Tween? _speedTween;
     private Tween? _scaleTween;
-    private Tween? _delayTween;
+    private TweenHandle _delayTween;
+    private Action? _hideTargetCircle;
     private Tween? _jumpTween;
     private Tween? _rotationTween;
     private Vector3 _posAroundPlayer;
@@ -619,8 +623,8 @@ public sealed class GrenadeEnemy : EnemyKind
         _isTargetMoving = false;
         _rotationTween?.Kill();
         _rotationTween = o.Transform.LocalRotateBy(new Vector3(0f, Random.Next(0, 360), Random.Next(0, 360)), 0.8f).SetLink(o);
-        _delayTween?.Kill();
-        _delayTween = SceneObject.DelayedCall(TimeFlyGrenade, HideTargetCircle);
+        _delayTween.Kill();
+        _delayTween = SceneObject.PooledDelayedCall(TimeFlyGrenade, _hideTargetCircle ??= HideTargetCircle);
         _jumpTween?.Kill();
         var name = SceneObject.Name;
         _jumpTween = o.Transform.JumpTo(landing, 3f, 1, TimeFlyGrenade).SetEase(FlyGranade).SetLink(o).OnComplete(() =>
@@ -739,7 +743,7 @@ public sealed class GrenadeEnemy : EnemyKind
         base.Teardown();
         _speedTween?.Kill();
         _scaleTween?.Kill();
-        _delayTween?.Kill();
+        _delayTween.Kill();
         _jumpTween?.Kill();
         _rotationTween?.Kill();
     }

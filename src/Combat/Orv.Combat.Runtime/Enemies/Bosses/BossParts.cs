@@ -134,7 +134,7 @@ public sealed class Grenade : Component
             _hits[i] = null!;
         }
         if (!DestroyWhenExploded) return;
-        SceneObject.DelayedCall(1f, _afterBlast ??= AfterBlast);
+        SceneObject.PooledDelayedCall(1f, _afterBlast ??= AfterBlast);
     }
 
     private Action? _afterBlast;

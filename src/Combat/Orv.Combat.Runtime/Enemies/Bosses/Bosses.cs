@@ -632,11 +632,13 @@ public sealed class ChargerBoss : Enemy
             Debugger.Log(string.Format(CultureInfo.InvariantCulture, "Damage to player: {0}", Damage.HitPoints));
             player.ApplyDamage(Damage);
             _canAttack = false;
-            SceneObject.DelayedCall(BossData.AttackCooldown, EnableAttack);
+            SceneObject.PooledDelayedCall(BossData.AttackCooldown, _enableAttack ??= EnableAttack);
         }
     }
 
     public void EnableAttack() => _canAttack = true;
+
+    private Action? _enableAttack;
 
     /// <summary>The charge: not when the target is within twice the kept distance; stops short of a wall ahead.</summary>
     public IEnumerator Charge()
@@ -780,7 +782,13 @@ public sealed class JumpBoss : BossEnemy
     private float _meleeTimer;
     private bool _isAttackInitialized;
     private bool _meleeAttacking;
-    private Tween? _zoneFill;
+    // Every swing and landing comes back to these: their tweens are pooled, their callbacks made once.
+    private TweenHandle _zoneFill;
+    private Action? _clearFx;
+    private Action? _onSwingHit;
+    private Action? _onSwingEnd;
+    private Action? _hideZone;
+    private Action<float>? _fillZone;
     private SceneObject? _currentAreaEffect;
     private Orv.Engine.Rendering.ParticleSystem? _particles;
     private SceneObject? _ring;
@@ -965,7 +973,7 @@ public sealed class JumpBoss : BossEnemy
     {
         Shakes?.Shake(SceneObject, ShakeType.BossJump, 1, 0f);
         _particles?.Play();
-        SceneObject.DelayedCall(1f, ClearFX);
+        SceneObject.PooledDelayedCall(1f, _clearFx ??= ClearFX);
     }
 
     private CameraShakingManager? Shakes { get; set; }
@@ -999,8 +1007,8 @@ public sealed class JumpBoss : BossEnemy
         if (AnimationController == null)
         {
             var swing = 1f / MathF.Max(BossData.MeleeAttackSpeed, 0.01f);
-            SceneObject.DelayedCall(swing * 0.6f, OnSwingHit);
-            SceneObject.DelayedCall(swing, OnSwingEnd);
+            SceneObject.PooledDelayedCall(swing * 0.6f, _onSwingHit ??= OnSwingHit);
+            SceneObject.PooledDelayedCall(swing, _onSwingEnd ??= OnSwingEnd);
         }
     }
 
@@ -1008,23 +1016,25 @@ public sealed class JumpBoss : BossEnemy
     {
         if (ZoneMeleeAttack != null) ZoneMeleeAttack.FillAmount = 0f;
         Zone?.SetActive(true);
-        _zoneFill?.Kill();
+        _zoneFill.Kill();
         var time = 1f / MathF.Max(BossData.MeleeAttackSpeed, 0.01f);
         if (ZoneMeleeAttack == null)
         {
             // A zone without a fill image shows for the swing's time.
-            _zoneFill = SceneObject.DelayedCall(time, HideZoneMeleeAttack);
+            _zoneFill = SceneObject.PooledDelayedCall(time, _hideZone ??= HideZoneMeleeAttack);
             return;
         }
-        var image = ZoneMeleeAttack;
-        _zoneFill = World.Tweens().Value(0f, BossData.AngleMeleeAttack / 360f, 1f / MathF.Max(BossData.MeleeAttackSpeed, 0.01f), v => image.FillAmount = v)
-            .SetLink(SceneObject).OnComplete(HideZoneMeleeAttack);
+        _zoneFill = World.Tweens().PooledValue(0f, BossData.AngleMeleeAttack / 360f, time, _fillZone ??= v =>
+            {
+                if (ZoneMeleeAttack is { } image) image.FillAmount = v;
+            })
+            .SetLink(SceneObject).OnComplete(_hideZone ??= HideZoneMeleeAttack);
     }
 
     public void HideZoneMeleeAttack()
     {
-        _zoneFill?.Kill();
-        _zoneFill = null;
+        _zoneFill.Kill();
+        _zoneFill = default;
         Zone?.SetActive(false);
     }
 
