@@ -268,6 +268,8 @@ public static class AppRunner
         var pace = options.Fps is > 0 and var fps ? TimeSpan.FromSeconds(1.0 / fps) : (TimeSpan?)null;
         using var host = new HeadlessHost(new HeadlessOptions { PersistentDataPath = DataFolder(options), FrameDelta = pace });
         host.World.Error += (e, context) => ReportWorldError(error, e, context);
+        // Nothing draws a headless run's frames: its UI is laid out and takes input, but paints no draw list.
+        Orv.Engine.Ui.UiSystem.Of(host.World).PaintsDrawList = false;
         prepare?.Invoke(host);
         using var stop = new CancellationTokenSource();
         using var signals = termination(() =>

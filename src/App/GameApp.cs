@@ -234,10 +234,17 @@ public sealed class GameApp : IDisposable
     /// </summary>
     private static void StartOpeningBattle(World world) => Orv.Content.Scenes.Battle.BattleAutopilot.StartPlacedBattle(world);
 
-    private static Orv.Ui.Runtime.Windows.IWindowManager? Windows(World world) =>
-        world.Container.TryResolve<Orv.ServiceLocator.Runtime.GameContext>(out var context) ? context.GetByInterface<Orv.Ui.Runtime.Windows.IWindowManager>() : null;
+    private Orv.Ui.Runtime.Windows.IWindowManager? _windows;
 
-    private static void CloseWindows(World world)
+    /// <summary>The game's window manager, looked up again only once the one found is gone (the watch runs every frame).</summary>
+    private Orv.Ui.Runtime.Windows.IWindowManager? Windows(World world)
+    {
+        if (_windows is not null && _windows is not Component { IsDestroying: true }) return _windows;
+        _windows = world.Container.TryResolve<Orv.ServiceLocator.Runtime.GameContext>(out var context) ? context.GetByInterface<Orv.Ui.Runtime.Windows.IWindowManager>() : null;
+        return _windows;
+    }
+
+    private void CloseWindows(World world)
     {
         if (Windows(world) is not { IsAllClosed: false } windows) return;
         foreach (var window in windows.OpenedWindows.ToList()) window.Hide();
@@ -247,7 +254,7 @@ public sealed class GameApp : IDisposable
     /// An unattended run answers the result windows of those opening battles with the button that leads on (or leaves
     /// after a defeat), so the game goes on to the turf map.
     /// </summary>
-    private static void AnswerOpeningResult(World world)
+    private void AnswerOpeningResult(World world)
     {
         if (Windows(world) is not { } windows) return;
         if (windows.TryGetOpenedWindow<Orv.Core.Runtime.UI.Windows.MissionCompleteWindow>(out var complete) && complete is { IsOpened: true })

@@ -227,6 +227,61 @@ public class RenderPathTests
     }
 
     [Fact]
+    public void A_merged_mesh_is_built_when_first_read_from_the_pieces_as_they_were_batched()
+    {
+        var (host, _) = Scene();
+        using var __ = host;
+        var root = host.World.CreateObject("street");
+        var pieces = new List<MeshRenderer>();
+        for (var i = 0; i < 4; i++)
+        {
+            var r = root.CreateChild("piece" + i).AddComponent<MeshRenderer>();
+            r.Transform.LocalPosition = new Vector3(i * 2, 0, 0);
+            r.IsStatic = true;
+            r.Color = i == 3 ? Rgba.Red : Rgba.White;
+            pieces.Add(r);
+        }
+        var far = new MeshData([new(0, 0, 0), new(1, 0, 0), new(0, 0, 1)], [0, 1, 2], name: "far");
+        pieces[0].SetLevelsOfDetail([(far, 30f)]);
+
+        var combined = Assert.Single(StaticBatching.Combine(root, onlyStatic: true, cellSize: 0f, levels: []));
+        Assert.True(combined.IsMeshPending);
+        Assert.All(pieces, p => Assert.True(p.IsBatched && !p.Enabled));
+
+        // Changes after batching do not reach the merge: the pieces count as they stood when they were batched.
+        pieces[1].Transform.LocalPosition = new Vector3(100, 0, 0);
+        pieces[3].Color = Rgba.Blue;
+        var mesh = combined.Mesh!;
+        Assert.False(combined.IsMeshPending);
+        Assert.Equal(4 * 24, mesh.VertexCount);
+        Assert.Equal(6.5f, mesh.Bounds.Max.X, 4);
+        Assert.Equal(Rgba.Red, mesh.Colors[^1]);
+        Assert.Same(mesh, combined.Mesh);
+        Assert.Same(mesh, combined.EffectiveMesh);
+    }
+
+    [Fact]
+    public void A_deferred_merge_also_builds_its_levels_of_detail_when_they_are_first_read()
+    {
+        var (host, _) = Scene();
+        using var __ = host;
+        var root = host.World.CreateObject("street");
+        for (var i = 0; i < 40; i++)
+        {
+            var r = root.CreateChild("piece" + i).AddComponent<MeshRenderer>();
+            r.Transform.LocalPosition = new Vector3(i * 0.05f, 0, 0);
+            r.IsStatic = true;
+        }
+        var combined = Assert.Single(StaticBatching.Combine(root, onlyStatic: true, cellSize: 0f, levels: [(50f, 3f)]));
+        Assert.True(combined.IsMeshPending);
+        var level = Assert.Single(combined.LevelsOfDetail);
+        Assert.False(combined.IsMeshPending);
+        Assert.Equal(50f, level.FromDistance);
+        Assert.True(level.Mesh.TriangleCount < combined.Mesh!.TriangleCount);
+        Assert.Same(level.Mesh, combined.MeshAt(60f));
+    }
+
+    [Fact]
     public void Large_meshes_keep_32_bit_indices()
     {
         var n = 70_000;

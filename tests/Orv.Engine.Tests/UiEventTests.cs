@@ -73,6 +73,30 @@ public class UiEventTests
         Assert.Empty(Names(f, UiFixture.Screen(0, 0)));
     }
 
+    [Fact]
+    public void Without_painting_the_draw_list_stays_empty_and_the_ui_still_lays_out_and_takes_clicks()
+    {
+        using var f = new UiFixture();
+        f.Ui.PaintsDrawList = false;
+        var img = f.Image("a", f.Canvas, new Vector2(100, 0), new Vector2(100, 100));
+        var button = img.SceneObject.AddComponent<Button>();
+        var clicks = 0;
+        button.OnClick.AddListener(() => clicks++);
+        var label = f.Rect("text", f.Canvas, new Vector2(0, 200), new Vector2(400, 50)).SceneObject.AddComponent<Label>();
+        label.Text = "hello";
+        f.Frame();
+        f.Tap(UiFixture.Screen(100, 0));
+
+        Assert.Equal(1, clicks);
+        Assert.Equal(0, f.Ui.DrawList.Count);
+        Assert.Equal(new[] { "a" }, Names(f, UiFixture.Screen(100, 0)));
+        Assert.Equal(1, label.Layout.LineCount);
+
+        f.Ui.PaintsDrawList = true;
+        f.Frame();
+        Assert.Equal(2, f.Ui.DrawList.Count);
+    }
+
     private static List<string> Names(UiFixture f, Vector2 screen)
     {
         var hits = new List<UiRaycastHit>();

@@ -29,6 +29,8 @@ public static class GameBoot
     public static SceneLoadOperation Start(World world, GameServerSettings settings, Action<GameInstaller>? configure = null)
     {
         ArgumentNullException.ThrowIfNull(world);
+        // The boot scene checks every window's needs; the search for their classes runs meanwhile.
+        GameInstaller.FindWindowTypesAhead();
         var installer = new GameInstaller(settings, SceneTable);
         configure?.Invoke(installer);
         // The application context comes first: it is bound in the world's container as it wakes, and the modules that

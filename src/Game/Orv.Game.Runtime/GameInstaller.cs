@@ -117,23 +117,40 @@ public sealed class GameInstaller
     }
 
     /// <summary>Every window class of the game's modules (the assemblies this one references, directly or not).</summary>
-    public static IReadOnlyList<Type> WindowTypes()
+    public static IReadOnlyList<Type> WindowTypes() => KnownWindowTypes.Value;
+
+    /// <summary>Starts looking for the window classes on a worker thread, so that the boot scene's check finds them ready.</summary>
+    public static void FindWindowTypesAhead()
+    {
+        if (!KnownWindowTypes.IsValueCreated) _ = Task.Run(() => KnownWindowTypes.Value);
+    }
+
+    // The assemblies do not change while the process runs: they are searched once.
+    private static readonly Lazy<IReadOnlyList<Type>> KnownWindowTypes = new(FindWindowTypes, LazyThreadSafetyMode.ExecutionAndPublication);
+
+    private static IReadOnlyList<Type> FindWindowTypes()
     {
         var seen = new HashSet<string>(StringComparer.Ordinal);
         var pending = new Stack<System.Reflection.Assembly>([typeof(GameInstaller).Assembly]);
         var windows = new List<Type>();
+        var windowBase = typeof(Orv.Ui.Runtime.Windows.WindowBase);
+        var windowAssembly = windowBase.Assembly.GetName().Name;
         while (pending.Count > 0)
         {
             var assembly = pending.Pop();
             if (!seen.Add(assembly.FullName ?? string.Empty)) continue;
-            windows.AddRange(assembly.GetTypes().Where(t => t.IsClass && !t.IsAbstract && typeof(Orv.Ui.Runtime.Windows.WindowBase).IsAssignableFrom(t)));
-            foreach (var name in assembly.GetReferencedAssemblies())
+            var references = assembly.GetReferencedAssemblies();
+            // A window class derives from the window base, so its assembly references the base's: the others hold none
+            // and their types need not be read.
+            if (assembly == windowBase.Assembly || references.Any(r => r.Name == windowAssembly))
+                windows.AddRange(assembly.GetTypes().Where(t => t.IsClass && !t.IsAbstract && windowBase.IsAssignableFrom(t)));
+            foreach (var name in references)
             {
                 if (name.Name?.StartsWith("Orv.", StringComparison.Ordinal) == true && !seen.Contains(name.FullName))
                     pending.Push(System.Reflection.Assembly.Load(name));
             }
         }
-        return windows;
+        return windows.ToArray();
     }
 
     /// <summary>Analytics, attribution and crash reports; on the desktop all three write JSON lines into the data folder

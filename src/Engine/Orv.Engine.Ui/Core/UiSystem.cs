@@ -148,6 +148,12 @@ public sealed class UiSystem
     /// <summary>The paint operations of the last UI pass.</summary>
     public UiDrawList DrawList { get; } = new();
 
+    /// <summary>
+    /// Whether the UI pass paints <see cref="DrawList"/> (on unless told). A host that never draws the world (an
+    /// unattended headless run) turns it off: layout, hit tests and events are the same, the draw list stays empty.
+    /// </summary>
+    public bool PaintsDrawList { get; set; } = true;
+
     public UiEventSystem Events { get; }
 
     /// <summary>Canvases currently enabled (roots and nested ones).</summary>
@@ -488,7 +494,7 @@ public sealed class UiSystem
             var hide = rt.Clipper is Mask { IsActiveAndEnabled: true, ShowMaskGraphic: false };
             _painter.Clipped = ctx.Clipped;
             _painter.Clip = ctx.Clip;
-            if (!hide && ctx.Alpha > 0f) graphic.Paint(_painter, mapper, ctx.Alpha);
+            if (!hide && ctx.Alpha > 0f && PaintsDrawList) graphic.Paint(_painter, mapper, ctx.Alpha);
             if (graphic.RaycastTarget && ctx.Blocks)
             {
                 entry.Hits.Add(new HitItem

@@ -17,8 +17,47 @@ public sealed class MeshRenderer : Component
 
     public PrimitiveShape Shape { get; set; } = PrimitiveShape.Box;
 
+    private MeshData? _mesh;
+
+    // A merged mesh and its levels of detail still to be built (see StaticBatching.Combine): built on the first read of
+    // the mesh, its levels or its bounds, which a host that draws does at its first frame and one that never draws never does.
+    private Func<(MeshData Mesh, IReadOnlyList<(MeshData Mesh, float FromDistance)>? Levels)>? _deferred;
+
     /// <summary>A run-time mesh; when set it replaces <see cref="Shape"/>.</summary>
-    public MeshData? Mesh { get; set; }
+    public MeshData? Mesh
+    {
+        get
+        {
+            if (_deferred is not null) BuildDeferred();
+            return _mesh;
+        }
+        set
+        {
+            _deferred = null;
+            _mesh = value;
+        }
+    }
+
+    /// <summary>Gives the renderer a mesh and levels of detail that <paramref name="build"/> makes when they are first read.</summary>
+    internal void SetDeferredMesh(Func<(MeshData Mesh, IReadOnlyList<(MeshData Mesh, float FromDistance)>? Levels)> build)
+    {
+        _mesh = null;
+        _lods = null;
+        _deferred = build;
+    }
+
+    /// <summary>True while a merged mesh given by <see cref="StaticBatching.Combine"/> waits to be built (reading the mesh,
+    /// its levels or its bounds builds it).</summary>
+    public bool IsMeshPending => _deferred is not null;
+
+    private void BuildDeferred()
+    {
+        var build = _deferred!;
+        _deferred = null;
+        var (mesh, levels) = build();
+        _mesh = mesh;
+        SetLevelsOfDetail(levels);
+    }
 
     public Rgba Color { get; set; } = Rgba.White;
 
@@ -46,6 +85,7 @@ public sealed class MeshRenderer : Component
     /// </summary>
     public void SetLevelsOfDetail(IReadOnlyList<(MeshData Mesh, float FromDistance)>? levels)
     {
+        if (_deferred is not null) BuildDeferred();
         if (levels is null || levels.Count == 0)
         {
             _lods = null;
@@ -63,9 +103,18 @@ public sealed class MeshRenderer : Component
     }
 
     /// <summary>The levels of detail, nearest first (empty when none).</summary>
-    public IReadOnlyList<(MeshData Mesh, float FromDistance)> LevelsOfDetail => _lods ?? [];
+    public IReadOnlyList<(MeshData Mesh, float FromDistance)> LevelsOfDetail => Lods ?? [];
 
-    internal bool HasLevelsOfDetail => _lods is not null;
+    internal bool HasLevelsOfDetail => Lods is not null;
+
+    private (MeshData Mesh, float FromDistance)[]? Lods
+    {
+        get
+        {
+            if (_deferred is not null) BuildDeferred();
+            return _lods;
+        }
+    }
 
     /// <summary>The mesh to draw at <paramref name="distance"/>: the farthest level it has reached, else the full mesh.</summary>
     public MeshData MeshAt(float distance)
@@ -77,9 +126,10 @@ public sealed class MeshRenderer : Component
     /// <summary>The level drawn at <paramref name="distance"/>: 0 for the full mesh, i for <see cref="LevelsOfDetail"/>[i − 1].</summary>
     internal int LevelAt(float distance)
     {
-        if (_lods is null) return 0;
+        var lods = Lods;
+        if (lods is null) return 0;
         var level = 0;
-        while (level < _lods.Length && distance >= _lods[level].FromDistance) level++;
+        while (level < lods.Length && distance >= lods[level].FromDistance) level++;
         return level;
     }
 

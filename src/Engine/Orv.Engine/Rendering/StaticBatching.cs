@@ -57,20 +57,23 @@ public static class StaticBatching
         }
 
         var toRoot = root.Transform.WorldToLocalMatrix;
+        var lodLevels = levels.ToArray();
         var result = new List<MeshRenderer>();
         foreach (var ((material, layer, cast, alpha, _, _), list) in groups)
         {
             if (list.Count < 2) continue;
-            var (mesh, lods) = Build(list, toRoot, material?.Name ?? "default", levels, sectionSize);
-            var holder = root.CreateChild("Combined " + (material?.Name ?? "default"));
+            // What the merge reads of the renderers is taken now; the geometry itself is built when the combined mesh is
+            // first read (the first frame drawn), so a world that is never drawn does not build it.
+            var parts = list.ConvertAll(Part.Of);
+            var name = material?.Name ?? "default";
+            var holder = root.CreateChild("Combined " + name);
             holder.Layer = layer;
             var combined = holder.AddComponent<MeshRenderer>();
-            combined.Mesh = mesh;
+            combined.SetDeferredMesh(() => Build(parts, toRoot, name, lodLevels, sectionSize));
             combined.Material = material;
             combined.CastShadows = cast;
             combined.IsStatic = true;
             combined.Color = new Rgba(255, 255, 255, alpha);
-            combined.SetLevelsOfDetail(lods);
             foreach (var r in list)
             {
                 r.IsBatched = true;
@@ -87,16 +90,16 @@ public static class StaticBatching
     /// section. Each level merges what each renderer draws at the level's distance (its own levels of detail, where
     /// it has them), clustered on the level's grid.
     /// </summary>
-    private static (MeshData Mesh, List<(MeshData Mesh, float FromDistance)>? Levels) Build(List<MeshRenderer> list, Matrix4x4 toRoot, string name,
+    private static (MeshData Mesh, IReadOnlyList<(MeshData Mesh, float FromDistance)>? Levels) Build(List<Part> list, Matrix4x4 toRoot, string name,
         IReadOnlyList<(float FromDistance, float GridSize)> levels, float sectionSize)
     {
-        var buckets = new SortedDictionary<(int Z, int X), List<MeshRenderer>>();
+        var buckets = new SortedDictionary<(int Z, int X), List<Part>>();
         foreach (var r in list)
         {
             var key = (0, 0);
             if (sectionSize > 0)
             {
-                var centre = r.WorldBounds.Center;
+                var centre = r.Centre;
                 key = ((int)MathF.Floor(centre.Z / sectionSize), (int)MathF.Floor(centre.X / sectionSize));
             }
             if (!buckets.TryGetValue(key, out var bucket)) buckets[key] = bucket = [];
@@ -151,9 +154,50 @@ public static class StaticBatching
     /// <summary>As <see cref="Merge(IReadOnlyList{MeshRenderer}, Matrix4x4, string)"/>, each renderer with the mesh it draws at <paramref name="distance"/>.</summary>
     private static MeshData Merge(IReadOnlyList<MeshRenderer> renderers, Matrix4x4 toSpace, string name, float distance)
     {
+        var parts = new List<Part>(renderers.Count);
+        foreach (var r in renderers) parts.Add(Part.Of(r));
+        return Merge(parts, toSpace, name, distance);
+    }
+
+    private static MeshData Merge(List<Part> renderers, Matrix4x4 toSpace, string name, float distance)
+    {
         var parts = new List<(MeshData, Matrix4x4, Rgba)>(renderers.Count);
-        foreach (var r in renderers) parts.Add((r.MeshAt(distance), r.Transform.LocalToWorldMatrix * toSpace, r.Color with { A = 255 }));
+        foreach (var r in renderers) parts.Add((r.MeshAt(distance), r.World * toSpace, r.Color with { A = 255 }));
         return Merge(parts, name);
+    }
+
+    /// <summary>What merging reads of one renderer: its meshes, its place and its colour, as they were when it was batched.</summary>
+    private sealed class Part
+    {
+        public required MeshData Mesh { get; init; }
+        public required IReadOnlyList<(MeshData Mesh, float FromDistance)> Levels { get; init; }
+        public required Matrix4x4 World { get; init; }
+        public required Rgba Color { get; init; }
+        public required Vector3 Centre { get; init; }
+
+        public bool HasLevelsOfDetail => Levels.Count > 0;
+
+        public static Part Of(MeshRenderer r)
+        {
+            var world = r.Transform.LocalToWorldMatrix;
+            var mesh = r.EffectiveMesh;
+            return new Part
+            {
+                Mesh = mesh,
+                Levels = r.LevelsOfDetail,
+                World = world,
+                Color = r.Color,
+                Centre = mesh.Bounds.Transform(world).Center,
+            };
+        }
+
+        /// <summary>The mesh drawn at <paramref name="distance"/> (levels nearest first, as the renderer keeps them).</summary>
+        public MeshData MeshAt(float distance)
+        {
+            var level = 0;
+            while (level < Levels.Count && distance >= Levels[level].FromDistance) level++;
+            return level == 0 ? Mesh : Levels[level - 1].Mesh;
+        }
     }
 
     /// <summary>One mesh of the given meshes, each placed by its matrix and tinted by its colour.</summary>
