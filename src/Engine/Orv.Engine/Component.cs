@@ -31,6 +31,8 @@ public abstract class Component
 
     // The owner's world, kept here so that a tick reading World touches the component alone.
     internal World? OwnerWorld;
+    // The state and hook flags are a byte each: the fewer bytes the base takes, the more of a derived component's own
+    // fields share the cache lines a tick reads (a large world's ticks wait on memory, not on work).
     internal ComponentState State;
     internal int Slot0 = -1, Slot1 = -1, Slot2 = -1, Slot3 = -1;
 
@@ -122,7 +124,7 @@ public abstract class Component
 }
 
 [Flags]
-internal enum ComponentState
+internal enum ComponentState : byte
 {
     None = 0,
     Awoken = 1,
@@ -136,7 +138,7 @@ internal enum ComponentState
 }
 
 [Flags]
-internal enum HookMask
+internal enum HookMask : byte
 {
     None = 0,
     FixedUpdate = 1,

@@ -89,8 +89,9 @@ internal sealed class TickList
 
     // How many entries ahead of the one ticking the next components are asked into the cache. A large world's
     // components lie far apart in memory (each between its object, transform and lists), so without this every
-    // tick waits for memory; asked early, the loads overlap with the ticks before them.
-    private const int PrefetchDistance = 16;
+    // tick waits for memory; asked early, the loads overlap with the ticks before them. A tick takes a few
+    // nanoseconds and a load from memory a few hundred, hence the distance.
+    private const int PrefetchDistance = 32;
 
     /// <summary>Asks the processor to bring the first two cache lines of the component at <paramref name="index"/>
     /// into the cache. Only a hint: the address is read, never followed by the program, so a component the
