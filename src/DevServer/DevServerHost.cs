@@ -131,6 +131,22 @@ public sealed class DevServerHost : IAsyncDisposable
         // Player states and account secrets live here: the folder is its owner's alone.
         SecretFile.OwnerOnlyFolder(dataFolder);
         var contentFolder = options.ResolveContentFolder();
+        // The tables are read and checked while the server is built and starts and the first client connects, rather
+        // than on the first request that needs them (a first start waited for them); that request takes the same lock
+        // and the result. A failure here is the first request's to report; what the check logs waits for the logger.
+        var configLog = new PendingLogger();
+        var configs = new ConfigCatalog(Path.Combine(contentFolder, "configs"), configLog, options.ConfigTables);
+        _ = Task.Run(() =>
+        {
+            try
+            {
+                configs.Latest();
+            }
+            catch (Exception)
+            {
+                // Reported when a request reads them.
+            }
+        }, CancellationToken.None);
 
         var certificate = CertificateStore.LoadOrCreate(dataFolder, time);
         var signingKey = SecretFile.ReadOrCreateKey(Path.Combine(dataFolder, "token-signing.key"), 32);
@@ -192,6 +208,7 @@ public sealed class DevServerHost : IAsyncDisposable
         var app = builder.Build();
         var loggerFactory = app.Services.GetRequiredService<ILoggerFactory>();
         var logger = loggerFactory.CreateLogger("Orv.DevServer");
+        configLog.Attach(logger);
 
         var tokens = new AccessTokenService(signingKey, time);
         IPushPublisher publisher;
@@ -222,7 +239,7 @@ public sealed class DevServerHost : IAsyncDisposable
             adminKey,
             database,
             tokens,
-            new ConfigCatalog(Path.Combine(contentFolder, "configs"), logger, options.ConfigTables),
+            configs,
             new NewPlayerStateFactory(Path.Combine(contentFolder, "newplayer")),
             new FeatureHandlers(),
             publisher,
@@ -231,20 +248,6 @@ public sealed class DevServerHost : IAsyncDisposable
             Secrets = new AccountSecrets(SecretFile.ReadOrCreateKey(Path.Combine(dataFolder, "account-bucket.key"), 32, findsStoredData: true)),
         };
         state.Features.RegisterDefaults(contentFolder);
-        // The tables are read and checked while the server starts and the first client connects, rather than on
-        // the first session's request (a first start waited for them); that request takes the same lock and the
-        // result. A failure here is the first request's to report.
-        _ = Task.Run(() =>
-        {
-            try
-            {
-                state.Configs.Latest();
-            }
-            catch (Exception)
-            {
-                // Reported when a request reads them.
-            }
-        }, CancellationToken.None);
 
         RequestLog.Use(app, time);
         GatewayEndpoints.Map(app, state);
