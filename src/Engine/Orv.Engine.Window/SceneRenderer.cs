@@ -201,7 +201,12 @@ internal sealed unsafe class SceneRenderer : IDisposable
             if (partial) Rlgl.DisableScissorTest();
         }
 
-        if (targetHeight > 0 && ScreenOccluders.Count > 0) MaskScreenOccluders(x, y, width, height);
+        _masked = targetHeight > 0 && ScreenOccluders.Count > 0;
+        if (_masked)
+        {
+            MaskScreenOccluders(x, y, width, height);
+            _maskedView = (x, y, width, height);
+        }
         var projection = view.ProjectionFor(width / (float)height);
         _viewportX = x;
         _viewportY = targetHeight > 0 ? targetHeight - y - height : 0;
@@ -231,6 +236,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             Rlgl.SetBlendMode(Raylib_cs.BlendMode.Alpha);
             foreach (var item in view.Transparent)
             {
+                if (_masked && UnderOccluder(item)) continue;
                 if (item.Blend != blend)
                 {
                     blend = item.Blend;
@@ -259,6 +265,37 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     /// <summary>The least area (in pixels) of a rectangle worth masking.</summary>
     public const float MinOccluderArea = 16_384f;
+
+    // Whether the view being drawn has its occluders masked, and its place on the screen.
+    private bool _masked;
+    private (int X, int Y, int Width, int Height) _maskedView;
+    private bool[] _hidden = new bool[256];
+
+    /// <summary>Whether the item's bounds project wholly inside one of <see cref="ScreenOccluders"/> (in front of the
+    /// camera; a box reaching behind it never counts as hidden).</summary>
+    private bool UnderOccluder(in RenderItem item)
+    {
+        var b = item.Mesh.Bounds.Transform(item.World);
+        var (vx, vy, vw, vh) = _maskedView;
+        float x0 = float.MaxValue, y0 = float.MaxValue, x1 = float.MinValue, y1 = float.MinValue;
+        for (var c = 0; c < 8; c++)
+        {
+            var corner = new Vector3((c & 1) == 0 ? b.Min.X : b.Max.X, (c & 2) == 0 ? b.Min.Y : b.Max.Y, (c & 4) == 0 ? b.Min.Z : b.Max.Z);
+            var clip = Vector4.Transform(new Vector4(corner, 1f), _viewProjection);
+            if (clip.W <= 1e-3f) return false;
+            // Window pixels from the top left.
+            var sx = vx + (clip.X / clip.W * 0.5f + 0.5f) * vw;
+            var sy = vy + (0.5f - clip.Y / clip.W * 0.5f) * vh;
+            x0 = MathF.Min(x0, sx);
+            x1 = MathF.Max(x1, sx);
+            y0 = MathF.Min(y0, sy);
+            y1 = MathF.Max(y1, sy);
+        }
+        // A pixel's margin for the rasteriser's rounding.
+        foreach (var r in ScreenOccluders)
+            if (x0 >= r.X + 1f && y0 >= r.Y + 1f && x1 <= r.XMax - 1f && y1 <= r.YMax - 1f) return true;
+        return false;
+    }
 
     /// <summary>Writes the nearest depth (and no colour) over the parts of <see cref="ScreenOccluders"/> in the view at
     /// <paramref name="x"/>, <paramref name="y"/> (from the window's top left), <paramref name="width"/> x <paramref name="height"/>.</summary>
@@ -322,9 +359,13 @@ internal sealed unsafe class SceneRenderer : IDisposable
         foreach (var list in _usedInstanceLists) list.Clear();
         _usedInstanceLists.Clear();
         _instancedKeys.Clear();
-        foreach (var item in view.Opaque)
+        // What lies wholly under the UI's opaque panels is not sent at all (it still casts its shadow).
+        if (_hidden.Length < view.Opaque.Count) _hidden = new bool[Math.Max(view.Opaque.Count, _hidden.Length * 2)];
+        for (var i = 0; i < view.Opaque.Count; i++) _hidden[i] = _masked && !view.Opaque[i].XRay && UnderOccluder(view.Opaque[i]);
+        for (var i = 0; i < view.Opaque.Count; i++)
         {
-            if (!instancing || !item.Instanceable || item.XRay || item.Material is null) continue;
+            var item = view.Opaque[i];
+            if (_hidden[i] || !instancing || !item.Instanceable || item.XRay || item.Material is null) continue;
             var key = (item.Mesh, item.Material);
             if (!_instances.TryGetValue(key, out var list)) _instances[key] = list = [];
             if (list.Count == 0) _usedInstanceLists.Add(list);
@@ -357,7 +398,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 anyXRay = true;
                 continue;
             }
-            if (item.Instanceable && item.Material is not null && _instancedKeys.Contains((item.Mesh, item.Material))) continue;
+            if (_hidden[i] || item.Instanceable && item.Material is not null && _instancedKeys.Contains((item.Mesh, item.Material))) continue;
             if (item.Mesh.TriangleCount == 0) continue;
             var texture = TextureOf(item.Material);
             var variant = Variant(item, instanced: false, texture, out var points);
