@@ -11,8 +11,13 @@ public static class AnalyticsIds
 {
     public const string StoreName = "Google Play";
 
-    /// <summary>Where the device facts come from; set once at start-up (tests pass their own).</summary>
-    public static IAppInfo? App { get; set; }
+    private static readonly AsyncLocal<IAppInfo?> AppOfFlow = new();
+
+    /// <summary>Where the device facts come from: the ones given to the calling flow of work (tests pass their own).</summary>
+    public static IAppInfo? App => AppOfFlow.Value;
+
+    /// <summary>Makes <paramref name="app"/> (or none) the device facts of the calling flow and of the work it starts.</summary>
+    public static void UseInFlow(IAppInfo? app) => AppOfFlow.Value = app;
 
     public sealed record DeviceInfo
     {
