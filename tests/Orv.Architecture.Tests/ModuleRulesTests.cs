@@ -53,7 +53,11 @@ public sealed class ModuleRulesTests
         // A project is a runtime by what it is, not by its name: the module's content referencing a runtime breaks the rule.
         { "src/Items/Orv.Items.Pictures/Orv.Items.Pictures.csproj", ["Orv.Heroes.Runtime"], [], true },
         { "src/Items/Orv.Items.Runtime/Orv.Items.Runtime.csproj", ["Orv.Heroes.Pictures"], [], true },
-        { "src/Content/Orv.Content/Orv.Content.csproj", ["Orv.Items.Runtime"], [], false },
+        // The shared content (model kit, studios, scene data) builds on contracts and components; the game's scenes
+        // and windows that place the modules' runtime components are assembled in the composition.
+        { "src/Content/Orv.Content/Orv.Content.csproj", ["Orv.Items.Runtime"], [], true },
+        { "src/Content/Orv.Content/Orv.Content.csproj", ["Orv.Items.Abstractions", "Orv.Ui.Components", "Orv.Core.Components"], [], false },
+        { "src/Game/Orv.Game.Content/Orv.Game.Content.csproj", ["Orv.Content", "Orv.Items.Runtime", "Orv.Ui.Runtime"], [], false },
         { "src/Items/Orv.Items.Abstractions/Orv.Items.Abstractions.csproj", ["Orv.Engine"], [], true },
         { "src/DevServer/Orv.DevServer.csproj", ["Orv.Engine.Ui"], [], true },
         { "src/Items/Orv.Items.Runtime/Orv.Items.Runtime.csproj", ["Orv.Engine"], [], false },

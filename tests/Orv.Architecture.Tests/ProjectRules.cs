@@ -26,8 +26,8 @@ public enum ProjectKind
 {
     /// <summary>Tests and benchmarks.</summary>
     Test,
-    /// <summary>The composition: the registry and boot (src/Game), the executable (src/App) and the game's content
-    /// assembled from the modules' components (src/Content).</summary>
+    /// <summary>The composition: the registry, the boot and the game's scenes and windows assembled from the modules'
+    /// runtimes (src/Game), and the executable (src/App).</summary>
     Composition,
     /// <summary>The development server.</summary>
     Server,
@@ -52,7 +52,7 @@ public enum ProjectKind
 /// </summary>
 public static class ProjectRules
 {
-    private static readonly string[] CompositionRoots = ["src/Game/", "src/App/", "src/Content/"];
+    private static readonly string[] CompositionRoots = ["src/Game/", "src/App/"];
     private static readonly string[] Libraries = ["Orv.Commons", "Orv.Protocol", "Orv.Configs"];
     private const string COMPONENTS_SUFFIX = ".Components";
     private const string ENGINE_ROOT = "src/Engine/";
