@@ -65,10 +65,7 @@ public static class ProjectRules
     /// components, or they reference a contract project that does). The list only shrinks: a new abstractions project,
     /// the shared libraries and the development server are engine-free.
     /// </summary>
-    public static readonly IReadOnlySet<string> EngineBound = new HashSet<string>(StringComparer.Ordinal)
-    {
-        "Orv.BattleView.Abstractions",
-    };
+    public static readonly IReadOnlySet<string> EngineBound = new HashSet<string>(StringComparer.Ordinal);
 
     public static ProjectKind KindOf(ProjectFile project)
     {
