@@ -11,22 +11,20 @@ using Orv.ScenarioNodeGraph.Runtime;
 using Orv.SimpleDebugger.Runtime;
 using EventBusService = Orv.EventBus.Runtime.EventBus;
 
-// The logger is one per process: the tests that read its lines must not share it with others running at once.
-[assembly: CollectionBehavior(DisableTestParallelization = true)]
-
 namespace Orv.ScenarioNodeGraph.Tests;
 
-/// <summary>Records every log line while alive.</summary>
+/// <summary>Records every log line this test's flow writes while alive (tests beside it keep their own).</summary>
 public sealed class LogRecorder : IDebuggerHost, IDisposable
 {
-    public LogRecorder() => Debugger.Attach(this);
+    private readonly IDisposable _capture;
+    public LogRecorder() => _capture = Debugger.Capture(this);
     public List<(DebugLogLevel Level, string Text)> Lines { get; } = new();
     public int FrameCount => 0;
     public double RealtimeSinceStartup => 0;
     public DateTime LocalNow => new(2025, 1, 1);
     public void Write(DebugLogLevel level, string text, object? context) => Lines.Add((level, text));
     public DebuggerConfig? LoadConfig() => new() { EnableDebugMessage = true, ShowMessagesInBuild = true };
-    public void Dispose() => Debugger.Detach(this);
+    public void Dispose() => _capture.Dispose();
     public IEnumerable<string> Errors => Lines.Where(l => l.Level == DebugLogLevel.Error).Select(l => l.Text);
     public IEnumerable<string> Infos => Lines.Where(l => l.Level == DebugLogLevel.Info).Select(l => l.Text);
     public int Count(string text) => Lines.Count(l => l.Text == text);

@@ -144,7 +144,7 @@ public sealed class DisplayScriptTests : IDisposable
         Assert.Equal(counter.CurrentNumber.ToString(System.Globalization.CultureInfo.InvariantCulture), text.Text);
         Assert.True(medium.ActiveSelf && !small.ActiveSelf);
         Assert.Equal(new Vector3(1.61f, 1.61f, 1f), o.Transform.LocalScale);
-        while (counter.CurrentNumber < 100) _host.RunFrames(1);
+        _host.RunUntil(() => counter.CurrentNumber >= 100);
         Assert.Equal("100", text.Text);
         Assert.True(large.ActiveSelf);
         Assert.Equal(new Vector3(2.61f, 2.61f, 1f), o.Transform.LocalScale);

@@ -4,8 +4,6 @@ using Orv.Content.Scenes.Street;
 using Orv.Core.Runtime.Player;
 using Orv.Engine;
 
-[assembly: CollectionBehavior(DisableTestParallelization = true)]
-
 namespace Orv.Street.Tests;
 
 /// <summary>A street scene loaded headless on the fake clock, with the demo's services, at 60 frames a second.</summary>

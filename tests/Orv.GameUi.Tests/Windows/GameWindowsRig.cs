@@ -25,7 +25,7 @@ namespace Orv.GameUi.Tests.Windows;
 public sealed class HeroWindowDouble : WindowBase, IHeroUnlockedWindow
 {
     private HeroLog? _log;
-    public void Inject(HeroLog? log = null) => _log = log;
+    public void Inject(HeroLog log) => _log = log;
     public override string GetWindowName() => WindowKeys.HeroUnlockedWindow;
     public void SetHero(long id) => _log?.Shown.Add(id);
 }
