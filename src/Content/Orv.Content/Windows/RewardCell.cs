@@ -24,7 +24,7 @@ public sealed class RewardCell : Component, IRewardItemWithButton
     private IRewardDataManager? _rewardDataManager;
     private IAssetsManager? _assetsManager;
 
-    /// <summary>The services this component uses; any of them may be absent.</summary>
+    /// <summary>The services this component uses.</summary>
     public void Inject(IRewardDataManager rewardDataManager, IAssetsManager assetsManager)
     {
         _rewardDataManager = rewardDataManager;

@@ -25,7 +25,7 @@ public sealed class ColoredButton : Component
     public const string ClickSound = "sound_on_click_button";
     private IAudioManager? _audioManager;
 
-    /// <summary>The services this component uses; any of them may be absent.</summary>
+    /// <summary>The services this component uses; the optional ones may be absent.</summary>
     public void Inject(Optional<IAudioManager> audioManager, IAssetsManager assetsManager)
     {
         _audioManager = audioManager.Value;

@@ -16,7 +16,7 @@ public sealed class CostUIItem : Component
     private IInventory? _inventory;
     private IAssetsManager? _assetsManager;
 
-    /// <summary>The services this component uses; any of them may be absent.</summary>
+    /// <summary>The services this component uses.</summary>
     public void Inject(IInventory inventory, IAssetsManager assetsManager)
     {
         _inventory = inventory;

@@ -19,7 +19,7 @@ public sealed class HudItemPanel : Component, IResourceTarget
     private bool _isInitialized;
     private IAssetsManager? _assetsManager;
 
-    /// <summary>The services this component uses; any of them may be absent.</summary>
+    /// <summary>The services this component uses.</summary>
     public void Inject(IAssetsManager assetsManager)
     {
         _assetsManager = assetsManager;

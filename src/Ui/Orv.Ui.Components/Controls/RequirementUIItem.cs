@@ -25,7 +25,7 @@ public sealed class RequirementUIItem : Component
     public const string UNLOCK_REQ_LOCALE = "UI_Unlock_Requirements";
     public const string UPGRADE_REQ_LOCALE = "UI_Upgrade_Requirements";
 
-    /// <summary>The services this component uses; any of them may be absent.</summary>
+    /// <summary>The services this component uses.</summary>
     public void Inject(IAssetsManager assetsManager, ILocalizationService localizationService, INavigationSystem navigationSystem)
     {
         _assetsManager = assetsManager;

@@ -165,7 +165,7 @@ public sealed class CharacterAnimationLoader : Component
 {
     public const int IdleAnimationRepeatCount = 10;
 
-    /// <summary>The services this component uses; any of them may be absent.</summary>
+    /// <summary>The services this component uses.</summary>
     public void Inject(IAssetsManager assetsManager)
     {
         _assetsManager = assetsManager;

@@ -73,7 +73,7 @@ public sealed class HeroSkillTooltip : TooltipBase
     private IAssetsManager? _assetsManager;
     private ILocalizationService? _localizationService;
 
-    /// <summary>The services this component uses; any of them may be absent.</summary>
+    /// <summary>The services this component uses.</summary>
     public void Inject(IAbilityService abilityService, ICharacterService characterService, IAssetsManager assetsManager, ILocalizationService localizationService)
     {
         _abilityService = abilityService;

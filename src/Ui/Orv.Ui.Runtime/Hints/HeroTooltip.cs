@@ -50,7 +50,7 @@ public sealed class HeroTooltip : ParentTooltip
     private IAssetsManager? _assetsManager;
     private ILocalizationService? _localizationService;
 
-    /// <summary>The services this component uses; any of them may be absent.</summary>
+    /// <summary>The services this component uses.</summary>
     public void Inject(ICharacterService characterService, IAssetsManager assetsManager, ILocalizationService localizationService)
     {
         _characterService = characterService;

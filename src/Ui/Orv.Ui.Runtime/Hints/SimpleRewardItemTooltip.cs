@@ -23,7 +23,7 @@ public sealed class SimpleRewardItemTooltip : ParentTooltip
     private IInventory? _inventory;
     private ICharacterService? _characterService;
 
-    /// <summary>The services this component uses; any of them may be absent.</summary>
+    /// <summary>The services this component uses.</summary>
     public void Inject(IRewardDataManager rewardDataManager, ILocalizationService localizationService, IInventory inventory, ICharacterService characterService)
     {
         _rewardDataManager = rewardDataManager;

@@ -15,7 +15,7 @@ public sealed class VsEffectLayer : Component
     private bool _vsSoundIsValid;
     private Orv.AudioSystem.Abstractions.IAudioManager? _audioManager;
 
-    /// <summary>The services this component uses; any of them may be absent.</summary>
+    /// <summary>The services this component uses; the optional ones may be absent.</summary>
     public void Inject(Optional<Orv.AudioSystem.Abstractions.IAudioManager> audioManager)
     {
         _audioManager = audioManager.Value;
