@@ -242,19 +242,19 @@ public sealed class LoaderTests : IDisposable
             var main = Path.Combine(folder, "save.json");
             var backup = Path.Combine(folder, "save.bak");
             files.SaveString(main, backup, "{\"a\":1}", saved.Add);
-            _host.RunUntil(() => saved.Count == 1, 100_000);
+            RunWhileFilesWork(() => saved.Count == 1);
             Assert.True(saved[0]);
             Assert.Equal("{\"a\":1}", File.ReadAllText(backup));
 
             var badBackup = Path.Combine(folder, "other.bak");
             files.SaveString(Path.Combine(folder, "no", "such", "dir.json"), badBackup, "x", saved.Add);
-            _host.RunUntil(() => saved.Count == 2, 100_000);
+            RunWhileFilesWork(() => saved.Count == 2);
             Assert.False(saved[1]);
             Assert.False(File.Exists(badBackup));
 
             results.Clear();
             files.LoadString(main, _ => throw new InvalidOperationException("reader failed"), e => results.Add("error " + e));
-            _host.RunUntil(() => results.Count == 1, 100_000);
+            RunWhileFilesWork(() => results.Count == 1);
             Assert.Equal(["error reader failed"], results);
         }
         finally
@@ -322,4 +322,15 @@ public sealed class LoaderTests : IDisposable
     {
         public void Report(float value) => report(value);
     }
+
+    /// <summary>
+    /// Frames until the condition holds while the files are read and written off the main thread: each frame lets that
+    /// thread run before the condition is asked again (on a busy machine an empty world's frames outrun it by far).
+    /// </summary>
+    private void RunWhileFilesWork(Func<bool> condition) => _host.RunUntil(() =>
+    {
+        if (condition()) return true;
+        Thread.Yield();
+        return false;
+    }, 3_000_000);
 }
