@@ -81,16 +81,18 @@ public sealed class GameApp : IDisposable
                 HttpsPort = DevServerHost.FreeLoopbackPort(),
                 TimeProvider = HostTimeProvider.For(world.Clock),
             };
-            string pin;
+            System.Security.Cryptography.X509Certificates.X509Certificate2 certificate;
             try
             {
-                pin = DevServerHost.PrepareCertificate(options);
+                certificate = DevServerHost.PrepareCertificate(options);
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException or System.Security.Cryptography.CryptographicException)
             {
                 throw new DataFolderException("The development server's data folder " + options.DataFolder + " cannot be used: " + e.Message);
             }
-            _serverStart = Task.Run(() => DevServerHost.StartAsync(options));
+            var pin = DevServerHost.Thumbprint(certificate);
+            // The server presents the certificate read here rather than reading it again.
+            _serverStart = Task.Run(() => DevServerHost.StartAsync(options, certificate));
             var local = new Uri("https://127.0.0.1:" + options.HttpsPort.ToString(CultureInfo.InvariantCulture) + "/");
             _serverStart.ContinueWith(t =>
             {

@@ -96,15 +96,22 @@ public sealed class DevServerHost : IAsyncDisposable
     public FeatureHandlers Features { get; }
 
     /// <summary>
-    /// Loads (or creates) the certificate the server will present from its data folder and returns its SHA-256
-    /// thumbprint, so that a client can be set up to pin it before the server has started.
+    /// Loads (or creates) the certificate the server will present from its data folder, so that a client can be set up
+    /// to pin its thumbprint (<see cref="Thumbprint"/>) before the server has started; the start given it
+    /// (<see cref="StartAsync(DevServerOptions, X509Certificate2, CancellationToken)"/>) does not read it again.
     /// </summary>
-    public static string PrepareCertificate(DevServerOptions options)
+    public static X509Certificate2 PrepareCertificate(DevServerOptions options)
     {
         ArgumentNullException.ThrowIfNull(options);
         var dataFolder = options.ResolveDataFolder();
         SecretFile.OwnerOnlyFolder(dataFolder);
-        using var certificate = CertificateStore.LoadOrCreate(dataFolder, options.TimeProvider);
+        return CertificateStore.LoadOrCreate(dataFolder, options.TimeProvider);
+    }
+
+    /// <summary>The SHA-256 thumbprint a client pins for <paramref name="certificate"/>, upper-case hexadecimal.</summary>
+    public static string Thumbprint(X509Certificate2 certificate)
+    {
+        ArgumentNullException.ThrowIfNull(certificate);
         return CertificateStore.Sha256Thumbprint(certificate);
     }
 
@@ -118,7 +125,18 @@ public sealed class DevServerHost : IAsyncDisposable
 
     /// <summary>Starts a server with the given settings; completes when it accepts connections.</summary>
     /// <exception cref="ArgumentException">A setting out of range (see <see cref="DevServerSettings.Problem"/>).</exception>
-    public static async Task<DevServerHost> StartAsync(DevServerOptions options, CancellationToken cancellationToken = default)
+    public static Task<DevServerHost> StartAsync(DevServerOptions options, CancellationToken cancellationToken = default) =>
+        StartCoreAsync(options, null, cancellationToken);
+
+    /// <summary>Starts a server presenting <paramref name="certificate"/> (from <see cref="PrepareCertificate"/>); completes when it accepts connections.</summary>
+    /// <exception cref="ArgumentException">A setting out of range (see <see cref="DevServerSettings.Problem"/>).</exception>
+    public static Task<DevServerHost> StartAsync(DevServerOptions options, X509Certificate2 certificate, CancellationToken cancellationToken = default)
+    {
+        ArgumentNullException.ThrowIfNull(certificate);
+        return StartCoreAsync(options, certificate, cancellationToken);
+    }
+
+    private static async Task<DevServerHost> StartCoreAsync(DevServerOptions options, X509Certificate2? prepared, CancellationToken cancellationToken)
     {
         ArgumentNullException.ThrowIfNull(options);
         if (DevServerSettings.Problem(options) is { } problem)
@@ -148,7 +166,7 @@ public sealed class DevServerHost : IAsyncDisposable
             }
         }, CancellationToken.None);
 
-        var certificate = CertificateStore.LoadOrCreate(dataFolder, time);
+        var certificate = prepared ?? CertificateStore.LoadOrCreate(dataFolder, time);
         var signingKey = SecretFile.ReadOrCreateKey(Path.Combine(dataFolder, "token-signing.key"), 32);
         var adminKey = ResolveAdminKey(options, dataFolder);
         DevServerSettings.TryLogLevel(options.LogLevel, out var logLevel);

@@ -342,6 +342,25 @@ public sealed class GatewayTests
     }
 
     [Fact]
+    public async Task A_server_given_the_certificate_prepared_beforehand_presents_it_and_keeps_it_in_its_folder()
+    {
+        string? pin = null;
+        await using var server = await TestServer.StartAsync(certificate: options =>
+        {
+            var prepared = DevServerHost.PrepareCertificate(options);
+            pin = DevServerHost.Thumbprint(prepared);
+            return prepared;
+        });
+
+        Assert.Equal(pin, server.Host.CertificateThumbprint);
+        // The client pins that thumbprint: the connection succeeds only with that certificate presented.
+        var (token, _) = await server.LoginAsync();
+        Assert.False(string.IsNullOrEmpty(token));
+        await server.RestartAsync();
+        Assert.Equal(pin, server.Host.CertificateThumbprint);
+    }
+
+    [Fact]
     public async Task A_new_session_replaces_the_old_one_for_the_broker_but_the_token_keeps_working()
     {
         await using var server = await TestServer.StartAsync();

@@ -35,7 +35,9 @@ internal sealed class TestServer : IAsyncDisposable
 
     public string ConfigsFolder => Path.Combine(Options.ContentFolder, "configs");
 
-    public static async Task<TestServer> StartAsync(Action<DevServerOptions>? configure = null)
+    /// <summary>Starts a server; <paramref name="certificate"/>, when given, prepares the certificate it is started with.</summary>
+    public static async Task<TestServer> StartAsync(Action<DevServerOptions>? configure = null,
+        Func<DevServerOptions, System.Security.Cryptography.X509Certificates.X509Certificate2>? certificate = null)
     {
         var root = Path.Combine(Path.GetTempPath(), "orv-devserver-tests", Guid.NewGuid().ToString("N"));
         var content = Path.Combine(root, "content");
@@ -54,7 +56,7 @@ internal sealed class TestServer : IAsyncDisposable
             ConfigTables = [],
         };
         configure?.Invoke(options);
-        var host = await DevServerHost.StartAsync(options);
+        var host = certificate is null ? await DevServerHost.StartAsync(options) : await DevServerHost.StartAsync(options, certificate(options));
         return new TestServer(root, options, host);
     }
 

@@ -274,4 +274,57 @@ public class NavigationTests
         Assert.True(nav.CalculatePath(new Vector3(-5f, 0f, 0f), new Vector3(5f, 0f, 0f), NavMesh.AllAreas, path));
         Assert.True(path.Corners.Any(c => c.Z > 3.9f), string.Join(" ", path.Corners));
     }
+
+    // Static pieces merged as a street merges them: a turned slab, raised steps and a wall, spread over several
+    // sections or one, with or without levels of detail.
+    [Theory]
+    [InlineData(10f, true)]
+    [InlineData(10f, false)]
+    [InlineData(0f, true)]
+    public void A_bake_over_merged_pieces_reads_their_bounds_without_building_the_merged_mesh(float sectionSize, bool levels)
+    {
+        using var host = TestWorlds.Host();
+        var world = host.World;
+        var root = world.CreateObject("street");
+        var pieces = new List<MeshRenderer>();
+        MeshRenderer Piece(string name, Vector3 at, Vector3 size, float turn, int layer)
+        {
+            var r = root.CreateChild(name).AddComponent<MeshRenderer>();
+            r.SceneObject.Layer = layer;
+            r.Transform.LocalPosition = at;
+            r.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, turn);
+            r.Transform.LocalScale = size;
+            r.IsStatic = true;
+            pieces.Add(r);
+            return r;
+        }
+        Piece("slab", new Vector3(0f, -0.5f, 0f), new Vector3(14f, 1f, 14f), 0.4f, Layers.NavMeshBake);
+        Piece("slab2", new Vector3(12f, -0.4f, 3f), new Vector3(8f, 1f, 6f), 0f, Layers.NavMeshBake);
+        Piece("step", new Vector3(4f, 0f, 4f), new Vector3(3f, 0.3f, 3f), 0.9f, Layers.NavMeshBake);
+        Piece("step2", new Vector3(-3f, 0.1f, 5f), new Vector3(2f, 0.2f, 2f), 0f, Layers.NavMeshBake);
+        Piece("wall", new Vector3(-2f, 1f, -2f), new Vector3(1f, 2f, 6f), 0.2f, Layers.Walls);
+        Piece("wall2", new Vector3(13f, 1f, 5f), new Vector3(3f, 2f, 1f), 0f, Layers.Walls);
+        if (levels) pieces[0].SetLevelsOfDetail([(new MeshData([new(0, 0, 0), new(1, 0, 0), new(0, 0, 1)], [0, 1, 2]), 0f)]);
+        var combined = StaticBatching.Combine(root, onlyStatic: true, cellSize: 0f, levels: [], sectionSize: sectionSize);
+        Assert.NotEmpty(combined);
+        var settings = new NavMeshBakeSettings { CellSize = 0.25f, AgentRadius = 0.3f };
+
+        var before = NavMeshBuilder.Bake(world, settings);
+        var bounds = combined.Select(c => c.LocalBounds).ToList();
+
+        Assert.All(combined, c => Assert.True(c.IsMeshPending));
+        // Built, the merged meshes have the bounds that were read, and the bake over them is the same, cell for cell.
+        Assert.Equal(bounds, combined.Select(c => c.Mesh!.Bounds));
+        Assert.All(combined, c => Assert.Equal(c.Mesh!.Bounds.Transform(c.Transform.LocalToWorldMatrix), c.WorldBounds));
+        var after = NavMeshBuilder.Bake(world, settings);
+        Assert.Equal((before.Origin, before.Width, before.Depth), (after.Origin, after.Width, after.Depth));
+        for (var x = 0; x < before.Width; x++)
+        {
+            for (var z = 0; z < before.Depth; z++)
+            {
+                var at = new Vector3(before.Origin.X + (x + 0.5f) * before.CellSize, 0f, before.Origin.Y + (z + 0.5f) * before.CellSize);
+                Assert.Equal((before.AreaAt(at), before.HeightAt(at)), (after.AreaAt(at), after.HeightAt(at)));
+            }
+        }
+    }
 }

@@ -63,7 +63,9 @@ public static class NavMeshBuilder
             var obj = renderer.SceneObject;
             var modifier = obj.GetComponentInParent<NavMeshModifier>();
             if (modifier is { IgnoreFromBuild: true }) continue;
-            var box = WorldBounds(obj.Transform.LocalToWorldMatrix, renderer.EffectiveMesh.Bounds.Min, renderer.EffectiveMesh.Bounds.Max);
+            // The bounds alone: a merged mesh that is never drawn (headless) is not built for them.
+            var bounds = renderer.LocalBounds;
+            var box = WorldBounds(obj.Transform.LocalToWorldMatrix, bounds.Min, bounds.Max);
             if (Layers.Contains(settings.SurfaceLayers, obj.Layer))
             {
                 var area = modifier?.Area ?? NavMesh.WalkableArea;

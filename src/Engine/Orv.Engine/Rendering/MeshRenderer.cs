@@ -38,12 +38,17 @@ public sealed class MeshRenderer : Component
         }
     }
 
-    /// <summary>Gives the renderer a mesh and levels of detail that <paramref name="build"/> makes when they are first read.</summary>
-    internal void SetDeferredMesh(Func<(MeshData Mesh, IReadOnlyList<(MeshData Mesh, float FromDistance)>? Levels)> build)
+    // The bounds the deferred mesh will have, known beforehand so that reading them builds nothing.
+    private MeshBounds _deferredBounds;
+
+    /// <summary>Gives the renderer a mesh and levels of detail that <paramref name="build"/> makes when they are first
+    /// read; <paramref name="bounds"/> are the bounds that mesh will have.</summary>
+    internal void SetDeferredMesh(Func<(MeshData Mesh, IReadOnlyList<(MeshData Mesh, float FromDistance)>? Levels)> build, MeshBounds bounds)
     {
         _mesh = null;
         _lods = null;
         _deferred = build;
+        _deferredBounds = bounds;
     }
 
     /// <summary>True while a merged mesh given by <see cref="StaticBatching.Combine"/> waits to be built (reading the mesh,
@@ -133,8 +138,11 @@ public sealed class MeshRenderer : Component
         return level;
     }
 
+    /// <summary>The box around the drawn mesh in the renderer's own space; a merged mesh still to be built is not built for it.</summary>
+    public MeshBounds LocalBounds => _deferred is not null ? _deferredBounds : EffectiveMesh.Bounds;
+
     /// <summary>The world-space box around the drawn mesh.</summary>
-    public MeshBounds WorldBounds => EffectiveMesh.Bounds.Transform(Transform.LocalToWorldMatrix);
+    public MeshBounds WorldBounds => LocalBounds.Transform(Transform.LocalToWorldMatrix);
 
     /// <summary>Copies <paramref name="block"/>'s values to this renderer (null or empty clears them).</summary>
     public void SetPropertyBlock(MaterialPropertyBlock? block)

@@ -69,7 +69,7 @@ public static class StaticBatching
             var holder = root.CreateChild("Combined " + name);
             holder.Layer = layer;
             var combined = holder.AddComponent<MeshRenderer>();
-            combined.SetDeferredMesh(() => Build(parts, toRoot, name, lodLevels, sectionSize));
+            combined.SetDeferredMesh(() => Build(parts, toRoot, name, lodLevels, sectionSize), BoundsOf(parts, toRoot));
             combined.Material = material;
             combined.CastShadows = cast;
             combined.IsStatic = true;
@@ -138,6 +138,29 @@ public static class StaticBatching
             previous = triangles;
         }
         return (mesh, result.Count > 0 ? result : null);
+    }
+
+    /// <summary>
+    /// The bounds of the full mesh <see cref="Build"/> makes of <paramref name="list"/>: every part's vertices placed as
+    /// <see cref="Merge(List{Part}, Matrix4x4, string, float)"/> places them, without building the mesh.
+    /// </summary>
+    private static MeshBounds BoundsOf(List<Part> list, Matrix4x4 toRoot)
+    {
+        var min = new Vector3(float.PositiveInfinity);
+        var max = new Vector3(float.NegativeInfinity);
+        var any = false;
+        foreach (var r in list)
+        {
+            var matrix = r.World * toRoot;
+            foreach (var p in r.MeshAt(0f).Positions)
+            {
+                var q = Vector3.Transform(p, matrix);
+                min = Vector3.Min(min, q);
+                max = Vector3.Max(max, q);
+                any = true;
+            }
+        }
+        return any ? new MeshBounds(min, max) : default;
     }
 
     /// <summary>The meshes one after the other, each a section with the given bounds.</summary>
