@@ -247,6 +247,7 @@ public static class AppRunner
             output.WriteLine("window " + host.Stats.Summary());
             output.WriteLine($"window renderer: {host.RendererName ?? "unknown"}{(host.IsSoftwareRenderer ? " (software)" : "")}, multisampling {(host.MsaaActive ? "on" : "off")}");
             output.WriteLine("window " + host.Sections.Summary() + $"; draw calls {host.LastDrawCalls}; triangles {host.LastTriangles.Views} (+{host.LastTriangles.Shadow} shadow); cpu {host.CpuMsPerFrame.ToString("0.0", System.Globalization.CultureInfo.InvariantCulture)} ms per frame");
+            output.WriteLine("window " + MemoryReport.Line());
         }
         if (clicks != null)
         {
@@ -300,6 +301,7 @@ public static class AppRunner
             var count = host.FrameCount;
             var perFrame = count > 0 ? stopwatch.Elapsed.TotalMilliseconds / count : 0;
             output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"headless frames: {count}, average frame {perFrame:0.000} ms of wall time"));
+            output.WriteLine("headless " + MemoryReport.Line());
         }
         return ExitOk;
     }

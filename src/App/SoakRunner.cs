@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Globalization;
 using System.Text;
+using static Orv.App.MemoryReport;
 
 namespace Orv.App;
 
@@ -54,7 +55,7 @@ public static class SoakRunner
             using var process = Process.GetCurrentProcess();
             ends.Add((clock.Elapsed.TotalMinutes, process.WorkingSet64));
             log.Output.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"soak: {clock.Elapsed.TotalMinutes,5:0.0} min  round {rounds} ended: working set {Mb(process.WorkingSet64),6:0.0} MB  managed heap {Mb(GC.GetTotalMemory(false)),6:0.0} MB{ResidentKinds()}  collector's committed memory {Mb(GC.GetGCMemoryInfo().TotalCommittedBytes):0.0} MB  threads {process.Threads.Count}  methods compiled {System.Runtime.JitInfo.GetCompiledMethodCount()}"));
+                $"soak: {clock.Elapsed.TotalMinutes,5:0.0} min  round {rounds} ended: working set {Mb(process.WorkingSet64),6:0.0} MB  managed heap {Mb(GC.GetTotalMemory(false)),6:0.0} MB{MemoryReport.ResidentKinds()}  collector's committed memory {Mb(GC.GetGCMemoryInfo().TotalCommittedBytes):0.0} MB  threads {process.Threads.Count}  methods compiled {System.Runtime.JitInfo.GetCompiledMethodCount()}"));
         }
         sampler.Dispose();
         Sample(log, clock, samples, rounds, passed);
@@ -105,34 +106,6 @@ public static class SoakRunner
         return (string.Create(CultureInfo.InvariantCulture,
             $"soak: {verdict}: {elapsed.TotalMinutes:0.0} min, {rounds} rounds ({passed} passed, {rounds - passed} failed), {exceptions} exceptions and {errors} error lines logged{memory}"), flat);
     }
-
-    /// <summary>
-    /// What the working set is made of, as Linux counts it: anonymous memory (the collector's heap and native
-    /// allocations), mapped files (the assemblies' compiled images) and shared memory (where the runtime keeps the code
-    /// it compiles); empty where there is no /proc.
-    /// </summary>
-    private static string ResidentKinds()
-    {
-        try
-        {
-            var kb = new Dictionary<string, long>(StringComparer.Ordinal);
-            foreach (var line in File.ReadLines("/proc/self/status"))
-            {
-                var parts = line.Split([' ', '\t', ':'], StringSplitOptions.RemoveEmptyEntries);
-                if (parts.Length >= 2 && parts[0] is "RssAnon" or "RssFile" or "RssShmem" && long.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out var value))
-                    kb[parts[0]] = value;
-            }
-            if (kb.Count < 3) return "";
-            return string.Create(CultureInfo.InvariantCulture,
-                $"  (anonymous {kb["RssAnon"] / 1024.0:0.0} MB, files {kb["RssFile"] / 1024.0:0.0} MB, shared {kb["RssShmem"] / 1024.0:0.0} MB)");
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            return "";
-        }
-    }
-
-    private static double Mb(long bytes) => bytes / (1024.0 * 1024.0);
 
     /// <summary>
     /// The writers the rounds get: the output keeps only each round's summary line; the error stream is passed on whole,

@@ -20,6 +20,10 @@ public class AppRunnerTests
         Assert.Equal(1, booted);
         Assert.Equal(5, frames);
         Assert.Contains("headless frames: 5", output.ToString());
+        // The memory line: the working set, what Linux counts in it, and the collector's share.
+        var memory = output.ToString().Split('\n').Single(l => l.StartsWith("headless memory: working set ", StringComparison.Ordinal));
+        Assert.Contains("managed heap", memory);
+        if (File.Exists("/proc/self/status")) Assert.Contains("(anonymous ", memory);
     }
 
     [Fact]

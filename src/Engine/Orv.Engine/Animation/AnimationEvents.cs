@@ -50,9 +50,10 @@ internal sealed class AnimationEventReceivers
         MethodInfo? chosen = null;
         for (var t = type; t != null && t != typeof(Component) && chosen == null; t = t.BaseType)
         {
-            foreach (var m in t.GetMethods(flags | BindingFlags.DeclaredOnly))
+            // By name, so that only the methods of that name get (and keep) their method objects.
+            foreach (var m in t.GetMember(name, MemberTypes.Method, flags | BindingFlags.DeclaredOnly).Cast<MethodInfo>())
             {
-                if (m.Name != name || m.IsGenericMethodDefinition) continue;
+                if (m.IsGenericMethodDefinition) continue;
                 var ps = m.GetParameters();
                 if (ps.Length == 0 || (ps.Length == 1 && Accepts(ps[0].ParameterType)))
                 {

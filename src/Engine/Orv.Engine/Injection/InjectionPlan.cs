@@ -44,9 +44,11 @@ internal sealed class InjectionPlan
         var result = new List<InjectMethod>();
         foreach (var t in chain)
         {
-            foreach (var m in t.GetMethods(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
+            // Looked up by name: the runtime then keeps method objects for the "Inject" methods only, not for every method
+            // of every injected type and its bases (tens of thousands, kept for the rest of the run).
+            foreach (var m in t.GetMember("Inject", MemberTypes.Method, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly).Cast<MethodInfo>())
             {
-                if (m.Name != "Inject" || m.IsGenericMethodDefinition || m.IsAbstract) continue;
+                if (m.IsGenericMethodDefinition || m.IsAbstract) continue;
                 // An override is called once, through the most derived declaration.
                 if (m.IsVirtual && m.GetBaseDefinition().DeclaringType != t) continue;
                 result.Add(new InjectMethod(m));
