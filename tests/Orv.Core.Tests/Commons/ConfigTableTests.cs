@@ -83,6 +83,34 @@ public class ConfigTableTests
         Assert.Equal(4, rows[3].Duration);
     }
 
+    /// <summary>A table with a record the one-call read cannot keep as it is: the rest are kept in their order, the
+    /// record is named.</summary>
+    [Theory]
+    [InlineData("""{"4":{"name":"a"},"1":null,"2":{"name":"b"}}""", new[] { 4, 2 }, "buildingLevels: id 1: is null")]
+    [InlineData("""{"4":{"name":"a"},"x":{"name":"c"},"2":{"name":"b"}}""", new[] { 4, 2 }, "buildingLevels: id x: is not a valid id")]
+    [InlineData("""{"4":{"name":"a"},"2":{"name":"b"},"4":{"name":"c"}}""", new[] { 4, 2 }, "buildingLevels: id 4: is repeated")]
+    [InlineData("""{"4":{"name":"a"},"3":{"duration":"long"},"2":{"name":"b"}}""", new[] { 4, 2 }, "buildingLevels: id 3: field duration: cannot be read")]
+    [InlineData("""{"4":{"name":"a"},"+2":{"name":"b"},"-3":{"name":"c"}}""", new[] { 4, 2, -3 }, null)]
+    public void ARecordTheWholeTableReadCannotKeepIsReadOnItsOwn(string json, int[] kept, string? issue)
+    {
+        var issues = new List<ConfigIssue>();
+        var rows = new ConfigTable<int, Level>("buildingLevels").Load(Encoding.UTF8.GetBytes(json), Json, issues);
+        Assert.Equal(kept, rows.Keys);
+        Assert.Equal("a", rows[4].Name);
+        if (issue is null) Assert.Empty(issues);
+        else Assert.StartsWith(issue, Assert.Single(issues).ToString());
+    }
+
+    [Fact]
+    public void OptionsThatAllowCommentsOrTrailingCommasStillReadTablesStrictly()
+    {
+        var lax = new JsonSerializerOptions(JsonSerializerDefaults.Web) { AllowTrailingCommas = true, ReadCommentHandling = JsonCommentHandling.Skip };
+        var issues = new List<ConfigIssue>();
+        var rows = new ConfigTable<int, Level>("buildingLevels").Load(Encoding.UTF8.GetBytes("""{"1":{"name":"a"},}"""), lax, issues);
+        Assert.Empty(rows);
+        Assert.StartsWith("buildingLevels: is not valid JSON", Assert.Single(issues).ToString());
+    }
+
     [Fact]
     public void MissingTablesAndSkippedRepeatsAreReported()
     {

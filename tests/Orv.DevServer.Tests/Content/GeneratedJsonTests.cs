@@ -86,6 +86,86 @@ public class GeneratedJsonTests
         Assert.True(reflected.Count == 0, "read by reflection: " + Names(reflected));
     }
 
+    /// <summary>The shared options with the generated contexts alone: what no context holds cannot be read at all.</summary>
+    private static readonly JsonSerializerOptions ContextsOnly = new(ApiJson.SerializerOptions) { TypeInfoResolver = GeneratedJson.Instance };
+
+    private static string ContentFolder => Path.Combine(AppContext.BaseDirectory, "content");
+
+    [Fact]
+    public void EveryContentTableReadsWithTheGeneratedContextsAlone()
+    {
+        var texts = Directory.EnumerateFiles(Path.Combine(ContentFolder, "configs"), "*.json")
+            .ToDictionary(f => Path.GetFileNameWithoutExtension(f), File.ReadAllBytes, StringComparer.Ordinal);
+        var issues = new List<Orv.Commons.Configs.ConfigIssue>();
+        var set = Orv.Commons.Configs.ConfigTableLoader.Load(GameTables.All, texts, ContextsOnly, issues);
+        Assert.Equal([], issues.Where(i => i.IsError).Select(i => i.ToString()));
+        Assert.All(GameTables.All.Where(t => texts.ContainsKey(t.Key)), t => Assert.True(set.TryGet(t.Key, out _), t.Key));
+    }
+
+    /// <summary>A state holding every kind of record, every member set, read, written and read back with the generated
+    /// contexts alone.</summary>
+    [Fact]
+    public void ThePlayerStateReadsAndWritesWithTheGeneratedContextsAlone()
+    {
+        var full = JsonSerializer.Deserialize<StateFusion.View.Rpc.GetStateResponse>(EveryStateRecord(), ContextsOnly)!;
+        var written = JsonSerializer.Serialize(full, ContextsOnly);
+        Assert.Equal(JsonSerializer.Serialize(full, ApiJson.SerializerOptions), written);
+        Assert.Equal(written, JsonSerializer.Serialize(JsonSerializer.Deserialize<StateFusion.View.Rpc.GetStateResponse>(written, ContextsOnly), ContextsOnly));
+    }
+
+    /// <summary>A state whose every member holds one record with every member set (quest data included).</summary>
+    private static string EveryStateRecord()
+    {
+        var seen = new HashSet<Type>();
+        return Sample(typeof(StateFusion.View.Rpc.GetStateResponse), seen)!.ToJsonString();
+    }
+
+    private static System.Text.Json.Nodes.JsonNode? Sample(Type type, HashSet<Type> path, JsonConverter? converter = null)
+    {
+        var target = Nullable.GetUnderlyingType(type) ?? type;
+        if (target == typeof(JsonElement)) return System.Text.Json.Nodes.JsonNode.Parse("""{"step":3,"tags":["a"]}""");
+        var info = ApiJson.SerializerOptions.GetTypeInfo(target);
+        switch (info.Kind)
+        {
+            case JsonTypeInfoKind.Enumerable:
+                return new System.Text.Json.Nodes.JsonArray(Sample(info.ElementType!, path));
+            case JsonTypeInfoKind.Dictionary:
+                return new System.Text.Json.Nodes.JsonObject { ["1"] = Sample(info.ElementType!, path) };
+            case JsonTypeInfoKind.Object when path.Add(target):
+                var node = new System.Text.Json.Nodes.JsonObject();
+                foreach (var property in info.Properties.Where(p => p.Set is not null || p.AssociatedParameter is not null))
+                {
+                    node[property.Name] = Sample(property.PropertyType, path, property.CustomConverter);
+                }
+                path.Remove(target);
+                return node;
+            case JsonTypeInfoKind.Object:
+                return null;
+            default:
+                // A value as the member's converter (or the options') writes it.
+                var options = ApiJson.SerializerOptions;
+                if (converter is not null)
+                {
+                    options = new JsonSerializerOptions(ApiJson.SerializerOptions);
+                    options.Converters.Insert(0, converter);
+                }
+                return JsonSerializer.SerializeToNode(LeafValue(target), type, options);
+        }
+    }
+
+    private static object? LeafValue(Type type) => type switch
+    {
+        _ when type == typeof(string) => "text",
+        _ when type == typeof(bool) => true,
+        _ when type == typeof(DateTime) => new DateTime(2026, 12, 26, 10, 0, 0, DateTimeKind.Utc),
+        _ when type == typeof(DateTimeOffset) => new DateTimeOffset(2026, 12, 26, 10, 0, 0, TimeSpan.Zero),
+        _ when type == typeof(TimeSpan) => TimeSpan.FromSeconds(90),
+        _ when type == typeof(Guid) => new Guid("16fd2706-8baf-433b-82eb-8c7fada847da"),
+        _ when type.IsEnum => Enum.GetValues(type).GetValue(Enum.GetValues(type).Length - 1),
+        _ when type.IsPrimitive || type == typeof(decimal) => Convert.ChangeType(7, type, System.Globalization.CultureInfo.InvariantCulture),
+        _ => type.IsValueType ? Activator.CreateInstance(type) : null,
+    };
+
     [Fact]
     public void EveryTableRecordIsReadByGeneratedCode()
     {

@@ -37,6 +37,15 @@ public sealed class ConfigRows<TId, TRecord> : IConfigRows, IReadOnlyDictionary<
         if (recordId != null) _recordIds = _ordered.Select(p => ConfigIds.Format(recordId(p.Value))).ToHashSet(StringComparer.Ordinal);
     }
 
+    /// <summary>Rows already in order and by id, without repeats.</summary>
+    internal ConfigRows(string key, List<KeyValuePair<TId, TRecord>> ordered, Dictionary<TId, TRecord> byId, Func<TRecord, object>? recordId)
+    {
+        Key = key;
+        _ordered = ordered;
+        _byId = byId;
+        if (recordId != null) _recordIds = _ordered.Select(p => ConfigIds.Format(recordId(p.Value))).ToHashSet(StringComparer.Ordinal);
+    }
+
     public string Key { get; }
 
     public int Count => _ordered.Count;

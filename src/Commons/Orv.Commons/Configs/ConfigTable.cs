@@ -1,4 +1,5 @@
 using System.Text.Json;
+using System.Text.Json.Serialization.Metadata;
 
 namespace Orv.Commons.Configs;
 
@@ -118,6 +119,8 @@ public sealed class ConfigTable<TId, TRecord> : IConfigTable where TId : notnull
             return new ConfigRows<TId, TRecord>(Key, [], _recordId);
         }
 
+        if (ReadWhole(span, options) is { } whole) return whole;
+
         var rows = new List<KeyValuePair<TId, TRecord>>();
         var found = new List<ConfigIssue>();
         if (ReadRecords(span, options, rows, found))
@@ -128,6 +131,110 @@ public sealed class ConfigTable<TId, TRecord> : IConfigTable where TId : notnull
 
         ReportMalformed(span, issues);
         return new ConfigRows<TId, TRecord>(Key, [], _recordId);
+    }
+
+    /// <summary>
+    /// Reads the table in one call of the serializer, as a plain dictionary would be read: the serializer keeps one
+    /// reading state for all the records. Null when anything is not as it should be (a record that cannot be read,
+    /// an id that is not one, a repeat, a null record, a text that is not one object); the table is then read record
+    /// by record, which names what is wrong.
+    /// </summary>
+    private ConfigRows<TId, TRecord>? ReadWhole(ReadOnlySpan<byte> span, JsonSerializerOptions options)
+    {
+        // The record by record reading takes the text strictly, whatever the options allow.
+        if (options.AllowTrailingCommas || options.ReadCommentHandling != JsonCommentHandling.Disallow) return null;
+        try
+        {
+            var rows = JsonSerializer.Deserialize(span, WholeTableInfo(options));
+            return rows is { Clean: true } ? new ConfigRows<TId, TRecord>(Key, rows.Ordered, rows.ById, _recordId) : null;
+        }
+        catch (Exception e) when (e is JsonException or NotSupportedException or InvalidOperationException or FormatException or ArgumentException or OverflowException)
+        {
+            return null;
+        }
+    }
+
+    private WholeTable? _wholeTable;
+
+    /// <summary>How the serializer reads the table as one object of records by id, for these options.</summary>
+    private JsonTypeInfo<RowCollector> WholeTableInfo(JsonSerializerOptions options)
+    {
+        if (_wholeTable is { } known && ReferenceEquals(known.Options, options)) return known.Info;
+        var info = JsonMetadataServices.CreateIDictionaryInfo<RowCollector, string, TRecord>(options, new JsonCollectionInfoValues<RowCollector>
+        {
+            ObjectCreator = static () => new RowCollector(),
+            KeyInfo = options.GetTypeInfo(typeof(string)),
+            ElementInfo = options.GetTypeInfo(typeof(TRecord)),
+        });
+        _wholeTable = new WholeTable(options, info);
+        return info;
+    }
+
+    private sealed record WholeTable(JsonSerializerOptions Options, JsonTypeInfo<RowCollector> Info);
+
+    /// <summary>
+    /// The records of a table as the serializer hands them over, in the text's order, ids parsed as the record by
+    /// record reading parses them. Anything it cannot keep as it is marks it unclean.
+    /// </summary>
+    private sealed class RowCollector : IDictionary<string, TRecord>
+    {
+        public List<KeyValuePair<TId, TRecord>> Ordered { get; } = new();
+
+        public Dictionary<TId, TRecord> ById { get; } = new();
+
+        public bool Clean { get; private set; } = true;
+
+        public void Add(string key, TRecord value)
+        {
+            if (value is null || !ConfigIds.TryParse<TId>(key, out var id) || !ById.TryAdd(id, value))
+            {
+                Clean = false;
+                return;
+            }
+            Ordered.Add(new KeyValuePair<TId, TRecord>(id, value));
+        }
+
+        public TRecord this[string key]
+        {
+            get => TryGetValue(key, out var value) ? value : throw new KeyNotFoundException(key);
+            set => Add(key, value);
+        }
+
+        public bool TryGetValue(string key, [System.Diagnostics.CodeAnalysis.MaybeNullWhen(false)] out TRecord value)
+        {
+            value = default;
+            return ConfigIds.TryParse<TId>(key, out var id) && ById.TryGetValue(id, out value);
+        }
+
+        public bool ContainsKey(string key) => TryGetValue(key, out _);
+
+        public int Count => Ordered.Count;
+
+        public bool IsReadOnly => false;
+
+        public ICollection<string> Keys => Ordered.Select(p => ConfigIds.Format(p.Key)).ToList();
+
+        public ICollection<TRecord> Values => Ordered.Select(p => p.Value).ToList();
+
+        public void Add(KeyValuePair<string, TRecord> item) => Add(item.Key, item.Value);
+
+        public bool Contains(KeyValuePair<string, TRecord> item) => TryGetValue(item.Key, out var value) && EqualityComparer<TRecord>.Default.Equals(value, item.Value);
+
+        public void CopyTo(KeyValuePair<string, TRecord>[] array, int arrayIndex)
+        {
+            foreach (var pair in this) array[arrayIndex++] = pair;
+        }
+
+        public bool Remove(string key) => throw new NotSupportedException();
+
+        public bool Remove(KeyValuePair<string, TRecord> item) => throw new NotSupportedException();
+
+        public void Clear() => throw new NotSupportedException();
+
+        public IEnumerator<KeyValuePair<string, TRecord>> GetEnumerator() =>
+            Ordered.Select(p => new KeyValuePair<string, TRecord>(ConfigIds.Format(p.Key), p.Value)).GetEnumerator();
+
+        System.Collections.IEnumerator System.Collections.IEnumerable.GetEnumerator() => GetEnumerator();
     }
 
     /// <summary>
