@@ -7,14 +7,16 @@ using Orv.Content.Scenes.Street;
 using Orv.Core.Runtime.Player;
 using Orv.Engine;
 using Orv.Engine.Rendering;
+using Orv.Engine.Tweens;
 
 namespace Orv.Bench;
 
 /// <summary>
 /// One frame of the street player's own work headless, with the camera and aiming: the player's step (attack machine
 /// aiming and shooting at the nearest of three dummies, reload, range ring), the joystick step, the look-ahead point,
-/// the camera's follow point and orbit, and the locomotion parameters. Target: under 0.2 ms, no allocation. The anchor
-/// is the joystick step alone.
+/// the camera's follow point and orbit, the locomotion parameters, and the step of the tweens the player starts (its
+/// target marker's and reload ring's, handed back to their pool once done, as in a frame of the game). Target: under
+/// 0.2 ms, no allocation. The anchor is the joystick step alone.
 /// </summary>
 [MemoryDiagnoser]
 public class StreetPlayerBenchmarks
@@ -34,6 +36,7 @@ public class StreetPlayerBenchmarks
     private CameraTargetFollower _follower = null!;
     private CameraOrbitalFollow _orbit = null!;
     private MovementAnimationController _locomotion = null!;
+    private TweenRunner _tweens = null!;
 
     [GlobalSetup]
     public void Setup()
@@ -49,6 +52,7 @@ public class StreetPlayerBenchmarks
         _follower = _host.World.FindObjectOfType<CameraTargetFollower>()!;
         _orbit = _host.World.FindObjectOfType<CameraOrbitalFollow>()!;
         _locomotion = _player.GetComponentInChildren<MovementAnimationController>()!;
+        _tweens = _host.World.Tweens();
         if (_player.CurrentTarget == null) throw new InvalidOperationException("The player aims at nothing.");
     }
 
@@ -68,5 +72,6 @@ public class StreetPlayerBenchmarks
         _follower.Follow();
         _orbit.Apply();
         _locomotion.Step(dt);
+        _tweens.Step(dt, dt);
     }
 }

@@ -284,6 +284,10 @@ public sealed class MobConditionTests : IDisposable
         Assert.Equal(2d, mob.State.Vars.Get("Stay"));
         Assert.True(step.IsCanSwitch(0f, out args));
         Assert.Equal(new Vector3(0, 0, 8), ((MobStateActMoveToArgs)args!).MoveToPos);
+        // A walk along the route hands out its points without allocating.
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < 20; i++) step.IsCanSwitch(0f, out _);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
 
         Assert.False(With<MobStateSwitchToPatrolling>(Vector3.Zero, []).Condition.IsCanSwitch(0f, out _));
     }

@@ -5,6 +5,7 @@ using Orv.Core.Runtime.Managers;
 using Orv.Core.Runtime.Weapon.Projectile;
 using Orv.Engine;
 using Orv.Engine.Physics;
+using Orv.Engine.Rendering;
 using Orv.Ui.Platform;
 
 namespace Orv.Combat.Tests;
@@ -238,5 +239,40 @@ public sealed class ProjectileTests : IDisposable
     private sealed class Vibrations(List<VibrationType> log) : IVibrationService
     {
         public void PlayVibration(VibrationType type) => log.Add(type);
+    }
+    [Fact]
+    public void A_hit_wall_effect_plays_its_particles_goes_back_to_the_pool_after_its_lifetime_and_plays_again_without_allocating()
+    {
+        var template = new Template("Sparks", o => o.CreateChild("Burst").AddComponent<ParticleSystem>().Loop = true);
+        var owner = World.CreateObject("Gun").AddComponent<Target>();
+        HitWallEffects.Play(owner, template, new Vector3(1f, 0f, 2f), realtime: false);
+        var burst = World.FindObjectOfType<ParticleSystem>()!;
+        var effect = burst.Transform.Parent!.SceneObject;
+        Assert.True(burst.IsPlaying);
+        Assert.Equal(new Vector3(1f, 0f, 2f), effect.Transform.Position);
+
+        _host.RunFrames((int)(HitWallEffects.LIFETIME / 0.05f) - 2);
+        Assert.True(effect.ActiveSelf);
+        _host.RunFrames(4);
+        Assert.False(effect.ActiveSelf);
+
+        burst.Stop();
+        HitWallEffects.Play(owner, template, new Vector3(3f, 0f, 0f), realtime: false);
+        Assert.True(effect.ActiveSelf);
+        Assert.True(burst.IsPlaying);
+        Assert.Equal(new Vector3(3f, 0f, 0f), effect.Transform.Position);
+        _host.RunFrames(45);
+
+        void Round()
+        {
+            HitWallEffects.Play(owner, template, Vector3.Zero, realtime: false);
+            _host.RunFrames(45);
+        }
+        Round();
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < 10; i++) Round();
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.False(effect.ActiveSelf);
+        Assert.Single(World.FindObjectsOfType<ParticleSystem>(includeInactive: true));
     }
 }

@@ -44,6 +44,26 @@ public class RichTextParserTests
     public void Tags_are_removed_and_the_rest_stays(string markup, string text) =>
         Assert.Equal(text, Parse(markup).Text);
 
+    // A label whose figures change every frame lays out a new text each time: a text without markup is its own plain
+    // text, not a copy; one with markup, escapes or case changes gets its plain characters.
+    [Theory]
+    [InlineData("12.34", true)]
+    [InlineData("open <b", true)]
+    [InlineData("a < b > c", true)]
+    [InlineData("<b>12</b>", false)]
+    [InlineData("a\\nb", false)]
+    [InlineData("<uppercase>abc</uppercase>", false)]
+    public void A_text_without_markup_is_kept_as_its_own_plain_text(string markup, bool same)
+    {
+        var parser = new RichTextParser(Sheet());
+        var doc = new RichTextDocument();
+        parser.Parse("<b>before</b>", Base, doc);
+        Assert.Equal("before", doc.Text);
+        parser.Parse(markup, Base, doc);
+        Assert.Equal(same, ReferenceEquals(markup, doc.Text));
+        Assert.Equal(same ? markup : Parse(markup).Text, doc.Text);
+    }
+
     [Fact]
     public void Colours_alpha_and_short_hex_stack_and_unwind()
     {

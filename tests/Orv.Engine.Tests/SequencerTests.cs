@@ -74,6 +74,29 @@ public class SequencerTests
     }
 
     [Fact]
+    public void A_playing_cut_scene_steps_its_clips_without_allocating_and_ends_at_its_last_clip()
+    {
+        var (host, cutscene, _) = Scene();
+        using var __ = host;
+        var updates = 0;
+        Action<Cutscene, float> count = (_, _) => updates++;
+        var script = cutscene.AddTrack("Script", CutsceneTrackKind.Custom);
+        script.Add(new CustomClip { Start = 0f, Duration = 1.5f, Updated = count });
+        script.Add(new CustomClip { Start = 0.5f, Duration = 1f, Updated = count });
+        cutscene.AddTrack("More", CutsceneTrackKind.Custom).Add(new CustomClip { Start = 1f, Duration = 1f, Updated = count });
+        Assert.Equal(2f, cutscene.Duration);
+        cutscene.Play();
+        host.RunFrames(5);
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < 20; i++) cutscene.Step(0.02f);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.True(updates > 20);
+        host.RunFrames(100);
+        Assert.False(cutscene.IsPlaying);
+        Assert.Equal(2f, cutscene.Time, 4);
+    }
+
+    [Fact]
     public void A_message_clip_can_ask_for_a_pause_that_a_listener_grants()
     {
         var (host, cutscene, log) = Scene();

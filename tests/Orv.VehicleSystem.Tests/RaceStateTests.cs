@@ -142,6 +142,12 @@ public class RaceStateTests
         rig.Host.RunFrame();
         Assert.False(message.IsShowing);
         Assert.Equal(0, follow.LoseTimer);
+        // Hidden, it is hidden again every frame in range: nothing is made for it; its fade ends by switching it off.
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < 10; i++) message.Hide();
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        rig.Host.RunFrames(100);
+        Assert.False(ui.ActiveSelf);
         target.Transform.Position = new Vector3(0, 0, 30); // exactly 30 is out of range
         rig.Host.RunFrames(249);
         Assert.Empty(rig.Failed);

@@ -189,8 +189,8 @@ public sealed class HelicopterSpotlightController : Component
             var car = cars[Random.Next(cars.Count)];
             if (IsValidTarget(car)) return car;
         }
-        foreach (var car in cars)
-            if (IsValidTarget(car)) return car;
+        for (var i = 0; i < cars.Count; i++)
+            if (IsValidTarget(cars[i])) return cars[i];
         return null;
     }
 

@@ -67,10 +67,10 @@ namespace Orv.Combat.Mob.Core
     /// <summary>A scripted walk to a transform or a position.</summary>
     public sealed class MobStateActMoveToArgs : IMobStateExtraArgs
     {
-        public readonly Transform? MoveToTransform;
-        public readonly Vector3 MoveToPos;
-        public readonly float StopAtRange;
-        public readonly string? NextStateId;
+        public Transform? MoveToTransform { get; private set; }
+        public Vector3 MoveToPos { get; private set; }
+        public float StopAtRange { get; private set; }
+        public string? NextStateId { get; private set; }
 
         public MobStateActMoveToArgs(Transform moveToTransform, float stopAtRange, string? nextState)
         {
@@ -83,6 +83,20 @@ namespace Orv.Combat.Mob.Core
         {
             MoveToPos = moveTo;
             StopAtRange = stopAtRange;
+        }
+
+        /// <summary>
+        /// Points these arguments at another position, as a walk there with no transform and no next state. A state
+        /// reads its arguments when it is entered, so a condition that hands out walks again and again keeps one and
+        /// points it anew each time.
+        /// </summary>
+        public MobStateActMoveToArgs Retarget(Vector3 moveTo, float stopAtRange)
+        {
+            MoveToTransform = null;
+            MoveToPos = moveTo;
+            StopAtRange = stopAtRange;
+            NextStateId = null;
+            return this;
         }
     }
 

@@ -58,7 +58,9 @@ public sealed class RichTextDocument
         _text = null;
     }
 
-    internal void Seal() => _text = null;
+    /// <summary>Done parsing <paramref name="source"/>: a text without markup is its own plain text, kept as it is.</summary>
+    internal void Seal(string? source) =>
+        _text = source != null && Chars.Length == source.Length && Chars.Equals(source.AsSpan()) ? source : null;
 }
 
 /// <summary>
@@ -118,7 +120,7 @@ public sealed class RichTextParser
         _currentFormat = -1;
         _formatDirty = true;
         if (!string.IsNullOrEmpty(markup)) Run(markup, 0);
-        into.Seal();
+        into.Seal(markup);
         _doc = null!;
     }
 

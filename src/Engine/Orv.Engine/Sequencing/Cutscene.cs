@@ -31,7 +31,22 @@ public sealed class Cutscene : Component
     /// <summary>Length in seconds: the end of the last clip unless set.</summary>
     public float Duration
     {
-        get => _duration ?? (_tracks.Count == 0 ? 0f : _tracks.SelectMany(t => t.Clips).Select(c => c.End).DefaultIfEmpty(0f).Max());
+        get
+        {
+            if (_duration is { } duration) return duration;
+            var end = 0f;
+            var any = false;
+            foreach (var track in _tracks)
+            {
+                var clips = track.Clips;
+                for (var i = 0; i < clips.Count; i++)
+                {
+                    end = any ? MathF.Max(end, clips[i].End) : clips[i].End;
+                    any = true;
+                }
+            }
+            return end;
+        }
         set => _duration = value;
     }
 
@@ -133,7 +148,7 @@ public sealed class Cutscene : Component
         for (var i = _entered.Count - 1; i >= 0; i--)
         {
             var clip = _entered[i];
-            Guard(() => clip.OnRewind(this));
+            try { clip.OnRewind(this); } catch (Exception e) { World.ReportError(e, this); }
         }
         _entered.Clear();
         Time = 0f;
@@ -179,24 +194,27 @@ public sealed class Cutscene : Component
         var f = from + Epsilon;
         var t = to + Epsilon;
         _fresh = false;
+        var duration = Duration;
         foreach (var track in _tracks)
         {
             if (track.Muted) continue;
-            foreach (var clip in track.Clips)
+            var clips = track.Clips;
+            for (var i = 0; i < clips.Count; i++)
             {
+                var clip = clips[i];
                 if (!IsPlaying) return;
-                var inside = t >= clip.Start && (t < clip.End || (t >= Duration && clip.End >= Duration - Epsilon));
+                var inside = t >= clip.Start && (t < clip.End || (t >= duration && clip.End >= duration - Epsilon));
                 if (clip.Active)
                 {
                     if (inside)
                     {
-                        Guard(() => clip.OnUpdate(this, to - clip.Start));
+                        UpdateClip(clip, to - clip.Start);
                     }
                     else
                     {
-                        Guard(() => clip.OnUpdate(this, clip.Duration));
+                        UpdateClip(clip, clip.Duration);
                         clip.Active = false;
-                        Guard(() => clip.OnExit(this));
+                        ExitClip(clip);
                     }
                     continue;
                 }
@@ -204,17 +222,17 @@ public sealed class Cutscene : Component
                 if (!reached) continue;
                 clip.Active = true;
                 _entered.Add(clip);
-                Guard(() => clip.OnEnter(this));
+                try { clip.OnEnter(this); } catch (Exception e) { World.ReportError(e, this); }
                 if (inside)
                 {
-                    Guard(() => clip.OnUpdate(this, to - clip.Start));
+                    UpdateClip(clip, to - clip.Start);
                 }
                 else
                 {
                     // Jumped over in one step: entered, shown at its end and left.
-                    Guard(() => clip.OnUpdate(this, clip.Duration));
+                    UpdateClip(clip, clip.Duration);
                     clip.Active = false;
-                    Guard(() => clip.OnExit(this));
+                    ExitClip(clip);
                 }
             }
         }
@@ -227,7 +245,7 @@ public sealed class Cutscene : Component
         {
             if (!clip.Active) continue;
             clip.Active = false;
-            Guard(() => clip.OnExit(this));
+            ExitClip(clip);
         }
     }
 
@@ -254,16 +272,15 @@ public sealed class Cutscene : Component
         _activation.Clear();
     }
 
-    private void Guard(Action action)
+    // A clip that throws is reported and the others play on; these make no closure per clip and frame.
+    private void UpdateClip(CutsceneClip clip, float time)
     {
-        try
-        {
-            action();
-        }
-        catch (Exception e)
-        {
-            World.ReportError(e, this);
-        }
+        try { clip.OnUpdate(this, time); } catch (Exception e) { World.ReportError(e, this); }
+    }
+
+    private void ExitClip(CutsceneClip clip)
+    {
+        try { clip.OnExit(this); } catch (Exception e) { World.ReportError(e, this); }
     }
 
     protected internal override void Start()

@@ -31,7 +31,7 @@ public sealed class SplineFollower : Component
     private SplinePath? _spline;
     private double _percent;
     private SplineSample _sample;
-    private readonly List<JunctionPass> _passed = [];
+    private readonly List<JunctionPass> _passed = new(4);
     private double _clipFrom;
     private double _clipTo = 1;
 

@@ -473,6 +473,7 @@ public class MobStateSwitchToPatrolling : AMobStateSwitchIf
     public const float FIRST_IDLE_STAY = 1f;
     public const float RANGE_EPSILON = 0.5f;
 
+    private readonly MobStateActMoveToArgs _walk = new(Vector3.Zero, RANGE_EPSILON);
     private IMobPatrolPathProvider? _pathProvider;
     private Vector3 _startPosition;
     private int _index = -1;
@@ -509,7 +510,7 @@ public class MobStateSwitchToPatrolling : AMobStateSwitchIf
                 if (next.NextEulerAngle is { } angle) vars.Set(IdleRotationVariableId, angle);
                 else vars.Clear(IdleRotationVariableId);
             }
-            args = new MobStateActMoveToArgs(next.NextPosition, RANGE_EPSILON);
+            args = _walk.Retarget(next.NextPosition, RANGE_EPSILON);
             return true;
         }
         catch (Exception e)

@@ -285,12 +285,34 @@ public static class HitWallEffects
         var pool = PrefabsPool.GetDefault(owner.World);
         var effect = pool.Get(prefab, position, Quaternion.Identity, null);
         if (effect == null) return;
-        foreach (var particles in effect.GetComponentsInChildren<ParticleSystem>()) particles.Play();
+        var played = effect.GetComponent<PlayedHitEffect>() ?? effect.AddComponent<PlayedHitEffect>();
+        played.Play(pool);
         // Gone with the owner: the effect is not reclaimed (the pool's scene destroys it later).
-        owner.SceneObject.DelayedCall(LIFETIME, () =>
-        {
-            if (!effect.IsDestroying) pool.Reclaim(effect);
-        }, unscaled: realtime);
+        owner.SceneObject.PooledDelayedCall(LIFETIME, played.Reclaim, unscaled: realtime);
+    }
+}
+
+/// <summary>
+/// Kept on a pooled hit effect: its particle systems, found once, and its way back to its pool, made once, so that a
+/// hit played again from the pool allocates nothing.
+/// </summary>
+public sealed class PlayedHitEffect : Component
+{
+    private ParticleSystem[]? _particles;
+    private PrefabsPool? _pool;
+    private Action? _reclaim;
+
+    /// <summary>Gives the effect back to the pool it was played from (nothing once it is destroyed).</summary>
+    public Action Reclaim => _reclaim ??= () =>
+    {
+        if (!SceneObject.IsDestroying) _pool?.Reclaim(SceneObject);
+    };
+
+    public void Play(PrefabsPool pool)
+    {
+        _pool = pool;
+        _particles ??= SceneObject.GetComponentsInChildren<ParticleSystem>();
+        foreach (var particles in _particles) particles.Play();
     }
 }
 

@@ -209,10 +209,16 @@ public sealed class RaceHud : Component
             var onTail = 0;
             for (var i = 0; i < _police.Count; i++) // by index: no boxed enumerator per frame
                 if (_police[i] is { Enabled: true } p && p.Vehicle is { IsDead: false } car && Vector3.Distance(car.Rigidbody.Position, _vehicle.Rigidbody.Position) < 30) onTail++;
-            if (ShowsStatus((int.MinValue, gap, onTail))) return;
-            Status.Text = onTail > 0
-                ? string.Format(CultureInfo.InvariantCulture, "Target {0} m  ·  <color=#FF6A5A>POLICE ON YOUR TAIL: {1}</color>", gap, onTail)
-                : string.Format(CultureInfo.InvariantCulture, "Target {0} m ahead: stay on it", gap);
+            var chase = (int.MinValue, gap, onTail);
+            if (ShowsStatus(chase)) return;
+            if (!_statusTexts.TryGetValue(chase, out var chaseText))
+            {
+                chaseText = onTail > 0
+                    ? string.Format(CultureInfo.InvariantCulture, "Target {0} m  ·  <color=#FF6A5A>POLICE ON YOUR TAIL: {1}</color>", gap, onTail)
+                    : string.Format(CultureInfo.InvariantCulture, "Target {0} m ahead: stay on it", gap);
+                KeepStatusText(chase, chaseText);
+            }
+            Status.Text = chaseText;
             return;
         }
         var ahead = 0;
@@ -220,13 +226,29 @@ public sealed class RaceHud : Component
             if ((float)_path.Project(rival.Rigidbody.Position) > own) ahead++;
         Place = ahead + 1;
         var percent = (int)MathF.Round(Progress * 100, MidpointRounding.AwayFromZero);
-        if (ShowsStatus((Place, _rivals.Count + 1, percent))) return;
-        Status.Text = string.Format(CultureInfo.InvariantCulture, "Position {0} / {1}  ·  {2} %", Place, _rivals.Count + 1, percent);
+        var race = (Place, _rivals.Count + 1, percent);
+        if (ShowsStatus(race)) return;
+        if (!_statusTexts.TryGetValue(race, out var raceText))
+        {
+            raceText = string.Format(CultureInfo.InvariantCulture, "Position {0} / {1}  ·  {2} %", Place, _rivals.Count + 1, percent);
+            KeepStatusText(race, raceText);
+        }
+        Status.Text = raceText;
     }
 
     // The texts are made again only when the figures they show change (the speed, the gap, the place, the percent).
     private int _shownKmh = -1;
     private (int, int, int) _shownStatus = (-1, -1, -1);
+
+    // Each status line is made once per figures met (a race's places by percents, a chase's gaps by police on the
+    // tail), up to a bound: the figures come back again and again as the cars trade places and gaps.
+    private const int MaxStatusTexts = 4096;
+    private readonly Dictionary<(int, int, int), string> _statusTexts = new();
+
+    private void KeepStatusText((int, int, int) figures, string text)
+    {
+        if (_statusTexts.Count < MaxStatusTexts) _statusTexts[figures] = text;
+    }
 
     /// <summary>True when the status line already shows these figures; else they are taken as shown.</summary>
     private bool ShowsStatus((int, int, int) figures)

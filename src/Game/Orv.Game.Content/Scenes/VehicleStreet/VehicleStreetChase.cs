@@ -140,6 +140,7 @@ public sealed class ChaseReinforcements : Component
     private List<AiCarController> _drivers = [];
     private SceneObject? _parent;
     private float[] _deadFor = [];
+    private Camera? _camera;
 
     /// <summary>How many police cars were replaced so far.</summary>
     public int Replaced { get; private set; }
@@ -177,7 +178,8 @@ public sealed class ChaseReinforcements : Component
 
     private bool InView(Vector3 point)
     {
-        var camera = VehicleStreetChase.MainCamera(World);
+        if (_camera is null || _camera.IsDestroyed) _camera = VehicleStreetChase.MainCamera(World);
+        var camera = _camera;
         return camera != null && Orv.VehicleSystem.Runtime.Race.Tools.Extensions.InCameraView(camera, point, 0.1f);
     }
 

@@ -12,6 +12,7 @@ namespace Orv.VehicleSystem.Runtime.Race.UI;
 public sealed class PursuitTargetDistanceMessage : Component
 {
     private Tween? _messageTween;
+    private Action? _deactivate;
     private bool _showing;
 
     public CanvasGroup? CanvasGroup { get; set; }
@@ -50,14 +51,16 @@ public sealed class PursuitTargetDistanceMessage : Component
         _showing = true;
     }
 
+    // Called every frame the chased car is near: the hidden message returns at once, with no closure made.
     public void Hide()
     {
         if (!_showing) return;
         _messageTween?.Kill();
-        var group = CanvasGroup;
-        _messageTween = group?.FadeTo(0, FadeDuration).OnComplete(() => group.SceneObject.SetActive(false));
+        _messageTween = CanvasGroup?.FadeTo(0, FadeDuration).OnComplete(_deactivate ??= Deactivate);
         _showing = false;
     }
+
+    private void Deactivate() => CanvasGroup?.SceneObject.SetActive(false);
 
     protected override void OnDestroy() => _messageTween?.Kill();
 }
@@ -238,7 +241,8 @@ public sealed class RaceScreenCracks : Component
 {
     private RaceStateController? _raceStateController;
     private Car? _subscribed;
-    private Tween? _cracksTween;
+    private TweenHandle _cracksTween;
+    private Action<float>? _setValue;
     private float _currentValue;
 
     /// <summary>The crack images, from the first cracks to the last.</summary>
@@ -275,14 +279,15 @@ public sealed class RaceScreenCracks : Component
         if (_subscribed == null) return;
         var max = _subscribed.Stats.MaxHealth;
         var target = max > 0 ? 1 - _subscribed.Health / max : 0;
-        _cracksTween?.Kill();
+        _cracksTween.Kill();
         var duration = MathF.Max(0, CracksSpeed * (target - _currentValue));
-        _cracksTween = World.Tweens().To(() => _currentValue, SetValue, target, duration).SetEase(Ease.Linear).SetTarget(this);
+        // Every hit moves the cracks on: the tween comes from the runner's pool.
+        _cracksTween = World.Tweens().PooledValue(_currentValue, target, duration, _setValue ??= SetValue, this).SetEase(Ease.Linear);
     }
 
     protected override void OnDestroy()
     {
-        _cracksTween?.Kill();
+        _cracksTween.Kill();
         if (_subscribed != null) _subscribed.OnHit -= Refresh;
         _subscribed = null;
     }
