@@ -141,6 +141,50 @@ public sealed class GachaScreensRoadTests
     }
 
     [Fact]
+    public void A_hero_shown_while_the_cards_close_keeps_the_shared_figure_until_its_window_closes()
+    {
+        using var rig = new GameRig();
+        rig.Start();
+        rig.PumpToMap();
+        var windows = rig.Context.GetByInterface<IWindowManager>()!;
+        var heroes = rig.Context.GetByInterface<ICharacterService>()!;
+        var studio = Orv.Content.GameUi.Heroes.HeroPortraitStudio.Of(rig.World);
+        rig.OnMain(() => windows.Hide(WindowKeys.HeroOfferRewardPlanWindow));
+        _ = rig.OnMain(() => windows.ShowAsync<GachaMainWindow>());
+        rig.Pump(() => windows.TryGetOpenedWindow<GachaMainWindow>(out var w) && w is { IsOpened: true });
+        windows.TryGetOpenedWindow<GachaMainWindow>(out var main);
+        var featured = studio.FigureAssetId;
+        var shown = heroes.GetPlayableTemplates().First(t => t.AssetId != featured);
+
+        rig.OnMain(() => main!.OpenMoreButton!.Press());
+        rig.Pump(() =>
+        {
+            if (windows.TryGetOpenedWindow<HeroUnlockedWindow>(out var reveal) && reveal is { IsOpened: true }) rig.OnMain(() => reveal.ClaimButton!.Press());
+            return windows.TryGetOpenedWindow<GachaUnpackWindow>(out var w) && w is { IsOpened: true } && w.FinishButtonGroup!.ActiveSelf;
+        });
+        windows.TryGetOpenedWindow<GachaUnpackWindow>(out var unpack);
+        // The cards close while another hero is presented: the gacha's own hero must not take the figure back from it.
+        rig.OnMain(() =>
+        {
+            unpack!.FinishButton!.Press();
+            _ = windows.ShowAsync<HeroUnlockedWindow>(w => w.SetHero(shown.Id));
+        });
+        rig.Pump(() => !windows.IsWindowOpened(WindowKeys.GachaUnpackWindow) && windows.TryGetOpenedWindow<HeroUnlockedWindow>(out var w) && w is { IsOpened: true });
+        var settle = 0;
+        rig.PumpAtMost(() => ++settle > 30, 40);
+        Assert.Equal(shown.AssetId, studio.FigureAssetId);
+        Assert.True(studio.FigureDrawing);
+
+        // Closed, it gives the figure back to the gacha's hero.
+        rig.OnMain(() => windows.Hide<HeroUnlockedWindow>());
+        rig.Pump(() => !windows.IsWindowOpened(WindowKeys.HeroUnlockedWindow));
+        settle = 0;
+        rig.PumpAtMost(() => ++settle > 30, 40);
+        Assert.Equal(featured, studio.FigureAssetId);
+        Assert.True(studio.FigureDrawing);
+    }
+
+    [Fact]
     public void The_ticket_bundle_in_the_gacha_is_refused_without_its_gems_then_bought_and_kept_by_the_server()
     {
         using var rig = new GameRig();

@@ -74,6 +74,24 @@ public class CostTests
         Assert.Null(cost.GetItemByLabel("nothing"));
     }
 
+    [Theory]
+    [InlineData(true, "<sprite=\"coins\" index=0> 3   <sprite=\"gems\" index=0> 2")]
+    [InlineData(false, "<sprite=\"coins\" index=0> <color=#D24014>40</color>/300   <sprite=\"gems\" index=0> <color=#57B300>5</color>/2")]
+    public void Cost_text_on_one_line_keeps_a_gap_between_items_and_none_at_its_ends(bool onlyCost, string expected)
+    {
+        var cost = new Cost.Abstractions.Cost([Coins(onlyCost ? 3 : 300), new CostItem(_rig.Inventory, "premium", 1, 2)]);
+        Assert.Equal(expected, cost.ToString(false, onlyCost));
+        Assert.Equal("<sprite=\"coins\" index=0> 3", new Cost.Abstractions.Cost([Coins(3)]).ToString(false, true));
+    }
+
+    [Fact]
+    public void Styled_cost_text_on_one_line_keeps_a_gap_between_items()
+    {
+        var cost = new Cost.Abstractions.Cost([Coins(10), new CostItem(_rig.Inventory, "premium", 1, 9)]);
+        Assert.Equal("<sprite=\"coins\" index=0> 10   <sprite=\"gems\" index=0> <style=\"bad\">9</style>", cost.ToStringWithStyle(false, true, "bad", null));
+        Assert.Equal("<sprite=\"coins\" index=0> 10\n<sprite=\"gems\" index=0> <style=\"bad\">9</style>\n", cost.ToStringWithStyle(true, true, "bad", null));
+    }
+
     [Fact]
     public void A_cost_item_the_inventory_lacks_is_logged_and_never_valid()
     {

@@ -321,8 +321,9 @@ public sealed class GachaMainWindow : WindowBase
         CheckOpenOneButtonAvailability();
         CheckOpenMoreButtonAvailability();
         CheckOpenOneButtonAvailability();
-        // The shared hero figure may have shown the revealed hero meanwhile.
-        if (IsOpened) ShowCharacter();
+        // The shared hero figure may have shown the revealed hero meanwhile; while a hero is still presented on top
+        // (the cards closing under it), the figure stays that hero's until its own window closes.
+        if (IsOpened && WindowManager?.IsWindowOpened(WindowKeys.HeroUnlockedWindow) != true) ShowCharacter();
     }
 
     private void HandleForceRedirect()

@@ -185,8 +185,9 @@ public static class TurfMapBuilder
                     var point = glow.AddComponent<Light>();
                     point.Kind = LightKind.Point;
                     point.Color = new Rgba(255, 214, 150);
-                    point.Intensity = 0.6f;
-                    point.Range = 10f;
+                    // Bright enough for a pool of light on the pavement to show from the map camera's height.
+                    point.Intensity = 1.5f;
+                    point.Range = 12f;
                 }
                 trees[(int)MathF.Abs(x / 14f) % 3].Spawn(world, new Vector3(x + 7f, 0.15f, side * 5.8f), x * 3f, root, isStatic: true);
                 if (((int)(x / 14f) & 1) == 0) bench.Spawn(world, new Vector3(x + 4.2f, 0.15f, side * 5.6f), side < 0 ? 0 : 180, root, isStatic: true);

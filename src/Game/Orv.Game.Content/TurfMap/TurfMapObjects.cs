@@ -31,10 +31,14 @@ public static class TurfMapObjects
     public const string RootName = "MapObjects";
     public static readonly Rgba RingColor = new(255, 196, 64);
 
+    /// <summary>
+    /// Where the givers stand. The two beside the north lots stand toward the main street, so that their name plates
+    /// stay clear of the labels and timers over the buildings beside them.
+    /// </summary>
     public static IReadOnlyList<TurfMapObjectPlace> Places { get; } =
     [
-        new(1, new Vector3(-10.5f, 0, 14.5f), 200f, new CharacterLook { Shirt = new Rgba(90, 90, 96), Trousers = new Rgba(40, 44, 52), Cap = new Rgba(180, 60, 40), Heavy = true }, TurfMapObjectProp.Crates),
-        new(2, new Vector3(10.5f, 0, 14.5f), 160f, new CharacterLook { Shirt = new Rgba(200, 170, 60), Trousers = new Rgba(50, 48, 60), Glasses = new Rgba(20, 20, 24) }, TurfMapObjectProp.Van),
+        new(1, new Vector3(-9f, 0, 7.5f), 200f, new CharacterLook { Shirt = new Rgba(90, 90, 96), Trousers = new Rgba(40, 44, 52), Cap = new Rgba(180, 60, 40), Heavy = true }, TurfMapObjectProp.Crates),
+        new(2, new Vector3(10.5f, 0, 10f), 160f, new CharacterLook { Shirt = new Rgba(200, 170, 60), Trousers = new Rgba(50, 48, 60), Glasses = new Rgba(20, 20, 24) }, TurfMapObjectProp.Van),
         new(3, new Vector3(-8.5f, 0, -17f), 20f, new CharacterLook { Shirt = new Rgba(150, 40, 50), Hair = new Rgba(30, 24, 20), Height = 1.74f }, TurfMapObjectProp.Kiosk),
         new(4, new Vector3(8.5f, 0, -17f), -20f, new CharacterLook { Shirt = new Rgba(240, 240, 236), Trousers = new Rgba(60, 60, 70), Cap = new Rgba(240, 240, 236) }, TurfMapObjectProp.FoodCart),
         // The street racers wait in the back yards, each beside a car: the harbour race's, and the dockside chase's once the race is won.
@@ -74,7 +78,8 @@ public static class TurfMapObjects
         Ring(world, kit, show);
 
         var plate = world.CreateObject("Name plate", root);
-        plate.Transform.LocalPosition = new Vector3(0f, 3.4f, 0f);
+        // Just over the giver's head: the buildings' labels and their timers hang higher, over the buildings.
+        plate.Transform.LocalPosition = new Vector3(0f, 2.8f, 0f);
         view.NamePlatePosition = plate.Transform;
 
         var tap = world.CreateObject("Tap area", root);

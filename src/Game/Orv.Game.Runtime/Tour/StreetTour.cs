@@ -99,8 +99,9 @@ public static class StreetTour
     }
 
     /// <summary>
-    /// The mobs stop: the tour enters the gang's back street and photographs the first fight once two followers and two
-    /// of the gang are on screen and the gang has taken blows (or after 40 s of play, whatever the fight has come to).
+    /// The mobs stop: the tour enters the gang's back street and photographs the first fight once it is on: two
+    /// followers and two of the gang on screen, one of the gang hurt, and the gang at close quarters with the player or
+    /// a follower (or after 40 s of play, whatever the fight has come to).
     /// </summary>
     private static void RegisterMobs(TourStops stops)
     {
@@ -120,24 +121,53 @@ public static class StreetTour
                 frames = 0;
                 return false;
             }
-            if (world.FindObjectOfType<Player>(includeInactive: true) == null || world.FindObjectOfType<Orv.Content.Boot.BootScreens>(includeInactive: true) is { LoadScreenShown: true }) return false;
+            if (world.FindObjectOfType<Player>(includeInactive: true) is not { } player || world.FindObjectOfType<Orv.Content.Boot.BootScreens>(includeInactive: true) is { LoadScreenShown: true }) return false;
             // Whatever the fight has come to (the player down, the loot collected), the picture is taken after 40 s of play.
             if (frames == 0) started = world.Time.Time;
             frames++;
             if (world.Time.Time - started > 40.0 || frames > 4000) return true;
             var camera = Orv.Engine.Rendering.RenderRegistry.Of(world).MainCamera;
             if (camera == null) return false;
-            bool Seen(Orv.Core.Runtime.CombatMob.Mob m) => !m.IsDead && Orv.Combat.Mob.Reactors.MobContextExtensions.IsInViewport(camera, m.Transform.Position);
-            var mobs = world.FindObjectsOfType<Orv.Core.Runtime.CombatMob.Mob>();
-            var followers = mobs.Count(m => m.TeamId == Orv.Core.Abstractions.CombatTeam.Allies && Seen(m));
-            var gang = mobs.Count(m => m.TeamId == Orv.Core.Abstractions.CombatTeam.Enemies && Seen(m));
-            // A practice run drops no loot (the server pays none): the fight itself is what shows, once blows landed.
-            var hurt = mobs.Any(m => m.TeamId == Orv.Core.Abstractions.CombatTeam.Enemies && Seen(m) && m.Health is { CurrentHealthPercent: < 0.98f });
-            return followers >= 2 && gang >= 2 && hurt;
+            var seen = new List<Fighter>();
+            foreach (var m in world.FindObjectsOfType<Orv.Core.Runtime.CombatMob.Mob>())
+                if (!m.IsDead && Orv.Combat.Mob.Reactors.MobContextExtensions.IsInViewport(camera, m.Transform.Position))
+                    seen.Add(new Fighter(m.TeamId, m.Transform.Position, m.Health?.CurrentHealthPercent ?? 1f));
+            return FightInView(seen, player.Transform.Position);
         }, world =>
         {
             entered = false;
             (world.FindObjectOfType<Orv.Boot.Runtime.Bootstrapper>(includeInactive: true)?.GameStateMachine as GameStateMachine)?.Enter<MapState>();
         }, SettleFrames: 2));
     }
+
+    /// <summary>The distance at which one of the gang counts as fighting the player or a follower.</summary>
+    public const float CloseQuarters = 2.5f;
+
+    /// <summary>A living mob on screen: its team, where it stands and its share of health left.</summary>
+    public readonly record struct Fighter(Orv.Core.Abstractions.CombatTeam Team, System.Numerics.Vector3 Position, float HealthPercent);
+
+    /// <summary>
+    /// Whether the street's fight is on screen, from the living mobs in view: two followers and two of the gang, one of
+    /// the gang hurt (a mob whose health is not set up yet reads as empty, not as hurt), and one of the gang within
+    /// <see cref="CloseQuarters"/> of the player or a follower.
+    /// </summary>
+    public static bool FightInView(IReadOnlyList<Fighter> seen, System.Numerics.Vector3 player)
+    {
+        ArgumentNullException.ThrowIfNull(seen);
+        var followers = 0;
+        var gang = 0;
+        var hurt = false;
+        var close = false;
+        foreach (var m in seen)
+        {
+            if (m.Team == Orv.Core.Abstractions.CombatTeam.Allies) followers++;
+            if (m.Team != Orv.Core.Abstractions.CombatTeam.Enemies) continue;
+            gang++;
+            hurt |= m.HealthPercent is > 0f and < 0.98f;
+            close |= Near(m.Position, player) || seen.Any(a => a.Team == Orv.Core.Abstractions.CombatTeam.Allies && Near(m.Position, a.Position));
+        }
+        return followers >= 2 && gang >= 2 && hurt && close;
+    }
+
+    private static bool Near(System.Numerics.Vector3 a, System.Numerics.Vector3 b) => System.Numerics.Vector3.DistanceSquared(a, b) <= CloseQuarters * CloseQuarters;
 }

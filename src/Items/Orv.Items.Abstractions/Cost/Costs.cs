@@ -202,11 +202,13 @@ public sealed class Cost : ICost
 
     public void Clear() => Items.Clear();
 
+    /// <summary>The items one after the other: each ends its own line, or on one line a gap keeps them apart.</summary>
     public string ToString(bool isNewLine, bool isOnlyCost)
     {
         var builder = new StringBuilder();
         foreach (var item in Items)
         {
+            Separate(builder, isNewLine);
             builder.Append(item.ToStringWithColor(isOnlyCost, true));
             if (isNewLine) builder.Append('\n');
         }
@@ -218,10 +220,19 @@ public sealed class Cost : ICost
         var builder = new StringBuilder();
         foreach (var item in Items)
         {
+            Separate(builder, isNewLine);
             builder.Append(item.ToStringWithStyle(isOnlyCost, styleNotEnoughAmount, styleEnoughAmount));
             if (isNewLine) builder.Append('\n');
         }
         return builder.ToString();
+    }
+
+    /// <summary>The gap between two items on one line (an item's amount would otherwise touch the next one's icon).</summary>
+    public const string ItemGap = "   ";
+
+    private static void Separate(StringBuilder builder, bool isNewLine)
+    {
+        if (!isNewLine && builder.Length > 0) builder.Append(ItemGap);
     }
 
     public override string ToString() => string.Join(", ", Items);
