@@ -109,6 +109,15 @@ public class ConfigCacheBenchmarks
             configs["table" + t] = new ClientConfigMeta(new Uri("https://cdn.test/configs/" + fileName));
         }
 
+        // What is measured is the generated code: the tables read with the generated contexts alone.
+        var contextsOnly = new JsonSerializerOptions(ApiGateway.Api.ApiJson.SerializerOptions) { TypeInfoResolver = Orv.Commons.Json.GeneratedJson.Instance };
+        var generated = new List<ConfigIssue>();
+        ConfigTableLoader.Load(_definitions, _texts, contextsOnly, generated);
+        if (generated.Count > 0)
+        {
+            throw new InvalidOperationException("The benchmark tables do not read by generated code alone: " + generated[0]);
+        }
+
         _host = new HeadlessHost(new HeadlessOptions { PersistentDataPath = _folder });
         var server = new IndexOnlyServer(new InitSessionResponse(Guid.NewGuid(), Guid.NewGuid(), new ConfigIndex("bench", configs, null), DateTime.UtcNow, TimeSpan.Zero, new MqttClientData("h", "wss://h/", 1, "t", new List<string>())));
         _cache = WorldWebServiceSetup.CreateDataCache(_host.World, server, new GameServerSettings(), new SilentLog());

@@ -25,6 +25,33 @@ public sealed class LifecycleTests
         Assert.True(o.IsDestroyed);
     }
 
+    private sealed class Spinner : Component
+    {
+        public float Angle;
+
+        protected override void FixedUpdate() => Angle += 1f;
+
+        protected override void Update() => Angle += World.Time.DeltaTime;
+
+        protected override void LateUpdate() => Angle -= 0.5f;
+    }
+
+    [Fact]
+    public void Steady_frames_of_many_ticking_components_allocate_nothing()
+    {
+        using var host = TestWorlds.Host();
+        var spinners = new List<Spinner>();
+        for (var i = 0; i < 20_000; i++) spinners.Add(host.World.CreateObject("o").AddComponent<Spinner>());
+        // Disabled components leave holes in the tick lists, compacted in place.
+        for (var i = 0; i < spinners.Count; i += 7) spinners[i].Enabled = false;
+        host.RunFrames(5);
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        host.RunFrames(20);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0f, spinners[0].Angle);
+        Assert.Equal(25 * 0.52f, spinners[1].Angle, 3);
+    }
+
     [Fact]
     public void Components_run_in_start_order_within_each_phase()
     {
