@@ -242,19 +242,21 @@ public sealed class LoaderTests : IDisposable
             var main = Path.Combine(folder, "save.json");
             var backup = Path.Combine(folder, "save.bak");
             files.SaveString(main, backup, "{\"a\":1}", saved.Add);
-            _host.RunUntil(() => saved.Count == 1, 100_000);
+            // The files are written and read off the main thread: on a busy machine that takes many frames of an empty
+            // world (100,000 were seen to pass first).
+            _host.RunUntil(() => saved.Count == 1, 1_000_000);
             Assert.True(saved[0]);
             Assert.Equal("{\"a\":1}", File.ReadAllText(backup));
 
             var badBackup = Path.Combine(folder, "other.bak");
             files.SaveString(Path.Combine(folder, "no", "such", "dir.json"), badBackup, "x", saved.Add);
-            _host.RunUntil(() => saved.Count == 2, 100_000);
+            _host.RunUntil(() => saved.Count == 2, 1_000_000);
             Assert.False(saved[1]);
             Assert.False(File.Exists(badBackup));
 
             results.Clear();
             files.LoadString(main, _ => throw new InvalidOperationException("reader failed"), e => results.Add("error " + e));
-            _host.RunUntil(() => results.Count == 1, 100_000);
+            _host.RunUntil(() => results.Count == 1, 1_000_000);
             Assert.Equal(["error reader failed"], results);
         }
         finally
