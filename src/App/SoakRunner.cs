@@ -49,9 +49,11 @@ public static class SoakRunner
             if (code == AppRunner.ExitOk) Interlocked.Increment(ref passed);
             // Between two rounds nothing of the game is meant to be alive: what stays after a full collection is
             // what the rounds kept, the figure whose flatness counts (a sample in mid-round catches the round's own peak).
-            GC.Collect();
+            // The collection gives back the memory it no longer uses: a plain one may keep the round's peak committed,
+            // which the working set would count as if the rounds had kept it.
+            GC.Collect(GC.MaxGeneration, GCCollectionMode.Aggressive, blocking: true, compacting: true);
             GC.WaitForPendingFinalizers();
-            GC.Collect();
+            GC.Collect(GC.MaxGeneration, GCCollectionMode.Aggressive, blocking: true, compacting: true);
             using var process = Process.GetCurrentProcess();
             ends.Add((clock.Elapsed.TotalMinutes, process.WorkingSet64));
             log.Output.WriteLine(string.Create(CultureInfo.InvariantCulture,
