@@ -44,13 +44,43 @@ public class LightTilesTests
     }
 
     [Fact]
-    public void Neighbouring_tiles_with_the_same_lights_join_into_one_piece_per_row()
+    public void Neighbouring_tiles_with_the_same_lights_join_into_one_piece()
     {
         ReadOnlySpan<ScreenRect> lights = [new(0, 0, Width, Height), new(0, 0, Width, Height)];
         var runs = new LightRun[LightTiles.MaxRuns];
         var count = LightTiles.Split(Width, Height, new ScreenRect(0, 0, Width, Height), lights, 0b11, runs);
-        Assert.Equal(LightTiles.Rows, count);
-        Assert.All(runs.AsSpan(0, count).ToArray(), r => Assert.Equal((0, Width, 0b11u), (r.Rect.X0, r.Rect.X1, r.Mask)));
+        Assert.Equal(1, count);
+        Assert.Equal(new LightRun(new ScreenRect(0, 0, Width, Height), 0b11), runs[0]);
+    }
+
+    [Fact]
+    public void A_piece_joins_the_one_above_only_with_the_same_columns_and_lights()
+    {
+        // Light 0 covers the left half of the view from top to bottom, light 1 only the bottom row's right half.
+        ReadOnlySpan<ScreenRect> lights = [new(0, 0, Width / 2, Height), new(Width / 2, 0, Width, Height / LightTiles.Rows)];
+        var runs = new LightRun[LightTiles.MaxRuns];
+        var count = LightTiles.Split(Width, Height, new ScreenRect(0, 0, Width, Height), lights, 0b11, runs);
+        var row = Height / LightTiles.Rows;
+        Assert.Equal(
+            [new(new ScreenRect(0, 0, Width / 2, Height), 0b01), new(new ScreenRect(Width / 2, 0, Width, row), 0b10), new(new ScreenRect(Width / 2, row, Width, Height), 0)],
+            runs.AsSpan(0, count).ToArray());
+    }
+
+    [Theory]
+    [InlineData(0b111, 0b111, 0b111, 2, false)]    // every piece takes all the lights: nothing saved
+    [InlineData(0b1111, 0b0111, 0b1110, 2, false)] // three lights take the 4-slot variant as four do: nothing saved
+    [InlineData(0b111, 0b001, 0b000, 2, true)]     // one light and none instead of the 4-slot variant
+    [InlineData(0b111, 0b011, 0b110, 2, true)]     // two lights each: the 2-slot variant instead of the 4-slot one
+    [InlineData(0b011, 0b001, 0b011, 2, true)]     // half of it leaves one light out
+    [InlineData(0b011, 0b001, 0b011, 500, false)]  // but not when that sends five hundred triangles again
+    public void A_surface_is_drawn_in_pieces_only_when_their_lights_save_more_than_their_draws_cost(uint mask, uint left, uint right, int triangles, bool worth)
+    {
+        LightRun[] halves = [new(new ScreenRect(0, 0, 640, 720), left), new(new ScreenRect(640, 0, 1280, 720), right)];
+        Assert.Equal(worth, LightTiles.WorthPieces(halves, mask, triangles));
+        // A piece too small to pay for its draw is not worth it, whatever it leaves out; one piece is the whole.
+        LightRun[] sliver = [new(new ScreenRect(0, 0, 1280, 719), mask), new(new ScreenRect(0, 719, 2, 720), 0)];
+        Assert.False(LightTiles.WorthPieces(sliver, mask, triangles));
+        Assert.False(LightTiles.WorthPieces(halves.AsSpan(0, 1), mask, triangles));
     }
 
     [Theory]
@@ -64,7 +94,7 @@ public class LightTilesTests
     }
 
     [Fact]
-    public void A_box_is_projected_to_the_pixels_that_hold_it_and_to_the_whole_view_when_it_reaches_behind_the_eye()
+    public void A_box_is_projected_to_the_pixels_that_hold_its_part_in_front_of_the_near_plane()
     {
         // Looking down -Z from the origin (GL's convention), 90 degrees vertical field, square viewport.
         var projection = Matrix4x4.CreatePerspectiveFieldOfView(MathF.PI / 2f, 1f, 0.1f, 100f);
@@ -76,8 +106,23 @@ public class LightTilesTests
         Assert.InRange(rect.Y0, 447, 450);
         Assert.InRange(rect.Y1, 550, 553);
 
-        var behind = new MeshBounds(new Vector3(-1f, -1f, -10f), new Vector3(1f, 1f, 5f));
-        Assert.Equal(new ScreenRect(0, 0, 1000, 1000), LightTiles.Project(behind, projection, 1000, 1000));
+        // Reaching behind the eye, off to the right: its part in front runs from 0.2 of the half-view to past the edge.
+        var beside = new MeshBounds(new Vector3(2f, -1f, -10f), new Vector3(4f, 1f, 5f));
+        rect = LightTiles.Project(beside, projection, 1000, 1000);
+        Assert.InRange(rect.X0, 597, 600);
+        Assert.Equal((1000, 0, 1000), (rect.X1, rect.Y0, rect.Y1));
+    }
+
+    [Theory]
+    [InlineData(-1f, -1f, 1f, 1f, 1f, 5f)]        // wholly behind the eye
+    [InlineData(-1f, -1f, -0.05f, 1f, 1f, 5f)]    // behind the near plane
+    [InlineData(20f, -1f, -12f, 30f, 1f, -10f)]   // beyond the right edge
+    [InlineData(-1f, -30f, -12f, 1f, -20f, -10f)] // below the bottom edge
+    public void A_box_out_of_view_projects_to_no_pixel(float x0, float y0, float z0, float x1, float y1, float z1)
+    {
+        var projection = Matrix4x4.CreatePerspectiveFieldOfView(MathF.PI / 2f, 1f, 0.1f, 100f);
+        var rect = LightTiles.Project(new MeshBounds(new Vector3(x0, y0, z0), new Vector3(x1, y1, z1)), projection, 1000, 1000);
+        Assert.True(rect.IsEmpty, rect.ToString());
     }
 
     [Fact]

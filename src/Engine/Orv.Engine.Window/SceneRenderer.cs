@@ -695,7 +695,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 : default;
         }
         var runs = LightTiles.Split(_viewportWidth, _viewportHeight, area, _lightRects.AsSpan(0, count), points, _lightRuns);
-        if (runs <= 1) return false;
+        if (!LightTiles.WorthPieces(_lightRuns.AsSpan(0, runs), points, triangles)) return false;
         Rlgl.EnableScissorTest();
         foreach (var run in _lightRuns.AsSpan(0, runs))
         {
