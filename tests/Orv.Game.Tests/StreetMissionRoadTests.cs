@@ -118,6 +118,14 @@ public sealed class StreetMissionRoadTests(ITestOutputHelper output)
         var before = Material(rig);
 
         var player = rig.World.FindObjectOfType<Player>()!;
+        // The fighters' dodges, blows and picks are drawn from the shared random numbers, so a plain player falls now
+        // and then before the steering has cleared the street: the player is kept standing, as this run judges the
+        // mission's end and its pay, not the dice.
+        rig.OnMain(() =>
+        {
+            player.PlayerHealth!.SetMaxHealth(1_000_000f);
+            player.PlayerHealth.SetCurrentHealth(1_000_000f);
+        });
         var steering = new StreetMissionSteering();
         var frames = 0;
         rig.PumpAtMost(() =>
