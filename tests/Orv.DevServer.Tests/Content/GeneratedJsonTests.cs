@@ -42,26 +42,54 @@ public sealed record DeclaredStartValue
 [JsonSerializable(typeof(DeclaredStartValue))]
 internal sealed partial class StartValueJson : JsonSerializerContext;
 
+/// <summary>A record graph that holds itself, a dictionary of a base type with a derived one, and a member whose type no
+/// options can read (two members under one name).</summary>
+public sealed record PreparedTree
+{
+    public List<PreparedTree> Children { get; init; } = [];
+
+    public Dictionary<string, PreparedShape> Shapes { get; init; } = new();
+
+    public CollidingNames? Broken { get; init; }
+
+    public PreparedLeaf[]? Leaves { get; init; }
+}
+
+[JsonDerivedType(typeof(PreparedRound), "round")]
+public abstract record PreparedShape;
+
+public sealed record PreparedRound(double Radius) : PreparedShape;
+
+public sealed record PreparedLeaf(long Weight);
+
+public sealed class CollidingNames
+{
+    [JsonPropertyName("x")]
+    public int A { get; set; }
+
+    [JsonPropertyName("x")]
+    public int B { get; set; }
+}
+
 /// <summary>The tables, the player state and the gateway's messages have generated JSON code.</summary>
 public class GeneratedJsonTests
 {
     /// <summary>Every object type the roots hold, the roots included (value types read by converters are left out).</summary>
-    private static List<Type> ObjectTypes(IEnumerable<Type> roots)
+    private static List<Type> ObjectTypes(IEnumerable<Type> roots) =>
+        GeneratedJson.Prepare(ApiJson.SerializerOptions, roots).Where(i => i.Kind == JsonTypeInfoKind.Object).Select(i => i.Type).ToList();
+
+    [Fact]
+    public void PreparingARecordBuildsEveryTypeItReachesAndSkipsOnlyWhatCannotBeRead()
     {
-        var seen = new HashSet<Type>();
-        var found = new List<Type>();
-        var pending = new Stack<Type>(roots);
-        while (pending.TryPop(out var type))
-        {
-            if (!seen.Add(type)) continue;
-            var info = ApiJson.SerializerOptions.GetTypeInfo(type);
-            if (info.Kind == JsonTypeInfoKind.None) continue;
-            if (info.Kind == JsonTypeInfoKind.Object) found.Add(type);
-            if (info.ElementType is { } element) pending.Push(element);
-            if (info.KeyType is { } key) pending.Push(key);
-            foreach (var property in info.Properties) pending.Push(property.PropertyType);
-        }
-        return found;
+        var options = new JsonSerializerOptions { TypeInfoResolver = new DefaultJsonTypeInfoResolver() };
+        var built = GeneratedJson.Prepare(options, typeof(PreparedTree)).Select(i => i.Type).ToHashSet();
+        Type[] reached = [typeof(PreparedTree), typeof(List<PreparedTree>), typeof(Dictionary<string, PreparedShape>), typeof(string),
+            typeof(PreparedShape), typeof(PreparedRound), typeof(double), typeof(PreparedLeaf[]), typeof(PreparedLeaf), typeof(long)];
+        var missed = reached.Where(t => !built.Contains(t)).ToList();
+        Assert.True(missed.Count == 0, "not built: " + Names(missed));
+        Assert.DoesNotContain(typeof(CollidingNames), built);
+        // The refused type is still refused where it is read.
+        Assert.Throws<InvalidOperationException>(() => options.GetTypeInfo(typeof(CollidingNames)));
     }
 
     /// <summary>The shared options with reflection in place of the generated contexts.</summary>

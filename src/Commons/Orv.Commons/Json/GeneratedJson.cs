@@ -84,6 +84,42 @@ public sealed class GeneratedJson : IJsonTypeInfoResolver
         return resolver;
     }
 
+    /// <summary>
+    /// Builds the type information of each root and of every type reachable from it (members, elements, keys, derived
+    /// types) in <paramref name="options"/>, so that the first read or write of a record finds it ready; returns the
+    /// types built. A type the options cannot handle is left for that read or write to report.
+    /// </summary>
+    public static IReadOnlyList<JsonTypeInfo> Prepare(JsonSerializerOptions options, params IEnumerable<Type> roots)
+    {
+        ArgumentNullException.ThrowIfNull(options);
+        ArgumentNullException.ThrowIfNull(roots);
+        var seen = new HashSet<Type>();
+        var built = new List<JsonTypeInfo>();
+        var pending = new Stack<Type>(roots);
+        while (pending.TryPop(out var type))
+        {
+            if (!seen.Add(type)) continue;
+            JsonTypeInfo info;
+            try
+            {
+                info = options.GetTypeInfo(type);
+            }
+            catch (Exception e) when (e is NotSupportedException or InvalidOperationException or ArgumentException)
+            {
+                continue;
+            }
+            built.Add(info);
+            if (info.ElementType is { } element) pending.Push(element);
+            if (info.KeyType is { } key) pending.Push(key);
+            foreach (var property in info.Properties) pending.Push(property.PropertyType);
+            if (info.PolymorphismOptions is { } polymorphism)
+            {
+                foreach (var derived in polymorphism.DerivedTypes) pending.Push(derived.DerivedType);
+            }
+        }
+        return built;
+    }
+
     private JsonTypeInfo? Find(Assembly assembly, Type type, JsonSerializerOptions options)
     {
         foreach (var context in ContextsOf(assembly))
