@@ -50,4 +50,63 @@ public sealed class WorldCurrentTests
         var worlds = await Task.WhenAll(Task.Run(Flow), Task.Run(Flow));
         Assert.NotSame(worlds[0], worlds[1]);
     }
+
+    /// <summary>Where work that outlives the game took its copy of the flow (as a timer or a pool's clean-up that a
+    /// library starts once for the whole process does).</summary>
+    public enum FlowCopiedAt
+    {
+        Start,
+        AFrame,
+        ATaskOffTheMainThread,
+    }
+
+    [Theory]
+    [InlineData(FlowCopiedAt.Start)]
+    [InlineData(FlowCopiedAt.AFrame)]
+    [InlineData(FlowCopiedAt.ATaskOffTheMainThread)]
+    public void Work_that_outlives_a_disposed_world_sees_none_and_does_not_keep_it_alive(FlowCopiedAt at)
+    {
+        var (world, flow) = PlayAndDispose(at);
+        World? seenAfter = null;
+        ExecutionContext.Run(flow, _ => seenAfter = World.Current, null);
+        Assert.Null(seenAfter);
+        for (var i = 0; i < 3 && world.IsAlive; i++)
+        {
+            GC.Collect(GC.MaxGeneration, GCCollectionMode.Forced, blocking: true);
+            GC.WaitForPendingFinalizers();
+        }
+        Assert.False(world.IsAlive, "the disposed world is still held through the copy of the flow that outlived it");
+        GC.KeepAlive(flow);
+    }
+
+    /// <summary>Plays a world a few frames, copies the flow <paramref name="at"/> that point, checks the copy sees the world,
+    /// and disposes it; returns a weak reference to the world and the copy. Kept out of the test so that no local of
+    /// its frame holds the world.</summary>
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+    private static (WeakReference World, ExecutionContext Flow) PlayAndDispose(FlowCopiedAt at)
+    {
+        var host = new HeadlessHost();
+        ExecutionContext? flow = null;
+        Task? offTheMainThread = null;
+        switch (at)
+        {
+            case FlowCopiedAt.Start:
+                flow = ExecutionContext.Capture();
+                break;
+            case FlowCopiedAt.AFrame:
+                host.World.Post(() => flow = ExecutionContext.Capture());
+                break;
+            case FlowCopiedAt.ATaskOffTheMainThread:
+                host.World.Post(() => offTheMainThread = Task.Run(() => flow = ExecutionContext.Capture()));
+                break;
+        }
+        host.RunFrames(2);
+        offTheMainThread?.Wait();
+        World? seenBefore = null;
+        ExecutionContext.Run(flow!, _ => seenBefore = World.Current, null);
+        Assert.Same(host.World, seenBefore);
+        var world = new WeakReference(host.World);
+        host.Dispose();
+        return (world, flow!);
+    }
 }

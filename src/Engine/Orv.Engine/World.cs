@@ -26,12 +26,22 @@ public sealed class World : IDisposable
     private bool _disposed;
 
     // The world of each flow of work: tasks and continuations started from a flow see the world it made or stepped.
-    private static readonly AsyncLocal<World?> _ofFlow = new();
+    // The flow holds the world's slot, not the world: a copy of the flow taken by work that outlives the world (a
+    // timer a library starts once for the whole process, a pool's clean-up) would otherwise keep the whole finished
+    // game alive. The teardown empties the slot.
+    private static readonly AsyncLocal<FlowSlot?> _ofFlow = new();
+    private readonly FlowSlot _flowSlot;
+
+    private sealed class FlowSlot(World world)
+    {
+        public World? World = world;
+    }
 
     public World(WorldOptions options)
     {
         ArgumentNullException.ThrowIfNull(options);
         _mainThreadId = Environment.CurrentManagedThreadId;
+        _flowSlot = new FlowSlot(this);
         Clock = options.Clock ?? new SystemClock();
         ErrorSink = options.ErrorSink;
         TypeInfo = new ComponentTypeInfo();
@@ -64,7 +74,7 @@ public sealed class World : IDisposable
         Container.BindInstance(KeyValueStore);
         Container.BindInstance(Browser);
         Container.BindInstance(Catalogue);
-        _ofFlow.Value = this;
+        _ofFlow.Value = _flowSlot;
     }
 
     /// <summary>
@@ -77,7 +87,7 @@ public sealed class World : IDisposable
         get
         {
             if (SynchronizationContext.Current is MainThreadSynchronizationContext main && !main.World._disposed) return main.World;
-            var world = _ofFlow.Value;
+            var world = _ofFlow.Value?.World;
             return world is { _disposed: false } ? world : null;
         }
     }
@@ -85,7 +95,7 @@ public sealed class World : IDisposable
     /// <summary>Makes this world the current one of the calling flow; free when it already is.</summary>
     private void EnterFlow()
     {
-        if (!ReferenceEquals(_ofFlow.Value, this)) _ofFlow.Value = this;
+        if (!ReferenceEquals(_ofFlow.Value, _flowSlot)) _ofFlow.Value = _flowSlot;
     }
 
     public IClock Clock { get; }
@@ -556,6 +566,8 @@ public sealed class World : IDisposable
         finally
         {
             _disposed = true;
+            _flowSlot.World = null;
+            if (ReferenceEquals(_ofFlow.Value, _flowSlot)) _ofFlow.Value = null;
             SynchronizationContext.SetSynchronizationContext(previous);
         }
     }
