@@ -157,6 +157,8 @@ public sealed class WindowHost : IDisposable
     public int LastDrawCalls { get; private set; }
     /// <summary>Triangles of the last frame's views and of its shadow pass.</summary>
     public (long Views, long Shadow) LastTriangles { get; private set; }
+    /// <summary>The lit shader's programs compiled so far and the meshes held on the GPU (0 before the window opens).</summary>
+    public (int Programs, int Meshes) SceneResources => _scene is { } scene ? (scene.LitPrograms, scene.UploadedMeshes) : (0, 0);
 
     /// <summary>Writes the next drawn frame as PNG to <paramref name="path"/> (main thread, e.g. from a frame hook).</summary>
     public void CaptureNextFrame(string path)
