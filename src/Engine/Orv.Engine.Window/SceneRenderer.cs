@@ -860,6 +860,17 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _uniformFrame = frame;
         _uniformView = view;
         _uniformStamp++;
+        if (frame.PreparePointLights && !_pointFormsPrepared) PreparePointForms();
+    }
+
+    // Whether the point-light programs of the programs compiled before a scene asked for them have been compiled.
+    private bool _pointFormsPrepared;
+
+    private void PreparePointForms()
+    {
+        _pointFormsPrepared = true;
+        for (var i = 0; i < _litPrograms.Length; i++)
+            if (_litPrograms[i] is not null && ((LitVariant)i & LitVariant.Points) == 0) Program((LitVariant)i | LitVariant.Points);
     }
 
     private LitProgram Program(LitVariant variant)
