@@ -9,14 +9,15 @@ public static class MemoryReport
 {
     /// <summary>
     /// "memory: working set …": the working set and its peak, its kinds (<see cref="ResidentKinds"/>), the managed heap
-    /// after the last collection and the memory the collector has committed.
+    /// after the last collection and the memory the collector has committed, the methods the runtime has compiled
+    /// (their code and stubs are most of the shared memory) and the assemblies loaded.
     /// </summary>
     public static string Line()
     {
         using var process = Process.GetCurrentProcess();
         var info = GC.GetGCMemoryInfo();
         return string.Create(CultureInfo.InvariantCulture,
-            $"memory: working set {Mb(process.WorkingSet64):0.0} MB (peak {Mb(process.PeakWorkingSet64):0.0} MB){ResidentKinds()}, managed heap {Mb(info.HeapSizeBytes):0.0} MB, collector's committed memory {Mb(info.TotalCommittedBytes):0.0} MB");
+            $"memory: working set {Mb(process.WorkingSet64):0.0} MB (peak {Mb(process.PeakWorkingSet64):0.0} MB){ResidentKinds()}, managed heap {Mb(info.HeapSizeBytes):0.0} MB, collector's committed memory {Mb(info.TotalCommittedBytes):0.0} MB, methods compiled {System.Runtime.JitInfo.GetCompiledMethodCount()}, assemblies loaded {AppDomain.CurrentDomain.GetAssemblies().Length}");
     }
 
     /// <summary>

@@ -106,6 +106,8 @@ public sealed class LightingTests
         Assert.Equal(0f, map.Globals.GetFloat("IntensityLightmap"));
         Assert.False(map.Lamp.ActiveSelf);
         Assert.False(map.Headlight.ActiveSelf);
+        // The lamps are off, but the renderer is told from the start that they will come.
+        Assert.True(RenderSettings.Of(map.Host.World).PreparePointLights);
 
         map.Service.ResetCycle(DayNightState.Night);
         map.Host.RunFrames(60 * 2);

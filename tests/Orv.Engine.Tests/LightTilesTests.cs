@@ -68,9 +68,9 @@ public class LightTilesTests
 
     [Theory]
     [InlineData(0b111, 0b111, 0b111, 2, false)]    // every piece takes all the lights: nothing saved
-    [InlineData(0b1111, 0b0111, 0b1110, 2, false)] // three lights take the 4-slot variant as four do: nothing saved
-    [InlineData(0b111, 0b001, 0b000, 2, true)]     // one light and none instead of the 4-slot variant
-    [InlineData(0b111, 0b011, 0b110, 2, true)]     // two lights each: the 2-slot variant instead of the 4-slot one
+    [InlineData(0b1111, 0b0111, 0b1110, 2, true)]  // three lights each instead of four
+    [InlineData(0b111, 0b001, 0b000, 2, true)]     // one light and none instead of three
+    [InlineData(0b111, 0b011, 0b110, 2, true)]     // two lights each instead of three
     [InlineData(0b011, 0b001, 0b011, 2, true)]     // half of it leaves one light out
     [InlineData(0b011, 0b001, 0b011, 500, false)]  // but not when that sends five hundred triangles again
     public void A_surface_is_drawn_in_pieces_only_when_their_lights_save_more_than_their_draws_cost(uint mask, uint left, uint right, int triangles, bool worth)
@@ -137,14 +137,16 @@ public class LightTilesTests
     [Theory]
     [InlineData(0, 0)]
     [InlineData(1, 1)]
-    [InlineData(2, 2)]
-    [InlineData(3, 4)]
-    [InlineData(4, 4)]
-    [InlineData(5, 8)]
+    [InlineData(3, 3)]
     [InlineData(8, 8)]
     [InlineData(32, 8)]
-    public void A_draw_takes_the_smallest_point_light_variant_that_holds_its_lights(int lights, int slots) =>
-        Assert.Equal(slots, LitShader.PointSlots(LitShader.PointsFor(lights) | LitVariant.Textured));
+    public void A_draw_shades_the_lights_that_reach_it_up_to_the_programs_room(int lights, int shaded)
+    {
+        var variant = LitShader.PointsFor(lights) | LitVariant.Textured;
+        Assert.Equal(shaded, LitShader.PointsShaded(lights));
+        // One program for any count: the room is there whenever a light is.
+        Assert.Equal(lights == 0 ? 0 : LitShader.MaxPoint, LitShader.PointSlots(variant));
+    }
 
     private static IEnumerable<ScreenRect> TilesOf(ScreenRect piece)
     {

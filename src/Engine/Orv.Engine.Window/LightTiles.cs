@@ -90,7 +90,7 @@ internal static class LightTiles
         foreach (var run in runs) saved += (long)run.Rect.Width * run.Rect.Height * (whole - Slots(run.Mask));
         return saved >= (PieceCost + PieceTriangleCost * triangles) * (runs.Length - 1);
 
-        static int Slots(uint lights) => LitShader.PointSlots(LitShader.PointsFor(BitOperations.PopCount(lights)));
+        static int Slots(uint lights) => LitShader.PointsShaded(BitOperations.PopCount(lights));
     }
 
     /// <summary>Adds a row's run, or grows the run that ends right above it with the same columns and lights.</summary>

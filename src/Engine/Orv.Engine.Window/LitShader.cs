@@ -23,14 +23,10 @@ internal enum LitVariant
     Clip = 2,
     /// <summary>Samples the material's texture (else the surface is vertex colour × base colour).</summary>
     Textured = 4,
-    /// <summary>Adds the point lights (a view without any skips their loop): one, or with <see cref="PointsTwo"/> and
-    /// <see cref="PointsFour"/> two, four or eight (both bits). The count is fixed per variant: a software rasteriser
-    /// runs a loop with a uniform bound to its largest count at every pixel, so the lights a draw does not use would
-    /// cost as much as the ones it does.</summary>
+    /// <summary>Adds the point lights (a view without any skips their loop): up to <see cref="LitShader.MaxPoint"/>,
+    /// as many as the draw's "pointCount" uniform says. One program for every count: each program the driver keeps
+    /// costs it megabytes, and the loop ends for every pixel of a draw at the same light.</summary>
     Points = 8,
-    PointsTwo = 512,
-    PointsFour = 1024,
-    PointsEight = Points | PointsTwo | PointsFour,
     /// <summary>Monochrome tint.</summary>
     Monochrome = 16,
     /// <summary>Fog (two bits: the frame's fog mode × <see cref="FogLinear"/>).</summary>
@@ -41,9 +37,9 @@ internal enum LitVariant
     Shadow = 128,
     SoftShadow = 256,
     /// <summary>Everything.</summary>
-    Full = Clip | Textured | PointsEight | Monochrome | FogExponentialSquared | Shadow | SoftShadow,
+    Full = Clip | Textured | Points | Monochrome | FogExponentialSquared | Shadow | SoftShadow,
     /// <summary>One past the largest combination.</summary>
-    Count = 2048,
+    Count = 512,
 }
 
 internal static class LitShader
@@ -160,6 +156,7 @@ internal static class LitShader
         uniform vec3 pointPosition[POINTS];
         uniform vec3 pointColor[POINTS];
         uniform float pointInverseRange[POINTS];
+        uniform int pointCount;
         #endif
         uniform float shadowStrength;
         uniform float shadowSize;
@@ -252,10 +249,10 @@ internal static class LitShader
             vec3 color = fragLit.rgb + fragSun.rgb;
         #endif
         #ifdef POINTS
-            // A fixed count: the loop unrolls, and slots past the draw's lights hold black.
+            // The count is the same for every pixel of the draw: the loop runs as many rounds as the draw has lights.
             vec3 n = normalize(fragNormal);
             vec3 light = vec3(0.0);
-            for (int i = 0; i < POINTS; i++)
+            for (int i = 0; i < pointCount; i++)
             {
                 vec3 d = pointPosition[i] - fragWorld;
                 float d2 = max(dot(d, d), 1e-8);
@@ -320,25 +317,14 @@ internal static class LitShader
         void main() { finalColor = colDiffuse; }
         """;
 
-    /// <summary>How many point lights a variant shades (0 without <see cref="LitVariant.Points"/>).</summary>
-    public static int PointSlots(LitVariant variant) => (variant & LitVariant.Points) == 0 ? 0 :
-        (variant & (LitVariant.PointsTwo | LitVariant.PointsFour)) switch
-        {
-            LitVariant.PointsTwo => 2,
-            LitVariant.PointsFour => 4,
-            LitVariant.PointsTwo | LitVariant.PointsFour => MaxPoint,
-            _ => 1,
-        };
+    /// <summary>How many point lights a variant has room for (0 without <see cref="LitVariant.Points"/>).</summary>
+    public static int PointSlots(LitVariant variant) => (variant & LitVariant.Points) == 0 ? 0 : MaxPoint;
 
-    /// <summary>The point-light bits of the variant that shades <paramref name="lights"/> lights (none for 0).</summary>
-    public static LitVariant PointsFor(int lights) => lights switch
-    {
-        <= 0 => LitVariant.None,
-        1 => LitVariant.Points,
-        2 => LitVariant.Points | LitVariant.PointsTwo,
-        <= 4 => LitVariant.Points | LitVariant.PointsFour,
-        _ => LitVariant.PointsEight,
-    };
+    /// <summary>The point-light bit of a draw reached by <paramref name="lights"/> lights (none for 0).</summary>
+    public static LitVariant PointsFor(int lights) => lights > 0 ? LitVariant.Points : LitVariant.None;
+
+    /// <summary>How many point lights a draw reached by <paramref name="lights"/> lights shades: the per-pixel work.</summary>
+    public static int PointsShaded(int lights) => Math.Clamp(lights, 0, MaxPoint);
 
     public static string Vertex(LitVariant variant) => Header(variant) + VertexBody;
     public static string Fragment(LitVariant variant) => Header(variant) + FragmentBody;

@@ -82,6 +82,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
     public long Triangles { get; private set; }
     public long ShadowTriangles { get; private set; }
     public int UploadedMeshes => _meshes.Count;
+    /// <summary>The lit shader's programs compiled so far (each costs the driver its code and state).</summary>
+    public int LitPrograms { get; private set; }
 
     internal static Shader Load(string vertex, string fragment, string name)
     {
@@ -701,7 +703,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         {
             var r = run.Rect;
             Rlgl.Scissor(_viewportX + r.X0, _viewportY + r.Y0, r.Width, r.Height);
-            Prepare(item, texture, (variant & ~LitVariant.PointsEight) | LitShader.PointsFor(BitOperations.PopCount(run.Mask)), run.Mask);
+            Prepare(item, texture, (variant & ~LitVariant.Points) | LitShader.PointsFor(BitOperations.PopCount(run.Mask)), run.Mask);
             Draw(item, ranges);
             DrawCalls++;
             Triangles += triangles;
@@ -760,7 +762,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         {
             var mask = _sectionMasks[g];
             var ranges = CollectionsMarshal.AsSpan(_sectionGroups[g]);
-            Prepare(item, texture, (variant & ~LitVariant.PointsEight) | LitShader.PointsFor(BitOperations.PopCount(mask)), mask);
+            Prepare(item, texture, (variant & ~LitVariant.Points) | LitShader.PointsFor(BitOperations.PopCount(mask)), mask);
             Draw(item, ranges);
             DrawCalls++;
             foreach (var range in ranges) Triangles += range.TriangleCount;
@@ -858,9 +860,28 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _uniformFrame = frame;
         _uniformView = view;
         _uniformStamp++;
+        if (frame.PreparePointLights && !_pointFormsPrepared) PreparePointForms();
     }
 
-    private LitProgram Program(LitVariant variant) => _litPrograms[(int)variant] ??= new LitProgram(variant);
+    // Whether the point-light programs of the programs compiled before a scene asked for them have been compiled.
+    private bool _pointFormsPrepared;
+
+    private void PreparePointForms()
+    {
+        _pointFormsPrepared = true;
+        for (var i = 0; i < _litPrograms.Length; i++)
+            if (_litPrograms[i] is not null && ((LitVariant)i & LitVariant.Points) == 0) Program((LitVariant)i | LitVariant.Points);
+    }
+
+    private LitProgram Program(LitVariant variant)
+    {
+        if (_litPrograms[(int)variant] is { } program) return program;
+        LitPrograms++;
+        program = _litPrograms[(int)variant] = new LitProgram(variant);
+        // Where lamps come on later, the surface's lit form is compiled now: no pause and no new driver memory then.
+        if (_uniformFrame is { PreparePointLights: true } && (variant & LitVariant.Points) == 0) Program(variant | LitVariant.Points);
+        return program;
+    }
 
     // What the shadow map was drawn for, and whether it was drawn in the frame before.
     private (Vector3 Sun, float Distance, int Size) _shadowDrawnFor;
@@ -1258,8 +1279,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
 /// <summary>The lit shader with its uniform locations.</summary>
 internal sealed unsafe class LitProgram : IDisposable
 {
-    private readonly int _ambient, _lightDir, _lightColor, _pointPos, _pointColor, _pointRange;
-    // How many point lights the program shades (the rest of the frame's lights are left out, unused slots are black).
+    private readonly int _ambient, _lightDir, _lightColor, _pointPos, _pointColor, _pointRange, _pointCount;
+    // How many point lights the program has room for (the rest of the frame's lights are left out); the draw's count
+    // goes to "pointCount".
     private readonly int _pointSlots;
     private readonly int _shadowStrength, _shadowSize, _lightVp, _viewPos, _viewDepth, _fogColor, _fogParams;
     private readonly int _lit, _emission, _rim, _mono, _monoTint, _dissolve, _arc, _cutoff, _uvScale, _uvOffset;
@@ -1282,6 +1304,7 @@ internal sealed unsafe class LitProgram : IDisposable
         _pointPos = Loc("pointPosition");
         _pointColor = Loc("pointColor");
         _pointRange = Loc("pointInverseRange");
+        _pointCount = Loc("pointCount");
         _shadowStrength = Loc("shadowStrength");
         _shadowSize = Loc("shadowSize");
         _lightVp = Loc("lightViewProj");
@@ -1355,7 +1378,7 @@ internal sealed unsafe class LitProgram : IDisposable
     }
 
     /// <summary>Makes the point uniforms hold the frame's lights in <paramref name="mask"/> (bit i: light i), packed
-    /// from slot 0, as many as the program shades; the slots after them black.</summary>
+    /// from slot 0, as many as the program has room for, and "pointCount" their number.</summary>
     public void SetPoints(RenderFrame frame, uint mask)
     {
         if (mask == _points) return;
@@ -1377,15 +1400,11 @@ internal sealed unsafe class LitProgram : IDisposable
             _pointInverseRanges[points] = light.Range > 1e-4f ? 1f / light.Range : 1e4f;
             points++;
         }
-        for (; points < _pointSlots; points++)
-        {
-            _pointPositions[points] = Vector3.Zero;
-            _pointColors[points] = Vector3.Zero;
-            _pointInverseRanges[points] = 1f;
-        }
-        fixed (Vector3* p = _pointPositions) Raylib.SetShaderValueV(Shader, _pointPos, p, ShaderUniformDataType.Vec3, _pointSlots);
-        fixed (Vector3* c = _pointColors) Raylib.SetShaderValueV(Shader, _pointColor, c, ShaderUniformDataType.Vec3, _pointSlots);
-        fixed (float* r = _pointInverseRanges) Raylib.SetShaderValueV(Shader, _pointRange, r, ShaderUniformDataType.Float, _pointSlots);
+        SetInt(_pointCount, points);
+        if (points == 0) return;
+        fixed (Vector3* p = _pointPositions) Raylib.SetShaderValueV(Shader, _pointPos, p, ShaderUniformDataType.Vec3, points);
+        fixed (Vector3* c = _pointColors) Raylib.SetShaderValueV(Shader, _pointColor, c, ShaderUniformDataType.Vec3, points);
+        fixed (float* r = _pointInverseRanges) Raylib.SetShaderValueV(Shader, _pointRange, r, ShaderUniformDataType.Float, points);
     }
 
     public void SetMaterial(Orv.Engine.Rendering.Material? material, in ShadingParams s, BlendMode blend)

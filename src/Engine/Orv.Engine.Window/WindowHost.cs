@@ -157,6 +157,8 @@ public sealed class WindowHost : IDisposable
     public int LastDrawCalls { get; private set; }
     /// <summary>Triangles of the last frame's views and of its shadow pass.</summary>
     public (long Views, long Shadow) LastTriangles { get; private set; }
+    /// <summary>The lit shader's programs compiled and the meshes held on the GPU after the last frame's 3D pass.</summary>
+    public (int Programs, int Meshes) SceneResources { get; private set; }
 
     /// <summary>Writes the next drawn frame as PNG to <paramref name="path"/> (main thread, e.g. from a frame hook).</summary>
     public void CaptureNextFrame(string path)
@@ -360,6 +362,7 @@ public sealed class WindowHost : IDisposable
             _scene.ScreenOccluders.Clear();
             LastDrawCalls = _scene.DrawCalls;
             LastTriangles = (_scene.Triangles, _scene.ShadowTriangles);
+            SceneResources = (_scene.LitPrograms, _scene.UploadedMeshes);
             t3 = Stopwatch.GetTimestamp();
             _ui!.Paint(_uiSystem!.DrawList);
         }
@@ -374,6 +377,7 @@ public sealed class WindowHost : IDisposable
             Raylib.EndTextureMode();
             LastDrawCalls = _scene.DrawCalls;
             LastTriangles = (_scene.Triangles, _scene.ShadowTriangles);
+            SceneResources = (_scene.LitPrograms, _scene.UploadedMeshes);
 
             // Render textures are stored bottom-up: flip the source vertically. The copy replaces every pixel, so it
             // needs no blending.

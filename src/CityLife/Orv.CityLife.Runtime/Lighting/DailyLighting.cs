@@ -120,6 +120,8 @@ public sealed class DailyLightingMapController : DailyLightingController
     public void Initialize()
     {
         if (_dayNightService is null) return;
+        // The night view's lamps come and go with the day.
+        if (_nightView.Length > 0) RenderSettings.Of(World).PreparePointLights = true;
         _dayNightService.StateChanged -= _onState;
         _dayNightService.StateChanged += _onState;
         ImmediatelyChangeState(_dayNightService.CurrentState);

@@ -154,6 +154,7 @@ public sealed class RenderFrame
     public float FogDensity { get; internal set; }
 
     public bool Instancing { get; internal set; } = true;
+    public bool PreparePointLights { get; internal set; }
     public Rgba XRayColor { get; internal set; }
     public Rgba ScreenOverlay { get; internal set; }
 

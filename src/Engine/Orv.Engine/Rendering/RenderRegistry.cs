@@ -169,6 +169,7 @@ public sealed class RenderRegistry
         frame.FogDensity = settings.FogDensity;
         frame.XRayColor = settings.XRayColor;
         frame.Instancing = settings.Instancing;
+        frame.PreparePointLights = settings.PreparePointLights;
         frame.ScreenOverlay = settings.ScreenOverlay;
         frame.ShadowDistance = settings.ShadowDistance;
         frame.ShadowMapSize = Math.Clamp(settings.ShadowMapSize, 256, 4096);

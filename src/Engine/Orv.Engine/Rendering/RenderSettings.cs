@@ -78,6 +78,11 @@ public sealed class RenderSettings
     /// <summary>Side of the shadow map in texels (256..4096).</summary>
     public int ShadowMapSize { get; set; } = 2048;
 
+    /// <summary>The scene's point lights are switched on and off as it runs (its nights): the renderer compiles the
+    /// point-light form of each surface program along with the program, so the first lamps of a night cost neither a
+    /// pause nor memory that was not there from the start.</summary>
+    public bool PreparePointLights { get; set; }
+
     /// <summary>Draw repeated meshes of one material in one instanced call (off: one call per mesh).</summary>
     public bool Instancing { get; set; } = true;
 
