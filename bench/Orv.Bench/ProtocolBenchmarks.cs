@@ -58,6 +58,10 @@ public class ProtocolBenchmarks
     [Benchmark]
     public GetStateResponse ReadStateFromUtf8() => JsonSerializer.Deserialize<GetStateResponse>(_utf8, ApiJson.SerializerOptions)!;
 
+    /// <summary>The same read with every record built by its generated code, without the hand readers of the small records.</summary>
+    [Benchmark]
+    public GetStateResponse ReadStateByGeneratedCodeAlone() => JsonSerializer.Deserialize<GetStateResponse>(_utf8, ApiJson.GeneratedOptions)!;
+
     [Benchmark]
     public GetStateResponse ReadStateFromText() => JsonSerializer.Deserialize<GetStateResponse>(_text, ApiJson.SerializerOptions)!;
 

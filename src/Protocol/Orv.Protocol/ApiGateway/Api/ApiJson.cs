@@ -11,12 +11,16 @@ namespace ApiGateway.Api;
 /// <summary>The client's one set of JSON settings for gateway messages, feature records, pushed bodies and tables.</summary>
 public static class ApiJson
 {
-    public static JsonSerializerOptions SerializerOptions { get; } = CreateOptions(printing: false);
+    /// <summary>The same settings with every record read by its generated code alone: what the hand readers of the
+    /// player state's small records fall back on.</summary>
+    internal static JsonSerializerOptions GeneratedOptions { get; } = CreateOptions(printing: false, handReaders: false);
+
+    public static JsonSerializerOptions SerializerOptions { get; } = CreateOptions(printing: false, handReaders: true);
 
     /// <summary>The same settings, with members marked <see cref="SecretAttribute"/> left out; used for printed forms only.</summary>
-    internal static JsonSerializerOptions PrintOptions { get; } = CreateOptions(printing: true);
+    internal static JsonSerializerOptions PrintOptions { get; } = CreateOptions(printing: true, handReaders: false);
 
-    private static JsonSerializerOptions CreateOptions(bool printing)
+    private static JsonSerializerOptions CreateOptions(bool printing, bool handReaders)
     {
         // The records come from the generated contexts of their assemblies; reflection only for what they lack.
         var resolver = printing ? GeneratedJson.WithReflectionFallback(LeaveOutSecrets) : GeneratedJson.WithReflectionFallback();
@@ -34,6 +38,14 @@ public static class ApiJson
             TypeInfoResolver = resolver,
         };
         options.Converters.Add(new Commons.Json.Converter.JsonEnumConverter());
+        if (handReaders)
+        {
+            foreach (var reader in StateRecordReaders.Create(GeneratedOptions))
+            {
+                options.Converters.Add(reader);
+            }
+        }
+
         options.MakeReadOnly();
         return options;
     }
