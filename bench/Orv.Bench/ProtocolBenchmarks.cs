@@ -41,7 +41,7 @@ public class ProtocolBenchmarks
         _text = Encoding.UTF8.GetString(_utf8);
         Console.WriteLine($"// login state: {_utf8.Length} bytes");
         // What is measured is the generated code: the state reads and writes the same with the generated contexts alone.
-        var contextsOnly = new JsonSerializerOptions(ApiJson.SerializerOptions) { TypeInfoResolver = Orv.Commons.Json.GeneratedJson.Instance };
+        var contextsOnly = new JsonSerializerOptions(ApiJson.GeneratedOptions) { TypeInfoResolver = Orv.Commons.Json.GeneratedJson.Instance };
         if (!JsonSerializer.SerializeToUtf8Bytes(JsonSerializer.Deserialize<GetStateResponse>(_utf8, contextsOnly), contextsOnly).AsSpan().SequenceEqual(_utf8))
         {
             throw new InvalidOperationException("The login state does not read and write the same by generated code alone");

@@ -54,7 +54,7 @@ public class GeneratedJsonTests
         while (pending.TryPop(out var type))
         {
             if (!seen.Add(type)) continue;
-            var info = ApiJson.SerializerOptions.GetTypeInfo(type);
+            var info = ApiJson.GeneratedOptions.GetTypeInfo(type);
             if (info.Kind == JsonTypeInfoKind.None) continue;
             if (info.Kind == JsonTypeInfoKind.Object) found.Add(type);
             if (info.ElementType is { } element) pending.Push(element);
@@ -65,7 +65,7 @@ public class GeneratedJsonTests
     }
 
     /// <summary>The shared options with reflection in place of the generated contexts.</summary>
-    private static readonly JsonSerializerOptions ByReflection = new(ApiJson.SerializerOptions) { TypeInfoResolver = new DefaultJsonTypeInfoResolver() };
+    private static readonly JsonSerializerOptions ByReflection = new(ApiJson.GeneratedOptions) { TypeInfoResolver = new DefaultJsonTypeInfoResolver() };
 
     private static string Names(IEnumerable<Type> types) => string.Join(", ", types.Select(t => t.FullName).Order(StringComparer.Ordinal));
 
@@ -82,12 +82,12 @@ public class GeneratedJsonTests
     {
         var reflected = ObjectTypes([typeof(StateFusion.View.Rpc.GetStateResponse), typeof(ApiGateway.Api.Feature.RpcBatchRequest),
                 typeof(ApiGateway.Api.Feature.RpcBatchResponse), typeof(ApiGateway.Api.Session.InitSessionResponse)])
-            .Where(t => GeneratedJson.Instance.GetTypeInfo(t, ApiJson.SerializerOptions) is null).ToList();
+            .Where(t => GeneratedJson.Instance.GetTypeInfo(t, ApiJson.GeneratedOptions) is null).ToList();
         Assert.True(reflected.Count == 0, "read by reflection: " + Names(reflected));
     }
 
     /// <summary>The shared options with the generated contexts alone: what no context holds cannot be read at all.</summary>
-    private static readonly JsonSerializerOptions ContextsOnly = new(ApiJson.SerializerOptions) { TypeInfoResolver = GeneratedJson.Instance };
+    private static readonly JsonSerializerOptions ContextsOnly = new(ApiJson.GeneratedOptions) { TypeInfoResolver = GeneratedJson.Instance };
 
     private static string ContentFolder => Path.Combine(AppContext.BaseDirectory, "content");
 
@@ -110,6 +110,7 @@ public class GeneratedJsonTests
         var full = JsonSerializer.Deserialize<StateFusion.View.Rpc.GetStateResponse>(EveryStateRecord(), ContextsOnly)!;
         var written = JsonSerializer.Serialize(full, ContextsOnly);
         Assert.Equal(JsonSerializer.Serialize(full, ApiJson.SerializerOptions), written);
+        Assert.Equal(written, JsonSerializer.Serialize(JsonSerializer.Deserialize<StateFusion.View.Rpc.GetStateResponse>(EveryStateRecord(), ApiJson.SerializerOptions), ContextsOnly));
         Assert.Equal(written, JsonSerializer.Serialize(JsonSerializer.Deserialize<StateFusion.View.Rpc.GetStateResponse>(written, ContextsOnly), ContextsOnly));
     }
 
@@ -124,7 +125,7 @@ public class GeneratedJsonTests
     {
         var target = Nullable.GetUnderlyingType(type) ?? type;
         if (target == typeof(JsonElement)) return System.Text.Json.Nodes.JsonNode.Parse("""{"step":3,"tags":["a"]}""");
-        var info = ApiJson.SerializerOptions.GetTypeInfo(target);
+        var info = ApiJson.GeneratedOptions.GetTypeInfo(target);
         switch (info.Kind)
         {
             case JsonTypeInfoKind.Enumerable:

@@ -6,8 +6,8 @@ using StateFusion.View.Rpc;
 namespace Orv.Protocol.Tests.Records;
 
 /// <summary>
-/// The hand readers of the state's small records against the generated code: for the written form and for every
-/// other form a member can take, the same record (written back the same) or the same kind of error.
+/// The hand reader of the player state against the generated code: for the written form and for every other form a
+/// member of a record can take, the same state (written back the same) or the same error, message and path included.
 /// </summary>
 public class StateRecordReaderTests
 {
@@ -123,21 +123,11 @@ public class StateRecordReaderTests
         AssertReadsAsGenerated(string.Concat(text.AsSpan(0, at), replacement, text.AsSpan(at + find.Length)));
     }
 
-    [Fact]
-    public void ErrorInARecordNamesTheRecordsPlace()
-    {
-        var node = MidGameState.Build();
-        node["heroes"]!.AsArray()[4]!.AsObject()["level"] = "high";
-        var error = Assert.Throws<JsonException>(() => JsonSerializer.Deserialize<GetStateResponse>(MidGameState.Text(node), ApiJson.SerializerOptions));
-        Assert.Equal("$.heroes[4]", error.Path);
-    }
-
     private static void AssertReadsAsGenerated(string json)
     {
-        var generated = Outcome(json, ApiJson.GeneratedOptions);
-        Assert.Equal(generated, Outcome(json, ApiJson.SerializerOptions));
-        // Both read from a stream too, where the reader sees the text in pieces.
-        Assert.Equal(generated, OutcomeFromStream(json, ApiJson.SerializerOptions));
+        Assert.Equal(Outcome(json, ApiJson.GeneratedOptions), Outcome(json, ApiJson.SerializerOptions));
+        // Read from a stream, where the reader sees the text in pieces, the kind of answer is the same too.
+        Assert.Equal(OutcomeFromStream(json, ApiJson.GeneratedOptions), OutcomeFromStream(json, ApiJson.SerializerOptions));
     }
 
     /// <summary>What a read gives: the state written back by the generated code, or the kind of error.</summary>
@@ -149,7 +139,7 @@ public class StateRecordReaderTests
         }
         catch (Exception e)
         {
-            return e.GetType().Name;
+            return e.GetType().Name + ": " + e.Message + " at " + (e as JsonException)?.Path;
         }
     }
 

@@ -11,9 +11,12 @@ namespace ApiGateway.Api;
 /// <summary>The client's one set of JSON settings for gateway messages, feature records, pushed bodies and tables.</summary>
 public static class ApiJson
 {
-    /// <summary>The same settings with every record read by its generated code alone: what the hand readers of the
-    /// player state's small records fall back on.</summary>
-    internal static JsonSerializerOptions GeneratedOptions { get; } = CreateOptions(printing: false, handReaders: false);
+    /// <summary>
+    /// The same settings with every record read and written by its generated code alone. <see cref="SerializerOptions"/>
+    /// reads the player state by a hand reader where it is in the written form and falls back on these; their type
+    /// information is the generated code's for every record, the state's too.
+    /// </summary>
+    public static JsonSerializerOptions GeneratedOptions { get; } = CreateOptions(printing: false, handReaders: false);
 
     public static JsonSerializerOptions SerializerOptions { get; } = CreateOptions(printing: false, handReaders: true);
 
@@ -40,10 +43,7 @@ public static class ApiJson
         options.Converters.Add(new Commons.Json.Converter.JsonEnumConverter());
         if (handReaders)
         {
-            foreach (var reader in StateRecordReaders.Create(GeneratedOptions))
-            {
-                options.Converters.Add(reader);
-            }
+            options.Converters.Add(StateRecordReaders.Create(GeneratedOptions));
         }
 
         options.MakeReadOnly();

@@ -9,36 +9,25 @@ namespace ApiGateway.Api;
 internal delegate bool ListElementReader<TItem>(ref Utf8JsonReader reader, out TItem value);
 
 /// <summary>
-/// Reads one kind of small record, of which the player state holds hundreds, straight off the reader when its JSON is
-/// in the form the server writes: members under their own names, each at most once, with values of their own JSON
-/// types. Anything else (a name in another case or escaped, an unknown or repeated member, a number in a string, a
-/// null, a missing required member, a value out of range) rewinds the reader and reads the record with its generated
-/// code, so what is accepted, the defaults of missing members and the errors stay the generated code's. Writing is
-/// the generated code's.
+/// Reads <typeparamref name="T"/> by a hand reader when its JSON is in the form the server writes, and by the generated
+/// code otherwise: any other form (a name in another case or escaped, an unknown or repeated member, a number in a
+/// string, a null, a missing required member, a value out of range) rewinds the reader and reads the value with the
+/// generated code from its start, so what is accepted, the defaults of missing members and the errors (their paths
+/// too, where the value is the root) stay the generated code's. Writing is the generated code's.
 /// </summary>
-internal abstract class RecordReader<T> : JsonConverter<T>
+internal sealed class HandReadConverter<T>(RecordReader<T> hand, JsonSerializerOptions generatedOptions) : JsonConverter<T>
     where T : class
 {
-    private readonly JsonSerializerOptions _generatedOptions;
     private JsonTypeInfo<T>? _generated;
 
-    /// <param name="generatedOptions">The same settings without the hand readers: the generated code's.</param>
-    private readonly ListElementReader<T> _element;
-
-    protected RecordReader(JsonSerializerOptions generatedOptions)
-    {
-        _generatedOptions = generatedOptions;
-        _element = Element;
-    }
-
-    private JsonTypeInfo<T> Generated => _generated ??= (JsonTypeInfo<T>)_generatedOptions.GetTypeInfo(typeof(T));
+    private JsonTypeInfo<T> Generated => _generated ??= (JsonTypeInfo<T>)generatedOptions.GetTypeInfo(typeof(T));
 
     public override T Read(ref Utf8JsonReader reader, Type typeToConvert, JsonSerializerOptions options)
     {
         var start = reader;
         try
         {
-            if (TryRead(ref reader) is { } value)
+            if (hand.TryRead(ref reader) is { } value)
             {
                 return value;
             }
@@ -49,18 +38,29 @@ internal abstract class RecordReader<T> : JsonConverter<T>
         }
 
         reader = start;
-        try
-        {
-            return JsonSerializer.Deserialize(ref reader, Generated)!;
-        }
-        catch (JsonException e)
-        {
-            // The inner read knows the path within the record only; the outer one sets the path of the record.
-            throw new JsonException(e.Message, e);
-        }
+        return JsonSerializer.Deserialize(ref reader, Generated)!;
     }
 
     public override void Write(Utf8JsonWriter writer, T value, JsonSerializerOptions options) => JsonSerializer.Serialize(writer, value, Generated);
+}
+
+/// <summary>
+/// Reads one kind of record straight off the reader when its JSON is in the form the server writes: members under
+/// their own names, each at most once, with values of their own JSON types; null for any other form, which the
+/// caller then reads with the generated code (<see cref="HandReadConverter{T}"/>).
+/// </summary>
+internal abstract class RecordReader<T>
+    where T : class
+{
+    private readonly JsonSerializerOptions _generatedOptions;
+    private readonly ListElementReader<T> _element;
+
+    /// <param name="generatedOptions">The settings of the generated code, whose value converters the members take.</param>
+    protected RecordReader(JsonSerializerOptions generatedOptions)
+    {
+        _generatedOptions = generatedOptions;
+        _element = Element;
+    }
 
     /// <summary>The record in the written form, the reader on its closing brace; null for any other form.</summary>
     internal abstract T? TryRead(ref Utf8JsonReader reader);
@@ -248,6 +248,25 @@ internal abstract class RecordReader<T> : JsonConverter<T>
         return true;
     }
 
+    /// <summary>A record read by <paramref name="item"/>, or a JSON null.</summary>
+    protected static bool Record<TItem>(ref Utf8JsonReader reader, RecordReader<TItem> item, out TItem? value)
+        where TItem : class
+    {
+        value = null;
+        if (!reader.Read())
+        {
+            return false;
+        }
+
+        if (reader.TokenType == JsonTokenType.Null)
+        {
+            return true;
+        }
+
+        value = item.TryRead(ref reader);
+        return value is not null;
+    }
+
     /// <summary>A list of records read by <paramref name="item"/>; a JSON null reads as null.</summary>
     protected static bool List<TItem>(ref Utf8JsonReader reader, RecordReader<TItem> item, out List<TItem>? value)
         where TItem : class
@@ -256,10 +275,32 @@ internal abstract class RecordReader<T> : JsonConverter<T>
     /// <summary>A list of whole numbers; a JSON null reads as null.</summary>
     protected static bool Int32List(ref Utf8JsonReader reader, out List<int>? value) => ListOf(ref reader, Int32Element, out value);
 
+    /// <summary>A list of whole numbers; a JSON null reads as null.</summary>
+    protected static bool Int64List(ref Utf8JsonReader reader, out List<long>? value) => ListOf(ref reader, Int64Element, out value);
+
+    /// <summary>A value of any form read by the generated code (a record without a hand reader).</summary>
+    protected bool Generated<TValue>(ref Utf8JsonReader reader, out TValue? value)
+    {
+        value = default;
+        if (!reader.Read())
+        {
+            return false;
+        }
+
+        value = JsonSerializer.Deserialize(ref reader, (JsonTypeInfo<TValue>)_generatedOptions.GetTypeInfo(typeof(TValue)));
+        return true;
+    }
+
     private static bool Int32Element(ref Utf8JsonReader reader, out int value)
     {
         value = 0;
         return reader.TokenType == JsonTokenType.Number && reader.TryGetInt32(out value);
+    }
+
+    private static bool Int64Element(ref Utf8JsonReader reader, out long value)
+    {
+        value = 0;
+        return reader.TokenType == JsonTokenType.Number && reader.TryGetInt64(out value);
     }
 
     private bool Element(ref Utf8JsonReader reader, out T value)

@@ -2,6 +2,7 @@ using System.Text.Json;
 using System.Text.Json.Serialization;
 using Bonus.View.Model;
 using Building.View.Model;
+using Character.View;
 using Gacha.View;
 using Gun.View;
 using Hero.View;
@@ -9,7 +10,10 @@ using Inventory.View;
 using Menjachnica.View;
 using Offer.View.Rpc;
 using Quest.Core.View.Rpc;
+using Randomizer.View;
 using ResourceProduction.View.Model;
+using StateFusion.View;
+using StateFusion.View.Rpc;
 using Subscription.View;
 using User.View;
 using ZoServer.View;
@@ -17,40 +21,130 @@ using ZoServer.View;
 namespace ApiGateway.Api;
 
 /// <summary>
-/// Hand readers of the records the player state holds in lists (quests, heroes and their skills, items, buildings,
-/// completed missions, tutorials, residents, turfs, guns, offers and the rest). The generated code builds such records
-/// through an array of boxed constructor arguments; these build them directly.
+/// The hand reader of the player state (<see cref="GetStateResponse"/>) and of the records it holds in lists (quests,
+/// heroes and their skills, items, buildings, completed missions, tutorials, residents, turfs, guns, offers and the
+/// rest). The generated code builds such records through an array of boxed constructor arguments; these build them
+/// directly. Any other form of the state is read whole by the generated code.
 /// </summary>
 internal static class StateRecordReaders
 {
-    /// <param name="generatedOptions">The same settings without these readers, which they fall back on.</param>
-    public static IEnumerable<JsonConverter> Create(JsonSerializerOptions generatedOptions)
+    /// <param name="generatedOptions">The same settings without this reader, which it falls back on.</param>
+    public static JsonConverter Create(JsonSerializerOptions generatedOptions)
+        => new HandReadConverter<GetStateResponse>(new StateReader(generatedOptions), generatedOptions);
+
+    private sealed class StateReader(JsonSerializerOptions generatedOptions) : RecordReader<GetStateResponse>(generatedOptions)
     {
-        var skills = new SkillProgressReader(generatedOptions);
-        var rewards = new ItemReader<RewardView>(generatedOptions, "amount", static (type, id, amount) => new RewardView(type, id, amount));
-        var days = new RewardPlanDayReader(generatedOptions);
-        return
-        [
-            rewards,
-            new OfferReader(generatedOptions, rewards),
-            days,
-            new RewardPlanReader(generatedOptions, days),
-            new TurfReader(generatedOptions),
-            new GunReader(generatedOptions),
-            new GachaReader(generatedOptions),
-            new TemporaryBonusReader(generatedOptions),
-            new ProducerReader(generatedOptions),
-            new ExchangeLimitReader(generatedOptions),
-            skills,
-            new HeroReader(generatedOptions, skills),
-            new QuestReader(generatedOptions),
-            new ItemReader<InventoryItemView>(generatedOptions, "quantity", static (type, id, quantity) => new InventoryItemView(type, id, quantity)),
-            new BuildingReader(generatedOptions),
-            new CompletionReader<MissionView>(generatedOptions, static (id, at) => new MissionView(id, at)),
-            new CompletionReader<MapObjectMissionView>(generatedOptions, static (id, at) => new MapObjectMissionView(id, at)),
-            new TutorialReader(generatedOptions),
-            new ResidentReader(generatedOptions),
-        ];
+        private static readonly byte[][] Members = new[]
+        {
+            "respectRank", "completedChapters", "completedTimedPacks", "turfs", "completedMissions", "equippedGun", "guns", "character",
+            "seed", "gachas", "heroes", "refillables", "inventory", "quests", "dailyQuests", "persistentBonuses", "temporaryBonuses",
+            "resourceProducers", "buildings", "buildingQueues", "offers", "rewardPlans", "tutorials", "residents",
+            "completedMapObjectMissions", "exchangeLimits",
+        }.Select(System.Text.Encoding.UTF8.GetBytes).ToArray();
+
+        private readonly TurfReader _turfs = new(generatedOptions);
+        private readonly CompletionReader<MissionView> _missions = new(generatedOptions, static (id, at) => new MissionView(id, at));
+        private readonly GunReader _guns = new(generatedOptions);
+        private readonly GachaReader _gachas = new(generatedOptions);
+        private readonly HeroReader _heroes = new(generatedOptions, new SkillProgressReader(generatedOptions));
+        private readonly InventoryReader _inventory = new(generatedOptions);
+        private readonly QuestReader _quests = new(generatedOptions);
+        private readonly TemporaryBonusReader _bonuses = new(generatedOptions);
+        private readonly ProducerReader _producers = new(generatedOptions);
+        private readonly BuildingReader _buildings = new(generatedOptions);
+        private readonly OfferReader _offers = new(generatedOptions, new ItemReader<RewardView>(generatedOptions, "amount", static (type, id, amount) => new RewardView(type, id, amount)));
+        private readonly RewardPlanReader _plans = new(generatedOptions, new RewardPlanDayReader(generatedOptions));
+        private readonly TutorialReader _tutorials = new(generatedOptions);
+        private readonly ResidentReader _residents = new(generatedOptions);
+        private readonly CompletionReader<MapObjectMissionView> _mapObjectMissions = new(generatedOptions, static (id, at) => new MapObjectMissionView(id, at));
+        private readonly ExchangeLimitReader _exchangeLimits = new(generatedOptions);
+
+        internal override GetStateResponse? TryRead(ref Utf8JsonReader reader)
+        {
+            if (reader.TokenType != JsonTokenType.StartObject)
+            {
+                return null;
+            }
+
+            RespectRankView? respectRank = null;
+            List<long>? completedChapters = null, completedTimedPacks = null;
+            List<TurfView>? turfs = null;
+            List<MissionView>? completedMissions = null;
+            long? equippedGun = null;
+            List<GunView>? guns = null;
+            CharacterView? character = null;
+            SeedView? seed = null;
+            List<GachaView>? gachas = null;
+            List<HeroView>? heroes = null;
+            IReadOnlyList<RefillableView>? refillables = null;
+            InventoryView? inventory = null;
+            List<QuestView>? quests = null, dailyQuests = null;
+            List<int>? persistentBonuses = null;
+            List<TemporaryBonusInfo>? temporaryBonuses = null;
+            List<ProducerInfo>? resourceProducers = null;
+            List<BuildingInfo>? buildings = null;
+            IReadOnlyList<BuildingQueueInfo>? buildingQueues = null;
+            List<OfferView>? offers = null;
+            List<RewardPlanView>? rewardPlans = null;
+            List<TutorialView>? tutorials = null;
+            List<ResidentInfo>? residents = null;
+            List<MapObjectMissionView>? completedMapObjectMissions = null;
+            List<ExchangeLimitView>? exchangeLimits = null;
+            var seen = 0;
+            int member;
+            while ((member = NextMember(ref reader, Members, ref seen)) >= 0)
+            {
+                var read = member switch
+                {
+                    0 => Generated(ref reader, out respectRank),
+                    1 => Int64List(ref reader, out completedChapters),
+                    2 => Int64List(ref reader, out completedTimedPacks),
+                    3 => List(ref reader, _turfs, out turfs),
+                    4 => List(ref reader, _missions, out completedMissions),
+                    5 => NullableInt64(ref reader, out equippedGun),
+                    6 => List(ref reader, _guns, out guns),
+                    7 => Generated(ref reader, out character),
+                    8 => Generated(ref reader, out seed),
+                    9 => List(ref reader, _gachas, out gachas),
+                    10 => List(ref reader, _heroes, out heroes),
+                    11 => Generated(ref reader, out refillables),
+                    12 => Record(ref reader, _inventory, out inventory),
+                    13 => List(ref reader, _quests, out quests),
+                    14 => List(ref reader, _quests, out dailyQuests),
+                    15 => Int32List(ref reader, out persistentBonuses),
+                    16 => List(ref reader, _bonuses, out temporaryBonuses),
+                    17 => List(ref reader, _producers, out resourceProducers),
+                    18 => List(ref reader, _buildings, out buildings),
+                    19 => Generated(ref reader, out buildingQueues),
+                    20 => List(ref reader, _offers, out offers),
+                    21 => List(ref reader, _plans, out rewardPlans),
+                    22 => List(ref reader, _tutorials, out tutorials),
+                    23 => List(ref reader, _residents, out residents),
+                    24 => List(ref reader, _mapObjectMissions, out completedMapObjectMissions),
+                    _ => List(ref reader, _exchangeLimits, out exchangeLimits),
+                };
+                if (!read)
+                {
+                    return null;
+                }
+            }
+
+            return member != -1 ? null : new GetStateResponse(
+                respectRank, completedChapters, completedTimedPacks, turfs, completedMissions, equippedGun, guns, character, seed, gachas,
+                heroes, refillables, inventory, quests, dailyQuests, persistentBonuses, temporaryBonuses, resourceProducers, buildings,
+                buildingQueues, offers, rewardPlans, tutorials, residents, completedMapObjectMissions, exchangeLimits);
+        }
+    }
+
+    private sealed class InventoryReader(JsonSerializerOptions generatedOptions)
+        : RecordReader<InventoryView, ValueTuple<List<InventoryItemView>?>>(generatedOptions, "items")
+    {
+        private readonly ItemReader<InventoryItemView> _items = new(generatedOptions, "quantity", static (type, id, quantity) => new InventoryItemView(type, id, quantity));
+
+        protected override bool ReadMember(int member, ref Utf8JsonReader reader, ref ValueTuple<List<InventoryItemView>?> members)
+            => List(ref reader, _items, out members.Item1);
+
+        protected override InventoryView Build(in ValueTuple<List<InventoryItemView>?> members) => new(members.Item1);
     }
 
     private sealed class SkillProgressReader(JsonSerializerOptions generatedOptions)
