@@ -41,7 +41,7 @@ public class ProtocolBenchmarks
         _text = Encoding.UTF8.GetString(_utf8);
         Console.WriteLine($"// login state: {_utf8.Length} bytes");
         // What is measured is the generated code: the state reads and writes the same with the generated contexts alone.
-        var contextsOnly = new JsonSerializerOptions(ApiJson.SerializerOptions) { TypeInfoResolver = Orv.Commons.Json.GeneratedJson.Instance };
+        var contextsOnly = new JsonSerializerOptions(ApiJson.GeneratedOptions) { TypeInfoResolver = Orv.Commons.Json.GeneratedJson.Instance };
         if (!JsonSerializer.SerializeToUtf8Bytes(JsonSerializer.Deserialize<GetStateResponse>(_utf8, contextsOnly), contextsOnly).AsSpan().SequenceEqual(_utf8))
         {
             throw new InvalidOperationException("The login state does not read and write the same by generated code alone");
@@ -57,6 +57,10 @@ public class ProtocolBenchmarks
 
     [Benchmark]
     public GetStateResponse ReadStateFromUtf8() => JsonSerializer.Deserialize<GetStateResponse>(_utf8, ApiJson.SerializerOptions)!;
+
+    /// <summary>The same read with every record built by its generated code, without the hand readers of the small records.</summary>
+    [Benchmark]
+    public GetStateResponse ReadStateByGeneratedCodeAlone() => JsonSerializer.Deserialize<GetStateResponse>(_utf8, ApiJson.GeneratedOptions)!;
 
     [Benchmark]
     public GetStateResponse ReadStateFromText() => JsonSerializer.Deserialize<GetStateResponse>(_text, ApiJson.SerializerOptions)!;

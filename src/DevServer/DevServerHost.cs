@@ -167,7 +167,7 @@ public sealed class DevServerHost : IAsyncDisposable
         }, CancellationToken.None);
         // The first session of a new player reads and writes the whole state record: its JSON type information is
         // built meanwhile too, instead of on that request.
-        _ = Task.Run(() => Orv.Commons.Json.GeneratedJson.Prepare(ApiGateway.Api.ApiJson.SerializerOptions, typeof(StateFusion.View.Rpc.GetStateResponse)), CancellationToken.None);
+        _ = Task.Run(() => Orv.Commons.Json.GeneratedJson.Prepare(ApiGateway.Api.ApiJson.GeneratedOptions, typeof(StateFusion.View.Rpc.GetStateResponse)), CancellationToken.None);
 
         var certificate = prepared ?? CertificateStore.LoadOrCreate(dataFolder, time);
         var signingKey = SecretFile.ReadOrCreateKey(Path.Combine(dataFolder, "token-signing.key"), 32);

@@ -76,7 +76,7 @@ public class GeneratedJsonTests
 {
     /// <summary>Every object type the roots hold, the roots included (value types read by converters are left out).</summary>
     private static List<Type> ObjectTypes(IEnumerable<Type> roots) =>
-        GeneratedJson.Prepare(ApiJson.SerializerOptions, roots).Where(i => i.Kind == JsonTypeInfoKind.Object).Select(i => i.Type).ToList();
+        GeneratedJson.Prepare(ApiJson.GeneratedOptions, roots).Where(i => i.Kind == JsonTypeInfoKind.Object).Select(i => i.Type).ToList();
 
     [Fact]
     public void PreparingARecordBuildsEveryTypeItReachesAndSkipsOnlyWhatCannotBeRead()
@@ -93,7 +93,7 @@ public class GeneratedJsonTests
     }
 
     /// <summary>The shared options with reflection in place of the generated contexts.</summary>
-    private static readonly JsonSerializerOptions ByReflection = new(ApiJson.SerializerOptions) { TypeInfoResolver = new DefaultJsonTypeInfoResolver() };
+    private static readonly JsonSerializerOptions ByReflection = new(ApiJson.GeneratedOptions) { TypeInfoResolver = new DefaultJsonTypeInfoResolver() };
 
     private static string Names(IEnumerable<Type> types) => string.Join(", ", types.Select(t => t.FullName).Order(StringComparer.Ordinal));
 
@@ -110,12 +110,12 @@ public class GeneratedJsonTests
     {
         var reflected = ObjectTypes([typeof(StateFusion.View.Rpc.GetStateResponse), typeof(ApiGateway.Api.Feature.RpcBatchRequest),
                 typeof(ApiGateway.Api.Feature.RpcBatchResponse), typeof(ApiGateway.Api.Session.InitSessionResponse)])
-            .Where(t => GeneratedJson.Instance.GetTypeInfo(t, ApiJson.SerializerOptions) is null).ToList();
+            .Where(t => GeneratedJson.Instance.GetTypeInfo(t, ApiJson.GeneratedOptions) is null).ToList();
         Assert.True(reflected.Count == 0, "read by reflection: " + Names(reflected));
     }
 
     /// <summary>The shared options with the generated contexts alone: what no context holds cannot be read at all.</summary>
-    private static readonly JsonSerializerOptions ContextsOnly = new(ApiJson.SerializerOptions) { TypeInfoResolver = GeneratedJson.Instance };
+    private static readonly JsonSerializerOptions ContextsOnly = new(ApiJson.GeneratedOptions) { TypeInfoResolver = GeneratedJson.Instance };
 
     private static string ContentFolder => Path.Combine(AppContext.BaseDirectory, "content");
 
@@ -138,6 +138,7 @@ public class GeneratedJsonTests
         var full = JsonSerializer.Deserialize<StateFusion.View.Rpc.GetStateResponse>(EveryStateRecord(), ContextsOnly)!;
         var written = JsonSerializer.Serialize(full, ContextsOnly);
         Assert.Equal(JsonSerializer.Serialize(full, ApiJson.SerializerOptions), written);
+        Assert.Equal(written, JsonSerializer.Serialize(JsonSerializer.Deserialize<StateFusion.View.Rpc.GetStateResponse>(EveryStateRecord(), ApiJson.SerializerOptions), ContextsOnly));
         Assert.Equal(written, JsonSerializer.Serialize(JsonSerializer.Deserialize<StateFusion.View.Rpc.GetStateResponse>(written, ContextsOnly), ContextsOnly));
     }
 
@@ -152,7 +153,7 @@ public class GeneratedJsonTests
     {
         var target = Nullable.GetUnderlyingType(type) ?? type;
         if (target == typeof(JsonElement)) return System.Text.Json.Nodes.JsonNode.Parse("""{"step":3,"tags":["a"]}""");
-        var info = ApiJson.SerializerOptions.GetTypeInfo(target);
+        var info = ApiJson.GeneratedOptions.GetTypeInfo(target);
         switch (info.Kind)
         {
             case JsonTypeInfoKind.Enumerable:

@@ -11,12 +11,19 @@ namespace ApiGateway.Api;
 /// <summary>The client's one set of JSON settings for gateway messages, feature records, pushed bodies and tables.</summary>
 public static class ApiJson
 {
-    public static JsonSerializerOptions SerializerOptions { get; } = CreateOptions(printing: false);
+    /// <summary>
+    /// The same settings with every record read and written by its generated code alone. <see cref="SerializerOptions"/>
+    /// reads the player state by a hand reader where it is in the written form and falls back on these; their type
+    /// information is the generated code's for every record, the state's too.
+    /// </summary>
+    public static JsonSerializerOptions GeneratedOptions { get; } = CreateOptions(printing: false, handReaders: false);
+
+    public static JsonSerializerOptions SerializerOptions { get; } = CreateOptions(printing: false, handReaders: true);
 
     /// <summary>The same settings, with members marked <see cref="SecretAttribute"/> left out; used for printed forms only.</summary>
-    internal static JsonSerializerOptions PrintOptions { get; } = CreateOptions(printing: true);
+    internal static JsonSerializerOptions PrintOptions { get; } = CreateOptions(printing: true, handReaders: false);
 
-    private static JsonSerializerOptions CreateOptions(bool printing)
+    private static JsonSerializerOptions CreateOptions(bool printing, bool handReaders)
     {
         // The records come from the generated contexts of their assemblies; reflection only for what they lack.
         var resolver = printing ? GeneratedJson.WithReflectionFallback(LeaveOutSecrets) : GeneratedJson.WithReflectionFallback();
@@ -34,6 +41,11 @@ public static class ApiJson
             TypeInfoResolver = resolver,
         };
         options.Converters.Add(new Commons.Json.Converter.JsonEnumConverter());
+        if (handReaders)
+        {
+            options.Converters.Add(StateRecordReaders.Create(GeneratedOptions));
+        }
+
         options.MakeReadOnly();
         return options;
     }
