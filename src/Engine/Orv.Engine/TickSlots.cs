@@ -22,7 +22,12 @@ internal sealed class TickSlots
         if (_freeCount > 0) record = _free[--_freeCount];
         else
         {
-            if ((_used + 1) * Lists > _slots.Length) Array.Resize(ref _slots, _slots.Length * 2);
+            if ((_used + 1) * Lists > _slots.Length)
+            {
+                Array.Resize(ref _slots, _slots.Length * 2);
+                // Room for every record to come back, so that many components leaving at once allocate nothing.
+                Array.Resize(ref _free, _slots.Length / Lists);
+            }
             record = _used++;
         }
         _slots.AsSpan(record * Lists, Lists).Fill(empty);
@@ -34,7 +39,6 @@ internal sealed class TickSlots
     {
         var record = c.TickRecord;
         if (record == None) return;
-        if (_freeCount == _free.Length) Array.Resize(ref _free, _free.Length * 2);
         _free[_freeCount++] = record;
         c.TickRecord = None;
     }
