@@ -1,3 +1,5 @@
+using System.Globalization;
+
 namespace Orv.Engine.Tests;
 
 public sealed class LifecycleTests
@@ -91,6 +93,58 @@ public sealed class LifecycleTests
 
         host.RunFrame();
         Assert.Equal(new[] { "r1.Update", "r3.Update", "r2.Update" }, j.Take().Where(e => e.EndsWith(".Update", StringComparison.Ordinal)));
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Components_leaving_and_rejoining_the_ticks_keep_every_other_place_in_every_phase(bool duringTick)
+    {
+        using var host = TestWorlds.Host();
+        var j = new Journal();
+        var r = Enumerable.Range(1, 5)
+            .Select(n => host.World.CreateObject("o").AddRecorder(j, "r" + n.ToString(CultureInfo.InvariantCulture)))
+            .ToArray();
+        host.RunFrame();
+        j.Take();
+
+        // The places given up by the two disabled components are taken by the re-enabled one and the newcomer.
+        void Churn()
+        {
+            r[1].Enabled = false;
+            r[3].Enabled = false;
+            host.World.CreateObject("new").AddRecorder(j, "r6");
+            r[1].Enabled = true;
+        }
+        if (duringTick)
+        {
+            var done = false;
+            r[0].OnUpdateDo = _ =>
+            {
+                if (done) return;
+                done = true;
+                Churn();
+            };
+        }
+        else Churn();
+        host.RunFrame();
+        j.Take();
+
+        host.RunFrame();
+        AssertEveryPhase(j.Take(), "r1", "r3", "r5", "r2", "r6");
+
+        r[3].Enabled = true;
+        r[2].Enabled = false;
+        host.RunFrame();
+        AssertEveryPhase(j.Take(), "r1", "r5", "r2", "r6", "r4");
+    }
+
+    private static void AssertEveryPhase(string[] journal, params string[] order)
+    {
+        foreach (var hook in new[] { "FixedUpdate", "Update", "LateUpdate", "OnBeforeUi" })
+        {
+            Assert.Equal(order.Select(label => label + "." + hook), journal.Where(e => e.EndsWith("." + hook, StringComparison.Ordinal)));
+        }
     }
 
     [Fact]

@@ -189,6 +189,37 @@ public sealed class RoutineTests
         Assert.Throws<InvalidOperationException>(() => c.StartRoutine(Forever()));
     }
 
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    [InlineData(3)]
+    public void Routines_that_ended_leave_the_others_of_their_component_stopped_by_deactivation(int ended)
+    {
+        using var host = TestWorlds.Host();
+        var ticks = 0;
+        IEnumerator Forever() { while (true) { ticks++; yield return null; } }
+        IEnumerator OneFrame() { yield return null; }
+        var o = host.World.CreateObject("o");
+        var c = o.AddComponent<Ticker>();
+        for (var i = 0; i < ended; i++) c.StartRoutine(OneFrame());
+        var forever = c.StartRoutine(Forever());
+        host.RunFrames(2);
+        o.SetActive(false);
+        Assert.True(forever.IsStopped);
+
+        // Once every routine of the component has ended, a new one is still stopped with its object.
+        o.SetActive(true);
+        for (var i = 0; i < ended; i++) c.StartRoutine(OneFrame());
+        host.RunFrames(2);
+        var again = c.StartRoutine(Forever());
+        var before = ticks;
+        host.RunFrame();
+        o.SetActive(false);
+        host.RunFrames(2);
+        Assert.True(again.IsStopped);
+        Assert.Equal(before + 1, ticks);
+    }
+
     [Fact]
     public void A_failing_routine_is_reported_and_stopped()
     {

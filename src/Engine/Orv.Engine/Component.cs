@@ -31,26 +31,16 @@ public abstract class Component
 
     // The owner's world, kept here so that a tick reading World touches the component alone.
     internal World? OwnerWorld;
-    // The state and hook flags are a byte each: the fewer bytes the base takes, the more of a derived component's own
-    // fields share the cache lines a tick reads (a large world's ticks wait on memory, not on work).
+    // The base keeps only what a tick or the life cycle reads (24 bytes): the fewer bytes it takes, the more of a
+    // derived component's own fields share the cache lines a tick reads (a large world's ticks wait on memory, not on
+    // work). Where the component stands in the tick lists is kept by the world (TickSlots) while it ticks, and how many
+    // routines it owns by the scheduler.
+    internal int TickRecord = TickSlots.None;
     internal ComponentState State;
-    internal int Slot0 = -1, Slot1 = -1, Slot2 = -1, Slot3 = -1;
-
-    internal int GetSlot(int list) => list switch { 0 => Slot0, 1 => Slot1, 2 => Slot2, _ => Slot3 };
-
-    internal void SetSlot(int list, int value)
-    {
-        switch (list)
-        {
-            case 0: Slot0 = value; break;
-            case 1: Slot1 = value; break;
-            case 2: Slot2 = value; break;
-            default: Slot3 = value; break;
-        }
-    }
     internal HookMask Hooks;
-    internal int RoutineCount;
     private bool _enabled = true;
+    // True while the scheduler counts running routines owned by this component.
+    internal bool OwnsRoutines;
 
     /// <summary>The object this component is attached to.</summary>
     public SceneObject SceneObject => Owner ?? throw new InvalidOperationException("The component is not attached to a scene object.");

@@ -4,10 +4,11 @@ namespace Orv.Engine;
 internal sealed class Lifecycle
 {
     private readonly World _world;
-    internal readonly TickList Fixed = new(0);
-    internal readonly TickList Update = new(1);
-    internal readonly TickList Late = new(2);
-    internal readonly TickList BeforeUi = new(3);
+    private readonly TickSlots _tickSlots = new();
+    internal readonly TickList Fixed;
+    internal readonly TickList Update;
+    internal readonly TickList Late;
+    internal readonly TickList BeforeUi;
     private readonly List<Component> _startQueue = new();
     private List<SceneObject> _destroyObjects = new();
     private List<SceneObject> _destroyingObjects = new();
@@ -17,7 +18,14 @@ internal sealed class Lifecycle
     private readonly HashSet<List<Transform>> _detachedFrom = new(ReferenceEqualityComparer.Instance);
     private readonly List<List<Transform>> _detachedLists = new();
 
-    public Lifecycle(World world) => _world = world;
+    public Lifecycle(World world)
+    {
+        _world = world;
+        Fixed = new TickList(0, _tickSlots);
+        Update = new TickList(1, _tickSlots);
+        Late = new TickList(2, _tickSlots);
+        BeforeUi = new TickList(3, _tickSlots);
+    }
 
     // Walks may nest (a hook can change the hierarchy during a walk), so each walk rents its own list.
     private List<SceneObject> RentList() => _spareLists.Count > 0 ? _spareLists.Pop() : new List<SceneObject>();
@@ -189,6 +197,7 @@ internal sealed class Lifecycle
     {
         if ((c.State & ComponentState.Ticking) != 0 || c.Owner!.DestroyPending) return;
         c.State |= ComponentState.Ticking;
+        _tickSlots.Take(c, TickList.NotListed);
         var h = c.Hooks;
         if ((h & HookMask.FixedUpdate) != 0) Fixed.Add(c);
         if ((h & HookMask.Update) != 0) Update.Add(c);
@@ -205,6 +214,7 @@ internal sealed class Lifecycle
         if ((h & HookMask.Update) != 0) Update.Remove(c);
         if ((h & HookMask.LateUpdate) != 0) Late.Remove(c);
         if ((h & HookMask.BeforeUi) != 0) BeforeUi.Remove(c);
+        _tickSlots.Release(c);
     }
 
     private void Call(Component c, int hook)

@@ -13,10 +13,11 @@ namespace Orv.Engine;
 internal sealed class TickList
 {
     // Slot values: an index into _items, NotListed, or PendingBase - index into _pending.
-    private const int NotListed = -1;
+    internal const int NotListed = -1;
     private const int PendingBase = -2;
 
     private readonly int _slot;
+    private readonly TickSlots _slots;
     private Component?[] _items = new Component?[64];
     private int _count;
     private int _holes;
@@ -24,7 +25,11 @@ internal sealed class TickList
     private readonly List<Component?> _pending = new();
     private int _pendingHoles;
 
-    public TickList(int slot) => _slot = slot;
+    public TickList(int slot, TickSlots slots)
+    {
+        _slot = slot;
+        _slots = slots;
+    }
 
     public int Count => _count - _holes + _pending.Count - _pendingHoles;
 
@@ -32,7 +37,7 @@ internal sealed class TickList
     {
         if (_running)
         {
-            c.SetSlot(_slot, PendingBase - _pending.Count);
+            _slots.Set(c, _slot, PendingBase - _pending.Count);
             _pending.Add(c);
             return;
         }
@@ -41,7 +46,7 @@ internal sealed class TickList
 
     public void Remove(Component c)
     {
-        var s = c.GetSlot(_slot);
+        var s = _slots.Get(c, _slot);
         if (s >= 0)
         {
             _items[s] = null;
@@ -52,7 +57,7 @@ internal sealed class TickList
             _pending[PendingBase - s] = null;
             _pendingHoles++;
         }
-        c.SetSlot(_slot, NotListed);
+        _slots.Set(c, _slot, NotListed);
     }
 
     private void Append(Component c)
@@ -63,7 +68,7 @@ internal sealed class TickList
             if (_holes * 4 >= _count) Compact();
             if (_count == _items.Length) Array.Resize(ref _items, _items.Length * 2);
         }
-        c.SetSlot(_slot, _count);
+        _slots.Set(c, _slot, _count);
         _items[_count++] = c;
     }
 
@@ -77,7 +82,7 @@ internal sealed class TickList
             if (c == null) continue;
             if (w != r)
             {
-                c.SetSlot(_slot, w);
+                _slots.Set(c, _slot, w);
                 _items[w] = c;
             }
             w++;

@@ -71,7 +71,7 @@ public sealed class Routine
         WaitCondition = null;
         WaitTask = null;
         WaitChild = null;
-        if (Owner != null) Owner.RoutineCount--;
+        if (Owner != null) Scheduler.RoutineEnded(Owner);
         _completion?.TrySetResult();
     }
 }

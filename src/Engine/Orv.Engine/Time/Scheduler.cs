@@ -1,4 +1,6 @@
 using System.Collections;
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 
 namespace Orv.Engine;
 
@@ -10,6 +12,8 @@ namespace Orv.Engine;
 public sealed class Scheduler
 {
     private readonly List<Routine> _routines = new();
+    // How many running routines each component owns (only components that own some are here).
+    private readonly Dictionary<Component, int> _owned = new(ReferenceEqualityComparer.Instance);
     private readonly List<DelayEntry> _delays = new();
     private readonly object _postGate = new();
     private List<(SendOrPostCallback Callback, object? State)> _posted = new();
@@ -40,7 +44,11 @@ public sealed class Scheduler
                 throw new InvalidOperationException($"Cannot start a routine on '{o.Name}': the object is inactive or destroyed.");
         }
         var r = new Routine(this, body, owner);
-        if (owner != null) owner.RoutineCount++;
+        if (owner != null)
+        {
+            CollectionsMarshal.GetValueRefOrAddDefault(_owned, owner, out _)++;
+            owner.OwnsRoutines = true;
+        }
         Advance(r);
         if (r.IsRunning) _routines.Add(r);
         return r;
@@ -48,12 +56,22 @@ public sealed class Scheduler
 
     internal void StopAll(Component owner)
     {
-        if (owner.RoutineCount == 0) return;
+        if (!owner.OwnsRoutines) return;
         for (var i = 0; i < _routines.Count; i++)
         {
             var r = _routines[i];
             if (ReferenceEquals(r.Owner, owner)) r.Stop();
         }
+    }
+
+    /// <summary>Called once by each routine of <paramref name="owner"/> when it ends.</summary>
+    internal void RoutineEnded(Component owner)
+    {
+        ref var count = ref CollectionsMarshal.GetValueRefOrNullRef(_owned, owner);
+        if (Unsafe.IsNullRef(ref count)) return;
+        if (--count > 0) return;
+        _owned.Remove(owner);
+        owner.OwnsRoutines = false;
     }
 
     private void Advance(Routine r)
