@@ -107,7 +107,7 @@ public static class RaceTour
     /// <summary>At the turf map with no window open: the player's car set to drive itself, and the map object's race launched.</summary>
     private static bool Launch(World world, long mapObject)
     {
-        if (!GameTour.InMap(world) || Windows(world) is { IsAllClosed: false }) return false;
+        if (!GameTour.InClearMap(world)) return false;
         if (TourServices.Context(world)?.GetByInterface<IMissionLauncher>() is not { } launcher) return false;
         if (!world.Container.HasBinding<RaceSceneOptions>()) world.Container.BindInstance(new RaceSceneOptions { Autopilot = true, Tutorial = false });
         launcher.LaunchMapObjectMission(mapObject);

@@ -154,6 +154,22 @@ public static class GameTour
         return machine != null && machine.IsStateActive<MapState>() && machine.GetState<MapState>().Ready.isReady()
                && Screens(world) is not { LoadScreenShown: true };
     }
+
+    /// <summary>
+    /// At the turf map with no window open. A window the game opened on its own meanwhile (a reward whose server answer
+    /// came late, under load, while another scene was up) is closed first, so a stop that leaves the map does not wait
+    /// on it for ever nor photograph it over its scene.
+    /// </summary>
+    internal static bool InClearMap(World world)
+    {
+        if (!InMap(world)) return false;
+        if (TourServices.Context(world)?.GetByInterface<Orv.Ui.Runtime.Windows.IWindowManager>() is { IsAllClosed: false } windows)
+        {
+            windows.CloseAll();
+            return false;
+        }
+        return true;
+    }
 }
 
 /// <summary>The tour drives the running game from outside: it reads the game's services from the world's container.</summary>

@@ -26,7 +26,7 @@ public static class VehicleTour
         {
             if (!opened)
             {
-                if (!InMap(world)) return false;
+                if (!GameTour.InClearMap(world)) return false;
                 opened = true;
                 VehicleStreetScene.Boot(world, new VehicleStreetOptions { TuningTools = false }); // the player's view, without the developers' tools
                 return false;
@@ -44,7 +44,7 @@ public static class VehicleTour
         {
             if (!chase)
             {
-                if (!InMap(world)) return false;
+                if (!GameTour.InClearMap(world)) return false;
                 chase = true;
                 frames = 0;
                 VehicleStreetScene.Boot(world, new VehicleStreetOptions { TuningTools = false, Chase = true });
@@ -104,10 +104,4 @@ public static class VehicleTour
     }
 
     private static GameStateMachine? Machine(World world) => world.FindObjectOfType<Bootstrapper>(includeInactive: true)?.GameStateMachine as GameStateMachine;
-
-    private static bool InMap(World world)
-    {
-        var machine = Machine(world);
-        return machine != null && machine.IsStateActive<MapState>() && machine.GetState<MapState>().Ready.isReady();
-    }
 }
