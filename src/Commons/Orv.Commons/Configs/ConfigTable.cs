@@ -322,9 +322,11 @@ public sealed class ConfigTable<TId, TRecord> : IConfigTable where TId : notnull
     public void Check(IConfigRows rows, ConfigTableSet tables, ICollection<ConfigIssue> issues)
     {
         if (rows is not ConfigRows<TId, TRecord> typed || _checks.Count == 0) return;
+        // One check object walks the records of the table.
+        var check = new ConfigCheck<TId, TRecord>(Key, tables, issues);
         foreach (var (id, record) in typed.Ordered)
         {
-            var check = new ConfigCheck<TId, TRecord>(Key, id, record, tables, issues);
+            check.MoveTo(id, record);
             foreach (var c in _checks)
             {
                 try
@@ -367,18 +369,25 @@ public sealed class ConfigCheck<TId, TRecord> where TId : notnull
     private readonly string _table;
     private readonly ICollection<ConfigIssue> _issues;
 
-    internal ConfigCheck(string table, TId id, TRecord record, ConfigTableSet tables, ICollection<ConfigIssue> issues)
+    internal ConfigCheck(string table, ConfigTableSet tables, ICollection<ConfigIssue> issues)
     {
         _table = table;
-        Id = id;
-        Record = record;
         Tables = tables;
         _issues = issues;
+        Id = default!;
+        Record = default!;
     }
 
-    public TId Id { get; }
+    public TId Id { get; private set; }
 
-    public TRecord Record { get; }
+    public TRecord Record { get; private set; }
+
+    /// <summary>Makes <paramref name="record"/> the one under check.</summary>
+    internal void MoveTo(TId id, TRecord record)
+    {
+        Id = id;
+        Record = record;
+    }
 
     public ConfigTableSet Tables { get; }
 

@@ -87,6 +87,8 @@ public sealed class DataCache : IDataCache
             _typedData.Clear();
             _typedRows.Clear();
             _typedFromCache.Clear();
+            // The tables of the last load are replaced by this one's: they are not held while it reads its own.
+            _loadedTables = new ConfigTableSet();
             if (await TryLoadConfigs(index, progress))
             {
                 await ApplyTypedTables(progress);
