@@ -285,6 +285,27 @@ public sealed class DataCacheTests : IDisposable
         Assert.Equal([2, 1], ids);
     }
 
+    /// <summary>A typed table read from its cached file is counted with the file's size, as a downloaded one is.</summary>
+    [Fact]
+    public void Typed_tables_from_the_cache_and_the_server_are_counted_with_their_size()
+    {
+        var analytics = new RecordingAnalytics();
+        var cache = new DataCache(new DataCacheServices(_server, new GameServerSettings(), _folder, _store, _loop, _log) { Analytics = analytics });
+        _server.Index(new[] { ("buildingLevels", "buildingLevels.a.json"), ("resources", "resources.a.json") });
+        var levels = "\uFEFF" + """{"2":{"id":2,"name":"soft"},"1":{"id":1,"name":"soft"}}""";
+        Cached("buildingLevels.a.json", levels);
+        _server.Files["resources.a.json"] = """{"soft":{"name":"Cash"}}""";
+        var ids = new List<int>();
+        cache.Register(Levels, rows => ids.AddRange(rows.Keys));
+        cache.Register(Resources, _ => { });
+
+        _loop.Run(() => cache.InitializeAsync(null));
+
+        var size = new System.Text.UTF8Encoding(false).GetByteCount(levels) + System.Text.Encoding.UTF8.GetByteCount("""{"soft":{"name":"Cash"}}""");
+        Assert.Equal(new[] { "Index 0 0", "Configs 2 " + size }, analytics.Calls);
+        Assert.Equal([2, 1], ids);
+    }
+
     [Fact]
     public void A_second_definition_of_a_registered_table_is_refused_and_both_are_named()
     {

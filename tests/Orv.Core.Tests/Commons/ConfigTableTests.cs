@@ -101,6 +101,32 @@ public class ConfigTableTests
         else Assert.StartsWith(issue, Assert.Single(issues).ToString());
     }
 
+    /// <summary>Many tables, each with a record that cannot be read and records that fail their checks: the read's
+    /// findings come first, then the checks', each in the order of the tables and of their records.</summary>
+    [Fact]
+    public void TheFindingsOfManyTablesComeInTheOrderOfTheTables()
+    {
+        var tables = Enumerable.Range(0, 40).Select(t => new ConfigTable<int, Level>("levels" + t)
+            .Required("name", l => l.Name)
+            .References("unlocks", "levels" + (t + 1) % 40, l => l.Unlocks, "level")).ToList();
+        var texts = tables.ToDictionary(t => t.Key, t => Encoding.UTF8.GetBytes(
+            """{"1":{"name":"a","unlocks":[1]},"2":{"duration":"long"},"3":{"unlocks":[7]},"4":{"name":"b","unlocks":[1,9]}}"""));
+        var issues = new List<ConfigIssue>();
+
+        var set = ConfigTableLoader.Load(tables, texts, Json, issues);
+
+        var expected = tables.Select(t => t.Key + ": id 2: field duration: cannot be read")
+            .Concat(tables.SelectMany(t => new[]
+            {
+                t.Key + ": id 3: field name: is required",
+                t.Key + ": id 3: field unlocks: references unknown level '7'",
+                t.Key + ": id 4: field unlocks: references unknown level '9'",
+            }))
+            .ToList();
+        Assert.Equal(expected, issues.Select(i => i.Message.StartsWith("cannot be read", StringComparison.Ordinal) ? i.Table + ": id " + i.Id + ": field " + i.Field + ": cannot be read" : i.ToString()).ToList());
+        Assert.All(tables, t => Assert.Equal([1, 3, 4], set.Get(t)!.Keys));
+    }
+
     [Fact]
     public void OptionsThatAllowCommentsOrTrailingCommasStillReadTablesStrictly()
     {

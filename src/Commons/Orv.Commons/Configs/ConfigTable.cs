@@ -160,10 +160,12 @@ public sealed class ConfigTable<TId, TRecord> : IConfigTable where TId : notnull
     private JsonTypeInfo<RowCollector> WholeTableInfo(JsonSerializerOptions options)
     {
         if (_wholeTable is { } known && ReferenceEquals(known.Options, options)) return known.Info;
-        var info = JsonMetadataServices.CreateIDictionaryInfo<RowCollector, string, TRecord>(options, new JsonCollectionInfoValues<RowCollector>
+        // The serializer reads the ids straight from the member names; a name it cannot take as an id fails the
+        // whole read, and the record by record reading then names it.
+        var info = JsonMetadataServices.CreateIDictionaryInfo<RowCollector, TId, TRecord>(options, new JsonCollectionInfoValues<RowCollector>
         {
             ObjectCreator = static () => new RowCollector(),
-            KeyInfo = options.GetTypeInfo(typeof(string)),
+            KeyInfo = options.GetTypeInfo(typeof(TId)),
             ElementInfo = options.GetTypeInfo(typeof(TRecord)),
         });
         _wholeTable = new WholeTable(options, info);
@@ -173,10 +175,10 @@ public sealed class ConfigTable<TId, TRecord> : IConfigTable where TId : notnull
     private sealed record WholeTable(JsonSerializerOptions Options, JsonTypeInfo<RowCollector> Info);
 
     /// <summary>
-    /// The records of a table as the serializer hands them over, in the text's order, ids parsed as the record by
-    /// record reading parses them. Anything it cannot keep as it is marks it unclean.
+    /// The records of a table as the serializer hands them over, in the text's order. Anything it cannot keep as
+    /// it is (a repeated id, a null record) marks it unclean.
     /// </summary>
-    private sealed class RowCollector : IDictionary<string, TRecord>
+    private sealed class RowCollector : IDictionary<TId, TRecord>
     {
         public List<KeyValuePair<TId, TRecord>> Ordered { get; } = new();
 
@@ -184,55 +186,50 @@ public sealed class ConfigTable<TId, TRecord> : IConfigTable where TId : notnull
 
         public bool Clean { get; private set; } = true;
 
-        public void Add(string key, TRecord value)
+        public void Add(TId key, TRecord value)
         {
-            if (value is null || !ConfigIds.TryParse<TId>(key, out var id) || !ById.TryAdd(id, value))
+            if (value is null || !ById.TryAdd(key, value))
             {
                 Clean = false;
                 return;
             }
-            Ordered.Add(new KeyValuePair<TId, TRecord>(id, value));
+            Ordered.Add(new KeyValuePair<TId, TRecord>(key, value));
         }
 
-        public TRecord this[string key]
+        public TRecord this[TId key]
         {
-            get => TryGetValue(key, out var value) ? value : throw new KeyNotFoundException(key);
+            get => TryGetValue(key, out var value) ? value : throw new KeyNotFoundException(ConfigIds.Format(key));
             set => Add(key, value);
         }
 
-        public bool TryGetValue(string key, [System.Diagnostics.CodeAnalysis.MaybeNullWhen(false)] out TRecord value)
-        {
-            value = default;
-            return ConfigIds.TryParse<TId>(key, out var id) && ById.TryGetValue(id, out value);
-        }
+        public bool TryGetValue(TId key, [System.Diagnostics.CodeAnalysis.MaybeNullWhen(false)] out TRecord value) => ById.TryGetValue(key, out value);
 
-        public bool ContainsKey(string key) => TryGetValue(key, out _);
+        public bool ContainsKey(TId key) => ById.ContainsKey(key);
 
         public int Count => Ordered.Count;
 
         public bool IsReadOnly => false;
 
-        public ICollection<string> Keys => Ordered.Select(p => ConfigIds.Format(p.Key)).ToList();
+        public ICollection<TId> Keys => Ordered.Select(p => p.Key).ToList();
 
         public ICollection<TRecord> Values => Ordered.Select(p => p.Value).ToList();
 
-        public void Add(KeyValuePair<string, TRecord> item) => Add(item.Key, item.Value);
+        public void Add(KeyValuePair<TId, TRecord> item) => Add(item.Key, item.Value);
 
-        public bool Contains(KeyValuePair<string, TRecord> item) => TryGetValue(item.Key, out var value) && EqualityComparer<TRecord>.Default.Equals(value, item.Value);
+        public bool Contains(KeyValuePair<TId, TRecord> item) => TryGetValue(item.Key, out var value) && EqualityComparer<TRecord>.Default.Equals(value, item.Value);
 
-        public void CopyTo(KeyValuePair<string, TRecord>[] array, int arrayIndex)
+        public void CopyTo(KeyValuePair<TId, TRecord>[] array, int arrayIndex)
         {
             foreach (var pair in this) array[arrayIndex++] = pair;
         }
 
-        public bool Remove(string key) => throw new NotSupportedException();
+        public bool Remove(TId key) => throw new NotSupportedException();
 
-        public bool Remove(KeyValuePair<string, TRecord> item) => throw new NotSupportedException();
+        public bool Remove(KeyValuePair<TId, TRecord> item) => throw new NotSupportedException();
 
         public void Clear() => throw new NotSupportedException();
 
-        public IEnumerator<KeyValuePair<string, TRecord>> GetEnumerator() =>
-            Ordered.Select(p => new KeyValuePair<string, TRecord>(ConfigIds.Format(p.Key), p.Value)).GetEnumerator();
+        public IEnumerator<KeyValuePair<TId, TRecord>> GetEnumerator() => Ordered.GetEnumerator();
 
         System.Collections.IEnumerator System.Collections.IEnumerable.GetEnumerator() => GetEnumerator();
     }
@@ -325,9 +322,11 @@ public sealed class ConfigTable<TId, TRecord> : IConfigTable where TId : notnull
     public void Check(IConfigRows rows, ConfigTableSet tables, ICollection<ConfigIssue> issues)
     {
         if (rows is not ConfigRows<TId, TRecord> typed || _checks.Count == 0) return;
+        // One check object walks the records of the table.
+        var check = new ConfigCheck<TId, TRecord>(Key, tables, issues);
         foreach (var (id, record) in typed.Ordered)
         {
-            var check = new ConfigCheck<TId, TRecord>(Key, id, record, tables, issues);
+            check.MoveTo(id, record);
             foreach (var c in _checks)
             {
                 try
@@ -370,18 +369,25 @@ public sealed class ConfigCheck<TId, TRecord> where TId : notnull
     private readonly string _table;
     private readonly ICollection<ConfigIssue> _issues;
 
-    internal ConfigCheck(string table, TId id, TRecord record, ConfigTableSet tables, ICollection<ConfigIssue> issues)
+    internal ConfigCheck(string table, ConfigTableSet tables, ICollection<ConfigIssue> issues)
     {
         _table = table;
-        Id = id;
-        Record = record;
         Tables = tables;
         _issues = issues;
+        Id = default!;
+        Record = default!;
     }
 
-    public TId Id { get; }
+    public TId Id { get; private set; }
 
-    public TRecord Record { get; }
+    public TRecord Record { get; private set; }
+
+    /// <summary>Makes <paramref name="record"/> the one under check.</summary>
+    internal void MoveTo(TId id, TRecord record)
+    {
+        Id = id;
+        Record = record;
+    }
 
     public ConfigTableSet Tables { get; }
 

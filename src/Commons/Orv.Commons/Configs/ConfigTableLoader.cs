@@ -38,7 +38,8 @@ public static class ConfigTableLoader
 
     /// <summary>
     /// Reads the tables of <paramref name="reads"/> not read yet (<see cref="ReadAll"/>), then checks each against
-    /// all of them; the findings go to <paramref name="issues"/> in the order of the tables, the reads' first.
+    /// all of them (on all cores: a check reads the tables and changes nothing); the findings go to
+    /// <paramref name="issues"/> in the order of the tables, the reads' first.
     /// </summary>
     public static ConfigTableSet ReadAndCheck(IReadOnlyList<TableRead> reads, JsonSerializerOptions options, ICollection<ConfigIssue> issues)
     {
@@ -50,9 +51,21 @@ public static class ConfigTableLoader
             if (read.Rows is { } rows) set.Add(rows);
         }
 
-        foreach (var read in reads)
+        // The checks only read the set, so the tables are checked on all cores, each into its own findings,
+        // which then go out in the order of the tables.
+        var found = new List<ConfigIssue>[reads.Count];
+        RunAll(reads.Count, i =>
         {
-            if (read.Rows is { } rows) read.Table.Check(rows, set, issues);
+            var read = reads[i];
+            if (read.Rows is not { } rows) return;
+            var own = new List<ConfigIssue>();
+            read.Table.Check(rows, set, own);
+            found[i] = own;
+        });
+        foreach (var own in found)
+        {
+            if (own is null) continue;
+            foreach (var issue in own) issues.Add(issue);
         }
         return set;
     }
@@ -65,17 +78,22 @@ public static class ConfigTableLoader
     {
         ArgumentNullException.ThrowIfNull(reads);
         ArgumentNullException.ThrowIfNull(options);
+        RunAll(reads.Count, i =>
+        {
+            var read = reads[i];
+            if (read.Rows is null && read.Json is { } json) read.Rows = read.Table.Read(json, options, read.Issues);
+        });
+    }
+
+    /// <summary>Runs <paramref name="body"/> for every table index on all cores; a fault of one table surfaces as itself, as it would alone.</summary>
+    private static void RunAll(int count, Action<int> body)
+    {
         try
         {
-            Parallel.For(0, reads.Count, i =>
-            {
-                var read = reads[i];
-                if (read.Rows is null && read.Json is { } json) read.Rows = read.Table.Read(json, options, read.Issues);
-            });
+            Parallel.For(0, count, body);
         }
         catch (AggregateException e) when (e.InnerExceptions.Count > 0)
         {
-            // A fault of one table's reading surfaces as itself, as it would read alone.
             System.Runtime.ExceptionServices.ExceptionDispatchInfo.Capture(e.InnerExceptions[0]).Throw();
         }
     }

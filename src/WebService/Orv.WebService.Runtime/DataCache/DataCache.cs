@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Globalization;
 using System.Text;
 using System.Text.Json;
@@ -41,7 +42,7 @@ public sealed class DataCache : IDataCache
     /// <summary>Typed tables of this load already read (on the worker that checked a cached file), by key.</summary>
     private readonly Dictionary<string, ReadTable> _typedRows = new(StringComparer.Ordinal);
     /// <summary>Typed tables of this load that came from the cache folder, by key.</summary>
-    private readonly Dictionary<string, ConfigContainer> _typedFromCache = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, CachedTable> _typedFromCache = new(StringComparer.Ordinal);
     private ConfigTableSet _loadedTables = new();
     private readonly DataCacheServices _services;
     private string _directoryPath = string.Empty;
@@ -86,6 +87,8 @@ public sealed class DataCache : IDataCache
             _typedData.Clear();
             _typedRows.Clear();
             _typedFromCache.Clear();
+            // The tables of the last load are replaced by this one's: they are not held while it reads its own.
+            _loadedTables = new ConfigTableSet();
             if (await TryLoadConfigs(index, progress))
             {
                 await ApplyTypedTables(progress);
@@ -188,6 +191,11 @@ public sealed class DataCache : IDataCache
                 read.Issues.AddRange(done.Issues);
                 reads.Add(read);
             }
+            else if (_typedFromCache.TryGetValue(table.Key, out var cached) && !_typedData.ContainsKey(table.Key))
+            {
+                // Read from its cached file under another definition: its text was not kept.
+                reads.Add(new TableRead(table, File.ReadAllBytes(ConfigFileNames.PathInside(_directoryPath, cached.Config.FileName!))));
+            }
             else if (_typedData.TryGetValue(table.Key, out var json) || table.MayBeAbsent)
             {
                 reads.Add(new TableRead(table, json ?? ConfigTableLoader.EmptyTable));
@@ -210,15 +218,14 @@ public sealed class DataCache : IDataCache
         var failing = issues.Where(i => i.IsError).Select(i => i.Table).Distinct(StringComparer.Ordinal).ToList();
         var reload = _typedFromCache.Values.ToList();
         Log.Warning("[" + Tag + "] Cached configs failed their checks (" + string.Join(", ", failing) + "); downloading again: "
-            + string.Join(", ", reload.Select(c => c.Type)));
-        await Task.WhenAll(reload.Select(async config =>
+            + string.Join(", ", reload.Select(c => c.Config.Type)));
+        await Task.WhenAll(reload.Select(async cached =>
         {
-            var cachedSize = _typedData.TryGetValue(config.Type, out var cached) ? cached.LongLength : 0;
-            if (await LoadConfigFromServer(config, progress))
+            if (await LoadConfigFromServer(cached.Config, progress))
             {
                 // The download replaces the cached copy in the counters as well.
                 _downloadedFiles--;
-                _downloadedSize -= cachedSize;
+                _downloadedSize -= cached.Size;
             }
         }));
     }
@@ -434,15 +441,39 @@ public sealed class DataCache : IDataCache
 
             // Reading and parsing touch nothing shared, so they run on a worker, which reads the file in one
             // blocking call (an asynchronous read would only take a second turn through the pool); the result
-            // is applied (and every callback runs) back on the main thread.
+            // is applied (and every callback runs) back on the main thread. A typed table read here needs its
+            // text no longer, so the file goes into a pooled buffer that is handed back at once.
             var prepared = await Task.Run(() =>
             {
-                if (new FileInfo(path).Length > limit)
+                using var handle = File.OpenHandle(path, FileMode.Open, FileAccess.Read, FileShare.Read);
+                var length = RandomAccess.GetLength(handle);
+                if (length > limit)
                 {
                     throw new InvalidDataException("the file is larger than any table the server sends");
                 }
 
-                var bytes = File.ReadAllBytes(path);
+                if (typed is not null && type is null)
+                {
+                    var buffer = ArrayPool<byte>.Shared.Rent((int)length);
+                    try
+                    {
+                        var text = buffer.AsSpan(0, ReadWhole(handle, buffer, (int)length));
+                        var read = ReadCachedTable(typed, text);
+                        return new PreparedTable(null, text.Length, Encoding.UTF8.GetCharCount(text), null, null, 0, read);
+                    }
+                    finally
+                    {
+                        ArrayPool<byte>.Shared.Return(buffer);
+                    }
+                }
+
+                var bytes = new byte[length];
+                var count = ReadWhole(handle, bytes, bytes.Length);
+                if (count != bytes.Length)
+                {
+                    Array.Resize(ref bytes, count);
+                }
+
                 var rows = typed is null ? null : ReadCachedTable(typed, bytes);
                 if (typed is null && type is null)
                 {
@@ -455,7 +486,7 @@ public sealed class DataCache : IDataCache
             ApplyConfig(config, prepared, progress, LoadingSource.Cache);
             if (typed is not null)
             {
-                _typedFromCache[config.Type] = config;
+                _typedFromCache[config.Type] = new CachedTable(config, prepared.Size);
             }
 
             return true;
@@ -555,7 +586,7 @@ public sealed class DataCache : IDataCache
     /// Reads a cached typed table the way the load will; a file that is not readable as that table (not JSON,
     /// not an object of records, unreadable records) is damaged.
     /// </summary>
-    private static ReadTable ReadCachedTable(IConfigTable table, byte[] bytes)
+    private static ReadTable ReadCachedTable(IConfigTable table, ReadOnlySpan<byte> bytes)
     {
         var issues = new List<ConfigIssue>();
         var rows = table.Read(bytes, ApiJson.SerializerOptions, issues);
@@ -566,6 +597,24 @@ public sealed class DataCache : IDataCache
         }
 
         return new ReadTable(table, rows, issues);
+    }
+
+    /// <summary>Reads the file from its start into <paramref name="buffer"/>, at most <paramref name="length"/> bytes; the count read.</summary>
+    private static int ReadWhole(Microsoft.Win32.SafeHandles.SafeFileHandle handle, byte[] buffer, int length)
+    {
+        var total = 0;
+        while (total < length)
+        {
+            var read = RandomAccess.Read(handle, buffer.AsSpan(total, length - total), total);
+            if (read == 0)
+            {
+                break;
+            }
+
+            total += read;
+        }
+
+        return total;
     }
 
     /// <summary>Fails unless the text is one well-formed JSON object, the shape of every table.</summary>
@@ -631,19 +680,19 @@ public sealed class DataCache : IDataCache
         var chars = Encoding.UTF8.GetCharCount(data);
         if (type is null)
         {
-            return new PreparedTable(data, chars, null, null, 0, null);
+            return new PreparedTable(data, data.LongLength, chars, null, null, 0, null);
         }
 
         var start = _services.Clock.RealtimeSeconds;
         var value = Deserialize(data, type);
-        return new PreparedTable(data, chars, type, value, (float)(_services.Clock.RealtimeSeconds - start), null);
+        return new PreparedTable(data, data.LongLength, chars, type, value, (float)(_services.Clock.RealtimeSeconds - start), null);
     }
 
     private void ApplyConfig(ConfigContainer config, PreparedTable table, IProgress<float>? progress, LoadingSource source)
     {
         ParseConfig(config, table);
         _downloadedFiles++;
-        _downloadedSize += table.Data.LongLength;
+        _downloadedSize += table.Size;
         if (_totalFiles > 0)
         {
             progress?.Report((float)_downloadedFiles / _totalFiles);
@@ -660,7 +709,15 @@ public sealed class DataCache : IDataCache
         if (typed)
         {
             // Typed tables are read and checked together once every table has arrived.
-            _typedData[config.Type] = table.Data;
+            if (table.Data is { } data)
+            {
+                _typedData[config.Type] = data;
+            }
+            else
+            {
+                _typedData.Remove(config.Type);
+            }
+
             if (table.Rows is { } rows)
             {
                 _typedRows[config.Type] = rows;
@@ -683,7 +740,7 @@ public sealed class DataCache : IDataCache
             else
             {
                 var parse = config.Stats.Begin();
-                value = Deserialize(table.Data, handler.Type);
+                value = Deserialize(TextOf(config, table), handler.Type);
                 config.Stats.End(MetricKeys.JsonParse, parse);
             }
 
@@ -696,12 +753,20 @@ public sealed class DataCache : IDataCache
         }
         else if (!typed)
         {
-            _unhandledData[config.Type] = table.Data;
+            _unhandledData[config.Type] = TextOf(config, table);
             Log.Warning("[" + Tag + "] No handler for " + config.Type);
         }
     }
 
-    private sealed record PreparedTable(byte[] Data, int Chars, Type? Type, object? Value, float ParseSeconds, ReadTable? Rows);
+    /// <summary>The text of a prepared table; a typed table read from the cache without keeping its text reads its file again.</summary>
+    private byte[] TextOf(ConfigContainer config, PreparedTable table) =>
+        table.Data ?? File.ReadAllBytes(ConfigFileNames.PathInside(_directoryPath, config.FileName!));
+
+    /// <summary>A table ready to apply: its text (null for a typed table already read from its cached file), its size in bytes and characters, a parse and the typed read.</summary>
+    private sealed record PreparedTable(byte[]? Data, long Size, int Chars, Type? Type, object? Value, float ParseSeconds, ReadTable? Rows);
+
+    /// <summary>A typed table of this load that came from the cache folder, and its size there.</summary>
+    private sealed record CachedTable(ConfigContainer Config, long Size);
 
     /// <summary>A typed table read through <paramref name="Table"/>, with the findings of the read.</summary>
     private sealed record ReadTable(IConfigTable Table, IConfigRows Rows, List<ConfigIssue> Issues);
