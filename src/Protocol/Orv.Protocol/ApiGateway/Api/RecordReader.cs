@@ -65,8 +65,25 @@ internal abstract class RecordReader<T>
     /// <summary>The record in the written form, the reader on its closing brace; null for any other form.</summary>
     internal abstract T? TryRead(ref Utf8JsonReader reader);
 
+    /// <summary>The UTF-8 forms of a record's member names, in the order <see cref="NextMember"/> gives their indexes;
+    /// at most 32, one bit each in its mask of members seen.</summary>
+    protected static byte[][] MemberNames(params string[] names)
+    {
+        if (names.Length > 32)
+        {
+            throw new ArgumentException($"A hand reader takes at most 32 members; {names.Length} given.", nameof(names));
+        }
+
+        return names.Select(System.Text.Encoding.UTF8.GetBytes).ToArray();
+    }
+
     /// <summary>A value converter of the generated code's settings (an enumeration's, a date's).</summary>
     protected JsonConverter<TValue> ConverterOf<TValue>() => (JsonConverter<TValue>)_generatedOptions.GetConverter(typeof(TValue));
+
+    private JsonConverter<DateTime>? _dates;
+
+    /// <summary>The date converter of the generated code's settings (dates written as text).</summary>
+    protected JsonConverter<DateTime> Dates => _dates ??= ConverterOf<DateTime>();
 
     /// <summary>
     /// Moves to the next member and gives the index of its name in <paramref name="names"/>, marking it in
@@ -349,7 +366,7 @@ internal abstract class RecordReader<T, TMembers>(JsonSerializerOptions generate
     where T : class
     where TMembers : struct
 {
-    private readonly byte[][] _names = names.Select(System.Text.Encoding.UTF8.GetBytes).ToArray();
+    private readonly byte[][] _names = MemberNames(names);
 
     /// <summary>The members that must be present: bits by the order of the names.</summary>
     protected virtual int Required => 0;

@@ -34,13 +34,11 @@ internal static class StateRecordReaders
 
     private sealed class StateReader(JsonSerializerOptions generatedOptions) : RecordReader<GetStateResponse>(generatedOptions)
     {
-        private static readonly byte[][] Members = new[]
-        {
+        private static readonly byte[][] Members = MemberNames(
             "respectRank", "completedChapters", "completedTimedPacks", "turfs", "completedMissions", "equippedGun", "guns", "character",
             "seed", "gachas", "heroes", "refillables", "inventory", "quests", "dailyQuests", "persistentBonuses", "temporaryBonuses",
             "resourceProducers", "buildings", "buildingQueues", "offers", "rewardPlans", "tutorials", "residents",
-            "completedMapObjectMissions", "exchangeLimits",
-        }.Select(System.Text.Encoding.UTF8.GetBytes).ToArray();
+            "completedMapObjectMissions", "exchangeLimits");
 
         private readonly TurfReader _turfs = new(generatedOptions);
         private readonly CompletionReader<MissionView> _missions = new(generatedOptions, static (id, at) => new MissionView(id, at));
@@ -233,12 +231,10 @@ internal static class StateRecordReaders
         : RecordReader<T, (long MissionId, DateTime CompletedAt)>(generatedOptions, "missionId", "completedAt")
         where T : class
     {
-        private JsonConverter<DateTime>? _date;
-
         protected override bool ReadMember(int member, ref Utf8JsonReader reader, ref (long MissionId, DateTime CompletedAt) members) => member switch
         {
             0 => Int64(ref reader, out members.MissionId),
-            _ => Text(ref reader, _date ??= ConverterOf<DateTime>(), out members.CompletedAt),
+            _ => Text(ref reader, Dates, out members.CompletedAt),
         };
 
         protected override T Build(in (long MissionId, DateTime CompletedAt) members) => make(members.MissionId, members.CompletedAt);
@@ -277,15 +273,14 @@ internal static class StateRecordReaders
             generatedOptions, "turfId", "status", "level", "upgradeUntil", "incomeCollectedAt")
     {
         private JsonConverter<TurfStatusView>? _status;
-        private JsonConverter<DateTime>? _date;
 
         protected override bool ReadMember(int member, ref Utf8JsonReader reader, ref (long TurfId, TurfStatusView Status, int Level, DateTime? UpgradeUntil, DateTime? IncomeCollectedAt) members) => member switch
         {
             0 => Int64(ref reader, out members.TurfId),
             1 => Text(ref reader, _status ??= ConverterOf<TurfStatusView>(), out members.Status),
             2 => Int32(ref reader, out members.Level),
-            3 => NullableText(ref reader, _date ??= ConverterOf<DateTime>(), out members.UpgradeUntil),
-            _ => NullableText(ref reader, _date ??= ConverterOf<DateTime>(), out members.IncomeCollectedAt),
+            3 => NullableText(ref reader, Dates, out members.UpgradeUntil),
+            _ => NullableText(ref reader, Dates, out members.IncomeCollectedAt),
         };
 
         protected override TurfView Build(in (long TurfId, TurfStatusView Status, int Level, DateTime? UpgradeUntil, DateTime? IncomeCollectedAt) members)
@@ -353,12 +348,10 @@ internal static class StateRecordReaders
     private sealed class ExchangeLimitReader(JsonSerializerOptions generatedOptions)
         : RecordReader<ExchangeLimitView, (long ExchangeId, DateTime? ResetAt, int CurrentCount)>(generatedOptions, "exchangeId", "resetAt", "currentCount")
     {
-        private JsonConverter<DateTime>? _date;
-
         protected override bool ReadMember(int member, ref Utf8JsonReader reader, ref (long ExchangeId, DateTime? ResetAt, int CurrentCount) members) => member switch
         {
             0 => Int64(ref reader, out members.ExchangeId),
-            1 => NullableText(ref reader, _date ??= ConverterOf<DateTime>(), out members.ResetAt),
+            1 => NullableText(ref reader, Dates, out members.ResetAt),
             _ => Int32(ref reader, out members.CurrentCount),
         };
 
@@ -370,13 +363,11 @@ internal static class StateRecordReaders
         : RecordReader<OfferView, (long OfferId, string? SkuGroupId, DateTime ExpiresAt, int Remaining, List<RewardView>? Reward, List<RewardView>? Price)>(
             generatedOptions, "offerId", "skuGroupId", "expiresAt", "remaining", "reward", "price")
     {
-        private JsonConverter<DateTime>? _date;
-
         protected override bool ReadMember(int member, ref Utf8JsonReader reader, ref (long OfferId, string? SkuGroupId, DateTime ExpiresAt, int Remaining, List<RewardView>? Reward, List<RewardView>? Price) members) => member switch
         {
             0 => Int64(ref reader, out members.OfferId),
             1 => String(ref reader, out members.SkuGroupId),
-            2 => Text(ref reader, _date ??= ConverterOf<DateTime>(), out members.ExpiresAt),
+            2 => Text(ref reader, Dates, out members.ExpiresAt),
             3 => Int32(ref reader, out members.Remaining),
             4 => List(ref reader, rewards, out members.Reward),
             _ => List(ref reader, rewards, out members.Price),
@@ -389,13 +380,11 @@ internal static class StateRecordReaders
     private sealed class RewardPlanDayReader(JsonSerializerOptions generatedOptions)
         : RecordReader<RewardPlanDayView, (int DayNumber, bool IsClaimed, DateTime UnlockedAt)>(generatedOptions, "dayNumber", "isClaimed", "unlockedAt")
     {
-        private JsonConverter<DateTime>? _date;
-
         protected override bool ReadMember(int member, ref Utf8JsonReader reader, ref (int DayNumber, bool IsClaimed, DateTime UnlockedAt) members) => member switch
         {
             0 => Int32(ref reader, out members.DayNumber),
             1 => Boolean(ref reader, out members.IsClaimed),
-            _ => Text(ref reader, _date ??= ConverterOf<DateTime>(), out members.UnlockedAt),
+            _ => Text(ref reader, Dates, out members.UnlockedAt),
         };
 
         protected override RewardPlanDayView Build(in (int DayNumber, bool IsClaimed, DateTime UnlockedAt) members)
