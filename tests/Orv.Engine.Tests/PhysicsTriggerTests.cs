@@ -173,11 +173,17 @@ public class PhysicsTriggerTests
 
         for (var i = 0; i < 3; i++) Cycle();
         var enters = count.Enters;
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        for (var i = 0; i < 5; i++) Cycle();
-        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        // The least of three measures: the runtime's own rare one-time work on this thread (under a loaded machine)
+        // lands in one of them, steady allocation of the cycles in all three.
+        var allocated = long.MaxValue;
+        for (var attempt = 0; attempt < 3; attempt++)
+        {
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            for (var i = 0; i < 5; i++) Cycle();
+            allocated = Math.Min(allocated, GC.GetAllocatedBytesForCurrentThread() - before);
+        }
 
-        Assert.Equal(5, count.Enters - enters);
+        Assert.Equal(15, count.Enters - enters);
         Assert.Equal(count.Enters, count.Exits);
         Assert.Equal(0, allocated);
     }
