@@ -136,6 +136,19 @@ public sealed class DevServerHost : IAsyncDisposable
         return StartCoreAsync(options, certificate, cancellationToken);
     }
 
+    /// <summary>Closes the store once its opening ends, when the start fails before it is used.</summary>
+    private static async Task CloseWhenOpened(Task<DevServerDatabase> opening)
+    {
+        try
+        {
+            (await opening.ConfigureAwait(false)).Close();
+        }
+        catch (Exception)
+        {
+            // It did not open: nothing to close, and the start's own failure is the one to report.
+        }
+    }
+
     private static async Task<DevServerHost> StartCoreAsync(DevServerOptions options, X509Certificate2? prepared, CancellationToken cancellationToken)
     {
         ArgumentNullException.ThrowIfNull(options);
@@ -225,8 +238,28 @@ public sealed class DevServerHost : IAsyncDisposable
             builder.Services.AddMqttConnectionHandler();
         }
 
-        var database = new DevServerDatabase(dataFolder);
-        var app = builder.Build();
+        // The store opens (and on a first start creates its schema) while the web host is built.
+        var opening = Task.Run(() => new DevServerDatabase(dataFolder), CancellationToken.None);
+        WebApplication app;
+        try
+        {
+            app = builder.Build();
+        }
+        catch
+        {
+            await CloseWhenOpened(opening).ConfigureAwait(false);
+            throw;
+        }
+        DevServerDatabase database;
+        try
+        {
+            database = await opening.ConfigureAwait(false);
+        }
+        catch
+        {
+            await app.DisposeAsync().ConfigureAwait(false);
+            throw;
+        }
         var loggerFactory = app.Services.GetRequiredService<ILoggerFactory>();
         var logger = loggerFactory.CreateLogger("Orv.DevServer");
         configLog.Attach(logger);
