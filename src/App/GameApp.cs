@@ -81,18 +81,21 @@ public sealed class GameApp : IDisposable
                 HttpsPort = DevServerHost.FreeLoopbackPort(),
                 TimeProvider = HostTimeProvider.For(world.Clock),
             };
+            // The certificate is made (or read) beside the server's start, which reads its tables and builds its host
+            // meanwhile and presents that certificate rather than reading it again; the game waits only for its
+            // thumbprint, to pin it.
+            var prepared = Task.Run(() => DevServerHost.PrepareCertificate(options));
+            _serverStart = Task.Run(() => DevServerHost.StartAsync(options, prepared));
             System.Security.Cryptography.X509Certificates.X509Certificate2 certificate;
             try
             {
-                certificate = DevServerHost.PrepareCertificate(options);
+                certificate = prepared.GetAwaiter().GetResult();
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException or System.Security.Cryptography.CryptographicException)
             {
                 throw new DataFolderException("The development server's data folder " + options.DataFolder + " cannot be used: " + e.Message);
             }
             var pin = DevServerHost.Thumbprint(certificate);
-            // The server presents the certificate read here rather than reading it again.
-            _serverStart = Task.Run(() => DevServerHost.StartAsync(options, certificate));
             var local = new Uri("https://127.0.0.1:" + options.HttpsPort.ToString(CultureInfo.InvariantCulture) + "/");
             _serverStart.ContinueWith(t =>
             {
