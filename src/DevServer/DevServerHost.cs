@@ -138,8 +138,8 @@ public sealed class DevServerHost : IAsyncDisposable
 
     /// <summary>
     /// Starts a server presenting the certificate <paramref name="certificate"/> gives (<see cref="PrepareCertificate"/>
-    /// run elsewhere meanwhile): the start reads its tables and builds its host while the certificate is made, and
-    /// fails as that task does when it fails.
+    /// run meanwhile by the caller): the start reads its tables and builds its host while the certificate is made,
+    /// and fails as that task does when it fails.
     /// </summary>
     /// <exception cref="ArgumentException">A setting out of range (see <see cref="DevServerSettings.Problem"/>).</exception>
     public static Task<DevServerHost> StartAsync(DevServerOptions options, Task<X509Certificate2> certificate, CancellationToken cancellationToken = default)
