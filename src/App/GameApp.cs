@@ -81,18 +81,25 @@ public sealed class GameApp : IDisposable
                 HttpsPort = DevServerHost.FreeLoopbackPort(),
                 TimeProvider = HostTimeProvider.For(world.Clock),
             };
+            // The server's start reads its tables and builds its host while the certificate is made (or read) here,
+            // to pin its thumbprint; the server presents that certificate rather than reading it again.
+            var prepared = new TaskCompletionSource<System.Security.Cryptography.X509Certificates.X509Certificate2>(
+                TaskCreationOptions.RunContinuationsAsynchronously);
+            _serverStart = Task.Run(() => DevServerHost.StartAsync(options, prepared.Task));
             System.Security.Cryptography.X509Certificates.X509Certificate2 certificate;
             try
             {
                 certificate = DevServerHost.PrepareCertificate(options);
+                prepared.SetResult(certificate);
             }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException or System.Security.Cryptography.CryptographicException)
+            catch (Exception e)
             {
-                throw new DataFolderException("The development server's data folder " + options.DataFolder + " cannot be used: " + e.Message);
+                prepared.SetException(e);
+                if (e is IOException or UnauthorizedAccessException or System.Security.Cryptography.CryptographicException)
+                    throw new DataFolderException("The development server's data folder " + options.DataFolder + " cannot be used: " + e.Message);
+                throw;
             }
             var pin = DevServerHost.Thumbprint(certificate);
-            // The server presents the certificate read here rather than reading it again.
-            _serverStart = Task.Run(() => DevServerHost.StartAsync(options, certificate));
             var local = new Uri("https://127.0.0.1:" + options.HttpsPort.ToString(CultureInfo.InvariantCulture) + "/");
             _serverStart.ContinueWith(t =>
             {

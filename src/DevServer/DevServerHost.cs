@@ -133,10 +133,35 @@ public sealed class DevServerHost : IAsyncDisposable
     public static Task<DevServerHost> StartAsync(DevServerOptions options, X509Certificate2 certificate, CancellationToken cancellationToken = default)
     {
         ArgumentNullException.ThrowIfNull(certificate);
+        return StartCoreAsync(options, Task.FromResult(certificate), cancellationToken);
+    }
+
+    /// <summary>
+    /// Starts a server presenting the certificate <paramref name="certificate"/> gives (<see cref="PrepareCertificate"/>
+    /// run meanwhile by the caller): the start reads its tables and builds its host while the certificate is made,
+    /// and fails as that task does when it fails.
+    /// </summary>
+    /// <exception cref="ArgumentException">A setting out of range (see <see cref="DevServerSettings.Problem"/>).</exception>
+    public static Task<DevServerHost> StartAsync(DevServerOptions options, Task<X509Certificate2> certificate, CancellationToken cancellationToken = default)
+    {
+        ArgumentNullException.ThrowIfNull(certificate);
         return StartCoreAsync(options, certificate, cancellationToken);
     }
 
-    private static async Task<DevServerHost> StartCoreAsync(DevServerOptions options, X509Certificate2? prepared, CancellationToken cancellationToken)
+    /// <summary>Closes the store once its opening ends, when the start fails before it is used.</summary>
+    private static async Task CloseWhenOpened(Task<DevServerDatabase> opening)
+    {
+        try
+        {
+            (await opening.ConfigureAwait(false)).Close();
+        }
+        catch (Exception)
+        {
+            // It did not open: nothing to close, and the start's own failure is the one to report.
+        }
+    }
+
+    private static async Task<DevServerHost> StartCoreAsync(DevServerOptions options, Task<X509Certificate2>? prepared, CancellationToken cancellationToken)
     {
         ArgumentNullException.ThrowIfNull(options);
         if (DevServerSettings.Problem(options) is { } problem)
@@ -169,7 +194,7 @@ public sealed class DevServerHost : IAsyncDisposable
         // built meanwhile too, instead of on that request.
         _ = Task.Run(() => Orv.Commons.Json.GeneratedJson.Prepare(ApiGateway.Api.ApiJson.GeneratedOptions, typeof(StateFusion.View.Rpc.GetStateResponse)), CancellationToken.None);
 
-        var certificate = prepared ?? CertificateStore.LoadOrCreate(dataFolder, time);
+        var certificate = prepared is null ? CertificateStore.LoadOrCreate(dataFolder, time) : null;
         var signingKey = SecretFile.ReadOrCreateKey(Path.Combine(dataFolder, "token-signing.key"), 32);
         var adminKey = ResolveAdminKey(options, dataFolder);
         DevServerSettings.TryLogLevel(options.LogLevel, out var logLevel);
@@ -194,6 +219,8 @@ public sealed class DevServerHost : IAsyncDisposable
         // host's console lifetime would take the signals over and stop only the server, leaving a game running without it.
         builder.Services.AddSingleton<IHostLifetime, OwnerLifetime>();
 
+        // A certificate made elsewhere is awaited only now that the host's set-up needs it.
+        certificate ??= await prepared!.ConfigureAwait(false);
         var useEmbeddedBroker = !options.ExternalBroker.IsConfigured;
         ListenOptions? httpsListen = null;
         ListenOptions? mqttListen = null;
@@ -225,8 +252,28 @@ public sealed class DevServerHost : IAsyncDisposable
             builder.Services.AddMqttConnectionHandler();
         }
 
-        var database = new DevServerDatabase(dataFolder);
-        var app = builder.Build();
+        // The store opens (and on a first start creates its schema) while the web host is built.
+        var opening = Task.Run(() => new DevServerDatabase(dataFolder), CancellationToken.None);
+        WebApplication app;
+        try
+        {
+            app = builder.Build();
+        }
+        catch
+        {
+            await CloseWhenOpened(opening).ConfigureAwait(false);
+            throw;
+        }
+        DevServerDatabase database;
+        try
+        {
+            database = await opening.ConfigureAwait(false);
+        }
+        catch
+        {
+            await app.DisposeAsync().ConfigureAwait(false);
+            throw;
+        }
         var loggerFactory = app.Services.GetRequiredService<ILoggerFactory>();
         var logger = loggerFactory.CreateLogger("Orv.DevServer");
         configLog.Attach(logger);

@@ -361,6 +361,37 @@ public sealed class GatewayTests
     }
 
     [Fact]
+    public async Task A_server_started_while_its_certificate_is_made_presents_that_certificate_once_it_is_ready()
+    {
+        var made = new TaskCompletionSource<System.Security.Cryptography.X509Certificates.X509Certificate2>(TaskCreationOptions.RunContinuationsAsynchronously);
+        string? pin = null;
+        var starting = TestServer.StartAsync(certificateLater: options =>
+        {
+            _ = Task.Run(() =>
+            {
+                var prepared = DevServerHost.PrepareCertificate(options);
+                pin = DevServerHost.Thumbprint(prepared);
+                made.SetResult(prepared);
+            });
+            return made.Task;
+        });
+        await using var server = await starting;
+
+        Assert.Equal(pin, server.Host.CertificateThumbprint);
+        var (token, _) = await server.LoginAsync();
+        Assert.False(string.IsNullOrEmpty(token));
+    }
+
+    [Fact]
+    public async Task A_server_whose_certificate_cannot_be_made_does_not_start_and_says_why()
+    {
+        var failure = await Assert.ThrowsAsync<System.Security.Cryptography.CryptographicException>(() => TestServer.StartAsync(
+            certificateLater: _ => Task.FromException<System.Security.Cryptography.X509Certificates.X509Certificate2>(
+                new System.Security.Cryptography.CryptographicException("no key"))));
+        Assert.Equal("no key", failure.Message);
+    }
+
+    [Fact]
     public async Task A_new_session_replaces_the_old_one_for_the_broker_but_the_token_keeps_working()
     {
         await using var server = await TestServer.StartAsync();

@@ -37,7 +37,8 @@ internal sealed class TestServer : IAsyncDisposable
 
     /// <summary>Starts a server; <paramref name="certificate"/>, when given, prepares the certificate it is started with.</summary>
     public static async Task<TestServer> StartAsync(Action<DevServerOptions>? configure = null,
-        Func<DevServerOptions, System.Security.Cryptography.X509Certificates.X509Certificate2>? certificate = null)
+        Func<DevServerOptions, System.Security.Cryptography.X509Certificates.X509Certificate2>? certificate = null,
+        Func<DevServerOptions, Task<System.Security.Cryptography.X509Certificates.X509Certificate2>>? certificateLater = null)
     {
         var root = Path.Combine(Path.GetTempPath(), "orv-devserver-tests", Guid.NewGuid().ToString("N"));
         var content = Path.Combine(root, "content");
@@ -56,7 +57,17 @@ internal sealed class TestServer : IAsyncDisposable
             ConfigTables = [],
         };
         configure?.Invoke(options);
-        var host = certificate is null ? await DevServerHost.StartAsync(options) : await DevServerHost.StartAsync(options, certificate(options));
+        DevServerHost host;
+        try
+        {
+            host = certificateLater is not null ? await DevServerHost.StartAsync(options, certificateLater(options))
+                : certificate is null ? await DevServerHost.StartAsync(options) : await DevServerHost.StartAsync(options, certificate(options));
+        }
+        catch
+        {
+            try { Directory.Delete(root, recursive: true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+            throw;
+        }
         return new TestServer(root, options, host);
     }
 

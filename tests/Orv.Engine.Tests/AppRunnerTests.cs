@@ -295,6 +295,32 @@ public class GameAppTests
         Assert.DoesNotContain("turf map reached", output.ToString());
     }
 
+    [Fact]
+    public void A_development_server_folder_that_cannot_be_used_stops_the_start_with_one_line_naming_it()
+    {
+        var data = Path.Combine(Path.GetTempPath(), "orv-no-server-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(data);
+        // A file where the server's folder belongs: neither its certificate nor its store can be made.
+        File.WriteAllText(Path.Combine(data, "devserver"), "");
+        var error = new StringWriter();
+        GameApp? game = null;
+        int code;
+        try
+        {
+            code = AppRunner.Execute(["--headless", "--frames", "2000000", "--exit-at-map", "--auto-consent", "--data", data],
+                options => (game = new GameApp(options, TextWriter.Null, error)).Boot, TextWriter.Null, error);
+        }
+        finally
+        {
+            // Ends although the server's start, waiting for the certificate, failed with it.
+            game?.Dispose();
+            Directory.Delete(data, recursive: true);
+        }
+        Assert.Equal(AppRunner.ExitFailed, code);
+        var line = Assert.Single(error.ToString().Split(Environment.NewLine, StringSplitOptions.RemoveEmptyEntries));
+        Assert.StartsWith("The development server's data folder " + Path.Combine(data, "devserver") + " cannot be used: ", line);
+    }
+
     [Theory]
     [InlineData("<color=#808080FF>[ </color><b>Game.Bind:</b> <color=#FFFFFFFF>Binded service</color>", "[ Game.Bind: Binded service")]
     [InlineData("Batch result = {\"a\":\"<not a tag>\"}", "Batch result = {\"a\":\"<not a tag>\"}")]

@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Text;
 
 namespace Orv.Engine.Tests;
 
@@ -40,6 +41,52 @@ public sealed class AppTests
         Assert.Throws<InvalidOperationException>(() => host.World.Services.Get<string>());
         host.Dispose();
         Assert.True(first.Disposed);
+    }
+
+    [Fact]
+    public void Service_registry_replaces_and_removes_and_disposes_what_it_still_holds()
+    {
+        var host = TestWorlds.Host();
+        var replaced = new DisposableService();
+        var kept = new DisposableService();
+        host.World.Services.Set(replaced);
+        host.World.Services.Set(kept);
+        Assert.Same(kept, host.World.Services.Find<DisposableService>());
+        Assert.True(host.World.Services.Remove<DisposableService>());
+        Assert.False(host.World.Services.Remove<DisposableService>());
+        Assert.False(host.World.Services.Contains<DisposableService>());
+        Assert.Same(kept, host.World.Services.GetOrAdd(() => kept));
+        host.Dispose();
+        Assert.False(replaced.Disposed);
+        Assert.True(kept.Disposed);
+        Assert.False(host.World.Services.Contains<DisposableService>());
+    }
+
+    [Fact]
+    public void Service_look_ups_on_other_threads_see_every_service_while_others_come_and_go()
+    {
+        using var host = TestWorlds.Host();
+        var stable = host.World.Services.GetOrAdd(() => new DisposableService());
+        using var done = new CancellationTokenSource();
+        var readers = Enumerable.Range(0, 3).Select(_ => Task.Run(() =>
+        {
+            var reads = 0;
+            while (!done.IsCancellationRequested || reads < 1000)
+            {
+                if (!host.World.Services.TryGet<DisposableService>(out var found) || !ReferenceEquals(found, stable)) return false;
+                reads++;
+            }
+            return true;
+        })).ToArray();
+        for (var i = 0; i < 20_000; i++)
+        {
+            host.World.Services.Set(new StringBuilder());
+            host.World.Services.GetOrAdd(() => new List<int>());
+            host.World.Services.Remove<StringBuilder>();
+            host.World.Services.Remove<List<int>>();
+        }
+        done.Cancel();
+        Assert.All(readers, r => Assert.True(r.Result));
     }
 
     [Fact]

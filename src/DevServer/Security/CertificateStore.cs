@@ -38,12 +38,14 @@ internal static class CertificateStore
             }
         }
 
+        // The file holds the same PKCS#12 export the certificate is loaded from (one export instead of two).
         var created = Create(time);
-        SecretFile.WriteBytes(path, created.Export(X509ContentType.Pkcs12));
-        return created;
+        SecretFile.WriteBytes(path, created);
+        return X509CertificateLoader.LoadPkcs12(created, password: null, X509KeyStorageFlags.Exportable);
     }
 
-    private static X509Certificate2 Create(TimeProvider time)
+    /// <summary>A new certificate with its private key as PKCS#12 without a password.</summary>
+    private static byte[] Create(TimeProvider time)
     {
         using var key = ECDsa.Create(ECCurve.NamedCurves.nistP256);
         var request = new CertificateRequest("CN=Orv development server", key, HashAlgorithmName.SHA256);
@@ -60,9 +62,8 @@ internal static class CertificateStore
 
         var now = time.GetUtcNow();
         using var ephemeral = request.CreateSelfSigned(now.AddDays(-1), now.Add(Lifetime));
-        // Round-trip through PKCS#12 so that the key is usable by every TLS stack.
-        return X509CertificateLoader.LoadPkcs12(ephemeral.Export(X509ContentType.Pkcs12), password: null,
-            X509KeyStorageFlags.Exportable);
+        // Loaded back from PKCS#12 (by the caller) so that the key is usable by every TLS stack.
+        return ephemeral.Export(X509ContentType.Pkcs12);
     }
 
     /// <summary>The SHA-256 thumbprint of the certificate, upper-case hexadecimal without separators.</summary>

@@ -6,35 +6,28 @@ namespace Orv.Engine;
 /// </summary>
 public sealed class ServiceRegistry : IDisposable
 {
-    private readonly Dictionary<Type, object> _items = new();
+    // Systems look their services up many times a frame and register them about once a run: a look-up reads the
+    // current table without the lock, and a change (under the lock) publishes a new table instead of altering it.
+    private Dictionary<Type, object> _items = new();
     private readonly List<object> _order = new();
     private readonly object _gate = new();
 
     public T Get<T>() where T : class
     {
-        lock (_gate)
-        {
-            if (_items.TryGetValue(typeof(T), out var value)) return (T)value;
-        }
+        if (Volatile.Read(ref _items).TryGetValue(typeof(T), out var value)) return (T)value;
         throw new InvalidOperationException($"No world service of type '{typeof(T).FullName}' is registered.");
     }
 
     public bool TryGet<T>(out T service) where T : class
     {
-        lock (_gate)
-        {
-            if (_items.TryGetValue(typeof(T), out var value)) { service = (T)value; return true; }
-        }
+        if (Volatile.Read(ref _items).TryGetValue(typeof(T), out var value)) { service = (T)value; return true; }
         service = null!;
         return false;
     }
 
     public T? Find<T>() where T : class => TryGet<T>(out var s) ? s : null;
 
-    public bool Contains<T>() where T : class
-    {
-        lock (_gate) return _items.ContainsKey(typeof(T));
-    }
+    public bool Contains<T>() where T : class => Volatile.Read(ref _items).ContainsKey(typeof(T));
 
     /// <summary>Registers <paramref name="service"/> under <typeparamref name="T"/>, replacing an earlier entry.</summary>
     public void Set<T>(T service) where T : class
@@ -42,25 +35,25 @@ public sealed class ServiceRegistry : IDisposable
         ArgumentNullException.ThrowIfNull(service);
         lock (_gate)
         {
-            if (_items.TryGetValue(typeof(T), out var old)) _order.Remove(old);
-            _items[typeof(T)] = service;
+            var items = new Dictionary<Type, object>(_items);
+            if (items.TryGetValue(typeof(T), out var old)) _order.Remove(old);
+            items[typeof(T)] = service;
             _order.Add(service);
+            Volatile.Write(ref _items, items);
         }
     }
 
     /// <summary>Returns the registered service of <typeparamref name="T"/>, creating it once with <paramref name="factory"/>.</summary>
     public T GetOrAdd<T>(Func<T> factory) where T : class
     {
-        lock (_gate)
-        {
-            if (_items.TryGetValue(typeof(T), out var value)) return (T)value;
-        }
+        if (TryGet<T>(out var found)) return found;
         var created = factory() ?? throw new InvalidOperationException($"Factory for '{typeof(T).FullName}' returned null.");
         lock (_gate)
         {
             if (_items.TryGetValue(typeof(T), out var raced)) return (T)raced;
-            _items[typeof(T)] = created;
+            var items = new Dictionary<Type, object>(_items) { [typeof(T)] = created };
             _order.Add(created);
+            Volatile.Write(ref _items, items);
             return created;
         }
     }
@@ -69,8 +62,10 @@ public sealed class ServiceRegistry : IDisposable
     {
         lock (_gate)
         {
-            if (!_items.Remove(typeof(T), out var old)) return false;
+            var items = new Dictionary<Type, object>(_items);
+            if (!items.Remove(typeof(T), out var old)) return false;
             _order.Remove(old);
+            Volatile.Write(ref _items, items);
             return true;
         }
     }
@@ -83,7 +78,7 @@ public sealed class ServiceRegistry : IDisposable
         {
             items = _order.ToArray();
             _order.Clear();
-            _items.Clear();
+            Volatile.Write(ref _items, new Dictionary<Type, object>());
         }
         for (var i = items.Length - 1; i >= 0; i--)
         {

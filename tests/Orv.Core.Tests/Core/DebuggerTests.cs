@@ -165,4 +165,21 @@ public class DebuggerTests
         Assert.Equal(new DebugColor(0, 0, 0, 0), config.ContextFilters[0].Color);
         Assert.Null(DebuggerConfig.FromJson("not json"));
     }
+
+    [Fact]
+    public void SettingsReadWithCommentsTrailingCommasAndAnyCaseOfNames()
+    {
+        var config = DebuggerConfig.FromJson("""
+            {
+              // written by hand
+              "EnableDebugMessage": false, "SHOWMESSAGESINBUILD": true,
+              "baseMessageColor": {"R": 0, "g": 1, "b": 0, "a": 1,},
+              "contextFilters": [{"contextPath": "A.B", "show": false,},],
+            }
+            """)!;
+        Assert.False(config.EnableDebugMessage);
+        Assert.True(config.ShowMessagesInBuild);
+        Assert.Equal("00FF00FF", config.BaseMessageColor.ToHex());
+        Assert.Equal("A.B", Assert.Single(config.ContextFilters!).ContextPath);
+    }
 }

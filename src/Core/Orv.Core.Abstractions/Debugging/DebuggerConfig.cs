@@ -76,18 +76,20 @@ public sealed class DebuggerConfig
     {
         try
         {
-            return System.Text.Json.JsonSerializer.Deserialize<DebuggerConfig>(json, SerializerOptions);
+            // Generated reading: the first log line of a start (read before anything else has set up the serializer)
+            // would otherwise pay for building the settings' reader by reflection.
+            return System.Text.Json.JsonSerializer.Deserialize(json, DebuggerConfigJson.Default.DebuggerConfig);
         }
         catch (System.Text.Json.JsonException)
         {
             return null;
         }
     }
-
-    private static readonly System.Text.Json.JsonSerializerOptions SerializerOptions = new()
-    {
-        PropertyNameCaseInsensitive = true,
-        ReadCommentHandling = System.Text.Json.JsonCommentHandling.Skip,
-        AllowTrailingCommas = true,
-    };
 }
+
+[JsonSourceGenerationOptions(
+    PropertyNameCaseInsensitive = true,
+    ReadCommentHandling = System.Text.Json.JsonCommentHandling.Skip,
+    AllowTrailingCommas = true)]
+[JsonSerializable(typeof(DebuggerConfig))]
+internal sealed partial class DebuggerConfigJson : JsonSerializerContext;
