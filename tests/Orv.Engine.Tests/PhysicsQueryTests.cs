@@ -47,6 +47,37 @@ internal static class PhysicsScene
 
 public class PhysicsQueryTests
 {
+    [Theory]
+    [InlineData(1)]
+    [InlineData(3)]
+    public void A_destroyed_static_collider_is_not_kept_alive_by_the_query_tree(int kept)
+    {
+        using var host = new HeadlessHost();
+        var physics = PhysicsWorld.Of(host.World);
+        for (var i = 0; i < kept; i++) PhysicsScene.Add<BoxCollider>(host.World, "kept", new Vector3(10 + 3 * i, 0, 5));
+        var gone = AddQueriedAndDestroy(host, physics);
+        // The next query rebuilds the tree without it; the one after that finds only what is left.
+        Assert.False(physics.Raycast(Vector3.Zero, Vector3.UnitZ, out _, 100));
+        host.RunFrames(1);
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        GC.Collect();
+        Assert.False(gone.TryGetTarget(out _));
+        Assert.True(physics.Raycast(new Vector3(10, 0, 0), Vector3.UnitZ, out var hit, 100));
+        Assert.Equal("kept", hit.Collider!.SceneObject.Name);
+    }
+
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+    private static WeakReference<Collider> AddQueriedAndDestroy(HeadlessHost host, PhysicsWorld physics)
+    {
+        var collider = PhysicsScene.Add<BoxCollider>(host.World, "gone", new Vector3(0, 0, 5));
+        Assert.True(physics.Raycast(Vector3.Zero, Vector3.UnitZ, out var hit, 100));
+        Assert.Same(collider, hit.Collider);
+        collider.SceneObject.Destroy();
+        host.RunFrames(1);
+        return new WeakReference<Collider>(collider);
+    }
+
     private static Vector2 Centre(HeadlessHost host) => new(host.AppInfo.ScreenWidth / 2f, host.AppInfo.ScreenHeight / 2f);
 
     [Theory]

@@ -197,6 +197,26 @@ public sealed class BattleStateTests
     }
 
     [Fact]
+    public void Leaving_the_battle_lets_go_of_its_view_and_level_so_the_scene_can_go_and_the_next_visit_finds_them_again()
+    {
+        using var rig = new Rig();
+        rig.Enter();
+        var first = rig.View!;
+        Assert.Same(first, rig.State.BattleView);
+        rig.Flow.Run(first.PressExit);
+        rig.Flow.Host.RunFrames(2);
+        Assert.True(rig.Flow.Machine.IsStateActive<MapState>());
+        Assert.Contains("deinitialize", first.Calls);
+        // The state object is kept for its next visit: it must not keep the last battle scene's objects alive.
+        Assert.Null(rig.State.BattleView);
+        Assert.Null(rig.State.BattleLevel);
+
+        rig.Enter();
+        Assert.NotNull(rig.State.BattleView);
+        Assert.Same(rig.Level, rig.State.BattleLevel);
+    }
+
+    [Fact]
     public void A_won_battle_with_a_skipped_result_and_no_mission_left_returns_to_the_map()
     {
         using var rig = new Rig();

@@ -7,6 +7,27 @@ namespace Orv.LocalMapSystem.Tests;
 public sealed class TurfCityLifeTests
 {
     [Fact]
+    public void The_turf_bakes_its_walking_mesh_with_its_own_settings_whatever_scene_baked_before_it()
+    {
+        static Orv.Engine.Navigation.NavMesh TurfMesh(Orv.Engine.Navigation.NavMeshBakeSettings? before)
+        {
+            using var host = new HeadlessHost(new HeadlessOptions());
+            TurfWorld.Bind(host);
+            // A street mission played first (a first start's opening) leaves its finer grid as the world's last settings.
+            if (before is not null) Orv.Engine.Navigation.NavigationSystem.Of(host.World).BakeSettings = before;
+            host.World.Scenes.Register("turf test", TurfMapBuilder.Build);
+            host.World.Scenes.LoadAsync("turf test");
+            host.RunFrames(3);
+            return Orv.Engine.Navigation.NavigationSystem.Of(host.World).Mesh!;
+        }
+
+        var alone = TurfMesh(null);
+        var afterStreet = TurfMesh(new Orv.Engine.Navigation.NavMeshBakeSettings { CellSize = 0.25f, AgentRadius = 0.35f });
+        Assert.Equal(TurfNavMeshBaker.Settings.CellSize, alone.CellSize);
+        Assert.Equal((alone.CellSize, alone.Width, alone.Depth), (afterStreet.CellSize, afterStreet.Width, afterStreet.Depth));
+    }
+
+    [Fact]
     public void The_turfs_streets_fill_with_cars_that_take_the_cross_street_park_on_the_plaza_and_come_back()
     {
         var errors = new List<Exception>();

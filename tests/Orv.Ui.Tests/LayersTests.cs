@@ -243,6 +243,26 @@ public class LayersTests : IDisposable
         Assert.Equal(3, _layers.ResourceFlyLayer.PooledCount);
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_flight_back_in_the_pool_holds_no_counter_it_flew_to_and_the_next_one_flies_to_its_own(bool stopped)
+    {
+        var counter = NewTransform("Counter");
+        _layers.ResourceFlyLayer!.FlyFxResource(Vector3.Zero, "coin", 4, counter);
+        var fly = Assert.Single(_layers.ResourceFlyLayer!.ActiveFlyResources);
+        Assert.Same(counter, fly.Emitter!.AttractorTarget);
+        if (stopped) _layers.StopAllFlyResources();
+        else _host.Advance(TimeSpan.FromSeconds(2));
+        Assert.Equal(1, _layers.ResourceFlyLayer.PooledCount);
+        Assert.Null(fly.Emitter.AttractorTarget);
+
+        var next = NewTransform("Next counter");
+        _layers.ResourceFlyLayer.FlyFxResource(Vector3.Zero, "coin", 4, next);
+        Assert.Same(fly, Assert.Single(_layers.ResourceFlyLayer.ActiveFlyResources));
+        Assert.Same(next, fly.Emitter.AttractorTarget);
+    }
+
     [Fact]
     public void A_finished_flight_returns_to_the_pool_by_itself()
     {

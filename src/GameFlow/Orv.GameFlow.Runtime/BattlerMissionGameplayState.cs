@@ -363,6 +363,10 @@ public class BattlerMissionGameplayState : MissionStateBase, IPayloadedState<lon
             _battleView.OnAbilityButtonClicked -= OnAbilityButtonClicked;
             _battleView.Deinitialize();
         }
+        // The state object outlives its visits: what it found in the battle scene goes with the scene, or the last
+        // battle's characters, effects and animations would stay in memory for the rest of the run.
+        _battleView = null;
+        _battleLevel = null;
         ListenRosterWindows(false);
         ReleaseCompleteWindow();
         ReleaseLoseWindow();

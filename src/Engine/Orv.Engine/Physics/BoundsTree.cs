@@ -36,6 +36,9 @@ internal sealed class BoundsTree
     public void Remove(Collider c)
     {
         _items.Remove(c);
+        // The tree is rebuilt before its next query; until then its leaf must not keep the collider (and through it a
+        // destroyed scene's objects) alive.
+        if (c.TreeLeaf >= 0) _nodes[c.TreeLeaf].Leaf = null;
         c.TreeLeaf = -1;
         _dirty = true;
     }
@@ -56,13 +59,19 @@ internal sealed class BoundsTree
     {
         if (!_dirty) return;
         _dirty = false;
+        var before = _count;
         _count = 0;
         _root = -1;
-        if (_items.Count == 0) return;
-        if (_nodes.Length < _items.Count * 2) _nodes = new Node[_items.Count * 2];
-        if (_scratch.Length < _items.Count) _scratch = new Collider[_items.Count];
-        _items.CopyTo(_scratch);
-        _root = Build(0, _items.Count, -1);
+        if (_items.Count > 0)
+        {
+            if (_nodes.Length < _items.Count * 2) _nodes = new Node[_items.Count * 2];
+            if (_scratch.Length < _items.Count) _scratch = new Collider[_items.Count];
+            _items.CopyTo(_scratch);
+            _root = Build(0, _items.Count, -1);
+            Array.Clear(_scratch, 0, _items.Count);
+        }
+        // Nodes past a smaller tree would keep colliders removed since the last build.
+        if (before > _count) Array.Clear(_nodes, _count, Math.Min(before, _nodes.Length) - _count);
     }
 
     private const int Bins = 12;

@@ -129,5 +129,12 @@ public static class TurfResidents
 /// <summary>Bakes the turf's walking mesh from the ground when the scene starts, before anyone asks for a path.</summary>
 public sealed class TurfNavMeshBaker : Component
 {
-    protected override void Start() => NavigationSystem.Of(World).Bake();
+    /// <summary>
+    /// The turf's own bake settings, given with every bake: the world's navigation keeps the settings of the last bake,
+    /// and a street mission played before the turf (a first start's opening) bakes its narrow streets on a finer grid,
+    /// which over the whole district would take four times the cells.
+    /// </summary>
+    public static readonly NavMeshBakeSettings Settings = new();
+
+    protected override void Start() => NavigationSystem.Of(World).Bake(Settings);
 }

@@ -57,6 +57,9 @@ public sealed class FlyFXResources : Component
 
     private void OnLastParticleFinish()
     {
+        // The pooled flight outlives the counter it flew to: a scene's HUD (a street mission's) would stay in memory
+        // through it after the scene is gone.
+        if (_fx != null) _fx.AttractorTarget = null;
         var action = _onFinishAction;
         _onFinishAction = null;
         action?.Invoke(this);
