@@ -155,6 +155,18 @@ public class ConfigCacheBenchmarks
         return count;
     }
 
+    /// <summary>
+    /// The anchor's read keeping every table until all are read, as a load must: what holding the records costs the
+    /// collector (they are promoted on the way, which the anchor, dropping each table when read, never pays).
+    /// </summary>
+    [Benchmark]
+    public int ParallelTypedDeserialiseKept()
+    {
+        var kept = new Dictionary<int, BenchConfigRow>[_tables.Count];
+        Parallel.For(0, _tables.Count, i => kept[i] = JsonSerializer.Deserialize<Dictionary<int, BenchConfigRow>>(_tables[i], ApiGateway.Api.ApiJson.SerializerOptions)!);
+        return kept.Sum(rows => rows.Count);
+    }
+
     [Benchmark]
     public int BareJsonDocumentParse()
     {
