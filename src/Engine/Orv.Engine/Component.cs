@@ -127,9 +127,6 @@ internal enum ComponentState : byte
     Injected = 128,
 }
 
-/// <summary>What the tick lists know of a component's type, in one byte so that the base stays small: the hooks it
-/// overrides (the low four bits) and, in the high four, how far into its objects a tick may read, in 8-byte words
-/// (<see cref="ComponentTypeInfo.ReachOf"/>).</summary>
 [Flags]
 internal enum HookMask : byte
 {
@@ -138,14 +135,4 @@ internal enum HookMask : byte
     Update = 2,
     LateUpdate = 4,
     BeforeUi = 8,
-}
-
-internal static class HookMaskExtensions
-{
-    private const int ReachShift = 4;
-
-    public static HookMask WithReach(this HookMask hooks, int reach) => hooks | (HookMask)(reach / 8 << ReachShift);
-
-    /// <summary>The offset, in bytes from the start of the object, of the second cache line to ask for.</summary>
-    public static int Reach(this HookMask hooks) => ((int)hooks >> ReachShift) * 8;
 }

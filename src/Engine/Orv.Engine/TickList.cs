@@ -19,9 +19,6 @@ internal sealed class TickList
     private readonly int _slot;
     private readonly TickSlots _slots;
     private Component?[] _items = new Component?[64];
-    // Per entry, how far into the component its second cache line is asked for (HookMaskExtensions.Reach); kept
-    // beside the entries so that the prefetch reads nothing of a component it has not asked for yet.
-    private byte[] _reach = new byte[64];
     private int _count;
     private int _holes;
     private bool _running;
@@ -69,14 +66,9 @@ internal sealed class TickList
         {
             // Reuse the holes before growing, so add/remove churn between runs keeps the array bounded.
             if (_holes * 4 >= _count) Compact();
-            if (_count == _items.Length)
-            {
-                Array.Resize(ref _items, _items.Length * 2);
-                Array.Resize(ref _reach, _items.Length);
-            }
+            if (_count == _items.Length) Array.Resize(ref _items, _items.Length * 2);
         }
         _slots.Set(c, _slot, _count);
-        _reach[_count] = (byte)c.Hooks.Reach();
         _items[_count++] = c;
     }
 
@@ -92,7 +84,6 @@ internal sealed class TickList
             {
                 _slots.Set(c, _slot, w);
                 _items[w] = c;
-                _reach[w] = _reach[r];
             }
             w++;
         }
@@ -104,22 +95,20 @@ internal sealed class TickList
     // How many entries ahead of the one ticking the next components are asked into the cache. A large world's
     // components lie far apart in memory (each between its object, transform and lists), so without this every
     // tick waits for memory; asked early, the loads overlap with the ticks before them. A tick takes a few
-    // nanoseconds and a load from memory a few hundred, more when other programs share the memory and the last
-    // cache level, hence the distance: 32 was short on a busy machine, 96 already too far.
-    private const int PrefetchDistance = 48;
+    // nanoseconds and a load from memory a few hundred, hence the distance.
+    private const int PrefetchDistance = 32;
 
-    /// <summary>Asks the processor to bring the component at <paramref name="index"/> into the cache: its first cache
-    /// line and the one holding its reach (the same line when the component lies within one). Only a hint: the
-    /// address is read, never followed by the program, so a component the collector moves in the meantime costs
-    /// nothing but the hint.</summary>
+    /// <summary>Asks the processor to bring the first two cache lines of the component at <paramref name="index"/>
+    /// into the cache. Only a hint: the address is read, never followed by the program, so a component the
+    /// collector moves in the meantime costs nothing but the hint.</summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    private static unsafe void Prefetch(Component?[] items, byte[] reach, int index, int count)
+    private static unsafe void Prefetch(Component?[] items, int index, int count)
     {
         if (!Sse.IsSupported || index >= count) return;
         var address = Unsafe.As<Component?, nint>(ref Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(items), index));
         if (address == 0) return;
         Sse.Prefetch0((void*)address);
-        Sse.Prefetch0((void*)(address + Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(reach), index)));
+        Sse.Prefetch0((void*)(address + 64));
     }
 
     public void Run(World world)
@@ -129,14 +118,13 @@ internal sealed class TickList
         try
         {
             var items = _items;
-            var reach = _reach;
             var n = _count;
             switch (_slot)
             {
                 case 0:
                     for (var i = 0; i < n; i++)
                     {
-                        Prefetch(items, reach, i + PrefetchDistance, n);
+                        Prefetch(items, i + PrefetchDistance, n);
                         var c = items[i];
                         if (c == null) continue;
                         try { c.FixedUpdate(); } catch (Exception e) { world.ReportError(e, c); }
@@ -145,7 +133,7 @@ internal sealed class TickList
                 case 1:
                     for (var i = 0; i < n; i++)
                     {
-                        Prefetch(items, reach, i + PrefetchDistance, n);
+                        Prefetch(items, i + PrefetchDistance, n);
                         var c = items[i];
                         if (c == null) continue;
                         try { c.Update(); } catch (Exception e) { world.ReportError(e, c); }
@@ -154,7 +142,7 @@ internal sealed class TickList
                 case 2:
                     for (var i = 0; i < n; i++)
                     {
-                        Prefetch(items, reach, i + PrefetchDistance, n);
+                        Prefetch(items, i + PrefetchDistance, n);
                         var c = items[i];
                         if (c == null) continue;
                         try { c.LateUpdate(); } catch (Exception e) { world.ReportError(e, c); }
@@ -163,7 +151,7 @@ internal sealed class TickList
                 default:
                     for (var i = 0; i < n; i++)
                     {
-                        Prefetch(items, reach, i + PrefetchDistance, n);
+                        Prefetch(items, i + PrefetchDistance, n);
                         var c = items[i];
                         if (c == null) continue;
                         try { c.OnBeforeUi(); } catch (Exception e) { world.ReportError(e, c); }
