@@ -190,6 +190,10 @@ public sealed class DevServerHost : IAsyncDisposable
                 // Reported when a request reads them.
             }
         }, CancellationToken.None);
+        // The system's trusted certificates are read once per process, by the first certificate chain built: Kestrel's
+        // set-up of the server certificate in the start below, and the client's check of the first handshake. Read
+        // here, on a pool thread, they are ready by then.
+        _ = Task.Run(CertificateStore.ReadSystemTrust, CancellationToken.None);
         // The first session of a new player reads and writes the whole state record: its JSON type information is
         // built meanwhile too, instead of on that request.
         _ = Task.Run(() => Orv.Commons.Json.GeneratedJson.Prepare(ApiGateway.Api.ApiJson.GeneratedOptions, typeof(StateFusion.View.Rpc.GetStateResponse)), CancellationToken.None);
@@ -450,21 +454,35 @@ public sealed class DevServerHost : IAsyncDisposable
         return key;
     }
 
+    /// <summary>
+    /// The connection file's text, indented JSON (written field by field: the server's start waits for it, and the
+    /// serializer's first use of a dictionary of objects costs it tens of milliseconds).
+    /// </summary>
+    internal static byte[] ConnectionDescription(Uri baseAddress, string? mqttHost, int mqttPort, Uri? mqttWebSocketUri,
+        string certificateSha256, string certificatePem)
+    {
+        var buffer = new System.Buffers.ArrayBufferWriter<byte>(4096);
+        using (var json = new Utf8JsonWriter(buffer, new JsonWriterOptions { Indented = true }))
+        {
+            json.WriteStartObject();
+            json.WriteString("baseAddress", baseAddress.ToString());
+            json.WriteString("mqttHost", mqttHost);
+            json.WriteNumber("mqttPort", mqttPort);
+            json.WriteString("mqttWebSocketUri", mqttWebSocketUri?.ToString());
+            json.WriteString("certificateSha256", certificateSha256);
+            json.WriteString("certificatePem", certificatePem);
+            json.WriteEndObject();
+        }
+        return buffer.WrittenSpan.ToArray();
+    }
+
     private void WriteConnectionFile()
     {
-        var description = new Dictionary<string, object?>
-        {
-            ["baseAddress"] = BaseAddress.ToString(),
-            ["mqttHost"] = MqttPort == 0 ? null : MqttHost,
-            ["mqttPort"] = MqttPort,
-            ["mqttWebSocketUri"] = MqttWebSocketUri?.ToString(),
-            ["certificateSha256"] = CertificateThumbprint,
-            ["certificatePem"] = CertificatePem,
-        };
         var path = Path.Combine(DataFolder, ConnectionFileName);
         try
         {
-            File.WriteAllText(path, JsonSerializer.Serialize(description, new JsonSerializerOptions { WriteIndented = true }));
+            File.WriteAllBytes(path, ConnectionDescription(BaseAddress, MqttPort == 0 ? null : MqttHost, MqttPort,
+                MqttWebSocketUri, CertificateThumbprint, CertificatePem));
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

@@ -141,3 +141,29 @@ public sealed class CertificatePinTests
         await Assert.ThrowsAsync<HttpRequestException>(() => noPin.GetAsync(new Uri(server.Host.BaseAddress, "/configs/x.json")));
     }
 }
+
+public sealed class ConnectionFileTests
+{
+    private const string Pem = "-----BEGIN CERTIFICATE-----\nMIIB+zCCAaGgAwIBAgIU/q<\"é\n-----END CERTIFICATE-----";
+
+    /// <summary>The text tools read: what the serializer writes for the same fields, escapes and indentation included.</summary>
+    [Theory]
+    [InlineData("https://127.0.0.1:5001/", "127.0.0.1", 8883, "wss://127.0.0.1:5001/mqtt")]
+    [InlineData("https://127.0.0.1:5001/", null, 0, null)]
+    public void The_description_is_indented_json_of_the_server_s_addresses_and_certificate(string address, string? mqttHost, int mqttPort, string? webSocket)
+    {
+        var written = DevServerHost.ConnectionDescription(new Uri(address), mqttHost, mqttPort, webSocket is null ? null : new Uri(webSocket), "AB12", Pem);
+
+        var expected = System.Text.Json.JsonSerializer.Serialize(new Dictionary<string, object?>
+        {
+            ["baseAddress"] = address,
+            ["mqttHost"] = mqttHost,
+            ["mqttPort"] = mqttPort,
+            ["mqttWebSocketUri"] = webSocket,
+            ["certificateSha256"] = "AB12",
+            ["certificatePem"] = Pem,
+        }, new System.Text.Json.JsonSerializerOptions { WriteIndented = true });
+        Assert.Equal(expected, Encoding.UTF8.GetString(written));
+        Assert.Equal(Pem, JsonNode.Parse(written)!["certificatePem"]!.GetValue<string>());
+    }
+}

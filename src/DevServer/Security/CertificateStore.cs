@@ -44,6 +44,24 @@ internal static class CertificateStore
         return X509CertificateLoader.LoadPkcs12(created, password: null, X509KeyStorageFlags.Exportable);
     }
 
+    /// <summary>
+    /// Reads the system's trusted root certificates, which the process keeps for every later chain it builds (the
+    /// server certificate's set-up, a client's check of it). Nothing is changed; a store that cannot be read is left to
+    /// the chain build that needs it to report.
+    /// </summary>
+    public static void ReadSystemTrust()
+    {
+        try
+        {
+            using var roots = new X509Store(StoreName.Root, StoreLocation.LocalMachine);
+            roots.Open(OpenFlags.ReadOnly | OpenFlags.OpenExistingOnly);
+            foreach (var certificate in roots.Certificates) certificate.Dispose();
+        }
+        catch (CryptographicException)
+        {
+        }
+    }
+
     /// <summary>A new certificate with its private key as PKCS#12 without a password.</summary>
     private static byte[] Create(TimeProvider time)
     {
