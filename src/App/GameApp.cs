@@ -81,32 +81,31 @@ public sealed class GameApp : IDisposable
                 HttpsPort = DevServerHost.FreeLoopbackPort(),
                 TimeProvider = HostTimeProvider.For(world.Clock),
             };
-            // The server's start reads its tables and builds its host while the certificate is made (or read) here,
-            // to pin its thumbprint; the server presents that certificate rather than reading it again.
-            var prepared = new TaskCompletionSource<System.Security.Cryptography.X509Certificates.X509Certificate2>(
-                TaskCreationOptions.RunContinuationsAsynchronously);
-            _serverStart = Task.Run(() => DevServerHost.StartAsync(options, prepared.Task));
-            System.Security.Cryptography.X509Certificates.X509Certificate2 certificate;
+            // An unusable data folder stops the game here, with one line naming it. The certificate is made (or read)
+            // on a pool thread while the game boots: the server's start, under way meanwhile, waits for it only at its
+            // listeners' set-up, and the client pins its thumbprint once it is made (its requests wait for the server).
             try
             {
-                certificate = DevServerHost.PrepareCertificate(options);
-                prepared.SetResult(certificate);
+                DevServerHost.PrepareDataFolder(options);
             }
-            catch (Exception e)
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
-                prepared.SetException(e);
-                if (e is IOException or UnauthorizedAccessException or System.Security.Cryptography.CryptographicException)
-                    throw new DataFolderException("The development server's data folder " + options.DataFolder + " cannot be used: " + e.Message);
-                throw;
+                throw new DataFolderException("The development server's data folder " + options.DataFolder + " cannot be used: " + e.Message);
             }
-            var pin = DevServerHost.Thumbprint(certificate);
+            var certificate = Task.Run(() => DevServerHost.PrepareCertificate(options));
+            _serverStart = Task.Run(() => DevServerHost.StartAsync(options, certificate));
             var local = new Uri("https://127.0.0.1:" + options.HttpsPort.ToString(CultureInfo.InvariantCulture) + "/");
             _serverStart.ContinueWith(t =>
             {
                 if (t.IsCompletedSuccessfully) _output.WriteLine("development server: " + t.Result.BaseAddress);
                 else _error.WriteLine("The development server did not start: " + t.Exception?.GetBaseException().Message);
             }, TaskScheduler.Default);
-            settings = settings.ForLocalServer(local, pin) with { ServerReady = _serverStart };
+            settings = settings with
+            {
+                BaseAddress = local,
+                PendingCertificateThumbprint = ThumbprintOf(certificate),
+                ServerReady = _serverStart,
+            };
         }
         GameBoot.Start(world, settings, installer =>
         {
@@ -118,6 +117,9 @@ public sealed class GameApp : IDisposable
         _splash = world.Scenes.Persistent.Instantiate(Orv.Content.Boot.BootWindowTemplates.LoadScreen());
         world.Updated += () => WatchForMap(world);
     }
+
+    private static async Task<string> ThumbprintOf(Task<System.Security.Cryptography.X509Certificates.X509Certificate2> certificate) =>
+        DevServerHost.Thumbprint(await certificate.ConfigureAwait(false));
 
     private void WatchForMap(World world)
     {

@@ -100,12 +100,21 @@ public sealed class DevServerHost : IAsyncDisposable
     /// to pin its thumbprint (<see cref="Thumbprint"/>) before the server has started; the start given it
     /// (<see cref="StartAsync(DevServerOptions, X509Certificate2, CancellationToken)"/>) does not read it again.
     /// </summary>
-    public static X509Certificate2 PrepareCertificate(DevServerOptions options)
+    public static X509Certificate2 PrepareCertificate(DevServerOptions options) =>
+        CertificateStore.LoadOrCreate(PrepareDataFolder(options), options.TimeProvider);
+
+    /// <summary>
+    /// Creates the data folder when missing and makes it its owner's alone (as the start does); returns its full path.
+    /// Lets a caller find an unusable folder before the start, which would fail on it.
+    /// </summary>
+    /// <exception cref="IOException">The folder cannot be made or secured (a file in its place).</exception>
+    /// <exception cref="UnauthorizedAccessException">No right to make or secure it.</exception>
+    public static string PrepareDataFolder(DevServerOptions options)
     {
         ArgumentNullException.ThrowIfNull(options);
         var dataFolder = options.ResolveDataFolder();
         SecretFile.OwnerOnlyFolder(dataFolder);
-        return CertificateStore.LoadOrCreate(dataFolder, options.TimeProvider);
+        return dataFolder;
     }
 
     /// <summary>The SHA-256 thumbprint a client pins for <paramref name="certificate"/>, upper-case hexadecimal.</summary>

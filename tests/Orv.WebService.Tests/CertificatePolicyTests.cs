@@ -38,4 +38,41 @@ public sealed class CertificatePolicyTests
         Assert.False(new CertificatePolicy(null).Accept("127.0.0.1", certificate, SslPolicyErrors.RemoteCertificateChainErrors));
         Assert.False(new CertificatePolicy("  ").Accept("127.0.0.1", certificate, SslPolicyErrors.RemoteCertificateChainErrors));
     }
+
+    public enum Pending
+    {
+        Made,
+        StillMaking,
+        Failed,
+    }
+
+    /// <summary>A pin known only once the certificate is made pins it then; before, or when making it failed, nothing is forgiven.</summary>
+    [Theory]
+    [InlineData(Pending.Made, true, true)]
+    [InlineData(Pending.Made, false, false)]
+    [InlineData(Pending.StillMaking, true, false)]
+    [InlineData(Pending.Failed, true, false)]
+    public void A_pending_pin_forgives_the_pinned_certificate_once_it_is_known(Pending pending, bool pinnedOne, bool accepted)
+    {
+        using var pinned = SelfSigned("pinned");
+        using var other = SelfSigned("other");
+        var making = new TaskCompletionSource<string>();
+        var policy = new CertificatePolicy(null, making.Task);
+        if (pending == Pending.Made) making.SetResult(Convert.ToHexString(SHA256.HashData(pinned.RawData)));
+        if (pending == Pending.Failed) making.SetException(new CryptographicException("no key"));
+
+        Assert.Equal(accepted, policy.Accept("127.0.0.1", pinnedOne ? pinned : other, SslPolicyErrors.RemoteCertificateChainErrors));
+    }
+
+    [Fact]
+    public void A_pin_given_outright_is_the_one_pinned_whatever_a_pending_one_says()
+    {
+        using var pinned = SelfSigned("pinned");
+        using var other = SelfSigned("other");
+        var policy = new CertificatePolicy(Convert.ToHexString(SHA256.HashData(pinned.RawData)),
+            Task.FromResult(Convert.ToHexString(SHA256.HashData(other.RawData))));
+
+        Assert.True(policy.Accept("127.0.0.1", pinned, SslPolicyErrors.RemoteCertificateChainErrors));
+        Assert.False(policy.Accept("127.0.0.1", other, SslPolicyErrors.RemoteCertificateChainErrors));
+    }
 }

@@ -21,6 +21,14 @@ public sealed record GameServerSettings
     /// </summary>
     public string? PinnedCertificateThumbprint { get; init; }
 
+    /// <summary>
+    /// The pinned thumbprint when it is known only once the server's certificate is made (a server in the same
+    /// process, making it while the game starts); used when <see cref="PinnedCertificateThumbprint"/> is not set.
+    /// Requests wait for <see cref="ServerReady"/>, which a server completes only with its certificate in hand; a pin
+    /// not there yet, or one that failed, pins nothing.
+    /// </summary>
+    public Task<string>? PendingCertificateThumbprint { get; init; }
+
     /// <summary>The application version text sent as "X-Application-Version".</summary>
     public string ApplicationVersion { get; init; } = "0.0.0";
 

@@ -61,7 +61,7 @@ public sealed class MqttMessageService : ServiceBase, IMqttMessageService, IServ
         _frame = frame ?? throw new ArgumentNullException(nameof(frame));
         _clock = clock ?? throw new ArgumentNullException(nameof(clock));
         _log = log ?? throw new ArgumentNullException(nameof(log));
-        _certificates = new CertificatePolicy(settings.PinnedCertificateThumbprint);
+        _certificates = CertificatePolicy.For(settings);
         _dispatcher = new MqttMessageDispatcher(log);
         _credentials ??= gameServer as IBrokerCredentialSource;
     }

@@ -14,11 +14,31 @@ namespace Orv.WebService.Runtime;
 public sealed class CertificatePolicy
 {
     private readonly string? _pinned;
+    private readonly Task<string>? _pending;
 
     public CertificatePolicy(string? pinnedThumbprint)
+        : this(pinnedThumbprint, null)
+    {
+    }
+
+    /// <summary>
+    /// A policy pinning <paramref name="pinnedThumbprint"/>, or without it the thumbprint <paramref name="pending"/>
+    /// gives once it has completed successfully (until then nothing is pinned).
+    /// </summary>
+    public CertificatePolicy(string? pinnedThumbprint, Task<string>? pending)
     {
         _pinned = Normalize(pinnedThumbprint);
+        _pending = _pinned is null ? pending : null;
     }
+
+    /// <summary>The policy of a game server's settings.</summary>
+    public static CertificatePolicy For(GameServerSettings settings)
+    {
+        ArgumentNullException.ThrowIfNull(settings);
+        return new CertificatePolicy(settings.PinnedCertificateThumbprint, settings.PendingCertificateThumbprint);
+    }
+
+    private string? Pinned => _pinned ?? (_pending is { IsCompletedSuccessfully: true } pending ? Normalize(pending.Result) : null);
 
     public static bool IsLoopbackHost(string? host)
     {
@@ -43,7 +63,7 @@ public sealed class CertificatePolicy
             return true;
         }
 
-        if (_pinned is null || certificate is null || !IsLoopbackHost(host))
+        if (Pinned is null || certificate is null || !IsLoopbackHost(host))
         {
             return false;
         }
@@ -60,20 +80,20 @@ public sealed class CertificatePolicy
     /// <summary>True when the certificate is the pinned one (SHA-256 or SHA-1 thumbprint).</summary>
     public bool Matches(X509Certificate certificate)
     {
-        if (_pinned is null)
+        if (Pinned is not { } pinned)
         {
             return false;
         }
 
         var raw = certificate.GetRawCertData();
         var sha256 = Convert.ToHexString(SHA256.HashData(raw));
-        if (CryptographicOperations.FixedTimeEquals(System.Text.Encoding.ASCII.GetBytes(sha256), System.Text.Encoding.ASCII.GetBytes(_pinned)))
+        if (CryptographicOperations.FixedTimeEquals(System.Text.Encoding.ASCII.GetBytes(sha256), System.Text.Encoding.ASCII.GetBytes(pinned)))
         {
             return true;
         }
 
         var sha1 = Convert.ToHexString(SHA1.HashData(raw));
-        return string.Equals(sha1, _pinned, StringComparison.Ordinal);
+        return string.Equals(sha1, pinned, StringComparison.Ordinal);
     }
 
     /// <summary>An HTTP handler that applies this policy, with the given limits.</summary>
@@ -96,7 +116,7 @@ public sealed class CertificatePolicy
     /// <summary>The HTTP client shared by the gateway transport and the downloader of one game server.</summary>
     public static HttpClient CreateHttpClient(GameServerSettings settings)
     {
-        var policy = new CertificatePolicy(settings.PinnedCertificateThumbprint);
+        var policy = For(settings);
         HttpMessageHandler handler = policy.CreateHandler();
         if (settings.ServerReady is { } ready) handler = new WaitForServerHandler(ready) { InnerHandler = handler };
         return new HttpClient(handler, disposeHandler: true)
