@@ -146,7 +146,7 @@ public sealed class ConfigTable<TId, TRecord> : IConfigTable where TId : notnull
         try
         {
             var rows = JsonSerializer.Deserialize(span, WholeTableInfo(options));
-            return rows is { Clean: true } ? new ConfigRows<TId, TRecord>(Key, rows.Ordered, rows.ById, _recordId) : null;
+            return rows?.ById() is { } byId ? new ConfigRows<TId, TRecord>(Key, rows.Ordered, byId, _recordId) : null;
         }
         catch (Exception e) when (e is JsonException or NotSupportedException or InvalidOperationException or FormatException or ArgumentException or OverflowException)
         {
@@ -175,36 +175,56 @@ public sealed class ConfigTable<TId, TRecord> : IConfigTable where TId : notnull
     private sealed record WholeTable(JsonSerializerOptions Options, JsonTypeInfo<RowCollector> Info);
 
     /// <summary>
-    /// The records of a table as the serializer hands them over, in the text's order. Anything it cannot keep as
-    /// it is (a repeated id, a null record) marks it unclean.
+    /// The records of a table as the serializer hands them over, in the text's order. The records are only listed
+    /// while the serializer reads; they are put by id once, when the count is known (<see cref="ById"/>), so the
+    /// table's index is not built over and over as it grows.
     /// </summary>
     private sealed class RowCollector : IDictionary<TId, TRecord>
     {
+        private bool _nullRecord;
+
         public List<KeyValuePair<TId, TRecord>> Ordered { get; } = new();
 
-        public Dictionary<TId, TRecord> ById { get; } = new();
-
-        public bool Clean { get; private set; } = true;
+        /// <summary>The records by id; null when one is null or an id is repeated (the table is then read record by record).</summary>
+        public Dictionary<TId, TRecord>? ById()
+        {
+            if (_nullRecord) return null;
+            var byId = new Dictionary<TId, TRecord>(Ordered.Count);
+            foreach (var (id, record) in Ordered)
+            {
+                if (!byId.TryAdd(id, record)) return null;
+            }
+            return byId;
+        }
 
         public void Add(TId key, TRecord value)
         {
-            if (value is null || !ById.TryAdd(key, value))
-            {
-                Clean = false;
-                return;
-            }
-            Ordered.Add(new KeyValuePair<TId, TRecord>(key, value));
+            if (value is null) _nullRecord = true;
+            else Ordered.Add(new KeyValuePair<TId, TRecord>(key, value));
         }
 
+        // The serializer only adds; looking a record up while it reads would find the records listed so far.
         public TRecord this[TId key]
         {
             get => TryGetValue(key, out var value) ? value : throw new KeyNotFoundException(ConfigIds.Format(key));
             set => Add(key, value);
         }
 
-        public bool TryGetValue(TId key, [System.Diagnostics.CodeAnalysis.MaybeNullWhen(false)] out TRecord value) => ById.TryGetValue(key, out value);
+        public bool TryGetValue(TId key, [System.Diagnostics.CodeAnalysis.MaybeNullWhen(false)] out TRecord value)
+        {
+            foreach (var pair in Ordered)
+            {
+                if (EqualityComparer<TId>.Default.Equals(pair.Key, key))
+                {
+                    value = pair.Value;
+                    return true;
+                }
+            }
+            value = default;
+            return false;
+        }
 
-        public bool ContainsKey(TId key) => ById.ContainsKey(key);
+        public bool ContainsKey(TId key) => TryGetValue(key, out _);
 
         public int Count => Ordered.Count;
 
