@@ -14,50 +14,38 @@ internal sealed class GpuMeshCache : IDisposable
     public const int EvictAfterFrames = 300;
     private const int PartVertices = ushort.MaxValue + 1;
 
-    private readonly Dictionary<MeshData, Entry> _entries = new(ReferenceEqualityComparer.Instance);
-    private readonly List<MeshData> _evict = [];
-    private long _frame;
+    private readonly GpuCopies<MeshData, Entry> _entries = new(Make, Release, EvictAfterFrames);
 
     public int Count => _entries.Count;
 
-    public Mesh[] Get(MeshData data) => GetEntry(data).Parts;
+    public Mesh[] Get(MeshData data) => _entries.Get(data).Parts;
 
     /// <summary>The uploaded parts and, for each, the index of its first triangle in <paramref name="data"/> (the
     /// parts keep the mesh's triangle order).</summary>
     public (Mesh[] Parts, int[] FirstTriangles) GetWithStarts(MeshData data)
     {
-        var entry = GetEntry(data);
+        var entry = _entries.Get(data);
         return (entry.Parts, entry.FirstTriangles);
     }
 
-    private Entry GetEntry(MeshData data)
+    private static Entry Make(MeshData data)
     {
-        if (!_entries.TryGetValue(data, out var entry))
-        {
-            var parts = Upload(data);
-            var starts = new int[parts.Length];
-            for (var i = 1; i < parts.Length; i++) starts[i] = starts[i - 1] + parts[i - 1].TriangleCount;
-            entry = new Entry { Parts = parts, FirstTriangles = starts };
-            _entries.Add(data, entry);
-        }
-        entry.LastUsed = _frame;
-        return entry;
+        var parts = Upload(data);
+        var starts = new int[parts.Length];
+        for (var i = 1; i < parts.Length; i++) starts[i] = starts[i - 1] + parts[i - 1].TriangleCount;
+        return new Entry(parts, starts);
+    }
+
+    private static void Release(Entry entry)
+    {
+        foreach (var m in entry.Parts) Raylib.UnloadMesh(m);
     }
 
     /// <summary>Call once per frame after drawing.</summary>
-    public void EndFrame()
-    {
-        _frame++;
-        if (_frame % 60 != 0) return;
-        foreach (var (data, entry) in _entries)
-            if (_frame - entry.LastUsed > EvictAfterFrames) _evict.Add(data);
-        foreach (var data in _evict)
-        {
-            foreach (var m in _entries[data].Parts) Raylib.UnloadMesh(m);
-            _entries.Remove(data);
-        }
-        _evict.Clear();
-    }
+    public void EndFrame() => _entries.EndFrame();
+
+    /// <summary>Unloads every mesh (a scene change: what the next scene draws is uploaded again on first use).</summary>
+    public void Clear() => _entries.Clear();
 
     private static Mesh[] Upload(MeshData data)
     {
@@ -159,33 +147,43 @@ internal sealed class GpuMeshCache : IDisposable
         mesh.TexCoords = null;
     }
 
-    public void Dispose()
-    {
-        foreach (var entry in _entries.Values)
-            foreach (var m in entry.Parts) Raylib.UnloadMesh(m);
-        _entries.Clear();
-    }
+    public void Dispose() => _entries.Dispose();
 
-    private sealed class Entry
-    {
-        public Mesh[] Parts = [];
-        public int[] FirstTriangles = [];
-        public long LastUsed;
-    }
+    private sealed record Entry(Mesh[] Parts, int[] FirstTriangles);
 }
 
-/// <summary>GPU copies of <see cref="TextureData"/> instances, uploaded on first use.</summary>
+/// <summary>
+/// GPU copies of <see cref="TextureData"/> instances, uploaded on first use. A texture not used for
+/// <see cref="EvictAfterFrames"/> frames is unloaded, so the textures of scenes left behind do not pile up.
+/// </summary>
 internal sealed class GpuTextureCache : IDisposable
 {
-    /// <summary>Mipmapped textures sample the nearest mip level bilinearly instead of blending two levels
-    /// (half the texel reads; meant for a software rasteriser, where each read costs).</summary>
-    public bool NearestMipLevel { get; init; }
+    public const int EvictAfterFrames = 300;
 
-    private readonly Dictionary<TextureData, Texture2D> _textures = new(ReferenceEqualityComparer.Instance);
+    private readonly GpuCopies<TextureData, Texture2D> _textures;
 
-    public unsafe Texture2D Get(TextureData data)
+    /// <param name="nearestMipLevel">Mipmapped textures sample the nearest mip level bilinearly instead of blending two
+    /// levels (half the texel reads; meant for a software rasteriser, where each read costs).</param>
+    public GpuTextureCache(bool nearestMipLevel)
     {
-        if (_textures.TryGetValue(data, out var texture)) return texture;
+        NearestMipLevel = nearestMipLevel;
+        _textures = new GpuCopies<TextureData, Texture2D>(Upload, Raylib.UnloadTexture, EvictAfterFrames);
+    }
+
+    public bool NearestMipLevel { get; }
+
+    public int Count => _textures.Count;
+
+    public Texture2D Get(TextureData data) => _textures.Get(data);
+
+    /// <summary>Call once per frame after drawing.</summary>
+    public void EndFrame() => _textures.EndFrame();
+
+    /// <summary>Unloads every texture (a scene change: what the next scene draws is uploaded again on first use).</summary>
+    public void Clear() => _textures.Clear();
+
+    private unsafe Texture2D Upload(TextureData data)
+    {
         var image = Raylib.GenImageColor(data.Width, data.Height, Color.White);
         var pixels = (Color*)image.Data;
         var source = data.Pixels;
@@ -194,7 +192,7 @@ internal sealed class GpuTextureCache : IDisposable
         // The mip chain is made here and uploaded with the image: a driver that makes it itself draws each level with
         // shaders it compiles for the purpose (a software rasteriser keeps them).
         if (mipmapped) Raylib.ImageMipmaps(ref image);
-        texture = Raylib.LoadTextureFromImage(image);
+        var texture = Raylib.LoadTextureFromImage(image);
         Raylib.UnloadImage(image);
         if (mipmapped)
         {
@@ -203,13 +201,8 @@ internal sealed class GpuTextureCache : IDisposable
         }
         else Raylib.SetTextureFilter(texture, data.Filter == TextureFilterMode.Point ? TextureFilter.Point : TextureFilter.Bilinear);
         Raylib.SetTextureWrap(texture, data.Wrap == TextureWrapMode.Repeat ? TextureWrap.Repeat : TextureWrap.Clamp);
-        _textures[data] = texture;
         return texture;
     }
 
-    public void Dispose()
-    {
-        foreach (var t in _textures.Values) Raylib.UnloadTexture(t);
-        _textures.Clear();
-    }
+    public void Dispose() => _textures.Dispose();
 }

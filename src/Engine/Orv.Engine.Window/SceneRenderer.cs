@@ -38,7 +38,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private int _shadowSize;
     private Matrix4x4 _lightViewProjection = Matrix4x4.Identity;
     private bool _shadowReady;
-    private readonly Dictionary<RenderTexture, RenderTexture2D> _targets = new(ReferenceEqualityComparer.Instance);
+    // What cameras drew into textures: kept while the texture object lives (the UI may show a picture drawn once).
+    private readonly WeakGpuCopies<RenderTexture, RenderTexture2D> _targets = new(Raylib.UnloadRenderTexture);
     private readonly Dictionary<(MeshData, Material), List<Matrix4x4>> _instances = new();
     private readonly List<List<Matrix4x4>> _usedInstanceLists = [];
     private Matrix4x4[] _instanceBuffer = new Matrix4x4[256];
@@ -66,7 +67,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     {
         _fonts = fonts;
         _software = softwareRenderer;
-        _textures = new GpuTextureCache { NearestMipLevel = softwareRenderer };
+        _textures = new GpuTextureCache(nearestMipLevel: softwareRenderer);
         Program(LitVariant.Full); // fail now, not mid-frame, when the shader does not compile
         _depth = Load(LitShader.DepthVertex(false), LitShader.DepthFragmentSource, "depth");
         _depthInstanced = Load(LitShader.DepthVertex(true), LitShader.DepthFragmentSource, "instanced depth");
@@ -95,7 +96,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     /// <summary>The GPU texture of a camera's render texture, if it was drawn.</summary>
     public bool TryGetTarget(RenderTexture texture, out Texture2D gpu)
     {
-        if (_targets.TryGetValue(texture, out var rt))
+        if (_targets.TryGet(texture, out var rt))
         {
             gpu = rt.Texture;
             return true;
@@ -135,7 +136,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Raylib.ClearBackground(new Color(clear.R, clear.G, clear.B, clear.A));
         if (!frame.HasCamera || width <= 0 || height <= 0)
         {
-            _meshes.EndFrame();
+            EndFrame();
             return;
         }
         DrawScreenViews(frame, width, height, aboveOverlay: false);
@@ -156,7 +157,39 @@ internal sealed unsafe class SceneRenderer : IDisposable
             DrawScreenViews(frame, width, height, aboveOverlay: true);
             Rlgl.Viewport(0, 0, width, height);
         }
+        EndFrame();
+    }
+
+    private void EndFrame()
+    {
         _meshes.EndFrame();
+        _textures.EndFrame();
+        _targets.EndFrame();
+    }
+
+    /// <summary>
+    /// A new scene replaced the others: the meshes, textures and lit programs the scenes before it used are let go
+    /// (what the new scene and the lasting UI draw is made again on first use, as on a start straight into it), and
+    /// the pictures of camera textures no longer referenced are freed. A software rasteriser keeps the code it
+    /// generated for each program and each drawing state it met, which goes only with the program.
+    /// </summary>
+    public void OnSceneReplaced()
+    {
+        _meshes.Clear();
+        _textures.Clear();
+        _targets.ReleaseCollected();
+        _lastProgram = null;
+        _lastMaterial = null;
+        _uniformFrame = null;
+        _uniformView = null;
+        _pointFormsPrepared = false;
+        for (var i = 0; i < _litPrograms.Length; i++)
+        {
+            if (_litPrograms[i] is not { } program) continue;
+            program.Dispose();
+            _litPrograms[i] = null;
+            LitPrograms--;
+        }
     }
 
     private void DrawScreenViews(RenderFrame frame, int width, int height, bool aboveOverlay)
@@ -803,7 +836,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     /// <summary>The texture a material draws with: its camera's target, its texture, or white.</summary>
     private Texture2D TextureOf(Material? m)
     {
-        if (m?.RenderTexture is { } rt && _targets.TryGetValue(rt, out var gpuTarget)) return gpuTarget.Texture;
+        if (m?.RenderTexture is { } rt && _targets.TryGet(rt, out var gpuTarget)) return gpuTarget.Texture;
         return m?.Texture is { } tex ? _textures.Get(tex) : _white;
     }
 
@@ -1125,13 +1158,14 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     private RenderTexture2D EnsureTarget(RenderTexture target)
     {
-        if (_targets.TryGetValue(target, out var rt)) return rt;
-        rt = Raylib.LoadRenderTexture(target.Width, target.Height);
-        if (rt.Id == 0) throw new InvalidOperationException($"Could not create the {target.Width}x{target.Height} render texture '{target.Name}'.");
-        Raylib.SetTextureFilter(rt.Texture, TextureFilter.Bilinear);
-        Raylib.SetTextureWrap(rt.Texture, TextureWrap.Clamp);
-        _targets[target] = rt;
-        return rt;
+        return _targets.GetOrAdd(target, static target =>
+        {
+            var rt = Raylib.LoadRenderTexture(target.Width, target.Height);
+            if (rt.Id == 0) throw new InvalidOperationException($"Could not create the {target.Width}x{target.Height} render texture '{target.Name}'.");
+            Raylib.SetTextureFilter(rt.Texture, TextureFilter.Bilinear);
+            Raylib.SetTextureWrap(rt.Texture, TextureWrap.Clamp);
+            return rt;
+        });
     }
 
     private void DrawEffects(RenderView view)
@@ -1262,8 +1296,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     {
         _meshes.Dispose();
         _textures.Dispose();
-        foreach (var rt in _targets.Values) Raylib.UnloadRenderTexture(rt);
-        _targets.Clear();
+        _targets.Dispose();
         UnloadShadowMap();
         UnloadTarget(ref _staticShadow);
         Raylib.UnloadTexture(_dot);

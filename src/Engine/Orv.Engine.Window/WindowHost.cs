@@ -93,10 +93,12 @@ public sealed class WindowHost : IDisposable
             ContentRoot = options.ContentRoot ?? ContentLocator.Find(),
         });
         // The figures describe the scene on screen: a scene load starts the measure anew.
-        World.Scenes.SceneLoaded += (_, _) =>
+        World.Scenes.SceneLoaded += (_, mode) =>
         {
             Stats.Restart();
             Sections.Reset();
+            // What the scenes before it drew is freed now, at the end of the frame, before the new one is first drawn.
+            if (mode == LoadSceneMode.Single) _scene?.OnSceneReplaced();
         };
         _renderSystem = new RenderSystem(this);
         World.Systems.Add(_renderSystem, Systems.WorldPhase.Render, Systems.SystemOrder.Rendering);
