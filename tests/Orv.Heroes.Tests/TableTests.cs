@@ -33,6 +33,23 @@ public class TableTests
         Assert.Equal(refused, Load(HeroTables.HeroCore, json).Exists(i => i.IsError));
 
     [Theory]
+    [InlineData("HP", true, 1)]
+    [InlineData("ATK", true, 3)]
+    [InlineData("None", true, 0)]
+    [InlineData("2", true, 2)]
+    [InlineData("-1", true, -1)]
+    [InlineData("hp", false, 0)]
+    [InlineData("HP ", false, 0)]
+    [InlineData(" 2", false, 0)]
+    [InlineData("", false, 0)]
+    [InlineData(null, false, 0)]
+    public void Stat_names_parse_in_exact_case_or_as_numbers(string? text, bool parsed, int stat)
+    {
+        Assert.Equal(parsed, StatNames.TryParse(text, out var value));
+        Assert.Equal((BattlerFramework.InputModels.Enums.CharacterStatType)stat, value);
+    }
+
+    [Theory]
     [InlineData("ATK", false)]
     [InlineData("atk", true)]
     [InlineData("3", true)]

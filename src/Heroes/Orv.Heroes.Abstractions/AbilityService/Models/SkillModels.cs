@@ -292,14 +292,16 @@ public static class StatNames
             stat = (CharacterStatType)number;
             return true;
         }
-        foreach (var value in Enum.GetValues<CharacterStatType>())
-        {
-            if (string.Equals(value.ToString(), text, StringComparison.Ordinal))
-            {
-                stat = value;
-                return true;
-            }
-        }
-        return false;
+        return ByName.TryGetValue(text, out stat);
+    }
+
+    // The tables' duplicate checks read a row's stat once per pair of rows: the names are looked up, not rebuilt per call.
+    private static readonly Dictionary<string, CharacterStatType> ByName = Names();
+
+    private static Dictionary<string, CharacterStatType> Names()
+    {
+        var names = new Dictionary<string, CharacterStatType>(StringComparer.Ordinal);
+        foreach (var value in Enum.GetValues<CharacterStatType>()) names.TryAdd(value.ToString(), value);
+        return names;
     }
 }
