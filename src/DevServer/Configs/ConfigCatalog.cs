@@ -195,8 +195,7 @@ internal sealed class ConfigCatalog
 
         try
         {
-            using var document = JsonDocument.Parse(content, new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Disallow });
-            if (document.RootElement.ValueKind != JsonValueKind.Object)
+            if (!IsOneObject(content))
             {
                 _logger.LogWarning("Skipping configuration file {File}: a table must be one JSON object", file.Name);
                 return null;
@@ -210,6 +209,24 @@ internal sealed class ConfigCatalog
 
         var fileName = key + "." + Hash(content, 16) + ".json";
         return new ConfigFile(key, fileName, content);
+    }
+
+    /// <summary>
+    /// Whether the text is one well-formed JSON value that is an object; malformed text throws the reader's
+    /// <see cref="JsonException"/>. One pass of the reader, without building a document: the tables are read again,
+    /// typed, by their definitions.
+    /// </summary>
+    internal static bool IsOneObject(ReadOnlySpan<byte> content)
+    {
+        var reader = new Utf8JsonReader(content, new JsonReaderOptions { CommentHandling = JsonCommentHandling.Disallow });
+        var isObject = false;
+        var first = true;
+        while (reader.Read())
+        {
+            if (first) isObject = reader.TokenType == JsonTokenType.StartObject;
+            first = false;
+        }
+        return isObject;
     }
 
     internal static bool IsValidKey(string key) =>
