@@ -219,13 +219,9 @@ internal sealed class ConfigCatalog
     internal static bool IsOneObject(ReadOnlySpan<byte> content)
     {
         var reader = new Utf8JsonReader(content, new JsonReaderOptions { CommentHandling = JsonCommentHandling.Disallow });
-        var isObject = false;
-        var first = true;
-        while (reader.Read())
-        {
-            if (first) isObject = reader.TokenType == JsonTokenType.StartObject;
-            first = false;
-        }
+        reader.Read();
+        var isObject = reader.TokenType == JsonTokenType.StartObject;
+        while (reader.Read()) { }
         return isObject;
     }
 
