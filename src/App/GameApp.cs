@@ -154,7 +154,7 @@ public sealed class GameApp : IDisposable
         if (_options.AutoConsent)
         {
             StartOpeningBattle(world);
-            Orv.Content.Scenes.Street.StreetMissionAutopilot.Step(world);
+            Orv.Content.Scenes.Street.StreetMissionAutopilot.Step(world, _goals, _players);
             AnswerOpeningResult(world);
         }
         var boot = Live(world, ref _boot);
@@ -243,7 +243,12 @@ public sealed class GameApp : IDisposable
     /// launch plays (automatic deployment, then start), so that they play themselves out and the game goes on to the
     /// turf map.
     /// </summary>
-    private static void StartOpeningBattle(World world) => Orv.Content.Scenes.Battle.BattleAutopilot.StartPlacedBattle(world);
+    private void StartOpeningBattle(World world) => Orv.Content.Scenes.Battle.BattleAutopilot.StartPlacedBattle(world, _battleViews);
+
+    // What the unattended run's watch looks for every frame, kept between frames (a search walks the loaded scenes).
+    private readonly CachedSearch<Orv.BattleService.Runtime.BattleView.BattleView> _battleViews = new();
+    private readonly CachedSearch<Orv.ScenarioNodeGraph.Runtime.Goals.GoalTargetProvider> _goals = new();
+    private readonly CachedSearch<Orv.Core.Runtime.Player.Player> _players = new();
 
     private Orv.Ui.Runtime.Windows.IWindowManager? _windows;
 

@@ -126,6 +126,117 @@ public sealed class HierarchyTests
         Assert.Null(world.FindObjectOfType<Component>());
     }
 
+    public enum KeptChange
+    {
+        None,
+        ParentSwitchedOff,
+        SwitchedOffAndOnAgain,
+        ComponentDestroyed,
+        ObjectDestroyedThisFrame,
+        ObjectDestroyed,
+        SceneReplaced,
+        KeptAliveAndSceneReplaced,
+    }
+
+    /// <summary>
+    /// A kept search answers as a new search does after anything that happens to the component it keeps: it is given
+    /// up once it is destroyed, switched off (unless inactive ones count) or unloaded with its scene.
+    /// </summary>
+    [Theory]
+    [InlineData(KeptChange.None, false)]
+    [InlineData(KeptChange.ParentSwitchedOff, false)]
+    [InlineData(KeptChange.ParentSwitchedOff, true)]
+    [InlineData(KeptChange.SwitchedOffAndOnAgain, false)]
+    [InlineData(KeptChange.ComponentDestroyed, false)]
+    [InlineData(KeptChange.ComponentDestroyed, true)]
+    [InlineData(KeptChange.ObjectDestroyedThisFrame, false)]
+    [InlineData(KeptChange.ObjectDestroyed, true)]
+    [InlineData(KeptChange.SceneReplaced, true)]
+    [InlineData(KeptChange.KeptAliveAndSceneReplaced, false)]
+    public void A_kept_search_answers_as_a_new_search_whatever_befalls_the_one_it_keeps(KeptChange change, bool includeInactive)
+    {
+        using var host = TestWorlds.Host();
+        var world = host.World;
+        world.Scenes.Register("Next", s => s.CreateObject("next"));
+        var parent = world.CreateObject("parent");
+        var holder = parent.CreateChild("holder");
+        var mark = holder.AddComponent(new Mark { Id = "kept" });
+        // A second one, inactive, that only a search counting inactive ones meets once the first is gone.
+        var spare = world.CreateObject("spare");
+        spare.AddComponent(new Mark { Id = "spare" });
+        spare.SetActive(false);
+        var search = new CachedSearch<Mark>(includeInactive);
+        Assert.Same(mark, search.Find(world));
+
+        switch (change)
+        {
+            case KeptChange.ParentSwitchedOff:
+                parent.SetActive(false);
+                break;
+            case KeptChange.SwitchedOffAndOnAgain:
+                holder.SetActive(false);
+                Assert.Same(world.FindObjectOfType<Mark>(includeInactive), search.Find(world));
+                holder.SetActive(true);
+                break;
+            case KeptChange.ComponentDestroyed:
+                mark.Destroy();
+                host.RunFrame();
+                break;
+            case KeptChange.ObjectDestroyedThisFrame:
+                holder.Destroy();
+                break;
+            case KeptChange.ObjectDestroyed:
+                holder.Destroy();
+                host.RunFrame();
+                break;
+            case KeptChange.SceneReplaced:
+                world.Scenes.LoadAsync("Next");
+                host.RunFrame();
+                break;
+            case KeptChange.KeptAliveAndSceneReplaced:
+                parent.KeepAlive();
+                world.Scenes.LoadAsync("Next");
+                host.RunFrame();
+                break;
+        }
+
+        Assert.Same(world.FindObjectOfType<Mark>(includeInactive), search.Find(world));
+    }
+
+    [Fact]
+    public void A_kept_search_keeps_its_component_while_it_qualifies_and_searches_again_when_not()
+    {
+        using var host = TestWorlds.Host();
+        var world = host.World;
+        var later = world.CreateObject("later");
+        var first = world.CreateObject("first").AddComponent(new Mark { Id = "first" });
+        var search = new CachedSearch<Mark>();
+        Assert.Same(first, search.Find(world));
+
+        // One that a new search would meet first: the kept one is still given while it qualifies.
+        var earlier = later.AddComponent(new Mark { Id = "earlier" });
+        Assert.Same(earlier, world.FindObjectOfType<Mark>());
+        Assert.Same(first, search.Find(world));
+
+        first.SceneObject.SetActive(false);
+        Assert.Same(earlier, search.Find(world));
+        first.SceneObject.SetActive(true);
+        Assert.Same(earlier, search.Find(world));
+
+        // Nothing left: none, until one comes again.
+        earlier.SceneObject.Destroy();
+        first.SceneObject.Destroy();
+        host.RunFrame();
+        Assert.Null(search.Find(world));
+        var again = world.CreateObject("again").AddComponent(new Mark { Id = "again" });
+        Assert.Same(again, search.Find(world));
+
+        // A kept component of another world is not an answer for this one.
+        using var other = TestWorlds.Host();
+        Assert.Null(search.Find(other.World));
+        Assert.Same(again, search.Find(world));
+    }
+
     [Fact]
     public void Reparenting_keeps_the_world_pose_or_the_local_pose()
     {

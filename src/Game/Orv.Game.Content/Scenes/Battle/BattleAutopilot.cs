@@ -13,17 +13,24 @@ public static class BattleAutopilot
     public static View? Find(World world) => world.FindObjectOfType<View>();
 
     /// <summary>Presses auto-deploy (only when none of the player's own heroes is placed) and start; true when a placement was answered.</summary>
-    public static bool StartPlacedBattle(World world)
+    public static bool StartPlacedBattle(World world) => StartPlacedBattle(world, new CachedSearch<View>());
+
+    /// <summary><see cref="StartPlacedBattle(World)"/> for a caller that runs it every frame: the battle's view is looked
+    /// up through a search it keeps between frames.</summary>
+    public static bool StartPlacedBattle(World world, CachedSearch<View> views)
     {
-        if (!DeploySquad(world)) return false;
-        Find(world)?.PreBattleHud?.PreBattlerHud?.StartButton?.Press();
+        if (!DeploySquad(world, views)) return false;
+        views.Find(world)?.PreBattleHud?.PreBattlerHud?.StartButton?.Press();
         return true;
     }
 
     /// <summary>Places the squad automatically when none of the player's own heroes stands on a pot (allies the level fixes do not count); true once they do.</summary>
-    public static bool DeploySquad(World world)
+    public static bool DeploySquad(World world) => DeploySquad(world, new CachedSearch<View>());
+
+    private static bool DeploySquad(World world, CachedSearch<View> views)
     {
-        var view = Find(world);
+        ArgumentNullException.ThrowIfNull(views);
+        var view = views.Find(world);
         var hud = view?.PreBattleHud?.PreBattlerHud;
         if (view is not { IsPlacing: true } || hud == null) return false;
         if (!OwnHeroPlaced(view)) hud.AutoDeployButton?.Press();

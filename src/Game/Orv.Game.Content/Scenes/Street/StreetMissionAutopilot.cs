@@ -15,10 +15,16 @@ namespace Orv.Content.Scenes.Street;
 public static class StreetMissionAutopilot
 {
     /// <summary>Sends the player on to the goal's place when it has changed or the player stands still; true while there is one.</summary>
-    public static bool Step(World world)
+    public static bool Step(World world) => Step(world, new CachedSearch<GoalTargetProvider>(), new CachedSearch<Player>());
+
+    /// <summary><see cref="Step(World)"/> for a caller that runs it every frame: the goal's provider and the player are
+    /// looked up through searches it keeps between frames.</summary>
+    public static bool Step(World world, CachedSearch<GoalTargetProvider> goals, CachedSearch<Player> players)
     {
         ArgumentNullException.ThrowIfNull(world);
-        if (world.FindObjectOfType<GoalTargetProvider>() is not { PriorityTarget: { } target } || world.FindObjectOfType<Player>() is not { } player) return false;
+        ArgumentNullException.ThrowIfNull(goals);
+        ArgumentNullException.ThrowIfNull(players);
+        if (goals.Find(world) is not { PriorityTarget: { } target } || players.Find(world) is not { } player) return false;
         if (!player.IsMoving && Vector3.DistanceSquared(player.Transform.Position, target.Position) > 1f) player.MoveTo(target.Position, null);
         return true;
     }
