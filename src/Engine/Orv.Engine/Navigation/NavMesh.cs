@@ -296,11 +296,17 @@ public sealed class NavMesh
             _generation = 1;
         }
         var gen = _generation;
+        var width = Width;
+        var depth = Depth;
+        var gz = goal / width;
+        var gx = goal - gz * width;
+        var sz = start / width;
+        var startH = Heuristic(start - sz * width - gx, sz - gz);
         _heapCount = 0;
         Touch(start, gen, 0f, start);
-        Push(start, Heuristic(start, goal));
+        Push(start, startH);
         var bestCell = start;
-        var bestH = Heuristic(start, goal);
+        var bestH = startH;
         var diagonal = CellSize * MathF.Sqrt(2f);
         while (_heapCount > 0)
         {
@@ -312,44 +318,54 @@ public sealed class NavMesh
                 last = goal;
                 return true;
             }
-            var h = Heuristic(c, goal);
+            var cz = c / width;
+            var cx = c - cz * width;
+            var h = Heuristic(cx - gx, cz - gz);
             if (h < bestH)
             {
                 bestH = h;
                 bestCell = c;
             }
-            var cx = c % Width;
-            var cz = c / Width;
             var cost = _areaCosts[_areas[c]];
+            var gc = _g[c];
+            // The four side cells, each asked once: a diagonal step may not cut a corner, so it needs both sides it
+            // passes between.
+            var west = cx > 0 && Connected(c, c - 1, areaMask);
+            var east = cx < width - 1 && Connected(c, c + 1, areaMask);
+            var south = cz > 0 && Connected(c, c - width, areaMask);
+            var north = cz < depth - 1 && Connected(c, c + width, areaMask);
+            // Neighbours in rows of increasing z, each row by increasing x (the order ties leave the heap in).
             for (var dz = -1; dz <= 1; dz++)
             {
-                var nz = cz + dz;
-                if ((uint)nz >= (uint)Depth) continue;
+                if (dz < 0 ? cz == 0 : dz > 0 && cz == depth - 1) continue;
+                var side = dz < 0 ? south : north;
                 for (var dx = -1; dx <= 1; dx++)
                 {
-                    if (dx == 0 && dz == 0) continue;
-                    var nx = cx + dx;
-                    if ((uint)nx >= (uint)Width) continue;
-                    var n = nz * Width + nx;
-                    if (!Connected(c, n, areaMask)) continue;
+                    if (dx < 0 ? cx == 0 : dx > 0 && cx == width - 1) continue;
                     float step;
-                    if (dx != 0 && dz != 0)
+                    var n = c + dz * width + dx;
+                    if (dz == 0)
                     {
-                        // No corner cutting: both side cells must connect too.
-                        if (!Connected(c, cz * Width + nx, areaMask) || !Connected(c, nz * Width + cx, areaMask)) continue;
-                        step = diagonal;
+                        if (dx == 0 || !(dx < 0 ? west : east)) continue;
+                        step = CellSize;
+                    }
+                    else if (dx == 0)
+                    {
+                        if (!side) continue;
+                        step = CellSize;
                     }
                     else
                     {
-                        step = CellSize;
+                        if (!side || !(dx < 0 ? west : east) || !Connected(c, n, areaMask)) continue;
+                        step = diagonal;
                     }
-                    var g = _g[c] + step * 0.5f * (cost + _areaCosts[_areas[n]]);
+                    var g = gc + step * 0.5f * (cost + _areaCosts[_areas[n]]);
                     if (_stamp[n] == gen)
                     {
                         if (_closed[n] || g >= _g[n]) continue;
                     }
                     Touch(n, gen, g, c);
-                    Push(n, g + Heuristic(n, goal));
+                    Push(n, g + Heuristic(cx + dx - gx, cz + dz - gz));
                 }
             }
         }
@@ -368,10 +384,11 @@ public sealed class NavMesh
         _parent[cell] = parent;
     }
 
-    private float Heuristic(int a, int b)
+    /// <summary>The octile distance of a cell from the goal, given their differences in x and in z (in cells).</summary>
+    private float Heuristic(int offsetX, int offsetZ)
     {
-        var dx = Math.Abs(a % Width - b % Width);
-        var dz = Math.Abs(a / Width - b / Width);
+        var dx = Math.Abs(offsetX);
+        var dz = Math.Abs(offsetZ);
         var min = Math.Min(dx, dz);
         var max = Math.Max(dx, dz);
         return CellSize * (max + (MathF.Sqrt(2f) - 1f) * min);
