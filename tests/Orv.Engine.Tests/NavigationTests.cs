@@ -275,6 +275,66 @@ public class NavigationTests
         Assert.True(path.Corners.Any(c => c.Z > 3.9f), string.Join(" ", path.Corners));
     }
 
+    public enum Requery
+    {
+        Same,
+        StartMovedWithinItsCell,
+        StartMovedToTheNextCell,
+        DestinationMoved,
+        OtherMask,
+        CostOnTheWayRaised,
+        CostOnTheWayLowered,
+    }
+
+    /// <summary>
+    /// An agent sent to the same place again as it walks asks the same search over and over: whatever changed in
+    /// between, the second answer is the one a mesh that never answered the first gives.
+    /// </summary>
+    [Theory]
+    [InlineData(Requery.Same)]
+    [InlineData(Requery.StartMovedWithinItsCell)]
+    [InlineData(Requery.StartMovedToTheNextCell)]
+    [InlineData(Requery.DestinationMoved)]
+    [InlineData(Requery.OtherMask)]
+    [InlineData(Requery.CostOnTheWayRaised)]
+    [InlineData(Requery.CostOnTheWayLowered)]
+    public void A_second_query_answers_as_a_fresh_mesh_does(Requery change)
+    {
+        var (host, nav) = Street();
+        using var _ = host;
+        var mud = Block(host.World, "Mud", new Vector3(-4f, -0.45f, 8f), new Vector3(4f, 1f, 4f), Layers.NavMeshBake);
+        mud.AddComponent<NavMeshModifier>().Area = 4;
+        var settings = new NavMeshBakeSettings { CellSize = 0.25f, AgentRadius = 0.5f };
+        var mesh = nav.Bake(settings);
+        mesh.SetAreaCost(4, change == Requery.CostOnTheWayLowered ? 20f : 1f);
+        var from = new Vector3(-6.1f, 0f, 7.6f);
+        var to = new Vector3(6.1f, 0f, 5.1f);
+        var first = new NavMeshPath();
+        Assert.True(mesh.CalculatePath(from, to, NavMesh.AllAreas, first));
+        Assert.Equal(NavMeshPathStatus.PathComplete, first.Status);
+
+        var mask = NavMesh.AllAreas;
+        switch (change)
+        {
+            case Requery.StartMovedWithinItsCell: from += new Vector3(0.1f, 0f, 0.05f); break;
+            case Requery.StartMovedToTheNextCell: from += new Vector3(0.3f, 0f, 0f); break;
+            case Requery.DestinationMoved: to = new Vector3(6.1f, 0f, -8.2f); break;
+            case Requery.OtherMask: mask = ~(1 << 4); break;
+            case Requery.CostOnTheWayRaised: mesh.SetAreaCost(4, 20f); break;
+            case Requery.CostOnTheWayLowered: mesh.SetAreaCost(4, 1f); break;
+        }
+        var fresh = NavMeshBuilder.Bake(host.World, settings);
+        fresh.SetAreaCost(4, mesh.GetAreaCost(4));
+        var expected = new NavMeshPath();
+        var second = new NavMeshPath();
+        Assert.Equal(fresh.CalculatePath(from, to, mask, expected), mesh.CalculatePath(from, to, mask, second));
+        Assert.Equal(expected.Status, second.Status);
+        Assert.Equal(expected.Corners, second.Corners);
+        // The cases that change the search change its answer here, so a stale one could not pass.
+        if (change is Requery.DestinationMoved or Requery.OtherMask or Requery.CostOnTheWayRaised or Requery.CostOnTheWayLowered)
+            Assert.NotEqual(first.Corners, second.Corners);
+    }
+
     // Static pieces merged as a street merges them: a turned slab, raised steps and a wall, spread over several
     // sections or one, with or without levels of detail.
     [Theory]

@@ -87,6 +87,17 @@ public sealed class NavMesh
     private int _heapCount;
     private readonly List<int> _cellLine = new();
 
+    // What the last search gave (its cell line is in _cellLine): the search depends only on its two cells, the mask
+    // and the area costs, and an agent sent to the same place again as it walks (as often as every frame) asks the
+    // same search until it leaves its cell.
+    private int _lastStart = -1;
+    private int _lastGoal = -1;
+    private int _lastAreaMask;
+    private int _lastCostVersion;
+    private bool _lastReached;
+    private int _lastEnd;
+    private int _costVersion;
+
     internal NavMesh(Vector2 origin, float cellSize, int width, int depth, float[] heights, byte[] areas, float maxClimb)
     {
         Origin = origin;
@@ -131,7 +142,11 @@ public sealed class NavMesh
     /// <summary>The cost factor of walking through <paramref name="area"/> (1 unless set; at least 1).</summary>
     public float GetAreaCost(int area) => _areaCosts[CheckArea(area)];
 
-    public void SetAreaCost(int area, float cost) => _areaCosts[CheckArea(area)] = MathF.Max(1f, cost);
+    public void SetAreaCost(int area, float cost)
+    {
+        _areaCosts[CheckArea(area)] = MathF.Max(1f, cost);
+        _costVersion++;
+    }
 
     /// <summary>True when the point's cell is walkable in <paramref name="areaMask"/> and its surface is within <paramref name="maxHeight"/> of the point's height.</summary>
     public bool IsOnMesh(Vector3 point, int areaMask = AllAreas, float maxHeight = 1f)
@@ -211,12 +226,18 @@ public sealed class NavMesh
         if (!SamplePosition(to, out var endHit, snapDistance, areaMask)) return false;
         var start = CellOf(startHit.Position.X, startHit.Position.Z);
         var goal = CellOf(endHit.Position.X, endHit.Position.Z);
-        var reached = Search(start, goal, areaMask, out var last);
-        var end = reached ? endHit.Position : CellCentre(last);
-        _cellLine.Clear();
-        for (var c = last; c != start; c = _parent[c]) _cellLine.Add(c);
-        _cellLine.Add(start);
-        _cellLine.Reverse();
+        if (start != _lastStart || goal != _lastGoal || areaMask != _lastAreaMask || _costVersion != _lastCostVersion)
+        {
+            _lastStart = -1;
+            _lastReached = Search(start, goal, areaMask, out _lastEnd);
+            _cellLine.Clear();
+            for (var c = _lastEnd; c != start; c = _parent[c]) _cellLine.Add(c);
+            _cellLine.Add(start);
+            _cellLine.Reverse();
+            (_lastStart, _lastGoal, _lastAreaMask, _lastCostVersion) = (start, goal, areaMask, _costVersion);
+        }
+        var reached = _lastReached;
+        var end = reached ? endHit.Position : CellCentre(_lastEnd);
         Smooth(startHit.Position, end, areaMask, path.CornerList);
         path.Status = reached ? NavMeshPathStatus.PathComplete : NavMeshPathStatus.PathPartial;
         return true;
