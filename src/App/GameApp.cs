@@ -65,6 +65,7 @@ public sealed class GameApp : IDisposable
                 + Path.GetFileName(settingsFile.FilePath) + ".corrupt and the settings start afresh.");
         }
         _log = new WorldDebuggerHost(world, _options.Log ? new PlainTextWriter(_output) : TextWriter.Null, new PlainTextWriter(_error));
+        _log.LoadConfigAhead();
         Debugger.Attach(_log);
         var settings = new GameServerSettings { ApplicationVersion = world.AppInfo.Version };
         if (_options.Server is { } address)
