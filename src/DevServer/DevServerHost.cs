@@ -211,7 +211,7 @@ public sealed class DevServerHost : IAsyncDisposable
         // The keys are read (on a first start made and written to disk) while the web host is built.
         var signingKeyRead = Task.Run(() => SecretFile.ReadOrCreateKey(Path.Combine(dataFolder, "token-signing.key"), 32), CancellationToken.None);
         var bucketKeyRead = Task.Run(() => SecretFile.ReadOrCreateKey(Path.Combine(dataFolder, "account-bucket.key"), 32, findsStoredData: true), CancellationToken.None);
-        var adminKey = ResolveAdminKey(options, dataFolder);
+        var adminKeyRead = Task.Run(() => ResolveAdminKey(options, dataFolder), CancellationToken.None);
         DevServerSettings.TryLogLevel(options.LogLevel, out var logLevel);
 
         var builder = WebApplication.CreateEmptyBuilder(new WebApplicationOptions
@@ -295,10 +295,12 @@ public sealed class DevServerHost : IAsyncDisposable
 
         byte[] signingKey;
         byte[] bucketKey;
+        string adminKey;
         try
         {
             signingKey = await signingKeyRead.ConfigureAwait(false);
             bucketKey = await bucketKeyRead.ConfigureAwait(false);
+            adminKey = await adminKeyRead.ConfigureAwait(false);
         }
         catch
         {
