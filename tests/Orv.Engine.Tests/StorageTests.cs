@@ -24,6 +24,21 @@ public sealed class StorageTests
     }
 
     [Fact]
+    public void Key_value_store_writes_its_keys_in_ordinal_order()
+    {
+        using var folder = new TempFolder();
+        using (var host = TestWorlds.Host(dataPath: folder.Path))
+        {
+            var kv = host.World.KeyValueStore;
+            foreach (var key in new[] { "b", "a", "B", "ab", "A", "é" }) kv.SetInt(key, 1);
+            kv.Save();
+            var file = Assert.Single(Directory.GetFiles(folder.Path, "*.json"));
+            using var doc = System.Text.Json.JsonDocument.Parse(File.ReadAllBytes(file));
+            Assert.Equal(["A", "B", "a", "ab", "b", "é"], doc.RootElement.EnumerateObject().Select(p => p.Name));
+        }
+    }
+
+    [Fact]
     public void Key_value_store_survives_a_restart_on_the_same_folder()
     {
         using var folder = new TempFolder();
