@@ -65,6 +65,7 @@ public sealed class GameApp : IDisposable
                 + Path.GetFileName(settingsFile.FilePath) + ".corrupt and the settings start afresh.");
         }
         _log = new WorldDebuggerHost(world, _options.Log ? new PlainTextWriter(_output) : TextWriter.Null, new PlainTextWriter(_error));
+        _log.LoadConfigAhead();
         Debugger.Attach(_log);
         var settings = new GameServerSettings { ApplicationVersion = world.AppInfo.Version };
         if (_options.Server is { } address)
@@ -107,6 +108,10 @@ public sealed class GameApp : IDisposable
                 ServerReady = _serverStart,
             };
         }
+        // The world's end, once the game's last calls to the server (sent as it closes) are over and the settings are
+        // saved, stops the server and lets the data folder go, before a throw-away folder is removed under them;
+        // disposing the app does the same when the world did not.
+        world.Services.Set(new WorldEnd(this));
         GameBoot.Start(world, settings, installer =>
         {
             installer.DesktopNotifications = !_options.Headless;
@@ -324,8 +329,22 @@ public sealed class GameApp : IDisposable
 
     public void Dispose()
     {
-        _folderLock?.Dispose();
         if (_log != null) Debugger.Detach(_log);
+        EndWithWorld();
+    }
+
+    /// <summary>
+    /// Stops the in-process development server, when there is one, waiting until it has stopped (its store closed),
+    /// then releases the data folder's lock.
+    /// </summary>
+    internal void EndWithWorld()
+    {
+        StopServer();
+        _folderLock?.Dispose();
+    }
+
+    private void StopServer()
+    {
         if (_serverStart is { } start)
         {
             Task.Run(async () =>
@@ -341,6 +360,12 @@ public sealed class GameApp : IDisposable
             }).GetAwaiter().GetResult();
         }
     }
+}
+
+/// <summary>Ends the app's part of a world as the world ends (see <see cref="GameApp.EndWithWorld"/>).</summary>
+internal sealed class WorldEnd(GameApp app) : IDisposable
+{
+    public void Dispose() => app.EndWithWorld();
 }
 
 internal static class NativeHeap

@@ -208,8 +208,10 @@ public sealed class DevServerHost : IAsyncDisposable
         _ = Task.Run(() => Orv.Commons.Json.GeneratedJson.Prepare(ApiGateway.Api.ApiJson.GeneratedOptions, typeof(StateFusion.View.Rpc.GetStateResponse)), CancellationToken.None);
 
         var certificate = prepared is null ? CertificateStore.LoadOrCreate(dataFolder, time) : null;
-        var signingKey = SecretFile.ReadOrCreateKey(Path.Combine(dataFolder, "token-signing.key"), 32);
-        var adminKey = ResolveAdminKey(options, dataFolder);
+        // The keys are read (on a first start made and written to disk) while the web host is built.
+        var signingKeyRead = Task.Run(() => SecretFile.ReadOrCreateKey(Path.Combine(dataFolder, "token-signing.key"), 32), CancellationToken.None);
+        var bucketKeyRead = Task.Run(() => SecretFile.ReadOrCreateKey(Path.Combine(dataFolder, "account-bucket.key"), 32, findsStoredData: true), CancellationToken.None);
+        var adminKeyRead = Task.Run(() => ResolveAdminKey(options, dataFolder), CancellationToken.None);
         DevServerSettings.TryLogLevel(options.LogLevel, out var logLevel);
 
         var builder = WebApplication.CreateEmptyBuilder(new WebApplicationOptions
@@ -291,6 +293,21 @@ public sealed class DevServerHost : IAsyncDisposable
         var logger = loggerFactory.CreateLogger("Orv.DevServer");
         configLog.Attach(logger);
 
+        byte[] signingKey;
+        byte[] bucketKey;
+        string adminKey;
+        try
+        {
+            signingKey = await signingKeyRead.ConfigureAwait(false);
+            bucketKey = await bucketKeyRead.ConfigureAwait(false);
+            adminKey = await adminKeyRead.ConfigureAwait(false);
+        }
+        catch
+        {
+            await app.DisposeAsync().ConfigureAwait(false);
+            database.Close();
+            throw;
+        }
         var tokens = new AccessTokenService(signingKey, time);
         IPushPublisher publisher;
         BrokerGuard? guard = null;
@@ -326,7 +343,7 @@ public sealed class DevServerHost : IAsyncDisposable
             publisher,
             logger)
         {
-            Secrets = new AccountSecrets(SecretFile.ReadOrCreateKey(Path.Combine(dataFolder, "account-bucket.key"), 32, findsStoredData: true)),
+            Secrets = new AccountSecrets(bucketKey),
         };
         state.Features.RegisterDefaults(contentFolder);
 

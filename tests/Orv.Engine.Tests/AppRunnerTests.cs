@@ -203,6 +203,18 @@ public class AppRunnerTests
 
 public class GameAppTests
 {
+    /// <summary>Output that signals once a line starting with the prefix was written.</summary>
+    private sealed class LineSignal(string prefix) : StringWriter
+    {
+        public ManualResetEventSlim Seen { get; } = new();
+
+        public override void WriteLine(string? value)
+        {
+            lock (this) base.WriteLine(value);
+            if (value is not null && value.StartsWith(prefix, StringComparison.Ordinal)) Seen.Set();
+        }
+    }
+
     [Fact]
     public void A_headless_start_without_auto_consent_stops_at_the_consent_naming_the_option()
     {
@@ -248,6 +260,36 @@ public class GameAppTests
         }
         finally
         {
+            Directory.Delete(data, recursive: true);
+        }
+    }
+
+    [Fact]
+    public void The_development_server_stops_and_the_data_folder_is_let_go_as_the_world_ends()
+    {
+        var data = Path.Combine(Path.GetTempPath(), "orv-world-end-" + Guid.NewGuid().ToString("N"));
+        var connectionFile = Path.Combine(data, "devserver", Orv.DevServer.DevServerHost.ConnectionFileName);
+        var output = new LineSignal("development server: ");
+        GameApp? game = null;
+        try
+        {
+            var code = AppRunner.Execute(["--headless", "--frames", "3", "--data", data], options => world =>
+            {
+                (game = new GameApp(options, output, TextWriter.Null)).Boot(world);
+                // The frames wait for the server's start: the run then ends with it running.
+                world.Updated += () => Assert.True(output.Seen.Wait(TimeSpan.FromMinutes(1)));
+            }, TextWriter.Null, TextWriter.Null);
+            Assert.Equal(AppRunner.ExitOk, code);
+            // The run is over but the app not yet disposed: the server stopped with the world (a running server
+            // describes itself in its connection file) and another game may take the folder.
+            Assert.True(output.Seen.IsSet);
+            Assert.True(Directory.Exists(Path.Combine(data, "devserver")));
+            Assert.False(File.Exists(connectionFile));
+            using (GameApp.LockDataFolder(data)) { }
+        }
+        finally
+        {
+            game?.Dispose();
             Directory.Delete(data, recursive: true);
         }
     }

@@ -3,6 +3,42 @@ namespace Orv.Engine.Tests;
 public sealed class StorageTests
 {
     [Fact]
+    public void A_host_removes_the_data_folder_it_made_with_everything_written_in_it()
+    {
+        string folder;
+        using (var host = new HeadlessHost())
+        {
+            folder = host.World.Storage.FolderPath;
+            host.World.KeyValueStore.SetInt("count", 1);
+            // Written through to the disk, as the game writes its files.
+            Directory.CreateDirectory(Path.Combine(folder, "cache"));
+            for (var i = 0; i < 40; i++)
+            {
+                AtomicFile.Write(Path.Combine(folder, "cache", "table" + i + ".json"), [1, 2, 3]);
+            }
+            Directory.CreateDirectory(Path.Combine(folder, "deep", "er"));
+            AtomicFile.Write(Path.Combine(folder, "deep", "er", "file.txt"), [4]);
+            Assert.True(File.Exists(Path.Combine(folder, "deep", "er", "file.txt")));
+        }
+        Assert.False(Directory.Exists(folder));
+    }
+
+    [Fact]
+    public void Key_value_store_writes_its_keys_in_ordinal_order()
+    {
+        using var folder = new TempFolder();
+        using (var host = TestWorlds.Host(dataPath: folder.Path))
+        {
+            var kv = host.World.KeyValueStore;
+            foreach (var key in new[] { "b", "a", "B", "ab", "A", "é" }) kv.SetInt(key, 1);
+            kv.Save();
+            var file = Assert.Single(Directory.GetFiles(folder.Path, "*.json"));
+            using var doc = System.Text.Json.JsonDocument.Parse(File.ReadAllBytes(file));
+            Assert.Equal(["A", "B", "a", "ab", "b", "é"], doc.RootElement.EnumerateObject().Select(p => p.Name));
+        }
+    }
+
+    [Fact]
     public void Key_value_store_survives_a_restart_on_the_same_folder()
     {
         using var folder = new TempFolder();

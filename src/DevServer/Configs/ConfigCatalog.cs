@@ -64,7 +64,7 @@ internal sealed class ConfigCatalog
 {
     private readonly string _folder;
     private readonly ILogger _logger;
-    private readonly IReadOnlyList<IConfigTable> _definitions;
+    private readonly Lazy<IReadOnlyList<IConfigTable>> _definitions;
     private readonly ConcurrentDictionary<string, ConfigFile> _published = new(StringComparer.Ordinal);
     private readonly ConcurrentDictionary<string, ConfigSnapshot> _archives = new(StringComparer.Ordinal);
     private readonly Lock _gate = new();
@@ -75,7 +75,10 @@ internal sealed class ConfigCatalog
     {
         _folder = folder;
         _logger = logger;
-        _definitions = (definitions ?? Orv.Configs.GameTables.All).ToList();
+        // The game's table definitions are made on the first read (one instance of each record's table type, tens of
+        // milliseconds), which the server's start leaves to a pool thread, not here on the start's own path.
+        _definitions = new Lazy<IReadOnlyList<IConfigTable>>(() => (definitions ?? Orv.Configs.GameTables.All).ToList(),
+            LazyThreadSafetyMode.ExecutionAndPublication);
     }
 
     /// <summary>
@@ -143,8 +146,9 @@ internal sealed class ConfigCatalog
     private (ConfigTableSet Tables, HashSet<string> Refused) Check(List<ConfigFile> files)
     {
         var texts = files.ToDictionary(f => f.Key, f => f.Content, StringComparer.Ordinal);
-        var present = _definitions.Where(d => texts.ContainsKey(d.Key)).ToList();
-        foreach (var missing in _definitions.Where(d => !texts.ContainsKey(d.Key)))
+        var definitions = _definitions.Value;
+        var present = definitions.Where(d => texts.ContainsKey(d.Key)).ToList();
+        foreach (var missing in definitions.Where(d => !texts.ContainsKey(d.Key)))
         {
             _logger.LogError("Configuration table {Key} is missing from the configs folder", missing.Key);
         }

@@ -31,6 +31,8 @@ public static class GameBoot
         ArgumentNullException.ThrowIfNull(world);
         // The boot scene checks every window's needs; the search for their classes runs meanwhile.
         GameInstaller.FindWindowTypesAhead();
+        // The street fights' templates, which the installer binds, are made meanwhile too.
+        Orv.Content.Scenes.Street.StreetCombatContent.BuildAhead();
         var installer = new GameInstaller(settings, SceneTable);
         configure?.Invoke(installer);
         // The application context comes first: it is bound in the world's container as it wakes, and the modules that

@@ -64,6 +64,11 @@ public static class WorldWebServiceSetup
         IConnectionLostPresenter? connectionLost = null)
     {
         ArgumentNullException.ThrowIfNull(world);
+        ArgumentNullException.ThrowIfNull(settings);
+        // The connection's HTTP client lives as long as the world: the world's end (after the last calls, sent as the
+        // game closes) closes its connections, instead of leaving them open to the server until the process ends.
+        var http = CertificatePolicy.CreateHttpClient(settings);
+        world.Services.GetOrAdd(static () => new WorldHttpClients()).Add(http);
         return WebServiceSetup.CreateGameServer(
             settings,
             world.Storage.FolderPath,
@@ -71,11 +76,41 @@ public static class WorldWebServiceSetup
             new WorldWebServiceClock(world),
             log,
             metadata,
-            null,
+            http,
             analytics,
             timeSystem,
             tutorial,
             connectionLost);
+    }
+
+    /// <summary>The HTTP clients made for a world's game servers, disposed when the world ends.</summary>
+    internal sealed class WorldHttpClients : IDisposable
+    {
+        private readonly List<HttpClient> _clients = new();
+
+        public void Add(HttpClient client)
+        {
+            lock (_clients) _clients.Add(client);
+        }
+
+        internal IReadOnlyList<HttpClient> Clients
+        {
+            get
+            {
+                lock (_clients) return _clients.ToArray();
+            }
+        }
+
+        public void Dispose()
+        {
+            HttpClient[] clients;
+            lock (_clients)
+            {
+                clients = _clients.ToArray();
+                _clients.Clear();
+            }
+            foreach (var client in clients) client.Dispose();
+        }
     }
 
     public static DataCache CreateDataCache(Orv.Engine.World world, IGameServer gameServer, GameServerSettings settings, IWebServiceLog log, IAnalytics? analytics = null)

@@ -40,7 +40,38 @@ public sealed class WorldDebuggerHost : IDebuggerHost
         LineWritten?.Invoke(level, text, context);
     }
 
+    private Lazy<DebuggerConfig?>? _ahead;
+
+    /// <summary>
+    /// Starts reading the settings on a pool thread, so that the first line logged finds them read (the first read is
+    /// also the serializer's first use in a start, tens of milliseconds). <see cref="LoadConfig"/> takes that read's
+    /// result, waiting for it while it runs, or reads itself when it has not begun.
+    /// </summary>
+    public void LoadConfigAhead()
+    {
+        var ahead = new Lazy<DebuggerConfig?>(ReadConfig, LazyThreadSafetyMode.ExecutionAndPublication);
+        if (Interlocked.CompareExchange(ref _ahead, ahead, null) != null) return;
+        ThreadPool.UnsafeQueueUserWorkItem(static a =>
+        {
+            try
+            {
+                _ = a.Value;
+            }
+            catch (Exception)
+            {
+                // The caller of LoadConfig meets the same failure.
+            }
+        }, ahead, preferLocal: false);
+    }
+
     public DebuggerConfig? LoadConfig()
+    {
+        // A read started ahead is taken once; a later call (the settings could not be read) reads again.
+        if (Interlocked.Exchange(ref _ahead, null) is { } ahead) return ahead.Value;
+        return ReadConfig();
+    }
+
+    private DebuggerConfig? ReadConfig()
     {
         string? json;
         try

@@ -5,7 +5,7 @@ namespace Orv.Engine;
 /// <see cref="FrameDelta"/> (1/60 s unless told) and steps the world. Nothing sleeps; tests call the run methods
 /// on the thread that created the host.
 /// </summary>
-public sealed class HeadlessHost : IDisposable
+public sealed partial class HeadlessHost : IDisposable
 {
     private readonly string? _ownedDataFolder;
 
@@ -131,8 +131,35 @@ public sealed class HeadlessHost : IDisposable
         World.Dispose();
         if (_ownedDataFolder != null)
         {
-            try { Directory.Delete(_ownedDataFolder, recursive: true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+            DeleteFolder(_ownedDataFolder);
         }
+    }
+}
+
+/// <summary>How the headless host removes the data folder it made.</summary>
+public sealed partial class HeadlessHost
+{
+    /// <summary>
+    /// Removes the folder and everything in it, as far as it can (a file it may not remove stays). Its files are
+    /// removed by a few threads at once: the game writes its files through to the disk, and removing such a file waits
+    /// for the file system's journal (a tenth of a millisecond and more each, for about a hundred files).
+    /// </summary>
+    internal static void DeleteFolder(string folder)
+    {
+        string[] files;
+        try
+        {
+            files = Directory.GetFiles(folder, "*", SearchOption.AllDirectories);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return;
+        }
+        Parallel.ForEach(files, new ParallelOptions { MaxDegreeOfParallelism = Math.Clamp(Environment.ProcessorCount / 2, 1, 4) }, static file =>
+        {
+            try { File.Delete(file); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+        });
+        try { Directory.Delete(folder, recursive: true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
     }
 }
 

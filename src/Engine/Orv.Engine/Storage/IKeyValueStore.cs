@@ -111,8 +111,14 @@ public sealed class FileKeyValueStore : IKeyValueStore
         using (var w = new Utf8JsonWriter(buffer, new JsonWriterOptions { Indented = true }))
         {
             w.WriteStartObject();
-            foreach (var (key, e) in _values.OrderBy(p => p.Key, StringComparer.Ordinal))
+            // The keys in ordinal order, sorted as plain strings: the first save of a start (during the boot) then
+            // needs no sorting code made for the store's entries.
+            var keys = new string[_values.Count];
+            _values.Keys.CopyTo(keys, 0);
+            Array.Sort(keys, StringComparer.Ordinal);
+            foreach (var key in keys)
             {
+                var e = _values[key];
                 w.WriteStartObject(key);
                 switch (e.Kind)
                 {

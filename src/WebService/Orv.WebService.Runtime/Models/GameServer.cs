@@ -44,6 +44,8 @@ public sealed class GameServer : IGameServer, IService, IBlockable, IBrokerCrede
     {
         _settings = settings ?? throw new ArgumentNullException(nameof(settings));
         _services = services ?? throw new ArgumentNullException(nameof(services));
+        // The connection's first calls are made a few hundred milliseconds from now, once the server answers.
+        NetworkCore.PrepareJsonAhead();
     }
 
     public event Action? OnInitialized

@@ -56,6 +56,24 @@ public sealed class NetworkCore : INetworkCore
         _metadata = services.Metadata;
     }
 
+    /// <summary>
+    /// Builds the serializer's type information of the start-up calls (account, token, session) on a pool thread, so
+    /// that the first request, which waits for the server meanwhile, does not build it first.
+    /// </summary>
+    public static void PrepareJsonAhead() => ThreadPool.UnsafeQueueUserWorkItem(static _ =>
+    {
+        try
+        {
+            Orv.Commons.Json.GeneratedJson.Prepare(ApiJson.SerializerOptions,
+                typeof(CreateAccountRequest), typeof(IssueAccessTokenRequest), typeof(InitSessionRequest),
+                typeof(ApiResult<ApiGatewayError, IssueAccessTokenResponse>), typeof(ApiResult<ApiGatewayError, InitSessionResponse>));
+        }
+        catch (Exception)
+        {
+            // The first request meets the same failure and reports it.
+        }
+    }, null);
+
     public event Action? OnStatusChanged;
 
     public event Action? OnAccountCreated;

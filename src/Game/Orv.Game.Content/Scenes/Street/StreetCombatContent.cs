@@ -50,6 +50,22 @@ public static class StreetCombatContent
     /// <summary>Every template, by key.</summary>
     public static CombatTemplates Templates { get; } = Build();
 
+    /// <summary>
+    /// Builds the templates on a pool thread (their models and textures are made in code, tens of milliseconds), so
+    /// that the first use finds them made; a first use meanwhile waits for that build.
+    /// </summary>
+    public static void BuildAhead() => ThreadPool.UnsafeQueueUserWorkItem(static _ =>
+    {
+        try
+        {
+            _ = Templates;
+        }
+        catch (TypeInitializationException)
+        {
+            // The first use meets the same failure and reports it.
+        }
+    }, null);
+
     public static void Register(IContentCatalogue catalogue)
     {
         ArgumentNullException.ThrowIfNull(catalogue);
