@@ -151,6 +151,58 @@ public sealed class StreetMissionRoadTests(ITestOutputHelper output)
         Assert.Equal(Material(rig), Stored(rig, user).Inventory!.Items!.Single(i => i.Type == "material" && i.Id == 1).Quantity);
     }
 
+    /// <summary>
+    /// The unattended runs' autopilot sends the player to the goal's place once and lets the walk go on: during a
+    /// scripted walk the player's state machine is out of its moving state (the joystick's idle frames), and sending
+    /// the walk again every frame asked the navigation for a new path every frame.
+    /// </summary>
+    [Fact]
+    public void The_autopilot_sends_the_walk_once_and_walks_the_back_street_run_to_its_exit()
+    {
+        using var rig = new GameRig();
+        OnTheMap(rig);
+        var missions = rig.Context.GetByInterface<IMissionSystem>()!;
+        rig.OnMain(() =>
+        {
+            foreach (var id in new long[] { 5, 6, 7 }) missions.GetBuildingMissionById(id)!.CompleteMission();
+        });
+        rig.OnMain(() => rig.Context.GetByInterface<IMissionLauncher>()!.LaunchTurfMission(5));
+        ScenarioGraph? graph = null;
+        rig.PumpAtMost(() => (graph = rig.World.FindObjectOfType<ScenarioSceneGraph>()?.Graph) is { IsInitialized: true } && rig.World.FindObjectOfType<Player>() != null, 20_000);
+        var provider = rig.World.FindObjectOfType<GoalTargetProvider>()!;
+        rig.PumpAtMost(() => provider.PriorityTarget?.SceneObject.Name == "Exit", 120);
+        var player = rig.World.FindObjectOfType<Player>()!;
+        var agent = player.GetComponent<Orv.Engine.Navigation.NavMeshAgent>()!;
+        var goals = new CachedSearch<GoalTargetProvider>();
+        var players = new CachedSearch<Player>();
+
+        var sent = false;
+        rig.OnMain(() => sent = StreetMissionAutopilot.Step(rig.World, goals, players) && agent.PathPending);
+        Assert.True(sent);
+        rig.PumpAtMost(() => !agent.PathPending && agent.HasPath, 60);
+        var start = player.Transform.Position;
+
+        // While the walk to the same place goes on, a step asks for no new path.
+        var asked = 0;
+        var frames = 0;
+        rig.PumpAtMost(() =>
+        {
+            StreetMissionAutopilot.Step(rig.World, goals, players);
+            if (agent.PathPending) asked++;
+            return ++frames == 120;
+        }, 200);
+        Assert.Equal(0, asked);
+        Assert.True(player.Movement!.IsWalkingScripted);
+        Assert.True(System.Numerics.Vector3.Distance(start, player.Transform.Position) > 2f);
+
+        rig.PumpAtMost(() =>
+        {
+            StreetMissionAutopilot.Step(rig.World, goals, players);
+            return graph!.GoalSystem!.IsEnded;
+        }, 60 * 90);
+        Assert.All(graph!.GoalSystem!.CurrentGoalContainer!.Goals, g => Assert.True(g.IsCompleted));
+    }
+
     /// <summary>The game started with a keyboard of the test's, up to the turf map.</summary>
     private static SyntheticInputDevice OnTheMap(GameRig rig)
     {

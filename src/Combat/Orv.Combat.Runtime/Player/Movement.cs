@@ -130,6 +130,9 @@ public sealed class PlayerMoveController : Component, IService, IPlayerMoveContr
     public Vector3 Direction => _direction;
     public Vector3 MoveVector => _moveVector;
     public bool IsWalkingScripted => _walk is { IsRunning: true };
+
+    /// <summary>Where the last scripted walk (<see cref="MoveTo"/>) was sent.</summary>
+    public Vector3 WalkTarget { get; private set; }
     public float ReloadSpeedCoefficient
     {
         get => _reloadSpeedCoefficient;
@@ -267,6 +270,7 @@ public sealed class PlayerMoveController : Component, IService, IPlayerMoveContr
     public void MoveTo(Vector3 position, Action? onComplete)
     {
         StopWalk();
+        WalkTarget = position;
         _walk = StartRoutine(Walk(position, onComplete));
     }
 
