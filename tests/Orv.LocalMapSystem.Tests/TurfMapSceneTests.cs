@@ -53,6 +53,49 @@ public sealed class TurfMapSceneTests
         return (host, manager, buildings);
     }
 
+    /// <summary>Every object of the world by path: whether it is active, its components, and for each renderer its
+    /// material's name and its mesh's size; and the distinct materials the renderers draw with.</summary>
+    private static (List<string> Lines, HashSet<Orv.Engine.Rendering.Material> Materials) Describe(World world)
+    {
+        var lines = new List<string>();
+        var materials = new HashSet<Orv.Engine.Rendering.Material>(ReferenceEqualityComparer.Instance);
+        void Walk(SceneObject o, string path)
+        {
+            path += "/" + o.Name;
+            lines.Add(path + (o.ActiveSelf ? "" : " (off)") + ": " + string.Join(",", o.Components.Select(c => c.GetType().Name)));
+            foreach (var r in o.GetComponents<Orv.Engine.Rendering.MeshRenderer>())
+            {
+                lines.Add($"{path} renders {r.Material?.Name} {r.Mesh?.VertexCount}/{r.Mesh?.TriangleCount} batched={r.IsBatched}");
+                if (r.Material is { } m) materials.Add(m);
+            }
+            for (var i = 0; i < o.ChildCount; i++) Walk(o.GetChild(i), path);
+        }
+        foreach (var scene in world.Scenes.LoadedScenes)
+            foreach (var root in scene.GetRootObjects())
+                Walk(root, scene.Name);
+        return (lines, materials);
+    }
+
+    [Fact]
+    public void A_map_built_from_models_made_ahead_matches_one_built_alone_and_two_maps_share_no_material()
+    {
+        // The first build takes the models made on a pool thread (unless another test's build took them already);
+        // the second makes its own.
+        TurfMapBuilder.BuildAhead();
+        var (first, _, _) = Map(_ => { });
+        using var a = first;
+        var (second, _, _) = Map(_ => { });
+        using var b = second;
+
+        var (firstLines, firstMaterials) = Describe(first.World);
+        var (secondLines, secondMaterials) = Describe(second.World);
+        Assert.Contains(firstLines, l => l.Contains(" renders window pane ", StringComparison.Ordinal));
+        Assert.Equal(secondLines, firstLines);
+        // One kit per build: the merged scenery draws with as many materials in both, and none of them is shared.
+        Assert.Equal(secondMaterials.Count, firstMaterials.Count);
+        Assert.Empty(firstMaterials.Intersect(secondMaterials, ReferenceEqualityComparer.Instance));
+    }
+
     [Fact]
     public void The_turf_shows_the_players_residents_alone_and_a_newcomer_waits_at_the_taxi_stop_until_welcomed()
     {

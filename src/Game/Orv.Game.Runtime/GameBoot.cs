@@ -33,6 +33,8 @@ public static class GameBoot
         GameInstaller.FindWindowTypesAhead();
         // The street fights' templates, which the installer binds, are made meanwhile too.
         Orv.Content.Scenes.Street.StreetCombatContent.BuildAhead();
+        // And the turf map's models, which its first build takes at the end of the opening.
+        Orv.Content.TurfMap.TurfMapBuilder.BuildAhead();
         var installer = new GameInstaller(settings, SceneTable);
         configure?.Invoke(installer);
         // The application context comes first: it is bound in the world's container as it wakes, and the modules that

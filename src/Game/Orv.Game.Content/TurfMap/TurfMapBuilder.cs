@@ -26,14 +26,40 @@ public static class TurfMapBuilder
     public const int ScaffoldLayers = 3;
     public const int ScaffoldSectionsPerLayer = 4;
 
+    // The first build's models, until that build takes them; later builds make their own.
+    private static Lazy<TurfMapModels>? _firstModels = new(TurfMapModels.Make, LazyThreadSafetyMode.ExecutionAndPublication);
+
+    /// <summary>
+    /// Makes the first build's models on a pool thread (tens of milliseconds of meshes and textures made in code), so
+    /// that the first build finds them made; a build meanwhile waits for them. Later builds make their own models, so
+    /// no two builds share materials.
+    /// </summary>
+    public static void BuildAhead()
+    {
+        var models = Volatile.Read(ref _firstModels);
+        if (models is null) return;
+        ThreadPool.UnsafeQueueUserWorkItem(static lazy =>
+        {
+            try
+            {
+                _ = lazy.Value;
+            }
+            catch (Exception)
+            {
+                // The build meets the same failure and reports it.
+            }
+        }, models, preferLocal: false);
+    }
+
     public static void Build(Scene scene)
     {
         var world = scene.World;
-        var kit = new KitMaterials();
+        var models = Interlocked.Exchange(ref _firstModels, null)?.Value ?? TurfMapModels.Make();
+        var kit = models.Kit;
         var sun = Lighting(scene);
 
         var scenery = scene.CreateObject("Scenery");
-        Streets(world, kit, scenery);
+        Streets(world, kit, scenery, models.Outskirts);
         StaticBatching.Combine(scenery);
         // Each outskirts block is a model of its own that only the merged meshes draw now: its object and meshes go.
         var outskirts = scenery.Find(OutskirtsName)!;
@@ -56,7 +82,8 @@ public static class TurfMapBuilder
         manager.MapCameraController = camera;
         manager.HighlightController = highlight;
         views.AddComponent<TurfMapServices>();
-        foreach (var plot in TurfMapLayout.Plots) BuildingView(world, kit, views, plot, highlight, camera);
+        var plots = TurfMapLayout.Plots;
+        for (var i = 0; i < plots.Count; i++) BuildingView(world, kit, views, plots[i], models.Lots[i], highlight, camera);
 
         TurfMapObjects.Build(world, kit, scene.CreateObject("Map objects"), camera);
 
@@ -132,7 +159,7 @@ public static class TurfMapBuilder
     private const float DistrictHalfWidth = 70f, DistrictSouth = -33f, DistrictNorth = 64f;
     private const float GroundHalfWidth = 700f, GroundSouth = -680f, GroundNorth = 720f;
 
-    private static void Streets(World world, KitMaterials kit, SceneObject root)
+    private static void Streets(World world, KitMaterials kit, SceneObject root, IReadOnlyList<(Vector3 At, Model Block)> outskirtsBlocks)
     {
         // The grass: drawn after the rest of the opaque scene, so the depth test spares the pixels that streets, lots
         // and buildings cover. The district's grass comes in nine pieces, so the lamps' lights shade only the middle
@@ -205,7 +232,7 @@ public static class TurfMapBuilder
         }
         // The city beyond the district: paved blocks and towers out to the fog, merged with the rest of the scenery.
         var outskirts = world.CreateObject(OutskirtsName, root);
-        foreach (var (at, block) in TurfKit.Outskirts(kit, new Vector2(-66f, -29f), new Vector2(66f, 60f)))
+        foreach (var (at, block) in outskirtsBlocks)
             block.Spawn(world, at, 0, outskirts, isStatic: true);
 
         // Trees and fences behind the lots make the district's edge.
@@ -242,7 +269,7 @@ public static class TurfMapBuilder
         // The street's cars drive (TurfCityLife); the lots' own cars come and go with their buildings.
     }
 
-    private static void BuildingView(World world, KitMaterials kit, SceneObject parent, TurfPlot plot, BuildingHighlightController highlight,
+    private static void BuildingView(World world, KitMaterials kit, SceneObject parent, TurfPlot plot, LotModels models, BuildingHighlightController highlight,
         MapCameraController camera)
     {
         var root = world.CreateObject("Turf " + plot.BuildingId + " " + plot.Label, parent);
@@ -261,11 +288,11 @@ public static class TurfMapBuilder
 
         var captured = world.CreateObject("Captured", root);
         captured.Transform.LocalRotation = yaw;
-        var hideout = plot.BuildingId == TurfMapLayout.HideoutBuildingId && plot.Kind == BuildingKind.Warehouse;
+        var hideout = IsHideout(plot);
         var flyRoof = hideout ? captured.AddComponent<FlyRoof>() : null;
         for (var level = 1; level <= Buildings.MaxLevel; level++)
         {
-            var model = Buildings.Create(kit, plot.Kind, level, plot.Style, withRoof: !hideout);
+            var model = models.Levels[level - 1];
             var holder = model.Spawn(world, Vector3.Zero, 0, captured);
             holder.Transform.LocalPosition = new Vector3(0, 0.05f, 0);
             holder.Transform.LocalRotation = Quaternion.Identity;
@@ -297,7 +324,7 @@ public static class TurfMapBuilder
 
         view.Enemies = Crowd(world, kit, root, "Enemies", plot.BuildingId, enemies: true);
         view.Civils = Crowd(world, kit, root, "Civils", plot.BuildingId, enemies: false);
-        view.Parking = Parking(world, kit, root, yaw, plot.BuildingId);
+        view.Parking = Parking(world, root, yaw, models.Car);
 
         var centre = world.CreateObject("Camera centre", root);
         centre.Transform.LocalPosition = new Vector3(0, 0, 0);
@@ -460,16 +487,49 @@ public static class TurfMapBuilder
         return holder;
     }
 
-    private static SceneObject Parking(World world, KitMaterials kit, SceneObject root, Quaternion yaw, int seed)
+    private static SceneObject Parking(World world, SceneObject root, Quaternion yaw, Model car)
     {
         var holder = world.CreateObject("Parking", root);
         holder.Transform.LocalRotation = yaw;
-        var paints = new[] { new Rgba(200, 50, 46), new Rgba(40, 96, 190), new Rgba(236, 196, 60), new Rgba(230, 230, 236), new Rgba(60, 150, 90) };
-        var car = Vehicles.CarBody(kit, seed % 2 == 0 ? CarKind.Sedan : CarKind.Hatchback, paints[seed % paints.Length]);
         var c = car.Spawn(world, Vector3.Zero, 0, holder);
         c.Transform.LocalPosition = new Vector3(5.2f, 0.02f, -4.6f);
         c.Transform.LocalRotation = Quaternion.Identity;
         return holder;
+    }
+
+    /// <summary>The hideout's warehouse has its roof as a piece of its own, which lifts off while it is focused.</summary>
+    private static bool IsHideout(TurfPlot plot) => plot.BuildingId == TurfMapLayout.HideoutBuildingId && plot.Kind == BuildingKind.Warehouse;
+
+    /// <summary>The parked car by a lot: a sedan or a hatchback, its paint picked by the lot's building.</summary>
+    private static Model ParkedCar(KitMaterials kit, int seed)
+    {
+        var paints = new[] { new Rgba(200, 50, 46), new Rgba(40, 96, 190), new Rgba(236, 196, 60), new Rgba(230, 230, 236), new Rgba(60, 150, 90) };
+        return Vehicles.CarBody(kit, seed % 2 == 0 ? CarKind.Sedan : CarKind.Hatchback, paints[seed % paints.Length]);
+    }
+
+    /// <summary>A lot's models made from data alone: its building at every level, and its parked car.</summary>
+    private sealed record LotModels(IReadOnlyList<Model> Levels, Model Car);
+
+    /// <summary>
+    /// The models of one build that are made from data alone, with no world: the kit's materials (and their
+    /// textures), the outskirts' blocks and the lots' models. Made on any thread; the build that takes them owns them.
+    /// </summary>
+    private sealed record TurfMapModels(KitMaterials Kit, IReadOnlyList<(Vector3 At, Model Block)> Outskirts, IReadOnlyList<LotModels> Lots)
+    {
+        public static TurfMapModels Make()
+        {
+            var kit = new KitMaterials();
+            var outskirts = TurfKit.Outskirts(kit, new Vector2(-66f, -29f), new Vector2(66f, 60f));
+            var lots = new List<LotModels>();
+            foreach (var plot in TurfMapLayout.Plots)
+            {
+                var levels = new Model[Buildings.MaxLevel];
+                for (var level = 1; level <= Buildings.MaxLevel; level++)
+                    levels[level - 1] = Buildings.Create(kit, plot.Kind, level, plot.Style, withRoof: !IsHideout(plot));
+                lots.Add(new LotModels(levels, ParkedCar(kit, plot.BuildingId)));
+            }
+            return new TurfMapModels(kit, outskirts, lots);
+        }
     }
 
     /// <summary>What a lot shows before its building's first level: the ruin of the building that stood there.</summary>
