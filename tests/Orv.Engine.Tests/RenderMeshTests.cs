@@ -211,6 +211,33 @@ public class RenderMeshTests
     }
 
     [Fact]
+    public void A_built_mesh_keeps_what_it_was_built_from_while_the_builder_goes_on()
+    {
+        var b = new MeshBuilder();
+        b.AddFlatQuad(new(0, 0, 0), new(0, 0, 1), new(1, 0, 1), new(1, 0, 0), Rgba.Green);
+        b.AddVertex(new(0, 1, 0), uv: new Vector2(0.25f, 0.5f));
+        var first = b.Build("first");
+        var positions = first.Positions.ToArray();
+        var colors = first.Colors.ToArray();
+        var uvs = first.Uvs.ToArray();
+
+        // More vertices (enough to make the lists grow) and triangles after the first build, then a second build.
+        for (var i = 0; i < 64; i++) b.AddFlatQuad(new(i, 2, 0), new(i, 2, 1), new(i + 1, 2, 1), new(i + 1, 2, 0), Rgba.Red);
+        var second = b.Build("second");
+
+        Assert.Equal(5, first.VertexCount);
+        Assert.Equal(2, first.TriangleCount);
+        Assert.Equal(positions, first.Positions.ToArray());
+        Assert.Equal(colors, first.Colors.ToArray());
+        Assert.Equal(uvs, first.Uvs.ToArray());
+        Assert.Equal(new Vector2(0.25f, 0.5f), first.Uvs[4]);
+        Assert.Equal(5 + 64 * 4, second.VertexCount);
+        Assert.Equal(2 + 64 * 2, second.TriangleCount);
+        Assert.Equal(positions, second.Positions[..5].ToArray());
+        Assert.Equal(Rgba.Red, second.Colors[^1]);
+    }
+
+    [Fact]
     public void Colour_product_and_float_conversion_round_and_clamp()
     {
         Assert.Equal(new Rgba(128, 0, 255, 255), Rgba.FromFloats(0.5f, -1f, 2f));

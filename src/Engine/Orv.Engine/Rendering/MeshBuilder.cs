@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 
 namespace Orv.Engine.Rendering;
 
@@ -59,19 +60,30 @@ public sealed class MeshBuilder
     /// <paramref name="withUvs"/> false leaves the texture coordinates out (for a material that samples no texture).</summary>
     public MeshData Build(string? name = null, bool withUvs = true)
     {
-        var positions = _positions.ToArray();
-        var indices = _indices.ToArray();
-        Vector3[]? normals = null;
+        // The mesh copies what it keeps, so it reads the lists in place.
+        ReadOnlySpan<Vector3> positions = CollectionsMarshal.AsSpan(_positions);
+        ReadOnlySpan<int> indices = CollectionsMarshal.AsSpan(_indices);
+        ReadOnlySpan<Vector3> normals = default;
         if (_anyNormal)
         {
-            normals = _normals.ToArray();
-            if (Array.Exists(normals, n => n == Vector3.Zero))
+            normals = CollectionsMarshal.AsSpan(_normals);
+            if (HasMissingNormal(normals))
             {
+                var filled = normals.ToArray();
                 var computed = new MeshData(positions, indices).Normals;
-                for (var i = 0; i < normals.Length; i++)
-                    if (normals[i] == Vector3.Zero) normals[i] = computed[i];
+                for (var i = 0; i < filled.Length; i++)
+                    if (filled[i] == Vector3.Zero) filled[i] = computed[i];
+                normals = filled;
             }
         }
-        return new MeshData(positions, indices, normals, _anyColor ? _colors.ToArray() : default, name, withUvs && _anyUv ? _uvs.ToArray() : default);
+        return new MeshData(positions, indices, normals, _anyColor ? CollectionsMarshal.AsSpan(_colors) : default, name,
+            withUvs && _anyUv ? CollectionsMarshal.AsSpan(_uvs) : default);
+    }
+
+    private static bool HasMissingNormal(ReadOnlySpan<Vector3> normals)
+    {
+        foreach (var n in normals)
+            if (n == Vector3.Zero) return true;
+        return false;
     }
 }
