@@ -51,20 +51,29 @@ public static class StreetCombatContent
     public static CombatTemplates Templates { get; } = Build();
 
     /// <summary>
-    /// Builds the templates on a pool thread (their models and textures are made in code, tens of milliseconds), so
-    /// that the first use finds them made; a first use meanwhile waits for that build.
+    /// Builds the templates on a pool thread (their models and textures are made in code, tens of milliseconds), and
+    /// then the animator sets of the street's player, mobs and enemies, so that the first use finds them made; a first
+    /// use meanwhile waits for that build.
     /// </summary>
     public static void BuildAhead() => ThreadPool.UnsafeQueueUserWorkItem(static _ =>
     {
+        Ahead(static () => GC.KeepAlive(Templates));
+        Ahead(static () => GC.KeepAlive(StreetPlayerBuilder.Controllers.Pistol));
+        Ahead(static () => GC.KeepAlive(MobAnimators.Melee));
+        Ahead(static () => GC.KeepAlive(EnemyControllers.Melee));
+    }, null);
+
+    private static void Ahead(Action make)
+    {
         try
         {
-            _ = Templates;
+            make();
         }
         catch (TypeInitializationException)
         {
             // The first use meets the same failure and reports it.
         }
-    }, null);
+    }
 
     public static void Register(IContentCatalogue catalogue)
     {
