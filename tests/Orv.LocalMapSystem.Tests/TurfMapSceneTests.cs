@@ -70,9 +70,10 @@ public sealed class TurfMapSceneTests
             }
             for (var i = 0; i < o.ChildCount; i++) Walk(o.GetChild(i), path);
         }
+        // The city life's traffic picks its cars' kinds and paints at random as it fills its pools: not the map's build.
         foreach (var scene in world.Scenes.LoadedScenes)
             foreach (var root in scene.GetRootObjects())
-                Walk(root, scene.Name);
+                if (root.Name != "City life") Walk(root, scene.Name);
         return (lines, materials);
     }
 
