@@ -5,7 +5,7 @@ namespace Orv.Engine;
 /// <see cref="FrameDelta"/> (1/60 s unless told) and steps the world. Nothing sleeps; tests call the run methods
 /// on the thread that created the host.
 /// </summary>
-public sealed partial class HeadlessHost : IDisposable
+public sealed class HeadlessHost : IDisposable
 {
     private readonly string? _ownedDataFolder;
 
@@ -134,11 +134,7 @@ public sealed partial class HeadlessHost : IDisposable
             DeleteFolder(_ownedDataFolder);
         }
     }
-}
 
-/// <summary>How the headless host removes the data folder it made.</summary>
-public sealed partial class HeadlessHost
-{
     /// <summary>
     /// Removes the folder and everything in it, as far as it can (a file it may not remove stays). Its files are
     /// removed by a few threads at once: the game writes its files through to the disk, and removing such a file waits
