@@ -152,9 +152,9 @@ public sealed class StreetMissionRoadTests(ITestOutputHelper output)
     }
 
     /// <summary>
-    /// The unattended runs' autopilot sends the player to the goal's place once and lets the walk go on: during a
-    /// scripted walk the player's state machine is out of its moving state (the joystick's idle frames), and sending
-    /// the walk again every frame asked the navigation for a new path every frame.
+    /// The unattended runs' autopilot sends the player to the goal's place once and lets the walk go on (sending the
+    /// walk again every frame asked the navigation for a new path every frame), and the player walks it in the moving
+    /// state: the joystick's idle frames used to put it back in its idle state (the idle pose sliding along the path).
     /// </summary>
     [Fact]
     public void The_autopilot_sends_the_walk_once_and_walks_the_back_street_run_to_its_exit()
@@ -185,13 +185,16 @@ public sealed class StreetMissionRoadTests(ITestOutputHelper output)
         // While the walk to the same place goes on, a step asks for no new path.
         var asked = 0;
         var frames = 0;
+        var still = 0;
         rig.PumpAtMost(() =>
         {
             StreetMissionAutopilot.Step(rig.World, goals, players);
             if (agent.PathPending) asked++;
+            if (!player.IsMoving) still++;
             return ++frames == 120;
         }, 200);
         Assert.Equal(0, asked);
+        Assert.Equal(0, still);
         Assert.True(player.Movement!.IsWalkingScripted);
         Assert.True(System.Numerics.Vector3.Distance(start, player.Transform.Position) > 2f);
 

@@ -236,7 +236,8 @@ public sealed class PlayerMoveController : Component, IService, IPlayerMoveContr
         var machine = ThePlayer?.PlayerStateMachine;
         if (_hAxis == 0f && _vAxis == 0f)
         {
-            if (machine != null && machine.IsStateActive<MoveState>()) machine.Enter<IdleState>();
+            // A scripted walk steers the player itself: a joystick left alone does not stop it.
+            if (!IsWalkingScripted && machine != null && machine.IsStateActive<MoveState>()) machine.Enter<IdleState>();
             AimingTurn(dt);
             return;
         }

@@ -25,9 +25,12 @@ public static class StreetMissionAutopilot
         ArgumentNullException.ThrowIfNull(goals);
         ArgumentNullException.ThrowIfNull(players);
         if (goals.Find(world) is not { PriorityTarget: { } target } || players.Find(world) is not { } player) return false;
-        // A walk to the goal's place still under way goes on (the joystick's idle frames leave the player's state
-        // machine out of its moving state during a scripted walk, so that state alone does not tell).
-        if (player.Movement is { IsWalkingScripted: true } walk && walk.WalkTarget == target.Position) return true;
+        // A walk to the goal's place still under way goes on; one to a place the goal has left is sent on anew.
+        if (player.Movement is { IsWalkingScripted: true } walk)
+        {
+            if (walk.WalkTarget != target.Position) player.MoveTo(target.Position, null);
+            return true;
+        }
         if (!player.IsMoving && Vector3.DistanceSquared(player.Transform.Position, target.Position) > 1f) player.MoveTo(target.Position, null);
         return true;
     }
