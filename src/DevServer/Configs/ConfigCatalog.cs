@@ -36,19 +36,6 @@ internal sealed class ConfigSnapshot
 
     public byte[] Archive => _archive.Value;
 
-    /// <summary>Packs the archive on a pool thread; a packing that fails fails again, the same way, for its download.</summary>
-    public void PackAhead() => _ = Task.Run(() =>
-    {
-        try
-        {
-            _ = _archive.Value;
-        }
-        catch (Exception)
-        {
-            // The download reports it.
-        }
-    });
-
     private byte[] BuildArchive()
     {
         using var buffer = new MemoryStream();
@@ -112,18 +99,12 @@ internal sealed class ConfigCatalog
                 return _current;
             }
 
-            // The table definitions are made (on the first read) while the files are read, on all cores; what a file
-            // read finds wrong is logged afterwards, in the files' order.
-            var definitions = _definitions.IsValueCreated ? null : Task.Run(() => _definitions.Value);
-            var reads = new FileRead[files.Count];
-            Parallel.For(0, files.Count, i => reads[i] = ReadTable(files[i]));
             var read = new List<ConfigFile>();
-            foreach (var (table, skipped) in reads)
+            foreach (var file in files)
             {
+                var table = ReadTable(file);
                 if (table is not null) read.Add(table);
-                else if (skipped is { } warning) _logger.LogWarning("Skipping configuration file {File}: {Reason}", warning.File, warning.Reason);
             }
-            definitions?.GetAwaiter().GetResult();
 
             // A table that fails the same checks the client runs is not served.
             var (checkedTables, refused) = Check(read);
@@ -138,8 +119,6 @@ internal sealed class ConfigCatalog
             var id = Hash(string.Join("\n", tables.Select(t => t.FileName)), 16);
             var snapshot = new ConfigSnapshot(id, tables, checkedTables);
             _archives[snapshot.ArchiveFileName] = snapshot;
-            // A session start downloads the archive next: it is packed now, off the request's path.
-            snapshot.PackAhead();
             _current = snapshot;
             _signature = signature;
             return snapshot;
@@ -198,19 +177,13 @@ internal sealed class ConfigCatalog
         return (passed, refused);
     }
 
-    /// <summary>A file's table, or why the file is skipped.</summary>
-    private readonly record struct FileRead(ConfigFile? Table, SkippedFile? Skipped);
-
-    private readonly record struct SkippedFile(string File, string Reason);
-
-    private static FileRead Skip(FileInfo file, string reason) => new(null, new SkippedFile(file.Name, reason));
-
-    private static FileRead ReadTable(FileInfo file)
+    private ConfigFile? ReadTable(FileInfo file)
     {
         var key = Path.GetFileNameWithoutExtension(file.Name);
         if (!IsValidKey(key))
         {
-            return Skip(file, "the table key may hold only letters, digits, '_' and '-'");
+            _logger.LogWarning("Skipping configuration file {File}: the table key may hold only letters, digits, '_' and '-'", file.Name);
+            return null;
         }
 
         byte[] content;
@@ -220,23 +193,26 @@ internal sealed class ConfigCatalog
         }
         catch (IOException e)
         {
-            return Skip(file, e.Message);
+            _logger.LogWarning("Skipping configuration file {File}: {Message}", file.Name, e.Message);
+            return null;
         }
 
         try
         {
             if (!IsOneObject(content))
             {
-                return Skip(file, "a table must be one JSON object");
+                _logger.LogWarning("Skipping configuration file {File}: a table must be one JSON object", file.Name);
+                return null;
             }
         }
         catch (JsonException e)
         {
-            return Skip(file, e.Message);
+            _logger.LogWarning("Skipping configuration file {File}: {Message}", file.Name, e.Message);
+            return null;
         }
 
         var fileName = key + "." + Hash(content, 16) + ".json";
-        return new FileRead(new ConfigFile(key, fileName, content), null);
+        return new ConfigFile(key, fileName, content);
     }
 
     /// <summary>
