@@ -1,5 +1,3 @@
-using System.Collections.Concurrent;
-using Microsoft.Extensions.Logging;
 using Orv.Commons.Configs;
 using Orv.DevServer.Configs;
 
@@ -34,7 +32,7 @@ public sealed class ConfigCatalogTests : IDisposable
         File.WriteAllText(Path.Combine(_folder, "t05 copy.json"), "{}");
         File.WriteAllText(Path.Combine(_folder, "t20x.json"), "[1]");
         File.WriteAllText(Path.Combine(_folder, "t30x.json"), """{"1":""");
-        var log = new Lines();
+        var log = new CollectedLines();
 
         var snapshot = new ConfigCatalog(_folder, log, definitions).Current();
 
@@ -48,21 +46,5 @@ public sealed class ConfigCatalogTests : IDisposable
         Assert.StartsWith("Warning: Skipping configuration file t30x.json: ", warnings[2]);
         Assert.Contains(log.Written, l => l.StartsWith("Error: Not serving configuration table t17", StringComparison.Ordinal));
         Assert.NotEmpty(snapshot.Archive);
-    }
-
-    private sealed class Lines : ILogger
-    {
-        private readonly ConcurrentQueue<string> _written = new();
-
-        public IReadOnlyList<string> Written => _written.ToArray();
-
-        public IDisposable? BeginScope<TState>(TState state) where TState : notnull => null;
-
-        public bool IsEnabled(LogLevel logLevel) => logLevel >= LogLevel.Information;
-
-        public void Log<TState>(LogLevel logLevel, EventId eventId, TState state, Exception? exception, Func<TState, Exception?, string> formatter)
-        {
-            if (IsEnabled(logLevel)) _written.Enqueue(logLevel + ": " + formatter(state, exception));
-        }
     }
 }

@@ -1,4 +1,3 @@
-using System.Collections.Concurrent;
 using Microsoft.Extensions.Logging;
 using Orv.DevServer.Configs;
 
@@ -12,12 +11,12 @@ public sealed class PendingLoggerTests
         var pending = new PendingLogger();
         pending.LogError("Configuration table {Key} is missing", "hero");
         pending.LogWarning("Skipping {File}", "x.json");
-        var target = new Lines();
+        var target = new CollectedLines();
         Assert.Empty(target.Written);
 
         pending.Attach(target);
         pending.LogInformation("after {N}", 1);
-        pending.Attach(new Lines());
+        pending.Attach(new CollectedLines());
         pending.LogDebug("too quiet");
 
         Assert.Equal(["Error: Configuration table hero is missing", "Warning: Skipping x.json", "Information: after 1"], target.Written);
@@ -27,7 +26,7 @@ public sealed class PendingLoggerTests
     public async Task Lines_from_several_threads_before_and_while_it_attaches_are_all_written_once()
     {
         var pending = new PendingLogger();
-        var target = new Lines();
+        var target = new CollectedLines();
         var writers = Enumerable.Range(0, 4).Select(w => Task.Run(() =>
         {
             for (var i = 0; i < 200; i++) pending.LogWarning("{W}-{I}", w, i);
@@ -40,22 +39,6 @@ public sealed class PendingLoggerTests
         {
             var mine = target.Written.Where(l => l.StartsWith($"Warning: {w}-", StringComparison.Ordinal)).ToList();
             Assert.Equal(Enumerable.Range(0, 200).Select(i => $"Warning: {w}-{i}"), mine);
-        }
-    }
-
-    private sealed class Lines : ILogger
-    {
-        private readonly ConcurrentQueue<string> _written = new();
-
-        public IReadOnlyList<string> Written => _written.ToArray();
-
-        public IDisposable? BeginScope<TState>(TState state) where TState : notnull => null;
-
-        public bool IsEnabled(LogLevel logLevel) => logLevel >= LogLevel.Information;
-
-        public void Log<TState>(LogLevel logLevel, EventId eventId, TState state, Exception? exception, Func<TState, Exception?, string> formatter)
-        {
-            if (IsEnabled(logLevel)) _written.Enqueue(logLevel + ": " + formatter(state, exception));
         }
     }
 }
