@@ -177,13 +177,19 @@ internal sealed class ConfigCatalog
         return (passed, refused);
     }
 
+    /// <summary>Logs why <paramref name="file"/> is not served; null, for the caller to return.</summary>
+    private ConfigFile? Skip(FileInfo file, string reason)
+    {
+        _logger.LogWarning("Skipping configuration file {File}: {Reason}", file.Name, reason);
+        return null;
+    }
+
     private ConfigFile? ReadTable(FileInfo file)
     {
         var key = Path.GetFileNameWithoutExtension(file.Name);
         if (!IsValidKey(key))
         {
-            _logger.LogWarning("Skipping configuration file {File}: the table key may hold only letters, digits, '_' and '-'", file.Name);
-            return null;
+            return Skip(file, "the table key may hold only letters, digits, '_' and '-'");
         }
 
         byte[] content;
@@ -193,22 +199,19 @@ internal sealed class ConfigCatalog
         }
         catch (IOException e)
         {
-            _logger.LogWarning("Skipping configuration file {File}: {Message}", file.Name, e.Message);
-            return null;
+            return Skip(file, e.Message);
         }
 
         try
         {
             if (!IsOneObject(content))
             {
-                _logger.LogWarning("Skipping configuration file {File}: a table must be one JSON object", file.Name);
-                return null;
+                return Skip(file, "a table must be one JSON object");
             }
         }
         catch (JsonException e)
         {
-            _logger.LogWarning("Skipping configuration file {File}: {Message}", file.Name, e.Message);
-            return null;
+            return Skip(file, e.Message);
         }
 
         var fileName = key + "." + Hash(content, 16) + ".json";
