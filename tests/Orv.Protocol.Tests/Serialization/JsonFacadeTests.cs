@@ -34,6 +34,38 @@ public enum Flagged
     Blue = 2,
 }
 
+public enum SmallSigned : sbyte
+{
+    Lowest = sbyte.MinValue,
+    Minus = -1,
+    Highest = sbyte.MaxValue,
+}
+
+public enum ShortSigned : short
+{
+    Minus = -2,
+    Two = 2,
+}
+
+public enum Wide : long
+{
+    Lowest = long.MinValue,
+    Minus = -1,
+    Highest = long.MaxValue,
+}
+
+public enum WideUnsigned : ulong
+{
+    One = 1,
+    Top = ulong.MaxValue,
+}
+
+public enum SmallUnsigned : byte
+{
+    Zero,
+    Top = byte.MaxValue,
+}
+
 public sealed record Sample(string Name, string? Missing, int Count, PlatformMarked Kind);
 
 public sealed record Holder(
@@ -127,6 +159,30 @@ public class EnumConverterTests
     public void CommonsFamilyWritesCamelCase()
     {
         Assert.Equal("\"internalError\"", JsonSerializer.Serialize(PlatformMarked.InternalError, CommonsOptions));
+    }
+
+    // The member tables are keyed by the values' bits: every storage size and sign writes and reads its own names.
+    [Theory]
+    [InlineData(SmallSigned.Lowest, "lowest")]
+    [InlineData(SmallSigned.Minus, "minus")]
+    [InlineData(SmallSigned.Highest, "highest")]
+    [InlineData(ShortSigned.Minus, "minus")]
+    [InlineData(ShortSigned.Two, "two")]
+    [InlineData(Wide.Lowest, "lowest")]
+    [InlineData(Wide.Minus, "minus")]
+    [InlineData(Wide.Highest, "highest")]
+    [InlineData(WideUnsigned.Top, "top")]
+    [InlineData(WideUnsigned.One, "one")]
+    [InlineData(SmallUnsigned.Top, "top")]
+    [InlineData(SmallUnsigned.Zero, "zero")]
+    public void EveryStorageWritesItsNameAndReadsItBack(object value, string name)
+    {
+        var type = value.GetType();
+        var text = JsonSerializer.Serialize(value, type, CommonsOptions);
+        Assert.Equal("\"" + name + "\"", text);
+        Assert.Equal(value, JsonSerializer.Deserialize(text, type, CommonsOptions));
+        Assert.Equal(value, JsonSerializer.Deserialize("\"" + name.ToUpperInvariant() + "\"", type, CommonsOptions));
+        Assert.Equal(value, Json.Deserialize("\"" + name + "\"", type));
     }
 
     [Fact]

@@ -1,5 +1,6 @@
 using System.Collections.Frozen;
 using System.Reflection;
+using System.Runtime.CompilerServices;
 using System.Text.Json;
 using System.Text.Json.Serialization;
 
@@ -13,23 +14,78 @@ internal static class EnumConverterCore
 {
     public static bool CanConvert(Type typeToConvert) => typeToConvert.IsEnum;
 
-    public static TEnum? FindDefault<TEnum, TMarker>()
-        where TEnum : struct, Enum
-        where TMarker : Attribute
+    /// <summary>The member of <paramref name="enumType"/> marked with <paramref name="marker"/> (boxed), or null.</summary>
+    public static object? FindDefault(Type enumType, Type marker)
     {
         // GetFields keeps declaration order for enumerations in practice; sort by metadata token to be sure.
-        var fields = typeof(TEnum).GetFields(BindingFlags.Public | BindingFlags.Static);
+        var fields = enumType.GetFields(BindingFlags.Public | BindingFlags.Static);
         Array.Sort(fields, static (a, b) => a.MetadataToken.CompareTo(b.MetadataToken));
         foreach (var field in fields)
         {
-            if (field.IsDefined(typeof(TMarker), inherit: false))
+            if (field.IsDefined(marker, inherit: false))
             {
-                return (TEnum)field.GetValue(null)!;
+                return field.GetValue(null);
             }
         }
 
         return null;
     }
+
+    /// <summary>
+    /// Makes the converter for <paramref name="enumType"/>. What does not depend on the enumeration's own type (its
+    /// names and their look-ups, its default member) is made here, once for every enumeration: a converter is made
+    /// by reflection for a type known only at run time, so whatever is generic over that type is compiled again for
+    /// each enumeration while the program runs.
+    /// </summary>
+    public static JsonConverter Create(Type enumType, Type marker)
+    {
+        var names = new EnumNames(enumType);
+        var fallback = FindDefault(enumType, marker);
+        return (JsonConverter)Activator.CreateInstance(typeof(JsonEnumConverterInternal<>).MakeGenericType(enumType), names, fallback)!;
+    }
+}
+
+/// <summary>
+/// The member names of one enumeration, keyed by the bits of their values widened without sign (what
+/// <see cref="JsonEnumConverterInternal{TEnum}"/> reads a value as): the camel-case text written for a value, and the
+/// value of every name, looked up without regard to case.
+/// </summary>
+internal sealed class EnumNames
+{
+    public EnumNames(Type enumType)
+    {
+        var storage = Type.GetTypeCode(enumType);
+        var names = new Dictionary<ulong, JsonEncodedText>();
+        var byName = new Dictionary<string, ulong>(StringComparer.OrdinalIgnoreCase);
+        foreach (var name in Enum.GetNames(enumType))
+        {
+            var member = Enum.Parse(enumType, name);
+            var bits = Bits(member, storage);
+            names.TryAdd(bits, JsonEncodedText.Encode(CamelCaseNamingPolicy.ToCamelCase(member.ToString()!)));
+            byName.TryAdd(name, bits);
+        }
+
+        Names = names.ToFrozenDictionary();
+        ByName = byName.ToFrozenDictionary(StringComparer.OrdinalIgnoreCase).GetAlternateLookup<ReadOnlySpan<char>>();
+    }
+
+    public FrozenDictionary<ulong, JsonEncodedText> Names { get; }
+
+    public FrozenDictionary<string, ulong>.AlternateLookup<ReadOnlySpan<char>> ByName { get; }
+
+    /// <summary>The bits of a boxed member, widened without sign from its storage's size.</summary>
+    private static ulong Bits(object member, TypeCode storage) => storage switch
+    {
+        TypeCode.SByte => (byte)(sbyte)member,
+        TypeCode.Byte => (byte)member,
+        TypeCode.Int16 => (ushort)(short)member,
+        TypeCode.UInt16 => (ushort)member,
+        TypeCode.Int32 => (uint)(int)member,
+        TypeCode.UInt32 => (uint)member,
+        TypeCode.Int64 => (ulong)(long)member,
+        TypeCode.UInt64 => (ulong)member,
+        _ => throw new NotSupportedException($"The enumeration {member.GetType().Name} is stored as {storage}."),
+    };
 }
 
 /// <summary>Per-enumeration converter made by a <c>JsonEnumConverter</c> factory.</summary>
@@ -40,23 +96,41 @@ internal sealed class JsonEnumConverterInternal<TEnum> : JsonConverter<TEnum>
     private const int MaxFastNameLength = 64;
 
     private readonly TEnum? _defaultValue;
-    private readonly FrozenDictionary<TEnum, JsonEncodedText> _names;
-    private readonly FrozenDictionary<string, TEnum>.AlternateLookup<ReadOnlySpan<char>> _byName;
+    private readonly FrozenDictionary<ulong, JsonEncodedText> _names;
+    private readonly FrozenDictionary<string, ulong>.AlternateLookup<ReadOnlySpan<char>> _byName;
 
-    public JsonEnumConverterInternal(TEnum? defaultValue)
+    public JsonEnumConverterInternal(EnumNames names, object? defaultValue)
     {
-        _defaultValue = defaultValue;
-        var names = new Dictionary<TEnum, JsonEncodedText>();
-        var byName = new Dictionary<string, TEnum>(StringComparer.OrdinalIgnoreCase);
-        foreach (var name in Enum.GetNames<TEnum>())
-        {
-            var member = Enum.Parse<TEnum>(name);
-            names.TryAdd(member, JsonEncodedText.Encode(CamelCaseNamingPolicy.ToCamelCase(member.ToString())));
-            byName.TryAdd(name, member);
-        }
+        _defaultValue = defaultValue is null ? null : (TEnum)defaultValue;
+        _names = names.Names;
+        _byName = names.ByName;
+    }
 
-        _names = names.ToFrozenDictionary();
-        _byName = byName.ToFrozenDictionary(StringComparer.OrdinalIgnoreCase).GetAlternateLookup<ReadOnlySpan<char>>();
+    /// <summary>The bits of <paramref name="value"/> widened without sign, as <see cref="EnumNames"/> keys them.</summary>
+    private static ulong Bits(TEnum value) => Unsafe.SizeOf<TEnum>() switch
+    {
+        1 => Unsafe.As<TEnum, byte>(ref value),
+        2 => Unsafe.As<TEnum, ushort>(ref value),
+        4 => Unsafe.As<TEnum, uint>(ref value),
+        _ => Unsafe.As<TEnum, ulong>(ref value),
+    };
+
+    private static TEnum FromBits(ulong bits)
+    {
+        switch (Unsafe.SizeOf<TEnum>())
+        {
+            case 1:
+                var b = (byte)bits;
+                return Unsafe.As<byte, TEnum>(ref b);
+            case 2:
+                var s = (ushort)bits;
+                return Unsafe.As<ushort, TEnum>(ref s);
+            case 4:
+                var i = (uint)bits;
+                return Unsafe.As<uint, TEnum>(ref i);
+            default:
+                return Unsafe.As<ulong, TEnum>(ref bits);
+        }
     }
 
     public TEnum? DefaultValue => _defaultValue;
@@ -72,9 +146,9 @@ internal sealed class JsonEnumConverterInternal<TEnum> : JsonConverter<TEnum>
         {
             Span<char> chars = stackalloc char[MaxFastNameLength];
             if (System.Text.Encoding.UTF8.TryGetChars(reader.ValueSpan, chars, out var written)
-                && _byName.TryGetValue(chars[..written], out var member))
+                && _byName.TryGetValue(chars[..written], out var bits))
             {
-                return member;
+                return FromBits(bits);
             }
         }
 
@@ -83,7 +157,7 @@ internal sealed class JsonEnumConverterInternal<TEnum> : JsonConverter<TEnum>
 
     public override void Write(Utf8JsonWriter writer, TEnum value, JsonSerializerOptions options)
     {
-        if (_names.TryGetValue(value, out var name))
+        if (_names.TryGetValue(Bits(value), out var name))
         {
             writer.WriteStringValue(name);
         }
@@ -100,7 +174,7 @@ internal sealed class JsonEnumConverterInternal<TEnum> : JsonConverter<TEnum>
 
     public override void WriteAsPropertyName(Utf8JsonWriter writer, TEnum value, JsonSerializerOptions options)
     {
-        if (_names.TryGetValue(value, out var name))
+        if (_names.TryGetValue(Bits(value), out var name))
         {
             writer.WritePropertyName(name);
         }

@@ -12,14 +12,5 @@ public sealed class JsonEnumConverter : JsonConverterFactory
     public override bool CanConvert(Type typeToConvert) => EnumConverterCore.CanConvert(typeToConvert);
 
     public override JsonConverter CreateConverter(Type typeToConvert, JsonSerializerOptions options)
-    {
-        return (JsonConverter)typeof(JsonEnumConverter)
-            .GetMethod(nameof(Create), System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Static)!
-            .MakeGenericMethod(typeToConvert)
-            .Invoke(null, null)!;
-    }
-
-    private static JsonConverter Create<TEnum>()
-        where TEnum : struct, Enum
-        => new JsonEnumConverterInternal<TEnum>(EnumConverterCore.FindDefault<TEnum, JsonEnumDefaultValueAttribute>());
+        => EnumConverterCore.Create(typeToConvert, typeof(JsonEnumDefaultValueAttribute));
 }
