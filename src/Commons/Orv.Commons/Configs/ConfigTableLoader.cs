@@ -1,4 +1,5 @@
 using System.Text.Json;
+using Orv.Commons.Utils;
 
 namespace Orv.Commons.Configs;
 
@@ -8,6 +9,10 @@ namespace Orv.Commons.Configs;
 /// </summary>
 public static class ConfigTableLoader
 {
+    /// <summary>About how many bytes reading a table allocates for each byte of its text (its records, their
+    /// strings and lists, the index by id); a little more than measured, so that a hold covers the whole read.</summary>
+    public const int AllocatedPerTextByte = 4;
+
     /// <summary>The text of a table without records.</summary>
     public static readonly byte[] EmptyTable = "{}"u8.ToArray();
 
@@ -78,6 +83,14 @@ public static class ConfigTableLoader
     {
         ArgumentNullException.ThrowIfNull(reads);
         ArgumentNullException.ThrowIfNull(options);
+        long text = 0;
+        foreach (var read in reads)
+        {
+            if (read.Rows is null && read.Json is { } json) text += json.Length;
+        }
+
+        // What the reads allocate they mostly keep: the collector is held off until all are read.
+        using var hold = CollectionHold.Begin(text * AllocatedPerTextByte);
         RunAll(reads.Count, i =>
         {
             var read = reads[i];

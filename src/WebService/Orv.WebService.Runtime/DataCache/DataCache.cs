@@ -6,6 +6,7 @@ using ApiGateway.Api;
 using ApiGateway.Api.Common;
 using ApiGateway.Api.Session;
 using Orv.Commons.Configs;
+using Orv.Commons.Utils;
 using Orv.Analytics.Abstractions;
 using Orv.TimeSystem.Abstractions;
 using Orv.WebService.Abstractions;
@@ -89,9 +90,17 @@ public sealed class DataCache : IDataCache
             _typedFromCache.Clear();
             // The tables of the last load are replaced by this one's: they are not held while it reads its own.
             _loadedTables = new ConfigTableSet();
-            if (await TryLoadConfigs(index, progress))
+            bool loaded;
+            // The tables read from the cache are kept: the collector is held off while they are read (their texts
+            // as well as their records) and checked.
+            using (CollectionHold.Begin(CachedTableBytes(configs.Values) * (ConfigTableLoader.AllocatedPerTextByte + 1)))
             {
-                await ApplyTypedTables(progress);
+                loaded = await TryLoadConfigs(index, progress);
+                if (loaded) await ApplyTypedTables(progress);
+            }
+
+            if (loaded)
+            {
                 Log.Message("All configs loaded");
                 // Saving flushes the settings file to disk, which may take long on a busy disk: only a new deploy is saved.
                 var deployNumber = index.Id ?? string.Empty;
@@ -241,6 +250,19 @@ public sealed class DataCache : IDataCache
         {
             Log.Warning("[" + Tag + "] Could not delete the cached file of " + config.Type + ": " + exception.Message);
         }
+    }
+
+    /// <summary>The size of the cached files of the index's tables (those that will be read from the cache).</summary>
+    private long CachedTableBytes(IEnumerable<ClientConfigMeta?> configs)
+    {
+        var listed = new HashSet<string>(configs.Select(c => ConfigFileNames.FromUrl(UrlText(c?.Url))).OfType<string>(), StringComparer.Ordinal);
+        long bytes = 0;
+        foreach (var file in new DirectoryInfo(_directoryPath).EnumerateFiles())
+        {
+            if (listed.Contains(file.Name)) bytes += file.Length;
+        }
+
+        return bytes;
     }
 
     /// <summary>Makes sure the cache folder exists; a file standing where it belongs is removed.</summary>
