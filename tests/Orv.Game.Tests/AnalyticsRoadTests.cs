@@ -20,6 +20,9 @@ public sealed class AnalyticsRoadTests
         foreach (var step in new[] { "Start", "Registration", "Login", "Index", "Configs", "UserData", "AcceptPrivacy", "Finish" })
             Assert.Contains(events, l => l.Contains("\"Step\":\"" + step + "\"", StringComparison.Ordinal));
         Assert.Contains("Session_start_01", File.ReadAllText(Path.Combine(folder, "attribution.jsonl")));
+        // The installation's attribution id, which a survey's address carries, is the one kept beside the records.
+        var attribution = rig.World.Container.Resolve<Orv.Analytics.Abstractions.IInstallAttribution>();
+        Assert.Equal(File.ReadAllText(Path.Combine(folder, "attribution-install-id")).Trim(), attribution.GetAttributionId());
 
         var credentials = new FileCredentialStore(rig.World.Storage.FolderPath);
         var everything = string.Join("\n", Directory.EnumerateFiles(folder).Select(File.ReadAllText));

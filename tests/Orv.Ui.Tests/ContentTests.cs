@@ -19,6 +19,7 @@ public class ContentTests : IDisposable
         c.BindInstance<Orv.ClientWindows.Abstraction.IClientWindowsModel>(Orv.Tests.Shared.Blank<Orv.ClientWindows.Abstraction.IClientWindowsModel>.Create());
         c.BindInstance<Orv.ExchangeService.Abstractions.IExchangeService>(Orv.Tests.Shared.Blank<Orv.ExchangeService.Abstractions.IExchangeService>.Create());
         c.BindInstance<Orv.Ui.Layers.IUILayersManager>(Orv.Tests.Shared.Blank<Orv.Ui.Layers.IUILayersManager>.Create());
+        c.BindInstance<Orv.Analytics.Abstractions.IInstallAttribution>(Orv.Tests.Shared.Blank<Orv.Analytics.Abstractions.IInstallAttribution>.Create());
     }
 
     public void Dispose() => _host.Dispose();

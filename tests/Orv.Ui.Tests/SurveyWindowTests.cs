@@ -17,12 +17,6 @@ namespace Orv.Ui.Tests;
 
 public class SurveyWindowTests : IDisposable
 {
-    private sealed class Opener : IUrlOpener
-    {
-        public List<string> Opened { get; } = new();
-        public void OpenUrl(string url) => Opened.Add(url);
-    }
-
     private sealed class Attribution : IInstallAttribution
     {
         public string GetAttributionId() => "install-42";
@@ -45,7 +39,8 @@ public class SurveyWindowTests : IDisposable
     }
 
     private readonly UiTestWorld _t = new();
-    private readonly Opener _opener = new();
+    // The headless world's browser keeps the addresses it was asked to open.
+    private Orv.Engine.RecordingBrowser Browser => Assert.IsType<Orv.Engine.RecordingBrowser>(_t.World.Browser);
     private readonly Model _model = new();
     private readonly FakeExchange _exchange = new();
     private readonly FakeTime _time = new();
@@ -54,7 +49,6 @@ public class SurveyWindowTests : IDisposable
     {
         _t.Loader.Add(WindowTemplates.SurveyWindow());
         _t.AddWindow<RewardWindowStub>();
-        _t.World.Container.BindInstance<IUrlOpener>(_opener);
         _t.World.Container.BindInstance<IInstallAttribution>(new Attribution());
         _t.World.Container.BindInstance<IClientWindowsModel>(_model);
         _t.World.Container.BindInstance<IExchangeService>(_exchange);
@@ -80,7 +74,7 @@ public class SurveyWindowTests : IDisposable
         Assert.Equal(window.GoLocale, window.CurrentCaptionKey);
 
         window.ButtonPressed();
-        Assert.Equal(["https://survey.example/?uid=install-42"], _opener.Opened);
+        Assert.Equal(["https://survey.example/?uid=install-42"], Browser.Opened);
         Assert.Equal(1, _t.World.KeyValueStore.GetInt("is_survey_opened_9"));
         _t.World.SetPaused(true);
         Assert.Equal(WindowState.UrlOpened, window.State);
@@ -121,6 +115,8 @@ public class SurveyWindowTests : IDisposable
 
     [Theory]
     [InlineData("file:///etc/passwd")]
+    [InlineData("http://survey.example/?uid={0}")]
+    [InlineData("mailto:survey@orv.example")]
     [InlineData("https://survey.example/{1}")]
     [InlineData("{0")]
     public void An_address_that_is_not_a_web_address_is_never_opened(string url)
@@ -128,7 +124,7 @@ public class SurveyWindowTests : IDisposable
         var window = Open(url);
         Assert.Null(window.Url);
         window.ButtonPressed();
-        Assert.Empty(_opener.Opened);
+        Assert.Empty(Browser.Opened);
         Assert.Equal(WindowState.Init, window.State);
         Assert.Contains(_t.Errors, e => e.Contains("no valid web address"));
     }

@@ -96,12 +96,13 @@ public class SurveyUrlTests
 {
     [Theory]
     [InlineData("https://survey.example/q?id={0}", "abc", "https://survey.example/q?id=abc")]
-    [InlineData("http://survey.example/{0}", "a b&c", "http://survey.example/a%20b%26c")]
+    [InlineData("https://survey.example/{0}", "a b&c", "https://survey.example/a%20b%26c")]
     public void Web_addresses_are_built_with_the_escaped_id(string format, string id, string expected) =>
         Assert.Equal(expected, SurveyUrl.Build(format, id));
 
     [Theory]
     [InlineData("file:///etc/passwd?{0}")]
+    [InlineData("http://survey.example/{0}")]
     [InlineData("javascript:alert({0})")]
     [InlineData("cmd /c calc {0}")]
     [InlineData("https://survey.example/{1}")]

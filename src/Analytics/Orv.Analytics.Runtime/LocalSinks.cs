@@ -148,9 +148,18 @@ public sealed class LocalProductAnalyticsClient : IProductAnalyticsClient
         });
 
     /// <summary>A random id of this installation (not the account's device secret), kept beside the sink.</summary>
-    public static string LoadOrCreateDeviceId(string folder)
+    public static string LoadOrCreateDeviceId(string folder) => InstallationId.LoadOrCreate(folder, "analytics-device-id");
+}
+
+/// <summary>
+/// A random id kept in a file of its own: made on the first call and read back by every later one, so it stays the
+/// same across starts of this installation. A file that cannot be read or written gives a new id for this run.
+/// </summary>
+public static class InstallationId
+{
+    public static string LoadOrCreate(string folder, string fileName)
     {
-        var path = Path.Combine(folder, "analytics-device-id");
+        var path = Path.Combine(folder, fileName);
         try
         {
             if (File.Exists(path))
@@ -170,17 +179,25 @@ public sealed class LocalProductAnalyticsClient : IProductAnalyticsClient
     }
 }
 
-/// <summary>The desktop's install-attribution client: milestone events written as JSON lines, nothing sent.</summary>
-public sealed class LocalAttributionClient : IAttributionClient
+/// <summary>
+/// The desktop's install-attribution client: milestone events written as JSON lines, nothing sent. Its id of this
+/// installation (what a questionnaire's address carries) is a random one of its own, apart from the analytics id.
+/// </summary>
+public sealed class LocalAttributionClient : IAttributionClient, IInstallAttribution
 {
     private readonly JsonLinesSink _sink;
     private readonly Func<DateTimeOffset> _now;
+    private readonly string _installId;
 
-    public LocalAttributionClient(JsonLinesSink sink, Func<DateTimeOffset> now)
+    public LocalAttributionClient(JsonLinesSink sink, Func<DateTimeOffset> now, string installId)
     {
         _sink = sink ?? throw new ArgumentNullException(nameof(sink));
         _now = now ?? throw new ArgumentNullException(nameof(now));
+        _installId = string.IsNullOrWhiteSpace(installId) ? throw new ArgumentException("The installation id is empty.", nameof(installId)) : installId;
     }
+
+    /// <summary>The attribution id of this installation.</summary>
+    public string GetAttributionId() => _installId;
 
     public void SendEvent(string eventName) => SendEvent(eventName, new Dictionary<string, string>());
 

@@ -91,6 +91,7 @@ public sealed class WindowHost : IDisposable
             AppInfo = AppInfo,
             PersistentDataPath = data,
             ContentRoot = options.ContentRoot ?? ContentLocator.Find(),
+            Clipboard = new RaylibClipboard(),
         });
         // The figures describe the scene on screen: a scene load starts the measure anew.
         World.Scenes.SceneLoaded += (_, mode) =>

@@ -59,6 +59,7 @@ public sealed class World : IDisposable
         Storage = options.Storage ?? new FolderStorage(dataPath);
         KeyValueStore = options.KeyValueStore ?? new FileKeyValueStore(Storage.FolderPath);
         Browser = options.Browser ?? new DesktopBrowser();
+        Clipboard = options.Clipboard ?? new MemoryClipboard();
         Catalogue = options.Catalogue ?? new ContentCatalogue(this, options.ContentRoot ?? ContentLocator.Find());
         Services = new ServiceRegistry();
         Systems = new Systems.WorldSystems(this);
@@ -73,6 +74,7 @@ public sealed class World : IDisposable
         Container.BindInstance(Storage);
         Container.BindInstance(KeyValueStore);
         Container.BindInstance(Browser);
+        Container.BindInstance(Clipboard);
         Container.BindInstance(Catalogue);
         _ofFlow.Value = _flowSlot;
     }
@@ -116,6 +118,9 @@ public sealed class World : IDisposable
 
     /// <summary>Opens web addresses outside the game (the desktop's browser unless told).</summary>
     public IExternalBrowser Browser { get; }
+
+    /// <summary>The clipboard: the desktop's in a window, one of this process alone otherwise.</summary>
+    public IClipboard Clipboard { get; }
 
     public IContentCatalogue Catalogue { get; }
 
@@ -593,6 +598,9 @@ public sealed class WorldOptions
     public IKeyValueStore? KeyValueStore { get; init; }
 
     public IExternalBrowser? Browser { get; init; }
+
+    /// <summary>The clipboard; defaults to one of this process alone (<see cref="MemoryClipboard"/>).</summary>
+    public IClipboard? Clipboard { get; init; }
 
     public IContentCatalogue? Catalogue { get; init; }
 

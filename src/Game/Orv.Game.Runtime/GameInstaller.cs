@@ -161,13 +161,15 @@ public sealed class GameInstaller
         DateTimeOffset Now() => world.Clock.UtcNow;
         var product = new LocalProductAnalyticsClient(new JsonLinesSink(Path.Combine(folder, "events.jsonl")),
             LocalProductAnalyticsClient.LoadOrCreateDeviceId(folder), Now);
-        var attribution = new LocalAttributionClient(new JsonLinesSink(Path.Combine(folder, "attribution.jsonl")), Now);
+        var attribution = new LocalAttributionClient(new JsonLinesSink(Path.Combine(folder, "attribution.jsonl")), Now,
+            InstallationId.LoadOrCreate(folder, "attribution-install-id"));
         var crashes = new LocalCrashReporter(new JsonLinesSink(Path.Combine(folder, "crashes.jsonl")), Now, CrashReportDsn());
         world.Error += (error, _) => crashes.Report(error);
         var analytics = new Orv.Analytics.Runtime.Analytics(world, product, attribution,
             new AnalyticsSettings(null, Environment.GetEnvironmentVariable("ORV_ANALYTICS_KEY") ?? ""));
         container.Bind<IProductAnalyticsClient>().FromInstance(product);
         container.Bind<IAttributionClient>().FromInstance(attribution);
+        container.Bind<IInstallAttribution>().FromInstance(attribution);
         container.Bind<IAnalytics>().FromInstance(analytics);
         container.Bind<IWindowAnalytics>().FromInstance(analytics);
         return analytics;

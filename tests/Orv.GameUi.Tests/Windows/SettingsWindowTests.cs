@@ -116,20 +116,43 @@ public sealed class SettingsWindowTests : IDisposable
         Assert.Equal([false, true], window.LanguageButtons.Select(o => o.Selected!.ActiveSelf));
     }
 
-    private sealed class UrlDouble : Orv.Ui.Platform.IUrlOpener
-    {
-        public List<string> Opened { get; } = new();
-        public void OpenUrl(string url) => Opened.Add(url);
-    }
-
     [Fact]
     public void The_support_mail_escapes_the_body_so_it_cannot_add_fields_or_recipients()
     {
-        var urls = new UrlDouble();
-        _rig.Use<Orv.Ui.Platform.IUrlOpener>(urls);
         var window = _rig.Open<SettingWindow>(w => w.Init(new ControlDouble()));
         window.SendRequest("hi&cc=evil@x.example\nbye");
-        Assert.Equal("mailto:support@orv.example?subject=Player&body=hi%26cc%3Devil%40x.example%0Abye", urls.Opened.Single());
+        var browser = Assert.IsType<RecordingBrowser>(_rig.Host.World.Browser);
+        Assert.Equal("mailto:support@orv.example?subject=Player&body=hi%26cc%3Devil%40x.example%0Abye", browser.Opened.Single());
+    }
+
+    /// <summary>A login state whose seed record carries <paramref name="userId"/>; every other member is blank.</summary>
+    public class ServerDouble : Orv.Tests.Shared.Blank<Orv.WebService.Abstractions.IGameServer>
+    {
+        public static readonly Guid UserId = Guid.Parse("0123abcd-4567-89ef-0123-456789abcdef");
+
+        protected override object? Invoke(System.Reflection.MethodInfo? targetMethod, object?[]? args) =>
+            targetMethod?.Name == "get_InitState"
+                ? new StateFusion.View.Rpc.GetStateResponse(null, null, null, null, null, null, null, null,
+                    new Randomizer.View.SeedView(UserId, 7), null, null, null, null, null, null, null, null, null, null, null, null, null, null, null, null, null)
+                : base.Invoke(targetMethod, args);
+    }
+
+    [Fact]
+    public void The_settings_page_copies_the_user_id_and_opens_the_policy_and_contact_pages_outside_the_game()
+    {
+        _rig.Use(System.Reflection.DispatchProxy.Create<Orv.WebService.Abstractions.IGameServer, ServerDouble>());
+        var window = _rig.Open<MainSettingsWindow>();
+        Assert.Equal("UID: 0123abcd-4567-89ef-0123-456789abcdef", window.TxtUID!.Text);
+
+        window.BtnCopyUID!.Press();
+        Assert.Equal("0123abcd-4567-89ef-0123-456789abcdef", _rig.Host.World.Clipboard.GetText());
+        _rig.Host.RunFrames(12);
+        Assert.True(window.CopiedMessage!.Alpha > 0.5f);
+
+        window.BtnPP!.Press();
+        window.BtnContactUs!.Press();
+        var browser = Assert.IsType<RecordingBrowser>(_rig.Host.World.Browser);
+        Assert.Equal([MainSettingsWindow.PRIVACY_POLICY_URL, MainSettingsWindow.CONTACT_US_URL], browser.Opened);
     }
 
     [Theory]

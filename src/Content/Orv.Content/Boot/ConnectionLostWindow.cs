@@ -50,14 +50,14 @@ public class ConnectionLostWindow : WindowBase
 
     public override string GetWindowName() => "ConnectionLostWindow";
 
-    private Orv.Ui.Platform.IUrlOpener? _urlOpener;
+    private IExternalBrowser? _browser;
 
     /// <summary>The browser is not there on every platform.</summary>
-    public void Inject(Optional<IInterceptInputService> interceptService, ILocalizationService localizationService, Optional<Orv.Ui.Platform.IUrlOpener> urlOpener)
+    public void Inject(Optional<IInterceptInputService> interceptService, ILocalizationService localizationService, IExternalBrowser browser)
     {
         _interceptService = interceptService.Value;
         _localizationService = localizationService;
-        _urlOpener = urlOpener.Value;
+        _browser = browser;
     }
 
     public override void SetSortingOrder(int order) => base.SetSortingOrder(order + CUSTOM_SORTING_ORDER);
@@ -128,6 +128,6 @@ public class ConnectionLostWindow : WindowBase
     private void OnClickToStore()
     {
         if (string.IsNullOrEmpty(StorePageAddress)) return;
-        _urlOpener?.OpenUrl(StorePageAddress + World.AppInfo.Identifier);
+        _browser?.OpenUrl(StorePageAddress + World.AppInfo.Identifier);
     }
 }

@@ -2,21 +2,59 @@ using System.Diagnostics;
 
 namespace Orv.Engine;
 
-/// <summary>The rule every browser here applies: only an absolute https address with a host is opened.</summary>
+/// <summary>
+/// The rule every browser here applies: only an absolute https address with a host, or a mail address
+/// ("mailto:" with one plain recipient and, after "?", its escaped fields), is opened.
+/// </summary>
 public static class BrowserAddress
 {
+    private const string MailScheme = "mailto:";
+
     public static bool TryParse(string? url, out Uri? address)
     {
         address = null;
         if (string.IsNullOrWhiteSpace(url) || url.Any(char.IsWhiteSpace) || url.Any(char.IsControl)) return false;
+        if (url.StartsWith(MailScheme, StringComparison.OrdinalIgnoreCase)) return TryParseMail(url, out address);
         if (!Uri.TryCreate(url, UriKind.Absolute, out var uri) || uri.Scheme != Uri.UriSchemeHttps || string.IsNullOrEmpty(uri.Host)) return false;
         address = uri;
         return true;
     }
+
+    private static bool TryParseMail(string url, out Uri? address)
+    {
+        address = null;
+        var rest = url.AsSpan(MailScheme.Length);
+        var query = rest.IndexOf('?');
+        if (!IsMailbox(query < 0 ? rest : rest[..query])) return false;
+        if (!Uri.TryCreate(url, UriKind.Absolute, out var uri) || uri.Scheme != Uri.UriSchemeMailto) return false;
+        address = uri;
+        return true;
+    }
+
+    /// <summary>One recipient "local@domain": letters, digits and ".", "_", "%", "+", "-" before the "@"; a domain of
+    /// two or more dot-separated labels of letters, digits and inner hyphens after it.</summary>
+    private static bool IsMailbox(ReadOnlySpan<char> text)
+    {
+        var at = text.IndexOf('@');
+        if (at <= 0 || at != text.LastIndexOf('@')) return false;
+        foreach (var c in text[..at])
+            if (!(char.IsAsciiLetterOrDigit(c) || c is '.' or '_' or '%' or '+' or '-')) return false;
+        var domain = text[(at + 1)..];
+        var labels = 0;
+        foreach (var range in domain.Split('.'))
+        {
+            var label = domain[range];
+            if (label.IsEmpty || label[0] == '-' || label[^1] == '-') return false;
+            foreach (var c in label)
+                if (!(char.IsAsciiLetterOrDigit(c) || c == '-')) return false;
+            labels++;
+        }
+        return labels >= 2;
+    }
 }
 
 /// <summary>
-/// Opens addresses with the desktop's opener ("xdg-open"). The address is handed over as one argument, never
+/// Opens addresses with the desktop's opener ("xdg-open": the browser, or the mail client for a mail address). The address is handed over as one argument, never
 /// through a shell, and only after <see cref="BrowserAddress.TryParse"/> has accepted it.
 /// </summary>
 public sealed class DesktopBrowser : IExternalBrowser

@@ -6,9 +6,3 @@ public interface IVibrationSettings
     bool IsVibrationActive { get; }
     void SetVibrationStatus(bool isActive);
 }
-
-/// <summary>The system clipboard.</summary>
-public interface IClipboard
-{
-    void SetText(string text);
-}

@@ -35,7 +35,7 @@ public static class SurveyUrl
 {
     /// <summary>
     /// Formats <paramref name="format"/> with the attribution id in place of "{0}" and accepts the result only as an
-    /// absolute http or https address; a malformed format text or any other address gives null.
+    /// address the browser opens (absolute https); a malformed format text or any other address gives null.
     /// </summary>
     public static string? Build(string? format, string? attributionId)
     {
@@ -50,9 +50,7 @@ public static class SurveyUrl
         {
             return null;
         }
-        if (!Uri.TryCreate(text, UriKind.Absolute, out var uri))
-            return null;
-        if (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps)
+        if (!BrowserAddress.TryParse(text, out var uri) || uri!.Scheme != Uri.UriSchemeHttps)
             return null;
         return uri.AbsoluteUri;
     }
@@ -68,18 +66,17 @@ public class SurveyWindowController : SurveyWindow
     public const string TooltipSource = "survey_wnd";
     private IInstallAttribution? _installAttribution;
     private IUILayersManager? _layersManager;
-    private IUrlOpener? _urlOpener;
+    private IExternalBrowser? _browser;
 
-    /// <summary>The services this component uses; the install attribution and the browser are not there on every platform.</summary>
     public void Inject(ITimeSystem timeSystem, IClientWindowsModel clientWindowsModel, IExchangeService exchangeService,
-        Optional<IInstallAttribution> installAttribution, IUILayersManager layersManager, Optional<IUrlOpener> urlOpener)
+        IInstallAttribution installAttribution, IUILayersManager layersManager, IExternalBrowser browser)
     {
         _timeSystem = timeSystem;
         _clientWindowsModel = clientWindowsModel;
         _exchangeService = exchangeService;
-        _installAttribution = installAttribution.Value;
+        _installAttribution = installAttribution;
         _layersManager = layersManager;
-        _urlOpener = urlOpener.Value;
+        _browser = browser;
     }
 
     private ITimeSystem? _timeSystem;
@@ -251,7 +248,7 @@ public class SurveyWindowController : SurveyWindow
     private void OpenUrl()
     {
         if (_url != null)
-            _urlOpener?.OpenUrl(_url);
+            _browser?.OpenUrl(_url);
     }
 
     /// <summary>The application went to the background (true) or came back (false).</summary>

@@ -25,7 +25,7 @@ public class SettingWindow : WindowBase
     private IVibrationSettings? _vibrationManager;
     private IMissionSystem? _missionSystem;
     private IAnalytics? _analytics;
-    private IUrlOpener? _urlOpener;
+    private IExternalBrowser? _browser;
     private bool _isAborted;
     private bool _bound;
 
@@ -40,13 +40,13 @@ public class SettingWindow : WindowBase
     public bool IsAborted => _isAborted;
 
     public void Inject(IAudioVolumes audio, IVibrationSettings vibration, IMissionSystem missionSystem,
-        IAnalytics analytics, Optional<IUrlOpener> urlOpener)
+        IAnalytics analytics, IExternalBrowser browser)
     {
         _audioManager = audio;
         _vibrationManager = vibration;
         _missionSystem = missionSystem;
         _analytics = analytics;
-        _urlOpener = urlOpener.Value;
+        _browser = browser;
     }
 
     public override string GetWindowName() => WindowKeys.SettingWindow;
@@ -112,7 +112,7 @@ public class SettingWindow : WindowBase
     public void SendRequest(string body)
     {
         var address = "mailto:" + SupportMail + "?subject=" + Uri.EscapeDataString("Player") + "&body=" + Uri.EscapeDataString(body ?? string.Empty);
-        _urlOpener?.OpenUrl(address);
+        _browser?.OpenUrl(address);
     }
 
     protected override void OnShowCallback()

@@ -58,7 +58,7 @@ public class MainSettingsWindow : WindowBase
     private IGameServer? _gameServer;
     /// <summary>The turf map's camera, while a turf map is loaded.</summary>
     private IMapCameraController? MapCamera => GameContext?.GetByInterface<IMapCameraController>();
-    private IUrlOpener? _urlOpener;
+    private IExternalBrowser? _browser;
     private IClipboard? _clipboard;
     private ILanguageSelection? _language;
     private UiTween? _fadeTween;
@@ -77,14 +77,14 @@ public class MainSettingsWindow : WindowBase
     public List<LanguageOption> LanguageButtons { get; set; } = new();
 
     public void Inject(IAudioVolumes audio, IVibrationSettings vibration, IGameServer gameServer,
-        Optional<IUrlOpener> urlOpener, Optional<IClipboard> clipboard, ILanguageSelection language)
+        IExternalBrowser browser, IClipboard clipboard, ILanguageSelection language)
     {
         _language = language;
         _audio = audio;
         _vibration = vibration;
         _gameServer = gameServer;
-        _urlOpener = urlOpener.Value;
-        _clipboard = clipboard.Value;
+        _browser = browser;
+        _clipboard = clipboard;
     }
 
     public override string GetWindowName() => WindowKeys.MainSettingsWindow;
@@ -192,17 +192,17 @@ public class MainSettingsWindow : WindowBase
 
     public void OnClickPPBtn()
     {
-        _urlOpener?.OpenUrl(PRIVACY_POLICY_URL);
+        _browser?.OpenUrl(PRIVACY_POLICY_URL);
     }
 
     public void OnClickContackUsBtn()
     {
-        _urlOpener?.OpenUrl(CONTACT_US_URL);
+        _browser?.OpenUrl(CONTACT_US_URL);
     }
 
     /// <summary>
-    /// Copies the user id and flashes the notice. Without a clipboard nothing is copied, so the notice does not
-    /// claim it was.
+    /// Copies the user id and flashes the notice. Before the window is injected, or without a user id, nothing is
+    /// copied, so the notice does not claim it was.
     /// </summary>
     public void OnClickCopyUID()
     {

@@ -1,7 +1,0 @@
-namespace Orv.Ui.Platform;
-
-/// <summary>Opens an address in the system browser.</summary>
-public interface IUrlOpener
-{
-    void OpenUrl(string url);
-}
