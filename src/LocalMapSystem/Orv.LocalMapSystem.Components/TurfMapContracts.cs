@@ -119,12 +119,6 @@ public static class WorldLabelVisibility
         && screenPoint.Y > -Margin && screenPoint.Y < screenHeight + Margin;
 }
 
-/// <summary>A world label with a point the tutorial hand can point at (a label may offer it beside its own interface).</summary>
-public interface IFingerPositionItem
-{
-    Transform? FingerPosition { get; }
-}
-
 /// <summary>
 /// The building window's upgrade frame as the map's furniture sees it: the furniture picked, and the frame's
 /// switches between the building and its furniture.

@@ -42,6 +42,11 @@ public sealed class ResidentsFrameTests
         var userId = server.InitSessionResponse!.UserId;
         var producers = (IStrategicResidentProducers)rig.Context.GetByInterface<IStrategicResourceProductionManager>()!;
         var producer = producers.GetResidentProducerByBuildingId(2)!;
+        // A tutorial hand sent to a building points at the label over it.
+        var views = rig.World.FindObjectOfType<Orv.Ui.GameWindows.IBuildingViewsManager>()!;
+        var view = views.GetItemById(2)!;
+        Assert.NotNull(view.BuildingLabel);
+        Assert.Same(view.BuildingLabel!.FingerPosition, view.GetUIItemFunc());
         var window = Open(rig, windows);
         var working = producer.Residents.Count;
 
@@ -49,6 +54,12 @@ public sealed class ResidentsFrameTests
         Assert.Empty(window.ResidentsFrame!.FreeResidents);
         rig.OnMain(() => window.ResidentsFrame!.ColoredBtnAddResident!.Button!.Press());
         rig.Pump(() => rig.Logged("GetMoreResidentsWindow"));
+        // The advice is for this producer: its own residents are not offered to move.
+        Orv.Core.Runtime.UI.Windows.GetMoreResidentsWindow? advice = null;
+        rig.Pump(() => windows.TryGetOpenedWindow(WindowKeys.GetMoreResidentsWindow, out var opened) && (advice = opened as Orv.Core.Runtime.UI.Windows.GetMoreResidentsWindow) != null);
+        Assert.Equal(producer.ProducerId, advice!.ProducerId);
+        Assert.NotEqual(0, producer.ProducerId);
+        rig.OnMain(() => windows.Hide(WindowKeys.GetMoreResidentsWindow));
         Assert.Equal($"{working}/{producer.ResidentCapacity}", window.ResidentsFrame!.TxtOnResidentPanel!.Text);
         Assert.False(window.ResidentsFrame.ResidentUpdated);
         rig.OnMain(() => windows.Hide(WindowKeys.TurfInfoWindow));

@@ -192,9 +192,11 @@ public sealed class ChapterPresentationTests : IDisposable
         Enumerable.Range(0, container.ChildCount).Select(container.GetChild).Where(c => !c.SceneObject.IsDestroying).Select(c => c.SceneObject.Name).ToList();
 }
 
-public sealed class ComicsDouble(params string[] comics) : Orv.GameUi.Abstractions.TurfWindows.IComicCatalogue
+public sealed class ComicsDouble(params string[] comics) : Orv.TutorialSystem.Abstractions.IComicService
 {
-    public bool HaveComic(string comicName) => comics.Contains(comicName);
+    public event Action? ComicShown { add { } remove { } }
+    public void ShowComic(string id) { }
+    public bool HaveComic(string id) => comics.Contains(id);
 }
 
 public sealed class ChapterChoiceTests : IDisposable

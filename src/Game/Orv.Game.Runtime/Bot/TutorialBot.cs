@@ -111,10 +111,11 @@ public static class TutorialBot
 
     private static IEnumerable<object?> PressHand(BotPlayer p, (NavigationHand Hand, Vector2 Point) hand)
     {
-        // A hand on a building's label asks for the building: the map takes the tap on the building itself.
+        // A hand on a building's label (where the tutorial's hand sent to a building points) asks for the building: the
+        // map takes the tap on the building itself. A hand on a button of the label asks for that button.
         var target = hand.Hand.FollowTarget?.CurrentTarget;
         var views = p.Context?.Get<BuildingViewsManager>() ?? p.World.FindObjectOfType<BuildingViewsManager>();
-        var building = target == null ? null : views?.BuildingViews.FirstOrDefault(v => v.GetUIItemFunc() is { } label && (ReferenceEquals(label, target) || target.IsChildOf(label)));
+        var building = target == null ? null : views?.BuildingViews.FirstOrDefault(v => ReferenceEquals(v.GetUIItemFunc(), target));
         if (building != null)
         {
             p.Note("tap building " + building.Id + " where the hand points");

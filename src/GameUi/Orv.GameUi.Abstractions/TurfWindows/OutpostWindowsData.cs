@@ -36,12 +36,6 @@ public interface IOutpostWindowsData
     bool IsBuildingUnlocked(int buildingId);
 }
 
-/// <summary>Which comics exist; the chapter presentation opens the comic splash only for those.</summary>
-public interface IComicCatalogue
-{
-    bool HaveComic(string comicName);
-}
-
 /// <summary>The turf map's place where newly arrived residents wait to be welcomed in.</summary>
 public interface IResidentsWaitingArea
 {

@@ -99,7 +99,7 @@ public sealed class BuildingViewItem : Component, Orv.Ui.GameWindows.IBuildingVi
     public ITurfBuilding? Context => _context;
     public Orv.Ui.GameWindows.IBuildingLabel? BuildingLabel => _buildingUIItem as Orv.Ui.GameWindows.IBuildingLabel;
 
-    public Func<Transform?> GetUIItemFunc => () => (_buildingUIItem as IFingerPositionItem)?.FingerPosition;
+    public Func<Transform?> GetUIItemFunc => () => BuildingLabel?.FingerPosition;
     /// <summary>Whether a window-open call is pending after a focus.</summary>
     public bool IsFocusPending => _delayOpenWindowTween is { IsActive: true };
 

@@ -20,7 +20,7 @@ namespace Orv.Core.Runtime.UI.BuildingWindow;
 /// by tab buttons, from which every building command starts.
 /// </summary>
 [WindowName(WindowKeys.TurfInfoWindow)]
-public class BuildingWindow : WindowBase, IBuildingWindow
+public class BuildingWindow : WindowBase, IBuildingWindow, IFurnitureUpgradeFrameHost
 {
     public const int GymBuildingId = 24;
     public const int GunShopBuildingId = 25;
@@ -271,6 +271,32 @@ public class BuildingWindow : WindowBase, IBuildingWindow
 
     IReadOnlyList<Button?> IBuildingWindow.UpgradeRequirementGoButtons =>
         UpgradeFrameObj?.ReqItems.Select(r => r.BtnGo).ToList() ?? [];
+
+    // The map's furniture follows the upgrade page: the building view binds these as it opens the window, and the
+    // page drops them when the window hides.
+    event Action<int>? IFurnitureUpgradeFrameHost.OnSelectFurniture
+    {
+        add { if (UpgradeFrameObj != null) UpgradeFrameObj.OnSelectFurniture += value; }
+        remove { if (UpgradeFrameObj != null) UpgradeFrameObj.OnSelectFurniture -= value; }
+    }
+
+    event Action? IFurnitureUpgradeFrameHost.OnSelectBuildingUpgradeFrame
+    {
+        add { if (UpgradeFrameObj != null) UpgradeFrameObj.OnSelectBuildingUpgradeFrame += value; }
+        remove { if (UpgradeFrameObj != null) UpgradeFrameObj.OnSelectBuildingUpgradeFrame -= value; }
+    }
+
+    event Action? IFurnitureUpgradeFrameHost.OnHideUpgradeFrame
+    {
+        add { if (UpgradeFrameObj != null) UpgradeFrameObj.OnHideUpgradeFrame += value; }
+        remove { if (UpgradeFrameObj != null) UpgradeFrameObj.OnHideUpgradeFrame -= value; }
+    }
+
+    event Action? IFurnitureUpgradeFrameHost.OnSelectFurnitureFrame
+    {
+        add { if (UpgradeFrameObj != null) UpgradeFrameObj.OnSelectFurnitureFrame += value; }
+        remove { if (UpgradeFrameObj != null) UpgradeFrameObj.OnSelectFurnitureFrame -= value; }
+    }
 }
 
 /// <summary>A tab of the building window: a click selects its page.</summary>

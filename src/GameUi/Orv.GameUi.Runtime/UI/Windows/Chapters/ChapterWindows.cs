@@ -16,10 +16,10 @@ namespace Orv.Core.Runtime.UI.Windows;
 public static class ChapterPresentationHelper
 {
     public static void ShowChapterPresentation(IWindowManager windowManager, IQuestChapter questChapter) =>
-        ShowChapterPresentation(windowManager, questChapter, windowManager?.Context?.GetByInterface<IComicCatalogue>());
+        ShowChapterPresentation(windowManager, questChapter, windowManager?.Context?.GetByInterface<IComicService>());
 
     /// <summary>Presents the chapter, asking <paramref name="comics"/> whether its comic exists.</summary>
-    public static void ShowChapterPresentation(IWindowManager windowManager, IQuestChapter questChapter, IComicCatalogue? comics)
+    public static void ShowChapterPresentation(IWindowManager windowManager, IQuestChapter questChapter, IComicService? comics)
     {
         ArgumentNullException.ThrowIfNull(windowManager);
         ArgumentNullException.ThrowIfNull(questChapter);

@@ -134,7 +134,7 @@ public sealed class AssigneResidentWindow : WindowBase
 
 /// <summary>The advice shown when a producer has no free resident left: welcome residents in, move some, or build a house.</summary>
 [WindowName(WindowKeys.GetMoreResidentsWindow)]
-public sealed class GetMoreResidentsWindow : WindowBase
+public sealed class GetMoreResidentsWindow : WindowBase, IGetMoreResidentsWindow
 {
     public static readonly int[] RESIDENTS_HOUSES = [16, 17, 18, 19, 20, 21, 22, 23];
 
@@ -155,6 +155,9 @@ public sealed class GetMoreResidentsWindow : WindowBase
     public ColoredButton? BtnBuild { get; set; }
 
     public int BuildingIdWithReward => _buildingIdWithReward;
+
+    /// <summary>The producer the advice is for (its own residents are not offered to move).</summary>
+    public int ProducerId => _producerId;
 
     public void Inject(IOutpostWindowsData outpost, IStrategicResidentManager residents, INavigationSystem navigation,
         ILocalizationService localization)
