@@ -86,6 +86,8 @@ public static class AppRunner
             boot = world =>
             {
                 RenderSettings.Of(world).RenderScale = scale;
+                // The scenes' dynamic render scale keeps it instead of following the frame rate.
+                world.Container.BindInstance(new Orv.WebService.Abstractions.ManualRenderScale(scale));
                 inner(world);
             };
         }

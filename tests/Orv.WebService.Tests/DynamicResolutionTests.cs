@@ -72,6 +72,30 @@ public sealed class DynamicResolutionTests
         Assert.Equal(0.666f, component.RenderScale, 3);
     }
 
+    [Fact]
+    public void In_a_scene_a_slow_world_renders_its_3d_smaller_and_returns_to_full_resolution_when_it_recovers()
+    {
+        using var host = new Orv.Engine.HeadlessHost(new Orv.Engine.HeadlessOptions { FrameDelta = TimeSpan.FromSeconds(0.1) });
+        host.World.CreateObject("Dynamic resolution").AddComponent<DynamicResolutionComponent>();
+        var settings = Orv.Engine.Rendering.RenderSettings.Of(host.World);
+        host.RunFrames(60); // six seconds at 10 fps
+        Assert.Equal(0.666f, settings.RenderScale, 3);
+
+        host.FrameDelta = TimeSpan.FromSeconds(1.0 / 60.0);
+        host.RunFrames(600);
+        Assert.Equal(1f, settings.RenderScale);
+    }
+
+    [Fact]
+    public void A_scale_fixed_for_the_run_is_kept_whatever_the_frame_rate()
+    {
+        using var host = new Orv.Engine.HeadlessHost(new Orv.Engine.HeadlessOptions { FrameDelta = TimeSpan.FromSeconds(0.1) });
+        host.World.Container.BindInstance(new ManualRenderScale(1.5f));
+        host.World.CreateObject("Dynamic resolution").AddComponent<DynamicResolutionComponent>();
+        host.RunFrames(60);
+        Assert.Equal(1.5f, Orv.Engine.Rendering.RenderSettings.Of(host.World).RenderScale);
+    }
+
     private static void Frames(DynamicResolution component, int count, float delta)
     {
         for (var i = 0; i < count; i++)

@@ -24,3 +24,9 @@ public enum GraphicsQualityLevel
     MEDIUM = 2,
     HIGH = 3,
 }
+
+/// <summary>
+/// A render scale fixed for the whole run (the command line's choice): the dynamic render scale keeps it instead of
+/// following the frame rate.
+/// </summary>
+public sealed record ManualRenderScale(float Scale);

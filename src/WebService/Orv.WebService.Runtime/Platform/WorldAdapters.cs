@@ -58,9 +58,38 @@ public sealed class WorldFrameSignals : IFrameSignals
     }
 }
 
+/// <summary>The render scale of a world's 3D rendering: the factor its render settings give the window host.</summary>
+public sealed class WorldRenderScale : IRenderScaleTarget
+{
+    private readonly World _world;
+
+    public WorldRenderScale(World world) => _world = world ?? throw new ArgumentNullException(nameof(world));
+
+    public float RenderScale
+    {
+        get => Orv.Engine.Rendering.RenderSettings.Of(_world).RenderScale;
+        set => Orv.Engine.Rendering.RenderSettings.Of(_world).RenderScale = value;
+    }
+}
+
+/// <summary>The screen a world draws on, as its application info reports it (the window's size and density).</summary>
+public sealed class WorldScreenMetrics : IScreenMetrics
+{
+    private readonly IAppInfo _app;
+
+    public WorldScreenMetrics(IAppInfo app) => _app = app ?? throw new ArgumentNullException(nameof(app));
+
+    public int Width => _app.ScreenWidth;
+
+    public int Height => _app.ScreenHeight;
+
+    public float Dpi => _app.ScreenDpi;
+}
+
 /// <summary>
-/// Scene component that adapts the render scale to the frame rate. It needs the window host's
-/// <see cref="IRenderScaleTarget"/> and <see cref="IScreenMetrics"/> in the world's services; without them it stays idle.
+/// Scene component that adapts the render scale of its world's 3D rendering to the frame rate (the scene's own
+/// settings; the screen's range is taken once, when the component starts). A scene that runs at a good frame rate
+/// keeps full resolution; the user interface always draws at full resolution.
 /// </summary>
 public sealed class DynamicResolutionComponent : Component
 {
@@ -68,14 +97,15 @@ public sealed class DynamicResolutionComponent : Component
 
     public DynamicResolution? Logic { get; private set; }
 
+    private ManualRenderScale? _manual;
+
+    /// <summary>A scale fixed for the run, when one was asked for.</summary>
+    public void Inject(Optional<ManualRenderScale> manual) => _manual = manual.Value;
+
     protected override void Start()
     {
-        var target = World.Services.Find<IRenderScaleTarget>();
-        var screen = World.Services.Find<IScreenMetrics>();
-        if (target is not null && screen is not null)
-        {
-            Logic = new DynamicResolution(target, screen, Settings);
-        }
+        Logic = new DynamicResolution(new WorldRenderScale(World), new WorldScreenMetrics(World.AppInfo), Settings);
+        if (_manual is { } fixedScale) Logic.ManualScale = fixedScale.Scale;
     }
 
     protected override void Update() => Logic?.Tick(World.Time.DeltaTime);
