@@ -98,8 +98,13 @@ internal sealed class TickList
     // nanoseconds and a load from memory a few hundred, hence the distance.
     private const int PrefetchDistance = 32;
 
-    /// <summary>Asks the processor to bring the first two cache lines of the component at <paramref name="index"/>
-    /// into the cache. Only a hint: the address is read, never followed by the program, so a component the
+    // What a tick reads of a component: its type word and the base's fields (32 bytes) and the first of its own.
+    private const int TickedBytes = 48;
+
+    /// <summary>Asks the processor to bring the cache lines of the first <see cref="TickedBytes"/> bytes of the component
+    /// at <paramref name="index"/> into the cache: one line, or two where the component starts late in a line (asking
+    /// for the line after the first whatever the start spent about a fifth of a large world's memory traffic on the
+    /// next object's parts). Only a hint: the address is read, never followed by the program, so a component the
     /// collector moves in the meantime costs nothing but the hint.</summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private static unsafe void Prefetch(Component?[] items, int index, int count)
@@ -108,7 +113,7 @@ internal sealed class TickList
         var address = Unsafe.As<Component?, nint>(ref Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(items), index));
         if (address == 0) return;
         Sse.Prefetch0((void*)address);
-        Sse.Prefetch0((void*)(address + 64));
+        Sse.Prefetch0((void*)(address + TickedBytes - 1));
     }
 
     public void Run(World world)
