@@ -116,6 +116,21 @@ public sealed class SoundComponentTests
     }
 
     [Fact]
+    public void A_missions_music_is_the_one_its_states_stop_at_a_win_while_the_scene_still_lasts()
+    {
+        using var rig = new AudioRig();
+        var music = LocationSoundStartup.AddTo(rig.Host.World.Scenes.ActiveScene, SoundIds.Music.StreetMission);
+        rig.Run(0.2f);
+        Assert.NotEmpty(rig.Manager.MusicStack.Stack);
+        var found = rig.Host.World.FindObjectOfType<IMissionBackgroundMusic>(includeInactive: true);
+        Assert.Same(music, found);
+        found!.Stop();
+        rig.Run(0.1f);
+        Assert.Empty(rig.Manager.MusicStack.Stack);
+        Assert.False(music.IsDestroyed);
+    }
+
+    [Fact]
     public void Banks_load_once_and_a_blank_label_is_skipped()
     {
         using var host = new HeadlessHost();

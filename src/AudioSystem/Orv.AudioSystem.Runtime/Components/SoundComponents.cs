@@ -121,7 +121,7 @@ public sealed class GenericSoundPlayer : Component
 /// The music (or ambience) of a place: plays it when the scene starts and stops it when the scene goes. Music joins
 /// the music stack, so the place's track takes over from the one before and gives way to the one after.
 /// </summary>
-public sealed class LocationSoundStartup : Component
+public sealed class LocationSoundStartup : Component, IMissionBackgroundMusic
 {
     private IAudioManager _audioManager = null!;
 
@@ -156,6 +156,16 @@ public sealed class LocationSoundStartup : Component
     {
         Debugger.Message("Play music");
         _audioManager.Play(SoundId);
+    }
+
+    /// <summary>
+    /// Stops the place's music before its scene ends: in a street mission or a race it is the mission's music, which
+    /// the mission's states stop at a win (the complete window plays over silence).
+    /// </summary>
+    public void Stop()
+    {
+        Debugger.Message("Stop music");
+        _audioManager.Stop(SoundId);
     }
 
     protected override void OnDestroy()
