@@ -170,8 +170,7 @@ public sealed class LocationSoundStartup : Component, IMissionBackgroundMusic
 
     protected override void OnDestroy()
     {
-        Debugger.Message("Stop music");
-        _audioManager.Stop(SoundId);
+        Stop();
     }
 }
 

@@ -12,13 +12,27 @@ public static class BrowserAddress
 
     public static bool TryParse(string? url, out Uri? address)
     {
+        if (url != null && url.StartsWith(MailScheme, StringComparison.OrdinalIgnoreCase))
+        {
+            address = null;
+            return IsOneToken(url) && TryParseMail(url, out address);
+        }
+        return TryParseWeb(url, out address);
+    }
+
+    /// <summary>Only the web addresses of <see cref="TryParse"/>: an absolute https address with a host.</summary>
+    public static bool TryParseWeb(string? url, out Uri? address)
+    {
         address = null;
-        if (string.IsNullOrWhiteSpace(url) || url.Any(char.IsWhiteSpace) || url.Any(char.IsControl)) return false;
-        if (url.StartsWith(MailScheme, StringComparison.OrdinalIgnoreCase)) return TryParseMail(url, out address);
+        if (!IsOneToken(url)) return false;
         if (!Uri.TryCreate(url, UriKind.Absolute, out var uri) || uri.Scheme != Uri.UriSchemeHttps || string.IsNullOrEmpty(uri.Host)) return false;
         address = uri;
         return true;
     }
+
+    /// <summary>Not empty, with no white space and no control character anywhere.</summary>
+    private static bool IsOneToken([System.Diagnostics.CodeAnalysis.NotNullWhen(true)] string? url) =>
+        !string.IsNullOrEmpty(url) && !url.Any(char.IsWhiteSpace) && !url.Any(char.IsControl);
 
     private static bool TryParseMail(string url, out Uri? address)
     {

@@ -17,7 +17,7 @@ public static class TurfMapScene
     public static void Build(Scene scene)
     {
         TurfMapBuilder.Build(scene);
-        scene.CreateObject("Dynamic resolution").AddComponent<Orv.WebService.Runtime.DynamicResolutionComponent>();
+        Orv.WebService.Runtime.DynamicResolutionComponent.AddTo(scene);
         Orv.Content.GameUi.Hud.TurfMapHudTemplates.Instantiate(scene);
         Orv.AudioSystem.Runtime.LocationSoundStartup.AddTo(scene, Orv.AudioSystem.Abstractions.SoundIds.Music.Turf);
     }

@@ -23,7 +23,7 @@ public sealed class PolicyConfig
 
     private static string CheckLink(string link, string field)
     {
-        if (!Orv.Engine.BrowserAddress.TryParse(link, out var uri) || uri!.Scheme != Uri.UriSchemeHttps)
+        if (!Orv.Engine.BrowserAddress.TryParseWeb(link, out var uri))
             throw new ArgumentException($"PolicyConfig.{field}: \"{link}\" is not an absolute https address", field);
         return uri!.AbsoluteUri;
     }

@@ -50,9 +50,7 @@ public static class SurveyUrl
         {
             return null;
         }
-        if (!BrowserAddress.TryParse(text, out var uri) || uri!.Scheme != Uri.UriSchemeHttps)
-            return null;
-        return uri.AbsoluteUri;
+        return BrowserAddress.TryParseWeb(text, out var uri) ? uri!.AbsoluteUri : null;
     }
 }
 

@@ -99,6 +99,13 @@ public sealed class DynamicResolutionComponent : Component
 
     private ManualRenderScale? _manual;
 
+    /// <summary>Adds an object to the scene that follows its frame rate with the default settings.</summary>
+    public static DynamicResolutionComponent AddTo(Scene scene)
+    {
+        ArgumentNullException.ThrowIfNull(scene);
+        return scene.CreateObject("Dynamic resolution").AddComponent<DynamicResolutionComponent>();
+    }
+
     /// <summary>A scale fixed for the run, when one was asked for.</summary>
     public void Inject(Optional<ManualRenderScale> manual) => _manual = manual.Value;
 

@@ -83,7 +83,7 @@ public static class BattleArenaScene
         battle.SetActive(false);
 
         Yard(scene);
-        scene.CreateObject("Dynamic resolution").AddComponent<Orv.WebService.Runtime.DynamicResolutionComponent>();
+        Orv.WebService.Runtime.DynamicResolutionComponent.AddTo(scene);
         Orv.AudioSystem.Runtime.LocationSoundStartup.AddTo(scene, Orv.AudioSystem.Abstractions.SoundIds.Music.SquadBattle);
 
         var characters = scene.CreateObject("Characters");

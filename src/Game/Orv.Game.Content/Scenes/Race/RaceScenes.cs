@@ -94,7 +94,7 @@ public static class RaceScenes
         VehicleSounds.EnsureLoaded(SoundSystem.Of(world));
         PhysicsWorld.Of(world);
         Lighting(scene);
-        scene.CreateObject("Dynamic resolution").AddComponent<Orv.WebService.Runtime.DynamicResolutionComponent>();
+        Orv.WebService.Runtime.DynamicResolutionComponent.AddTo(scene);
         HarbourTrack.Build(scene, kit);
         var path = HarbourTrack.Path(scene);
 

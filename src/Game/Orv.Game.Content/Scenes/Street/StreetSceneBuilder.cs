@@ -45,7 +45,7 @@ public static class StreetSceneBuilder
         var world = scene.World;
         var kit = new KitMaterials();
         Lighting(scene, layout.Lighting);
-        scene.CreateObject("Dynamic resolution").AddComponent<Orv.WebService.Runtime.DynamicResolutionComponent>();
+        Orv.WebService.Runtime.DynamicResolutionComponent.AddTo(scene);
 
         scene.CreateObject(PrefabsPool.ObjectName).AddComponent<PrefabsPool>();
         var level = scene.CreateObject("Level");

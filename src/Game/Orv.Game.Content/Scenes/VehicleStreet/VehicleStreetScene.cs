@@ -99,7 +99,7 @@ public static class VehicleStreetScene
         VehicleSounds.EnsureLoaded(SoundSystem.Of(world));
         PhysicsWorld.Of(world);
         Lighting(scene);
-        scene.CreateObject("Dynamic resolution").AddComponent<Orv.WebService.Runtime.DynamicResolutionComponent>();
+        Orv.WebService.Runtime.DynamicResolutionComponent.AddTo(scene);
 
         var city = scene.CreateObject("Street");
         BuildStreet(world, kit, city);
