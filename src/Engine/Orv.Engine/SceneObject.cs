@@ -9,7 +9,8 @@ namespace Orv.Engine;
 /// </summary>
 public sealed class SceneObject
 {
-    internal readonly List<Component> ComponentList = new(4);
+    // Room for two components: most objects have one or two, and a fuller list grows as any list does.
+    internal readonly List<Component> ComponentList = new(2);
     internal Scene? SceneRef;
     internal bool ActiveSelfValue = true;
     internal bool ActiveInHierarchyValue = true;

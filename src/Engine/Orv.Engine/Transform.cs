@@ -9,7 +9,10 @@ namespace Orv.Engine;
 public sealed class Transform
 {
     internal Transform? ParentValue;
-    internal readonly List<Transform> ChildList = new();
+    // Most objects are leaves: their child list is made with their first child, and until then they share one empty
+    // list that nothing adds to (only a parent's own list, which holds the child, is ever changed).
+    private static readonly List<Transform> NoChildren = new(0);
+    private List<Transform>? _children;
     private Vector3 _localPosition;
     private Quaternion _localRotation = Quaternion.Identity;
     private Vector3 _localScale = Vector3.One;
@@ -17,10 +20,11 @@ public sealed class Transform
     private long _stamp;
     private Matrix4x4 _localToWorld;
     private Quaternion _rotation;
-    private Vector3 _position;
     private Vector3 _lossyScale;
 
     internal Transform(SceneObject owner) => SceneObject = owner;
+
+    internal List<Transform> ChildList => _children ?? NoChildren;
 
     public SceneObject SceneObject { get; }
 
@@ -69,7 +73,7 @@ public sealed class Transform
 
     public Vector3 Position
     {
-        get { Refresh(); return _position; }
+        get { Refresh(); return _localToWorld.Translation; }
         set => LocalPosition = ParentValue == null ? value : ParentValue.InverseTransformPoint(value);
     }
 
@@ -245,7 +249,7 @@ public sealed class Transform
         else owner.SceneRef?.RootList.Remove(this);
         ParentValue = parent;
         var scene = parent != null ? parent.SceneObject.SceneRef : owner.SceneRef;
-        if (parent != null) parent.ChildList.Add(this);
+        if (parent != null) (parent._children ??= new List<Transform>()).Add(this);
         else scene?.RootList.Add(this);
         if (keepWorldPose)
         {
@@ -316,7 +320,6 @@ public sealed class Transform
         {
             _localToWorld = local;
             _rotation = _localRotation;
-            _position = _localPosition;
             _lossyScale = _localScale;
         }
         else
@@ -324,7 +327,6 @@ public sealed class Transform
             var p = ParentValue;
             _localToWorld = local * p.LocalToWorldMatrix;
             _rotation = Quaternion.Normalize(p.Rotation * _localRotation);
-            _position = new Vector3(_localToWorld.M41, _localToWorld.M42, _localToWorld.M43);
             _lossyScale = p.LossyScale * _localScale;
         }
         _dirty = false;
