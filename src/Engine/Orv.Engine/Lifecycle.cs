@@ -56,7 +56,7 @@ internal sealed class Lifecycle
             }
             catch
             {
-                o.ComponentList.Remove(c);
+                o.RemoveComponent(c);
                 _world.Census.Removed(c);
                 c.Owner = null;
                 throw;
@@ -321,7 +321,7 @@ internal sealed class Lifecycle
         if ((c.State & ComponentState.Awoken) != 0) Call(c, 4);
         c.State |= ComponentState.Destroyed;
         _world.Census.Removed(c);
-        c.Owner.ComponentList.Remove(c);
+        c.Owner.RemoveComponent(c);
     }
 
     /// <summary>Destroys an object and its descendants at once: disable hooks, then destroy hooks, both parent first.</summary>

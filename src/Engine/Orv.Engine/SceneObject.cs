@@ -9,8 +9,10 @@ namespace Orv.Engine;
 /// </summary>
 public sealed class SceneObject
 {
-    // Room for two components: most objects have one or two, and a fuller list grows as any list does.
-    internal readonly List<Component> ComponentList = new(2);
+    // The components in order, kept in the object itself rather than in a list of their own (one object fewer per
+    // scene object, and one load fewer on every look-up). Room for two at first: most objects have one or two.
+    private Component?[] _components = new Component?[2];
+    private int _componentCount;
     internal Scene? SceneRef;
     internal bool ActiveSelfValue = true;
     internal bool ActiveInHierarchyValue = true;
@@ -89,7 +91,31 @@ public sealed class SceneObject
 
     public SceneObject? Parent => Transform.ParentValue?.SceneObject;
 
-    public IReadOnlyList<Component> Components => ComponentList;
+    /// <summary>The components in the order they were added, as a live view (it follows later additions and removals).</summary>
+    public ComponentView Components => new(this);
+
+    internal ComponentView ComponentList => new(this);
+
+    internal int ComponentCount => _componentCount;
+
+    internal Component ComponentAt(int index) =>
+        (uint)index < (uint)_componentCount ? _components[index]! : throw new ArgumentOutOfRangeException(nameof(index));
+
+    private void AppendComponent(Component component)
+    {
+        if (_componentCount == _components.Length) Array.Resize(ref _components, _components.Length * 2);
+        _components[_componentCount++] = component;
+    }
+
+    internal bool RemoveComponent(Component component)
+    {
+        var i = Array.IndexOf(_components, component, 0, _componentCount);
+        if (i < 0) return false;
+        _componentCount--;
+        if (i < _componentCount) Array.Copy(_components, i + 1, _components, i, _componentCount - i);
+        _components[_componentCount] = null;
+        return true;
+    }
 
     public int ChildCount => Transform.ChildCount;
 
@@ -138,7 +164,7 @@ public sealed class SceneObject
         component.Owner = this;
         component.OwnerWorld = World;
         component.Hooks = World.TypeInfo.HooksOf(component.GetType());
-        ComponentList.Add(component);
+        AppendComponent(component);
         World.Census.Added(component);
         World.Lifecycle.ComponentAdded(component);
         return component;
@@ -149,10 +175,10 @@ public sealed class SceneObject
 
     public T? GetComponent<T>() where T : class
     {
-        var list = ComponentList;
-        for (var i = 0; i < list.Count; i++)
+        for (var i = 0; i < _componentCount; i++)
         {
-            if (list[i] is T t && !list[i].IsDestroyed) return t;
+            var c = _components[i]!;
+            if (c is T t && !c.IsDestroyed) return t;
         }
         return null;
     }
@@ -173,10 +199,10 @@ public sealed class SceneObject
     /// <summary>Appends the matching components of this object to <paramref name="results"/> (no allocation).</summary>
     public void GetComponents<T>(List<T> results) where T : class
     {
-        var list = ComponentList;
-        for (var i = 0; i < list.Count; i++)
+        for (var i = 0; i < _componentCount; i++)
         {
-            if (list[i] is T t && !list[i].IsDestroyed) results.Add(t);
+            var c = _components[i]!;
+            if (c is T t && !c.IsDestroyed) results.Add(t);
         }
     }
 
