@@ -80,7 +80,7 @@ internal sealed class Lifecycle
         Collect(root, snapshot);
         for (var k = 0; k < snapshot.Count; k++)
         {
-            var comps = snapshot[k].ComponentList;
+            var comps = snapshot[k].Components;
             for (var i = 0; i < comps.Count; i++)
             {
                 try { Inject(comps[i]); }
@@ -109,7 +109,7 @@ internal sealed class Lifecycle
             var x = snapshot[k];
             if (!x.ActiveInHierarchyValue)
             {
-                var comps = x.ComponentList;
+                var comps = x.Components;
                 for (var i = 0; i < comps.Count; i++) _world.Scheduler.StopAll(comps[i]);
             }
             RefreshObject(x);
@@ -126,7 +126,7 @@ internal sealed class Lifecycle
 
     private void RefreshObject(SceneObject o)
     {
-        var comps = o.ComponentList;
+        var comps = o.Components;
         for (var i = 0; i < comps.Count; i++)
         {
             if (i >= comps.Count) break;
@@ -249,7 +249,7 @@ internal sealed class Lifecycle
     {
         if (o.DestroyRequested) return;
         o.DestroyPending = false;
-        var comps = o.ComponentList;
+        var comps = o.Components;
         for (var i = 0; i < comps.Count; i++)
         {
             var c = comps[i];
@@ -264,7 +264,7 @@ internal sealed class Lifecycle
     private void MarkPending(SceneObject o)
     {
         o.DestroyPending = true;
-        var comps = o.ComponentList;
+        var comps = o.Components;
         for (var i = 0; i < comps.Count; i++) RemoveTicks(comps[i]);
         var children = o.Transform.ChildList;
         for (var i = 0; i < children.Count; i++) MarkPending(children[i].SceneObject);
@@ -333,7 +333,7 @@ internal sealed class Lifecycle
         Collect(root, all);
         foreach (var o in all)
         {
-            var comps = o.ComponentList;
+            var comps = o.Components;
             for (var i = 0; i < comps.Count; i++)
             {
                 var c = comps[i];
@@ -345,7 +345,7 @@ internal sealed class Lifecycle
         }
         foreach (var o in all)
         {
-            var comps = o.ComponentList;
+            var comps = o.Components;
             for (var i = 0; i < comps.Count; i++)
             {
                 var c = comps[i];

@@ -94,8 +94,6 @@ public sealed class SceneObject
     /// <summary>The components in the order they were added, as a live view (it follows later additions and removals).</summary>
     public ComponentView Components => new(this);
 
-    internal ComponentView ComponentList => new(this);
-
     internal int ComponentCount => _componentCount;
 
     internal Component ComponentAt(int index) =>
@@ -107,14 +105,13 @@ public sealed class SceneObject
         _components[_componentCount++] = component;
     }
 
-    internal bool RemoveComponent(Component component)
+    internal void RemoveComponent(Component component)
     {
         var i = Array.IndexOf(_components, component, 0, _componentCount);
-        if (i < 0) return false;
+        if (i < 0) return;
         _componentCount--;
         if (i < _componentCount) Array.Copy(_components, i + 1, _components, i, _componentCount - i);
         _components[_componentCount] = null;
-        return true;
     }
 
     public int ChildCount => Transform.ChildCount;

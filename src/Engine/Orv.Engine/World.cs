@@ -395,7 +395,7 @@ public sealed class World : IDisposable
 
     private static void InjectTree(SceneObject o, Container injector)
     {
-        var comps = o.ComponentList;
+        var comps = o.Components;
         for (var i = 0; i < comps.Count; i++)
         {
             injector.InjectComponent(comps[i]);

@@ -540,7 +540,7 @@ public sealed partial class PhysicsWorld
 
     private static void NotifyObject<T>(SceneObject target, T payload, int kind, Action<Component, T, int> deliver)
     {
-        var list = target.ComponentList;
+        var list = target.Components;
         for (var i = 0; i < list.Count; i++)
         {
             var component = list[i];

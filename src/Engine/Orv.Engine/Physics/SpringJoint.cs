@@ -73,7 +73,7 @@ public sealed class SpringJoint : Component
     {
         IsBroken = true;
         var force = CurrentForce;
-        var list = SceneObject.ComponentList;
+        var list = SceneObject.Components;
         for (var i = 0; i < list.Count; i++)
         {
             if (list[i] is not IJointBreakHandler handler || !list[i].IsActiveAndEnabled) continue;
