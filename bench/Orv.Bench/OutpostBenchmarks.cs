@@ -44,6 +44,7 @@ public class OutpostBenchmarks
     public void Setup()
     {
         var lib = new StrategicOutpostBuildingsLib();
+        lib.UseRequirements(new Orv.RequirementFactoty.Runtime.RequirementVisitorFactory());
         var ids = Enumerable.Range(1, 200).ToList();
         lib.SetTables(ids.Select(i => new KeyValuePair<int, StrategicBuildingConfig>(i, new StrategicBuildingConfig(i, "b" + i, BuildingType.Building))),
             ids.Select(i => new StrategicBuildingSlotConfig(i, 0, i)),

@@ -115,6 +115,32 @@ public class RequirementTests
         Assert.True(new Requirements(0).Check());
     }
 
+    [Fact]
+    public void Wrapping_a_table_row_binds_copies_of_its_own_and_leaves_the_row_as_it_is()
+    {
+        var factory = new RequirementVisitorFactory();
+        var other = new RequirementVisitorFactory();
+        Assert.True(other.RegisterVisitor(RequirementKinds.GachaUse, () => new ProgressVisitor()));
+        Assert.True(factory.RegisterVisitor(RequirementKinds.GachaUse, () => new ProgressVisitor()));
+        var row = new Requirement("gachaUse", new RequirementArgs { Operator = "ge", Operands = [2] }, progress: 1);
+        IReadOnlyList<Requirement> rows = [row];
+
+        // A module whose factory has no checker for the kind wraps the row first; the next module is not bound by it.
+        var missing = new RequirementVisitorFactory().Create(rows);
+        Assert.False(missing.Check());
+        var first = factory.Create(rows);
+        var second = other.Create(rows);
+        Assert.NotSame(row, first.Items[0]);
+        Assert.NotSame(first.Items[0], second.Items[0]);
+        Assert.Equal(("gachaUse", 1L), (first.Items[0].Name, first.Items[0].Progress));
+        Assert.False(row.Check());
+
+        ((Requirement)first.Items[0]).AddProgress(1);
+        Assert.True(first.Check());
+        Assert.False(second.Check());
+        Assert.Equal(1, row.Progress);
+    }
+
     [Theory]
     [InlineData("turfLevel")]
     [InlineData("turfLevelUpgradeAny")]

@@ -88,10 +88,11 @@ public class RewardRegistryTests
         var factory = new RequirementVisitorFactory();
         var provider = new MechanicUnlockDataProvider();
         var service = new MechanicUnlockService();
+        provider.Inject(null!, factory);
         service.Inject(provider);
         provider.Add(new MechanicUnlockModel { Id = 1, Mechanic = MechanicNames.DAILY_QUESTS, Requirements = [] });
-        provider.Add(new MechanicUnlockModel { Id = 2, Mechanic = MechanicNames.BATTLER_SPEED, Requirements = [new Requirement("dailyLogin", new RequirementArgs()).UseFactory(factory)] });
-        provider.Add(new MechanicUnlockModel { Id = 3, Mechanic = MechanicNames.BATTLER_SPEED, Requirements = [new Requirement("dailyLogin", null).UseFactory(factory)] });
+        provider.Add(new MechanicUnlockModel { Id = 2, Mechanic = MechanicNames.BATTLER_SPEED, Requirements = [new Requirement("dailyLogin", new RequirementArgs())] });
+        provider.Add(new MechanicUnlockModel { Id = 3, Mechanic = MechanicNames.BATTLER_SPEED, Requirements = [new Requirement("dailyLogin", null)] });
 
         Assert.True(service.IsUnlocked(MechanicNames.DAILY_QUESTS));
         Assert.True(service.IsUnlocked(MechanicNames.BATTLER_SPEED));

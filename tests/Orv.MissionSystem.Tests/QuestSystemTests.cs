@@ -37,7 +37,7 @@ public sealed class QuestSystemTests
             factory.Inject(container);
             var context = new Orv.ServiceLocator.Runtime.GameContext();
             context.Bind(Windows);
-            System.Inject(Time, null!, Server, Analytics, Rewards, new Unlocks(unlocked), Dispatcher, factory, factory, factory, context, Texts);
+            System.Inject(Time, null!, Server, Analytics, Rewards, new Unlocks(unlocked), Dispatcher, factory, factory, context, Texts);
             System.SetDelay((_, token) => Task.Delay(Timeout.Infinite, token));
             System.PreInitialize();
         }

@@ -17,6 +17,9 @@ namespace Orv.Outpost.Tests;
 
 public sealed class AdditionalBuilderTests
 {
+    /// <summary>The kind of the builder offer's view condition.</summary>
+    private const string ViewKind = "offerView";
+
     private sealed class Bonuses : IBonusesManager, IBonusesLib
     {
         public IBonusesMechanicModel Model => throw new NotSupportedException();
@@ -55,7 +58,7 @@ public sealed class AdditionalBuilderTests
         public IEnumerable<IExchangeItem> Items => items;
     }
 
-    private sealed class Offers(IReadOnlyList<OfferView> offers, bool viewAllowed) : IOffersModel
+    private sealed class Offers(IReadOnlyList<OfferView> offers) : IOffersModel
     {
         public List<OfferView> Active { get; } = offers.ToList();
         public event Action? OnReady { add { } remove { } }
@@ -74,7 +77,7 @@ public sealed class AdditionalBuilderTests
             data = new OfferClientData
             {
                 OfferId = offerId,
-                ViewRequirement = viewAllowed ? [] : [new Requirement("never", null)],
+                ViewRequirement = [new Requirement(ViewKind, null)],
             };
             return true;
         }
@@ -115,12 +118,14 @@ public sealed class AdditionalBuilderTests
     [InlineData(2, true, true, true, "queue")]
     public void Every_builder_busy_opens_the_queue_the_builder_offer_or_a_free_builder(int builders, bool hasOffer, bool viewAllowed, bool lendable, string shown)
     {
-        var offers = new Offers(hasOffer ? [Offer(5, 9), Offer(7, 3)] : [Offer(5, 9)], viewAllowed);
+        var offers = new Offers(hasOffer ? [Offer(5, 9), Offer(7, 3)] : [Offer(5, 9)]);
         var windows = new Windows();
         var observer = new AdditionalBuilderObserver();
+        var requirements = new KindRequirements();
+        if (viewAllowed) requirements.Holding.Add(ViewKind);
         // Only the free exchange of a builder for a while counts: not the priced one, nor the permanent one.
         observer.Inject(offers, new Exchanges(new Exchange(1, 8, free: false, true), new Exchange(2, 3, free: true, true), new Exchange(6, 8, free: true, lendable)),
-            new Bonuses(), windows, windows, new Queues(builders));
+            new Bonuses(), windows, windows, new Queues(builders), requirements);
         observer.Init();
 
         Busy(observer, 4);
@@ -132,10 +137,10 @@ public sealed class AdditionalBuilderTests
     [Fact]
     public void The_builder_offer_is_followed_as_offers_expire_and_arrive()
     {
-        var offers = new Offers([Offer(7, 3)], viewAllowed: true);
+        var offers = new Offers([Offer(7, 3)]);
         var windows = new Windows();
         var observer = new AdditionalBuilderObserver();
-        observer.Inject(offers, new Exchanges(), new Bonuses(), windows, windows, new Queues(1));
+        observer.Inject(offers, new Exchanges(), new Bonuses(), windows, windows, new Queues(1), new KindRequirements());
         observer.Init();
         Assert.Equal(7, observer.AdditionalBuilderOfferId);
 

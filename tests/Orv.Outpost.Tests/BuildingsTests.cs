@@ -35,6 +35,23 @@ public sealed class BuildingsTests
     }
 
     [Fact]
+    public void A_levels_requirements_are_judged_by_the_checkers_of_the_injected_factory()
+    {
+        var turf = new Turf();
+        var first = turf.Levels.FindIndex(l => l.BuildingId == 3 && l.Level == 1);
+        turf.Levels[first] = turf.Levels[first] with { Requirements = [new Orv.RequirementSystem.Abstractions.Requirement("characterLevel", null)] };
+        turf.Start();
+        var building = turf.Context(3);
+        Assert.True(building.IsLocked());
+        Assert.Equal(CantConstructReason.Locked, building.GetCantConstructReason());
+
+        turf.Requirements.Holding.Add("characterLevel");
+
+        Assert.True(building.IsUnlocked());
+        Assert.Equal(CantConstructReason.None, building.GetCantConstructReason());
+    }
+
+    [Fact]
     public void A_second_start_of_a_running_upgrade_is_refused_and_takes_no_second_price()
     {
         var turf = new Turf { QueueLimit = 3 }.Start();

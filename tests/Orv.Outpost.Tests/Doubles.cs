@@ -180,3 +180,24 @@ public sealed class RecordingServer : IGameServer
     public Task InitSavesDataFromServer(IProgress<float>? progress) => Task.CompletedTask;
     public void SendAllRequestsImmediately() { }
 }
+
+/// <summary>
+/// The requirements factory as the game's binds table requirements: copies of them, each checked by a visitor of
+/// its own; here a kind holds exactly while it is listed in <see cref="Holding"/>.
+/// </summary>
+public sealed class KindRequirements : Orv.RequirementFactoty.Abstraction.IRequirementsFactory, Orv.RequirementFactoty.Abstraction.IFactoryVisitor
+{
+    public HashSet<string> Holding { get; } = new(StringComparer.Ordinal);
+
+    public Orv.RequirementSystem.Abstractions.IRequirements Create(IReadOnlyList<Orv.RequirementSystem.Abstractions.Requirement>? requirements) =>
+        new Orv.RequirementSystem.Abstractions.Requirements((requirements ?? [])
+            .Select(r => (Orv.RequirementSystem.Abstractions.IRequirement)new Orv.RequirementSystem.Abstractions.Requirement(r.Name, r.Args, r.Progress).UseFactory(this))
+            .ToList());
+
+    public Orv.RequirementSystem.Abstractions.IRequirementVisitor CreateVisitor(string requirementName) => new Listed(Holding);
+
+    private sealed class Listed(HashSet<string> holding) : Orv.RequirementSystem.Abstractions.RequirementVisitorBase<Orv.RequirementSystem.Abstractions.IRequirement>
+    {
+        public override bool Check(Orv.RequirementSystem.Abstractions.IRequirement requirement) => holding.Contains(requirement.Name);
+    }
+}

@@ -34,6 +34,7 @@ public sealed class Turf
     public StrategicSpeedUpsManager SpeedUps { get; } = new();
     public StrategicOutpostBuildingsManager Buildings { get; } = new();
     public StrategicResourceProductionManager Production { get; } = new();
+    public KindRequirements Requirements { get; } = new();
 
     public List<StrategicBuildingLevelConfig> Levels { get; } = new();
     public int? QueueLimit { get; set; } = 1;
@@ -99,7 +100,7 @@ public sealed class Turf
         Bonuses.Inject(Server, null!, Time, Rewards);
         SpeedUps.Inject(null!, Inventory);
         // What these tests do not exercise stays out (analytics, dispatcher, windows, visitors, texts).
-        Buildings.Inject(Inventory, Time, null!, Server, Rewards, Bonuses, SpeedUps, null!, null!, null!, null!, null!, null!, null!, null!);
+        Buildings.Inject(Inventory, Time, null!, Server, Rewards, Bonuses, SpeedUps, null!, null!, null!, null!, null!, null!, null!, Requirements, null!);
         Production.Inject(Server, null!, Time, Rewards, Bonuses, Residents, null!, null!);
         Residents.Initialize();
         Bonuses.Initialize();

@@ -37,7 +37,7 @@ public sealed class MissionSystem : ModelBase, IMissionSystem, IService, IDispos
     private IBattleService? _battleService;
     private IDirectControlMissionDataProvider? _scenarios;
     private IRaceMissionDataProvider? _races;
-    private IRequirementsFactory? _requirementsFactory;
+    private IRequirementsFactory _requirementsFactory = null!;
     private IRequirementVisitorRegistry? _visitorRegistry;
     private Func<ILootStorage?> _lootStorage = static () => null;
     private MissionFactory? _factory;
@@ -146,7 +146,7 @@ public sealed class MissionSystem : ModelBase, IMissionSystem, IService, IDispos
         foreach (var record in _turfRecords)
         {
             var completed = _completedMissions.Any(v => v.MissionId == record.Id);
-            var requirements = _requirementsFactory?.Create(record.Requirements) ?? new Requirements(record.Requirements ?? []);
+            var requirements = _requirementsFactory.Create(record.Requirements);
             if (_factory!.CreateTurfMission(record, completed, requirements) is not { } mission) continue;
             Subscribe(mission);
             _turfMissions[record.Id] = mission;

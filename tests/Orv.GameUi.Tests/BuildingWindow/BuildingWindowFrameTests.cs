@@ -35,7 +35,7 @@ internal sealed class FakeBuilding(int id, int level, int maxLevel = 5) : IStrat
     public IReadOnlyList<CostItemModel>? UpgradeCost => null;
     public IReadOnlyList<RewardItem>? UpgradeReward { get; set; }
     public IReadOnlyList<int> CurrentBonusIds { get; set; } = [];
-    public Requirements? Requirements => null;
+    public IRequirements? Requirements => null;
     public TimeSpan UpgradeDurationTimeSpan => TimeSpan.FromMinutes(1);
     public IReadOnlyList<(int buildingId, int slot)> ChildIds => [];
     public bool CanConstructWithResources => false;

@@ -83,7 +83,10 @@ public static class RequirementKinds
     ];
 }
 
-/// <summary>Builds a live requirement list from configured requirements, bound to the visitor factory.</summary>
+/// <summary>
+/// Builds a live requirement list from configured requirements: copies of them bound to the visitor factory, in
+/// order; the configured objects themselves are not changed.
+/// </summary>
 public interface IRequirementsFactory
 {
     IRequirements Create(IReadOnlyList<Requirement>? requirements);

@@ -116,7 +116,7 @@ public static class RequirementOperator
 /// <summary>
 /// A requirement. It asks the visitor factory for the checker of its kind the first time it is tested, described or
 /// started, and keeps that visitor (and the factory) for its life. The factory is the one given with
-/// <see cref="UseFactory"/> (the requirements factory gives itself to every requirement it wraps); without one the
+/// <see cref="UseFactory"/> (the requirements factory binds itself to the copies it makes of configured ones); without one the
 /// requirement does not hold and is described by its default keys.
 /// </summary>
 [JsonConverter(typeof(RequirementJsonConverter))]

@@ -1,5 +1,6 @@
 using Orv.Game.Abstractions;
 using Orv.MechanicUnlocking.Abstractions;
+using Orv.RequirementFactoty.Abstraction;
 using Orv.RequirementSystem.Abstractions;
 using Orv.ServiceLocator.Runtime;
 using Orv.SimpleDebugger.Runtime;
@@ -7,13 +8,21 @@ using Orv.WebService.Abstractions;
 
 namespace Orv.MechanicUnlocking.Runtime;
 
-/// <summary>Holds, per mechanic key, the requirements that open it (the first record of a key decides).</summary>
+/// <summary>
+/// Holds, per mechanic key, the requirements that open it (the first record of a key decides), bound to the visitor
+/// factory once when the record is read.
+/// </summary>
 public class MechanicUnlockDataProvider : ModelBase, IService
 {
-    private readonly Dictionary<string, List<Requirement>> _unlocks = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, IReadOnlyList<IRequirement>> _unlocks = new(StringComparer.Ordinal);
     private IDataCache? _dataCache;
+    private IRequirementsFactory _requirements = null!;
 
-    public void Inject(IDataCache dataCache) => _dataCache = dataCache;
+    public void Inject(IDataCache dataCache, IRequirementsFactory requirements)
+    {
+        _dataCache = dataCache;
+        _requirements = requirements;
+    }
 
     public override void PreInitialize()
     {
@@ -28,8 +37,12 @@ public class MechanicUnlockDataProvider : ModelBase, IService
     public void Add(MechanicUnlockModel record)
     {
         var key = record.Mechanic ?? string.Empty;
-        if (!_unlocks.TryAdd(key, record.Requirements?.ToList() ?? new List<Requirement>()))
+        if (_unlocks.ContainsKey(key))
+        {
             Debugger.LogError("Can't add mechanic unlock " + key);
+            return;
+        }
+        _unlocks[key] = _requirements.Create(record.Requirements ?? []).Items;
     }
 
     public override void CleanUp()
@@ -38,7 +51,7 @@ public class MechanicUnlockDataProvider : ModelBase, IService
         _unlocks.Clear();
     }
 
-    public List<Requirement>? GetUnlocks(string mechanicId)
+    public IReadOnlyList<IRequirement>? GetUnlocks(string mechanicId)
     {
         if (_unlocks.TryGetValue(mechanicId, out var list)) return list;
         Debugger.LogError("Can't find unlock requirements for mechanic " + mechanicId);
@@ -46,7 +59,7 @@ public class MechanicUnlockDataProvider : ModelBase, IService
     }
 }
 
-/// <summary>Whether a mechanic is open; each query builds a new list over the configured requirement objects.</summary>
+/// <summary>Whether a mechanic is open; each query builds a new list over the mechanic's requirement objects.</summary>
 public class MechanicUnlockService : ServiceBase, IMechanicUnlockService, IService
 {
     private MechanicUnlockDataProvider? _provider;
@@ -56,5 +69,5 @@ public class MechanicUnlockService : ServiceBase, IMechanicUnlockService, IServi
     public bool IsUnlocked(string mechanic) => GetRequirements(mechanic)?.Check() ?? false;
 
     public IRequirements? GetRequirements(string mechanic) =>
-        _provider?.GetUnlocks(mechanic) is { } list ? new Requirements(list) : null;
+        _provider?.GetUnlocks(mechanic) is { } list ? new Requirements(list.ToList()) : null;
 }

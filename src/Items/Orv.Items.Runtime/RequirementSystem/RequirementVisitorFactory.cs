@@ -75,10 +75,16 @@ public class RequirementVisitorFactory : ServiceBase, IFactoryVisitor, IRequirem
         return new DefaultVisitor();
     }
 
+    /// <summary>
+    /// A live list over copies of the configured requirements, each bound to this factory. The configured objects
+    /// are left as they are, so every owner of the same table row gets requirements of its own (own visitor, own
+    /// progress) whatever else has wrapped that row before.
+    /// </summary>
     public IRequirements Create(IReadOnlyList<Requirement>? requirements)
     {
         var list = new List<IRequirement>(requirements?.Count ?? 0);
-        foreach (var requirement in requirements ?? []) list.Add(requirement.UseFactory(this));
+        foreach (var requirement in requirements ?? [])
+            list.Add(new Requirement(requirement.Name, requirement.Args, requirement.Progress).UseFactory(this));
         return new Requirements(list);
     }
 }

@@ -44,7 +44,7 @@ public sealed class MapMissionsManager : ModelBase, IMapMissionsManager, IServic
     private readonly Dictionary<long, MapMissionObject> _objects = new();
     private IDataCache? _dataCache;
     private ILocalizationService? _localization;
-    private IRequirementsFactory? _requirements;
+    private IRequirementsFactory _requirements = null!;
 
     public void Inject(IDataCache dataCache, ILocalizationService localization, IRequirementsFactory requirements)
     {
@@ -73,7 +73,7 @@ public sealed class MapMissionsManager : ModelBase, IMapMissionsManager, IServic
         {
             var label = record.Label ?? string.Empty;
             var name = _localization?.Translate(label) ?? label;
-            var requirements = _requirements?.Create(record.Requirements) ?? new Requirements(record.Requirements ?? []);
+            var requirements = _requirements.Create(record.Requirements);
             var mapObject = new MapMissionObject(record.Id, label, name, requirements, record.IconPrefab ?? string.Empty);
             if (!_objects.TryAdd(record.Id, mapObject))
                 throw new InvalidOperationException(string.Format(CultureInfo.InvariantCulture, "mapObject: id {0} is repeated", record.Id));

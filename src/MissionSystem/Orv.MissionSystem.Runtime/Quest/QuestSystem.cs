@@ -59,8 +59,7 @@ public sealed class QuestSystem : ModelBase, IQuestSystem, IRewardInfoHelper, Or
     private IRewardDataManager? _rewardDataManager;
     private IMechanicUnlockService? _mechanicUnlockService;
     private IRequirementDispatcher? _dispatcher;
-    private IRequirementsFactory? _requirementsFactory;
-    private IFactoryVisitor? _factoryVisitor;
+    private IRequirementsFactory _requirementsFactory = null!;
     private IMissionStates? _states;
     private Orv.ServiceLocator.Runtime.GameContext? _context;
     private ILocalizationService? _localization;
@@ -70,7 +69,7 @@ public sealed class QuestSystem : ModelBase, IQuestSystem, IRewardInfoHelper, Or
 
     public void Inject(ITimeSystem timeSystem, IDataCache dataCache, IGameServer gameServer, IAnalytics analytics,
         IRewardDataManager rewardDataManager, IMechanicUnlockService mechanicUnlockService,
-        IRequirementDispatcher dispatcher, IRequirementsFactory requirementsFactory, IFactoryVisitor factoryVisitor,
+        IRequirementDispatcher dispatcher, IRequirementsFactory requirementsFactory,
         IRequirementVisitorRegistry visitorRegistry, Orv.ServiceLocator.Runtime.GameContext context, ILocalizationService localization)
     {
         // The window manager and the game states are there once the start-up has bound them in the application context.
@@ -84,7 +83,6 @@ public sealed class QuestSystem : ModelBase, IQuestSystem, IRewardInfoHelper, Or
         _mechanicUnlockService = mechanicUnlockService;
         _dispatcher = dispatcher;
         _requirementsFactory = requirementsFactory;
-        _factoryVisitor = factoryVisitor;
         MissionRequirementVisitors.RegisterQuestKinds(visitorRegistry);
     }
 
@@ -203,11 +201,9 @@ public sealed class QuestSystem : ModelBase, IQuestSystem, IRewardInfoHelper, Or
         }
     }
 
-    private IRequirement Bind(Requirement? condition)
-    {
-        var requirement = condition ?? new Requirement(string.Empty, null);
-        return _factoryVisitor != null ? requirement.UseFactory(_factoryVisitor) : requirement;
-    }
+    /// <summary>The quest's own live condition, bound to the visitor factory (a quest without one gets a kind that never holds).</summary>
+    private IRequirement Bind(Requirement? condition) =>
+        _requirementsFactory.Create([condition ?? new Requirement(string.Empty, null)]).Items[0];
 
     private void InitChains()
     {
@@ -215,7 +211,7 @@ public sealed class QuestSystem : ModelBase, IQuestSystem, IRewardInfoHelper, Or
         foreach (var record in _chainLib.Values)
         {
             var quests = _quests.Values.Where(q => q.ChainId == record.Id).OrderBy(q => q.ChainOrder).ToList();
-            var requirements = _requirementsFactory?.Create(record.Requirements) ?? new Requirements(record.Requirements ?? []);
+            var requirements = _requirementsFactory.Create(record.Requirements);
             var chain = new QuestChain();
             chain.Initialize(record, requirements, quests, _dispatcher);
             _chains[record.Id] = chain;

@@ -24,7 +24,7 @@ public interface IStrategicOutpostBuildingDetails : IStrategicOutpostBuildingCon
     OneShotTimer? Timer { get; }
     IReadOnlyList<CostItemModel>? UpgradeCost { get; }
     IReadOnlyList<RewardItem>? UpgradeReward { get; }
-    Requirements? Requirements { get; }
+    IRequirements? Requirements { get; }
     /// <summary>The configured duration of the next level.</summary>
     TimeSpan UpgradeDurationTimeSpan { get; }
     IReadOnlyList<(int buildingId, int slot)> ChildIds { get; }

@@ -87,7 +87,7 @@ public sealed class StrategicOutpostBuildingContext : IStrategicOutpostBuildingC
 
     public IReadOnlyList<CostItemModel>? UpgradeCost => NextDescription?.Cost;
     public IReadOnlyList<RewardItem>? UpgradeReward => NextDescription?.Reward;
-    public Orv.RequirementSystem.Abstractions.Requirements? Requirements => NextDescription?.Requirements;
+    public Orv.RequirementSystem.Abstractions.IRequirements? Requirements => NextDescription?.Requirements;
 
     /// <summary>The effective duration of the next upgrade, after the duration function if one is installed.</summary>
     public long UpgradeDurationMs

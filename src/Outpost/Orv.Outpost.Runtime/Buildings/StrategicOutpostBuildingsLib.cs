@@ -1,6 +1,7 @@
 using System.Globalization;
 using Com.Morvale.Tessel.Strategic.Outpost.Buildings.Lib.Configs;
 using Orv.Cost.Abstractions;
+using Orv.RequirementFactoty.Abstraction;
 using Orv.RequirementSystem.Abstractions;
 using Orv.SimpleDebugger.Runtime;
 using Orv.WebService.Abstractions;
@@ -12,7 +13,8 @@ namespace Com.Morvale.Tessel.Strategic.Outpost.Buildings.Lib;
 public sealed class StrategicBuildingDescription : Orv.Outpost.Abstractions.IStrategicBuildingDescription
 {
     internal StrategicBuildingDescription(int buildingId, StrategicBuildingLevelConfig row, BuildingType type, string label,
-        StrategicBuildingDecorationConfig? decoration, StrategicBuildingViewConfig? view, IReadOnlyList<(int buildingId, int slot)> children)
+        StrategicBuildingDecorationConfig? decoration, StrategicBuildingViewConfig? view, IReadOnlyList<(int buildingId, int slot)> children,
+        IRequirementsFactory requirements)
     {
         BuildingId = buildingId;
         Level = row.Level;
@@ -27,7 +29,7 @@ public sealed class StrategicBuildingDescription : Orv.Outpost.Abstractions.IStr
         Reward = row.Reward ?? [];
         Cost = row.Cost ?? [];
         RequirementList = row.Requirements ?? [];
-        Requirements = new Requirements(RequirementList.Cast<IRequirement>().ToList());
+        Requirements = requirements.Create(RequirementList);
         Power = row.Power;
         ChildIds = children;
     }
@@ -45,8 +47,11 @@ public sealed class StrategicBuildingDescription : Orv.Outpost.Abstractions.IStr
     public IReadOnlyList<RewardItem> Reward { get; }
     IReadOnlyList<Orv.Reward.Abstractions.IReward> Orv.Outpost.Abstractions.IStrategicBuildingDescription.Reward => Reward;
     public IReadOnlyList<CostItemModel> Cost { get; }
+    /// <summary>The level's requirements as the table gives them.</summary>
     public IReadOnlyList<Requirement> RequirementList { get; }
-    public Requirements Requirements { get; }
+
+    /// <summary>The level's requirements, bound to the visitor factory: what decides whether the level can be built.</summary>
+    public IRequirements Requirements { get; }
     public int Power { get; }
     public IReadOnlyList<(int buildingId, int slot)> ChildIds { get; }
 }
@@ -105,6 +110,10 @@ public sealed class StrategicOutpostBuildingsLib
     private IReadOnlyList<StrategicBuildingViewConfig> _views = [];
     private Dictionary<int, IReadOnlyDictionary<int, StrategicBuildingDescription>>? _buildingDescriptions;
     private int[]? _buildingIds;
+    private IRequirementsFactory? _requirements;
+
+    /// <summary>The factory the levels' requirements are bound through when the descriptions are joined.</summary>
+    public void UseRequirements(IRequirementsFactory requirements) => _requirements = requirements ?? throw new ArgumentNullException(nameof(requirements));
 
     public void Init(IDataCache dataCache)
     {
@@ -191,6 +200,7 @@ public sealed class StrategicOutpostBuildingsLib
 
     private void Join()
     {
+        var requirements = _requirements ?? throw new InvalidOperationException("The building levels are joined before the requirements factory is given");
         _buildingIds = _buildings.Select(b => b.Key).ToArray();
         var relations = new Dictionary<int, List<(int, int)>>();
         foreach (var s in _slots)
@@ -215,7 +225,7 @@ public sealed class StrategicOutpostBuildingsLib
                 var decoration = _decorations.FirstOrDefault(d => d.BuildingId == id && d.Level == row.Level);
                 var view = _views.FirstOrDefault(v => v.BuildingId == id && v.Level == row.Level);
                 levels[row.Level] = new StrategicBuildingDescription(id, row, building?.BuildingType ?? BuildingType.Unknown,
-                    building?.Label ?? string.Empty, decoration, view, children);
+                    building?.Label ?? string.Empty, decoration, view, children, requirements);
             }
             result.TryAdd(id, levels);
         }

@@ -29,6 +29,7 @@ public sealed class AdditionalBuilderObserver : IAdditionalBuilderObserver
     private IOfferWindowsPresenter? _offerWindowsPresenter;
     private ICommonWindowsPresenter? _commonWindowsPresenter;
     private IStrategicOutpostBuildQueues? _buildingsMechanicModel;
+    private Orv.RequirementFactoty.Abstraction.IRequirementsFactory _requirements = null!;
     private int? _additionalBuilderOfferId;
     private IExchangeItem? _freeBuilderItem;
 
@@ -36,8 +37,10 @@ public sealed class AdditionalBuilderObserver : IAdditionalBuilderObserver
     public IExchangeItem? FreeBuilderItem => _freeBuilderItem;
 
     public void Inject(IOffersModel offersModel, IExchangeService exchangeService, IBonusesManager bonusesManager,
-        IOfferWindowsPresenter offerWindowsPresenter, ICommonWindowsPresenter commonWindowsPresenter, IStrategicOutpostBuildQueues buildingsMechanicModel)
+        IOfferWindowsPresenter offerWindowsPresenter, ICommonWindowsPresenter commonWindowsPresenter, IStrategicOutpostBuildQueues buildingsMechanicModel,
+        Orv.RequirementFactoty.Abstraction.IRequirementsFactory requirements)
     {
+        _requirements = requirements;
         _offersModel = offersModel;
         _exchangeService = exchangeService;
         _bonusesManager = bonusesManager;
@@ -133,7 +136,7 @@ public sealed class AdditionalBuilderObserver : IAdditionalBuilderObserver
     {
         if (_additionalBuilderOfferId is not { } offerId || _offersModel == null || _offerWindowsPresenter == null) return false;
         var viewAllowed = _offersModel.TryGetOfferClientData(offerId, out var data) && data != null
-            && (data.ViewRequirement ?? []).All(r => r.Check());
+            && _requirements.Create(data.ViewRequirement).Check();
         // With the offer's view conditions unmet, a free builder that can be lent is offered first.
         if (!viewAllowed && _freeBuilderItem != null && _freeBuilderItem.CanApply()) return false;
         _offerWindowsPresenter.ShowSecondBuilderOfferWindow(offerId, _freeBuilderItem, buildingId);
@@ -209,8 +212,10 @@ public sealed class StrategicOutpostBuildingsManager : ModelBase, IStrategicOutp
         IRequirementDispatcher requirementDispatcher, IOffersModel offers, IExchangeService exchanges,
         IOfferWindowsPresenter offerWindows, ICommonWindowsPresenter commonWindows,
         Orv.RequirementFactoty.Abstraction.IRequirementVisitorRegistry visitors,
+        Orv.RequirementFactoty.Abstraction.IRequirementsFactory requirements,
         Orv.AddressablesSystem.Abstractions.ILocalizationService localization)
     {
+        _lib.UseRequirements(requirements);
         if (localization != null) _model.SetTextLookup(key =>
         {
             var text = localization.Translate(key);
@@ -222,7 +227,7 @@ public sealed class StrategicOutpostBuildingsManager : ModelBase, IStrategicOutp
         _requirementDispatcher = requirementDispatcher;
         _model.Inject(bonusesManager, inventory);
         _service.Inject(timersManager, inventory, gameServer, rewardManager, speedUpsManager, analytics);
-        _additionalBuilderObserver.Inject(offers, exchanges, bonusesManager, offerWindows, commonWindows, _model);
+        _additionalBuilderObserver.Inject(offers, exchanges, bonusesManager, offerWindows, commonWindows, _model, requirements);
     }
 
     public StrategicOutpostBuildingsMechanicModel Model => _model;
