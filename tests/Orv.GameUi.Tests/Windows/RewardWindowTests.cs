@@ -1,5 +1,7 @@
 using Orv.Core.Runtime.UI.Windows.Reward;
+using Orv.Engine;
 using Orv.Engine.Ui;
+using Orv.Reward.Abstractions;
 using Orv.Ui.Runtime.Windows;
 using RewardValue = Orv.Reward.Model.Reward;
 
@@ -29,6 +31,43 @@ public sealed class RewardWindowTests : IDisposable
         item.UseShortAmount = false;
         item.SetAmount(amount);
         Assert.Equal(amount.ToString(System.Globalization.CultureInfo.InvariantCulture), label.Text);
+    }
+
+    /// <summary>Rewards as the registry describes them: the rarity of the types that have an info helper, none for the others.</summary>
+    private sealed class Rarities(params (string Type, RarityColor Rarity)[] known) : IRewardDataManager
+    {
+        public void RegisterProvider(IRewardProvider provider, IRewardInfoHelper? infoHelper) { }
+        public void GiveReward(IReward reward, string analReason) { }
+        public void GiveRewards(IRewards rewards, string analReason) { }
+        public void GiveRewards(IEnumerable<IReward> rewards, string analReason) { }
+        public string GetAssetId(long id, string type) => string.Empty;
+        public string GetLabel(long id, string type) => string.Empty;
+        public string GetNameLocale(long id, string type) => string.Empty;
+        public string GetDescriptionLocale(long id, string type) => string.Empty;
+        public string? GetResourceAmountText(long id, string type) => null;
+        public RarityColor GetRarity(int id, string type) => known.FirstOrDefault(k => k.Type == type).Rarity;
+        public string GetName(long id, string type) => string.Empty;
+    }
+
+    // A resident has no rarity: it keeps the plain background; any other reward without a rarity is not supported.
+    [Theory]
+    [InlineData("resident", 4, false)]
+    [InlineData("material", 1, false)]
+    [InlineData("gun", 3, true)]
+    public void A_reward_without_a_rarity_is_an_error_unless_its_type_has_none(string type, int id, bool error)
+    {
+        using var log = new Orv.Tests.Shared.LogRecorder();
+        var o = _rig.Host.World.CreateObject("Item");
+        var item = o.AddComponent<RewardItem>();
+        item.BgIcon = o.CreateChild("Background").AddComponent<Image>();
+        item.RarityTints[RarityColor.Green] = Color.FromBytes(0x2F, 0x7A, 0x3A);
+        item.Inject(new Rarities(("material", RarityColor.Green)), null!);
+
+        item.UpdateItem(new RewardValue(type, id, 1));
+
+        Assert.Null(item.BgIcon.Sprite);
+        Assert.Equal(error ? [$"RewardItem: Unsupported reward ({type}, {id}) rarity: None"] : [],
+            log.Lines.Where(l => l.Level == Orv.SimpleDebugger.Runtime.DebugLogLevel.Error).Select(l => l.Text));
     }
 
     [Fact]

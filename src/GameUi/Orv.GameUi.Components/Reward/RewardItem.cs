@@ -89,6 +89,9 @@ public class RewardItem : Component
         foreach (var (type, icon) in FallbackIcons) icon.SetActive(missing && type == key);
     }
 
+    /// <summary>Reward types that have no rarity at all: such a reward keeps the item's plain background.</summary>
+    public static IReadOnlyCollection<string> TypesWithoutRarity { get; } = [RewardTypeName.Resident];
+
     public void LoadBackgroundSprite(IReward reward)
     {
         if (BgIcon == null) return;
@@ -101,6 +104,11 @@ public class RewardItem : Component
             RarityColor.Gold => GoldBackgroundPath,
             _ => null,
         };
+        if (path == null && rarity == RarityColor.None && TypesWithoutRarity.Contains(reward.Type))
+        {
+            BgIcon.Sprite = null;
+            return;
+        }
         if (path == null)
         {
             Debugger.LogError(string.Format(CultureInfo.InvariantCulture, "RewardItem: Unsupported reward ({0}, {1}) rarity: {2}",
