@@ -108,6 +108,45 @@ public sealed class UpgradeRoadTests
     }
 
     [Fact]
+    public void A_skill_waiting_for_its_heroes_level_leads_back_to_that_heroes_level_up()
+    {
+        using var rig = new GameRig();
+        rig.Start();
+        rig.PumpToMap();
+        rig.OnMain(() =>
+        {
+            var hero = rig.Context.GetByInterface<ICharacterService>()!.GetCharacterTemplate(1)!;
+            _ = Windows(rig).ShowAsync<HeroUpgradeWindow>(w => w.Construct(hero, null));
+        });
+        var window = Opened<HeroUpgradeWindow>(rig);
+        rig.OnMain(() =>
+        {
+            // Hero 1 is at level 1; its ultra skill opens at hero level 3.
+            Assert.Equal(1, window.CurrentCharacterInstance!.Level.Level);
+            window.TabGroup!.SetActiveTab(1);
+            var skills = window.SkillsTab!;
+            skills.SkillViews!.Buttons.First(b => b.AbilityType == AbilityType.Ultra).Button!.Press();
+            Assert.True(skills.RequirementView!.SceneObject.ActiveSelf);
+            Assert.True(skills.RequirementView.GoVisible);
+            skills.RequirementView.BtnGo!.Press();
+        });
+        // The window closes at the press and opens again, on the same hero's attributes, with the hand on level-up.
+        rig.Pump(() => !window.IsOpened);
+        HeroUpgradeWindow? reopened = null;
+        rig.Pump(() => Windows(rig).TryGetOpenedWindow(out reopened) && reopened!.IsOpened);
+        rig.OnMain(() =>
+        {
+            Assert.Equal(1, reopened!.CurrentCharacterTemplate!.Id);
+            Assert.Same(reopened.TabGroup!.Tabs[0], reopened.TabGroup.ActiveTab);
+            Assert.Same(reopened.AttributesTab!.UpgradeHeroButton!.Transform, reopened.LevelUpButton);
+            var hand = rig.Context.GetByInterface<Orv.Core.Runtime.UI.Layers.UILayersManager>()!.NavigationHandLayer!;
+            Assert.True(hand.IsShowed);
+            Assert.Same(reopened.LevelUpButton, hand.FollowTarget!.CurrentTarget);
+        });
+        Assert.DoesNotContain(rig.Lines, l => l.Text.Contains("NavigationSystem can't find handler", StringComparison.Ordinal));
+    }
+
+    [Fact]
     public void Next_and_previous_run_over_the_list_order_and_wrap_at_both_ends()
     {
         using var rig = new GameRig();

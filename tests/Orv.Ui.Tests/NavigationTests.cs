@@ -90,6 +90,36 @@ public sealed class FakeBuildingWindow : TestWindow, IBuildingWindow
 
 [WindowName(WindowKeys.GachaMainWindow)] public sealed class FakeGachaWindow : TestWindow;
 
+[WindowName(WindowKeys.HeroUpgradeWindow)]
+public sealed class FakeHeroUpgradeWindow : TestWindow, IHeroUpgradeWindow
+{
+    public List<long> Heroes { get; } = new();
+    public Transform? LevelUpButton { get; set; }
+    public bool ShowHero(long heroId)
+    {
+        Heroes.Add(heroId);
+        return true;
+    }
+}
+
+/// <summary>A hero roster that knows the templates of the given ids and answers nothing else.</summary>
+public class FakeRoster : System.Reflection.DispatchProxy
+{
+    private HashSet<long> _known = new();
+
+    public static Orv.CharacterService.Abstractions.ICharacterService Of(params long[] ids)
+    {
+        var roster = System.Reflection.DispatchProxy.Create<Orv.CharacterService.Abstractions.ICharacterService, FakeRoster>();
+        ((FakeRoster)(object)roster)._known = ids.ToHashSet();
+        return roster;
+    }
+
+    protected override object? Invoke(System.Reflection.MethodInfo? targetMethod, object?[]? args) =>
+        targetMethod?.Name == nameof(Orv.CharacterService.Abstractions.ICharacterService.GetCharacterTemplate) && args?[0] is long id && _known.Contains(id)
+            ? Orv.Tests.Shared.Blank<Orv.CharacterService.Abstractions.ICharacterTemplate>.Create()
+            : null;
+}
+
 public sealed class FakeBuilding(NavigationWorld world, int id, int level, bool unlocked = true) : IStrategicOutpostBuildingContext
 {
     public observe.signal.ISignal OnUpdated { get; } = new observe.signal.Signal();
@@ -234,6 +264,7 @@ public sealed class NavigationWorld : IDisposable
             w.GunButton = w.SceneObject.CreateChild("Gun").Transform;
         });
         Ui.AddWindow<FakeGachaWindow>();
+        Ui.AddWindow<FakeHeroUpgradeWindow>(w => w.LevelUpButton = w.SceneObject.CreateChild("LevelUp").Transform);
         Ui.AddWindow<WindowA>();
         var contextObject = Ui.World.CreateObject("Context");
         Context = contextObject.AddComponent<TestContext>();
@@ -283,7 +314,7 @@ public class NavigationTests : IDisposable
     [Fact]
     public void Every_configured_requirement_name_can_navigate_and_unknown_names_warn()
     {
-        Assert.Equal(26, _n.Navigation.RequirementNames.Count);
+        Assert.Equal(27, _n.Navigation.RequirementNames.Count);
         Assert.All(_n.Navigation.RequirementNames, name => Assert.True(_n.Navigation.CanNavigate(new FakeRequirement(name))));
         Assert.False(_n.Navigation.CanNavigate(new FakeRequirement("somethingElse")));
         Assert.Contains("NavigationSystem can't find handler for requirement somethingElse", _n.Warnings);
@@ -461,6 +492,42 @@ public class NavigationTests : IDisposable
         var window = _n.OpenBuildingWindow!;
         Assert.Equal([FrameType.Gym], window.Frames);
         Assert.Equal((window.GymFrameUpgradeButton, 2f), _n.Layers.Pointed.Single());
+    }
+
+    [Fact]
+    public void A_heroes_level_leads_to_its_upgrade_window_once_the_window_in_the_way_has_gone_and_points_at_level_up()
+    {
+        ((NavigationToHeroLevel)_n.Navigation.GetHandler(NavigationType.HeroLevel)!).Inject(FakeRoster.Of(3));
+        _n.Ui.Manager.ShowAsync<WindowA>();
+
+        _n.Navigation.Navigate(new FakeRequirement("heroLevel", 3));
+
+        Assert.False(_n.Ui.Manager.IsWindowOpened("WindowA"));
+        _n.Advance(0.4);
+        Assert.False(_n.Ui.Manager.IsWindowOpened(WindowKeys.HeroUpgradeWindow));
+        _n.Advance(0.15);
+        Assert.True(_n.Ui.Manager.TryGetOpenedWindow<FakeHeroUpgradeWindow>(out var window));
+        Assert.Equal([3L], window!.Heroes);
+        Assert.Equal((window.LevelUpButton, 2f), _n.Layers.Pointed.Single());
+        var hides = _n.Layers.HideFingerCount;
+        window.Hide();
+        Assert.True(_n.Layers.HideFingerCount > hides);
+    }
+
+    [Theory]
+    [InlineData(null)]
+    [InlineData(8)]
+    public void A_heroes_level_without_a_known_hero_only_hides_the_top_window(int? hero)
+    {
+        ((NavigationToHeroLevel)_n.Navigation.GetHandler(NavigationType.HeroLevel)!).Inject(FakeRoster.Of(3));
+        _n.Ui.Manager.ShowAsync<WindowA>();
+
+        _n.Navigation.Navigate(new FakeRequirement("heroLevel", hero));
+        _n.Advance(1.0);
+
+        Assert.False(_n.Ui.Manager.IsWindowOpened("WindowA"));
+        Assert.False(_n.Ui.Manager.IsWindowOpened(WindowKeys.HeroUpgradeWindow));
+        Assert.Empty(_n.Layers.Pointed);
     }
 
     [Fact]

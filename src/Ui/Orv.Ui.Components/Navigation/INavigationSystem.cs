@@ -23,6 +23,7 @@ public enum NavigationType
     MapMissionObject = 10,
     HireResident = 11,
     BuildingMission = 12,
+    HeroLevel = 13,
 }
 
 /// <summary>A target that some navigation handlers point the hand at.</summary>

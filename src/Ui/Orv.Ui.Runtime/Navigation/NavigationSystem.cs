@@ -45,6 +45,7 @@ public class NavigationSystem : ServiceBase, INavigationSystem, IService
         Map(NavigationType.MapMissionObject, "mapObjectMissionCompleted");
         Map(NavigationType.HireResident, "resourceProductionResidentsCount");
         Map(NavigationType.Resource, "hasResource");
+        Map(NavigationType.HeroLevel, "heroLevel");
 
         _handlers[NavigationType.Building] = new NavigationToBuilding(environment);
         _handlers[NavigationType.BuildingMission] = new NavigationToBuildingMission(environment);
@@ -58,6 +59,7 @@ public class NavigationSystem : ServiceBase, INavigationSystem, IService
         _handlers[NavigationType.MapMissionObject] = new NavigationToMapObjectMission(environment);
         _handlers[NavigationType.HireResident] = new NavigationToHireResidents(environment);
         _handlers[NavigationType.Resource] = new NavigationToResource(environment);
+        _handlers[NavigationType.HeroLevel] = new NavigationToHeroLevel(environment);
     }
 
     public NavigationEnvironment Environment { get; }

@@ -50,7 +50,7 @@ public sealed class HeroFigureLoader : Component
 /// which takes the price, sends the request and raises the events this window and its tabs redraw from.
 /// </summary>
 [WindowName(WindowKeys.HeroUpgradeWindow)]
-public sealed class HeroUpgradeWindow : WindowBase, IShownHero
+public sealed class HeroUpgradeWindow : WindowBase, IShownHero, Orv.Ui.GameWindows.IHeroUpgradeWindow
 {
     public const string WindowName = WindowKeys.HeroUpgradeWindow;
 
@@ -133,6 +133,19 @@ public sealed class HeroUpgradeWindow : WindowBase, IShownHero
             _orderList = orderList.ToList();
         Follow();
     }
+
+    /// <summary>Sets the window up for the hero of that template id with no order of its own; false when there is no such hero.</summary>
+    public bool ShowHero(long heroId)
+    {
+        if (_characterService?.GetCharacterTemplate(heroId) is not { } template)
+            return false;
+        Construct(template, null);
+        return true;
+    }
+
+    /// <summary>The attributes page's level-up button for an owned hero, its recruit button otherwise.</summary>
+    public Transform? LevelUpButton =>
+        (CurrentCharacterTemplate != null && GetCharacterAvailability(CurrentCharacterTemplate.Id) ? AttributesTab?.UpgradeHeroButton : AttributesTab?.RecruitHeroButton)?.Transform;
 
     protected override void OnShowCallback()
     {

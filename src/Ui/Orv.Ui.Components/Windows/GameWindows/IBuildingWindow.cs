@@ -37,6 +37,15 @@ public interface IBuildingWindow
     IReadOnlyList<Button?> UpgradeRequirementGoButtons { get; }
 }
 
+/// <summary>What guidance needs of the hero upgrade window (window key "HeroUpgradeWindow").</summary>
+public interface IHeroUpgradeWindow
+{
+    /// <summary>Sets the window up for the hero of that template id (its set-up action); false when the roster has no such hero.</summary>
+    bool ShowHero(long heroId);
+    /// <summary>The attributes page's button that raises the shown hero's level, or recruits a hero not owned yet.</summary>
+    Transform? LevelUpButton { get; }
+}
+
 /// <summary>What tutorial scripts need of the quests window (window key "NewQuestWindow").</summary>
 public interface IQuestsWindow
 {
