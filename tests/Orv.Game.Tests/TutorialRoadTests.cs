@@ -17,6 +17,30 @@ public sealed class TutorialRoadTests
     private const string Gacha = "fs_first_gacha";
     private const string LastStep = "fs_quest_claim";
 
+    // A new player holds offer 1; no timed pack runs and no building window is open.
+    [Theory]
+    [InlineData("HaveOffer1", true)]
+    [InlineData("CanFarmTimedPack1", false)]
+    [InlineData("IsGymTabSelected", false)]
+    public void The_conditions_of_if_answer_from_the_running_games_modules(string condition, bool holds)
+    {
+        using var rig = new GameRig();
+        rig.Start();
+        rig.PumpToMap();
+        var ran = new List<string>();
+        rig.OnMain(() =>
+        {
+            var factory = ((Orv.TutorialSystem.Runtime.TutorialSystem)rig.Context.GetByInterface<ITutorialSystem>()!).Factory!;
+            var queue = new Orv.ActionSystem.Abstractions.ActionQueue(factory);
+            queue.Parse("log:yes;log:no");
+            var action = factory.Create("if:" + condition + ",1,1", queue)!;
+            Assert.IsType<Orv.ActionSystem.Runtime.Actions.IfAction>(action);
+            action.Activate();
+            ran.AddRange(queue.Pending);
+        });
+        Assert.Equal([holds ? "log:yes" : "log:no"], ran);
+    }
+
     [Fact]
     public void A_restart_mid_way_resumes_the_first_session_at_the_step_the_server_stored()
     {

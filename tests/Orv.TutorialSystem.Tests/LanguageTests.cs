@@ -120,7 +120,8 @@ public sealed class LanguageTests
         var queue = new ActionQueue(factory);
         queue.Parse(script);
         var windows = new FakeWindowManager { AllClosed = !windowOpen };
-        factory.Inject = action => (action as IfAction)?.Inject(windows, null!, Optional<Orv.MissionSystem.Abstractions.IMapObjectsManager>.None);
+        factory.Inject = action => (action as IfAction)?.Inject(windows, null!, Optional<Orv.MissionSystem.Abstractions.IMapObjectsManager>.None,
+            null!, null!, null!, null!, Optional<Orv.LocalMapSystem.Abstractions.IMapResidents>.None);
         queue.Start();
         Assert.Equal(ran, factory.Ran);
     }

@@ -1,8 +1,13 @@
 using System.Globalization;
 using Orv.Engine;
 using Orv.ActionSystem.Abstractions;
+using Orv.CharacterService.Abstractions;
+using Orv.Inventory.Abstractions;
+using Orv.LocalMapSystem.Abstractions;
 using Orv.MissionSystem.Abstractions;
+using Orv.Offers.Abstractions;
 using Orv.TutorialSystem.Abstractions;
+using Orv.Ui.GameWindows;
 using Orv.Ui.Runtime.Windows;
 using Action = Orv.ActionSystem.Abstractions.Action;
 
@@ -35,6 +40,10 @@ public sealed class IfAction : Action
     private const string QuestWindowKey = "NewQuestWindow";
     private const string BuildingWindowKey = "TurfInfoWindow";
     private const string SaveSugarWindowKey = "HeroOfferGoldUpgradeStoryWindow";
+    private const int OfferId = 1;
+    private const int TimedPackId = 1;
+    private const long HeroLeftOut = 10;
+    private const int ResidentId = 2;
 
     private readonly ActionQueue _queue;
     private readonly int _conditionValue;
@@ -43,6 +52,11 @@ public sealed class IfAction : Action
     private IWindowManager? _windowManager;
     private ITutorialSystem? _tutorialSystem;
     private IMapObjectsManager? _mapObjects;
+    private IOffersModel? _offers;
+    private ITimedPackService? _timedPacks;
+    private ICharacterService? _characters;
+    private IInventory? _inventory;
+    private IMapResidents? _residents;
 
     public IfAction(string[] parameters, ActionQueue queue)
     {
@@ -60,11 +74,18 @@ public sealed class IfAction : Action
 
     public Condition ConditionValue => (Condition)_conditionValue;
 
-    public void Inject(IWindowManager windowManager, ITutorialSystem tutorialSystem, Optional<IMapObjectsManager> mapObjects)
+    /// <summary>The map objects and the residents belong to the turf map and are absent elsewhere.</summary>
+    public void Inject(IWindowManager windowManager, ITutorialSystem tutorialSystem, Optional<IMapObjectsManager> mapObjects,
+        IOffersModel offers, ITimedPackService timedPacks, ICharacterService characters, IInventory inventory, Optional<IMapResidents> residents)
     {
         _windowManager = windowManager;
         _tutorialSystem = tutorialSystem;
         _mapObjects = mapObjects.Value;
+        _offers = offers;
+        _timedPacks = timedPacks;
+        _characters = characters;
+        _inventory = inventory;
+        _residents = residents.Value;
     }
 
     public override void Activate()
@@ -90,18 +111,35 @@ public sealed class IfAction : Action
     private static string? KeyOf(WindowBase? window) =>
         window != null && WindowNameAttribute.TryGetName(window, out var key) ? key : null;
 
-    /// <summary>
-    /// Conditions about modules that are not part of the game (offers, timed packs, hero recruiting, residents,
-    /// the building window's frames) do not hold until those modules answer them.
-    /// </summary>
     private bool Holds() => (Condition)_conditionValue switch
     {
         Condition.HaveOpenedWindow => _windowManager is { IsAllClosed: false },
+        Condition.HaveOffer1 => _offers?.TryGetActiveOffer(OfferId, out _) == true,
         Condition.QuestWindowOpened => KeyOf(_windowManager?.LastOpenedWindow) == QuestWindowKey,
-        Condition.BuildingWindowOpened => KeyOf(_windowManager?.LastOpenedWindow) == BuildingWindowKey,
         Condition.StepIsReadyToSkip => _tutorialSystem?.ActiveScenario?.ActiveStep?.IsReadyToSkip == true,
+        Condition.CanFarmTimedPack1 => _timedPacks is { } packs && packs.IsActive(TimedPackId) && packs.CanComplete(TimedPackId),
+        Condition.BuildingWindowOpened => KeyOf(_windowManager?.LastOpenedWindow) == BuildingWindowKey,
+        Condition.IsGymTabSelected => BuildingWindowShows(w => w.CurrentFrameType == FrameType.Gym),
+        Condition.IsArmoryTabSelected => BuildingWindowShows(w => w.CurrentFrameType == FrameType.Armory),
+        Condition.IsFurnitureTabSelected => BuildingWindowShows(w => w.CurrentFrameType == FrameType.BuildingUpgrade && w.IsFurnitureUpgrade),
+        Condition.CanRecruitAnyExcept10 => CanRecruitAnyExcept(HeroLeftOut),
+        Condition.CanHireResident2 => _residents?.GetResidentById(ResidentId) is { IsWaiting: true },
         Condition.HaveSaveSugarWindow => _windowManager?.OpenedWindows.Any(w => KeyOf(w) == SaveSugarWindowKey) == true,
         Condition.IsMapObject4Visible => _mapObjects != null && _mapObjects.TryGetObject(4, out var mapObject) && mapObject is { ActiveInHierarchy: true },
         _ => false,
     };
+
+    /// <summary>Whether an open building window answers <paramref name="shows"/>.</summary>
+    private bool BuildingWindowShows(Func<IBuildingWindow, bool> shows) =>
+        _windowManager?.OpenedWindows.Any(w => w is IBuildingWindow building && w.IsOpened && shows(building)) == true;
+
+    /// <summary>A playable hero other than <paramref name="leftOut"/> that the player does not own and whose unlock cost the inventory covers.</summary>
+    private bool CanRecruitAnyExcept(long leftOut)
+    {
+        if (_characters == null || _inventory == null)
+            return false;
+        var owned = _characters.GetPlayableInstances().Select(h => h.Template.Id).ToHashSet();
+        return _characters.GetPlayableTemplates().Any(t =>
+            t.Id != leftOut && !owned.Contains(t.Id) && t.UnlockCost is { } cost && _inventory.IsHasItems(cost));
+    }
 }
