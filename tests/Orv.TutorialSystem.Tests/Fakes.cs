@@ -26,3 +26,24 @@ internal sealed class FakeWindowManager : IWindowManager
     public void HideAllWindows() { }
     public void CloseAll() { }
 }
+
+/// <summary>A building window that shows the page it is told to, and raises its ready-to-upgrade when asked.</summary>
+[WindowName(WindowKeys.TurfInfoWindow)]
+internal sealed class BuildingWindowDouble : WindowBase, Orv.Ui.GameWindows.IBuildingWindow
+{
+    public override string GetWindowName() => "BuildingWindow";
+    public int BuildingId { get; set; }
+    public void SetBuildingId(int buildingId) => BuildingId = buildingId;
+    public void SelectFrame(Orv.Ui.GameWindows.FrameType frameType) => CurrentFrameType = frameType;
+    public Orv.Ui.GameWindows.FrameType CurrentFrameType { get; private set; }
+    public bool IsFurnitureUpgrade { get; set; }
+    public Orv.Engine.Transform? UpgradeFrameUpgradeButton => null;
+    public Orv.Engine.Transform? GymFrameUpgradeButton => null;
+    public Orv.Engine.Transform? EnemyFrameStartMissionButton => null;
+    public void ArmoryOffScrollRect() { }
+    public Orv.Engine.Transform? ArmoryScrollToElement(int gunId) => null;
+    public Orv.Engine.Transform? ResidentsGetFreeSlot() => null;
+    public event System.Action? ReadyToUpgrade;
+    public void Ready() => ReadyToUpgrade?.Invoke();
+    public IReadOnlyList<Orv.Engine.Ui.Button?> UpgradeRequirementGoButtons => [];
+}

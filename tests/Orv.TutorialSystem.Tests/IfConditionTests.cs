@@ -41,27 +41,6 @@ public sealed class IfConditionTests : IDisposable
 
     public void Dispose() => _host.Dispose();
 
-    [WindowName(WindowKeys.TurfInfoWindow)]
-    private sealed class BuildingWindow : WindowBase, IBuildingWindow
-    {
-        public override string GetWindowName() => "BuildingWindow";
-        public int BuildingId { get; set; }
-        public void SetBuildingId(int buildingId) => BuildingId = buildingId;
-        public void SelectFrame(FrameType frameType) => CurrentFrameType = frameType;
-        public FrameType CurrentFrameType { get; private set; }
-        public bool IsFurnitureUpgrade { get; set; }
-        public Transform? UpgradeFrameUpgradeButton => null;
-        public Transform? GymFrameUpgradeButton => null;
-        public Transform? EnemyFrameStartMissionButton => null;
-        public void ArmoryOffScrollRect() { }
-        public Transform? ArmoryScrollToElement(int gunId) => null;
-        public Transform? ResidentsGetFreeSlot() => null;
-#pragma warning disable CS0067
-        public event Action? ReadyToUpgrade;
-#pragma warning restore CS0067
-        public IReadOnlyList<Orv.Engine.Ui.Button?> UpgradeRequirementGoButtons => [];
-    }
-
     private sealed class Resident(int id, bool waiting) : IMapResident
     {
         public int ResidentId => id;
@@ -123,7 +102,7 @@ public sealed class IfConditionTests : IDisposable
         var windows = new StackWindows();
         if (Has("window"))
         {
-            var window = _host.World.CreateObject("Building").AddComponent<BuildingWindow>();
+            var window = _host.World.CreateObject("Building").AddComponent<BuildingWindowDouble>();
             window.SelectFrame(Enum.Parse<FrameType>(words[Array.IndexOf(words, "window") + 1]));
             window.IsFurnitureUpgrade = Has("furniture");
             if (!Has("closed")) windows.Open(window);

@@ -59,31 +59,11 @@ public sealed class WaitActionTests
         Assert.True(rig.RunOne("waitmaplocation")());
     }
 
-    [WindowName(WindowKeys.TurfInfoWindow)]
-    private sealed class BuildingWindow : WindowBase, IBuildingWindow
-    {
-        public override string GetWindowName() => "BuildingWindow";
-        public int BuildingId { get; set; }
-        public void SetBuildingId(int buildingId) => BuildingId = buildingId;
-        public void SelectFrame(FrameType frameType) => CurrentFrameType = frameType;
-        public FrameType CurrentFrameType { get; private set; }
-        public Orv.Engine.Transform? UpgradeFrameUpgradeButton => null;
-        public Orv.Engine.Transform? GymFrameUpgradeButton => null;
-        public Orv.Engine.Transform? EnemyFrameStartMissionButton => null;
-        public void ArmoryOffScrollRect() { }
-        public Orv.Engine.Transform? ArmoryScrollToElement(int gunId) => null;
-        public Orv.Engine.Transform? ResidentsGetFreeSlot() => null;
-        public bool IsFurnitureUpgrade => false;
-        public event Action? ReadyToUpgrade;
-        public void Ready() => ReadyToUpgrade?.Invoke();
-        public IReadOnlyList<Orv.Engine.Ui.Button?> UpgradeRequirementGoButtons => [];
-    }
-
     [Fact]
     public void Waitscreenunblocked_waits_for_a_free_screen_or_the_building_window_it_names()
     {
         using var rig = new ActionRig();
-        var window = rig.World.CreateObject("Building").AddComponent<BuildingWindow>();
+        var window = rig.World.CreateObject("Building").AddComponent<BuildingWindowDouble>();
         window.BuildingId = 3;
         Assert.True(rig.RunOne("waitscreenunblocked")());
 
