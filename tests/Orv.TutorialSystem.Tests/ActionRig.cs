@@ -19,7 +19,7 @@ using Orv.Tests.Shared;
 namespace Orv.TutorialSystem.Tests;
 
 /// <summary>The pointing hand, as lines ("target NAME 2", "pos 1,2 3", "hide").</summary>
-internal sealed class HandDouble : IUILayersManager
+internal sealed class HandDouble : IUILayersManager, IService
 {
     public List<string> Calls { get; } = new();
     public IHintsLayer HintsLayer => throw new NotSupportedException();
@@ -36,7 +36,7 @@ internal sealed class HandDouble : IUILayersManager
     public void PlayVsEffect(float? delay = null) { }
 }
 
-internal sealed class CameraDouble(SceneObject cameraObject) : IMapCameraController
+internal sealed class CameraDouble(SceneObject cameraObject) : IMapCameraController, IService
 {
     public List<string> Calls { get; } = new();
     public event Action? OnChanged;

@@ -125,6 +125,28 @@ public sealed class ScenarioTests
     }
 
     [Fact]
+    public void Clean_up_lifts_what_the_tutorial_held_the_buttons_the_hand_the_map_camera_and_the_allowed_window()
+    {
+        using var rig = new ScenarioRig(Script(Scenario(1, Abc())));
+        var input = rig.Host.World.CreateObject("Intercept").AddComponent<Orv.Ui.Runtime.Tools.InterceptInputService>();
+        var hand = new HandDouble();
+        var camera = new CameraDouble(rig.Host.World.CreateObject("Camera"));
+        var windows = new StackWindows { TutorialAllowedWindow = "None" };
+        foreach (var service in new Orv.ServiceLocator.Runtime.IService[] { input, hand, camera, windows }) rig.Context.Bind(service);
+        rig.Start();
+        input.BlockAllButtons();
+        camera.DeactivateController();
+
+        rig.System.CleanUp();
+
+        Assert.False(input.IsActive);
+        Assert.Equal(["hide"], hand.Calls);
+        Assert.True(camera.IsActiveController);
+        Assert.Equal(["off", "on"], camera.Calls);
+        Assert.Null(windows.TutorialAllowedWindow);
+    }
+
+    [Fact]
     public void Clean_up_forgets_everything_but_the_components()
     {
         using var rig = new ScenarioRig(Script(Scenario(1, Abc())));

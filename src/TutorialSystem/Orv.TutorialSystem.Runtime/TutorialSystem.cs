@@ -4,6 +4,7 @@ using Orv.ActionSystem.Runtime;
 using Orv.AddressablesSystem.Abstractions;
 using Orv.Commons.Configs;
 using Orv.Engine;
+using Orv.LocalMapSystem.Abstractions;
 using Orv.Game.Abstractions;
 using Orv.RequirementFactoty.Abstraction;
 using Orv.RequirementSystem.Abstractions;
@@ -302,6 +303,8 @@ public sealed class TutorialSystem : ModelBase, ITutorialSystem, ITutorialCompon
         {
             context.GetByInterface<IInterceptInputService>()?.CleanUp();
             context.GetByInterface<IUILayersManager>()?.HideFinger();
+            // The turf map's camera binds itself into the application context while a map is loaded.
+            context.GetByInterface<IMapCameraController>()?.ActivateController();
             if (context.GetByInterface<IWindowManager>() is { } windows) windows.TutorialAllowedWindow = null;
         }
         _stepRewards.Clear();
