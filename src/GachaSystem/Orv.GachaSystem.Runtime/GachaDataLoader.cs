@@ -1,5 +1,7 @@
 using Gacha.View;
 using Orv.Commons.Configs;
+using Orv.RequirementFactoty.Abstraction;
+using Orv.RequirementSystem.Abstractions;
 using Orv.GachaSystem.Abstractions;
 using Orv.SimpleDebugger.Runtime;
 using Orv.WebService.Abstractions;
@@ -72,11 +74,13 @@ public sealed class GachaRewardGenerator
 {
     private readonly GachaDataLoader _loader;
     private readonly long _randomSeed;
+    private readonly GachaRequirements _requirements;
 
-    public GachaRewardGenerator(GachaDataLoader loader, long randomSeed)
+    public GachaRewardGenerator(GachaDataLoader loader, long randomSeed, GachaRequirements requirements)
     {
         _loader = loader;
         _randomSeed = randomSeed;
+        _requirements = requirements;
     }
 
     /// <summary>One chest of the gacha; advances its counter. Null when the tables give no chest.</summary>
@@ -86,23 +90,38 @@ public sealed class GachaRewardGenerator
         var n = count + 1;
         _loader.GachaTotalCount[gachaId] = n;
         Debugger.Message($"Generate gacha {gachaId} reward. Spin count {n}");
-        var result = GachaDraw.Draw(_loader.Tables, _randomSeed, gachaId, n, GachaRequirements.Hold, m => Debugger.Message(m));
+        var result = GachaDraw.Draw(_loader.Tables, _randomSeed, gachaId, n, _requirements.Hold, m => Debugger.Message(m));
         if (result == null) Debugger.LogWarning($"Gacha {gachaId} has no reward to draw at spin {n}");
         return result;
     }
 }
 
-internal static class GachaRequirements
+/// <summary>
+/// The requirements of gacha table rows, bound to the requirements factory once per row list and kept for the
+/// session, so each row's checkers (and their progress) live as long as the row.
+/// </summary>
+public sealed class GachaRequirements(IRequirementsFactory factory)
 {
+    private readonly Dictionary<IReadOnlyList<Requirement>, IRequirements> _bound = new(ReferenceEqualityComparer.Instance);
+    private static readonly IReadOnlyList<Requirement> None = [];
+
+    /// <summary>The bound requirements of a row's list (an absent list is an empty one, which holds).</summary>
+    public IRequirements For(IReadOnlyList<Requirement>? requirements)
+    {
+        var key = requirements ?? None;
+        if (!_bound.TryGetValue(key, out var bound)) _bound[key] = bound = factory.Create(key);
+        return bound;
+    }
+
     /// <summary>Every requirement of the pool reward holds (an empty list holds).</summary>
-    public static bool Hold(GachaRewardModel reward) => reward.Requirements == null || reward.Requirements.All(r => r.Check());
+    public bool Hold(GachaRewardModel reward) => For(reward.Requirements).Check();
 }
 
 /// <summary>Pool and reward chances in percent, from the same weights and requirement filter as the draw.</summary>
-public sealed class GachaProbabilityCalculator(GachaDataLoader loader)
+public sealed class GachaProbabilityCalculator(GachaDataLoader loader, GachaRequirements requirements)
 {
     public IReadOnlyDictionary<int, float> GetGroupProbabilities(int gachaId) => GachaDraw.PoolShares(loader.Tables, gachaId);
 
     public IReadOnlyDictionary<long, ProbabilityItemModel> GetAllRewardsProbabilities(int gachaId) =>
-        GachaDraw.RewardShares(loader.Tables, gachaId, GachaRequirements.Hold);
+        GachaDraw.RewardShares(loader.Tables, gachaId, requirements.Hold);
 }

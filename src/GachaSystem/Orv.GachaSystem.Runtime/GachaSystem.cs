@@ -40,6 +40,8 @@ public class GachaSystem : ModelBase, IGachaSystem, IService
     private GachaRewardGenerator? _generator;
     private GachaProbabilityCalculator? _calculator;
     private long _lastRandomSeed;
+    private Orv.RequirementFactoty.Abstraction.IRequirementsFactory _requirementsFactory = null!;
+    private GachaRequirements _requirements = null!;
 
     public event Action<long>? GachaSpinTaken;
 
@@ -64,7 +66,11 @@ public class GachaSystem : ModelBase, IGachaSystem, IService
     }
 
     /// <summary>Gives the requirement factory the gacha's kinds ("gachaUse", "gachaUseTotal", "hasGachaBonusClientOnly").</summary>
-    public void Inject(Orv.RequirementFactoty.Abstraction.IRequirementVisitorRegistry visitors) => GachaRequirementVisitors.Register(visitors, this);
+    public void Inject(Orv.RequirementFactoty.Abstraction.IRequirementVisitorRegistry visitors, Orv.RequirementFactoty.Abstraction.IRequirementsFactory requirements)
+    {
+        GachaRequirementVisitors.Register(visitors, this);
+        _requirementsFactory = requirements;
+    }
 
     public override void PreInitialize()
     {
@@ -72,6 +78,7 @@ public class GachaSystem : ModelBase, IGachaSystem, IService
         _requests = new GachaServerRequests(_gameServer, _timeSystem);
         _bonusSystem = new GachaBonusSystem(_dataCache, _timeSystem, _requests, _rewardDataManager, this) { Analytics = _analytics };
         _loader = new GachaDataLoader(_dataCache, _bonusSystem);
+        _requirements = new GachaRequirements(_requirementsFactory);
         _loader.RegisterParsers();
     }
 
@@ -81,8 +88,8 @@ public class GachaSystem : ModelBase, IGachaSystem, IService
         if (_loader == null) return;
         _lastRandomSeed = _gameServer?.InitState?.Seed?.CurrentSeed ?? 0;
         _loader.InitializeGachaStates(_gameServer?.InitState?.Gachas);
-        _generator = new GachaRewardGenerator(_loader, _lastRandomSeed);
-        _calculator = new GachaProbabilityCalculator(_loader);
+        _generator = new GachaRewardGenerator(_loader, _lastRandomSeed, _requirements);
+        _calculator = new GachaProbabilityCalculator(_loader, _requirements);
         Debugger.Message("GachaSystem initialized");
         IsInitialized = true;
     }
@@ -223,7 +230,7 @@ public class GachaSystem : ModelBase, IGachaSystem, IService
     }
 
     public IRequirements GetRequirementsGachaModel(int gachaId) =>
-        new RequirementList(GetGachaModel(gachaId)?.Requirements?.Cast<IRequirement>().ToList() ?? []);
+        new RequirementList(GetGachaModel(gachaId) is { } model ? _requirements.For(model.Requirements).Items : []);
 
     public bool TryGetActiveGachaModel(out IGachaConfigModel? gachaModel)
     {
@@ -237,7 +244,7 @@ public class GachaSystem : ModelBase, IGachaSystem, IService
         return false;
     }
 
-    private static bool Hold(IGachaConfigModel model) => model.Requirements == null || model.Requirements.All(r => r.Check());
+    private bool Hold(IGachaConfigModel model) => _requirements.For(model.Requirements).Check();
 
     private sealed class RequirementList(IReadOnlyList<IRequirement> items) : IRequirements
     {

@@ -3,6 +3,8 @@ using Orv.Commons.Configs;
 using Orv.Game.Abstractions;
 using Orv.Offers.Abstractions;
 using Orv.Reward.Abstractions;
+using Orv.RequirementFactoty.Abstraction;
+using Orv.RequirementSystem.Abstractions;
 using Orv.ServiceLocator.Runtime;
 using Orv.TimeSystem.Abstractions;
 using Orv.WebService.Abstractions;
@@ -54,6 +56,8 @@ public class RewardPlanModel : ModelBase, IRewardPlanModel, IService
     private ITimeSystem? _time;
     private IGameServer? _gameServer;
     private IRewardDataManager? _rewards;
+    private IRequirementsFactory _requirements = null!;
+    private readonly Dictionary<RewardPlanData.Day, IRequirements> _dayRequirements = new(ReferenceEqualityComparer.Instance);
     private bool _isInitialized;
 
     public event Action? OnReady;
@@ -63,8 +67,10 @@ public class RewardPlanModel : ModelBase, IRewardPlanModel, IService
 
     internal RewardPlansDataProvider Provider => _provider;
 
-    public void Inject(IDataCache dataCache, ITimeSystem time, IGameServer gameServer, IRewardDataManager rewards)
+    public void Inject(IDataCache dataCache, ITimeSystem time, IGameServer gameServer, IRewardDataManager rewards,
+        IRequirementsFactory requirements)
     {
+        _requirements = requirements;
         _dataCache = dataCache;
         _time = time;
         _gameServer = gameServer;
@@ -95,6 +101,7 @@ public class RewardPlanModel : ModelBase, IRewardPlanModel, IService
     {
         base.CleanUp();
         _provider.CleanUp();
+        _dayRequirements.Clear();
         _plans.Clear();
         _isInitialized = false;
         OnReady = null;
@@ -126,6 +133,13 @@ public class RewardPlanModel : ModelBase, IRewardPlanModel, IService
         OnRewardPlanChanged?.Invoke(planId);
     }
 
+    /// <summary>A plan day's requirements, bound to the requirements factory the first time the day is claimed.</summary>
+    private IRequirements DayRequirements(RewardPlanData.Day day)
+    {
+        if (!_dayRequirements.TryGetValue(day, out var bound)) _dayRequirements[day] = bound = _requirements.Create(day.Requirements);
+        return bound;
+    }
+
     public void ClaimReward(int planId, int day, Action<bool>? callback = null)
     {
         var now = _time?.CurrentDateTime ?? default;
@@ -136,7 +150,7 @@ public class RewardPlanModel : ModelBase, IRewardPlanModel, IService
             return;
         }
         var element = data!.Plan![day - 1];
-        if (element.Requirements is { Count: > 0 } requirements && !requirements.All(r => r.Check()))
+        if (!DayRequirements(element).Check())
         {
             callback?.Invoke(false);
             return;

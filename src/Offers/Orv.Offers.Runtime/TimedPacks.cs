@@ -9,6 +9,8 @@ using Orv.Game.Abstractions;
 using Orv.MissionSystem.Abstractions;
 using Orv.Offers.Abstractions;
 using Orv.Reward.Abstractions;
+using Orv.RequirementFactoty.Abstraction;
+using Orv.RequirementSystem.Abstractions;
 using Orv.ServiceLocator.Runtime;
 using Orv.SimpleDebugger.Runtime;
 using Orv.TimeSystem.Abstractions;
@@ -241,6 +243,8 @@ public class TimedPackService : ServiceBase, ITimedPackService, IService
     private IMissionSystem? _missions;
     private IRewardDataManager? _rewards;
     private ITimeSystem? _time;
+    private IRequirementsFactory _requirements = null!;
+    private readonly Dictionary<TimedPackClientModel, IRequirements> _clientRequirements = new(ReferenceEqualityComparer.Instance);
 
     public event Action<int>? TimedPackStarted;
     public event Action<int>? TimedPackCompleted;
@@ -248,8 +252,9 @@ public class TimedPackService : ServiceBase, ITimedPackService, IService
     public bool IsReady { get; private set; }
 
     public void Inject(TimedPackDataProvider provider, TimedPackStorageFacade storage, TimedPackLogic logic, IQuestSystem quests,
-        IMissionSystem missions, IRewardDataManager rewards, ITimeSystem time)
+        IMissionSystem missions, IRewardDataManager rewards, ITimeSystem time, IRequirementsFactory requirements)
     {
+        _requirements = requirements;
         _provider = provider;
         _storage = storage;
         _logic = logic;
@@ -271,6 +276,7 @@ public class TimedPackService : ServiceBase, ITimedPackService, IService
     {
         base.StopService();
         IsReady = false;
+        _clientRequirements.Clear();
     }
 
     public bool IsCompleted(int packId) => _storage?.IsCompleted(packId) ?? false;
@@ -281,7 +287,14 @@ public class TimedPackService : ServiceBase, ITimedPackService, IService
     {
         if (IsCompleted(packId)) return false;
         var client = _provider?.GetClientModelFor(packId);
-        return client != null && (client.Requirements ?? []).All(r => r.Check());
+        return client != null && ClientRequirements(client).Check();
+    }
+
+    /// <summary>A pack's client requirements, bound to the requirements factory the first time they are asked.</summary>
+    private IRequirements ClientRequirements(TimedPackClientModel client)
+    {
+        if (!_clientRequirements.TryGetValue(client, out var bound)) _clientRequirements[client] = bound = _requirements.Create(client.Requirements);
+        return bound;
     }
 
     public bool CanStartMission(int packId)
