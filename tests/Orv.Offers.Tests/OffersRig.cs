@@ -43,14 +43,18 @@ internal sealed class OffersRig
     public OffersModel Offers { get; } = new();
     public RewardPlanModel Plans { get; } = new();
 
-    public OffersRig(string offers = "[]", string rewardPlans = "[]", ITutorialSystem? tutorial = null, Orv.Inventory.Abstractions.IInventory? inventory = null)
+    /// <summary>The inventory that table requirements ("hasResource") read; premium 1 holds 3.</summary>
+    public InventoryDouble Held { get; } = new();
+
+    public OffersRig(string offers = "[]", string rewardPlans = "[]", ITutorialSystem? tutorial = null, Orv.Inventory.Abstractions.IInventory? inventory = null,
+        string planTable = PlanTable)
     {
         Server.InitState = GameServerDouble.State($$"""{ "offers": {{offers}}, "rewardPlans": {{rewardPlans}} }""");
-        Plans.Inject(Cache, Time, Server, Rewards);
+        Plans.Inject(Cache, Time, Server, Rewards, TableRequirements.Factory(Held));
         Offers.Inject(Cache, Rewards, Time, Server, Plans, Mqtt, null!, null!, tutorial!, inventory!, new Orv.ServiceLocator.Runtime.GameContext());
         Plans.PreInitialize();
         Offers.PreInitialize();
-        Cache.Deliver("rewardPlan", PlanTable);
+        Cache.Deliver("rewardPlan", planTable);
         Cache.Deliver("offerClientData", ClientData);
         Plans.Initialize();
         Offers.Initialize();

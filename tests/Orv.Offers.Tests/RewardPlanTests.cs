@@ -38,6 +38,23 @@ public class RewardPlanTests
         Assert.Equal(claimed ? 1 : 0, rig.Server.Sent.Count);
     }
 
+    [Theory]
+    [InlineData(3, true)]
+    [InlineData(4, false)]
+    public void A_day_with_requirements_is_claimed_only_while_they_hold(int premium, bool claimed)
+    {
+        var rig = new OffersRig(planTable: $$"""
+            { "5": { "id": 5, "plan": [
+                { "reward": [ { "type": "premium", "id": 1, "amount": 10 } ], "requirements": {{TableRequirements.Premium(premium)}} } ] } }
+            """);
+        rig.Held.Add("premium", 1, 3);
+        rig.Plans.AddRewardPlan(5);
+        rig.Time.Now = Start.AddMinutes(1);
+
+        Assert.Equal(claimed, Claim(rig, 1));
+        Assert.Equal(claimed ? 1 : 0, rig.Server.Sent.Count);
+    }
+
     [Fact]
     public void Missed_days_stay_claimable_and_the_last_claim_ends_the_plan()
     {

@@ -104,8 +104,10 @@ public class TimedPackTests
         public TimedPackLogic Logic { get; } = new();
         public TimedPackService Service { get; } = new();
 
+        public InventoryDouble Held { get; } = new();
+
         /// <summary>A game over a device whose store may already hold started packs.</summary>
-        public Rig(string completed = "[]", string? stored = null)
+        public Rig(string completed = "[]", string? stored = null, string pack2Requirements = "[]")
         {
             if (stored != null) Store.Values[TimedPackLocalStorage.PREFS_KEY] = stored;
             Server.InitState = GameServerDouble.State($$"""{ "completedTimedPacks": {{completed}} }""");
@@ -115,16 +117,16 @@ public class TimedPackTests
                 { "1": { "id": 1, "questChainIds": [ 11, 12 ], "reward": [ { "type": "premium", "id": 1, "amount": 40 } ] },
                   "2": { "id": 2, "questChainIds": [], "reward": [] } }
                 """);
-            Cache.Deliver("timedPackClientData", """
+            Cache.Deliver("timedPackClientData", $$"""
                 { "100": { "id": 100, "timedPackId": 1, "requirements": [], "duration": "1.02:00:00", "prefab": "tp_icon", "mapObjectId": 7, "timeFinishDialogueId": "tp_end" },
                   "101": { "id": 101, "timedPackId": 1, "requirements": [], "duration": "01:00:00" },
-                  "102": { "id": 102, "timedPackId": 2, "requirements": [], "duration": "01:00:00", "prefab": "", "mapObjectId": 8 } }
+                  "102": { "id": 102, "timedPackId": 2, "requirements": {{pack2Requirements}}, "duration": "01:00:00", "prefab": "", "mapObjectId": 8 } }
                 """);
             Local.Inject(Store, Time);
             Profile.Inject(Server);
             Storage.Inject(Local, Profile);
             Logic.Inject(Server, Time, Local);
-            Service.Inject(Provider, Storage, Logic, Quests, Missions, Rewards, Time);
+            Service.Inject(Provider, Storage, Logic, Quests, Missions, Rewards, Time, TableRequirements.Factory(Held));
             Service.StartService();
         }
     }
@@ -145,6 +147,18 @@ public class TimedPackTests
         Assert.Contains("\"1\":{\"startTime\"", rig.Store.Values[TimedPackLocalStorage.PREFS_KEY]);
         Assert.Equal(TimeSpan.FromHours(26), rig.Service.GetTimedPackClientModel(1)!.Duration);
         Assert.False(rig.Service.GetTimedPackClientModel(2)!.NeedIconForTimedPack);
+    }
+
+    [Theory]
+    [InlineData(3, true)]
+    [InlineData(4, false)]
+    public void A_pack_starts_only_while_its_client_requirements_hold(int premium, bool starts)
+    {
+        var rig = new Rig(pack2Requirements: TableRequirements.Premium(premium));
+        rig.Held.Add("premium", 1, 3);
+
+        Assert.Equal(starts, rig.Service.CanStart(2));
+        Assert.True(rig.Service.CanStart(1));
     }
 
     [Fact]
