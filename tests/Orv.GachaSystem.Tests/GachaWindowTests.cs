@@ -57,43 +57,82 @@ internal sealed class OfferViewDouble : Component, IOfferInitializable
 
 public sealed class GachaWindowTests
 {
+    private sealed class Rig : IDisposable
+    {
+        public Rig(long tickets = 0, int freeSpins = 0)
+        {
+            Gacha = new GachaRig(tickets, freeSpins);
+            Host = UiServices.BindQuiet(new HeadlessHost());
+            var c = Host.World.Container;
+            c.BindInstance<Abstractions.IGachaSystem>(Gacha.Gacha);
+            c.BindInstance<Orv.Inventory.Abstractions.IInventory>(Gacha.Inventory);
+            c.BindInstance<Orv.Refillables.Abstractions.IRefillablesSystem>(Gacha.Refillables);
+            c.BindInstance<Orv.TimeSystem.Abstractions.ITimeSystem>(Gacha.Time);
+            c.BindInstance<IOffersModel>(Offers);
+            c.BindInstance<Orv.AddressablesSystem.Abstractions.IResourceLoader>(Loader);
+            Blanks.StandInFor(Host);
+            var root = Host.World.CreateObject("GachaMainWindow");
+            root.AddComponent<RectTransform>();
+            OfferContainer = root.CreateChild("Offer").AddComponent<RectTransform>();
+            var openOne = root.CreateChild("OpenOne");
+            openOne.AddComponent<RectTransform>();
+            OpenOne = openOne.AddComponent<Orv.Ui.Runtime.ColoredButton>();
+            OpenOne.CostGroup = openOne.CreateChild("Cost");
+            Window = root.AddComponent<GachaMainWindow>();
+            Window.OfferContainer = OfferContainer;
+            Window.OpenOneButtonColored = OpenOne;
+            Host.RunFrame();
+        }
+
+        public GachaRig Gacha { get; }
+        public GachaOffersDouble Offers { get; } = new();
+        public TemplateTable Loader { get; } = new();
+        public HeadlessHost Host { get; }
+        public GachaMainWindow Window { get; }
+        public RectTransform OfferContainer { get; }
+        public Orv.Ui.Runtime.ColoredButton OpenOne { get; }
+
+        public void Show()
+        {
+            Window.Initialize(new WindowManagerDouble());
+            Window.Show();
+            Host.RunFrame();
+        }
+
+        public void Dispose() => Host.Dispose();
+    }
+
+    [Theory]
+    [InlineData(1, 0, true, false)]
+    [InlineData(1, 5, true, false)]
+    [InlineData(0, 5, true, true)]
+    [InlineData(0, 0, false, false)]
+    public void The_open_one_button_takes_the_free_spin_first_and_shows_a_price_only_for_a_ticket(int freeSpins, long tickets, bool active, bool price)
+    {
+        using var rig = new Rig(tickets, freeSpins);
+        rig.Show();
+        Assert.Equal(active, rig.OpenOne.IsActive);
+        Assert.Equal(price, rig.OpenOne.CostGroup!.ActiveSelf);
+    }
+
     [Theory]
     [InlineData(true)]
     [InlineData(false)]
     public void An_offer_whose_view_fails_leaves_the_place_to_the_next_gacha_offer(bool throws)
     {
-        var rig = new GachaRig();
-        var offers = new GachaOffersDouble();
-        var loader = new TemplateTable();
-        loader.Templates["broken_offer"] = new Template("broken_offer", o => o.AddComponent<FailingOfferView>().Throws = throws);
-        loader.Templates["gacha_offer"] = new Template("gacha_offer", o => o.AddComponent<OfferViewDouble>());
-        offers.Add(10, "broken_offer");
-        using var host = UiServices.BindQuiet(new HeadlessHost());
-        var c = host.World.Container;
-        c.BindInstance<Abstractions.IGachaSystem>(rig.Gacha);
-        c.BindInstance<Orv.Inventory.Abstractions.IInventory>(rig.Inventory);
-        c.BindInstance<Orv.Refillables.Abstractions.IRefillablesSystem>(rig.Refillables);
-        c.BindInstance<Orv.TimeSystem.Abstractions.ITimeSystem>(rig.Time);
-        c.BindInstance<IOffersModel>(offers);
-        c.BindInstance<Orv.AddressablesSystem.Abstractions.IResourceLoader>(loader);
-        Blanks.StandInFor(host);
-        var root = host.World.CreateObject("GachaMainWindow");
-        root.AddComponent<RectTransform>();
-        var container = root.CreateChild("Offer").AddComponent<RectTransform>();
-        var window = root.AddComponent<GachaMainWindow>();
-        window.OfferContainer = container;
-        host.RunFrame();
-        window.Initialize(new WindowManagerDouble());
-        window.Show();
-        host.RunFrame();
-        Assert.Null(window.CurrentOffer);
-        Assert.Empty(container.Transform.Children);
+        using var rig = new Rig();
+        rig.Loader.Templates["broken_offer"] = new Template("broken_offer", o => o.AddComponent<FailingOfferView>().Throws = throws);
+        rig.Loader.Templates["gacha_offer"] = new Template("gacha_offer", o => o.AddComponent<OfferViewDouble>());
+        rig.Offers.Add(10, "broken_offer");
+        rig.Show();
+        Assert.Null(rig.Window.CurrentOffer);
+        Assert.Empty(rig.OfferContainer.Transform.Children);
 
         // A second gacha offer arriving later gets its view.
-        offers.Add(11, "gacha_offer");
-        offers.Change(11);
-        host.RunFrame();
-        Assert.Equal(11, window.CurrentOffer);
-        Assert.Equal(11, Assert.Single(container.GetComponentsInChildren<OfferViewDouble>()).OfferId);
+        rig.Offers.Add(11, "gacha_offer");
+        rig.Offers.Change(11);
+        rig.Host.RunFrame();
+        Assert.Equal(11, rig.Window.CurrentOffer);
+        Assert.Equal(11, Assert.Single(rig.OfferContainer.GetComponentsInChildren<OfferViewDouble>()).OfferId);
     }
 }

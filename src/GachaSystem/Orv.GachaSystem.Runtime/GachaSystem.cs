@@ -34,6 +34,7 @@ public class GachaSystem : ModelBase, IGachaSystem, IService
     private IAnalytics? _analytics;
     private IRewardDataManager? _rewardDataManager;
     private ILocalizationService? _localization;
+    private Orv.RequirementFactoty.Abstraction.IRequirementsFactory? _requirementsFactory;
     private GachaServerRequests? _requests;
     private GachaBonusSystem? _bonusSystem;
     private GachaDataLoader? _loader;
@@ -63,8 +64,15 @@ public class GachaSystem : ModelBase, IGachaSystem, IService
         _localization = localization;
     }
 
-    /// <summary>Gives the requirement factory the gacha's kinds ("gachaUse", "gachaUseTotal", "hasGachaBonusClientOnly").</summary>
-    public void Inject(Orv.RequirementFactoty.Abstraction.IRequirementVisitorRegistry visitors) => GachaRequirementVisitors.Register(visitors, this);
+    /// <summary>
+    /// Gives the requirement factory the gacha's kinds ("gachaUse", "gachaUseTotal", "hasGachaBonusClientOnly") and takes
+    /// the factory that makes the gachas' own requirements checkable.
+    /// </summary>
+    public void Inject(Orv.RequirementFactoty.Abstraction.IRequirementVisitorRegistry visitors, Orv.RequirementFactoty.Abstraction.IRequirementsFactory requirements)
+    {
+        _requirementsFactory = requirements;
+        GachaRequirementVisitors.Register(visitors, this);
+    }
 
     public override void PreInitialize()
     {
@@ -125,14 +133,18 @@ public class GachaSystem : ModelBase, IGachaSystem, IService
         showChests?.Invoke(rewards);
     }
 
+    /// <summary>
+    /// One chest, paid with the free spin while it holds one, else with a premium ticket. The free spin goes first: it
+    /// refills only up to its cap, so a spin it holds is never kept back while tickets are spent.
+    /// </summary>
     public void OpenOneChest(Action<IReadOnlyList<IReward>>? showChest, int gachaId)
     {
         if (_generator == null || _requests == null) return;
         var ticket = PremiumTicket;
         var free = FreeSpin;
-        var usePremium = ticket is { Quantity: >= 1 };
+        var useFree = free is { CurrentAmount: >= 1 };
         // Without either ticket the opening is refused before it draws, so the counter and the points stay.
-        if (!usePremium && (free == null || free.CurrentAmount < 1))
+        if (!useFree && ticket is not { Quantity: >= 1 })
         {
             Debugger.LogWarning($"Gacha {gachaId}: no ticket and no free spin to open a chest");
             return;
@@ -142,15 +154,15 @@ public class GachaSystem : ModelBase, IGachaSystem, IService
         _bonusSystem?.AddBonusPoints(1, gachaId);
         _analytics?.SendGachaChest(GachaChetType.Hero_gacha, 1);
         var views = GetRewardViews(draws);
-        if (usePremium)
-        {
-            _requests.SendGachaPremiumSpinRequest(gachaId, 1, views);
-            ticket!.RemoveAmount(1);
-        }
-        else
+        if (useFree)
         {
             _requests.SendGachaFreeSpinRequest(gachaId, 1, views[0]);
             free!.TryConsume(1);
+        }
+        else
+        {
+            _requests.SendGachaPremiumSpinRequest(gachaId, 1, views);
+            ticket!.RemoveAmount(1);
         }
         GiveRewardsToPlayer(rewards);
         showChest?.Invoke(rewards);
@@ -222,8 +234,7 @@ public class GachaSystem : ModelBase, IGachaSystem, IService
         return Hold(model);
     }
 
-    public IRequirements GetRequirementsGachaModel(int gachaId) =>
-        new RequirementList(GetGachaModel(gachaId)?.Requirements?.Cast<IRequirement>().ToList() ?? []);
+    public IRequirements GetRequirementsGachaModel(int gachaId) => RequirementsOf(GetGachaModel(gachaId));
 
     public bool TryGetActiveGachaModel(out IGachaConfigModel? gachaModel)
     {
@@ -237,7 +248,12 @@ public class GachaSystem : ModelBase, IGachaSystem, IService
         return false;
     }
 
-    private static bool Hold(IGachaConfigModel model) => model.Requirements == null || model.Requirements.All(r => r.Check());
+    private bool Hold(IGachaConfigModel model) => RequirementsOf(model).Check();
+
+    /// <summary>A gacha's requirements, checked by the visitors of their kinds (as they stand when no factory is given).</summary>
+    private IRequirements RequirementsOf(IGachaConfigModel? model) =>
+        _requirementsFactory?.Create(model?.Requirements)
+        ?? new RequirementList(model?.Requirements?.Cast<IRequirement>().ToList() ?? []);
 
     private sealed class RequirementList(IReadOnlyList<IRequirement> items) : IRequirements
     {

@@ -187,17 +187,21 @@ public sealed class GachaMainWindow : WindowBase
 
     private void OnRefill(int _) => CheckOpenOneButtonAvailability();
 
-    /// <summary>The open-one button: active with a ticket (showing its price) or the free spin (no price); otherwise inactive with the countdown.</summary>
+    /// <summary>
+    /// The open-one button: active with the free spin (no price; it is spent first) or a ticket (showing its price);
+    /// otherwise inactive with the countdown.
+    /// </summary>
     public void CheckOpenOneButtonAvailability()
     {
         _currentRefillable = _refillables?.Get(REFILLABLE_ID);
         var button = OpenOneButtonColored;
         if (button == null) return;
-        if ((_currentRefillable?.CurrentAmount ?? 0) > 0 || Tickets > 0)
+        var free = (_currentRefillable?.CurrentAmount ?? 0) > 0;
+        if (free || Tickets > 0)
         {
             button.CheckActive(true);
             button.HideHint();
-            if (Tickets < 1)
+            if (free)
             {
                 button.HideCost();
                 button.SetTitleVisible(true);
