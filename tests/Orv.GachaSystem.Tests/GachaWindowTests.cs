@@ -81,6 +81,9 @@ public sealed class GachaWindowTests
             Window = root.AddComponent<GachaMainWindow>();
             Window.OfferContainer = OfferContainer;
             Window.OpenOneButtonColored = OpenOne;
+            Window.BonusProgress = root.CreateChild("Bonus").AddComponent<Image>();
+            Window.BonusProgressText = root.CreateChild("BonusText").AddComponent<Label>();
+            Window.BonusReadyMark = root.CreateChild("BonusReady");
             Host.RunFrame();
         }
 
@@ -113,6 +116,21 @@ public sealed class GachaWindowTests
         rig.Show();
         Assert.Equal(active, rig.OpenOne.IsActive);
         Assert.Equal(price, rig.OpenOne.CostGroup!.ActiveSelf);
+    }
+
+    [Theory]
+    [InlineData(3, "3/10", 0.3f, false)]
+    [InlineData(10, "10/10", 1f, true)]
+    [InlineData(11, "10/10", 1f, true)]
+    [InlineData(25, "10/10", 1f, true)]
+    public void The_bonus_chest_counts_up_to_its_threshold_and_then_waits_to_be_collected(int points, string text, float fill, bool ready)
+    {
+        using var rig = new Rig();
+        rig.Gacha.Gacha.BonusSystem!.AddBonusPoints(points, 1);
+        rig.Show();
+        Assert.Equal(text, rig.Window.BonusProgressText!.Text);
+        Assert.Equal(fill, rig.Window.BonusProgress!.FillAmount, 3);
+        Assert.Equal(ready, rig.Window.BonusReadyMark!.ActiveSelf);
     }
 
     [Theory]

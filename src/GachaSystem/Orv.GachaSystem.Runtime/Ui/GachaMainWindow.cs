@@ -358,7 +358,7 @@ public sealed class GachaMainWindow : WindowBase
         var threshold = bonus.GetBonusThreshold(GACHA_ID);
         var points = bonus.GetCurrentBonusPoints(GACHA_ID);
         if (BonusProgress != null) BonusProgress.FillAmount = Math.Clamp((float)points / threshold, 0f, 1f);
-        if (BonusProgressText != null) BonusProgressText.Text = string.Format(CultureInfo.InvariantCulture, "{0}/{1}", points, threshold);
+        if (BonusProgressText != null) BonusProgressText.Text = GachaBonusRules.ProgressText(points, threshold);
         BonusReadyMark?.SetActive(points >= threshold);
     }
 
