@@ -1,6 +1,8 @@
 using Gacha.View;
 using Gacha.View.Rpc;
 using Orv.GachaSystem.Abstractions;
+using Orv.RequirementFactoty.Abstraction;
+using Orv.RequirementSystem.Abstractions;
 using Orv.Reward.Abstractions;
 using Xunit;
 
@@ -85,15 +87,19 @@ public class GachaSpinTests
     }
 
     [Fact]
-    public void Single_opening_spends_a_premium_ticket_before_the_free_spin()
+    public void Single_opening_spends_the_free_spin_before_a_premium_ticket_and_the_ticket_once_the_free_spin_is_used()
     {
         var rig = new GachaRig(tickets: 1, freeSpins: 1);
 
         rig.Gacha.OpenOneChest(null, 1);
+        Assert.Equal("gachaFreeSpin", Assert.Single(rig.Server.Sent).Request.Name);
+        Assert.Equal(1, rig.Ticket.Quantity);
+        Assert.Equal(0, rig.FreeSpin.CurrentAmount);
 
+        rig.Gacha.OpenOneChest(null, 1);
         Assert.Equal(1, Assert.Single(rig.Spins).SpinCount);
         Assert.Equal(0, rig.Ticket.Quantity);
-        Assert.Equal(1, rig.FreeSpin.CurrentAmount);
+        Assert.Equal(2, rig.Gacha.GetGachaTotalCount(1));
     }
 
     [Fact]
@@ -163,7 +169,7 @@ public class GachaSpinTests
     {
         var rig = new GachaRig();
         var seen = new List<bool>();
-        var watcher = new Runtime.GachaAvailableChecker(rig.Gacha, rig.Inventory, rig.Refillables);
+        var watcher = new Abstractions.GachaAvailableChecker(rig.Gacha, rig.Inventory, rig.Refillables);
         watcher.OnAvailabilityChanged += seen.Add;
 
         rig.Ticket.AddAmount(1);
@@ -172,6 +178,36 @@ public class GachaSpinTests
         rig.Ticket.AddAmount(1);
 
         Assert.Equal([true, false], seen);
+    }
+
+    /// <summary>The requirement kinds of the game as one switch: every requirement holds exactly while it is on.</summary>
+    private sealed class Kinds : IRequirementsFactory, IFactoryVisitor, IRequirementVisitorRegistry
+    {
+        public bool Holds { get; set; }
+        public bool RegisterVisitor(string kind, Func<IRequirementVisitor> creator) => true;
+        public IRequirementVisitor CreateVisitor(string requirementName) => new Switch(this);
+        public IRequirements Create(IReadOnlyList<Requirement>? requirements) =>
+            new Requirements((requirements ?? []).Select(r => (IRequirement)r.UseFactory(this)).ToList());
+
+        private sealed class Switch(Kinds kinds) : RequirementVisitorBase<IRequirement>
+        {
+            public override bool Check(IRequirement requirement) => kinds.Holds;
+        }
+    }
+
+    [Fact]
+    public void A_gacha_is_open_exactly_while_its_own_requirements_hold()
+    {
+        var rig = new GachaRig(tickets: 1, requirements: """[ { "name": "buildingLevel", "args": { "entityId": 5, "operator": "ge", "operands": [0] } } ]""");
+        var kinds = new Kinds();
+        rig.Gacha.Inject(kinds, kinds);
+
+        Assert.False(rig.Gacha.TryGetActiveGachaModel(out _));
+        kinds.Holds = true;
+        Assert.True(rig.Gacha.TryGetActiveGachaModel(out var open));
+        Assert.Equal(1, open!.Id);
+        Assert.True(rig.Gacha.CheckRequirementsGachaModel(1));
+        Assert.Equal(5, Assert.Single(rig.Gacha.GetRequirementsGachaModel(1).Items).Args!.EntityId);
     }
 
     [Fact]

@@ -110,6 +110,13 @@ public static class GachaDraw
 public static class GachaBonusRules
 {
     /// <summary>
+    /// The progress towards the next bonus as "points/threshold". Points past the threshold wait for the bonus to be
+    /// collected: the text stops at the threshold (the full bar and the ready chest tell the rest).
+    /// </summary>
+    public static string ProgressText(int points, int threshold) =>
+        string.Format(System.Globalization.CultureInfo.InvariantCulture, "{0}/{1}", Math.Clamp(points, 0, Math.Max(threshold, 0)), threshold);
+
+    /// <summary>
     /// The bonus that follows <paramref name="lastBonusId"/> in the gacha's sequence (order 1 when none was
     /// collected; the loop's start order after the last one), or null when the tables hold none.
     /// </summary>

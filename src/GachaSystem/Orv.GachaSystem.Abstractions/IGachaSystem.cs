@@ -22,7 +22,7 @@ public interface IGachaSystem
     /// <summary>Opens as many chests as premium tickets allow, at most 10; nothing without a ticket.</summary>
     void OpenPremiumChests(Action<IReadOnlyList<IReward>>? showChests, int gachaId);
 
-    /// <summary>Opens one chest with a premium ticket or, without one, the free spin; nothing without either.</summary>
+    /// <summary>Opens one chest with the free spin or, while it holds none, a premium ticket; nothing without either.</summary>
     void OpenOneChest(Action<IReadOnlyList<IReward>>? showChest, int gachaId);
 
     IReadOnlyDictionary<long, ProbabilityItemModel> GetAllRewardsProbabilities(int gachaId);

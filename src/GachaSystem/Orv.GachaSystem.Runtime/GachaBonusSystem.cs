@@ -98,7 +98,7 @@ public sealed class GachaBonusSystem : IBonusSystem
         while (condition()) yield return null;
     }
 
-    public string GetBonusProgressString() => $"{GetCurrentBonusPoints(1)}/{GetBonusThreshold(1)}";
+    public string GetBonusProgressString() => GachaBonusRules.ProgressText(GetCurrentBonusPoints(1), GetBonusThreshold(1));
 
     /// <summary>The bonus that the next claim of the gacha pays.</summary>
     public IGachaBonusModel? GetNextBonus(int gachaId) =>

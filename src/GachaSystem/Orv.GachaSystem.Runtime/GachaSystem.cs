@@ -132,14 +132,18 @@ public class GachaSystem : ModelBase, IGachaSystem, IService
         showChests?.Invoke(rewards);
     }
 
+    /// <summary>
+    /// One chest, paid with the free spin while it holds one, else with a premium ticket. The free spin goes first: it
+    /// refills only up to its cap, so a spin it holds is never kept back while tickets are spent.
+    /// </summary>
     public void OpenOneChest(Action<IReadOnlyList<IReward>>? showChest, int gachaId)
     {
         if (_generator == null || _requests == null) return;
         var ticket = PremiumTicket;
         var free = FreeSpin;
-        var usePremium = ticket is { Quantity: >= 1 };
+        var useFree = free is { CurrentAmount: >= 1 };
         // Without either ticket the opening is refused before it draws, so the counter and the points stay.
-        if (!usePremium && (free == null || free.CurrentAmount < 1))
+        if (!useFree && ticket is not { Quantity: >= 1 })
         {
             Debugger.LogWarning($"Gacha {gachaId}: no ticket and no free spin to open a chest");
             return;
@@ -149,15 +153,15 @@ public class GachaSystem : ModelBase, IGachaSystem, IService
         _bonusSystem?.AddBonusPoints(1, gachaId);
         _analytics?.SendGachaChest(GachaChetType.Hero_gacha, 1);
         var views = GetRewardViews(draws);
-        if (usePremium)
-        {
-            _requests.SendGachaPremiumSpinRequest(gachaId, 1, views);
-            ticket!.RemoveAmount(1);
-        }
-        else
+        if (useFree)
         {
             _requests.SendGachaFreeSpinRequest(gachaId, 1, views[0]);
             free!.TryConsume(1);
+        }
+        else
+        {
+            _requests.SendGachaPremiumSpinRequest(gachaId, 1, views);
+            ticket!.RemoveAmount(1);
         }
         GiveRewardsToPlayer(rewards);
         showChest?.Invoke(rewards);
@@ -251,57 +255,5 @@ public class GachaSystem : ModelBase, IGachaSystem, IService
         public IReadOnlyList<IRequirement> Items => items;
 
         public bool Check() => items.All(r => r.Check());
-    }
-}
-
-/// <summary>Tells whether an open gacha exists and a spin is available, and raises a change of that answer.</summary>
-public sealed class GachaAvailableChecker : IDisposable
-{
-    private readonly IGachaSystem _gacha;
-    private readonly IInventory? _inventory;
-    private readonly IRefillableModel? _freeSpin;
-    private bool _available;
-    private bool _disposed;
-
-    public GachaAvailableChecker(IGachaSystem gacha, IInventory? inventory, IRefillablesSystem? refillables)
-    {
-        _gacha = gacha;
-        _inventory = inventory;
-        _freeSpin = refillables?.Get(GachaSystem.REFILLABLE_TICKET_ID);
-        if (_inventory != null) _inventory.OnChanged += Recompute;
-        if (_freeSpin != null)
-        {
-            _freeSpin.OnRefilled += OnFreeSpinChanged;
-            _freeSpin.OnConsumed += OnFreeSpinChanged;
-        }
-        Recompute();
-    }
-
-    public event Action<bool>? OnAvailabilityChanged;
-
-    public bool GetGachaAvailable() => _gacha.TryGetActiveGachaModel(out _) && _gacha.IsGachaSpinAvailable;
-
-    private void OnFreeSpinChanged(int _) => Recompute();
-
-    private void Recompute()
-    {
-        if (_disposed) return;
-        var now = GetGachaAvailable();
-        if (now == _available) return;
-        _available = now;
-        OnAvailabilityChanged?.Invoke(now);
-    }
-
-    public void Dispose()
-    {
-        if (_disposed) return;
-        if (_inventory != null) _inventory.OnChanged -= Recompute;
-        if (_freeSpin != null)
-        {
-            _freeSpin.OnRefilled -= OnFreeSpinChanged;
-            _freeSpin.OnConsumed -= OnFreeSpinChanged;
-        }
-        OnAvailabilityChanged = null;
-        _disposed = true;
     }
 }

@@ -149,6 +149,21 @@ public sealed class QuestsWindowTests : IDisposable
     }
 
     [Theory]
+    [InlineData(new long[] { 10 }, 10, 0.2f)]
+    [InlineData(new long[] { 10 }, 4, 0.08f)]
+    [InlineData(new long[] { 10 }, 40, 0.2f)]
+    [InlineData(new long[] { 10, 20 }, 20, 0.4f)]
+    [InlineData(new long[] { 10, 20, 30, 40, 50 }, 50, 1f)]
+    public void The_daily_bar_fills_up_to_each_chest_s_marker_however_many_chests_the_day_has(long[] targets, long points, float fill)
+    {
+        _quests.DailyPoints = points;
+        Chests(targets);
+        var window = Open();
+        window.SelectFrame(QuestsWindow.QuestType.Daily);
+        Assert.Equal(fill, window.DailyProgress!.FillAmount, 3);
+    }
+
+    [Theory]
     [InlineData(true)]
     [InlineData(false)]
     public void Go_closes_the_window_and_leads_to_the_quests_place_when_navigation_knows_the_way(bool known)

@@ -46,6 +46,7 @@ public sealed class GachaMainWindow : WindowBase
     private IOffersModel? _offers;
     private ILocalizationService? _localization;
     private ITutorialSystem? _tutorial;
+    private IResourceLoader? _loader;
     private IRefillableModel? _currentRefillable;
     private IRefillableModel? _listenedRefillable;
     private List<ICharacterInstance> _unlockedHeroesList = new();
@@ -79,8 +80,9 @@ public sealed class GachaMainWindow : WindowBase
     public event Action? OnRedirected;
 
     public void Inject(IGachaSystem gacha, IRefillablesSystem refillables, ITimeSystem time, IInventory inventory, ICharacterService characters,
-        IOffersModel offers, ILocalizationService localization, ITutorialSystem tutorial)
+        IOffersModel offers, ILocalizationService localization, ITutorialSystem tutorial, IResourceLoader loader)
     {
+        _loader = loader;
         _gacha = gacha;
         _refillables = refillables;
         _time = time;
@@ -185,17 +187,21 @@ public sealed class GachaMainWindow : WindowBase
 
     private void OnRefill(int _) => CheckOpenOneButtonAvailability();
 
-    /// <summary>The open-one button: active with a ticket (showing its price) or the free spin (no price); otherwise inactive with the countdown.</summary>
+    /// <summary>
+    /// The open-one button: active with the free spin (no price; it is spent first) or a ticket (showing its price);
+    /// otherwise inactive with the countdown.
+    /// </summary>
     public void CheckOpenOneButtonAvailability()
     {
         _currentRefillable = _refillables?.Get(REFILLABLE_ID);
         var button = OpenOneButtonColored;
         if (button == null) return;
-        if ((_currentRefillable?.CurrentAmount ?? 0) > 0 || Tickets > 0)
+        var free = (_currentRefillable?.CurrentAmount ?? 0) > 0;
+        if (free || Tickets > 0)
         {
             button.CheckActive(true);
             button.HideHint();
-            if (Tickets < 1)
+            if (free)
             {
                 button.HideCost();
                 button.SetTitleVisible(true);
@@ -352,7 +358,7 @@ public sealed class GachaMainWindow : WindowBase
         var threshold = bonus.GetBonusThreshold(GACHA_ID);
         var points = bonus.GetCurrentBonusPoints(GACHA_ID);
         if (BonusProgress != null) BonusProgress.FillAmount = Math.Clamp((float)points / threshold, 0f, 1f);
-        if (BonusProgressText != null) BonusProgressText.Text = string.Format(CultureInfo.InvariantCulture, "{0}/{1}", points, threshold);
+        if (BonusProgressText != null) BonusProgressText.Text = GachaBonusRules.ProgressText(points, threshold);
         BonusReadyMark?.SetActive(points >= threshold);
     }
 
@@ -379,35 +385,48 @@ public sealed class GachaMainWindow : WindowBase
         }
     }
 
+    /// <summary>
+    /// Shows the view of a gacha offer. The offer is held as the shown one while its view loads; a view that cannot be
+    /// made (no template, no offer view on it, an error, or a view that removed itself because its offer is gone) leaves
+    /// the window without a view and without a held offer, so the next gacha offer can take the place.
+    /// </summary>
     private async Task AddOffer(int offerId, string prefab)
     {
         _currentOffer = offerId;
+        SceneObject? copy = null;
         try
         {
-            var loader = GameContext?.GetByInterface<IResourceLoader>();
-            var template = loader == null ? null : await loader.LoadPrefabAsync(prefab);
+            var template = _loader == null ? null : await _loader.LoadPrefabAsync(prefab);
             if (IsDestroyed) return;
             if (template == null)
             {
                 Debugger.LogError("Cant find gacha offer view " + prefab);
-                _currentOffer = null;
+                DropOffer(offerId);
                 return;
             }
-            var copy = World.Instantiate(template, OfferContainer?.Transform ?? Transform);
+            copy = World.Instantiate(template, OfferContainer?.Transform ?? Transform);
             var view = copy.GetComponentInChildren<IOfferInitializable>(includeInactive: true);
             if (view == null)
             {
                 Debugger.LogError("Cant find OfferViewBase on prefab " + prefab);
                 copy.Destroy();
-                _currentOffer = null;
+                DropOffer(offerId);
                 return;
             }
             view.Init(offerId);
+            if (copy.IsDestroying || view is Component { SceneObject.IsDestroying: true }) DropOffer(offerId);
         }
         catch (Exception e)
         {
             Debugger.LogError(string.Format(CultureInfo.InvariantCulture, "Failed to create gacha offer view {0}. {1}", offerId, e.Message));
+            if (copy is { IsDestroying: false }) copy.Destroy();
+            DropOffer(offerId);
         }
+    }
+
+    private void DropOffer(int offerId)
+    {
+        if (_currentOffer == offerId) _currentOffer = null;
     }
 
     private void CheckOffer(int offerId)

@@ -223,9 +223,9 @@ public sealed class GachaUnpackWindow : WindowBase
         SkipAnimationsButtonGroup?.SetActive(false);
         FinishButtonGroup?.SetActive(false);
         _unlockedHeroesList = _characters?.GetPlayableInstances() ?? new List<ICharacterInstance>();
-        var m = Math.Clamp(Tickets, 0, MaxSpins);
-        if (m > 1) _gacha?.OpenPremiumChests(ShowChests, GachaId);
-        else _gacha?.OpenOneChest(ShowChests, GachaId);
+        // Once again is paid with tickets, as its price says: the free spin is taken from the gacha main window.
+        if (Tickets < 1) return;
+        _gacha?.OpenPremiumChests(ShowChests, GachaId);
     }
 
     private void ShowChests(IReadOnlyList<IReward> rewards)

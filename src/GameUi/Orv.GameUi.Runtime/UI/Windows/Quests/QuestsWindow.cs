@@ -54,6 +54,8 @@ public sealed class QuestsWindow : WindowBase, Orv.Ui.GameWindows.IQuestsWindow
     private readonly List<QuestWindowRow> _dailyQuestItems = new();
     private readonly List<RewardItem> _rewardItems = new();
     private readonly long[] _milestoneValues = new long[5];
+    /// <summary>How many chests, from the first, have their threshold.</summary>
+    private int _milestoneCount;
     private bool _dailyIsInited;
     private string _chapterNameLocaleKey = "chapter_name_{0}";
     private IQuestSystem? _questSystem;
@@ -279,12 +281,14 @@ public sealed class QuestsWindow : WindowBase, Orv.Ui.GameWindows.IQuestsWindow
         if (!_dailyIsInited)
         {
             _dailyIsInited = true;
+            _milestoneCount = 0;
             for (var i = 0; i < DailyQuestChests.Length && i < _milestoneValues.Length; i++)
             {
                 if (i >= quests.DailyChest.Count || quests.DailyChest[i].Quests.Count == 0) continue;
                 var quest = quests.DailyChest[i].Quests[0];
                 DailyQuestChests[i].Init(quest);
                 _milestoneValues[i] = quest.GetTargetProgress();
+                if (_milestoneCount == i) _milestoneCount = i + 1;
             }
         }
         WindowLook.SetActive(ColoredBtnClaimAll, DailyClaimable(quests));
@@ -308,27 +312,30 @@ public sealed class QuestsWindow : WindowBase, Orv.Ui.GameWindows.IQuestsWindow
         foreach (var chest in DailyQuestChests) chest.UpdateItem();
         var points = Quests?.DailyPoints ?? 0;
         if (CurrentDailyPoints != null) CurrentDailyPoints.Text = points.ToString(CultureInfo.InvariantCulture);
-        if (DailyProgress != null) DailyProgress.FillAmount = DailyFill(points, _milestoneValues);
+        if (DailyProgress != null) DailyProgress.FillAmount = DailyFill(points, new ArraySegment<long>(_milestoneValues, 0, _milestoneCount));
     }
 
     /// <summary>
     /// The fill of the daily bar: the chests sit at 0.2, 0.4, 0.6, 0.8 and 1.0 and the fill runs linearly between
-    /// neighbouring thresholds. Equal or missing thresholds never divide by zero.
+    /// neighbouring thresholds. With fewer chests than places (the day's chests given in order) the bar stops at the
+    /// last chest's marker, so a chest's threshold always fills the bar to its own marker. Equal or missing
+    /// thresholds never divide by zero.
     /// </summary>
     public static float DailyFill(long points, IReadOnlyList<long> thresholds)
     {
-        if (thresholds.Count < MilestonePositions.Length) return 0f;
+        var count = Math.Min(thresholds.Count, MilestonePositions.Length);
+        if (count == 0) return 0f;
         float p = points;
         if (p <= 0f) return 0f;
         if (p < thresholds[0]) return p / thresholds[0] * MilestonePositions[0];
-        for (var i = 0; i < MilestonePositions.Length - 1; i++)
+        for (var i = 0; i < count - 1; i++)
         {
             float low = thresholds[i];
             float high = thresholds[i + 1];
             if (low <= p && p < high)
                 return MilestonePositions[i] + Math.Clamp((p - low) / (high - low), 0f, 1f) * (MilestonePositions[i + 1] - MilestonePositions[i]);
         }
-        return p >= thresholds[^1] ? 1f : 0f;
+        return p >= thresholds[count - 1] ? MilestonePositions[count - 1] : 0f;
     }
 
     private void AddRow(List<QuestWindowRow> list, Transform? parent, IQuest quest)
