@@ -8,9 +8,12 @@ public interface IWindowBinding
     void Release();
 }
 
-/// <summary>What the buttons of the mission-lose window do; a null action leaves the button unbound.</summary>
+/// <summary>What the buttons of the mission-lose window do (a null action leaves the button unbound), and why the mission was lost.</summary>
 public sealed class MissionLoseActions
 {
+    /// <summary>The reason of the loss as a localization key (a race's "race_lose_wrong_way", ...); null when none is given.</summary>
+    public string? Reason { get; init; }
+
     public Action? Retry { get; init; }
     public Action? Exit { get; init; }
     public Action? Heroes { get; init; }
