@@ -8,10 +8,10 @@ public interface IWindowBinding
     void Release();
 }
 
-/// <summary>What the buttons of the mission-lose window do (a null action leaves the button unbound), and why the mission was lost.</summary>
+/// <summary>What the mission-lose window tells and what its buttons do; a null action leaves the button unbound.</summary>
 public sealed class MissionLoseActions
 {
-    /// <summary>The reason of the loss as a localization key (a race's "race_lose_wrong_way", ...); null when none is given.</summary>
+    /// <summary>Why the mission was lost (a localization key); empty or null shows no reason.</summary>
     public string? Reason { get; init; }
 
     public Action? Retry { get; init; }
