@@ -118,11 +118,18 @@ public sealed class PrivacyWindowsTests : IDisposable
         var form = OpenForm();
         Assert.False(TransferAllowed);
 
-        form.BtnAcceptAll!.Press();
+        // Pressed on the main loop, whose frames then carry the form's delays.
+        _ = _rig.Host.Run(() =>
+        {
+            form.BtnAcceptAll!.Press();
+            return Task.CompletedTask;
+        });
         Assert.Equal(["Agree_Policy 1", "Transfer_Data 1"], _reported);
         Assert.True(TransferAllowed);
 
-        _rig.Host.RunFrames(90);
+        _rig.Host.RunFrames(50);
+        Assert.Equal(["Agree_Policy 1", "Transfer_Data 1"], _reported);
+        _rig.Host.RunFrames(20);
         Assert.Equal(["Agree_Policy 1", "Transfer_Data 1", "accepted"], _reported);
         Assert.True(form.Toggle3!.IsOn);
     }
