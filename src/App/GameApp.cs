@@ -144,9 +144,9 @@ public sealed class GameApp : IDisposable
         // Behind the connection-lost window the game stands still until someone presses "Try again": nothing is
         // answered or pressed for the player meanwhile, and an unattended run, which has nobody to press it, ends
         // there with the error that ended its session (before the turf map or after it).
-        if (Screens(world) is { ConnectionLostShown: true } lost)
+        if (Screens(world)?.ConnectionLost is { } lost)
         {
-            if (Unattended) Fail(world, (boot is { IsInitializing: true } ? StartUpFailedLine : ConnectionLostLine) + lost.ConnectionLostReason);
+            if (Unattended) Fail(world, (boot is { IsInitializing: true } ? StartUpFailedLine : ConnectionLostLine) + lost.Reason);
             return;
         }
         if (_reported)
