@@ -48,6 +48,18 @@ public class ConnectionLostWindow : WindowBase
     /// <summary>The form shown now.</summary>
     public ServerErrorType Frame { get; private set; }
 
+    /// <summary>Why the window is open: its first line (the error that ended the session) without the line's heading.</summary>
+    public string Reason
+    {
+        get
+        {
+            const string heading = "ErrorHandler CustomMessage: ";
+            if (LogLines.Count == 0) return Frame == ServerErrorType.VersionForbidden ? "the server asks for a newer version of the game" : "no reason given";
+            var first = LogLines[0];
+            return first.StartsWith(heading, StringComparison.Ordinal) ? first[heading.Length..] : first;
+        }
+    }
+
     public override string GetWindowName() => "ConnectionLostWindow";
 
     private IExternalBrowser? _browser;

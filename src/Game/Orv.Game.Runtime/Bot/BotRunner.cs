@@ -88,6 +88,12 @@ public sealed class BotRunner
         }
         var step = _steps[_step];
         var player = new BotPlayer(_world, _pointer!, _verbose ? Note : null);
+        // A player meets the connection-lost window and can only try again: the bot presses nothing behind it.
+        if (player.Windows?.TryGetOpenedWindow<Orv.WebService.Runtime.UI.ConnectionLostWindow>(out var lost) == true && lost is { IsOpened: true })
+        {
+            Fail(step, "stopped: the connection to the game server was lost: " + lost.Reason);
+            return;
+        }
         _play ??= step.Play(player).GetEnumerator();
         // The start-up's time is spent waiting on the server: the step's clock does not run meanwhile.
         if (player.StartingUp) _stepStart += _world.Time.UnscaledDeltaTime;
