@@ -142,6 +142,22 @@ public sealed class PlacementTests
     }
 
     [Fact]
+    public void A_placement_left_without_a_start_hands_the_next_placements_picks_to_its_new_selector_alone()
+    {
+        using var rig = Seven();
+        var pots = rig.View.PlayerPots;
+        // The placement being left has its third pot highlighted.
+        pots[2].RelayClicked();
+        rig.View.Deinitialize();
+        rig.View.StartPositionCharacters(rig.Level);
+
+        Picker(rig).CharacterItems[0].Press();
+        Assert.Equal(7L, pots[0].Character!.Id);
+        Assert.Null(pots[2].Character);
+        Assert.Equal(new Dictionary<int, long> { [0] = 7 }, BattleCharactersSelector.CachedPots);
+    }
+
+    [Fact]
     public void A_retry_releases_the_enemies_and_shows_no_number_of_the_battle_it_left()
     {
         PlacementCache.Clear();

@@ -55,7 +55,7 @@ public sealed class BattleView : Component, IService, IPresenterProvider, IBattl
     private IUltraFreeze? _freeze;
     private readonly List<ICharacterInstance> _runtimeAddedCharacters = new();
     private bool _hudSubscribed;
-    private bool _preHudSubscribed;
+    private BattleCharactersSelector? _preHudSelector;
 
     public SceneObject? PreBattleCamera { get; set; }
     public SceneObject? BattleCamera { get; set; }
@@ -177,14 +177,14 @@ public sealed class BattleView : Component, IService, IPresenterProvider, IBattl
         if (hud == null || _battleLevel == null) return;
         var selected = PlayerPots.Where(p => p.Character != null).Select(p => p.Character!.Id).ToList();
         hud.UpdateView(_battleLevel, selected, PlayerPots.Count, _enemyInstances, _allySlots);
-        if (!_preHudSubscribed && _charactersSelector != null)
+        if (_preHudSelector == null && _charactersSelector is { } selector)
         {
-            _preHudSubscribed = true;
+            _preHudSelector = selector;
             hud.OnStartButtonClicked += HandleStartButtonClick;
             hud.OnBackButtonClicked += HandleBackButtonClick;
-            hud.OnAutoDeployed += _charactersSelector.SetAutoDeployedCharacters;
-            hud.OnCharacterSelected += _charactersSelector.SetCharacter;
-            hud.OnCharacterDeselect += _charactersSelector.RemoveCharacter;
+            hud.OnAutoDeployed += selector.SetAutoDeployedCharacters;
+            hud.OnCharacterSelected += selector.SetCharacter;
+            hud.OnCharacterDeselect += selector.RemoveCharacter;
         }
         hud.Show();
     }
@@ -193,14 +193,15 @@ public sealed class BattleView : Component, IService, IPresenterProvider, IBattl
     {
         var hud = PreBattleHud;
         if (hud == null) return;
-        if (_preHudSubscribed && _charactersSelector != null)
+        // The handlers are those of the selector that was subscribed, whichever selector the view holds now.
+        if (_preHudSelector is { } selector)
         {
-            _preHudSubscribed = false;
+            _preHudSelector = null;
             hud.OnStartButtonClicked -= HandleStartButtonClick;
             hud.OnBackButtonClicked -= HandleBackButtonClick;
-            hud.OnAutoDeployed -= _charactersSelector.SetAutoDeployedCharacters;
-            hud.OnCharacterSelected -= _charactersSelector.SetCharacter;
-            hud.OnCharacterDeselect -= _charactersSelector.RemoveCharacter;
+            hud.OnAutoDeployed -= selector.SetAutoDeployedCharacters;
+            hud.OnCharacterSelected -= selector.SetCharacter;
+            hud.OnCharacterDeselect -= selector.RemoveCharacter;
         }
         hud.Hide();
     }
@@ -354,6 +355,8 @@ public sealed class BattleView : Component, IService, IPresenterProvider, IBattl
 
     public void Deinitialize()
     {
+        // The picker lets go of the selector of the placement that ends before the next placement's selector is made.
+        HidePreBattleHud();
         _charactersSelector?.Dispose();
         _charactersSelector = null;
         if (_characterService != null) _charactersSelector = new BattleCharactersSelector(_characterService, PlayerPots, CharactersInstantiator);
@@ -374,7 +377,6 @@ public sealed class BattleView : Component, IService, IPresenterProvider, IBattl
         _runtimeAddedCharacters.Clear();
         _enemyInstances.Clear();
         _allySlots.Clear();
-        HidePreBattleHud();
         StopBattle();
         FinisherPlayer?.Deinitialize();
         // Numbers still rising from the battle that ended would otherwise float over the next placement.
