@@ -41,6 +41,7 @@ public sealed class BattleView : Component, IService, IPresenterProvider, IBattl
     private IMechanicUnlockService? _mechanicUnlocks;
     private IGachaSystem? _gacha;
     private ITutorialSystem? _tutorial;
+    private BattlePlacementCache? _placementCache;
     private IBattleLevel? _battleLevel;
     private PositionedBattleLevel? _positionedLevel;
     private BattleCharactersSelector? _charactersSelector;
@@ -88,6 +89,9 @@ public sealed class BattleView : Component, IService, IPresenterProvider, IBattl
     public IReadOnlyDictionary<int, ICharacterInstance> AllySlots => _allySlots;
     public IBattleCore? BattleCore => _battleCore;
 
+    /// <summary>The squad's last arrangement in this game, which the selectors of its placements share.</summary>
+    public BattlePlacementCache PlacementCache => _placementCache ?? throw new InvalidOperationException("The battle view was not injected");
+
     /// <summary>The placement is on: the squad picker shows and the pots take heroes.</summary>
     public bool IsPlacing => _positionedLevel != null && PreBattleHud?.PreBattlerHud is { } hud && hud.SceneObject.ActiveSelf;
 
@@ -95,8 +99,10 @@ public sealed class BattleView : Component, IService, IPresenterProvider, IBattl
     public bool IsFighting => _battleCore != null;
 
     /// <summary>The services of the HUDs that every scene has.</summary>
-    public void Inject(ILocalizationService localization, IMechanicUnlockService mechanicUnlocks, IGachaSystem gachaSystem, ITutorialSystem tutorialSystem)
+    public void Inject(ILocalizationService localization, IMechanicUnlockService mechanicUnlocks, IGachaSystem gachaSystem, ITutorialSystem tutorialSystem,
+        BattlePlacementCache placementCache)
     {
+        _placementCache = placementCache;
         _localization = localization;
         _mechanicUnlocks = mechanicUnlocks;
         _gacha = gachaSystem;
@@ -110,7 +116,7 @@ public sealed class BattleView : Component, IService, IPresenterProvider, IBattl
         _assetsManager = assetsManager;
         _uiLayers = uiLayersManager;
         _charactersSelector?.Dispose();
-        _charactersSelector = new BattleCharactersSelector(characterService, PlayerPots, CharactersInstantiator);
+        _charactersSelector = new BattleCharactersSelector(characterService, PlayerPots, CharactersInstantiator, PlacementCache);
         if (UIBarsDirector != null) UIBarsDirector.TutorialSystem ??= _tutorial;
         if (CharactersInstantiator != null)
         {
@@ -359,7 +365,7 @@ public sealed class BattleView : Component, IService, IPresenterProvider, IBattl
         HidePreBattleHud();
         _charactersSelector?.Dispose();
         _charactersSelector = null;
-        if (_characterService != null) _charactersSelector = new BattleCharactersSelector(_characterService, PlayerPots, CharactersInstantiator);
+        if (_characterService != null) _charactersSelector = new BattleCharactersSelector(_characterService, PlayerPots, CharactersInstantiator, PlacementCache);
         _battleLevel = null;
         _positionedLevel = null;
         CharactersInstantiator?.Deinitialize();
