@@ -20,6 +20,12 @@ public static class UiHostTemplates
     public const string FlyResourceKey = "FlyFXResources";
     public const int LayersSortingOrder = 1000;
 
+    /// <summary>
+    /// The versus splash sorts on its own: over the scenes' screens (the squad battle's HUD sorts at 5) and under the
+    /// window stack (from 20, its blur one below the top window), so a window opened over a battle (its pause) covers it.
+    /// </summary>
+    public const int VsEffectSortingOrder = 10;
+
     public static void Register(IContentCatalogue catalogue)
     {
         catalogue.Register(WindowHostKey, WindowHost());
@@ -128,6 +134,9 @@ public static class UiHostTemplates
         // The versus splash.
         var vs = UiBuild.Child(root, "VsEffectLayer");
         UiBuild.Fill(vs);
+        var vsCanvas = vs.AddComponent<Canvas>();
+        vsCanvas.OverrideSorting = true;
+        vsCanvas.SortingOrder = VsEffectSortingOrder;
         var vsLayer = vs.AddComponent<VsEffectLayer>();
         var splash = UiBuild.Child(vs, "VsEffect");
         UiBuild.Place(splash, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(420f, 260f));
