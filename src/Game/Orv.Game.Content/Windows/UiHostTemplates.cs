@@ -117,12 +117,15 @@ public static class UiHostTemplates
         var handComponent = hand.AddComponent<NavigationHand>();
         var finger = UiBuild.Child(hand, "Finger");
         UiBuild.Fill(finger);
+        // The press mark sits under the fingertip, on the finger that follows the target, and is drawn below the glove.
+        var press = UiBuild.Child(finger, "Press");
+        UiBuild.Place(press, new Vector2(0.5f, 1f), new Vector2(-8f, -6f), new Vector2(44f, 44f), new Vector2(0.5f, 0.5f));
+        var pulse = press.AddComponent<HandPressPulse>();
+        pulse.Glow = Orv.Content.GameUi.Hud.HudArt.Sliced(press, WindowPalette.Accent.WithAlpha(0.7f), pill: true, raycast: false);
+        pulse.Color = WindowPalette.Accent.WithAlpha(0.7f);
+        press.SetActive(false);
         DrawGlove(finger);
         var handAnimator = finger.AddComponent<WindowAnimator>();
-        var press = UiBuild.Child(hand, "Press");
-        UiBuild.Place(press, new Vector2(0.5f, 1f), Vector2.Zero, new Vector2(40f, 40f));
-        UiBuild.Panel(press, WindowPalette.Accent.WithAlpha(0.6f), raycast: false);
-        press.SetActive(false);
         var follow = hand.AddComponent<FollowTarget>();
         follow.Moved = finger.Transform;
         follow.Enabled = false;
