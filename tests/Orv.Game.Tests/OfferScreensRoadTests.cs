@@ -99,6 +99,38 @@ public sealed class OfferScreensRoadTests
     }
 
     [Fact]
+    public void A_bought_reward_plan_opens_its_days_at_the_same_moments_after_a_restart()
+    {
+        using var rig = new GameRig();
+        rig.Start();
+        rig.PumpToMap();
+        var server = rig.Context.GetByInterface<IGameServer>()!;
+        var userId = server.InitSessionResponse!.UserId;
+        var offer = rig.Context.GetByInterface<IOffersModel>()!.GetOfferClientDataForEntity(1, OfferEntityType.RewardPlan).Single().OfferId;
+        DateTime[] before = [];
+        rig.OnMain(() =>
+        {
+            Assert.True(rig.Context.GetByInterface<IOffersModel>()!.TakeOffer(offer));
+            Assert.True(rig.Context.GetByInterface<IRewardPlanModel>()!.TryGetActiveRewardPlan(1, out var plan));
+            before = plan!.RewardPlan.Days!.OrderBy(d => d.DayNumber).Select(d => d.UnlockedAt).ToArray();
+            server.SendAllRequestsImmediately();
+        });
+        // Day 2 opens when the next server day starts ("serverDay": 05:00 UTC), not at midnight.
+        var now = rig.ServerNow;
+        var nextDay = now.Date.AddHours(5) > now ? now.Date.AddHours(5) : now.Date.AddDays(1).AddHours(5);
+        Assert.InRange(before[1], nextDay, nextDay.AddSeconds(1));
+        rig.Pump(() => rig.Server.ReadJournal(userId).Any(e => e.Name == "takeOffer"));
+        Assert.DoesNotContain("error", rig.Server.ReadJournal(userId).Last(e => e.Name == "takeOffer").ResultJson);
+
+        rig.RestartClient();
+        rig.PumpToMap();
+        Assert.True(rig.Context.GetByInterface<IRewardPlanModel>()!.TryGetActiveRewardPlan(1, out var kept));
+        var after = kept!.RewardPlan.Days!.OrderBy(d => d.DayNumber).Select(d => d.UnlockedAt).ToArray();
+        Assert.Equal(before.Length, after.Length);
+        for (var i = 0; i < before.Length; i++) Assert.InRange((after[i] - before[i]).Duration(), TimeSpan.Zero, TimeSpan.FromSeconds(1));
+    }
+
+    [Fact]
     public void A_bank_deal_counts_down_to_the_plain_pack_and_a_busy_builder_brings_the_builder_offer()
     {
         using var rig = new GameRig();
