@@ -235,6 +235,25 @@ public sealed class OfferScreensRoadTests
         Assert.All(tasks, t => Assert.Matches(@"^\(\d+/\d+\)$", t.ProgressText!.Text));
         Assert.False(rig.Logged("Cant find window"));
     }
+
+    [Theory]
+    [InlineData(1, new[] { "Stock up 200 bricks", "Stock up 40 steel", "Save up 4000 cash" })]
+    [InlineData(2, new[] { "Stock up 80 steel", "Stock up 400 bricks", "Save up 8000 cash" })]
+    public void Every_timed_pack_window_lists_its_tasks(int packId, string[] tasks)
+    {
+        using var rig = new GameRig();
+        rig.Start();
+        rig.PumpToMap();
+        var windows = rig.Context.GetByInterface<IWindowManager>()!;
+        var packs = rig.Context.GetByInterface<ITimedPackService>()!;
+        rig.Pump(() => packs.IsActive(packId));
+        _ = rig.OnMain(() => windows.ShowAsync<Orv.Offers.Runtime.UI.Windows.TimedPacks.TimedPackWindow>(
+            w => w.Init(packs.GetLocalData(packId)!, packs.GetTimedPackClientModel(packId)!)));
+        Orv.Offers.Runtime.UI.Windows.TimedPacks.TimedPackWindow? pack = null;
+        rig.Pump(() => windows.TryGetOpenedWindow(out pack) && pack is { IsOpened: true });
+        var shown = pack!.ActivePanel!.Quests!.QuestItems.Where(q => q.SceneObject.ActiveSelf).Select(q => q.DescriptionText!.Text).ToArray();
+        Assert.Equal(tasks, shown);
+    }
 }
 
 internal static class ServiceCast
