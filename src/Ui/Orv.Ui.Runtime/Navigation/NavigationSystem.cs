@@ -47,7 +47,7 @@ public class NavigationSystem : ServiceBase, INavigationSystem, IService
         Map(NavigationType.Resource, "hasResource");
 
         _handlers[NavigationType.Building] = new NavigationToBuilding(environment);
-        _handlers[NavigationType.BuildingMission] = new NavigationToBuildingMission(environment);
+        _handlers[NavigationType.BuildingMission] = new NavigationToBuildingMission(environment, () => this);
         _handlers[NavigationType.Gacha] = new NavigationToGacha(environment, () => this);
         _handlers[NavigationType.BattlerHeroes] = new NavigationToBattlerHeroes(environment);
         _handlers[NavigationType.BattlerMission] = new NavigationToBattlerMission(environment);
