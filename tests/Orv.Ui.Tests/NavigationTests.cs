@@ -183,7 +183,7 @@ public sealed record FakeMission(long Id, int BuildingId, bool IsCompleted, IRew
     public event Action<IMission>? OnMissionStart { add { } remove { } }
     public string NpcAssetId => string.Empty;
     public string Description => string.Empty;
-    public IRequirements Requirements { get; } = new Requirements(0);
+    public IRequirements Requirements { get; init; } = new Requirements(0);
     public void StartMission() { }
     public void DeactivateMission() { }
     public void CompleteMission() { }
@@ -407,6 +407,37 @@ public class NavigationTests : IDisposable
         Assert.Equal((window.EnemyFrameStartMissionButton, 2f), _n.Layers.Pointed.Single());
     }
 
+    [Theory]
+    // The mission asked for waits on the one before it, which waits on a first one that can be fought now.
+    [InlineData(true, 3)]
+    // The fight before it was won: the guidance stops at the mission asked for.
+    [InlineData(false, 5)]
+    public void A_turf_mission_that_cannot_be_fought_yet_leads_to_the_fight_that_has_to_be_won_first(bool middleOpen, int focusedBuilding)
+    {
+        foreach (var id in new[] { 3, 4, 5 }) _n.AddBuilding(id, 0);
+        FakeRequirement Won(long mission, bool met) => new("turfMissionCompleted", (int)mission, met: met);
+        _n.Missions.All.Add(new FakeMission(21, 3, false, new FakeRewards()));
+        _n.Missions.All.Add(new FakeMission(22, 4, !middleOpen, new FakeRewards()) { Requirements = new Requirements([Won(21, false)]) });
+        _n.Missions.All.Add(new FakeMission(23, 5, false, new FakeRewards()) { Requirements = new Requirements([Won(22, !middleOpen)]) });
+        _n.Navigation.Navigate(Won(23, false));
+        _n.Advance(0.4);
+        Assert.Equal([focusedBuilding], _n.Buildings.All.Where(b => b.Focused > 0).Select(b => b.BuildingId));
+        var window = _n.OpenBuildingWindow!;
+        Assert.Equal(focusedBuilding, window.BuildingId);
+        Assert.Equal((window.EnemyFrameStartMissionButton, 2f), _n.Layers.Pointed.Single());
+    }
+
+    [Fact]
+    public void Missions_that_wait_on_each_other_in_a_circle_end_the_guidance_instead_of_looping()
+    {
+        _n.AddBuilding(3, 0);
+        _n.Missions.All.Add(new FakeMission(31, 3, false, new FakeRewards()) { Requirements = new Requirements([new FakeRequirement("turfMissionCompleted", 32)]) });
+        _n.Missions.All.Add(new FakeMission(32, 3, false, new FakeRewards()) { Requirements = new Requirements([new FakeRequirement("turfMissionCompleted", 31)]) });
+        _n.Navigation.Navigate(new FakeRequirement("turfMissionCompleted", 31));
+        _n.Advance(0.4);
+        Assert.NotNull(_n.OpenBuildingWindow);
+    }
+
     [Fact]
     public void The_armory_scrolls_to_the_gun_when_one_is_named_and_only_selects_its_frame_otherwise()
     {
@@ -454,6 +485,24 @@ public class NavigationTests : IDisposable
         Assert.Equal(1, b2.Focused);
         Assert.Empty(_n.Views.Items[8].Focus);
         _ = b3;
+    }
+
+    [Fact]
+    public void A_resource_no_mission_or_level_pays_leads_to_the_building_that_produces_it()
+    {
+        var bar = _n.AddBuilding(2, 1);
+        _n.AddBuilding(5, 0);
+        var production = new FakeProduction();
+        production.Producers[5] = new(3, "gun_shop", Com.Morvale.Tessel.Strategic.ResourceProduction.Lib.ResourceProducerType.Resident, "material", 3, null, null);
+        production.Producers[2] = new(1, "bar", Com.Morvale.Tessel.Strategic.ResourceProduction.Lib.ResourceProducerType.Resident, "material", 1, null, null);
+        _n.Context.Add(production);
+        // A giver's mission pays it but stands on no building: the search goes on instead of stopping there.
+        _n.Missions.All.Add(new FakeMission(7, 0, false, new FakeRewards(new FakeReward("material", 3, 5)), MapObjectId: 4));
+
+        _n.Navigation.Navigate(new FakeRequirement("hasResource", 3, "material"));
+        Assert.Equal([0.2f], _n.Views.Items[5].Focus);
+        _n.Navigation.Navigate(new FakeRequirement("hasResource", 1, "material"));
+        Assert.Equal(1, bar.Focused);
     }
 
     [Fact]
@@ -538,6 +587,18 @@ public class NavigationTests : IDisposable
         Assert.Equal(1, building.Focused);
         Assert.Equal(12, _n.OpenBuildingWindow!.BuildingId);
     }
+}
+
+public sealed class FakeProduction : IStrategicResourceProductionManager, IService
+{
+    public Dictionary<int, Com.Morvale.Tessel.Strategic.ResourceProduction.Lib.ResourceProducerConfig> Producers { get; } = new();
+    public bool TryGetBuildingIdByProducer(int producerId, out int buildingId)
+    {
+        buildingId = Producers.FirstOrDefault(p => p.Value.Id == producerId).Key;
+        return buildingId != 0;
+    }
+    public bool TryGetProducerOfBuilding(int buildingId, out Com.Morvale.Tessel.Strategic.ResourceProduction.Lib.ResourceProducerConfig? producer) =>
+        Producers.TryGetValue(buildingId, out producer);
 }
 
 internal sealed record LevelDescription(int Level, IReadOnlyList<Orv.Reward.Abstractions.IReward> Reward) : IStrategicBuildingDescription;

@@ -10,17 +10,27 @@ using Orv.Ui.Runtime.Windows;
 
 namespace Orv.Ui.Runtime.Navigation;
 
-/// <summary>Leads to the building of a turf mission and its start-mission button.</summary>
+/// <summary>
+/// Leads to the building of a turf mission and its start-mission button. A mission that cannot be fought yet leads
+/// on to what holds it back (its first unmet requirement: most often the fight before it), so the player lands on
+/// the fight that can be won now rather than on a building whose mission is still closed.
+/// </summary>
 public sealed class NavigationToBuildingMission : INavigationHandler
 {
+    /// <summary>How many missions back the guidance follows a chain of unmet requirements.</summary>
+    public const int MaxRedirects = 16;
+
     private readonly NavigationEnvironment _env;
     private readonly FingerRelease _release;
+    private readonly Func<INavigationSystem?> _navigation;
+    private int _redirects;
     internal int Entity;
 
-    public NavigationToBuildingMission(NavigationEnvironment env)
+    public NavigationToBuildingMission(NavigationEnvironment env, Func<INavigationSystem?> navigation)
     {
         _env = env;
         _release = new FingerRelease(env);
+        _navigation = navigation;
     }
 
     public void SetRequirement(IRequirement requirement) => Entity = NavigationEnvironment.EntityOr1(requirement);
@@ -32,6 +42,20 @@ public sealed class NavigationToBuildingMission : INavigationHandler
         var mission = _env.MissionSystem?.GetBuildingMissionById(Entity);
         if (mission == null)
             return;
+        if (!mission.IsCompleted && _redirects < MaxRedirects && _navigation() is { } navigation
+            && mission.Requirements.Items.FirstOrDefault(r => !r.Check()) is { } blocker && navigation.CanNavigate(blocker))
+        {
+            _redirects++;
+            try
+            {
+                navigation.Navigate(blocker);
+            }
+            finally
+            {
+                _redirects--;
+            }
+            return;
+        }
         IStrategicOutpostBuildingContext? context = null;
         if (_env.BuildingsManager?.Model.TryGetBuildingContextById(mission.BuildingId, out context) != true || context == null)
             return;

@@ -11,7 +11,8 @@ namespace Orv.Ui.Runtime.Navigation;
 
 /// <summary>
 /// Leads to the building where a resource can be earned: first unbuilt buildings whose open missions reward it,
-/// else buildings whose future levels reward it; the lowest unlocked building id wins.
+/// else buildings whose future levels reward it, else the buildings that produce it; the lowest unlocked building id
+/// wins. A resource that only production brings (no mission or level pays it) so still leads somewhere.
 /// </summary>
 public sealed class NavigationToResource : NavigateToBuildingBase
 {
@@ -41,19 +42,25 @@ public sealed class NavigationToResource : NavigateToBuildingBase
             .ToList();
 
         var candidates = new List<IStrategicOutpostBuildingContext>();
-        if (missions.Count > 0)
+        foreach (var mission in missions)
         {
-            foreach (var mission in missions)
-            {
-                if (buildings.Model.TryGetBuildingContextById(mission.BuildingId, out var ctx) && ctx != null && ctx.Level == 0 && !candidates.Contains(ctx))
-                    candidates.Add(ctx);
-            }
+            if (buildings.Model.TryGetBuildingContextById(mission.BuildingId, out var ctx) && ctx != null && ctx.Level == 0 && !candidates.Contains(ctx))
+                candidates.Add(ctx);
         }
-        else
+        if (candidates.Count == 0)
         {
             foreach (var ctx in buildings.Model.BuildingContexts)
             {
                 if (ctx.Descriptions.Any(d => d.Level > ctx.Level && d.Reward.Any(Matches)))
+                    candidates.Add(ctx);
+            }
+        }
+        if (candidates.Count == 0 && Env.Get<IStrategicResourceProductionManager>() is { } production)
+        {
+            foreach (var ctx in buildings.Model.BuildingContexts)
+            {
+                if (production.TryGetProducerOfBuilding(ctx.BuildingId, out var producer) && producer != null
+                    && producer.ResourceId == Id && producer.ResourceType == Type)
                     candidates.Add(ctx);
             }
         }
