@@ -37,14 +37,14 @@ internal sealed class GachaRig
 
     public GachaRig(long tickets = 0, int freeSpins = 0, long seed = 12345, string gachas = "[]", int threshold = 10,
         string pools = Pools, string poolRewards = PoolRewards, string tutor = "{}", string bonuses = "{}", string loops = "{}",
-        string requirements = "[]")
+        string requirements = "[]", (Orv.RequirementFactoty.Abstraction.IRequirementVisitorRegistry Visitors, Orv.RequirementFactoty.Abstraction.IRequirementsFactory Factory)? kinds = null)
     {
         Ticket = Inventory.Add("premium", 2, tickets);
         FreeSpin = Refillables.Add(1, freeSpins);
         Server.InitState = GameServerDouble.State($$"""{ "seed": { "userId": "{{Guid.Empty}}", "currentSeed": {{seed}} }, "gachas": {{gachas}} }""");
         Gacha.Inject(Inventory, Refillables, Server, Cache, Time, Analytics, Rewards, new UiServices.KeyTexts());
         var requirementsFactory = new Orv.RequirementFactoty.Runtime.RequirementVisitorFactory();
-        Gacha.Inject(requirementsFactory, requirementsFactory);
+        Gacha.Inject(kinds?.Visitors ?? requirementsFactory, kinds?.Factory ?? requirementsFactory);
         Gacha.PreInitialize();
         Cache.Deliver("gacha", $$"""{ "1": { "id": 1, "label": "heroes", "bonusThreshold": {{threshold}}, "freeSpinRefillableId": 1, "requirements": {{requirements}} } }""");
         Cache.Deliver("gachaPool", pools);

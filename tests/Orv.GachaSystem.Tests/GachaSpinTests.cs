@@ -198,9 +198,8 @@ public class GachaSpinTests
     [Fact]
     public void A_gacha_is_open_exactly_while_its_own_requirements_hold()
     {
-        var rig = new GachaRig(tickets: 1, requirements: """[ { "name": "buildingLevel", "args": { "entityId": 5, "operator": "ge", "operands": [0] } } ]""");
         var kinds = new Kinds();
-        rig.Gacha.Inject(kinds, kinds);
+        var rig = new GachaRig(tickets: 1, requirements: """[ { "name": "buildingLevel", "args": { "entityId": 5, "operator": "ge", "operands": [0] } } ]""", kinds: (kinds, kinds));
 
         Assert.False(rig.Gacha.TryGetActiveGachaModel(out _));
         kinds.Holds = true;
