@@ -452,6 +452,8 @@ public static class TurfMapHudTemplates
         var capture = UiBuild.Child(root, "CaptureMention");
         UiBuild.Place(capture, new Vector2(0.5f, 1f), new Vector2(0f, 8f), new Vector2(168f, 52f), new Vector2(0.5f, 0f));
         var captureBody = HudArt.Panel(capture, HudArt.Orange, HudArt.Navy, 3f, pill: true);
+        // The mark's body takes the tap: without a hit target it would fall through to the building under it.
+        captureBody.RaycastTarget = true;
         label.BtnCaptureMention = capture.AddComponent<Button>();
         label.BtnCaptureMention.TargetGraphic = captureBody;
         var captureIcon = UiBuild.Child(capture, "Icon");

@@ -2,14 +2,15 @@ using Com.Morvale.Tessel.Strategic.Outpost.Buildings;
 using Orv.Core.Runtime.UI.BuildingWindow;
 using Orv.Game.Tests.Support;
 using Orv.Inventory.Abstractions;
+using Orv.MissionSystem.Abstractions;
 using Orv.Outpost.Abstractions;
 using Orv.Ui.GameWindows;
 using Orv.Ui.Runtime.Windows;
 
 namespace Orv.Game.Tests;
 
-/// <summary>A double-click on a building's upgrade button through the input path: the speed-up that takes its place is not bought.</summary>
-public sealed class DoubleClickRoadTests
+/// <summary>Buttons of the turf map and its building window pressed through the input path, as a player presses them.</summary>
+public sealed class TurfButtonsRoadTests
 {
     [Fact]
     public void A_double_click_on_upgrade_starts_the_upgrade_and_spends_no_gems_on_the_speed_up_under_it()
@@ -50,5 +51,29 @@ public sealed class DoubleClickRoadTests
         rig.Play(player.ClickAt(skip!.Value.Point));
         rig.Host.RunFrames(10);
         Assert.True(Gems() < gems);
+    }
+
+    [Fact]
+    public void The_capture_mark_over_a_won_turf_takes_the_tap_and_builds_the_turf_for_its_price()
+    {
+        using var rig = new GameRig();
+        var player = rig.PlayerOnMap();
+        var inventory = rig.Context.GetByInterface<IInventory>()!;
+        var missions = rig.Context.GetByInterface<IMissionSystem>()!;
+        var buildings = rig.Context.GetByInterface<IStrategicOutpostBuildingsManager>()!;
+        // The turf fights of the resident house (building 4) and the one before it are won.
+        rig.OnMain(() =>
+        {
+            foreach (var mission in missions.AllMissions.Where(m => m.BuildingId is 3 or 4).ToList()) mission.CompleteMission();
+        });
+        Assert.True(buildings.Model.TryGetBuildingContextById(4, out var house));
+        long Cash() => inventory.GetItemByTypeAndId("material", 1)!.Quantity;
+        var cash = Cash();
+
+        rig.Play(player.CloseAll().Concat(player.Click("CaptureMention")));
+        rig.Host.RunFrames(10);
+
+        Assert.Equal(1, house!.Level);
+        Assert.Equal(cash - 100, Cash());
     }
 }
