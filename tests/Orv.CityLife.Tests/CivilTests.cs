@@ -142,8 +142,8 @@ public sealed class CivilTests : IDisposable
         Assert.Null(tracker.Result.HitObject);
     }
 
-    [Fact]
-    public void Pedestrians_walk_between_points_never_share_an_idle_point_and_leave_at_a_spawn_point()
+    /// <summary>A walkable square with a spawn point on either side, a bench between them and a manager letting one walker out at a time.</summary>
+    private (PedestrianManager Manager, PedestrianIdlePoint Bench, PedestrianSpawnPoint[] Spawns) Square(float idleDuration)
     {
         var ground = World.CreateObject("Ground");
         ground.Layer = Layers.NavMeshBake;
@@ -161,7 +161,7 @@ public sealed class CivilTests : IDisposable
         var idle = World.CreateObject("Bench");
         idle.Transform.Position = new Vector3(0, 0, 6);
         var point = idle.AddComponent<PedestrianIdlePoint>();
-        point.IdleDuration = 2f;
+        point.IdleDuration = idleDuration;
         var manager = World.CreateObject("Pedestrians").AddComponent<PedestrianManager>();
         manager.PedestrianTemplates = [new Template("Walker", o =>
         {
@@ -173,6 +173,13 @@ public sealed class CivilTests : IDisposable
         manager.PoolSize = 4;
         manager.MaxActivePedestrians = 4;
         manager.SpawnInterval = 1f;
+        return (manager, point, spawns);
+    }
+
+    [Fact]
+    public void Pedestrians_walk_between_points_never_share_an_idle_point_and_leave_at_a_spawn_point()
+    {
+        var (manager, point, spawns) = Square(idleDuration: 2f);
         var walked = 0;
         var idled = 0;
         var most = 0;
@@ -198,6 +205,28 @@ public sealed class CivilTests : IDisposable
         _host.RunFrames(60 * 5);
         Assert.Empty(manager.ActivePedestrians);
         Assert.False(point.IsOccupied);
+    }
+
+    [Theory]
+    [InlineData(1f, 4f)] // knocked over early: it gets up and sits out the rest of its time
+    [InlineData(2.5f, 3f)] // the time runs out while it lies on the ground: it gets up and walks on
+    public void A_walker_knocked_over_while_idling_keeps_to_its_idle_time(float hitAfter, float idleDuration)
+    {
+        var (manager, point, _) = Square(idleDuration);
+        _host.RunUntil(() => manager.ActivePedestrians.Any(p => p.IsIdling), 60 * 40);
+        var walker = manager.ActivePedestrians.Single(p => p.IsIdling);
+        var started = World.Time.Time;
+        _host.RunUntil(() => World.Time.Time - started >= hitAfter, 60 * 5);
+        walker.HitByCar();
+        _host.RunUntil(() => !walker.IsIdling, 60 * 10);
+        // The idle ends on its own time (within a frame), not its time plus the 2.5 s on the ground.
+        Assert.Equal(idleDuration, World.Time.Time - started, 0.05);
+        Assert.False(point.IsOccupied);
+        // Up again, it walks on.
+        _host.RunUntil(() => !walker.IsHitByCar, 60 * 5);
+        _host.RunFrames(2);
+        Assert.NotNull(walker.CurrentDestination);
+        Assert.NotEqual(point.Transform, walker.CurrentDestination);
     }
 
     [Fact]

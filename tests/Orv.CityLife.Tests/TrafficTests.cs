@@ -266,12 +266,51 @@ public sealed class TrafficParkingTests
         Assert.Same(road, car.Follower.Spline);
     }
 
-    /// <summary>A road along x with a bay branching off at x 60 (its node holding cars for exactly 3 s), and one small car spawned at the road's start.</summary>
-    private static (SplinePath Road, SplinePath Bay, ParkingRoute Parking, SplineTrafficRoute Route, SplineTrafficController Controller) Bay(TrafficRig rig, bool withNode)
+    [Fact]
+    public void A_car_backing_out_of_a_bay_past_a_fork_takes_no_branch_and_comes_back_to_its_road()
+    {
+        using var rig = new TrafficRig();
+        // A cross street leaves from the bay's entry, and the fork there sends every car that may turn into it.
+        var (road, bay, _, _, controller) = Bay(rig, withNode: true, crossStreet: true);
+        var cross = rig.World.Find("cross")!.GetComponent<SplinePath>()!;
+        var car = Assert.Single(controller.GetActiveCars());
+        var behavior = car.ParkingBehavior!;
+        var completed = 0;
+        behavior.OnParkingCompleted += _ => completed++;
+        var splines = new HashSet<SplinePath?>();
+        var farthest = 0f;
+        var last = car.Transform.Position;
+        rig.Host.RunUntil(() =>
+        {
+            splines.Add(car.Follower!.Spline);
+            farthest = MathF.Max(farthest, Vector3.Distance(last, car.Transform.Position));
+            last = car.Transform.Position;
+            return completed > 0;
+        }, 60 * 60);
+        Assert.Equal(1, completed);
+        Assert.DoesNotContain(cross, splines);
+        Assert.Contains(bay, splines);
+        Assert.Same(road, car.Follower!.Spline);
+        // No frame moved it further than a car drives in one.
+        Assert.InRange(farthest, 0f, 0.5f);
+    }
+
+    /// <summary>
+    /// A road along x with a bay branching off at x 60 (its node holding cars for exactly 3 s), and one small car spawned
+    /// at the road's start; with <paramref name="crossStreet"/> a cross street leaves the same node towards −z, and the
+    /// node's weights send a car at the fork into it.
+    /// </summary>
+    private static (SplinePath Road, SplinePath Bay, ParkingRoute Parking, SplineTrafficRoute Route, SplineTrafficController Controller) Bay(TrafficRig rig, bool withNode,
+        bool crossStreet = false)
     {
         var road = rig.Straight("road", 0, 300, 20);
         var bay = rig.Road("bay", new Vector3(60, 0, 0), new Vector3(66, 0, 3), new Vector3(72, 0, 5));
-        rig.Node("entry", (road, 3), (bay, 0));
+        if (crossStreet)
+        {
+            var cross = rig.Road("cross", new Vector3(60, 0, 0), new Vector3(60, 0, -20), new Vector3(60, 0, -40), new Vector3(60, 0, -60));
+            rig.Node("entry", (road, 3), (bay, 0), (cross, 0)).SceneObject.AddComponent<RoadJunction>().weights = [0f, 0f, 1f];
+        }
+        else rig.Node("entry", (road, 3), (bay, 0));
         if (withNode) rig.Node("bay end", (bay, 2)).SceneObject.AddComponent<ParkingNode>().randomizeWaitTime = false;
         var parking = bay.SceneObject.AddComponent<ParkingRoute>();
         parking.parkingSpline = bay;

@@ -61,7 +61,13 @@ public sealed class TurfCityLifeTests
             foreach (var (car, p) in was)
             {
                 var moved = car.Transform.Position - p;
-                if (moved.LengthSquared() > 0.01f && car.Movement!.GetCurrentSpeed() > 1f && System.Numerics.Vector3.Dot(moved, car.Transform.Forward) < 0) wrongWay++;
+                // Moving against its nose, forwards or reversing: only a car backing out of its bay may, and on into the
+                // road until its speed has turned (the bay's reverse slowing to the road's).
+                var backingOut = car.ParkingBehavior is { CurrentState: TrafficParkingBehavior.ParkingState.ExitingParking } parking
+                    ? car.Follower!.Spline == parking.CurrentParkingRoute?.ParkingSpline
+                    : car.Movement!.GetCurrentSpeed() < 0 && car.Movement.TargetSpeed > 0;
+                if (moved.LengthSquared() > 0.01f && MathF.Abs(car.Movement!.GetCurrentSpeed()) > 1f && System.Numerics.Vector3.Dot(moved, car.Transform.Forward) < 0 && !backingOut)
+                    wrongWay++;
                 // Every road is drawn the way its traffic drives: no car ever drives one backwards.
                 if (car.Follower!.Direction != Orv.Engine.Splines.SplineDirection.Forward) wrongWay++;
             }

@@ -57,7 +57,6 @@ public class RaceSceneTests
 
         public Race(string scene, RaceSceneOptions options)
         {
-            VehicleTutorialController.ResetRun();
             Host = new HeadlessHost(new HeadlessOptions { ErrorSink = (e, _) => Errors.Add(e) });
             var c = Host.World.Container;
             c.BindInstance(Bus);
@@ -74,11 +73,7 @@ public class RaceSceneTests
 
         public RaceSceneParts Parts => RaceScenes.Find(Host.World) ?? throw new InvalidOperationException("no race scene");
 
-        public void Dispose()
-        {
-            Host.Dispose();
-            VehicleTutorialController.ResetRun();
-        }
+        public void Dispose() => Host.Dispose();
     }
 
     [Fact]
@@ -131,7 +126,7 @@ public class RaceSceneTests
         race.Host.RunUntil(() => !parts.Hud.GasHintObject.ActiveSelf, 200);
         race.Host.Input.KeyUp(Key.W);
         Assert.Equal(1, race.Host.World.Time.TimeScale);
-        Assert.Contains("race_gas", VehicleTutorialController.CompletedKeys);
+        Assert.Contains("race_gas", VehicleTutorialProgress.Of(race.Host.World).CompletedKeys);
 
         parts.Hud.PauseButton.Press();
         Assert.Equal(0, race.Host.World.Time.TimeScale);

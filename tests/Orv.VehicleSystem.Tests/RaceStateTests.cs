@@ -245,7 +245,6 @@ public class RaceStateTests
     [Fact]
     public void The_tutorial_slows_the_game_while_a_step_shows_and_gives_the_speed_back_when_it_is_switched_off_mid_step()
     {
-        VehicleTutorialController.ResetRun();
         using var rig = new RaceRig();
         var root = rig.World.CreateObject("Tutorial");
         var tutorial = root.AddComponent<VehicleTutorialController>();
@@ -264,35 +263,46 @@ public class RaceStateTests
         Assert.Equal(1, rig.World.Time.TimeScale);
         Assert.False(tutorial.IsActive);
         Assert.Equal(TutorialStepState.Inactive, step.State);
-        VehicleTutorialController.ResetRun();
     }
 
     [Fact]
-    public void Finished_steps_are_numbered_across_races_and_never_shown_again()
+    public void Finished_steps_are_numbered_across_the_races_of_a_run_never_shown_again_and_a_new_run_starts_afresh()
     {
-        VehicleTutorialController.ResetRun();
         var completed = new List<(string, int, string)>();
-        for (var race = 0; race < 2; race++)
+        using (var rig = new RaceRig())
         {
-            using var rig = new RaceRig();
             rig.Bus.Subscribe<TutorStepCompletedEvent>(e => completed.Add((e.TutorScenarioName, e.TutorScenarioNumber, e.TutorStepName)));
-            var root = rig.World.CreateObject("Tutorial");
-            root.AddComponent<VehicleTutorialController>();
-            var step = root.CreateChild("Step").AddComponent<Step>();
-            step.Key = race == 0 ? "gas" : "brake";
-            var repeat = root.CreateChild("Step again").AddComponent<Step>();
-            repeat.Key = race == 0 ? "unused" : "gas";
-            var trigger = root.CreateChild("Trigger").AddComponent<TutorialTimeTrigger>();
-            trigger.Key = "gas";
-            rig.Host.RunFrames(3);
-            if (race == 0) step.Finish();
-            else
+            for (var race = 0; race < 2; race++)
             {
-                Assert.Equal(TutorialStepState.Inactive, repeat.State); // finished in the first race
+                var (root, step, repeat) = Lesson(rig, race == 0 ? "gas" : "brake", race == 0 ? "unused" : "gas");
+                rig.Host.RunFrames(3);
+                if (race == 1) Assert.Equal(TutorialStepState.Inactive, repeat.State); // finished in the first race
                 step.Finish();
+                root.Destroy();
+                rig.Host.RunFrame();
             }
         }
         Assert.Equal([("Race", 1, "gas"), ("Race", 2, "brake")], completed);
-        VehicleTutorialController.ResetRun();
+
+        // Another run of the game (a new world: the next soak round, another test) has finished nothing yet.
+        using var next = new RaceRig();
+        var (_, gas, _) = Lesson(next, "gas", "unused");
+        next.Host.RunFrames(3);
+        Assert.Equal(TutorialStepState.Active, gas.State);
+        Assert.Empty(VehicleTutorialProgress.Of(next.World).CompletedKeys);
+    }
+
+    /// <summary>A tutorial with two steps and a start trigger for "gas" at once.</summary>
+    private static (SceneObject Root, Step Step, Step Other) Lesson(RaceRig rig, string key, string otherKey)
+    {
+        var root = rig.World.CreateObject("Tutorial");
+        root.AddComponent<VehicleTutorialController>();
+        var step = root.CreateChild("Step").AddComponent<Step>();
+        step.Key = key;
+        var other = root.CreateChild("Other step").AddComponent<Step>();
+        other.Key = otherKey;
+        var trigger = root.CreateChild("Trigger").AddComponent<TutorialTimeTrigger>();
+        trigger.Key = "gas";
+        return (root, step, other);
     }
 }

@@ -176,6 +176,37 @@ public class SlipTests
     }
 
     [Fact]
+    public void A_mark_its_tyre_still_draws_is_never_handed_out_again_and_fades_no_further_than_its_last_two_points()
+    {
+        using var host = new HeadlessHost();
+        var poolObject = host.World.CreateObject("Skid marks");
+        var template = poolObject.CreateChild("Skid mark");
+        template.AddComponent<LineRenderer>();
+        var pool = poolObject.AddComponent<TireSlipLinePool>();
+        pool.Line = template.AddComponent<TireSlipLine>();
+        host.RunFrame();
+        Assert.True(pool.TryGet(out var drawn));
+        // A slow slide: two points when the fade delay is over, and the tyre still on it.
+        drawn.AddPoint(Vector3.Zero);
+        drawn.AddPoint(new Vector3(1, 0, 0));
+        host.RunFrames(60 * 4);
+        Assert.True(drawn.SceneObject.ActiveSelf);
+        Assert.True(pool.TryGet(out var other));
+        Assert.NotSame(drawn, other);
+        // Drawn on, it fades from its oldest end down to its two newest points and waits there.
+        for (var x = 2; x < 6; x++) drawn.AddPoint(new Vector3(x, 0, 0));
+        host.RunFrames(60 * 2);
+        Assert.Equal([new Vector3(5, 0.1f, 0), new Vector3(4, 0.1f, 0)], drawn.Points);
+        Assert.True(drawn.SceneObject.ActiveSelf);
+        // Let go, it is back in the pool at once.
+        drawn.Drop();
+        Assert.False(drawn.SceneObject.ActiveSelf);
+        Assert.True(pool.TryGet(out var next));
+        Assert.Same(drawn, next);
+        Assert.Empty(next.Points);
+    }
+
+    [Fact]
     public void A_car_taken_down_mid_slip_after_its_marks_leaves_quietly()
     {
         // A scene unloading takes its objects down in any order: the skid marks may go before a car still drawing one.

@@ -21,7 +21,8 @@ public sealed class RoadJunction : Component
 /// Decides where a traffic car goes at a junction node and at the ends of its spline: applies speed signs, lets the car
 /// pull into a free parking bay, picks a branch at a fork (by the node's weights, else staying on the road seven times in
 /// ten), merges it onto the next road where its spline ends in a node, and hands it back for despawning where its road
-/// has really ended. Large vehicles never turn off or park in the middle of their road.
+/// has really ended. Large vehicles never turn off or park in the middle of their road; a car on its way into or out of
+/// a bay only takes the speed signs (its parking behaviour drives it back to its road).
 /// </summary>
 public sealed class TrafficJunctionHandler : Component
 {
@@ -84,6 +85,9 @@ public sealed class TrafficJunctionHandler : Component
         return -1;
     }
 
+    /// <summary>The car is pulling into a bay, waiting in it or leaving it.</summary>
+    private bool IsParking => _car?.ParkingBehavior is { CurrentState: not TrafficParkingBehavior.ParkingState.Normal };
+
     private static bool LeadsOn(Connection c) => c.PointIndex < c.Spline.PointCount - 1;
 
     private static bool AtSplineEnd(Connection c) => c.PointIndex >= c.Spline.PointCount - 1;
@@ -100,6 +104,8 @@ public sealed class TrafficJunctionHandler : Component
         if (passed.Count == 0 || _movement is null || _car is null) return;
         var node = passed[0].Node;
         if (node.GetComponent<TrafficSpeedNode>() is { } sign) _movement.SetRoadSpeedLimit(sign.maxSpeed);
+        // Into a bay and back out of it the parking behaviour drives the car: no fork or merge takes it elsewhere.
+        if (IsParking) return;
         var connections = node.Connections;
         var current = FindCurrentConnection(connections);
         if (current < 0) return;
@@ -216,7 +222,7 @@ public sealed class TrafficJunctionHandler : Component
     /// <summary>At either end of the spline: merge onto the node's next road, or despawn where the road has really ended.</summary>
     public void OnPathEndReached(double lastPercent)
     {
-        if (_car?.ParkingBehavior is { CurrentState: not TrafficParkingBehavior.ParkingState.Normal }) return;
+        if (IsParking) return;
         var tracer = _movement?.Tracer;
         var spline = tracer?.Spline;
         if (spline is null || _movement is null) return;

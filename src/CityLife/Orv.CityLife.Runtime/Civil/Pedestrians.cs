@@ -350,6 +350,17 @@ public sealed class PedestrianWanderer : Component, ITriggerHandler
     public void Tick(float dt)
     {
         if (_manager == null || _agent == null) return;
+        // An idle runs on its own clock: a knock-over in the middle of it does not lengthen it.
+        var idleEnded = false;
+        if (_isIdling)
+        {
+            _idleTimer -= dt;
+            if (_idleTimer <= 0f)
+            {
+                EndIdle();
+                idleEnded = true;
+            }
+        }
         if (_isHitBycar)
         {
             _hitTimer -= dt;
@@ -366,12 +377,7 @@ public sealed class PedestrianWanderer : Component, ITriggerHandler
             if (!_isIdling) ChooseNextDestination();
             return;
         }
-        if (_isIdling)
-        {
-            _idleTimer -= dt;
-            if (_idleTimer <= 0f) EndIdle();
-            return;
-        }
+        if (_isIdling || idleEnded) return;
         if (!_agent.HasPath || _agent.PathPending) return;
         if (_agent.RemainingDistance >= 0.5f) return;
         switch (_agent.PathStatus)

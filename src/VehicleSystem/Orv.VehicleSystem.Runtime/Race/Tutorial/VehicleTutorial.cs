@@ -176,15 +176,12 @@ public sealed class TutorialTimeTrigger : BaseTutorialTrigger
 /// <summary>
 /// The in-race tutorial: connects the keyed triggers among its children to the keyed steps, sets the game's time
 /// scale while a step shows, publishes every finished step (<see cref="TutorStepCompletedEvent"/>, scenario "Race")
-/// and remembers finished steps for the rest of the run, across races. Switched off when the race finishes; switching
+/// and remembers finished steps for the rest of the run, across races (in the world's <see cref="VehicleTutorialProgress"/>). Switched off when the race finishes; switching
 /// it off while a step shows hides the step and gives the game its normal speed back.
 /// </summary>
 public sealed class VehicleTutorialController : Component
 {
     public const string SCENARIO_NAME = "Race";
-
-    private static readonly HashSet<string> ActiveSteps = new(StringComparer.Ordinal);
-    private static readonly HashSet<string> CompletedSteps = new(StringComparer.Ordinal);
 
     private readonly Dictionary<string, IVehicleTutorialStep> _tutorialSteps = new(StringComparer.Ordinal);
     private ITutorialTrigger[] _tutorialTriggers = [];
@@ -198,16 +195,10 @@ public sealed class VehicleTutorialController : Component
     public bool IsEnabled => _isTutorialEnabled;
 
     /// <summary>Enabled and a step shows now.</summary>
-    public bool IsActive => _isTutorialEnabled && ActiveSteps.Count > 0;
+    public bool IsActive => _isTutorialEnabled && Progress.ActiveSteps.Count > 0;
 
-    public static IReadOnlyCollection<string> CompletedKeys => CompletedSteps;
-
-    /// <summary>Forgets the steps finished in this run (a new run of the application; tests).</summary>
-    public static void ResetRun()
-    {
-        ActiveSteps.Clear();
-        CompletedSteps.Clear();
-    }
+    /// <summary>The steps finished and showing in this world (this run of the game), shared by its races.</summary>
+    public VehicleTutorialProgress Progress => VehicleTutorialProgress.Of(World);
 
     public void Inject(RaceStateController raceStateController, Bus eventBus)
     {
@@ -253,7 +244,7 @@ public sealed class VehicleTutorialController : Component
         foreach (var s in _tutorialSteps.Values)
         {
             s.OnFinish -= OnStepFinish;
-            if (s.State == TutorialStepState.Active && ActiveSteps.Remove(s.Key)) World.Time.TimeScale = 1;
+            if (s.State == TutorialStepState.Active && Progress.ActiveSteps.Remove(s.Key)) World.Time.TimeScale = 1;
             s.Hide();
         }
     }
@@ -266,9 +257,10 @@ public sealed class VehicleTutorialController : Component
 
     private void TryStartStep(ITutorialTrigger trigger)
     {
-        if (CompletedSteps.Contains(trigger.Key)) return;
+        var progress = Progress;
+        if (progress.CompletedSteps.Contains(trigger.Key)) return;
         if (!_tutorialSteps.TryGetValue(trigger.Key, out var step) || step.State != TutorialStepState.Inactive) return;
-        ActiveSteps.Add(trigger.Key);
+        progress.ActiveSteps.Add(trigger.Key);
         step.Show();
         World.Time.TimeScale = step.GameplayTimeScale;
     }
@@ -276,7 +268,7 @@ public sealed class VehicleTutorialController : Component
     private void TryStopStep(ITutorialTrigger trigger)
     {
         if (!_tutorialSteps.TryGetValue(trigger.Key, out var step) || step.State != TutorialStepState.Active) return;
-        ActiveSteps.Remove(trigger.Key);
+        Progress.ActiveSteps.Remove(trigger.Key);
         World.Time.TimeScale = 1;
         step.Hide();
     }
@@ -284,9 +276,10 @@ public sealed class VehicleTutorialController : Component
     private void OnStepFinish(IVehicleTutorialStep step)
     {
         World.Time.TimeScale = 1;
-        ActiveSteps.Remove(step.Key);
-        CompletedSteps.Add(step.Key);
-        _eventBus?.Fire(new TutorStepCompletedEvent(SCENARIO_NAME, CompletedSteps.Count, step.Key));
+        var progress = Progress;
+        progress.ActiveSteps.Remove(step.Key);
+        progress.CompletedSteps.Add(step.Key);
+        _eventBus?.Fire(new TutorStepCompletedEvent(SCENARIO_NAME, progress.CompletedSteps.Count, step.Key));
     }
 
     protected override void OnDestroy()
@@ -294,5 +287,26 @@ public sealed class VehicleTutorialController : Component
         DisableTutorial();
         if (_subscribedToRace && _raceStateController != null) _raceStateController.OnFinishRace -= DisableTutorial;
         _subscribedToRace = false;
+    }
+}
+
+/// <summary>
+/// The in-race lessons' keys of one world: the steps showing now and those finished in this run, which are not shown
+/// again in a later race or a retry. A new world (a new run, a test's host, a soak round) starts with none.
+/// </summary>
+public sealed class VehicleTutorialProgress
+{
+    internal HashSet<string> ActiveSteps { get; } = new(StringComparer.Ordinal);
+
+    internal HashSet<string> CompletedSteps { get; } = new(StringComparer.Ordinal);
+
+    public IReadOnlyCollection<string> ActiveKeys => ActiveSteps;
+
+    public IReadOnlyCollection<string> CompletedKeys => CompletedSteps;
+
+    public static VehicleTutorialProgress Of(World world)
+    {
+        ArgumentNullException.ThrowIfNull(world);
+        return world.Services.GetOrAdd(static () => new VehicleTutorialProgress());
     }
 }

@@ -166,7 +166,8 @@ public sealed class TireSlipEffect : Component
 /// One skid mark: a line lying on the road through the points a tyre left, newest first, raised by
 /// <see cref="YOffset"/>. <see cref="HideDelay"/> seconds after it was taken from the pool its oldest end starts to run
 /// toward the newer points at <see cref="HideSpeed"/> metres per second, eating them one by one; with fewer than three
-/// points left it hides and goes back to its pool.
+/// points left it hides and goes back to its pool. While its tyre still draws it (until <see cref="Drop"/>) it stays
+/// out of the pool: the fade stops short of its last two points and waits for more.
 /// </summary>
 public sealed class TireSlipLine : Component
 {
@@ -175,6 +176,7 @@ public sealed class TireSlipLine : Component
     private readonly List<Vector3> _positionsCache = [];
     private Vector3 _currentPosition;
     private double _startTime;
+    private bool _isDrawn;
 
     public LineRenderer? LineRenderer { get; set; }
 
@@ -187,6 +189,9 @@ public sealed class TireSlipLine : Component
     /// <summary>The points, newest first.</summary>
     public IReadOnlyList<Vector3> Points => _positionsCache;
 
+    /// <summary>Taken from the pool and not dropped yet: a tyre still adds its points.</summary>
+    public bool IsDrawn => _isDrawn;
+
     public event Action<TireSlipLine>? OnHide;
 
     private LineRenderer Renderer => LineRenderer ??= GetComponent<LineRenderer>() ?? SceneObject.AddComponent<LineRenderer>();
@@ -195,6 +200,7 @@ public sealed class TireSlipLine : Component
     public void Show()
     {
         _startTime = World.Time.Time;
+        _isDrawn = true;
         SceneObject.SetActive(true);
     }
 
@@ -202,6 +208,7 @@ public sealed class TireSlipLine : Component
     public void Hide()
     {
         if (IsDestroyed) return; // gone with its pool (a scene unloading); a car still drawing it lets go
+        _isDrawn = false;
         Renderer.Positions.Clear();
         _positionsCache.Clear();
         SceneObject.SetActive(false);
@@ -224,6 +231,7 @@ public sealed class TireSlipLine : Component
     /// <summary>The tyre stopped slipping: a short mark hides at once, a longer one fades.</summary>
     public void Drop()
     {
+        _isDrawn = false;
         if (_positionsCache.Count < 3) Hide();
     }
 
@@ -232,7 +240,7 @@ public sealed class TireSlipLine : Component
         if (World.Time.Time - _startTime < HideDelay) return;
         if (_positionsCache.Count < 3)
         {
-            Hide();
+            if (!_isDrawn) Hide();
             return;
         }
         var step = HideSpeed * World.Time.DeltaTime;
