@@ -113,10 +113,20 @@ public sealed class MissionStateTests
         rig.Host.Advance(TimeSpan.FromSeconds(1.1));
         Assert.Contains("lose 5", rig.Windows.Journal);
 
-        // The gym button opens the map and focuses the gym once the map has loaded.
+        // The gym button opens the map and focuses the gym once the map's building views have set up.
         rig.Run(() => rig.Windows.Lose!.Gym!());
         Assert.True(rig.Machine.IsStateActive<MapState>());
+        rig.Host.RunFrames(3);
+        Assert.Empty(rig.Outpost.Focused);
+        var views = rig.World.CreateObject("Buildings").AddComponent<ViewsDouble>();
+        rig.Context.Bind(views);
+        rig.Host.RunFrames(2);
         Assert.Equal([24], rig.Outpost.Focused);
+    }
+
+    private sealed class ViewsDouble : Component, Orv.Ui.GameWindows.IBuildingViewsManager, Orv.ServiceLocator.Runtime.IService
+    {
+        public Orv.Ui.GameWindows.IBuildingViewItem? GetItemById(int id) => null;
     }
 
     [Theory]

@@ -87,6 +87,43 @@ public sealed class StreetMissionRoadTests(ITestOutputHelper output)
         Assert.Equal(expected, Material(rig));
     }
 
+    /// <summary>
+    /// The back street run left standing until its clock runs out: the defeat window says the time is up, in English
+    /// and after a switch to Russian, and its gym link leads to the gym's page of the gym's building window.
+    /// </summary>
+    [Fact]
+    public void The_back_street_run_lost_to_the_clock_tells_time_is_up_and_the_gym_link_opens_the_gym()
+    {
+        using var rig = new GameRig();
+        var graph = StartBackStreetRun(rig);
+        // The player stands still; the 90 s of the run's clock pass at ten times the speed.
+        rig.OnMain(() => rig.World.Time.TimeScale = 10f);
+        rig.PumpAtMost(() => graph.GoalSystem!.IsEnded, 60 * 20);
+        rig.OnMain(() => rig.World.Time.TimeScale = 1f);
+        Assert.True(graph.GoalSystem!.IsEnded);
+
+        var windows = rig.Context.GetByInterface<IWindowManager>()!;
+        MissionLoseWindow? lose = null;
+        rig.PumpAtMost(() => windows.TryGetOpenedWindow(out lose) && lose is { IsOpened: true }, 2_000);
+        Assert.True(lose!.ReasonLabel!.SceneObject.ActiveInHierarchy);
+        Assert.Equal("Time's up!", lose.ReasonLabel.Text);
+        var language = rig.Context.GetByInterface<Orv.AddressablesSystem.Abstractions.ILanguageSelection>()!;
+        rig.OnMain(() => language.SetLanguage("ru"));
+        rig.OnMain(() => lose.ShowReason(Orv.GameEvents.Runtime.MissionLoseReasons.TimeUp));
+        Assert.Equal("Время вышло!", lose.ReasonLabel.Text);
+        rig.OnMain(() => language.SetLanguage("en"));
+
+        Assert.True(lose.GymLink!.SceneObject.ActiveSelf);
+        var settle = 0;
+        rig.PumpAtMost(() => ++settle > 5, 10);
+        rig.OnMain(() => lose.GymLink.Button!.Press());
+        rig.PumpAtMost(() => rig.InMap, 20_000);
+        Orv.Core.Runtime.UI.BuildingWindow.BuildingWindow? building = null;
+        rig.PumpAtMost(() => windows.TryGetOpenedWindow(out building) && building is { IsOpened: true }, 600);
+        Assert.Equal(DirectControlMissionGameplayState.GymBuildingId, building!.BuildingId);
+        Assert.Equal(Orv.Ui.GameWindows.FrameType.Gym, building.CurrentFrameType);
+    }
+
     /// <summary>At most three minutes of play (each mission here takes under half a minute).</summary>
     private const int PlayFrames = 60 * 180;
 
@@ -160,15 +197,7 @@ public sealed class StreetMissionRoadTests(ITestOutputHelper output)
     public void The_autopilot_sends_the_walk_once_and_walks_the_back_street_run_to_its_exit()
     {
         using var rig = new GameRig();
-        OnTheMap(rig);
-        var missions = rig.Context.GetByInterface<IMissionSystem>()!;
-        rig.OnMain(() =>
-        {
-            foreach (var id in new long[] { 5, 6, 7 }) missions.GetBuildingMissionById(id)!.CompleteMission();
-        });
-        rig.OnMain(() => rig.Context.GetByInterface<IMissionLauncher>()!.LaunchTurfMission(5));
-        ScenarioGraph? graph = null;
-        rig.PumpAtMost(() => (graph = rig.World.FindObjectOfType<ScenarioSceneGraph>()?.Graph) is { IsInitialized: true } && rig.World.FindObjectOfType<Player>() != null, 20_000);
+        var graph = StartBackStreetRun(rig);
         var provider = rig.World.FindObjectOfType<GoalTargetProvider>()!;
         rig.PumpAtMost(() => provider.PriorityTarget?.SceneObject.Name == "Exit", 120);
         var player = rig.World.FindObjectOfType<Player>()!;
@@ -204,6 +233,21 @@ public sealed class StreetMissionRoadTests(ITestOutputHelper output)
             return graph!.GoalSystem!.IsEnded;
         }, 60 * 90);
         Assert.All(graph!.GoalSystem!.CurrentGoalContainer!.Goals, g => Assert.True(g.IsCompleted));
+    }
+
+    /// <summary>From the turf map, building 5's back street run (its earlier fights won at once), up to its graph's start.</summary>
+    private static ScenarioGraph StartBackStreetRun(GameRig rig)
+    {
+        OnTheMap(rig);
+        var missions = rig.Context.GetByInterface<IMissionSystem>()!;
+        rig.OnMain(() =>
+        {
+            foreach (var id in new long[] { 5, 6, 7 }) missions.GetBuildingMissionById(id)!.CompleteMission();
+        });
+        rig.OnMain(() => rig.Context.GetByInterface<IMissionLauncher>()!.LaunchTurfMission(5));
+        ScenarioGraph? graph = null;
+        rig.PumpAtMost(() => (graph = rig.World.FindObjectOfType<ScenarioSceneGraph>()?.Graph) is { IsInitialized: true } && rig.World.FindObjectOfType<Player>() != null, 20_000);
+        return graph!;
     }
 
     /// <summary>The game started with a keyboard of the test's, up to the turf map.</summary>

@@ -38,6 +38,36 @@ public class ContentGraphTests
         Assert.Equal(0, failed);
         Assert.Equal(1, completed);
     }
+    [Theory]
+    [InlineData("clock", MissionLoseReasons.TimeUp, false)]
+    [InlineData("death", MissionLoseReasons.PlayerKilled, true)]
+    [InlineData("abandon", MissionLoseReasons.Abandoned, false)]
+    public void The_reach_mission_lost_tells_why(string how, string reason, bool byDeath)
+    {
+        using var rig = new Rig();
+        rig.Object("Actors/Player", new Vector3(0f, 0f, -13f));
+        rig.Object("Markers/Exit", new Vector3(0f, 0f, 57f));
+        var failed = new List<(bool ByDeath, string Reason)>();
+        rig.Bus.Subscribe<DirectControlMissionFailedEvent>(e => failed.Add((e.ByPlayerDeath, e.Reason)));
+        var graph = (ScenarioGraph)ScenarioGraphPlacement.Place(rig.Scene, rig.Load(Read("reach_backstreet")), "street_backstreet").GraphBase!;
+        rig.Frames(5);
+        switch (how)
+        {
+            case "clock":
+                // 90 s of the run's clock at 0.1 s a frame.
+                rig.Frames(920);
+                break;
+            case "death":
+                rig.Player.Die();
+                break;
+            default:
+                graph.GoalSystem!.PauseScenario();
+                graph.GoalSystem.AbortMission();
+                break;
+        }
+        Assert.Equal([(byDeath, reason)], failed);
+    }
+
     [Fact]
     public void The_yard_pickup_counts_each_bag_once_hides_it_and_pays_after_the_fourth()
     {

@@ -9,7 +9,8 @@ namespace Orv.Street.Tests;
 /// <summary>A street scene loaded headless on the fake clock, with the demo's services, at 60 frames a second.</summary>
 public sealed class StreetRig : IDisposable
 {
-    public StreetRig(string? scene = null, bool crowd = false)
+    /// <param name="bind">Binds services of the test's into the world's container before the scene loads.</param>
+    public StreetRig(string? scene = null, bool crowd = false, Action<Container>? bind = null)
     {
         Host = new HeadlessHost(new HeadlessOptions
         {
@@ -17,6 +18,7 @@ public sealed class StreetRig : IDisposable
             ErrorSink = (e, _) => Errors.Add(e),
         });
         Host.Devices.Add(Input);
+        bind?.Invoke(Host.World.Container);
         StreetMissionDemo.Boot(Host.World, crowd, scene);
         Host.RunUntil(() => Host.World.FindObjectOfType<Player>() is { PlayerStateMachine: not null }, 600);
     }

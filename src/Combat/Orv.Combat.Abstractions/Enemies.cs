@@ -28,4 +28,5 @@ public enum EnemyType
     SniperEnemy = 5,
     JumpBoss = 6,
     ShotgunBoss = 7,
+    ChargerBoss = 8,
 }

@@ -8,9 +8,12 @@ public interface IWindowBinding
     void Release();
 }
 
-/// <summary>What the buttons of the mission-lose window do; a null action leaves the button unbound.</summary>
+/// <summary>What the mission-lose window tells and what its buttons do; a null action leaves the button unbound.</summary>
 public sealed class MissionLoseActions
 {
+    /// <summary>Why the mission was lost (a localization key); empty or null shows no reason.</summary>
+    public string? Reason { get; init; }
+
     public Action? Retry { get; init; }
     public Action? Exit { get; init; }
     public Action? Heroes { get; init; }

@@ -6,6 +6,8 @@ using Orv.Outpost.Abstractions;
 using Orv.ServiceLocator.Runtime;
 using Orv.SimpleDebugger.Runtime;
 using Orv.StateMachine.Abstactions;
+using Orv.Ui.GameWindows;
+using Orv.Ui.Runtime.Windows;
 
 namespace Orv.Core.Runtime.StateMachine;
 
@@ -135,10 +137,10 @@ public class DirectControlMissionGameplayState : MissionStateBase, IPayloadedSta
         var mission = _currentMission;
         if (mission == null) return;
         Fire(new MissionEndEvent(false, mission.Id, mission.Order, MissionTime.WholeSeconds(LocalNow - _missionStartTime), MissionType.Map));
-        _ = ShowFailWindows(mission, failed.ByPlayerDeath);
+        _ = ShowFailWindows(mission, failed.ByPlayerDeath, failed.Reason);
     }
 
-    private async Task ShowFailWindows(IDirectControlMission mission, bool byPlayerDeath)
+    private async Task ShowFailWindows(IDirectControlMission mission, bool byPlayerDeath, string reason)
     {
         try
         {
@@ -155,10 +157,11 @@ public class DirectControlMissionGameplayState : MissionStateBase, IPayloadedSta
             ReleaseLoseWindow();
             var binding = await windows.ShowMissionLose(mission, new MissionLoseActions
             {
+                Reason = reason,
                 Retry = () => _ = LoadScene(),
                 Exit = LoadMap,
-                Gym = () => LoadMapWithFocus(GymBuildingId),
-                Gunshop = () => LoadMapWithFocus(ArmoryBuildingId),
+                Gym = () => LoadMapWithFocus(GymBuildingId, FrameType.Gym),
+                Gunshop = () => LoadMapWithFocus(ArmoryBuildingId, FrameType.Armory),
             });
             if (!ReferenceEquals(mission, _currentMission))
             {
@@ -176,7 +179,18 @@ public class DirectControlMissionGameplayState : MissionStateBase, IPayloadedSta
 
     private void LoadMap() => GameStateMachine.Enter<MapState>();
 
-    private void LoadMapWithFocus(int buildingId)
+    /// <summary>Frames the map is given to set up its building views before the focus is given up.</summary>
+    public const int FocusWaitFrames = 300;
+
+    /// <summary>Seconds a focused building's window is waited for (it opens a moment after the camera has moved).</summary>
+    public const float FocusWindowSeconds = 5f;
+
+    /// <summary>
+    /// The map, then building <paramref name="buildingId"/>'s window on <paramref name="frame"/> (the gym's or the gun
+    /// shop's page): with the camera on the building when the map shows it (its view opens the window once the map's
+    /// building views have set up, at the map's first frame), else the window at once.
+    /// </summary>
+    private void LoadMapWithFocus(int buildingId, FrameType frame)
     {
         var loader = SceneLoader;
         if (loader != null)
@@ -185,12 +199,53 @@ public class DirectControlMissionGameplayState : MissionStateBase, IPayloadedSta
             void OnChanged()
             {
                 loader.OnChangeLocation -= OnChanged;
-                IStrategicOutpostBuildingContext? building = null;
-                if (Find<IStrategicOutpostBuildingsManager>()?.Model.TryGetBuildingContextById(buildingId, out building) == true) building?.EnterFocus();
+                _ = OpenBuildingPage(buildingId, frame);
             }
             loader.OnChangeLocation += OnChanged;
         }
         LoadMap();
+    }
+
+    private async Task OpenBuildingPage(int buildingId, FrameType frame)
+    {
+        IStrategicOutpostBuildingContext? building = null;
+        if (Find<IStrategicOutpostBuildingsManager>()?.Model.TryGetBuildingContextById(buildingId, out building) != true || building == null) return;
+        var world = Context.World;
+        var waited = 0;
+        IBuildingViewsManager? views;
+        while ((views = Find<IBuildingViewsManager>()) is null || views.SceneObject.IsDestroyed)
+        {
+            if (++waited > FocusWaitFrames || !GameStateMachine.IsStateActive<MapState>()) return;
+            await world.NextFrame();
+        }
+        if (Find<IWindowManager>() is not { } windows)
+        {
+            building.EnterFocus();
+            return;
+        }
+        void OnOpened(WindowBase window)
+        {
+            if (window is not IBuildingWindow shown) return;
+            windows.OnOpenWindow -= OnOpened;
+            if (shown.BuildingId == buildingId) shown.SelectFrame(frame);
+        }
+        windows.OnOpenWindow += OnOpened;
+        if (views.GetItemById(buildingId) != null)
+        {
+            building.EnterFocus();
+            // A focus the map turns down opens no window: the page is not chosen at a later opening.
+            await world.Delay(TimeSpan.FromSeconds(FocusWindowSeconds), unscaled: true);
+            windows.OnOpenWindow -= OnOpened;
+            return;
+        }
+        try
+        {
+            await windows.ShowAsync(WindowKeys.TurfInfoWindow, w => (w as IBuildingWindow)?.SetBuildingId(buildingId));
+        }
+        finally
+        {
+            windows.OnOpenWindow -= OnOpened;
+        }
     }
 
     public void Exit()

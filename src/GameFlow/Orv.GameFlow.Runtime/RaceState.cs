@@ -130,6 +130,7 @@ public class RaceState : MissionStateBase, IPayloadedState<IRaceMission>
                 ReleaseLoseWindow();
                 var binding = await windows.ShowMissionLose(mission, new MissionLoseActions
                 {
+                    Reason = reason,
                     Retry = () => _ = LoadScene(),
                     Exit = LoadMap,
                     Gym = LoadMap,

@@ -39,6 +39,8 @@ public interface IDirectControlMission : IMission
     string SceneName { get; }
     /// <summary>The most the mission's loot may add to its rewards, per resource.</summary>
     IRewards AdditionalRewardLimits { get; }
+    /// <summary>What the mission's loot paid beyond its rewards when it was completed; empty until then.</summary>
+    IRewards PaidLoot { get; }
 }
 
 /// <summary>A squad battle mission.</summary>
@@ -51,4 +53,5 @@ public interface IBattleMission : IMission
 public interface IRaceMission : IMission
 {
     string SceneName { get; }
+    RaceKind Kind { get; }
 }

@@ -56,6 +56,15 @@ public sealed record RaceMissionModel
     [JsonPropertyName("id")] public int Id { get; init; }
     [JsonPropertyName("sceneName")] public string? SceneName { get; init; }
     [JsonPropertyName("reward")] public IReadOnlyList<RewardValue>? Reward { get; init; }
+    /// <summary>A race to the line or a chase; a race when the record does not say.</summary>
+    [JsonPropertyName("kind")] public RaceKind Kind { get; init; }
+}
+
+/// <summary>What a race mission is: a race against rivals to the line, or the chase of a car.</summary>
+public enum RaceKind
+{
+    Race = 0,
+    Chase = 1,
 }
 
 /// <summary>The mission tables and their load checks.</summary>

@@ -49,11 +49,13 @@ internal sealed class FakeStreetMission : FakeMission, IDirectControlMission
 {
     public string SceneName { get; init; } = "street";
     public IRewards AdditionalRewardLimits { get; } = new NoRewards();
+    public IRewards PaidLoot { get; } = new NoRewards();
 }
 
 internal sealed class FakeRaceMission : FakeMission, IRaceMission
 {
     public string SceneName { get; init; } = "race";
+    public RaceKind Kind { get; init; }
 }
 
 internal sealed class FakeBattleMission : FakeMission, IBattleMission

@@ -89,6 +89,26 @@ public sealed class PointerServiceTests : IDisposable
         Assert.Equal((1, 3), (_service.PointerCount, _changes));
     }
 
+    [Theory]
+    [InlineData(0f, 500f, 90f)]
+    [InlineData(0f, -500f, -90f)]
+    [InlineData(500f, 0f, 0f)]
+    [InlineData(-500f, 0f, 180f)]
+    public void An_off_screen_targets_arrow_stands_at_the_edge_on_its_side_and_points_its_way(float x, float y, float degrees)
+    {
+        var target = Target(new Vector3(x, y, 0f));
+        _service.CreateArrow(target, PointerArrowType.FINGER);
+        _host.RunFrames(2);
+        var arrow = _host.World.FindObjectsOfType<Pointer>().Single();
+        Assert.True(arrow.View!.ActiveSelf);
+        var at = arrow.GetComponent<RectTransform>()!.AnchoredPosition;
+        // Up the world is up the screen and up the canvas; right is right.
+        Assert.True(Vector2.Dot(Vector2.Normalize(at), Vector2.Normalize(new Vector2(x, y))) > 0.99f, at.ToString());
+        var rotation = arrow.Transform.LocalRotation;
+        var angle = MathF.Atan2(2f * (rotation.W * rotation.Z + rotation.X * rotation.Y), 1f - 2f * (rotation.Y * rotation.Y + rotation.Z * rotation.Z)) * 180f / MathF.PI;
+        Assert.InRange(MathF.Abs(degrees) == 180f ? MathF.Abs(angle) : angle, degrees - 1f, degrees + 1f);
+    }
+
     [Fact]
     public void The_players_death_takes_every_arrow_away_and_an_empty_service_raises_nothing()
     {

@@ -41,16 +41,75 @@ public sealed class MissionResultWindowTests : IDisposable
     }
 
     [Fact]
-    public void Without_a_mission_only_continue_shows_and_a_chain_without_missions_shows_a_full_bar()
+    public void Without_a_mission_only_continue_shows_and_a_mission_of_no_chain_shows_no_progress()
     {
         var window = _rig.Open<MissionCompleteWindow>(w => w.UpdateView(null));
         Assert.True(Shown(window.ContinueButton));
         Assert.False(Shown(window.NextButton) || Shown(window.BackButton) || window.UpgradeBarGroup!.ActiveSelf);
 
+        // A practice run belongs to no building or map object: no "0 / 0" under a full bar.
         _rig.Missions.Progress = (0, 0);
-        window.UpdateView(new MissionDouble());
-        Assert.Equal(1f, window.UpgradeBarSlider!.Value);
+        window.UpdateView(new StreetDouble());
+        Assert.False(window.UpgradeBarGroup.ActiveSelf);
         Assert.True(Shown(window.ContinueButton));
+        Assert.False(Shown(window.NextButton) || Shown(window.BackButton));
+    }
+
+    private sealed class StreetDouble : MissionDouble, Orv.MissionSystem.Abstractions.IDirectControlMission
+    {
+        public string SceneName => "street";
+        public Orv.Reward.Abstractions.IRewards AdditionalRewardLimits => GameWindowsRig.Rewards();
+        public Orv.Reward.Abstractions.IRewards PaidLoot { get; init; } = GameWindowsRig.Rewards();
+    }
+
+    private sealed class RaceDouble : MissionDouble, Orv.MissionSystem.Abstractions.IRaceMission
+    {
+        public string SceneName => "race";
+        public Orv.MissionSystem.Abstractions.RaceKind Kind { get; init; }
+    }
+
+    [Theory]
+    [InlineData("street", 0L, "UI_Victory_Street")]
+    [InlineData("race", 0L, "UI_Victory_Race")]
+    [InlineData("chase", 0L, "UI_Victory_Chase")]
+    [InlineData("battle", 0L, "UI_Victory")]
+    [InlineData("street", 1L, "UI_StageComplete")]
+    [InlineData("battle", 1L, "UI_StageComplete")]
+    public void The_title_tells_the_kind_of_mission_won(string kind, long mapObject, string title)
+    {
+        MissionDouble mission = kind switch
+        {
+            "street" => new StreetDouble { MapObjectId = mapObject },
+            "race" => new RaceDouble { MapObjectId = mapObject },
+            "chase" => new RaceDouble { MapObjectId = mapObject, Kind = Orv.MissionSystem.Abstractions.RaceKind.Chase },
+            _ => new MissionDouble { MapObjectId = mapObject },
+        };
+        var window = _rig.Open<MissionCompleteWindow>(w => w.UpdateView(mission));
+        Assert.Equal("localizationCommon:" + title, window.TitleLabel!.Text);
+    }
+
+    [Theory]
+    [InlineData(1, 3, "UI_Jobs_Progress_Uncompleted|2")]
+    [InlineData(1, 1, "UI_Jobs_Progress_Completed|1 / 1")]
+    public void A_map_objects_chain_counts_jobs_not_turf(int completed, int total, string label)
+    {
+        _rig.Missions.Progress = (completed, total);
+        var window = _rig.Open<MissionCompleteWindow>(w => w.UpdateView(new RaceDouble { MapObjectId = 5 }));
+        Assert.True(window.UpgradeBarGroup!.ActiveSelf);
+        Assert.Equal(label, window.UpgradeBarLabel!.Text);
+    }
+
+    [Fact]
+    public void A_street_missions_window_shows_its_rewards_with_what_its_loot_paid()
+    {
+        var mission = new StreetDouble
+        {
+            Rewards = GameWindowsRig.Rewards(("material", 1, 150), ("premium", 1, 5)),
+            PaidLoot = GameWindowsRig.Rewards(("material", 1, 50), ("material", 2, 3)),
+        };
+        var window = _rig.Open<MissionCompleteWindow>(w => w.UpdateView(mission));
+        Assert.Equal(["material:1x200", "premium:1x5", "material:2x3"], window.RewardItems.Select(i => i.Reward!.Type + ":" + i.Reward.Id + "x" + i.Reward.Amount));
+        Assert.True(window.RewardsCaption!.ActiveSelf);
     }
 
     [Fact]
@@ -99,6 +158,43 @@ public sealed class MissionResultWindowTests : IDisposable
         window.RetryButton!.Press();
         Assert.Equal(1, raised);
         Assert.False(window.IsOpened);
+    }
+
+    [Theory]
+    [InlineData(MissionCompleteWindow.StreetVictoryKey)]
+    [InlineData(MissionCompleteWindow.RaceVictoryKey)]
+    [InlineData(MissionCompleteWindow.ChaseVictoryKey)]
+    [InlineData(MissionCompleteWindow.JobsUncompletedKey)]
+    [InlineData(MissionCompleteWindow.JobsCompletedKey)]
+    [InlineData(Orv.GameEvents.Runtime.MissionLoseReasons.PlayerKilled)]
+    [InlineData(Orv.GameEvents.Runtime.MissionLoseReasons.TimeUp)]
+    [InlineData(Orv.GameEvents.Runtime.MissionLoseReasons.Abandoned)]
+    [InlineData(Orv.GameEvents.Runtime.MissionLoseReasons.Failed)]
+    public void Each_wording_of_the_result_windows_has_an_english_and_a_russian_text(string key)
+    {
+        var file = System.IO.Path.Combine(Orv.Engine.ContentLocator.Find()!, "configs", "localizationCommon.json");
+        using var table = System.Text.Json.JsonDocument.Parse(System.IO.File.ReadAllText(file));
+        var row = table.RootElement.EnumerateObject().Select(p => p.Value).Single(r => r.GetProperty("label").GetString() == key);
+        Assert.False(string.IsNullOrWhiteSpace(row.GetProperty("en").GetString()));
+        Assert.False(string.IsNullOrWhiteSpace(row.GetProperty("ru").GetString()));
+    }
+
+    [Theory]
+    [InlineData("mission_lose_time_up", true)]
+    [InlineData("race_lose_wrong_way", true)]
+    [InlineData("", false)]
+    [InlineData(null, false)]
+    public async Task The_lose_window_tells_the_reason_it_is_given(string? reason, bool shown)
+    {
+        var context = _rig.Host.World.CreateObject("Context").AddComponent<SceneContext>();
+        context.Bind(_rig.Manager);
+        var windows = new MissionWindows(() => context);
+        var task = windows.ShowMissionLose(new MissionDouble(), new MissionLoseActions { Reason = reason });
+        _rig.Host.RunFrames(2);
+        Assert.NotNull(await task);
+        Assert.True(_rig.Manager.TryGetOpenedWindow<MissionLoseWindow>(out var window));
+        Assert.Equal(shown, window!.ReasonLabel!.SceneObject.ActiveSelf);
+        Assert.Equal(shown ? reason : string.Empty, window.ReasonLabel.Text);
     }
 
     [Fact]

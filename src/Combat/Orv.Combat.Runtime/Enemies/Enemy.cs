@@ -488,7 +488,7 @@ public class Enemy : Component, IRagdollable, IMovable, IAttackable, ITeamMember
     /// <summary>Alerts the idle and patrolling enemies of the cache within the near radius.</summary>
     protected void ActivateAgroNearEnemy()
     {
-        if (EnemyType is EnemyType.JumpBoss or EnemyType.ShotgunBoss || AgroDistanceNearEnemy == 0f) return;
+        if (EnemyType is EnemyType.JumpBoss or EnemyType.ShotgunBoss or EnemyType.ChargerBoss || AgroDistanceNearEnemy == 0f) return;
         var n = PhysicsWorld.Of(World).OverlapSphere(Transform.Position, AgroDistanceNearEnemy, _near, Layers.Mask(Layers.Enemy), QueryTriggerInteraction.Collide);
         for (var i = 0; i < n; i++)
         {

@@ -60,6 +60,7 @@ public static class StreetMissionDemo
         shakes.Impulses = CameraShakingManager.DefaultImpulses;
         var vibration = managers.AddComponent<VibrationManager>();
         var center = managers.AddComponent<GameDataCenter>();
+        center.uIConfig = center.uIConfig with { pointers = Orv.Content.GameUi.Hud.PointerTemplates.All };
         Bind<CameraShakingManager>(c, shakes);
         Bind<IVibrationService>(c, vibration);
         Bind<IGameDataCenter>(c, center);

@@ -100,14 +100,20 @@ public sealed class DirectControlMission : Mission, IDirectControlMission
 
     public string SceneName { get; }
     public IRewards AdditionalRewardLimits { get; }
+    public IRewards PaidLoot { get; private set; } = new Rewards(new List<IReward>());
 
-    /// <summary>A completed street mission pays what its scene's loot storage collected.</summary>
+    /// <summary>A completed street mission pays what its scene's loot storage collected, and keeps what it paid.</summary>
     public override void DeactivateMission()
     {
         if (!IsCompleted || Services.LootStorage() is not { } storage) return;
+        var paid = new List<IReward>();
         foreach (var loot in storage.GetMissionLootReward())
-            Services.RewardDataManager?.GiveReward(new Reward.Model.Reward(loot.Type ?? string.Empty, unchecked((int)loot.Id), loot.Amount),
-                "Complete_Mission_Additional");
+        {
+            var reward = new Reward.Model.Reward(loot.Type ?? string.Empty, unchecked((int)loot.Id), loot.Amount);
+            Services.RewardDataManager?.GiveReward(reward, "Complete_Mission_Additional");
+            paid.Add(reward);
+        }
+        PaidLoot = new Rewards(paid);
     }
 }
 
@@ -122,7 +128,12 @@ public sealed class BattleMission : Mission, IBattleMission
 public sealed class RaceMission : Mission, IRaceMission
 {
     public RaceMission(MissionInfo info, RaceMissionModel model, MissionServices services)
-        : base(info, new Rewards(model.Reward ?? []), services) => SceneName = model.SceneName ?? string.Empty;
+        : base(info, new Rewards(model.Reward ?? []), services)
+    {
+        SceneName = model.SceneName ?? string.Empty;
+        Kind = model.Kind;
+    }
 
     public string SceneName { get; }
+    public RaceKind Kind { get; }
 }

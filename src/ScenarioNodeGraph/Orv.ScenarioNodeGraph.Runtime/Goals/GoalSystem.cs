@@ -123,12 +123,23 @@ public class GoalSystem : IDisposable, IMissionStateControl
         _eventBus?.Fire<DirectControlMissionCompletedEvent>();
     }
 
-    /// <summary>Fails the mission with one of the <see cref="GoalFailTypes"/>.</summary>
-    public void FailScenario(string failType)
+    /// <summary>
+    /// Fails the mission with one of the <see cref="GoalFailTypes"/> and the reason the defeat window tells (a
+    /// localization key); without one, the fail type's own: the player killed, the mission left, or failed.
+    /// </summary>
+    public void FailScenario(string failType, string? reason = null)
     {
         if (!TryEnd()) return;
-        _eventBus?.Fire(new DirectControlMissionFailedEvent(failType == GoalFailTypes.DEATH));
+        if (string.IsNullOrEmpty(reason)) reason = ReasonOf(failType);
+        _eventBus?.Fire(new DirectControlMissionFailedEvent(failType == GoalFailTypes.DEATH, reason));
     }
+
+    private static string ReasonOf(string failType) => failType switch
+    {
+        GoalFailTypes.DEATH => MissionLoseReasons.PlayerKilled,
+        GoalFailTypes.PAUSE => MissionLoseReasons.Abandoned,
+        _ => MissionLoseReasons.Failed,
+    };
 
     private bool TryEnd()
     {

@@ -8,7 +8,7 @@ using Orv.ScenarioNodeGraph.UI.Hud;
 namespace Orv.ScenarioNodeGraph.Runtime.Goals;
 
 /// <summary>"No target": a point at the world origin (within the engine's vector tolerance).</summary>
-internal static class GoalTargetPoint
+public static class GoalTargetPoint
 {
     public static bool IsNone(Vector3 point) => point.LengthSquared() < 9.99999944e-11f;
 }
@@ -44,11 +44,20 @@ internal struct PeriodTimer
 /// <summary>
 /// Picks, every <see cref="UPDATE_PERIOD_SEC"/> seconds and whenever the goals change, the nearest place where the
 /// current primary goal can be reached (among its positions whose objects are active; of equal distances the later one
-/// wins). Without a primary goal the previous positions stay. A scene service of the street-mission scene.
+/// wins). Without a primary goal the previous positions stay. With each pick it also tells whether a wall or a
+/// blocking prop (a barrier, a parked car) stands right in the player's straight way to that place, so that the
+/// indication can send the player around it. A scene service of the street-mission scene.
 /// </summary>
 public sealed class GoalTargetProvider : Component
 {
     public const float UPDATE_PERIOD_SEC = 0.3f;
+
+    /// <summary>How far ahead of the player, towards the target, a blocker counts as standing in the way (metres).</summary>
+    public const float BLOCKED_CHECK_DISTANCE = 2.5f;
+
+    /// <summary>The half width of the player's way that is checked, and the height it is checked at (metres).</summary>
+    public const float BLOCKED_CHECK_RADIUS = 0.3f;
+    public const float BLOCKED_CHECK_HEIGHT = 0.6f;
 
     private IPlayer? _player;
     private ScenarioSceneGraph? _holder;
@@ -58,6 +67,9 @@ public sealed class GoalTargetProvider : Component
     private PeriodTimer _updateTimer = new(UPDATE_PERIOD_SEC);
 
     public Transform? PriorityTarget { get; private set; }
+
+    /// <summary>A wall or blocking prop stands within <see cref="BLOCKED_CHECK_DISTANCE"/> in the straight way to the target.</summary>
+    public bool IsWayBlocked { get; private set; }
 
     public void Inject(IPlayer player, ScenarioSceneGraph holder)
     {
@@ -111,6 +123,18 @@ public sealed class GoalTargetProvider : Component
             best = target;
         }
         PriorityTarget = best;
+        IsWayBlocked = best != null && !GoalTargetPoint.IsNone(best.Position) && IsBlocked(from, best.Position);
+    }
+
+    private bool IsBlocked(Vector3 from, Vector3 to)
+    {
+        var way = new Vector3(to.X - from.X, 0f, to.Z - from.Z);
+        var length = way.Length();
+        if (length < 0.001f) return false;
+        var reach = MathF.Min(length, BLOCKED_CHECK_DISTANCE);
+        var origin = from + new Vector3(0f, BLOCKED_CHECK_HEIGHT, 0f);
+        return Orv.Engine.Physics.PhysicsWorld.Of(World).SphereCast(origin, BLOCKED_CHECK_RADIUS, way / length, out _, reach,
+            Layers.Mask(Layers.Walls), Orv.Engine.Physics.QueryTriggerInteraction.Ignore);
     }
 
     protected override void OnDestroy()
@@ -125,7 +149,8 @@ public sealed class GoalTargetProvider : Component
 /// <summary>
 /// The arrow at the player's feet that points along the walkable path to the goal target: at the first path corner
 /// beyond <see cref="LookAheadDistance"/>, or the target itself. It is hidden without a target and within
-/// <see cref="DisableDistance"/> of it; a shown arrow turns towards its direction at <see cref="ArrowLerpSpeed"/>.
+/// <see cref="DisableDistance"/> of it, unless a blocker stands in the straight way there (then it shows the way
+/// around); a shown arrow turns towards its direction at <see cref="ArrowLerpSpeed"/>.
 /// </summary>
 public sealed class GoalTargetArrow : Component
 {
@@ -174,7 +199,8 @@ public sealed class GoalTargetArrow : Component
         var playerPosition = PlayerPosition.Of(_player);
         var arrow = arrowTransform.SceneObject;
         var none = GoalTargetPoint.IsNone(_lastArrowTargetPosition);
-        var shown = !none && Vector3.DistanceSquared(_lastArrowTargetPosition, playerPosition) > _disableSqrDistance;
+        var shown = !none && (Vector3.DistanceSquared(_lastArrowTargetPosition, playerPosition) > _disableSqrDistance
+                              || _goalTargetProvider is { IsWayBlocked: true });
         if (arrow.ActiveSelf != shown) arrow.SetActive(shown);
         if (none) return;
         var direction = new Vector3(_lastArrowTargetPosition.X - playerPosition.X, 0f, _lastArrowTargetPosition.Z - playerPosition.Z);
@@ -209,6 +235,31 @@ public sealed class GoalTargetArrow : Component
             }
         }
         return to;
+    }
+}
+
+/// <summary>
+/// The goal's mark in the world: its object (a beam of light over a ring, made by the scene) stands on the goal
+/// target while there is one and is switched off otherwise, so the place to go shows from afar.
+/// </summary>
+public sealed class GoalTargetMarker : Component
+{
+    private GoalTargetProvider? _goalTargetProvider;
+
+    /// <summary>The mark's object (a child, switched on and off; nothing is drawn without one).</summary>
+    public Transform? Marker { get; set; }
+
+    public void Inject(GoalTargetProvider goalTargetProvider) => _goalTargetProvider = goalTargetProvider;
+
+    protected override void Start() => Marker?.SceneObject.SetActive(false);
+
+    protected override void LateUpdate()
+    {
+        if (Marker is not { } marker) return;
+        var target = _goalTargetProvider?.PriorityTarget;
+        var shown = target != null && !GoalTargetPoint.IsNone(target.Position);
+        if (marker.SceneObject.ActiveSelf != shown) marker.SceneObject.SetActive(shown);
+        if (shown) marker.Position = target!.Position;
     }
 }
 

@@ -185,6 +185,6 @@ public sealed class PracticeRules : Component
     {
         if (_ended) return;
         _ended = true;
-        _bus.Fire(new DirectControlMissionFailedEvent(byPlayerDeath));
+        _bus.Fire(new DirectControlMissionFailedEvent(byPlayerDeath, byPlayerDeath ? MissionLoseReasons.PlayerKilled : MissionLoseReasons.Abandoned));
     }
 }

@@ -189,10 +189,13 @@ public static class ResultWindowTemplates
         var title = Ribbon(card, GamePalette.Red, GamePalette.RedDark, 20f);
         title.Text = "Defeat";
         Localized(title, "UI_Defeat");
-        var heading = Text(panel, "LinksLabel", "Get stronger and try again!", 32f, GamePalette.Gold, Top, new Vector2(0f, -110f), new Vector2(800f, 44f), bold: true);
+        var reason = Text(panel, "Reason", string.Empty, 36f, Color.White, Top, new Vector2(0f, -98f), new Vector2(900f, 48f), bold: true);
+        reason.SceneObject.SetActive(false);
+        window.ReasonLabel = reason;
+        var heading = Text(panel, "LinksLabel", "Get stronger and try again!", 30f, GamePalette.Gold, Top, new Vector2(0f, -150f), new Vector2(800f, 40f), bold: true);
         Localized(heading, "UI_Lose_GetStronger");
         window.LinksLabel = heading.SceneObject;
-        var links = Row(panel, "Links", Center, new Vector2(0f, 10f), new Vector2(900f, 180f), 24f);
+        var links = Row(panel, "Links", Center, new Vector2(0f, -20f), new Vector2(900f, 180f), 24f);
         window.HeroesLink = Link(links, "HeroesLink", "Heroes", "UI_Link_Heroes", p => HeroBust(p, Center, new Vector2(0f, 20f), 100f));
         window.GachaLink = Link(links, "GachaLink", "Recruit", "UI_Link_Gacha", p => Gem(p, Center, new Vector2(0f, 22f), 96f, Color.FromBytes(0xB0, 0x5C, 0xE8)));
         window.GymLink = Link(links, "GymLink", "Gym", "UI_Link_Gym", p => Dumbbell(p, Center, new Vector2(0f, 22f), 130f));

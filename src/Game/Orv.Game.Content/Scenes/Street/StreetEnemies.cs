@@ -95,6 +95,7 @@ public static class StreetEnemies
         }
         data.Bosses[EnemyType.ShotgunBoss] = BeholderTemplate(kit);
         data.Bosses[EnemyType.JumpBoss] = JumpBossTemplate(kit);
+        data.Bosses[EnemyType.ChargerBoss] = ChargerTemplate(kit);
         return data;
     }
 
@@ -318,8 +319,8 @@ public static class StreetEnemies
     {
         var world = root.World;
         var (figure, boss) = Body(world, kit, root, new HeroFigureLook(HeroFigureClass.Bruiser, 3, 33), root.AddComponent<ChargerBoss>(), scale: 1.5f, red: true);
-        boss.EnemyType = EnemyType.JumpBoss;
-        boss.SetData(new EnemyDataItem { enemyType = EnemyType.JumpBoss, maxHp = 900f, damageValue = new Damage { HitPoints = 12f }, speedRun = 2.4f, withouPatrolling = true, agroDistanceNearEnemy = 0f }, null);
+        boss.EnemyType = EnemyType.ChargerBoss;
+        boss.SetData(new EnemyDataItem { enemyType = EnemyType.ChargerBoss, maxHp = 900f, damageValue = new Damage { HitPoints = 12f }, speedRun = 2.4f, withouPatrolling = true, agroDistanceNearEnemy = 0f }, null);
         boss.BossData = BossTuning.Charger();
         var controller = figure.Root.AddComponent<ChargerBossAnimationController>();
         controller.Animator = figure.Root.GetComponent<Animator>();

@@ -16,26 +16,75 @@ using Color = Orv.Engine.Ui.Color;
 
 namespace Orv.Content.Scenes.Street;
 
+/// <summary>The street-mission HUD's parts the scene binds.</summary>
+public sealed record StreetMissionHudParts(DirectControlMissionHud Hud, DirectControlMissionTurretExitButton TurretExit);
+
 /// <summary>
 /// The street-mission HUD over the street HUD: the mission's title, the player's health and the goal list with its
-/// show-target button (top left), the mission timers (top centre), the cash collected and the pause button (top right).
-/// It hides and shows as one (the goal system, dialogues and cut-scenes ask it to).
+/// show-target button (top left), the mission timers and, under them, the hint when a blocker stands in the way to the
+/// goal (top centre), the cash collected and the pause button (top right), the turret-exit button (right, hidden until
+/// a turret asks for it) and the arrow at the screen's edge that points to the goal while it is off screen. It hides
+/// and shows as one (the goal system, dialogues and cut-scenes ask it to).
 /// </summary>
 public static class StreetMissionHud
 {
     public const float GoalsWidth = 400f;
 
-    public static DirectControlMissionHud Build(SceneObject hudRoot, StreetMissionScene mission)
+    /// <summary>How far inside the screen's edge the goal's off-screen arrow stays.</summary>
+    public const float PointerInset = 46f;
+
+    public static StreetMissionHudParts Build(SceneObject hudRoot, StreetMissionScene mission)
     {
         var root = UiBuild.Child(hudRoot, "MissionHud");
         UiBuild.Fill(root);
         var hud = root.AddComponent<DirectControlMissionHud>();
 
+        GoalPointers(root);
         GoalsPanel(root, mission);
         Timers(root, mission.Timers);
+        BlockedHint(root);
         Cash(root);
         Pause(root);
-        return hud;
+        var turretExit = TurretExit(root);
+        return new StreetMissionHudParts(hud, turretExit);
+    }
+
+    /// <summary>The goal's arrow at the screen's edge (an off-screen pointer over the HUD's area, inset from the edge).</summary>
+    private static void GoalPointers(SceneObject root)
+    {
+        var o = UiBuild.Child(root, "GoalPointers");
+        UiBuild.Fill(o, PointerInset);
+        var service = o.AddComponent<Orv.Core.Runtime.UI.Pointers.PointerService>();
+        service.CanvasRect = o.GetComponent<RectTransform>();
+        o.AddComponent<GoalEdgePointer>().Pointers = service;
+    }
+
+    /// <summary>"Blocked! Go around.": a pill under the timers, shown while a blocker stands in the way to the goal.</summary>
+    private static void BlockedHint(SceneObject root)
+    {
+        var o = UiBuild.Child(root, "BlockedHint");
+        UiBuild.Place(o, new Vector2(0.5f, 1f), new Vector2(0f, -76f), new Vector2(360f, 44f), new Vector2(0.5f, 1f));
+        var hint = o.AddComponent<DirectControlMissionBlockedHint>();
+        var view = UiBuild.Child(o, "View");
+        UiBuild.Fill(view);
+        HudArt.Panel(view, HudArt.Navy, HudArt.Gold, pill: true);
+        hint.Text = UiBuild.TextAt(view, "Text", "Blocked! Go around.", 20f, HudArt.Gold, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(340f, 36f),
+            bold: true, wrap: false);
+        hint.View = view;
+    }
+
+    /// <summary>The button that takes the player off a turret, right of centre; it shows only while a turret asks for it.</summary>
+    private static DirectControlMissionTurretExitButton TurretExit(SceneObject root)
+    {
+        var (button, o) = HudArt.RoundButton(root, "TurretExit", "arrow_up", HudArt.Red, "EXIT", 92f);
+        UiBuild.Place(o, new Vector2(1f, 0.5f), new Vector2(-90f, 40f), new Vector2(92f, 92f), new Vector2(0.5f, 0.5f));
+        var exit = o.AddComponent<DirectControlMissionTurretExitButton>();
+        exit.Button = button;
+        var arrow = HudArt.IconAt(o, "TutorArrow", "arrow_up", new Vector2(0.5f, 0f), new Vector2(0f, -60f), 48f);
+        arrow.SetActive(false);
+        exit.TutorArrow = arrow;
+        o.SetActive(false);
+        return exit;
     }
 
     private static void GoalsPanel(SceneObject root, StreetMissionScene mission)
@@ -177,19 +226,117 @@ public static class StreetMissionHud
         indicator.Arrow = arrow.Transform;
     }
 
-    /// <summary>A flat chevron in the ground plane a little above it, pointing along +z, ahead of the player's feet.</summary>
+    /// <summary>
+    /// The goal's mark in the world: a beam of light fading upwards over a turning ring on the ground, on the goal's
+    /// place while there is a goal target.
+    /// </summary>
+    public static void GoalMarker(Scene scene)
+    {
+        var o = scene.CreateObject("GoalMarker");
+        var marker = o.AddComponent<GoalTargetMarker>();
+        var mark = o.CreateChild("Mark");
+        var beam = mark.CreateChild("Beam");
+        var beamRenderer = beam.AddComponent<MeshRenderer>();
+        beamRenderer.Mesh = BeamMesh(0.45f, 7f, new Rgba(255, 196, 60, 150));
+        beamRenderer.Material = Glow("goal beam");
+        beamRenderer.CastShadows = false;
+        var ring = mark.CreateChild("Ring");
+        ring.Transform.LocalPosition = new Vector3(0f, 0.05f, 0f);
+        var ringRenderer = ring.AddComponent<MeshRenderer>();
+        ringRenderer.Mesh = StreetCombatContent.Ring(0.95f, 1.25f, 40);
+        ringRenderer.Material = Glow("goal ring", new Rgba(255, 210, 80, 220));
+        ringRenderer.CastShadows = false;
+        mark.AddComponent<GoalMarkPulse>().Ring = ring.Transform;
+        mark.SetActive(false);
+        marker.Marker = mark.Transform;
+    }
+
+    private static Material Glow(string name, Rgba? color = null) =>
+        new(name) { Shader = Shaders.Unlit, BlendMode = BlendMode.Additive, RenderQueue = RenderQueue.Transparent, BaseColor = color ?? Rgba.White };
+
+    /// <summary>An open upright tube from the ground to <paramref name="height"/>, its colour fading out towards the top.</summary>
+    private static MeshData BeamMesh(float radius, float height, Rgba color)
+    {
+        const int segments = 24;
+        var b = new MeshBuilder();
+        // Additive light: black and clear at the top is no light at all, whichever way the blend weighs alpha.
+        var top = new Rgba(0, 0, 0, 0);
+        for (var i = 0; i <= segments; i++)
+        {
+            var a = MathF.Tau * i / segments;
+            var d = new Vector3(MathF.Sin(a), 0f, MathF.Cos(a));
+            b.AddVertex(d * radius, d, color);
+            b.AddVertex(d * (radius * 0.7f) + new Vector3(0f, height, 0f), d, top);
+        }
+        for (var i = 0; i < segments; i++)
+        {
+            var v = i * 2;
+            b.AddTriangle(v, v + 1, v + 3);
+            b.AddTriangle(v, v + 3, v + 2);
+            b.AddTriangle(v, v + 3, v + 1);
+            b.AddTriangle(v, v + 2, v + 3);
+        }
+        return b.Build("goal beam");
+    }
+
+    /// <summary>
+    /// A flat chevron in the ground plane a little above it, pointing along +z, a few steps ahead of the player's feet:
+    /// far enough out that the player's name plate over the head does not cover it when the way leads up the screen.
+    /// </summary>
     private static MeshData ArrowMesh()
     {
         var b = new MeshBuilder();
         const float y = 0.06f;
         Vector3[] points =
         [
-            new(0f, y, 2.9f), new(-0.75f, y, 2.0f), new(-0.3f, y, 2.0f), new(-0.3f, y, 1.2f), new(0.3f, y, 1.2f), new(0.3f, y, 2.0f), new(0.75f, y, 2.0f),
+            new(0f, y, 6.1f), new(-1.05f, y, 4.9f), new(-0.4f, y, 4.9f), new(-0.4f, y, 3.9f), new(0.4f, y, 3.9f), new(0.4f, y, 4.9f), new(1.05f, y, 4.9f),
         ];
         foreach (var p in points) b.AddVertex(p, Vector3.UnitY);
         b.AddTriangle(0, 6, 1);
         b.AddTriangle(2, 4, 3);
         b.AddTriangle(2, 5, 4);
         return b.Build("goal arrow");
+    }
+}
+
+/// <summary>Turns the goal mark's ring and breathes its size so the place catches the eye.</summary>
+public sealed class GoalMarkPulse : Component
+{
+    public Transform? Ring { get; set; }
+
+    protected override void Update()
+    {
+        if (Ring == null) return;
+        var t = (float)World.Time.Time;
+        var scale = 1f + 0.12f * MathF.Sin(t * 3.2f);
+        Ring.LocalScale = new Vector3(scale, 1f, scale);
+        Ring.LocalRotation = MathEx.FromEulerDegrees(0f, t * 40f % 360f, 0f);
+    }
+}
+
+/// <summary>
+/// Keeps one arrow of the HUD's off-screen pointers on the goal target the provider picks: the arrow moves to each new
+/// target and goes with the target; the pointer shows it at the screen's edge only while the target is off screen.
+/// </summary>
+public sealed class GoalEdgePointer : Component
+{
+    private GoalTargetProvider? _provider;
+    private SceneObject? _target;
+
+    public Orv.Core.Runtime.UI.Pointers.PointerService? Pointers { get; set; }
+
+    /// <summary>The object the arrow points at now, or null.</summary>
+    public SceneObject? Target => _target;
+
+    public void Inject(GoalTargetProvider provider) => _provider = provider;
+
+    protected override void LateUpdate()
+    {
+        if (Pointers == null) return;
+        var target = _provider?.PriorityTarget is { } t && !GoalTargetPoint.IsNone(t.Position) ? t.SceneObject : null;
+        if (ReferenceEquals(target, _target)) return;
+        if (_target != null) Pointers.RemoveArrow(_target);
+        _target = target;
+        if (target != null) Pointers.CreateArrow(target, Orv.Core.Runtime.UI.Pointers.PointerArrowType.FINGER);
     }
 }

@@ -15,16 +15,21 @@ using Orv.SimpleDebugger.Runtime;
 namespace Orv.Content.Scenes.Street;
 
 /// <summary>
-/// What makes a street scene a mission: the mission's loot storage, its pick-ups, the mission HUD, the scenario graph
-/// (with the layout's scene data) and the goal indication (the nearest place of the current goal and the arrow at
-/// the player's feet). Everything is bound in the scene's container before the scene starts, so the graph's nodes and
-/// the HUD's widgets find one another when they are injected.
+/// What makes a street scene a mission: the mission's loot storage, its pick-ups, the mission HUD (with its turret-exit
+/// button), the speech bubbles the graph's characters talk in (the player is "player_boss"), the scenario graph (with
+/// the layout's scene data) and the goal indication (the nearest place of the current goal, its beam in the world,
+/// the arrow at the player's feet, the arrow at the screen's edge while the place is off screen, and the hint when a
+/// blocker stands in the way). Everything is bound in the scene's container before the scene starts, so the graph's
+/// nodes and the HUD's widgets find one another when they are injected.
 /// </summary>
 public static class StreetMissionSetup
 {
     public const string PickupsRoot = "Pickups";
 
-    public static void Install(Scene scene, StreetMissionScene mission, StreetHudParts hud)
+    /// <summary>The player's label among the actors of the "dialogueActor" table.</summary>
+    public const string PlayerSpeaker = "player_boss";
+
+    public static void Install(Scene scene, StreetMissionScene mission, StreetHudParts hud, StreetPlayerParts player)
     {
         ArgumentNullException.ThrowIfNull(scene);
         ArgumentNullException.ThrowIfNull(mission);
@@ -42,7 +47,11 @@ public static class StreetMissionSetup
         Pickups(scene, mission);
 
         var missionHud = StreetMissionHud.Build(hud.Root, mission);
-        c.Bind<IDirectControlMissionHud>().FromInstance(missionHud);
+        c.Bind<IDirectControlMissionHud>().FromInstance(missionHud.Hud);
+        c.Bind<IDirectControlMissionTurretExitButton>().FromInstance(missionHud.TurretExit);
+
+        var bubbles = Orv.Content.GameUi.Story.StoryBubbles.AddTo(scene, topBand: 150f, bottomBand: 160f);
+        Orv.Content.GameUi.Story.StoryBubbles.Speaker(player.Player.SceneObject, bubbles, PlayerSpeaker);
 
         Func<string, WeaponData?>? weapons = c.TryResolve<ICombatDataProvider>(out var data) ? id => data.TryGetWeapon(id, out var w) ? w : null : null;
         var loaded = ScenarioGraphPlacement.Load(world, mission.GraphKey, weapons);
@@ -56,6 +65,7 @@ public static class StreetMissionSetup
         var target = scene.CreateObject("GoalTarget");
         c.Bind<GoalTargetProvider>().FromInstance(target.AddComponent<GoalTargetProvider>());
         StreetMissionHud.GoalArrow(scene);
+        StreetMissionHud.GoalMarker(scene);
         GoalCamera(scene, mission.Layout);
     }
 

@@ -88,7 +88,7 @@ public static class StreetSceneBuilder
 
         Install(scene, player, gameplayCamera, hud);
         StreetCombatServices.Install(scene, player, hud, actors);
-        if (mission != null) StreetMissionSetup.Install(scene, mission, hud);
+        if (mission != null) StreetMissionSetup.Install(scene, mission, hud, player);
 
         var context = new StreetSceneContext(scene, actors, player.Player.SceneObject, points);
         if (world.Container.HasBinding<IStreetSceneDressing>() || scene.Container.HasBinding<IStreetSceneDressing>())

@@ -9,7 +9,7 @@ namespace Orv.Core.Runtime.UI.Pointers;
 
 /// <summary>
 /// An edge-of-screen arrow: hidden while its target is on screen, otherwise pinned to the canvas edge in the
-/// target's direction and turned toward it.
+/// target's direction and turned toward it. Screen points are taken with y up from the bottom, as the canvas lays out.
 /// </summary>
 public class Pointer : Component
 {
@@ -81,7 +81,9 @@ public class Pointer : Component
         var camera = Camera ?? RenderRegistry.Of(World).MainCamera;
         if (camera == null) return;
         var ui = UiSystem.Of(World);
-        var (p, onScreen) = Classify(camera.WorldToScreenPoint(_targetObject.Transform.Position), ui.ScreenWidth, ui.ScreenHeight);
+        // Screen pixels count down from the top; the arrow's canvas counts up from the bottom, as the rules below do.
+        var projected = camera.WorldToScreenPoint(_targetObject.Transform.Position);
+        var (p, onScreen) = Classify(new Vector3(projected.X, ui.ScreenHeight - projected.Y, projected.Z), ui.ScreenWidth, ui.ScreenHeight);
         if (onScreen)
         {
             if (View != null && View.ActiveSelf) View.SetActive(false);

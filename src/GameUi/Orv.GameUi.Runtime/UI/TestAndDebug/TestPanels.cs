@@ -537,6 +537,7 @@ public sealed class PracticeStreetMission(long id, string sceneName) : IDirectCo
     public bool IsMapObjectMission => false;
     public string SceneName { get; } = sceneName;
     public Orv.Reward.Abstractions.IRewards AdditionalRewardLimits => NoRewards;
+    public Orv.Reward.Abstractions.IRewards PaidLoot => NoRewards;
     public void StartMission() => OnMissionStart?.Invoke(this);
     public void DeactivateMission() { }
     public void CompleteMission() => OnMissionComplete?.Invoke(this);

@@ -75,9 +75,13 @@ public sealed class CreateTimerActionNode : BaseActionNode
     }
 }
 
-/// <summary>Fails the mission.</summary>
+/// <summary>Fails the mission, telling the defeat window why (a localization key; a plain failure without one).</summary>
 public sealed class FailMissionActionNode : BaseActionNode
 {
+    [NodeSetting, ExposeAsParameter] private string _reason = string.Empty;
+
+    public string Reason => _reason;
+
     public override void Execute()
     {
         if (GoalSystemGraph?.GoalSystem is not { } goals)
@@ -85,7 +89,7 @@ public sealed class FailMissionActionNode : BaseActionNode
             Debugger.LogError("Current graph " + GraphName + " is not goal system graph");
             return;
         }
-        goals.FailScenario(GoalFailTypes.ACTION);
+        goals.FailScenario(GoalFailTypes.ACTION, _reason);
     }
 
     public override IReadOnlyList<object?> Serialize()

@@ -378,6 +378,43 @@ namespace Orv.ScenarioNodeGraph.UI.Hud
         }
     }
 
+    /// <summary>
+    /// The hint that shows while a wall or a blocking prop (a barrier, a parked car) stands in the player's straight way
+    /// to the goal (<see cref="GoalTargetProvider.IsWayBlocked"/>): a line telling the player to go around, in the
+    /// player's language, while the goal arrow shows the way.
+    /// </summary>
+    public sealed class DirectControlMissionBlockedHint : Component
+    {
+        public const string LOC_KEY = "UI_Goal_Blocked";
+
+        private GoalTargetProvider? _provider;
+        private Orv.AddressablesSystem.Abstractions.ILocalizationService? _localization;
+
+        /// <summary>The object shown and hidden (a child: the hint's own object keeps running).</summary>
+        public SceneObject? View { get; set; }
+
+        public Label? Text { get; set; }
+
+        public void Inject(GoalTargetProvider provider, Optional<Orv.AddressablesSystem.Abstractions.ILocalizationService> localization)
+        {
+            _provider = provider;
+            _localization = localization.Value;
+        }
+
+        protected override void Start()
+        {
+            if (Text != null) Text.Text = _localization?.Translate(LOC_KEY) ?? Text.Text;
+            View?.SetActive(false);
+        }
+
+        protected override void Update()
+        {
+            if (View == null) return;
+            var shown = _provider is { IsWayBlocked: true };
+            if (View.ActiveSelf != shown) View.SetActive(shown);
+        }
+    }
+
     /// <summary>The player's health on the HUD: a bar and "current / max", kept up every frame.</summary>
     public sealed class DirectControlMissionHealthPanel : Component
     {

@@ -23,9 +23,14 @@ public class MissionCompleteWindow : WindowBase
 {
     public const string VICTORY_LOC_KEY = "UI_Victory";
     public const string STAGE_COMPLETE_LOC_KEY = "UI_StageComplete";
+    public const string StreetVictoryKey = "UI_Victory_Street";
+    public const string RaceVictoryKey = "UI_Victory_Race";
+    public const string ChaseVictoryKey = "UI_Victory_Chase";
     public const string CommonTable = "localizationCommon";
     public const string ProgressUncompletedKey = "UI_Turf_Progress_Uncompleted";
     public const string ProgressCompletedKey = "UI_Turf_Progress_Completed";
+    public const string JobsUncompletedKey = "UI_Jobs_Progress_Uncompleted";
+    public const string JobsCompletedKey = "UI_Jobs_Progress_Completed";
     public const float ProgressTweenTime = 2f;
     public const float FlyDelay = 1f;
 
@@ -109,33 +114,67 @@ public class MissionCompleteWindow : WindowBase
             ContinueButton?.SceneObject.SetActive(true);
             return;
         }
-        UpdateRewards(mission.Rewards);
+        UpdateRewards(PaidRewards(mission));
         var (completed, total) = _missionSystem == null
             ? (0, 0)
             : mission.IsMapObjectMission
                 ? _missionSystem.GetProgressMissionsMapObject(mission.MapObjectId)
                 : _missionSystem.GetProgressMissionsBuilding(mission.BuildingId);
-        ShowProgress(completed, total);
-        UpgradeBarGroup?.SetActive(true);
+        // A mission of no building's or map object's chain (a practice run) has no progress to show.
+        var chained = total > 0;
+        if (chained) ShowProgress(completed, total, mission.IsMapObjectMission);
+        UpgradeBarGroup?.SetActive(chained);
         var open = completed < total;
         NextButton?.SceneObject.SetActive(open);
         ContinueButton?.SceneObject.SetActive(!open);
         BackButton?.SceneObject.SetActive(open && (_missionSystem?.IsCompleteMissionMapObjectId(1) ?? true));
         if (TitleLabel != null)
         {
-            var key = mission.MapObjectId == 1 ? STAGE_COMPLETE_LOC_KEY : VICTORY_LOC_KEY;
+            var key = TitleKey(mission);
             TitleLabel.Text = _localization?.Translate(CommonTable, key) ?? key;
         }
     }
 
-    /// <summary>
-    /// The bar runs from one mission short of the progress to the progress. A chain without missions (total 0)
-    /// shows a full bar rather than dividing by zero.
-    /// </summary>
-    private void ShowProgress(int completed, int total)
+    /// <summary>The title by the kind of mission won: the opening's stage, a street job, a race, a chase, a squad battle.</summary>
+    public static string TitleKey(IMission mission)
     {
-        var from = total > 0 ? Math.Clamp((completed - 1) / (float)total, 0f, 1f) : 1f;
-        var to = total > 0 ? Math.Clamp(completed / (float)total, 0f, 1f) : 1f;
+        ArgumentNullException.ThrowIfNull(mission);
+        if (mission.MapObjectId == 1) return STAGE_COMPLETE_LOC_KEY;
+        return mission switch
+        {
+            IDirectControlMission => StreetVictoryKey,
+            IRaceMission { Kind: RaceKind.Chase } => ChaseVictoryKey,
+            IRaceMission => RaceVictoryKey,
+            _ => VICTORY_LOC_KEY,
+        };
+    }
+
+    /// <summary>
+    /// What the mission paid: its rewards, and for a street mission what its loot brought besides, one entry per
+    /// resource (the amounts of one type and id added up), in the order they first come.
+    /// </summary>
+    public static IRewards PaidRewards(IMission mission)
+    {
+        ArgumentNullException.ThrowIfNull(mission);
+        if (mission is not IDirectControlMission street || street.PaidLoot.AllItems.Count == 0) return mission.Rewards;
+        var paid = new List<IReward>();
+        foreach (var reward in mission.Rewards.AllItems.Concat(street.PaidLoot.AllItems))
+        {
+            var at = paid.FindIndex(r => r.Type == reward.Type && r.Id == reward.Id);
+            if (at < 0) paid.Add(reward);
+            else paid[at] = new Orv.Reward.Model.Reward(reward.Type, reward.Id, paid[at].Amount + reward.Amount);
+        }
+        return new Orv.Reward.Model.Rewards(paid);
+    }
+
+    /// <summary>
+    /// The bar runs from one mission short of the progress to the progress; the label counts the turf's missions
+    /// for a building and the jobs for a map object.
+    /// </summary>
+    private void ShowProgress(int completed, int total, bool jobs)
+    {
+        var from = Math.Clamp((completed - 1) / (float)total, 0f, 1f);
+        var to = Math.Clamp(completed / (float)total, 0f, 1f);
         if (UpgradeBarSlider != null)
         {
             var slider = UpgradeBarSlider;
@@ -148,8 +187,8 @@ public class MissionCompleteWindow : WindowBase
         if (UpgradeBarLabel != null)
         {
             UpgradeBarLabel.Text = completed < total
-                ? Translate(ProgressUncompletedKey, total - completed)
-                : Translate(ProgressCompletedKey, string.Format(CultureInfo.InvariantCulture, "{0} / {1}", completed, total));
+                ? Translate(jobs ? JobsUncompletedKey : ProgressUncompletedKey, total - completed)
+                : Translate(jobs ? JobsCompletedKey : ProgressCompletedKey, string.Format(CultureInfo.InvariantCulture, "{0} / {1}", completed, total));
         }
     }
 

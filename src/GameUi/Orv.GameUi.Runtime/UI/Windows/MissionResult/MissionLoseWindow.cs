@@ -13,8 +13,9 @@ using Orv.Ui.Runtime.Windows;
 namespace Orv.Core.Runtime.UI.Windows;
 
 /// <summary>
-/// The defeat screen: exit, retry and up to four links that suggest how to get stronger (heroes, gacha, gym, gun
-/// shop). The window reports the pressed button and hides; the listening mission state decides what follows.
+/// The defeat screen: why the mission was lost, exit, retry and up to four links that suggest how to get stronger
+/// (heroes, gacha, gym, gun shop). The window reports the pressed button and hides; the listening mission state
+/// decides what follows.
 /// </summary>
 [WindowName(WindowKeys.MissionLoseWindow)]
 public class MissionLoseWindow : WindowBase
@@ -28,6 +29,7 @@ public class MissionLoseWindow : WindowBase
     private IStrategicOutpostBuildingsManager? _buildings;
     private ICharacterService? _characters;
     private ITutorialSystem? _tutorial;
+    private ILocalizationService? _localization;
 
     public event Action? OnExitButtonClicked;
     public event Action? OnRetryButtonClicked;
@@ -44,9 +46,14 @@ public class MissionLoseWindow : WindowBase
     public LinkItem? GymLink { get; set; }
     public LinkItem? GunshopLink { get; set; }
 
+    /// <summary>The line that tells why the mission was lost, shown only with a reason.</summary>
+    public Label? ReasonLabel { get; set; }
+
     public void Inject(Optional<IMusicPlayer> music, Optional<IAudioManager> audio, IGachaSystem gacha,
-        IStrategicOutpostBuildingsManager buildings, ICharacterService characters, ITutorialSystem tutorial)
+        IStrategicOutpostBuildingsManager buildings, ICharacterService characters, ITutorialSystem tutorial,
+        ILocalizationService localization)
     {
+        _localization = localization;
         _music = music.Value;
         _audio = audio.Value;
         _gacha = gacha;
@@ -88,6 +95,18 @@ public class MissionLoseWindow : WindowBase
         GymLink?.SceneObject.SetActive(gym);
         GunshopLink?.SceneObject.SetActive(gunshop);
         LinksLabel?.SetActive(gacha || heroes || gym || gunshop);
+    }
+
+    /// <summary>
+    /// Tells why the mission was lost: the translation of the reason's localization key (the key itself without one);
+    /// no reason hides the line.
+    /// </summary>
+    public void ShowReason(string? reasonKey)
+    {
+        if (ReasonLabel == null) return;
+        var shown = !string.IsNullOrEmpty(reasonKey);
+        ReasonLabel.SceneObject.SetActive(shown);
+        ReasonLabel.Text = shown ? _localization?.Translate(reasonKey!) ?? reasonKey! : string.Empty;
     }
 
     private bool HeroesAvailable() =>

@@ -98,6 +98,7 @@ public sealed class MissionWindows : ServiceBase, IMissionWindows, IService
         {
             shown = w;
             w.UpdateView(mission);
+            w.ShowReason(actions.Reason);
         });
         if (shown == null) return null;
         var window = shown;

@@ -1,0 +1,138 @@
+using System.Numerics;
+using Orv.Content.Scenes.Street;
+using Orv.Core.Runtime.UI.Pointers;
+using Orv.DialogueSystem.Abstractions;
+using Orv.DialogueSystem.Runtime;
+using Orv.DialogueSystem.Runtime.Models;
+using Orv.Engine;
+using Orv.ScenarioNodeGraph.Runtime;
+using Orv.ScenarioNodeGraph.Runtime.Goals;
+using Orv.ScenarioNodeGraph.UI.Hud;
+
+namespace Orv.Street.Tests;
+
+/// <summary>A street mission's scene as the game builds it: the goal's indication and what its graph's nodes are given.</summary>
+public sealed class StreetMissionSceneTests
+{
+    private static StreetRig Opening()
+    {
+        var rig = new StreetRig(StreetMissionScenes.Opening.SceneName);
+        rig.Host.RunUntil(() => rig.World.FindObjectOfType<ScenarioSceneGraph>()?.Graph is { IsInitialized: true }, 600);
+        // The provider's first picks.
+        rig.Host.RunFrames(30);
+        return rig;
+    }
+
+    private static void Teleport(StreetRig rig, Vector3 to)
+    {
+        var point = rig.World.CreateObject("Teleport point");
+        point.Transform.Position = to;
+        ((Orv.Core.Runtime.Player.IMovable)rig.Player).TeleportTo(point.Transform);
+        rig.Host.RunFrames(30);
+    }
+
+    [Fact]
+    public void The_openings_marked_point_shows_a_beam_on_it_an_arrow_at_the_screens_edge_and_the_way_around_a_barrier()
+    {
+        using var rig = Opening();
+        var provider = rig.World.FindObjectOfType<GoalTargetProvider>()!;
+        var arena = provider.PriorityTarget!;
+        Assert.Equal("Arena", arena.SceneObject.Name);
+
+        // The beam stands on the marked point.
+        var mark = rig.World.FindObjectOfType<GoalTargetMarker>()!.Marker!;
+        Assert.True(mark.SceneObject.ActiveInHierarchy);
+        Assert.Equal(arena.Position, mark.Position);
+
+        // Up the street, out of the camera's view at the start: the arrow waits at the top edge of the screen.
+        var pointer = rig.World.FindObjectsOfType<Pointer>().Single();
+        Assert.Same(arena.SceneObject, pointer.Target);
+        Assert.True(pointer.View!.ActiveSelf);
+        Assert.True(pointer.GetComponent<Orv.Engine.Ui.RectTransform>()!.AnchoredPosition.Y > 0f);
+        var arrow = rig.World.FindObjectOfType<GoalTargetArrow>()!.Arrow!;
+        Assert.True(arrow.SceneObject.ActiveSelf);
+        var hint = rig.World.FindObjectOfType<DirectControlMissionBlockedHint>()!;
+        Assert.False(hint.View!.ActiveSelf);
+
+        // Just short of the point with the barrier between: the hint tells to go around and the arrow shows the way.
+        Teleport(rig, new Vector3(1.6f, 0f, 18.6f));
+        Assert.True(provider.IsWayBlocked);
+        Assert.True(hint.View.ActiveSelf);
+        Assert.True(arrow.SceneObject.ActiveSelf);
+        Assert.False(pointer.View.ActiveSelf);
+
+        // In the open the hint goes; so close to the point the arrow is not needed either.
+        Teleport(rig, new Vector3(-2.5f, 0f, 16f));
+        Assert.False(provider.IsWayBlocked);
+        Assert.False(hint.View.ActiveSelf);
+        Assert.False(arrow.SceneObject.ActiveSelf);
+    }
+
+    private sealed class Dialogues : IDialogueSystem
+    {
+        private readonly IActorData _player = new ActorData(new DialogueActorConfigModel(1, StreetMissionSetup.PlayerSpeaker, "Boss", null));
+
+        public event Action? OnInitialized { add { } remove { } }
+        public bool IsInitialized => true;
+
+        public IDialogue? GetDialogueById(string id) => id == "street_talk"
+            ? new Dialogue(id, [new DialogueMessage("Keep moving.", _player, string.Empty, string.Empty), new DialogueMessage("Almost there.", _player, string.Empty, string.Empty)], false)
+            : null;
+
+        public IActorData? GetActorByLabel(string label) => label == _player.Label ? _player : null;
+        public IActorData? GetActorById(int id) => id == 1 ? _player : null;
+        public string[] GetAvailableDialogueIds() => ["street_talk"];
+    }
+
+    /// <summary>A graph of the test's: at its start the player speaks and the turret-exit button is pointed at; the tag "hush" hides every bubble.</summary>
+    private const string TalkGraph = """
+        {
+          "kind": "ScenarioGraph", "name": "talk",
+          "nodes": [
+            { "class": "AutoConditionNode", "guid": "00000000-0000-4000-8000-000000000001" },
+            { "class": "BubbleActionNode", "guid": "00000000-0000-4000-8000-000000000002", "settings": { "_dialogueId": "street_talk" } },
+            { "class": "TutorialTurretActionNode", "guid": "00000000-0000-4000-8000-000000000003", "settings": { "_state": "INDICATE_BUTTON" } },
+            { "class": "TagFiredConditionNode", "guid": "00000000-0000-4000-8000-000000000004", "settings": { "_tag": "hush" } },
+            { "class": "HideAllBubblesActionNode", "guid": "00000000-0000-4000-8000-000000000005" }
+          ],
+          "connections": [
+            { "from": "00000000-0000-4000-8000-000000000001/_actions", "to": "00000000-0000-4000-8000-000000000002/_condition" },
+            { "from": "00000000-0000-4000-8000-000000000001/_actions", "to": "00000000-0000-4000-8000-000000000003/_condition" },
+            { "from": "00000000-0000-4000-8000-000000000001/_nextCondition", "to": "00000000-0000-4000-8000-000000000004/_previousCondition" },
+            { "from": "00000000-0000-4000-8000-000000000004/_actions", "to": "00000000-0000-4000-8000-000000000005/_condition" }
+          ]
+        }
+        """;
+
+    [Fact]
+    public void A_street_missions_graph_speaks_in_bubbles_over_the_player_hides_them_and_points_at_the_turret_exit()
+    {
+        using var rig = new StreetRig(StreetMissionScenes.Opening.SceneName, bind: c => c.Bind<IDialogueSystem>().FromInstance(new Dialogues()));
+        rig.Host.RunUntil(() => rig.World.FindObjectOfType<ScenarioSceneGraph>()?.Graph is { IsInitialized: true }, 600);
+        var scene = rig.World.Scenes.ActiveScene;
+        var errors = new List<GraphError>();
+        var loaded = ScenarioGraphFile.Build(ScenarioGraphFile.Parse("talk.graph.json", TalkGraph, errors)!, errors);
+        Assert.Empty(errors);
+        var talk = ScenarioGraphPlacement.Place(scene, loaded, StreetLayouts.BackStreet.SceneName);
+        rig.Host.RunFrames(3);
+        Assert.True(talk.GraphBase!.IsInitialized);
+
+        var bubbles = scene.Container.Resolve<IBubblesSystem>();
+        var shown = rig.World.FindObjectsOfType<BubbleView>().Where(b => b.SceneObject.ActiveSelf).ToList();
+        var bubble = Assert.Single(shown);
+        Assert.Equal("Keep moving.", bubble.TextLabel!.Text);
+        Assert.Same(rig.Player.SceneObject, bubble.Following!.SceneObject.Parent);
+        var exit = rig.World.FindObjectOfType<DirectControlMissionTurretExitButton>(includeInactive: true)!;
+        Assert.Equal(Orv.ScenarioNodeGraph.Abstractions.DirectControlMissionTurretExitButtonTutorState.INDICATE_BUTTON, exit.TutorState);
+        // Not on a turret: the button stays hidden, pointed at or not.
+        Assert.False(exit.SceneObject.ActiveSelf);
+
+        scene.Container.Resolve<Orv.EventBus.Runtime.EventBus>().Fire(new Orv.GameEvents.Runtime.ScenarioTagFiredEvent("hush"));
+        rig.Host.RunFrames(2);
+        Assert.DoesNotContain(rig.World.FindObjectsOfType<BubbleView>(), b => b.SceneObject.ActiveSelf);
+        // The second line was due a second later; the dialogue was stopped with the bubbles.
+        rig.Host.RunFrames(90);
+        Assert.DoesNotContain(rig.World.FindObjectsOfType<BubbleView>(), b => b.SceneObject.ActiveSelf);
+        Assert.IsType<BubblesSystem>(bubbles);
+    }
+}
