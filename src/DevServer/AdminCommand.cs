@@ -22,7 +22,7 @@ internal static class AdminCommand
 
         if (bodyText.StartsWith('@'))
         {
-            bodyText = await File.ReadAllTextAsync(bodyText[1..]);
+            bodyText = CommandFailure.ReadFile(bodyText[1..], "The --body file");
         }
 
         JsonElement body;
@@ -37,31 +37,29 @@ internal static class AdminCommand
         }
 
         var dataFolder = options.ResolveDataFolder();
-        var connectionPath = Path.Combine(dataFolder, DevServerHost.ConnectionFileName);
-        if (!File.Exists(connectionPath))
-        {
-            Console.Error.WriteLine("No running server found: " + connectionPath + " is missing.");
-            return 1;
-        }
-
-        using var connection = JsonDocument.Parse(await File.ReadAllTextAsync(connectionPath));
-        var baseAddress = new Uri(connection.RootElement.GetProperty("baseAddress").GetString()!);
-        var pin = connection.RootElement.GetProperty("certificateSha256").GetString()!;
+        var (baseAddress, pin) = CommandFailure.ReadConnectionFile(dataFolder);
         var adminKey = !string.IsNullOrWhiteSpace(options.AdminKey)
             ? options.AdminKey
-            : (await File.ReadAllTextAsync(Path.Combine(dataFolder, "admin.key"))).Trim();
+            : CommandFailure.ReadFile(Path.Combine(dataFolder, "admin.key"), "The admin key file").Trim();
 
-        using var http = new HttpClient(CertificatePin.CreateHttpHandler(pin)) { BaseAddress = baseAddress };
+        using var http = new HttpClient(CertificatePin.CreateHttpHandler(pin)) { BaseAddress = baseAddress, Timeout = Timeout };
         var payload = JsonSerializer.Serialize(new Dictionary<string, object> { ["userId"] = userId, ["type"] = type, ["body"] = body });
-        using var request = new HttpRequestMessage(HttpMethod.Post, "/admin/push")
+        var status = await CommandFailure.TalkingTo(baseAddress, Timeout, async () =>
         {
-            Content = new StringContent(payload, Encoding.UTF8, "application/json"),
-        };
-        request.Headers.Add(Gateway.AdminEndpoints.KeyHeader, adminKey);
-        using var response = await http.SendAsync(request);
-        Console.WriteLine("push: HTTP " + (int)response.StatusCode);
-        return response.IsSuccessStatusCode ? 0 : 1;
+            using var request = new HttpRequestMessage(HttpMethod.Post, "/admin/push")
+            {
+                Content = new StringContent(payload, Encoding.UTF8, "application/json"),
+            };
+            request.Headers.Add(Gateway.AdminEndpoints.KeyHeader, adminKey);
+            using var response = await http.SendAsync(request);
+            return response.StatusCode;
+        });
+        Console.WriteLine("push: HTTP " + (int)status);
+        return (int)status is >= 200 and < 300 ? 0 : 1;
     }
+
+    /// <summary>How long the server has to answer the push.</summary>
+    private static readonly TimeSpan Timeout = TimeSpan.FromSeconds(30);
 
     /// <summary>Reads "--name value" pairs after the command word.</summary>
     public static Dictionary<string, string> ReadPairs(IEnumerable<string> args)

@@ -42,6 +42,9 @@ public sealed class DevServerHost : IAsyncDisposable
     private Timer? _expirySweep;
     private int _stopped;
 
+    /// <summary>Log category of the generic host's own lines (start, stop, background service failures).</summary>
+    private const string HostCategory = "Microsoft.Extensions.Hosting.Internal.Host";
+
     private DevServerHost(WebApplication app, DevServerState state, X509Certificate2 certificate,
         int httpsPort, int mqttPort, Uri? mqttWebSocketUri)
     {
@@ -157,6 +160,9 @@ public sealed class DevServerHost : IAsyncDisposable
         return StartCoreAsync(options, certificate, cancellationToken);
     }
 
+    /// <summary>A failure of the data folder's file system: the folder or a file of it cannot be made, secured or written.</summary>
+    private static bool IsFolderFailure(Exception e) => e is IOException or UnauthorizedAccessException;
+
     /// <summary>Closes the store once its opening ends, when the start fails before it is used.</summary>
     private static async Task CloseWhenOpened(Task<DevServerDatabase> opening)
     {
@@ -181,7 +187,14 @@ public sealed class DevServerHost : IAsyncDisposable
         var time = options.TimeProvider;
         var dataFolder = options.ResolveDataFolder();
         // Player states and account secrets live here: the folder is its owner's alone.
-        SecretFile.OwnerOnlyFolder(dataFolder);
+        try
+        {
+            SecretFile.OwnerOnlyFolder(dataFolder);
+        }
+        catch (Exception e) when (IsFolderFailure(e))
+        {
+            throw DevServerStartException.DataFolder(dataFolder, e);
+        }
         var contentFolder = options.ResolveContentFolder();
         // The tables are read and checked while the server is built and starts and the first client connects, rather
         // than on the first request that needs them (a first start waited for them); that request takes the same lock
@@ -207,7 +220,15 @@ public sealed class DevServerHost : IAsyncDisposable
         // built meanwhile too, instead of on that request.
         _ = Task.Run(() => Orv.Commons.Json.GeneratedJson.Prepare(ApiGateway.Api.ApiJson.GeneratedOptions, typeof(StateFusion.View.Rpc.GetStateResponse)), CancellationToken.None);
 
-        var certificate = prepared is null ? CertificateStore.LoadOrCreate(dataFolder, time) : null;
+        X509Certificate2? certificate;
+        try
+        {
+            certificate = prepared is null ? CertificateStore.LoadOrCreate(dataFolder, time) : null;
+        }
+        catch (Exception e) when (IsFolderFailure(e))
+        {
+            throw DevServerStartException.DataFolder(dataFolder, e);
+        }
         // The keys are read (on a first start made and written to disk) while the web host is built.
         var signingKeyRead = Task.Run(() => SecretFile.ReadOrCreateKey(Path.Combine(dataFolder, "token-signing.key"), 32), CancellationToken.None);
         var bucketKeyRead = Task.Run(() => SecretFile.ReadOrCreateKey(Path.Combine(dataFolder, "account-bucket.key"), 32, findsStoredData: true), CancellationToken.None);
@@ -225,6 +246,10 @@ public sealed class DevServerHost : IAsyncDisposable
             builder.Logging.AddFilter(category, level => level >= LogLevel.Warning && level >= logLevel);
         }
 
+        // The generic host logs a failed start or stop with its whole trace and then throws the same failure to this
+        // start (or stop), whose caller reports it (the standalone server in one line): not logged twice.
+        builder.Logging.AddFilter(HostCategory, level => level >= logLevel && level != LogLevel.Error);
+
         if (options.LoggerProvider is not null)
         {
             builder.Logging.AddProvider(options.LoggerProvider);
@@ -235,7 +260,14 @@ public sealed class DevServerHost : IAsyncDisposable
         builder.Services.AddSingleton<IHostLifetime, OwnerLifetime>();
 
         // A certificate made elsewhere is awaited only now that the host's set-up needs it.
-        certificate ??= await prepared!.ConfigureAwait(false);
+        try
+        {
+            certificate ??= await prepared!.ConfigureAwait(false);
+        }
+        catch (Exception e) when (IsFolderFailure(e))
+        {
+            throw DevServerStartException.DataFolder(dataFolder, e);
+        }
         var useEmbeddedBroker = !options.ExternalBroker.IsConfigured;
         ListenOptions? httpsListen = null;
         ListenOptions? mqttListen = null;
@@ -284,9 +316,14 @@ public sealed class DevServerHost : IAsyncDisposable
         {
             database = await opening.ConfigureAwait(false);
         }
-        catch
+        catch (Exception e)
         {
             await app.DisposeAsync().ConfigureAwait(false);
+            if (IsFolderFailure(e))
+            {
+                throw DevServerStartException.DataFolder(dataFolder, e);
+            }
+
             throw;
         }
         var loggerFactory = app.Services.GetRequiredService<ILoggerFactory>();
@@ -302,10 +339,15 @@ public sealed class DevServerHost : IAsyncDisposable
             bucketKey = await bucketKeyRead.ConfigureAwait(false);
             adminKey = await adminKeyRead.ConfigureAwait(false);
         }
-        catch
+        catch (Exception e)
         {
             await app.DisposeAsync().ConfigureAwait(false);
             database.Close();
+            if (IsFolderFailure(e))
+            {
+                throw DevServerStartException.DataFolder(dataFolder, e);
+            }
+
             throw;
         }
         var tokens = new AccessTokenService(signingKey, time);
@@ -363,11 +405,17 @@ public sealed class DevServerHost : IAsyncDisposable
                 await brokerStarted.Task.WaitAsync(TimeSpan.FromSeconds(30), cancellationToken).ConfigureAwait(false);
             }
         }
-        catch
+        catch (Exception e)
         {
             await app.DisposeAsync().ConfigureAwait(false);
             database.Close();
             await publisher.DisposeAsync().ConfigureAwait(false);
+            if (e is IOException listen)
+            {
+                // Named once the listeners that did bind are let go, so that only a port taken by another is named.
+                throw DevServerStartException.Listen(options, useEmbeddedBroker, listen);
+            }
+
             throw;
         }
 

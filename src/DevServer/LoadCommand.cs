@@ -28,6 +28,9 @@ internal static class LoadCommand
           --without-state   batches of the command alone, without the state call
         """;
 
+    /// <summary>How long one request may take.</summary>
+    private static readonly TimeSpan RequestTimeout = TimeSpan.FromSeconds(30);
+
     private const string Version = "1.0.0";
     private const string Platform = "un";
 
@@ -53,16 +56,7 @@ internal static class LoadCommand
             }
             else if (arguments.TryGetValue("data", out var folder) || arguments.TryGetValue("DataFolder", out folder))
             {
-                var connectionPath = Path.Combine(Path.GetFullPath(folder), DevServerHost.ConnectionFileName);
-                if (!File.Exists(connectionPath))
-                {
-                    Console.Error.WriteLine("No running server found: " + connectionPath + " is missing.");
-                    return 1;
-                }
-
-                using var connection = JsonDocument.Parse(await File.ReadAllTextAsync(connectionPath));
-                baseAddress = new Uri(connection.RootElement.GetProperty("baseAddress").GetString()!);
-                pin = connection.RootElement.GetProperty("certificateSha256").GetString()!;
+                (baseAddress, pin) = CommandFailure.ReadConnectionFile(Path.GetFullPath(folder));
             }
             else
             {
@@ -76,7 +70,7 @@ internal static class LoadCommand
             Console.WriteLine("load: " + settings.Workers + " workers against " + baseAddress + ", " +
                               (settings.WithState ? "state call + " : "") + settings.Feature + "/" + settings.Name +
                               " per batch, " + settings.Warmup.TotalSeconds + " s warm-up, " + settings.Duration.TotalSeconds + " s measured");
-            var result = await MeasureAsync(baseAddress, pin, settings);
+            var result = await CommandFailure.TalkingTo(baseAddress, RequestTimeout, () => MeasureAsync(baseAddress, pin, settings));
             Console.WriteLine(result.Describe());
             return result.Failed == 0 ? 0 : 1;
         }
@@ -190,7 +184,7 @@ internal static class LoadCommand
     {
         var handler = CertificatePin.CreateHttpHandler(pin);
         handler.MaxConnectionsPerServer = settings.Workers;
-        using var http = new HttpClient(handler) { BaseAddress = baseAddress, Timeout = TimeSpan.FromSeconds(30) };
+        using var http = new HttpClient(handler) { BaseAddress = baseAddress, Timeout = RequestTimeout };
         var players = await Task.WhenAll(Enumerable.Range(0, settings.Workers).Select(_ => Player.SignUpAsync(http)));
 
         var clock = Stopwatch.StartNew();
@@ -282,13 +276,26 @@ internal static class LoadCommand
         {
             using var request = Request(path, token, body);
             using var response = await http.SendAsync(request);
-            response.EnsureSuccessStatusCode();
-            var document = JsonDocument.Parse(await response.Content.ReadAsByteArrayAsync());
+            if (!response.IsSuccessStatusCode)
+            {
+                throw new CommandFailure("The server at " + http.BaseAddress + " answered " + path + " with HTTP " + (int)response.StatusCode + ".", 1);
+            }
+
+            JsonDocument document;
+            try
+            {
+                document = JsonDocument.Parse(await response.Content.ReadAsByteArrayAsync());
+            }
+            catch (JsonException e)
+            {
+                throw new CommandFailure("The server at " + http.BaseAddress + " answered " + path + " with no JSON: " + e.Message, 1);
+            }
+
             if (!document.RootElement.TryGetProperty("value", out _))
             {
                 var text = document.RootElement.GetRawText();
                 document.Dispose();
-                throw new InvalidOperationException(path + " was refused: " + text);
+                throw new CommandFailure("The server at " + http.BaseAddress + " refused " + path + ": " + text, 1);
             }
 
             return document;

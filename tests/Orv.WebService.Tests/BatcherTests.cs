@@ -1,5 +1,6 @@
 using ApiGateway.Api.Common;
 using ApiGateway.Api.Feature;
+using Orv.WebService.Abstractions;
 using Orv.WebService.Runtime;
 using Orv.WebService.Tests.Support;
 
@@ -90,9 +91,11 @@ public sealed class BatcherTests
     }
 
     [Theory]
-    [InlineData("{\"error\":{\"code\":\"boom\"}}")]
-    [InlineData("{\"value\":null}")]
-    public void A_failed_call_fails_the_batch_requeues_it_and_reports_once(string resultJson)
+    [InlineData("{\"error\":{\"code\":\"boom\"}}", true)]
+    [InlineData("{\"value\":null}", true)]
+    [InlineData("{\"value\":null}", false)]
+    [InlineData("{\"error\":{}}", false)]
+    public void A_failed_call_fails_the_batch_requeues_it_and_reports_once(string resultJson, bool answerRead)
     {
         var rig = new Rig();
         rig.Network.Answer = requests =>
@@ -102,7 +105,7 @@ public sealed class BatcherTests
                 new RpcBatchResponse(requests.Select(r => new RpcResponse(r.OperationId, result)).ToList())));
         };
         rig.Start();
-        rig.Add(2);
+        rig.Add(2, typed: answerRead);
 
         rig.Manager.SendBatchImmediately(false);
         rig.Loop.Advance(TimeSpan.FromSeconds(0.1));
@@ -115,6 +118,34 @@ public sealed class BatcherTests
         // The loop has ended: nothing more goes out by itself.
         rig.Loop.Advance(TimeSpan.FromSeconds(30));
         Assert.Single(rig.Network.Batches);
+    }
+
+    [Fact]
+    public void A_refused_command_is_a_refusal_the_rest_of_its_batch_stands_and_the_loop_goes_on()
+    {
+        var rig = new Rig();
+        rig.Network.Answer = requests => Task.FromResult(ApiResult<ApiGatewayError, RpcBatchResponse>.Success(new RpcBatchResponse(requests
+            .Select(r => new RpcResponse(r.OperationId, r.Name == "n1"
+                ? FeatureResult.Failure("offer_not_active")
+                : FeatureResult.Success(System.Text.Json.JsonSerializer.SerializeToElement(new { echo = r.Name }, ApiGateway.Api.ApiJson.SerializerOptions))))
+            .ToList())));
+        rig.Start();
+        rig.Add(1, typed: true);
+        var refused = new RpcRequest(Guid.NewGuid(), "offer", "n1", ApiUnit.Value);
+        rig.Manager.AddRequest(new RequestClient(rig.Loop.UtcNow, refused));
+
+        rig.Manager.SendBatchImmediately(false);
+        rig.Loop.Advance(TimeSpan.FromSeconds(0.1));
+
+        Assert.Equal(new CommandRefusal("offer", "n1", refused.OperationId, "offer_not_active"), Assert.Single(rig.Errors.Refusals));
+        Assert.Equal(new[] { "n0" }, rig.Answers);
+        Assert.Empty(rig.Errors.Errors);
+        Assert.Equal(0, rig.Manager.QueueLength);
+
+        // The session goes on: the next command goes out with the next pass.
+        rig.Add(1);
+        rig.Loop.Advance(TimeSpan.FromSeconds(10.1));
+        Assert.Equal(new[] { 2, 1 }, rig.BatchSizes);
     }
 
     [Fact]

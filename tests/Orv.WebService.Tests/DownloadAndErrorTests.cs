@@ -160,7 +160,7 @@ public sealed class DownloadAndErrorTests
         var server = new StubServer();
         var log = new ListLog();
         var handler = new ErrorHandler(server, log);
-        handler.Inject(new Tutorial(server.Calls), new ThrowingPresenter(server.Calls));
+        handler.Inject(new Tutorial(server.Calls), new ThrowingPresenter(server.Calls), null);
         handler.OnError += e => server.Calls.Add("listener " + e.CustomMessage);
 
         handler.HandleError(new ServerError("Batch failed.", new InvalidOperationException("boom"), ServerErrorType.Common));
@@ -185,7 +185,7 @@ public sealed class DownloadAndErrorTests
         var log = new ListLog();
         var presenter = new RecordingPresenter();
         var handler = new ErrorHandler(server, log);
-        handler.Inject(null, presenter);
+        handler.Inject(null, presenter, null);
 
         handler.HandleError(new ServerError("Batch failed.", null, ServerErrorType.Common));
 
@@ -200,7 +200,7 @@ public sealed class DownloadAndErrorTests
         var log = new ListLog();
         var presenter = new RecordingPresenter();
         var handler = new ErrorHandler(server, log);
-        handler.Inject(new Tutorial(server.Calls), presenter);
+        handler.Inject(new Tutorial(server.Calls), presenter, null);
         handler.OnError += e => server.Calls.Add("listener " + e.CustomMessage);
 
         // Ended by the game: no window and no listener, but what the ended session still queues is dropped.
@@ -216,5 +216,35 @@ public sealed class DownloadAndErrorTests
         Assert.Equal(["clear"], server.Calls);
         Assert.Equal(["ErrorHandler: an error of an ended session is not shown: Batch send failed: late", "ErrorHandler: an error of an ended session is not shown: Batch failed."],
             log.Warnings.Where(l => l.StartsWith("ErrorHandler:", StringComparison.Ordinal)));
+    }
+
+    private sealed class RefusalPresenter(List<string> calls) : ICommandRefusalPresenter
+    {
+        public void Show(CommandRefusal refusal) => calls.Add("bring back " + refusal.Code);
+    }
+
+    [Fact]
+    public void A_refused_command_is_shown_once_per_session_and_ends_nothing()
+    {
+        var server = new StubServer();
+        var log = new ListLog();
+        var lost = new RecordingPresenter();
+        var handler = new ErrorHandler(server, log);
+        handler.Inject(new Tutorial(server.Calls), lost, new RefusalPresenter(server.Calls));
+        handler.OnRefusal += r => server.Calls.Add("listener " + r.Name);
+        handler.OnError += e => server.Calls.Add("error " + e.CustomMessage);
+
+        handler.HandleRefusal(new CommandRefusal("offer", "takeOffer", Guid.NewGuid(), "offer_not_active"));
+        handler.HandleRefusal(new CommandRefusal("offer", "takeOffer", Guid.NewGuid(), "offer_not_enough_resources"));
+        handler.Retire();
+        handler.HandleRefusal(new CommandRefusal("hero", "upgradeHeroLevel", Guid.NewGuid(), "hero_max_level"));
+
+        // No window of a lost connection, no tutorial clean-up, nothing cleared or stopped; the game is brought back once.
+        Assert.Equal(["listener takeOffer", "bring back offer_not_active", "listener takeOffer"], server.Calls);
+        Assert.Empty(lost.Shown);
+        Assert.Equal(["Command refused by the server: offer/takeOffer was refused \"offer_not_active\"",
+            "Command refused by the server: offer/takeOffer was refused \"offer_not_enough_resources\"",
+            "ErrorHandler: a refusal of an ended session is not shown: hero/upgradeHeroLevel was refused \"hero_max_level\""], log.Warnings);
+        Assert.Empty(log.Errors);
     }
 }

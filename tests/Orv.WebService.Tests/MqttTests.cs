@@ -114,4 +114,74 @@ public sealed class MqttTests
             return Task.CompletedTask;
         });
     }
+
+    /// <summary>A broker that takes each connection and dies under it before the handshake answers.</summary>
+    private sealed class DyingBroker : IDisposable
+    {
+        private readonly System.Net.Sockets.TcpListener _listener = new(System.Net.IPAddress.Loopback, 0);
+        private int _killed;
+
+        public DyingBroker()
+        {
+            _listener.Start();
+            _ = KillEachAsync();
+        }
+
+        public int Port => ((System.Net.IPEndPoint)_listener.LocalEndpoint).Port;
+
+        public int Killed => Volatile.Read(ref _killed);
+
+        private async Task KillEachAsync()
+        {
+            while (true)
+            {
+                System.Net.Sockets.Socket socket;
+                try
+                {
+                    socket = await _listener.AcceptSocketAsync();
+                }
+                catch (Exception)
+                {
+                    return;
+                }
+
+                // A reset, as a killed process leaves its connections.
+                socket.LingerState = new System.Net.Sockets.LingerOption(true, 0);
+                socket.Close();
+                Interlocked.Increment(ref _killed);
+            }
+        }
+
+        public void Dispose() => _listener.Stop();
+    }
+
+    [Fact]
+    public void A_broker_killed_mid_connect_is_retried_with_the_back_off_every_time_and_no_attempt_is_torn_down_by_another()
+    {
+        using var broker = new DyingBroker();
+        var (service, _, log, loop, server) = Create();
+        server.InitSessionResponse = new InitSessionResponse(Guid.NewGuid(), Guid.NewGuid(), new ConfigIndex("1", new Dictionary<string, ClientConfigMeta>(), null), DateTime.UtcNow, TimeSpan.Zero,
+            new MqttClientData("127.0.0.1", "wss://127.0.0.1:" + broker.Port + "/mqtt", broker.Port, "secret-password", new List<string> { "zo/user/x" }));
+
+        loop.OnMain(service.StartService);
+        for (var round = 1; round <= 4; round++)
+        {
+            loop.RunUntil(() => broker.Killed >= round && service.CurrentState == MqttMessageService.State.Reconnecting);
+            loop.Advance(TimeSpan.FromSeconds(MqttMessageService.RECONNECT_DELAY));
+        }
+        loop.RunUntil(() => service.CurrentState == MqttMessageService.State.Reconnecting);
+        var onWebSocket = service.UsesWebSocket;
+        loop.OnMain(service.StopService);
+
+        // Every attempt ends in its own failure: the first moves to the WebSocket at once, each later one waits the
+        // delay; none is torn down by another attempt's notification or falls through to an error that schedules nothing.
+        var attempts = log.Messages.Count(m => m == "MQTT Connect");
+        var failures = log.Errors.Count(e => e.StartsWith("MQTT connection failed: ", StringComparison.Ordinal));
+        Assert.True(attempts >= 5, string.Join("\n", log.Lines));
+        Assert.Equal(attempts, failures);
+        Assert.DoesNotContain(log.Lines, l => l.Contains("MQTT error: ", StringComparison.Ordinal) || l.Contains("MQTT Connection canceled", StringComparison.Ordinal));
+        Assert.Equal(1, log.Messages.Count(m => m == "MQTT Reconnect after delay 0"));
+        Assert.Equal(failures - 1, log.Messages.Count(m => m == "MQTT Reconnect after delay 10"));
+        Assert.True(onWebSocket);
+    }
 }

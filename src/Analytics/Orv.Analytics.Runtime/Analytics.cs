@@ -39,6 +39,7 @@ public sealed class Analytics : IAnalytics
     private readonly SavableDateTime _firstOpenDate;
     private readonly SavableBool _enterAfterError;
     private readonly SavableBool _registrationCompleted;
+    private readonly SavableBool _transferData;
 
     private bool _initialized;
     private int _fullDays;
@@ -70,6 +71,7 @@ public sealed class Analytics : IAnalytics
         _firstOpenDate = new SavableDateTime(store, "FirstOpenDate", UtcNow);
         _enterAfterError = new SavableBool(store, "EnterAfterError");
         _registrationCompleted = new SavableBool(store, "RegistrationCompleted");
+        _transferData = new SavableBool(store, AnalyticsConsent.TransferDataKey);
     }
 
     private DateTime UtcNow => _world.Clock.UtcNow.UtcDateTime;
@@ -233,7 +235,12 @@ public sealed class Analytics : IAnalytics
 
     public void SendAgreePolicyEvent(bool isAgree) => Event("Agree_Policy", P("Agree", Flag(isAgree)));
 
-    public void SendTransferDataEvent(bool isAgree) => Event("Transfer_Data", P("Agree", Flag(isAgree)));
+    /// <summary>The consent form's optional choice: kept beside the stored consent (<see cref="AnalyticsConsent"/>), then reported.</summary>
+    public void SendTransferDataEvent(bool isAgree)
+    {
+        _transferData.Value = isAgree;
+        Event("Transfer_Data", P("Agree", Flag(isAgree)));
+    }
 
     public void SendDeleteDataEvent() => Event("DeleteData");
 

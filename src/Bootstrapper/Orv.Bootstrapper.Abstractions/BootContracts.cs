@@ -27,6 +27,12 @@ public interface IBootScreens
     /// <paramref name="logLine"/> to its developer log. Not awaited by callers.</summary>
     Task ShowConnectionLost(ServerErrorType frame, ServerError logLine);
 
+    /// <summary>
+    /// Tells the player, in the message window, that the server refused what they just did and that the game shows the
+    /// server's state again. Not awaited by callers.
+    /// </summary>
+    Task ShowCommandRefused() => Task.CompletedTask;
+
     /// <summary>Closes every open window.</summary>
     void CloseAll();
 }

@@ -66,7 +66,7 @@ public sealed class GameInstaller
         // the boot scene holds.
         GameContext? Context() => container.TryResolve<GameContext>(out var context) ? context : null;
         var gameServer = WorldWebServiceSetup.CreateGameServer(world, _settings, log, timeSystem: timeSystem,
-            connectionLost: new ConnectionLostPresenter(Context), analytics: analytics,
+            connectionLost: new ConnectionLostPresenter(Context), commandRefused: new CommandRefusalPresenter(Context), analytics: analytics,
             tutorial: new TutorialCleanup(Context));
         IDataCache dataCache = WorldWebServiceSetup.CreateDataCache(world, gameServer, _settings, log, analytics);
         timeSystem.Inject(dataCache);

@@ -11,6 +11,12 @@ public interface IRequestClient
 
     RpcRequest Request { get; }
 
+    /// <summary>
+    /// Whether the sender reads the call's answer (the login state). A refusal of such a call ends the session; a
+    /// refused command, whose answer nobody reads, is reported as a refusal.
+    /// </summary>
+    bool ReadsAnswer { get; }
+
     /// <summary>Receives the call's answer value.</summary>
     void SetResponse(JsonElement value);
 }

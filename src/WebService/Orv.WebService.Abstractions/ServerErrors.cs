@@ -27,13 +27,33 @@ public readonly struct ServerError
         Exception is null ? CustomMessage : CustomMessage + ": " + Exception.Message;
 }
 
-/// <summary>The one place a failure of the server connection is reported; it ends the session.</summary>
+/// <summary>
+/// A command the server refused with a feature error (an offer no longer active, a price no longer held): the
+/// server changed nothing for it, and the connection is fine. The client, which applied the command at once, now
+/// differs from the server.
+/// </summary>
+public readonly record struct CommandRefusal(string Feature, string Name, Guid OperationId, string Code)
+{
+    /// <summary>"offer/takeOffer was refused "offer_not_active"".</summary>
+    public override string ToString() => Feature + "/" + Name + " was refused \"" + Code + "\"";
+}
+
+/// <summary>
+/// The one place a failure of the server connection is reported; it ends the session. A command the server refused
+/// is reported here too, apart from the failures: the connection stays.
+/// </summary>
 public interface IErrorHandler
 {
     event Action<ServerError>? OnError;
 
+    /// <summary>Raised for each refused command that <see cref="HandleRefusal"/> takes, before it is shown.</summary>
+    event Action<CommandRefusal>? OnRefusal;
+
     /// <summary>Ends the session for this error. Never throws.</summary>
     void HandleError(ServerError error);
+
+    /// <summary>Tells the player that a command was refused and brings the game back to the server's state. Never throws.</summary>
+    void HandleRefusal(CommandRefusal refusal);
 }
 
 /// <summary>
@@ -46,6 +66,15 @@ public interface IConnectionLostPresenter
     /// error, adds its line to the window and writes it to the log as an error.
     /// </summary>
     void Show(ServerError error);
+}
+
+/// <summary>
+/// Tells the player that the server refused a command and brings the game back to the server's state (the window
+/// framework and the start-up supply it; the error handler only asks for it, once per session).
+/// </summary>
+public interface ICommandRefusalPresenter
+{
+    void Show(CommandRefusal refusal);
 }
 
 /// <summary>Ends every running tutorial so that the connection-lost window may open.</summary>

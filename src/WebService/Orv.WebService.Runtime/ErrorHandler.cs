@@ -10,6 +10,9 @@ namespace Orv.WebService.Runtime;
 /// log and the ended session's queued commands are dropped (the game's own stop is under way). Once a new connection
 /// has begun (<see cref="Detach"/>) it touches nothing at all: the server, its queue and the tutorial are the new
 /// session's.
+/// A command the server refused is no failure of the connection: it is logged, its listeners are told, and the
+/// refusal is shown once per session (the presenter brings the game back to the server's state); no window of the
+/// lost connection opens and nothing is stopped or dropped.
 /// </summary>
 public sealed class ErrorHandler : IErrorHandler
 {
@@ -17,6 +20,8 @@ public sealed class ErrorHandler : IErrorHandler
     private readonly IWebServiceLog _log;
     private ITutorialCleanup? _tutorialSystem;
     private IConnectionLostPresenter? _presenter;
+    private ICommandRefusalPresenter? _refusalPresenter;
+    private bool _refusalShown;
 
     public ErrorHandler(IGameServer gameServer, IWebServiceLog log)
     {
@@ -25,6 +30,8 @@ public sealed class ErrorHandler : IErrorHandler
     }
 
     public event Action<ServerError>? OnError;
+
+    public event Action<CommandRefusal>? OnRefusal;
 
     /// <summary>True while <see cref="HandleError"/> runs (the game server tells its own stop from the game's).</summary>
     public bool IsHandling { get; private set; }
@@ -45,11 +52,40 @@ public sealed class ErrorHandler : IErrorHandler
         IsDetached = true;
     }
 
-    /// <summary>Receives the optional collaborators; either may be absent.</summary>
-    public void Inject(ITutorialCleanup? tutorialSystem, IConnectionLostPresenter? presenter)
+    /// <summary>Receives the optional collaborators; any may be absent.</summary>
+    public void Inject(ITutorialCleanup? tutorialSystem, IConnectionLostPresenter? presenter, ICommandRefusalPresenter? refusalPresenter)
     {
         _tutorialSystem = tutorialSystem;
         _presenter = presenter;
+        _refusalPresenter = refusalPresenter;
+    }
+
+    public void HandleRefusal(CommandRefusal refusal)
+    {
+        if (IsRetired)
+        {
+            // The session is over (the game starts again or closes): the new start-up loads the server's state anyway.
+            _log.Warning("ErrorHandler: a refusal of an ended session is not shown: " + refusal);
+            return;
+        }
+
+        _log.Warning("Command refused by the server: " + refusal);
+        if (OnRefusal is { } listeners)
+        {
+            foreach (var listener in listeners.GetInvocationList().Cast<Action<CommandRefusal>>())
+            {
+                Guard(() => listener(refusal));
+            }
+        }
+
+        // One showing brings the whole game back to the server's state: the session's later refusals are only logged.
+        if (_refusalShown || _refusalPresenter is not { } presenter)
+        {
+            return;
+        }
+
+        _refusalShown = true;
+        Guard(() => presenter.Show(refusal));
     }
 
     public void HandleError(ServerError error)

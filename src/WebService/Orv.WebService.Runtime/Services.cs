@@ -23,6 +23,8 @@ public sealed record GameServerServices(
     public ITutorialCleanup? Tutorial { get; init; }
 
     public IConnectionLostPresenter? ConnectionLost { get; init; }
+
+    public ICommandRefusalPresenter? CommandRefused { get; init; }
 }
 
 /// <summary>What the configuration cache needs from its surroundings.</summary>

@@ -24,7 +24,8 @@ public static class WebServiceSetup
         IAnalytics? analytics = null,
         ITimeSystem? timeSystem = null,
         ITutorialCleanup? tutorial = null,
-        IConnectionLostPresenter? connectionLost = null)
+        IConnectionLostPresenter? connectionLost = null,
+        ICommandRefusalPresenter? commandRefused = null)
     {
         ArgumentNullException.ThrowIfNull(settings);
         var credentials = new FileCredentialStore(persistentDataPath);
@@ -41,6 +42,7 @@ public static class WebServiceSetup
             TimeSystem = timeSystem,
             Tutorial = tutorial,
             ConnectionLost = connectionLost,
+            CommandRefused = commandRefused,
         };
         return new GameServer(settings, services);
     }
@@ -61,7 +63,8 @@ public static class WorldWebServiceSetup
         IAnalytics? analytics = null,
         ITimeSystem? timeSystem = null,
         ITutorialCleanup? tutorial = null,
-        IConnectionLostPresenter? connectionLost = null)
+        IConnectionLostPresenter? connectionLost = null,
+        ICommandRefusalPresenter? commandRefused = null)
     {
         ArgumentNullException.ThrowIfNull(world);
         ArgumentNullException.ThrowIfNull(settings);
@@ -80,7 +83,8 @@ public static class WorldWebServiceSetup
             analytics,
             timeSystem,
             tutorial,
-            connectionLost);
+            connectionLost,
+            commandRefused);
     }
 
     /// <summary>The HTTP clients made for a world's game servers, disposed when the world ends.</summary>

@@ -1,3 +1,5 @@
+using Orv.Analytics.Abstractions;
+using Orv.Tests.Shared;
 using Orv.Content.Boot;
 using Orv.Core.Runtime.UI;
 using Orv.Core.Runtime.UI.Windows;
@@ -8,12 +10,17 @@ namespace Orv.GameUi.Tests.Windows;
 
 public sealed class PrivacyWindowsTests : IDisposable
 {
-    private readonly GameWindowsRig _rig = new();
+    private readonly GameWindowsRig _rig;
+
+    /// <summary>What reached the analytics client and the form's listener, in order.</summary>
+    private readonly List<string> _reported = [];
 
     private IReadOnlyList<string> Opened => ((RecordingBrowser)_rig.Host.World.Browser).Opened;
 
     public PrivacyWindowsTests()
     {
+        _rig = new GameWindowsRig(container => container.Bind<IAnalytics>().FromMethod(_ =>
+            new Orv.Analytics.Runtime.Analytics(_rig!.Host.World, new ReportedEvents(_reported), Blank<IAttributionClient>.Create())));
         _rig.Loader.Templates[BootWindowTemplates.ReadMoreKey] = BootWindowTemplates.ReadMore();
         _rig.Loader.Templates[BootWindowTemplates.PrivacyPolicyKey] = BootWindowTemplates.PrivacyPolicy();
         _rig.Loader.Templates[BootWindowTemplates.LoadScreenKey] = BootWindowTemplates.LoadScreen();
@@ -76,5 +83,75 @@ public sealed class PrivacyWindowsTests : IDisposable
 
         form.BtnAcceptAll!.Press();
         Assert.All(new[] { form.BtnLinkPp, form.BtnLinkTou, form.BtnLinkRm }, b => Assert.False(b!.Interactable));
+    }
+
+    private bool TransferAllowed => AnalyticsConsent.AllowsTransfer(_rig.Host.World.KeyValueStore);
+
+    private PrivacyPolicyWindow OpenForm()
+    {
+        var form = _rig.Open<PrivacyPolicyWindow>();
+        form.PrivacyPolicyAccepted += () => _reported.Add("accepted");
+        return form;
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Accept_reports_the_agreement_and_the_optional_choice_before_it_completes_and_the_choice_is_kept(bool transfer)
+    {
+        var form = OpenForm();
+        form.Toggle1!.IsOn = true;
+        form.Accept();
+        Assert.Empty(_reported);
+
+        form.Toggle2!.IsOn = true;
+        form.Toggle3!.IsOn = transfer;
+        form.Accept();
+
+        Assert.Equal(["Agree_Policy 1", "Transfer_Data " + (transfer ? 1 : 0), "accepted"], _reported);
+        Assert.Equal(transfer, TransferAllowed);
+    }
+
+    [Fact]
+    public void Accept_all_reports_both_at_once_and_completes_a_second_later()
+    {
+        var form = OpenForm();
+        Assert.False(TransferAllowed);
+
+        // Pressed on the main loop, whose frames then carry the form's delays.
+        _ = _rig.Host.Run(() =>
+        {
+            form.BtnAcceptAll!.Press();
+            return Task.CompletedTask;
+        });
+        Assert.Equal(["Agree_Policy 1", "Transfer_Data 1"], _reported);
+        Assert.True(TransferAllowed);
+
+        _rig.Host.RunFrames(50);
+        Assert.Equal(["Agree_Policy 1", "Transfer_Data 1"], _reported);
+        _rig.Host.RunFrames(20);
+        Assert.Equal(["Agree_Policy 1", "Transfer_Data 1", "accepted"], _reported);
+        Assert.True(form.Toggle3!.IsOn);
+    }
+
+    /// <summary>The product-analytics client, recording the consent events by name and their "Agree" value.</summary>
+    private sealed class ReportedEvents(List<string> reported) : IProductAnalyticsClient
+    {
+        public string DeviceId => "device";
+
+        public long SessionId => 1;
+
+        public void Start(Uri endpoint, string apiKey, bool automaticSessionEvents)
+        {
+        }
+
+        public void SendEvent(string eventName, IReadOnlyList<KeyValuePair<string, object?>> parameters)
+        {
+            if (eventName is "Agree_Policy" or "Transfer_Data") reported.Add(eventName + " " + parameters.Single(p => p.Key == "Agree").Value);
+        }
+
+        public void SetUserProperty(string key, object? value)
+        {
+        }
     }
 }

@@ -77,6 +77,16 @@ internal sealed class RecordingErrorHandler : IErrorHandler
         Errors.Add(error);
         OnError?.Invoke(error);
     }
+
+    public List<CommandRefusal> Refusals { get; } = new();
+
+    public event Action<CommandRefusal>? OnRefusal;
+
+    public void HandleRefusal(CommandRefusal refusal)
+    {
+        Refusals.Add(refusal);
+        OnRefusal?.Invoke(refusal);
+    }
 }
 
 internal sealed class FixedIdentity(string id) : IDeviceIdentity

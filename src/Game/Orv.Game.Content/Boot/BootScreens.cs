@@ -9,8 +9,8 @@ using Orv.WebService.Runtime.UI;
 namespace Orv.Content.Boot;
 
 /// <summary>
-/// The windows of the start-up path through the window manager: the load screen, the privacy consent and the
-/// connection-lost window. A service of the application-wide context.
+/// The windows of the start-up path through the window manager: the load screen, the privacy consent, the
+/// connection-lost window and the message that a refused command was undone. A service of the application-wide context.
 /// </summary>
 public class BootScreens : Component, IService, IBootScreens
 {
@@ -96,6 +96,25 @@ public class BootScreens : Component, IService, IBootScreens
             window.UpdateWindowFrame(frame);
             window.AddCommonErrorInfoToLogs(logLine);
         });
+    }
+
+    /// <summary>Text keys of the message that a refused command was undone.</summary>
+    public const string CommandRefusedTitle = "Error_Title_Command_Refused";
+    public const string CommandRefusedInfo = "Error_Info_Command_Refused";
+    public const string CommandRefusedButton = "UI_Ok";
+
+    public bool CommandRefusedShown => Opened<MessageWindow>() is { } message && message.Title?.CurrentKey == CommandRefusedTitle;
+
+    public Task ShowCommandRefused()
+    {
+        if (Manager is not { } manager) return Task.CompletedTask;
+        return manager.ShowAsync<MessageWindow>(window => window.Init(CommandRefusedTitle, CommandRefusedInfo, CommandRefusedButton, window.Hide));
+    }
+
+    /// <summary>What the player does on that message: its button.</summary>
+    public void CloseCommandRefused()
+    {
+        if (CommandRefusedShown) Opened<MessageWindow>()?.Button?.Press();
     }
 
     /// <summary>The reset button of the connection-lost window.</summary>

@@ -1,3 +1,4 @@
+using Orv.Analytics.Abstractions;
 using Orv.Core.Runtime.UI;
 using Orv.Engine;
 using Orv.Engine.Tweens;
@@ -8,8 +9,10 @@ namespace Orv.Core.Runtime.UI.Windows;
 
 /// <summary>
 /// The consent form of the first play: two required consents and one optional one. Accept works only with both
-/// required consents (otherwise it draws the eye to them); accept-all switches them on one by one and closes. Its links
-/// open the configured privacy policy and terms of use in the desktop's browser, and the terms summary.
+/// required consents (otherwise it draws the eye to them); accept-all switches them on one by one and closes. Either
+/// reports the agreement and the optional choice to analytics before it raises <see cref="PrivacyPolicyAccepted"/>;
+/// the window stores nothing itself. Its links open the configured privacy policy and terms of use in the desktop's
+/// browser, and the terms summary.
 /// </summary>
 [WindowName("PrivacyPolicyWindow")]
 public class PrivacyPolicyWindow : WindowBase
@@ -19,6 +22,7 @@ public class PrivacyPolicyWindow : WindowBase
     private bool _bound;
     private bool _completing;
     private IExternalBrowser? _browser;
+    private IAnalytics? _analytics;
 
     public event Action? PrivacyPolicyAccepted;
 
@@ -40,7 +44,11 @@ public class PrivacyPolicyWindow : WindowBase
 
     public override void SetSortingOrder(int order) => base.SetSortingOrder(order + CUSTOM_SORTING_ORDER);
 
-    public void Inject(IExternalBrowser browser) => _browser = browser;
+    public void Inject(IExternalBrowser browser, IAnalytics analytics)
+    {
+        _browser = browser;
+        _analytics = analytics;
+    }
 
     protected override void OnInitialize()
     {
@@ -73,6 +81,8 @@ public class PrivacyPolicyWindow : WindowBase
         }
         _completing = true;
         Hide();
+        _analytics?.SendAgreePolicyEvent(true);
+        _analytics?.SendTransferDataEvent(Toggle3?.IsOn == true);
         PrivacyPolicyAccepted?.Invoke();
     }
 
@@ -81,6 +91,8 @@ public class PrivacyPolicyWindow : WindowBase
     {
         if (_completing) return;
         _completing = true;
+        _analytics?.SendAgreePolicyEvent(true);
+        _analytics?.SendTransferDataEvent(true);
         foreach (var button in new[] { BtnAccept, BtnAcceptAll, BtnLinkPp, BtnLinkTou, BtnLinkRm })
         {
             if (button != null) button.Interactable = false;

@@ -153,7 +153,7 @@ public sealed class GameServer : IGameServer, IService, IBlockable, IBrokerCrede
         _sessionEndedBy = null;
         _errorHandler?.Detach();
         var errorHandler = new ErrorHandler(this, Log);
-        errorHandler.Inject(_services.Tutorial, _services.ConnectionLost);
+        errorHandler.Inject(_services.Tutorial, _services.ConnectionLost, _services.CommandRefused);
         _errorHandler = errorHandler;
         _errorHandler.OnError += OnServerError;
 

@@ -19,6 +19,8 @@ public class RequestClient : IRequestClient
 
     public RpcRequest Request { get; set; }
 
+    public virtual bool ReadsAnswer => false;
+
     public virtual void SetResponse(JsonElement value)
     {
     }
@@ -34,6 +36,8 @@ public class RequestClient<T> : RequestClient
     {
         _responseAction = responseAction;
     }
+
+    public override bool ReadsAnswer => true;
 
     public override void SetResponse(JsonElement value)
     {

@@ -8,7 +8,9 @@ namespace Orv.WebService.Runtime;
 /// <summary>
 /// Holds accepted commands and sends them in batches: when 10 seconds have passed since the previous pass,
 /// as soon as the queue holds the batch size, or when asked. One batch is in flight at a time; answers are
-/// matched to their calls by operation id. The loop runs on the main thread (it only awaits).
+/// matched to their calls by operation id. A command the server refuses with a feature error goes to the error
+/// handler as a refusal and the batch stands; any other failed answer fails the batch and ends the session. The loop
+/// runs on the main thread (it only awaits).
 /// </summary>
 public sealed class RequestManager : IRequestManager
 {
@@ -223,6 +225,7 @@ public sealed class RequestManager : IRequestManager
         }
 
         _sending = true;
+        List<CommandRefusal>? refusals = null;
         try
         {
             while (_requestQueue.Count > 0 && (!limitBatchSize || _batchToSend.Count < _maxSizeBatch))
@@ -255,6 +258,16 @@ public sealed class RequestManager : IRequestManager
             {
                 if (response?.Result is null || !response.Result.IsSuccess)
                 {
+                    if (response?.Result?._error?.Code is { Length: > 0 } code
+                        && _batchRequests.TryGetValue(response.OperationId, out var refused) && !refused.ReadsAnswer)
+                    {
+                        // A command the server refused changed nothing there: the connection is fine and the other
+                        // answers of the batch stand. The refusal is reported once the batch is done.
+                        (refusals ??= new List<CommandRefusal>()).Add(new CommandRefusal(refused.Request.Feature, refused.Request.Name, refused.Request.OperationId, code));
+                        (answered ??= new HashSet<Guid>()).Add(response.OperationId);
+                        continue;
+                    }
+
                     // Which call was refused, and how, travels as the inner failure (the log and the closing line show it).
                     throw new WebServiceException("Batch data is incorrect", new WebServiceException(Refusal(response)));
                 }
@@ -290,6 +303,11 @@ public sealed class RequestManager : IRequestManager
             _batchRequests.Clear();
             _taken.Clear();
             _sending = false;
+        }
+
+        foreach (var refusal in refusals ?? [])
+        {
+            _errorHandler.HandleRefusal(refusal);
         }
     }
 

@@ -41,6 +41,7 @@ public sealed class MqttMessageService : ServiceBase, IMqttMessageService, IServ
     private bool _initialized;
     private bool _listening;
     private CancellationTokenSource? _cancellationToken;
+    private Func<MqttClientDisconnectedEventArgs, Task>? _onDisconnected;
     private IBrokerCredentialSource? _credentials;
     private bool _refreshing;
     private bool _refreshedSinceConnect;
@@ -169,6 +170,9 @@ public sealed class MqttMessageService : ServiceBase, IMqttMessageService, IServ
         _log.Message("MQTT Connect");
         _state = State.Connecting;
         var data = CurrentBrokerData();
+        IMqttClient? client = null;
+        CancellationTokenSource? cancel = null;
+        var subscribing = false;
         try
         {
             if (data is null)
@@ -176,14 +180,16 @@ public sealed class MqttMessageService : ServiceBase, IMqttMessageService, IServ
                 throw new InvalidOperationException("The session answer names no broker");
             }
 
-            var client = new MqttClientFactory().CreateMqttClient();
+            client = new MqttClientFactory().CreateMqttClient();
             _client = client;
-            client.DisconnectedAsync += OnDisconnectedAsync;
+            var connected = client;
+            _onDisconnected = args => OnDisconnectedAsync(connected, args);
+            client.DisconnectedAsync += _onDisconnected;
             var options = BuildOptions(data);
 
             _cancellationToken?.Dispose();
             _cancellationToken = new CancellationTokenSource();
-            var cancel = _cancellationToken;
+            cancel = _cancellationToken;
             using var timeout = CancellationTokenSource.CreateLinkedTokenSource(cancel.Token);
             timeout.CancelAfter(_settings.MqttConnectTimeout);
             MqttClientConnectResult connect;
@@ -193,7 +199,7 @@ public sealed class MqttMessageService : ServiceBase, IMqttMessageService, IServ
             }
             catch (OperationCanceledException) when (!cancel.IsCancellationRequested)
             {
-                if (_state == State.Connecting)
+                if (IsCurrentAttempt(client, cancel) && _state == State.Connecting)
                 {
                     _log.Message("MQTT Connection timeout");
                     _ = ReconnectAfterDelayAsync(ReconnectDelaySeconds);
@@ -202,7 +208,7 @@ public sealed class MqttMessageService : ServiceBase, IMqttMessageService, IServ
                 return;
             }
 
-            if (cancel.IsCancellationRequested)
+            if (!IsCurrentAttempt(client, cancel))
             {
                 _log.Message("MQTT Connection canceled");
                 return;
@@ -222,6 +228,7 @@ public sealed class MqttMessageService : ServiceBase, IMqttMessageService, IServ
             _log.Message("MQTT Connection Succeed");
             _refreshedSinceConnect = false;
             _state = State.Subscribing;
+            subscribing = true;
             client.ApplicationMessageReceivedAsync += OnMessageReceivedAsync;
             StartListening();
 
@@ -254,12 +261,12 @@ public sealed class MqttMessageService : ServiceBase, IMqttMessageService, IServ
             {
                 answer = await Task.Run(() => client.SubscribeAsync(subscribeOptions, subscribeTimeout.Token), CancellationToken.None);
             }
-            catch (OperationCanceledException) when (!cancel.IsCancellationRequested)
+            catch (OperationCanceledException) when (!cancel.IsCancellationRequested && IsCurrentAttempt(client, cancel))
             {
                 OnError("Subscribe timeout");
                 return;
             }
-            if (cancel.IsCancellationRequested)
+            if (!IsCurrentAttempt(client, cancel))
             {
                 _log.Message("MQTT subscribe canceled");
                 return;
@@ -279,15 +286,27 @@ public sealed class MqttMessageService : ServiceBase, IMqttMessageService, IServ
 
             _state = State.Listening;
         }
-        catch (OperationCanceledException) when (_cancellationToken?.IsCancellationRequested == true)
-        {
-            _log.Message(_state == State.Subscribing ? "MQTT subscribe canceled" : "MQTT Connection canceled");
-        }
         catch (Exception exception)
         {
-            OnError(exception.Message);
+            if (IsCurrentAttempt(client, cancel))
+            {
+                OnError(exception.Message);
+            }
+            else
+            {
+                // Let go meanwhile (a dropped connection, a pause, a stop): whatever let it go decides what follows, and
+                // its client may fail in any way once disposed under the call.
+                _log.Message(subscribing ? "MQTT subscribe canceled" : "MQTT Connection canceled");
+            }
         }
     }
+
+    /// <summary>
+    /// Whether the connect that made <paramref name="client"/> still owns the connection: nothing has disconnected its
+    /// client or cancelled it since. A connect let go meanwhile reports nothing.
+    /// </summary>
+    private bool IsCurrentAttempt(IMqttClient? client, CancellationTokenSource? cancel) =>
+        ReferenceEquals(_client, client) && cancel?.IsCancellationRequested != true;
 
     private static bool IsCredentialRefusal(MqttClientConnectResultCode code) =>
         code is MqttClientConnectResultCode.BadUserNameOrPassword or MqttClientConnectResultCode.NotAuthorized;
@@ -477,7 +496,12 @@ public sealed class MqttMessageService : ServiceBase, IMqttMessageService, IServ
         _cancellationToken?.Cancel();
         _state = State.Disconnecting;
         var client = _client;
-        client.DisconnectedAsync -= OnDisconnectedAsync;
+        if (_onDisconnected is { } onDisconnected)
+        {
+            client.DisconnectedAsync -= onDisconnected;
+            _onDisconnected = null;
+        }
+
         client.ApplicationMessageReceivedAsync -= OnMessageReceivedAsync;
         StopListening();
         try
@@ -523,8 +547,19 @@ public sealed class MqttMessageService : ServiceBase, IMqttMessageService, IServ
         }
     }
 
-    private Task OnDisconnectedAsync(MqttClientDisconnectedEventArgs args)
+    /// <summary>
+    /// A connection of <paramref name="client"/> dropped. The client raises this on its own thread, also for a connect
+    /// that fails and at times only after the service has let that client go: a client that never connected is
+    /// reported by its connect, and one let go meanwhile by whatever let it go, so only a connection of the current
+    /// client leads to a reconnect here.
+    /// </summary>
+    private Task OnDisconnectedAsync(IMqttClient client, MqttClientDisconnectedEventArgs args)
     {
+        if (!args.ClientWasConnected)
+        {
+            return Task.CompletedTask;
+        }
+
         var reason = !string.IsNullOrEmpty(args.ReasonString)
             ? args.ReasonString
             : args.Exception?.Message ?? args.Reason.ToString();
@@ -533,6 +568,11 @@ public sealed class MqttMessageService : ServiceBase, IMqttMessageService, IServ
         var expired = wasConnected && args.Reason == MqttClientDisconnectReason.NotAuthorized;
         RunOnMainThread(async () =>
         {
+            if (!ReferenceEquals(_client, client))
+            {
+                return;
+            }
+
             _log.Message(string.Format(CultureInfo.InvariantCulture, "MQTT disconnected: reason-{0}, wasConnected-{1}", reason, wasConnected));
             if (expired && await TryRefreshCredentialAsync())
             {
