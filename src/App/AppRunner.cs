@@ -269,7 +269,8 @@ public static class AppRunner
     {
         // Unpaced, each frame is 1/60 s of game time; paced (--fps N), 1/N s, so the game keeps to real time.
         var pace = options.Fps is > 0 and var fps ? TimeSpan.FromSeconds(1.0 / fps) : (TimeSpan?)null;
-        using var host = new HeadlessHost(new HeadlessOptions { PersistentDataPath = DataFolder(options), FrameDelta = pace });
+        // Unpaced, a frame waits for the game's requests and reads in flight rather than spin the clock through them.
+        using var host = new HeadlessHost(new HeadlessOptions { PersistentDataPath = DataFolder(options), FrameDelta = pace, WaitForPendingIo = pace is null });
         host.World.Error += (e, context) => ReportWorldError(error, e, context);
         // Nothing draws a headless run's frames: its UI is laid out and takes input, but paints no draw list.
         Orv.Engine.Ui.UiSystem.Of(host.World).PaintsDrawList = false;

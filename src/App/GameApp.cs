@@ -129,6 +129,26 @@ public sealed class GameApp : IDisposable
     private void WatchForMap(World world)
     {
         RetireSplash(world);
+        if (Failed) return;
+        var boot = Live(world, ref _boot);
+        if (boot != null && !ReferenceEquals(boot, _watched))
+        {
+            _watched = boot;
+            boot.StepStarted += step => _stepStarts.Add((step, _sinceStart.Elapsed.TotalSeconds));
+        }
+        if (!_reported && Unattended && boot?.StartUpFailure is { } failure)
+        {
+            Fail(world, StartUpFailedLine + Bootstrapper.OneLine(failure));
+            return;
+        }
+        // Behind the connection-lost window the game stands still until someone presses "Try again": nothing is
+        // answered or pressed for the player meanwhile, and an unattended run, which has nobody to press it, ends
+        // there with the error that ended its session (before the turf map or after it).
+        if (Screens(world) is { ConnectionLostShown: true } lost)
+        {
+            if (Unattended) Fail(world, (boot is { IsInitializing: true } ? StartUpFailedLine : ConnectionLostLine) + lost.ConnectionLostReason);
+            return;
+        }
         if (_reported)
         {
             // An unattended run of the battle test scene fights its level over and over (to measure it, with --stats),
@@ -162,14 +182,6 @@ public sealed class GameApp : IDisposable
             Orv.Content.Scenes.Street.StreetMissionAutopilot.Step(world, _goals, _players);
             AnswerOpeningResult(world);
         }
-        var boot = Live(world, ref _boot);
-        if (boot != null && !ReferenceEquals(boot, _watched))
-        {
-            _watched = boot;
-            boot.StepStarted += step => _stepStarts.Add((step, _sinceStart.Elapsed.TotalSeconds));
-        }
-        if (boot?.StartUpFailure is { } failure) OnStartUpFailed(world, failure);
-        if (_reported) return;
         var machine = boot?.GameStateMachine;
         if (boot == null || machine == null || !machine.IsStateActive<MapState>() || !machine.GetState<MapState>().Ready.isReady()) return;
         _reported = true;
@@ -210,18 +222,26 @@ public sealed class GameApp : IDisposable
     /// <summary>The <c>--demo</c> name that starts the game and opens the battle test scene at the turf map.</summary>
     public const string BattleTestDemo = "battle";
 
+    /// <summary>The start of the line an unattended run ends with when its start-up failed.</summary>
+    public const string StartUpFailedLine = "The start-up failed: ";
+
+    /// <summary>The start of the line an unattended run ends with when an error of the server connection ended its session.</summary>
+    public const string ConnectionLostLine = "The connection to the game server was lost: ";
+
     /// <summary>
-    /// A start-up that fails shows the connection-lost window, whose "Try again" nobody presses in an unattended run:
-    /// a headless run, or one told to stop at the map, ends then and reports the failure.
+    /// A failed start-up and a lost session both show the connection-lost window, whose "Try again" nobody presses in
+    /// an unattended run: the run ends then, with one line naming the cause, and exits with a failure.
     /// </summary>
-    private void OnStartUpFailed(World world, Exception cause)
+    private void Fail(World world, string line)
     {
-        if (_reported || !(_options.Headless || _options.ExitAtMap || _options.Bot)) return;
         _reported = true;
         Failed = true;
-        _error.WriteLine("The start-up failed: " + Bootstrapper.OneLine(cause));
+        _error.WriteLine(line);
         world.RequestQuit();
     }
+
+    /// <summary>Nobody is there to answer the game: a headless run, one told to stop at the map, or the bot's.</summary>
+    private bool Unattended => _options.Headless || _options.ExitAtMap || _options.Bot;
 
 
     /// <summary>

@@ -121,7 +121,14 @@ public sealed class ArenaTests
         using var log = new LogLines(lines);
         using var rig = new ArenaRig();
         rig.DeployAndStart();
-        Assert.Contains(lines, l => System.Text.RegularExpressions.Regex.IsMatch(l, @"^\[Battler\] \d+\.\d{3} Placement of battle level 101$"));
+        var battler = lines.Where(l => l.StartsWith("[Battler] ", StringComparison.Ordinal)).ToList();
+#if DEBUG
+        Assert.Contains(battler, l => System.Text.RegularExpressions.Regex.IsMatch(l, @"^\[Battler\] \d+\.\d{3} Placement of battle level 101$"));
+#else
+        // A release build compiles the battle's trace lines away.
+        Assert.Empty(battler);
+#endif
+        Assert.Equal("[Battler] 12.500 Placement of battle level 101", BattleLog.Line(12.5, "Placement of battle level 101"));
     }
 
     [Theory]

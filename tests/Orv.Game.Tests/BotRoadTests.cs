@@ -37,4 +37,36 @@ public sealed class BotRoadTests
         Assert.True(runner is { Done: true, Failed: false }, output.ToString());
         if (Environment.GetEnvironmentVariable("ORV_TEST_LOG") != null) Console.WriteLine(output);
     }
+
+    [Fact]
+    public void The_bot_stops_at_the_connection_lost_window_and_plays_nothing_behind_it()
+    {
+        using var rig = new GameRig();
+        var output = new StringWriter();
+        var lookedBehind = false;
+        IEnumerable<object?> Look(BotPlayer p)
+        {
+            while (true)
+            {
+                lookedBehind |= p.World.FindObjectOfType<Orv.Content.Boot.BootScreens>(true) is { ConnectionLostShown: true };
+                yield return null;
+            }
+        }
+        var runner = new BotRunner(new BotSteps().Add(new BotStep("look at the consent", Look, 600)), output, output);
+        var pointer = new SyntheticInputDevice();
+        rig.Host.Devices.Add(pointer);
+        rig.Start();
+        runner.Attach(rig.World, pointer);
+        rig.Pump(() => rig.Ready && rig.Screens.PrivacyPolicyShown);
+
+        rig.OnMain(() => _ = rig.Screens.ShowConnectionLost(Orv.WebService.Abstractions.ServerErrorType.Common,
+            new Orv.WebService.Abstractions.ServerError("Batch failed.", new InvalidOperationException("HTTP request failed after 3 attempts"),
+                Orv.WebService.Abstractions.ServerErrorType.Common)));
+        rig.Pump(() => runner.Done || lookedBehind);
+
+        Assert.False(lookedBehind);
+        Assert.True(runner.Failed);
+        Assert.Contains("step 'look at the consent' stopped: the connection to the game server was lost: Batch failed., Exception message: HTTP request failed after 3 attempts",
+            output.ToString());
+    }
 }

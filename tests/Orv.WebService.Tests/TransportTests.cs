@@ -225,5 +225,33 @@ public sealed class TransportTests
         Assert.Contains("\"requests\":[{", http.Requests[0].Body);
     }
 
+    [Fact]
+    public void An_exchange_is_marked_in_flight_until_its_answer_is_read_and_the_pause_between_attempts_is_not()
+    {
+        var loop = new WebHost();
+        var first = new TaskCompletionSource<HttpResponseMessage>(TaskCreationOptions.RunContinuationsAsynchronously);
+        var http = new FakeHttp((_, _) => first.Task.IsCompleted
+            ? Task.FromResult(FakeHttp.Json(HttpStatusCode.OK, "{\"value\":{\"responses\":[]}}"))
+            : first.Task);
+        var (core, log, errors) = Create(loop, http);
+        var token = ValidToken(loop);
+        loop.Run(() => core.InitializeNetwork(errors, token, null));
+        var pending = loop.World.PendingIo;
+
+        ApiResult<ApiGatewayError, RpcBatchResponse>? answer = null;
+        var call = loop.Host.Run(async () => answer = await core.SendBatch(token, new[] { Request() }, loop.UtcNow));
+        loop.RunUntil(() => http.Requests.Count == 1);
+        Assert.Equal(1, pending.Count);
+
+        first.SetResult(FakeHttp.Json(HttpStatusCode.ServiceUnavailable, ""));
+        loop.RunUntil(() => log.Warnings.Any());
+        Assert.Equal(0, pending.Count);
+
+        loop.RunUntil(() => call.IsCompleted);
+        Assert.True(answer is { IsSuccess: true });
+        Assert.Equal(2, http.Requests.Count);
+        Assert.Equal(0, pending.Count);
+    }
+
     private static RpcRequest Request() => new(Guid.NewGuid(), "building", "startConstruction", ApiUnit.Value);
 }

@@ -48,6 +48,7 @@ public sealed class World : IDisposable
         Census = new ComponentCensus();
         Lifecycle = new Lifecycle(this);
         Time = new FrameTime();
+        PendingIo = new PendingIo();
         if (options.FixedDeltaTime is { } fixedDt) Time.FixedDeltaTime = fixedDt;
         Scheduler = new Scheduler(this);
         _syncContext = new MainThreadSynchronizationContext(this);
@@ -67,6 +68,7 @@ public sealed class World : IDisposable
         Container.BindInstance(this);
         Container.BindInstance(Time);
         Container.BindInstance(Scheduler);
+        Container.BindInstance(PendingIo);
         Container.BindInstance(Scenes);
         Container.BindInstance(Clock);
         Container.BindInstance(Input);
@@ -105,6 +107,9 @@ public sealed class World : IDisposable
     public FrameTime Time { get; }
 
     public Scheduler Scheduler { get; }
+
+    /// <summary>Work in flight outside the frames (requests, reads on pool threads) that a fast-stepping host waits for.</summary>
+    public PendingIo PendingIo { get; }
 
     public SceneManager Scenes { get; }
 

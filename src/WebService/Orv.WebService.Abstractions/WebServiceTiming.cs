@@ -14,6 +14,12 @@ public interface IWebServiceClock
 
     /// <summary>Waits the given time on the unscaled clock.</summary>
     Task Delay(TimeSpan delay, CancellationToken cancellationToken = default);
+
+    /// <summary>
+    /// Marks an exchange with the server (or a read of its answer) in flight until the mark is disposed: a host that
+    /// steps its clock as fast as it can waits for it instead of spinning the clock meanwhile.
+    /// </summary>
+    IDisposable InFlight();
 }
 
 /// <summary>Log lines of the server connection.</summary>

@@ -3,15 +3,19 @@ using Orv.SimpleDebugger.Runtime;
 
 namespace Orv.BattleView.Tests.Support;
 
-/// <summary>Collects every log line while alive (the logger is one per process: the tests that read it share a collection).</summary>
+/// <summary>
+/// Collects the log lines of the test's own flow of work (its thread and the frames and tasks it starts) while alive;
+/// other tests' lines go where they went.
+/// </summary>
 internal sealed class LogLines : IDebuggerHost, IDisposable
 {
     private readonly List<string> _lines;
+    private readonly IDisposable _capture;
 
     public LogLines(List<string> lines)
     {
         _lines = lines;
-        Debugger.Attach(this);
+        _capture = Debugger.Capture(this);
     }
 
     public int FrameCount => 0;
@@ -24,5 +28,5 @@ internal sealed class LogLines : IDebuggerHost, IDisposable
     }
 
     public DebuggerConfig? LoadConfig() => new() { EnableDebugMessage = true, ShowMessagesInBuild = true };
-    public void Dispose() => Debugger.Detach(this);
+    public void Dispose() => _capture.Dispose();
 }

@@ -49,6 +49,8 @@ internal sealed class WebHost : IWebServiceClock, IFrameSignals, IDisposable
     public Task Delay(TimeSpan delay, CancellationToken cancellationToken = default) =>
         World.Delay(delay, unscaled: true, cancellationToken);
 
+    public IDisposable InFlight() => World.PendingIo.Begin();
+
     /// <summary>Starts <paramref name="body"/> on the main thread and steps frames until it ends.</summary>
     public T Run<T>(Func<Task<T>> body)
     {

@@ -107,7 +107,9 @@ public sealed class ContentCatalogue : IContentCatalogue
     public async Task<string?> LoadTextResourceAsync(string path, CancellationToken cancellationToken = default)
     {
         var file = ResolveResource(path, throwOnRefused: true);
-        return file == null ? null : await File.ReadAllTextAsync(file, cancellationToken).ConfigureAwait(true);
+        if (file == null) return null;
+        using var reading = _world?.PendingIo.Begin();
+        return await File.ReadAllTextAsync(file, cancellationToken).ConfigureAwait(true);
     }
 
     public SceneLoadOperation LoadSceneAsync(string key, LoadSceneMode mode = LoadSceneMode.Single, bool activateOnLoad = true)

@@ -3,11 +3,14 @@ namespace Orv.Engine;
 /// <summary>
 /// Runs a <see cref="World"/> with no window on a <see cref="FakeClock"/>: each frame advances the clock by
 /// <see cref="FrameDelta"/> (1/60 s unless told) and steps the world. Nothing sleeps; tests call the run methods
-/// on the thread that created the host.
+/// on the thread that created the host. With <see cref="HeadlessOptions.WaitForPendingIo"/> a frame first waits, in
+/// real time, for the world's work in flight outside the frames (<see cref="Orv.Engine.PendingIo"/>) while the main
+/// thread has nothing posted to run, so that the clock does not spin through a wait on the network or the disk.
 /// </summary>
 public sealed class HeadlessHost : IDisposable
 {
     private readonly string? _ownedDataFolder;
+    private Func<bool>? _hasPostedWork;
 
     public HeadlessHost() : this(new HeadlessOptions()) { }
 
@@ -25,6 +28,8 @@ public sealed class HeadlessHost : IDisposable
         }
         Directory.CreateDirectory(dataFolder);
         FrameDelta = options.FrameDelta ?? TimeSpan.FromSeconds(1.0 / 60.0);
+        WaitForPendingIo = options.WaitForPendingIo;
+        PendingIoWaitLimit = options.PendingIoWaitLimit;
         World = new World(new WorldOptions
         {
             Clock = Clock,
@@ -56,11 +61,22 @@ public sealed class HeadlessHost : IDisposable
 
     public long FrameCount => World.Time.FrameCount;
 
+    /// <summary>Whether each frame first waits for the world's work in flight (see <see cref="HeadlessOptions.WaitForPendingIo"/>).</summary>
+    public bool WaitForPendingIo { get; }
+
+    /// <summary>
+    /// The longest one frame waits for work in flight (<see cref="HeadlessOptions.PendingIoWaitLimit"/>). Past it the
+    /// frame runs (and the clock steps) all the same, so that whatever waits on the game clock meanwhile still moves
+    /// on, slowly; the requests bound their own waits in real time.
+    /// </summary>
+    public TimeSpan PendingIoWaitLimit { get; }
+
     /// <summary>Runs one frame of <see cref="FrameDelta"/> (or of <paramref name="delta"/>).</summary>
     public void RunFrame(TimeSpan? delta = null)
     {
         var d = delta ?? FrameDelta;
         if (d < TimeSpan.Zero) throw new ArgumentOutOfRangeException(nameof(delta));
+        if (WaitForPendingIo) World.PendingIo.Wait(_hasPostedWork ??= () => World.Scheduler.HasPostedWork || World.IsQuitRequested, PendingIoWaitLimit);
         Clock.Advance(d);
         Devices.Read(Input);
         World.Step(d.TotalSeconds);
@@ -171,6 +187,15 @@ public sealed class HeadlessOptions
     public AppInfo? AppInfo { get; init; }
 
     public TimeSpan? FrameDelta { get; init; }
+
+    /// <summary>
+    /// Each frame first waits in real time while the world has work in flight outside the frames and nothing posted
+    /// to the main thread (an unpaced run, whose clock would otherwise spin through every wait on the server).
+    /// </summary>
+    public bool WaitForPendingIo { get; init; }
+
+    /// <summary>The longest one frame waits for work in flight before it runs all the same (one second unless told).</summary>
+    public TimeSpan PendingIoWaitLimit { get; init; } = TimeSpan.FromSeconds(1);
 
     public float? FixedDeltaTime { get; init; }
 

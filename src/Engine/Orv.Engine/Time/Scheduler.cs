@@ -269,6 +269,13 @@ public sealed class Scheduler
     internal void Post(SendOrPostCallback callback, object? state)
     {
         lock (_postGate) _posted.Add((callback, state));
+        World.PendingIo.Wake();
+    }
+
+    /// <summary>Whether work was posted for the next frame (next-frame awaits not counted: they wait for any frame).</summary>
+    internal bool HasPostedWork
+    {
+        get { lock (_postGate) return _posted.Count > 0; }
     }
 
     /// <summary>Runs work posted before this call; work posted while it runs waits for the next frame.</summary>

@@ -33,6 +33,22 @@ public class BootScreens : Component, IService, IBootScreens
 
     public ConnectionLostWindow? ConnectionLost => Opened<ConnectionLostWindow>();
 
+    /// <summary>
+    /// Why the connection-lost window is open: its first line (the error that ended the session) without the line's
+    /// heading; null while the window is not open.
+    /// </summary>
+    public string? ConnectionLostReason
+    {
+        get
+        {
+            if (ConnectionLost is not { } window) return null;
+            const string heading = "ErrorHandler CustomMessage: ";
+            var first = window.LogLines.FirstOrDefault();
+            if (first is null) return window.Frame == ServerErrorType.VersionForbidden ? "the server asks for a newer version of the game" : "no reason given";
+            return first.StartsWith(heading, StringComparison.Ordinal) ? first[heading.Length..] : first;
+        }
+    }
+
     private T? Opened<T>() where T : WindowBase =>
         Manager is { } manager && manager.TryGetOpenedWindow<T>(out var window) && window is { IsOpened: true } ? window : null;
 

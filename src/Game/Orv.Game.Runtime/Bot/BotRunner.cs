@@ -26,6 +26,7 @@ public sealed class BotRunner
     private double _worldStart;
     private long _worldStartFrame;
     private readonly List<(string Name, double At)> _reached = new();
+    private readonly CachedSearch<Orv.Content.Boot.BootScreens> _screens = new(includeInactive: true);
 
     public BotRunner(BotSteps steps, TextWriter output, TextWriter error, bool verbose = false)
     {
@@ -87,6 +88,12 @@ public sealed class BotRunner
             return;
         }
         var step = _steps[_step];
+        // A player meets the connection-lost window and can only try again: the bot presses nothing behind it.
+        if (_screens.Find(_world) is { ConnectionLostShown: true } screens)
+        {
+            Fail(step, "stopped: the connection to the game server was lost: " + screens.ConnectionLostReason);
+            return;
+        }
         var player = new BotPlayer(_world, _pointer!, _verbose ? Note : null);
         _play ??= step.Play(player).GetEnumerator();
         // The start-up's time is spent waiting on the server: the step's clock does not run meanwhile.

@@ -465,6 +465,7 @@ public sealed class DataCache : IDataCache
             // blocking call (an asynchronous read would only take a second turn through the pool); the result
             // is applied (and every callback runs) back on the main thread. A typed table read here needs its
             // text no longer, so the file goes into a pooled buffer that is handed back at once.
+            using var reading = _services.Clock.InFlight();
             var prepared = await Task.Run(() =>
             {
                 using var handle = File.OpenHandle(path, FileMode.Open, FileAccess.Read, FileShare.Read);
@@ -504,6 +505,7 @@ public sealed class DataCache : IDataCache
 
                 return Prepare(bytes, type) with { Rows = rows };
             });
+            reading.Dispose();
             config.Stats.End(MetricKeys.LoadFromCache, start);
             ApplyConfig(config, prepared, progress, LoadingSource.Cache);
             if (typed is not null)
@@ -546,9 +548,15 @@ public sealed class DataCache : IDataCache
             config.Stats.Add(MetricKeys.FilesDownloaded, 1);
             var type = ParserType(config.Type);
             var bytes = text.Bytes;
-            var parse = Task.Run(() => Prepare(bytes, type));
-            await SaveConfigFile(config.FileName, bytes, config.Stats);
-            ApplyConfig(config, await parse, progress, LoadingSource.ServerSingleFile);
+            PreparedTable prepared;
+            using (_services.Clock.InFlight())
+            {
+                var parse = Task.Run(() => Prepare(bytes, type));
+                await SaveConfigFile(config.FileName, bytes, config.Stats);
+                prepared = await parse;
+            }
+
+            ApplyConfig(config, prepared, progress, LoadingSource.ServerSingleFile);
             return true;
         }
         catch (Exception exception)
@@ -594,7 +602,11 @@ public sealed class DataCache : IDataCache
                 loaded.Add(name);
             }
 
-            await Task.WhenAll(writes);
+            using (_services.Clock.InFlight())
+            {
+                await Task.WhenAll(writes);
+            }
+
             return true;
         }
         catch (Exception exception)

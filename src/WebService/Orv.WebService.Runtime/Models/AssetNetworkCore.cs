@@ -94,6 +94,7 @@ public sealed class AssetNetworkCore : IAssetNetworkCore
             {
                 using var attempt = CancellationTokenSource.CreateLinkedTokenSource(token);
                 attempt.CancelAfter(_attemptTimeout);
+                using var inFlight = _clock.InFlight();
                 try
                 {
                     using var response = await _http.GetAsync(url, HttpCompletionOption.ResponseContentRead, attempt.Token);

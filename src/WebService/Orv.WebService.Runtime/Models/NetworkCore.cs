@@ -339,6 +339,7 @@ public sealed class NetworkCore : INetworkCore
 
     private async Task<ApiResult<ApiGatewayError, TValue>> SendOnce<TValue>(Uri url, string method, object? body, List<KeyValuePair<string, string>>? headers)
     {
+        using var inFlight = _clock.InFlight();
         using var request = new HttpRequestMessage(new HttpMethod(method), url);
         if (body is not null)
         {

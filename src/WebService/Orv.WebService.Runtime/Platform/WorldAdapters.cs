@@ -16,6 +16,8 @@ public sealed class WorldWebServiceClock : IWebServiceClock
 
     public Task Delay(TimeSpan delay, CancellationToken cancellationToken = default) =>
         _world.Delay(delay, unscaled: true, cancellationToken);
+
+    public IDisposable InFlight() => _world.PendingIo.Begin();
 }
 
 /// <summary>The connection's plain settings in the engine's key-value store.</summary>
