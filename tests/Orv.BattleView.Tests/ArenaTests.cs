@@ -11,13 +11,11 @@ using Orv.Tests.Shared.Battle;
 namespace Orv.BattleView.Tests;
 
 /// <summary>Whole battles in the battle scene of the game, driven the way the squad battle state drives them.</summary>
-[Collection(PlacementCache.Name)]
 public sealed class ArenaTests
 {
     [Fact]
     public void Every_frame_the_figures_stand_where_the_simulation_has_them_until_the_battle_ends()
     {
-        PlacementCache.Clear();
         using var rig = new ArenaRig();
         rig.DeployAndStart();
         var mismatches = new List<string>();
@@ -50,7 +48,6 @@ public sealed class ArenaTests
     [Fact]
     public void The_views_events_are_the_simulations_event_stream_frame_by_frame()
     {
-        PlacementCache.Clear();
         using var rig = new ArenaRig();
         rig.DeployAndStart();
         Assert.NotNull(rig.View.EventMediator);
@@ -95,7 +92,6 @@ public sealed class ArenaTests
     [Fact]
     public void An_ultra_darkens_the_field_around_its_hero_for_the_freeze_and_lets_it_go_after()
     {
-        PlacementCache.Clear();
         using var rig = new ArenaRig();
         rig.DeployAndStart();
         var fader = rig.View.ScreenFader!;
@@ -116,7 +112,6 @@ public sealed class ArenaTests
     [Fact]
     public void The_battle_log_writes_its_lines_with_the_engine_time()
     {
-        PlacementCache.Clear();
         var lines = new List<string>();
         using var log = new LogLines(lines);
         using var rig = new ArenaRig();
@@ -136,7 +131,6 @@ public sealed class ArenaTests
     [InlineData(7, false)]
     public void The_test_scene_places_its_level_and_ignores_a_start_with_nobody_placed(long level, bool found)
     {
-        PlacementCache.Clear();
         var lines = new List<string>();
         using var log = new LogLines(lines);
         using var rig = new ArenaRig();

@@ -11,7 +11,6 @@ using Orv.Tests.Shared.Battle;
 namespace Orv.BattleView.Tests;
 
 /// <summary>The in-battle HUD: a panel per hero with health, buffs and ultra charge, and the pause, speed and auto buttons.</summary>
-[Collection(PlacementCache.Name)]
 public sealed class HudTests
 {
     private static (HeadlessHost Host, BattleCharacterAbilityPanel Panel, Unit Unit, Skill Ultra) Panel(float hp)
@@ -103,7 +102,6 @@ public sealed class HudTests
     [Fact]
     public void The_battle_hud_has_a_panel_per_hero_and_its_buttons_reach_the_state()
     {
-        PlacementCache.Clear();
         using var rig = new ArenaRig();
         rig.RunAtOnce = false;
         rig.DeployAndStart();
@@ -135,7 +133,6 @@ public sealed class HudTests
     [Fact]
     public void Locked_speed_and_auto_buttons_leave_the_speed_and_the_ultras_alone()
     {
-        PlacementCache.Clear();
         using var rig = new ArenaRig(locked: [MechanicNames.BATTLER_SPEED, MechanicNames.BATTLER_AUTO_ULT]);
         rig.DeployAndStart();
         var hud = rig.View.BattleHud!.BattlerHud!;
@@ -150,7 +147,6 @@ public sealed class HudTests
     [Fact]
     public void An_ultra_pressed_in_its_panel_is_used_by_the_simulation_in_the_next_frame()
     {
-        PlacementCache.Clear();
         using var rig = new ArenaRig();
         rig.DeployAndStart();
         var hud = rig.View.BattleHud!.BattlerHud!;

@@ -10,18 +10,13 @@ using Orv.Tests.Shared.Battle;
 namespace Orv.BattleView.Tests;
 
 /// <summary>The pre-battle placement in the battle scene: the squad picker's cards, the pots, dragging, the remembered arrangement.</summary>
-[Collection(PlacementCache.Name)]
 public sealed class PlacementTests
 {
-    private static ArenaRig Seven()
+    private static ArenaRig Seven() => new(roster =>
     {
-        PlacementCache.Clear();
-        return new ArenaRig(roster =>
-        {
-            CharacterClassType[] classes = [CharacterClassType.Killer, CharacterClassType.Bruiser, CharacterClassType.Bomber];
-            for (var i = 1; i <= 7; i++) roster.AddHero(i, classes[i % 3], 100 * (i % 4) + i);
-        });
-    }
+        CharacterClassType[] classes = [CharacterClassType.Killer, CharacterClassType.Bruiser, CharacterClassType.Bomber];
+        for (var i = 1; i <= 7; i++) roster.AddHero(i, classes[i % 3], 100 * (i % 4) + i);
+    });
 
     private static PreBattlerHUD Picker(ArenaRig rig) => rig.View.PreBattleHud!.PreBattlerHud!;
 
@@ -63,7 +58,6 @@ public sealed class PlacementTests
     [Fact]
     public void Hidden_heroes_have_no_card_and_a_locked_ally_stands_on_its_pot_out_of_reach()
     {
-        PlacementCache.Clear();
         var level = new BattleLevelFake
         {
             EnemyMap = new Dictionary<int, IBattleNonPlayableCharacter> { [1] = new Npc(1001) },
@@ -84,7 +78,6 @@ public sealed class PlacementTests
     [Fact]
     public void Automatic_deployment_fills_the_front_with_bruisers_and_keeps_the_locked_ally()
     {
-        PlacementCache.Clear();
         var level = new BattleLevelFake
         {
             EnemyMap = new Dictionary<int, IBattleNonPlayableCharacter> { [1] = new Npc(1001) },
@@ -116,7 +109,7 @@ public sealed class PlacementTests
         Assert.False(rig.View.Selector.IsDragging);
         Assert.Equal(3L, pots[0].Character!.Id);
         Assert.Equal(7L, pots[1].Character!.Id);
-        Assert.Equal(new Dictionary<int, long> { [0] = 3, [1] = 7 }, BattleCharactersSelector.CachedPots);
+        Assert.Equal(new Dictionary<int, long> { [0] = 3, [1] = 7 }, rig.View.PlacementCache.CachedPots);
 
         // Too far from every pot: nothing moves.
         pots[1].RelayHoldStarted();
@@ -126,25 +119,54 @@ public sealed class PlacementTests
     }
 
     [Fact]
+    public void Each_game_remembers_its_own_arrangement()
+    {
+        using var first = Seven();
+        using var second = Seven();
+        Picker(first).CharacterItems[0].Press();
+        Assert.Equal(new Dictionary<int, long> { [0] = 7 }, first.View.PlacementCache.CachedPots);
+        Assert.Empty(second.View.PlacementCache.CachedPots);
+
+        second.View.Deinitialize();
+        second.View.StartPositionCharacters(second.Level);
+        Assert.All(second.View.PlayerPots, pot => Assert.Null(pot.Character));
+    }
+
+    [Fact]
     public void The_remembered_arrangement_comes_back_without_entries_beyond_the_pots_or_of_hidden_heroes()
     {
         using var rig = Seven();
-        BattleCharactersSelector.CachedPots[2] = 4;
-        BattleCharactersSelector.CachedPots[3] = 5;
-        BattleCharactersSelector.CachedPots[7] = 6;
+        rig.View.PlacementCache.CachedPots[2] = 4;
+        rig.View.PlacementCache.CachedPots[3] = 5;
+        rig.View.PlacementCache.CachedPots[7] = 6;
         var level = new BattleLevelFake { EnemyMap = rig.Level.EnemyMap, Hidden = [5] };
         rig.View.Deinitialize();
         rig.View.StartPositionCharacters(level);
         Assert.Equal(4L, rig.View.PlayerPots[2].Character!.Id);
         Assert.Null(rig.View.PlayerPots[3].Character);
-        Assert.Equal(new Dictionary<int, long> { [2] = 4, [3] = 5 }, BattleCharactersSelector.CachedPots);
+        Assert.Equal(new Dictionary<int, long> { [2] = 4, [3] = 5 }, rig.View.PlacementCache.CachedPots);
         Assert.Contains(Picker(rig).CharacterItems, c => c.Model!.Id == 4 && c.IsSelected);
+    }
+
+    [Fact]
+    public void A_placement_left_without_a_start_hands_the_next_placements_picks_to_its_new_selector_alone()
+    {
+        using var rig = Seven();
+        var pots = rig.View.PlayerPots;
+        // The placement being left has its third pot highlighted.
+        pots[2].RelayClicked();
+        rig.View.Deinitialize();
+        rig.View.StartPositionCharacters(rig.Level);
+
+        Picker(rig).CharacterItems[0].Press();
+        Assert.Equal(7L, pots[0].Character!.Id);
+        Assert.Null(pots[2].Character);
+        Assert.Equal(new Dictionary<int, long> { [0] = 7 }, rig.View.PlacementCache.CachedPots);
     }
 
     [Fact]
     public void A_retry_releases_the_enemies_and_shows_no_number_of_the_battle_it_left()
     {
-        PlacementCache.Clear();
         using var rig = new ArenaRig();
         rig.DeployAndStart();
         var numbers = (Orv.Tools.FloatTextManager.Runtime.FloatTextManager)rig.View.FloatTextManager!;
@@ -165,7 +187,6 @@ public sealed class PlacementTests
     [Fact]
     public void After_a_finisher_a_retried_battle_shows_its_damage_numbers_again()
     {
-        PlacementCache.Clear();
         using var rig = new ArenaRig();
         rig.DeployAndStart();
         var finishers = rig.View.FinisherPlayer!;

@@ -15,7 +15,6 @@ using Orv.Tests.Shared;
 namespace Orv.BattleView.Tests;
 
 /// <summary>The tutorial's squad battle keys staging the game's battle scene: its view, HUD and simulation.</summary>
-[Collection(PlacementCache.Name)]
 public sealed class SquadBattleTutorialTests
 {
     private sealed class Stage(Func<IBattleCore?> core, Func<IBattleView?> view) : IBattlerStage
@@ -107,7 +106,6 @@ public sealed class SquadBattleTutorialTests
     [Fact]
     public void A_hero_brought_in_at_a_marked_point_fights_walks_and_uses_its_ability_on_the_chosen_enemy()
     {
-        PlacementCache.Clear();
         using var tutor = new Tutor();
         var arena = tutor.Arena;
         arena.DeployAndStart();
@@ -145,7 +143,6 @@ public sealed class SquadBattleTutorialTests
     [Fact]
     public void The_battle_pauses_and_goes_on_and_its_hud_finisher_auto_mode_and_squad_follow_the_script()
     {
-        PlacementCache.Clear();
         using var tutor = new Tutor();
         var arena = tutor.Arena;
         Assert.True(tutor.Now("resetfield"));
@@ -179,7 +176,6 @@ public sealed class SquadBattleTutorialTests
     [Fact]
     public void The_waits_follow_the_scene_the_start_the_state_and_a_charged_ultra_whose_panel_they_mark()
     {
-        PlacementCache.Clear();
         using var tutor = new Tutor();
         var arena = tutor.Arena;
         arena.RunAtOnce = false;
@@ -207,7 +203,6 @@ public sealed class SquadBattleTutorialTests
     [Fact]
     public void An_ultra_still_charging_after_ten_seconds_ends_the_wait_with_a_failure()
     {
-        PlacementCache.Clear();
         using var tutor = new Tutor();
         var arena = tutor.Arena;
         foreach (var hero in arena.Roster.Playable) hero.UltraCooldown = TimeSpan.FromSeconds(60);
@@ -235,7 +230,6 @@ public sealed class SquadBattleTutorialTests
     [InlineData("addbattlercharacter:1001,1,1,0,1,1,a,b")]
     public void Away_from_a_squad_battle_every_battle_key_ends_at_once_with_a_failure(string entry)
     {
-        PlacementCache.Clear();
         using var tutor = new Tutor(withStage: false);
         Assert.False(tutor.Now(entry));
     }
@@ -243,7 +237,6 @@ public sealed class SquadBattleTutorialTests
     [Fact]
     public void The_squad_pickers_cards_are_locked_and_unlocked_and_a_pick_or_drop_of_the_named_hero_ends_its_wait()
     {
-        PlacementCache.Clear();
         using var tutor = new Tutor();
         var picker = tutor.Arena.View.PreBattleHud!.PreBattlerHud!;
         var cards = picker.CharacterItems;
@@ -278,7 +271,6 @@ public sealed class SquadBattleTutorialTests
     [Fact]
     public void The_hand_points_at_the_named_heros_card_on_the_squad_picker_and_unlocks_it()
     {
-        PlacementCache.Clear();
         using var tutor = new Tutor();
         tutor.Arena.World.Container.BindInstance<Orv.Ui.Runtime.Windows.IWindowManager>(new Orv.BattlerPlayground.FakeWindowManager());
         var card = tutor.Arena.View.PreBattleHud!.PreBattlerHud!.CharacterItems[1];
@@ -292,7 +284,6 @@ public sealed class SquadBattleTutorialTests
     [Fact]
     public void Away_from_a_squad_battle_the_squad_selection_wait_fails_at_once_and_the_card_lock_does_nothing()
     {
-        PlacementCache.Clear();
         using var tutor = new Tutor(withStage: false);
         Assert.False(tutor.Run(new Orv.ActionSystem.Runtime.Actions.WaitBattleCharacterSelect(["1"], true))());
         Assert.True(tutor.Run(new Orv.ActionSystem.Runtime.Actions.SetHeroCardInteractable(false))());

@@ -21,7 +21,6 @@ public sealed class SquadBattleTests
     [Fact]
     public void A_battle_is_placed_fought_paused_and_won_through_its_screens()
     {
-        Orv.BattleService.Runtime.BattleView.BattleCharactersSelector.CachedPots.Clear();
         using var flow = new FlowRig();
         var roster = new Roster();
         roster.AddHero(1, CharacterClassType.Bruiser, 500);
@@ -44,6 +43,7 @@ public sealed class SquadBattleTests
         container.BindInstance<IGachaSystem>(new FakeGatchaSystem());
         container.BindInstance<ITutorialSystem>(new FakeTutorialSystem());
         container.BindInstance<Orv.AudioSystem.Abstractions.IAudioManager>(new AudioDouble());
+        container.BindInstance(new Orv.BattleService.Runtime.BattleView.BattlePlacementCache());
         var factories = new Orv.Game.Runtime.BattleFactories();
         container.Inject(factories);
         flow.Context.Bind(new BattleLevelsDouble(level));

@@ -49,6 +49,8 @@ public sealed class TutorialRoadTests
         rig.PumpAtMost(() => Status(rig, user, LastStep) == TutorialStatus.Completed, 20_000);
         // The upgrade was not played again.
         Assert.Equal(upgraded, BuildingLevel(rig, 2));
+        // Each battle the hand led to (the opening's two and the first turf battle) was won at the first try.
+        Assert.DoesNotContain(notes, n => n.Contains("the battle was lost", StringComparison.Ordinal));
     }
 
     /// <summary>Follows the tutorial until the condition (or its end), listing the steps as they start.</summary>

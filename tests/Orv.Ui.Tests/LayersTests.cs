@@ -122,6 +122,28 @@ public class LayersTests : IDisposable
     }
 
     [Fact]
+    public void The_press_mark_stays_under_the_fingertip_wherever_the_hand_points_and_leaves_with_the_hand()
+    {
+        var hand = _layers.NavigationHandLayer!;
+        var press = hand.FxPress!;
+        var finger = hand.Animator!.Transform;
+        Assert.False(press.ActiveInHierarchy);
+        var target = NewTransform("Target");
+        target.Position = new Vector3(150f, 120f, 0f);
+        _layers.MoveToTarget(target, 5f);
+        _host.RunFrames(2);
+        Assert.True(press.ActiveInHierarchy);
+        Assert.InRange(Vector3.Distance(press.Transform.Position, finger.Position), 0f, 60f);
+        _layers.MoveToPos(new Vector3(900f, 500f, 0f), 5f);
+        _host.Advance(TimeSpan.FromSeconds(0.2));
+        Assert.InRange(Vector3.Distance(press.Transform.Position, new Vector3(900f, 500f, 0f)), 0f, 60f);
+
+        _layers.HideFinger();
+        _host.Advance(TimeSpan.FromSeconds(0.4));
+        Assert.False(press.ActiveInHierarchy);
+    }
+
+    [Fact]
     public void Aiming_the_hand_again_restarts_its_time_and_moving_to_a_position_stops_following()
     {
         var hand = _layers.NavigationHandLayer!;

@@ -41,6 +41,35 @@ public class WindowManagerTests : IDisposable
     }
 
     [Fact]
+    public void The_versus_splash_paints_over_the_scenes_screens_and_under_a_window_opened_over_it()
+    {
+        var hud = _t.World.CreateObject("SceneHud");
+        hud.AddComponent<Canvas>().SortingOrder = 5;
+        Orv.Content.Windows.UiBuild.Fill(hud);
+        Orv.Content.Windows.UiBuild.Text(hud, "HUD", 40f, Color.White);
+        // A game window's canvas sorts on its own at the order the window stack gives it.
+        _t.AddWindow<WindowA>(w =>
+        {
+            w.SceneObject.GetComponent<Canvas>()!.OverrideSorting = true;
+            var text = Orv.Content.Windows.UiBuild.Child(w.SceneObject, "Text");
+            Orv.Content.Windows.UiBuild.Fill(text);
+            Orv.Content.Windows.UiBuild.Text(text, "PAUSED", 40f, Color.White, wrap: false);
+        });
+        _t.Layers.PlayVsEffect();
+        M.ShowAsync<WindowA>();
+        _t.Host.RunFrames(2);
+
+        var painted = new List<string>();
+        var list = Orv.Engine.Ui.UiSystem.Of(_t.World).DrawList;
+        foreach (var command in list.Commands)
+        {
+            if (command.Kind == Orv.Engine.Ui.Rendering.UiDrawKind.Text) painted.Add(list.TextRuns[command.TextRun].Chars.ToString());
+        }
+        var vs = painted.IndexOf("VS");
+        Assert.InRange(vs, painted.IndexOf("HUD") + 1, painted.IndexOf("PAUSED") - 1);
+    }
+
+    [Fact]
     public void The_eleventh_window_is_refused_with_the_limit_message_counting_windows_still_loading()
     {
         for (var i = 0; i <= 10; i++)

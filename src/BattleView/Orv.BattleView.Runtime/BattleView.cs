@@ -41,6 +41,7 @@ public sealed class BattleView : Component, IService, IPresenterProvider, IBattl
     private IMechanicUnlockService? _mechanicUnlocks;
     private IGachaSystem? _gacha;
     private ITutorialSystem? _tutorial;
+    private BattlePlacementCache? _placementCache;
     private IBattleLevel? _battleLevel;
     private PositionedBattleLevel? _positionedLevel;
     private BattleCharactersSelector? _charactersSelector;
@@ -55,7 +56,7 @@ public sealed class BattleView : Component, IService, IPresenterProvider, IBattl
     private IUltraFreeze? _freeze;
     private readonly List<ICharacterInstance> _runtimeAddedCharacters = new();
     private bool _hudSubscribed;
-    private bool _preHudSubscribed;
+    private BattleCharactersSelector? _preHudSelector;
 
     public SceneObject? PreBattleCamera { get; set; }
     public SceneObject? BattleCamera { get; set; }
@@ -88,6 +89,9 @@ public sealed class BattleView : Component, IService, IPresenterProvider, IBattl
     public IReadOnlyDictionary<int, ICharacterInstance> AllySlots => _allySlots;
     public IBattleCore? BattleCore => _battleCore;
 
+    /// <summary>The squad's last arrangement in this game, which the selectors of its placements share.</summary>
+    public BattlePlacementCache PlacementCache => _placementCache ?? throw new InvalidOperationException("The battle view was not injected");
+
     /// <summary>The placement is on: the squad picker shows and the pots take heroes.</summary>
     public bool IsPlacing => _positionedLevel != null && PreBattleHud?.PreBattlerHud is { } hud && hud.SceneObject.ActiveSelf;
 
@@ -95,8 +99,10 @@ public sealed class BattleView : Component, IService, IPresenterProvider, IBattl
     public bool IsFighting => _battleCore != null;
 
     /// <summary>The services of the HUDs that every scene has.</summary>
-    public void Inject(ILocalizationService localization, IMechanicUnlockService mechanicUnlocks, IGachaSystem gachaSystem, ITutorialSystem tutorialSystem)
+    public void Inject(ILocalizationService localization, IMechanicUnlockService mechanicUnlocks, IGachaSystem gachaSystem, ITutorialSystem tutorialSystem,
+        BattlePlacementCache placementCache)
     {
+        _placementCache = placementCache;
         _localization = localization;
         _mechanicUnlocks = mechanicUnlocks;
         _gacha = gachaSystem;
@@ -110,7 +116,7 @@ public sealed class BattleView : Component, IService, IPresenterProvider, IBattl
         _assetsManager = assetsManager;
         _uiLayers = uiLayersManager;
         _charactersSelector?.Dispose();
-        _charactersSelector = new BattleCharactersSelector(characterService, PlayerPots, CharactersInstantiator);
+        _charactersSelector = new BattleCharactersSelector(characterService, PlayerPots, CharactersInstantiator, PlacementCache);
         if (UIBarsDirector != null) UIBarsDirector.TutorialSystem ??= _tutorial;
         if (CharactersInstantiator != null)
         {
@@ -177,14 +183,14 @@ public sealed class BattleView : Component, IService, IPresenterProvider, IBattl
         if (hud == null || _battleLevel == null) return;
         var selected = PlayerPots.Where(p => p.Character != null).Select(p => p.Character!.Id).ToList();
         hud.UpdateView(_battleLevel, selected, PlayerPots.Count, _enemyInstances, _allySlots);
-        if (!_preHudSubscribed && _charactersSelector != null)
+        if (_preHudSelector == null && _charactersSelector is { } selector)
         {
-            _preHudSubscribed = true;
+            _preHudSelector = selector;
             hud.OnStartButtonClicked += HandleStartButtonClick;
             hud.OnBackButtonClicked += HandleBackButtonClick;
-            hud.OnAutoDeployed += _charactersSelector.SetAutoDeployedCharacters;
-            hud.OnCharacterSelected += _charactersSelector.SetCharacter;
-            hud.OnCharacterDeselect += _charactersSelector.RemoveCharacter;
+            hud.OnAutoDeployed += selector.SetAutoDeployedCharacters;
+            hud.OnCharacterSelected += selector.SetCharacter;
+            hud.OnCharacterDeselect += selector.RemoveCharacter;
         }
         hud.Show();
     }
@@ -193,14 +199,15 @@ public sealed class BattleView : Component, IService, IPresenterProvider, IBattl
     {
         var hud = PreBattleHud;
         if (hud == null) return;
-        if (_preHudSubscribed && _charactersSelector != null)
+        // The handlers are those of the selector that was subscribed, whichever selector the view holds now.
+        if (_preHudSelector is { } selector)
         {
-            _preHudSubscribed = false;
+            _preHudSelector = null;
             hud.OnStartButtonClicked -= HandleStartButtonClick;
             hud.OnBackButtonClicked -= HandleBackButtonClick;
-            hud.OnAutoDeployed -= _charactersSelector.SetAutoDeployedCharacters;
-            hud.OnCharacterSelected -= _charactersSelector.SetCharacter;
-            hud.OnCharacterDeselect -= _charactersSelector.RemoveCharacter;
+            hud.OnAutoDeployed -= selector.SetAutoDeployedCharacters;
+            hud.OnCharacterSelected -= selector.SetCharacter;
+            hud.OnCharacterDeselect -= selector.RemoveCharacter;
         }
         hud.Hide();
     }
@@ -354,9 +361,11 @@ public sealed class BattleView : Component, IService, IPresenterProvider, IBattl
 
     public void Deinitialize()
     {
+        // The picker lets go of the selector of the placement that ends before the next placement's selector is made.
+        HidePreBattleHud();
         _charactersSelector?.Dispose();
         _charactersSelector = null;
-        if (_characterService != null) _charactersSelector = new BattleCharactersSelector(_characterService, PlayerPots, CharactersInstantiator);
+        if (_characterService != null) _charactersSelector = new BattleCharactersSelector(_characterService, PlayerPots, CharactersInstantiator, PlacementCache);
         _battleLevel = null;
         _positionedLevel = null;
         CharactersInstantiator?.Deinitialize();
@@ -374,7 +383,6 @@ public sealed class BattleView : Component, IService, IPresenterProvider, IBattl
         _runtimeAddedCharacters.Clear();
         _enemyInstances.Clear();
         _allySlots.Clear();
-        HidePreBattleHud();
         StopBattle();
         FinisherPlayer?.Deinitialize();
         // Numbers still rising from the battle that ended would otherwise float over the next placement.

@@ -78,6 +78,8 @@ public sealed class GameInstaller
         container.Bind(typeof(ResourceLoader), typeof(Orv.AddressablesSystem.Abstractions.IResourceLoader)).FromInstance(new ResourceLoader(world));
         container.Bind<Orv.Core.Runtime.UI.TestAndDebug.DebugOptions>().FromInstance(new Orv.Core.Runtime.UI.TestAndDebug.DebugOptions(Debug));
         container.Bind<Orv.Core.Runtime.UI.TestAndDebug.IBattleBatchSimulatorFactory>().FromInstance(new BattleBatchSimulatorFactory(world, container));
+        // The squad's arrangement on the pots, remembered from one squad battle of this game to the next.
+        container.BindInstance(new Orv.BattleService.Runtime.BattleView.BattlePlacementCache());
         if (Debug || BattleTestScene)
         {
             container.Bind<Orv.BattlerPlayground.BattlePlaygroundOptions>().FromInstance(new Orv.BattlerPlayground.BattlePlaygroundOptions());

@@ -188,6 +188,34 @@ public sealed class ChapterPresentationTests : IDisposable
         Assert.Empty(Live(container));
     }
 
+    [Fact]
+    public void Completing_a_chapter_from_the_huds_quest_button_presents_the_next_chapter_with_its_picture_name_and_number()
+    {
+        var quests = new QuestSystemDouble();
+        var first = new ChapterDouble(1, new ChainDouble(1, new QuestDouble(1, 1, 1, Quest.Core.View.Rpc.QuestStateView.Completed)));
+        var second = new ChapterDouble(2);
+        quests.Chapters[1] = first;
+        quests.Chapters[2] = second;
+        quests.CurrentChapter = first;
+        first.OnCompleted = _ => quests.CurrentChapter = second;
+        _rig.Host.World.Container.BindInstance<Orv.QuestSystem.Abstractions.IQuestSystem>(quests);
+        var hud = _rig.Host.World.CreateObject("Hud");
+        hud.AddComponent<Orv.Engine.Ui.Canvas>();
+        var button = Orv.GameUi.Tests.Hud.QuestButtonRig.Build(hud);
+        button.Init(quests, _rig.Manager, null);
+        _rig.Host.RunFrame();
+
+        button.ButtonNavigateQuest!.Press();
+        _rig.Host.RunFrames(3);
+        Assert.True(first.IsCompleted);
+        Assert.True(_rig.Manager.TryGetOpenedWindow(WindowKeys.ChapterPresentationWindow, out var opened));
+        var window = Assert.IsType<ChapterPresentationWindow>(opened);
+        Assert.Equal(["chapter_2"], Live(window.ChapterImageContainer!));
+        Assert.Equal("Chapter 2", window.ChapterNameLabel!.TextComponent!.Text);
+        Assert.Equal("CHAPTER 2", window.ChapterNumberLabel!.TextComponent!.Text);
+        Assert.NotEmpty(window.ChapterStoryLabel!.TextComponent!.Text);
+    }
+
     private static List<string> Live(Orv.Engine.Transform container) =>
         Enumerable.Range(0, container.ChildCount).Select(container.GetChild).Where(c => !c.SceneObject.IsDestroying).Select(c => c.SceneObject.Name).ToList();
 }

@@ -308,6 +308,15 @@ public sealed class BattlePotViewInputManager : Component
 }
 
 /// <summary>
+/// The last arrangement of the player's squad on the pots: pot index (from 0) to hero id. One lives in each game's
+/// container and outlives its battles, so the next placement puts the same heroes back.
+/// </summary>
+public sealed class BattlePlacementCache
+{
+    public Dictionary<int, long> CachedPots { get; } = new();
+}
+
+/// <summary>
 /// The pot logic of the placement: picked heroes go to the highlighted free pot, figures are dragged from pot to pot
 /// (swapping places), allies the level fixes stand on locked pots, and the last arrangement is remembered for the
 /// next battle.
@@ -316,9 +325,7 @@ public sealed class BattleCharactersSelector : IDisposable
 {
     public const float MIN_MOVE_DISTANCE = 1.5f;
 
-    /// <summary>The last arrangement: pot index (from 0) to hero id; it outlives battles.</summary>
-    public static readonly Dictionary<int, long> CachedPots = new();
-
+    private readonly Dictionary<int, long> _cachedPots;
     private readonly ICharacterService _characterService;
     private readonly List<BattlePotView> _pots;
     private readonly BattleCharactersInstantiator? _instantiator;
@@ -327,8 +334,9 @@ public sealed class BattleCharactersSelector : IDisposable
     private ICharacterInstance? _movingModel;
     private BattlePotView? _movingPot;
 
-    public BattleCharactersSelector(ICharacterService characterService, List<BattlePotView> pots, BattleCharactersInstantiator? instantiator)
+    public BattleCharactersSelector(ICharacterService characterService, List<BattlePotView> pots, BattleCharactersInstantiator? instantiator, BattlePlacementCache cache)
     {
+        _cachedPots = cache.CachedPots;
         _characterService = characterService;
         _pots = pots;
         _instantiator = instantiator;
@@ -379,7 +387,7 @@ public sealed class BattleCharactersSelector : IDisposable
         var point = pot.StandingPoint;
         _instantiator?.AddCharacter(hero, point.Position, point.Rotation);
         pot.SetCharacter(hero);
-        CachedPots[_pots.IndexOf(pot)] = hero.Id;
+        _cachedPots[_pots.IndexOf(pot)] = hero.Id;
         Highlight(FirstFreePot);
         if (_currentActivePot == null) pot.SetActive(false);
     }
@@ -390,7 +398,7 @@ public sealed class BattleCharactersSelector : IDisposable
         if (pot == null) return;
         _instantiator?.RemovePlayerCharacter(hero);
         pot.SetCharacter(null);
-        CachedPots.Remove(_pots.IndexOf(pot));
+        _cachedPots.Remove(_pots.IndexOf(pot));
         Highlight(pot);
     }
 
@@ -429,14 +437,14 @@ public sealed class BattleCharactersSelector : IDisposable
     /// </summary>
     public void SetCachedCharacters(IReadOnlyCollection<long> hiddenHeroes)
     {
-        if (CachedPots.Count == 0) return;
+        if (_cachedPots.Count == 0) return;
         ClearHighlight();
         var setAside = new List<(int Index, long Id)>();
-        foreach (var (index, heroId) in CachedPots.ToList())
+        foreach (var (index, heroId) in _cachedPots.ToList())
         {
             if (index < 0 || index >= _pots.Count)
             {
-                CachedPots.Remove(index);
+                _cachedPots.Remove(index);
                 continue;
             }
             if (hiddenHeroes.Contains(heroId)) continue;
@@ -449,7 +457,7 @@ public sealed class BattleCharactersSelector : IDisposable
             var hero = _characterService.GetCharacterInstance(heroId);
             if (hero == null)
             {
-                CachedPots.Remove(index);
+                _cachedPots.Remove(index);
                 continue;
             }
             Highlight(pot);
@@ -544,9 +552,9 @@ public sealed class BattleCharactersSelector : IDisposable
         source.SetCharacter(displaced);
         nearest.SetCharacter(hero);
         var sourceIndex = _pots.IndexOf(source);
-        CachedPots[_pots.IndexOf(nearest)] = hero.Id;
-        if (displaced != null) CachedPots[sourceIndex] = displaced.Id;
-        else CachedPots.Remove(sourceIndex);
+        _cachedPots[_pots.IndexOf(nearest)] = hero.Id;
+        if (displaced != null) _cachedPots[sourceIndex] = displaced.Id;
+        else _cachedPots.Remove(sourceIndex);
         if (displaced != null && _instantiator?.GetCharacter(displaced.Id) is { } other)
         {
             other.MoveTo(source.StandingPoint.Position);

@@ -20,6 +20,12 @@ public static class UiHostTemplates
     public const string FlyResourceKey = "FlyFXResources";
     public const int LayersSortingOrder = 1000;
 
+    /// <summary>
+    /// The versus splash sorts on its own: over the scenes' screens (the squad battle's HUD sorts at 5) and under the
+    /// window stack (from 20, its blur one below the top window), so a window opened over a battle (its pause) covers it.
+    /// </summary>
+    public const int VsEffectSortingOrder = 10;
+
     public static void Register(IContentCatalogue catalogue)
     {
         catalogue.Register(WindowHostKey, WindowHost());
@@ -111,12 +117,15 @@ public static class UiHostTemplates
         var handComponent = hand.AddComponent<NavigationHand>();
         var finger = UiBuild.Child(hand, "Finger");
         UiBuild.Fill(finger);
+        // The press mark sits under the fingertip, on the finger that follows the target, and is drawn below the glove.
+        var press = UiBuild.Child(finger, "Press");
+        UiBuild.Place(press, new Vector2(0.5f, 1f), new Vector2(-8f, -6f), new Vector2(44f, 44f), new Vector2(0.5f, 0.5f));
+        var pulse = press.AddComponent<HandPressPulse>();
+        pulse.Glow = Orv.Content.GameUi.Hud.HudArt.Sliced(press, WindowPalette.Accent.WithAlpha(0.7f), pill: true, raycast: false);
+        pulse.Color = WindowPalette.Accent.WithAlpha(0.7f);
+        press.SetActive(false);
         DrawGlove(finger);
         var handAnimator = finger.AddComponent<WindowAnimator>();
-        var press = UiBuild.Child(hand, "Press");
-        UiBuild.Place(press, new Vector2(0.5f, 1f), Vector2.Zero, new Vector2(40f, 40f));
-        UiBuild.Panel(press, WindowPalette.Accent.WithAlpha(0.6f), raycast: false);
-        press.SetActive(false);
         var follow = hand.AddComponent<FollowTarget>();
         follow.Moved = finger.Transform;
         follow.Enabled = false;
@@ -128,6 +137,9 @@ public static class UiHostTemplates
         // The versus splash.
         var vs = UiBuild.Child(root, "VsEffectLayer");
         UiBuild.Fill(vs);
+        var vsCanvas = vs.AddComponent<Canvas>();
+        vsCanvas.OverrideSorting = true;
+        vsCanvas.SortingOrder = VsEffectSortingOrder;
         var vsLayer = vs.AddComponent<VsEffectLayer>();
         var splash = UiBuild.Child(vs, "VsEffect");
         UiBuild.Place(splash, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(420f, 260f));

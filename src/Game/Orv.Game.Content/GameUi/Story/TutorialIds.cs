@@ -7,6 +7,7 @@ namespace Orv.Content.GameUi.Story;
 public static class TutorialIds
 {
     public const string BattleStart = "battle_start";
+    public const string BattleAutoDeploy = "battle_auto";
     public const string BuildingUpgradeTab = "building_upgrade_tab";
     public const string BuildingUpgrade = "building_upgrade";
     public const string BuildingSkip = "building_skip";

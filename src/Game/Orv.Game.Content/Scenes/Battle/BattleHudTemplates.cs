@@ -168,6 +168,7 @@ public static class BattleHudTemplates
         var (auto, _) = Kit.Button(root, "AutoDeployButton", "AUTO", GamePalette.Blue, Color.FromBytes(0x1C, 0x44, 0x80), BottomRight, new Vector2(-262f, 40f), new Vector2(150f, 76f), 28f);
         UiBuild.Rect(auto.SceneObject).Pivot = BottomRight;
         hud.AutoDeployButton = auto;
+        Orv.Content.GameUi.Story.TutorialIds.Mark(auto.SceneObject, Orv.Content.GameUi.Story.TutorialIds.BattleAutoDeploy);
         var (start, active) = Kit.Button(root, "StartButton", "FIGHT!", GamePalette.Green, GamePalette.GreenDark, BottomRight, new Vector2(-24f, 34f), new Vector2(220f, 90f), 36f);
         UiBuild.Rect(start.SceneObject).Pivot = BottomRight;
         Orv.Content.GameUi.Story.TutorialIds.Mark(start.SceneObject, Orv.Content.GameUi.Story.TutorialIds.BattleStart);

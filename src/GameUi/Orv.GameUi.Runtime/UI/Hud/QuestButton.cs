@@ -222,8 +222,9 @@ public sealed class QuestButton : Component, INotificationIndicator
         }
         if (!ChapterReady || _questSystem?.CurrentChapter is not { } chapter) return;
         FlyRewards(chapter.Reward);
-        if (chapter.TryCompleteChapter() && _questSystem.CurrentChapter is { IsCompleted: false })
-            _ = _windowManager?.ShowAsync(WindowKeys.ChapterPresentationWindow);
+        // The chapter that follows is presented as the quests window presents it: its comic, or its page with its picture and texts.
+        if (chapter.TryCompleteChapter() && _questSystem.CurrentChapter is { IsCompleted: false } next && _windowManager != null)
+            Orv.Core.Runtime.UI.Windows.ChapterPresentationHelper.ShowChapterPresentation(_windowManager, next);
     }
 
     private void FlyRewards(Orv.Reward.Abstractions.IRewards? rewards)
