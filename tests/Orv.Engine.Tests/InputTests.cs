@@ -163,8 +163,17 @@ public sealed class WindowInputQueueTests
 
         public double Now { get; set; }
 
+        /// <summary>When the window's close button is pressed; only the first poll after it reports it, as raylib's do.</summary>
+        public double CloseAt { get; init; } = double.PositiveInfinity;
+
+        private bool _closeReported;
+
+        public bool CloseRequested { get; private set; }
+
         public void Poll()
         {
+            CloseRequested = !_closeReported && CloseAt <= Now;
+            _closeReported |= CloseRequested;
             Array.Copy(_current, _previous, 3);
             Array.Copy(_keyCurrent, _keyPrevious, _keyCurrent.Length);
             _keyQueue.Clear();
@@ -220,17 +229,30 @@ public sealed class WindowInputQueueTests
         using var host = TestWorlds.Host();
         var feeder = new Orv.Engine.Window.RaylibInputFeeder(host.Input, platform);
         var seen = new System.Text.StringBuilder();
+        RunFrames(platform, feeder, host, fps, stepMs, drawMs, () =>
+        {
+            if (host.World.Input.GetPointerDown()) seen.Append('D');
+            if (host.World.Input.GetPointerUp()) seen.Append('U');
+            return platform.Now < t + 0.5;
+        });
+        Assert.Equal(string.Concat(Enumerable.Repeat("DU", clicks)), seen.ToString());
+    }
+
+    /// <summary>
+    /// The window host's frames while <paramref name="more"/> holds (asked where the host's loop asks, before each
+    /// frame): poll, step, work, poll before drawing, draw, present (which polls), then wait for the deadline polling
+    /// every 4 ms.
+    /// </summary>
+    private static void RunFrames(PolledPlatform platform, Orv.Engine.Window.RaylibInputFeeder feeder, HeadlessHost host,
+        int fps, double stepMs, double drawMs, Func<bool> more)
+    {
         var period = fps > 0 ? 1.0 / fps : 0;
         var deadline = 0.0;
-        while (platform.Now < t + 0.5)
+        while (more())
         {
-            // The window host's frame: poll, step, work, poll before drawing, draw, present (which polls), then wait
-            // for the deadline polling every 4 ms.
             var start = platform.Now;
             feeder.PollAndFeed();
             host.RunFrame();
-            if (host.World.Input.GetPointerDown()) seen.Append('D');
-            if (host.World.Input.GetPointerUp()) seen.Append('U');
             platform.Now += stepMs / 1000.0;
             feeder.PollAndFeed();
             platform.Now += drawMs / 1000.0;
@@ -242,7 +264,32 @@ public sealed class WindowInputQueueTests
                 feeder.PollAndFeed();
             }
         }
-        Assert.Equal(string.Concat(Enumerable.Repeat("DU", clicks)), seen.ToString());
+    }
+
+    [Theory]
+    // Whichever poll of a frame brings the close request (at the frame's start, before drawing, at presenting or
+    // during the wait for the deadline), the host's loop sees it before its next frame.
+    [InlineData(60, 2.0, 8.0)]
+    [InlineData(60, 9.0, 6.0)]
+    [InlineData(0, 6.0, 5.0)]
+    [InlineData(30, 10.0, 10.0)]
+    public void A_close_request_from_any_poll_ends_the_loop_before_the_next_frame(int fps, double stepMs, double drawMs)
+    {
+        for (var at = 0.100; at < 0.140; at += 0.0013)
+        {
+            var platform = new PolledPlatform([]) { CloseAt = at };
+            using var host = TestWorlds.Host();
+            var feeder = new Orv.Engine.Window.RaylibInputFeeder(host.Input, platform);
+            var framesAfter = 0;
+            RunFrames(platform, feeder, host, fps, stepMs, drawMs, () =>
+            {
+                if (platform.Now > at) framesAfter++;
+                return platform.Now < 2.0 && !feeder.CloseRequested;
+            });
+            Assert.True(feeder.CloseRequested, $"the close at {at:0.0000} s was lost");
+            // The frame under way when the request came is the last one.
+            Assert.True(framesAfter <= 1, $"the close at {at:0.0000} s took {framesAfter} more frames");
+        }
     }
 
     [Fact]

@@ -213,6 +213,7 @@ public class UiEventTests
         f.Tap(at);
         Assert.Equal(1, clicks);
         group.Interactable = true;
+        f.Host.Advance(TimeSpan.FromSeconds(0.4)); // a control that turns pressable under the still pointer waits a moment
         f.Tap(at);
         Assert.Equal(2, clicks);
         button.OnClick.RemoveListener(OnClick);
@@ -221,6 +222,74 @@ public class UiEventTests
         button.Enabled = false;
         button.Press();
         Assert.Equal(2, clicks);
+    }
+
+    /// <summary>A button whose click brings up another button on the same spot (an upgrade that turns into a paid speed-up).</summary>
+    private static (Button Second, List<string> Clicks) Swapping(UiFixture f)
+    {
+        var clicks = new List<string>();
+        var first = f.Image("first", f.Canvas, Vector2.Zero, new Vector2(200, 100)).SceneObject.AddComponent<Button>();
+        var second = f.Image("second", f.Canvas, Vector2.Zero, new Vector2(200, 100)).SceneObject.AddComponent<Button>();
+        second.SceneObject.SetActive(false);
+        first.OnClick.AddListener(() =>
+        {
+            clicks.Add("first");
+            first.SceneObject.SetActive(false);
+            second.SceneObject.SetActive(true);
+        });
+        second.OnClick.AddListener(() => clicks.Add("second"));
+        f.Frame();
+        return (second, clicks);
+    }
+
+    [Theory]
+    [InlineData(0.1, new[] { "first" })]
+    [InlineData(0.25, new[] { "first" })]
+    [InlineData(0.4, new[] { "first", "second" })]
+    public void A_button_that_comes_up_under_the_still_pointer_ignores_presses_for_a_moment(double pause, string[] expected)
+    {
+        using var f = new UiFixture();
+        var (_, clicks) = Swapping(f);
+        var at = UiFixture.Screen(0, 0);
+        f.Host.Input.PointerMove(at);
+        f.Frame();
+        f.Tap(at);
+        f.Host.Advance(TimeSpan.FromSeconds(pause));
+        f.Tap(at);
+        Assert.Equal(expected, clicks);
+    }
+
+    [Fact]
+    public void A_button_the_pointer_moves_onto_or_that_turns_interactable_follows_the_same_rule()
+    {
+        using var f = new UiFixture();
+        var (second, clicks) = Swapping(f);
+        var at = UiFixture.Screen(0, 0);
+        f.Tap(at);
+        Assert.Equal(new[] { "first" }, clicks);
+        // The pointer went away and comes back: a deliberate tap clicks at once.
+        f.Host.Input.PointerMove(UiFixture.Screen(600, 0));
+        f.Frame();
+        f.Tap(at);
+        Assert.Equal(new[] { "first", "second" }, clicks);
+
+        // Turning interactable under the still pointer counts as coming up there; a press during the moment sends nothing.
+        second.Interactable = false;
+        f.Frame();
+        second.Interactable = true;
+        f.Frame();
+        var guarded = f.Ui.Events.IsPressGuarded(second.SceneObject);
+        f.Host.Input.PointerDown(at);
+        f.Frame();
+        Assert.True(guarded);
+        Assert.False(second.IsPointerDown);
+        f.Host.Input.PointerUp(at);
+        f.Frame();
+        Assert.Equal(new[] { "first", "second" }, clicks);
+        f.Host.Advance(TimeSpan.FromSeconds(0.3));
+        Assert.False(f.Ui.Events.IsPressGuarded(second.SceneObject));
+        f.Tap(at);
+        Assert.Equal(new[] { "first", "second", "second" }, clicks);
     }
 
     [Fact]

@@ -1,4 +1,3 @@
-using Orv.Engine;
 using Orv.Game.Runtime.Bot;
 using Orv.Game.Tests.Support;
 using Orv.Inventory.Runtime.Windows;
@@ -13,14 +12,8 @@ public sealed class InventoryClickRoadTests
     public void Tapping_a_loot_box_shows_its_name_description_and_use_button()
     {
         using var rig = new GameRig();
-        var pointer = new SyntheticInputDevice();
-        rig.Host.Devices.Add(pointer);
-        rig.Start();
-        rig.PumpToMap();
-        var player = new BotPlayer(rig.World, pointer);
-        var play = Play(player).GetEnumerator();
-        // A bounded pump: a button that never becomes clickable fails the test instead of holding the run.
-        rig.PumpAtMost(() => !play.MoveNext(), 20_000);
+        var player = rig.PlayerOnMap();
+        rig.Play(Play(player));
         var window = rig.World.FindObjectOfType<InventoryWindow>()!;
         var tooltip = window.Tooltip!;
         Assert.True(tooltip.SceneObject.ActiveInHierarchy);

@@ -99,6 +99,38 @@ public sealed class OfferScreensRoadTests
     }
 
     [Fact]
+    public void A_bought_reward_plan_opens_its_days_at_the_same_moments_after_a_restart()
+    {
+        using var rig = new GameRig();
+        rig.Start();
+        rig.PumpToMap();
+        var server = rig.Context.GetByInterface<IGameServer>()!;
+        var userId = server.InitSessionResponse!.UserId;
+        var offer = rig.Context.GetByInterface<IOffersModel>()!.GetOfferClientDataForEntity(1, OfferEntityType.RewardPlan).Single().OfferId;
+        DateTime[] before = [];
+        rig.OnMain(() =>
+        {
+            Assert.True(rig.Context.GetByInterface<IOffersModel>()!.TakeOffer(offer));
+            Assert.True(rig.Context.GetByInterface<IRewardPlanModel>()!.TryGetActiveRewardPlan(1, out var plan));
+            before = plan!.RewardPlan.Days!.OrderBy(d => d.DayNumber).Select(d => d.UnlockedAt).ToArray();
+            server.SendAllRequestsImmediately();
+        });
+        // Day 2 opens when the next server day starts ("serverDay": 05:00 UTC), not at midnight.
+        var now = rig.ServerNow;
+        var nextDay = now.Date.AddHours(5) > now ? now.Date.AddHours(5) : now.Date.AddDays(1).AddHours(5);
+        Assert.InRange(before[1], nextDay, nextDay.AddSeconds(1));
+        rig.Pump(() => rig.Server.ReadJournal(userId).Any(e => e.Name == "takeOffer"));
+        Assert.DoesNotContain("error", rig.Server.ReadJournal(userId).Last(e => e.Name == "takeOffer").ResultJson);
+
+        rig.RestartClient();
+        rig.PumpToMap();
+        Assert.True(rig.Context.GetByInterface<IRewardPlanModel>()!.TryGetActiveRewardPlan(1, out var kept));
+        var after = kept!.RewardPlan.Days!.OrderBy(d => d.DayNumber).Select(d => d.UnlockedAt).ToArray();
+        Assert.Equal(before.Length, after.Length);
+        for (var i = 0; i < before.Length; i++) Assert.InRange((after[i] - before[i]).Duration(), TimeSpan.Zero, TimeSpan.FromSeconds(1));
+    }
+
+    [Fact]
     public void A_bank_deal_counts_down_to_the_plain_pack_and_a_busy_builder_brings_the_builder_offer()
     {
         using var rig = new GameRig();
@@ -202,6 +234,25 @@ public sealed class OfferScreensRoadTests
         Assert.All(tasks, t => Assert.False(string.IsNullOrEmpty(t.DescriptionText!.Text)));
         Assert.All(tasks, t => Assert.Matches(@"^\(\d+/\d+\)$", t.ProgressText!.Text));
         Assert.False(rig.Logged("Cant find window"));
+    }
+
+    [Theory]
+    [InlineData(1, new[] { "Stock up 200 bricks", "Stock up 40 steel", "Save up 4000 cash" })]
+    [InlineData(2, new[] { "Stock up 80 steel", "Stock up 400 bricks", "Save up 8000 cash" })]
+    public void Every_timed_pack_window_lists_its_tasks(int packId, string[] tasks)
+    {
+        using var rig = new GameRig();
+        rig.Start();
+        rig.PumpToMap();
+        var windows = rig.Context.GetByInterface<IWindowManager>()!;
+        var packs = rig.Context.GetByInterface<ITimedPackService>()!;
+        rig.Pump(() => packs.IsActive(packId));
+        _ = rig.OnMain(() => windows.ShowAsync<Orv.Offers.Runtime.UI.Windows.TimedPacks.TimedPackWindow>(
+            w => w.Init(packs.GetLocalData(packId)!, packs.GetTimedPackClientModel(packId)!)));
+        Orv.Offers.Runtime.UI.Windows.TimedPacks.TimedPackWindow? pack = null;
+        rig.Pump(() => windows.TryGetOpenedWindow(out pack) && pack is { IsOpened: true });
+        var shown = pack!.ActivePanel!.Quests!.QuestItems.Where(q => q.SceneObject.ActiveSelf).Select(q => q.DescriptionText!.Text).ToArray();
+        Assert.Equal(tasks, shown);
     }
 }
 

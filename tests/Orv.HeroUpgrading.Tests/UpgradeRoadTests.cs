@@ -107,6 +107,38 @@ public sealed class UpgradeRoadTests
         });
     }
 
+    [Theory]
+    [InlineData("en", new[] { "Health", "Defense", "Attack" })]
+    [InlineData("ru", new[] { "Здоровье", "Защита", "Атака" })]
+    public void The_stat_popups_of_a_level_up_and_a_star_step_name_their_stats_in_the_players_language(string language, string[] names)
+    {
+        using var rig = new GameRig();
+        rig.Start();
+        rig.PumpToMap();
+        rig.OnMain(() =>
+        {
+            rig.Context.GetByInterface<Orv.AddressablesSystem.Abstractions.ILanguageSelection>()!.SetLanguage(language);
+            _ = Windows(rig).ShowAsync<HeroUpgradeWindow>(w => w.Construct(rig.Context.GetByInterface<ICharacterService>()!.GetCharacterTemplate(1)!, null));
+        });
+        var window = Opened<HeroUpgradeWindow>(rig);
+        var area = window.AttributesTab!.StatPopupsAreaView!;
+        string[] Shown() => area.Popups.Where(p => p.SceneObject.ActiveSelf).Select(p => p.StatNameLabel!.Text).Order().ToArray();
+
+        rig.OnMain(() => window.AttributesTab!.UpgradeHeroButton!.Button!.Press());
+        rig.Host.RunFrames(5);
+        var levelUp = Shown();
+        Assert.NotEmpty(levelUp);
+        Assert.All(levelUp, n => Assert.Contains(n, names));
+
+        rig.OnMain(() =>
+        {
+            window.TabGroup!.SetActiveTab(2);
+            window.StarsTab!.ShardsButton!.Button!.Press();
+        });
+        rig.Host.RunFrames(5);
+        Assert.Equal(names.Order().ToArray(), Shown());
+    }
+
     [Fact]
     public void A_skill_waiting_for_its_heroes_level_leads_back_to_that_heroes_level_up()
     {

@@ -47,7 +47,8 @@ internal static class OffersFeature
         var plans = call.Tables.Get(OfferTables.RewardPlan);
         state = ServerRewards.Apply(state with { Offers = offers }, rewards, now,
             id => plans is not null && id is >= 0 and <= int.MaxValue && plans.TryGetValue((int)id, out var plan) ? plan.Plan?.Count ?? 0 : 0,
-            heroes: ServerRewards.HeroRows(call.Tables), bonuses: bonuses);
+            heroes: ServerRewards.HeroRows(call.Tables), bonuses: bonuses,
+            serverDayStart: Orv.TimeSystem.Abstractions.TimeTables.DayStartOf(call.Tables.Get(Orv.TimeSystem.Abstractions.TimeTables.ServerDay)?.Values));
         call.State.Replace(state);
         return FeatureResult.Success();
     }

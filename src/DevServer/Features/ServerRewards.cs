@@ -4,6 +4,7 @@ using Hero.View;
 using Inventory.View;
 using Orv.CharacterService.Abstractions.Models;
 using Orv.Commons.Configs;
+using Orv.Offers.Abstractions;
 using Orv.Reward.Abstractions;
 using StateFusion.View.Rpc;
 using Subscription.View;
@@ -27,8 +28,13 @@ internal static class ServerRewards
     /// gives nothing.
     /// </param>
     /// <param name="bonuses">The "bonus" row of a bonus id; a bonus without a row is not granted.</param>
+    /// <param name="serverDayStart">
+    /// The time of day a server day starts ("serverDay"): a reward plan's first day is the server day of
+    /// <paramref name="now"/>, each later day opens at the start of the next, as the client counts them.
+    /// </param>
     public static GetStateResponse Apply(GetStateResponse state, IEnumerable<(string Type, long Id, long Amount)> rewards,
-        DateTime now, Func<long, int>? planDays = null, Func<long, HeroModel?>? heroes = null, Func<long, BonusConfig?>? bonuses = null)
+        DateTime now, Func<long, int>? planDays = null, Func<long, HeroModel?>? heroes = null, Func<long, BonusConfig?>? bonuses = null,
+        TimeSpan serverDayStart = default)
     {
         var items = (state.Inventory?.Items ?? []).ToList();
         var roster = (state.Heroes ?? []).ToList();
@@ -47,9 +53,8 @@ internal static class ServerRewards
                 case "rewardPlan":
                     var days = planDays?.Invoke(id) ?? 0;
                     if (days <= 0 || plans.Any(p => p.RewardPlanId == id)) break;
-                    var start = now.Date;
-                    plans.Add(new RewardPlanView(id, Enumerable.Range(1, days)
-                        .Select(n => new RewardPlanDayView(n, false, start.AddDays(n - 1))).ToList()));
+                    var start = Orv.TimeSystem.Abstractions.TimeTables.NextDayStart(now, serverDayStart).AddDays(-1);
+                    plans.Add(new RewardPlanView(id, RewardPlanRules.Days(days, start)));
                     break;
                 case BonusReward:
                     if (bonuses?.Invoke(id) is { } bonus) bonusGrants.Add(bonus);

@@ -38,6 +38,9 @@ internal interface IPolledPlatform
 
     /// <summary>The next typed character of the poll, 0 when none is left.</summary>
     int NextCharPressed();
+
+    /// <summary>Whether the poll brought a request to close the window (the next poll forgets it).</summary>
+    bool CloseRequested { get; }
 }
 
 /// <summary>raylib's own input functions.</summary>
@@ -66,6 +69,8 @@ internal sealed class RaylibPlatform : IPolledPlatform
     public bool IsKeyDown(int key) => Raylib.IsKeyDown((KeyboardKey)key);
 
     public int NextCharPressed() => Raylib.GetCharPressed();
+
+    public bool CloseRequested => Raylib.WindowShouldClose();
 }
 
 /// <summary>
@@ -95,6 +100,12 @@ internal sealed class RaylibInputFeeder
         _devices = devices;
     }
 
+    /// <summary>
+    /// Whether any poll so far brought a request to close the window. raylib keeps the request only until its next poll,
+    /// and the host polls many times a frame; the request is kept here until the host ends.
+    /// </summary>
+    public bool CloseRequested { get; private set; }
+
     /// <summary>Whether the platform's pointer is read (off while an automated player alone moves the pointer).</summary>
     public bool ReadPlatformPointer { get; set; } = true;
 
@@ -114,6 +125,7 @@ internal sealed class RaylibInputFeeder
 
     private void Feed()
     {
+        if (_platform.CloseRequested) CloseRequested = true;
         var position = _platform.MousePosition;
         if (ReadPlatformPointer)
         {

@@ -247,7 +247,7 @@ public sealed class WindowHost : IDisposable
     {
         var max = _options.MaxFrames;
         var last = _clock.ElapsedSeconds;
-        while (!Raylib.WindowShouldClose() && !World.IsQuitRequested)
+        while (!_feeder!.CloseRequested && !World.IsQuitRequested)
         {
             var now = _clock.ElapsedSeconds;
             var delta = FramesRun == 0 ? 1.0 / 60.0 : now - last;

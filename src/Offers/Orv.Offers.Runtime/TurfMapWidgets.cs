@@ -135,8 +135,8 @@ public sealed class TimedPackWidget : Component, ITimedPackInitializable
 
     private void UpdateTimer()
     {
-        if (TimerText == null || _local == null || _model == null || !TimerText.SceneObject.ActiveInHierarchy) return;
-        var now = _time?.CurrentDateTime ?? DateTime.UtcNow;
+        if (TimerText == null || _local == null || _model == null || _time == null || !TimerText.SceneObject.ActiveInHierarchy) return;
+        var now = _time.CurrentDateTime;
         var end = _local.StartTime + _model.Duration;
         if (now >= end)
         {

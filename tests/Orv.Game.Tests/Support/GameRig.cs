@@ -191,6 +191,23 @@ internal sealed class GameRig : IDisposable
         return InMap;
     });
 
+    /// <summary>Starts the game with a pointer of its own (read where the host reads its devices) and runs it to the map.</summary>
+    public Orv.Game.Runtime.Bot.BotPlayer PlayerOnMap()
+    {
+        var pointer = new SyntheticInputDevice();
+        Host.Devices.Add(pointer);
+        Start();
+        PumpToMap();
+        return new Orv.Game.Runtime.Bot.BotPlayer(World, pointer);
+    }
+
+    /// <summary>Plays a bot's steps to their end; steps that stall fail the test instead of holding the run.</summary>
+    public void Play(IEnumerable<object?> steps, int maxFrames = 20_000)
+    {
+        using var play = steps.GetEnumerator();
+        PumpAtMost(() => !play.MoveNext(), maxFrames);
+    }
+
     private Orv.MissionSystem.Abstractions.IMission? OpeningMission() =>
         Context.GetByInterface<Orv.MissionSystem.Abstractions.IMissionSystem>()?.GetCurrentMissionByMapObjectId(PreloadState.FirstMapObjectId);
 

@@ -97,14 +97,7 @@ public sealed class TimeSystem : ITimeSystem
         IsInitialized = false;
     }
 
-    public DateTime GetNextServerDayStart()
-    {
-        var now = CurrentDateTime;
-        var dayStart = ServerDayStart;
-        var timeOfDay = new TimeSpan(now.Hour, now.Minute, now.Second);
-        if (dayStart < timeOfDay) dayStart += TimeSpan.FromDays(1);
-        return now + (dayStart - timeOfDay);
-    }
+    public DateTime GetNextServerDayStart() => TimeTables.NextDayStart(CurrentDateTime, ServerDayStart);
 
     private DateTime DeviceUtcNow => _clock.UtcNow.UtcDateTime;
 
@@ -165,14 +158,7 @@ public sealed class TimeDataProvider
 
     private void Apply(Orv.Commons.Configs.ConfigRows<int, ServerDayData> table)
     {
-        foreach (var record in table.Values)
-        {
-            // The table holds one valid record; a text that is not a time of day leaves the start unchanged.
-            if (TimeTables.TryParseDayStart(record.StartAt, out var start))
-            {
-                ServerDayStart = start;
-            }
-            return;
-        }
+        // The table holds one valid record; a text that is not a time of day leaves the start unchanged.
+        ServerDayStart = TimeTables.DayStartOf(table.Values, ServerDayStart);
     }
 }

@@ -8,6 +8,9 @@ namespace Orv.Engine.Ui.Events;
 /// above the front-most hit, a click when the pointer is released over the same click handler it went down on
 /// (and did not start a drag), drags once the pointer has moved <see cref="DragThreshold"/> pixels, and wheel
 /// scrolls. Handlers are components implementing the handler interfaces; they run on the main thread.
+/// A control that comes up under a pointer that stays where it was (a button shown, made interactable or uncovered in
+/// place of another, a window opened over the pointer) takes no press for <see cref="PressGuardSeconds"/>: the second
+/// click of a double-click never lands on what the first one brought up.
 /// </summary>
 public sealed class UiEventSystem
 {
@@ -19,6 +22,10 @@ public sealed class UiEventSystem
     private readonly PointerEventData _data = new();
     private readonly List<Component> _scratch = new();
     private bool _pressed;
+    private bool _hasPointerFrame;
+    private SceneObject? _pressableUnderPointer;
+    private SceneObject? _appeared;
+    private double _appearedAt;
 
     internal UiEventSystem(UiSystem ui, World world)
     {
@@ -28,6 +35,12 @@ public sealed class UiEventSystem
 
     /// <summary>Pixels the pointer must travel while pressed before a drag starts.</summary>
     public float DragThreshold { get; set; } = 10f;
+
+    /// <summary>Seconds of unscaled engine time a control that came up under a still pointer ignores presses.</summary>
+    public float PressGuardSeconds { get; set; } = 0.3f;
+
+    /// <summary>Pixels the pointer may move in a frame and still count as staying where it was.</summary>
+    public float StillPointerSlop { get; set; } = 2f;
 
     /// <summary>Off: no pointer events are sent (the hit list is still built).</summary>
     public bool Enabled { get; set; } = true;
@@ -56,6 +69,7 @@ public sealed class UiEventSystem
         var target = top?.SceneObject;
 
         UpdateHover(target);
+        TrackAppearance(target);
 
         if (input.GetPointerDown(MouseButton.Left)) Press(top, target);
 
@@ -99,6 +113,40 @@ public sealed class UiEventSystem
         _data.PointerEnter = target;
     }
 
+    /// <summary>Whether a press on <paramref name="o"/> is ignored now, because it came up under the still pointer a moment ago.</summary>
+    public bool IsPressGuarded(SceneObject o) =>
+        ReferenceEquals(o, _appeared) && _world.Time.UnscaledTime - _appearedAt < PressGuardSeconds;
+
+    /// <summary>Whether a press where the pointer is now would be ignored (see <see cref="IsPressGuarded"/>).</summary>
+    public bool IsPressGuardedUnderPointer => _pressableUnderPointer is { } o && IsPressGuarded(o);
+
+    /// <summary>The object a press at the target would go to, when it takes presses now (an inert control counts as none).</summary>
+    private SceneObject? PressableAt(SceneObject? target)
+    {
+        if (target is null) return null;
+        var o = FindHandlerObject<IPointerDownHandler>(target) ?? FindHandlerObject<IPointerClickHandler>(target);
+        if (o is null) return null;
+        var comps = o.Components;
+        for (var i = 0; i < comps.Count; i++)
+            if (comps[i] is Selectable s && s.IsActiveAndEnabled && !s.IsInteractable()) return null;
+        return o;
+    }
+
+    /// <summary>Notes a pressable object that came up under the pointer while the pointer stayed where it was.</summary>
+    private void TrackAppearance(SceneObject? target)
+    {
+        var pressable = PressableAt(target);
+        var still = _hasPointerFrame && _data.Delta.LengthSquared() <= StillPointerSlop * StillPointerSlop;
+        _hasPointerFrame = true;
+        if (ReferenceEquals(pressable, _pressableUnderPointer)) return;
+        _pressableUnderPointer = pressable;
+        if (pressable is not null && still)
+        {
+            _appeared = pressable;
+            _appearedAt = _world.Time.UnscaledTime;
+        }
+    }
+
     private void Press(UiRaycastHit? top, SceneObject? target)
     {
         _pressed = true;
@@ -111,12 +159,24 @@ public sealed class UiEventSystem
         _data.PointerPress = null;
         _data.PointerDrag = null;
         if (target is null) return;
+        if (_pressableUnderPointer is { } guarded && IsPressGuarded(guarded))
+        {
+            // Neither down, up nor click reaches it; a drag from here still works.
+            _data.EligibleForClick = false;
+            InitializeDrag(target);
+            return;
+        }
         var press = Send<IPointerDownHandler>(target, static (h, e) => h.OnPointerDown(e), bubble: true)
                     ?? FindHandlerObject<IPointerClickHandler>(target);
         var now = (float)_world.Time.UnscaledTime;
         if (press is not null && ReferenceEquals(press, _lastClickObject) && now - _data.ClickTime < 0.3f) _data.ClickCount++;
         else _data.ClickCount = 1;
         _data.PointerPress = press;
+        InitializeDrag(target);
+    }
+
+    private void InitializeDrag(SceneObject target)
+    {
         var drag = FindHandlerObject<IDragHandler>(target);
         _data.PointerDrag = drag;
         if (drag is not null) SendOne<IInitializePotentialDragHandler>(drag, static (h, e) => h.OnInitializePotentialDrag(e));

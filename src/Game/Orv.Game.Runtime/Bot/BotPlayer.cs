@@ -141,11 +141,15 @@ public sealed class BotPlayer
         while (!condition()) yield return null;
     }
 
-    /// <summary>Moves the pointer onto a point, presses, holds and releases, as a person clicks.</summary>
+    /// <summary>
+    /// Moves the pointer onto a point, presses, holds and releases, as a person clicks. A control that has just come up
+    /// under a pointer that was already there takes no press for a moment; the press waits for it, as a person's would.
+    /// </summary>
     public IEnumerable<object?> ClickAt(Vector2 point)
     {
         Pointer.MoveTo(point);
         foreach (var w in Wait(HoverFrames)) yield return w;
+        foreach (var w in WaitUntil(() => !Ui.Events.IsPressGuardedUnderPointer)) yield return w;
         Pointer.Press();
         foreach (var w in Wait(HoldFrames)) yield return w;
         Pointer.Release();

@@ -277,6 +277,9 @@ public sealed class StatPopupsAreaView : Component
     public IReadOnlyList<StatPopupItem> Popups => _popups;
     public int QueuedCount => _showQueue.Count;
 
+    /// <summary>The popups' stat names are translated with the game's localization.</summary>
+    public void Inject(ILocalizationService localization) => Localization = localization;
+
     public void ShowPopups(IReadOnlyList<(string? Key, int Change)> stats)
     {
         while (_showQueue.Count > 0)

@@ -274,7 +274,8 @@ public sealed class HeroOfferRewardPlanView : OfferViewBase
     public void UpdateNotification()
     {
         _nextRewardTime = null;
-        var now = _time?.CurrentDateTime ?? DateTime.UtcNow;
+        if (_time == null) return;
+        var now = _time.CurrentDateTime;
         var claimable = false;
         TimeSpan? left = null;
         if (_offers != null && _offers.TryGetActiveOffer(_offerId, out var offer) && offer != null) left = offer.ExpiresAt - now;

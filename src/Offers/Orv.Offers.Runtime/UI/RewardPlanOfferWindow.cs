@@ -159,8 +159,9 @@ public sealed class HeroOfferRewardPlanWindowView : Component
     /// <summary>Until the day unlocks, the time left in whole hours (past a day too), minutes and seconds; then the claim button.</summary>
     public void UpdateCountdown()
     {
-        if (_waitTime is not { } unlock) return;
-        var now = _timeSystem?.CurrentDateTime ?? DateTime.UtcNow;
+        // Only the server clock counts the days down.
+        if (_waitTime is not { } unlock || _timeSystem == null) return;
+        var now = _timeSystem.CurrentDateTime;
         if (now >= unlock)
         {
             ClaimButton?.SceneObject.SetActive(true);
