@@ -83,7 +83,7 @@ public class HudBenchmarks
         public int PlayerLevel => 3;
     }
 
-    private sealed class Building(int id, bool constructing) : ITurfBuildingLabelData
+    private sealed class Building(int id, bool constructing) : ITurfBuildingLabelData, Orv.Outpost.Abstractions.IStrategicOutpostBuildingContext
     {
         private readonly Signal _updated = new();
         public int BuildingId => id;
@@ -104,6 +104,11 @@ public class HudBenchmarks
         public bool CanConstructInstantly => false;
         public bool ResidentSlotsFree => false;
         public ISignal OnUpdated => _updated;
+        public Orv.Outpost.Abstractions.IStrategicOutpostBuildingContext Context => this;
+        public Orv.Outpost.Abstractions.CantConstructReason GetCantConstructReason() => Orv.Outpost.Abstractions.CantConstructReason.None;
+        public bool CanUpgradeOnceChildrenFurniture() => false;
+        public bool IsUnlocked() => true;
+        public IReadOnlyList<Orv.Outpost.Abstractions.IStrategicBuildingDescription> Descriptions => [];
         public void EnterFocus() { }
         public void StartConstruction() { }
         public void ConstructInstantly() { }

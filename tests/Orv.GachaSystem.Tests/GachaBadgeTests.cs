@@ -34,26 +34,62 @@ public sealed class GachaBadgeTests
         return (badge, mark, host);
     }
 
+    /// <summary>The free spin refills one an hour up to two.</summary>
+    private static void Refillable(GachaRig rig)
+    {
+        rig.FreeSpin.SetCapAmount(2);
+        rig.FreeSpin.SetRefillAmount(1);
+        rig.FreeSpin.SetRate(TimeSpan.FromHours(1));
+    }
+
     [Fact]
-    public void The_badge_of_the_gacha_building_follows_spins_and_the_building_level()
+    public void The_badge_of_the_gacha_building_follows_spins_tickets_and_refills_before_the_building_is_taken()
     {
         var rig = new GachaRig(freeSpins: 1, requirements: OnBuilding7);
+        Refillable(rig);
         var (badge, mark, host) = Badge(rig);
         using var _ = host;
         var building = new Building(7, 0);
         badge.Initialize(building);
         Assert.True(badge.IsBound);
-        Assert.False(mark.ActiveSelf);
-
-        building.Level = 1;
-        building.Changed.dispatch();
         Assert.True(mark.ActiveSelf);
 
         rig.Gacha.OpenOneChest(null, 1);
         Assert.False(mark.ActiveSelf);
+        rig.Ticket.AddAmount(1);
+        Assert.True(mark.ActiveSelf);
+        rig.Gacha.OpenOneChest(null, 1);
+        Assert.False(mark.ActiveSelf);
+        Assert.True(rig.FreeSpin.TryRefill(new DateTime(2030, 1, 1, 0, 0, 0, DateTimeKind.Utc)));
+        Assert.True(mark.ActiveSelf);
+        building.Level = 1;
+        building.Changed.dispatch();
+        Assert.True(mark.ActiveSelf);
 
         badge.UnSubscribe();
         Assert.False(mark.ActiveSelf);
+        rig.Ticket.AddAmount(1);
+        Assert.False(mark.ActiveSelf);
+    }
+
+    [Fact]
+    public void A_pooled_badge_bound_again_to_another_building_lets_go_of_the_gacha_building()
+    {
+        var rig = new GachaRig(freeSpins: 1, requirements: OnBuilding7);
+        var (badge, mark, host) = Badge(rig);
+        using var _ = host;
+        var gachaBuilding = new Building(7, 1);
+        badge.Initialize(gachaBuilding);
+        Assert.True(mark.ActiveSelf);
+        badge.UnSubscribe();
+        Assert.False(mark.ActiveSelf);
+
+        badge.Initialize(new Building(3, 2));
+        Assert.False(badge.IsBound);
+        rig.Ticket.AddAmount(1);
+        gachaBuilding.Changed.dispatch();
+        Assert.False(mark.ActiveSelf);
+        Assert.False(badge.IsActiveCondition());
     }
 
     [Fact]

@@ -163,7 +163,7 @@ public class GachaSpinTests
     {
         var rig = new GachaRig();
         var seen = new List<bool>();
-        var watcher = new Runtime.GachaAvailableChecker(rig.Gacha, rig.Inventory, rig.Refillables);
+        var watcher = new Abstractions.GachaAvailableChecker(rig.Gacha, rig.Inventory, rig.Refillables);
         watcher.OnAvailabilityChanged += seen.Add;
 
         rig.Ticket.AddAmount(1);

@@ -1,3 +1,4 @@
+using Orv.Core.Runtime.UI;
 using Orv.Engine;
 using Orv.GachaSystem.Abstractions;
 using Orv.Inventory.Abstractions;
@@ -8,16 +9,29 @@ using Orv.Utils.Runtime;
 namespace Orv.GachaSystem.Runtime;
 
 /// <summary>
-/// The attention badge on the outpost building that houses the free-spin gacha: shown while a spin is available and
-/// the building is built. A badge initialised for another building stays unbound and never touches its object.
+/// The attention badge on the label of the outpost building that houses the free-spin gacha (the building named by
+/// the gacha's first requirement): shown while a spin is available. It follows the building, every inventory change
+/// (tickets bought or spent) and the free spin's refills and consumptions. The gacha's building is open before it is
+/// taken (the first session leads the newcomer to this badge), so the badge does not wait for the building's first
+/// level. A badge initialised for another building stays unbound and never touches its object; labels are pooled, so
+/// each initialisation first lets go of the building it was bound to.
 /// </summary>
-public sealed class GachaNotificationIndicator : Component, INotificationIndicator
+public sealed class GachaNotificationIndicator : Component, IBuildingBadge
 {
+    private readonly Action _updateState;
+    private readonly Action<int> _onFreeSpinChanged;
     private IGachaSystem? _gacha;
     private IInventory? _inventory;
     private IRefillablesSystem? _refillables;
     private IRefillableModel? _freeSpin;
     private IStrategicOutpostBuildingContext? _context;
+    private bool _subscribed;
+
+    public GachaNotificationIndicator()
+    {
+        _updateState = UpdateState;
+        _onFreeSpinChanged = _ => UpdateState();
+    }
 
     public event Action? StateChanged;
 
@@ -40,27 +54,31 @@ public sealed class GachaNotificationIndicator : Component, INotificationIndicat
     public void Initialize(IStrategicOutpostBuildingContext buildingContext)
     {
         ArgumentNullException.ThrowIfNull(buildingContext);
-        var first = _gacha?.GetRequirementsGachaModel(GachaSystem.REFILLABLE_TICKET_ID).Items.FirstOrDefault();
+        if (_context != null)
+        {
+            RemoveListeners();
+            _context = null;
+        }
+        var first = _gacha?.GetRequirementsGachaModel((int)RefillableId.FREE_GACHA_TICKET)?.Items.FirstOrDefault();
         if (first?.Args?.EntityId != buildingContext.BuildingId) return;
         _context = buildingContext;
-        _freeSpin = _refillables?.Get(GachaSystem.REFILLABLE_TICKET_ID);
+        _freeSpin = _refillables?.Get(RefillableId.FREE_GACHA_TICKET);
         Subscribe();
         UpdateState();
     }
 
     public void Subscribe()
     {
-        if (_context == null) return;
-        _context.OnUpdated.add(UpdateState);
-        if (_inventory != null) _inventory.OnChanged += UpdateState;
+        if (_context == null || _subscribed) return;
+        _subscribed = true;
+        _context.OnUpdated.add(_updateState);
+        if (_inventory != null) _inventory.OnChanged += _updateState;
         if (_freeSpin != null)
         {
-            _freeSpin.OnRefilled += OnFreeSpinChanged;
-            _freeSpin.OnConsumed += OnFreeSpinChanged;
+            _freeSpin.OnRefilled += _onFreeSpinChanged;
+            _freeSpin.OnConsumed += _onFreeSpinChanged;
         }
     }
-
-    private void OnFreeSpinChanged(int _) => UpdateState();
 
     public void UpdateState()
     {
@@ -68,20 +86,27 @@ public sealed class GachaNotificationIndicator : Component, INotificationIndicat
         StateChanged?.Invoke();
     }
 
-    public bool IsActiveCondition() => _gacha is { IsGachaSpinAvailable: true } && _context is { Level: > 0 };
+    public bool IsActiveCondition() => _context != null && _gacha is { IsGachaSpinAvailable: true };
 
     public void UnSubscribe()
     {
         StateChanged = null;
         if (_context == null) return;
-        _context.OnUpdated.remove(UpdateState);
-        if (_inventory != null) _inventory.OnChanged -= UpdateState;
+        RemoveListeners();
+        _indicator?.SetActive(false);
+    }
+
+    private void RemoveListeners()
+    {
+        if (!_subscribed || _context == null) return;
+        _subscribed = false;
+        _context.OnUpdated.remove(_updateState);
+        if (_inventory != null) _inventory.OnChanged -= _updateState;
         if (_freeSpin != null)
         {
-            _freeSpin.OnRefilled -= OnFreeSpinChanged;
-            _freeSpin.OnConsumed -= OnFreeSpinChanged;
+            _freeSpin.OnRefilled -= _onFreeSpinChanged;
+            _freeSpin.OnConsumed -= _onFreeSpinChanged;
         }
-        _indicator?.SetActive(false);
     }
 
     protected override void OnDestroy() => UnSubscribe();

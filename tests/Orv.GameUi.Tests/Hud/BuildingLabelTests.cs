@@ -18,6 +18,9 @@ public sealed class BuildingLabelTests : IDisposable
 
     public void Dispose() => _rig.Dispose();
 
+    /// <summary>The rig's gacha badge is a plain badge the tests bind themselves.</summary>
+    private static HudBadge Gacha(BuildingUIItem label) => (HudBadge)label.GachaNotification!;
+
     private BuildingUIItem Label(BuildingDouble building)
     {
         _rig.Sources.Buildings[building.BuildingId] = building;
@@ -113,7 +116,7 @@ public sealed class BuildingLabelTests : IDisposable
     public void At_most_one_badge_shows_the_highest_priority_first(string[] active, string shown)
     {
         var label = Label(new BuildingDouble());
-        var badges = new[] { label.ResidentNotification!, label.GachaNotification!, label.UpgradeStatNotification!, label.UpgradeWeaponIndicator! };
+        var badges = new[] { label.ResidentNotification!, Gacha(label), label.UpgradeStatNotification!, label.UpgradeWeaponIndicator! };
         foreach (var badge in badges)
             if (active.Contains(badge.SceneObject.Name)) badge.Bind(() => true);
         Assert.Equal([shown], badges.Where(b => b.SceneObject.ActiveSelf).Select(b => b.SceneObject.Name));
@@ -139,13 +142,13 @@ public sealed class BuildingLabelTests : IDisposable
     {
         var label = Label(new BuildingDouble());
         var gachaOn = true;
-        label.GachaNotification!.Bind(() => gachaOn);
+        Gacha(label).Bind(() => gachaOn);
         label.ResidentNotification!.Bind(() => true);
-        Assert.False(label.GachaNotification.SceneObject.ActiveSelf);
+        Assert.False(Gacha(label).SceneObject.ActiveSelf);
         label.ResidentNotification.Bind(() => false);
-        Assert.False(label.GachaNotification.SceneObject.ActiveSelf);
-        label.GachaNotification.Refresh();
-        Assert.True(label.GachaNotification.SceneObject.ActiveSelf);
+        Assert.False(Gacha(label).SceneObject.ActiveSelf);
+        Gacha(label).Refresh();
+        Assert.True(Gacha(label).SceneObject.ActiveSelf);
     }
 
     [Theory]
@@ -225,14 +228,39 @@ public sealed class BuildingLabelTests : IDisposable
     public void The_gacha_badge_opens_the_gacha_window_only_once_the_ability_step_is_completed()
     {
         var label = Label(new BuildingDouble { BuildingId = 5 });
-        label.BtnGachaNotification ??= label.GachaNotification!.SceneObject.AddComponent<Button>();
+        label.BtnGachaNotification ??= Gacha(label).SceneObject.AddComponent<Button>();
         label.Initialize(5);
-        label.GachaNotification!.Bind(() => true);
+        Gacha(label).Bind(() => true);
         label.BtnGachaNotification.Press();
         Assert.Empty(_rig.Windows.Shown);
         _rig.Tutorial.Steps[TutorId.UpgradeAbility] = TutorialStatus.Completed;
         label.BtnGachaNotification.Press();
         Assert.Equal([WindowKeys.GachaMainWindow], _rig.Windows.Shown);
+    }
+
+    [Fact]
+    public void The_gacha_building_s_badge_follows_refills_and_tickets_and_a_label_reused_elsewhere_does_not_keep_it()
+    {
+        var (ticket, free, _) = _rig.UseGacha();
+        _rig.Layer.PrefabItem = Orv.Content.GameUi.Hud.TurfMapHudTemplates.BuildingLabel();
+        // The gacha's building has not been taken yet: its badge still leads to the gacha.
+        var label = Label(new BuildingDouble { BuildingId = 5, Level = 0, ConstructionState = 0 });
+        var badge = label.GachaNotification!.Indicator;
+        Assert.False(badge.ActiveSelf);
+
+        Assert.True(free.TryRefill(HudRig.Later));
+        Assert.True(badge.ActiveSelf);
+        Assert.True(free.TryConsume(2));
+        Assert.False(badge.ActiveSelf);
+        ticket.AddAmount(5);
+        Assert.True(badge.ActiveSelf);
+
+        // Back in the pool and over another building, the label shows no gacha badge, whatever the tickets do.
+        _rig.Layer.RemoveItem(label);
+        Assert.Same(label, Label(new BuildingDouble { BuildingId = 3 }));
+        Assert.False(badge.ActiveSelf);
+        ticket.AddAmount(1);
+        Assert.False(badge.ActiveSelf);
     }
 
     [Fact]

@@ -154,8 +154,8 @@ public sealed class QuestSystemDouble : IQuestSystem
     public bool IsChainCompleted(long chainId) => false;
 }
 
-/// <summary>One building as the label sees it; every field settable.</summary>
-public sealed class BuildingDouble : ITurfBuildingLabelData
+/// <summary>One building as the label sees it, and as the outpost's context hands it to the badges; every field settable.</summary>
+public sealed class BuildingDouble : ITurfBuildingLabelData, Orv.Outpost.Abstractions.IStrategicOutpostBuildingContext
 {
     private readonly Signal _updated = new();
     public int BuildingId { get; init; } = 3;
@@ -174,6 +174,11 @@ public sealed class BuildingDouble : ITurfBuildingLabelData
     public bool CanConstructInstantly { get; set; }
     public bool ResidentSlotsFree { get; set; }
     public ISignal OnUpdated => _updated;
+    public Orv.Outpost.Abstractions.IStrategicOutpostBuildingContext Context => this;
+    public Orv.Outpost.Abstractions.CantConstructReason GetCantConstructReason() => Orv.Outpost.Abstractions.CantConstructReason.None;
+    public bool CanUpgradeOnceChildrenFurniture() => false;
+    public bool IsUnlocked() => true;
+    public IReadOnlyList<Orv.Outpost.Abstractions.IStrategicBuildingDescription> Descriptions => [];
     public List<string> Calls { get; } = new();
     public void EnterFocus() => Calls.Add("focus");
     public void StartConstruction() => Calls.Add("start");
@@ -215,5 +220,41 @@ public sealed class RequirementDispatcherDouble : IRequirementDispatcher
     public void Check()
     {
         foreach (var l in Listeners.Values.ToList()) l();
+    }
+}
+
+/// <summary>
+/// The gacha as the HUD sees it: housed in one building (its first requirement names it), open unless closed, and a
+/// spin available while the free spin or a premium ticket is held.
+/// </summary>
+public sealed class GachaDouble(int buildingId, Orv.Inventory.Abstractions.IInventory inventory, Orv.Refillables.Abstractions.IRefillablesSystem refillables)
+    : Orv.GachaSystem.Abstractions.IGachaSystem
+{
+    public bool Open { get; set; } = true;
+    public event Action<long>? GachaSpinTaken { add { } remove { } }
+    public bool IsInitialized => true;
+    public Orv.GachaSystem.Abstractions.IBonusSystem? BonusSystem => null;
+    public bool IsGachaSpinAvailable =>
+        (refillables.Get(1)?.CurrentAmount ?? 0) >= 1 || (inventory.GetItemByTypeAndId("premium", 2)?.Quantity ?? 0) > 0;
+    public void OpenPremiumChests(Action<IReadOnlyList<IReward>>? showChests, int gachaId) { }
+    public void OpenOneChest(Action<IReadOnlyList<IReward>>? showChest, int gachaId) { }
+    public IReadOnlyDictionary<long, Orv.GachaSystem.Abstractions.ProbabilityItemModel> GetAllRewardsProbabilities(int gachaId) =>
+        new Dictionary<long, Orv.GachaSystem.Abstractions.ProbabilityItemModel>();
+    public Orv.GachaSystem.Abstractions.IGachaConfigModel? GetGachaModel(int gachaId) => null;
+    public string GetPoolName(int groupId) => string.Empty;
+    public int GetGachaTotalCount(long gachaId) => 0;
+    public bool CheckRequirementsGachaModel(int gachaId) => Open;
+    public IRequirements GetRequirementsGachaModel(int gachaId) => new Housed(buildingId);
+    public bool TryGetActiveGachaModel(out Orv.GachaSystem.Abstractions.IGachaConfigModel? gachaModel)
+    {
+        gachaModel = null;
+        return Open;
+    }
+
+    private sealed class Housed(int buildingId) : IRequirements
+    {
+        public IReadOnlyList<IRequirement> Items { get; } =
+            [new Requirement("buildingLevel", new RequirementArgs { EntityId = buildingId, Operator = "ge", Operands = [0] })];
+        public bool Check() => true;
     }
 }

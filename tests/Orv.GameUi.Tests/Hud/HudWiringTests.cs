@@ -94,4 +94,29 @@ public sealed class HudWiringTests : IDisposable
         held.Changed!.Invoke();
         Assert.False(dot.ActiveSelf);
     }
+
+    [Fact]
+    public void The_heroes_dot_lights_when_the_free_spin_refills_or_a_ticket_is_bought_while_the_gacha_is_open()
+    {
+        var (ticket, free, gacha) = _rig.UseGacha();
+        var dot = HudRig.Child(_rig.Layer.SceneObject, "Dot");
+        var indicator = HudRig.Child(_rig.Layer.SceneObject, "HeroesIndicator").AddComponent<HeroesBtnIndicator>();
+        indicator.IndicatorObject = dot;
+        _rig.Host.RunFrame();
+        Assert.False(dot.ActiveSelf);
+
+        Assert.True(free.TryRefill(HudRig.Later));
+        Assert.True(dot.ActiveSelf);
+        Assert.True(free.TryConsume(2));
+        Assert.False(dot.ActiveSelf);
+        ticket.AddAmount(1);
+        Assert.True(dot.ActiveSelf);
+        ticket.RemoveAmount(1);
+        Assert.False(dot.ActiveSelf);
+
+        // A ticket held while no gacha is open lights nothing.
+        gacha.Open = false;
+        ticket.AddAmount(1);
+        Assert.False(dot.ActiveSelf);
+    }
 }

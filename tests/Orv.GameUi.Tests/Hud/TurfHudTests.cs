@@ -95,6 +95,29 @@ internal sealed class HudRig : IDisposable
 
     public void Inject() => Layer.InjectServices(null);
 
+    /// <summary>
+    /// Binds a gacha housed in building 5 with no premium ticket and an empty free spin that refills one every four
+    /// hours up to two, for what is made from now on.
+    /// </summary>
+    public (Orv.Tests.Shared.InventoryItemDouble Ticket, Orv.Refillables.Abstractions.RefillableModel FreeSpin, GachaDouble Gacha) UseGacha()
+    {
+        var inventory = new Orv.Tests.Shared.InventoryDouble();
+        var ticket = inventory.Add("premium", 2, 0);
+        var refillables = new Orv.Tests.Shared.RefillablesDouble();
+        var free = refillables.Add(1, 0);
+        free.SetCapAmount(2);
+        free.SetRefillAmount(1);
+        free.SetRate(TimeSpan.FromHours(4));
+        var gacha = new GachaDouble(5, inventory, refillables);
+        Use<Orv.Inventory.Abstractions.IInventory>(inventory);
+        Use<Orv.Refillables.Abstractions.IRefillablesSystem>(refillables);
+        Use<Orv.GachaSystem.Abstractions.IGachaSystem>(gacha);
+        return (ticket, free, gacha);
+    }
+
+    /// <summary>A time after any refill period of the gacha's free spin.</summary>
+    public static readonly DateTime Later = new(2030, 1, 1, 0, 0, 0, DateTimeKind.Utc);
+
     /// <summary>Binds <paramref name="service"/> as the world's <typeparamref name="T"/> for what is made from now on.</summary>
     public void Use<T>(T service) where T : class
     {

@@ -46,6 +46,7 @@ public sealed class GachaMainWindow : WindowBase
     private IOffersModel? _offers;
     private ILocalizationService? _localization;
     private ITutorialSystem? _tutorial;
+    private IResourceLoader? _loader;
     private IRefillableModel? _currentRefillable;
     private IRefillableModel? _listenedRefillable;
     private List<ICharacterInstance> _unlockedHeroesList = new();
@@ -79,8 +80,9 @@ public sealed class GachaMainWindow : WindowBase
     public event Action? OnRedirected;
 
     public void Inject(IGachaSystem gacha, IRefillablesSystem refillables, ITimeSystem time, IInventory inventory, ICharacterService characters,
-        IOffersModel offers, ILocalizationService localization, ITutorialSystem tutorial)
+        IOffersModel offers, ILocalizationService localization, ITutorialSystem tutorial, IResourceLoader loader)
     {
+        _loader = loader;
         _gacha = gacha;
         _refillables = refillables;
         _time = time;
@@ -379,35 +381,48 @@ public sealed class GachaMainWindow : WindowBase
         }
     }
 
+    /// <summary>
+    /// Shows the view of a gacha offer. The offer is held as the shown one while its view loads; a view that cannot be
+    /// made (no template, no offer view on it, an error, or a view that removed itself because its offer is gone) leaves
+    /// the window without a view and without a held offer, so the next gacha offer can take the place.
+    /// </summary>
     private async Task AddOffer(int offerId, string prefab)
     {
         _currentOffer = offerId;
+        SceneObject? copy = null;
         try
         {
-            var loader = GameContext?.GetByInterface<IResourceLoader>();
-            var template = loader == null ? null : await loader.LoadPrefabAsync(prefab);
+            var template = _loader == null ? null : await _loader.LoadPrefabAsync(prefab);
             if (IsDestroyed) return;
             if (template == null)
             {
                 Debugger.LogError("Cant find gacha offer view " + prefab);
-                _currentOffer = null;
+                DropOffer(offerId);
                 return;
             }
-            var copy = World.Instantiate(template, OfferContainer?.Transform ?? Transform);
+            copy = World.Instantiate(template, OfferContainer?.Transform ?? Transform);
             var view = copy.GetComponentInChildren<IOfferInitializable>(includeInactive: true);
             if (view == null)
             {
                 Debugger.LogError("Cant find OfferViewBase on prefab " + prefab);
                 copy.Destroy();
-                _currentOffer = null;
+                DropOffer(offerId);
                 return;
             }
             view.Init(offerId);
+            if (copy.IsDestroying || view is Component { SceneObject.IsDestroying: true }) DropOffer(offerId);
         }
         catch (Exception e)
         {
             Debugger.LogError(string.Format(CultureInfo.InvariantCulture, "Failed to create gacha offer view {0}. {1}", offerId, e.Message));
+            if (copy is { IsDestroying: false }) copy.Destroy();
+            DropOffer(offerId);
         }
+    }
+
+    private void DropOffer(int offerId)
+    {
+        if (_currentOffer == offerId) _currentOffer = null;
     }
 
     private void CheckOffer(int offerId)

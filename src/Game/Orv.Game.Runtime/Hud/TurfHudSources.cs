@@ -70,6 +70,7 @@ public sealed class TurfHudSources : ServiceBase, IService, ITurfHudSources
 
         public bool IsCurrent => manager.Model.TryGetBuildingContextById(context.BuildingId, out var now) && ReferenceEquals(now, context);
         public int BuildingId => context.BuildingId;
+        public Orv.Outpost.Abstractions.IStrategicOutpostBuildingContext Context => context;
         public string Name => context.Name;
         public int Level => context.CurrentLevel;
         public int MaxLevel => context.MaxLevel;

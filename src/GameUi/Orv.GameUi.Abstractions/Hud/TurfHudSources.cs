@@ -36,6 +36,8 @@ public interface ITurfBuildingLabelData
     bool ResidentSlotsFree { get; }
     /// <summary>Raised whenever the building's level or construction state changes.</summary>
     ISignal OnUpdated { get; }
+    /// <summary>The outpost's own context of the building, handed to the label's badges that bind to their building.</summary>
+    Orv.Outpost.Abstractions.IStrategicOutpostBuildingContext Context { get; }
     void EnterFocus();
     void StartConstruction();
     void ConstructInstantly();

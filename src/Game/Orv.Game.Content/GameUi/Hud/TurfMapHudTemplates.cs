@@ -151,7 +151,9 @@ public static class TurfMapHudTemplates
     {
         var o = UiBuild.Child(parent, "BuilderBubble");
         UiBuild.Place(o, new Vector2(0f, 1f), new Vector2(x, -16f), new Vector2(96f, 48f), new Vector2(0f, 1f));
+        // The whole pill takes the press, its plus included.
         var body = HudArt.Panel(o, HudArt.Orange, HudArt.Gold, pill: true);
+        body.RaycastTarget = true;
         HudArt.IconAt(o, "Icon", "hammer", new Vector2(0f, 0.5f), new Vector2(24f, 0f), 40f);
         PlusBadge(o);
         var button = o.AddComponent<Button>();
@@ -192,7 +194,9 @@ public static class TurfMapHudTemplates
     {
         var o = UiBuild.Child(parent, "BankButton");
         UiBuild.Place(o, new Vector2(0f, 1f), new Vector2(x + 18f, -16f), new Vector2(150f, 48f), new Vector2(0f, 1f));
+        // The whole pill takes the press, its plus included.
         var body = HudArt.Panel(o, HudArt.Navy, HudArt.Gold, pill: true);
+        body.RaycastTarget = true;
         HudArt.IconAt(o, "Icon", "gem", new Vector2(0f, 0.5f), new Vector2(-2f, 0f), 54f);
         var value = UiBuild.Child(o, "Value");
         UiBuild.Place(value, new Vector2(0f, 0.5f), new Vector2(30f, 0f), new Vector2(80f, 40f), new Vector2(0f, 0.5f));
@@ -465,8 +469,13 @@ public static class TurfMapHudTemplates
         var badges = UiBuild.Child(root, "Badges");
         UiBuild.Place(badges, new Vector2(1f, 1f), new Vector2(-6f, 4f), new Vector2(40f, 40f), new Vector2(0.5f, 0f));
         (label.ResidentNotification, label.BtnResidentMention) = Badge(badges, "Resident", "person", HudArt.Blue);
-        (label.GachaNotification, label.BtnGachaNotification) = Badge(badges, "Gacha", "star", HudArt.Purple);
-        Orv.Content.GameUi.Story.TutorialIds.Mark(label.BtnGachaNotification!.SceneObject, Orv.Content.GameUi.Story.TutorialIds.ClubGacha);
+        // The gacha badge binds itself to the gacha's building and follows the tickets and the free spin there.
+        var gacha = BadgeObject(badges, "Gacha", "star", HudArt.Purple, out var gachaButton);
+        label.BtnGachaNotification = gachaButton;
+        var gachaBadge = gacha.AddComponent<Orv.GachaSystem.Runtime.GachaNotificationIndicator>();
+        gachaBadge._indicator = gacha;
+        label.GachaNotification = gachaBadge;
+        Orv.Content.GameUi.Story.TutorialIds.Mark(gacha, Orv.Content.GameUi.Story.TutorialIds.ClubGacha);
         (label.UpgradeStatNotification, label.BtnUpgradeStatNotification) = Badge(badges, "Stat", "dumbbell", HudArt.Orange);
         (label.UpgradeWeaponIndicator, label.BtnUpgradeWeaponNotification) = Badge(badges, "Weapon", "gun", HudArt.Red);
 
@@ -488,6 +497,13 @@ public static class TurfMapHudTemplates
 
     private static (HudBadge, Button) Badge(SceneObject parent, string name, string icon, Color color)
     {
+        var o = BadgeObject(parent, name, icon, color, out var button);
+        return (o.AddComponent<HudBadge>(), button!);
+    }
+
+    /// <summary>A round badge button, hidden until its indicator shows it.</summary>
+    private static SceneObject BadgeObject(SceneObject parent, string name, string icon, Color color, out Button? button)
+    {
         var o = UiBuild.Child(parent, name);
         UiBuild.Fill(o);
         UiBuild.Panel(o, Color.White).Sprite = HudArt.Icon("circle");
@@ -495,11 +511,10 @@ public static class TurfMapHudTemplates
         UiBuild.Fill(inner, 3f);
         UiBuild.Panel(inner, color, raycast: false).Sprite = HudArt.Icon("circle");
         HudArt.IconAt(o, "Icon", icon, new Vector2(0.5f, 0.5f), Vector2.Zero, 28f);
-        var button = o.AddComponent<Button>();
+        button = o.AddComponent<Button>();
         button.TargetGraphic = o.GetComponent<Image>();
-        var badge = o.AddComponent<HudBadge>();
         o.SetActive(false);
-        return (badge, button);
+        return o;
     }
 
     /// <summary>The name plate over a resident waiting for work.</summary>

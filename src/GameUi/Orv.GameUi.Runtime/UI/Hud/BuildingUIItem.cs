@@ -4,7 +4,6 @@ using Orv.AddressablesSystem.Abstractions;
 using Orv.Core.Runtime.UI.TurfMapHUD;
 using Orv.Engine;
 using Orv.Engine.Ui;
-using Orv.GachaSystem.Abstractions;
 using Orv.Inventory.Abstractions;
 using Orv.LocalMapSystem.Abstractions;
 using Orv.RequirementSystem.Abstractions;
@@ -62,12 +61,11 @@ public sealed class BuildingUIItem : Component, IBuildingHudItem, Orv.Ui.GameWin
     public const int MaxIndicatorPriority = 2;
     public const int LowIndicatorPriority = 1;
     public const int CallBuildingId = 25;
-    public const int GachaBuildingId = 5;
     /// <summary>The gym: its label shows the badge of a main-character stat upgrade.</summary>
     public const int GymBuildingId = 24;
 
-    private readonly List<(HudBadge Badge, int Priority)> _indicatorPriorities = new(4);
-    private readonly List<HudBadge> _activeIndicators = new(4);
+    private readonly List<(INotificationIndicator Badge, int Priority)> _indicatorPriorities = new(4);
+    private readonly List<INotificationIndicator> _activeIndicators = new(4);
     private readonly HudTimeText _timeText = new();
     private readonly Action _updateItem;
     private readonly Action _updateUpgradeMention;
@@ -81,9 +79,6 @@ public sealed class BuildingUIItem : Component, IBuildingHudItem, Orv.Ui.GameWin
     private ITutorialSystem? _tutorial;
     private IWindowManager? _windowManager;
     private Guid? _reqListenerGuid;
-    private IGachaSystem? _gacha;
-    private bool _gachaSubscribed;
-    private readonly Action<long> _onGachaSpin;
     private ICharacterStats? _stats;
     private IWeaponSystem? _weapons;
     private bool _statsSubscribed;
@@ -100,7 +95,6 @@ public sealed class BuildingUIItem : Component, IBuildingHudItem, Orv.Ui.GameWin
         _updateItem = UpdateItem;
         _updateUpgradeMention = UpdateUpgradeMention;
         _updateIndicators = UpdateIndicatorsVisibility;
-        _onGachaSpin = _ => GachaNotification?.Refresh();
         _refreshHeroBadges = RefreshHeroBadges;
         _onStatsUpgraded = _ => RefreshHeroBadges();
         _onWeaponUpgraded = _ => RefreshHeroBadges();
@@ -130,7 +124,8 @@ public sealed class BuildingUIItem : Component, IBuildingHudItem, Orv.Ui.GameWin
     public Button? BtnMissionMention { get; set; }
     public HudBadge? ResidentNotification { get; set; }
     public Button? BtnResidentMention { get; set; }
-    public HudBadge? GachaNotification { get; set; }
+    /// <summary>The gacha badge: it binds itself to the building that houses the gacha and follows the spins there.</summary>
+    public INotificationIndicator? GachaNotification { get; set; }
     public Button? BtnGachaNotification { get; set; }
     public HudBadge? UpgradeStatNotification { get; set; }
     public Button? BtnUpgradeStatNotification { get; set; }
@@ -143,13 +138,13 @@ public sealed class BuildingUIItem : Component, IBuildingHudItem, Orv.Ui.GameWin
     public long BuildingId => _id;
     public int Id => _id;
     public ITurfBuildingLabelData? Building => _building;
-    public IReadOnlyList<HudBadge> ActiveIndicators => _activeIndicators;
+    public IReadOnlyList<INotificationIndicator> ActiveIndicators => _activeIndicators;
     public bool HasRequirementListener => _reqListenerGuid.HasValue;
     public Button? GachaNotificationButton => BtnGachaNotification;
 
     /// <summary>Services given by the HUD layer; whatever is missing is looked up in the game context when first needed.</summary>
     public void Inject(ITurfHudSources sources, IInventory inventory, IRequirementDispatcher requirements, ILocalizationService localization,
-        ITutorialSystem tutorial, IWindowManager windowManager, IGachaSystem gacha, ICharacterStats stats, IWeaponSystem weapons)
+        ITutorialSystem tutorial, IWindowManager windowManager, ICharacterStats stats, IWeaponSystem weapons)
     {
         _sources = sources;
         _inventory = inventory;
@@ -157,7 +152,6 @@ public sealed class BuildingUIItem : Component, IBuildingHudItem, Orv.Ui.GameWin
         _localization = localization;
         _tutorial = tutorial;
         _windowManager = windowManager;
-        _gacha = gacha;
         _stats = stats;
         _weapons = weapons;
     }
@@ -220,10 +214,10 @@ public sealed class BuildingUIItem : Component, IBuildingHudItem, Orv.Ui.GameWin
     }
 
     /// <summary>
-    /// The resident badge follows the building's free resident places; the gacha badge, on the gacha building, a
-    /// spin being available; the stat badge, on the gym above level 1, a main-character stat upgrade being possible;
-    /// the weapon badge, on the gun shop once built, some gun upgrade being possible. On other buildings the stat and
-    /// weapon badges keep the template's state.
+    /// The resident badge follows the building's free resident places; the stat badge, on the gym above level 1, a
+    /// main-character stat upgrade being possible; the weapon badge, on the gun shop once built, some gun upgrade being
+    /// possible. On other buildings the stat and weapon badges keep the template's state. A badge that knows its own
+    /// building (the gacha badge) is handed the building's context and binds itself only there.
     /// </summary>
     private void BindBadges()
     {
@@ -231,12 +225,9 @@ public sealed class BuildingUIItem : Component, IBuildingHudItem, Orv.Ui.GameWin
         if (building == null) return;
         ResidentNotification?.Bind(() => building.ResidentSlotsFree);
         BindHeroBadges(building);
-        if (_id != GachaBuildingId || GachaNotification == null) return;
-        if (_gacha == null || SceneObject.IsDestroying) return;
-        var gacha = _gacha;
-        GachaNotification.Bind(() => gacha.IsGachaSpinAvailable);
-        gacha.GachaSpinTaken += _onGachaSpin;
-        _gachaSubscribed = true;
+        if (SceneObject.IsDestroying || building.Context is not { } context) return;
+        foreach (var (badge, _) in _indicatorPriorities)
+            if (badge is IBuildingBadge own) own.Initialize(context);
     }
 
     private void BindHeroBadges(ITurfBuildingLabelData building)
@@ -271,7 +262,7 @@ public sealed class BuildingUIItem : Component, IBuildingHudItem, Orv.Ui.GameWin
         if (_weaponsSubscribed) UpgradeWeaponIndicator?.Refresh();
     }
 
-    private void Add(HudBadge? badge, int priority)
+    private void Add(INotificationIndicator? badge, int priority)
     {
         if (badge != null) _indicatorPriorities.Add((badge, priority));
     }
@@ -384,10 +375,10 @@ public sealed class BuildingUIItem : Component, IBuildingHudItem, Orv.Ui.GameWin
         for (var p = MaxIndicatorPriority; p >= 0; p--)
         {
             foreach (var (badge, priority) in _indicatorPriorities)
-                if (priority == p && badge.SceneObject.ActiveInHierarchy) _activeIndicators.Add(badge);
+                if (priority == p && badge.Indicator.ActiveInHierarchy) _activeIndicators.Add(badge);
         }
         if (_activeIndicators.Count < 2) return;
-        for (var i = 1; i < _activeIndicators.Count; i++) _activeIndicators[i].SceneObject.SetActive(false);
+        for (var i = 1; i < _activeIndicators.Count; i++) _activeIndicators[i].Indicator.SetActive(false);
     }
 
     private void OnClickMission()
@@ -437,9 +428,8 @@ public sealed class BuildingUIItem : Component, IBuildingHudItem, Orv.Ui.GameWin
             _inventory.OnChanged -= _refreshHeroBadges;
         }
         _inventory = null;
+        // A bound gacha badge hides itself here, so the next building of this pooled label does not inherit it.
         foreach (var (badge, _) in _indicatorPriorities) badge.UnSubscribe();
-        if (_gachaSubscribed && _gacha != null) _gacha.GachaSpinTaken -= _onGachaSpin;
-        _gachaSubscribed = false;
         // A bound hero badge is hidden on release, so the next building of this pooled label does not inherit it.
         if (_statsSubscribed && _stats != null)
         {

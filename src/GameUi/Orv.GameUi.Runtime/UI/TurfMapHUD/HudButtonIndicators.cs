@@ -7,6 +7,7 @@ using Orv.Engine;
 using Orv.Engine.Ui;
 using Orv.GachaSystem.Abstractions;
 using Orv.Inventory.Abstractions;
+using Orv.Refillables.Abstractions;
 using Orv.ServiceLocator.Runtime;
 using Orv.Ui.Runtime.Windows;
 using Orv.Utils.Runtime;
@@ -127,16 +128,22 @@ public sealed class ClaimIncomeBtnIndicator : Component, INotificationIndicator,
     }
 }
 
-/// <summary>The heroes button's red dot: a gacha spin is available or a hero can be unlocked with what the player holds.</summary>
+/// <summary>
+/// The heroes button's red dot: an open gacha has a spin to take, or a hero can be unlocked with what the player holds.
+/// The gacha half follows its availability watcher (tickets bought or spent, the free spin refilled or used); the hero
+/// half follows the inventory.
+/// </summary>
 public sealed class HeroesBtnIndicator : Component
 {
     private readonly Action _checkHeroes;
-    private readonly Action<long> _checkGacha;
+    private readonly Action<bool> _checkGacha;
     private ICharacterService? _characters;
     private IInventory? _inventory;
     private IGachaSystem? _gacha;
+    private IRefillablesSystem? _refillables;
+    private GachaAvailableChecker? _gachaAvailableChecker;
     private bool _isSubscribed;
-    private bool _ready;
+    private bool _started;
 
     public HeroesBtnIndicator()
     {
@@ -148,31 +155,38 @@ public sealed class HeroesBtnIndicator : Component
     public bool IsGacha { get; private set; }
     public bool IsHeroes { get; private set; }
 
-    public void Inject(ICharacterService characters, IInventory inventory, IGachaSystem gacha)
+    public void Inject(ICharacterService characters, IInventory inventory, IGachaSystem gacha, IRefillablesSystem refillables)
     {
         _characters = characters;
         _inventory = inventory;
         _gacha = gacha;
+        _refillables = refillables;
     }
 
     protected override void Start()
     {
-        if (_ready) return;
-        _ready = true;
+        if (_started) return;
+        _started = true;
+        if (_gacha != null) _gachaAvailableChecker = new GachaAvailableChecker(_gacha, _inventory, _refillables);
         if (SceneObject.ActiveInHierarchy) Refresh();
     }
 
     protected override void OnEnable()
     {
-        if (_ready) Refresh();
+        if (_started) Refresh();
     }
 
     protected override void OnDisable()
     {
-        if (_ready) Unsubscribe();
+        if (_started) Unsubscribe();
     }
 
-    protected override void OnDestroy() => Unsubscribe();
+    protected override void OnDestroy()
+    {
+        Unsubscribe();
+        _gachaAvailableChecker?.Dispose();
+        _gachaAvailableChecker = null;
+    }
 
     private void Refresh()
     {
@@ -185,7 +199,7 @@ public sealed class HeroesBtnIndicator : Component
     {
         if (_isSubscribed) return;
         _isSubscribed = true;
-        if (_gacha != null) _gacha.GachaSpinTaken += _checkGacha;
+        if (_gachaAvailableChecker != null) _gachaAvailableChecker.OnAvailabilityChanged += _checkGacha;
         if (_inventory != null) _inventory.OnChanged += _checkHeroes;
     }
 
@@ -193,13 +207,13 @@ public sealed class HeroesBtnIndicator : Component
     {
         if (!_isSubscribed) return;
         _isSubscribed = false;
-        if (_gacha != null) _gacha.GachaSpinTaken -= _checkGacha;
+        if (_gachaAvailableChecker != null) _gachaAvailableChecker.OnAvailabilityChanged -= _checkGacha;
         if (_inventory != null) _inventory.OnChanged -= _checkHeroes;
     }
 
     public void CheckGacha()
     {
-        IsGacha = _gacha is { IsInitialized: true, IsGachaSpinAvailable: true };
+        IsGacha = _gachaAvailableChecker?.GetGachaAvailable() ?? false;
         UpdateIndicator();
     }
 
