@@ -16,6 +16,7 @@ public sealed class BotRunner
     private readonly TextWriter _output;
     private readonly TextWriter _error;
     private readonly bool _verbose;
+    private readonly bool _newcomer;
     private World? _world;
     private SyntheticInputDevice? _pointer;
     private IEnumerator<object?>? _play;
@@ -28,8 +29,10 @@ public sealed class BotRunner
     private readonly List<(string Name, double At)> _reached = new();
     private readonly CachedSearch<Orv.Content.Boot.BootScreens> _screens = new(includeInactive: true);
 
-    public BotRunner(BotSteps steps, TextWriter output, TextWriter error, bool verbose = false)
+    /// <param name="newcomer">Play as a newcomer (see <see cref="BotPlayer.Newcomer"/>).</param>
+    public BotRunner(BotSteps steps, TextWriter output, TextWriter error, bool verbose = false, bool newcomer = false)
     {
+        _newcomer = newcomer;
         ArgumentNullException.ThrowIfNull(steps);
         _steps = steps.All;
         _output = output;
@@ -94,7 +97,7 @@ public sealed class BotRunner
             Fail(step, "stopped: the connection to the game server was lost: " + screens.ConnectionLostReason);
             return;
         }
-        var player = new BotPlayer(_world, _pointer!, _verbose ? Note : null);
+        var player = new BotPlayer(_world, _pointer!, _verbose ? Note : null, _newcomer);
         _play ??= step.Play(player).GetEnumerator();
         // The start-up's time is spent waiting on the server: the step's clock does not run meanwhile.
         if (player.StartingUp) _stepStart += _world.Time.UnscaledDeltaTime;
