@@ -72,11 +72,13 @@ public sealed class GachaRewardGenerator
 {
     private readonly GachaDataLoader _loader;
     private readonly long _randomSeed;
+    private readonly GachaRequirements _requirements;
 
-    public GachaRewardGenerator(GachaDataLoader loader, long randomSeed)
+    public GachaRewardGenerator(GachaDataLoader loader, long randomSeed, GachaRequirements requirements)
     {
         _loader = loader;
         _randomSeed = randomSeed;
+        _requirements = requirements;
     }
 
     /// <summary>One chest of the gacha; advances its counter. Null when the tables give no chest.</summary>
@@ -86,23 +88,32 @@ public sealed class GachaRewardGenerator
         var n = count + 1;
         _loader.GachaTotalCount[gachaId] = n;
         Debugger.Message($"Generate gacha {gachaId} reward. Spin count {n}");
-        var result = GachaDraw.Draw(_loader.Tables, _randomSeed, gachaId, n, GachaRequirements.Hold, m => Debugger.Message(m));
+        var result = GachaDraw.Draw(_loader.Tables, _randomSeed, gachaId, n, r => _requirements.Hold(r.Requirements), m => Debugger.Message(m));
         if (result == null) Debugger.LogWarning($"Gacha {gachaId} has no reward to draw at spin {n}");
         return result;
     }
 }
 
-internal static class GachaRequirements
+/// <summary>
+/// The gacha tables' requirements (a gacha's, a pool reward's) as live lists bound through the requirements factory,
+/// one per configured list, kept while the configured list lives.
+/// </summary>
+public sealed class GachaRequirements(Orv.RequirementFactoty.Abstraction.IRequirementsFactory factory)
 {
-    /// <summary>Every requirement of the pool reward holds (an empty list holds).</summary>
-    public static bool Hold(GachaRewardModel reward) => reward.Requirements == null || reward.Requirements.All(r => r.Check());
+    private readonly System.Runtime.CompilerServices.ConditionalWeakTable<IReadOnlyList<Orv.RequirementSystem.Abstractions.Requirement>, Orv.RequirementSystem.Abstractions.IRequirements> _bound = new();
+
+    public Orv.RequirementSystem.Abstractions.IRequirements Of(IReadOnlyList<Orv.RequirementSystem.Abstractions.Requirement>? configured) =>
+        configured == null ? factory.Create(null) : _bound.GetValue(configured, list => factory.Create(list));
+
+    /// <summary>Every requirement holds (an empty or missing list holds).</summary>
+    public bool Hold(IReadOnlyList<Orv.RequirementSystem.Abstractions.Requirement>? configured) => configured is not { Count: > 0 } || Of(configured).Check();
 }
 
 /// <summary>Pool and reward chances in percent, from the same weights and requirement filter as the draw.</summary>
-public sealed class GachaProbabilityCalculator(GachaDataLoader loader)
+public sealed class GachaProbabilityCalculator(GachaDataLoader loader, GachaRequirements requirements)
 {
     public IReadOnlyDictionary<int, float> GetGroupProbabilities(int gachaId) => GachaDraw.PoolShares(loader.Tables, gachaId);
 
     public IReadOnlyDictionary<long, ProbabilityItemModel> GetAllRewardsProbabilities(int gachaId) =>
-        GachaDraw.RewardShares(loader.Tables, gachaId, GachaRequirements.Hold);
+        GachaDraw.RewardShares(loader.Tables, gachaId, r => requirements.Hold(r.Requirements));
 }

@@ -63,8 +63,17 @@ public class GachaSystem : ModelBase, IGachaSystem, IService
         _localization = localization;
     }
 
-    /// <summary>Gives the requirement factory the gacha's kinds ("gachaUse", "gachaUseTotal", "hasGachaBonusClientOnly").</summary>
-    public void Inject(Orv.RequirementFactoty.Abstraction.IRequirementVisitorRegistry visitors) => GachaRequirementVisitors.Register(visitors, this);
+    /// <summary>
+    /// Gives the requirement factory the gacha's kinds ("gachaUse", "gachaUseTotal", "hasGachaBonusClientOnly"); the
+    /// gachas' and their rewards' configured requirements are checked through live copies the factory binds.
+    /// </summary>
+    public void Inject(Orv.RequirementFactoty.Abstraction.IRequirementVisitorRegistry visitors, Orv.RequirementFactoty.Abstraction.IRequirementsFactory requirements)
+    {
+        GachaRequirementVisitors.Register(visitors, this);
+        _requirements = new GachaRequirements(requirements);
+    }
+
+    private GachaRequirements _requirements = null!;
 
     public override void PreInitialize()
     {
@@ -81,8 +90,8 @@ public class GachaSystem : ModelBase, IGachaSystem, IService
         if (_loader == null) return;
         _lastRandomSeed = _gameServer?.InitState?.Seed?.CurrentSeed ?? 0;
         _loader.InitializeGachaStates(_gameServer?.InitState?.Gachas);
-        _generator = new GachaRewardGenerator(_loader, _lastRandomSeed);
-        _calculator = new GachaProbabilityCalculator(_loader);
+        _generator = new GachaRewardGenerator(_loader, _lastRandomSeed, _requirements);
+        _calculator = new GachaProbabilityCalculator(_loader, _requirements);
         Debugger.Message("GachaSystem initialized");
         IsInitialized = true;
     }
@@ -222,8 +231,7 @@ public class GachaSystem : ModelBase, IGachaSystem, IService
         return Hold(model);
     }
 
-    public IRequirements GetRequirementsGachaModel(int gachaId) =>
-        new RequirementList(GetGachaModel(gachaId)?.Requirements?.Cast<IRequirement>().ToList() ?? []);
+    public IRequirements GetRequirementsGachaModel(int gachaId) => _requirements.Of(GetGachaModel(gachaId)?.Requirements);
 
     public bool TryGetActiveGachaModel(out IGachaConfigModel? gachaModel)
     {
@@ -237,12 +245,5 @@ public class GachaSystem : ModelBase, IGachaSystem, IService
         return false;
     }
 
-    private static bool Hold(IGachaConfigModel model) => model.Requirements == null || model.Requirements.All(r => r.Check());
-
-    private sealed class RequirementList(IReadOnlyList<IRequirement> items) : IRequirements
-    {
-        public IReadOnlyList<IRequirement> Items => items;
-
-        public bool Check() => items.All(r => r.Check());
-    }
+    private bool Hold(IGachaConfigModel model) => _requirements.Hold(model.Requirements);
 }
