@@ -145,6 +145,8 @@ public sealed class MissionStateTests
         rig.Host.RunFrames(2);
         Assert.Equal(!string.IsNullOrEmpty(reason), rig.Windows.Journal.Contains("reason " + reason));
         Assert.Equal(loseWindow, rig.Windows.Journal.Contains("lose " + id));
+        // The lose window is told why.
+        Assert.Equal(loseWindow ? reason : null, rig.Windows.Lose?.Reason);
         Assert.Equal(loseWindow ? 1 : 2, rig.Scenes.Loads.Count);
         Assert.True(rig.Machine.IsStateActive<RaceState>());
     }

@@ -202,6 +202,38 @@ public class RaceStateTests
         Assert.Equal([wrong.LoseMessage], rig.Failed);
     }
 
+    [Theory]
+    [InlineData(4.9f, false)]
+    [InlineData(5.1f, true)]
+    public void A_car_backing_out_of_a_crash_may_linger_five_seconds_beyond_the_lose_distance_before_the_race_is_lost(float seconds, bool lost)
+    {
+        using var rig = new RaceRig();
+        var path = rig.Path(new Vector3(0, 0, 0), new Vector3(0, 0, 100), new Vector3(0, 0, 200));
+        var wrong = rig.World.CreateObject("Rule").AddComponent<WrongWayController>();
+        wrong.Target = rig.Car;
+        wrong.Path = path;
+        RaceRig.Place(rig.Car, new Vector3(0, 0, 50), Vector3.UnitZ, Vector3.Zero);
+        rig.Host.RunFrames(2);
+
+        // Backed up 20 behind the best point, still facing along the path: warned, darkened, not lost yet.
+        RaceRig.Place(rig.Car, new Vector3(0, 0, 30), Vector3.UnitZ, Vector3.Zero);
+        rig.Host.RunFrames(100);
+        Assert.Empty(rig.Failed);
+        Assert.True(wrong.IsWrongWay);
+        Assert.Equal(1, wrong.Shadow);
+        // Driving on along the path does not count, however slowly it wins the ground back.
+        RaceRig.Place(rig.Car, new Vector3(0, 0, 20), Vector3.UnitZ, new Vector3(0, 0, 1.2f));
+        rig.Host.RunFrames(300);
+        Assert.Empty(rig.Failed);
+        Assert.False(wrong.IsWrongWay);
+        // Back within the lose distance the count starts again.
+        RaceRig.Place(rig.Car, new Vector3(0, 0, 40), Vector3.UnitZ, Vector3.Zero);
+        rig.Host.RunFrame();
+        RaceRig.Place(rig.Car, new Vector3(0, 0, 30), Vector3.UnitZ, Vector3.Zero);
+        rig.Host.RunFrames((int)MathF.Round(seconds / 0.02f));
+        Assert.Equal(lost ? [wrong.LoseMessage] : [], rig.Failed);
+    }
+
     private sealed class RecordingAnalytics : AnalyticsDouble
     {
         public readonly List<(float Time, Vector3 Position)> Coordinates = [];

@@ -103,7 +103,9 @@ public sealed class PursuitTargetSpeedController : Component
 
 /// <summary>
 /// Watches the player's car against the race path: darkens the screen as it falls back from its best point, shows
-/// the wrong-way message when it heads against the path, and loses the race when it has fallen back too far.
+/// the wrong-way message when it heads against the path, and loses the race when it has fallen back too far: at once
+/// when it has turned against the path, after <see cref="ReverseLoseDelay"/> seconds beyond the lose distance without
+/// driving on when it still faces along it (a car backing out of a crash gets room to turn and drive on).
 /// </summary>
 public sealed class WrongWayController : Component
 {
@@ -113,6 +115,7 @@ public sealed class WrongWayController : Component
     private float _pathLength;
     private SplineSample _projectSample;
     private bool _isWrongWay;
+    private float _lingering;
 
     public Car? Target { get; set; }
     public SplinePath? Path { get; set; }
@@ -125,6 +128,14 @@ public sealed class WrongWayController : Component
     public float WrongDistanceLose { get; set; } = 15;
     public float WrongDistanceMessage { get; set; } = 6;
     public float WrongDistanceVelocityDot { get; set; } = 0.5f;
+
+    /// <summary>
+    /// Seconds of race time a car that still faces along the path (not turned against it) may spend fallen back beyond
+    /// <see cref="WrongDistanceLose"/> without driving on (backing up, standing, turning) before the race is lost; the
+    /// count starts again once it is back within that distance. 0 or less loses at once.
+    /// </summary>
+    public float ReverseLoseDelay { get; set; } = 5;
+
     public WrongWayMessage? WrongWayMessage { get; set; }
     public string LoseMessage { get; set; } = "race_lose_wrong_way";
 
@@ -146,23 +157,40 @@ public sealed class WrongWayController : Component
         else Path.Project(position, ref _projectSample);
         var forward = _projectSample.Forward;
         var p = (float)_projectSample.Percent;
+        var turnedRound = Vector3.Dot(Target.Transform.Forward, forward) < WrongDirectionDot;
         if (_progress > p)
         {
             if (!LoseByDistance) return;
             var back = MathF.Min((_progress - p) * _pathLength, Vector3.Distance(position, _maxProgressPoint));
+            var velocity = Target.Rigidbody.Velocity;
+            var drivingOn = velocity.LengthSquared() >= 1 && Vector3.Dot(Vector3.Normalize(velocity), forward) >= WrongDistanceVelocityDot;
             if (back > WrongDistanceLose)
             {
-                race.LoseRace(LoseMessage);
-                return;
-            }
-            if (back > WrongDistanceMessage)
-            {
-                ShowWarningShadow((back - WrongDistanceMessage) / (WrongDistanceLose - WrongDistanceMessage));
-                var velocity = Target.Rigidbody.Velocity;
-                if (velocity.LengthSquared() < 1 || Vector3.Dot(Vector3.Normalize(velocity), forward) < WrongDistanceVelocityDot)
+                // Backing up, standing or turning beyond the lose distance counts; driving on along the path does not.
+                if (!drivingOn) _lingering += World.Time.DeltaTime;
+                if (turnedRound || _lingering > ReverseLoseDelay)
+                {
+                    race.LoseRace(LoseMessage);
+                    return;
+                }
+                ShowWarningShadow(1);
+                if (!drivingOn)
                 {
                     ShowWrongWayMessage();
                     return;
+                }
+            }
+            else
+            {
+                _lingering = 0;
+                if (back > WrongDistanceMessage)
+                {
+                    ShowWarningShadow((back - WrongDistanceMessage) / (WrongDistanceLose - WrongDistanceMessage));
+                    if (!drivingOn)
+                    {
+                        ShowWrongWayMessage();
+                        return;
+                    }
                 }
             }
         }
@@ -170,9 +198,10 @@ public sealed class WrongWayController : Component
         {
             _progress = p;
             _maxProgressPoint = position;
+            _lingering = 0;
             ShowWarningShadow(0);
         }
-        if (Vector3.Dot(Target.Transform.Forward, forward) < WrongDirectionDot) ShowWrongWayMessage();
+        if (turnedRound) ShowWrongWayMessage();
         else HideWrongWayMessage();
     }
 
