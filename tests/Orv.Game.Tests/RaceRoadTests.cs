@@ -63,6 +63,9 @@ public sealed class RaceRoadTests
             60 * 240);
         Assert.Null(race.Race.LoseReason);
         Assert.NotNull(complete);
+        // A race won for a giver: its own title and the giver's jobs, not a turf taken.
+        Assert.Equal("Race won!", complete!.TitleLabel!.Text);
+        Assert.Equal("Jobs done 1 / 1", complete.UpgradeBarLabel!.Text);
         Assert.True(missions.IsCompleteMissionMapObjectId(RacerMapObject));
         Assert.Equal(before + HarbourReward, ClientCash(rig));
 

@@ -71,12 +71,17 @@ public sealed class StreetMissionRoadTests(ITestOutputHelper output)
         Assert.Equal(50, loot.GetValue("cash"));
 
         var windows = rig.Context.GetByInterface<IWindowManager>()!;
-        rig.PumpAtMost(() => windows.TryGetOpenedWindow<MissionCompleteWindow>(out var w) && w is { IsOpened: true }, 20_000);
+        MissionCompleteWindow? complete = null;
+        rig.PumpAtMost(() => windows.TryGetOpenedWindow(out complete) && complete is { IsOpened: true }, 20_000);
         Assert.True(street.IsCompleted);
         // The mission's reward (150) and what of its loot stands for the coins.
         var paidLoot = loot.GetMissionLootReward().Where(r => r.Type == "material" && r.Id == 1).Sum(r => r.Amount);
         var expected = before + 150 + paidLoot;
         Assert.Equal(expected, Material(rig));
+        // The window shows what the mission paid, the chain of building 5 and the street job's title.
+        Assert.Equal(150 + paidLoot, complete!.RewardItems.Single(i => i.Reward is { Type: "material", Id: 1 }).Reward!.Amount);
+        Assert.Equal("Turf taken 2 / 2", complete.UpgradeBarLabel!.Text);
+        Assert.Equal("Job done!", complete.TitleLabel!.Text);
         rig.OnMain(server.SendAllRequestsImmediately);
         rig.PumpAtMost(() => Stored(rig, user).CompletedMissions?.Any(m => m.MissionId == 15) == true, 20_000);
         Assert.DoesNotContain(rig.Server.ReadJournal(user), e => e.ResultJson?.Contains("\"_error\"", StringComparison.Ordinal) == true);

@@ -199,7 +199,7 @@ public class DirectControlMissionGameplayState : MissionStateBase, IPayloadedSta
             void OnChanged()
             {
                 loader.OnChangeLocation -= OnChanged;
-                _ = OpenBuildingPage(buildingId, frame);
+                Observe(OpenBuildingPage(buildingId, frame), "Failed to open the building page: ");
             }
             loader.OnChangeLocation += OnChanged;
         }

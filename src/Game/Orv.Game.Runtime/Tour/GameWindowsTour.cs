@@ -29,6 +29,12 @@ public static class GameWindowsTour
             new DemoReward("material", 1, 1500), new DemoReward("premium", 1, 120), new DemoReward("hero", 1, 1), new DemoReward("material", 2, 250_000_000),
         ]))), settle: 90);
         Add(stops, WindowKeys.MissionLoseWindow, m => m.ShowAsync<MissionLoseWindow>(w => w.UpdateView(DemoMission(m, battle: true))));
+        // A street job lost to the clock: its reason, and the gym's and gun shop's links.
+        Add(stops, WindowKeys.MissionLoseWindow, m => m.ShowAsync<MissionLoseWindow>(w =>
+        {
+            w.UpdateView(m.Context?.GetByInterface<IMissionSystem>()?.AllMissions.OfType<IDirectControlMission>().FirstOrDefault());
+            w.ShowReason(Orv.GameEvents.Runtime.MissionLoseReasons.TimeUp);
+        }), name: WindowKeys.MissionLoseWindow + "-Street");
         Add(stops, WindowKeys.GunShopWindow, m => m.ShowAsync<WeaponsWindow>());
         Add(stops, WindowKeys.GymWindow, m => m.ShowAsync<StatsWindow>());
         Add(stops, WindowKeys.MainSettingsWindow, m => m.ShowAsync<MainSettingsWindow>());
@@ -39,10 +45,11 @@ public static class GameWindowsTour
 
     private static IWindowManager? Manager(World world) => TourServices.Context(world)?.GetByInterface<IWindowManager>();
 
-    private static void Add(TourStops stops, string key, Func<IWindowManager, Task> open, int? settle = null)
+    /// <param name="name">The picture's name when it is not the window's key.</param>
+    private static void Add(TourStops stops, string key, Func<IWindowManager, Task> open, int? settle = null, string? name = null)
     {
         var asked = false;
-        stops.Add(new TourStop(key, world =>
+        stops.Add(new TourStop(name ?? key, world =>
         {
             var manager = Manager(world);
             if (manager == null || !InMap(world)) return false;
