@@ -101,6 +101,19 @@ public static class GameTour
             Bot.TutorialBot.SkipFirstSession(TourServices.Context(world));
             return BattleAutopilot.DeploySquad(world);
         }, world => BattleAutopilot.StartPlacedBattle(world), SettleFrames: 20));
+        // The pause pressed while the versus splash is up: the pause window covers the splash; it is answered with
+        // its continue button.
+        var pausePressed = false;
+        stops.Add(new TourStop(BattleArenaPauseName, world =>
+        {
+            BattleAutopilot.StartPlacedBattle(world);
+            if (pausePressed) return PauseWindow(world) is { IsOpened: true };
+            if (TourServices.Context(world)?.GetByInterface<Orv.Ui.Layers.IUILayersManager>() is not Orv.Core.Runtime.UI.Layers.UILayersManager { VsEffectLayer.IsVisible: true })
+                return false;
+            BattleAutopilot.Find(world)?.BattleHud?.BattlerHud?.PauseButton?.Press();
+            pausePressed = true;
+            return false;
+        }, world => PauseWindow(world)?.BtnContinue?.Press(), SettleFrames: 20));
         stops.Add(new TourStop(BattleArenaName, world =>
         {
             BattleAutopilot.StartPlacedBattle(world);
@@ -140,9 +153,14 @@ public static class GameTour
 
     private static BootScreens? Screens(World world) => world.FindObjectOfType<BootScreens>(includeInactive: true);
 
+    private static Orv.Core.Runtime.UI.Windows.SettingWindow? PauseWindow(World world) =>
+        TourServices.Context(world)?.GetByInterface<Orv.Ui.Runtime.Windows.IWindowManager>() is { } windows
+        && windows.TryGetOpenedWindow<Orv.Core.Runtime.UI.Windows.SettingWindow>(out var pause) ? pause : null;
+
     public const string FirstStreetMissionName = "StreetMission-FirstStart";
     public const string BattleArenaName = Orv.Content.Scenes.Battle.BattleArenaScene.Name;
     public const string BattleArenaPickerName = BattleArenaName + "-Picker";
+    public const string BattleArenaPauseName = BattleArenaName + "-Pause";
     public const string BattleArenaUltraName = BattleArenaName + "-Ultra";
 
     /// <summary>The overlay's opacity once an ultra's darkening is up (it fades in over a fifth of the freeze).</summary>
