@@ -8,6 +8,30 @@ internal sealed class RecordingAnalytics : AnalyticsDouble
     public override void SendGachaChest(Orv.Analytics.Abstractions.GachaChetType type, int count) => Chests.Add((type, count));
 }
 
+/// <summary>
+/// The requirements factory of the rig: copies of the configured requirements bound to a checker that holds for the
+/// kinds <see cref="Holding"/> names (none unless a test says so).
+/// </summary>
+internal sealed class KindRequirements : Orv.RequirementFactoty.Abstraction.IRequirementsFactory, Orv.RequirementFactoty.Abstraction.IFactoryVisitor,
+    Orv.RequirementFactoty.Abstraction.IRequirementVisitorRegistry
+{
+    public HashSet<string> Holding { get; } = new(StringComparer.Ordinal);
+
+    public bool RegisterVisitor(string kind, Func<Orv.RequirementSystem.Abstractions.IRequirementVisitor> creator) => true;
+
+    public Orv.RequirementSystem.Abstractions.IRequirements Create(IReadOnlyList<Orv.RequirementSystem.Abstractions.Requirement>? requirements) =>
+        new Orv.RequirementSystem.Abstractions.Requirements((requirements ?? [])
+            .Select(r => (Orv.RequirementSystem.Abstractions.IRequirement)new Orv.RequirementSystem.Abstractions.Requirement(r.Name, r.Args, r.Progress).UseFactory(this))
+            .ToList());
+
+    public Orv.RequirementSystem.Abstractions.IRequirementVisitor CreateVisitor(string requirementName) => new Listed(Holding);
+
+    private sealed class Listed(HashSet<string> holding) : Orv.RequirementSystem.Abstractions.RequirementVisitorBase<Orv.RequirementSystem.Abstractions.IRequirement>
+    {
+        public override bool Check(Orv.RequirementSystem.Abstractions.IRequirement requirement) => holding.Contains(requirement.Name);
+    }
+}
+
 /// <summary>A gacha system over doubles, with the tables delivered from JSON text.</summary>
 internal sealed class GachaRig
 {
@@ -32,6 +56,7 @@ internal sealed class GachaRig
     public RewardManagerDouble Rewards { get; } = new();
     public RecordingAnalytics Analytics { get; } = new();
     public Runtime.GachaSystem Gacha { get; } = new();
+    public KindRequirements Requirements { get; } = new();
     public InventoryItemDouble Ticket { get; }
     public Orv.Refillables.Abstractions.RefillableModel FreeSpin { get; }
 
@@ -43,6 +68,7 @@ internal sealed class GachaRig
         FreeSpin = Refillables.Add(1, freeSpins);
         Server.InitState = GameServerDouble.State($$"""{ "seed": { "userId": "{{Guid.Empty}}", "currentSeed": {{seed}} }, "gachas": {{gachas}} }""");
         Gacha.Inject(Inventory, Refillables, Server, Cache, Time, Analytics, Rewards, new UiServices.KeyTexts());
+        Gacha.Inject(Requirements, Requirements);
         Gacha.PreInitialize();
         Cache.Deliver("gacha", $$"""{ "1": { "id": 1, "label": "heroes", "bonusThreshold": {{threshold}}, "freeSpinRefillableId": 1, "requirements": {{requirements}} } }""");
         Cache.Deliver("gachaPool", pools);

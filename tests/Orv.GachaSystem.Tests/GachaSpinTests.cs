@@ -8,6 +8,20 @@ namespace Orv.GachaSystem.Tests;
 
 public class GachaSpinTests
 {
+    /// <summary>A gacha's requirements are checked through the live copies the factory binds, not the bare table rows.</summary>
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_gacha_is_open_while_its_requirements_hold(bool holds)
+    {
+        var rig = new GachaRig(requirements: """[ { "name": "buildingLevel", "args": { "entityId": 5, "operator": "ge", "operands": [0] } } ]""");
+        if (holds) rig.Requirements.Holding.Add("buildingLevel");
+        Assert.Equal(holds, rig.Gacha.TryGetActiveGachaModel(out var active));
+        Assert.Equal(holds ? 1 : null, active?.Id);
+        Assert.Equal(holds, rig.Gacha.CheckRequirementsGachaModel(1));
+        Assert.Equal(holds, rig.Gacha.GetRequirementsGachaModel(1).Check());
+    }
+
     [Fact]
     public void Fixed_seed_draws_pool_reward_2_then_4()
     {
