@@ -121,7 +121,9 @@ public static class UiHostTemplates
         var press = UiBuild.Child(finger, "Press");
         UiBuild.Place(press, new Vector2(0.5f, 1f), new Vector2(-8f, -6f), new Vector2(44f, 44f), new Vector2(0.5f, 0.5f));
         var pulse = press.AddComponent<HandPressPulse>();
-        pulse.Glow = Orv.Content.GameUi.Hud.HudArt.Sliced(press, WindowPalette.Accent.WithAlpha(0.7f), pill: true, raycast: false);
+        // The round end-cap sprite drawn whole: a disc.
+        pulse.Glow = UiBuild.Panel(press, WindowPalette.Accent.WithAlpha(0.7f), raycast: false);
+        pulse.Glow.Sprite = Orv.Content.GameUi.Hud.HudArt.Pill();
         pulse.Color = WindowPalette.Accent.WithAlpha(0.7f);
         press.SetActive(false);
         DrawGlove(finger);
