@@ -131,12 +131,58 @@ public sealed class StreetTrafficTests
         walkers.At[2] = at + new Vector3(0.5f, 0.2f, 17);
 
         // A blocked car slows at least at its normal rate, so it stops well short of the walker, never closer than its stop gap.
-        rig.Host.RunFrames(60 * 6);
+        rig.Host.RunUntil(() => car.CurrentSpeed == 0f, 60 * 6);
         Assert.Equal(0f, car.CurrentSpeed);
         Assert.InRange(at.Z + 17f - (car.Transform.Position.Z + car.Length / 2f), 2f, 9f);
         walkers.At.Clear();
         rig.Host.RunFrames(60 * 3);
         Assert.True(car.CurrentSpeed > 3f);
+    }
+
+    [Theory]
+    [InlineData(0.3f, -1)] // someone a little right of the lane's middle: round them on the left
+    [InlineData(-0.3f, 1)]
+    public void A_car_that_has_stood_for_someone_in_its_lane_goes_round_them_slowly_and_back_onto_its_line(float standAt, int side)
+    {
+        var walkers = new Walkers();
+        using var rig = new StreetTrafficRig();
+        rig.World.Container.Bind<IStreetPedestrians>().FromInstance(walkers);
+        var line = rig.Line(rig.Node(Vector3.Zero), rig.Node(new Vector3(0, 0, 100)));
+        rig.Start(1, [line.From!], [line.To!], o => o.AddComponent<CarsPedestrianAvoidController>());
+        var person = new Vector3(standAt, 0, 30);
+        walkers.At.Add(person);
+        var car = rig.Spawn(line, 0.05f);
+        rig.Host.RunUntil(() => car.CurrentSpeed > 1f, 60 * 2);
+        rig.Host.RunUntil(() => car.CurrentSpeed == 0f, 60 * 10);
+        var stoppedAt = car.Transform.Position;
+        Assert.True(stoppedAt.Z < person.Z - car.Length / 2f);
+
+        // It waits for them to go...
+        rig.Host.RunFrames(60 * 5 / 2);
+        Assert.Equal(stoppedAt, car.Transform.Position);
+        // ...and after three seconds goes round: at a walk, on the side away from them, clear of them.
+        var closest = float.MaxValue;
+        var fastest = 0f;
+        var passedOn = 0;
+        rig.Host.RunUntil(() =>
+        {
+            var local = car.ToLineFrame(person);
+            if (MathF.Abs(local.Z) < car.Length / 2f)
+            {
+                closest = MathF.Min(closest, MathF.Abs(local.X));
+                fastest = MathF.Max(fastest, car.CurrentSpeed);
+                passedOn = MathF.Sign(car.SideOffset);
+            }
+            return car.Transform.Position.Z > person.Z + car.Length;
+        }, 60 * 15);
+        Assert.True(closest > 1.2f, $"the car passed {closest} m from the person's middle");
+        Assert.InRange(fastest, 1f, 2.1f);
+        Assert.Equal(side, passedOn);
+        // Past them, it swerves back and drives on at its lane's speed.
+        rig.Host.RunFrames(60 * 4);
+        Assert.Equal(0f, car.SideOffset);
+        Assert.Equal(0f, car.Transform.Position.X, 0.01f);
+        Assert.Equal(5f, car.CurrentSpeed, 0.1f);
     }
 
     [Fact]

@@ -22,7 +22,9 @@ public interface ICarObstacleSensor
 /// frame from the lines' target speeds, its behaviour and the registered "way is occupied" checks (the nearest block
 /// wins and the car brakes to stop its stop gap short of it), looks ahead with its obstacle sensor at most once per
 /// check interval, turns its wheels, and raises events when it takes a line, leaves one and reaches the end of its
-/// route (a loop route never ends).
+/// route (a loop route never ends). Told to, it runs beside its line (<see cref="TargetSideOffset"/>: it swerves out as it
+/// drives, <see cref="SideStepPerMetre"/> sideways for every metre forward, turned the way it swerves) and keeps under
+/// <see cref="SpeedLimit"/>: the way a car goes round someone standing in its lane.
 /// </summary>
 public sealed class Car : Component
 {
@@ -48,6 +50,8 @@ public sealed class Car : Component
     private SplineFollower? _lineFollower;
     private CarBehaviourType _behaviourType;
     private bool _initialised;
+    private float _sideOffset;
+    private float _appliedSideOffset;
 
     public float NormalAcceleration { get; set; } = 5f;
     public float FastAcceleration { get; set; } = 10f;
@@ -67,6 +71,18 @@ public sealed class Car : Component
     public float WheelSteeringDistance { get; set; } = 4f;
 
     public CarWheel[] Wheels { get; set; } = [];
+
+    /// <summary>How far to the right of its line the car runs now, metres (negative: to the left).</summary>
+    public float SideOffset => _sideOffset;
+
+    /// <summary>How far to the right of its line the car is to run; it gets there as it drives.</summary>
+    public float TargetSideOffset { get; set; }
+
+    /// <summary>Metres sideways for every metre driven while the car swerves towards <see cref="TargetSideOffset"/>.</summary>
+    public float SideStepPerMetre { get; set; } = 1f;
+
+    /// <summary>The car drives no faster than this while its way is free, metres per second.</summary>
+    public float SpeedLimit { get; set; } = float.MaxValue;
 
     /// <summary>The follower that moves the car along the current line (one on the object, or added, when none is set).</summary>
     public SplineFollower? LineFollower { get => _lineFollower; set => _lineFollower = value; }
@@ -130,6 +146,10 @@ public sealed class Car : Component
         _lineFollower.SetPercent(progress);
         _obstacleCheckTimer = 0f;
         _hasObstacleTracker = ObstacleTracker != null;
+        _sideOffset = 0f;
+        _appliedSideOffset = 0f;
+        TargetSideOffset = 0f;
+        SpeedLimit = float.MaxValue;
         RefreshPositionImmediate();
         OnLineOccupied?.Invoke(this, path[lineIndex]);
     }
@@ -140,6 +160,8 @@ public sealed class Car : Component
         var sample = CurrentLine.Spline.Evaluate(_currentProgress);
         Transform.Position = sample.Position;
         Transform.Rotation = MathEx.LookRotation(sample.Forward, sample.Up);
+        _appliedSideOffset = 0f;
+        PlaceBesideLine(0f);
     }
 
     public float BrakeDistance(float speed) => speed * speed / (2f * NormalBrakeDeceleration);
@@ -156,9 +178,41 @@ public sealed class Car : Component
         if (_path.Length == 0 || dt <= 0f) return;
         UpdateSpeed(dt);
         _lineFollower!.FollowSpeed = _currentSpeed;
-        if (_currentSpeed > 0f) _lineFollower.Move(dt);
+        var driven = _currentSpeed * dt;
+        if (_currentSpeed > 0f)
+        {
+            _lineFollower.Move(dt);
+            _appliedSideOffset = 0f; // the follower put the car back on its line
+        }
         _currentProgress = (float)_lineFollower.Percent;
-        RotateWheels(_currentSpeed * dt);
+        if (driven > 0f || _appliedSideOffset != _sideOffset) PlaceBesideLine(driven);
+        RotateWheels(driven);
+    }
+
+    /// <summary>
+    /// A point in the car's own frame as its line holds it: from its centre (its swerve included), with its line's
+    /// heading (not the turn of a swerve). Without a route, the car's transform.
+    /// </summary>
+    public Vector3 ToLineFrame(Vector3 worldPoint)
+    {
+        if (_path.Length == 0) return Transform.InverseTransformPoint(worldPoint);
+        var sample = CurrentLine.Spline.Evaluate(_currentProgress);
+        var heading = MathEx.LookRotation(sample.Forward, sample.Up);
+        var centre = sample.Position + Vector3.Transform(Vector3.UnitX, heading) * _sideOffset;
+        return Vector3.Transform(worldPoint - centre, Quaternion.Conjugate(heading));
+    }
+
+    /// <summary>Swerves towards the target offset by what <paramref name="driven"/> metres allow and puts the car there.</summary>
+    private void PlaceBesideLine(float driven)
+    {
+        var before = _sideOffset;
+        _sideOffset = MathEx.MoveTowards(_sideOffset, TargetSideOffset, SideStepPerMetre * driven);
+        if (_sideOffset == 0f && _appliedSideOffset == 0f) return;
+        Transform.Position += Transform.Right * (_sideOffset - _appliedSideOffset);
+        _appliedSideOffset = _sideOffset;
+        // Turned the way it swerves (the follower gave it its line's heading this frame).
+        var sideways = _sideOffset - before;
+        if (sideways != 0f && driven > 0f) Transform.Rotation *= Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.Atan2(sideways, driven));
     }
 
     private void UpdateSpeed(float dt)
@@ -179,6 +233,7 @@ public sealed class Car : Component
         {
             var target = GetLineSpeed();
             if (_behaviourType == CarBehaviourType.PanicRun) target *= PanicSpeedMultiplier;
+            target = MathF.Min(target, SpeedLimit);
             if (target > _currentSpeed) _currentSpeed += (_behaviourType == CarBehaviourType.PanicRun ? FastAcceleration : NormalAcceleration) * dt;
             else _currentSpeed -= NormalBrakeDeceleration * dt;
         }

@@ -245,7 +245,8 @@ public sealed class StreetCityLife : IStreetSceneDressing
             rigidBody.IsKinematic = true;
             rigidBody.UseGravity = false;
             var tracker = root.AddComponent<FrontObstacleTracker>();
-            tracker.LayerMask = (1 << Layers.Default) | (1 << Layers.Player) | (1 << Layers.Enemy);
+            // The player is one of the people on foot the way check stops for (and goes round): not an obstacle here.
+            tracker.LayerMask = (1 << Layers.Default) | (1 << Layers.Enemy);
             var car = root.AddComponent<Car>();
             car.Length = length + 0.6f;
             car.Wheels = wheels.ToArray();
