@@ -51,6 +51,8 @@ public sealed class MissionResultWindowTests : IDisposable
         _rig.Missions.Progress = (0, 0);
         window.UpdateView(new StreetDouble());
         Assert.False(window.UpgradeBarGroup.ActiveSelf);
+        Assert.True(window.NoRewardsCaption!.ActiveSelf);
+        Assert.False(window.RewardsCaption!.ActiveSelf);
         Assert.True(Shown(window.ContinueButton));
         Assert.False(Shown(window.NextButton) || Shown(window.BackButton));
     }
@@ -110,6 +112,7 @@ public sealed class MissionResultWindowTests : IDisposable
         var window = _rig.Open<MissionCompleteWindow>(w => w.UpdateView(mission));
         Assert.Equal(["material:1x200", "premium:1x5", "material:2x3"], window.RewardItems.Select(i => i.Reward!.Type + ":" + i.Reward.Id + "x" + i.Reward.Amount));
         Assert.True(window.RewardsCaption!.ActiveSelf);
+        Assert.False(window.NoRewardsCaption!.ActiveSelf);
     }
 
     [Fact]
@@ -166,6 +169,8 @@ public sealed class MissionResultWindowTests : IDisposable
     [InlineData(MissionCompleteWindow.ChaseVictoryKey)]
     [InlineData(MissionCompleteWindow.JobsUncompletedKey)]
     [InlineData(MissionCompleteWindow.JobsCompletedKey)]
+    [InlineData("UI_Rewards_None")]
+    [InlineData(Orv.ScenarioNodeGraph.UI.Hud.DirectControlMissionBlockedHint.LOC_KEY)]
     [InlineData(Orv.GameEvents.Runtime.MissionLoseReasons.PlayerKilled)]
     [InlineData(Orv.GameEvents.Runtime.MissionLoseReasons.TimeUp)]
     [InlineData(Orv.GameEvents.Runtime.MissionLoseReasons.Abandoned)]

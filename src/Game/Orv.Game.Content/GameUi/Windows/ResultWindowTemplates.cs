@@ -117,6 +117,10 @@ public static class ResultWindowTemplates
         var rewardsCaption = Text(panel, "RewardsCaption", "Rewards", 28f, WindowPalette.Muted, Top, new Vector2(0f, -110f), new Vector2(600f, 36f));
         Localized(rewardsCaption, "UI_Rewards");
         window.RewardsCaption = rewardsCaption.SceneObject;
+        var noRewards = Text(panel, "NoRewardsCaption", "Nothing paid this time", 30f, WindowPalette.Muted, Top, new Vector2(0f, -200f), new Vector2(700f, 40f));
+        Localized(noRewards, "UI_Rewards_None");
+        noRewards.SceneObject.SetActive(false);
+        window.NoRewardsCaption = noRewards.SceneObject;
         var rewards = Row(panel, "Rewards", Top, new Vector2(0f, -152f), new Vector2(900f, CellHeight), 20f);
         window.RewardsContent = rewards.Transform;
         window.RewardItemPrototype = RewardCell<RewardItem>("MissionRewardCell");

@@ -66,6 +66,9 @@ public class MissionCompleteWindow : WindowBase
     /// <summary>The caption over the rewards, shown while there is at least one reward item.</summary>
     public SceneObject? RewardsCaption { get; set; }
 
+    /// <summary>The line that says the mission paid nothing (a practice run), shown instead while there is no reward item.</summary>
+    public SceneObject? NoRewardsCaption { get; set; }
+
     public IReadOnlyList<RewardItem> RewardItems => _rewardItems;
     public IRewards? Rewards => _rewards;
 
@@ -228,6 +231,7 @@ public class MissionCompleteWindow : WindowBase
             _rewardItems.Add(item);
         }
         RewardsCaption?.SetActive(_rewardItems.Count > 0);
+        NoRewardsCaption?.SetActive(_rewardItems.Count == 0);
         _flyCall?.Kill();
         _flyCall = DelayedCall.After(SceneObject, FlyDelay, FlyRewards, unscaled: true);
     }
