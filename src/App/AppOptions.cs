@@ -84,6 +84,13 @@ public sealed record AppOptions
     /// <summary>With <see cref="Bot"/>: play in the window instead of headless.</summary>
     public bool BotWindow { get; init; }
 
+    /// <summary>
+    /// With <see cref="Bot"/>: play as a newcomer does: the tutorial's hand followed as it points, the squad placed by
+    /// hand in the picker's order, the race driven by the road ahead with one crash at the first corner, the street
+    /// missions walked towards the goal's marker.
+    /// </summary>
+    public bool BotNewcomer { get; init; }
+
     /// <summary>With <see cref="Bot"/>: play the bot's loop again and again, each time as a new player, for this many
     /// minutes, and report the working set and the exceptions logged (<see cref="SoakRunner"/>).</summary>
     public int? SoakMinutes { get; init; }
@@ -152,6 +159,10 @@ public sealed record AppOptions
                                    store): one line per step, exit 0 when every step was reached; headless in a
                                    throw-away data folder unless --window or --data is given
           --window                 with --bot: play in the window
+          --newcomer               with --bot: play as a newcomer does: press what the tutorial's hand points at,
+                                   place the squad by hand in the picker's order, drive the race by the road ahead
+                                   (crashing once at the first corner and backing out) and walk the street
+                                   missions towards the goal's marker
           --soak MINUTES           with --bot: play the loop again and again (a new player each round) for MINUTES,
                                    print the working set each minute and a summary with the exceptions logged
           --click-check N          instead of the game, press the demo scene's button N times with real pointer
@@ -204,6 +215,7 @@ public sealed record AppOptions
                 case "--click-check": o = o with { ClickCheck = Int(1, 1000) }; break;
                 case "--bot": NoValue(); o = o with { Bot = true }; break;
                 case "--window": NoValue(); o = o with { BotWindow = true }; break;
+                case "--newcomer": NoValue(); o = o with { BotNewcomer = true }; break;
                 case "--soak": o = o with { SoakMinutes = Int(1, 24 * 60) }; break;
                 default: throw new AppOptionsException($"Unknown option '{args[i]}'.");
             }
@@ -283,6 +295,8 @@ public sealed record AppOptions
             throw new AppOptionsException("--soak plays every round as a new player in a throw-away data folder; leave out --data.");
         if (o.BotWindow && !o.Bot)
             throw new AppOptionsException("--window chooses where --bot plays, so it needs --bot.");
+        if (o.BotNewcomer && !o.Bot)
+            throw new AppOptionsException("--newcomer chooses how --bot plays, so it needs --bot.");
         if (o.Bot && (o.Headless || o.TourDirectory is not null || o.Demo is not null || o.Showcase || o.ClickCheck is not null
                       || o.AutoConsent || o.ExitAtMap || o.Frames is not null || o.ScreenshotPath is not null))
             throw new AppOptionsException("--bot plays the game itself; it cannot be combined with --headless (it is headless unless --window), --tour, --demo, --showcase, --click-check, --auto-consent, --exit-at-map, --frames or --screenshot.");

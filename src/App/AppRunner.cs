@@ -117,7 +117,7 @@ public static class AppRunner
         GameApp? current = null;
         var runner = new Orv.Game.Runtime.Bot.BotRunner(
             Orv.Game.Runtime.Bot.GameBot.RegisterDefaults(new Orv.Game.Runtime.Bot.BotSteps(), user => current?.ReadStoredState(user)),
-            output, error, verbose: options.Log);
+            output, error, verbose: options.Log, newcomer: options.BotNewcomer);
         var pointer = new SyntheticInputDevice();
         var startOptions = options with { Headless = !options.BotWindow };
         try

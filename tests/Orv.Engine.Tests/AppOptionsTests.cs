@@ -36,6 +36,17 @@ public class AppOptionsTests
     }
 
     [Theory]
+    [InlineData(false, "--bot")]
+    [InlineData(true, "--bot", "--newcomer")]
+    [InlineData(true, "--newcomer", "--bot", "--window")]
+    public void The_newcomer_bot_is_chosen_with_the_bot(bool newcomer, params string[] args)
+    {
+        var o = AppOptions.Parse(args);
+        Assert.True(o.Bot);
+        Assert.Equal(newcomer, o.BotNewcomer);
+    }
+
+    [Theory]
     [InlineData("Unknown option", "--fullscreen")]
     [InlineData("Unknown option", "frames")]
     [InlineData("needs a value", "--frames")]
@@ -56,6 +67,8 @@ public class AppOptionsTests
     [InlineData("cannot be combined", "--click-check", "12", "--headless")]
     [InlineData("whole number", "--click-check", "0")]
     [InlineData("needs --bot", "--window")]
+    [InlineData("needs --bot", "--newcomer")]
+    [InlineData("takes no value", "--bot", "--newcomer=yes")]
     [InlineData("cannot be combined", "--bot", "--auto-consent")]
     [InlineData("cannot be combined", "--bot", "--headless")]
     [InlineData("needs --bot", "--soak", "10")]

@@ -14,13 +14,17 @@ public sealed class BotRaceRoadTests
     /// <summary>The harbour race's mission (the race of map object 5).</summary>
     private const long HarbourRaceMissionId = 107;
 
-    [Fact]
-    public void The_bot_drives_the_harbour_race_to_the_line_with_the_driving_keys()
+    /// <summary>The newcomer drives by the road ahead and runs once into the first corner before it wins.</summary>
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void The_bot_drives_the_harbour_race_to_the_line_with_the_driving_keys(bool newcomer)
     {
         using var rig = new GameRig();
         var output = new StringWriter();
         var keysHeld = 0;
         var rivalsPassed = false;
+        var crashed = false;
         IEnumerable<object?> Race(BotPlayer p)
         {
             foreach (var w in p.CloseAll()) yield return w;
@@ -31,7 +35,8 @@ public sealed class BotRaceRoadTests
             {
                 if (RaceScenes.Find(p.World) is { Race.IsRunning: true } race)
                 {
-                    if (p.RaceSteering.Held.Count > 0) keysHeld++;
+                    if (p.RaceKeys.Count > 0) keysHeld++;
+                    crashed |= p.NewcomerDriving.Crashed;
                     if (race.Hud.Place < RaceScenes.Rivals + 1) rivalsPassed = true;
                 }
                 if (p.IsOpen(WindowKeys.DialoguesWindow))
@@ -43,7 +48,7 @@ public sealed class BotRaceRoadTests
                 yield return null;
             }
         }
-        var runner = new BotRunner(new BotSteps().Add(new BotStep("race", Race, 180)), output, output);
+        var runner = new BotRunner(new BotSteps().Add(new BotStep("race", Race, 180)), output, output, newcomer: newcomer);
         var pointer = new SyntheticInputDevice();
         rig.Host.Devices.Add(pointer);
         rig.Start();
@@ -61,6 +66,7 @@ public sealed class BotRaceRoadTests
         Assert.False(rig.World.Container.HasBinding<RaceSceneOptions>(), "the race ran on its autopilot");
         Assert.True(keysHeld > 600, "the keys were held on " + keysHeld + " frames of the race");
         Assert.True(rivalsPassed, "the car never passed a rival");
+        Assert.Equal(newcomer, crashed);
         Assert.True(rig.Context.GetByInterface<IMissionSystem>()?.GetMapObjectMissionById(HarbourRaceMissionId)?.IsCompleted, "the race was not won");
     }
 }

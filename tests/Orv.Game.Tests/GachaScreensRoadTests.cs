@@ -13,6 +13,20 @@ namespace Orv.Game.Tests;
 /// <summary>The gacha played through its windows in the whole game against the development server.</summary>
 public sealed class GachaScreensRoadTests
 {
+    /// <summary>The gacha's own requirements are checked live, whoever else reads the same table row.</summary>
+    [Fact]
+    public void A_new_players_gacha_is_open_by_its_own_requirements()
+    {
+        using var rig = new GameRig();
+        rig.Start();
+        rig.PumpToMap();
+        var gacha = rig.Context.GetByInterface<IGachaSystem>()!;
+        Assert.True(gacha.TryGetActiveGachaModel(out var active));
+        Assert.Equal(1, active!.Id);
+        Assert.True(gacha.CheckRequirementsGachaModel(1));
+        Assert.True(gacha.GetRequirementsGachaModel(1).Check());
+    }
+
     [Fact]
     public void Ten_tickets_the_free_spins_and_the_bonus_go_through_the_windows_to_the_cards_the_roster_the_heroes_list_and_the_server()
     {

@@ -31,12 +31,19 @@ public sealed class BotPlayer
     private readonly List<UiRaycastHit> _hits = new();
     private readonly Action<string> _note;
 
-    public BotPlayer(World world, SyntheticInputDevice pointer, Action<string>? note = null)
+    public BotPlayer(World world, SyntheticInputDevice pointer, Action<string>? note = null, bool newcomer = false)
     {
         World = world;
         Pointer = pointer;
+        Newcomer = newcomer;
         _note = note ?? (_ => { });
     }
+
+    /// <summary>
+    /// Whether it plays as a newcomer: the squad placed by hand, the race driven by the road ahead (see
+    /// <see cref="NewcomerDriving"/>) and the street walked towards the goal's marker (see <see cref="MarkerWalking"/>).
+    /// </summary>
+    public bool Newcomer { get; }
 
     public World World { get; }
 
@@ -47,6 +54,18 @@ public sealed class BotPlayer
 
     /// <summary>The driving keys held in a race.</summary>
     public RaceSteering RaceSteering { get; } = new();
+
+    /// <summary>The newcomer's movement keys in a street mission.</summary>
+    public MarkerWalking MarkerWalking { get; } = new();
+
+    /// <summary>The newcomer's driving keys in a race.</summary>
+    public NewcomerDriving NewcomerDriving { get; } = new();
+
+    /// <summary>The movement keys held in a street mission now, whoever walks.</summary>
+    public IReadOnlyList<Key> StreetKeys => Newcomer ? MarkerWalking.Held : StreetSteering.Held;
+
+    /// <summary>The driving keys held in a race now, whoever drives.</summary>
+    public IReadOnlyList<Key> RaceKeys => Newcomer ? NewcomerDriving.Held : RaceSteering.Held;
 
     public UiSystem Ui => UiSystem.Of(World);
 

@@ -16,6 +16,7 @@ public sealed class BotRunner
     private readonly TextWriter _output;
     private readonly TextWriter _error;
     private readonly bool _verbose;
+    private readonly bool _newcomer;
     private World? _world;
     private SyntheticInputDevice? _pointer;
     private IEnumerator<object?>? _play;
@@ -27,8 +28,10 @@ public sealed class BotRunner
     private long _worldStartFrame;
     private readonly List<(string Name, double At)> _reached = new();
 
-    public BotRunner(BotSteps steps, TextWriter output, TextWriter error, bool verbose = false)
+    /// <param name="newcomer">Play as a newcomer (see <see cref="BotPlayer.Newcomer"/>).</param>
+    public BotRunner(BotSteps steps, TextWriter output, TextWriter error, bool verbose = false, bool newcomer = false)
     {
+        _newcomer = newcomer;
         ArgumentNullException.ThrowIfNull(steps);
         _steps = steps.All;
         _output = output;
@@ -87,7 +90,7 @@ public sealed class BotRunner
             return;
         }
         var step = _steps[_step];
-        var player = new BotPlayer(_world, _pointer!, _verbose ? Note : null);
+        var player = new BotPlayer(_world, _pointer!, _verbose ? Note : null, _newcomer);
         // A player meets the connection-lost window and can only try again: the bot presses nothing behind it.
         if (player.Windows?.TryGetOpenedWindow<Orv.WebService.Runtime.UI.ConnectionLostWindow>(out var lost) == true && lost is { IsOpened: true })
         {

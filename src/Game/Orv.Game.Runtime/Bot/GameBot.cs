@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Numerics;
 using System.Text.Json;
 using ApiGateway.Api;
 using Com.Morvale.Tessel.Strategic.Outpost.Buildings;
@@ -87,24 +88,38 @@ public static class GameBot
         // A race: the driving keys follow the racing line to the finish.
         if (p.Machine?.IsStateActive<RaceState>() == true && Orv.Content.Scenes.Race.RaceScenes.Find(p.World) is { Race.IsRunning: true })
         {
-            p.RaceSteering.Apply(p.World, p.Pointer);
+            if (p.Newcomer) p.NewcomerDriving.Apply(p.World, p.Pointer, p.Note);
+            else p.RaceSteering.Apply(p.World, p.Pointer);
             yield break;
         }
         p.RaceSteering.Release(p.Pointer);
+        p.NewcomerDriving.Release(p.Pointer);
         // A street mission (the opening's first): the keys steer the player along the path to each goal, as its arrow shows.
         if (p.Machine?.IsStateActive<DirectControlMissionGameplayState>() == true
             && p.World.FindObjectOfType<Orv.ScenarioNodeGraph.Runtime.ScenarioSceneGraph>()?.Graph is { IsInitialized: true, GoalSystem.IsEnded: false })
         {
-            p.StreetSteering.Apply(p.World, p.Pointer);
+            if (p.Newcomer) p.MarkerWalking.Apply(p.World, p.Pointer);
+            else p.StreetSteering.Apply(p.World, p.Pointer);
             yield break;
         }
         p.StreetSteering.Release(p.Pointer);
+        p.MarkerWalking.Release(p.Pointer);
         // The squad picker: automatic deployment when none of the player's own heroes stands on a pot, then the fight.
         if (p.Machine?.IsStateActive<BattlerMissionGameplayState>() == true
             && p.World.FindObjectOfType<Orv.BattleService.Runtime.BattleView.BattleView>() is { IsPlacing: true } view
             && (p.FindButton("StartButton") != null || p.FindButton("AutoDeployButton") != null))
         {
-            if (!view.PlayerPots.Any(pot => pot.Character != null && !pot.IsLocked))
+            if (p.Newcomer)
+            {
+                // By hand: the next card of the picker's list onto the free pot it fills, one a look, then the fight.
+                if (NextCard(p, view) is { } card)
+                {
+                    p.Note("place " + card.Card.Model?.Template.Id + " from the squad picker");
+                    foreach (var w in p.ClickAt(card.Point)) yield return w;
+                    yield break;
+                }
+            }
+            else if (!view.PlayerPots.Any(pot => pot.Character != null && !pot.IsLocked))
             {
                 foreach (var w in p.Click("AutoDeployButton")) yield return w;
             }
@@ -124,6 +139,22 @@ public static class GameBot
             p.Note("the battle was lost (" + core?.State + "): again");
             foreach (var w in p.Click("RetryButton", WindowKeys.MissionLoseWindow)) yield return w;
         }
+    }
+
+    /// <summary>
+    /// The first card of the squad picker, in the order it lists them, that a press would put on a free pot: none when
+    /// every pot stands taken or no card is left to place.
+    /// </summary>
+    private static (Orv.BattleService.Runtime.BattleView.UI.BattleSelectCharacterView Card, Vector2 Point)? NextCard(BotPlayer p, Orv.BattleService.Runtime.BattleView.BattleView view)
+    {
+        if (!view.PlayerPots.Any(pot => pot.Character == null && !pot.IsLocked && pot.SceneObject.ActiveInHierarchy)) return null;
+        var cards = view.PreBattleHud?.PreBattlerHud?.CharacterItems ?? [];
+        foreach (var card in cards.OrderBy(c => c.Transform.SiblingIndex))
+        {
+            if (card.IsSelected || card.IsLocked || !card.CanBeSelect || card.Button is not { } button || !button.IsInteractable()) continue;
+            if (p.CentreOf(button) is { } point && p.Reaches(point, button)) return (card, point);
+        }
+        return null;
     }
 
     /// <summary>The map with its HUD, once whatever opened over it on arrival is closed.</summary>

@@ -37,11 +37,12 @@ public static class LoopBot
             {
                 if (!played) p.Note("in the street mission");
                 played = true;
-                if (p.StreetSteering.Held.Count > 0) steered++;
+                if (p.StreetKeys.Count > 0) steered++;
             }
             return Won();
         })) yield return w;
         p.StreetSteering.Release(p.Pointer);
+        p.MarkerWalking.Release(p.Pointer);
         if (!played) throw new InvalidOperationException("the opening's street mission was marked won without being played");
         p.Note("the street mission won with the movement keys held on " + steered + " frames");
     }
@@ -116,7 +117,7 @@ public static class LoopBot
             () => p.Windows?.LastOpenedWindow is Orv.MissionSystem.Runtime.UI.MapMissionObjectWindow { MapMissionObject.Id: RacerMapObjectId },
             WindowKeys.MapMissionObjectWindow, "StartButton", "start the racer's job (mission " + HarbourRaceMissionId + ")",
             () => OpenMapObject(p, RacerMapObjectId),
-            () => { if (p.RaceSteering.Held.Count > 0) driven++; })) yield return w;
+            () => { if (p.RaceKeys.Count > 0) driven++; })) yield return w;
         if (driven == 0) throw new InvalidOperationException("the race was marked won without the driving keys");
         p.Note("the harbour race won with the driving keys held on " + driven + " frames");
     }

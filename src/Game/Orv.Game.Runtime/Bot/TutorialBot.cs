@@ -96,6 +96,11 @@ public static class TutorialBot
         }
     }
 
+    /// <summary>Whether a press at the point would reach the battle's AUTO button while its mechanic is locked.</summary>
+    public static bool LockedAuto(BotPlayer p, Vector2 point) =>
+        p.World.FindObjectOfType<Orv.BattleService.Runtime.BattleView.UI.BattlerHUD>()?.AutoBuffLockedButton is { IsAvailable: false, Button: { } auto }
+        && p.Reaches(point, auto);
+
     private static bool ConsentShown(BotPlayer p) => p.World.FindObjectOfType<Orv.Content.Boot.BootScreens>(true) is { PrivacyPolicyShown: true };
 
     /// <summary>The pointing hand while it shows, with the screen point it points at.</summary>
@@ -130,6 +135,8 @@ public static class TutorialBot
         var point = settled.Hand.FollowTarget?.CurrentTarget?.SceneObject.GetComponent<Orv.Engine.Ui.RectTransform>() is { } rect && p.CentreOf(rect) is { } centre
             ? centre
             : settled.Point;
+        if (p.Newcomer && LockedAuto(p, point))
+            throw new InvalidOperationException("the hand points at the battle's AUTO while that mechanic is locked");
         p.Note(string.Create(CultureInfo.InvariantCulture, $"press where the hand points, {point.X:0},{point.Y:0}"));
         foreach (var w in p.ClickAt(point)) yield return w;
     }

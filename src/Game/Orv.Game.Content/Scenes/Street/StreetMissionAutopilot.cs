@@ -102,7 +102,7 @@ public sealed class StreetMissionSteering
     }
 
     /// <summary>The street camera looks along +z from behind the player: W runs along +z, D along +x.</summary>
-    private static Key[] Keys(Vector3 direction)
+    public static Key[] Keys(Vector3 direction)
     {
         var d = new Vector2(direction.X, direction.Z);
         if (d.LengthSquared() < 0.01f) return [];

@@ -1,0 +1,61 @@
+using System.Numerics;
+using Orv.Content.Demos;
+using Orv.Content.Scenes.Street;
+using Orv.Core.Runtime.Player;
+using Orv.Engine;
+using Orv.ScenarioNodeGraph.Runtime.Goals;
+
+namespace Orv.Game.Runtime.Bot;
+
+/// <summary>
+/// Walking a street mission as a newcomer does: straight towards the goal's marker where the world shows it (its beam
+/// and ring), with the movement keys; when something stops the run it steps aside for a moment, to one side and the
+/// next time to the other. No path is worked out: a way round a block that the marker does not show is not found.
+/// </summary>
+public sealed class MarkerWalking
+{
+    private readonly HeldKeys _keys = new();
+    private int _frame;
+    private int _sidestep;
+    private int _stuckCount;
+    private Vector3 _lastAt;
+
+    public IReadOnlyList<Key> Held => _keys.Held;
+
+    /// <summary>The marker's place while it shows, else null.</summary>
+    public static Vector3? Marker(World world) =>
+        world.FindObjectOfType<GoalTargetMarker>()?.Marker is { SceneObject.ActiveInHierarchy: true } mark ? mark.Position : null;
+
+    public Key[] Next(World world)
+    {
+        ArgumentNullException.ThrowIfNull(world);
+        if (Marker(world) is not { } goal || world.FindObjectOfType<Player>() is not { } player) return [];
+        var at = player.Transform.Position;
+        var direction = (goal - at) with { Y = 0f };
+        if (direction.LengthSquared() < 0.25f) return [];
+        if (_frame++ % StreetMissionSteering.CheckFrames == 0)
+        {
+            if (Vector3.DistanceSquared(at, _lastAt) < 0.01f)
+            {
+                _sidestep = StreetMissionSteering.SidestepFrames;
+                _stuckCount++;
+            }
+            _lastAt = at;
+        }
+        if (_sidestep > 0)
+        {
+            _sidestep--;
+            var across = new Vector3(-direction.Z, 0f, direction.X);
+            direction = _stuckCount % 2 == 1 ? across : -across;
+        }
+        return StreetMissionSteering.Keys(direction);
+    }
+
+    public void Apply(World world, SyntheticInputDevice device)
+    {
+        ArgumentNullException.ThrowIfNull(device);
+        _keys.Hold(device, Next(world));
+    }
+
+    public void Release(SyntheticInputDevice device) => _keys.Release(device);
+}
