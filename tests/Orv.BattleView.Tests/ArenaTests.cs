@@ -11,6 +11,7 @@ using Orv.Tests.Shared.Battle;
 namespace Orv.BattleView.Tests;
 
 /// <summary>Whole battles in the battle scene of the game, driven the way the squad battle state drives them.</summary>
+[Collection(ProcessLog.Name)]
 public sealed class ArenaTests
 {
     [Fact]
@@ -116,7 +117,12 @@ public sealed class ArenaTests
         using var log = new LogLines(lines);
         using var rig = new ArenaRig();
         rig.DeployAndStart();
+#if DEBUG
         Assert.Contains(lines, l => System.Text.RegularExpressions.Regex.IsMatch(l, @"^\[Battler\] \d+\.\d{3} Placement of battle level 101$"));
+#else
+        // A release build compiles the battle's trace lines away.
+        Assert.DoesNotContain(lines, l => l.StartsWith("[Battler]", StringComparison.Ordinal));
+#endif
     }
 
     [Theory]

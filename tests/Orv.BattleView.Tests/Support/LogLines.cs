@@ -3,6 +3,16 @@ using Orv.SimpleDebugger.Runtime;
 
 namespace Orv.BattleView.Tests.Support;
 
+/// <summary>
+/// The game's logger is one per process and every battle scene's world writes to it: the tests that read it and the
+/// tests that play battle scenes run one after the other.
+/// </summary>
+[CollectionDefinition(Name)]
+public sealed class ProcessLog
+{
+    public const string Name = "Process log";
+}
+
 /// <summary>Collects every log line while alive (the logger is one per process: the tests that read it share a collection).</summary>
 internal sealed class LogLines : IDebuggerHost, IDisposable
 {
