@@ -11,6 +11,7 @@ using Orv.Tests.Shared.Battle;
 namespace Orv.BattleView.Tests;
 
 /// <summary>Whole battles in the battle scene of the game, driven the way the squad battle state drives them.</summary>
+[Collection(ProcessLog.Name)]
 public sealed class ArenaTests
 {
     [Fact]

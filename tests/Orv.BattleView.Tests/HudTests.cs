@@ -11,6 +11,7 @@ using Orv.Tests.Shared.Battle;
 namespace Orv.BattleView.Tests;
 
 /// <summary>The in-battle HUD: a panel per hero with health, buffs and ultra charge, and the pause, speed and auto buttons.</summary>
+[Collection(ProcessLog.Name)]
 public sealed class HudTests
 {
     private static (HeadlessHost Host, BattleCharacterAbilityPanel Panel, Unit Unit, Skill Ultra) Panel(float hp)

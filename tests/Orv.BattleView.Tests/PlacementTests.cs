@@ -10,6 +10,7 @@ using Orv.Tests.Shared.Battle;
 namespace Orv.BattleView.Tests;
 
 /// <summary>The pre-battle placement in the battle scene: the squad picker's cards, the pots, dragging, the remembered arrangement.</summary>
+[Collection(ProcessLog.Name)]
 public sealed class PlacementTests
 {
     private static ArenaRig Seven() => new(roster =>

@@ -15,6 +15,7 @@ using Orv.Tests.Shared;
 namespace Orv.BattleView.Tests;
 
 /// <summary>The tutorial's squad battle keys staging the game's battle scene: its view, HUD and simulation.</summary>
+[Collection(ProcessLog.Name)]
 public sealed class SquadBattleTutorialTests
 {
     private sealed class Stage(Func<IBattleCore?> core, Func<IBattleView?> view) : IBattlerStage

@@ -4,6 +4,15 @@ using Orv.SimpleDebugger.Runtime;
 namespace Orv.BattleView.Tests.Support;
 
 /// <summary>
+/// The battle scenes' worlds all write to the game's one logger: the tests that play battle scenes run one after the other.
+/// </summary>
+[CollectionDefinition(Name)]
+public sealed class ProcessLog
+{
+    public const string Name = "Process log";
+}
+
+/// <summary>
 /// Collects the log lines of the test's own flow of work (its thread and the frames and tasks it starts) while alive;
 /// other tests' lines go where they went.
 /// </summary>

@@ -53,7 +53,12 @@ public static class GameWindowsTour
         {
             var manager = Manager(world);
             if (manager == null || !InMap(world)) return false;
-            if (manager.TryGetOpenedWindow(key, out var window) && window != null) return true;
+            if (manager.TryGetOpenedWindow(key, out var window) && window != null)
+            {
+                if (name == null) return true;
+                // A second picture of one window waits for its own showing: the first one's window may still be fading out.
+                if (asked && window.IsOpened) return true;
+            }
             if (!asked)
             {
                 asked = true;
