@@ -24,7 +24,7 @@ public class ServerLossTests
                 RedirectStandardError = true,
                 UseShellExecute = false,
             };
-            start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, assembly));
+            start.ArgumentList.Add(Path.IsPathRooted(assembly) ? assembly : Path.Combine(AppContext.BaseDirectory, assembly));
             foreach (var arg in args) start.ArgumentList.Add(arg);
             _process = new Process { StartInfo = start };
             _process.OutputDataReceived += (_, e) => Received(_output, e.Data);
@@ -94,6 +94,17 @@ public class ServerLossTests
         }
     }
 
+    /// <summary>The game as its own build left it (this test project's configuration), ready to start with dotnet.</summary>
+    private static string GameBuild
+    {
+        get
+        {
+            var output = Path.TrimEndingDirectorySeparator(AppContext.BaseDirectory);
+            var configuration = Path.GetFileName(Path.GetDirectoryName(output))!;
+            return Path.GetFullPath(Path.Combine(output, "..", "..", "..", "..", "..", "src", "App", "bin", configuration, "net10.0", "Orv.App.dll"));
+        }
+    }
+
     [Fact]
     public void An_unattended_run_whose_server_dies_under_way_stops_with_a_failure_naming_it()
     {
@@ -103,7 +114,7 @@ public class ServerLossTests
             using var server = new Program("Orv.DevServer.dll", "--data", Path.Combine(root, "server"), "--log-level", "Warning");
             var address = server.WaitForLine("Gateway:");
             var pin = server.WaitForLine("Certificate SHA-256 pin:");
-            using var game = new Program("Orv.App.dll", "--headless", "--exit-at-map", "--auto-consent", "--log",
+            using var game = new Program(GameBuild, "--headless", "--exit-at-map", "--auto-consent", "--log",
                 "--data", Path.Combine(root, "game"), "--server", address, "--server-pin", pin);
             // The server goes away once the game has loaded the player's state: the opening then plays on a dead line.
             game.When(l => l.Contains("Server started successfully", StringComparison.Ordinal), _ => server.Kill());
