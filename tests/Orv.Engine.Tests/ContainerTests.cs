@@ -64,6 +64,20 @@ public sealed class ContainerTests
         public void Inject(IAudio audio) { }
     }
 
+    public sealed class AudioPlayer : Component
+    {
+        public bool Woke;
+        public void Inject(IAudio audio) { }
+        protected override void Awake() => Woke = true;
+    }
+
+    public sealed class FailingInject : Component
+    {
+        public bool Woke;
+        public void Inject(IClockService clock) => throw new InvalidOperationException("no clock today");
+        protected override void Awake() => Woke = true;
+    }
+
     public sealed class MaybeAudio : Component
     {
         public Optional<IAudio> Audio;
@@ -329,6 +343,62 @@ public sealed class ContainerTests
         host.RunFrame();
         Assert.True(sceneService.Disposed);
         Assert.False(((ClockService)host.World.Container.Resolve<IClockService>()).Disposed);
+    }
+
+    [Fact]
+    public void A_world_whose_first_scene_holds_a_component_with_an_unbound_service_fails_to_start_naming_both()
+    {
+        using var host = TestWorlds.Host();
+        var errors = new List<Exception>();
+        host.World.Error += (e, _) => errors.Add(e);
+        AudioPlayer? player = null;
+        host.World.Scenes.Register("Boot", scene => player = scene.CreateObject("child-of-root").CreateChild("deep").AddComponent<AudioPlayer>());
+        var boot = host.World.Scenes.LoadAsync("Boot");
+        host.RunFrames(2);
+
+        var e = Assert.IsType<ContainerException>(boot.Error);
+        Assert.Contains("'IAudio' for 'AudioPlayer'", e.Message);
+        Assert.Contains("'Boot'", e.Message);
+        Assert.Equal(typeof(AudioPlayer), e.Consumer);
+        Assert.Equal(typeof(IAudio), e.Missing);
+        Assert.False(player!.Woke);
+        Assert.NotEqual("Boot", host.World.Scenes.ActiveScene.Name);
+        Assert.Contains(errors, x => x is ContainerException);
+
+        // The same component starts when the scene binds the service itself.
+        host.World.Scenes.Register("Bound", scene =>
+        {
+            scene.Container.Bind<IAudio>().To<ClockService>().AsSingle();
+            player = scene.CreateObject("o").AddComponent<AudioPlayer>();
+        });
+        var bound = host.World.Scenes.LoadAsync("Bound");
+        host.RunFrames(2);
+        Assert.Null(bound.Error);
+        Assert.True(player.Woke);
+    }
+
+    [Fact]
+    public void A_component_whose_injection_fails_when_it_enters_play_never_wakes()
+    {
+        using var host = TestWorlds.Host();
+        host.World.Container.Bind<IClockService>().To<ClockService>().AsSingle();
+        var errors = new List<Exception>();
+        host.World.Error += (e, _) => errors.Add(e);
+        FailingInject? failing = null;
+        Injected? sibling = null;
+        host.World.Scenes.Register("Level", scene =>
+        {
+            var o = scene.CreateObject("o");
+            failing = o.AddComponent<FailingInject>();
+            sibling = o.AddComponent<Injected>();
+        });
+        host.World.Scenes.LoadAsync("Level");
+        host.RunFrames(2);
+
+        Assert.False(failing!.Woke);
+        Assert.False(failing.IsActiveAndEnabled);
+        Assert.True(sibling!.HadClockOnAwake);
+        Assert.Contains(errors, x => x.Message.Contains("no clock today"));
     }
 
     [Fact]

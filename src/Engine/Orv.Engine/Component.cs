@@ -114,7 +114,7 @@ public abstract class Component
 }
 
 [Flags]
-internal enum ComponentState : byte
+internal enum ComponentState : ushort
 {
     None = 0,
     Awoken = 1,
@@ -125,6 +125,8 @@ internal enum ComponentState : byte
     DestroyPending = 32,
     Destroyed = 64,
     Injected = 128,
+    /// <summary>Its <c>Inject</c> methods failed: it never wakes, enables, starts or ticks.</summary>
+    InjectionFailed = 256,
 }
 
 [Flags]

@@ -70,7 +70,15 @@ internal sealed class Lifecycle
         if ((c.State & (ComponentState.Awoken | ComponentState.Injected)) != 0) return;
         c.State |= ComponentState.Injected;
         var container = c.Owner!.SceneRef?.Container ?? _world.Container;
-        container.InjectComponent(c);
+        try
+        {
+            container.InjectComponent(c);
+        }
+        catch
+        {
+            c.State |= ComponentState.InjectionFailed;
+            throw;
+        }
     }
 
     /// <summary>Called when the object enters play (its scene activated, or a template instance was placed in a live scene).</summary>
@@ -137,14 +145,19 @@ internal sealed class Lifecycle
     public void Refresh(Component c)
     {
         var o = c.Owner;
-        if (o == null || (c.State & ComponentState.Destroyed) != 0) return;
+        // A component that did not get its services never runs any hook.
+        if (o == null || (c.State & (ComponentState.Destroyed | ComponentState.InjectionFailed)) != 0) return;
         if ((c.State & ComponentState.Awoken) == 0)
         {
             if (!IsLive(o)) return;
             if ((c.State & ComponentState.Injected) == 0)
             {
                 try { Inject(c); }
-                catch (Exception e) { _world.ReportError(e, c); }
+                catch (Exception e)
+                {
+                    _world.ReportError(e, c);
+                    return;
+                }
             }
             c.State |= ComponentState.Awoken;
             Call(c, 0);

@@ -467,12 +467,19 @@ public sealed class Container : IDisposable
     /// <paramref name="alsoInjected"/> (types injected later, such as components). Factories are not looked into.
     /// Throws one <see cref="ContainerException"/> that names every consumer with its missing type.
     /// </summary>
-    public void Verify(IEnumerable<Type>? alsoInjected = null)
+    public void Verify(IEnumerable<Type>? alsoInjected = null) => Verify(alsoInjected, withParents: true);
+
+    /// <summary>
+    /// As <see cref="Verify(IEnumerable{Type})"/>, but with <paramref name="withParents"/> false only this container's own
+    /// bindings are looked into (a scene's container, whose parents were checked when the game started); the
+    /// <c>Inject</c> methods of <paramref name="alsoInjected"/> are checked against the whole chain either way.
+    /// </summary>
+    public void Verify(IEnumerable<Type>? alsoInjected, bool withParents)
     {
         ThrowIfDisposed();
         var problems = new List<Problem>();
         var seen = new HashSet<Binding>();
-        for (var c = this; c != null; c = c.Parent)
+        for (var c = this; c != null; c = withParents ? c.Parent : null)
         {
             foreach (var list in c._bindings.Values)
             {
@@ -535,6 +542,7 @@ public sealed class Container : IDisposable
             var service = optional ?? type;
             if (FindBinding(service, out _, out var ambiguous)) continue;
             if (optional != null && !ambiguous) continue;
+            if (!ambiguous && TryStandIn(service)) continue;
             var reason = ambiguous
                 ? $"several bindings of '{InjectionPlan.Name(service)}' exist in container '{Name}'; bind one"
                 : $"no binding of '{InjectionPlan.Name(service)}' in container '{Name}' or its parents";

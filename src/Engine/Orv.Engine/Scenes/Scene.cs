@@ -145,6 +145,9 @@ public sealed class SceneLoadOperation
 
     public float Progress { get; internal set; }
 
+    /// <summary>The built scene's components were checked for their services.</summary>
+    internal bool Checked;
+
     public bool IsDone { get; internal set; }
 
     public Exception? Error { get; internal set; }

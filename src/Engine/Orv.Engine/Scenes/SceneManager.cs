@@ -182,10 +182,51 @@ public sealed class SceneManager
                 op.Fail(error);
                 continue;
             }
+            if (!op.Checked)
+            {
+                op.Checked = true;
+                if (CheckInjection(op.Scene!) is { } refused)
+                {
+                    _loads.RemoveAt(0);
+                    DiscardBuilt(op.Scene!);
+                    _world.ReportError(refused, null);
+                    op.Fail(refused);
+                    continue;
+                }
+            }
             op.Progress = 0.9f;
             if (!op.AllowSceneActivation) break;
             _loads.RemoveAt(0);
             Activate(op);
+        }
+    }
+
+    /// <summary>
+    /// Checks, before anything of a built scene wakes, that every component its build made can be injected from the
+    /// container it will be injected from (the scene's own bindings included); the failure names each consumer and the
+    /// type it lacks, and the scene is not activated.
+    /// </summary>
+    private static ContainerException? CheckInjection(Scene scene)
+    {
+        var types = new HashSet<Type>();
+        var pending = new Stack<SceneObject>(scene.GetRootObjects());
+        while (pending.Count > 0)
+        {
+            var o = pending.Pop();
+            foreach (var c in o.Components) types.Add(c.GetType());
+            foreach (var child in o.Transform.ChildList) pending.Push(child.SceneObject);
+        }
+        try
+        {
+            scene.Container.Verify(types, withParents: false);
+            return null;
+        }
+        catch (ContainerException e)
+        {
+            return new ContainerException($"The scene '{scene.Name}' cannot start: {e.Message}", e)
+            {
+                Consumer = e.Consumer, Missing = e.Missing, Problems = e.Problems,
+            };
         }
     }
 
