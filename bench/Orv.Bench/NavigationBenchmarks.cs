@@ -27,7 +27,7 @@ public class NavigationBenchmarks
         for (var x = -90f; x < 90f; x += 30f)
         for (var z = -90f; z < 90f; z += 30f)
             Block(world, new Vector3(x + 15f, 5f, z + 15f), new Vector3(20f, 10f, 20f), Layers.Walls);
-        var nav = NavigationSystem.Of(world);
+        var nav = NavMeshSystem.Of(world);
         nav.Bake(new NavMeshBakeSettings { CellSize = 0.5f, AgentRadius = 0.5f });
         var random = new Random(7);
         _agents = new NavMeshAgent[60];

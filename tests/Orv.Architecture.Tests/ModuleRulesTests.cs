@@ -19,11 +19,7 @@ public sealed class ModuleRulesTests
     [Fact]
     public void No_public_type_is_declared_twice_across_the_modules()
     {
-        // The engine is the platform under the modules and the development server an application of its own: both
-        // name their types freely.
-        var sources = Repository.Files("src", ".cs")
-            .Where(p => !p.StartsWith("src/DevServer/", StringComparison.Ordinal) && !p.StartsWith("src/Engine/", StringComparison.Ordinal))
-            .Select(p => (p, Repository.Read(p)));
+        var sources = Repository.Files("src", ".cs").Select(p => (p, Repository.Read(p)));
         var allowed = new[]
         {
             // Two distinct contracts share a short name by design: the battle core's marker of its per-battle services,
@@ -33,7 +29,8 @@ public sealed class ModuleRulesTests
             "JsonEnumConverter is declared in src/Commons/Orv.Commons/Json/Converter/JsonEnumConverter.cs, src/Commons/Orv.Commons/Serialization/Converter/JsonEnumConverter.cs",
             "JsonEnumDefaultValueAttribute is declared in src/Commons/Orv.Commons/Json/Converter/JsonEnumDefaultValueAttribute.cs, src/Commons/Orv.Commons/Serialization/Converter/JsonEnumDefaultValueAttribute.cs",
         };
-        Assert.Empty(ProjectRules.DuplicateTypes(sources).Except(allowed));
+        var doubled = ProjectRules.DuplicateTypes(sources).Except(allowed).ToList();
+        Assert.True(doubled.Count == 0, string.Join(Environment.NewLine, doubled));
     }
 
     private static ProjectFile Project(string path, string[]? projects = null, string[]? packages = null) =>
@@ -111,8 +108,11 @@ public sealed class ModuleRulesTests
         [
             ("a.cs", "namespace A;\npublic sealed record HeroModel(int Id);\npublic interface ISignal<T> { }\npublic static class AnimatorHash { public sealed class Nested { } }\n"),
             ("b.cs", "namespace B;\n\npublic record HeroModel\n{\n}\npublic interface ISignal { }\ninternal static class AnimatorHash { }\npublic class Nested { }\n"),
+            // Declarations inside a block namespace count as well; the parts of one partial type are one declaration.
+            ("src/Engine/c.cs", "namespace C\n{\n    public enum SoundTrigger { Start }\n    public partial class Pool { }\n}\n"),
+            ("src/Engine/d.cs", "namespace C\n{\n    public partial class Pool { }\n}\nnamespace D.E\n{\n    /// <summary>x</summary>\n    public sealed class SoundTrigger { }\n    public delegate void ISignal<A, B>(A a, B b);\n}\n"),
         ]);
-        Assert.Equal(["HeroModel is declared in a.cs, b.cs"], found);
+        Assert.Equal(["HeroModel is declared in a.cs, b.cs", "SoundTrigger is declared in src/Engine/c.cs, src/Engine/d.cs"], found);
     }
 
     [Fact]

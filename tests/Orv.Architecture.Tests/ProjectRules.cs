@@ -1,4 +1,6 @@
-using System.Text.RegularExpressions;
+using Microsoft.CodeAnalysis;
+using Microsoft.CodeAnalysis.CSharp;
+using Microsoft.CodeAnalysis.CSharp.Syntax;
 using System.Xml.Linq;
 
 namespace Orv.Architecture.Tests;
@@ -142,31 +144,40 @@ public static class ProjectRules
         return null;
     }
 
-    private static readonly Regex TypeDeclaration = new(
-        @"^(?<indent>[ \t]*)public\s+(?:(?:sealed|abstract|static|partial|readonly|unsafe|ref|new)\s+)*(?<kind>class|struct|interface|enum|record(?:\s+struct|\s+class)?|delegate\s+[\w<>\[\],.?]+)\s+(?<name>\w+)\s*(?<generic><[^>]*>)?",
-        RegexOptions.Multiline | RegexOptions.CultureInvariant);
-
     /// <summary>
     /// Public top-level types declared in more than one place, named with their generic arity, each with the files that
-    /// declare them: a contract is declared once, by its owner. <paramref name="sources"/> maps a file path to its text.
+    /// declare them: a contract is declared once, by its owner. The parts of one partial type in one namespace are one
+    /// declaration. <paramref name="sources"/> maps a file path to its text.
     /// </summary>
     public static IReadOnlyList<string> DuplicateTypes(IEnumerable<(string Path, string Text)> sources)
     {
-        var places = new Dictionary<string, List<string>>(StringComparer.Ordinal);
+        var places = new Dictionary<string, Dictionary<string, List<string>>>(StringComparer.Ordinal);
         foreach (var (path, text) in sources)
         {
-            foreach (Match match in TypeDeclaration.Matches(text))
+            var root = CSharpSyntaxTree.ParseText(text, path: path).GetRoot();
+            foreach (var declaration in root.DescendantNodes(n => n is CompilationUnitSyntax or BaseNamespaceDeclarationSyntax).OfType<MemberDeclarationSyntax>())
             {
-                if (match.Groups["indent"].Length > 0) continue;
-                var generic = match.Groups["generic"];
-                var key = match.Groups["name"].Value + (generic.Success ? "`" + (generic.Value.Count(c => c == ',') + 1) : string.Empty);
-                if (!places.TryGetValue(key, out var files)) places[key] = files = new List<string>();
+                if (!declaration.Modifiers.Any(SyntaxKind.PublicKeyword)) continue;
+                var (name, arity) = declaration switch
+                {
+                    BaseTypeDeclarationSyntax t => (t.Identifier.ValueText, (t as TypeDeclarationSyntax)?.TypeParameterList?.Parameters.Count ?? 0),
+                    DelegateDeclarationSyntax d => (d.Identifier.ValueText, d.TypeParameterList?.Parameters.Count ?? 0),
+                    _ => (null, 0),
+                };
+                if (name == null) continue;
+                var key = name + (arity > 0 ? "`" + arity : string.Empty);
+                var ns = string.Join(".", declaration.Ancestors().OfType<BaseNamespaceDeclarationSyntax>().Reverse().Select(n => n.Name.ToString()));
+                if (!places.TryGetValue(key, out var byNamespace)) places[key] = byNamespace = new Dictionary<string, List<string>>(StringComparer.Ordinal);
+                var partial = declaration.Modifiers.Any(SyntaxKind.PartialKeyword);
+                // A partial type's parts share one entry per namespace; every other declaration is one of its own.
+                var slot = partial ? ns : ns + "\n" + path + "\n" + declaration.SpanStart;
+                if (!byNamespace.TryGetValue(slot, out var files)) byNamespace[slot] = files = new List<string>();
                 files.Add(path);
             }
         }
         return places.Where(p => p.Value.Count > 1)
             .OrderBy(p => p.Key, StringComparer.Ordinal)
-            .Select(p => $"{p.Key} is declared in {string.Join(", ", p.Value)}")
+            .Select(p => $"{p.Key} is declared in {string.Join(", ", p.Value.Values.Select(f => f[0]).Distinct().Order(StringComparer.Ordinal))}")
             .ToList();
     }
 }

@@ -69,7 +69,7 @@ public sealed class SoundComponentTests
         holder.SetActive(false);
         var setter = holder.AddComponent<GlobalSoundParameterRandomIntSetter>();
         setter.ParameterName = "Crowd";
-        setter.Trigger = SoundParameterTrigger.Enable;
+        setter.Trigger = SoundParameterMoment.Enable;
         setter.Range = (1, 3);
         var seen = new HashSet<float>();
         for (var i = 0; i < 200; i++)

@@ -151,7 +151,7 @@ public sealed class CivilTests : IDisposable
         ground.Transform.Position = new Vector3(0, -0.5f, 0);
         var r = ground.AddComponent<MeshRenderer>();
         r.Shape = PrimitiveShape.Box;
-        NavigationSystem.Of(World).Bake();
+        NavMeshSystem.Of(World).Bake();
         var spawns = new[] { new Vector3(-15, 0, 0), new Vector3(15, 0, 0) }.Select(p =>
         {
             var o = World.CreateObject("Spawn");

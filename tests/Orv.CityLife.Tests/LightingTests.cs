@@ -6,7 +6,7 @@ using Orv.Engine;
 using Orv.Engine.Rendering;
 using Orv.Graphics.Lighting;
 using EaseCurve = Orv.Engine.Tweens.EaseCurve;
-using EaseKey = Orv.Engine.Tweens.CurveKey;
+using EaseKey = Orv.Engine.Tweens.EaseKey;
 
 namespace Orv.CityLife.Tests;
 

@@ -146,7 +146,7 @@ internal sealed class TestServer : IAsyncDisposable
     public async Task<string> CreateAccountAsync(string secret)
     {
         var result = await PostAsync<IssueAccessTokenResponse>("/rpc/account/createAccount",
-            new CreateAccountRequest(secret, new Metadata(new DeviceInfo("desk", 0, 0, 0, null), new UserInfo(null, null, null, null, null, null, null, null), new AppInfo("en", null))));
+            new CreateAccountRequest(secret, new Metadata(new DeviceInfo("desk", 0, 0, 0, null), new UserInfo(null, null, null, null, null, null, null, null), new AppDescription("en", null))));
         Assert.True(result.IsSuccess);
         return result.Value.AccessToken;
     }

@@ -7,13 +7,13 @@ namespace Orv.Engine.Tests;
 public class NavigationTests
 {
     // A 20 x 20 m ground (top at y = 0) with a wall across x = 0 from z = -6 to z = 6.
-    private static (HeadlessHost Host, NavigationSystem Nav) Street(bool wall = true)
+    private static (HeadlessHost Host, NavMeshSystem Nav) Street(bool wall = true)
     {
         var host = TestWorlds.Host();
         var world = host.World;
         Block(world, "Ground", new Vector3(0f, -0.5f, 0f), new Vector3(20f, 1f, 20f), Layers.NavMeshBake);
         if (wall) Block(world, "Wall", new Vector3(0f, 1f, 0f), new Vector3(2f, 2f, 12f), Layers.Walls);
-        var nav = NavigationSystem.Of(world);
+        var nav = NavMeshSystem.Of(world);
         nav.Bake(new NavMeshBakeSettings { CellSize = 0.25f, AgentRadius = 0.5f });
         return (host, nav);
     }

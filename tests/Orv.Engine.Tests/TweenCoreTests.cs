@@ -55,7 +55,7 @@ public class TweenCoreTests
     [Fact]
     public void Curve_ease_follows_its_keys()
     {
-        var curve = new EaseCurve(new CurveKey(0, 0), new CurveKey(0.5f, 1f), new CurveKey(1, 0));
+        var curve = new EaseCurve(new EaseKey(0, 0), new EaseKey(0.5f, 1f), new EaseKey(1, 0));
         Assert.Equal(1f, Eases.Evaluate(Ease.Curve, 0.5f, curve), 5);
         Assert.Equal(0f, curve.Evaluate(1f), 5);
         Assert.Equal(0.5f, curve.Evaluate(0.25f), 5); // flat tangents: symmetric smoothstep

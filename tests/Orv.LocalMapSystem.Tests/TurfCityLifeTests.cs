@@ -14,11 +14,11 @@ public sealed class TurfCityLifeTests
             using var host = new HeadlessHost(new HeadlessOptions());
             TurfWorld.Bind(host);
             // A street mission played first (a first start's opening) leaves its finer grid as the world's last settings.
-            if (before is not null) Orv.Engine.Navigation.NavigationSystem.Of(host.World).BakeSettings = before;
+            if (before is not null) Orv.Engine.Navigation.NavMeshSystem.Of(host.World).BakeSettings = before;
             host.World.Scenes.Register("turf test", TurfMapBuilder.Build);
             host.World.Scenes.LoadAsync("turf test");
             host.RunFrames(3);
-            return Orv.Engine.Navigation.NavigationSystem.Of(host.World).Mesh!;
+            return Orv.Engine.Navigation.NavMeshSystem.Of(host.World).Mesh!;
         }
 
         var alone = TurfMesh(null);

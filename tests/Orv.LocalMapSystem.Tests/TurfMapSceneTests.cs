@@ -162,7 +162,7 @@ public sealed class TurfMapSceneTests
         // The grass runs 1.4 km a side; walked at half-metre cells it would be 7.8 million cells and tens of megabytes.
         var (host, _, _) = Map(b => { });
         using var _ = host;
-        var mesh = Orv.Engine.Navigation.NavigationSystem.Of(host.World).Bake();
+        var mesh = Orv.Engine.Navigation.NavMeshSystem.Of(host.World).Bake();
         var min = mesh.Origin;
         var max = mesh.Origin + new System.Numerics.Vector2(mesh.Width, mesh.Depth) * mesh.CellSize;
         Assert.True((long)mesh.Width * mesh.Depth < 200_000, $"{mesh.Width} x {mesh.Depth} cells");

@@ -15,7 +15,7 @@ public class NavigationNodeTests
         ground.Layer = Layers.NavMeshBake;
         ground.Transform.LocalScale = new Vector3(30f, 1f, 30f);
         ground.AddComponent<MeshRenderer>();
-        NavigationSystem.Of(rig.World).Bake(new NavMeshBakeSettings { CellSize = 0.25f, AgentRadius = 0.5f });
+        NavMeshSystem.Of(rig.World).Bake(new NavMeshBakeSettings { CellSize = 0.25f, AgentRadius = 0.5f });
         var agent = rig.Object("Agent", new Vector3(-5f, 0f, -5f)).AddComponent<NavMeshAgent>();
         agent.Speed = 2f;
         agent.StoppingDistance = 0.3f;

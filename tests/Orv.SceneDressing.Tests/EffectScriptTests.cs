@@ -187,7 +187,7 @@ public sealed class EffectScriptTests : IDisposable
         var ground = _host.World.CreateObject("ground");
         ground.Layer = Layers.NavMeshBake;
         ground.AddComponent<MeshRenderer>().Mesh = PrimitiveMeshes.Plane(40, 40);
-        NavigationSystem.Of(_host.World).Bake();
+        NavMeshSystem.Of(_host.World).Bake();
         var hero = _host.World.CreateObject("hero");
         hero.AddComponent<NavMeshAgent>();
         var controller = hero.AddComponent<HeroControllerNavAgent>();

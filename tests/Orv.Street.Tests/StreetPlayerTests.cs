@@ -156,7 +156,7 @@ public sealed class StreetPlayerTests : IDisposable
     {
         var world = _rig.World;
         Assert.NotNull(world.Find("SpawnPoints"));
-        Assert.NotNull(Orv.Engine.Navigation.NavigationSystem.Of(world).Mesh);
+        Assert.NotNull(Orv.Engine.Navigation.NavMeshSystem.Of(world).Mesh);
         Assert.True(world.FindObjectsOfType<Orv.Engine.Physics.BoxCollider>().Count(c => c.SceneObject.Layer == Layers.Walls) > 20);
         Assert.Equal(2, world.FindObjectsOfType<Orv.CityLife.Abstractions.TransferPot>().Length);
         Assert.Empty(_rig.Errors);

@@ -17,7 +17,7 @@ public sealed class IdsHelperTests
 
         Assert.Equal(new UserInfo(null, null, "oaid", "a-id", "gps", "fb", "af", null), user);
         Assert.Equal(new DeviceOs("14", "Android OS "), device.Os);
-        Assert.Equal(new AppInfo("de", "Google Play"), app);
+        Assert.Equal(new AppDescription("de", "Google Play"), app);
 
         var json = JsonSerializer.Serialize(new Metadata(device, user, app), ApiJson.SerializerOptions);
         Assert.DoesNotContain("idfv", json, StringComparison.OrdinalIgnoreCase);

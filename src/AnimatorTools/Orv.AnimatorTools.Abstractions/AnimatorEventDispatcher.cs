@@ -8,7 +8,7 @@ namespace Orv.AnimatorEvents.Runtime;
 /// registered for it: timed events (in insertion order, which is firing order), enter, leave and continual handlers.
 /// Equal to another state of the same hash.
 /// </summary>
-public sealed class AnimatorState : IEquatable<AnimatorState>
+public sealed class AnimatorEventState : IEquatable<AnimatorEventState>
 {
     public const string UNKNOWN_PATH = "[UNKNOWN]";
 
@@ -18,11 +18,11 @@ public sealed class AnimatorState : IEquatable<AnimatorState>
     private readonly List<IAnimatorEvent> _leaveEvents = new();
     private readonly List<IAnimatorEvent> _continualEvents = new();
 
-    public AnimatorState(string fullPath) : this(fullPath, AnimatorHash.Of(fullPath))
+    public AnimatorEventState(string fullPath) : this(fullPath, AnimatorHash.Of(fullPath))
     {
     }
 
-    public AnimatorState(string fullPath, int fullPathHash)
+    public AnimatorEventState(string fullPath, int fullPathHash)
     {
         _fullPath = fullPath;
         FullPathHash = fullPathHash;
@@ -103,15 +103,15 @@ public sealed class AnimatorState : IEquatable<AnimatorState>
         for (var i = 0; i < handlers.Count; i++) handlers[i].Invoke();
     }
 
-    public bool Equals(AnimatorState? other) => other is not null && other.GetType() == GetType() && other.FullPathHash == FullPathHash;
+    public bool Equals(AnimatorEventState? other) => other is not null && other.GetType() == GetType() && other.FullPathHash == FullPathHash;
 
-    public override bool Equals(object? obj) => Equals(obj as AnimatorState);
+    public override bool Equals(object? obj) => Equals(obj as AnimatorEventState);
 
     public override int GetHashCode() => FullPathHash;
 
-    public static bool operator ==(AnimatorState? a, AnimatorState? b) => a is null ? b is null : a.Equals(b);
+    public static bool operator ==(AnimatorEventState? a, AnimatorEventState? b) => a is null ? b is null : a.Equals(b);
 
-    public static bool operator !=(AnimatorState? a, AnimatorState? b) => !(a == b);
+    public static bool operator !=(AnimatorEventState? a, AnimatorEventState? b) => !(a == b);
 
     public override string ToString() => _fullPath;
 
@@ -121,14 +121,14 @@ public sealed class AnimatorState : IEquatable<AnimatorState>
 /// <summary>One tracked occurrence of a state on a layer: the state and the normalized time seen at its last update.</summary>
 public sealed class AnimatorStateUpdateInfo
 {
-    private AnimatorState? _animatorState;
+    private AnimatorEventState? _animatorState;
     private float _normalizedTime;
 
-    public AnimatorState? State => _animatorState;
+    public AnimatorEventState? State => _animatorState;
 
     public float NormalizedTime => _normalizedTime;
 
-    public void Init(AnimatorState state)
+    public void Init(AnimatorEventState state)
     {
         _animatorState = state;
         _normalizedTime = 0f;
@@ -165,13 +165,13 @@ public sealed class AnimatorStateUpdateInfo
 /// One layer of an animator: the occurrence being played and, during a transition, the one being blended in. Occurrences
 /// come from a pool of three, taken in turn, so a running layer allocates nothing.
 /// </summary>
-public sealed class AnimatorLayer
+public sealed class AnimatorEventLayer
 {
-    private readonly Dictionary<int, AnimatorState> _states;
+    private readonly Dictionary<int, AnimatorEventState> _states;
     private readonly AnimatorStateUpdateInfo[] _pool = [new(), new(), new()];
     private int _lastUsedPoolIndex = -1;
 
-    public AnimatorLayer(Dictionary<int, AnimatorState> states) => _states = states;
+    public AnimatorEventLayer(Dictionary<int, AnimatorEventState> states) => _states = states;
 
     public AnimatorStateUpdateInfo? CurrentState { get; private set; }
 
@@ -262,7 +262,7 @@ public sealed class AnimatorLayer
     {
         if (!_states.TryGetValue(report.FullPathHash, out var state))
         {
-            state = new AnimatorState(AnimatorState.UNKNOWN_PATH, report.FullPathHash);
+            state = new AnimatorEventState(AnimatorEventState.UNKNOWN_PATH, report.FullPathHash);
             _states[report.FullPathHash] = state;
         }
         _lastUsedPoolIndex = (_lastUsedPoolIndex + 1) % _pool.Length;
@@ -283,19 +283,19 @@ public sealed class AnimatorLayer
 public sealed class AnimatorEventDispatcher
 {
     private readonly IAnimatorStateSource _animator;
-    private readonly Dictionary<int, AnimatorState> _states = new();
+    private readonly Dictionary<int, AnimatorEventState> _states = new();
     private readonly Dictionary<int, bool> _flags = new();
-    private readonly AnimatorLayer[] _layers;
+    private readonly AnimatorEventLayer[] _layers;
 
     /// <summary>Watches the layers the animator has now; layers added later are not watched.</summary>
     public AnimatorEventDispatcher(IAnimatorStateSource animator)
     {
         _animator = animator;
-        _layers = new AnimatorLayer[animator.LayerCount];
-        for (var i = 0; i < _layers.Length; i++) _layers[i] = new AnimatorLayer(_states);
+        _layers = new AnimatorEventLayer[animator.LayerCount];
+        for (var i = 0; i < _layers.Length; i++) _layers[i] = new AnimatorEventLayer(_states);
     }
 
-    public IReadOnlyList<AnimatorLayer> Layers => _layers;
+    public IReadOnlyList<AnimatorEventLayer> Layers => _layers;
 
     /// <summary>A flag stored here and written to the animator's bool parameter of that name; never set reads false.</summary>
     public bool this[string flagName]
@@ -345,14 +345,14 @@ public sealed class AnimatorEventDispatcher
         if (TryGetState(fullPath, out var state)) state.RemoveLeaveEvent(handler);
     }
 
-    public bool TryGetState(string fullPath, [System.Diagnostics.CodeAnalysis.NotNullWhen(true)] out AnimatorState? state) =>
+    public bool TryGetState(string fullPath, [System.Diagnostics.CodeAnalysis.NotNullWhen(true)] out AnimatorEventState? state) =>
         _states.TryGetValue(AnimatorHash.Of(fullPath), out state);
 
-    public AnimatorState GetOrCreateState(string fullPath)
+    public AnimatorEventState GetOrCreateState(string fullPath)
     {
         var hash = AnimatorHash.Of(fullPath);
         if (_states.TryGetValue(hash, out var state)) return state;
-        state = new AnimatorState(fullPath, hash);
+        state = new AnimatorEventState(fullPath, hash);
         _states[hash] = state;
         return state;
     }

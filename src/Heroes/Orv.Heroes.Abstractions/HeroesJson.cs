@@ -34,7 +34,7 @@ namespace Orv.Heroes.Abstractions;
 [JsonSerializable(typeof(global::Orv.AbilityService.Abstractions.Models.SkillLevelRewardModel))]
 [JsonSerializable(typeof(global::Orv.AbilityService.Abstractions.Models.SkillStarRewardModel))]
 [JsonSerializable(typeof(global::Orv.AbilityService.Abstractions.Models.SkillSettingsModel))]
-[JsonSerializable(typeof(global::Orv.WeaponSystem.Models.WeaponModel))]
+[JsonSerializable(typeof(global::Orv.WeaponSystem.Models.GunModel))]
 [JsonSerializable(typeof(global::Orv.WeaponSystem.Models.WeaponLevelModel))]
 [JsonSerializable(typeof(global::Orv.StatsSystem.Abstractions.CharacterLevelModel))]
 internal sealed partial class HeroesJson : JsonSerializerContext;

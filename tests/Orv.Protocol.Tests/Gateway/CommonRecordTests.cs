@@ -74,7 +74,7 @@ public class CommonRecordTests
     {
         Assert.Equal("{\"model\":\"Pixel\",\"width\":1080,\"height\":2400,\"ram\":8000}", Write(new DeviceInfo("Pixel", 1080, 2400, 8000, null)));
         Assert.Equal("{\"androidId\":\"a\",\"gpsAdId\":\"g\",\"firebaseId\":\"f\",\"appsflyerId\":\"s\"}", Write(new UserInfo(null, null, null, "a", "g", "f", "s", null)));
-        var metadata = new Metadata(new DeviceInfo("m", 1, 2, 3, new DeviceOs("14", "Android")), new UserInfo(null, null, null, null, null, null, null, null), new AppInfo("en", "Google Play"));
+        var metadata = new Metadata(new DeviceInfo("m", 1, 2, 3, new DeviceOs("14", "Android")), new UserInfo(null, null, null, null, null, null, null, null), new AppDescription("en", "Google Play"));
         Assert.Equal("{\"deviceInfo\":{\"model\":\"m\",\"width\":1,\"height\":2,\"ram\":3,\"os\":{\"version\":\"14\",\"name\":\"Android\"}},\"userInfo\":{},\"appInfo\":{\"language\":\"en\",\"store\":\"Google Play\"}}", Write(metadata));
         Assert.Equal(metadata, Read<Metadata>(Write(metadata)));
     }

@@ -23,7 +23,7 @@ public class SessionRecordTests
     public void RequestsWriteExactlyTheirMembers()
     {
         Assert.Equal("{\"branch\":\"trunk\",\"metadata\":{\"deviceInfo\":{},\"userInfo\":{},\"appInfo\":{}}}",
-            Write(new InitSessionRequest("trunk", new Metadata(new DeviceInfo(null, null, null, null, null), new UserInfo(null, null, null, null, null, null, null, null), new AppInfo(null, null)))));
+            Write(new InitSessionRequest("trunk", new Metadata(new DeviceInfo(null, null, null, null, null), new UserInfo(null, null, null, null, null, null, null, null), new AppDescription(null, null)))));
         Assert.Equal($"{{\"secret\":\"{Secret}\"}}", Write(new CreateAccountRequest(Secret, null)));
         Assert.Equal($"{{\"secret\":\"{Secret}\"}}", Write(new IssueAccessTokenRequest(Secret)));
     }

@@ -99,7 +99,7 @@ internal static class TestMetadata
     public static Metadata Create() => new(
         new DeviceInfo("Test", 1920, 1080, 8192, new DeviceOs("1", "Linux")),
         new UserInfo(null, null, null, null, null, null, null, null),
-        new AppInfo("en", "Test"));
+        new AppDescription("en", "Test"));
 }
 
 internal static class TestTokens

@@ -222,7 +222,7 @@ public sealed class SfxTrigger : Component, ITriggerHandler
 }
 
 /// <summary>When a <see cref="SoundParameterSetter"/> sets its parameter.</summary>
-public enum SoundParameterTrigger
+public enum SoundParameterMoment
 {
     Start = 0,
     Enable = 1,
@@ -234,27 +234,27 @@ public enum SoundParameterTrigger
 /// <summary>Sets a global parameter of the sound system to <see cref="Value"/> at one moment of the component's life.</summary>
 public abstract class SoundParameterSetter : Component
 {
-    public SoundParameterTrigger Trigger { get; set; }
+    public SoundParameterMoment Trigger { get; set; }
 
     public string ParameterName { get; set; } = string.Empty;
 
     public abstract float Value { get; }
 
-    private void At(SoundParameterTrigger moment)
+    private void At(SoundParameterMoment moment)
     {
         if (moment != Trigger || string.IsNullOrWhiteSpace(ParameterName)) return;
         SoundSystem.Of(World).SetGlobalParameter(ParameterName, Value);
     }
 
-    protected override void Awake() => At(SoundParameterTrigger.Awake);
+    protected override void Awake() => At(SoundParameterMoment.Awake);
 
-    protected override void OnEnable() => At(SoundParameterTrigger.Enable);
+    protected override void OnEnable() => At(SoundParameterMoment.Enable);
 
-    protected override void Start() => At(SoundParameterTrigger.Start);
+    protected override void Start() => At(SoundParameterMoment.Start);
 
-    protected override void OnDisable() => At(SoundParameterTrigger.Disable);
+    protected override void OnDisable() => At(SoundParameterMoment.Disable);
 
-    protected override void OnDestroy() => At(SoundParameterTrigger.Destroy);
+    protected override void OnDestroy() => At(SoundParameterMoment.Destroy);
 }
 
 /// <summary>Sets its parameter to a fixed whole number.</summary>

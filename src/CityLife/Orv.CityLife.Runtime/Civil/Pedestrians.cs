@@ -153,7 +153,7 @@ public sealed class PedestrianManager : Component
         if (_activePoints.Count < 2) return;
         var from = _restedPoints.Count > 0 ? _restedPoints : _activePoints;
         var point = from[Random.Next(from.Count)];
-        var nav = NavigationSystem.Of(World);
+        var nav = NavMeshSystem.Of(World);
         if (!nav.SamplePosition(point.Transform.Position, out var hit, 2f))
         {
             Debugger.LogWarning(string.Format("Spawn point {0} at {1} is not on NavMesh!", point.Name, point.Transform.Position));
@@ -321,7 +321,7 @@ public sealed class PedestrianWanderer : Component, ITriggerHandler
             _manager.DespawnPedestrian(this);
             return;
         }
-        var nav = NavigationSystem.Of(World);
+        var nav = NavMeshSystem.Of(World);
         var tries = destinations.Count;
         for (var i = 0; i < tries; i++)
         {

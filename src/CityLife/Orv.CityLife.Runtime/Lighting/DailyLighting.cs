@@ -5,7 +5,7 @@ using Orv.Engine.Animation;
 using Orv.Engine.Rendering;
 using Orv.Engine.Tweens;
 using Orv.SimpleDebugger.Runtime;
-using CurveKey = Orv.Engine.Tweens.CurveKey;
+using EaseKey = Orv.Engine.Tweens.EaseKey;
 
 namespace Graphic.Lighting;
 
@@ -20,9 +20,9 @@ public sealed class DailyLighting
     public Curve? EquatorColor;
     public Curve? FogColor;
     public Curve? SunColor;
-    public EaseCurve sunPathCurveX = new(new CurveKey(0, 0, 1, 1), new CurveKey(1, 1, 1, 1));
-    public EaseCurve sunPathCurveY = new(new CurveKey(0, 1, -1, -1), new CurveKey(1, 0, -1, -1));
-    public EaseCurve shadowStrength = new(new CurveKey(0, 0.7f), new CurveKey(1, 0.7f));
+    public EaseCurve sunPathCurveX = new(new EaseKey(0, 0, 1, 1), new EaseKey(1, 1, 1, 1));
+    public EaseCurve sunPathCurveY = new(new EaseKey(0, 1, -1, -1), new EaseKey(1, 0, -1, -1));
+    public EaseCurve shadowStrength = new(new EaseKey(0, 0.7f), new EaseKey(1, 0.7f));
 
     /// <summary>A gradient through colours at day fractions (0 to 1).</summary>
     public static Curve Gradient(params (float T, Rgba Color)[] keys) =>

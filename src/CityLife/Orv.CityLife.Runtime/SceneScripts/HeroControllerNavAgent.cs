@@ -93,7 +93,7 @@ public sealed class HeroControllerNavAgent : Component
         if (hasInput && inputWorldDir != Vector3.Zero)
         {
             var candidate = Transform.Position + inputWorldDir * stepDistance;
-            var point = NavigationSystem.Of(World).SamplePosition(candidate, out var hit, SampleRadius, agent.AreaMask) ? hit.Position : candidate;
+            var point = NavMeshSystem.Of(World).SamplePosition(candidate, out var hit, SampleRadius, agent.AreaMask) ? hit.Position : candidate;
             if (repathTimer <= 0f && Vector3.Distance(point, lastSetDestination) > minRepathDelta)
             {
                 agent.IsStopped = false;

@@ -459,7 +459,7 @@ public class Enemy : Component, IRagdollable, IMovable, IAttackable, ITeamMember
         var angle = Random.NextSingle() * MathF.PI * 2f;
         var r = MathF.Sqrt(Random.NextSingle()) * RadiusZoneForRandomPatrol;
         var raw = new Vector3(center.X + MathF.Cos(angle) * r, center.Y, center.Z + MathF.Sin(angle) * r);
-        return NavigationSystem.Of(World).SamplePosition(raw, out var hit, MathF.Max(RadiusZoneForRandomPatrol, 0.01f)) ? hit.Position : raw;
+        return NavMeshSystem.Of(World).SamplePosition(raw, out var hit, MathF.Max(RadiusZoneForRandomPatrol, 0.01f)) ? hit.Position : raw;
     }
 
     // ---- Agro ---------------------------------------------------------------------------------------------------

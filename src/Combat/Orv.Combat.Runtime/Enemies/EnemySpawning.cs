@@ -39,7 +39,7 @@ namespace Orv.Core.Runtime.Enemies
             var centre = (SpawnPosition ?? Transform).Position;
             if (RadiusZone == 0f) return centre;
             var raw = EnemySpawner.RandomInDisc(centre, RadiusZone, Random);
-            return NavigationSystem.Of(World).SamplePosition(raw, out var hit, RadiusZone) ? hit.Position : raw;
+            return NavMeshSystem.Of(World).SamplePosition(raw, out var hit, RadiusZone) ? hit.Position : raw;
         }
     }
 
@@ -141,7 +141,7 @@ namespace Orv.Core.Runtime.Enemies
         {
             if (_additiveSpawnPoint != null) return _additiveSpawnPoint.GetPointZone();
             var raw = RandomInDisc(Transform.Position, RadiusZone, Random);
-            return NavigationSystem.Of(World).SamplePosition(raw, out var hit, 3f) ? hit.Position : raw;
+            return NavMeshSystem.Of(World).SamplePosition(raw, out var hit, 3f) ? hit.Position : raw;
         }
 
         internal static Vector3 RandomInDisc(Vector3 centre, float radius, Random random)

@@ -313,7 +313,7 @@ public sealed class PedestrianUnit : Component, IPedestrianUnit
             var target = CustomSafePoint != null
                 ? _pedestriansService.GetSafePositionWithOffset(CustomSafePoint.Position, CustomSafePoint.Radius, agent.Radius)
                 : _pedestriansService.GetRandomSafePoint(this);
-            if (!NavigationSystem.Of(World).SamplePosition(target, out var hit, 3f, agent.AreaMask)) return;
+            if (!NavMeshSystem.Of(World).SamplePosition(target, out var hit, 3f, agent.AreaMask)) return;
             if (!agent.CalculatePath(hit.Position, _path))
             {
                 Debugger.LogError("RunToSafe failed for: " + SceneObject.Name);

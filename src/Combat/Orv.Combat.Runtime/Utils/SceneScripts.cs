@@ -196,7 +196,7 @@ namespace Orv.Core.Runtime
     }
 
     /// <summary>Watches the frame rate: every check period it reports a mean below the border to analytics.</summary>
-    public sealed class FPSCounter : Component
+    public sealed class LowFpsWatcher : Component
     {
         public const int Frames = 50;
 

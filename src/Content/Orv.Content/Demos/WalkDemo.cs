@@ -68,7 +68,7 @@ public static class WalkDemo
             Block(scene, "House", new Vector3(x, 2.5f, 10.6f), new Vector3(6f, 5f, 1f), i % 2 == 0 ? new Rgba(206, 190, 160) : new Rgba(150, 170, 190), Layers.Walls);
         }
 
-        var nav = NavigationSystem.Of(world);
+        var nav = NavMeshSystem.Of(world);
         nav.BakeSettings = new NavMeshBakeSettings { CellSize = 0.25f, AgentRadius = 0.45f };
 
         var palette = new[] { new Rgba(230, 90, 60), new Rgba(70, 150, 230), new Rgba(240, 200, 60), new Rgba(120, 200, 110) };

@@ -7,12 +7,6 @@ namespace Orv.Core.Utils
         public const int POLICE_STATION = 3;
     }
 
-    public static class ResidentIds
-    {
-        public const int ALEXA = 1;
-        public static readonly int DANIEL = 2;
-    }
-
     public static class TurfIds
     {
         public const int GYM = 24;

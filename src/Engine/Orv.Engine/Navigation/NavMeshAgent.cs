@@ -19,7 +19,7 @@ public sealed class NavMeshAgent : Component
     internal bool ManualVelocity;
     internal Vector3 Position;
     internal Vector3 LastWritten;
-    private NavigationSystem? _system;
+    private NavMeshSystem? _system;
     private Vector3 _velocity;
 
     public float Speed { get; set; } = 3.5f;
@@ -97,7 +97,7 @@ public sealed class NavMeshAgent : Component
     /// <summary>The agent's simulated position (its object's position after each step).</summary>
     public Vector3 NextPosition => Position;
 
-    internal NavigationSystem? System => _system;
+    internal NavMeshSystem? System => _system;
 
     internal Vector3 RawVelocity
     {
@@ -188,7 +188,7 @@ public sealed class NavMeshAgent : Component
 
     protected internal override void OnEnable()
     {
-        _system = NavigationSystem.Of(World);
+        _system = NavMeshSystem.Of(World);
         _system.Register(this);
     }
 

@@ -99,7 +99,7 @@ public static class Eases
 }
 
 /// <summary>A key of an <see cref="EaseCurve"/>: time, value and the slopes on either side.</summary>
-public readonly record struct CurveKey(float Time, float Value, float InTangent = 0f, float OutTangent = 0f);
+public readonly record struct EaseKey(float Time, float Value, float InTangent = 0f, float OutTangent = 0f);
 
 /// <summary>
 /// A curve through keys with cubic Hermite segments (the tangents are slopes in value per unit time).
@@ -107,20 +107,20 @@ public readonly record struct CurveKey(float Time, float Value, float InTangent 
 /// </summary>
 public sealed class EaseCurve
 {
-    private readonly CurveKey[] _keys;
+    private readonly EaseKey[] _keys;
 
-    public EaseCurve(params CurveKey[] keys)
+    public EaseCurve(params EaseKey[] keys)
     {
         ArgumentNullException.ThrowIfNull(keys);
         if (keys.Length == 0) throw new ArgumentException("A curve needs at least one key.", nameof(keys));
-        _keys = (CurveKey[])keys.Clone();
+        _keys = (EaseKey[])keys.Clone();
         Array.Sort(_keys, static (a, b) => a.Time.CompareTo(b.Time));
     }
 
-    public IReadOnlyList<CurveKey> Keys => _keys;
+    public IReadOnlyList<EaseKey> Keys => _keys;
 
-    public static EaseCurve Linear() => new(new CurveKey(0, 0, 1, 1), new CurveKey(1, 1, 1, 1));
-    public static EaseCurve EaseInOut() => new(new CurveKey(0, 0), new CurveKey(1, 1));
+    public static EaseCurve Linear() => new(new EaseKey(0, 0, 1, 1), new EaseKey(1, 1, 1, 1));
+    public static EaseCurve EaseInOut() => new(new EaseKey(0, 0), new EaseKey(1, 1));
 
     public float Evaluate(float t)
     {

@@ -23,49 +23,11 @@ public static class RaceDemo
         if (!c.HasBinding<Orv.EventBus.Runtime.EventBus>()) c.BindInstance(bus);
         if (!c.HasBinding<Orv.AudioSystem.Abstractions.IAudioManager>()) Orv.AudioSystem.Runtime.AudioSetup.Install(world);
         if (!c.HasBinding<IAnalytics>()) c.Bind<IAnalytics>().FromInstance(new StreetMissionDemo.DemoAnalytics());
-        if (!c.HasBinding<IMissionWindows>()) c.Bind<IMissionWindows>().FromInstance(new LoggedWindows());
+        if (!c.HasBinding<IMissionWindows>()) c.Bind<IMissionWindows>().FromInstance(new DemoMissionWindows("Race demo"));
         if (!c.HasBinding<RaceSceneOptions>()) c.BindInstance(new RaceSceneOptions { Autopilot = true, Tutorial = false });
         bus.Subscribe<RaceMissionCompletedEvent>(() => Debugger.Log("Race demo: the race is won"));
         bus.Subscribe<RaceMissionFailedEvent>(e => Debugger.Log("Race demo: the race is lost (" + (e.Reason ?? "aborted") + ")"));
         RaceScenes.RegisterAll(world);
         world.Scenes.LoadAsync(chase ? RaceScenes.ChaseSceneName : RaceScenes.TrackSceneName);
-    }
-
-    /// <summary>The mission windows of the demo: none are shown; what would open is written to the log.</summary>
-    private sealed class LoggedWindows : IMissionWindows
-    {
-        public event Action? RosterWindowClosed { add { } remove { } }
-
-        public void HideBuildingWindow() { }
-
-        public Task<IWindowBinding?> ShowMissionComplete(IMission? mission, Action onBack, Action onContinue, Action onNext) => Task.FromResult<IWindowBinding?>(null);
-
-        public Task<IWindowBinding?> ShowMissionLose(IMission? mission, MissionLoseActions actions) => Task.FromResult<IWindowBinding?>(null);
-
-        public Task ShowDeadWindow() => Task.CompletedTask;
-
-        public void HideDeadWindow() { }
-
-        public Task ShowRaceLoseMessage(string reasonKey)
-        {
-            Debugger.Log("Race demo: lose message " + reasonKey);
-            return Task.CompletedTask;
-        }
-
-        public void HideRaceLoseMessage() { }
-
-        public Task ShowSettings(IMissionStateControl control)
-        {
-            Debugger.Log("Race demo: the settings window is not part of the demo");
-            return Task.CompletedTask;
-        }
-
-        public void HideMissionWindows() { }
-
-        public Task ShowHeroesList() => Task.CompletedTask;
-
-        public Task ShowGachaMain() => Task.CompletedTask;
-
-        public void SetMovieEffectLayerVisible(bool visible) { }
     }
 }

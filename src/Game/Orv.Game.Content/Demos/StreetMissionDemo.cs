@@ -14,6 +14,7 @@ using Orv.Engine;
 using Orv.Engine.Animation;
 using Orv.Engine.Navigation;
 using Orv.GameEvents.Runtime;
+using Orv.GameFlow.Abstractions;
 using Orv.MissionSystem.Abstractions;
 using Orv.RequirementSystem.Abstractions;
 using Orv.StatsSystem.Abstractions;
@@ -52,6 +53,7 @@ public static class StreetMissionDemo
         Bind<IWeaponSystem>(c, new DemoWeaponSystem());
         Bind<IAnalytics>(c, new DemoAnalytics());
         Bind<IMissionSystem>(c, new DemoMissionSystem());
+        Bind<IMissionWindows>(c, new DemoMissionWindows("Street demo"));
         var data = DemoCombatData.Load(world.Catalogue);
         Bind<ICombatDataProvider>(c, data);
         Bind<ICombatTemplates>(c, StreetCombatContent.Templates);

@@ -8,7 +8,7 @@ using Orv.Engine.Physics;
 using Orv.Engine.Rendering;
 using Orv.Engine.Splines;
 using EaseCurve = Orv.Engine.Tweens.EaseCurve;
-using EaseKey = Orv.Engine.Tweens.CurveKey;
+using EaseKey = Orv.Engine.Tweens.EaseKey;
 
 namespace Orv.Content.TurfMap;
 

@@ -136,5 +136,5 @@ public sealed class TurfNavMeshBaker : Component
     /// </summary>
     public static readonly NavMeshBakeSettings Settings = new();
 
-    protected override void Start() => NavigationSystem.Of(World).Bake(Settings);
+    protected override void Start() => NavMeshSystem.Of(World).Bake(Settings);
 }

@@ -11,7 +11,7 @@ using Orv.WeaponSystem.Models;
 namespace Orv.WeaponSystem.Models
 {
     /// <summary>"gun": one gun of the main character.</summary>
-    public sealed record WeaponModel
+    public sealed record GunModel
     {
         public long Id { get; init; }
         public string? Label { get; init; }
@@ -43,7 +43,7 @@ namespace Orv.WeaponSystem.Models
     /// <summary>The gun tables.</summary>
     public static class GunTables
     {
-        public static readonly ConfigTable<int, WeaponModel> Gun = new ConfigTable<int, WeaponModel>("gun")
+        public static readonly ConfigTable<int, GunModel> Gun = new ConfigTable<int, GunModel>("gun")
             .Required("label", r => r.Label)
             .Check(c =>
             {

@@ -48,7 +48,7 @@ public sealed class Weapon : IWeapon
     public WeaponLevelModel? LastLevelModel { get; private set; }
     public IRequirements? Requirements { get; private set; }
 
-    public void Initialize(int level, WeaponModel weaponModel, Dictionary<long, WeaponLevelModel> levelModels, IInventory inventory,
+    public void Initialize(int level, GunModel weaponModel, Dictionary<long, WeaponLevelModel> levelModels, IInventory inventory,
         ILocalizationService localizationService, IRequirementsFactory requirementsFactory)
     {
         _levels = levelModels;
@@ -136,7 +136,7 @@ public sealed class WeaponRewardProvider : IRewardProvider
 /// <summary>The main character's guns: levels from the login state, upgrades, the equipped gun, and gun rewards.</summary>
 public sealed class WeaponSystem : ModelBase, IWeaponSystem, IRewardInfoHelper
 {
-    private readonly Dictionary<long, WeaponModel> _guns = new();
+    private readonly Dictionary<long, GunModel> _guns = new();
     private readonly Dictionary<long, WeaponLevelModel> _gunLevels = new();
     private readonly Dictionary<long, IWeapon> _weaponsMap = new();
     private IGameServer _gameServer = null!;

@@ -22,7 +22,7 @@ public sealed class LootViewPositioner : Component, ILootViewPositioner, IServic
 
     public bool TryFindDropDstPos(Vector3 srcPos, LootViewConfig config, out Vector3 dstPos)
     {
-        var navigation = NavigationSystem.Of(World);
+        var navigation = NavMeshSystem.Of(World);
         var physics = PhysicsWorld.Of(World);
         return TryFind(srcPos, config, Random,
             (Vector3 candidate, float distance, out Vector3 onMesh) =>

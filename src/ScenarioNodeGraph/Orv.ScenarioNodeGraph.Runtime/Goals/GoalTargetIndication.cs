@@ -222,7 +222,7 @@ public sealed class GoalTargetArrow : Component
         var from = PlayerPosition.Of(_player);
         var to = target.Position;
         var path = _arrowPath ??= new NavMeshPath();
-        if (NavigationSystem.Of(World).CalculatePath(from, to, NavMesh.AllAreas, path) && path.Corners.Count > 1)
+        if (NavMeshSystem.Of(World).CalculatePath(from, to, NavMesh.AllAreas, path) && path.Corners.Count > 1)
         {
             var budget = _lookAheadSqrDistance;
             var previous = from;

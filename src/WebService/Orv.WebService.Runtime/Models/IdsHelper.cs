@@ -19,10 +19,10 @@ public static class IdsHelper
         return new Metadata(GeDeviceInfo(device), GetUserInfo(user), GetAppInfo(app));
     }
 
-    public static AppInfo GetAppInfo(AnalyticsIds.AppInfo analyticsIds)
+    public static AppDescription GetAppInfo(AnalyticsIds.AppInfo analyticsIds)
     {
         ArgumentNullException.ThrowIfNull(analyticsIds);
-        return new AppInfo(analyticsIds.Language, analyticsIds.Store);
+        return new AppDescription(analyticsIds.Language, analyticsIds.Store);
     }
 
     public static UserInfo GetUserInfo(AnalyticsIds.UserInfo analyticsIds)

@@ -152,7 +152,7 @@ public sealed class ProjectileMoverBallistic : Component, IProjectileTickListene
     {
         if (ZonePrefab == null || ZoneRad <= 0f) return;
         var position = _target;
-        if (PlaceZoneOnNavmesh && NavigationSystem.Of(World).SamplePosition(position, out var hit, 5f))
+        if (PlaceZoneOnNavmesh && NavMeshSystem.Of(World).SamplePosition(position, out var hit, 5f))
             position = hit.Position + new Vector3(0f, ZoneYShift, 0f);
         var zone = PrefabsPool.GetDefault(World).Get(ZonePrefab, position, Quaternion.Identity, null);
         if (zone == null) return;
@@ -484,7 +484,7 @@ public sealed class ProjectileImpactListenerSpawnObject : Component, IProjectile
         {
             if (Prefab == null) return;
             var position = Transform.Position;
-            if (PlaceOnNavmesh && NavigationSystem.Of(World).SamplePosition(position, out var hit, 5f))
+            if (PlaceOnNavmesh && NavMeshSystem.Of(World).SamplePosition(position, out var hit, 5f))
                 position = hit.Position + new Vector3(0f, NavmeshYShift, 0f);
             PrefabsPool.GetDefault(World).Get(Prefab, position, Quaternion.Identity, null)?.SetActive(true);
         }

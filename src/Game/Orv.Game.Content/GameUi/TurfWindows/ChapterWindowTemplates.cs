@@ -43,7 +43,7 @@ public static class ChapterWindowTemplates
             TextAlignment.TopLeft, new Vector2(0f, 1f));
         window.ChapterStoryLabel = story.SceneObject.AddComponent<LocalizationLabel>().Configure("chapter_story_{0}", updateTextOnInit: false);
         window.ChapterStoryLabel.TextComponent = story;
-        var animator = story.SceneObject.AddComponent<TextAppearSpeedAnimator>();
+        var animator = story.SceneObject.AddComponent<ChapterTextReveal>();
         animator.Target = story;
         animator.Speed = 90f;
         window.TextAppearAnimator = animator;

@@ -95,7 +95,7 @@ public sealed class StreetMissionSteering
 
     private Vector3 NextCorner(World world, Vector3 from, Vector3 to)
     {
-        if (!NavigationSystem.Of(world).CalculatePath(from, to, NavMesh.AllAreas, _path)) return to;
+        if (!NavMeshSystem.Of(world).CalculatePath(from, to, NavMesh.AllAreas, _path)) return to;
         foreach (var corner in _path.Corners)
             if (Vector3.DistanceSquared(corner with { Y = from.Y }, from) > 0.36f) return corner;
         return to;

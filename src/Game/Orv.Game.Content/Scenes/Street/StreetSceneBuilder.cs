@@ -105,7 +105,7 @@ public static class StreetSceneBuilder
         {
             if (loaded != scene) return;
             world.Scenes.SceneLoaded -= OnLoaded;
-            var nav = NavigationSystem.Of(world);
+            var nav = NavMeshSystem.Of(world);
             nav.BakeSettings = new NavMeshBakeSettings { CellSize = 0.25f, AgentRadius = 0.35f };
             nav.Bake();
         }

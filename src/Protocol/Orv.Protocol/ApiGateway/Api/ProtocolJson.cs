@@ -12,7 +12,7 @@ namespace ApiGateway.Api;
 [JsonSerializable(typeof(global::ApiGateway.Api.Account.CreateAccountRequest))]
 [JsonSerializable(typeof(global::ApiGateway.Api.Authentication.IssueAccessTokenRequest))]
 [JsonSerializable(typeof(global::ApiGateway.Api.Authentication.IssueAccessTokenResponse))]
-[JsonSerializable(typeof(global::ApiGateway.Api.Common.AppInfo))]
+[JsonSerializable(typeof(global::ApiGateway.Api.Common.AppDescription))]
 [JsonSerializable(typeof(global::ApiGateway.Api.Common.DeviceInfo))]
 [JsonSerializable(typeof(global::ApiGateway.Api.Common.DeviceOs))]
 [JsonSerializable(typeof(global::ApiGateway.Api.Common.Metadata))]

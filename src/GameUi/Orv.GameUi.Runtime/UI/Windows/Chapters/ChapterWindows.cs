@@ -32,7 +32,7 @@ public static class ChapterPresentationHelper
 }
 
 /// <summary>Reveals a label's characters at <see cref="Speed"/> characters per second of unscaled time.</summary>
-public sealed class TextAppearSpeedAnimator : Component
+public sealed class ChapterTextReveal : Component
 {
     private float _shown;
 
@@ -133,7 +133,7 @@ public sealed class ChapterPresentationWindow : WindowBase
     public LocalizationLabel? ChapterNameLabel { get; set; }
     public LocalizationLabel? ChapterStoryLabel { get; set; }
     public Transform? ChapterImageContainer { get; set; }
-    public TextAppearSpeedAnimator? TextAppearAnimator { get; set; }
+    public ChapterTextReveal? TextAppearAnimator { get; set; }
     public float TextAppearSkipSpeed { get; set; } = 2000f;
 
     /// <summary>The window animator's "IsVisible" parameter.</summary>

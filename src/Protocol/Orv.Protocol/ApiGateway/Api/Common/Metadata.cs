@@ -1,7 +1,7 @@
 namespace ApiGateway.Api.Common;
 
-/// <summary>Device, user and app description sent at account creation and session start.</summary>
-public sealed record Metadata(DeviceInfo DeviceInfo, UserInfo UserInfo, AppInfo AppInfo);
+/// <summary>Device, user and app description (language and store) sent at account creation and session start.</summary>
+public sealed record Metadata(DeviceInfo DeviceInfo, UserInfo UserInfo, AppDescription AppInfo);
 
 public sealed record DeviceInfo(string? Model, int? Width, int? Height, int? Ram, DeviceOs? Os);
 
@@ -17,4 +17,4 @@ public record UserInfo(
     string? AppsflyerId,
     int? Att);
 
-public sealed record AppInfo(string? Language, string? Store);
+public sealed record AppDescription(string? Language, string? Store);

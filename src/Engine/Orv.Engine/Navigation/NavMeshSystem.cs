@@ -9,17 +9,17 @@ namespace Orv.Engine.Navigation;
 /// requested, computes the pending paths, steers and moves every enabled agent, separates touching agents and
 /// writes their positions and rotations to their objects. Main thread only.
 /// </summary>
-public sealed class NavigationSystem : IWorldSystem
+public sealed class NavMeshSystem : IWorldSystem
 {
     private readonly List<NavMeshAgent> _agents = new();
     private readonly World _world;
     private NavMesh? _mesh;
     private bool _bakeRequested;
 
-    private NavigationSystem(World world) => _world = world;
+    private NavMeshSystem(World world) => _world = world;
 
     /// <summary>The world's navigation system, added to its frame on first use.</summary>
-    public static NavigationSystem Of(World world) => WorldSystemInstall.GetOrInstall(world, static w => new NavigationSystem(w), WorldPhase.Update, SystemOrder.Navigation);
+    public static NavMeshSystem Of(World world) => WorldSystemInstall.GetOrInstall(world, static w => new NavMeshSystem(w), WorldPhase.Update, SystemOrder.Navigation);
 
     /// <summary>The current mesh; setting it re-attaches every agent to it.</summary>
     public NavMesh? Mesh
