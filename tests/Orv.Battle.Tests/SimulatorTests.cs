@@ -51,13 +51,8 @@ public sealed class SimulatorTests : IDisposable
     }
 
     /// <summary>Runs the main thread's frames, where the workers post their results, until the condition holds.</summary>
-    private bool PumpUntil(Func<bool> done) => _main.TryRunUntil(() =>
-    {
-        if (done()) return true;
-        // The workers may finish without posting anything: let them run between the frames.
-        Thread.Yield();
-        return false;
-    }, Guard, out _);
+    // The workers may finish without posting anything: they run between the frames.
+    private bool PumpUntil(Func<bool> done) => _main.TryRunUntil(done, Guard, out _, yieldToIo: true);
 
     private static TestHero Hero(long id, int power, CharacterModel model) => new()
     {

@@ -109,16 +109,7 @@ public sealed class RefusedCommandRoadTests
             task.GetAwaiter().GetResult();
         }
 
-        private void Pump(Func<bool> condition)
-        {
-            if (!_host.TryRunUntil(() =>
-                {
-                    if (condition()) return true;
-                    Thread.Yield();
-                    return false;
-                }, GameRig.PumpFrames, out _))
-                throw new TimeoutException("The other device did not get there");
-        }
+        private void Pump(Func<bool> condition) => _host.RunUntil(condition, yieldToIo: true);
 
         public void Dispose()
         {

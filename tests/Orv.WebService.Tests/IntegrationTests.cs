@@ -66,7 +66,7 @@ public sealed class IntegrationTests
         host.RunFrames(30);
         Assert.False(connect.IsCompleted);
         starting.SetResult();
-        host.Pump(() => connect.IsCompleted);
+        host.RunUntil(() => connect.IsCompleted, yieldToIo: true);
         Assert.True(connect.IsCompletedSuccessfully);
 
         using var otherHost = new HeadlessHost();
@@ -136,7 +136,7 @@ public sealed class IntegrationTests
 
             client.Game.SendAllRequestsImmediately();
         });
-        host.Pump(() => server.Host.ReadJournal(userId).Count(e => e.Name == "startConstruction") == 5);
+        host.RunUntil(() => server.Host.ReadJournal(userId).Count(e => e.Name == "startConstruction") == 5, yieldToIo: true);
 
         // A second start-up finds the tables in the cache; two missing tables come as single downloads.
         var cacheFolder = Path.Combine(server.ClientFolder, DataCache.ConfigsPath);
@@ -175,20 +175,20 @@ public sealed class IntegrationTests
         var mainThread = Environment.CurrentManagedThreadId;
 
         host.OnMain(mqtt.StartService);
-        host.Pump(() => mqtt.CurrentState == MqttMessageService.State.Listening || client.Log.Errors.Any(e => e.Contains("MQTT", StringComparison.Ordinal)));
+        host.RunUntil(() => mqtt.CurrentState == MqttMessageService.State.Listening || client.Log.Errors.Any(e => e.Contains("MQTT", StringComparison.Ordinal)), yieldToIo: true);
         Assert.True(mqtt.CurrentState == MqttMessageService.State.Listening, string.Join("\n", client.Log.Lines.Where(l => l.Contains("MQTT", StringComparison.Ordinal))));
         Assert.Equal(webSocket, mqtt.UsesWebSocket);
 
         var body = JsonSerializer.SerializeToElement(new { updatedOffers = Array.Empty<object>() });
         server.Push(client.Game.InitSessionResponse!.UserId, "offersUpdate", body);
-        host.Pump(() => receiver.Received.Count > 0);
+        host.RunUntil(() => receiver.Received.Count > 0, yieldToIo: true);
 
         var (text, thread) = Assert.Single(receiver.Received);
         Assert.Equal("{\"updatedOffers\":[]}", text);
         Assert.Equal(mainThread, thread);
         Assert.DoesNotContain(client.Log.Lines, l => l.Contains(client.Game.InitSessionResponse!.MqttClientData.AccessToken, StringComparison.Ordinal));
         host.OnMain(mqtt.StopService);
-        host.Pump(() => mqtt.CurrentState == MqttMessageService.State.None);
+        host.RunUntil(() => mqtt.CurrentState == MqttMessageService.State.None, yieldToIo: true);
     }
 
     [Fact]
@@ -208,15 +208,15 @@ public sealed class IntegrationTests
         var receiver = new RecordingReceiver(MqttMessageType.OffersUpdate);
         mqtt.RegisterReceiver(receiver);
         host.OnMain(mqtt.StartService);
-        host.Pump(() => mqtt.CurrentState == MqttMessageService.State.Listening || client.Log.Errors.Any(e => e.Contains("MQTT", StringComparison.Ordinal)));
+        host.RunUntil(() => mqtt.CurrentState == MqttMessageService.State.Listening || client.Log.Errors.Any(e => e.Contains("MQTT", StringComparison.Ordinal)), yieldToIo: true);
         Assert.Equal(MqttMessageService.State.Listening, mqtt.CurrentState);
         var session = client.Game.InitSessionResponse!;
         var firstToken = session.MqttClientData.AccessToken;
 
         clock.Advance(TimeSpan.FromMinutes(6));
         Assert.Equal(1, server.DisconnectExpiredBrokerClients());
-        host.Pump(() => client.Log.Messages.Contains("MQTT broker credential refreshed") && mqtt.CurrentState == MqttMessageService.State.Listening
-            || client.Log.Warnings.Any(w => w.StartsWith("MQTT broker credential refresh failed", StringComparison.Ordinal)));
+        host.RunUntil(() => client.Log.Messages.Contains("MQTT broker credential refreshed") && mqtt.CurrentState == MqttMessageService.State.Listening
+            || client.Log.Warnings.Any(w => w.StartsWith("MQTT broker credential refresh failed", StringComparison.Ordinal)), yieldToIo: true);
 
         // Same session, same transport, a new credential, no waiting out the reconnect delay.
         Assert.Equal(MqttMessageService.State.Listening, mqtt.CurrentState);
@@ -227,10 +227,10 @@ public sealed class IntegrationTests
         Assert.DoesNotContain(client.Log.Lines, l => l.Contains(client.Game.InitSessionResponse.MqttClientData.AccessToken, StringComparison.Ordinal));
 
         server.Push(session.UserId, "offersUpdate", JsonSerializer.SerializeToElement(new { updatedOffers = Array.Empty<object>() }));
-        host.Pump(() => receiver.Received.Count > 0);
+        host.RunUntil(() => receiver.Received.Count > 0, yieldToIo: true);
         Assert.Single(receiver.Received);
         host.OnMain(mqtt.StopService);
-        host.Pump(() => mqtt.CurrentState == MqttMessageService.State.None);
+        host.RunUntil(() => mqtt.CurrentState == MqttMessageService.State.None, yieldToIo: true);
     }
 
     [Fact]
@@ -248,7 +248,7 @@ public sealed class IntegrationTests
             client.Game.SendRequest(new RpcRequest(Guid.NewGuid(), "hero", "levelUp", new { hero = 1 }), host.World.Clock.UtcNow.UtcDateTime);
             client.Game.SendAllRequestsImmediately();
         });
-        host.Pump(() => !client.Game.IsInitialized && client.Presenter.Shown.Count == 2);
+        host.RunUntil(() => !client.Game.IsInitialized && client.Presenter.Shown.Count == 2, yieldToIo: true);
 
         Assert.Equal(new[] { "Batch failed.", "Batch send failed" }, client.Presenter.Shown.Select(e => e.CustomMessage));
         Assert.Null(client.Game.InitSessionResponse);
@@ -274,7 +274,7 @@ public sealed class IntegrationTests
                 client.Game.SendRequest(new RpcRequest(id, "bench", "tap", new { n = i }), host.World.Clock.UtcNow.UtcDateTime);
             }
         });
-        host.Pump(() => !client.Game.RequestManager!.HasPendingRequests());
+        host.RunUntil(() => !client.Game.RequestManager!.HasPendingRequests(), yieldToIo: true);
 
         var journal = server.Host.ReadJournal(userId).Where(e => e.Feature == "bench").ToList();
         Assert.Equal(10_000, journal.Count);

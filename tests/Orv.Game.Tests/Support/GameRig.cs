@@ -142,14 +142,11 @@ internal sealed class GameRig : IDisposable
 
     public void RestartServer() => Server = StartServer(Server.BaseAddress.Port);
 
-    /// <summary>How many frames a pump runs at most before it gives up.</summary>
-    public const int PumpFrames = 3_000_000;
-
     /// <summary>
-    /// Runs frames of the headless host until the condition holds, at most <see cref="PumpFrames"/> of them; each
-    /// frame lets the loopback I/O threads run before the condition is asked again.
+    /// Runs frames of the headless host until the condition holds, at most <see cref="HeadlessHost.IoFrameLimit"/> of
+    /// them; each frame lets the loopback I/O threads run before the condition is asked again.
     /// </summary>
-    public void Pump(Func<bool> condition) => PumpAtMost(condition, PumpFrames);
+    public void Pump(Func<bool> condition) => PumpAtMost(condition, HeadlessHost.IoFrameLimit);
 
     /// <summary>As <see cref="Pump"/>, at most <paramref name="maxFrames"/> frames.</summary>
     public void PumpAtMost(Func<bool> condition, int maxFrames)
@@ -162,9 +159,8 @@ internal sealed class GameRig : IDisposable
             if (WinOpeningAtOnce && Ready && !Bootstrapper.IsInitializing
                 && (Machine?.IsStateActive<BattlerMissionGameplayState>() == true || Machine?.IsStateActive<DirectControlMissionGameplayState>() == true) && OpeningMission() != null)
                 OnMain(WinOpeningMissions);
-            Thread.Yield();
             return false;
-        }, maxFrames, out _);
+        }, maxFrames, out _, yieldToIo: true);
         if (held) return;
         string tail;
         lock (Lines) tail = string.Join("\n", Lines.Skip(Math.Max(0, Lines.Count - 30)).Select(l => l.Text));

@@ -2,36 +2,12 @@ using Orv.Engine;
 
 namespace Orv.WebService.Tests.Support;
 
-/// <summary>Runs a headless host's frames while real loopback I/O completes, at most a number of frames.</summary>
+/// <summary>Runs work on a headless host's main thread while real loopback I/O completes.</summary>
 internal static class HostPump
 {
-    public const int DefaultFrames = 3_000_000;
+    public static T Await<T>(this HeadlessHost host, Func<Task<T>> body) => host.RunToCompletion(body, yieldToIo: true);
 
-    /// <summary>Frames until the condition holds; each frame lets the I/O threads run before the condition is asked again.</summary>
-    public static void Pump(this HeadlessHost host, Func<bool> condition, int maxFrames = DefaultFrames)
-    {
-        if (host.TryRunUntil(() =>
-            {
-                if (condition()) return true;
-                Thread.Yield();
-                return false;
-            }, maxFrames, out _)) return;
-        throw new TimeoutException("The condition did not hold within " + maxFrames + " frames (frame " + host.FrameCount + ")");
-    }
-
-    public static T Await<T>(this HeadlessHost host, Func<Task<T>> body, int maxFrames = DefaultFrames)
-    {
-        var task = host.Run(body);
-        host.Pump(() => task.IsCompleted, maxFrames);
-        return task.GetAwaiter().GetResult();
-    }
-
-    public static void Await(this HeadlessHost host, Func<Task> body, int maxFrames = DefaultFrames)
-    {
-        var task = host.Run(body);
-        host.Pump(() => task.IsCompleted, maxFrames);
-        task.GetAwaiter().GetResult();
-    }
+    public static void Await(this HeadlessHost host, Func<Task> body) => host.RunToCompletion(body, yieldToIo: true);
 
     /// <summary>Runs an action on the main thread, inside the world's context.</summary>
     public static void OnMain(this HeadlessHost host, Action action) => host.Await(() =>

@@ -76,15 +76,8 @@ internal sealed class WebHost : IWebServiceClock, IFrameSignals, IDisposable
     /// <summary>Steps frames until <paramref name="condition"/> holds; fails after <see cref="MaxFrames"/> frames.</summary>
     public void RunUntil(Func<bool> condition)
     {
-        var frames = 0;
-        while (!condition())
-        {
-            if (frames++ >= MaxFrames)
-                throw new TimeoutException("The condition did not hold within " + MaxFrames + " frames (fake time " + Now + " s)");
-            Host.RunFrame();
-            // Work handed to the thread pool (the MQTT client's calls) gets its turn before the next frame.
-            if (!condition()) Thread.Yield();
-        }
+        // Work handed to the thread pool (the MQTT client's calls) gets its turn before each frame.
+        Host.RunUntil(condition, MaxFrames, yieldToIo: true);
         // Continuations posted by the last frame run before the caller looks.
         Host.RunFrame(TimeSpan.Zero);
     }

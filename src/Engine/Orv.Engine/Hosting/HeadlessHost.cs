@@ -88,21 +88,36 @@ public sealed class HeadlessHost : IDisposable
         for (var i = 0; i < count; i++) RunFrame();
     }
 
-    /// <summary>Runs frames until <paramref name="condition"/> holds (checked before each frame); throws
-    /// <see cref="TimeoutException"/> after <paramref name="maxFrames"/> frames.</summary>
-    public int RunUntil(Func<bool> condition, int maxFrames = 10_000)
+    /// <summary>
+    /// The most frames a wait for real I/O runs (<c>yieldToIo</c>): such a wait spins the stepped clock while loopback
+    /// requests and pool threads finish in real time, so it needs far more frames than a wait on game time alone.
+    /// </summary>
+    public const int IoFrameLimit = 3_000_000;
+
+    /// <summary>The most frames a wait on game time runs unless told otherwise.</summary>
+    public const int FrameLimit = 10_000;
+
+    /// <summary>
+    /// Runs frames until <paramref name="condition"/> holds (checked before each frame); throws
+    /// <see cref="TimeoutException"/> after <paramref name="maxFrames"/> frames (by default <see cref="FrameLimit"/>,
+    /// or <see cref="IoFrameLimit"/> with <paramref name="yieldToIo"/>). With <paramref name="yieldToIo"/> the thread
+    /// yields before each frame, so that I/O and pool threads run between frames.
+    /// </summary>
+    public int RunUntil(Func<bool> condition, int? maxFrames = null, bool yieldToIo = false)
     {
-        if (TryRunUntil(condition, maxFrames, out var frames)) return frames;
-        throw new TimeoutException($"The condition did not hold within {maxFrames} frames.");
+        var limit = maxFrames ?? (yieldToIo ? IoFrameLimit : FrameLimit);
+        if (TryRunUntil(condition, limit, out var frames, yieldToIo)) return frames;
+        throw new TimeoutException($"The condition did not hold within {limit} frames (frame {FrameCount}, clock {Clock.UtcNow:O}).");
     }
 
-    public bool TryRunUntil(Func<bool> condition, int maxFrames, out int framesRun)
+    public bool TryRunUntil(Func<bool> condition, int maxFrames, out int framesRun, bool yieldToIo = false)
     {
         ArgumentNullException.ThrowIfNull(condition);
         framesRun = 0;
         while (!condition())
         {
             if (framesRun >= maxFrames) return false;
+            if (yieldToIo) Thread.Yield();
             RunFrame();
             framesRun++;
         }
@@ -127,18 +142,19 @@ public sealed class HeadlessHost : IDisposable
 
     public Task<T> Run<T>(Func<Task<T>> action) => World.Run(action);
 
-    /// <summary>Starts <paramref name="action"/> on the main thread and runs frames until it completes; returns its result or rethrows its failure.</summary>
-    public T RunToCompletion<T>(Func<Task<T>> action, int maxFrames = 10_000)
+    /// <summary>Starts <paramref name="action"/> on the main thread and runs frames until it completes (as
+    /// <see cref="RunUntil"/>); returns its result or rethrows its failure.</summary>
+    public T RunToCompletion<T>(Func<Task<T>> action, int? maxFrames = null, bool yieldToIo = false)
     {
         var task = World.Run(action);
-        RunUntil(() => task.IsCompleted, maxFrames);
+        RunUntil(() => task.IsCompleted, maxFrames, yieldToIo);
         return task.GetAwaiter().GetResult();
     }
 
-    public void RunToCompletion(Func<Task> action, int maxFrames = 10_000)
+    public void RunToCompletion(Func<Task> action, int? maxFrames = null, bool yieldToIo = false)
     {
         var task = World.Run(action);
-        RunUntil(() => task.IsCompleted, maxFrames);
+        RunUntil(() => task.IsCompleted, maxFrames, yieldToIo);
         task.GetAwaiter().GetResult();
     }
 
