@@ -127,6 +127,20 @@ public sealed class RegistryTests : IDisposable
     }
 
     [Fact]
+    public void Every_component_of_the_templates_the_boot_registers_can_be_injected_from_the_worlds_container()
+    {
+        var settings = new Orv.WebService.Abstractions.GameServerSettings { BaseAddress = new Uri("https://127.0.0.1:9/") };
+        var load = Orv.Game.Runtime.GameBoot.Start(_host.World, settings);
+        _host.RunUntil(() => load.IsDone, 600);
+        Assert.Null(load.Error);
+
+        var catalogue = Assert.IsType<ContentCatalogue>(_host.World.Catalogue);
+        var types = catalogue.Templates().SelectMany(t => t.ComponentTypes(_host.World)).ToHashSet();
+        Assert.Contains(typeof(Orv.Localization.Runtime.LocalizationLabel), types);
+        _host.World.Container.Verify(types);
+    }
+
+    [Fact]
     public void The_games_services_start_in_the_order_of_the_service_table()
     {
         string[] table =

@@ -26,5 +26,32 @@ public class Template : ITemplateHandle
     /// <summary>Fills <paramref name="root"/> (already named after the template) with components and children.</summary>
     protected internal virtual void Build(SceneObject root) => _build?.Invoke(root);
 
+    /// <summary>
+    /// The component types one instance of the template holds (its children's included), found by building it once
+    /// out of play: nothing of it is injected or woken, and the tree is dropped again.
+    /// </summary>
+    public IReadOnlyCollection<Type> ComponentTypes(World world)
+    {
+        ArgumentNullException.ThrowIfNull(world);
+        var root = new SceneObject(world, Name, scene: null);
+        try
+        {
+            Build(root);
+            var types = new HashSet<Type>();
+            var pending = new Stack<SceneObject>([root]);
+            while (pending.Count > 0)
+            {
+                var o = pending.Pop();
+                foreach (var c in o.Components) types.Add(c.GetType());
+                foreach (var child in o.Transform.ChildList) pending.Push(child.SceneObject);
+            }
+            return types;
+        }
+        finally
+        {
+            world.Lifecycle.DestroyNow(root);
+        }
+    }
+
     public override string ToString() => $"Template {Name}";
 }

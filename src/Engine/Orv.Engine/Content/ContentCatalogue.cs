@@ -81,6 +81,12 @@ public sealed class ContentCatalogue : IContentCatalogue
         return Task.FromResult<IReadOnlyList<T>>(result);
     }
 
+    /// <summary>The templates registered so far, in key order.</summary>
+    public IReadOnlyList<Template> Templates()
+    {
+        lock (_gate) return _assets.OrderBy(a => a.Key, StringComparer.Ordinal).Select(a => a.Value).OfType<Template>().ToList();
+    }
+
     public Task<long> GetDownloadSizeAsync(string keyOrLabel, CancellationToken cancellationToken = default) => Task.FromResult(0L);
 
     public Task DownloadAsync(string keyOrLabel, IProgress<float>? progress = null, CancellationToken cancellationToken = default)
