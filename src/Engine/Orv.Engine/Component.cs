@@ -7,7 +7,9 @@ namespace Orv.Engine;
 /// <para>Life-cycle order of one component (each hook runs on the main thread; overriding is optional):</para>
 /// <list type="number">
 /// <item><c>Inject</c> methods, when the object enters play through a scene load, a template instantiation or
-///   <see cref="SceneObject.AddComponent{T}"/> on a live object (resolved from the scene's container).</item>
+///   <see cref="SceneObject.AddComponent{T}"/> on a live object (resolved from the scene's container). A loaded scene
+///   activates only once every component its build made can be injected; a component whose injection fails runs
+///   none of the hooks below.</item>
 /// <item><see cref="Awake"/> once, the first time the object is in play and active in the hierarchy
 ///   (even when the component itself is disabled). A scene's objects all wake when the scene activates,
 ///   after the whole scene has been built.</item>
