@@ -100,7 +100,7 @@ public sealed record AppOptions
     public int? ClickCheck { get; init; }
 
     /// <summary>The demo scenes <c>--demo</c> knows.</summary>
-    public static readonly IReadOnlyList<string> DemoNames = ["street", "street-load", "street-load-unmerged", "walk", "drive", "vehicle", "vehicle-chase", "race", "race-chase", "battle", "street-mission", "street-yard", "street-boss", "street-crowd", "street-gang", BareCubesDemo];
+    public static readonly IReadOnlyList<string> DemoNames = ["street", "street-load", "street-load-unmerged", "walk", "drive", "vehicle", "vehicle-chase", "race", "race-chase", "battle", "battle-test", "street-mission", "street-yard", "street-boss", "street-crowd", "street-gang", BareCubesDemo];
 
     /// <summary>The yardstick of frame times: a bare raylib program with none of the engine (window only).</summary>
     public const string BareCubesDemo = "bare-cubes";
@@ -145,6 +145,9 @@ public sealed record AppOptions
                                    player's car on its autopilot), race-chase (the dockside chase),
                                    battle (the game starts as usual and, at the turf map, opens the battle test
                                    scene: the level with the most enemies, free slots filled with lent heroes),
+                                   battle-test (the battle test scene booted on its own: only the battle's
+                                   modules, its own connection, login and tables, the same level; headless or
+                                   with --auto-consent it fights the level over and over),
                                    street-mission or street-yard (a street scene on its own: the player with its
                                    gun, a training dummy, crates), street-boss (the yard with the gun shop's
                                    boss: shotgun bursts and air strikes), street-crowd (the back street with 20 people

@@ -112,6 +112,13 @@ public sealed class GameApp : IDisposable
         // saved, stops the server and lets the data folder go, before a throw-away folder is removed under them;
         // disposing the app does the same when the world did not.
         world.Services.Set(new WorldEnd(this));
+        if (_options.Demo == StandaloneBattleTestDemo)
+        {
+            // The battle test scene's own boot: no start-up screens, state machine or turf map.
+            BattleTestBoot.Start(world, settings);
+            world.Updated += () => WatchBattleTest(world);
+            return;
+        }
         GameBoot.Start(world, settings, installer =>
         {
             installer.DesktopNotifications = !_options.Headless;
@@ -121,6 +128,23 @@ public sealed class GameApp : IDisposable
         // The load screen's picture from the very first frame, until the start-up's own load screen is up.
         _splash = world.Scenes.Persistent.Instantiate(Orv.Content.Boot.BootWindowTemplates.LoadScreen());
         world.Updated += () => WatchForMap(world);
+    }
+
+    private BattleTestBooter? _battleTestBoot;
+
+    /// <summary>
+    /// An unattended run of the stand-alone battle test scene fights its level over and over (to measure it, with
+    /// --stats) and ends, with a failure, when its boot failed.
+    /// </summary>
+    private void WatchBattleTest(World world)
+    {
+        if (Failed) return;
+        if (Unattended && Live(world, ref _battleTestBoot)?.Failure is { } failure)
+        {
+            Fail(world, StartUpFailedLine + Bootstrapper.OneLine(failure));
+            return;
+        }
+        if (Unattended || _options.AutoConsent) StartOpeningBattle(world);
     }
 
     private static async Task<string> ThumbprintOf(Task<System.Security.Cryptography.X509Certificates.X509Certificate2> certificate) =>
@@ -221,6 +245,9 @@ public sealed class GameApp : IDisposable
 
     /// <summary>The <c>--demo</c> name that starts the game and opens the battle test scene at the turf map.</summary>
     public const string BattleTestDemo = "battle";
+
+    /// <summary>The <c>--demo</c> name that boots the battle test scene on its own, without the game's start-up.</summary>
+    public const string StandaloneBattleTestDemo = "battle-test";
 
     /// <summary>The start of the line an unattended run ends with when its start-up failed.</summary>
     public const string StartUpFailedLine = "The start-up failed: ";

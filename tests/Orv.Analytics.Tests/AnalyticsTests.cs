@@ -195,7 +195,7 @@ public sealed class AnalyticsTests
         using var rig = new AnalyticsRig(Start);
         rig.Analytics.SetUserId("5f0c1a3e-0000-4000-8000-000000000001");
         Assert.Equal("5f0c1a3e-0000-4000-8000-000000000001", rig.Product.Properties["ZO_ID"]);
-        Assert.Equal("5f0c1a3e-0000-4000-8000-000000000001", CrashReportOptionConfiguration.CrashReportUserId);
+        Assert.Equal("5f0c1a3e-0000-4000-8000-000000000001", rig.CrashUser.Id);
         Assert.Empty(rig.Product.Events);
     }
 }

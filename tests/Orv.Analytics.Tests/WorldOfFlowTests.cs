@@ -16,9 +16,9 @@ public sealed class WorldOfFlowTests
         rig.Analytics.SetUserId(userId);
         Assert.True(bothSet.SignalAndWait(TimeSpan.FromSeconds(30)), "the other game did not log in");
         var options = new CrashReportOptions();
-        CrashReportOptionConfiguration.Configure(options, null);
+        CrashReportOptionConfiguration.Configure(options, null, rig.CrashUser);
         var report = options.BeforeSend!(new CrashReport { Message = "boom" });
-        return new Seen(counter, FPSCounter.Instance, CrashReportOptionConfiguration.CrashReportUserId, report?.UserId);
+        return new Seen(counter, FPSCounter.Instance, rig.CrashUser.Id, report?.UserId);
     }
 
     [Fact]
@@ -38,8 +38,8 @@ public sealed class WorldOfFlowTests
     {
         using var rig = new AnalyticsRig();
         var options = new CrashReportOptions();
-        CrashReportOptionConfiguration.Configure(options, null);
-        Assert.Null(CrashReportOptionConfiguration.CrashReportUserId);
+        CrashReportOptionConfiguration.Configure(options, null, rig.CrashUser);
+        Assert.Null(rig.CrashUser.Id);
         Assert.Null(options.BeforeSend!(new CrashReport { Message = "boom" })!.UserId);
     }
 }

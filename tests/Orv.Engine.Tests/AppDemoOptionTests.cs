@@ -11,6 +11,7 @@ public class AppDemoOptionTests
     [InlineData("street-load-unmerged")]
     [InlineData("vehicle")]
     [InlineData("battle")]
+    [InlineData("battle-test")]
     [InlineData("bare-cubes")]
     public void Known_demo_names_are_taken(string name)
     {

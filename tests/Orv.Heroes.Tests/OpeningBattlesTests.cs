@@ -57,7 +57,7 @@ public sealed class OpeningBattlesTests
             foreach (var key in new[] { BattleTables.BATTLER_LOCATION, BattleTables.MISSION_BATTLE_CONFIG, BattleTables.BATTLER_MISSION_ALLY_HERO })
                 World.Cache.Deliver(key, tables[key]);
             Levels.Initialize();
-            Heroes = new CharacterServiceHeroes(World.Heroes);
+            Heroes = new CharacterServiceHeroes(World.Heroes, World.Abilities);
         }
 
         public HeroWorld World { get; }

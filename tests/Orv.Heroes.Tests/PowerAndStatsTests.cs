@@ -118,17 +118,9 @@ public class PowerAndStatsTests
         IAbilityTemplate? solo = setup.Contains("Def buff") ? new Skill(AbilityType.SoloBuff, (new Buff(AbilityBuffType.Def), 0.4f)) : null;
         IAbilityTemplate? civil = setup.Contains("civil") ? new Skill(AbilityType.Civil, (new Behavior(true), 50f)) : null;
 
-        var power = CharacterPowerCalculator.CalculatePower(1000f, 3000f, 100f, defaultSkill, null, solo, civil);
+        var power = CharacterPowerCalculator.CalculatePower(CharacterPowerCalculator.DefaultDefenseK, 1000f, 3000f, 100f, defaultSkill, null, solo, civil);
 
         Assert.Equal(expected, power);
-    }
-
-    [Fact]
-    public void A_zero_defence_constant_keeps_the_last_one()
-    {
-        var before = CharacterPowerCalculator.DefenseK;
-        CharacterPowerCalculator.SetDefenceK(0);
-        Assert.Equal(before, CharacterPowerCalculator.DefenseK);
     }
 
     [Theory]

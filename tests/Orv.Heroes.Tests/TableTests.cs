@@ -84,11 +84,22 @@ public class TableTests
     }
 
     [Fact]
-    public void The_first_settings_row_sets_the_defence_constant_of_the_power_formula()
+    public void The_first_settings_row_sets_the_defence_constant_of_its_own_game_only()
     {
         var tables = HeroWorld.OneHero();
-        tables["heroSkillSettings"] = """{"a":{"defenceK":3000},"b":{"defenceK":2500}}""";
-        new HeroWorld().Start(tables);
-        Assert.Equal(3000, Orv.CharacterService.Abstractions.CharacterPowerCalculator.DefenseK);
+        tables["heroSkillSettings"] = """{"a":{"defenceK":1000},"b":{"defenceK":2500}}""";
+        var first = new HeroWorld();
+        first.Start(tables);
+        var zero = HeroWorld.OneHero();
+        zero["heroSkillSettings"] = """{"a":{"defenceK":0}}""";
+        var second = new HeroWorld();
+        second.Start(zero);
+
+        Assert.Equal(1000, first.Abilities.DefenseK);
+        Assert.Equal(Orv.CharacterService.Abstractions.CharacterPowerCalculator.DefaultDefenseK, second.Abilities.DefenseK);
+        // The same hero is weaker where defence counts for less.
+        var firstHero = Assert.Single(first.Heroes.GetPlayableTemplates());
+        var secondHero = Assert.Single(second.Heroes.GetPlayableTemplates());
+        Assert.NotEqual(firstHero.BasePower, secondHero.BasePower);
     }
 }

@@ -470,15 +470,15 @@ public class RequirementLineTests : IDisposable
 
 public class ColoredButtonTests : IDisposable
 {
-    private sealed record Item(int Id) : ICostItem
+    private sealed record Item(int Id, bool Paid = true) : ICostItem
     {
         public string Type => "soft";
         public long Amount { get => 10; set { } }
         public RarityColor RarityColor => RarityColor.None;
         public string AssetId => "coin";
         public string Label => "coins";
-        public bool IsValid() => true;
-        public string ToStringWithStyle(bool isOnlyCost, string? styleNotEnoughAmount, string? styleEnoughAmount) => "full " + Id;
+        public bool IsValid() => Paid;
+        public string ToStringWithStyle(bool isOnlyCost, string? styleNotEnoughAmount, string? styleEnoughAmount) => "plain " + Id;
         public string ToStringWithColor(bool isOnlyCost, bool isColored) => "full " + Id;
         public string ToColoredString(bool useAmount) => "short " + Id;
     }
@@ -522,6 +522,38 @@ public class ColoredButtonTests : IDisposable
         Assert.False(colored.IsActive);
         colored.CheckActive(true);
         Assert.True(button.Interactable);
+    }
+
+    [Fact]
+    public void A_price_that_cannot_be_paid_greys_the_face_in_the_texts_own_colour_and_still_takes_presses()
+    {
+        var root = _host.World.CreateObject("Button");
+        var face = root.AddComponent<Image>();
+        var green = Orv.Engine.Ui.Color.FromBytes(0x4C, 0xAF, 0x50);
+        face.Color = green;
+        var button = root.AddComponent<Button>();
+        var group = _host.World.CreateObject("Costs", root);
+        var item = group.AddComponent<CostUIItem>();
+        item.TxtCost = group.AddComponent<Label>();
+        var colored = new ColoredButton { CostGroup = group, Background = face };
+        root.AddComponent(colored);
+
+        colored.SetCost(new Cost(new Item(1, Paid: false)), showFullAmount: false, isColored: true, isOnlyCost: true);
+        Assert.False(colored.CanAfford);
+        Assert.Equal(ColoredButton.GreyedFace, face.Color);
+        Assert.Equal("plain 1", item.TxtCost.Text);
+        Assert.True(button.Interactable);
+
+        colored.SetCost(new Cost(new Item(1)), showFullAmount: false, isColored: true, isOnlyCost: true);
+        Assert.Equal((true, "short 1"), (colored.CanAfford, item.TxtCost.Text));
+        Assert.Equal(green, face.Color);
+
+        // Inactive is greyed too; with the price hidden (a free use) the face is lit again.
+        colored.SetCost(new Cost(new Item(1, Paid: false)), showFullAmount: false, isColored: true, isOnlyCost: true);
+        colored.HideCost();
+        Assert.Equal(green, face.Color);
+        colored.CheckActive(false);
+        Assert.Equal(ColoredButton.GreyedFace, face.Color);
     }
 }
 

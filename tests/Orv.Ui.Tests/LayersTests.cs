@@ -173,6 +173,18 @@ public class LayersTests : IDisposable
         Assert.Contains(ResourceFlyLayer.CollectSound, _audio.Played);
     }
 
+    [Fact]
+    public void A_flight_whose_counter_goes_with_its_scene_ends_instead_of_hanging_over_the_next()
+    {
+        var counter = NewTransform("Counter");
+        _layers.AddResourceTargetProvider(new Provider(true, counter, null));
+        _layers.FlyFxResource(Vector3.Zero, new Cost("coins", 20));
+        Assert.Single(_layers.ResourceFlyLayer!.ActiveFlyResources);
+        counter.SceneObject.Destroy();
+        _host.RunFrames(2);
+        Assert.Empty(_layers.ResourceFlyLayer.ActiveFlyResources);
+    }
+
     private sealed class ContextAssets : IAssetsManager
     {
         public Sprite Coin { get; } = new("ui/hud/coin.png", 128, 128, name: "coin");

@@ -26,6 +26,10 @@ public sealed class Analytics : IAnalytics
     private readonly IProductAnalyticsClient _product;
     private readonly IAttributionClient _attribution;
     private readonly AnalyticsSettings _settings;
+    private readonly CrashReportUser _crashReportUser;
+
+    /// <summary>The notification that opened this game, as the session start reports it.</summary>
+    public AnalyticNotificationIntentProvider NotificationIntent { get; } = new();
 
     private readonly SavableFloat _playTime;
     private readonly SavableInt _sessionNumber;
@@ -52,9 +56,10 @@ public sealed class Analytics : IAnalytics
     private FPSCounter? _frameStats;
     private bool _sceneSubscribed;
 
-    public Analytics(World world, IProductAnalyticsClient product, IAttributionClient attribution, AnalyticsSettings? settings = null)
+    public Analytics(World world, IProductAnalyticsClient product, IAttributionClient attribution, CrashReportUser crashReportUser, AnalyticsSettings? settings = null)
     {
         _world = world ?? throw new ArgumentNullException(nameof(world));
+        _crashReportUser = crashReportUser ?? throw new ArgumentNullException(nameof(crashReportUser));
         _product = product ?? throw new ArgumentNullException(nameof(product));
         _attribution = attribution ?? throw new ArgumentNullException(nameof(attribution));
         _settings = settings ?? AnalyticsSettings.None;
@@ -138,7 +143,7 @@ public sealed class Analytics : IAnalytics
         Property("CurrentLocation", _world.Scenes.ActiveScene.Name);
         Property("RAM", (float)Math.Round(_world.AppInfo.SystemMemoryMb / 1024.0, MidpointRounding.ToEven));
         SetTimeSinceFirstOpen();
-        SendSessionStart(AnalyticNotificationIntentProvider.GetNotificationIntent());
+        SendSessionStart(NotificationIntent.GetNotificationIntent());
 
         _frameStats = FPSCounter.Instance;
         if (_frameStats != null) _frameStats.OnSceneFrameTimeStats += OnFrameTimeStats;
@@ -169,7 +174,7 @@ public sealed class Analytics : IAnalytics
     public void SetUserId(string userId)
     {
         Property("ZO_ID", userId);
-        CrashReportOptionConfiguration.CrashReportUserId = userId;
+        _crashReportUser.Id = userId;
         _playTime.Save();
         _sessionNumber.Save();
         _playedMinutes.Save();

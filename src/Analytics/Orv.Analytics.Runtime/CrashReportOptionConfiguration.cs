@@ -1,4 +1,3 @@
-using Orv.Engine;
 using Orv.SimpleDebugger.Runtime;
 
 namespace Orv.Analytics.Runtime;
@@ -27,50 +26,43 @@ public sealed class CrashReport
 }
 
 /// <summary>
-/// Configures the crash-reporting client: its project address comes from the build settings (never from the code),
-/// and every report is stamped with the player's user id once the player is known. No report is dropped. The user id
-/// belongs to the game's world: it is kept in the container of the current world (<see cref="World.Current"/>), so
-/// games running side by side stamp their own player's id.
+/// The player whose game a crash-reporting client reports for: empty until the analytics service sets it after
+/// login, never cleared while the game runs. Each game has its own (its crash reporter's), so games running side by
+/// side stamp their own player's id.
 /// </summary>
-public static class CrashReportOptionConfiguration
+public sealed class CrashReportUser
 {
-    /// <summary>The user id of one world, bound in its container when first set.</summary>
-    private sealed class UserOfWorld
-    {
-        public string? Id;
-    }
+    private string? _id;
 
-    /// <summary>Empty until the analytics service sets it after login; never cleared while the world runs. Setting it
-    /// where no world is current keeps nothing.</summary>
-    public static string? CrashReportUserId
+    public string? Id
     {
-        get => World.Current is { } world && world.Container.TryResolve<UserOfWorld>(out var user) ? user.Id : null;
+        get => _id;
         set
         {
-            if (World.Current is { } world)
-            {
-                var container = world.Container;
-                if (!container.TryResolve<UserOfWorld>(out var user)) container.BindInstance(user = new UserOfWorld());
-                user.Id = value;
-            }
+            _id = value;
             Debugger.Log("Crash report user id: " + value);
         }
     }
+}
 
-    private static readonly Func<CrashReport, CrashReport?> StampUserId = report =>
-    {
-        var userId = CrashReportUserId;
-        if (!string.IsNullOrEmpty(userId)) report.UserId = userId;
-        return report;
-    };
-
-    /// <summary>Called by the crash-reporting client while it starts.</summary>
-    public static void Configure(CrashReportOptions options, Uri? dsn)
+/// <summary>
+/// Configures the crash-reporting client: its project address comes from the build settings (never from the code),
+/// and every report is stamped with the player's user id once the player is known. No report is dropped.
+/// </summary>
+public static class CrashReportOptionConfiguration
+{
+    /// <summary>Called by the crash-reporting client while it starts, with the player its reports are stamped with.</summary>
+    public static void Configure(CrashReportOptions options, Uri? dsn, CrashReportUser user)
     {
         ArgumentNullException.ThrowIfNull(options);
+        ArgumentNullException.ThrowIfNull(user);
         options.Dsn = dsn;
         Debugger.Log(dsn is null ? "Crash reporting configured (reports kept on the device)" : "Crash reporting configured");
-        options.BeforeSend = StampUserId;
+        options.BeforeSend = report =>
+        {
+            if (!string.IsNullOrEmpty(user.Id)) report.UserId = user.Id;
+            return report;
+        };
     }
 }
 

@@ -237,10 +237,13 @@ public sealed class LocalCrashReporter
     {
         _sink = sink ?? throw new ArgumentNullException(nameof(sink));
         _now = now ?? throw new ArgumentNullException(nameof(now));
-        CrashReportOptionConfiguration.Configure(Options, dsn);
+        CrashReportOptionConfiguration.Configure(Options, dsn, User);
     }
 
     public CrashReportOptions Options { get; } = new();
+
+    /// <summary>The player this game's reports are stamped with (the analytics service sets it after login).</summary>
+    public CrashReportUser User { get; } = new();
 
     public void Report(Exception error)
     {

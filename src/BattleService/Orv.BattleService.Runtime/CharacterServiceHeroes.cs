@@ -1,3 +1,4 @@
+using Orv.AbilityService.Abstractions;
 using Orv.BattlerFramework.InputModels.Ability;
 using Orv.BattlerFramework.InputModels.Enums;
 using Orv.BattleService.Abstractions;
@@ -9,10 +10,15 @@ namespace Orv.BattleService.Runtime;
 public sealed class CharacterServiceHeroes : IBattleHeroes
 {
     private readonly ICharacterService _characters;
+    private readonly IAbilityService _abilities;
 
-    public CharacterServiceHeroes(ICharacterService characters) => _characters = characters;
+    public CharacterServiceHeroes(ICharacterService characters, IAbilityService abilities)
+    {
+        _characters = characters;
+        _abilities = abilities;
+    }
 
-    public int DefenseK => CharacterPowerCalculator.DefenseK;
+    public int DefenseK => _abilities.DefenseK;
 
     public IBattleHero? GetCharacterInstance(long id) => _characters.GetCharacterInstance(id) is { } instance ? new InstanceHero(instance) : null;
 

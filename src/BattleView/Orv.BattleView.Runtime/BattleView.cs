@@ -151,7 +151,7 @@ public sealed class BattleView : Component, IService, IPresenterProvider, IBattl
                 if (slot >= 1 && slot <= EnemyCharactersPositions.Count)
                 {
                     var spot = EnemyCharactersPositions[slot - 1];
-                    CharactersInstantiator?.AddCharacter(instance, spot.Position, spot.Rotation);
+                    CharactersInstantiator?.AddCharacter(instance, spot.Position, spot.Rotation, playerSide: false);
                 }
             }
             foreach (var (slot, ally) in level.Allies)
@@ -406,7 +406,7 @@ public sealed class BattleView : Component, IService, IPresenterProvider, IBattl
     public void AddNewPlayerCharacter(IBattleUnit battleObject, ICharacterInstance character, Transform transform)
     {
         _runtimeAddedCharacters.Add(character);
-        var presenter = CharactersInstantiator?.AddCharacter(character, transform.Position, transform.Rotation);
+        var presenter = CharactersInstantiator?.AddCharacter(character, transform.Position, transform.Rotation, battleObject.IsHostTeam);
         _battleObjectPresenters = CharactersInstantiator?.GetCharacters() ?? _battleObjectPresenters;
         if (presenter == null) return;
         presenter.SetBattleMode();

@@ -29,7 +29,8 @@ public sealed class BattleFactories : ServiceBase, IService, IBattleCoreFactory,
         if (_heroes != null) return _heroes;
         if (_container != null && _container.TryResolve<IBattleHeroes>(out var bound) && !ReferenceEquals(bound, this)) return bound;
         var characters = _container != null && _container.TryResolve<Orv.CharacterService.Abstractions.ICharacterService>(out var found) ? found : null;
-        return _heroes = characters == null ? null : new CharacterServiceHeroes(characters);
+        var abilities = _container != null && _container.TryResolve<Orv.AbilityService.Abstractions.IAbilityService>(out var skills) ? skills : null;
+        return _heroes = characters == null || abilities == null ? null : new CharacterServiceHeroes(characters, abilities);
     }
 
     private IBattleHeroes RequireHeroes() => Heroes() ?? throw new InvalidOperationException("There is no hero service");

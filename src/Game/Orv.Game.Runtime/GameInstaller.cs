@@ -167,8 +167,9 @@ public sealed class GameInstaller
             InstallationId.LoadOrCreate(folder, "attribution-install-id"));
         var crashes = new LocalCrashReporter(new JsonLinesSink(Path.Combine(folder, "crashes.jsonl")), Now, CrashReportDsn());
         world.Error += (error, _) => crashes.Report(error);
-        var analytics = new Orv.Analytics.Runtime.Analytics(world, product, attribution,
+        var analytics = new Orv.Analytics.Runtime.Analytics(world, product, attribution, crashes.User,
             new AnalyticsSettings(null, Environment.GetEnvironmentVariable("ORV_ANALYTICS_KEY") ?? ""));
+        container.BindInstance(crashes.User);
         container.Bind<IProductAnalyticsClient>().FromInstance(product);
         container.Bind<IAttributionClient>().FromInstance(attribution);
         container.Bind<IInstallAttribution>().FromInstance(attribution);

@@ -243,3 +243,33 @@ internal sealed class GameRig : IDisposable
         }
     }
 }
+
+/// <summary>A throw-away copy of the repository's content, one of its files changed, for a server that serves other tables.</summary>
+internal sealed class CopiedContent : IDisposable
+{
+    /// <param name="file">The file to change, relative to the content folder.</param>
+    /// <param name="from">The text replaced in it.</param>
+    /// <param name="to">The text put in its place.</param>
+    public CopiedContent(string file, string from, string to)
+    {
+        var source = ContentLocator.Find() ?? throw new InvalidOperationException("no content folder");
+        Folder = Path.Combine(Path.GetTempPath(), "orv-content-" + Guid.NewGuid().ToString("N"));
+        foreach (var path in Directory.GetFiles(source, "*", SearchOption.AllDirectories))
+        {
+            var copy = Path.Combine(Folder, Path.GetRelativePath(source, path));
+            Directory.CreateDirectory(Path.GetDirectoryName(copy)!);
+            File.Copy(path, copy);
+        }
+        var changed = Path.Combine(Folder, file);
+        var text = File.ReadAllText(changed);
+        if (!text.Contains(from, StringComparison.Ordinal)) throw new InvalidOperationException(file + " does not hold " + from);
+        File.WriteAllText(changed, text.Replace(from, to, StringComparison.Ordinal));
+    }
+
+    public string Folder { get; }
+
+    public void Dispose()
+    {
+        try { Directory.Delete(Folder, true); } catch (IOException) { }
+    }
+}

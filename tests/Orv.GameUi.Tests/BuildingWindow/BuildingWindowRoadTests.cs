@@ -64,35 +64,13 @@ public sealed class BuildingWindowRoadTests
     }
 
     /// <summary>A copy of the repository's content with a richer new player, so two upgrades can be paid.</summary>
-    private sealed class RichPlayerContent : IDisposable
-    {
-        public string Folder { get; } = Copy();
-
-        public void Dispose()
-        {
-            try { Directory.Delete(Folder, true); } catch (IOException) { }
-        }
-    }
-
-    private static string Copy()
-    {
-        var source = ContentLocator.Find() ?? throw new InvalidOperationException("no content folder");
-        var target = Path.Combine(Path.GetTempPath(), "orv-bwin-content-" + Guid.NewGuid().ToString("N"));
-        foreach (var file in Directory.GetFiles(source, "*", SearchOption.AllDirectories))
-        {
-            var copy = Path.Combine(target, Path.GetRelativePath(source, file));
-            Directory.CreateDirectory(Path.GetDirectoryName(copy)!);
-            File.Copy(file, copy);
-        }
-        var items = Path.Combine(target, "newplayer", "10-items.json");
-        File.WriteAllText(items, File.ReadAllText(items).Replace("\"quantity\": 1500", "\"quantity\": 15000", StringComparison.Ordinal));
-        return target;
-    }
+    private static CopiedContent RichPlayerContent() =>
+        new(Path.Combine("newplayer", "10-items.json"), "\"quantity\": 1500", "\"quantity\": 15000");
 
     [Fact]
     public void Upgrading_from_the_window_takes_the_price_runs_the_timer_can_be_sped_up_and_is_announced_and_kept()
     {
-        using var content = new RichPlayerContent();
+        using var content = RichPlayerContent();
         using var rig = new GameRig(o => o.ContentFolder = content.Folder);
         rig.Start();
         rig.PumpToMap();

@@ -73,12 +73,21 @@ public sealed class BattleObjectUIBar : Component
         _damageSliderTween.Play();
     }
 
+    private bool? _playerSide;
+
+    /// <summary>Which side the character fights on: its bar takes that side's colour, whatever hero it is (a lent one too).</summary>
+    public void SetSide(bool playerSide)
+    {
+        _playerSide = playerSide;
+        if (HealthBarFillImage != null) HealthBarFillImage.Color = playerSide ? HeroHealthBarColor : EnemyHealthBarColor;
+    }
+
     public void SetAdditionalInfo(ICharacterInstance character)
     {
         _characterInstance = character;
         var template = character.Template;
         var isHero = template.Id <= MAX_PLAYABLE_CHAR_ID;
-        if (HealthBarFillImage != null) HealthBarFillImage.Color = isHero ? HeroHealthBarColor : EnemyHealthBarColor;
+        if (HealthBarFillImage != null) HealthBarFillImage.Color = _playerSide ?? isHero ? HeroHealthBarColor : EnemyHealthBarColor;
         IsBoss = !isHero && template.Rarity > CharacterRarityType.B;
         SkullGroup?.SetActive(IsBoss);
         BruiserClassIcon?.SetActive(!IsBoss && template.Class == CharacterClassType.Bruiser);
@@ -192,7 +201,43 @@ public sealed class BattleObjectUIBarDirector : Component
             bar.Transform.SiblingIndex = i;
             Place(bar, _uiBars[bar], camera);
         }
+        Unstack();
     }
+
+    /// <summary>The height a bar takes on screen in the fight (its track and badge); with its level above it, its whole height.</summary>
+    public const float FightBarHeight = 20f;
+
+    /// <summary>Room left between two bars moved apart.</summary>
+    public const float BarGap = 2f;
+
+    private readonly List<(RectTransform Rect, Vector2 Size)> _placed = new();
+
+    /// <summary>
+    /// Bars of characters standing close would cover each other: from the lowest on screen up, a bar that meets one
+    /// already placed goes up above it (the nearer characters' bars keep their places).
+    /// </summary>
+    private void Unstack()
+    {
+        _placed.Clear();
+        _order.Sort(static (a, b) => Y(a.Bar).CompareTo(Y(b.Bar)));
+        foreach (var (bar, _) in _order)
+        {
+            if (bar.SceneObject.GetComponent<RectTransform>() is not { } rect || rect.AnchoredPosition.X < -50000f) continue;
+            var size = new Vector2(rect.SizeDelta.X * 0.9f, bar.AdditionalInfoGroup is { ActiveSelf: true } ? rect.SizeDelta.Y : FightBarHeight);
+            var at = rect.AnchoredPosition;
+            foreach (var (other, otherSize) in _placed)
+            {
+                var there = other.AnchoredPosition;
+                if (MathF.Abs(at.X - there.X) >= (size.X + otherSize.X) * 0.5f) continue;
+                if (at.Y >= there.Y + otherSize.Y + BarGap || at.Y + size.Y + BarGap <= there.Y) continue;
+                at.Y = there.Y + otherSize.Y + BarGap;
+            }
+            rect.AnchoredPosition = at;
+            _placed.Add((rect, size));
+        }
+    }
+
+    private static float Y(BattleObjectUIBar bar) => bar.SceneObject.GetComponent<RectTransform>()?.AnchoredPosition.Y ?? 0f;
 
     private void Place(BattleObjectUIBar bar, Transform anchor, Camera? camera = null)
     {

@@ -47,7 +47,15 @@ public sealed class BattleCharactersInstantiator : Component
             assetsManager.PrewarmAsset<Template>(MODEL_PREFIX + hero.Template.AssetId, TEMPLATES_DIRECTORY, AssetType.None);
     }
 
-    public BattleCharacterPresenter? AddCharacter(ICharacterInstance instance, Vector3 position, Quaternion rotation)
+    /// <summary>Places the character (reusing its presenter), its bar in the colour of its side.</summary>
+    public BattleCharacterPresenter? AddCharacter(ICharacterInstance instance, Vector3 position, Quaternion rotation, bool playerSide)
+    {
+        var placed = AddCharacter(instance, position, rotation);
+        placed?.UIBar?.SetSide(playerSide);
+        return placed;
+    }
+
+    private BattleCharacterPresenter? AddCharacter(ICharacterInstance instance, Vector3 position, Quaternion rotation)
     {
         if (_objects.TryGetValue(instance.Id, out var existing) && existing is BattleCharacterPresenter presenter && !presenter.IsDestroying)
         {
@@ -385,7 +393,7 @@ public sealed class BattleCharactersSelector : IDisposable
         var pot = _currentActivePot;
         if (pot == null || PotOf(hero) != null) return;
         var point = pot.StandingPoint;
-        _instantiator?.AddCharacter(hero, point.Position, point.Rotation);
+        _instantiator?.AddCharacter(hero, point.Position, point.Rotation, playerSide: true);
         pot.SetCharacter(hero);
         _cachedPots[_pots.IndexOf(pot)] = hero.Id;
         Highlight(FirstFreePot);
@@ -408,7 +416,7 @@ public sealed class BattleCharactersSelector : IDisposable
         var pot = _pots[slot - 1];
         if (ReferenceEquals(pot.Character, ally)) return;
         var point = pot.StandingPoint;
-        _instantiator?.AddCharacter(ally, point.Position, point.Rotation);
+        _instantiator?.AddCharacter(ally, point.Position, point.Rotation, playerSide: true);
         pot.SetCharacter(ally);
         pot.SetLocked(true);
         if (ReferenceEquals(pot, _currentActivePot))

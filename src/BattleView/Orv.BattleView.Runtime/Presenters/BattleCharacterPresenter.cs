@@ -66,6 +66,7 @@ public sealed class BattleCharacterPresenter : BattleObjectPresenter
         base.SetModel(battleObject);
         _battleCharacter = battleObject as IBattleFighter;
         if (_battleCharacter == null) return;
+        UIBar?.SetSide(_battleCharacter.IsHostTeam);
         InitWeapon(AbilityType.Default, DefaultWeapon, "Default weapon not set!");
         InitWeapon(AbilityType.Ultra, UltraWeapon, "Ultra weapon not set!");
         InitWeapon(AbilityType.SoloBuff, SoloBuffWeapon, null);

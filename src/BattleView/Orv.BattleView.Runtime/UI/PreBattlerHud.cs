@@ -69,7 +69,7 @@ public sealed class BattleSelectCharacterView : Component, IHeroCard
     protected override void Start()
     {
         Wire();
-        LockImage?.SetActive(IsLocked);
+        ShowState();
     }
 
     private void Wire()
@@ -110,7 +110,7 @@ public sealed class BattleSelectCharacterView : Component, IHeroCard
         }
         if (LevelLabel != null) LevelLabel.Text = string.Format(CultureInfo.InvariantCulture, "Lvl.{0}", hero.Level.Level);
         DrawStars(hero.StarLevel.Level, hero.StarLevel.Segment);
-        SelectedStateGroup?.SetActive(_isSelected);
+        ShowState();
         if (TutorialSystem == null || TutorialSystem.GetTutorialStepStatus(TutorId.HeroesUnlock) == TutorialStatus.Unknown)
         {
             UpgradeNotificationView?.Hide();
@@ -171,7 +171,14 @@ public sealed class BattleSelectCharacterView : Component, IHeroCard
         IsLocked = false;
         SetSelectState(selectState);
         IsLocked = isLocked;
-        LockImage?.SetActive(isLocked);
+        ShowState();
+    }
+
+    /// <summary>A card shows one state: the lock of a hero fixed on its pot, or else the tick of a chosen one.</summary>
+    private void ShowState()
+    {
+        LockImage?.SetActive(IsLocked);
+        SelectedStateGroup?.SetActive(_isSelected && !IsLocked);
     }
 
     public Button[] GetClickButtons() => Button != null ? [Button] : [];

@@ -14,8 +14,16 @@ public class PrefabsPool : Component
 {
     public const string ObjectName = "PrefabsPool";
 
-    private static readonly List<PrefabsPool> _livePools = new();
-    private static PrefabsPool? _defaultPoolInstance;
+    /// <summary>The live pools of one world and the one handed out as its shared pool, kept with the world.</summary>
+    private sealed class PoolsOfWorld
+    {
+        public readonly List<PrefabsPool> Live = new();
+        public PrefabsPool? Default;
+    }
+
+    private PoolsOfWorld? _pools;
+
+    private static PoolsOfWorld PoolsOf(World world) => world.Services.GetOrAdd(() => new PoolsOfWorld());
 
     private readonly Dictionary<Template, Queue<SceneObject>> _queues = new();
     private readonly Dictionary<SceneObject, Queue<SceneObject>> _origins = new();
@@ -35,32 +43,26 @@ public class PrefabsPool : Component
     /// </summary>
     public static PrefabsPool GetDefault(World world)
     {
-        // Read once: worlds of parallel hosts replace the cached pool from their own threads.
-        var cached = Volatile.Read(ref _defaultPoolInstance);
-        if (cached != null && !cached.IsDestroying && ReferenceEquals(cached.World, world)) return cached;
-        return FindOrCreate(world);
-    }
-
-    // Apart from GetDefault, which projectiles call every frame: the search's closure over the world is made only here.
-    private static PrefabsPool FindOrCreate(World world)
-    {
-        PrefabsPool? live;
-        lock (_livePools) live = _livePools.FirstOrDefault(p => !p.IsDestroying && ReferenceEquals(p.World, world));
-        var pool = live ?? world.CreateObject(ObjectName).AddComponent<PrefabsPool>();
-        _defaultPoolInstance = pool;
+        ArgumentNullException.ThrowIfNull(world);
+        var pools = PoolsOf(world);
+        var cached = pools.Default;
+        if (cached != null && !cached.IsDestroying) return cached;
+        var pool = pools.Live.FirstOrDefault(p => !p.IsDestroying) ?? world.CreateObject(ObjectName).AddComponent<PrefabsPool>();
+        pools.Default = pool;
         return pool;
     }
 
     protected override void Awake()
     {
-        // Worlds of parallel hosts may wake pools at the same time.
-        lock (_livePools) _livePools.Add(this);
+        _pools = PoolsOf(World);
+        _pools.Live.Add(this);
     }
 
     protected override void OnDestroy()
     {
-        lock (_livePools) _livePools.Remove(this);
-        Interlocked.CompareExchange(ref _defaultPoolInstance, null, this);
+        if (_pools == null) return;
+        _pools.Live.Remove(this);
+        if (ReferenceEquals(_pools.Default, this)) _pools.Default = null;
     }
 
     /// <summary>Makes <paramref name="count"/> inactive copies of the template in advance.</summary>

@@ -48,15 +48,17 @@ public static class HeroTour
         var windows = Windows(world);
         if (windows == null) return false;
         if (windows.TryGetOpenedWindow<T>(out var window) && window != null) return true;
-        if (!Asked.Contains((world, typeof(T).Name)))
-        {
-            Asked.Add((world, typeof(T).Name));
-            _ = windows.ShowAsync(init);
-        }
+        if (AskedIn(world).Add(typeof(T).Name)) _ = windows.ShowAsync(init);
         return false;
     }
 
-    private static readonly HashSet<(World, string)> Asked = new();
+    /// <summary>The windows the tour of one world has asked for, kept with the world.</summary>
+    private sealed class AskedWindows : HashSet<string>
+    {
+        public AskedWindows() : base(StringComparer.Ordinal) { }
+    }
+
+    private static AskedWindows AskedIn(World world) => world.Services.GetOrAdd(static () => new AskedWindows());
 
     /// <summary>The best owned hero in the upgrade window, on the tab of <paramref name="tab"/>.</summary>
     private static bool OpenUpgrade(World world, int tab)
@@ -85,11 +87,7 @@ public static class HeroTour
         if (windows == null) return false;
         if (windows.TryGetOpenedWindow<StarCompletedWindow>(out var done) && done != null) return true;
         if (!OpenUpgrade(world, 2) || !windows.TryGetOpenedWindow<HeroUpgradeWindow>(out var window) || window?.StarsTab is not { } stars) return false;
-        if (stars.EnoughShard && !Asked.Contains((world, "star step " + Time(world))))
-        {
-            Asked.Add((world, "star step " + Time(world)));
-            stars.UpgradeStarUsingShards();
-        }
+        if (stars.EnoughShard && AskedIn(world).Add("star step " + Time(world))) stars.UpgradeStarUsingShards();
         return false;
     }
 

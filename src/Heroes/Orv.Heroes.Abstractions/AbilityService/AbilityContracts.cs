@@ -24,6 +24,12 @@ public interface IAbilityService : IService
 
     ServiceStatus Status { get; }
 
+    /// <summary>
+    /// The defence constant of this game's power formula and battles: the first skill-settings row's value once the
+    /// skill tables are joined (a 0 there keeps the one before), 3000 until then.
+    /// </summary>
+    int DefenseK { get; }
+
     /// <summary>Joins the skill tables into templates.</summary>
     void ConstructAbilityModels();
 

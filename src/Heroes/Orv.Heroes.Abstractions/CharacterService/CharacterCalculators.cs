@@ -41,26 +41,21 @@ public static class CharacterStatCalculator
 /// </summary>
 public static class CharacterPowerCalculator
 {
-    private const int DefaultDefenseK = 3000;
+    /// <summary>The defence constant of the formula when the skill settings give none (their value 0).</summary>
+    public const int DefaultDefenseK = 3000;
 
-    /// <summary>The defence constant of the formula; 3000 unless the skill settings set another non-zero value.</summary>
-    public static int DefenseK { get; private set; } = DefaultDefenseK;
-
-    /// <summary>Sets the defence constant; 0 leaves it unchanged.</summary>
-    public static void SetDefenceK(int value)
-    {
-        if (value != 0) DefenseK = value;
-    }
-
-    /// <summary>Power of a hero in play, from its stats and its skill instances (each may be null).</summary>
-    public static int CalculatePower(float hp, float def, float atk, IAbilityInstance? defaultAbility, IAbilityInstance? ultraAbility,
+    /// <summary>
+    /// Power of a hero in play, from its stats and its skill instances (each may be null), with the defence constant of
+    /// the hero's game (<see cref="IAbilityService.DefenseK"/>).
+    /// </summary>
+    public static int CalculatePower(int defenseK, float hp, float def, float atk, IAbilityInstance? defaultAbility, IAbilityInstance? ultraAbility,
         IAbilityInstance? soloBuffAbility, IAbilityInstance? civilAbility) =>
-        Calculate(hp, def, atk, Terms(defaultAbility), Terms(ultraAbility), Terms(soloBuffAbility), Terms(civilAbility));
+        Calculate(defenseK, hp, def, atk, Terms(defaultAbility), Terms(ultraAbility), Terms(soloBuffAbility), Terms(civilAbility));
 
     /// <summary>Power of a template, from its base stats and its skill templates (each may be null).</summary>
-    public static int CalculatePower(float hp, float def, float atk, IAbilityTemplate? defaultAbility, IAbilityTemplate? ultraAbility,
+    public static int CalculatePower(int defenseK, float hp, float def, float atk, IAbilityTemplate? defaultAbility, IAbilityTemplate? ultraAbility,
         IAbilityTemplate? soloBuffAbility, IAbilityTemplate? civilAbility) =>
-        Calculate(hp, def, atk, Terms(defaultAbility), Terms(ultraAbility), Terms(soloBuffAbility), Terms(civilAbility));
+        Calculate(defenseK, hp, def, atk, Terms(defaultAbility), Terms(ultraAbility), Terms(soloBuffAbility), Terms(civilAbility));
 
     private readonly record struct SkillTerms(IAbilityBehavior? Behavior, float Value, double Seconds, float Multiplier);
 
@@ -86,7 +81,7 @@ public static class CharacterPowerCalculator
         return new SkillTerms(behavior, value, seconds, template.PowerMultiplier);
     }
 
-    private static int Calculate(float hp, float def, float atk, SkillTerms? defaultSkill, SkillTerms? ultra, SkillTerms? soloBuff, SkillTerms? civil)
+    private static int Calculate(int defenseK, float hp, float def, float atk, SkillTerms? defaultSkill, SkillTerms? ultra, SkillTerms? soloBuff, SkillTerms? civil)
     {
         float civ = civil is { } c ? MathF.Abs(c.Value) : 0f;
         double dps = 0d;
@@ -107,7 +102,7 @@ public static class CharacterPowerCalculator
             buff = product;
         }
 
-        float denominator = (float)DefenseK + def;
+        float denominator = (float)defenseK + def;
         float share = def / denominator;
         float effHp = hp / (1f - share);
         double root = Math.Sqrt(Math.Abs(dps) * (double)effHp * buff);

@@ -52,6 +52,8 @@ public sealed class AbilityService : ModelBase, IAbilityService
 
     public ServiceStatus Status { get; private set; } = ServiceStatus.None;
 
+    public int DefenseK { get; private set; } = CharacterPowerCalculator.DefaultDefenseK;
+
     internal AbilityDataProvider? DataProvider => _dataProvider;
 
     /// <summary>The services the module needs; the hero roster is asked for when the join starts.</summary>
@@ -98,7 +100,7 @@ public sealed class AbilityService : ModelBase, IAbilityService
         if (provider.LoadedConfigs is not { Count: > 0 }) return;
 
         var settings = provider.Rows(SkillTables.HeroSkillSettings);
-        if (settings.Count > 0) CharacterPowerCalculator.SetDefenceK(settings[0].DefenceK);
+        if (settings.Count > 0 && settings[0].DefenceK != 0) DefenseK = settings[0].DefenceK;
 
         var skills = provider.Rows(SkillTables.HeroSkill);
         var levels = provider.Rows(SkillTables.HeroSkillLevel);

@@ -98,7 +98,7 @@ public sealed class CharacterInstance : ICharacterInstance
     public void UpdatePower()
     {
         float Stat(CharacterStatType type) => _stats.TryGetValue(type, out var v) ? v : 0;
-        Power = CharacterPowerCalculator.CalculatePower(Stat(CharacterStatType.HP), Stat(CharacterStatType.DEF), Stat(CharacterStatType.ATK),
+        Power = CharacterPowerCalculator.CalculatePower(_abilityService.DefenseK, Stat(CharacterStatType.HP), Stat(CharacterStatType.DEF), Stat(CharacterStatType.ATK),
             _abilities.GetValueOrDefault(AbilityType.Default), _abilities.GetValueOrDefault(AbilityType.Ultra),
             _abilities.GetValueOrDefault(AbilityType.SoloBuff), _abilities.GetValueOrDefault(AbilityType.Civil));
     }

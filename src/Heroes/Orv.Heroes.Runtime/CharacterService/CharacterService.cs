@@ -163,7 +163,7 @@ public sealed class CharacterService : ModelBase, ICharacterService, IRewardInfo
         _abilityService.ConstructAbilityModels();
         foreach (var template in _allCharacterTemplates.Values)
         {
-            if (_abilityService.TryGetAbilityHeroTemplates(template.Id, out var list)) ((CharacterTemplate)template).SetAbilities(list);
+            if (_abilityService.TryGetAbilityHeroTemplates(template.Id, out var list)) ((CharacterTemplate)template).SetAbilities(list, _abilityService.DefenseK);
         }
         ConstructPlayableInstanceModels();
         CheckConvertableHeroes();

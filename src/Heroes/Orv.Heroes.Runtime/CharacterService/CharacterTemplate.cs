@@ -145,9 +145,11 @@ public sealed class CharacterTemplate : ICharacterTemplate
     /// <summary>Starts the hero's story quest chain, when it has one.</summary>
     public void RunQuestChains() => StoryQuestChain?.StartChain();
 
-    public void SetAbilities(IEnumerable<IAbilityTemplate>? abilities)
+    /// <summary>The hero's skills, and the defence constant of its game's power formula.</summary>
+    public void SetAbilities(IEnumerable<IAbilityTemplate>? abilities, int defenseK)
     {
         if (abilities == null) return;
+        _defenseK = defenseK;
         foreach (var ability in abilities)
         {
             _abilitiesByType[ability.Type] = ability;
@@ -156,10 +158,12 @@ public sealed class CharacterTemplate : ICharacterTemplate
         UpdateBasePower();
     }
 
+    private int _defenseK = CharacterPowerCalculator.DefaultDefenseK;
+
     public void UpdateBasePower()
     {
         float Stat(CharacterStatType type) => _baseStats.TryGetValue(type, out var v) ? v : 0;
-        BasePower = CharacterPowerCalculator.CalculatePower(Stat(CharacterStatType.HP), Stat(CharacterStatType.DEF), Stat(CharacterStatType.ATK),
+        BasePower = CharacterPowerCalculator.CalculatePower(_defenseK, Stat(CharacterStatType.HP), Stat(CharacterStatType.DEF), Stat(CharacterStatType.ATK),
             _abilitiesByType.GetValueOrDefault(AbilityType.Default), null, null, null);
     }
 

@@ -44,13 +44,10 @@ public interface ISerializedNode
 /// <summary>Guid checks of graph nodes.</summary>
 public static class NodeUtils
 {
-    /// <summary>While set (a graph being copied), Guids are not checked for duplicates.</summary>
-    public static bool GraphInstantiateInProcess { get; set; }
-
-    /// <summary>True when another serialised node of the graph has the node's Guid.</summary>
+    /// <summary>True when another serialised node of the graph has the node's Guid (never while the graph is being copied).</summary>
     public static bool CheckDuplicatedGuid(ISerializedNode node, BaseScenarioGraph graph)
     {
-        if (GraphInstantiateInProcess) return false;
+        if (graph.InstantiateInProcess) return false;
         foreach (var other in graph.Nodes)
         {
             if (!ReferenceEquals(other, node) && other is ISerializedNode serialized && string.Equals(serialized.Guid, node.Guid, StringComparison.Ordinal))

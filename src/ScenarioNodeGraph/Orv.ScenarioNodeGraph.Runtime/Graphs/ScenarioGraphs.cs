@@ -37,6 +37,9 @@ public abstract class BaseScenarioGraph : NodeGraph, IDisposable
 
     public bool IsInitialized { get; private set; }
 
+    /// <summary>While set (the graph being copied), its nodes' Guids are not checked for duplicates.</summary>
+    public bool InstantiateInProcess { get; set; }
+
     /// <summary>The active conditions in order of activation.</summary>
     public IReadOnlyCollection<BaseConditionNode> ActiveConditions => _activeConditions;
 

@@ -55,6 +55,26 @@ public sealed class ColoredButton : Component
 
     public bool IsActive { get; private set; } = true;
 
+    /// <summary>The face of a button that cannot be used now: an inactive one, or one whose price cannot be paid.</summary>
+    public static readonly Color GreyedFace = Color.FromBytes(0x6E, 0x73, 0x7C);
+
+    /// <summary>
+    /// Whether the price last set can be paid. A price that cannot is drawn on the greyed face, in the button's own
+    /// text colour (never in a warning colour on a lit face); the button still takes presses, which lead to the resources.
+    /// </summary>
+    public bool CanAfford { get; private set; } = true;
+
+    private Color? _litFace;
+
+    /// <summary>The face in its own colour, or greyed.</summary>
+    private void Light(bool lit)
+    {
+        if (Background == null) return;
+        _litFace ??= Background.Color;
+        Background.Color = lit ? _litFace.Value : GreyedFace;
+        if (ShinyEffect != null) ShinyEffect.Enabled = lit;
+    }
+
     public bool Interactable
     {
         get => Button?.Interactable ?? false;
@@ -142,6 +162,7 @@ public sealed class ColoredButton : Component
             Button.Interactable = true;
         if (ShinyEffect != null)
             ShinyEffect.Enabled = true;
+        Light(CanAfford);
     }
 
     private void ApplyInactiveLook()
@@ -156,6 +177,7 @@ public sealed class ColoredButton : Component
             text.SetStyle(InactiveFontStyleName);
         if (ShinyEffect != null)
             ShinyEffect.Enabled = false;
+        Light(false);
     }
 
     public void SetText(string text)
@@ -173,13 +195,15 @@ public sealed class ColoredButton : Component
             _costItemViews = CostGroup?.GetComponentsInChildren<CostUIItem>(includeInactive: true) ?? [];
         if (!ShowCostGroup || _costItemViews.Length == 0)
             return;
+        CanAfford = cost.Items.All(item => item.IsValid());
         for (var i = 0; i < _costItemViews.Length; i++)
         {
             var view = _costItemViews[i];
             var show = i < cost.Items.Count;
             view.SceneObject.SetActive(show);
+            // On the greyed face the price keeps the text's own colour.
             if (show)
-                view.UpdateCost(cost.Items[i], showFullAmount, isColored, isOnlyCost);
+                view.UpdateCost(cost.Items[i], showFullAmount, isColored && CanAfford, isOnlyCost);
         }
         UpgradeView();
     }
@@ -195,6 +219,9 @@ public sealed class ColoredButton : Component
     {
         ShowCostGroup = false;
         CostGroup?.SetActive(false);
+        // No price shown, none to pay.
+        CanAfford = true;
+        if (IsActive) Light(true);
     }
 
     public void ShowHint() => Hint?.SetActive(true);

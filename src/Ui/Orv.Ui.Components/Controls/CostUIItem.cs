@@ -39,7 +39,9 @@ public sealed class CostUIItem : Component
         var has = _inventory?.IsHasItem(item) ?? false;
         if (IconCheck != null)
             IconCheck.Sprite = _assetsManager?.GetAsset<Sprite>(has ? DoneIconPath : CrossIconPath, string.Empty, AssetType.None);
-        if (TxtCost != null)
-            TxtCost.Text = showFullAmount ? item.ToStringWithColor(isOnlyCost, isColored) : item.ToColoredString(isOnlyCost);
+        if (TxtCost == null) return;
+        if (showFullAmount) TxtCost.Text = item.ToStringWithColor(isOnlyCost, isColored);
+        // Uncoloured, the price is the amount in the text's own colour, paid or not.
+        else TxtCost.Text = isColored ? item.ToColoredString(isOnlyCost) : item.ToStringWithStyle(true, null, null);
     }
 }

@@ -55,6 +55,13 @@ public sealed class FlyFXResources : Component
         fx.Play();
     }
 
+    protected override void Update()
+    {
+        // The counter the icons fly to went with its scene (the turf map's HUD as a battle opens): without it they
+        // would hang where they were, piled over the next scene's picture.
+        if (_fx?.AttractorTarget is { } target && (target.SceneObject.IsDestroying || target.SceneObject.IsDestroyed)) Stop();
+    }
+
     private void OnLastParticleFinish()
     {
         // The pooled flight outlives the counter it flew to: a scene's HUD (a street mission's) would stay in memory

@@ -495,23 +495,40 @@ public static class BattleHudTemplates
         samples.SetActive(false);
         var manager = root.AddComponent<FloatTextManager>();
         manager.OnScreen = true;
+        // By kind: a hit white, an ultimate's gold and larger, a critical red and larger, a heal green; each drawn over
+        // a dark outline, so it reads on the grey asphalt as on the figures.
         var looks = new (Color Color, float Size)[]
         {
             (Color.White, 26f), (Color.White, 26f), (Color.White, 24f),
-            (Color.FromBytes(0xFF, 0xF2, 0xD0), 28f), (Ultra, 38f), (Color.FromBytes(0xFF, 0x5A, 0x46), 34f), (HeroGreen, 28f),
+            (Color.White, 30f), (Ultra, 38f), (CriticalRed, 36f), (HealGreen, 30f),
         };
         foreach (var (color, size) in looks) manager.Templates.Add(Number(color, size));
         return manager;
     }
 
+    /// <summary>A critical hit's number.</summary>
+    public static readonly Color CriticalRed = Color.FromBytes(0xFF, 0x4A, 0x3A);
+
+    /// <summary>A heal's number: brighter than the heroes' bars, to stand out over them.</summary>
+    public static readonly Color HealGreen = Color.FromBytes(0x6B, 0xF0, 0x5A);
+
+    /// <summary>The outline of a number: its text drawn dark around it (a thicker drop below right), under the text.</summary>
+    private static readonly Vector2[] OutlineOffsets =
+        [new(-2f, 0f), new(2f, 0f), new(0f, 2f), new(0f, -2f), new(-2f, 2f), new(2f, 2f), new(-2f, -2f), new(3f, -3f)];
+
     private static Template Number(Color color, float size) => new("Number", root =>
     {
         UiBuild.Place(root, Kit.Center, Vector2.Zero, new Vector2(220f, size + 12f));
-        var shadowObject = UiBuild.Child(root, "Shadow");
-        UiBuild.Place(shadowObject, Kit.Center, new Vector2(2f, -2f), new Vector2(220f, size + 12f));
-        var shadow = UiBuild.Text(shadowObject, "", size, new Color(0f, 0f, 0f, 0.85f), TextAlignment.Center, wrap: false);
-        shadow.FontStyle = UiFontStyle.Bold;
-        shadow.RaycastTarget = false;
+        var outline = new Label[OutlineOffsets.Length];
+        for (var i = 0; i < OutlineOffsets.Length; i++)
+        {
+            var shadowObject = UiBuild.Child(root, "Outline");
+            UiBuild.Place(shadowObject, Kit.Center, OutlineOffsets[i], new Vector2(220f, size + 12f));
+            var shadow = UiBuild.Text(shadowObject, "", size, new Color(0.08f, 0.06f, 0.05f, 0.9f), TextAlignment.Center, wrap: false);
+            shadow.FontStyle = UiFontStyle.Bold;
+            shadow.RaycastTarget = false;
+            outline[i] = shadow;
+        }
         var textObject = UiBuild.Child(root, "Text");
         UiBuild.Place(textObject, Kit.Center, Vector2.Zero, new Vector2(220f, size + 12f));
         var label = UiBuild.Text(textObject, "", size, color, TextAlignment.Center, wrap: false);
@@ -521,26 +538,29 @@ public static class BattleHudTemplates
         number.Label = label;
         number.Lifetime = 0.9f;
         number.Rise = 56f;
-        root.AddComponent<NumberShadow>().Set(label, shadow);
+        root.AddComponent<NumberShadow>().Set(label, outline);
     });
 
-    /// <summary>Keeps a number's shadow on the number's text and fade.</summary>
+    /// <summary>Keeps a number's outline on the number's text and fade.</summary>
     public sealed class NumberShadow : Component
     {
         private Label? _text;
-        private Label? _shadow;
+        private Label[] _shadows = [];
 
-        public void Set(Label text, Label shadow)
+        public void Set(Label text, params Label[] shadows)
         {
             _text = text;
-            _shadow = shadow;
+            _shadows = shadows;
         }
 
         protected override void OnBeforeUi()
         {
-            if (_text == null || _shadow == null) return;
-            if (_shadow.Text != _text.Text) _shadow.Text = _text.Text;
-            _shadow.Alpha = _text.Alpha * 0.85f;
+            if (_text == null) return;
+            foreach (var shadow in _shadows)
+            {
+                if (shadow.Text != _text.Text) shadow.Text = _text.Text;
+                shadow.Alpha = _text.Alpha * 0.9f;
+            }
         }
     }
 }

@@ -173,7 +173,7 @@ public sealed class StreetCityLife : IStreetSceneDressing
         var controllerObject = world.CreateObject("Cars", parent);
         var controller = controllerObject.AddComponent<CarsController>();
         controller.RoadNet = net;
-        controller.CarTemplates = CarTemplates(kit);
+        controller.CarTemplates = CarTemplates(world, kit);
         controller.CarsOnStart = plan.CarsOnStart;
         controller.MaxCars = plan.MaxCars;
         controller.CarSpawnInterval = plan.CarSpawnInterval;
@@ -204,17 +204,28 @@ public sealed class StreetCityLife : IStreetSceneDressing
         (CarKind.Van, new Rgba(240, 240, 236)), (CarKind.Hatchback, new Rgba(150, 40, 40)), (CarKind.Sports, new Rgba(30, 30, 34)),
     ];
 
-    private static Template[]? _carTemplates;
+    /// <summary>
+    /// The traffic's and the pavements' templates of one world, made once from its kit: their meshes carry that kit's
+    /// materials, which belong to the world's thread.
+    /// </summary>
+    private sealed class TemplatesOfWorld
+    {
+        public KitMaterials? CarKit;
+        public Template[]? Cars;
+        public KitMaterials? PedestrianKit;
+        public Template[]? Pedestrians;
+    }
+
+    private static TemplatesOfWorld TemplatesOf(World world) => world.Services.GetOrAdd(static () => new TemplatesOfWorld());
 
     /// <summary>One template per look; the copies of a look share their body and wheel meshes.</summary>
-    public static Template[] CarTemplates(KitMaterials kit)
+    public static Template[] CarTemplates(World world, KitMaterials kit)
     {
-        lock (CarLooks)
-        {
-            if (_carTemplates != null) return _carTemplates;
-            var wheel = Vehicles.Wheel(kit);
-            return _carTemplates = CarLooks.Select(look => CarTemplate(kit, look.Kind, look.Paint, wheel)).ToArray();
-        }
+        var made = TemplatesOf(world);
+        if (made.Cars != null && ReferenceEquals(made.CarKit, kit)) return made.Cars;
+        var wheel = Vehicles.Wheel(kit);
+        made.CarKit = kit;
+        return made.Cars = CarLooks.Select(look => CarTemplate(kit, look.Kind, look.Paint, wheel)).ToArray();
     }
 
     private static Template CarTemplate(KitMaterials kit, CarKind kind, Rgba paint, Model wheel)
@@ -346,18 +357,16 @@ public sealed class StreetCityLife : IStreetSceneDressing
         return b.Build();
     }
 
-    private static Template[]? _pedestrianTemplates;
-
     /// <summary>Few looks, many copies of each: the copies of one look are drawn together.</summary>
     public const int PedestrianLooks = 4;
 
     /// <summary>One template per look of the residents; the copies of a look share every mesh of their figure.</summary>
     public static Template[] PedestrianTemplates(World world, KitMaterials kit)
     {
-        lock (CarLooks)
-        {
-            return _pedestrianTemplates ??= Enumerable.Range(0, PedestrianLooks).Select(i => PedestrianTemplate(world, kit, i)).ToArray();
-        }
+        var made = TemplatesOf(world);
+        if (made.Pedestrians != null && ReferenceEquals(made.PedestrianKit, kit)) return made.Pedestrians;
+        made.PedestrianKit = kit;
+        return made.Pedestrians = Enumerable.Range(0, PedestrianLooks).Select(i => PedestrianTemplate(world, kit, i)).ToArray();
     }
 
     private static Template PedestrianTemplate(World world, KitMaterials kit, int look)

@@ -225,7 +225,7 @@ public sealed class WindowsTestBtn : Component
 public sealed class WindowsTestPanel : Component
 {
     private IWindowManager _windows = null!;
-    private static int _sCounter;
+    private int _sCounter;
 
     public void Inject(IWindowManager windows) => _windows = windows;
 
@@ -263,7 +263,7 @@ public sealed class WindowsTestPanel : Component
     }
 
     /// <summary>The next sample list: lists 0, 1 and 2 move the counter on, list 3 back to 0.</summary>
-    public static IReadOnlyList<(string Type, int Id, long Amount)> NextSampleRewards()
+    public IReadOnlyList<(string Type, int Id, long Amount)> NextSampleRewards()
     {
         var list = SampleRewards(_sCounter);
         _sCounter = _sCounter >= 3 ? 0 : _sCounter + 1;

@@ -20,7 +20,7 @@ public class StatsWindow : WindowBase
     public static readonly Color UpgradeColor = Color.FromBytes(0x4C, 0xAF, 0x50);
 
     /// <summary>Whether the go buttons of the requirement rows can be pressed.</summary>
-    public static bool IsReqItemsInteractable { get; set; }
+    public bool IsReqItemsInteractable { get; set; }
 
     private readonly List<RequirementUIItem> _reqItems = new();
     private PrefabsPool? _pool;

@@ -1,0 +1,90 @@
+using Orv.BattleService.Runtime.BattleView;
+using Orv.BattleService.Runtime.BattleView.UI;
+using Orv.BattleView.Tests.Support;
+using Orv.BattlerFramework.InputModels.Enums;
+using Orv.Engine.Ui;
+using Orv.Tests.Shared.Battle;
+
+namespace Orv.BattleView.Tests;
+
+/// <summary>What the player reads off a squad battle: cards, bar colours and bars that do not cover each other.</summary>
+public sealed class ReadableBattleTests
+{
+    private static ArenaRig LentEnemyTemplateRig() => new(level: new BattleLevelFake
+    {
+        EnemyMap = new() { [1] = new Npc(1001), [2] = new Npc(1002), [4] = new Npc(1003) },
+        // A hero lent by the level on slot 5, fixed there, of a template the enemies use too.
+        AllyMap = new() { [5] = new Ally(1002, locked: true) },
+    });
+
+    [Fact]
+    public void A_lent_hero_fixed_on_its_pot_shows_the_lock_alone_and_its_bar_in_the_players_colour()
+    {
+        using var rig = LentEnemyTemplateRig();
+        var hud = rig.View.PreBattleHud!.PreBattlerHud!;
+        var lent = hud.CharacterItems.Single(c => c.IsLocked);
+        Assert.True(lent.IsSelected);
+        Assert.True(lent.LockImage!.ActiveSelf);
+        Assert.False(lent.SelectedStateGroup!.ActiveSelf);
+
+        var bars = rig.View.UIBarsDirector!.Bars.Keys.ToList();
+        var lentBar = bars.Where(b => b.HealthBarFillImage!.Color == b.HeroHealthBarColor).ToList();
+        Assert.Single(lentBar);
+        Assert.Equal(3, bars.Count(b => b.HealthBarFillImage!.Color == b.EnemyHealthBarColor));
+
+        // In the fight too, by side: three enemies red, the squad (the lent hero among them) green.
+        rig.DeployAndStart();
+        rig.Host.RunUntil(() => rig.Core is { State: BattleState.Running }, 60 * 5);
+        rig.Host.RunFrames(10);
+        var fighting = rig.View.UIBarsDirector.Bars.Keys.Where(b => b.SceneObject.ActiveSelf).ToList();
+        Assert.Equal(3, fighting.Count(b => b.HealthBarFillImage!.Color == b.EnemyHealthBarColor));
+        Assert.Equal(fighting.Count - 3, fighting.Count(b => b.HealthBarFillImage!.Color == b.HeroHealthBarColor));
+    }
+
+    [Fact]
+    public void Bars_of_characters_standing_close_do_not_cover_each_other()
+    {
+        using var rig = LentEnemyTemplateRig();
+        rig.DeployAndStart();
+        rig.Host.RunUntil(() => rig.Core is { State: BattleState.Running }, 60 * 5);
+        for (var frame = 0; frame < 60 * 8; frame += 30)
+        {
+            rig.Host.RunFrames(30);
+            var shown = rig.View.UIBarsDirector!.Bars.Keys.Where(b => b.SceneObject.ActiveSelf)
+                .Select(b => b.SceneObject.GetComponent<RectTransform>()!)
+                .Where(r => r.AnchoredPosition.X > -50000f).ToList();
+            for (var i = 0; i < shown.Count; i++)
+            for (var j = i + 1; j < shown.Count; j++)
+            {
+                var (a, b) = (shown[i].AnchoredPosition, shown[j].AnchoredPosition);
+                var apart = MathF.Abs(a.X - b.X) >= shown[i].SizeDelta.X * 0.9f || MathF.Abs(a.Y - b.Y) >= BattleObjectUIBarDirector.FightBarHeight;
+                Assert.True(apart, $"bars at {a} and {b} overlap (frame {rig.Host.FrameCount})");
+            }
+        }
+    }
+
+    [Fact]
+    public void Damage_numbers_are_outlined_and_coloured_by_kind()
+    {
+        using var host = new Orv.Engine.HeadlessHost();
+        var canvas = host.World.CreateObject("Canvas");
+        canvas.AddComponent<RectTransform>();
+        var numbers = Orv.Content.Scenes.Battle.BattleHudTemplates.Numbers(canvas);
+        Label TextOf(Orv.Tools.FloatTextManager.Runtime.NumberType type)
+        {
+            var number = host.World.Instantiate(numbers.Templates[(int)type], canvas.Transform);
+            return number.GetComponent<Orv.Tools.FloatTextManager.Runtime.FloatingNumber>()!.Label!;
+        }
+        var kinds = new[] { Orv.Tools.FloatTextManager.Runtime.NumberType.BattlerDamage, Orv.Tools.FloatTextManager.Runtime.NumberType.BattlerUltimateDamage,
+            Orv.Tools.FloatTextManager.Runtime.NumberType.BattlerCriticalDamage, Orv.Tools.FloatTextManager.Runtime.NumberType.BattleHeal };
+        var labels = kinds.Select(TextOf).ToList();
+        Assert.Equal(kinds.Length, labels.Select(l => l.Color).Distinct().Count());
+        foreach (var label in labels)
+        {
+            // Dark copies of the text all round it, under it.
+            var outline = label.SceneObject.Parent!.GetComponentsInChildren<Label>(includeInactive: true).Where(l => !ReferenceEquals(l, label)).ToList();
+            Assert.True(outline.Count >= 4);
+            Assert.All(outline, l => Assert.True(l.Color.R + l.Color.G + l.Color.B < 0.5f));
+        }
+    }
+}
