@@ -84,7 +84,7 @@ public static class GachaWindowTemplates
             Counter(stage, "Tickets", "gacha_ticket", new Vector2(-96f, -20f)),
         ];
         var (close, closeCaption) = Button(stage, "CloseButton", "X", GamePalette.Red, GamePalette.RedDark, Vector2.One, new Vector2(-20f, -20f), new Vector2(56f, 56f), 30f);
-        closeCaption.FontStyle = UiFontStyle.Bold;
+        UiBuild.IconInPlaceOf(closeCaption, IconIds.Close, 14f);
         window.CloseButton = close;
         Story.TutorialIds.Mark(close.SceneObject, Story.TutorialIds.GachaClose);
 

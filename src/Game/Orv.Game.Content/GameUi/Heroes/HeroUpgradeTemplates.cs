@@ -36,6 +36,7 @@ public static class HeroUpgradeTemplates
         window.Animator = WindowAnimation(root, group, panel);
         var close = HeroUi.Button(inner, "CloseButton", "X", HeroUi.Red, Vector2.One, new Vector2(-10f, -10f), new Vector2(56f, 56f), 30f, Vector2.One);
         window.CloseButton = close.Button;
+        UiBuild.IconInPlaceOf(close.Title!.TextElement!, IconIds.Close, 10f);
 
         var studio = HeroPortraitStudio.Of(root.World);
         var (figure, popups, power) = FigurePanel(inner, window, studio);
@@ -120,6 +121,8 @@ public static class HeroUpgradeTemplates
             new Vector2(0f, 0.5f));
         var next = HeroUi.Button(frame, "Next", ">", HeroUi.NavyLight, new Vector2(1f, 0.5f), new Vector2(-10f, 0f), new Vector2(54f, 90f), 40f,
             new Vector2(1f, 0.5f));
+        UiBuild.IconInPlaceOf(previous.Title!.TextElement!, IconIds.ArrowLeft, 8f);
+        UiBuild.IconInPlaceOf(next.Title!.TextElement!, IconIds.ArrowRight, 8f);
         previous.SceneObject.Name = "PreviousHero";
         next.SceneObject.Name = "NextHero";
 
