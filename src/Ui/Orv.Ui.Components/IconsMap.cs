@@ -91,3 +91,20 @@ public static class IconIds
         _ => null,
     };
 }
+
+/// <summary>An image that shows icons of the <see cref="IconsMap"/> by id (a hero's class, a skill's kind), set by its template.</summary>
+public sealed class IconView : Component
+{
+    public IconsMap? Icons { get; set; }
+    public Image? Image { get; set; }
+
+    /// <summary>The id shown last.</summary>
+    public string? Shown { get; private set; }
+
+    public void Show(string iconId)
+    {
+        Shown = iconId;
+        if (Icons == null || Image == null) return;
+        Image.Sprite = Icons[iconId];
+    }
+}

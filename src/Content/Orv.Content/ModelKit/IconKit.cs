@@ -58,6 +58,15 @@ public static class IconKit
         (IconIds.MoodSad, c => Face(c, new Rgba(0xE0, 0x55, 0x48), -1f)),
     ];
 
+    /// <summary>Packaged pictures of the same things that the drawings stand in for, so a currency shown from its
+    /// picture's path (price texts, reward items, the HUD) looks as it does everywhere else.</summary>
+    private static readonly (string Id, string[] Paths)[] Replaced =
+    [
+        (IconIds.Cash, ["ui/icons/inline/cash.png", "ui/icons/coin.png", "ui/hud/coin.png", "ui/hud/cash.png"]),
+        (IconIds.Gems, ["ui/icons/inline/gems.png", "ui/hud/gem.png"]),
+        (IconIds.Lock, ["ui/hud/lock.png"]),
+    ];
+
     /// <summary>The ids the kit draws.</summary>
     public static IEnumerable<string> Ids => Drawings.Select(d => d.Id);
 
@@ -74,7 +83,10 @@ public static class IconKit
     public static IconsMap Build(UiTextures textures)
     {
         var map = new IconsMap();
+        var drawn = Drawn.Value.ToDictionary(d => d.Id, d => d.Texture);
         foreach (var (id, texture) in Drawn.Value) map.Add(id, textures.Register(KeyPrefix + id, texture));
+        foreach (var (id, paths) in Replaced)
+            foreach (var path in paths) textures.Register(path, drawn[id]);
         map.Require(IconIds.All);
         return map;
     }

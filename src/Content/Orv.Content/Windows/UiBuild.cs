@@ -222,6 +222,17 @@ public static class UiBuild
         return image;
     }
 
+    /// <summary>An <see cref="IconView"/> in place of the glyph <paramref name="caption"/> showed, starting with <paramref name="iconId"/>.</summary>
+    public static IconView IconViewInPlaceOf(Label caption, string iconId, float inset)
+    {
+        var image = IconInPlaceOf(caption, iconId, inset);
+        var view = image.SceneObject.AddComponent<IconView>();
+        view.Icons = IconsMap.Of(image.SceneObject.World);
+        view.Image = image;
+        view.Show(iconId);
+        return view;
+    }
+
     /// <summary>Puts icon <paramref name="iconId"/> in place of the glyph <paramref name="caption"/> showed (a button's "X", an arrow),
     /// <paramref name="inset"/> in from the caption's box on every side.</summary>
     public static Image IconInPlaceOf(Label caption, string iconId, float inset, Color? tint = null)

@@ -9,6 +9,7 @@ using Orv.Engine.Ui;
 using Orv.Engine.Ui.Rendering;
 using Orv.Engine.Ui.Text;
 using static Orv.Content.GameUi.TurfWindows.TurfUiKit;
+using Orv.Ui.Runtime;
 
 namespace Orv.Content.GameUi.TurfWindows;
 
@@ -32,7 +33,7 @@ public static class ResidentWindowTemplates
         element.PreferredHeight = ProducerRowHeight;
         element.MinHeight = ProducerRowHeight;
         var frame = Framed(root, "Frame", Row, RowEdge);
-        var (icon, _) = Badge(root, "Building", new Vector2(0f, 0.5f), new Vector2(14f, 0f), 84f, Blue, "B", new Vector2(0f, 0.5f));
+        var icon = UiBuild.Icon(root, "Building", IconIds.Building, new Vector2(0f, 0.5f), new Vector2(14f, 0f), new Vector2(84f, 84f), pivot: new Vector2(0f, 0.5f));
         var name = Text(root, "Name", string.Empty, 26f, WindowPalette.Text, new Vector2(0f, 1f), new Vector2(112f, -12f), new Vector2(300f, 34f),
             TextAlignment.Left, new Vector2(0f, 1f), bold: true);
         var count = Text(root, "Count", "0/0", 24f, WindowPalette.Accent, new Vector2(0f, 1f), new Vector2(420f, -12f), new Vector2(90f, 34f),
