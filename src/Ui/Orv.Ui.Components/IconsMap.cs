@@ -46,6 +46,7 @@ public static class IconIds
     public const string ArrowRight = "arrow_right";
     public const string ArrowDouble = "arrow_double";
     public const string Expand = "expand";
+    public const string ChangeArrow = "change_arrow";
     public const string Star = "star";
     public const string StarEmpty = "star_empty";
     public const string Cash = "cash";
@@ -76,7 +77,7 @@ public static class IconIds
     /// <summary>Every id above: the content must draw each.</summary>
     public static readonly IReadOnlyList<string> All =
     [
-        Close, ArrowLeft, ArrowRight, ArrowDouble, Expand, Star, StarEmpty, Cash, Gems, Shard, ShardUniversal, Building, Lock,
+        Close, ArrowLeft, ArrowRight, ArrowDouble, Expand, ChangeArrow, Star, StarEmpty, Cash, Gems, Shard, ShardUniversal, Building, Lock,
         Resident, Timer, Attack, Defense, Health, ClassBruiser, ClassKiller, ClassBomber, ClassUnknown, SkillDefault, SkillUltra,
         SkillSoloBuff, SkillCivil, SkillTeamBuff, SkillUnknown, MoodHappy, MoodNeutral, MoodSad,
     ];

@@ -30,6 +30,7 @@ public static class IconKit
         (IconIds.ArrowRight, c => Chevron(c, left: false, 0f)),
         (IconIds.ArrowDouble, DoubleChevron),
         (IconIds.Expand, Expand),
+        (IconIds.ChangeArrow, ChangeArrow),
         (IconIds.Star, c => StarIcon(c, Gold, GoldLight, GoldDark)),
         (IconIds.StarEmpty, c => StarIcon(c, new Rgba(0x3A, 0x3F, 0x52), new Rgba(0x4A, 0x50, 0x66), new Rgba(0x22, 0x25, 0x32))),
         (IconIds.Cash, Coin),
@@ -131,6 +132,13 @@ public static class IconKit
     {
         Line(c, 13f, White, 20f, 22f, 46f, 50f, 20f, 78f);
         Line(c, 13f, White, 52f, 22f, 78f, 50f, 52f, 78f);
+    }
+
+    // A long arrow to the right (a change from one value to another), white with a dark rim to stay clear on any row.
+    private static void ChangeArrow(VectorCanvas c)
+    {
+        Poly(c, Outline, 2f, 38f, 58f, 38f, 58f, 18f, 98f, 50f, 58f, 82f, 58f, 62f, 2f, 62f);
+        Poly(c, White, 8f, 43f, 63f, 43f, 63f, 29f, 90f, 50f, 63f, 71f, 63f, 57f, 8f, 57f);
     }
 
     private static void Expand(VectorCanvas c) => Line(c, 16f, White, 18f, 36f, 50f, 68f, 82f, 36f);

@@ -68,12 +68,7 @@ public static class IncomeWindowTemplates
         var icon = UiBuild.Icon(root, "Icon", IconIds.Cash, new Vector2(0f, 0.5f), new Vector2(16f, 0f), new Vector2(56f, 56f), pivot: new Vector2(0f, 0.5f));
         var current = Text(root, "Current", string.Empty, 26f, WindowPalette.Text, new Vector2(0f, 0.5f), new Vector2(100f, 0f), new Vector2(180f, 40f),
             TextAlignment.Left, new Vector2(0f, 0.5f), bold: true);
-        var arrow = UiBuild.Child(root, "Arrow");
-        UiBuild.Place(arrow, new Vector2(0.5f, 0.5f), new Vector2(30f, 0f), new Vector2(70f, 18f));
-        var arrowImage = UiBuild.Panel(arrow, WindowPalette.Green, raycast: false);
-        var head = UiBuild.Child(arrow, "Head");
-        UiBuild.Place(head, new Vector2(1f, 0.5f), new Vector2(4f, 0f), new Vector2(22f, 32f), new Vector2(0f, 0.5f));
-        UiBuild.Panel(head, WindowPalette.Text, raycast: false);
+        var arrowImage = UiBuild.Icon(root, "Arrow", IconIds.ChangeArrow, new Vector2(0.5f, 0.5f), new Vector2(30f, 0f), new Vector2(72f, 54f), WindowPalette.Green);
         var changed = Text(root, "Changed", string.Empty, 26f, WindowPalette.Text, new Vector2(1f, 0.5f), new Vector2(-20f, 0f), new Vector2(180f, 40f),
             TextAlignment.Right, new Vector2(1f, 0.5f), bold: true);
         var item = root.AddComponent<ChangeIncomeItem>();

@@ -35,6 +35,7 @@ public static class QuestWindowTemplates
         var item = o.AddComponent<RewardItem>();
         item.ResourceIcon = face;
         item.ResourceAmount = label;
+        Fallback(o, item, size * 0.72f);
         return item;
     }
 
@@ -49,7 +50,16 @@ public static class QuestWindowTemplates
         var item = root.AddComponent<RewardItem>();
         item.ResourceIcon = face;
         item.ResourceAmount = label;
+        Fallback(root, item, 58f);
     });
+
+    // A reward without a picture of its own (the daily points) shows a star in its place, not a blank square.
+    private static void Fallback(SceneObject o, RewardItem item, float size)
+    {
+        var star = UiBuild.Icon(o, "Fallback", IconIds.Star, new Vector2(0.5f, 1f), Vector2.Zero, new Vector2(size, size), pivot: new Vector2(0.5f, 1f));
+        star.SceneObject.SetActive(false);
+        item.FallbackIcons[string.Empty] = star.SceneObject;
+    }
 
     public static Template RowTemplate() => new("QuestWindowRow", root =>
     {

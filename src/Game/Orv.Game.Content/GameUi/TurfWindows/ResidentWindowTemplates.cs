@@ -98,12 +98,19 @@ public static class ResidentWindowTemplates
         var bars = new (string Caption, Color Color)[] { ("LOYALTY", WindowPalette.Green), ("READINESS", Blue), ("OVERALL", WindowPalette.Accent) };
         var fills = new List<Image>();
         var values = new List<Orv.Engine.Ui.Label>();
+        var moods = new List<IconView?>();
         for (var i = 0; i < bars.Length; i++)
         {
             Text(details.SceneObject, bars[i].Caption + "Caption", bars[i].Caption, 24f, WindowPalette.Text, new Vector2(0.5f, 1f),
                 new Vector2(-300f, -40f - i * 110f), new Vector2(220f, 40f), TextAlignment.Left, new Vector2(0f, 1f), bold: true);
             fills.Add(Bar(details.SceneObject, bars[i].Caption + "Bar", new Vector2(0.5f, 1f), new Vector2(-300f, -84f - i * 110f),
                 new Vector2(600f, 34f), bars[i].Color, new Vector2(0f, 1f)));
+            var face = UiBuild.Icon(details.SceneObject, bars[i].Caption + "Mood", IconIds.MoodNeutral, new Vector2(0.5f, 1f), new Vector2(-316f, -101f - i * 110f),
+                new Vector2(56f, 56f), pivot: new Vector2(1f, 0.5f));
+            var mood = face.SceneObject.AddComponent<IconView>();
+            mood.Icons = IconsMap.Of(face.SceneObject.World);
+            mood.Image = face;
+            moods.Add(mood);
             values.Add(Text(details.SceneObject, bars[i].Caption + "Value", "0%", 24f, WindowPalette.Accent, new Vector2(0.5f, 1f),
                 new Vector2(300f, -40f - i * 110f), new Vector2(160f, 40f), TextAlignment.Right, new Vector2(1f, 1f), bold: true));
         }
@@ -113,6 +120,7 @@ public static class ResidentWindowTemplates
         window.BarLoyalty = fills[0];
         window.BarReadiness = fills[1];
         window.BarGeneral = fills[2];
+        window.MoodIcons = moods.ToArray();
         window.SickCount = Text(details.SceneObject, "Sick", string.Empty, 22f, WindowPalette.Muted, new Vector2(0.5f, 0f), new Vector2(0f, 30f),
             new Vector2(600f, 30f), pivot: new Vector2(0.5f, 0f));
         window.Frames = [status, details];
