@@ -32,20 +32,20 @@ public static class LoadScreenArt
             var color = t < 0.6f ? Mix(top, middle, t / 0.6f) : Mix(middle, low, (t - 0.6f) / 0.4f);
             c.FillPolygon([new Vector2(0f, y), new Vector2(Width, y), new Vector2(Width, y + 4.5f), new Vector2(0f, y + 4.5f)], color);
         }
-        c.FillCircle(new Vector2(900f, 430f), 120f, new Rgba(0xFF, 0x9A, 0x4A, 90));
-        c.FillCircle(new Vector2(900f, 430f), 80f, new Rgba(0xFF, 0xC2, 0x6A));
+        c.FillCircle(new Vector2(1010f, 372f), 130f, new Rgba(0xFF, 0x9A, 0x4A, 70));
+        c.FillCircle(new Vector2(1010f, 372f), 74f, new Rgba(0xFF, 0xC2, 0x6A));
         var random = new Random(7);
         // Stars in the upper sky.
         for (var i = 0; i < 70; i++)
             c.FillCircle(new Vector2(random.Next(Width), random.Next(260)), 0.8f + (float)random.NextDouble() * 1.4f, new Rgba(255, 255, 255, (byte)random.Next(90, 220)));
         // Two rows of buildings: a paler far row, then a dark near row with lit windows.
-        Skyline(c, random, horizon + 10f, 120f, 260f, new Rgba(0x2A, 0x1C, 0x3E), windows: false);
-        Skyline(c, random, horizon + 60f, 160f, 360f, new Rgba(0x12, 0x10, 0x1E), windows: true);
+        Skyline(c, random, horizon + 10f, 90f, 200f, new Rgba(0x2A, 0x1C, 0x3E), windows: false);
+        Skyline(c, random, horizon + 60f, 80f, 230f, new Rgba(0x12, 0x10, 0x1E), windows: true);
         // The street with its kerb and lane marks.
         c.FillPolygon([new Vector2(0f, horizon + 60f), new Vector2(Width, horizon + 60f), new Vector2(Width, Height), new Vector2(0f, Height)], new Rgba(0x1A, 0x1C, 0x26));
         c.FillPolygon([new Vector2(0f, horizon + 60f), new Vector2(Width, horizon + 60f), new Vector2(Width, horizon + 70f), new Vector2(0f, horizon + 70f)], new Rgba(0x3A, 0x3E, 0x4E));
         for (var x = 20f; x < Width; x += 140f)
-            c.FillRoundedRect(x, horizon + 140f, 80f, 8f, 3f, new Rgba(0xE8, 0xC0, 0x50, 160));
+            c.FillRoundedRect(x, horizon + 200f, 80f, 8f, 3f, new Rgba(0xE8, 0xC0, 0x50, 160));
         return c.ToTexture(Key, TextureFilterMode.Bilinear, TextureWrapMode.Clamp);
     }
 

@@ -21,7 +21,6 @@ public static class BootWindowTemplates
     public const string ReadMoreKey = "ReadMoreWindow";
 
     private static readonly Color Night = Color.FromBytes(0x0E, 0x11, 0x1A);
-    private static readonly Color Bar = Color.FromBytes(0x2A, 0x30, 0x40);
 
     public static void Register(IContentCatalogue catalogue)
     {
@@ -63,7 +62,10 @@ public static class BootWindowTemplates
 
         var bar = UiBuild.Child(root, "ProgressBar");
         UiBuild.Place(bar, new Vector2(0.5f, 0.5f), new Vector2(0f, -230f), new Vector2(820f, 34f));
-        UiBuild.Panel(bar, Bar, raycast: false);
+        UiBuild.Panel(bar, WindowPalette.Accent, raycast: false);
+        var track = UiBuild.Child(bar, "Track");
+        UiBuild.Fill(track, 2f);
+        UiBuild.Panel(track, Night, raycast: false);
         var fillArea = UiBuild.Child(bar, "FillArea");
         UiBuild.Fill(fillArea, 4f);
         var fill = UiBuild.Child(fillArea, "Fill");
