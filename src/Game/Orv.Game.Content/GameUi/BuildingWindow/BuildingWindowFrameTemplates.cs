@@ -332,8 +332,7 @@ public static class BuildingWindowFrameTemplates
         var locked = UiBuild.Child(inner, "Locked");
         UiBuild.Fill(locked);
         UiBuild.Panel(locked, new Color(0f, 0f, 0f, 0.45f), raycast: false);
-        Box(locked, "Shackle", V(0.5f, 0.5f), V(0f, 18f), V(40f, 34f), WindowPalette.Muted);
-        Box(locked, "Body", V(0.5f, 0.5f), V(0f, -12f), V(60f, 44f), Gold);
+        UiBuild.Icon(locked, "Padlock", IconIds.Lock, V(0.5f, 0.5f), Vector2.Zero, V(76f, 76f));
         var slot = root.AddComponent<BuildingResidentSlot>();
         slot.Button = button;
         slot.ResidentObj = resident;
