@@ -56,6 +56,7 @@ public static class IconIds
     public const string Building = "building";
     public const string Lock = "lock";
     public const string Resident = "resident";
+    public const string ResidentSlot = "resident_slot";
     public const string Timer = "timer";
     public const string Attack = "attack";
     public const string Defense = "defense";
@@ -78,7 +79,7 @@ public static class IconIds
     public static readonly IReadOnlyList<string> All =
     [
         Close, ArrowLeft, ArrowRight, ArrowDouble, Expand, ChangeArrow, Star, StarEmpty, Cash, Gems, Shard, ShardUniversal, Building, Lock,
-        Resident, Timer, Attack, Defense, Health, ClassBruiser, ClassKiller, ClassBomber, ClassUnknown, SkillDefault, SkillUltra,
+        Resident, ResidentSlot, Timer, Attack, Defense, Health, ClassBruiser, ClassKiller, ClassBomber, ClassUnknown, SkillDefault, SkillUltra,
         SkillSoloBuff, SkillCivil, SkillTeamBuff, SkillUnknown, MoodHappy, MoodNeutral, MoodSad,
     ];
 

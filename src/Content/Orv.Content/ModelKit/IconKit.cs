@@ -40,6 +40,7 @@ public static class IconKit
         (IconIds.Building, House),
         (IconIds.Lock, Padlock),
         (IconIds.Resident, Person),
+        (IconIds.ResidentSlot, Silhouette),
         (IconIds.Timer, Clock),
         (IconIds.Attack, Sword),
         (IconIds.Defense, Shield),
@@ -216,6 +217,13 @@ public static class IconKit
         Rounded(c, 14f, 54f, 72f, 44f, 22f, Outline);
         Disc(c, 50f, 30f, 17f, new Rgba(0xF0, 0xC2, 0x96));
         Rounded(c, 19f, 59f, 62f, 34f, 17f, new Rgba(0x3D, 0x8B, 0xE0));
+    }
+
+    // A worker's place: a white head-and-shoulders figure, tinted by the image.
+    private static void Silhouette(VectorCanvas c)
+    {
+        Disc(c, 50f, 32f, 18f, White);
+        c.FillPath([VectorCanvas.RoundedRect(18f * U, 56f * U, 64f * U, 60f * U, 24f * U)], White);
     }
 
     private static void Clock(VectorCanvas c)
