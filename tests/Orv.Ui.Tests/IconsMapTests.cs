@@ -52,4 +52,14 @@ public class IconsMapTests
         Assert.NotNull(thrown);
         Assert.Contains("\"cash\"", thrown.ToString());
     }
+
+    [Theory]
+    [InlineData(0f, IconIds.MoodSad)]
+    [InlineData(0.32f, IconIds.MoodSad)]
+    [InlineData(0.34f, IconIds.MoodNeutral)]
+    [InlineData(0.66f, IconIds.MoodNeutral)]
+    [InlineData(0.67f, IconIds.MoodHappy)]
+    [InlineData(1f, IconIds.MoodHappy)]
+    public void The_mood_page_shows_the_face_of_each_share(float share, string face) =>
+        Assert.Equal(face, Orv.Core.Runtime.UI.Windows.ResidentsWindow.MoodIcon(share));
 }
