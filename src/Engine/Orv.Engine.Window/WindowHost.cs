@@ -54,6 +54,7 @@ public sealed class WindowHost : IDisposable
     private SceneRenderer? _scene;
     private UiPainter? _ui;
     private CatalogueSpriteTextures? _sprites;
+    private CodeSpriteTextures? _codeSprites;
     private UiSystem? _uiSystem;
     private RaylibInputFeeder? _feeder;
     private FramePacer? _pacer;
@@ -235,7 +236,8 @@ public sealed class WindowHost : IDisposable
         _uiSystem.Measurer = new RaylibTextMeasurer(_fonts);
         _scene = new SceneRenderer(_fonts, IsSoftwareRenderer);
         _sprites = new CatalogueSpriteTextures(World.Catalogue);
-        _ui = new UiPainter(_fonts, new RenderTextureSprites(RenderRegistry.Of(World), _scene, _sprites));
+        _codeSprites = new CodeSpriteTextures(_uiSystem.Textures, _sprites, IsSoftwareRenderer);
+        _ui = new UiPainter(_fonts, new RenderTextureSprites(RenderRegistry.Of(World), _scene, _codeSprites));
         _feeder = new RaylibInputFeeder(Input, devices: Devices) { ReadPlatformPointer = _readPlatformPointer };
         _registry = RenderRegistry.Of(World);
         _settings = RenderSettings.Of(World);
@@ -464,6 +466,8 @@ public sealed class WindowHost : IDisposable
     {
         if (!_windowOpen) return;
         _ui = null;
+        _codeSprites?.Dispose();
+        _codeSprites = null;
         _sprites?.Dispose();
         _sprites = null;
         _scene?.Dispose();

@@ -42,6 +42,8 @@ public static class GameBoot
         if (!world.Container.HasBinding<GameContext>()) world.CreateObject("GameContext").AddComponent<GameContext>();
         installer.InstallBindings(world);
         GameTextStyles.Register(UiSystem.Of(world).Styles);
+        // The icons first: window templates take their pictures from the icons map as they are built.
+        Orv.Content.ModelKit.IconKit.Install(world);
         // The game's screens are laid out for 1280 x 720 and fitted whole into any window.
         UiSystem.Of(world).DefaultScaling = new CanvasScaling(DesignResolution);
         if (!world.Catalogue.Contains(BootWindowTemplates.LoadScreenKey)) BootWindowTemplates.Register(world.Catalogue);

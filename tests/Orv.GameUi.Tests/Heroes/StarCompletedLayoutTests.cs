@@ -23,12 +23,9 @@ public sealed class StarCompletedLayoutTests : IDisposable
         var labelBounds = label.GetBoundsIn(space);
         var firstStat = Find(root, "StatATK").GetBoundsIn(space);
         var star = Find(root, "BigStar");
-        foreach (var square in new[] { "A", "B" })
-        {
-            var bounds = star.SceneObject.GetComponentsInChildren<RectTransform>(true).First(r => r.SceneObject.Name == square).GetBoundsIn(space);
-            Assert.False(bounds.Overlaps(labelBounds), $"star square {square} {bounds} covers the count line {labelBounds}");
-            Assert.False(bounds.Overlaps(firstStat), $"star square {square} {bounds} covers the first stat row {firstStat}");
-        }
+        var bounds = star.GetBoundsIn(space);
+        Assert.False(bounds.Overlaps(labelBounds), $"star {bounds} covers the count line {labelBounds}");
+        Assert.False(bounds.Overlaps(firstStat), $"star {bounds} covers the first stat row {firstStat}");
         Assert.False(labelBounds.Overlaps(firstStat), $"count line {labelBounds} covers the first stat row {firstStat}");
         // The star turns and pops about its own centre.
         Assert.Equal(new System.Numerics.Vector2(0.5f, 0.5f), star.Pivot);

@@ -20,6 +20,10 @@ public class LoadScreenWindow : WindowBase
     public Image? Background { get; set; }
     public Orv.Engine.SceneObject? LogoObject { get; set; }
     public Sprite? DefaultBackgroundSprite { get; set; }
+    /// <summary>The share loaded so far, in per cent, beside the bar.</summary>
+    public Label? ProgressText { get; set; }
+    /// <summary>The game's version in a corner.</summary>
+    public Label? VersionText { get; set; }
 
     /// <summary>The value the bar shows.</summary>
     public float Value => ProgressBar?.Value ?? 0f;
@@ -70,6 +74,13 @@ public class LoadScreenWindow : WindowBase
     {
         if (!ReferenceEquals(sender, _progress) || IsDestroying || ProgressBar is not { } bar) return;
         bar.SetValueWithoutNotify(_showing ? MathF.Max(bar.Value, value) : value);
+        ShowProgress();
+    }
+
+    private void ShowProgress()
+    {
+        if (ProgressText != null)
+            ProgressText.Text = ((int)MathF.Floor(Math.Clamp(Value, 0f, 1f) * 100f)).ToString(System.Globalization.CultureInfo.InvariantCulture) + "%";
     }
 
     private void Unfollow()
@@ -88,6 +99,8 @@ public class LoadScreenWindow : WindowBase
         base.OnShowCallback();
         if (!_showing) ProgressBar?.SetValueWithoutNotify(0f);
         _showing = true;
+        ShowProgress();
+        if (VersionText != null) VersionText.Text = "v" + World.AppInfo.Version;
         Debugger.Message("Show load screen");
         // Effects stay silent for exactly as long as the load screen shows; its own music plays meanwhile.
         _audio?.MuteSFX();

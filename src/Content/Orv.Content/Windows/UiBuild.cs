@@ -1,8 +1,10 @@
 using System.Numerics;
+using Orv.Content.ModelKit;
 using Orv.Engine;
 using Orv.Engine.Ui;
 using Orv.Engine.Ui.Rendering;
 using Orv.Engine.Ui.Text;
+using Orv.Ui.Runtime;
 
 namespace Orv.Content.Windows;
 
@@ -199,5 +201,45 @@ public static class UiBuild
         Fill(label);
         var text = Text(label, caption, fontSize, WindowPalette.Text);
         return (button, text);
+    }
+
+    /// <summary>An image of icon <paramref name="iconId"/> from the world's icons map (installed on first use) (aspect kept, not a raycast target).</summary>
+    public static Image Icon(SceneObject parent, string name, string iconId, Vector2 anchor, Vector2 position, Vector2 size, Color? tint = null, Vector2? pivot = null)
+    {
+        var o = Child(parent, name);
+        Place(o, anchor, position, size, pivot);
+        return SetIcon(o, iconId, tint);
+    }
+
+    /// <summary>Shows icon <paramref name="iconId"/> on <paramref name="o"/>'s own image (added when missing).</summary>
+    public static Image SetIcon(SceneObject o, string iconId, Color? tint = null)
+    {
+        var image = o.GetComponent<Image>() ?? o.AddComponent<Image>();
+        image.Sprite = IconKit.Install(o.World)[iconId];
+        image.PreserveAspect = true;
+        image.Color = tint ?? Color.White;
+        image.RaycastTarget = false;
+        return image;
+    }
+
+    /// <summary>An <see cref="IconView"/> in place of the glyph <paramref name="caption"/> showed, starting with <paramref name="iconId"/>.</summary>
+    public static IconView IconViewInPlaceOf(Label caption, string iconId, float inset)
+    {
+        var image = IconInPlaceOf(caption, iconId, inset);
+        var view = image.SceneObject.AddComponent<IconView>();
+        view.Icons = IconsMap.Of(image.SceneObject.World);
+        view.Image = image;
+        view.Show(iconId);
+        return view;
+    }
+
+    /// <summary>Puts icon <paramref name="iconId"/> in place of the glyph <paramref name="caption"/> showed (a button's "X", an arrow),
+    /// <paramref name="inset"/> in from the caption's box on every side.</summary>
+    public static Image IconInPlaceOf(Label caption, string iconId, float inset, Color? tint = null)
+    {
+        caption.Text = string.Empty;
+        var o = Child(caption.SceneObject, "Icon");
+        Fill(o, inset);
+        return SetIcon(o, iconId, tint);
     }
 }

@@ -5,6 +5,7 @@ using Orv.Engine.Ui.Rendering;
 using Orv.Engine.Ui.Text;
 using Orv.Localization.Runtime;
 using Orv.Ui.Runtime.Windows;
+using Orv.Ui.Runtime;
 
 namespace Orv.Content.Windows;
 
@@ -55,7 +56,7 @@ public static class WindowChrome
         var (close, closeCaption) = UiBuild.Button(header, "CloseButton", "X", WindowPalette.Close,
             new Vector2(1f, 0.5f), new Vector2(-14f, 0f), new Vector2(60f, 60f), 34f);
         UiBuild.Rect(close.SceneObject).Pivot = new Vector2(1f, 0.5f);
-        closeCaption.FontStyle = UiFontStyle.Bold;
+        UiBuild.IconInPlaceOf(closeCaption, IconIds.Close, 15f);
         close.SceneObject.SetActive(closeButton);
 
         var body = UiBuild.Child(panel, "Body");

@@ -130,6 +130,9 @@ public sealed class UiSystem
     /// <summary>Scaling of the root screen canvases that carry no <see cref="CanvasScaler"/>; null keeps them at their own scale factor.</summary>
     public CanvasScaling? DefaultScaling { get; set; }
 
+    /// <summary>Pictures built in code that sprites name by key.</summary>
+    public UiTextures Textures { get; } = new();
+
     /// <summary>Finds pictures of inline text icons; without it the host gets the asset name and frame.</summary>
     public IInlineSpriteResolver? InlineSprites { get; set; }
 

@@ -13,6 +13,7 @@ using Orv.ServiceLocator.Runtime;
 using Orv.SimpleDebugger.Runtime;
 using Orv.Ui.Layers;
 using Orv.Ui.Runtime.Tools;
+using Orv.Ui.Runtime;
 
 namespace Orv.GachaSystem.Runtime.Ui;
 
@@ -29,6 +30,26 @@ public static class GachaLooks
         CharacterClassType.Killer => "K",
         CharacterClassType.Bomber => "X",
         _ => "?",
+    };
+
+    /// <summary>The icon a class badge shows.</summary>
+    public static string ClassIconId(CharacterClassType type) => type switch
+    {
+        CharacterClassType.Bruiser => IconIds.ClassBruiser,
+        CharacterClassType.Killer => IconIds.ClassKiller,
+        CharacterClassType.Bomber => IconIds.ClassBomber,
+        _ => IconIds.ClassUnknown,
+    };
+
+    /// <summary>The icon of a skill by its kind.</summary>
+    public static string SkillIconId(AbilityType type) => type switch
+    {
+        AbilityType.Default => IconIds.SkillDefault,
+        AbilityType.Ultra => IconIds.SkillUltra,
+        AbilityType.SoloBuff => IconIds.SkillSoloBuff,
+        AbilityType.Civil => IconIds.SkillCivil,
+        AbilityType.TeamBuff => IconIds.SkillTeamBuff,
+        _ => IconIds.SkillUnknown,
     };
 
     /// <summary>The letter a hero's rarity badge shows.</summary>
@@ -80,6 +101,7 @@ public sealed class GachaRewardCard : Component
     public SceneObject? ItemView { get; set; }
     public Label? HeroName { get; set; }
     public Label? ClassIcon { get; set; }
+    public IconView? ClassIconView { get; set; }
     public Image? HeroImage { get; set; }
     public Image? HeroMaskableImage { get; set; }
     public Image? HeroMaskImage { get; set; }
@@ -158,6 +180,7 @@ public sealed class GachaRewardCard : Component
             if (card == null && template != null) GachaLooks.ShowPortrait(HeroImage, Studio, template.AssetId);
             if (HeroName != null) HeroName.Text = name;
             if (ClassIcon != null) ClassIcon.Text = template == null ? "?" : GachaLooks.ClassLetter(template.Class);
+            ClassIconView?.Show(template == null ? IconIds.ClassUnknown : GachaLooks.ClassIconId(template.Class));
             if (isConvert && template?.DuplicateRewards?.VisibleItems.FirstOrDefault() is { } duplicate)
             {
                 var duplicateAsset = _rewardDataManager?.GetAssetId(duplicate.Id, duplicate.Type) ?? string.Empty;

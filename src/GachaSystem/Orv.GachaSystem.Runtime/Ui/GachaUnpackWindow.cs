@@ -272,6 +272,7 @@ public sealed class HeroUnlockedWindow : WindowBase, IHeroUnlockedWindow
     private bool _wired;
 
     public Label? ClassIcon { get; set; }
+    public IconView? ClassIconView { get; set; }
     public Label? RarityIcon { get; set; }
     public Label? CharacterName { get; set; }
     public Label? ClassTitle { get; set; }
@@ -282,6 +283,8 @@ public sealed class HeroUnlockedWindow : WindowBase, IHeroUnlockedWindow
     public FxRarityView? FxRarityView { get; set; }
     public FxRarityView? SecondFxRarityView { get; set; }
     public Label[] AbilityIcons { get; set; } = [];
+    /// <summary>The skills' icons by kind, beside <see cref="AbilityIcons"/>.</summary>
+    public IconView[] AbilityIconViews { get; set; } = [];
     public Label[] AbilityNames { get; set; } = [];
 
     /// <summary>The images that take the rarity's colour (backdrop, title plates, rays).</summary>
@@ -334,6 +337,7 @@ public sealed class HeroUnlockedWindow : WindowBase, IHeroUnlockedWindow
         Hero = characterTemplate;
         if (CharacterName != null) CharacterName.Text = (_localization?.Translate(characterTemplate.Name) ?? characterTemplate.Name).ToUpperInvariant();
         if (ClassIcon != null) ClassIcon.Text = GachaLooks.ClassLetter(characterTemplate.Class);
+        ClassIconView?.Show(GachaLooks.ClassIconId(characterTemplate.Class));
         if (ClassTitle != null) ClassTitle.Text = characterTemplate.Class.ToString().ToUpperInvariant();
         if (RarityIcon != null) RarityIcon.Text = GachaLooks.RarityLetter(characterTemplate.Rarity);
         if (Studio != null && Figure != null)
@@ -351,6 +355,11 @@ public sealed class HeroUnlockedWindow : WindowBase, IHeroUnlockedWindow
             {
                 AbilityIcons[i].SceneObject.Parent?.SetActive(ability != null);
                 AbilityIcons[i].Text = string.IsNullOrEmpty(name) ? "?" : name[..1].ToUpperInvariant();
+            }
+            if (i < AbilityIconViews.Length)
+            {
+                AbilityIconViews[i].SceneObject.Parent?.Parent?.SetActive(ability != null);
+                AbilityIconViews[i].Show(GachaLooks.SkillIconId(AbilityOrder[i]));
             }
             if (i < AbilityNames.Length) AbilityNames[i].Text = name;
         }

@@ -4,8 +4,9 @@ using Orv.Core.Runtime.UI;
 using Orv.Core.Runtime.UI.Windows;
 using Orv.Engine;
 using Orv.Engine.Ui;
-using Orv.Localization.Runtime;
+using Orv.Engine.Ui.Rendering;
 using Orv.Engine.Ui.Text;
+using Orv.Localization.Runtime;
 using Orv.Ui.Runtime.Windows;
 using Orv.WebService.Runtime.UI;
 
@@ -20,7 +21,6 @@ public static class BootWindowTemplates
     public const string ReadMoreKey = "ReadMoreWindow";
 
     private static readonly Color Night = Color.FromBytes(0x0E, 0x11, 0x1A);
-    private static readonly Color Bar = Color.FromBytes(0x2A, 0x30, 0x40);
 
     public static void Register(IContentCatalogue catalogue)
     {
@@ -36,19 +36,36 @@ public static class BootWindowTemplates
         UiBuild.Rect(root).Stretch();
         var canvas = root.AddComponent<Canvas>();
         canvas.OverrideSorting = true;
-        var background = UiBuild.Panel(root, Night);
+        UiBuild.Panel(root, Night);
         var window = root.AddComponent<LoadScreenWindow>();
         window.Canvas = canvas;
+        // The picture covers the screen whatever its shape (cropped, not stretched).
+        var art = UiBuild.Child(root, "Art");
+        UiBuild.Fill(art);
+        var fitter = art.AddComponent<AspectFitter>();
+        fitter.Mode = AspectMode.EnvelopeParent;
+        fitter.AspectRatio = LoadScreenArt.Width / (float)LoadScreenArt.Height;
+        var background = UiBuild.Panel(art, Color.White, raycast: false);
+        window.DefaultBackgroundSprite = LoadScreenArt.Register(UiSystem.Of(root.World).Textures);
+        background.Sprite = window.DefaultBackgroundSprite;
         window.Background = background;
 
         var logo = UiBuild.Child(root, "Logo");
-        UiBuild.Place(logo, new Vector2(0.5f, 0.5f), new Vector2(0f, 90f), new Vector2(900f, 220f));
-        UiBuild.Text(logo, "<b><color=#F2B13C>STREET</color> TURF</b>", 120f, WindowPalette.Text, TextAlignment.Center, wrap: false);
+        UiBuild.Place(logo, new Vector2(0.5f, 0.5f), new Vector2(0f, 150f), new Vector2(900f, 220f));
+        var shadow = UiBuild.Child(logo, "Shadow");
+        UiBuild.Place(shadow, new Vector2(0.5f, 0.5f), new Vector2(5f, -6f), new Vector2(900f, 220f));
+        UiBuild.Text(shadow, "<b>STREET TURF</b>", 120f, new Color(0f, 0f, 0f, 0.55f), TextAlignment.Center, wrap: false);
+        var face = UiBuild.Child(logo, "Face");
+        UiBuild.Fill(face);
+        UiBuild.Text(face, "<b><color=#F2B13C>STREET</color> TURF</b>", 120f, WindowPalette.Text, TextAlignment.Center, wrap: false);
         window.LogoObject = logo;
 
         var bar = UiBuild.Child(root, "ProgressBar");
         UiBuild.Place(bar, new Vector2(0.5f, 0.5f), new Vector2(0f, -230f), new Vector2(820f, 34f));
-        UiBuild.Panel(bar, Bar, raycast: false);
+        UiBuild.Panel(bar, WindowPalette.Accent, raycast: false);
+        var track = UiBuild.Child(bar, "Track");
+        UiBuild.Fill(track, 2f);
+        UiBuild.Panel(track, Night, raycast: false);
         var fillArea = UiBuild.Child(bar, "FillArea");
         UiBuild.Fill(fillArea, 4f);
         var fill = UiBuild.Child(fillArea, "Fill");
@@ -63,7 +80,14 @@ public static class BootWindowTemplates
 
         var caption = UiBuild.Child(root, "Caption");
         UiBuild.Place(caption, new Vector2(0.5f, 0.5f), new Vector2(0f, -182f), new Vector2(820f, 40f));
-        UiBuild.Text(caption, "Loading...", 28f, WindowPalette.Muted, TextAlignment.Center, wrap: false);
+        UiBuild.Text(caption, "Loading...", 28f, WindowPalette.Text, TextAlignment.Center, wrap: false);
+        var percent = UiBuild.Child(bar, "Percent");
+        UiBuild.Fill(percent);
+        window.ProgressText = UiBuild.Text(percent, "0%", 22f, WindowPalette.Text, TextAlignment.Center, wrap: false);
+        window.ProgressText.FontStyle = UiFontStyle.Bold;
+        var version = UiBuild.Child(root, "Version");
+        UiBuild.Place(version, new Vector2(1f, 0f), new Vector2(-16f, 10f), new Vector2(300f, 30f), new Vector2(1f, 0f));
+        window.VersionText = UiBuild.Text(version, string.Empty, 20f, WindowPalette.Muted, TextAlignment.Right, wrap: false);
     });
 
     /// <summary>The consent form: two required toggles, one optional, accept and accept-all.</summary>

@@ -6,6 +6,7 @@ using Orv.Engine.Ui.Text;
 using Orv.Hints.Runtime;
 using Orv.Ui.Runtime.WindowBackground;
 using Orv.Ui.Runtime.Windows;
+using Orv.Ui.Runtime;
 
 namespace Orv.Content.Windows;
 
@@ -238,7 +239,8 @@ public static class HintPanels
         textRect.OffsetMax = new Vector2(-18f, -(16f + iconSize + 12f));
         popup.TextView = UiBuild.Text(text, string.Empty, 26f, WindowPalette.Text, TextAlignment.TopLeft);
 
-        var (close, _) = UiBuild.Button(body.SceneObject, "Close", "X", WindowPalette.Close, new Vector2(1f, 1f), new Vector2(-8f, -8f), new Vector2(36f, 36f), 22f);
+        var (close, closeCaption) = UiBuild.Button(body.SceneObject, "Close", "X", WindowPalette.Close, new Vector2(1f, 1f), new Vector2(-8f, -8f), new Vector2(36f, 36f), 22f);
+        UiBuild.IconInPlaceOf(closeCaption, IconIds.Close, 9f);
         UiBuild.Rect(close.SceneObject).Pivot = new Vector2(1f, 1f);
         popup.CloseButton = close;
         return popup;

@@ -47,6 +47,8 @@ public sealed class CardView : Component, Orv.HeroUpgrading.Abstractions.IHeroCa
     public Label? ProgressText { get; set; }
     public Image? ClassImage { get; set; }
     public Label? ClassText { get; set; }
+    /// <summary>The class's icon on its badge.</summary>
+    public IconView? ClassIconView { get; set; }
     public SceneObject? ReadyToRecruitDot { get; set; }
     public StarsView? StarsView { get; set; }
     public Label? LevelText { get; set; }
@@ -184,6 +186,7 @@ public sealed class CardView : Component, Orv.HeroUpgrading.Abstractions.IHeroCa
             ClassImage.Color = HeroLook.Class(Class);
         if (ClassText != null)
             ClassText.Text = HeroLook.ClassLetter(Class);
+        ClassIconView?.Show(HeroLook.ClassIcon(Class));
     }
 
     private void DrawGradient()

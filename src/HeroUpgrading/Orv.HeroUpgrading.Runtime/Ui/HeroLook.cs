@@ -5,6 +5,7 @@ using Orv.CharacterService.Abstractions;
 using Orv.Engine;
 using Orv.Engine.Ui;
 using Orv.ServiceLocator.Runtime;
+using Orv.Ui.Runtime;
 
 namespace Orv.HeroUpgrading.Runtime.Ui;
 
@@ -44,6 +45,15 @@ public static class HeroLook
         CharacterClassType.Killer => "K",
         CharacterClassType.Bomber => "X",
         _ => "?",
+    };
+
+    /// <summary>The icon of a class badge.</summary>
+    public static string ClassIcon(CharacterClassType heroClass) => heroClass switch
+    {
+        CharacterClassType.Bruiser => IconIds.ClassBruiser,
+        CharacterClassType.Killer => IconIds.ClassKiller,
+        CharacterClassType.Bomber => IconIds.ClassBomber,
+        _ => IconIds.ClassUnknown,
     };
 
     /// <summary>The colour of a price item's round icon, by its item type.</summary>

@@ -23,6 +23,7 @@ public sealed class SkillView : Component
     public Image? FrameImage { get; set; }
     public Image? AbilityIcon { get; set; }
     public Label? IconText { get; set; }
+    public IconView? IconGlyph { get; set; }
     public Label? LevelText { get; set; }
     public SceneObject? LevelTextObject { get; set; }
     public SceneObject? LockIconObject { get; set; }
@@ -45,7 +46,7 @@ public sealed class SkillView : Component
         var type = abilityTemplate?.Type ?? AbilityType.None;
         var unlocked = abilityTemplate != null && IsAbilityUnlocked(abilityTemplate, characterTemplate);
         SetUnlocked(unlocked);
-        SkillIcons.Draw(AbilityIcon, IconText, type, unlocked);
+        SkillIcons.Draw(AbilityIcon, IconText, IconGlyph, type, unlocked);
         Unfollow();
         if (!unlocked)
             return;

@@ -5,6 +5,7 @@ using Orv.CharacterService.Abstractions;
 using Orv.Cost.Abstractions;
 using Orv.Engine;
 using Orv.Engine.Ui;
+using Orv.Ui.Runtime;
 
 namespace Orv.HeroUpgrading.Runtime.Ui;
 
@@ -123,13 +124,14 @@ public sealed class SimpleAbilityView : Component
 {
     public Image? IconImage { get; set; }
     public Label? IconText { get; set; }
+    public IconView? IconGlyph { get; set; }
 
     public IAbilityTemplate? Template { get; private set; }
 
     public void Construct(IAbilityTemplate abilityTemplate)
     {
         Template = abilityTemplate;
-        SkillIcons.Draw(IconImage, IconText, abilityTemplate.Type, true);
+        SkillIcons.Draw(IconImage, IconText, IconGlyph, abilityTemplate.Type, true);
     }
 }
 
@@ -174,9 +176,24 @@ public static class SkillIcons
         _ => "?",
     };
 
-    /// <summary>Draws the icon; a locked one is tinted grey.</summary>
-    public static void Draw(Image? image, Label? text, AbilityType type, bool unlocked)
+    public static string Icon(AbilityType type) => type switch
     {
+        AbilityType.Default => IconIds.SkillDefault,
+        AbilityType.Ultra => IconIds.SkillUltra,
+        AbilityType.SoloBuff => IconIds.SkillSoloBuff,
+        AbilityType.Civil => IconIds.SkillCivil,
+        AbilityType.TeamBuff => IconIds.SkillTeamBuff,
+        _ => IconIds.SkillUnknown,
+    };
+
+    /// <summary>Draws the icon; a locked one is tinted grey.</summary>
+    public static void Draw(Image? image, Label? text, IconView? glyph, AbilityType type, bool unlocked)
+    {
+        if (glyph != null)
+        {
+            glyph.Show(Icon(type));
+            if (glyph.Image != null) glyph.Image.Color = unlocked ? Color.White : Color.FromBytes(0x90, 0x90, 0x90);
+        }
         if (image != null)
         {
             var c = Kind(type);

@@ -10,24 +10,16 @@ using Orv.Engine.Ui.Rendering;
 using Orv.Engine.Ui.Text;
 using Orv.Ui.GameWindows;
 using static Orv.Content.GameUi.BuildingWindow.BuildingWindowTemplates;
+using Orv.Ui.Runtime;
 
 namespace Orv.Content.GameUi.BuildingWindow;
 
 /// <summary>The pages of the building window.</summary>
 public static class BuildingWindowFrameTemplates
 {
-    /// <summary>A small house drawn from shapes: walls, roof, door and windows.</summary>
-    public static SceneObject HouseIcon(SceneObject parent, float scale = 1f)
-    {
-        var icon = UiBuild.Child(parent, "House");
-        UiBuild.Place(icon, V(0.5f, 0.5f), Vector2.Zero, V(120f * scale, 120f * scale));
-        Box(icon, "Roof", V(0.5f, 1f), V(0f, -6f * scale), V(116f * scale, 34f * scale), Color.FromBytes(0x8E, 0x2E, 0x2E));
-        Box(icon, "Walls", V(0.5f, 0f), V(0f, 40f * scale), V(96f * scale, 70f * scale), Color.FromBytes(0xE9, 0xD8, 0xB4));
-        Box(icon, "Door", V(0.5f, 0f), V(0f, 26f * scale), V(26f * scale, 40f * scale), Color.FromBytes(0x5A, 0x3A, 0x22));
-        Box(icon, "WindowL", V(0.5f, 0f), V(-30f * scale, 58f * scale), V(20f * scale, 20f * scale), Color.FromBytes(0x6F, 0xB7, 0xE8));
-        Box(icon, "WindowR", V(0.5f, 0f), V(30f * scale, 58f * scale), V(20f * scale, 20f * scale), Color.FromBytes(0x6F, 0xB7, 0xE8));
-        return icon;
-    }
+    /// <summary>A small house: the building icon.</summary>
+    public static SceneObject HouseIcon(SceneObject parent, float scale = 1f) =>
+        UiBuild.Icon(parent, "House", IconIds.Building, V(0.5f, 0.5f), Vector2.Zero, V(120f * scale, 120f * scale)).SceneObject;
 
     /// <summary>
     /// The building's picture in its framed panel: a backdrop of the window's blues brightening upwards behind the
@@ -340,8 +332,7 @@ public static class BuildingWindowFrameTemplates
         var locked = UiBuild.Child(inner, "Locked");
         UiBuild.Fill(locked);
         UiBuild.Panel(locked, new Color(0f, 0f, 0f, 0.45f), raycast: false);
-        Box(locked, "Shackle", V(0.5f, 0.5f), V(0f, 18f), V(40f, 34f), WindowPalette.Muted);
-        Box(locked, "Body", V(0.5f, 0.5f), V(0f, -12f), V(60f, 44f), Gold);
+        UiBuild.Icon(locked, "Padlock", IconIds.Lock, V(0.5f, 0.5f), Vector2.Zero, V(76f, 76f));
         var slot = root.AddComponent<BuildingResidentSlot>();
         slot.Button = button;
         slot.ResidentObj = resident;

@@ -294,7 +294,7 @@ public static class BuildingWindowTemplates
         UiBuild.Place(levels, V(0f, 1f), V(190f, -78f), V(310f, 40f), V(0f, 1f));
         var from = Text(levels, "From", string.Empty, 28f, V(0f, 0.5f), V(0f, 0f), V(60f, 40f), TextAlignment.Left, WindowPalette.Muted);
         UiBuild.Rect(from.SceneObject).Pivot = V(0f, 0.5f);
-        Text(levels, "Arrow", ">>", 28f, V(0f, 0.5f), V(80f, 0f), V(50f, 40f), TextAlignment.Center, Green);
+        UiBuild.Icon(levels, "Arrow", IconIds.ArrowDouble, V(0f, 0.5f), V(84f, 0f), V(34f, 34f), Green, V(0f, 0.5f));
         var to = Text(levels, "To", string.Empty, 28f, V(0f, 0.5f), V(130f, 0f), V(60f, 40f), TextAlignment.Left, Green);
         UiBuild.Rect(to.SceneObject).Pivot = V(0f, 0.5f);
         var available = Text(inner, "Available", "Free builder", 28f, V(0f, 1f), V(190f, -78f), V(310f, 40f), TextAlignment.Left, Green);

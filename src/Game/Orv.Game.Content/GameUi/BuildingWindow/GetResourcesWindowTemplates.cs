@@ -61,7 +61,8 @@ public static class GetResourcesWindowTemplates
         // An item's picture sits on the dark tile (a ticket on gold would not show); an arrow on the link's colour.
         var mark = Box(inner, "Mark", V(0f, 0.5f), V(14f, 0f), V(60f, 60f), icon == null ? color : Navy, border: icon != null);
         UiBuild.Rect(mark).Pivot = V(0f, 0.5f);
-        Text(mark, "Icon", icon == null ? ">" : "<sprite=\"" + icon + "\" index=0>", 40f, V(0.5f, 0.5f), Vector2.Zero, V(60f, 60f)).FontStyle = UiFontStyle.Bold;
+        if (icon == null) UiBuild.Icon(mark, "Icon", IconIds.ArrowRight, V(0.5f, 0.5f), Vector2.Zero, V(36f, 36f));
+        else Text(mark, "Icon", "<sprite=\"" + icon + "\" index=0>", 40f, V(0.5f, 0.5f), Vector2.Zero, V(60f, 60f)).FontStyle = UiFontStyle.Bold;
         var text = Text(inner, "Caption", caption, 30f, V(0f, 0.5f), V(94f, 0f), V(440f, 60f), TextAlignment.Left);
         UiBuild.Rect(text.SceneObject).Pivot = V(0f, 0.5f);
         text.FontStyle = UiFontStyle.Bold;

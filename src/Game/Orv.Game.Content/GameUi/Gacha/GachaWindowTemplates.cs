@@ -84,7 +84,7 @@ public static class GachaWindowTemplates
             Counter(stage, "Tickets", "gacha_ticket", new Vector2(-96f, -20f)),
         ];
         var (close, closeCaption) = Button(stage, "CloseButton", "X", GamePalette.Red, GamePalette.RedDark, Vector2.One, new Vector2(-20f, -20f), new Vector2(56f, 56f), 30f);
-        closeCaption.FontStyle = UiFontStyle.Bold;
+        UiBuild.IconInPlaceOf(closeCaption, IconIds.Close, 14f);
         window.CloseButton = close;
         Story.TutorialIds.Mark(close.SceneObject, Story.TutorialIds.GachaClose);
 
@@ -277,7 +277,7 @@ public static class GachaWindowTemplates
         var (classBadge, classLetter) = HeroUi.Badge(hero, "Class", new Vector2(0f, 1f), new Vector2(24f, -24f), 34f, HeroUi.Red, "B", 20f);
         // The owned mark takes the class badge's corner.
         card.HiddenWhenConverted.Add(classBadge.SceneObject.Parent!);
-        card.ClassIcon = classLetter;
+        card.ClassIconView = UiBuild.IconViewInPlaceOf(classLetter, IconIds.ClassUnknown, 4f);
         card.HeroView = hero;
 
         var item = UiBuild.Child(bgObject, "Item");
@@ -363,12 +363,12 @@ public static class GachaWindowTemplates
         rays.Add(rarityBadge);
         window.RarityIcon = rarityLetter;
         var (_, classLetter) = HeroUi.Badge(info, "Class", Top, new Vector2(-30f, -200f), 70f, HeroUi.Red, "B", 40f);
-        window.ClassIcon = classLetter;
+        window.ClassIconView = UiBuild.IconViewInPlaceOf(classLetter, IconIds.ClassUnknown, 8f);
         window.ClassTitle = Text(info, "ClassTitle", "BRUISER", 30f, GamePalette.Gold, Top, new Vector2(110f, -200f), new Vector2(200f, 50f), bold: true,
             pivot: new Vector2(0.5f, 0.5f));
 
         Localized(Text(info, "SkillsCaption", "Skills", 24f, WindowPalette.Muted, Top, new Vector2(0f, -262f), new Vector2(500f, 32f), bold: true), "UI_Skills");
-        var skills = new List<Label>();
+        var skills = new List<IconView>();
         var names = new List<Label>();
         Color[] skillColors = [HeroUi.Red, Color.FromBytes(0x3D, 0x8B, 0xE0), HeroUi.Green, HeroUi.Orange];
         for (var i = 0; i < 4; i++)
@@ -376,10 +376,10 @@ public static class GachaWindowTemplates
             var cell = UiBuild.Child(info, "Skill" + i);
             UiBuild.Place(cell, Top, new Vector2(-195f + i * 130f, -300f), new Vector2(120f, 120f), Top);
             var (_, letter) = HeroUi.Badge(cell, "Icon", Top, new Vector2(0f, -38f), 68f, skillColors[i], "?", 36f);
-            skills.Add(letter);
+            skills.Add(UiBuild.IconViewInPlaceOf(letter, IconIds.SkillUnknown, 8f));
             names.Add(Text(cell, "Name", string.Empty, 17f, WindowPalette.Text, Bottom, new Vector2(0f, 0f), new Vector2(126f, 40f), pivot: Bottom));
         }
-        window.AbilityIcons = skills.ToArray();
+        window.AbilityIconViews = skills.ToArray();
         window.AbilityNames = names.ToArray();
         window.RarityImages = rays.ToArray();
         var (claim, _) = Button(info, "ClaimButton", "Claim", GamePalette.Green, GamePalette.GreenDark, Bottom, new Vector2(0f, -10f), new Vector2(300f, 88f), 36f, "UI_Claim");

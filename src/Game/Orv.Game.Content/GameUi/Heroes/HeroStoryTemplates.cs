@@ -7,6 +7,7 @@ using Orv.Engine.Ui.Rendering;
 using Orv.Engine.Ui.Text;
 using Orv.HeroUpgrading.Runtime.Ui;
 using Orv.HeroUpgrading.Runtime.Ui.Windows;
+using Orv.Ui.Runtime;
 
 namespace Orv.Content.GameUi.Heroes;
 
@@ -51,14 +52,14 @@ public static class HeroScreenTemplates
         starsLabel.Configure("UI_Star_Completed_Stars", useFormatting: true);
         window.StarsLabel = starsLabel;
 
-        (CharacterStatType Type, string Letter, Color Color)[] rows =
-            [(CharacterStatType.ATK, "A", HeroUi.Red), (CharacterStatType.DEF, "D", Color.FromBytes(0x3D, 0x8B, 0xE0)), (CharacterStatType.HP, "H", HeroUi.Green)];
+        (CharacterStatType Type, string Icon, Color Color)[] rows =
+            [(CharacterStatType.ATK, IconIds.Attack, HeroUi.Red), (CharacterStatType.DEF, IconIds.Defense, Color.FromBytes(0x3D, 0x8B, 0xE0)), (CharacterStatType.HP, IconIds.Health, HeroUi.Green)];
         var views = new List<StatView>();
         for (var i = 0; i < rows.Length; i++)
         {
             var (row, _) = HeroUi.Framed(body, "Stat" + rows[i].Type, new Vector2(0.5f, 1f), new Vector2(0f, -222f - i * 52f), new Vector2(560f, 46f), HeroUi.NavyLight,
                 HeroUi.Border, 2f, new Vector2(0.5f, 1f));
-            HeroUi.Badge(row, "Icon", new Vector2(0f, 0.5f), new Vector2(26f, 0f), 34f, rows[i].Color, rows[i].Letter, 20f);
+            UiBuild.Icon(row, "Icon", rows[i].Icon, new Vector2(0f, 0.5f), new Vector2(26f, 0f), new Vector2(36f, 36f), pivot: new Vector2(0.5f, 0.5f));
             var view = row.AddComponent<StatView>();
             view.StatType = rows[i].Type;
             view.Title = HeroUi.Text(row, "Title", string.Empty, 22f, HeroUi.Muted, new Vector2(0f, 0.5f), new Vector2(52f, 0f), new Vector2(180f, 36f), TextAlignment.Left,

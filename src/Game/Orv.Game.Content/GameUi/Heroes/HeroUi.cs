@@ -74,20 +74,9 @@ public static class HeroUi
         return (fill, label);
     }
 
-    /// <summary>A gold eight-pointed star made of two turned squares.</summary>
-    public static SceneObject StarShape(SceneObject parent, string name, Vector2 anchor, Vector2 position, float size, Color color, Vector2? pivot = null)
-    {
-        var root = UiBuild.Child(parent, name);
-        UiBuild.Place(root, anchor, position, new Vector2(size, size), pivot);
-        foreach (var (part, angle) in new[] { ("A", 0f), ("B", MathF.PI / 4f) })
-        {
-            var square = UiBuild.Child(root, part);
-            UiBuild.Place(square, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(size * 0.72f, size * 0.72f));
-            square.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, angle);
-            UiBuild.Panel(square, color, raycast: false);
-        }
-        return root;
-    }
+    /// <summary>A star icon; a colour other than gold tints it.</summary>
+    public static SceneObject StarShape(SceneObject parent, string name, Vector2 anchor, Vector2 position, float size, Color color, Vector2? pivot = null) =>
+        UiBuild.Icon(parent, name, IconIds.Star, anchor, position, new Vector2(size, size), color == Gold ? Color.White : color, pivot).SceneObject;
 
     /// <summary>The red upgrade dot with its "!".</summary>
     public static SceneObject Dot(SceneObject parent, string name, Vector2 anchor, Vector2 position, float size = 30f)
@@ -98,7 +87,7 @@ public static class HeroUi
         return outer;
     }
 
-    /// <summary>A row of five star gems (turned squares) with their piece fills.</summary>
+    /// <summary>A row of five stars with the pieces of the star in progress filling it from the bottom.</summary>
     public static StarsView Stars(SceneObject parent, string name, Vector2 anchor, Vector2 position, float gem, float spacing)
     {
         var row = UiBuild.Child(parent, name);
@@ -109,19 +98,22 @@ public static class HeroUi
         {
             var cell = UiBuild.Child(row, "Star" + i);
             UiBuild.Place(cell, new Vector2(0f, 0.5f), new Vector2(gem * 0.75f + i * (gem + spacing), 0f), new Vector2(gem, gem), new Vector2(0.5f, 0.5f));
-            cell.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.PI / 4f);
-            UiBuild.Panel(cell, Color.FromBytes(0x0C, 0x0E, 0x14), raycast: false);
             var gemObject = UiBuild.Child(cell, "Gem");
-            UiBuild.Fill(gemObject, 2.5f);
-            var image = UiBuild.Panel(gemObject, Color.Grey, raycast: false);
+            UiBuild.Fill(gemObject, -gem * 0.2f);
+            var image = UiBuild.SetIcon(gemObject, IconIds.StarEmpty);
             var fillObject = UiBuild.Child(gemObject, "Pieces");
             UiBuild.Fill(fillObject);
-            var fill = UiBuild.Panel(fillObject, Color.FromBytes(0xFF, 0xC8, 0x3A, 0xCC), raycast: false);
+            var fill = UiBuild.SetIcon(fillObject, IconIds.Star, Color.White.WithAlpha(0.85f));
             fill.Type = ImageType.Filled;
             fill.FillMethod = UiFillMethod.Vertical;
             var star = cell.AddComponent<StarView>();
             star.StarImage = image;
             star.PiecesFill = fill;
+            var icons = IconsMap.Of(row.World);
+            for (var s = 0; s < star.StarStateSprites.Length; s++)
+                star.StarStateSprites[s] = icons[s == StarState.Full ? IconIds.Star : IconIds.StarEmpty];
+            star.FullColor = Color.White;
+            star.EmptyColor = Color.White;
             stars.Add(star);
         }
         view.StarViews = stars.ToArray();

@@ -36,6 +36,7 @@ public static class HeroUpgradeTemplates
         window.Animator = WindowAnimation(root, group, panel);
         var close = HeroUi.Button(inner, "CloseButton", "X", HeroUi.Red, Vector2.One, new Vector2(-10f, -10f), new Vector2(56f, 56f), 30f, Vector2.One);
         window.CloseButton = close.Button;
+        UiBuild.IconInPlaceOf(close.Title!.TextElement!, IconIds.Close, 10f);
 
         var studio = HeroPortraitStudio.Of(root.World);
         var (figure, popups, power) = FigurePanel(inner, window, studio);
@@ -102,7 +103,7 @@ public static class HeroUpgradeTemplates
         window.RarityTinted = [stripImage, rarity];
         var (classIcon, classText) = HeroUi.Badge(frame, "Class", Vector2.One, new Vector2(-40f, -40f), 52f, HeroUi.Red, "B", 30f);
         window.ClassIcon = classIcon;
-        window.ClassText = classText;
+        window.ClassIconView = UiBuild.IconViewInPlaceOf(classText, IconIds.ClassUnknown, 7f);
 
         var (powerFrame, _) = HeroUi.Framed(frame, "Power", new Vector2(0.5f, 0f), new Vector2(0f, 16f), new Vector2(300f, 58f), HeroUi.Navy, HeroUi.Gold, 3f,
             new Vector2(0.5f, 0f));
@@ -120,6 +121,8 @@ public static class HeroUpgradeTemplates
             new Vector2(0f, 0.5f));
         var next = HeroUi.Button(frame, "Next", ">", HeroUi.NavyLight, new Vector2(1f, 0.5f), new Vector2(-10f, 0f), new Vector2(54f, 90f), 40f,
             new Vector2(1f, 0.5f));
+        UiBuild.IconInPlaceOf(previous.Title!.TextElement!, IconIds.ArrowLeft, 8f);
+        UiBuild.IconInPlaceOf(next.Title!.TextElement!, IconIds.ArrowRight, 8f);
         previous.SceneObject.Name = "PreviousHero";
         next.SceneObject.Name = "NextHero";
 
@@ -221,12 +224,12 @@ public static class HeroUpgradeTemplates
         tab.PowerPopup = power;
         var window = page.GetComponentInParent<HeroUpgradeWindow>(includeInactive: true)!;
         HeroUi.Text(page, "Title", "HERO STATS", 28f, HeroUi.Gold, TopLeft, new Vector2(28f, -22f), new Vector2(400f, 36f), TextAlignment.Left, bold: true, pivot: TopLeft);
-        (string Title, string Letter, Color Color)[] rows = [("Attack", "A", HeroUi.Red), ("Defense", "D", Color.FromBytes(0x3D, 0x8B, 0xE0)), ("Health", "H", HeroUi.Green)];
+        (string Title, string Icon, Color Color)[] rows = [("Attack", IconIds.Attack, HeroUi.Red), ("Defense", IconIds.Defense, Color.FromBytes(0x3D, 0x8B, 0xE0)), ("Health", IconIds.Health, HeroUi.Green)];
         var values = new Label[3];
         for (var i = 0; i < rows.Length; i++)
         {
             var (row, _) = HeroUi.Framed(page, "Stat" + rows[i].Title, TopLeft, new Vector2(28f, -74f - i * 84f), new Vector2(654f, 72f), HeroUi.Navy, HeroUi.Border, 2f, TopLeft);
-            HeroUi.Badge(row, "Icon", new Vector2(0f, 0.5f), new Vector2(40f, 0f), 48f, rows[i].Color, rows[i].Letter, 28f);
+            UiBuild.Icon(row, "Icon", rows[i].Icon, new Vector2(0f, 0.5f), new Vector2(40f, 0f), new Vector2(50f, 50f), pivot: new Vector2(0.5f, 0.5f));
             HeroUi.Text(row, "Title", rows[i].Title, 28f, HeroUi.Muted, new Vector2(0f, 0.5f), new Vector2(80f, 0f), new Vector2(260f, 44f), TextAlignment.Left,
                 pivot: new Vector2(0f, 0.5f));
             values[i] = HeroUi.Text(row, "Value", "0", 38f, Color.White, new Vector2(1f, 0.5f), new Vector2(-24f, 0f), new Vector2(260f, 50f), TextAlignment.Right,
@@ -309,7 +312,7 @@ public static class HeroUpgradeTemplates
             var view = cell.AddComponent<SkillView>();
             view.FrameImage = frame;
             view.AbilityIcon = icon;
-            view.IconText = glyph;
+            view.IconGlyph = UiBuild.IconViewInPlaceOf(glyph, SkillIcons.Icon(kinds[i]), 10f);
             view.LevelText = level;
             view.LevelTextObject = levelObject;
             view.LockIconObject = lockObject;
@@ -381,14 +384,14 @@ public static class HeroUpgradeTemplates
         // The value starts a word's space after the title ends (the title is right-aligned to -5, the value left-aligned from +7).
         tab.PowerView = HeroUi.Text(page, "Power", "0", 30f, HeroUi.Gold, new Vector2(0.5f, 1f), new Vector2(67f, -110f), new Vector2(120f, 36f), TextAlignment.Left,
             bold: true, pivot: new Vector2(0.5f, 1f));
-        (CharacterStatType Type, string Letter, Color Color)[] rows =
-            [(CharacterStatType.ATK, "A", HeroUi.Red), (CharacterStatType.DEF, "D", Color.FromBytes(0x3D, 0x8B, 0xE0)), (CharacterStatType.HP, "H", HeroUi.Green)];
+        (CharacterStatType Type, string Icon, Color Color)[] rows =
+            [(CharacterStatType.ATK, IconIds.Attack, HeroUi.Red), (CharacterStatType.DEF, IconIds.Defense, Color.FromBytes(0x3D, 0x8B, 0xE0)), (CharacterStatType.HP, IconIds.Health, HeroUi.Green)];
         var stats = new StatView[3];
         for (var i = 0; i < rows.Length; i++)
         {
             var (row, _) = HeroUi.Framed(page, "Stat" + rows[i].Type, new Vector2(0.5f, 1f), new Vector2(0f, -160f - i * 62f), new Vector2(600f, 54f), HeroUi.Navy,
                 HeroUi.Border, 2f, new Vector2(0.5f, 1f));
-            HeroUi.Badge(row, "Icon", new Vector2(0f, 0.5f), new Vector2(30f, 0f), 38f, rows[i].Color, rows[i].Letter, 22f);
+            UiBuild.Icon(row, "Icon", rows[i].Icon, new Vector2(0f, 0.5f), new Vector2(30f, 0f), new Vector2(40f, 40f), pivot: new Vector2(0.5f, 0.5f));
             var view = row.AddComponent<StatView>();
             view.StatType = rows[i].Type;
             view.Title = HeroUi.Text(row, "Title", string.Empty, 24f, HeroUi.Muted, new Vector2(0f, 0.5f), new Vector2(60f, 0f), new Vector2(200f, 40f),
@@ -456,7 +459,7 @@ public static class HeroUpgradeTemplates
         var glyph = HeroUi.Text(iconObject, "Glyph", string.Empty, size * 0.45f, Color.White, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(size, size), bold: true);
         var view = cell.AddComponent<SimpleAbilityView>();
         view.IconImage = icon;
-        view.IconText = glyph;
+        view.IconGlyph = UiBuild.IconViewInPlaceOf(glyph, IconIds.SkillUnknown, 3f);
         return view;
     }
 }

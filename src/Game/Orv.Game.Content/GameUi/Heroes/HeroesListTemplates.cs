@@ -7,6 +7,7 @@ using Orv.Engine.Ui.Text;
 using Orv.HeroUpgrading.Abstractions;
 using Orv.HeroUpgrading.Runtime.Ui;
 using Orv.HeroUpgrading.Runtime.Ui.Windows;
+using Orv.Ui.Runtime;
 
 namespace Orv.Content.GameUi.Heroes;
 
@@ -196,7 +197,7 @@ public static class HeroesListTemplates
         card.ProgressFill = fill;
         card.ProgressText = progress;
         card.ClassImage = classImage;
-        card.ClassText = classText;
+        card.ClassIconView = UiBuild.IconViewInPlaceOf(classText, IconIds.ClassUnknown, 5f);
         card.RarityText = rarityText;
         card.ReadyToRecruitDot = readyDot;
         card.StarsView = stars;

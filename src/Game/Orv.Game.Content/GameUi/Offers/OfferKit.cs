@@ -55,7 +55,7 @@ public static class OfferKit
         if (closeButton)
         {
             var (close, caption) = UiBuild.Button(card, "CloseButton", "X", WindowPalette.Close, Vector2.One, new Vector2(-16f, -16f), new Vector2(72f, 72f), 42f);
-            caption.FontStyle = UiFontStyle.Bold;
+            UiBuild.IconInPlaceOf(caption, IconIds.Close, 18f);
             window.CloseButton = close;
         }
         return inner;

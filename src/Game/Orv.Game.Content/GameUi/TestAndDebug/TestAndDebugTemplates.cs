@@ -7,6 +7,7 @@ using Orv.Engine.Ui;
 using Orv.Engine.Ui.Rendering;
 using Orv.Engine.Ui.Text;
 using Tools.CheatFpsLabel.Runtime;
+using Orv.Ui.Runtime;
 
 namespace Orv.Content.GameUi.TestAndDebug;
 
@@ -80,7 +81,8 @@ public static class TestAndDebugTemplates
         UiBuild.Place(header, Top, new Vector2(0f, -6f), new Vector2(628f, 76f), Top);
         UiBuild.Panel(header, Amber.WithAlpha(0.9f));
         Text(header, "Title", "Developer tools", 34f, WindowPalette.Text, Center, Vector2.Zero, new Vector2(560f, 60f)).FontStyle = UiFontStyle.Bold;
-        var (close, _) = Button(header, "CloseButton", "X", WindowPalette.Close, Right, new Vector2(-40f, 0f), new Vector2(56f, 56f), 30f);
+        var (close, closeCaption) = Button(header, "CloseButton", "X", WindowPalette.Close, Right, new Vector2(-40f, 0f), new Vector2(56f, 56f), 30f);
+        UiBuild.IconInPlaceOf(closeCaption, IconIds.Close, 14f);
         close.OnClick.AddListener(() => canvas.SetPanelShown(false));
         canvas.Panel = panel;
 

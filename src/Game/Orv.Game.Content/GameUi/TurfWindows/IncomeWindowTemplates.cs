@@ -8,6 +8,7 @@ using Orv.Engine.Ui;
 using Orv.Engine.Ui.Rendering;
 using Orv.Engine.Ui.Text;
 using static Orv.Content.GameUi.TurfWindows.TurfUiKit;
+using Orv.Ui.Runtime;
 
 namespace Orv.Content.GameUi.TurfWindows;
 
@@ -18,7 +19,7 @@ public static class IncomeWindowTemplates
     {
         UiBuild.Place(root, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(150f, 170f));
         var frame = Framed(root, "Frame", Row, RowEdge);
-        var (face, _) = Badge(root, "Icon", new Vector2(0.5f, 1f), new Vector2(0f, -14f), 84f, WindowPalette.Accent, "$", new Vector2(0.5f, 1f));
+        var face = UiBuild.Icon(root, "Icon", IconIds.Cash, new Vector2(0.5f, 1f), new Vector2(0f, -14f), new Vector2(84f, 84f), pivot: new Vector2(0.5f, 1f));
         var name = Text(root, "Name", string.Empty, 18f, WindowPalette.Muted, new Vector2(0.5f, 0f), new Vector2(0f, 44f), new Vector2(140f, 22f),
             pivot: new Vector2(0.5f, 0f));
         var value = Text(root, "Value", string.Empty, 28f, WindowPalette.Green, new Vector2(0.5f, 0f), new Vector2(0f, 10f), new Vector2(140f, 34f),
@@ -64,15 +65,10 @@ public static class IncomeWindowTemplates
         element.PreferredHeight = 76f;
         element.MinHeight = 76f;
         var frame = Framed(root, "Frame", Row, RowEdge);
-        var (icon, _) = Badge(root, "Icon", new Vector2(0f, 0.5f), new Vector2(16f, 0f), 56f, WindowPalette.Accent, "$", new Vector2(0f, 0.5f));
+        var icon = UiBuild.Icon(root, "Icon", IconIds.Cash, new Vector2(0f, 0.5f), new Vector2(16f, 0f), new Vector2(56f, 56f), pivot: new Vector2(0f, 0.5f));
         var current = Text(root, "Current", string.Empty, 26f, WindowPalette.Text, new Vector2(0f, 0.5f), new Vector2(100f, 0f), new Vector2(180f, 40f),
             TextAlignment.Left, new Vector2(0f, 0.5f), bold: true);
-        var arrow = UiBuild.Child(root, "Arrow");
-        UiBuild.Place(arrow, new Vector2(0.5f, 0.5f), new Vector2(30f, 0f), new Vector2(70f, 18f));
-        var arrowImage = UiBuild.Panel(arrow, WindowPalette.Green, raycast: false);
-        var head = UiBuild.Child(arrow, "Head");
-        UiBuild.Place(head, new Vector2(1f, 0.5f), new Vector2(4f, 0f), new Vector2(22f, 32f), new Vector2(0f, 0.5f));
-        UiBuild.Panel(head, WindowPalette.Text, raycast: false);
+        var arrowImage = UiBuild.Icon(root, "Arrow", IconIds.ChangeArrow, new Vector2(0.5f, 0.5f), new Vector2(30f, 0f), new Vector2(72f, 54f), WindowPalette.Green);
         var changed = Text(root, "Changed", string.Empty, 26f, WindowPalette.Text, new Vector2(1f, 0.5f), new Vector2(-20f, 0f), new Vector2(180f, 40f),
             TextAlignment.Right, new Vector2(1f, 0.5f), bold: true);
         var item = root.AddComponent<ChangeIncomeItem>();

@@ -9,6 +9,7 @@ using Orv.Engine.Ui.Rendering;
 using Orv.Engine.Ui.Text;
 using Orv.Localization.Runtime;
 using static Orv.Content.GameUi.TurfWindows.TurfUiKit;
+using Orv.Ui.Runtime;
 
 namespace Orv.Content.GameUi.TurfWindows;
 
@@ -26,7 +27,7 @@ public static class QuestWindowTemplates
     {
         var o = UiBuild.Child(parent, name);
         UiBuild.Place(o, anchor, position, new Vector2(size, size), pivot);
-        var (face, _) = Badge(o, "Icon", new Vector2(0.5f, 1f), Vector2.Zero, size * 0.72f, WindowPalette.Accent, "$", new Vector2(0.5f, 1f));
+        var face = UiBuild.Icon(o, "Icon", IconIds.Cash, new Vector2(0.5f, 1f), Vector2.Zero, new Vector2(size * 0.72f, size * 0.72f), pivot: new Vector2(0.5f, 1f));
         var amount = UiBuild.Child(o, "Amount");
         UiBuild.Place(amount, new Vector2(0.5f, 0f), Vector2.Zero, new Vector2(size + 30f, size * 0.3f), new Vector2(0.5f, 0f));
         var label = UiBuild.Text(amount, string.Empty, 20f, WindowPalette.Text, wrap: false);
@@ -34,13 +35,14 @@ public static class QuestWindowTemplates
         var item = o.AddComponent<RewardItem>();
         item.ResourceIcon = face;
         item.ResourceAmount = label;
+        Fallback(o, item, size * 0.72f);
         return item;
     }
 
     public static Template RewardTemplate() => new("QuestRewardItem", root =>
     {
         UiBuild.Place(root, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(76f, 84f));
-        var (face, _) = Badge(root, "Icon", new Vector2(0.5f, 1f), Vector2.Zero, 58f, WindowPalette.Accent, "$", new Vector2(0.5f, 1f));
+        var face = UiBuild.Icon(root, "Icon", IconIds.Cash, new Vector2(0.5f, 1f), Vector2.Zero, new Vector2(58f, 58f), pivot: new Vector2(0.5f, 1f));
         var amount = UiBuild.Child(root, "Amount");
         UiBuild.Place(amount, new Vector2(0.5f, 0f), Vector2.Zero, new Vector2(96f, 24f), new Vector2(0.5f, 0f));
         var label = UiBuild.Text(amount, string.Empty, 20f, WindowPalette.Text, wrap: false);
@@ -48,7 +50,16 @@ public static class QuestWindowTemplates
         var item = root.AddComponent<RewardItem>();
         item.ResourceIcon = face;
         item.ResourceAmount = label;
+        Fallback(root, item, 58f);
     });
+
+    // A reward without a picture of its own (the daily points) shows a star in its place, not a blank square.
+    private static void Fallback(SceneObject o, RewardItem item, float size)
+    {
+        var star = UiBuild.Icon(o, "Fallback", IconIds.Star, new Vector2(0.5f, 1f), Vector2.Zero, new Vector2(size, size), pivot: new Vector2(0.5f, 1f));
+        star.SceneObject.SetActive(false);
+        item.FallbackIcons[string.Empty] = star.SceneObject;
+    }
 
     public static Template RowTemplate() => new("QuestWindowRow", root =>
     {

@@ -9,6 +9,7 @@ using Orv.Engine.Ui;
 using Orv.Engine.Ui.Rendering;
 using Orv.Engine.Ui.Text;
 using static Orv.Content.GameUi.TurfWindows.TurfUiKit;
+using Orv.Ui.Runtime;
 
 namespace Orv.Content.GameUi.TurfWindows;
 
@@ -32,7 +33,7 @@ public static class ResidentWindowTemplates
         element.PreferredHeight = ProducerRowHeight;
         element.MinHeight = ProducerRowHeight;
         var frame = Framed(root, "Frame", Row, RowEdge);
-        var (icon, _) = Badge(root, "Building", new Vector2(0f, 0.5f), new Vector2(14f, 0f), 84f, Blue, "B", new Vector2(0f, 0.5f));
+        var icon = UiBuild.Icon(root, "Building", IconIds.Building, new Vector2(0f, 0.5f), new Vector2(14f, 0f), new Vector2(84f, 84f), pivot: new Vector2(0f, 0.5f));
         var name = Text(root, "Name", string.Empty, 26f, WindowPalette.Text, new Vector2(0f, 1f), new Vector2(112f, -12f), new Vector2(300f, 34f),
             TextAlignment.Left, new Vector2(0f, 1f), bold: true);
         var count = Text(root, "Count", "0/0", 24f, WindowPalette.Accent, new Vector2(0f, 1f), new Vector2(420f, -12f), new Vector2(90f, 34f),
@@ -97,12 +98,19 @@ public static class ResidentWindowTemplates
         var bars = new (string Caption, Color Color)[] { ("LOYALTY", WindowPalette.Green), ("READINESS", Blue), ("OVERALL", WindowPalette.Accent) };
         var fills = new List<Image>();
         var values = new List<Orv.Engine.Ui.Label>();
+        var moods = new List<IconView?>();
         for (var i = 0; i < bars.Length; i++)
         {
             Text(details.SceneObject, bars[i].Caption + "Caption", bars[i].Caption, 24f, WindowPalette.Text, new Vector2(0.5f, 1f),
                 new Vector2(-300f, -40f - i * 110f), new Vector2(220f, 40f), TextAlignment.Left, new Vector2(0f, 1f), bold: true);
             fills.Add(Bar(details.SceneObject, bars[i].Caption + "Bar", new Vector2(0.5f, 1f), new Vector2(-300f, -84f - i * 110f),
                 new Vector2(600f, 34f), bars[i].Color, new Vector2(0f, 1f)));
+            var face = UiBuild.Icon(details.SceneObject, bars[i].Caption + "Mood", IconIds.MoodNeutral, new Vector2(0.5f, 1f), new Vector2(-316f, -101f - i * 110f),
+                new Vector2(56f, 56f), pivot: new Vector2(1f, 0.5f));
+            var mood = face.SceneObject.AddComponent<IconView>();
+            mood.Icons = IconsMap.Of(face.SceneObject.World);
+            mood.Image = face;
+            moods.Add(mood);
             values.Add(Text(details.SceneObject, bars[i].Caption + "Value", "0%", 24f, WindowPalette.Accent, new Vector2(0.5f, 1f),
                 new Vector2(300f, -40f - i * 110f), new Vector2(160f, 40f), TextAlignment.Right, new Vector2(1f, 1f), bold: true));
         }
@@ -112,6 +120,7 @@ public static class ResidentWindowTemplates
         window.BarLoyalty = fills[0];
         window.BarReadiness = fills[1];
         window.BarGeneral = fills[2];
+        window.MoodIcons = moods.ToArray();
         window.SickCount = Text(details.SceneObject, "Sick", string.Empty, 22f, WindowPalette.Muted, new Vector2(0.5f, 0f), new Vector2(0f, 30f),
             new Vector2(600f, 30f), pivot: new Vector2(0.5f, 0f));
         window.Frames = [status, details];

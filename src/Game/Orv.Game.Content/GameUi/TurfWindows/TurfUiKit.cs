@@ -108,12 +108,9 @@ public static class TurfUiKit
         var o = UiBuild.Child(parent, name);
         UiBuild.Place(o, anchor, position, new Vector2(size, size));
         var back = UiBuild.Panel(o, color, raycast: false);
-        var head = UiBuild.Child(o, "Head");
-        UiBuild.Place(head, new Vector2(0.5f, 1f), new Vector2(0f, -size * 0.14f), new Vector2(size * 0.36f, size * 0.36f), new Vector2(0.5f, 1f));
-        UiBuild.Panel(head, Color.FromBytes(0x1B, 0x1F, 0x2A, 0xC0), raycast: false);
-        var body = UiBuild.Child(o, "Body");
-        UiBuild.Place(body, new Vector2(0.5f, 0f), new Vector2(0f, size * 0.1f), new Vector2(size * 0.64f, size * 0.3f), new Vector2(0.5f, 0f));
-        UiBuild.Panel(body, Color.FromBytes(0x1B, 0x1F, 0x2A, 0xC0), raycast: false);
+        // The figure's shoulders end at the tile's lower edge (the picture cuts them there).
+        UiBuild.Icon(o, "Figure", IconIds.ResidentSlot, new Vector2(0.5f, 0f), Vector2.Zero, new Vector2(size * 0.8f, size * 0.8f),
+            Color.FromBytes(0x1B, 0x1F, 0x2A, 0xC0), new Vector2(0.5f, 0f));
         return back;
     }
 

@@ -111,52 +111,21 @@ public static class Kit
         return o;
     }
 
-    /// <summary>A coin: the packaged coin picture.</summary>
-    public static SceneObject Coin(SceneObject parent, Vector2 anchor, Vector2 position, float size)
-    {
-        var o = UiBuild.Child(parent, "Coin");
-        UiBuild.Place(o, anchor, position, new Vector2(size, size));
-        var image = UiBuild.Panel(o, Color.White, raycast: false);
-        image.SpriteKey = "ui/icons/coin.png";
-        image.PreserveAspect = true;
-        return o;
-    }
+    /// <summary>A coin: the cash icon.</summary>
+    public static SceneObject Coin(SceneObject parent, Vector2 anchor, Vector2 position, float size) =>
+        UiBuild.Icon(parent, "Coin", IconIds.Cash, anchor, position, new Vector2(size, size)).SceneObject;
 
-    /// <summary>A cut gem: a turned square with a light facet.</summary>
-    public static SceneObject Gem(SceneObject parent, Vector2 anchor, Vector2 position, float size, Color? color = null)
-    {
-        var root = UiBuild.Child(parent, "Gem");
-        UiBuild.Place(root, anchor, position, new Vector2(size, size));
-        var body = Box(root, "Body", Center, Vector2.Zero, new Vector2(size * 0.68f, size * 0.68f), color ?? GamePalette.Gem);
-        Rotated(body, 45f);
-        var facet = Box(body, "Facet", new Vector2(0.3f, 0.7f), Vector2.Zero, new Vector2(size * 0.24f, size * 0.24f), Color.White.WithAlpha(0.5f));
-        _ = facet;
-        return root;
-    }
+    /// <summary>A cut gem: the gems icon, or a hero shard's crystal when tinted another colour.</summary>
+    public static SceneObject Gem(SceneObject parent, Vector2 anchor, Vector2 position, float size, Color? color = null) =>
+        UiBuild.Icon(parent, "Gem", color == null ? IconIds.Gems : IconIds.Shard, anchor, position, new Vector2(size, size)).SceneObject;
 
-    /// <summary>A star of two turned squares.</summary>
-    public static SceneObject Star(SceneObject parent, Vector2 anchor, Vector2 position, float size, Color color)
-    {
-        var root = UiBuild.Child(parent, "Star");
-        UiBuild.Place(root, anchor, position, new Vector2(size, size));
-        Box(root, "A", Center, Vector2.Zero, new Vector2(size * 0.62f, size * 0.62f), color);
-        Rotated(Box(root, "B", Center, Vector2.Zero, new Vector2(size * 0.62f, size * 0.62f), color), 45f);
-        return root;
-    }
+    /// <summary>A five-pointed star; <paramref name="color"/> other than gold tints it.</summary>
+    public static SceneObject Star(SceneObject parent, Vector2 anchor, Vector2 position, float size, Color color) =>
+        UiBuild.Icon(parent, "Star", IconIds.Star, anchor, position, new Vector2(size, size), color == GamePalette.Gold ? Color.White : color).SceneObject;
 
-    /// <summary>A padlock: shackle above a body with a keyhole.</summary>
-    public static SceneObject Lock(SceneObject parent, Vector2 anchor, Vector2 position, float size)
-    {
-        var root = UiBuild.Child(parent, "Lock");
-        UiBuild.Place(root, anchor, position, new Vector2(size, size));
-        var u = size / 10f;
-        Box(root, "ShackleL", Center, new Vector2(-2.6f * u, 1.8f * u), new Vector2(1.2f * u, 3.6f * u), GamePalette.Steel);
-        Box(root, "ShackleR", Center, new Vector2(2.6f * u, 1.8f * u), new Vector2(1.2f * u, 3.6f * u), GamePalette.Steel);
-        Box(root, "ShackleT", Center, new Vector2(0f, 3.6f * u), new Vector2(6.4f * u, 1.2f * u), GamePalette.Steel);
-        Box(root, "Body", Center, new Vector2(0f, -1.6f * u), new Vector2(8f * u, 5.6f * u), GamePalette.Gold);
-        Box(root, "Hole", Center, new Vector2(0f, -1.4f * u), new Vector2(1.2f * u, 2.4f * u), GamePalette.Navy);
-        return root;
-    }
+    /// <summary>A padlock.</summary>
+    public static SceneObject Lock(SceneObject parent, Vector2 anchor, Vector2 position, float size) =>
+        UiBuild.Icon(parent, "Lock", IconIds.Lock, anchor, position, new Vector2(size, size)).SceneObject;
 
     /// <summary>The kind of gun a gun's label names ("pistol", "revolver", "shotgun", "smg", "rifle"); a pistol for any other.</summary>
     public static GunKind GunKindOf(string? label) => label?.Trim().ToLowerInvariant() switch

@@ -7,6 +7,7 @@ using Orv.Engine.Ui.Text;
 using Orv.MissionSystem.Runtime.UI;
 using Orv.Ui.Runtime.Windows;
 using static Orv.Content.GameUi.Windows.Kit;
+using Orv.Ui.Runtime;
 
 namespace Orv.Content.GameUi.Windows;
 
@@ -59,6 +60,7 @@ public static class MapObjectWindowTemplates
 
         var close = Button(card, "ExitButton", "X", GamePalette.Red, GamePalette.RedDark, new Vector2(1f, 1f), new Vector2(-12f, -12f), new Vector2(64f, 64f), 34f);
         UiBuild.Rect(close.Button.SceneObject).Pivot = new Vector2(1f, 1f);
+        UiBuild.IconInPlaceOf(close.Caption, IconIds.Close, 16f);
         window.BtnExit = close.Button;
 
         var skip = Button(card, "SkipButton", "Skip", GamePalette.Steel, GamePalette.Navy, Bottom, new Vector2(230f, 36f), new Vector2(120f, 60f), 24f);

@@ -141,8 +141,10 @@ public static class ShopWindowTemplates
         var equippedText = Text(equipped, "Text", "Equipped", 24f, Color.White, Center, Vector2.Zero, new Vector2(146f, 38f), bold: true);
         Localized(equippedText, "UI_Equipped");
         window.EquippedObj = equipped;
-        var (prev, _) = Button(stage, "Previous", "<", WindowPalette.Header, Color.FromBytes(0x26, 0x1E, 0x40), Left, new Vector2(34f, 30f), new Vector2(56f, 90f), 40f);
-        var (next, _) = Button(stage, "Next", ">", WindowPalette.Header, Color.FromBytes(0x26, 0x1E, 0x40), Right, new Vector2(-34f, 30f), new Vector2(56f, 90f), 40f);
+        var (prev, prevCaption) = Button(stage, "Previous", "<", WindowPalette.Header, Color.FromBytes(0x26, 0x1E, 0x40), Left, new Vector2(34f, 30f), new Vector2(56f, 90f), 40f);
+        var (next, nextCaption) = Button(stage, "Next", ">", WindowPalette.Header, Color.FromBytes(0x26, 0x1E, 0x40), Right, new Vector2(-34f, 30f), new Vector2(56f, 90f), 40f);
+        UiBuild.IconInPlaceOf(prevCaption, IconIds.ArrowLeft, 10f);
+        UiBuild.IconInPlaceOf(nextCaption, IconIds.ArrowRight, 10f);
         window.PreviousWeaponBtn = prev;
         window.NextWeaponBtn = next;
 

@@ -10,6 +10,7 @@ using Orv.Inventory.Abstractions;
 using Orv.LocalMapSystem.Abstractions;
 using Orv.Ui.Runtime.Tools;
 using Orv.Ui.Runtime.Windows;
+using Orv.Ui.Runtime;
 
 namespace Orv.HeroUpgrading.Runtime.Ui.Windows;
 
@@ -82,6 +83,8 @@ public sealed class HeroUpgradeWindow : WindowBase, IShownHero, Orv.Ui.GameWindo
     public Label? ClassText { get; set; }
     public UpgradeCostView? UpgradeCostText { get; set; }
     public Image? ClassIcon { get; set; }
+    /// <summary>The class's icon on its badge.</summary>
+    public IconView? ClassIconView { get; set; }
     /// <summary>Images coloured after the shown hero's rarity (backdrops, frames, the rarity badge).</summary>
     public Image[] RarityTinted { get; set; } = [];
     public Image[] RarityTintedDark { get; set; } = [];
@@ -252,6 +255,7 @@ public sealed class HeroUpgradeWindow : WindowBase, IShownHero, Orv.Ui.GameWindo
         SetText(SecondPowerView, HeroLook.Number(_heroData.Power));
         SetText(RarityText, HeroLook.RarityLetter(_heroData.Rarity));
         SetText(ClassText, HeroLook.ClassLetter(_heroData.HeroClass));
+        ClassIconView?.Show(HeroLook.ClassIcon(_heroData.HeroClass));
         if (UpgradeCostText != null)
         {
             if (instance?.Level.Next != null && _heroData.UpgradeCost is { Items.Count: > 0 } cost)

@@ -52,6 +52,8 @@ public sealed class ResidentsWindow : WindowBase
     public Image? BarLoyalty { get; set; }
     public Image? BarReadiness { get; set; }
     public Image? BarGeneral { get; set; }
+    /// <summary>The faces beside the loyalty, readiness and overall bars, showing the mood their value means.</summary>
+    public IconView?[] MoodIcons { get; set; } = [];
     public Label? SickCount { get; set; }
     /// <summary>The three bars' values as percentages.</summary>
     public Label? LoyaltyValue { get; set; }
@@ -196,6 +198,8 @@ public sealed class ResidentsWindow : WindowBase
         SetPercent(LoyaltyValue, loyalty);
         SetPercent(ReadinessValue, readiness);
         SetPercent(GeneralValue, (loyalty + readiness) / 2f);
+        float[] moods = [loyalty, readiness, (loyalty + readiness) / 2f];
+        for (var i = 0; i < MoodIcons.Length && i < moods.Length; i++) MoodIcons[i]?.Show(MoodIcon(moods[i]));
         if (SickCount != null) SickCount.Text = WindowLook.Tr(_localization, "ui_ResidentsWindow_sickCount", "Sick residents: {0}", 0);
     }
 
@@ -206,6 +210,9 @@ public sealed class ResidentsWindow : WindowBase
     }
 
     /// <summary>The outpost's loyalty and readiness against what its residents cost; full bars when they cost nothing.</summary>
+    /// <summary>The face a share from 0 to 1 shows: content from two thirds, indifferent from one third, unhappy below.</summary>
+    public static string MoodIcon(float share) => share >= 2f / 3f ? IconIds.MoodHappy : share >= 1f / 3f ? IconIds.MoodNeutral : IconIds.MoodSad;
+
     public static (float Loyalty, float Readiness) DetailsFractions(float loyalty, float loyaltyCost, float readiness, float readinessCost) =>
         (loyaltyCost == 0f ? 1f : loyalty / loyaltyCost, readinessCost == 0f ? 1f : readiness / readinessCost);
 

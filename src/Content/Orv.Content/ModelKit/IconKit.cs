@@ -1,0 +1,362 @@
+using System.Numerics;
+using Orv.Engine;
+using Orv.Engine.Rendering;
+using Orv.Engine.Ui;
+using Orv.Ui.Runtime;
+
+namespace Orv.Content.ModelKit;
+
+/// <summary>
+/// The game's icons drawn in code as vector shapes, one texture per icon id, at a size that stays sharp on the largest
+/// screens they are shown on. <see cref="Install"/> draws them once per world into the UI's textures and fills the
+/// world's <see cref="IconsMap"/>. Single-colour marks (close, arrows) are white, so the image's colour tints them;
+/// the others carry their own colours and are shown untinted.
+/// </summary>
+public static class IconKit
+{
+    public const int Size = 192;
+    public const string KeyPrefix = "icon:";
+
+    private static readonly Rgba Outline = new(0x16, 0x18, 0x22);
+    private static readonly Rgba White = new(255, 255, 255);
+    private static readonly Rgba Gold = new(0xF6, 0xC0, 0x3A);
+    private static readonly Rgba GoldDark = new(0xB9, 0x7A, 0x12);
+    private static readonly Rgba GoldLight = new(0xFF, 0xE3, 0x8A);
+
+    private static readonly (string Id, Action<VectorCanvas> Draw)[] Drawings =
+    [
+        (IconIds.Close, Close),
+        (IconIds.ArrowLeft, c => Chevron(c, left: true, 0f)),
+        (IconIds.ArrowRight, c => Chevron(c, left: false, 0f)),
+        (IconIds.ArrowDouble, DoubleChevron),
+        (IconIds.Expand, Expand),
+        (IconIds.ChangeArrow, ChangeArrow),
+        (IconIds.Star, c => StarIcon(c, Gold, GoldLight, GoldDark)),
+        (IconIds.StarEmpty, c => StarIcon(c, new Rgba(0x3A, 0x3F, 0x52), new Rgba(0x4A, 0x50, 0x66), new Rgba(0x22, 0x25, 0x32))),
+        (IconIds.Cash, Coin),
+        (IconIds.Gems, c => Gem(c, new Rgba(0x3F, 0xA9, 0xF5), new Rgba(0xA8, 0xE0, 0xFF), new Rgba(0x1C, 0x62, 0xB8))),
+        (IconIds.Shard, c => Crystal(c, new Rgba(0xB0, 0x6A, 0xF0), new Rgba(0xE0, 0xC2, 0xFF), new Rgba(0x6A, 0x34, 0xA8))),
+        (IconIds.ShardUniversal, c => Crystal(c, new Rgba(0x5C, 0xD6, 0x8A), new Rgba(0xC6, 0xF5, 0xD6), new Rgba(0x2A, 0x8A, 0x52))),
+        (IconIds.Building, House),
+        (IconIds.Lock, Padlock),
+        (IconIds.Resident, Person),
+        (IconIds.ResidentSlot, Silhouette),
+        (IconIds.Timer, Clock),
+        (IconIds.Attack, Sword),
+        (IconIds.Defense, Shield),
+        (IconIds.Health, Heart),
+        (IconIds.ClassBruiser, Fist),
+        (IconIds.ClassKiller, Crosshair),
+        (IconIds.ClassBomber, Bomb),
+        (IconIds.ClassUnknown, Question),
+        (IconIds.SkillDefault, Bullet),
+        (IconIds.SkillUltra, Lightning),
+        (IconIds.SkillSoloBuff, c => BuffArrow(c, team: false)),
+        (IconIds.SkillCivil, Hand),
+        (IconIds.SkillTeamBuff, c => BuffArrow(c, team: true)),
+        (IconIds.SkillUnknown, Question),
+        (IconIds.MoodHappy, c => Face(c, new Rgba(0x5C, 0xC8, 0x5A), 1f)),
+        (IconIds.MoodNeutral, c => Face(c, new Rgba(0xF0, 0xB4, 0x3A), 0f)),
+        (IconIds.MoodSad, c => Face(c, new Rgba(0xE0, 0x55, 0x48), -1f)),
+    ];
+
+    /// <summary>Packaged pictures of the same things that the drawings stand in for, so a currency shown from its
+    /// picture's path (price texts, reward items, the HUD) looks as it does everywhere else.</summary>
+    private static readonly (string Id, string[] Paths)[] Replaced =
+    [
+        (IconIds.Cash, ["ui/icons/inline/cash.png", "ui/icons/coin.png", "ui/hud/coin.png", "ui/hud/cash.png"]),
+        (IconIds.Gems, ["ui/icons/inline/gems.png", "ui/hud/gem.png"]),
+        (IconIds.Lock, ["ui/hud/lock.png"]),
+    ];
+
+    /// <summary>The ids the kit draws.</summary>
+    public static IEnumerable<string> Ids => Drawings.Select(d => d.Id);
+
+    /// <summary>Draws every icon into the world's UI textures and registers the world's <see cref="IconsMap"/>, once;
+    /// fails naming an icon the screens ask for that the kit does not draw.</summary>
+    public static IconsMap Install(World world)
+    {
+        if (world.Services.TryGet<IconsMap>(out var installed)) return installed;
+        var map = Build(UiSystem.Of(world).Textures);
+        world.Services.Set(map);
+        return map;
+    }
+
+    public static IconsMap Build(UiTextures textures)
+    {
+        var map = new IconsMap();
+        var drawn = Drawn.Value.ToDictionary(d => d.Id, d => d.Texture);
+        foreach (var (id, texture) in Drawn.Value) map.Add(id, textures.Register(KeyPrefix + id, texture));
+        foreach (var (id, paths) in Replaced)
+            foreach (var path in paths) textures.Register(path, drawn[id]);
+        map.Require(IconIds.All);
+        return map;
+    }
+
+    // The drawings depend on nothing but this class, so every world shares one set of pictures (textures are immutable).
+    private static readonly Lazy<(string Id, TextureData Texture)[]> Drawn = new(() => Drawings.Select(d =>
+    {
+        var canvas = new VectorCanvas(Size, Size);
+        d.Draw(canvas);
+        return (d.Id, canvas.ToTexture(KeyPrefix + d.Id));
+    }).ToArray());
+
+    // Shapes are laid out on a 100-unit square, scaled to the texture.
+    private const float U = Size / 100f;
+    private static Vector2 P(float x, float y) => new(x * U, y * U);
+    private static Vector2[] Ps(params float[] xy)
+    {
+        var points = new Vector2[xy.Length / 2];
+        for (var i = 0; i < points.Length; i++) points[i] = P(xy[2 * i], xy[2 * i + 1]);
+        return points;
+    }
+
+    private static void Line(VectorCanvas c, float width, Rgba color, params float[] xy) => c.StrokePolyline(Ps(xy), width * U, color);
+    private static void Disc(VectorCanvas c, float x, float y, float r, Rgba color) => c.FillCircle(P(x, y), r * U, color);
+    private static void Poly(VectorCanvas c, Rgba color, params float[] xy) => c.FillPolygon(Ps(xy), color);
+    private static void Rounded(VectorCanvas c, float x, float y, float w, float h, float r, Rgba color) =>
+        c.FillRoundedRect(x * U, y * U, w * U, h * U, r * U, color);
+
+    private static void Close(VectorCanvas c)
+    {
+        Line(c, 17f, White, 24f, 24f, 76f, 76f);
+        Line(c, 17f, White, 76f, 24f, 24f, 76f);
+    }
+
+    private static void Chevron(VectorCanvas c, bool left, float dx)
+    {
+        if (left) Line(c, 16f, White, 64f + dx, 18f, 32f + dx, 50f, 64f + dx, 82f);
+        else Line(c, 16f, White, 36f + dx, 18f, 68f + dx, 50f, 36f + dx, 82f);
+    }
+
+    private static void DoubleChevron(VectorCanvas c)
+    {
+        Line(c, 13f, White, 20f, 22f, 46f, 50f, 20f, 78f);
+        Line(c, 13f, White, 52f, 22f, 78f, 50f, 52f, 78f);
+    }
+
+    // A long arrow to the right (a change from one value to another), white with a dark rim to stay clear on any row.
+    private static void ChangeArrow(VectorCanvas c)
+    {
+        Poly(c, Outline, 2f, 38f, 58f, 38f, 58f, 18f, 98f, 50f, 58f, 82f, 58f, 62f, 2f, 62f);
+        Poly(c, White, 8f, 43f, 63f, 43f, 63f, 29f, 90f, 50f, 63f, 71f, 63f, 57f, 8f, 57f);
+    }
+
+    private static void Expand(VectorCanvas c) => Line(c, 16f, White, 18f, 36f, 50f, 68f, 82f, 36f);
+
+    private static void StarIcon(VectorCanvas c, Rgba face, Rgba light, Rgba edge)
+    {
+        c.FillPolygon(VectorCanvas.Star(P(50f, 54f), 5, 48f * U, 22f * U), Outline);
+        c.FillPolygon(VectorCanvas.Star(P(50f, 54f), 5, 41f * U, 18.5f * U), edge);
+        c.FillPolygon(VectorCanvas.Star(P(50f, 53f), 5, 36f * U, 16f * U), face);
+        // A lit upper-left facet.
+        var star = VectorCanvas.Star(P(50f, 53f), 5, 36f * U, 16f * U);
+        c.FillPolygon([P(50f, 53f), star[8], star[9], star[0]], light);
+    }
+
+    private static void Coin(VectorCanvas c)
+    {
+        Disc(c, 50f, 50f, 47f, Outline);
+        Disc(c, 50f, 50f, 42f, GoldDark);
+        Disc(c, 50f, 48f, 40f, Gold);
+        c.FillRing(P(50f, 48f), 31f * U, 27f * U, GoldDark);
+        // The dollar sign: an S of two arcs through a bar.
+        var dark = new Rgba(0x8A, 0x55, 0x08);
+        Line(c, 7f, dark, 50f, 24f, 50f, 72f);
+        c.StrokeArc(P(50f, 38.5f), 10.5f * U, 8f * U, -25f, -270f, dark);
+        c.StrokeArc(P(50f, 57.5f), 10.5f * U, 8f * U, -90f, 155f, dark);
+        Disc(c, 36f, 30f, 5f, GoldLight);
+    }
+
+    private static void Gem(VectorCanvas c, Rgba face, Rgba light, Rgba dark)
+    {
+        Poly(c, Outline, 22f, 18f, 78f, 18f, 97f, 40f, 50f, 94f, 3f, 40f);
+        Poly(c, dark, 25f, 23f, 75f, 23f, 90f, 40f, 50f, 86f, 10f, 40f);
+        Poly(c, face, 25f, 23f, 75f, 23f, 90f, 40f, 10f, 40f);
+        Poly(c, light, 36f, 23f, 64f, 23f, 70f, 40f, 30f, 40f);
+        Poly(c, face, 30f, 40f, 70f, 40f, 50f, 86f);
+        Poly(c, light, 25f, 23f, 36f, 23f, 30f, 40f, 10f, 40f);
+    }
+
+    private static void Crystal(VectorCanvas c, Rgba face, Rgba light, Rgba dark)
+    {
+        Poly(c, Outline, 50f, 2f, 80f, 32f, 66f, 96f, 34f, 96f, 20f, 32f);
+        Poly(c, dark, 50f, 9f, 74f, 33f, 62f, 90f, 38f, 90f, 26f, 33f);
+        Poly(c, face, 50f, 9f, 74f, 33f, 62f, 90f, 50f, 90f);
+        Poly(c, light, 50f, 9f, 50f, 90f, 38f, 90f, 26f, 33f);
+    }
+
+    private static void House(VectorCanvas c)
+    {
+        Poly(c, Outline, 50f, 6f, 96f, 46f, 86f, 46f, 86f, 94f, 14f, 94f, 14f, 46f, 4f, 46f);
+        Rounded(c, 20f, 42f, 60f, 46f, 2f, new Rgba(0xF2, 0xE6, 0xD0));
+        Poly(c, new Rgba(0xD8, 0x4A, 0x3A), 50f, 13f, 87f, 45f, 13f, 45f);
+        Rounded(c, 42f, 60f, 16f, 28f, 2f, new Rgba(0x7A, 0x4A, 0x2A));
+        Rounded(c, 26f, 52f, 12f, 12f, 1f, new Rgba(0x5C, 0xB8, 0xF0));
+        Rounded(c, 62f, 52f, 12f, 12f, 1f, new Rgba(0x5C, 0xB8, 0xF0));
+    }
+
+    private static void Padlock(VectorCanvas c)
+    {
+        c.StrokeArc(P(50f, 40f), 20f * U, 16f * U, 180f, 360f, Outline);
+        Line(c, 16f, Outline, 30f, 40f, 30f, 52f);
+        Line(c, 16f, Outline, 70f, 40f, 70f, 52f);
+        c.StrokeArc(P(50f, 40f), 20f * U, 8f * U, 180f, 360f, new Rgba(0xC8, 0xCE, 0xDA));
+        Line(c, 8f, new Rgba(0xC8, 0xCE, 0xDA), 30f, 40f, 30f, 52f);
+        Line(c, 8f, new Rgba(0xC8, 0xCE, 0xDA), 70f, 40f, 70f, 52f);
+        Rounded(c, 14f, 46f, 72f, 50f, 10f, Outline);
+        Rounded(c, 19f, 51f, 62f, 40f, 7f, Gold);
+        Rounded(c, 19f, 51f, 62f, 10f, 5f, GoldLight);
+        Disc(c, 50f, 67f, 7f, Outline);
+        Poly(c, Outline, 46f, 68f, 54f, 68f, 56f, 82f, 44f, 82f);
+    }
+
+    private static void Person(VectorCanvas c)
+    {
+        Disc(c, 50f, 30f, 22f, Outline);
+        Rounded(c, 14f, 54f, 72f, 44f, 22f, Outline);
+        Disc(c, 50f, 30f, 17f, new Rgba(0xF0, 0xC2, 0x96));
+        Rounded(c, 19f, 59f, 62f, 34f, 17f, new Rgba(0x3D, 0x8B, 0xE0));
+    }
+
+    // A worker's place: a white head-and-shoulders figure, tinted by the image.
+    private static void Silhouette(VectorCanvas c)
+    {
+        Disc(c, 50f, 32f, 18f, White);
+        c.FillPath([VectorCanvas.RoundedRect(18f * U, 56f * U, 64f * U, 60f * U, 24f * U)], White);
+    }
+
+    private static void Clock(VectorCanvas c)
+    {
+        Disc(c, 50f, 52f, 44f, Outline);
+        Disc(c, 50f, 52f, 37f, White);
+        Rounded(c, 40f, 2f, 20f, 10f, 3f, Outline);
+        Line(c, 8f, Outline, 50f, 52f, 50f, 28f);
+        Line(c, 8f, Outline, 50f, 52f, 66f, 60f);
+    }
+
+    private static void Sword(VectorCanvas c)
+    {
+        Line(c, 22f, Outline, 22f, 78f, 80f, 20f);
+        Line(c, 13f, new Rgba(0xDD, 0xE3, 0xEE), 28f, 72f, 80f, 20f);
+        Line(c, 16f, Outline, 18f, 58f, 42f, 82f);
+        Line(c, 8f, GoldDark, 18f, 58f, 42f, 82f);
+        Line(c, 12f, Outline, 12f, 88f, 28f, 72f);
+        Line(c, 6f, new Rgba(0x7A, 0x4A, 0x2A), 12f, 88f, 28f, 72f);
+    }
+
+    private static void Shield(VectorCanvas c)
+    {
+        Poly(c, Outline, 50f, 2f, 92f, 16f, 88f, 56f, 50f, 98f, 12f, 56f, 8f, 16f);
+        Poly(c, new Rgba(0x3D, 0x8B, 0xE0), 50f, 9f, 85f, 21f, 81f, 54f, 50f, 89f, 19f, 54f, 15f, 21f);
+        Poly(c, new Rgba(0x8C, 0xC4, 0xF5), 50f, 9f, 50f, 89f, 19f, 54f, 15f, 21f);
+    }
+
+    private static void Heart(VectorCanvas c)
+    {
+        Vector2[] HeartShape(float inset)
+        {
+            var points = new List<Vector2>();
+            for (var i = 0; i <= 64; i++)
+            {
+                var t = i / 64f * MathF.PI * 2f;
+                var x = 16f * MathF.Pow(MathF.Sin(t), 3f);
+                var y = 13f * MathF.Cos(t) - 5f * MathF.Cos(2f * t) - 2f * MathF.Cos(3f * t) - MathF.Cos(4f * t);
+                var k = (2.75f - inset) * U;
+                points.Add(new Vector2(50f * U + x * k, 46f * U - y * k));
+            }
+            return points.ToArray();
+        }
+        c.FillPolygon(HeartShape(0f), Outline);
+        c.FillPolygon(HeartShape(0.35f), new Rgba(0xE5, 0x3B, 0x4A));
+        Disc(c, 33f, 33f, 7f, new Rgba(0xFF, 0x9A, 0xA4));
+    }
+
+    private static void Fist(VectorCanvas c)
+    {
+        var skin = new Rgba(0xF0, 0xB8, 0x88);
+        Rounded(c, 14f, 22f, 72f, 62f, 18f, Outline);
+        Rounded(c, 20f, 28f, 60f, 50f, 13f, skin);
+        for (var i = 0; i < 3; i++) Line(c, 4f, Outline, 35f + i * 15f, 30f, 35f + i * 15f, 52f);
+        Line(c, 5f, Outline, 22f, 54f, 60f, 54f);
+        Rounded(c, 30f, 76f, 40f, 20f, 4f, Outline);
+        Rounded(c, 35f, 78f, 30f, 14f, 3f, new Rgba(0xD0, 0x4A, 0x3A));
+    }
+
+    private static void Crosshair(VectorCanvas c)
+    {
+        c.FillRing(P(50f, 50f), 42f * U, 26f * U, Outline);
+        c.FillRing(P(50f, 50f), 37f * U, 31f * U, White);
+        foreach (var (x0, y0, x1, y1) in new[] { (50f, 4f, 50f, 30f), (50f, 70f, 50f, 96f), (4f, 50f, 30f, 50f), (70f, 50f, 96f, 50f) })
+        {
+            Line(c, 12f, Outline, x0, y0, x1, y1);
+            Line(c, 5f, White, x0, y0, x1, y1);
+        }
+        Disc(c, 50f, 50f, 8f, Outline);
+        Disc(c, 50f, 50f, 4.5f, new Rgba(0xE5, 0x3B, 0x4A));
+    }
+
+    private static void Bomb(VectorCanvas c)
+    {
+        Disc(c, 44f, 58f, 38f, Outline);
+        Disc(c, 44f, 58f, 32f, new Rgba(0x3A, 0x40, 0x52));
+        Disc(c, 32f, 46f, 9f, new Rgba(0x7A, 0x84, 0x9C));
+        Rounded(c, 56f, 16f, 20f, 18f, 3f, Outline);
+        Line(c, 6f, new Rgba(0xC8, 0xA8, 0x70), 66f, 18f, 74f, 8f, 84f, 10f);
+        c.FillPolygon(VectorCanvas.Star(P(88f, 10f), 6, 11f * U, 5f * U), Gold);
+    }
+
+    private static void Question(VectorCanvas c)
+    {
+        Disc(c, 50f, 50f, 46f, Outline);
+        Disc(c, 50f, 50f, 40f, new Rgba(0x70, 0x78, 0x88));
+        c.StrokeArc(P(50f, 38f), 14f * U, 10f * U, 180f, 405f, White);
+        Line(c, 10f, White, 59f, 48f, 50f, 56f, 50f, 62f);
+        Disc(c, 50f, 76f, 6.5f, White);
+    }
+
+    private static void Bullet(VectorCanvas c)
+    {
+        Poly(c, Outline, 38f, 30f, 50f, 4f, 62f, 30f, 66f, 96f, 34f, 96f);
+        Poly(c, Gold, 42f, 32f, 50f, 12f, 58f, 32f, 58f, 70f, 42f, 70f);
+        Poly(c, GoldLight, 42f, 32f, 50f, 12f, 50f, 70f, 42f, 70f);
+        Rounded(c, 40f, 72f, 20f, 19f, 2f, GoldDark);
+    }
+
+    private static void Lightning(VectorCanvas c)
+    {
+        Poly(c, Outline, 58f, 2f, 14f, 58f, 44f, 58f, 34f, 98f, 86f, 38f, 56f, 38f, 72f, 2f);
+        Poly(c, new Rgba(0xFF, 0xD4, 0x3A), 58f, 9f, 24f, 52f, 51f, 52f, 43f, 84f, 76f, 44f, 48f, 44f, 62f, 9f);
+    }
+
+    private static void BuffArrow(VectorCanvas c, bool team)
+    {
+        var face = team ? new Rgba(0xE0, 0xA8, 0x2E) : new Rgba(0x3C, 0xB3, 0x71);
+        Disc(c, 50f, 50f, 46f, Outline);
+        Disc(c, 50f, 50f, 40f, face);
+        Poly(c, White, 50f, 18f, 76f, 48f, 60f, 48f, 60f, 78f, 40f, 78f, 40f, 48f, 24f, 48f);
+        if (!team) return;
+        Disc(c, 22f, 74f, 9f, White);
+        Disc(c, 78f, 74f, 9f, White);
+    }
+
+    private static void Hand(VectorCanvas c)
+    {
+        Disc(c, 50f, 50f, 46f, Outline);
+        Disc(c, 50f, 50f, 40f, new Rgba(0x3D, 0x8B, 0xE0));
+        Rounded(c, 30f, 44f, 40f, 34f, 12f, White);
+        for (var i = 0; i < 4; i++) Rounded(c, 30f + i * 10.5f, 22f + (i is 1 or 2 ? -4f : 2f), 8f, 30f, 4f, White);
+        Line(c, 8f, White, 32f, 62f, 20f, 48f);
+    }
+
+    private static void Face(VectorCanvas c, Rgba face, float smile)
+    {
+        Disc(c, 50f, 50f, 46f, Outline);
+        Disc(c, 50f, 50f, 40f, face);
+        Disc(c, 36f, 40f, 6f, Outline);
+        Disc(c, 64f, 40f, 6f, Outline);
+        if (smile > 0f) c.StrokeArc(P(50f, 52f), 20f * U, 7f * U, 20f, 160f, Outline);
+        else if (smile < 0f) c.StrokeArc(P(50f, 80f), 20f * U, 7f * U, 200f, 340f, Outline);
+        else Line(c, 7f, Outline, 34f, 66f, 66f, 66f);
+    }
+}

@@ -1,0 +1,112 @@
+using Orv.Engine;
+using Orv.Engine.Ui;
+
+namespace Orv.Ui.Runtime;
+
+/// <summary>
+/// The game's icons by id: every window, HUD piece and list row takes its pictures from here, so one thing (a currency,
+/// a stat, a close button) looks the same everywhere. Filled once at load by the content and kept as a world service.
+/// </summary>
+public sealed class IconsMap
+{
+    private readonly Dictionary<string, Sprite> _icons = new(StringComparer.Ordinal);
+
+    /// <summary>The world's icons map (registered at load).</summary>
+    public static IconsMap Of(World world) => world.Services.Get<IconsMap>();
+
+    public IReadOnlyCollection<string> Ids => _icons.Keys;
+
+    public void Add(string id, Sprite sprite)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(id);
+        ArgumentNullException.ThrowIfNull(sprite);
+        if (!_icons.TryAdd(id, sprite)) throw new InvalidOperationException($"The icons map already holds an icon \"{id}\".");
+    }
+
+    public bool Contains(string id) => _icons.ContainsKey(id);
+
+    /// <summary>The icon <paramref name="id"/>; an id the map does not hold fails naming it.</summary>
+    public Sprite this[string id] => _icons.TryGetValue(id, out var sprite)
+        ? sprite
+        : throw new KeyNotFoundException($"The icons map holds no icon \"{id}\".");
+
+    /// <summary>Fails naming the first of <paramref name="ids"/> the map does not hold.</summary>
+    public void Require(IEnumerable<string> ids)
+    {
+        foreach (var id in ids)
+            if (!_icons.ContainsKey(id)) throw new KeyNotFoundException($"The icons map holds no icon \"{id}\".");
+    }
+}
+
+/// <summary>The ids of the icons the screens ask the <see cref="IconsMap"/> for.</summary>
+public static class IconIds
+{
+    public const string Close = "close";
+    public const string ArrowLeft = "arrow_left";
+    public const string ArrowRight = "arrow_right";
+    public const string ArrowDouble = "arrow_double";
+    public const string Expand = "expand";
+    public const string ChangeArrow = "change_arrow";
+    public const string Star = "star";
+    public const string StarEmpty = "star_empty";
+    public const string Cash = "cash";
+    public const string Gems = "gems";
+    public const string Shard = "shard";
+    public const string ShardUniversal = "shard_universal";
+    public const string Building = "building";
+    public const string Lock = "lock";
+    public const string Resident = "resident";
+    public const string ResidentSlot = "resident_slot";
+    public const string Timer = "timer";
+    public const string Attack = "attack";
+    public const string Defense = "defense";
+    public const string Health = "health";
+    public const string ClassBruiser = "class_bruiser";
+    public const string ClassKiller = "class_killer";
+    public const string ClassBomber = "class_bomber";
+    public const string ClassUnknown = "class_unknown";
+    public const string SkillDefault = "skill_default";
+    public const string SkillUltra = "skill_ultra";
+    public const string SkillSoloBuff = "skill_solo_buff";
+    public const string SkillCivil = "skill_civil";
+    public const string SkillTeamBuff = "skill_team_buff";
+    public const string SkillUnknown = "skill_unknown";
+    public const string MoodHappy = "mood_happy";
+    public const string MoodNeutral = "mood_neutral";
+    public const string MoodSad = "mood_sad";
+
+    /// <summary>Every id above: the content must draw each.</summary>
+    public static readonly IReadOnlyList<string> All =
+    [
+        Close, ArrowLeft, ArrowRight, ArrowDouble, Expand, ChangeArrow, Star, StarEmpty, Cash, Gems, Shard, ShardUniversal, Building, Lock,
+        Resident, ResidentSlot, Timer, Attack, Defense, Health, ClassBruiser, ClassKiller, ClassBomber, ClassUnknown, SkillDefault, SkillUltra,
+        SkillSoloBuff, SkillCivil, SkillTeamBuff, SkillUnknown, MoodHappy, MoodNeutral, MoodSad,
+    ];
+
+    /// <summary>The icon of a price or reward item by its item type and id; null for items drawn from their own art.</summary>
+    public static string? Item(string type, int id) => type switch
+    {
+        "material" when id == 1 => Cash,
+        "premium" => Gems,
+        "heroShard" => Shard,
+        "heroShardUniversal" => ShardUniversal,
+        _ => null,
+    };
+}
+
+/// <summary>An image that shows icons of the <see cref="IconsMap"/> by id (a hero's class, a skill's kind), set by its template.</summary>
+public sealed class IconView : Component
+{
+    public IconsMap? Icons { get; set; }
+    public Image? Image { get; set; }
+
+    /// <summary>The id shown last.</summary>
+    public string? Shown { get; private set; }
+
+    public void Show(string iconId)
+    {
+        Shown = iconId;
+        if (Icons == null || Image == null) return;
+        Image.Sprite = Icons[iconId];
+    }
+}

@@ -1,0 +1,65 @@
+using Orv.BattlerFramework.InputModels.Enums;
+using Orv.Content.GameUi.TurfWindows;
+using Orv.Content.ModelKit;
+using Orv.Engine;
+using Orv.Engine.Ui;
+using Orv.GachaSystem.Runtime.Ui;
+using Orv.HeroUpgrading.Runtime.Ui;
+using Orv.Ui.Runtime;
+
+namespace Orv.Ui.Tests;
+
+public class IconsMapTests
+{
+    [Fact]
+    public void Every_icon_the_screens_ask_for_is_drawn_and_the_currencies_pictures_are_the_same_drawing()
+    {
+        var textures = new UiTextures();
+        var map = IconKit.Build(textures);
+        var asked = new List<string>(IconIds.All);
+        foreach (var c in Enum.GetValues<CharacterClassType>()) asked.AddRange([HeroLook.ClassIcon(c), GachaLooks.ClassIconId(c)]);
+        foreach (var a in Enum.GetValues<AbilityType>()) asked.AddRange([SkillIcons.Icon(a), GachaLooks.SkillIconId(a)]);
+        foreach (var (type, id) in new[] { ("material", 1), ("premium", 1), ("heroShard", 3), ("heroShardUniversal", 1) }) asked.Add(IconIds.Item(type, id)!);
+        Assert.All(asked, id => Assert.True(map.Contains(id), $"no icon \"{id}\""));
+        Assert.Equal(IconIds.All.Count, map.Ids.Count);
+
+        Assert.True(textures.TryGet(IconKit.KeyPrefix + IconIds.Cash, out var cash));
+        foreach (var path in new[] { "ui/icons/inline/cash.png", "ui/hud/coin.png", "ui/hud/cash.png" })
+        {
+            Assert.True(textures.TryGet(path, out var picture));
+            Assert.Same(cash, picture);
+        }
+        Assert.True(textures.TryGet("ui/hud/gem.png", out var gem));
+        Assert.True(textures.TryGet(IconKit.KeyPrefix + IconIds.Gems, out var gems));
+        Assert.Same(gems, gem);
+        // Drawn, not blank: the coin's middle is opaque and its corner clear.
+        Assert.Equal(255, cash[IconKit.Size / 2, IconKit.Size / 2].A);
+        Assert.Equal(0, cash[0, 0].A);
+    }
+
+    [Fact]
+    public void An_icon_the_map_lacks_fails_naming_it_when_a_window_is_built()
+    {
+        var map = new IconsMap();
+        map.Add(IconIds.Star, new Sprite("icon:star", 8, 8));
+        var missing = Assert.Throws<KeyNotFoundException>(() => map.Require([IconIds.Star, "skill_dance"]));
+        Assert.Contains("\"skill_dance\"", missing.Message);
+        Assert.Contains("\"close\"", Assert.Throws<KeyNotFoundException>(() => map[IconIds.Close]).Message);
+
+        using var host = new HeadlessHost();
+        host.World.Services.Set(map);
+        var thrown = Record.Exception(() => host.World.Instantiate(IncomeWindowTemplates.ProducedRow()));
+        Assert.NotNull(thrown);
+        Assert.Contains("\"cash\"", thrown.ToString());
+    }
+
+    [Theory]
+    [InlineData(0f, IconIds.MoodSad)]
+    [InlineData(0.32f, IconIds.MoodSad)]
+    [InlineData(0.34f, IconIds.MoodNeutral)]
+    [InlineData(0.66f, IconIds.MoodNeutral)]
+    [InlineData(0.67f, IconIds.MoodHappy)]
+    [InlineData(1f, IconIds.MoodHappy)]
+    public void The_mood_page_shows_the_face_of_each_share(float share, string face) =>
+        Assert.Equal(face, Orv.Core.Runtime.UI.Windows.ResidentsWindow.MoodIcon(share));
+}
