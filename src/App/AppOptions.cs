@@ -100,7 +100,7 @@ public sealed record AppOptions
     public int? ClickCheck { get; init; }
 
     /// <summary>The demo scenes <c>--demo</c> knows.</summary>
-    public static readonly IReadOnlyList<string> DemoNames = ["street", "street-load", "street-load-unmerged", "walk", "drive", "vehicle", "vehicle-chase", "race", "race-chase", "battle", "street-mission", "street-yard", "street-boss", "street-crowd", "street-gang", BareCubesDemo];
+    public static readonly IReadOnlyList<string> DemoNames = ["street", "street-load", "street-load-unmerged", "walk", "drive", "vehicle", "vehicle-chase", "race", "race-chase", "battle", "street-mission", "street-yard", "street-boss", "street-boss-charger", "street-boss-jump", "street-crowd", "street-gang", BareCubesDemo];
 
     /// <summary>The yardstick of frame times: a bare raylib program with none of the engine (window only).</summary>
     public const string BareCubesDemo = "bare-cubes";
@@ -147,7 +147,9 @@ public sealed record AppOptions
                                    scene: the level with the most enemies, free slots filled with lent heroes),
                                    street-mission or street-yard (a street scene on its own: the player with its
                                    gun, a training dummy, crates), street-boss (the yard with the gun shop's
-                                   boss: shotgun bursts and air strikes), street-crowd (the back street with 20 people
+                                   boss: shotgun bursts and air strikes), street-boss-charger (the Bull's ring:
+                                   charges shown by an arrow, stopping short of walls), street-boss-jump (Big
+                                   Batter's lot: leaps onto a marked circle, bat swings in a sector), street-crowd (the back street with 20 people
                                    walking it), street-gang (the back street held by a gang of 40 mobs, the
                                    player's squad of three followers and 30 people on the pavements) or bare-cubes (none of the engine but a bare raylib program
                                    drawing 3,000 instanced cubes unpaced for 600 frames, or --frames N, printing
