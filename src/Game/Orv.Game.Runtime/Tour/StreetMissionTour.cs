@@ -90,7 +90,7 @@ public static class StreetMissionTour
             && world.FindObjectsOfType<Orv.Core.Runtime.Enemies.Bosses.BossBullet>().Count(b => b.SceneObject.ActiveInHierarchy) >= 4);
     }
 
-    private static void FightStop(TourStops stops, string name, string sceneName, Func<World, bool> inCombat)
+    internal static void FightStop(TourStops stops, string name, string sceneName, Func<World, bool> inCombat, bool edgeSizes = true)
     {
         var entered = false;
         double? startedAt = null;
@@ -115,7 +115,7 @@ public static class StreetMissionTour
         {
             entered = false;
             (world.FindObjectOfType<Orv.Boot.Runtime.Bootstrapper>(includeInactive: true)?.GameStateMachine as GameStateMachine)?.Enter<MapState>();
-        }, ExtraSizes: GameTour.EdgeSizes, SettleFrames: 2));
+        }, ExtraSizes: edgeSizes ? GameTour.EdgeSizes : null, SettleFrames: 2));
     }
 
     /// <summary>From the turf map with every window closed, a practice run of the street mission's scene; false while it cannot start yet.</summary>
