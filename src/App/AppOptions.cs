@@ -158,7 +158,7 @@ public sealed record AppOptions
                                    turf map, upgrade with a speed-up, income, a resident, a hero level, the first
                                    chapter, a gacha spin, a daily quest, the harbour race from the racer on the
                                    map, a quit and a second start, then the client against the server's
-                                   store): one line per step, exit 0 when every step was reached; headless in a
+                                   store, the promoter's gun run and the Bull's ring): one line per step, exit 0 when every step was reached; headless in a
                                    throw-away data folder unless --window or --data is given
           --window                 with --bot: play in the window
           --newcomer               with --bot: play as a newcomer does: press what the tutorial's hand points at,
