@@ -21,14 +21,49 @@ public static class BossMissionTour
         StreetMissionTour.FightStop(stops, GunRun, Orv.Content.Scenes.Street.StreetBossMissions.GunRun.SceneName, world =>
             world.FindObjectsOfType<Orv.Core.Runtime.Weapon.WeaponDrop>().Any(d => d.SceneObject.ActiveInHierarchy && !d.PickedUp && d.Transform.Position.Y < 0.2f),
             edgeSizes: false);
-        StreetMissionTour.FightStop(stops, Charger, Orv.Content.Scenes.Street.StreetBossMissions.ChargerFight.SceneName, world =>
-            world.FindObjectOfType<ChargerBoss>() is { IsChargeAttack: true, IsDead: false } boss
-            && boss.DirectionArrow?.ArrowSprite is { } arrow && arrow.Color.A > 120,
-            edgeSizes: false);
+        ChargerStop(stops);
         StreetMissionTour.FightStop(stops, JumpBoss, Orv.Content.Scenes.Street.StreetBossMissions.JumpFight.SceneName, world =>
             world.FindObjectOfType<JumpBoss>() is { IsDead: false }
             && world.FindObjectsOfType<AreaEffect>().Any(a => a.Ring is { ActiveInHierarchy: true }),
             edgeSizes: false);
         return stops;
+    }
+
+    /// <summary>
+    /// The Bull's charge: the player waits in the ring's far corner, out of his reach, so that his first charge comes
+    /// as his cool-down ends; photographed while its arrow shows or the charge runs (at most 40 s of play).
+    /// </summary>
+    private static void ChargerStop(TourStops stops)
+    {
+        var entered = false;
+        var placed = false;
+        double? startedAt = null;
+        stops.Add(new TourStop(Charger, world =>
+        {
+            if (!entered)
+            {
+                entered = StreetMissionTour.Enter(world, -4, Orv.Content.Scenes.Street.StreetBossMissions.ChargerFight.SceneName);
+                placed = false;
+                startedAt = null;
+                return false;
+            }
+            if (world.FindObjectOfType<Orv.Content.Boot.BootScreens>(includeInactive: true) is { LoadScreenShown: true }) return false;
+            if (world.FindObjectOfType<Orv.ScenarioNodeGraph.Runtime.ScenarioSceneGraph>()?.Graph is not { IsInitialized: true }) return false;
+            if (!placed && world.FindObjectOfType<Orv.Core.Runtime.Player.Player>() is Orv.Core.Runtime.Player.IMovable player)
+            {
+                var corner = world.CreateObject("Tour corner");
+                corner.Transform.Position = new System.Numerics.Vector3(16f, 0f, -14f);
+                player.TeleportTo(corner.Transform);
+                placed = true;
+            }
+            startedAt ??= world.Time.Time;
+            return world.Time.Time - startedAt.Value > 40.0
+                || world.FindObjectOfType<ChargerBoss>() is { IsChargeAttack: true, IsDead: false } boss
+                && boss.DirectionArrow?.ArrowSprite is { } arrow && arrow.Color.A > 120;
+        }, world =>
+        {
+            entered = false;
+            (world.FindObjectOfType<Orv.Boot.Runtime.Bootstrapper>(includeInactive: true)?.GameStateMachine as Orv.Core.Runtime.StateMachine.GameStateMachine)?.Enter<Orv.Core.Runtime.StateMachine.MapState>();
+        }, SettleFrames: 2));
     }
 }

@@ -119,7 +119,7 @@ public static class StreetMissionTour
     }
 
     /// <summary>From the turf map with every window closed, a practice run of the street mission's scene; false while it cannot start yet.</summary>
-    private static bool Enter(World world, long id, string sceneName)
+    internal static bool Enter(World world, long id, string sceneName)
     {
         if (!GameTour.InMap(world)) return false;
         if (TourServices.Context(world)?.GetByInterface<IWindowManager>() is { IsAllClosed: false } open)
