@@ -100,7 +100,7 @@ public sealed record AppOptions
     public int? ClickCheck { get; init; }
 
     /// <summary>The demo scenes <c>--demo</c> knows.</summary>
-    public static readonly IReadOnlyList<string> DemoNames = ["street", "street-load", "street-load-unmerged", "walk", "drive", "vehicle", "vehicle-chase", "race", "race-chase", "battle", "battle-test", "street-mission", "street-yard", "street-boss", "street-crowd", "street-gang", BareCubesDemo];
+    public static readonly IReadOnlyList<string> DemoNames = ["street", "street-load", "street-load-unmerged", "walk", "drive", "vehicle", "vehicle-chase", "race", "race-chase", "battle", "battle-test", "street-mission", "street-yard", "street-boss", "street-boss-charger", "street-boss-jump", "street-crowd", "street-gang", BareCubesDemo];
 
     /// <summary>The yardstick of frame times: a bare raylib program with none of the engine (window only).</summary>
     public const string BareCubesDemo = "bare-cubes";
@@ -150,7 +150,9 @@ public sealed record AppOptions
                                    with --auto-consent it fights the level over and over),
                                    street-mission or street-yard (a street scene on its own: the player with its
                                    gun, a training dummy, crates), street-boss (the yard with the gun shop's
-                                   boss: shotgun bursts and air strikes), street-crowd (the back street with 20 people
+                                   boss: shotgun bursts and air strikes), street-boss-charger (the Bull's ring:
+                                   charges shown by an arrow, stopping short of walls), street-boss-jump (Big
+                                   Batter's lot: leaps onto a marked circle, bat swings in a sector), street-crowd (the back street with 20 people
                                    walking it), street-gang (the back street held by a gang of 40 mobs, the
                                    player's squad of three followers and 30 people on the pavements) or bare-cubes (none of the engine but a bare raylib program
                                    drawing 3,000 instanced cubes unpaced for 600 frames, or --frames N, printing
@@ -159,7 +161,7 @@ public sealed record AppOptions
                                    turf map, upgrade with a speed-up, income, a resident, a hero level, the first
                                    chapter, a gacha spin, a daily quest, the harbour race from the racer on the
                                    map, a quit and a second start, then the client against the server's
-                                   store): one line per step, exit 0 when every step was reached; headless in a
+                                   store, the promoter's gun run and the Bull's ring): one line per step, exit 0 when every step was reached; headless in a
                                    throw-away data folder unless --window or --data is given
           --window                 with --bot: play in the window
           --newcomer               with --bot: play as a newcomer does: press what the tutorial's hand points at,

@@ -240,6 +240,7 @@ public static class AppRunner
                 // The boss yard is entered from the map as the practice street is, before the scenario missions' stops.
                 BossTour.Register(stops);
                 StreetMissionTour.Register(stops);
+                BossMissionTour.Register(stops);
                 tour = new TourRunner(world, stops, folder, new WindowTourCamera(host), output, error);
             }
         });

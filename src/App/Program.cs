@@ -34,6 +34,8 @@ static Action<Orv.Engine.World>? DemoBoot(AppOptions options) => options.Demo sw
     "street-mission" => world => Orv.Content.Demos.StreetMissionDemo.Boot(world),
     "street-yard" => world => Orv.Content.Demos.StreetMissionDemo.Boot(world, sceneName: Orv.Content.Scenes.Street.StreetLayouts.Yard.SceneName),
     "street-boss" => world => Orv.Content.Demos.StreetMissionDemo.Boot(world, sceneName: Orv.Content.Scenes.Street.StreetLayouts.BossYard.SceneName),
+    "street-boss-charger" => world => Orv.Content.Demos.StreetMissionDemo.Boot(world, sceneName: Orv.Content.Scenes.Street.StreetBossMissions.ChargerArena.SceneName),
+    "street-boss-jump" => world => Orv.Content.Demos.StreetMissionDemo.Boot(world, sceneName: Orv.Content.Scenes.Street.StreetBossMissions.JumpArena.SceneName),
     "street-crowd" => world => Orv.Content.Demos.StreetMissionDemo.Boot(world, crowd: true),
     "street-gang" => world => Orv.Content.Demos.StreetMissionDemo.Boot(world, sceneName: Orv.Content.Scenes.Street.StreetLayouts.BackStreetGang.SceneName),
     _ => null,

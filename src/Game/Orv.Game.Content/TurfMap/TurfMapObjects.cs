@@ -44,6 +44,8 @@ public static class TurfMapObjects
         // The street racers wait in the back yards, each beside a car: the harbour race's, and the dockside chase's once the race is won.
         new(5, new Vector3(31f, 0, 32f), 190f, new CharacterLook { Shirt = new Rgba(220, 50, 44), Trousers = new Rgba(30, 30, 36), Hair = new Rgba(240, 200, 90) }, TurfMapObjectProp.SportsCar),
         new(6, new Vector3(-31f, 0, 32f), 170f, new CharacterLook { Shirt = new Rgba(60, 70, 90), Trousers = new Rgba(40, 40, 44), Cap = new Rgba(30, 30, 34), Heavy = true }, TurfMapObjectProp.Sedan),
+        // The fight promoter on the main street's south end, beside his crates: the gun run and the Bull's ring.
+        new(21, new Vector3(0f, 0, -24f), 0f, new CharacterLook { Shirt = new Rgba(120, 40, 140), Trousers = new Rgba(30, 30, 36), Glasses = new Rgba(20, 20, 24), Heavy = true }, TurfMapObjectProp.Crates),
     ];
 
     public static MapObjectsManager Build(World world, KitMaterials kit, SceneObject parent, IMapCameraController camera)

@@ -62,7 +62,7 @@ public static class LoopBot
     /// pressed once the right window shows it, the mission played (see <see cref="Play"/>) and the windows over the map
     /// closed, again until the mission is won and the map is clear.
     /// </summary>
-    private static IEnumerable<object?> FromTheMap(BotPlayer p, Func<bool> won, Func<bool> rightWindow, string windowKey, string startButton,
+    internal static IEnumerable<object?> FromTheMap(BotPlayer p, Func<bool> won, Func<bool> rightWindow, string windowKey, string startButton,
         string note, Func<IEnumerable<object?>> open, Action? inMission = null)
     {
         var started = false;
@@ -123,7 +123,7 @@ public static class LoopBot
     }
 
     /// <summary>Opens a map object's window by tapping the object on the map (again when a tap did not open it).</summary>
-    private static IEnumerable<object?> OpenMapObject(BotPlayer p, long id)
+    internal static IEnumerable<object?> OpenMapObject(BotPlayer p, long id)
     {
         while (!p.IsOpen(WindowKeys.MapMissionObjectWindow))
         {

@@ -10,7 +10,7 @@ namespace Orv.Game.Runtime.Bot;
 /// <summary>
 /// Walking a street mission as a newcomer does: straight towards the goal's marker where the world shows it (its beam
 /// and ring), with the movement keys; when something stops the run it steps aside for a moment, to one side and the
-/// next time to the other. No path is worked out: a way round a block that the marker does not show is not found.
+/// next time to the other; a gun lying near by in the street is walked to first, and a boss that comes close is backed away from. No path is worked out: a way round a block that the marker does not show is not found.
 /// </summary>
 public sealed class MarkerWalking
 {
@@ -19,6 +19,7 @@ public sealed class MarkerWalking
     private int _sidestep;
     private int _stuckCount;
     private Vector3 _lastAt;
+    private bool _retreating;
 
     public IReadOnlyList<Key> Held => _keys.Held;
 
@@ -29,9 +30,13 @@ public sealed class MarkerWalking
     public Key[] Next(World world)
     {
         ArgumentNullException.ThrowIfNull(world);
-        if (Marker(world) is not { } goal || world.FindObjectOfType<Player>() is not { } player) return [];
+        if (Marker(world) is not { } marker || world.FindObjectOfType<Player>() is not { } player) return [];
+        // A gun lying in the street shines where it fell: a newcomer goes over to it too.
+        var goal = StreetMissionSteering.LyingGun(world, player) ?? marker;
         var at = player.Transform.Position;
         var direction = (goal - at) with { Y = 0f };
+        // A boss coming close is run from, as anyone runs from a big man with a bat.
+        if (StreetMissionSteering.BossRetreat(world, player, ref _retreating) is { } away) direction = away;
         if (direction.LengthSquared() < 0.25f) return [];
         if (_frame++ % StreetMissionSteering.CheckFrames == 0)
         {

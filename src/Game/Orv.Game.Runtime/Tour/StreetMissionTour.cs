@@ -90,7 +90,7 @@ public static class StreetMissionTour
             && world.FindObjectsOfType<Orv.Core.Runtime.Enemies.Bosses.BossBullet>().Count(b => b.SceneObject.ActiveInHierarchy) >= 4);
     }
 
-    private static void FightStop(TourStops stops, string name, string sceneName, Func<World, bool> inCombat)
+    internal static void FightStop(TourStops stops, string name, string sceneName, Func<World, bool> inCombat, bool edgeSizes = true)
     {
         var entered = false;
         double? startedAt = null;
@@ -115,11 +115,11 @@ public static class StreetMissionTour
         {
             entered = false;
             (world.FindObjectOfType<Orv.Boot.Runtime.Bootstrapper>(includeInactive: true)?.GameStateMachine as GameStateMachine)?.Enter<MapState>();
-        }, ExtraSizes: GameTour.EdgeSizes, SettleFrames: 2));
+        }, ExtraSizes: edgeSizes ? GameTour.EdgeSizes : null, SettleFrames: 2));
     }
 
     /// <summary>From the turf map with every window closed, a practice run of the street mission's scene; false while it cannot start yet.</summary>
-    private static bool Enter(World world, long id, string sceneName)
+    internal static bool Enter(World world, long id, string sceneName)
     {
         if (!GameTour.InMap(world)) return false;
         if (TourServices.Context(world)?.GetByInterface<IWindowManager>() is { IsAllClosed: false } open)

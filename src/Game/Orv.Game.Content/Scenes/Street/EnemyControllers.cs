@@ -19,14 +19,6 @@ public static class EnemyControllers
     public static AnimatorController Charger { get; } = ChargerController();
     public static AnimatorController JumpBoss { get; } = JumpController();
 
-    public static AnimatorController For(EnemyType type) => type switch
-    {
-        EnemyType.AxeEnemy or EnemyType.BaseBallBitEnemy => Melee,
-        EnemyType.SniperEnemy => Sniper,
-        EnemyType.GrenadeEnemy => Bomber,
-        _ => Gunman,
-    };
-
     private static AnimatorController Kind(string name, AnimationClip attack, bool sniper = false)
     {
         var c = new AnimatorController(name);

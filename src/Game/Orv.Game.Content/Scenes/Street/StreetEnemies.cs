@@ -88,10 +88,10 @@ public static class StreetEnemies
     {
         var kit = new KitMaterials();
         var data = new EnemyData();
-        foreach (var type in new[] { EnemyType.AxeEnemy, EnemyType.BaseBallBitEnemy, EnemyType.GunEnemy, EnemyType.AkEnemy, EnemyType.GrenadeEnemy, EnemyType.SniperEnemy })
+        foreach (var kind in StreetEnemyKinds.All)
         {
-            data.GettoEnemies[type] = Kind(kit, type, biker: false);
-            data.BikerEnemies[type] = Kind(kit, type, biker: true);
+            data.GettoEnemies[kind.Type] = Kind(kit, kind, biker: false);
+            data.BikerEnemies[kind.Type] = Kind(kit, kind, biker: true);
         }
         data.Bosses[EnemyType.ShotgunBoss] = BeholderTemplate(kit);
         data.Bosses[EnemyType.JumpBoss] = JumpBossTemplate(kit);
@@ -100,73 +100,95 @@ public static class StreetEnemies
     }
 
     /// <summary>The data record a spawner gives an enemy of <paramref name="type"/>, with the kind's usual numbers.</summary>
-    public static EnemyDataItem DefaultData(EnemyType type) => type switch
-    {
-        EnemyType.GunEnemy => new EnemyDataItem { enemyType = type, damageValue = Hit(6f), maxHp = 80f, distanceAttack = 7f, speedAttack = 1.2f, speedRun = 3.6f, WeaponCapacitySize = 6, WeaponReloadTime = 1.8f },
-        EnemyType.AkEnemy => new EnemyDataItem { enemyType = type, damageValue = Hit(4f), maxHp = 100f, distanceAttack = 6f, speedAttack = 4f, speedRun = 3.4f, WeaponCapacitySize = 12, WeaponReloadTime = 2.2f },
-        EnemyType.SniperEnemy => new EnemyDataItem { enemyType = type, damageValue = Hit(18f), maxHp = 60f, distanceAttack = 14f, agroDistance = 15f, speedAttack = 1f, speedRun = 3f, WeaponCapacitySize = 1, WeaponReloadTime = 1.6f, SniperAimingTime = 2.2f, speedBullet = 40f },
-        EnemyType.GrenadeEnemy => new EnemyDataItem { enemyType = type, damageValue = Hit(14f), maxHp = 90f, distanceAttack = 8f, speedAttack = 1f, speedRun = 3.4f, radiusGrenade = 2.2f, timeFlyGrenade = 1f, timeDetonationGrenade = 0.6f },
-        EnemyType.AxeEnemy => new EnemyDataItem { enemyType = type, damageValue = Hit(10f), maxHp = 120f, distanceAttack = 1.6f, speedAttack = 1f, speedRun = 4.2f },
-        _ => new EnemyDataItem { enemyType = type, damageValue = Hit(8f), maxHp = 110f, distanceAttack = 1.7f, speedAttack = 1.2f, speedRun = 4.4f },
-    };
+    public static EnemyDataItem DefaultData(EnemyType type) => StreetEnemyKinds.Of(type).Stats();
 
-    private static Damage Hit(float points) => new() { HitPoints = points, Source = DamageSource.Gun };
+    internal static Damage Hit(float points) => new() { HitPoints = points, Source = DamageSource.Gun };
 
-    private static HeroFigureLook LookOf(EnemyType type, bool biker) => type switch
-    {
-        EnemyType.AxeEnemy or EnemyType.BaseBallBitEnemy => new HeroFigureLook(HeroFigureClass.Bruiser, biker ? 2 : 0, (int)type * 7 + 3),
-        EnemyType.GrenadeEnemy => new HeroFigureLook(HeroFigureClass.Bomber, biker ? 2 : 0, 11),
-        EnemyType.AkEnemy or EnemyType.SniperEnemy => new HeroFigureLook(HeroFigureClass.Killer, biker ? 2 : 0, 5),
-        _ => new HeroFigureLook(HeroFigureClass.Killer, biker ? 2 : 0, 1),
-    };
-
-    public static Template Kind(KitMaterials kit, EnemyType type, bool biker) => new("Enemy_" + type + (biker ? "_Biker" : ""), root =>
+    public static Template Kind(KitMaterials kit, StreetEnemyKind kind, bool biker) => new("Enemy_" + kind.Type + (biker ? "_Biker" : ""), root =>
     {
         var world = root.World;
-        var look = LookOf(type, biker);
-        var (figure, enemy) = Body<Enemy>(world, kit, root, look, type switch
+        var look = new HeroFigureLook(kind.Figure, biker ? 2 : 0, kind.Face);
+        var (figure, enemy) = Body<Enemy>(world, kit, root, look, kind.AddEnemy(root), scale: 1f, red: !biker);
+        enemy.EnemyType = kind.Type;
+        enemy.SetData(kind.Stats(), null);
+        figure.Root.GetComponent<Animator>()!.Controller = kind.Controller;
+        kind.Equip(new StreetEnemyParts(world, kit, root, figure, enemy));
+        if (kind.DroppedWeapon != WeaponType.None)
         {
-            EnemyType.AxeEnemy or EnemyType.BaseBallBitEnemy => (Enemy)root.AddComponent<MeleeEnemy>(),
-            EnemyType.SniperEnemy => root.AddComponent<SniperEnemy>(),
-            EnemyType.GrenadeEnemy => root.AddComponent<GrenadeEnemy>(),
-            _ => root.AddComponent<RangeEnemy>(),
-        }, scale: 1f, red: !biker);
-        enemy.EnemyType = type;
-        enemy.SetData(DefaultData(type), null);
-        var animator = figure.Root.GetComponent<Animator>()!;
-        animator.Controller = EnemyControllers.For(type);
-        switch (enemy)
-        {
-            case MeleeEnemy:
-                figure.Root.AddComponent<ModelEnemy>().Enemy = enemy;
-                break;
-            case SniperEnemy sniper:
-                Gun(world, root, figure, sniper, "sniperRifle");
-                figure.Root.AddComponent<SniperAnimationHandler>().SniperEnemy = sniper;
-                var laser = world.CreateObject("Laser", root);
-                var line = laser.AddComponent<LineRenderer>();
-                line.StartColor = new Rgba(255, 40, 40, 230);
-                line.EndColor = new Rgba(255, 60, 60, 160);
-                line.EndWidth = 0.03f;
-                line.Additive = true;
-                line.Enabled = false;
-                sniper.AimRenderer = line;
-                sniper.AimStartPoint = figure.RightArm;
-                break;
-            case RangeEnemy ranged:
-                Gun(world, root, figure, ranged, type == EnemyType.AkEnemy ? "enemyRifle" : "enemyPistol");
-                break;
-            case GrenadeEnemy bomber:
-                figure.Root.AddComponent<GrenadeAnimationHandler>().GrenadeEnemy = bomber;
-                bomber.GrenadeTemplate = EnemyGrenade(kit);
-                bomber.GrenadeSpawnPoint = figure.RightArm;
-                bomber.FlyGranade = EaseCurve.Linear();
-                var circle = world.CreateObject("TargetCircle", root);
-                DashedRing(kit, 0.5f, new Rgba(255, 70, 40)).AddRenderers(circle);
-                circle.SetActive(false);
-                bomber.TargetCircle = circle;
-                break;
+            // The gun falls from the hand when the enemy dies, as the mission's chance says (none by default).
+            var dropper = root.AddComponent<WeaponDropper>();
+            dropper.WeaponDropTemplate = WeaponDropTemplate(kit, kind.DroppedWeapon);
+            enemy.WeaponDropper = dropper;
         }
+    });
+
+    /// <summary>A melee enemy's blow comes from its swing clip.</summary>
+    internal static void Brawler(StreetEnemyParts p) => p.Figure.Root.AddComponent<ModelEnemy>().Enemy = p.Enemy;
+
+    /// <summary>A gunman's gun in the hand, from the "weaponData" row <paramref name="weaponId"/>.</summary>
+    internal static void Gunman(StreetEnemyParts p, string weaponId) => Gun(p.World, p.Root, p.Figure, (RangeEnemy)p.Enemy, weaponId);
+
+    /// <summary>A sniper's long rifle and the red laser line it shows while it aims.</summary>
+    internal static void Sniper(StreetEnemyParts p)
+    {
+        var sniper = (SniperEnemy)p.Enemy;
+        Gun(p.World, p.Root, p.Figure, sniper, "sniperRifle");
+        p.Figure.Root.AddComponent<SniperAnimationHandler>().SniperEnemy = sniper;
+        var laser = p.World.CreateObject("Laser", p.Root);
+        var line = laser.AddComponent<LineRenderer>();
+        line.StartColor = new Rgba(255, 40, 40, 230);
+        line.EndColor = new Rgba(255, 60, 60, 160);
+        line.EndWidth = 0.03f;
+        line.Additive = true;
+        line.Enabled = false;
+        sniper.AimRenderer = line;
+        sniper.AimStartPoint = p.Figure.RightArm;
+    }
+
+    /// <summary>A bomber's grenades and the circle it marks the landing spot with before each throw.</summary>
+    internal static void Bomber(StreetEnemyParts p)
+    {
+        var bomber = (GrenadeEnemy)p.Enemy;
+        p.Figure.Root.AddComponent<GrenadeAnimationHandler>().GrenadeEnemy = bomber;
+        bomber.GrenadeTemplate = EnemyGrenade(p.Kit);
+        bomber.GrenadeSpawnPoint = p.Figure.RightArm;
+        bomber.FlyGranade = EaseCurve.Linear();
+        var circle = p.World.CreateObject("TargetCircle", p.Root);
+        DashedRing(p.Kit, 0.5f, new Rgba(255, 70, 40)).AddRenderers(circle);
+        circle.SetActive(false);
+        bomber.TargetCircle = circle;
+    }
+
+    /// <summary>
+    /// A gun lying in the street where an enemy dropped it: the gun on its side over a glowing ring, turning slowly,
+    /// with a trigger the player stands in to pick it up.
+    /// </summary>
+    public static Template WeaponDropTemplate(KitMaterials kit, WeaponType type) => new("WeaponDrop_" + type, root =>
+    {
+        var world = root.World;
+        var trigger = root.AddComponent<SphereCollider>();
+        trigger.IsTrigger = true;
+        trigger.Radius = 1.1f;
+        trigger.Center = new Vector3(0f, 0.6f, 0f);
+        var body = root.AddComponent<RigidBody>();
+        body.IsKinematic = true;
+        body.UseGravity = false;
+        var gun = world.CreateObject("Gun", root);
+        gun.Transform.LocalPosition = new Vector3(0f, 0.45f, 0f);
+        var b = new ModelBuilder("dropped gun");
+        var length = type is WeaponType.AK or WeaponType.SniperRifle or WeaponType.Shotgun ? 0.95f : 0.45f;
+        b.Box(kit.Metal, new Vector3(0f, 0f, 0f), new Vector3(0.08f, 0.1f, length), new Rgba(44, 46, 52));
+        b.Box(kit.Metal, new Vector3(0f, -0.12f, -length * 0.2f), new Vector3(0.07f, 0.18f, 0.08f), new Rgba(80, 56, 40));
+        if (length > 0.5f) b.Box(kit.Metal, new Vector3(0f, -0.1f, length * 0.12f), new Vector3(0.06f, 0.16f, 0.1f), new Rgba(30, 30, 34));
+        b.Build().AddRenderers(gun);
+        var ring = world.CreateObject("Ring", root);
+        DashedRing(kit, 0.9f, new Rgba(255, 214, 80), 18, cross: false).AddRenderers(ring);
+        root.AddComponent<PickupBob>().Model = gun.Transform;
+        var drop = root.AddComponent<WeaponDrop>();
+        drop.WeaponType = type;
+        drop.LifeTime = 20f;
+        drop.PickupTime = 1f;
+        Layers.SetLayerRecursively(root, Layers.DropItem);
     });
 
     private static void Gun(World world, SceneObject root, CharacterRig figure, RangeEnemy enemy, string weaponId)
@@ -320,7 +342,7 @@ public static class StreetEnemies
         var world = root.World;
         var (figure, boss) = Body(world, kit, root, new HeroFigureLook(HeroFigureClass.Bruiser, 3, 33), root.AddComponent<ChargerBoss>(), scale: 1.5f, red: true);
         boss.EnemyType = EnemyType.ChargerBoss;
-        boss.SetData(new EnemyDataItem { enemyType = EnemyType.ChargerBoss, maxHp = 900f, damageValue = new Damage { HitPoints = 12f }, speedRun = 2.4f, withouPatrolling = true, agroDistanceNearEnemy = 0f }, null);
+        boss.SetData(new EnemyDataItem { enemyType = EnemyType.ChargerBoss, maxHp = 450f, damageValue = new Damage { HitPoints = 5f }, speedRun = 2.4f, withouPatrolling = true, agroDistanceNearEnemy = 0f }, null);
         boss.BossData = BossTuning.Charger();
         var controller = figure.Root.AddComponent<ChargerBossAnimationController>();
         controller.Animator = figure.Root.GetComponent<Animator>();
@@ -478,7 +500,7 @@ public static class BossTuning
 
     public static Orv.Core.Runtime.Enemies.Bosses.Settings.ChargerBossData Charger() => new()
     {
-        Hp = 900f, PlayerDistance = 1.8f, AbilityCooldown = 6f, DefaultDamage = new Damage { HitPoints = 12f }, DefaultDamageRadius = 2.2f,
-        AttackCooldown = 1f, ChargeSpeed = 11f, ChargeDamage = new Damage { HitPoints = 22f }, ChargeDistance = 9f, ShowDirectionTime = 1.4f,
+        Hp = 450f, PlayerDistance = 1.8f, AbilityCooldown = 5f, DefaultDamage = new Damage { HitPoints = 5f }, DefaultDamageRadius = 2.2f,
+        AttackCooldown = 1.2f, ChargeSpeed = 11f, ChargeDamage = new Damage { HitPoints = 12f }, ChargeDistance = 9f, ShowDirectionTime = 1.4f,
     };
 }

@@ -64,13 +64,13 @@ public static class StreetEnemyArena
     {
         var catalogue = StreetEnemies.Catalogue();
         context.Container.Bind<EnemyData>().FromInstance(catalogue);
-        if (layout.SceneName != StreetLayouts.BossYard.SceneName) return;
+        if (!StreetBossMissions.Arenas.TryGetValue(layout.SceneName, out var arenaBoss)) return;
         var at = context.Points.TryGetValue("Markers/Arena", out var arena) ? arena : context.Points["SpawnPoints/Boss"];
-        var boss = context.Container.Instantiate(catalogue.Bosses[EnemyType.ShotgunBoss], at.Position, Quaternion.Identity, context.Actors.Transform, active: false);
+        var boss = context.Container.Instantiate(catalogue.Bosses[arenaBoss.Boss], at.Position, Quaternion.Identity, context.Actors.Transform, active: false);
         boss.Transform.Rotation = MathEx.FromEulerDegrees(0f, 180f, 0f);
         boss.Name = "Boss";
         var enemy = boss.GetComponent<Enemy>()!;
-        var bar = BossHealthBar.Build(context.Scene, BossName);
+        var bar = BossHealthBar.Build(context.Scene, arenaBoss.Title);
         enemy.UiPanel = bar;
         if (enemy.UiPanelObject != null)
         {

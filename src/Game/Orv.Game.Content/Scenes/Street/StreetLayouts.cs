@@ -162,7 +162,7 @@ public static class StreetScenes
     public static void RegisterAll(Orv.Engine.World world)
     {
         ArgumentNullException.ThrowIfNull(world);
-        foreach (var layout in StreetLayouts.All)
+        foreach (var layout in StreetLayouts.All.Concat(StreetBossMissions.ArenaLayouts))
             if (!world.Scenes.IsRegistered(layout.SceneName)) world.Scenes.Register(StreetSceneBuilder.Definition(layout));
         foreach (var mission in StreetMissionScenes.All)
             if (!world.Scenes.IsRegistered(mission.SceneName)) world.Scenes.Register(StreetSceneBuilder.Definition(mission));

@@ -52,6 +52,7 @@ public sealed class StreetMissionSteering
     private int _sidestep;
     private int _stuckCount;
     private Vector3 _lastAt;
+    private bool _retreating;
 
     public IReadOnlyList<Key> Held => _keys.Held;
 
@@ -61,7 +62,7 @@ public sealed class StreetMissionSteering
         ArgumentNullException.ThrowIfNull(world);
         if (world.FindObjectOfType<GoalTargetProvider>() is not { PriorityTarget: { } target } || world.FindObjectOfType<Player>() is not { } player) return [];
         var at = player.Transform.Position;
-        var corner = NextCorner(world, at, target.Position);
+        var corner = NextCorner(world, at, LyingGun(world, player) ?? target.Position);
         if (_frame++ % CheckFrames == 0)
         {
             if (Vector3.DistanceSquared(at, _lastAt) < 0.01f)
@@ -72,6 +73,7 @@ public sealed class StreetMissionSteering
             _lastAt = at;
         }
         var direction = corner - at;
+        if (BossRetreat(world, player, ref _retreating) is { } away) direction = away;
         if (_sidestep > 0)
         {
             _sidestep--;
@@ -92,6 +94,68 @@ public sealed class StreetMissionSteering
 
     /// <summary>Lets every held key go.</summary>
     public void Release(SyntheticInputDevice device) => _keys.Release(device);
+
+    /// <summary>A boss nearer than this is backed away from, until it is <see cref="BossClear"/> away.</summary>
+    public const float BossReach = 4.5f;
+
+    public const float BossClear = 8f;
+
+    /// <summary>
+    /// How a boss is fought: out of the way of a charge once its arrow shows (across the boss's facing); away from it
+    /// once it has come within <see cref="BossReach"/> (its swings hurt at close range), until it is
+    /// <see cref="BossClear"/> away; standing still while it is within the gun's range, so the player turns to it and
+    /// fires (zero); null when no living boss is near, so the way to the goal is walked.
+    /// </summary>
+    public static Vector3? BossRetreat(World world, Player player, ref bool retreating)
+    {
+        ArgumentNullException.ThrowIfNull(world);
+        ArgumentNullException.ThrowIfNull(player);
+        var at = player.Transform.Position;
+        foreach (var enemy in world.FindObjectsOfType<Orv.Core.Runtime.Enemies.Enemy>())
+        {
+            if (!enemy.IsItBoss() || enemy.IsDead || !enemy.SceneObject.ActiveInHierarchy) continue;
+            var away = (at - enemy.Transform.Position) with { Y = 0f };
+            var distance = away.Length();
+            if (enemy is Orv.Core.Runtime.Enemies.Bosses.ChargerBoss { IsChargeAttack: true })
+            {
+                var f = enemy.Transform.Forward;
+                var across = new Vector3(-f.Z, 0f, f.X);
+                // To the side of the charge's line the player already stands on.
+                return Vector3.Dot(across, away) >= 0f ? across : -across;
+            }
+            if (distance < BossReach) retreating = true;
+            else if (distance > BossClear) retreating = false;
+            if (retreating) return distance > 0.01f ? away : -Vector3.UnitZ;
+            var range = player.WeaponView?.Range ?? 0f;
+            return distance < range - 1f ? Vector3.Zero : null;
+        }
+        retreating = false;
+        return null;
+    }
+
+    /// <summary>How far off a gun lying in the street is worth the walk.</summary>
+    public const float GunDetour = 12f;
+
+    /// <summary>
+    /// The nearest gun lying in the street within <see cref="GunDetour"/> while the player fires its own gun, as a
+    /// player goes over to pick one up; null when there is none or the player already holds a picked-up gun.
+    /// </summary>
+    public static Vector3? LyingGun(World world, Player player)
+    {
+        ArgumentNullException.ThrowIfNull(world);
+        ArgumentNullException.ThrowIfNull(player);
+        if (player.WeaponView is { IsTemporaryInUse: true }) return null;
+        var at = player.Transform.Position;
+        Vector3? best = null;
+        foreach (var drop in world.FindObjectsOfType<Orv.Core.Runtime.Weapon.WeaponDrop>())
+        {
+            if (!drop.SceneObject.ActiveInHierarchy || drop.PickedUp) continue;
+            var p = drop.Transform.Position;
+            var d = Vector2.Distance(new Vector2(p.X, p.Z), new Vector2(at.X, at.Z));
+            if (d < GunDetour && (best is not { } b || d < Vector2.Distance(new Vector2(b.X, b.Z), new Vector2(at.X, at.Z)))) best = p;
+        }
+        return best;
+    }
 
     private Vector3 NextCorner(World world, Vector3 from, Vector3 to)
     {

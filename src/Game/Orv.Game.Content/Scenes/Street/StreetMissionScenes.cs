@@ -25,7 +25,11 @@ public sealed record StreetMissionScene(string SceneName, StreetLayout Layout, s
 public sealed record MissionMob(string Template, string Name, string SpawnPoint);
 
 /// <summary>A classic enemy of a mission: its kind, its object's name and the layout's spawn point it stands on.</summary>
-public sealed record MissionEnemy(Orv.Core.Runtime.Enemies.EnemyType Type, string Name, string SpawnPoint);
+public sealed record MissionEnemy(Orv.Core.Runtime.Enemies.EnemyType Type, string Name, string SpawnPoint)
+{
+    /// <summary>The chance that the enemy's gun falls when it dies, for the player to pick up (none by default).</summary>
+    public float WeaponDropChance { get; init; }
+}
 
 /// <summary>A mission's boss: its kind, its object's name, the point it waits at, its hit points and the name on its bar.</summary>
 public sealed record MissionBoss(Orv.Core.Runtime.Enemies.EnemyType Type, string Name, string Point, float Hp, string Title);
@@ -74,7 +78,7 @@ public static class StreetMissionScenes
         Boss = new(Orv.Core.Runtime.Enemies.EnemyType.ShotgunBoss, "Boss", "Markers/Arena", 600f, StreetEnemyArena.BossName),
     };
 
-    public static IReadOnlyList<StreetMissionScene> All { get; } = [Opening, Run, Loot, Clear, Gauntlet, BossFight];
+    public static IReadOnlyList<StreetMissionScene> All { get; } = [Opening, Run, Loot, Clear, Gauntlet, BossFight, .. StreetBossMissions.Missions];
 
     public static StreetMissionScene? Find(string sceneName) => All.FirstOrDefault(m => m.SceneName == sceneName);
 }

@@ -113,7 +113,9 @@ public static class StreetMissionSetup
                 var o = context.Container.Instantiate(catalogue.TemplateOf(ClassEnemyType.Default, e.Type)!, at.Position, at.Rotation, root.Transform, active: false);
                 o.Name = e.Name;
                 var enemy = o.GetComponent<Enemy>()!;
-                enemy.SetData(StreetEnemies.DefaultData(e.Type), null);
+                var data = StreetEnemies.DefaultData(e.Type);
+                data.DropWeaponProbability = e.WeaponDropChance;
+                enemy.SetData(data, null);
                 group.AddEnemy(enemy);
                 o.SetActive(true);
             }
@@ -125,6 +127,8 @@ public static class StreetMissionSetup
             o.Name = b.Name;
             var boss = o.GetComponent<Enemy>()!;
             if (boss is Orv.Core.Runtime.Enemies.Bosses.BossEnemy withSettings) withSettings.Settings.Hp = b.Hp;
+            // A boss without settings of its own (the charger) takes its hit points from its enemy data.
+            else boss.CurrentEnemyData.maxHp = b.Hp;
             // Narrower than the boss yard's, so that it stays clear of the goal list at the top left.
             boss.UiPanel = BossHealthBar.Build(context.Scene, b.Title, 400f);
             if (boss.UiPanelObject != null)

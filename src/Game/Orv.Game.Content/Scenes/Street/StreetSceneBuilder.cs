@@ -69,6 +69,9 @@ public static class StreetSceneBuilder
         var player = StreetPlayerBuilder.Build(world, kit, actors, spawn.Position, spawn.Yaw);
         var spawner = points["SpawnPoints/Player"].SceneObject.AddComponent<SpawnerPlayer>();
         spawner.SpawnPosition = points["SpawnPoints/Player"];
+        // With the developers' tools the top-row digits switch the player's gun.
+        if (scene.Container.TryResolve<Orv.Core.Runtime.UI.TestAndDebug.DebugOptions>(out var debug) && debug.Enabled)
+            player.Player.SceneObject.AddComponent<WeaponTester>().WeaponView = player.WeaponView;
 
         var (gameplayCamera, followPoint) = CameraRig(scene, layout);
         var hud = StreetHud.Build(scene, player);
