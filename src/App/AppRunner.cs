@@ -240,7 +240,7 @@ public static class AppRunner
                 // The boss yard is entered from the map as the practice street is, before the scenario missions' stops.
                 BossTour.Register(stops);
                 StreetMissionTour.Register(stops);
-                tour = new TourRunner(world, stops, folder, new WindowTourCamera(host), output, error);
+                tour = new TourRunner(world, stops, folder, new WindowTourCamera(host), output, error, options.Language);
             }
         });
         if (options.ScreenshotPath is { } path && File.Exists(path)) output.WriteLine($"screenshot written: {path}");
