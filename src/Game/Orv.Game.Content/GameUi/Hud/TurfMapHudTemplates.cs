@@ -251,7 +251,7 @@ public static class TurfMapHudTemplates
         h.ChildForceExpandHeight = false;
         h.ChildAlignment = LayoutAlignment.LowerRight;
 
-        var (heroes, heroesRoot) = HudArt.RoundButton(row, "HeroesButton", "hero", HudArt.Purple, "Heroes");
+        var (heroes, heroesRoot) = HudArt.RoundButton(row, "HeroesButton", "hero", HudArt.Purple, "UI_Heroes_Title");
         var heroDot = HudArt.RedDot(heroesRoot, new Vector2(1f, 1f), new Vector2(-10f, -10f));
         heroDot.SetActive(false);
         heroesRoot.AddComponent<HeroesBtnIndicator>().IndicatorObject = heroDot;
@@ -259,7 +259,7 @@ public static class TurfMapHudTemplates
 
         layer.InventoryButton = Bag(row);
 
-        var (income, incomeRoot) = HudArt.RoundButton(row, "IncomeButton", "cash", HudArt.GreenDark, "Income");
+        var (income, incomeRoot) = HudArt.RoundButton(row, "IncomeButton", "cash", HudArt.GreenDark, "UI_Hud_Income");
         var incomeIcon = incomeRoot.Transform.Children.First(c => c.SceneObject.Name == "Icon").SceneObject;
         var incomeOn = HudArt.IconAt(incomeRoot, "IconReady", "coin", new Vector2(0.5f, 0.5f), new Vector2(0f, 6f), 58f);
         var glow = UiBuild.Child(incomeRoot, "Glow");
@@ -320,7 +320,7 @@ public static class TurfMapHudTemplates
 
     private static InventoryHudButtonBridge Bag(SceneObject row)
     {
-        var (button, bagRoot) = HudArt.RoundButton(row, "InventoryButton", "bag", HudArt.Blue, "Bag");
+        var (button, bagRoot) = HudArt.RoundButton(row, "InventoryButton", "bag", HudArt.Blue, "UI_Hud_Bag");
         var dot = HudArt.RedDot(bagRoot, new Vector2(1f, 1f), new Vector2(-10f, -10f), 30f);
         var count = UiBuild.Child(dot, "Count");
         UiBuild.Fill(count);

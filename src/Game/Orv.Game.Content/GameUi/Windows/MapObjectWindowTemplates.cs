@@ -61,7 +61,7 @@ public static class MapObjectWindowTemplates
         UiBuild.Rect(close.Button.SceneObject).Pivot = new Vector2(1f, 1f);
         window.BtnExit = close.Button;
 
-        var skip = Button(card, "SkipButton", "Skip", GamePalette.Steel, GamePalette.Navy, Bottom, new Vector2(230f, 36f), new Vector2(120f, 60f), 24f);
+        var skip = Button(card, "SkipButton", "UI_Skip", GamePalette.Steel, GamePalette.Navy, Bottom, new Vector2(230f, 36f), new Vector2(120f, 60f), 24f);
         window.BtnSkipMission = skip.Button;
     });
 }

@@ -194,7 +194,7 @@ public static class StreetHud
     /// <summary>The weapon switch: a round button in the lower right corner with the icon of the gun in hand.</summary>
     private static MissionHUDWeaponButton WeaponButton(SceneObject root)
     {
-        var (button, o) = HudArt.RoundButton(root, "WeaponButton", "weapon_pistol", HudArt.NavyLight, "WEAPON", 118f);
+        var (button, o) = HudArt.RoundButton(root, "WeaponButton", "weapon_pistol", HudArt.NavyLight, "UI_Hud_Weapon", 118f);
         UiBuild.Place(o, new Vector2(1f, 0f), new Vector2(-112f, 132f), new Vector2(118f, 118f), new Vector2(0.5f, 0.5f));
         var component = o.AddComponent<MissionHUDWeaponButton>();
         component.WeaponsButton = button;

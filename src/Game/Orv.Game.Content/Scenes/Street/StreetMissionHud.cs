@@ -76,7 +76,7 @@ public static class StreetMissionHud
     /// <summary>The button that takes the player off a turret, right of centre; it shows only while a turret asks for it.</summary>
     private static DirectControlMissionTurretExitButton TurretExit(SceneObject root)
     {
-        var (button, o) = HudArt.RoundButton(root, "TurretExit", "arrow_up", HudArt.Red, "EXIT", 92f);
+        var (button, o) = HudArt.RoundButton(root, "TurretExit", "arrow_up", HudArt.Red, "UI_Hud_Exit", 92f);
         UiBuild.Place(o, new Vector2(1f, 0.5f), new Vector2(-90f, 40f), new Vector2(92f, 92f), new Vector2(0.5f, 0.5f));
         var exit = o.AddComponent<DirectControlMissionTurretExitButton>();
         exit.Button = button;
