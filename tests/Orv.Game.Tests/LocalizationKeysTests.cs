@@ -148,10 +148,10 @@ public sealed partial class LocalizationKeysTests
         var rows = Rows();
         var (keys, written) = TemplateCaptions();
         Assert.True(written.Count == 0, "captions written in templates:\n" + string.Join("\n", written));
-        // A key with "{0}" in it is a pattern the window's code completes (with a chapter's id), one without letters a
-        // bare number.
+        // A key ending in "_{0}" is a pattern the window's code completes (with a chapter's id); one without letters is
+        // a bare number.
         Assert.Equal([], keys.Distinct()
-            .Where(k => !k.Contains('{', StringComparison.Ordinal) && (!rows.TryGetValue(k, out var row) || row.En.Length == 0 || row.Ru.Length == 0))
+            .Where(k => !k.EndsWith("_{0}", StringComparison.Ordinal) && Words().IsMatch(k) && (!rows.TryGetValue(k, out var row) || row.En.Length == 0 || row.Ru.Length == 0))
             .Order(StringComparer.Ordinal));
     }
 

@@ -129,7 +129,7 @@ public static class OfferWindowTemplates
         OfferKit.Caption(tryPlate, "Caption", "Try a builder", Top, new Vector2(0f, -20f), 520f, "UI_SecondBuilder_Try");
         HudArt.IconAt(tryPlate, "Builder", "hammer", Top, new Vector2(0f, -130f), 120f);
         view.TryRewardItem = RewardCellAt(tryPlate, "TryReward", new Vector2(0f, -20f));
-        var desc = Text(tryPlate, "Description", "A builder for {0} min", 30f, WindowPalette.Text, Bottom, new Vector2(0f, 150f), new Vector2(520f, 50f));
+        var desc = Text(tryPlate, "Description", "A builder for {0}", 30f, WindowPalette.Text, Bottom, new Vector2(0f, 150f), new Vector2(520f, 50f));
         view.TryDescLabel = Localized(desc, "UI_SecondBuilder_TryDesc");
         view.TryDescLabel.Configure("UI_SecondBuilder_TryDesc", useFormatting: true, formatValue: 0, updateTextOnInit: false);
         view.TryButton = OfferKit.PriceButton(tryPlate, "TryButton", "UI_free", GamePalette.Blue, Color.FromBytes(0x1C, 0x45, 0x80), Bottom,
@@ -163,7 +163,7 @@ public static class OfferWindowTemplates
             new Vector2(820f, 60f));
         Localized(text, "UI_SecondBuilderFree_Text");
         window.RewardItem = RewardCellAt(body, "Reward", new Vector2(0f, -80f));
-        var (free, caption) = Button(body, "FreeButton", "Take for {0} min", GamePalette.Green, GamePalette.GreenDark, Bottom, new Vector2(0f, 30f),
+        var (free, caption) = Button(body, "FreeButton", "Take for {0}", GamePalette.Green, GamePalette.GreenDark, Bottom, new Vector2(0f, 30f),
             new Vector2(420f, 90f), 34f);
         UiBuild.Rect(free.SceneObject).Pivot = new Vector2(0.5f, 0f);
         window.FreeButton = free;

@@ -31,7 +31,7 @@ public static class ChapterWindowTemplates
 
         var number = Text(body, "Number", string.Empty, 26f, WindowPalette.Accent, new Vector2(0f, 1f), new Vector2(500f, -26f), new Vector2(520f, 34f),
             TextAlignment.Left, new Vector2(0f, 1f), bold: true);
-        window.ChapterNumberLabel = number.SceneObject.AddComponent<LocalizationLabel>().Configure("UI_Chapter_Number", useFormatting: true, formatValue: 1);
+        window.ChapterNumberLabel = number.SceneObject.AddComponent<LocalizationLabel>().Configure("CHAPTER {0}", useFormatting: true, formatValue: 1);
         window.ChapterNumberLabel.TextComponent = number;
         var name = Text(body, "Name", string.Empty, 44f, WindowPalette.Text, new Vector2(0f, 1f), new Vector2(500f, -62f), new Vector2(540f, 56f),
             TextAlignment.Left, new Vector2(0f, 1f), bold: true);
@@ -70,7 +70,7 @@ public static class ChapterWindowTemplates
         parts.Title.Text = "New Chapter";
         var body = parts.Body;
         var splash = Text(body, "Splash", string.Empty, 72f, WindowPalette.Accent, new Vector2(0.5f, 0.5f), new Vector2(0f, 50f), new Vector2(680f, 100f), bold: true);
-        window.ChapterNumberLabelSplash = splash.SceneObject.AddComponent<LocalizationLabel>().Configure("UI_Chapter_Number", useFormatting: true, formatValue: 1);
+        window.ChapterNumberLabelSplash = splash.SceneObject.AddComponent<LocalizationLabel>().Configure("CHAPTER {0}", useFormatting: true, formatValue: 1);
         window.ChapterNumberLabelSplash.TextComponent = splash;
         Text(body, "Hint", "UI_Chapter_Hint", 24f, WindowPalette.Muted, new Vector2(0.5f, 0.5f), new Vector2(0f, -20f),
             new Vector2(620f, 34f));

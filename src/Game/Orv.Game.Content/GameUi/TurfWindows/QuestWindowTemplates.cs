@@ -160,7 +160,7 @@ public static class QuestWindowTemplates
         UiBuild.Text(bannerGlyph, "UI_Story_Caps", 30f, WindowPalette.Accent, wrap: false).FontStyle = UiFontStyle.Bold;
         var number = Text(banner, "Number", string.Empty, 22f, WindowPalette.Accent, new Vector2(0f, 1f), new Vector2(168f, -16f), new Vector2(340f, 30f),
             TextAlignment.Left, new Vector2(0f, 1f), bold: true);
-        window.ChapterNumber = number.SceneObject.AddComponent<LocalizationLabel>().Configure("UI_Chapter_Number", useFormatting: true, formatValue: 1);
+        window.ChapterNumber = number.SceneObject.AddComponent<LocalizationLabel>().Configure("CHAPTER {0}", useFormatting: true, formatValue: 1);
         window.ChapterNumber.TextComponent = number;
         var name = Text(banner, "Name", string.Empty, 34f, WindowPalette.Text, new Vector2(0f, 1f), new Vector2(168f, -48f), new Vector2(360f, 46f),
             TextAlignment.Left, new Vector2(0f, 1f), bold: true);

@@ -161,7 +161,7 @@ public class BuildingWindow : WindowBase, IBuildingWindow, IFurnitureUpgradeFram
         if (HolderFrameIcon != null)
         {
             var key = playerHeld ? PlayerHoldText : EnemyHoldText;
-            HolderFrameIcon.Text = Localization?.Translate(key) ?? key;
+            HolderFrameIcon.Text = Localization != null && Localization.HasIdent(key) ? Localization.Translate(key) : playerHeld ? "YOURS" : "ENEMY";
         }
         var furniturePanel = context.CanUpgradeOnceChildrenFurniture()
             && context.ConstructionState != StrategicBuildingConstructionState.Constructing && context.HasNextLevel;
