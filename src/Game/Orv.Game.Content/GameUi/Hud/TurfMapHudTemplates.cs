@@ -371,14 +371,14 @@ public static class TurfMapHudTemplates
         line.SetActive(false);
         quest.GreenLine = line;
 
-        var (claim, claimCaption) = UiBuild.Button(o, "Claim", "<b>CLAIM</b>", HudArt.Green, new Vector2(1f, 0.5f), new Vector2(-12f, 0f), new Vector2(118f, 60f), 24f);
+        var (claim, claimCaption) = UiBuild.Button(o, "Claim", "UI_Claim_Caps", HudArt.Green, new Vector2(1f, 0.5f), new Vector2(-12f, 0f), new Vector2(118f, 60f), 24f);
         claim.SceneObject.GetComponent<Image>()!.Sprite = HudArt.Rounded();
         claim.SceneObject.GetComponent<Image>()!.Type = ImageType.Sliced;
         UiBuild.Rect(claim.SceneObject).Pivot = new Vector2(1f, 0.5f);
         claim.SceneObject.SetActive(false);
         quest.ButtonClaimQuest = claim;
         Orv.Content.GameUi.Story.TutorialIds.Mark(claim.SceneObject, Orv.Content.GameUi.Story.TutorialIds.HudQuestClaim);
-        _ = claimCaption;
+        claimCaption.FontStyle = UiFontStyle.Bold;
         var (go, _) = UiBuild.Button(o, "Navigate", "<b>GO</b>", HudArt.Orange, new Vector2(1f, 0.5f), new Vector2(-12f, 0f), new Vector2(118f, 60f), 24f);
         go.SceneObject.GetComponent<Image>()!.Sprite = HudArt.Rounded();
         go.SceneObject.GetComponent<Image>()!.Type = ImageType.Sliced;
