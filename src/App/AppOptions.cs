@@ -72,6 +72,12 @@ public sealed record AppOptions
     /// <summary>Play the screenshot tour and write one PNG per screen into this folder (window only).</summary>
     public string? TourDirectory { get; init; }
 
+    /// <summary>The language the game starts in ("en" or "ru"), stored as the player's choice; null keeps the stored one.</summary>
+    public string? Language { get; init; }
+
+    /// <summary>The languages <c>--language</c> knows.</summary>
+    public static readonly IReadOnlyList<string> LanguageNames = ["en", "ru"];
+
     /// <summary>Instead of the game, show the platform demo scene of this name (one of <see cref="DemoNames"/>).</summary>
     public string? Demo { get; init; }
 
@@ -132,6 +138,8 @@ public sealed record AppOptions
                                    window, a throw-away folder headless)
           --tour DIR               play the screenshot tour: one PNG per screen into DIR (a first start, in a
                                    throw-away data folder unless --data is given), then exit
+          --language en|ru         start in this language (stored as the player's choice); with --tour the
+                                   pictures are named NAME-ru.png and taken at the window's size only
           --demo NAME              instead of the game, show a platform demo scene: street (the test street:
                                    shadows, fog, materials, particles, a trail, a camera blend), street-load
                                    (3,000 static meshes merged, 100 moving, 200 particles, a shadowed sun) or
@@ -217,6 +225,7 @@ public sealed record AppOptions
                 case "--server-pin": o = o with { ServerPin = Thumbprint() }; break;
                 case "--data": o = o with { DataPath = PathValue() }; break;
                 case "--tour": o = o with { TourDirectory = PathValue() }; break;
+                case "--language": o = o with { Language = LanguageName() }; break;
                 case "--click-check": o = o with { ClickCheck = Int(1, 1000) }; break;
                 case "--bot": NoValue(); o = o with { Bot = true }; break;
                 case "--window": NoValue(); o = o with { BotWindow = true }; break;
@@ -259,6 +268,14 @@ public sealed record AppOptions
                 var text = Value();
                 if (!DemoNames.Contains(text, StringComparer.Ordinal))
                     throw new AppOptionsException($"Option '{arg}' needs one of {string.Join(", ", DemoNames)}, got '{text}'.");
+                return text;
+            }
+
+            string LanguageName()
+            {
+                var text = Value();
+                if (!LanguageNames.Contains(text, StringComparer.Ordinal))
+                    throw new AppOptionsException($"Option '{arg}' needs one of {string.Join(", ", LanguageNames)}, got '{text}'.");
                 return text;
             }
 

@@ -241,7 +241,7 @@ public static class AppRunner
                 BossTour.Register(stops);
                 StreetMissionTour.Register(stops);
                 BossMissionTour.Register(stops);
-                tour = new TourRunner(world, stops, folder, new WindowTourCamera(host), output, error);
+                tour = new TourRunner(world, stops, folder, new WindowTourCamera(host), output, error, options.Language);
             }
         });
         if (options.ScreenshotPath is { } path && File.Exists(path)) output.WriteLine($"screenshot written: {path}");

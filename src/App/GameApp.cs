@@ -112,6 +112,8 @@ public sealed class GameApp : IDisposable
         // saved, stops the server and lets the data folder go, before a throw-away folder is removed under them;
         // disposing the app does the same when the world did not.
         world.Services.Set(new WorldEnd(this));
+        // The language asked for on the command line is the player's stored choice, read when localization starts.
+        if (_options.Language is { } language) world.KeyValueStore.SetString(LocalizationService.LANGUAGE_KEY, language);
         if (_options.Demo == StandaloneBattleTestDemo)
         {
             // The battle test scene's own boot: no start-up screens, state machine or turf map.

@@ -49,12 +49,17 @@ public sealed class TourRunner
     private readonly TextWriter _output;
     private readonly TextWriter _error;
     private readonly TourSize _home;
+    private readonly string? _language;
     private IEnumerator<object?>? _visit;
     private int _stop;
     private int _waited;
 
-    public TourRunner(World world, TourStops stops, string folder, ITourCamera camera, TextWriter output, TextWriter error)
+    /// <param name="language">A language other than English: each screen is photographed once, at the tour's own
+    /// size, as "Name-language.png".</param>
+    public TourRunner(World world, TourStops stops, string folder, ITourCamera camera, TextWriter output, TextWriter error,
+        string? language = null)
     {
+        _language = language is null or "en" ? null : language;
         _world = world;
         _stops = stops.All;
         _folder = Path.GetFullPath(folder);
@@ -109,7 +114,8 @@ public sealed class TourRunner
     private IEnumerable<object?> Visit(TourStop stop)
     {
         for (var i = 0; i < (stop.SettleFrames ?? SettleFrames); i++) yield return null;
-        foreach (var size in (stop.ExtraSizes ?? []).Select(s => (TourSize?)s).Prepend(null))
+        var extraSizes = _language is null ? stop.ExtraSizes ?? [] : [];
+        foreach (var size in extraSizes.Select(s => (TourSize?)s).Prepend(null))
         {
             if (size is { } other && !other.Equals(_camera.Size))
             {
@@ -117,7 +123,7 @@ public sealed class TourRunner
                 for (var i = 0; i < SettleFrames; i++) yield return null;
             }
 
-            var path = Path.Combine(_folder, stop.FileName(size));
+            var path = Path.Combine(_folder, _language is null ? stop.FileName(size) : $"{stop.Name}-{_language}.png");
             _camera.Capture(path);
             do yield return null; while (_camera.CapturePending);
             Written.Add(path);

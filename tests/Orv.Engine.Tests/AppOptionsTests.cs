@@ -30,6 +30,9 @@ public class AppOptionsTests
         Assert.Equal(0, o.TargetFps);
         Assert.Equal(0, o.Fps);
 
+        Assert.Null(o.Language);
+        Assert.Equal("ru", AppOptions.Parse(["--tour", "dir", "--language", "ru"]).Language);
+
         var headless = AppOptions.Parse(["--headless", "--frames=3"]);
         Assert.True(headless.Headless);
         Assert.Equal(3, headless.Frames);
@@ -61,6 +64,7 @@ public class AppOptionsTests
     [InlineData("from 0.25 to 2", "--render-scale", "0,5")]
     [InlineData("from 0.25 to 2", "--render-scale", "NaN")]
     [InlineData("takes no value", "--headless=yes")]
+    [InlineData("one of en, ru", "--language", "de")]
     [InlineData("needs a path", "--screenshot=")]
     [InlineData("cannot be combined", "--headless", "--frames", "5", "--screenshot", "a.png")]
     [InlineData("needs --frames", "--screenshot", "a.png")]

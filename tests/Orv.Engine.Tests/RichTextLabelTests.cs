@@ -40,13 +40,45 @@ public class RichTextLabelTests
     [InlineData("short", 1)]
     [InlineData("aaaa bbbb cccc dddd eeee", 2)]
     [InlineData("one\ntwo\nthree", 3)]
-    [InlineData("abcdefghijklmnopqrstuvwxyz", 2)] // one long word breaks between characters
+    [InlineData("one-two-three-four-five-six", 1)] // no break after a hyphen: the word shrinks to fit
     [InlineData("aaaa\u200Bbbbb\u200Bcccc\u200Bdddd\u200Beeee\u200Bffff", 2)]
     public void Words_wrap_at_the_box_width(string text, int lines)
     {
         using var f = new UiFixture();
         var label = NewLabel(f, text);
         Assert.Equal(lines, label.Layout.LineCount);
+    }
+
+    [Theory]
+    [InlineData("abcdefghijklmnopqrstuvwxyz", true, 15f)]        // one word wider than the box: whole, shrunk to 200 px
+    [InlineData("aaaa abcdefghijklmnopqrstuvwxyz", true, 15f)]   // the long word moves to its own line whole
+    [InlineData("a very long caption on one line", false, 12.5f)] // an unwrapped line shrinks to the box width
+    [InlineData("abcdefghijklmnopqrstuvwxyz0123456789abcdefghijklmnopqrstuvwxyz", true, 10f)] // never below half its size
+    [InlineData("short", true, 20f)]
+    public void A_text_wider_than_its_box_shrinks_and_never_breaks_inside_a_word(string text, bool wrap, float used)
+    {
+        using var f = new UiFixture();
+        var label = NewLabel(f, text);
+        label.WordWrap = wrap;
+        Assert.Equal(used, label.FontSizeUsed, 0);
+        var layout = label.Layout;
+        foreach (var line in layout.Lines)
+        {
+            Assert.True(line.Start == 0 || label.PlainText[line.Start - 1] == ' ', $"a line starts inside a word at {line.Start}");
+        }
+        // Its room asked of a fitter is that of its own size.
+        Assert.Equal(text.Length * 10f, label.GetPreferredSize().X, 0);
+    }
+
+    [Fact]
+    public void A_shrunk_text_grows_back_when_its_box_widens()
+    {
+        using var f = new UiFixture();
+        var label = NewLabel(f, "abcdefghijklmnopqrstuvwxyz");
+        Assert.True(label.FontSizeUsed < 20f);
+        label.RectTransform.SizeDelta = new Vector2(400, 100);
+        Assert.Equal(20f, label.FontSizeUsed, 0);
+        Assert.Equal(1, label.Layout.LineCount);
     }
 
     [Fact]

@@ -60,6 +60,27 @@ public sealed class TourRunnerTests
     }
 
     [Fact]
+    public void A_tour_in_another_language_photographs_each_stop_once_at_its_own_size_under_the_languages_name()
+    {
+        using var host = TestWorlds.Host();
+        var stops = new TourStops().Add(new TourStop("Map", _ => true, ExtraSizes: [new TourSize(800, 450)], SettleFrames: 1));
+        var camera = new FakeCamera(new TourSize(1280, 720));
+        var folder = Path.Combine(Path.GetTempPath(), "orv-tour-test-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            var tour = new TourRunner(host.World, stops, folder, camera, TextWriter.Null, TextWriter.Null, "ru");
+            host.RunFrames(200);
+
+            Assert.True(tour.Done);
+            Assert.Equal(["capture Map-ru.png at 1280x720"], camera.Log);
+        }
+        finally
+        {
+            if (Directory.Exists(folder)) Directory.Delete(folder, recursive: true);
+        }
+    }
+
+    [Fact]
     public void A_stop_that_never_shows_fails_the_tour_naming_it()
     {
         using var host = TestWorlds.Host();

@@ -22,7 +22,7 @@ public class UiHostTests
         f.World.Services.Set<ITextMeasurer>(new WideMeasurer());
         var label = f.Rect("l", f.Canvas, Vector2.Zero, new Vector2(100, 100)).SceneObject.AddComponent<Label>();
         label.FontSize = 20;
-        label.Text = "abcdef"; // 6 × 20 = 120 > 100
+        label.Text = "abc def"; // 7 × 20 = 140 > 100: the words go on two lines
         f.Frame();
         Assert.Equal(2, label.Layout.LineCount);
         f.Host.AppInfo.SetScreen(1280, 720, 96);

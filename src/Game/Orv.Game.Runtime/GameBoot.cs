@@ -46,20 +46,8 @@ public static class GameBoot
         Orv.Content.ModelKit.IconKit.Install(world);
         // The game's screens are laid out for 1280 x 720 and fitted whole into any window.
         UiSystem.Of(world).DefaultScaling = new CanvasScaling(DesignResolution);
-        if (!world.Catalogue.Contains(BootWindowTemplates.LoadScreenKey)) BootWindowTemplates.Register(world.Catalogue);
-        if (!world.Catalogue.Contains(Ui.Runtime.Windows.WindowKeys.MessageWindow)) WindowTemplates.Register(world.Catalogue);
-        if (!world.Catalogue.Contains(Orv.Inventory.Runtime.Windows.InventoryWindow.WindowName)) InventoryWindowTemplates.Register(world.Catalogue);
-        Orv.Content.GameUi.TurfWindows.TurfWindowTemplates.Register(world.Catalogue);
-        Orv.Content.GameUi.Windows.GameWindowTemplates.Register(world.Catalogue);
-        Orv.Content.GameUi.Windows.MapObjectWindowTemplates.Register(world.Catalogue);
-        Orv.Content.GameUi.TestAndDebug.TestAndDebugTemplates.Register(world.Catalogue);
+        RegisterTemplates(world.Catalogue);
         Orv.Content.GameUi.Windows.InlineIcons.Install(world);
-        if (!world.Catalogue.Contains(Orv.Content.GameUi.Hud.SideIconTemplates.StreetPackKey)) Orv.Content.GameUi.Hud.TurfMapHudTemplates.Register(world.Catalogue);
-        if (!world.Catalogue.Contains(Ui.Runtime.Windows.WindowKeys.TurfInfoWindow)) Orv.Content.GameUi.BuildingWindow.BuildingWindowTemplates.Register(world.Catalogue);
-        if (!world.Catalogue.Contains(Orv.HeroUpgrading.Runtime.Ui.Windows.HeroesListWindow.WindowName)) Orv.Content.GameUi.Heroes.HeroScreenTemplates.Register(world.Catalogue);
-        Orv.Content.GameUi.Offers.OfferWindowTemplates.Register(world.Catalogue);
-        Orv.Content.GameUi.Gacha.GachaWindowTemplates.Register(world.Catalogue);
-        Orv.Content.GameUi.Story.StoryWindowTemplates.Register(world.Catalogue);
         if (!world.Scenes.IsRegistered(TurfMapScene.Name)) world.Scenes.Register(TurfMapScene.Definition);
         if (!world.Scenes.IsRegistered(Orv.Content.Scenes.Battle.BattleArenaScene.Name)) world.Scenes.Register(Orv.Content.Scenes.Battle.BattleArenaScene.Definition);
         if (!world.Scenes.IsRegistered(Orv.Content.Scenes.Battle.BattleArenaScene.PlaygroundName)) world.Scenes.Register(Orv.Content.Scenes.Battle.BattleArenaScene.PlaygroundDefinition);
@@ -68,6 +56,25 @@ public static class GameBoot
         Orv.Content.Scenes.Race.RaceScenes.RegisterAll(world);
         if (!world.Scenes.IsRegistered(BootSceneName)) world.Scenes.Register(BootSceneName, BuildBootScene);
         return world.Scenes.LoadAsync(BootSceneName);
+    }
+
+    /// <summary>The game's window and HUD templates, each registered once (a catalogue that already holds a group keeps it).</summary>
+    public static void RegisterTemplates(IContentCatalogue catalogue)
+    {
+        ArgumentNullException.ThrowIfNull(catalogue);
+        if (!catalogue.Contains(BootWindowTemplates.LoadScreenKey)) BootWindowTemplates.Register(catalogue);
+        if (!catalogue.Contains(Ui.Runtime.Windows.WindowKeys.MessageWindow)) WindowTemplates.Register(catalogue);
+        if (!catalogue.Contains(Orv.Inventory.Runtime.Windows.InventoryWindow.WindowName)) InventoryWindowTemplates.Register(catalogue);
+        Orv.Content.GameUi.TurfWindows.TurfWindowTemplates.Register(catalogue);
+        Orv.Content.GameUi.Windows.GameWindowTemplates.Register(catalogue);
+        Orv.Content.GameUi.Windows.MapObjectWindowTemplates.Register(catalogue);
+        Orv.Content.GameUi.TestAndDebug.TestAndDebugTemplates.Register(catalogue);
+        if (!catalogue.Contains(Orv.Content.GameUi.Hud.SideIconTemplates.StreetPackKey)) Orv.Content.GameUi.Hud.TurfMapHudTemplates.Register(catalogue);
+        if (!catalogue.Contains(Ui.Runtime.Windows.WindowKeys.TurfInfoWindow)) Orv.Content.GameUi.BuildingWindow.BuildingWindowTemplates.Register(catalogue);
+        if (!catalogue.Contains(Orv.HeroUpgrading.Runtime.Ui.Windows.HeroesListWindow.WindowName)) Orv.Content.GameUi.Heroes.HeroScreenTemplates.Register(catalogue);
+        Orv.Content.GameUi.Offers.OfferWindowTemplates.Register(catalogue);
+        Orv.Content.GameUi.Gacha.GachaWindowTemplates.Register(catalogue);
+        Orv.Content.GameUi.Story.StoryWindowTemplates.Register(catalogue);
     }
 
     /// <summary>

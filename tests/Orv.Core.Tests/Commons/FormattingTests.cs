@@ -6,6 +6,16 @@ namespace Orv.Core.Tests.Commons;
 public class FormattingTests
 {
     [Theory]
+    [InlineData(1440, "24 h")]
+    [InlineData(60, "1 h")]
+    [InlineData(90, "1 h 30 min")]
+    [InlineData(45, "45 min")]
+    [InlineData(0, "0 min")]
+    [InlineData(-5, "0 min")]
+    public void A_duration_reads_in_its_largest_whole_units(int minutes, string text) =>
+        Assert.Equal(text, FormatUtils.FormatDuration(TimeSpan.FromMinutes(minutes), "{0} min", "{0} h", "{0} h {1} min"));
+
+    [Theory]
     [InlineData(999, "999")]
     [InlineData(1000, "1K")]
     [InlineData(1234, "1.23K")]

@@ -45,6 +45,21 @@ public static class FormatUtils
         return amount.ToString(CultureInfo.CurrentCulture);
     }
 
+    /// <summary>
+    /// A length of time in words, in whole minutes: under an hour as minutes ("45 min"), whole hours as hours
+    /// ("24 h", never "1440 min"), otherwise hours and minutes ("1 h 30 min"); each format takes its numbers as {0}
+    /// (and {1} for the minutes after the hours).
+    /// </summary>
+    public static string FormatDuration(TimeSpan time, string minutesFormat, string hoursFormat, string hoursMinutesFormat)
+    {
+        var minutes = time <= TimeSpan.Zero ? 0L : (long)time.TotalMinutes;
+        if (minutes < 60) return string.Format(CultureInfo.CurrentCulture, minutesFormat, minutes);
+        var (hours, rest) = Math.DivRem(minutes, 60L);
+        return rest == 0
+            ? string.Format(CultureInfo.CurrentCulture, hoursFormat, hours)
+            : string.Format(CultureInfo.CurrentCulture, hoursMinutesFormat, hours, rest);
+    }
+
     public static string FormatTimeSpan(TimeSpan time)
         => ((int)time.TotalHours).ToString(CultureInfo.InvariantCulture) + time.ToString(@"\:mm\:ss", CultureInfo.InvariantCulture);
 

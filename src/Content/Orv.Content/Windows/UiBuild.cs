@@ -5,6 +5,7 @@ using Orv.Engine.Ui;
 using Orv.Engine.Ui.Rendering;
 using Orv.Engine.Ui.Text;
 using Orv.Ui.Runtime;
+using Orv.Localization.Runtime;
 
 namespace Orv.Content.Windows;
 
@@ -25,7 +26,7 @@ public static class WindowPalette
 }
 
 /// <summary>Small builders for code-made templates: rectangles, panels, texts and buttons.</summary>
-public static class UiBuild
+public static partial class UiBuild
 {
     public static SceneObject Child(SceneObject parent, string name)
     {
@@ -66,11 +67,22 @@ public static class UiBuild
         return image;
     }
 
+    /// <summary>
+    /// A label. A text written as a localization key ("UI_Heroes_Title": letters and digits joined by underscores, no
+    /// spaces) is the caption's key: the label shows that key's text in the player's language and follows every change
+    /// of language or table.
+    /// </summary>
     public static Label Text(SceneObject o, string text, float size, Color color, TextAlignment alignment = TextAlignment.Center, bool wrap = true)
     {
         var label = o.GetComponent<Label>() ?? o.AddComponent<Label>();
         label.RichText = true;
         label.Text = text;
+        if (IsTextKey(text) && o.GetComponent<LocalizationLabel>() == null)
+        {
+            var localized = o.AddComponent<LocalizationLabel>();
+            localized.TextComponent = label;
+            localized.Configure(text);
+        }
         label.FontSize = size;
         label.Color = color;
         label.Alignment = alignment;
@@ -78,6 +90,12 @@ public static class UiBuild
         label.RaycastTarget = false;
         return label;
     }
+
+    /// <summary>Whether a template's text is a localization key rather than a text to show as written.</summary>
+    public static bool IsTextKey(string text) => TextKeyPattern().IsMatch(text);
+
+    [System.Text.RegularExpressions.GeneratedRegex(@"^[A-Za-z][A-Za-z0-9]*(_[A-Za-z0-9]+)+$")]
+    private static partial System.Text.RegularExpressions.Regex TextKeyPattern();
 
     /// <summary>
     /// Makes <paramref name="scrollObject"/> a scroll view: a masked viewport filling it (inset by

@@ -119,8 +119,10 @@ public sealed class Label : Graphic
         var m = Ui.Measurer;
         if (_prefValid && _prefLimit == widthLimit && ReferenceEquals(_prefWith, m)) return _prefSize;
         _prefLayout ??= new TextLayout();
-        _prefLayout.Layout(_doc!, m, widthLimit, 0, _wrap && widthLimit > 0, TextAlignment.TopLeft, TextOverflow.Overflow, _lineSpacing);
-        _prefSize = new Vector2(_prefLayout.Width, _prefLayout.Height);
+        // A text shrunk to fit its box still asks for the room of its own size (text scales with its size).
+        var scale = !_autoSize && _usedSize > 0 && _usedSize < _fontSize ? _fontSize / _usedSize : 1f;
+        _prefLayout.Layout(_doc!, m, widthLimit / scale, 0, _wrap && widthLimit > 0, TextAlignment.TopLeft, TextOverflow.Overflow, _lineSpacing);
+        _prefSize = new Vector2(_prefLayout.Width, _prefLayout.Height) * scale;
         _prefLimit = widthLimit;
         _prefWith = m;
         _prefValid = true;
@@ -201,8 +203,16 @@ public sealed class Label : Graphic
         var m = Ui.Measurer;
         if (!_dirtyLayout && _layout is not null && size == _laidOutSize && ReferenceEquals(m, _laidOutWith)) return;
         _layout ??= new TextLayout();
-        if (_autoSize && size.X > 0 && size.Y > 0) FitSize(size, m);
+        if (_autoSize && size.X > 0 && size.Y > 0) FitSize(size, m, _sizeMin, _sizeMax, checkHeight: true);
+        else if (_usedSize != _fontSize) Reparse(_fontSize);
         _layout.Layout(_doc!, m, size.X, size.Y, _wrap, _alignment, _overflow, _lineSpacing);
+        if (!_autoSize && size.X > 0 && Overflows(_layout, size))
+        {
+            // A text that does not fit its box (a word or an unwrapped line wider than it, or wrapped lines taller than
+            // it) shrinks until it fits, down to half its size, rather than run out of the box or break inside a word.
+            FitSize(size, m, MathF.Max(MinShrunkSize, _fontSize * MinShrinkFactor), _fontSize, checkHeight: _layout.LineCount > 1 && size.Y > 0);
+            _layout.Layout(_doc!, m, size.X, size.Y, _wrap, _alignment, _overflow, _lineSpacing);
+        }
         _laidOutSize = size;
         _laidOutWith = m;
         _dirtyLayout = false;
@@ -210,17 +220,33 @@ public sealed class Label : Graphic
 
     private string _markup = "";
 
-    /// <summary>Finds the largest base size in range whose text fits the box (a few halving steps) and parses at it.</summary>
-    private void FitSize(Vector2 box, ITextMeasurer m)
+    /// <summary>The smallest share of its size a text that does not fit its box shrinks to.</summary>
+    public const float MinShrinkFactor = 0.5f;
+    private const float MinShrunkSize = 6f;
+
+    /// <summary>Whether laid-out text runs out of its box: wider than it, or wrapped onto lines taller than it (one line a
+    /// little taller than a snug box is how boxes are drawn, not an overflow).</summary>
+    private static bool Overflows(TextLayout layout, Vector2 box) =>
+        layout.Width > box.X + 0.01f || (layout.LineCount > 1 && box.Y > 0 && layout.Height > box.Y + 0.01f);
+
+    private void Reparse(float size)
     {
-        var lo = MathF.Min(_sizeMin, _sizeMax);
-        var hi = MathF.Max(_sizeMin, _sizeMax);
+        Ui.Parser.Parse(_markup, new RichTextBase(_font, size, Color.White, _style), _doc!);
+        _usedSize = size;
+        _prefValid = false;
+    }
+
+    /// <summary>Finds the largest base size in range whose text fits the box (a few halving steps) and parses at it.</summary>
+    private void FitSize(Vector2 box, ITextMeasurer m, float min, float max, bool checkHeight)
+    {
+        var lo = MathF.Min(min, max);
+        var hi = MathF.Max(min, max);
         var parser = Ui.Parser;
         bool Fits(float s)
         {
             parser.Parse(_markup, new RichTextBase(_font, s, Color.White, _style), _doc!);
             _layout!.Layout(_doc!, m, box.X, box.Y, _wrap, _alignment, TextOverflow.Overflow, _lineSpacing);
-            return _layout.Height <= box.Y + 0.01f && _layout.Width <= box.X + 0.01f;
+            return (!checkHeight || _layout.Height <= box.Y + 0.01f) && _layout.Width <= box.X + 0.01f;
         }
         var best = lo;
         if (Fits(hi)) best = hi;
@@ -233,11 +259,9 @@ public sealed class Label : Graphic
                 else hi = mid;
             }
             best = MathF.Floor(best * 2f) / 2f;
-            if (best < MathF.Min(_sizeMin, _sizeMax)) best = MathF.Min(_sizeMin, _sizeMax);
+            if (best < MathF.Min(min, max)) best = MathF.Min(min, max);
         }
-        parser.Parse(_markup, new RichTextBase(_font, best, Color.White, _style), _doc!);
-        _usedSize = best;
-        _prefValid = false;
+        Reparse(best);
     }
 
     internal override void Paint(UiPainter painter, in UiQuadMapper quad, float alpha)

@@ -21,9 +21,9 @@ public enum TextOverflow : byte
 public readonly record struct TextLine(int Start, int End, float X, float Y, float Width, float Height, float Ascent);
 
 /// <summary>
-/// Places the characters of a <see cref="RichTextDocument"/> in a box: word wrap at spaces, zero-width spaces and
-/// after hyphens (a word longer than the box breaks between characters), '\n' line breaks, alignment, and
-/// truncation. Coordinates are in text units relative to the box's top-left, y downwards. Buffers are reused.
+/// Places the characters of a <see cref="RichTextDocument"/> in a box: word wrap at spaces and zero-width spaces only
+/// (a word longer than the box overflows it whole rather than break between its letters), '\n' line breaks,
+/// alignment, and truncation. Coordinates are in text units relative to the box's top-left, y downwards. Buffers are reused.
 /// </summary>
 public sealed class TextLayout
 {
@@ -81,13 +81,15 @@ public sealed class TextLayout
                 var c = text[end];
                 if (c == '\n') { hardBreak = true; break; }
                 var adv = _advance[end];
-                if (canWrap && width + adv > boxWidth && end > lineStart && c != ' ')
+                // A line breaks only where a word ends: a word wider than the box stays whole on its own line (the
+                // label shrinks its text to fit), never split between its letters.
+                if (canWrap && width + adv > boxWidth && end > lineStart && c != ' ' && lastBreak >= lineStart)
                 {
-                    if (lastBreak >= lineStart) end = lastBreak + 1;
+                    end = lastBreak + 1;
                     break;
                 }
                 width += adv;
-                if (c is ' ' or '\u200B' or '-' or '\t') lastBreak = end;
+                if (c is ' ' or '\u200B' or '\t') lastBreak = end;
                 end++;
             }
             AddLine(doc, measurer, lineStart, end, ref y, lineSpacing);

@@ -96,6 +96,7 @@ public static class BootWindowTemplates
         var parts = WindowChrome.Build<PrivacyPolicyWindow>(root, new Vector2(860f, 560f), closeButton: false);
         var window = root.GetComponent<PrivacyPolicyWindow>()!;
         window.ShowBlurBackground = true;
+        parts.TitleText.SetKeyNoFormat("Privacy_Title");
         parts.Title.Text = "Privacy and terms";
 
         Toggle Row(string name, string text, float y, bool on)
@@ -120,29 +121,29 @@ public static class BootWindowTemplates
             return toggle;
         }
 
-        window.Toggle1 = Row("Toggle1", "I have read and accept the privacy policy", -24f, false);
-        window.Toggle2 = Row("Toggle2", "I have read and accept the terms of use", -100f, false);
-        window.Toggle3 = Row("Toggle3", "I agree to the transfer of my data for analytics", -176f, false);
+        window.Toggle1 = Row("Toggle1", "Privacy_Toggle_Policy", -24f, false);
+        window.Toggle2 = Row("Toggle2", "Privacy_Toggle_Terms", -100f, false);
+        window.Toggle3 = Row("Toggle3", "Privacy_Toggle_Transfer", -176f, false);
 
         window.Config = GamePolicy.Config;
         Button Link(string name, string caption, float x)
         {
-            var (link, label) = UiBuild.Button(parts.Body, name, "<u>" + caption + "</u>", WindowPalette.Body,
+            var (link, label) = UiBuild.Button(parts.Body, name, caption, WindowPalette.Body,
                 new Vector2(0.5f, 0f), new Vector2(x, 150f), new Vector2(250f, 48f), 24f);
             UiBuild.Rect(link.SceneObject).Pivot = new Vector2(0.5f, 0f);
             label.Color = WindowPalette.Accent;
             return link;
         }
-        window.BtnLinkPp = Link("BtnLinkPp", "Privacy policy", -260f);
-        window.BtnLinkTou = Link("BtnLinkTou", "Terms of use", 0f);
-        window.BtnLinkRm = Link("BtnLinkRm", "Read more", 260f);
+        window.BtnLinkPp = Link("BtnLinkPp", "Privacy_Link_Policy", -260f);
+        window.BtnLinkTou = Link("BtnLinkTou", "Privacy_Link_Terms", 0f);
+        window.BtnLinkRm = Link("BtnLinkRm", "Privacy_Link_Read_More", 260f);
 
-        var (accept, _) = UiBuild.Button(parts.Body, "BtnAccept", "<b>Accept</b>", Color.FromBytes(0x55, 0x5A, 0x66),
+        var (accept, _) = UiBuild.Button(parts.Body, "BtnAccept", "Privacy_Button_Accept", Color.FromBytes(0x55, 0x5A, 0x66),
             new Vector2(0.5f, 0f), new Vector2(-180f, 28f), new Vector2(320f, 84f), 32f);
         UiBuild.Rect(accept.SceneObject).Pivot = new Vector2(0.5f, 0f);
         window.BtnAccept = accept;
         window.AcceptImage = accept.SceneObject.GetComponent<Image>();
-        var (acceptAll, _) = UiBuild.Button(parts.Body, "BtnAcceptAll", "<b>Accept all</b>", WindowPalette.Green,
+        var (acceptAll, _) = UiBuild.Button(parts.Body, "BtnAcceptAll", "Privacy_Button_Accept_All", WindowPalette.Green,
             new Vector2(0.5f, 0f), new Vector2(180f, 28f), new Vector2(320f, 84f), 32f);
         UiBuild.Rect(acceptAll.SceneObject).Pivot = new Vector2(0.5f, 0f);
         window.BtnAcceptAll = acceptAll;
@@ -154,6 +155,7 @@ public static class BootWindowTemplates
         var parts = WindowChrome.Build<ReadMoreWindow>(root, new Vector2(900f, 680f));
         var window = root.GetComponent<ReadMoreWindow>()!;
         window.ShowBlurBackground = true;
+        parts.TitleText.SetKeyNoFormat("Privacy_Terms_Short_Title");
         parts.Title.Text = "Terms in short";
         window.Config = GamePolicy.Config;
 
@@ -165,11 +167,11 @@ public static class BootWindowTemplates
         window.TermsPointParent = content.Transform;
         window.TermsPointPrototype = TermsPoint();
 
-        var (pp, _) = UiBuild.Button(parts.Body, "BtnPp", "<b>Privacy policy</b>", WindowPalette.Header,
+        var (pp, _) = UiBuild.Button(parts.Body, "BtnPp", "Privacy_Button_Policy", WindowPalette.Header,
             new Vector2(0.5f, 0f), new Vector2(-190f, 24f), new Vector2(340f, 72f), 28f);
         UiBuild.Rect(pp.SceneObject).Pivot = new Vector2(0.5f, 0f);
         window.BtnPp = pp;
-        var (tou, _) = UiBuild.Button(parts.Body, "BtnTou", "<b>Terms of use</b>", WindowPalette.Header,
+        var (tou, _) = UiBuild.Button(parts.Body, "BtnTou", "Privacy_Button_Terms", WindowPalette.Header,
             new Vector2(0.5f, 0f), new Vector2(190f, 24f), new Vector2(340f, 72f), 28f);
         UiBuild.Rect(tou.SceneObject).Pivot = new Vector2(0.5f, 0f);
         window.BtnTou = tou;

@@ -283,7 +283,7 @@ public static class InventoryWindowTemplates
         button.TargetGraphic = image;
         var caption = UiBuild.Child(root, "Caption");
         UiBuild.Fill(caption, 6f);
-        UiBuild.Text(caption, "Bag", 30f, WindowPalette.Text);
+        UiBuild.Text(caption, "UI_Hud_Bag", 30f, WindowPalette.Text);
         var mark = UiBuild.Child(root, "RedNotification");
         UiBuild.Place(mark, new Vector2(1f, 1f), new Vector2(6f, 6f), new Vector2(40f, 40f), new Vector2(1f, 1f));
         UiBuild.Panel(mark, WindowPalette.Close, raycast: false);

@@ -350,8 +350,9 @@ public sealed class StatPopupsAreaView : Component
             free = World.Instantiate(StatPopupItemPrototype, Transform, active: false).GetComponent<StatPopupItem>();
             if (free == null)
                 return null;
-            free.Localization = Localization;
         }
+        // Popups the area was built with translate through the area's service as the ones it makes do.
+        free.Localization = Localization;
         _popups.Add(free);
         return free;
     }

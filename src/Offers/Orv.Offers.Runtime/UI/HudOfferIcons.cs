@@ -211,6 +211,11 @@ public sealed class HeroOfferRewardPlanView : OfferViewBase
     public const double UPDATE_FREQUENCY = 1.0;
     public const string ClaimText = "Claim!";
     public const string SaleText = "SALE";
+    public const string ClaimKey = "UI_Hud_Offer_Claim";
+    public const string SaleKey = "UI_Hud_Sale";
+    private Orv.AddressablesSystem.Abstractions.ILocalizationService? _localization;
+
+    private string Word(string key, string english) => _localization != null && _localization.HasIdent(key) ? _localization.Translate(key) : english;
     public static readonly TimeSpan LongestCountdown = TimeSpan.FromDays(30);
 
     private readonly OfferIconOpener _opener = new();
@@ -233,8 +238,9 @@ public sealed class HeroOfferRewardPlanView : OfferViewBase
     public bool IsLocked => _opener.IsLocked;
     public DateTime? NextRewardTime => _nextRewardTime;
 
-    public void Inject(IOffersModel offers, IRewardPlanModel plans, ITimeSystem time)
+    public void Inject(IOffersModel offers, IRewardPlanModel plans, ITimeSystem time, Optional<Orv.AddressablesSystem.Abstractions.ILocalizationService> localization)
     {
+        _localization = localization.Value;
         _offers = offers;
         _plans = plans;
         _time = time;
@@ -293,7 +299,7 @@ public sealed class HeroOfferRewardPlanView : OfferViewBase
         Notification?.SetActive(claimable);
         if (TimerText == null) return;
         // An offer without a real end (its end lies beyond a month) shows no countdown, only that it is on sale.
-        TimerText.Text = claimable ? ClaimText : left is { } time && time <= LongestCountdown ? WidgetTime.Format(time) : SaleText;
+        TimerText.Text = claimable ? Word(ClaimKey, ClaimText) : left is { } time && time <= LongestCountdown ? WidgetTime.Format(time) : Word(SaleKey, SaleText);
     }
 
     protected override void Update()

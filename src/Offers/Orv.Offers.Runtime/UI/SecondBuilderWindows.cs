@@ -30,6 +30,14 @@ public static class BuilderOffers
         return (int)Math.Round(duration.TotalMinutes, MidpointRounding.ToEven);
     }
 
+    /// <summary>A builder's time in the player's language, in the game's one duration rule ("45 min", "24 h", "1 h 30 min").</summary>
+    public static string Duration(ILocalizationService? localization, int minutes)
+    {
+        string Text(string key, string fallback) => localization != null && localization.HasIdent(key) ? localization.Translate(key) : fallback;
+        return Orv.Utils.Runtime.FormatUtils.FormatDuration(TimeSpan.FromMinutes(minutes),
+            Text("UI_Duration_Minutes", "{0} min"), Text("UI_Duration_Hours", "{0} h"), Text("UI_Duration_Hours_Minutes", "{0} h {1} min"));
+    }
+
     /// <summary>Starts the construction of the building once the reward window has closed.</summary>
     public static void BuildAfterRewardWindow(IWindowManager? windows, IStrategicOutpostBuildingsManager? buildings, int? buildingId, IRewards rewards)
     {
@@ -60,6 +68,10 @@ public sealed class SecondBuilderOfferWindowView : Component
     public ColoredButton? TryButton { get; set; }
     public RewardItemWithButton? TryRewardItem { get; set; }
     public LocalizationLabel? TryDescLabel { get; set; }
+    private ILocalizationService? _localization;
+
+    /// <summary>The builder's time is written in the player's language when the game has its texts.</summary>
+    public void Inject(Optional<ILocalizationService> localization) => _localization = localization.Value;
     public OfferRewardContainer? RewardContainer { get; set; }
     public Label? BenefitText { get; set; }
     public string BenefitValueFormat { get; set; } = "{0}<size=48>%</size>";
@@ -106,7 +118,7 @@ public sealed class SecondBuilderOfferWindowView : Component
             TryRewardItem.SceneObject.SetActive(data.TryReward != null);
             if (data.TryReward != null) TryRewardItem.UpdateItem(data.TryReward);
         }
-        TryDescLabel?.SetFormatValue(data.TryMinutes);
+        TryDescLabel?.SetFormatValues(BuilderOffers.Duration(_localization, data.TryMinutes));
     }
 
     public void InitOffer(Data data)
@@ -292,10 +304,13 @@ public sealed class SecondBuilderFreeWindow : WindowBase
 
     public IExchangeItem? ExchangeItem => _exchangeItem;
 
-    public void Inject(IBonusesManager bonuses, IStrategicOutpostBuildingsManager buildings)
+    private ILocalizationService? _localization;
+
+    public void Inject(IBonusesManager bonuses, IStrategicOutpostBuildingsManager buildings, Optional<ILocalizationService> localization)
     {
         _bonuses = bonuses;
         _buildings = buildings;
+        _localization = localization.Value;
     }
 
     public override string GetWindowName() => WindowKeys.SecondBuilderFreeWindow;
@@ -318,7 +333,7 @@ public sealed class SecondBuilderFreeWindow : WindowBase
         _exchangeItem = freeBuilder;
         _buildingId = buildingId;
         var first = freeBuilder.Reward.AllItems.FirstOrDefault();
-        if (BuilderOffers.BonusMinutes(_bonuses, first) is { } minutes) FreeButtonLabel?.SetFormatValue(minutes);
+        if (BuilderOffers.BonusMinutes(_bonuses, first) is { } minutes) FreeButtonLabel?.SetFormatValues(BuilderOffers.Duration(_localization, minutes));
         if (RewardItem != null && freeBuilder.Reward.VisibleItems.FirstOrDefault() is { } shown) RewardItem.UpdateItem(shown);
     }
 

@@ -3,6 +3,7 @@ using Orv.Content.Windows;
 using Orv.Engine;
 using Orv.Engine.Ui;
 using Orv.Engine.Ui.Text;
+using Orv.Engine.Ui.Rendering;
 
 namespace Orv.Content.GameUi.Hud;
 
@@ -102,7 +103,9 @@ public static class HudArt
             Sliced(plate, Navy, pill: true, raycast: false);
             var text = UiBuild.Child(plate, "Text");
             UiBuild.Fill(text);
-            UiBuild.Text(text, "<b>" + caption + "</b>", 18f, WindowPalette.Text, wrap: false);
+            // A caption given as a localization key is translated (and drawn bold by its label).
+            var label = UiBuild.Text(text, UiBuild.IsTextKey(caption) ? caption : "<b>" + caption + "</b>", 18f, WindowPalette.Text, wrap: false);
+            label.FontStyle = UiFontStyle.Bold;
         }
         return (button, o);
     }

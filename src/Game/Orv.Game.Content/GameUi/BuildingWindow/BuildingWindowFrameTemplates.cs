@@ -66,7 +66,7 @@ public static class BuildingWindowFrameTemplates
         PortraitKit.Backdrop(inner, Color.FromBytes(0x7A, 0x2C, 0x34), Color.FromBytes(0x2A, 0x12, 0x1A));
         var figure = Figure(card, "Figure", V(0.5f, 0.58f), Vector2.Zero, Color.FromBytes(0x22, 0x24, 0x30), Color.FromBytes(0xD9, 0xA5, 0x7C));
         PortraitKit.PersonPortrait(card, figure, V(0.5f, 1f), V(0f, -12f), PortraitKit.StandingSize(330f), () => PersonPicture.GangBoss);
-        var caption = Text(card, "Caption", "BOSS", 30f, V(0.5f, 0f), V(0f, 70f), V(280f, 40f), TextAlignment.Center, Color.FromBytes(0xFF, 0x7A, 0x6A));
+        var caption = Text(card, "Caption", "UI_Enemy_Boss", 30f, V(0.5f, 0f), V(0f, 70f), V(280f, 40f), TextAlignment.Center, Color.FromBytes(0xFF, 0x7A, 0x6A));
         caption.FontStyle = UiFontStyle.Bold;
         return card;
     }
@@ -86,11 +86,11 @@ public static class BuildingWindowFrameTemplates
         var picture = Box(panel, "Picture", V(0f, 0.5f), V(16f, 0f), V(340f, 440f), NavyLight, border: true);
         UiBuild.Rect(picture).Pivot = V(0f, 0.5f);
         BuildingPicture(picture, frame);
-        var preview = Text(panel, "PreviewTitle", "NEXT LEVEL", 30f, V(0f, 1f), V(380f, -14f), V(420f, 44f), TextAlignment.Left, Gold);
+        var preview = Text(panel, "PreviewTitle", "UI_Next_Level_Caps", 30f, V(0f, 1f), V(380f, -14f), V(420f, 44f), TextAlignment.Left, Gold);
         UiBuild.Rect(preview.SceneObject).Pivot = V(0f, 1f);
         preview.FontStyle = UiFontStyle.Bold;
         frame.TxtTitleUpgradePreview = preview.SceneObject;
-        var incomeTitle = Text(panel, "IncomeTitle", "INCOME / MIN", 22f, V(0f, 1f), V(380f, -60f), V(430f, 30f), TextAlignment.Left, Gold);
+        var incomeTitle = Text(panel, "IncomeTitle", "UI_Income_Per_Min", 22f, V(0f, 1f), V(380f, -60f), V(430f, 30f), TextAlignment.Left, Gold);
         UiBuild.Rect(incomeTitle.SceneObject).Pivot = V(0f, 1f);
         frame.TitileIncomes = incomeTitle.SceneObject;
         var incomes = Column(panel, "Incomes", V(0f, 1f), V(380f, -92f), V(430f, 48f));
@@ -118,18 +118,18 @@ public static class BuildingWindowFrameTemplates
         var upgrades = UiBuild.Child(right, "UpgradeButtons");
         UiBuild.Fill(upgrades);
         frame.FrameUpgradesBtn = upgrades;
-        var (upgrade, upgradeText) = Colored(upgrades, "Upgrade", "Upgrade", Green, V(0.5f, 0f), V(0f, 70f), V(290f, 104f), 30f);
+        var (upgrade, upgradeText) = Colored(upgrades, "Upgrade", "UI_Upgrade", Green, V(0.5f, 0f), V(0f, 70f), V(290f, 104f), 30f);
         frame.ColoredBtnUpgrade = upgrade;
         frame.TxtUpgrade = upgradeText;
         Orv.Content.GameUi.Story.TutorialIds.Mark(upgrade.SceneObject, Orv.Content.GameUi.Story.TutorialIds.BuildingUpgrade);
-        var (instant, instantText) = Colored(upgrades, "Instant", "Upgrade Now", Gold, V(0.5f, 0f), V(0f, 196f), V(290f, 104f), 30f);
+        var (instant, instantText) = Colored(upgrades, "Instant", "UI_Upgrade_Now", Gold, V(0.5f, 0f), V(0f, 196f), V(290f, 104f), 30f);
         frame.ColoredBtnInstantUpgrade = instant;
         frame.TxtInstantUpgrade = instantText;
 
         var upgrading = UiBuild.Child(right, "UpgradingButtons");
         UiBuild.Fill(upgrading);
         frame.FrameUpgradingBtns = upgrading;
-        var (skip, skipText) = Colored(upgrading, "Skip", "Complete", Gold, V(0.5f, 0f), V(0f, 70f), V(290f, 104f), 32f);
+        var (skip, skipText) = Colored(upgrading, "Skip", "UI_Complete", Gold, V(0.5f, 0f), V(0f, 70f), V(290f, 104f), 32f);
         frame.ColoredBtnSkipUpgrade = skip;
         Orv.Content.GameUi.Story.TutorialIds.Mark(skip.SceneObject, Orv.Content.GameUi.Story.TutorialIds.BuildingSkip);
         frame.TxtSkipUpgrade = skipText;
@@ -137,7 +137,7 @@ public static class BuildingWindowFrameTemplates
 
         var visitGroup = UiBuild.Child(right, "Visit");
         UiBuild.Fill(visitGroup);
-        var (visit, visitText) = Colored(visitGroup, "VisitButton", "Visit", Color.FromBytes(0x7B, 0x46, 0xB5), V(0.5f, 0f), V(0f, 310f), V(290f, 70f), 28f);
+        var (visit, visitText) = Colored(visitGroup, "VisitButton", "UI_Visit", Color.FromBytes(0x7B, 0x46, 0xB5), V(0.5f, 0f), V(0f, 310f), V(290f, 70f), 28f);
         frame.ColoredBtnWindow = visit;
         frame.TxtWindow = visitText;
         frame.ParentWindowBtn = visitGroup;
@@ -194,10 +194,10 @@ public static class BuildingWindowFrameTemplates
         frame.Bar = bar;
         frame.ProgressBarOnFurniture = fill;
         frame.TxtOnBarFurnitureUpgrade = text;
-        var (build, buildText) = Colored(right, "UpgradeFurniture", "Upgrade", Green, V(0.5f, 0f), V(0f, 40f), V(320f, 110f), 30f);
+        var (build, buildText) = Colored(right, "UpgradeFurniture", "UI_Upgrade", Green, V(0.5f, 0f), V(0f, 40f), V(320f, 110f), 30f);
         frame.BtnUpgradeFurniture = build;
         frame.TxtUpgradeFurniture = buildText;
-        var (go, _) = Colored(right, "GoToUpgrade", "Upgrade building", Gold, V(0.5f, 0f), V(0f, 170f), V(320f, 80f), 28f);
+        var (go, _) = Colored(right, "GoToUpgrade", "UI_Upgrade_Building", Gold, V(0.5f, 0f), V(0f, 170f), V(320f, 80f), 28f);
         frame.BtnGoToUpgradeBuilding = go;
         go.SceneObject.SetActive(false);
     }
@@ -251,7 +251,7 @@ public static class BuildingWindowFrameTemplates
         frame.TxtOnBarMission = text;
         var rewardsGroup = UiBuild.Child(page, "Rewards");
         UiBuild.Place(rewardsGroup, V(0f, 1f), V(336f, -190f), V(780f, 160f), V(0f, 1f));
-        var rewardsTitle = Text(rewardsGroup, "Title", "REWARDS", 26f, V(0f, 1f), Vector2.Zero, V(300f, 36f), TextAlignment.Left, Gold);
+        var rewardsTitle = Text(rewardsGroup, "Title", "UI_Rewards_Caps", 26f, V(0f, 1f), Vector2.Zero, V(300f, 36f), TextAlignment.Left, Gold);
         UiBuild.Rect(rewardsTitle.SceneObject).Pivot = V(0f, 1f);
         var rewards = Row(rewardsGroup, "Items", V(0f, 0f), V(0f, 0f), V(780f, 116f), 12f);
         UiBuild.Rect(rewards).Pivot = V(0f, 0f);
@@ -261,10 +261,10 @@ public static class BuildingWindowFrameTemplates
         var requirements = Column(page, "Requirements", V(0f, 1f), V(336f, -360f), V(420f, 100f));
         UiBuild.Rect(requirements).Pivot = V(0f, 1f);
         frame.ParentMissionRequirements = requirements;
-        var (start, _) = Colored(page, "StartMission", "ATTACK", Red, V(1f, 0f), V(-16f, 16f), V(300f, 100f), 38f);
+        var (start, _) = Colored(page, "StartMission", "UI_Enemy_Attack", Red, V(1f, 0f), V(-16f, 16f), V(300f, 100f), 38f);
         Orv.Content.GameUi.Story.TutorialIds.Mark(start.SceneObject, Orv.Content.GameUi.Story.TutorialIds.BuildingStartMission);
         frame.ColoredBtnStartMission = start;
-        var (locked, _) = UiBuild.Button(start.SceneObject.Parent!, "Locked", "LOCKED", Color.FromBytes(0x55, 0x5B, 0x6B), V(0.5f, 0.5f), Vector2.Zero, V(300f, 100f), 34f);
+        var (locked, _) = UiBuild.Button(start.SceneObject.Parent!, "Locked", "UI_Locked_Caps", Color.FromBytes(0x55, 0x5B, 0x6B), V(0.5f, 0.5f), Vector2.Zero, V(300f, 100f), 34f);
         frame.BtnLockStartMission = locked;
         locked.SceneObject.SetActive(false);
         return frame;
@@ -287,8 +287,8 @@ public static class BuildingWindowFrameTemplates
         var count = Text(counter, "Count", "0/0", 40f, V(0.5f, 0.5f), Vector2.Zero, V(190f, 70f), TextAlignment.Center, Gold);
         count.FontStyle = UiFontStyle.Bold;
         frame.TxtOnResidentPanel = count;
-        var (remove, _) = Colored(page, "Remove", "Remove", Red, V(0.5f, 0f), V(-250f, 40f), V(260f, 80f), 30f);
-        var (add, _) = Colored(page, "Add", "Add resident", Green, V(0.5f, 0f), V(250f, 40f), V(260f, 80f), 30f);
+        var (remove, _) = Colored(page, "Remove", "UI_Residents_Remove", Red, V(0.5f, 0f), V(-250f, 40f), V(260f, 80f), 30f);
+        var (add, _) = Colored(page, "Add", "UI_Residents_Add", Green, V(0.5f, 0f), V(250f, 40f), V(260f, 80f), 30f);
         frame.ColoredBtnRemoveResident = remove;
         frame.ColoredBtnAddResident = add;
         var panel = Box(page, "Assigned", V(0.5f, 0f), V(0f, 140f), V(760f, 90f), Navy, border: true);
@@ -374,7 +374,7 @@ public static class BuildingWindowFrameTemplates
         var (equip, _) = Colored(root, "Equip", "Equip", Color.FromBytes(0x2F, 0x6F, 0xB8), V(1f, 0.5f), V(-370f, 0f), V(160f, 80f), 28f);
         var equippedFace = Box(root, "Equipped", V(1f, 0.5f), V(-370f, 0f), V(160f, 80f), Color.FromBytes(0x2E, 0x4A, 0x2F), border: true);
         Text(equippedFace, "Text", "Equipped", 26f, V(0.5f, 0.5f), Vector2.Zero, V(150f, 70f), TextAlignment.Center, Green);
-        var (upgrade, upgradeTitle) = Colored(root, "Upgrade", "Upgrade", Green, V(1f, 0.5f), V(-130f, 0f), V(230f, 120f), 26f);
+        var (upgrade, upgradeTitle) = Colored(root, "Upgrade", "UI_Upgrade", Green, V(1f, 0.5f), V(-130f, 0f), V(230f, 120f), 26f);
         UiBuild.Rect(upgradeTitle.SceneObject).OffsetMin = V(0f, 50f);
         // The price sits on a dark strip, so its held and missing colours read on the green button.
         var costBack = Box(upgrade.SceneObject, "CostBack", V(0.5f, 0f), V(0f, 12f), V(206f, 40f), Color.FromBytes(0x10, 0x14, 0x1C, 0xB8));
@@ -382,7 +382,7 @@ public static class BuildingWindowFrameTemplates
         var cost = Text(upgrade.SceneObject, "Cost", string.Empty, 24f, V(0.5f, 0f), V(0f, 10f), V(220f, 44f));
         UiBuild.Rect(cost.SceneObject).Pivot = V(0.5f, 0f);
         var maxFace = Box(root, "Max", V(1f, 0.5f), V(-130f, 0f), V(230f, 120f), Navy, border: true);
-        Text(maxFace, "Text", "MAX", 40f, V(0.5f, 0.5f), Vector2.Zero, V(220f, 110f), TextAlignment.Center, Gold).FontStyle = UiFontStyle.Bold;
+        Text(maxFace, "Text", "UI_Max_Caps", 40f, V(0.5f, 0.5f), Vector2.Zero, V(220f, 110f), TextAlignment.Center, Gold).FontStyle = UiFontStyle.Bold;
         var item = root.AddComponent<WeaponUIItem>();
         item.BgNormal = normal;
         item.BgEquipped = equipped;
@@ -451,12 +451,12 @@ public static class BuildingWindowFrameTemplates
         var reqs = Column(page, "Requirements", V(0f, 0f), V(380f, 170f), V(400f, 150f), 4f);
         UiBuild.Rect(reqs).Pivot = V(0f, 1f);
         frame.ParentRequirements = reqs;
-        var (upgrade, _) = Colored(page, "Upgrade", "Upgrade", Green, V(1f, 0f), V(-16f, 16f), V(300f, 100f), 34f);
+        var (upgrade, _) = Colored(page, "Upgrade", "UI_Upgrade", Green, V(1f, 0f), V(-16f, 16f), V(300f, 100f), 34f);
         var cost = Text(page, "Cost", string.Empty, 28f, V(1f, 0f), V(-16f, 124f), V(360f, 44f), TextAlignment.Right);
         frame.CostTxt = cost;
         frame.ColoredBtnUpgrade = upgrade;
         var max = Box(page, "MaxBadge", V(1f, 0f), V(-16f, 16f), V(300f, 100f), Navy, border: true);
-        Text(max, "Text", "MAX LEVEL", 36f, V(0.5f, 0.5f), Vector2.Zero, V(290f, 100f), TextAlignment.Center, Gold).FontStyle = UiFontStyle.Bold;
+        Text(max, "Text", "UI_Max_Level_Caps", 36f, V(0.5f, 0.5f), Vector2.Zero, V(290f, 100f), TextAlignment.Center, Gold).FontStyle = UiFontStyle.Bold;
         frame.MaxLvlBtn = max;
         max.SetActive(false);
         return frame;
@@ -467,7 +467,7 @@ public static class BuildingWindowFrameTemplates
         var row = Box(page, caption + "Row", V(0f, 1f), V(380f, y), V(740f, 58f), NavyLight, border: true);
         UiBuild.Rect(row).Pivot = V(0f, 1f);
         Box(row, "Accent", V(0f, 0.5f), V(14f, 0f), V(12f, 38f), accent);
-        var title = Text(row, "Title", caption, 26f, V(0f, 0.5f), V(40f, 0f), V(220f, 50f), TextAlignment.Left, WindowPalette.Muted);
+        var title = Text(row, "Title", "UI_Gym_Stat_" + caption, 26f, V(0f, 0.5f), V(40f, 0f), V(220f, 50f), TextAlignment.Left, WindowPalette.Muted);
         UiBuild.Rect(title.SceneObject).Pivot = V(0f, 0.5f);
         var current = Text(row, "Current", string.Empty, 30f, V(0f, 0.5f), V(300f, 0f), V(180f, 50f), TextAlignment.Left);
         UiBuild.Rect(current.SceneObject).Pivot = V(0f, 0.5f);

@@ -189,7 +189,7 @@ public static class BuildingWindowTemplates
         var header = parts.Title.SceneObject.Parent!;
         var badge = Box(header, "HolderBadge", V(0f, 0.5f), V(14f, 0f), V(122f, 56f), Green, border: false);
         UiBuild.Rect(badge).Pivot = V(0f, 0.5f);
-        var badgeText = Text(badge, "Icon", "YOURS", 22f, V(0.5f, 0.5f), Vector2.Zero, V(118f, 50f));
+        var badgeText = Text(badge, "Icon", string.Empty, 22f, V(0.5f, 0.5f), Vector2.Zero, V(118f, 50f));
         badgeText.FontStyle = UiFontStyle.Bold;
         window.HolderFrameObj = badge;
         window.HolderFrameBG = badge.GetComponent<Image>();
@@ -201,7 +201,7 @@ public static class BuildingWindowTemplates
         UiBuild.Rect(level.SceneObject).Pivot = V(1f, 0.5f);
         level.FontStyle = UiFontStyle.Bold;
         window.Lvl = level;
-        var enemy = Text(headerInfo, "EnemyTurf", "Held by the enemy", 28f, V(1f, 0.5f), Vector2.Zero, V(320f, 56f), TextAlignment.Right, Color.FromBytes(0xFF, 0x7A, 0x6A));
+        var enemy = Text(headerInfo, "EnemyTurf", "UI_Turf_Held_By_Enemy", 28f, V(1f, 0.5f), Vector2.Zero, V(320f, 56f), TextAlignment.Right, Color.FromBytes(0xFF, 0x7A, 0x6A));
         UiBuild.Rect(enemy.SceneObject).Pivot = V(1f, 0.5f);
         window.EnemyTurfTxt = enemy.SceneObject;
         window.HeaderObj = headerInfo;
@@ -221,12 +221,12 @@ public static class BuildingWindowTemplates
         UiBuild.Panel(down, NavyLight, raycast: false);
         var tabs = Row(down, "Tabs", V(0.5f, 0.5f), Vector2.Zero, V(1100f, 60f), 14f);
         window.DownPanel = down;
-        window.FrameBtns.Add(Tab(tabs, "Residents", FrameType.Residents));
-        var upgradeTab = Tab(tabs, "Upgrade", FrameType.BuildingUpgrade);
+        window.FrameBtns.Add(Tab(tabs, "Residents", FrameType.Residents, "UI_Building_Tab_Residents"));
+        var upgradeTab = Tab(tabs, "Upgrade", FrameType.BuildingUpgrade, "UI_Upgrade");
         Orv.Content.GameUi.Story.TutorialIds.Mark(upgradeTab.SceneObject, Orv.Content.GameUi.Story.TutorialIds.BuildingUpgradeTab);
         window.FrameBtns.Add(upgradeTab);
-        window.FrameBtns.Add(Tab(tabs, "Gun shop", FrameType.Armory));
-        window.FrameBtns.Add(Tab(tabs, "Gym", FrameType.Gym));
+        window.FrameBtns.Add(Tab(tabs, "Gun shop", FrameType.Armory, "UI_GunShop"));
+        window.FrameBtns.Add(Tab(tabs, "Gym", FrameType.Gym, "UI_Gym"));
 
         var upgrade = BuildingWindowFrameTemplates.Upgrade(Page(pages, "UpgradeFrame"));
         var enemyFrame = BuildingWindowFrameTemplates.Enemy(Page(pages, "EnemyFrame"));
@@ -251,7 +251,7 @@ public static class BuildingWindowTemplates
         return page;
     }
 
-    private static BuildingFrameBtn Tab(SceneObject tabs, string caption, FrameType type)
+    private static BuildingFrameBtn Tab(SceneObject tabs, string caption, FrameType type, string key)
     {
         var o = UiBuild.Child(tabs, caption + "Tab");
         UiBuild.Rect(o).SizeDelta = V(230f, 56f);
@@ -263,7 +263,7 @@ public static class BuildingWindowTemplates
         UiBuild.Panel(active, Gold, raycast: false);
         var textObject = UiBuild.Child(o, "Caption");
         UiBuild.Fill(textObject);
-        var label = UiBuild.Text(textObject, caption, 28f, WindowPalette.Text, wrap: false);
+        var label = UiBuild.Text(textObject, key, 28f, WindowPalette.Text, wrap: false);
         label.FontStyle = UiFontStyle.Bold;
         var styler = textObject.AddComponent<TextStyler>();
         styler.TextElement = label;
@@ -297,7 +297,7 @@ public static class BuildingWindowTemplates
         UiBuild.Icon(levels, "Arrow", IconIds.ArrowDouble, V(0f, 0.5f), V(84f, 0f), V(34f, 34f), Green, V(0f, 0.5f));
         var to = Text(levels, "To", string.Empty, 28f, V(0f, 0.5f), V(130f, 0f), V(60f, 40f), TextAlignment.Left, Green);
         UiBuild.Rect(to.SceneObject).Pivot = V(0f, 0.5f);
-        var available = Text(inner, "Available", "Free builder", 28f, V(0f, 1f), V(190f, -78f), V(310f, 40f), TextAlignment.Left, Green);
+        var available = Text(inner, "Available", "UI_BuildQueue_Free_Builder", 28f, V(0f, 1f), V(190f, -78f), V(310f, 40f), TextAlignment.Left, Green);
         UiBuild.Rect(available.SceneObject).Pivot = V(0f, 1f);
         var progress = Box(inner, "Progress", V(0.5f, 0f), V(0f, 96f), V(480f, 40f), Color.FromBytes(0x0E, 0x13, 0x22));
         var filler = UiBuild.Child(progress, "Filler");
@@ -330,6 +330,7 @@ public static class BuildingWindowTemplates
     public static Template BuildQueueWindowTemplate() => new(WindowKeys.BuildQueueWindow, root =>
     {
         var parts = WindowChrome.Build<BuildQueueWindow>(root, V(1160f, 560f));
+        parts.TitleText.SetKeyNoFormat("UI_BuildQueue_Title");
         parts.Title.Text = "BUILDERS";
         var window = root.GetComponent<BuildQueueWindow>()!;
         UiBuild.Panel(parts.Body, Navy);

@@ -22,6 +22,7 @@ public static class GetResourcesWindowTemplates
     public static Template Window() => new(WindowKeys.GetResourcesWindow, root =>
     {
         var parts = WindowChrome.Build<GetResourcesWindow>(root, V(900f, 620f));
+        parts.TitleText.SetKeyNoFormat("UI_GetTickets_Title");
         parts.Title.Text = "GET TICKETS";
         var window = root.GetComponent<GetResourcesWindow>()!;
         UiBuild.Panel(parts.Body, Navy);
@@ -30,8 +31,8 @@ public static class GetResourcesWindowTemplates
         var column = Column(parts.Body, "Links", V(0.5f, 1f), V(0f, -90f), V(820f, 400f), 12f);
         window.OneTicketExchangeLink = Link(column, "OneTicket", "tickets", Gold, OneTicketExchangeId, window);
         window.TenTicketsExchangeLink = Link(column, "TenTickets", "tickets", Gold, TenTicketsExchangeId, window);
-        window.QuestLink = Link(column, "Quests", null, Green, null, window, "Complete quests", "GO");
-        window.MissionLink = Link(column, "Mission", null, Red, null, window, "Win turf missions", "GO");
+        window.QuestLink = Link(column, "Quests", null, Green, null, window, "UI_GetTickets_Quests", "UI_Go_Caps");
+        window.MissionLink = Link(column, "Mission", null, Red, null, window, "UI_GetTickets_Missions", "UI_Go_Caps");
     });
 
     private static HudItemPanel Counter(SceneObject body, string name, string item, float x)

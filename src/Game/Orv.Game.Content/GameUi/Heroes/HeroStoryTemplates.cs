@@ -75,7 +75,7 @@ public static class HeroScreenTemplates
         window.StatsView = views.ToArray();
         var (power, _) = HeroUi.Framed(body, "Power", new Vector2(0.5f, 0f), new Vector2(0f, 86f), new Vector2(560f, 54f), HeroUi.Navy, HeroUi.Gold, 3f,
             new Vector2(0.5f, 0f));
-        HeroUi.Text(power, "Title", "POWER", 24f, HeroUi.Muted, new Vector2(0f, 0.5f), new Vector2(18f, 0f), new Vector2(120f, 40f), TextAlignment.Left, bold: true,
+        HeroUi.Text(power, "Title", "UI_Power_Caps", 24f, HeroUi.Muted, new Vector2(0f, 0.5f), new Vector2(18f, 0f), new Vector2(120f, 40f), TextAlignment.Left, bold: true,
             pivot: new Vector2(0f, 0.5f));
         window.CurrentPower = HeroUi.Text(power, "Current", "0", 32f, Color.White, new Vector2(1f, 0.5f), new Vector2(-230f, 0f), new Vector2(140f, 44f),
             TextAlignment.Right, bold: true, pivot: new Vector2(1f, 0.5f));
@@ -84,7 +84,7 @@ public static class HeroScreenTemplates
             bold: true, pivot: new Vector2(1f, 0.5f));
         var skills = UiBuild.Child(body, "Skills");
         UiBuild.Place(skills, new Vector2(0.5f, 0f), new Vector2(0f, 20f), new Vector2(560f, 58f), new Vector2(0.5f, 0f));
-        HeroUi.Text(skills, "Title", "SKILLS BOOSTED", 20f, HeroUi.Muted, new Vector2(0f, 0.5f), Vector2.Zero, new Vector2(200f, 40f), TextAlignment.Left, bold: true,
+        HeroUi.Text(skills, "Title", "UI_Star_Skills_Boosted", 20f, HeroUi.Muted, new Vector2(0f, 0.5f), Vector2.Zero, new Vector2(200f, 40f), TextAlignment.Left, bold: true,
             pivot: new Vector2(0f, 0.5f));
         var unlocked = skills.AddComponent<UnlockedAbilitiesView>();
         for (var i = 0; i < 4; i++)
@@ -158,19 +158,19 @@ public static class HeroScreenTemplates
         view.ChapterText = text;
         var unavailable = UiBuild.Child(page, "Unavailable");
         UiBuild.Fill(unavailable, 10f);
-        HeroUi.Text(unavailable, "Text", "This chapter is still locked.\nKeep playing with the hero to open it.", 28f, Color.FromBytes(0x6A, 0x5A, 0x4A),
+        HeroUi.Text(unavailable, "Text", "UI_Hero_Story_Locked", 28f, Color.FromBytes(0x6A, 0x5A, 0x4A),
             new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(640f, 120f)).WordWrap = true;
         unavailable.SetActive(false);
         view.ChapterUnavailable = unavailable;
 
-        var get = HeroUi.Button(body, "GetReward", "CLAIM", HeroUi.Green, new Vector2(1f, 0f), new Vector2(-24f, 20f), new Vector2(260f, 72f), 30f, new Vector2(1f, 0f));
+        var get = HeroUi.Button(body, "GetReward", "UI_Claim_Caps", HeroUi.Green, new Vector2(1f, 0f), new Vector2(-24f, 20f), new Vector2(260f, 72f), 30f, new Vector2(1f, 0f));
         view.GetRewardButton = get.Button;
         var dot = HeroUi.Dot(get.SceneObject, "Dot", Vector2.One, new Vector2(-4f, -4f), 28f);
         view.ButtonDot = dot.GetComponent<Image>();
         var got = UiBuild.Child(body, "GotReward");
         UiBuild.Place(got, new Vector2(1f, 0f), new Vector2(-24f, 20f), new Vector2(260f, 72f), new Vector2(1f, 0f));
         view.GotRewardImage = UiBuild.Panel(got, Color.FromBytes(0x2E, 0x3A, 0x2E), raycast: false);
-        HeroUi.Text(got, "Text", "CLAIMED", 28f, HeroUi.Green, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(260f, 72f), bold: true);
+        HeroUi.Text(got, "Text", "UI_Claimed_Caps", 28f, HeroUi.Green, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(260f, 72f), bold: true);
         got.SetActive(false);
     });
 }

@@ -107,7 +107,7 @@ public static class HeroUpgradeTemplates
 
         var (powerFrame, _) = HeroUi.Framed(frame, "Power", new Vector2(0.5f, 0f), new Vector2(0f, 16f), new Vector2(300f, 58f), HeroUi.Navy, HeroUi.Gold, 3f,
             new Vector2(0.5f, 0f));
-        HeroUi.Text(powerFrame, "Title", "POWER", 22f, HeroUi.Muted, new Vector2(0f, 0.5f), new Vector2(18f, 0f), new Vector2(100f, 40f), TextAlignment.Left,
+        HeroUi.Text(powerFrame, "Title", "UI_Power_Caps", 22f, HeroUi.Muted, new Vector2(0f, 0.5f), new Vector2(18f, 0f), new Vector2(100f, 40f), TextAlignment.Left,
             bold: true, pivot: new Vector2(0f, 0.5f));
         window.PowerView = HeroUi.Text(powerFrame, "Value", "0", 36f, HeroUi.Gold, new Vector2(1f, 0.5f), new Vector2(-18f, 0f), new Vector2(170f, 48f),
             TextAlignment.Right, bold: true, pivot: new Vector2(1f, 0.5f));
@@ -126,7 +126,7 @@ public static class HeroUpgradeTemplates
         previous.SceneObject.Name = "PreviousHero";
         next.SceneObject.Name = "NextHero";
 
-        var story = HeroUi.Button(frame, "StoryButton", "STORY", HeroUi.Gold, new Vector2(0f, 0f), new Vector2(12f, 86f), new Vector2(110f, 48f), 22f, Vector2.Zero);
+        var story = HeroUi.Button(frame, "StoryButton", "UI_Story_Caps", HeroUi.Gold, new Vector2(0f, 0f), new Vector2(12f, 86f), new Vector2(110f, 48f), 22f, Vector2.Zero);
         var storyDot = HeroUi.Dot(story.SceneObject, "StoryDot", Vector2.One, new Vector2(12f, 12f), 26f);
         window.StoryButton = story.Button;
         window.StoryObjects = [story.SceneObject];
@@ -166,7 +166,7 @@ public static class HeroUpgradeTemplates
             var button = tabObject.AddComponent<Button>();
             button.TargetGraphic = background;
             // The caption keeps clear of the upgrade dot in the tab's corner: it shrinks to fit between the dot's widths.
-            var caption = HeroUi.Text(tabObject, "Caption", tabs[i].Caption, 26f, HeroUi.TextColor, new Vector2(0.5f, 0.5f), Vector2.Zero,
+            var caption = HeroUi.Text(tabObject, "Caption", "UI_Hero_Tab_" + tabs[i].Caption, 26f, HeroUi.TextColor, new Vector2(0.5f, 0.5f), Vector2.Zero,
                 new Vector2(204f - 2f * TabDotRoom, 56f), bold: true);
             caption.AutoSize = true;
             caption.FontSizeMax = 26f;
@@ -223,14 +223,14 @@ public static class HeroUpgradeTemplates
         tab.StatPopupsAreaView = popups;
         tab.PowerPopup = power;
         var window = page.GetComponentInParent<HeroUpgradeWindow>(includeInactive: true)!;
-        HeroUi.Text(page, "Title", "HERO STATS", 28f, HeroUi.Gold, TopLeft, new Vector2(28f, -22f), new Vector2(400f, 36f), TextAlignment.Left, bold: true, pivot: TopLeft);
+        HeroUi.Text(page, "Title", "UI_Hero_Stats_Title", 28f, HeroUi.Gold, TopLeft, new Vector2(28f, -22f), new Vector2(400f, 36f), TextAlignment.Left, bold: true, pivot: TopLeft);
         (string Title, string Icon, Color Color)[] rows = [("Attack", IconIds.Attack, HeroUi.Red), ("Defense", IconIds.Defense, Color.FromBytes(0x3D, 0x8B, 0xE0)), ("Health", IconIds.Health, HeroUi.Green)];
         var values = new Label[3];
         for (var i = 0; i < rows.Length; i++)
         {
             var (row, _) = HeroUi.Framed(page, "Stat" + rows[i].Title, TopLeft, new Vector2(28f, -74f - i * 84f), new Vector2(654f, 72f), HeroUi.Navy, HeroUi.Border, 2f, TopLeft);
             UiBuild.Icon(row, "Icon", rows[i].Icon, new Vector2(0f, 0.5f), new Vector2(40f, 0f), new Vector2(50f, 50f), pivot: new Vector2(0.5f, 0.5f));
-            HeroUi.Text(row, "Title", rows[i].Title, 28f, HeroUi.Muted, new Vector2(0f, 0.5f), new Vector2(80f, 0f), new Vector2(260f, 44f), TextAlignment.Left,
+            HeroUi.Text(row, "Title", "UI_Stat_" + rows[i].Title, 28f, HeroUi.Muted, new Vector2(0f, 0.5f), new Vector2(80f, 0f), new Vector2(260f, 44f), TextAlignment.Left,
                 pivot: new Vector2(0f, 0.5f));
             values[i] = HeroUi.Text(row, "Value", "0", 38f, Color.White, new Vector2(1f, 0.5f), new Vector2(-24f, 0f), new Vector2(260f, 50f), TextAlignment.Right,
                 bold: true, pivot: new Vector2(1f, 0.5f));
@@ -244,20 +244,20 @@ public static class HeroUpgradeTemplates
         tab.UpgradeGroup = upgrade;
         var cost = UiBuild.Child(upgrade, "CostGroup");
         UiBuild.Place(cost, new Vector2(0f, 0.5f), new Vector2(10f, 0f), new Vector2(300f, 80f), new Vector2(0f, 0.5f));
-        HeroUi.Text(cost, "Title", "NEXT LEVEL", 20f, HeroUi.Muted, TopLeft, Vector2.Zero, new Vector2(280f, 26f), TextAlignment.Left, bold: true, pivot: TopLeft);
+        HeroUi.Text(cost, "Title", "UI_Next_Level_Caps", 20f, HeroUi.Muted, TopLeft, Vector2.Zero, new Vector2(280f, 26f), TextAlignment.Left, bold: true, pivot: TopLeft);
         var costView = World_Instantiate(cost, HeroUi.CostView(240f));
         UiBuild.Place(costView.SceneObject, new Vector2(0f, 0f), new Vector2(0f, 8f), new Vector2(240f, 40f), Vector2.Zero);
         window.UpgradeCostText = costView;
         tab.CostGroup = cost;
-        tab.UpgradeHeroButton = HeroUi.Button(upgrade, "UpgradeButton", "LEVEL UP", HeroUi.Green, new Vector2(1f, 0.5f), new Vector2(-10f, 0f), new Vector2(300f, 84f),
+        tab.UpgradeHeroButton = HeroUi.Button(upgrade, "UpgradeButton", "UI_Hero_Level_Up", HeroUi.Green, new Vector2(1f, 0.5f), new Vector2(-10f, 0f), new Vector2(300f, 84f),
             32f, new Vector2(1f, 0.5f));
-        tab.RecruitHeroButton = HeroUi.Button(upgrade, "RecruitButton", "RECRUIT", HeroUi.Orange, new Vector2(1f, 0.5f), new Vector2(-10f, 0f), new Vector2(300f, 84f),
+        tab.RecruitHeroButton = HeroUi.Button(upgrade, "RecruitButton", "UI_Recruit_Caps", HeroUi.Orange, new Vector2(1f, 0.5f), new Vector2(-10f, 0f), new Vector2(300f, 84f),
             32f, new Vector2(1f, 0.5f));
 
         var progress = UiBuild.Child(page, "ProgressGroup");
         UiBuild.Place(progress, new Vector2(0.5f, 0f), new Vector2(0f, 40f), new Vector2(660f, 120f), new Vector2(0.5f, 0f));
         tab.ProgressGroup = progress;
-        HeroUi.Text(progress, "Title", "COLLECT SHARDS TO RECRUIT", 24f, HeroUi.Gold, TopLeft, new Vector2(10f, 0f), new Vector2(640f, 32f), TextAlignment.Left,
+        HeroUi.Text(progress, "Title", "UI_Hero_Collect_Shards", 24f, HeroUi.Gold, TopLeft, new Vector2(10f, 0f), new Vector2(640f, 32f), TextAlignment.Left,
             bold: true, pivot: TopLeft);
         var bar = UiBuild.Child(progress, "Bar");
         UiBuild.Place(bar, new Vector2(0f, 0f), new Vector2(60f, 20f), new Vector2(580f, 44f), Vector2.Zero);
@@ -307,7 +307,7 @@ public static class HeroUpgradeTemplates
             var lockObject = UiBuild.Child(cell, "Lock");
             UiBuild.Place(lockObject, new Vector2(0.5f, 0f), new Vector2(0f, 4f), new Vector2(90f, 28f), new Vector2(0.5f, 0f));
             UiBuild.Panel(lockObject, new Color(0f, 0f, 0f, 0.7f), raycast: false);
-            HeroUi.Text(lockObject, "Text", "LOCKED", 18f, HeroUi.Muted, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(90f, 28f), bold: true);
+            HeroUi.Text(lockObject, "Text", "UI_Locked_Caps", 18f, HeroUi.Muted, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(90f, 28f), bold: true);
             var dot = HeroUi.Dot(cell, "Dot", Vector2.One, new Vector2(-2f, -2f), 26f);
             var view = cell.AddComponent<SkillView>();
             view.FrameImage = frame;
@@ -335,7 +335,7 @@ public static class HeroUpgradeTemplates
             pivot: TopLeft);
         tab.AbilityLvLabel = HeroUi.Text(info, "Level", string.Empty, 28f, Color.White, Vector2.One, new Vector2(-20f, -16f), new Vector2(220f, 36f), TextAlignment.Right,
             bold: true, pivot: Vector2.One);
-        var lockIcon = HeroUi.Text(info, "Lock", "LOCKED", 26f, HeroUi.Red, Vector2.One, new Vector2(-20f, -16f), new Vector2(220f, 36f), TextAlignment.Right,
+        var lockIcon = HeroUi.Text(info, "Lock", "UI_Locked_Caps", 26f, HeroUi.Red, Vector2.One, new Vector2(-20f, -16f), new Vector2(220f, 36f), TextAlignment.Right,
             bold: true, pivot: Vector2.One);
         tab.LockIcon = lockIcon.SceneObject;
         tab.CooldownView = HeroUi.Text(info, "Cooldown", string.Empty, 22f, HeroUi.Muted, Vector2.One, new Vector2(-20f, -56f), new Vector2(260f, 28f),
@@ -364,7 +364,7 @@ public static class HeroUpgradeTemplates
         costRow.ChildAlignment = LayoutAlignment.MiddleLeft;
         for (var i = 0; i < 2; i++)
             tab.CostViews.Add(World_Instantiate(costs, HeroUi.CostView(160f)));
-        tab.UpgradeAbilityButton = HeroUi.Button(group, "UpgradeButton", "UPGRADE", HeroUi.Green, new Vector2(1f, 0.5f), new Vector2(-10f, 0f), new Vector2(280f, 80f),
+        tab.UpgradeAbilityButton = HeroUi.Button(group, "UpgradeButton", "UI_Upgrade_Caps", HeroUi.Green, new Vector2(1f, 0.5f), new Vector2(-10f, 0f), new Vector2(280f, 80f),
             30f, new Vector2(1f, 0.5f));
         tab.RequirementView = RequirementRow(page, new Vector2(0f, 130f));
         return tab;
@@ -379,7 +379,7 @@ public static class HeroUpgradeTemplates
         tab.StatPopupsAreaView = popups;
         tab.PowerPopup = power;
         tab.StarsView = HeroUi.Stars(page, "Stars", new Vector2(0.5f, 1f), new Vector2(0f, -60f), 46f, 26f);
-        HeroUi.Text(page, "PowerTitle", "POWER", 22f, HeroUi.Muted, new Vector2(0.5f, 1f), new Vector2(-60f, -112f), new Vector2(110f, 36f), TextAlignment.Right,
+        HeroUi.Text(page, "PowerTitle", "UI_Power_Caps", 22f, HeroUi.Muted, new Vector2(0.5f, 1f), new Vector2(-60f, -112f), new Vector2(110f, 36f), TextAlignment.Right,
             bold: true, pivot: new Vector2(0.5f, 1f));
         // The value starts a word's space after the title ends (the title is right-aligned to -5, the value left-aligned from +7).
         tab.PowerView = HeroUi.Text(page, "Power", "0", 30f, HeroUi.Gold, new Vector2(0.5f, 1f), new Vector2(67f, -110f), new Vector2(120f, 36f), TextAlignment.Left,
@@ -410,7 +410,7 @@ public static class HeroUpgradeTemplates
 
         var abilities = UiBuild.Child(page, "UnlockedSkills");
         UiBuild.Place(abilities, new Vector2(0.5f, 0f), new Vector2(0f, 128f), new Vector2(600f, 60f), new Vector2(0.5f, 0f));
-        HeroUi.Text(abilities, "Title", "NEXT STAR BOOSTS", 20f, HeroUi.Muted, new Vector2(0f, 0.5f), Vector2.Zero, new Vector2(220f, 40f), TextAlignment.Left, bold: true,
+        HeroUi.Text(abilities, "Title", "UI_Hero_Next_Star_Boosts", 20f, HeroUi.Muted, new Vector2(0f, 0.5f), Vector2.Zero, new Vector2(220f, 40f), TextAlignment.Left, bold: true,
             pivot: new Vector2(0f, 0.5f));
         var unlocked = abilities.AddComponent<UnlockedAbilitiesView>();
         for (var i = 0; i < 4; i++)
@@ -422,14 +422,14 @@ public static class HeroUpgradeTemplates
         UiBuild.Place(shards, new Vector2(0.5f, 0f), new Vector2(0f, 24f), new Vector2(660f, 96f), new Vector2(0.5f, 0f));
         var shardCosts = CostRow(shards, "ShardCosts", new Vector2(10f, 0f));
         tab.ShardsCostContainer = shardCosts.Transform;
-        tab.ShardsButton = HeroUi.Button(shards, "ShardsButton", "UPGRADE", HeroUi.Green, new Vector2(1f, 0.5f), new Vector2(-10f, 0f), new Vector2(240f, 76f), 28f,
+        tab.ShardsButton = HeroUi.Button(shards, "ShardsButton", "UI_Upgrade_Caps", HeroUi.Green, new Vector2(1f, 0.5f), new Vector2(-10f, 0f), new Vector2(240f, 76f), 28f,
             new Vector2(1f, 0.5f));
         var universal = UiBuild.Child(page, "UniversalGroup");
         UiBuild.Place(universal, new Vector2(0.5f, 0f), new Vector2(0f, 124f), new Vector2(660f, 96f), new Vector2(0.5f, 0f));
         UiBuild.Panel(universal, HeroUi.NavyLight, raycast: false);
         var universalCosts = CostRow(universal, "UniversalCosts", new Vector2(10f, 0f));
         tab.UniversalCostContainer = universalCosts.Transform;
-        tab.UniversalButton = HeroUi.Button(universal, "UniversalButton", "UPGRADE", HeroUi.Gold, new Vector2(1f, 0.5f), new Vector2(-10f, 0f), new Vector2(240f, 76f), 28f,
+        tab.UniversalButton = HeroUi.Button(universal, "UniversalButton", "UI_Upgrade_Caps", HeroUi.Gold, new Vector2(1f, 0.5f), new Vector2(-10f, 0f), new Vector2(240f, 76f), 28f,
             new Vector2(1f, 0.5f));
         tab.UniversalGroup = universal;
         return tab;

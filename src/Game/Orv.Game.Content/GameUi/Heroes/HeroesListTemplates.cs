@@ -38,11 +38,11 @@ public static class HeroesListTemplates
         barRect.Pivot = new Vector2(0.5f, 1f);
         barRect.SizeDelta = new Vector2(0f, 70f);
         UiBuild.Panel(bar, HeroUi.NavyLight, raycast: false);
-        HeroUi.Text(bar, "OwnedTitle", "Heroes", 26f, HeroUi.Muted, new Vector2(0f, 0.5f), new Vector2(20f, 0f), new Vector2(110f, 40f), TextAlignment.Left,
+        HeroUi.Text(bar, "OwnedTitle", "UI_Heroes_Title", 26f, HeroUi.Muted, new Vector2(0f, 0.5f), new Vector2(20f, 0f), new Vector2(110f, 40f), TextAlignment.Left,
             pivot: new Vector2(0f, 0.5f));
         window.OwnedCountText = HeroUi.Text(bar, "OwnedCount", "0/0", 32f, HeroUi.Gold, new Vector2(0f, 0.5f), new Vector2(125f, 0f), new Vector2(110f, 40f),
             TextAlignment.Left, bold: true, pivot: new Vector2(0f, 0.5f));
-        var recruit = HeroUi.Button(bar, "RecruitButton", "RECRUIT", HeroUi.Orange, new Vector2(1f, 0.5f), new Vector2(-12f, 0f), new Vector2(220f, 56f), 28f,
+        var recruit = HeroUi.Button(bar, "RecruitButton", "UI_Recruit_Caps", HeroUi.Orange, new Vector2(1f, 0.5f), new Vector2(-12f, 0f), new Vector2(220f, 56f), 28f,
             new Vector2(1f, 0.5f));
         window.RecruitButton = recruit;
         var gachaDot = HeroUi.Dot(recruit.SceneObject, "GachaDot", Vector2.One, new Vector2(-6f, -6f));
@@ -74,7 +74,7 @@ public static class HeroesListTemplates
         var (_, _) = HeroUi.Framed(root, "Frame", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(300f, 52f), HeroUi.Navy);
         var open = root.AddComponent<Button>();
         open.TargetGraphic = UiBuild.Panel(root, Color.Clear);
-        HeroUi.Text(root, "SortBy", "Sort:", 24f, HeroUi.Muted, new Vector2(0f, 0.5f), new Vector2(14f, 0f), new Vector2(70f, 40f), TextAlignment.Left,
+        HeroUi.Text(root, "SortBy", "UI_Heroes_Sort_By", 24f, HeroUi.Muted, new Vector2(0f, 0.5f), new Vector2(14f, 0f), new Vector2(70f, 40f), TextAlignment.Left,
             pivot: new Vector2(0f, 0.5f));
         var title = HeroUi.Text(root, "Title", "Power", 28f, HeroUi.TextColor, new Vector2(0f, 0.5f), new Vector2(84f, 0f), new Vector2(170f, 40f),
             TextAlignment.Left, bold: true, pivot: new Vector2(0f, 0.5f));
@@ -97,7 +97,7 @@ public static class HeroesListTemplates
             var image = UiBuild.Panel(row, i % 2 == 0 ? HeroUi.NavyLight : HeroUi.Navy);
             var button = row.AddComponent<Button>();
             button.TargetGraphic = image;
-            var label = HeroUi.Text(row, "Text", items[i].Caption, 28f, HeroUi.TextColor, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(260f, 46f), bold: true);
+            var label = HeroUi.Text(row, "Text", "UI_Heroes_Sort_" + items[i].Caption, 28f, HeroUi.TextColor, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(260f, 46f), bold: true);
             var item = row.AddComponent<FilterDropdownItem>();
             item.Button = button;
             item.SortingType = items[i].Type;
@@ -185,7 +185,7 @@ public static class HeroesListTemplates
         var lockBox = UiBuild.Child(locked, "LockBox");
         UiBuild.Place(lockBox, new Vector2(0.5f, 0f), new Vector2(0f, 70f), new Vector2(120f, 30f), new Vector2(0.5f, 0f));
         UiBuild.Panel(lockBox, new Color(0f, 0f, 0f, 0.6f), raycast: false);
-        var lockIcon = HeroUi.Text(lockBox, "Lock", "LOCKED", 22f, HeroUi.TextColor, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(120f, 30f), bold: true);
+        var lockIcon = HeroUi.Text(lockBox, "Lock", "UI_Locked_Caps", 22f, HeroUi.TextColor, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(120f, 30f), bold: true);
         lockIcon.SceneObject.SetActive(true);
 
         var card = root.AddComponent<CardView>();

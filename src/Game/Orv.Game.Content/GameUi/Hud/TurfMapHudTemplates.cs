@@ -251,7 +251,7 @@ public static class TurfMapHudTemplates
         h.ChildForceExpandHeight = false;
         h.ChildAlignment = LayoutAlignment.LowerRight;
 
-        var (heroes, heroesRoot) = HudArt.RoundButton(row, "HeroesButton", "hero", HudArt.Purple, "Heroes");
+        var (heroes, heroesRoot) = HudArt.RoundButton(row, "HeroesButton", "hero", HudArt.Purple, "UI_Heroes_Title");
         var heroDot = HudArt.RedDot(heroesRoot, new Vector2(1f, 1f), new Vector2(-10f, -10f));
         heroDot.SetActive(false);
         heroesRoot.AddComponent<HeroesBtnIndicator>().IndicatorObject = heroDot;
@@ -259,7 +259,7 @@ public static class TurfMapHudTemplates
 
         layer.InventoryButton = Bag(row);
 
-        var (income, incomeRoot) = HudArt.RoundButton(row, "IncomeButton", "cash", HudArt.GreenDark, "Income");
+        var (income, incomeRoot) = HudArt.RoundButton(row, "IncomeButton", "cash", HudArt.GreenDark, "UI_Hud_Income");
         var incomeIcon = incomeRoot.Transform.Children.First(c => c.SceneObject.Name == "Icon").SceneObject;
         var incomeOn = HudArt.IconAt(incomeRoot, "IconReady", "coin", new Vector2(0.5f, 0.5f), new Vector2(0f, 6f), 58f);
         var glow = UiBuild.Child(incomeRoot, "Glow");
@@ -320,7 +320,7 @@ public static class TurfMapHudTemplates
 
     private static InventoryHudButtonBridge Bag(SceneObject row)
     {
-        var (button, bagRoot) = HudArt.RoundButton(row, "InventoryButton", "bag", HudArt.Blue, "Bag");
+        var (button, bagRoot) = HudArt.RoundButton(row, "InventoryButton", "bag", HudArt.Blue, "UI_Hud_Bag");
         var dot = HudArt.RedDot(bagRoot, new Vector2(1f, 1f), new Vector2(-10f, -10f), 30f);
         var count = UiBuild.Child(dot, "Count");
         UiBuild.Fill(count);
@@ -371,14 +371,14 @@ public static class TurfMapHudTemplates
         line.SetActive(false);
         quest.GreenLine = line;
 
-        var (claim, claimCaption) = UiBuild.Button(o, "Claim", "<b>CLAIM</b>", HudArt.Green, new Vector2(1f, 0.5f), new Vector2(-12f, 0f), new Vector2(118f, 60f), 24f);
+        var (claim, claimCaption) = UiBuild.Button(o, "Claim", "UI_Claim_Caps", HudArt.Green, new Vector2(1f, 0.5f), new Vector2(-12f, 0f), new Vector2(118f, 60f), 24f);
         claim.SceneObject.GetComponent<Image>()!.Sprite = HudArt.Rounded();
         claim.SceneObject.GetComponent<Image>()!.Type = ImageType.Sliced;
         UiBuild.Rect(claim.SceneObject).Pivot = new Vector2(1f, 0.5f);
         claim.SceneObject.SetActive(false);
         quest.ButtonClaimQuest = claim;
         Orv.Content.GameUi.Story.TutorialIds.Mark(claim.SceneObject, Orv.Content.GameUi.Story.TutorialIds.HudQuestClaim);
-        _ = claimCaption;
+        claimCaption.FontStyle = UiFontStyle.Bold;
         var (go, _) = UiBuild.Button(o, "Navigate", "<b>GO</b>", HudArt.Orange, new Vector2(1f, 0.5f), new Vector2(-12f, 0f), new Vector2(118f, 60f), 24f);
         go.SceneObject.GetComponent<Image>()!.Sprite = HudArt.Rounded();
         go.SceneObject.GetComponent<Image>()!.Type = ImageType.Sliced;

@@ -129,10 +129,10 @@ public static class OfferWindowTemplates
         OfferKit.Caption(tryPlate, "Caption", "Try a builder", Top, new Vector2(0f, -20f), 520f, "UI_SecondBuilder_Try");
         HudArt.IconAt(tryPlate, "Builder", "hammer", Top, new Vector2(0f, -130f), 120f);
         view.TryRewardItem = RewardCellAt(tryPlate, "TryReward", new Vector2(0f, -20f));
-        var desc = Text(tryPlate, "Description", "A builder for {0} min", 30f, WindowPalette.Text, Bottom, new Vector2(0f, 150f), new Vector2(520f, 50f));
+        var desc = Text(tryPlate, "Description", "A builder for {0}", 30f, WindowPalette.Text, Bottom, new Vector2(0f, 150f), new Vector2(520f, 50f));
         view.TryDescLabel = Localized(desc, "UI_SecondBuilder_TryDesc");
         view.TryDescLabel.Configure("UI_SecondBuilder_TryDesc", useFormatting: true, formatValue: 0, updateTextOnInit: false);
-        view.TryButton = OfferKit.PriceButton(tryPlate, "TryButton", "Free", GamePalette.Blue, Color.FromBytes(0x1C, 0x45, 0x80), Bottom,
+        view.TryButton = OfferKit.PriceButton(tryPlate, "TryButton", "UI_free", GamePalette.Blue, Color.FromBytes(0x1C, 0x45, 0x80), Bottom,
             new Vector2(0f, 30f), new Vector2(320f, 90f), 34f);
         UiBuild.Rect(view.TryButton.SceneObject).Pivot = new Vector2(0.5f, 0f);
         window.TryButton = view.TryButton.Button;
@@ -163,7 +163,7 @@ public static class OfferWindowTemplates
             new Vector2(820f, 60f));
         Localized(text, "UI_SecondBuilderFree_Text");
         window.RewardItem = RewardCellAt(body, "Reward", new Vector2(0f, -80f));
-        var (free, caption) = Button(body, "FreeButton", "Take for {0} min", GamePalette.Green, GamePalette.GreenDark, Bottom, new Vector2(0f, 30f),
+        var (free, caption) = Button(body, "FreeButton", "Take for {0}", GamePalette.Green, GamePalette.GreenDark, Bottom, new Vector2(0f, 30f),
             new Vector2(420f, 90f), 34f);
         UiBuild.Rect(free.SceneObject).Pivot = new Vector2(0.5f, 0f);
         window.FreeButton = free;
@@ -258,9 +258,9 @@ public static class OfferWindowTemplates
         element.PreferredWidth = 190f;
         element.PreferredHeight = 86f;
         var inactive = Framed(tab, "Inactive", Center, Vector2.Zero, new Vector2(190f, 86f), GamePalette.Navy, GamePalette.Border, 3f);
-        Text(inactive, "Text", "Day " + day, 30f, WindowPalette.Muted, Center, Vector2.Zero, new Vector2(180f, 80f), bold: true);
+        DayCaption(Text(inactive, "Text", "Day " + day, 30f, WindowPalette.Muted, Center, Vector2.Zero, new Vector2(180f, 80f), bold: true), day);
         var active = Framed(tab, "Active", Center, Vector2.Zero, new Vector2(190f, 86f), OfferKit.Purple, GamePalette.Gold, 4f);
-        Text(active, "Text", "Day " + day, 32f, Color.White, Center, Vector2.Zero, new Vector2(180f, 80f), bold: true);
+        DayCaption(Text(active, "Text", "Day " + day, 32f, Color.White, Center, Vector2.Zero, new Vector2(180f, 80f), bold: true), day);
         active.Parent!.SetActive(false);
         var button = tab.AddComponent<Button>();
         button.TargetGraphic = UiBuild.Panel(tab, Color.Clear);
@@ -444,7 +444,7 @@ public static class OfferWindowTemplates
         var cards = new List<HeroOfferGoldUpgradeStoryWindowCard>();
         for (var i = 0; i < StoryCards; i++) cards.Add(StoryCard(row, i));
         view.QuestCards = cards.ToArray();
-        var (main, caption) = Button(body, "MainButton", "Find", GamePalette.Green, GamePalette.GreenDark, Bottom, new Vector2(0f, 36f),
+        var (main, caption) = Button(body, "MainButton", "UI_Find", GamePalette.Green, GamePalette.GreenDark, Bottom, new Vector2(0f, 36f),
             new Vector2(400f, 96f), 38f);
         UiBuild.Rect(main.SceneObject).Pivot = new Vector2(0.5f, 0f);
         window.MainButton = main;
@@ -515,7 +515,7 @@ public static class OfferWindowTemplates
     public static Template GoldUpgradeIcon() => new(HeroGoldUpgradeIconKey, root =>
     {
         UiBuild.Place(root, Center, Vector2.Zero, new Vector2(84f, 100f));
-        var (button, round) = HudArt.RoundButton(root, "Button", "star", GamePalette.Gold, "Offer", 76f);
+        var (button, round) = HudArt.RoundButton(root, "Button", "star", GamePalette.Gold, "UI_Hud_Offer", 76f);
         UiBuild.Place(round, Top, Vector2.Zero, new Vector2(76f, 76f), Top);
         var icon = root.AddComponent<HeroOfferGoldUpgradeIcon>();
         icon.Button = button;
@@ -553,4 +553,12 @@ public static class OfferWindowTemplates
         dot.SetActive(false);
         icon.Notification = dot;
     });
+
+    /// <summary>A day tab's caption, "Day N" in the player's language.</summary>
+    private static void DayCaption(Label label, int day)
+    {
+        var localized = label.SceneObject.AddComponent<LocalizationLabel>();
+        localized.TextComponent = label;
+        localized.Configure("UI_Reward_Plan_Day", useFormatting: true, formatValue: day);
+    }
 }

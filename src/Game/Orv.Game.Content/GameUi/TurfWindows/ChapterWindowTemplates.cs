@@ -21,6 +21,7 @@ public static class ChapterWindowTemplates
         var parts = WindowChrome.Build<ChapterPresentationWindow>(root, new Vector2(1100f, 640f), closeButton: false);
         var window = root.GetComponent<ChapterPresentationWindow>()!;
         window.ShowBlurBackground = true;
+        parts.TitleText.SetKeyNoFormat("UI_Chapter_Presentation_Title");
         parts.Title.Text = "A New Chapter";
         var body = parts.Body;
         var picture = FramedAt(body, "Picture", Color.FromBytes(0x14, 0x18, 0x22), WindowPalette.Accent, new Vector2(0f, 0.5f), new Vector2(24f, 20f), new Vector2(440f, 420f), new Vector2(0f, 0.5f), border: 4f);
@@ -55,7 +56,7 @@ public static class ChapterWindowTemplates
         var splash = Text(tag, "Splash", string.Empty, 46f, WindowPalette.Frame, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(86f, 70f), bold: true);
         window.ChapterNumberLabelSplash = splash.SceneObject.AddComponent<LocalizationLabel>().Configure("{0}", useFormatting: true, formatValue: 1);
         window.ChapterNumberLabelSplash.TextComponent = splash;
-        var go = Action(body, "Continue", "LET'S GO", WindowPalette.Green, new Vector2(1f, 0f), new Vector2(-40f, 24f), new Vector2(260f, 68f), 28f,
+        var go = Action(body, "Continue", "UI_Chapter_LetsGo", WindowPalette.Green, new Vector2(1f, 0f), new Vector2(-40f, 24f), new Vector2(260f, 68f), 28f,
             new Vector2(1f, 0f));
         window.ContinueButton = go.Button;
     });
@@ -65,14 +66,15 @@ public static class ChapterWindowTemplates
         var parts = WindowChrome.Build<NewChapterWindow>(root, new Vector2(760f, 460f));
         var window = root.GetComponent<NewChapterWindow>()!;
         window.ShowBlurBackground = true;
+        parts.TitleText.SetKeyNoFormat("UI_Chapter_New_Title");
         parts.Title.Text = "New Chapter";
         var body = parts.Body;
         var splash = Text(body, "Splash", string.Empty, 72f, WindowPalette.Accent, new Vector2(0.5f, 0.5f), new Vector2(0f, 50f), new Vector2(680f, 100f), bold: true);
         window.ChapterNumberLabelSplash = splash.SceneObject.AddComponent<LocalizationLabel>().Configure("CHAPTER {0}", useFormatting: true, formatValue: 1);
         window.ChapterNumberLabelSplash.TextComponent = splash;
-        Text(body, "Hint", "The story goes on. Watch what happens next.", 24f, WindowPalette.Muted, new Vector2(0.5f, 0.5f), new Vector2(0f, -20f),
+        Text(body, "Hint", "UI_Chapter_Hint", 24f, WindowPalette.Muted, new Vector2(0.5f, 0.5f), new Vector2(0f, -20f),
             new Vector2(620f, 34f));
-        var comic = Action(body, "Comic", "WATCH", Orange, new Vector2(0.5f, 0f), new Vector2(0f, 24f), new Vector2(260f, 68f), 28f, new Vector2(0.5f, 0f));
+        var comic = Action(body, "Comic", "UI_Chapter_Watch", Orange, new Vector2(0.5f, 0f), new Vector2(0f, 24f), new Vector2(260f, 68f), 28f, new Vector2(0.5f, 0f));
         window.ComicButton = comic.Button;
     });
 

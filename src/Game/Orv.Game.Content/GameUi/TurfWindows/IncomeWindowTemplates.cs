@@ -37,22 +37,23 @@ public static class IncomeWindowTemplates
         window.ShowBlurBackground = true;
         window.CloseOnBackButton = true;
         window.CloseOnClickOutside = true;
+        parts.TitleText.SetKeyNoFormat("UI_Income_Title");
         parts.Title.Text = "Turf Income";
         var body = parts.Body;
-        Text(body, "Caption", "Your residents have been busy. Collect what they produced.", 22f, WindowPalette.Muted, new Vector2(0.5f, 1f),
+        Text(body, "Caption", "UI_Income_Caption", 22f, WindowPalette.Muted, new Vector2(0.5f, 1f),
             new Vector2(0f, -16f), new Vector2(760f, 30f), pivot: new Vector2(0.5f, 1f));
         var shelf = FramedSpan(body, "Shelf", Color.FromBytes(0x1E, 0x23, 0x30), RowEdge, new Vector2(0f, 1f), Vector2.One, new Vector2(24f, -250f), new Vector2(-24f, -58f));
         window.ItemParent = HorizontalRow(shelf, "Items", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(760f, 176f), 18f, alignment: LayoutAlignment.MiddleCenter);
         var empty = UiBuild.Child(shelf, "Empty");
         UiBuild.Fill(empty);
-        UiBuild.Text(empty, "Nothing to collect yet. Put residents to work!", 24f, WindowPalette.Muted);
+        UiBuild.Text(empty, "UI_Income_Empty", 24f, WindowPalette.Muted);
         window.EmptyHint = empty;
-        Text(body, "StoreCaption", "STORE", 20f, WindowPalette.Muted, new Vector2(0f, 0f), new Vector2(40f, 126f), new Vector2(200f, 24f),
+        Text(body, "StoreCaption", "UI_Income_Store", 20f, WindowPalette.Muted, new Vector2(0f, 0f), new Vector2(40f, 126f), new Vector2(200f, 24f),
             TextAlignment.Left, new Vector2(0f, 0f), bold: true);
         window.ProgressBar = Bar(body, "Store", new Vector2(0.5f, 0f), new Vector2(0f, 84f), new Vector2(740f, 38f), WindowPalette.Accent, new Vector2(0.5f, 0f));
         window.TxtOnBar = Text(window.ProgressBar.SceneObject.Transform.Parent!.SceneObject, "Time", "00:00:00", 24f, WindowPalette.Text,
             new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(400f, 34f), bold: true);
-        var claim = Action(body, "Claim", "COLLECT", WindowPalette.Green, new Vector2(0.5f, 0f), new Vector2(0f, 12f), new Vector2(280f, 62f), 28f,
+        var claim = Action(body, "Claim", "UI_Income_Collect", WindowPalette.Green, new Vector2(0.5f, 0f), new Vector2(0f, 12f), new Vector2(280f, 62f), 28f,
             new Vector2(0.5f, 0f));
         window.ClaimBtn = claim.Button;
         window.ItemTemplate = ProducedRow();
@@ -84,19 +85,20 @@ public static class IncomeWindowTemplates
         var window = root.GetComponent<ChangeIncomeWindow>()!;
         window.ShowBlurBackground = true;
         window.CloseOnBackButton = true;
+        parts.TitleText.SetKeyNoFormat("UI_Income_Changed_Title");
         parts.Title.Text = "Income Changed";
         var body = parts.Body;
         window.AssignedInfo = Text(body, "Assigned", string.Empty, 26f, WindowPalette.Text, new Vector2(0.5f, 1f), new Vector2(0f, -16f), new Vector2(640f, 40f),
             pivot: new Vector2(0.5f, 1f));
-        Text(body, "Before", "BEFORE", 18f, WindowPalette.Muted, new Vector2(0f, 1f), new Vector2(110f, -64f), new Vector2(160f, 22f), TextAlignment.Left,
+        Text(body, "Before", "UI_Income_Before", 18f, WindowPalette.Muted, new Vector2(0f, 1f), new Vector2(110f, -64f), new Vector2(160f, 22f), TextAlignment.Left,
             new Vector2(0f, 1f), bold: true);
-        Text(body, "After", "AFTER", 18f, WindowPalette.Muted, new Vector2(1f, 1f), new Vector2(-44f, -64f), new Vector2(160f, 22f), TextAlignment.Right,
+        Text(body, "After", "UI_Income_After", 18f, WindowPalette.Muted, new Vector2(1f, 1f), new Vector2(-44f, -64f), new Vector2(160f, 22f), TextAlignment.Right,
             new Vector2(1f, 1f), bold: true);
         var list = UiBuild.Child(body, "List");
         Span(list, Vector2.Zero, Vector2.One, new Vector2(20f, 92f), new Vector2(-20f, -92f));
         window.IncomeItemsParent = List(list, "Rows");
         window.ItemTemplate = ChangeRow();
-        var ok = Action(body, "Ok", "GREAT!", WindowPalette.Green, new Vector2(0.5f, 0f), new Vector2(0f, 14f), new Vector2(240f, 62f), 28f, new Vector2(0.5f, 0f));
+        var ok = Action(body, "Ok", "UI_Income_Great", WindowPalette.Green, new Vector2(0.5f, 0f), new Vector2(0f, 14f), new Vector2(240f, 62f), 28f, new Vector2(0.5f, 0f));
         window.ExitButton = ok.Button;
     });
 }

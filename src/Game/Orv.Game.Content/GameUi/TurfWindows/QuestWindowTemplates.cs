@@ -87,8 +87,8 @@ public static class QuestWindowTemplates
 
         var reward = Reward(root, "Reward", new Vector2(1f, 0.5f), new Vector2(-220f, 0f), 80f, new Vector2(1f, 0.5f));
 
-        var claim = Action(root, "Claim", "CLAIM", WindowPalette.Green, new Vector2(1f, 0.5f), new Vector2(-18f, 0f), new Vector2(170f, 64f), 26f, new Vector2(1f, 0.5f));
-        var go = Action(root, "Go", "GO", Orange, new Vector2(1f, 0.5f), new Vector2(-18f, 0f), new Vector2(170f, 64f), 26f, new Vector2(1f, 0.5f));
+        var claim = Action(root, "Claim", "UI_Claim_Caps", WindowPalette.Green, new Vector2(1f, 0.5f), new Vector2(-18f, 0f), new Vector2(170f, 64f), 26f, new Vector2(1f, 0.5f));
+        var go = Action(root, "Go", "UI_Go_Caps", Orange, new Vector2(1f, 0.5f), new Vector2(-18f, 0f), new Vector2(170f, 64f), 26f, new Vector2(1f, 0.5f));
         var done = UiBuild.Child(root, "Done");
         UiBuild.Place(done, new Vector2(1f, 0.5f), new Vector2(-18f, 0f), new Vector2(170f, 64f), new Vector2(1f, 0.5f));
         UiBuild.Panel(done, Color.FromBytes(0x24, 0x4A, 0x2C), raycast: false);
@@ -134,7 +134,7 @@ public static class QuestWindowTemplates
         var dots = new List<SceneObject>();
         for (var i = 0; i < captions.Length; i++)
         {
-            var tab = Tab<QuestWindowBtn>(tabs, captions[i].Item1 + "Tab", captions[i].Item1.ToUpperInvariant(), new Vector2(0.5f, 1f),
+            var tab = Tab<QuestWindowBtn>(tabs, captions[i].Item1 + "Tab", "UI_Quests_Tab_" + captions[i].Item1, new Vector2(0.5f, 1f),
                 Vector2.Zero, new Vector2(196f, 72f), new Vector2(0.5f, 1f));
             tab.QuestType = captions[i].Item2;
             buttons.Add(tab);
@@ -168,7 +168,7 @@ public static class QuestWindowTemplates
         window.ChapterImage = UiBuild.Panel(bannerImage, Color.FromBytes(0x8A, 0x3B, 0x2A), raycast: false);
         var bannerGlyph = UiBuild.Child(bannerImage, "Glyph");
         UiBuild.Fill(bannerGlyph);
-        UiBuild.Text(bannerGlyph, "STORY", 30f, WindowPalette.Accent, wrap: false).FontStyle = UiFontStyle.Bold;
+        UiBuild.Text(bannerGlyph, "UI_Story_Caps", 30f, WindowPalette.Accent, wrap: false).FontStyle = UiFontStyle.Bold;
         var number = Text(banner, "Number", string.Empty, 22f, WindowPalette.Accent, new Vector2(0f, 1f), new Vector2(168f, -16f), new Vector2(340f, 30f),
             TextAlignment.Left, new Vector2(0f, 1f), bold: true);
         window.ChapterNumber = number.SceneObject.AddComponent<LocalizationLabel>().Configure("CHAPTER {0}", useFormatting: true, formatValue: 1);
@@ -177,11 +177,11 @@ public static class QuestWindowTemplates
             TextAlignment.Left, new Vector2(0f, 1f), bold: true);
         window.ChapterDescription = name.SceneObject.AddComponent<LocalizationLabel>().Configure("chapter_name_{0}", updateTextOnInit: false);
         window.ChapterDescription.TextComponent = name;
-        Text(banner, "RewardCaption", "Chapter reward", 18f, WindowPalette.Muted, new Vector2(0f, 0f), new Vector2(168f, 12f), new Vector2(200f, 24f),
+        Text(banner, "RewardCaption", "UI_Quests_Chapter_Reward", 18f, WindowPalette.Muted, new Vector2(0f, 0f), new Vector2(168f, 12f), new Vector2(200f, 24f),
             TextAlignment.Left, new Vector2(0f, 0f));
         window.ParentRewardChapter = HorizontalRow(banner, "Rewards", new Vector2(1f, 0.5f), new Vector2(-230f, 0f), new Vector2(260f, 90f), 8f,
             new Vector2(1f, 0.5f), LayoutAlignment.MiddleRight);
-        var complete = Action(banner, "Complete", "COMPLETE", WindowPalette.Green, new Vector2(1f, 0.5f), new Vector2(-16f, 0f), new Vector2(196f, 70f), 26f,
+        var complete = Action(banner, "Complete", "UI_Complete_Caps", WindowPalette.Green, new Vector2(1f, 0.5f), new Vector2(-16f, 0f), new Vector2(196f, 70f), 26f,
             new Vector2(1f, 0.5f));
         window.ColoredBtnCompleteChapter = complete.Colored;
         window.BtnCompleteChapter = complete.Button;
@@ -203,7 +203,7 @@ public static class QuestWindowTemplates
         var (_, pointsGlyph) = Badge(head, "PointsBadge", new Vector2(0f, 0.5f), new Vector2(16f, 4f), 84f, Blue, "0", new Vector2(0f, 0.5f));
         pointsGlyph.FontSize = 34f;
         window.CurrentDailyPoints = pointsGlyph;
-        Text(head, "PointsCaption", "POINTS", 16f, WindowPalette.Muted, new Vector2(0f, 0f), new Vector2(16f, 6f), new Vector2(84f, 18f),
+        Text(head, "PointsCaption", "UI_Quests_Points", 16f, WindowPalette.Muted, new Vector2(0f, 0f), new Vector2(16f, 6f), new Vector2(84f, 18f),
             TextAlignment.Center, new Vector2(0f, 0f), bold: true);
         var barWidth = 470f;
         window.DailyProgress = Bar(head, "Bar", new Vector2(0f, 0.5f), new Vector2(124f, -8f), new Vector2(barWidth, 24f), WindowPalette.Accent, new Vector2(0f, 0.5f));
@@ -220,7 +220,7 @@ public static class QuestWindowTemplates
             Orv.Content.GameUi.Windows.ItemKit.Chest(chestFace, new Vector2(0.5f, 0.5f), new Vector2(0f, 1f), 46f);
             var claimed = UiBuild.Child(chest, "Claimed");
             UiBuild.Fill(claimed);
-            UiBuild.Text(claimed, "OK", 20f, WindowPalette.Text, wrap: false).FontStyle = UiFontStyle.Bold;
+            UiBuild.Text(claimed, "UI_Ok_Caps", 20f, WindowPalette.Text, wrap: false).FontStyle = UiFontStyle.Bold;
             claimed.SetActive(false);
             var threshold = Text(head, "Threshold" + (i + 1), string.Empty, 18f, WindowPalette.Text, new Vector2(0f, 0.5f),
                 new Vector2(124f + barWidth * (0.2f + 0.2f * i), -38f), new Vector2(70f, 22f), bold: true);
@@ -235,11 +235,11 @@ public static class QuestWindowTemplates
             chests.Add(item);
         }
         window.DailyQuestChests = chests.ToArray();
-        Text(head, "TimerCaption", "Resets in", 16f, WindowPalette.Muted, new Vector2(1f, 1f), new Vector2(-16f, -14f), new Vector2(200f, 20f),
+        Text(head, "TimerCaption", "UI_Quests_Resets_In", 16f, WindowPalette.Muted, new Vector2(1f, 1f), new Vector2(-16f, -14f), new Vector2(200f, 20f),
             TextAlignment.Right, new Vector2(1f, 1f));
         window.TimerDaily = Text(head, "Timer", "00:00:00", 26f, WindowPalette.Text, new Vector2(1f, 1f), new Vector2(-16f, -36f), new Vector2(200f, 32f),
             TextAlignment.Right, new Vector2(1f, 1f), bold: true);
-        var claimAll = Action(head, "ClaimAll", "CLAIM ALL", WindowPalette.Green, new Vector2(1f, 0f), new Vector2(-16f, 14f), new Vector2(200f, 60f), 24f,
+        var claimAll = Action(head, "ClaimAll", "UI_Quests_Claim_All", WindowPalette.Green, new Vector2(1f, 0f), new Vector2(-16f, 14f), new Vector2(200f, 60f), 24f,
             new Vector2(1f, 0f));
         window.ColoredBtnClaimAll = claimAll.Colored;
         window.BtnClaimAll = claimAll.Button;

@@ -57,6 +57,7 @@ public static class ResidentWindowTemplates
         var window = root.GetComponent<ResidentsWindow>()!;
         window.ShowBlurBackground = true;
         window.CloseOnBackButton = true;
+        parts.TitleText.SetKeyNoFormat("UI_Residents_Title");
         parts.Title.Text = "Residents";
         window.Title = parts.Title;
         // The header's close button hides without the press sound.
@@ -64,19 +65,19 @@ public static class ResidentWindowTemplates
         window.BtnClose = parts.CloseButton;
         var body = parts.Body;
 
-        var statusTab = Tab<ResidentFrameBtn>(body, "StatusTab", "WORK", new Vector2(0f, 1f), new Vector2(14f, -12f), new Vector2(200f, 60f), new Vector2(0f, 1f));
+        var statusTab = Tab<ResidentFrameBtn>(body, "StatusTab", "UI_Residents_Tab_Work", new Vector2(0f, 1f), new Vector2(14f, -12f), new Vector2(200f, 60f), new Vector2(0f, 1f));
         statusTab.FrameType = ResidentsWindow.FrameType.ResidentStatus;
-        var detailsTab = Tab<ResidentFrameBtn>(body, "DetailsTab", "MOOD", new Vector2(0f, 1f), new Vector2(224f, -12f), new Vector2(200f, 60f), new Vector2(0f, 1f));
+        var detailsTab = Tab<ResidentFrameBtn>(body, "DetailsTab", "UI_Residents_Tab_Mood", new Vector2(0f, 1f), new Vector2(224f, -12f), new Vector2(200f, 60f), new Vector2(0f, 1f));
         detailsTab.FrameType = ResidentsWindow.FrameType.AtributeDetails;
         window.FrameBtns = [statusTab, detailsTab];
 
         var (_, working) = Badge(body, "Working", new Vector2(1f, 1f), new Vector2(-250f, -10f), 64f, WindowPalette.Green, "0", new Vector2(1f, 1f));
         working.FontSize = 28f;
-        Text(body, "WorkingCaption", "AT WORK", 16f, WindowPalette.Muted, new Vector2(1f, 1f), new Vector2(-326f, -30f), new Vector2(90f, 24f),
+        Text(body, "WorkingCaption", "UI_Residents_At_Work", 16f, WindowPalette.Muted, new Vector2(1f, 1f), new Vector2(-326f, -30f), new Vector2(90f, 24f),
             TextAlignment.Right, new Vector2(1f, 1f), bold: true);
-        var (_, free) = Badge(body, "Free", new Vector2(1f, 1f), new Vector2(-14f, -10f), 64f, Orange, "0", new Vector2(1f, 1f));
+        var (_, free) = Badge(body, "UI_free", new Vector2(1f, 1f), new Vector2(-14f, -10f), 64f, Orange, "0", new Vector2(1f, 1f));
         free.FontSize = 28f;
-        Text(body, "FreeCaption", "FREE", 16f, WindowPalette.Muted, new Vector2(1f, 1f), new Vector2(-90f, -30f), new Vector2(80f, 24f),
+        Text(body, "FreeCaption", "UI_Residents_Free", 16f, WindowPalette.Muted, new Vector2(1f, 1f), new Vector2(-90f, -30f), new Vector2(80f, 24f),
             TextAlignment.Right, new Vector2(1f, 1f), bold: true);
         window.WorkingResidentsCount = working;
         window.FreeResidentsCount = free;
@@ -89,7 +90,7 @@ public static class ResidentWindowTemplates
         Span(list, Vector2.Zero, Vector2.One, new Vector2(0f, 84f), Vector2.Zero);
         window.ParentItems = List(list, "Producers");
         window.ResidentUiItem = ProducerRow();
-        var optimize = Action(status.SceneObject, "FillAll", "FILL ALL JOBS", WindowPalette.Accent, new Vector2(0.5f, 0f), new Vector2(0f, 6f),
+        var optimize = Action(status.SceneObject, "FillAll", "UI_Residents_Fill_All", WindowPalette.Accent, new Vector2(0.5f, 0f), new Vector2(0f, 6f),
             new Vector2(300f, 66f), 26f, new Vector2(0.5f, 0f));
         window.OptimizeBtn = optimize.Colored;
 
@@ -101,7 +102,7 @@ public static class ResidentWindowTemplates
         var moods = new List<IconView?>();
         for (var i = 0; i < bars.Length; i++)
         {
-            Text(details.SceneObject, bars[i].Caption + "Caption", bars[i].Caption, 24f, WindowPalette.Text, new Vector2(0.5f, 1f),
+            Text(details.SceneObject, bars[i].Caption + "Caption", "UI_Residents_" + bars[i].Caption, 24f, WindowPalette.Text, new Vector2(0.5f, 1f),
                 new Vector2(-300f, -40f - i * 110f), new Vector2(220f, 40f), TextAlignment.Left, new Vector2(0f, 1f), bold: true);
             fills.Add(Bar(details.SceneObject, bars[i].Caption + "Bar", new Vector2(0.5f, 1f), new Vector2(-300f, -84f - i * 110f),
                 new Vector2(600f, 34f), bars[i].Color, new Vector2(0f, 1f)));
@@ -132,6 +133,7 @@ public static class ResidentWindowTemplates
         var window = root.GetComponent<AssigneResidentWindow>()!;
         window.ShowBlurBackground = true;
         window.CloseOnBackButton = true;
+        parts.TitleText.SetKeyNoFormat("UI_Resident_New_Title");
         parts.Title.Text = "New Resident";
         var body = parts.Body;
 
@@ -152,18 +154,18 @@ public static class ResidentWindowTemplates
             TextAlignment.Left, new Vector2(0f, 1f), bold: true);
         window.CostsText = Text(card, "Costs", "Taking them in costs", 20f, WindowPalette.Muted, new Vector2(0f, 1f), new Vector2(224f, -150f), new Vector2(340f, 52f),
             TextAlignment.TopLeft, new Vector2(0f, 1f));
-        Text(card, "LoyaltyCaption", "LOYALTY", 20f, WindowPalette.Text, new Vector2(0f, 1f), new Vector2(24f, -246f), new Vector2(200f, 28f),
+        Text(card, "LoyaltyCaption", "UI_Residents_LOYALTY", 20f, WindowPalette.Text, new Vector2(0f, 1f), new Vector2(24f, -246f), new Vector2(200f, 28f),
             TextAlignment.Left, new Vector2(0f, 1f), bold: true);
         window.BarCostLoyalty = Bar(card, "Loyalty", new Vector2(0f, 1f), new Vector2(200f, -246f), new Vector2(300f, 28f), WindowPalette.Green, new Vector2(0f, 1f));
         window.CostLoyaltyText = Text(card, "LoyaltyValue", string.Empty, 20f, WindowPalette.Text, new Vector2(0f, 1f), new Vector2(510f, -246f), new Vector2(70f, 28f),
             TextAlignment.Right, new Vector2(0f, 1f), bold: true);
-        Text(card, "ReadinessCaption", "READINESS", 20f, WindowPalette.Text, new Vector2(0f, 1f), new Vector2(24f, -292f), new Vector2(200f, 28f),
+        Text(card, "ReadinessCaption", "UI_Residents_READINESS", 20f, WindowPalette.Text, new Vector2(0f, 1f), new Vector2(24f, -292f), new Vector2(200f, 28f),
             TextAlignment.Left, new Vector2(0f, 1f), bold: true);
         window.BarCostReadiness = Bar(card, "Readiness", new Vector2(0f, 1f), new Vector2(200f, -292f), new Vector2(300f, 28f), Blue, new Vector2(0f, 1f));
         window.CostReadinessText = Text(card, "ReadinessValue", string.Empty, 20f, WindowPalette.Text, new Vector2(0f, 1f), new Vector2(510f, -292f), new Vector2(70f, 28f),
             TextAlignment.Right, new Vector2(0f, 1f), bold: true);
-        var decline = Action(card, "Decline", "LATER", Grey, new Vector2(0f, 0f), new Vector2(40f, 20f), new Vector2(220f, 64f), 26f, new Vector2(0f, 0f));
-        var accept = Action(card, "Accept", "WELCOME", WindowPalette.Green, new Vector2(1f, 0f), new Vector2(-40f, 20f), new Vector2(240f, 64f), 26f,
+        var decline = Action(card, "Decline", "UI_Resident_Later", Grey, new Vector2(0f, 0f), new Vector2(40f, 20f), new Vector2(220f, 64f), 26f, new Vector2(0f, 0f));
+        var accept = Action(card, "Accept", "UI_Residents_Welcome", WindowPalette.Green, new Vector2(1f, 0f), new Vector2(-40f, 20f), new Vector2(240f, 64f), 26f,
             new Vector2(1f, 0f));
         window.DeclineBtn = decline.Colored;
         window.AssigneBtn = accept.Colored;
@@ -188,6 +190,7 @@ public static class ResidentWindowTemplates
         window.ShowBlurBackground = true;
         window.CloseOnBackButton = true;
         window.CloseOnClickOutside = true;
+        parts.TitleText.SetKeyNoFormat("UI_Residents_More_Title");
         parts.Title.Text = "Need More Hands?";
         var body = parts.Body;
         window.CountResidents = Text(body, "Counter", string.Empty, 26f, WindowPalette.Text, new Vector2(0.5f, 1f), new Vector2(0f, -14f),
@@ -210,15 +213,15 @@ public static class ResidentWindowTemplates
             button = Action(panel, "Button", caption, color, new Vector2(1f, 0.5f), new Vector2(-16f, 0f), new Vector2(200f, 64f), 24f, new Vector2(1f, 0.5f)).Colored;
             return panel;
         }
-        window.PanelWelcomeIn = Option("WelcomeIn", "Residents are waiting at the gate. Welcome them in!", "WELCOME", WindowPalette.Green, out var welcome);
+        window.PanelWelcomeIn = Option("WelcomeIn", "UI_Residents_Welcome_Hint", "UI_Residents_Welcome", WindowPalette.Green, out var welcome);
         window.BtnWelcomeIn = welcome;
         var line = UiBuild.Child(options, "Line");
         UiBuild.Place(line, new Vector2(0.5f, 1f), Vector2.Zero, new Vector2(560f, 3f), new Vector2(0.5f, 1f));
         UiBuild.Panel(line, RowEdge, raycast: false);
         window.Line = line;
-        window.PanelJobTweek = Option("JobTweak", "Move residents from another job to this one.", "REASSIGN", Blue, out var tweak);
+        window.PanelJobTweek = Option("JobTweak", "UI_Residents_Reassign_Hint", "UI_Residents_Reassign", Blue, out var tweak);
         window.BtnJobTweek = tweak;
-        window.PanelBuild = Option("Build", "Build a resident house to bring more people in.", "BUILD", WindowPalette.Green, out var build);
+        window.PanelBuild = Option("Build", "UI_Residents_Build_Hint", "UI_Residents_Build", WindowPalette.Green, out var build);
         window.BtnBuild = build;
     });
 }

@@ -79,7 +79,7 @@ public static class GameWindowTemplates
         var trackImage = UiBuild.Panel(track, GamePalette.Green);
         var button = track.AddComponent<Button>();
         button.TargetGraphic = trackImage;
-        var state = Text(track, "State", "ON", 22f, Color.White, Center, Vector2.Zero, new Vector2(64f, 50f), bold: true);
+        var state = Text(track, "State", "UI_On", 22f, Color.White, Center, Vector2.Zero, new Vector2(64f, 50f), bold: true);
         _ = state;
         var knob = Box(track, "Knob", Center, new Vector2(36f, 0f), new Vector2(56f, 48f), WindowPalette.Text);
         Box(knob, "Grip", Center, Vector2.Zero, new Vector2(6f, 26f), GamePalette.Steel);

@@ -60,7 +60,7 @@ public static class Kit
 
     public static LocalizationLabel Localized(Label label, string key)
     {
-        var localized = label.SceneObject.AddComponent<LocalizationLabel>();
+        var localized = label.SceneObject.GetComponent<LocalizationLabel>() ?? label.SceneObject.AddComponent<LocalizationLabel>();
         localized.TextComponent = label;
         localized.Configure(key);
         return localized;

@@ -63,7 +63,7 @@ public static class MapObjectWindowTemplates
         UiBuild.IconInPlaceOf(close.Caption, IconIds.Close, 16f);
         window.BtnExit = close.Button;
 
-        var skip = Button(card, "SkipButton", "Skip", GamePalette.Steel, GamePalette.Navy, Bottom, new Vector2(230f, 36f), new Vector2(120f, 60f), 24f);
+        var skip = Button(card, "SkipButton", "UI_Skip", GamePalette.Steel, GamePalette.Navy, Bottom, new Vector2(230f, 36f), new Vector2(120f, 60f), 24f);
         window.BtnSkipMission = skip.Button;
     });
 }

@@ -193,7 +193,7 @@ public static class ShopWindowTemplates
         window.EquipBtn = equip;
         window.ColoredBtnEquip = coloredEquip;
         var maxBtn = Box(actions, "MaxLevel", Bottom, new Vector2(-112f, 0f), new Vector2(210f, 96f), Color.FromBytes(0x5A, 0x5F, 0x6B), pivot: Bottom);
-        var maxText = Text(maxBtn, "Text", "MAX", 40f, GamePalette.Gold, Center, Vector2.Zero, new Vector2(200f, 90f), bold: true);
+        var maxText = Text(maxBtn, "Text", "UI_Max_Caps", 40f, GamePalette.Gold, Center, Vector2.Zero, new Vector2(200f, 90f), bold: true);
         _ = maxText;
         window.MaxLvlBtnObj = maxBtn;
     });
@@ -275,7 +275,7 @@ public static class ShopWindowTemplates
         window.BtnUpgrade = upgrade;
         window.ColoredBtnUpgrade = colored;
         var max = Box(body, "MaxLevel", Bottom, new Vector2(0f, 24f), new Vector2(320f, 96f), Color.FromBytes(0x5A, 0x5F, 0x6B), pivot: Bottom);
-        Text(max, "Text", "MAX", 44f, GamePalette.Gold, Center, Vector2.Zero, new Vector2(300f, 90f), bold: true);
+        Text(max, "Text", "UI_Max_Caps", 44f, GamePalette.Gold, Center, Vector2.Zero, new Vector2(300f, 90f), bold: true);
         window.MaxLvlBtn = max;
     });
 

@@ -91,7 +91,7 @@ public static class StreetHud
         HudArt.Sliced(name, HudArt.Navy, pill: true, raycast: false);
         var nameText = UiBuild.Child(name, "Text");
         UiBuild.Fill(nameText);
-        UiBuild.Text(nameText, "<b>YOU</b>", 16f, HudArt.Gold, wrap: false);
+        UiBuild.Text(nameText, "UI_Hud_You", 16f, HudArt.Gold, wrap: false).FontStyle = Orv.Engine.Ui.Rendering.UiFontStyle.Bold;
         var ammo = UiBuild.Child(moving, "Ammo");
         UiBuild.Place(ammo, new Vector2(0.5f, 0f), new Vector2(0f, 20f), new Vector2(120f, 24f), new Vector2(0.5f, 0f));
         HudArt.Sliced(ammo, HudArt.Navy, pill: true, raycast: false);
@@ -194,7 +194,7 @@ public static class StreetHud
     /// <summary>The weapon switch: a round button in the lower right corner with the icon of the gun in hand.</summary>
     private static MissionHUDWeaponButton WeaponButton(SceneObject root)
     {
-        var (button, o) = HudArt.RoundButton(root, "WeaponButton", "weapon_pistol", HudArt.NavyLight, "WEAPON", 118f);
+        var (button, o) = HudArt.RoundButton(root, "WeaponButton", "weapon_pistol", HudArt.NavyLight, "UI_Hud_Weapon", 118f);
         UiBuild.Place(o, new Vector2(1f, 0f), new Vector2(-112f, 132f), new Vector2(118f, 118f), new Vector2(0.5f, 0.5f));
         var component = o.AddComponent<MissionHUDWeaponButton>();
         component.WeaponsButton = button;

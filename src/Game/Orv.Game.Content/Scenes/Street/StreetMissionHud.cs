@@ -76,7 +76,7 @@ public static class StreetMissionHud
     /// <summary>The button that takes the player off a turret, right of centre; it shows only while a turret asks for it.</summary>
     private static DirectControlMissionTurretExitButton TurretExit(SceneObject root)
     {
-        var (button, o) = HudArt.RoundButton(root, "TurretExit", "arrow_up", HudArt.Red, "EXIT", 92f);
+        var (button, o) = HudArt.RoundButton(root, "TurretExit", "arrow_up", HudArt.Red, "UI_Hud_Exit", 92f);
         UiBuild.Place(o, new Vector2(1f, 0.5f), new Vector2(-90f, 40f), new Vector2(92f, 92f), new Vector2(0.5f, 0.5f));
         var exit = o.AddComponent<DirectControlMissionTurretExitButton>();
         exit.Button = button;
@@ -95,11 +95,19 @@ public static class StreetMissionHud
         column.ChildControlHeight = true;
         var o = column.SceneObject;
 
+        // The mission's name in a pill that hugs it: the pill takes the caption's width (up to the panel's) and the
+        // caption shrinks when even that is too narrow.
         var title = UiBuild.Child(o, "Title");
-        title.AddComponent<LayoutElement>().PreferredHeight = 44f;
+        var titleSize = title.AddComponent<LayoutElement>();
+        titleSize.PreferredHeight = 44f;
         HudArt.Panel(title, HudArt.Navy, HudArt.Border, pill: true);
-        UiBuild.TextAt(title, "Text", "<b>" + mission.Title.ToUpperInvariant() + "</b>", 21f, HudArt.Gold, new Vector2(0f, 0.5f), new Vector2(22f, 0f),
+        var caption = UiBuild.TextAt(title, "Text", TitleKey(mission), 21f, HudArt.Gold, new Vector2(0f, 0.5f), new Vector2(22f, 0f),
             new Vector2(GoalsWidth - 40f, 36f), TextAlignment.Left, pivot: new Vector2(0f, 0.5f), wrap: false);
+        caption.FontStyle = UiFontStyle.Bold;
+        var hug = title.AddComponent<TextPill>();
+        hug.Caption = caption;
+        hug.Padding = 22f;
+        hug.MaxWidth = GoalsWidth;
 
         var health = UiBuild.Child(o, "Health");
         health.AddComponent<LayoutElement>().PreferredHeight = 30f;
@@ -107,18 +115,22 @@ public static class StreetMissionHud
         var (track, fillImage) = FilledBar(health, new Vector2(6f, 0f), new Vector2(260f, 24f), 3f, HudArt.Green);
         healthPanel.Fill = fillImage;
         healthPanel.ValueText = UiBuild.TextAt(track, "Value", "100 / 100", 16f, Color.White, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(240f, 24f), bold: true, wrap: false);
-        UiBuild.TextAt(health, "Label", "<b>HP</b>", 18f, HudArt.Gold, new Vector2(0f, 0.5f), new Vector2(278f, 0f), new Vector2(60f, 26f), TextAlignment.Left,
-            pivot: new Vector2(0f, 0.5f), wrap: false);
+        // "HP" sits inside its bar, at the left end, clear of the centred value.
+        UiBuild.TextAt(track, "Label", "UI_Hud_HP", 15f, HudArt.Gold, new Vector2(0f, 0.5f), new Vector2(8f, 0f), new Vector2(44f, 22f), TextAlignment.Left,
+            pivot: new Vector2(0f, 0.5f), wrap: false).FontStyle = UiFontStyle.Bold;
 
         var list = o.AddComponent<DirectControlMissionScenarioView>();
         list.RowsParent = o.Transform;
         list.ViewTemplate = GoalRow();
-        var (button, _) = UiBuild.Button(o, "ShowTarget", "SHOW TARGET", HudArt.Blue, new Vector2(0f, 1f), Vector2.Zero, new Vector2(170f, 34f), 16f);
+        var (button, _) = UiBuild.Button(o, "ShowTarget", "UI_Show_Target", HudArt.Blue, new Vector2(0f, 1f), Vector2.Zero, new Vector2(170f, 34f), 16f);
         var element = button.SceneObject.AddComponent<LayoutElement>();
         element.PreferredHeight = 34f;
         element.PreferredWidth = 170f;
         list.ShowTargetButton = button;
     }
+
+    /// <summary>The localization key of a street mission's name on its HUD.</summary>
+    public static string TitleKey(StreetMissionScene mission) => "UI_Mission_Title_" + mission.SceneName;
 
     /// <summary>One goal row: a marker with the tick over it, and the goal's text.</summary>
     private static Template GoalRow() => new("GoalRow", o =>

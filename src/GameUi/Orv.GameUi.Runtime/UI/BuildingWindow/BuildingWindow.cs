@@ -45,8 +45,9 @@ public class BuildingWindow : WindowBase, IBuildingWindow, IFurnitureUpgradeFram
     public Button? BtnExit { get; set; }
     public Color GreenHolderFrame { get; set; } = Color.FromBytes(0x3F, 0x9B, 0x45);
     public Color RedHolderFrame { get; set; } = Color.FromBytes(0xC6, 0x3F, 0x3F);
-    public string PlayerHoldText { get; set; } = "YOURS";
-    public string EnemyHoldText { get; set; } = "ENEMY";
+    /// <summary>Localization keys of the holder badge's word.</summary>
+    public string PlayerHoldText { get; set; } = "UI_Turf_Yours";
+    public string EnemyHoldText { get; set; } = "UI_Turf_Enemy";
 
     // Frames.
     public SceneObject? DownPanel { get; set; }
@@ -157,7 +158,11 @@ public class BuildingWindow : WindowBase, IBuildingWindow, IFurnitureUpgradeFram
         PersonIcon?.SetActive(!playerHeld);
         EnemyTurfTxt?.SetActive(!playerHeld);
         if (HolderFrameBG != null) HolderFrameBG.Color = playerHeld ? GreenHolderFrame : RedHolderFrame;
-        if (HolderFrameIcon != null) HolderFrameIcon.Text = playerHeld ? PlayerHoldText : EnemyHoldText;
+        if (HolderFrameIcon != null)
+        {
+            var key = playerHeld ? PlayerHoldText : EnemyHoldText;
+            HolderFrameIcon.Text = Localization != null && Localization.HasIdent(key) ? Localization.Translate(key) : playerHeld ? "YOURS" : "ENEMY";
+        }
         var furniturePanel = context.CanUpgradeOnceChildrenFurniture()
             && context.ConstructionState != StrategicBuildingConstructionState.Constructing && context.HasNextLevel;
         EnableHeader(onHeader || !playerHeld || (CurrentFrameType == FrameType.BuildingUpgrade && !furniturePanel));

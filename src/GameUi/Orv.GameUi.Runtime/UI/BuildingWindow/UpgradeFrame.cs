@@ -22,6 +22,7 @@ public class UpgradeFrame : BuildingWindowFrame
 {
     public const int GachaBuildingId = 5;
     public const string TimerText = "Structure upgrade <sprite=\"Timer\" index=0> {0}";
+    public const string TimerKey = "UI_Upgrade_Timer";
 
     private readonly RowPool<CostUIItem> _costPool = new();
     private readonly RowPool<RequirementUIItem> _reqPool = new();
@@ -204,7 +205,7 @@ public class UpgradeFrame : BuildingWindowFrame
         var price = calculator == null ? null : context.CalculateInstanteConstractionCost(calculator);
         var premium = price?.Items.FirstOrDefault(i => i.Type == "premium" && i.Id == 1);
         if (premium != null && TxtInstantUpgrade != null)
-            TxtInstantUpgrade.Text = "Upgrade Now\n<size=46>" + premium.ToStringWithColor(true, false) + "</size>";
+            TxtInstantUpgrade.Text = UiTexts.TranslateOr(ParentWindow?.Localization, "UI_Upgrade_Now", "Upgrade Now") + "\n<size=46>" + premium.ToStringWithColor(true, false) + "</size>";
         ColoredBtnInstantUpgrade?.CheckActive(IsAffordable(price) && context.CanConstructWithResources);
     }
 
@@ -213,7 +214,7 @@ public class UpgradeFrame : BuildingWindowFrame
         var calculator = Commands?.SpeedUpCalculator;
         var item = calculator == null ? null : context.CalculateSkipConstractionCost(calculator);
         var price = item == null ? null : new Orv.Cost.Abstractions.Cost(new List<ICostItem> { item });
-        if (price != null && TxtSkipUpgrade != null) TxtSkipUpgrade.Text = price.ToString(false, true) + " Complete";
+        if (price != null && TxtSkipUpgrade != null) TxtSkipUpgrade.Text = price.ToString(false, true) + " " + UiTexts.TranslateOr(ParentWindow?.Localization, "UI_Complete", "Complete");
         ColoredBtnSkipUpgrade?.CheckActive(IsAffordable(price) && context.CanCompleteWithResources);
     }
 
@@ -271,7 +272,7 @@ public class UpgradeFrame : BuildingWindowFrame
     {
         if (context.ConstructionState != StrategicBuildingConstructionState.Constructing || context.Timer is not { } timer) return;
         if (ProgressBarUpgrade != null) ProgressBarUpgrade.FillAmount = timer.NormalizedProgress;
-        if (TxtOnBarUpgrade != null) TxtOnBarUpgrade.Text = string.Format(CultureInfo.InvariantCulture, TimerText, FormatSpan(timer.RemainingTime));
+        if (TxtOnBarUpgrade != null) TxtOnBarUpgrade.Text = string.Format(CultureInfo.InvariantCulture, UiTexts.TranslateOr(ParentWindow?.Localization, TimerKey, TimerText), FormatSpan(timer.RemainingTime));
     }
 
     public override void UpdatePerFrame()

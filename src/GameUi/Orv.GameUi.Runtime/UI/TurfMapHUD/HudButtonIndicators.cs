@@ -21,6 +21,7 @@ namespace Orv.LocalMapSystem.Runtime;
 public sealed class ClaimIncomeBtnIndicator : Component, INotificationIndicator, Orv.Ui.GameWindows.IClaimIncomeIndicator
 {
     public const string NotWorkingText = "Your residents are not working";
+    public const string NotWorkingKey = "UI_Hud_Residents_Not_Working";
     public const string NoIncomeKey = "UI_Map_NoIncomeMessage";
     public const string TimerFormat = "<sprite=\"Timer\" index=0> {0}";
 
@@ -124,7 +125,7 @@ public sealed class ClaimIncomeBtnIndicator : Component, INotificationIndicator,
             hud?.ShowMessage(text);
             return;
         }
-        hud?.ShowMessage(NotWorkingText);
+        hud?.ShowMessage(_localization != null && _localization.HasIdent(NotWorkingKey) ? _localization.Translate(NotWorkingKey) : NotWorkingText);
     }
 }
 

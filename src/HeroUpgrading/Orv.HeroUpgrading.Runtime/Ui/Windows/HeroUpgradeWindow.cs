@@ -59,6 +59,9 @@ public sealed class HeroUpgradeWindow : WindowBase, IShownHero, Orv.Ui.GameWindo
     private ICharacterService? _characterService;
     private IInventory? _inventory;
     private ILocalizationService? _localization;
+
+    /// <summary>The key of the hero's level line ("Level: {0}").</summary>
+    public const string LevelKey = "UI_Hero_Level";
     /// <summary>The turf map's camera, while a turf map is loaded.</summary>
     private IMapCameraController? MapCamera => GameContext?.GetByInterface<IMapCameraController>();
     private ICharacterInstance? _followed;
@@ -247,7 +250,8 @@ public sealed class HeroUpgradeWindow : WindowBase, IShownHero, Orv.Ui.GameWindo
             return;
         var instance = CurrentCharacterInstance;
         SetText(HeroNameText, GetHeroName());
-        SetText(HeroLevelText, string.Format(CultureInfo.InvariantCulture, "Level: {0}", _heroData.Level));
+        var levelFormat = _localization != null && _localization.HasIdent(LevelKey) ? _localization.Translate(LevelKey) : "Level: {0}";
+        SetText(HeroLevelText, string.Format(CultureInfo.InvariantCulture, levelFormat, _heroData.Level));
         SetText(HeroDamageText, HeroLook.Number(_heroData.Damage));
         SetText(HeroDefenseText, HeroLook.Number(_heroData.Defense));
         SetText(HeroHpText, HeroLook.Number(_heroData.Hp));

@@ -64,7 +64,7 @@ public sealed class ResidentUIItemForBuildingWindow : Component
         {
             NameResidentTxt.SceneObject.SetActive(!IsLocked);
             NameResidentTxt.Text = Resident != null
-                ? WindowLook.Tr(_localization, card?.Label ?? string.Empty, "Resident #{0}", card?.Number ?? Resident.Id)
+                ? WindowLook.ResidentName(_localization, card?.Label ?? string.Empty, card?.Number ?? Resident.Id)
                 : WindowLook.Tr(_localization, "UI_Vacant", "Vacant");
         }
         if (BgIcon != null)

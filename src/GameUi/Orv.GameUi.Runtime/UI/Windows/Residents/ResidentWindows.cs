@@ -85,9 +85,9 @@ public sealed class AssigneResidentWindow : WindowBase
         _residentId = residentId;
         var card = _outpost != null && _outpost.TryGetResidentCard(residentId, out var c) ? c : null;
         if (card == null) return;
-        if (NameResident != null) NameResident.Text = WindowLook.Tr(_localization, card.Label, "Resident #{0}", card.Number);
-        if (AgeResident != null) AgeResident.Text = string.Format(CultureInfo.InvariantCulture, "Age {0}", card.Age);
-        if (NumberResident != null) NumberResident.Text = string.Format(CultureInfo.InvariantCulture, "No. {0}", card.Number);
+        if (NameResident != null) NameResident.Text = WindowLook.ResidentName(_localization, card.Label, card.Number);
+        if (AgeResident != null) AgeResident.Text = WindowLook.Tr(_localization, "UI_Resident_Age", "Age {0}", card.Age);
+        if (NumberResident != null) NumberResident.Text = WindowLook.Tr(_localization, "UI_Resident_Number", "No. {0}", card.Number);
         var sprite = _assetsManager?.GetAsset<Sprite>(card.IconAssetName, string.Empty, AssetType.None);
         if (sprite != null)
         {

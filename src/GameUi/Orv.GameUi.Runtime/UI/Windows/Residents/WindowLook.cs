@@ -43,6 +43,13 @@ public static class WindowLook
         return args.Length == 0 ? pattern : string.Format(System.Globalization.CultureInfo.InvariantCulture, pattern, args);
     }
 
+    /// <summary>A resident's name: its card's text, or "Resident No. N" (the number written as the card's number line writes it).</summary>
+    public static string ResidentName(Orv.AddressablesSystem.Abstractions.ILocalizationService? localization, string label, int number)
+    {
+        var text = localization?.Translate(label);
+        return string.IsNullOrEmpty(text) || text == label ? Tr(localization, "UI_Resident_Name", "Resident No. {0}", number) : Tr(localization, label, "", number);
+    }
+
     /// <summary>A table label as a title ("gun_shop" reads "Gun Shop"); <paramref name="fallback"/> when there is no label.</summary>
     public static string Title(string? label, string fallback)
     {

@@ -13,6 +13,8 @@ namespace Orv.Core.Runtime.UI.Windows;
 public sealed class SettingsPanelToggle : Component
 {
     public const float AnimationDuration = 0.3f;
+    public const string OnKey = "UI_On";
+    public const string OffKey = "UI_Off";
 
     private UiTween? _knobTween;
     private bool _bound;
@@ -49,7 +51,9 @@ public sealed class SettingsPanelToggle : Component
         Bind();
         IsOn = isOn;
         if (Track != null) Track.Color = isOn ? OnColor : OffColor;
-        if (StateText != null) StateText.Text = isOn ? "ON" : "OFF";
+        // The state word is a localized caption when the template gave it one, so it follows the player's language.
+        if (StateText?.SceneObject.GetComponent<Orv.Localization.Runtime.LocalizationLabel>() is { } localized) localized.SetKeyNoFormat(isOn ? OnKey : OffKey);
+        else if (StateText != null) StateText.Text = isOn ? "ON" : "OFF";
         if (Knob == null) return;
         var trackWidth = Track?.SceneObject.GetComponent<RectTransform>()?.SizeDelta.X ?? 0f;
         var (off, on) = KnobPositions(trackWidth, Knob.SizeDelta.X);

@@ -1,0 +1,164 @@
+using System.Text.Json;
+using System.Text.RegularExpressions;
+using Orv.Engine;
+using Orv.Engine.Ui;
+using Orv.Game.Runtime;
+using Orv.Game.Tests.Support;
+using Orv.Localization.Runtime;
+
+namespace Orv.Game.Tests;
+
+/// <summary>
+/// Every caption the game's templates show comes from a localization key, and every key the templates and the code
+/// name has its English and its Russian text.
+/// </summary>
+public sealed partial class LocalizationKeysTests
+{
+    private static readonly string[] TextTables = ["localizationCommon", "localizationDcmGoals", "localizationLocalNotifications", "localizationComic"];
+
+    /// <summary>The catalogue the templates are registered into, remembering what was registered.</summary>
+    private sealed class RecordingCatalogue(IContentCatalogue inner) : IContentCatalogue
+    {
+        public List<Template> Templates { get; } = new();
+        public string? ContentRoot => inner.ContentRoot;
+
+        public void Register(string key, object asset, params string[] labels)
+        {
+            if (asset is Template template) Templates.Add(template);
+            inner.Register(key, asset, labels);
+        }
+
+        public bool Contains(string key) => inner.Contains(key);
+        public IReadOnlyList<string> GetKeys(string label) => inner.GetKeys(label);
+        public Task<T> LoadAssetAsync<T>(string key, CancellationToken cancellationToken = default) where T : class => inner.LoadAssetAsync<T>(key, cancellationToken);
+        public Task<IReadOnlyList<T>> LoadAssetsAsync<T>(string label, CancellationToken cancellationToken = default) where T : class => inner.LoadAssetsAsync<T>(label, cancellationToken);
+        public Task<long> GetDownloadSizeAsync(string keyOrLabel, CancellationToken cancellationToken = default) => inner.GetDownloadSizeAsync(keyOrLabel, cancellationToken);
+        public bool ResourceExists(string path) => inner.ResourceExists(path);
+        public string? LoadTextResource(string path) => inner.LoadTextResource(path);
+        public byte[]? LoadBytesResource(string path) => inner.LoadBytesResource(path);
+        public Task<string?> LoadTextResourceAsync(string path, CancellationToken cancellationToken = default) => inner.LoadTextResourceAsync(path, cancellationToken);
+        public SceneLoadOperation LoadSceneAsync(string key, LoadSceneMode mode = LoadSceneMode.Single, bool activateOnLoad = true) => inner.LoadSceneAsync(key, mode, activateOnLoad);
+        public Task DownloadAsync(string keyOrLabel, IProgress<float>? progress = null, CancellationToken cancellationToken = default) => inner.DownloadAsync(keyOrLabel, progress, cancellationToken);
+    }
+
+    private static Dictionary<string, (string En, string Ru)> Rows()
+    {
+        var rows = new Dictionary<string, (string, string)>(StringComparer.Ordinal);
+        foreach (var table in TextTables)
+        {
+            using var document = JsonDocument.Parse(File.ReadAllBytes(Path.Combine(AppContext.BaseDirectory, "content", "configs", table + ".json")));
+            foreach (var row in document.RootElement.EnumerateObject().Select(p => p.Value))
+            {
+                string Field(string name) => row.TryGetProperty(name, out var v) && v.ValueKind == JsonValueKind.String ? v.GetString() ?? "" : "";
+                rows[Field("label")] = (Field("en"), Field("ru"));
+            }
+        }
+        return rows;
+    }
+
+    private static (List<string> Keys, List<string> Written) TemplateCaptions()
+    {
+        // The templates are made where the game makes them, on the turf map with every service bound.
+        using var rig = new GameRig();
+        rig.Start();
+        rig.PumpToMap();
+        var catalogue = new RecordingCatalogue(new ContentCatalogue(null, null));
+        GameBoot.RegisterTemplates(catalogue);
+        Assert.NotEmpty(catalogue.Templates);
+        var keys = new List<string>();
+        var written = new List<string>();
+        rig.OnMain(() =>
+        {
+            foreach (var template in catalogue.Templates)
+            {
+                var root = rig.World.Instantiate(template, active: false);
+                // The developers' panels speak the developers' language; the load screen and the connection-lost window
+                // can show before any table has arrived, so they carry their English words.
+                var developers = template.Name.Contains("Test", StringComparison.Ordinal) || template.Name.Contains("Debug", StringComparison.Ordinal);
+                var beforeTables = template.Name is "LoadScreenWindow" or "ConnectLostWindow";
+                var filledByCode = LabelsHeldByComponents(root);
+                foreach (var label in root.GetComponentsInChildren<Label>(includeInactive: true))
+                {
+                    var localized = label.SceneObject.GetComponent<LocalizationLabel>();
+                    if (localized != null && localized.CurrentKey.Length > 0) keys.Add(localized.CurrentKey);
+                    else if (label.Key is { Length: > 0 } key) keys.Add(key);
+                    else if (!developers && !beforeTables && !filledByCode.Contains(label) && !LanguageNames.Contains(label.Text) && Words().IsMatch(Tags().Replace(label.Text, "")))
+                        written.Add(template.Name + "/" + PathOf(label.SceneObject) + ": \"" + label.Text + "\"");
+                }
+                root.Destroy();
+            }
+        });
+        return (keys, written);
+    }
+
+    [Fact]
+    public void Every_key_the_code_names_has_both_languages()
+    {
+        var root = AppContext.BaseDirectory;
+        while (!File.Exists(System.IO.Path.Combine(root, "Orv.slnx"))) root = Directory.GetParent(root)?.FullName ?? throw new InvalidOperationException("no repository above the tests");
+        var rows = Rows();
+        var missing = new SortedSet<string>(StringComparer.Ordinal);
+        var named = 0;
+        foreach (var file in Directory.EnumerateFiles(System.IO.Path.Combine(root, "src"), "*.cs", SearchOption.AllDirectories))
+        {
+            if (file.Contains(System.IO.Path.DirectorySeparatorChar + "obj" + System.IO.Path.DirectorySeparatorChar, StringComparison.Ordinal)) continue;
+            foreach (Match m in CodeKey().Matches(File.ReadAllText(file)))
+            {
+                var key = m.Groups[1].Value;
+                named++;
+                if (!rows.TryGetValue(key, out var row) || row.En.Length == 0 || row.Ru.Length == 0) missing.Add(key + " (" + System.IO.Path.GetFileName(file) + ")");
+            }
+        }
+        Assert.True(named > 50, "the code names only " + named + " keys");
+        Assert.Empty(missing);
+    }
+
+    /// <summary>A whole interface-text key the code looks up, sets on a label or keeps as a key ("UI_" and words, not a
+    /// prefix the code completes).</summary>
+    [GeneratedRegex(@"(?:(?:Translate|TranslateFormat|SetKeyNoFormat|SetKeyAndFormatValue|Configure|HasIdent|Localized|Tr|Text|Button)\s*\((?:[^""();]*,\s*)?|Key\w*\s*=\s*|Key\w*\s*\?\?\s*|=>\s*)""(UI_[A-Za-z0-9_]*[A-Za-z0-9])""")]
+    private static partial Regex CodeKey();
+
+    /// <summary>Each language's own name on the language buttons is written in that language.</summary>
+    private static readonly string[] LanguageNames = ["English", "Русский"];
+
+    /// <summary>The labels a window's or view's component holds: its code fills their texts (from its keys).</summary>
+    private static HashSet<Label> LabelsHeldByComponents(SceneObject root)
+    {
+        var held = new HashSet<Label>();
+        foreach (var component in root.GetComponentsInChildren<Component>(includeInactive: true))
+        {
+            // Shared controls (buttons, tabs, their stylers) hold their captions only to colour them.
+            var assembly = component.GetType().Assembly.GetName().Name ?? "";
+            if (assembly.StartsWith("Orv.Engine", StringComparison.Ordinal) || assembly == "Orv.Ui.Runtime") continue;
+            foreach (var property in component.GetType().GetProperties(System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.Instance))
+            {
+                if (property.GetIndexParameters().Length > 0 || !property.CanRead) continue;
+                if (typeof(Label).IsAssignableFrom(property.PropertyType) && property.GetValue(component) is Label label) held.Add(label);
+                else if (typeof(IEnumerable<Label>).IsAssignableFrom(property.PropertyType) && property.GetValue(component) is IEnumerable<Label> labels) held.UnionWith(labels);
+            }
+        }
+        return held;
+    }
+
+    private static string PathOf(SceneObject o) => o.Parent is { Parent: not null } parent ? PathOf(parent) + "/" + o.Name : o.Name;
+
+    [Fact]
+    public void Every_caption_of_a_template_is_taken_from_a_key_that_has_both_languages()
+    {
+        var rows = Rows();
+        var (keys, written) = TemplateCaptions();
+        Assert.True(written.Count == 0, "captions written in templates:\n" + string.Join("\n", written));
+        // A key ending in "_{0}" is a pattern the window's code completes (with a chapter's id); one without letters is
+        // a bare number.
+        Assert.Equal([], keys.Distinct()
+            .Where(k => !k.EndsWith("_{0}", StringComparison.Ordinal) && Words().IsMatch(k) && (!rows.TryGetValue(k, out var row) || row.En.Length == 0 || row.Ru.Length == 0))
+            .Order(StringComparer.Ordinal));
+    }
+
+    /// <summary>Two letters in a row: a word a player reads (numbers, signs and single letters are not captions).</summary>
+    [GeneratedRegex(@"\p{L}\p{L}")]
+    private static partial Regex Words();
+
+    [GeneratedRegex(@"<[^>]*>")]
+    private static partial Regex Tags();
+}
