@@ -28,6 +28,7 @@ public sealed class RaceHud : Component
     private float _pathLength;
     private float _shownHealth = 1;
     private readonly List<Vehicle> _rivals = [];
+    private readonly List<Vehicle> _targets = [];
     private Vehicle? _chased;
     private IReadOnlyList<AiCarController> _police = [];
 
@@ -178,6 +179,31 @@ public sealed class RaceHud : Component
     /// <summary>Racers the player's place counts against.</summary>
     public void ShowRivals(IEnumerable<Vehicle> rivals) => _rivals.AddRange(rivals);
 
+    /// <summary>A hunt: the cars the player's gunner must wreck.</summary>
+    public void ShowTargets(IEnumerable<Vehicle> targets) => _targets.AddRange(targets);
+
+    /// <summary>Shown beside the fire button while the gunner has a target.</summary>
+    public SceneObject? FireReady { get; private set; }
+
+    /// <summary>The fire button of the player's gunner (right, over the speed gauge), with its ready mark.</summary>
+    public Button ShowFireButton()
+    {
+        var root = SceneObject;
+        var (fire, _) = UiBuild.Button(root, "Fire", "FIRE", HudArt.Red, new Vector2(1, 0), new Vector2(-120, 250), new Vector2(150, 150), 30f);
+        var icon = UiBuild.Child(fire.SceneObject, "Icon");
+        UiBuild.Place(icon, new Vector2(0.5f, 0.5f), new Vector2(0, 26), new Vector2(56, 56), new Vector2(0.5f, 0.5f));
+        UiBuild.Panel(icon, Color.White, raycast: false).Sprite = HudArt.Icon("target");
+        var ready = UiBuild.Child(root, "Fire ready");
+        UiBuild.Place(ready, new Vector2(1, 0), new Vector2(-120, 345), new Vector2(200, 34), new Vector2(0.5f, 0.5f));
+        HudArt.Panel(ready, new Color(0.09f, 0.11f, 0.2f, 0.92f), HudArt.Gold, pill: true);
+        var text = UiBuild.Child(ready, "Text");
+        UiBuild.Fill(text, 2);
+        UiBuild.Text(text, "<b>TARGET IN SIGHT</b>", 16, HudArt.Gold, TextAlignment.Center, wrap: false);
+        ready.SetActive(false);
+        FireReady = ready;
+        return fire;
+    }
+
     /// <summary>A chase: the chased car and the police cars that may be on the player's tail.</summary>
     public void ShowChase(Vehicle chased, IReadOnlyList<AiCarController> police)
     {
@@ -219,6 +245,28 @@ public sealed class RaceHud : Component
                 KeepStatusText(chase, chaseText);
             }
             Status.Text = chaseText;
+            return;
+        }
+        if (_targets.Count > 0)
+        {
+            var left = 0;
+            var nearest = int.MaxValue;
+            for (var i = 0; i < _targets.Count; i++)
+            {
+                if (_targets[i].IsDead) continue;
+                left++;
+                nearest = Math.Min(nearest, (int)MathF.Round(Vector3.Distance(_targets[i].Rigidbody.Position, _vehicle.Rigidbody.Position)));
+            }
+            var hunt = (int.MaxValue, left, left > 0 ? nearest : -1);
+            if (ShowsStatus(hunt)) return;
+            if (!_statusTexts.TryGetValue(hunt, out var huntText))
+            {
+                huntText = left > 0
+                    ? string.Format(CultureInfo.InvariantCulture, "Targets left {0} / {1}  ·  nearest {2} m", left, _targets.Count, nearest)
+                    : "<color=#7CFF7C>ALL TARGETS DOWN: CROSS THE LINE</color>";
+                KeepStatusText(hunt, huntText);
+            }
+            Status.Text = huntText;
             return;
         }
         var ahead = 0;
