@@ -161,6 +161,8 @@ public class RaceSceneTests
         Assert.Equal(12, parts.Targets[0].Rigidbody.SolverIterations);
         Assert.Equal(12, parts.Targets[0].Rigidbody.SolverVelocityIterations);
         Assert.True(arcade.HasBaseInertia);
+        // Found from the whole shell, not just the first collider to join the body.
+        Assert.True(arcade.BaseInertia.Y > 500, "inertia " + arcade.BaseInertia);
         race.Host.Input.KeyDown(Key.Space);
         race.Host.RunUntil(() => parts.Targets.All(t => t.IsDead) || race.Failed.Count > 0, 60 * 120);
         Assert.Empty(race.Failed);

@@ -67,15 +67,24 @@ public sealed class ArcadeCarController : Component, ICollisionHandler
         _input = GetComponent<IVehicleInput>();
         if (_rb == null) return;
         _rb.Interpolation = RigidBodyInterpolation.Interpolate;
+        _rb.MaxAngularVelocity = MaxYawRate;
+        _rb.SolverIterations = SolverIterations;
+        _rb.SolverVelocityIterations = SolverIterations;
+    }
+
+    /// <summary>
+    /// The body's mass properties are taken once its colliders have all joined it: a scene wakes an object's own
+    /// components before those of its children, so at wake-up a car's body may not have its shell yet.
+    /// </summary>
+    protected override void Start()
+    {
+        if (_rb == null || _hasBaseInertia) return;
         _rb.CenterOfMass += new Vector3(0, CenterOfMassYOffset, 0);
         _baseInertia = _rb.InertiaTensor;
         _baseInertiaRot = _rb.InertiaTensorRotation;
         _hasBaseInertia = true;
         _rb.InertiaTensor = _baseInertia with { Y = _baseInertia.Y * YawInertiaScale };
         _rb.InertiaTensorRotation = _baseInertiaRot;
-        _rb.MaxAngularVelocity = MaxYawRate;
-        _rb.SolverIterations = SolverIterations;
-        _rb.SolverVelocityIterations = SolverIterations;
     }
 
     /// <summary>x steering, y throttle, before the dead zone.</summary>

@@ -151,7 +151,11 @@ public static partial class RaceScenes
         }
         var targets = new List<Vehicle>();
         foreach (var target in definition.Targets ?? []) targets.Add(Target(scene, kit, records, cars, player, target, followers));
-        if (targets.Count > 0) hud.ShowTargets(targets);
+        if (targets.Count > 0)
+        {
+            hud.ShowTargets(targets);
+            StoryBubbles.Speaker(targets[0].SceneObject, bubbles, "rival_boss", 2.4f);
+        }
         foreach (var car in rivals.Concat(targets)) HealthBar(car);
         var gunner = definition.Gunner is { } gunnerDefinition ? Gunner(scene, player, hud, gunnerDefinition) : null;
         foreach (var target in targets)
