@@ -150,7 +150,7 @@ public class RaceSceneTests
     }
 
     [Fact]
-    public void In_the_hunt_the_gunner_wrecks_both_gang_cars_with_the_fire_key_and_the_line_then_completes_the_race()
+    public void In_the_hunt_the_gunner_wrecks_both_gang_cars_on_the_autopilot_and_the_line_then_completes_the_race()
     {
         using var race = new Race(RaceScenes.HuntSceneName, new RaceSceneOptions { Autopilot = true, Tutorial = false });
         var parts = race.Parts;
@@ -163,13 +163,17 @@ public class RaceSceneTests
         Assert.True(arcade.HasBaseInertia);
         // Found from the whole shell, not just the first collider to join the body.
         Assert.True(arcade.BaseInertia.Y > 500, "inertia " + arcade.BaseInertia);
-        race.Host.Input.KeyDown(Key.Space);
         race.Host.RunUntil(() => parts.Targets.All(t => t.IsDead) || race.Failed.Count > 0, 60 * 120);
         Assert.Empty(race.Failed);
         Assert.True(parts.Targets.All(t => t.IsDead), "the targets survived");
         Assert.True(parts.Gunner!.Hits > 0 && parts.Gunner.Shots >= parts.Gunner.Hits);
-        race.Host.RunUntil(() => race.Completed > 0 || race.Failed.Count > 0, 60 * 120);
-        race.Host.Input.KeyUp(Key.Space);
+        // The line opens; the final cut-scene shows the final button, and its press ends the race at once.
+        var final = parts.Hud.Final!.Button!;
+        race.Host.RunUntil(() => final.SceneObject.ActiveInHierarchy || race.Failed.Count > 0, 60 * 120);
+        Assert.True(parts.Finale.IsPlaying);
+        final.Press();
+        Assert.False(parts.Finale.IsPlaying);
+        race.Host.RunFrames(2);
         Assert.Empty(race.Failed);
         Assert.Equal(1, race.Completed);
         Assert.Empty(race.Errors);

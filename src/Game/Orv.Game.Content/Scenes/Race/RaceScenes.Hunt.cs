@@ -146,7 +146,7 @@ public static partial class RaceScenes
 
 /// <summary>
 /// The player's gunner as the player works it: while the in-car shooter aims, each press of the fire button (or the
-/// space bar, or holding it) fires a shot at most every <see cref="FireInterval"/> seconds; a shot whose ray reaches
+/// space bar, or holding it; or the autopilot while it drives) fires a shot at most every <see cref="FireInterval"/> seconds; a shot whose ray reaches
 /// the target hits the hit part it strikes (or the car) for <see cref="Damage"/> hit points.
 /// </summary>
 public sealed class RaceGunner : Component
@@ -165,6 +165,9 @@ public sealed class RaceGunner : Component
 
     /// <summary>Shown while the gunner has a target.</summary>
     public SceneObject? Ready { get; set; }
+
+    /// <summary>While it drives the player's car (the tour, the demos), the gunner fires by itself too.</summary>
+    public RaceAutopilot? Autopilot { get; set; }
 
     /// <summary>Shots fired and shots that struck a target.</summary>
     public int Shots { get; private set; }
@@ -193,7 +196,7 @@ public sealed class RaceGunner : Component
         Ready?.SetActive(aiming);
         if (aiming && Gun != null && Shooter!.Target is { } target)
             Gun.Rotation = MathEx.LookRotation(target.HitPoint.Position - Gun.Position, Vector3.UnitY);
-        var wants = _pressed || World.Input.GetKey(Key.Space);
+        var wants = _pressed || World.Input.GetKey(Key.Space) || Autopilot is { IsDriving: true };
         _pressed = false;
         if (wants) Fire();
     }

@@ -162,6 +162,7 @@ public static partial class RaceScenes
             if (target.GetComponent<GunnerSight>() is { } sight) sight.Gunner = gunner;
 
         if (options.Autopilot) Autopilot(player, HarbourTrack.Path(scene, HarbourTrack.LaneOffset(1) * 0.65f));
+        if (gunner != null) gunner.Autopilot = player.Root.GetComponent<RaceAutopilot>();
         hud.Bind(player.Vehicle, path);
         hud.Cracks.CracksSpeed = 1.5f;
 
@@ -345,6 +346,7 @@ public static partial class RaceScenes
         var finish = finishObject.AddComponent<FinalCutsceneTrigger>();
         finish.Target = player.Root;
         finishObject.SetActive(false);
+        FinishGantry(scene, root, finishObject);
 
         var cutsceneObject = root.CreateChild("Final cutscene");
         var cutscene = cutsceneObject.AddComponent<Cutscene>();
@@ -382,6 +384,7 @@ public static partial class RaceScenes
         var finisher = cutsceneObject.AddComponent<RaceSceneFinisher>();
         finisher.Cutscene = cutscene;
         finisher.MainCameraObject = camera.SceneObject;
+        hud.ShowFinalButton(starter);
 
         if (targets != null)
         {
@@ -403,6 +406,42 @@ public static partial class RaceScenes
         open.ShowObjects.Add(finishObject);
         checkpoint.CutsceneStarter = open;
         return (cutscene, finish);
+    }
+
+    /// <summary>
+    /// A gantry over the line whose green lamps light when the line opens: the lamps under the line's trigger copy
+    /// the lamp pattern each time the line is switched on.
+    /// </summary>
+    private static void FinishGantry(Scene scene, SceneObject root, SceneObject finishObject)
+    {
+        var kit = new KitMaterials();
+        var z = HarbourTrack.FinishZ + 0.5f;
+        var frame = new ModelBuilder("finish gantry");
+        var half = HarbourTrack.HalfRoad + 0.7f;
+        frame.Box(kit.Metal, new Vector3(-half, 2.7f, z), new Vector3(0.3f, 5.4f, 0.3f), new Rgba(60, 62, 70));
+        frame.Box(kit.Metal, new Vector3(half, 2.7f, z), new Vector3(0.3f, 5.4f, 0.3f), new Rgba(60, 62, 70));
+        frame.Box(kit.Metal, new Vector3(0, 5.5f, z), new Vector3(half * 2 + 0.3f, 0.5f, 0.4f), new Rgba(40, 42, 48));
+        frame.Build().Spawn(scene.World, Vector3.Zero, 0, root);
+        var lamp = new ModelBuilder("finish lamp");
+        lamp.Box(kit.Glow, Vector3.Zero, new Vector3(0.7f, 0.3f, 0.1f), new Rgba(80, 255, 110));
+        var lampModel = lamp.Build();
+        var pattern = root.CreateChild("Finish lamp pattern");
+        var lamps = finishObject.CreateChild("Finish lamps");
+        lamps.Transform.Position = new Vector3(0, 5.5f, z - 0.25f);
+        foreach (var x in new[] { -4.5f, -1.5f, 1.5f, 4.5f })
+        {
+            var name = "Lamp " + x.ToString(System.Globalization.CultureInfo.InvariantCulture);
+            pattern.CreateChild(name);
+            var o = lamps.CreateChild(name);
+            o.Transform.LocalPosition = new Vector3(x, 0, 0);
+            lampModel.AddRenderers(o);
+            o.SetActive(false);
+        }
+        pattern.SetActive(false);
+        var copy = lamps.AddComponent<ObjectStateCopy>();
+        copy.Origin = pattern;
+        copy.CopyTarget = CopyTarget.ChildrenOnly;
+        copy.TriggerType = TriggerType.OnEnable;
     }
 
     /// <summary>The car's position every 5 s and the four corners by name.</summary>
