@@ -10,11 +10,20 @@ namespace Orv.VehicleSystem.Model;
 /// </summary>
 public sealed record RaceDefinition
 {
+    /// <summary>Reading a table: a member the row leaves out keeps its usual value.</summary>
+    [JsonConstructor]
+    public RaceDefinition(float playerStart = 32, int playerLane = 1, string finish = RaceDefinitions.FinishCheckpoint)
+    {
+        PlayerStart = playerStart;
+        PlayerLane = playerLane;
+        Finish = finish;
+    }
+
     [JsonPropertyName("title")] public string? Title { get; init; }
     /// <summary>The player's car (a "vehicle" id) and its place on the grid: metres along the start straight and a lane (0..3).</summary>
     [JsonPropertyName("playerCar")] public string? PlayerCar { get; init; }
-    [JsonPropertyName("playerStart")] public float PlayerStart { get; init; } = 32;
-    [JsonPropertyName("playerLane")] public int PlayerLane { get; init; } = 1;
+    [JsonPropertyName("playerStart")] public float PlayerStart { get; init; }
+    [JsonPropertyName("playerLane")] public int PlayerLane { get; init; }
     /// <summary>Rivals racing to the line, each on the racing line of its lane.</summary>
     [JsonPropertyName("rivals")] public IReadOnlyList<RaceCarDefinition>? Rivals { get; init; }
     /// <summary>The car the player chases: it is lost when it gets too far ahead for too long.</summary>
@@ -26,7 +35,7 @@ public sealed record RaceDefinition
     /// <summary>A gunner riding in the player's car, fired from the race HUD.</summary>
     [JsonPropertyName("gunner")] public RaceGunnerDefinition? Gunner { get; init; }
     /// <summary>How the finish line opens: "checkpoint" (half-way round) or "targets" (once every target is destroyed).</summary>
-    [JsonPropertyName("finish")] public string Finish { get; init; } = RaceDefinitions.FinishCheckpoint;
+    [JsonPropertyName("finish")] public string Finish { get; init; }
     /// <summary>The in-race driving lessons.</summary>
     [JsonPropertyName("tutorial")] public bool Tutorial { get; init; }
     /// <summary>Sets of props on the track (<see cref="RaceDefinitions.PropSets"/>).</summary>
@@ -48,12 +57,21 @@ public record RaceCarDefinition
 /// <summary>The chased car: a race car with its health, a rocket launcher, and the chase's losing distance and time.</summary>
 public sealed record RaceChasedDefinition : RaceCarDefinition
 {
+    /// <summary>Reading a table: a member the row leaves out keeps its usual value.</summary>
+    [JsonConstructor]
+    public RaceChasedDefinition(float maxHealth = 400, float loseDistance = 45, float loseTime = 6)
+    {
+        MaxHealth = maxHealth;
+        LoseDistance = loseDistance;
+        LoseTime = loseTime;
+    }
+
     /// <summary>Its acceleration, when not the car record's.</summary>
     [JsonPropertyName("acceleration")] public float? Acceleration { get; init; }
-    [JsonPropertyName("maxHealth")] public float MaxHealth { get; init; } = 400;
+    [JsonPropertyName("maxHealth")] public float MaxHealth { get; init; }
     [JsonPropertyName("rockets")] public bool Rockets { get; init; }
-    [JsonPropertyName("loseDistance")] public float LoseDistance { get; init; } = 45;
-    [JsonPropertyName("loseTime")] public float LoseTime { get; init; } = 6;
+    [JsonPropertyName("loseDistance")] public float LoseDistance { get; init; }
+    [JsonPropertyName("loseTime")] public float LoseTime { get; init; }
 }
 
 /// <summary>A parked police cruiser: where it waits ([x, z]), its heading, and the trigger that sends it ([x, z]).</summary>
@@ -71,20 +89,40 @@ public sealed record RacePoliceDefinition
 /// </summary>
 public sealed record RaceTargetDefinition : RaceCarDefinition
 {
-    [JsonPropertyName("maxHealth")] public float MaxHealth { get; init; } = 120;
-    [JsonPropertyName("lead")] public float Lead { get; init; } = 20;
+    /// <summary>Reading a table: a member the row leaves out keeps its usual value.</summary>
+    [JsonConstructor]
+    public RaceTargetDefinition(float maxHealth = 120, float lead = 20, float closeLead = 10)
+    {
+        MaxHealth = maxHealth;
+        Lead = lead;
+        CloseLead = closeLead;
+    }
+
+    [JsonPropertyName("maxHealth")] public float MaxHealth { get; init; }
+    [JsonPropertyName("lead")] public float Lead { get; init; }
     [JsonPropertyName("closeLeadAt")] public float[]? CloseLeadAt { get; init; }
-    [JsonPropertyName("closeLead")] public float CloseLead { get; init; } = 10;
+    [JsonPropertyName("closeLead")] public float CloseLead { get; init; }
 }
 
 /// <summary>The player's gunner: its reach, the damage of one shot, how long it aims and rests, and the pause between shots.</summary>
 public sealed record RaceGunnerDefinition
 {
-    [JsonPropertyName("range")] public float Range { get; init; } = 30;
-    [JsonPropertyName("damage")] public float Damage { get; init; } = 10;
-    [JsonPropertyName("aimTime")] public float AimTime { get; init; } = 5;
-    [JsonPropertyName("restTime")] public float RestTime { get; init; } = 1;
-    [JsonPropertyName("fireInterval")] public float FireInterval { get; init; } = 0.25f;
+    /// <summary>Reading a table: a member the row leaves out keeps its usual value.</summary>
+    [JsonConstructor]
+    public RaceGunnerDefinition(float range = 30, float damage = 10, float aimTime = 5, float restTime = 1, float fireInterval = 0.25f)
+    {
+        Range = range;
+        Damage = damage;
+        AimTime = aimTime;
+        RestTime = restTime;
+        FireInterval = fireInterval;
+    }
+
+    [JsonPropertyName("range")] public float Range { get; init; }
+    [JsonPropertyName("damage")] public float Damage { get; init; }
+    [JsonPropertyName("aimTime")] public float AimTime { get; init; }
+    [JsonPropertyName("restTime")] public float RestTime { get; init; }
+    [JsonPropertyName("fireInterval")] public float FireInterval { get; init; }
 }
 
 /// <summary>
@@ -93,16 +131,25 @@ public sealed record RaceGunnerDefinition
 /// </summary>
 public sealed record RaceDialogueDefinition
 {
+    /// <summary>Reading a table: a member the row leaves out keeps its usual value.</summary>
+    [JsonConstructor]
+    public RaceDialogueDefinition(float duration = 3, float repeatDelay = 5, string compare = "less")
+    {
+        Duration = duration;
+        RepeatDelay = repeatDelay;
+        Compare = compare;
+    }
+
     [JsonPropertyName("type")] public string? Type { get; init; }
     [JsonPropertyName("dialogueId")] public string? DialogueId { get; init; }
-    [JsonPropertyName("duration")] public float Duration { get; init; } = 3;
+    [JsonPropertyName("duration")] public float Duration { get; init; }
     [JsonPropertyName("delay")] public float Delay { get; init; }
     [JsonPropertyName("at")] public float[]? At { get; init; }
     [JsonPropertyName("tag")] public string? Tag { get; init; }
-    [JsonPropertyName("repeatDelay")] public float RepeatDelay { get; init; } = 5;
+    [JsonPropertyName("repeatDelay")] public float RepeatDelay { get; init; }
     [JsonPropertyName("distance")] public float Distance { get; init; }
     /// <summary>For "distance": "less" or "greater".</summary>
-    [JsonPropertyName("compare")] public string Compare { get; init; } = "less";
+    [JsonPropertyName("compare")] public string Compare { get; init; }
 }
 
 /// <summary>The race definition table and its load checks.</summary>

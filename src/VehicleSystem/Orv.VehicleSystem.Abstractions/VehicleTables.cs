@@ -23,8 +23,9 @@ public sealed record VehicleRecord
     internal VehicleRecord(string livery = "plain", float mass = 1200, float centerOfMassHeight = 0.3f, string drive = "rear",
         float wheelRadius = 0.34f, float suspensionDistance = 0.2f, float spring = 35000, float damper = 4500, float forwardStiffness = 1,
         float sideStiffness = 1, float steerAcceleration = 2, float wheelTorque = 1, float reverseTorque = 0.5f, float pushForce = 1,
-        float brakeTorque = 1, float brakePush = 0.1f, float sideGrip = 1, int gears = 4)
+        float brakeTorque = 1, float brakePush = 0.1f, float sideGrip = 1, int gears = 4, string handling = VehicleTables.WheelsHandling)
     {
+        Handling = handling;
         Livery = livery;
         Mass = mass;
         CenterOfMassHeight = centerOfMassHeight;

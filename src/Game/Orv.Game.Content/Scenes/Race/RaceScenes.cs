@@ -57,7 +57,7 @@ public sealed record RaceSceneParts(RaceStateController Race, Vehicle Player, IR
 /// two gang cars that keep ahead of the player until both are wrecked. Every race runs through the race state
 /// controller and ends at the line with the final cut-scene.
 /// </summary>
-public static partial class RaceScenes
+public static class RaceScenes
 {
     public const string TrackSceneName = "race_harbour";
     public const string ChaseSceneName = "race_chase";
@@ -150,14 +150,14 @@ public static partial class RaceScenes
             rivals.Add(chased);
         }
         var targets = new List<Vehicle>();
-        foreach (var target in definition.Targets ?? []) targets.Add(Target(scene, kit, records, cars, player, target, followers));
+        foreach (var target in definition.Targets ?? []) targets.Add(RaceHunt.Target(scene, kit, records, cars, player, target, followers));
         if (targets.Count > 0)
         {
             hud.ShowTargets(targets);
             StoryBubbles.Speaker(targets[0].SceneObject, bubbles, "rival_boss", 2.4f);
         }
         foreach (var car in rivals.Concat(targets)) HealthBar(car);
-        var gunner = definition.Gunner is { } gunnerDefinition ? Gunner(scene, player, hud, gunnerDefinition) : null;
+        var gunner = definition.Gunner is { } gunnerDefinition ? RaceHunt.Gunner(scene, player, hud, gunnerDefinition) : null;
         foreach (var target in targets)
             if (target.GetComponent<GunnerSight>() is { } sight) sight.Gunner = gunner;
 
@@ -194,7 +194,7 @@ public static partial class RaceScenes
     }
 
     /// <summary>A car record with the race's name and paint over its own.</summary>
-    private static VehicleRecord Look(VehicleRecord record, string? name, string? paint) =>
+    internal static VehicleRecord Look(VehicleRecord record, string? name, string? paint) =>
         record with { Name = name ?? record.Name, Paint = paint ?? record.Paint };
 
     private static void Lighting(Scene scene)
@@ -277,7 +277,7 @@ public static partial class RaceScenes
         return bar;
     }
 
-    private static void UiBuildRect(SceneObject o, Vector2 size)
+    internal static void UiBuildRect(SceneObject o, Vector2 size)
     {
         var rect = Orv.Content.Windows.UiBuild.Rect(o);
         rect.SizeDelta = size;

@@ -18,17 +18,18 @@ using Orv.VehicleSystem.Runtime.Vehicle.Parts;
 
 namespace Orv.Content.Scenes.Race;
 
-public static partial class RaceScenes
+/// <summary>The hunt's pieces of a race scene: the target cars, the gunner in the player's car and their sights.</summary>
+internal static class RaceHunt
 {
     /// <summary>
     /// A target car: it keeps <see cref="RaceTargetDefinition.Lead"/> metres of its lane ahead of the player (a
     /// spline-distance point that also stays within reach of the car), and closes up to
     /// <see cref="RaceTargetDefinition.CloseLead"/> once a car has passed the place the definition names.
     /// </summary>
-    private static Vehicle Target(Scene scene, KitMaterials kit, IReadOnlyDictionary<string, VehicleRecord> records, SceneObject cars, DrivableCar player,
+    public static Vehicle Target(Scene scene, KitMaterials kit, IReadOnlyDictionary<string, VehicleRecord> records, SceneObject cars, DrivableCar player,
         RaceTargetDefinition definition, List<FollowerRow> followers)
     {
-        var record = Look(records[definition.Car!], definition.Name, definition.Paint) with { MaxSpeed = definition.Speed, MaxHealth = definition.MaxHealth };
+        var record = RaceScenes.Look(records[definition.Car!], definition.Name, definition.Paint) with { MaxSpeed = definition.Speed, MaxHealth = definition.MaxHealth };
         var car = DrivableCars.Spawn(scene.World, kit, record, HarbourTrack.OnEastStraight(definition.Start, definition.Lane), 0, cars, CarDriver.External,
             Layers.EnemyVehicle);
         var root = car.Root;
@@ -67,7 +68,7 @@ public static partial class RaceScenes
     }
 
     /// <summary>The gunner in the player's car: it aims at the nearest target in reach, the fire button (or the space bar) shoots.</summary>
-    private static RaceGunner Gunner(Scene scene, DrivableCar player, RaceHud hud, RaceGunnerDefinition definition)
+    public static RaceGunner Gunner(Scene scene, DrivableCar player, RaceHud hud, RaceGunnerDefinition definition)
     {
         var kit = new KitMaterials();
         var seat = player.Root.CreateChild("Gunner");
@@ -132,7 +133,7 @@ public static partial class RaceScenes
         var root = car.SceneObject.CreateChild("Sight");
         root.Transform.LocalPosition = new Vector3(0, 1.0f, 0);
         root.Transform.LocalScale = new Vector3(0.014f);
-        UiBuildRect(root, new Vector2(200, 200));
+        RaceScenes.UiBuildRect(root, new Vector2(200, 200));
         var canvas = root.AddComponent<Canvas>();
         canvas.RenderMode = CanvasRenderMode.WorldSpace;
         var ring = UiBuild.Panel(root, HudArt.Red, raycast: false);
