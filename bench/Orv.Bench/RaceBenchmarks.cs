@@ -37,7 +37,7 @@ public class RaceBenchmarks
     private static HeadlessHost Race(bool chase)
     {
         var host = new HeadlessHost(new HeadlessOptions { ErrorSink = (_, _) => { } });
-        RaceDemo.Boot(host.World, chase);
+        RaceDemo.Boot(host.World, chase ? RaceScenes.ChaseSceneName : RaceScenes.TrackSceneName);
         if (!host.TryRunUntil(() => RaceScenes.Find(host.World) is { Race.IsRunning: true }, 120, out _))
             throw new InvalidOperationException("The race did not start");
         return host;

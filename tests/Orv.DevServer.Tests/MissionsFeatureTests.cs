@@ -27,8 +27,11 @@ public sealed class MissionsFeatureTests
             """,
         ["mapObjectMission"] = """
             {"101":{"id":101,"label":"first","order":1,"battlerMissionId":1,"mapObjectId":2},"102":{"id":102,"label":"street","order":2,"scenarioMissionId":1,"mapObjectId":1},
-             "701":{"id":701,"label":"seven a","order":1,"battlerMissionId":71,"mapObjectId":7},"702":{"id":702,"label":"seven b","order":2,"battlerMissionId":72,"mapObjectId":7}}
+             "701":{"id":701,"label":"seven a","order":1,"battlerMissionId":71,"mapObjectId":7},"702":{"id":702,"label":"seven b","order":2,"battlerMissionId":72,"mapObjectId":7},
+             "801":{"id":801,"label":"eight","order":1,"raceMissionId":1,"mapObjectId":8}}
             """,
+        // Map object 8 comes out once map object 7's first mission is won.
+        ["mapObject"] = """{"8":{"id":8,"label":"eight","requirements":[{"name":"mapObjectMissionCompleted","args":{"operator":"eq","operands":[1],"entityId":701}}]}}""",
         ["missionClientData"] = "{}",
         ["questChain"] = """{"1":{"id":1,"requirements":[]},"5":{"id":5,"requirements":[]}}""",
         ["quest"] = """{"11":{"id":11,"chainId":1,"chainOrder":1,"reward":[{"type":"material","id":1,"amount":10},{"type":"dailyPoint","id":1,"amount":10}],"condition":{"name":"dailyLogin","target":1}},"51":{"id":51,"chainId":5,"chainOrder":1,"reward":[],"condition":{"name":"dailyPointsTotal","target":10}}}""",
@@ -192,6 +195,7 @@ public sealed class MissionsFeatureTests
         var (token, session) = await server.LoginAsync();
 
         var result = await server.BatchAsync(token,
+            Call("zo-server", "completeMapObjectMission", new CompleteMapObjectMissionArgs(801, null)),
             Call("zo-server", "completeBattlerMission", new CompleteTurfBattlerMissionArgs(14)),
             Call("zo-server", "completeBattlerMission", new CompleteTurfBattlerMissionArgs(22)),
             Call("zo-server", "completeMapObjectMission", new CompleteMapObjectMissionArgs(702, null)),
@@ -201,12 +205,14 @@ public sealed class MissionsFeatureTests
             Call("zo-server", "completeBattlerMission", new CompleteTurfBattlerMissionArgs(21)),
             Call("zo-server", "completeBattlerMission", new CompleteTurfBattlerMissionArgs(22)),
             Call("zo-server", "completeMapObjectMission", new CompleteMapObjectMissionArgs(701, null)),
-            Call("zo-server", "completeMapObjectMission", new CompleteMapObjectMissionArgs(702, null)));
+            Call("zo-server", "completeMapObjectMission", new CompleteMapObjectMissionArgs(702, null)),
+            Call("zo-server", "completeMapObjectMission", new CompleteMapObjectMissionArgs(801, null)));
 
-        Assert.Equal(["missionLocked", "missionLocked", "missionLocked", "unknownMission", null, null, null, null, null, null], Codes(result));
+        // 801's map object is not out before 701 is won.
+        Assert.Equal(["missionLocked", "missionLocked", "missionLocked", "missionLocked", "unknownMission", null, null, null, null, null, null, null], Codes(result));
         var state = await StateAsync(server, token);
         Assert.Equal([13L, 14, 21, 22], state.CompletedMissions!.Select(m => m.MissionId));
-        Assert.Equal([701L, 702], state.CompletedMapObjectMissions!.Select(m => m.MissionId));
+        Assert.Equal([701L, 702, 801], state.CompletedMapObjectMissions!.Select(m => m.MissionId));
     }
 
     [Fact]

@@ -53,6 +53,6 @@ public class NavigationWalkDemoTests
     public void Demo_option_names_a_known_demo(string name, bool ok)
     {
         if (ok) Assert.Equal(name, AppOptions.Parse(["--demo", name]).Demo);
-        else Assert.Equal("Option '--demo' needs one of street, street-load, street-load-unmerged, walk, drive, vehicle, vehicle-chase, race, race-chase, battle, battle-test, street-mission, street-yard, street-boss, street-boss-charger, street-boss-jump, street-crowd, street-gang, bare-cubes, got 'nowhere'.", Assert.Throws<AppOptionsException>(() => AppOptions.Parse(["--demo", name])).Message);
+        else Assert.Equal("Option '--demo' needs one of street, street-load, street-load-unmerged, walk, drive, vehicle, vehicle-chase, race, race-chase, race-hunt, battle, battle-test, street-mission, street-yard, street-boss, street-boss-charger, street-boss-jump, street-crowd, street-gang, bare-cubes, got 'nowhere'.", Assert.Throws<AppOptionsException>(() => AppOptions.Parse(["--demo", name])).Message);
     }
 }

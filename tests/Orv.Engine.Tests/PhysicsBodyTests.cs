@@ -82,6 +82,24 @@ public class PhysicsBodyTests
     }
 
     [Fact]
+    public void The_inertia_tensor_rotation_turns_the_principal_axes_within_the_body()
+    {
+        using var host = Host();
+        var body = PhysicsScene.Body<BoxCollider>(host.World, "box", Vector3.Zero, 6f);
+        body.UseGravity = false;
+        body.InertiaTensor = new Vector3(1, 4, 9);
+        body.AddTorque(new Vector3(1, 0, 0), ForceMode.Impulse);
+        Assert.Equal(1f, body.AngularVelocity.X, 4);
+        body.AngularVelocity = Vector3.Zero;
+        // A quarter turn about z lays the principal y axis (inertia 4) along the body's x.
+        body.InertiaTensorRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.PI / 2);
+        body.AddTorque(new Vector3(1, 0, 0), ForceMode.Impulse);
+        Assert.Equal(0.25f, body.AngularVelocity.X, 4);
+        Assert.Equal(0f, body.AngularVelocity.Y, 4);
+        Assert.Equal(new Vector3(1, 4, 9), body.InertiaTensor);
+    }
+
+    [Fact]
     public void A_relative_force_pushes_along_the_body_axes()
     {
         using var host = Host();
@@ -245,6 +263,23 @@ public class PhysicsBodyTests
 
 public class PhysicsRestingTests
 {
+    [Fact]
+    public void A_body_with_more_solver_passes_sinks_less_into_a_stack_than_the_worlds_count_lets_it()
+    {
+        float Sink(int passes)
+        {
+            using var host = TestWorlds.Host();
+            var world = host.World;
+            PhysicsWorld.Of(world).SolverIterations = 1;
+            PhysicsScene.Add<BoxCollider>(world, "floor", new Vector3(0, -0.5f, 0)).Size = new Vector3(20, 1, 20);
+            var bodies = Enumerable.Range(0, 6).Select(i => PhysicsScene.Body<BoxCollider>(world, "box " + i, new Vector3(0, 0.5f + i, 0), 50f)).ToList();
+            bodies[0].SolverIterations = passes;
+            host.RunFrames(30);
+            return 0.5f - bodies[0].Position.Y;
+        }
+        Assert.True(Sink(12) < Sink(0), "12 passes: " + Sink(12) + ", the world's 1: " + Sink(0));
+    }
+
     [Theory]
     [InlineData("box", "box", 0.5f)]
     [InlineData("sphere", "box", 0.5f)]

@@ -37,7 +37,7 @@ public sealed class BotRaceRoadTests
                 {
                     if (p.RaceKeys.Count > 0) keysHeld++;
                     crashed |= p.NewcomerDriving.Crashed;
-                    if (race.Hud.Place < RaceScenes.Rivals + 1) rivalsPassed = true;
+                    if (race.Hud.Place < race.Rivals.Count + 1) rivalsPassed = true;
                 }
                 if (p.IsOpen(WindowKeys.DialoguesWindow))
                 {

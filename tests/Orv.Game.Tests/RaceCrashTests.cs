@@ -8,26 +8,44 @@ using Bus = Orv.EventBus.Runtime.EventBus;
 
 namespace Orv.Game.Tests;
 
-/// <summary>The harbour race driven with the driving keys into the first corner's bollards, backed out of them and on to the line.</summary>
+/// <summary>
+/// Races driven with the bot's driving keys: the harbour race into the first corner's bollards, backed out of them and
+/// on to the line; the harbour hunt with the space bar held while the gunner has a target.
+/// </summary>
 public sealed class RaceCrashTests
 {
+    /// <summary>A race scene on its own with the driving keys and its verdicts.</summary>
+    private sealed class Rig : IDisposable
+    {
+        public readonly List<Exception> Errors = [];
+        public readonly HeadlessHost Host;
+        public readonly SyntheticInputDevice Keys = new();
+        public readonly List<string?> Failed = [];
+        public readonly RaceSceneParts Race;
+        public int Completed;
+
+        public Rig(string scene)
+        {
+            Host = new HeadlessHost(new HeadlessOptions { ErrorSink = (e, _) => Errors.Add(e) });
+            Host.Devices.Add(Keys);
+            var bus = new Bus();
+            Host.World.Container.BindInstance(bus);
+            Host.World.Container.BindInstance(new RaceSceneOptions { Tutorial = false });
+            bus.Subscribe<RaceMissionFailedEvent>(e => Failed.Add(e.Reason));
+            bus.Subscribe<RaceMissionCompletedEvent>(() => Completed++);
+            RaceDemo.Boot(Host.World, scene);
+            Host.RunUntil(() => RaceScenes.Find(Host.World) is { Race.IsRunning: true }, 600);
+            Race = RaceScenes.Find(Host.World)!;
+        }
+
+        public void Dispose() => Host.Dispose();
+    }
+
     [Fact]
     public void A_car_that_ran_into_the_first_corners_bollards_backs_out_drives_on_and_finishes_the_race()
     {
-        var errors = new List<Exception>();
-        using var host = new HeadlessHost(new HeadlessOptions { ErrorSink = (e, _) => errors.Add(e) });
-        var keys = new SyntheticInputDevice();
-        host.Devices.Add(keys);
-        var bus = new Bus();
-        host.World.Container.BindInstance(bus);
-        host.World.Container.BindInstance(new RaceSceneOptions { Tutorial = false });
-        var failed = new List<string?>();
-        var completed = 0;
-        bus.Subscribe<RaceMissionFailedEvent>(e => failed.Add(e.Reason));
-        bus.Subscribe<RaceMissionCompletedEvent>(() => completed++);
-        RaceDemo.Boot(host.World);
-        host.RunUntil(() => RaceScenes.Find(host.World) is { Race.IsRunning: true }, 600);
-        var race = RaceScenes.Find(host.World)!;
+        using var rig = new Rig(RaceScenes.TrackSceneName);
+        var (host, keys, race, failed, errors) = (rig.Host, rig.Keys, rig.Race, rig.Failed, rig.Errors);
         var body = race.Player.Rigidbody;
 
         // The throttle held from the start: straight on at the first corner, into the bollards along the water; the
@@ -56,11 +74,31 @@ public sealed class RaceCrashTests
         host.RunUntil(() =>
         {
             steering.Apply(host.World, keys);
-            return completed > 0 || failed.Count > 0;
+            return rig.Completed > 0 || failed.Count > 0;
         }, 60 * 120);
         steering.Release(keys);
         Assert.Empty(failed);
-        Assert.Equal(1, completed);
+        Assert.Equal(1, rig.Completed);
         Assert.Empty(errors);
+    }
+
+    [Fact]
+    public void In_the_hunt_the_bots_keys_catch_both_gang_cars_shoot_them_down_and_cross_the_line()
+    {
+        using var rig = new Rig(RaceScenes.HuntSceneName);
+        var steering = new RaceSteering();
+        var fired = 0;
+        rig.Host.RunUntil(() =>
+        {
+            steering.Apply(rig.Host.World, rig.Keys);
+            if (steering.Held.Contains(Key.Space)) fired++;
+            return rig.Completed > 0 || rig.Failed.Count > 0;
+        }, 60 * 180);
+        steering.Release(rig.Keys);
+        Assert.Empty(rig.Failed);
+        Assert.Equal(1, rig.Completed);
+        Assert.All(rig.Race.Targets, t => Assert.True(t.IsDead));
+        Assert.True(fired > 0);
+        Assert.Empty(rig.Errors);
     }
 }

@@ -55,7 +55,7 @@ public sealed class RaceRoadTests
         rig.PumpAtMost(() => rig.Machine?.IsStateActive<RaceState>() == true && RaceScenes.Find(rig.World) is { Race.IsRunning: true }, 20_000);
         var race = RaceScenes.Find(rig.World)!;
         Assert.Equal(RaceScenes.TrackSceneName, rig.World.Scenes.ActiveScene.Name);
-        Assert.Equal(RaceScenes.Rivals, race.Rivals.Count);
+        Assert.Equal(RaceScenes.Definitions[RaceScenes.TrackSceneName].Rivals!.Count, race.Rivals.Count);
 
         // A lap of the harbour at racing speed is well under four minutes of game time.
         MissionCompleteWindow? complete = null;

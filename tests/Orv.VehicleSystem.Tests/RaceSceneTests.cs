@@ -148,4 +148,34 @@ public class RaceSceneTests
         Assert.True(parts.Chased!.Rigidbody.Position.Z > 80 || parts.Chased.Rigidbody.Position.X < -20, "the van did not drive off");
         Assert.Empty(race.Errors);
     }
+
+    [Fact]
+    public void In_the_hunt_the_gunner_wrecks_both_gang_cars_on_the_autopilot_and_the_line_then_completes_the_race()
+    {
+        using var race = new Race(RaceScenes.HuntSceneName, new RaceSceneOptions { Autopilot = true, Tutorial = false });
+        var parts = race.Parts;
+        Assert.Equal(2, parts.Targets.Count);
+        Assert.NotNull(parts.Gunner);
+        // The gang cars run on the arcade controller: twelve solver passes, a stiffer yaw.
+        var arcade = parts.Targets[0].GetComponent<Orv.VehicleSystem.Runtime.ArcadeCarController>()!;
+        Assert.Equal(12, parts.Targets[0].Rigidbody.SolverIterations);
+        Assert.Equal(12, parts.Targets[0].Rigidbody.SolverVelocityIterations);
+        Assert.True(arcade.HasBaseInertia);
+        // Found from the whole shell, not just the first collider to join the body.
+        Assert.True(arcade.BaseInertia.Y > 500, "inertia " + arcade.BaseInertia);
+        race.Host.RunUntil(() => parts.Targets.All(t => t.IsDead) || race.Failed.Count > 0, 60 * 120);
+        Assert.Empty(race.Failed);
+        Assert.True(parts.Targets.All(t => t.IsDead), "the targets survived");
+        Assert.True(parts.Gunner!.Hits > 0 && parts.Gunner.Shots >= parts.Gunner.Hits);
+        // The line opens; the final cut-scene shows the final button, and its press ends the race at once.
+        var final = parts.Hud.Final!.Button!;
+        race.Host.RunUntil(() => final.SceneObject.ActiveInHierarchy || race.Failed.Count > 0, 60 * 120);
+        Assert.True(parts.Finale.IsPlaying);
+        final.Press();
+        Assert.False(parts.Finale.IsPlaying);
+        race.Host.RunFrames(2);
+        Assert.Empty(race.Failed);
+        Assert.Equal(1, race.Completed);
+        Assert.Empty(race.Errors);
+    }
 }

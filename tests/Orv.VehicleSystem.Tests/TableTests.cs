@@ -40,4 +40,42 @@ public class TableTests
         Assert.Equal(("vehicle", "police", field), (issue.Table, issue.Id, issue.Field));
         Assert.Contains(message!, issue.Message);
     }
+
+    private const string GoodRace = """
+        {"title": "Test hunt", "playerCar": "police",
+         "targets": [{"car": "police", "speed": 25, "start": 50, "lane": 1}],
+         "gunner": {"range": 30, "damage": 10},
+         "finish": "targets", "props": ["signs"],
+         "dialogues": [{"type": "start", "dialogueId": "hunt_start"}]}
+        """;
+
+    [Theory]
+    [InlineData("", null, null)]
+    [InlineData("\"playerCar\": \"tank\",", "playerCar", "unknown car 'tank'")]
+    [InlineData("\"targets\": [{\"car\": \"police\", \"speed\": 25, \"lane\": 7}],", "targets", "lane 7")]
+    [InlineData("\"targets\": [], \"rivals\": [{\"car\": \"police\", \"speed\": 25}],", "finish", "has none")]
+    [InlineData("\"finish\": \"sunset\",", "finish", "not one of")]
+    [InlineData("\"props\": [\"fireworks\"],", "props", "fireworks")]
+    [InlineData("\"dialogues\": [{\"type\": \"trigger\", \"dialogueId\": \"x\"}],", "dialogues", "[x, z]")]
+    [InlineData("\"gunner\": {\"range\": 0},", "gunner", "above 0")]
+    public void Race_definitions_are_checked_with_table_id_and_field_against_the_cars(string change, string? field, string? message)
+    {
+        var record = change.Length == 0 ? GoodRace : GoodRace.TrimEnd().TrimEnd('}') + "," + change.TrimEnd(',') + "}";
+        var issues = new List<ConfigIssue>();
+        var tables = new ConfigTableSet();
+        VehicleTables.Vehicles.Load(Encoding.UTF8.GetBytes("{\"police\": " + Good + "}"), ApiJson.SerializerOptions, issues, tables);
+        var rows = RaceDefinitions.Races.Load(Encoding.UTF8.GetBytes("{\"race_test\": " + record + "}"), ApiJson.SerializerOptions, issues, tables);
+        var errors = issues.Where(i => i.IsError).ToList();
+        if (field == null)
+        {
+            Assert.Empty(errors.Select(e => e.ToString()));
+            var race = rows.Ordered.Single().Value;
+            Assert.Equal(20, Assert.Single(race.Targets!).Lead);
+            Assert.Equal(0.25f, race.Gunner!.FireInterval);
+            return;
+        }
+        var issue = Assert.Single(errors);
+        Assert.Equal(("raceDefinition", "race_test", field), (issue.Table, issue.Id, issue.Field));
+        Assert.Contains(message!, issue.Message);
+    }
 }

@@ -28,7 +28,7 @@ public static class GameTables
         tables.AddRange(Orv.Combat.Config.CombatTables.All);
         tables.AddRange(Orv.GachaSystem.Abstractions.GachaTables.All);
         tables.AddRange(Orv.Offers.Abstractions.OfferTables.All.Concat(Orv.Offers.Abstractions.TimedPackTables.All));
-        tables.AddRange(Orv.VehicleSystem.Model.VehicleTables.All);
+        tables.AddRange(Orv.VehicleSystem.Model.VehicleTables.All.Concat(Orv.VehicleSystem.Model.RaceDefinitions.All));
         tables.AddRange(Orv.MissionSystem.Abstractions.MissionTables.All.Concat(Orv.QuestSystem.Models.QuestTables.All));
         return tables;
     }

@@ -111,6 +111,9 @@ internal static class MissionsFeature
         var earlier = missions.Values.Where(m => m.MapObjectId == record.MapObjectId && IsMade(call, m.ScenarioMissionId, m.RaceMissionId, m.BattlerMissionId))
             .OrderBy(m => m.Order).TakeWhile(m => m.Id != record.Id);
         if (!earlier.All(m => done.Contains(m.Id))) return FeatureResult.Failure(MissionLocked);
+        // The map object offers nothing until its own requirements hold (it is not even shown on the map).
+        if (Rows(call, Orv.MissionSystem.Models.MapObjectTables.MapObjects).TryGetValue(record.MapObjectId, out var mapObject)
+            && !(mapObject.Requirements ?? []).All(r => StoredRequirements.Holds(call, state, r))) return FeatureResult.Failure(MissionLocked);
         if (!TryRewards(call, kind, record.ScenarioMissionId, record.RaceMissionId, record.BattlerMissionId, additional, out var rewards, out var error)) return FeatureResult.Failure(error);
         var completed = (state.CompletedMapObjectMissions ?? []).Append(new MapObjectMissionView(record.Id, call.BatchTimestamp)).ToList();
         call.State.Replace(Pay(call, state, rewards) with { CompletedMapObjectMissions = completed });

@@ -75,6 +75,8 @@ public static class MissionTables
     public const string MISSION_CLIENT_DATA_CONFIG_ID = "missionClientData";
     public const string SCENARIO_MISSION_CONFIG_ID = "scenarioMission";
     public const string RACE_MISSION_CONFIG_ID = "raceMission";
+    /// <summary>The race scenes' definitions (the vehicle system's table), by scene name.</summary>
+    public const string RACE_DEFINITION_CONFIG_ID = "raceDefinition";
     public const string BATTLER_MISSION_CONFIG_ID = Orv.BattleService.Abstractions.BattleTables.MISSION_BATTLE_CONFIG;
 
     public static readonly ConfigTable<int, DirectControlMissionModel> ScenarioMissions =
@@ -86,6 +88,12 @@ public static class MissionTables
     public static readonly ConfigTable<int, RaceMissionModel> RaceMissions =
         new ConfigTable<int, RaceMissionModel>(RACE_MISSION_CONFIG_ID)
             .Required("sceneName", r => r.SceneName)
+            // The scene a race loads is built from its race definition; a load without that table leaves it to it.
+            .Check(c =>
+            {
+                if (c.Record.SceneName is { Length: > 0 } scene && c.Tables.TryGet(RACE_DEFINITION_CONFIG_ID, out _))
+                    c.RequireReference("sceneName", RACE_DEFINITION_CONFIG_ID, scene, "race definition");
+            })
             .Check(c => CheckRewards(c, "reward", c.Record.Reward));
 
     public static readonly ConfigTable<int, TurfMissionModel> TurfMissions =

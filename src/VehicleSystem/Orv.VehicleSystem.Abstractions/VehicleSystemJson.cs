@@ -10,4 +10,5 @@ namespace Orv.VehicleSystem.Abstractions;
 /// this module adds gets its record's line here.
 /// </summary>
 [JsonSerializable(typeof(global::Orv.VehicleSystem.Model.VehicleRecord))]
+[JsonSerializable(typeof(global::Orv.VehicleSystem.Model.RaceDefinition))]
 internal sealed partial class VehicleSystemJson : JsonSerializerContext;

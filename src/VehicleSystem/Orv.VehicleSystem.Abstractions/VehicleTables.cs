@@ -23,8 +23,9 @@ public sealed record VehicleRecord
     internal VehicleRecord(string livery = "plain", float mass = 1200, float centerOfMassHeight = 0.3f, string drive = "rear",
         float wheelRadius = 0.34f, float suspensionDistance = 0.2f, float spring = 35000, float damper = 4500, float forwardStiffness = 1,
         float sideStiffness = 1, float steerAcceleration = 2, float wheelTorque = 1, float reverseTorque = 0.5f, float pushForce = 1,
-        float brakeTorque = 1, float brakePush = 0.1f, float sideGrip = 1, int gears = 4)
+        float brakeTorque = 1, float brakePush = 0.1f, float sideGrip = 1, int gears = 4, string handling = VehicleTables.WheelsHandling)
     {
+        Handling = handling;
         Livery = livery;
         Mass = mass;
         CenterOfMassHeight = centerOfMassHeight;
@@ -89,6 +90,11 @@ public sealed record VehicleRecord
     /// <summary>[x, y, z]: how strongly a tilted car is pulled upright.</summary>
     [JsonPropertyName("stabilization")] public float[]? Stabilization { get; init; }
     [JsonPropertyName("gears")] public int Gears { get; init; } = 4;
+    /// <summary>
+    /// "wheels": the modular car on wheel colliders (suspension, steering, engine, brake); "arcade": one arcade
+    /// controller moves the body straight from the driving input, its wheels only shown.
+    /// </summary>
+    [JsonPropertyName("handling")] public string Handling { get; init; } = VehicleTables.WheelsHandling;
     /// <summary>[low, high]: the engine sound's pitch parameter at idle and at the top of a gear.</summary>
     [JsonPropertyName("enginePitch")] public float[]? EnginePitch { get; init; }
 
@@ -112,6 +118,9 @@ public static class VehicleTables
     public static readonly IReadOnlyList<string> Bodies = ["hatchback", "sedan", "van", "sports"];
     public static readonly IReadOnlyList<string> Liveries = ["plain", "police", "delivery"];
     public static readonly IReadOnlyList<string> Drives = ["front", "rear", "all"];
+    public const string WheelsHandling = "wheels";
+    public const string ArcadeHandling = "arcade";
+    public static readonly IReadOnlyList<string> Handlings = [WheelsHandling, ArcadeHandling];
 
     public static readonly ConfigTable<string, VehicleRecord> Vehicles =
         new ConfigTable<string, VehicleRecord>(VEHICLE_CONFIG_ID)
@@ -119,6 +128,7 @@ public static class VehicleTables
             .Check(c => OneOf(c, "body", c.Record.Body, Bodies))
             .Check(c => OneOf(c, "livery", c.Record.Livery, Liveries))
             .Check(c => OneOf(c, "drive", c.Record.Drive, Drives))
+            .Check(c => OneOf(c, "handling", c.Record.Handling, Handlings))
             .Check(c =>
             {
                 if (c.Record.Paint is not { } paint || !TryParseColour(paint, out _)) c.Fail("paint", "is not a colour \"#RRGGBB\"");

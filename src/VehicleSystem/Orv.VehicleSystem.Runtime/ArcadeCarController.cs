@@ -19,6 +19,7 @@ public sealed class ArcadeCarController : Component, ICollisionHandler
     private IVehicleInput? _input;
     private RigidBody? _rb;
     private Vector3 _baseInertia;
+    private Quaternion _baseInertiaRot = Quaternion.Identity;
     private bool _hasBaseInertia;
 
     public float MaxSpeed { get; set; } = 22;
@@ -54,17 +55,36 @@ public sealed class ArcadeCarController : Component, ICollisionHandler
 
     public bool HasBaseInertia => _hasBaseInertia;
 
+    /// <summary>The rotation of the body's inertia tensor as found at wake-up (kept when the tensor is scaled).</summary>
+    public Quaternion BaseInertiaRotation => _baseInertiaRot;
+
+    /// <summary>Position and velocity passes of the contact solver over the car's contacts.</summary>
+    public const int SolverIterations = 12;
+
     protected override void Awake()
     {
         _rb = GetComponent<RigidBody>();
         _input = GetComponent<IVehicleInput>();
         if (_rb == null) return;
         _rb.Interpolation = RigidBodyInterpolation.Interpolate;
+        _rb.MaxAngularVelocity = MaxYawRate;
+        _rb.SolverIterations = SolverIterations;
+        _rb.SolverVelocityIterations = SolverIterations;
+    }
+
+    /// <summary>
+    /// The body's mass properties are taken once its colliders have all joined it: a scene wakes an object's own
+    /// components before those of its children, so at wake-up a car's body may not have its shell yet.
+    /// </summary>
+    protected override void Start()
+    {
+        if (_rb == null || _hasBaseInertia) return;
         _rb.CenterOfMass += new Vector3(0, CenterOfMassYOffset, 0);
         _baseInertia = _rb.InertiaTensor;
+        _baseInertiaRot = _rb.InertiaTensorRotation;
         _hasBaseInertia = true;
         _rb.InertiaTensor = _baseInertia with { Y = _baseInertia.Y * YawInertiaScale };
-        _rb.MaxAngularVelocity = MaxYawRate;
+        _rb.InertiaTensorRotation = _baseInertiaRot;
     }
 
     /// <summary>x steering, y throttle, before the dead zone.</summary>

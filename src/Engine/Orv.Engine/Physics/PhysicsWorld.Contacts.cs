@@ -14,6 +14,8 @@ public sealed partial class PhysicsWorld
         public float Depth, NormalMass, T1Mass, T2Mass, Bias, Friction;
         public float Lambda, LambdaT1, LambdaT2;
         public int Pair;
+        /// <summary>Solver passes this contact takes part in.</summary>
+        public int Passes;
     }
 
     /// <summary>A pair of colliders in touch (or overlapping, for triggers) and what the last step saw of it.</summary>
@@ -355,12 +357,20 @@ public sealed partial class PhysicsWorld
             if (c.A is { IsSleeping: true } && c.B is { IsSleeping: false }) c.A.WakeUp();
             if (c.B is { IsSleeping: true } && c.A is { IsSleeping: false }) c.B.WakeUp();
         }
-        for (var iteration = 0; iteration < SolverIterations; iteration++)
+        // A body may ask for more passes over its own contacts than the world gives.
+        var passes = SolverIterations;
+        for (var i = 0; i < _contactCount; i++)
+        {
+            ref var c = ref _contacts[i];
+            c.Passes = Math.Max(SolverIterations, Math.Max(c.A?.ContactPasses ?? 0, c.B?.ContactPasses ?? 0));
+            passes = Math.Max(passes, c.Passes);
+        }
+        for (var iteration = 0; iteration < passes; iteration++)
         {
             for (var i = 0; i < _contactCount; i++)
             {
                 ref var c = ref _contacts[i];
-                if (c.NormalMass == 0) continue;
+                if (c.NormalMass == 0 || iteration >= c.Passes) continue;
                 var rel = PointVelocity(c.A, c.Ra) - PointVelocity(c.B, c.Rb);
                 var vn = Vector3.Dot(rel, c.Normal);
                 var delta = (c.Bias - vn) * c.NormalMass;

@@ -52,6 +52,7 @@ public sealed class RigidBody : Component
     private float _mass = 1f;
     private Vector3? _centerOfMass;
     private Vector3? _inertia;
+    private Quaternion _inertiaRotation = Quaternion.Identity;
     private Vector3 _autoCenter;
     private Vector3 _autoInertia = Vector3.One;
     private Vector3 _velocity;
@@ -93,6 +94,29 @@ public sealed class RigidBody : Component
         get => _inertia ?? _autoInertia;
         set { _inertia = Vector3.Max(value, new Vector3(1e-6f)); RecomputeMassProperties(); }
     }
+
+    /// <summary>The principal axes of <see cref="InertiaTensor"/> in the body's local space (identity: the local axes).</summary>
+    public Quaternion InertiaTensorRotation
+    {
+        get => _inertiaRotation;
+        set
+        {
+            _inertiaRotation = value.LengthSquared() > 1e-12f ? Quaternion.Normalize(value) : Quaternion.Identity;
+            UpdateInertiaWorld();
+        }
+    }
+
+    /// <summary>
+    /// Passes of the contact solver over this body's contacts each step, at least the world's count (0: the world's).
+    /// The solver corrects penetration within its velocity passes, so a contact takes the larger of this and
+    /// <see cref="SolverVelocityIterations"/> of either body.
+    /// </summary>
+    public int SolverIterations { get; set; }
+
+    /// <summary>Velocity passes of the contact solver over this body's contacts each step (0: the world's count).</summary>
+    public int SolverVelocityIterations { get; set; }
+
+    internal int ContactPasses => Math.Max(SolverIterations, SolverVelocityIterations);
 
     public Vector3 WorldCenterOfMass => PhysicsPosition + Vector3.Transform(CenterOfMass, PhysicsRotation);
 
@@ -287,14 +311,15 @@ public sealed class RigidBody : Component
 
     internal Vector3 InertiaWorld(Vector3 v)
     {
-        var local = Vector3.Transform(v, Quaternion.Conjugate(PhysicsRotation)) * InertiaTensor;
-        return Vector3.Transform(local, PhysicsRotation);
+        var principal = PhysicsRotation * _inertiaRotation;
+        var local = Vector3.Transform(v, Quaternion.Conjugate(principal)) * InertiaTensor;
+        return Vector3.Transform(local, principal);
     }
 
     internal void UpdateInertiaWorld()
     {
-        // Row vectors: a world vector turns into local axes by Rᵀ, is scaled, and turns back by R.
-        var r = Matrix4x4.CreateFromQuaternion(PhysicsRotation);
+        // Row vectors: a world vector turns into the principal axes by Rᵀ, is scaled, and turns back by R.
+        var r = Matrix4x4.CreateFromQuaternion(PhysicsRotation * _inertiaRotation);
         var t = Matrix4x4.Transpose(r);
         var d = InverseInertiaLocal;
         var m = new Matrix4x4(

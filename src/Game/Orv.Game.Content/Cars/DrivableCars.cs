@@ -130,12 +130,48 @@ public static class DrivableCars
             fixedInput.Set(0, 1, 0);
         }
 
-        var parts = AddShell(world, kit, models, root, kind, layout);
-        var wheels = AddWheels(models, root, record, layout);
-        AddModules(root, record, engineSound);
+        var parts = AddShell(world, kit, models, root, kind, layout, paint);
+        var arcade = record.Handling == VehicleTables.ArcadeHandling;
+        var wheels = arcade ? ShownWheels(models, root, record, layout) : AddWheels(models, root, record, layout);
+        if (arcade) AddHitModule(root, record);
+        else AddModules(root, record, engineSound);
         AddDeathEffects(root, layout);
         SetLayer(root, layer);
         return new DrivableCar(vehicle, kind, wheels, parts, fixedInput);
+    }
+
+    /// <summary>
+    /// Fits a car of arcade handling with its controller, once its driving input is on the car (the controller looks
+    /// for it when it wakes); a car on wheels needs nothing.
+    /// </summary>
+    public static ArcadeCarController? FitHandling(DrivableCar car, VehicleRecord record)
+    {
+        ArgumentNullException.ThrowIfNull(car);
+        ArgumentNullException.ThrowIfNull(record);
+        if (record.Handling != VehicleTables.ArcadeHandling) return null;
+        var controller = car.Root.AddComponent<ArcadeCarController>();
+        controller.MaxSpeed = record.MaxSpeed;
+        controller.Acceleration = record.Acceleration;
+        controller.BrakeAcceleration = record.BrakeAcceleration;
+        return controller;
+    }
+
+    /// <summary>The wheels of an arcade car: models only, at rest on the road.</summary>
+    private static List<Wheel> ShownWheels(Models models, SceneObject root, VehicleRecord record, CarLayout layout)
+    {
+        var model = models.Wheel(record.WheelRadius);
+        for (var i = 0; i < layout.Wheels.Count; i++)
+        {
+            var at = layout.Wheels[i];
+            var visual = root.CreateChild((i < 2 ? "Front" : "Rear") + (at.X < 0 ? " left" : " right") + " wheel model");
+            visual.Transform.LocalPosition = new Vector3(at.X, record.WheelRadius, at.Z);
+            model.AddRenderers(visual);
+        }
+        // The body rides on a low box instead of wheels.
+        var skid = root.CreateChild("Skid");
+        skid.Transform.LocalPosition = new Vector3(0, record.WheelRadius * 0.5f + 0.05f, 0);
+        skid.AddComponent<BoxCollider>().Size = new Vector3(layout.Width * 0.8f, record.WheelRadius + 0.1f, layout.Length * 0.8f);
+        return [];
     }
 
     private static void SetLayer(SceneObject o, int layer)
@@ -145,7 +181,7 @@ public static class DrivableCars
     }
 
     /// <summary>The body's colliders: a main shell (no part), and the five hit parts with their views.</summary>
-    private static List<VehicleHitPart> AddShell(World world, KitMaterials kit, Models models, SceneObject root, CarKind kind, CarLayout layout)
+    private static List<VehicleHitPart> AddShell(World world, KitMaterials kit, Models models, SceneObject root, CarKind kind, CarLayout layout, Rgba paint)
     {
         var floor = layout.Floor;
         var w = layout.Width;
@@ -179,6 +215,12 @@ public static class DrivableCars
             fly.Push = new Vector3(0, 40, MathF.Sign(z) * 60);
             fly.Torque = new Vector3(8, 4, 0);
             fly.Trigger = 0.3f;
+            // A hard blow past that point throws the loose bumper clear of the car.
+            var blast = loose.AddComponent<VehicleHitPartRigidbodyExplosion>();
+            blast.Rigidbody = loose.GetComponent<RigidBody>();
+            blast.ExplosionForce = 6;
+            blast.ExplosionRadius = 4;
+            blast.Trigger = 0.15f;
             Scrapes(part.SceneObject, kit, new Vector3(0, floor + 0.3f, z + MathF.Sign(z) * 0.012f), new Vector3(w * 0.55f, 0.22f, 0.02f), 0.7f);
             AddHitEffects(part.SceneObject);
             parts.Add(part);
@@ -193,6 +235,7 @@ public static class DrivableCars
         }
         var roof = Part(root, "Roof", new Vector3(0, (floor + layout.BodyHeight + layout.RoofHeight) * 0.5f, -0.2f), new Vector3(w * 0.8f, layout.RoofHeight - floor - layout.BodyHeight, l * 0.4f));
         Scrapes(roof.SceneObject, kit, new Vector3(0, layout.RoofHeight + 0.012f, -0.3f), new Vector3(w * 0.5f, 0.02f, 0.6f), 0.5f);
+        Scorch(roof.SceneObject, kit, new Vector3(0, layout.RoofHeight + 0.006f, 0.1f), new Vector3(w * 0.62f, 0.012f, 1.2f), paint);
         AddHitEffects(roof.SceneObject);
         parts.Add(roof);
         return parts;
@@ -206,6 +249,25 @@ public static class DrivableCars
         var part = o.AddComponent<VehicleHitPart>();
         part.HealthCoef = HitPartHealthShare;
         return part;
+    }
+
+    private static readonly Material Burnt = new("burnt paint") { BaseColor = new Rgba(52, 46, 44) };
+
+    /// <summary>A panel in the car's paint that turns to burnt paint once the part is nearly gone.</summary>
+    private static void Scorch(SceneObject part, KitMaterials kit, Vector3 localOnCar, Vector3 size, Rgba paint)
+    {
+        var panel = part.CreateChild("Roof panel");
+        var car = part.Parent!;
+        panel.Transform.Position = car.Transform.TransformPoint(localOnCar);
+        panel.Transform.Rotation = car.Transform.Rotation;
+        var b = new ModelBuilder("roof panel");
+        b.Box(kit.Paint, Vector3.Zero, size, paint);
+        b.Build().AddRenderers(panel);
+        var renderer = panel.GetComponent<MeshRenderer>()!;
+        var view = panel.AddComponent<VehicleHitPartStateMaterialSet>();
+        view.MeshRenderer = renderer;
+        view.Material = Burnt;
+        view.Trigger = 0.2f;
     }
 
     /// <summary>A dark scraped patch that shows once the part's health falls to <paramref name="trigger"/>.</summary>
@@ -327,6 +389,13 @@ public static class DrivableCars
         return p;
     }
 
+    /// <summary>The hit module alone (an arcade car has no wheel modules): its bonnet smoke once badly hurt.</summary>
+    private static void AddHitModule(SceneObject root, VehicleRecord record)
+    {
+        var hits = root.AddComponent<CollisionHitModule>();
+        BonnetSmoke(root, record, hits);
+    }
+
     private static void AddModules(SceneObject root, VehicleRecord record, bool engineSound)
     {
         var suspension = root.AddComponent<Suspension>();
@@ -363,7 +432,12 @@ public static class DrivableCars
             sfx.GearsCount = record.Gears;
         }
         var hits = root.AddComponent<CollisionHitModule>();
-        // Bonnet smoke once the car is badly hurt.
+        BonnetSmoke(root, record, hits);
+    }
+
+    /// <summary>Bonnet smoke once the car is badly hurt.</summary>
+    private static void BonnetSmoke(SceneObject root, VehicleRecord record, CollisionHitModule hits)
+    {
         var bonnet = root.CreateChild("Bonnet smoke");
         var layout = Vehicles.Layout(KindOf(record));
         bonnet.Transform.LocalPosition = new Vector3(0, layout.Floor + layout.BodyHeight + 0.05f, layout.Length * 0.33f);

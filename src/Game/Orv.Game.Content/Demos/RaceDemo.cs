@@ -9,13 +9,14 @@ using Orv.SimpleDebugger.Runtime;
 namespace Orv.Content.Demos;
 
 /// <summary>
-/// A race scene on its own, without the game around it (<c>--demo race</c>, <c>--demo race-chase</c>): the harbour
-/// race against six rivals or the dockside chase, the player's car on its autopilot, the race's services bound as the
+/// A race scene on its own, without the game around it (<c>--demo race</c>, <c>--demo race-chase</c>,
+/// <c>--demo race-hunt</c>): the harbour race against six rivals, the dockside chase or the harbour hunt, the player's
+/// car on its autopilot, the race's services bound as the
 /// game binds them. There are no result or settings windows: the race's verdict is written to the log.
 /// </summary>
 public static class RaceDemo
 {
-    public static void Boot(World world, bool chase = false)
+    public static void Boot(World world, string scene = RaceScenes.TrackSceneName)
     {
         ArgumentNullException.ThrowIfNull(world);
         var c = world.Container;
@@ -28,6 +29,6 @@ public static class RaceDemo
         bus.Subscribe<RaceMissionCompletedEvent>(() => Debugger.Log("Race demo: the race is won"));
         bus.Subscribe<RaceMissionFailedEvent>(e => Debugger.Log("Race demo: the race is lost (" + (e.Reason ?? "aborted") + ")"));
         RaceScenes.RegisterAll(world);
-        world.Scenes.LoadAsync(chase ? RaceScenes.ChaseSceneName : RaceScenes.TrackSceneName);
+        world.Scenes.LoadAsync(scene);
     }
 }

@@ -20,6 +20,7 @@ public enum TurfMapObjectProp
     FoodCart = 3,
     SportsCar = 4,
     Sedan = 5,
+    Hatchback = 6,
 }
 
 /// <summary>
@@ -41,11 +42,13 @@ public static class TurfMapObjects
         new(2, new Vector3(10.5f, 0, 10f), 160f, new CharacterLook { Shirt = new Rgba(200, 170, 60), Trousers = new Rgba(50, 48, 60), Glasses = new Rgba(20, 20, 24) }, TurfMapObjectProp.Van),
         new(3, new Vector3(-8.5f, 0, -17f), 20f, new CharacterLook { Shirt = new Rgba(150, 40, 50), Hair = new Rgba(30, 24, 20), Height = 1.74f }, TurfMapObjectProp.Kiosk),
         new(4, new Vector3(8.5f, 0, -17f), -20f, new CharacterLook { Shirt = new Rgba(240, 240, 236), Trousers = new Rgba(60, 60, 70), Cap = new Rgba(240, 240, 236) }, TurfMapObjectProp.FoodCart),
-        // The street racers wait in the back yards, each beside a car: the harbour race's, and the dockside chase's once the race is won.
+        // The street racers wait in the back yards, each beside a car: the harbour race's, and the dockside chase's and
+        // the harbour hunt's once the race is won.
         new(5, new Vector3(31f, 0, 32f), 190f, new CharacterLook { Shirt = new Rgba(220, 50, 44), Trousers = new Rgba(30, 30, 36), Hair = new Rgba(240, 200, 90) }, TurfMapObjectProp.SportsCar),
         new(6, new Vector3(-31f, 0, 32f), 170f, new CharacterLook { Shirt = new Rgba(60, 70, 90), Trousers = new Rgba(40, 40, 44), Cap = new Rgba(30, 30, 34), Heavy = true }, TurfMapObjectProp.Sedan),
         // The fight promoter on the main street's south end, beside his crates: the gun run and the Bull's ring.
         new(21, new Vector3(0f, 0, -24f), 0f, new CharacterLook { Shirt = new Rgba(120, 40, 140), Trousers = new Rgba(30, 30, 36), Glasses = new Rgba(20, 20, 24), Heavy = true }, TurfMapObjectProp.Crates),
+        new(7, new Vector3(0f, 0, 36f), 180f, new CharacterLook { Shirt = new Rgba(96, 60, 130), Trousers = new Rgba(36, 36, 40), Glasses = new Rgba(20, 20, 24) }, TurfMapObjectProp.Hatchback),
     ];
 
     public static MapObjectsManager Build(World world, KitMaterials kit, SceneObject parent, IMapCameraController camera)
@@ -74,7 +77,7 @@ public static class TurfMapObjects
         Idle(giver);
         var prop = Prop(world, kit, place.Prop, show);
         // A van or a car is parked beside the giver, the smaller props stand at the giver's side.
-        prop.Transform.LocalPosition = place.Prop is TurfMapObjectProp.Van or TurfMapObjectProp.SportsCar or TurfMapObjectProp.Sedan
+        prop.Transform.LocalPosition = place.Prop is TurfMapObjectProp.Van or TurfMapObjectProp.SportsCar or TurfMapObjectProp.Sedan or TurfMapObjectProp.Hatchback
             ? new Vector3(3.9f, 0f, 0.6f) : new Vector3(1.9f, 0f, -0.5f);
         prop.Transform.LocalRotation = MathEx.FromEulerDegrees(0f, 90f, 0f);
         Ring(world, kit, show);
@@ -131,6 +134,7 @@ public static class TurfMapObjects
         // The racers' cars stand on their wheels.
         TurfMapObjectProp.SportsCar => Vehicles.Spawn(world, kit, CarKind.Sports, new Rgba(214, 40, 36), Vector3.Zero, 0f, parent).Root,
         TurfMapObjectProp.Sedan => Vehicles.Spawn(world, kit, CarKind.Sedan, new Rgba(58, 63, 74), Vector3.Zero, 0f, parent).Root,
+        TurfMapObjectProp.Hatchback => Vehicles.Spawn(world, kit, CarKind.Hatchback, new Rgba(91, 42, 134), Vector3.Zero, 0f, parent).Root,
         _ => PropModel(kit, prop).Spawn(world, Vector3.Zero, 0f, parent),
     };
 

@@ -51,6 +51,8 @@ public static class GameBot
         steps.Add(new BotStep("gacha spin", LoopBot.GachaSpin, 120));
         steps.Add(new BotStep("daily quest claimed", LoopBot.DailyQuest, 120));
         steps.Add(new BotStep("race won from the racer on the map", LoopBot.RaceFromTheMap, 300));
+        steps.Add(new BotStep("chase won from the man from the docks on the map", LoopBot.ChaseFromTheMap, 300));
+        steps.Add(new BotStep("hunt won from the gunner on the map", LoopBot.HuntFromTheMap, 300));
         steps.Add(new BotStep("quit", Quit, 30, EndsStart: true));
         steps.Add(new BotStep("second start resumes on the map", Resume, 180));
         steps.Add(new BotStep("client matches the server", p => Compare(p, storedState), 60));

@@ -105,21 +105,49 @@ public static class LoopBot
     /// <summary>The racer's first job: the harbour race.</summary>
     public const long HarbourRaceMissionId = 107;
 
+    /// <summary>The man from the docks, across the yards: the dockside chase, once the harbour race is won.</summary>
+    public const long DocksMapObjectId = 6;
+    public const long DocksideChaseMissionId = 108;
+
+    /// <summary>The gunner on the main street: the harbour hunt, once the harbour race is won.</summary>
+    public const long GunnerMapObjectId = 7;
+    public const long HarbourHuntMissionId = 109;
+
     /// <summary>
     /// The harbour race from the racer on the turf map: the racer tapped where the map shows it, the job started from
     /// its window, the race driven with the driving keys to the line (again when it is lost), its result answered and
     /// the map back.
     /// </summary>
-    public static IEnumerable<object?> RaceFromTheMap(BotPlayer p)
+    public static IEnumerable<object?> RaceFromTheMap(BotPlayer p) => RaceFromMapObject(p, RacerMapObjectId, HarbourRaceMissionId, "the harbour race");
+
+    /// <summary>The dockside chase from the man from the docks, driven as the harbour race is.</summary>
+    public static IEnumerable<object?> ChaseFromTheMap(BotPlayer p) => RaceFromMapObject(p, DocksMapObjectId, DocksideChaseMissionId, "the dockside chase");
+
+    /// <summary>The harbour hunt from the gunner: driven as the harbour race is, the space bar firing while the gunner has a target.</summary>
+    public static IEnumerable<object?> HuntFromTheMap(BotPlayer p)
+    {
+        var fired = 0;
+        foreach (var w in RaceFromMapObject(p, GunnerMapObjectId, HarbourHuntMissionId, "the harbour hunt",
+            () => { if (p.RaceKeys.Contains(Orv.Engine.Key.Space)) fired++; })) yield return w;
+        if (fired == 0) throw new InvalidOperationException("the hunt was marked won without a shot");
+        p.Note("the gunner fired on " + fired + " frames");
+    }
+
+    /// <summary>A race from a map object: tapped, its job started from its window, driven to the line, answered.</summary>
+    private static IEnumerable<object?> RaceFromMapObject(BotPlayer p, long mapObjectId, long missionId, string name, Action? inRace = null)
     {
         var driven = 0;
-        foreach (var w in FromTheMap(p, () => Missions(p)?.GetMapObjectMissionById(HarbourRaceMissionId) is { IsCompleted: true },
-            () => p.Windows?.LastOpenedWindow is Orv.MissionSystem.Runtime.UI.MapMissionObjectWindow { MapMissionObject.Id: RacerMapObjectId },
-            WindowKeys.MapMissionObjectWindow, "StartButton", "start the racer's job (mission " + HarbourRaceMissionId + ")",
-            () => OpenMapObject(p, RacerMapObjectId),
-            () => { if (p.RaceKeys.Count > 0) driven++; })) yield return w;
-        if (driven == 0) throw new InvalidOperationException("the race was marked won without the driving keys");
-        p.Note("the harbour race won with the driving keys held on " + driven + " frames");
+        foreach (var w in FromTheMap(p, () => Missions(p)?.GetMapObjectMissionById(missionId) is { IsCompleted: true },
+            () => p.Windows?.LastOpenedWindow is Orv.MissionSystem.Runtime.UI.MapMissionObjectWindow { MapMissionObject.Id: var id } && id == mapObjectId,
+            WindowKeys.MapMissionObjectWindow, "StartButton", "start map object " + mapObjectId + "'s job (mission " + missionId + ")",
+            () => OpenMapObject(p, mapObjectId),
+            () =>
+            {
+                if (p.RaceKeys.Count > 0) driven++;
+                inRace?.Invoke();
+            })) yield return w;
+        if (driven == 0) throw new InvalidOperationException(name + " was marked won without the driving keys");
+        p.Note(name + " won with the driving keys held on " + driven + " frames");
     }
 
     /// <summary>Opens a map object's window by tapping the object on the map (again when a tap did not open it).</summary>

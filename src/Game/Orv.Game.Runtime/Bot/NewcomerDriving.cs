@@ -46,7 +46,7 @@ public sealed class NewcomerDriving
     public void Apply(World world, SyntheticInputDevice device, Action<string>? note = null)
     {
         ArgumentNullException.ThrowIfNull(device);
-        _keys.Hold(device, Next(world, note));
+        _keys.Hold(device, RaceSteering.WithTrigger(world, Next(world, note)));
     }
 
     public void Release(SyntheticInputDevice device) => _keys.Release(device);

@@ -33,7 +33,15 @@ public sealed class RaceSteering
     public void Apply(World world, SyntheticInputDevice device)
     {
         ArgumentNullException.ThrowIfNull(device);
-        _keys.Hold(device, Next(world));
+        _keys.Hold(device, WithTrigger(world, Next(world)));
+    }
+
+    /// <summary>The driving keys, with the space bar held while the car's gunner has a target in sight.</summary>
+    public static Key[] WithTrigger(World world, Key[] keys)
+    {
+        ArgumentNullException.ThrowIfNull(world);
+        ArgumentNullException.ThrowIfNull(keys);
+        return RaceScenes.Find(world) is { Race.IsRunning: true, Gunner.Shooter.IsAiming: true } ? [.. keys, Key.Space] : keys;
     }
 
     /// <summary>Lets every held key go.</summary>

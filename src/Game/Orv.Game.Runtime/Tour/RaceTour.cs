@@ -13,17 +13,19 @@ namespace Orv.Game.Runtime.Tour;
 /// The race stops: from the turf map the tour launches the harbour race (its map mission object's mission) with the
 /// player's car on its autopilot, photographs it in the pack with its HUD, lets it run to the line and photographs the
 /// race's result window; back on the turf map it launches the dockside chase and photographs the getaway van ahead
-/// with the police on the player's tail.
+/// with the police on the player's tail, then the harbour hunt with the gunner firing at a gang car ahead.
 /// </summary>
 public static class RaceTour
 {
     public const string StopName = "Race";
     public const string ChaseStopName = "Race-Chase";
+    public const string HuntStopName = "Race-Hunt";
     public const string ResultStopName = "Race-" + WindowKeys.MissionCompleteWindow;
 
     /// <summary>The map objects whose missions are the harbour race and the chase.</summary>
     public const long TrackMapObject = 5;
     public const long ChaseMapObject = 6;
+    public const long HuntMapObject = 7;
 
     public static TourStops Register(TourStops stops)
     {
@@ -92,6 +94,30 @@ public static class RaceTour
             Windows(world)?.CloseAll();
             Machine(world)?.Enter<MapState>();
         }, SettleFrames: 2));
+        var hunt = false;
+        var hunting = 0;
+        var hits = 0;
+        stops.Add(new TourStop(HuntStopName, world =>
+        {
+            if (!hunt)
+            {
+                if (!Launch(world, HuntMapObject)) return false;
+                hunt = true;
+                hunting = 0;
+                hits = 0;
+                return false;
+            }
+            if (RaceScenes.Find(world) is not { Race.IsRunning: true, Gunner: { } gunner } || Loading(world)) return ++hunting > HuntLimitFrames + 900;
+            // On its autopilot the car's gunner fires by itself: the picture shows a shot striking.
+            var struck = gunner.Hits > hits;
+            hits = gunner.Hits;
+            return (struck && Shooting(world)) || ++hunting > HuntLimitFrames;
+        }, world =>
+        {
+            hunt = false;
+            Windows(world)?.CloseAll();
+            Machine(world)?.Enter<MapState>();
+        }, SettleFrames: 1));
         return stops;
     }
 
@@ -103,6 +129,18 @@ public static class RaceTour
 
     /// <summary>Frames of a running chase after which its picture is taken whatever it shows.</summary>
     public const int ChaseLimitFrames = 3_600;
+
+    /// <summary>Frames of a running hunt after which its picture is taken whatever it shows.</summary>
+    public const int HuntLimitFrames = 3_600;
+
+    /// <summary>The hunt: the gunner aiming at a gang car in the picture within 25 m, 3 s into the race.</summary>
+    public static bool Shooting(World world)
+    {
+        if (RaceScenes.Find(world) is not { Race.IsRunning: true, Gunner.Shooter: { IsAiming: true, Target: { } target } } race || Loading(world)) return false;
+        var camera = Camera(world);
+        return camera != null && race.Hud.Elapsed > 3 && View.InCameraView(camera, target.Rigidbody.Position, -0.08f)
+               && Vector3.Distance(target.Rigidbody.Position, race.Player.Rigidbody.Position) < 25;
+    }
 
     /// <summary>At the turf map with no window open: the player's car set to drive itself, and the map object's race launched.</summary>
     private static bool Launch(World world, long mapObject)

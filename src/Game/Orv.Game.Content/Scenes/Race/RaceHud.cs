@@ -28,6 +28,7 @@ public sealed class RaceHud : Component
     private float _pathLength;
     private float _shownHealth = 1;
     private readonly List<Vehicle> _rivals = [];
+    private readonly List<Vehicle> _targets = [];
     private Vehicle? _chased;
     private IReadOnlyList<AiCarController> _police = [];
 
@@ -178,6 +179,63 @@ public sealed class RaceHud : Component
     /// <summary>Racers the player's place counts against.</summary>
     public void ShowRivals(IEnumerable<Vehicle> rivals) => _rivals.AddRange(rivals);
 
+    /// <summary>A hunt: the cars the player's gunner must wreck.</summary>
+    public void ShowTargets(IEnumerable<Vehicle> targets) => _targets.AddRange(targets);
+
+    /// <summary>Shown beside the fire button while the gunner has a target.</summary>
+    public SceneObject? FireReady { get; private set; }
+
+    /// <summary>The fire button of the player's gunner (right, over the speed gauge), with its ready mark.</summary>
+    public Button ShowFireButton()
+    {
+        var root = SceneObject;
+        // A round red button with a border, the sight over its word.
+        var fireObject = UiBuild.Child(root, "Fire");
+        UiBuild.Place(fireObject, new Vector2(1, 0), new Vector2(-120, 250), new Vector2(132, 132));
+        var face = HudArt.Panel(fireObject, HudArt.Red, HudArt.Border, borderWidth: 4f, pill: true);
+        var fire = fireObject.AddComponent<Button>();
+        fire.TargetGraphic = face;
+        var icon = UiBuild.Child(fireObject, "Icon");
+        UiBuild.Place(icon, new Vector2(0.5f, 0.5f), new Vector2(0, 16), new Vector2(58, 58), new Vector2(0.5f, 0.5f));
+        UiBuild.Panel(icon, Color.White, raycast: false).Sprite = HudArt.Icon("target");
+        var word = UiBuild.Child(fireObject, "Caption");
+        UiBuild.Place(word, new Vector2(0.5f, 0.5f), new Vector2(0, -34), new Vector2(120, 30), new Vector2(0.5f, 0.5f));
+        UiBuild.Text(word, "<b>FIRE</b>", 22, Color.White, TextAlignment.Center, wrap: false);
+        // The mark over the button: a ring and its words side by side, laid out again each time it shows.
+        var ready = UiBuild.Stack<HorizontalLayoutGroup>(root, "Fire ready", new Vector2(1, 0), new Vector2(-120, 345), new Vector2(220, 36), 6,
+            LayoutAlignment.MiddleCenter, new Vector2(0.5f, 0.5f)).SceneObject;
+        HudArt.Panel(ready, new Color(0.09f, 0.11f, 0.2f, 0.92f), HudArt.Gold, pill: true);
+        var ring = UiBuild.Child(ready, "Ring");
+        UiBuild.Rect(ring).SizeDelta = new Vector2(24, 24);
+        UiBuild.Panel(ring, HudArt.Red, raycast: false).Sprite = HudArt.Icon("target");
+        var text = UiBuild.Child(ready, "Text");
+        UiBuild.Rect(text).SizeDelta = new Vector2(170, 30);
+        UiBuild.Text(text, "<b>TARGET IN SIGHT</b>", 16, HudArt.Gold, TextAlignment.Center, wrap: false);
+        ready.AddComponent<Orv.VehicleSystem.Runtime.Race.Tools.SizeLayoutRefresher>().TriggerType = Orv.VehicleSystem.Runtime.Race.TriggerType.OnEnable;
+        ready.SetActive(false);
+        FireReady = ready;
+        return fire;
+    }
+
+    /// <summary>The final button: shown once the final cut-scene starts; a press ends the cut-scene (and so the race) at once.</summary>
+    public FinalButton? Final { get; private set; }
+
+    public void ShowFinalButton(CutsceneStarter starter)
+    {
+        // On a canvas of its own over the HUD: the HUD hides while the cut-scene plays.
+        var canvasRoot = SceneObject.Parent!;
+        var layer = UiBuild.Child(canvasRoot, "Final button layer");
+        UiBuild.Fill(layer);
+        var (button, _) = UiBuild.Button(layer, "Final", "FINISH  »", HudArt.NavyLight, new Vector2(1, 0), new Vector2(-130, 70), new Vector2(200, 64), 24f);
+        Final = layer.AddComponent<FinalButton>();
+        Final.Button = button;
+        Final.CutsceneStarter = starter;
+        button.OnClick.AddListener(() => { if (starter.Cutscene is { IsPlaying: true } cutscene) cutscene.Stop(); });
+        button.SceneObject.SetActive(false);
+        // The starter shows it as the cut-scene starts.
+        starter.ShowObjects.Add(button.SceneObject);
+    }
+
     /// <summary>A chase: the chased car and the police cars that may be on the player's tail.</summary>
     public void ShowChase(Vehicle chased, IReadOnlyList<AiCarController> police)
     {
@@ -219,6 +277,28 @@ public sealed class RaceHud : Component
                 KeepStatusText(chase, chaseText);
             }
             Status.Text = chaseText;
+            return;
+        }
+        if (_targets.Count > 0)
+        {
+            var left = 0;
+            var nearest = int.MaxValue;
+            for (var i = 0; i < _targets.Count; i++)
+            {
+                if (_targets[i].IsDead) continue;
+                left++;
+                nearest = Math.Min(nearest, (int)MathF.Round(Vector3.Distance(_targets[i].Rigidbody.Position, _vehicle.Rigidbody.Position)));
+            }
+            var hunt = (int.MaxValue, left, left > 0 ? nearest : -1);
+            if (ShowsStatus(hunt)) return;
+            if (!_statusTexts.TryGetValue(hunt, out var huntText))
+            {
+                huntText = left > 0
+                    ? string.Format(CultureInfo.InvariantCulture, "Targets left {0} / {1}  ·  nearest {2} m", left, _targets.Count, nearest)
+                    : "<color=#7CFF7C>ALL TARGETS DOWN: CROSS THE LINE</color>";
+                KeepStatusText(hunt, huntText);
+            }
+            Status.Text = huntText;
             return;
         }
         var ahead = 0;

@@ -1,4 +1,6 @@
 using System.Numerics;
+using ApiGateway.Api;
+using Orv.Commons.Configs;
 using Orv.Content.Cars;
 using Orv.Content.GameUi.Hud;
 using Orv.Content.GameUi.Story;
@@ -39,20 +41,27 @@ public sealed record RaceSceneOptions
 
 /// <summary>What a race scene holds, for the tour, the demos and the tests.</summary>
 public sealed record RaceSceneParts(RaceStateController Race, Vehicle Player, IReadOnlyList<Vehicle> Rivals, SplinePath Path, RaceHud Hud,
-    Cutscene Finale, FinalCutsceneTrigger Finish, Vehicle? Chased, PursuitController? Pursuit);
+    Cutscene Finale, FinalCutsceneTrigger Finish, Vehicle? Chased, PursuitController? Pursuit)
+{
+    /// <summary>The cars the player's gunner shoots (a hunt), none otherwise.</summary>
+    public IReadOnlyList<Vehicle> Targets { get; init; } = [];
+
+    /// <summary>The gunner riding in the player's car, when the race has one.</summary>
+    public RaceGunner? Gunner { get; init; }
+}
 
 /// <summary>
-/// The race scenes, built on the harbour circuit: "race_harbour", a one-lap race against six rivals, and
-/// "race_chase", a chase of a getaway van that fires rockets back while the police join the hunt on the far side of
-/// the docks. Both run their race through the race state controller and end at the line with the final cut-scene.
+/// The race scenes, built on the harbour circuit from their race definitions (the "raceDefinition" table, one record
+/// per scene name): "race_harbour", a one-lap race against six rivals; "race_chase", a chase of a getaway van that fires
+/// rockets back while the police join the hunt on the far side of the docks; "race_hunt", the player's gunner shooting
+/// two gang cars that keep ahead of the player until both are wrecked. Every race runs through the race state
+/// controller and ends at the line with the final cut-scene.
 /// </summary>
 public static class RaceScenes
 {
     public const string TrackSceneName = "race_harbour";
     public const string ChaseSceneName = "race_chase";
-
-    public const string TrackTitle = "Harbour sprint";
-    public const string ChaseTitle = "Dockside chase";
+    public const string HuntSceneName = "race_hunt";
 
     /// <summary>The lose reasons (localization keys) of the race rules.</summary>
     public const string LoseCarDestroyed = "race_lose_car_destroyed";
@@ -60,33 +69,44 @@ public static class RaceScenes
     public const string LoseTargetLost = "race_lose_target_lost";
     public const string LoseWrongWay = "race_lose_wrong_way";
 
-    /// <summary>The dialogues of the races (the "dialogue" table).</summary>
-    public const string StartDialogue = "race_start";
-    public const string ChaseStartDialogue = "chase_start";
-    public const string ChaseFarDialogue = "chase_far";
+    /// <summary>The scenario tag the chase rule fires when its countdown begins.</summary>
     public const string ChaseFarTag = "chase_target_far";
 
-    public const int Rivals = 6;
+    private static readonly Lazy<IReadOnlyDictionary<string, RaceDefinition>> LoadedDefinitions = new(ReadDefinitions);
 
-    private static readonly (string Name, string Paint, float Speed)[] RivalLooks =
-    [
-        ("Blue Comet", "#2F6FD0", 31.5f), ("Yellow Jack", "#E8B820", 31), ("Green Viper", "#2E9A52", 30.5f),
-        ("Black Widow", "#26262C", 30), ("White Ghost", "#E8E8EE", 29.5f), ("Orange Fury", "#E8741E", 29),
-    ];
+    /// <summary>The race definitions of the content, by scene name.</summary>
+    public static IReadOnlyDictionary<string, RaceDefinition> Definitions => LoadedDefinitions.Value;
 
     public static void RegisterAll(World world)
     {
         ArgumentNullException.ThrowIfNull(world);
-        if (!world.Scenes.IsRegistered(TrackSceneName)) world.Scenes.Register(TrackSceneName, scene => Build(scene, chase: false));
-        if (!world.Scenes.IsRegistered(ChaseSceneName)) world.Scenes.Register(ChaseSceneName, scene => Build(scene, chase: true));
+        foreach (var (name, definition) in Definitions)
+            if (!world.Scenes.IsRegistered(name)) world.Scenes.Register(name, scene => Build(scene, definition));
     }
 
     /// <summary>The parts of the running race scene, or null.</summary>
     public static RaceSceneParts? Find(World world) => world.FindObjectOfType<RaceSceneHolder>(includeInactive: true)?.Parts;
 
-    public static RaceSceneParts Build(Scene scene, bool chase)
+    /// <summary>Reads and checks the race definitions with the car table they name; an error stops the load.</summary>
+    public static IReadOnlyDictionary<string, RaceDefinition> ReadDefinitions()
+    {
+        var content = ContentLocator.Find() ?? throw new InvalidOperationException("No content folder: the race definitions cannot be read.");
+        var configs = Path.Combine(content, "configs");
+        var issues = new List<ConfigIssue>();
+        var tables = new ConfigTableSet();
+        VehicleTables.Vehicles.Load(File.ReadAllBytes(Path.Combine(configs, VehicleTables.VEHICLE_CONFIG_ID + ".json")), ApiJson.SerializerOptions, issues, tables);
+        var rows = RaceDefinitions.Races.Load(File.ReadAllBytes(Path.Combine(configs, RaceDefinitions.RACE_DEFINITION_CONFIG_ID + ".json")),
+            ApiJson.SerializerOptions, issues, tables);
+        if (issues.FirstOrDefault(i => i.IsError) is { } error) throw new InvalidOperationException(error.ToString());
+        var found = new Dictionary<string, RaceDefinition>(StringComparer.Ordinal);
+        foreach (var (id, record) in rows.Ordered) found[id] = record;
+        return found;
+    }
+
+    public static RaceSceneParts Build(Scene scene, RaceDefinition definition)
     {
         ArgumentNullException.ThrowIfNull(scene);
+        ArgumentNullException.ThrowIfNull(definition);
         var world = scene.World;
         var options = scene.Container.TryResolve<RaceSceneOptions>(out var o) ? o : new RaceSceneOptions();
         var kit = new KitMaterials();
@@ -99,12 +119,12 @@ public static class RaceScenes
         var path = HarbourTrack.Path(scene);
 
         scene.Container.BindInstance(VehicleStreetScene.SkidMarks(scene));
-        var hud = RaceHud.Build(scene, chase ? ChaseTitle : TrackTitle);
+        var hud = RaceHud.Build(scene, definition.Title ?? string.Empty);
         scene.Container.BindInstance(hud.Joystick);
         var bubbles = StoryBubbles.AddTo(scene, topBand: 150f, bottomBand: 160f);
 
         var cars = scene.CreateObject("Cars");
-        var player = DrivableCars.Spawn(world, kit, records[VehicleStreetScene.PlayerCarId], HarbourTrack.OnEastStraight(chase ? 34 : 32, 1), 0, cars,
+        var player = DrivableCars.Spawn(world, kit, records[definition.PlayerCar!], HarbourTrack.OnEastStraight(definition.PlayerStart, definition.PlayerLane), 0, cars,
             CarDriver.Player, Layers.PlayerVehicle);
         StoryBubbles.Speaker(player.Root, bubbles, "player_boss", 2.1f);
         var race = scene.CreateObject("Race").AddComponent<RaceStateController>();
@@ -112,33 +132,37 @@ public static class RaceScenes
         race.PlayerDieMessage = LoseCarDestroyed;
 
         var rivals = new List<Vehicle>();
+        var followers = new List<FollowerRow>();
+        foreach (var rival in definition.Rivals ?? [])
+        {
+            var record = Look(records[rival.Car!], rival.Name, rival.Paint) with { MaxSpeed = rival.Speed };
+            var driver = Racer(world, kit, record, HarbourTrack.OnEastStraight(rival.Start, rival.Lane), cars,
+                HarbourTrack.Path(scene, HarbourTrack.LaneOffset(rival.Lane) * 0.65f), rival.Speed);
+            rivals.Add(driver.GetComponent<Vehicle>()!);
+            followers.Add(new FollowerRow(driver, path));
+        }
+        if (rivals.Count > 0) hud.ShowRivals(rivals);
         Vehicle? chased = null;
         PursuitController? pursuit = null;
-        var followers = new List<FollowerRow>();
-        if (chase)
+        if (definition.Chased is { } chasedDefinition)
         {
-            (chased, pursuit) = Chase(scene, kit, records, cars, player, race, path, hud, bubbles, followers);
+            (chased, pursuit) = Chase(scene, kit, records, cars, player, path, hud, bubbles, followers, chasedDefinition, definition.Police ?? []);
             rivals.Add(chased);
         }
-        else
+        var targets = new List<Vehicle>();
+        foreach (var target in definition.Targets ?? []) targets.Add(RaceHunt.Target(scene, kit, records, cars, player, target, followers));
+        if (targets.Count > 0)
         {
-            for (var i = 0; i < Rivals; i++)
-            {
-                var (name, paint, speed) = RivalLooks[i];
-                var record = records[VehicleStreetScene.PlayerCarId] with { Name = name, Paint = paint, MaxSpeed = speed };
-                // Two rows of three beside and ahead of the player's car, each rival on a line of its own lane.
-                var row = i / 3;
-                var lane = (i % 3) switch { 0 => 0, 1 => 2, _ => 3 };
-                var driver = Racer(world, kit, record, HarbourTrack.OnEastStraight(40 + row * 10 + (i % 3) * 2, lane), cars,
-                    HarbourTrack.Path(scene, HarbourTrack.LaneOffset(lane) * 0.65f), speed);
-                rivals.Add(driver.GetComponent<Vehicle>()!);
-                followers.Add(new FollowerRow(driver, path));
-            }
-            hud.ShowRivals(rivals);
+            hud.ShowTargets(targets);
+            StoryBubbles.Speaker(targets[0].SceneObject, bubbles, "rival_boss", 2.4f);
         }
-        foreach (var car in rivals) HealthBar(car);
+        foreach (var car in rivals.Concat(targets)) HealthBar(car);
+        var gunner = definition.Gunner is { } gunnerDefinition ? RaceHunt.Gunner(scene, player, hud, gunnerDefinition) : null;
+        foreach (var target in targets)
+            if (target.GetComponent<GunnerSight>() is { } sight) sight.Gunner = gunner;
 
         if (options.Autopilot) Autopilot(player, HarbourTrack.Path(scene, HarbourTrack.LaneOffset(1) * 0.65f));
+        if (gunner != null) gunner.Autopilot = player.Root.GetComponent<RaceAutopilot>();
         hud.Bind(player.Vehicle, path);
         hud.Cracks.CracksSpeed = 1.5f;
 
@@ -155,19 +179,23 @@ public static class RaceScenes
 
         var camera = Camera(scene, player);
         var line = PathLine(scene, path, player.Vehicle);
-        var (finale, finish) = Finish(scene, race, player, camera, line, hud, wrong, path);
-        Obstacles(scene, kit);
+        var (finale, finish) = Finish(scene, race, player, camera, line, hud, wrong, definition.Finish == RaceDefinitions.FinishTargets ? targets : null);
+        RaceProps.Place(scene, kit, definition.Props ?? []);
         Analytics(scene);
-        Dialogues(scene, chase, player);
-        if (options.Tutorial && !chase) Tutorial(scene, hud, player);
+        Dialogues(scene, definition.Dialogues ?? [], player, targets.Count > 0 ? targets[0] : chased);
+        if (options.Tutorial && definition.Tutorial) Tutorial(scene, hud, player);
 
         if (scene.Container.HasBinding<Orv.AudioSystem.Abstractions.IAudioManager>())
             Orv.AudioSystem.Runtime.LocationSoundStartup.AddTo(scene, Orv.AudioSystem.Abstractions.SoundIds.Music.Race);
         RaceMissionInstaller.InstallBindings(scene);
-        var parts = new RaceSceneParts(race, player.Vehicle, rivals, path, hud, finale, finish, chased, pursuit);
+        var parts = new RaceSceneParts(race, player.Vehicle, rivals, path, hud, finale, finish, chased, pursuit) { Targets = targets, Gunner = gunner };
         scene.CreateObject("Race scene").AddComponent<RaceSceneHolder>().Parts = parts;
         return parts;
     }
+
+    /// <summary>A car record with the race's name and paint over its own.</summary>
+    internal static VehicleRecord Look(VehicleRecord record, string? name, string? paint) =>
+        record with { Name = name ?? record.Name, Paint = paint ?? record.Paint };
 
     private static void Lighting(Scene scene)
     {
@@ -249,7 +277,7 @@ public static class RaceScenes
         return bar;
     }
 
-    private static void UiBuildRect(SceneObject o, Vector2 size)
+    internal static void UiBuildRect(SceneObject o, Vector2 size)
     {
         var rect = Orv.Content.Windows.UiBuild.Rect(o);
         rect.SizeDelta = size;
@@ -303,11 +331,11 @@ public static class RaceScenes
     }
 
     /// <summary>
-    /// The finish: a checkpoint on the west straight opens the line; the line plays the final cut-scene (the camera
-    /// swings round the car as it brakes) and its end completes the race.
+    /// The finish: a checkpoint on the west straight opens the line (or, in a hunt, the last target wrecked); the line
+    /// plays the final cut-scene (the camera swings round the car as it brakes) and its end completes the race.
     /// </summary>
     private static (Cutscene, FinalCutsceneTrigger) Finish(Scene scene, RaceStateController race, DrivableCar player, RaceCamera camera, PathLine line,
-        RaceHud hud, WrongWayController wrong, SplinePath path)
+        RaceHud hud, WrongWayController wrong, IReadOnlyList<Vehicle>? targets)
     {
         var root = scene.CreateObject("Finish");
         var finishObject = root.CreateChild("Finish line trigger");
@@ -318,6 +346,7 @@ public static class RaceScenes
         var finish = finishObject.AddComponent<FinalCutsceneTrigger>();
         finish.Target = player.Root;
         finishObject.SetActive(false);
+        FinishGantry(scene, root, finishObject);
 
         var cutsceneObject = root.CreateChild("Final cutscene");
         var cutscene = cutsceneObject.AddComponent<Cutscene>();
@@ -355,7 +384,16 @@ public static class RaceScenes
         var finisher = cutsceneObject.AddComponent<RaceSceneFinisher>();
         finisher.Cutscene = cutscene;
         finisher.MainCameraObject = camera.SceneObject;
+        hud.ShowFinalButton(starter);
 
+        if (targets != null)
+        {
+            // The line opens once every target is wrecked.
+            var down = root.CreateChild("Targets down").AddComponent<TargetsDownTrigger>();
+            down.Targets.AddRange(targets);
+            down.Open = finishObject;
+            return (cutscene, finish);
+        }
         // The checkpoint half-way round shows the line.
         var checkpointObject = root.CreateChild("Checkpoint");
         checkpointObject.Transform.Position = new Vector3(-110, 1.5f, 90);
@@ -370,67 +408,40 @@ public static class RaceScenes
         return (cutscene, finish);
     }
 
-    /// <summary>Crates and barriers on the waterfront that burst when a car runs into them.</summary>
-    private static void Obstacles(Scene scene, KitMaterials kit)
+    /// <summary>
+    /// A gantry over the line whose green lamps light when the line opens: the lamps under the line's trigger copy
+    /// the lamp pattern each time the line is switched on.
+    /// </summary>
+    private static void FinishGantry(Scene scene, SceneObject root, SceneObject finishObject)
     {
-        var root = scene.CreateObject("Road obstacles");
-        var crate = Props.Crate(kit, 1.1f);
-        var barrier = Props.Barrier(kit, 2.6f);
-        var stacks = new[] { new Vector3(-40, 0, 167), new Vector3(-46, 0, 173), new Vector3(-78, 0, 168) };
-        foreach (var at in stacks)
+        var kit = new KitMaterials();
+        var z = HarbourTrack.FinishZ + 0.5f;
+        var frame = new ModelBuilder("finish gantry");
+        var half = HarbourTrack.HalfRoad + 0.7f;
+        frame.Box(kit.Metal, new Vector3(-half, 2.7f, z), new Vector3(0.3f, 5.4f, 0.3f), new Rgba(60, 62, 70));
+        frame.Box(kit.Metal, new Vector3(half, 2.7f, z), new Vector3(0.3f, 5.4f, 0.3f), new Rgba(60, 62, 70));
+        frame.Box(kit.Metal, new Vector3(0, 5.5f, z), new Vector3(half * 2 + 0.3f, 0.5f, 0.4f), new Rgba(40, 42, 48));
+        frame.Build().Spawn(scene.World, Vector3.Zero, 0, root);
+        var lamp = new ModelBuilder("finish lamp");
+        lamp.Box(kit.Glow, Vector3.Zero, new Vector3(0.7f, 0.3f, 0.1f), new Rgba(80, 255, 110));
+        var lampModel = lamp.Build();
+        var pattern = root.CreateChild("Finish lamp pattern");
+        var lamps = finishObject.CreateChild("Finish lamps");
+        lamps.Transform.Position = new Vector3(0, 5.5f, z - 0.25f);
+        foreach (var x in new[] { -4.5f, -1.5f, 1.5f, 4.5f })
         {
-            var o = scene.CreateObject("Crates", root);
-            o.Transform.Position = at;
-            var intact = o.CreateChild("Intact");
-            foreach (var offset in new[] { new Vector3(-0.6f, 0, 0), new Vector3(0.6f, 0, 0), new Vector3(0, 1.1f, 0) })
-                crate.Spawn(scene.World, at + offset, 15, intact);
-            var pieces = o.CreateChild("Burst");
-            foreach (var offset in new[] { new Vector3(-1.6f, 0, 1.2f), new Vector3(1.8f, 0, -0.8f), new Vector3(0.3f, 0, 2.4f) })
-                crate.Spawn(scene.World, at + offset, 60 + offset.X * 20, pieces).Transform.LocalScale = new Vector3(0.6f, 0.35f, 0.6f);
-            var collider = o.AddComponent<BoxCollider>();
-            collider.Size = new Vector3(2.4f, 2.2f, 1.2f);
-            collider.Center = new Vector3(0, 1.1f, 0);
-            collider.IsTrigger = true;
-            o.AddComponent<DestroyByTriggerEnter>();
-            var hide = intact.AddComponent<ObjectStateView>();
-            hide.Target = intact;
-            hide.TargetState = false;
-            var show = pieces.AddComponent<ObjectStateView>();
-            show.Target = pieces;
-            show.TargetState = true;
-            var vfx = o.CreateChild("Splinters");
-            vfx.Transform.LocalPosition = new Vector3(0, 1, 0);
-            var burst = vfx.AddComponent<ParticleSystem>();
-            burst.EmissionRate = 0;
-            burst.PlayOnAwake = false;
-            burst.Loop = false;
-            burst.Duration = 0.3f;
-            burst.Bursts.Add(new ParticleBurst(0, 24));
-            burst.Gravity = new Vector3(0, -9, 0);
-            (burst.StartLifetimeMin, burst.StartLifetimeMax) = (0.4f, 0.9f);
-            (burst.StartSpeedMin, burst.StartSpeedMax) = (3, 8);
-            (burst.StartSizeMin, burst.StartSizeMax) = (0.12f, 0.3f);
-            burst.StartColor = new Rgba(176, 128, 76);
-            var trigger = o.AddComponent<VfxTrigger>();
-            trigger.Vfx = burst;
-            var obstacle = o.AddComponent<DestroyableObstacle>();
-            obstacle.SleepRigidbodyOnStart = false;
+            var name = "Lamp " + x.ToString(System.Globalization.CultureInfo.InvariantCulture);
+            pattern.CreateChild(name);
+            var o = lamps.CreateChild(name);
+            o.Transform.LocalPosition = new Vector3(x, 0, 0);
+            lampModel.AddRenderers(o);
+            o.SetActive(false);
         }
-        // Barriers half across the west straight's lanes, knocked flying by an impact.
-        foreach (var (x, z) in new[] { (-113.5f, 120f), (-106.5f, 58f) })
-        {
-            var o = barrier.Spawn(scene.World, new Vector3(x, 0, z), 90, root);
-            var body = o.AddComponent<RigidBody>();
-            body.Mass = 60;
-            var collider = o.AddComponent<BoxCollider>();
-            collider.Size = new Vector3(2.6f, 1.1f, 0.5f);
-            collider.Center = new Vector3(0, 0.55f, 0);
-            o.AddComponent<DestroyByImpact>().ImpactForce = 4000;
-            var obstacle = o.AddComponent<DestroyableObstacle>();
-            obstacle.DestroyObject = true;
-            obstacle.DestroyObjectDelay = 6;
-            o.AddComponent<DraggableItem>();
-        }
+        pattern.SetActive(false);
+        var copy = lamps.AddComponent<ObjectStateCopy>();
+        copy.Origin = pattern;
+        copy.CopyTarget = CopyTarget.ChildrenOnly;
+        copy.TriggerType = TriggerType.OnEnable;
     }
 
     /// <summary>The car's position every 5 s and the four corners by name.</summary>
@@ -453,19 +464,49 @@ public static class RaceScenes
         turns.AddComponent<TurnsSender>();
     }
 
-    private static void Dialogues(Scene scene, bool chase, DrivableCar player)
+    /// <summary>The race's lines: at the start, at a place on the track, near or far from a car, on a scenario tag.</summary>
+    private static void Dialogues(Scene scene, IReadOnlyList<RaceDialogueDefinition> lines, DrivableCar player, Vehicle? other)
     {
         var root = scene.CreateObject("Dialogues");
         root.AddComponent<InRaceDialogueController>().BubblesMinInterval = 3;
-        var start = root.CreateChild("Start line").AddComponent<OnStartDialogue>();
-        start.DialogueId = chase ? ChaseStartDialogue : StartDialogue;
-        start.Delay = 1.5f;
-        start.DialogueDuration = 4;
-        if (!chase) return;
-        var far = root.CreateChild("Target far").AddComponent<EventListenerDialogue>();
-        far.DialogueId = ChaseFarDialogue;
-        far.EventTag = ChaseFarTag;
-        far.RepeatDelay = 12;
+        foreach (var line in lines)
+        {
+            InRaceDialogue dialogue;
+            switch (line.Type)
+            {
+                case "start":
+                    var start = root.CreateChild("Start line").AddComponent<OnStartDialogue>();
+                    start.Delay = line.Delay;
+                    dialogue = start;
+                    break;
+                case "trigger":
+                    var place = root.CreateChild("Line at " + line.DialogueId);
+                    place.Transform.Position = new Vector3(line.At![0], 1.5f, line.At[1]);
+                    var box = place.AddComponent<BoxCollider>();
+                    box.Size = new Vector3(HarbourTrack.RoadWidth, 3, 3);
+                    box.IsTrigger = true;
+                    dialogue = place.AddComponent<OnTriggerDialogue>();
+                    break;
+                case "distance":
+                    if (other == null) continue;
+                    var distance = root.CreateChild("Distance line").AddComponent<OnDistanceDialogue>();
+                    distance.Source = player.Root.Transform;
+                    distance.Target = other.Transform;
+                    distance.Distance = line.Distance;
+                    distance.Compare = line.Compare == "greater" ? OnDistanceDialogue.CompareType.GreaterThan : OnDistanceDialogue.CompareType.LessThan;
+                    distance.RepeatDelay = line.RepeatDelay;
+                    dialogue = distance;
+                    break;
+                default:
+                    var listener = root.CreateChild("Event line").AddComponent<EventListenerDialogue>();
+                    listener.EventTag = line.Tag ?? string.Empty;
+                    listener.RepeatDelay = line.RepeatDelay;
+                    dialogue = listener;
+                    break;
+            }
+            dialogue.DialogueId = line.DialogueId ?? string.Empty;
+            dialogue.DialogueDuration = line.Duration;
+        }
     }
 
     /// <summary>The first race's lessons: hold the stick up at the start; let it go before the first corner.</summary>
@@ -501,12 +542,16 @@ public static class RaceScenes
     /// police cruisers wait on the far side of the docks and join when the player drives past.
     /// </summary>
     private static (Vehicle Chased, PursuitController Pursuit) Chase(Scene scene, KitMaterials kit, IReadOnlyDictionary<string, VehicleRecord> records,
-        SceneObject cars, DrivableCar player, RaceStateController race, SplinePath path, RaceHud hud, Orv.DialogueSystem.Runtime.BubblesSystem bubbles,
-        List<FollowerRow> followers)
+        SceneObject cars, DrivableCar player, SplinePath path, RaceHud hud, Orv.DialogueSystem.Runtime.BubblesSystem bubbles,
+        List<FollowerRow> followers, RaceChasedDefinition definition, IReadOnlyList<RacePoliceDefinition> policeCars)
     {
         var world = scene.World;
-        var van = records[VehicleStreetScene.VanId] with { Name = "Getaway van", Paint = "#3A3F4A", MaxSpeed = 27, Acceleration = 7, MaxHealth = 400, MinHealth = 1 };
-        var driver = Racer(world, kit, van, HarbourTrack.OnEastStraight(56, 2), cars, HarbourTrack.Path(scene, HarbourTrack.LaneOffset(2) * 0.5f), 27);
+        var van = Look(records[definition.Car!], definition.Name, definition.Paint) with
+        {
+            MaxSpeed = definition.Speed, Acceleration = definition.Acceleration ?? records[definition.Car!].Acceleration, MaxHealth = definition.MaxHealth, MinHealth = 1,
+        };
+        var driver = Racer(world, kit, van, HarbourTrack.OnEastStraight(definition.Start, definition.Lane), cars,
+            HarbourTrack.Path(scene, HarbourTrack.LaneOffset(definition.Lane) * 0.5f), definition.Speed);
         var chased = driver.GetComponent<Vehicle>()!;
         StoryBubbles.Speaker(chased.SceneObject, bubbles, "rival_boss", 3.0f);
         followers.Add(new FollowerRow(driver, path));
@@ -515,8 +560,8 @@ public static class RaceScenes
         var follow = rules.AddComponent<PursuitFollowController>();
         follow.Target = chased.Transform;
         follow.Follower = player.Root.Transform;
-        follow.LoseDistance = 45;
-        follow.LoseTime = 6;
+        follow.LoseDistance = definition.LoseDistance;
+        follow.LoseTime = definition.LoseTime;
         follow.DistanceMessage = hud.Countdown;
         follow.TimerEventTag = ChaseFarTag;
         follow.LoseMessage = LoseTargetLost;
@@ -529,16 +574,16 @@ public static class RaceScenes
         speed.AccelerationCurve = new Curve([new CurveKey(-20, new Vector4(1.2f, 0, 0, 0)), new CurveKey(30, new Vector4(1, 0, 0, 0)),
             new CurveKey(60, new Vector4(0.6f, 0, 0, 0))]);
 
-        Launcher(scene, kit, chased);
+        if (definition.Rockets) Launcher(scene, kit, chased);
 
         var pursuit = rules.AddComponent<PursuitController>();
         pursuit.PursuitTarget = player.Root.Transform;
         pursuit.MaxPursuitCars = 2;
         var police = new List<AiCarController>();
-        var parked = new[] { (new Vector3(-100.5f, 0, 150), 180f, new Vector3(-110, 1.5f, 160)), (new Vector3(-119.5f, 0, 120), 180f, new Vector3(-110, 1.5f, 112)) };
-        foreach (var (at, yaw, triggerAt) in parked)
+        foreach (var parked in policeCars)
         {
-            var car = DrivableCars.Spawn(world, kit, records[VehicleStreetScene.PoliceCarId], at, yaw, cars, CarDriver.External, Layers.EnemyVehicle);
+            var (at, yaw, triggerAt) = (new Vector3(parked.At![0], 0, parked.At[1]), parked.Yaw, new Vector3(parked.Trigger![0], 1.5f, parked.Trigger[1]));
+            var car = DrivableCars.Spawn(world, kit, records[parked.Car ?? VehicleStreetScene.PoliceCarId], at, yaw, cars, CarDriver.External, Layers.EnemyVehicle);
             var root = car.Root;
             var tracker = root.AddComponent<ObstacleTracker>();
             tracker.LayerMask = ~((1 << Layers.Ground) | (1 << Layers.IgnoreRaycast));

@@ -110,14 +110,14 @@ public sealed class ObjectStateView : Component, IDestroyingView
     public void Show() => Target?.SetActive(TargetState);
 }
 
-/// <summary>Plays a sound at the break, where the view stands.</summary>
+/// <summary>Plays a sound event at the break, where the view stands.</summary>
 public sealed class SfxPlayView : Component, IDestroyingView
 {
-    public AudioSource? Emitter { get; set; }
+    public SoundEmitter? Emitter { get; set; }
 
     public void Show()
     {
-        var emitter = Emitter ?? GetComponent<AudioSource>();
+        var emitter = Emitter ?? GetComponent<SoundEmitter>();
         if (emitter == null) return;
         emitter.Transform.Position = Transform.Position;
         emitter.Play();

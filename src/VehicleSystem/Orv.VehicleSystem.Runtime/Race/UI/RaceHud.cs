@@ -292,3 +292,10 @@ public sealed class RaceScreenCracks : Component
         _subscribed = null;
     }
 }
+
+/// <summary>The race HUD's final button: the button and the final cut-scene's starter it belongs to.</summary>
+public sealed class FinalButton : Component
+{
+    public Button? Button { get; set; }
+    public CutsceneStarter? CutsceneStarter { get; set; }
+}

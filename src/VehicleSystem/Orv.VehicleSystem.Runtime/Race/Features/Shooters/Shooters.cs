@@ -32,7 +32,7 @@ internal static class TargetSearch
 /// <summary>
 /// A gunner riding in a car: looks for an enemy car around it, aims for <see cref="ShootStateDuration"/> seconds
 /// (the animation's shooting moments call <see cref="Shoot"/>), rests <see cref="ShootStateInterval"/> seconds and
-/// looks again. Presentation only: it deals no damage.
+/// looks again. Presentation only: it deals no damage; <see cref="TargetHit"/> tells whoever does where a shot struck.
 /// </summary>
 public sealed class InVehicleShooter : Component
 {
@@ -56,6 +56,9 @@ public sealed class InVehicleShooter : Component
 
     public bool IsAiming => _isAiming;
     public Car? Target => _target;
+
+    /// <summary>A shot whose ray reached the target: the hit on the target's collider.</summary>
+    public event Action<RaycastHit>? TargetHit;
 
     /// <summary>The last direction handed to the animator (forward, side).</summary>
     public Vector2 AimDirection { get; private set; }
@@ -165,6 +168,7 @@ public sealed class InVehicleShooter : Component
             row.HitVfx.Transform.SetParent(null);
             row.HitVfx.Transform.SetPositionAndRotation(hits[i].Point, MathEx.LookRotation(-direction, Vector3.UnitY));
             row.HitVfx.Play();
+            TargetHit?.Invoke(hits[i]);
             return;
         }
     }
