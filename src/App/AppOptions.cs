@@ -150,7 +150,8 @@ public sealed record AppOptions
                                    vehicle tuning tools: car monitor, metre grid, side-by-side test on T, reset on R),
                                    vehicle-chase (the driving street with two police cars whose AI drivers
                                    hunt the player's car), race (the harbour race against six AI cars, the
-                                   player's car on its autopilot), race-chase (the dockside chase),
+                                   player's car on its autopilot), race-chase (the dockside chase), race-hunt (the harbour hunt: the gunner
+                                   in the car shoots the gang cars),
                                    battle (the game starts as usual and, at the turf map, opens the battle test
                                    scene: the level with the most enemies, free slots filled with lent heroes),
                                    battle-test (the battle test scene booted on its own: only the battle's
