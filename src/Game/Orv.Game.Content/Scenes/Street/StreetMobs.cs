@@ -31,7 +31,7 @@ namespace Orv.Content.Scenes.Street;
 /// its tuning records from the "combatConfig" row, its weapon, targeting, hit pipeline, health panel and x-ray, and its
 /// state graph; and the street's pedestrians and their safe points. Figures of one look share their meshes.
 /// </summary>
-public sealed class StreetMobFactory : IStreetMobFactory
+public sealed partial class StreetMobFactory : IStreetMobFactory
 {
     public const string Thug = "thug";
     public const string Gunman = "gunman";
@@ -73,7 +73,7 @@ public sealed class StreetMobFactory : IStreetMobFactory
         _heroes = heroes;
     }
 
-    public IReadOnlyList<string> TemplateIds { get; } = [Thug, Gunman, Brute, Follower, Turret, Kira];
+    public IReadOnlyList<string> TemplateIds { get; } = [Thug, Gunman, Brute, Follower, Turret, Kira, TurretMount];
 
     /// <summary>The looks built so far (one set of meshes each).</summary>
     public int LookCount => _looks.Count;
@@ -94,7 +94,7 @@ public sealed class StreetMobFactory : IStreetMobFactory
             return null;
         }
         var name = request.Name ?? template + "_" + ++_count;
-        return template == Turret ? BuildTurret(request, set, name) : BuildFigure(request, set, name);
+        return template == Turret ? BuildTurret(request, set, name) : template == TurretMount ? BuildTurretMount(request, set, name) : BuildFigure(request, set, name);
     }
 
     // ---- figures: enemies and followers ----
@@ -464,39 +464,14 @@ public sealed class StreetMobFactory : IStreetMobFactory
 
     private Mob BuildTurret(MobSpawnRequest request, CombatConfigSet set, string name)
     {
-        var root = _world.CreateObject(name, _mobs);
-        root.Layer = Layers.Enemy;
-        root.Transform.Position = request.Position;
-        root.Transform.Rotation = MathEx.FromEulerDegrees(0f, request.Yaw, 0f);
-        var model = root.CreateChild("Model");
-        TurretBase.AddRenderers(model);
-        var head = model.CreateChild("Head");
-        head.Transform.LocalPosition = new Vector3(0f, 1.05f, 0f);
-        TurretHead.AddRenderers(head);
-        var muzzle = head.CreateChild("Muzzle");
-        muzzle.Transform.LocalPosition = new Vector3(0f, 0.05f, 1.05f);
-        var flash = MuzzleFlash(muzzle);
-
-        var hitPoint = Point(root, "HitPoint", new Vector3(0f, 1f, 0f));
+        var (root, hitPoint, box, body) = TurretFrame(request, name, Layers.Enemy, TurretHead, 1f, 1.05f);
         var panelPoint = Point(root, "PanelPoint", new Vector3(0f, 2.1f, 0f));
-        var box = root.AddComponent<BoxCollider>();
-        box.Center = new Vector3(0f, 0.7f, 0f);
-        box.Size = new Vector3(1.1f, 1.4f, 1.1f);
-        var body = root.AddComponent<RigidBody>();
-        body.IsKinematic = true;
-        body.UseGravity = false;
         var obstacle = root.AddComponent<NavMeshObstacle>();
         obstacle.Center = box.Center;
         obstacle.Size = box.Size;
 
         var mob = Core(root, request, set, null, null, body, box, hitPoint, null);
-        var gun = root.AddComponent<MobEmbeddedRangeWeaponHandler>();
-        gun.DefaultWeapon = Weapon(request.WeaponId ?? "enemyRifle");
-        gun.ShotPoint = muzzle.Transform;
-        gun.ShotEffect = flash;
-        gun.ControlFireRateByWeapon = true;
-        gun.AlignToPlane = true;
-        mob.Weapon = gun;
+        TurretGun(root, mob, request);
         root.AddComponent<MobTurretPlayerAreaTargeting>().CheckPeriod = 0.5f;
         root.AddComponent<MobRegisterAsTarget>();
         root.AddComponent<MobHitPreprocessorResistance>();
