@@ -40,19 +40,22 @@ public sealed class StreetSupplyMissionTests(ITestOutputHelper output)
             foreach (var id in new long[] { 5, 6 }) missions.GetBuildingMissionById(id)!.CompleteMission();
         });
         var bot = new BotPlayer(rig.World, pointer, output.WriteLine);
+        // A new player carries one of each; the gun's mission pays two more of each.
+        Assert.Equal(1, Held(rig, 5));
+        Assert.Equal(1, Held(rig, 6));
 
         var turret = Play(rig, bot, LoopBot.ResidentHouseId, LoopBot.TurretMissionId, "mission_yard_turret");
         Assert.True(bot.StreetBot.AimedFrames > 0);
         Assert.Equal(1, bot.StreetBot.TurretExits);
         Assert.True(turret.IsCompleted);
-        Assert.Equal(2, Held(rig, 5));
-        Assert.Equal(2, Held(rig, 6));
+        Assert.Equal(3, Held(rig, 5));
+        Assert.Equal(3, Held(rig, 6));
 
         var hot = Play(rig, bot, LoopBot.ResidentHouseId, LoopBot.ConsumablesMissionId, "mission_backstreet_hot");
         Assert.True(hot.IsCompleted);
         var used = bot.StreetBot.FirstAidUsed + bot.StreetBot.GrenadesUsed;
         Assert.True(used > 0);
-        Assert.Equal(4 - used, Held(rig, 5) + Held(rig, 6));
+        Assert.Equal(6 - used, Held(rig, 5) + Held(rig, 6));
         rig.OnMain(server.SendAllRequestsImmediately);
         rig.PumpAtMost(() => Stored(rig, user).CompletedMissions?.Any(m => m.MissionId == LoopBot.ConsumablesMissionId) == true, 20_000);
         Assert.DoesNotContain(rig.Server.ReadJournal(user), e => e.ResultJson?.Contains("\"_error\"", StringComparison.Ordinal) == true);

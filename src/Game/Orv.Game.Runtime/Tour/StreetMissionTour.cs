@@ -20,6 +20,7 @@ public static class StreetMissionTour
     public const string Complete = "MissionCompleteWindow-Street";
     public const string Clear = "StreetMission-YardClear";
     public const string BossFight = "StreetMission-GunShopShowdown";
+    public const string Turret = "StreetMission-Turret";
 
     public static TourStops Register(TourStops stops)
     {
@@ -83,6 +84,12 @@ public static class StreetMissionTour
             return camera != null && world.FindObjectsOfType<Orv.Core.Runtime.CombatMob.Mob>()
                 .Count(m => !m.IsDead && m.TeamId == Orv.Core.Abstractions.CombatTeam.Enemies && Orv.Combat.Mob.Reactors.MobContextExtensions.IsInViewport(camera, m.Transform.Position)) >= 2;
         });
+        // The yard held from the gun: photographed once the player mans it, with the turret stick, the EXIT button and
+        // the first aid and grenade buttons (a new player carries one of each) on the HUD.
+        FightStop(stops, Turret, Orv.Content.Scenes.Street.StreetSupplyMissions.Turret.SceneName, world =>
+            world.FindObjectsOfType<Orv.Core.Runtime.CombatMob.Mob>().Any(m => m.StateId == Orv.Content.Scenes.Street.StreetMobFactory.MannedState)
+            && world.FindObjectOfType<Orv.ScenarioNodeGraph.UI.Hud.DirectControlMissionTurretExitButton>() is { SceneObject.ActiveInHierarchy: true }
+            && world.FindObjectsOfType<Orv.ScenarioNodeGraph.UI.Hud.DirectControlMissionUseConsumableButton>().Count(b => b.SceneObject.ActiveInHierarchy) >= 2);
         FightStop(stops, BossFight, Orv.Content.Scenes.Street.StreetMissionScenes.BossFight.SceneName, world =>
             world.FindObjectOfType<Orv.Core.Runtime.Enemies.Bosses.BeholderBoss>() is { BulletsFired: >= 5, IsDead: false } boss
             && world.FindObjectOfType<Orv.Core.Runtime.Player.Player>() is { } player

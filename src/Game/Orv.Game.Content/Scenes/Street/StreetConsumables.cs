@@ -156,7 +156,6 @@ public static class StreetConsumables
         explosion.DamageFalloff = 0.5f;
         explosion.ImpactExpl = 6f;
         explosion.LayerMask = (1 << Layers.Enemy) | (1 << Layers.DestroyObject);
-        explosion.DetonateOnEnable = true;
         var zone = o.CreateChild("BlastZone");
         zone.Transform.LocalPosition = new Vector3(0f, 0.04f, 0f);
         var ring = zone.AddComponent<MeshRenderer>();
@@ -207,13 +206,19 @@ public sealed class GrenadeUse : Component
 
     public ExplosionObject? Explosion { get; set; }
 
-    protected override void Awake()
+    /// <summary>Whether it has gone off (the fuse starts when the grenade is placed).</summary>
+    public bool HasExploded { get; private set; }
+
+    protected override void Start()
     {
-        if (Explosion != null) Explosion.OnExplodeEvent += OnExplode;
+        if (Explosion == null) return;
+        Explosion.OnExplodeEvent += OnExplode;
+        Explosion.InitExplode();
     }
 
     private void OnExplode()
     {
+        HasExploded = true;
         _since = 0f;
         Body?.SetActive(false);
         if (StreetCombatContent.Templates.Find(StreetCombatContent.Explosion) is { } effect)
