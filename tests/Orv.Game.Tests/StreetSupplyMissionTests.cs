@@ -24,6 +24,9 @@ public sealed class StreetSupplyMissionTests(ITestOutputHelper output)
 {
     private const int PlayFrames = 60 * 240;
 
+    /// <summary>Frames a dialogue window was open over the street with the mission HUD put away.</summary>
+    private int _dialogueFrames;
+
     [Fact]
     public void The_gun_mission_pays_consumables_that_the_hot_street_spends_through_the_server()
     {
@@ -51,8 +54,11 @@ public sealed class StreetSupplyMissionTests(ITestOutputHelper output)
         Assert.Equal(3, Held(rig, 5));
         Assert.Equal(3, Held(rig, 6));
 
+        Assert.Equal(0, _dialogueFrames);
         var hot = Play(rig, bot, LoopBot.ResidentHouseId, LoopBot.ConsumablesMissionId, "mission_backstreet_hot");
         Assert.True(hot.IsCompleted);
+        // The hot street opens on its dialogue, read with the HUD put away.
+        Assert.True(_dialogueFrames > 0);
         var used = bot.StreetBot.FirstAidUsed + bot.StreetBot.GrenadesUsed;
         Assert.True(used > 0);
         Assert.Equal(6 - used, Held(rig, 5) + Held(rig, 6));
@@ -84,6 +90,7 @@ public sealed class StreetSupplyMissionTests(ITestOutputHelper output)
                 output.WriteLine($"{frames / 60} s: at {player.Transform.Position}, hp {player.PlayerHealth?.CurrentHealth}, goal {graph!.GoalSystem!.CurrentGoalContainer?.PrimaryGoal?.LocKey} {graph.GoalSystem.CurrentGoalContainer?.PrimaryGoal?.CurrentProgressValue}/{graph.GoalSystem.CurrentGoalContainer?.PrimaryGoal?.MaxProgressValue}; "
                     + string.Join(", ", rig.World.FindObjectsOfType<Orv.Core.Runtime.CombatMob.Mob>().Where(m => !m.IsDead).Select(m => m.SceneObject.Name + " " + m.Transform.Position + " yaw " + m.Transform.EulerAngles.Y.ToString("0") + " hp " + m.Health?.CurrentHealth + " " + m.StateId)));
             if (graph!.GoalSystem!.IsEnded) return true;
+            if (bot.IsOpen(WindowKeys.DialoguesWindow) && rig.World.FindObjectOfType<DirectControlMissionHud>(includeInactive: true) is { IsActive: false }) _dialogueFrames++;
             look ??= GameBot.FightAndAnswer(bot).GetEnumerator();
             if (!look.MoveNext()) look = null;
             return false;

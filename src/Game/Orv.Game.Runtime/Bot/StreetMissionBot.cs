@@ -37,7 +37,15 @@ public sealed class StreetMissionBot
     public IEnumerable<object?> Act(BotPlayer p, Action<bool> acted)
     {
         var world = p.World;
-        // A window that came up over the street (an offer) is closed first, as a player would.
+        // A dialogue over the street is read on; a window that came up over it (an offer) is closed, as a player would.
+        if (p.IsOpen(WindowKeys.DialoguesWindow) || p.IsOpen(WindowKeys.DialogueWithPictureWindow))
+        {
+            ReleaseStick(p);
+            acted(true);
+            if (p.FindButton("NextButton") != null)
+                foreach (var w in p.Click("NextButton")) yield return w;
+            yield break;
+        }
         if (p.Windows is { IsAllClosed: false } && !p.IsOpen(WindowKeys.MissionCompleteWindow))
         {
             ReleaseStick(p);
