@@ -110,4 +110,29 @@ public sealed class ItemsFeatureTests
         Assert.Equal("unknownExchange", Error(await server.BatchAsync(token, Exchange(99))));
         Assert.Equal(poor, server.Host.ReadPlayerState(session.UserId));
     }
+
+    [Fact]
+    public async Task A_combat_consumable_is_spent_from_the_stored_inventory_and_a_use_beyond_it_or_of_no_row_changes_nothing()
+    {
+        await using var server = await TestServer.StartAsync(o => o.ConfigTables = [.. InventoryTables.All]);
+        var content = Path.Combine(AppContext.BaseDirectory, "content");
+        foreach (var table in InventoryTables.All)
+            File.Copy(Path.Combine(content, "configs", table.Key + ".json"), Path.Combine(server.ConfigsFolder, table.Key + ".json"), overwrite: true);
+        File.WriteAllText(Path.Combine(server.Options.ContentFolder, "newplayer", "10-items.json"),
+            """{ "inventory": { "items": [ { "type": "material", "id": 5, "quantity": 2 } ] } }""");
+        await server.RestartAsync();
+        var (token, session) = await server.LoginAsync();
+        Assert.True((await server.BatchAsync(token, TestServer.GetState())).IsSuccess);
+        RpcRequest Use(long id, int amount) => new(Guid.NewGuid(), InventoryRpc.FeatureName, InventoryRpc.UseCombatConsumable, new UseCombatConsumableArgs(id, amount));
+
+        // Row 1 is the first aid kit, carried as material 5.
+        Assert.Null(Error(await server.BatchAsync(token, Use(1, 1))));
+        Assert.Equal(1, Quantity(Read(server, session.UserId), "material", 5));
+        var held = server.Host.ReadPlayerState(session.UserId);
+        Assert.Equal("notEnoughCombatConsumables", Error(await server.BatchAsync(token, Use(1, 2))));
+        Assert.Equal("notEnoughCombatConsumables", Error(await server.BatchAsync(token, Use(2, 1))));
+        Assert.Equal("unknownCombatConsumable", Error(await server.BatchAsync(token, Use(99, 1))));
+        Assert.Equal("badArguments", Error(await server.BatchAsync(token, Use(1, 0))));
+        Assert.Equal(held, server.Host.ReadPlayerState(session.UserId));
+    }
 }

@@ -187,6 +187,8 @@ internal sealed class FakeInventory : IInventory
     }
 
     public IReadOnlyList<IReward>? GetChoiceLootBoxRewardsList(int id) => null;
+    public IReadOnlyList<CombatConsumableModel> CombatConsumables => [];
+    public bool UseCombatConsumable(string lootId) => false;
     public void OpenLootBox(ICostItem lootBox, int rewardIdx, out List<IReward>? receivedRewards) => receivedRewards = null;
     public bool IsNewItem(string type, int id) => false;
     public int GetNewItemsCount() => 0;

@@ -112,6 +112,8 @@ public sealed class FakeInventory : IInventory
     public bool IsInitialized => true;
     public IReadOnlyList<IReward>? GetChoiceLootBoxRewardsList(int id) => null;
 
+    public IReadOnlyList<CombatConsumableModel> CombatConsumables => [];
+    public bool UseCombatConsumable(string lootId) => false;
     public void OpenLootBox(ICostItem lootBox, int rewardIdx, out List<IReward>? receivedRewards) => receivedRewards = null;
 
     public bool IsNewItem(string type, int id) => false;

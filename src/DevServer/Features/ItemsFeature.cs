@@ -26,11 +26,29 @@ internal static class ItemsFeature
     public const string LimitReached = "exchangeLimitReached";
     public const string NotEnoughResources = "notEnoughResources";
     public const string BadArguments = "badArguments";
+    public const string UnknownConsumable = "unknownCombatConsumable";
+    public const string NotEnoughConsumables = "notEnoughCombatConsumables";
 
     public static void Register(FeatureHandlers handlers)
     {
         handlers.Register(InventoryRpc.FeatureName, InventoryRpc.OpenLootBoxes, OpenLootBoxes);
         handlers.Register(MenjachnicaRpc.FeatureName, MenjachnicaRpc.Exchange, Exchange);
+        handlers.Register(InventoryRpc.FeatureName, InventoryRpc.UseCombatConsumable, UseCombatConsumable);
+    }
+
+    /// <summary>A street mission's consumable used: a row of the consumables' table, and that many of its material held.</summary>
+    private static FeatureResult UseCombatConsumable(FeatureCall call)
+    {
+        var args = call.ReadArguments<UseCombatConsumableArgs>();
+        if (args == null || args.Amount < 1) return FeatureResult.Failure(BadArguments);
+        var rows = call.Tables.Get(InventoryTables.CombatConsumable);
+        if (rows == null || args.ConsumableId is < int.MinValue or > int.MaxValue || !rows.TryGetValue((int)args.ConsumableId, out var row))
+            return FeatureResult.Failure(UnknownConsumable);
+        var state = call.State.Read();
+        var items = new Stock(state.Inventory);
+        if (!items.Take(RewardTypeName.Material, row.MaterialId, args.Amount)) return FeatureResult.Failure(NotEnoughConsumables);
+        call.State.Replace(state with { Inventory = items.ToView() });
+        return FeatureResult.Success();
     }
 
     private static FeatureResult OpenLootBoxes(FeatureCall call)

@@ -14,6 +14,7 @@ namespace Orv.Items.Abstractions;
 [JsonSerializable(typeof(global::Orv.Inventory.Abstractions.LootBoxChoiceModel))]
 [JsonSerializable(typeof(global::Orv.Inventory.Abstractions.InventoryTabClientDataModel))]
 [JsonSerializable(typeof(global::Orv.Inventory.Abstractions.RewardDropTableModel))]
+[JsonSerializable(typeof(global::Orv.Inventory.Abstractions.CombatConsumableModel))]
 [JsonSerializable(typeof(global::Orv.ExchangeService.Abstractions.ExchangeItemModel))]
 [JsonSerializable(typeof(global::Orv.Refillables.Abstractions.RefillableConfig))]
 [JsonSerializable(typeof(global::Orv.MechanicUnlocking.Abstractions.MechanicUnlockModel))]

@@ -161,6 +161,8 @@ public sealed class InventoryDouble : IInventory
     public bool CheckHeroShardUniversalCost(ICost upgradeCost, out ICost universalCost) => throw new NotSupportedException();
     public bool IsInitialized => true;
     public IReadOnlyList<IReward>? GetChoiceLootBoxRewardsList(int id) => null;
+    public IReadOnlyList<CombatConsumableModel> CombatConsumables => [];
+    public bool UseCombatConsumable(string lootId) => throw new NotSupportedException();
     public void OpenLootBox(ICostItem lootBox, int rewardIdx, out List<IReward>? receivedRewards) => throw new NotSupportedException();
     public bool IsNewItem(string type, int id) => false;
     public int GetNewItemsCount() => 0;

@@ -58,6 +58,9 @@ public sealed class BotPlayer
     /// <summary>The newcomer's movement keys in a street mission.</summary>
     public MarkerWalking MarkerWalking { get; } = new();
 
+    /// <summary>The street mission's gun, EXIT button and consumables.</summary>
+    public StreetMissionBot StreetBot { get; } = new();
+
     /// <summary>The newcomer's driving keys in a race.</summary>
     public NewcomerDriving NewcomerDriving { get; } = new();
 

@@ -53,6 +53,8 @@ public static class GameBot
         steps.Add(new BotStep("race won from the racer on the map", LoopBot.RaceFromTheMap, 300));
         steps.Add(new BotStep("chase won from the man from the docks on the map", LoopBot.ChaseFromTheMap, 300));
         steps.Add(new BotStep("hunt won from the gunner on the map", LoopBot.HuntFromTheMap, 300));
+        steps.Add(new BotStep("yard held from the gun from the resident house's enemy page", LoopBot.TurretMission, 600));
+        steps.Add(new BotStep("hot street cleared with first aid and grenades", LoopBot.ConsumablesMission, 600));
         steps.Add(new BotStep("quit", Quit, 30, EndsStart: true));
         steps.Add(new BotStep("second start resumes on the map", Resume, 180));
         steps.Add(new BotStep("client matches the server", p => Compare(p, storedState), 60));
@@ -101,12 +103,17 @@ public static class GameBot
         if (p.Machine?.IsStateActive<DirectControlMissionGameplayState>() == true
             && p.World.FindObjectOfType<Orv.ScenarioNodeGraph.Runtime.ScenarioSceneGraph>()?.Graph is { IsInitialized: true, GoalSystem.IsEnded: false })
         {
+            // A manned gun, its EXIT button, a grenade or a first aid kit first; the walk where the arrow leads otherwise.
+            var acted = false;
+            foreach (var w in p.StreetBot.Act(p, a => acted = a)) yield return w;
+            if (acted) yield break;
             if (p.Newcomer) p.MarkerWalking.Apply(p.World, p.Pointer);
             else p.StreetSteering.Apply(p.World, p.Pointer);
             yield break;
         }
         p.StreetSteering.Release(p.Pointer);
         p.MarkerWalking.Release(p.Pointer);
+        p.StreetBot.ReleaseStick(p);
         // The squad picker: automatic deployment when none of the player's own heroes stands on a pot, then the fight.
         if (p.Machine?.IsStateActive<BattlerMissionGameplayState>() == true
             && p.World.FindObjectOfType<Orv.BattleService.Runtime.BattleView.BattleView>() is { IsPlacing: true } view
@@ -185,7 +192,7 @@ public static class GameBot
         }
     }
 
-    private static long Held(BotPlayer p, string type, long id) => p.Context?.GetByInterface<IInventory>()?.GetItemByTypeAndId(type, id)?.Quantity ?? 0;
+    internal static long Held(BotPlayer p, string type, long id) => p.Context?.GetByInterface<IInventory>()?.GetItemByTypeAndId(type, id)?.Quantity ?? 0;
 
     private static IEnumerable<object?> Income(BotPlayer p)
     {

@@ -57,6 +57,42 @@ public static class LoopBot
             WindowKeys.TurfInfoWindow, "StartMission", "attack from building " + buildingId + "'s enemy page (mission " + turfMissionId + ")",
             () => GameBot.OpenBuilding(p, buildingId));
 
+    /// <summary>The resident house's building on the turf map.</summary>
+    public const int ResidentHouseId = 4;
+
+    /// <summary>The resident house's street mission on the gun: the yard held from the tripod.</summary>
+    public const long TurretMissionId = 22;
+
+    /// <summary>The resident house's street mission after it: the burning back street, with first aid kits and grenades.</summary>
+    public const long ConsumablesMissionId = 23;
+
+    /// <summary>
+    /// The yard held from the gun: started from the resident house's enemy page, the player walks to the gun, holds the
+    /// turret stick towards the gang until they are down, leaves with the EXIT button and walks out through the gate.
+    /// </summary>
+    public static IEnumerable<object?> TurretMission(BotPlayer p)
+    {
+        foreach (var w in TurfMission(p, ResidentHouseId, TurretMissionId)) yield return w;
+        if (p.StreetBot.AimedFrames == 0 || p.StreetBot.TurretExits == 0)
+            throw new InvalidOperationException("the yard was marked held without the gun (aimed " + p.StreetBot.AimedFrames + " frames, " + p.StreetBot.TurretExits + " exits)");
+        p.Note("the yard held with the turret stick held on " + p.StreetBot.AimedFrames + " frames");
+    }
+
+    /// <summary>
+    /// The burning back street: started from the resident house's enemy page with the first aid kits and grenades the
+    /// gun's mission paid; the bot drops grenades when the gang is close and uses a kit when hurt, and the server's
+    /// inventory spends them.
+    /// </summary>
+    public static IEnumerable<object?> ConsumablesMission(BotPlayer p)
+    {
+        long Held(long material) => GameBot.Held(p, "material", material);
+        var before = (Held(5), Held(6));
+        foreach (var w in TurfMission(p, ResidentHouseId, ConsumablesMissionId)) yield return w;
+        p.Note("first aid kits " + before.Item1 + " -> " + Held(5) + ", grenades " + before.Item2 + " -> " + Held(6)
+               + " (" + p.StreetBot.FirstAidUsed + " kits and " + p.StreetBot.GrenadesUsed + " grenades used)");
+        if (p.StreetBot.GrenadesUsed + p.StreetBot.FirstAidUsed == 0) throw new InvalidOperationException("the hot street was cleared without a consumable");
+    }
+
     /// <summary>
     /// A mission started from a window of the map and played to its result: the window opened, its start button
     /// pressed once the right window shows it, the mission played (see <see cref="Play"/>) and the windows over the map
@@ -68,6 +104,13 @@ public static class LoopBot
         var started = false;
         while (!(won() && p.InMap && p.Windows?.IsAllClosed == true))
         {
+            // Won, with more of the chain open: back to the map (the next mission is a step of its own).
+            if (won() && p.FindButton("BackButton", WindowKeys.MissionCompleteWindow) is { } back)
+            {
+                p.Note("back to the map from the mission's result");
+                foreach (var w in p.ClickAt(back.Point)) yield return w;
+                continue;
+            }
             if (!p.InMap)
             {
                 started = true;

@@ -20,6 +20,7 @@ public static class StreetMissionTour
     public const string Complete = "MissionCompleteWindow-Street";
     public const string Clear = "StreetMission-YardClear";
     public const string BossFight = "StreetMission-GunShopShowdown";
+    public const string Turret = "StreetMission-Turret";
 
     public static TourStops Register(TourStops stops)
     {
@@ -83,6 +84,17 @@ public static class StreetMissionTour
             return camera != null && world.FindObjectsOfType<Orv.Core.Runtime.CombatMob.Mob>()
                 .Count(m => !m.IsDead && m.TeamId == Orv.Core.Abstractions.CombatTeam.Enemies && Orv.Combat.Mob.Reactors.MobContextExtensions.IsInViewport(camera, m.Transform.Position)) >= 2;
         });
+        // The yard held from the gun: photographed once the player mans it, with the turret stick, the EXIT button and
+        // the first aid and grenade buttons (a new player carries one of each) on the HUD.
+        // The picture is of the manned gun, not of the walk to it under the gang's fire: the player is kept standing.
+        FightStop(stops, Turret, Orv.Content.Scenes.Street.StreetSupplyMissions.Turret.SceneName, world =>
+            world.FindObjectsOfType<Orv.Core.Runtime.CombatMob.Mob>().Any(m => m.StateId == Orv.Content.Scenes.Street.StreetMobFactory.MannedState)
+            && world.FindObjectOfType<Orv.ScenarioNodeGraph.UI.Hud.DirectControlMissionTurretExitButton>() is { SceneObject.ActiveInHierarchy: true }
+            && world.FindObjectsOfType<Orv.ScenarioNodeGraph.UI.Hud.DirectControlMissionUseConsumableButton>().Count(b => b.SceneObject.ActiveInHierarchy) >= 2,
+            world =>
+            {
+                if (world.FindObjectOfType<Orv.Core.Runtime.Player.Player>()?.PlayerHealth is { } health) health.SetCurrentHealth(health.MaxHealth);
+            });
         FightStop(stops, BossFight, Orv.Content.Scenes.Street.StreetMissionScenes.BossFight.SceneName, world =>
             world.FindObjectOfType<Orv.Core.Runtime.Enemies.Bosses.BeholderBoss>() is { BulletsFired: >= 5, IsDead: false } boss
             && world.FindObjectOfType<Orv.Core.Runtime.Player.Player>() is { } player
@@ -90,7 +102,7 @@ public static class StreetMissionTour
             && world.FindObjectsOfType<Orv.Core.Runtime.Enemies.Bosses.BossBullet>().Count(b => b.SceneObject.ActiveInHierarchy) >= 4);
     }
 
-    internal static void FightStop(TourStops stops, string name, string sceneName, Func<World, bool> inCombat, bool edgeSizes = true)
+    internal static void FightStop(TourStops stops, string name, string sceneName, Func<World, bool> inCombat, Action<World>? everyFrame = null, bool edgeSizes = true)
     {
         var entered = false;
         double? startedAt = null;
@@ -108,6 +120,7 @@ public static class StreetMissionTour
             if (world.FindObjectOfType<ScenarioSceneGraph>()?.Graph is not { IsInitialized: true }) return false;
             startedAt ??= world.Time.Time;
             played++;
+            everyFrame?.Invoke(world);
             Orv.Content.Scenes.Street.StreetMissionAutopilot.Step(world);
             // A paused game keeps its clock: the frames played count too.
             return world.Time.Time - startedAt.Value > 40.0 || played > 3_000 || world.Time.Time - startedAt.Value > 3.0 && inCombat(world);

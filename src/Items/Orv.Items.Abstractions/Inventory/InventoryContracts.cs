@@ -69,6 +69,15 @@ public interface IInventory
     /// </summary>
     void OpenLootBox(ICostItem lootBox, int rewardIdx, out List<IReward>? receivedRewards);
 
+    /// <summary>The street missions' combat consumables, from the "combatConsumable" table (empty before it is read).</summary>
+    IReadOnlyList<CombatConsumableModel> CombatConsumables { get; }
+
+    /// <summary>
+    /// Spends one of the consumable with that loot id from the inventory and tells the server; false, spending and
+    /// sending nothing, when there is no such consumable or none is held.
+    /// </summary>
+    bool UseCombatConsumable(string lootId);
+
     bool IsNewItem(string type, int id);
     int GetNewItemsCount();
     void SetItemShowed(string type, int id);

@@ -63,6 +63,18 @@ public sealed record RewardIdAmount
     [JsonPropertyName("amount")] public long Amount { get; init; }
 }
 
+/// <summary>
+/// A combat consumable of the street missions ("lootId", its button's loot id in the mission): carried as the material
+/// "materialId" of the inventory, at most "limit" of them taken into one mission; each use spends one on the server.
+/// </summary>
+public sealed record CombatConsumableModel
+{
+    [JsonPropertyName("id")] public int Id { get; init; }
+    [JsonPropertyName("lootId")] public string? LootId { get; init; }
+    [JsonPropertyName("materialId")] public int MaterialId { get; init; }
+    [JsonPropertyName("limit")] public int Limit { get; init; }
+}
+
 /// <summary>One item type shown on an inventory tab.</summary>
 public sealed class InventoryTabClientDataModel
 {
@@ -145,9 +157,22 @@ public static class InventoryTables
                 if (outcomes.Count > 0 && total <= 0) c.Fail("reward", "weights must add up to more than 0");
             });
 
+    public const string CombatConsumableKey = "combatConsumable";
+
+    public static readonly ConfigTable<int, CombatConsumableModel> CombatConsumable =
+        new ConfigTable<int, CombatConsumableModel>(CombatConsumableKey)
+            .Required("lootId", r => r.LootId)
+            .Range("limit", r => r.Limit, 1, 99)
+            .Check(c =>
+            {
+                if (c.Tables.TryGet(RewardTypeName.Material, out var rows) && rows is ConfigRows<int, InventoryItemModel> materials
+                    && !materials.Values.Any(m => m.Id == c.Record.MaterialId))
+                    c.Fail("materialId", $"{c.Record.MaterialId} names no row of \"{RewardTypeName.Material}\"");
+            });
+
     public static IReadOnlyList<IConfigTable> All { get; } =
     [
-        Material, Premium, HeroShard, HeroShardUniversal, LootboxChanced, LootboxChoiced, QuestItem, InventoryClientData, RewardDropTable,
+        Material, Premium, HeroShard, HeroShardUniversal, LootboxChanced, LootboxChoiced, QuestItem, InventoryClientData, RewardDropTable, CombatConsumable,
     ];
 
     /// <summary>A tab name, without regard to case.</summary>

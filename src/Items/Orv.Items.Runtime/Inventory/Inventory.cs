@@ -74,6 +74,7 @@ public sealed class InventoryModel
     public Dictionary<int, LootBoxChoiceModel>? ChoiceLootBoxes { get; set; }
     public Dictionary<int, LootBoxRandomModel>? RandomLootBoxes { get; set; }
     public Dictionary<int, RewardDropTableModel>? RewardDropTables { get; set; }
+    public List<CombatConsumableModel> CombatConsumables { get; } = new();
     public IReadOnlyList<string> InventoryTypes => InventoryTables.InventoryTypes;
 
     /// <summary>Registers the readers of the nine tables: items, then tabs, then drop tables.</summary>
@@ -101,6 +102,13 @@ public sealed class InventoryModel
 
         RewardDropTables = null;
         dataCache.Register(InventoryTables.RewardDropTable, rows => RewardDropTables = rows.ToDictionary());
+
+        CombatConsumables.Clear();
+        dataCache.Register(InventoryTables.CombatConsumable, rows =>
+        {
+            CombatConsumables.Clear();
+            CombatConsumables.AddRange(rows.Values);
+        });
     }
 
     public void Clear()
@@ -494,6 +502,29 @@ public class Inventory : ModelBase, IInventory, IService, IRewardInfoHelper
         var resources = content.Select(r => new ResourceView(r.Id, r.Type, r.Amount)).ToList();
         var request = new RpcRequest(operationId, InventoryRpc.FeatureName, InventoryRpc.OpenLootBoxes, new OpenLootBoxesArgs(chance, choice, resources));
         _gameServer?.SendRequest(request, _timeSystem?.CurrentDateTime ?? default);
+    }
+
+    public const string CombatConsumableReason = "Combat_Consumable";
+
+    public IReadOnlyList<CombatConsumableModel> CombatConsumables => _model.CombatConsumables;
+
+    public bool UseCombatConsumable(string lootId)
+    {
+        var row = _model.CombatConsumables.FirstOrDefault(c => c.LootId == lootId);
+        if (row == null)
+        {
+            Debugger.LogError("No combat consumable " + lootId);
+            return false;
+        }
+        var item = GetItemByTypeAndId(RewardTypeName.Material, row.MaterialId);
+        if (item == null || item.Quantity < 1) return false;
+        var before = item.Quantity;
+        item.RemoveAmount(1);
+        SendAnal(item, item.Quantity - before, CombatConsumableReason);
+        OnChanged?.Invoke();
+        var request = new RpcRequest(Guid.NewGuid(), InventoryRpc.FeatureName, InventoryRpc.UseCombatConsumable, new UseCombatConsumableArgs(row.Id, 1));
+        _gameServer?.SendRequest(request, _timeSystem?.CurrentDateTime ?? default);
+        return true;
     }
 
     public bool IsNewItem(string type, int id)

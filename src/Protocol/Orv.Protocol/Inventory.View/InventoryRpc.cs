@@ -6,7 +6,11 @@ public static class InventoryRpc
     public const string FeatureName = "inventory";
     public const string GetInventory = "getInventory";
     public const string OpenLootBoxes = "openLootBoxes";
+    public const string UseCombatConsumable = "useCombatConsumable";
 }
+
+/// <summary>One use of a street mission's combat consumable: its row of the "combatConsumable" table and how many.</summary>
+public record UseCombatConsumableArgs(long ConsumableId, int Amount);
 
 public record OpenLootBoxesArgs(
     IReadOnlyCollection<ChanceBasedLootBoxItem>? ChanceBasedLootBoxes,

@@ -41,6 +41,8 @@ public static class ScenarioNodeCatalog
         Add<CreateTimerActionNode>();
         Add<FailMissionActionNode>();
         Add<BubbleActionNode>();
+        Add<HudStateActionNode>();
+        Add<DialogueActionNode>();
         Add<HideAllBubblesActionNode>();
         Add<FaderActionNode>();
         Add<DropItemActionNode>();

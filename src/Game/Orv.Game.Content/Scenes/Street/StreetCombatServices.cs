@@ -61,6 +61,7 @@ public static class StreetCombatServices
 
         // Loot: catalogue, storage, views.
         var catalog = LootCatalog();
+        if (c.TryResolve<Orv.Inventory.Abstractions.IInventory>(out var inventory)) StreetConsumables.AddTo(catalog, inventory);
         services.AddComponent<CombatLootIdDataProvider>().LootIds = catalog;
         c.Bind<ICombatLootCatalog>().FromInstance(catalog);
         var storage = new LootStorage();

@@ -78,7 +78,7 @@ public static class StreetMissionScenes
         Boss = new(Orv.Core.Runtime.Enemies.EnemyType.ShotgunBoss, "Boss", "Markers/Arena", 600f, StreetEnemyArena.BossName),
     };
 
-    public static IReadOnlyList<StreetMissionScene> All { get; } = [Opening, Run, Loot, Clear, Gauntlet, BossFight, .. StreetBossMissions.Missions];
+    public static IReadOnlyList<StreetMissionScene> All { get; } = [Opening, Run, Loot, Clear, Gauntlet, BossFight, StreetSupplyMissions.Turret, StreetSupplyMissions.HotStreet, .. StreetBossMissions.Missions];
 
     public static StreetMissionScene? Find(string sceneName) => All.FirstOrDefault(m => m.SceneName == sceneName);
 }

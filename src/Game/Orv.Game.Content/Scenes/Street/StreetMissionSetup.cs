@@ -49,6 +49,11 @@ public static class StreetMissionSetup
         var missionHud = StreetMissionHud.Build(hud.Root, mission);
         c.Bind<IDirectControlMissionHud>().FromInstance(missionHud.Hud);
         c.Bind<IDirectControlMissionTurretExitButton>().FromInstance(missionHud.TurretExit);
+        if (c.TryResolve<ICombatLootCatalog>(out var loot) && c.TryResolve<Orv.Inventory.Abstractions.IInventory>(out _))
+        {
+            StreetConsumables.Buttons(missionHud.Hud.SceneObject, loot);
+            scene.CreateObject("ConsumableStock").AddComponent<StreetConsumableStock>();
+        }
 
         var bubbles = Orv.Content.GameUi.Story.StoryBubbles.AddTo(scene, topBand: 150f, bottomBand: 160f);
         Orv.Content.GameUi.Story.StoryBubbles.Speaker(player.Player.SceneObject, bubbles, PlayerSpeaker);

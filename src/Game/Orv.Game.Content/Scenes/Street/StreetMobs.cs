@@ -73,7 +73,7 @@ public sealed class StreetMobFactory : IStreetMobFactory
         _heroes = heroes;
     }
 
-    public IReadOnlyList<string> TemplateIds { get; } = [Thug, Gunman, Brute, Follower, Turret, Kira];
+    public IReadOnlyList<string> TemplateIds { get; } = [Thug, Gunman, Brute, Follower, Turret, Kira, TurretMount];
 
     /// <summary>The looks built so far (one set of meshes each).</summary>
     public int LookCount => _looks.Count;
@@ -94,7 +94,7 @@ public sealed class StreetMobFactory : IStreetMobFactory
             return null;
         }
         var name = request.Name ?? template + "_" + ++_count;
-        return template == Turret ? BuildTurret(request, set, name) : BuildFigure(request, set, name);
+        return template == Turret ? BuildTurret(request, set, name) : template == TurretMount ? BuildTurretMount(request, set, name) : BuildFigure(request, set, name);
     }
 
     // ---- figures: enemies and followers ----
@@ -464,39 +464,14 @@ public sealed class StreetMobFactory : IStreetMobFactory
 
     private Mob BuildTurret(MobSpawnRequest request, CombatConfigSet set, string name)
     {
-        var root = _world.CreateObject(name, _mobs);
-        root.Layer = Layers.Enemy;
-        root.Transform.Position = request.Position;
-        root.Transform.Rotation = MathEx.FromEulerDegrees(0f, request.Yaw, 0f);
-        var model = root.CreateChild("Model");
-        TurretBase.AddRenderers(model);
-        var head = model.CreateChild("Head");
-        head.Transform.LocalPosition = new Vector3(0f, 1.05f, 0f);
-        TurretHead.AddRenderers(head);
-        var muzzle = head.CreateChild("Muzzle");
-        muzzle.Transform.LocalPosition = new Vector3(0f, 0.05f, 1.05f);
-        var flash = MuzzleFlash(muzzle);
-
-        var hitPoint = Point(root, "HitPoint", new Vector3(0f, 1f, 0f));
+        var (root, hitPoint, box, body) = TurretFrame(request, name, Layers.Enemy, TurretHead, 1f, 1.05f);
         var panelPoint = Point(root, "PanelPoint", new Vector3(0f, 2.1f, 0f));
-        var box = root.AddComponent<BoxCollider>();
-        box.Center = new Vector3(0f, 0.7f, 0f);
-        box.Size = new Vector3(1.1f, 1.4f, 1.1f);
-        var body = root.AddComponent<RigidBody>();
-        body.IsKinematic = true;
-        body.UseGravity = false;
         var obstacle = root.AddComponent<NavMeshObstacle>();
         obstacle.Center = box.Center;
         obstacle.Size = box.Size;
 
         var mob = Core(root, request, set, null, null, body, box, hitPoint, null);
-        var gun = root.AddComponent<MobEmbeddedRangeWeaponHandler>();
-        gun.DefaultWeapon = Weapon(request.WeaponId ?? "enemyRifle");
-        gun.ShotPoint = muzzle.Transform;
-        gun.ShotEffect = flash;
-        gun.ControlFireRateByWeapon = true;
-        gun.AlignToPlane = true;
-        mob.Weapon = gun;
+        TurretGun(root, mob, request);
         root.AddComponent<MobTurretPlayerAreaTargeting>().CheckPeriod = 0.5f;
         root.AddComponent<MobRegisterAsTarget>();
         root.AddComponent<MobHitPreprocessorResistance>();
@@ -524,6 +499,92 @@ public sealed class StreetMobFactory : IStreetMobFactory
         sink.DY = -0.45f;
         mob.StartState = request.StartState ?? MobStateIds.Idle;
         return mob;
+    }
+
+    // ---- the mounted gun ----
+
+    /// <summary>A mounted gun the player mans: stepping up to it hides the player, the turret stick aims and fires it, the HUD's EXIT leaves it.</summary>
+    public const string TurretMount = "turret_mount";
+
+    /// <summary>The state of a manned turret.</summary>
+    public const string MannedState = "Manned";
+
+    /// <summary>The state after the player has left it, until the player has walked away.</summary>
+    public const string LeftState = "Left";
+
+    /// <summary>How close the player must come to man the gun.</summary>
+    public const float MountRange = 1.8f;
+
+    /// <summary>
+    /// The player's gun on a tripod: on the crew's team, out of every target list (the gang shoot at the player, not at
+    /// the gun). Waiting, it is manned once the player stands at it for a moment; manned, the player is taken off the
+    /// street, the fixed turret stick replaces the movement stick, the gun turns within its sector to the stick and
+    /// fires ahead while the stick is held, and the HUD's EXIT button shows; a press puts the player back and gives back
+    /// the movement stick. It waits again once the player has walked away.
+    /// </summary>
+    private Mob BuildTurretMount(MobSpawnRequest request, CombatConfigSet set, string name)
+    {
+        var (root, hitPoint, box, body) = TurretFrame(request, name, Layers.Default, MountHead, 1.2f, 1.15f);
+        var mob = Core(root, request, set, null, null, body, box, hitPoint, null);
+        TurretGun(root, mob, request);
+
+        var g = new StateGraph(root, mob);
+        var idle = g.State(MobStateIds.Idle);
+        var mount = To<MobStateSwitchIfPlayerInRange>(idle, MannedState);
+        mount.Range = MountRange;
+        var manned = g.State(MannedState, attack: true);
+        manned.AddComponent<MobStateHidePlayerOnEnter>();
+        manned.AddComponent<MobStateSwitchJoystickOnEnter>().JoystickType = JoystickType.Secondary;
+        manned.AddComponent<MobStateTurretRotateByJoystick>();
+        manned.AddComponent<MobStateTurretAttackByJoystickInDirection>();
+        To<MobStateSwitchByTurretExitHudButton>(manned, LeftState);
+        var left = g.State(LeftState);
+        To<MobStateSwitchIfPlayerOutOfRange>(left, MobStateIds.Idle).Range = MountRange + 1f;
+        mob.StartState = request.StartState ?? MobStateIds.Idle;
+        return mob;
+    }
+
+    /// <summary>
+    /// A turret's frame: the tripod with its head (the muzzle with its flash at <paramref name="muzzleForward"/> ahead),
+    /// the hit point, the box collider and a kinematic body.
+    /// </summary>
+    private (SceneObject Root, Transform HitPoint, BoxCollider Box, RigidBody Body) TurretFrame(MobSpawnRequest request, string name, int layer,
+        Model headModel, float headScale, float muzzleForward)
+    {
+        var root = _world.CreateObject(name, _mobs);
+        root.Layer = layer;
+        root.Transform.Position = request.Position;
+        root.Transform.Rotation = MathEx.FromEulerDegrees(0f, request.Yaw, 0f);
+        var model = root.CreateChild("Model");
+        TurretBase.AddRenderers(model);
+        var head = model.CreateChild("Head");
+        head.Transform.LocalPosition = new Vector3(0f, 1.05f, 0f);
+        head.Transform.LocalScale = new Vector3(headScale);
+        headModel.AddRenderers(head);
+        var muzzle = head.CreateChild("Muzzle");
+        muzzle.Transform.LocalPosition = new Vector3(0f, 0.05f, muzzleForward);
+        MuzzleFlash(muzzle);
+        var hitPoint = Point(root, "HitPoint", new Vector3(0f, 1f, 0f));
+        var box = root.AddComponent<BoxCollider>();
+        box.Center = new Vector3(0f, 0.7f, 0f);
+        box.Size = new Vector3(1.1f, 1.4f, 1.1f);
+        var body = root.AddComponent<RigidBody>();
+        body.IsKinematic = true;
+        body.UseGravity = false;
+        return (root, hitPoint, box, body);
+    }
+
+    /// <summary>The turret's gun at its muzzle: paced by the weapon's cool-down, fired along the ground plane.</summary>
+    private void TurretGun(SceneObject root, Mob mob, MobSpawnRequest request)
+    {
+        var muzzle = root.Find("Model/Head/Muzzle")!;
+        var gun = root.AddComponent<MobEmbeddedRangeWeaponHandler>();
+        gun.DefaultWeapon = Weapon(request.WeaponId ?? "enemyRifle");
+        gun.ShotPoint = muzzle.Transform;
+        gun.ShotEffect = muzzle.GetComponentInChildren<ParticleSystem>();
+        gun.ControlFireRateByWeapon = true;
+        gun.AlignToPlane = true;
+        mob.Weapon = gun;
     }
 
     // ---- pedestrians ----
@@ -663,6 +724,13 @@ public sealed class StreetMobFactory : IStreetMobFactory
         .Box(TurretKit.Metal, Vector3.Zero, new Vector3(0.6f, 0.4f, 0.7f), new Rgba(130, 48, 40))
         .Box(TurretKit.Metal, new Vector3(0f, 0.25f, -0.1f), new Vector3(0.4f, 0.1f, 0.4f), new Rgba(90, 36, 30))
         .Cylinder(TurretKit.Metal, new Vector3(0f, 0.05f, 0.3f), 0.06f, 0.75f, new Rgba(40, 42, 46), 8)
+        .Build();
+
+    private static readonly Model MountHead = new ModelBuilder("TurretMountHead")
+        .Box(TurretKit.Metal, Vector3.Zero, new Vector3(0.6f, 0.4f, 0.7f), new Rgba(58, 78, 62))
+        .Box(TurretKit.Metal, new Vector3(0f, 0.05f, -0.45f), new Vector3(0.9f, 0.5f, 0.08f), new Rgba(72, 92, 76))
+        .Cylinder(TurretKit.Metal, new Vector3(-0.12f, 0.05f, 0.3f), 0.06f, 0.85f, new Rgba(40, 42, 46), 8)
+        .Cylinder(TurretKit.Metal, new Vector3(0.12f, 0.05f, 0.3f), 0.06f, 0.85f, new Rgba(40, 42, 46), 8)
         .Build();
 }
 
