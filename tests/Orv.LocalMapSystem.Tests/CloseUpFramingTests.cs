@@ -48,6 +48,20 @@ public sealed class CloseUpFramingTests
         Assert.Equal(Eye, CloseUpFraming.Clear(Eye, Look, Subject, [new MeshBounds(new Vector3(-20f, 0f, -20f), new Vector3(20f, 3f, 20f))], 4f));
     }
 
+    [Fact]
+    public void Two_people_talking_are_both_seen_past_a_tree_that_hides_one_of_them()
+    {
+        Vector3[] pair = [new(-1.6f, 0f, 0f), new(1.8f, 0f, 0f)];
+        var tree = Box(1.6f, 3f, 2f, 1.2f, 3f); // before the right one, close to them
+        Assert.True(CloseUpFraming.Sees(Eye, pair[0], [tree]));
+        Assert.False(CloseUpFraming.Sees(Eye, pair[1], [tree]));
+
+        var cleared = CloseUpFraming.Clear(Eye, Look, pair, [tree], 4f);
+
+        Assert.True(CloseUpFraming.Sees(cleared, pair[0], [tree]));
+        Assert.True(CloseUpFraming.Sees(cleared, pair[1], [tree]));
+    }
+
     [Theory]
     [InlineData(0f, 1f, 5f, true)]    // straight through
     [InlineData(3f, 1f, 5f, false)]   // beside it

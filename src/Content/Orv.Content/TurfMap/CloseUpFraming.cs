@@ -25,10 +25,16 @@ public static class CloseUpFraming
     /// looking at <paramref name="lookAt"/> as before; <paramref name="nearest"/> is how close to the subject it may
     /// come. The same place when its view is clear already, or when no place is.
     /// </summary>
-    public static Vector3 Clear(Vector3 camera, Vector3 lookAt, Vector3 subject, IReadOnlyList<MeshBounds> obstacles, float nearest)
+    public static Vector3 Clear(Vector3 camera, Vector3 lookAt, Vector3 subject, IReadOnlyList<MeshBounds> obstacles, float nearest) =>
+        Clear(camera, lookAt, [subject], obstacles, nearest);
+
+    /// <summary>As <see cref="Clear(Vector3, Vector3, Vector3, IReadOnlyList{MeshBounds}, float)"/> for a group seen
+    /// together (two people talking): every one of them must be seen; the camera swings round their middle.</summary>
+    public static Vector3 Clear(Vector3 camera, Vector3 lookAt, Vector3[] subjects, IReadOnlyList<MeshBounds> obstacles, float nearest)
     {
-        if (Sees(camera, subject, obstacles)) return camera;
-        if (MoveIn(camera, lookAt, subject, obstacles, nearest) is { } inward) return inward;
+        var subject = Middle(subjects);
+        if (Sees(camera, subjects, obstacles)) return camera;
+        if (MoveIn(camera, lookAt, subjects, obstacles, nearest) is { } inward) return inward;
         for (var swing = SwingStepDegrees; swing <= MaxSwingDegrees + 0.01f; swing += SwingStepDegrees)
         {
             foreach (var side in (ReadOnlySpan<float>)[1f, -1f])
@@ -36,8 +42,8 @@ public static class CloseUpFraming
                 var turn = Matrix4x4.CreateRotationY(side * swing * (MathF.PI / 180f), subject);
                 var around = Vector3.Transform(camera, turn);
                 var target = Vector3.Transform(lookAt, turn);
-                if (Sees(around, subject, obstacles)) return around;
-                if (MoveIn(around, target, subject, obstacles, nearest) is { } moved) return moved;
+                if (Sees(around, subjects, obstacles)) return around;
+                if (MoveIn(around, target, subjects, obstacles, nearest) is { } moved) return moved;
             }
         }
         return camera;
@@ -55,8 +61,11 @@ public static class CloseUpFraming
     }
 
     /// <summary>Whether every sight line from <paramref name="camera"/> to the subject misses all boxes.</summary>
-    public static bool Sees(Vector3 camera, Vector3 subject, IReadOnlyList<MeshBounds> obstacles)
+    public static bool Sees(Vector3 camera, Vector3 subject, IReadOnlyList<MeshBounds> obstacles) => Sees(camera, [subject], obstacles);
+
+    private static bool Sees(Vector3 camera, Vector3[] subjects, IReadOnlyList<MeshBounds> obstacles)
     {
+        foreach (var subject in subjects)
         foreach (var height in SightHeights)
         {
             var target = subject + new Vector3(0f, height, 0f);
@@ -64,6 +73,13 @@ public static class CloseUpFraming
                 if (Cuts(box, camera, target)) return false;
         }
         return true;
+    }
+
+    private static Vector3 Middle(Vector3[] subjects)
+    {
+        var sum = Vector3.Zero;
+        foreach (var s in subjects) sum += s;
+        return subjects.Length > 0 ? sum / subjects.Length : sum;
     }
 
     /// <summary>Whether the segment from <paramref name="a"/> to <paramref name="b"/> passes through the box.</summary>
@@ -94,7 +110,7 @@ public static class CloseUpFraming
         return true;
     }
 
-    private static Vector3? MoveIn(Vector3 camera, Vector3 lookAt, Vector3 subject, IReadOnlyList<MeshBounds> obstacles, float nearest)
+    private static Vector3? MoveIn(Vector3 camera, Vector3 lookAt, Vector3[] subjects, IReadOnlyList<MeshBounds> obstacles, float nearest)
     {
         var view = lookAt - camera;
         var length = view.Length();
@@ -103,8 +119,9 @@ public static class CloseUpFraming
         for (var t = Step; t < length; t += Step)
         {
             var at = camera + along * t;
-            if (Vector3.Distance(at, subject) < nearest) return null;
-            if (Sees(at, subject, obstacles)) return at;
+            foreach (var subject in subjects)
+                if (Vector3.Distance(at, subject) < nearest) return null;
+            if (Sees(at, subjects, obstacles)) return at;
         }
         return null;
     }

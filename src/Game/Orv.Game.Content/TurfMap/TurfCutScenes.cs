@@ -54,10 +54,10 @@ public static class TurfCutScenes
 
         var shot = world.CreateObject("Arrival shot", root);
         // The crew stands in front of the bar; the shot starts and ends where nothing of the street hides them.
-        var crewSpot = bar + new Vector3(0f, 0f, -7.4f);
+        Vector3[] crewSpots = [sam.Root.Transform.Position, lou.Root.Transform.Position];
         var look = bar + new Vector3(0f, 1.4f, -7f);
-        var from = CloseUpFraming.Clear(bar + new Vector3(8f, 7f, -24f), look, crewSpot, obstacles, ArrivalNearest);
-        var to = CloseUpFraming.Clear(bar + new Vector3(3.5f, 3.2f, -15.5f), look, crewSpot, obstacles, ArrivalNearest);
+        var from = CloseUpFraming.Clear(bar + new Vector3(8f, 7f, -24f), look, crewSpots, obstacles, ArrivalNearest);
+        var to = CloseUpFraming.Clear(bar + new Vector3(3.5f, 3.2f, -15.5f), look, crewSpots, obstacles, ArrivalNearest);
         shot.Transform.Position = from;
         shot.Transform.LookAt(look);
         var timeline = world.CreateObject("Arrival timeline", root).AddComponent<Cutscene>();
