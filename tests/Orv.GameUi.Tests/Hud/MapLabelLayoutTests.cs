@@ -23,9 +23,11 @@ public sealed class MapLabelLayoutTests
             new(new RectF(60, 30, 100, 40), 3, 6f),   // same rank as the resident, later: waits
             new(new RectF(150, 20, 100, 40), 2, 9f),  // touches the resident's edge only: shows
             new(new RectF(400, 400, 0, 40), 2, 0f),   // nothing to show: not shown
+            new(new RectF(620, 10, 100, 40), 3, 0f),  // a resident over a mark that waits for a tap: makes room for it
+            new(new RectF(600, 0, 100, 40), MapLabelLayout.AlwaysShown, 9f),
         };
 
-        Assert.Equal([false, true, true, false, true, false], Pick(labels));
+        Assert.Equal([false, true, true, false, true, false, false, true], Pick(labels));
     }
 
     [Theory]

@@ -368,6 +368,9 @@ public sealed class BuildingUIItem : Component, IBuildingHudItem, Orv.Ui.GameWin
 
     public string TimeText => _timeText.Text;
 
+    /// <summary>Whether the label's mission or capture mark waits for the player's tap: such a label always shows.</summary>
+    public bool WaitsForTap => MissionMention is { ActiveSelf: true } || CaptureMention is { ActiveSelf: true };
+
     /// <summary>Whether the label shows something to act on or to wait for beside the name: a mission or capture mark,
     /// the construction timer, the upgrade mark or a badge. Such a label keeps its place before a plain one.</summary>
     public bool HasMarks =>

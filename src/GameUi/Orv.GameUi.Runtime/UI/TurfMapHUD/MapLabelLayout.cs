@@ -16,6 +16,10 @@ public static class MapLabelLayout
     /// <summary>Boxes that overlap by less than this many pixels (edges that only touch) do not count as crowding.</summary>
     public const float Tolerance = 2f;
 
+    /// <summary>Labels of this rank or higher show wherever they are (a mark waiting for the player's tap); the
+    /// others still make room for them.</summary>
+    public const int AlwaysShown = 100;
+
     /// <summary>Sets <paramref name="shown"/>[i] for each of <paramref name="labels"/>; <paramref name="order"/> is scratch.</summary>
     public static void Pick(IReadOnlyList<MapLabel> labels, IReadOnlyList<RectF> blockers, List<bool> shown, List<int> order)
     {
@@ -37,6 +41,11 @@ public static class MapLabelLayout
             var i = order[k];
             var box = Shrink(labels[i].Box);
             if (box.IsEmpty) continue;
+            if (labels[i].Priority >= AlwaysShown)
+            {
+                shown[i] = true;
+                continue;
+            }
             var free = true;
             foreach (var blocker in blockers)
             {

@@ -258,7 +258,7 @@ public sealed class TurfsHUDItems : Component, IDisposable
         _labels.Clear();
         _labelItems.Clear();
         foreach (var item in _items)
-            if (item.SceneObject.ActiveInHierarchy) AddLabel(item, item.HasMarks ? MarkedLabelPriority : PlainLabelPriority);
+            if (item.SceneObject.ActiveInHierarchy) AddLabel(item, item.WaitsForTap ? MapLabelLayout.AlwaysShown : item.HasMarks ? MarkedLabelPriority : PlainLabelPriority);
         foreach (var item in _mapObjectItems)
             if (item.SceneObject.ActiveInHierarchy) AddLabel(item, MapObjectPriority);
         foreach (var item in _residentMapObjectItems)
