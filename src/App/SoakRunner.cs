@@ -22,18 +22,27 @@ public static class SoakRunner
     /// <summary>Minutes of warm-up before the working set must stay flat.</summary>
     public const int WarmUpMinutes = 5;
 
+    /// <summary>The bot's step at which each round's working set is read while its game is still alive: the first start's
+    /// last step, after the loop's play, so growth inside one game shows beside what the rounds keep.</summary>
+    public const string InRoundStep = "quit";
+
     /// <summary>One round: the bot's whole run with these writers and this termination listener; returns its exit code.</summary>
     public delegate int Round(TextWriter output, TextWriter error, AppRunner.TerminationListener termination);
 
     public static int Run(int minutes, TextWriter output, TextWriter error, AppRunner.TerminationListener termination, Round round)
     {
-        var log = new SoakLog(output, error);
+        var inRound = new List<(double Minute, long WorkingSet)>();
+        var clock = Stopwatch.StartNew();
+        var log = new SoakLog(output, error, () =>
+        {
+            using var process = Process.GetCurrentProcess();
+            lock (inRound) inRound.Add((clock.Elapsed.TotalMinutes, process.WorkingSet64));
+        });
         var stopped = 0;
         // A termination request ends the round under way (as it ends the game) and the soak after it.
         using var signals = termination(() => Interlocked.Exchange(ref stopped, 1));
         var samples = new List<(double Minute, long WorkingSet)>();
         var ends = new List<(double Minute, long WorkingSet)>();
-        var clock = Stopwatch.StartNew();
         var length = TimeSpan.FromMinutes(minutes);
         int rounds = 0, passed = 0;
         using var sampler = new Timer(_ => Sample(log, clock, samples, rounds, passed), null, TimeSpan.FromMinutes(1), TimeSpan.FromMinutes(1));
@@ -62,7 +71,9 @@ public static class SoakRunner
         sampler.Dispose();
         Sample(log, clock, samples, rounds, passed);
 
-        var (summary, _) = Summary(clock.Elapsed, rounds, passed, log.Exceptions, log.Errors, ends);
+        List<(double, long)> atStep;
+        lock (inRound) atStep = [.. inRound];
+        var (summary, _) = Summary(clock.Elapsed, rounds, passed, log.Exceptions, log.Errors, ends, atStep);
         output.WriteLine(summary);
         output.Flush();
         return summary.StartsWith("soak: passed", StringComparison.Ordinal) ? AppRunner.ExitOk : AppRunner.ExitFailed;
@@ -80,8 +91,11 @@ public static class SoakRunner
     }
 
     /// <summary>The summary line from the working sets between rounds, and whether they stayed flat after the warm-up (true
-    /// for a soak too short to tell).</summary>
-    public static (string Line, bool Flat) Summary(TimeSpan elapsed, int rounds, int passed, int exceptions, int errors, IReadOnlyList<(double Minute, long WorkingSet)> samples)
+    /// for a soak too short to tell). The working sets read in each round at <see cref="InRoundStep"/>, when given, are
+    /// added after them (the first, the one at the end of the warm-up, the last and the highest after the warm-up);
+    /// they do not change the verdict.</summary>
+    public static (string Line, bool Flat) Summary(TimeSpan elapsed, int rounds, int passed, int exceptions, int errors, IReadOnlyList<(double Minute, long WorkingSet)> samples,
+        IReadOnlyList<(double Minute, long WorkingSet)>? inRound = null)
     {
         var memory = new StringBuilder();
         var flat = true;
@@ -104,6 +118,22 @@ public static class SoakRunner
                 memory.Append(CultureInfo.InvariantCulture, $", {Mb(samples[^1].WorkingSet):0.0} MB at the end (too short to judge the working set after a {WarmUpMinutes} min warm-up)");
             }
         }
+        if (inRound is { Count: > 0 })
+        {
+            memory.Append(CultureInfo.InvariantCulture, $"; in round at the bot's step '{InRoundStep}' {Mb(inRound[0].WorkingSet):0.0} MB at {inRound[0].Minute:0.0} min");
+            var warm = inRound.Where(s => s.Minute >= WarmUpMinutes - 0.01).ToList();
+            if (warm.Count >= 2)
+            {
+                var baseline = warm[0].WorkingSet;
+                var highest = warm.Max(s => s.WorkingSet);
+                memory.Append(CultureInfo.InvariantCulture,
+                    $", {Mb(baseline):0.0} MB at {warm[0].Minute:0.0} min, {Mb(warm[^1].WorkingSet):0.0} MB at {warm[^1].Minute:0.0} min (highest after the warm-up {Mb(highest):0.0} MB: {(highest - baseline) / (double)baseline * 100:+0.0;-0.0;0.0} %)");
+            }
+            else if (inRound.Count >= 2)
+            {
+                memory.Append(CultureInfo.InvariantCulture, $", {Mb(inRound[^1].WorkingSet):0.0} MB at {inRound[^1].Minute:0.0} min");
+            }
+        }
         var verdict = rounds > 0 && passed == rounds && exceptions == 0 && flat ? "passed" : "FAILED";
         return (string.Create(CultureInfo.InvariantCulture,
             $"soak: {verdict}: {elapsed.TotalMinutes:0.0} min, {rounds} rounds ({passed} passed, {rounds - passed} failed), {exceptions} exceptions and {errors} error lines logged{memory}"), flat);
@@ -118,9 +148,14 @@ public static class SoakRunner
         private int _exceptions;
         private int _errors;
 
-        public SoakLog(TextWriter output, TextWriter error)
+        /// <param name="atInRoundStep">Called when a round's bot reaches <see cref="InRoundStep"/>.</param>
+        public SoakLog(TextWriter output, TextWriter error, Action? atInRoundStep = null)
         {
-            Output = TextWriter.Synchronized(new LineWriter(output, line => line.StartsWith("bot: passed", StringComparison.Ordinal) || line.StartsWith("bot: FAILED", StringComparison.Ordinal) || line.StartsWith("soak: ", StringComparison.Ordinal)));
+            Output = TextWriter.Synchronized(new LineWriter(output, line =>
+            {
+                if (atInRoundStep != null && IsStep(line, InRoundStep)) atInRoundStep();
+                return line.StartsWith("bot: passed", StringComparison.Ordinal) || line.StartsWith("bot: FAILED", StringComparison.Ordinal) || line.StartsWith("soak: ", StringComparison.Ordinal);
+            }));
             Error = TextWriter.Synchronized(new LineWriter(error, line =>
             {
                 if (IsException(line)) Interlocked.Increment(ref _exceptions);
@@ -136,6 +171,10 @@ public static class SoakRunner
         public int Exceptions => Volatile.Read(ref _exceptions);
 
         public int Errors => Volatile.Read(ref _errors);
+
+        /// <summary>Whether the line is the bot's "reached" line of the step (game time, two spaces, the step's name).</summary>
+        public static bool IsStep(string line, string step) =>
+            line.StartsWith("bot:", StringComparison.Ordinal) && line.EndsWith(" s  " + step, StringComparison.Ordinal);
 
         /// <summary>A line that reports an exception: the host's caught failures ("error: ...", "error in ...") and log
         /// lines naming an exception's type or message. Stack frames of the same report are not counted again.</summary>

@@ -27,6 +27,28 @@ public sealed class SoakSummaryTests
         Assert.Contains(detail, line);
     }
 
+    [Fact]
+    public void The_summary_adds_the_working_set_inside_each_round_without_changing_the_verdict()
+    {
+        var between = new[] { 200L, 200, 200, 200, 200, 200 }.Select((m, i) => (Minute: i + 1.0, WorkingSet: m * Mb)).ToList();
+        // Read at the bot's quit: 420 MB in the first round, 400 at the end of the warm-up, growing to 440.
+        var inRound = new[] { (1.5, 420 * Mb), (5.5, 400 * Mb), (9.0, 440 * Mb), (12.5, 430 * Mb) };
+
+        var (line, flat) = SoakRunner.Summary(TimeSpan.FromMinutes(13), 4, 4, 0, 0, between, inRound);
+
+        Assert.True(flat);
+        Assert.StartsWith("soak: passed: ", line);
+        Assert.EndsWith("; in round at the bot's step 'quit' 420.0 MB at 1.5 min, 400.0 MB at 5.5 min, 430.0 MB at 12.5 min (highest after the warm-up 440.0 MB: +10.0 %)", line);
+        Assert.DoesNotContain("in round", SoakRunner.Summary(TimeSpan.FromMinutes(13), 4, 4, 0, 0, between).Line);
+    }
+
+    [Theory]
+    [InlineData("bot:   187.4 s  quit", true)]
+    [InlineData("bot:    12.0 s    quit pressed", false)]
+    [InlineData("bot:   187.4 s  step 'quit' not reached in 30 s", false)]
+    public void The_in_round_figure_is_read_at_the_bots_quit_step(string line, bool matches) =>
+        Assert.Equal(matches, SoakRunner.SoakLog.IsStep(line, SoakRunner.InRoundStep));
+
     [Theory]
     [InlineData("error: System.InvalidOperationException: boom", true)]
     [InlineData("error in Orv.Game.Foo: System.IO.IOException: disk", true)]

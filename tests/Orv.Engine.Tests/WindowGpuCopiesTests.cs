@@ -134,6 +134,49 @@ public class WindowGpuCopiesTests
         GC.KeepAlive(live);
     }
 
+    [Fact]
+    public void Instance_groups_of_scenes_left_behind_are_let_go_and_those_drawn_keep_their_lists()
+    {
+        var groups = new FrameGroups<Data, int>(ReferenceEqualityComparer.Instance);
+        var kept = new Data("kept");
+        var dropped = new List<WeakReference<Data>>();
+        for (var scene = 0; scene < 20; scene++)
+        {
+            dropped.Add(DrawScene(groups, kept, scene));
+            Assert.InRange(groups.Count, 1, 1 + 2 * 30);
+        }
+        // A mesh drawn in one pass of two (a second view that leaves it out) keeps its group, emptied for the pass.
+        for (var pass = 0; pass < 2 * FrameGroups<Data, int>.KeepPasses; pass++)
+        {
+            groups.Begin();
+            if (pass % 2 == 0) groups.Add(kept, pass);
+        }
+        Collect();
+
+        Assert.Equal(1, groups.Count);
+        Assert.All(dropped.SkipLast(1), d => Assert.False(d.TryGetTarget(out _)));
+        foreach (var (data, group) in groups)
+        {
+            Assert.Same(kept, data);
+            Assert.Empty(group.Values); // the last pass left it out
+        }
+    }
+
+    /// <summary>A scene of 30 meshes of its own and <paramref name="kept"/>, drawn for as many passes as keep a group.</summary>
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private static WeakReference<Data> DrawScene(FrameGroups<Data, int> groups, Data kept, int scene)
+    {
+        var meshes = Enumerable.Range(0, 30).Select(i => new Data($"scene {scene} mesh {i}")).ToArray();
+        for (var pass = 0; pass < FrameGroups<Data, int>.KeepPasses; pass++)
+        {
+            groups.Begin();
+            groups.Add(kept, pass);
+            foreach (var m in meshes) groups.Add(m, pass);
+            foreach (var (_, group) in groups) Assert.InRange(group.Values.Count, 0, 1);
+        }
+        return new WeakReference<Data>(meshes[0]);
+    }
+
     [MethodImpl(MethodImplOptions.NoInlining)]
     private static WeakReference<Data> UseAndDrop(GpuCopies<Data, string> copies)
     {

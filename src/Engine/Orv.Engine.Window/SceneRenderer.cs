@@ -40,8 +40,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private bool _shadowReady;
     // What cameras drew into textures: kept while the texture object lives (the UI may show a picture drawn once).
     private readonly WeakGpuCopies<RenderTexture, RenderTexture2D> _targets = new(Raylib.UnloadRenderTexture);
-    private readonly Dictionary<(MeshData, Material), List<Matrix4x4>> _instances = new();
-    private readonly List<List<Matrix4x4>> _usedInstanceLists = [];
+    private readonly FrameGroups<(MeshData, Material), Matrix4x4> _instances = new();
     private Matrix4x4[] _instanceBuffer = new Matrix4x4[256];
     private readonly HashSet<(MeshData, Material)> _instancedKeys = [];
     private Material? _lastMaterial;
@@ -391,8 +390,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private void DrawOpaque(RenderView view, bool instancing)
     {
         // Repeated meshes of one material are drawn instanced: count them first.
-        foreach (var list in _usedInstanceLists) list.Clear();
-        _usedInstanceLists.Clear();
+        _instances.Begin();
         _instancedKeys.Clear();
         // What lies wholly under the UI's opaque panels is not sent at all (it still casts its shadow).
         if (_hidden.Length < view.Opaque.Count) _hidden = new bool[Math.Max(view.Opaque.Count, _hidden.Length * 2)];
@@ -401,13 +399,11 @@ internal sealed unsafe class SceneRenderer : IDisposable
         {
             var item = view.Opaque[i];
             if (_hidden[i] || !instancing || !item.Instanceable || item.XRay || item.Material is null) continue;
-            var key = (item.Mesh, item.Material);
-            if (!_instances.TryGetValue(key, out var list)) _instances[key] = list = [];
-            if (list.Count == 0) _usedInstanceLists.Add(list);
-            list.Add(Matrix4x4.Transpose(item.World));
+            _instances.Add((item.Mesh, item.Material), Matrix4x4.Transpose(item.World));
         }
-        foreach (var (key, list) in _instances)
+        foreach (var (key, group) in _instances)
         {
+            var list = group.Values;
             if (list.Count < InstanceThreshold) continue;
             _instancedKeys.Add(key);
             var first = FirstOf(view, key);
@@ -1077,23 +1073,21 @@ internal sealed unsafe class SceneRenderer : IDisposable
         // The map being drawn must not be bound for sampling at the same time.
         _material.Maps[(int)MaterialMapIndex.Metalness].Texture = default;
         // Repeated meshes cast in one instanced call each, the rest one by one.
-        foreach (var list in _usedShadowLists) list.Clear();
-        _usedShadowLists.Clear();
+        _shadowInstances.Begin();
         foreach (var caster in _casters)
         {
             var item = caster.Item;
             if (kind == CasterKind.Static && !item.IsStatic || kind == CasterKind.Moving && item.IsStatic) continue;
             if (item.Instanceable && caster.RangeCount == 0 && instancing)
             {
-                if (!_shadowInstances.TryGetValue(item.Mesh, out var list)) _shadowInstances[item.Mesh] = list = [];
-                if (list.Count == 0) _usedShadowLists.Add(list);
-                list.Add(Matrix4x4.Transpose(item.World));
+                _shadowInstances.Add(item.Mesh, Matrix4x4.Transpose(item.World));
                 continue;
             }
             DrawCaster(item, CollectionsMarshal.AsSpan(_casterRanges).Slice(caster.FirstRange, caster.RangeCount));
         }
-        foreach (var (mesh, list) in _shadowInstances)
+        foreach (var (mesh, group) in _shadowInstances)
         {
+            var list = group.Values;
             if (list.Count == 0) continue;
             if (list.Count < InstanceThreshold)
             {
@@ -1114,8 +1108,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Raylib.EndTextureMode();
     }
 
-    private readonly Dictionary<MeshData, List<Matrix4x4>> _shadowInstances = new(ReferenceEqualityComparer.Instance);
-    private readonly List<List<Matrix4x4>> _usedShadowLists = [];
+    private readonly FrameGroups<MeshData, Matrix4x4> _shadowInstances = new(ReferenceEqualityComparer.Instance);
 
     private void DrawCaster(in RenderItem item, ReadOnlySpan<TriangleRange> ranges)
     {

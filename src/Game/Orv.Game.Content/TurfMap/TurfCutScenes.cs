@@ -18,18 +18,22 @@ public static class TurfCutScenes
     public const string TurfArrival = "turf_arrival";
     public const string ArrivalBubbles = "turf_arrival_bubbles";
 
-    public static void Build(World world, KitMaterials kit, CutSceneOnMapManager manager, MapCameraController camera, BubblesSystem? bubbles = null)
+    /// <param name="obstacles">The boxes of the map's scenery, which the close-up shots keep out of their view.</param>
+    public static void Build(World world, KitMaterials kit, CutSceneOnMapManager manager, MapCameraController camera, IReadOnlyList<MeshBounds> obstacles, BubblesSystem? bubbles = null)
     {
         manager.CutScenes.Add(Taxi(world, kit, manager.SceneObject, camera));
         manager.CutScenes.Add(Attack(world, kit, manager.SceneObject, camera));
-        manager.CutScenes.Add(Arrival(world, kit, manager.SceneObject, camera, bubbles));
+        manager.CutScenes.Add(Arrival(world, kit, manager.SceneObject, camera, obstacles, bubbles));
     }
 
     /// <summary>
     /// The crew welcomes its boss back in front of the bar: the camera comes down the street to them, hand-held, while
     /// they speak in bubbles.
     /// </summary>
-    private static CutSceneTurfArrival Arrival(World world, KitMaterials kit, SceneObject parent, MapCameraController camera, BubblesSystem? bubbles)
+    /// <summary>How close to the crew the arrival's shot may come to see past the street's trees.</summary>
+    private const float ArrivalNearest = 4f;
+
+    private static CutSceneTurfArrival Arrival(World world, KitMaterials kit, SceneObject parent, MapCameraController camera, IReadOnlyList<MeshBounds> obstacles, BubblesSystem? bubbles)
     {
         var root = world.CreateObject("Arrival scene", parent);
         var scene = root.AddComponent<CutSceneTurfArrival>();
@@ -49,9 +53,13 @@ public static class TurfCutScenes
         scene.Crew = crew;
 
         var shot = world.CreateObject("Arrival shot", root);
-        var from = bar + new Vector3(8f, 7f, -24f);
+        // The crew stands in front of the bar; the shot starts and ends where nothing of the street hides them.
+        Vector3[] crewSpots = [sam.Root.Transform.Position, lou.Root.Transform.Position];
+        var look = bar + new Vector3(0f, 1.4f, -7f);
+        var from = CloseUpFraming.Clear(bar + new Vector3(8f, 7f, -24f), look, crewSpots, obstacles, ArrivalNearest);
+        var to = CloseUpFraming.Clear(bar + new Vector3(3.5f, 3.2f, -15.5f), look, crewSpots, obstacles, ArrivalNearest);
         shot.Transform.Position = from;
-        shot.Transform.LookAt(bar + new Vector3(0f, 1.4f, -7f));
+        shot.Transform.LookAt(look);
         var timeline = world.CreateObject("Arrival timeline", root).AddComponent<Cutscene>();
         timeline.AddTrack("Camera", CutsceneTrackKind.Camera).Add(new CameraShotClip { Shot = new CameraShot { Pose = shot.Transform, FieldOfView = 38 }, Start = 0, Duration = 6.2f });
         timeline.AddTrack("Crew", CutsceneTrackKind.Activation).Add(new ActivationClip { Target = crew, Start = 0, Duration = 6.2f });
@@ -59,7 +67,7 @@ public static class TurfCutScenes
         var glide = new AnimateTransformLocal
         {
             Actor = shot, Start = 0f, Duration = 3.2f, BlendIn = 0f, BlendOut = 0f, Ease = Orv.Engine.Tweens.Ease.OutCubic, AnimateRotation = false,
-            TargetPosition = bar + new Vector3(3.5f, 3.2f, -15.5f),
+            TargetPosition = to,
         };
         timeline.AddTrack("Glide", CutsceneTrackKind.Custom).Add(glide);
         var sway = new RotateNoise { Actor = shot, Start = 3.2f, Duration = 3f, BlendIn = 0.5f, BlendOut = 0.5f, Frequency = 0.6f, Amplitude = new Vector3(1.2f, 1.6f, 0f) };
@@ -68,7 +76,7 @@ public static class TurfCutScenes
         timeline.AddTrack("Look", CutsceneTrackKind.Custom).Add(new CustomClip
         {
             Start = 0f, Duration = 3.2f,
-            Updated = (_, _) => shot.Transform.LookAt(bar + new Vector3(0f, 1.4f, -7f)),
+            Updated = (_, _) => shot.Transform.LookAt(look),
         });
         timeline.AddTrack("Bubbles", CutsceneTrackKind.Custom).Add(new CustomClip { Start = 1.4f, Duration = 0.05f, Entered = _ => bubbles?.PlayDialogue(ArrivalBubbles) });
         scene.Timeline = timeline;

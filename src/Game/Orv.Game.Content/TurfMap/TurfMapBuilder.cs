@@ -60,6 +60,8 @@ public static class TurfMapBuilder
 
         var scenery = scene.CreateObject("Scenery");
         Streets(world, kit, scenery, models.Outskirts);
+        // What stands in the close-up cameras' way, taken before the scenery is merged into few large meshes.
+        var obstacles = CloseUpFraming.ObstaclesUnder(scenery, ObstacleHeight);
         StaticBatching.Combine(scenery);
         // Each outskirts block is a model of its own that only the merged meshes draw now: its object and meshes go.
         var outskirts = scenery.Find(OutskirtsName)!;
@@ -85,15 +87,19 @@ public static class TurfMapBuilder
         var plots = TurfMapLayout.Plots;
         for (var i = 0; i < plots.Count; i++) BuildingView(world, kit, views, plots[i], models.Lots[i], highlight, camera);
 
-        TurfMapObjects.Build(world, kit, scene.CreateObject("Map objects"), camera);
+        obstacles.AddRange(CloseUpFraming.ObstaclesUnder(views, ObstacleHeight));
+        TurfMapObjects.Build(world, kit, scene.CreateObject("Map objects"), camera, obstacles);
 
         var residents = scene.CreateObject("Residents");
         TurfResidents.Build(world, kit, residents);
 
         var bubbles = Orv.Content.GameUi.Story.StoryBubbles.AddTo(scene);
         var cutScenes = scene.CreateObject("Cut scenes").AddComponent<CutSceneOnMapManager>();
-        TurfCutScenes.Build(world, kit, cutScenes, camera, bubbles);
+        TurfCutScenes.Build(world, kit, cutScenes, camera, obstacles, bubbles);
     }
+
+    /// <summary>Scenery that rises higher than this over the ground can stand between a close-up camera and its subject.</summary>
+    private const float ObstacleHeight = 1f;
 
     private static Light Lighting(Scene scene)
     {

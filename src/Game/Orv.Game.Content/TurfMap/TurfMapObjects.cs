@@ -30,6 +30,9 @@ public enum TurfMapObjectProp
 public static class TurfMapObjects
 {
     public const string RootName = "MapObjects";
+    /// <summary>How close to the giver a close-up camera may come to see past what stands in its way.</summary>
+    public const float CloseUpNearest = 5f;
+
     public static readonly Rgba RingColor = new(255, 196, 64);
 
     /// <summary>
@@ -51,16 +54,17 @@ public static class TurfMapObjects
         new(7, new Vector3(0f, 0, 36f), 180f, new CharacterLook { Shirt = new Rgba(96, 60, 130), Trousers = new Rgba(36, 36, 40), Glasses = new Rgba(20, 20, 24) }, TurfMapObjectProp.Hatchback),
     ];
 
-    public static MapObjectsManager Build(World world, KitMaterials kit, SceneObject parent, IMapCameraController camera)
+    /// <param name="obstacles">The boxes of the map's scenery, which the close-up cameras keep out of their view.</param>
+    public static MapObjectsManager Build(World world, KitMaterials kit, SceneObject parent, IMapCameraController camera, IReadOnlyList<MeshBounds> obstacles)
     {
         var root = world.CreateObject(RootName, parent);
         var manager = root.AddComponent<MapObjectsManager>();
         manager.MapCameraController = camera;
-        foreach (var place in Places) Place(world, kit, root, place);
+        foreach (var place in Places) Place(world, kit, root, place, obstacles);
         return manager;
     }
 
-    private static void Place(World world, KitMaterials kit, SceneObject parent, TurfMapObjectPlace place)
+    private static void Place(World world, KitMaterials kit, SceneObject parent, TurfMapObjectPlace place, IReadOnlyList<MeshBounds> obstacles)
     {
         var root = world.CreateObject("MapObject_" + place.Id, parent);
         root.Transform.Position = place.Position;
@@ -98,8 +102,12 @@ public static class TurfMapObjects
         var front = Vector3.Transform(new Vector3(0f, 0f, 1f), root.Transform.Rotation);
         // The window takes the right of the screen: the camera looks past the giver's left so the giver stands at the left.
         var right = Vector3.Normalize(Vector3.Cross(Vector3.UnitY, -front));
-        close.Transform.Position = place.Position + front * 10f + new Vector3(0f, 6f, 0f) + right * 3.4f;
-        close.Transform.LookAt(place.Position + new Vector3(0f, 1.2f, 0f) + right * 3.4f);
+        var eye = place.Position + front * 10f + new Vector3(0f, 6f, 0f) + right * 3.4f;
+        var look = place.Position + new Vector3(0f, 1.2f, 0f) + right * 3.4f;
+        // Trees and buildings between the camera and the giver: the camera comes in, or around, until it sees the giver.
+        var clear = CloseUpFraming.Clear(eye, look, place.Position, obstacles, CloseUpNearest);
+        close.Transform.Position = clear;
+        close.Transform.LookAt(CloseUpFraming.LookAtFor(eye, look, place.Position, clear));
         var closeCam = close.AddComponent<VirtualCamera>();
         closeCam.Priority = 50;
         closeCam.FieldOfView = 38;

@@ -368,6 +368,15 @@ public sealed class BuildingUIItem : Component, IBuildingHudItem, Orv.Ui.GameWin
 
     public string TimeText => _timeText.Text;
 
+    /// <summary>Whether the label's mission or capture mark waits for the player's tap: such a label always shows.</summary>
+    public bool WaitsForTap => MissionMention is { ActiveSelf: true } || CaptureMention is { ActiveSelf: true };
+
+    /// <summary>Whether the label shows something to act on or to wait for beside the name: a mission or capture mark,
+    /// the construction timer, the upgrade mark or a badge. Such a label keeps its place before a plain one.</summary>
+    public bool HasMarks =>
+        MissionMention is { ActiveSelf: true } || CaptureMention is { ActiveSelf: true } || UpgradingPanel is { ActiveSelf: true }
+        || MentionUpgrade is { ActiveSelf: true } || _indicatorPriorities.Exists(b => b.Badge.Indicator.ActiveSelf);
+
     /// <summary>Keeps the highest-priority active badge and hides the others (ties keep resident, gacha, stat, weapon).</summary>
     public void UpdateIndicatorsVisibility()
     {

@@ -23,6 +23,15 @@ internal struct ScreenPlacement
         var position = new Vector3(screenPosition.X, _ui.ScreenHeight - screenPosition.Y, 0f);
         item.Transform.Position = position;
         if (!keepWhole || item.GetComponent<RectTransform>() is not { } rect) return;
+        var box = WorldBox(rect);
+        var (min, max) = (box.Min, box.Max);
+        var shift = new Vector2(Inside(min.X, max.X, _ui.ScreenWidth), Inside(min.Y, max.Y, _ui.ScreenHeight));
+        if (shift != Vector2.Zero) item.Transform.Position = position + new Vector3(shift, 0f);
+    }
+
+    /// <summary>The element's axis-aligned box in the UI's world space (pixels, y up).</summary>
+    public static RectF WorldBox(RectTransform rect)
+    {
         Span<Vector3> corners = stackalloc Vector3[4];
         rect.GetWorldCorners(corners);
         var min = new Vector2(float.MaxValue);
@@ -32,8 +41,7 @@ internal struct ScreenPlacement
             min = Vector2.Min(min, new Vector2(c.X, c.Y));
             max = Vector2.Max(max, new Vector2(c.X, c.Y));
         }
-        var shift = new Vector2(Inside(min.X, max.X, _ui.ScreenWidth), Inside(min.Y, max.Y, _ui.ScreenHeight));
-        if (shift != Vector2.Zero) item.Transform.Position = position + new Vector3(shift, 0f);
+        return RectF.FromMinMax(min, max);
     }
 
     /// <summary>How far a span must move to lie within 0..size (a span wider than the screen keeps its start on it).</summary>

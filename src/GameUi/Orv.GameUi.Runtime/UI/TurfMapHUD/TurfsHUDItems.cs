@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Numerics;
 using Orv.AddressablesSystem.Abstractions;
 using Orv.CharacterService.Abstractions;
 using Orv.Engine;
@@ -159,6 +160,7 @@ public sealed class TurfsHUDItems : Component, IDisposable
     public void RemoveItem(BuildingUIItem? item)
     {
         if (item == null || !_items.Remove(item)) return;
+        Unhide(item);
         item.OnReclaim();
         Pool.Reclaim(item.SceneObject);
     }
@@ -199,6 +201,7 @@ public sealed class TurfsHUDItems : Component, IDisposable
     public void RemoveMapObjectUIItem(MapObjectUIItem? item)
     {
         if (item == null || !_mapObjectItems.Remove(item)) return;
+        Unhide(item);
         item.Reclaim();
         Pool.Reclaim(item.SceneObject);
     }
@@ -219,8 +222,124 @@ public sealed class TurfsHUDItems : Component, IDisposable
     public void RemoveResidentMapUIItem(ResidentMapUIItem? item)
     {
         if (item == null || !_residentMapObjectItems.Remove(item)) return;
+        Unhide(item);
         item.OnReclaim();
         Pool.Reclaim(item.SceneObject);
+    }
+
+    /// <summary>Whether the labels make room for each other and for the HUD (<see cref="MapLabelLayout"/>).</summary>
+    public bool LayOutLabels { get; set; } = true;
+
+    /// <summary>Labels of this rank or higher are never held back by lower ones: the residents waiting for a job.</summary>
+    public const int ResidentPriority = 3;
+    public const int MapObjectPriority = 2;
+    public const int MarkedLabelPriority = 2;
+    public const int PlainLabelPriority = 1;
+
+    /// <summary>A HUD part larger than this share of the screen (a backdrop, a dimmer) does not push labels away.</summary>
+    private const float MaxBlockerShare = 0.2f;
+
+    private readonly List<MapLabel> _labels = new();
+    private readonly List<Component> _labelItems = new();
+    private readonly List<RectF> _blockers = new();
+    private readonly List<bool> _shown = new();
+    private readonly List<int> _order = new();
+
+    /// <summary>After the labels were placed this frame: those crowded by a higher-ranked label or by the HUD wait.</summary>
+    protected override void LateUpdate()
+    {
+        if (!LayOutLabels)
+        {
+            if (_labelItems.Count == 0) return;
+            foreach (var item in _labelItems) Unhide(item);
+            _labelItems.Clear();
+            return;
+        }
+        _labels.Clear();
+        _labelItems.Clear();
+        foreach (var item in _items)
+            if (item.SceneObject.ActiveInHierarchy) AddLabel(item, item.WaitsForTap ? MapLabelLayout.AlwaysShown : item.HasMarks ? MarkedLabelPriority : PlainLabelPriority);
+        foreach (var item in _mapObjectItems)
+            if (item.SceneObject.ActiveInHierarchy) AddLabel(item, MapObjectPriority);
+        foreach (var item in _residentMapObjectItems)
+            if (item.SceneObject.ActiveInHierarchy) AddLabel(item, ResidentPriority);
+        if (_labels.Count == 0) return;
+        CollectBlockers();
+        MapLabelLayout.Pick(_labels, _blockers, _shown, _order);
+        for (var i = 0; i < _labelItems.Count; i++) Show(_labelItems[i], _shown[i]);
+    }
+
+    private void AddLabel(Component item, int priority)
+    {
+        var box = VisibleBounds(item.Transform);
+        if (box.IsEmpty) return;
+        // Among equals the lower on the screen (the nearer on the tilted map) keeps its place.
+        _labels.Add(new MapLabel(box, priority, box.Y));
+        _labelItems.Add(item);
+    }
+
+    /// <summary>A label leaving the map (back to the pool) or the layout shows again wherever it is used next.</summary>
+    private static void Unhide(Component item)
+    {
+        if (item.GetComponent<CanvasGroup>() is not null && !item.SceneObject.IsDestroyed) Show(item, true);
+    }
+
+    private static void Show(Component item, bool shown)
+    {
+        var group = item.GetComponent<CanvasGroup>() ?? item.SceneObject.AddComponent<CanvasGroup>();
+        if (group.Alpha == (shown ? 1f : 0f) && group.BlocksRaycasts == shown) return;
+        group.Alpha = shown ? 1f : 0f;
+        group.BlocksRaycasts = shown;
+        group.Interactable = shown;
+    }
+
+    /// <summary>What the HUD shows around the labels: its visible parts outside the labels' layer, in UI space.</summary>
+    private void CollectBlockers()
+    {
+        _blockers.Clear();
+        var root = Transform.Parent ?? Transform;
+        var ui = UiSystem.Of(World);
+        var limit = ui.ScreenWidth * ui.ScreenHeight * MaxBlockerShare;
+        CollectBlockers(root, 1f, limit);
+    }
+
+    private void CollectBlockers(Transform node, float alpha, float limit)
+    {
+        if (!node.SceneObject.ActiveInHierarchy || ReferenceEquals(node, ParentItems)) return;
+        if (node.SceneObject.GetComponent<CanvasGroup>() is { } group) alpha = group.IgnoreParentGroups ? group.Alpha : alpha * group.Alpha;
+        if (alpha <= 0.05f) return;
+        if (node.SceneObject.GetComponent<Graphic>() is { Enabled: true } graphic && graphic.Alpha > 0.05f)
+        {
+            var box = ScreenPlacement.WorldBox(graphic.RectTransform);
+            if (!box.IsEmpty && box.Width * box.Height <= limit) _blockers.Add(box);
+        }
+        var children = node.Children;
+        for (var i = 0; i < children.Count; i++) CollectBlockers(children[i], alpha, limit);
+    }
+
+    /// <summary>The box around what an item shows: its visible graphics, whatever its own group's alpha.</summary>
+    private static RectF VisibleBounds(Transform item)
+    {
+        var min = new Vector2(float.MaxValue);
+        var max = new Vector2(float.MinValue);
+        Grow(item, ref min, ref max);
+        return min.X <= max.X ? RectF.FromMinMax(min, max) : default;
+    }
+
+    private static void Grow(Transform node, ref Vector2 min, ref Vector2 max)
+    {
+        if (!node.SceneObject.ActiveInHierarchy) return;
+        if (node.SceneObject.GetComponent<Graphic>() is { Enabled: true } graphic && graphic.Alpha > 0.05f)
+        {
+            var box = ScreenPlacement.WorldBox(graphic.RectTransform);
+            if (!box.IsEmpty)
+            {
+                min = Vector2.Min(min, box.Min);
+                max = Vector2.Max(max, box.Max);
+            }
+        }
+        var children = node.Children;
+        for (var i = 0; i < children.Count; i++) Grow(children[i], ref min, ref max);
     }
 
     public void Dispose()
