@@ -54,7 +54,8 @@ public sealed class ScrollBar : UiComponent, IBeginDragHandler, IDragHandler
 
     public void OnBeginDrag(PointerEventData e)
     {
-        if (Scroll == null || !Ui.ScreenToLocal(RectTransform, e.Position, out var local)) return;
+        // From where the press went down: the drag starts only once the pointer has moved a little.
+        if (Scroll == null || !Ui.ScreenToLocal(RectTransform, e.PressPosition, out var local)) return;
         _dragStartPosition = Scroll.VerticalNormalizedPosition;
         _dragStartY = local.Y;
     }

@@ -375,6 +375,8 @@ public static class TurfMapHudTemplates
         claim.SceneObject.GetComponent<Image>()!.Sprite = HudArt.Rounded();
         claim.SceneObject.GetComponent<Image>()!.Type = ImageType.Sliced;
         UiBuild.Rect(claim.SceneObject).Pivot = new Vector2(1f, 0.5f);
+        // A done quest's claim button gives a short shake now and then until it is pressed.
+        claim.SceneObject.AddComponent<SimpleShakingLoop>();
         claim.SceneObject.SetActive(false);
         quest.ButtonClaimQuest = claim;
         Orv.Content.GameUi.Story.TutorialIds.Mark(claim.SceneObject, Orv.Content.GameUi.Story.TutorialIds.HudQuestClaim);
