@@ -20,6 +20,7 @@ public sealed class BuildingLabelTests : IDisposable
 
     /// <summary>The rig's gacha badge is a plain badge the tests bind themselves.</summary>
     private static HudBadge Gacha(BuildingUIItem label) => (HudBadge)label.GachaNotification!;
+    private static HudBadge Resident(BuildingUIItem label) => (HudBadge)label.ResidentNotification!;
 
     private BuildingUIItem Label(BuildingDouble building)
     {
@@ -116,7 +117,7 @@ public sealed class BuildingLabelTests : IDisposable
     public void At_most_one_badge_shows_the_highest_priority_first(string[] active, string shown)
     {
         var label = Label(new BuildingDouble());
-        var badges = new[] { label.ResidentNotification!, Gacha(label), label.UpgradeStatNotification!, label.UpgradeWeaponIndicator! };
+        var badges = new[] { Resident(label), Gacha(label), label.UpgradeStatNotification!, label.UpgradeWeaponIndicator! };
         foreach (var badge in badges)
             if (active.Contains(badge.SceneObject.Name)) badge.Bind(() => true);
         Assert.Equal([shown], badges.Where(b => b.SceneObject.ActiveSelf).Select(b => b.SceneObject.Name));
@@ -127,14 +128,14 @@ public sealed class BuildingLabelTests : IDisposable
     {
         var building = new BuildingDouble { ResidentSlotsFree = true };
         var label = Label(building);
-        Assert.True(label.ResidentNotification!.SceneObject.ActiveSelf);
+        Assert.True(Resident(label).SceneObject.ActiveSelf);
         building.ResidentSlotsFree = false;
         building.Update();
-        Assert.False(label.ResidentNotification.SceneObject.ActiveSelf);
+        Assert.False(Resident(label).SceneObject.ActiveSelf);
         _rig.Layer.RemoveItem(label);
         building.ResidentSlotsFree = true;
         building.Update();
-        Assert.False(label.ResidentNotification.SceneObject.ActiveSelf);
+        Assert.False(Resident(label).SceneObject.ActiveSelf);
     }
 
     [Fact]
@@ -143,9 +144,9 @@ public sealed class BuildingLabelTests : IDisposable
         var label = Label(new BuildingDouble());
         var gachaOn = true;
         Gacha(label).Bind(() => gachaOn);
-        label.ResidentNotification!.Bind(() => true);
+        Resident(label).Bind(() => true);
         Assert.False(Gacha(label).SceneObject.ActiveSelf);
-        label.ResidentNotification.Bind(() => false);
+        Resident(label).Bind(() => false);
         Assert.False(Gacha(label).SceneObject.ActiveSelf);
         Gacha(label).Refresh();
         Assert.True(Gacha(label).SceneObject.ActiveSelf);
@@ -271,5 +272,65 @@ public sealed class BuildingLabelTests : IDisposable
         Assert.Null(label.Building);
         label.RuntimeUpdate(new Vector3(1f, 2f, 3f));
         Assert.Equal(string.Empty, label.TimeText);
+    }
+}
+
+public sealed class ResidentPlacesBadgeTests : IDisposable
+{
+    private readonly HudRig _rig = new();
+
+    public ResidentPlacesBadgeTests() =>
+        _rig.Host.World.Container.BindInstance<Orv.RequirementSystem.Abstractions.IRequirementDispatcher>(new RequirementDispatcherDouble());
+
+    public void Dispose() => _rig.Dispose();
+
+    private sealed class PlacesBadge : Component, Orv.Utils.Runtime.INotificationIndicator, Orv.Outpost.Abstractions.IResidentPlacesBadge
+    {
+        public List<int> Initialized { get; } = new();
+        public int Released { get; private set; }
+        public event Action? StateChanged;
+        public SceneObject Indicator => SceneObject;
+        public void Initialize(int buildingId)
+        {
+            Initialized.Add(buildingId);
+            StateChanged?.Invoke();
+        }
+        public void Subscribe() { }
+        public void UnSubscribe() => Released++;
+        public bool IsActiveCondition() => SceneObject.ActiveSelf;
+    }
+
+    [Fact]
+    public void The_label_hands_the_outpost_s_badge_its_building_and_releases_it_with_the_label()
+    {
+        _rig.Sources.Buildings[7] = new BuildingDouble { BuildingId = 7 };
+        _rig.Sources.Buildings[8] = new BuildingDouble { BuildingId = 8 };
+        _rig.Inject();
+        var label = _rig.Layer.CreateTurfUIItemById(7)!;
+        var badge = HudRig.Child(label.SceneObject, "Places").AddComponent<PlacesBadge>();
+        label.ResidentNotification = badge;
+        label.Initialize(7);
+        Assert.Equal([7], badge.Initialized);
+        label.OnReclaim();
+        Assert.Equal(1, badge.Released);
+        label.Initialize(8);
+        Assert.Equal([7, 8], badge.Initialized);
+    }
+
+    [Fact]
+    public void The_game_s_building_label_carries_the_outpost_s_resident_places_indicator()
+    {
+        var container = _rig.Host.World.Container;
+        container.BindInstance(new Com.Morvale.Tessel.Strategic.ResourceProduction.StrategicResourceProductionManager());
+        container.BindInstance<Com.Morvale.Tessel.Strategic.Residents.IStrategicResidentManager>(new Com.Morvale.Tessel.Strategic.Residents.StrategicResidentManager());
+        _rig.Layer.PrefabItem = Orv.Content.GameUi.Hud.TurfMapHudTemplates.BuildingLabel();
+        _rig.Sources.Buildings[3] = new BuildingDouble { BuildingId = 3, ResidentSlotsFree = true };
+        _rig.Inject();
+        var label = _rig.Layer.CreateTurfUIItemById(3)!;
+        label.Initialize(3);
+        var badge = Assert.IsType<Com.Morvale.Tessel.Strategic.ResourceProduction.Notification.ResidentNotificationIndicator>(label.ResidentNotification);
+        // The outpost knows no producer for the building: no free places to show, whatever the label data says.
+        Assert.False(badge.Indicator.ActiveSelf);
+        Assert.False(badge.IsActiveCondition());
     }
 }

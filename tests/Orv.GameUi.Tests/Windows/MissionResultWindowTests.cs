@@ -34,6 +34,14 @@ public sealed class MissionResultWindowTests : IDisposable
     }
 
     [Fact]
+    public void The_first_victory_on_a_fresh_device_says_53_percent()
+    {
+        var window = _rig.Open<MissionCompleteWindow>(w => w.UpdateView(new MissionDouble()));
+        var rating = window.SceneObject.GetComponentInChildren<Orv.Core.Runtime.UI.ShowRating>(true)!;
+        Assert.Equal("You beat 53% of players!", rating.Text!.Text);
+    }
+
+    [Fact]
     public void A_mission_of_map_object_one_is_a_completed_stage()
     {
         var window = _rig.Open<MissionCompleteWindow>(w => w.UpdateView(new MissionDouble { MapObjectId = 1 }));

@@ -114,12 +114,6 @@ public sealed class WidgetMathTests
     }
 
     [Theory]
-    [InlineData(120f, 60f, -30f, 30f)]
-    [InlineData(60f, 60f, 0f, 0f)]
-    public void The_switch_knob_rests_at_the_ends_of_its_track(float track, float knob, float off, float on) =>
-        Assert.Equal((off, on), SettingsPanelToggle.KnobPositions(track, knob));
-
-    [Theory]
     [InlineData(4, false, "Level 4 <size=58><sprite=\"GreenArrow_Spaced\" index=0><style=Style 3 Oswald> Level 5</style></size>")]
     [InlineData(10, true, "Level 10 <size=58><style=Style 3 Oswald>MAX</style></size>")]
     public void The_gym_level_line(int level, bool max, string text) => Assert.Equal(text, StatsWindow.LevelLine(level, max));

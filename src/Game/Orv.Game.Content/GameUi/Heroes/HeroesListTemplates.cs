@@ -52,7 +52,7 @@ public static class HeroesListTemplates
 
         var scrollObject = UiBuild.Child(body, "CardsScroll");
         var scrollRect = UiBuild.Fill(scrollObject, 10f);
-        scrollRect.OffsetMax = new Vector2(-10f, -80f);
+        scrollRect.OffsetMax = new Vector2(-34f, -80f);
         var (scroll, content, _) = UiBuild.ScrollArea(scrollObject, vertical: true);
         var grid = content.AddComponent<GridLayoutGroup>();
         grid.CellSize = new Vector2(CardWidth, CardHeight);
@@ -63,9 +63,29 @@ public static class HeroesListTemplates
         grid.Padding = new Padding(6, 6, 8, 8);
         content.AddComponent<ContentSizeFitter>().VerticalFit = FitMode.PreferredSize;
         window.CardsScroll = scroll;
+        AddScrollBar(body, scroll);
 
         window.Dropdown = Dropdown(bar);
     });
+
+    /// <summary>The bar at the list's right edge showing how much of the list is in view and where; its handle drags the list.</summary>
+    private static void AddScrollBar(SceneObject body, ScrollView scroll)
+    {
+        var track = UiBuild.Child(body, "CardsScrollBar");
+        var trackRect = UiBuild.Rect(track);
+        trackRect.AnchorMin = new Vector2(1f, 0f);
+        trackRect.AnchorMax = Vector2.One;
+        trackRect.Pivot = new Vector2(1f, 0.5f);
+        trackRect.OffsetMin = new Vector2(-26f, 14f);
+        trackRect.OffsetMax = new Vector2(-12f, -84f);
+        UiBuild.Panel(track, HeroUi.NavyLight);
+        var handle = UiBuild.Child(track, "Handle");
+        UiBuild.Fill(handle);
+        UiBuild.Panel(handle, HeroUi.Muted);
+        var bar = track.AddComponent<Orv.Ui.Runtime.ScrollBar>();
+        bar.Scroll = scroll;
+        bar.Handle = UiBuild.Rect(handle);
+    }
 
     private static FilterDropdown Dropdown(SceneObject bar)
     {

@@ -2,6 +2,7 @@ using System.Numerics;
 using Orv.Content.Windows;
 using Orv.Engine;
 using Orv.Engine.Ui;
+using Orv.Ui.Runtime;
 using Orv.Offers.Runtime;
 using Orv.Offers.Runtime.UI.HUD;
 
@@ -29,6 +30,8 @@ public static class SideIconTemplates
     public static Template RewardPlanOffer() => new(RewardPlanOfferKey, root =>
     {
         var (button, timer, _) = Body(root, "gem", HudArt.Purple);
+        // The gems' own icon, as on every price and counter.
+        UiBuild.SetIcon(root.Find("Button/Icon")!, IconIds.Gems);
         var ribbon = UiBuild.Child(root, "Benefit");
         UiBuild.Place(ribbon, new Vector2(0.5f, 1f), new Vector2(0f, 4f), new Vector2(70f, 24f), new Vector2(0.5f, 1f));
         HudArt.Sliced(ribbon, HudArt.Red, pill: true, raycast: false);

@@ -197,7 +197,7 @@ public static class TurfMapHudTemplates
         // The whole pill takes the press, its plus included.
         var body = HudArt.Panel(o, HudArt.Navy, HudArt.Gold, pill: true);
         body.RaycastTarget = true;
-        HudArt.IconAt(o, "Icon", "gem", new Vector2(0f, 0.5f), new Vector2(-2f, 0f), 54f);
+        UiBuild.Icon(o, "Icon", IconIds.Gems, new Vector2(0f, 0.5f), new Vector2(-2f, 0f), new Vector2(54f, 54f), pivot: new Vector2(0.5f, 0.5f));
         var value = UiBuild.Child(o, "Value");
         UiBuild.Place(value, new Vector2(0f, 0.5f), new Vector2(30f, 0f), new Vector2(80f, 40f), new Vector2(0f, 0.5f));
         var text = UiBuild.Text(value, "<b>0</b>", 26f, WindowPalette.Text, TextAlignment.Center, wrap: false);
@@ -375,6 +375,8 @@ public static class TurfMapHudTemplates
         claim.SceneObject.GetComponent<Image>()!.Sprite = HudArt.Rounded();
         claim.SceneObject.GetComponent<Image>()!.Type = ImageType.Sliced;
         UiBuild.Rect(claim.SceneObject).Pivot = new Vector2(1f, 0.5f);
+        // A done quest's claim button gives a short shake now and then until it is pressed.
+        claim.SceneObject.AddComponent<SimpleShakingLoop>();
         claim.SceneObject.SetActive(false);
         quest.ButtonClaimQuest = claim;
         Orv.Content.GameUi.Story.TutorialIds.Mark(claim.SceneObject, Orv.Content.GameUi.Story.TutorialIds.HudQuestClaim);
@@ -470,7 +472,12 @@ public static class TurfMapHudTemplates
 
         var badges = UiBuild.Child(root, "Badges");
         UiBuild.Place(badges, new Vector2(1f, 1f), new Vector2(-6f, 4f), new Vector2(40f, 40f), new Vector2(0.5f, 0f));
-        (label.ResidentNotification, label.BtnResidentMention) = Badge(badges, "Resident", "person", HudArt.Blue);
+        // The resident badge follows the building's free places in the outpost's own production and residents.
+        var resident = BadgeObject(badges, "Resident", "person", HudArt.Blue, out var residentButton);
+        label.BtnResidentMention = residentButton;
+        var residentBadge = resident.AddComponent<Com.Morvale.Tessel.Strategic.ResourceProduction.Notification.ResidentNotificationIndicator>();
+        residentBadge._indicator = resident;
+        label.ResidentNotification = residentBadge;
         // The gacha badge binds itself to the gacha's building and follows the tickets and the free spin there.
         var gacha = BadgeObject(badges, "Gacha", "star", HudArt.Purple, out var gachaButton);
         label.BtnGachaNotification = gachaButton;

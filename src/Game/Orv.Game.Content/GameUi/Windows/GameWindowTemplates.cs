@@ -1,4 +1,5 @@
 using System.Numerics;
+using Orv.Core.Runtime.UI;
 using Orv.Core.Runtime.UI.BuildingWindow;
 using Orv.Core.Runtime.UI.Windows;
 using Orv.Core.Runtime.UI.Windows.Reward;
@@ -66,7 +67,7 @@ public static class GameWindowTemplates
     });
 
     /// <summary>A labelled sliding switch row: icon, caption and the switch on the right.</summary>
-    private static SettingsPanelToggle Toggle(SceneObject parent, string name, string caption, string key, float y, Func<SceneObject, SceneObject> icon)
+    private static PanelToggle Toggle(SceneObject parent, string name, string caption, string key, float y, Func<SceneObject, SceneObject> icon)
     {
         var row = Framed(parent, name, Top, new Vector2(0f, y), new Vector2(620f, 86f), WindowPalette.Panel, GamePalette.Border, 2f, pivot: Top);
         var pic = UiBuild.Child(row, "IconSlot");
@@ -76,18 +77,26 @@ public static class GameWindowTemplates
         Localized(label, key);
         var track = UiBuild.Child(row, "Switch");
         UiBuild.Place(track, Right, new Vector2(-24f, 0f), new Vector2(130f, 54f), Right);
-        var trackImage = UiBuild.Panel(track, GamePalette.Green);
+        // The off track stays underneath; the on track fades in over it.
+        var bgOff = UiBuild.Child(track, "BgOff");
+        UiBuild.Fill(bgOff);
+        var offImage = UiBuild.Panel(bgOff, Color.FromBytes(0x4A, 0x50, 0x60));
+        var bgOn = UiBuild.Child(track, "BgOn");
+        UiBuild.Fill(bgOn);
+        var onImage = UiBuild.Panel(bgOn, GamePalette.Green, raycast: false);
         var button = track.AddComponent<Button>();
-        button.TargetGraphic = trackImage;
-        var state = Text(track, "State", "UI_On", 22f, Color.White, Center, Vector2.Zero, new Vector2(64f, 50f), bold: true);
-        _ = state;
-        var knob = Box(track, "Knob", Center, new Vector2(36f, 0f), new Vector2(56f, 48f), WindowPalette.Text);
-        Box(knob, "Grip", Center, Vector2.Zero, new Vector2(6f, 26f), GamePalette.Steel);
-        var toggle = track.AddComponent<SettingsPanelToggle>();
+        button.TargetGraphic = offImage;
+        var knob = Box(track, "Knob", Center, Vector2.Zero, new Vector2(64f, 48f), WindowPalette.Text);
+        // The knob's face names the state.
+        var pinOn = Text(knob, "On", "UI_On", 22f, GamePalette.GreenDark, Center, Vector2.Zero, new Vector2(60f, 44f), bold: true);
+        var pinOff = Text(knob, "Off", "UI_Off", 22f, GamePalette.Steel, Center, Vector2.Zero, new Vector2(60f, 44f), bold: true);
+        var toggle = track.AddComponent<PanelToggle>();
         toggle.Btn = button;
-        toggle.Track = trackImage;
-        toggle.Knob = UiBuild.Rect(knob);
-        toggle.StateText = state;
+        toggle.BgOn = onImage;
+        toggle.BgOff = offImage;
+        toggle.PinMovable = knob;
+        toggle.PinOn = pinOn.SceneObject;
+        toggle.PinOff = pinOff.SceneObject;
         return toggle;
     }
 

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Orv.Core.Runtime.UI;
 using Orv.Core.Runtime.UI.Windows;
 using Orv.Core.Runtime.UI.Windows.Reward;
 using Orv.Content.Windows;
@@ -110,9 +111,14 @@ public static class ResultWindowTemplates
         var panel = card.GetChild(0);
         var glow = Burst(card, "TitleGlow", Top, new Vector2(0f, 10f), 260f, GamePalette.Gold.WithAlpha(0.5f));
         _ = glow;
+        // A faint big star turns slowly behind the three.
+        var shine = UiBuild.Icon(card, "Shine", IconIds.Star, Top, new Vector2(0f, 96f), new Vector2(230f, 230f), GamePalette.Gold.WithAlpha(0.3f));
+        shine.SceneObject.AddComponent<SimpleRotation>().RotationSpeed = 24f;
         for (var i = -1; i <= 1; i++) Star(card, Top, new Vector2(i * 110f, 96f - MathF.Abs(i) * 16f), i == 0 ? 90f : 70f, GamePalette.Gold);
         window.TitleLabel = Ribbon(card, GamePalette.Gold, GamePalette.GoldDark, 20f);
         window.TitleLabel.Text = "Victory!";
+        var rating = Text(panel, "Rating", string.Empty, 24f, GamePalette.Gold, Top, new Vector2(0f, -76f), new Vector2(700f, 32f), bold: true);
+        rating.SceneObject.AddComponent<ShowRating>().Text = rating;
 
         var rewardsCaption = Text(panel, "RewardsCaption", "Rewards", 28f, WindowPalette.Muted, Top, new Vector2(0f, -110f), new Vector2(600f, 36f));
         Localized(rewardsCaption, "UI_Rewards");

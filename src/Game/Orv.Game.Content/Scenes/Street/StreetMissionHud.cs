@@ -4,6 +4,7 @@ using Orv.Content.Windows;
 using Orv.Engine;
 using Orv.Engine.Rendering;
 using Orv.Engine.Ui;
+using Orv.Ui.Runtime;
 using Orv.Engine.Ui.Rendering;
 using Orv.Engine.Ui.Text;
 using Orv.ScenarioNodeGraph.Runtime.Goals;
@@ -207,7 +208,7 @@ public static class StreetMissionHud
         var o = UiBuild.Child(root, "Cash");
         UiBuild.Place(o, new Vector2(1f, 1f), new Vector2(-104f, -18f), new Vector2(170f, 46f), new Vector2(1f, 1f));
         HudArt.Panel(o, HudArt.Navy, HudArt.Border, pill: true);
-        var icon = HudArt.IconAt(o, "Icon", "cash", new Vector2(0f, 0.5f), new Vector2(28f, 0f), 38f);
+        var icon = UiBuild.Icon(o, "Icon", IconIds.Cash, new Vector2(0f, 0.5f), new Vector2(28f, 0f), new Vector2(38f, 38f), pivot: new Vector2(0.5f, 0.5f)).SceneObject;
         var panel = o.AddComponent<DirectControlMissionCashPanel>();
         panel.LootId = "cash";
         panel.ResourceTargetPoint = icon.Transform;

@@ -6,6 +6,7 @@ using Orv.Engine;
 using Orv.Engine.Ui;
 using Orv.Inventory.Abstractions;
 using Orv.LocalMapSystem.Abstractions;
+using Orv.Outpost.Abstractions;
 using Orv.RequirementSystem.Abstractions;
 using Orv.ServiceLocator.Runtime;
 using Orv.SimpleDebugger.Runtime;
@@ -122,7 +123,9 @@ public sealed class BuildingUIItem : Component, IBuildingHudItem, Orv.Ui.GameWin
     public SceneObject? CallImage { get; set; }
     public SceneObject? MissionMention { get; set; }
     public Button? BtnMissionMention { get; set; }
-    public HudBadge? ResidentNotification { get; set; }
+    /// <summary>The free-resident-places badge: the outpost's own indicator, handed the building's id, or a badge that
+    /// follows the label data's free places.</summary>
+    public INotificationIndicator? ResidentNotification { get; set; }
     public Button? BtnResidentMention { get; set; }
     /// <summary>The gacha badge: it binds itself to the building that houses the gacha and follows the spins there.</summary>
     public INotificationIndicator? GachaNotification { get; set; }
@@ -223,7 +226,8 @@ public sealed class BuildingUIItem : Component, IBuildingHudItem, Orv.Ui.GameWin
     {
         var building = _building;
         if (building == null) return;
-        ResidentNotification?.Bind(() => building.ResidentSlotsFree);
+        if (ResidentNotification is HudBadge followsData) followsData.Bind(() => building.ResidentSlotsFree);
+        if (ResidentNotification is IResidentPlacesBadge places && !SceneObject.IsDestroying) places.Initialize(_id);
         BindHeroBadges(building);
         if (SceneObject.IsDestroying || building.Context is not { } context) return;
         foreach (var (badge, _) in _indicatorPriorities)
@@ -308,7 +312,7 @@ public sealed class BuildingUIItem : Component, IBuildingHudItem, Orv.Ui.GameWin
         MissionMention?.SetActive(unlocked && !b.MissionsWon);
         CaptureMention?.SetActive(b.ConstructionState == NotConstructed && b.MissionsWon && unlocked);
         UpdateUpgradeMention();
-        ResidentNotification?.Refresh();
+        (ResidentNotification as HudBadge)?.Refresh();
         RefreshHeroBadges();
     }
 

@@ -9,7 +9,7 @@ namespace Com.Morvale.Tessel.Strategic.ResourceProduction.Notification;
 /// (employs fewer residents than its capacity). It updates on every change of the residents, every assignment and
 /// every producer added; a change of places alone shows at the next of those.
 /// </summary>
-public sealed class ResidentNotificationIndicator : Component, Orv.Utils.Runtime.INotificationIndicator
+public sealed class ResidentNotificationIndicator : Component, Orv.Utils.Runtime.INotificationIndicator, IResidentPlacesBadge
 {
     private StrategicResourceProductionManager? _resourceProductionManager;
     private IStrategicResidentManager? _residentManager;

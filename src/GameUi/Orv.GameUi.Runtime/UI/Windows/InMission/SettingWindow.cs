@@ -33,9 +33,9 @@ public class SettingWindow : WindowBase
     public Button? BtnContinue { get; set; }
     public Button? BtnToMainMenu { get; set; }
     public SceneObject? TxtAboutMission { get; set; }
-    public SettingsPanelToggle? ToggleMusic { get; set; }
-    public SettingsPanelToggle? ToggleSound { get; set; }
-    public SettingsPanelToggle? ToggleVibro { get; set; }
+    public PanelToggle? ToggleMusic { get; set; }
+    public PanelToggle? ToggleSound { get; set; }
+    public PanelToggle? ToggleVibro { get; set; }
 
     public bool IsAborted => _isAborted;
 

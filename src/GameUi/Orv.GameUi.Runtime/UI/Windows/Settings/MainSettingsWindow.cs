@@ -66,9 +66,9 @@ public class MainSettingsWindow : WindowBase
 
     public List<MainSettingFrameBtn> FrameBtns { get; set; } = new();
     public List<MainSettingWindowFrame> Frames { get; set; } = new();
-    public SettingsPanelToggle? ToggleMusic { get; set; }
-    public SettingsPanelToggle? ToggleSound { get; set; }
-    public SettingsPanelToggle? ToggleVibro { get; set; }
+    public PanelToggle? ToggleMusic { get; set; }
+    public PanelToggle? ToggleSound { get; set; }
+    public PanelToggle? ToggleVibro { get; set; }
     public Button? BtnPP { get; set; }
     public Button? BtnContactUs { get; set; }
     public Button? BtnCopyUID { get; set; }
