@@ -94,7 +94,6 @@ public static class GameBoot
         scene.CreateObject("Tick", context).AddComponent<Orv.TimeSystem.Runtime.TickBehaviour>();
         scene.CreateObject("AssetInitializer", context).AddComponent<AssetInitializerService>();
         scene.CreateObject("AssetsManager", context).AddComponent<AssetsManager.Runtime.AssetsManager>();
-        scene.CreateObject("BootScreens", context).AddComponent<BootScreens>();
         CombatManagers(scene, context);
         GameNotifications.Build(scene, context);
         var analytics = scene.CreateObject("Analytics", context);
@@ -107,6 +106,8 @@ public static class GameBoot
         // windows from outside any window, take it from the container).
         scene.Instantiate(UiHostTemplates.WindowHost(), System.Numerics.Vector3.Zero, System.Numerics.Quaternion.Identity, context);
         gameContext.ProvideServices();
+        // The start-up screens show their windows through the window manager.
+        scene.CreateObject("BootScreens", context).AddComponent<BootScreens>();
         scene.Instantiate(UiHostTemplates.UiLayers(), System.Numerics.Vector3.Zero, System.Numerics.Quaternion.Identity, context);
         gameContext.ProvideServices();
         // The developers' panels open windows; they come after the window host. Removes itself at once without the

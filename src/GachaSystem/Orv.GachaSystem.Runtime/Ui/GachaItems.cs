@@ -92,7 +92,7 @@ public sealed class GachaRewardCard : Component
 
     private IRewardDataManager? _rewardDataManager;
     private ICharacterService? _characterService;
-    private IAssetsManager? _assetsManager;
+    private IAssetsManager _assetsManager = null!;
     private UiTween? _turn;
 
     public SceneObject? ClosedView { get; set; }
@@ -149,16 +149,16 @@ public sealed class GachaRewardCard : Component
     /// <summary>The glow shown for the hero, or null.</summary>
     public SceneObject? ActiveVfx { get; private set; }
 
-    public void Inject(IRewardDataManager rewardDataManager, ICharacterService characterService)
+    public void Inject(IRewardDataManager rewardDataManager, ICharacterService characterService, IAssetsManager assetsManager)
     {
         _rewardDataManager = rewardDataManager;
         _characterService = characterService;
+        _assetsManager = assetsManager;
     }
 
     public void Initialize(IReward reward, bool isConvert, bool isOnlyOne)
     {
         _ = isOnlyOne;
-        _assetsManager ??= World.Container.TryResolve<IAssetsManager>(out var assets) ? assets : null;
         Reward = reward;
         Rarity = _rewardDataManager?.GetRarity((int)reward.Id, reward.Type) ?? RarityColor.None;
         var assetId = _rewardDataManager?.GetAssetId(reward.Id, reward.Type) ?? string.Empty;
@@ -171,10 +171,10 @@ public sealed class GachaRewardCard : Component
         }
         else
         {
-            var card = _assetsManager?.GetSprite(assetId, SpriteType.Card, string.Empty, AssetType.Image);
+            var card = _assetsManager.GetSprite(assetId, SpriteType.Card, string.Empty, AssetType.Image);
             if (HeroImage != null) HeroImage.Sprite = card;
             if (HeroMaskableImage != null) HeroMaskableImage.Sprite = card;
-            if (HeroMaskImage != null) HeroMaskImage.Sprite = _assetsManager?.GetSprite(assetId, SpriteType.CardMask, string.Empty, AssetType.Image);
+            if (HeroMaskImage != null) HeroMaskImage.Sprite = _assetsManager.GetSprite(assetId, SpriteType.CardMask, string.Empty, AssetType.Image);
             var template = _characterService?.GetCharacterTemplate(reward.Id);
             // Without card art the hero stands on the card as its 3D figure.
             if (card == null && template != null) GachaLooks.ShowPortrait(HeroImage, Studio, template.AssetId);
@@ -222,7 +222,7 @@ public sealed class GachaRewardCard : Component
     {
         if (Icon != null)
         {
-            Icon.Sprite = string.IsNullOrEmpty(assetId) ? null : _assetsManager?.GetSprite(assetId, SpriteType.Small, string.Empty, AssetType.None);
+            Icon.Sprite = string.IsNullOrEmpty(assetId) ? null : _assetsManager.GetSprite(assetId, SpriteType.Small, string.Empty, AssetType.None);
             var missing = Icon.Sprite == null;
             Icon.SceneObject.SetActive(!missing);
             var itemKey = reward.Type + "_" + reward.Id.ToString(CultureInfo.InvariantCulture);
@@ -250,7 +250,7 @@ public sealed class GachaRewardCard : Component
             Background.Sprite = null;
             return;
         }
-        Background.Sprite = path.Length == 0 ? null : _assetsManager?.GetSprite(path, SpriteType.Card, string.Empty, AssetType.None);
+        Background.Sprite = path.Length == 0 ? null : _assetsManager.GetSprite(path, SpriteType.Card, string.Empty, AssetType.None);
         if (Background.Sprite == null && RarityTints.TryGetValue(Rarity, out var tint)) Background.Color = tint;
     }
 
@@ -336,7 +336,7 @@ public sealed class GroupProbabilityItem : Component
     /// <summary>The sprite an icon takes for a rarity.</summary>
     public sealed record RarityImage(RarityColor Color, string SpriteName);
 
-    private IAssetsManager? _assetsManager;
+    private IAssetsManager _assetsManager = null!;
 
     public Label? NameText { get; set; }
     public Label? ProbabilityText { get; set; }
@@ -348,17 +348,18 @@ public sealed class GroupProbabilityItem : Component
 
     public Data? Shown { get; private set; }
 
+    public void Inject(IAssetsManager assetsManager) => _assetsManager = assetsManager;
+
     public void Initialize(Data data)
     {
         Shown = data;
-        _assetsManager ??= World.Container.TryResolve<IAssetsManager>(out var assets) ? assets : null;
         if (NameText != null) NameText.Text = data.GroupName;
         if (ProbabilityText != null) ProbabilityText.Text = GachaLooks.Percent(data.Probability);
         if (Icon == null) return;
         var image = RarityImages.FirstOrDefault(r => r.Color == data.Rarity);
         Icon.SceneObject.SetActive(image != null);
         if (image == null) return;
-        Icon.Sprite = _assetsManager?.GetAsset<Sprite>(image.SpriteName, string.Empty, AssetType.None);
+        Icon.Sprite = _assetsManager.GetAsset<Sprite>(image.SpriteName, string.Empty, AssetType.None);
         if (Icon.Sprite == null && RarityTints.TryGetValue(data.Rarity, out var tint)) Icon.Color = tint;
     }
 }
@@ -369,7 +370,7 @@ public sealed class RewardProbabilityCard : Component
     /// <summary>One reward of the long description.</summary>
     public sealed record Data(string RewardType, long RewardId, float Probability, RarityColor Rarity, Sprite? Icon, bool IsHero, long Value, string? ResAmountText);
 
-    private IAssetsManager? _assetsManager;
+    private IAssetsManager _assetsManager = null!;
 
     public Label? ProbabilityText { get; set; }
     public Label? ValueText { get; set; }
@@ -394,12 +395,13 @@ public sealed class RewardProbabilityCard : Component
 
     public Data? Shown { get; private set; }
 
+    public void Inject(IAssetsManager assetsManager) => _assetsManager = assetsManager;
+
     public void Initialize(Data data) => Initialize(data, null);
 
     public void Initialize(Data data, string? heroAssetId)
     {
         Shown = data;
-        _assetsManager ??= World.Container.TryResolve<IAssetsManager>(out var assets) ? assets : null;
         if (ProbabilityText != null) ProbabilityText.Text = GachaLooks.Percent(data.Probability);
         if (ValueText != null) ValueText.Text = data.Value.ToString(CultureInfo.InvariantCulture);
         if (ResAmountText != null)
@@ -425,7 +427,7 @@ public sealed class RewardProbabilityCard : Component
             }
             else
             {
-                Background.Sprite = path.Length == 0 ? null : _assetsManager?.GetAsset<Sprite>(path, string.Empty, AssetType.None);
+                Background.Sprite = path.Length == 0 ? null : _assetsManager.GetAsset<Sprite>(path, string.Empty, AssetType.None);
                 if (Background.Sprite == null && RarityTints.TryGetValue(data.Rarity, out var tint)) Background.Color = tint;
             }
             Background.Enabled = !data.IsHero;
@@ -473,6 +475,14 @@ public class GachaBonusHint : Component
 {
     private IHintsLayer? _hintsLayer;
     private TooltipType? _hintType;
+    private IUILayersManager _layers = null!;
+    private Orv.AddressablesSystem.Abstractions.ILocalizationService _localization = null!;
+
+    public void Inject(IUILayersManager layers, Orv.AddressablesSystem.Abstractions.ILocalizationService localization)
+    {
+        _layers = layers;
+        _localization = localization;
+    }
 
     public string HintTitle { get; set; } = "UI_Gacha_Bonus_Title";
     public string HintText { get; set; } = "UI_Gacha_Bonus_Text";
@@ -480,15 +490,14 @@ public class GachaBonusHint : Component
 
     public bool IsShown => _hintType is { } type && _hintsLayer?.HasHint(type) == true;
 
-    public void ShowHints(BaseContext? gameContext, IGachaSystem gachaSystem)
+    public void ShowHints(IGachaSystem gachaSystem)
     {
         if (IsShown) return;
-        _hintsLayer ??= gameContext?.GetByInterface<IUILayersManager>()?.HintsLayer;
+        _hintsLayer ??= _layers.HintsLayer;
         var rect = RectTransform ?? GetComponent<RectTransform>();
         if (_hintsLayer == null || rect == null) return;
-        var localization = gameContext?.GetByInterface<Orv.AddressablesSystem.Abstractions.ILocalizationService>();
-        var title = localization?.Translate(HintTitle) ?? HintTitle;
-        var text = localization?.Translate(HintText) ?? HintText;
+        var title = _localization.Translate(HintTitle);
+        var text = _localization.Translate(HintText);
         var formatted = string.Format(CultureInfo.InvariantCulture, title, gachaSystem.BonusSystem?.GetBonusProgressString() ?? string.Empty);
         _hintType = _hintsLayer.ShowHint(rect, formatted, text, string.Empty, string.Empty, null);
     }
@@ -509,14 +518,12 @@ public sealed class GachaBonusButton : GachaBonusHint
     public const int GACHA_ID = 1;
     public const string ClickSound = Orv.AudioSystem.Abstractions.SoundIds.GachaOpenClick;
 
-    private GameContext _gameContext = null!;
     private IGachaSystem _gachaSystem = null!;
     private Orv.Ui.Runtime.Windows.IWindowManager _windows = null!;
     private bool _bound;
 
-    public void Inject(GameContext gameContext, IGachaSystem gachaSystem, Orv.Ui.Runtime.Windows.IWindowManager windows)
+    public void Inject(IGachaSystem gachaSystem, Orv.Ui.Runtime.Windows.IWindowManager windows)
     {
-        _gameContext = gameContext;
         _gachaSystem = gachaSystem;
         _windows = windows;
     }
@@ -540,14 +547,14 @@ public sealed class GachaBonusButton : GachaBonusHint
         if (bonus == null) return;
         if (!bonus.IsBonusReady(GACHA_ID))
         {
-            ShowHints(_gameContext, _gachaSystem);
+            ShowHints(_gachaSystem);
             return;
         }
         HideHints();
-        ClaimBonus(_gameContext, _gachaSystem);
+        ClaimBonus(_gachaSystem);
     }
 
-    public void ClaimBonus(GameContext gameContext, IGachaSystem gachaSystem)
+    public void ClaimBonus(IGachaSystem gachaSystem)
     {
         Orv.Ui.Runtime.ButtonAction.PlaySound(World, ClickSound);
         gachaSystem.BonusSystem?.ClaimBonus(GACHA_ID, OnBonusClaimed);

@@ -287,7 +287,7 @@ public sealed class GachaMainWindow : WindowBase
         if (bonus == null || _gacha == null) return;
         if (!bonus.IsBonusReady(GACHA_ID))
         {
-            BonusHint?.ShowHints(GameContext, _gacha);
+            BonusHint?.ShowHints(_gacha);
             return;
         }
         BonusHint?.HideHints();

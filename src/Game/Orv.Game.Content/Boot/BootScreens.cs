@@ -14,12 +14,10 @@ namespace Orv.Content.Boot;
 /// </summary>
 public class BootScreens : Component, IService, IBootScreens
 {
-    private GameContext? _context;
+    private IWindowManager _manager = null!;
 
     /// <summary>The window manager is a service component of the application context beside this one.</summary>
-    public void Inject(GameContext context) => _context = context;
-
-    private IWindowManager? Manager => _context?.GetByInterface<IWindowManager>();
+    public void Inject(IWindowManager manager) => _manager = manager;
 
     public bool LoadScreenShown => Opened<LoadScreenWindow>() != null;
 
@@ -34,7 +32,7 @@ public class BootScreens : Component, IService, IBootScreens
     public ConnectionLostWindow? ConnectionLost => Opened<ConnectionLostWindow>();
 
     private T? Opened<T>() where T : WindowBase =>
-        Manager is { } manager && manager.TryGetOpenedWindow<T>(out var window) && window is { IsOpened: true } ? window : null;
+        _manager.TryGetOpenedWindow<T>(out var window) && window is { IsOpened: true } ? window : null;
 
     public Task ShowLoadScreen(IProgress<float> progress, Action? onHidden = null) => Show(progress, null, onHidden);
 
@@ -43,8 +41,7 @@ public class BootScreens : Component, IService, IBootScreens
     private Task Show(IProgress<float> progress, string? background, Action? onHidden)
     {
         ArgumentNullException.ThrowIfNull(progress);
-        if (Manager is not { } manager) return Task.CompletedTask;
-        return manager.ShowAsync<LoadScreenWindow>(window =>
+        return _manager.ShowAsync<LoadScreenWindow>(window =>
         {
             window.SetProgress(progress);
             window.SetCustomBackground(background);
@@ -58,12 +55,11 @@ public class BootScreens : Component, IService, IBootScreens
         });
     }
 
-    public void HideLoadScreen() => Manager?.Hide<LoadScreenWindow>();
+    public void HideLoadScreen() => _manager.Hide<LoadScreenWindow>();
 
     public Task ShowPrivacyPolicy(Action onAccepted)
     {
-        if (Manager is not { } manager) return Task.CompletedTask;
-        return manager.ShowAsync<PrivacyPolicyWindow>(window =>
+        return _manager.ShowAsync<PrivacyPolicyWindow>(window =>
         {
             void Accepted()
             {
@@ -86,12 +82,11 @@ public class BootScreens : Component, IService, IBootScreens
     /// <summary>What the player does to read the terms in short: the consent form's read-more link.</summary>
     public void OpenReadMore() => Opened<PrivacyPolicyWindow>()?.BtnLinkRm?.Press();
 
-    public void HideReadMore() => Manager?.Hide<ReadMoreWindow>();
+    public void HideReadMore() => _manager.Hide<ReadMoreWindow>();
 
     public Task ShowConnectionLost(ServerErrorType frame, ServerError logLine)
     {
-        if (Manager is not { } manager) return Task.CompletedTask;
-        return manager.ShowAsync<ConnectionLostWindow>(window =>
+        return _manager.ShowAsync<ConnectionLostWindow>(window =>
         {
             window.UpdateWindowFrame(frame);
             window.AddCommonErrorInfoToLogs(logLine);
@@ -107,8 +102,7 @@ public class BootScreens : Component, IService, IBootScreens
 
     public Task ShowCommandRefused()
     {
-        if (Manager is not { } manager) return Task.CompletedTask;
-        return manager.ShowAsync<MessageWindow>(window => window.Init(CommandRefusedTitle, CommandRefusedInfo, CommandRefusedButton, window.Hide));
+        return _manager.ShowAsync<MessageWindow>(window => window.Init(CommandRefusedTitle, CommandRefusedInfo, CommandRefusedButton, window.Hide));
     }
 
     /// <summary>What the player does on that message: its button.</summary>
@@ -120,5 +114,5 @@ public class BootScreens : Component, IService, IBootScreens
     /// <summary>The reset button of the connection-lost window.</summary>
     public Task Reset() => Opened<ConnectionLostWindow>()?.OnClickReset() ?? Task.CompletedTask;
 
-    public void CloseAll() => Manager?.CloseAll();
+    public void CloseAll() => _manager.CloseAll();
 }

@@ -31,7 +31,8 @@ public sealed class GachaBundleOffer : OfferViewBase
     private IHintsLayer? _hintsLayer;
     private TooltipType? _tooltipId;
     private WindowBase? _gachaWindow;
-    private IWindowManager? _windowManager;
+    private IWindowManager _windowManager = null!;
+    private IUILayersManager _layers = null!;
     private bool _listening;
     private bool _wired;
 
@@ -44,10 +45,12 @@ public sealed class GachaBundleOffer : OfferViewBase
     public int OfferId => _offerId;
     public IRewards Rewards => _rewards;
 
-    public void Inject(IOffersModel offersModel, IInventory inventory)
+    public void Inject(IOffersModel offersModel, IInventory inventory, IUILayersManager layers, IWindowManager windowManager)
     {
         _offersModel = offersModel;
         _inventory = inventory;
+        _layers = layers;
+        _windowManager = windowManager;
     }
 
     protected override void Awake()
@@ -74,7 +77,7 @@ public sealed class GachaBundleOffer : OfferViewBase
         {
             Debugger.LogWarning(string.Format(CultureInfo.InvariantCulture, "GachaBundleOffer offer {0} benefit value not found", offerId));
         }
-        _hintsLayer = World.Container.TryResolve<IUILayersManager>(out var layers) ? layers.HintsLayer : null;
+        _hintsLayer = _layers.HintsLayer;
         _rewards = new Rewards(offer.Reward ?? []);
         if (RewardItemTemplate != null)
         {
@@ -90,8 +93,7 @@ public sealed class GachaBundleOffer : OfferViewBase
                 if (item is RewardItemWithButton withButton) withButton.OnClicked += ShowTooltip;
             }
         }
-        _windowManager = World.Container.TryResolve<IWindowManager>(out var windows) ? windows : null;
-        _gachaWindow = _windowManager != null && _windowManager.TryGetOpenedWindow(WindowKeys.GachaMainWindow, out var gacha) ? gacha : null;
+        _gachaWindow = _windowManager.TryGetOpenedWindow(WindowKeys.GachaMainWindow, out var gacha) ? gacha : null;
         if (BuyButton != null)
         {
             BuyButton.Interactable = true;
@@ -129,7 +131,7 @@ public sealed class GachaBundleOffer : OfferViewBase
         }
         if (!_offersModel.TakeOffer(_offerId)) return;
         var windows = _windowManager;
-        if (_gachaWindow is { IsDestroyed: false } gacha && windows != null && windows.LastOpenedWindow != gacha)
+        if (_gachaWindow is { IsDestroyed: false } gacha && windows.LastOpenedWindow != gacha)
         {
             // The rewards wait for the gacha window to be on top again.
             _listening = true;
@@ -151,7 +153,7 @@ public sealed class GachaBundleOffer : OfferViewBase
 
     private void StopListening()
     {
-        if (_listening && _windowManager != null) _windowManager.OnOpenWindow -= OnOpenWindow;
+        if (_listening) _windowManager.OnOpenWindow -= OnOpenWindow;
         _listening = false;
     }
 

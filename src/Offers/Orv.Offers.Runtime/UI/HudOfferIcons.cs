@@ -61,11 +61,14 @@ public sealed class HeroOfferGoldUpgradeIcon : OfferViewBase
     public const string ErrorFormat = "HeroOfferGoldUpgradeIcon: failed to open offer window: {0}";
 
     private readonly OfferIconOpener _opener = new();
+    private IWindowManager _windows = null!;
     private int _offerId;
     private bool _wired;
 
     public Button? Button { get; set; }
     public bool IsLocked => _opener.IsLocked;
+
+    public void Inject(IWindowManager windows) => _windows = windows;
 
     protected override void Awake()
     {
@@ -79,7 +82,7 @@ public sealed class HeroOfferGoldUpgradeIcon : OfferViewBase
     public void ButtonClicked()
     {
         var offerId = _offerId;
-        _opener.Open(World.Container.TryResolve<IWindowManager>(out var windows) ? windows : null, WindowKeys.HeroOfferGoldUpgradeWindow,
+        _opener.Open(_windows, WindowKeys.HeroOfferGoldUpgradeWindow,
             w => (w as IOfferInitializable)?.Init(offerId), ErrorFormat);
     }
 }
@@ -95,6 +98,7 @@ public sealed class HeroOfferGoldUpgradeStoryIcon : HeroOfferQuestBase
     private readonly OfferIconOpener _opener = new();
     private IQuestSystem? _quests;
     private IRequirementDispatcher? _dispatcher;
+    private IWindowManager _windows = null!;
     private IQuestChain? _questChain;
     private int? _currentQuestId;
     private Guid? _guid;
@@ -110,10 +114,11 @@ public sealed class HeroOfferGoldUpgradeStoryIcon : HeroOfferQuestBase
     public bool IsLocked => _opener.IsLocked;
     public Guid? ListenerId => _guid;
 
-    public void Inject(IQuestSystem quests, IRequirementDispatcher dispatcher)
+    public void Inject(IQuestSystem quests, IRequirementDispatcher dispatcher, IWindowManager windows)
     {
         _quests = quests;
         _dispatcher = dispatcher;
+        _windows = windows;
     }
 
     protected override void Awake()
@@ -189,7 +194,7 @@ public sealed class HeroOfferGoldUpgradeStoryIcon : HeroOfferQuestBase
     {
         if (_questChain == null) return;
         var chainId = _questChain.Id;
-        _opener.Open(World.Container.TryResolve<IWindowManager>(out var windows) ? windows : null, WindowKeys.HeroOfferGoldUpgradeStoryWindow,
+        _opener.Open(_windows, WindowKeys.HeroOfferGoldUpgradeStoryWindow,
             w => (w as Windows.HeroOfferGoldUpgrade.HeroOfferGoldUpgradeStoryWindowController)?.Init(chainId), ErrorFormat);
     }
 
@@ -222,6 +227,7 @@ public sealed class HeroOfferRewardPlanView : OfferViewBase
     private IOffersModel? _offers;
     private IRewardPlanModel? _plans;
     private ITimeSystem? _time;
+    private IWindowManager _windows = null!;
     private int _offerId;
     private int? _rewardPlanId;
     private DateTime? _nextRewardTime;
@@ -238,12 +244,13 @@ public sealed class HeroOfferRewardPlanView : OfferViewBase
     public bool IsLocked => _opener.IsLocked;
     public DateTime? NextRewardTime => _nextRewardTime;
 
-    public void Inject(IOffersModel offers, IRewardPlanModel plans, ITimeSystem time, Optional<Orv.AddressablesSystem.Abstractions.ILocalizationService> localization)
+    public void Inject(IOffersModel offers, IRewardPlanModel plans, ITimeSystem time, IWindowManager windows, Optional<Orv.AddressablesSystem.Abstractions.ILocalizationService> localization)
     {
         _localization = localization.Value;
         _offers = offers;
         _plans = plans;
         _time = time;
+        _windows = windows;
     }
 
     protected override void Awake()
@@ -318,7 +325,7 @@ public sealed class HeroOfferRewardPlanView : OfferViewBase
     public void ButtonClicked()
     {
         var offerId = _offerId;
-        _opener.Open(World.Container.TryResolve<IWindowManager>(out var windows) ? windows : null, WindowKeys.HeroOfferRewardPlanWindow,
+        _opener.Open(_windows, WindowKeys.HeroOfferRewardPlanWindow,
             w => (w as IOfferInitializable)?.Init(offerId), ErrorFormat);
     }
 

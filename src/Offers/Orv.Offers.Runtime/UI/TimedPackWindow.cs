@@ -29,8 +29,11 @@ public sealed class TimedPackWindowRewardsPanel : Component
 
     private readonly List<RewardItemWithButton> _items = new();
     private IHintsLayer? _hintsLayer;
+    private IUILayersManager _layers = null!;
     private TooltipType? _tooltipId;
     private bool _initialized;
+
+    public void Inject(IUILayersManager layers) => _layers = layers;
 
     public Transform? Parent { get; set; }
     public Template? ItemTemplate { get; set; }
@@ -57,7 +60,7 @@ public sealed class TimedPackWindowRewardsPanel : Component
 
     public void ShowRewardTooltip(RewardItemWithButton rewardItem)
     {
-        _hintsLayer ??= World.Container.TryResolve<IUILayersManager>(out var layers) ? layers.HintsLayer : null;
+        _hintsLayer ??= _layers.HintsLayer;
         var rect = rewardItem.SceneObject.GetComponent<RectTransform>();
         if (_hintsLayer == null || rect == null || rewardItem.Reward == null) return;
         _tooltipId = _hintsLayer.TryShowRewardTooltip(rect, rewardItem.Reward, TooltipSource, () => _tooltipId = null);

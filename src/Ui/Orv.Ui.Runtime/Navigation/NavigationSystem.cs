@@ -48,8 +48,8 @@ public class NavigationSystem : ServiceBase, INavigationSystem, IService
         Map(NavigationType.HeroLevel, "heroLevel");
 
         _handlers[NavigationType.Building] = new NavigationToBuilding(environment);
-        _handlers[NavigationType.BuildingMission] = new NavigationToBuildingMission(environment, () => this);
-        _handlers[NavigationType.Gacha] = new NavigationToGacha(environment, () => this);
+        _handlers[NavigationType.BuildingMission] = new NavigationToBuildingMission(environment, this);
+        _handlers[NavigationType.Gacha] = new NavigationToGacha(environment, this);
         _handlers[NavigationType.BattlerHeroes] = new NavigationToBattlerHeroes(environment);
         _handlers[NavigationType.BattlerMission] = new NavigationToBattlerMission(environment);
         _handlers[NavigationType.Chapter] = new NavigationToChapter(environment);

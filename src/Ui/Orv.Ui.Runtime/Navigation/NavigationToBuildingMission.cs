@@ -22,11 +22,11 @@ public sealed class NavigationToBuildingMission : INavigationHandler
 
     private readonly NavigationEnvironment _env;
     private readonly FingerRelease _release;
-    private readonly Func<INavigationSystem?> _navigation;
+    private readonly INavigationSystem _navigation;
     private int _redirects;
     internal int Entity;
 
-    public NavigationToBuildingMission(NavigationEnvironment env, Func<INavigationSystem?> navigation)
+    public NavigationToBuildingMission(NavigationEnvironment env, INavigationSystem navigation)
     {
         _env = env;
         _release = new FingerRelease(env);
@@ -42,7 +42,7 @@ public sealed class NavigationToBuildingMission : INavigationHandler
         var mission = _env.MissionSystem?.GetBuildingMissionById(Entity);
         if (mission == null)
             return;
-        if (!mission.IsCompleted && _redirects < MaxRedirects && _navigation() is { } navigation
+        if (!mission.IsCompleted && _redirects < MaxRedirects && _navigation is { } navigation
             && mission.Requirements.Items.FirstOrDefault(r => !r.Check()) is { } blocker && navigation.CanNavigate(blocker))
         {
             _redirects++;

@@ -8,10 +8,10 @@ namespace Orv.Ui.Runtime.Navigation;
 public sealed class NavigationToGacha : WindowReleaseHandler
 {
     private INavigationMarker? _marker;
-    private readonly Func<INavigationSystem?> _navigation;
+    private readonly INavigationSystem _navigation;
     internal int NumberMainGacha = 1;
 
-    public NavigationToGacha(NavigationEnvironment env, Func<INavigationSystem?> navigation) : base(env) => _navigation = navigation;
+    public NavigationToGacha(NavigationEnvironment env, INavigationSystem navigation) : base(env) => _navigation = navigation;
 
     public override void SetMarker(INavigationMarker marker) => _marker = marker;
 
@@ -23,7 +23,7 @@ public sealed class NavigationToGacha : WindowReleaseHandler
         {
             var first = gacha.GetRequirementsGachaModel(NumberMainGacha).Items.FirstOrDefault();
             if (first != null)
-                _navigation()?.Navigate(first);
+                _navigation.Navigate(first);
             return;
         }
         Env.WindowManager?.ShowAsync(WindowKeys.GachaMainWindow);
