@@ -10,7 +10,8 @@ namespace Orv.Core.Runtime.StateMachine;
 
 /// <summary>
 /// A race or chase: loads the race scene, waits on the event bus for its verdict, then shows the result;
-/// a loss in the first two missions restarts the race at once.
+/// a loss in the first two missions restarts the race at once. The race HUD's restart loads the scene again as the
+/// same attempt: no second start, and nothing is paid or sent for the attempt left.
 /// </summary>
 public class RaceState : MissionStateBase, IPayloadedState<IRaceMission>
 {
@@ -36,10 +37,17 @@ public class RaceState : MissionStateBase, IPayloadedState<IRaceMission>
         _eventBus = Bus;
         _eventBus?.Subscribe<RaceMissionCompletedEvent>(OnMissionCompleted);
         _eventBus?.Subscribe<RaceMissionFailedEvent>(OnMissionFailed);
+        _eventBus?.Subscribe<RaceMissionRestartEvent>(OnRestartRequested);
         _ = LoadScene();
     }
 
-    private async Task LoadScene()
+    private void OnRestartRequested()
+    {
+        if (_currentMission == null) return;
+        _ = LoadScene(restart: true);
+    }
+
+    private async Task LoadScene(bool restart = false)
     {
         var mission = _currentMission;
         if (mission == null) return;
@@ -60,6 +68,7 @@ public class RaceState : MissionStateBase, IPayloadedState<IRaceMission>
         if (load != _load || !ReferenceEquals(mission, _currentMission)) return;
         camera?.EnableCameraCollider(false);
         camera?.SetGlobalCameraActive(false);
+        if (restart) return;
         Fire(new MissionStartEvent((int)mission.Id, mission.Order, MissionType.Race));
         _missionStartTime = LocalNow;
     }
@@ -162,6 +171,7 @@ public class RaceState : MissionStateBase, IPayloadedState<IRaceMission>
         _load++;
         _eventBus?.Unsubscribe<RaceMissionCompletedEvent>(OnMissionCompleted);
         _eventBus?.Unsubscribe<RaceMissionFailedEvent>(OnMissionFailed);
+        _eventBus?.Unsubscribe<RaceMissionRestartEvent>(OnRestartRequested);
         _eventBus = null;
         ReleaseCompleteWindow();
         var camera = CameraManager;

@@ -74,13 +74,14 @@ public static class IconIds
     public const string MoodHappy = "mood_happy";
     public const string MoodNeutral = "mood_neutral";
     public const string MoodSad = "mood_sad";
+    public const string Restart = "restart";
 
     /// <summary>Every id above: the content must draw each.</summary>
     public static readonly IReadOnlyList<string> All =
     [
         Close, ArrowLeft, ArrowRight, ArrowDouble, Expand, ChangeArrow, Star, StarEmpty, Cash, Gems, Shard, ShardUniversal, Building, Lock,
         Resident, ResidentSlot, Timer, Attack, Defense, Health, ClassBruiser, ClassKiller, ClassBomber, ClassUnknown, SkillDefault, SkillUltra,
-        SkillSoloBuff, SkillCivil, SkillTeamBuff, SkillUnknown, MoodHappy, MoodNeutral, MoodSad,
+        SkillSoloBuff, SkillCivil, SkillTeamBuff, SkillUnknown, MoodHappy, MoodNeutral, MoodSad, Restart,
     ];
 
     /// <summary>The icon of a price or reward item by its item type and id; null for items drawn from their own art.</summary>

@@ -58,6 +58,7 @@ public static class IconKit
         (IconIds.MoodHappy, c => Face(c, new Rgba(0x5C, 0xC8, 0x5A), 1f)),
         (IconIds.MoodNeutral, c => Face(c, new Rgba(0xF0, 0xB4, 0x3A), 0f)),
         (IconIds.MoodSad, c => Face(c, new Rgba(0xE0, 0x55, 0x48), -1f)),
+        (IconIds.Restart, Restart),
     ];
 
     /// <summary>Packaged pictures of the same things that the drawings stand in for, so a currency shown from its
@@ -140,6 +141,20 @@ public static class IconKit
     {
         Poly(c, Outline, 2f, 38f, 58f, 38f, 58f, 18f, 98f, 50f, 58f, 82f, 58f, 62f, 2f, 62f);
         Poly(c, White, 8f, 43f, 63f, 43f, 63f, 29f, 90f, 50f, 63f, 71f, 63f, 57f, 8f, 57f);
+    }
+
+    // A circling arrow (once more from the start): white, most of a ring whose upper end carries a head pointing round.
+    private static void Restart(VectorCanvas c)
+    {
+        var ring = new float[2 * 25];
+        for (var i = 0; i < 25; i++)
+        {
+            var a = (62f + i * 11f) * MathF.PI / 180f;
+            ring[2 * i] = 50f + 30f * MathF.Cos(a);
+            ring[2 * i + 1] = 52f - 30f * MathF.Sin(a);
+        }
+        Line(c, 11f, White, ring);
+        Poly(c, White, 72f, 6f, 84f, 34f, 53f, 38f);
     }
 
     private static void Expand(VectorCanvas c) => Line(c, 16f, White, 18f, 36f, 50f, 68f, 82f, 36f);

@@ -13,3 +13,8 @@ public class RaceMissionFailedEvent : IEvent
 public class RaceMissionCompletedEvent : IEvent
 {
 }
+
+/// <summary>The player asked to run the race again from its start (fired without payload); the race has no result.</summary>
+public class RaceMissionRestartEvent : IEvent
+{
+}

@@ -29,6 +29,9 @@ public static class RaceDemo
         bus.Subscribe<RaceMissionCompletedEvent>(() => Debugger.Log("Race demo: the race is won"));
         bus.Subscribe<RaceMissionFailedEvent>(e => Debugger.Log("Race demo: the race is lost (" + (e.Reason ?? "aborted") + ")"));
         RaceScenes.RegisterAll(world);
+        // The restart button asks on the bus the race's controller is given.
+        c.TryResolve<Orv.EventBus.Runtime.EventBus>(out var races);
+        races!.Subscribe<RaceMissionRestartEvent>(() => world.Scenes.LoadAsync(scene));
         world.Scenes.LoadAsync(scene);
     }
 }

@@ -17,7 +17,8 @@ namespace Orv.VehicleSystem.Runtime.Race;
 /// rules that can end it (the player's car wrecked, caught, the chased car lost, the wrong way) call
 /// <see cref="LoseRace"/>, and the finish path calls <see cref="CompleteRace"/>. A race publishes one result: the
 /// first loss (<see cref="RaceMissionFailedEvent"/> with its reason) or the completion
-/// (<see cref="RaceMissionCompletedEvent"/>); later losses, aborts and completions are ignored.
+/// (<see cref="RaceMissionCompletedEvent"/>); later losses, aborts and completions are ignored. A restart ends the race
+/// with no result at all.
 /// </summary>
 public sealed class RaceStateController : Component, IMissionStateControl
 {
@@ -130,6 +131,19 @@ public sealed class RaceStateController : Component, IMissionStateControl
         if (_resultPublished) return;
         _loseReason = null;
         FinishRace();
+    }
+
+    /// <summary>
+    /// Asks for the race to run again from its start: only while it runs. The time scale goes back to 1 and the race
+    /// ends without a result (later losses and the completion are ignored); the game loads the race scene afresh.
+    /// </summary>
+    public void RestartRace()
+    {
+        if (!IsRunning) return;
+        World.Time.TimeScale = 1;
+        _isFinished = true;
+        _resultPublished = true;
+        _eventBus?.Fire<RaceMissionRestartEvent>();
     }
 
     public void RegisterTutorial(VehicleTutorialController tutorial)

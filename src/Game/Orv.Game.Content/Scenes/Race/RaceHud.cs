@@ -6,6 +6,7 @@ using Orv.Engine;
 using Orv.Engine.Splines;
 using Orv.Engine.Ui;
 using Orv.Engine.Ui.Text;
+using Orv.Ui.Runtime;
 using Orv.ScenarioNodeGraph.Runtime;
 using Orv.Content.Scenes.VehicleStreet;
 using Orv.VehicleSystem.Runtime.Race;
@@ -16,7 +17,7 @@ using Orv.VehicleSystem.Runtime.Vehicle.AI;
 namespace Orv.Content.Scenes.Race;
 
 /// <summary>
-/// The race HUD: the pause button, the player's car plate (name and health), its speed, the race's progress and the
+/// The race HUD: the pause and restart buttons, the player's car plate (name and health), its speed, the race's progress and the
 /// player's place among the racers (or, in a chase, the distance to the chased car and the police on the player's
 /// tail), the stick, the wrong-way warning and its darkening, the chase countdown, the screen cracks and the
 /// tutorial's hints. The whole HUD hides with the mission HUD's hide requests (paused, finished).
@@ -215,6 +216,19 @@ public sealed class RaceHud : Component
         ready.SetActive(false);
         FireReady = ready;
         return fire;
+    }
+
+    /// <summary>The restart button beside the pause button: a press runs the race again from its start.</summary>
+    public RestartButton Restart { get; private set; } = null!;
+
+    public void ShowRestartButton(RaceStateController race)
+    {
+        var (button, caption) = UiBuild.Button(SceneObject, "Restart", "", HudArt.NavyLight, new Vector2(1, 1), new Vector2(-100, -22), new Vector2(64, 64));
+        UiBuild.Rect(button.SceneObject).Pivot = new Vector2(1, 1);
+        UiBuild.IconInPlaceOf(caption, IconIds.Restart, 12f);
+        Restart = button.SceneObject.AddComponent<RestartButton>();
+        Restart.Button = button;
+        button.OnClick.AddListener(race.RestartRace);
     }
 
     /// <summary>The final button: shown once the final cut-scene starts; a press ends the cut-scene (and so the race) at once.</summary>

@@ -130,6 +130,7 @@ public static class RaceScenes
         var race = scene.CreateObject("Race").AddComponent<RaceStateController>();
         race.PlayerVehicle = player.Vehicle;
         race.PlayerDieMessage = LoseCarDestroyed;
+        hud.ShowRestartButton(race);
 
         var rivals = new List<Vehicle>();
         var followers = new List<FollowerRow>();

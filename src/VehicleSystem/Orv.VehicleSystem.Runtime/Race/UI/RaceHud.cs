@@ -299,3 +299,9 @@ public sealed class FinalButton : Component
     public Button? Button { get; set; }
     public CutsceneStarter? CutsceneStarter { get; set; }
 }
+
+/// <summary>The race HUD's restart button.</summary>
+public sealed class RestartButton : Component
+{
+    public Button? Button { get; set; }
+}
