@@ -203,13 +203,16 @@ public sealed class RaceHud : Component
         UiBuild.Place(word, new Vector2(0.5f, 0.5f), new Vector2(0, -34), new Vector2(120, 30), new Vector2(0.5f, 0.5f));
         UiBuild.Text(word, "<b>FIRE</b>", 22, Color.White, TextAlignment.Center, wrap: false);
         // The mark over the button: a ring and its words side by side, laid out again each time it shows.
-        var ready = UiBuild.Stack<HorizontalLayoutGroup>(root, "Fire ready", new Vector2(1, 0), new Vector2(-120, 345), new Vector2(220, 36), 6,
-            LayoutAlignment.MiddleCenter, new Vector2(0.5f, 0.5f)).SceneObject;
+        // The pill is the holder's, outside the row: its fill is a child of its own and would be laid out as a cell.
+        var ready = UiBuild.Child(root, "Fire ready");
+        UiBuild.Place(ready, new Vector2(1, 0), new Vector2(-120, 345), new Vector2(220, 36), new Vector2(0.5f, 0.5f));
         HudArt.Panel(ready, new Color(0.09f, 0.11f, 0.2f, 0.92f), HudArt.Gold, pill: true);
-        var ring = UiBuild.Child(ready, "Ring");
+        var row = UiBuild.Stack<HorizontalLayoutGroup>(ready, "Row", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(220, 36), 6,
+            LayoutAlignment.MiddleCenter, new Vector2(0.5f, 0.5f)).SceneObject;
+        var ring = UiBuild.Child(row, "Ring");
         UiBuild.Rect(ring).SizeDelta = new Vector2(24, 24);
         UiBuild.Panel(ring, HudArt.Red, raycast: false).Sprite = HudArt.Icon("target");
-        var text = UiBuild.Child(ready, "Text");
+        var text = UiBuild.Child(row, "Text");
         UiBuild.Rect(text).SizeDelta = new Vector2(170, 30);
         UiBuild.Text(text, "<b>TARGET IN SIGHT</b>", 16, HudArt.Gold, TextAlignment.Center, wrap: false);
         ready.AddComponent<Orv.VehicleSystem.Runtime.Race.Tools.SizeLayoutRefresher>().TriggerType = Orv.VehicleSystem.Runtime.Race.TriggerType.OnEnable;
