@@ -113,7 +113,6 @@ public static class ResultWindowTemplates
         for (var i = -1; i <= 1; i++) Star(card, Top, new Vector2(i * 110f, 96f - MathF.Abs(i) * 16f), i == 0 ? 90f : 70f, GamePalette.Gold);
         window.TitleLabel = Ribbon(card, GamePalette.Gold, GamePalette.GoldDark, 20f);
         window.TitleLabel.Text = "Victory!";
-        Localized(window.TitleLabel, MissionCompleteWindow.VICTORY_LOC_KEY);
 
         var rewardsCaption = Text(panel, "RewardsCaption", "Rewards", 28f, WindowPalette.Muted, Top, new Vector2(0f, -110f), new Vector2(600f, 36f));
         Localized(rewardsCaption, "UI_Rewards");

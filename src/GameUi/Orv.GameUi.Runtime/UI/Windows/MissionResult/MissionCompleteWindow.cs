@@ -131,7 +131,11 @@ public class MissionCompleteWindow : WindowBase
         NextButton?.SceneObject.SetActive(open);
         ContinueButton?.SceneObject.SetActive(!open);
         BackButton?.SceneObject.SetActive(open && (_missionSystem?.IsCompleteMissionMapObjectId(1) ?? true));
-        if (TitleLabel != null) Orv.Localization.Runtime.LocalizationLabel.Of(TitleLabel).SetKeyNoFormat(TitleKey(mission));
+        if (TitleLabel != null)
+        {
+            var key = TitleKey(mission);
+            TitleLabel.Text = _localization?.Translate(CommonTable, key) ?? key;
+        }
     }
 
     /// <summary>The title by the kind of mission won: the opening's stage, a street job, a race, a chase, a squad battle.</summary>
