@@ -93,6 +93,39 @@ public sealed class TurfHudRoadTests : IDisposable
     }
 
     [Fact]
+    public void The_unlocked_feature_s_heading_lies_below_the_top_panel_at_every_window_size()
+    {
+        _rig.OnMain(() => _ = Windows.ShowAsync<Orv.Core.Runtime.UI.Windows.UnlockGameFeatureWindow>(w => w.SetFeature(Orv.Ui.GameWindows.GameFeatureType.Guns, null)));
+        _rig.PumpAtMost(() => Windows.IsWindowOpened(WindowKeys.UnlockGameFeature), 600);
+        Frames(120);
+        var window = _rig.World.FindObjectOfType<Orv.Core.Runtime.UI.Windows.UnlockGameFeatureWindow>()!;
+        var badge = Hud.TopHUDPanel!.Transform.Children.Single(c => c.SceneObject.Name == "Player");
+        foreach (var (width, height) in new[] { (800, 450), (1280, 720), (2560, 1440), (1024, 768), (2560, 1080) })
+        {
+            _player.Ui.SetScreenSize(width, height);
+            Frames(3);
+            var panel = Span(badge.SceneObject.GetComponentsInChildren<RectTransform>());
+            var heading = Span([window.FeatureText!.SceneObject.GetComponent<RectTransform>()!]);
+            var where = string.Create(CultureInfo.InvariantCulture, $"at {width}x{height}: heading {heading}, top panel {panel}");
+            Assert.True(heading.Min >= panel.Max || heading.Max <= panel.Min, where);
+            Assert.True(heading.Min >= -0.5f && heading.Max <= height + 0.5f, where);
+        }
+    }
+
+    /// <summary>The vertical screen span the rectangles cover together.</summary>
+    private static (float Min, float Max) Span(IEnumerable<RectTransform> rects)
+    {
+        var corners = new Vector3[4];
+        var (min, max) = (float.MaxValue, float.MinValue);
+        foreach (var rect in rects)
+        {
+            rect.GetWorldCorners(corners);
+            foreach (var corner in corners) (min, max) = (MathF.Min(min, corner.Y), MathF.Max(max, corner.Y));
+        }
+        return (min, max);
+    }
+
+    [Fact]
     public void The_gem_plus_opens_the_bank_and_the_gacha_building_s_badge_opens_the_gacha()
     {
         var bank = _rig.World.FindObjectOfType<TurfMapBankButton>()!;

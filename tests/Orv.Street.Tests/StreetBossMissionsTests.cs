@@ -93,7 +93,7 @@ public sealed class StreetBossMissionsTests
         var enemy = Assert.Single(rig.World.FindObjectsOfType<Enemy>(), e => e.IsItBoss());
         Assert.IsType(boss, enemy);
         var bar = Assert.IsType<BossHealthBar>(enemy.UiPanel);
-        Assert.Equal(title, bar.Title!.Text);
+        Assert.Equal(title, bar.Title!.SceneObject.GetComponent<Orv.Localization.Runtime.LocalizationLabel>()?.CurrentKey);
     }
 
     [Fact]

@@ -12,4 +12,7 @@ public interface IStrategicResourceProductionManager
         producer = null;
         return false;
     }
+
+    /// <summary>What the building's producer makes now, units per second (its residents and every bonus counted); null when it runs none.</summary>
+    float? ProductionSpeedOfBuilding(int buildingId) => null;
 }

@@ -14,6 +14,11 @@ public sealed class BuildingIncomeTests
 {
     private sealed class Production(int buildingId, params string[] speeds) : IStrategicResourceProductionManager
     {
+        /// <summary>What the producer makes now, per second; null for a model that does not know it.</summary>
+        public float? Speed { get; init; }
+
+        public float? ProductionSpeedOfBuilding(int id) => id == buildingId ? Speed : null;
+
         public bool TryGetBuildingIdByProducer(int producerId, out int id)
         {
             id = buildingId;
@@ -83,6 +88,15 @@ public sealed class BuildingIncomeTests
         var building = new FakeBuilding(2, level) { UpgradeReward = rewards ? [new RewardItem("bonus", 5, 1)] : [] };
         var production = new Production(producer ? 2 : 9, speedType ? [Speed] : []);
         Assert.Null(BuildingIncome.Preview(building, production, Table, null));
+    }
+
+    [Fact]
+    public void The_row_shows_what_the_producer_makes_now_where_the_building_holds_no_speed_bonus_of_its_own()
+    {
+        // A first-level bar worked by its residents makes one a minute; its speed is no bonus the building holds.
+        var bar = new FakeBuilding(2, 1) { UpgradeReward = [new RewardItem("bonus", 5, 1)] };
+        var row = BuildingIncome.Preview(bar, new Production(2, Speed) { Speed = 1f / 60f }, Table, null);
+        Assert.Equal(" 1<color=#57B300> +15</color>", DescIncomeItem.ValueText(row!.Value.CurrentPerMinute, row.Value.NextPerMinute));
     }
 
     [Fact]

@@ -33,6 +33,7 @@ public sealed class IncomeRowsTests
     [Theory]
     [InlineData(59.9f, 0f, " 59")]
     [InlineData(59.9f, 12.7f, " 59<color=#57B300> +12</color>")]
+    [InlineData(0.99999994f, 0f, " 1")]
     public void Income_lines_floor_both_values(float current, float next, string text) => Assert.Equal(text, DescIncomeItem.ValueText(current, next));
 
     [Theory]

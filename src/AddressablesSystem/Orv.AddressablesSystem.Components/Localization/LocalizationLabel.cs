@@ -30,6 +30,17 @@ public sealed class LocalizationLabel : Component
 
     public string CurrentKey => _localizationKey ?? string.Empty;
 
+    /// <summary>
+    /// The label's translating component, added when it has none: code that shows a key's text through it keeps the
+    /// caption in the player's language across every later change of language.
+    /// </summary>
+    public static LocalizationLabel Of(Label label)
+    {
+        var localized = label.SceneObject.GetComponent<LocalizationLabel>() ?? label.SceneObject.AddComponent<LocalizationLabel>();
+        localized.TextComponent = label;
+        return localized;
+    }
+
     public void Inject(Optional<ILocalizationService> localizationService, Optional<GameContext> context)
     {
         if (localizationService.Value is { } service) _localizationService = service;
@@ -44,6 +55,8 @@ public sealed class LocalizationLabel : Component
         _formatValue = formatValue;
         _updateTextOnInit = updateTextOnInit;
         UseDefaultFormatValue();
+        // A label added to an object already in play has initialised before it learns its key.
+        if (_initialized && updateTextOnInit) UpdateText();
         return this;
     }
 

@@ -120,6 +120,8 @@ public sealed class GachaMainWindow : WindowBase
         {
             _listening = true;
             if (_inventory != null) _inventory.OnChanged += CheckPremiumTickets;
+            // The open buttons' captions are written by code: a change of language writes them again at once.
+            if (_localization != null) _localization.OnUpdated += CheckPremiumTickets;
             _listenedRefillable = _refillables?.Get(REFILLABLE_ID);
             if (_listenedRefillable != null)
             {
@@ -153,6 +155,7 @@ public sealed class GachaMainWindow : WindowBase
         if (!_listening) return;
         _listening = false;
         if (_inventory != null) _inventory.OnChanged -= CheckPremiumTickets;
+        if (_localization != null) _localization.OnUpdated -= CheckPremiumTickets;
         if (_listenedRefillable != null)
         {
             _listenedRefillable.OnRefilled -= OnRefill;

@@ -617,6 +617,11 @@ public sealed class StrategicResourceProductionManager : ModelBase, IStrategicRe
 
     public bool TryGetProducerOfBuilding(int buildingId, out ResourceProducerConfig? producer) => _lib.TryGetProducerOfBuilding(buildingId, out producer);
 
+    public float? ProductionSpeedOfBuilding(int buildingId) =>
+        _lib.TryGetProducerIdByBuildingId(buildingId, out var producerId) && _model.TryGetProducerById<StrategicResourceProducerModel>(producerId, out var producer) && producer != null
+            ? producer.ProductionSpeed
+            : null;
+
     public bool HasProducerForBuilding(int buildingId) =>
         _lib.TryGetProducerIdByBuildingId(buildingId, out var producerId) && _model.TryGetProducerById<StrategicResourceProducerModel>(producerId, out _);
 

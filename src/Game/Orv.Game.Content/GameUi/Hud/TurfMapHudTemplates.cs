@@ -39,6 +39,8 @@ public static class TurfMapHudTemplates
     public const string NamePlateItemKey = "NamePlateObjectUIItem";
     public const int SortingOrder = -50;
     public static readonly Vector2 Reference = new(1280f, 720f);
+    /// <summary>How far down from the screen's top the top panel reaches (the player's badge and its level), reference pixels.</summary>
+    public const float TopPanelBottom = 108f;
     public static readonly string[] Counters = ["cash", "bricks", "steel", "gems"];
     private static readonly string[] CounterIcons = ["coin", "bricks", "steel", "gem"];
 

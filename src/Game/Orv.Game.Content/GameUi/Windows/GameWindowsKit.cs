@@ -58,13 +58,7 @@ public static class Kit
         TextAlignment alignment = TextAlignment.Center, bool bold = false, Vector2? pivot = null)
         => UiBuild.TextAt(parent, name, text, size, color, anchor, position, box, alignment, bold, pivot);
 
-    public static LocalizationLabel Localized(Label label, string key)
-    {
-        var localized = label.SceneObject.GetComponent<LocalizationLabel>() ?? label.SceneObject.AddComponent<LocalizationLabel>();
-        localized.TextComponent = label;
-        localized.Configure(key);
-        return localized;
-    }
+    public static LocalizationLabel Localized(Label label, string key) => LocalizationLabel.Of(label).Configure(key);
 
     /// <summary>A chunky button: darker lip under a bright face, bold caption (a localization key when <paramref name="key"/> is set).</summary>
     public static (Button Button, Label Caption) Button(SceneObject parent, string name, string caption, Color face, Color lip,

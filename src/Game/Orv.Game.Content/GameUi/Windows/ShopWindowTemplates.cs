@@ -292,14 +292,20 @@ public static class ShopWindowTemplates
         var window = root.AddComponent<UnlockGameFeatureWindow>();
         window.Canvas = root.GetComponent<Canvas>();
         window.PlayOpeningSequence = true;
+        // The content takes the screen's height below the HUD's top panel, so its heading never runs under the panel.
         var content = UiBuild.Child(root, "Content");
-        UiBuild.Place(content, Center, Vector2.Zero, new Vector2(900f, 620f));
+        var contentRect = UiBuild.Rect(content);
+        contentRect.AnchorMin = new Vector2(0.5f, 0f);
+        contentRect.AnchorMax = new Vector2(0.5f, 1f);
+        contentRect.OffsetMin = new Vector2(-450f, 8f);
+        contentRect.OffsetMax = new Vector2(450f, -Hud.TurfMapHudTemplates.TopPanelBottom - 12f);
+        content.AddComponent<Hud.BelowTopPanel>();
         window.CanvasGroupForAnimation = content.AddComponent<CanvasGroup>();
         window.Animator = FadeAnimator(root, group, content.Transform);
-        var heading = Text(content, "FeatureText", "New feature unlocked!", 36f, WindowPalette.Muted, Top, Vector2.Zero, new Vector2(880f, 50f), bold: true, pivot: Top);
+        var heading = Text(content, "FeatureText", "New feature unlocked!", 32f, WindowPalette.Muted, Top, Vector2.Zero, new Vector2(880f, 44f), bold: true, pivot: Top);
         Localized(heading, "UI_FeatureUnlocked");
         window.FeatureText = heading;
-        window.TitleName = Text(content, "Title", string.Empty, 64f, GamePalette.Gold, Top, new Vector2(0f, -56f), new Vector2(880f, 84f), bold: true, pivot: Top);
+        window.TitleName = Text(content, "Title", string.Empty, 64f, GamePalette.Gold, Top, new Vector2(0f, -46f), new Vector2(880f, 80f), bold: true, pivot: Top);
         window.FxSystem = Burst(content, "Fx1", Center, new Vector2(0f, 20f), 420f, GamePalette.Gold.WithAlpha(0.5f));
         window.SecondFxSystem = Burst(content, "Fx2", Center, new Vector2(0f, 20f), 300f, Color.White.WithAlpha(0.6f));
         GameFeatureData Feature(GameFeatureType type, string key, Func<SceneObject, SceneObject> picture)

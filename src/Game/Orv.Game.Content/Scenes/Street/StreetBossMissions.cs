@@ -12,8 +12,9 @@ namespace Orv.Content.Scenes.Street;
 /// </summary>
 public static class StreetBossMissions
 {
-    public const string ChargerName = "The Bull";
-    public const string JumpBossName = "Big Batter";
+    // The bosses' names are keys: their bars show them in the player's language.
+    public const string ChargerName = "UI_Boss_Charger";
+    public const string JumpBossName = "UI_Boss_Jump";
 
     /// <summary>
     /// The charger's ring: the yard cleared of its fence and cover, its high walls all round and four concrete blocks

@@ -58,7 +58,7 @@ public sealed class BossHealthBar : Component, IHealthBar
 /// </summary>
 public static class StreetEnemyArena
 {
-    public const string BossName = "Gun shop boss";
+    public const string BossName = "UI_Boss_GunShop";
 
     public static void Dress(StreetSceneContext context, StreetLayout layout)
     {

@@ -15,7 +15,7 @@ public static class BuildingIncome
 
     /// <summary>
     /// The row of a built building whose next level has rewards and which runs a producer with a speed-up type;
-    /// null otherwise. Bonus values are per second and are shown per minute.
+    /// null otherwise. Speeds are per second and are shown per minute.
     /// </summary>
     public static Row? Preview(IStrategicOutpostBuildingDetails building, IStrategicResourceProductionManager? production,
         IBonusesManager? bonuses, IInventory? inventory)
@@ -35,7 +35,10 @@ public static class BuildingIncome
                     next += description.Value;
             }
         }
-        var current = bonuses?.Model.CalcValueBonuses(building.CurrentBonusIds.ToList(), speedType) ?? 0f;
+        // The producer's own speed is what the building makes (residents and global bonuses counted); the building's
+        // speed bonuses stand in only where the production model has no producer for it.
+        var current = production.ProductionSpeedOfBuilding(building.BuildingId)
+            ?? bonuses?.Model.CalcValueBonuses(building.CurrentBonusIds.ToList(), speedType) ?? 0f;
         return new Row(ResourceLabel(producer, inventory), current * 60f, next * 60f);
     }
 

@@ -1,3 +1,4 @@
+using Orv.Localization.Runtime;
 using System.Globalization;
 using System.Numerics;
 using Com.Morvale.Tessel.Strategic.Bonuses;
@@ -21,6 +22,8 @@ namespace Orv.Core.Runtime.UI.BuildingWindow;
 public class UpgradeFrame : BuildingWindowFrame
 {
     public const int GachaBuildingId = 5;
+    public const string VisitKey = "UI_Building_Visit";
+    public const string UpgradeDurationKey = "UI_Building_Upgrade_Duration";
     public const string TimerText = "Structure upgrade <sprite=\"Timer\" index=0> {0}";
     public const string TimerKey = "UI_Upgrade_Timer";
 
@@ -176,13 +179,13 @@ public class UpgradeFrame : BuildingWindowFrame
         var constructing = state == StrategicBuildingConstructionState.Constructing;
         ParentWindowBtn?.SetActive(context.BuildingId == GachaBuildingId);
         if (context.BuildingId == GachaBuildingId && TxtWindow != null)
-            TxtWindow.Text = "Visit " + (ParentWindow?.NameOf(context) ?? context.Name);
+            LocalizationLabel.Of(TxtWindow).SetKeyAndFormatValue(VisitKey, ParentWindow?.NameOf(context) ?? context.Name);
         FrameUpgradesBtn?.SetActive(state == StrategicBuildingConstructionState.Constructed && context.CurrentLevel > 0 && context.HasNextLevel);
         ProgressBarUpgrade?.SceneObject.Parent?.SetActive(constructing);
         var reason = context.GetCantConstructReason();
         ColoredBtnUpgrade?.CheckActive(reason is CantConstructReason.None or CantConstructReason.QueueIsBusy);
         if (TxtUpgrade != null)
-            TxtUpgrade.Text = "Upgrade\n<size=46><sprite=\"Timer\" index=0> " + FormatSpan(context.UpgradeDurationTimeSpan) + "</size>";
+            LocalizationLabel.Of(TxtUpgrade).SetKeyAndFormatValue(UpgradeDurationKey, "<size=46><sprite=\"Timer\" index=0> " + FormatSpan(context.UpgradeDurationTimeSpan) + "</size>");
         TxtTitleUpgradePreview?.SetActive(context.CurrentLevel >= 1 && context.HasNextLevel);
         FrameUpgradingBtns?.SetActive(constructing);
         UpdateInstantPrice(context);

@@ -1,3 +1,4 @@
+using Orv.Localization.Runtime;
 using System.Globalization;
 using Orv.AssetsManager.Abstractions;
 using Orv.Engine;
@@ -36,22 +37,28 @@ public sealed class ChangeIncomeItem : Component
 /// <summary>A resource's income line with its increase at the next building level.</summary>
 public sealed class DescIncomeItem : Component
 {
+    public const string IncomeKey = "UI_Building_Income_Row";
+
     public Label? ResourceIncome { get; set; }
     public Label? ResourceValue { get; set; }
 
     public void UpdateItem(string labelRes, float currentValue, float nextValue)
     {
-        if (ResourceIncome != null) ResourceIncome.Text = "<sprite=\"" + labelRes + "\" index=0> Income";
+        if (ResourceIncome != null) LocalizationLabel.Of(ResourceIncome).SetKeyAndFormatValue(IncomeKey, "<sprite=\"" + labelRes + "\" index=0>");
         if (ResourceValue != null) ResourceValue.Text = ValueText(currentValue, nextValue);
     }
 
+    /// <summary>Both rates floored to whole units; a rate a float's last digit short of a whole one (0.99999994) counts as that whole.</summary>
     public static string ValueText(float currentValue, float nextValue)
     {
-        var current = (long)MathF.Floor(currentValue);
-        return nextValue != 0f
-            ? string.Format(CultureInfo.InvariantCulture, " {0}<color=#57B300> +{1}</color>", current, (long)MathF.Floor(nextValue))
+        var current = Whole(currentValue);
+        var next = Whole(nextValue);
+        return next != 0
+            ? string.Format(CultureInfo.InvariantCulture, " {0}<color=#57B300> +{1}</color>", current, next)
             : string.Format(CultureInfo.InvariantCulture, " {0}", current);
     }
+
+    private static long Whole(float value) => (long)MathF.Floor(value + 1e-4f);
 }
 
 /// <summary>One produced reward waiting to be collected: its icon, a plus sign and its amount.</summary>
