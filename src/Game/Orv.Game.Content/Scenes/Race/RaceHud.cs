@@ -205,7 +205,7 @@ public sealed class RaceHud : Component
         // The mark over the button: a ring and its words side by side, laid out again each time it shows.
         // The pill is the holder's, outside the row: its fill is a child of its own and would be laid out as a cell.
         var ready = UiBuild.Child(root, "Fire ready");
-        UiBuild.Place(ready, new Vector2(1, 0), new Vector2(-120, 345), new Vector2(220, 36), new Vector2(0.5f, 0.5f));
+        UiBuild.Place(ready, new Vector2(1, 0), new Vector2(-130, 410), new Vector2(220, 36), new Vector2(0.5f, 0.5f));
         HudArt.Panel(ready, new Color(0.09f, 0.11f, 0.2f, 0.92f), HudArt.Gold, pill: true);
         var row = UiBuild.Stack<HorizontalLayoutGroup>(ready, "Row", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(220, 36), 6,
             LayoutAlignment.MiddleCenter, new Vector2(0.5f, 0.5f)).SceneObject;
