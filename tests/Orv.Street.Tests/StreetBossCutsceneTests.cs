@@ -58,6 +58,7 @@ public sealed class StreetBossCutsceneTests
     private static void AssertPlaying(Mission m, Cutscene cutscene)
     {
         Assert.True(cutscene.IsPlaying);
+        Assert.True(cutscene.SceneObject.GetComponentsInChildren<Orv.Engine.Rendering.VirtualCamera>(true).Single().IsLive, "the cut-scene's camera shows it");
         Assert.False(m.Hud.IsActive, "the HUD is put away");
         Assert.True(m.Skip.SceneObject.ActiveInHierarchy, "the skip button shows");
         Assert.True(m.Rig.Player.MoveController!.DeactivationCount > 0, "the player stands");
