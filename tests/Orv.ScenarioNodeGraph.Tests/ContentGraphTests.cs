@@ -110,6 +110,12 @@ public class ContentGraphTests
         using var rig = new Rig();
         var men = new[] { rig.Object("Actors/Enemies/Bat_1").AddComponent<MobDouble>() };
         var boss = rig.Object("Actors/Boss").AddComponent<MobDouble>();
+        var cutscenes = new[] { "Cutscenes/BossIntro", "Cutscenes/BossOutro" }.Select(path =>
+        {
+            var c = rig.Object(path).AddComponent<Orv.Engine.Sequencing.Cutscene>();
+            c.Duration = 1f;
+            return c;
+        }).ToArray();
         var completed = 0;
         rig.Bus.Subscribe<DirectControlMissionCompletedEvent>(() => completed++);
         var loaded = rig.Load(Read("boss_yard"));
@@ -127,6 +133,11 @@ public class ContentGraphTests
             rig.Bus.Fire(new EnemyDiedEvent { Enemy = enemy });
             rig.Frames(1);
         }
+        // The mission ends with its closing cut-scene.
+        Assert.True(cutscenes[1].IsPlaying);
+        Assert.Equal(0, completed);
+        cutscenes[1].SkipToEnd();
+        rig.Frames(2);
         Assert.Equal(1, completed);
         Assert.Equal(120, rig.Loot.GetValue("cash"));
     }

@@ -58,6 +58,13 @@ public static class StreetMissionSetup
         var bubbles = Orv.Content.GameUi.Story.StoryBubbles.AddTo(scene, topBand: 150f, bottomBand: 160f);
         Orv.Content.GameUi.Story.StoryBubbles.Speaker(player.Player.SceneObject, bubbles, PlayerSpeaker);
 
+        if (mission.Boss is { } boss)
+        {
+            var point = mission.Layout.Markers.FirstOrDefault(m => "Markers/" + m.Name == boss.Point)
+                ?? throw new InvalidOperationException("Street mission " + mission.SceneName + " names no point " + boss.Point);
+            StreetBossCutscenes.Build(scene, point.Position, player.Player.Transform);
+        }
+
         Func<string, WeaponData?>? weapons = c.TryResolve<ICombatDataProvider>(out var data) ? id => data.TryGetWeapon(id, out var w) ? w : null : null;
         var loaded = ScenarioGraphPlacement.Load(world, mission.GraphKey, weapons);
         if (loaded == null)

@@ -132,7 +132,10 @@ public static class StreetSceneBuilder
         c.Bind<IPlayer>().FromInstance(player.Player);
         c.Bind<ICombatPlayer>().FromInstance(player.Player);
         c.Bind<IPlayerMoveController>().FromInstance(player.Movement);
-        c.Bind<CharacterUiPanelProvider>().FromInstance(new CharacterUiPanelProvider());
+        // The panels register with the provider; the graph's HUD-state action hides and shows them through its interface.
+        var panels = new CharacterUiPanelProvider();
+        c.Bind<CharacterUiPanelProvider>().FromInstance(panels);
+        c.Bind<ICharacterUiPanelProvider>().FromInstance(panels);
         c.Bind<IFloatTextManager>().FromInstance(hud.Numbers);
         c.Bind<Orv.Engine.Rendering.Camera>().FromInstance(camera.Camera);
         player.Player.CharacterUiPanel = hud.PlayerPanel;

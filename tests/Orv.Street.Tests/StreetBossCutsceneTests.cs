@@ -1,0 +1,110 @@
+using System.Globalization;
+using Orv.Combat.SkipCutscenes;
+using Orv.Content.Scenes.Street;
+using Orv.Core.Abstractions;
+using Orv.Core.Runtime.Enemies;
+using Orv.Engine;
+using Orv.Engine.Sequencing;
+using Orv.Engine.Ui;
+using Orv.ScenarioNodeGraph.Runtime;
+
+namespace Orv.Street.Tests;
+
+/// <summary>The boss missions' opening and closing cut-scenes, played with the HUD put away and skipped from the HUD's skip button.</summary>
+public sealed class StreetBossCutsceneTests
+{
+    public StreetBossCutsceneTests() => CultureInfo.CurrentCulture = CultureInfo.InvariantCulture;
+
+    private sealed class Mission : IDisposable
+    {
+        public Mission(string scene)
+        {
+            Rig = new StreetRig(scene, bind: c => c.Bind<Orv.AddressablesSystem.Abstractions.ILocalizationService>().FromInstance(new Orv.Tests.Shared.UiServices.KeyTexts()));
+            Rig.Host.RunUntil(() => Rig.World.FindObjectOfType<ScenarioSceneGraph>()?.Graph is { IsInitialized: true }, 600);
+            Rig.Host.RunFrames(5);
+            Graph = Rig.World.FindObjectOfType<ScenarioSceneGraph>()!.Graph!;
+            Intro = Cutscene(StreetBossCutscenes.IntroName);
+            Outro = Cutscene(StreetBossCutscenes.OutroName);
+            Hud = Rig.World.FindObjectOfType<DirectControlMissionHud>(includeInactive: true)!;
+            Skip = Rig.World.FindObjectOfType<CombatHubCutsceneSkipButton>(includeInactive: true)!.Button!;
+        }
+
+        public StreetRig Rig { get; }
+        public ScenarioGraph Graph { get; }
+        public Cutscene Intro { get; }
+        public Cutscene Outro { get; }
+        public DirectControlMissionHud Hud { get; }
+        public Button Skip { get; }
+
+        private Cutscene Cutscene(string name) =>
+            Rig.World.FindObjectsOfType<Cutscene>(includeInactive: true).Single(c => c.SceneObject.Name == name);
+
+        /// <summary>Presses and releases the skip button where it shows on the screen, as a player taps it.</summary>
+        public void TapSkip()
+        {
+            var ui = UiSystem.Of(Rig.World);
+            var rect = Skip.GetComponent<RectTransform>()!;
+            Assert.True(ui.LocalToScreen(rect, rect.Rect.Center, out var at));
+            Rig.Input.MoveTo(at);
+            Rig.Host.RunFrames(2);
+            Rig.Input.Press();
+            Rig.Host.RunFrames(2);
+            Rig.Input.Release();
+        }
+
+        public void Dispose() => Rig.Dispose();
+    }
+
+    private static void AssertPlaying(Mission m, Cutscene cutscene)
+    {
+        Assert.True(cutscene.IsPlaying);
+        Assert.True(cutscene.SceneObject.GetComponentsInChildren<Orv.Engine.Rendering.VirtualCamera>(true).Single().IsLive, "the cut-scene's camera shows it");
+        Assert.False(m.Hud.IsActive, "the HUD is put away");
+        Assert.True(m.Skip.SceneObject.ActiveInHierarchy, "the skip button shows");
+        Assert.True(m.Rig.Player.MoveController!.DeactivationCount > 0, "the player stands");
+    }
+
+    private static void AssertFight(Mission m)
+    {
+        Assert.False(m.Intro.IsPlaying);
+        Assert.True(m.Hud.IsActive, "the HUD is back");
+        Assert.False(m.Skip.SceneObject.ActiveInHierarchy);
+        Assert.Equal(0, m.Rig.Player.MoveController!.DeactivationCount);
+        Assert.False(m.Graph.GoalSystem!.IsEnded);
+    }
+
+    [Fact]
+    public void The_skip_button_ends_the_opening_cut_scene_at_once_and_the_fight_starts()
+    {
+        using var m = new Mission(StreetBossMissions.ChargerFight.SceneName);
+        AssertPlaying(m, m.Intro);
+        m.TapSkip();
+        m.Rig.Host.RunFrames(3);
+        AssertFight(m);
+        Assert.True(m.Intro.GetComponent<SequencerSkippableCutscene>()!.IsSkipped());
+    }
+
+    public static TheoryData<string> Missions() => new() { StreetBossMissions.ChargerFight.SceneName, StreetBossMissions.JumpFight.SceneName, StreetMissionScenes.BossFight.SceneName };
+
+    [Theory]
+    [MemberData(nameof(Missions))]
+    public void A_boss_mission_opens_on_its_cut_scene_and_ends_after_the_closing_one(string scene)
+    {
+        using var m = new Mission(scene);
+        AssertPlaying(m, m.Intro);
+        m.Rig.Host.RunUntil(() => !m.Intro.IsPlaying, (int)(StreetBossCutscenes.IntroSeconds * 60) + 30);
+        m.Rig.Host.RunFrames(2);
+        AssertFight(m);
+        Assert.False(m.Intro.GetComponent<SequencerSkippableCutscene>()!.IsSkipped());
+
+        // Every fighter of the step down: the closing cut-scene plays, and the mission ends with it.
+        foreach (var enemy in m.Rig.World.FindObjectsOfType<Enemy>()) enemy.ApplyDamage(new Damage { HitPoints = 100_000f });
+        m.Rig.Host.RunUntil(() => m.Outro.IsPlaying, 120);
+        m.Rig.Host.RunFrames(2);
+        AssertPlaying(m, m.Outro);
+        Assert.False(m.Graph.GoalSystem!.IsEnded);
+        m.Rig.Host.RunUntil(() => m.Graph.GoalSystem.IsEnded, (int)(StreetBossCutscenes.OutroSeconds * 60) + 60);
+        Assert.True(m.Graph.GoalSystem.IsEnded);
+        Assert.False(m.Outro.IsPlaying);
+    }
+}
