@@ -112,7 +112,8 @@ public static class ResultWindowTemplates
         var glow = Burst(card, "TitleGlow", Top, new Vector2(0f, 10f), 260f, GamePalette.Gold.WithAlpha(0.5f));
         _ = glow;
         // A faint big star turns slowly behind the three.
-        var shine = UiBuild.Icon(card, "Shine", IconIds.Star, Top, new Vector2(0f, 96f), new Vector2(230f, 230f), GamePalette.Gold.WithAlpha(0.3f));
+        // It turns about its own centre, which is the middle star's.
+        var shine = UiBuild.Icon(card, "Shine", IconIds.Star, Top, new Vector2(0f, 51f), new Vector2(230f, 230f), GamePalette.Gold.WithAlpha(0.3f), pivot: new Vector2(0.5f, 0.5f));
         shine.SceneObject.AddComponent<SimpleRotation>().RotationSpeed = 24f;
         for (var i = -1; i <= 1; i++) Star(card, Top, new Vector2(i * 110f, 96f - MathF.Abs(i) * 16f), i == 0 ? 90f : 70f, GamePalette.Gold);
         window.TitleLabel = Ribbon(card, GamePalette.Gold, GamePalette.GoldDark, 20f);
