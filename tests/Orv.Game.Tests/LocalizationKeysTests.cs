@@ -113,6 +113,16 @@ public sealed partial class LocalizationKeysTests
         Assert.Empty(missing);
     }
 
+    [Fact]
+    public void Every_street_mission_s_title_has_both_languages()
+    {
+        // The HUD's title key is made from the scene's name, so no scan of the code finds it.
+        var rows = Rows();
+        var missing = Orv.Content.Scenes.Street.StreetMissionScenes.All.Select(Orv.Content.Scenes.Street.StreetMissionHud.TitleKey)
+            .Where(key => !rows.TryGetValue(key, out var row) || row.En.Length == 0 || row.Ru.Length == 0).ToList();
+        Assert.Empty(missing);
+    }
+
     /// <summary>A whole interface-text key the code looks up, sets on a label or keeps as a key ("UI_" and words, not a
     /// prefix the code completes).</summary>
     [GeneratedRegex(@"(?:(?:Translate|TranslateFormat|SetKeyNoFormat|SetKeyAndFormatValue|Configure|HasIdent|Localized|Tr|Text|Button)\s*\((?:[^""();]*,\s*)?|Key\w*\s*=\s*|Key\w*\s*\?\?\s*|=>\s*)""(UI_[A-Za-z0-9_]*[A-Za-z0-9])""")]
