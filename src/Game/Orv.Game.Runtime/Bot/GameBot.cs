@@ -59,7 +59,6 @@ public static class GameBot
         steps.Add(new BotStep("second start resumes on the map", Resume, 180));
         steps.Add(new BotStep("client matches the server", p => Compare(p, storedState), 60));
         steps.Add(new BotStep("the race's win kept by the server", p => RaceKept(p, storedState), 30));
-        StreetBossBot.Register(steps);
         return steps;
     }
 
