@@ -51,8 +51,9 @@ public sealed class StreetSupplyMissionTests(ITestOutputHelper output)
         Assert.True(bot.StreetBot.AimedFrames > 0);
         Assert.Equal(1, bot.StreetBot.TurretExits);
         Assert.True(turret.IsCompleted);
-        Assert.Equal(3, Held(rig, 5));
-        Assert.Equal(3, Held(rig, 6));
+        // The player may already have used one of them at the gun (a kit when hurt, a grenade when the gang came close).
+        Assert.Equal(3 - bot.StreetBot.FirstAidUsed, Held(rig, 5));
+        Assert.Equal(3 - bot.StreetBot.GrenadesUsed, Held(rig, 6));
 
         Assert.Equal(0, _dialogueFrames);
         var hot = Play(rig, bot, LoopBot.ResidentHouseId, LoopBot.ConsumablesMissionId, "mission_backstreet_hot");
