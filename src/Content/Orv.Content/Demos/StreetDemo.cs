@@ -34,21 +34,7 @@ public static class StreetDemo
     {
         var world = scene.World;
         var kit = new KitMaterials();
-        var settings = RenderSettings.Of(world);
-        settings.AmbientColor = new Rgba(88, 96, 120);
-        settings.Fog = FogMode.Linear;
-        settings.FogColor = new Rgba(178, 196, 214);
-        settings.FogStart = 25f;
-        settings.FogEnd = 110f;
-        settings.ShadowDistance = 70f;
-
-        var sun = scene.CreateObject("Sun");
-        sun.Transform.LookAt(new Vector3(-0.55f, -1f, 0.45f));
-        var light = sun.AddComponent<Light>();
-        light.Intensity = 1.05f;
-        light.Color = new Rgba(255, 240, 220);
-        light.Shadows = LightShadows.Soft;
-        light.ShadowStrength = 0.75f;
+        LightingPreset.DemoStreet.Apply(scene);
 
         var ground = scene.CreateObject("Ground");
         var groundRenderer = ground.AddComponent<MeshRenderer>();

@@ -101,25 +101,7 @@ public static class TurfMapBuilder
     /// <summary>Scenery that rises higher than this over the ground can stand between a close-up camera and its subject.</summary>
     private const float ObstacleHeight = 1f;
 
-    private static Light Lighting(Scene scene)
-    {
-        var settings = RenderSettings.Of(scene.World);
-        settings.AmbientColor = new Rgba(92, 100, 124);
-        settings.Fog = FogMode.Linear;
-        settings.FogColor = new Rgba(150, 182, 214);
-        settings.FogStart = 110f;
-        settings.FogEnd = 260f;
-        settings.ShadowDistance = 160f;
-
-        var sun = scene.CreateObject("Sun");
-        sun.Transform.LookAt(new Vector3(-0.5f, -1f, 0.62f));
-        var light = sun.AddComponent<Light>();
-        light.Intensity = 1.05f;
-        light.Color = new Rgba(255, 238, 214);
-        light.Shadows = LightShadows.Soft;
-        light.ShadowStrength = 0.7f;
-        return light;
-    }
+    private static Light Lighting(Scene scene) => LightingPreset.Turf.Apply(scene);
 
     private static MapCameraController Camera(Scene scene)
     {

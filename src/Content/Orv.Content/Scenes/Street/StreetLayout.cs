@@ -64,7 +64,11 @@ public sealed record NamedPoint(string Name, Vector3 Position, float Yaw = 0f);
 public sealed record TransferPlacement(string Name, Vector3 A, Vector3 B, TransferType Type = TransferType.Jump, float Time = 0.75f, float Delay = 0.12f);
 
 /// <summary>The sun, ambient light, fog and sky of a scene.</summary>
-public sealed record StreetLighting(Vector3 SunDirection, Rgba Sun, float SunIntensity, Rgba Ambient, Rgba Fog, float FogStart, float FogEnd, Rgba Sky, Rgba LampColor, float LampIntensity = 0.9f);
+public sealed record StreetLighting(Vector3 SunDirection, Rgba Sun, float SunIntensity, Rgba Ambient, Rgba Fog, float FogStart, float FogEnd, Rgba Sky, Rgba LampColor, float LampIntensity = 0.9f)
+{
+    /// <summary>The street's sun, ambient light and fog as a preset; shadows reach over the whole arena.</summary>
+    public LightingPreset Daylight => new(Ambient, Fog, FogStart, FogEnd, 55f, SunDirection, Sun, SunIntensity);
+}
 
 /// <summary>
 /// Everything a street-mission scene is built from. The scene builder turns it into objects under fixed names, so that

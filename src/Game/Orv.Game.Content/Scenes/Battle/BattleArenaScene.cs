@@ -315,22 +315,8 @@ public static class BattleArenaScene
     private static void Yard(Scene scene)
     {
         var world = scene.World;
-        var settings = RenderSettings.Of(world);
-        settings.AmbientColor = new Rgba(96, 102, 126);
-        settings.Fog = FogMode.Linear;
-        settings.FogColor = new Rgba(138, 164, 196);
-        settings.FogStart = 45f;
-        settings.FogEnd = 110f;
-        settings.ShadowDistance = 60f;
-        settings.ScreenOverlay = new Rgba(0, 0, 0, 0);
-
-        var sun = scene.CreateObject("Sun");
-        sun.Transform.LookAt(new Vector3(-0.55f, -1f, 0.45f));
-        var light = sun.AddComponent<Light>();
-        light.Intensity = 1.05f;
-        light.Color = new Rgba(255, 232, 200);
-        light.Shadows = LightShadows.Soft;
-        light.ShadowStrength = 0.65f;
+        LightingPreset.Yard.Apply(scene);
+        RenderSettings.Of(world).ScreenOverlay = new Rgba(0, 0, 0, 0);
 
         var yard = scene.CreateObject("Yard");
         foreach (var (model, at, yaw) in Scenery()) model.Spawn(world, at, yaw, yard, isStatic: true);

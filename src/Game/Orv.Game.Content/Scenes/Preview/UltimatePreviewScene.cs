@@ -30,14 +30,8 @@ public static class UltimatePreviewScene
         ArgumentNullException.ThrowIfNull(scene);
         var world = scene.World;
         var kit = new KitMaterials();
-        var settings = RenderSettings.Of(world);
-        settings.AmbientColor = new Rgba(92, 98, 124);
-        settings.Fog = FogMode.Linear;
-        settings.FogColor = new Rgba(58, 64, 88);
-        settings.FogStart = 20f;
-        settings.FogEnd = 60f;
-        settings.ShadowDistance = 30f;
-        settings.ScreenOverlay = new Rgba(0, 0, 0, 0);
+        LightingPreset.Stage.Apply(scene);
+        RenderSettings.Of(world).ScreenOverlay = new Rgba(0, 0, 0, 0);
 
         var camera = scene.CreateObject("PreviewCamera");
         camera.Tag = Camera.MainCameraTag;
@@ -46,14 +40,6 @@ public static class UltimatePreviewScene
         var cam = camera.AddComponent<Camera>();
         cam.ClearColor = new Rgba(58, 64, 88);
         cam.FieldOfView = 40;
-
-        var sun = scene.CreateObject("Sun");
-        sun.Transform.LookAt(new Vector3(-0.4f, -1f, -0.5f));
-        var light = sun.AddComponent<Light>();
-        light.Intensity = 1.1f;
-        light.Color = new Rgba(255, 236, 210);
-        light.Shadows = LightShadows.Soft;
-        light.ShadowStrength = 0.6f;
 
         Roads.Plaza(kit, 14f, 14f).Spawn(world, Vector3.Zero, 0f, scene.CreateObject("Stage"), isStatic: true);
 

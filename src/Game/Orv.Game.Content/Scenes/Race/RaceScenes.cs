@@ -198,23 +198,7 @@ public static class RaceScenes
     internal static VehicleRecord Look(VehicleRecord record, string? name, string? paint) =>
         record with { Name = name ?? record.Name, Paint = paint ?? record.Paint };
 
-    private static void Lighting(Scene scene)
-    {
-        var settings = RenderSettings.Of(scene.World);
-        settings.AmbientColor = new Rgba(104, 108, 126);
-        settings.Fog = FogMode.Linear;
-        settings.FogColor = new Rgba(186, 200, 214);
-        settings.FogStart = 50f;
-        settings.FogEnd = 150f;
-        settings.ShadowDistance = 45f;
-        var sun = scene.CreateObject("Sun");
-        sun.Transform.LookAt(new Vector3(0.45f, -1f, 0.55f));
-        var light = sun.AddComponent<Light>();
-        light.Intensity = 1.1f;
-        light.Color = new Rgba(255, 236, 206);
-        light.Shadows = LightShadows.Soft;
-        light.ShadowStrength = 0.65f;
-    }
+    private static void Lighting(Scene scene) => LightingPreset.Harbour.Apply(scene);
 
     /// <summary>An AI racer on the racing line: sensors, a path tracker and a driver heading for its last straight look-ahead point.</summary>
     public static AiCarController Racer(World world, KitMaterials kit, VehicleRecord record, Vector3 at, SceneObject parent, SplinePath path, float speed)

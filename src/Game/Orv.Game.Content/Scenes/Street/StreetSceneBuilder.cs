@@ -148,23 +148,7 @@ public static class StreetSceneBuilder
         public void Shake(SceneObject source) => shakes.Shake(source, Orv.Core.Runtime.Managers.ShakeType.Grenade, 1, 0f);
     }
 
-    private static void Lighting(Scene scene, StreetLighting l)
-    {
-        var settings = RenderSettings.Of(scene.World);
-        settings.AmbientColor = l.Ambient;
-        settings.Fog = FogMode.Linear;
-        settings.FogColor = l.Fog;
-        settings.FogStart = l.FogStart;
-        settings.FogEnd = l.FogEnd;
-        settings.ShadowDistance = 55f;
-        var sun = scene.CreateObject("Sun");
-        sun.Transform.LookAt(l.SunDirection);
-        var light = sun.AddComponent<Light>();
-        light.Intensity = l.SunIntensity;
-        light.Color = l.Sun;
-        light.Shadows = LightShadows.Soft;
-        light.ShadowStrength = 0.7f;
-    }
+    private static void Lighting(Scene scene, StreetLighting l) => l.Daylight.Apply(scene);
 
     private static void Ground(World world, KitMaterials kit, SceneObject level, StreetLayout layout)
     {

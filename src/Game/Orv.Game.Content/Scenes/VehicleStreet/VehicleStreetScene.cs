@@ -153,23 +153,7 @@ public static class VehicleStreetScene
             Orv.AudioSystem.Runtime.LocationSoundStartup.AddTo(scene, Orv.AudioSystem.Abstractions.SoundIds.Music.Race);
     }
 
-    private static void Lighting(Scene scene)
-    {
-        var settings = RenderSettings.Of(scene.World);
-        settings.AmbientColor = new Rgba(92, 100, 124);
-        settings.Fog = FogMode.Linear;
-        settings.FogColor = new Rgba(178, 198, 218);
-        settings.FogStart = 45f;
-        settings.FogEnd = 170f;
-        settings.ShadowDistance = 60f;
-        var sun = scene.CreateObject("Sun");
-        sun.Transform.LookAt(new Vector3(-0.5f, -1f, 0.35f));
-        var light = sun.AddComponent<Light>();
-        light.Intensity = 1.05f;
-        light.Color = new Rgba(255, 238, 214);
-        light.Shadows = LightShadows.Soft;
-        light.ShadowStrength = 0.7f;
-    }
+    private static void Lighting(Scene scene) => LightingPreset.Avenue.Apply(scene);
 
     private static readonly (BuildingKind Kind, int Level)[] LeftSide =
     [
