@@ -157,7 +157,8 @@ public static class AppRunner
     /// <summary>How many times the bot may start the game (its steps ask for two).</summary>
     private const int MaxBotStarts = 4;
 
-    /// <summary>Checks one PNG, or every PNG of a folder (a folder without any fails).</summary>
+    /// <summary>Checks one PNG, or every PNG of a folder (a folder without any fails). A tour's folder holds the list of
+    /// the pictures the tour was to write: each one listed must be there too.</summary>
     public static int CheckScreenshots(string path, TextWriter output, TextWriter error)
     {
         var files = Directory.Exists(path)
@@ -169,6 +170,16 @@ public static class AppRunner
             return ExitFailed;
         }
         var allOk = true;
+        var manifest = Path.Combine(path, TourRunner.ManifestName);
+        if (Directory.Exists(path) && File.Exists(manifest))
+        {
+            foreach (var name in File.ReadAllLines(manifest).Where(line => line.Length > 0))
+            {
+                if (File.Exists(Path.Combine(path, name))) continue;
+                error.WriteLine($"{name}: the tour was to write it, and it is not there");
+                allOk = false;
+            }
+        }
         foreach (var file in files)
         {
             var (ok, message) = ScreenshotFile.Check(file);
@@ -234,14 +245,7 @@ public static class AppRunner
             boot(world);
             if (options.TourDirectory is { } folder)
                 {
-                var stops = GameTour.RegisterDefaults(new TourStops());
-                if (options.Debug) DebugTour.Register(stops);
-                StreetTour.Register(stops);
-                // The boss yard is entered from the map as the practice street is, before the scenario missions' stops.
-                BossTour.Register(stops);
-                StreetMissionTour.Register(stops);
-                BossMissionTour.Register(stops);
-                tour = new TourRunner(world, stops, folder, new WindowTourCamera(host), output, error, options.Language);
+                tour = new TourRunner(world, GameTour.All(options.Debug), folder, new WindowTourCamera(host), output, error, options.Language);
             }
         });
         if (options.ScreenshotPath is { } path && File.Exists(path)) output.WriteLine($"screenshot written: {path}");

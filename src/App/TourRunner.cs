@@ -68,8 +68,19 @@ public sealed class TourRunner
         _error = error;
         _home = camera.Size;
         Directory.CreateDirectory(_folder);
+        // The pictures the tour promises, written before the first: a check of the folder afterwards finds any that
+        // is missing, whatever the stops were.
+        File.WriteAllLines(Path.Combine(_folder, ManifestName), Planned);
         world.Updated += Step;
     }
+
+    /// <summary>The file in the tour's folder that lists, a line each, every picture the tour is to write.</summary>
+    public const string ManifestName = "tour-pictures.txt";
+
+    /// <summary>The file names of every picture the tour is to write, in order.</summary>
+    public IEnumerable<string> Planned => _stops.SelectMany(stop => _language is null
+        ? (stop.ExtraSizes ?? []).Select(size => stop.FileName(size)).Prepend(stop.FileName())
+        : [$"{stop.Name}-{_language}.png"]);
 
     /// <summary>The pictures written so far, in order.</summary>
     public List<string> Written { get; } = new();

@@ -52,6 +52,8 @@ public sealed class TourRunnerTests
                 "resize 1280x720",
             }, camera.Log);
             Assert.Equal(["First.png", "Second.png", "Second@800x450.png", "Second@2560x1440.png"], tour.Written.Select(Path.GetFileName));
+            // The folder lists what the tour was to write, so a check of it afterwards misses none.
+            Assert.Equal(tour.Written.Select(Path.GetFileName), File.ReadAllLines(Path.Combine(folder, TourRunner.ManifestName)));
         }
         finally
         {
@@ -120,6 +122,28 @@ public sealed class TourRunnerTests
             "GachaProbabilityWindow", "HeroUnlockedWindow", "HeroOfferGoldUpgradeWindow" })
         {
             Assert.Equal([new TourSize(800, 450), new TourSize(2560, 1440)], stops.Single(s => s.Name == name).ExtraSizes);
+        }
+    }
+
+    [Fact]
+    public void The_check_of_a_tours_folder_fails_on_a_listed_picture_that_is_missing()
+    {
+        var folder = Path.Combine(Path.GetTempPath(), "orv-tour-test-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(folder);
+        try
+        {
+            TestPng.Write(Path.Combine(folder, "First.png"), 32, 16, (x, _) => ((byte)(x * 8), (byte)(x * 8), (byte)(x * 8)));
+            File.WriteAllLines(Path.Combine(folder, TourRunner.ManifestName), ["First.png", "Second.png"]);
+            var error = new StringWriter();
+
+            Assert.Equal(AppRunner.ExitFailed, AppRunner.CheckScreenshots(folder, TextWriter.Null, error));
+            Assert.Contains("Second.png", error.ToString());
+            File.Copy(Path.Combine(folder, "First.png"), Path.Combine(folder, "Second.png"));
+            Assert.Equal(AppRunner.ExitOk, AppRunner.CheckScreenshots(folder, TextWriter.Null, TextWriter.Null));
+        }
+        finally
+        {
+            Directory.Delete(folder, recursive: true);
         }
     }
 }

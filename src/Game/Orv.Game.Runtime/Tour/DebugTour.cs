@@ -34,6 +34,7 @@ public static class DebugTour
         }, world => world.FindObjectOfType<TestCanvas>(includeInactive: true)?.SetPanelShown(false), GameTour.EdgeSizes));
         AddWindow<BattleTestButton>(stops, TestWindowKeys.BattleTestWindow);
         AddWindow<MissionsTestButton>(stops, TestWindowKeys.MissionsTestWindow);
+        AddWindow<RaceTestButton>(stops, TestWindowKeys.RaceTestWindow);
         AddUltimatePreview(stops);
         return stops;
     }

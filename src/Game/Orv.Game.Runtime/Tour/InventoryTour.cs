@@ -34,6 +34,21 @@ public static class InventoryTour
             TourServices.Context(world)?.GetByInterface<IWindowManager>() is { } windows && windows.TryGetOpenedWindow<InventoryWindow>(out var window)
             && window?.Tooltip is { Item: not null } tooltip && tooltip.SceneObject.ActiveInHierarchy,
             world => TourServices.Context(world)?.GetByInterface<IWindowManager>()?.Hide<InventoryWindow>(), GameTour.EdgeSizes));
+        // A box whose reward the player picks: its window with the choices, as the box's use button opens it.
+        var chooseAsked = false;
+        stops.Add(new TourStop(InventoryUseItemWindow.WindowName, world =>
+        {
+            var windows = TourServices.Context(world)?.GetByInterface<IWindowManager>();
+            if (windows == null || !InMap(world)) return false;
+            if (windows.TryGetOpenedWindow<InventoryUseItemWindow>(out var window) && window is { IsOpened: true }) return true;
+            if (chooseAsked) return false;
+            var inventory = TourServices.Context(world)?.GetByInterface<Orv.Inventory.Abstractions.IInventory>();
+            if (inventory == null || !inventory.Items.TryGetValue(Orv.Reward.Abstractions.RewardTypeName.LootboxChoiced, out var boxes) || boxes.Count == 0) return false;
+            var box = boxes.Values.First();
+            chooseAsked = true;
+            _ = windows.ShowAsync<InventoryUseItemWindow>(w => w.Init(box, 1));
+            return false;
+        }, world => TourServices.Context(world)?.GetByInterface<IWindowManager>()?.Hide<InventoryUseItemWindow>(), SettleFrames: 30));
         return stops;
     }
 

@@ -63,6 +63,20 @@ public static class GameTour
     /// <summary>The smallest and the largest window every screen must stay whole in.</summary>
     public static readonly IReadOnlyList<TourSize> EdgeSizes = [new(800, 450), new(2560, 1440)];
 
+    /// <summary>Every stop of the game's tour, in order; the developers' screens only with <paramref name="debug"/>.</summary>
+    public static TourStops All(bool debug)
+    {
+        var stops = RegisterDefaults(new TourStops());
+        NoticeWindowsTour.Register(stops);
+        if (debug) DebugTour.Register(stops);
+        StreetTour.Register(stops);
+        // The boss yard is entered from the map as the practice street is, before the scenario missions' stops.
+        BossTour.Register(stops);
+        StreetMissionTour.Register(stops);
+        BossMissionTour.Register(stops);
+        return stops;
+    }
+
     public static TourStops RegisterDefaults(TourStops stops)
     {
         ArgumentNullException.ThrowIfNull(stops);
