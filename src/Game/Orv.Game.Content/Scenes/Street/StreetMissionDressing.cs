@@ -292,8 +292,8 @@ public sealed class StreetMissionDressing : IStreetSceneDressing
         end.Transform.Position = exit + new Vector3(0f, 0.07f, 0f);
         points.Add(end);
         var line = route.AddComponent<LineRenderer>();
-        line.StartWidth = line.EndWidth = 0.22f;
-        line.StartColor = new Rgba(90, 200, 255, 210);
+        line.StartWidth = line.EndWidth = 0.34f;
+        line.StartColor = new Rgba(90, 210, 255, 255);
         line.EndColor = new Rgba(255, 220, 90, 210);
         line.Additive = true;
         line.Alignment = LineAlignment.Ground;
