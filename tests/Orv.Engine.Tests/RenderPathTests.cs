@@ -164,6 +164,9 @@ public class RenderPathTests
         m.SetFloat(MaterialProperty.Dissolve, 0.4f);
         Assert.Equal(0f, m.Resolve().Arc);
         Assert.Equal(0.4f, m.Resolve().Dissolve);
+        // A floor's progress is drawn as the same arc fill.
+        m.SetFloat(MaterialProperty.Progress, 1.7f);
+        Assert.Equal(1f, m.Resolve().Arc);
         Assert.Equal(RenderQueue.Geometry, m.RenderQueue);
         m.BlendMode = BlendMode.Cutout;
         Assert.Equal(RenderQueue.AlphaTest, m.RenderQueue);

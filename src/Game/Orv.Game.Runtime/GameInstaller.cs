@@ -98,6 +98,7 @@ public sealed class GameInstaller
         var hud = new Orv.LocalMapSystem.Abstractions.TurfMapHud();
         container.BindInstance(hud);
         container.Bind<Orv.Core.Abstractions.IStreetSceneDressing>().FromInstance(new Orv.Content.Scenes.Street.StreetSceneScripts());
+        container.Bind<Orv.Core.Abstractions.IStreetSceneDressing>().FromInstance(new Orv.Content.Scenes.Street.StreetMissionDressing());
         container.Bind<IMapStateListener>().FromInstance(new Orv.Core.Runtime.UI.TurfMapHUD.TurfHudMapListener(hud, container));
         // The turf-map popups of the client windows; the tutorial and the window manager are looked up when one is due.
         container.BindInstance(new Orv.ClientWindows.Runtime.ClientWindowsPopupSource(

@@ -11,7 +11,7 @@ using Orv.SimpleDebugger.Runtime;
 /// </summary>
 public sealed class FloorProgress : Component
 {
-    public const string ProgressProperty = "_Progress";
+    public const string ProgressProperty = MaterialProperty.Progress;
     private MaterialPropertyBlock? _mpb;
 
     /// <summary>The progress as set; it is applied clamped to 0..1.</summary>

@@ -50,6 +50,8 @@ public static class MaterialProperty
     public const string Intencity = "_Intencity";
     /// <summary>Arc fill 0..1: only the part of the surface whose angle about the object's up axis lies inside the arc is drawn (radial gauges).</summary>
     public const string Arc2 = "_Arc2";
+    /// <summary>A floor's progress 0..1, drawn as the same arc fill as <see cref="Arc2"/> (a ring on the ground that fills round).</summary>
+    public const string Progress = "_Progress";
     /// <summary>Dissolve 0..1: fragments whose noise value lies below it are cut away, with a glowing edge.</summary>
     public const string Dissolve = "_dissolve";
     /// <summary>Colour of the rim light at grazing angles; its alpha is the rim's strength.</summary>
@@ -163,7 +165,8 @@ public abstract class PropertyStore
             {
                 case MaterialProperty.EmissionColor: emission = new Vector3(v.X, v.Y, v.Z); break;
                 case MaterialProperty.Intencity: intensity = v.X; break;
-                case MaterialProperty.Arc2: p.Arc = Math.Clamp(v.X, 0f, 1f); break;
+                case MaterialProperty.Arc2:
+                case MaterialProperty.Progress: p.Arc = Math.Clamp(v.X, 0f, 1f); break;
                 case MaterialProperty.Dissolve: p.Dissolve = Math.Clamp(v.X, 0f, 1f); break;
                 case MaterialProperty.RimColor: p.Rim = v; break;
                 case MaterialProperty.Monochrome: p.Monochrome = Math.Clamp(v.X, 0f, 1f); break;

@@ -68,6 +68,7 @@ public static class StreetMissionDemo
         Bind<IGameDataCenter>(c, center);
         c.Bind<IStreetSceneDressing>().FromInstance(new StreetCityLife());
         c.Bind<IStreetSceneDressing>().FromInstance(new StreetSceneScripts());
+        c.Bind<IStreetSceneDressing>().FromInstance(new StreetMissionDressing());
         if (crowd) c.Bind<IStreetSceneDressing>().FromInstance(new CrowdDressing(CrowdSize));
         c.Bind<IStreetSceneDressing>().FromInstance(new StreetMobsShowcase());
     }

@@ -21,6 +21,7 @@ public static class StreetMissionTour
     public const string Clear = "StreetMission-YardClear";
     public const string BossFight = "StreetMission-GunShopShowdown";
     public const string Turret = "StreetMission-Turret";
+    public const string HotStreet = "StreetMission-HotStreet";
 
     public static TourStops Register(TourStops stops)
     {
@@ -95,6 +96,22 @@ public static class StreetMissionTour
             {
                 if (world.FindObjectOfType<Orv.Core.Runtime.Player.Player>()?.PlayerHealth is { } health) health.SetCurrentHealth(health.MaxHealth);
             });
+        // The hot street: photographed once Sam's word is read, while the gas main's warning ring grows by the alley
+        // with a fire in view too.
+        FightStop(stops, HotStreet, Orv.Content.Scenes.Street.StreetSupplyMissions.HotStreet.SceneName, world =>
+        {
+            var camera = Orv.Engine.Rendering.RenderRegistry.Of(world).MainCamera;
+            return camera != null && TourServices.Context(world)?.GetByInterface<IWindowManager>() is { IsAllClosed: true }
+                && world.FindObjectOfType<Orv.Content.Scenes.Street.GasLeak>() is { IsWarning: true, Alert.Zone: { ActiveSelf: true } ring } leak
+                && ring.Transform.LocalScale.X > 0.6f * Orv.Content.Scenes.Street.GasLeak.Radius
+                && Orv.Combat.Mob.Reactors.MobContextExtensions.IsInViewport(camera, leak.Transform.Position)
+                && Orv.Content.Scenes.Street.StreetMissionDressing.FirePlaces.Any(f => Orv.Combat.Mob.Reactors.MobContextExtensions.IsInViewport(camera, f));
+        }, world =>
+        {
+            // Sam's word is read to its end as a player taps through it, and the walk up the street is kept standing.
+            world.FindObjectOfType<Orv.DialogueSystem.Runtime.DialogueWindowController>()?.CompleteDialogue();
+            if (world.FindObjectOfType<Orv.Core.Runtime.Player.Player>()?.PlayerHealth is { } health) health.SetCurrentHealth(health.MaxHealth);
+        }, edgeSizes: false);
         FightStop(stops, BossFight, Orv.Content.Scenes.Street.StreetMissionScenes.BossFight.SceneName, world =>
             world.FindObjectOfType<Orv.Core.Runtime.Enemies.Bosses.BeholderBoss>() is { BulletsFired: >= 5, IsDead: false } boss
             && world.FindObjectOfType<Orv.Core.Runtime.Player.Player>() is { } player

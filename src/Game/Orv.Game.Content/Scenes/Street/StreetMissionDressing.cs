@@ -1,0 +1,428 @@
+using System.Numerics;
+using Orv.CityLife.Abstractions;
+using Orv.Combat.CombatLootId;
+using Orv.Content.ModelKit;
+using Orv.Core.Abstractions;
+using Orv.Core.Runtime.City;
+using Orv.Core.Runtime.DestroyObjects;
+using Orv.Core.Runtime.Items;
+using Orv.Core.Runtime.RegionSystem;
+using Orv.Engine;
+using Orv.Engine.Physics;
+using Orv.Engine.Rendering;
+using Orv.GameEvents.Runtime;
+using Orv.Items.Abstractions;
+using Orv.MissionSystem.Abstractions;
+using EventBusService = Orv.EventBus.Runtime.EventBus;
+
+namespace Orv.Content.Scenes.Street;
+
+/// <summary>
+/// What some street missions add to their layout. The hot street burns: two fires on the pavements that hurt whoever
+/// stands in them, a gas main by the alley that hisses, shows its warning ring and then puffs a cloud that hurts for a
+/// moment, a case of money on the way up the street (its cash goes into the mission's loot) and a spot where the player
+/// says a word about the fire. Its fires and the burnt-out look after them are two stages of the street: the burning
+/// one until the mission has been won once, the burnt-out one after. The back street run draws its route up the street
+/// (the line starts at the player's feet and drops each turn once passed) to a ring at the exit that fills as the
+/// player gets on.
+/// </summary>
+public sealed class StreetMissionDressing : IStreetSceneDressing
+{
+    public const string RootName = "Mission dressing";
+    public const string FireDialogue = "dress_hot_street_fire";
+    public const int MoneyCaseAmount = 30;
+
+    public static readonly Vector3[] FirePlaces = [new(5.3f, 0.15f, 6f), new(-5.2f, 0.15f, -3.5f)];
+    public static readonly Vector3 GasPlace = new(-5.8f, 0.15f, 13.5f);
+    public static readonly Vector3 MoneyCasePlace = new(-0.7f, 0f, -8f);
+
+    /// <summary>The turns of the run's route, between the player and the exit.</summary>
+    public static readonly Vector3[] RouteTurns = [new(1.2f, 0f, 2f), new(1.2f, 0f, 13f), new(-1.2f, 0f, 24f), new(-0.9f, 0f, 33f), new(1.6f, 0f, 41f), new(1.4f, 0f, 50f)];
+
+    public bool Dresses(string sceneName) => sceneName == StreetSupplyMissions.HotStreet.SceneName || sceneName == StreetMissionScenes.Run.SceneName;
+
+    public void Dress(StreetSceneContext context)
+    {
+        ArgumentNullException.ThrowIfNull(context);
+        var root = context.Scene.CreateObject(RootName);
+        if (context.SceneName == StreetMissionScenes.Run.SceneName) RunRoute(context, root);
+        else HotStreet(context, root);
+    }
+
+    private static Material Additive(string name, Rgba color) =>
+        new(name) { Shader = Shaders.Unlit, BlendMode = BlendMode.Additive, RenderQueue = RenderQueue.Transparent, BaseColor = color };
+
+    private static void HotStreet(StreetSceneContext context, SceneObject root)
+    {
+        var world = context.World;
+        var kit = new KitMaterials();
+        context.Container.TryResolve<EventBusService>(out var bus);
+        context.Container.TryResolve<Orv.AudioSystem.Abstractions.IAudioManager>(out var audio);
+
+        // The two stages: shown by the stored stage once the object is switched on.
+        var stages = world.CreateObject("Regions", root);
+        stages.SetActive(false);
+        var regions = stages.AddComponent<Regions>();
+        var burning = world.CreateObject("Burning", stages).AddComponent<Region>();
+        var burnt = world.CreateObject("Burnt out", stages).AddComponent<Region>();
+        regions.RegionList.Add(burning);
+        regions.RegionList.Add(burnt);
+        foreach (var place in FirePlaces) Fire(world, kit, burning.SceneObject, place);
+        GasMain(world, kit, burning.SceneObject, GasPlace);
+        foreach (var place in FirePlaces) Wreck(world, kit, burnt.SceneObject, place);
+        stages.AddComponent<RegionStageOnWin>().Regions = regions;
+        stages.SetActive(true);
+
+        MoneyCase(world, root, MoneyCasePlace, new Orv.Items.Runtime.WorldItemServices(bus, audio));
+        root.AddComponent<MoneyCaseLoot>();
+
+        var pot = world.CreateObject("Bubble pot", root);
+        pot.Transform.Position = new Vector3(0f, 0f, -2f);
+        var trigger = pot.AddComponent<BoxCollider>();
+        trigger.IsTrigger = true;
+        trigger.Center = new Vector3(0f, 1f, 0f);
+        trigger.Size = new Vector3(13f, 2f, 1.2f);
+        pot.AddComponent<PlayBubblesPot>().DialogueId = FireDialogue;
+    }
+
+    /// <summary>A burning barrel: flames and sparks over it, and a zone round it that burns whoever stands in it.</summary>
+    private static void Fire(World world, KitMaterials kit, SceneObject parent, Vector3 place)
+    {
+        var o = world.CreateObject("Fire", parent);
+        o.Transform.Position = place;
+        var barrel = new ModelBuilder("burning barrel");
+        barrel.Cylinder(kit.Metal, Vector3.Zero, 0.34f, 0.9f, new Rgba(60, 52, 46), 10);
+        barrel.Build().AddRenderers(o);
+        var flames = world.CreateObject("Flames", o);
+        flames.Transform.LocalPosition = new Vector3(0f, 0.95f, 0f);
+        flames.Transform.LookAt(flames.Transform.Position + Vector3.UnitY);
+        var f = flames.AddComponent<ParticleSystem>();
+        f.EmissionRate = 36f;
+        (f.StartLifetimeMin, f.StartLifetimeMax) = (0.4f, 0.8f);
+        (f.StartSpeedMin, f.StartSpeedMax) = (1.2f, 2.2f);
+        (f.StartSizeMin, f.StartSizeMax) = (0.55f, 0.9f);
+        f.StartColor = new Rgba(255, 180, 60);
+        f.StartColorB = new Rgba(255, 90, 30);
+        f.ColorOverLifetime = (Rgba.White, new Rgba(255, 60, 20, 0));
+        f.SizeOverLifetime = (1f, 0.3f);
+        f.ConeAngle = 15f;
+        f.Additive = true;
+        var light = flames.AddComponent<Light>();
+        light.Kind = LightKind.Point;
+        light.Color = new Rgba(255, 150, 70);
+        light.Intensity = 1.6f;
+        light.Range = 5f;
+        // The heat round the barrel: the ring on the ground shows how far it reaches.
+        var glow = world.CreateObject("Heat", o);
+        glow.Transform.LocalPosition = new Vector3(0f, 0.03f, 0f);
+        var ring = glow.AddComponent<MeshRenderer>();
+        ring.Mesh = StreetCombatContent.Ring(0.2f, 1.2f, 32);
+        ring.Material = Additive("fire heat", new Rgba(120, 40, 10, 150));
+        ring.CastShadows = false;
+        var trigger = o.AddComponent<SphereCollider>();
+        trigger.IsTrigger = true;
+        trigger.Radius = 1.2f;
+        trigger.Center = new Vector3(0f, 0.6f, 0f);
+        var zone = o.AddComponent<DamageZone>();
+        zone.Fx = f;
+        zone.DamageTick = new Damage { HitPoints = 3f, Source = DamageSource.Grenade };
+        zone.TimeTick = 0.5f;
+        // It burns as long as anyone plays here.
+        zone.TimeWork = 3600f;
+    }
+
+    /// <summary>The gas main by the alley: a pipe, its warning ring and the cloud it puffs now and then.</summary>
+    private static void GasMain(World world, KitMaterials kit, SceneObject parent, Vector3 place)
+    {
+        var o = world.CreateObject("Gas main", parent);
+        o.Transform.Position = place;
+        var pipe = new ModelBuilder("gas pipe");
+        pipe.Cylinder(kit.Metal, Vector3.Zero, 0.14f, 0.7f, new Rgba(210, 180, 40), 8);
+        pipe.Box(kit.Metal, new Vector3(0f, 0.72f, 0f), new Vector3(0.36f, 0.12f, 0.36f), new Rgba(180, 40, 30));
+        pipe.Build().AddRenderers(o);
+
+        var warning = world.CreateObject("Gas warning", o);
+        warning.Transform.LocalPosition = new Vector3(0f, 0.04f, 0f);
+        warning.Transform.LocalScale = new Vector3(GasLeak.Radius);
+        var wr = warning.AddComponent<MeshRenderer>();
+        wr.Mesh = StreetCombatContent.Ring(0.82f, 1f, 40);
+        wr.Material = Additive("gas warning", new Rgba(255, 200, 40, 210));
+        wr.CastShadows = false;
+        warning.SetActive(false);
+        var alert = o.AddComponent<ExplosionZoneAlert>();
+        alert.Zone = warning;
+
+        var cloud = world.CreateObject("Gas cloud", o);
+        cloud.SetActive(false);
+        var trigger = cloud.AddComponent<SphereCollider>();
+        trigger.IsTrigger = true;
+        trigger.Radius = GasLeak.Radius;
+        trigger.Center = new Vector3(0f, 0.8f, 0f);
+        var hiss = Gas(world, cloud, "Hiss", 30f, (2.5f, 4f), (0.2f, 0.4f), 10f, (0.3f, 0.5f));
+        var puff = Gas(world, cloud, "Cloud", 40f, (0.8f, 1.6f), (0.8f, 1.4f), 70f, (1f, 1.6f));
+        var wisps = Gas(world, cloud, "Wisps", 8f, (0.3f, 0.6f), (0.6f, 1f), 40f, (1.2f, 2f));
+        var sequence = cloud.AddComponent<ParticleHandler>();
+        sequence.castParticle = hiss.SceneObject;
+        sequence.castFXDuration = 0.4f;
+        sequence.loopingParticle = puff.SceneObject;
+        sequence.loopDuration = GasLeak.PuffSeconds - 0.4f;
+        sequence.endParticle = wisps.SceneObject;
+        hiss.SceneObject.SetActive(false);
+        puff.SceneObject.SetActive(false);
+        wisps.SceneObject.SetActive(false);
+        var zone = cloud.AddComponent<DamageZone>();
+        zone.DamageTick = new Damage { HitPoints = 4f, Source = DamageSource.Grenade };
+        zone.TimeTick = 0.5f;
+        zone.TimeWork = GasLeak.PuffSeconds;
+
+        var leak = o.AddComponent<GasLeak>();
+        leak.Alert = alert;
+        leak.Cloud = cloud;
+    }
+
+    private static ParticleSystem Gas(World world, SceneObject parent, string name, float rate, (float, float) speed, (float, float) size, float cone, (float, float) life)
+    {
+        var o = world.CreateObject(name, parent);
+        o.Transform.LocalPosition = new Vector3(0f, 0.8f, 0f);
+        o.Transform.LookAt(o.Transform.Position + Vector3.UnitY);
+        var p = o.AddComponent<ParticleSystem>();
+        p.EmissionRate = rate;
+        (p.StartLifetimeMin, p.StartLifetimeMax) = life;
+        (p.StartSpeedMin, p.StartSpeedMax) = speed;
+        (p.StartSizeMin, p.StartSizeMax) = size;
+        p.SizeOverLifetime = (1f, 2.4f);
+        p.StartColor = new Rgba(170, 200, 120, 150);
+        p.ColorOverLifetime = (Rgba.White, new Rgba(255, 255, 255, 0));
+        p.ConeAngle = cone;
+        return p;
+    }
+
+    /// <summary>A burnt-out barrel, each lying at its own angle, with a last wisp of smoke.</summary>
+    private static void Wreck(World world, KitMaterials kit, SceneObject parent, Vector3 place)
+    {
+        var o = world.CreateObject("Burnt barrel", parent);
+        o.Transform.Position = place;
+        var body = world.CreateObject("Body", o);
+        body.Transform.LocalPosition = new Vector3(0f, 0.34f, 0f);
+        body.Transform.LocalRotation = MathEx.FromEulerDegrees(0f, 0f, 90f);
+        var barrel = new ModelBuilder("burnt barrel");
+        barrel.Cylinder(kit.Metal, new Vector3(0f, -0.45f, 0f), 0.34f, 0.9f, new Rgba(34, 30, 28), 10);
+        barrel.Build().AddRenderers(body);
+        var soot = world.CreateObject("Soot", o);
+        soot.Transform.LocalPosition = new Vector3(0f, 0.02f, 0f);
+        var r = soot.AddComponent<MeshRenderer>();
+        r.Mesh = StreetCombatContent.Disc(1.1f, 24);
+        r.Material = new Material("soot") { BaseColor = new Rgba(30, 28, 26) };
+        r.CastShadows = false;
+        o.AddComponent<RandomRotation>();
+        var smoke = world.CreateObject("Smoke", o);
+        smoke.Transform.LocalPosition = new Vector3(0f, 0.4f, 0f);
+        smoke.Transform.LookAt(smoke.Transform.Position + Vector3.UnitY);
+        var p = smoke.AddComponent<ParticleSystem>();
+        p.EmissionRate = 5f;
+        (p.StartLifetimeMin, p.StartLifetimeMax) = (1.5f, 2.5f);
+        (p.StartSpeedMin, p.StartSpeedMax) = (0.4f, 0.8f);
+        (p.StartSizeMin, p.StartSizeMax) = (0.4f, 0.7f);
+        p.SizeOverLifetime = (1f, 2.5f);
+        p.StartColor = new Rgba(70, 70, 74, 140);
+        p.ColorOverLifetime = (Rgba.White, new Rgba(255, 255, 255, 0));
+    }
+
+    /// <summary>The case of money: picked up by walking into it; its amount counts up over the place as it goes.</summary>
+    private static void MoneyCase(World world, SceneObject root, Vector3 place, IWorldItemServices services)
+    {
+        var o = world.CreateObject("Money case", root);
+        o.Transform.Position = place;
+        var trigger = o.AddComponent<BoxCollider>();
+        trigger.IsTrigger = true;
+        trigger.Center = new Vector3(0f, 0.8f, 0f);
+        trigger.Size = new Vector3(2f, 1.6f, 2f);
+        var model = new ModelBuilder("money case");
+        model.Box(new Material("case leather"), new Vector3(0f, 0.22f, 0f), new Vector3(0.8f, 0.44f, 0.24f), new Rgba(60, 44, 30));
+        model.Box(new Material("case fittings"), new Vector3(0f, 0.5f, 0f), new Vector3(0.3f, 0.08f, 0.06f), new Rgba(210, 170, 60));
+        var look = world.CreateObject("Case", o);
+        model.Build().AddRenderers(look);
+        o.AddComponent<PickupBob>().Model = look.Transform;
+        var ring = world.CreateObject("Glow", o);
+        ring.Transform.LocalPosition = new Vector3(0f, 0.03f, 0f);
+        var gr = ring.AddComponent<MeshRenderer>();
+        gr.Mesh = StreetCombatContent.Disc(0.8f, 24);
+        gr.Material = Additive("money case glow", new Rgba(120, 100, 30, 200));
+        gr.CastShadows = false;
+        var item = o.AddComponent<MoneyCase>();
+        item.Amount = MoneyCaseAmount;
+        item.Services = services;
+
+        // The count-up over the place, switched on by the pick-up (the case itself goes).
+        var counter = world.CreateObject("Money count", root);
+        counter.SetActive(false);
+        counter.Transform.Position = place + new Vector3(0f, 2.2f, 0f);
+        var count = counter.AddComponent<CounterScript>();
+        var label = world.CreateObject("Amount", counter);
+        var text = label.AddComponent<WorldText>();
+        text.Height = 0.5f;
+        text.Color = new Rgba(255, 214, 90);
+        count.finalNumber = MoneyCaseAmount;
+        count.duration = 1f;
+        count.smallNumber = 10f;
+        count.mediumNumber = 20f;
+        count.largeNumber = MoneyCaseAmount;
+        count.smallTextObject = count.mediumTextObject = count.largeTextObject = label;
+        count.rotationSpeed = 9f;
+        count.rotationAmplitude = 6f;
+        item.ActivateOnInteract.Add(counter);
+    }
+
+    private static void RunRoute(StreetSceneContext context, SceneObject root)
+    {
+        var world = context.World;
+        // The line starts at the player's feet, a little over the ground.
+        var feet = world.CreateObject("Route anchor", context.Player);
+        feet.Transform.LocalPosition = new Vector3(0f, 0.07f, 0f);
+        var route = world.CreateObject("Route", root);
+        var points = new List<SceneObject?> { feet };
+        foreach (var turn in RouteTurns)
+        {
+            var p = world.CreateObject("Turn", route);
+            p.Transform.Position = turn + new Vector3(0f, 0.07f, 0f);
+            points.Add(p);
+        }
+        var exit = context.Points["Markers/Exit"].Position;
+        var end = world.CreateObject("Route end", route);
+        end.Transform.Position = exit + new Vector3(0f, 0.07f, 0f);
+        points.Add(end);
+        var line = route.AddComponent<LineRenderer>();
+        line.StartWidth = line.EndWidth = 0.34f;
+        line.StartColor = new Rgba(90, 210, 255, 255);
+        line.EndColor = new Rgba(255, 220, 90, 210);
+        line.Additive = true;
+        line.Alignment = LineAlignment.Ground;
+        var dynamic = route.AddComponent<DynamicLineRenderer>();
+        dynamic.points = [.. points];
+
+        var ring = world.CreateObject("Exit ring", root);
+        ring.Transform.Position = exit + new Vector3(0f, 0.05f, 0f);
+        var r = ring.AddComponent<MeshRenderer>();
+        r.Mesh = StreetCombatContent.Ring(1.5f, 2.1f, 48);
+        r.Material = Additive("exit progress", new Rgba(255, 220, 90, 220));
+        r.CastShadows = false;
+        var floor = ring.AddComponent<FloorProgress>();
+        floor.targetRenderer = r;
+        var guide = route.AddComponent<RouteGuide>();
+        guide.Line = dynamic;
+        guide.Floor = floor;
+        guide.Walker = context.Player.Transform;
+        guide.StartZ = context.Player.Transform.Position.Z;
+        guide.EndZ = exit.Z;
+    }
+}
+
+/// <summary>
+/// A gas main that leaks in bursts: it waits, shows its warning ring growing over <see cref="WarnSeconds"/>, then
+/// switches its cloud on (a damage zone for <see cref="PuffSeconds"/>, with its hiss, cloud and wisps in turn) and
+/// waits again.
+/// </summary>
+public sealed class GasLeak : Component
+{
+    public const float Radius = 1.7f;
+    public const float WarnSeconds = 1.5f;
+    public const float PuffSeconds = 2.5f;
+    public const float IdleSeconds = 4f;
+
+    private float _timer = IdleSeconds;
+    private bool _warning;
+
+    public ExplosionZoneAlert? Alert { get; set; }
+
+    public SceneObject? Cloud { get; set; }
+
+    /// <summary>True from the warning's start to the cloud's end.</summary>
+    public bool IsActive => _warning || Cloud is { ActiveSelf: true } && Cloud.GetComponent<DamageZone>() is { IsWork: true };
+
+    public bool IsWarning => _warning;
+
+    protected override void Update() => Tick(World.Time.DeltaTime);
+
+    public void Tick(float dt)
+    {
+        if (Cloud is { ActiveSelf: true } && Cloud.GetComponent<DamageZone>() is { IsWork: true }) return;
+        _timer -= dt;
+        if (_timer > 0f) return;
+        if (!_warning)
+        {
+            _warning = true;
+            _timer = WarnSeconds;
+            Alert?.ShowAlert(WarnSeconds, 1f, false);
+            return;
+        }
+        _warning = false;
+        _timer = IdleSeconds;
+        if (Cloud == null) return;
+        Cloud.SetActive(false);
+        Cloud.SetActive(true);
+    }
+}
+
+/// <summary>Moves the street on to its next stage once the mission played in it has been won.</summary>
+public sealed class RegionStageOnWin : Component
+{
+    private EventBusService? _bus;
+
+    public void Inject(Optional<EventBusService> bus) => _bus = bus.Value;
+
+    public Regions? Regions { get; set; }
+
+    protected override void Start() => _bus?.Subscribe<DirectControlMissionCompletedEvent>(OnWon);
+
+    protected override void OnDestroy() => _bus?.Unsubscribe<DirectControlMissionCompletedEvent>(OnWon);
+
+    private void OnWon() => Regions?.UnlockNextRegion();
+}
+
+/// <summary>Puts the amount of every money case the player picks up into the mission's loot (within its budget).</summary>
+public sealed class MoneyCaseLoot : Component
+{
+    private EventBusService? _bus;
+    private ILootStorage? _loot;
+
+    public void Inject(Optional<EventBusService> bus, Optional<ILootStorage> loot)
+    {
+        _bus = bus.Value;
+        _loot = loot.Value;
+    }
+
+    protected override void Start() => _bus?.Subscribe<ItemInteractedEvent>(OnPicked);
+
+    protected override void OnDestroy() => _bus?.Unsubscribe<ItemInteractedEvent>(OnPicked);
+
+    private void OnPicked(ItemInteractedEvent e)
+    {
+        if (e.Item is MoneyCase { Amount: > 0 } money) _loot?.IncrementValue(CombatLootIds.CASH, money.Amount);
+    }
+}
+
+/// <summary>
+/// Keeps a route line and its exit ring up to date: each turn of the line drops once the walker has come level with it,
+/// and the ring fills with the share of the way up the street the walker has come (it never empties again).
+/// </summary>
+public sealed class RouteGuide : Component
+{
+    private float _best;
+
+    public DynamicLineRenderer? Line { get; set; }
+    public FloorProgress? Floor { get; set; }
+    public Transform? Walker { get; set; }
+    public float StartZ { get; set; }
+    public float EndZ { get; set; }
+
+    protected override void Update()
+    {
+        if (Walker == null) return;
+        var z = Walker.Position.Z;
+        // Points: the walker's anchor, the turns, the end; a turn drops once the walker is level with it.
+        while (Line?.points is { Length: > 2 } points && points[1] is { } next && z >= next.Transform.Position.Z - 1f) Line.RemovePointAt(1);
+        if (EndZ <= StartZ) return;
+        _best = MathF.Max(_best, Math.Clamp((z - StartZ) / (EndZ - StartZ), 0f, 1f));
+        Floor?.SetProgress(_best);
+    }
+}

@@ -1,0 +1,165 @@
+using System.Globalization;
+using System.Numerics;
+using Orv.Content.Scenes.Street;
+using Orv.Core.Runtime.DestroyObjects;
+using Orv.Core.Runtime.RegionSystem;
+using Orv.DialogueSystem.Abstractions;
+using Orv.DialogueSystem.Runtime;
+using Orv.DialogueSystem.Runtime.Models;
+using Orv.Engine;
+using Orv.Engine.Rendering;
+using Orv.MissionSystem.Abstractions;
+using Orv.ScenarioNodeGraph.Runtime;
+
+namespace Orv.Street.Tests;
+
+public sealed class StreetMissionDressingTests
+{
+    public StreetMissionDressingTests() => CultureInfo.CurrentCulture = CultureInfo.InvariantCulture;
+
+    private static StreetRig Mission(string sceneName, Action<Container>? bind = null)
+    {
+        var rig = new StreetRig(sceneName, bind: c =>
+        {
+            c.Bind<Orv.AddressablesSystem.Abstractions.ILocalizationService>().FromInstance(new Orv.Tests.Shared.UiServices.KeyTexts());
+            bind?.Invoke(c);
+        });
+        rig.Host.RunUntil(() => rig.World.FindObjectOfType<ScenarioSceneGraph>()?.Graph is { IsInitialized: true }, 600);
+        rig.Host.RunFrames(10);
+        return rig;
+    }
+
+    private static void Teleport(StreetRig rig, Vector3 to, int frames = 5)
+    {
+        var point = rig.World.CreateObject("Teleport point");
+        point.Transform.Position = to;
+        ((Orv.Core.Runtime.Player.IMovable)rig.Player).TeleportTo(point.Transform);
+        rig.Host.RunFrames(frames);
+    }
+
+    private static DamageZone ZoneAt(StreetRig rig, Vector3 place) =>
+        rig.World.FindObjectsOfType<DamageZone>(includeInactive: true).Single(z => Vector3.Distance(z.Transform.Position, place) < 0.1f);
+
+    [Fact]
+    public void The_hot_streets_fire_burns_the_player_standing_in_it_and_the_gas_main_warns_before_its_cloud_hurts()
+    {
+        using var rig = Mission(StreetSupplyMissions.HotStreet.SceneName);
+        var health = rig.Player.PlayerHealth!;
+        var fire = ZoneAt(rig, StreetMissionDressing.FirePlaces[1]);
+        Assert.True(fire.IsWork);
+
+        var before = health.CurrentHealth;
+        Teleport(rig, StreetMissionDressing.FirePlaces[1] + new Vector3(0.6f, 0f, 0f), 60);
+        Assert.Contains(rig.Player, fire.DamageablesInZone);
+        // The hit on entering and a tick every half second: a few burns, nothing that kills.
+        Assert.InRange(before - health.CurrentHealth, 6f, 20f);
+        Teleport(rig, new Vector3(0f, 0f, -10f));
+        Assert.DoesNotContain(rig.Player, fire.DamageablesInZone);
+
+        var leak = rig.World.FindObjectOfType<GasLeak>()!;
+        var cloud = leak.Cloud!.GetComponent<DamageZone>()!;
+        Teleport(rig, StreetMissionDressing.GasPlace + new Vector3(0.8f, 0f, 0f), 1);
+        rig.Host.RunUntil(() => leak.IsWarning, 60 * 10);
+        // The ring grows over the warning; the cloud is not out yet.
+        var ring = leak.Alert!.Zone!;
+        rig.Host.RunFrames(30);
+        Assert.True(ring.ActiveSelf);
+        Assert.InRange(ring.Transform.LocalScale.X, 0.1f, GasLeak.Radius);
+        Assert.False(cloud.IsWork);
+        rig.Host.RunUntil(() => cloud.IsWork, 60 * 3);
+        Assert.False(ring.ActiveSelf);
+        rig.Host.RunFrames(10);
+        Assert.Contains(rig.Player, cloud.DamageablesInZone);
+        // The puff ends by itself, and the main goes quiet until its next warning.
+        rig.Host.RunUntil(() => !cloud.IsWork, 60 * 4);
+        Assert.Empty(cloud.DamageablesInZone);
+        Assert.False(leak.IsWarning);
+        Assert.Empty(rig.Errors);
+    }
+
+    private sealed class Dialogues : IDialogueSystem
+    {
+        private readonly IActorData _player = new ActorData(new DialogueActorConfigModel(1, StreetMissionSetup.PlayerSpeaker, "Boss", null));
+
+        public event Action? OnInitialized { add { } remove { } }
+        public bool IsInitialized => true;
+
+        public IDialogue? GetDialogueById(string id) => id == StreetMissionDressing.FireDialogue
+            ? new Dialogue(id, [new DialogueMessage("Mind the fire.", _player, string.Empty, string.Empty)], false)
+            : null;
+
+        public IActorData? GetActorByLabel(string label) => label == _player.Label ? _player : null;
+        public IActorData? GetActorById(int id) => id == 1 ? _player : null;
+        public string[] GetAvailableDialogueIds() => [StreetMissionDressing.FireDialogue];
+    }
+
+    [Fact]
+    public void The_hot_streets_money_case_pays_into_the_missions_loot_with_its_count_up_and_its_spot_speaks_over_the_player()
+    {
+        using var rig = Mission(StreetSupplyMissions.HotStreet.SceneName, c => c.Bind<IDialogueSystem>().FromInstance(new Dialogues()));
+        var loot = rig.World.Scenes.ActiveScene.Container.Resolve<ILootStorage>();
+        var cash = loot.GetValue(Orv.Combat.CombatLootId.CombatLootIds.CASH);
+        Assert.NotNull(rig.World.FindObjectOfType<Orv.Core.Runtime.Items.MoneyCase>());
+
+        // The spot across the street is on the way to the case: the player says a word about the fire.
+        Teleport(rig, new Vector3(0f, 0f, -2f), 20);
+        var bubble = Assert.Single(rig.World.FindObjectsOfType<BubbleView>(), b => b.SceneObject.ActiveSelf);
+        Assert.Equal("Mind the fire.", bubble.TextLabel!.Text);
+
+        Teleport(rig, StreetMissionDressing.MoneyCasePlace, 3);
+        Assert.Null(rig.World.FindObjectOfType<Orv.Core.Runtime.Items.MoneyCase>());
+        Assert.Equal(cash + StreetMissionDressing.MoneyCaseAmount, loot.GetValue(Orv.Combat.CombatLootId.CombatLootIds.CASH));
+        var counter = rig.World.FindObjectOfType<CounterScript>()!;
+        rig.Host.RunFrames(30);
+        Assert.InRange(counter.CurrentNumber, 1, StreetMissionDressing.MoneyCaseAmount - 1);
+        rig.Host.RunFrames(60);
+        Assert.False(counter.SceneObject.ActiveSelf);
+        Assert.Empty(rig.Errors);
+    }
+
+    [Fact]
+    public void The_hot_street_burns_until_its_mission_is_won_and_is_burnt_out_after_on_this_device()
+    {
+        using var rig = Mission(StreetSupplyMissions.HotStreet.SceneName);
+        var regions = rig.World.FindObjectOfType<Regions>()!;
+        var (burning, burnt) = (regions.RegionList[0].SceneObject, regions.RegionList[1].SceneObject);
+        Assert.True(burning.ActiveSelf);
+        Assert.False(burnt.ActiveSelf);
+
+        rig.World.Scenes.ActiveScene.Container.Resolve<Orv.EventBus.Runtime.EventBus>().Fire<Orv.GameEvents.Runtime.DirectControlMissionCompletedEvent>();
+        rig.Host.RunFrames(2);
+        Assert.False(burning.ActiveSelf);
+        Assert.True(burnt.ActiveSelf);
+        Assert.Equal(1, rig.World.KeyValueStore.GetInt(Regions.CurrentRegionKey));
+        Assert.Empty(rig.World.FindObjectsOfType<DamageZone>());
+        Assert.Empty(rig.Errors);
+    }
+
+    [Fact]
+    public void The_runs_route_line_drops_the_turns_passed_and_the_exit_ring_fills_with_the_way_come()
+    {
+        using var rig = Mission(StreetMissionScenes.Run.SceneName);
+        var line = rig.World.FindObjectOfType<DynamicLineRenderer>()!;
+        var renderer = line.SceneObject.GetComponent<LineRenderer>()!;
+        var floor = rig.World.FindObjectOfType<FloorProgress>()!;
+        Assert.Equal(StreetMissionDressing.RouteTurns.Length + 2, renderer.Positions.Count);
+        // The line starts at the player's feet.
+        Assert.True(Vector2.Distance(new Vector2(renderer.Positions[0].X, renderer.Positions[0].Z), new Vector2(rig.Player.Transform.Position.X, rig.Player.Transform.Position.Z)) < 0.01f);
+        var start = rig.Player.Transform.Position.Z;
+        var exit = StreetLayouts.BackStreet.Markers.Single(m => m.Name == "Exit").Position;
+
+        Teleport(rig, new Vector3(-1f, 0f, 15f));
+        var ahead = StreetMissionDressing.RouteTurns.Count(t => t.Z > 16f);
+        Assert.Equal(ahead + 2, renderer.Positions.Count);
+        var block = new MaterialPropertyBlock();
+        floor.targetRenderer!.GetPropertyBlock(block);
+        Assert.Equal((15f - start) / (exit.Z - start), block.GetFloat(MaterialProperty.Progress), 2);
+        Assert.Equal(floor.progress, floor.targetRenderer.Material!.Resolve(block).Arc, 3);
+
+        // Walking back neither empties the ring nor brings the turns back.
+        Teleport(rig, new Vector3(0f, 0f, -5f));
+        Assert.Equal(ahead + 2, renderer.Positions.Count);
+        Assert.Equal((15f - start) / (exit.Z - start), floor.progress, 2);
+        Assert.Empty(rig.Errors);
+    }
+}
