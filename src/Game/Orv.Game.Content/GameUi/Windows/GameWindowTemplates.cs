@@ -160,6 +160,10 @@ public static class GameWindowTemplates
         var (copy, _) = Button(uidRow, "CopyButton", "Copy", GamePalette.Gold, GamePalette.GoldDark, Right, new Vector2(-6f, 0f), new Vector2(110f, 46f), 24f, "UI_Copy");
         UiBuild.Rect(copy.SceneObject).Pivot = new Vector2(1f, 0.5f);
         window.BtnCopyUID = copy;
+        var (requestData, _) = Button(settings, "RequestDataButton", "Request my data", WindowPalette.Header, Color.FromBytes(0x26, 0x1E, 0x40), Top, new Vector2(-158f, -456f), new Vector2(304f, 56f), 22f, "ARENA_RequestData");
+        var (removeData, _) = Button(settings, "RemoveDataButton", "Delete my data", WindowPalette.Header, Color.FromBytes(0x26, 0x1E, 0x40), Top, new Vector2(158f, -456f), new Vector2(304f, 56f), 22f, "ARENA_RemoveData");
+        window.BtnRequestData = requestData;
+        window.BtnRemoveData = removeData;
         var copied = Box(settings, "CopiedMessage", Top, new Vector2(0f, -330f), new Vector2(300f, 44f), WindowPalette.Tooltip);
         var copiedText = Text(copied, "Text", "Copied!", 26f, GamePalette.Green, Center, Vector2.Zero, new Vector2(290f, 40f), bold: true);
         Localized(copiedText, "UI_Copied");
