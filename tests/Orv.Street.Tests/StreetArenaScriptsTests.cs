@@ -126,7 +126,7 @@ public sealed class StreetArenaScriptsTests
         Assert.False(hint.ActiveSelf);
         Teleport(rig, new Vector3(0f, 0f, 8f));
         Assert.True(hint.ActiveSelf);
-        Teleport(rig, new Vector3(0f, 0f, 20f));
+        Teleport(rig, new Vector3(0f, 0f, 24f));
         Assert.False(hint.ActiveSelf);
 
         var red = Scripts(rig, "ExitSignal/Red");

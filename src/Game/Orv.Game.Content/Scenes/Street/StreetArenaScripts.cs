@@ -87,7 +87,7 @@ public static class StreetArenaScripts
         Trigger(areaObject, new Vector3(0f, 1f, 2f), new Vector3(39f, 3f, 19f));
         var area = areaObject.AddComponent<FixCameraArea>();
         area.FixedCamera = Camera(root, "ArenaCamera", PlayerCameraPriority + 4, player?.CameraPointTransform, new Vector3(0f, StreetSceneBuilder.CameraHeight + 6f, StreetSceneBuilder.CameraDistance - 4f));
-        area.BossCamera = Camera(root, "BossCamera", PlayerCameraPriority + 6, boss?.Transform, new Vector3(0f, 9f, -12f));
+        area.BossCamera = Camera(root, "BossCamera", PlayerCameraPriority + 6, boss?.Transform, new Vector3(0f, 13f, -15f));
         area.Borders.Add(tape);
         area.Spawners.Add(bossGroup);
         if (enemies != null) area.Spawners.Add(enemies);
@@ -122,6 +122,8 @@ public static class StreetArenaScripts
         camera.Priority = priority;
         camera.Follow = target;
         camera.LookAt = target;
+        camera.Aim = CameraAim.HardLookAt;
+        camera.FieldOfView = StreetLayouts.Yard.CameraFieldOfView;
         o.AddComponent<CameraOrbitalFollow>().FollowOffset = offset;
         return o;
     }
@@ -141,7 +143,7 @@ public static class StreetArenaScripts
         }
         b.Build().AddRenderers(o);
         var strip = new ModelBuilder("arena tape strip");
-        var glow = Glow("arena tape", new Rgba(255, 196, 30));
+        var glow = new Material("arena tape") { Shader = Shaders.Unlit, BaseColor = Rgba.White };
         for (var i = 0; i < posts * 4; i++)
         {
             var x = fromX + (toX - fromX) * (i + 0.5f) / (posts * 4);
@@ -189,20 +191,21 @@ public static class StreetArenaScripts
         var flames = o.CreateChild("Flames");
         flames.Transform.LocalPosition = new Vector3(0f, 0.9f, 0f);
         var p = flames.AddComponent<ParticleSystem>();
-        p.EmissionRate = 40f;
+        p.EmissionRate = 70f;
         (p.StartLifetimeMin, p.StartLifetimeMax) = (0.35f, 0.7f);
-        (p.StartSpeedMin, p.StartSpeedMax) = (0.6f, 1.4f);
-        (p.StartSizeMin, p.StartSizeMax) = (0.25f, 0.5f);
+        (p.StartSpeedMin, p.StartSpeedMax) = (1f, 2f);
+        (p.StartSizeMin, p.StartSizeMax) = (0.45f, 0.9f);
         p.SizeOverLifetime = (1f, 0.3f);
         p.StartColor = new Rgba(255, 190, 80);
         p.ColorOverLifetime = (new Rgba(255, 220, 140), new Rgba(200, 40, 10, 0));
         p.Shape = ParticleShape.Sphere;
         p.Radius = 0.25f;
+        p.Additive = true;
         var light = flames.AddComponent<Light>();
         light.Kind = LightKind.Point;
         light.Color = new Rgba(255, 150, 60);
-        light.Intensity = 1.8f;
-        light.Range = 5f;
+        light.Intensity = 2.6f;
+        light.Range = 6f;
         var sound = o.AddComponent<LoopSfx>();
         sound.EventReference = Orv.AudioSystem.Runtime.Sounds.GameSounds.EventOf(Orv.AudioSystem.Abstractions.SoundIds.FireLoop) ?? string.Empty;
         o.SetActive(true);
@@ -219,16 +222,17 @@ public static class StreetArenaScripts
 
         // The hint over the HUD while the player walks into the first fight.
         var bubble = UiBuild.Child(hudRoot, "HelpHint");
-        UiBuild.Place(bubble, new Vector2(0.5f, 0f), new Vector2(0f, 250f), new Vector2(560f, 64f), new Vector2(0.5f, 0f));
+        // At the foot of the screen, between the stick and the buttons, clear of the player in the middle.
+        UiBuild.Place(bubble, new Vector2(0.5f, 0f), new Vector2(0f, 22f), new Vector2(480f, 66f), new Vector2(0.5f, 0f));
         HudArt.Sliced(bubble, Color.FromBytes(0x12, 0x14, 0x1C, 0xE0), pill: true, raycast: false);
-        var text = UiBuild.TextAt(bubble, "Text", "Walk up to them: your gun aims and fires by itself", 24f, Color.FromBytes(0xFF, 0xE6, 0x9A),
-            new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(530f, 56f), TextAlignment.Center, bold: true);
+        var text = UiBuild.TextAt(bubble, "Text", "Walk up to them: your gun aims and fires by itself", 21f, Color.FromBytes(0xFF, 0xE6, 0x9A),
+            new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(450f, 60f), TextAlignment.Center, bold: true);
         LocalizationLabel.Of(text).Configure(HintKey);
         var hint = hudRoot.AddComponent<HelpHint>();
         hint.Bubble = bubble;
         var zone = root.CreateChild("FirstFight");
         zone.SetActive(false);
-        Trigger(zone, new Vector3(0f, 1f, 9f), new Vector3(14f, 3f, 8f));
+        Trigger(zone, new Vector3(0f, 1f, 12f), new Vector3(14f, 3f, 16f));
         zone.AddComponent<HelpHintZone>().Bubble = bubble;
         zone.SetActive(true);
 
@@ -271,13 +275,14 @@ public static class StreetArenaScripts
         var o = enemy.SceneObject.CreateChild("ArrowPointer");
         o.SetActive(false);
         var arrow = o.CreateChild("Arrow");
-        arrow.Transform.LocalPosition = new Vector3(0f, 2.6f, 0f);
+        arrow.Transform.LocalPosition = new Vector3(0f, 2.3f, 0f);
         var b = new ModelBuilder("pointer arrow");
-        var glow = Glow("pointer arrow", new Rgba(255, 90, 40));
-        b.Push(new Vector3(0f, 0.55f, 0f), 0f, 0f, 180f);
-        b.Cylinder(glow, Vector3.Zero, 0.3f, 0.55f, new Rgba(255, 110, 50), segments: 4, topRadius: 0f);
+        // Solid and unlit, so that it reads against the bright pavement as well as the dark street.
+        var paint = new Material("pointer arrow") { Shader = Shaders.Unlit, BaseColor = new Rgba(255, 96, 40) };
+        b.Push(new Vector3(0f, 0.8f, 0f), 0f, 0f, 180f);
+        b.Cylinder(paint, Vector3.Zero, 0.5f, 0.8f, new Rgba(255, 255, 255), segments: 4, topRadius: 0f);
         b.Pop();
-        b.Box(glow, new Vector3(0f, 0.85f, 0f), new Vector3(0.18f, 0.6f, 0.18f), new Rgba(255, 110, 50));
+        b.Box(paint, new Vector3(0f, 1.2f, 0f), new Vector3(0.3f, 0.8f, 0.3f), new Rgba(255, 255, 255));
         b.Build().AddRenderers(arrow);
         var pointer = o.AddComponent<ArrowPointer>();
         pointer.AnimatedTransform = arrow.Transform;
@@ -285,7 +290,7 @@ public static class StreetArenaScripts
         ring.Transform.LocalPosition = new Vector3(0f, 0.04f, 0f);
         var rb = new ModelBuilder("pointer ring");
         for (var i = 0; i < 3; i++)
-            rb.Box(glow, new Vector3(MathF.Sin(i * MathF.Tau / 3f) * 0.75f, 0f, MathF.Cos(i * MathF.Tau / 3f) * 0.75f), new Vector3(0.5f, 0.02f, 0.14f), new Rgba(255, 110, 50), -i * 120f + 90f);
+            rb.Box(paint, new Vector3(MathF.Sin(i * MathF.Tau / 3f) * 0.75f, 0f, MathF.Cos(i * MathF.Tau / 3f) * 0.75f), new Vector3(0.6f, 0.02f, 0.18f), new Rgba(255, 255, 255), -i * 120f + 90f);
         rb.Build().AddRenderers(ring);
         var spin = o.AddComponent<EnemyPointer>();
         spin.PointerTransform = ring.Transform;
