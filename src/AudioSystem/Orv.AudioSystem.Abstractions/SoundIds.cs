@@ -172,6 +172,8 @@ public static class SoundIds
 
     /// <summary>The car alarm an explosion chain sets off.</summary>
     public const string CarAlarm = "sound_car_alarm";
+    /// <summary>A fire crackling in an oil drum, looping where it burns.</summary>
+    public const string FireLoop = "sound_fire_loop";
 
     /// <summary>Frogs at a pond, played by the scene's trigger zone when the player walks in.</summary>
     public const string PondFrog = "sound_pond_frog";

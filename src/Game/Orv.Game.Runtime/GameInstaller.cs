@@ -75,6 +75,7 @@ public sealed class GameInstaller
         container.Bind<ITimeSystem>().FromInstance(timeSystem);
         container.Bind<IDataCache>().FromInstance(dataCache);
         container.BindInterfacesAndSelfToInstance(gameServer);
+        container.Bind<Orv.Core.Runtime.UI.Windows.EmailSender>().FromInstance(new Orv.Core.Runtime.UI.Windows.EmailSender(world.Browser, gameServer));
         container.Bind(typeof(ResourceLoader), typeof(Orv.AddressablesSystem.Abstractions.IResourceLoader)).FromInstance(new ResourceLoader(world));
         container.Bind<Orv.Core.Runtime.UI.TestAndDebug.DebugOptions>().FromInstance(new Orv.Core.Runtime.UI.TestAndDebug.DebugOptions(Debug));
         container.Bind<Orv.Core.Runtime.UI.TestAndDebug.IBattleBatchSimulatorFactory>().FromInstance(new BattleBatchSimulatorFactory(world, container));

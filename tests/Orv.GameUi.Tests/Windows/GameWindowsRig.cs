@@ -190,6 +190,9 @@ public sealed class GameWindowsRig : IDisposable
         container.Bind<IWindowManager>().FromInstance(Manager);
         container.Bind<HeroLog>().FromInstance(Heroes);
         container.Bind<ILocalizationService>().FromInstance(new LocalizationDouble());
+        // Made on each request, so that a login state the test puts in later names the player.
+        container.Bind<Orv.Core.Runtime.UI.Windows.EmailSender>().FromMethod(c =>
+            new Orv.Core.Runtime.UI.Windows.EmailSender(c.Resolve<IExternalBrowser>(), c.Resolve<Orv.WebService.Abstractions.IGameServer>()));
         bind?.Invoke(container);
         UiServices.BindQuiet(container);
         Blanks.StandInFor(Host);

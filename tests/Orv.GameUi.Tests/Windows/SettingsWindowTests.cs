@@ -155,6 +155,28 @@ public sealed class SettingsWindowTests : IDisposable
         Assert.Equal([MainSettingsWindow.PRIVACY_POLICY_URL, MainSettingsWindow.CONTACT_US_URL], browser.Opened);
     }
 
+    [Fact]
+    public void The_data_buttons_write_the_privacy_mails_naming_the_player_by_user_id_with_every_space_as_percent_20()
+    {
+        _rig.Use(System.Reflection.DispatchProxy.Create<Orv.WebService.Abstractions.IGameServer, ServerDouble>());
+        var window = _rig.Open<MainSettingsWindow>();
+        window.BtnRequestData!.Press();
+        window.BtnRemoveData!.Press();
+        var browser = Assert.IsType<RecordingBrowser>(_rig.Host.World.Browser);
+        Assert.Equal(2, browser.Opened.Count);
+        Assert.Equal("mailto:privacy@orv.example?subject=Orv%3A%20send%20me%20my%20data%20%280123abcd-4567-89ef-0123-456789abcdef%29&body=Please%20send%20me%20a%20copy%20of%20the%20personal%20data%20you%20keep%20for%20my%20account.%0AThe%20id%20of%20my%20account%20is%20in%20the%20subject.",
+            browser.Opened[0]);
+        Assert.StartsWith("mailto:privacy@orv.example?subject=Orv%3A%20delete%20my%20data%20%280123abcd-4567-89ef-0123-456789abcdef%29&body=Please%20delete", browser.Opened[1]);
+        Assert.DoesNotContain(browser.Opened, m => m.Contains('+', StringComparison.Ordinal));
+
+        // A plus of the text stays a plus, and an ampersand cannot start a field of its own.
+        var emails = new EmailSender(browser, System.Reflection.DispatchProxy.Create<Orv.WebService.Abstractions.IGameServer, ServerDouble>());
+        Assert.True(emails.SendEmail("help@orv.example", "a + b", "x&cc=evil@x.example"));
+        Assert.Equal("mailto:help@orv.example?subject=a%20%2B%20b&body=x%26cc%3Devil%40x.example", browser.Opened[^1]);
+        Assert.True(emails.SendEmailEmpty());
+        Assert.Equal("mailto:privacy@orv.example?subject=Contact&body=", browser.Opened[^1]);
+    }
+
     [Theory]
     [InlineData(0.3f, 1f)]
     [InlineData(0.5f, 1f)]

@@ -70,6 +70,21 @@ internal static class EffectRecipes
         return SoundSynth.Sequence(parts.ToArray());
     }
 
+    /// <summary>Two seconds of a fire in a drum: a low roar with pops and crackles scattered over it (it loops).</summary>
+    public static float[] FireCrackle()
+    {
+        var roar = SoundSynth.Noise(2f, 0.95f, 0f, 0.18f, 71);
+        var parts = new List<float[]> { roar };
+        var random = new Random(72);
+        for (var i = 0; i < 14; i++)
+        {
+            var pop = SoundSynth.Noise(0.03f + random.NextSingle() * 0.05f, 0.3f, 40f, 0.25f + random.NextSingle() * 0.3f, (uint)(73 + i));
+            parts.Add(SoundSynth.Sequence(SoundSynth.Silence(random.NextSingle() * 1.9f), pop));
+        }
+        var mixed = SoundSynth.Mix(parts.ToArray());
+        return mixed.Length > roar.Length ? mixed[..roar.Length] : mixed;
+    }
+
     /// <summary>A few frog croaks: a low buzz pulsed on and off.</summary>
     public static float[] Frogs()
     {

@@ -29,7 +29,7 @@ public static class GameSounds
         Music,
     }
 
-    private sealed record Entry(string Id, Kind Kind, string Event, Func<float[]> Make, bool Loop = false, float Volume = 1f, float? Seconds = null);
+    private sealed record Entry(string Id, Kind Kind, string Event, Func<float[]> Make, bool Loop = false, float Volume = 1f, float? Seconds = null, bool Positional = false);
 
     /// <summary>One composed loop, made once per process (on a worker thread when <see cref="PrewarmMusic"/> asked first).</summary>
     private sealed class Composed(Func<float[]> compose, float seconds)
@@ -70,7 +70,8 @@ public static class GameSounds
     {
         var list = new List<Entry>();
         void Ui(string id, string name, Func<float[]> make, float volume = 1f) => list.Add(new Entry(id, Kind.Ui, "event:/UI/" + name, make, Volume: volume));
-        void Fx(string id, string name, Func<float[]> make, bool loop = false, float volume = 1f) => list.Add(new Entry(id, Kind.Sfx, "event:/SFX/" + name, make, loop, volume));
+        void Fx(string id, string name, Func<float[]> make, bool loop = false, float volume = 1f, bool positional = false) =>
+            list.Add(new Entry(id, Kind.Sfx, "event:/SFX/" + name, make, loop, volume, Positional: positional));
         void Music(string id, string name, Composed loop, float volume = 0.55f) =>
             list.Add(new Entry(id, Kind.Music, "event:/Music/" + name, () => loop.Samples, true, volume, loop.Seconds));
 
@@ -168,6 +169,7 @@ public static class GameSounds
         Fx(SoundIds.TwinsBossAppear, "TwinsBossAppear", R.Stab);
         Fx(SoundIds.CarAlarm, "CarAlarm", R.CarAlarm, volume: 0.8f);
         Fx(SoundIds.PondFrog, "PondFrog", R.Frogs);
+        Fx(SoundIds.FireLoop, "FireLoop", R.FireCrackle, loop: true, volume: 0.7f, positional: true);
         return list.ToArray();
     }
 
@@ -199,7 +201,10 @@ public static class GameSounds
                 }
                 : new SoundEventDescription(entry.Event, () => new SoundBuffer(make()))
                 {
-                    Is3D = false,
+                    // A sound placed in the street (a fire) is heard from where it is; the others everywhere alike.
+                    Is3D = entry.Positional,
+                    MinDistance = 3f,
+                    MaxDistance = 24f,
                     Channel = entry.Kind == Kind.Ui ? SoundSystem.UiChannel : SoundSystem.SfxChannel,
                     Loop = entry.Loop,
                     Volume = entry.Volume,

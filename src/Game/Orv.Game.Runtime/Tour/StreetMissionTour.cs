@@ -22,6 +22,7 @@ public static class StreetMissionTour
     public const string BossFight = "StreetMission-GunShopShowdown";
     public const string Turret = "StreetMission-Turret";
     public const string HotStreet = "StreetMission-HotStreet";
+    public const string Gauntlet = "StreetMission-Gauntlet";
 
     public static TourStops Register(TourStops stops)
     {
@@ -72,7 +73,8 @@ public static class StreetMissionTour
 
     /// <summary>
     /// The fight stops: the yard clear-out photographed while the player trades shots with the gang (two of them in
-    /// view, the player on a target), and the gun shop showdown once a fan of the boss's bullets is in the air between the boss and the player; the
+    /// view, the player on a target), the gauntlet as its hint shows with a marked shooter in view, and the gun shop
+    /// showdown inside its closed arena once a fan of the boss's bullets is in the air between the boss and the player; the
     /// player walks at the nearest of the goal's enemies as the goal arrow leads. Each gives up waiting after 40 s of
     /// play, whatever the fight has come to.
     /// </summary>
@@ -112,8 +114,16 @@ public static class StreetMissionTour
             world.FindObjectOfType<Orv.DialogueSystem.Runtime.DialogueWindowController>()?.CompleteDialogue();
             if (world.FindObjectOfType<Orv.Core.Runtime.Player.Player>()?.PlayerHealth is { } health) health.SetCurrentHealth(health.MaxHealth);
         }, edgeSizes: false);
+        // The gauntlet as the player walks into its first fight: the hint over the HUD, a marked shooter up the street.
+        FightStop(stops, Gauntlet, Orv.Content.Scenes.Street.StreetMissionScenes.Gauntlet.SceneName, world =>
+            world.FindObjectOfType<Orv.Core.Runtime.HelpHint>() is { Bubble.ActiveSelf: true }
+            && Orv.Engine.Rendering.RenderRegistry.Of(world).MainCamera is { } camera
+            && world.FindObjectsOfType<Orv.Core.Runtime.ArrowPointer>().Any(p => p.AnimatedTransform is { SceneObject.ActiveInHierarchy: true } arrow
+                && Orv.Combat.Mob.Reactors.MobContextExtensions.IsInViewport(camera, arrow.Position)));
+        // Inside the arena once the look at the boss is over: the tape closed behind the player, the camera pinned over the fight.
         FightStop(stops, BossFight, Orv.Content.Scenes.Street.StreetMissionScenes.BossFight.SceneName, world =>
-            world.FindObjectOfType<Orv.Core.Runtime.Enemies.Bosses.BeholderBoss>() is { BulletsFired: >= 5, IsDead: false } boss
+            world.FindObjectOfType<Orv.Core.Runtime.Enemies.FixCameraArea>() is { IsEntered: true, BossCamera.ActiveSelf: false }
+            && world.FindObjectOfType<Orv.Core.Runtime.Enemies.Bosses.BeholderBoss>() is { BulletsFired: >= 5, IsDead: false } boss
             && world.FindObjectOfType<Orv.Core.Runtime.Player.Player>() is { } player
             && System.Numerics.Vector3.Distance(boss.Transform.Position, player.Transform.Position) > 4f
             && world.FindObjectsOfType<Orv.Core.Runtime.Enemies.Bosses.BossBullet>().Count(b => b.SceneObject.ActiveInHierarchy) >= 4);

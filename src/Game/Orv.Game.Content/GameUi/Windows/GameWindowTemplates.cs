@@ -148,18 +148,22 @@ public static class GameWindowTemplates
             return frame;
         }
         var settings = Page("SettingsPage", MainSettingsWindow.FrameType.Settings).SceneObject;
-        window.ToggleMusic = Toggle(settings, "Music", "Music", "UI_Music", -8f, Note);
-        window.ToggleSound = Toggle(settings, "Sound", "Sound", "UI_Sound", -102f, Speaker);
-        window.ToggleVibro = Toggle(settings, "Vibro", "Vibration", "UI_Vibration", -196f, Phone);
-        var (pp, _) = Button(settings, "PrivacyButton", "Privacy policy", WindowPalette.Header, Color.FromBytes(0x26, 0x1E, 0x40), Top, new Vector2(-158f, -300f), new Vector2(304f, 64f), 26f, "UI_PrivacyPolicy");
-        var (contact, _) = Button(settings, "ContactButton", "Contact us", WindowPalette.Header, Color.FromBytes(0x26, 0x1E, 0x40), Top, new Vector2(158f, -300f), new Vector2(304f, 64f), 26f, "UI_ContactUs");
+        window.ToggleMusic = Toggle(settings, "Music", "Music", "UI_Music", -2f, Note);
+        window.ToggleSound = Toggle(settings, "Sound", "Sound", "UI_Sound", -90f, Speaker);
+        window.ToggleVibro = Toggle(settings, "Vibro", "Vibration", "UI_Vibration", -178f, Phone);
+        var (pp, _) = Button(settings, "PrivacyButton", "Privacy policy", WindowPalette.Header, Color.FromBytes(0x26, 0x1E, 0x40), Top, new Vector2(-158f, -290f), new Vector2(304f, 46f), 24f, "UI_PrivacyPolicy");
+        var (contact, _) = Button(settings, "ContactButton", "Contact us", WindowPalette.Header, Color.FromBytes(0x26, 0x1E, 0x40), Top, new Vector2(158f, -290f), new Vector2(304f, 46f), 24f, "UI_ContactUs");
         window.BtnPP = pp;
         window.BtnContactUs = contact;
-        var uidRow = Framed(settings, "UidRow", Top, new Vector2(0f, -384f), new Vector2(620f, 56f), GamePalette.Navy, GamePalette.Border, 2f, pivot: Top);
+        var uidRow = Framed(settings, "UidRow", Top, new Vector2(0f, -398f), new Vector2(620f, 56f), GamePalette.Navy, GamePalette.Border, 2f, pivot: Top);
         window.TxtUID = Text(uidRow, "Uid", "UID:", 20f, WindowPalette.Muted, Left, new Vector2(14f, 0f), new Vector2(480f, 50f), TextAlignment.Left, pivot: Left);
         var (copy, _) = Button(uidRow, "CopyButton", "Copy", GamePalette.Gold, GamePalette.GoldDark, Right, new Vector2(-6f, 0f), new Vector2(110f, 46f), 24f, "UI_Copy");
         UiBuild.Rect(copy.SceneObject).Pivot = new Vector2(1f, 0.5f);
         window.BtnCopyUID = copy;
+        var (requestData, _) = Button(settings, "RequestDataButton", "Request my data", WindowPalette.Header, Color.FromBytes(0x26, 0x1E, 0x40), Top, new Vector2(-158f, -344f), new Vector2(304f, 46f), 24f, "ARENA_RequestData");
+        var (removeData, _) = Button(settings, "RemoveDataButton", "Delete my data", WindowPalette.Header, Color.FromBytes(0x26, 0x1E, 0x40), Top, new Vector2(158f, -344f), new Vector2(304f, 46f), 24f, "ARENA_RemoveData");
+        window.BtnRequestData = requestData;
+        window.BtnRemoveData = removeData;
         var copied = Box(settings, "CopiedMessage", Top, new Vector2(0f, -330f), new Vector2(300f, 44f), WindowPalette.Tooltip);
         var copiedText = Text(copied, "Text", "Copied!", 26f, GamePalette.Green, Center, Vector2.Zero, new Vector2(290f, 40f), bold: true);
         Localized(copiedText, "UI_Copied");

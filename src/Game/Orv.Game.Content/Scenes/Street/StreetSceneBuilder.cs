@@ -101,7 +101,11 @@ public static class StreetSceneBuilder
         }
 
         StreetEnemyArena.Dress(context, layout);
-        if (mission != null) StreetMissionSetup.Spawn(context, mission);
+        if (mission != null)
+        {
+            StreetMissionSetup.Spawn(context, mission);
+            StreetArenaScripts.Place(context, mission, hud.Root);
+        }
 
         Orv.AudioSystem.Runtime.LocationSoundStartup.AddTo(scene, SoundIds.Music.StreetMission);
         void OnLoaded(Scene loaded, LoadSceneMode mode)

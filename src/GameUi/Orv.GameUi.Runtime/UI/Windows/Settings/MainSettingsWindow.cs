@@ -35,8 +35,8 @@ public class MainSettingWindowFrame : FrameWindow
 
 /// <summary>
 /// The settings window of the turf map: pages switched by a row of page buttons; the settings page holds the
-/// music, sound and vibration switches, the privacy-policy and contact buttons and the player's user id with a
-/// copy button.
+/// music, sound and vibration switches, the privacy-policy and contact buttons, the player's user id with a
+/// copy button, and the buttons that write the mails asking for a copy of the player's data or its removal.
 /// </summary>
 [WindowName(WindowKeys.MainSettingsWindow)]
 public class MainSettingsWindow : WindowBase
@@ -60,6 +60,7 @@ public class MainSettingsWindow : WindowBase
     private IMapCameraController? MapCamera => GameContext?.GetByInterface<IMapCameraController>();
     private IExternalBrowser? _browser;
     private IClipboard? _clipboard;
+    private EmailSender? _emails;
     private ILanguageSelection? _language;
     private UiTween? _fadeTween;
     private Orv.Engine.Tweens.Tween? _delayTween;
@@ -72,13 +73,16 @@ public class MainSettingsWindow : WindowBase
     public Button? BtnPP { get; set; }
     public Button? BtnContactUs { get; set; }
     public Button? BtnCopyUID { get; set; }
+    public Button? BtnRequestData { get; set; }
+    public Button? BtnRemoveData { get; set; }
     public Label? TxtUID { get; set; }
     public CanvasGroup? CopiedMessage { get; set; }
     public List<LanguageOption> LanguageButtons { get; set; } = new();
 
     public void Inject(IAudioVolumes audio, IVibrationSettings vibration, IGameServer gameServer,
-        IExternalBrowser browser, IClipboard clipboard, ILanguageSelection language)
+        IExternalBrowser browser, IClipboard clipboard, ILanguageSelection language, EmailSender emails)
     {
+        _emails = emails;
         _language = language;
         _audio = audio;
         _vibration = vibration;
@@ -102,6 +106,8 @@ public class MainSettingsWindow : WindowBase
         BtnPP?.OnClick.AddListener(OnClickPPBtn);
         BtnContactUs?.OnClick.AddListener(OnClickContackUsBtn);
         BtnCopyUID?.OnClick.AddListener(OnClickCopyUID);
+        BtnRequestData?.OnClick.AddListener(() => _emails?.SendRequestDataEmail());
+        BtnRemoveData?.OnClick.AddListener(() => _emails?.SendRemoveDataEmail());
         foreach (var option in LanguageButtons)
         {
             var code = option.Code;

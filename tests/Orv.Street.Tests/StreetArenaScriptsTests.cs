@@ -1,0 +1,144 @@
+using System.Globalization;
+using System.Numerics;
+using Orv.Content.Scenes.Street;
+using Orv.Core.Abstractions;
+using Orv.Core.Runtime;
+using Orv.Core.Runtime.Enemies;
+using Orv.Core.Runtime.Enemies.Bosses;
+using Orv.Core.Runtime.Managers;
+using Orv.Core.Runtime.Utils;
+using Orv.Engine;
+using Orv.Engine.Rendering;
+using Orv.Engine.Sequencing;
+using Orv.ScenarioNodeGraph.Runtime;
+
+namespace Orv.Street.Tests;
+
+/// <summary>The fight scripts the street missions place: the gun shop yard's arena, camera and fire, the gauntlet's pointers, hint and exit light.</summary>
+public sealed class StreetArenaScriptsTests
+{
+    public StreetArenaScriptsTests() => CultureInfo.CurrentCulture = CultureInfo.InvariantCulture;
+
+    private static StreetRig Mission(string scene)
+    {
+        var rig = new StreetRig(scene, bind: c => c.Bind<Orv.AddressablesSystem.Abstractions.ILocalizationService>().FromInstance(new Orv.Tests.Shared.UiServices.KeyTexts()));
+        rig.Host.RunUntil(() => rig.World.FindObjectOfType<ScenarioSceneGraph>()?.Graph is { IsInitialized: true }, 600);
+        // A boss mission's opening cut-scene plays out first.
+        rig.Host.RunUntil(() => !rig.World.FindObjectsOfType<Cutscene>(includeInactive: true).Any(c => c.IsPlaying), 60 * 12);
+        rig.Host.RunFrames(5);
+        return rig;
+    }
+
+    private static void Teleport(StreetRig rig, Vector3 to)
+    {
+        var point = rig.World.CreateObject("Teleport point");
+        point.Transform.Position = to;
+        ((Orv.Core.Runtime.Player.IMovable)rig.Player).TeleportTo(point.Transform);
+        rig.Host.RunFrames(3);
+    }
+
+    private static SceneObject Scripts(StreetRig rig, string name) =>
+        rig.World.Scenes.ActiveScene.GetRootObjects().Single(o => o.Name == StreetArenaScripts.Root).Find(name)!;
+
+    private static bool Live(StreetRig rig, string camera) => Scripts(rig, camera).GetComponent<VirtualCamera>()!.IsLive;
+
+    [Fact]
+    public void The_gun_shop_yard_pulls_the_camera_back_at_the_gate_closes_the_tape_behind_the_player_and_opens_it_when_both_groups_are_down()
+    {
+        using var rig = Mission(StreetMissionScenes.BossFight.SceneName);
+        var tape = Scripts(rig, "ArenaTape");
+        var edge = Scripts(rig, "ArenaEdge");
+        var area = Scripts(rig, "FixCameraArea").GetComponent<FixCameraArea>()!;
+
+        // At the gate: the wide view and the arena's edge lit; the tape is down.
+        Teleport(rig, new Vector3(0f, 0f, -12f));
+        Assert.True(Live(rig, "GateCamera"));
+        Assert.True(edge.ActiveSelf);
+        Assert.False(tape.ActiveSelf);
+
+        // Across the edge: the tape closes, the edge goes out, the boss camera shows for four seconds, then the pinned view.
+        Teleport(rig, new Vector3(0f, 0f, -5f));
+        Assert.True(area.IsEntered);
+        Assert.True(tape.ActiveSelf);
+        Assert.False(edge.ActiveSelf);
+        Assert.True(Live(rig, "BossCamera"));
+        rig.Host.RunFrames(60 * 4 + 10);
+        Assert.False(Scripts(rig, "BossCamera").ActiveSelf);
+        Assert.True(Live(rig, "ArenaCamera"));
+
+        // Back towards the gate: the tape holds the player on the arena's side.
+        Teleport(rig, new Vector3(3f, 0f, -12f));
+        Assert.True(rig.Player.Transform.Position.Z >= StreetArenaScripts.YardArenaEdge, "the player was let through the tape");
+
+        // The bat man down, the boss standing: still closed; both down: the tape opens and the camera is the player's again.
+        var bat = rig.World.FindObjectsOfType<Enemy>().Single(e => e.SceneObject.Name == "Bat_1");
+        bat.ApplyDamage(new Damage { HitPoints = 100_000f });
+        rig.Host.RunFrames(5);
+        Assert.True(tape.ActiveSelf);
+        rig.World.FindObjectOfType<BeholderBoss>()!.ApplyDamage(new Damage { HitPoints = 100_000f });
+        rig.Host.RunFrames(5);
+        Assert.True(area.SpawnersAreDone);
+        Assert.False(tape.ActiveSelf);
+        Assert.False(Scripts(rig, "ArenaCamera").ActiveSelf);
+        Assert.Empty(rig.Errors);
+    }
+
+    [Fact]
+    public void The_bosss_call_for_the_air_strike_shakes_the_camera_and_the_fire_by_the_arena_crackles_where_it_burns()
+    {
+        using var rig = Mission(StreetMissionScenes.BossFight.SceneName);
+        var shakes = rig.World.FindObjectOfType<CameraShakingManager>()!;
+        var sources = new List<SceneObject>();
+        shakes.ImpulseEmitted += s => sources.Add(s.SceneObject);
+        var boss = rig.World.FindObjectOfType<BeholderBoss>()!;
+        boss.SecondAttack();
+        rig.Host.RunUntil(() => sources.Count > 0, 120);
+        Assert.Contains(sources, s => s.Name == "AirStrikeShake" && s.Parent == boss.SceneObject);
+
+        var fire = Scripts(rig, "FireBarrel").GetComponent<LoopSfx>()!;
+        // The test's sounds are loaded after the scene was built (the game's at its start): the drum is lit again.
+        fire.SceneObject.SetActive(false);
+        fire.SceneObject.SetActive(true);
+        Assert.True(fire.Instance is { IsPlaying: true });
+        Assert.Same(fire.Transform, fire.Instance!.AttachedTo);
+        Assert.True(fire.Instance.Description.Loop && fire.Instance.Description.Is3D);
+        var instance = fire.Instance;
+        fire.SceneObject.SetActive(false);
+        Assert.Null(fire.Instance);
+        Assert.False(instance.IsValid);
+    }
+
+    [Fact]
+    public void The_gauntlets_shooters_are_marked_the_first_fight_shows_the_hint_and_the_exit_light_turns_green_once_they_are_down()
+    {
+        using var rig = Mission(StreetMissionScenes.Gauntlet.SceneName);
+        var shooters = rig.World.Scenes.ActiveScene.GetRootObjects().Single(o => o.Name == "Actors").Find(StreetMissionSetup.EnemiesRoot)!.GetComponent<EnemySpawner>()!;
+        Assert.Equal(2, shooters.Enemies.Count);
+        foreach (var enemy in shooters.Enemies) Assert.True(enemy.ArrowPointerObject!.ActiveSelf, enemy.SceneObject.Name + " is not marked");
+        var arrow = shooters.Enemies[0].ArrowPointerObject!.GetComponent<ArrowPointer>()!.AnimatedTransform!;
+        var ring = shooters.Enemies[0].ArrowPointerObject!.GetComponent<EnemyPointer>()!.PointerTransform!;
+        var (height, turn) = (arrow.LocalPosition.Y, ring.LocalRotation);
+        rig.Host.RunFrames(20);
+        Assert.NotEqual(height, arrow.LocalPosition.Y);
+        Assert.NotEqual(turn, ring.LocalRotation);
+
+        var hint = rig.World.FindObjectOfType<HelpHint>()!.Bubble!;
+        Assert.False(hint.ActiveSelf);
+        Teleport(rig, new Vector3(0f, 0f, 8f));
+        Assert.True(hint.ActiveSelf);
+        Teleport(rig, new Vector3(0f, 0f, 24f));
+        Assert.False(hint.ActiveSelf);
+
+        var red = Scripts(rig, "ExitSignal/Red");
+        var green = Scripts(rig, "ExitSignal/Green");
+        shooters.Enemies[0].ApplyDamage(new Damage { HitPoints = 100_000f });
+        rig.Host.RunFrames(3);
+        Assert.False(shooters.Enemies[0].ArrowPointerObject!.ActiveSelf);
+        Assert.True(red.ActiveSelf);
+        shooters.Enemies[1].ApplyDamage(new Damage { HitPoints = 100_000f });
+        rig.Host.RunFrames(3);
+        Assert.False(red.ActiveSelf);
+        Assert.True(green.ActiveSelf);
+        Assert.Empty(rig.Errors);
+    }
+}
