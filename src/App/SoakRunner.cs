@@ -29,7 +29,8 @@ public static class SoakRunner
     /// <summary>One round: the bot's whole run with these writers and this termination listener; returns its exit code.</summary>
     public delegate int Round(TextWriter output, TextWriter error, AppRunner.TerminationListener termination);
 
-    public static int Run(int minutes, TextWriter output, TextWriter error, AppRunner.TerminationListener termination, Round round)
+    /// <param name="closed">Whether the rounds can no longer run (the window they share was closed): the soak ends then.</param>
+    public static int Run(int minutes, TextWriter output, TextWriter error, AppRunner.TerminationListener termination, Round round, Func<bool>? closed = null)
     {
         var inRound = new List<(double Minute, long WorkingSet)>();
         var clock = Stopwatch.StartNew();
@@ -47,7 +48,7 @@ public static class SoakRunner
         int rounds = 0, passed = 0;
         using var sampler = new Timer(_ => Sample(log, clock, samples, rounds, passed), null, TimeSpan.FromMinutes(1), TimeSpan.FromMinutes(1));
         output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"soak: the bot's loop for {minutes} min, a new player each round"));
-        while (clock.Elapsed < length && Volatile.Read(ref stopped) == 0)
+        while (clock.Elapsed < length && Volatile.Read(ref stopped) == 0 && closed?.Invoke() != true)
         {
             var code = round(log.Output, log.Error, onTerminate => termination(() =>
             {
