@@ -265,6 +265,7 @@ public static class AppRunner
             output.WriteLine($"window renderer: {host.RendererName ?? "unknown"}{(host.IsSoftwareRenderer ? " (software)" : "")}, multisampling {(host.MsaaActive ? "on" : "off")}");
             output.WriteLine("window " + host.Sections.Summary() + $"; draw calls {host.LastDrawCalls}; triangles {host.LastTriangles.Views} (+{host.LastTriangles.Shadow} shadow); lit programs {host.SceneResources.Programs}; meshes {host.SceneResources.Meshes}; cpu {host.CpuMsPerFrame.ToString("0.0", System.Globalization.CultureInfo.InvariantCulture)} ms per frame");
             output.WriteLine("window " + MemoryReport.Line());
+            output.WriteLine("window held at the end: " + host.HeldAtEnd);
         }
         if (clicks != null)
         {

@@ -12,7 +12,7 @@ namespace Orv.App;
 /// a full collection); at the end one summary line: the rounds and how many passed, the exceptions and error lines
 /// logged, and those round-end working sets after the first five minutes. Exit code 0 only
 /// when every round passed, no exception was logged and the working set stayed within 5 % after the first five minutes.
-/// The rounds' step lines are left out; each round's summary line is kept.
+/// The rounds' step lines are left out; each round's summary line is kept, and with --stats the figures of each start's window.
 /// </summary>
 public static class SoakRunner
 {
@@ -155,7 +155,9 @@ public static class SoakRunner
             Output = TextWriter.Synchronized(new LineWriter(output, line =>
             {
                 if (atInRoundStep != null && IsStep(line, InRoundStep)) atInRoundStep();
-                return line.StartsWith("bot: passed", StringComparison.Ordinal) || line.StartsWith("bot: FAILED", StringComparison.Ordinal) || line.StartsWith("soak: ", StringComparison.Ordinal);
+                // The window's figures (printed with --stats) stay too: what each start's window held.
+                return line.StartsWith("bot: passed", StringComparison.Ordinal) || line.StartsWith("bot: FAILED", StringComparison.Ordinal) || line.StartsWith("soak: ", StringComparison.Ordinal)
+                       || line.StartsWith("window ", StringComparison.Ordinal);
             }));
             Error = TextWriter.Synchronized(new LineWriter(error, line =>
             {

@@ -110,7 +110,12 @@ public sealed class WindowHost : IDisposable
             Stats.Restart();
             Sections.Reset();
             // What the scenes before it drew is freed now, at the end of the frame, before the new one is first drawn.
-            if (mode == LoadSceneMode.Single) _scene?.OnSceneReplaced();
+            if (mode == LoadSceneMode.Single && _scene is not null)
+            {
+                _scene.OnSceneReplaced();
+                // What the driver freed with them goes back to the system, not only to its heap.
+                NativeHeap.Trim();
+            }
         };
         _renderSystem = new RenderSystem(this);
         World.Systems.Add(_renderSystem, Systems.WorldPhase.Render, Systems.SystemOrder.Rendering);
@@ -173,6 +178,9 @@ public sealed class WindowHost : IDisposable
     public (long Views, long Shadow) LastTriangles { get; private set; }
     /// <summary>The lit shader's programs compiled and the meshes held on the GPU after the last frame's 3D pass.</summary>
     public (int Programs, int Meshes) SceneResources { get; private set; }
+
+    /// <summary>What the window held for the world when its run ended, before it was released (empty before then).</summary>
+    public string HeldAtEnd { get; private set; } = "";
 
     /// <summary>Writes the next drawn frame as PNG to <paramref name="path"/> (main thread, e.g. from a frame hook).</summary>
     public void CaptureNextFrame(string path)
@@ -455,6 +463,7 @@ public sealed class WindowHost : IDisposable
     {
         if (!_windowOpen) return;
         if (_feeder?.CloseRequested == true) _window.CloseRequested = true;
+        HeldAtEnd = $"lit programs {_scene?.LitPrograms}, meshes {_scene?.UploadedMeshes}, scene textures {_scene?.UploadedTextures}, camera textures {_scene?.CameraTargets}, sprite textures {_sprites?.Count}, text atlases {_fonts?.AtlasCount}";
         _ui = null;
         _codeSprites?.Dispose();
         _codeSprites = null;
@@ -469,6 +478,7 @@ public sealed class WindowHost : IDisposable
         _windowOpen = false;
         _window.Release();
         if (_ownsWindow) _window.Close();
+        NativeHeap.Trim();
     }
 
     private static string DefaultDataFolder() =>
