@@ -91,7 +91,14 @@ public static class AppRunner
                 inner(world);
             };
         }
-        if (options.Bot && options.SoakMinutes is { } minutes) return SoakRunner.Run(minutes, output, error, termination, (o, e, t) => RunBot(options, o, e, t));
+        if (options.Bot && options.SoakMinutes is { } minutes)
+        {
+            // In the window every round plays in the same one, as game after game in one process would: a window's
+            // context and text faces are made once, and what each round's game uploads is released when it ends.
+            using var window = options.BotWindow ? new PlatformWindow(WindowOptions(options)) : null;
+            return SoakRunner.Run(minutes, output, error, termination, (o, e, t) => RunBot(options, o, e, t, window),
+                closed: () => window?.CloseRequested == true);
+        }
         if (options.Bot) return RunBot(options, output, error, termination);
         if (options.Demo == AppOptions.BareCubesDemo)
         {
@@ -104,9 +111,10 @@ public static class AppRunner
     /// <summary>
     /// The bot: the game started as a player starts it (headless at its normal pacing, or in the window), played by
     /// the bot through the host's input path; when a step quits the game, it is started again on the same data folder
-    /// for the steps after it. A throw-away data folder unless one is given.
+    /// for the steps after it. A throw-away data folder unless one is given. In the window the starts run in
+    /// <paramref name="window"/> (one of their own when none is given), which stays open between them.
     /// </summary>
-    private static int RunBot(AppOptions options, TextWriter output, TextWriter error, TerminationListener termination)
+    private static int RunBot(AppOptions options, TextWriter output, TextWriter error, TerminationListener termination, PlatformWindow? window = null)
     {
         string? throwAway = null;
         if (options.DataPath is null)
@@ -120,6 +128,8 @@ public static class AppRunner
             output, error, verbose: options.Log, newcomer: options.BotNewcomer);
         var pointer = new SyntheticInputDevice();
         var startOptions = options with { Headless = !options.BotWindow };
+        using var ownWindow = options.BotWindow && window is null ? new PlatformWindow(WindowOptions(startOptions)) : null;
+        window ??= ownWindow;
         try
         {
             for (var start = 1; start <= MaxBotStarts && !runner.Done; start++)
@@ -137,10 +147,10 @@ public static class AppRunner
                         // The bot alone moves the pointer: a mouse resting over the window does not get in its way.
                         host.Devices.Add(pointer);
                         host.ReadPlatformPointer = false;
-                    })
+                    }, window)
                     : RunHeadless(startOptions, Boot, output, error, termination, host => host.Devices.Add(pointer));
                 runner.Detach();
-                if (game.Failed || code != ExitOk || !runner.WantsNextStart) break;
+                if (game.Failed || code != ExitOk || !runner.WantsNextStart || window?.CloseRequested == true) break;
             }
         }
         finally
@@ -211,23 +221,27 @@ public static class AppRunner
         }
     }
 
-    private static int RunWindowIn(AppOptions options, Action<World> boot, TextWriter output, TextWriter error, TerminationListener termination,
-        Action<WindowHost>? prepare = null)
+    /// <summary>The window host's settings from the options.</summary>
+    private static WindowHostOptions WindowOptions(AppOptions options) => new()
     {
-        using var host = new WindowHost(new WindowHostOptions
-        {
-            Width = options.Width,
-            Height = options.Height,
-            Title = GameApp.GameName,
-            TargetFps = options.TargetFps,
-            VSync = options.VSync,
-            Msaa = options.Msaa,
-            ForceMsaa = options.ForceMsaa,
-            MaxFrames = options.Frames,
-            ScreenshotPath = options.ScreenshotPath,
-            FontPath = options.FontPath,
-            PersistentDataPath = DataFolder(options),
-        });
+        Width = options.Width,
+        Height = options.Height,
+        Title = GameApp.GameName,
+        TargetFps = options.TargetFps,
+        VSync = options.VSync,
+        Msaa = options.Msaa,
+        ForceMsaa = options.ForceMsaa,
+        MaxFrames = options.Frames,
+        ScreenshotPath = options.ScreenshotPath,
+        FontPath = options.FontPath,
+        PersistentDataPath = DataFolder(options),
+    };
+
+    /// <param name="window">The window to run in, kept open after the run (null: the host opens and closes its own).</param>
+    private static int RunWindowIn(AppOptions options, Action<World> boot, TextWriter output, TextWriter error, TerminationListener termination,
+        Action<WindowHost>? prepare = null, PlatformWindow? window = null)
+    {
+        using var host = new WindowHost(WindowOptions(options), window);
         host.World.Error += (e, context) => ReportWorldError(error, e, context);
         prepare?.Invoke(host);
         // A termination request ends the game as closing the window does: the world quits and everything it holds is
@@ -255,6 +269,7 @@ public static class AppRunner
             output.WriteLine($"window renderer: {host.RendererName ?? "unknown"}{(host.IsSoftwareRenderer ? " (software)" : "")}, multisampling {(host.MsaaActive ? "on" : "off")}");
             output.WriteLine("window " + host.Sections.Summary() + $"; draw calls {host.LastDrawCalls}; triangles {host.LastTriangles.Views} (+{host.LastTriangles.Shadow} shadow); lit programs {host.SceneResources.Programs}; meshes {host.SceneResources.Meshes}; cpu {host.CpuMsPerFrame.ToString("0.0", System.Globalization.CultureInfo.InvariantCulture)} ms per frame");
             output.WriteLine("window " + MemoryReport.Line());
+            output.WriteLine("window held at the end: " + host.HeldAtEnd);
         }
         if (clicks != null)
         {

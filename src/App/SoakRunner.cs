@@ -12,7 +12,7 @@ namespace Orv.App;
 /// a full collection); at the end one summary line: the rounds and how many passed, the exceptions and error lines
 /// logged, and those round-end working sets after the first five minutes. Exit code 0 only
 /// when every round passed, no exception was logged and the working set stayed within 5 % after the first five minutes.
-/// The rounds' step lines are left out; each round's summary line is kept.
+/// The rounds' step lines are left out; each round's summary line is kept, and with --stats the figures of each start's window.
 /// </summary>
 public static class SoakRunner
 {
@@ -29,7 +29,8 @@ public static class SoakRunner
     /// <summary>One round: the bot's whole run with these writers and this termination listener; returns its exit code.</summary>
     public delegate int Round(TextWriter output, TextWriter error, AppRunner.TerminationListener termination);
 
-    public static int Run(int minutes, TextWriter output, TextWriter error, AppRunner.TerminationListener termination, Round round)
+    /// <param name="closed">Whether the rounds can no longer run (the window they share was closed): the soak ends then.</param>
+    public static int Run(int minutes, TextWriter output, TextWriter error, AppRunner.TerminationListener termination, Round round, Func<bool>? closed = null)
     {
         var inRound = new List<(double Minute, long WorkingSet)>();
         var clock = Stopwatch.StartNew();
@@ -47,7 +48,7 @@ public static class SoakRunner
         int rounds = 0, passed = 0;
         using var sampler = new Timer(_ => Sample(log, clock, samples, rounds, passed), null, TimeSpan.FromMinutes(1), TimeSpan.FromMinutes(1));
         output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"soak: the bot's loop for {minutes} min, a new player each round"));
-        while (clock.Elapsed < length && Volatile.Read(ref stopped) == 0)
+        while (clock.Elapsed < length && Volatile.Read(ref stopped) == 0 && closed?.Invoke() != true)
         {
             var code = round(log.Output, log.Error, onTerminate => termination(() =>
             {
@@ -154,7 +155,9 @@ public static class SoakRunner
             Output = TextWriter.Synchronized(new LineWriter(output, line =>
             {
                 if (atInRoundStep != null && IsStep(line, InRoundStep)) atInRoundStep();
-                return line.StartsWith("bot: passed", StringComparison.Ordinal) || line.StartsWith("bot: FAILED", StringComparison.Ordinal) || line.StartsWith("soak: ", StringComparison.Ordinal);
+                // The window's figures (printed with --stats) stay too: what each start's window held.
+                return line.StartsWith("bot: passed", StringComparison.Ordinal) || line.StartsWith("bot: FAILED", StringComparison.Ordinal) || line.StartsWith("soak: ", StringComparison.Ordinal)
+                       || line.StartsWith("window ", StringComparison.Ordinal);
             }));
             Error = TextWriter.Synchronized(new LineWriter(error, line =>
             {

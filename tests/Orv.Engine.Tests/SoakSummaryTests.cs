@@ -57,4 +57,27 @@ public sealed class SoakSummaryTests
     [InlineData("[Error] Custom background loader_first not found", false)]
     public void Exception_lines_are_counted_once_per_report(string line, bool counted) =>
         Assert.Equal(counted, SoakRunner.SoakLog.IsException(line));
+
+    [Fact]
+    public void A_closed_window_ends_the_soak_after_the_round_under_way()
+    {
+        // The rounds share one window: once it is closed no round can run in it, and the soak stops rather than
+        // failing round after round until its minutes are up.
+        var rounds = 0;
+        var output = new StringWriter();
+        var code = SoakRunner.Run(30, output, TextWriter.Null, _ => new Gone(), (_, _, _) =>
+        {
+            rounds++;
+            return AppRunner.ExitOk;
+        }, closed: () => rounds >= 2);
+
+        Assert.Equal(2, rounds);
+        Assert.Equal(AppRunner.ExitOk, code);
+        Assert.Contains("2 rounds (2 passed, 0 failed)", output.ToString());
+    }
+
+    private sealed class Gone : IDisposable
+    {
+        public void Dispose() { }
+    }
 }

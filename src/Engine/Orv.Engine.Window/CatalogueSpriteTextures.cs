@@ -10,6 +10,9 @@ internal sealed class CatalogueSpriteTextures(IContentCatalogue catalogue) : ISp
 {
     private readonly Dictionary<string, Texture2D?> _textures = new(StringComparer.Ordinal);
 
+    /// <summary>The keys looked up (loaded or missing).</summary>
+    public int Count => _textures.Count;
+
     public bool TryGet(string key, int index, out Texture2D texture, out Rectangle frame)
     {
         if (!_textures.TryGetValue(key, out var cached))

@@ -33,6 +33,8 @@ internal sealed class FontLibrary : IDisposable
     public TrueTypeMetrics Metrics { get; }
     public bool HasBold => _boldPath is not null;
     public int LoadedFaceCount => _faces.Count;
+    /// <summary>Every atlas built: the faces and their second atlases.</summary>
+    public int AtlasCount => _faces.Count + _extended.Count;
 
     /// <summary>The face to draw <paramref name="fontSize"/> with; bold falls back to regular when no bold file exists.</summary>
     public FontFace Get(float fontSize, bool bold)

@@ -82,6 +82,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
     public long Triangles { get; private set; }
     public long ShadowTriangles { get; private set; }
     public int UploadedMeshes => _meshes.Count;
+    public int UploadedTextures => _textures.Count;
+    /// <summary>The cameras' render textures held on the GPU.</summary>
+    public int CameraTargets => _targets.Count;
     /// <summary>The lit shader's programs compiled so far (each costs the driver its code and state).</summary>
     public int LitPrograms { get; private set; }
 

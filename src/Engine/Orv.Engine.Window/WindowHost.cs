@@ -40,13 +40,15 @@ public sealed record WindowHostOptions
 /// Runs a <see cref="World"/> in a native raylib window with real time: each frame it feeds input, steps the world
 /// (the same frame step as the headless host) and, at the world's drawing point, renders the main camera's view
 /// into a render texture sized by <see cref="RenderSettings.RenderScale"/>, scales it onto the window and paints the
-/// UI on top at full resolution. One window host per process (raylib keeps one window).
+/// UI on top at full resolution. One window host runs at a time (raylib keeps one window): a host opens and closes its
+/// own window, or runs in a <see cref="PlatformWindow"/> that stays open for the hosts after it.
 /// </summary>
 public sealed class WindowHost : IDisposable
 {
     private readonly WindowHostOptions _options;
     private readonly SystemClock _clock = new();
-    private readonly string _fontPath;
+    private readonly PlatformWindow _window;
+    private readonly bool _ownsWindow;
     private readonly RenderFrame _frame = new();
     private RenderRegistry? _registry;
     private RenderSettings? _settings;
@@ -71,13 +73,21 @@ public sealed class WindowHost : IDisposable
     private bool _disposed;
 
     /// <summary>Checks the options and finds the font (throws <see cref="FontNotFoundException"/>); the window opens in <see cref="Run"/>.</summary>
-    public WindowHost(WindowHostOptions options)
+    public WindowHost(WindowHostOptions options) : this(options, null)
+    {
+    }
+
+    /// <param name="options">The host's settings; with a <paramref name="window"/> given, its own settings of the window
+    /// (size, title, multisampling, font) are the ones it was made with.</param>
+    /// <param name="window">A window that stays open after this host's run (null: the host opens its own in
+    /// <see cref="Run"/> and closes it after).</param>
+    public WindowHost(WindowHostOptions options, PlatformWindow? window)
     {
         ArgumentNullException.ThrowIfNull(options);
         if (options.Width < 64 || options.Height < 64) throw new ArgumentOutOfRangeException(nameof(options), "The window must be at least 64 x 64 pixels.");
         _options = options;
-        _fontPath = FontLocator.Locate(options.FontPath);
-        FontLocator.Check(_fontPath);
+        _ownsWindow = window is null;
+        _window = window ?? new PlatformWindow(options);
         Stats = new FrameStats(targetFps: options.TargetFps);
 
         AppInfo = new AppInfo();
@@ -100,7 +110,12 @@ public sealed class WindowHost : IDisposable
             Stats.Restart();
             Sections.Reset();
             // What the scenes before it drew is freed now, at the end of the frame, before the new one is first drawn.
-            if (mode == LoadSceneMode.Single) _scene?.OnSceneReplaced();
+            if (mode == LoadSceneMode.Single && _scene is not null)
+            {
+                _scene.OnSceneReplaced();
+                // What the driver freed with them goes back to the system, not only to its heap.
+                NativeHeap.Trim();
+            }
         };
         _renderSystem = new RenderSystem(this);
         World.Systems.Add(_renderSystem, Systems.WorldPhase.Render, Systems.SystemOrder.Rendering);
@@ -152,17 +167,20 @@ public sealed class WindowHost : IDisposable
     public FrameSections Sections { get; } = new();
     public int FramesRun { get; private set; }
     /// <summary>The OpenGL renderer string (null before the window opens or when it cannot be read).</summary>
-    public string? RendererName { get; private set; }
+    public string? RendererName => _window.RendererName;
     /// <summary>Whether the renderer is a software rasteriser (llvmpipe, softpipe).</summary>
-    public bool IsSoftwareRenderer { get; private set; }
+    public bool IsSoftwareRenderer => _window.IsSoftwareRenderer;
     /// <summary>Whether the window draws multisampled.</summary>
-    public bool MsaaActive { get; private set; }
+    public bool MsaaActive => _window.MsaaActive;
     /// <summary>Draw calls of the last frame's 3D pass.</summary>
     public int LastDrawCalls { get; private set; }
     /// <summary>Triangles of the last frame's views and of its shadow pass.</summary>
     public (long Views, long Shadow) LastTriangles { get; private set; }
     /// <summary>The lit shader's programs compiled and the meshes held on the GPU after the last frame's 3D pass.</summary>
     public (int Programs, int Meshes) SceneResources { get; private set; }
+
+    /// <summary>What the window held for the world when its run ended, before it was released (empty before then).</summary>
+    public string HeldAtEnd { get; private set; } = "";
 
     /// <summary>Writes the next drawn frame as PNG to <paramref name="path"/> (main thread, e.g. from a frame hook).</summary>
     public void CaptureNextFrame(string path)
@@ -201,37 +219,15 @@ public sealed class WindowHost : IDisposable
         }
     }
 
+    /// <summary>Takes the window (opening it when it is closed) and makes what this world draws with.</summary>
     private void OpenWindow()
     {
-        if (DisplayCheck.Problem() is { } problem) throw new WindowUnavailableException(problem);
-        SoftwareRendererTuning.Apply();
-        Raylib.SetTraceLogLevel(WindowHostLog.Level);
-        var flags = ConfigFlags.ResizableWindow;
-        if (_options.VSync) flags |= ConfigFlags.VSyncHint;
-        var msaa = _options.ForceMsaa || (_options.Msaa && !SoftwareRenderer.Expected());
-        if (msaa) flags |= ConfigFlags.Msaa4xHint;
-        Raylib.SetConfigFlags(flags);
-        Raylib.InitWindow(_options.Width, _options.Height, _options.Title);
-        if (!Raylib.IsWindowReady())
-            throw new WindowUnavailableException("The window could not be opened (is a display available? Without one use xvfb-run).");
+        _window.Acquire();
         _windowOpen = true;
-        RendererName = SoftwareRenderer.CurrentRenderer();
-        IsSoftwareRenderer = SoftwareRenderer.IsSoftware(RendererName);
-        if (msaa && IsSoftwareRenderer && !_options.ForceMsaa)
-        {
-            SoftwareRenderer.DisableMultisample();
-            msaa = false;
-        }
-        MsaaActive = msaa;
-        Raylib.SetExitKey(KeyboardKey.Null); // Escape is the game's "back", not "quit"
-        Raylib.SetTargetFPS(0); // paced below by deadlines, which keeps the average on target under load
         // While it waits for the deadline the host reads input every few milliseconds, so that a click shorter than
         // a frame is seen (raylib itself polls once a frame, when the frame is presented).
         _pacer = new FramePacer(_options.TargetFps, () => _clock.ElapsedSeconds, WaitAndPoll);
-        Raylib.SetWindowMinSize(320, 180);
-
-        _fonts = new FontLibrary(_fontPath, FontLocator.BoldBeside(_fontPath));
-        _fonts.Get(16, bold: false); // fail now, not mid-frame, when the font cannot be rasterised
+        _fonts = _window.Fonts;
         _uiSystem = UiSystem.Of(World);
         _uiSystem.Measurer = new RaylibTextMeasurer(_fonts);
         _scene = new SceneRenderer(_fonts, IsSoftwareRenderer);
@@ -462,9 +458,12 @@ public sealed class WindowHost : IDisposable
         }
     }
 
+    /// <summary>Releases what this world uploaded and gives the window back (closing it unless it was given).</summary>
     private void CloseWindow()
     {
         if (!_windowOpen) return;
+        if (_feeder?.CloseRequested == true) _window.CloseRequested = true;
+        HeldAtEnd = $"lit programs {_scene?.LitPrograms}, meshes {_scene?.UploadedMeshes}, scene textures {_scene?.UploadedTextures}, camera textures {_scene?.CameraTargets}, sprite textures {_sprites?.Count}, text atlases {_fonts?.AtlasCount}";
         _ui = null;
         _codeSprites?.Dispose();
         _codeSprites = null;
@@ -472,12 +471,14 @@ public sealed class WindowHost : IDisposable
         _sprites = null;
         _scene?.Dispose();
         _scene = null;
-        _fonts?.Dispose();
+        // The text faces belong to the window: they go with it.
         _fonts = null;
         if (_target.Id != 0) Raylib.UnloadRenderTexture(_target);
         _target = default;
-        Raylib.CloseWindow();
         _windowOpen = false;
+        _window.Release();
+        if (_ownsWindow) _window.Close();
+        NativeHeap.Trim();
     }
 
     private static string DefaultDataFolder() =>
@@ -490,6 +491,7 @@ public sealed class WindowHost : IDisposable
         World.Systems.Remove(_renderSystem);
         World.Dispose();
         CloseWindow();
+        if (_ownsWindow) _window.Dispose();
     }
 }
 

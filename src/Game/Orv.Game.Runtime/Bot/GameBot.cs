@@ -221,9 +221,20 @@ public static class GameBot
         foreach (var w in p.Click("Add", WindowKeys.TurfInfoWindow)) yield return w;
         foreach (var w in p.WaitUntil(() => p.IsOpen(WindowKeys.GetMoreResidentsWindow))) yield return w;
         foreach (var w in p.Click("Button", WindowKeys.GetMoreResidentsWindow, under: "WelcomeIn")) yield return w;
-        // The map moves to the gate, where the newcomer's plate shows.
-        foreach (var w in p.Click("ResidentMapUIItem")) yield return w;
-        foreach (var w in p.WaitUntil(() => p.IsOpen(WindowKeys.AssigneResidentWindow))) yield return w;
+        // The map moves to the gate, where the newcomer's plate shows. On a slow machine the map may still glide under
+        // the press, which then lands on the first job's giver by the gate instead: its window is closed and the plate
+        // pressed again, as a player would.
+        while (!p.IsOpen(WindowKeys.AssigneResidentWindow))
+        {
+            if (p.IsOpen(WindowKeys.MapMissionObjectWindow))
+            {
+                foreach (var w in p.CloseTopWindow()) yield return w;
+                for (var i = 0; i < 60 && p.IsOpen(WindowKeys.MapMissionObjectWindow); i++) yield return null;
+                continue;
+            }
+            foreach (var w in p.Click("ResidentMapUIItem")) yield return w;
+            foreach (var w in p.WaitUntil(() => p.IsOpen(WindowKeys.AssigneResidentWindow) || p.IsOpen(WindowKeys.MapMissionObjectWindow))) yield return w;
+        }
         foreach (var w in p.Click("Accept", WindowKeys.AssigneResidentWindow)) yield return w;
         foreach (var w in p.WaitUntil(() => !p.IsOpen(WindowKeys.AssigneResidentWindow))) yield return w;
         foreach (var w in OpenBuilding(p, UpgradedBuildingId)) yield return w;

@@ -15,10 +15,7 @@ namespace Orv.Game.Runtime.Bot;
 public sealed class MarkerWalking
 {
     private readonly HeldKeys _keys = new();
-    private int _frame;
-    private int _sidestep;
-    private int _stuckCount;
-    private Vector3 _lastAt;
+    private readonly StreetMissionSteering.Sidestep _sidestep = new();
     private bool _retreating;
 
     public IReadOnlyList<Key> Held => _keys.Held;
@@ -38,22 +35,7 @@ public sealed class MarkerWalking
         // A boss coming close is run from, as anyone runs from a big man with a bat.
         if (StreetMissionSteering.BossRetreat(world, player, ref _retreating) is { } away) direction = away;
         if (direction.LengthSquared() < 0.25f) return [];
-        if (_frame++ % StreetMissionSteering.CheckFrames == 0)
-        {
-            if (Vector3.DistanceSquared(at, _lastAt) < 0.01f)
-            {
-                _sidestep = StreetMissionSteering.SidestepFrames;
-                _stuckCount++;
-            }
-            _lastAt = at;
-        }
-        if (_sidestep > 0)
-        {
-            _sidestep--;
-            var across = new Vector3(-direction.Z, 0f, direction.X);
-            direction = _stuckCount % 2 == 1 ? across : -across;
-        }
-        return StreetMissionSteering.Keys(direction);
+        return StreetMissionSteering.Keys(_sidestep.Steer(at, direction, world.Time.FrameDeltaTime));
     }
 
     public void Apply(World world, SyntheticInputDevice device)

@@ -43,15 +43,9 @@ public static class StreetMissionAutopilot
 /// </summary>
 public sealed class StreetMissionSteering
 {
-    public const int CheckFrames = 30;
-    public const int SidestepFrames = 40;
-
     private readonly NavMeshPath _path = new();
     private readonly HeldKeys _keys = new();
-    private int _frame;
-    private int _sidestep;
-    private int _stuckCount;
-    private Vector3 _lastAt;
+    private readonly Sidestep _sidestep = new();
     private bool _retreating;
 
     public IReadOnlyList<Key> Held => _keys.Held;
@@ -63,26 +57,10 @@ public sealed class StreetMissionSteering
         if (world.FindObjectOfType<GoalTargetProvider>() is not { PriorityTarget: { } target } || world.FindObjectOfType<Player>() is not { } player) return [];
         var at = player.Transform.Position;
         var corner = NextCorner(world, at, LyingGun(world, player) ?? target.Position);
-        if (_frame++ % CheckFrames == 0)
-        {
-            if (Vector3.DistanceSquared(at, _lastAt) < 0.01f)
-            {
-                _sidestep = SidestepFrames;
-                _stuckCount++;
-            }
-            _lastAt = at;
-        }
         var direction = corner - at;
         if (BossRetreat(world, player, ref _retreating) is { } away) direction = away;
-        if (_sidestep > 0)
-        {
-            _sidestep--;
-            // Across the way to the corner, to one side and the next time stuck to the other (a parked car's corner, the
-            // end of a low wall).
-            var across = new Vector3(-direction.Z, 0f, direction.X);
-            direction = _stuckCount % 2 == 1 ? across : -across;
-        }
-        return Keys(direction);
+        // Across the way to the corner when stuck (a parked car's corner, the end of a low wall).
+        return Keys(_sidestep.Steer(at, direction, world.Time.FrameDeltaTime));
     }
 
     /// <summary>Presses and releases on the device what <see cref="Next"/> gives.</summary>
@@ -163,6 +141,52 @@ public sealed class StreetMissionSteering
         foreach (var corner in _path.Corners)
             if (Vector3.DistanceSquared(corner with { Y = from.Y }, from) > 0.36f) return corner;
         return to;
+    }
+
+    /// <summary>
+    /// The moment's step aside of a walker steered with the keys when something stops its run: every
+    /// <see cref="CheckSeconds"/> its place is compared with the last one, and a walker that has not moved steps across
+    /// its way for <see cref="SidestepSeconds"/>, to one side and the next time stuck to the other. Timed in game
+    /// seconds, not frames, so a step aside covers the same ground at any frame rate: counted in frames, a slow
+    /// window's longer frames carried it two or three times as far (in the back street, from the marked point onto the
+    /// fence's jump pad and over into the alley).
+    /// </summary>
+    public sealed class Sidestep
+    {
+        public const float CheckSeconds = 0.5f;
+        public const float SidestepSeconds = 40f / 60f;
+
+        /// <summary>What a sum of frame times may fall short of a whole period by (the frames of 1/60 s that make it).</summary>
+        private const float Slack = 1e-4f;
+
+        private float _untilCheck;
+        private float _sidestep;
+        private int _stuckCount;
+        private Vector3 _lastAt;
+
+        /// <summary>The direction to walk this frame: <paramref name="direction"/>, or across it while stepping aside.</summary>
+        /// <param name="at">Where the walker stands.</param>
+        /// <param name="seconds">The frame's game time.</param>
+        public Vector3 Steer(Vector3 at, Vector3 direction, float seconds)
+        {
+            if (_untilCheck <= Slack)
+            {
+                if (Vector3.DistanceSquared(at, _lastAt) < 0.01f)
+                {
+                    _sidestep = SidestepSeconds;
+                    _stuckCount++;
+                }
+                _lastAt = at;
+                _untilCheck += CheckSeconds;
+                // A frame longer than the whole period: the next check is a period on.
+                if (_untilCheck <= Slack) _untilCheck = CheckSeconds;
+            }
+            _untilCheck -= seconds;
+            if (_sidestep <= Slack) return direction;
+            _sidestep -= seconds;
+            var across = new Vector3(-direction.Z, 0f, direction.X);
+            return _stuckCount % 2 == 1 ? across : -across;
+        }
     }
 
     /// <summary>The street camera looks along +z from behind the player: W runs along +z, D along +x.</summary>
