@@ -39,6 +39,38 @@ public sealed class BotRoadTests
     }
 
     [Fact]
+    public void A_street_step_that_runs_out_of_time_tells_where_the_player_is_what_it_holds_the_goal_and_the_gang_up()
+    {
+        using var rig = new GameRig();
+        var output = new StringWriter();
+        // The gun run started from the promoter, then the keys let go once the street's goals are up: the step stalls.
+        IEnumerable<object?> Stall(BotPlayer p)
+        {
+            foreach (var w in StreetBossBot.GunRun(p))
+            {
+                if (p.World.FindObjectOfType<Orv.ScenarioNodeGraph.Runtime.ScenarioSceneGraph>()?.Graph is { IsInitialized: true }
+                    && p.World.FindObjectOfType<Orv.Core.Runtime.Player.Player>() != null) break;
+                yield return w;
+            }
+            p.StreetSteering.Release(p.Pointer);
+            while (true) yield return null;
+        }
+        var runner = new BotRunner(new BotSteps().Add(new BotStep("stand in the gun run", Stall, 40)), output, output);
+        var player = rig.PlayerOnMap();
+        runner.Attach(rig.World, player.Pointer);
+        rig.Pump(() => runner.Done);
+
+        Assert.True(runner.Failed);
+        var line = output.ToString();
+        Assert.Contains("step 'stand in the gun run' not reached within 40 s of game time (on a mission or the start-up", line);
+        Assert.Matches(@"in the street: player at \(-?[0-9.]+,-?[0-9.]+,-?[0-9.]+\) with [A-Za-z]+ [0-9]+/[0-9]+ range [0-9.]+, health [0-9]+/[0-9]+", line);
+        Assert.Contains("keys held: none", line);
+        Assert.Matches(@"goal 'beat_riflemen' [0-3]/3 at \(", line);
+        Assert.Matches(@"gang up: .*Rifleman_1 \(-?[0-9.]+,-?[0-9.]+,-?[0-9.]+\) [A-Za-z]+ [0-9]+/100", line);
+        Assert.Contains("Sniper_1", line);
+    }
+
+    [Fact]
     public void The_bot_stops_at_the_connection_lost_window_and_plays_nothing_behind_it()
     {
         using var rig = new GameRig();

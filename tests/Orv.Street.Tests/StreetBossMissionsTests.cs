@@ -76,6 +76,26 @@ public sealed class StreetBossMissionsTests
         Assert.Equal(WeaponType.AK, rig.Player.WeaponView.WeaponType);
     }
 
+    [Fact]
+    public void A_player_steered_to_the_gang_from_behind_the_alleys_fence_jumps_back_by_its_pad()
+    {
+        using var rig = new StreetRig(StreetBossMissions.GunRun.SceneName);
+        rig.Host.RunUntil(() => rig.World.FindObjectOfType<ScenarioSceneGraph>()?.Graph is { IsInitialized: true }, 600);
+        // Behind the fence, where a jump from the pavement lands: the riflemen's street is no walk away.
+        var alley = rig.World.CreateObject("Alley");
+        alley.Transform.Position = new System.Numerics.Vector3(-9.5f, 0f, 25f);
+        ((Orv.Core.Runtime.Player.IMovable)rig.Player).TeleportTo(alley.Transform);
+        rig.Host.RunFrames(5);
+        var steering = new StreetMissionSteering();
+        var back = rig.Host.TryRunUntil(() =>
+        {
+            steering.Apply(rig.World, rig.Input);
+            return rig.Player.Transform.Position.X > -6.5f;
+        }, 60 * 20, out _);
+        steering.Release(rig.Input);
+        Assert.True(back, "the player stayed behind the fence at " + rig.Player.Transform.Position);
+    }
+
     public static TheoryData<string, Type, string> Arenas() => new()
     {
         { StreetBossMissions.ChargerArena.SceneName, typeof(ChargerBoss), StreetBossMissions.ChargerName },

@@ -142,7 +142,10 @@ public sealed class BotRunner
         var state = player.Machine is { } machine
             ? machine.IsStateActive<Orv.Core.Runtime.StateMachine.MapState>() ? "the map" : "a mission or the start-up"
             : "the start-up";
-        return "on " + state + (windows.Count > 0 ? " with " + string.Join(", ", windows) + " open" : " with no window open");
+        var street = player.Machine?.IsStateActive<Orv.Core.Runtime.StateMachine.DirectControlMissionGameplayState>() == true
+            ? "; in the street: " + StreetMissionBot.Describe(_world, _pointer)
+            : "";
+        return "on " + state + (windows.Count > 0 ? " with " + string.Join(", ", windows) + " open" : " with no window open") + street;
     }
 
     private void Note(string text) => _output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"bot: {GameTime,7:0.0} s    {text}"));

@@ -22,8 +22,8 @@ namespace Orv.Game.Runtime.Bot;
 /// where the tutorial's hand points, see <see cref="TutorialBot"/>), the turf map, the income, a resident's job, a
 /// hero's level, a squad battle from a building's enemy page, the first chapter's quests and its reward, a gacha
 /// spin, a daily quest's claim, the harbour race from the racer on the map (see <see cref="LoopBot"/>), a quit, a second
-/// start that opens on the map, a comparison of the client's inventory with the server's stored one and the race's win
-/// as both sides keep it.
+/// start that opens on the map, a comparison of the client's inventory with the server's stored one, the race's win
+/// as both sides keep it, and the promoter's gun run and Bull's ring (see <see cref="StreetBossBot"/>).
 /// </summary>
 public static class GameBot
 {
@@ -59,6 +59,7 @@ public static class GameBot
         steps.Add(new BotStep("second start resumes on the map", Resume, 180));
         steps.Add(new BotStep("client matches the server", p => Compare(p, storedState), 60));
         steps.Add(new BotStep("the race's win kept by the server", p => RaceKept(p, storedState), 30));
+        StreetBossBot.Register(steps);
         return steps;
     }
 

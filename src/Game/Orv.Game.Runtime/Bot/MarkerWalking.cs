@@ -10,12 +10,13 @@ namespace Orv.Game.Runtime.Bot;
 /// <summary>
 /// Walking a street mission as a newcomer does: straight towards the goal's marker where the world shows it (its beam
 /// and ring), with the movement keys; when something stops the run it steps aside for a moment, to one side and the
-/// next time to the other; a gun lying near by in the street is walked to first, and a boss that comes close is backed away from. No path is worked out: a way round a block that the marker does not show is not found.
+/// next time to the other; a gun lying near by in the street is walked to first, a boss that comes close is backed away from, and a jump pad is taken back over a fence when the marker lies where no walk from here reaches. No path is worked out: a way round a block that the marker does not show is not found.
 /// </summary>
 public sealed class MarkerWalking
 {
     private readonly HeldKeys _keys = new();
     private readonly StreetMissionSteering.Sidestep _sidestep = new();
+    private readonly Orv.Engine.Navigation.NavMeshPath _path = new();
     private bool _retreating;
 
     public IReadOnlyList<Key> Held => _keys.Held;
@@ -31,6 +32,8 @@ public sealed class MarkerWalking
         // A gun lying in the street shines where it fell: a newcomer goes over to it too.
         var goal = StreetMissionSteering.LyingGun(world, player) ?? marker;
         var at = player.Transform.Position;
+        // Over a fence the player jumped, the walk cannot reach the marker: back by the jump pad, which shows where it is.
+        if (StreetMissionSteering.TransferTowards(world, at, goal, _path) is { } pad) goal = pad;
         var direction = (goal - at) with { Y = 0f };
         // A boss coming close is run from, as anyone runs from a big man with a bat.
         if (StreetMissionSteering.BossRetreat(world, player, ref _retreating) is { } away) direction = away;

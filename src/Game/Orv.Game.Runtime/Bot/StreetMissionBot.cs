@@ -3,6 +3,7 @@ using Orv.Content.Scenes.Street;
 using Orv.Core.Abstractions;
 using Orv.Core.Runtime.CombatMob;
 using Orv.Core.Runtime.Player;
+using Orv.Engine;
 using Orv.Engine.Ui;
 using Orv.ScenarioNodeGraph.UI.Hud;
 using Orv.Ui.Runtime.Windows;
@@ -130,6 +131,50 @@ public sealed class StreetMissionBot
     /// <summary>The use button of a consumable when it can be pressed now.</summary>
     private static Vector2? Use(BotPlayer p, string lootId) =>
         p.FindButton("UseConsumable_" + lootId) is { } b && b.Button.GetComponentInParent<DirectControlMissionUseConsumableButton>() is { IsUsable: true } ? b.Point : null;
+
+    /// <summary>
+    /// What a street mission stands at, for the line of a step that ran out of time: where the player is and what it
+    /// holds (its gun, whether a picked-up one, the magazine, its health), the goal and its place, the gang still up
+    /// (where each is, its state and health) and the guns lying in the street.
+    /// </summary>
+    public static string Describe(Orv.Engine.World world, SyntheticInputDevice? device = null)
+    {
+        ArgumentNullException.ThrowIfNull(world);
+        var c = System.Globalization.CultureInfo.InvariantCulture;
+        static string At(Vector3 v) => string.Create(System.Globalization.CultureInfo.InvariantCulture, $"({v.X:0.0},{v.Y:0.0},{v.Z:0.0})");
+        var parts = new List<string>();
+        if (world.FindObjectOfType<Player>() is { } player)
+        {
+            var gun = player.WeaponView is { } view
+                ? string.Create(c, $"{view.WeaponType}{(view.IsTemporaryInUse ? " (picked up)" : "")} {view.CurrentBulletsInMagazine}/{view.MagazineCapacity}{(view.IsReloading ? " reloading" : "")} range {view.Range:0.0}")
+                : "no gun";
+            var hp = player.PlayerHealth is { } h ? string.Create(c, $"{h.CurrentHealth:0}/{h.MaxHealth:0}") : "?";
+            parts.Add("player at " + At(player.Transform.Position) + " with " + gun + ", health " + hp + (player.IsMoving ? ", moving" : ", still"));
+        }
+        else parts.Add("no player");
+        if (device != null)
+        {
+            var keys = new[] { Key.W, Key.A, Key.S, Key.D }.Where(device.IsDown).ToList();
+            parts.Add("keys held: " + (keys.Count > 0 ? string.Join("", keys) : "none"));
+        }
+        if (world.FindObjectOfType<Orv.ScenarioNodeGraph.Runtime.ScenarioSceneGraph>()?.Graph?.GoalSystem is { } goals)
+        {
+            var goal = goals.CurrentGoalContainer?.PrimaryGoal;
+            var target = world.FindObjectOfType<Orv.ScenarioNodeGraph.Runtime.Goals.GoalTargetProvider>()?.PriorityTarget;
+            parts.Add("goal " + (goal == null ? "none" : string.Create(c, $"'{goal.LocKey}' {goal.CurrentProgressValue}/{goal.MaxProgressValue}"))
+                      + (target != null ? " at " + At(target.Position) + " (" + target.SceneObject.Name + ")" : ", no goal place")
+                      + (goals.IsEnded ? ", ended" : ""));
+        }
+        var gang = world.FindObjectsOfType<Orv.Core.Runtime.Enemies.Enemy>(includeInactive: true).Where(e => !e.IsDead)
+            .Select(e => e.SceneObject.Name + " " + At(e.Transform.Position) + " " + e.CurrentState
+                         + (e.Health is { } eh ? string.Create(c, $" {eh.CurrentHealth:0}/{eh.MaxHealth:0}") : "")
+                         + (e.SceneObject.ActiveInHierarchy ? "" : " inactive")).ToList();
+        parts.Add("gang up: " + (gang.Count > 0 ? string.Join(", ", gang) : "none"));
+        var drops = world.FindObjectsOfType<Orv.Core.Runtime.Weapon.WeaponDrop>().Where(d => d.SceneObject.ActiveInHierarchy && !d.PickedUp)
+            .Select(d => d.WeaponType + " " + At(d.Transform.Position)).ToList();
+        if (drops.Count > 0) parts.Add("guns lying: " + string.Join(", ", drops));
+        return string.Join("; ", parts);
+    }
 
     /// <summary>The hit point of the nearest living mob of the gang.</summary>
     private static Vector3? Nearest(Vector3 from, Orv.Engine.World world) =>

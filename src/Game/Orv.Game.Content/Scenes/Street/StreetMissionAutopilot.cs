@@ -135,8 +135,32 @@ public sealed class StreetMissionSteering
         return best;
     }
 
+    /// <summary>
+    /// The jump pad to walk onto when the walkable path does not reach <paramref name="to"/> from <paramref name="from"/>
+    /// (the player on the far side of a fence it jumped): the nearest pad reached from here whose other end reaches the
+    /// place; null when the path reaches it or no pad helps.
+    /// </summary>
+    public static Vector3? TransferTowards(World world, Vector3 from, Vector3 to, NavMeshPath path)
+    {
+        ArgumentNullException.ThrowIfNull(world);
+        ArgumentNullException.ThrowIfNull(path);
+        var nav = NavMeshSystem.Of(world);
+        bool Reaches(Vector3 a, Vector3 b) => nav.CalculatePath(a, b, NavMesh.AllAreas, path) && path.Status == NavMeshPathStatus.PathComplete;
+        if (Reaches(from, to)) return null;
+        Vector3? best = null;
+        foreach (var pad in world.FindObjectsOfType<Orv.CityLife.Abstractions.TransferPot>())
+        {
+            if (pad.Opposite is not { } other || !pad.IsAvailable || !pad.SceneObject.ActiveInHierarchy) continue;
+            if (!Reaches(from, pad.Position) || !Reaches(other.Position, to)) continue;
+            if (best is not { } b || Vector3.DistanceSquared(pad.Position, from) < Vector3.DistanceSquared(b, from)) best = pad.Position;
+        }
+        return best;
+    }
+
     private Vector3 NextCorner(World world, Vector3 from, Vector3 to)
     {
+        // Across a fence the player jumped: back over it by its pad first.
+        if (TransferTowards(world, from, to, _path) is { } pad) to = pad;
         if (!NavMeshSystem.Of(world).CalculatePath(from, to, NavMesh.AllAreas, _path)) return to;
         foreach (var corner in _path.Corners)
             if (Vector3.DistanceSquared(corner with { Y = from.Y }, from) > 0.36f) return corner;
