@@ -77,8 +77,19 @@ public static class GameTour
             Screens(world)?.HideReadMore();
             Screens(world)?.AcceptPrivacyPolicy();
         }, EdgeSizes));
-        // A new player's first launch plays the opening street mission: the tour photographs it a few seconds in, as the
-        // player walks to the first goal, and walks it to its end.
+        // A new player's first launch plays the opening street mission: the tour photographs its first moment, before
+        // the player walks (the move hint, the hint arrow at the marked point), then a few seconds in, as the player
+        // walks to the first goal, and walks it to its end.
+        double? hintsSince = null;
+        stops.Add(new TourStop(FirstStreetMissionHintsName, world =>
+        {
+            if (Screens(world) is { LoadScreenShown: true }) return false;
+            if (world.FindObjectOfType<Orv.ScenarioNodeGraph.Runtime.ScenarioSceneGraph>()?.Graph is not { IsInitialized: true }) return false;
+            Bot.TutorialBot.SkipFirstSession(TourServices.Context(world));
+            // The hint has faded in and typed itself out.
+            hintsSince ??= world.Time.Time;
+            return world.Time.Time - hintsSince.Value > 1.5;
+        }, SettleFrames: 4));
         double? streetSince = null;
         stops.Add(new TourStop(FirstStreetMissionName, world =>
         {
@@ -158,6 +169,7 @@ public static class GameTour
         && windows.TryGetOpenedWindow<Orv.Core.Runtime.UI.Windows.SettingWindow>(out var pause) ? pause : null;
 
     public const string FirstStreetMissionName = "StreetMission-FirstStart";
+    public const string FirstStreetMissionHintsName = "StreetMission-FirstStart-Hints";
     public const string BattleArenaName = Orv.Content.Scenes.Battle.BattleArenaScene.Name;
     public const string BattleArenaPickerName = BattleArenaName + "-Picker";
     public const string BattleArenaPauseName = BattleArenaName + "-Pause";
