@@ -38,6 +38,7 @@ public sealed class StreetPointersAndEffectsTests
         rig.Host.RunFrames(60);
         var tutor = rig.World.FindObjectOfType<MoveTutor>()!;
         Assert.Equal(1f, tutor.CanvasGroup!.Alpha, 3);
+        Assert.NotNull(tutor.SceneObject.GetComponent<ShinyEffectAnimator>()!.Tween);
         var typer = tutor.SceneObject.GetComponentInChildren<TextAppearSpeedAnimator>()!;
         rig.Host.RunUntil(() => typer.IsFinished, 300);
         var hint = rig.World.FindObjectOfType<Arrow>()!;
@@ -130,5 +131,31 @@ public sealed class StreetPointersAndEffectsTests
         Assert.InRange(trail.Opacity, 0.3f, 0.7f);
         host.RunFrames((int)(StreetArtEffects.TrailFadeSeconds * 60 / 2) + 2);
         Assert.Equal(0f, trail.Opacity);
+    }
+
+    [Fact]
+    public void The_missions_name_types_itself_in_and_its_pill_shines_once_the_hud_is_back_from_the_cut_scene()
+    {
+        using var rig = Mission(StreetMissionScenes.BossFight.SceneName);
+        var shining = rig.World.FindObjectOfType<Shining>()!;
+        var band = rig.World.FindObjectsOfType<ShineBand>(includeInactive: true).Single(b => b.Effect == shining.Image);
+        var reveal = rig.World.FindObjectOfType<TextAppearAnimatorProgress>(includeInactive: true)!;
+        var cutscene = rig.World.FindObjectsOfType<Orv.Engine.Sequencing.Cutscene>().Single(c => c.SceneObject.Name == StreetBossCutscenes.IntroName);
+        rig.Host.RunFrames(5);
+        Assert.True(cutscene.IsPlaying);
+        Assert.False(shining.IsShining, "no shine while the HUD is away");
+        rig.Host.RunUntil(() => !cutscene.IsPlaying, 600);
+        rig.Host.RunFrames(3);
+        Assert.True(shining.IsShining);
+        Assert.False(reveal.IsFinished, "the name is still typing itself in");
+        var lit = false;
+        for (var i = 0; i < 90; i++)
+        {
+            rig.Host.RunFrames(1);
+            lit |= band.Band!.Color.A > 0.3f;
+        }
+        Assert.True(lit, "the light sweeps across the pill");
+        Assert.True(reveal.IsFinished);
+        Assert.Empty(rig.Errors);
     }
 }

@@ -74,6 +74,7 @@ public static class StreetTutorialPointers
         typer.Text = text;
         typer.Speed = 40f;
         typer.IsPlay = true;
+        StreetHudShine.SweepOver(o);
         var tutor = o.AddComponent<MoveTutor>();
         tutor.CanvasGroup = group;
     }
