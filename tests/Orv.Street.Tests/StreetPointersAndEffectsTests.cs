@@ -42,8 +42,7 @@ public sealed class StreetPointersAndEffectsTests
         var typer = tutor.SceneObject.GetComponentInChildren<TextAppearSpeedAnimator>()!;
         rig.Host.RunUntil(() => typer.IsFinished, 300);
         var hint = rig.World.FindObjectOfType<Arrow>()!;
-        Assert.True(hint.SpriteRenderer!.Color.A > 200, "the hint arrow shows over the marked point");
-        Assert.NotNull(hint.MoveTween);
+        Assert.Equal(0, hint.SpriteRenderer!.Color.A);
         var quest = rig.World.FindObjectOfType<ArrowMainQuest>()!;
         Assert.True(quest.Model!.ActiveSelf, "the arrow over the head points the way to the far end");
         var forward = Vector3.Transform(-Vector3.UnitZ, quest.Transform.Rotation);
@@ -53,8 +52,13 @@ public sealed class StreetPointersAndEffectsTests
         Assert.NotEmpty(rig.World.FindObjectsOfType<ScaleAnimationBehaviour>());
         Assert.NotEmpty(rig.World.FindObjectsOfType<MoveAnimationBehaviour>());
 
-        // At the marked point: the ring punches once, with its sparks, and the move hint has gone.
+        // With the marked point in view the hint arrow shows over it; the ring punches once, with its sparks, when the
+        // player gets there, and the move hint has gone.
         var punch = rig.World.FindObjectOfType<RankUpAnimator>()!;
+        Teleport(rig, new Vector3(0f, 0f, 10f));
+        rig.Host.RunFrames(30);
+        Assert.True(hint.SpriteRenderer.Color.A > 200, "the hint arrow shows over the marked point");
+        Assert.NotNull(hint.MoveTween);
         Assert.Null(punch.Running);
         Teleport(rig, new Vector3(0f, 0f, 21f));
         rig.Host.RunFrames(3);
@@ -64,7 +68,7 @@ public sealed class StreetPointersAndEffectsTests
         Assert.False(tutor.SceneObject.ActiveSelf);
 
         // Near the far end the arrow over the head hides.
-        Teleport(rig, new Vector3(0f, 0f, 54f));
+        Teleport(rig, new Vector3(0f, 0f, 56f));
         rig.Host.RunFrames(3);
         Assert.False(quest.Model.ActiveSelf);
         Assert.Empty(rig.Errors);

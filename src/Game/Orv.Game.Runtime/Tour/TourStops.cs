@@ -97,9 +97,10 @@ public static class GameTour
             if (world.FindObjectOfType<Orv.ScenarioNodeGraph.Runtime.ScenarioSceneGraph>()?.Graph is not { IsInitialized: true }) return false;
             Bot.TutorialBot.SkipFirstSession(TourServices.Context(world));
             StreetMissionAutopilot.Step(world);
-            // Three seconds of the mission's time into the walk (the walk to the end takes about twenty).
+            // Three seconds of the mission's time into the walk (the walk to the end takes about twenty), once the marked
+            // point with its hint arrow has come into view.
             streetSince ??= world.Time.Time;
-            return world.Time.Time - streetSince.Value > 3.0;
+            return world.Time.Time - streetSince.Value > 3.0 && (FirstPointInView(world) || world.Time.Time - streetSince.Value > 12.0);
         }, ExtraSizes: EdgeSizes, SettleFrames: 4));
         // Then the opening squad battles: the tour photographs the first one's squad picker
         // once the squad is placed, starts it, photographs it once blows have been traded and again while an ultra
@@ -161,6 +162,10 @@ public static class GameTour
         RaceTour.Register(stops);
         return stops;
     }
+
+    /// <summary>The first mission's hint arrow shows over its marked point.</summary>
+    private static bool FirstPointInView(World world) =>
+        world.FindObjectsOfType<Orv.Core.Runtime.Tutor.Arrow>().Any(a => a.SpriteRenderer is { Color.A: > 200 });
 
     private static BootScreens? Screens(World world) => world.FindObjectOfType<BootScreens>(includeInactive: true);
 

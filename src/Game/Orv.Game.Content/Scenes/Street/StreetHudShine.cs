@@ -64,10 +64,10 @@ public static class StreetHudShine
     {
         effect.Graphic = graphic.GetComponent<RectTransform>();
         var band = UiBuild.Child(graphic, BandName);
-        var rect = UiBuild.Place(band, new Vector2(0f, 0.5f), Vector2.Zero, new Vector2(26f, 0f), new Vector2(0.5f, 0.5f));
-        rect.AnchorMin = new Vector2(0f, 0.12f);
-        rect.AnchorMax = new Vector2(0f, 0.88f);
-        var image = UiBuild.Panel(band, new Color(1f, 1f, 1f, 0f), raycast: false);
+        var rect = UiBuild.Place(band, new Vector2(0f, 0.5f), Vector2.Zero, new Vector2(16f, 0f), new Vector2(0.5f, 0.5f));
+        rect.AnchorMin = new Vector2(0f, 0.1f);
+        rect.AnchorMax = new Vector2(0f, 0.9f);
+        var image = Orv.Content.GameUi.Hud.HudArt.Sliced(band, new Color(1f, 1f, 1f, 0f), pill: true, raycast: false);
         var view = graphic.AddComponent<ShineBand>();
         view.Effect = effect;
         view.Band = image;
@@ -93,7 +93,7 @@ public sealed class ProgressOverTime : Component
 /// <summary>Draws a shine effect: a soft light band across its graphic at the sweep's place, hidden at the sweep's ends.</summary>
 public sealed class ShineBand : Component
 {
-    public const float Alpha = 0.5f;
+    public const float Alpha = 0.4f;
 
     public UiShineEffect? Effect { get; set; }
     public Image? Band { get; set; }

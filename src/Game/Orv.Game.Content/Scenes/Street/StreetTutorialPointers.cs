@@ -15,7 +15,8 @@ namespace Orv.Content.Scenes.Street;
 
 /// <summary>
 /// The pointers of a new player's first street mission: the "move" hint at the bottom of the screen (it types itself
-/// out and fades once the player has walked off), the hint arrow nudging down at the marked point, whose ring breathes
+/// out and fades once the player has walked off), the hint arrow nudging down at the marked point as it comes into
+/// view, whose ring breathes
 /// and punches with a burst of sparks when the player gets there, the arrow over the player's head that turns towards
 /// the street's far end, and over that end the turning cash of the job's reward with an arrow bobbing over it. In the
 /// yard pick-up, a chevron sways over each bag.
@@ -27,6 +28,8 @@ public static class StreetTutorialPointers
     public const string MoveHintName = "MoveHint";
     public const string PointMarker = "Arena";
     public const string ExitMarker = "Exit";
+    /// <summary>How near the player comes before the hint arrow shows: the point is then in view.</summary>
+    public const float HintDistance = 14f;
     /// <summary>As near as the first goal's condition asks.</summary>
     public const float ReachedDistance = 3f;
 
@@ -117,7 +120,11 @@ public static class StreetTutorialPointers
         sprite.Color = new Rgba(255, 214, 60, 0);
         var arrow = holder.AddComponent<Arrow>();
         arrow.SpriteRenderer = sprite;
-        holder.AddComponent<ShowOnStart>().Shown = arrow.Show;
+        // Shown as the point comes into the player's view.
+        var inView = holder.AddComponent<PlayOnReach>();
+        inView.Player = player;
+        inView.Distance = HintDistance;
+        inView.Reached = arrow.Show;
     }
 
     /// <summary>The job's cash over the street's end: it turns, rises and sinks, its "+30" stays upright, an arrow bobs over it.</summary>
@@ -163,7 +170,9 @@ public static class StreetTutorialPointers
         var target = root.CreateChild("Quest target");
         target.Transform.Position = exit;
         var o = player.SceneObject.CreateChild("Quest pointer");
-        o.Transform.LocalPosition = new Vector3(0f, 2.95f, 0f);
+        // Above the name plate over the head.
+        o.Transform.LocalPosition = new Vector3(0f, 4.3f, 0f);
+        o.Transform.LocalScale = new Vector3(1.4f);
         var model = o.CreateChild("Model");
         var r = model.AddComponent<MeshRenderer>();
         r.Mesh = Chevron();
@@ -241,20 +250,5 @@ public sealed class PlayOnReach : Component
         if (Vector3.DistanceSquared(Player.Position, Transform.Position) >= Distance * Distance) return;
         _done = true;
         Reached?.Invoke();
-    }
-}
-
-/// <summary>Calls <see cref="Shown"/> on the first frame after the scene started (once the other parts have started).</summary>
-public sealed class ShowOnStart : Component
-{
-    private bool _done;
-
-    public Action? Shown { get; set; }
-
-    protected override void Update()
-    {
-        if (_done) return;
-        _done = true;
-        Shown?.Invoke();
     }
 }
