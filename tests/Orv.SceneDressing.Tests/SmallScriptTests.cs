@@ -189,19 +189,28 @@ public sealed class SmallScriptTests : IDisposable
         main.AddComponent<CameraBrain>();
         var other = _host.World.CreateObject("other").AddComponent<Camera>();
 
-        Cutscene Scene(bool withCamera)
+        Cutscene Scene(bool withCamera, bool withVirtualCamera = false)
         {
             var o = _host.World.CreateObject("clip");
             o.SetActive(false);
             var cutscene = o.AddComponent<Cutscene>();
-            cutscene.AddTrack("Props", CutsceneTrackKind.Activation);
+            var prop = _host.World.CreateObject("prop");
+            cutscene.AddTrack("Props", CutsceneTrackKind.Activation).Add(new ActivationClip { Target = prop, Duration = 1f });
             if (withCamera) cutscene.AddTrack("Shots", CutsceneTrackKind.Camera);
+            if (withVirtualCamera)
+            {
+                var shot = _host.World.CreateObject("shot");
+                shot.AddComponent<VirtualCamera>();
+                cutscene.AddTrack("Shot", CutsceneTrackKind.Activation).Add(new ActivationClip { Target = shot, Duration = 1f });
+            }
             cutscene.DirectorCamera = other;
             o.AddComponent<ClipCameraBinder>();
             o.SetActive(true);
             return cutscene;
         }
         Assert.Same(camera, Scene(withCamera: true).DirectorCamera);
+        // A virtual camera the cut-scene switches on is a camera track of the brain too.
+        Assert.Same(camera, Scene(withCamera: false, withVirtualCamera: true).DirectorCamera);
         Assert.Same(other, Scene(withCamera: false).DirectorCamera);
     }
 }

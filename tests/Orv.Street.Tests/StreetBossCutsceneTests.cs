@@ -107,4 +107,45 @@ public sealed class StreetBossCutsceneTests
         Assert.True(m.Graph.GoalSystem.IsEnded);
         Assert.False(m.Outro.IsPlaying);
     }
+
+    [Fact]
+    public void The_showdowns_cut_scenes_bind_to_the_brains_camera_close_a_ring_burst_dust_and_cheer_the_knock_out()
+    {
+        using var m = new Mission(StreetMissionScenes.BossFight.SceneName);
+        var brainCamera = Orv.Engine.Rendering.CameraBrain.Active(m.Rig.World)!.GetComponent<Orv.Engine.Rendering.Camera>();
+        Assert.NotNull(brainCamera);
+        Assert.Same(brainCamera, m.Intro.DirectorCamera);
+        Assert.Same(brainCamera, m.Outro.DirectorCamera);
+
+        // The ring closes round the boss as its arc is driven through the ring's material.
+        var ring = m.Intro.SceneObject.Find(StreetBossCutscenes.RingName)!;
+        var driver = ring.GetComponent<UIProgressDriver>()!;
+        Assert.True(ring.ActiveSelf);
+        m.Rig.Host.RunUntil(() => m.Intro.Time >= StreetBossCutscenes.IntroSeconds * 0.4f, 300);
+        m.Rig.Host.RunFrames(1);
+        Assert.InRange(driver.progress, 0.4f, 0.7f);
+        // The driver writes in the update, the cut-scene moves on after it: a frame behind at most.
+        Assert.InRange(driver.targetMaterial!.GetFloat(Orv.Engine.Rendering.MaterialProperty.Arc2), driver.progress - 0.02f, driver.progress);
+
+        // The dust bursts at his feet as the camera arrives.
+        var dust = m.Intro.GetComponent<AnimationFXPlayer>()!.fxSystem!;
+        Assert.False(dust.IsPlaying);
+        m.Rig.Host.RunUntil(() => m.Intro.Time >= StreetBossCutscenes.DustAt + 0.05f, 300);
+        Assert.True(dust.IsPlaying);
+        m.Rig.Host.RunUntil(() => !m.Intro.IsPlaying, 300);
+        Assert.False(ring.ActiveSelf);
+
+        // The outro: notes burst over the player (a copy that goes by itself) and the "K.O.!" pops up.
+        foreach (var enemy in m.Rig.World.FindObjectsOfType<Enemy>()) enemy.ApplyDamage(new Damage { HitPoints = 100_000f });
+        m.Rig.Host.RunUntil(() => m.Outro.IsPlaying && m.Outro.Time >= StreetBossCutscenes.CheerAt + 0.1f, 300);
+        var notes = Assert.Single(m.Rig.World.FindObjectsOfType<GoneAfter>());
+        Assert.True(System.Numerics.Vector3.Distance(notes.Transform.Position, m.Rig.Player.Transform.Position) < 0.01f);
+        Assert.True(notes.GetComponent<Orv.Engine.Rendering.ParticleSystem>()!.ParticleCount > 0);
+        var sign = m.Outro.SceneObject.Find(StreetBossCutscenes.KnockOutName)!;
+        Assert.True(sign.ActiveSelf);
+        Assert.True(sign.GetComponentInChildren<Orv.Engine.Animation.LegacyAnimation>()!.IsPlaying);
+        m.Rig.Host.RunFrames(150);
+        Assert.Empty(m.Rig.World.FindObjectsOfType<GoneAfter>());
+        Assert.Empty(m.Rig.Errors);
+    }
 }

@@ -46,7 +46,8 @@ public sealed class ClubSpotlight : Component
 
 /// <summary>
 /// Points a cut-scene's camera shots at the scene's camera brain each time it is enabled: the brain of the main
-/// camera, else any in the scene. A cut-scene without camera tracks is left as it is.
+/// camera, else any in the scene. A cut-scene without camera tracks (shot clips, or a virtual camera it switches on)
+/// is left as it is.
 /// </summary>
 public sealed class ClipCameraBinder : Component
 {
@@ -63,9 +64,13 @@ public sealed class ClipCameraBinder : Component
             Debugger.LogWarning("ClipCameraBinder: CameraBrain not found in the scene.");
             return;
         }
-        if (!director.Tracks.Any(t => t.Kind == CutsceneTrackKind.Camera)) return;
+        if (!director.Tracks.Any(IsCameraTrack)) return;
         director.DirectorCamera = brain.GetComponent<Camera>();
     }
+
+    /// <summary>A track that drives the scene's camera: shots through the director, or the switch of a virtual camera the brain picks up.</summary>
+    public static bool IsCameraTrack(CutsceneTrack track) => track.Kind == CutsceneTrackKind.Camera
+        || track.Kind == CutsceneTrackKind.Activation && track.Clips.Any(c => c is ActivationClip { Target: { } o } && o.GetComponentInChildren<VirtualCamera>(true) != null);
 }
 
 /// <summary>Writes <see cref="progress"/> into a float of a material every frame (animation clips animate it).</summary>

@@ -120,18 +120,57 @@ public static class StreetMissionTour
             && Orv.Engine.Rendering.RenderRegistry.Of(world).MainCamera is { } camera
             && world.FindObjectsOfType<Orv.Core.Runtime.ArrowPointer>().Any(p => p.AnimatedTransform is { SceneObject.ActiveInHierarchy: true } arrow
                 && Orv.Combat.Mob.Reactors.MobContextExtensions.IsInViewport(camera, arrow.Position)));
+        // The showdown opens with its cut-scene (photographed once the ring has closed round the boss and the dust has
+        // burst at his feet), is fought, and once the boss is put down the tour photographs the outro's "K.O.!".
+        CutsceneStop(stops, BossIntro, Orv.Content.Scenes.Street.StreetMissionScenes.BossFight.SceneName, Orv.Content.Scenes.Street.StreetBossCutscenes.IntroName,
+            Orv.Content.Scenes.Street.StreetBossCutscenes.DustAt + 0.3f);
         // Inside the arena once the look at the boss is over: the tape closed behind the player, the camera pinned over the fight.
         FightStop(stops, BossFight, Orv.Content.Scenes.Street.StreetMissionScenes.BossFight.SceneName, world =>
             world.FindObjectOfType<Orv.Core.Runtime.Enemies.FixCameraArea>() is { IsEntered: true, BossCamera.ActiveSelf: false }
             && world.FindObjectOfType<Orv.Core.Runtime.Enemies.Bosses.BeholderBoss>() is { BulletsFired: >= 5, IsDead: false } boss
             && world.FindObjectOfType<Orv.Core.Runtime.Player.Player>() is { } player
             && System.Numerics.Vector3.Distance(boss.Transform.Position, player.Transform.Position) > 4f
-            && world.FindObjectsOfType<Orv.Core.Runtime.Enemies.Bosses.BossBullet>().Count(b => b.SceneObject.ActiveInHierarchy) >= 4);
+            && world.FindObjectsOfType<Orv.Core.Runtime.Enemies.Bosses.BossBullet>().Count(b => b.SceneObject.ActiveInHierarchy) >= 4,
+            entered: true, stay: true);
+        stops.Add(new TourStop(BossOutro, world =>
+        {
+            foreach (var enemy in world.FindObjectsOfType<Orv.Core.Runtime.Enemies.Enemy>())
+                if (!enemy.IsDead) enemy.ApplyDamage(new Orv.Core.Abstractions.Damage { HitPoints = 100_000f });
+            return PlayingAt(world, Orv.Content.Scenes.Street.StreetBossCutscenes.OutroName, Orv.Content.Scenes.Street.StreetBossCutscenes.CheerAt + 0.6f);
+        }, ToMap, SettleFrames: 1));
     }
 
-    internal static void FightStop(TourStops stops, string name, string sceneName, Func<World, bool> inCombat, Action<World>? everyFrame = null, bool edgeSizes = true)
+    public const string BossIntro = "StreetMission-BossIntro";
+    public const string BossOutro = "StreetMission-BossOutro";
+
+    private static void ToMap(World world) =>
+        (world.FindObjectOfType<Orv.Boot.Runtime.Bootstrapper>(includeInactive: true)?.GameStateMachine as GameStateMachine)?.Enter<MapState>();
+
+    /// <summary>Whether the scene's cut-scene <paramref name="name"/> plays and is at least <paramref name="seconds"/> in.</summary>
+    private static bool PlayingAt(World world, string name, float seconds) =>
+        world.FindObjectsOfType<Orv.Engine.Sequencing.Cutscene>().Any(c => c.SceneObject.Name == name && c.IsPlaying && c.Time >= seconds);
+
+    /// <summary>Enters a mission and photographs its cut-scene <paramref name="cutscene"/> <paramref name="at"/> seconds in; the mission goes on.</summary>
+    private static void CutsceneStop(TourStops stops, string name, string sceneName, string cutscene, float at)
     {
         var entered = false;
+        stops.Add(new TourStop(name, world =>
+        {
+            if (!entered)
+            {
+                entered = Enter(world, -3, sceneName);
+                return false;
+            }
+            if (world.FindObjectOfType<Orv.Content.Boot.BootScreens>(includeInactive: true) is { LoadScreenShown: true }) return false;
+            return PlayingAt(world, cutscene, at);
+        }, SettleFrames: 1));
+    }
+
+    /// <param name="entered">The mission is up already (an earlier stop entered it).</param>
+    /// <param name="stay">Stay in the mission for the next stop instead of going back to the turf map.</param>
+    internal static void FightStop(TourStops stops, string name, string sceneName, Func<World, bool> inCombat, Action<World>? everyFrame = null, bool edgeSizes = true,
+        bool entered = false, bool stay = false)
+    {
         double? startedAt = null;
         var played = 0;
         stops.Add(new TourStop(name, world =>
@@ -154,7 +193,7 @@ public static class StreetMissionTour
         }, world =>
         {
             entered = false;
-            (world.FindObjectOfType<Orv.Boot.Runtime.Bootstrapper>(includeInactive: true)?.GameStateMachine as GameStateMachine)?.Enter<MapState>();
+            if (!stay) ToMap(world);
         }, ExtraSizes: edgeSizes ? GameTour.EdgeSizes : null, SettleFrames: 2));
     }
 

@@ -91,8 +91,19 @@ public static class GameTour
             Screens(world)?.HideReadMore();
             Screens(world)?.AcceptPrivacyPolicy();
         }, EdgeSizes));
-        // A new player's first launch plays the opening street mission: the tour photographs it a few seconds in, as the
-        // player walks to the first goal, and walks it to its end.
+        // A new player's first launch plays the opening street mission: the tour photographs its first moment, before
+        // the player walks (the move hint, the hint arrow at the marked point), then a few seconds in, as the player
+        // walks to the first goal, and walks it to its end.
+        double? hintsSince = null;
+        stops.Add(new TourStop(FirstStreetMissionHintsName, world =>
+        {
+            if (Screens(world) is { LoadScreenShown: true }) return false;
+            if (world.FindObjectOfType<Orv.ScenarioNodeGraph.Runtime.ScenarioSceneGraph>()?.Graph is not { IsInitialized: true }) return false;
+            Bot.TutorialBot.SkipFirstSession(TourServices.Context(world));
+            // The hint has faded in and typed itself out.
+            hintsSince ??= world.Time.Time;
+            return world.Time.Time - hintsSince.Value > 1.5;
+        }, SettleFrames: 4));
         double? streetSince = null;
         stops.Add(new TourStop(FirstStreetMissionName, world =>
         {
@@ -100,9 +111,10 @@ public static class GameTour
             if (world.FindObjectOfType<Orv.ScenarioNodeGraph.Runtime.ScenarioSceneGraph>()?.Graph is not { IsInitialized: true }) return false;
             Bot.TutorialBot.SkipFirstSession(TourServices.Context(world));
             StreetMissionAutopilot.Step(world);
-            // Three seconds of the mission's time into the walk (the walk to the end takes about twenty).
+            // Three seconds of the mission's time into the walk (the walk to the end takes about twenty), once the marked
+            // point with its hint arrow has come into view.
             streetSince ??= world.Time.Time;
-            return world.Time.Time - streetSince.Value > 3.0;
+            return world.Time.Time - streetSince.Value > 3.0 && (FirstPointInView(world) || world.Time.Time - streetSince.Value > 12.0);
         }, ExtraSizes: EdgeSizes, SettleFrames: 4));
         // Then the opening squad battles: the tour photographs the first one's squad picker
         // once the squad is placed, starts it, photographs it once blows have been traded and again while an ultra
@@ -165,6 +177,10 @@ public static class GameTour
         return stops;
     }
 
+    /// <summary>The first mission's hint arrow shows over its marked point.</summary>
+    private static bool FirstPointInView(World world) =>
+        world.FindObjectsOfType<Orv.Core.Runtime.Tutor.Arrow>().Any(a => a.SpriteRenderer is { Color.A: > 200 });
+
     private static BootScreens? Screens(World world) => world.FindObjectOfType<BootScreens>(includeInactive: true);
 
     private static Orv.Core.Runtime.UI.Windows.SettingWindow? PauseWindow(World world) =>
@@ -172,6 +188,7 @@ public static class GameTour
         && windows.TryGetOpenedWindow<Orv.Core.Runtime.UI.Windows.SettingWindow>(out var pause) ? pause : null;
 
     public const string FirstStreetMissionName = "StreetMission-FirstStart";
+    public const string FirstStreetMissionHintsName = "StreetMission-FirstStart-Hints";
     public const string BattleArenaName = Orv.Content.Scenes.Battle.BattleArenaScene.Name;
     public const string BattleArenaPickerName = BattleArenaName + "-Picker";
     public const string BattleArenaPauseName = BattleArenaName + "-Pause";

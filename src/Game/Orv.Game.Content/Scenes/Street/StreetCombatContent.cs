@@ -279,6 +279,7 @@ public static class StreetCombatContent
         var b = new ModelBuilder("grenade");
         b.Ball(Kit.Metal, Vector3.Zero, 0.1f, new Rgba(70, 90, 50));
         b.Build().AddRenderers(o.CreateChild("Body"));
+        StreetArtEffects.GrenadeSmoke(o);
         var vfx = o.CreateChild("Explosion");
         ExplosionEffect(vfx, 1.2f);
         vfx.SetActive(false);

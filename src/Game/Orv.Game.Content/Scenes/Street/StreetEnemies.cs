@@ -239,6 +239,7 @@ public static class StreetEnemies
         enemy.UiPanelObject = bar.SceneObject;
         enemy.FallingBody = figure.Root.Transform;
         enemy.MeshRenderers.AddRange(figure.Root.GetComponentsInChildren<MeshRenderer>(true));
+        StreetArtEffects.RimFlash(root, figure.Root, health);
         Layers.SetLayerRecursively(root, Layers.Enemy);
         return (figure, enemy);
     }

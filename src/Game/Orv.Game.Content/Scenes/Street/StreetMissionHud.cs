@@ -105,6 +105,8 @@ public static class StreetMissionHud
         var caption = UiBuild.TextAt(title, "Text", TitleKey(mission), 21f, HudArt.Gold, new Vector2(0f, 0.5f), new Vector2(22f, 0f),
             new Vector2(GoalsWidth - 40f, 36f), TextAlignment.Left, pivot: new Vector2(0f, 0.5f), wrap: false);
         caption.FontStyle = UiFontStyle.Bold;
+        StreetHudShine.RevealTitle(caption);
+        StreetHudShine.ShineAfterCutscenes(root, title);
         var hug = title.AddComponent<TextPill>();
         hug.Caption = caption;
         hug.Padding = 22f;

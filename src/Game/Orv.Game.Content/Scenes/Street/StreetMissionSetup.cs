@@ -79,6 +79,7 @@ public static class StreetMissionSetup
         StreetMissionHud.GoalArrow(scene);
         StreetMissionHud.GoalMarker(scene);
         GoalCamera(scene, mission.Layout);
+        StreetTutorialPointers.Place(scene, mission, hud.Root, player.Player.Transform);
     }
 
     public const string EnemiesRoot = "Enemies";

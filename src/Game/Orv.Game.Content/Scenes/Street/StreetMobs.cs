@@ -188,6 +188,7 @@ public sealed class StreetMobFactory : IStreetMobFactory
         Targeting(root, ally);
         HitPipeline(root, hitPoint, ally);
         Presentation(root, rig, panelPoint, ally);
+        StreetArtEffects.RimFlash(root, rig.Root, root.GetComponent<Orv.Core.Runtime.Player.Health>()!);
         var speeds = root.AddComponent<MobAnimationSpeedConfigurator>();
         speeds.AttackClipLength = ranged ? 0.5f : 0.6f;
         root.AddComponent<MobAnimationRandomiseParameter>();

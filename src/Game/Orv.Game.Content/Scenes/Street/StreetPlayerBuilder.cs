@@ -117,6 +117,7 @@ public static class StreetPlayerBuilder
         // Effects: hit particles at the chest, the kick's ring and burst, the body's blink.
         var fx = root.AddComponent<PlayerFxManager>();
         fx.BodyRenderers.AddRange(model.GetComponentsInChildren<MeshRenderer>());
+        StreetArtEffects.RimFlash(root, model, health);
         fx.FxImpact = HitParticles(root.CreateChild("HitFx"), new Vector3(0f, 1.2f, 0.2f));
         root.AddComponent<LowHpSound>();
         var kick = root.AddComponent<KickVFXManager>();
