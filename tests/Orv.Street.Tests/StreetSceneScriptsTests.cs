@@ -35,6 +35,9 @@ public sealed class StreetSceneScriptsTests
         var lit = (Orv.Engine.Ui.Label)sign.textComponent!;
         Assert.NotNull(sign.GetComponent<Orv.Core.Runtime.UI.Billboard>());
         Assert.Equal(Orv.Engine.Ui.CanvasRenderMode.WorldSpace, sign.GetComponent<Orv.Engine.Ui.Canvas>()!.RenderMode);
+        // Where the bar is, a board some metres wide (its canvas units are centimetres, not metres).
+        Assert.True(System.Numerics.Vector3.Distance(StreetSceneScripts.BarSignPosition, sign.Transform.Position) < 0.01f, "the board stands at " + sign.Transform.Position);
+        Assert.InRange(StreetSceneScripts.BarSignSize.X * sign.Transform.LossyScale.X, 3f, 7f);
         // The whole words stand on the board, unlit, from the start; the lit ones come over them.
         var unlit = lit.SceneObject.Transform.Parent!.SceneObject.GetComponent<Orv.Engine.Ui.Label>()!;
         Assert.Equal(StreetSceneScripts.BarSignWords, unlit.Text);
@@ -58,6 +61,8 @@ public sealed class StreetSceneScriptsTests
         rig.Host.RunFrames(30);
         Assert.True(bubble.IsShowed);
         Assert.True(bubble.Canvas!.Enabled);
+        // A bubble a few metres wide over his head, however it pops.
+        Assert.InRange(bubble.Canvas.GetComponent<Orv.Engine.Ui.RectTransform>()!.SizeDelta.X * bubble.Canvas.Transform.LossyScale.X, 1.5f, 5f);
         player.Position = StreetSceneScripts.BarDoormanPosition + new System.Numerics.Vector3(0f, 0f, StreetSceneScripts.DoormanTalkRadius + 5f);
         rig.Host.RunFrames(60);
         Assert.False(bubble.IsShowed);

@@ -228,10 +228,12 @@ public sealed class StreetSceneScripts : IStreetSceneDressing
     private static void Sign(World world, SceneObject root, Vector3 position, string words)
     {
         var neon = Color.FromBytes(255, 120, 200);
-        var o = world.CreateObject("Bar sign", root);
+        // The canvas's own rectangle places it in its parent's plane: the board hangs from a plain holder at the spot.
+        var holder = world.CreateObject("Bar sign", root);
+        holder.Transform.Position = position;
+        holder.Transform.LocalScale = new Vector3(1f / CanvasUnitsPerMetre);
+        var o = world.CreateObject("Board", holder);
         o.SetActive(false);
-        o.Transform.Position = position;
-        o.Transform.LocalScale = new Vector3(1f / CanvasUnitsPerMetre);
         var rect = UiBuild.Rect(o);
         rect.SizeDelta = BarSignSize;
         rect.Pivot = new Vector2(0.5f, 0.5f);
@@ -266,8 +268,10 @@ public sealed class StreetSceneScripts : IStreetSceneDressing
     {
         var rig = Characters.Spawn(world, kit, StreetPeople.Resident(3), position, 150f, root);
         rig.Root.Name = "Bar doorman";
+        // The bubble pops between scale 0 and 1 on its canvas; the holder turns canvas units into metres.
         var bubbleRoot = world.CreateObject("Doorman bubble", rig.Root);
         bubbleRoot.Transform.LocalPosition = new Vector3(0f, 2.55f, 0f);
+        bubbleRoot.Transform.LocalScale = new Vector3(1f / CanvasUnitsPerMetre);
         var bubble = bubbleRoot.AddComponent<BubbleTxt>();
 
         var o = world.CreateObject("Canvas", bubbleRoot);
