@@ -28,14 +28,45 @@ public sealed class StreetSceneScriptsTests
     }
 
     [Fact]
-    public void The_back_streets_bar_sign_types_its_words_out()
+    public void The_back_streets_bar_sign_is_a_board_turned_to_the_camera_that_lights_its_whole_words_up()
     {
         using var rig = new StreetRig(StreetLayouts.BackStreet.SceneName);
         var sign = Assert.Single(rig.World.FindObjectsOfType<TypewriterEffect>());
-        var text = (WorldText)sign.textComponent!;
-        Assert.True(text.Text.Length < sign.fullText.Length);
+        var lit = (Orv.Engine.Ui.Label)sign.textComponent!;
+        Assert.NotNull(sign.GetComponent<Orv.Core.Runtime.UI.Billboard>());
+        Assert.Equal(Orv.Engine.Ui.CanvasRenderMode.WorldSpace, sign.GetComponent<Orv.Engine.Ui.Canvas>()!.RenderMode);
+        // Where the bar is, a board some metres wide (its canvas units are centimetres, not metres).
+        Assert.True(System.Numerics.Vector3.Distance(StreetSceneScripts.BarSignPosition, sign.Transform.Position) < 0.01f, "the board stands at " + sign.Transform.Position);
+        Assert.InRange(StreetSceneScripts.BarSignSize.X * sign.Transform.LossyScale.X, 3f, 7f);
+        // The whole words stand on the board, unlit, from the start; the lit ones come over them.
+        var unlit = lit.SceneObject.Transform.Parent!.SceneObject.GetComponent<Orv.Engine.Ui.Label>()!;
+        Assert.Equal(StreetSceneScripts.BarSignWords, unlit.Text);
+        Assert.True(lit.Text.Length < sign.fullText.Length);
         rig.Host.RunUntil(() => !sign.IsTyping, 60 * 10);
-        Assert.Equal("BAR  OPEN ALL NIGHT", text.Text);
+        Assert.Equal(StreetSceneScripts.BarSignWords, lit.Text);
+        var camera = RenderRegistry.Of(rig.World).MainCamera!.Transform;
+        Assert.True(MathF.Abs(System.Numerics.Quaternion.Dot(camera.Rotation, sign.Transform.Rotation)) > 0.9999f);
+        Assert.Empty(rig.Errors);
+    }
+
+    [Fact]
+    public void The_bar_s_doorman_speaks_while_the_player_is_near_and_falls_silent_once_they_have_gone()
+    {
+        using var rig = new StreetRig(StreetLayouts.BackStreet.SceneName);
+        var talk = Assert.Single(rig.World.FindObjectsOfType<TalkWhenNear>());
+        var bubble = talk.Bubble!;
+        Assert.Equal(StreetSceneScripts.DoormanWords, bubble.Txt!.Text);
+        var player = talk.Listener!;
+        player.Position = StreetSceneScripts.BarDoormanPosition + new System.Numerics.Vector3(2f, 0f, 0f);
+        rig.Host.RunFrames(30);
+        Assert.True(bubble.IsShowed);
+        Assert.True(bubble.Canvas!.Enabled);
+        // A bubble a few metres wide over his head, however it pops.
+        Assert.InRange(bubble.Canvas.GetComponent<Orv.Engine.Ui.RectTransform>()!.SizeDelta.X * bubble.Canvas.Transform.LossyScale.X, 1.5f, 5f);
+        player.Position = StreetSceneScripts.BarDoormanPosition + new System.Numerics.Vector3(0f, 0f, StreetSceneScripts.DoormanTalkRadius + 5f);
+        rig.Host.RunFrames(60);
+        Assert.False(bubble.IsShowed);
+        Assert.False(bubble.Canvas.Enabled);
         Assert.Empty(rig.Errors);
     }
 }

@@ -155,6 +155,23 @@ public sealed class ComicTests
         Assert.False(rig.Window.View!.CurrentPage!.IsPlaying);
     }
 
+    [Fact]
+    public void The_skip_button_shows_while_a_page_plays_and_skipping_goes_on_to_the_next_page_still_skippable()
+    {
+        using var rig = new Rig();
+        rig.Service.ShowComic("intro");
+        rig.Actions.Frames(2);
+        var skip = rig.Window.SkipPageButton!;
+        Assert.True(skip.SceneObject.ActiveSelf);
+        skip.Press();
+        Assert.Equal(2, rig.Window.View!.PageIndex);
+        Assert.True(skip.SceneObject.ActiveSelf);
+        // The last page ends: the next-page button takes over and the skip button goes.
+        rig.Actions.Frames(10);
+        Assert.False(skip.SceneObject.ActiveSelf);
+        Assert.True(rig.Window.NextPageButton!.SceneObject.ActiveSelf);
+    }
+
     [Theory]
     [InlineData("comic:nothing")]
     [InlineData("comic:broken")]

@@ -83,6 +83,8 @@ public sealed class VolumesDouble : IAudioVolumes
     public float SoundVolume { get; set; } = 1f;
     public void ToggleMusic() => MusicVolume = MusicVolume > 0.5f ? 0f : 1f;
     public void ToggleSound() => SoundVolume = SoundVolume > 0.5f ? 0f : 1f;
+    public void SetMusicVolume(float volume) => MusicVolume = volume;
+    public void SetSoundVolume(float volume) => SoundVolume = volume;
 }
 
 public sealed class CameraDouble : IMapCameraController, Orv.ServiceLocator.Runtime.IService

@@ -93,6 +93,46 @@ public sealed class SettingsWindowTests : IDisposable
         Assert.False(window.ToggleSound.IsOn);
     }
 
+    [Fact]
+    public void The_volume_sliders_set_the_volumes_and_follow_their_switches()
+    {
+        _rig.Volumes.MusicVolume = 0.6f;
+        var window = _rig.Open<MainSettingsWindow>();
+        var music = window.MusicBar!;
+        Assert.Equal(0.6f, music.Bar!.Value, 3);
+        Assert.Equal((false, true), (music.OffIcon!.ActiveSelf, music.OnIcon!.ActiveSelf));
+
+        // Slid down to 0: the music goes silent, the muted mark shows and the switch turns off.
+        music.Bar.Value = 0f;
+        Assert.Equal(0f, _rig.Volumes.MusicVolume);
+        Assert.True(music.OffIcon.ActiveSelf);
+        Assert.False(window.ToggleMusic!.IsOn);
+
+        // The switch pressed: full volume, and the slider goes with it.
+        window.ToggleMusic.Btn!.Press();
+        Assert.Equal(1f, _rig.Volumes.MusicVolume);
+        Assert.Equal(1f, music.Bar.Value);
+        Assert.False(music.OffIcon.ActiveSelf);
+
+        window.SoundBar!.Bar!.Value = 0.25f;
+        Assert.Equal(0.25f, _rig.Volumes.SoundVolume);
+        Assert.True(window.ToggleSound!.IsOn);
+    }
+
+    [Fact]
+    public void The_about_section_of_the_language_page_opens_under_its_heading()
+    {
+        var window = _rig.Open<MainSettingsWindow>();
+        window.SelectFrame(MainSettingsWindow.FrameType.Other);
+        _rig.Host.RunFrames(2);
+        var section = window.GetComponentInChildren<Orv.Core.Runtime.UI.ItemShowMoreWindow>(true)!;
+        Assert.False(section.IsOpened);
+        Assert.False(section.HideObject!.ActiveSelf);
+        section.Btn!.Press();
+        Assert.True(section.HideObject.ActiveSelf);
+        Assert.Contains(section.List!.SceneObject.GetComponentsInChildren<Orv.Engine.Ui.Label>(true), l => l.SceneObject.Name == "About");
+    }
+
     private sealed class LanguageDouble : Orv.AddressablesSystem.Abstractions.ILanguageSelection
     {
         public IReadOnlyList<string> Languages => ["en", "ru"];

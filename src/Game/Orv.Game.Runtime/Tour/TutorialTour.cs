@@ -17,6 +17,7 @@ public static class TutorialTour
 {
     public const string DialogueStopName = "DialogueWindow";
     public const string ComicStopName = "ComicWindow";
+    public const string ComicNextStopName = "ComicWindow-Next";
     public const string BubbleStopName = "TurfMap-Bubble";
     public const string HandStopName = "TurfMap-Tutorial";
 
@@ -43,6 +44,8 @@ public static class TutorialTour
             return Windows(world)?.TryGetOpenedWindow(WindowKeys.DialoguesWindow, out var w) == true && w is { IsOpened: true };
         }, world => DialogueHelper.HideDialogue(Windows(world)), GameTour.EdgeSizes, SettleFrames: 180));
 
+        // The comic twice: while its first page plays (with the skip button), then once the page has ended and the
+        // next-page button has slid in, at the edge sizes too.
         var comicAsked = false;
         stops.Add(new TourStop(ComicStopName, world =>
         {
@@ -54,8 +57,10 @@ public static class TutorialTour
                 TourServices.Context(world)?.GetByInterface<IComicService>()?.ShowComic(ArrivalComic);
                 return false;
             }
-            return windows.TryGetOpenedWindow(WindowKeys.ComicWindow, out var w) && w is ComicWindow { IsOpened: true, View: not null };
-        }, world => Windows(world)?.Hide(WindowKeys.ComicWindow), GameTour.EdgeSizes, SettleFrames: 60));
+            return Comic(world) is { IsOpened: true, View.CurrentPage.IsPlaying: true };
+        }, SettleFrames: 20));
+        stops.Add(new TourStop(ComicNextStopName, world => Comic(world) is { IsOpened: true, View: not null, NextPageButton: { Interactable: true, SceneObject.ActiveSelf: true } },
+            world => Windows(world)?.Hide(WindowKeys.ComicWindow), GameTour.EdgeSizes, SettleFrames: 10));
 
         var playing = false;
         stops.Add(new TourStop(BubbleStopName, world =>
@@ -90,6 +95,9 @@ public static class TutorialTour
         }, GameTour.EdgeSizes, SettleFrames: 30));
         return stops;
     }
+
+    private static ComicWindow? Comic(World world) =>
+        Windows(world) is { } windows && windows.TryGetOpenedWindow(WindowKeys.ComicWindow, out var w) ? w as ComicWindow : null;
 
     private static IWindowManager? Windows(World world) => TourServices.Context(world)?.GetByInterface<IWindowManager>();
 }

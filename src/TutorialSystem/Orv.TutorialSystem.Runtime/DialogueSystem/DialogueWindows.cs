@@ -44,6 +44,9 @@ public sealed class DialogueView : Component
 
     public Image? LeftPortrait { get; set; }
     public Image? RightPortrait { get; set; }
+    /// <summary>The frames the portraits sit in, shown with their portrait (optional).</summary>
+    public SceneObject? LeftPortraitFrame { get; set; }
+    public SceneObject? RightPortraitFrame { get; set; }
     public SceneObject? LeftArrow { get; set; }
     public SceneObject? RightArrow { get; set; }
     public SceneObject? ContinueArrow { get; set; }
@@ -81,6 +84,8 @@ public sealed class DialogueView : Component
         NamePlate?.SetActive(false);
         LeftPortrait?.SceneObject.SetActive(false);
         RightPortrait?.SceneObject.SetActive(false);
+        LeftPortraitFrame?.SetActive(false);
+        RightPortraitFrame?.SetActive(false);
         var actor = message.Actor;
         if (actor != null && actor.Label != NullActor)
         {
@@ -90,6 +95,7 @@ public sealed class DialogueView : Component
             {
                 ShowPortrait(_currentPortrait, actor.IconPersonName);
                 _currentPortrait.SceneObject.SetActive(true);
+                (left ? LeftPortraitFrame : RightPortraitFrame)?.SetActive(true);
             }
             (left ? LeftArrow : RightArrow)?.SetActive(true);
             if (NameLabel != null)

@@ -7,7 +7,7 @@ namespace Orv.Content.GameUi.Story;
 
 /// <summary>
 /// The dialogue speakers' portraits: each portrait name of the "dialogueActor" table is a figure of the model kit,
-/// standing, drawn by the people studio and held while a dialogue shows it.
+/// head and shoulders, drawn by the people studio and held while a dialogue shows it.
 /// </summary>
 public sealed class DialoguePortraits(World world) : IDialoguePortraits
 {
@@ -19,15 +19,18 @@ public sealed class DialoguePortraits(World world) : IDialoguePortraits
 
     private static readonly Dictionary<string, PersonPicture> Pictures = new(StringComparer.Ordinal)
     {
-        [Player] = new PersonPicture("dialogue player", StreetPeople.Player, PersonFraming.Standing),
-        [Rival] = new PersonPicture("dialogue rival", StreetPeople.GangBoss, PersonFraming.Standing),
-        [Gangster] = new PersonPicture("dialogue gangster", StreetPeople.GangMember(heavy: true), PersonFraming.Standing),
-        [Resident] = new PersonPicture("dialogue resident", StreetPeople.Resident(1), PersonFraming.Standing),
-        [Bartender] = new PersonPicture("dialogue bartender", StreetPeople.Resident(3), PersonFraming.Standing),
+        [Player] = new PersonPicture("dialogue player", StreetPeople.Player, PersonFraming.Bust),
+        [Rival] = new PersonPicture("dialogue rival", StreetPeople.GangBoss, PersonFraming.Bust),
+        [Gangster] = new PersonPicture("dialogue gangster", StreetPeople.GangMember(heavy: true), PersonFraming.Bust),
+        [Resident] = new PersonPicture("dialogue resident", StreetPeople.Resident(1), PersonFraming.Bust),
+        [Bartender] = new PersonPicture("dialogue bartender", StreetPeople.Resident(3), PersonFraming.Bust),
     };
 
     /// <summary>The portrait names there are pictures for.</summary>
     public static IReadOnlyCollection<string> Names => Pictures.Keys;
+
+    /// <summary>How the picture of a portrait name frames its person.</summary>
+    public static PersonFraming Framing(string iconPersonName) => Pictures[iconPersonName].Framing;
 
     public string? Show(string iconPersonName) =>
         iconPersonName != null && Pictures.TryGetValue(iconPersonName, out var picture) ? PeoplePortraitStudio.Of(world).Show(picture) : null;

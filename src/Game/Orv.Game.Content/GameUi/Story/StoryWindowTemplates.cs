@@ -17,8 +17,14 @@ namespace Orv.Content.GameUi.Story;
 /// <summary>The story windows' templates: the two dialogue windows and the comic window, with the comics' pages.</summary>
 public static class StoryWindowTemplates
 {
-    /// <summary>A speaker's portrait in the dialogue windows (a standing picture's shape).</summary>
-    public static readonly Vector2 PortraitSize = PortraitKit.StandingSize(430f);
+    /// <summary>A speaker's portrait in the dialogue windows: head and shoulders (a bust picture's shape).</summary>
+    public static readonly Vector2 PortraitSize = PortraitKit.BustSize(220f);
+
+    /// <summary>The width of the gold edge round a speaker's portrait.</summary>
+    public const float PortraitEdge = 5f;
+
+    /// <summary>How far the portrait frames stand in from the sides of the screen and above the text panel's top.</summary>
+    public static readonly Vector2 PortraitInset = new(30f, 36f);
 
     public static void Register(IContentCatalogue catalogue)
     {
@@ -66,12 +72,9 @@ public static class StoryWindowTemplates
         view.DarkBackground = dark;
         above?.Invoke(viewObject);
 
-        view.LeftPortrait = Portrait(viewObject, "LeftPortrait", new Vector2(0f, 0f), new Vector2(36f, 120f));
-        view.RightPortrait = Portrait(viewObject, "RightPortrait", new Vector2(1f, 0f), new Vector2(-36f, 120f));
-
         // The text panel: a dark plate with a gold edge along the bottom of the screen.
         var panelObject = UiBuild.Child(viewObject, "TextPanel");
-        var panel = UiBuild.Place(panelObject, Bottom, new Vector2(0f, 22f), new Vector2(1220f, 214f), Bottom);
+        var panel = UiBuild.Place(panelObject, Bottom, new Vector2(0f, TextPanelBottom), TextPanelSize, Bottom);
         view.TextPanel = panel;
         var (inner, _) = UiBuild.Bordered(panelObject, new Color(0.07f, 0.08f, 0.12f, 0.96f), GamePalette.Gold, 4f);
         var stripe = Box(inner, "Stripe", Top, Vector2.Zero, new Vector2(1212f, 6f), GamePalette.Gold.WithAlpha(0.35f), pivot: Top);
@@ -128,21 +131,33 @@ public static class StoryWindowTemplates
         view.HintHand = hand;
         view.HintDelay = 5f;
 
+        // The speaker's portrait: head and shoulders in a gold frame standing on the text panel, on the speaker's side.
+        var portraitsY = TextPanelBottom + TextPanelSize.Y + PortraitInset.Y;
+        (view.LeftPortraitFrame, view.LeftPortrait) = Portrait(viewObject, "LeftPortrait", new Vector2(0f, 0f), new Vector2(PortraitInset.X, portraitsY));
+        (view.RightPortraitFrame, view.RightPortrait) = Portrait(viewObject, "RightPortrait", new Vector2(1f, 0f), new Vector2(-PortraitInset.X, portraitsY));
+
         var controller = root.AddComponent<DialogueWindowController>();
         controller.View = view;
         controller.NextButton = next;
         return controller;
     }
 
-    private static Image Portrait(SceneObject parent, string name, Vector2 anchor, Vector2 position)
+    private const float TextPanelBottom = 22f;
+    private static readonly Vector2 TextPanelSize = new(1220f, 214f);
+
+    /// <summary>A portrait frame in a screen's bottom corner: a gold edge round a dusk backdrop, the picture filling it.</summary>
+    private static (SceneObject Frame, Image Picture) Portrait(SceneObject parent, string name, Vector2 anchor, Vector2 position)
     {
-        var holder = UiBuild.Child(parent, name + "Holder");
-        UiBuild.Place(holder, anchor, position, PortraitSize, anchor);
-        var o = UiBuild.Child(holder, name);
+        var frame = UiBuild.Child(parent, name + "Frame");
+        UiBuild.Place(frame, anchor, position, PortraitSize + new Vector2(PortraitEdge * 2f), anchor);
+        var (inner, _) = UiBuild.Bordered(frame, Color.Clear, GamePalette.Gold, PortraitEdge, "Inner");
+        PortraitKit.Backdrop(inner, new Color(0.36f, 0.42f, 0.62f, 1f), new Color(0.12f, 0.13f, 0.22f, 1f));
+        var o = UiBuild.Child(inner, name);
         UiBuild.Fill(o);
         var image = UiBuild.Panel(o, Color.Clear, raycast: false);
         o.SetActive(false);
-        return image;
+        frame.SetActive(false);
+        return (frame, image);
     }
 
     /// <summary>The small arrow from the text panel's top edge towards the speaker.</summary>
@@ -156,6 +171,10 @@ public static class StoryWindowTemplates
         o.SetActive(false);
         return o;
     }
+
+    /// <summary>The comic page's scale in its window and how far it is raised above the middle.</summary>
+    public const float ComicPageScale = 0.86f;
+    public const float ComicPageRaise = 34f;
 
     /// <summary>The comic window: the page area, the next-page button, the skip-page button and the tap-to-finish area.</summary>
     public static Template Comic() => new(WindowKeys.ComicWindow, root =>
@@ -173,17 +192,20 @@ public static class StoryWindowTemplates
         skipStrip.TintTransition = false;
         window.SkipStripButton = skipStrip;
 
+        // The page a little smaller than the screen, raised over a strip along the bottom that holds the two buttons,
+        // so neither covers the pictures and both stay whole at every window size.
         var pages = UiBuild.Child(root, "Pages");
-        UiBuild.Place(pages, Center, new Vector2(0f, 10f), ComicPages.PageSize);
+        UiBuild.Place(pages, Center, new Vector2(0f, ComicPageRaise), ComicPages.PageSize);
+        pages.Transform.LocalScale = new Vector3(ComicPageScale, ComicPageScale, 1f);
         window.ViewParent = pages.Transform;
 
-        var (next, _) = Button(root, "NextPageButton", "NEXT >", GamePalette.Gold, GamePalette.GoldDark, new Vector2(1f, 0f), new Vector2(-40f, 28f),
+        var (next, _) = Button(root, "NextPageButton", "NEXT >", GamePalette.Gold, GamePalette.GoldDark, new Vector2(1f, 0f), new Vector2(-40f, 22f),
             new Vector2(230f, 76f), 32f, "UI_Comic_Next");
         UiBuild.Rect(next.SceneObject).Pivot = new Vector2(1f, 0f);
         window.NextPageButton = next;
-        var (skip, _) = Button(root, "SkipPageButton", "SKIP", GamePalette.Steel, GamePalette.Navy, new Vector2(1f, 1f), new Vector2(-30f, -24f),
-            new Vector2(150f, 60f), 26f, "UI_Comic_Skip");
-        UiBuild.Rect(skip.SceneObject).Pivot = new Vector2(1f, 1f);
+        var (skip, _) = Button(root, "SkipPageButton", "SKIP", GamePalette.Steel, GamePalette.Navy, new Vector2(0f, 0f), new Vector2(40f, 28f),
+            new Vector2(230f, 64f), 26f, "UI_Comic_Skip");
+        UiBuild.Rect(skip.SceneObject).Pivot = new Vector2(0f, 0f);
         window.SkipPageButton = skip;
     });
 }

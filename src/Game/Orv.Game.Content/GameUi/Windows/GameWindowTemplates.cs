@@ -100,6 +100,35 @@ public static class GameWindowTemplates
         return toggle;
     }
 
+    /// <summary>
+    /// A volume slider in a switch's row, between the caption and the switch: a track filling in gold, and a red cross
+    /// over the row's icon while the volume is at 0 (the icon itself always shows).
+    /// </summary>
+    private static SettingsBar VolumeBar(PanelToggle toggle)
+    {
+        var row = toggle.SceneObject.Transform.Parent!.SceneObject;
+        var barObject = UiBuild.Child(row, "VolumeBar");
+        UiBuild.Place(barObject, Right, new Vector2(-176f, 0f), new Vector2(170f, 16f), Right);
+        UiBuild.Panel(barObject, Color.FromBytes(0x4A, 0x50, 0x60));
+        var fillArea = UiBuild.Child(barObject, "FillArea");
+        UiBuild.Fill(fillArea, 3f);
+        var fill = UiBuild.Child(fillArea, "Fill");
+        UiBuild.Fill(fill);
+        UiBuild.Panel(fill, GamePalette.Gold, raycast: false);
+        var slider = barObject.AddComponent<Slider>();
+        slider.FillRect = UiBuild.Rect(fill);
+        slider.MinValue = 0f;
+        slider.MaxValue = 1f;
+        var icon = row.Transform.Children.First(c => c.SceneObject.Name == "IconSlot").SceneObject;
+        var off = Text(icon, "Muted", "\u2715", 40f, GamePalette.Red, Center, Vector2.Zero, new Vector2(60f, 60f), bold: true);
+        var bar = barObject.AddComponent<SettingsBar>();
+        bar.Bar = slider;
+        bar.OnIcon = icon;
+        bar.OffIcon = off.SceneObject;
+        off.SceneObject.SetActive(false);
+        return bar;
+    }
+
     private static SceneObject Note(SceneObject p) { Box(p, "Stem", Center, new Vector2(8f, 8f), new Vector2(6f, 36f), GamePalette.Gold); Rotated(Box(p, "Head", Center, new Vector2(-4f, -12f), new Vector2(22f, 18f), GamePalette.Gold), -20f); Box(p, "Flag", Center, new Vector2(16f, 22f), new Vector2(16f, 8f), GamePalette.Gold); return p; }
 
     private static SceneObject Speaker(SceneObject p) { Box(p, "Box", Center, new Vector2(-12f, 0f), new Vector2(14f, 20f), GamePalette.Gold); Box(p, "Cone", Center, new Vector2(0f, 0f), new Vector2(12f, 36f), GamePalette.Gold); Box(p, "Wave", Center, new Vector2(16f, 0f), new Vector2(4f, 24f), GamePalette.Gold.WithAlpha(0.7f)); return p; }
@@ -151,6 +180,8 @@ public static class GameWindowTemplates
         window.ToggleMusic = Toggle(settings, "Music", "Music", "UI_Music", -2f, Note);
         window.ToggleSound = Toggle(settings, "Sound", "Sound", "UI_Sound", -90f, Speaker);
         window.ToggleVibro = Toggle(settings, "Vibro", "Vibration", "UI_Vibration", -178f, Phone);
+        window.MusicBar = VolumeBar(window.ToggleMusic);
+        window.SoundBar = VolumeBar(window.ToggleSound);
         var (pp, _) = Button(settings, "PrivacyButton", "Privacy policy", WindowPalette.Header, Color.FromBytes(0x26, 0x1E, 0x40), Top, new Vector2(-158f, -290f), new Vector2(304f, 46f), 24f, "UI_PrivacyPolicy");
         var (contact, _) = Button(settings, "ContactButton", "Contact us", WindowPalette.Header, Color.FromBytes(0x26, 0x1E, 0x40), Top, new Vector2(158f, -290f), new Vector2(304f, 46f), 24f, "UI_ContactUs");
         window.BtnPP = pp;
@@ -181,10 +212,30 @@ public static class GameWindowTemplates
         }
         window.LanguageButtons.Add(Language("en", "English", -150f));
         window.LanguageButtons.Add(Language("ru", "Русский", 150f));
-        Star(other, Top, new Vector2(0f, -210f), 80f, GamePalette.Gold);
-        var about = Text(other, "About", "Run the streets, build your turf,\nand keep your crew strong.", 28f, WindowPalette.Text, Top, new Vector2(0f, -260f), new Vector2(600f, 90f));
+        // About the game: a section that opens under its heading when pressed.
+        var section = UiBuild.Child(other, "AboutSection");
+        UiBuild.Place(section, Top, new Vector2(0f, -170f), new Vector2(600f, 300f), Top);
+        var showMore = section.AddComponent<ItemShowMoreWindow>();
+        var header = Framed(section, "Header", Top, Vector2.Zero, new Vector2(600f, 60f), WindowPalette.Panel, GamePalette.Border, 2f, pivot: Top);
+        var headerButton = header.AddComponent<Button>();
+        var headerImage = header.GetComponent<Image>()!;
+        headerImage.RaycastTarget = true;
+        headerButton.TargetGraphic = headerImage;
+        showMore.Btn = headerButton;
+        var arrow = UiBuild.Child(header, "Arrow");
+        UiBuild.Place(arrow, Left, new Vector2(40f, 0f), new Vector2(36f, 36f), new Vector2(0.5f, 0.5f));
+        UiBuild.Text(arrow, "<b>></b>", 30f, GamePalette.Gold, TextAlignment.Center, wrap: false);
+        showMore.Image = arrow.Transform;
+        showMore.TitleLabel = Text(header, "Title", "About the game", 28f, WindowPalette.Text, Left, new Vector2(70f, 0f), new Vector2(500f, 50f), TextAlignment.Left, bold: true, pivot: Left);
+        Localized(showMore.TitleLabel, "UIKIT_Settings_About");
+        var content = UiBuild.Child(section, "Content");
+        UiBuild.Place(content, Top, new Vector2(0f, -66f), new Vector2(600f, 230f), Top);
+        Star(content, Top, new Vector2(0f, -10f), 70f, GamePalette.Gold);
+        var about = Text(content, "About", "Run the streets, build your turf,\nand keep your crew strong.", 28f, WindowPalette.Text, Top, new Vector2(0f, -90f), new Vector2(600f, 90f));
         Localized(about, "UI_About_Text");
-        Text(other, "Version", "v" + (typeof(GameWindowTemplates).Assembly.GetName().Version?.ToString(3) ?? "1.0.0"), 22f, WindowPalette.Muted, Top, new Vector2(0f, -360f), new Vector2(600f, 32f));
+        Text(content, "Version", "v" + (typeof(GameWindowTemplates).Assembly.GetName().Version?.ToString(3) ?? "1.0.0"), 22f, WindowPalette.Muted, Top, new Vector2(0f, -186f), new Vector2(600f, 32f));
+        showMore.HideObject = content;
+        content.SetActive(false);
     });
 
     public static Template InMissionSettings() => new(WindowKeys.SettingWindow, root =>

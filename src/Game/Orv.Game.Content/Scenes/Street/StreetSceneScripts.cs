@@ -1,11 +1,15 @@
 using System.Numerics;
 using Orv.Content.ModelKit;
+using Orv.Content.Windows;
 using Orv.Core.Abstractions;
 using Orv.Core.Runtime.SceneScripts;
+using Orv.Core.Runtime.UI;
 using Orv.Engine;
 using Orv.Engine.Rendering;
 using Orv.Engine.Splines;
 using Orv.Engine.Tweens;
+using Orv.Engine.Ui;
+using Orv.Engine.Ui.Text;
 
 namespace Orv.Content.Scenes.Street;
 
@@ -13,7 +17,8 @@ namespace Orv.Content.Scenes.Street;
 /// The street scenes' small scripts. In the yard: a police helicopter patrolling a loop over the yard that hovers at
 /// two places (raising dust) and sweeps its searchlight over the parked cars, with a rope ladder swinging under it,
 /// and two club spotlights sweeping above the bar's wall. In the back street: the helicopter patrolling up and down the
-/// street over its parked cars, and the bar's sign typing its words out as the scene starts.
+/// street over its parked cars, the bar's sign board (turned to the viewer) lighting its words up one by one as the
+/// scene starts, and the bar's doorman, whose speech bubble pops up while the player is near.
 /// </summary>
 public sealed class StreetSceneScripts : IStreetSceneDressing
 {
@@ -37,7 +42,8 @@ public sealed class StreetSceneScripts : IStreetSceneDressing
             Helicopter(context.World, kit, root, new Vector3(0f, 8.5f, 16f), new Vector2(2.5f, 12f));
             foreach (var car in StreetLayouts.BackStreet.Props.Where(p => p.Kind is StreetPropKind.Car or StreetPropKind.Van))
                 CarTargetAt(context.World, root, car.Position, car.Yaw);
-            Sign(context.World, root, new Vector3(-6.2f, 3.6f, -9f), "BAR  OPEN ALL NIGHT");
+            Sign(context.World, root, BarSignPosition, Translated(context.World, BarSignKey, BarSignWords));
+            Doorman(context.World, kit, root, context.Player.Transform, BarDoormanPosition, Translated(context.World, DoormanKey, DoormanWords));
         }
     }
 
@@ -191,20 +197,127 @@ public sealed class StreetSceneScripts : IStreetSceneDressing
         }
     }
 
-    /// <summary>A shop sign whose words type themselves out as the scene starts.</summary>
+    public const string BarSignKey = "UIKIT_Street_BarSign";
+    public const string BarSignWords = "BAR \u00B7 OPEN ALL NIGHT";
+    public const string DoormanKey = "UIKIT_Street_Doorman";
+    public const string DoormanWords = "Drinks inside. Trouble outside.";
+    public static readonly Vector3 BarSignPosition = new(-6.2f, 3.6f, -9f);
+    public static readonly Vector3 BarDoormanPosition = new(-4.6f, 0f, -8.2f);
+
+    /// <summary>Canvas units per metre of the signs and bubbles in the street.</summary>
+    public const float CanvasUnitsPerMetre = 125f;
+
+    /// <summary>The board's size in canvas units: wide enough for its words in either language.</summary>
+    public static readonly Vector2 BarSignSize = new(700f, 104f);
+
+    /// <summary>How near (metres) the player comes to the doorman for his bubble to pop up.</summary>
+    public const float DoormanTalkRadius = 7f;
+
+    /// <summary>The text of a localization key in the player's language; the English words while no table has it.</summary>
+    private static string Translated(World world, string key, string english)
+    {
+        var text = UiSystem.Of(world).Translator?.Translate(key);
+        return string.IsNullOrEmpty(text) || text == key ? english : text;
+    }
+
+    /// <summary>
+    /// The bar's sign board: a dark plate with a neon edge on a world canvas that always turns to the camera, so its
+    /// words read whole from wherever the street is seen. The words stand on it unlit from the start and light up one
+    /// by one as the scene starts.
+    /// </summary>
     private static void Sign(World world, SceneObject root, Vector3 position, string words)
     {
-        var o = world.CreateObject("Typed sign", root);
+        var neon = Color.FromBytes(255, 120, 200);
+        // The canvas's own rectangle places it in its parent's plane: the board hangs from a plain holder at the spot.
+        var holder = world.CreateObject("Bar sign", root);
+        holder.Transform.Position = position;
+        holder.Transform.LocalScale = new Vector3(1f / CanvasUnitsPerMetre);
+        var o = world.CreateObject("Board", holder);
         o.SetActive(false);
-        o.Transform.Position = position;
-        var text = o.AddComponent<WorldText>();
-        text.Height = 0.6f;
-        text.Color = new Rgba(255, 120, 200);
+        var rect = UiBuild.Rect(o);
+        rect.SizeDelta = BarSignSize;
+        rect.Pivot = new Vector2(0.5f, 0.5f);
+        var canvas = o.AddComponent<Canvas>();
+        canvas.RenderMode = CanvasRenderMode.WorldSpace;
+        o.AddComponent<CanvasGroup>().BlocksRaycasts = false;
+        o.AddComponent<Billboard>();
+        UiBuild.Bordered(o, Color.FromBytes(0x1A, 0x0E, 0x22, 0xF0), neon, 5f);
+
+        // The unlit words size the line; the lit ones are typed over them from the same left edge.
+        var unlit = UiBuild.Child(o, "Unlit");
+        var unlitRect = UiBuild.Place(unlit, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(BarSignSize.X - 40f, 80f));
+        unlitRect.Pivot = new Vector2(0.5f, 0.5f);
+        var dim = UiBuild.Text(unlit, words, 56f, neon.WithAlpha(0.22f), TextAlignment.Left, wrap: false);
+        dim.RichText = false;
+        unlit.AddComponent<ContentSizeFitter>().HorizontalFit = FitMode.PreferredSize;
+        var lit = UiBuild.Child(unlit, "Lit");
+        UiBuild.Fill(lit);
+        var label = UiBuild.Text(lit, string.Empty, 56f, neon, TextAlignment.Left, wrap: false);
+        label.RichText = false;
+
         var typer = o.AddComponent<TypewriterEffect>();
-        typer.textComponent = text;
+        typer.textComponent = label;
         typer.fullText = words;
         typer.startDelay = 1f;
         typer.typingSpeed = 0.12f;
         o.SetActive(true);
+    }
+
+    /// <summary>The bar's doorman at its door, with a speech bubble over his head that pops up while the player is near.</summary>
+    private static void Doorman(World world, KitMaterials kit, SceneObject root, Transform player, Vector3 position, string words)
+    {
+        var rig = Characters.Spawn(world, kit, StreetPeople.Resident(3), position, 150f, root);
+        rig.Root.Name = "Bar doorman";
+        // The bubble pops between scale 0 and 1 on its canvas; the holder turns canvas units into metres.
+        var bubbleRoot = world.CreateObject("Doorman bubble", rig.Root);
+        bubbleRoot.Transform.LocalPosition = new Vector3(0f, 2.55f, 0f);
+        bubbleRoot.Transform.LocalScale = new Vector3(1f / CanvasUnitsPerMetre);
+        var bubble = bubbleRoot.AddComponent<BubbleTxt>();
+
+        var o = world.CreateObject("Canvas", bubbleRoot);
+        o.Transform.LocalScale = Vector3.Zero;
+        var rect = UiBuild.Rect(o);
+        rect.SizeDelta = new Vector2(420f, 96f);
+        rect.Pivot = new Vector2(0.5f, 0f);
+        var canvas = o.AddComponent<Canvas>();
+        canvas.RenderMode = CanvasRenderMode.WorldSpace;
+        canvas.Enabled = false;
+        o.AddComponent<CanvasGroup>().BlocksRaycasts = false;
+        UiBuild.Bordered(o, Color.White, Color.FromBytes(0x14, 0x14, 0x18), 4f);
+        var tail = UiBuild.Child(o, "Tail");
+        UiBuild.Place(tail, new Vector2(0.5f, 0f), new Vector2(0f, -6f), new Vector2(26f, 26f));
+        UiBuild.Panel(tail, Color.White, raycast: false);
+        tail.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.PI / 4f);
+        tail.Transform.SiblingIndex = 0;
+        var textObject = UiBuild.Child(o, "Text");
+        UiBuild.Fill(textObject, 12f);
+        var text = UiBuild.Text(textObject, string.Empty, 30f, Color.FromBytes(0x14, 0x14, 0x18), TextAlignment.Center);
+        text.RichText = false;
+
+        bubble.Canvas = canvas;
+        bubble.Txt = text;
+        bubble.SetTxt(words);
+        var talk = bubbleRoot.AddComponent<TalkWhenNear>();
+        talk.Bubble = bubble;
+        talk.Listener = player;
+        talk.Radius = DoormanTalkRadius;
+    }
+}
+
+/// <summary>Shows a speech bubble while a listener is within a radius of it and hides it again once they have gone.</summary>
+public sealed class TalkWhenNear : Component
+{
+    public BubbleTxt? Bubble { get; set; }
+    public Transform? Listener { get; set; }
+    public float Radius { get; set; } = 6f;
+
+    protected override void Update()
+    {
+        if (Bubble == null || Listener is not { SceneObject.IsDestroyed: false } listener) return;
+        var offset = listener.Position - Transform.Position;
+        offset.Y = 0f;
+        var near = offset.LengthSquared() <= Radius * Radius;
+        if (near && !Bubble.IsShowed) Bubble.ShowPanel();
+        else if (!near && Bubble.IsShowed) Bubble.HidePanel();
     }
 }

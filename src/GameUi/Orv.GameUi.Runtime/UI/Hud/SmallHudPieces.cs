@@ -1,8 +1,11 @@
 using System.Globalization;
 using System.Numerics;
+using Orv.Core.Runtime.UI.Layers;
 using Orv.Engine;
+using Orv.Engine.Rendering;
 using Orv.Engine.Tweens;
 using Orv.Engine.Ui;
+using Orv.Extensions.Runtime;
 using Orv.SimpleDebugger.Runtime;
 
 namespace Orv.Core.Runtime.UI;
@@ -216,4 +219,135 @@ public sealed class SimpleScaleLoop : Component
     }
 
     protected override void OnDisable() => _tween?.Kill();
+}
+
+/// <summary>
+/// An item's icon with its value, shown only when it is ready; its particles fly to a target point, which bounces as
+/// the first of them arrives.
+/// </summary>
+public sealed class ItemView : Component
+{
+    private Transform? _target;
+    private Action? _bounce;
+
+    public Image? Icon { get; set; }
+    public RectTransform? IconRectTransform { get; set; }
+    public Label? ValueText { get; set; }
+    /// <summary>Pictures drawn in the template for some icons; the one of the shown icon replaces the plain image.</summary>
+    public Dictionary<Sprite, SceneObject> Icons { get; } = new();
+    public UiParticleEmitter? ParticleImage { get; set; }
+
+    public bool IsReady { get; private set; }
+
+    /// <summary>The target the particles fly to, bounced when the first arrives.</summary>
+    public Transform? TargetPoint => _target;
+
+    public void Construct(Sprite icon, string value, bool isReady, Transform targetPoint)
+    {
+        if (ValueText != null) ValueText.Text = value;
+        IsReady = isReady;
+        var drawn = false;
+        foreach (var (sprite, picture) in Icons)
+        {
+            var shown = ReferenceEquals(sprite, icon);
+            picture.SetActive(shown);
+            drawn |= shown;
+        }
+        if (Icon != null)
+        {
+            Icon.Sprite = icon;
+            Icon.SceneObject.SetActive(!drawn);
+        }
+        _target = targetPoint;
+        if (ParticleImage == null) return;
+        ParticleImage.AttractorTarget = targetPoint;
+        // One listener for the current target: a view built again does not bounce its old targets too.
+        if (_bounce != null) ParticleImage.FirstParticleFinished -= _bounce;
+        _bounce = () =>
+        {
+            if (_target is { SceneObject.IsDestroyed: false } target) target.Bounce();
+        };
+        ParticleImage.FirstParticleFinished += _bounce;
+    }
+
+    public void Show()
+    {
+        if (IsReady) SceneObject.SetActive(true);
+        else Disable();
+    }
+
+    public void Disable() => SceneObject.SetActive(false);
+
+    public void PlayFx() => ParticleImage?.Play();
+
+    protected override void OnDestroy()
+    {
+        if (ParticleImage != null && _bounce != null) ParticleImage.FirstParticleFinished -= _bounce;
+    }
+}
+
+/// <summary>Turns its object to the main camera's rotation after every frame's updates (a sign that faces the viewer).</summary>
+public sealed class Billboard : Component
+{
+    private Transform? _camera;
+
+    protected override void Start() => _camera = RenderRegistry.Of(World).MainCamera?.Transform;
+
+    protected override void LateUpdate()
+    {
+        // A scene whose camera comes (or is replaced) after the sign started takes the new one.
+        if (_camera is null || _camera.SceneObject.IsDestroyed || !_camera.SceneObject.ActiveInHierarchy)
+            _camera = RenderRegistry.Of(World).MainCamera?.Transform;
+        if (_camera != null) Transform.Rotation = _camera.Rotation;
+    }
+}
+
+/// <summary>
+/// A speech bubble in the world: its canvas pops up to full size and shrinks away again (0.35 s each, game time), and
+/// faces the main camera while it shows.
+/// </summary>
+public sealed class BubbleTxt : Component
+{
+    public const float PopDuration = 0.35f;
+
+    private Tween? _showTween;
+    private Tween? _hideTween;
+
+    public Canvas? Canvas { get; set; }
+    public Label? Txt { get; set; }
+
+    public bool IsShowed { get; private set; }
+
+    public void SetTxt(string text)
+    {
+        if (Txt != null) Txt.Text = text;
+    }
+
+    public void ShowPanel()
+    {
+        if (IsShowed || Canvas == null) return;
+        Canvas.Enabled = true;
+        IsShowed = true;
+        // The hide that was under way never resumes: it is dropped rather than left paused.
+        _hideTween?.Kill();
+        _hideTween = null;
+        _showTween = Canvas.Transform.ScaleTo(1f, PopDuration).SetEase(Ease.OutBack).SetLink(SceneObject);
+    }
+
+    public void HidePanel()
+    {
+        if (!IsShowed || Canvas == null) return;
+        IsShowed = false;
+        _showTween?.Kill();
+        _showTween = null;
+        var canvas = Canvas;
+        _hideTween = canvas.Transform.ScaleTo(0f, PopDuration).SetEase(Ease.InBack).SetLink(SceneObject)
+            .OnComplete(() => canvas.Enabled = false);
+    }
+
+    protected override void LateUpdate()
+    {
+        if (!IsShowed || Canvas == null) return;
+        if (RenderRegistry.Of(World).MainCamera is { } camera) Canvas.Transform.Rotation = camera.Transform.Rotation;
+    }
 }

@@ -21,11 +21,14 @@ public sealed class ChannelAudioVolumes : IAudioVolumes
 
     public float SoundVolume => _sound.GetChannel(SoundSystem.SfxChannel).Volume;
 
-    public void ToggleMusic() => _sound.GetChannel(SoundSystem.MusicChannel).Volume = Toggled(MusicVolume);
+    public void ToggleMusic() => SetMusicVolume(Toggled(MusicVolume));
 
-    public void ToggleSound()
+    public void ToggleSound() => SetSoundVolume(Toggled(SoundVolume));
+
+    public void SetMusicVolume(float volume) => _sound.GetChannel(SoundSystem.MusicChannel).Volume = volume;
+
+    public void SetSoundVolume(float volume)
     {
-        var volume = Toggled(SoundVolume);
         _sound.GetChannel(SoundSystem.SfxChannel).Volume = volume;
         _sound.GetChannel(SoundSystem.UiChannel).Volume = volume;
     }

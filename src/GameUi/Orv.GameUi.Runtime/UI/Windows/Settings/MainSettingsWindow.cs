@@ -70,6 +70,9 @@ public class MainSettingsWindow : WindowBase
     public PanelToggle? ToggleMusic { get; set; }
     public PanelToggle? ToggleSound { get; set; }
     public PanelToggle? ToggleVibro { get; set; }
+    /// <summary>The music and sound volume sliders beside their switches.</summary>
+    public SettingsBar? MusicBar { get; set; }
+    public SettingsBar? SoundBar { get; set; }
     public Button? BtnPP { get; set; }
     public Button? BtnContactUs { get; set; }
     public Button? BtnCopyUID { get; set; }
@@ -103,6 +106,8 @@ public class MainSettingsWindow : WindowBase
         if (ToggleMusic != null) ToggleMusic.OnToggle += OnToggleMusic;
         if (ToggleSound != null) ToggleSound.OnToggle += OnToggleSound;
         if (ToggleVibro != null) ToggleVibro.OnToggle += OnToggleVibro;
+        MusicBar?.Init(OnMusicBar, _audio!.MusicVolume);
+        SoundBar?.Init(OnSoundBar, _audio!.SoundVolume);
         BtnPP?.OnClick.AddListener(OnClickPPBtn);
         BtnContactUs?.OnClick.AddListener(OnClickContackUsBtn);
         BtnCopyUID?.OnClick.AddListener(OnClickCopyUID);
@@ -163,8 +168,10 @@ public class MainSettingsWindow : WindowBase
     {
         KillCopiedTweens();
         if (CopiedMessage != null) CopiedMessage.Alpha = 0f;
-        ToggleMusic?.UpdatePanel(_audio!.MusicVolume > 0f, false);
-        ToggleSound?.UpdatePanel(_audio!.SoundVolume > 0f, false);
+        ShowVolume(MusicBar, _audio!.MusicVolume);
+        ShowVolume(SoundBar, _audio.SoundVolume);
+        ToggleMusic?.UpdatePanel(_audio.MusicVolume > 0f, false);
+        ToggleSound?.UpdatePanel(_audio.SoundVolume > 0f, false);
         ToggleVibro?.UpdatePanel(_vibration!.IsVibrationActive, false);
         if (TxtUID != null) TxtUID.Text = string.Format(System.Globalization.CultureInfo.InvariantCulture, "UID: {0}", UserId);
     }
@@ -172,6 +179,7 @@ public class MainSettingsWindow : WindowBase
     private void OnToggleMusic()
     {
         _audio!.ToggleMusic();
+        ShowVolume(MusicBar, _audio.MusicVolume);
         ToggleMusic?.UpdatePanel(_audio.MusicVolume > 0f, true);
         Feedback(ToggleMusic);
     }
@@ -179,8 +187,30 @@ public class MainSettingsWindow : WindowBase
     private void OnToggleSound()
     {
         _audio!.ToggleSound();
+        ShowVolume(SoundBar, _audio.SoundVolume);
         ToggleSound?.UpdatePanel(_audio.SoundVolume > 0f, true);
         Feedback(ToggleSound);
+    }
+
+    /// <summary>A volume slider moved: the volume follows it and the switch shows on while it is above 0.</summary>
+    private void OnMusicBar(float volume)
+    {
+        if (_audio!.MusicVolume != volume) _audio.SetMusicVolume(volume);
+        ToggleMusic?.UpdatePanel(volume > 0f, false);
+    }
+
+    private void OnSoundBar(float volume)
+    {
+        if (_audio!.SoundVolume != volume) _audio.SetSoundVolume(volume);
+        ToggleSound?.UpdatePanel(volume > 0f, false);
+    }
+
+    /// <summary>Puts a slider at the volume without moving the volume again.</summary>
+    private static void ShowVolume(SettingsBar? bar, float volume)
+    {
+        if (bar == null) return;
+        bar.Bar?.SetValueWithoutNotify(volume);
+        bar.UpdateValue(volume);
     }
 
     private void OnToggleVibro()

@@ -11,7 +11,7 @@ namespace Orv.ComicSystem.Runtime.View;
 /// <summary>
 /// The comic window (window key "ComicWindow"): a copy of the comic's view plays page after page; when a page ends
 /// the next-page button slides in and then takes a press; the skip-strip button shows the whole page at once, the
-/// skip-page button leaves a playing page. After the last page the window closes. Comic timing is unscaled.
+/// skip-page button, shown while a page plays, leaves it. After the last page the window closes. Comic timing is unscaled.
 /// </summary>
 [WindowName(WindowKeys.ComicWindow)]
 public class ComicWindow : WindowBase
@@ -61,6 +61,7 @@ public class ComicWindow : WindowBase
         NextPageButton?.SceneObject.SetActive(false);
         if (SkipStripButton != null) SkipStripButton.Interactable = true;
         View.Play();
+        SkipPageButton?.SceneObject.SetActive(View.CurrentPage is { IsPlaying: true });
     }
 
     private void OnPageAnimationEnded()
@@ -85,7 +86,7 @@ public class ComicWindow : WindowBase
         if (View != null && View.TryShowNextPage())
         {
             NextPageButton?.SceneObject.SetActive(false);
-            SkipPageButton?.SceneObject.SetActive(false);
+            SkipPageButton?.SceneObject.SetActive(View.CurrentPage is { IsPlaying: true });
             if (SkipStripButton != null) SkipStripButton.Interactable = true;
             return;
         }
@@ -104,7 +105,8 @@ public class ComicWindow : WindowBase
         if (View == null) return;
         if (View.CurrentPage is { IsPlaying: true } && View.TrySkipPageAnimation())
         {
-            SkipPageButton?.SceneObject.SetActive(false);
+            // The page skipped to plays in its turn and may be skipped as well.
+            SkipPageButton?.SceneObject.SetActive(View.CurrentPage is { IsPlaying: true });
             return;
         }
         Close();

@@ -6,13 +6,15 @@ namespace Orv.Core.Runtime.UI.Layers;
 
 /// <summary>
 /// A small UI particle emitter: emits a number of icon particles over its duration from the emitter position,
-/// each flying to the attractor target over its lifetime, and reports when the last particle has finished.
+/// each flying to the attractor target over its lifetime, and reports when the first and when the last particle has
+/// finished.
 /// </summary>
 public sealed class UiParticleEmitter : Component
 {
     private readonly List<(float Born, Vector3 Offset)> _particles = new();
     private float _time;
     private int _emitted;
+    private bool _firstFinished;
 
     public Sprite? Texture { get; set; }
     public Transform? AttractorTarget { get; set; }
@@ -30,6 +32,9 @@ public sealed class UiParticleEmitter : Component
     public int AliveCount => _particles.Count;
     public int EmittedCount => _emitted;
 
+    /// <summary>Raised once per play when the first particle has reached the target.</summary>
+    public event Action? FirstParticleFinished;
+
     /// <summary>Raised once per play when the last particle has finished.</summary>
     public event Action? LastParticleFinished;
 
@@ -38,6 +43,7 @@ public sealed class UiParticleEmitter : Component
         _particles.Clear();
         _time = 0f;
         _emitted = 0;
+        _firstFinished = false;
         IsPlaying = true;
     }
 
@@ -78,7 +84,12 @@ public sealed class UiParticleEmitter : Component
             _particles.Add((_time, new Vector3(MathF.Cos(angle) * Spread, MathF.Sin(angle) * Spread, 0f)));
             _emitted++;
         }
-        _particles.RemoveAll(p => _time - p.Born >= Lifetime);
+        var finished = _particles.RemoveAll(p => _time - p.Born >= Lifetime);
+        if (finished > 0 && !_firstFinished)
+        {
+            _firstFinished = true;
+            FirstParticleFinished?.Invoke();
+        }
         Graphic.Sprite = Texture;
         Graphic.SetWorldPoints(ParticlePositions());
         if (_emitted >= total && _particles.Count == 0 && _time >= Duration)
