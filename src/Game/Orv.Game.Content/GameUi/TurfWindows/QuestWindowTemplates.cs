@@ -94,7 +94,7 @@ public static class QuestWindowTemplates
         UiBuild.Panel(done, Color.FromBytes(0x24, 0x4A, 0x2C), raycast: false);
         var doneText = UiBuild.Child(done, "Text");
         UiBuild.Fill(doneText);
-        UiBuild.Text(doneText, "DONE", 24f, WindowPalette.Green, wrap: false).FontStyle = UiFontStyle.Bold;
+        UiBuild.Text(doneText, "UI_Done_Caps", 24f, WindowPalette.Green, wrap: false).FontStyle = UiFontStyle.Bold;
         done.SetActive(false);
 
         var row = root.AddComponent<QuestWindowRow>();

@@ -124,7 +124,7 @@ public sealed class VehicleHud : Component
         var speed = UiBuild.Text(value, "0", 64, Color.White, TextAlignment.Center, wrap: false);
         var unit = UiBuild.Child(gauge, "Unit");
         UiBuild.Place(unit, new Vector2(0.5f, 0), new Vector2(0, 8), new Vector2(220, 30), new Vector2(0.5f, 0));
-        UiBuild.Text(unit, "km/h", 22, HudArt.Gold, TextAlignment.Center, wrap: false);
+        UiBuild.Text(unit, "UI_Hud_Kmh", 22, HudArt.Gold, TextAlignment.Center, wrap: false);
         return speed;
     }
 
