@@ -228,7 +228,7 @@ public sealed partial class LocalizationKeysTests
 
     /// <summary>A whole interface-text key the code looks up, sets on a label or keeps as a key ("UI_" and words, not a
     /// prefix the code completes).</summary>
-    [GeneratedRegex(@"(?:(?:Translate|TranslateFormat|SetKeyNoFormat|SetKeyAndFormatValue|Configure|HasIdent|Localized|Tr|Text|Button)\s*\((?:[^""();]*,\s*)?|Key\w*\s*=\s*|Key\w*\s*\?\?\s*|=>\s*)""(UI_[A-Za-z0-9_]*[A-Za-z0-9])""")]
+    [GeneratedRegex(@"(?:(?:Translate|TranslateFormat|SetKeyNoFormat|SetKeyAndFormatValue|Configure|HasIdent|Localized|Tr|Text|Button)\s*\((?:[^""();]*,\s*)?|Key\w*\s*=\s*|Key\w*\s*\?\?\s*|\w*Title\s*=\s*|=>\s*)""(UI_[A-Za-z0-9_]*[A-Za-z0-9])""")]
     private static partial Regex CodeKey();
 
     /// <summary>Each language's own name on the language buttons is written in that language.</summary>
