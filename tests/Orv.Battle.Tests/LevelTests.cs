@@ -70,7 +70,7 @@ public class LevelTests
 
         Assert.Equal(TimeSpan.FromDays(90), service.GetBattleLevel(11)!.DeadlineTimeout);
         Assert.Null(service.GetBattleLevel(11)!.Location);
-        Assert.Equal(("Enemy", ""), (service.GetBattleLevel(11)!.EnemyUser.Nick, service.GetBattleLevel(11)!.EnemyUser.AssetId));
+        Assert.Equal(("UI_Battle_Enemy", ""), (service.GetBattleLevel(11)!.EnemyUser.Nick, service.GetBattleLevel(11)!.EnemyUser.AssetId));
         Assert.Equal(TimeSpan.Zero, service.GetBattleLevel(12)!.DeadlineTimeout);
         Assert.Contains(issues, i => i.Message.Contains("'soon' is not a time span") && !i.IsError);
         Assert.Contains(issues, i => i.Field == "locationId" && !i.IsError);

@@ -93,6 +93,10 @@ public sealed class GachaScreensRoadTests
         foreach (var hero in unpack.LastRewards.Where(r => r.Type == "hero")) Assert.NotNull(heroes.GetCharacterInstance(hero.Id));
         rig.OnMain(() => unpack.FinishButton!.Press());
         rig.Pump(() => !windows.IsWindowOpened(WindowKeys.GachaUnpackWindow) && windows.LastOpenedWindow == main);
+        // No ticket left: "Open 10" still takes a press (it leads to the tickets), its price on the greyed face.
+        Assert.False(main.OpenMoreButtonColored!.CanAfford);
+        Assert.Equal(Orv.Ui.Runtime.ColoredButton.GreyedFace, main.OpenMoreButtonColored.Background!.Color);
+        Assert.Equal(Orv.Ui.Runtime.ColoredButton.GreyedFace, unpack.OnceAgainColored.Background!.Color);
 
         // No ticket left: the open-one button spends the two free spins, one at a time, without a price.
         for (var spin = 0; spin < 2; spin++)

@@ -123,9 +123,112 @@ public sealed partial class LocalizationKeysTests
         Assert.Empty(missing);
     }
 
+    [Fact]
+    public void Every_key_made_from_a_content_name_has_both_languages()
+    {
+        // The HUDs make these keys from a scene's or a car's name, so no scan of the code finds them.
+        var rows = Rows();
+        var practice = Orv.Content.Scenes.Street.StreetLayouts.All.Concat(Orv.Content.Scenes.Street.StreetBossMissions.ArenaLayouts)
+            .Select(Orv.Content.Scenes.Street.StreetSceneBuilder.PracticeTitleKey);
+        var races = Orv.Content.Scenes.Race.RaceScenes.Definitions.Keys.Select(Orv.Content.Scenes.Race.RaceHud.TitleKey);
+        var cars = Orv.Content.Scenes.Race.RaceScenes.Definitions.Values.Select(d => Orv.Content.Scenes.Race.RaceHud.CarNameKey(d.PlayerCar!));
+        var missing = practice.Concat(races).Concat(cars).Distinct()
+            .Where(key => !rows.TryGetValue(key, out var row) || row.En.Length == 0 || row.Ru.Length == 0).ToList();
+        Assert.Empty(missing);
+    }
+
+    /// <summary>The screen builders' text helpers and the place of the caption among their arguments.</summary>
+    private static readonly Dictionary<string, int> CaptionArgument = new(StringComparer.Ordinal)
+    {
+        ["UiBuild.Text"] = 1, ["UiBuild.TextAt"] = 2, ["UiBuild.Button"] = 2,
+        ["HeroUi.Text"] = 2, ["HeroUi.Button"] = 2, ["Kit.Text"] = 2, ["Kit.Button"] = 2, ["Kit.ColoredButton"] = 2,
+        ["HudArt.Text"] = 2, ["HudArt.RoundButton"] = 4, ["TurfUiKit.Text"] = 2,
+    };
+
+    /// <summary>Marks that are signs, not words: the pause button's bars and the versus splash.</summary>
+    private static readonly string[] Signs = ["II", "VS"];
+
+    [Fact]
+    public void No_screen_the_code_builds_writes_a_caption_as_a_literal()
+    {
+        // The HUDs of the battle, the race and the street missions are built by code into their scenes, not registered
+        // as templates: their builders' captions are read from the source. A caption given as a text is a key (or a
+        // key's prefix the code completes); the developers' screens and the boot screens shown before any table are
+        // left out.
+        var root = AppContext.BaseDirectory;
+        while (!File.Exists(System.IO.Path.Combine(root, "Orv.slnx"))) root = Directory.GetParent(root)?.FullName ?? throw new InvalidOperationException("no repository above the tests");
+        var written = new List<string>();
+        var calls = 0;
+        foreach (var file in Directory.EnumerateFiles(System.IO.Path.Combine(root, "src"), "*.cs", SearchOption.AllDirectories))
+        {
+            var sep = System.IO.Path.DirectorySeparatorChar;
+            if (file.Contains(sep + "obj" + sep, StringComparison.Ordinal) || DevelopersOrBoot().IsMatch(file.Replace(sep, '/'))) continue;
+            var text = File.ReadAllText(file);
+            foreach (Match m in BuilderCall().Matches(text))
+            {
+                if (!CaptionArgument.TryGetValue(m.Groups[1].Value + "." + m.Groups[2].Value, out var index)) continue;
+                calls++;
+                var arguments = Arguments(text, m.Index + m.Length);
+                if (arguments.Count <= index) continue;
+                var pieces = Literal().Matches(arguments[index]).Select(l => l.Groups[1].Value).ToList();
+                if (pieces.Count == 0 || pieces.All(p => KeyOrPrefix().IsMatch(p)) || Signs.Contains(Tags().Replace(string.Concat(pieces), ""))) continue;
+                if (Words().IsMatch(Tags().Replace(string.Concat(pieces), "")))
+                    written.Add(System.IO.Path.GetFileName(file) + ":" + (text[..m.Index].Count(c => c == '\n') + 1) + ": " + arguments[index]);
+            }
+        }
+        Assert.True(calls > 100, "the scan found only " + calls + " calls of the builders");
+        Assert.True(written.Count == 0, "captions written as literals:\n" + string.Join("\n", written));
+    }
+
+    /// <summary>The arguments of a call from just after its opening bracket, split at the top level's commas.</summary>
+    private static List<string> Arguments(string text, int start)
+    {
+        var list = new List<string>();
+        var depth = 0;
+        var from = start;
+        for (var i = start; i < text.Length; i++)
+        {
+            var c = text[i];
+            if (c is '"' or '\'')
+            {
+                for (i++; i < text.Length && text[i] != c; i++)
+                    if (text[i] == '\\') i++;
+                continue;
+            }
+            if (c is '(' or '[' or '{') depth++;
+            else if (c is ')' or ']' or '}')
+            {
+                if (depth-- == 0)
+                {
+                    list.Add(text[from..i].Trim());
+                    return list;
+                }
+            }
+            else if (c == ',' && depth == 0)
+            {
+                list.Add(text[from..i].Trim());
+                from = i + 1;
+            }
+        }
+        return list;
+    }
+
+    [GeneratedRegex(@"\b(UiBuild|HeroUi|Kit|HudArt|TurfUiKit)\.(Text|TextAt|Button|ColoredButton|RoundButton)\(")]
+    private static partial Regex BuilderCall();
+
+    [GeneratedRegex(@"\$?""((?:[^""\\]|\\.)*)""")]
+    private static partial Regex Literal();
+
+    /// <summary>A whole key, or a key's prefix ending in "_" that the code completes; an empty text.</summary>
+    [GeneratedRegex(@"^([A-Za-z][A-Za-z0-9]*(_[A-Za-z0-9]+)+|[A-Za-z][A-Za-z0-9]*(_[A-Za-z0-9]+)*_|)$")]
+    private static partial Regex KeyOrPrefix();
+
+    [GeneratedRegex(@"/(TestAndDebug|Demos|Showcase|Preview|Boot)/|Showcase|Debug|Tools/")]
+    private static partial Regex DevelopersOrBoot();
+
     /// <summary>A whole interface-text key the code looks up, sets on a label or keeps as a key ("UI_" and words, not a
     /// prefix the code completes).</summary>
-    [GeneratedRegex(@"(?:(?:Translate|TranslateFormat|SetKeyNoFormat|SetKeyAndFormatValue|Configure|HasIdent|Localized|Tr|Text|Button)\s*\((?:[^""();]*,\s*)?|Key\w*\s*=\s*|Key\w*\s*\?\?\s*|=>\s*)""(UI_[A-Za-z0-9_]*[A-Za-z0-9])""")]
+    [GeneratedRegex(@"(?:(?:Translate|TranslateFormat|SetKeyNoFormat|SetKeyAndFormatValue|Configure|HasIdent|Localized|Tr|Text|Button)\s*\((?:[^""();]*,\s*)?|Key\w*\s*=\s*|Key\w*\s*\?\?\s*|\w*Title\s*=\s*|=>\s*)""(UI_[A-Za-z0-9_]*[A-Za-z0-9])""")]
     private static partial Regex CodeKey();
 
     /// <summary>Each language's own name on the language buttons is written in that language.</summary>

@@ -66,6 +66,14 @@ public sealed class RaceRoadTests
         // A race won for a giver: its own title and the giver's jobs, not a turf taken.
         Assert.Equal("Race won!", complete!.TitleLabel!.Text);
         Assert.Equal("Jobs done 1 / 1", complete.UpgradeBarLabel!.Text);
+        // The window follows a change of language while it is open: its title and the rating line.
+        rig.OnMain(() => rig.Context.GetByInterface<Orv.AddressablesSystem.Abstractions.ILanguageSelection>()!.SetLanguage("ru"));
+        rig.Host.RunFrames(2);
+        Assert.Equal("Гонка выиграна!", complete.TitleLabel.Text);
+        Assert.StartsWith("Ты обошёл ", complete.SceneObject.GetComponentInChildren<Orv.Core.Runtime.UI.ShowRating>(true)!.Text!.Text);
+        rig.OnMain(() => rig.Context.GetByInterface<Orv.AddressablesSystem.Abstractions.ILanguageSelection>()!.SetLanguage("en"));
+        rig.Host.RunFrames(2);
+        Assert.Equal("Race won!", complete.TitleLabel.Text);
         Assert.True(missions.IsCompleteMissionMapObjectId(RacerMapObject));
         Assert.Equal(before + HarbourReward, ClientCash(rig));
 

@@ -30,6 +30,22 @@ public sealed class CloseUpFramingTests
     }
 
     [Fact]
+    public void A_camera_beside_a_canopy_that_misses_its_sight_lines_still_counts_as_blocked_and_is_moved_off_it()
+    {
+        // The canopy ends just short of the camera: every line to the subject passes it, but it fills the frame.
+        var canopy = new MeshBounds(new Vector3(-4f, 3f, 9f), new Vector3(-0.3f, 7f, 12f));
+        Assert.False(CloseUpFraming.Sees(Eye, Subject, [canopy]));
+        var cleared = CloseUpFraming.Clear(Eye, Look, Subject, [canopy], 4f);
+        Assert.True(CloseUpFraming.Sees(cleared, Subject, [canopy]));
+        Assert.True(Vector3.Distance(Vector3.Clamp(cleared, canopy.Min, canopy.Max), cleared) >= CloseUpFraming.CameraClearance);
+
+        // A trunk beside the subject that a line to its middle misses hides its side: the frame round it counts.
+        var trunk = Box(0.6f, 1.5f, 1.5f, 0.3f, 1.5f);
+        Assert.False(CloseUpFraming.Cuts(trunk, Eye, Subject + new Vector3(0f, 1.1f, 0f)));
+        Assert.False(CloseUpFraming.Sees(Eye, Subject, [trunk]));
+    }
+
+    [Fact]
     public void A_wall_close_before_the_subject_turns_the_camera_round_it_at_the_same_height_and_distance()
     {
         // Moving in cannot pass the wall before coming nearer than 4 m: the camera swings round the subject instead.

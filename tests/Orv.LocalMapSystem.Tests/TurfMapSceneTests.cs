@@ -1,3 +1,4 @@
+using System.Numerics;
 using Com.Morvale.Tessel.Strategic.Outpost.Buildings;
 using Orv.Content.TurfMap;
 using Orv.Engine;
@@ -51,6 +52,28 @@ public sealed class TurfMapSceneTests
         host.RunFrames(3);
         var manager = host.World.FindObjectOfType<BuildingViewsManager>()!;
         return (host, manager, buildings);
+    }
+
+    [Fact]
+    public void Every_map_object_s_close_up_sees_its_giver_past_the_trees_and_buildings_with_none_at_the_lens()
+    {
+        var (host, _, _) = Map(_ => { });
+        var objects = host.World.FindObjectOfType<Orv.MissionSystem.Runtime.View.MapObjectsManager>(includeInactive: true)!.Transform;
+        // The scenery's own pieces (the merged meshes' boxes span whole quarters of the map and are left out).
+        var scenery = host.World.FindObjectsOfType<Orv.Engine.Rendering.MeshRenderer>(includeInactive: false)
+            .Where(r => !r.SceneObject.Name.StartsWith("Combined", StringComparison.Ordinal) && !r.Transform.IsChildOf(objects) && r.WorldBounds.Max.Y >= 1f)
+            .Select(r => r.WorldBounds).ToList();
+        var cameras = host.World.FindObjectsOfType<Orv.Engine.Rendering.VirtualCamera>(includeInactive: true).Where(c => c.SceneObject.Name == "Close-up camera").ToList();
+        Assert.Equal(TurfMapObjects.Places.Count, cameras.Count);
+        foreach (var camera in cameras)
+        {
+            var giver = camera.SceneObject.Parent!.Transform.Position;
+            Assert.True(CloseUpFraming.Sees(camera.Transform.Position, giver, scenery), camera.SceneObject.Parent.Name + "'s close-up is blocked");
+            Assert.True(Vector3.Distance(camera.Transform.Position, giver) >= TurfMapObjects.CloseUpNearest);
+            // No canopy or wall at the lens, where it would fill the frame though the sight lines pass it.
+            var at = camera.Transform.Position;
+            Assert.DoesNotContain(scenery, b => Vector3.Distance(Vector3.Clamp(at, b.Min, b.Max), at) < 1.5f);
+        }
     }
 
     /// <summary>Every object of the world by path: whether it is active, its components, and for each renderer its

@@ -150,6 +150,28 @@ public class RaceSceneTests
     }
 
     [Fact]
+    public void In_the_hunt_the_sight_over_an_aimed_car_is_a_hollow_ring_round_the_whole_car()
+    {
+        using var race = new Race(RaceScenes.HuntSceneName, new RaceSceneOptions { Autopilot = true, Tutorial = false });
+        foreach (var target in race.Parts.Targets)
+        {
+            var sight = target.SceneObject.Find("Sight")!;
+            var ring = sight.GetComponent<Orv.Engine.Ui.Image>()!;
+            Assert.Equal("ring", ring.Sprite!.Name);
+            // The hollow inside the stroke holds the car's whole model from any side: the ring covers none of it.
+            var (centre, radius) = GunnerSight.Frame(target.SceneObject);
+            Assert.True(Vector3.Distance(centre, sight.Transform.LocalPosition) < 0.1f, "the ring is off the car's middle");
+            var hollow = GunnerSight.Pixels * GunnerSight.RingInner * sight.Transform.LocalScale.X * 0.5f;
+            Assert.True(hollow >= radius - 1e-3f, $"hollow {hollow} m, car {radius} m");
+            Assert.InRange(radius, 1.5f, 4f);
+            var box = target.SceneObject.GetComponentsInChildren<Orv.Engine.Rendering.MeshRenderer>()
+                .Select(r => r.WorldBounds).Aggregate((a, b) => a.Encapsulate(b));
+            foreach (var corner in new[] { box.Min, box.Max, new Vector3(box.Min.X, box.Max.Y, box.Min.Z), new Vector3(box.Max.X, box.Min.Y, box.Max.Z) })
+                Assert.True(Vector3.Distance(corner, sight.Transform.Position) <= hollow + 0.6f, "a corner of the car outside the ring");
+        }
+    }
+
+    [Fact]
     public void In_the_hunt_the_gunner_wrecks_both_gang_cars_on_the_autopilot_and_the_line_then_completes_the_race()
     {
         using var race = new Race(RaceScenes.HuntSceneName, new RaceSceneOptions { Autopilot = true, Tutorial = false });

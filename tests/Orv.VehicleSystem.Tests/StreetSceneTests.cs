@@ -89,7 +89,7 @@ public class StreetSceneTests
         Assert.DoesNotContain(host.World.FindObjectsOfType<Vehicle>(), v => v.Name == "Delivery van");
         var hud = host.World.FindObjectOfType<VehicleHud>()!;
         host.RunUntil(() => VehicleStreetChase.PursuersInView(host.World) >= 2 && hud.Autopilot is { IsTurning: false }, 60 * 20);
-        Assert.Equal("POLICE CHASE: 2 cars on your tail", hud.Pursuit!.Text);
+        Assert.Equal("UI_Vehicle_Police_Many", hud.Pursuit!.Text); // the key: this rig has no tables
         Assert.All(police, p => Assert.IsType<PoliceCatcher>(p.DirectionController)); // close by: hunting in slots
     }
 

@@ -18,7 +18,10 @@ public sealed class BattleLevel : IBattleLevel
     public IRewards Reward { get; private set; } = new Rewards(new List<IReward>());
     public IBattleLocation? Location { get; private set; }
     public TimeSpan DeadlineTimeout { get; private set; }
-    public IBattleUser EnemyUser { get; private set; } = new BattleUser("", "Enemy");
+    /// <summary>The other side: a level's gang has no name of its own, so its nick is the text key the HUD shows in the player's language.</summary>
+    public IBattleUser EnemyUser { get; private set; } = new BattleUser("", EnemyNickKey);
+
+    public const string EnemyNickKey = "UI_Battle_Enemy";
     public IReadOnlyDictionary<int, IBattleNonPlayableCharacter> Enemies => _enemies;
     public IReadOnlyDictionary<int, IBattleAllyCharacter> Allies => _allies;
     public IReadOnlyCollection<long> HiddenHeroes => _hiddenHeroes;
@@ -29,7 +32,7 @@ public sealed class BattleLevel : IBattleLevel
         var rewards = model.Rewards ?? throw new InvalidOperationException($"Battle mission {model.Id} has no reward list");
         Reward = new Rewards(rewards);
         DeadlineTimeout = BattleTables.TryParseTime(model.Time, out var time) ? time : TimeSpan.Zero;
-        EnemyUser = new BattleUser("", "Enemy");
+        EnemyUser = new BattleUser("", EnemyNickKey);
         foreach (var (slot, hero) in model.EnumerateEnemies()) _enemies[slot] = new BattleNonPlayableCharacter(hero);
         if (model.HiddenHeroes != null)
         {

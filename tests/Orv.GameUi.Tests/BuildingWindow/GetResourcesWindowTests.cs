@@ -25,8 +25,11 @@ public sealed class GetResourcesWindowTests
         Assert.Equal("Buy 1 ticket(s)", window.ExchangeCaptions[window.OneTicketExchangeLink!].Text);
         Assert.Equal("Buy 10 ticket(s)", window.ExchangeCaptions[window.TenTicketsExchangeLink!].Text);
         Assert.True(window.OneTicketExchangeLink!.Interactable);
-        // The gems for ten tickets are missing, but the bank sells gems: the link leads there.
+        // The gems for ten tickets are missing, but the bank sells gems: the link leads there, its price on the greyed face.
         Assert.True(window.TenTicketsExchangeLink!.Interactable);
+        Assert.Equal((true, false), (window.OneTicketExchangeLink.CanAfford, window.TenTicketsExchangeLink.CanAfford));
+        Assert.Equal(Orv.Ui.Runtime.ColoredButton.GreyedFace, window.TenTicketsExchangeLink.Face!.Color);
+        Assert.NotEqual(Orv.Ui.Runtime.ColoredButton.GreyedFace, window.OneTicketExchangeLink.Face!.Color);
 
         var gems = inventory.GetItemByTypeAndId("premium", 1)!.Quantity;
         var tickets = inventory.GetItemByTypeAndId("material", 4)?.Quantity ?? 0;

@@ -30,7 +30,7 @@ public sealed class MissionResultWindowTests : IDisposable
         _rig.Host.RunFrames(130);
         Assert.Equal(completed / (float)total, window.UpgradeBarSlider.Value, 3);
         Assert.Equal(label, window.UpgradeBarLabel!.Text);
-        Assert.Equal("localizationCommon:UI_Victory", window.TitleLabel!.Text);
+        Assert.Equal("UI_Victory", window.TitleLabel!.Text);
     }
 
     [Fact]
@@ -45,7 +45,7 @@ public sealed class MissionResultWindowTests : IDisposable
     public void A_mission_of_map_object_one_is_a_completed_stage()
     {
         var window = _rig.Open<MissionCompleteWindow>(w => w.UpdateView(new MissionDouble { MapObjectId = 1 }));
-        Assert.Equal("localizationCommon:UI_StageComplete", window.TitleLabel!.Text);
+        Assert.Equal("UI_StageComplete", window.TitleLabel!.Text);
     }
 
     [Fact]
@@ -95,7 +95,7 @@ public sealed class MissionResultWindowTests : IDisposable
             _ => new MissionDouble { MapObjectId = mapObject },
         };
         var window = _rig.Open<MissionCompleteWindow>(w => w.UpdateView(mission));
-        Assert.Equal("localizationCommon:" + title, window.TitleLabel!.Text);
+        Assert.Equal(title, window.TitleLabel!.Text);
     }
 
     [Theory]

@@ -167,7 +167,7 @@ public sealed class ShopWindowTests : IDisposable
         window.NextWeaponBtn!.Press();
         window.UpgradeBtn!.Press();
         Assert.Equal(3, _weapons.Map[2].Level);
-        Assert.Equal("Level 3", window.TxtLvl!.Text);
+        Assert.Equal("UI_Weapon_Level|3", window.TxtLvl!.Text);
         Assert.Equal(["MAX", "MAX", "MAX"], new[] { window.DamageBar!, window.SpeedBar!, window.CritBar! }.Select(b => b.NextText!.Text));
         Assert.True(window.MaxLvlBtnObj!.ActiveSelf);
         window.EquipBtn!.Press();
@@ -190,7 +190,7 @@ public sealed class ShopWindowTests : IDisposable
     public void The_gym_shows_the_next_level_upgrades_and_gives_the_camera_back_when_it_hides()
     {
         var window = _rig.Open<StatsWindow>();
-        Assert.Equal(StatsWindow.LevelLine(4, false), window.LevelTxt!.Text);
+        Assert.Equal("UI_Gym_Level_Next|4,5", window.LevelTxt!.Text);
         Assert.Equal("1.5", window.CurrentValueSpeed!.Text);
         Assert.Equal("<sprite=\"GreenArrow_Spaced\" index=0> 1.75", window.NextValueSpeed!.Text);
         Assert.False(_rig.Camera.IsActiveController);
@@ -218,7 +218,7 @@ public sealed class ShopWindowTests : IDisposable
     {
         _stats.Level = 10;
         var window = _rig.Open<StatsWindow>();
-        Assert.Equal(StatsWindow.LevelLine(10, true), window.LevelTxt!.Text);
+        Assert.Equal("UI_Gym_Level_Max|10,11", window.LevelTxt!.Text);
         Assert.Equal(["MAX", "MAX", "MAX"], new[] { window.NextValueHealth!, window.NextValueSpeed!, window.NextValueStrength! }.Select(l => l.Text));
         Assert.False(window.BtnUpgrade!.SceneObject.Parent!.ActiveSelf || window.CostTxt!.SceneObject.ActiveSelf);
         Assert.True(window.MaxLvlBtn!.ActiveSelf);

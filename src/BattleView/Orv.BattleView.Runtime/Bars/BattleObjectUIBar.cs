@@ -93,7 +93,7 @@ public sealed class BattleObjectUIBar : Component
         BruiserClassIcon?.SetActive(!IsBoss && template.Class == CharacterClassType.Bruiser);
         KillerClassIcon?.SetActive(!IsBoss && template.Class == CharacterClassType.Killer);
         BomberClassIcon?.SetActive(!IsBoss && template.Class == CharacterClassType.Bomber);
-        if (LevelLabel != null) LevelLabel.Text = string.Format(CultureInfo.InvariantCulture, "Lvl.{0}", character.Level.Level);
+        if (LevelLabel != null) Orv.Localization.Runtime.LocalizationLabel.Of(LevelLabel).SetKeyAndFormatValue("UI_Battle_Level", character.Level.Level);
         LevelLabelObj?.SetActive(isHero);
         UpgradeViewContainer?.SetActive(isHero);
         CheckUpgradeNotificationView();

@@ -531,7 +531,7 @@ public sealed class BattlerHUD : Component
         SelfUser?.SetUser(services?.Localization.Translate("UI_You") ?? "You", null);
         Avatars.Show(SelfUser?.Avatar, services?.AssetsManager, PLAYER_AVATAR_ID, AVATAR_DIRECTORY, () => services?.Portraits?.UserAvatar(PLAYER_AVATAR_ID));
         SelfUser?.SetPower(playerPower);
-        EnemyUser?.SetUser(level.EnemyUser.Nick, null);
+        EnemyUser?.SetUser(services?.Localization.Translate(level.EnemyUser.Nick) ?? level.EnemyUser.Nick, null);
         Avatars.Show(EnemyUser?.Avatar, services?.AssetsManager, level.EnemyUser.AssetId, AVATAR_DIRECTORY, () => services?.Portraits?.UserAvatar(level.EnemyUser.AssetId));
         EnemyUser?.SetPower(enemyPower);
     }

@@ -108,7 +108,7 @@ public sealed class BattleSelectCharacterView : Component, IHeroCard
                 Avatar.SpriteKey = key;
             }
         }
-        if (LevelLabel != null) LevelLabel.Text = string.Format(CultureInfo.InvariantCulture, "Lvl.{0}", hero.Level.Level);
+        if (LevelLabel != null) Orv.Localization.Runtime.LocalizationLabel.Of(LevelLabel).SetKeyAndFormatValue("UI_Battle_Level", hero.Level.Level);
         DrawStars(hero.StarLevel.Level, hero.StarLevel.Segment);
         ShowState();
         if (TutorialSystem == null || TutorialSystem.GetTutorialStepStatus(TutorId.HeroesUnlock) == TutorialStatus.Unknown)
@@ -284,7 +284,7 @@ public sealed class PreBattlerHUD : Component
         var hud = _services?.Hud;
         SelfUser?.SetUser(hud?.Localization.Translate("UI_You") ?? "You", null);
         Avatars.Show(SelfUser?.Avatar, hud?.AssetsManager, PLAYER_AVATAR_ID, AVATAR_DIRECTORY, () => hud?.Portraits?.UserAvatar(PLAYER_AVATAR_ID));
-        EnemyUser?.SetUser(battleLevel.EnemyUser.Nick, null);
+        EnemyUser?.SetUser(hud?.Localization.Translate(battleLevel.EnemyUser.Nick) ?? battleLevel.EnemyUser.Nick, null);
         Avatars.Show(EnemyUser?.Avatar, hud?.AssetsManager, battleLevel.EnemyUser.AssetId, AVATAR_DIRECTORY, () => hud?.Portraits?.UserAvatar(battleLevel.EnemyUser.AssetId));
         EnemyUser?.SetPower(enemies.Where(e => e != null).Sum(e => e.Power));
         FillCharacters();

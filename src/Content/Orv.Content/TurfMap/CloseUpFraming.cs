@@ -5,16 +5,26 @@ using Orv.Engine.Rendering;
 namespace Orv.Content.TurfMap;
 
 /// <summary>
-/// Keeps a close-up camera's line of sight to its subject clear of the map's scenery (trees, buildings, lamps: their
-/// boxes): a camera whose view of the subject some box cuts moves in along its own line of view, towards what it looks
+/// Keeps a close-up camera's view of its subject clear of the map's scenery (trees, buildings, lamps: their boxes):
+/// sight lines to the subject from its feet to over its head and a little to either side, and no box right at the
+/// camera. A camera whose view of the subject some box cuts moves in along its own line of view, towards what it looks
 /// at, until the view is clear; when even the nearest place it may come to is blocked, it swings around the subject,
-/// a step to either side at a time, keeping its height and distance, and moves in there in the same way. A camera
+/// a step to either side at a time, keeping its height and distance, and, when no such place is clear, moves in
+/// there in the same way. A camera
 /// whose view is clear is left where it is.
 /// </summary>
 public static class CloseUpFraming
 {
-    /// <summary>Heights over the subject's feet that must be seen: its middle and its head.</summary>
-    public static readonly float[] SightHeights = [1.1f, 1.8f];
+    /// <summary>Heights over the subject's feet that must be seen: its legs, its middle, its head and just over it.</summary>
+    public static readonly float[] SightHeights = [0.4f, 1.1f, 1.8f, 2.4f];
+
+    /// <summary>How far to either side of the subject, across the camera's view, the sight lines also reach: the
+    /// frame round the subject is kept clear, not only a thin line to it.</summary>
+    public const float SightSideReach = 0.8f;
+
+    /// <summary>How near to the camera no box may come: a canopy or a wall right at the lens would fill the frame
+    /// though every sight line passes beside it.</summary>
+    public const float CameraClearance = 1.5f;
 
     private const float Step = 0.25f;
     private const float SwingStepDegrees = 15f;
@@ -35,6 +45,8 @@ public static class CloseUpFraming
         var subject = Middle(subjects);
         if (Sees(camera, subjects, obstacles)) return camera;
         if (MoveIn(camera, lookAt, subjects, obstacles, nearest) is { } inward) return inward;
+        // A place round the subject at the same height and distance first; only when none is clear, one moved in.
+        foreach (var moveIn in (ReadOnlySpan<bool>)[false, true])
         for (var swing = SwingStepDegrees; swing <= MaxSwingDegrees + 0.01f; swing += SwingStepDegrees)
         {
             foreach (var side in (ReadOnlySpan<float>)[1f, -1f])
@@ -42,8 +54,8 @@ public static class CloseUpFraming
                 var turn = Matrix4x4.CreateRotationY(side * swing * (MathF.PI / 180f), subject);
                 var around = Vector3.Transform(camera, turn);
                 var target = Vector3.Transform(lookAt, turn);
-                if (Sees(around, subjects, obstacles)) return around;
-                if (MoveIn(around, target, subjects, obstacles, nearest) is { } moved) return moved;
+                if (!moveIn && Sees(around, subjects, obstacles)) return around;
+                if (moveIn && MoveIn(around, target, subjects, obstacles, nearest) is { } moved) return moved;
             }
         }
         return camera;
@@ -65,12 +77,20 @@ public static class CloseUpFraming
 
     private static bool Sees(Vector3 camera, Vector3[] subjects, IReadOnlyList<MeshBounds> obstacles)
     {
+        foreach (var box in obstacles)
+            if (Vector3.Distance(Vector3.Clamp(camera, box.Min, box.Max), camera) < CameraClearance) return false;
         foreach (var subject in subjects)
-        foreach (var height in SightHeights)
         {
-            var target = subject + new Vector3(0f, height, 0f);
-            foreach (var box in obstacles)
-                if (Cuts(box, camera, target)) return false;
+            // Across the view: square to the level line from the camera to the subject.
+            var flat = new Vector3(subject.X - camera.X, 0f, subject.Z - camera.Z);
+            var side = flat.LengthSquared() > 1e-6f ? Vector3.Normalize(Vector3.Cross(Vector3.UnitY, flat)) * SightSideReach : Vector3.Zero;
+            foreach (var height in SightHeights)
+            foreach (var across in (ReadOnlySpan<float>)[0f, -1f, 1f])
+            {
+                var target = subject + new Vector3(0f, height, 0f) + side * across;
+                foreach (var box in obstacles)
+                    if (Cuts(box, camera, target)) return false;
+            }
         }
         return true;
     }

@@ -204,7 +204,8 @@ public static class TurfMapBuilder
                     point.Intensity = 1.5f;
                     point.Range = 12f;
                 }
-                trees[(int)MathF.Abs(x / 14f) % 3].Spawn(world, new Vector3(x + 7f, 0.15f, side * 5.8f), x * 3f, root, isStatic: true);
+                if (!TurfMapObjects.InCloseUpView(new Vector3(x + 7f, 0f, side * 5.8f)))
+                    trees[(int)MathF.Abs(x / 14f) % 3].Spawn(world, new Vector3(x + 7f, 0.15f, side * 5.8f), x * 3f, root, isStatic: true);
                 if (((int)(x / 14f) & 1) == 0) bench.Spawn(world, new Vector3(x + 4.2f, 0.15f, side * 5.6f), side < 0 ? 0 : 180, root, isStatic: true);
                 else bin.Spawn(world, new Vector3(x + 4.6f, 0.15f, side * 5.7f), 0, root, isStatic: true);
             }
@@ -215,7 +216,8 @@ public static class TurfMapBuilder
             foreach (var side in new[] { -1f, 1f })
             {
                 lamp.Spawn(world, new Vector3(side * 5.6f, 0.16f, z), side < 0 ? 90 : -90, root, isStatic: true);
-                trees[(int)(z / 11f) % 3].Spawn(world, new Vector3(side * 5.8f, 0.16f, z + 5f), z * 7f, root, isStatic: true);
+                if (!TurfMapObjects.InCloseUpView(new Vector3(side * 5.8f, 0f, z + 5f)))
+                    trees[(int)(z / 11f) % 3].Spawn(world, new Vector3(side * 5.8f, 0.16f, z + 5f), z * 7f, root, isStatic: true);
             }
         }
         // The city beyond the district: paved blocks and towers out to the fog, merged with the rest of the scenery.
@@ -226,8 +228,10 @@ public static class TurfMapBuilder
         // Trees and fences behind the lots make the district's edge.
         for (var x = -76f; x <= 76f; x += 6.5f)
         {
-            if (MathF.Abs(x) > 26f) trees[(int)MathF.Abs(x) % 3].Spawn(world, new Vector3(x, 0, 25f + (x % 3f)), x * 11f, root, isStatic: true);
-            trees[(int)MathF.Abs(x + 1) % 3].Spawn(world, new Vector3(x + 2f, 0, -25f - (x % 2f)), x * 5f, root, isStatic: true);
+            if (MathF.Abs(x) > 26f && !TurfMapObjects.InCloseUpView(new Vector3(x, 0, 25f + (x % 3f))))
+                trees[(int)MathF.Abs(x) % 3].Spawn(world, new Vector3(x, 0, 25f + (x % 3f)), x * 11f, root, isStatic: true);
+            if (!TurfMapObjects.InCloseUpView(new Vector3(x + 2f, 0, -25f - (x % 2f))))
+                trees[(int)MathF.Abs(x + 1) % 3].Spawn(world, new Vector3(x + 2f, 0, -25f - (x % 2f)), x * 5f, root, isStatic: true);
         }
         var fence = Props.Fence(kit, 6f, new Rgba(150, 110, 70));
         for (var x = -62f; x <= 62f; x += 6f)
@@ -243,8 +247,10 @@ public static class TurfMapBuilder
 
         // A small park across the main street from the cross street: paths, trees, benches and a fountain.
         Roads.Plaza(kit, 22f, 13f).Spawn(world, new Vector3(0, 0.02f, -14.5f), 0, root, isStatic: true);
+        // Trees by a map object's giver or in its close-up's view are left out.
         for (var i = 0; i < 5; i++)
-            trees[i % 3].Spawn(world, new Vector3(-9f + i * 4.5f, 0.02f, -19.5f), i * 50f, root, isStatic: true);
+            if (!TurfMapObjects.InCloseUpView(new Vector3(-9f + i * 4.5f, 0f, -19.5f)))
+                trees[i % 3].Spawn(world, new Vector3(-9f + i * 4.5f, 0.02f, -19.5f), i * 50f, root, isStatic: true);
         bench.Spawn(world, new Vector3(-5f, 0.02f, -11f), 180, root, isStatic: true);
         bench.Spawn(world, new Vector3(5f, 0.02f, -11f), 180, root, isStatic: true);
         var fountain = new ModelBuilder("Fountain");

@@ -54,6 +54,35 @@ public static class TurfMapObjects
         new(7, new Vector3(0f, 0, 36f), 180f, new CharacterLook { Shirt = new Rgba(96, 60, 130), Trousers = new Rgba(36, 36, 40), Glasses = new Rgba(20, 20, 24) }, TurfMapObjectProp.Hatchback),
     ];
 
+    /// <summary>Where a map object's close-up camera stands at first and what it looks at, before it is moved clear.</summary>
+    public static (Vector3 Eye, Vector3 Look) CloseUpView(TurfMapObjectPlace place)
+    {
+        var front = Vector3.Transform(new Vector3(0f, 0f, 1f), MathEx.FromEulerDegrees(0f, place.Yaw, 0f));
+        // The window takes the right of the screen: the camera looks past the giver's left so the giver stands at the left.
+        var right = Vector3.Normalize(Vector3.Cross(Vector3.UnitY, -front));
+        return (place.Position + front * 10f + new Vector3(0f, 6f, 0f) + right * 3.4f, place.Position + new Vector3(0f, 1.2f, 0f) + right * 3.4f);
+    }
+
+    /// <summary>How far from a map object's giver, and from the ground under its close-up camera's view of it, the
+    /// map's trees stand: a canopy there would fill the close-up.</summary>
+    public const float CloseUpTreeReach = 3.5f;
+
+    /// <summary>Whether a tree at <paramref name="at"/> would stand by a map object's giver or in its close-up's view.</summary>
+    public static bool InCloseUpView(Vector3 at)
+    {
+        var ground = new Vector2(at.X, at.Z);
+        foreach (var place in Places)
+        {
+            var (eye, _) = CloseUpView(place);
+            var from = new Vector2(place.Position.X, place.Position.Z);
+            var to = new Vector2(eye.X, eye.Z);
+            var along = to - from;
+            var t = Math.Clamp(Vector2.Dot(ground - from, along) / along.LengthSquared(), 0f, 1f);
+            if (Vector2.Distance(ground, from + along * t) < CloseUpTreeReach) return true;
+        }
+        return false;
+    }
+
     /// <param name="obstacles">The boxes of the map's scenery, which the close-up cameras keep out of their view.</param>
     public static MapObjectsManager Build(World world, KitMaterials kit, SceneObject parent, IMapCameraController camera, IReadOnlyList<MeshBounds> obstacles)
     {
@@ -99,11 +128,7 @@ public static class TurfMapObjects
         view.TapCollider = box;
 
         var close = world.CreateObject("Close-up camera", root);
-        var front = Vector3.Transform(new Vector3(0f, 0f, 1f), root.Transform.Rotation);
-        // The window takes the right of the screen: the camera looks past the giver's left so the giver stands at the left.
-        var right = Vector3.Normalize(Vector3.Cross(Vector3.UnitY, -front));
-        var eye = place.Position + front * 10f + new Vector3(0f, 6f, 0f) + right * 3.4f;
-        var look = place.Position + new Vector3(0f, 1.2f, 0f) + right * 3.4f;
+        var (eye, look) = CloseUpView(place);
         // Trees and buildings between the camera and the giver: the camera comes in, or around, until it sees the giver.
         var clear = CloseUpFraming.Clear(eye, look, place.Position, obstacles, CloseUpNearest);
         close.Transform.Position = clear;

@@ -63,7 +63,7 @@ public static class InventoryWindowTemplates
         var flag = UiBuild.Child(root, "NewFlag");
         UiBuild.Place(flag, new Vector2(1f, 1f), new Vector2(-4f, -4f), new Vector2(58f, 26f), new Vector2(1f, 1f));
         UiBuild.Panel(flag, WindowPalette.Close, raycast: false);
-        var flagText = Kit.Text(flag, "Text", "NEW", 18f, WindowPalette.Text, Kit.Center, Vector2.Zero, new Vector2(58f, 26f), bold: true);
+        var flagText = Kit.Text(flag, "Text", "UI_New_Caps", 16f, WindowPalette.Text, Kit.Center, Vector2.Zero, new Vector2(58f, 26f), bold: true);
         flagText.WordWrap = false;
         flag.SetActive(false);
         slot.Frame = frame;
@@ -211,7 +211,7 @@ public static class InventoryWindowTemplates
         UiBuild.Place(total, new Vector2(0.5f, 1f), new Vector2(0f, -106f), new Vector2(400f, 30f), new Vector2(0.5f, 1f));
         UiBuild.Text(total, string.Empty, 22f, WindowPalette.Muted, wrap: false);
         tooltip.TotalReceiveAmountLabel = total.AddComponent<LocalizationLabel>();
-        var (useButton, useCaption) = Kit.Button(use, "UseButton", "Use", GamePalette.Green, GamePalette.GreenDark, new Vector2(0.5f, 0f), new Vector2(0f, 6f),
+        var (useButton, useCaption) = Kit.Button(use, "UseButton", UseKey, GamePalette.Green, GamePalette.GreenDark, new Vector2(0.5f, 0f), new Vector2(0f, 6f),
             new Vector2(240f, 64f), 30f, UseKey);
         UiBuild.Rect(useButton.SceneObject).Pivot = new Vector2(0.5f, 0f);
         _ = useCaption;

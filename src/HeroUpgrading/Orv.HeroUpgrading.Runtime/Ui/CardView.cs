@@ -172,7 +172,7 @@ public sealed class CardView : Component, Orv.HeroUpgrading.Abstractions.IHeroCa
         if (Instance == null)
             return;
         if (LevelText != null)
-            LevelText.Text = UpgradeTexts.LevelText(Instance.Level.Level);
+            Orv.Localization.Runtime.LocalizationLabel.Of(LevelText).SetKeyAndFormatValue(UpgradeTexts.LevelKey, Instance.Level.Level);
         StarsView?.Construct(Instance.StarLevel.Level, Instance.StarLevel.Segment);
         ReadyToRecruitDot?.SetActive(false);
         DrawClass();

@@ -69,4 +69,7 @@ public static class UpgradeTexts
 
     /// <summary>A hero's level as its card shows it.</summary>
     public static string LevelText(int level) => string.Format(CultureInfo.InvariantCulture, "Lvl.{0}", level);
+
+    /// <summary>The key of a hero card's level ("Lvl.{0}" in English), shown in the player's language.</summary>
+    public const string LevelKey = "UI_Battle_Level";
 }

@@ -13,6 +13,26 @@ public sealed class LinkItem : Component
     public Orv.Localization.Runtime.LocalizationLabel? Label { get; set; }
     public Button? Button { get; set; }
     public Label? ButtonText { get; set; }
+
+    /// <summary>The button's face, greyed while the price cannot be paid (<see cref="ShowPrice"/>).</summary>
+    public Image? Face { get; set; }
+
+    /// <summary>Whether the price last shown can be paid.</summary>
+    public bool CanAfford { get; private set; } = true;
+
+    private Color? _litFace;
+
+    /// <summary>
+    /// Draws the price as the coloured buttons do: a price that cannot be paid on the greyed face; the button still
+    /// takes presses where its owner leaves it pressable (they lead to the missing resource).
+    /// </summary>
+    public void ShowPrice(bool canAfford)
+    {
+        CanAfford = canAfford;
+        if (Face == null) return;
+        _litFace ??= Face.Color;
+        Face.Color = canAfford ? _litFace.Value : ColoredButton.GreyedFace;
+    }
     public string InactiveBtnTextStyle { get; set; } = TextStyleConstants.STYLE_2_NOTOSANS;
     public string[] AdditionalData { get; set; } = [];
 

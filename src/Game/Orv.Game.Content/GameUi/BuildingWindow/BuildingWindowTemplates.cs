@@ -155,7 +155,7 @@ public static class BuildingWindowTemplates
         styler.TextElement = text;
         var goGroup = UiBuild.Child(root, "GoGroup");
         UiBuild.Place(goGroup, V(1f, 0.5f), V(-8f, 0f), V(76f, 38f), V(1f, 0.5f));
-        var (go, _) = UiBuild.Button(goGroup, "Go", "GO", Gold, V(0.5f, 0.5f), Vector2.Zero, V(76f, 38f), 22f);
+        var (go, _) = UiBuild.Button(goGroup, "Go", "UI_Go_Caps", Gold, V(0.5f, 0.5f), Vector2.Zero, V(76f, 38f), 17f);
         var item = root.AddComponent<RequirementUIItem>();
         item.Bg = bgImage;
         item.TextStyler = styler;

@@ -73,6 +73,7 @@ public static class GetResourcesWindowTemplates
         var link = row.AddComponent<LinkItem>();
         link.Button = btn;
         link.ButtonText = btnText;
+        link.Face = btn.SceneObject.GetComponent<Image>();
         if (exchangeId != null)
         {
             link.AdditionalData = [exchangeId];

@@ -150,7 +150,7 @@ public static class HeroScreenTemplates
         var content = UiBuild.Child(page, "Content");
         UiBuild.Fill(content, 10f);
         view.ChapterContent = content;
-        view.ChapterTitle = HeroUi.Text(content, "ChapterTitle", "Chapter 1", 34f, Color.FromBytes(0x5A, 0x2E, 0x10), TopLeft, new Vector2(14f, -6f),
+        view.ChapterTitle = HeroUi.Text(content, "ChapterTitle", string.Empty, 34f, Color.FromBytes(0x5A, 0x2E, 0x10), TopLeft, new Vector2(14f, -6f),
             new Vector2(600f, 44f), TextAlignment.Left, bold: true, pivot: TopLeft);
         var text = HeroUi.Text(content, "Text", string.Empty, 26f, Color.FromBytes(0x2A, 0x22, 0x1A), TopLeft, new Vector2(14f, -60f), new Vector2(640f, 240f),
             TextAlignment.TopLeft, pivot: TopLeft);

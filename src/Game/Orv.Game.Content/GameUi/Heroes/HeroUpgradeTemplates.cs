@@ -96,7 +96,7 @@ public static class HeroUpgradeTemplates
 
         window.HeroNameText = HeroUi.Text(frame, "Name", string.Empty, 40f, Color.White, new Vector2(0.5f, 1f), new Vector2(0f, -18f), new Vector2(400f, 50f),
             bold: true, pivot: new Vector2(0.5f, 1f));
-        window.HeroLevelText = HeroUi.Text(frame, "Level", "Level: 1", 26f, HeroUi.Gold, new Vector2(0.5f, 1f), new Vector2(0f, -66f), new Vector2(300f, 32f),
+        window.HeroLevelText = HeroUi.Text(frame, "Level", string.Empty, 26f, HeroUi.Gold, new Vector2(0.5f, 1f), new Vector2(0f, -66f), new Vector2(300f, 32f),
             bold: true, pivot: new Vector2(0.5f, 1f));
         var (rarity, rarityText) = HeroUi.Badge(frame, "Rarity", TopLeft, new Vector2(40f, -40f), 52f, HeroUi.Gold, "S", 32f);
         window.RarityText = rarityText;
@@ -207,7 +207,7 @@ public static class HeroUpgradeTemplates
         styler.TextElement = text;
         var goHolder = UiBuild.Child(root, "GoHolder");
         UiBuild.Place(goHolder, new Vector2(1f, 0.5f), new Vector2(-8f, 0f), new Vector2(120f, 50f), new Vector2(1f, 0.5f));
-        var go = HeroUi.Button(goHolder, "Go", "GO", HeroUi.Green, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(120f, 50f), 24f);
+        var go = HeroUi.Button(goHolder, "Go", "UI_Go_Caps", HeroUi.Green, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(120f, 50f), 24f);
         var item = root.AddComponent<RequirementUIItem>();
         item.TextStyler = styler;
         item.BtnGo = go.Button;

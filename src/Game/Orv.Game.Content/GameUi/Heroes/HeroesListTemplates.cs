@@ -96,7 +96,7 @@ public static class HeroesListTemplates
         open.TargetGraphic = UiBuild.Panel(root, Color.Clear);
         HeroUi.Text(root, "SortBy", "UI_Heroes_Sort_By", 24f, HeroUi.Muted, new Vector2(0f, 0.5f), new Vector2(14f, 0f), new Vector2(70f, 40f), TextAlignment.Left,
             pivot: new Vector2(0f, 0.5f));
-        var title = HeroUi.Text(root, "Title", "Power", 28f, HeroUi.TextColor, new Vector2(0f, 0.5f), new Vector2(84f, 0f), new Vector2(170f, 40f),
+        var title = HeroUi.Text(root, "Title", "UI_Heroes_Sort_Power", 28f, HeroUi.TextColor, new Vector2(0f, 0.5f), new Vector2(84f, 0f), new Vector2(170f, 40f),
             TextAlignment.Left, bold: true, pivot: new Vector2(0f, 0.5f));
         HeroUi.Text(root, "Arrow", "▼", 22f, HeroUi.Gold, new Vector2(1f, 0.5f), new Vector2(-16f, 0f), new Vector2(30f, 40f), pivot: new Vector2(1f, 0.5f));
         var body = UiBuild.Child(root, "List");
@@ -170,7 +170,7 @@ public static class HeroesListTemplates
 
         var open = UiBuild.Child(root, "Open");
         UiBuild.Fill(open);
-        var level = HeroUi.Text(open, "Level", "Lvl.1", 22f, HeroUi.Gold, new Vector2(0f, 0f), new Vector2(10f, 6f), new Vector2(80f, 24f), TextAlignment.Left,
+        var level = HeroUi.Text(open, "Level", string.Empty, 22f, HeroUi.Gold, new Vector2(0f, 0f), new Vector2(10f, 6f), new Vector2(80f, 24f), TextAlignment.Left,
             bold: true, pivot: Vector2.Zero);
         var stars = HeroUi.Stars(open, "Stars", new Vector2(1f, 0f), new Vector2(-10f, 8f), 14f, 4f);
         var upgradeDot = HeroUi.Dot(open, "UpgradeDot", new Vector2(1f, 1f), new Vector2(-26f, -66f), 30f);
@@ -200,7 +200,7 @@ public static class HeroesListTemplates
         var recruitLabel = UiBuild.Child(locked, "RecruitLabel");
         UiBuild.Place(recruitLabel, new Vector2(0.5f, 0.5f), new Vector2(0f, 20f), new Vector2(170f, 40f));
         UiBuild.Panel(recruitLabel, HeroUi.Green, raycast: false);
-        HeroUi.Text(recruitLabel, "Text", "RECRUIT!", 26f, Color.White, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(170f, 40f), bold: true);
+        HeroUi.Text(recruitLabel, "Text", "UI_Heroes_Recruit_Caps", 26f, Color.White, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(170f, 40f), bold: true);
         var readyDot = HeroUi.Dot(locked, "ReadyDot", new Vector2(1f, 1f), new Vector2(-26f, -66f), 30f);
         var lockBox = UiBuild.Child(locked, "LockBox");
         UiBuild.Place(lockBox, new Vector2(0.5f, 0f), new Vector2(0f, 70f), new Vector2(120f, 30f), new Vector2(0.5f, 0f));

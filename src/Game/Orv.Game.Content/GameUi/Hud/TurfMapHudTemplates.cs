@@ -383,7 +383,7 @@ public static class TurfMapHudTemplates
         quest.ButtonClaimQuest = claim;
         Orv.Content.GameUi.Story.TutorialIds.Mark(claim.SceneObject, Orv.Content.GameUi.Story.TutorialIds.HudQuestClaim);
         claimCaption.FontStyle = UiFontStyle.Bold;
-        var (go, _) = UiBuild.Button(o, "Navigate", "<b>GO</b>", HudArt.Orange, new Vector2(1f, 0.5f), new Vector2(-12f, 0f), new Vector2(118f, 60f), 24f);
+        var (go, _) = UiBuild.Button(o, "Navigate", "UI_Go_Caps", HudArt.Orange, new Vector2(1f, 0.5f), new Vector2(-12f, 0f), new Vector2(118f, 60f), 24f);
         go.SceneObject.GetComponent<Image>()!.Sprite = HudArt.Rounded();
         go.SceneObject.GetComponent<Image>()!.Type = ImageType.Sliced;
         UiBuild.Rect(go.SceneObject).Pivot = new Vector2(1f, 0.5f);
@@ -468,7 +468,7 @@ public static class TurfMapHudTemplates
         label.CallImage = HudArt.IconAt(capture, "Call", "phone", new Vector2(0f, 0.5f), new Vector2(24f, 0f), 40f);
         var captureText = UiBuild.Child(capture, "Text");
         UiBuild.Place(captureText, new Vector2(0f, 0.5f), new Vector2(48f, 0f), new Vector2(112f, 44f), new Vector2(0f, 0.5f));
-        label.TxtOnCaptureMention = UiBuild.Text(captureText, "Capture!", 22f, Color.White, wrap: false);
+        label.TxtOnCaptureMention = UiBuild.Text(captureText, string.Empty, 22f, Color.White, wrap: false);
         capture.SetActive(false);
         label.CaptureMention = capture;
 

@@ -331,7 +331,7 @@ public static class OfferWindowTemplates
             new Vector2(380f, 94f), 38f, "UI_Complete");
         buttonPanel.CompleteButton = completeButton;
         // Wide enough for the lock to sit left of the caption.
-        var (_, mission, _) = Kit.ColoredButton(buttons, "MissionButton", "Final mission", GamePalette.Red, GamePalette.RedDark, Center, Vector2.Zero,
+        var (_, mission, _) = Kit.ColoredButton(buttons, "MissionButton", "UI_TimedPack_Mission", GamePalette.Red, GamePalette.RedDark, Center, Vector2.Zero,
             new Vector2(480f, 94f), 36f, "UI_TimedPack_Mission");
         buttonPanel.MissionButton = mission;
         var decoration = UiBuild.Child(mission.SceneObject, "Locked");
@@ -369,7 +369,7 @@ public static class OfferWindowTemplates
         Check(done, Left, new Vector2(44f, 0f), 56f, GamePalette.Green);
         Localized(Text(done, "Text", "Done", 30f, GamePalette.Green, Right, new Vector2(-40f, 0f), new Vector2(180f, 50f), bold: true, pivot: Right), "UI_Done");
         item.DoneObject = done;
-        var (_, go, _) = Kit.ColoredButton(row, "GoButton", "Go", GamePalette.Green, GamePalette.GreenDark, Right, new Vector2(-110f, 0f), new Vector2(180f, 76f), 32f);
+        var (_, go, _) = Kit.ColoredButton(row, "GoButton", "UI_Go", GamePalette.Green, GamePalette.GreenDark, Right, new Vector2(-110f, 0f), new Vector2(180f, 76f), 32f);
         var styler = go.SceneObject.GetComponentInChildren<Label>()!.SceneObject.AddComponent<TextStyler>();
         styler.TextElement = go.SceneObject.GetComponentInChildren<Label>();
         go.Title = styler;

@@ -94,7 +94,7 @@ public static class QuestWindowTemplates
         UiBuild.Panel(done, Color.FromBytes(0x24, 0x4A, 0x2C), raycast: false);
         var doneText = UiBuild.Child(done, "Text");
         UiBuild.Fill(doneText);
-        UiBuild.Text(doneText, "DONE", 24f, WindowPalette.Green, wrap: false).FontStyle = UiFontStyle.Bold;
+        UiBuild.Text(doneText, "UI_Done_Caps", 24f, WindowPalette.Green, wrap: false).FontStyle = UiFontStyle.Bold;
         done.SetActive(false);
 
         var row = root.AddComponent<QuestWindowRow>();
@@ -161,7 +161,7 @@ public static class QuestWindowTemplates
         // Chapter page: banner with the number, the name, the reward and the completion; the quests under it.
         var chapter = Page<QuestWindowFrame>(pages, "ChapterPage", Vector2.Zero, Vector2.Zero);
         chapter.QuestType = QuestsWindow.QuestType.Chapter;
-        chapter.NameTitle = "Story Quests";
+        chapter.NameTitle = "UI_Quests_Title_Story";
         var banner = FramedSpan(chapter.SceneObject, "Banner", Color.FromBytes(0x3A, 0x2F, 0x5E), WindowPalette.Accent, new Vector2(0f, 1f), Vector2.One, new Vector2(0f, -150f), Vector2.Zero);
         var bannerImage = UiBuild.Child(banner, "Image");
         Span(bannerImage, Vector2.Zero, new Vector2(0f, 1f), new Vector2(6f, 6f), new Vector2(150f, -6f));
@@ -192,13 +192,13 @@ public static class QuestWindowTemplates
         // Growth page: the open growth quests.
         var growth = Page<QuestWindowFrame>(pages, "GrowthPage", Vector2.Zero, Vector2.Zero);
         growth.QuestType = QuestsWindow.QuestType.Growth;
-        growth.NameTitle = "Growth Quests";
+        growth.NameTitle = "UI_Quests_Title_Growth";
         window.ParentGrowthQuests = List(growth.SceneObject, "Quests");
 
         // Daily page: points, the bar with its five chests, the reset countdown and claim-all; the quests under it.
         var daily = Page<QuestWindowFrame>(pages, "DailyPage", Vector2.Zero, Vector2.Zero);
         daily.QuestType = QuestsWindow.QuestType.Daily;
-        daily.NameTitle = "Daily Quests";
+        daily.NameTitle = "UI_Quests_Title_Daily";
         var head = FramedSpan(daily.SceneObject, "Points", Color.FromBytes(0x26, 0x2C, 0x3C), RowEdge, new Vector2(0f, 1f), Vector2.One, new Vector2(0f, -150f), Vector2.Zero);
         var (_, pointsGlyph) = Badge(head, "PointsBadge", new Vector2(0f, 0.5f), new Vector2(16f, 4f), 84f, Blue, "0", new Vector2(0f, 0.5f));
         pointsGlyph.FontSize = 34f;

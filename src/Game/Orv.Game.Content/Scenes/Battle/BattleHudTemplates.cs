@@ -88,7 +88,7 @@ public static class BattleHudTemplates
         var power = UiBuild.Child(root, "PowerBox");
         UiBuild.Place(power, textAnchor, new Vector2(sign * 86f, -42f), new Vector2(170f, 30f), anchor);
         UiBuild.Panel(power, new Color(0f, 0f, 0f, 0.45f), raycast: false);
-        HeroUi.Text(power, "Caption", "POWER", 15f, Color.FromBytes(0xC8, 0xCE, 0xDC), new Vector2(0f, 0.5f), new Vector2(8f, 0f), new Vector2(70f, 28f), TextAlignment.Left, bold: true, pivot: new Vector2(0f, 0.5f));
+        HeroUi.Text(power, "Caption", "UI_Power_Caps", 15f, Color.FromBytes(0xC8, 0xCE, 0xDC), new Vector2(0f, 0.5f), new Vector2(8f, 0f), new Vector2(70f, 28f), TextAlignment.Left, bold: true, pivot: new Vector2(0f, 0.5f));
         view.Power = HeroUi.Text(power, "Power", "0", 22f, Ultra, new Vector2(1f, 0.5f), new Vector2(-8f, 0f), new Vector2(100f, 28f), TextAlignment.Right, bold: true, pivot: new Vector2(1f, 0.5f));
         return view;
     }
@@ -125,7 +125,7 @@ public static class BattleHudTemplates
         hud.BackButton = back;
         hud.SelfUser = UserHeader(root, "SelfUser", right: false, HeroGreen);
         hud.EnemyUser = UserHeader(root, "EnemyUser", right: true, EnemyRed);
-        hud.DeadlineTimerLabel = Timer(root, "TIME LIMIT");
+        hud.DeadlineTimerLabel = Timer(root, "UI_Battle_Time_Limit");
 
         // The picker along the bottom: class tabs, the cards, and the buttons.
         var panel = Kit.Box(root, "Picker", Kit.Bottom, Vector2.Zero, new Vector2(2400f, 214f), Band, raycast: true, pivot: Kit.Bottom);
@@ -133,7 +133,7 @@ public static class BattleHudTemplates
         UiBuild.Place(tabs, BottomLeft, new Vector2(16f, 180f), new Vector2(560f, 44f), BottomLeft);
         var group = tabs.AddComponent<TabGroup>();
         hud.CharTypesTabGroup = group;
-        var names = new[] { ("AllTab", "ALL"), ("BruiserTab", "BRUISERS"), ("KillerTab", "KILLERS"), ("BomberTab", "BOMBERS") };
+        var names = new[] { ("AllTab", "UI_Battle_Tab_All"), ("BruiserTab", "UI_Battle_Tab_Bruisers"), ("KillerTab", "UI_Battle_Tab_Killers"), ("BomberTab", "UI_Battle_Tab_Bombers") };
         var made = new List<Tab>();
         for (var i = 0; i < names.Length; i++)
         {
@@ -165,18 +165,18 @@ public static class BattleHudTemplates
         hud.CharacterGroup = list.Transform;
         hud.CharacterItemPrototype = Card(portraits);
 
-        var (auto, _) = Kit.Button(root, "AutoDeployButton", "AUTO", GamePalette.Blue, Color.FromBytes(0x1C, 0x44, 0x80), BottomRight, new Vector2(-262f, 40f), new Vector2(150f, 76f), 28f);
+        var (auto, _) = Kit.Button(root, "AutoDeployButton", "UI_Battle_Auto", GamePalette.Blue, Color.FromBytes(0x1C, 0x44, 0x80), BottomRight, new Vector2(-262f, 40f), new Vector2(150f, 76f), 28f);
         UiBuild.Rect(auto.SceneObject).Pivot = BottomRight;
         hud.AutoDeployButton = auto;
         Orv.Content.GameUi.Story.TutorialIds.Mark(auto.SceneObject, Orv.Content.GameUi.Story.TutorialIds.BattleAutoDeploy);
-        var (start, active) = Kit.Button(root, "StartButton", "FIGHT!", GamePalette.Green, GamePalette.GreenDark, BottomRight, new Vector2(-24f, 34f), new Vector2(220f, 90f), 36f);
+        var (start, active) = Kit.Button(root, "StartButton", "UI_Battle_Fight", GamePalette.Green, GamePalette.GreenDark, BottomRight, new Vector2(-24f, 34f), new Vector2(220f, 90f), 36f);
         UiBuild.Rect(start.SceneObject).Pivot = BottomRight;
         Orv.Content.GameUi.Story.TutorialIds.Mark(start.SceneObject, Orv.Content.GameUi.Story.TutorialIds.BattleStart);
         hud.StartButton = start;
         hud.StartButtonActiveLabel = active;
-        var inactive = HeroUi.Text(start.SceneObject, "InactiveCaption", "PICK HEROES", 22f, Color.FromBytes(0xD0, 0xD4, 0xDC), Kit.Center, new Vector2(0f, 3f), new Vector2(210f, 40f), bold: true);
+        var inactive = HeroUi.Text(start.SceneObject, "InactiveCaption", "UI_Battle_Pick_Heroes", 22f, Color.FromBytes(0xD0, 0xD4, 0xDC), Kit.Center, new Vector2(0f, 3f), new Vector2(210f, 40f), bold: true);
         hud.StartButtonInactiveLabel = inactive;
-        var (gacha, _) = Kit.Button(root, "GachaButton", "GET HEROES", GamePalette.Orange, GamePalette.GoldDark, BottomRight, new Vector2(-24f, 136f), new Vector2(220f, 48f), 20f);
+        var (gacha, _) = Kit.Button(root, "GachaButton", "UI_Battle_Get_Heroes", GamePalette.Orange, GamePalette.GoldDark, BottomRight, new Vector2(-24f, 136f), new Vector2(220f, 48f), 20f);
         UiBuild.Rect(gacha.SceneObject).Pivot = BottomRight;
         hud.GachaButton = gacha;
         gacha.SceneObject.SetActive(false);
@@ -219,7 +219,7 @@ public static class BattleHudTemplates
         card.Avatar = UiBuild.Panel(avatar, Color.White, raycast: false);
         card.Avatar.PreserveAspect = true;
         var shade = Kit.Box(picture, "Shade", Kit.Bottom, Vector2.Zero, new Vector2(110f, 44f), new Color(0f, 0f, 0f, 0.6f), pivot: Kit.Bottom);
-        card.LevelLabel = HeroUi.Text(shade, "Level", "Lvl.1", 18f, Color.White, new Vector2(0f, 1f), new Vector2(6f, -2f), new Vector2(80f, 22f), TextAlignment.Left, bold: true, pivot: TopLeft);
+        card.LevelLabel = HeroUi.Text(shade, "Level", string.Empty, 18f, Color.White, new Vector2(0f, 1f), new Vector2(6f, -2f), new Vector2(80f, 22f), TextAlignment.Left, bold: true, pivot: TopLeft);
         var stars = UiBuild.Child(shade, "Stars");
         UiBuild.Place(stars, new Vector2(0f, 0f), new Vector2(8f, 4f), new Vector2(100f, 16f), BottomLeft);
         var starImages = new List<Image>();
@@ -277,13 +277,13 @@ public static class BattleHudTemplates
         UiBuild.Rect(hud.SelfUser.SceneObject).AnchoredPosition = new Vector2(14f, -8f);
         hud.EnemyUser = UserHeader(root, "EnemyUser", right: true, EnemyRed);
         UiBuild.Rect(hud.EnemyUser.SceneObject).AnchoredPosition = new Vector2(-96f, -8f);
-        hud.DeadlineTimerLabel = Timer(root, "TIME LEFT");
+        hud.DeadlineTimerLabel = Timer(root, "UI_Battle_Time_Left");
 
         var (pause, pauseCaption) = Kit.Button(root, "PauseButton", "II", Color.FromBytes(0x3A, 0x44, 0x5E), Color.FromBytes(0x22, 0x28, 0x38), TopRight, new Vector2(-14f, -14f), new Vector2(66f, 62f), 30f);
         UiBuild.Rect(pause.SceneObject).Pivot = TopRight;
         hud.PauseButton = pause;
         hud.IncreaseSpeedButton = Locked(root, "SpeedButton", "x1", new Vector2(-14f, -104f));
-        var auto = Locked(root, "AutoButton", "AUTO", new Vector2(-14f, -176f));
+        var auto = Locked(root, "AutoButton", "UI_Battle_Auto", new Vector2(-14f, -176f));
         hud.AutoBuffLockedButton = auto;
         hud.AutoBuffButton = auto.ButtonImage;
         auto.UnlockedButtonColor = hud.InactiveButtonColor;
@@ -362,7 +362,7 @@ public static class BattleHudTemplates
         var ready = UiBuild.Child(buttonObject, "Ready");
         UiBuild.Place(ready, Kit.Bottom, new Vector2(0f, 6f), new Vector2(96f, 30f), Kit.Bottom);
         UiBuild.Bordered(ready, Ultra, Color.White, 2f);
-        HeroUi.Text(ready, "Caption", "ULTRA", 18f, Color.FromBytes(0x2A, 0x18, 0x00), Kit.Center, Vector2.Zero, new Vector2(96f, 28f), bold: true);
+        HeroUi.Text(ready, "Caption", "UI_Battle_Ultra", 18f, Color.FromBytes(0x2A, 0x18, 0x00), Kit.Center, Vector2.Zero, new Vector2(96f, 28f), bold: true);
         panel.UltraBadge = ready;
         panel.Animator = ready.AddComponent<Animator>();
         panel.Animator.Controller = ReadyController();
@@ -375,13 +375,13 @@ public static class BattleHudTemplates
             dead.SetActive(false);
             panel.ClassTypeIcons.Add(new ClassTypeIcons { ClassType = type, LiveIcon = live, DeadIcon = dead });
         }
-        panel.DeadLabel = HeroUi.Text(buttonObject, "DeadLabel", "K.O.", 34f, EnemyRed, Kit.Center, new Vector2(0f, 8f), new Vector2(140f, 44f), bold: true);
+        panel.DeadLabel = HeroUi.Text(buttonObject, "DeadLabel", "UI_Battle_Knocked_Out", 34f, EnemyRed, Kit.Center, new Vector2(0f, 8f), new Vector2(140f, 44f), bold: true);
         panel.DeadLabel.SceneObject.SetActive(false);
 
         var buffs = UiBuild.Child(buttonObject, "Buffs");
         UiBuild.Place(buffs, TopRight, new Vector2(-4f, -4f), new Vector2(36f, 70f), TopRight);
-        (panel.AttackBuffsGroup, panel.AttackSingle, panel.AttackMultiply, panel.AttackMultiplyLabel) = Buff(buffs, "Attack", "ATK", GamePalette.Red, 0f);
-        (panel.DefenceBuffsGroup, panel.DefenceSingle, panel.DefenceMultiply, panel.DefenceMultiplyLabel) = Buff(buffs, "Defence", "DEF", GamePalette.Blue, -36f);
+        (panel.AttackBuffsGroup, panel.AttackSingle, panel.AttackMultiply, panel.AttackMultiplyLabel) = Buff(buffs, "Attack", "UI_Battle_Atk", GamePalette.Red, 0f);
+        (panel.DefenceBuffsGroup, panel.DefenceSingle, panel.DefenceMultiply, panel.DefenceMultiplyLabel) = Buff(buffs, "Defence", "UI_Battle_Def", GamePalette.Blue, -36f);
 
         var health = UiBuild.Child(inner, "Health");
         UiBuild.Place(health, Kit.Bottom, new Vector2(0f, 8f), new Vector2(136f, 18f), Kit.Bottom);
@@ -464,7 +464,7 @@ public static class BattleHudTemplates
         UiBuild.Place(level, new Vector2(0f, 0f), Vector2.Zero, new Vector2(60f, 20f), BottomLeft);
         UiBuild.Panel(level, new Color(0f, 0f, 0f, 0.6f), raycast: false);
         bar.LevelLabelObj = level;
-        bar.LevelLabel = HeroUi.Text(level, "Label", "Lvl.1", 15f, Color.White, Kit.Center, Vector2.Zero, new Vector2(60f, 20f), bold: true);
+        bar.LevelLabel = HeroUi.Text(level, "Label", string.Empty, 15f, Color.White, Kit.Center, Vector2.Zero, new Vector2(60f, 20f), bold: true);
         var upgrade = UiBuild.Child(info, "Upgrade");
         UiBuild.Place(upgrade, new Vector2(1f, 0f), Vector2.Zero, new Vector2(20f, 20f), BottomRight);
         bar.UpgradeViewContainer = upgrade;

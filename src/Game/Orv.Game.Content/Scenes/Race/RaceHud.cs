@@ -6,6 +6,8 @@ using Orv.Engine;
 using Orv.Engine.Splines;
 using Orv.Engine.Ui;
 using Orv.Engine.Ui.Text;
+using Orv.Engine.Ui.Rendering;
+using Orv.Localization.Runtime;
 using Orv.Ui.Runtime;
 using Orv.ScenarioNodeGraph.Runtime;
 using Orv.Content.Scenes.VehicleStreet;
@@ -33,9 +35,18 @@ public sealed class RaceHud : Component
     private Vehicle? _chased;
     private IReadOnlyList<AiCarController> _police = [];
 
-    public const string WrongWayText = "WRONG WAY!";
-    public const string BrakeHint = "Let go of the stick to brake";
-    public const string GasHint = "Push the stick up to drive";
+    public const string WrongWayText = "UI_Race_Wrong_Way";
+    public const string BrakeHint = "UI_Race_Hint_Brake";
+    public const string GasHint = "UI_Race_Hint_Gas";
+
+    /// <summary>The key of a race's title on the board, made from the race's scene name.</summary>
+    public static string TitleKey(string raceName) => "UI_Race_Title_" + raceName;
+
+    private const string PositionKey = "UI_Race_Position";
+    private const string ChaseKey = "UI_Race_Chase";
+    private const string ChasePoliceKey = "UI_Race_Chase_Police";
+    private const string HuntKey = "UI_Race_Hunt";
+    private const string HuntDoneKey = "UI_Race_Hunt_Done";
 
     public Joystick Joystick { get; private set; } = null!;
     public DirectControlMissionHud MissionHud { get; private set; } = null!;
@@ -61,7 +72,8 @@ public sealed class RaceHud : Component
     /// <summary>The player's place among the racers (1 leads).</summary>
     public int Place { get; private set; } = 1;
 
-    public static RaceHud Build(Scene scene, string title)
+    /// <param name="titleKey">The race's title, a localization key.</param>
+    public static RaceHud Build(Scene scene, string titleKey)
     {
         var canvasRoot = scene.CreateObject("Race HUD canvas");
         canvasRoot.AddComponent<RectTransform>();
@@ -105,11 +117,13 @@ public sealed class RaceHud : Component
         HudArt.Panel(board, HudArt.Navy, HudArt.Border);
         var titleBox = UiBuild.Child(board, "Title");
         UiBuild.Place(titleBox, new Vector2(0.5f, 1), new Vector2(0, -8), new Vector2(420, 28), new Vector2(0.5f, 1));
-        hud.Title = UiBuild.Text(titleBox, "<b>" + title.ToUpperInvariant() + "</b>", 20, HudArt.Gold, TextAlignment.Center, wrap: false);
+        hud.Title = UiBuild.Text(titleBox, titleKey, 20, HudArt.Gold, TextAlignment.Center, wrap: false);
+        hud.Title.FontStyle = UiFontStyle.Bold;
         hud.ProgressFill = VehicleHud.Bar(board, "Progress", new Vector2(20, 38), new Vector2(400, 16), HudArt.Gold);
         var status = UiBuild.Child(board, "Status");
         UiBuild.Place(status, new Vector2(0.5f, 0), new Vector2(0, 8), new Vector2(420, 28), new Vector2(0.5f, 0));
         hud.Status = UiBuild.Text(status, "", 20, Color.White, TextAlignment.Center, wrap: false);
+        hud._status = LocalizationLabel.Of(hud.Status);
 
         // Pause (top right).
         var (pause, _) = UiBuild.Button(root, "Pause", "II", HudArt.NavyLight, new Vector2(1, 1), new Vector2(-24, -22), new Vector2(64, 64), 28f);
@@ -125,7 +139,7 @@ public sealed class RaceHud : Component
         HudArt.Panel(wrong, HudArt.Red, HudArt.Border, pill: true);
         var wrongText = UiBuild.Child(wrong, "Text");
         UiBuild.Fill(wrongText, 6);
-        UiBuild.Text(wrongText, "<b>" + WrongWayText + "</b>", 40, Color.White, TextAlignment.Center, wrap: false);
+        UiBuild.Text(wrongText, WrongWayText, 40, Color.White, TextAlignment.Center, wrap: false).FontStyle = UiFontStyle.Bold;
         var wrongGroup = wrong.AddComponent<CanvasGroup>();
         hud.WrongWay = root.AddComponent<WrongWayMessage>();
         hud.WrongWay.MessageGroup = wrongGroup;
@@ -137,7 +151,7 @@ public sealed class RaceHud : Component
         HudArt.Panel(countdown, new Color(0.45f, 0.06f, 0.06f, 0.9f), HudArt.Border);
         var caption = UiBuild.Child(countdown, "Caption");
         UiBuild.Place(caption, new Vector2(0.5f, 1), new Vector2(0, -6), new Vector2(340, 28), new Vector2(0.5f, 1));
-        UiBuild.Text(caption, "CATCH UP OR LOSE THEM", 18, HudArt.Gold, TextAlignment.Center, wrap: false);
+        UiBuild.Text(caption, "UI_Race_Catch_Up", 18, HudArt.Gold, TextAlignment.Center, wrap: false);
         var timer = UiBuild.Child(countdown, "Timer");
         UiBuild.Place(timer, new Vector2(0.5f, 0), new Vector2(0, 4), new Vector2(340, 56), new Vector2(0.5f, 0));
         var timerText = UiBuild.Text(timer, "05.00", 48, Color.White, TextAlignment.Center, wrap: false);
@@ -169,12 +183,17 @@ public sealed class RaceHud : Component
         return hint;
     }
 
-    public void Bind(Vehicle vehicle, SplinePath path)
+    /// <summary>The key of a car's name on the plate, made from its "vehicle" id.</summary>
+    public static string CarNameKey(string carId) => "UI_Car_" + carId;
+
+    /// <param name="carId">The car's "vehicle" id: the plate shows its name in the player's language.</param>
+    public void Bind(Vehicle vehicle, SplinePath path, string? carId = null)
     {
         _vehicle = vehicle;
         _path = path;
         _pathLength = path.CalculateLength();
-        CarName.Text = vehicle.Name;
+        if (carId != null) LocalizationLabel.Of(CarName).SetKeyNoFormat(CarNameKey(carId));
+        else CarName.Text = vehicle.Name;
     }
 
     /// <summary>Racers the player's place counts against.</summary>
@@ -201,7 +220,7 @@ public sealed class RaceHud : Component
         UiBuild.Panel(icon, Color.White, raycast: false).Sprite = HudArt.Icon("target");
         var word = UiBuild.Child(fireObject, "Caption");
         UiBuild.Place(word, new Vector2(0.5f, 0.5f), new Vector2(0, -34), new Vector2(120, 30), new Vector2(0.5f, 0.5f));
-        UiBuild.Text(word, "<b>FIRE</b>", 22, Color.White, TextAlignment.Center, wrap: false);
+        UiBuild.Text(word, "UI_Race_Fire", 22, Color.White, TextAlignment.Center, wrap: false).FontStyle = UiFontStyle.Bold;
         // The mark over the button: a ring and its words side by side, laid out again each time it shows.
         // The pill is the holder's, outside the row: its fill is a child of its own and would be laid out as a cell.
         var ready = UiBuild.Child(root, "Fire ready");
@@ -214,7 +233,7 @@ public sealed class RaceHud : Component
         UiBuild.Panel(ring, HudArt.Red, raycast: false).Sprite = HudArt.Icon("target");
         var text = UiBuild.Child(row, "Text");
         UiBuild.Rect(text).SizeDelta = new Vector2(170, 30);
-        UiBuild.Text(text, "<b>TARGET IN SIGHT</b>", 16, HudArt.Gold, TextAlignment.Center, wrap: false);
+        UiBuild.Text(text, "UI_Race_Target_In_Sight", 16, HudArt.Gold, TextAlignment.Center, wrap: false).FontStyle = UiFontStyle.Bold;
         ready.AddComponent<Orv.VehicleSystem.Runtime.Race.Tools.SizeLayoutRefresher>().TriggerType = Orv.VehicleSystem.Runtime.Race.TriggerType.OnEnable;
         ready.SetActive(false);
         FireReady = ready;
@@ -243,7 +262,7 @@ public sealed class RaceHud : Component
         var canvasRoot = SceneObject.Parent!;
         var layer = UiBuild.Child(canvasRoot, "Final button layer");
         UiBuild.Fill(layer);
-        var (button, _) = UiBuild.Button(layer, "Final", "FINISH  »", HudArt.NavyLight, new Vector2(1, 0), new Vector2(-130, 70), new Vector2(200, 64), 24f);
+        var (button, _) = UiBuild.Button(layer, "Final", "UI_Race_Finish", HudArt.NavyLight, new Vector2(1, 0), new Vector2(-130, 70), new Vector2(200, 64), 24f);
         Final = layer.AddComponent<FinalButton>();
         Final.Button = button;
         Final.CutsceneStarter = starter;
@@ -286,14 +305,8 @@ public sealed class RaceHud : Component
                 if (_police[i] is { Enabled: true } p && p.Vehicle is { IsDead: false } car && Vector3.Distance(car.Rigidbody.Position, _vehicle.Rigidbody.Position) < 30) onTail++;
             var chase = (int.MinValue, gap, onTail);
             if (ShowsStatus(chase)) return;
-            if (!_statusTexts.TryGetValue(chase, out var chaseText))
-            {
-                chaseText = onTail > 0
-                    ? string.Format(CultureInfo.InvariantCulture, "Target {0} m  ·  <color=#FF6A5A>POLICE ON YOUR TAIL: {1}</color>", gap, onTail)
-                    : string.Format(CultureInfo.InvariantCulture, "Target {0} m ahead: stay on it", gap);
-                KeepStatusText(chase, chaseText);
-            }
-            Status.Text = chaseText;
+            if (onTail > 0) ShowStatus(ChasePoliceKey, gap, onTail);
+            else ShowStatus(ChaseKey, gap);
             return;
         }
         if (_targets.Count > 0)
@@ -308,14 +321,8 @@ public sealed class RaceHud : Component
             }
             var hunt = (int.MaxValue, left, left > 0 ? nearest : -1);
             if (ShowsStatus(hunt)) return;
-            if (!_statusTexts.TryGetValue(hunt, out var huntText))
-            {
-                huntText = left > 0
-                    ? string.Format(CultureInfo.InvariantCulture, "Targets left {0} / {1}  ·  nearest {2} m", left, _targets.Count, nearest)
-                    : "<color=#7CFF7C>ALL TARGETS DOWN: CROSS THE LINE</color>";
-                KeepStatusText(hunt, huntText);
-            }
-            Status.Text = huntText;
+            if (left > 0) ShowStatus(HuntKey, left, _targets.Count, nearest);
+            else ShowStatus(HuntDoneKey);
             return;
         }
         var ahead = 0;
@@ -325,27 +332,21 @@ public sealed class RaceHud : Component
         var percent = (int)MathF.Round(Progress * 100, MidpointRounding.AwayFromZero);
         var race = (Place, _rivals.Count + 1, percent);
         if (ShowsStatus(race)) return;
-        if (!_statusTexts.TryGetValue(race, out var raceText))
-        {
-            raceText = string.Format(CultureInfo.InvariantCulture, "Position {0} / {1}  ·  {2} %", Place, _rivals.Count + 1, percent);
-            KeepStatusText(race, raceText);
-        }
-        Status.Text = raceText;
+        ShowStatus(PositionKey, Place, _rivals.Count + 1, percent);
+    }
+
+    /// <summary>The status line: a key's text in the player's language with the figures, kept in it across a change of language.</summary>
+    private void ShowStatus(string key, params object[] figures)
+    {
+        _status ??= LocalizationLabel.Of(Status);
+        _status.SetKeyAndFormatValue(key, figures);
     }
 
     // The texts are made again only when the figures they show change (the speed, the gap, the place, the percent).
     private int _shownKmh = -1;
     private (int, int, int) _shownStatus = (-1, -1, -1);
 
-    // Each status line is made once per figures met (a race's places by percents, a chase's gaps by police on the
-    // tail), up to a bound: the figures come back again and again as the cars trade places and gaps.
-    private const int MaxStatusTexts = 4096;
-    private readonly Dictionary<(int, int, int), string> _statusTexts = new();
-
-    private void KeepStatusText((int, int, int) figures, string text)
-    {
-        if (_statusTexts.Count < MaxStatusTexts) _statusTexts[figures] = text;
-    }
+    private LocalizationLabel? _status;
 
     /// <summary>True when the status line already shows these figures; else they are taken as shown.</summary>
     private bool ShowsStatus((int, int, int) figures)

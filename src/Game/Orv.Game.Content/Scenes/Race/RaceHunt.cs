@@ -127,17 +127,23 @@ internal static class RaceHunt
         return p;
     }
 
-    /// <summary>A red ring over a target car, shown while the gunner aims at it.</summary>
+    /// <summary>
+    /// A red ring round a target car, shown while the gunner aims at it: a thin hollow ring about the car's middle,
+    /// wide enough that the car, seen from any side, stands inside it, so the ring frames the car and hides none of it.
+    /// </summary>
     private static void Sight(Vehicle car)
     {
+        var (centre, radius) = GunnerSight.Frame(car.SceneObject);
         var root = car.SceneObject.CreateChild("Sight");
-        root.Transform.LocalPosition = new Vector3(0, 1.0f, 0);
-        root.Transform.LocalScale = new Vector3(0.014f);
-        RaceScenes.UiBuildRect(root, new Vector2(200, 200));
+        RaceScenes.UiBuildRect(root, new Vector2(GunnerSight.Pixels, GunnerSight.Pixels));
         var canvas = root.AddComponent<Canvas>();
         canvas.RenderMode = CanvasRenderMode.WorldSpace;
-        var ring = UiBuild.Panel(root, HudArt.Red, raycast: false);
-        ring.Sprite = HudArt.Icon("target");
+        // Placed once the canvas is made (its rectangle starts at the parent's origin).
+        root.Transform.LocalPosition = centre;
+        // The ring's stroke lies inside its picture's edge: the car stands within the stroke's inner side.
+        root.Transform.LocalScale = new Vector3(2f * radius / (GunnerSight.Pixels * GunnerSight.RingInner));
+        var ring = UiBuild.Panel(root, HudArt.Red.WithAlpha(0.9f), raycast: false);
+        ring.Sprite = HudArt.Icon("ring");
         var sight = car.SceneObject.AddComponent<GunnerSight>();
         sight.Car = car;
         sight.Ring = root;
@@ -224,9 +230,29 @@ public sealed class RaceGunner : Component
     }
 }
 
-/// <summary>The ring over a target car: on while the race's gunner aims at this car, turned to the camera.</summary>
+/// <summary>The ring round a target car: on while the race's gunner aims at this car, turned to the camera.</summary>
 public sealed class GunnerSight : Component
 {
+    /// <summary>Pixels across the sight's world-space canvas.</summary>
+    public const float Pixels = 200f;
+
+    /// <summary>The share of the ring picture's width inside its stroke (the hollow).</summary>
+    public const float RingInner = 0.76f;
+
+    /// <summary>The middle of the car's model in its own space and the radius round it that holds the whole model (half its box's diagonal).</summary>
+    public static (Vector3 Centre, float Radius) Frame(SceneObject car)
+    {
+        var toCar = Matrix4x4.Invert(car.Transform.LocalToWorldMatrix, out var inverse) ? inverse : Matrix4x4.Identity;
+        MeshBounds? box = null;
+        foreach (var renderer in car.GetComponentsInChildren<MeshRenderer>(includeInactive: false))
+        {
+            var local = renderer.LocalBounds.Transform(renderer.Transform.LocalToWorldMatrix * toCar);
+            box = box is { } b ? b.Encapsulate(local) : local;
+        }
+        if (box is not { } found) return (new Vector3(0f, 1f, 0f), 2.5f);
+        return (found.Center, found.Size.Length() * 0.5f);
+    }
+
     public Vehicle? Car { get; set; }
     public SceneObject? Ring { get; set; }
     public RaceGunner? Gunner { get; set; }

@@ -119,7 +119,7 @@ public static class RaceScenes
         var path = HarbourTrack.Path(scene);
 
         scene.Container.BindInstance(VehicleStreetScene.SkidMarks(scene));
-        var hud = RaceHud.Build(scene, definition.Title ?? string.Empty);
+        var hud = RaceHud.Build(scene, RaceHud.TitleKey(scene.Name));
         scene.Container.BindInstance(hud.Joystick);
         var bubbles = StoryBubbles.AddTo(scene, topBand: 150f, bottomBand: 160f);
 
@@ -164,7 +164,7 @@ public static class RaceScenes
 
         if (options.Autopilot) Autopilot(player, HarbourTrack.Path(scene, HarbourTrack.LaneOffset(1) * 0.65f));
         if (gunner != null) gunner.Autopilot = player.Root.GetComponent<RaceAutopilot>();
-        hud.Bind(player.Vehicle, path);
+        hud.Bind(player.Vehicle, path, definition.PlayerCar);
         hud.Cracks.CracksSpeed = 1.5f;
 
         // The rules every race keeps.

@@ -117,7 +117,7 @@ public static class StreetCombatServices
 
         var skipRoot = UiBuild.Child(hud, "SkipCutscene");
         UiBuild.Place(skipRoot, new Vector2(1f, 1f), new Vector2(-24f, -80f), new Vector2(150f, 46f), new Vector2(1f, 1f));
-        var (button, _) = UiBuild.Button(skipRoot, "Skip", "SKIP ▶▶", HudArt.Navy, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(150f, 46f), 20f);
+        var (button, _) = UiBuild.Button(skipRoot, "Skip", "UI_Skip_Cutscene", HudArt.Navy, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(150f, 46f), 20f);
         var skip = skipRoot.AddComponent<CombatHubCutsceneSkipButton>();
         skip.Button = button;
 

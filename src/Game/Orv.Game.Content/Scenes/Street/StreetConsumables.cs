@@ -76,7 +76,7 @@ public static class StreetConsumables
         {
             var grenade = entry.LootId == Grenade;
             var (button, o) = HudArt.RoundButton(hudRoot, "UseConsumable_" + entry.LootId, grenade ? "circle" : "plus", grenade ? HudArt.GreenDark : HudArt.Red,
-                grenade ? "GRENADE" : "FIRST AID", 96f);
+                grenade ? "UI_Hud_Grenade" : "UI_Hud_First_Aid", 96f);
             UiBuild.Place(o, new Vector2(1f, 0f), new Vector2(-236f - 118f * list.Count, 96f), new Vector2(96f, 96f), new Vector2(0.5f, 0.5f));
             if (grenade) GrenadeIcon(o);
             var counter = UiBuild.Child(o, "Counter");

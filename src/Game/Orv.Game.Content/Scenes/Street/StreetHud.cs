@@ -103,7 +103,7 @@ public static class StreetHud
         iconImage.PreserveAspect = true;
         bar.BulletIcon = iconImage;
         bar.AmmoCountLabel = UiBuild.TextAt(ammo, "Count", "x0", 16f, Orv.Engine.Ui.Color.White, new Vector2(0.5f, 0.5f), new Vector2(12f, 0f), new Vector2(80f, 24f), bold: true, wrap: false);
-        bar.ReloadingLabel = UiBuild.TextAt(ammo, "Reloading", "RELOADING", 14f, HudArt.Gold, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(116f, 24f), bold: true, wrap: false);
+        bar.ReloadingLabel = UiBuild.TextAt(ammo, "Reloading", "UI_Hud_Reloading", 14f, HudArt.Gold, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(116f, 24f), bold: true, wrap: false);
         ammo.SetActive(false);
         panel.CanvasGroup = group;
         panel.PanelTransform = UiBuild.Rect(moving);

@@ -69,7 +69,7 @@ public static class StreetMissionHud
         var view = UiBuild.Child(o, "View");
         UiBuild.Fill(view);
         HudArt.Panel(view, HudArt.Navy, HudArt.Gold, pill: true);
-        hint.Text = UiBuild.TextAt(view, "Text", "Blocked! Go around.", 20f, HudArt.Gold, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(340f, 36f),
+        hint.Text = UiBuild.TextAt(view, "Text", DirectControlMissionBlockedHint.LOC_KEY, 20f, HudArt.Gold, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(340f, 36f),
             bold: true, wrap: false);
         hint.View = view;
     }

@@ -86,7 +86,7 @@ public static class StreetSceneBuilder
                 dummy.Bar = panel;
             }
             var rules = practice.AddComponent<PracticeRules>();
-            rules.LeaveButton = LeaveButton(hud.Root, layout.Title);
+            rules.LeaveButton = LeaveButton(hud.Root, layout);
         }
 
         Install(scene, player, gameplayCamera, hud);
@@ -301,15 +301,18 @@ public static class StreetSceneBuilder
         return panel;
     }
 
-    private static Button LeaveButton(SceneObject hud, string title)
+    /// <summary>The key of a practice street's title bar ("BACK STREET · PRACTICE"), made from the scene's name.</summary>
+    public static string PracticeTitleKey(StreetLayout layout) => "UI_Practice_Title_" + layout.SceneName;
+
+    private static Button LeaveButton(SceneObject hud, StreetLayout layout)
     {
         var bar = UiBuild.Child(hud, "TopBar");
         // Wide enough for a long street's name beside the button (the boss's yard).
         UiBuild.Place(bar, new Vector2(0.5f, 1f), new Vector2(0f, -14f), new Vector2(540f, 52f), new Vector2(0.5f, 1f));
         HudArt.Panel(bar, HudArt.Navy, HudArt.Border, pill: true);
-        UiBuild.TextAt(bar, "Title", "<b>" + title.ToUpperInvariant() + "</b>  ·  PRACTICE", 22f, HudArt.Gold, new Vector2(0f, 0.5f), new Vector2(26f, 0f), new Vector2(390f, 40f),
+        UiBuild.TextAt(bar, "Title", PracticeTitleKey(layout), 22f, HudArt.Gold, new Vector2(0f, 0.5f), new Vector2(26f, 0f), new Vector2(390f, 40f),
             TextAlignment.Left, pivot: new Vector2(0f, 0.5f), wrap: false);
-        var (button, _) = UiBuild.Button(bar, "Leave", "LEAVE", HudArt.Red, new Vector2(1f, 0.5f), new Vector2(-8f, 0f), new Vector2(104f, 38f), 20f);
+        var (button, _) = UiBuild.Button(bar, "Leave", "UI_Leave_Caps", HudArt.Red, new Vector2(1f, 0.5f), new Vector2(-8f, 0f), new Vector2(104f, 38f), 20f);
         UiBuild.Rect(button.SceneObject).Pivot = new Vector2(1f, 0.5f);
         return button;
     }

@@ -34,8 +34,9 @@ public sealed class VehicleHud : Component
     /// <summary>The autopilot driving the car until the player takes the stick, if any.</summary>
     public StreetAutopilot? Autopilot { get; set; }
 
-    public const string DriveHint = "Drag the stick, or hold W A S D / the arrow keys, to drive";
-    public const string AutopilotHint = "Autopilot: take the stick to drive";
+    public const string DriveHint = "UI_Vehicle_Hint_Drive";
+    public const string AutopilotHint = "UI_Vehicle_Hint_Autopilot";
+    public const string WreckedHint = "UI_Vehicle_Wrecked";
 
     public static VehicleHud Build(Scene scene)
     {
@@ -124,14 +125,16 @@ public sealed class VehicleHud : Component
         var speed = UiBuild.Text(value, "0", 64, Color.White, TextAlignment.Center, wrap: false);
         var unit = UiBuild.Child(gauge, "Unit");
         UiBuild.Place(unit, new Vector2(0.5f, 0), new Vector2(0, 8), new Vector2(220, 30), new Vector2(0.5f, 0));
-        UiBuild.Text(unit, "km/h", 22, HudArt.Gold, TextAlignment.Center, wrap: false);
+        UiBuild.Text(unit, "UI_Hud_Kmh", 22, HudArt.Gold, TextAlignment.Center, wrap: false);
         return speed;
     }
 
-    public void Bind(Vehicle vehicle)
+    /// <param name="carId">The car's "vehicle" id: the plate shows its name in the player's language.</param>
+    public void Bind(Vehicle vehicle, string? carId = null)
     {
         _vehicle = vehicle;
-        CarName.Text = vehicle.Name;
+        if (carId != null) Orv.Localization.Runtime.LocalizationLabel.Of(CarName).SetKeyNoFormat(Orv.Content.Scenes.Race.RaceHud.CarNameKey(carId));
+        else CarName.Text = vehicle.Name;
     }
 
     /// <summary>A car nearer than this (metres) counts as on the player's tail.</summary>
@@ -186,12 +189,10 @@ public sealed class VehicleHud : Component
         if (count != _shownPursuers)
         {
             _shownPursuers = count;
-            Pursuit.Text = count switch
-            {
-                0 => "Police lost: keep driving",
-                1 => "POLICE CHASE: 1 car on your tail",
-                _ => $"POLICE CHASE: {count} cars on your tail",
-            };
+            var pursuit = Orv.Localization.Runtime.LocalizationLabel.Of(Pursuit);
+            if (count == 0) pursuit.SetKeyNoFormat("UI_Vehicle_Police_Lost");
+            else if (count == 1) pursuit.SetKeyNoFormat("UI_Vehicle_Police_One");
+            else pursuit.SetKeyAndFormatValue("UI_Vehicle_Police_Many", count);
         }
         var flash = (World.Time.FrameTimeSeconds * 4 % 2) < 1 && count > 0;
         _lampLeft!.Color = flash ? HudArt.Red : HudArt.Blue;
@@ -200,6 +201,7 @@ public sealed class VehicleHud : Component
 
     // The speed's text is made again only when the shown speed changes.
     private int _shownKmh = -1;
+    private string? _shownHint;
 
     protected override void Update()
     {
@@ -215,7 +217,13 @@ public sealed class VehicleHud : Component
             _shownKmh = kmh;
             Speed.Text = kmh.ToString(CultureInfo.InvariantCulture);
         }
-        Hint.Text = _vehicle.IsDead ? "Wrecked" : Autopilot is { IsDriving: true } ? AutopilotHint : DriveHint;
+        var hint = _vehicle.IsDead ? WreckedHint : Autopilot is { IsDriving: true } ? AutopilotHint : DriveHint;
+        // The key is set again only when it changes: the label keeps its text in the player's language.
+        if (!ReferenceEquals(hint, _shownHint))
+        {
+            _shownHint = hint;
+            Orv.Localization.Runtime.LocalizationLabel.Of(Hint).SetKeyNoFormat(hint);
+        }
         UpdatePursuit();
     }
 }

@@ -125,7 +125,7 @@ public static class VehicleStreetScene
             parked.Add(DrivableCars.Spawn(world, kit, records[PoliceCarId], new Vector3(Layout.LaneX(3) + 0.4f, 0, 34), 0, cars, CarDriver.Parked, Layers.EnemyVehicle));
             parked.Add(DrivableCars.Spawn(world, kit, records[VanId], new Vector3(Layout.LaneX(0) - 0.4f, 0, 58), 180, cars, CarDriver.Parked, Layers.FriendlyVehicle));
         }
-        hud.Bind(player.Vehicle);
+        hud.Bind(player.Vehicle, PlayerCarId);
 
         if (options.Autopilot)
         {

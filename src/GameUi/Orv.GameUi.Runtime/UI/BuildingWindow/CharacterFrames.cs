@@ -105,9 +105,7 @@ public class GymFrame : BuildingWindowFrame
         if (stats == null) return;
         var max = stats.IsMaxLvl();
         if (LevelTxt != null)
-            LevelTxt.Text = max
-                ? string.Format(CultureInfo.InvariantCulture, "Level {0} <size=58><style=Style 3 Oswald>MAX</style></size>", stats.Level)
-                : string.Format(CultureInfo.InvariantCulture, "Level {0} <size=58><sprite=\"GreenArrow_Spaced\" index=0><style=Style 3 Oswald> Level {1}</style></size>", stats.Level, stats.Level + 1);
+            Orv.Localization.Runtime.LocalizationLabel.Of(LevelTxt).SetKeyAndFormatValue(Orv.Core.Runtime.UI.Windows.StatsWindow.LevelKey(max), stats.Level, stats.Level + 1);
         ColoredBtnUpgrade?.CheckActive(stats.IsCanUpgrade());
         if (CostTxt != null)
         {

@@ -16,9 +16,16 @@ public sealed class ShowRating : Component
     public const string RatingPercentKey = "RatingPercent";
     public const float Growth = 1.4f;
 
+    /// <summary>The line's key; its English row reads as <see cref="TextTemplate"/>.</summary>
+    public const string TextKey = "UI_Rating_Beat";
+
+    private Orv.AddressablesSystem.Abstractions.ILocalizationService? _localization;
+
     public Label? Text { get; set; }
     public string TextTemplate { get; set; } = "You beat {0}% of players!";
     public float StartValue { get; set; } = 53f;
+
+    public void Inject(Optional<Orv.AddressablesSystem.Abstractions.ILocalizationService> localization) => _localization = localization.Value;
 
     protected override void OnEnable()
     {
@@ -26,7 +33,10 @@ public sealed class ShowRating : Component
         if (!store.HasKey(RatingPercentKey)) store.SetFloat(RatingPercentKey, StartValue);
         var value = store.GetFloat(RatingPercentKey, StartValue);
         var shown = (int)MathF.Round(value, MidpointRounding.ToEven);
-        if (Text != null) Text.Text = string.Format(CultureInfo.InvariantCulture, TextTemplate, shown);
+        // In the player's language, following a change of it, when the tables hold the line; else the English line.
+        if (Text != null && _localization != null && _localization.HasIdent(TextKey))
+            Orv.Localization.Runtime.LocalizationLabel.Of(Text).SetKeyAndFormatValue(TextKey, shown);
+        else if (Text != null) Text.Text = string.Format(CultureInfo.InvariantCulture, TextTemplate, shown);
         store.SetFloat(RatingPercentKey, value + Growth);
     }
 }

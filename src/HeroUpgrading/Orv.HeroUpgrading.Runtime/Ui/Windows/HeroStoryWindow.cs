@@ -121,7 +121,8 @@ public sealed class HeroStoryWindowView : Component
     public Image? ButtonDot { get; set; }
     public Image? GotRewardImage { get; set; }
     public Label? ChapterTitle { get; set; }
-    public string ChapterTitleFormat { get; set; } = "Chapter {0}";
+    /// <summary>The key of a chapter's heading ("Chapter {0}" in English).</summary>
+    public const string ChapterTitleKey = "UI_Story_Chapter";
     public Label? ChapterText { get; set; }
     public SceneObject? ChapterContent { get; set; }
     public SceneObject? ChapterUnavailable { get; set; }
@@ -207,7 +208,7 @@ public sealed class HeroStoryWindowView : Component
     {
         if (ChapterTitle != null)
         {
-            ChapterTitle.Text = string.Format(CultureInfo.InvariantCulture, ChapterTitleFormat, index);
+            Orv.Localization.Runtime.LocalizationLabel.Of(ChapterTitle).SetKeyAndFormatValue(ChapterTitleKey, index);
             ChapterTitle.SceneObject.SetActive(true);
         }
         ChapterContent?.SetActive(true);

@@ -120,13 +120,22 @@ public sealed class FilterDropdown : Component
         OnSortingSelected?.Invoke(SelectedSortingType);
     }
 
+    /// <summary>The chosen item's caption on the closed dropdown: the item's key when it has one, so the title
+    /// follows the language as the item does (its label may not be translated yet when the list is wired).</summary>
+    private void ShowTitle(FilterDropdownItem item)
+    {
+        var key = item.TextLabel?.SceneObject.GetComponent<Orv.Localization.Runtime.LocalizationLabel>()?.CurrentKey;
+        if (!string.IsNullOrEmpty(key)) Orv.Localization.Runtime.LocalizationLabel.Of(Title!).SetKeyNoFormat(key);
+        else Title!.Text = item.Text;
+    }
+
     private void MarkItems()
     {
         foreach (var item in _items)
         {
             item.SetSelected(item.SortingType == SelectedSortingType);
             if (item.SortingType == SelectedSortingType && Title != null)
-                Title.Text = item.Text;
+                ShowTitle(item);
         }
     }
 }

@@ -29,7 +29,8 @@ public class GetResourcesWindow : WindowBase, Orv.Ui.GameWindows.IGetResourcesWi
     public HudItemPanel? TicketPanel { get; set; }
     /// <summary>The caption of an exchange link; its one value is the number of tickets it buys.</summary>
     public Dictionary<LinkItem, Orv.Engine.Ui.Label> ExchangeCaptions { get; } = new();
-    public string ExchangeCaptionFormat { get; set; } = "Buy {0} ticket(s)";
+    /// <summary>The key of an exchange link's caption ("Buy {0} ticket(s)" in English).</summary>
+    public const string ExchangeCaptionKey = "UI_GetResources_Buy_Tickets";
 
     public IInventory? Inventory { get; set; }
     public ILocalizationService? Localization { get; set; }
@@ -90,16 +91,24 @@ public class GetResourcesWindow : WindowBase, Orv.Ui.GameWindows.IGetResourcesWi
             {
                 var amount = exchange.Reward.VisibleItems.FirstOrDefault()?.Amount ?? 0;
                 if (ExchangeCaptions.TryGetValue(link, out var caption))
-                    caption.Text = string.Format(CultureInfo.InvariantCulture, ExchangeCaptionFormat, amount);
+                    Orv.Localization.Runtime.LocalizationLabel.Of(caption).SetKeyAndFormatValue(ExchangeCaptionKey, amount);
                 if (link.ButtonText != null) link.ButtonText.Text = exchange.Cost?.ToString(false, true) ?? string.Empty;
             }
-            link.Interactable = CheckExchangeLinkAvailability(link);
+            ShowPrice(link);
         }
         if (Inventory != null)
         {
             GemPanel?.Initialize(Inventory);
             TicketPanel?.Initialize(Inventory);
         }
+    }
+
+    /// <summary>Whether the link's price can be paid (its face lit or greyed) and whether it takes presses.</summary>
+    private void ShowPrice(LinkItem link)
+    {
+        if (_exchangeLinks.TryGetValue(link, out var exchange))
+            link.ShowPrice(exchange.Cost == null || (Inventory != null && Inventory.CheckNotEnoughResources(exchange.Cost, false, out _)));
+        link.Interactable = CheckExchangeLinkAvailability(link);
     }
 
     private IEnumerable<LinkItem> Links()
@@ -139,6 +148,8 @@ public class GetResourcesWindow : WindowBase, Orv.Ui.GameWindows.IGetResourcesWi
         if (!_exchangeLinks.TryGetValue(item, out var exchange)) return;
         if (exchange.Cost != null && (Inventory == null || !Inventory.CheckNotEnoughResources(exchange.Cost, true, out _))) return;
         exchange.Apply();
+        // What is left may no longer pay for a link.
+        foreach (var link in Links()) ShowPrice(link);
         var from = item.ButtonText?.Transform.Position ?? item.Transform.Position;
         foreach (var reward in exchange.Reward.VisibleItems)
             Layers?.FlyFxResource(from, reward, TicketPanel?.Target);

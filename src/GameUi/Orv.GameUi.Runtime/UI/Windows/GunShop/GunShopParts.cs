@@ -64,7 +64,16 @@ public class GunShopTile : Component
     {
         if (_weapon == null) return;
         if (NameText != null) NameText.Text = _weapon.Name;
-        if (LevelText != null) LevelText.Text = _weapon.IsUnlock ? string.Format(CultureInfo.InvariantCulture, "Lv {0}", _weapon.Level) : string.Empty;
+        if (LevelText != null)
+        {
+            if (_weapon.IsUnlock) Orv.Localization.Runtime.LocalizationLabel.Of(LevelText).SetKeyAndFormatValue("UI_Weapon_Level_Short", _weapon.Level);
+            else
+            {
+                // A locked gun shows no level: the label follows no key.
+                Orv.Localization.Runtime.LocalizationLabel.Of(LevelText).SetKeyNoFormat(string.Empty);
+                LevelText.Text = string.Empty;
+            }
+        }
         if (Frame != null) Frame.Color = GunShopColors.Of(_weapon.RarityColor);
         LockMark?.SetActive(!_weapon.IsUnlock);
         EquippedMark?.SetActive(_weapon.IsUnlock && _weaponSystem?.EquipedWeaponID == _weapon.Id);

@@ -151,7 +151,7 @@ public class WeaponsWindow : WindowBase
 
     public void UpdateWeapon(IWeapon weapon)
     {
-        if (TxtLvl != null) TxtLvl.Text = string.Format(CultureInfo.InvariantCulture, "Level {0}", weapon.Level);
+        if (TxtLvl != null) Orv.Localization.Runtime.LocalizationLabel.Of(TxtLvl).SetKeyAndFormatValue("UI_Weapon_Level", weapon.Level);
         if (WeaponIcon != null)
         {
             var sprite = string.IsNullOrEmpty(weapon.AssetId) ? null : _assetsManager?.GetSprite(weapon.AssetId, SpriteType.Small, string.Empty, AssetType.None);

@@ -76,6 +76,10 @@ public class StatsWindow : WindowBase
         MapCamera?.ActivateController();
     }
 
+    /// <summary>The key of the level line: the level and the next one, or the level at its top.</summary>
+    public static string LevelKey(bool max) => max ? "UI_Gym_Level_Max" : "UI_Gym_Level_Next";
+
+    /// <summary>The level line in English (the keys' English rows).</summary>
     public static string LevelLine(int level, bool max) => max
         ? string.Format(CultureInfo.InvariantCulture, "Level {0} <size=58><style=Style 3 Oswald>MAX</style></size>", level)
         : string.Format(CultureInfo.InvariantCulture, "Level {0} <size=58><sprite=\"GreenArrow_Spaced\" index=0><style=Style 3 Oswald> Level {1}</style></size>", level, level + 1);
@@ -85,7 +89,7 @@ public class StatsWindow : WindowBase
         var stats = _characterStats;
         if (stats == null) return;
         var m = stats.IsMaxLvl();
-        if (LevelTxt != null) LevelTxt.Text = LevelLine(stats.Level, m);
+        if (LevelTxt != null) Orv.Localization.Runtime.LocalizationLabel.Of(LevelTxt).SetKeyAndFormatValue(LevelKey(m), stats.Level, stats.Level + 1);
         ButtonLook.Apply(ColoredBtnUpgrade, stats.IsCanUpgrade(), UpgradeColor);
         if (CostTxt != null)
         {

@@ -133,8 +133,8 @@ public class MissionCompleteWindow : WindowBase
         BackButton?.SceneObject.SetActive(open && (_missionSystem?.IsCompleteMissionMapObjectId(1) ?? true));
         if (TitleLabel != null)
         {
-            var key = TitleKey(mission);
-            TitleLabel.Text = _localization?.Translate(CommonTable, key) ?? key;
+            // Through the label's translating component: the title follows a change of language while the window is open.
+            Orv.Localization.Runtime.LocalizationLabel.Of(TitleLabel).SetKeyNoFormat(TitleKey(mission));
         }
     }
 

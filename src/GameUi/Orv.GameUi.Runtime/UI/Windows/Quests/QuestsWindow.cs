@@ -26,6 +26,7 @@ public sealed class QuestWindowBtn : FrameBtn
 /// <summary>A page of the quests window; its title is shown while it is open.</summary>
 public sealed class QuestWindowFrame : FrameWindow
 {
+    /// <summary>The page's title key, shown as the window's title while the page is open.</summary>
     public string NameTitle { get; set; } = string.Empty;
     public QuestsWindow.QuestType QuestType { get; set; }
 }
@@ -198,9 +199,10 @@ public sealed class QuestsWindow : WindowBase, Orv.Ui.GameWindows.IQuestsWindow
             if (row.BtnGo != null) row.BtnGo.Interactable = false;
     }
 
-    public void SetMainTitle(string title)
+    /// <summary>The window's title: a page's title key, shown in the player's language and following a change of it.</summary>
+    public void SetMainTitle(string titleKey)
     {
-        if (MainTitle != null) MainTitle.Text = title;
+        if (MainTitle != null) Orv.Localization.Runtime.LocalizationLabel.Of(MainTitle).SetKeyNoFormat(titleKey);
     }
 
     public void OnUpdateQuestWindow()
