@@ -69,4 +69,23 @@ public sealed class StreetSceneScriptsTests
         Assert.False(bubble.Canvas.Enabled);
         Assert.Empty(rig.Errors);
     }
+
+    [Fact]
+    public void The_bar_sign_and_the_doormans_words_are_in_the_players_language()
+    {
+        var russian = new Dictionary<string, string>
+        {
+            [StreetSceneScripts.BarSignKey] = "БАР · ОТКРЫТ ВСЮ НОЧЬ",
+            [StreetSceneScripts.DoormanKey] = "Выпивка внутри. Разборки снаружи.",
+        };
+        using var rig = new StreetRig(StreetLayouts.BackStreet.SceneName,
+            bind: c => c.Bind<Orv.AddressablesSystem.Abstractions.ILocalizationService>().FromInstance(new Orv.Tests.Shared.UiServices.KeyTexts(russian)));
+        var sign = Assert.Single(rig.World.FindObjectsOfType<TypewriterEffect>());
+        rig.Host.RunUntil(() => !sign.IsTyping, 60 * 10);
+        Assert.Equal(russian[StreetSceneScripts.BarSignKey], ((Orv.Engine.Ui.Label)sign.textComponent!).Text);
+        var unlit = ((Orv.Engine.Ui.Label)sign.textComponent!).SceneObject.Transform.Parent!.SceneObject.GetComponent<Orv.Engine.Ui.Label>()!;
+        Assert.Equal(russian[StreetSceneScripts.BarSignKey], unlit.Text);
+        Assert.Equal(russian[StreetSceneScripts.DoormanKey], Assert.Single(rig.World.FindObjectsOfType<TalkWhenNear>()).Bubble!.Txt!.Text);
+        Assert.Empty(rig.Errors);
+    }
 }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Orv.AddressablesSystem.Abstractions;
 using Orv.Content.ModelKit;
 using Orv.Content.Windows;
 using Orv.Core.Abstractions;
@@ -42,8 +43,8 @@ public sealed class StreetSceneScripts : IStreetSceneDressing
             Helicopter(context.World, kit, root, new Vector3(0f, 8.5f, 16f), new Vector2(2.5f, 12f));
             foreach (var car in StreetLayouts.BackStreet.Props.Where(p => p.Kind is StreetPropKind.Car or StreetPropKind.Van))
                 CarTargetAt(context.World, root, car.Position, car.Yaw);
-            Sign(context.World, root, BarSignPosition, Translated(context.World, BarSignKey, BarSignWords));
-            Doorman(context.World, kit, root, context.Player.Transform, BarDoormanPosition, Translated(context.World, DoormanKey, DoormanWords));
+            Sign(context.World, root, BarSignPosition, BarSignWords);
+            Doorman(context.World, kit, root, context.Player.Transform, BarDoormanPosition, DoormanWords);
         }
     }
 
@@ -213,13 +214,6 @@ public sealed class StreetSceneScripts : IStreetSceneDressing
     /// <summary>How near (metres) the player comes to the doorman for his bubble to pop up.</summary>
     public const float DoormanTalkRadius = 7f;
 
-    /// <summary>The text of a localization key in the player's language; the English words while no table has it.</summary>
-    private static string Translated(World world, string key, string english)
-    {
-        var text = UiSystem.Of(world).Translator?.Translate(key);
-        return string.IsNullOrEmpty(text) || text == key ? english : text;
-    }
-
     /// <summary>
     /// The bar's sign board: a dark plate with a neon edge on a world canvas that always turns to the camera, so its
     /// words read whole from wherever the street is seen. The words stand on it unlit from the start and light up one
@@ -260,6 +254,11 @@ public sealed class StreetSceneScripts : IStreetSceneDressing
         typer.fullText = words;
         typer.startDelay = 1f;
         typer.typingSpeed = 0.12f;
+        o.AddComponent<StreetWords>().Set(BarSignKey, words, shown =>
+        {
+            dim.Text = shown;
+            typer.SetText(shown);
+        });
         o.SetActive(true);
     }
 
@@ -297,6 +296,7 @@ public sealed class StreetSceneScripts : IStreetSceneDressing
         bubble.Canvas = canvas;
         bubble.Txt = text;
         bubble.SetTxt(words);
+        bubbleRoot.AddComponent<StreetWords>().Set(DoormanKey, words, bubble.SetTxt);
         var talk = bubbleRoot.AddComponent<TalkWhenNear>();
         talk.Bubble = bubble;
         talk.Listener = player;
@@ -320,4 +320,50 @@ public sealed class TalkWhenNear : Component
         if (near && !Bubble.IsShowed) Bubble.ShowPanel();
         else if (!near && Bubble.IsShowed) Bubble.HidePanel();
     }
+}
+
+/// <summary>
+/// Puts a text key's words into the sign or speech bubble it sits on in the player's language, as the scene starts and
+/// again whenever the texts change (a switch of language); the English words stay where no table has the key.
+/// </summary>
+public sealed class StreetWords : Component
+{
+    private ILocalizationService? _localization;
+    private string _key = string.Empty;
+    private string _english = string.Empty;
+    private Action<string>? _show;
+
+    /// <summary>The localization service; a street scene built without the text tables (a demo) keeps the English words.</summary>
+    public void Inject(Optional<ILocalizationService> localization) => _localization = localization.Value;
+
+    public StreetWords Set(string key, string english, Action<string> show)
+    {
+        _key = key;
+        _english = english;
+        _show = show;
+        return this;
+    }
+
+    /// <summary>The key's text in the player's language, or the English words.</summary>
+    public string Words
+    {
+        get
+        {
+            var text = _localization?.Translate(_key);
+            return string.IsNullOrEmpty(text) || text == _key ? _english : text;
+        }
+    }
+
+    protected override void Start()
+    {
+        Show();
+        if (_localization != null) _localization.OnUpdated += Show;
+    }
+
+    protected override void OnDestroy()
+    {
+        if (_localization != null) _localization.OnUpdated -= Show;
+    }
+
+    private void Show() => _show?.Invoke(Words);
 }
