@@ -81,10 +81,9 @@ public sealed class LoaderTests : IDisposable
     private (Orv.Core.Runtime.StateMachine.SceneLoader Loader, List<string> Journal) SceneLoader()
     {
         var journal = new List<string>();
-        var context = World.CreateObject("Context").AddComponent<Orv.ServiceLocator.Runtime.GameContext>();
-        context.Bind(new Screens(journal));
-        context.Bind(new AddressableSceneLoader(World));
-        var loader = new Orv.Core.Runtime.StateMachine.SceneLoader(World, () => context, new Dictionary<int, string> { [1] = "Map" });
+        var boot = new Orv.Boot.Abstractions.BootHost();
+        boot.Attach(new Screens(journal), null);
+        var loader = new Orv.Core.Runtime.StateMachine.SceneLoader(World, boot, new AddressableSceneLoader(World), new Dictionary<int, string> { [1] = "Map" });
         loader.OnChangeLocation += () => journal.Add("changed " + loader.CurrentLocation);
         return (loader, journal);
     }

@@ -34,9 +34,8 @@ public sealed class PreloadStateTests
     [InlineData(true, false)]
     public void Before_the_first_mission_is_done_it_is_launched(bool completed, bool launched)
     {
-        using var rig = new FlowRig();
+        using var rig = new FlowRig(mapObjects: [1]);
         rig.World.KeyValueStore.SetString(PreloadState.AgreePolicyKey, "True");
-        rig.Context.Bind(new FakeMapMissions(1));
         rig.Missions.Missions.Add(new FakeStreetMission { Id = 1, MapObjectId = 1, IsCompleted = completed });
         rig.Run(() => rig.Machine.Enter<PreloadState>());
         Assert.Equal(launched, rig.Machine.IsStateActive<DirectControlMissionGameplayState>());

@@ -146,7 +146,7 @@ public sealed class InventoryRig
 
     public InventoryRig(long seed = 42, Dictionary<string, string>? tables = null, params (string, long, long)[] items)
     {
-        Inventory.Inject(Server, Cache, Rewards, Time, AnalyticsService, Optional.Of<IBankCatalogue>(Bank), Store, new Orv.ServiceLocator.Runtime.GameContext());
+        Inventory.Inject(Server, Cache, Rewards, Time, AnalyticsService, Optional.Of<IBankCatalogue>(Bank), Store, new Orv.Ui.Runtime.Windows.UiHost());
         Server.InitState = Fixtures.State(seed, items);
         Inventory.PreInitialize();
         var issues = Cache.Load(tables ?? Fixtures.Tables());

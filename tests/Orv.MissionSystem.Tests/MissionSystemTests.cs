@@ -197,8 +197,9 @@ public sealed class MissionSystemTests
         var rig = new Rig([Turf(1, 3, scenario: 1), Turf(2, 4, battle: 6), Turf(3, 5, race: 1)], [Map(101, 1, battle: 7)]);
         var states = new RecordingStates();
         var launcher = new Launcher();
-        launcher.Inject(rig.System, new Orv.ServiceLocator.Runtime.GameContext());
-        launcher.SetStates(() => states);
+        var host = new MissionStatesHost();
+        host.Attach(states);
+        launcher.Inject(rig.System, host);
         var starts = 0;
         rig.System.GetBuildingMissionById(2)!.OnMissionStart += _ => starts++;
 
@@ -219,8 +220,9 @@ public sealed class MissionSystemTests
         var rig = new Rig([Turf(1, 3)], state: """{"completedMissions":[{"missionId":1,"completedAt":"2026-01-01T00:00:00Z"}]}""");
         var states = new RecordingStates();
         var launcher = new Launcher();
-        launcher.Inject(rig.System, new Orv.ServiceLocator.Runtime.GameContext());
-        launcher.SetStates(() => states);
+        var host = new MissionStatesHost();
+        host.Attach(states);
+        launcher.Inject(rig.System, host);
 
         launcher.LaunchTurfMission(3);
         launcher.LaunchTurfMission(11);

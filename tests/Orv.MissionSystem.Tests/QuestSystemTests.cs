@@ -35,9 +35,9 @@ public sealed class QuestSystemTests
             var container = new Container();
             container.BindInstance<IQuestSystem>(System);
             factory.Inject(container);
-            var context = new Orv.ServiceLocator.Runtime.GameContext();
-            context.Bind(Windows);
-            System.Inject(Time, null!, Server, Analytics, Rewards, new Unlocks(unlocked), Dispatcher, factory, factory, context, Texts);
+            var ui = new Orv.Ui.Runtime.Windows.UiHost();
+            ui.Attach(Windows, null);
+            System.Inject(Time, null!, Server, Analytics, Rewards, new Unlocks(unlocked), Dispatcher, factory, factory, ui, new Orv.MissionSystem.Abstractions.MissionStatesHost(), Texts);
             System.SetDelay((_, token) => Task.Delay(Timeout.Infinite, token));
             System.PreInitialize();
         }

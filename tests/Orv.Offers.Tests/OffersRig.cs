@@ -51,7 +51,7 @@ internal sealed class OffersRig
     {
         Server.InitState = GameServerDouble.State($$"""{ "offers": {{offers}}, "rewardPlans": {{rewardPlans}} }""");
         Plans.Inject(Cache, Time, Server, Rewards, TableRequirements.Factory(Held));
-        Offers.Inject(Cache, Rewards, Time, Server, Plans, Mqtt, null!, null!, tutorial!, inventory!, new Orv.ServiceLocator.Runtime.GameContext());
+        Offers.Inject(Cache, Rewards, Time, Server, Plans, Mqtt, null!, null!, tutorial!, inventory!, new Orv.Ui.Runtime.Windows.UiHost());
         Plans.PreInitialize();
         Offers.PreInitialize();
         Cache.Deliver("rewardPlan", planTable);

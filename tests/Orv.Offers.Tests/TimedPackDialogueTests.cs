@@ -11,11 +11,11 @@ namespace Orv.Offers.Tests;
 
 public sealed class TimedPackDialogueTests
 {
-    private static Orv.ServiceLocator.Runtime.GameContext Context(WindowManagerDouble windows)
+    private static Orv.Ui.Runtime.Windows.UiHost Context(WindowManagerDouble windows)
     {
-        var context = new Orv.ServiceLocator.Runtime.GameContext();
-        context.Bind(windows);
-        return context;
+        var ui = new Orv.Ui.Runtime.Windows.UiHost();
+        ui.Attach(windows, null);
+        return ui;
     }
     private sealed record Actor(int Id, string Label) : IActorData
     {

@@ -76,11 +76,11 @@ public sealed class ComicTests
             Data.Inject(tables);
             Data.PreInitialize();
             tables.Deliveries[0]("""{ "intro": { "id": "intro", "prefab": "Comic_Test" }, "broken": { "id": "broken", "prefab": "Nothing" } }""");
-            var context = new GameContext();
-            context.Bind(Actions.Windows);
+            var ui = new UiHost();
+            ui.Attach(Actions.Windows, null);
             Loader = new Templates(new Dictionary<string, Template> { ["Comic_Test"] = TwoPages() });
             Service = new ComicService();
-            Service.Inject(Data, Loader, context);
+            Service.Inject(Data, Loader, ui);
             Service.StartService();
             Service.ComicShown += () => Shown++;
             Actions.Container.BindInstance<IComicService>(Service);

@@ -125,13 +125,13 @@ internal sealed class ScenarioRig : IDisposable
         var clock = new Orv.TimeSystem.Runtime.TimeSystem(Host.Clock);
         clock.Initialize(new DateTime(2030, 1, 1, 12, 0, 0, DateTimeKind.Utc));
         System = new Runtime.TutorialSystem();
-        Context = Host.World.CreateObject("GameContext").AddComponent<Orv.ServiceLocator.Runtime.GameContext>();
-        System.Inject(Server, clock, Tables, Rewards, new FlagFactory(Flags), container, new TextLoader(script), Dispatcher, Bus, Context);
+        System.Inject(Server, clock, Tables, Rewards, new FlagFactory(Flags), container, new TextLoader(script), Dispatcher, Bus, Ui, MapCamera);
         System.PreInitialize();
     }
 
     public HeadlessHost Host { get; }
-    public Orv.ServiceLocator.Runtime.GameContext Context { get; }
+    public Orv.Ui.Runtime.Windows.UiHost Ui { get; } = new();
+    public Orv.LocalMapSystem.Abstractions.TurfMapCamera MapCamera { get; } = new();
     public RecordingServer Server { get; } = new();
     public ManualDispatcher Dispatcher { get; } = new();
     public EventBus.Runtime.EventBus Bus { get; } = new();

@@ -132,7 +132,8 @@ public sealed class ScenarioTests
         var hand = new HandDouble();
         var camera = new CameraDouble(rig.Host.World.CreateObject("Camera"));
         var windows = new StackWindows { TutorialAllowedWindow = "None" };
-        foreach (var service in new Orv.ServiceLocator.Runtime.IService[] { input, hand, camera, windows }) rig.Context.Bind(service);
+        rig.Ui.Attach(windows, hand, input);
+        rig.MapCamera.Set(camera);
         rig.Start();
         input.BlockAllButtons();
         camera.DeactivateController();

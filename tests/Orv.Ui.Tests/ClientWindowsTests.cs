@@ -176,8 +176,8 @@ public class ClientWindowsTests : IDisposable
     private ClientWindowsModel CreateModel(params string[] records)
     {
         var model = new ClientWindowsModel();
-        var source = new ClientWindowsPopupSource(() => _tutorial, () => null);
-        model.Inject(_cache, _time, _requirements, _popups, _exchange, _requirements, Store, source);
+        var source = new ClientWindowsPopupSource(new Orv.Ui.Runtime.Windows.UiHost());
+        model.Inject(_cache, _time, _requirements, _popups, _exchange, _requirements, Store, source, _tutorial);
         model.PreInitialize();
         _cache.DeliverTyped(ClientWindowTables.ClientWindows.Key, Rows("{" + string.Join(",", records) + "}"));
         model.Initialize();
@@ -304,8 +304,10 @@ public class ClientWindowsTests : IDisposable
         if (reason == "refused by the tutorial")
             ui.Manager.TutorialAllowedWindow = "";
         var model = new ClientWindowsModel();
-        var source = new ClientWindowsPopupSource(() => _tutorial, () => reason == "no manager" ? null : ui.Manager);
-        model.Inject(_cache, _time, _requirements, _popups, _exchange, _requirements, Store, source);
+        var host = new Orv.Ui.Runtime.Windows.UiHost();
+        if (reason != "no manager") host.Attach(ui.Manager, null);
+        var source = new ClientWindowsPopupSource(host);
+        model.Inject(_cache, _time, _requirements, _popups, _exchange, _requirements, Store, source, _tutorial);
         model.PreInitialize();
         _cache.DeliverTyped(ClientWindowTables.ClientWindows.Key, Rows("{" + Record(1) + "}"));
         model.Initialize();

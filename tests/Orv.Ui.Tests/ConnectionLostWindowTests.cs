@@ -33,6 +33,7 @@ public sealed class ConnectionLostWindowTests : IDisposable
         var context = _t.Manager.SceneObject.AddComponent<SceneContext>();
         context.Bind(_texts);
         _t.Use<ILocalizationService>(_texts);
+        _t.Use(new Orv.Boot.Abstractions.BootHost());
         _t.Loader.Add(BootWindowTemplates.ConnectionLost());
     }
 

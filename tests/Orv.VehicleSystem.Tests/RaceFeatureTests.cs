@@ -60,6 +60,7 @@ public class RaceFeatureTests
         var third = Pursuer(rig, "Third", new Vector3(0, 0, 20), Vector3.Zero);
         var spawn = rig.World.CreateObject("Spawn").AddComponent<PursuitSpawnTrigger>();
         spawn.PursuitCar = third;
+        spawn.PursuitController = pursuit;
         rig.Host.RunFrame();
         Assert.False(third.Enabled); // parked until its trigger
 

@@ -13,11 +13,13 @@ public class AssetInitializerService : Component, IService, IInitialized, IDispo
     private SpriteLoader? _spriteLoader;
     private GameContext? _context;
     private ResourceLoader? _resourceLoader;
+    private AddressableSceneLoader _sceneLoader = null!;
 
-    public void Inject(GameContext context, ResourceLoader resourceLoader)
+    public void Inject(GameContext context, ResourceLoader resourceLoader, AddressableSceneLoader sceneLoader)
     {
         _context = context;
         _resourceLoader = resourceLoader;
+        _sceneLoader = sceneLoader;
     }
 
     public bool DownloadContentOnStart { get; set; } = true;
@@ -32,7 +34,7 @@ public class AssetInitializerService : Component, IService, IInitialized, IDispo
         context.Bind(_resourceLoader ?? throw new InvalidOperationException("The asset initialiser was not injected"));
         _spriteLoader = new SpriteLoader(World.Catalogue);
         context.Bind(_spriteLoader);
-        context.Bind(new AddressableSceneLoader(World));
+        context.Bind(_sceneLoader);
     }
 
     public virtual void Dispose() => _spriteLoader?.Dispose();

@@ -18,18 +18,22 @@ public sealed class AnalyticsProvider : Component, IService
     private IAnalytics? _analytics;
     private IProductAnalyticsClient? _product;
     private IAttributionClient? _attribution;
-    private GameContext? _context;
+    private GameContext _context = null!;
+    private EventBus.Runtime.EventBus _bus = null!;
     private EventBus.Runtime.EventBus? _eventBus;
     private float _minuteTimer;
     private bool _subscribed;
 
-    /// <summary>The event bus and the mission system are read from the application context once it has initialised.</summary>
-    public void Inject(IAnalytics analytics, IProductAnalyticsClient product, IAttributionClient attribution, GameContext context)
+    /// <summary>The provider follows the event bus once the application context has initialised; the mission system is
+    /// read from the context then.</summary>
+    public void Inject(IAnalytics analytics, IProductAnalyticsClient product, IAttributionClient attribution, GameContext context,
+        EventBus.Runtime.EventBus bus)
     {
         _analytics = analytics;
         _product = product;
         _attribution = attribution;
         _context = context;
+        _bus = bus;
     }
 
     /// <summary>Unscaled seconds towards the next played minute.</summary>
@@ -39,9 +43,8 @@ public sealed class AnalyticsProvider : Component, IService
 
     private IEnumerator Route()
     {
-        while (_context is not { IsInitialized: true }) yield return null;
-        _eventBus = _context.Get<EventBus.Runtime.EventBus>();
-        if (_eventBus == null) yield break;
+        while (!_context.IsInitialized) yield return null;
+        _eventBus = _bus;
         _eventBus.Subscribe<MissionStartEvent>(OnMissionStart);
         _eventBus.Subscribe<MissionEndEvent>(OnMissionEnd);
         _eventBus.Subscribe<MissionInterruptedEvent>(OnMissionInterrupted);
@@ -76,7 +79,7 @@ public sealed class AnalyticsProvider : Component, IService
     protected override void OnDestroy()
     {
         _analytics?.UnSubscribeEvents();
-        var bus = _eventBus ?? _context?.Get<EventBus.Runtime.EventBus>();
+        var bus = _eventBus;
         if (bus == null || !_subscribed) return;
         bus.Unsubscribe<MissionStartEvent>(OnMissionStart);
         bus.Unsubscribe<MissionEndEvent>(OnMissionEnd);
@@ -106,7 +109,7 @@ public sealed class AnalyticsProvider : Component, IService
         _analytics?.SendMissionEvent(e.MissionId, e.MissionOrder, ActionType.Exit, Seconds(e.MissionTimeInSeconds),
             e.IsHeroesBattle ? MissionType.Battle : MissionType.Map, e.PlayerPower, e.EnemyPower);
 
-    private IMission? CurrentMission => _context?.GetByInterface<IMissionSystem>()?.CurrentMission;
+    private IMission? CurrentMission => _context.GetByInterface<IMissionSystem>()?.CurrentMission;
 
     private void OnDialogueStart(DialogueStartEvent e)
     {

@@ -43,3 +43,21 @@ public interface IBootstrapper
     /// <summary>Tears the running game down and runs the whole start-up again.</summary>
     Task Reinitialize();
 }
+
+/// <summary>
+/// The start-up screens and the boot driver of the first scene, for what the installer makes before that scene (the
+/// server connection's error handling, the scene loader): the first scene attaches them once it has built them. Both
+/// are empty until then.
+/// </summary>
+public sealed class BootHost
+{
+    public IBootScreens? Screens { get; private set; }
+
+    public IBootstrapper? Bootstrapper { get; private set; }
+
+    public void Attach(IBootScreens? screens, IBootstrapper? bootstrapper)
+    {
+        Screens = screens;
+        Bootstrapper = bootstrapper;
+    }
+}

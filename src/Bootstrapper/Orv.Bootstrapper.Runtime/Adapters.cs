@@ -18,21 +18,25 @@ public sealed class DebuggerWebServiceLog : IWebServiceLog
 /// <summary>Errors of the server connection open the connection-lost window of the start-up screens.</summary>
 public sealed class ConnectionLostPresenter : IConnectionLostPresenter
 {
-    private readonly Func<BaseContext?> _context;
+    private readonly Orv.Engine.World _world;
+    private readonly BootHost _boot;
 
-    public ConnectionLostPresenter(Func<BaseContext?> context) => _context = context;
+    public ConnectionLostPresenter(Orv.Engine.World world, BootHost boot)
+    {
+        _world = world;
+        _boot = boot;
+    }
 
     public void Show(ServerError error)
     {
-        var context = _context();
-        var screens = context?.GetByInterface<IBootScreens>();
-        if (context == null || screens == null)
+        var screens = _boot.Screens;
+        if (screens == null)
         {
             Debugger.LogError("ErrorHandler CustomMessage: " + error.CustomMessage);
             return;
         }
         // Windows are scene objects: they are only ever made on the main thread.
-        var world = context.World;
+        var world = _world;
         if (world.IsMainThread) _ = screens.ShowConnectionLost(error.Type, error);
         else world.Post(() => _ = screens.ShowConnectionLost(error.Type, error));
     }
@@ -45,31 +49,35 @@ public sealed class ConnectionLostPresenter : IConnectionLostPresenter
 /// </summary>
 public sealed class CommandRefusalPresenter : ICommandRefusalPresenter
 {
-    private readonly Func<BaseContext?> _context;
+    private readonly Orv.Engine.World _world;
+    private readonly BootHost _host;
 
-    public CommandRefusalPresenter(Func<BaseContext?> context) => _context = context;
+    public CommandRefusalPresenter(Orv.Engine.World world, BootHost host)
+    {
+        _world = world;
+        _host = host;
+    }
 
     public void Show(CommandRefusal refusal)
     {
-        var context = _context();
-        if (context?.GetByInterface<IBootstrapper>() is not { } boot)
+        if (_host.Bootstrapper is not { } boot)
         {
             Debugger.LogWarning("A refused command is not undone: no start-up to run again (" + refusal + ")");
             return;
         }
-        var world = context.World;
-        if (world.IsMainThread) _ = BringBack(context, boot);
-        else world.Post(() => _ = BringBack(context, boot));
+        var world = _world;
+        if (world.IsMainThread) _ = BringBack(boot);
+        else world.Post(() => _ = BringBack(boot));
     }
 
-    private static async Task BringBack(BaseContext context, IBootstrapper boot)
+    private async Task BringBack(IBootstrapper boot)
     {
         try
         {
             await boot.Reinitialize();
             // A start-up that failed has opened the connection-lost window itself.
             if (boot is Bootstrapper { StartUpFailure: not null }) return;
-            if (context.GetByInterface<IBootScreens>() is { } screens) await screens.ShowCommandRefused();
+            if (_host.Screens is { } screens) await screens.ShowCommandRefused();
         }
         catch (Exception exception)
         {

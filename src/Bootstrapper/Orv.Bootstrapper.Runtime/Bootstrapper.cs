@@ -38,7 +38,9 @@ public class Bootstrapper : Component, IService, IBootstrapper
     private PauseHandler? _pauseHandler;
     private INotificationService? _notificationService;
     private CancellationTokenSource? _initializationCts;
-    private IBootScreens? _windowManager;
+    private IBootScreens _windowManager = null!;
+    private IAddressableSceneLoader _sceneLoader = null!;
+    private BootHost _host = null!;
     private GameContext? _gameContext;
     private IGameFlowFactory? _gameFlowFactory;
     private IGameFlow? _gameStateMachine;
@@ -58,8 +60,14 @@ public class Bootstrapper : Component, IService, IBootstrapper
         IGameFlowFactory gameFlowFactory,
         IAnalytics analytics,
         GameContext gameContext,
-        Optional<INotificationService> notificationService)
+        Optional<INotificationService> notificationService,
+        IBootScreens screens,
+        IAddressableSceneLoader sceneLoader,
+        BootHost host)
     {
+        _windowManager = screens;
+        _sceneLoader = sceneLoader;
+        _host = host;
         _container = container;
         _progressTracker = progressTracker;
         _game = game;
@@ -111,6 +119,8 @@ public class Bootstrapper : Component, IService, IBootstrapper
 
     protected override void OnDestroy()
     {
+        // The screens and the boot driver go with the application: the connection's error handling no longer reaches them.
+        _host?.Attach(null, null);
         if (_pauseListener != null) World.PauseChanged -= _pauseListener;
         if (_pauseHandler != null) _pauseHandler.OnResumeAfterLongPause -= OnLongPauseDetected;
         _initializationCts?.Cancel();
@@ -145,6 +155,9 @@ public class Bootstrapper : Component, IService, IBootstrapper
             if (_pauseHandler != null) _pauseHandler.OnResumeAfterLongPause += OnLongPauseDetected;
             if (_gameContext == null) throw new InvalidOperationException("The boot driver was not injected");
             _gameContext.Bind(this);
+            // What the installer made before this scene (the server connection's error handling) reaches the screens and
+            // the boot driver from now on.
+            _host.Attach(_windowManager, this);
             if (_analytics is IService analyticsService) _gameContext.Bind(analyticsService);
             if (_timeSystem != null) _gameContext.Bind(_timeSystem);
             if (_gameServer is IService serverService) _gameContext.Bind(serverService);
@@ -153,8 +166,6 @@ public class Bootstrapper : Component, IService, IBootstrapper
             game.RegisterInServiceLocator();
             game.PreInitialize();
             await OnMain(_gameContext.InitializeAsync());
-            _windowManager = _gameContext.GetByInterface<IBootScreens>();
-            if (_windowManager != null) _container?.Inject(_windowManager);
             await InitializeGame(_initializationCts.Token);
         }
         catch (Exception exception)
@@ -183,9 +194,9 @@ public class Bootstrapper : Component, IService, IBootstrapper
             _initializationCts = new CancellationTokenSource();
             // The old game is torn down whatever fails on the way: a step that throws is logged and the next one runs,
             // so the restart always leaves the state it found (a battle, the map) for a new start-up.
-            TearDown("close the windows", () => _windowManager?.CloseAll());
+            TearDown("close the windows", () => _windowManager.CloseAll());
             TearDown("clear the configuration cache", () => _dataCache?.Clear());
-            TearDown("reset the scene loader", () => _gameContext?.GetByInterface<IAddressableSceneLoader>()?.Reset());
+            TearDown("reset the scene loader", () => _sceneLoader.Reset());
             if (_gameServer is { } server)
             {
                 try
@@ -205,7 +216,7 @@ public class Bootstrapper : Component, IService, IBootstrapper
             if (machine != null) TearDown("leave the game state", machine.CleanUp);
             // The ended session's error handling is retired by the stop; a window it opened in the meantime (an error
             // it met after "Try again" and before the stop) is not left over the new start-up.
-            TearDown("close the ended session's windows", () => _windowManager?.CloseAll());
+            TearDown("close the ended session's windows", () => _windowManager.CloseAll());
             _timeSystem?.Reset();
             _game?.ClearGame();
             _game?.PreInitialize();
@@ -252,7 +263,7 @@ public class Bootstrapper : Component, IService, IBootstrapper
         {
             cancellationToken.ThrowIfCancellationRequested();
             var tracker = _progressTracker ?? throw new InvalidOperationException("The boot driver was not injected");
-            if (_windowManager != null) await OnMain(_windowManager.ShowLoadScreen(tracker.ProgressReporter));
+            await OnMain(_windowManager.ShowLoadScreen(tracker.ProgressReporter));
             if (_notificationService != null) await OnMain(_notificationService.RequestPermission());
             _steps = new List<ProgressStep>
             {
@@ -357,7 +368,6 @@ public class Bootstrapper : Component, IService, IBootstrapper
 
     private void ShowConnectionLost(Exception exception, string format)
     {
-        if (_windowManager == null) return;
         var frame = exception.Message.Contains("VersionForbidden", StringComparison.Ordinal) ? ServerErrorType.VersionForbidden : ServerErrorType.Common;
         var line = new ServerError(string.Format(format, OneLine(exception)), null, ServerErrorType.Common);
         _ = Observe(_windowManager.ShowConnectionLost(frame, line));

@@ -18,7 +18,7 @@ public sealed class BattleFactories : ServiceBase, IService, IBattleCoreFactory,
     private readonly BattleConfigFactory _configs;
     private Container? _container;
 
-    public BattleFactories() => _configs = new BattleConfigFactory(Heroes);
+    public BattleFactories() => _configs = new BattleConfigFactory(this);
 
     public void Inject(Container container) => _container = container;
 
@@ -52,6 +52,9 @@ public sealed class BattleFactories : ServiceBase, IService, IBattleCoreFactory,
     public IBattleCore Create(BattleConfigModel config) => _cores.Create(config);
 
     public BattleConfigModel Create(IBattleLevel level, IReadOnlyDictionary<int, long> playerPositions, IReadOnlyDictionary<int, long> enemyPositions,
-        bool playerAutomode, bool enemyAutomode) =>
-        _configs.Create(level, playerPositions, enemyPositions, playerAutomode, enemyAutomode);
+        bool playerAutomode, bool enemyAutomode)
+    {
+        _ = Heroes() ?? throw new InvalidOperationException("There is no hero service to build the battle from");
+        return _configs.Create(level, playerPositions, enemyPositions, playerAutomode, enemyAutomode);
+    }
 }

@@ -69,8 +69,9 @@ public static class BattleTestBoot
         scene.CreateObject("Tick", context).AddComponent<Orv.TimeSystem.Runtime.TickBehaviour>();
         scene.CreateObject("AssetsManager", context).AddComponent<AssetsManager.Runtime.AssetsManager>();
         gameContext.ProvideServices();
-        scene.Instantiate(Orv.Content.Windows.UiHostTemplates.UiLayers(), System.Numerics.Vector3.Zero, System.Numerics.Quaternion.Identity, context);
+        var layers = scene.Instantiate(Orv.Content.Windows.UiHostTemplates.UiLayers(), System.Numerics.Vector3.Zero, System.Numerics.Quaternion.Identity, context);
         gameContext.ProvideServices();
+        if (scene.World.Container.TryResolve<Orv.Ui.Runtime.Windows.UiHost>(out var ui)) ui.Attach(null, layers.GetComponent<Orv.Ui.Layers.IUILayersManager>());
         scene.CreateObject("BattleTestBooter").AddComponent<BattleTestBooter>();
     }
 }

@@ -100,16 +100,19 @@ public static class GameBoot
         analytics.AddComponent<Orv.Analytics.Runtime.FPSCounter>();
         analytics.AddComponent<Orv.Analytics.Runtime.AnalyticsProvider>();
         // The tutorial's input filter: while a step asks for one button, presses on every other one are swallowed.
-        scene.CreateObject("InterceptInput", context).AddComponent<Orv.Ui.Runtime.Tools.InterceptInputService>();
+        var input = scene.CreateObject("InterceptInput", context).AddComponent<Orv.Ui.Runtime.Tools.InterceptInputService>();
         gameContext.ProvideServices();
         // The window manager is among the services the context's objects provide (the developers' panels, which open
         // windows from outside any window, take it from the container).
-        scene.Instantiate(UiHostTemplates.WindowHost(), System.Numerics.Vector3.Zero, System.Numerics.Quaternion.Identity, context);
+        var windowHost = scene.Instantiate(UiHostTemplates.WindowHost(), System.Numerics.Vector3.Zero, System.Numerics.Quaternion.Identity, context);
         gameContext.ProvideServices();
         // The start-up screens show their windows through the window manager.
         scene.CreateObject("BootScreens", context).AddComponent<BootScreens>();
-        scene.Instantiate(UiHostTemplates.UiLayers(), System.Numerics.Vector3.Zero, System.Numerics.Quaternion.Identity, context);
+        var layers = scene.Instantiate(UiHostTemplates.UiLayers(), System.Numerics.Vector3.Zero, System.Numerics.Quaternion.Identity, context);
         gameContext.ProvideServices();
+        // The modules, made before this scene, reach the window host's services through the host seam.
+        if (scene.World.Container.TryResolve<Orv.Ui.Runtime.Windows.UiHost>(out var ui))
+            ui.Attach(windowHost.GetComponent<Orv.Ui.Runtime.Windows.IWindowManager>(), layers.GetComponent<Orv.Ui.Layers.IUILayersManager>(), input);
         // The developers' panels open windows; they come after the window host. Removes itself at once without the
         // debug option.
         scene.Instantiate(Orv.Content.GameUi.TestAndDebug.TestAndDebugTemplates.TestCanvas(), System.Numerics.Vector3.Zero, System.Numerics.Quaternion.Identity, context);

@@ -62,12 +62,14 @@ public sealed class GameInstaller
         // The clock first (it needs nothing to exist), then the connection over it, then the cache over the
         // connection; the clock reads its server-day table from the cache once both are there.
         var timeSystem = new TimeSystem.Runtime.TimeSystem(world.Clock);
-        // The connection's errors reach the start-up screens and the tutorial through the application context, which
-        // the boot scene holds.
-        GameContext? Context() => container.TryResolve<GameContext>(out var context) ? context : null;
+        // The connection's errors reach the start-up screens and the boot driver, which the boot scene builds, and the
+        // tutorial, which the module registry makes below.
+        var boot = new BootHost();
+        container.BindInstance(boot);
+        var tutorialCleanup = new TutorialCleanup();
         var gameServer = WorldWebServiceSetup.CreateGameServer(world, _settings, log, timeSystem: timeSystem,
-            connectionLost: new ConnectionLostPresenter(Context), commandRefused: new CommandRefusalPresenter(Context), analytics: analytics,
-            tutorial: new TutorialCleanup(Context));
+            connectionLost: new ConnectionLostPresenter(world, boot), commandRefused: new CommandRefusalPresenter(world, boot), analytics: analytics,
+            tutorial: tutorialCleanup);
         IDataCache dataCache = WorldWebServiceSetup.CreateDataCache(world, gameServer, _settings, log, analytics);
         timeSystem.Inject(dataCache);
 
@@ -93,18 +95,25 @@ public sealed class GameInstaller
         container.Bind<IWebServiceLog>().FromInstance(log);
         container.Bind<IWebServiceClock>().FromInstance(new WorldWebServiceClock(world));
         container.Bind<IFrameSignals>().FromInstance(new WorldFrameSignals(world));
-        container.Bind<IGameFlowFactory>().FromInstance(new GameFlowFactory());
-        container.Bind<ISceneLoader>().FromInstance(new SceneLoader(world, Context, _sceneTable));
+        var missionStates = new Orv.MissionSystem.Abstractions.MissionStatesHost();
+        container.BindInstance(missionStates);
+        container.Bind<IGameFlowFactory>().FromInstance(new GameFlowFactory(missionStates));
+        var sceneAssets = new AddressableSceneLoader(world);
+        container.Bind(typeof(AddressableSceneLoader), typeof(Orv.AddressablesSystem.Abstractions.IAddressableSceneLoader)).FromInstance(sceneAssets);
+        container.Bind<ISceneLoader>().FromInstance(new SceneLoader(world, boot, sceneAssets, _sceneTable));
         // The live turf-map HUD of this world (empty while no turf map is loaded), and what follows the map state for it.
         var hud = new Orv.LocalMapSystem.Abstractions.TurfMapHud();
         container.BindInstance(hud);
+        // The live turf-map camera of this world (none while no turf map is loaded).
+        container.BindInstance(new Orv.LocalMapSystem.Abstractions.TurfMapCamera());
+        // The window host's services, which the modules made below use once the first scene has built that host.
+        var ui = new Orv.Ui.Runtime.Windows.UiHost();
+        container.BindInstance(ui);
         container.Bind<Orv.Core.Abstractions.IStreetSceneDressing>().FromInstance(new Orv.Content.Scenes.Street.StreetSceneScripts());
         container.Bind<Orv.Core.Abstractions.IStreetSceneDressing>().FromInstance(new Orv.Content.Scenes.Street.StreetMissionDressing());
         container.Bind<IMapStateListener>().FromInstance(new Orv.Core.Runtime.UI.TurfMapHUD.TurfHudMapListener(hud, container));
-        // The turf-map popups of the client windows; the tutorial and the window manager are looked up when one is due.
-        container.BindInstance(new Orv.ClientWindows.Runtime.ClientWindowsPopupSource(
-            () => container.TryResolve<Orv.TutorialSystem.Abstractions.ITutorialSystem>(out var tutorial) ? tutorial : null,
-            () => container.TryResolve<Orv.Ui.Runtime.Windows.IWindowManager>(out var windows) ? windows : null));
+        // The turf-map popups of the client windows; the model hands them the tutorial, the window host the window manager.
+        container.BindInstance(new Orv.ClientWindows.Runtime.ClientWindowsPopupSource(ui));
         // The device's vibration switch, which the settings windows change (the sound volumes are the audio manager's).
         container.Bind<Orv.Ui.Platform.IVibrationSettings>().FromInstance(new Orv.Core.Runtime.UI.Windows.StoredVibrationSettings(world.KeyValueStore));
         container.Bind<Orv.Core.Runtime.Weapon.ICombatTemplates>().FromInstance(Orv.Content.Scenes.Street.StreetCombatContent.Templates);
@@ -112,6 +121,7 @@ public sealed class GameInstaller
         container.Bind<Orv.Core.Abstractions.IStreetSceneDressing>().FromInstance(new Orv.Content.Scenes.Street.StreetMobsShowcase());
         AdjustBindings?.Invoke(container);
         container.Resolve<IGame>().RegisterInContainer(container);
+        container.Inject(tutorialCleanup);
         // The outpost's buildings as the turf map and the tutorial's building waits see them.
         container.Bind<Orv.LocalMapSystem.Abstractions.ITurfBuildings>().FromMethod(c =>
             Orv.Content.TurfMap.OutpostTurfBuildings.From(c.Resolve<Orv.Outpost.Abstractions.IStrategicOutpostBuildingsManager>())
@@ -185,8 +195,14 @@ public sealed class GameInstaller
         Uri.TryCreate(Environment.GetEnvironmentVariable("ORV_CRASH_REPORT_DSN"), UriKind.Absolute, out var dsn) && dsn.Scheme == Uri.UriSchemeHttps ? dsn : null;
 
     /// <summary>The connection's error handler lifts every tutorial restriction before the connection-lost window opens.</summary>
-    private sealed class TutorialCleanup(Func<GameContext?> context) : ITutorialCleanup
+    private sealed class TutorialCleanup : ITutorialCleanup
     {
-        public void CleanUp() => context()?.GetByInterface<Orv.TutorialSystem.Abstractions.ITutorialSystem>()?.CleanUp();
+        private Orv.TutorialSystem.Abstractions.ITutorialSystem? _tutorial;
+
+        /// <summary>The tutorial is a module: the installer injects it once the registry has made the modules (the battle
+        /// test scene's registry makes none).</summary>
+        public void Inject(Optional<Orv.TutorialSystem.Abstractions.ITutorialSystem> tutorial) => _tutorial = tutorial.Value;
+
+        public void CleanUp() => _tutorial?.CleanUp();
     }
 }

@@ -19,8 +19,12 @@ public class GameStateMachine : StateMachineBase, IGameFlow, IGameFlowStates, Or
         Context = gameContext;
         Container = container;
         RegisterState(new DirectControlMissionGameplayState(this));
-        RegisterState(new PreloadState(this));
-        RegisterState(new MapState(gameContext, container));
+        var preload = new PreloadState(this);
+        container.Inject(preload);
+        RegisterState(preload);
+        var map = new MapState(container);
+        container.Inject(map);
+        RegisterState(map);
         RegisterState(new BattlerMissionGameplayState(this, gameContext));
         RegisterState(new RaceState(this));
         // The requirement factory is there wherever the game's services are; a bare flow (a test's) has none.
@@ -77,5 +81,15 @@ public class GameStateMachine : StateMachineBase, IGameFlow, IGameFlowStates, Or
 /// <summary>Makes the game's state machine for the boot driver.</summary>
 public sealed class GameFlowFactory : IGameFlowFactory
 {
-    public IGameFlow Create(GameContext context, Container container) => new GameStateMachine(context, container);
+    private readonly Orv.MissionSystem.Abstractions.MissionStatesHost _states;
+
+    /// <param name="states">Where the modules made before the state machine reach the one made last.</param>
+    public GameFlowFactory(Orv.MissionSystem.Abstractions.MissionStatesHost states) => _states = states ?? throw new ArgumentNullException(nameof(states));
+
+    public IGameFlow Create(GameContext context, Container container)
+    {
+        var machine = new GameStateMachine(context, container);
+        _states.Attach(machine);
+        return machine;
+    }
 }

@@ -2,7 +2,6 @@ using observe.expectant;
 using Orv.Boot.Abstractions;
 using Orv.Engine;
 using Orv.GameFlow.Abstractions;
-using Orv.ServiceLocator.Runtime;
 using Orv.SimpleDebugger.Runtime;
 using Orv.StateMachine.Abstactions;
 using Orv.Ui.Runtime.Popups;
@@ -17,20 +16,27 @@ public class MapState : IState
 {
     public const int TurfMapSceneId = 1;
 
-    private readonly GameContext _gameContext;
     private readonly Container _diContainer;
-    private readonly IBootScreens? _windowManager;
+    private IBootScreens _windowManager = null!;
     private readonly TurfMapLoadedPopupTrigger _popupTrigger = new();
-    private IPopupActionsService? _popupActionsService;
+    private IPopupActionsService _popupActionsService = null!;
+    private ICameraManager _cameraManager = null!;
+    private ISceneLoader _sceneLoader = null!;
     private Expectant _ready = new();
     private int _entry;
 
-    public MapState(GameContext gameContext, Container container)
+    public MapState(Container container)
     {
-        _gameContext = gameContext;
         _diContainer = container;
-        _windowManager = gameContext.GetByInterface<IBootScreens>();
-        _popupActionsService = gameContext.GetByInterface<IPopupActionsService>();
+    }
+
+    /// <summary>The state machine is made in the start-up's last step, when every service it needs is bound.</summary>
+    public void Inject(IBootScreens screens, IPopupActionsService popups, ICameraManager cameraManager, ISceneLoader sceneLoader)
+    {
+        _windowManager = screens;
+        _popupActionsService = popups;
+        _cameraManager = cameraManager;
+        _sceneLoader = sceneLoader;
     }
 
     /// <summary>Set once the map scene has loaded; unset from the map's exit until it has loaded again.</summary>
@@ -43,16 +49,10 @@ public class MapState : IState
     {
         Debugger.Message("Map state");
         var entry = ++_entry;
-        _popupActionsService?.RegisterTrigger(_popupTrigger);
+        _popupActionsService.RegisterTrigger(_popupTrigger);
         foreach (var listener in Listeners()) listener.OnMapEntered();
-        _gameContext.GetByInterface<ICameraManager>()?.EnableCameraCollider(false);
-        var loader = _gameContext.GetByInterface<ISceneLoader>();
-        if (loader == null)
-        {
-            Debugger.LogError("Map state: no scene loader");
-            return;
-        }
-        _ = LoadMap(loader, entry);
+        _cameraManager.EnableCameraCollider(false);
+        _ = LoadMap(_sceneLoader, entry);
     }
 
     private async Task LoadMap(ISceneLoader loader, int entry)
@@ -72,7 +72,7 @@ public class MapState : IState
 
     private void OnMapSceneLoaded()
     {
-        _windowManager?.HideLoadScreen();
+        _windowManager.HideLoadScreen();
         foreach (var listener in Listeners()) listener.OnMapLoaded();
         _popupTrigger.Trigger();
         MapLoaded?.Invoke();
@@ -84,8 +84,8 @@ public class MapState : IState
         _entry++;
         _ready.destroy();
         _ready = new Expectant();
-        _gameContext.GetByInterface<ICameraManager>()?.EnableCameraCollider(true);
-        _popupActionsService?.UnregisterTrigger(_popupTrigger);
+        _cameraManager.EnableCameraCollider(true);
+        _popupActionsService.UnregisterTrigger(_popupTrigger);
         foreach (var listener in Listeners()) listener.OnMapExited();
     }
 

@@ -18,26 +18,33 @@ public class PreloadState : IState
     public const long FirstMapObjectId = 1;
 
     private readonly GameStateMachine _gameStateMachine;
-    private IBootScreens? _windowManager;
-    private IStrategicOutpostBuildingsManager? _buildingSystem;
+    private IBootScreens _windowManager = null!;
+    private IStrategicOutpostBuildingsManager _buildingSystem = null!;
     private SavableBool? _agreePolicy;
-    private IAnalytics? _analytics;
-    private IMissionSystem? _missionSystem;
-    private IMapMissionsManager? _mapMissionsManager;
+    private IAnalytics _analytics = null!;
+    private IMissionSystem _missionSystem = null!;
+    private IMapMissionsManager _mapMissionsManager = null!;
+    private IMissionLauncher _launcher = null!;
 
     public PreloadState(GameStateMachine gameStateMachine) => _gameStateMachine = gameStateMachine;
+
+    /// <summary>The state machine is made in the start-up's last step, when every service it needs is bound.</summary>
+    public void Inject(IBootScreens screens, IStrategicOutpostBuildingsManager buildings, IMapMissionsManager mapMissions, IAnalytics analytics,
+        IMissionSystem missions, IMissionLauncher launcher)
+    {
+        _windowManager = screens;
+        _buildingSystem = buildings;
+        _mapMissionsManager = mapMissions;
+        _analytics = analytics;
+        _missionSystem = missions;
+        _launcher = launcher;
+    }
 
     public void Enter()
     {
         var context = _gameStateMachine.Context;
-        var container = _gameStateMachine.Container;
-        _windowManager = context.GetByInterface<IBootScreens>();
-        _buildingSystem = context.GetByInterface<IStrategicOutpostBuildingsManager>();
-        _mapMissionsManager = context.GetByInterface<IMapMissionsManager>();
-        _analytics = context.GetByInterface<IAnalytics>();
         _agreePolicy = new SavableBool(context.World.KeyValueStore, AgreePolicyKey);
-        _missionSystem = context.GetByInterface<IMissionSystem>();
-        if (_windowManager != null) _ = _windowManager.ShowLoadScreen(new Progress<float>(), OnHideLoadScreen);
+        _ = _windowManager.ShowLoadScreen(new Progress<float>(), OnHideLoadScreen);
         CheckPrivacyPolicy();
     }
 
@@ -56,18 +63,13 @@ public class PreloadState : IState
             TryLoadMap();
             return;
         }
-        if (_windowManager == null)
-        {
-            OnPrivacyPolicyAccepted();
-            return;
-        }
         _ = _windowManager.ShowPrivacyPolicy(OnPrivacyPolicyAccepted);
     }
 
     private void OnPrivacyPolicyAccepted()
     {
         if (_agreePolicy == null || _agreePolicy.Value) return;
-        _analytics?.SendAppLoadingStep(LoadingStep.AcceptPrivacy, 0, 0);
+        _analytics.SendAppLoadingStep(LoadingStep.AcceptPrivacy, 0, 0);
         _agreePolicy.Value = true;
         _gameStateMachine.Context.World.KeyValueStore.Save();
         TryLoadMap();
@@ -82,24 +84,17 @@ public class PreloadState : IState
     private bool IsCompleteFirstMission()
     {
         // The mission system knows the first mission even before the map objects are placed.
-        if (_missionSystem != null && _missionSystem.GetMissionsByMapObjectId(FirstMapObjectId).Count > 0)
+        if (_missionSystem.GetMissionsByMapObjectId(FirstMapObjectId).Count > 0)
             return _missionSystem.IsCompleteMissionMapObjectId(FirstMapObjectId);
-        if (_mapMissionsManager == null || !_mapMissionsManager.TryGetMapMissionObject(FirstMapObjectId, out _)) return true;
-        return _missionSystem == null || _missionSystem.IsCompleteMissionMapObjectId(FirstMapObjectId);
+        if (!_mapMissionsManager.TryGetMapMissionObject(FirstMapObjectId, out _)) return true;
+        return _missionSystem.IsCompleteMissionMapObjectId(FirstMapObjectId);
     }
 
     private void StartFirstMission()
     {
-        if (_buildingSystem != null) _buildingSystem.Service.LastActiveBuildingId = 1;
-        var launcher = _gameStateMachine.Context.GetByInterface<IMissionLauncher>();
-        if (launcher == null)
-        {
-            // Nothing can start the mission: the map is the only way on.
-            _gameStateMachine.Enter<MapState>();
-            return;
-        }
-        launcher.LaunchMapObjectMission(FirstMapObjectId);
+        _buildingSystem.Service.LastActiveBuildingId = 1;
+        _launcher.LaunchMapObjectMission(FirstMapObjectId);
     }
 
-    private void OnHideLoadScreen() => _analytics?.SendAppLoadingStep(LoadingStep.Finish, 0, 0);
+    private void OnHideLoadScreen() => _analytics.SendAppLoadingStep(LoadingStep.Finish, 0, 0);
 }

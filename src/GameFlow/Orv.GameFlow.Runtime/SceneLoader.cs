@@ -16,17 +16,19 @@ namespace Orv.Core.Runtime.StateMachine;
 public sealed class SceneLoader : ISceneLoader, IService, IInitialized
 {
     private readonly World _world;
-    private readonly Func<BaseContext?> _context;
+    private readonly BootHost _boot;
     private readonly IReadOnlyDictionary<int, string> _scenes;
-    private IAddressableSceneLoader? _loader;
+    private readonly IAddressableSceneLoader _loader;
 
     /// <param name="world">The world whose scenes are loaded.</param>
-    /// <param name="context">Gives the application-wide context (its load screen and scene loader).</param>
+    /// <param name="boot">Where the start-up screens (the load screen) are, once the first scene has built them.</param>
+    /// <param name="loader">Loads the scenes by name.</param>
     /// <param name="scenes">The scene table: location number to packaged scene name.</param>
-    public SceneLoader(World world, Func<BaseContext?> context, IReadOnlyDictionary<int, string> scenes)
+    public SceneLoader(World world, BootHost boot, IAddressableSceneLoader loader, IReadOnlyDictionary<int, string> scenes)
     {
         _world = world;
-        _context = context;
+        _boot = boot;
+        _loader = loader;
         _scenes = scenes;
     }
 
@@ -93,7 +95,7 @@ public sealed class SceneLoader : ISceneLoader, IService, IInitialized
     private Progress<float> ShowLoadScreen(string? background)
     {
         var progress = new Progress<float>();
-        if (_context()?.GetByInterface<IBootScreens>() is { } screens) _ = Shown(screens.ShowLoadScreen(progress, background));
+        if (_boot.Screens is { } screens) _ = Shown(screens.ShowLoadScreen(progress, background));
         return progress;
     }
 
@@ -109,8 +111,7 @@ public sealed class SceneLoader : ISceneLoader, IService, IInitialized
         }
     }
 
-    private void HideLoadScreen() => _context()?.GetByInterface<IBootScreens>()?.HideLoadScreen();
+    private void HideLoadScreen() => _boot.Screens?.HideLoadScreen();
 
-    private IAddressableSceneLoader Loader =>
-        _loader ??= _context()?.GetByInterface<IAddressableSceneLoader>() ?? throw new InvalidOperationException("The scene loader is not registered");
+    private IAddressableSceneLoader Loader => _loader;
 }

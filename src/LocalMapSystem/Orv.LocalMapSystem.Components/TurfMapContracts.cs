@@ -106,6 +106,23 @@ public sealed class TurfMapHud
 }
 
 /// <summary>
+/// Where the live turf-map camera of a world is found: one per world, in its container. The camera sets itself when it
+/// wakes and clears itself when it goes; <see cref="Instance"/> is empty while no turf map is loaded.
+/// </summary>
+public sealed class TurfMapCamera
+{
+    public IMapCameraController? Instance { get; private set; }
+
+    public void Set(IMapCameraController camera) => Instance = camera ?? throw new ArgumentNullException(nameof(camera));
+
+    /// <summary>Empties the instance when it is <paramref name="camera"/>.</summary>
+    public void Clear(IMapCameraController camera)
+    {
+        if (ReferenceEquals(Instance, camera)) Instance = null;
+    }
+}
+
+/// <summary>
 /// The labels' visibility rule: a point in front of the camera (depth above 0) and inside the screen extended
 /// by 200 pixels on every side, bounds exclusive.
 /// </summary>

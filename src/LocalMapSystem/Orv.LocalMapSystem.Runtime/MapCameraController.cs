@@ -69,9 +69,17 @@ public sealed class MapCameraController : Component, IMapCameraController, IServ
     public float CameraDistance => VirtualCamera?.CameraDistance ?? 0f;
 
     private GameContext? _context;
+    private TurfMapCamera? _registry;
 
-    /// <summary>The controller binds itself into the application context when it wakes; the windows find it there.</summary>
-    public void Inject(GameContext context) => _context = context;
+    /// <summary>The controller sets itself as the world's turf-map camera when it wakes (the windows and the tutorial take
+    /// it there) and binds itself into the application context, where the developers' tour drives it.</summary>
+    public void Inject(GameContext context, TurfMapCamera registry)
+    {
+        _context = context;
+        _registry = registry;
+    }
+
+    protected override void OnDestroy() => _registry?.Clear(this);
 
     protected override void Awake()
     {
@@ -88,6 +96,7 @@ public sealed class MapCameraController : Component, IMapCameraController, IServ
         _rig.Target = FollowTarget;
         _rig.VirtualCamera = VirtualCamera;
         ApplySettings();
+        _registry?.Set(this);
         _context?.Bind(this);
     }
 

@@ -73,3 +73,14 @@ public interface IMissionStates
     /// <summary>True while the turf map is the active state.</summary>
     bool IsMapActive { get; }
 }
+
+/// <summary>
+/// The game states of the running game, for the modules made before the start-up makes them: the game flow factory
+/// attaches each state machine it makes. Empty until the start-up's last step.
+/// </summary>
+public sealed class MissionStatesHost
+{
+    public IMissionStates? States { get; private set; }
+
+    public void Attach(IMissionStates states) => States = states ?? throw new ArgumentNullException(nameof(states));
+}

@@ -106,11 +106,9 @@ public class OffersModel : ModelBase, IOffersModel, IBankCatalogue, IService
 
     public void Inject(IDataCache dataCache, IRewardDataManager rewards, ITimeSystem time,
         IGameServer gameServer, IRewardPlanModel rewardPlans, IMqttMessageService mqtt,
-        IPopupActionsService popups, IAttributionClient attribution, ITutorialSystem tutorial, IInventory inventory, GameContext context)
+        IPopupActionsService popups, IAttributionClient attribution, ITutorialSystem tutorial, IInventory inventory, Orv.Ui.Runtime.Windows.UiHost ui)
     {
         _inventory = inventory;
-        // The window manager is a service component of the application context, there once the context has started.
-        PopupSource.WindowManagerSource = () => context.GetByInterface<Orv.Ui.Runtime.Windows.IWindowManager>();
         _dataCache = dataCache;
         _rewards = rewards;
         _time = time;
@@ -119,7 +117,8 @@ public class OffersModel : ModelBase, IOffersModel, IBankCatalogue, IService
         _mqtt = mqtt;
         _popups = popups;
         _attribution = attribution;
-        PopupSource.Inject(this, tutorial);
+        // The window manager is the window host's, there once the first scene has built it.
+        PopupSource.Inject(this, tutorial, ui);
     }
 
     /// <summary>Gives the requirement factory the kind "hasOfferClientOnly".</summary>
@@ -315,13 +314,13 @@ public sealed class OffersPopupSource : IPopupActionSource, IDisposable
 
     public OffersPopupSource(IOffersModel offersModel) => _offersModel = offersModel;
 
-    /// <summary>Where the popup finds the window manager (the model points it at the application context).</summary>
-    public Func<Orv.Ui.Runtime.Windows.IWindowManager?> WindowManagerSource { get; set; } = static () => null;
+    private Orv.Ui.Runtime.Windows.UiHost _ui = new();
 
-    public void Inject(IOffersModel offersModel, ITutorialSystem? tutorialSystem)
+    public void Inject(IOffersModel offersModel, ITutorialSystem? tutorialSystem, Orv.Ui.Runtime.Windows.UiHost ui)
     {
         _offersModel = offersModel;
         _tutorialSystem = tutorialSystem;
+        _ui = ui;
     }
 
     public IEnumerable<PopupData> GetPopups(PopupWindowPlace place)
@@ -351,7 +350,7 @@ public sealed class OffersPopupSource : IPopupActionSource, IDisposable
     internal void ShowPopup(int offerId, PopupData data)
     {
         _currentData = data;
-        _windowManager ??= WindowManagerSource();
+        _windowManager ??= _ui.Windows;
         if (_windowManager == null)
         {
             FinishCurrent();

@@ -403,14 +403,14 @@ public sealed class TimedPackLauncher : ITimedPackLauncher
 public sealed class TimedPackDialoguePresenter : ServiceBase, ITimedPackDialoguePresenter, IService
 {
     private IDialogueSystem? _dialogues;
-    private GameContext? _context;
+    private UiHost _ui = null!;
 
-    /// <summary>The dialogue system is absent until the dialogues are built; the window manager is a service component
-    /// of the application context, there once the context has started.</summary>
-    public void Inject(Optional<IDialogueSystem> dialogues, GameContext context)
+    /// <summary>The dialogue system is absent until the dialogues are built; the window manager is the window host's,
+    /// there once the first scene has built it.</summary>
+    public void Inject(Optional<IDialogueSystem> dialogues, UiHost ui)
     {
         _dialogues = dialogues.Value;
-        _context = context;
+        _ui = ui;
     }
 
     public void ShowDialogue(string dialogueId)
@@ -422,7 +422,7 @@ public sealed class TimedPackDialoguePresenter : ServiceBase, ITimedPackDialogue
             return;
         }
         if (dialogues.GetDialogueById(dialogueId) is not { } dialogue) return;
-        var windows = _context?.GetByInterface<IWindowManager>();
+        var windows = _ui.Windows;
         _ = DialogueHelper.ShowDialogue(windows, dialogue, () => DialogueHelper.HideDialogue(windows));
     }
 }

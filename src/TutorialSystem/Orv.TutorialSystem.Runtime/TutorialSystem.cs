@@ -71,7 +71,8 @@ public sealed class TutorialSystem : ModelBase, ITutorialSystem, ITutorialCompon
     private Container? _container;
     private IRequirementDispatcher? _injectedDispatcher;
     private EventBus.Runtime.EventBus? _injectedEventBus;
-    private GameContext? _context;
+    private UiHost _ui = null!;
+    private TurfMapCamera _mapCamera = null!;
     private IRequirementDispatcher? _dispatcher;
     private EventBus.Runtime.EventBus? _eventBus;
     private TutorDataProvider? _provider;
@@ -92,12 +93,13 @@ public sealed class TutorialSystem : ModelBase, ITutorialSystem, ITutorialCompon
 
     public void Inject(IGameServer gameServer, ITimeSystem timeSystem, IDataCache dataCache, IRewardDataManager rewards,
         IRequirementsFactory requirements, Container container, IAssetsLoadService loader, IRequirementDispatcher dispatcher,
-        EventBus.Runtime.EventBus eventBus, GameContext context)
+        EventBus.Runtime.EventBus eventBus, UiHost ui, TurfMapCamera mapCamera)
     {
         _injectedDispatcher = dispatcher;
         _injectedEventBus = eventBus;
-        // The input filter, the UI layers and the window manager are service components of the application context.
-        _context = context;
+        // The input filter, the UI layers and the window manager are the boot scene's; the camera the turf map's.
+        _ui = ui;
+        _mapCamera = mapCamera;
         _gameServer = gameServer;
         _timeSystem = timeSystem;
         _dataCache = dataCache;
@@ -299,14 +301,11 @@ public sealed class TutorialSystem : ModelBase, ITutorialSystem, ITutorialCompon
         _scenarios.Clear();
         ActiveScenario?.CleanUp();
         ActiveScenario = null;
-        if (_context is { } context)
-        {
-            context.GetByInterface<IInterceptInputService>()?.CleanUp();
-            context.GetByInterface<IUILayersManager>()?.HideFinger();
-            // The turf map's camera binds itself into the application context while a map is loaded.
-            context.GetByInterface<IMapCameraController>()?.ActivateController();
-            if (context.GetByInterface<IWindowManager>() is { } windows) windows.TutorialAllowedWindow = null;
-        }
+        _ui.Input?.CleanUp();
+        _ui.Layers?.HideFinger();
+        // The turf map's camera is there while a map is loaded.
+        _mapCamera.Instance?.ActivateController();
+        if (_ui.Windows is { } windows) windows.TutorialAllowedWindow = null;
         _stepRewards.Clear();
         _statuses.Clear();
         _list = null;

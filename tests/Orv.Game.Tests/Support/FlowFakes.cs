@@ -124,8 +124,10 @@ internal sealed class FakeMissionSystem : IMissionSystem, IService
     }
 }
 
-internal sealed class FakeLauncher(GameStateMachine machine, FakeMissionSystem missions) : IMissionLauncher, IService
+internal sealed class FakeLauncher(Func<GameStateMachine> machineOf, FakeMissionSystem missions) : IMissionLauncher, IService
 {
+    private GameStateMachine Machine => machineOf();
+
     public List<string> Calls { get; } = new();
 
     public void LaunchMapObjectMission(long mapObjectId)
@@ -147,9 +149,9 @@ internal sealed class FakeLauncher(GameStateMachine machine, FakeMissionSystem m
         missions.CurrentMission = mission;
         switch (mission)
         {
-            case IDirectControlMission street: machine.Enter<DirectControlMissionGameplayState, IDirectControlMission>(street); break;
-            case IBattleMission battle: machine.Enter<BattlerMissionGameplayState, long>(battle.Battle.Id); break;
-            case IRaceMission race: machine.Enter<RaceState, IRaceMission>(race); break;
+            case IDirectControlMission street: Machine.Enter<DirectControlMissionGameplayState, IDirectControlMission>(street); break;
+            case IBattleMission battle: Machine.Enter<BattlerMissionGameplayState, long>(battle.Battle.Id); break;
+            case IRaceMission race: Machine.Enter<RaceState, IRaceMission>(race); break;
         }
     }
 }
@@ -285,6 +287,12 @@ internal sealed class FakeAnalytics : Orv.Tests.Shared.AnalyticsDouble, IService
     public override void SendAppLoadingStep(LoadingStep step, int downloadedFiles, long downloadedSize) => Steps.Add(step);
 }
 
+internal sealed class FakeCameraManager : ICameraManager, IService
+{
+    public void SetGlobalCameraActive(bool active) { }
+    public void EnableCameraCollider(bool enabled) { }
+}
+
 internal sealed class FakeScreens : IBootScreens, IService
 {
     public List<string> Journal { get; } = new();
@@ -301,7 +309,8 @@ internal sealed class FakeScreens : IBootScreens, IService
 internal sealed class FlowRig : IDisposable
 {
     /// <param name="missionWindows">False for a game without the mission result windows.</param>
-    public FlowRig(bool missionWindows = true)
+    /// <param name="mapObjects">The map objects placed on the turf map.</param>
+    public FlowRig(bool missionWindows = true, long[]? mapObjects = null)
     {
         Host = new HeadlessHost();
         var contextObject = Host.World.CreateObject("GameContext");
@@ -315,10 +324,13 @@ internal sealed class FlowRig : IDisposable
         Context.Bind(Analytics);
         Context.Bind(Screens);
         Context.Bind(Bus);
+        Context.Bind(new FakeMapMissions(mapObjects ?? []));
+        Context.Bind(new Orv.Ui.Runtime.Popups.PopupActionsService());
+        Context.Bind(new FakeCameraManager());
+        Launcher = new FakeLauncher(() => Machine!, Missions);
+        Context.Bind(Launcher);
         Machine = new GameStateMachine(Context, Host.World.Container);
         Host.World.FixedStepped += Machine.FixedUpdate;
-        Launcher = new FakeLauncher(Machine, Missions);
-        Context.Bind(Launcher);
     }
 
     public HeadlessHost Host { get; }

@@ -41,7 +41,7 @@ public sealed class QuestsWindowTests : IDisposable
 
     public void Dispose() => _rig.Dispose();
 
-    public QuestsWindowTests() => _rig.Context.Bind(_camera);
+    public QuestsWindowTests() => _rig.MapCamera.Set(_camera);
 
     private QuestsWindow Open() => _rig.Open<QuestsWindow>(WindowKeys.NewQuestWindow,
         w => w.Inject(_quests, Blank<Orv.Ui.Layers.IUILayersManager>.Create(), _rig.Hud));

@@ -58,7 +58,7 @@ public sealed class IncomeWindowTests : IDisposable
 
     public void Dispose() => _rig.Dispose();
 
-    public IncomeWindowTests() => _rig.Context.Bind(_camera);
+    public IncomeWindowTests() => _rig.MapCamera.Set(_camera);
 
     private BuildingIncomeWindow Open() => _rig.Open<BuildingIncomeWindow>(WindowKeys.TurfIncomeWindow,
         w => w.Inject(_outpost, Blank<Orv.Ui.Layers.IUILayersManager>.Create(), _rig.Hud));
@@ -141,7 +141,7 @@ public sealed class ResidentsWindowTests : IDisposable
 
     public void Dispose() => _rig.Dispose();
 
-    public ResidentsWindowTests() => _rig.Context.Bind(_camera);
+    public ResidentsWindowTests() => _rig.MapCamera.Set(_camera);
 
     private ResidentsWindow Open() => _rig.Open<ResidentsWindow>(WindowKeys.ResidentsWindow,
         w => w.Inject(_outpost, null!, new UiServices.NoAssets(), new UiServices.KeyTexts(), _rig.Hud));

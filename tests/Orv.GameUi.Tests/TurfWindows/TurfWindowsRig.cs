@@ -18,6 +18,7 @@ public sealed class TurfWindowsRig : IDisposable
         var c = Host.World.Container;
         c.BindInstance<IResourceLoader>(Loader);
         c.BindInstance(Hud);
+        c.BindInstance(MapCamera);
         c.BindInstance<Orv.Ui.Runtime.Navigation.INavigationSystem>(Navigation);
         Context = Host.World.CreateObject("GameContext").AddComponent<Orv.ServiceLocator.Runtime.GameContext>();
         UiServices.BindQuiet(c);
@@ -43,6 +44,8 @@ public sealed class TurfWindowsRig : IDisposable
     public NavigationDouble Navigation { get; } = new();
     /// <summary>The application context the windows read the map's camera from.</summary>
     public Orv.ServiceLocator.Runtime.GameContext Context { get; }
+    /// <summary>Where the windows find the map's camera (none until a test sets one).</summary>
+    public Orv.LocalMapSystem.Abstractions.TurfMapCamera MapCamera { get; } = new();
     /// <summary>Where the live turf-map HUD of the rig's world is found (none is loaded).</summary>
     public Orv.LocalMapSystem.Abstractions.TurfMapHud Hud { get; } = new();
     public WindowManager Manager { get; }

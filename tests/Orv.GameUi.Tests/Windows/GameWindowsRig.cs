@@ -188,6 +188,9 @@ public sealed class GameWindowsRig : IDisposable
         container.Bind<IAudioVolumes>().FromInstance(Volumes);
         container.Bind<Orv.Ui.Platform.IVibrationSettings>().FromInstance(new Orv.Core.Runtime.UI.Windows.StoredVibrationSettings(Host.World.KeyValueStore));
         container.Bind<IMapCameraController>().FromInstance(Camera);
+        var mapCamera = new TurfMapCamera();
+        mapCamera.Set(Camera);
+        container.BindInstance(mapCamera);
         container.Bind<IMissionSystem>().FromInstance(Missions);
         container.Bind<IWindowManager>().FromInstance(Manager);
         container.Bind<HeroLog>().FromInstance(Heroes);

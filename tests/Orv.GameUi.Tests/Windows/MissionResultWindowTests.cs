@@ -199,9 +199,9 @@ public sealed class MissionResultWindowTests : IDisposable
     [InlineData(null, false)]
     public async Task The_lose_window_tells_the_reason_it_is_given(string? reason, bool shown)
     {
-        var context = _rig.Host.World.CreateObject("Context").AddComponent<SceneContext>();
-        context.Bind(_rig.Manager);
-        var windows = new MissionWindows(() => context);
+        var ui = new UiHost();
+        ui.Attach(_rig.Manager, null);
+        var windows = new MissionWindows(ui);
         var task = windows.ShowMissionLose(new MissionDouble(), new MissionLoseActions { Reason = reason });
         _rig.Host.RunFrames(2);
         Assert.NotNull(await task);
@@ -213,9 +213,9 @@ public sealed class MissionResultWindowTests : IDisposable
     [Fact]
     public async Task The_mission_windows_bind_the_state_actions_and_release_them()
     {
-        var context = _rig.Host.World.CreateObject("Context").AddComponent<SceneContext>();
-        context.Bind(_rig.Manager);
-        var windows = new MissionWindows(() => context);
+        var ui = new UiHost();
+        ui.Attach(_rig.Manager, null);
+        var windows = new MissionWindows(ui);
         var pressed = new List<string>();
         var task = windows.ShowMissionComplete(new MissionDouble(), () => pressed.Add("back"), () => pressed.Add("continue"), () => pressed.Add("next"));
         _rig.Host.RunFrames(2);

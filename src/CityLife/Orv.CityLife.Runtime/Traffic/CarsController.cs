@@ -95,7 +95,6 @@ public sealed class CarsController : Component
 
     protected override void Start()
     {
-        _roadNet ??= World.FindObjectOfType<RoadNet>();
         _expansions = SceneObject.GetComponentsInChildren<ICarsControllerExpansion>();
         foreach (var expansion in _expansions) expansion.Init(this);
         var capacity = Math.Max(MaxCars, CarsOnStart);

@@ -65,6 +65,11 @@ public class ConnectionLostWindow : WindowBase
     private IExternalBrowser? _browser;
 
     /// <summary>The browser is not there on every platform.</summary>
+    private BootHost _boot = null!;
+
+    /// <summary>The boot driver, whose start-up the reset button runs again, is the first scene's.</summary>
+    public void Inject(BootHost boot) => _boot = boot;
+
     public void Inject(Optional<IInterceptInputService> interceptService, ILocalizationService localizationService, IExternalBrowser browser)
     {
         _interceptService = interceptService.Value;
@@ -80,7 +85,7 @@ public class ConnectionLostWindow : WindowBase
         _bound = true;
         ResetButton?.OnClick.AddListener(() => _ = OnClickReset());
         GoToStoreButton?.OnClick.AddListener(OnClickToStore);
-        _bootstrapper = GameContext?.GetByInterface<IBootstrapper>();
+        _bootstrapper = _boot.Bootstrapper;
     }
 
     public void UpdateWindowFrame(ServerErrorType errorType)
@@ -133,7 +138,7 @@ public class ConnectionLostWindow : WindowBase
     {
         _interceptService?.UnblockSingleButton(ResetButton);
         Hide();
-        _bootstrapper ??= GameContext?.GetByInterface<IBootstrapper>();
+        _bootstrapper ??= _boot.Bootstrapper;
         if (_bootstrapper != null) await _bootstrapper.Reinitialize();
     }
 

@@ -22,7 +22,7 @@ public sealed class GachaProbabilityWindow : WindowBase
     private ICharacterService? _characters;
     private IInventory? _inventory;
     private IRewardDataManager? _rewardDataManager;
-    private IAssetsManager? _assetsManager;
+    private IAssetsManager _assetsManager = null!;
     private List<SceneObject>? _spawnedCards;
     private bool _wired;
 
@@ -47,6 +47,9 @@ public sealed class GachaProbabilityWindow : WindowBase
     public bool ShortShown => ShortDescription?.ActiveSelf == true;
     public IReadOnlyList<SceneObject> SpawnedCards => _spawnedCards ?? [];
 
+    /// <summary>The icons come from the assets manager of the application's services.</summary>
+    public void Inject(IAssetsManager assetsManager) => _assetsManager = assetsManager;
+
     public void Inject(IGachaSystem gacha, ICharacterService characters, IInventory inventory, IRewardDataManager rewardDataManager)
     {
         _gacha = gacha;
@@ -60,7 +63,6 @@ public sealed class GachaProbabilityWindow : WindowBase
     protected override void OnInitialize()
     {
         base.OnInitialize();
-        _assetsManager = GameContext?.GetByInterface<IAssetsManager>();
         if (_wired) return;
         _wired = true;
         ShortDescriptionButton?.OnClick.AddListener(ShowShortDescription);
@@ -135,7 +137,7 @@ public sealed class GachaProbabilityWindow : WindowBase
             rarity = item?.RarityColor ?? RarityColor.None;
             asset = item?.AssetId;
         }
-        var icon = asset == null ? null : _assetsManager?.GetSprite(asset, SpriteType.Small, string.Empty, model.IsHero ? AssetType.Image : AssetType.None);
+        var icon = asset == null ? null : _assetsManager.GetSprite(asset, SpriteType.Small, string.Empty, model.IsHero ? AssetType.Image : AssetType.None);
         return (new RewardProbabilityCard.Data(model.RewardItemType, model.RewardItemId, model.Probability, rarity, icon, model.IsHero, model.Amount, text), asset);
     }
 

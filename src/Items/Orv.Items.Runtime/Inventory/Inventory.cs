@@ -218,7 +218,7 @@ public class Inventory : ModelBase, IInventory, IService, IRewardInfoHelper
     private IBankCatalogue? _bank;
     private ITimeSystem? _timeSystem;
     private IKeyValueStore? _store;
-    private GameContext? _context;
+    private UiHost _ui = null!;
     private InventoryRewardProvider? _provider;
     private LootBoxRewardCalculator? _calculator;
 
@@ -227,7 +227,7 @@ public class Inventory : ModelBase, IInventory, IService, IRewardInfoHelper
     public event Action? OnIndicatorUpdate;
 
     public void Inject(IGameServer gameServer, IDataCache dataCache, IRewardDataManager rewardDataManager, ITimeSystem timeSystem,
-        IAnalytics analytics, Optional<IBankCatalogue> bank, IKeyValueStore store, GameContext context)
+        IAnalytics analytics, Optional<IBankCatalogue> bank, IKeyValueStore store, UiHost ui)
     {
         _gameServer = gameServer;
         _dataCache = dataCache;
@@ -237,8 +237,8 @@ public class Inventory : ModelBase, IInventory, IService, IRewardInfoHelper
         // Nothing can be bought without the shop's catalogue.
         _bank = bank.Value;
         _store = store;
-        // The window manager is a service component of the application context, there once the context has started.
-        _context = context;
+        // The window manager is the window host's, there once the first scene has built it.
+        _ui = ui;
     }
 
     public InventoryModel Model => _model;
@@ -373,7 +373,7 @@ public class Inventory : ModelBase, IInventory, IService, IRewardInfoHelper
 
     private void ShowShopWindow()
     {
-        var windows = _context?.GetByInterface<IWindowManager>();
+        var windows = _ui.Windows;
         if (windows == null) return;
         _ = windows.ShowAsync(WindowKeys.MessageWindow, w => (w as IMessageWindow)?.Init("UI_Tips", "UI_Buy_Diamonds", "UI_Buttons_Go", () =>
         {

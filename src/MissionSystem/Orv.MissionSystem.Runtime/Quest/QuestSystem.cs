@@ -61,7 +61,8 @@ public sealed class QuestSystem : ModelBase, IQuestSystem, IRewardInfoHelper, Or
     private IRequirementDispatcher? _dispatcher;
     private IRequirementsFactory _requirementsFactory = null!;
     private IMissionStates? _states;
-    private Orv.ServiceLocator.Runtime.GameContext? _context;
+    private MissionStatesHost _statesHost = null!;
+    private Orv.Ui.Runtime.Windows.UiHost _ui = new();
     private ILocalizationService? _localization;
     private QuestRewardProvider? _rewardProvider;
     private long _currentChapterId = NoChapter;
@@ -70,10 +71,11 @@ public sealed class QuestSystem : ModelBase, IQuestSystem, IRewardInfoHelper, Or
     public void Inject(ITimeSystem timeSystem, IDataCache dataCache, IGameServer gameServer, IAnalytics analytics,
         IRewardDataManager rewardDataManager, IMechanicUnlockService mechanicUnlockService,
         IRequirementDispatcher dispatcher, IRequirementsFactory requirementsFactory,
-        IRequirementVisitorRegistry visitorRegistry, Orv.ServiceLocator.Runtime.GameContext context, ILocalizationService localization)
+        IRequirementVisitorRegistry visitorRegistry, Orv.Ui.Runtime.Windows.UiHost ui, MissionStatesHost states, ILocalizationService localization)
     {
-        // The window manager and the game states are there once the start-up has bound them in the application context.
-        _context = context;
+        // The window manager and the game states are made after the modules: the boot scene and the start-up attach them.
+        _ui = ui;
+        _statesHost = states;
         _localization = localization;
         _timeSystem = timeSystem;
         _dataCache = dataCache;
@@ -86,7 +88,7 @@ public sealed class QuestSystem : ModelBase, IQuestSystem, IRewardInfoHelper, Or
         MissionRequirementVisitors.RegisterQuestKinds(visitorRegistry);
     }
 
-    /// <summary>Where the window check finds the game states (the application context by default).</summary>
+    /// <summary>Where the window check finds the game states (the start-up's state machine by default).</summary>
     public void SetStates(IMissionStates? states) => _states = states;
 
     /// <summary>How the daily loop waits (a real delay by default).</summary>
@@ -161,7 +163,7 @@ public sealed class QuestSystem : ModelBase, IQuestSystem, IRewardInfoHelper, Or
     {
         base.Initialize();
         if (_rewardProvider != null) _rewardDataManager?.RegisterProvider(_rewardProvider, this);
-        _states ??= _context?.GetByInterface<IMissionStates>();
+        _states ??= _statesHost.States;
         NextResetDailyTime = DailyReset.Next(Now);
         InitQuests();
         InitChains();
@@ -405,7 +407,7 @@ public sealed class QuestSystem : ModelBase, IQuestSystem, IRewardInfoHelper, Or
 
     public void ShowQuestWindow()
     {
-        var windows = _context?.GetByInterface<IWindowManager>();
+        var windows = _ui.Windows;
         if (windows == null)
         {
             Debugger.LogWarning("Quests window not shown: no window manager.");

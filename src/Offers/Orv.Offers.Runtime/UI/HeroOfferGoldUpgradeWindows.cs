@@ -269,11 +269,16 @@ public sealed class HeroOfferGoldUpgradeStoryWindowController : WindowBase
     public IReadOnlyList<IQuest> OfferQuests => _offerQuests;
     public IReadOnlyDictionary<int, IReward> QuestItems => _questToItem;
 
-    public void Inject(IQuestSystem quests, ILocalizationService localization, INavigationSystem navigation)
+    private IUILayersManager _layers = null!;
+    private IDialogueSystem _dialogues = null!;
+
+    public void Inject(IQuestSystem quests, ILocalizationService localization, INavigationSystem navigation, IUILayersManager layers, IDialogueSystem dialogues)
     {
         _quests = quests;
         _localization = localization;
         _navigation = navigation;
+        _layers = layers;
+        _dialogues = dialogues;
     }
 
     public override string GetWindowName() => WindowKeys.HeroOfferGoldUpgradeStoryWindow;
@@ -281,7 +286,7 @@ public sealed class HeroOfferGoldUpgradeStoryWindowController : WindowBase
     protected override void OnInitialize()
     {
         base.OnInitialize();
-        _hintsLayer = GameContext?.GetByInterface<IUILayersManager>()?.HintsLayer;
+        _hintsLayer = _layers.HintsLayer;
         if (_wired) return;
         _wired = true;
         MainButton?.OnClick.AddListener(ButtonClicked);
@@ -385,7 +390,7 @@ public sealed class HeroOfferGoldUpgradeStoryWindowController : WindowBase
     private void ShowDialogue(string dialogueId, IRewards rewards)
     {
         var windows = WindowManager;
-        var dialogue = string.IsNullOrEmpty(dialogueId) ? null : GameContext?.GetByInterface<IDialogueSystem>()?.GetDialogueById(dialogueId);
+        var dialogue = string.IsNullOrEmpty(dialogueId) ? null : _dialogues.GetDialogueById(dialogueId);
         if (dialogue == null)
         {
             ShowCurrentReward(windows, rewards);

@@ -25,17 +25,17 @@ namespace Orv.Offers.Runtime.UI;
 /// </summary>
 public sealed class OfferWindowsPresenter : ServiceBase, IOfferWindowsPresenter, IService
 {
-    /// <summary>The window manager; the application context's once it has started.</summary>
-    public Func<IWindowManager?> WindowManagerSource { get; set; } = () => null;
+    private UiHost _ui = null!;
 
-    public void Inject(GameContext context) => WindowManagerSource = () => context.GetByInterface<IWindowManager>();
+    /// <summary>The window manager is the window host's, there once the first scene has built it.</summary>
+    public void Inject(UiHost ui) => _ui = ui;
 
     public void ShowSecondBuilderOfferWindow(int offerId, IExchangeItem? freeBuilder, int? buildingId) =>
-        _ = WindowManagerSource()?.ShowAsync(WindowKeys.SecondBuilderOfferWindow,
+        _ = _ui.Windows?.ShowAsync(WindowKeys.SecondBuilderOfferWindow,
             w => (w as SecondBuilderOfferWindowController)?.Init(offerId, freeBuilder, buildingId));
 
     public void ShowSecondBuilderFreeWindow(IExchangeItem? freeBuilder, int? buildingId) =>
-        _ = WindowManagerSource()?.ShowAsync(WindowKeys.SecondBuilderFreeWindow,
+        _ = _ui.Windows?.ShowAsync(WindowKeys.SecondBuilderFreeWindow,
             w => (w as SecondBuilderFreeWindow)?.Init(freeBuilder, buildingId));
 }
 
@@ -111,11 +111,14 @@ public abstract class OfferRewardWindowBase : WindowBase, IOfferInitializable
     /// <summary>The open reward tooltip, or null.</summary>
     public TooltipType? TooltipId => _tooltipId;
 
-    public void Inject(IOffersModel offersModel, ITimeSystem timeSystem, IInventory inventory)
+    private IUILayersManager _layers = null!;
+
+    public void Inject(IOffersModel offersModel, ITimeSystem timeSystem, IInventory inventory, IUILayersManager layers)
     {
         _offersModel = offersModel;
         _timeSystem = timeSystem;
         _inventory = inventory;
+        _layers = layers;
     }
 
     /// <summary>The window set up for the offer by its subclass.</summary>
@@ -164,7 +167,7 @@ public abstract class OfferRewardWindowBase : WindowBase, IOfferInitializable
 
     public void ShowRewardTooltip(RewardItemWithButton rewardItem)
     {
-        _hintsLayer ??= GameContext?.GetByInterface<IUILayersManager>()?.HintsLayer;
+        _hintsLayer ??= _layers.HintsLayer;
         var rect = rewardItem.SceneObject.GetComponent<RectTransform>();
         if (_hintsLayer == null || rect == null || rewardItem.Reward == null) return;
         _tooltipId = _hintsLayer.TryShowRewardTooltip(rect, rewardItem.Reward, TooltipSource, () => _tooltipId = null);

@@ -62,7 +62,7 @@ namespace Orv.ComicSystem.Runtime
     {
         private ComicDataProvider? _data;
         private IResourceLoader? _loader;
-        private GameContext? _context;
+        private UiHost _ui = null!;
         private IWindowManager? _windows;
         private Orv.Engine.Template? _template;
         private ComicWindow? _window;
@@ -70,12 +70,12 @@ namespace Orv.ComicSystem.Runtime
 
         public event Action? ComicShown;
 
-        /// <summary>The window manager is a service of the boot scene: it is taken from the context on first use.</summary>
-        public void Inject(ComicDataProvider data, IResourceLoader loader, GameContext context)
+        /// <summary>The window manager is the window host's, which the boot scene builds: it is taken on first use.</summary>
+        public void Inject(ComicDataProvider data, IResourceLoader loader, UiHost ui)
         {
             _data = data;
             _loader = loader;
-            _context = context;
+            _ui = ui;
         }
 
         public bool HaveComic(string id) => _data?.HaveComic(id) ?? false;
@@ -94,7 +94,7 @@ namespace Orv.ComicSystem.Runtime
         {
             try
             {
-                _windows ??= _context?.GetByInterface<IWindowManager>();
+                _windows ??= _ui.Windows;
                 var record = _data?.GetComic(id);
                 if (record == null)
                 {

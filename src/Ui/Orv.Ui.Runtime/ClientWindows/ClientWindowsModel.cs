@@ -60,7 +60,7 @@ public sealed class ClientWindowsModel : ModelBase, IService, IClientWindowsMode
     /// <summary>Receives the services the model works with; the windows tick on the tick component's frame signal.</summary>
     public void Inject(IDataCache dataCache, ITimeSystem timeSystem, IRequirementDispatcher requirementDispatcher,
         IPopupActionsService popupActionsService, IExchangeService exchangeService, IRequirementsFactory requirementsFactory,
-        IKeyValueStore store, ClientWindowsPopupSource popupSource)
+        IKeyValueStore store, ClientWindowsPopupSource popupSource, Orv.TutorialSystem.Abstractions.ITutorialSystem tutorial)
     {
         _dataCache = dataCache;
         _timeSystem = timeSystem;
@@ -70,7 +70,7 @@ public sealed class ClientWindowsModel : ModelBase, IService, IClientWindowsMode
         _exchangeService = exchangeService;
         _store = store;
         _clientWindowsPopupSource = popupSource;
-        _clientWindowsPopupSource.Attach(this);
+        _clientWindowsPopupSource.Attach(this, tutorial);
     }
 
     public override void PreInitialize()

@@ -20,30 +20,31 @@ public sealed class ClientWindowsPopupSource : IPopupActionSource, IDisposable
         public required StartedClientWindowData WndData { get; init; }
     }
 
-    private readonly Func<ITutorialSystem?> _tutorialSystem;
-    private readonly Func<IWindowManager?> _windowManagerLookup;
+    private readonly UiHost _ui;
+    private ITutorialSystem? _tutorialSystem;
     private readonly HashSet<int> _shownWindows = new();
     private IClientWindowsModel? _clientWindowsModel;
     private IWindowManager? _windowManager;
     private WndPopupData? _currentData;
 
-    public ClientWindowsPopupSource(Func<ITutorialSystem?> tutorialSystem, Func<IWindowManager?> windowManager)
-    {
-        _tutorialSystem = tutorialSystem;
-        _windowManagerLookup = windowManager;
-    }
+    /// <param name="ui">The window host, whose window manager shows the popups once the first scene has built it.</param>
+    public ClientWindowsPopupSource(UiHost ui) => _ui = ui ?? throw new ArgumentNullException(nameof(ui));
 
     public IReadOnlyCollection<int> ShownWindows => _shownWindows;
 
     public WndPopupData? CurrentData => _currentData;
 
-    internal void Attach(IClientWindowsModel model) => _clientWindowsModel = model;
+    internal void Attach(IClientWindowsModel model, ITutorialSystem tutorialSystem)
+    {
+        _clientWindowsModel = model;
+        _tutorialSystem = tutorialSystem;
+    }
 
     public IEnumerable<PopupData> GetPopups(PopupWindowPlace place)
     {
         if (place != PopupWindowPlace.TurfMapLoaded || _clientWindowsModel == null)
             yield break;
-        if (_tutorialSystem()?.ActiveScenario is { IsActive: true })
+        if (_tutorialSystem?.ActiveScenario is { IsActive: true })
             yield break;
         foreach (var started in _clientWindowsModel.AllStartedWindows)
         {
@@ -60,7 +61,7 @@ public sealed class ClientWindowsPopupSource : IPopupActionSource, IDisposable
         if (popupData is not WndPopupData data)
             return;
         _currentData = data;
-        _windowManager ??= _windowManagerLookup();
+        _windowManager ??= _ui.Windows;
         if (_windowManager == null)
         {
             // Nothing can be shown: hand over at once, or the popups after this one would never run.

@@ -104,7 +104,6 @@ public sealed class PursuitSpawnTrigger : Component, ITriggerHandler
 
     protected override void Start()
     {
-        PursuitController ??= World.FindObjectOfType<PursuitController>();
         if (PursuitCar == null) return;
         PursuitCar.Enabled = false;
         PursuitCar.DirectionController = null;

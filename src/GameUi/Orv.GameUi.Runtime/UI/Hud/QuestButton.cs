@@ -67,10 +67,13 @@ public sealed class QuestButton : Component, INotificationIndicator
     public bool ConditionComplete => _conditionComplete;
     public bool IsRunning => _isRunning;
 
-    public void Inject(Optional<IInterceptInputService> interceptInput, IUILayersManager layers)
+    private Orv.TutorialSystem.Abstractions.IComicService _comics = null!;
+
+    public void Inject(Optional<IInterceptInputService> interceptInput, IUILayersManager layers, Orv.TutorialSystem.Abstractions.IComicService comics)
     {
         _interceptInput = interceptInput.Value;
         _layers = layers;
+        _comics = comics;
     }
 
     public void Init(IQuestSystem questSystem, IWindowManager? windowManager, INavigationSystem? navigationSystem)
@@ -224,7 +227,7 @@ public sealed class QuestButton : Component, INotificationIndicator
         FlyRewards(chapter.Reward);
         // The chapter that follows is presented as the quests window presents it: its comic, or its page with its picture and texts.
         if (chapter.TryCompleteChapter() && _questSystem.CurrentChapter is { IsCompleted: false } next && _windowManager != null)
-            Orv.Core.Runtime.UI.Windows.ChapterPresentationHelper.ShowChapterPresentation(_windowManager, next);
+            Orv.Core.Runtime.UI.Windows.ChapterPresentationHelper.ShowChapterPresentation(_windowManager, next, _comics);
     }
 
     private void FlyRewards(Orv.Reward.Abstractions.IRewards? rewards)

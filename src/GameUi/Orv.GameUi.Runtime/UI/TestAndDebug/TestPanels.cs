@@ -302,7 +302,14 @@ public abstract class MissionListTestWindow<TMission> : WindowBase where TMissio
     private readonly List<MissionTestItem> _allItems = new();
     private IMissionSystem _missionSystem = null!;
 
-    public void Inject(IMissionSystem missionSystem) => _missionSystem = missionSystem;
+    private MissionStatesHost _states = null!;
+
+    /// <summary>The game states are the start-up's state machine, made after the windows' services.</summary>
+    public void Inject(IMissionSystem missionSystem, MissionStatesHost states)
+    {
+        _missionSystem = missionSystem;
+        _states = states;
+    }
 
     public Template? ItemPrototype { get; set; }
 
@@ -336,7 +343,7 @@ public abstract class MissionListTestWindow<TMission> : WindowBase where TMissio
 
     private void OnFight(MissionTestItem item)
     {
-        if (item.Model is not TMission mission || GameContext?.GetByInterface<IMissionStates>() is not { } states) return;
+        if (item.Model is not TMission mission || _states.States is not { } states) return;
         mission.StartMission();
         Enter(states, mission);
         Hide();
@@ -390,6 +397,11 @@ public sealed class BattleTestWindow : WindowBase
     private bool _firstStart = true;
     private bool _isInfoShowing;
     private bool _hooked;
+
+    private MissionStatesHost _states = null!;
+
+    /// <summary>The game states are the start-up's state machine, made after the windows' services.</summary>
+    public void Inject(MissionStatesHost states) => _states = states;
 
     public void Inject(IBattleBatchSimulatorFactory simulators, IBattleService battleService)
     {
@@ -472,7 +484,7 @@ public sealed class BattleTestWindow : WindowBase
     {
         if (item.Model is not { } level) return;
         Hide();
-        GameContext?.GetByInterface<IMissionStates>()?.EnterBattlerMission(level.Id);
+        _states.States?.EnterBattlerMission(level.Id);
     }
 
     public void OnSimulate(BattleTestMissionItem item)

@@ -63,7 +63,12 @@ public sealed class HeroUpgradeWindow : WindowBase, IShownHero, Orv.Ui.GameWindo
     /// <summary>The key of the hero's level line ("Level: {0}").</summary>
     public const string LevelKey = "UI_Hero_Level";
     /// <summary>The turf map's camera, while a turf map is loaded.</summary>
-    private IMapCameraController? MapCamera => GameContext?.GetByInterface<IMapCameraController>();
+    private TurfMapCamera _mapCamera = null!;
+
+    /// <summary>The turf map's camera, there while a map is loaded.</summary>
+    public void Inject(TurfMapCamera mapCamera) => _mapCamera = mapCamera;
+
+    private IMapCameraController? MapCamera => _mapCamera.Instance;
     private ICharacterInstance? _followed;
     private List<ICharacterTemplate> _allCharacters = new();
     private List<long>? _orderList;

@@ -157,7 +157,12 @@ public sealed class HeroesListWindow : WindowBase, Orv.HeroUpgrading.Abstraction
     private IGachaSystem? _gacha;
 
     /// <summary>The turf map's camera, while a turf map is loaded.</summary>
-    private IMapCameraController? MapCamera => GameContext?.GetByInterface<IMapCameraController>();
+    private TurfMapCamera _mapCamera = null!;
+
+    /// <summary>The turf map's camera, there while a map is loaded.</summary>
+    public void Inject(TurfMapCamera mapCamera) => _mapCamera = mapCamera;
+
+    private IMapCameraController? MapCamera => _mapCamera.Instance;
     private bool _subscribed;
 
     public ColoredButton? RecruitButton { get; set; }

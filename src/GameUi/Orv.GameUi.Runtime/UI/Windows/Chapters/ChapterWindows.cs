@@ -15,9 +15,6 @@ namespace Orv.Core.Runtime.UI.Windows;
 /// <summary>Presents a new chapter: the comic splash when the chapter has a comic, else the chapter page.</summary>
 public static class ChapterPresentationHelper
 {
-    public static void ShowChapterPresentation(IWindowManager windowManager, IQuestChapter questChapter) =>
-        ShowChapterPresentation(windowManager, questChapter, windowManager?.Context?.GetByInterface<IComicService>());
-
     /// <summary>Presents the chapter, asking <paramref name="comics"/> whether its comic exists.</summary>
     public static void ShowChapterPresentation(IWindowManager windowManager, IQuestChapter questChapter, IComicService? comics)
     {

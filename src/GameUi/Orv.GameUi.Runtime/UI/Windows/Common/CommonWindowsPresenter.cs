@@ -16,26 +16,26 @@ namespace Orv.Core.Runtime.UI.Windows;
 public sealed class CommonWindowsPresenter : ServiceBase, ICommonWindowsPresenter, IService
 {
     private readonly Dictionary<IStrategicOutpostBuildingContext, (int Level, Action Handler)> _watched = new(ReferenceEqualityComparer.Instance);
-    private GameContext? _context;
-    private IStrategicOutpostBuildingsManager? _buildings;
+    private UiHost _ui = null!;
+    private IStrategicOutpostBuildingsManager _buildings = null!;
 
-    /// <summary>The window manager is a service component of the application context, there once the context has started.</summary>
-    public void Inject(GameContext context, IStrategicOutpostBuildingsManager buildings)
+    /// <summary>The window manager is the window host's, there once the first scene has built it.</summary>
+    public void Inject(UiHost ui, IStrategicOutpostBuildingsManager buildings)
     {
-        _context = context;
+        _ui = ui;
         _buildings = buildings;
     }
 
-    private IWindowManager? WindowManager => _context?.GetByInterface<IWindowManager>();
+    private IWindowManager? WindowManager => _ui.Windows;
 
-    private IStrategicOutpostBuildingsManager? Buildings => _buildings;
+    private IStrategicOutpostBuildingsManager Buildings => _buildings;
 
     public void ShowBuildQueueWindow() => _ = WindowManager?.ShowAsync(WindowKeys.BuildQueueWindow);
 
     /// <summary>With more than one builder the queue is shown; with one, nothing (the outpost offers one more builder).</summary>
     public bool TryShowBuildQueueWindow()
     {
-        if (Buildings?.Model is not IStrategicOutpostBuildQueues queues || queues.BuildersQueuesLimit() <= 1 || WindowManager == null) return false;
+        if (Buildings.Model is not IStrategicOutpostBuildQueues queues || queues.BuildersQueuesLimit() <= 1 || WindowManager == null) return false;
         ShowBuildQueueWindow();
         return true;
     }
@@ -46,7 +46,7 @@ public sealed class CommonWindowsPresenter : ServiceBase, ICommonWindowsPresente
     /// </summary>
     public void WatchBuildingLevels()
     {
-        if (Buildings?.Model is not { } model) return;
+        if (Buildings.Model is not { } model) return;
         foreach (var context in model.BuildingContexts)
         {
             if (_watched.ContainsKey(context)) continue;

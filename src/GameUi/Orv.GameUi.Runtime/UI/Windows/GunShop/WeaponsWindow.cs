@@ -31,7 +31,12 @@ public class WeaponsWindow : WindowBase
     private IWeaponSystem? _weaponSystem;
     private IAssetsManager? _assetsManager;
     /// <summary>The turf map's camera, while a turf map is loaded.</summary>
-    private IMapCameraController? MapCamera => GameContext?.GetByInterface<IMapCameraController>();
+    private TurfMapCamera _mapCamera = null!;
+
+    /// <summary>The turf map's camera, there while a map is loaded.</summary>
+    public void Inject(TurfMapCamera mapCamera) => _mapCamera = mapCamera;
+
+    private IMapCameraController? MapCamera => _mapCamera.Instance;
     private PrefabsPool? _pool;
     private IWeapon? _currentWeapon;
     private long _currentIdWeapon;

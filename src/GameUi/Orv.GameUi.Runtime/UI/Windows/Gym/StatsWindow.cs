@@ -26,7 +26,12 @@ public class StatsWindow : WindowBase
     private PrefabsPool? _pool;
     private ICharacterStats? _characterStats;
     /// <summary>The turf map's camera, while a turf map is loaded.</summary>
-    private IMapCameraController? MapCamera => GameContext?.GetByInterface<IMapCameraController>();
+    private TurfMapCamera _mapCamera = null!;
+
+    /// <summary>The turf map's camera, there while a map is loaded.</summary>
+    public void Inject(TurfMapCamera mapCamera) => _mapCamera = mapCamera;
+
+    private IMapCameraController? MapCamera => _mapCamera.Instance;
 
     public Button? BtnUpgrade { get; set; }
     public ColoredButton? ColoredBtnUpgrade { get; set; }

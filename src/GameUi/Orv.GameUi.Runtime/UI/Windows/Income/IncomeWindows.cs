@@ -28,7 +28,12 @@ public sealed class BuildingIncomeWindow : WindowBase, Orv.Ui.GameWindows.IBuild
     private IUILayersManager? _layers;
     private TurfMapHud? _hud;
     /// <summary>The turf map's camera, while a turf map is loaded.</summary>
-    private IMapCameraController? MapCamera => GameContext?.GetByInterface<IMapCameraController>();
+    private TurfMapCamera _mapCamera = null!;
+
+    /// <summary>The turf map's camera, there while a map is loaded.</summary>
+    public void Inject(TurfMapCamera mapCamera) => _mapCamera = mapCamera;
+
+    private IMapCameraController? MapCamera => _mapCamera.Instance;
 
     public Label? TxtOnBar { get; set; }
     public Image? ProgressBar { get; set; }

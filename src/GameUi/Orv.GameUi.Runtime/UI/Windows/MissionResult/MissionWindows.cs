@@ -17,19 +17,18 @@ public sealed class MissionWindows : ServiceBase, IMissionWindows, IService
 {
     private static readonly string[] RosterWindowKeys = [WindowKeys.GachaMainWindow, WindowKeys.HeroUpgradeWindow, WindowKeys.HeroesListWindow];
 
-    private Func<BaseContext?> _context;
+    private UiHost _ui = new();
     private IWindowManager? _listened;
 
-    /// <summary>Finds the window manager and the UI layers in the application context it is injected with.</summary>
-    public MissionWindows() : this(static () => null)
+    public MissionWindows()
     {
     }
 
-    /// <param name="context">Where the window manager and the UI layers are found (looked up at each use).</param>
-    public MissionWindows(Func<BaseContext?> context) => _context = context ?? throw new ArgumentNullException(nameof(context));
+    /// <param name="ui">The window host whose window manager and UI layers the windows use.</param>
+    public MissionWindows(UiHost ui) => _ui = ui ?? throw new ArgumentNullException(nameof(ui));
 
-    /// <summary>The window manager and the UI layers are service components of the application context.</summary>
-    public void Inject(GameContext context) => _context = () => context;
+    /// <summary>The window manager and the UI layers are the window host's, built after the modules.</summary>
+    public void Inject(UiHost ui) => _ui = ui;
 
     public event Action? RosterWindowClosed;
 
@@ -37,7 +36,7 @@ public sealed class MissionWindows : ServiceBase, IMissionWindows, IService
     {
         get
         {
-            var manager = _context()?.GetByInterface<IWindowManager>();
+            var manager = _ui.Windows;
             if (!ReferenceEquals(manager, _listened))
             {
                 if (_listened != null) _listened.OnCloseWindow -= OnCloseWindow;
@@ -148,7 +147,7 @@ public sealed class MissionWindows : ServiceBase, IMissionWindows, IService
 
     public Task ShowGachaMain() => Manager?.ShowAsync(WindowKeys.GachaMainWindow) ?? Task.CompletedTask;
 
-    public void SetMovieEffectLayerVisible(bool visible) => _context()?.GetByInterface<IUILayersManager>()?.SetMovieEffectLayerVisible(visible);
+    public void SetMovieEffectLayerVisible(bool visible) => _ui.Layers?.SetMovieEffectLayerVisible(visible);
 
     private sealed class Binding(Action release) : IWindowBinding
     {

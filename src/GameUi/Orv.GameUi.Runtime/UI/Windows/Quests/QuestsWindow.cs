@@ -105,14 +105,25 @@ public sealed class QuestsWindow : WindowBase, Orv.Ui.GameWindows.IQuestsWindow
     private Orv.Ui.Runtime.Navigation.INavigationSystem? _navigation;
 
     /// <summary>Where the go button of a quest row leads (to the place its condition is worked on).</summary>
-    public void Inject(Orv.Ui.Runtime.Navigation.INavigationSystem navigation) => _navigation = navigation;
+    public void Inject(Orv.Ui.Runtime.Navigation.INavigationSystem navigation, Orv.TutorialSystem.Abstractions.IComicService comics)
+    {
+        _navigation = navigation;
+        _comics = comics;
+    }
+
+    private Orv.TutorialSystem.Abstractions.IComicService _comics = null!;
 
     public override string GetWindowName() => WindowName;
 
     private IQuestSystem? Quests => _questSystem;
 
     /// <summary>The turf map's camera, while a turf map is loaded.</summary>
-    private IMapCameraController? Camera => GameContext?.GetByInterface<IMapCameraController>();
+    private TurfMapCamera _mapCamera = null!;
+
+    /// <summary>The turf map's camera, there while a map is loaded.</summary>
+    public void Inject(TurfMapCamera mapCamera) => _mapCamera = mapCamera;
+
+    private IMapCameraController? Camera => _mapCamera.Instance;
     private PrefabsPool Pool => _pool ??= SceneObject.GetComponent<PrefabsPool>() ?? SceneObject.AddComponent<PrefabsPool>();
 
     protected override void OnInitialize()
@@ -401,7 +412,7 @@ public sealed class QuestsWindow : WindowBase, Orv.Ui.GameWindows.IQuestsWindow
         Hide();
         var next = quests.CurrentChapter;
         if (next != null && !next.IsCompleted && WindowManager != null)
-            ChapterPresentationHelper.ShowChapterPresentation(WindowManager, next);
+            ChapterPresentationHelper.ShowChapterPresentation(WindowManager, next, _comics);
     }
 
     private void OnClickClaimAllDailyQuests()

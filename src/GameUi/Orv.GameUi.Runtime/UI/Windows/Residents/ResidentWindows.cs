@@ -169,7 +169,12 @@ public sealed class GetMoreResidentsWindow : WindowBase, IGetMoreResidentsWindow
     }
 
     /// <summary>The turf map's camera, while a turf map is loaded.</summary>
-    private IMapCameraController? MapCamera => GameContext?.GetByInterface<IMapCameraController>();
+    private TurfMapCamera _mapCamera = null!;
+
+    /// <summary>The turf map's camera, there while a map is loaded.</summary>
+    public void Inject(TurfMapCamera mapCamera) => _mapCamera = mapCamera;
+
+    private IMapCameraController? MapCamera => _mapCamera.Instance;
 
     public override string GetWindowName() => WindowKeys.GetMoreResidentsWindow;
 

@@ -57,7 +57,12 @@ public class MainSettingsWindow : WindowBase
     private IVibrationSettings? _vibration;
     private IGameServer? _gameServer;
     /// <summary>The turf map's camera, while a turf map is loaded.</summary>
-    private IMapCameraController? MapCamera => GameContext?.GetByInterface<IMapCameraController>();
+    private TurfMapCamera _mapCamera = null!;
+
+    /// <summary>The turf map's camera, there while a map is loaded.</summary>
+    public void Inject(TurfMapCamera mapCamera) => _mapCamera = mapCamera;
+
+    private IMapCameraController? MapCamera => _mapCamera.Instance;
     private IExternalBrowser? _browser;
     private IClipboard? _clipboard;
     private EmailSender? _emails;
