@@ -225,7 +225,7 @@ public static class StreetArenaScripts
         // At the foot of the screen, between the stick and the buttons, clear of the player in the middle.
         UiBuild.Place(bubble, new Vector2(0.5f, 0f), new Vector2(0f, 22f), new Vector2(480f, 66f), new Vector2(0.5f, 0f));
         HudArt.Sliced(bubble, Color.FromBytes(0x12, 0x14, 0x1C, 0xE0), pill: true, raycast: false);
-        var text = UiBuild.TextAt(bubble, "Text", "Walk up to them: your gun aims and fires by itself", 21f, Color.FromBytes(0xFF, 0xE6, 0x9A),
+        var text = UiBuild.TextAt(bubble, "Text", HintKey, 21f, Color.FromBytes(0xFF, 0xE6, 0x9A),
             new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(450f, 60f), TextAlignment.Center, bold: true);
         LocalizationLabel.Of(text).Configure(HintKey);
         var hint = hudRoot.AddComponent<HelpHint>();
