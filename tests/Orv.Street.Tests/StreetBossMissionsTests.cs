@@ -76,23 +76,29 @@ public sealed class StreetBossMissionsTests
         Assert.Equal(WeaponType.AK, rig.Player.WeaponView.WeaponType);
     }
 
-    [Fact]
-    public void A_player_steered_to_the_gang_from_behind_the_alleys_fence_jumps_back_by_its_pad()
+    [Theory]
+    // Behind the fence, where a jump from the pavement lands: the riflemen's street is no walk away.
+    [InlineData(-9.5f, 25f)]
+    // On the pavement's pad: its jump lands the player on the alley's pad, which does not jump it straight back.
+    [InlineData(-5.7f, 22.6f)]
+    public void A_player_steered_to_the_gang_from_behind_the_alleys_fence_jumps_back_by_its_pad(float x, float z)
     {
         using var rig = new StreetRig(StreetBossMissions.GunRun.SceneName);
         rig.Host.RunUntil(() => rig.World.FindObjectOfType<ScenarioSceneGraph>()?.Graph is { IsInitialized: true }, 600);
-        // Behind the fence, where a jump from the pavement lands: the riflemen's street is no walk away.
-        var alley = rig.World.CreateObject("Alley");
-        alley.Transform.Position = new System.Numerics.Vector3(-9.5f, 0f, 25f);
-        ((Orv.Core.Runtime.Player.IMovable)rig.Player).TeleportTo(alley.Transform);
+        var start = rig.World.CreateObject("Start");
+        start.Transform.Position = new System.Numerics.Vector3(x, 0f, z);
+        ((Orv.Core.Runtime.Player.IMovable)rig.Player).TeleportTo(start.Transform);
         rig.Host.RunFrames(5);
         var steering = new StreetMissionSteering();
+        var behind = false;
         var back = rig.Host.TryRunUntil(() =>
         {
             steering.Apply(rig.World, rig.Input);
-            return rig.Player.Transform.Position.X > -6.5f;
-        }, 60 * 20, out _);
+            behind |= rig.Player.Transform.Position.X < -7f;
+            return behind && rig.Player.Transform.Position.X > -6.5f;
+        }, 60 * 30, out _);
         steering.Release(rig.Input);
+        Assert.True(behind, "the player never was behind the fence");
         Assert.True(back, "the player stayed behind the fence at " + rig.Player.Transform.Position);
     }
 

@@ -16,7 +16,7 @@ public sealed class MarkerWalking
 {
     private readonly HeldKeys _keys = new();
     private readonly StreetMissionSteering.Sidestep _sidestep = new();
-    private readonly Orv.Engine.Navigation.NavMeshPath _path = new();
+    private readonly StreetMissionSteering.PadReturn _pads = new();
     private bool _retreating;
 
     public IReadOnlyList<Key> Held => _keys.Held;
@@ -33,7 +33,7 @@ public sealed class MarkerWalking
         var goal = StreetMissionSteering.LyingGun(world, player) ?? marker;
         var at = player.Transform.Position;
         // Over a fence the player jumped, the walk cannot reach the marker: back by the jump pad, which shows where it is.
-        if (StreetMissionSteering.TransferTowards(world, at, goal, _path) is { } pad) goal = pad;
+        if (_pads.Towards(world, at, goal) is { } pad) goal = pad;
         var direction = (goal - at) with { Y = 0f };
         // A boss coming close is run from, as anyone runs from a big man with a bat.
         if (StreetMissionSteering.BossRetreat(world, player, ref _retreating) is { } away) direction = away;

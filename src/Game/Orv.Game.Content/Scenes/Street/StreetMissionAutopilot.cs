@@ -44,6 +44,7 @@ public static class StreetMissionAutopilot
 public sealed class StreetMissionSteering
 {
     private readonly NavMeshPath _path = new();
+    private readonly PadReturn _pads = new();
     private readonly HeldKeys _keys = new();
     private readonly Sidestep _sidestep = new();
     private bool _retreating;
@@ -140,27 +141,65 @@ public sealed class StreetMissionSteering
     /// (the player on the far side of a fence it jumped): the nearest pad reached from here whose other end reaches the
     /// place; null when the path reaches it or no pad helps.
     /// </summary>
-    public static Vector3? TransferTowards(World world, Vector3 from, Vector3 to, NavMeshPath path)
+    public static Vector3? TransferTowards(World world, Vector3 from, Vector3 to, NavMeshPath path) => TransferPad(world, from, to, path)?.Position;
+
+    private static Orv.CityLife.Abstractions.TransferPot? TransferPad(World world, Vector3 from, Vector3 to, NavMeshPath path)
     {
         ArgumentNullException.ThrowIfNull(world);
         ArgumentNullException.ThrowIfNull(path);
         var nav = NavMeshSystem.Of(world);
         bool Reaches(Vector3 a, Vector3 b) => nav.CalculatePath(a, b, NavMesh.AllAreas, path) && path.Status == NavMeshPathStatus.PathComplete;
         if (Reaches(from, to)) return null;
-        Vector3? best = null;
+        Orv.CityLife.Abstractions.TransferPot? best = null;
         foreach (var pad in world.FindObjectsOfType<Orv.CityLife.Abstractions.TransferPot>())
         {
             if (pad.Opposite is not { } other || !pad.IsAvailable || !pad.SceneObject.ActiveInHierarchy) continue;
             if (!Reaches(from, pad.Position) || !Reaches(other.Position, to)) continue;
-            if (best is not { } b || Vector3.DistanceSquared(pad.Position, from) < Vector3.DistanceSquared(b, from)) best = pad.Position;
+            if (best == null || Vector3.DistanceSquared(pad.Position, from) < Vector3.DistanceSquared(best.Position, from)) best = pad;
         }
         return best;
+    }
+
+    /// <summary>
+    /// Where a walker cut off from its goal by a fence heads: the jump pad back over it (<see cref="TransferTowards"/>),
+    /// or, while it stands on that pad already, a step off it away from the fence. A pad jumps only a walker that steps
+    /// onto it, and one that has just landed on it is not jumped back: a walker left standing where its jump landed
+    /// would wait on it for ever. Off the pad it turns back onto it.
+    /// </summary>
+    public sealed class PadReturn
+    {
+        /// <summary>Nearer than this (metres, over the ground) the walker stands on the pad.</summary>
+        public const float OnPad = 0.5f;
+
+        /// <summary>Further than this it is clear of the pad's trigger and walks back onto it.</summary>
+        public const float OffPad = 1.6f;
+
+        private readonly NavMeshPath _path = new();
+        private bool _steppingOff;
+
+        /// <summary>The place to walk to instead of <paramref name="to"/>, or null when the walk reaches it.</summary>
+        public Vector3? Towards(World world, Vector3 from, Vector3 to)
+        {
+            if (TransferPad(world, from, to, _path) is not { Opposite: { } other } pad)
+            {
+                _steppingOff = false;
+                return null;
+            }
+            var at = pad.Position;
+            var off = Vector2.Distance(new Vector2(from.X, from.Z), new Vector2(at.X, at.Z));
+            if (off < OnPad) _steppingOff = true;
+            else if (off > OffPad) _steppingOff = false;
+            if (!_steppingOff) return at;
+            var away = new Vector2(at.X - other.Position.X, at.Z - other.Position.Z);
+            away = away.LengthSquared() > 1e-6f ? Vector2.Normalize(away) : Vector2.UnitX;
+            return at + new Vector3(away.X, 0f, away.Y) * (OffPad + 0.5f);
+        }
     }
 
     private Vector3 NextCorner(World world, Vector3 from, Vector3 to)
     {
         // Across a fence the player jumped: back over it by its pad first.
-        if (TransferTowards(world, from, to, _path) is { } pad) to = pad;
+        if (_pads.Towards(world, from, to) is { } pad) to = pad;
         if (!NavMeshSystem.Of(world).CalculatePath(from, to, NavMesh.AllAreas, _path)) return to;
         foreach (var corner in _path.Corners)
             if (Vector3.DistanceSquared(corner with { Y = from.Y }, from) > 0.36f) return corner;
