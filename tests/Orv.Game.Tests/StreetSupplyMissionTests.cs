@@ -31,17 +31,10 @@ public sealed class StreetSupplyMissionTests(ITestOutputHelper output)
     public void The_gun_mission_pays_consumables_that_the_hot_street_spends_through_the_server()
     {
         using var rig = new GameRig();
-        var pointer = new SyntheticInputDevice();
-        rig.Host.Devices.Add(pointer);
-        rig.Start();
-        rig.PumpToMap();
+        var pointer = AtTheGunsMission(rig);
         var missions = rig.Context.GetByInterface<IMissionSystem>()!;
         var server = rig.Context.GetByInterface<IGameServer>()!;
         var user = server.InitSessionResponse!.UserId;
-        rig.OnMain(() =>
-        {
-            foreach (var id in new long[] { 5, 6 }) missions.GetBuildingMissionById(id)!.CompleteMission();
-        });
         var bot = new BotPlayer(rig.World, pointer, output.WriteLine);
         // A new player carries one of each; the gun's mission pays two more of each.
         Assert.Equal(1, Held(rig, 5));
@@ -69,6 +62,40 @@ public sealed class StreetSupplyMissionTests(ITestOutputHelper output)
         var stored = Stored(rig, user).Inventory!.Items!;
         foreach (var material in new long[] { 5, 6 })
             Assert.Equal(Held(rig, material), stored.SingleOrDefault(i => i.Type == "material" && i.Id == material)?.Quantity ?? 0);
+    }
+
+    /// <summary>
+    /// The gun's mission played as the bot's step plays it, from the map to the map, on a slow window's frames: the result
+    /// can show before another look at the street, and a walking key it left down walked the next mission's player
+    /// into the street's end wall whatever the new walk held.
+    /// </summary>
+    [Fact]
+    public void The_gun_missions_step_leaves_no_key_down_for_the_next_mission()
+    {
+        using var rig = new GameRig();
+        var pointer = AtTheGunsMission(rig);
+        var missions = rig.Context.GetByInterface<IMissionSystem>()!;
+        var bot = new BotPlayer(rig.World, pointer, output.WriteLine);
+        rig.Host.FrameDelta = TimeSpan.FromSeconds(0.1);
+        rig.Play(LoopBot.TurretMission(bot), 10 * 600);
+        Assert.True(missions.GetBuildingMissionById(LoopBot.TurretMissionId)!.IsCompleted);
+        Assert.DoesNotContain(new[] { Key.W, Key.A, Key.S, Key.D }, pointer.IsDown);
+        Assert.Empty(bot.StreetSteering.Held);
+    }
+
+    /// <summary>On the map with a pointer for the bot, the battles before the resident house's street missions won.</summary>
+    private static SyntheticInputDevice AtTheGunsMission(GameRig rig)
+    {
+        var pointer = new SyntheticInputDevice();
+        rig.Host.Devices.Add(pointer);
+        rig.Start();
+        rig.PumpToMap();
+        var missions = rig.Context.GetByInterface<IMissionSystem>()!;
+        rig.OnMain(() =>
+        {
+            foreach (var id in new long[] { 5, 6 }) missions.GetBuildingMissionById(id)!.CompleteMission();
+        });
+        return pointer;
     }
 
     /// <summary>Launches the building's next mission and plays it with the bot's street play until its result window shows.</summary>

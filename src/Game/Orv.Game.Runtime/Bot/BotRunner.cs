@@ -20,6 +20,7 @@ public sealed class BotRunner
     private World? _world;
     private SyntheticInputDevice? _pointer;
     private IEnumerator<object?>? _play;
+    private BotPlayer? _playing;
     private int _step;
     private double _stepStart;
     private double _timeBefore;
@@ -97,7 +98,11 @@ public sealed class BotRunner
             Fail(step, "stopped: the connection to the game server was lost: " + lost.Reason);
             return;
         }
-        _play ??= step.Play(player).GetEnumerator();
+        if (_play == null)
+        {
+            _playing = player;
+            _play = step.Play(player).GetEnumerator();
+        }
         // The start-up's time is spent waiting on the server: the step's clock does not run meanwhile.
         if (player.StartingUp) _stepStart += _world.Time.UnscaledDeltaTime;
         bool more;
@@ -113,7 +118,8 @@ public sealed class BotRunner
         if (more)
         {
             if (GameTime - _stepStart > step.MaxSeconds)
-                Fail(step, string.Create(CultureInfo.InvariantCulture, $"not reached within {step.MaxSeconds:0} s of game time ({Screen()})"));
+                Fail(step, string.Create(CultureInfo.InvariantCulture, $"not reached within {step.MaxSeconds:0} s of game time ({Screen()})")
+                             + (_playing?.StreetWhereabouts() is { } where ? "; " + where : ""));
             return;
         }
         _play.Dispose();

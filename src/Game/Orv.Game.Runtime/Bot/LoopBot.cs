@@ -107,6 +107,9 @@ public static class LoopBot
             // Won, with more of the chain open: back to the map (the next mission is a step of its own).
             if (won() && p.FindButton("BackButton", WindowKeys.MissionCompleteWindow) is { } back)
             {
+                // The walk's last keys go up first: the result can show before another look at the street has let them
+                // go (on a slow frame rate it does), and a key left down walks the next mission's player for it.
+                LetGo(p);
                 p.Note("back to the map from the mission's result");
                 foreach (var w in p.ClickAt(back.Point)) yield return w;
                 continue;
@@ -139,7 +142,17 @@ public static class LoopBot
             // The window opens over a frame or two: its page is looked at on the next pass.
             foreach (var w in p.Wait(BotPlayer.SettleFrames)) yield return w;
         }
+        LetGo(p);
+    }
+
+    /// <summary>Lets go of every key and the turret stick a mission's play may still hold.</summary>
+    private static void LetGo(BotPlayer p)
+    {
         p.RaceSteering.Release(p.Pointer);
+        p.NewcomerDriving.Release(p.Pointer);
+        p.StreetSteering.Release(p.Pointer);
+        p.MarkerWalking.Release(p.Pointer);
+        p.StreetBot.ReleaseStick(p);
     }
 
     /// <summary>The racer in the back yard behind the gun shop: the map object that offers the harbour race.</summary>

@@ -30,16 +30,31 @@ public sealed class MarkerWalking
         ArgumentNullException.ThrowIfNull(world);
         if (Marker(world) is not { } marker || world.FindObjectOfType<Player>() is not { } player) return [];
         // A gun lying in the street shines where it fell: a newcomer goes over to it too.
-        var goal = StreetMissionSteering.LyingGun(world, player) ?? marker;
+        var gun = StreetMissionSteering.LyingGun(world, player);
+        var goal = gun ?? marker;
         var at = player.Transform.Position;
         // Over a fence the player jumped, the walk cannot reach the marker: back by the jump pad, which shows where it is.
         if (_pads.Towards(world, at, goal) is { } pad) goal = pad;
         var direction = (goal - at) with { Y = 0f };
+        var why = gun != null ? "a gun lying in the street" : "the goal's marker";
         // A boss coming close is run from, as anyone runs from a big man with a bat.
-        if (StreetMissionSteering.BossRetreat(world, player, ref _retreating) is { } away) direction = away;
-        if (direction.LengthSquared() < 0.25f) return [];
-        return StreetMissionSteering.Keys(_sidestep.Steer(at, direction, world.Time.FrameDeltaTime));
+        if (StreetMissionSteering.BossRetreat(world, player, ref _retreating) is { } away)
+        {
+            direction = away;
+            why = "away from the boss";
+        }
+        if (direction.LengthSquared() < 0.25f)
+        {
+            Intent = "standing at " + StreetMissionSteering.Place(goal) + ", " + why;
+            return [];
+        }
+        var steer = _sidestep.Steer(at, direction, world.Time.FrameDeltaTime);
+        Intent = "walking straight to " + StreetMissionSteering.Place(goal) + ", " + why + _sidestep.Describe();
+        return StreetMissionSteering.Keys(steer);
     }
+
+    /// <summary>Where the last <see cref="Next"/> walked and why (for the log of a walk that stalls).</summary>
+    public string Intent { get; private set; } = "not walking";
 
     public void Apply(World world, SyntheticInputDevice device)
     {

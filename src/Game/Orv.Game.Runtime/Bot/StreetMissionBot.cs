@@ -24,6 +24,7 @@ public sealed class StreetMissionBot
     public const float FirstAidBelow = 0.7f;
 
     private bool _holding;
+    private double _told;
 
     /// <summary>Frames the turret stick was held towards the gang.</summary>
     public int AimedFrames { get; private set; }
@@ -34,15 +35,25 @@ public sealed class StreetMissionBot
 
     public int FirstAidUsed { get; private set; }
 
+    /// <summary>What the last look did instead of walking (null when it walked).</summary>
+    public string? Doing { get; private set; }
+
     /// <summary>One look at the mission: true when it acted this frame (the steering keys are then left alone).</summary>
     public IEnumerable<object?> Act(BotPlayer p, Action<bool> acted)
     {
         var world = p.World;
+        Doing = null;
+        if (world.Time.UnscaledTime - _told > 20f)
+        {
+            _told = world.Time.UnscaledTime;
+            p.Note("in the street: " + p.StreetWhereabouts());
+        }
         // A dialogue over the street is read on; a window that came up over it (an offer) is closed, as a player would.
         if (p.IsOpen(WindowKeys.DialoguesWindow) || p.IsOpen(WindowKeys.DialogueWithPictureWindow))
         {
             ReleaseStick(p);
             acted(true);
+            Doing = "reading a dialogue";
             if (p.FindButton("NextButton") != null)
                 foreach (var w in p.Click("NextButton")) yield return w;
             yield break;
@@ -51,6 +62,7 @@ public sealed class StreetMissionBot
         {
             ReleaseStick(p);
             acted(true);
+            Doing = "closing a window over the street";
             foreach (var w in p.CloseTopWindow()) yield return w;
             yield break;
         }
@@ -58,6 +70,7 @@ public sealed class StreetMissionBot
         {
             ReleaseStick(p);
             acted(true);
+            Doing = "leaving the gun";
             p.Note("leave the gun with the EXIT button");
             TurretExits++;
             foreach (var w in p.ClickAt(exit.Point)) yield return w;
@@ -66,6 +79,7 @@ public sealed class StreetMissionBot
         if (TurretStick(p) is { } stick && Nearest(world.FindObjectOfType<Player>()?.Transform.Position ?? Vector3.Zero, world) is { } enemy)
         {
             acted(true);
+            Doing = "aiming the gun";
             var gun = world.FindObjectsOfType<Mob>().FirstOrDefault(m => m.SceneObject.Name.StartsWith("Gun_", StringComparison.Ordinal));
             var from = gun?.Transform.Position ?? enemy;
             var d = new Vector2(enemy.X - from.X, enemy.Z - from.Z);
@@ -103,6 +117,7 @@ public sealed class StreetMissionBot
             && Vector3.Distance(near, player.Transform.Position) < GrenadeRange)
         {
             acted(true);
+            Doing = "dropping a grenade";
             GrenadesUsed++;
             p.Note("drop a grenade with the gang " + Vector3.Distance(near, player.Transform.Position).ToString("0.0", System.Globalization.CultureInfo.InvariantCulture) + " m away");
             foreach (var w in p.ClickAt(grenade)) yield return w;
@@ -111,6 +126,7 @@ public sealed class StreetMissionBot
         if (Use(p, StreetConsumables.FirstAid) is { } aid && player.PlayerHealth is { MaxHealth: > 0 } hp && hp.CurrentHealth / hp.MaxHealth < FirstAidBelow)
         {
             acted(true);
+            Doing = "using a first aid kit";
             FirstAidUsed++;
             p.Note("use a first aid kit at " + (int)hp.CurrentHealth + "/" + (int)hp.MaxHealth + " health");
             foreach (var w in p.ClickAt(aid)) yield return w;

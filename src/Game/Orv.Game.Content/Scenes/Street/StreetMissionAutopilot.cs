@@ -57,12 +57,27 @@ public sealed class StreetMissionSteering
         ArgumentNullException.ThrowIfNull(world);
         if (world.FindObjectOfType<GoalTargetProvider>() is not { PriorityTarget: { } target } || world.FindObjectOfType<Player>() is not { } player) return [];
         var at = player.Transform.Position;
-        var corner = NextCorner(world, at, LyingGun(world, player) ?? target.Position);
+        var gun = LyingGun(world, player);
+        var goal = gun ?? target.Position;
+        var corner = NextCorner(world, at, goal);
         var direction = corner - at;
-        if (BossRetreat(world, player, ref _retreating) is { } away) direction = away;
+        var why = gun != null ? "a gun lying in the street" : "the goal's place (" + target.SceneObject.Name + ")";
+        if (BossRetreat(world, player, ref _retreating) is { } away)
+        {
+            direction = away;
+            why = "away from the boss";
+        }
         // Across the way to the corner when stuck (a parked car's corner, the end of a low wall).
-        return Keys(_sidestep.Steer(at, direction, world.Time.FrameDeltaTime));
+        var steer = _sidestep.Steer(at, direction, world.Time.FrameDeltaTime);
+        Intent = "walking to " + Place(goal) + ", " + why + ", by the path's corner " + Place(corner) + _sidestep.Describe();
+        return Keys(steer);
     }
+
+    /// <summary>Where the last <see cref="Next"/> walked and why (for the log of a walk that stalls).</summary>
+    public string Intent { get; private set; } = "not walking";
+
+    /// <summary>A place on the ground as the logs write it: "(x, z)" to a tenth of a metre.</summary>
+    public static string Place(Vector3 p) => string.Create(System.Globalization.CultureInfo.InvariantCulture, $"({p.X:0.0}, {p.Z:0.0})");
 
     /// <summary>Presses and releases on the device what <see cref="Next"/> gives.</summary>
     public void Apply(World world, SyntheticInputDevice device)
@@ -226,6 +241,9 @@ public sealed class StreetMissionSteering
         private float _sidestep;
         private int _stuckCount;
         private Vector3 _lastAt;
+
+        /// <summary>", stepping aside (stuck N times)" while it does, else empty.</summary>
+        public string Describe() => _sidestep > Slack ? ", stepping aside (stuck " + _stuckCount + " times)" : "";
 
         /// <summary>The direction to walk this frame: <paramref name="direction"/>, or across it while stepping aside.</summary>
         /// <param name="at">Where the walker stands.</param>
