@@ -20,8 +20,12 @@ internal sealed class ComponentCensus
         public Type[] Types = [];
     }
 
+    /// <summary>The world's rosters of components by kind, kept with the count.</summary>
+    public SceneRosters Rosters { get; } = new();
+
     public void Added(Component c)
     {
+        Rosters.Added(c);
         var type = c.GetType();
         if (_live.TryGetValue(type, out var n))
         {
@@ -34,6 +38,7 @@ internal sealed class ComponentCensus
 
     public void Removed(Component c)
     {
+        Rosters.Removed(c);
         var type = c.GetType();
         if (_live.TryGetValue(type, out var n) && n > 0) _live[type] = n - 1;
     }

@@ -9,7 +9,8 @@ namespace Orv.Engine;
 /// Constructors are chosen by the most parameters; after construction every method named <c>Inject</c> is called
 /// (base class first) with resolved arguments. Parameters of type <c>IEnumerable&lt;T&gt;</c>, <c>IReadOnlyList&lt;T&gt;</c>,
 /// <c>IReadOnlyCollection&lt;T&gt;</c>, <c>List&lt;T&gt;</c> or <c>T[]</c> receive everything bound as <c>T</c>; a parameter
-/// of type <see cref="Optional{T}"/> receives the bound <c>T</c> or nothing. Every other parameter is a required service:
+/// of type <see cref="Optional{T}"/> receives the bound <c>T</c> or nothing; one of type <see cref="SceneRoster{T}"/>
+/// receives the world's live components of that kind. Every other parameter is a required service:
 /// the consumer is refused, with an error naming it and the missing type, when nothing binds it.
 /// <see cref="Verify"/> checks a whole graph of bindings at once (the game does so when its world starts).
 /// A child container sees its parents' bindings; its own bindings win.
@@ -156,7 +157,7 @@ public sealed class Container : IDisposable
 
     public bool TryResolve<T>(out T value)
     {
-        if (typeof(T) == typeof(Container) || CollectionElement(typeof(T), out _) != null || OptionalElement(typeof(T)) != null
+        if (typeof(T) == typeof(Container) || (IsRoster(typeof(T)) && World != null) || CollectionElement(typeof(T), out _) != null || OptionalElement(typeof(T)) != null
             || FindBinding(typeof(T), out _, out _))
         {
             value = Resolve<T>();
@@ -282,9 +283,12 @@ public sealed class Container : IDisposable
         return false;
     }
 
+    private static bool IsRoster(Type t) => t.IsGenericType && t.GetGenericTypeDefinition() == typeof(SceneRoster<>);
+
     private bool TryResolveSpecial(Type contract, ResolveContext ctx, out object? value)
     {
         if (contract == typeof(Container)) { value = this; return true; }
+        if (IsRoster(contract) && World is { } world) { value = world.Census.Rosters.For(contract, world); return true; }
         var optional = OptionalElement(contract);
         if (optional != null && !HasBinding(contract))
         {
@@ -537,6 +541,7 @@ public sealed class Container : IDisposable
             var type = p.ParameterType;
             if (arguments.Any(a => a != null && type.IsInstanceOfType(a))) continue;
             if (type == typeof(Container)) continue;
+            if (IsRoster(type) && World != null) continue;
             var optional = OptionalElement(type);
             if (CollectionElement(type, out _) != null && !HasBinding(type)) continue;
             var service = optional ?? type;
