@@ -1,8 +1,8 @@
 using System.Numerics;
 using BenchmarkDotNet.Attributes;
-using Orv.Content.Cars;
+using Orv.Game.Content.Cars;
 using Orv.Content.ModelKit;
-using Orv.Content.Scenes.VehicleStreet;
+using Orv.Game.Content.Scenes.VehicleStreet;
 using Orv.Engine;
 using Orv.Engine.Physics;
 using Orv.Engine.Splines;

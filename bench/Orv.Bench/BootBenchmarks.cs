@@ -2,6 +2,7 @@ using BenchmarkDotNet.Attributes;
 using Orv.Boot.Abstractions;
 using Orv.Boot.Runtime;
 using Orv.Content.Boot;
+using Orv.Game.Content.Boot;
 using Orv.Core.Runtime.StateMachine;
 using Orv.DevServer;
 using Orv.Engine;

@@ -2,6 +2,7 @@ using System.Numerics;
 using BenchmarkDotNet.Attributes;
 using Orv.Content.ModelKit;
 using Orv.Content.TurfMap;
+using Orv.Game.Content.TurfMap;
 using Orv.Core.Runtime.CityMapTraffic;
 using Orv.Engine;
 using Orv.Engine.Rendering;

@@ -1,7 +1,9 @@
 using System.Numerics;
 using BenchmarkDotNet.Attributes;
 using Orv.Content.Demos;
+using Orv.Game.Content.Demos;
 using Orv.Content.Scenes.Street;
+using Orv.Game.Content.Scenes.Street;
 using Orv.Core.Abstractions;
 using Orv.Core.Runtime.Enemies;
 using Orv.Engine;

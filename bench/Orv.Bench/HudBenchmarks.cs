@@ -2,6 +2,7 @@ using System.Numerics;
 using BenchmarkDotNet.Attributes;
 using observe.signal;
 using Orv.Content.GameUi.Hud;
+using Orv.Game.Content.GameUi.Hud;
 using Orv.Core.Runtime.UI;
 using Orv.Core.Runtime.UI.TurfMapHUD;
 using Orv.Engine;

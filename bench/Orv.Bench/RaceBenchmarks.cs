@@ -1,7 +1,9 @@
 using BenchmarkDotNet.Attributes;
 using Orv.Content.Demos;
+using Orv.Game.Content.Demos;
 using Orv.Content.Scenes.Race;
-using Orv.Content.Scenes.VehicleStreet;
+using Orv.Game.Content.Scenes.Race;
+using Orv.Game.Content.Scenes.VehicleStreet;
 using Orv.Engine;
 
 namespace Orv.Bench;

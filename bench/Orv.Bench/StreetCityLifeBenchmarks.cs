@@ -1,7 +1,9 @@
 using System.Numerics;
 using BenchmarkDotNet.Attributes;
 using Orv.Content.Demos;
+using Orv.Game.Content.Demos;
 using Orv.Content.Scenes.Street;
+using Orv.Game.Content.Scenes.Street;
 using Orv.Core.Runtime.Civil;
 using Orv.Core.Runtime.Player;
 using Orv.Engine;

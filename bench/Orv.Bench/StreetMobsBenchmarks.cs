@@ -1,6 +1,8 @@
 using BenchmarkDotNet.Attributes;
 using Orv.Content.Demos;
+using Orv.Game.Content.Demos;
 using Orv.Content.Scenes.Street;
+using Orv.Game.Content.Scenes.Street;
 using Orv.Core.Runtime.CombatMob;
 using Orv.Core.Runtime.Player;
 using Orv.Engine;

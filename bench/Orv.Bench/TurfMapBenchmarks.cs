@@ -3,6 +3,7 @@ using BenchmarkDotNet.Attributes;
 using Com.Morvale.Tessel.Strategic.Outpost.Buildings;
 using observe.signal;
 using Orv.Content.TurfMap;
+using Orv.Game.Content.TurfMap;
 using Orv.Engine;
 using Orv.Engine.Rendering;
 using Orv.LocalMapSystem.Abstractions;

@@ -1,5 +1,6 @@
 using BenchmarkDotNet.Attributes;
 using Orv.Content.Windows;
+using Orv.Game.Content.Windows;
 using Orv.Engine;
 using Orv.Ui.Runtime.Popups;
 using Orv.Ui.Runtime.Windows;

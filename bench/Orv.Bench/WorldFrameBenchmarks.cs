@@ -1,6 +1,7 @@
 using System.Numerics;
 using BenchmarkDotNet.Attributes;
 using Orv.Content.Demos;
+using Orv.Game.Content.Demos;
 using Orv.Engine;
 using Orv.Engine.Rendering;
 using Orv.Engine.Systems;

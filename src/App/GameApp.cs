@@ -28,7 +28,7 @@ public sealed class GameApp : IDisposable
     private readonly List<(string Step, double At)> _stepStarts = new();
     private Bootstrapper? _watched;
     private Bootstrapper? _boot;
-    private Orv.Content.Boot.BootScreens? _screens;
+    private Orv.Game.Content.Boot.BootScreens? _screens;
     private FileStream? _folderLock;
 
     /// <summary>The game's name, as the load screen shows it (the window's title).</summary>
@@ -128,7 +128,7 @@ public sealed class GameApp : IDisposable
             installer.BattleTestScene = _options.Demo == BattleTestDemo;
         });
         // The load screen's picture from the very first frame, until the start-up's own load screen is up.
-        _splash = world.Scenes.Persistent.Instantiate(Orv.Content.Boot.BootWindowTemplates.LoadScreen());
+        _splash = world.Scenes.Persistent.Instantiate(Orv.Game.Content.Boot.BootWindowTemplates.LoadScreen());
         world.Updated += () => WatchForMap(world);
     }
 
@@ -205,7 +205,7 @@ public sealed class GameApp : IDisposable
         if (_options.AutoConsent)
         {
             StartOpeningBattle(world);
-            Orv.Content.Scenes.Street.StreetMissionAutopilot.Step(world, _goals, _players);
+            Orv.Game.Content.Scenes.Street.StreetMissionAutopilot.Step(world, _goals, _players);
             AnswerOpeningResult(world);
         }
         var machine = boot?.GameStateMachine;
@@ -233,7 +233,7 @@ public sealed class GameApp : IDisposable
         if (_options.ExitAtMap) world.RequestQuit();
     }
 
-    private Orv.Content.Boot.BootScreens? Screens(World world) => Live(world, ref _screens);
+    private Orv.Game.Content.Boot.BootScreens? Screens(World world) => Live(world, ref _screens);
 
     /// <summary>
     /// The start-up's object of that type, searched for again only once the one found is destroyed: the watch runs
@@ -297,7 +297,7 @@ public sealed class GameApp : IDisposable
     /// launch plays (automatic deployment, then start), so that they play themselves out and the game goes on to the
     /// turf map.
     /// </summary>
-    private void StartOpeningBattle(World world) => Orv.Content.Scenes.Battle.BattleAutopilot.StartPlacedBattle(world, _battleViews);
+    private void StartOpeningBattle(World world) => Orv.Game.Content.Scenes.Battle.BattleAutopilot.StartPlacedBattle(world, _battleViews);
 
     // What the unattended run's watch looks for every frame, kept between frames (a search walks the loaded scenes).
     private readonly CachedSearch<Orv.BattleService.Runtime.BattleView.BattleView> _battleViews = new();

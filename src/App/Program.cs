@@ -1,5 +1,6 @@
 using Orv.App;
 using Orv.Content.Windows;
+using Orv.Game.Content.Windows;
 using Orv.Engine.Window.Demo;
 
 // The executable starts the game: the load screen, the start-up steps against the game server, the turf map.
@@ -25,20 +26,20 @@ static Action<Orv.Engine.World>? DemoBoot(AppOptions options) => options.Demo sw
     "street-load-unmerged" => world => Orv.Content.Demos.StressStreet.Boot(world, merged: false),
     "walk" => Orv.Content.Demos.WalkDemo.Boot,
     "drive" => Orv.Content.Demos.DriveDemo.Boot,
-    "vehicle" => world => Orv.Content.Scenes.VehicleStreet.VehicleStreetScene.Boot(world,
-        new Orv.Content.Scenes.VehicleStreet.VehicleStreetOptions { TuningTools = options.Debug }),
-    "vehicle-chase" => world => Orv.Content.Scenes.VehicleStreet.VehicleStreetScene.Boot(world,
-        new Orv.Content.Scenes.VehicleStreet.VehicleStreetOptions { TuningTools = options.Debug, Chase = true }),
-    "race" => world => Orv.Content.Demos.RaceDemo.Boot(world),
-    "race-chase" => world => Orv.Content.Demos.RaceDemo.Boot(world, Orv.Content.Scenes.Race.RaceScenes.ChaseSceneName),
-    "race-hunt" => world => Orv.Content.Demos.RaceDemo.Boot(world, Orv.Content.Scenes.Race.RaceScenes.HuntSceneName),
-    "street-mission" => world => Orv.Content.Demos.StreetMissionDemo.Boot(world),
-    "street-yard" => world => Orv.Content.Demos.StreetMissionDemo.Boot(world, sceneName: Orv.Content.Scenes.Street.StreetLayouts.Yard.SceneName),
-    "street-boss" => world => Orv.Content.Demos.StreetMissionDemo.Boot(world, sceneName: Orv.Content.Scenes.Street.StreetLayouts.BossYard.SceneName),
-    "street-boss-charger" => world => Orv.Content.Demos.StreetMissionDemo.Boot(world, sceneName: Orv.Content.Scenes.Street.StreetBossMissions.ChargerArena.SceneName),
-    "street-boss-jump" => world => Orv.Content.Demos.StreetMissionDemo.Boot(world, sceneName: Orv.Content.Scenes.Street.StreetBossMissions.JumpArena.SceneName),
-    "street-crowd" => world => Orv.Content.Demos.StreetMissionDemo.Boot(world, crowd: true),
-    "street-gang" => world => Orv.Content.Demos.StreetMissionDemo.Boot(world, sceneName: Orv.Content.Scenes.Street.StreetLayouts.BackStreetGang.SceneName),
+    "vehicle" => world => Orv.Game.Content.Scenes.VehicleStreet.VehicleStreetScene.Boot(world,
+        new Orv.Game.Content.Scenes.VehicleStreet.VehicleStreetOptions { TuningTools = options.Debug }),
+    "vehicle-chase" => world => Orv.Game.Content.Scenes.VehicleStreet.VehicleStreetScene.Boot(world,
+        new Orv.Game.Content.Scenes.VehicleStreet.VehicleStreetOptions { TuningTools = options.Debug, Chase = true }),
+    "race" => world => Orv.Game.Content.Demos.RaceDemo.Boot(world),
+    "race-chase" => world => Orv.Game.Content.Demos.RaceDemo.Boot(world, Orv.Game.Content.Scenes.Race.RaceScenes.ChaseSceneName),
+    "race-hunt" => world => Orv.Game.Content.Demos.RaceDemo.Boot(world, Orv.Game.Content.Scenes.Race.RaceScenes.HuntSceneName),
+    "street-mission" => world => Orv.Game.Content.Demos.StreetMissionDemo.Boot(world),
+    "street-yard" => world => Orv.Game.Content.Demos.StreetMissionDemo.Boot(world, sceneName: Orv.Game.Content.Scenes.Street.StreetLayouts.Yard.SceneName),
+    "street-boss" => world => Orv.Game.Content.Demos.StreetMissionDemo.Boot(world, sceneName: Orv.Game.Content.Scenes.Street.StreetLayouts.BossYard.SceneName),
+    "street-boss-charger" => world => Orv.Game.Content.Demos.StreetMissionDemo.Boot(world, sceneName: Orv.Game.Content.Scenes.Street.StreetBossMissions.ChargerArena.SceneName),
+    "street-boss-jump" => world => Orv.Game.Content.Demos.StreetMissionDemo.Boot(world, sceneName: Orv.Game.Content.Scenes.Street.StreetBossMissions.JumpArena.SceneName),
+    "street-crowd" => world => Orv.Game.Content.Demos.StreetMissionDemo.Boot(world, crowd: true),
+    "street-gang" => world => Orv.Game.Content.Demos.StreetMissionDemo.Boot(world, sceneName: Orv.Game.Content.Scenes.Street.StreetLayouts.BackStreetGang.SceneName),
     _ => null,
 };
 

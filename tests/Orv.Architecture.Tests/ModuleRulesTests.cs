@@ -16,6 +16,37 @@ public sealed class ModuleRulesTests
         Assert.Empty(ProjectRules.StaleEngineBound(projects));
     }
 
+    /// <summary>
+    /// The namespaces the game's own assembly chose (the content kit's, the game content's, the registry's) each
+    /// belong to one project, so a `using` names one place. The modules keep the namespaces of their design, which
+    /// their abstractions, components and runtime share.
+    /// </summary>
+    private static readonly string[] OwnNamespaceRoots = ["Orv.Content", "Orv.Game.Content", "Orv.Game.Runtime", "Orv.Game.Drivers"];
+
+    [Fact]
+    public void The_content_and_game_namespaces_each_live_in_one_project()
+    {
+        var owners = new Dictionary<string, HashSet<string>>(StringComparer.Ordinal);
+        foreach (var project in Repository.Files("src", ".csproj"))
+        {
+            var folder = Path.GetDirectoryName(project)!.Replace('\\', '/') + "/";
+            var name = Path.GetFileNameWithoutExtension(project);
+            foreach (var file in Repository.Files(folder, ".cs"))
+            {
+                foreach (System.Text.RegularExpressions.Match m in System.Text.RegularExpressions.Regex.Matches(Repository.Read(file), @"^\s*namespace\s+([\w.]+)", System.Text.RegularExpressions.RegexOptions.Multiline))
+                {
+                    var ns = m.Groups[1].Value;
+                    if (!OwnNamespaceRoots.Any(r => ns == r || ns.StartsWith(r + ".", StringComparison.Ordinal))) continue;
+                    if (!owners.TryGetValue(ns, out var set)) owners[ns] = set = new HashSet<string>(StringComparer.Ordinal);
+                    set.Add(name);
+                }
+            }
+        }
+        Assert.Contains("Orv.Game.Content.Scenes.Street", owners.Keys);
+        var split = owners.Where(o => o.Value.Count > 1).Select(o => o.Key + " is declared in " + string.Join(", ", o.Value.Order())).ToList();
+        Assert.True(split.Count == 0, string.Join(Environment.NewLine, split));
+    }
+
     [Fact]
     public void No_public_type_is_declared_twice_across_the_modules()
     {

@@ -3,7 +3,7 @@ using Orv.BattlerFramework.InputModels.Enums;
 using Orv.BattleService.Runtime.BattleView.UI;
 using Orv.BattleView.Tests.Support;
 using Orv.CharacterService.Abstractions;
-using Orv.Content.Scenes.Battle;
+using Orv.Game.Content.Scenes.Battle;
 using Orv.Engine;
 using Orv.MechanicUnlocking.Abstractions;
 using Orv.Tests.Shared.Battle;

@@ -2,7 +2,7 @@ using System.Numerics;
 using Orv.BattlerFramework.InputModels.Enums;
 using Orv.BattleService.Runtime.BattleView;
 using Orv.BattleService.Runtime.BattleView.Weapon;
-using Orv.Content.Scenes.Battle;
+using Orv.Game.Content.Scenes.Battle;
 using Orv.Engine;
 using Orv.Engine.Animation;
 using Orv.Engine.Ui;

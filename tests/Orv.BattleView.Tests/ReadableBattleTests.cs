@@ -69,7 +69,7 @@ public sealed class ReadableBattleTests
         using var host = new Orv.Engine.HeadlessHost();
         var canvas = host.World.CreateObject("Canvas");
         canvas.AddComponent<RectTransform>();
-        var numbers = Orv.Content.Scenes.Battle.BattleHudTemplates.Numbers(canvas);
+        var numbers = Orv.Game.Content.Scenes.Battle.BattleHudTemplates.Numbers(canvas);
         Label TextOf(Orv.Tools.FloatTextManager.Runtime.NumberType type)
         {
             var number = host.World.Instantiate(numbers.Templates[(int)type], canvas.Transform);

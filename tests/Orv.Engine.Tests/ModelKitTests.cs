@@ -1,5 +1,6 @@
 using System.Numerics;
 using Orv.Content.Demos;
+using Orv.Game.Content.Demos;
 using Orv.Content.ModelKit;
 using Orv.Engine.Rendering;
 using Xunit;

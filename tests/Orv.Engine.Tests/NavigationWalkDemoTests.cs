@@ -1,6 +1,7 @@
 using System.Numerics;
 using Orv.App;
 using Orv.Content.Demos;
+using Orv.Game.Content.Demos;
 using Orv.Engine.Animation;
 using Orv.Engine.Audio;
 using Orv.Engine.Navigation;

@@ -1,5 +1,6 @@
 using Orv.App;
 using Orv.Content.Demos;
+using Orv.Game.Content.Demos;
 using Orv.Engine.Physics;
 using Orv.Engine.Splines;
 

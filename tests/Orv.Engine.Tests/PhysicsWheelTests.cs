@@ -1,5 +1,6 @@
 using System.Numerics;
 using Orv.Content.Demos;
+using Orv.Game.Content.Demos;
 using Orv.Engine.Physics;
 
 namespace Orv.Engine.Tests;

@@ -29,7 +29,7 @@ public sealed class BattleTestBootTests
 
         var state = rig.World.FindObjectOfType<PlaygroundState>()!;
         Assert.Equal(5, state.BattleLevel!.Enemies.Count);
-        rig.OnMain(() => Orv.Content.Scenes.Battle.BattleAutopilot.StartPlacedBattle(rig.World));
+        rig.OnMain(() => Orv.Game.Content.Scenes.Battle.BattleAutopilot.StartPlacedBattle(rig.World));
         rig.PumpAtMost(() => state.BattleCore is { State: BattleState.Running } && view!.IsFighting, 60 * 30);
         Assert.Equal(10, state.BattleCore!.BattleObjects.Count());
         rig.PumpAtMost(() => view!.IsPlacing, 60 * 200);

@@ -81,7 +81,7 @@ public sealed class BootFlowTests
         using var rig = new GameRig { WinOpeningAtOnce = false };
         var keys = new Orv.Engine.SyntheticInputDevice();
         rig.Host.Devices.Add(keys);
-        var steering = new Orv.Content.Scenes.Street.StreetMissionSteering();
+        var steering = new Orv.Game.Content.Scenes.Street.StreetMissionSteering();
         rig.Start();
         // The opening's street mission comes before its battles: it is walked to each of its goals with the keys.
         rig.PumpAtMost(() =>
@@ -99,7 +99,7 @@ public sealed class BootFlowTests
         var battle = rig.Machine!;
         var fight = battle.GetState<BattlerMissionGameplayState>();
         rig.PumpAtMost(() => fight.BattleView is Orv.BattleService.Runtime.BattleView.BattleView { IsPlacing: true }, 100_000);
-        rig.OnMain(() => Orv.Content.Scenes.Battle.BattleAutopilot.StartPlacedBattle(rig.World));
+        rig.OnMain(() => Orv.Game.Content.Scenes.Battle.BattleAutopilot.StartPlacedBattle(rig.World));
         rig.PumpAtMost(() => fight.BattleCore is { State: Orv.BattlerFramework.InputModels.Enums.BattleState.Running }, 100_000);
         // The battle goes on while the server is away: when it ends during the retries or the restart, its mission
         // report goes to the ended session, which no longer opens a window over the new start-up.

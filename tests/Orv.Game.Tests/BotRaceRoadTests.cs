@@ -1,4 +1,5 @@
 using Orv.Content.Scenes.Race;
+using Orv.Game.Content.Scenes.Race;
 using Orv.Engine;
 using Orv.Game.Runtime.Bot;
 using Orv.Game.Runtime.Tour;

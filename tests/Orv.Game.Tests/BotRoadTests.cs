@@ -80,7 +80,7 @@ public sealed class BotRoadTests
         {
             while (true)
             {
-                lookedBehind |= p.World.FindObjectOfType<Orv.Content.Boot.BootScreens>(true) is { ConnectionLostShown: true };
+                lookedBehind |= p.World.FindObjectOfType<Orv.Game.Content.Boot.BootScreens>(true) is { ConnectionLostShown: true };
                 yield return null;
             }
         }

@@ -70,7 +70,7 @@ public sealed class DebugToolsTests
         Assert.Equal(5, state.BattleLevel.Enemies.Count);
 
         // The squad picker's own buttons: five heroes stand on the pots (the player's own and lent ones), then the fight.
-        rig.OnMain(() => Orv.Content.Scenes.Battle.BattleAutopilot.StartPlacedBattle(rig.World));
+        rig.OnMain(() => Orv.Game.Content.Scenes.Battle.BattleAutopilot.StartPlacedBattle(rig.World));
         Assert.Equal(5, view!.PlayerSlots.Count);
         rig.Pump(() => state.BattleCore is { State: Orv.BattlerFramework.InputModels.Enums.BattleState.Running } && view.IsFighting);
         Assert.Equal(10, state.BattleCore!.BattleObjects.Count());
@@ -94,8 +94,8 @@ public sealed class DebugToolsTests
         var entry = rig.World.FindObjectOfType<UltimatePreviewButton>(true)!;
         Assert.Equal(UltimatePreview.Caption, entry.Caption!.Text);
         rig.OnMain(() => entry.Button!.Press());
-        Orv.Content.Scenes.Preview.UltimatePreviewStage? stage = null;
-        rig.Pump(() => (stage = rig.World.FindObjectOfType<Orv.Content.Scenes.Preview.UltimatePreviewStage>()) != null);
+        Orv.Game.Content.Scenes.Preview.UltimatePreviewStage? stage = null;
+        rig.Pump(() => (stage = rig.World.FindObjectOfType<Orv.Game.Content.Scenes.Preview.UltimatePreviewStage>()) != null);
         var test = stage!.Test!;
         bool Playing(Orv.Engine.Animation.Animator? animator, string state) => animator!.GetCurrentAnimatorStateInfo(0).IsName(state);
 
@@ -111,7 +111,7 @@ public sealed class DebugToolsTests
         Assert.False(Playing(test._effectAnimator, TestBruiserUlt.EffectState));
         rig.PumpAtMost(() => Playing(test._effectAnimator, TestBruiserUlt.EffectState), 200);
         // The frame the blow lands in (a frame is a ninetieth of the ultimate).
-        var at = Orv.Content.Scenes.Preview.UltimatePreviewScene.EffectAt;
+        var at = Orv.Game.Content.Scenes.Preview.UltimatePreviewScene.EffectAt;
         Assert.InRange(test._heroAnimator!.GetCurrentAnimatorStateInfo(0).NormalizedTime, at - 0.001f, at + 0.012f);
 
         rig.OnMain(() => stage.BackButton!.Press());
@@ -122,7 +122,7 @@ public sealed class DebugToolsTests
     public void A_practice_street_mission_loads_the_back_street_where_the_player_shoots_and_leaving_returns_to_the_map()
     {
         using var rig = Boot(debug: true);
-        var mission = new PracticeStreetMission(-1, Orv.Content.Scenes.Street.StreetLayouts.BackStreet.SceneName);
+        var mission = new PracticeStreetMission(-1, Orv.Game.Content.Scenes.Street.StreetLayouts.BackStreet.SceneName);
         rig.OnMain(() =>
         {
             mission.StartMission();

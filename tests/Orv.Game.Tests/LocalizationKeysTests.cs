@@ -118,7 +118,7 @@ public sealed partial class LocalizationKeysTests
     {
         // The HUD's title key is made from the scene's name, so no scan of the code finds it.
         var rows = Rows();
-        var missing = Orv.Content.Scenes.Street.StreetMissionScenes.All.Select(Orv.Content.Scenes.Street.StreetMissionHud.TitleKey)
+        var missing = Orv.Game.Content.Scenes.Street.StreetMissionScenes.All.Select(Orv.Game.Content.Scenes.Street.StreetMissionHud.TitleKey)
             .Where(key => !rows.TryGetValue(key, out var row) || row.En.Length == 0 || row.Ru.Length == 0).ToList();
         Assert.Empty(missing);
     }
@@ -128,10 +128,10 @@ public sealed partial class LocalizationKeysTests
     {
         // The HUDs make these keys from a scene's or a car's name, so no scan of the code finds them.
         var rows = Rows();
-        var practice = Orv.Content.Scenes.Street.StreetLayouts.All.Concat(Orv.Content.Scenes.Street.StreetBossMissions.ArenaLayouts)
-            .Select(Orv.Content.Scenes.Street.StreetSceneBuilder.PracticeTitleKey);
-        var races = Orv.Content.Scenes.Race.RaceScenes.Definitions.Keys.Select(Orv.Content.Scenes.Race.RaceHud.TitleKey);
-        var cars = Orv.Content.Scenes.Race.RaceScenes.Definitions.Values.Select(d => Orv.Content.Scenes.Race.RaceHud.CarNameKey(d.PlayerCar!));
+        var practice = Orv.Game.Content.Scenes.Street.StreetLayouts.All.Concat(Orv.Game.Content.Scenes.Street.StreetBossMissions.ArenaLayouts)
+            .Select(Orv.Game.Content.Scenes.Street.StreetSceneBuilder.PracticeTitleKey);
+        var races = Orv.Game.Content.Scenes.Race.RaceScenes.Definitions.Keys.Select(Orv.Game.Content.Scenes.Race.RaceHud.TitleKey);
+        var cars = Orv.Game.Content.Scenes.Race.RaceScenes.Definitions.Values.Select(d => Orv.Game.Content.Scenes.Race.RaceHud.CarNameKey(d.PlayerCar!));
         var missing = practice.Concat(races).Concat(cars).Distinct()
             .Where(key => !rows.TryGetValue(key, out var row) || row.En.Length == 0 || row.Ru.Length == 0).ToList();
         Assert.Empty(missing);

@@ -19,7 +19,7 @@ public sealed class ProgressionRoadTests
         using var rig = new GameRig { WinOpeningAtOnce = false };
         var keys = new Orv.Engine.SyntheticInputDevice();
         rig.Host.Devices.Add(keys);
-        var steering = new Orv.Content.Scenes.Street.StreetMissionSteering();
+        var steering = new Orv.Game.Content.Scenes.Street.StreetMissionSteering();
         var walked = false;
         rig.Start();
         var battles = 0;
@@ -42,7 +42,7 @@ public sealed class ProgressionRoadTests
                 // The squad is placed and started through the pre-battle HUD's own buttons.
                 rig.OnMain(() =>
                 {
-                    if (Orv.Content.Scenes.Battle.BattleAutopilot.StartPlacedBattle(rig.World)) placed = view;
+                    if (Orv.Game.Content.Scenes.Battle.BattleAutopilot.StartPlacedBattle(rig.World)) placed = view;
                 });
                 if (ReferenceEquals(view, placed)) battles++;
             }

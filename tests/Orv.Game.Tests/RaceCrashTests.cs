@@ -1,5 +1,7 @@
 using Orv.Content.Demos;
+using Orv.Game.Content.Demos;
 using Orv.Content.Scenes.Race;
+using Orv.Game.Content.Scenes.Race;
 using Orv.Engine;
 using Orv.Game.Runtime.Bot;
 using Orv.GameEvents.Runtime;

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Orv.Content.Scenes.Race;
+using Orv.Game.Content.Scenes.Race;
 using Orv.Core.Runtime.StateMachine;
 using Orv.Game.Runtime.Tour;
 using Orv.Game.Tests.Support;

@@ -1,6 +1,7 @@
 using System.Text.Json;
 using ApiGateway.Api;
 using Orv.Content.Scenes.Race;
+using Orv.Game.Content.Scenes.Race;
 using Orv.Core.Runtime.StateMachine;
 using Orv.Core.Runtime.UI.Windows;
 using Orv.Game.Tests.Support;

@@ -1,5 +1,6 @@
 using Orv.AddressablesSystem.Abstractions;
 using Orv.Content.Scenes.Street;
+using Orv.Game.Content.Scenes.Street;
 using Orv.Core.Runtime.UI;
 using Orv.Engine.Ui;
 using Orv.Game.Tests.Support;

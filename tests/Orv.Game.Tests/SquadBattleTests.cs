@@ -4,7 +4,7 @@ using Orv.BattlerFramework.InputModels.Enums;
 using Orv.BattleService.Abstractions;
 using Orv.BattlerPlayground;
 using Orv.CharacterService.Abstractions;
-using Orv.Content.Scenes.Battle;
+using Orv.Game.Content.Scenes.Battle;
 using Orv.Core.Runtime.StateMachine;
 using Orv.GachaSystem.Abstractions;
 using Orv.Game.Tests.Support;

@@ -1,6 +1,7 @@
 using System.Text.Json;
 using ApiGateway.Api;
 using Orv.Content.Scenes.Street;
+using Orv.Game.Content.Scenes.Street;
 using Orv.Core.Runtime.Player;
 using Orv.Core.Runtime.UI.Windows;
 using Orv.Engine;

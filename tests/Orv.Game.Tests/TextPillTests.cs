@@ -1,5 +1,6 @@
 using System.Numerics;
 using Orv.Content.Windows;
+using Orv.Game.Content.Windows;
 using Orv.Engine;
 using Orv.Engine.Ui;
 

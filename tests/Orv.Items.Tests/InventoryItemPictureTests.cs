@@ -2,6 +2,7 @@ using System.Globalization;
 using Orv.AddressablesSystem.Abstractions;
 using Orv.AssetsManager.Abstractions;
 using Orv.Content.Windows;
+using Orv.Game.Content.Windows;
 using Orv.Engine;
 using Orv.Engine.Ui;
 using Orv.Engine.Ui.Rendering;

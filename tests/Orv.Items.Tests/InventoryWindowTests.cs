@@ -5,6 +5,7 @@ using Orv.Engine;
 using Orv.Engine.Ui;
 using Orv.Inventory.Abstractions;
 using Orv.Content.Windows;
+using Orv.Game.Content.Windows;
 using Orv.Inventory.Runtime.Windows;
 using Orv.Reward.Abstractions;
 using Orv.Ui.GameWindows;

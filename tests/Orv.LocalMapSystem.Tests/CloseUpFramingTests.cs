@@ -1,5 +1,6 @@
 using System.Numerics;
 using Orv.Content.TurfMap;
+using Orv.Game.Content.TurfMap;
 using Orv.Engine.Rendering;
 
 namespace Orv.LocalMapSystem.Tests;

@@ -1,4 +1,5 @@
 using Orv.Content.TurfMap;
+using Orv.Game.Content.TurfMap;
 using Orv.Core.Runtime.CityMapTraffic;
 using Orv.Engine;
 

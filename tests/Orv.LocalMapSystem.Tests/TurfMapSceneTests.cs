@@ -1,6 +1,7 @@
 using System.Numerics;
 using Com.Morvale.Tessel.Strategic.Outpost.Buildings;
 using Orv.Content.TurfMap;
+using Orv.Game.Content.TurfMap;
 using Orv.Engine;
 using Orv.LocalMapSystem.Abstractions;
 using Orv.LocalMapSystem.Runtime.Views;

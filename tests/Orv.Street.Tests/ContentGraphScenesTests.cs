@@ -1,5 +1,6 @@
 using System.Text.RegularExpressions;
 using Orv.Content.Scenes.Street;
+using Orv.Game.Content.Scenes.Street;
 using Orv.Engine;
 using Orv.ScenarioNodeGraph.Runtime;
 

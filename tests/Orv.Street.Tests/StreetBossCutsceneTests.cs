@@ -1,6 +1,7 @@
 using System.Globalization;
 using Orv.Combat.SkipCutscenes;
 using Orv.Content.Scenes.Street;
+using Orv.Game.Content.Scenes.Street;
 using Orv.Core.Abstractions;
 using Orv.Core.Runtime.Enemies;
 using Orv.Engine;

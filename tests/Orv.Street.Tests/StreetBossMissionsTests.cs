@@ -1,5 +1,6 @@
 using System.Globalization;
 using Orv.Content.Scenes.Street;
+using Orv.Game.Content.Scenes.Street;
 using Orv.Core.Abstractions;
 using Orv.Core.Runtime.Enemies;
 using Orv.Core.Runtime.Enemies.Bosses;

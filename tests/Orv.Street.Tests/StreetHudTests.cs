@@ -1,4 +1,5 @@
 using Orv.Content.Scenes.Street;
+using Orv.Game.Content.Scenes.Street;
 using Orv.Core.Runtime.UI.CharacterPanels;
 using Orv.Core.Runtime.UI.Windows;
 using Orv.Core.Runtime.Weapon;

@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using Orv.Content.Scenes.Street;
+using Orv.Game.Content.Scenes.Street;
 using Orv.Core.Runtime.DestroyObjects;
 using Orv.Core.Runtime.RegionSystem;
 using Orv.DialogueSystem.Abstractions;

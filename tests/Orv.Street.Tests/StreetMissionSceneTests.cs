@@ -1,5 +1,6 @@
 using System.Numerics;
 using Orv.Content.Scenes.Street;
+using Orv.Game.Content.Scenes.Street;
 using Orv.Core.Runtime.UI.Pointers;
 using Orv.DialogueSystem.Abstractions;
 using Orv.DialogueSystem.Runtime;

@@ -1,6 +1,7 @@
 using Orv.Combat.Mob.StateId;
 using Orv.Combat.Pedestrians;
 using Orv.Content.Scenes.Street;
+using Orv.Game.Content.Scenes.Street;
 using Orv.Core.Runtime.CombatMob;
 using Orv.DirectControlMissionLoot.Runtime;
 using Orv.Engine;

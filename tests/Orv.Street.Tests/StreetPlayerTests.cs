@@ -1,6 +1,7 @@
 using System.Numerics;
 using Orv.Content.ModelKit;
 using Orv.Content.Scenes.Street;
+using Orv.Game.Content.Scenes.Street;
 using Orv.Core.Abstractions;
 using Orv.Core.Runtime.Player;
 using Orv.Core.Runtime.Player.AttackStates;
@@ -169,8 +170,8 @@ public sealed class StreetDressingTests
     public void A_bound_dressing_puts_its_walkers_into_the_scene_and_they_walk_the_navigation_mesh()
     {
         using var rig = new StreetRig(crowd: true);
-        var walkers = rig.World.FindObjectsOfType<Orv.Content.Demos.StreetMissionDemo.CrowdWalker>();
-        Assert.Equal(Orv.Content.Demos.StreetMissionDemo.CrowdSize, walkers.Length);
+        var walkers = rig.World.FindObjectsOfType<Orv.Game.Content.Demos.StreetMissionDemo.CrowdWalker>();
+        Assert.Equal(Orv.Game.Content.Demos.StreetMissionDemo.CrowdSize, walkers.Length);
         var start = walkers.Select(w => w.Transform.Position).ToArray();
         rig.Host.RunFrames(120);
         var moved = walkers.Where((w, i) => (w.Transform.Position - start[i]).Flat().Length() > 1f).Count();

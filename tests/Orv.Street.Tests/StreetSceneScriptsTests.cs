@@ -1,4 +1,5 @@
 using Orv.Content.Scenes.Street;
+using Orv.Game.Content.Scenes.Street;
 using Orv.Engine.Rendering;
 
 namespace Orv.Street.Tests;

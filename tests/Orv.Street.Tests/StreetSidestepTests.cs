@@ -1,5 +1,6 @@
 using System.Numerics;
 using Orv.Content.Scenes.Street;
+using Orv.Game.Content.Scenes.Street;
 
 namespace Orv.Street.Tests;
 

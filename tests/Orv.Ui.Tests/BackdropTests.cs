@@ -1,4 +1,5 @@
 using Orv.Content.Windows;
+using Orv.Game.Content.Windows;
 using Orv.Core.Runtime.UI.Layers;
 using Orv.Engine;
 using Orv.Engine.Ui;

@@ -1,5 +1,6 @@
 using Orv.AddressablesSystem.Abstractions;
 using Orv.Content.Boot;
+using Orv.Game.Content.Boot;
 using Orv.ServiceLocator.Runtime;
 using Orv.WebService.Abstractions;
 using Orv.WebService.Runtime.UI;

@@ -1,5 +1,6 @@
 using Orv.ClientWindows.Runtime;
 using Orv.Content.Windows;
+using Orv.Game.Content.Windows;
 using Orv.Engine;
 using Orv.Engine.Ui;
 using Orv.Hints.Runtime;
@@ -44,7 +45,7 @@ public class ContentTests : IDisposable
     [Fact]
     public void Every_area_registers_its_templates_and_the_survey_icon_opens_its_window()
     {
-        Orv.Content.ContentCatalogueRegistration.RegisterAll(_host.World.Catalogue);
+        Orv.Game.Content.ContentCatalogueRegistration.RegisterAll(_host.World.Catalogue);
         foreach (var key in new[] { WindowKeys.MessageWindow, WindowKeys.SurveyWindow, WindowTemplates.SurveyHudIconKey, UiHostTemplates.WindowHostKey, UiHostTemplates.UiLayersKey })
             Assert.True(_host.World.Catalogue.Contains(key), key);
         var icon = _host.World.Instantiate(WindowTemplates.SurveyHudIcon()).GetComponent<SurveyHudIconInternal>();

@@ -1,5 +1,5 @@
 using Orv.BattlerFramework.InputModels.Enums;
-using Orv.Content.GameUi.TurfWindows;
+using Orv.Game.Content.GameUi.TurfWindows;
 using Orv.Content.ModelKit;
 using Orv.Engine;
 using Orv.Engine.Ui;

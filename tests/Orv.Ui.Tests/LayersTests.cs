@@ -1,6 +1,7 @@
 using System.Numerics;
 using Orv.AssetsManager.Abstractions;
 using Orv.Content.Windows;
+using Orv.Game.Content.Windows;
 using Orv.Core.Runtime.UI.Layers;
 using Orv.Engine;
 using Orv.Engine.Ui;

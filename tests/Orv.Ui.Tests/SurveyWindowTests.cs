@@ -1,6 +1,7 @@
 using Orv.ClientWindows.Abstraction;
 using Orv.ClientWindows.Runtime;
 using Orv.Content.Windows;
+using Orv.Game.Content.Windows;
 using Orv.TimeSystem.Abstractions;
 using Orv.Analytics.Abstractions;
 using Orv.Cost.Abstractions;

@@ -84,7 +84,7 @@ public sealed class UiTestWorld : IDisposable
         World.Container.BindInstance<IWindowManager>(Manager);
         Orv.Tests.Shared.UiServices.BindQuiet(World.Container);
         World.Container.BindInstance<Orv.Reward.Abstractions.IRewardDataManager>(new Orv.Tests.Shared.RewardManagerDouble());
-        Layers = World.Instantiate(Orv.Content.Windows.UiHostTemplates.UiLayers()).GetComponent<Orv.Core.Runtime.UI.Layers.UILayersManager>()!;
+        Layers = World.Instantiate(Orv.Game.Content.Windows.UiHostTemplates.UiLayers()).GetComponent<Orv.Core.Runtime.UI.Layers.UILayersManager>()!;
         World.Container.BindInstance<Orv.Ui.Layers.IUILayersManager>(Layers);
         var close = World.CreateObject("CloseTopWindowButton", root);
         close.AddComponent<Canvas>();

@@ -1,7 +1,7 @@
 using System.Numerics;
-using Orv.Content.Cars;
+using Orv.Game.Content.Cars;
 using Orv.Content.ModelKit;
-using Orv.Content.Scenes.VehicleStreet;
+using Orv.Game.Content.Scenes.VehicleStreet;
 using Orv.Engine;
 using Orv.Engine.Audio;
 using Orv.Engine.Physics;

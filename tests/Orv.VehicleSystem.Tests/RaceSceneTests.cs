@@ -1,5 +1,6 @@
 using System.Numerics;
 using Orv.Content.Scenes.Race;
+using Orv.Game.Content.Scenes.Race;
 using Orv.Engine;
 using Orv.GameEvents.Runtime;
 using Orv.GameFlow.Abstractions;

@@ -1,6 +1,6 @@
 using System.Numerics;
-using Orv.Content.Cars;
-using Orv.Content.Scenes.VehicleStreet;
+using Orv.Game.Content.Cars;
+using Orv.Game.Content.Scenes.VehicleStreet;
 using Orv.Engine;
 using Orv.Engine.Physics;
 using Orv.VehicleSystem.Runtime.Vehicle;

@@ -1,7 +1,8 @@
 using Orv.Content.Windows;
+using Orv.Game.Content.Windows;
 using Orv.Engine;
 
-namespace Orv.Content;
+namespace Orv.Game.Content;
 
 /// <summary>
 /// Registers the content made in code in the content catalogue, area by area (each area keeps its own folder and
@@ -13,15 +14,15 @@ public static class ContentCatalogueRegistration
     {
         ArgumentNullException.ThrowIfNull(catalogue);
         WindowTemplates.Register(catalogue);
-        Orv.Content.GameUi.BuildingWindow.BuildingWindowTemplates.Register(catalogue);
+        Orv.Game.Content.GameUi.BuildingWindow.BuildingWindowTemplates.Register(catalogue);
         UiHostTemplates.Register(catalogue);
-        Orv.Content.GameUi.TurfWindows.TurfWindowTemplates.Register(catalogue);
+        Orv.Game.Content.GameUi.TurfWindows.TurfWindowTemplates.Register(catalogue);
         GameUi.Hud.TurfMapHudTemplates.Register(catalogue);
-        Orv.Content.GameUi.Windows.GameWindowTemplates.Register(catalogue);
-        Orv.Content.GameUi.Windows.MapObjectWindowTemplates.Register(catalogue);
-        Orv.Content.GameUi.Heroes.HeroScreenTemplates.Register(catalogue);
-        Orv.Content.GameUi.Offers.OfferWindowTemplates.Register(catalogue);
-        Orv.Content.GameUi.Gacha.GachaWindowTemplates.Register(catalogue);
-        Orv.Content.GameUi.Story.StoryWindowTemplates.Register(catalogue);
+        Orv.Game.Content.GameUi.Windows.GameWindowTemplates.Register(catalogue);
+        Orv.Game.Content.GameUi.Windows.MapObjectWindowTemplates.Register(catalogue);
+        Orv.Game.Content.GameUi.Heroes.HeroScreenTemplates.Register(catalogue);
+        Orv.Game.Content.GameUi.Offers.OfferWindowTemplates.Register(catalogue);
+        Orv.Game.Content.GameUi.Gacha.GachaWindowTemplates.Register(catalogue);
+        Orv.Game.Content.GameUi.Story.StoryWindowTemplates.Register(catalogue);
     }
 }

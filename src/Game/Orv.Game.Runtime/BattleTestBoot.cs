@@ -1,7 +1,7 @@
 using Orv.AddressablesSystem.Runtime;
 using Orv.BattlerPlayground;
 using Orv.BattleService.Abstractions;
-using Orv.Content.Scenes.Battle;
+using Orv.Game.Content.Scenes.Battle;
 using Orv.Engine;
 using Orv.Engine.Tweens;
 using Orv.Engine.Ui;
@@ -69,7 +69,7 @@ public static class BattleTestBoot
         scene.CreateObject("Tick", context).AddComponent<Orv.TimeSystem.Runtime.TickBehaviour>();
         scene.CreateObject("AssetsManager", context).AddComponent<AssetsManager.Runtime.AssetsManager>();
         gameContext.ProvideServices();
-        var layers = scene.Instantiate(Orv.Content.Windows.UiHostTemplates.UiLayers(), System.Numerics.Vector3.Zero, System.Numerics.Quaternion.Identity, context);
+        var layers = scene.Instantiate(Orv.Game.Content.Windows.UiHostTemplates.UiLayers(), System.Numerics.Vector3.Zero, System.Numerics.Quaternion.Identity, context);
         gameContext.ProvideServices();
         if (scene.World.Container.TryResolve<Orv.Ui.Runtime.Windows.UiHost>(out var ui)) ui.Attach(null, layers.GetComponent<Orv.Ui.Layers.IUILayersManager>());
         scene.CreateObject("BattleTestBooter").AddComponent<BattleTestBooter>();

@@ -1,6 +1,6 @@
 using Orv.BattlerPlayground;
 using Orv.BattleService.Abstractions;
-using Orv.Content.Scenes.Battle;
+using Orv.Game.Content.Scenes.Battle;
 using Orv.Core.Runtime.UI.TestAndDebug;
 using Orv.Engine;
 using Orv.GameFlow.Abstractions;

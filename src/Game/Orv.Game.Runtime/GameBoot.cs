@@ -1,8 +1,10 @@
 using Orv.AddressablesSystem.Runtime;
 using Orv.Boot.Runtime;
 using Orv.Content.Boot;
-using Orv.Content.Scenes;
+using Orv.Game.Content.Boot;
+using Orv.Game.Content.Scenes;
 using Orv.Content.Windows;
+using Orv.Game.Content.Windows;
 using Orv.Engine.Ui;
 using Orv.Engine;
 using Orv.GameFlow.Abstractions;
@@ -32,9 +34,9 @@ public static class GameBoot
         // The boot scene checks every window's needs; the search for their classes runs meanwhile.
         GameInstaller.FindWindowTypesAhead();
         // The street fights' templates, which the installer binds, are made meanwhile too.
-        Orv.Content.Scenes.Street.StreetCombatContent.BuildAhead();
+        Orv.Game.Content.Scenes.Street.StreetCombatContent.BuildAhead();
         // And the turf map's models, which its first build takes at the end of the opening.
-        Orv.Content.TurfMap.TurfMapBuilder.BuildAhead();
+        Orv.Game.Content.TurfMap.TurfMapBuilder.BuildAhead();
         var installer = new GameInstaller(settings, SceneTable);
         configure?.Invoke(installer);
         // The application context comes first: it is bound in the world's container as it wakes, and the modules that
@@ -49,11 +51,11 @@ public static class GameBoot
         RegisterTemplates(world.Catalogue);
         Orv.Content.GameUi.Windows.InlineIcons.Install(world);
         if (!world.Scenes.IsRegistered(TurfMapScene.Name)) world.Scenes.Register(TurfMapScene.Definition);
-        if (!world.Scenes.IsRegistered(Orv.Content.Scenes.Battle.BattleArenaScene.Name)) world.Scenes.Register(Orv.Content.Scenes.Battle.BattleArenaScene.Definition);
-        if (!world.Scenes.IsRegistered(Orv.Content.Scenes.Battle.BattleArenaScene.PlaygroundName)) world.Scenes.Register(Orv.Content.Scenes.Battle.BattleArenaScene.PlaygroundDefinition);
-        if (!world.Scenes.IsRegistered(Orv.Content.Scenes.Preview.UltimatePreviewScene.Name)) world.Scenes.Register(Orv.Content.Scenes.Preview.UltimatePreviewScene.Definition);
-        Orv.Content.Scenes.Street.StreetScenes.RegisterAll(world);
-        Orv.Content.Scenes.Race.RaceScenes.RegisterAll(world);
+        if (!world.Scenes.IsRegistered(Orv.Game.Content.Scenes.Battle.BattleArenaScene.Name)) world.Scenes.Register(Orv.Game.Content.Scenes.Battle.BattleArenaScene.Definition);
+        if (!world.Scenes.IsRegistered(Orv.Game.Content.Scenes.Battle.BattleArenaScene.PlaygroundName)) world.Scenes.Register(Orv.Game.Content.Scenes.Battle.BattleArenaScene.PlaygroundDefinition);
+        if (!world.Scenes.IsRegistered(Orv.Game.Content.Scenes.Preview.UltimatePreviewScene.Name)) world.Scenes.Register(Orv.Game.Content.Scenes.Preview.UltimatePreviewScene.Definition);
+        Orv.Game.Content.Scenes.Street.StreetScenes.RegisterAll(world);
+        Orv.Game.Content.Scenes.Race.RaceScenes.RegisterAll(world);
         if (!world.Scenes.IsRegistered(BootSceneName)) world.Scenes.Register(BootSceneName, BuildBootScene);
         return world.Scenes.LoadAsync(BootSceneName);
     }
@@ -65,16 +67,16 @@ public static class GameBoot
         if (!catalogue.Contains(BootWindowTemplates.LoadScreenKey)) BootWindowTemplates.Register(catalogue);
         if (!catalogue.Contains(Ui.Runtime.Windows.WindowKeys.MessageWindow)) WindowTemplates.Register(catalogue);
         if (!catalogue.Contains(Orv.Inventory.Runtime.Windows.InventoryWindow.WindowName)) InventoryWindowTemplates.Register(catalogue);
-        Orv.Content.GameUi.TurfWindows.TurfWindowTemplates.Register(catalogue);
-        Orv.Content.GameUi.Windows.GameWindowTemplates.Register(catalogue);
-        Orv.Content.GameUi.Windows.MapObjectWindowTemplates.Register(catalogue);
-        Orv.Content.GameUi.TestAndDebug.TestAndDebugTemplates.Register(catalogue);
-        if (!catalogue.Contains(Orv.Content.GameUi.Hud.SideIconTemplates.StreetPackKey)) Orv.Content.GameUi.Hud.TurfMapHudTemplates.Register(catalogue);
-        if (!catalogue.Contains(Ui.Runtime.Windows.WindowKeys.TurfInfoWindow)) Orv.Content.GameUi.BuildingWindow.BuildingWindowTemplates.Register(catalogue);
-        if (!catalogue.Contains(Orv.HeroUpgrading.Runtime.Ui.Windows.HeroesListWindow.WindowName)) Orv.Content.GameUi.Heroes.HeroScreenTemplates.Register(catalogue);
-        Orv.Content.GameUi.Offers.OfferWindowTemplates.Register(catalogue);
-        Orv.Content.GameUi.Gacha.GachaWindowTemplates.Register(catalogue);
-        Orv.Content.GameUi.Story.StoryWindowTemplates.Register(catalogue);
+        Orv.Game.Content.GameUi.TurfWindows.TurfWindowTemplates.Register(catalogue);
+        Orv.Game.Content.GameUi.Windows.GameWindowTemplates.Register(catalogue);
+        Orv.Game.Content.GameUi.Windows.MapObjectWindowTemplates.Register(catalogue);
+        Orv.Game.Content.GameUi.TestAndDebug.TestAndDebugTemplates.Register(catalogue);
+        if (!catalogue.Contains(Orv.Game.Content.GameUi.Hud.SideIconTemplates.StreetPackKey)) Orv.Game.Content.GameUi.Hud.TurfMapHudTemplates.Register(catalogue);
+        if (!catalogue.Contains(Ui.Runtime.Windows.WindowKeys.TurfInfoWindow)) Orv.Game.Content.GameUi.BuildingWindow.BuildingWindowTemplates.Register(catalogue);
+        if (!catalogue.Contains(Orv.HeroUpgrading.Runtime.Ui.Windows.HeroesListWindow.WindowName)) Orv.Game.Content.GameUi.Heroes.HeroScreenTemplates.Register(catalogue);
+        Orv.Game.Content.GameUi.Offers.OfferWindowTemplates.Register(catalogue);
+        Orv.Game.Content.GameUi.Gacha.GachaWindowTemplates.Register(catalogue);
+        Orv.Game.Content.GameUi.Story.StoryWindowTemplates.Register(catalogue);
     }
 
     /// <summary>
@@ -115,7 +117,7 @@ public static class GameBoot
             ui.Attach(windowHost.GetComponent<Orv.Ui.Runtime.Windows.IWindowManager>(), layers.GetComponent<Orv.Ui.Layers.IUILayersManager>(), input);
         // The developers' panels open windows; they come after the window host. Removes itself at once without the
         // debug option.
-        scene.Instantiate(Orv.Content.GameUi.TestAndDebug.TestAndDebugTemplates.TestCanvas(), System.Numerics.Vector3.Zero, System.Numerics.Quaternion.Identity, context);
+        scene.Instantiate(Orv.Game.Content.GameUi.TestAndDebug.TestAndDebugTemplates.TestCanvas(), System.Numerics.Vector3.Zero, System.Numerics.Quaternion.Identity, context);
         // Windows are injected from the world's container when first shown: with the boot scene's services bound, their
         // needs are checked now together with every binding.
         scene.World.Container.Verify(GameInstaller.WindowTypes());
@@ -137,7 +139,7 @@ public static class GameBoot
         shakes.Impulses = Orv.Core.Runtime.Managers.CameraShakingManager.DefaultImpulses;
         var vibration = managers.AddComponent<Orv.Core.Runtime.Managers.VibrationManager>();
         var data = managers.AddComponent<Orv.Core.Runtime.Managers.GameDataCenter>();
-        data.uIConfig = data.uIConfig with { pointers = Orv.Content.GameUi.Hud.PointerTemplates.All };
+        data.uIConfig = data.uIConfig with { pointers = Orv.Game.Content.GameUi.Hud.PointerTemplates.All };
         if (!container.HasBinding<Orv.GameFlow.Abstractions.ICameraManager>()) container.Bind<Orv.GameFlow.Abstractions.ICameraManager>().FromInstance(camera);
         if (!container.HasBinding<Orv.Core.Runtime.Managers.CameraShakingManager>()) container.Bind<Orv.Core.Runtime.Managers.CameraShakingManager>().FromInstance(shakes);
         if (!container.HasBinding<Orv.Ui.Platform.IVibrationService>()) container.Bind<Orv.Ui.Platform.IVibrationService>().FromInstance(vibration);

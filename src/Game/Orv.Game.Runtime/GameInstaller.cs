@@ -109,22 +109,22 @@ public sealed class GameInstaller
         // The window host's services, which the modules made below use once the first scene has built that host.
         var ui = new Orv.Ui.Runtime.Windows.UiHost();
         container.BindInstance(ui);
-        container.Bind<Orv.Core.Abstractions.IStreetSceneDressing>().FromInstance(new Orv.Content.Scenes.Street.StreetSceneScripts());
-        container.Bind<Orv.Core.Abstractions.IStreetSceneDressing>().FromInstance(new Orv.Content.Scenes.Street.StreetMissionDressing());
+        container.Bind<Orv.Core.Abstractions.IStreetSceneDressing>().FromInstance(new Orv.Game.Content.Scenes.Street.StreetSceneScripts());
+        container.Bind<Orv.Core.Abstractions.IStreetSceneDressing>().FromInstance(new Orv.Game.Content.Scenes.Street.StreetMissionDressing());
         container.Bind<IMapStateListener>().FromInstance(new Orv.Core.Runtime.UI.TurfMapHUD.TurfHudMapListener(hud, container));
         // The turf-map popups of the client windows; the model hands them the tutorial, the window host the window manager.
         container.BindInstance(new Orv.ClientWindows.Runtime.ClientWindowsPopupSource(ui));
         // The device's vibration switch, which the settings windows change (the sound volumes are the audio manager's).
         container.Bind<Orv.Ui.Platform.IVibrationSettings>().FromInstance(new Orv.Core.Runtime.UI.Windows.StoredVibrationSettings(world.KeyValueStore));
-        container.Bind<Orv.Core.Runtime.Weapon.ICombatTemplates>().FromInstance(Orv.Content.Scenes.Street.StreetCombatContent.Templates);
-        container.Bind<Orv.Core.Abstractions.IStreetSceneDressing>().FromInstance(new Orv.Content.Scenes.Street.StreetCityLife());
-        container.Bind<Orv.Core.Abstractions.IStreetSceneDressing>().FromInstance(new Orv.Content.Scenes.Street.StreetMobsShowcase());
+        container.Bind<Orv.Core.Runtime.Weapon.ICombatTemplates>().FromInstance(Orv.Game.Content.Scenes.Street.StreetCombatContent.Templates);
+        container.Bind<Orv.Core.Abstractions.IStreetSceneDressing>().FromInstance(new Orv.Game.Content.Scenes.Street.StreetCityLife());
+        container.Bind<Orv.Core.Abstractions.IStreetSceneDressing>().FromInstance(new Orv.Game.Content.Scenes.Street.StreetMobsShowcase());
         AdjustBindings?.Invoke(container);
         container.Resolve<IGame>().RegisterInContainer(container);
         container.Inject(tutorialCleanup);
         // The outpost's buildings as the turf map and the tutorial's building waits see them.
         container.Bind<Orv.LocalMapSystem.Abstractions.ITurfBuildings>().FromMethod(c =>
-            Orv.Content.TurfMap.OutpostTurfBuildings.From(c.Resolve<Orv.Outpost.Abstractions.IStrategicOutpostBuildingsManager>())
+            Orv.Game.Content.TurfMap.OutpostTurfBuildings.From(c.Resolve<Orv.Outpost.Abstractions.IStrategicOutpostBuildingsManager>())
             ?? throw new InvalidOperationException("The outpost's buildings are not the game's outpost model."));
         // The audio manager comes after the modules: it takes the event bus the registry made.
         Orv.AudioSystem.Runtime.AudioSetup.Install(world);

@@ -1,5 +1,5 @@
 using Orv.Boot.Runtime;
-using Orv.Content.Scenes.Preview;
+using Orv.Game.Content.Scenes.Preview;
 using Orv.Core.Runtime.StateMachine;
 using Orv.Core.Runtime.UI.TestAndDebug;
 using Orv.Engine;

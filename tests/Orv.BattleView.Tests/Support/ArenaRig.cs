@@ -5,7 +5,7 @@ using Orv.BattleService.Abstractions;
 using Orv.BattlerPlayground;
 using Orv.Tests.Shared.Battle;
 using Orv.CharacterService.Abstractions;
-using Orv.Content.Scenes.Battle;
+using Orv.Game.Content.Scenes.Battle;
 using Orv.Engine;
 using Orv.GachaSystem.Abstractions;
 using Orv.MechanicUnlocking.Abstractions;

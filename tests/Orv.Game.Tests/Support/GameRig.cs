@@ -1,5 +1,6 @@
 using Orv.Boot.Runtime;
 using Orv.Content.Boot;
+using Orv.Game.Content.Boot;
 using Orv.Core.Runtime.StateMachine;
 using Orv.DevServer;
 using Orv.Engine;

@@ -1,7 +1,8 @@
 using System.Globalization;
-using Orv.Content.GameUi.BuildingWindow;
+using Orv.Game.Content.GameUi.BuildingWindow;
 using Orv.Content.GameUi.Portraits;
 using Orv.Content.TurfMap;
+using Orv.Game.Content.TurfMap;
 using Orv.Core.Runtime.UI.BuildingWindow;
 using Orv.Engine;
 using Orv.Engine.Ui;

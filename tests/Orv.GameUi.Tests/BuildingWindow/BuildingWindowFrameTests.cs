@@ -1,7 +1,7 @@
 using Com.Morvale.Tessel.Strategic.Outpost.Buildings;
 using Com.Morvale.Tessel.Strategic.SpeedUps;
 using observe.signal;
-using Orv.Content.GameUi.BuildingWindow;
+using Orv.Game.Content.GameUi.BuildingWindow;
 using Orv.Cost.Abstractions;
 using Orv.Engine;
 using Orv.MissionSystem.Abstractions;

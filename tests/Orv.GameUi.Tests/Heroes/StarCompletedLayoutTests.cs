@@ -1,4 +1,5 @@
 using Orv.Content.GameUi.Heroes;
+using Orv.Game.Content.GameUi.Heroes;
 using Orv.Engine;
 using Orv.Engine.Ui;
 

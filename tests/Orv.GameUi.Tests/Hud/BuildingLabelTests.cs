@@ -77,7 +77,7 @@ public sealed class BuildingLabelTests : IDisposable
     [InlineData(640f, 360f)]
     public void A_round_plate_near_an_edge_rests_against_it_whole(float x, float y)
     {
-        _rig.Layer.PrefabResidentMapObjectItem = Orv.Content.GameUi.Hud.TurfMapHudTemplates.ResidentPlate();
+        _rig.Layer.PrefabResidentMapObjectItem = Orv.Game.Content.GameUi.Hud.TurfMapHudTemplates.ResidentPlate();
         _rig.Inject();
         var plate = _rig.Layer.CreateResidentMapUIItemById(2)!;
         plate.RuntimeUpdate(new Vector3(x, y, 5f));
@@ -243,7 +243,7 @@ public sealed class BuildingLabelTests : IDisposable
     public void The_gacha_building_s_badge_follows_refills_and_tickets_and_a_label_reused_elsewhere_does_not_keep_it()
     {
         var (ticket, free, _) = _rig.UseGacha();
-        _rig.Layer.PrefabItem = Orv.Content.GameUi.Hud.TurfMapHudTemplates.BuildingLabel();
+        _rig.Layer.PrefabItem = Orv.Game.Content.GameUi.Hud.TurfMapHudTemplates.BuildingLabel();
         // The gacha's building has not been taken yet: its badge still leads to the gacha.
         var label = Label(new BuildingDouble { BuildingId = 5, Level = 0, ConstructionState = 0 });
         var badge = label.GachaNotification!.Indicator;
@@ -323,7 +323,7 @@ public sealed class ResidentPlacesBadgeTests : IDisposable
         var container = _rig.Host.World.Container;
         container.BindInstance(new Com.Morvale.Tessel.Strategic.ResourceProduction.StrategicResourceProductionManager());
         container.BindInstance<Com.Morvale.Tessel.Strategic.Residents.IStrategicResidentManager>(new Com.Morvale.Tessel.Strategic.Residents.StrategicResidentManager());
-        _rig.Layer.PrefabItem = Orv.Content.GameUi.Hud.TurfMapHudTemplates.BuildingLabel();
+        _rig.Layer.PrefabItem = Orv.Game.Content.GameUi.Hud.TurfMapHudTemplates.BuildingLabel();
         _rig.Sources.Buildings[3] = new BuildingDouble { BuildingId = 3, ResidentSlotsFree = true };
         _rig.Inject();
         var label = _rig.Layer.CreateTurfUIItemById(3)!;

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Orv.Content.GameUi.Hud;
+using Orv.Game.Content.GameUi.Hud;
 using Orv.Core.Abstractions;
 using Orv.Core.Runtime.Managers;
 using Orv.Core.Runtime.UI.Pointers;

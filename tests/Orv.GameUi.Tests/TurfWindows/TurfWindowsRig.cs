@@ -1,7 +1,7 @@
 using Orv.Tests.Shared;
 using System.Numerics;
 using Orv.AddressablesSystem.Abstractions;
-using Orv.Content.GameUi.TurfWindows;
+using Orv.Game.Content.GameUi.TurfWindows;
 using Orv.Engine;
 using Orv.Engine.Ui;
 using Orv.Ui.Runtime.Windows;

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Orv.Content.GameUi.Portraits;
 using Orv.Content.GameUi.Story;
+using Orv.Game.Content.GameUi.Story;
 using Orv.DialogueSystem.Runtime;
 using Orv.Engine;
 using Orv.Engine.Ui;

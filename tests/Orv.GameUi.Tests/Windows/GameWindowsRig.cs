@@ -3,6 +3,7 @@ using System.Numerics;
 using Orv.AddressablesSystem.Abstractions;
 using Orv.AudioSystem.Abstractions;
 using Orv.Content.GameUi.Windows;
+using Orv.Game.Content.GameUi.Windows;
 using Orv.Cost.Abstractions;
 using Orv.Engine;
 using Orv.Engine.Ui;

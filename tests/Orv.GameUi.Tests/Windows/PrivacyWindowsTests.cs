@@ -1,6 +1,7 @@
 using Orv.Analytics.Abstractions;
 using Orv.Tests.Shared;
 using Orv.Content.Boot;
+using Orv.Game.Content.Boot;
 using Orv.Core.Runtime.UI;
 using Orv.Core.Runtime.UI.Windows;
 using Orv.Engine;

@@ -1,4 +1,5 @@
 using Orv.Content.GameUi.Windows;
+using Orv.Game.Content.GameUi.Windows;
 using Orv.Core.Runtime.UI.Windows;
 using Orv.Cost.Abstractions;
 using Orv.Engine;

@@ -5,8 +5,10 @@ using Orv.ServiceLocator.Runtime;
 using Orv.Ui.Runtime.Windows;
 using Orv.WebService.Abstractions;
 using Orv.WebService.Runtime.UI;
+using Orv.Content.Boot;
+using Orv.Game.Content.Boot;
 
-namespace Orv.Content.Boot;
+namespace Orv.Game.Content.Boot;
 
 /// <summary>
 /// The windows of the start-up path through the window manager: the load screen, the privacy consent, the

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Orv.Content.Windows;
+using Orv.Game.Content.Windows;
 using Orv.Core.Runtime.UI;
 using Orv.Core.Runtime.UI.Windows;
 using Orv.Engine;
@@ -9,8 +10,10 @@ using Orv.Engine.Ui.Text;
 using Orv.Localization.Runtime;
 using Orv.Ui.Runtime.Windows;
 using Orv.WebService.Runtime.UI;
+using Orv.Content.Boot;
+using Orv.Game.Content.Boot;
 
-namespace Orv.Content.Boot;
+namespace Orv.Game.Content.Boot;
 
 /// <summary>Templates of the start-up windows: the load screen, the privacy consent and the connection-lost window.</summary>
 public static class BootWindowTemplates

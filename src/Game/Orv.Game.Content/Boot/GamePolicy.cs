@@ -1,6 +1,8 @@
 using Orv.Core.Runtime.UI;
+using Orv.Content.Boot;
+using Orv.Game.Content.Boot;
 
-namespace Orv.Content.Boot;
+namespace Orv.Game.Content.Boot;
 
 /// <summary>The privacy settings shipped with the game: the two fixed addresses and the summary of the terms.</summary>
 public static class GamePolicy

@@ -14,7 +14,7 @@ using Orv.VehicleSystem.Runtime.Vehicle.Modules;
 using Orv.VehicleSystem.Runtime.Vehicle.Parts;
 using EngineModule = Orv.VehicleSystem.Runtime.Vehicle.Modules.Engine;
 
-namespace Orv.Content.Cars;
+namespace Orv.Game.Content.Cars;
 
 /// <summary>Who drives a spawned car.</summary>
 public enum CarDriver

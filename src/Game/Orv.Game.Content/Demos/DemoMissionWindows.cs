@@ -1,8 +1,10 @@
 using Orv.GameFlow.Abstractions;
 using Orv.MissionSystem.Abstractions;
 using Orv.SimpleDebugger.Runtime;
+using Orv.Content.Demos;
+using Orv.Game.Content.Demos;
 
-namespace Orv.Content.Demos;
+namespace Orv.Game.Content.Demos;
 
 /// <summary>The mission windows of a demo: none are shown; what would open is written to the log.</summary>
 internal sealed class DemoMissionWindows(string demo) : IMissionWindows

@@ -5,8 +5,10 @@ using Orv.AssetsManager.Abstractions;
 using Orv.Engine;
 using Orv.Engine.Ui;
 using Orv.ServiceLocator.Runtime;
+using Orv.Content.Demos;
+using Orv.Game.Content.Demos;
 
-namespace Orv.Content.Demos;
+namespace Orv.Game.Content.Demos;
 
 /// <summary>
 /// What the windows and UI layers of a platform demo take when no game runs in the world: an application context,

@@ -1,12 +1,15 @@
 using Orv.Analytics.Abstractions;
 using Orv.Content.Scenes.Race;
+using Orv.Game.Content.Scenes.Race;
 using Orv.Engine;
 using Orv.GameEvents.Runtime;
 using Orv.GameFlow.Abstractions;
 using Orv.MissionSystem.Abstractions;
 using Orv.SimpleDebugger.Runtime;
+using Orv.Content.Demos;
+using Orv.Game.Content.Demos;
 
-namespace Orv.Content.Demos;
+namespace Orv.Game.Content.Demos;
 
 /// <summary>
 /// A race scene on its own, without the game around it (<c>--demo race</c>, <c>--demo race-chase</c>,

@@ -6,6 +6,7 @@ using Orv.Analytics.Abstractions;
 using Orv.Combat.Config;
 using Orv.Content.ModelKit;
 using Orv.Content.Scenes.Street;
+using Orv.Game.Content.Scenes.Street;
 using Orv.Core.Abstractions;
 using Orv.Core.Runtime.Managers;
 using Orv.Core.Runtime.Weapon;
@@ -20,8 +21,10 @@ using Orv.RequirementSystem.Abstractions;
 using Orv.StatsSystem.Abstractions;
 using Orv.Ui.Platform;
 using Orv.WeaponSystem.Abstractions;
+using Orv.Content.Demos;
+using Orv.Game.Content.Demos;
 
-namespace Orv.Content.Demos;
+namespace Orv.Game.Content.Demos;
 
 /// <summary>
 /// A street-mission scene on its own, without the game around it (<c>--demo street-mission</c>; with the crowd,
@@ -62,7 +65,7 @@ public static class StreetMissionDemo
         shakes.Impulses = CameraShakingManager.DefaultImpulses;
         var vibration = managers.AddComponent<VibrationManager>();
         var center = managers.AddComponent<GameDataCenter>();
-        center.uIConfig = center.uIConfig with { pointers = Orv.Content.GameUi.Hud.PointerTemplates.All };
+        center.uIConfig = center.uIConfig with { pointers = Orv.Game.Content.GameUi.Hud.PointerTemplates.All };
         Bind<CameraShakingManager>(c, shakes);
         Bind<IVibrationService>(c, vibration);
         Bind<IGameDataCenter>(c, center);

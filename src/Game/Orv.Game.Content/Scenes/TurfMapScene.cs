@@ -1,7 +1,8 @@
 using Orv.Content.TurfMap;
+using Orv.Game.Content.TurfMap;
 using Orv.Engine;
 
-namespace Orv.Content.Scenes;
+namespace Orv.Game.Content.Scenes;
 
 /// <summary>
 /// The turf map, packaged scene number 1: the outpost's district drawn from the player's buildings (see
@@ -18,7 +19,7 @@ public static class TurfMapScene
     {
         TurfMapBuilder.Build(scene);
         Orv.WebService.Runtime.DynamicResolutionComponent.AddTo(scene);
-        Orv.Content.GameUi.Hud.TurfMapHudTemplates.Instantiate(scene);
+        Orv.Game.Content.GameUi.Hud.TurfMapHudTemplates.Instantiate(scene);
         Orv.AudioSystem.Runtime.LocationSoundStartup.AddTo(scene, Orv.AudioSystem.Abstractions.SoundIds.Music.Turf);
     }
 }

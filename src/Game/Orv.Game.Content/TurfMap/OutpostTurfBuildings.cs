@@ -3,8 +3,10 @@ using observe.signal;
 using Orv.LocalMapSystem.Abstractions;
 using Orv.Outpost.Abstractions;
 using Orv.RequirementSystem.Abstractions;
+using Orv.Content.TurfMap;
+using Orv.Game.Content.TurfMap;
 
-namespace Orv.Content.TurfMap;
+namespace Orv.Game.Content.TurfMap;
 
 /// <summary>The outpost model's buildings as the turf map sees them.</summary>
 public sealed class OutpostTurfBuildings : ITurfBuildings

@@ -9,8 +9,10 @@ using Orv.Engine.Rendering;
 using Orv.Engine.Splines;
 using EaseCurve = Orv.Engine.Tweens.EaseCurve;
 using EaseKey = Orv.Engine.Tweens.EaseKey;
+using Orv.Content.TurfMap;
+using Orv.Game.Content.TurfMap;
 
-namespace Orv.Content.TurfMap;
+namespace Orv.Game.Content.TurfMap;
 
 /// <summary>
 /// The turf map's city life: traffic on the main street's two lanes and round the cross street (a fork into it, a loop

@@ -7,8 +7,10 @@ using Orv.LocalMapSystem.Runtime;
 using Orv.LocalMapSystem.Runtime.Views.CutScene;
 using Orv.Cutscenes.Runtime;
 using Orv.DialogueSystem.Runtime;
+using Orv.Content.TurfMap;
+using Orv.Game.Content.TurfMap;
 
-namespace Orv.Content.TurfMap;
+namespace Orv.Game.Content.TurfMap;
 
 /// <summary>The map's staged scenes: the taxi bringing the first resident, and the attack on the bar.</summary>
 public static class TurfCutScenes
@@ -46,8 +48,8 @@ public static class TurfCutScenes
         sam.RightArm.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, -2.2f);
         if (bubbles != null)
         {
-            Orv.Content.GameUi.Story.StoryBubbles.Speaker(sam.Root, bubbles, "resident_sam");
-            Orv.Content.GameUi.Story.StoryBubbles.Speaker(lou.Root, bubbles, "bartender_lou");
+            Orv.Game.Content.GameUi.Story.StoryBubbles.Speaker(sam.Root, bubbles, "resident_sam");
+            Orv.Game.Content.GameUi.Story.StoryBubbles.Speaker(lou.Root, bubbles, "bartender_lou");
         }
         crew.SetActive(false);
         scene.Crew = crew;

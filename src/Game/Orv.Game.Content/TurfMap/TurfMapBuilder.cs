@@ -10,8 +10,10 @@ using Orv.LocalMapSystem.Abstractions;
 using Orv.LocalMapSystem.Runtime;
 using Orv.LocalMapSystem.Runtime.Views;
 using Orv.LocalMapSystem.Runtime.Views.CutScene;
+using Orv.Content.TurfMap;
+using Orv.Game.Content.TurfMap;
 
-namespace Orv.Content.TurfMap;
+namespace Orv.Game.Content.TurfMap;
 
 /// <summary>
 /// Builds the turf map: the district's streets and scenery (merged per material), one building view per lot with a
@@ -93,7 +95,7 @@ public static class TurfMapBuilder
         var residents = scene.CreateObject("Residents");
         TurfResidents.Build(world, kit, residents);
 
-        var bubbles = Orv.Content.GameUi.Story.StoryBubbles.AddTo(scene);
+        var bubbles = Orv.Game.Content.GameUi.Story.StoryBubbles.AddTo(scene);
         var cutScenes = scene.CreateObject("Cut scenes").AddComponent<CutSceneOnMapManager>();
         TurfCutScenes.Build(world, kit, cutScenes, camera, obstacles, bubbles);
     }

@@ -6,8 +6,10 @@ using Orv.Engine.Physics;
 using Orv.Engine.Rendering;
 using Orv.LocalMapSystem.Abstractions;
 using Orv.MissionSystem.Runtime.View;
+using Orv.Content.TurfMap;
+using Orv.Game.Content.TurfMap;
 
-namespace Orv.Content.TurfMap;
+namespace Orv.Game.Content.TurfMap;
 
 /// <summary>One mission giver of the turf map: the map object it shows, where it stands and what stands beside it.</summary>
 public sealed record TurfMapObjectPlace(long Id, Vector3 Position, float Yaw, CharacterLook Giver, TurfMapObjectProp Prop);

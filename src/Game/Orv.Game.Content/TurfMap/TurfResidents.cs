@@ -6,8 +6,10 @@ using Orv.Engine;
 using Orv.Engine.Animation;
 using Orv.Engine.Navigation;
 using Orv.Engine.Physics;
+using Orv.Content.TurfMap;
+using Orv.Game.Content.TurfMap;
 
-namespace Orv.Content.TurfMap;
+namespace Orv.Game.Content.TurfMap;
 
 /// <summary>
 /// The residents' side of the turf map: the resident manager with one figure template per resident look, the spawn

@@ -1,8 +1,10 @@
 using System.Numerics;
 using Orv.Engine;
 using Orv.Engine.Ui;
+using Orv.Content.Windows;
+using Orv.Game.Content.Windows;
 
-namespace Orv.Content.Windows;
+namespace Orv.Game.Content.Windows;
 
 /// <summary>
 /// The press mark under the pointing hand's fingertip: a round glow that swells and fades again and again while it is

@@ -4,11 +4,14 @@ using Orv.Engine.Ui;
 using Orv.Engine.Ui.Rendering;
 using Orv.Engine.Ui.Text;
 using Orv.Content.GameUi.Windows;
+using Orv.Game.Content.GameUi.Windows;
 using Orv.Inventory.Runtime.Windows;
 using Orv.Localization.Runtime;
 using Orv.Ui.Runtime.Windows;
+using Orv.Content.Windows;
+using Orv.Game.Content.Windows;
 
-namespace Orv.Content.Windows;
+namespace Orv.Game.Content.Windows;
 
 /// <summary>The inventory's window templates, built in code and registered under their window keys.</summary>
 public static class InventoryWindowTemplates

@@ -7,8 +7,10 @@ using Orv.Hints.Runtime;
 using Orv.Ui.Runtime.WindowBackground;
 using Orv.Ui.Runtime.Windows;
 using Orv.Ui.Runtime;
+using Orv.Content.Windows;
+using Orv.Game.Content.Windows;
 
-namespace Orv.Content.Windows;
+namespace Orv.Game.Content.Windows;
 
 /// <summary>
 /// Templates of the application-wide UI objects: the window host (window manager with its shared close button and

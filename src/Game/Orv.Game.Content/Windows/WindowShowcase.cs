@@ -4,8 +4,10 @@ using Orv.Engine;
 using Orv.Engine.Ui;
 using Orv.Hints.Runtime;
 using Orv.Ui.Runtime.Windows;
+using Orv.Content.Windows;
+using Orv.Game.Content.Windows;
 
-namespace Orv.Content.Windows;
+namespace Orv.Game.Content.Windows;
 
 /// <summary>What <see cref="WindowShowcase.OpenMessageAndTooltip"/> opened.</summary>
 public sealed record WindowShowcaseResult(WindowManager Manager, UILayersManager Layers, MessageWindow Message, HintPopup Hint);
@@ -67,7 +69,7 @@ public static class WindowShowcase
         GameTextStyles.Register(ui.Styles);
         if (!world.Catalogue.Contains(WindowKeys.MessageWindow))
             WindowTemplates.Register(world.Catalogue);
-        Orv.Content.Demos.DemoServices.Bind(world);
+        Orv.Game.Content.Demos.DemoServices.Bind(world);
 
         var host = world.Instantiate(UiHostTemplates.WindowHost());
         var manager = host.GetComponent<WindowManager>()!;

@@ -5,8 +5,10 @@ using Orv.Engine.Ui;
 using Orv.Engine.Ui.Text;
 using Orv.Localization.Runtime;
 using Orv.Ui.Runtime.Windows;
+using Orv.Content.Windows;
+using Orv.Game.Content.Windows;
 
-namespace Orv.Content.Windows;
+namespace Orv.Game.Content.Windows;
 
 /// <summary>
 /// The window templates of the window framework, built in code and registered in the content catalogue under their

@@ -50,7 +50,7 @@ public sealed class BotPlayer
     public SyntheticInputDevice Pointer { get; }
 
     /// <summary>The movement keys held in a street mission.</summary>
-    public Orv.Content.Scenes.Street.StreetMissionSteering StreetSteering { get; } = new();
+    public Orv.Game.Content.Scenes.Street.StreetMissionSteering StreetSteering { get; } = new();
 
     /// <summary>The driving keys held in a race.</summary>
     public RaceSteering RaceSteering { get; } = new();
@@ -80,10 +80,10 @@ public sealed class BotPlayer
                    + (down.SequenceEqual(StreetKeys.Where(k => k is Key.W or Key.A or Key.S or Key.D).OrderBy(k => Array.IndexOf(new[] { Key.W, Key.A, Key.S, Key.D }, k)))
                        ? "" : " (the walk holds " + (StreetKeys.Count > 0 ? string.Join("+", StreetKeys) : "none") + ")");
         var target = World.FindObjectOfType<Orv.ScenarioNodeGraph.Runtime.Goals.GoalTargetProvider>()?.PriorityTarget;
-        return "the player at " + Orv.Content.Scenes.Street.StreetMissionSteering.Place(player.Transform.Position) + " holding " + keys
-               + (target != null ? ", the goal's place " + target.SceneObject.Name + " at " + Orv.Content.Scenes.Street.StreetMissionSteering.Place(target.Position) : ", no goal's place")
+        return "the player at " + Orv.Game.Content.Scenes.Street.StreetMissionSteering.Place(player.Transform.Position) + " holding " + keys
+               + (target != null ? ", the goal's place " + target.SceneObject.Name + " at " + Orv.Game.Content.Scenes.Street.StreetMissionSteering.Place(target.Position) : ", no goal's place")
                + (World.FindObjectOfType<Orv.Core.Runtime.Player.JoystickAdapter>() is { } sticks
-                   ? ", W walks towards " + Orv.Content.Scenes.Street.StreetMissionSteering.Place(new System.Numerics.Vector3(sticks.ToWorld(System.Numerics.Vector2.UnitY).X, 0f, sticks.ToWorld(System.Numerics.Vector2.UnitY).Y))
+                   ? ", W walks towards " + Orv.Game.Content.Scenes.Street.StreetMissionSteering.Place(new System.Numerics.Vector3(sticks.ToWorld(System.Numerics.Vector2.UnitY).X, 0f, sticks.ToWorld(System.Numerics.Vector2.UnitY).Y))
                    : "")
                + ", " + (Newcomer ? MarkerWalking.Intent : StreetSteering.Intent)
                + (StreetBot.Doing is { } doing ? ", the last look " + doing : "");
@@ -113,7 +113,7 @@ public sealed class BotPlayer
     /// <summary>The turf map is on screen and ready, with no load screen over it.</summary>
     public bool InMap =>
         Machine is { } machine && machine.IsStateActive<MapState>() && machine.GetState<MapState>().Ready.isReady()
-        && World.FindObjectOfType<Orv.Content.Boot.BootScreens>(includeInactive: true) is not { LoadScreenShown: true };
+        && World.FindObjectOfType<Orv.Game.Content.Boot.BootScreens>(includeInactive: true) is not { LoadScreenShown: true };
 
     public bool IsOpen(string windowKey) => Windows?.TryGetOpenedWindow(windowKey, out var w) == true && w is { IsOpened: true };
 

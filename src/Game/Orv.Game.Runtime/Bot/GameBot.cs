@@ -84,14 +84,14 @@ public static class GameBot
     private static IEnumerable<object?> Consent(BotPlayer p)
     {
         foreach (var w in p.Click("BtnAcceptAll")) yield return w;
-        foreach (var w in p.WaitUntil(() => p.World.FindObjectOfType<Orv.Content.Boot.BootScreens>(true) is not { PrivacyPolicyShown: true })) yield return w;
+        foreach (var w in p.WaitUntil(() => p.World.FindObjectOfType<Orv.Game.Content.Boot.BootScreens>(true) is not { PrivacyPolicyShown: true })) yield return w;
     }
 
     /// <summary>One look at the battle screens: presses the fight button, or answers a result window.</summary>
     public static IEnumerable<object?> FightAndAnswer(BotPlayer p)
     {
         // A race: the driving keys follow the racing line to the finish.
-        if (p.Machine?.IsStateActive<RaceState>() == true && Orv.Content.Scenes.Race.RaceScenes.Find(p.World) is { Race.IsRunning: true })
+        if (p.Machine?.IsStateActive<RaceState>() == true && Orv.Game.Content.Scenes.Race.RaceScenes.Find(p.World) is { Race.IsRunning: true })
         {
             if (p.Newcomer) p.NewcomerDriving.Apply(p.World, p.Pointer, p.Note);
             else p.RaceSteering.Apply(p.World, p.Pointer);
@@ -319,7 +319,7 @@ public static class GameBot
     {
         while (!p.InMap)
         {
-            if (p.World.FindObjectOfType<Orv.Content.Boot.BootScreens>(true) is { PrivacyPolicyShown: true })
+            if (p.World.FindObjectOfType<Orv.Game.Content.Boot.BootScreens>(true) is { PrivacyPolicyShown: true })
                 throw new InvalidOperationException("the consent was asked again");
             if (p.Machine?.IsStateActive<BattlerMissionGameplayState>() == true)
                 throw new InvalidOperationException("an opening battle was played again");

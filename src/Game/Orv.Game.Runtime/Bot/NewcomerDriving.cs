@@ -1,6 +1,8 @@
 using System.Numerics;
 using Orv.Content.Demos;
+using Orv.Game.Content.Demos;
 using Orv.Content.Scenes.Race;
+using Orv.Game.Content.Scenes.Race;
 using Orv.Engine;
 using Orv.VehicleSystem.Runtime.Race.Tutorial;
 

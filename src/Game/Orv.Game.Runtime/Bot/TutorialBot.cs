@@ -101,7 +101,7 @@ public static class TutorialBot
         p.World.FindObjectOfType<Orv.BattleService.Runtime.BattleView.UI.BattlerHUD>()?.AutoBuffLockedButton is { IsAvailable: false, Button: { } auto }
         && p.Reaches(point, auto);
 
-    private static bool ConsentShown(BotPlayer p) => p.World.FindObjectOfType<Orv.Content.Boot.BootScreens>(true) is { PrivacyPolicyShown: true };
+    private static bool ConsentShown(BotPlayer p) => p.World.FindObjectOfType<Orv.Game.Content.Boot.BootScreens>(true) is { PrivacyPolicyShown: true };
 
     /// <summary>The pointing hand while it shows, with the screen point it points at.</summary>
     private static (NavigationHand Hand, Vector2 Point)? Hand(BotPlayer p)

@@ -18,11 +18,11 @@ public static class BossMissionTour
     public static TourStops Register(TourStops stops)
     {
         ArgumentNullException.ThrowIfNull(stops);
-        StreetMissionTour.FightStop(stops, GunRun, Orv.Content.Scenes.Street.StreetBossMissions.GunRun.SceneName, world =>
+        StreetMissionTour.FightStop(stops, GunRun, Orv.Game.Content.Scenes.Street.StreetBossMissions.GunRun.SceneName, world =>
             world.FindObjectsOfType<Orv.Core.Runtime.Weapon.WeaponDrop>().Any(d => d.SceneObject.ActiveInHierarchy && !d.PickedUp && d.Transform.Position.Y < 0.2f),
             edgeSizes: false);
         ChargerStop(stops);
-        StreetMissionTour.FightStop(stops, JumpBoss, Orv.Content.Scenes.Street.StreetBossMissions.JumpFight.SceneName, world =>
+        StreetMissionTour.FightStop(stops, JumpBoss, Orv.Game.Content.Scenes.Street.StreetBossMissions.JumpFight.SceneName, world =>
             world.FindObjectOfType<JumpBoss>() is { IsDead: false }
             && world.FindObjectsOfType<AreaEffect>().Any(a => a.Ring is { ActiveInHierarchy: true }),
             edgeSizes: false);
@@ -42,12 +42,12 @@ public static class BossMissionTour
         {
             if (!entered)
             {
-                entered = StreetMissionTour.Enter(world, -4, Orv.Content.Scenes.Street.StreetBossMissions.ChargerFight.SceneName);
+                entered = StreetMissionTour.Enter(world, -4, Orv.Game.Content.Scenes.Street.StreetBossMissions.ChargerFight.SceneName);
                 placed = false;
                 startedAt = null;
                 return false;
             }
-            if (world.FindObjectOfType<Orv.Content.Boot.BootScreens>(includeInactive: true) is { LoadScreenShown: true }) return false;
+            if (world.FindObjectOfType<Orv.Game.Content.Boot.BootScreens>(includeInactive: true) is { LoadScreenShown: true }) return false;
             if (world.FindObjectOfType<Orv.ScenarioNodeGraph.Runtime.ScenarioSceneGraph>()?.Graph is not { IsInitialized: true }) return false;
             if (!placed && world.FindObjectOfType<Orv.Core.Runtime.Player.Player>() is Orv.Core.Runtime.Player.IMovable player)
             {

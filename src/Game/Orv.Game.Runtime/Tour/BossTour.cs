@@ -25,13 +25,13 @@ public static class BossTour
             {
                 if (!GameTour.InMap(world) || TourServices.Context(world)?.GetByInterface<IWindowManager>() is { IsAllClosed: false }) return false;
                 if (TourServices.Context(world)?.GetByInterface<IMissionStates>() is not { } states) return false;
-                var mission = new PracticeStreetMission(-1, Orv.Content.Scenes.Street.StreetLayouts.BossYard.SceneName);
+                var mission = new PracticeStreetMission(-1, Orv.Game.Content.Scenes.Street.StreetLayouts.BossYard.SceneName);
                 mission.StartMission();
                 states.EnterDirectControlMission(mission);
                 entered = true;
                 return false;
             }
-            if (world.FindObjectOfType<Orv.Content.Boot.BootScreens>(includeInactive: true) is { LoadScreenShown: true }) return false;
+            if (world.FindObjectOfType<Orv.Game.Content.Boot.BootScreens>(includeInactive: true) is { LoadScreenShown: true }) return false;
             if (world.FindObjectOfType<BeholderBoss>() is not { BulletsFired: >= 5 } boss || boss.IsDead) return false;
             // A fan in the air: the boss's bullets between the boss and the player.
             return world.FindObjectsOfType<BossBullet>().Count(b => b.SceneObject.ActiveInHierarchy) >= 4;

@@ -39,7 +39,7 @@ public static class DebugTour
         return stops;
     }
 
-    public const string UltimatePreviewName = Orv.Content.Scenes.Preview.UltimatePreviewScene.Name;
+    public const string UltimatePreviewName = Orv.Game.Content.Scenes.Preview.UltimatePreviewScene.Name;
 
     /// <summary>
     /// The ultimate preview opened from its entry of the panel: the bruiser is photographed a second into the attack its
@@ -51,7 +51,7 @@ public static class DebugTour
         double? attackAt = null;
         stops.Insert(VehicleTour.StopName, new TourStop(UltimatePreviewName, world =>
         {
-            if (world.FindObjectOfType<Orv.Content.Scenes.Preview.UltimatePreviewStage>() is { } stage)
+            if (world.FindObjectOfType<Orv.Game.Content.Scenes.Preview.UltimatePreviewStage>() is { } stage)
             {
                 if (attackAt == null)
                 {
@@ -69,7 +69,7 @@ public static class DebugTour
         }, world =>
         {
             world.FindObjectOfType<TestCanvas>(includeInactive: true)?.SetPanelShown(false);
-            if (world.FindObjectOfType<Orv.Content.Scenes.Preview.UltimatePreviewStage>()?.BackButton is { } back) back.Press();
+            if (world.FindObjectOfType<Orv.Game.Content.Scenes.Preview.UltimatePreviewStage>()?.BackButton is { } back) back.Press();
             else Orv.Game.Runtime.UltimatePreview.BackToMap(world);
         }));
     }

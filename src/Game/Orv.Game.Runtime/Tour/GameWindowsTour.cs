@@ -23,7 +23,7 @@ public static class GameWindowsTour
     public static TourStops Register(TourStops stops)
     {
         ArgumentNullException.ThrowIfNull(stops);
-        stops.Insert(Orv.Content.Scenes.TurfMapScene.Name, CompleteStop());
+        stops.Insert(Orv.Game.Content.Scenes.TurfMapScene.Name, CompleteStop());
         Add(stops, WindowKeys.RewardWindow, m => m.ShowAsync<RewardWindow>(w => w.UpdateRewards(new DemoRewards(
         [
             new DemoReward("material", 1, 1500), new DemoReward("premium", 1, 120), new DemoReward("hero", 1, 1), new DemoReward("material", 2, 250_000_000),
@@ -97,7 +97,7 @@ public static class GameWindowsTour
         }, GameTour.EdgeSizes, 150);
     }
 
-    private static void StartOpeningBattle(World world) => Orv.Content.Scenes.Battle.BattleAutopilot.StartPlacedBattle(world);
+    private static void StartOpeningBattle(World world) => Orv.Game.Content.Scenes.Battle.BattleAutopilot.StartPlacedBattle(world);
 
     /// <summary>Answers every result window of the opening battles with the button that leads on, until the map is up.</summary>
     private sealed class ResultAnswerer

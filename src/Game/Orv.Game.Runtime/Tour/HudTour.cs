@@ -2,7 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using Com.Morvale.Tessel.Strategic.Outpost.Buildings;
 using Orv.Boot.Runtime;
-using Orv.Content.Scenes;
+using Orv.Game.Content.Scenes;
 using Orv.Core.Runtime.StateMachine;
 using Orv.Core.Runtime.UI.TurfMapHUD;
 using Orv.Engine;

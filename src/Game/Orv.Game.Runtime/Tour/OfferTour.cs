@@ -27,10 +27,10 @@ public static class OfferTour
         // The start-up offer pops up as soon as the map has loaded (unless a tutorial scenario holds it back, when its
         // map icon opens it), before the map's own picture.
         var waited = 0;
-        stops.Insert(Orv.Content.Scenes.TurfMapScene.Name, new TourStop(WindowKeys.HeroOfferRewardPlanWindow, world =>
+        stops.Insert(Orv.Game.Content.Scenes.TurfMapScene.Name, new TourStop(WindowKeys.HeroOfferRewardPlanWindow, world =>
         {
             // The opening battles are started as the map's own stop does, until the map is up.
-            Orv.Content.Scenes.Battle.BattleAutopilot.StartPlacedBattle(world);
+            Orv.Game.Content.Scenes.Battle.BattleAutopilot.StartPlacedBattle(world);
             var manager = Manager(world);
             if (manager == null || !InMap(world)) return false;
             if (manager.TryGetOpenedWindow(WindowKeys.HeroOfferRewardPlanWindow, out var w) && w is { IsOpened: true }) return true;

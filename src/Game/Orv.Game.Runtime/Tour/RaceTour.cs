@@ -1,5 +1,6 @@
 using System.Numerics;
 using Orv.Content.Scenes.Race;
+using Orv.Game.Content.Scenes.Race;
 using Orv.Core.Runtime.StateMachine;
 using Orv.Core.Runtime.UI.Windows;
 using Orv.Engine;
@@ -178,7 +179,7 @@ public static class RaceTour
             && View.InCameraView(camera, police.Rigidbody.Position, -0.05f));
     }
 
-    private static bool Loading(World world) => world.FindObjectOfType<Orv.Content.Boot.BootScreens>(includeInactive: true) is { LoadScreenShown: true };
+    private static bool Loading(World world) => world.FindObjectOfType<Orv.Game.Content.Boot.BootScreens>(includeInactive: true) is { LoadScreenShown: true };
 
     private static Orv.Engine.Rendering.Camera? Camera(World world) =>
         world.FindObjectsOfType<Orv.Engine.Rendering.Camera>().FirstOrDefault(c => c.SceneObject.CompareTag(Orv.Engine.Rendering.Camera.MainCameraTag));

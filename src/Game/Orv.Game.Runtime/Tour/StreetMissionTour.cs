@@ -34,11 +34,11 @@ public static class StreetMissionTour
         {
             if (!entered)
             {
-                entered = Enter(world, -2, Orv.Content.Scenes.Street.StreetMissionScenes.Run.SceneName);
+                entered = Enter(world, -2, Orv.Game.Content.Scenes.Street.StreetMissionScenes.Run.SceneName);
                 startedAt = null;
                 return false;
             }
-            if (world.FindObjectOfType<Orv.Content.Boot.BootScreens>(includeInactive: true) is { LoadScreenShown: true }) return false;
+            if (world.FindObjectOfType<Orv.Game.Content.Boot.BootScreens>(includeInactive: true) is { LoadScreenShown: true }) return false;
             graph = world.FindObjectOfType<ScenarioSceneGraph>()?.Graph;
             if (graph is not { IsInitialized: true }) return false;
             // A few seconds into the run: the clock has started counting down.
@@ -80,7 +80,7 @@ public static class StreetMissionTour
     /// </summary>
     private static void RegisterFights(TourStops stops)
     {
-        FightStop(stops, Clear, Orv.Content.Scenes.Street.StreetMissionScenes.Clear.SceneName, world =>
+        FightStop(stops, Clear, Orv.Game.Content.Scenes.Street.StreetMissionScenes.Clear.SceneName, world =>
         {
             if (world.FindObjectOfType<Orv.Core.Runtime.Player.Player>() is not { CurrentTarget: not null }) return false;
             var camera = Orv.Engine.Rendering.RenderRegistry.Of(world).MainCamera;
@@ -90,8 +90,8 @@ public static class StreetMissionTour
         // The yard held from the gun: photographed once the player mans it, with the turret stick, the EXIT button and
         // the first aid and grenade buttons (a new player carries one of each) on the HUD.
         // The picture is of the manned gun, not of the walk to it under the gang's fire: the player is kept standing.
-        FightStop(stops, Turret, Orv.Content.Scenes.Street.StreetSupplyMissions.Turret.SceneName, world =>
-            world.FindObjectsOfType<Orv.Core.Runtime.CombatMob.Mob>().Any(m => m.StateId == Orv.Content.Scenes.Street.StreetMobFactory.MannedState)
+        FightStop(stops, Turret, Orv.Game.Content.Scenes.Street.StreetSupplyMissions.Turret.SceneName, world =>
+            world.FindObjectsOfType<Orv.Core.Runtime.CombatMob.Mob>().Any(m => m.StateId == Orv.Game.Content.Scenes.Street.StreetMobFactory.MannedState)
             && world.FindObjectOfType<Orv.ScenarioNodeGraph.UI.Hud.DirectControlMissionTurretExitButton>() is { SceneObject.ActiveInHierarchy: true }
             && world.FindObjectsOfType<Orv.ScenarioNodeGraph.UI.Hud.DirectControlMissionUseConsumableButton>().Count(b => b.SceneObject.ActiveInHierarchy) >= 2,
             world =>
@@ -100,14 +100,14 @@ public static class StreetMissionTour
             });
         // The hot street: photographed once Sam's word is read, while the gas main's warning ring grows by the alley
         // with a fire in view too.
-        FightStop(stops, HotStreet, Orv.Content.Scenes.Street.StreetSupplyMissions.HotStreet.SceneName, world =>
+        FightStop(stops, HotStreet, Orv.Game.Content.Scenes.Street.StreetSupplyMissions.HotStreet.SceneName, world =>
         {
             var camera = Orv.Engine.Rendering.RenderRegistry.Of(world).MainCamera;
             return camera != null && TourServices.Context(world)?.GetByInterface<IWindowManager>() is { IsAllClosed: true }
-                && world.FindObjectOfType<Orv.Content.Scenes.Street.GasLeak>() is { IsWarning: true, Alert.Zone: { ActiveSelf: true } ring } leak
-                && ring.Transform.LocalScale.X > 0.6f * Orv.Content.Scenes.Street.GasLeak.Radius
+                && world.FindObjectOfType<Orv.Game.Content.Scenes.Street.GasLeak>() is { IsWarning: true, Alert.Zone: { ActiveSelf: true } ring } leak
+                && ring.Transform.LocalScale.X > 0.6f * Orv.Game.Content.Scenes.Street.GasLeak.Radius
                 && Orv.Combat.Mob.Reactors.MobContextExtensions.IsInViewport(camera, leak.Transform.Position)
-                && Orv.Content.Scenes.Street.StreetMissionDressing.FirePlaces.Any(f => Orv.Combat.Mob.Reactors.MobContextExtensions.IsInViewport(camera, f));
+                && Orv.Game.Content.Scenes.Street.StreetMissionDressing.FirePlaces.Any(f => Orv.Combat.Mob.Reactors.MobContextExtensions.IsInViewport(camera, f));
         }, world =>
         {
             // Sam's word is read to its end as a player taps through it, and the walk up the street is kept standing.
@@ -115,17 +115,17 @@ public static class StreetMissionTour
             if (world.FindObjectOfType<Orv.Core.Runtime.Player.Player>()?.PlayerHealth is { } health) health.SetCurrentHealth(health.MaxHealth);
         }, edgeSizes: false);
         // The gauntlet as the player walks into its first fight: the hint over the HUD, a marked shooter up the street.
-        FightStop(stops, Gauntlet, Orv.Content.Scenes.Street.StreetMissionScenes.Gauntlet.SceneName, world =>
+        FightStop(stops, Gauntlet, Orv.Game.Content.Scenes.Street.StreetMissionScenes.Gauntlet.SceneName, world =>
             world.FindObjectOfType<Orv.Core.Runtime.HelpHint>() is { Bubble.ActiveSelf: true }
             && Orv.Engine.Rendering.RenderRegistry.Of(world).MainCamera is { } camera
             && world.FindObjectsOfType<Orv.Core.Runtime.ArrowPointer>().Any(p => p.AnimatedTransform is { SceneObject.ActiveInHierarchy: true } arrow
                 && Orv.Combat.Mob.Reactors.MobContextExtensions.IsInViewport(camera, arrow.Position)));
         // The showdown opens with its cut-scene (photographed once the ring has closed round the boss and the dust has
         // burst at his feet), is fought, and once the boss is put down the tour photographs the outro's "K.O.!".
-        CutsceneStop(stops, BossIntro, Orv.Content.Scenes.Street.StreetMissionScenes.BossFight.SceneName, Orv.Content.Scenes.Street.StreetBossCutscenes.IntroName,
-            Orv.Content.Scenes.Street.StreetBossCutscenes.DustAt + 0.3f);
+        CutsceneStop(stops, BossIntro, Orv.Game.Content.Scenes.Street.StreetMissionScenes.BossFight.SceneName, Orv.Game.Content.Scenes.Street.StreetBossCutscenes.IntroName,
+            Orv.Game.Content.Scenes.Street.StreetBossCutscenes.DustAt + 0.3f);
         // Inside the arena once the look at the boss is over: the tape closed behind the player, the camera pinned over the fight.
-        FightStop(stops, BossFight, Orv.Content.Scenes.Street.StreetMissionScenes.BossFight.SceneName, world =>
+        FightStop(stops, BossFight, Orv.Game.Content.Scenes.Street.StreetMissionScenes.BossFight.SceneName, world =>
             world.FindObjectOfType<Orv.Core.Runtime.Enemies.FixCameraArea>() is { IsEntered: true, BossCamera.ActiveSelf: false }
             && world.FindObjectOfType<Orv.Core.Runtime.Enemies.Bosses.BeholderBoss>() is { BulletsFired: >= 5, IsDead: false } boss
             && world.FindObjectOfType<Orv.Core.Runtime.Player.Player>() is { } player
@@ -136,7 +136,7 @@ public static class StreetMissionTour
         {
             foreach (var enemy in world.FindObjectsOfType<Orv.Core.Runtime.Enemies.Enemy>())
                 if (!enemy.IsDead) enemy.ApplyDamage(new Orv.Core.Abstractions.Damage { HitPoints = 100_000f });
-            return PlayingAt(world, Orv.Content.Scenes.Street.StreetBossCutscenes.OutroName, Orv.Content.Scenes.Street.StreetBossCutscenes.CheerAt + 0.6f);
+            return PlayingAt(world, Orv.Game.Content.Scenes.Street.StreetBossCutscenes.OutroName, Orv.Game.Content.Scenes.Street.StreetBossCutscenes.CheerAt + 0.6f);
         }, ToMap, SettleFrames: 1));
     }
 
@@ -161,7 +161,7 @@ public static class StreetMissionTour
                 entered = Enter(world, -3, sceneName);
                 return false;
             }
-            if (world.FindObjectOfType<Orv.Content.Boot.BootScreens>(includeInactive: true) is { LoadScreenShown: true }) return false;
+            if (world.FindObjectOfType<Orv.Game.Content.Boot.BootScreens>(includeInactive: true) is { LoadScreenShown: true }) return false;
             return PlayingAt(world, cutscene, at);
         }, SettleFrames: 1));
     }
@@ -182,12 +182,12 @@ public static class StreetMissionTour
                 played = 0;
                 return false;
             }
-            if (world.FindObjectOfType<Orv.Content.Boot.BootScreens>(includeInactive: true) is { LoadScreenShown: true }) return false;
+            if (world.FindObjectOfType<Orv.Game.Content.Boot.BootScreens>(includeInactive: true) is { LoadScreenShown: true }) return false;
             if (world.FindObjectOfType<ScenarioSceneGraph>()?.Graph is not { IsInitialized: true }) return false;
             startedAt ??= world.Time.Time;
             played++;
             everyFrame?.Invoke(world);
-            Orv.Content.Scenes.Street.StreetMissionAutopilot.Step(world);
+            Orv.Game.Content.Scenes.Street.StreetMissionAutopilot.Step(world);
             // A paused game keeps its clock: the frames played count too.
             return world.Time.Time - startedAt.Value > 40.0 || played > 3_000 || world.Time.Time - startedAt.Value > 3.0 && inCombat(world);
         }, world =>

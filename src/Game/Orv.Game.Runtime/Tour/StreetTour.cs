@@ -39,14 +39,14 @@ public static class StreetTour
             {
                 if (!GameTour.InMap(world) || TourServices.Context(world)?.GetByInterface<IWindowManager>() is { IsAllClosed: false }) return false;
                 if (TourServices.Context(world)?.GetByInterface<IMissionStates>() is not { } states) return false;
-                var mission = new PracticeStreetMission(-1, Orv.Content.Scenes.Street.StreetLayouts.BackStreet.SceneName);
+                var mission = new PracticeStreetMission(-1, Orv.Game.Content.Scenes.Street.StreetLayouts.BackStreet.SceneName);
                 mission.StartMission();
                 states.EnterDirectControlMission(mission);
                 entered = true;
                 return false;
             }
             var player = world.FindObjectOfType<Player>();
-            if (player == null || world.FindObjectOfType<Orv.Content.Boot.BootScreens>(includeInactive: true) is { LoadScreenShown: true }) return false;
+            if (player == null || world.FindObjectOfType<Orv.Game.Content.Boot.BootScreens>(includeInactive: true) is { LoadScreenShown: true }) return false;
             if (!ReferenceEquals(player, watched))
             {
                 watched = player;
@@ -72,7 +72,7 @@ public static class StreetTour
             {
                 if (!GameTour.InMap(world) || TourServices.Context(world)?.GetByInterface<IWindowManager>() is { IsAllClosed: false }) return false;
                 if (TourServices.Context(world)?.GetByInterface<IMissionStates>() is not { } states) return false;
-                var mission = new PracticeStreetMission(-1, Orv.Content.Scenes.Street.StreetLayouts.BackStreet.SceneName);
+                var mission = new PracticeStreetMission(-1, Orv.Game.Content.Scenes.Street.StreetLayouts.BackStreet.SceneName);
                 mission.StartMission();
                 states.EnterDirectControlMission(mission);
                 trafficEntered = true;
@@ -80,7 +80,7 @@ public static class StreetTour
                 return false;
             }
             var player = world.FindObjectOfType<Player>();
-            if (player == null || world.FindObjectOfType<Orv.Content.Boot.BootScreens>(includeInactive: true) is { LoadScreenShown: true }) return false;
+            if (player == null || world.FindObjectOfType<Orv.Game.Content.Boot.BootScreens>(includeInactive: true) is { LoadScreenShown: true }) return false;
             if (world.FindObjectOfType<Orv.Traffic.Runtime.CarsController>() is not { } cars || world.FindObjectOfType<Orv.Core.Runtime.Civil.PedestrianManager>() is not { } walkers) return false;
             if (trafficFrames++ == 0) trafficSince = world.Time.Time;
             var played = world.Time.Time - trafficSince;
@@ -114,14 +114,14 @@ public static class StreetTour
             {
                 if (!GameTour.InMap(world) || TourServices.Context(world)?.GetByInterface<IWindowManager>() is { IsAllClosed: false }) return false;
                 if (TourServices.Context(world)?.GetByInterface<IMissionStates>() is not { } states) return false;
-                var mission = new PracticeStreetMission(-1, Orv.Content.Scenes.Street.StreetLayouts.BackStreetGang.SceneName);
+                var mission = new PracticeStreetMission(-1, Orv.Game.Content.Scenes.Street.StreetLayouts.BackStreetGang.SceneName);
                 mission.StartMission();
                 states.EnterDirectControlMission(mission);
                 entered = true;
                 frames = 0;
                 return false;
             }
-            if (world.FindObjectOfType<Player>(includeInactive: true) is not { } player || world.FindObjectOfType<Orv.Content.Boot.BootScreens>(includeInactive: true) is { LoadScreenShown: true }) return false;
+            if (world.FindObjectOfType<Player>(includeInactive: true) is not { } player || world.FindObjectOfType<Orv.Game.Content.Boot.BootScreens>(includeInactive: true) is { LoadScreenShown: true }) return false;
             // Whatever the fight has come to (the player down, the loot collected), the picture is taken after 40 s of play.
             if (frames == 0) started = world.Time.Time;
             frames++;

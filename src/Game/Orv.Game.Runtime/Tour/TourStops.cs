@@ -1,8 +1,10 @@
 using Orv.Boot.Runtime;
 using Orv.Content.Boot;
-using Orv.Content.Scenes;
-using Orv.Content.Scenes.Battle;
+using Orv.Game.Content.Boot;
+using Orv.Game.Content.Scenes;
+using Orv.Game.Content.Scenes.Battle;
 using Orv.Content.Scenes.Street;
+using Orv.Game.Content.Scenes.Street;
 using Orv.Core.Runtime.StateMachine;
 using Orv.Engine;
 
@@ -189,7 +191,7 @@ public static class GameTour
 
     public const string FirstStreetMissionName = "StreetMission-FirstStart";
     public const string FirstStreetMissionHintsName = "StreetMission-FirstStart-Hints";
-    public const string BattleArenaName = Orv.Content.Scenes.Battle.BattleArenaScene.Name;
+    public const string BattleArenaName = Orv.Game.Content.Scenes.Battle.BattleArenaScene.Name;
     public const string BattleArenaPickerName = BattleArenaName + "-Picker";
     public const string BattleArenaPauseName = BattleArenaName + "-Pause";
     public const string BattleArenaUltraName = BattleArenaName + "-Ultra";

@@ -1,5 +1,5 @@
 using Orv.Boot.Runtime;
-using Orv.Content.Scenes.VehicleStreet;
+using Orv.Game.Content.Scenes.VehicleStreet;
 using Orv.Core.Runtime.StateMachine;
 using Orv.Engine;
 using Orv.VehicleSystem.Runtime.Vehicle;

@@ -3,10 +3,12 @@ using System.Runtime.CompilerServices;
 using Orv.Content.GameUi.Portraits;
 using Orv.Content.ModelKit;
 using Orv.Content.TurfMap;
+using Orv.Game.Content.TurfMap;
 using Orv.Engine;
 using Orv.Engine.Rendering;
+using Orv.Content.GameUi;
 
-namespace Orv.Content.GameUi.BuildingWindow;
+namespace Orv.Game.Content.GameUi.BuildingWindow;
 
 /// <summary>
 /// Where the building window's picture of a turf building is filmed, far below the play area: the building's lot and

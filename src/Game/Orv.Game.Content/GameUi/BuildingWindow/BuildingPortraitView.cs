@@ -2,8 +2,9 @@ using Orv.Content.GameUi.Portraits;
 using Orv.Engine;
 using Orv.Engine.Ui;
 using Window = Orv.Core.Runtime.UI.BuildingWindow.BuildingWindow;
+using Orv.Content.GameUi;
 
-namespace Orv.Content.GameUi.BuildingWindow;
+namespace Orv.Game.Content.GameUi.BuildingWindow;
 
 /// <summary>
 /// The picture of the building window's building: the studio's drawing of the building at its level while the

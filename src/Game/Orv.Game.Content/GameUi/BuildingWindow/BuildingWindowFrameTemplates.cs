@@ -1,7 +1,9 @@
 using System.Numerics;
 using Orv.Content.GameUi.Portraits;
 using Orv.Content.GameUi.Windows;
+using Orv.Game.Content.GameUi.Windows;
 using Orv.Content.Windows;
+using Orv.Game.Content.Windows;
 using Orv.Core.Runtime.UI;
 using Orv.Core.Runtime.UI.BuildingWindow;
 using Orv.Engine;
@@ -9,10 +11,11 @@ using Orv.Engine.Ui;
 using Orv.Engine.Ui.Rendering;
 using Orv.Engine.Ui.Text;
 using Orv.Ui.GameWindows;
-using static Orv.Content.GameUi.BuildingWindow.BuildingWindowTemplates;
+using static Orv.Game.Content.GameUi.BuildingWindow.BuildingWindowTemplates;
 using Orv.Ui.Runtime;
+using Orv.Content.GameUi;
 
-namespace Orv.Content.GameUi.BuildingWindow;
+namespace Orv.Game.Content.GameUi.BuildingWindow;
 
 /// <summary>The pages of the building window.</summary>
 public static class BuildingWindowFrameTemplates
@@ -121,7 +124,7 @@ public static class BuildingWindowFrameTemplates
         var (upgrade, upgradeText) = Colored(upgrades, "Upgrade", "UI_Upgrade", Green, V(0.5f, 0f), V(0f, 70f), V(290f, 104f), 30f);
         frame.ColoredBtnUpgrade = upgrade;
         frame.TxtUpgrade = upgradeText;
-        Orv.Content.GameUi.Story.TutorialIds.Mark(upgrade.SceneObject, Orv.Content.GameUi.Story.TutorialIds.BuildingUpgrade);
+        Orv.Game.Content.GameUi.Story.TutorialIds.Mark(upgrade.SceneObject, Orv.Game.Content.GameUi.Story.TutorialIds.BuildingUpgrade);
         var (instant, instantText) = Colored(upgrades, "Instant", "UI_Upgrade_Now", Gold, V(0.5f, 0f), V(0f, 196f), V(290f, 104f), 30f);
         frame.ColoredBtnInstantUpgrade = instant;
         frame.TxtInstantUpgrade = instantText;
@@ -131,7 +134,7 @@ public static class BuildingWindowFrameTemplates
         frame.FrameUpgradingBtns = upgrading;
         var (skip, skipText) = Colored(upgrading, "Skip", "UI_Complete", Gold, V(0.5f, 0f), V(0f, 70f), V(290f, 104f), 32f);
         frame.ColoredBtnSkipUpgrade = skip;
-        Orv.Content.GameUi.Story.TutorialIds.Mark(skip.SceneObject, Orv.Content.GameUi.Story.TutorialIds.BuildingSkip);
+        Orv.Game.Content.GameUi.Story.TutorialIds.Mark(skip.SceneObject, Orv.Game.Content.GameUi.Story.TutorialIds.BuildingSkip);
         frame.TxtSkipUpgrade = skipText;
         upgrading.SetActive(false);
 
@@ -262,7 +265,7 @@ public static class BuildingWindowFrameTemplates
         UiBuild.Rect(requirements).Pivot = V(0f, 1f);
         frame.ParentMissionRequirements = requirements;
         var (start, _) = Colored(page, "StartMission", "UI_Enemy_Attack", Red, V(1f, 0f), V(-16f, 16f), V(300f, 100f), 38f);
-        Orv.Content.GameUi.Story.TutorialIds.Mark(start.SceneObject, Orv.Content.GameUi.Story.TutorialIds.BuildingStartMission);
+        Orv.Game.Content.GameUi.Story.TutorialIds.Mark(start.SceneObject, Orv.Game.Content.GameUi.Story.TutorialIds.BuildingStartMission);
         frame.ColoredBtnStartMission = start;
         var (locked, _) = UiBuild.Button(start.SceneObject.Parent!, "Locked", "UI_Locked_Caps", Color.FromBytes(0x55, 0x5B, 0x6B), V(0.5f, 0.5f), Vector2.Zero, V(300f, 100f), 34f);
         frame.BtnLockStartMission = locked;

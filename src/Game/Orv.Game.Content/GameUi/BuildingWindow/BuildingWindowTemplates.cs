@@ -1,5 +1,6 @@
 using System.Numerics;
 using Orv.Content.Windows;
+using Orv.Game.Content.Windows;
 using Orv.Core.Runtime.UI;
 using Orv.Core.Runtime.UI.BuildingWindow;
 using Orv.Core.Runtime.UI.Windows.Reward;
@@ -10,8 +11,9 @@ using Orv.Engine.Ui.Text;
 using Orv.Ui.GameWindows;
 using Orv.Ui.Runtime;
 using Orv.Ui.Runtime.Windows;
+using Orv.Content.GameUi;
 
-namespace Orv.Content.GameUi.BuildingWindow;
+namespace Orv.Game.Content.GameUi.BuildingWindow;
 
 /// <summary>The building window, its pages and the build queue window, built in code.</summary>
 public static class BuildingWindowTemplates
@@ -181,7 +183,7 @@ public static class BuildingWindowTemplates
     {
         var parts = WindowChrome.Build<Orv.Core.Runtime.UI.BuildingWindow.BuildingWindow>(root, PanelSize);
         var window = root.GetComponent<Orv.Core.Runtime.UI.BuildingWindow.BuildingWindow>()!;
-        Orv.Content.GameUi.Story.TutorialIds.Mark(parts.CloseButton.SceneObject, Orv.Content.GameUi.Story.TutorialIds.BuildingClose);
+        Orv.Game.Content.GameUi.Story.TutorialIds.Mark(parts.CloseButton.SceneObject, Orv.Game.Content.GameUi.Story.TutorialIds.BuildingClose);
         parts.Title.Alignment = TextAlignment.Left;
         UiBuild.Rect(parts.Title.SceneObject).OffsetMin = V(150f, 8f);
         window.NameTurf = parts.Title;
@@ -223,7 +225,7 @@ public static class BuildingWindowTemplates
         window.DownPanel = down;
         window.FrameBtns.Add(Tab(tabs, "Residents", FrameType.Residents, "UI_Building_Tab_Residents"));
         var upgradeTab = Tab(tabs, "Upgrade", FrameType.BuildingUpgrade, "UI_Upgrade");
-        Orv.Content.GameUi.Story.TutorialIds.Mark(upgradeTab.SceneObject, Orv.Content.GameUi.Story.TutorialIds.BuildingUpgradeTab);
+        Orv.Game.Content.GameUi.Story.TutorialIds.Mark(upgradeTab.SceneObject, Orv.Game.Content.GameUi.Story.TutorialIds.BuildingUpgradeTab);
         window.FrameBtns.Add(upgradeTab);
         window.FrameBtns.Add(Tab(tabs, "Gun shop", FrameType.Armory, "UI_GunShop"));
         window.FrameBtns.Add(Tab(tabs, "Gym", FrameType.Gym, "UI_Gym"));

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Orv.Content.Windows;
+using Orv.Game.Content.Windows;
 using Orv.Core.Runtime.UI.Windows.GetResources;
 using Orv.Engine;
 using Orv.Engine.Ui;
@@ -7,9 +8,10 @@ using Orv.Engine.Ui.Rendering;
 using Orv.Engine.Ui.Text;
 using Orv.Ui.Runtime;
 using Orv.Ui.Runtime.Windows;
-using static Orv.Content.GameUi.BuildingWindow.BuildingWindowTemplates;
+using static Orv.Game.Content.GameUi.BuildingWindow.BuildingWindowTemplates;
+using Orv.Content.GameUi;
 
-namespace Orv.Content.GameUi.BuildingWindow;
+namespace Orv.Game.Content.GameUi.BuildingWindow;
 
 /// <summary>The window that tells where to get gacha tickets.</summary>
 public static class GetResourcesWindowTemplates

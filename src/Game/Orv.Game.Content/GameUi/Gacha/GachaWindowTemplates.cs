@@ -1,8 +1,12 @@
 using System.Numerics;
 using Orv.Content.GameUi.Heroes;
+using Orv.Game.Content.GameUi.Heroes;
 using Orv.Content.GameUi.Hud;
+using Orv.Game.Content.GameUi.Hud;
 using Orv.Content.GameUi.Windows;
+using Orv.Game.Content.GameUi.Windows;
 using Orv.Content.Windows;
+using Orv.Game.Content.Windows;
 using Orv.Engine;
 using Orv.Engine.Ui;
 using Orv.Engine.Ui.Rendering;
@@ -14,9 +18,10 @@ using Orv.Reward.Abstractions;
 using Orv.Tools.ExtensionComponents.Runtime;
 using Orv.Ui.Runtime;
 using Orv.Ui.Runtime.Windows;
-using static Orv.Content.GameUi.Windows.Kit;
+using static Orv.Game.Content.GameUi.Windows.Kit;
+using Orv.Content.GameUi;
 
-namespace Orv.Content.GameUi.Gacha;
+namespace Orv.Game.Content.GameUi.Gacha;
 
 /// <summary>The hero gacha's windows built in code: the gacha, the opening with its cards, the hero reveal and the chances.</summary>
 public static class GachaWindowTemplates

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Orv.BattlerFramework.InputModels.Enums;
 using Orv.Content.Windows;
+using Orv.Game.Content.Windows;
 using Orv.Engine;
 using Orv.Engine.Ui;
 using Orv.Engine.Ui.Rendering;
@@ -8,8 +9,11 @@ using Orv.Engine.Ui.Text;
 using Orv.HeroUpgrading.Runtime.Ui;
 using Orv.HeroUpgrading.Runtime.Ui.Windows;
 using Orv.Ui.Runtime;
+using Orv.Content.GameUi.Heroes;
+using Orv.Game.Content.GameUi.Heroes;
+using Orv.Content.GameUi;
 
-namespace Orv.Content.GameUi.Heroes;
+namespace Orv.Game.Content.GameUi.Heroes;
 
 /// <summary>The star completed window and the hero story window, built in code; and the registration of every hero screen.</summary>
 public static class HeroScreenTemplates

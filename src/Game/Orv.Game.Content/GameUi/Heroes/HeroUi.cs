@@ -1,14 +1,19 @@
 using System.Numerics;
 using Orv.Content.GameUi.Windows;
+using Orv.Game.Content.GameUi.Windows;
 using Orv.Content.Windows;
+using Orv.Game.Content.Windows;
 using Orv.Engine;
 using Orv.Engine.Ui;
 using Orv.Engine.Ui.Rendering;
 using Orv.Engine.Ui.Text;
 using Orv.HeroUpgrading.Runtime.Ui;
 using Orv.Ui.Runtime;
+using Orv.Content.GameUi.Heroes;
+using Orv.Game.Content.GameUi.Heroes;
+using Orv.Content.GameUi;
 
-namespace Orv.Content.GameUi.Heroes;
+namespace Orv.Game.Content.GameUi.Heroes;
 
 /// <summary>The look of the hero screens: colours and small builders shared by their templates.</summary>
 public static class HeroUi
@@ -141,7 +146,7 @@ public static class HeroUi
         view.ItemImage = picture.AddComponent<Image>();
         view.ItemImage.RaycastTarget = false;
         picture.SetActive(false);
-        foreach (var (assetId, name) in Orv.Content.GameUi.Hud.TurfMapHudTemplates.ResourceIcons) view.ItemIcons[assetId] = Orv.Content.GameUi.Hud.HudArt.Icon(name);
+        foreach (var (assetId, name) in Orv.Game.Content.GameUi.Hud.TurfMapHudTemplates.ResourceIcons) view.ItemIcons[assetId] = Orv.Content.GameUi.Hud.HudArt.Icon(name);
         view.ItemIcons["heroShard"] = Orv.Content.GameUi.Hud.HudArt.Icon("hero");
         view.ItemIcons["heroShardUniversal"] = Orv.Content.GameUi.Hud.HudArt.Icon("star");
     });

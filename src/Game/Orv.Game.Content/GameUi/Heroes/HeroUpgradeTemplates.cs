@@ -1,6 +1,7 @@
 using System.Numerics;
 using Orv.BattlerFramework.InputModels.Enums;
 using Orv.Content.Windows;
+using Orv.Game.Content.Windows;
 using Orv.Engine;
 using Orv.Engine.Ui;
 using Orv.Engine.Ui.Rendering;
@@ -11,8 +12,11 @@ using Orv.HeroUpgrading.Runtime.Ui.Windows;
 using Orv.Ui.Runtime;
 using Orv.Ui.Runtime.Tools;
 using Orv.Ui.Runtime.Windows;
+using Orv.Content.GameUi.Heroes;
+using Orv.Game.Content.GameUi.Heroes;
+using Orv.Content.GameUi;
 
-namespace Orv.Content.GameUi.Heroes;
+namespace Orv.Game.Content.GameUi.Heroes;
 
 /// <summary>The hero upgrade window: the hero's figure and header on the left, the attributes, skills and stars tabs on the right.</summary>
 public static class HeroUpgradeTemplates

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Orv.Content.Windows;
+using Orv.Game.Content.Windows;
 using Orv.Engine;
 using Orv.Engine.Ui;
 using Orv.Engine.Ui.Rendering;
@@ -8,8 +9,11 @@ using Orv.HeroUpgrading.Abstractions;
 using Orv.HeroUpgrading.Runtime.Ui;
 using Orv.HeroUpgrading.Runtime.Ui.Windows;
 using Orv.Ui.Runtime;
+using Orv.Content.GameUi.Heroes;
+using Orv.Game.Content.GameUi.Heroes;
+using Orv.Content.GameUi;
 
-namespace Orv.Content.GameUi.Heroes;
+namespace Orv.Game.Content.GameUi.Heroes;
 
 /// <summary>The heroes list window and its hero card, built in code.</summary>
 public static class HeroesListTemplates

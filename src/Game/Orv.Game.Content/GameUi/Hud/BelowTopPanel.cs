@@ -1,7 +1,10 @@
 using Orv.Engine;
 using Orv.Engine.Ui;
+using Orv.Content.GameUi.Hud;
+using Orv.Game.Content.GameUi.Hud;
+using Orv.Content.GameUi;
 
-namespace Orv.Content.GameUi.Hud;
+namespace Orv.Game.Content.GameUi.Hud;
 
 /// <summary>
 /// Keeps a window's stretched content clear of the turf HUD's top panel. Windows are fitted whole to the screen while

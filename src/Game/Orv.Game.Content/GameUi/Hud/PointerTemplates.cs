@@ -1,11 +1,15 @@
 using System.Numerics;
 using Orv.Content.Windows;
+using Orv.Game.Content.Windows;
 using Orv.Core.Runtime.UI.Pointers;
 using Orv.Engine;
 using Orv.Engine.Ui;
 using Color = Orv.Engine.Ui.Color;
+using Orv.Content.GameUi.Hud;
+using Orv.Game.Content.GameUi.Hud;
+using Orv.Content.GameUi;
 
-namespace Orv.Content.GameUi.Hud;
+namespace Orv.Game.Content.GameUi.Hud;
 
 /// <summary>
 /// The off-screen pointer arrows of the street scenes' HUD configuration: a round badge with an arrowhead that the

@@ -1,12 +1,16 @@
 using System.Numerics;
 using Orv.Content.Windows;
+using Orv.Game.Content.Windows;
 using Orv.Engine;
 using Orv.Engine.Ui;
 using Orv.Ui.Runtime;
 using Orv.Offers.Runtime;
 using Orv.Offers.Runtime.UI.HUD;
+using Orv.Content.GameUi.Hud;
+using Orv.Game.Content.GameUi.Hud;
+using Orv.Content.GameUi;
 
-namespace Orv.Content.GameUi.Hud;
+namespace Orv.Game.Content.GameUi.Hud;
 
 /// <summary>
 /// The icons of the turf-map HUD's side panels, registered under the template names the offer and timed-pack

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Orv.Content.Windows;
+using Orv.Game.Content.Windows;
 using Orv.Core.Runtime.UI;
 using Orv.Core.Runtime.UI.TurfMapHUD;
 using Orv.Engine;
@@ -12,8 +13,11 @@ using Orv.LocalMapSystem.Runtime;
 using Orv.Ui.Runtime;
 using Orv.Ui.Runtime.Navigation;
 using Orv.Ui.Runtime.Windows;
+using Orv.Content.GameUi.Hud;
+using Orv.Game.Content.GameUi.Hud;
+using Orv.Content.GameUi;
 
-namespace Orv.Content.GameUi.Hud;
+namespace Orv.Game.Content.GameUi.Hud;
 
 /// <summary>Hands the inventory's HUD button to the HUD layer, which binds it once its services arrive.</summary>
 public sealed class InventoryHudButtonBridge : Component, IHudInventoryButton
@@ -270,7 +274,7 @@ public static class TurfMapHudTemplates
         glow.AddComponent<SimpleScaleLoop>().Scale = 1.08f;
         glow.Transform.SetAsFirstSibling();
         var incomeDot = HudArt.RedDot(incomeRoot, new Vector2(1f, 1f), new Vector2(-10f, -10f));
-        Orv.Content.GameUi.Story.TutorialIds.Mark(incomeRoot, Orv.Content.GameUi.Story.TutorialIds.HudIncome);
+        Orv.Game.Content.GameUi.Story.TutorialIds.Mark(incomeRoot, Orv.Game.Content.GameUi.Story.TutorialIds.HudIncome);
         var claim = incomeRoot.AddComponent<ClaimIncomeBtnIndicator>();
         claim.BtnClaim = income;
         claim.IconCaseDisable = incomeIcon;
@@ -347,7 +351,7 @@ public static class TurfMapHudTemplates
         var window = UiBuild.Child(o, "Desk");
         UiBuild.Place(window, new Vector2(0f, 0.5f), new Vector2(10f, 0f), new Vector2(84f, 84f), new Vector2(0f, 0.5f));
         HudArt.Sliced(window, HudArt.NavyLight);
-        Orv.Content.GameUi.Story.TutorialIds.Mark(window, Orv.Content.GameUi.Story.TutorialIds.HudQuests);
+        Orv.Game.Content.GameUi.Story.TutorialIds.Mark(window, Orv.Game.Content.GameUi.Story.TutorialIds.HudQuests);
         var windowButton = window.AddComponent<Button>();
         windowButton.TargetGraphic = window.GetComponent<Image>();
         var desk = HudArt.IconAt(window, "Icon", "tasks", new Vector2(0.5f, 0.5f), Vector2.Zero, 66f);
@@ -381,7 +385,7 @@ public static class TurfMapHudTemplates
         claim.SceneObject.AddComponent<SimpleShakingLoop>();
         claim.SceneObject.SetActive(false);
         quest.ButtonClaimQuest = claim;
-        Orv.Content.GameUi.Story.TutorialIds.Mark(claim.SceneObject, Orv.Content.GameUi.Story.TutorialIds.HudQuestClaim);
+        Orv.Game.Content.GameUi.Story.TutorialIds.Mark(claim.SceneObject, Orv.Game.Content.GameUi.Story.TutorialIds.HudQuestClaim);
         claimCaption.FontStyle = UiFontStyle.Bold;
         var (go, _) = UiBuild.Button(o, "Navigate", "UI_Go_Caps", HudArt.Orange, new Vector2(1f, 0.5f), new Vector2(-12f, 0f), new Vector2(118f, 60f), 24f);
         go.SceneObject.GetComponent<Image>()!.Sprite = HudArt.Rounded();
@@ -486,7 +490,7 @@ public static class TurfMapHudTemplates
         var gachaBadge = gacha.AddComponent<Orv.GachaSystem.Runtime.GachaNotificationIndicator>();
         gachaBadge._indicator = gacha;
         label.GachaNotification = gachaBadge;
-        Orv.Content.GameUi.Story.TutorialIds.Mark(gacha, Orv.Content.GameUi.Story.TutorialIds.ClubGacha);
+        Orv.Game.Content.GameUi.Story.TutorialIds.Mark(gacha, Orv.Game.Content.GameUi.Story.TutorialIds.ClubGacha);
         (label.UpgradeStatNotification, label.BtnUpgradeStatNotification) = Badge(badges, "Stat", "dumbbell", HudArt.Orange);
         (label.UpgradeWeaponIndicator, label.BtnUpgradeWeaponNotification) = Badge(badges, "Weapon", "gun", HudArt.Red);
 

@@ -1,6 +1,8 @@
 using System.Numerics;
 using Orv.Content.GameUi.Windows;
+using Orv.Game.Content.GameUi.Windows;
 using Orv.Content.Windows;
+using Orv.Game.Content.Windows;
 using Orv.Core.Runtime.UI.Windows.Reward;
 using Orv.Engine;
 using Orv.Engine.Ui;
@@ -9,9 +11,10 @@ using Orv.Engine.Ui.Rendering;
 using Orv.Offers.Runtime.UI;
 using Orv.Ui.Runtime;
 using Orv.Ui.Runtime.Windows;
-using static Orv.Content.GameUi.Windows.Kit;
+using static Orv.Game.Content.GameUi.Windows.Kit;
+using Orv.Content.GameUi;
 
-namespace Orv.Content.GameUi.Offers;
+namespace Orv.Game.Content.GameUi.Offers;
 
 /// <summary>The look of the shop and offer screens: their frame, price buttons, benefit badges and reward rows.</summary>
 public static class OfferKit

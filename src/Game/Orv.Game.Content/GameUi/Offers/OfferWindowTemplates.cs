@@ -1,7 +1,10 @@
 using System.Numerics;
 using Orv.Content.GameUi.Hud;
+using Orv.Game.Content.GameUi.Hud;
 using Orv.Content.GameUi.Windows;
+using Orv.Game.Content.GameUi.Windows;
 using Orv.Content.Windows;
+using Orv.Game.Content.Windows;
 using Orv.Core.Runtime.UI.Windows.Reward;
 using Orv.Engine;
 using Orv.Engine.Ui;
@@ -19,9 +22,10 @@ using Orv.Offers.Runtime.UI.Windows.TimedPacks;
 using Orv.Ui.Runtime;
 using Orv.Ui.Runtime.Tools;
 using Orv.Ui.Runtime.Windows;
-using static Orv.Content.GameUi.Windows.Kit;
+using static Orv.Game.Content.GameUi.Windows.Kit;
+using Orv.Content.GameUi;
 
-namespace Orv.Content.GameUi.Offers;
+namespace Orv.Game.Content.GameUi.Offers;
 
 /// <summary>
 /// The shop and offer windows and the offer views, built in code: the bank, the builder offers, the reward-plan

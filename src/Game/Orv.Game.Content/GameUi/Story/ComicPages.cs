@@ -4,17 +4,22 @@ using Orv.ComicSystem.Runtime.View.ComicComponents.Layer;
 using Orv.ComicSystem.Runtime.View.ComicComponents.Page;
 using Orv.ComicSystem.Runtime.View.ComicComponents.Strip;
 using Orv.Content.GameUi.Windows;
+using Orv.Game.Content.GameUi.Windows;
 using Orv.Content.ModelKit;
 using Orv.Content.Windows;
+using Orv.Game.Content.Windows;
 using Orv.Engine;
 using Orv.Engine.Rendering;
 using Orv.Engine.Tweens;
 using Orv.Engine.Ui;
 using Orv.Engine.Ui.Text;
 using Orv.Engine.Ui.Rendering;
-using static Orv.Content.GameUi.Windows.Kit;
+using static Orv.Game.Content.GameUi.Windows.Kit;
+using Orv.Content.GameUi.Story;
+using Orv.Game.Content.GameUi.Story;
+using Orv.Content.GameUi;
 
-namespace Orv.Content.GameUi.Story;
+namespace Orv.Game.Content.GameUi.Story;
 
 /// <summary>
 /// The comics' view templates: pages of inked panels, each panel a picture of a set of the model kit's figures,

@@ -2,8 +2,11 @@ using Orv.Content.GameUi.Portraits;
 using Orv.Content.ModelKit;
 using Orv.DialogueSystem.Runtime;
 using Orv.Engine;
+using Orv.Content.GameUi.Story;
+using Orv.Game.Content.GameUi.Story;
+using Orv.Content.GameUi;
 
-namespace Orv.Content.GameUi.Story;
+namespace Orv.Game.Content.GameUi.Story;
 
 /// <summary>
 /// The dialogue speakers' portraits: each portrait name of the "dialogueActor" table is a figure of the model kit,

@@ -1,13 +1,18 @@
 using System.Numerics;
 using Orv.Content.GameUi.Windows;
+using Orv.Game.Content.GameUi.Windows;
 using Orv.Content.Windows;
+using Orv.Game.Content.Windows;
 using Orv.DialogueSystem.Runtime;
 using Orv.Engine;
 using Orv.Engine.Ui;
 using Orv.Engine.Ui.Text;
-using static Orv.Content.GameUi.Windows.Kit;
+using static Orv.Game.Content.GameUi.Windows.Kit;
+using Orv.Content.GameUi.Story;
+using Orv.Game.Content.GameUi.Story;
+using Orv.Content.GameUi;
 
-namespace Orv.Content.GameUi.Story;
+namespace Orv.Game.Content.GameUi.Story;
 
 /// <summary>
 /// A scene's speech bubbles: a screen canvas over the scene (under its HUD's windows) holding the bubble service, its

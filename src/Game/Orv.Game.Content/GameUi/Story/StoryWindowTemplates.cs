@@ -2,7 +2,9 @@ using System.Numerics;
 using Orv.ComicSystem.Runtime.View;
 using Orv.Content.GameUi.Portraits;
 using Orv.Content.GameUi.Windows;
+using Orv.Game.Content.GameUi.Windows;
 using Orv.Content.Windows;
+using Orv.Game.Content.Windows;
 using Orv.Core.Runtime.UI;
 using Orv.DialogueSystem.Runtime;
 using Orv.Engine;
@@ -10,9 +12,12 @@ using Orv.Engine.Ui;
 using Orv.Engine.Ui.Text;
 using Orv.Tools.TypingTextOutput.Runtime;
 using Orv.Ui.Runtime.Windows;
-using static Orv.Content.GameUi.Windows.Kit;
+using static Orv.Game.Content.GameUi.Windows.Kit;
+using Orv.Content.GameUi.Story;
+using Orv.Game.Content.GameUi.Story;
+using Orv.Content.GameUi;
 
-namespace Orv.Content.GameUi.Story;
+namespace Orv.Game.Content.GameUi.Story;
 
 /// <summary>The story windows' templates: the two dialogue windows and the comic window, with the comics' pages.</summary>
 public static class StoryWindowTemplates
@@ -123,7 +128,7 @@ public static class StoryWindowTemplates
         var handGroup = handObject.AddComponent<CanvasGroup>();
         handGroup.BlocksRaycasts = false;
         handGroup.Alpha = 0f;
-        Orv.Content.Windows.UiHostTemplates.DrawGlove(handObject);
+        Orv.Game.Content.Windows.UiHostTemplates.DrawGlove(handObject);
         var hand = handObject.AddComponent<TutorHand>();
         hand.CanvasGroup = handGroup;
         hand.PressTarget = arrow.SceneObject.Transform;

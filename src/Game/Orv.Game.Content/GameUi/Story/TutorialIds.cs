@@ -1,7 +1,10 @@
 using Orv.Engine;
 using Orv.TutorialSystem.Runtime;
+using Orv.Content.GameUi.Story;
+using Orv.Game.Content.GameUi.Story;
+using Orv.Content.GameUi;
 
-namespace Orv.Content.GameUi.Story;
+namespace Orv.Game.Content.GameUi.Story;
 
 /// <summary>The elements of the game's screens that the tutorial script finds by id, and the marking of them.</summary>
 public static class TutorialIds

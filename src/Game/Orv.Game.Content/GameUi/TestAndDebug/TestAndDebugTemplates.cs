@@ -1,5 +1,6 @@
 using System.Numerics;
 using Orv.Content.Windows;
+using Orv.Game.Content.Windows;
 using Orv.Core.Runtime.UI;
 using Orv.Core.Runtime.UI.TestAndDebug;
 using Orv.Engine;
@@ -8,8 +9,9 @@ using Orv.Engine.Ui.Rendering;
 using Orv.Engine.Ui.Text;
 using Tools.CheatFpsLabel.Runtime;
 using Orv.Ui.Runtime;
+using Orv.Content.GameUi;
 
-namespace Orv.Content.GameUi.TestAndDebug;
+namespace Orv.Game.Content.GameUi.TestAndDebug;
 
 /// <summary>
 /// The developers' screens: the test canvas (a "DEV" tab, the test panel with its entries, the windows list, the
@@ -186,7 +188,7 @@ public static class TestAndDebugTemplates
         window.Content = content;
         window.EmptyLabel = Empty(body, "No street mission in the tables yet");
         window.ItemPrototype = MissionRow("MissionTestItem");
-        window.PracticeScenes.AddRange(Orv.Content.Scenes.Street.StreetScenes.Names);
+        window.PracticeScenes.AddRange(Orv.Game.Content.Scenes.Street.StreetScenes.Names);
     });
 
     public static Template RaceTestWindow() => new(Orv.Ui.Runtime.Windows.WindowKeys.RaceTestWindow, root =>

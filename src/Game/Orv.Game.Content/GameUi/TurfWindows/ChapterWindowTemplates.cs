@@ -1,5 +1,6 @@
 using System.Numerics;
 using Orv.Content.Windows;
+using Orv.Game.Content.Windows;
 using Orv.Core.Runtime.UI.Windows;
 using Orv.Engine;
 using Orv.Ui.Runtime.Windows;
@@ -7,9 +8,10 @@ using Orv.Engine.Ui;
 using Orv.Engine.Ui.Rendering;
 using Orv.Engine.Ui.Text;
 using Orv.Localization.Runtime;
-using static Orv.Content.GameUi.TurfWindows.TurfUiKit;
+using static Orv.Game.Content.GameUi.TurfWindows.TurfUiKit;
+using Orv.Content.GameUi;
 
-namespace Orv.Content.GameUi.TurfWindows;
+namespace Orv.Game.Content.GameUi.TurfWindows;
 
 /// <summary>The two chapter windows and the chapter pictures, built in code.</summary>
 public static class ChapterWindowTemplates

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Orv.Content.Windows;
+using Orv.Game.Content.Windows;
 using Orv.Core.Runtime.UI;
 using Orv.Core.Runtime.UI.Windows;
 using Orv.Engine;
@@ -7,10 +8,11 @@ using Orv.Ui.Runtime.Windows;
 using Orv.Engine.Ui;
 using Orv.Engine.Ui.Rendering;
 using Orv.Engine.Ui.Text;
-using static Orv.Content.GameUi.TurfWindows.TurfUiKit;
+using static Orv.Game.Content.GameUi.TurfWindows.TurfUiKit;
 using Orv.Ui.Runtime;
+using Orv.Content.GameUi;
 
-namespace Orv.Content.GameUi.TurfWindows;
+namespace Orv.Game.Content.GameUi.TurfWindows;
 
 /// <summary>The income collection and income-change windows, built in code.</summary>
 public static class IncomeWindowTemplates

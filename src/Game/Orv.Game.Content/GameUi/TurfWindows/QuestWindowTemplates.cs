@@ -1,5 +1,6 @@
 using System.Numerics;
 using Orv.Content.Windows;
+using Orv.Game.Content.Windows;
 using Orv.Core.Runtime.UI.Windows;
 using Orv.Core.Runtime.UI.Windows.Reward;
 using Orv.Engine;
@@ -8,10 +9,11 @@ using Orv.Engine.Ui;
 using Orv.Engine.Ui.Rendering;
 using Orv.Engine.Ui.Text;
 using Orv.Localization.Runtime;
-using static Orv.Content.GameUi.TurfWindows.TurfUiKit;
+using static Orv.Game.Content.GameUi.TurfWindows.TurfUiKit;
 using Orv.Ui.Runtime;
+using Orv.Content.GameUi;
 
-namespace Orv.Content.GameUi.TurfWindows;
+namespace Orv.Game.Content.GameUi.TurfWindows;
 
 /// <summary>The quests window and its rows, built in code.</summary>
 public static class QuestWindowTemplates
@@ -217,7 +219,7 @@ public static class QuestWindowTemplates
             UiBuild.Fill(chestFace, 3f);
             // The tile's colour tells the chest's state (locked, ready, claimed); the chest itself stands on it.
             var chestImage = UiBuild.Panel(chestFace, Grey, raycast: false);
-            Orv.Content.GameUi.Windows.ItemKit.Chest(chestFace, new Vector2(0.5f, 0.5f), new Vector2(0f, 1f), 46f);
+            Orv.Game.Content.GameUi.Windows.ItemKit.Chest(chestFace, new Vector2(0.5f, 0.5f), new Vector2(0f, 1f), 46f);
             var claimed = UiBuild.Child(chest, "Claimed");
             UiBuild.Fill(claimed);
             UiBuild.Text(claimed, "UI_Ok_Caps", 20f, WindowPalette.Text, wrap: false).FontStyle = UiFontStyle.Bold;

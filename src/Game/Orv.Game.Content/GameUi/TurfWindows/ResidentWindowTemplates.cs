@@ -1,6 +1,7 @@
 using System.Numerics;
 using Orv.Content.GameUi.Portraits;
 using Orv.Content.Windows;
+using Orv.Game.Content.Windows;
 using Orv.Core.Runtime.UI;
 using Orv.Core.Runtime.UI.Windows;
 using Orv.Engine;
@@ -8,10 +9,11 @@ using Orv.Ui.Runtime.Windows;
 using Orv.Engine.Ui;
 using Orv.Engine.Ui.Rendering;
 using Orv.Engine.Ui.Text;
-using static Orv.Content.GameUi.TurfWindows.TurfUiKit;
+using static Orv.Game.Content.GameUi.TurfWindows.TurfUiKit;
 using Orv.Ui.Runtime;
+using Orv.Content.GameUi;
 
-namespace Orv.Content.GameUi.TurfWindows;
+namespace Orv.Game.Content.GameUi.TurfWindows;
 
 /// <summary>The residents window, the new resident's card and the get-more-residents advice, built in code.</summary>
 public static class ResidentWindowTemplates

@@ -1,14 +1,17 @@
 using System.Numerics;
 using Orv.Content.GameUi.Windows;
+using Orv.Game.Content.GameUi.Windows;
 using Orv.Content.Windows;
+using Orv.Game.Content.Windows;
 using Orv.Core.Runtime.UI.Windows;
 using Orv.Engine;
 using Orv.Engine.Ui;
 using Orv.Engine.Ui.Rendering;
 using Orv.Engine.Ui.Text;
 using Orv.Ui.Runtime;
+using Orv.Content.GameUi;
 
-namespace Orv.Content.GameUi.TurfWindows;
+namespace Orv.Game.Content.GameUi.TurfWindows;
 
 /// <summary>What the turf windows are built from: bars, badges, action buttons, tabs and scrolling lists.</summary>
 public static class TurfUiKit

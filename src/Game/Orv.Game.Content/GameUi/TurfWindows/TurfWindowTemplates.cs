@@ -1,6 +1,7 @@
 using Orv.Engine;
+using Orv.Content.GameUi;
 
-namespace Orv.Content.GameUi.TurfWindows;
+namespace Orv.Game.Content.GameUi.TurfWindows;
 
 /// <summary>Registers the turf map's windows (quests, income, residents, chapters) under their window keys.</summary>
 public static class TurfWindowTemplates

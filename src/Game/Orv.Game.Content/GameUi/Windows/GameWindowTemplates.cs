@@ -4,14 +4,18 @@ using Orv.Core.Runtime.UI.BuildingWindow;
 using Orv.Core.Runtime.UI.Windows;
 using Orv.Core.Runtime.UI.Windows.Reward;
 using Orv.Content.Windows;
+using Orv.Game.Content.Windows;
 using Orv.Engine;
 using Orv.Engine.Ui;
 using Orv.Engine.Ui.Text;
 using Orv.Ui.Runtime;
 using Orv.Ui.Runtime.Windows;
-using static Orv.Content.GameUi.Windows.Kit;
+using static Orv.Game.Content.GameUi.Windows.Kit;
+using Orv.Content.GameUi.Windows;
+using Orv.Game.Content.GameUi.Windows;
+using Orv.Content.GameUi;
 
-namespace Orv.Content.GameUi.Windows;
+namespace Orv.Game.Content.GameUi.Windows;
 
 /// <summary>The game windows' templates, built in code and registered under their window keys.</summary>
 public static class GameWindowTemplates

@@ -2,14 +2,18 @@ using System.Numerics;
 using Orv.Core.Runtime.UI.Windows;
 using Orv.Core.Runtime.UI.Windows.Reward;
 using Orv.Content.Windows;
+using Orv.Game.Content.Windows;
 using Orv.Engine;
 using Orv.Engine.Ui;
 using Orv.Engine.Ui.Rendering;
 using Orv.Engine.Ui.Text;
 using Orv.Localization.Runtime;
 using Orv.Ui.Runtime;
+using Orv.Content.GameUi.Windows;
+using Orv.Game.Content.GameUi.Windows;
+using Orv.Content.GameUi;
 
-namespace Orv.Content.GameUi.Windows;
+namespace Orv.Game.Content.GameUi.Windows;
 
 /// <summary>Colours of the game windows beyond the frame colours of <see cref="WindowPalette"/>; every kit draws from these two.</summary>
 public static class GamePalette

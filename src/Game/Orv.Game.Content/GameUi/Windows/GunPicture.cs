@@ -1,7 +1,10 @@
 using Orv.Engine;
 using Orv.Engine.Ui;
+using Orv.Content.GameUi.Windows;
+using Orv.Game.Content.GameUi.Windows;
+using Orv.Content.GameUi;
 
-namespace Orv.Content.GameUi.Windows;
+namespace Orv.Game.Content.GameUi.Windows;
 
 /// <summary>The kinds of gun the gun pictures draw.</summary>
 public enum GunKind

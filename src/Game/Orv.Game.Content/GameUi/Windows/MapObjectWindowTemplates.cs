@@ -1,15 +1,19 @@
 using System.Numerics;
 using Orv.Content.Windows;
+using Orv.Game.Content.Windows;
 using Orv.Core.Runtime.UI.Windows.Reward;
 using Orv.Engine;
 using Orv.Engine.Ui;
 using Orv.Engine.Ui.Text;
 using Orv.MissionSystem.Runtime.UI;
 using Orv.Ui.Runtime.Windows;
-using static Orv.Content.GameUi.Windows.Kit;
+using static Orv.Game.Content.GameUi.Windows.Kit;
 using Orv.Ui.Runtime;
+using Orv.Content.GameUi.Windows;
+using Orv.Game.Content.GameUi.Windows;
+using Orv.Content.GameUi;
 
-namespace Orv.Content.GameUi.Windows;
+namespace Orv.Game.Content.GameUi.Windows;
 
 /// <summary>
 /// The window of a mission giver on the turf map: a card at the right of the screen (the giver stays in view under the

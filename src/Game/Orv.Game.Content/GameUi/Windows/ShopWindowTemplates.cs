@@ -3,6 +3,7 @@ using System.Numerics;
 using Orv.Core.Runtime.UI.Windows;
 using Orv.Content.GameUi.Portraits;
 using Orv.Content.Windows;
+using Orv.Game.Content.Windows;
 using Orv.ServiceLocator.Runtime;
 using Orv.WeaponSystem.Abstractions;
 using Orv.Engine;
@@ -10,9 +11,12 @@ using Orv.Engine.Ui;
 using Orv.Engine.Ui.Text;
 using Orv.Ui.Runtime;
 using Orv.Ui.Runtime.Windows;
-using static Orv.Content.GameUi.Windows.Kit;
+using static Orv.Game.Content.GameUi.Windows.Kit;
+using Orv.Content.GameUi.Windows;
+using Orv.Game.Content.GameUi.Windows;
+using Orv.Content.GameUi;
 
-namespace Orv.Content.GameUi.Windows;
+namespace Orv.Game.Content.GameUi.Windows;
 
 /// <summary>Templates of the gun shop, the weapon unlock, the gym and the feature unlock windows.</summary>
 public static class ShopWindowTemplates

@@ -2,7 +2,7 @@ using System.Numerics;
 using Orv.BattleService.Runtime.BattleView;
 using Orv.Engine.Animation;
 
-namespace Orv.Content.Scenes.Battle;
+namespace Orv.Game.Content.Scenes.Battle;
 
 /// <summary>How a battle figure fights, which decides its attack clips.</summary>
 public enum FightStyle

@@ -6,8 +6,10 @@ using Orv.BattleService.Runtime.BattleView.Finisher;
 using Orv.BattleService.Runtime.BattleView.UI;
 using Orv.CharacterService.Abstractions;
 using Orv.Content.GameUi.Windows;
+using Orv.Game.Content.GameUi.Windows;
 using Orv.Content.ModelKit;
 using Orv.Content.Windows;
+using Orv.Game.Content.Windows;
 using Orv.Engine;
 using Orv.Engine.Animation;
 using Orv.Engine.Physics;
@@ -16,7 +18,7 @@ using Orv.Engine.Sequencing;
 using Orv.Engine.Ui;
 using Color = Orv.Engine.Ui.Color;
 
-namespace Orv.Content.Scenes.Battle;
+namespace Orv.Game.Content.Scenes.Battle;
 
 /// <summary>
 /// The scene squad battles are played in: a back yard between the backs of buildings, lit by a low sun. Five pots for

@@ -2,7 +2,7 @@ using Orv.BattlerFramework.InputModels.Enums;
 using Orv.Engine;
 using View = Orv.BattleService.Runtime.BattleView.BattleView;
 
-namespace Orv.Content.Scenes.Battle;
+namespace Orv.Game.Content.Scenes.Battle;
 
 /// <summary>
 /// What unattended runs (the screenshot tour, a headless first start) do in a squad battle, through the battle's own

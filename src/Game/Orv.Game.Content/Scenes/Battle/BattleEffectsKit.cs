@@ -6,7 +6,7 @@ using Orv.Engine;
 using Orv.Engine.Audio;
 using Orv.Engine.Rendering;
 
-namespace Orv.Content.Scenes.Battle;
+namespace Orv.Game.Content.Scenes.Battle;
 
 /// <summary>
 /// The effects of battle figures and their weapons, made in code: hit sparks, bullets with tracers, grenades and

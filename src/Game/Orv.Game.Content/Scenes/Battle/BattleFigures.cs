@@ -8,13 +8,14 @@ using Orv.BattleService.Runtime.BattleView.Finisher;
 using Orv.BattleService.Runtime.BattleView.Weapon;
 using Orv.CharacterService.Abstractions;
 using Orv.Content.GameUi.Heroes;
+using Orv.Game.Content.GameUi.Heroes;
 using Orv.Content.ModelKit;
 using Orv.Engine;
 using Orv.Engine.Animation;
 using Orv.Engine.Audio;
 using Orv.Engine.Rendering;
 
-namespace Orv.Content.Scenes.Battle;
+namespace Orv.Game.Content.Scenes.Battle;
 
 /// <summary>How a figure shows its two attacks.</summary>
 public enum WeaponKind

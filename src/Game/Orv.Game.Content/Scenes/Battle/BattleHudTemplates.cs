@@ -4,8 +4,11 @@ using Orv.BattleService.Runtime.BattleView;
 using Orv.BattleService.Runtime.BattleView.UI;
 using Orv.CharacterService.Abstractions;
 using Orv.Content.GameUi.Heroes;
+using Orv.Game.Content.GameUi.Heroes;
 using Orv.Content.GameUi.Windows;
+using Orv.Game.Content.GameUi.Windows;
 using Orv.Content.Windows;
+using Orv.Game.Content.Windows;
 using Orv.Engine;
 using Orv.Engine.Animation;
 using Orv.Engine.Ui;
@@ -14,7 +17,7 @@ using Orv.Engine.Ui.Text;
 using Orv.Tools.FloatTextManager.Runtime;
 using Orv.Ui.Runtime.Tools;
 
-namespace Orv.Content.Scenes.Battle;
+namespace Orv.Game.Content.Scenes.Battle;
 
 /// <summary>
 /// The battle's screens, built in code on the scene's canvas: the squad picker before the battle, the HUD during it,
@@ -168,10 +171,10 @@ public static class BattleHudTemplates
         var (auto, _) = Kit.Button(root, "AutoDeployButton", "UI_Battle_Auto", GamePalette.Blue, Color.FromBytes(0x1C, 0x44, 0x80), BottomRight, new Vector2(-262f, 40f), new Vector2(150f, 76f), 28f);
         UiBuild.Rect(auto.SceneObject).Pivot = BottomRight;
         hud.AutoDeployButton = auto;
-        Orv.Content.GameUi.Story.TutorialIds.Mark(auto.SceneObject, Orv.Content.GameUi.Story.TutorialIds.BattleAutoDeploy);
+        Orv.Game.Content.GameUi.Story.TutorialIds.Mark(auto.SceneObject, Orv.Game.Content.GameUi.Story.TutorialIds.BattleAutoDeploy);
         var (start, active) = Kit.Button(root, "StartButton", "UI_Battle_Fight", GamePalette.Green, GamePalette.GreenDark, BottomRight, new Vector2(-24f, 34f), new Vector2(220f, 90f), 36f);
         UiBuild.Rect(start.SceneObject).Pivot = BottomRight;
-        Orv.Content.GameUi.Story.TutorialIds.Mark(start.SceneObject, Orv.Content.GameUi.Story.TutorialIds.BattleStart);
+        Orv.Game.Content.GameUi.Story.TutorialIds.Mark(start.SceneObject, Orv.Game.Content.GameUi.Story.TutorialIds.BattleStart);
         hud.StartButton = start;
         hud.StartButtonActiveLabel = active;
         var inactive = HeroUi.Text(start.SceneObject, "InactiveCaption", "UI_Battle_Pick_Heroes", 22f, Color.FromBytes(0xD0, 0xD4, 0xDC), Kit.Center, new Vector2(0f, 3f), new Vector2(210f, 40f), bold: true);

@@ -4,7 +4,7 @@ using Orv.Content.GameUi.Portraits;
 using Orv.Content.ModelKit;
 using Orv.Engine;
 
-namespace Orv.Content.Scenes.Battle;
+namespace Orv.Game.Content.Scenes.Battle;
 
 /// <summary>
 /// The pictures of the battle's HUDs: busts of the heroes in their figures' clothes, the player's own character, and

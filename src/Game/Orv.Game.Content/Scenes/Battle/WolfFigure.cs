@@ -5,7 +5,7 @@ using Orv.Engine;
 using Orv.Engine.Animation;
 using Orv.Engine.Rendering;
 
-namespace Orv.Content.Scenes.Battle;
+namespace Orv.Game.Content.Scenes.Battle;
 
 /// <summary>The hero's wolf: a low-poly beast with its animator (run, jump, bite with its two events, turns, death) and the pet that drives it.</summary>
 public static class WolfFigure

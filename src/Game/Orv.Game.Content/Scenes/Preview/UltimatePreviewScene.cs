@@ -1,14 +1,15 @@
 using System.Numerics;
 using Orv.Content.ModelKit;
-using Orv.Content.Scenes.Battle;
+using Orv.Game.Content.Scenes.Battle;
 using Orv.Content.Windows;
+using Orv.Game.Content.Windows;
 using Orv.Engine;
 using Orv.Engine.Animation;
 using Orv.Engine.Rendering;
 using Orv.Engine.Ui;
 using Color = Orv.Engine.Ui.Color;
 
-namespace Orv.Content.Scenes.Preview;
+namespace Orv.Game.Content.Scenes.Preview;
 
 /// <summary>
 /// The developers' stage for a hero's ultimate: a bruiser on a lit plaza with the shock ring of its ultimate at its feet.

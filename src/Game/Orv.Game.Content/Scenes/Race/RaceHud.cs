@@ -1,7 +1,9 @@
 using System.Globalization;
 using System.Numerics;
 using Orv.Content.GameUi.Hud;
+using Orv.Game.Content.GameUi.Hud;
 using Orv.Content.Windows;
+using Orv.Game.Content.Windows;
 using Orv.Engine;
 using Orv.Engine.Splines;
 using Orv.Engine.Ui;
@@ -10,13 +12,15 @@ using Orv.Engine.Ui.Rendering;
 using Orv.Localization.Runtime;
 using Orv.Ui.Runtime;
 using Orv.ScenarioNodeGraph.Runtime;
-using Orv.Content.Scenes.VehicleStreet;
+using Orv.Game.Content.Scenes.VehicleStreet;
 using Orv.VehicleSystem.Runtime.Race;
 using Orv.VehicleSystem.Runtime.Race.UI;
 using Orv.VehicleSystem.Runtime.Vehicle;
 using Orv.VehicleSystem.Runtime.Vehicle.AI;
+using Orv.Content.Scenes.Race;
+using Orv.Game.Content.Scenes.Race;
 
-namespace Orv.Content.Scenes.Race;
+namespace Orv.Game.Content.Scenes.Race;
 
 /// <summary>
 /// The race HUD: the pause and restart buttons, the player's car plate (name and health), its speed, the race's progress and the

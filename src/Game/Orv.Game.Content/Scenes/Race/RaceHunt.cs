@@ -1,9 +1,11 @@
 using System.Numerics;
 using Orv.Core.Abstractions;
-using Orv.Content.Cars;
+using Orv.Game.Content.Cars;
 using Orv.Content.GameUi.Hud;
+using Orv.Game.Content.GameUi.Hud;
 using Orv.Content.ModelKit;
 using Orv.Content.Windows;
+using Orv.Game.Content.Windows;
 using Orv.Engine;
 using Orv.Engine.Physics;
 using Orv.Engine.Rendering;
@@ -15,8 +17,10 @@ using Orv.VehicleSystem.Runtime.Race.Features.Shooters;
 using Orv.VehicleSystem.Runtime.Vehicle;
 using Orv.VehicleSystem.Runtime.Vehicle.AI;
 using Orv.VehicleSystem.Runtime.Vehicle.Parts;
+using Orv.Content.Scenes.Race;
+using Orv.Game.Content.Scenes.Race;
 
-namespace Orv.Content.Scenes.Race;
+namespace Orv.Game.Content.Scenes.Race;
 
 /// <summary>The hunt's pieces of a race scene: the target cars, the gunner in the player's car and their sights.</summary>
 internal static class RaceHunt

@@ -9,8 +9,10 @@ using Orv.VehicleSystem.Runtime.Race;
 using Orv.VehicleSystem.Runtime.Vehicle;
 using Orv.VehicleSystem.Runtime.Vehicle.AI;
 using Orv.VehicleSystem.Runtime.Vehicle.Input;
+using Orv.Content.Scenes.Race;
+using Orv.Game.Content.Scenes.Race;
 
-namespace Orv.Content.Scenes.Race;
+namespace Orv.Game.Content.Scenes.Race;
 
 /// <summary>The race camera as the race components reach it: the main camera following the player's car.</summary>
 public sealed class RaceCamera : Component, IGameplayCamera

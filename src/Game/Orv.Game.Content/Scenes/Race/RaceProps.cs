@@ -8,8 +8,10 @@ using Orv.Engine.Rendering;
 using Orv.VehicleSystem.Runtime;
 using Orv.VehicleSystem.Runtime.Race;
 using Orv.VehicleSystem.Runtime.Race.RoadObstacles;
+using Orv.Content.Scenes.Race;
+using Orv.Game.Content.Scenes.Race;
 
-namespace Orv.Content.Scenes.Race;
+namespace Orv.Game.Content.Scenes.Race;
 
 /// <summary>
 /// The prop sets a race definition places on the harbour circuit: crate stacks on the waterfront that burst when a car

@@ -1,11 +1,13 @@
 using System.Numerics;
 using ApiGateway.Api;
 using Orv.Commons.Configs;
-using Orv.Content.Cars;
+using Orv.Game.Content.Cars;
 using Orv.Content.GameUi.Hud;
+using Orv.Game.Content.GameUi.Hud;
 using Orv.Content.GameUi.Story;
+using Orv.Game.Content.GameUi.Story;
 using Orv.Content.ModelKit;
-using Orv.Content.Scenes.VehicleStreet;
+using Orv.Game.Content.Scenes.VehicleStreet;
 using Orv.Engine;
 using Orv.Engine.Animation;
 using Orv.Engine.Audio;
@@ -26,8 +28,10 @@ using Orv.VehicleSystem.Runtime.Race.UI;
 using Orv.VehicleSystem.Runtime.Vehicle;
 using Orv.VehicleSystem.Runtime.Vehicle.AI;
 using Orv.VehicleSystem.Runtime.Vehicle.Input;
+using Orv.Content.Scenes.Race;
+using Orv.Game.Content.Scenes.Race;
 
-namespace Orv.Content.Scenes.Race;
+namespace Orv.Game.Content.Scenes.Race;
 
 /// <summary>How a race scene is set up beyond its content (the tour, the demos).</summary>
 public sealed record RaceSceneOptions

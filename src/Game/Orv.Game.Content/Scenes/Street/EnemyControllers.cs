@@ -1,8 +1,10 @@
 using System.Numerics;
 using Orv.Core.Runtime.Enemies;
 using Orv.Engine.Animation;
+using Orv.Content.Scenes.Street;
+using Orv.Game.Content.Scenes.Street;
 
-namespace Orv.Content.Scenes.Street;
+namespace Orv.Game.Content.Scenes.Street;
 
 /// <summary>
 /// The animator controllers of the classic enemies and the bosses, on the model kit's people (parts "Body",

@@ -1,7 +1,9 @@
 using System.Numerics;
 using Orv.Engine.Animation;
+using Orv.Content.Scenes.Street;
+using Orv.Game.Content.Scenes.Street;
 
-namespace Orv.Content.Scenes.Street;
+namespace Orv.Game.Content.Scenes.Street;
 
 /// <summary>
 /// The animator sets of the street's mobs and pedestrians, shared by every figure (one controller each). The mobs'

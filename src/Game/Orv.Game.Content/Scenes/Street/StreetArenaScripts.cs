@@ -2,8 +2,10 @@ using System.Numerics;
 using Orv.Core.Abstractions;
 using Orv.AnimatorEvents.Runtime;
 using Orv.Content.GameUi.Hud;
+using Orv.Game.Content.GameUi.Hud;
 using Orv.Content.ModelKit;
 using Orv.Content.Windows;
+using Orv.Game.Content.Windows;
 using Orv.Core.Runtime;
 using Orv.Core.Runtime.Enemies;
 using Orv.Core.Runtime.Managers;
@@ -17,8 +19,10 @@ using Orv.Engine.Rendering;
 using Orv.Engine.Ui;
 using Orv.Engine.Ui.Text;
 using Orv.Localization.Runtime;
+using Orv.Content.Scenes.Street;
+using Orv.Game.Content.Scenes.Street;
 
-namespace Orv.Content.Scenes.Street;
+namespace Orv.Game.Content.Scenes.Street;
 
 /// <summary>
 /// The fight scripts of the street missions, put in once the mission's fighters stand. The gun shop showdown's yard:

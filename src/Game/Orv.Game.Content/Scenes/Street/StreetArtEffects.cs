@@ -4,8 +4,10 @@ using Orv.Engine;
 using Orv.Engine.Rendering;
 using Orv.Tools.ArtTools;
 using Health = Orv.Core.Runtime.Player.Health;
+using Orv.Content.Scenes.Street;
+using Orv.Game.Content.Scenes.Street;
 
-namespace Orv.Content.Scenes.Street;
+namespace Orv.Game.Content.Scenes.Street;
 
 /// <summary>
 /// The street's art effects on characters and thrown things: the red rim flash over a character's figure each time it

@@ -5,8 +5,10 @@ using Orv.Engine;
 using Orv.Engine.Rendering;
 using Orv.Engine.Animation;
 using Orv.Engine.Sequencing;
+using Orv.Content.Scenes.Street;
+using Orv.Game.Content.Scenes.Street;
 
-namespace Orv.Content.Scenes.Street;
+namespace Orv.Game.Content.Scenes.Street;
 
 /// <summary>
 /// The short cut-scenes a boss mission opens and closes with ("Cutscenes/BossIntro", "Cutscenes/BossOutro"): a camera

@@ -2,8 +2,10 @@ using System.Numerics;
 using Orv.Content.ModelKit;
 using Orv.Core.Runtime.Enemies;
 using Orv.Engine.Rendering;
+using Orv.Content.Scenes.Street;
+using Orv.Game.Content.Scenes.Street;
 
-namespace Orv.Content.Scenes.Street;
+namespace Orv.Game.Content.Scenes.Street;
 
 /// <summary>
 /// The arenas of the charger and the jump boss, and the street missions played in them and in the back street where

@@ -11,8 +11,10 @@ using Orv.Engine.Physics;
 using Orv.Engine.Rendering;
 using Orv.Engine.Splines;
 using Orv.Traffic.Runtime;
+using Orv.Content.Scenes.Street;
+using Orv.Game.Content.Scenes.Street;
 
-namespace Orv.Content.Scenes.Street;
+namespace Orv.Game.Content.Scenes.Street;
 
 /// <summary>A lane of a street scene's traffic: the points it runs through (a smooth curve) and its cruise speed.</summary>
 public sealed record LanePlan(string Name, IReadOnlyList<Vector3> Points, float Speed = 5f);

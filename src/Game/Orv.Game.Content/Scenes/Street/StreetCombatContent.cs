@@ -6,8 +6,10 @@ using Orv.Core.Runtime.Weapon.Projectile;
 using Orv.Engine;
 using Orv.Engine.Physics;
 using Orv.Engine.Rendering;
+using Orv.Content.Scenes.Street;
+using Orv.Game.Content.Scenes.Street;
 
-namespace Orv.Content.Scenes.Street;
+namespace Orv.Game.Content.Scenes.Street;
 
 /// <summary>Templates by catalogue key, for the gun data that names its model and projectile.</summary>
 public sealed class CombatTemplates : ICombatTemplates

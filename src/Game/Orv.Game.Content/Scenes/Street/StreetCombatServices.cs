@@ -11,8 +11,10 @@ using Orv.Combat.Pedestrians;
 using Orv.Combat.SkipCutscenes;
 using Orv.Combat.SkipCutscenes.Analytics;
 using Orv.Content.GameUi.Hud;
+using Orv.Game.Content.GameUi.Hud;
 using Orv.Content.ModelKit;
 using Orv.Content.Windows;
+using Orv.Game.Content.Windows;
 using Orv.Core.Abstractions;
 using Orv.Core.Runtime.CombatMob;
 using Orv.Core.Runtime.Player;
@@ -26,8 +28,10 @@ using Orv.Engine.Rendering;
 using Orv.Engine.Ui;
 using Orv.MissionSystem.Abstractions;
 using Orv.Pedestrians.Runtime;
+using Orv.Content.Scenes.Street;
+using Orv.Game.Content.Scenes.Street;
 
-namespace Orv.Content.Scenes.Street;
+namespace Orv.Game.Content.Scenes.Street;
 
 /// <summary>
 /// The street mission's mob and loot services, bound in the scene's container: the state catalogue, the mob factory

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Orv.Combat.CombatLootId;
 using Orv.Content.GameUi.Hud;
+using Orv.Game.Content.GameUi.Hud;
 using Orv.Core.Abstractions;
 using Orv.Core.Runtime.DestroyObjects;
 using Orv.Core.Runtime.Player;
@@ -8,6 +9,7 @@ using Orv.Engine;
 using Orv.Engine.Rendering;
 using Orv.Engine.Ui;
 using Orv.Content.Windows;
+using Orv.Game.Content.Windows;
 using Orv.Engine.Ui.Rendering;
 using Orv.Engine.Ui.Text;
 using Orv.Inventory.Abstractions;
@@ -15,8 +17,10 @@ using Orv.MissionSystem.Abstractions;
 using Orv.ScenarioNodeGraph.UI.Hud;
 using Orv.SimpleDebugger.Runtime;
 using Color = Orv.Engine.Ui.Color;
+using Orv.Content.Scenes.Street;
+using Orv.Game.Content.Scenes.Street;
 
-namespace Orv.Content.Scenes.Street;
+namespace Orv.Game.Content.Scenes.Street;
 
 /// <summary>
 /// The street missions' combat consumables: the first aid kit (heals at once) and the grenade (dropped at the player's

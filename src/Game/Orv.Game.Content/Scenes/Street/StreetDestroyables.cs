@@ -6,8 +6,10 @@ using Orv.Engine;
 using Orv.Engine.Navigation;
 using Orv.Engine.Physics;
 using Orv.Engine.Rendering;
+using Orv.Content.Scenes.Street;
+using Orv.Game.Content.Scenes.Street;
 
-namespace Orv.Content.Scenes.Street;
+namespace Orv.Game.Content.Scenes.Street;
 
 /// <summary>
 /// The breakable props of the street scenes: crates and barrels that burst into pieces when shot to 0, and red

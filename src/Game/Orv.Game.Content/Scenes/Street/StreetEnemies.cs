@@ -13,8 +13,10 @@ using Orv.Engine.Physics;
 using Orv.Engine.Rendering;
 using Orv.Engine.Tweens;
 using Health = Orv.Core.Runtime.Player.Health;
+using Orv.Content.Scenes.Street;
+using Orv.Game.Content.Scenes.Street;
 
-namespace Orv.Content.Scenes.Street;
+namespace Orv.Game.Content.Scenes.Street;
 
 /// <summary>A health bar floating over a character's head, facing the camera: a dark back, a red fill and a white frame.</summary>
 public sealed class HeadHealthBar : Component, IHealthBar

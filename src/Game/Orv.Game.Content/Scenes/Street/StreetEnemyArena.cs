@@ -1,15 +1,19 @@
 using System.Numerics;
 using Orv.Content.GameUi.Hud;
+using Orv.Game.Content.GameUi.Hud;
 using Orv.Content.ModelKit;
 using Orv.Content.Windows;
+using Orv.Game.Content.Windows;
 using Orv.Core.Abstractions;
 using Orv.Core.Runtime.Enemies;
 using Orv.Core.Runtime.Enemies.Bosses;
 using Orv.Engine;
 using Orv.Engine.Ui;
 using Orv.Engine.Ui.Text;
+using Orv.Content.Scenes.Street;
+using Orv.Game.Content.Scenes.Street;
 
-namespace Orv.Content.Scenes.Street;
+namespace Orv.Game.Content.Scenes.Street;
 
 /// <summary>The boss's health across the top of the street HUD: its name and a long bar that drains as it is hit.</summary>
 public sealed class BossHealthBar : Component, IHealthBar

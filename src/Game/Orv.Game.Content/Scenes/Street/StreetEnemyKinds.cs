@@ -5,8 +5,10 @@ using Orv.Engine;
 using Orv.Engine.Animation;
 using Orv.Engine.Rendering;
 using Orv.Core.Runtime.Weapon;
+using Orv.Content.Scenes.Street;
+using Orv.Game.Content.Scenes.Street;
 
-namespace Orv.Content.Scenes.Street;
+namespace Orv.Game.Content.Scenes.Street;
 
 /// <summary>What a kind's equipment step works on: the enemy's root, its figure and its enemy component.</summary>
 public sealed record StreetEnemyParts(World World, KitMaterials Kit, SceneObject Root, CharacterRig Figure, Enemy Enemy);

@@ -1,6 +1,8 @@
 using System.Numerics;
 using Orv.Content.GameUi.Hud;
+using Orv.Game.Content.GameUi.Hud;
 using Orv.Content.Windows;
+using Orv.Game.Content.Windows;
 using Orv.Core.Runtime.Player;
 using Orv.Core.Runtime.UI;
 using Orv.Core.Runtime.UI.CharacterPanels;
@@ -11,8 +13,10 @@ using Orv.Engine.Rendering;
 using Orv.Engine.Ui;
 using Orv.Engine.Ui.Text;
 using Orv.Tools.FloatTextManager.Runtime;
+using Orv.Content.Scenes.Street;
+using Orv.Game.Content.Scenes.Street;
 
-namespace Orv.Content.Scenes.Street;
+namespace Orv.Game.Content.Scenes.Street;
 
 /// <summary>The street HUD's parts the scene binds and wires.</summary>
 public sealed record StreetHudParts(SceneObject Root, JoystickAdapter Joysticks, PlayerUiPanel PlayerPanel, MissionHUDWeaponButton WeaponButton, FloatTextManager Numbers, SceneObject Panels);

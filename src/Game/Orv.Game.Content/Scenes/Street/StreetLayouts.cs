@@ -2,8 +2,10 @@ using System.Numerics;
 using Orv.CityLife.Abstractions;
 using Orv.Content.ModelKit;
 using Orv.Engine.Rendering;
+using Orv.Content.Scenes.Street;
+using Orv.Game.Content.Scenes.Street;
 
-namespace Orv.Content.Scenes.Street;
+namespace Orv.Game.Content.Scenes.Street;
 
 /// <summary>The street-mission scenes of the game.</summary>
 public static class StreetLayouts

@@ -1,11 +1,14 @@
 using System.Numerics;
 using Orv.Content.Demos;
+using Orv.Game.Content.Demos;
 using Orv.Core.Runtime.Player;
 using Orv.Engine;
 using Orv.Engine.Navigation;
 using Orv.ScenarioNodeGraph.Runtime.Goals;
+using Orv.Content.Scenes.Street;
+using Orv.Game.Content.Scenes.Street;
 
-namespace Orv.Content.Scenes.Street;
+namespace Orv.Game.Content.Scenes.Street;
 
 /// <summary>
 /// What unattended runs (a headless first start, the screenshot tour) do in a street mission: walk the player to the

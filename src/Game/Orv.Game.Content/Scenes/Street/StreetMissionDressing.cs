@@ -14,8 +14,10 @@ using Orv.GameEvents.Runtime;
 using Orv.Items.Abstractions;
 using Orv.MissionSystem.Abstractions;
 using EventBusService = Orv.EventBus.Runtime.EventBus;
+using Orv.Content.Scenes.Street;
+using Orv.Game.Content.Scenes.Street;
 
-namespace Orv.Content.Scenes.Street;
+namespace Orv.Game.Content.Scenes.Street;
 
 /// <summary>
 /// What some street missions add to their layout. The hot street burns: two fires on the pavements that hurt whoever

@@ -1,6 +1,8 @@
 using System.Numerics;
 using Orv.Content.GameUi.Hud;
+using Orv.Game.Content.GameUi.Hud;
 using Orv.Content.Windows;
+using Orv.Game.Content.Windows;
 using Orv.Engine;
 using Orv.Engine.Rendering;
 using Orv.Engine.Ui;
@@ -14,8 +16,10 @@ using Orv.ScenarioNodeGraph.UI.Hud.GoalView;
 using Orv.ScenarioNodeGraph.UI.Hud.Timers;
 using Orv.ScenarioNodeGraph.UI.Hud.Timers.TimerViews;
 using Color = Orv.Engine.Ui.Color;
+using Orv.Content.Scenes.Street;
+using Orv.Game.Content.Scenes.Street;
 
-namespace Orv.Content.Scenes.Street;
+namespace Orv.Game.Content.Scenes.Street;
 
 /// <summary>The street-mission HUD's parts the scene binds.</summary>
 public sealed record StreetMissionHudParts(DirectControlMissionHud Hud, DirectControlMissionTurretExitButton TurretExit);

@@ -1,4 +1,7 @@
-namespace Orv.Content.Scenes.Street;
+using Orv.Content.Scenes.Street;
+using Orv.Game.Content.Scenes.Street;
+
+namespace Orv.Game.Content.Scenes.Street;
 
 /// <summary>
 /// A street-mission scene: a street layout with the mission's scenario graph (content/Scenarios/{GraphKey}.graph.json)

@@ -11,8 +11,10 @@ using Orv.ScenarioNodeGraph.Abstractions;
 using Orv.ScenarioNodeGraph.Runtime;
 using Orv.ScenarioNodeGraph.Runtime.Goals;
 using Orv.SimpleDebugger.Runtime;
+using Orv.Content.Scenes.Street;
+using Orv.Game.Content.Scenes.Street;
 
-namespace Orv.Content.Scenes.Street;
+namespace Orv.Game.Content.Scenes.Street;
 
 /// <summary>
 /// What makes a street scene a mission: the mission's loot storage, its pick-ups, the mission HUD (with its turret-exit
@@ -55,8 +57,8 @@ public static class StreetMissionSetup
             scene.CreateObject("ConsumableStock").AddComponent<StreetConsumableStock>();
         }
 
-        var bubbles = Orv.Content.GameUi.Story.StoryBubbles.AddTo(scene, topBand: 150f, bottomBand: 160f);
-        Orv.Content.GameUi.Story.StoryBubbles.Speaker(player.Player.SceneObject, bubbles, PlayerSpeaker);
+        var bubbles = Orv.Game.Content.GameUi.Story.StoryBubbles.AddTo(scene, topBand: 150f, bottomBand: 160f);
+        Orv.Game.Content.GameUi.Story.StoryBubbles.Speaker(player.Player.SceneObject, bubbles, PlayerSpeaker);
 
         if (mission.Boss is { } boss)
         {

@@ -11,6 +11,7 @@ using Orv.Combat.Mob.StateId;
 using Orv.Combat.Mob.Variables;
 using Orv.Combat.Pedestrians;
 using Orv.Content.GameUi.Heroes;
+using Orv.Game.Content.GameUi.Heroes;
 using Orv.Content.ModelKit;
 using Orv.Core.Abstractions;
 using Orv.Core.Runtime.CombatMob;
@@ -23,8 +24,10 @@ using Orv.Engine.Physics;
 using Orv.Engine.Rendering;
 using Orv.Pedestrians.Runtime;
 using Orv.SimpleDebugger.Runtime;
+using Orv.Content.Scenes.Street;
+using Orv.Game.Content.Scenes.Street;
 
-namespace Orv.Content.Scenes.Street;
+namespace Orv.Game.Content.Scenes.Street;
 
 /// <summary>
 /// The street's mob factory: builds each mob of a template from the model kit (a lit, animated figure, or a turret),

@@ -2,8 +2,10 @@ using System.Numerics;
 using Orv.Combat.Mob.Core;
 using Orv.Core.Abstractions;
 using Orv.Engine;
+using Orv.Content.Scenes.Street;
+using Orv.Game.Content.Scenes.Street;
 
-namespace Orv.Content.Scenes.Street;
+namespace Orv.Game.Content.Scenes.Street;
 
 /// <summary>
 /// The gang's back street ("street_gang"): the player's squad of three of its heroes (one with the two-gun volley),

@@ -9,8 +9,10 @@ using Orv.Engine.Animation;
 using Orv.Engine.Navigation;
 using Orv.Engine.Physics;
 using Orv.Engine.Rendering;
+using Orv.Content.Scenes.Street;
+using Orv.Game.Content.Scenes.Street;
 
-namespace Orv.Content.Scenes.Street;
+namespace Orv.Game.Content.Scenes.Street;
 
 /// <summary>The parts of a built player the scene wires to its HUD and camera.</summary>
 public sealed record StreetPlayerParts(Player Player, PlayerMoveController Movement, WeaponView WeaponView, Transform CameraPoint, Transform PanelPoint, CharacterRig Rig);

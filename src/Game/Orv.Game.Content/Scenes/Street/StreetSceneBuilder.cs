@@ -4,8 +4,10 @@ using Orv.Cameras.Abstractions;
 using Orv.Cameras.Runtime.GameplayMissions;
 using Orv.CityLife.Abstractions;
 using Orv.Content.GameUi.Hud;
+using Orv.Game.Content.GameUi.Hud;
 using Orv.Content.ModelKit;
 using Orv.Content.Windows;
+using Orv.Game.Content.Windows;
 using Orv.Core.Abstractions;
 using Orv.Core.Runtime;
 using Orv.Core.Runtime.CombatMob;
@@ -20,8 +22,10 @@ using Orv.Engine.Rendering;
 using Orv.Engine.Ui;
 using Orv.Engine.Ui.Text;
 using Orv.Tools.FloatTextManager.Runtime;
+using Orv.Content.Scenes.Street;
+using Orv.Game.Content.Scenes.Street;
 
-namespace Orv.Content.Scenes.Street;
+namespace Orv.Game.Content.Scenes.Street;
 
 /// <summary>
 /// Builds a street-mission scene from its <see cref="StreetLayout"/>: the level of the model kit (roads, pavements,

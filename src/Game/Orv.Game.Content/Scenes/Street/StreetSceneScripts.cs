@@ -2,6 +2,7 @@ using System.Numerics;
 using Orv.AddressablesSystem.Abstractions;
 using Orv.Content.ModelKit;
 using Orv.Content.Windows;
+using Orv.Game.Content.Windows;
 using Orv.Core.Abstractions;
 using Orv.Core.Runtime.SceneScripts;
 using Orv.Core.Runtime.UI;
@@ -11,8 +12,10 @@ using Orv.Engine.Splines;
 using Orv.Engine.Tweens;
 using Orv.Engine.Ui;
 using Orv.Engine.Ui.Text;
+using Orv.Content.Scenes.Street;
+using Orv.Game.Content.Scenes.Street;
 
-namespace Orv.Content.Scenes.Street;
+namespace Orv.Game.Content.Scenes.Street;
 
 /// <summary>
 /// The street scenes' small scripts. In the yard: a police helicopter patrolling a loop over the yard that hovers at

@@ -1,4 +1,7 @@
-namespace Orv.Content.Scenes.Street;
+using Orv.Content.Scenes.Street;
+using Orv.Game.Content.Scenes.Street;
+
+namespace Orv.Game.Content.Scenes.Street;
 
 /// <summary>
 /// The resident house's street missions after its squad battle: the yard held from the gun on the tripod, and the

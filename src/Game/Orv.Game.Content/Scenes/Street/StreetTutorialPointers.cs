@@ -1,7 +1,9 @@
 using System.Numerics;
 using Orv.Content.GameUi.Hud;
+using Orv.Game.Content.GameUi.Hud;
 using Orv.Content.ModelKit;
 using Orv.Content.Windows;
+using Orv.Game.Content.Windows;
 using Orv.Core.Runtime.Tutor;
 using Orv.Core.Runtime.Utils;
 using Orv.Core.Runtime.Utils.AnimationBehaviour;
@@ -10,8 +12,10 @@ using Orv.Engine.Rendering;
 using Orv.Engine.Tweens;
 using Orv.Engine.Ui;
 using Orv.Tools.ArtTools;
+using Orv.Content.Scenes.Street;
+using Orv.Game.Content.Scenes.Street;
 
-namespace Orv.Content.Scenes.Street;
+namespace Orv.Game.Content.Scenes.Street;
 
 /// <summary>
 /// The pointers of a new player's first street mission: the "move" hint at the bottom of the screen (it types itself

@@ -1,5 +1,5 @@
 using System.Numerics;
-using Orv.Content.Cars;
+using Orv.Game.Content.Cars;
 using Orv.Content.ModelKit;
 using Orv.Engine;
 using Orv.Engine.Rendering;
@@ -8,7 +8,7 @@ using Orv.VehicleSystem.Runtime;
 using Orv.VehicleSystem.Runtime.Vehicle;
 using Orv.VehicleSystem.Runtime.Vehicle.AI;
 
-namespace Orv.Content.Scenes.VehicleStreet;
+namespace Orv.Game.Content.Scenes.VehicleStreet;
 
 /// <summary>
 /// The street's police chase: police cruisers with AI drivers after the player's car. Each drives with an obstacle

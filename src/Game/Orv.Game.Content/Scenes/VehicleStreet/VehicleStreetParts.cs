@@ -1,9 +1,11 @@
 using System.Globalization;
 using System.Numerics;
-using Orv.Content.Cars;
+using Orv.Game.Content.Cars;
 using Orv.Content.GameUi.Hud;
+using Orv.Game.Content.GameUi.Hud;
 using Orv.Content.ModelKit;
 using Orv.Content.Windows;
+using Orv.Game.Content.Windows;
 using Orv.Engine;
 using Orv.Engine.Physics;
 using Orv.Engine.Rendering;
@@ -14,7 +16,7 @@ using Orv.VehicleSystem.Runtime.Vehicle.AI;
 using Orv.VehicleSystem.Runtime.Vehicle.Input;
 using Orv.VehicleSystem.Runtime.Vehicle.Tools;
 
-namespace Orv.Content.Scenes.VehicleStreet;
+namespace Orv.Game.Content.Scenes.VehicleStreet;
 
 /// <summary>
 /// The driving HUD: the car's name and health bar (top left), its speed (bottom right), the on-screen stick (bottom
@@ -133,7 +135,7 @@ public sealed class VehicleHud : Component
     public void Bind(Vehicle vehicle, string? carId = null)
     {
         _vehicle = vehicle;
-        if (carId != null) Orv.Localization.Runtime.LocalizationLabel.Of(CarName).SetKeyNoFormat(Orv.Content.Scenes.Race.RaceHud.CarNameKey(carId));
+        if (carId != null) Orv.Localization.Runtime.LocalizationLabel.Of(CarName).SetKeyNoFormat(Orv.Game.Content.Scenes.Race.RaceHud.CarNameKey(carId));
         else CarName.Text = vehicle.Name;
     }
 

@@ -1,7 +1,7 @@
 using System.Numerics;
 using ApiGateway.Api;
 using Orv.Commons.Configs;
-using Orv.Content.Cars;
+using Orv.Game.Content.Cars;
 using Orv.Content.ModelKit;
 using Orv.Engine;
 using Orv.Engine.Audio;
@@ -14,7 +14,7 @@ using Orv.VehicleSystem.Runtime.Vehicle;
 using Orv.VehicleSystem.Runtime.Vehicle.Effects;
 using Orv.VehicleSystem.Runtime.Vehicle.Input;
 
-namespace Orv.Content.Scenes.VehicleStreet;
+namespace Orv.Game.Content.Scenes.VehicleStreet;
 
 /// <summary>How the vehicle street is set up.</summary>
 public sealed record VehicleStreetOptions
