@@ -61,7 +61,10 @@ public sealed class GameInstaller
         var log = new DebuggerWebServiceLog();
         // The clock first (it needs nothing to exist), then the connection over it, then the cache over the
         // connection; the clock reads its server-day table from the cache once both are there.
-        var timeSystem = new TimeSystem.Runtime.TimeSystem(world.Clock);
+        // The server clock ticks its timers on this world's physics steps.
+        var fixedStep = new WorldFixedStep(world);
+        container.BindInstance(fixedStep);
+        var timeSystem = new TimeSystem.Runtime.TimeSystem(world.Clock, fixedStep.Signal);
         // The connection's errors reach the start-up screens and the boot driver, which the boot scene builds, and the
         // tutorial, which the module registry makes below.
         var boot = new BootHost();
@@ -79,6 +82,7 @@ public sealed class GameInstaller
         container.BindInterfacesAndSelfToInstance(gameServer);
         container.Bind<Orv.Core.Runtime.UI.Windows.EmailSender>().FromInstance(new Orv.Core.Runtime.UI.Windows.EmailSender(world.Browser, gameServer));
         container.Bind(typeof(ResourceLoader), typeof(Orv.AddressablesSystem.Abstractions.IResourceLoader)).FromInstance(new ResourceLoader(world));
+        container.Bind(typeof(SpriteLoader), typeof(Orv.AddressablesSystem.Abstractions.ISpriteLoader)).FromInstance(new SpriteLoader(world.Catalogue));
         container.Bind<Orv.Core.Runtime.UI.TestAndDebug.DebugOptions>().FromInstance(new Orv.Core.Runtime.UI.TestAndDebug.DebugOptions(Debug));
         container.Bind<Orv.Core.Runtime.UI.TestAndDebug.IBattleBatchSimulatorFactory>().FromInstance(new BattleBatchSimulatorFactory(world, container));
         // The squad's arrangement on the pots, remembered from one squad battle of this game to the next.
