@@ -87,12 +87,6 @@ public sealed class GameInstaller
         container.Bind<Orv.Core.Runtime.UI.TestAndDebug.IBattleBatchSimulatorFactory>().FromInstance(new BattleBatchSimulatorFactory(world, container));
         // The squad's arrangement on the pots, remembered from one squad battle of this game to the next.
         container.BindInstance(new Orv.BattleService.Runtime.BattleView.BattlePlacementCache());
-        if (Debug || BattleTestScene)
-        {
-            container.Bind<Orv.BattlerPlayground.BattlePlaygroundOptions>().FromInstance(new Orv.BattlerPlayground.BattlePlaygroundOptions());
-            container.Bind<Orv.Core.Runtime.UI.TestAndDebug.IBattleTestScene>().FromInstance(new BattleTestScene(world, container));
-        }
-        if (Debug) container.Bind<Orv.Core.Runtime.UI.TestAndDebug.IUltimatePreviewScene>().FromInstance(new UltimatePreview(world, container));
         container.Bind<Orv.LocalNotifications.Abstractions.INotificationService>().FromInstance(GameNotifications.CreateService(world, DesktopNotifications));
         // What the pushed-message service needs besides the game server.
         container.Bind<GameServerSettings>().FromInstance(_settings);
@@ -102,9 +96,22 @@ public sealed class GameInstaller
         var missionStates = new Orv.MissionSystem.Abstractions.MissionStatesHost();
         container.BindInstance(missionStates);
         container.Bind<IGameFlowFactory>().FromInstance(new GameFlowFactory(missionStates));
+        // What the mission scenes build and the game states and the mission system use while such a scene plays: the
+        // street scene's loot storage, the race's screen fader and the mission's music.
+        container.BindInstance(new ScenePart<Orv.MissionSystem.Abstractions.ILootStorage>());
+        container.BindInstance(new ScenePart<Orv.Core.Abstractions.ICombatFader>());
+        container.BindInstance(new ScenePart<Orv.AudioSystem.Abstractions.IMissionBackgroundMusic>());
         var sceneAssets = new AddressableSceneLoader(world);
         container.Bind(typeof(AddressableSceneLoader), typeof(Orv.AddressablesSystem.Abstractions.IAddressableSceneLoader)).FromInstance(sceneAssets);
-        container.Bind<ISceneLoader>().FromInstance(new SceneLoader(world, boot, sceneAssets, _sceneTable));
+        var sceneLoader = new SceneLoader(world, boot, sceneAssets, _sceneTable);
+        container.Bind<ISceneLoader>().FromInstance(sceneLoader);
+        // The developers' scenes lead back to the turf map through the game's states.
+        if (Debug || BattleTestScene)
+        {
+            container.Bind<Orv.BattlerPlayground.BattlePlaygroundOptions>().FromInstance(new Orv.BattlerPlayground.BattlePlaygroundOptions());
+            container.Bind<Orv.Core.Runtime.UI.TestAndDebug.IBattleTestScene>().FromInstance(new BattleTestScene(world, container, missionStates));
+        }
+        if (Debug) container.Bind<Orv.Core.Runtime.UI.TestAndDebug.IUltimatePreviewScene>().FromInstance(new UltimatePreview(world, sceneLoader, missionStates));
         // The live turf-map HUD of this world (empty while no turf map is loaded), and what follows the map state for it.
         var hud = new Orv.LocalMapSystem.Abstractions.TurfMapHud();
         container.BindInstance(hud);
