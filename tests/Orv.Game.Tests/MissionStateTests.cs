@@ -157,6 +157,16 @@ public sealed class MissionStateTests
     }
 
     [Fact]
+    public void A_state_machine_made_without_a_service_its_states_need_fails_naming_the_state_and_the_service()
+    {
+        using var rig = new FlowRig();
+        rig.World.Container.Unbind<IMissionLauncher>();
+        var error = Assert.Throws<ContainerException>(() => rig.Machine);
+        Assert.Contains(nameof(DirectControlMissionGameplayState), error.Message);
+        Assert.Contains(nameof(IMissionLauncher), error.Message);
+    }
+
+    [Fact]
     public void The_next_street_mission_runs_in_the_same_state_with_one_subscription()
     {
         using var rig = new FlowRig();
