@@ -236,13 +236,13 @@ public sealed class GameApp : IDisposable
     private Orv.Game.Content.Boot.BootScreens? Screens(World world) => Live(world, ref _screens);
 
     /// <summary>
-    /// The start-up's object of that type, searched for again only once the one found is destroyed: the watch runs
-    /// every frame, and a search for an object of the kept scene walks every loaded scene before it.
+    /// The start-up's object of that type, which its boot scene binds in the world's container when it builds it; asked
+    /// for again only once the one kept is destroyed (the watch runs every frame).
     /// </summary>
     private static T? Live<T>(World world, ref T? found) where T : Component
     {
         if (found is { IsDestroyed: false }) return found;
-        return found = world.FindObjectOfType<T>(includeInactive: true);
+        return found = world.Container.TryResolve<T>(out var bound) ? bound : null;
     }
 
     /// <summary>The <c>--demo</c> name that starts the game and opens the battle test scene at the turf map.</summary>
@@ -304,14 +304,13 @@ public sealed class GameApp : IDisposable
     private readonly CachedSearch<Orv.ScenarioNodeGraph.Runtime.Goals.GoalTargetProvider> _goals = new();
     private readonly CachedSearch<Orv.Core.Runtime.Player.Player> _players = new();
 
-    private Orv.Ui.Runtime.Windows.IWindowManager? _windows;
+    private Orv.Ui.Runtime.Windows.UiHost? _ui;
 
-    /// <summary>The game's window manager, looked up again only once the one found is gone (the watch runs every frame).</summary>
+    /// <summary>The game's window manager, from the window host's seam once the first scene has built the host.</summary>
     private Orv.Ui.Runtime.Windows.IWindowManager? Windows(World world)
     {
-        if (_windows is not null && _windows is not Component { IsDestroying: true }) return _windows;
-        _windows = world.Container.TryResolve<Orv.ServiceLocator.Runtime.GameContext>(out var context) ? context.GetByInterface<Orv.Ui.Runtime.Windows.IWindowManager>() : null;
-        return _windows;
+        if (_ui == null && world.Container.TryResolve<Orv.Ui.Runtime.Windows.UiHost>(out var ui)) _ui = ui;
+        return _ui?.Windows;
     }
 
     private void CloseWindows(World world)

@@ -127,7 +127,7 @@ public sealed class BattleStateTests
             // What the state hands the battle view.
             Flow.Context.Bind(new Orv.Tests.Shared.Battle.Roster());
             Flow.Context.Bind(new AssetsService());
-            Flow.Context.Bind(new Orv.Tests.Shared.Battle.UiLayersDouble());
+            Flow.Ui.Attach(null, new Orv.Tests.Shared.Battle.UiLayersDouble());
             Flow.Context.Bind(Factory);
             Flow.Scenes.OnLoaded = _ =>
             {

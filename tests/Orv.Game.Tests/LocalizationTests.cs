@@ -99,26 +99,36 @@ public sealed class LocalizationTests : IDisposable
         Assert.Equal("Hello", service.Translate("hello"));
     }
 
+    /// <summary>The service reaches a label by injection only: a label made where none is bound (a tool scene) keeps the
+    /// text it was built with, also once a context binds the service later; one made after that follows its key.</summary>
     [Fact]
-    public void A_label_keeps_its_text_until_the_context_is_ready_and_then_follows_its_key()
+    public void A_label_made_before_the_service_is_bound_keeps_its_text_and_one_made_after_follows_its_key()
     {
         var service = Start("ru");
         var context = _host.World.CreateObject("GameContext").AddComponent<GameContext>();
-        var labelObject = _host.World.CreateObject("Label");
-        var label = labelObject.AddComponent<Label>();
-        label.Text = "built-in";
-        var localized = labelObject.AddComponent<LocalizationLabel>().Configure("hello");
+        var earlyObject = _host.World.CreateObject("Early");
+        var early = earlyObject.AddComponent<Label>();
+        early.Text = "built-in";
+        earlyObject.AddComponent<LocalizationLabel>().Configure("hello");
         _host.RunFrames(3);
-        Assert.Equal("built-in", label.Text);
+        Assert.Equal("built-in", early.Text);
 
         context.Bind(service);
         var initialized = _host.World.Run(() => context.InitializeAsync());
         _host.RunFrames(2);
         Assert.True(initialized.IsCompletedSuccessfully);
+        Assert.Equal("built-in", early.Text);
+
+        var labelObject = _host.World.CreateObject("Label");
+        var label = labelObject.AddComponent<Label>();
+        label.Text = "built-in";
+        var localized = labelObject.AddComponent<LocalizationLabel>().Configure("hello");
+        _host.RunFrames(1);
         Assert.Equal("hello", label.Text);
 
         DeliverAll();
         Assert.Equal("Привет", label.Text);
+        Assert.Equal("built-in", early.Text);
 
         localized.SetKeyAndFormatValue("fmt", 1, 2);
         Assert.Equal("1 из 2", label.Text);

@@ -71,6 +71,101 @@ public sealed class MissionStateTests
         Assert.Same(practice, rig.Missions.CurrentMission);
     }
 
+    private sealed class RecordingAudio : Orv.AudioSystem.Abstractions.IAudioManager
+    {
+        public List<string> Stopped { get; } = new();
+        public void Play(string id, System.Numerics.Vector3? point = null) { }
+        public void MuteSFX() { }
+        public void UnmuteSFX() { }
+        public void Stop(string id) => Stopped.Add(id);
+    }
+
+    private sealed class RecordingFader : Component, Orv.Core.Abstractions.ICombatFader
+    {
+        public List<string> Calls { get; } = new();
+        public void ShowImmediately() => Calls.Add("show");
+        public void HideImmediately() => Calls.Add("hide");
+        public void Show(float delayTime, float animationTime) => Calls.Add("fade in");
+        public void Hide(float delayTime, float animationTime) => Calls.Add("fade out");
+        public void ShowAndHide(float animationTime, float pauseTime) => Calls.Add("flash");
+    }
+
+    private sealed class SceneLoot : ILootStorage
+    {
+        public event Action<string, long, long>? LootValueChanged { add { } remove { } }
+        public IMission? Mission { get; private set; }
+        public void Initialize(IMission? mission) => Mission = mission;
+        public long GetValue(string id) => 0;
+        public bool HaveBudgetFor(string id, long value, out long allowedBudget) { allowedBudget = 0; return false; }
+        public long IncrementValue(string id, long value) => 0;
+        public IReadOnlyList<ZoServer.View.ResourceView> GetMissionLootReward() => [];
+        public bool TryUse(string id, int value) => false;
+    }
+
+    /// <summary>
+    /// The states are made before any mission scene: what the scene builds (its music, a race's fader, a street's loot
+    /// storage) reaches them through the world's scene parts once the scene has built it, and the parts are empty again
+    /// once the scene is gone.
+    /// </summary>
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_won_mission_uses_the_music_and_fader_its_scene_built_and_the_parts_empty_with_the_scene(bool race)
+    {
+        using var rig = new FlowRig();
+        var audio = new RecordingAudio();
+        rig.World.Container.BindInstance<Orv.AudioSystem.Abstractions.IAudioManager>(audio);
+        Scene? built = null;
+        RecordingFader? fader = null;
+        var loot = new SceneLoot();
+        rig.Scenes.OnLoaded = name =>
+        {
+            built = rig.World.Scenes.CreateScene(name);
+            rig.World.Scenes.SetActiveScene(built);
+            Orv.AudioSystem.Runtime.LocationSoundStartup.AddTo(built, "music " + name);
+            if (race)
+            {
+                fader = built.CreateObject("Fader").AddComponent<RecordingFader>();
+                built.Container.BindInstance<Orv.Core.Abstractions.ICombatFader>(fader);
+                Orv.VehicleSystem.Runtime.Race.RaceMissionInstaller.InstallBindings(built);
+            }
+            else built.Container.BindInstance<ILootStorage>(loot);
+        };
+        FakeMission mission = race ? new FakeRaceMission { Id = 7, BuildingId = 3, SceneName = "race" } : new FakeStreetMission { Id = 5, BuildingId = 3, SceneName = "street" };
+        rig.Missions.Missions.Add(mission);
+        Assert.Null(rig.Music.Instance);
+        if (mission is IRaceMission r) rig.Run(() => rig.Machine.Enter<RaceState, IRaceMission>(r));
+        else rig.Run(() => rig.Machine.Enter<DirectControlMissionGameplayState, IDirectControlMission>((IDirectControlMission)mission));
+        rig.Host.RunFrames(2);
+        Assert.NotNull(rig.Music.Instance);
+        Assert.Same(race ? null : loot, rig.Loot.Instance);
+        if (!race) Assert.Same(mission, loot.Mission);
+
+        if (race) rig.Run(() => rig.Bus.Fire<RaceMissionCompletedEvent>());
+        else rig.Run(() => rig.Bus.Fire<DirectControlMissionCompletedEvent>());
+        Assert.Equal([race ? "music race" : "music street"], audio.Stopped);
+        Assert.Equal(race ? ["show", "hide"] : [], fader?.Calls ?? []);
+        Assert.Contains(race ? "complete 7" : "complete 5", rig.Windows.Journal);
+
+        rig.Run(() => rig.Windows.Complete!.Value.Back());
+        Assert.True(rig.Machine.IsStateActive<MapState>());
+        Assert.Null(rig.Loot.Instance);
+        rig.Run(() => rig.World.Scenes.UnloadAsync(built!));
+        rig.Host.RunFrames(2);
+        Assert.Null(rig.Music.Instance);
+        Assert.Null(rig.Fader.Instance);
+    }
+
+    [Fact]
+    public void A_state_machine_made_without_a_service_its_states_need_fails_naming_the_state_and_the_service()
+    {
+        using var rig = new FlowRig();
+        rig.World.Container.Unbind<IMissionLauncher>();
+        var error = Assert.Throws<ContainerException>(() => rig.Machine);
+        Assert.Contains(nameof(DirectControlMissionGameplayState), error.Message);
+        Assert.Contains(nameof(IMissionLauncher), error.Message);
+    }
+
     [Fact]
     public void The_next_street_mission_runs_in_the_same_state_with_one_subscription()
     {

@@ -50,7 +50,7 @@ public sealed class SquadBattleTests
         flow.Context.Bind(factories);
         flow.Context.Bind(roster);
         flow.Context.Bind(new AssetsDouble(flow.World));
-        flow.Context.Bind(new UiLayersDouble());
+        flow.Ui.Attach(null, new UiLayersDouble());
         flow.Scenes.OnLoaded = _ => BattleArenaScene.Build(flow.World.Scenes.CreateScene("battle"));
         var mission = new FakeBattleMission { Id = 8, Order = 2, BuildingId = 4, Battle = level };
         flow.Missions.Missions.Add(mission);

@@ -12,7 +12,7 @@ public sealed class LootTests
     {
         var model = MissionSystemTests.Read<DirectControlMissionModel>("""{"id":1,"sceneName":"s","additionalRewardLimit":""" + limits + "}");
         var mission = new DirectControlMission(new MissionInfo(1, 3, 0, 1, "", "", new Orv.RequirementSystem.Abstractions.Requirements(0), false), model,
-            new MissionServices(null, () => null));
+            new MissionServices(null, new Orv.Engine.ScenePart<ILootStorage>()));
         var storage = new LootStorage();
         storage.Inject(catalog ?? new Catalog());
         storage.Initialize(mission);

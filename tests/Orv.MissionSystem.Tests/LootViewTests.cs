@@ -62,7 +62,7 @@ public sealed class LootViewTests : IDisposable
     {
         var model = MissionSystemTests.Read<DirectControlMissionModel>("""{"id":1,"sceneName":"s","additionalRewardLimit":[{"type":"material","id":1,"amount":3}]}""");
         _storage.Initialize(new Orv.MissionSystem.Runtime.Models.DirectControlMission(new Orv.MissionSystem.Runtime.Models.MissionInfo(1, 3, 0, 1, "", "", new Orv.RequirementSystem.Abstractions.Requirements(0), false), model,
-            new Orv.MissionSystem.Runtime.Models.MissionServices(null, () => null)));
+            new Orv.MissionSystem.Runtime.Models.MissionServices(null, new Orv.Engine.ScenePart<ILootStorage>())));
         _player.Position = new Vector3(0, 0, 6);
         CombatLootUtils.DropLoot(_service, _storage, "cash", 5L, Vector3.Zero, Quick);
         Assert.Equal(3, _service.GetLootsById("cash").Count);

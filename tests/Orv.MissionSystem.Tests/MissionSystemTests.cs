@@ -18,7 +18,18 @@ public sealed class MissionSystemTests
         public RecordingServer Server { get; } = new();
         public RecordingRewards Rewards { get; } = new();
         public Missions System { get; } = new();
-        public ILootStorage? Loot { get; set; }
+        public Orv.Engine.ScenePart<ILootStorage> LootPart { get; } = new();
+
+        /// <summary>The loot storage the street state hands over while its scene plays.</summary>
+        public ILootStorage? Loot
+        {
+            get => LootPart.Instance;
+            set
+            {
+                if (value != null) LootPart.Set(value);
+                else if (LootPart.Instance is { } current) LootPart.Clear(current);
+            }
+        }
 
         public Rig(IEnumerable<TurfMissionModel> turf, IEnumerable<MapMissionModel>? map = null, string state = "{}", params long[] battles)
         {
@@ -29,8 +40,7 @@ public sealed class MissionSystemTests
             Server.InitState = RecordingServer.EmptyState(state);
             var requirements = new Orv.RequirementFactoty.Runtime.RequirementVisitorFactory();
             System.Inject(null!, Server, new ManualTime(), Rewards, new Battles(battles.Length == 0 ? [5, 6, 7] : battles), scenarios, races,
-                requirements, requirements, null!);
-            System.SetLootStorageSource(() => Loot);
+                requirements, requirements, LootPart);
             System.AddRecords(turf, map ?? []);
             System.Initialize();
         }

@@ -122,7 +122,7 @@ internal sealed class ScenarioRig : IDisposable
         container.BindInstance<IRequirementDispatcher>(Dispatcher);
         container.BindInstance(Bus);
         Server.State = EmptyState() with { Tutorials = statuses.Select(s => new TutorialView(s.Step, s.Status)).ToList() };
-        var clock = new Orv.TimeSystem.Runtime.TimeSystem(Host.Clock);
+        var clock = new Orv.TimeSystem.Runtime.TimeSystem(Host.Clock, new Orv.TimeSystem.Runtime.WorldFixedStep(Host.World).Signal);
         clock.Initialize(new DateTime(2030, 1, 1, 12, 0, 0, DateTimeKind.Utc));
         System = new Runtime.TutorialSystem();
         System.Inject(Server, clock, Tables, Rewards, new FlagFactory(Flags), container, new TextLoader(script), Dispatcher, Bus, Ui, MapCamera);

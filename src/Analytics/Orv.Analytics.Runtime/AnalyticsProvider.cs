@@ -19,16 +19,18 @@ public sealed class AnalyticsProvider : Component, IService
     private IProductAnalyticsClient? _product;
     private IAttributionClient? _attribution;
     private GameContext _context = null!;
+    private IMissionSystem _missions = null!;
     private EventBus.Runtime.EventBus _bus = null!;
     private EventBus.Runtime.EventBus? _eventBus;
     private float _minuteTimer;
     private bool _subscribed;
 
-    /// <summary>The provider follows the event bus once the application context has initialised; the mission system is
-    /// read from the context then.</summary>
+    /// <summary>The provider follows the event bus once the application context has initialised; a dialogue is reported
+    /// against the mission system's current mission.</summary>
     public void Inject(IAnalytics analytics, IProductAnalyticsClient product, IAttributionClient attribution, GameContext context,
-        EventBus.Runtime.EventBus bus)
+        EventBus.Runtime.EventBus bus, IMissionSystem missions)
     {
+        _missions = missions;
         _analytics = analytics;
         _product = product;
         _attribution = attribution;
@@ -109,7 +111,7 @@ public sealed class AnalyticsProvider : Component, IService
         _analytics?.SendMissionEvent(e.MissionId, e.MissionOrder, ActionType.Exit, Seconds(e.MissionTimeInSeconds),
             e.IsHeroesBattle ? MissionType.Battle : MissionType.Map, e.PlayerPower, e.EnemyPower);
 
-    private IMission? CurrentMission => _context.GetByInterface<IMissionSystem>()?.CurrentMission;
+    private IMission? CurrentMission => _missions.CurrentMission;
 
     private void OnDialogueStart(DialogueStartEvent e)
     {

@@ -10,28 +10,29 @@ namespace Orv.Game.Runtime;
 
 /// <summary>
 /// Gives the squad battle state its two factories, battle configurations from levels and placements and battle
-/// cores from configurations, and gives battles the hero service (looked up when first needed).
+/// cores from configurations, and gives battles the heroes of the hero roster and its skills.
 /// </summary>
 public sealed class BattleFactories : ServiceBase, IService, IBattleCoreFactory, IBattleConfigFactory, IBattleHeroes
 {
     private readonly BattleCoreFactory _cores = new();
     private readonly BattleConfigFactory _configs;
-    private Container? _container;
+    private IBattleHeroes? _heroes;
 
     public BattleFactories() => _configs = new BattleConfigFactory(this);
 
-    public void Inject(Container container) => _container = container;
-
-    private CharacterServiceHeroes? _heroes;
-
-    private IBattleHeroes? Heroes()
+    /// <summary>
+    /// The battles' heroes: another set bound as the battle heroes (a test's roster) when there is one, else those of the
+    /// hero roster and the skill service; none in a game without them (a battle then cannot be built).
+    /// </summary>
+    public void Inject(Optional<IBattleHeroes> heroes, Optional<Orv.CharacterService.Abstractions.ICharacterService> characters,
+        Optional<Orv.AbilityService.Abstractions.IAbilityService> abilities)
     {
-        if (_heroes != null) return _heroes;
-        if (_container != null && _container.TryResolve<IBattleHeroes>(out var bound) && !ReferenceEquals(bound, this)) return bound;
-        var characters = _container != null && _container.TryResolve<Orv.CharacterService.Abstractions.ICharacterService>(out var found) ? found : null;
-        var abilities = _container != null && _container.TryResolve<Orv.AbilityService.Abstractions.IAbilityService>(out var skills) ? skills : null;
-        return _heroes = characters == null || abilities == null ? null : new CharacterServiceHeroes(characters, abilities);
+        _heroes = heroes.Value is { } bound && !ReferenceEquals(bound, this) ? bound
+            : characters.Value is { } roster && abilities.Value is { } skills ? new CharacterServiceHeroes(roster, skills)
+            : null;
     }
+
+    private IBattleHeroes? Heroes() => _heroes;
 
     private IBattleHeroes RequireHeroes() => Heroes() ?? throw new InvalidOperationException("There is no hero service");
 

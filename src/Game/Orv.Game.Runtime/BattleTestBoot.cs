@@ -72,7 +72,8 @@ public static class BattleTestBoot
         var layers = scene.Instantiate(Orv.Game.Content.Windows.UiHostTemplates.UiLayers(), System.Numerics.Vector3.Zero, System.Numerics.Quaternion.Identity, context);
         gameContext.ProvideServices();
         if (scene.World.Container.TryResolve<Orv.Ui.Runtime.Windows.UiHost>(out var ui)) ui.Attach(null, layers.GetComponent<Orv.Ui.Layers.IUILayersManager>());
-        scene.CreateObject("BattleTestBooter").AddComponent<BattleTestBooter>();
+        // The boot is the application's to watch (an unattended run's): it is bound in the world's container.
+        scene.World.Container.BindInstance(scene.CreateObject("BattleTestBooter").AddComponent<BattleTestBooter>());
     }
 }
 

@@ -121,7 +121,9 @@ public static class GameBoot
         // Windows are injected from the world's container when first shown: with the boot scene's services bound, their
         // needs are checked now together with every binding.
         scene.World.Container.Verify(GameInstaller.WindowTypes());
-        scene.CreateObject("Bootstrapper").AddComponent<Bootstrapper>();
+        // The boot driver and the start-up screens are the application's to watch (an unattended run's): both are bound
+        // in the world's container (the screens among the context's services above).
+        scene.World.Container.BindInstance(scene.CreateObject("Bootstrapper").AddComponent<Bootstrapper>());
         // The audio manager joins the application context once every sound bank is loaded.
         if (scene.World.Container.TryResolve<Orv.AudioSystem.Runtime.AudioManager>(out var audio)) _ = BindWhenInitialized(gameContext, audio);
     }

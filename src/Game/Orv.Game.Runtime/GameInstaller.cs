@@ -61,7 +61,10 @@ public sealed class GameInstaller
         var log = new DebuggerWebServiceLog();
         // The clock first (it needs nothing to exist), then the connection over it, then the cache over the
         // connection; the clock reads its server-day table from the cache once both are there.
-        var timeSystem = new TimeSystem.Runtime.TimeSystem(world.Clock);
+        // The server clock ticks its timers on this world's physics steps.
+        var fixedStep = new WorldFixedStep(world);
+        container.BindInstance(fixedStep);
+        var timeSystem = new TimeSystem.Runtime.TimeSystem(world.Clock, fixedStep.Signal);
         // The connection's errors reach the start-up screens and the boot driver, which the boot scene builds, and the
         // tutorial, which the module registry makes below.
         var boot = new BootHost();
@@ -79,16 +82,11 @@ public sealed class GameInstaller
         container.BindInterfacesAndSelfToInstance(gameServer);
         container.Bind<Orv.Core.Runtime.UI.Windows.EmailSender>().FromInstance(new Orv.Core.Runtime.UI.Windows.EmailSender(world.Browser, gameServer));
         container.Bind(typeof(ResourceLoader), typeof(Orv.AddressablesSystem.Abstractions.IResourceLoader)).FromInstance(new ResourceLoader(world));
+        container.Bind(typeof(SpriteLoader), typeof(Orv.AddressablesSystem.Abstractions.ISpriteLoader)).FromInstance(new SpriteLoader(world.Catalogue));
         container.Bind<Orv.Core.Runtime.UI.TestAndDebug.DebugOptions>().FromInstance(new Orv.Core.Runtime.UI.TestAndDebug.DebugOptions(Debug));
         container.Bind<Orv.Core.Runtime.UI.TestAndDebug.IBattleBatchSimulatorFactory>().FromInstance(new BattleBatchSimulatorFactory(world, container));
         // The squad's arrangement on the pots, remembered from one squad battle of this game to the next.
         container.BindInstance(new Orv.BattleService.Runtime.BattleView.BattlePlacementCache());
-        if (Debug || BattleTestScene)
-        {
-            container.Bind<Orv.BattlerPlayground.BattlePlaygroundOptions>().FromInstance(new Orv.BattlerPlayground.BattlePlaygroundOptions());
-            container.Bind<Orv.Core.Runtime.UI.TestAndDebug.IBattleTestScene>().FromInstance(new BattleTestScene(world, container));
-        }
-        if (Debug) container.Bind<Orv.Core.Runtime.UI.TestAndDebug.IUltimatePreviewScene>().FromInstance(new UltimatePreview(world, container));
         container.Bind<Orv.LocalNotifications.Abstractions.INotificationService>().FromInstance(GameNotifications.CreateService(world, DesktopNotifications));
         // What the pushed-message service needs besides the game server.
         container.Bind<GameServerSettings>().FromInstance(_settings);
@@ -98,9 +96,22 @@ public sealed class GameInstaller
         var missionStates = new Orv.MissionSystem.Abstractions.MissionStatesHost();
         container.BindInstance(missionStates);
         container.Bind<IGameFlowFactory>().FromInstance(new GameFlowFactory(missionStates));
+        // What the mission scenes build and the game states and the mission system use while such a scene plays: the
+        // street scene's loot storage, the race's screen fader and the mission's music.
+        container.BindInstance(new ScenePart<Orv.MissionSystem.Abstractions.ILootStorage>());
+        container.BindInstance(new ScenePart<Orv.Core.Abstractions.ICombatFader>());
+        container.BindInstance(new ScenePart<Orv.AudioSystem.Abstractions.IMissionBackgroundMusic>());
         var sceneAssets = new AddressableSceneLoader(world);
         container.Bind(typeof(AddressableSceneLoader), typeof(Orv.AddressablesSystem.Abstractions.IAddressableSceneLoader)).FromInstance(sceneAssets);
-        container.Bind<ISceneLoader>().FromInstance(new SceneLoader(world, boot, sceneAssets, _sceneTable));
+        var sceneLoader = new SceneLoader(world, boot, sceneAssets, _sceneTable);
+        container.Bind<ISceneLoader>().FromInstance(sceneLoader);
+        // The developers' scenes lead back to the turf map through the game's states.
+        if (Debug || BattleTestScene)
+        {
+            container.Bind<Orv.BattlerPlayground.BattlePlaygroundOptions>().FromInstance(new Orv.BattlerPlayground.BattlePlaygroundOptions());
+            container.Bind<Orv.Core.Runtime.UI.TestAndDebug.IBattleTestScene>().FromInstance(new BattleTestScene(world, container, missionStates));
+        }
+        if (Debug) container.Bind<Orv.Core.Runtime.UI.TestAndDebug.IUltimatePreviewScene>().FromInstance(new UltimatePreview(world, sceneLoader, missionStates));
         // The live turf-map HUD of this world (empty while no turf map is loaded), and what follows the map state for it.
         var hud = new Orv.LocalMapSystem.Abstractions.TurfMapHud();
         container.BindInstance(hud);

@@ -41,8 +41,28 @@ public class BattlerMissionGameplayState : MissionStateBase, IPayloadedState<lon
     private int _playerPower;
     private int _enemyPower;
 
-    public BattlerMissionGameplayState(GameStateMachine gameStateMachine, GameContext gameContext) : base(gameStateMachine)
+    private IBattleService _battles = null!;
+    private ICharacterService _characters = null!;
+    private IAssetsManager _assets = null!;
+    private IBattleConfigFactory _configs = null!;
+    private IBattleCoreFactory _cores = null!;
+    private IStrategicOutpostBuildingsManager _buildings = null!;
+
+    public BattlerMissionGameplayState(GameStateMachine gameStateMachine) : base(gameStateMachine)
     {
+    }
+
+    /// <summary>The battle levels, what the battle view is set up with, the two factories of a battle, and the outpost's
+    /// last active building (where the next mission after a win is looked for).</summary>
+    public void Inject(IBattleService battles, ICharacterService characters, IAssetsManager assets, IBattleConfigFactory configs,
+        IBattleCoreFactory cores, IStrategicOutpostBuildingsManager buildings)
+    {
+        _battles = battles;
+        _characters = characters;
+        _assets = assets;
+        _configs = configs;
+        _cores = cores;
+        _buildings = buildings;
     }
 
     public event Action? OnLevelLoaded;
@@ -58,7 +78,7 @@ public class BattlerMissionGameplayState : MissionStateBase, IPayloadedState<lon
     {
         _isStateActive = true;
         _windows = Windows;
-        _battleLevel = Find<IBattleService>()?.GetBattleLevel(battleId);
+        _battleLevel = _battles.GetBattleLevel(battleId);
         var sceneKey = _battleLevel?.Location?.SceneId;
         if (string.IsNullOrEmpty(sceneKey))
         {
@@ -67,7 +87,7 @@ public class BattlerMissionGameplayState : MissionStateBase, IPayloadedState<lon
             return;
         }
         _windows?.HideBuildingWindow();
-        if (MissionSystem?.CurrentMission is IBattleMission battleMission && ReferenceEquals(battleMission.Battle, _battleLevel))
+        if (MissionSystem.CurrentMission is IBattleMission battleMission && ReferenceEquals(battleMission.Battle, _battleLevel))
         {
             _mission = battleMission;
             _mission.OnMissionComplete += OnMissionComplete;
@@ -79,8 +99,7 @@ public class BattlerMissionGameplayState : MissionStateBase, IPayloadedState<lon
     {
         try
         {
-            var loader = SceneLoader ?? throw new InvalidOperationException("No scene loader");
-            await loader.LoadFromAddressables(sceneKey, Background(_mission), null);
+            await SceneLoader.LoadFromAddressables(sceneKey, Background(_mission), null);
         }
         catch (Exception exception)
         {
@@ -101,21 +120,18 @@ public class BattlerMissionGameplayState : MissionStateBase, IPayloadedState<lon
             GameStateMachine.Enter<MapState>();
             return;
         }
-        var characters = Find<ICharacterService>();
-        var assets = Find<IAssetsManager>();
-        var layers = Find<IUILayersManager>();
-        if (characters == null || assets == null || layers == null)
+        if (Ui.Layers is not { } layers)
         {
-            Debugger.LogError("The battle view needs the hero roster, the assets manager and the UI layers");
+            Debugger.LogError("The battle view needs the UI layers");
             GameStateMachine.Enter<MapState>();
             return;
         }
-        CameraManager?.SetGlobalCameraActive(false);
+        CameraManager.SetGlobalCameraActive(false);
         _battleView.OnStartButtonClicked += OnStartButtonClicked;
         _battleView.OnExitButtonClicked += OnExitButtonClicked;
         _battleView.OnPauseButtonClicked += OnPauseButtonClicked;
         _battleView.OnAbilityButtonClicked += OnAbilityButtonClicked;
-        _battleView.Initialize(characters, assets, layers, Find<IWindowManager>());
+        _battleView.Initialize(_characters, _assets, layers, Ui.Windows);
         _battleView.StartPositionCharacters(_battleLevel!);
         ListenRosterWindows(true);
         OnLevelLoaded?.Invoke();
@@ -133,18 +149,11 @@ public class BattlerMissionGameplayState : MissionStateBase, IPayloadedState<lon
     private void OnStartButtonClicked(IReadOnlyDictionary<int, long> playerPositions, IReadOnlyDictionary<int, long> enemyPositions)
     {
         if (playerPositions.Count == 0 || _battleView == null || _battleLevel == null) return;
-        var configs = Find<IBattleConfigFactory>();
-        var factory = Find<IBattleCoreFactory>();
-        if (configs == null || factory == null)
-        {
-            Debugger.LogError("No battle core factory");
-            return;
-        }
         BattleConfigModel config;
         try
         {
             // The view's copy of the level carries the start points of the scene's spots and pots.
-            config = configs.Create(_battleView.PositionedLevel ?? _battleLevel, playerPositions, enemyPositions, false, true);
+            config = _configs.Create(_battleView.PositionedLevel ?? _battleLevel, playerPositions, enemyPositions, false, true);
         }
         catch (Exception exception)
         {
@@ -153,7 +162,7 @@ public class BattlerMissionGameplayState : MissionStateBase, IPayloadedState<lon
         }
         config.SetFrameTime(TimeSpan.FromMilliseconds(Math.Round(Time.FixedDeltaTime * 1000.0, MidpointRounding.AwayFromZero)));
         config.SetRandomSeed(_random.Next(0, int.MaxValue));
-        _battleCore = factory.Create(config);
+        _battleCore = _cores.Create(config);
         _battleCore.OnStateChanged += OnBattleStateChanged;
         ListenRosterWindows(false);
         _battleView.BindToCore(_battleCore);
@@ -257,13 +266,7 @@ public class BattlerMissionGameplayState : MissionStateBase, IPayloadedState<lon
 
     private void StartNextMission()
     {
-        var buildings = Find<IStrategicOutpostBuildingsManager>();
-        if (buildings == null && _mission is not { IsMapObjectMission: true })
-        {
-            GameStateMachine.Enter<MapState>();
-            return;
-        }
-        LaunchNextMission(_mission, buildings?.Service.LastActiveBuildingId ?? 0);
+        LaunchNextMission(_mission, _buildings.Service.LastActiveBuildingId);
     }
 
     private void ShowLoseWindow()
@@ -371,7 +374,7 @@ public class BattlerMissionGameplayState : MissionStateBase, IPayloadedState<lon
         ReleaseCompleteWindow();
         ReleaseLoseWindow();
         _windows?.HideMissionWindows();
-        CameraManager?.SetGlobalCameraActive(true);
+        CameraManager.SetGlobalCameraActive(true);
         _isStateActive = false;
     }
 

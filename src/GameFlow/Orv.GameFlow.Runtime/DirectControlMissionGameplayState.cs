@@ -1,3 +1,4 @@
+using Orv.Engine;
 using Orv.GameEvents.Runtime;
 using Orv.GameFlow.Abstractions;
 using Orv.AudioSystem.Abstractions;
@@ -24,9 +25,21 @@ public class DirectControlMissionGameplayState : MissionStateBase, IPayloadedSta
     private DateTime _missionStartTime;
     private Orv.EventBus.Runtime.EventBus? _eventBus;
     private int _load;
+    private IStrategicOutpostBuildingsManager _buildings = null!;
+    private ScenePart<ILootStorage> _lootStorage = null!;
+    private ScenePart<IMissionBackgroundMusic> _music = null!;
 
     public DirectControlMissionGameplayState(GameStateMachine gameStateMachine) : base(gameStateMachine)
     {
+    }
+
+    /// <summary>The outpost's buildings (the lose window's gym and gun-shop pages), and where the street scene's loot
+    /// storage and music are while the scene plays: the state hands the scene's loot storage over to the mission system.</summary>
+    public void Inject(IStrategicOutpostBuildingsManager buildings, ScenePart<ILootStorage> lootStorage, ScenePart<IMissionBackgroundMusic> music)
+    {
+        _buildings = buildings;
+        _lootStorage = lootStorage;
+        _music = music;
     }
 
     public IDirectControlMission? CurrentMission => _currentMission;
@@ -34,11 +47,11 @@ public class DirectControlMissionGameplayState : MissionStateBase, IPayloadedSta
     public void Enter(IDirectControlMission mission)
     {
         _currentMission = mission;
-        MissionSystem?.NotePlayed(mission);
+        MissionSystem.NotePlayed(mission);
         Windows?.HideBuildingWindow();
         _eventBus = Bus;
-        _eventBus?.Subscribe<DirectControlMissionCompletedEvent>(OnMissionCompleted);
-        _eventBus?.Subscribe<DirectControlMissionFailedEvent>(OnMissionFailed);
+        _eventBus.Subscribe<DirectControlMissionCompletedEvent>(OnMissionCompleted);
+        _eventBus.Subscribe<DirectControlMissionFailedEvent>(OnMissionFailed);
         _ = LoadScene();
     }
 
@@ -49,8 +62,7 @@ public class DirectControlMissionGameplayState : MissionStateBase, IPayloadedSta
         var load = ++_load;
         try
         {
-            var loader = SceneLoader ?? throw new InvalidOperationException("No scene loader");
-            await loader.LoadFromAddressables(mission.SceneName, Background(mission), null);
+            await SceneLoader.LoadFromAddressables(mission.SceneName, Background(mission), null);
         }
         catch (Exception exception)
         {
@@ -61,8 +73,13 @@ public class DirectControlMissionGameplayState : MissionStateBase, IPayloadedSta
         }
         if (load != _load || !ReferenceEquals(mission, _currentMission)) return;
         // The mission's loot storage is the scene's: its budgets come from the mission's reward limits.
-        if (Context.World.Scenes.ActiveScene.Container.TryResolve<ILootStorage>(out var lootStorage)) lootStorage.Initialize(mission);
-        CameraManager?.SetGlobalCameraActive(false);
+        var scene = Context.World.Scenes.ActiveScene;
+        if (scene.Container.TryResolve<ILootStorage>(out var lootStorage))
+        {
+            lootStorage.Initialize(mission);
+            _lootStorage.Set(lootStorage, scene);
+        }
+        CameraManager.SetGlobalCameraActive(false);
         Fire(new MissionStartEvent((int)mission.Id, mission.Order, MissionType.Map));
         _missionStartTime = LocalNow;
     }
@@ -72,7 +89,7 @@ public class DirectControlMissionGameplayState : MissionStateBase, IPayloadedSta
         var mission = _currentMission;
         if (mission == null) return;
         Fire(new MissionEndEvent(true, mission.Id, mission.Order, MissionTime.WholeSeconds(LocalNow - _missionStartTime), MissionType.Map));
-        Context.World.FindObjectOfType<IMissionBackgroundMusic>(includeInactive: true)?.Stop();
+        _music.Instance?.Stop();
         Windows?.SetMovieEffectLayerVisible(false);
         mission.CompleteMission();
         if (TryRunTransition(mission, LoadNextMission)) return;
@@ -97,7 +114,7 @@ public class DirectControlMissionGameplayState : MissionStateBase, IPayloadedSta
     {
         var current = _currentMission;
         var system = MissionSystem;
-        if (current == null || system == null)
+        if (current == null)
         {
             LoadMap();
             return;
@@ -193,32 +210,30 @@ public class DirectControlMissionGameplayState : MissionStateBase, IPayloadedSta
     private void LoadMapWithFocus(int buildingId, FrameType frame)
     {
         var loader = SceneLoader;
-        if (loader != null)
+        // Listen before the map starts loading, so that a load that completes at once is not missed.
+        void OnChanged()
         {
-            // Listen before the map starts loading, so that a load that completes at once is not missed.
-            void OnChanged()
-            {
-                loader.OnChangeLocation -= OnChanged;
-                Observe(OpenBuildingPage(buildingId, frame), "Failed to open the building page: ");
-            }
-            loader.OnChangeLocation += OnChanged;
+            loader.OnChangeLocation -= OnChanged;
+            Observe(OpenBuildingPage(buildingId, frame), "Failed to open the building page: ");
         }
+        loader.OnChangeLocation += OnChanged;
         LoadMap();
     }
 
     private async Task OpenBuildingPage(int buildingId, FrameType frame)
     {
         IStrategicOutpostBuildingContext? building = null;
-        if (Find<IStrategicOutpostBuildingsManager>()?.Model.TryGetBuildingContextById(buildingId, out building) != true || building == null) return;
+        if (!_buildings.Model.TryGetBuildingContextById(buildingId, out building) || building == null) return;
         var world = Context.World;
         var waited = 0;
         IBuildingViewsManager? views;
-        while ((views = Find<IBuildingViewsManager>()) is null || views.SceneObject.IsDestroyed)
+        // The map's building views join the application context when the map builds them.
+        while ((views = Context.GetByInterface<IBuildingViewsManager>()) is null || views.SceneObject.IsDestroyed)
         {
             if (++waited > FocusWaitFrames || !GameStateMachine.IsStateActive<MapState>()) return;
             await world.NextFrame();
         }
-        if (Find<IWindowManager>() is not { } windows)
+        if (Ui.Windows is not { } windows)
         {
             building.EnterFocus();
             return;
@@ -256,7 +271,8 @@ public class DirectControlMissionGameplayState : MissionStateBase, IPayloadedSta
         _eventBus = null;
         ReleaseCompleteWindow();
         ReleaseLoseWindow();
-        CameraManager?.SetGlobalCameraActive(true);
+        CameraManager.SetGlobalCameraActive(true);
+        if (_lootStorage.Instance is { } storage) _lootStorage.Clear(storage);
         _currentMission = null;
     }
 

@@ -18,15 +18,22 @@ public class GameStateMachine : StateMachineBase, IGameFlow, IGameFlowStates, Or
         ArgumentNullException.ThrowIfNull(container);
         Context = gameContext;
         Container = container;
-        RegisterState(new DirectControlMissionGameplayState(this));
+        // The states are made with the machine, in the start-up's last step: each is injected with what it needs now.
+        var street = new DirectControlMissionGameplayState(this);
+        container.Inject(street);
+        RegisterState(street);
         var preload = new PreloadState(this);
         container.Inject(preload);
         RegisterState(preload);
         var map = new MapState(container);
         container.Inject(map);
         RegisterState(map);
-        RegisterState(new BattlerMissionGameplayState(this, gameContext));
-        RegisterState(new RaceState(this));
+        var battle = new BattlerMissionGameplayState(this);
+        container.Inject(battle);
+        RegisterState(battle);
+        var race = new RaceState(this);
+        container.Inject(race);
+        RegisterState(race);
         // The requirement factory is there wherever the game's services are; a bare flow (a test's) has none.
         if (container.TryResolve<Orv.RequirementFactoty.Abstraction.IRequirementVisitorRegistry>(out var visitors))
             GameFlowRequirementVisitors.Register(visitors, this);

@@ -1,9 +1,11 @@
+using Orv.Engine;
 using Orv.EventBus.Runtime;
 using Orv.GameFlow.Abstractions;
 using Orv.MissionSystem.Abstractions;
 using Orv.TutorialSystem.Abstractions;
 using Orv.ServiceLocator.Runtime;
 using Orv.SimpleDebugger.Runtime;
+using Orv.Ui.Runtime.Windows;
 
 namespace Orv.Core.Runtime.StateMachine;
 
@@ -19,15 +21,31 @@ public abstract class MissionStateBase
 
     protected GameContext Context => GameStateMachine.Context;
 
-    /// <summary>A collaborator from the application context, where the registry and the boot driver bind the game's services.</summary>
-    protected T? Find<T>() where T : class => GameStateMachine.Context.GetByInterface<T>();
+    /// <summary>The state machine is made in the start-up's last step, when every service the states need is bound; the
+    /// mission result windows are absent in a game without them (the states then go back to the map).</summary>
+    public void Inject(ISceneLoader sceneLoader, IMissionSystem missionSystem, Optional<IMissionWindows> windows, ICameraManager cameraManager,
+        IComicService comicService, Orv.EventBus.Runtime.EventBus bus, IMissionLauncher launcher, UiHost ui)
+    {
+        SceneLoader = sceneLoader;
+        MissionSystem = missionSystem;
+        Windows = windows.Value;
+        CameraManager = cameraManager;
+        ComicService = comicService;
+        Bus = bus;
+        Launcher = launcher;
+        Ui = ui;
+    }
 
-    protected ISceneLoader? SceneLoader => Find<ISceneLoader>();
-    protected IMissionSystem? MissionSystem => Find<IMissionSystem>();
-    protected IMissionWindows? Windows => Find<IMissionWindows>();
-    protected ICameraManager? CameraManager => Find<ICameraManager>();
-    protected IComicService? ComicService => Find<IComicService>();
-    protected Orv.EventBus.Runtime.EventBus? Bus => Find<Orv.EventBus.Runtime.EventBus>();
+    protected ISceneLoader SceneLoader { get; private set; } = null!;
+    protected IMissionSystem MissionSystem { get; private set; } = null!;
+    protected IMissionWindows? Windows { get; private set; }
+    protected ICameraManager CameraManager { get; private set; } = null!;
+    protected IComicService ComicService { get; private set; } = null!;
+    protected Orv.EventBus.Runtime.EventBus Bus { get; private set; } = null!;
+    protected IMissionLauncher Launcher { get; private set; } = null!;
+
+    /// <summary>The window host's services, once the first scene has built that host.</summary>
+    protected UiHost Ui { get; private set; } = null!;
 
     protected IWindowBinding? CompleteWindow { get; set; }
     protected IWindowBinding? LoseWindow { get; set; }
@@ -46,19 +64,20 @@ public abstract class MissionStateBase
         LoseWindow = null;
     }
 
-    protected void Fire(IEvent gameEvent) => Bus?.Fire(gameEvent);
+    protected void Fire(IEvent gameEvent) => Bus.Fire(gameEvent);
 
     /// <summary>The load-screen background of <paramref name="mission"/>'s client data, or null.</summary>
     protected string? Background(IMission? mission) =>
-        mission != null && MissionSystem is { } system && system.TryGetMissionTransition(mission, out var data) ? data?.LoaderBgImage : null;
+        mission != null && MissionSystem.TryGetMissionTransition(mission, out var data) ? data?.LoaderBgImage : null;
 
     /// <summary>What follows a won mission: a comic, the next mission at once, or (null) the complete window.</summary>
     protected bool TryRunTransition(IMission? mission, Action startNext)
     {
-        if (mission == null || MissionSystem is not { } system || !system.TryGetMissionTransition(mission, out var data) || data == null) return false;
+        if (mission == null || !MissionSystem.TryGetMissionTransition(mission, out var data) || data == null) return false;
         switch (data.TransitionType)
         {
-            case MissionTransitionType.Comics when !string.IsNullOrEmpty(data.TransitionValue) && ComicService is { } comics:
+            case MissionTransitionType.Comics when !string.IsNullOrEmpty(data.TransitionValue):
+                var comics = ComicService;
                 void OnShown()
                 {
                     comics.ComicShown -= OnShown;
@@ -82,10 +101,9 @@ public abstract class MissionStateBase
     /// </summary>
     protected void LaunchNextMission(IMission? finished, int buildingId)
     {
-        if (finished is { IsMapObjectMission: true } && MissionSystem?.GetCurrentMissionByMapObjectId(finished.MapObjectId) != null
-            && Find<IMissionLauncher>() is { } launcher)
+        if (finished is { IsMapObjectMission: true } && MissionSystem.GetCurrentMissionByMapObjectId(finished.MapObjectId) != null)
         {
-            launcher.LaunchMapObjectMission(finished.MapObjectId);
+            Launcher.LaunchMapObjectMission(finished.MapObjectId);
             return;
         }
         LaunchNextTurfMission(buildingId);
@@ -97,14 +115,12 @@ public abstract class MissionStateBase
     /// </summary>
     protected void LaunchNextTurfMission(int buildingId)
     {
-        var system = MissionSystem;
-        var launcher = Find<IMissionLauncher>();
-        if (launcher == null || (system != null && system.GetCurrentMissionByBuildingId(buildingId) == null))
+        if (MissionSystem.GetCurrentMissionByBuildingId(buildingId) == null)
         {
             GameStateMachine.Enter<MapState>();
             return;
         }
-        launcher.LaunchTurfMission(buildingId);
+        Launcher.LaunchTurfMission(buildingId);
     }
 
     protected static async void Observe(Task task, string what)

@@ -1,3 +1,4 @@
+using Orv.Engine;
 using Orv.GameEvents.Runtime;
 using Orv.GameFlow.Abstractions;
 using Orv.AudioSystem.Abstractions;
@@ -20,8 +21,18 @@ public class RaceState : MissionStateBase, IPayloadedState<IRaceMission>
     private Orv.EventBus.Runtime.EventBus? _eventBus;
     private int _load;
 
+    private ScenePart<ICombatFader> _fader = null!;
+    private ScenePart<IMissionBackgroundMusic> _music = null!;
+
     public RaceState(GameStateMachine gameStateMachine) : base(gameStateMachine)
     {
+    }
+
+    /// <summary>Where the race scene's screen fader and music are while the scene plays.</summary>
+    public void Inject(ScenePart<ICombatFader> fader, ScenePart<IMissionBackgroundMusic> music)
+    {
+        _fader = fader;
+        _music = music;
     }
 
     public IRaceMission? CurrentMission => _currentMission;
@@ -32,12 +43,12 @@ public class RaceState : MissionStateBase, IPayloadedState<IRaceMission>
     public void Enter(IRaceMission mission)
     {
         _currentMission = mission;
-        MissionSystem?.NotePlayed(mission);
+        MissionSystem.NotePlayed(mission);
         Windows?.HideBuildingWindow();
         _eventBus = Bus;
-        _eventBus?.Subscribe<RaceMissionCompletedEvent>(OnMissionCompleted);
-        _eventBus?.Subscribe<RaceMissionFailedEvent>(OnMissionFailed);
-        _eventBus?.Subscribe<RaceMissionRestartEvent>(OnRestartRequested);
+        _eventBus.Subscribe<RaceMissionCompletedEvent>(OnMissionCompleted);
+        _eventBus.Subscribe<RaceMissionFailedEvent>(OnMissionFailed);
+        _eventBus.Subscribe<RaceMissionRestartEvent>(OnRestartRequested);
         _ = LoadScene();
     }
 
@@ -53,11 +64,10 @@ public class RaceState : MissionStateBase, IPayloadedState<IRaceMission>
         if (mission == null) return;
         var load = ++_load;
         var camera = CameraManager;
-        camera?.EnableCameraCollider(false);
+        camera.EnableCameraCollider(false);
         try
         {
-            var loader = SceneLoader ?? throw new InvalidOperationException("No scene loader");
-            await loader.LoadFromAddressables(mission.SceneName, Background(mission), null);
+            await SceneLoader.LoadFromAddressables(mission.SceneName, Background(mission), null);
         }
         catch (Exception exception)
         {
@@ -66,8 +76,8 @@ public class RaceState : MissionStateBase, IPayloadedState<IRaceMission>
             return;
         }
         if (load != _load || !ReferenceEquals(mission, _currentMission)) return;
-        camera?.EnableCameraCollider(false);
-        camera?.SetGlobalCameraActive(false);
+        camera.EnableCameraCollider(false);
+        camera.SetGlobalCameraActive(false);
         if (restart) return;
         Fire(new MissionStartEvent((int)mission.Id, mission.Order, MissionType.Race));
         _missionStartTime = LocalNow;
@@ -79,10 +89,9 @@ public class RaceState : MissionStateBase, IPayloadedState<IRaceMission>
         if (mission == null) return;
         Fire(new MissionEndEvent(true, mission.Id, mission.Order, MissionTime.WholeSeconds(LocalNow - _missionStartTime), MissionType.Race));
         mission.CompleteMission();
-        var world = Context.World;
-        var fader = world.FindObjectOfType<ICombatFader>(includeInactive: true);
+        var fader = _fader.Instance;
         fader?.ShowImmediately();
-        world.FindObjectOfType<IMissionBackgroundMusic>(includeInactive: true)?.Stop();
+        _music.Instance?.Stop();
         ReleaseCompleteWindow();
         if (TryRunTransition(mission, LoadNextMission)) return;
         Observe(ShowComplete(mission, fader), "Failed to show window sequence: ");
@@ -175,8 +184,8 @@ public class RaceState : MissionStateBase, IPayloadedState<IRaceMission>
         _eventBus = null;
         ReleaseCompleteWindow();
         var camera = CameraManager;
-        camera?.SetGlobalCameraActive(true);
-        camera?.EnableCameraCollider(true);
+        camera.SetGlobalCameraActive(true);
+        camera.EnableCameraCollider(true);
         _currentMission = null;
     }
 

@@ -39,16 +39,16 @@ public sealed class MissionSystem : ModelBase, IMissionSystem, IService, IDispos
     private IRaceMissionDataProvider? _races;
     private IRequirementsFactory _requirementsFactory = null!;
     private IRequirementVisitorRegistry? _visitorRegistry;
-    private Func<ILootStorage?> _lootStorage = static () => null;
+    private ScenePart<ILootStorage> _lootStorage = null!;
     private MissionFactory? _factory;
 
     public void Inject(IDataCache dataCache, IGameServer gameServer, ITimeSystem timeSystem,
         IRewardDataManager rewardDataManager, IBattleService battleService,
         IDirectControlMissionDataProvider scenarios, IRaceMissionDataProvider races,
-        IRequirementsFactory requirementsFactory, IRequirementVisitorRegistry visitorRegistry, Container container)
+        IRequirementsFactory requirementsFactory, IRequirementVisitorRegistry visitorRegistry, ScenePart<ILootStorage> lootStorage)
     {
-        // A street mission's loot storage belongs to its scene: the active scene's container holds it while it plays.
-        _lootStorage = () => container.World?.Scenes.ActiveScene.Container.TryResolve<ILootStorage>(out var storage) == true ? storage : null;
+        // A street mission's loot storage belongs to its scene: the street state hands it over while the scene plays.
+        _lootStorage = lootStorage;
         _dataCache = dataCache;
         _gameServer = gameServer;
         _timeSystem = timeSystem;
@@ -60,9 +60,6 @@ public sealed class MissionSystem : ModelBase, IMissionSystem, IService, IDispos
         _visitorRegistry = visitorRegistry;
         MissionRequirementVisitors.Register(visitorRegistry);
     }
-
-    /// <summary>Where a completed street mission finds its scene's loot storage (the active scene's container by default).</summary>
-    public void SetLootStorageSource(Func<ILootStorage?> source) => _lootStorage = source ?? throw new ArgumentNullException(nameof(source));
 
     public bool IsInitialized { get; private set; }
     public IMission? CurrentMission { get; private set; }
@@ -106,7 +103,7 @@ public sealed class MissionSystem : ModelBase, IMissionSystem, IService, IDispos
     public override void Initialize()
     {
         base.Initialize();
-        _factory = new MissionFactory(_scenarios, _races, _battleService, new MissionServices(_rewardDataManager, () => _lootStorage()));
+        _factory = new MissionFactory(_scenarios, _races, _battleService, new MissionServices(_rewardDataManager, _lootStorage));
         _completedMissions.Clear();
         _completedMissions.AddRange(_gameServer?.InitState?.CompletedMissions ?? []);
         _completedMapMissions.Clear();
@@ -176,7 +173,7 @@ public sealed class MissionSystem : ModelBase, IMissionSystem, IService, IDispos
 
     private void OnMissionComplete(IMission mission)
     {
-        var rewards = _lootStorage()?.GetMissionLootReward() ?? [];
+        var rewards = _lootStorage.Instance?.GetMissionLootReward() ?? [];
         if (MissionRequests.Build(mission, rewards, Guid.NewGuid()) is not { } request) return;
         OnCompleteAnyMission?.Invoke();
         _gameServer?.SendRequest(request, _timeSystem?.CurrentDateTime ?? default);

@@ -163,6 +163,7 @@ public class ContainerWiringTests
         var container = host.World.Container.CreateChild("modules");
         container.Bind<Orv.WebService.Abstractions.IDataCache>().To<FakeDataCache>().AsSingle();
         container.Bind<IBlockable>().To<Server>().AsSingle();
+        container.BindInstance<observe.signal.ISignal>(new Orv.TimeSystem.Runtime.WorldFixedStep(host.World).Signal);
         container.BindInterfacesAndSelfTo<Orv.TimeSystem.Runtime.TimeSystem>().AsSingle();
         container.BindInterfacesAndSelfTo<DayNightService>().AsSingle();
         container.BindInterfacesAndSelfTo<ServiceBlocker.Runtime.ServiceBlocker>().AsSingle();

@@ -14,7 +14,7 @@ public class TimeSystemTests
         var device = new FakeClock(DeviceStart);
         var cache = new FakeDataCache();
         var step = new Signal<float>();
-        var clock = new TimeSystemClock(device, () => step);
+        var clock = new TimeSystemClock(device, step);
         clock.Inject(cache);
         clock.Initialize(serverStart);
         return (clock, device, cache, step);
@@ -168,7 +168,7 @@ public class TimeSystemTests
     public void CacheGivenAfterConstructionServesEverySessionStart()
     {
         // The clock exists before the cache (the cache is made over the server connection, which uses the clock).
-        var clock = new TimeSystemClock(new FakeClock(DeviceStart), () => null);
+        var clock = new TimeSystemClock(new FakeClock(DeviceStart), new Signal<float>());
         var cache = new FakeDataCache();
         clock.Initialize(new DateTime(2030, 1, 1, 12, 0, 0, DateTimeKind.Utc));
         Assert.Empty(cache.Parsers);
@@ -187,12 +187,22 @@ public class TimeSystemTests
     }
 
     [Fact]
-    public void WithoutTickComponentTimersAreNotTicked()
+    public void TimersTickOnTheFixedStepsOfTheClocksOwnWorld()
     {
-        var clock = new TimeSystemClock(new FakeClock(DeviceStart));
+        using var host = new HeadlessHost();
+        using var other = new HeadlessHost();
+        using var steps = new WorldFixedStep(host.World);
+        var clock = new TimeSystemClock(host.Clock, steps.Signal);
         clock.Inject(new FakeDataCache());
         clock.Initialize(new DateTime(2030, 1, 1, 0, 0, 0, DateTimeKind.Utc));
-        Assert.True(clock.IsInitialized);
-        Assert.Null(TickBehaviour.OnFixedUpdate);
+        var start = clock.CurrentServerTimeMs;
+        var timer = new OneShotTimer(60_000, start);
+        clock.Model.AddTimer(timer);
+
+        other.RunFrames(5);
+        Assert.Equal(0, timer.ElapsedTime);
+        host.RunFrames(5);
+        Assert.Equal(clock.CurrentServerTimeMs - start, timer.ElapsedTime);
+        Assert.True(timer.ElapsedTime > 0);
     }
 }

@@ -305,9 +305,40 @@ internal sealed class FakeScreens : IBootScreens, IService
     public void CloseAll() => Journal.Add("close all");
 }
 
-/// <summary>A state machine on a headless world with every collaborator faked.</summary>
+/// <summary>No battle levels: every squad battle is unknown.</summary>
+internal sealed class NoBattleLevels : IBattleService, IService
+{
+    public Orv.ServiceLocator.Runtime.ServiceStatus Status => Orv.ServiceLocator.Runtime.ServiceStatus.Initialized;
+    public IBattleLevel? GetBattleLevel(long id) => null;
+    public List<IBattleLevel> GetAllBattleLevels() => [];
+}
+
+/// <summary>No packaged assets.</summary>
+internal sealed class NoAssets : Orv.AssetsManager.Abstractions.IAssetsManager
+{
+    public void PrewarmAsset<T>(string id, string featureDirectory, Orv.AssetsManager.Abstractions.AssetType assetType) where T : class { }
+    public T? GetAsset<T>(string id, string featureDirectory, Orv.AssetsManager.Abstractions.AssetType assetType) where T : class => null;
+    public Orv.Engine.Ui.Sprite? GetSprite(string id, Orv.AssetsManager.Abstractions.SpriteType type, string directoryPath, Orv.AssetsManager.Abstractions.AssetType assetType) => null;
+    public string GetClassIconName(int classType) => string.Empty;
+    public Orv.Engine.Ui.Sprite? GetClassIcon(int classType) => null;
+}
+
+/// <summary>A battle factory for a flow that never starts a battle.</summary>
+internal sealed class NoBattles : IBattleConfigFactory, Orv.BattlerFramework.IBattleCoreFactory
+{
+    public Orv.BattlerFramework.InputModels.BattleConfigModel Create(IBattleLevel level, IReadOnlyDictionary<int, long> playerPositions,
+        IReadOnlyDictionary<int, long> enemyPositions, bool playerAutomode, bool enemyAutomode) => throw new NotSupportedException("No battles in this flow");
+    public Orv.BattlerFramework.IBattleCore Create(Orv.BattlerFramework.InputModels.BattleConfigModel config) => throw new NotSupportedException("No battles in this flow");
+}
+
+/// <summary>
+/// A state machine on a headless world with every collaborator faked. The machine is made when first used, as the
+/// game makes it in the start-up's last step: what a test binds before that is what its states are injected with.
+/// </summary>
 internal sealed class FlowRig : IDisposable
 {
+    private GameStateMachine? _machine;
+
     /// <param name="missionWindows">False for a game without the mission result windows.</param>
     /// <param name="mapObjects">The map objects placed on the turf map.</param>
     public FlowRig(bool missionWindows = true, long[]? mapObjects = null)
@@ -329,14 +360,19 @@ internal sealed class FlowRig : IDisposable
         Context.Bind(new FakeCameraManager());
         Launcher = new FakeLauncher(() => Machine!, Missions);
         Context.Bind(Launcher);
-        Machine = new GameStateMachine(Context, Host.World.Container);
-        Host.World.FixedStepped += Machine.FixedUpdate;
+        var container = Host.World.Container;
+        container.BindInstance(Ui);
+        container.BindInstance(Loot);
+        container.BindInstance(Fader);
+        container.BindInstance(Music);
     }
 
     public HeadlessHost Host { get; }
     public World World => Host.World;
     public GameContext Context { get; }
-    public GameStateMachine Machine { get; }
+
+    public GameStateMachine Machine => _machine ??= CreateMachine();
+
     public FakeSceneLoader Scenes { get; } = new();
     public FakeMissionSystem Missions { get; } = new();
     public FakeWindows Windows { get; } = new();
@@ -346,6 +382,27 @@ internal sealed class FlowRig : IDisposable
     public FakeScreens Screens { get; } = new();
     public FakeLauncher Launcher { get; }
     public Orv.EventBus.Runtime.EventBus Bus { get; } = new();
+    public Orv.Ui.Runtime.Windows.UiHost Ui { get; } = new();
+    public ScenePart<ILootStorage> Loot { get; } = new();
+    public ScenePart<Orv.Core.Abstractions.ICombatFader> Fader { get; } = new();
+    public ScenePart<Orv.AudioSystem.Abstractions.IMissionBackgroundMusic> Music { get; } = new();
+
+    /// <summary>The squad battle's services, unless the test bound its own.</summary>
+    private GameStateMachine CreateMachine()
+    {
+        var container = Host.World.Container;
+        if (!container.HasBinding<IBattleService>()) container.BindInstance<IBattleService>(new NoBattleLevels());
+        if (!container.HasBinding<Orv.CharacterService.Abstractions.ICharacterService>())
+            container.BindInstance<Orv.CharacterService.Abstractions.ICharacterService>(new Orv.Tests.Shared.Battle.Roster());
+        if (!container.HasBinding<Orv.AssetsManager.Abstractions.IAssetsManager>())
+            container.BindInstance<Orv.AssetsManager.Abstractions.IAssetsManager>(new NoAssets());
+        var battles = new NoBattles();
+        if (!container.HasBinding<IBattleConfigFactory>()) container.BindInstance<IBattleConfigFactory>(battles);
+        if (!container.HasBinding<Orv.BattlerFramework.IBattleCoreFactory>()) container.BindInstance<Orv.BattlerFramework.IBattleCoreFactory>(battles);
+        var machine = new GameStateMachine(Context, container);
+        Host.World.FixedStepped += machine.FixedUpdate;
+        return machine;
+    }
 
     public void Run(Action action) => Host.RunToCompletion(() =>
     {

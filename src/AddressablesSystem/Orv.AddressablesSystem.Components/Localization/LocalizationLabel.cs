@@ -1,7 +1,5 @@
-using System.Collections;
 using Orv.AddressablesSystem.Abstractions;
 using Orv.Engine;
-using Orv.ServiceLocator.Runtime;
 using Orv.Engine.Ui;
 
 namespace Orv.Localization.Runtime;
@@ -9,9 +7,7 @@ namespace Orv.Localization.Runtime;
 /// <summary>
 /// The one component that keeps a label translated: it shows the text of its key (formatted with its values when
 /// formatting is on) and follows every table update while enabled. The localization service arrives through
-/// <see cref="Inject"/> when the container binds one; otherwise the label waits until the application context is
-/// initialised and takes the service from it. Without either (a tool scene, a test of a lone window) the label keeps
-/// the text it was built with.
+/// <see cref="Inject"/>; without one (a tool scene, a test of a lone window) the label keeps the text it was built with.
 /// </summary>
 public sealed class LocalizationLabel : Component
 {
@@ -21,8 +17,6 @@ public sealed class LocalizationLabel : Component
     private bool _updateTextOnInit = true;
     private ILocalizationService? _localizationService;
     private bool _initialized;
-    private GameContext? _context;
-    private Routine? _initRoutine;
     private object[]? _formatValues;
 
     /// <summary>The label this component translates (the one on the same object).</summary>
@@ -41,10 +35,9 @@ public sealed class LocalizationLabel : Component
         return localized;
     }
 
-    public void Inject(Optional<ILocalizationService> localizationService, Optional<GameContext> context)
+    public void Inject(Optional<ILocalizationService> localizationService)
     {
         if (localizationService.Value is { } service) _localizationService = service;
-        _context = context.Value;
     }
 
     /// <summary>Editor-style set-up of a new label: key, formatting flag, the single format value and whether the text is set on initialisation.</summary>
@@ -82,31 +75,16 @@ public sealed class LocalizationLabel : Component
             return;
         }
         if (_localizationService != null) Initialize();
-        else if (_context != null) _initRoutine = StartRoutine(WaitForContext(_context));
     }
 
     protected override void OnDisable()
     {
         if (_localizationService != null) _localizationService.OnUpdated -= UpdateText;
-        if (_initRoutine != null)
-        {
-            StopRoutine(_initRoutine);
-            _initRoutine = null;
-        }
-    }
-
-    private IEnumerator WaitForContext(GameContext context)
-    {
-        while (!context.IsInitialized)
-            yield return null;
-        _initRoutine = null;
-        Initialize();
     }
 
     public void Initialize()
     {
         if (_initialized) return;
-        _localizationService ??= _context?.GetByInterface<ILocalizationService>();
         if (_localizationService == null) return;
         _localizationService.OnUpdated += UpdateText;
         _initialized = true;

@@ -124,8 +124,16 @@ public sealed class GenericSoundPlayer : Component
 public sealed class LocationSoundStartup : Component, IMissionBackgroundMusic
 {
     private IAudioManager _audioManager = null!;
+    private ScenePart<IMissionBackgroundMusic>? _music;
 
-    public void Inject(IAudioManager audioManager) => _audioManager = audioManager;
+    /// <summary>The audio manager, and where the game states find the playing scene's music (a world without game
+    /// states, a tool's or a test's, has no such place).</summary>
+    public void Inject(IAudioManager audioManager, Optional<ScenePart<IMissionBackgroundMusic>> music)
+    {
+        _audioManager = audioManager;
+        _music = music.Value;
+        _music?.Set(this);
+    }
 
 #pragma warning disable CS0618 // the older naming is kept for scene data that still uses it
     /// <summary>The sound by its older name, used unless <see cref="UseStringId"/> is set.</summary>
@@ -170,6 +178,7 @@ public sealed class LocationSoundStartup : Component, IMissionBackgroundMusic
 
     protected override void OnDestroy()
     {
+        _music?.Clear(this);
         Stop();
     }
 }
@@ -178,6 +187,16 @@ public sealed class LocationSoundStartup : Component, IMissionBackgroundMusic
 public sealed class MissionBackgroundMusic : Component, IMissionBackgroundMusic
 {
     private SoundEmitter? _emitter;
+    private ScenePart<IMissionBackgroundMusic>? _music;
+
+    /// <summary>Where the game states find the playing scene's music (none in a world without game states).</summary>
+    public void Inject(Optional<ScenePart<IMissionBackgroundMusic>> music)
+    {
+        _music = music.Value;
+        _music?.Set(this);
+    }
+
+    protected override void OnDestroy() => _music?.Clear(this);
 
     private SoundEmitter? Emitter => _emitter ??= GetComponent<SoundEmitter>();
 

@@ -54,3 +54,25 @@ public class TickBehaviour : Component
         World.Container.UnbindInstance(this);
     }
 }
+
+/// <summary>
+/// One world's physics-step signal: dispatched once per fixed step of that world (after its components' fixed ticks),
+/// with the step length in seconds. Made with the world, before any scene, for what ticks on physics steps.
+/// </summary>
+public sealed class WorldFixedStep : IDisposable
+{
+    private readonly World _world;
+    private readonly Signal<float> _signal = new();
+    private readonly Action _onStep;
+
+    public WorldFixedStep(World world)
+    {
+        _world = world ?? throw new ArgumentNullException(nameof(world));
+        _onStep = () => _signal.dispatch(_world.Time.FixedDeltaTime);
+        _world.FixedStepped += _onStep;
+    }
+
+    public ISignal<float> Signal => _signal;
+
+    public void Dispose() => _world.FixedStepped -= _onStep;
+}

@@ -21,18 +21,14 @@ public sealed class TimeSystem : ITimeSystem
     private TimersMechanicModel _model = new();
     private readonly TimeDataProvider _dataProvider = new();
     private readonly IClock _clock;
-    private readonly Func<ISignal?> _fixedStepSignal;
+    private readonly ISignal _fixedStep;
 
-    public TimeSystem(IClock clock)
-        : this(clock, static () => TickBehaviour.OnFixedUpdate)
-    {
-    }
-
-    /// <param name="fixedStepSignal">Gives the physics-step signal that ticks the timers; null when there is none.</param>
-    internal TimeSystem(IClock clock, Func<ISignal?> fixedStepSignal)
+    /// <param name="clock">The device clock the server clock advances with.</param>
+    /// <param name="fixedStep">The world's physics-step signal, which ticks the timers.</param>
+    public TimeSystem(IClock clock, ISignal fixedStep)
     {
         _clock = clock ?? throw new ArgumentNullException(nameof(clock));
-        _fixedStepSignal = fixedStepSignal;
+        _fixedStep = fixedStep ?? throw new ArgumentNullException(nameof(fixedStep));
     }
 
     /// <summary>The configuration cache that gives the server-day table; read at every <see cref="Initialize"/>.</summary>
@@ -79,7 +75,7 @@ public sealed class TimeSystem : ITimeSystem
         TimeShift = TimeSpan.Zero;
         _model = new TimersMechanicModel();
         _controller = new TimersController();
-        _controller.Init(this, _model, _fixedStepSignal());
+        _controller.Init(this, _model, _fixedStep);
         if (_dataCache != null) _dataProvider.Init(_dataCache);
         else Debugger.LogWarning("TimeSystem: no configuration cache; the server day starts at midnight UTC");
     }

@@ -70,7 +70,7 @@ public static class DebugTour
         {
             world.FindObjectOfType<TestCanvas>(includeInactive: true)?.SetPanelShown(false);
             if (world.FindObjectOfType<Orv.Game.Content.Scenes.Preview.UltimatePreviewStage>()?.BackButton is { } back) back.Press();
-            else Orv.Game.Runtime.UltimatePreview.BackToMap(world);
+            else Orv.Game.Runtime.UltimatePreview.BackToMap(world.Container.Resolve<Orv.MissionSystem.Abstractions.MissionStatesHost>());
         }));
     }
 

@@ -1,5 +1,6 @@
 using System.Globalization;
 using Orv.BattleService.Abstractions;
+using Orv.Engine;
 using Orv.MissionSystem.Abstractions;
 using Orv.RequirementSystem.Abstractions;
 using Orv.Reward.Abstractions;
@@ -11,14 +12,18 @@ namespace Orv.MissionSystem.Runtime.Models;
 /// <summary>What a mission needs at completion: the reward registry and the loot storage of the running scene.</summary>
 public sealed class MissionServices
 {
-    public MissionServices(IRewardDataManager? rewardDataManager, Func<ILootStorage?> lootStorage)
+    private readonly ScenePart<ILootStorage> _lootStorage;
+
+    public MissionServices(IRewardDataManager? rewardDataManager, ScenePart<ILootStorage> lootStorage)
     {
         RewardDataManager = rewardDataManager;
-        LootStorage = lootStorage;
+        _lootStorage = lootStorage ?? throw new ArgumentNullException(nameof(lootStorage));
     }
 
     public IRewardDataManager? RewardDataManager { get; }
-    public Func<ILootStorage?> LootStorage { get; }
+
+    /// <summary>The loot storage of the street scene that plays now, or null.</summary>
+    public ILootStorage? LootStorage => _lootStorage.Instance;
 }
 
 /// <summary>The identity fields of a mission, as built from its table record.</summary>
@@ -105,7 +110,7 @@ public sealed class DirectControlMission : Mission, IDirectControlMission
     /// <summary>A completed street mission pays what its scene's loot storage collected, and keeps what it paid.</summary>
     public override void DeactivateMission()
     {
-        if (!IsCompleted || Services.LootStorage() is not { } storage) return;
+        if (!IsCompleted || Services.LootStorage is not { } storage) return;
         var paid = new List<IReward>();
         foreach (var loot in storage.GetMissionLootReward())
         {

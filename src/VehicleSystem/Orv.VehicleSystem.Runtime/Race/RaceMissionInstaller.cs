@@ -27,6 +27,8 @@ public static class RaceMissionInstaller
         Bind<RaceStateController>(scene);
         Bind<Joystick>(scene);
         Bind<ICombatFader>(scene);
+        // The race state, made before the scene, finds the race's fader where the world keeps it (a test's world may have no such place).
+        if (c.TryResolve<ICombatFader>(out var fader) && scene.World.Container.TryResolve<ScenePart<ICombatFader>>(out var faders)) faders.Set(fader);
         if (!c.HasBinding<IInRaceDialogueController>() && Find<InRaceDialogueController>(scene) is { } dialogues) c.BindInterfacesAndSelfToInstance(dialogues);
     }
 
