@@ -64,6 +64,21 @@ public sealed class PedestrianTests : IDisposable
     }
 
     [Fact]
+    public void A_pedestrian_spawned_after_the_service_started_is_frightened_too_and_a_destroyed_one_is_let_go()
+    {
+        var early = Person("Early");
+        _host.RunFrames(2);
+        var late = Person("Late");
+        var gone = Person("Gone");
+        gone.SceneObject.Destroy();
+        _host.RunFrames(1);
+
+        _service.ForceCombatStart();
+        Assert.Equal((PedestrianState.FEAR, PedestrianState.FEAR), (early.State, late.State));
+        Assert.Equal(new[] { early, late }, _service.Pedestrians);
+    }
+
+    [Fact]
     public void A_mob_that_went_away_no_longer_frightens_anyone()
     {
         var person = Person("A");

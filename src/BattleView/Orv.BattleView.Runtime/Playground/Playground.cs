@@ -39,16 +39,21 @@ public sealed class PlaygroundInstaller : Component
     /// <summary>The id of the battle level the scene opens.</summary>
     public int BattlerLevel { get; set; } = 1;
 
+    /// <summary>The scene's state, which enters the level (set by the scene's builder).</summary>
+    public PlaygroundState? State { get; set; }
+
+    /// <summary>The scene's hero builder (set by the scene's builder).</summary>
+    public HeroBuilder? HeroBuilder { get; set; }
+
     /// <summary>
-    /// Binds, in the scene's container, the content manager and the UI layers manager to the first component of each
-    /// kind the world holds (inactive objects included) and the three fakes; run before the scene's other objects are made.
+    /// Binds the three fakes in the scene's container; run before the scene's other objects are made. The content
+    /// manager and the UI layers manager come from the application context, whose services the boot binds in the
+    /// world's container.
     /// </summary>
     public static void InstallBindings(Scene scene)
     {
         ArgumentNullException.ThrowIfNull(scene);
         var container = scene.Container;
-        if (scene.World.FindObjectOfType<IAssetsManager>(includeInactive: true) is { } assets) container.BindInstance(assets);
-        if (scene.World.FindObjectOfType<IUILayersManager>(includeInactive: true) is { } layers) container.BindInstance(layers);
         container.BindInstance<IWindowManager>(new FakeWindowManager());
         container.BindInstance<IGachaSystem>(new FakeGatchaSystem());
         container.BindInstance<ITutorialSystem>(new FakeTutorialSystem());
@@ -70,11 +75,11 @@ public sealed class PlaygroundInstaller : Component
         if (_entered || !AllInitialized) return;
         _entered = true;
         AddNewCharacter();
-        World.FindObjectOfType<PlaygroundState>(includeInactive: true)?.Enter(BattlerLevel);
+        State?.Enter(BattlerLevel);
     }
 
-    /// <summary>Looks up the scene's hero builder, which builds nothing yet.</summary>
-    public void AddNewCharacter() => World.FindObjectOfType<HeroBuilder>(includeInactive: true);
+    /// <summary>Asks the scene's hero builder for a new hero; it builds nothing yet.</summary>
+    public void AddNewCharacter() => HeroBuilder?.AddNewHero();
 }
 
 /// <summary>
@@ -96,15 +101,22 @@ public sealed class PlaygroundState : Component
     private IUILayersManager? _uiLayersManager;
     private IWindowManager? _windowManager;
     private IBattleCore? _battleCore;
+    private View? _view;
+    // The view once the state has used it: leaving lets go only of a view it used.
     private View? _battleView;
     private Tween? _runBattle;
     private IBattleMission? _mission;
     private IBattleLevel? _battleLevel;
     private bool _subscribed;
 
+    /// <summary>The scene's hero builder, which fills the squad's free slots (set by the scene's builder; none leaves the level as it is).</summary>
+    public HeroBuilder? HeroBuilder { get; set; }
+
+    /// <summary>The battle view is the one the scene's builder bound in the scene's container.</summary>
     public void Inject(IBattleService battleService, ICharacterService characterService, IBattleConfigFactory configs, IBattleCoreFactory cores,
-        Optional<IMissionSystem> missionSystem, IAssetsManager assetsManager, IUILayersManager uiLayersManager, IWindowManager windowManager)
+        Optional<IMissionSystem> missionSystem, IAssetsManager assetsManager, IUILayersManager uiLayersManager, IWindowManager windowManager, View battleView)
     {
+        _view = battleView;
         _battleService = battleService;
         _characterService = characterService;
         _configs = configs;
@@ -116,7 +128,7 @@ public sealed class PlaygroundState : Component
     }
 
     public IBattleCore? BattleCore => _battleCore;
-    public View? BattleView => _battleView ??= World.FindObjectOfType<View>(includeInactive: true);
+    public View? BattleView => _battleView ??= _view;
     public IBattleLevel? BattleLevel => _battleLevel;
 
     /// <summary>The exit button was pressed: whoever opened the scene takes the player back.</summary>
@@ -137,7 +149,7 @@ public sealed class PlaygroundState : Component
         }
         var view = BattleView;
         if (view == null || _characterService == null || _assetsManager == null || _uiLayersManager == null) return;
-        if (World.FindObjectOfType<HeroBuilder>(includeInactive: true) is { } builder) _battleLevel = builder.BuildSquad(_battleLevel, _characterService);
+        if (HeroBuilder is { } builder) _battleLevel = builder.BuildSquad(_battleLevel, _characterService);
         Subscribe(view, true);
         view.Initialize(_characterService, _assetsManager, _uiLayersManager, _windowManager);
         view.StartPositionCharacters(_battleLevel);

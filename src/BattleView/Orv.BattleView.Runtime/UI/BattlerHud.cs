@@ -615,9 +615,13 @@ public sealed class BattlerHUDController : Component
 
     public BattlerHUD? View => BattlerHud;
 
+    private SceneRoster<BattlerHUDController> _controllers = null!;
+
+    public void Inject(SceneRoster<BattlerHUDController> controllers) => _controllers = controllers;
+
     protected override void Awake()
     {
-        foreach (var other in World.FindObjectsOfType<BattlerHUDController>(includeInactive: true))
+        foreach (var other in _controllers)
         {
             if (!ReferenceEquals(other, this) && !other.IsDestroying && other.SceneObject.Scene == SceneObject.Scene)
             {

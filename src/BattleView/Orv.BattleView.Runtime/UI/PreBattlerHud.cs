@@ -494,9 +494,13 @@ public sealed class PreBattlerHUDController : Component, Orv.BattleView.Abstract
 
     public PreBattlerHUD? View => PreBattlerHud;
 
+    private SceneRoster<PreBattlerHUDController> _controllers = null!;
+
+    public void Inject(SceneRoster<PreBattlerHUDController> controllers) => _controllers = controllers;
+
     protected override void Awake()
     {
-        foreach (var other in World.FindObjectsOfType<PreBattlerHUDController>(includeInactive: true))
+        foreach (var other in _controllers)
         {
             if (!ReferenceEquals(other, this) && !other.IsDestroying && other.SceneObject.Scene == SceneObject.Scene)
             {

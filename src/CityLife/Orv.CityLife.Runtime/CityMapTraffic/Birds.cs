@@ -212,6 +212,9 @@ public sealed class BirdFlockSpawner : Component
 
     private Camera? _mainCamera;
     private Routine? _spawningRoutine;
+    private SceneRoster<Camera> _cameras = null!;
+
+    public void Inject(SceneRoster<Camera> cameras) => _cameras = cameras;
 
     /// <summary>The draws of groups, places and variations (seeded in tests).</summary>
     public Random Random { get; set; } = Random.Shared;
@@ -238,9 +241,9 @@ public sealed class BirdFlockSpawner : Component
     {
         if (RenderRegistry.Of(World).MainCamera is { } main) return main;
         if (World.FindWithTag(Camera.MainCameraTag)?.GetComponent<Camera>() is { } tagged) return tagged;
-        foreach (var c in World.FindObjectsOfType<Camera>())
+        foreach (var c in _cameras.Active)
         {
-            if (!c.Enabled || !c.SceneObject.ActiveInHierarchy) continue;
+            if (!c.Enabled || !c.SceneObject.InPlay) continue;
             Debugger.Sink.Write(DebugLogLevel.Warning, "BirdFlockSpawner: Using camera '" + c.SceneObject.Name + "' (no MainCamera tag found)", SceneObject);
             return c;
         }

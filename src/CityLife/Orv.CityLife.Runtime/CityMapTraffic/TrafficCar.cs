@@ -61,8 +61,8 @@ public sealed class TrafficCar : Component
         JunctionHandler?.Initialize(this, Movement);
         CollisionAvoidance?.Initialize(this, Movement);
         ParkingBehavior?.Initialize(this, Movement);
-        // The scene's controller; a car placed by one keeps it when the scene has none.
-        var controller = World.FindObjectOfType<SplineTrafficController>();
+        // The controller whose pool holds the car; a car placed by hand keeps the one it was placed by.
+        var controller = GetComponentInParent<SplineTrafficController>();
         if (controller != null) _trafficController = controller;
     }
 

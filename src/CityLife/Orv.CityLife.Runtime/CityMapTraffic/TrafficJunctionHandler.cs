@@ -35,6 +35,7 @@ public sealed class TrafficJunctionHandler : Component
     private readonly List<ParkingRoute> _parkingRoutes = new();
     private readonly List<ParkingRoute> _willing = new();
     private readonly List<(int Index, float Weight)> _candidates = new();
+    private SceneRoster<SplineJunction> _nodes = null!;
 
     public TrafficJunctionHandler()
     {
@@ -44,6 +45,8 @@ public sealed class TrafficJunctionHandler : Component
 
     /// <summary>The draws of forks and parking choices (seeded in tests).</summary>
     public Random Random { get; set; } = Random.Shared;
+
+    public void Inject(SceneRoster<SplineJunction> nodes) => _nodes = nodes;
 
     public void Initialize(TrafficCar car, TrafficMovement? movement)
     {
@@ -210,10 +213,10 @@ public sealed class TrafficJunctionHandler : Component
         return _candidates[^1].Index;
     }
 
-    /// <summary>The first junction node of the scene with a connection (<paramref name="spline"/>, <paramref name="pointIndex"/>), or none.</summary>
+    /// <summary>The first active junction node (in the order they joined the world) with a connection (<paramref name="spline"/>, <paramref name="pointIndex"/>), or none.</summary>
     public SplineJunction? FindNodeAtSplinePoint(SplinePath spline, int pointIndex)
     {
-        foreach (var node in World.FindObjectsOfType<SplineJunction>())
+        foreach (var node in _nodes.Active)
         foreach (var c in node.Connections)
             if (ReferenceEquals(c.Spline, spline) && c.PointIndex == pointIndex) return node;
         return null;

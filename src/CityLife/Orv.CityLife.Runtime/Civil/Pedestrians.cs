@@ -87,8 +87,8 @@ public sealed class PedestrianManager : Component
     private readonly List<PedestrianSpawnPoint> _restedPoints = new();
     private readonly List<Transform> _destinations = new();
     private float _lastSpawnTime;
-    private PedestrianSpawnPoint[] _allSpawnPoints = [];
-    private PedestrianIdlePoint[] _allIdlePoints = [];
+    private SceneRoster<PedestrianSpawnPoint> _allSpawnPoints = null!;
+    private SceneRoster<PedestrianIdlePoint> _allIdlePoints = null!;
 
     /// <summary>Pedestrian templates, each making a <see cref="PedestrianWanderer"/>.</summary>
     public Template[] PedestrianTemplates { get; set; } = [];
@@ -106,12 +106,17 @@ public sealed class PedestrianManager : Component
 
     public IReadOnlyList<PedestrianWanderer> ActivePedestrians => _activePedestrians;
 
+    /// <summary>The spawn and idle points are the world's, in the order they joined it (the scene's order for those the scene was built with).</summary>
+    public void Inject(SceneRoster<PedestrianSpawnPoint> spawnPoints, SceneRoster<PedestrianIdlePoint> idlePoints)
+    {
+        _allSpawnPoints = spawnPoints;
+        _allIdlePoints = idlePoints;
+    }
+
     public int PooledCount => _pedestrianPool.Count;
 
     protected override void Start()
     {
-        _allSpawnPoints = World.FindObjectsOfType<PedestrianSpawnPoint>(includeInactive: true);
-        _allIdlePoints = World.FindObjectsOfType<PedestrianIdlePoint>(includeInactive: true);
         // Ready to spawn at once.
         _lastSpawnTime = (float)World.Time.Time - SpawnInterval - 1f;
         if (PedestrianTemplates.Length == 0)
@@ -185,7 +190,7 @@ public sealed class PedestrianManager : Component
 
     /// <summary>
     /// The active spawn points between 3 m and <paramref name="maxDistance"/> from <paramref name="fromPosition"/>, then
-    /// the free active idle points in the same band, in scene order. The list is reused by the next call.
+    /// the free active idle points in the same band, in the order they joined the world. The list is reused by the next call.
     /// </summary>
     public List<Transform> GetAvailableDestinations(Vector3 fromPosition, float maxDistance)
     {

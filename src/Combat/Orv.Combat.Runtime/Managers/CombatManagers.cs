@@ -211,6 +211,10 @@ public sealed class GameDataCenter : Component, IService, IGameDataCenter
 /// </summary>
 public sealed class CameraManager : Component, IService, IInitialized, ICameraManager
 {
+    private SceneRoster<CameraBrain> _brains = null!;
+
+    public void Inject(SceneRoster<CameraBrain> brains) => _brains = brains;
+
     /// <summary>The object of the global camera brain; none while every scene brings its own camera.</summary>
     public SceneObject? GlobalBrain { get; set; }
 
@@ -226,12 +230,27 @@ public sealed class CameraManager : Component, IService, IInitialized, ICameraMa
 
     public void SetGlobalCameraActive(bool active) => GlobalBrain?.SetActive(active);
 
-    /// <summary>The brain's default blend: <paramref name="time"/> seconds in the style numbered <paramref name="style"/> (the global brain's, else the live scene's).</summary>
+    /// <summary>
+    /// The brain's default blend: <paramref name="time"/> seconds in the style numbered <paramref name="style"/> (the
+    /// global brain's, else that of the live scene's main camera, else of its first active brain).
+    /// </summary>
     public void SetTimeTransactionVirtualCamera(float time, int style)
     {
-        var brain = GlobalBrain?.GetComponent<CameraBrain>() ?? World.FindObjectOfType<CameraBrain>();
+        var brain = GlobalBrain?.GetComponent<CameraBrain>() ?? SceneBrain();
         if (brain == null) return;
         var blendStyle = Enum.IsDefined(typeof(CameraBlendStyle), style) ? (CameraBlendStyle)style : CameraBlendStyle.EaseInOut;
         brain.DefaultBlend = new CameraBlend(blendStyle, MathF.Max(0f, time));
+    }
+
+    private CameraBrain? SceneBrain()
+    {
+        CameraBrain? first = null;
+        foreach (var brain in _brains.Active)
+        {
+            if (!brain.SceneObject.InPlay) continue;
+            if (brain.SceneObject.CompareTag(Camera.MainCameraTag)) return brain;
+            first ??= brain;
+        }
+        return first;
     }
 }

@@ -78,7 +78,7 @@ public sealed class PedestriansCombatService : IDisposable
 /// </summary>
 public sealed class PedestriansService : Component, IPedestriansService, IStreetCombatWatch
 {
-    private readonly List<PedestrianUnit> _pedestrians = new();
+    private SceneRoster<PedestrianUnit> _pedestrians = null!;
     private readonly List<PedestrianSafePoint> _safePoints = new();
     private readonly List<PedestrianSafePoint> _positionsCache = new();
     private readonly NavMeshPath _path = new();
@@ -97,14 +97,16 @@ public sealed class PedestriansService : Component, IPedestriansService, IStreet
 
     public float CombatEndTimer => _combatEndTimer;
 
+    /// <summary>The world's pedestrians, those spawned after the service started included.</summary>
     public IReadOnlyList<PedestrianUnit> Pedestrians => _pedestrians;
 
     public event Action? CombatStarted;
 
     public event Action? CombatEnded;
 
-    public void Inject(PedestriansCombatService combatService)
+    public void Inject(PedestriansCombatService combatService, SceneRoster<PedestrianUnit> pedestrians)
     {
+        _pedestrians = pedestrians;
         _combatService = combatService;
         _combatService.CombatStarted += ForceCombatStart;
     }
@@ -116,9 +118,8 @@ public sealed class PedestriansService : Component, IPedestriansService, IStreet
 
     protected override void Start()
     {
-        _pedestrians.Clear();
-        _pedestrians.AddRange(World.FindObjectsOfType<PedestrianUnit>(includeInactive: true));
-        // Priorities stay inside the agents' range (0 to 99) however many pedestrians a scene holds.
+        // Those the scene was built with get falling priorities, in the scene's order; they stay inside the agents'
+        // range (0 to 99) however many pedestrians a scene holds.
         for (var i = 0; i < _pedestrians.Count; i++)
             if (_pedestrians[i].NavMeshAgent is { } agent) agent.AvoidancePriority = Math.Clamp(PedestrianBasePriority - i, 1, 99);
     }
@@ -207,12 +208,6 @@ public sealed class PedestriansService : Component, IPedestriansService, IStreet
         var angle = Random.NextSingle() * 2f * MathF.PI;
         var r = MathF.Sqrt(Random.NextSingle());
         return new Vector2(MathF.Cos(angle) * r, MathF.Sin(angle) * r);
-    }
-
-    /// <summary>For tests and scene builders: adds a pedestrian made after the service started.</summary>
-    public void Register(PedestrianUnit unit)
-    {
-        if (!_pedestrians.Contains(unit)) _pedestrians.Add(unit);
     }
 }
 

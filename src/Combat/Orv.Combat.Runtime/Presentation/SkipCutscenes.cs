@@ -158,7 +158,7 @@ namespace Orv.Combat.SkipCutscenes
     /// </summary>
     public sealed class CombatHubCutsceneSkipButton : Component
     {
-        private readonly List<ISkippableCutscene> _cutscenes = new();
+        private SceneRoster<ISkippableCutscene> _cutscenes = null!;
         private ICombatFader? _fader;
         private bool _isFaderActive;
 
@@ -170,25 +170,20 @@ namespace Orv.Combat.SkipCutscenes
 
         public bool IsFaderActive => _isFaderActive;
 
-        public void Inject(ICombatFader fader) => _fader = fader;
+        /// <summary>The cut-scenes are the world's skippable ones, those made after the button started included.</summary>
+        public void Inject(ICombatFader fader, SceneRoster<ISkippableCutscene> cutscenes)
+        {
+            _fader = fader;
+            _cutscenes = cutscenes;
+        }
 
         protected override void Start()
         {
             Button?.SceneObject.SetActive(false);
             Button?.OnClick.AddListener(OnClick);
-            foreach (var c in World.FindObjectsOfType<SequencerSkippableCutscene>(includeInactive: true)) _cutscenes.Add(c);
-            foreach (var c in World.FindObjectsOfType<ClipSkippableCutscene>(includeInactive: true)) _cutscenes.Add(c);
-            foreach (var c in _cutscenes) c.Init();
         }
 
         protected override void OnDestroy() => Button?.OnClick.RemoveListener(OnClick);
-
-        /// <summary>For scenes that make a cut-scene after the button started.</summary>
-        public void Add(ISkippableCutscene cutscene)
-        {
-            cutscene.Init();
-            _cutscenes.Add(cutscene);
-        }
 
         protected override void Update()
         {
@@ -200,7 +195,12 @@ namespace Orv.Combat.SkipCutscenes
         {
             if (_isFaderActive) return null;
             foreach (var c in _cutscenes)
-                if (c is Component { IsDestroyed: false } && c.IsSkippable()) return c;
+            {
+                if (c is not Component { IsDestroyed: false }) continue;
+                // Finds its player on the same object the first time it is asked (it may have joined after the button started).
+                c.Init();
+                if (c.IsSkippable()) return c;
+            }
             return null;
         }
 

@@ -52,10 +52,13 @@ public static class BattleArenaScene
         var playground = scene.CreateObject("Playground");
         var installer = playground.AddComponent<PlaygroundInstaller>();
         if (scene.Container.TryResolve<BattlePlaygroundOptions>(out var options)) installer.BattlerLevel = options.BattlerLevel;
-        playground.AddComponent<PlaygroundState>();
+        var state = playground.AddComponent<PlaygroundState>();
         var builder = playground.CreateChild("HeroBuilder").AddComponent<HeroBuilder>();
         builder.DefaultAttack = builder.SceneObject.CreateChild("DefaultAttack").AddComponent<Attack>();
         builder.UltraAttack = builder.SceneObject.CreateChild("UltraAttack").AddComponent<Attack>();
+        installer.State = state;
+        installer.HeroBuilder = builder;
+        state.HeroBuilder = builder;
     }
 
     public static void Build(Scene scene)
@@ -149,6 +152,8 @@ public static class BattleArenaScene
         view.PreBattleHud = preHud;
         view.FloatTextManager = numbers;
         view.Portraits = portraits;
+        // The scene's battle view, for what drives the battle (the test scene's state, unattended runs).
+        scene.Container.BindInstance(view);
     }
 
     private static SceneObject View(Scene scene, string name, Vector3 position, Vector3 lookAt, float fov)

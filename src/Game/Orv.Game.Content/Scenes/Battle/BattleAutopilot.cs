@@ -10,7 +10,8 @@ namespace Orv.Game.Content.Scenes.Battle;
 /// </summary>
 public static class BattleAutopilot
 {
-    public static View? Find(World world) => world.FindObjectOfType<View>();
+    /// <summary>The battle view the loaded battle scene was built with (its builder binds it in the scene's container), while it is active; null otherwise.</summary>
+    public static View? Find(World world) => SceneWatch.Handed<View>(world) is { SceneObject.ActiveInHierarchy: true } view ? view : null;
 
     /// <summary>Presses auto-deploy (only when none of the player's own heroes is placed) and start; true when a placement was answered.</summary>
     public static bool StartPlacedBattle(World world) => StartPlacedBattle(world, new CachedSearch<View>());

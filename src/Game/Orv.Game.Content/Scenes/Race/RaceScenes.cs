@@ -88,8 +88,8 @@ public static class RaceScenes
             if (!world.Scenes.IsRegistered(name)) world.Scenes.Register(name, scene => Build(scene, definition));
     }
 
-    /// <summary>The parts of the running race scene, or null.</summary>
-    public static RaceSceneParts? Find(World world) => world.FindObjectOfType<RaceSceneHolder>(includeInactive: true)?.Parts;
+    /// <summary>The parts of the loaded race scene (its builder binds them in the scene's container), or null.</summary>
+    public static RaceSceneParts? Find(World world) => SceneWatch.Handed<RaceSceneParts>(world);
 
     /// <summary>Reads and checks the race definitions with the car table they name; an error stops the load.</summary>
     public static IReadOnlyDictionary<string, RaceDefinition> ReadDefinitions()
@@ -194,7 +194,7 @@ public static class RaceScenes
             Orv.AudioSystem.Runtime.LocationSoundStartup.AddTo(scene, Orv.AudioSystem.Abstractions.SoundIds.Music.Race);
         RaceMissionInstaller.InstallBindings(scene);
         var parts = new RaceSceneParts(race, player.Vehicle, rivals, path, hud, finale, finish, chased, pursuit) { Targets = targets, Gunner = gunner };
-        scene.CreateObject("Race scene").AddComponent<RaceSceneHolder>().Parts = parts;
+        scene.Container.BindInstance(parts);
         return parts;
     }
 
@@ -662,10 +662,4 @@ public static class RaceScenes
             launcher.RocketLaunchPoints.Add(launchPoint);
         }
     }
-}
-
-/// <summary>Holds the parts of the race scene it was built with.</summary>
-public sealed class RaceSceneHolder : Component
-{
-    public RaceSceneParts? Parts { get; set; }
 }

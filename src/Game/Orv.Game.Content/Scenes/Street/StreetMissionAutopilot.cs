@@ -58,7 +58,7 @@ public sealed class StreetMissionSteering
     public Key[] Next(World world)
     {
         ArgumentNullException.ThrowIfNull(world);
-        if (world.FindObjectOfType<GoalTargetProvider>() is not { PriorityTarget: { } target } || world.FindObjectOfType<Player>() is not { } player) return [];
+        if (Goal(world) is not { PriorityTarget: { } target } || StreetPlayer(world) is not { } player) return [];
         var at = player.Transform.Position;
         var gun = LyingGun(world, player);
         var goal = gun ?? target.Position;
@@ -75,6 +75,14 @@ public sealed class StreetMissionSteering
         Intent = "walking to " + Place(goal) + ", " + why + ", by the path's corner " + Place(corner) + _sidestep.Describe();
         return Keys(steer);
     }
+
+    /// <summary>The goal's provider the street scene's builder handed over, while it is active.</summary>
+    private static GoalTargetProvider? Goal(World world) =>
+        SceneWatch.Handed<GoalTargetProvider>(world) is { SceneObject.ActiveInHierarchy: true } goals ? goals : null;
+
+    /// <summary>The player the street scene's builder handed over, while it is active.</summary>
+    private static Player? StreetPlayer(World world) =>
+        SceneWatch.Handed<IPlayer>(world) is Player { SceneObject.ActiveInHierarchy: true } player ? player : null;
 
     /// <summary>Where the last <see cref="Next"/> walked and why (for the log of a walk that stalls).</summary>
     public string Intent { get; private set; } = "not walking";
@@ -108,9 +116,9 @@ public sealed class StreetMissionSteering
         ArgumentNullException.ThrowIfNull(world);
         ArgumentNullException.ThrowIfNull(player);
         var at = player.Transform.Position;
-        foreach (var enemy in world.FindObjectsOfType<Orv.Core.Runtime.Enemies.Enemy>())
+        foreach (var enemy in SceneWatch.Active<Orv.Core.Runtime.Enemies.Enemy>(world))
         {
-            if (!enemy.IsItBoss() || enemy.IsDead || !enemy.SceneObject.ActiveInHierarchy) continue;
+            if (!enemy.IsItBoss() || enemy.IsDead) continue;
             var away = (at - enemy.Transform.Position) with { Y = 0f };
             var distance = away.Length();
             if (enemy is Orv.Core.Runtime.Enemies.Bosses.ChargerBoss { IsChargeAttack: true })
@@ -144,9 +152,9 @@ public sealed class StreetMissionSteering
         if (player.WeaponView is { IsTemporaryInUse: true }) return null;
         var at = player.Transform.Position;
         Vector3? best = null;
-        foreach (var drop in world.FindObjectsOfType<Orv.Core.Runtime.Weapon.WeaponDrop>())
+        foreach (var drop in SceneWatch.Active<Orv.Core.Runtime.Weapon.WeaponDrop>(world))
         {
-            if (!drop.SceneObject.ActiveInHierarchy || drop.PickedUp) continue;
+            if (drop.PickedUp) continue;
             var p = drop.Transform.Position;
             var d = Vector2.Distance(new Vector2(p.X, p.Z), new Vector2(at.X, at.Z));
             if (d < GunDetour && (best is not { } b || d < Vector2.Distance(new Vector2(b.X, b.Z), new Vector2(at.X, at.Z)))) best = p;
@@ -169,9 +177,9 @@ public sealed class StreetMissionSteering
         bool Reaches(Vector3 a, Vector3 b) => nav.CalculatePath(a, b, NavMesh.AllAreas, path) && path.Status == NavMeshPathStatus.PathComplete;
         if (Reaches(from, to)) return null;
         Orv.CityLife.Abstractions.TransferPot? best = null;
-        foreach (var pad in world.FindObjectsOfType<Orv.CityLife.Abstractions.TransferPot>())
+        foreach (var pad in SceneWatch.Active<Orv.CityLife.Abstractions.TransferPot>(world))
         {
-            if (pad.Opposite is not { } other || !pad.IsAvailable || !pad.SceneObject.ActiveInHierarchy) continue;
+            if (pad.Opposite is not { } other || !pad.IsAvailable) continue;
             if (!Reaches(from, pad.Position) || !Reaches(other.Position, to)) continue;
             if (best == null || Vector3.DistanceSquared(pad.Position, from) < Vector3.DistanceSquared(best.Position, from)) best = pad;
         }

@@ -93,9 +93,8 @@ public static class VehicleStreetChase
         return driver;
     }
 
-    /// <summary>The street's camera (the one tagged main), or null.</summary>
-    public static Camera? MainCamera(World world) =>
-        world.FindObjectsOfType<Camera>().FirstOrDefault(c => c.SceneObject.CompareTag(Camera.MainCameraTag));
+    /// <summary>The street's camera (the active one tagged main), or null.</summary>
+    public static Camera? MainCamera(IEnumerable<Camera> cameras) => cameras.FirstOrDefault(c => c.SceneObject.CompareTag(Camera.MainCameraTag));
 
     /// <summary>
     /// How many police cars ride on the tail of the player's car as its camera shows them: the player's car at speed
@@ -105,11 +104,11 @@ public static class VehicleStreetChase
     public static int PursuersInView(World world)
     {
         ArgumentNullException.ThrowIfNull(world);
-        var car = world.FindObjectsOfType<Vehicle>().FirstOrDefault(v => v.SceneObject.Layer == Layers.PlayerVehicle);
-        var camera = MainCamera(world);
+        var car = SceneWatch.Active<Vehicle>(world).FirstOrDefault(v => v.SceneObject.Layer == Layers.PlayerVehicle);
+        var camera = MainCamera(SceneWatch.Active<Camera>(world));
         if (car == null || camera == null || car.Rigidbody.Velocity.Length() < 10) return 0;
         var close = 0;
-        foreach (var driver in world.FindObjectsOfType<AiCarController>())
+        foreach (var driver in SceneWatch.Active<AiCarController>(world))
         {
             if (driver.Vehicle is not { IsDead: false } police) continue;
             var local = car.Transform.InverseTransformPoint(police.Transform.Position);
@@ -141,9 +140,12 @@ public sealed class ChaseReinforcements : Component
     private SceneObject? _parent;
     private float[] _deadFor = [];
     private Camera? _camera;
+    private SceneRoster<Camera> _cameras = null!;
 
     /// <summary>How many police cars were replaced so far.</summary>
     public int Replaced { get; private set; }
+
+    public void Inject(SceneRoster<Camera> cameras) => _cameras = cameras;
 
     public void Setup(KitMaterials kit, VehicleRecord police, DrivableCar player, List<AiCarController> drivers, SceneObject? parent)
     {
@@ -178,7 +180,7 @@ public sealed class ChaseReinforcements : Component
 
     private bool InView(Vector3 point)
     {
-        if (_camera is null || _camera.IsDestroyed) _camera = VehicleStreetChase.MainCamera(World);
+        if (_camera is null || _camera.IsDestroyed) _camera = VehicleStreetChase.MainCamera(_cameras.Active);
         var camera = _camera;
         return camera != null && Orv.VehicleSystem.Runtime.Race.Tools.Extensions.InCameraView(camera, point, 0.1f);
     }

@@ -248,6 +248,10 @@ public sealed class StreetAutopilot : Component, IVehicleInput
     private float _acceleration;
     private float _brake;
     private float _steering;
+    private Joystick? _joystick;
+
+    /// <summary>The stick is the scene's own, which its builder binds in the scene's container.</summary>
+    public void Inject(Joystick joystick) => _joystick = joystick;
 
     /// <summary>The player's input, which takes the car when the stick is touched.</summary>
     public JoystickToVehicleInputAdapter? Handover { get; set; }
@@ -353,7 +357,7 @@ public sealed class StreetAutopilot : Component, IVehicleInput
     }
 
     /// <summary>The scene's stick is held (a pointer press landed on it).</summary>
-    private bool Pressed() => World.FindObjectOfType<Joystick>() is { IsPressed: true };
+    private bool Pressed() => _joystick is { IsPressed: true, SceneObject.ActiveInHierarchy: true };
 }
 
 /// <summary>Follows a car from behind and above, turning with the way it travels (so a slide shows side-on), further back at speed.</summary>
