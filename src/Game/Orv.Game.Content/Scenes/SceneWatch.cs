@@ -1,6 +1,6 @@
 using Orv.Engine;
 
-namespace Orv.Content.Scenes;
+namespace Orv.Game.Content.Scenes;
 
 /// <summary>
 /// How unattended runs (the bot, the screenshot tour, the tests' walks), which watch a world from outside its scenes,
