@@ -45,6 +45,20 @@ public sealed class SceneRosterTests
     }
 
     [Fact]
+    public void A_roster_first_asked_for_while_a_scene_waits_for_its_activation_holds_that_scenes_components()
+    {
+        using var host = TestWorlds.Host();
+        host.World.Scenes.Register("Held", s => s.CreateObject("held").AddComponent<Marked>());
+        var op = host.World.Scenes.LoadAsync("Held", LoadSceneMode.Additive, activateOnLoad: false);
+        host.RunFrames(3);
+        var roster = host.World.Container.Resolve<SceneRoster<IMarker>>();
+        op.AllowSceneActivation = true;
+        host.RunFrame();
+        Assert.Single(roster);
+        Assert.Same(host.World.Find("held")!.GetComponent<Marked>(), roster[0]);
+    }
+
+    [Fact]
     public void Two_worlds_never_share_a_roster()
     {
         using var a = TestWorlds.Host();

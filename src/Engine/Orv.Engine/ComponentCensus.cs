@@ -1,14 +1,14 @@
 namespace Orv.Engine;
 
 /// <summary>
-/// How many components of each concrete type are attached in a world and not destroyed (those of objects out of
+/// The components of each concrete type that are attached in a world and not destroyed (those of objects out of
 /// play, such as a template's tree being built, included). A search for a type that none of them is or derives from
 /// can answer "none" without walking the hierarchy: what unattended runs and the game's own look-ups ask every frame
 /// for things that are not there (a battle's view on the turf map) would otherwise visit every object of the world.
 /// </summary>
 internal sealed class ComponentCensus
 {
-    private readonly Dictionary<Type, int> _live = new();
+    private readonly Dictionary<Type, HashSet<Component>> _live = new();
     private readonly Dictionary<Type, Matches> _matches = new();
     // Moves on each time a concrete type is counted for the first time, so the cached answers of which counted
     // types a searched type covers are worked out again.
@@ -27,12 +27,12 @@ internal sealed class ComponentCensus
     {
         Rosters.Added(c);
         var type = c.GetType();
-        if (_live.TryGetValue(type, out var n))
+        if (_live.TryGetValue(type, out var members))
         {
-            _live[type] = n + 1;
+            members.Add(c);
             return;
         }
-        _live[type] = 1;
+        _live[type] = [c];
         _typesVersion++;
     }
 
@@ -40,7 +40,17 @@ internal sealed class ComponentCensus
     {
         Rosters.Removed(c);
         var type = c.GetType();
-        if (_live.TryGetValue(type, out var n) && n > 0) _live[type] = n - 1;
+        if (_live.TryGetValue(type, out var members)) members.Remove(c);
+    }
+
+    /// <summary>Every counted component that is a <paramref name="kind"/>, in or out of play.</summary>
+    public IEnumerable<Component> Members(Type kind)
+    {
+        MayExist(kind);
+        foreach (var type in _matches[kind].Types)
+        {
+            foreach (var c in _live[type]) yield return c;
+        }
     }
 
     /// <summary>False only when no counted component is a <paramref name="searched"/>.</summary>
@@ -59,7 +69,7 @@ internal sealed class ComponentCensus
         }
         foreach (var type in m.Types)
         {
-            if (_live[type] > 0) return true;
+            if (_live[type].Count > 0) return true;
         }
         return false;
     }

@@ -12,6 +12,7 @@ namespace Orv.Engine;
 public sealed class SceneRoster<T> : IReadOnlyList<T>, ISceneRoster where T : class
 {
     private readonly List<T> _members = new();
+    private readonly HashSet<T> _joined = new(ReferenceEqualityComparer.Instance);
 
     internal SceneRoster()
     {
@@ -53,12 +54,12 @@ public sealed class SceneRoster<T> : IReadOnlyList<T>, ISceneRoster where T : cl
 
     void ISceneRoster.Join(Component c)
     {
-        if (c is T t && !_members.Contains(t)) _members.Add(t);
+        if (c is T t && _joined.Add(t)) _members.Add(t);
     }
 
     void ISceneRoster.Leave(Component c)
     {
-        if (c is T t) _members.Remove(t);
+        if (c is T t && _joined.Remove(t)) _members.Remove(t);
     }
 }
 
@@ -83,10 +84,13 @@ internal sealed class SceneRosters
         var kind = rosterType.GetGenericArguments()[0];
         if (_byKind.TryGetValue(kind, out var existing)) return existing;
         var roster = (ISceneRoster)Activator.CreateInstance(rosterType, nonPublic: true)!;
+        // Those in play first, in the scenes' order; then those of objects out of play (a scene still being built
+        // or held before its activation), which will not announce themselves again.
         foreach (var c in world.FindObjectsOfType<Component>(includeInactive: true))
         {
             if (kind.IsInstanceOfType(c)) roster.Join(c);
         }
+        foreach (var c in world.Census.Members(kind)) roster.Join(c);
         _byKind[kind] = roster;
         _all = [.. _all, roster];
         _byConcrete.Clear();
