@@ -166,6 +166,8 @@ public sealed class RegistryTests : IDisposable
         Assert.Equal(typeof(Orv.TimeSystem.Abstractions.ITimeSystem), failure.Missing);
         Assert.Contains("Cannot provide 'ITimeSystem' for 'Inventory': no binding of 'ITimeSystem' in container 'world' or its parents.", failure.Problems);
         Assert.Contains("Cannot provide 'ITimeSystem' for 'QuestSystem': no binding of 'ITimeSystem' in container 'world' or its parents.", failure.Problems);
+        // A module built by its constructor is named as well, before anything of the graph is made.
+        Assert.Contains("Cannot provide 'ITimeSystem' for 'CharacterService': no binding of 'ITimeSystem' in container 'world' or its parents.", failure.Problems);
         Assert.All(failure.Problems, p => Assert.Contains("'ITimeSystem'", p));
     }
 
