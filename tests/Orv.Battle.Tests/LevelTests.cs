@@ -37,8 +37,7 @@ public class LevelTests
     private static (BattleLevelService Service, List<Orv.Commons.Configs.ConfigIssue> Issues) Load(string scenes = Scenes, string missions = Missions, string allies = Allies)
     {
         var cache = new TableCache();
-        var service = new BattleLevelService { EnemyActors = id => id == 7 ? ("Boss", "boss_face") : null };
-        service.Inject(cache);
+        var service = new BattleLevelService(cache) { EnemyActors = id => id == 7 ? ("Boss", "boss_face") : null };
         service.PreInitialize();
         var issues = cache.Deliver(new Dictionary<string, string>
         {

@@ -90,6 +90,99 @@ public sealed class ContainerTests
         public IPlugin Plugin { get; } = plugin;
     }
 
+    public interface ILeft { ILeft Self { get; } }
+    public interface IRight { ILeft Left { get; } }
+
+    /// <summary>Two services that hold each other by their constructors: one side through the lazy seam.</summary>
+    public sealed class Left(IRight right) : ILeft
+    {
+        public IRight Right { get; } = right;
+        public ILeft Self => this;
+    }
+
+    public sealed class Right(Lazy<ILeft> left) : IRight
+    {
+        public ILeft Left => left.Value;
+    }
+
+    public sealed class EagerRight(ILeft left) : IRight
+    {
+        public ILeft Left { get; } = left;
+    }
+
+    public sealed class LazyAudio(Lazy<IAudio> audio)
+    {
+        public IAudio Audio => audio.Value;
+    }
+
+    public sealed class LaterPair(IClockService clock)
+    {
+        public readonly IClockService Clock = clock;
+        public LaterPair? Partner;
+        public int Injections;
+        public void Inject(LaterPair partner) { Partner = partner; Injections++; }
+    }
+
+    [Fact]
+    public void A_two_way_pair_through_a_lazy_parameter_resolves_and_a_direct_two_way_pair_is_refused_naming_the_circle()
+    {
+        var c = new Container("world");
+        c.Bind<ILeft>().To<Left>().AsSingle();
+        c.Bind<IRight>().To<Right>().AsSingle();
+        c.Verify();
+        var left = (Left)c.Resolve<ILeft>();
+        Assert.Same(left, left.Right.Left);
+        Assert.Same(c.Resolve<IRight>(), left.Right);
+
+        var eager = new Container("world");
+        eager.Bind<ILeft>().To<Left>().AsSingle();
+        eager.Bind<IRight>().To<EagerRight>().AsSingle();
+        var e = Assert.Throws<ContainerException>(() => eager.Resolve<ILeft>());
+        Assert.Equal("Circular dependency while creating the single 'Left'.", e.Message);
+    }
+
+    [Fact]
+    public void A_lazy_parameter_whose_service_is_unbound_fails_the_check_and_its_first_use_naming_the_consumer_and_the_type()
+    {
+        var c = new Container("world");
+        c.Bind<LazyAudio>().AsSingle();
+        var e = Assert.Throws<ContainerException>(() => c.Verify());
+        Assert.Equal("Cannot provide 'IAudio' for 'LazyAudio': no binding of 'IAudio' in container 'world' or its parents.", e.Message);
+        Assert.Equal(typeof(IAudio), e.Missing);
+        Assert.Equal(typeof(LazyAudio), e.Consumer);
+
+        var made = c.Resolve<LazyAudio>();
+        var late = Assert.Throws<ContainerException>(() => made.Audio);
+        Assert.Equal("Cannot provide 'IAudio' for 'LazyAudio': no binding of 'IAudio' in container 'world' or its parents.", late.Message);
+        c.Bind<IAudio>().To<ClockService>().AsSingle();
+        Assert.Same(c.Resolve<IAudio>(), c.Resolve<LazyAudio>().Audio);
+    }
+
+    [Fact]
+    public void A_single_injected_later_is_built_by_its_constructor_then_held_as_an_instance_its_owner_injects()
+    {
+        var c = new Container("world");
+        var clock = new ClockService();
+        c.BindInstance<IClockService>(clock);
+        c.Bind<LaterPair>().AsSingleInjectedLater();
+        c.Verify();
+        var pair = c.Resolve<LaterPair>();
+        Assert.Same(clock, pair.Clock);
+        Assert.Equal(0, pair.Injections);
+        Assert.Same(pair, c.Resolve<LaterPair>());
+        Assert.True(c.HoldsInstance(typeof(LaterPair), pair));
+        c.Inject(pair);
+        Assert.Same(pair, pair.Partner);
+        Assert.Equal(1, pair.Injections);
+        c.UnbindInstance(pair);
+        Assert.False(c.HasBinding<LaterPair>());
+
+        var unbound = new Container("world");
+        unbound.Bind<LaterPair>().AsSingleInjectedLater();
+        var e = Assert.Throws<ContainerException>(() => unbound.Verify());
+        Assert.Equal("Cannot provide 'IClockService' for 'LaterPair': no binding of 'IClockService' in container 'world' or its parents.", e.Message);
+    }
+
     [Fact]
     public void An_optional_service_is_given_when_bound_and_empty_when_not()
     {

@@ -126,7 +126,7 @@ public sealed class FoundFaultTests
     public void An_offers_update_with_a_hole_in_its_list_is_ignored()
     {
         // Seed 573041: a null among the updated offers.
-        var model = new OffersModel();
+        var model = BareOffers.Make();
         var changed = new List<int>();
         model.OnOfferChanged += changed.Add;
         model.Receiver.OnMessage += model.UpdateOffers;

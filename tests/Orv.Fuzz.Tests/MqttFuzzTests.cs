@@ -34,7 +34,7 @@ public sealed class MqttFuzzTests(ITestOutputHelper output)
     {
         var log = new OutcomeLog();
         var dispatcher = new MqttMessageDispatcher(log);
-        var model = new OffersModel();
+        var model = BareOffers.Make();
         model.Receiver.OnMessage += model.UpdateOffers;
         dispatcher.RegisterReceiver(model.Receiver);
 

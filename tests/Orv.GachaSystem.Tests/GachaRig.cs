@@ -31,7 +31,7 @@ internal sealed class GachaRig
     public RefillablesDouble Refillables { get; } = new();
     public RewardManagerDouble Rewards { get; } = new();
     public RecordingAnalytics Analytics { get; } = new();
-    public Runtime.GachaSystem Gacha { get; } = new();
+    public Runtime.GachaSystem Gacha { get; }
     public InventoryItemDouble Ticket { get; }
     public Orv.Refillables.Abstractions.RefillableModel FreeSpin { get; }
 
@@ -42,9 +42,9 @@ internal sealed class GachaRig
         Ticket = Inventory.Add("premium", 2, tickets);
         FreeSpin = Refillables.Add(1, freeSpins);
         Server.InitState = GameServerDouble.State($$"""{ "seed": { "userId": "{{Guid.Empty}}", "currentSeed": {{seed}} }, "gachas": {{gachas}} }""");
-        Gacha.Inject(Inventory, Refillables, Server, Cache, Time, Analytics, Rewards, new UiServices.KeyTexts());
         var requirementsFactory = new Orv.RequirementFactoty.Runtime.RequirementVisitorFactory();
-        Gacha.Inject(kinds?.Visitors ?? requirementsFactory, kinds?.Factory ?? requirementsFactory);
+        Gacha = new Runtime.GachaSystem(Inventory, Refillables, Server, Cache, Time, Analytics, Rewards, new UiServices.KeyTexts(),
+            kinds?.Visitors ?? requirementsFactory, kinds?.Factory ?? requirementsFactory);
         Gacha.PreInitialize();
         Cache.Deliver("gacha", $$"""{ "1": { "id": 1, "label": "heroes", "bonusThreshold": {{threshold}}, "freeSpinRefillableId": 1, "requirements": {{requirements}} } }""");
         Cache.Deliver("gachaPool", pools);

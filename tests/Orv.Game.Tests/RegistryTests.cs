@@ -40,6 +40,35 @@ public sealed class RegistryTests : IDisposable
 
     public sealed class NotAModule;
 
+    public interface IUnbound { }
+
+    /// <summary>A service built by its constructor, with a model it holds both ways through the lazy seam.</summary>
+    public sealed class BuiltService(Lazy<BuiltModel> model) : ServiceBase
+    {
+        public BuiltModel Model => model.Value;
+        public override void StartService() => Journal.Add("start BuiltService");
+        public override void StopService() => Journal.Add("stop BuiltService");
+    }
+
+    public sealed class BuiltModel : ModelBase, IFirst
+    {
+        public BuiltModel(BuiltService service, ServiceA first)
+        {
+            Service = service;
+            First = first;
+            Journal.Add("new BuiltModel");
+        }
+
+        public BuiltService Service { get; }
+        public ServiceA First { get; }
+        public override void Initialize() => Journal.Add("init BuiltModel");
+    }
+
+    public sealed class NeedsUnbound(IUnbound unbound) : ServiceBase
+    {
+        public IUnbound Unbound { get; } = unbound;
+    }
+
     private Game.Runtime.Game Create()
     {
         var game = new Game.Runtime.Game([typeof(ServiceA), typeof(NotAModule), typeof(HiddenService)], [typeof(ModelA)]);
@@ -57,6 +86,37 @@ public sealed class RegistryTests : IDisposable
         Assert.Same(game.Models[0], _host.World.Container.Resolve<ModelA>());
         Assert.NotNull(_host.World.Container.Resolve<HiddenService>());
         Assert.IsType<ServiceA>(game.Get<IFirst>());
+    }
+
+    [Fact]
+    public void Modules_built_by_their_constructors_get_their_dependencies_and_a_two_way_pair_meets_through_the_lazy_seam()
+    {
+        var game = new Game.Runtime.Game([typeof(BuiltService), typeof(ServiceA)], [typeof(BuiltModel), typeof(ModelA)]);
+        game.RegisterInContainer(_host.World.Container);
+        var service = Assert.IsType<BuiltService>(game.Services[0]);
+        var model = Assert.IsType<BuiltModel>(game.Models[0]);
+        Assert.Same(model, service.Model);
+        Assert.Same(service, model.Service);
+        Assert.Same(game.Services[1], model.First);
+        Assert.Same(model, _host.World.Container.Resolve<BuiltModel>());
+        Assert.Equal(["new ServiceA", "new ModelA", "new BuiltModel", "inject ServiceA", "inject ModelA"], Journal);
+
+        Journal.Clear();
+        game.PreInitialize();
+        game.Initialize(null);
+        game.ClearGame();
+        Assert.Equal(["start BuiltService", "start ServiceA", "pre ModelA", "init BuiltModel", "init ModelA", "clean ModelA", "stop BuiltService", "stop ServiceA"], Journal);
+    }
+
+    [Fact]
+    public void A_module_whose_constructor_needs_an_unbound_type_stops_the_start_naming_the_module_and_the_type()
+    {
+        var game = new Game.Runtime.Game([typeof(ServiceA), typeof(NeedsUnbound)], [typeof(ModelA)]);
+        var failure = Assert.Throws<ContainerException>(() => game.RegisterInContainer(_host.World.Container));
+        Assert.Equal("Cannot provide 'IUnbound' for 'NeedsUnbound': no binding of 'IUnbound' in container 'world' or its parents.", failure.Message);
+        Assert.Equal(typeof(NeedsUnbound), failure.Consumer);
+        Assert.Equal(typeof(IUnbound), failure.Missing);
+        Assert.DoesNotContain("inject ServiceA", Journal);
     }
 
     [Fact]
@@ -106,6 +166,8 @@ public sealed class RegistryTests : IDisposable
         Assert.Equal(typeof(Orv.TimeSystem.Abstractions.ITimeSystem), failure.Missing);
         Assert.Contains("Cannot provide 'ITimeSystem' for 'Inventory': no binding of 'ITimeSystem' in container 'world' or its parents.", failure.Problems);
         Assert.Contains("Cannot provide 'ITimeSystem' for 'QuestSystem': no binding of 'ITimeSystem' in container 'world' or its parents.", failure.Problems);
+        // A module built by its constructor is named as well, before anything of the graph is made.
+        Assert.Contains("Cannot provide 'ITimeSystem' for 'CharacterService': no binding of 'ITimeSystem' in container 'world' or its parents.", failure.Problems);
         Assert.All(failure.Problems, p => Assert.Contains("'ITimeSystem'", p));
     }
 

@@ -61,12 +61,12 @@ public class GunAndCharacterTests
         public FakeGameServer Server { get; } = new();
         public FakeInventory Inventory { get; } = new();
         public FakeAnalytics Analytics { get; } = new();
-        public WeaponSystem.Runtime.WeaponSystem Guns { get; } = new();
+        public WeaponSystem.Runtime.WeaponSystem Guns { get; }
 
         public GunWorld(GetStateResponse state, string levels)
         {
             Server.InitState = state;
-            Guns.Inject(Server, Cache, new FakeTime(), Inventory, new Texts(), new FakeRewards(Inventory), new FakeRequirements(), Analytics);
+            Guns = new WeaponSystem.Runtime.WeaponSystem(Server, Cache, new FakeTime(), Inventory, new Texts(), new FakeRewards(Inventory), new FakeRequirements(), Analytics);
             Guns.PreInitialize();
             Cache.Deliver(GunTables.Gun.Key, GunAndCharacterTests.Guns);
             Cache.Deliver("gunLevel", levels);
@@ -143,8 +143,7 @@ public class GunAndCharacterTests
         var server = new FakeGameServer { InitState = State(characterLevel: level) };
         var inventory = new FakeInventory();
         var analytics = new FakeAnalytics();
-        var stats = new CharacterStats();
-        stats.Inject(inventory, server, cache, new FakeTime(), new FakeRequirements(), analytics);
+        var stats = new CharacterStats(inventory, server, cache, new FakeTime(), new FakeRequirements(), analytics);
         stats.PreInitialize();
         cache.Deliver(CharacterLevelTables.CharacterLevelKey, table);
         stats.Initialize();

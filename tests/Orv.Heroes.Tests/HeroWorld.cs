@@ -15,15 +15,18 @@ internal sealed class HeroWorld
     public FakeInventory Inventory { get; } = new();
     public FakeRequirements Requirements { get; } = new();
     public FakeRewards Rewards { get; }
-    public AbilityService.Runtime.AbilityService Abilities { get; } = new();
-    public CharacterService.Runtime.CharacterService Heroes { get; } = new();
+    public AbilityService.Runtime.AbilityService Abilities { get; }
+    public CharacterService.Runtime.CharacterService Heroes { get; }
 
-    public HeroWorld()
+    /// <param name="quests">The quest service the heroes' story chains come from (a blank one by default).</param>
+    public HeroWorld(Orv.QuestSystem.Abstractions.IQuestSystem? quests = null)
     {
         Rewards = new FakeRewards(Inventory);
-        Abilities.Inject(Server, Cache, Time, Inventory, Rewards, Requirements, Heroes, Analytics);
-        Heroes.Inject(Server, Cache, Time, Abilities, Inventory, Rewards, Requirements, Analytics, Requirements,
-            Orv.Tests.Shared.Blank<Orv.QuestSystem.Abstractions.IQuestSystem>.Create());
+        // The two hold each other, the skills the roster through the lazy seam, as the game's container builds them.
+        Abilities = new AbilityService.Runtime.AbilityService(Server, Cache, Time, Inventory, Rewards, Requirements,
+            new Lazy<Orv.CharacterService.Abstractions.ICharacterService>(() => Heroes!), Analytics);
+        Heroes = new CharacterService.Runtime.CharacterService(Server, Cache, Time, Abilities, Inventory, Rewards, Requirements, Analytics, Requirements,
+            quests ?? Orv.Tests.Shared.Blank<Orv.QuestSystem.Abstractions.IQuestSystem>.Create());
     }
 
     /// <summary>Pre-initialises, delivers the tables (defaults for those not given) and initialises.</summary>

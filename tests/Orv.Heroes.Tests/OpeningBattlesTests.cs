@@ -51,8 +51,7 @@ public sealed class OpeningBattlesTests
             };
             World.Start(tables, owned);
             Owned = owned.Select(h => h.Id).ToList();
-            Levels = new Orv.BattleService.Runtime.BattleService();
-            Levels.Inject(World.Cache);
+            Levels = new Orv.BattleService.Runtime.BattleService(World.Cache);
             Levels.PreInitialize();
             foreach (var key in new[] { BattleTables.BATTLER_LOCATION, BattleTables.MISSION_BATTLE_CONFIG, BattleTables.BATTLER_MISSION_ALLY_HERO })
                 World.Cache.Deliver(key, tables[key]);

@@ -35,9 +35,7 @@ public sealed class StoryChainTests
         var chain = new Chain();
         var quests = DispatchProxy.Create<IQuestSystem, StoryQuests>();
         ((StoryQuests)(object)quests).Chains[7] = chain;
-        var world = new HeroWorld();
-        world.Heroes.Inject(world.Server, world.Cache, world.Time, world.Abilities, world.Inventory, world.Rewards, world.Requirements,
-            world.Analytics, world.Requirements, quests);
+        var world = new HeroWorld(quests);
 
         world.Start(HeroWorld.OneHero(), new HeroView(7, 1, 0, 0, []));
 

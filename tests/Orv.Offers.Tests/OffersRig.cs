@@ -6,6 +6,22 @@ using Orv.WebService.Abstractions;
 
 namespace Orv.Offers.Tests;
 
+internal sealed class PopupsDouble : Orv.Ui.Runtime.Popups.IPopupActionsService
+{
+    public void RegisterSource(Orv.Ui.Runtime.Popups.IPopupActionSource source) { }
+    public void UnregisterSource(Orv.Ui.Runtime.Popups.IPopupActionSource source) { }
+    public void RegisterTrigger(Orv.Ui.Runtime.Popups.IPopupActionTrigger trigger) { }
+    public void UnregisterTrigger(Orv.Ui.Runtime.Popups.IPopupActionTrigger trigger) { }
+}
+
+internal sealed class AttributionDouble : Orv.Analytics.Abstractions.IAttributionClient
+{
+    public List<string> Events { get; } = new();
+    public void SendEvent(string eventName) => Events.Add(eventName);
+    public void SendEvent(string eventName, IReadOnlyDictionary<string, string> values) => Events.Add(eventName);
+    public void SetAdditionalData(IReadOnlyDictionary<string, string> data) { }
+}
+
 internal sealed class MqttDouble : IMqttMessageService
 {
     public List<IMqttMessageReceiver> Receivers { get; } = new();
@@ -40,8 +56,8 @@ internal sealed class OffersRig
     public TimeDouble Time { get; } = new();
     public RewardManagerDouble Rewards { get; } = new();
     public MqttDouble Mqtt { get; } = new();
-    public OffersModel Offers { get; } = new();
-    public RewardPlanModel Plans { get; } = new();
+    public OffersModel Offers { get; }
+    public RewardPlanModel Plans { get; }
 
     /// <summary>The inventory that table requirements ("hasResource") read; premium 1 holds 3.</summary>
     public InventoryDouble Held { get; } = new();
@@ -50,8 +66,10 @@ internal sealed class OffersRig
         string planTable = PlanTable)
     {
         Server.InitState = GameServerDouble.State($$"""{ "offers": {{offers}}, "rewardPlans": {{rewardPlans}} }""");
-        Plans.Inject(Cache, Time, Server, Rewards, TableRequirements.Factory(Held));
-        Offers.Inject(Cache, Rewards, Time, Server, Plans, Mqtt, null!, null!, tutorial!, inventory!, new Orv.Ui.Runtime.Windows.UiHost());
+        var requirements = TableRequirements.Factory(Held);
+        Plans = new RewardPlanModel(Cache, Time, Server, Rewards, requirements);
+        Offers = new OffersModel(Cache, Rewards, Time, Server, Plans, Mqtt, new PopupsDouble(), new AttributionDouble(), tutorial!, inventory ?? new InventoryDouble(),
+            new Orv.Ui.Runtime.Windows.UiHost(), requirements);
         Plans.PreInitialize();
         Offers.PreInitialize();
         Cache.Deliver("rewardPlan", planTable);

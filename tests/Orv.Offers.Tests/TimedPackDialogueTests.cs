@@ -92,8 +92,7 @@ public sealed class TimedPackDialogueTests
         var dialogues = new Dialogues { Known = { ["tp_end"] = new Dialogue("tp_end", picture) } };
         var window = new DialogueWindow();
         var windows = new WindowManagerDouble { Create = _ => window };
-        var presenter = new TimedPackDialoguePresenter();
-        presenter.Inject(Optional.Of<IDialogueSystem>(dialogues), Context(windows));
+        var presenter = new TimedPackDialoguePresenter(Optional.Of<IDialogueSystem>(dialogues), Context(windows));
 
         presenter.ShowDialogue("tp_end");
 
@@ -109,10 +108,8 @@ public sealed class TimedPackDialogueTests
     {
         var dialogues = new Dialogues();
         var windows = new WindowManagerDouble();
-        var presenter = new TimedPackDialoguePresenter();
-        presenter.Inject(Optional.Of<IDialogueSystem>(dialogues), Context(windows));
-        var without = new TimedPackDialoguePresenter();
-        without.Inject(Optional<IDialogueSystem>.None, Context(windows));
+        var presenter = new TimedPackDialoguePresenter(Optional.Of<IDialogueSystem>(dialogues), Context(windows));
+        var without = new TimedPackDialoguePresenter(Optional<IDialogueSystem>.None, Context(windows));
 
         presenter.ShowDialogue("missing");
         without.ShowDialogue("tp_end");

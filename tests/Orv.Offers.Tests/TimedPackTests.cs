@@ -97,12 +97,12 @@ public class TimedPackTests
         public MemoryStore Store { get; } = new();
         public QuestsDouble Quests { get; } = new();
         public MissionsDouble Missions { get; } = new();
-        public TimedPackDataProvider Provider { get; } = new();
-        public TimedPackLocalStorage Local { get; } = new();
-        public TimedPackProfileStorage Profile { get; } = new();
-        public TimedPackStorageFacade Storage { get; } = new();
-        public TimedPackLogic Logic { get; } = new();
-        public TimedPackService Service { get; } = new();
+        public TimedPackDataProvider Provider { get; }
+        public TimedPackLocalStorage Local { get; }
+        public TimedPackProfileStorage Profile { get; }
+        public TimedPackStorageFacade Storage { get; }
+        public TimedPackLogic Logic { get; }
+        public TimedPackService Service { get; }
 
         public InventoryDouble Held { get; } = new();
 
@@ -111,7 +111,7 @@ public class TimedPackTests
         {
             if (stored != null) Store.Values[TimedPackLocalStorage.PREFS_KEY] = stored;
             Server.InitState = GameServerDouble.State($$"""{ "completedTimedPacks": {{completed}} }""");
-            Provider.Inject(Cache);
+            Provider = new TimedPackDataProvider(Cache);
             Provider.PreInitialize();
             Cache.Deliver("timedPack", """
                 { "1": { "id": 1, "questChainIds": [ 11, 12 ], "reward": [ { "type": "premium", "id": 1, "amount": 40 } ] },
@@ -122,11 +122,11 @@ public class TimedPackTests
                   "101": { "id": 101, "timedPackId": 1, "requirements": [], "duration": "01:00:00" },
                   "102": { "id": 102, "timedPackId": 2, "requirements": {{pack2Requirements}}, "duration": "01:00:00", "prefab": "", "mapObjectId": 8 } }
                 """);
-            Local.Inject(Store, Time);
-            Profile.Inject(Server);
-            Storage.Inject(Local, Profile);
-            Logic.Inject(Server, Time, Local);
-            Service.Inject(Provider, Storage, Logic, Quests, Missions, Rewards, Time, TableRequirements.Factory(Held));
+            Local = new TimedPackLocalStorage(Store, Time);
+            Profile = new TimedPackProfileStorage(Server);
+            Storage = new TimedPackStorageFacade(Local, Profile);
+            Logic = new TimedPackLogic(Server, Time, Local);
+            Service = new TimedPackService(Provider, Storage, Logic, Quests, Missions, Rewards, Time, TableRequirements.Factory(Held));
             Service.StartService();
         }
     }
@@ -176,8 +176,7 @@ public class TimedPackTests
     public void Packs_completed_on_the_server_are_read_at_each_login_after_the_services_are_made()
     {
         var server = new GameServerDouble { IsInitialized = false };
-        var profile = new TimedPackProfileStorage();
-        profile.Inject(server);
+        var profile = new TimedPackProfileStorage(server);
         Assert.False(profile.IsCompleted(1));
 
         server.Login(GameServerDouble.State("""{ "completedTimedPacks": [ 1 ] }"""));

@@ -203,3 +203,26 @@ public sealed class KindRequirements : Orv.RequirementFactoty.Abstraction.IRequi
         public override bool Check(Orv.RequirementSystem.Abstractions.IRequirement requirement) => holding.Contains(requirement.Name);
     }
 }
+
+/// <summary>Records the requirement kinds registered with it.</summary>
+public sealed class VisitorKinds : Orv.RequirementFactoty.Abstraction.IRequirementVisitorRegistry
+{
+    public Dictionary<string, Func<Orv.RequirementSystem.Abstractions.IRequirementVisitor>> Kinds { get; } = new();
+
+    public bool RegisterVisitor(string kind, Func<Orv.RequirementSystem.Abstractions.IRequirementVisitor> creator) => Kinds.TryAdd(kind, creator);
+}
+
+/// <summary>A text for every key (the key in brackets), so that the buildings keep their own name keys.</summary>
+public sealed class KeyTexts : Orv.AddressablesSystem.Abstractions.ILocalizationService
+{
+    public event Action? OnUpdated { add { } remove { } }
+    public bool IsInitialized => true;
+    public string this[string table, string key] => Translate(key);
+    public string this[string key] => Translate(key);
+    public string Translate(string table, string key) => Translate(key);
+    public string Translate(string key) => "[" + key + "]";
+    public string TranslateFormat(Orv.AddressablesSystem.Abstractions.LocalizationTable table, string key, params object[] args) => Translate(key);
+    public string TranslateFormat(string key, params object[] args) => Translate(key);
+    public bool HasIdent(string table, string key) => true;
+    public bool HasIdent(string key) => true;
+}

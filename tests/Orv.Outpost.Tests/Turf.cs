@@ -25,16 +25,27 @@ public sealed class Turf
     public FakeInventory Inventory { get; } = new FakeInventory().With("material", 1, 1000).With("material", 2, 0).With("premium", 1, 100);
     public FakeRewards Rewards { get; }
     public RecordingServer Server { get; } = new();
-    public StrategicResidentManager Residents { get; } = new();
+    // The modules are built on first use, from the doubles as the object initialiser left them.
+    private StrategicResidentManager? _residents;
+    private BonusesManager? _bonuses;
+    private StrategicSpeedUpsManager? _speedUps;
+    private StrategicOutpostBuildingsManager? _buildings;
+    private StrategicResourceProductionManager? _production;
+
+    // What these tests do not exercise stays out (the tables' cache, analytics, dispatcher, offers, windows).
+    public StrategicResidentManager Residents => _residents ??= new(Server, null!, Rewards, Bonuses, Store);
     /// <summary>The device's settings; a restart of the client keeps them.</summary>
     public MemoryKeyValueStore Store { get; init; } = new();
     /// <summary>The residents the residents' table describes.</summary>
     public List<int> ResidentIds { get; } = [1, 2, 3, 4, 5];
-    public BonusesManager Bonuses { get; } = new();
-    public StrategicSpeedUpsManager SpeedUps { get; } = new();
-    public StrategicOutpostBuildingsManager Buildings { get; } = new();
-    public StrategicResourceProductionManager Production { get; } = new();
+    public BonusesManager Bonuses => _bonuses ??= new(Server, null!, Time, Rewards);
+    public StrategicSpeedUpsManager SpeedUps => _speedUps ??= new(null!, Inventory);
+    public StrategicOutpostBuildingsManager Buildings => _buildings ??= new(Inventory, Time, null!, Server, Rewards, Bonuses, SpeedUps, null!, null!,
+        null!, null!, null!, null!, Visitors, Requirements, new KeyTexts());
+    public StrategicResourceProductionManager Production => _production ??= new(Server, null!, Time, Rewards, Bonuses, Residents, Visitors, Buildings);
     public KindRequirements Requirements { get; } = new();
+    /// <summary>The requirement kinds the modules register.</summary>
+    public VisitorKinds Visitors { get; } = new();
 
     public List<StrategicBuildingLevelConfig> Levels { get; } = new();
     public int? QueueLimit { get; set; } = 1;
@@ -95,13 +106,7 @@ public sealed class Turf
             new Dictionary<int, ResourceProductionSettingConfig> { [1] = new(1, TimeSpan.FromHours(1), 1, TimeSpan.FromHours(1), TimeSpan.FromHours(2)) },
             [new ResourceProducingBuildingConfig(1, "bar", 2, 1), new ResourceProducingBuildingConfig(2, "diner", 3, 2)]);
 
-        Residents.Inject(Server, null!, Rewards, Bonuses, Store);
         Residents.ResidentLib.SetRecords(ResidentIds.Select(id => new ResidentDecorationConfig(id, id, null, null, 20 + id, "resident_" + id, "resident_" + id)));
-        Bonuses.Inject(Server, null!, Time, Rewards);
-        SpeedUps.Inject(null!, Inventory);
-        // What these tests do not exercise stays out (analytics, dispatcher, windows, visitors, texts).
-        Buildings.Inject(Inventory, Time, null!, Server, Rewards, Bonuses, SpeedUps, null!, null!, null!, null!, null!, null!, null!, Requirements, null!);
-        Production.Inject(Server, null!, Time, Rewards, Bonuses, Residents, null!, null!);
         Residents.Initialize();
         Bonuses.Initialize();
         SpeedUps.Initialize();

@@ -45,7 +45,7 @@ public sealed class BattleDataProvider
 /// </summary>
 public sealed class BattleService : ModelBase, IService, IBattleService
 {
-    private IDataCache? _dataCache;
+    private readonly IDataCache _dataCache;
     private BattleDataProvider? _provider;
     private readonly Dictionary<long, IBattleLevel> _battleLevels = new();
     private readonly Dictionary<int, IBattleLocation> _battleLocations = new();
@@ -55,13 +55,13 @@ public sealed class BattleService : ModelBase, IService, IBattleService
     /// <summary>Looks up the dialogue actor who leads an enemy side: its name and portrait name, or none.</summary>
     public Func<int, (string Name, string IconPersonName)?>? EnemyActors { get; set; }
 
-    public void Inject(IDataCache dataCache) => _dataCache = dataCache;
+    public BattleService(IDataCache dataCache) => _dataCache = dataCache;
 
     public override void PreInitialize()
     {
         base.PreInitialize();
         Status = ServiceStatus.Initializing;
-        _provider = _dataCache == null ? null : new BattleDataProvider(_dataCache);
+        _provider = new BattleDataProvider(_dataCache);
     }
 
     public override void Initialize()

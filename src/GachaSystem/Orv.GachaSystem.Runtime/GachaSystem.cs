@@ -26,21 +26,21 @@ public class GachaSystem : ModelBase, IGachaSystem, IService
     public const int MaxChestsPerOpening = 10;
     public const string RewardReason = "Gacha_Reward";
 
-    private IInventory? _inventory;
-    private IRefillablesSystem? _refillables;
-    private IGameServer? _gameServer;
-    private IDataCache? _dataCache;
-    private ITimeSystem? _timeSystem;
-    private IAnalytics? _analytics;
-    private IRewardDataManager? _rewardDataManager;
-    private ILocalizationService? _localization;
+    private readonly IInventory _inventory;
+    private readonly IRefillablesSystem _refillables;
+    private readonly IGameServer _gameServer;
+    private readonly IDataCache _dataCache;
+    private readonly ITimeSystem _timeSystem;
+    private readonly IAnalytics _analytics;
+    private readonly IRewardDataManager _rewardDataManager;
+    private readonly ILocalizationService _localization;
     private GachaServerRequests? _requests;
     private GachaBonusSystem? _bonusSystem;
     private GachaDataLoader? _loader;
     private GachaRewardGenerator? _generator;
     private GachaProbabilityCalculator? _calculator;
     private long _lastRandomSeed;
-    private Orv.RequirementFactoty.Abstraction.IRequirementsFactory _requirementsFactory = null!;
+    private readonly Orv.RequirementFactoty.Abstraction.IRequirementsFactory _requirementsFactory;
     private GachaRequirements _requirements = null!;
 
     public event Action<long>? GachaSpinTaken;
@@ -51,9 +51,12 @@ public class GachaSystem : ModelBase, IGachaSystem, IService
 
     internal GachaDataLoader? Loader => _loader;
 
-    public void Inject(IInventory inventory, IRefillablesSystem refillables, IGameServer gameServer,
+    /// <summary>The gacha's services; the requirement factory is given the gacha's kinds ("gachaUse", "gachaUseTotal",
+    /// "hasGachaBonusClientOnly").</summary>
+    public GachaSystem(IInventory inventory, IRefillablesSystem refillables, IGameServer gameServer,
         IDataCache dataCache, ITimeSystem timeSystem, IAnalytics analytics,
-        IRewardDataManager rewardDataManager, ILocalizationService localization)
+        IRewardDataManager rewardDataManager, ILocalizationService localization,
+        Orv.RequirementFactoty.Abstraction.IRequirementVisitorRegistry visitors, Orv.RequirementFactoty.Abstraction.IRequirementsFactory requirements)
     {
         _inventory = inventory;
         _refillables = refillables;
@@ -63,11 +66,6 @@ public class GachaSystem : ModelBase, IGachaSystem, IService
         _analytics = analytics;
         _rewardDataManager = rewardDataManager;
         _localization = localization;
-    }
-
-    /// <summary>Gives the requirement factory the gacha's kinds ("gachaUse", "gachaUseTotal", "hasGachaBonusClientOnly").</summary>
-    public void Inject(Orv.RequirementFactoty.Abstraction.IRequirementVisitorRegistry visitors, Orv.RequirementFactoty.Abstraction.IRequirementsFactory requirements)
-    {
         GachaRequirementVisitors.Register(visitors, this);
         _requirementsFactory = requirements;
     }
@@ -86,8 +84,8 @@ public class GachaSystem : ModelBase, IGachaSystem, IService
     {
         base.Initialize();
         if (_loader == null) return;
-        _lastRandomSeed = _gameServer?.InitState?.Seed?.CurrentSeed ?? 0;
-        _loader.InitializeGachaStates(_gameServer?.InitState?.Gachas);
+        _lastRandomSeed = _gameServer.InitState?.Seed?.CurrentSeed ?? 0;
+        _loader.InitializeGachaStates(_gameServer.InitState?.Gachas);
         _generator = new GachaRewardGenerator(_loader, _lastRandomSeed, _requirements);
         _calculator = new GachaProbabilityCalculator(_loader, _requirements);
         Debugger.Message("GachaSystem initialized");
@@ -106,9 +104,9 @@ public class GachaSystem : ModelBase, IGachaSystem, IService
         IsInitialized = false;
     }
 
-    private IInventoryItem? PremiumTicket => _inventory?.GetItemByTypeAndId(PREMIUM_TICKET_TYPE, PREMIUM_TICKET_ID);
+    private IInventoryItem? PremiumTicket => _inventory.GetItemByTypeAndId(PREMIUM_TICKET_TYPE, PREMIUM_TICKET_ID);
 
-    private IRefillableModel? FreeSpin => _refillables?.Get(REFILLABLE_TICKET_ID);
+    private IRefillableModel? FreeSpin => _refillables.Get(REFILLABLE_TICKET_ID);
 
     public bool IsGachaSpinAvailable => (FreeSpin?.CurrentAmount ?? 0) >= 1 || (PremiumTicket?.Quantity ?? 0) > 0;
 
@@ -124,7 +122,7 @@ public class GachaSystem : ModelBase, IGachaSystem, IService
         var k = (int)Math.Clamp(ticket.Quantity, 1, MaxChestsPerOpening);
         var (draws, rewards) = GetRewards(k, gachaId);
         if (draws.Count == 0) return;
-        _analytics?.SendGachaChest(GachaChetType.Hero_gacha, draws.Count);
+        _analytics.SendGachaChest(GachaChetType.Hero_gacha, draws.Count);
         _requests.SendGachaPremiumSpinRequest(gachaId, draws.Count, GetRewardViews(draws));
         ticket.RemoveAmount(draws.Count);
         _bonusSystem?.AddBonusPoints(draws.Count, gachaId);
@@ -151,7 +149,7 @@ public class GachaSystem : ModelBase, IGachaSystem, IService
         var (draws, rewards) = GetRewards(1, gachaId);
         if (draws.Count == 0) return;
         _bonusSystem?.AddBonusPoints(1, gachaId);
-        _analytics?.SendGachaChest(GachaChetType.Hero_gacha, 1);
+        _analytics.SendGachaChest(GachaChetType.Hero_gacha, 1);
         var views = GetRewardViews(draws);
         if (useFree)
         {
@@ -189,7 +187,7 @@ public class GachaSystem : ModelBase, IGachaSystem, IService
     {
         foreach (var reward in rewards)
         {
-            _rewardDataManager?.GiveReward(reward, RewardReason);
+            _rewardDataManager.GiveReward(reward, RewardReason);
             Debugger.Message($"Reward given: {reward.Type} {reward.Id} x{reward.Amount}");
         }
     }
@@ -213,7 +211,7 @@ public class GachaSystem : ModelBase, IGachaSystem, IService
     public string GetPoolName(int groupId)
     {
         if (_loader?.GachaPoolsModels == null || !_loader.GachaPoolsModels.TryGetValue(groupId, out var pool)) return string.Empty;
-        return _localization?.Translate(pool.Name ?? string.Empty) ?? pool.Name ?? string.Empty;
+        return _localization.Translate(pool.Name ?? string.Empty) ?? pool.Name ?? string.Empty;
     }
 
     public int GetGachaTotalCount(long gachaId) => _loader?.GachaTotalCount.GetValueOrDefault(gachaId) ?? 0;

@@ -8,8 +8,9 @@ using Tools.LoadService.Runtime;
 namespace Orv.Game.Runtime;
 
 /// <summary>
-/// The module registry: creates every service and then every model in table order, binds each into the
-/// container (its interfaces and its own type), registers the locator services in the application-wide
+/// The module registry: binds every service and model into the container (its interfaces and its own type), each
+/// made by its constructor with its dependencies as parameters, then injects those that still take them by their
+/// <c>Inject</c> methods; it registers the locator services in the application-wide
 /// context and drives the modules' life cycle for the boot driver.
 /// </summary>
 public class Game : IGame
@@ -110,39 +111,41 @@ public class Game : IGame
     private void InstallBindings(Container container)
     {
         _container = container;
-        _services.Clear();
-        foreach (var type in _serviceType)
-        {
-            if (InstantiateAndBind<ServiceBase>(type, container) is { } service) _services.Add(service);
-        }
-        _models.Clear();
-        foreach (var type in _modelsType)
-        {
-            if (InstantiateAndBind<ModelBase>(type, container) is { } model) _models.Add(model);
-        }
-        // The whole graph is checked once, before any module is injected: a missing binding fails here with every
-        // consumer and the type it lacks, not as a null in the middle of play.
+        var services = _serviceType.Where(type => IsModule<ServiceBase>(type, container)).ToArray();
+        var models = _modelsType.Where(type => IsModule<ModelBase>(type, container)).ToArray();
+        // The whole graph is checked once, before any module is made: a missing binding fails here with every
+        // consumer (its constructor or its Inject methods) and the type it lacks, not as a null in the middle of play.
         container.Verify();
+        // Each module is made by its constructor, with the modules it takes there made first on demand; the Inject
+        // methods of the modules that still have them run once every module exists, in table order.
+        _services.Clear();
+        foreach (var type in services) _services.Add((ServiceBase)container.Resolve(type));
+        _models.Clear();
+        foreach (var type in models) _models.Add((ModelBase)container.Resolve(type));
         foreach (var service in _services) container.Inject(service);
         foreach (var model in _models) container.Inject(model);
     }
 
-    private static TKind? InstantiateAndBind<TKind>(Type type, Container container) where TKind : class
+    /// <summary>
+    /// Binds a module type under its interfaces and its own type. A module that keeps a public parameterless
+    /// constructor is made by it here and takes its services by its Inject methods; any other is made by its
+    /// constructor, with the services it names there, when first requested.
+    /// </summary>
+    private static bool IsModule<TKind>(Type type, Container container) where TKind : class
     {
-        var instance = type.GetConstructor(Type.EmptyTypes) != null ? Activator.CreateInstance(type) : null;
-        if (instance is not TKind module)
+        if (!typeof(TKind).IsAssignableFrom(type) || type.IsAbstract)
         {
             Debugger.LogError(string.Format("[Game] Element {0} is not inheritance of IModel and couldn't initialized", type));
-            return null;
+            return false;
         }
-        foreach (var contract in type.GetInterfaces())
+        var contracts = type.GetInterfaces().Where(contract => contract != typeof(IService)).Append(type).ToArray();
+        if (type.GetConstructor(Type.EmptyTypes) != null) container.Bind(contracts).FromInstance(Activator.CreateInstance(type)!);
+        else container.Bind(contracts).To(type).AsSingleInjectedLater();
+        foreach (var contract in contracts)
         {
-            if (contract == typeof(IService)) continue;
-            container.Bind(contract).FromInstance(instance);
-            Debugger.Message("Binded interface " + contract.Name + " to Container");
+            if (contract != type) Debugger.Message("Binded interface " + contract.Name + " to Container");
         }
-        container.Bind(type).FromInstance(instance);
-        return module;
+        return true;
     }
 
     public void RegisterInServiceLocator()

@@ -82,18 +82,16 @@ public class OffersModel : ModelBase, IOffersModel, IBankCatalogue, IService
     private readonly OfferUpdateMqttReceiver _receiver = new();
     private readonly Dictionary<int, OfferView> _offers = new();
     private readonly List<int> _order = new();
-    private IDataCache? _dataCache;
-    private IRewardDataManager? _rewards;
-    private ITimeSystem? _time;
-    private IGameServer? _gameServer;
-    private IRewardPlanModel? _rewardPlans;
-    private IMqttMessageService? _mqtt;
-    private IPopupActionsService? _popups;
-    private IAttributionClient? _attribution;
-    private IInventory? _inventory;
+    private readonly IDataCache _dataCache;
+    private readonly IRewardDataManager _rewards;
+    private readonly ITimeSystem _time;
+    private readonly IGameServer _gameServer;
+    private readonly IRewardPlanModel _rewardPlans;
+    private readonly IMqttMessageService _mqtt;
+    private readonly IPopupActionsService _popups;
+    private readonly IAttributionClient _attribution;
+    private readonly IInventory _inventory;
     private bool _isInitialized;
-
-    public OffersModel() => PopupSource = new OffersPopupSource(this);
 
     public event Action? OnReady;
     public event Action<int>? OnOfferChanged;
@@ -104,10 +102,12 @@ public class OffersModel : ModelBase, IOffersModel, IBankCatalogue, IService
 
     public bool IsReady => _provider.IsReady && _isInitialized;
 
-    public void Inject(IDataCache dataCache, IRewardDataManager rewards, ITimeSystem time,
+    public OffersModel(IDataCache dataCache, IRewardDataManager rewards, ITimeSystem time,
         IGameServer gameServer, IRewardPlanModel rewardPlans, IMqttMessageService mqtt,
-        IPopupActionsService popups, IAttributionClient attribution, ITutorialSystem tutorial, IInventory inventory, Orv.Ui.Runtime.Windows.UiHost ui)
+        IPopupActionsService popups, IAttributionClient attribution, ITutorialSystem tutorial, IInventory inventory, Orv.Ui.Runtime.Windows.UiHost ui,
+        Orv.RequirementFactoty.Abstraction.IRequirementVisitorRegistry visitors)
     {
+        PopupSource = new OffersPopupSource(this);
         _inventory = inventory;
         _dataCache = dataCache;
         _rewards = rewards;
@@ -119,30 +119,28 @@ public class OffersModel : ModelBase, IOffersModel, IBankCatalogue, IService
         _attribution = attribution;
         // The window manager is the window host's, there once the first scene has built it.
         PopupSource.Inject(this, tutorial, ui);
-    }
-
-    /// <summary>Gives the requirement factory the kind "hasOfferClientOnly".</summary>
-    public void Inject(Orv.RequirementFactoty.Abstraction.IRequirementVisitorRegistry visitors) =>
+        // The requirement factory is given the kind "hasOfferClientOnly".
         visitors.RegisterVisitor(Orv.RequirementFactoty.Abstraction.RequirementKinds.HasOfferClientOnly, () => new HasOfferClientOnlyVisitor(this));
+    }
 
     internal OffersDataProvider Provider => _provider;
 
-    private DateTime Now => _time?.CurrentDateTime ?? default;
+    private DateTime Now => _time.CurrentDateTime;
 
     public override void PreInitialize()
     {
         base.PreInitialize();
         _provider.OnReady += DataProviderReady;
         _provider.Init(_dataCache);
-        _mqtt?.RegisterReceiver(_receiver);
+        _mqtt.RegisterReceiver(_receiver);
         _receiver.OnMessage += UpdateOffers;
-        _popups?.RegisterSource(PopupSource);
+        _popups.RegisterSource(PopupSource);
     }
 
     public override void Initialize()
     {
         base.Initialize();
-        foreach (var offer in _gameServer?.InitState?.Offers ?? [])
+        foreach (var offer in _gameServer.InitState?.Offers ?? [])
         {
             if (CheckOffer(offer)) Store((int)offer.OfferId, offer);
         }
@@ -155,8 +153,8 @@ public class OffersModel : ModelBase, IOffersModel, IBankCatalogue, IService
         base.CleanUp();
         _provider.Clear();
         _receiver.OnMessage -= UpdateOffers;
-        _mqtt?.UnregisterReceiver(_receiver);
-        _popups?.UnregisterSource(PopupSource);
+        _mqtt.UnregisterReceiver(_receiver);
+        _popups.UnregisterSource(PopupSource);
         PopupSource.Dispose();
         _offers.Clear();
         _order.Clear();
@@ -209,7 +207,7 @@ public class OffersModel : ModelBase, IOffersModel, IBankCatalogue, IService
         var price = OfferPrices.Cost(offer, _inventory);
         if (price.Items.Count > 0)
         {
-            if (_inventory == null || !_inventory.IsHasItems(price))
+            if (!_inventory.IsHasItems(price))
             {
                 Debugger.Message($"Offer {offerId} not taken: its price is not held");
                 return false;
@@ -219,20 +217,20 @@ public class OffersModel : ModelBase, IOffersModel, IBankCatalogue, IService
         if (TryGetOfferClientData(offerId, out var data) && data?.Data?.EntityId != null)
         {
             Debugger.Message($"Send log: First hero offer buy: {offerId}");
-            _attribution?.SendEvent(FirstHeroOfferBuy,
+            _attribution.SendEvent(FirstHeroOfferBuy,
                 new Dictionary<string, string> { ["offer_id"] = offerId.ToString(CultureInfo.InvariantCulture) });
         }
         // The server hears of the taking before the reward-plan claim that the rewards may queue.
-        _gameServer?.SendRequest(new ApiGateway.Api.Feature.RpcRequest(Guid.NewGuid(), OfferRpc.FeatureName, OfferRpc.TakeOffer,
+        _gameServer.SendRequest(new ApiGateway.Api.Feature.RpcRequest(Guid.NewGuid(), OfferRpc.FeatureName, OfferRpc.TakeOffer,
             new TakeOfferArgs(offerId)), Now);
-        if (_rewardPlans != null) _rewardPlans.OnRewardPlanChanged += AutoFarmFirstDay;
+        _rewardPlans.OnRewardPlanChanged += AutoFarmFirstDay;
         try
         {
-            _rewards?.GiveRewards(new Rewards(offer.Reward ?? []), string.Empty);
+            _rewards.GiveRewards(new Rewards(offer.Reward ?? []), string.Empty);
         }
         finally
         {
-            if (_rewardPlans != null) _rewardPlans.OnRewardPlanChanged -= AutoFarmFirstDay;
+            _rewardPlans.OnRewardPlanChanged -= AutoFarmFirstDay;
         }
         if (offer.Remaining == 1)
         {
@@ -243,11 +241,11 @@ public class OffersModel : ModelBase, IOffersModel, IBankCatalogue, IService
         {
             Store(offerId, offer with { Remaining = offer.Remaining - 1 });
         }
-        _gameServer?.SendAllRequestsImmediately();
+        _gameServer.SendAllRequestsImmediately();
         return true;
     }
 
-    private void AutoFarmFirstDay(int planId) => _rewardPlans?.ClaimReward(planId, 1);
+    private void AutoFarmFirstDay(int planId) => _rewardPlans.ClaimReward(planId, 1);
 
     public bool TryGetActiveOffer(int offerId, out OfferView? offer)
     {

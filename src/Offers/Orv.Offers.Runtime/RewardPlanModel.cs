@@ -52,11 +52,11 @@ public class RewardPlanModel : ModelBase, IRewardPlanModel, IService
 
     private readonly RewardPlansDataProvider _provider = new();
     private readonly Dictionary<int, ActiveRewardPlanData> _plans = new();
-    private IDataCache? _dataCache;
-    private ITimeSystem? _time;
-    private IGameServer? _gameServer;
-    private IRewardDataManager? _rewards;
-    private IRequirementsFactory _requirements = null!;
+    private readonly IDataCache _dataCache;
+    private readonly ITimeSystem _time;
+    private readonly IGameServer _gameServer;
+    private readonly IRewardDataManager _rewards;
+    private readonly IRequirementsFactory _requirements;
     private readonly Dictionary<RewardPlanData.Day, IRequirements> _dayRequirements = new(ReferenceEqualityComparer.Instance);
     private bool _isInitialized;
 
@@ -67,7 +67,7 @@ public class RewardPlanModel : ModelBase, IRewardPlanModel, IService
 
     internal RewardPlansDataProvider Provider => _provider;
 
-    public void Inject(IDataCache dataCache, ITimeSystem time, IGameServer gameServer, IRewardDataManager rewards,
+    public RewardPlanModel(IDataCache dataCache, ITimeSystem time, IGameServer gameServer, IRewardDataManager rewards,
         IRequirementsFactory requirements)
     {
         _requirements = requirements;
@@ -87,12 +87,12 @@ public class RewardPlanModel : ModelBase, IRewardPlanModel, IService
     public override void Initialize()
     {
         base.Initialize();
-        foreach (var view in _gameServer?.InitState?.RewardPlans ?? [])
+        foreach (var view in _gameServer.InitState?.RewardPlans ?? [])
             _plans[(int)view.RewardPlanId] = new ActiveRewardPlanData(view);
         _isInitialized = true;
         if (_provider.IsReady)
         {
-            _rewards?.RegisterProvider(new RewardPlanRewardProvider(this), null);
+            _rewards.RegisterProvider(new RewardPlanRewardProvider(this), null);
             OnReady?.Invoke();
         }
     }
@@ -128,7 +128,7 @@ public class RewardPlanModel : ModelBase, IRewardPlanModel, IService
     {
         if (!TryGetData(planId, out var data) || data == null) return;
         if (_plans.ContainsKey(planId)) return;
-        var start = (_time?.GetNextServerDayStart() ?? default).AddDays(-1);
+        var start = _time.GetNextServerDayStart().AddDays(-1);
         _plans[planId] = new ActiveRewardPlanData(new RewardPlanView(planId, RewardPlanRules.Days(data.Plan?.Count ?? 0, start)));
         OnRewardPlanChanged?.Invoke(planId);
     }
@@ -142,7 +142,7 @@ public class RewardPlanModel : ModelBase, IRewardPlanModel, IService
 
     public void ClaimReward(int planId, int day, Action<bool>? callback = null)
     {
-        var now = _time?.CurrentDateTime ?? default;
+        var now = _time.CurrentDateTime;
         TryGetData(planId, out var data);
         if (!_plans.TryGetValue(planId, out var plan) || !RewardPlanRules.IsClaimable(plan.RewardPlan, plan.ClaimedDays, data, day, now))
         {
@@ -155,10 +155,10 @@ public class RewardPlanModel : ModelBase, IRewardPlanModel, IService
             callback?.Invoke(false);
             return;
         }
-        _gameServer?.SendRequest(new RpcRequest(Guid.NewGuid(), SubscriptionRpc.FeatureName, SubscriptionRpc.ClaimRewardPlanDay,
+        _gameServer.SendRequest(new RpcRequest(Guid.NewGuid(), SubscriptionRpc.FeatureName, SubscriptionRpc.ClaimRewardPlanDay,
             new ClaimRewardPlanDayArgs(planId, day, now)), now);
         plan.ClaimedDays.Add(day);
-        _rewards?.GiveRewards(element.Reward ?? [], ClaimReason);
+        _rewards.GiveRewards(element.Reward ?? [], ClaimReason);
         if (plan.ClaimedDays.Count >= (plan.RewardPlan.Days?.Count ?? 0)) _plans.Remove(planId);
         callback?.Invoke(true);
         OnRewardPlanChanged?.Invoke(planId);

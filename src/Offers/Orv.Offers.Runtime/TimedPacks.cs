@@ -25,19 +25,19 @@ public class TimedPackDataProvider : ModelBase, IService
 {
     private readonly Dictionary<int, TimedPackClientModel> _clientPacks = new();
     private readonly Dictionary<int, TimedPackQuestModel> _serverPacks = new();
-    private IDataCache? _dataCache;
+    private readonly IDataCache _dataCache;
 
     public IReadOnlyDictionary<int, TimedPackClientModel> ClientPacks => _clientPacks;
 
-    public void Inject(IDataCache dataCache) => _dataCache = dataCache;
+    public TimedPackDataProvider(IDataCache dataCache) => _dataCache = dataCache;
 
     public override void PreInitialize()
     {
         base.PreInitialize();
         _clientPacks.Clear();
-        _dataCache?.Register(TimedPackTables.TimedPackClientData, ApplyClientData);
+        _dataCache.Register(TimedPackTables.TimedPackClientData, ApplyClientData);
         _serverPacks.Clear();
-        _dataCache?.Register(TimedPackTables.TimedPack, ApplyPacks);
+        _dataCache.Register(TimedPackTables.TimedPack, ApplyPacks);
     }
 
     public override void CleanUp()
@@ -85,11 +85,11 @@ public sealed class TimedPackLocalStorage : ServiceBase
 
     private readonly Dictionary<int, TimedPackLocalData> _started = new();
     private readonly HashSet<int> _completed = new();
-    private IKeyValueStore? _store;
-    private ITimeSystem? _time;
+    private readonly IKeyValueStore _store;
+    private readonly ITimeSystem _time;
 
     /// <summary>Reads the packs this device has started.</summary>
-    public void Inject(IKeyValueStore store, ITimeSystem time)
+    public TimedPackLocalStorage(IKeyValueStore store, ITimeSystem time)
     {
         _store = store;
         _time = time;
@@ -99,7 +99,7 @@ public sealed class TimedPackLocalStorage : ServiceBase
     private void Load()
     {
         _started.Clear();
-        var text = _store?.GetString(PREFS_KEY) ?? string.Empty;
+        var text = _store.GetString(PREFS_KEY) ?? string.Empty;
         if (text.Length == 0) return;
         try
         {
@@ -122,7 +122,7 @@ public sealed class TimedPackLocalStorage : ServiceBase
             Debugger.LogError($"Timed pack {packId} already exists");
             return;
         }
-        _started[packId] = new TimedPackLocalData(_time?.CurrentDateTime ?? default, false);
+        _started[packId] = new TimedPackLocalData(_time.CurrentDateTime, false);
         Write();
     }
 
@@ -148,7 +148,6 @@ public sealed class TimedPackLocalStorage : ServiceBase
 
     private void Write()
     {
-        if (_store == null) return;
         var map = _started.ToDictionary(p => p.Key.ToString(CultureInfo.InvariantCulture), p => p.Value);
         _store.SetString(PREFS_KEY, JsonSerializer.Serialize(map));
         _store.Save();
@@ -158,36 +157,37 @@ public sealed class TimedPackLocalStorage : ServiceBase
 /// <summary>The packs the server has completed, from the login state (read again at every login).</summary>
 public sealed class TimedPackProfileStorage : ServiceBase, IDisposable
 {
-    private IGameServer? _gameServer;
+    private readonly IGameServer _gameServer;
     private IReadOnlyList<long> _completed = [];
+    private bool _listening;
 
-    public void Inject(IGameServer gameServer)
+    public TimedPackProfileStorage(IGameServer gameServer)
     {
-        Dispose();
         _gameServer = gameServer;
         // A restart logs in again: the list is read at each login, not only at the first.
         gameServer.OnInitialized += ReadState;
+        _listening = true;
         if (gameServer.IsInitialized) ReadState();
     }
 
-    private void ReadState() => _completed = _gameServer?.InitState?.CompletedTimedPacks ?? [];
+    private void ReadState() => _completed = _gameServer.InitState?.CompletedTimedPacks ?? [];
 
     public bool IsCompleted(int packId) => _completed.Contains(packId);
 
     public void Dispose()
     {
-        if (_gameServer != null) _gameServer.OnInitialized -= ReadState;
-        _gameServer = null;
+        if (_listening) _gameServer.OnInitialized -= ReadState;
+        _listening = false;
     }
 }
 
 /// <summary>One view over the device's and the server's records of the packs.</summary>
 public sealed class TimedPackStorageFacade : ServiceBase
 {
-    private TimedPackLocalStorage _local = null!;
-    private TimedPackProfileStorage _profile = null!;
+    private readonly TimedPackLocalStorage _local;
+    private readonly TimedPackProfileStorage _profile;
 
-    public void Inject(TimedPackLocalStorage local, TimedPackProfileStorage profile)
+    public TimedPackStorageFacade(TimedPackLocalStorage local, TimedPackProfileStorage profile)
     {
         _local = local;
         _profile = profile;
@@ -204,11 +204,11 @@ public sealed class TimedPackStorageFacade : ServiceBase
 /// <summary>Records the packs' progress on the device and sends a pack's completion to the server.</summary>
 public sealed class TimedPackLogic : ServiceBase
 {
-    private IGameServer _gameServer = null!;
-    private ITimeSystem _time = null!;
-    private TimedPackLocalStorage _local = null!;
+    private readonly IGameServer _gameServer;
+    private readonly ITimeSystem _time;
+    private readonly TimedPackLocalStorage _local;
 
-    public void Inject(IGameServer gameServer, ITimeSystem time, TimedPackLocalStorage local)
+    public TimedPackLogic(IGameServer gameServer, ITimeSystem time, TimedPackLocalStorage local)
     {
         _gameServer = gameServer;
         _time = time;
@@ -236,14 +236,14 @@ public class TimedPackService : ServiceBase, ITimedPackService, IService
 {
     public const string CompleteReason = "timed_pack_complete";
 
-    private TimedPackDataProvider? _provider;
-    private TimedPackStorageFacade? _storage;
-    private TimedPackLogic? _logic;
-    private IQuestSystem? _quests;
-    private IMissionSystem? _missions;
-    private IRewardDataManager? _rewards;
-    private ITimeSystem? _time;
-    private IRequirementsFactory _requirements = null!;
+    private readonly TimedPackDataProvider _provider;
+    private readonly TimedPackStorageFacade _storage;
+    private readonly TimedPackLogic _logic;
+    private readonly IQuestSystem _quests;
+    private readonly IMissionSystem _missions;
+    private readonly IRewardDataManager _rewards;
+    private readonly ITimeSystem _time;
+    private readonly IRequirementsFactory _requirements;
     private readonly Dictionary<TimedPackClientModel, IRequirements> _clientRequirements = new(ReferenceEqualityComparer.Instance);
 
     public event Action<int>? TimedPackStarted;
@@ -251,7 +251,7 @@ public class TimedPackService : ServiceBase, ITimedPackService, IService
 
     public bool IsReady { get; private set; }
 
-    public void Inject(TimedPackDataProvider provider, TimedPackStorageFacade storage, TimedPackLogic logic, IQuestSystem quests,
+    public TimedPackService(TimedPackDataProvider provider, TimedPackStorageFacade storage, TimedPackLogic logic, IQuestSystem quests,
         IMissionSystem missions, IRewardDataManager rewards, ITimeSystem time, IRequirementsFactory requirements)
     {
         _requirements = requirements;
@@ -264,7 +264,7 @@ public class TimedPackService : ServiceBase, ITimedPackService, IService
         _time = time;
     }
 
-    private DateTime Now => _time?.CurrentDateTime ?? default;
+    private DateTime Now => _time.CurrentDateTime;
 
     public override void StartService()
     {
@@ -279,14 +279,14 @@ public class TimedPackService : ServiceBase, ITimedPackService, IService
         _clientRequirements.Clear();
     }
 
-    public bool IsCompleted(int packId) => _storage?.IsCompleted(packId) ?? false;
+    public bool IsCompleted(int packId) => _storage.IsCompleted(packId);
 
-    public bool IsActive(int packId) => (_storage?.IsStarted(packId) ?? false) && !IsCompleted(packId);
+    public bool IsActive(int packId) => _storage.IsStarted(packId) && !IsCompleted(packId);
 
     public bool CanStart(int packId)
     {
         if (IsCompleted(packId)) return false;
-        var client = _provider?.GetClientModelFor(packId);
+        var client = _provider.GetClientModelFor(packId);
         return client != null && ClientRequirements(client).Check();
     }
 
@@ -299,32 +299,32 @@ public class TimedPackService : ServiceBase, ITimedPackService, IService
 
     public bool CanStartMission(int packId)
     {
-        var pack = _provider?.GetServerModelFor(packId);
+        var pack = _provider.GetServerModelFor(packId);
         return pack != null && ChainsDone(pack);
     }
 
     public bool CanComplete(int packId)
     {
-        var pack = _provider?.GetServerModelFor(packId);
+        var pack = _provider.GetServerModelFor(packId);
         if (pack == null || !ChainsDone(pack)) return false;
-        var client = _provider?.GetClientModelFor(packId);
-        return client != null && (_missions?.IsCompleteMissionMapObjectId(client.MapObjectId) ?? false);
+        var client = _provider.GetClientModelFor(packId);
+        return client != null && _missions.IsCompleteMissionMapObjectId(client.MapObjectId);
     }
 
-    private bool ChainsDone(TimedPackQuestModel pack) => (pack.QuestChainIds ?? []).All(id => _quests?.IsChainCompleted(id) ?? false);
+    private bool ChainsDone(TimedPackQuestModel pack) => (pack.QuestChainIds ?? []).All(id => _quests.IsChainCompleted(id));
 
     public bool MustShowDialogue(int packId)
     {
-        var local = _storage?.GetLocalData(packId);
-        var client = _provider?.GetClientModelFor(packId);
+        var local = _storage.GetLocalData(packId);
+        var client = _provider.GetClientModelFor(packId);
         if (local == null || client == null || string.IsNullOrEmpty(client.TimeFinishDialogueId) || local.ComicShowed) return false;
         return Now > local.StartTime + client.Duration;
     }
 
     public void Start(int packId)
     {
-        _logic?.MarkStarted(packId);
-        _quests?.StartTimedPackChain(packId);
+        _logic.MarkStarted(packId);
+        _quests.StartTimedPackChain(packId);
         TimedPackStarted?.Invoke(packId);
     }
 
@@ -336,25 +336,24 @@ public class TimedPackService : ServiceBase, ITimedPackService, IService
             Debugger.LogWarning($"Timed pack {packId} cannot be completed");
             return false;
         }
-        _logic?.MarkCompleted(packId);
-        if (_provider?.GetServerModelFor(packId)?.Rewards is { } rewards) _rewards?.GiveRewards(rewards, CompleteReason);
+        _logic.MarkCompleted(packId);
+        if (_provider.GetServerModelFor(packId)?.Rewards is { } rewards) _rewards.GiveRewards(rewards, CompleteReason);
         TimedPackCompleted?.Invoke(packId);
         return true;
     }
 
-    public void DialogueShown(int packId) => _logic?.MarkComicShowed(packId);
+    public void DialogueShown(int packId) => _logic.MarkComicShowed(packId);
 
     public IEnumerable<int> GetPacks()
     {
-        if (_provider == null) yield break;
         foreach (var id in _provider.ClientPacks.Keys) yield return id;
     }
 
-    public TimedPackClientModel? GetTimedPackClientModel(int packId) => _provider?.GetClientModelFor(packId);
+    public TimedPackClientModel? GetTimedPackClientModel(int packId) => _provider.GetClientModelFor(packId);
 
-    public TimedPackLocalData? GetLocalData(int packId) => _storage?.GetLocalData(packId);
+    public TimedPackLocalData? GetLocalData(int packId) => _storage.GetLocalData(packId);
 
-    public TimedPackQuestModel? GetServerModelFor(int packId) => _provider?.GetServerModelFor(packId);
+    public TimedPackQuestModel? GetServerModelFor(int packId) => _provider.GetServerModelFor(packId);
 }
 
 /// <summary>Starts the packs whose requirements hold while the turf map is shown, at most once a second of game time.</summary>
@@ -402,12 +401,12 @@ public sealed class TimedPackLauncher : ITimedPackLauncher
 /// </summary>
 public sealed class TimedPackDialoguePresenter : ServiceBase, ITimedPackDialoguePresenter, IService
 {
-    private IDialogueSystem? _dialogues;
-    private UiHost _ui = null!;
+    private readonly IDialogueSystem? _dialogues;
+    private readonly UiHost _ui;
 
     /// <summary>The dialogue system is absent until the dialogues are built; the window manager is the window host's,
     /// there once the first scene has built it.</summary>
-    public void Inject(Optional<IDialogueSystem> dialogues, UiHost ui)
+    public TimedPackDialoguePresenter(Optional<IDialogueSystem> dialogues, UiHost ui)
     {
         _dialogues = dialogues.Value;
         _ui = ui;

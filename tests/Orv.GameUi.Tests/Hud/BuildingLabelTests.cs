@@ -321,8 +321,13 @@ public sealed class ResidentPlacesBadgeTests : IDisposable
     public void The_game_s_building_label_carries_the_outpost_s_resident_places_indicator()
     {
         var container = _rig.Host.World.Container;
-        container.BindInstance(new Com.Morvale.Tessel.Strategic.ResourceProduction.StrategicResourceProductionManager());
-        container.BindInstance<Com.Morvale.Tessel.Strategic.Residents.IStrategicResidentManager>(new Com.Morvale.Tessel.Strategic.Residents.StrategicResidentManager());
+        container.BindInstance(new Com.Morvale.Tessel.Strategic.ResourceProduction.StrategicResourceProductionManager(Orv.Tests.Shared.Blank<Orv.WebService.Abstractions.IGameServer>.Create(),
+            Orv.Tests.Shared.Blank<Orv.WebService.Abstractions.IDataCache>.Create(), Orv.Tests.Shared.Blank<Orv.TimeSystem.Abstractions.ITimeSystem>.Create(), Orv.Tests.Shared.Blank<Orv.Reward.Abstractions.IRewardDataManager>.Create(),
+            Orv.Tests.Shared.Blank<Com.Morvale.Tessel.Strategic.Bonuses.IBonusesManager>.Create(), Orv.Tests.Shared.Blank<Com.Morvale.Tessel.Strategic.Residents.IStrategicResidentManager>.Create(),
+            Orv.Tests.Shared.Blank<Orv.RequirementFactoty.Abstraction.IRequirementVisitorRegistry>.Create(), Orv.Tests.Shared.Blank<Orv.Outpost.Abstractions.IStrategicOutpostBuildingsManager>.Create()));
+        container.BindInstance<Com.Morvale.Tessel.Strategic.Residents.IStrategicResidentManager>(new Com.Morvale.Tessel.Strategic.Residents.StrategicResidentManager(
+            Orv.Tests.Shared.Blank<Orv.WebService.Abstractions.IGameServer>.Create(), Orv.Tests.Shared.Blank<Orv.WebService.Abstractions.IDataCache>.Create(), Orv.Tests.Shared.Blank<Orv.Reward.Abstractions.IRewardDataManager>.Create(),
+            Orv.Tests.Shared.Blank<Com.Morvale.Tessel.Strategic.Bonuses.IBonusesManager>.Create(), _rig.Host.World.KeyValueStore));
         _rig.Layer.PrefabItem = Orv.Game.Content.GameUi.Hud.TurfMapHudTemplates.BuildingLabel();
         _rig.Sources.Buildings[3] = new BuildingDouble { BuildingId = 3, ResidentSlotsFree = true };
         _rig.Inject();

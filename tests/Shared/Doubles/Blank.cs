@@ -40,10 +40,19 @@ public static class Blanks
     {
         host.World.Container.StandInForMissing(type =>
             type.IsInterface ? Create(type)
-            : type.IsClass && !type.IsAbstract && !typeof(Orv.Engine.Component).IsAssignableFrom(type) && type.GetConstructor(Type.EmptyTypes) != null
-                ? Activator.CreateInstance(type)
-                : null);
+            : type.IsClass && !type.IsAbstract && !typeof(Orv.Engine.Component).IsAssignableFrom(type) ? Construct(type)
+            : null);
         return host;
+    }
+
+    /// <summary>A new object of a plain class: by its parameterless constructor, or by its widest constructor when that
+    /// takes only interfaces (each given a blank); otherwise none.</summary>
+    private static object? Construct(Type type)
+    {
+        if (type.GetConstructor(Type.EmptyTypes) != null) return Activator.CreateInstance(type);
+        var ctor = type.GetConstructors().OrderByDescending(c => c.GetParameters().Length).FirstOrDefault();
+        if (ctor == null || ctor.GetParameters().Any(p => !p.ParameterType.IsInterface)) return null;
+        return ctor.Invoke(ctor.GetParameters().Select(p => Create(p.ParameterType)).ToArray());
     }
 
     public static object Create(Type type) =>

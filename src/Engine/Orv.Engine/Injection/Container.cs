@@ -10,7 +10,9 @@ namespace Orv.Engine;
 /// (base class first) with resolved arguments. Parameters of type <c>IEnumerable&lt;T&gt;</c>, <c>IReadOnlyList&lt;T&gt;</c>,
 /// <c>IReadOnlyCollection&lt;T&gt;</c>, <c>List&lt;T&gt;</c> or <c>T[]</c> receive everything bound as <c>T</c>; a parameter
 /// of type <see cref="Optional{T}"/> receives the bound <c>T</c> or nothing; one of type <see cref="SceneRoster{T}"/>
-/// receives the world's live components of that kind. Every other parameter is a required service:
+/// receives the world's live components of that kind; a parameter of type <see cref="Lazy{T}"/>
+/// receives a handle that resolves the bound <c>T</c> on its first use (the seam that lets two services hold each other
+/// through their constructors), and is checked like a required <c>T</c>. Every other parameter is a required service:
 /// the consumer is refused, with an error naming it and the missing type, when nothing binds it.
 /// <see cref="Verify"/> checks a whole graph of bindings at once (the game does so when its world starts).
 /// A child container sees its parents' bindings; its own bindings win.
@@ -158,7 +160,7 @@ public sealed class Container : IDisposable
     public bool TryResolve<T>(out T value)
     {
         if (typeof(T) == typeof(Container) || (IsRoster(typeof(T)) && World != null) || CollectionElement(typeof(T), out _) != null || OptionalElement(typeof(T)) != null
-            || FindBinding(typeof(T), out _, out _))
+            || LazyElement(typeof(T)) != null || FindBinding(typeof(T), out _, out _))
         {
             value = Resolve<T>();
             return true;
@@ -298,6 +300,12 @@ public sealed class Container : IDisposable
             value = MakeOptional(contract, service);
             return true;
         }
+        var deferred = LazyElement(contract);
+        if (deferred != null && !HasBinding(contract))
+        {
+            value = MakeLazy(deferred, ctx.Consumer);
+            return true;
+        }
         var element = CollectionElement(contract, out var kind);
         if (element != null && !HasBinding(contract))
         {
@@ -335,6 +343,19 @@ public sealed class Container : IDisposable
     /// <summary>The service type of <see cref="Optional{T}"/>, or null for any other type.</summary>
     private static Type? OptionalElement(Type t) =>
         t.IsGenericType && t.GetGenericTypeDefinition() == typeof(Optional<>) ? t.GetGenericArguments()[0] : null;
+
+    /// <summary>The service type of <see cref="Lazy{T}"/>, or null for any other type.</summary>
+    private static Type? LazyElement(Type t) =>
+        t.IsGenericType && t.GetGenericTypeDefinition() == typeof(Lazy<>) ? t.GetGenericArguments()[0] : null;
+
+    private static readonly MethodInfo LazyMaker = typeof(Container).GetMethod(nameof(LazyOf), BindingFlags.NonPublic | BindingFlags.Instance)!;
+
+    private object MakeLazy(Type service, Type? consumer) => LazyMaker.MakeGenericMethod(service).Invoke(this, [consumer])!;
+
+    // Resolved on first use, as a request of the consumer: a binding missing by then fails naming both (and is not
+    // remembered, so a binding made later is found by the next use).
+    private Lazy<T> LazyOf<T>(Type? consumer) =>
+        new(() => (T)Resolve(typeof(T), new ResolveContext(consumer)), LazyThreadSafetyMode.PublicationOnly);
 
     private static object MakeOptional(Type optionalType, object? service)
     {
@@ -376,7 +397,7 @@ public sealed class Container : IDisposable
         }
     }
 
-    internal object Construct(Type type, ResolveContext ctx, object[] extra)
+    internal object Construct(Type type, ResolveContext ctx, object[] extra, bool injectMethods = true)
     {
         ThrowIfDisposed();
         var plan = PlanOf(type);
@@ -399,7 +420,7 @@ public sealed class Container : IDisposable
             {
                 throw new ContainerException($"The constructor of '{InjectionPlan.Name(type)}' failed: {e.Message}", e) { Consumer = type };
             }
-            InjectMethods(instance, plan, ctx, extra);
+            if (injectMethods) InjectMethods(instance, plan, ctx, extra);
             return instance;
         }
         finally
@@ -544,7 +565,7 @@ public sealed class Container : IDisposable
             if (IsRoster(type) && World != null) continue;
             var optional = OptionalElement(type);
             if (CollectionElement(type, out _) != null && !HasBinding(type)) continue;
-            var service = optional ?? type;
+            var service = optional ?? (HasBinding(type) ? type : LazyElement(type) ?? type);
             if (FindBinding(service, out _, out var ambiguous)) continue;
             if (optional != null && !ambiguous) continue;
             if (!ambiguous && TryStandIn(service)) continue;
@@ -602,6 +623,7 @@ internal sealed class Binding
     public Func<Container, object>? Factory;
     public BindingLifetime Lifetime;
     public object[] Arguments = [];
+    public bool InjectLater;
     private object? _single;
     private bool _creating;
 
@@ -619,6 +641,7 @@ internal sealed class Binding
         if (single != null) return single;
         lock (Owner.SyncRoot)
         {
+            if (HasInstance) return Instance!;
             return _single ?? Create(ctx);
         }
     }
@@ -638,7 +661,14 @@ internal sealed class Binding
             else
             {
                 var impl = ImplementationType ?? throw new ContainerException($"The binding of '{InjectionPlan.Name(Contracts[0])}' names no implementation.") { Consumer = ctx.Consumer, Missing = Contracts[0] };
-                created = Owner.Construct(impl, ctx, Arguments);
+                created = Owner.Construct(impl, ctx, Arguments, injectMethods: !InjectLater);
+            }
+            if (InjectLater)
+            {
+                // From now on the object is held as a bound instance: its owner injects and disposes it.
+                Instance = created;
+                Volatile.Write(ref HasInstance, true);
+                return created;
             }
             if (Lifetime == BindingLifetime.Single)
             {
@@ -707,6 +737,22 @@ public sealed class BindingBuilder
     public BindingBuilder AsSingle()
     {
         _binding.Lifetime = BindingLifetime.Single;
+        return this;
+    }
+
+    /// <summary>
+    /// One shared instance, made by its constructor on first request, whose <c>Inject</c> methods the container does
+    /// not call: the owner calls <see cref="Container.Inject"/> once every object of its graph exists (a module
+    /// registry whose modules' <c>Inject</c> methods refer to each other both ways). Once made, the object is held
+    /// like a bound instance (<see cref="FromInstance"/>): not disposed by the container, and seen by
+    /// <see cref="Container.ReplaceInstance"/> and <see cref="Container.UnbindInstance"/>. <see cref="Container.Verify(IEnumerable{Type})"/>
+    /// checks its constructor and its <c>Inject</c> methods alike.
+    /// </summary>
+    public BindingBuilder AsSingleInjectedLater()
+    {
+        if (_binding.HasInstance) throw new ContainerException("An instance binding is made already.");
+        _binding.Lifetime = BindingLifetime.Single;
+        _binding.InjectLater = true;
         return this;
     }
 

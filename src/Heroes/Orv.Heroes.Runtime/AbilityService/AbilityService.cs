@@ -28,14 +28,14 @@ public sealed class AbilityService : ModelBase, IAbilityService
 {
     private readonly Dictionary<long, IAbilityTemplate> _abilityTemplates = new();
     private readonly Dictionary<long, List<IAbilityTemplate>> _abilityHeroTemplates = new();
-    private IGameServer _gameServer = null!;
-    private IDataCache _dataCache = null!;
-    private ITimeSystem _timeSystem = null!;
-    private IAnalytics? _analytics;
-    private IInventory _inventory = null!;
-    private IRewardDataManager _rewardDataManager = null!;
-    private IRequirementsFactory _requirementsFactory = null!;
-    private ICharacterService? _characterServiceSource;
+    private readonly IGameServer _gameServer;
+    private readonly IDataCache _dataCache;
+    private readonly ITimeSystem _timeSystem;
+    private readonly IAnalytics _analytics;
+    private readonly IInventory _inventory;
+    private readonly IRewardDataManager _rewardDataManager;
+    private readonly IRequirementsFactory _requirementsFactory;
+    private readonly Lazy<ICharacterService> _characterServiceSource;
     private AbilityDataProvider? _dataProvider;
     private ICharacterService? _characterService;
     private event Action? ModelsLoadedForwarder;
@@ -56,9 +56,10 @@ public sealed class AbilityService : ModelBase, IAbilityService
 
     internal AbilityDataProvider? DataProvider => _dataProvider;
 
-    /// <summary>The services the module needs; the hero roster is asked for when the join starts.</summary>
-    public void Inject(IGameServer gameServer, IDataCache dataCache, ITimeSystem timeSystem, IInventory inventory,
-        IRewardDataManager rewardDataManager, IRequirementsFactory requirementsFactory, ICharacterService characterService, IAnalytics analytics)
+    /// <summary>The services the module needs; the hero roster, which takes this module in its own constructor, is asked for
+    /// when the join starts.</summary>
+    public AbilityService(IGameServer gameServer, IDataCache dataCache, ITimeSystem timeSystem, IInventory inventory,
+        IRewardDataManager rewardDataManager, IRequirementsFactory requirementsFactory, Lazy<ICharacterService> characterService, IAnalytics analytics)
     {
         _gameServer = gameServer;
         _dataCache = dataCache;
@@ -93,7 +94,7 @@ public sealed class AbilityService : ModelBase, IAbilityService
 
     public void ConstructAbilityModels()
     {
-        _characterService = _characterServiceSource;
+        _characterService = _characterServiceSource.Value;
         var provider = _dataProvider;
         if (provider == null) return;
         provider.FillIdRegistries();
@@ -163,7 +164,7 @@ public sealed class AbilityService : ModelBase, IAbilityService
     private void HandleAbilityLevelUp(IAbilityInstance instance)
     {
         var template = instance.Template;
-        _analytics?.SendUpgradeCharacter(unchecked((int)template.HeroId), instance.Level.Level, UpgradeTypeOf(template.Type));
+        _analytics.SendUpgradeCharacter(unchecked((int)template.HeroId), instance.Level.Level, UpgradeTypeOf(template.Type));
         var request = new RpcRequest(Guid.NewGuid(), HeroRpc.FeatureName, HeroRpc.UpgradeSkillLevel,
             new UpgradeSkillLevelArgs(template.HeroId, template.Id, instance.Level.Level));
         _gameServer.SendRequest(request, _timeSystem.CurrentDateTime);

@@ -32,14 +32,14 @@ public sealed class CharacterService : ModelBase, ICharacterService, IRewardInfo
     private readonly OrderedDictionary<long, ICharacterTemplate> _playableCharacterTemplates = new();
     private readonly OrderedDictionary<long, ICharacterInstance> _playableCharacterInstances = new();
     private long _botStartId = FirstBotId;
-    private IGameServer _gameServer = null!;
-    private IDataCache _dataCache = null!;
-    private ITimeSystem _timeSystem = null!;
-    private IAnalytics? _analytics;
-    private IAbilityService _abilityService = null!;
-    private IInventory _inventory = null!;
-    private IRewardDataManager _rewardDataManager = null!;
-    private IRequirementsFactory _requirementsFactory = null!;
+    private readonly IGameServer _gameServer;
+    private readonly IDataCache _dataCache;
+    private readonly ITimeSystem _timeSystem;
+    private readonly IAnalytics _analytics;
+    private readonly IAbilityService _abilityService;
+    private readonly IInventory _inventory;
+    private readonly IRewardDataManager _rewardDataManager;
+    private readonly IRequirementsFactory _requirementsFactory;
     private CharacterDataProvider? _dataProvider;
     private CharacterRewardProvider? _characterRewardProvider;
 
@@ -54,13 +54,13 @@ public sealed class CharacterService : ModelBase, ICharacterService, IRewardInfo
     internal IInventory Inventory => _inventory;
     internal IRewardDataManager RewardDataManager => _rewardDataManager;
 
-    private Orv.QuestSystem.Abstractions.IQuestSystem? _quests;
+    private readonly Orv.QuestSystem.Abstractions.IQuestSystem _quests;
 
-    public void Inject(IGameServer gameServer, IDataCache dataCache, ITimeSystem timeSystem, IAbilityService abilityService,
+    public CharacterService(IGameServer gameServer, IDataCache dataCache, ITimeSystem timeSystem, IAbilityService abilityService,
         IInventory inventory, IRewardDataManager rewardDataManager, IRequirementsFactory requirementsFactory, IAnalytics analytics,
         IRequirementVisitorRegistry visitorRegistry, Orv.QuestSystem.Abstractions.IQuestSystem quests)
     {
-        if (visitorRegistry != null) HeroRequirementVisitors.RegisterAll(visitorRegistry);
+        HeroRequirementVisitors.RegisterAll(visitorRegistry);
         _quests = quests;
         _gameServer = gameServer;
         _dataCache = dataCache;
@@ -143,7 +143,7 @@ public sealed class CharacterService : ModelBase, ICharacterService, IRewardInfo
             template.SetLevelModels(levels, curves);
             template.SetStarModels(stars, starCurves, core.RarityId);
             template.SetUiModel(uis.FirstOrDefault(u => u.HeroId == core.Id));
-            if (_quests?.HeroStoryQuestChains.TryGetValue(core.Id, out var story) == true) template.SetStoryQuestChain(story);
+            if (_quests.HeroStoryQuestChains.TryGetValue(core.Id, out var story)) template.SetStoryQuestChain(story);
             _allCharacterTemplates[template.Id] = template;
             if (template.IsPlayable) _playableCharacterTemplates[template.Id] = template;
         }
@@ -266,7 +266,7 @@ public sealed class CharacterService : ModelBase, ICharacterService, IRewardInfo
     private void HandleCharacterBuy(ICharacterTemplate template)
     {
         if (!TryCreateCharacterInstance(true, template.Id, CharacterStaticVars.MinLevel, 0, 0, CharacterStaticVars.MinAbilityLevel, out var hero) || hero == null) return;
-        _analytics?.SendUpgradeCharacter(unchecked((int)template.Id), 1, CharacterUpgradeType.Summon);
+        _analytics.SendUpgradeCharacter(unchecked((int)template.Id), 1, CharacterUpgradeType.Summon);
         Send(HeroRpc.SummonHero, new SummonHeroArgs(hero.Id));
         OnCharacterUnlocked?.Invoke(hero, true);
     }
@@ -314,7 +314,7 @@ public sealed class CharacterService : ModelBase, ICharacterService, IRewardInfo
 
     private void HandleCharacterLevelUp(ICharacterInstance hero)
     {
-        _analytics?.SendUpgradeCharacter(unchecked((int)hero.Id), hero.Level.Level, CharacterUpgradeType.Level);
+        _analytics.SendUpgradeCharacter(unchecked((int)hero.Id), hero.Level.Level, CharacterUpgradeType.Level);
         Send(HeroRpc.UpgradeHeroLevel, new UpgradeHeroLevelArgs(hero.Id, hero.Level.Level));
         OnCharacterLevelChanged?.Invoke(hero);
     }
@@ -323,7 +323,7 @@ public sealed class CharacterService : ModelBase, ICharacterService, IRewardInfo
     internal void HandleCharacterStarRankUp(ICharacterInstance hero, long shardAmount, long universalAmount)
     {
         var (star, segment) = new StarLevelKey(hero.StarLevel.Level, hero.StarLevel.Segment).ToTableStep();
-        _analytics?.SendUpgradeCharacter(unchecked((int)hero.Id), star * StarLevelKey.SegmentsPerStar + segment, CharacterUpgradeType.Stars);
+        _analytics.SendUpgradeCharacter(unchecked((int)hero.Id), star * StarLevelKey.SegmentsPerStar + segment, CharacterUpgradeType.Stars);
         Send(HeroRpc.UpgradeStarLevel, new UpgradeStarLevelArgs(hero.Id, star, segment, new UpgradeStarLevelCost(shardAmount, universalAmount)));
         OnCharacterStarRankChanged?.Invoke(hero);
     }

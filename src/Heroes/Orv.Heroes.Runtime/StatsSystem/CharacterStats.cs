@@ -23,12 +23,23 @@ public sealed class CharacterStats : ModelBase, ICharacterStats
     public const string UpgradeReason = "Upgrade_Main_Character";
 
     private readonly Dictionary<long, CharacterLevelModel> _levels = new();
-    private IInventory _inventory = null!;
-    private IGameServer _gameServer = null!;
-    private IDataCache _dataCache = null!;
-    private ITimeSystem _timeSystem = null!;
-    private IAnalytics? _analytics;
-    private IRequirementsFactory _requirementsFactory = null!;
+    private readonly IInventory _inventory;
+    private readonly IGameServer _gameServer;
+    private readonly IDataCache _dataCache;
+    private readonly ITimeSystem _timeSystem;
+    private readonly IAnalytics _analytics;
+    private readonly IRequirementsFactory _requirementsFactory;
+
+    public CharacterStats(IInventory inventory, IGameServer gameServer, IDataCache dataCache, ITimeSystem timeSystem,
+        IRequirementsFactory requirementsFactory, IAnalytics analytics)
+    {
+        _inventory = inventory;
+        _gameServer = gameServer;
+        _dataCache = dataCache;
+        _timeSystem = timeSystem;
+        _analytics = analytics;
+        _requirementsFactory = requirementsFactory;
+    }
 
     public event Action<ICharacterStats>? UpgradeLevel;
 
@@ -43,17 +54,6 @@ public sealed class CharacterStats : ModelBase, ICharacterStats
     public CharacterLevelModel? NextLevelModel { get; private set; }
     public IRequirements? Requirements { get; private set; }
     public bool IsInitialized { get; private set; }
-
-    public void Inject(IInventory inventory, IGameServer gameServer, IDataCache dataCache, ITimeSystem timeSystem,
-        IRequirementsFactory requirementsFactory, IAnalytics analytics)
-    {
-        _inventory = inventory;
-        _gameServer = gameServer;
-        _dataCache = dataCache;
-        _timeSystem = timeSystem;
-        _analytics = analytics;
-        _requirementsFactory = requirementsFactory;
-    }
 
     public override void PreInitialize()
     {
@@ -134,7 +134,7 @@ public sealed class CharacterStats : ModelBase, ICharacterStats
 
     private void HandleUpgrade(ICharacterStats stats)
     {
-        _analytics?.SendUpgradeEvent(Level, "Player", UnitType.Player);
+        _analytics.SendUpgradeEvent(Level, "Player", UnitType.Player);
         _gameServer.SendRequest(new RpcRequest(Guid.NewGuid(), CharacterRpc.FeatureName, CharacterRpc.UpgradeCharacterLevel, new UpgradeCharacterLevelArgs(Level)),
             _timeSystem.CurrentDateTime);
     }

@@ -139,14 +139,14 @@ public sealed class WeaponSystem : ModelBase, IWeaponSystem, IRewardInfoHelper
     private readonly Dictionary<long, GunModel> _guns = new();
     private readonly Dictionary<long, WeaponLevelModel> _gunLevels = new();
     private readonly Dictionary<long, IWeapon> _weaponsMap = new();
-    private IGameServer _gameServer = null!;
-    private IDataCache _dataCache = null!;
-    private ITimeSystem _timeSystem = null!;
-    private IAnalytics? _analytics;
-    private IInventory _inventory = null!;
-    private ILocalizationService _localizationService = null!;
-    private IRewardDataManager _rewardDataManager = null!;
-    private IRequirementsFactory _requirementsFactory = null!;
+    private readonly IGameServer _gameServer;
+    private readonly IDataCache _dataCache;
+    private readonly ITimeSystem _timeSystem;
+    private readonly IAnalytics _analytics;
+    private readonly IInventory _inventory;
+    private readonly ILocalizationService _localizationService;
+    private readonly IRewardDataManager _rewardDataManager;
+    private readonly IRequirementsFactory _requirementsFactory;
     private IReadOnlyList<GunView>? _gunViews;
     private WeaponRewardProvider? _rewardProvider;
 
@@ -157,7 +157,7 @@ public sealed class WeaponSystem : ModelBase, IWeaponSystem, IRewardInfoHelper
     public long EquipedWeaponID { get; private set; }
     public bool IsInitialized { get; private set; }
 
-    public void Inject(IGameServer gameServer, IDataCache dataCache, ITimeSystem timeSystem, IInventory inventory,
+    public WeaponSystem(IGameServer gameServer, IDataCache dataCache, ITimeSystem timeSystem, IInventory inventory,
         ILocalizationService localizationService, IRewardDataManager rewardDataManager, IRequirementsFactory requirementsFactory, IAnalytics analytics)
     {
         _gameServer = gameServer;
@@ -219,7 +219,7 @@ public sealed class WeaponSystem : ModelBase, IWeaponSystem, IRewardInfoHelper
 
     private void HandleUpgrade(IWeapon weapon)
     {
-        _analytics?.SendUpgradeEvent(weapon.Level, weapon.Name, UnitType.Weapon);
+        _analytics.SendUpgradeEvent(weapon.Level, weapon.Name, UnitType.Weapon);
         Send(GunRpc.UpgradeGunLevel, new UpgradeGunLevelArgs(weapon.Id, weapon.Level));
         OnUpgradedWeapon?.Invoke(weapon);
         if (weapon.Level == 1) EquipWeapon(weapon);

@@ -25,10 +25,10 @@ namespace Orv.Offers.Runtime.UI;
 /// </summary>
 public sealed class OfferWindowsPresenter : ServiceBase, IOfferWindowsPresenter, IService
 {
-    private UiHost _ui = null!;
+    private readonly UiHost _ui;
 
     /// <summary>The window manager is the window host's, there once the first scene has built it.</summary>
-    public void Inject(UiHost ui) => _ui = ui;
+    public OfferWindowsPresenter(UiHost ui) => _ui = ui;
 
     public void ShowSecondBuilderOfferWindow(int offerId, IExchangeItem? freeBuilder, int? buildingId) =>
         _ = _ui.Windows?.ShowAsync(WindowKeys.SecondBuilderOfferWindow,

@@ -228,24 +228,20 @@ public sealed class BonusesManager : ModelBase, IBonusesManager, IService, IRewa
     private readonly BonusesMechanicModel _model;
     private readonly BonusesService _service;
     private readonly BonusRewardProvider _bonusRewardProvider;
-    private IGameServer? _gameServer;
-    private IDataCache? _dataCache;
-    private ITimeSystem? _timeSystem;
-    private IRewardDataManager? _rewardManager;
+    private readonly IGameServer _gameServer;
+    private readonly IDataCache _dataCache;
+    private readonly ITimeSystem _timeSystem;
+    private readonly IRewardDataManager _rewardManager;
 
-    public BonusesManager()
-    {
-        _model = new BonusesMechanicModel(_lib);
-        _service = new BonusesService(_model);
-        _bonusRewardProvider = new BonusRewardProvider(this);
-    }
-
-    public void Inject(IGameServer gameServer, IDataCache dataCache, ITimeSystem timeSystem, IRewardDataManager rewardManager)
+    public BonusesManager(IGameServer gameServer, IDataCache dataCache, ITimeSystem timeSystem, IRewardDataManager rewardManager)
     {
         _gameServer = gameServer;
         _dataCache = dataCache;
         _timeSystem = timeSystem;
         _rewardManager = rewardManager;
+        _model = new BonusesMechanicModel(_lib);
+        _service = new BonusesService(_model);
+        _bonusRewardProvider = new BonusRewardProvider(this);
     }
 
     public IBonusesMechanicModel Model => _model;
@@ -257,22 +253,20 @@ public sealed class BonusesManager : ModelBase, IBonusesManager, IService, IRewa
     public override void PreInitialize()
     {
         base.PreInitialize();
-        if (_dataCache != null) _lib.Init(_dataCache);
+        _lib.Init(_dataCache);
     }
 
     public override void Initialize()
     {
         base.Initialize();
-        if (_timeSystem != null) _service.InitBonuses(_timeSystem, _gameServer, _model.CompleteInitialization);
-        else _model.CompleteInitialization();
-        _rewardManager?.RegisterProvider(_bonusRewardProvider, this);
+        _service.InitBonuses(_timeSystem, _gameServer, _model.CompleteInitialization);
+        _rewardManager.RegisterProvider(_bonusRewardProvider, this);
     }
 
     public override void CleanUp()
     {
         base.CleanUp();
-        if (_timeSystem != null)
-            foreach (var timer in _model.Timers.Values) _timeSystem.Model.RemoveTimer(timer);
+        foreach (var timer in _model.Timers.Values) _timeSystem.Model.RemoveTimer(timer);
         _model.Reset();
         _lib.Reset();
     }

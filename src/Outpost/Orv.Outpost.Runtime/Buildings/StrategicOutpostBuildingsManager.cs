@@ -197,17 +197,11 @@ public sealed class StrategicOutpostBuildingsManager : ModelBase, IStrategicOutp
     private readonly AdditionalBuilderObserver _additionalBuilderObserver = new();
     private readonly InitialBuildingsController _initialBuildingsController = new();
     private StrategicOutpostUpgradePolicy? _upgradePolicy;
-    private IInventory? _inventory;
-    private IDataCache? _dataCache;
-    private IRequirementDispatcher? _requirementDispatcher;
+    private readonly IInventory _inventory;
+    private readonly IDataCache _dataCache;
+    private readonly IRequirementDispatcher _requirementDispatcher;
 
-    public StrategicOutpostBuildingsManager()
-    {
-        _model = new StrategicOutpostBuildingsMechanicModel(_lib);
-        _service = new StrategicOutpostBuildingsService(_model);
-    }
-
-    public void Inject(IInventory inventory, ITimeSystem timersManager, IDataCache dataCache, IGameServer gameServer, IRewardDataManager rewardManager,
+    public StrategicOutpostBuildingsManager(IInventory inventory, ITimeSystem timersManager, IDataCache dataCache, IGameServer gameServer, IRewardDataManager rewardManager,
         IBonusesManager bonusesManager, IStrategicSpeedUpsManager speedUpsManager, IAnalytics analytics,
         IRequirementDispatcher requirementDispatcher, IOffersModel offers, IExchangeService exchanges,
         IOfferWindowsPresenter offerWindows, ICommonWindowsPresenter commonWindows,
@@ -215,13 +209,15 @@ public sealed class StrategicOutpostBuildingsManager : ModelBase, IStrategicOutp
         Orv.RequirementFactoty.Abstraction.IRequirementsFactory requirements,
         Orv.AddressablesSystem.Abstractions.ILocalizationService localization)
     {
+        _model = new StrategicOutpostBuildingsMechanicModel(_lib);
+        _service = new StrategicOutpostBuildingsService(_model);
         _lib.UseRequirements(requirements);
-        if (localization != null) _model.SetTextLookup(key =>
+        _model.SetTextLookup(key =>
         {
             var text = localization.Translate(key);
             return !string.IsNullOrEmpty(text) && !string.Equals(text, key, StringComparison.Ordinal);
         });
-        if (visitors != null) OutpostRequirementVisitors.RegisterBuildingKinds(visitors, this);
+        OutpostRequirementVisitors.RegisterBuildingKinds(visitors, this);
         _inventory = inventory;
         _dataCache = dataCache;
         _requirementDispatcher = requirementDispatcher;
@@ -242,7 +238,7 @@ public sealed class StrategicOutpostBuildingsManager : ModelBase, IStrategicOutp
     public override void PreInitialize()
     {
         base.PreInitialize();
-        if (_dataCache != null) _lib.Init(_dataCache);
+        _lib.Init(_dataCache);
         _upgradePolicy = new StrategicOutpostUpgradePolicy(_model, _inventory);
     }
 

@@ -326,20 +326,18 @@ public sealed class ResidentRewardProvider : IRewardProvider
 /// <summary>Root of the residents module.</summary>
 public sealed class StrategicResidentManager : ModelBase, IStrategicResidentManager, IService
 {
-    private StrategicResidentLib _lib = null!;
-    private StrategicResidentMechanicModel _model = null!;
-    private StrategicResidentService _service = null!;
+    private readonly StrategicResidentLib _lib;
+    private readonly StrategicResidentMechanicModel _model;
+    private readonly StrategicResidentService _service;
     private readonly ResidentRewardProvider _rewardProvider;
     private readonly ResidentCombatReadinessIncrease _residentCombatReadinessIncreaseController = new();
     private readonly ResidentLoyaltyBonusController _residentLoyaltyBonusController = new();
-    private IGameServer? _gameServer;
-    private IBonusesManager? _bonusesManager;
-    private IRewardDataManager? _rewardManager;
-    private IDataCache? _dataCache;
+    private readonly IGameServer _gameServer;
+    private readonly IBonusesManager _bonusesManager;
+    private readonly IRewardDataManager _rewardManager;
+    private readonly IDataCache _dataCache;
 
-    public StrategicResidentManager() => _rewardProvider = new ResidentRewardProvider(this);
-
-    public void Inject(IGameServer gameServer, IDataCache dataCache, IRewardDataManager rewardManager, IBonusesManager bonusesManager,
+    public StrategicResidentManager(IGameServer gameServer, IDataCache dataCache, IRewardDataManager rewardManager, IBonusesManager bonusesManager,
         IKeyValueStore store)
     {
         _gameServer = gameServer;
@@ -349,6 +347,7 @@ public sealed class StrategicResidentManager : ModelBase, IStrategicResidentMana
         _lib = new StrategicResidentLib(store);
         _model = new StrategicResidentMechanicModel(_lib, store);
         _service = new StrategicResidentService(_model);
+        _rewardProvider = new ResidentRewardProvider(this);
     }
 
     public IStrategicResidentMechanicModel Model => _model;
@@ -360,7 +359,7 @@ public sealed class StrategicResidentManager : ModelBase, IStrategicResidentMana
     public override void PreInitialize()
     {
         base.PreInitialize();
-        if (_dataCache != null) _lib.Init(_dataCache);
+        _lib.Init(_dataCache);
     }
 
     public override void Initialize()
@@ -369,8 +368,7 @@ public sealed class StrategicResidentManager : ModelBase, IStrategicResidentMana
         _model.SetReady();
         _lib.CreateLib();
         _service.Init(_gameServer);
-        _rewardManager?.RegisterProvider(_rewardProvider, null);
-        if (_bonusesManager == null) return;
+        _rewardManager.RegisterProvider(_rewardProvider, null);
         _residentCombatReadinessIncreaseController.Init(_model, _bonusesManager);
         _residentLoyaltyBonusController.Init(_model, _bonusesManager);
     }

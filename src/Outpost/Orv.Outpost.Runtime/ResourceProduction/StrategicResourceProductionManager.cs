@@ -577,28 +577,19 @@ public sealed class StrategicResourceProductionManager : ModelBase, IStrategicRe
     private readonly ResourceProductionRewardProvider _rewardProvider;
     private readonly ResourceProductionBonusController _bonusController;
     private readonly AutonomousResourceProductionMaxDurationBonusController _autonomousCapController;
-    private IGameServer? _gameServer;
-    private IDataCache? _dataCache;
-    private ITimeSystem? _timeSystem;
-    private IRewardDataManager? _rewardDataManager;
-    private IBonusesManager? _bonusesManager;
-    private IStrategicResidentManager? _residentManager;
+    private readonly IGameServer _gameServer;
+    private readonly IDataCache _dataCache;
+    private readonly ITimeSystem _timeSystem;
+    private readonly IRewardDataManager _rewardDataManager;
+    private readonly IBonusesManager _bonusesManager;
+    private readonly IStrategicResidentManager _residentManager;
 
-    public StrategicResourceProductionManager()
-    {
-        _model = new StrategicResourceProductionMechanicModel(_lib);
-        _service = new StrategicResourceProductionService(_lib, _model);
-        _rewardProvider = new ResourceProductionRewardProvider(this);
-        _bonusController = new ResourceProductionBonusController(_lib);
-        _autonomousCapController = new AutonomousResourceProductionMaxDurationBonusController(_lib);
-    }
-
-    public void Inject(IGameServer gameServer, IDataCache dataCache, ITimeSystem timeSystem, IRewardDataManager rewardDataManager,
+    public StrategicResourceProductionManager(IGameServer gameServer, IDataCache dataCache, ITimeSystem timeSystem, IRewardDataManager rewardDataManager,
         IBonusesManager bonusesManager, IStrategicResidentManager residentManager,
         Orv.RequirementFactoty.Abstraction.IRequirementVisitorRegistry visitors, IStrategicOutpostBuildingsManager buildings)
     {
         var self = this;
-        visitors?.RegisterVisitor(Com.Morvale.Tessel.Strategic.Outpost.Buildings.OutpostRequirementVisitors.ResidentsCount,
+        visitors.RegisterVisitor(Com.Morvale.Tessel.Strategic.Outpost.Buildings.OutpostRequirementVisitors.ResidentsCount,
             () => new Com.Morvale.Tessel.Strategic.Outpost.Buildings.ResourceProductionResidentsCountVisitor(
                 buildings as Com.Morvale.Tessel.Strategic.Outpost.Buildings.StrategicOutpostBuildingsManager, () => self));
         _gameServer = gameServer;
@@ -607,6 +598,11 @@ public sealed class StrategicResourceProductionManager : ModelBase, IStrategicRe
         _rewardDataManager = rewardDataManager;
         _bonusesManager = bonusesManager;
         _residentManager = residentManager;
+        _model = new StrategicResourceProductionMechanicModel(_lib);
+        _service = new StrategicResourceProductionService(_lib, _model);
+        _rewardProvider = new ResourceProductionRewardProvider(this);
+        _bonusController = new ResourceProductionBonusController(_lib);
+        _autonomousCapController = new AutonomousResourceProductionMaxDurationBonusController(_lib);
     }
 
     public StrategicResourceProductionMechanicModel Model => _model;
@@ -637,7 +633,7 @@ public sealed class StrategicResourceProductionManager : ModelBase, IStrategicRe
     public override void PreInitialize()
     {
         base.PreInitialize();
-        if (_dataCache != null) _lib.Init(_dataCache);
+        _lib.Init(_dataCache);
     }
 
     public override void Initialize()
@@ -645,13 +641,10 @@ public sealed class StrategicResourceProductionManager : ModelBase, IStrategicRe
         base.Initialize();
         _lib.CreateLib();
         _model.SetReady();
-        if (_timeSystem != null) _service.Init(_gameServer, _timeSystem, _rewardDataManager, _residentManager?.Model, _residentManager?.Service);
-        _rewardDataManager?.RegisterProvider(_rewardProvider, null);
-        if (_bonusesManager != null)
-        {
-            _bonusController.Init(_model, _bonusesManager);
-            _autonomousCapController.Init(_model, _bonusesManager);
-        }
+        _service.Init(_gameServer, _timeSystem, _rewardDataManager, _residentManager.Model, _residentManager.Service);
+        _rewardDataManager.RegisterProvider(_rewardProvider, null);
+        _bonusController.Init(_model, _bonusesManager);
+        _autonomousCapController.Init(_model, _bonusesManager);
     }
 
     public override void CleanUp()

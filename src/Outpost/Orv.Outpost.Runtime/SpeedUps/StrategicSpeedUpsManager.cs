@@ -243,10 +243,10 @@ public sealed class StrategicSpeedUpsManager : ModelBase, IStrategicSpeedUpsMana
 {
     private readonly StrategicSpeedUpsLib _lib = new();
     private readonly Dictionary<StrategicSpeedUpProcessType, IStrategicSpeedUpCalculator> _calculators = new();
-    private IInventory? _inventory;
-    private IDataCache? _dataCache;
+    private readonly IInventory _inventory;
+    private readonly IDataCache _dataCache;
 
-    public void Inject(IDataCache dataCache, IInventory inventory)
+    public StrategicSpeedUpsManager(IDataCache dataCache, IInventory inventory)
     {
         _dataCache = dataCache;
         _inventory = inventory;
@@ -259,7 +259,7 @@ public sealed class StrategicSpeedUpsManager : ModelBase, IStrategicSpeedUpsMana
     public override void PreInitialize()
     {
         base.PreInitialize();
-        if (_dataCache != null) _lib.Init(_dataCache);
+        _lib.Init(_dataCache);
     }
 
     public override void Initialize()

@@ -25,13 +25,13 @@ public sealed class MqttMessageService : ServiceBase, IMqttMessageService, IServ
     public const int CONNECT_TIMEOUT = 10;
     public const int KEEPALIVE_TIMEOUT = 60;
 
-    private IGameServer _gameServer = null!;
-    private GameServerSettings _settings = null!;
-    private IFrameSignals _frame = null!;
-    private IWebServiceClock _clock = null!;
-    private IWebServiceLog _log = null!;
-    private CertificatePolicy _certificates = null!;
-    private MqttMessageDispatcher? _dispatcher;
+    private readonly IGameServer _gameServer;
+    private readonly GameServerSettings _settings;
+    private readonly IFrameSignals _frame;
+    private readonly IWebServiceClock _clock;
+    private readonly IWebServiceLog _log;
+    private readonly CertificatePolicy _certificates;
+    private readonly MqttMessageDispatcher _dispatcher;
     private SynchronizationContext? _mainThread;
     private bool _wss;
     private State _state;
@@ -46,22 +46,14 @@ public sealed class MqttMessageService : ServiceBase, IMqttMessageService, IServ
     private bool _refreshing;
     private bool _refreshedSinceConnect;
 
-    /// <summary>Made by the module registry; its dependencies arrive through <see cref="Inject"/>.</summary>
-    public MqttMessageService()
-    {
-    }
-
-    public MqttMessageService(IGameServer gameServer, GameServerSettings settings, IFrameSignals frame, IWebServiceClock clock, IWebServiceLog log) =>
-        Inject(gameServer, settings, frame, clock, log);
-
     /// <summary>The game server whose session names the broker, its settings, the main loop's signals, the clock and the log.</summary>
-    public void Inject(IGameServer gameServer, GameServerSettings settings, IFrameSignals frame, IWebServiceClock clock, IWebServiceLog log)
+    public MqttMessageService(IGameServer gameServer, GameServerSettings settings, IFrameSignals frame, IWebServiceClock clock, IWebServiceLog log)
     {
-        _gameServer = gameServer ?? throw new ArgumentNullException(nameof(gameServer));
-        _settings = settings ?? throw new ArgumentNullException(nameof(settings));
-        _frame = frame ?? throw new ArgumentNullException(nameof(frame));
-        _clock = clock ?? throw new ArgumentNullException(nameof(clock));
-        _log = log ?? throw new ArgumentNullException(nameof(log));
+        _gameServer = gameServer;
+        _settings = settings;
+        _frame = frame;
+        _clock = clock;
+        _log = log;
         _certificates = CertificatePolicy.For(settings);
         _dispatcher = new MqttMessageDispatcher(log);
         _credentials ??= gameServer as IBrokerCredentialSource;
@@ -70,8 +62,7 @@ public sealed class MqttMessageService : ServiceBase, IMqttMessageService, IServ
     /// <summary>Where fresh broker credentials come from (by default the game server, when it can issue them).</summary>
     public void InjectCredentialSource(IBrokerCredentialSource? credentials) => _credentials = credentials;
 
-    private MqttMessageDispatcher Dispatcher =>
-        _dispatcher ?? throw new InvalidOperationException("The MQTT message service was used before its dependencies were injected");
+    private MqttMessageDispatcher Dispatcher => _dispatcher;
 
     /// <summary>Where the connection stands.</summary>
     public enum State
