@@ -1,7 +1,7 @@
 using Orv.Content.Scenes.Race;
 using Orv.Engine;
-using Orv.Game.Runtime.Bot;
-using Orv.Game.Runtime.Tour;
+using Orv.Game.Drivers.Bot;
+using Orv.Game.Drivers.Tour;
 using Orv.Game.Tests.Support;
 using Orv.MissionSystem.Abstractions;
 using Orv.Ui.Runtime.Windows;

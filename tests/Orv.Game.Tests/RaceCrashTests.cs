@@ -1,7 +1,7 @@
 using Orv.Content.Demos;
 using Orv.Content.Scenes.Race;
 using Orv.Engine;
-using Orv.Game.Runtime.Bot;
+using Orv.Game.Drivers.Bot;
 using Orv.GameEvents.Runtime;
 using Orv.VehicleSystem.Runtime.Race;
 using Bus = Orv.EventBus.Runtime.EventBus;

@@ -1,0 +1,69 @@
+using Orv.Core.Runtime.Enemies.Bosses;
+using Orv.Engine;
+
+namespace Orv.Game.Drivers.Tour;
+
+/// <summary>
+/// The promoter's and the gun shop's later fights: the gun run once a gunman's gun lies in the street where he fell,
+/// the Bull's ring while a charge's arrow shows or the charge runs, and Big Batter's lot while the circle of a leap is
+/// marked on the ground; each played from the turf map as the developers' practice does, the player walking at the
+/// goal's enemies.
+/// </summary>
+public static class BossMissionTour
+{
+    public const string GunRun = "StreetMission-GunRun";
+    public const string Charger = "StreetMission-Charger";
+    public const string JumpBoss = "StreetMission-JumpBoss";
+
+    public static TourStops Register(TourStops stops)
+    {
+        ArgumentNullException.ThrowIfNull(stops);
+        StreetMissionTour.FightStop(stops, GunRun, Orv.Content.Scenes.Street.StreetBossMissions.GunRun.SceneName, world =>
+            world.FindObjectsOfType<Orv.Core.Runtime.Weapon.WeaponDrop>().Any(d => d.SceneObject.ActiveInHierarchy && !d.PickedUp && d.Transform.Position.Y < 0.2f),
+            edgeSizes: false);
+        ChargerStop(stops);
+        StreetMissionTour.FightStop(stops, JumpBoss, Orv.Content.Scenes.Street.StreetBossMissions.JumpFight.SceneName, world =>
+            world.FindObjectOfType<JumpBoss>() is { IsDead: false }
+            && world.FindObjectsOfType<AreaEffect>().Any(a => a.Ring is { ActiveInHierarchy: true }),
+            edgeSizes: false);
+        return stops;
+    }
+
+    /// <summary>
+    /// The Bull's charge: the player waits in the ring's far corner, out of his reach, so that his first charge comes
+    /// as his cool-down ends; photographed while its arrow shows or the charge runs (at most 40 s of play).
+    /// </summary>
+    private static void ChargerStop(TourStops stops)
+    {
+        var entered = false;
+        var placed = false;
+        double? startedAt = null;
+        stops.Add(new TourStop(Charger, world =>
+        {
+            if (!entered)
+            {
+                entered = StreetMissionTour.Enter(world, -4, Orv.Content.Scenes.Street.StreetBossMissions.ChargerFight.SceneName);
+                placed = false;
+                startedAt = null;
+                return false;
+            }
+            if (world.FindObjectOfType<Orv.Content.Boot.BootScreens>(includeInactive: true) is { LoadScreenShown: true }) return false;
+            if (world.FindObjectOfType<Orv.ScenarioNodeGraph.Runtime.ScenarioSceneGraph>()?.Graph is not { IsInitialized: true }) return false;
+            if (!placed && world.FindObjectOfType<Orv.Core.Runtime.Player.Player>() is Orv.Core.Runtime.Player.IMovable player)
+            {
+                var corner = world.CreateObject("Tour corner");
+                corner.Transform.Position = new System.Numerics.Vector3(16f, 0f, -14f);
+                player.TeleportTo(corner.Transform);
+                placed = true;
+            }
+            startedAt ??= world.Time.Time;
+            return world.Time.Time - startedAt.Value > 40.0
+                || world.FindObjectOfType<ChargerBoss>() is { IsChargeAttack: true, IsDead: false } boss
+                && boss.DirectionArrow?.ArrowSprite is { } arrow && arrow.Color.A > 120;
+        }, world =>
+        {
+            entered = false;
+            (world.FindObjectOfType<Orv.Boot.Runtime.Bootstrapper>(includeInactive: true)?.GameStateMachine as Orv.Core.Runtime.StateMachine.GameStateMachine)?.Enter<Orv.Core.Runtime.StateMachine.MapState>();
+        }, SettleFrames: 2));
+    }
+}

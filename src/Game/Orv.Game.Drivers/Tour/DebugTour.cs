@@ -1,0 +1,98 @@
+using Orv.Core.Runtime.UI.TestAndDebug;
+using Orv.Engine;
+using Orv.ServiceLocator.Runtime;
+using Orv.Ui.Runtime.Windows;
+
+namespace Orv.Game.Drivers.Tour;
+
+/// <summary>
+/// The developers' stops (only with the debug option): the test panel opened from its "DEV" tab over the turf map, and
+/// the battle and mission test windows it opens; before the tour leaves the game for the driving street.
+/// </summary>
+public static class DebugTour
+{
+    public static TourStops Register(TourStops stops)
+    {
+        ArgumentNullException.ThrowIfNull(stops);
+        string? lastClosing = null;
+        stops.Insert(VehicleTour.StopName, new TourStop(TestWindowKeys.TestPanel, world =>
+        {
+            if (!GameTour.InMap(world) || world.FindObjectOfType<TestCanvas>(includeInactive: true) is not { } canvas) return false;
+            if (TourServices.Context(world)?.GetByInterface<IWindowManager>() is { IsAllClosed: false } open)
+            {
+                // A window the earlier stops left behind (a reward or an offer that came up after them) is closed,
+                // as a player would close it before opening the panel. Windows animating out stay listed for a few
+                // frames: the line is written once for them, not on every frame.
+                var closing = "tour: closing " + string.Join(", ", open.OpenedWindows.Select(w => w.GetType().Name)) + " before the test panel";
+                if (closing != lastClosing) Console.Error.WriteLine(closing);
+                lastClosing = closing;
+                open.CloseAll();
+                return false;
+            }
+            if (!canvas.IsPanelShown) canvas.ToggleButton?.Press();
+            return canvas.IsPanelShown;
+        }, world => world.FindObjectOfType<TestCanvas>(includeInactive: true)?.SetPanelShown(false), GameTour.EdgeSizes));
+        AddWindow<BattleTestButton>(stops, TestWindowKeys.BattleTestWindow);
+        AddWindow<MissionsTestButton>(stops, TestWindowKeys.MissionsTestWindow);
+        AddWindow<RaceTestButton>(stops, TestWindowKeys.RaceTestWindow);
+        AddUltimatePreview(stops);
+        return stops;
+    }
+
+    public const string UltimatePreviewName = Orv.Content.Scenes.Preview.UltimatePreviewScene.Name;
+
+    /// <summary>
+    /// The ultimate preview opened from its entry of the panel: the bruiser is photographed a second into the attack its
+    /// Attack button plays; the stop leaves by the preview's Back button.
+    /// </summary>
+    private static void AddUltimatePreview(TourStops stops)
+    {
+        var asked = false;
+        double? attackAt = null;
+        stops.Insert(VehicleTour.StopName, new TourStop(UltimatePreviewName, world =>
+        {
+            if (world.FindObjectOfType<Orv.Content.Scenes.Preview.UltimatePreviewStage>() is { } stage)
+            {
+                if (attackAt == null)
+                {
+                    stage.AttackButton?.Press();
+                    attackAt = world.Time.Time;
+                }
+                return world.Time.Time - attackAt.Value > 1.0;
+            }
+            if (asked || world.FindObjectOfType<TestCanvas>(includeInactive: true) is not { } canvas) return false;
+            if (!canvas.IsPanelShown) canvas.ToggleButton?.Press();
+            if (world.FindObjectOfType<UltimatePreviewButton>(includeInactive: true)?.Button is not { } button) return false;
+            asked = true;
+            button.Press();
+            return false;
+        }, world =>
+        {
+            world.FindObjectOfType<TestCanvas>(includeInactive: true)?.SetPanelShown(false);
+            if (world.FindObjectOfType<Orv.Content.Scenes.Preview.UltimatePreviewStage>()?.BackButton is { } back) back.Press();
+            else Orv.Game.Runtime.UltimatePreview.BackToMap(world);
+        }));
+    }
+
+    /// <summary>A test window opened from its entry of the panel, then closed with the panel.</summary>
+    private static void AddWindow<TButton>(TourStops stops, string key) where TButton : OpenWindowTestButton
+    {
+        var asked = false;
+        stops.Insert(VehicleTour.StopName, new TourStop(key, world =>
+        {
+            var windows = TourServices.Context(world)?.GetByInterface<IWindowManager>();
+            if (windows == null || world.FindObjectOfType<TestCanvas>(includeInactive: true) is not { } canvas) return false;
+            if (windows.TryGetOpenedWindow(key, out var window) && window is { IsOpened: true }) return true;
+            if (asked) return false;
+            if (!canvas.IsPanelShown) canvas.ToggleButton?.Press();
+            if (world.FindObjectOfType<TButton>(includeInactive: true)?.Button is not { } button) return false;
+            asked = true;
+            button.Press();
+            return false;
+        }, world =>
+        {
+            TourServices.Context(world)?.GetByInterface<IWindowManager>()?.Hide(key);
+            world.FindObjectOfType<TestCanvas>(includeInactive: true)?.SetPanelShown(false);
+        }));
+    }
+}
