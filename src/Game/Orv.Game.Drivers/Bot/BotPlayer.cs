@@ -67,28 +67,6 @@ public sealed class BotPlayer
     /// <summary>The movement keys held in a street mission now, whoever walks.</summary>
     public IReadOnlyList<Key> StreetKeys => Newcomer ? MarkerWalking.Held : StreetSteering.Held;
 
-    /// <summary>
-    /// Where the player of a street mission stands, the keys held, what the walk heads for and why, and what the last
-    /// look did instead of walking: the line a stalled step ends with. Null outside a street mission.
-    /// </summary>
-    public string? StreetWhereabouts()
-    {
-        if (World.FindObjectOfType<Orv.Core.Runtime.Player.Player>() is not { } player) return null;
-        // What the device holds down, which is what the player walks by (a key some earlier look left down included).
-        var down = new[] { Key.W, Key.A, Key.S, Key.D }.Where(Pointer.IsDown).ToList();
-        var keys = (down.Count > 0 ? string.Join("+", down) : "no key")
-                   + (down.SequenceEqual(StreetKeys.Where(k => k is Key.W or Key.A or Key.S or Key.D).OrderBy(k => Array.IndexOf(new[] { Key.W, Key.A, Key.S, Key.D }, k)))
-                       ? "" : " (the walk holds " + (StreetKeys.Count > 0 ? string.Join("+", StreetKeys) : "none") + ")");
-        var target = World.FindObjectOfType<Orv.ScenarioNodeGraph.Runtime.Goals.GoalTargetProvider>()?.PriorityTarget;
-        return "the player at " + Orv.Content.Scenes.Street.StreetMissionSteering.Place(player.Transform.Position) + " holding " + keys
-               + (target != null ? ", the goal's place " + target.SceneObject.Name + " at " + Orv.Content.Scenes.Street.StreetMissionSteering.Place(target.Position) : ", no goal's place")
-               + (World.FindObjectOfType<Orv.Core.Runtime.Player.JoystickAdapter>() is { } sticks
-                   ? ", W walks towards " + Orv.Content.Scenes.Street.StreetMissionSteering.Place(new System.Numerics.Vector3(sticks.ToWorld(System.Numerics.Vector2.UnitY).X, 0f, sticks.ToWorld(System.Numerics.Vector2.UnitY).Y))
-                   : "")
-               + ", " + (Newcomer ? MarkerWalking.Intent : StreetSteering.Intent)
-               + (StreetBot.Doing is { } doing ? ", the last look " + doing : "");
-    }
-
     /// <summary>The driving keys held in a race now, whoever drives.</summary>
     public IReadOnlyList<Key> RaceKeys => Newcomer ? NewcomerDriving.Held : RaceSteering.Held;
 

@@ -118,8 +118,7 @@ public sealed class BotRunner
         if (more)
         {
             if (GameTime - _stepStart > step.MaxSeconds)
-                Fail(step, string.Create(CultureInfo.InvariantCulture, $"not reached within {step.MaxSeconds:0} s of game time ({Screen()})")
-                             + (_playing?.StreetWhereabouts() is { } where ? "; " + where : ""));
+                Fail(step, string.Create(CultureInfo.InvariantCulture, $"not reached within {step.MaxSeconds:0} s of game time ({Screen()})"));
             return;
         }
         _play.Dispose();
@@ -139,7 +138,8 @@ public sealed class BotRunner
         if (_step >= _steps.Count) Finish();
     }
 
-    /// <summary>What was on the screen when a step failed: the open windows and the game state.</summary>
+    /// <summary>What was on the screen when a step failed: the open windows, the game state and, in a street mission, where
+    /// the player stands and where the step's walk heads.</summary>
     private string Screen()
     {
         if (_world == null) return "no game";
@@ -149,7 +149,7 @@ public sealed class BotRunner
             ? machine.IsStateActive<Orv.Core.Runtime.StateMachine.MapState>() ? "the map" : "a mission or the start-up"
             : "the start-up";
         var street = player.Machine?.IsStateActive<Orv.Core.Runtime.StateMachine.DirectControlMissionGameplayState>() == true
-            ? "; in the street: " + StreetMissionBot.Describe(_world, _pointer)
+            ? "; in the street: " + StreetMissionBot.Describe(_world, _pointer, _playing)
             : "";
         return "on " + state + (windows.Count > 0 ? " with " + string.Join(", ", windows) + " open" : " with no window open") + street;
     }

@@ -46,7 +46,7 @@ public sealed class StreetMissionBot
         if (world.Time.UnscaledTime - _told > 20f)
         {
             _told = world.Time.UnscaledTime;
-            p.Note("in the street: " + p.StreetWhereabouts());
+            p.Note("in the street: " + Describe(world, p.Pointer, p));
         }
         // A dialogue over the street is read on; a window that came up over it (an offer) is closed, as a player would.
         if (p.IsOpen(WindowKeys.DialoguesWindow) || p.IsOpen(WindowKeys.DialogueWithPictureWindow))
@@ -150,10 +150,12 @@ public sealed class StreetMissionBot
 
     /// <summary>
     /// What a street mission stands at, for the line of a step that ran out of time: where the player is and what it
-    /// holds (its gun, whether a picked-up one, the magazine, its health), the goal and its place, the gang still up
-    /// (where each is, its state and health) and the guns lying in the street.
+    /// holds (its gun, whether a picked-up one, the magazine, its health), the keys down, the goal and its place, the
+    /// gang still up (where each is, its state and health) and the guns lying in the street; with the bot's
+    /// <paramref name="walker"/>, also the keys its walk holds when they are not the ones down, where W walks, what the
+    /// walk heads for and why, and what its last look did instead of walking.
     /// </summary>
-    public static string Describe(Orv.Engine.World world, SyntheticInputDevice? device = null)
+    public static string Describe(Orv.Engine.World world, SyntheticInputDevice? device = null, BotPlayer? walker = null)
     {
         ArgumentNullException.ThrowIfNull(world);
         var c = System.Globalization.CultureInfo.InvariantCulture;
@@ -170,8 +172,12 @@ public sealed class StreetMissionBot
         else parts.Add("no player");
         if (device != null)
         {
-            var keys = new[] { Key.W, Key.A, Key.S, Key.D }.Where(device.IsDown).ToList();
-            parts.Add("keys held: " + (keys.Count > 0 ? string.Join("", keys) : "none"));
+            var keys = WalkKeys.Where(device.IsDown).ToList();
+            // What the device holds down is what the player walks by (a key some earlier look left down included).
+            var walk = walker?.StreetKeys;
+            parts.Add("keys held: " + (keys.Count > 0 ? string.Join("", keys) : "none")
+                      + (walk == null || keys.SequenceEqual(WalkKeys.Where(walk.Contains)) ? ""
+                          : " (the walk holds " + (walk.Count > 0 ? string.Join("+", walk) : "none") + ")"));
         }
         if (world.FindObjectOfType<Orv.ScenarioNodeGraph.Runtime.ScenarioSceneGraph>()?.Graph?.GoalSystem is { } goals)
         {
@@ -189,8 +195,21 @@ public sealed class StreetMissionBot
         var drops = world.FindObjectsOfType<Orv.Core.Runtime.Weapon.WeaponDrop>().Where(d => d.SceneObject.ActiveInHierarchy && !d.PickedUp)
             .Select(d => d.WeaponType + " " + At(d.Transform.Position)).ToList();
         if (drops.Count > 0) parts.Add("guns lying: " + string.Join(", ", drops));
+        if (walker != null)
+        {
+            if (world.FindObjectOfType<JoystickAdapter>() is { } sticks)
+            {
+                var ahead = sticks.ToWorld(Vector2.UnitY);
+                parts.Add("W walks towards " + StreetMissionSteering.Place(new Vector3(ahead.X, 0f, ahead.Y)));
+            }
+            parts.Add(walker.Newcomer ? walker.MarkerWalking.Intent : walker.StreetSteering.Intent);
+            if (walker.StreetBot.Doing is { } doing) parts.Add("the last look " + doing);
+        }
         return string.Join("; ", parts);
     }
+
+    /// <summary>The walking keys, in the order the line names them.</summary>
+    private static readonly Key[] WalkKeys = [Key.W, Key.A, Key.S, Key.D];
 
     /// <summary>The hit point of the nearest living mob of the gang.</summary>
     private static Vector3? Nearest(Vector3 from, Orv.Engine.World world) =>
