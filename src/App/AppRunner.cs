@@ -259,7 +259,9 @@ public static class AppRunner
             boot(world);
             if (options.TourDirectory is { } folder)
                 {
-                tour = new TourRunner(world, GameTour.All(options.Debug), folder, new WindowTourCamera(host), output, error, options.Language);
+                var stops = GameTour.All(options.Debug);
+                stops.Attach(world);
+                tour = new TourRunner(world, stops, folder, new WindowTourCamera(host), output, error, options.Language);
             }
         });
         if (options.ScreenshotPath is { } path && File.Exists(path)) output.WriteLine($"screenshot written: {path}");

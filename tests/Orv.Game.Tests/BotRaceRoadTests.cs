@@ -29,7 +29,7 @@ public sealed class BotRaceRoadTests
         {
             foreach (var w in p.CloseAll()) yield return w;
             // The race is started by code here (no building leads to it yet for a new player); from then on only keys and the pointer play.
-            p.Context!.GetByInterface<IMissionLauncher>()!.LaunchMapObjectMission(RaceTour.TrackMapObject);
+            p.Game.Launcher.LaunchMapObjectMission(RaceTour.TrackMapObject);
             foreach (var w in p.WaitUntil(() => RaceScenes.Find(p.World) != null)) yield return w;
             while (!p.InMap)
             {

@@ -84,7 +84,7 @@ internal sealed class GameRig : IDisposable
     {
         if (!World.Container.TryResolve<GameContext>(out var context)
             || context.GetByInterface<Orv.TutorialSystem.Abstractions.ITutorialSystem>() is not { IsInited: true, ActiveScenario: not null }) return;
-        OnMain(() => Orv.Game.Drivers.Bot.TutorialBot.SkipFirstSession(Context));
+        OnMain(() => Orv.Game.Drivers.Bot.TutorialBot.SkipFirstSession(Orv.Game.Drivers.GameSeams.Of(World)));
     }
 
     /// <summary>Whether <see cref="Pump"/> wins a new player's opening missions at once (off: the test plays them).</summary>

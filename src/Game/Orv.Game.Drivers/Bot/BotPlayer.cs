@@ -32,7 +32,15 @@ public sealed class BotPlayer
     private readonly Action<string> _note;
 
     public BotPlayer(World world, SyntheticInputDevice pointer, Action<string>? note = null, bool newcomer = false)
+        : this(GameSeams.Of(world), world, pointer, note, newcomer)
     {
+    }
+
+    /// <param name="game">The seams of the game <paramref name="world"/> runs (made once per start of the game).</param>
+    public BotPlayer(GameSeams game, World world, SyntheticInputDevice pointer, Action<string>? note = null, bool newcomer = false)
+    {
+        Game = game ?? throw new ArgumentNullException(nameof(game));
+        MarkerWalking = new MarkerWalking(game);
         World = world;
         Pointer = pointer;
         Newcomer = newcomer;
@@ -47,6 +55,9 @@ public sealed class BotPlayer
 
     public World World { get; }
 
+    /// <summary>The game's services and scene parts the player reads (the bot drives the game from outside).</summary>
+    public GameSeams Game { get; }
+
     public SyntheticInputDevice Pointer { get; }
 
     /// <summary>The movement keys held in a street mission.</summary>
@@ -56,7 +67,7 @@ public sealed class BotPlayer
     public RaceSteering RaceSteering { get; } = new();
 
     /// <summary>The newcomer's movement keys in a street mission.</summary>
-    public MarkerWalking MarkerWalking { get; } = new();
+    public MarkerWalking MarkerWalking { get; }
 
     /// <summary>The street mission's gun, EXIT button and consumables.</summary>
     public StreetMissionBot StreetBot { get; } = new();
@@ -72,26 +83,21 @@ public sealed class BotPlayer
 
     public UiSystem Ui => UiSystem.Of(World);
 
-    /// <summary>The application context of the world the bot plays in (the bot drives the game from outside).</summary>
-    public GameContext? Context => World.Container.TryResolve<GameContext>(out var context) ? context : null;
-
-    public IWindowManager? Windows => Context?.GetByInterface<IWindowManager>();
+    public IWindowManager? Windows => Game.Windows;
 
     /// <summary>Writes a line about what the player is doing (shown with the bot's log).</summary>
     public void Note(string text) => _note(text);
 
-    public GameStateMachine? Machine => World.FindObjectOfType<Bootstrapper>(includeInactive: true)?.GameStateMachine as GameStateMachine;
+    public GameStateMachine? Machine => Game.Machine;
 
     /// <summary>
     /// The game's start-up is running (connecting, logging in, loading the tables and the player's state): its time
     /// is the server's and the network's, not the player's, so it does not count against a step's time.
     /// </summary>
-    public bool StartingUp => World.FindObjectOfType<Bootstrapper>(includeInactive: true) is not { } boot || boot.IsInitializing;
+    public bool StartingUp => Game.Boot is not { } boot || boot.IsInitializing;
 
     /// <summary>The turf map is on screen and ready, with no load screen over it.</summary>
-    public bool InMap =>
-        Machine is { } machine && machine.IsStateActive<MapState>() && machine.GetState<MapState>().Ready.isReady()
-        && World.FindObjectOfType<Orv.Content.Boot.BootScreens>(includeInactive: true) is not { LoadScreenShown: true };
+    public bool InMap => Game.InMap;
 
     public bool IsOpen(string windowKey) => Windows?.TryGetOpenedWindow(windowKey, out var w) == true && w is { IsOpened: true };
 
@@ -284,7 +290,7 @@ public sealed class BotPlayer
     {
         for (var attempt = 0; ; attempt++)
         {
-            var views = Context?.Get<BuildingViewsManager>();
+            var views = Game.BuildingViews;
             var view = views?.GetItemById(buildingId);
             if (views is not { IsInitialized: true } || view == null)
             {
@@ -315,7 +321,7 @@ public sealed class BotPlayer
     {
         while (true)
         {
-            var objects = Context?.Get<Orv.MissionSystem.Runtime.View.MapObjectsManager>();
+            var objects = Game.MapObjects;
             Orv.MissionSystem.Runtime.View.MapObjectBase? view = null;
             if (objects?.TryGetObject(mapObjectId, out view) != true || view is not { IsObjActive: true })
             {

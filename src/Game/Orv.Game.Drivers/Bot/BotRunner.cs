@@ -19,6 +19,7 @@ public sealed class BotRunner
     private readonly bool _newcomer;
     private World? _world;
     private SyntheticInputDevice? _pointer;
+    private GameSeams? _game;
     private IEnumerator<object?>? _play;
     private BotPlayer? _playing;
     private int _step;
@@ -63,6 +64,7 @@ public sealed class BotRunner
         if (_world != null) Detach();
         _world = world;
         _pointer = pointer;
+        _game = GameSeams.Of(world);
         _worldStart = world.Time.UnscaledTime;
         _worldStartFrame = world.Time.FrameCount;
         _stepStart = GameTime;
@@ -80,6 +82,7 @@ public sealed class BotRunner
         _play?.Dispose();
         _play = null;
         _world = null;
+        _game = null;
     }
 
     private void Step()
@@ -91,7 +94,7 @@ public sealed class BotRunner
             return;
         }
         var step = _steps[_step];
-        var player = new BotPlayer(_world, _pointer!, _verbose ? Note : null, _newcomer);
+        var player = new BotPlayer(_game!, _world, _pointer!, _verbose ? Note : null, _newcomer);
         // A player meets the connection-lost window and can only try again: the bot presses nothing behind it.
         if (player.Windows?.TryGetOpenedWindow<Orv.WebService.Runtime.UI.ConnectionLostWindow>(out var lost) == true && lost is { IsOpened: true })
         {
@@ -143,13 +146,13 @@ public sealed class BotRunner
     private string Screen()
     {
         if (_world == null) return "no game";
-        var player = new BotPlayer(_world, _pointer!);
+        var player = new BotPlayer(_game!, _world, _pointer!);
         var windows = player.Windows?.OpenedWindows.Select(w => w.GetWindowName()).ToList() ?? [];
         var state = player.Machine is { } machine
             ? machine.IsStateActive<Orv.Core.Runtime.StateMachine.MapState>() ? "the map" : "a mission or the start-up"
             : "the start-up";
         var street = player.Machine?.IsStateActive<Orv.Core.Runtime.StateMachine.DirectControlMissionGameplayState>() == true
-            ? "; in the street: " + StreetMissionBot.Describe(_world, _pointer, _playing)
+            ? "; in the street: " + StreetMissionBot.Describe(_game!, _pointer, _playing)
             : "";
         return "on " + state + (windows.Count > 0 ? " with " + string.Join(", ", windows) + " open" : " with no window open") + street;
     }

@@ -84,7 +84,7 @@ public static class GameBot
     private static IEnumerable<object?> Consent(BotPlayer p)
     {
         foreach (var w in p.Click("BtnAcceptAll")) yield return w;
-        foreach (var w in p.WaitUntil(() => p.World.FindObjectOfType<Orv.Content.Boot.BootScreens>(true) is not { PrivacyPolicyShown: true })) yield return w;
+        foreach (var w in p.WaitUntil(() => p.Game.Screens is not { PrivacyPolicyShown: true })) yield return w;
     }
 
     /// <summary>One look at the battle screens: presses the fight button, or answers a result window.</summary>
@@ -101,7 +101,7 @@ public static class GameBot
         p.NewcomerDriving.Release(p.Pointer);
         // A street mission (the opening's first): the keys steer the player along the path to each goal, as its arrow shows.
         if (p.Machine?.IsStateActive<DirectControlMissionGameplayState>() == true
-            && p.World.FindObjectOfType<Orv.ScenarioNodeGraph.Runtime.ScenarioSceneGraph>()?.Graph is { IsInitialized: true, GoalSystem.IsEnded: false })
+            && p.Game.MissionGraph?.Graph is { IsInitialized: true, GoalSystem.IsEnded: false })
         {
             // A manned gun, its EXIT button, a grenade or a first aid kit first; the walk where the arrow leads otherwise.
             var acted = false;
@@ -116,7 +116,7 @@ public static class GameBot
         p.StreetBot.ReleaseStick(p);
         // The squad picker: automatic deployment when none of the player's own heroes stands on a pot, then the fight.
         if (p.Machine?.IsStateActive<BattlerMissionGameplayState>() == true
-            && p.World.FindObjectOfType<Orv.BattleService.Runtime.BattleView.BattleView>() is { IsPlacing: true } view
+            && p.Game.BattleViews.First() is { IsPlacing: true } view
             && (p.FindButton("StartButton") != null || p.FindButton("AutoDeployButton") != null))
         {
             if (p.Newcomer)
@@ -145,7 +145,7 @@ public static class GameBot
         }
         if (p.FindButton("RetryButton", WindowKeys.MissionLoseWindow) != null)
         {
-            var core = p.World.FindObjectOfType<Orv.BattleService.Runtime.BattleView.BattleView>()?.BattleCore;
+            var core = p.Game.BattleViews.First()?.BattleCore;
             p.Note("the battle was lost (" + core?.State + "): again");
             foreach (var w in p.Click("RetryButton", WindowKeys.MissionLoseWindow)) yield return w;
         }
@@ -179,7 +179,7 @@ public static class GameBot
     }
 
     private static StrategicOutpostBuildingContext? Building(BotPlayer p, int id) =>
-        p.Context?.GetByInterface<Orv.Outpost.Abstractions.IStrategicOutpostBuildingsManager>() is StrategicOutpostBuildingsManager manager
+        p.Game.Buildings is StrategicOutpostBuildingsManager manager
         && manager.Model.TryGetBuildingContextById(id, out var context) ? context : null;
 
     /// <summary>Opens a building's window by tapping the building on the map (again when a tap did not open it).</summary>
@@ -192,7 +192,7 @@ public static class GameBot
         }
     }
 
-    internal static long Held(BotPlayer p, string type, long id) => p.Context?.GetByInterface<IInventory>()?.GetItemByTypeAndId(type, id)?.Quantity ?? 0;
+    internal static long Held(BotPlayer p, string type, long id) => p.Game.Inventory?.GetItemByTypeAndId(type, id)?.Quantity ?? 0;
 
     private static IEnumerable<object?> Income(BotPlayer p)
     {
@@ -208,7 +208,7 @@ public static class GameBot
     public const int ProducerId = 1;
 
     private static int Working(BotPlayer p) =>
-        p.Context?.GetByInterface<Orv.GameUi.Abstractions.TurfWindows.IOutpostWindowsData>()?.ResidentProducers.FirstOrDefault(r => r.Id == ProducerId)?.Residents.Count ?? 0;
+        p.Game.TurfWindows?.ResidentProducers.FirstOrDefault(r => r.Id == ProducerId)?.Residents.Count ?? 0;
 
     /// <summary>
     /// A newcomer welcomed in and given a job: the building's residents page asks for more hands, the advice leads to
@@ -248,7 +248,7 @@ public static class GameBot
 
     /// <summary>The levels of the player's heroes added up.</summary>
     private static int HeroLevels(BotPlayer p) =>
-        p.Context?.GetByInterface<Orv.CharacterService.Abstractions.ICharacterService>()?.GetPlayableInstances().Sum(h => h.Level.Level) ?? 0;
+        p.Game.Heroes?.GetPlayableInstances().Sum(h => h.Level.Level) ?? 0;
 
     private static IEnumerable<object?> HeroLevel(BotPlayer p)
     {
@@ -264,7 +264,7 @@ public static class GameBot
 
     private static IEnumerable<object?> Chapter(BotPlayer p)
     {
-        var quests = () => p.Context?.GetByInterface<IQuestSystem>();
+        var quests = () => p.Game.Quests;
         bool ChapterDone() => quests()?.ChaptersQuest.TryGetValue(FirstChapterId, out var chapter) == true && chapter.IsCompleted;
         while (!ChapterDone())
         {
@@ -319,7 +319,7 @@ public static class GameBot
     {
         while (!p.InMap)
         {
-            if (p.World.FindObjectOfType<Orv.Content.Boot.BootScreens>(true) is { PrivacyPolicyShown: true })
+            if (p.Game.Screens is { PrivacyPolicyShown: true })
                 throw new InvalidOperationException("the consent was asked again");
             if (p.Machine?.IsStateActive<BattlerMissionGameplayState>() == true)
                 throw new InvalidOperationException("an opening battle was played again");
@@ -331,7 +331,7 @@ public static class GameBot
     private static IEnumerable<object?> RaceKept(BotPlayer p, Func<Guid, string?> storedState)
     {
         yield return null;
-        var user = p.Context?.GetByInterface<IGameServer>()?.InitSessionResponse?.UserId ?? Guid.Empty;
+        var user = p.Game.Server?.InitSessionResponse?.UserId ?? Guid.Empty;
         var stored = storedState(user) is { } json ? JsonSerializer.Deserialize<GetStateResponse>(json, ApiJson.SerializerOptions) : null;
         if (stored?.CompletedMapObjectMissions?.Any(m => m.MissionId == LoopBot.HarbourRaceMissionId) != true)
             throw new InvalidOperationException("the server did not store the race's win");
@@ -345,7 +345,7 @@ public static class GameBot
     {
         // Let the start-up's own requests settle first.
         foreach (var w in p.Wait(120)) yield return w;
-        var user = p.Context?.GetByInterface<IGameServer>()?.InitSessionResponse?.UserId ?? Guid.Empty;
+        var user = p.Game.Server?.InitSessionResponse?.UserId ?? Guid.Empty;
         var difference = "the server's state could not be read";
         for (var attempt = 0; attempt < 10; attempt++)
         {
@@ -353,7 +353,7 @@ public static class GameBot
             {
                 var stored = JsonSerializer.Deserialize<GetStateResponse>(json, ApiJson.SerializerOptions);
                 var server = (stored?.Inventory?.Items ?? []).Where(i => i.Quantity != 0).Select(i => $"{i.Type} {i.Id}: {i.Quantity}").Order(StringComparer.Ordinal).ToList();
-                var client = (p.Context?.GetByInterface<IInventory>()?.Items ?? new Dictionary<string, Dictionary<long, IInventoryItem>>())
+                var client = (p.Game.Inventory?.Items ?? new Dictionary<string, Dictionary<long, IInventoryItem>>())
                     .SelectMany(t => t.Value.Values).Where(i => i.Quantity != 0).Select(i => $"{i.Type} {i.Id}: {i.Quantity}").Order(StringComparer.Ordinal).ToList();
                 if (server.SequenceEqual(client))
                 {

@@ -20,7 +20,7 @@ public static class LoopBot
     /// <summary>The gacha the game spins.</summary>
     public const int GachaId = 1;
 
-    public static IMissionSystem? Missions(BotPlayer p) => p.Context?.GetByInterface<IMissionSystem>();
+    public static IMissionSystem? Missions(BotPlayer p) => p.Game.Missions;
 
     /// <summary>
     /// The first-session tutorial followed until the opening's street mission is won: the keys take the player where
@@ -228,7 +228,7 @@ public static class LoopBot
         foreach (var w in GameBot.FightAndAnswer(p)) yield return w;
     }
 
-    private static int Spins(BotPlayer p) => p.Context?.GetByInterface<IGachaSystem>()?.GetGachaTotalCount(GachaId) ?? 0;
+    private static int Spins(BotPlayer p) => p.Game.Gacha?.GetGachaTotalCount(GachaId) ?? 0;
 
     /// <summary>
     /// A gacha spin from the heroes list's recruit button: one chest opened (with a ticket, or the free spin when one is
@@ -262,7 +262,7 @@ public static class LoopBot
         foreach (var w in p.CloseAll()) yield return w;
     }
 
-    private static IQuestSystem? Quests(BotPlayer p) => p.Context?.GetByInterface<IQuestSystem>();
+    private static IQuestSystem? Quests(BotPlayer p) => p.Game.Quests;
 
     /// <summary>A daily quest claimed on the quest window's daily page (its points go towards the day's chests).</summary>
     public static IEnumerable<object?> DailyQuest(BotPlayer p)

@@ -19,16 +19,21 @@ public sealed class MarkerWalking
     private readonly StreetMissionSteering.PadReturn _pads = new();
     private bool _retreating;
 
+    private readonly GameSeams _game;
+
+    /// <param name="game">The game whose street missions it walks.</param>
+    public MarkerWalking(GameSeams game) => _game = game ?? throw new ArgumentNullException(nameof(game));
+
     public IReadOnlyList<Key> Held => _keys.Held;
 
     /// <summary>The marker's place while it shows, else null.</summary>
-    public static Vector3? Marker(World world) =>
-        world.FindObjectOfType<GoalTargetMarker>()?.Marker is { SceneObject.ActiveInHierarchy: true } mark ? mark.Position : null;
+    public Vector3? Marker() =>
+        _game.GoalMarkers.First()?.Marker is { SceneObject.ActiveInHierarchy: true } mark ? mark.Position : null;
 
     public Key[] Next(World world)
     {
         ArgumentNullException.ThrowIfNull(world);
-        if (Marker(world) is not { } marker || world.FindObjectOfType<Player>() is not { } player) return [];
+        if (Marker() is not { } marker || _game.Player is not { } player) return [];
         // A gun lying in the street shines where it fell: a newcomer goes over to it too.
         var gun = StreetMissionSteering.LyingGun(world, player);
         var goal = gun ?? marker;

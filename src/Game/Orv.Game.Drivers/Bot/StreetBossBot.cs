@@ -32,7 +32,7 @@ public static class StreetBossBot
         bool Won() => LoopBot.Missions(p)?.GetMapObjectMissionById(GunRunMissionId) is { IsCompleted: true };
         foreach (var w in Promoter(p, GunRunMissionId, "the gun run", () =>
         {
-            if (InStreet(p) && p.World.FindObjectOfType<Orv.Core.Runtime.Player.Player>() is { WeaponView.IsTemporaryInUse: true }) armed++;
+            if (InStreet(p) && p.Game.Player is { WeaponView.IsTemporaryInUse: true }) armed++;
         }))
         {
             // Won at its result window: the window's NEXT leads on to the promoter's next job, the next step's.
@@ -49,7 +49,7 @@ public static class StreetBossBot
         var charging = false;
         foreach (var w in Promoter(p, ChargerMissionId, "the Bull's ring", () =>
         {
-            var now = InStreet(p) && p.World.FindObjectOfType<Orv.Core.Runtime.Enemies.Bosses.ChargerBoss>() is { IsChargeAttack: true };
+            var now = InStreet(p) && p.Game.Chargers.First() is { IsChargeAttack: true };
             if (now && !charging) charges++;
             charging = now;
         })) yield return w;

@@ -46,7 +46,7 @@ public sealed class StreetMissionBot
         if (world.Time.UnscaledTime - _told > 20f)
         {
             _told = world.Time.UnscaledTime;
-            p.Note("in the street: " + Describe(world, p.Pointer, p));
+            p.Note("in the street: " + Describe(p.Game, p.Pointer, p));
         }
         // A dialogue over the street is read on; a window that came up over it (an offer) is closed, as a player would.
         if (p.IsOpen(WindowKeys.DialoguesWindow) || p.IsOpen(WindowKeys.DialogueWithPictureWindow))
@@ -66,7 +66,7 @@ public sealed class StreetMissionBot
             foreach (var w in p.CloseTopWindow()) yield return w;
             yield break;
         }
-        if (p.FindButton("TurretExit") is { } exit && world.FindObjectOfType<DirectControlMissionTurretExitButton>() is { TutorState: Orv.ScenarioNodeGraph.Abstractions.DirectControlMissionTurretExitButtonTutorState.INDICATE_BUTTON })
+        if (p.FindButton("TurretExit") is { } exit && p.Game.TurretExits.First() is { TutorState: Orv.ScenarioNodeGraph.Abstractions.DirectControlMissionTurretExitButtonTutorState.INDICATE_BUTTON })
         {
             ReleaseStick(p);
             acted(true);
@@ -76,11 +76,11 @@ public sealed class StreetMissionBot
             foreach (var w in p.ClickAt(exit.Point)) yield return w;
             yield break;
         }
-        if (TurretStick(p) is { } stick && Nearest(world.FindObjectOfType<Player>()?.Transform.Position ?? Vector3.Zero, world) is { } enemy)
+        if (TurretStick(p) is { } stick && Nearest(p.Game.Player?.Transform.Position ?? Vector3.Zero, p.Game) is { } enemy)
         {
             acted(true);
             Doing = "aiming the gun";
-            var gun = world.FindObjectsOfType<Mob>().FirstOrDefault(m => m.SceneObject.Name.StartsWith("Gun_", StringComparison.Ordinal));
+            var gun = p.Game.Mobs.Active.FirstOrDefault(m => m.SceneObject.Name.StartsWith("Gun_", StringComparison.Ordinal));
             var from = gun?.Transform.Position ?? enemy;
             var d = new Vector2(enemy.X - from.X, enemy.Z - from.Z);
             if (d.LengthSquared() > 1e-4f && stick.Background is { } ring && p.Ui.LocalToScreen(ring, ring.Rect.Center, out var centre)
@@ -112,8 +112,8 @@ public sealed class StreetMissionBot
             yield break;
         }
         ReleaseStick(p);
-        if (world.FindObjectOfType<Player>() is not { } player) yield break;
-        if (Use(p, StreetConsumables.Grenade) is { } grenade && Nearest(player.Transform.Position, world) is { } near
+        if (p.Game.Player is not { } player) yield break;
+        if (Use(p, StreetConsumables.Grenade) is { } grenade && Nearest(player.Transform.Position, p.Game) is { } near
             && Vector3.Distance(near, player.Transform.Position) < GrenadeRange)
         {
             acted(true);
@@ -142,7 +142,7 @@ public sealed class StreetMissionBot
     }
 
     private static Joystick? TurretStick(BotPlayer p) =>
-        p.World.FindObjectsOfType<Joystick>().FirstOrDefault(j => j.SceneObject.Name == "TurretJoystick" && j.SceneObject.ActiveInHierarchy);
+        p.Game.Joysticks.Active.FirstOrDefault(j => j.SceneObject.Name == "TurretJoystick" && j.SceneObject.ActiveInHierarchy);
 
     /// <summary>The use button of a consumable when it can be pressed now.</summary>
     private static Vector2? Use(BotPlayer p, string lootId) =>
@@ -155,13 +155,13 @@ public sealed class StreetMissionBot
     /// <paramref name="walker"/>, also the keys its walk holds when they are not the ones down, where W walks, what the
     /// walk heads for and why, and what its last look did instead of walking.
     /// </summary>
-    public static string Describe(Orv.Engine.World world, SyntheticInputDevice? device = null, BotPlayer? walker = null)
+    public static string Describe(GameSeams game, SyntheticInputDevice? device = null, BotPlayer? walker = null)
     {
-        ArgumentNullException.ThrowIfNull(world);
+        ArgumentNullException.ThrowIfNull(game);
         var c = System.Globalization.CultureInfo.InvariantCulture;
         static string At(Vector3 v) => string.Create(System.Globalization.CultureInfo.InvariantCulture, $"({v.X:0.0},{v.Y:0.0},{v.Z:0.0})");
         var parts = new List<string>();
-        if (world.FindObjectOfType<Player>() is { } player)
+        if (game.Player is { } player)
         {
             var gun = player.WeaponView is { } view
                 ? string.Create(c, $"{view.WeaponType}{(view.IsTemporaryInUse ? " (picked up)" : "")} {view.CurrentBulletsInMagazine}/{view.MagazineCapacity}{(view.IsReloading ? " reloading" : "")} range {view.Range:0.0}")
@@ -179,25 +179,25 @@ public sealed class StreetMissionBot
                       + (walk == null || keys.SequenceEqual(WalkKeys.Where(walk.Contains)) ? ""
                           : " (the walk holds " + (walk.Count > 0 ? string.Join("+", walk) : "none") + ")"));
         }
-        if (world.FindObjectOfType<Orv.ScenarioNodeGraph.Runtime.ScenarioSceneGraph>()?.Graph?.GoalSystem is { } goals)
+        if (game.MissionGraph?.Graph?.GoalSystem is { } goals)
         {
             var goal = goals.CurrentGoalContainer?.PrimaryGoal;
-            var target = world.FindObjectOfType<Orv.ScenarioNodeGraph.Runtime.Goals.GoalTargetProvider>()?.PriorityTarget;
+            var target = game.GoalTargets.First()?.PriorityTarget;
             parts.Add("goal " + (goal == null ? "none" : string.Create(c, $"'{goal.LocKey}' {goal.CurrentProgressValue}/{goal.MaxProgressValue}"))
                       + (target != null ? " at " + At(target.Position) + " (" + target.SceneObject.Name + ")" : ", no goal place")
                       + (goals.IsEnded ? ", ended" : ""));
         }
-        var gang = world.FindObjectsOfType<Orv.Core.Runtime.Enemies.Enemy>(includeInactive: true).Where(e => !e.IsDead)
+        var gang = game.Enemies.Where(e => !e.IsDead)
             .Select(e => e.SceneObject.Name + " " + At(e.Transform.Position) + " " + e.CurrentState
                          + (e.Health is { } eh ? string.Create(c, $" {eh.CurrentHealth:0}/{eh.MaxHealth:0}") : "")
                          + (e.SceneObject.ActiveInHierarchy ? "" : " inactive")).ToList();
         parts.Add("gang up: " + (gang.Count > 0 ? string.Join(", ", gang) : "none"));
-        var drops = world.FindObjectsOfType<Orv.Core.Runtime.Weapon.WeaponDrop>().Where(d => d.SceneObject.ActiveInHierarchy && !d.PickedUp)
+        var drops = game.WeaponDrops.Active.Where(d => d.SceneObject.ActiveInHierarchy && !d.PickedUp)
             .Select(d => d.WeaponType + " " + At(d.Transform.Position)).ToList();
         if (drops.Count > 0) parts.Add("guns lying: " + string.Join(", ", drops));
         if (walker != null)
         {
-            if (world.FindObjectOfType<JoystickAdapter>() is { } sticks)
+            if (game.MoveSticks.First() is { } sticks)
             {
                 var ahead = sticks.ToWorld(Vector2.UnitY);
                 parts.Add("W walks towards " + StreetMissionSteering.Place(new Vector3(ahead.X, 0f, ahead.Y)));
@@ -212,7 +212,7 @@ public sealed class StreetMissionBot
     private static readonly Key[] WalkKeys = [Key.W, Key.A, Key.S, Key.D];
 
     /// <summary>The hit point of the nearest living mob of the gang.</summary>
-    private static Vector3? Nearest(Vector3 from, Orv.Engine.World world) =>
-        world.FindObjectsOfType<Mob>().Where(m => !m.IsDead && m.TeamId == CombatTeam.Enemies && m.SceneObject.ActiveInHierarchy)
+    private static Vector3? Nearest(Vector3 from, GameSeams game) =>
+        game.Mobs.Active.Where(m => !m.IsDead && m.TeamId == CombatTeam.Enemies && m.SceneObject.ActiveInHierarchy)
             .Select(m => (Vector3?)m.Transform.Position).OrderBy(v => Vector3.DistanceSquared(v!.Value, from)).FirstOrDefault();
 }

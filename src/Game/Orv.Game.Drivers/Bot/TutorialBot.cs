@@ -21,7 +21,7 @@ public static class TutorialBot
     /// <summary>The scenario of the first session in the game's tutorial script.</summary>
     public const int FirstSessionId = 1;
 
-    public static ITutorialSystem? Tutorial(BotPlayer p) => p.Context?.GetByInterface<ITutorialSystem>();
+    public static ITutorialSystem? Tutorial(BotPlayer p) => p.Game.Tutorial;
 
     /// <summary>The first session is over: its scenario is done (or the script has none).</summary>
     public static bool FirstSessionDone(BotPlayer p) =>
@@ -34,14 +34,15 @@ public static class TutorialBot
     /// Ends a running first-session scenario as skipped (its steps reach the server as done), closes its dialogue and
     /// lifts its input filter, hand and window rule: for runs that drive the game by code, not by following the hand.
     /// </summary>
-    public static void SkipFirstSession(Orv.ServiceLocator.Runtime.GameContext? context)
+    public static void SkipFirstSession(GameSeams game)
     {
-        if (context?.GetByInterface<ITutorialSystem>() is not { IsInited: true, ActiveScenario: { } scenario }) return;
+        ArgumentNullException.ThrowIfNull(game);
+        if (game.Tutorial is not { IsInited: true, ActiveScenario: { } scenario }) return;
         scenario.ForceComplete();
-        var windows = context.GetByInterface<IWindowManager>();
+        var windows = game.Windows;
         Orv.DialogueSystem.Abstractions.DialogueHelper.HideDialogue(windows);
-        context.GetByInterface<Orv.Ui.Runtime.Tools.IInterceptInputService>()?.CleanUp();
-        context.GetByInterface<Orv.Ui.Layers.IUILayersManager>()?.HideFinger();
+        game.Input?.CleanUp();
+        game.Layers?.HideFinger();
         if (windows != null) windows.TutorialAllowedWindow = null;
     }
 
@@ -98,15 +99,15 @@ public static class TutorialBot
 
     /// <summary>Whether a press at the point would reach the battle's AUTO button while its mechanic is locked.</summary>
     public static bool LockedAuto(BotPlayer p, Vector2 point) =>
-        p.World.FindObjectOfType<Orv.BattleService.Runtime.BattleView.UI.BattlerHUD>()?.AutoBuffLockedButton is { IsAvailable: false, Button: { } auto }
+        p.Game.BattleHuds.First()?.AutoBuffLockedButton is { IsAvailable: false, Button: { } auto }
         && p.Reaches(point, auto);
 
-    private static bool ConsentShown(BotPlayer p) => p.World.FindObjectOfType<Orv.Content.Boot.BootScreens>(true) is { PrivacyPolicyShown: true };
+    private static bool ConsentShown(BotPlayer p) => p.Game.Screens is { PrivacyPolicyShown: true };
 
     /// <summary>The pointing hand while it shows, with the screen point it points at.</summary>
     private static (NavigationHand Hand, Vector2 Point)? Hand(BotPlayer p)
     {
-        var hand = p.World.FindObjectOfType<NavigationHand>();
+        var hand = p.Game.Hands.First();
         if (hand is not { IsShowed: true } || hand.CanvasGroupFinger is { Alpha: < 0.9f }) return null;
         var at = (hand.Animator?.Transform ?? hand.Transform).Position;
         var point = new Vector2(at.X, p.Ui.ScreenHeight - at.Y);
@@ -119,7 +120,7 @@ public static class TutorialBot
         // A hand on a building's label (where the tutorial's hand sent to a building points) asks for the building: the
         // map takes the tap on the building itself. A hand on a button of the label asks for that button.
         var target = hand.Hand.FollowTarget?.CurrentTarget;
-        var views = p.Context?.Get<BuildingViewsManager>() ?? p.World.FindObjectOfType<BuildingViewsManager>();
+        var views = p.Game.BuildingViews;
         var building = target == null ? null : views?.BuildingViews.FirstOrDefault(v => ReferenceEquals(v.GetUIItemFunc(), target));
         if (building != null)
         {

@@ -18,13 +18,14 @@ public static class BossMissionTour
     public static TourStops Register(TourStops stops)
     {
         ArgumentNullException.ThrowIfNull(stops);
+        var game = stops.Seams;
         StreetMissionTour.FightStop(stops, GunRun, Orv.Content.Scenes.Street.StreetBossMissions.GunRun.SceneName, world =>
-            world.FindObjectsOfType<Orv.Core.Runtime.Weapon.WeaponDrop>().Any(d => d.SceneObject.ActiveInHierarchy && !d.PickedUp && d.Transform.Position.Y < 0.2f),
+            game.WeaponDrops.Active.Any(d => d.SceneObject.ActiveInHierarchy && !d.PickedUp && d.Transform.Position.Y < 0.2f),
             edgeSizes: false);
         ChargerStop(stops);
         StreetMissionTour.FightStop(stops, JumpBoss, Orv.Content.Scenes.Street.StreetBossMissions.JumpFight.SceneName, world =>
-            world.FindObjectOfType<JumpBoss>() is { IsDead: false }
-            && world.FindObjectsOfType<AreaEffect>().Any(a => a.Ring is { ActiveInHierarchy: true }),
+            game.JumpBosses.First() is { IsDead: false }
+            && game.AreaEffects.Active.Any(a => a.Ring is { ActiveInHierarchy: true }),
             edgeSizes: false);
         return stops;
     }
@@ -35,6 +36,7 @@ public static class BossMissionTour
     /// </summary>
     private static void ChargerStop(TourStops stops)
     {
+        var game = stops.Seams;
         var entered = false;
         var placed = false;
         double? startedAt = null;
@@ -42,14 +44,14 @@ public static class BossMissionTour
         {
             if (!entered)
             {
-                entered = StreetMissionTour.Enter(world, -4, Orv.Content.Scenes.Street.StreetBossMissions.ChargerFight.SceneName);
+                entered = StreetMissionTour.Enter(game, -4, Orv.Content.Scenes.Street.StreetBossMissions.ChargerFight.SceneName);
                 placed = false;
                 startedAt = null;
                 return false;
             }
-            if (world.FindObjectOfType<Orv.Content.Boot.BootScreens>(includeInactive: true) is { LoadScreenShown: true }) return false;
-            if (world.FindObjectOfType<Orv.ScenarioNodeGraph.Runtime.ScenarioSceneGraph>()?.Graph is not { IsInitialized: true }) return false;
-            if (!placed && world.FindObjectOfType<Orv.Core.Runtime.Player.Player>() is Orv.Core.Runtime.Player.IMovable player)
+            if (game.Screens is { LoadScreenShown: true }) return false;
+            if (game.MissionGraph?.Graph is not { IsInitialized: true }) return false;
+            if (!placed && game.Player is Orv.Core.Runtime.Player.IMovable player)
             {
                 var corner = world.CreateObject("Tour corner");
                 corner.Transform.Position = new System.Numerics.Vector3(16f, 0f, -14f);
@@ -58,12 +60,12 @@ public static class BossMissionTour
             }
             startedAt ??= world.Time.Time;
             return world.Time.Time - startedAt.Value > 40.0
-                || world.FindObjectOfType<ChargerBoss>() is { IsChargeAttack: true, IsDead: false } boss
+                || game.Chargers.First() is { IsChargeAttack: true, IsDead: false } boss
                 && boss.DirectionArrow?.ArrowSprite is { } arrow && arrow.Color.A > 120;
         }, world =>
         {
             entered = false;
-            (world.FindObjectOfType<Orv.Boot.Runtime.Bootstrapper>(includeInactive: true)?.GameStateMachine as Orv.Core.Runtime.StateMachine.GameStateMachine)?.Enter<Orv.Core.Runtime.StateMachine.MapState>();
+            (game.Boot?.GameStateMachine as Orv.Core.Runtime.StateMachine.GameStateMachine)?.Enter<Orv.Core.Runtime.StateMachine.MapState>();
         }, SettleFrames: 2));
     }
 }

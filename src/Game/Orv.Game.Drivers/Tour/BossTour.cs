@@ -18,27 +18,28 @@ public static class BossTour
     public static TourStops Register(TourStops stops)
     {
         ArgumentNullException.ThrowIfNull(stops);
+        var game = stops.Seams;
         var entered = false;
         stops.Add(new TourStop(BossStopName, world =>
         {
             if (!entered)
             {
-                if (!GameTour.InMap(world) || TourServices.Context(world)?.GetByInterface<IWindowManager>() is { IsAllClosed: false }) return false;
-                if (TourServices.Context(world)?.GetByInterface<IMissionStates>() is not { } states) return false;
+                if (!GameTour.InMap(game) || game.Windows is { IsAllClosed: false }) return false;
+                if (game.MissionStates is not { } states) return false;
                 var mission = new PracticeStreetMission(-1, Orv.Content.Scenes.Street.StreetLayouts.BossYard.SceneName);
                 mission.StartMission();
                 states.EnterDirectControlMission(mission);
                 entered = true;
                 return false;
             }
-            if (world.FindObjectOfType<Orv.Content.Boot.BootScreens>(includeInactive: true) is { LoadScreenShown: true }) return false;
-            if (world.FindObjectOfType<BeholderBoss>() is not { BulletsFired: >= 5 } boss || boss.IsDead) return false;
+            if (game.Screens is { LoadScreenShown: true }) return false;
+            if (game.Beholders.First() is not { BulletsFired: >= 5 } boss || boss.IsDead) return false;
             // A fan in the air: the boss's bullets between the boss and the player.
-            return world.FindObjectsOfType<BossBullet>().Count(b => b.SceneObject.ActiveInHierarchy) >= 4;
+            return game.BossBullets.Active.Count(b => b.SceneObject.ActiveInHierarchy) >= 4;
         }, world =>
         {
             entered = false;
-            (world.FindObjectOfType<Orv.Boot.Runtime.Bootstrapper>(includeInactive: true)?.GameStateMachine as GameStateMachine)?.Enter<MapState>();
+            (game.Boot?.GameStateMachine as GameStateMachine)?.Enter<MapState>();
         }, ExtraSizes: GameTour.EdgeSizes, SettleFrames: 2));
         return stops;
     }

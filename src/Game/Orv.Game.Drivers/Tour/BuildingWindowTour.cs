@@ -21,32 +21,33 @@ public static class BuildingWindowTour
     public static TourStops Register(TourStops stops)
     {
         ArgumentNullException.ThrowIfNull(stops);
-        stops.Add(Page(WindowKeys.TurfInfoWindow, CapturedBuildingId, FrameType.BuildingUpgrade, GameTour.EdgeSizes));
-        stops.Add(Page(WindowKeys.TurfInfoWindow + "-Residents", CapturedBuildingId, FrameType.Residents, null));
-        stops.Add(Page(WindowKeys.TurfInfoWindow + "-Enemy", EnemyBuildingId, FrameType.Enemy, null));
-        stops.Add(Page(WindowKeys.TurfInfoWindow + "-Armory", GunShopBuildingId, FrameType.Armory, null));
-        stops.Add(Page(WindowKeys.TurfInfoWindow + "-Gym", GymBuildingId, FrameType.Gym, null));
+        var game = stops.Seams;
+        stops.Add(Page(game, WindowKeys.TurfInfoWindow, CapturedBuildingId, FrameType.BuildingUpgrade, GameTour.EdgeSizes));
+        stops.Add(Page(game, WindowKeys.TurfInfoWindow + "-Residents", CapturedBuildingId, FrameType.Residents, null));
+        stops.Add(Page(game, WindowKeys.TurfInfoWindow + "-Enemy", EnemyBuildingId, FrameType.Enemy, null));
+        stops.Add(Page(game, WindowKeys.TurfInfoWindow + "-Armory", GunShopBuildingId, FrameType.Armory, null));
+        stops.Add(Page(game, WindowKeys.TurfInfoWindow + "-Gym", GymBuildingId, FrameType.Gym, null));
         var asked = false;
         stops.Add(new TourStop(WindowKeys.BuildQueueWindow, world =>
         {
-            var windows = TourServices.Context(world)?.GetByInterface<IWindowManager>();
-            if (windows == null || !InMap(world)) return false;
+            var windows = game.Windows;
+            if (windows == null || !InMap(game)) return false;
             if (windows.TryGetOpenedWindow(WindowKeys.BuildQueueWindow, out var w) && w != null) return true;
             if (!asked)
             {
                 asked = true;
                 // A running upgrade fills the first builder slot.
-                if (TourServices.Context(world)?.GetByInterface<IStrategicOutpostBuildingsManager>()?.Service is IStrategicOutpostBuildingCommands commands)
+                if (game.Buildings?.Service is IStrategicOutpostBuildingCommands commands)
                     commands.StartConstruction(QueuedBuildingId);
                 _ = windows.ShowAsync(WindowKeys.BuildQueueWindow);
             }
             return false;
-        }, world => TourServices.Context(world)?.GetByInterface<IWindowManager>()?.Hide(WindowKeys.BuildQueueWindow), GameTour.EdgeSizes));
+        }, world => game.Windows?.Hide(WindowKeys.BuildQueueWindow), GameTour.EdgeSizes));
         var resourcesAsked = false;
         stops.Add(new TourStop(WindowKeys.GetResourcesWindow, world =>
         {
-            var windows = TourServices.Context(world)?.GetByInterface<IWindowManager>();
-            if (windows == null || !InMap(world)) return false;
+            var windows = game.Windows;
+            if (windows == null || !InMap(game)) return false;
             if (windows.TryGetOpenedWindow(WindowKeys.GetResourcesWindow, out var w) && w is { IsOpened: true }) return true;
             if (!resourcesAsked)
             {
@@ -54,18 +55,18 @@ public static class BuildingWindowTour
                 _ = windows.ShowAsync(WindowKeys.GetResourcesWindow, opened => (opened as Orv.Core.Runtime.UI.Windows.GetResources.GetResourcesWindow)?.CheckActiveQuestLink());
             }
             return false;
-        }, world => TourServices.Context(world)?.GetByInterface<IWindowManager>()?.Hide(WindowKeys.GetResourcesWindow), GameTour.EdgeSizes));
+        }, world => game.Windows?.Hide(WindowKeys.GetResourcesWindow), GameTour.EdgeSizes));
         return stops;
     }
 
-    private static TourStop Page(string name, int buildingId, FrameType frame, IReadOnlyList<TourSize>? sizes)
+    private static TourStop Page(TourSeams game, string name, int buildingId, FrameType frame, IReadOnlyList<TourSize>? sizes)
     {
         var asked = false;
         var initialised = false;
         return new TourStop(name, world =>
         {
-            var windows = TourServices.Context(world)?.GetByInterface<IWindowManager>();
-            if (windows == null || !InMap(world)) return false;
+            var windows = game.Windows;
+            if (windows == null || !InMap(game)) return false;
             if (initialised && windows.TryGetOpenedWindow(WindowKeys.TurfInfoWindow, out var w) && w is BuildingWindowClass { IsOpened: true } window
                 && window.BuildingId == buildingId)
             {
@@ -82,12 +83,12 @@ public static class BuildingWindowTour
                 });
             }
             return false;
-        }, world => TourServices.Context(world)?.GetByInterface<IWindowManager>()?.Hide(WindowKeys.TurfInfoWindow), sizes);
+        }, world => game.Windows?.Hide(WindowKeys.TurfInfoWindow), sizes);
     }
 
-    private static bool InMap(World world)
+    private static bool InMap(TourSeams game)
     {
-        var machine = world.FindObjectOfType<Bootstrapper>(includeInactive: true)?.GameStateMachine;
+        var machine = game.Boot?.GameStateMachine;
         return machine != null && machine.IsStateActive<MapState>() && machine.GetState<MapState>().Ready.isReady();
     }
 }

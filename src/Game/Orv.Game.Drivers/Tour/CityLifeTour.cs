@@ -22,38 +22,39 @@ public static class CityLifeTour
     public static TourStops Register(TourStops stops)
     {
         ArgumentNullException.ThrowIfNull(stops);
+        var game = stops.Seams;
         var framed = false;
         var birds = false;
         var waited = 0;
         var flying = 0;
         stops.Add(new TourStop(TrafficStopName, world =>
         {
-            if (!GameTour.InMap(world) || TourServices.Context(world)?.GetByInterface<IMapCameraController>() is not { } camera) return false;
+            if (!GameTour.InMap(game) || game.MapCamera is not { } camera) return false;
             if (!framed)
             {
                 framed = true;
                 camera.SetPositionCameraTarget(new System.Numerics.Vector3(0f, 0f, 8f), 0f);
                 camera.SetZoomDistance(TrafficDistance, 0f);
                 // By day (the cycle may have turned to night on the way here), the day's clock started afresh.
-                TourServices.Context(world)?.GetByInterface<IDayNightService>()?.ResetCycle(DayNightState.Day);
-                world.FindObjectOfType<DailyLightingMapController>()?.CompleteTransition();
+                game.DayNight?.ResetCycle(DayNightState.Day);
+                game.Lighting.First()?.CompleteTransition();
             }
             // The cars come at the rate the scene sets (a draw each frame): on a slow machine the street fills slowly.
-            var traffic = world.FindObjectOfType<SplineTrafficController>();
+            var traffic = game.MapTraffic.First();
             if (traffic is null || traffic.GetActiveCars().Count < TrafficCars && ++waited < 60 * 30) return false;
             // A flock sent over once the street is full, photographed when it is well in view.
-            if (!birds && world.FindObjectOfType<BirdFlockSpawner>() is { MainCamera: not null } spawner)
+            if (!birds && game.BirdSpawners.First() is { MainCamera: not null } spawner)
             {
                 birds = true;
                 spawner.SpawnBirdGroup();
                 spawner.SpawnBirdGroup();
                 return false;
             }
-            var pool = world.FindObjectOfType<BirdPool>();
+            var pool = game.BirdPools.First();
             return pool is null || ++flying > 60 * 10 || Array.Exists(pool.GetActiveBirds(), b => b.IsVisible && b.OffscreenTimer == 0f);
         }, world =>
         {
-            var camera = TourServices.Context(world)?.GetByInterface<IMapCameraController>();
+            var camera = game.MapCamera;
             camera?.SetPositionCameraTarget(new System.Numerics.Vector3(0f, 0f, 10f), 0f);
             camera?.SetZoomDistance(118f, 0f);
         }, GameTour.EdgeSizes, SettleFrames: 45));
@@ -61,18 +62,18 @@ public static class CityLifeTour
         var night = false;
         stops.Add(new TourStop(NightStopName, world =>
         {
-            if (!GameTour.InMap(world) || world.FindObjectOfType<DailyLightingMapController>() is not { } lighting) return false;
+            if (!GameTour.InMap(game) || game.Lighting.First() is not { } lighting) return false;
             if (!night)
             {
                 night = true;
-                TourServices.Context(world)?.GetByInterface<IDayNightService>()?.ResetCycle(DayNightState.Night);
+                game.DayNight?.ResetCycle(DayNightState.Night);
                 return false;
             }
             return !lighting.IsDay && !lighting.IsChangingTime && !lighting.IsFading;
         }, world =>
         {
-            TourServices.Context(world)?.GetByInterface<IDayNightService>()?.ResetCycle(DayNightState.Day);
-            world.FindObjectOfType<DailyLightingMapController>()?.CompleteTransition();
+            game.DayNight?.ResetCycle(DayNightState.Day);
+            game.Lighting.First()?.CompleteTransition();
         }, GameTour.EdgeSizes, SettleFrames: 30));
         return stops;
     }

@@ -14,11 +14,12 @@ public static class DebugTour
     public static TourStops Register(TourStops stops)
     {
         ArgumentNullException.ThrowIfNull(stops);
+        var game = stops.Seams;
         string? lastClosing = null;
         stops.Insert(VehicleTour.StopName, new TourStop(TestWindowKeys.TestPanel, world =>
         {
-            if (!GameTour.InMap(world) || world.FindObjectOfType<TestCanvas>(includeInactive: true) is not { } canvas) return false;
-            if (TourServices.Context(world)?.GetByInterface<IWindowManager>() is { IsAllClosed: false } open)
+            if (!GameTour.InMap(game) || game.TestCanvases.First(includeInactive: true) is not { } canvas) return false;
+            if (game.Windows is { IsAllClosed: false } open)
             {
                 // A window the earlier stops left behind (a reward or an offer that came up after them) is closed,
                 // as a player would close it before opening the panel. Windows animating out stay listed for a few
@@ -31,7 +32,7 @@ public static class DebugTour
             }
             if (!canvas.IsPanelShown) canvas.ToggleButton?.Press();
             return canvas.IsPanelShown;
-        }, world => world.FindObjectOfType<TestCanvas>(includeInactive: true)?.SetPanelShown(false), GameTour.EdgeSizes));
+        }, world => game.TestCanvases.First(includeInactive: true)?.SetPanelShown(false), GameTour.EdgeSizes));
         AddWindow<BattleTestButton>(stops, TestWindowKeys.BattleTestWindow);
         AddWindow<MissionsTestButton>(stops, TestWindowKeys.MissionsTestWindow);
         AddWindow<RaceTestButton>(stops, TestWindowKeys.RaceTestWindow);
@@ -47,11 +48,12 @@ public static class DebugTour
     /// </summary>
     private static void AddUltimatePreview(TourStops stops)
     {
+        var game = stops.Seams;
         var asked = false;
         double? attackAt = null;
         stops.Insert(VehicleTour.StopName, new TourStop(UltimatePreviewName, world =>
         {
-            if (world.FindObjectOfType<Orv.Content.Scenes.Preview.UltimatePreviewStage>() is { } stage)
+            if (game.PreviewStages.First() is { } stage)
             {
                 if (attackAt == null)
                 {
@@ -60,16 +62,16 @@ public static class DebugTour
                 }
                 return world.Time.Time - attackAt.Value > 1.0;
             }
-            if (asked || world.FindObjectOfType<TestCanvas>(includeInactive: true) is not { } canvas) return false;
+            if (asked || game.TestCanvases.First(includeInactive: true) is not { } canvas) return false;
             if (!canvas.IsPanelShown) canvas.ToggleButton?.Press();
-            if (world.FindObjectOfType<UltimatePreviewButton>(includeInactive: true)?.Button is not { } button) return false;
+            if (game.PreviewButtons.First(includeInactive: true)?.Button is not { } button) return false;
             asked = true;
             button.Press();
             return false;
         }, world =>
         {
-            world.FindObjectOfType<TestCanvas>(includeInactive: true)?.SetPanelShown(false);
-            if (world.FindObjectOfType<Orv.Content.Scenes.Preview.UltimatePreviewStage>()?.BackButton is { } back) back.Press();
+            game.TestCanvases.First(includeInactive: true)?.SetPanelShown(false);
+            if (game.PreviewStages.First()?.BackButton is { } back) back.Press();
             else Orv.Game.Runtime.UltimatePreview.BackToMap(world);
         }));
     }
@@ -77,22 +79,23 @@ public static class DebugTour
     /// <summary>A test window opened from its entry of the panel, then closed with the panel.</summary>
     private static void AddWindow<TButton>(TourStops stops, string key) where TButton : OpenWindowTestButton
     {
+        var game = stops.Seams;
         var asked = false;
         stops.Insert(VehicleTour.StopName, new TourStop(key, world =>
         {
-            var windows = TourServices.Context(world)?.GetByInterface<IWindowManager>();
-            if (windows == null || world.FindObjectOfType<TestCanvas>(includeInactive: true) is not { } canvas) return false;
+            var windows = game.Windows;
+            if (windows == null || game.TestCanvases.First(includeInactive: true) is not { } canvas) return false;
             if (windows.TryGetOpenedWindow(key, out var window) && window is { IsOpened: true }) return true;
             if (asked) return false;
             if (!canvas.IsPanelShown) canvas.ToggleButton?.Press();
-            if (world.FindObjectOfType<TButton>(includeInactive: true)?.Button is not { } button) return false;
+            if (game.TestButtons.OfType<TButton>().FirstOrDefault()?.Button is not { } button) return false;
             asked = true;
             button.Press();
             return false;
         }, world =>
         {
-            TourServices.Context(world)?.GetByInterface<IWindowManager>()?.Hide(key);
-            world.FindObjectOfType<TestCanvas>(includeInactive: true)?.SetPanelShown(false);
+            game.Windows?.Hide(key);
+            game.TestCanvases.First(includeInactive: true)?.SetPanelShown(false);
         }));
     }
 }

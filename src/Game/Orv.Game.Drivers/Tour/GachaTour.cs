@@ -18,10 +18,11 @@ public static class GachaTour
     public static TourStops Register(TourStops stops)
     {
         ArgumentNullException.ThrowIfNull(stops);
+        var game = stops.Seams;
         var opened = false;
-        stops.Add(Stop(WindowKeys.GachaMainWindow, world =>
+        stops.Add(Stop(game, WindowKeys.GachaMainWindow, world =>
         {
-            var windows = Windows(world)!;
+            var windows = Windows(game)!;
             if (windows.TryGetOpenedWindow<GachaMainWindow>(out var main) && main is { IsOpened: true, CurrentOffer: not null }
                 && main.OfferContainer?.Transform.ChildCount > 0) return true;
             if (!opened)
@@ -32,9 +33,9 @@ public static class GachaTour
             return false;
         }, null));
         var info = false;
-        stops.Add(Stop(WindowKeys.GachaProbabilityWindow, world =>
+        stops.Add(Stop(game, WindowKeys.GachaProbabilityWindow, world =>
         {
-            var windows = Windows(world)!;
+            var windows = Windows(game)!;
             if (windows.TryGetOpenedWindow<GachaProbabilityWindow>(out var chances) && chances is { IsOpened: true }) return true;
             if (!info && windows.TryGetOpenedWindow<GachaMainWindow>(out var main) && main != null)
             {
@@ -42,11 +43,11 @@ public static class GachaTour
                 main.OpenInfoButton?.Press();
             }
             return false;
-        }, world => Windows(world)?.Hide<GachaProbabilityWindow>()));
+        }, world => Windows(game)?.Hide<GachaProbabilityWindow>()));
         var spun = false;
-        stops.Add(Stop(WindowKeys.GachaUnpackWindow, world =>
+        stops.Add(Stop(game, WindowKeys.GachaUnpackWindow, world =>
         {
-            var windows = Windows(world)!;
+            var windows = Windows(game)!;
             // A new hero is revealed on the way: claimed as the player would, and the cards are waited for.
             if (windows.TryGetOpenedWindow<HeroUnlockedWindow>(out var reveal) && reveal is { IsOpened: true })
             {
@@ -63,14 +64,14 @@ public static class GachaTour
             return false;
         }, world =>
         {
-            if (Windows(world)?.TryGetOpenedWindow<GachaUnpackWindow>(out var unpack) == true) unpack!.FinishButton?.Press();
+            if (Windows(game)?.TryGetOpenedWindow<GachaUnpackWindow>(out var unpack) == true) unpack!.FinishButton?.Press();
         }));
         var revealed = false;
-        stops.Add(Stop(WindowKeys.HeroUnlockedWindow, world =>
+        stops.Add(Stop(game, WindowKeys.HeroUnlockedWindow, world =>
         {
-            var windows = Windows(world)!;
+            var windows = Windows(game)!;
             if (windows.TryGetOpenedWindow<HeroUnlockedWindow>(out var reveal) && reveal is { IsOpened: true }) return true;
-            if (!revealed && NewHero(world) is { } hero)
+            if (!revealed && NewHero(game) is { } hero)
             {
                 revealed = true;
                 _ = windows.ShowAsync<HeroUnlockedWindow>(w => w.SetHero(hero.Id));
@@ -78,28 +79,28 @@ public static class GachaTour
             return false;
         }, world =>
         {
-            Windows(world)?.Hide<HeroUnlockedWindow>();
-            Windows(world)?.Hide<GachaMainWindow>();
+            Windows(game)?.Hide<HeroUnlockedWindow>();
+            Windows(game)?.Hide<GachaMainWindow>();
         }));
         return stops;
     }
 
     /// <summary>The rarest playable hero the player does not own, else the rarest of all.</summary>
-    private static ICharacterTemplate? NewHero(World world)
+    private static ICharacterTemplate? NewHero(TourSeams game)
     {
-        var heroes = TourServices.Context(world)?.GetByInterface<ICharacterService>();
+        var heroes = game.Heroes;
         var templates = heroes?.GetPlayableTemplates().OrderByDescending(t => t.Rarity).ToList() ?? [];
         return templates.FirstOrDefault(t => heroes!.GetCharacterInstance(t.Id) == null) ?? templates.FirstOrDefault();
     }
 
-    private static TourStop Stop(string name, Func<World, bool> shown, Action<World>? leave) =>
-        new(name, world => InMap(world) && Windows(world) != null && shown(world), leave, GameTour.EdgeSizes, SettleFrames: 60);
+    private static TourStop Stop(TourSeams game, string name, Func<World, bool> shown, Action<World>? leave) =>
+        new(name, world => InMap(game) && Windows(game) != null && shown(world), leave, GameTour.EdgeSizes, SettleFrames: 60);
 
-    private static IWindowManager? Windows(World world) => TourServices.Context(world)?.GetByInterface<IWindowManager>();
+    private static IWindowManager? Windows(TourSeams game) => game.Windows;
 
-    private static bool InMap(World world)
+    private static bool InMap(TourSeams game)
     {
-        var machine = world.FindObjectOfType<Bootstrapper>(includeInactive: true)?.GameStateMachine;
+        var machine = game.Boot?.GameStateMachine;
         return machine != null && machine.IsStateActive<MapState>() && machine.GetState<MapState>().Ready.isReady();
     }
 }

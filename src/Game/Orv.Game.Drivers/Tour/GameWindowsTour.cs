@@ -23,16 +23,17 @@ public static class GameWindowsTour
     public static TourStops Register(TourStops stops)
     {
         ArgumentNullException.ThrowIfNull(stops);
-        stops.Insert(Orv.Content.Scenes.TurfMapScene.Name, CompleteStop());
+        var game = stops.Seams;
+        stops.Insert(Orv.Content.Scenes.TurfMapScene.Name, CompleteStop(game));
         Add(stops, WindowKeys.RewardWindow, m => m.ShowAsync<RewardWindow>(w => w.UpdateRewards(new DemoRewards(
         [
             new DemoReward("material", 1, 1500), new DemoReward("premium", 1, 120), new DemoReward("hero", 1, 1), new DemoReward("material", 2, 250_000_000),
         ]))), settle: 90);
-        Add(stops, WindowKeys.MissionLoseWindow, m => m.ShowAsync<MissionLoseWindow>(w => w.UpdateView(DemoMission(m, battle: true))));
+        Add(stops, WindowKeys.MissionLoseWindow, m => m.ShowAsync<MissionLoseWindow>(w => w.UpdateView(DemoMission(game, battle: true))));
         // A street job lost to the clock: its reason, and the gym's and gun shop's links.
         Add(stops, WindowKeys.MissionLoseWindow, m => m.ShowAsync<MissionLoseWindow>(w =>
         {
-            w.UpdateView(m.Context?.GetByInterface<IMissionSystem>()?.AllMissions.OfType<IDirectControlMission>().FirstOrDefault());
+            w.UpdateView(game.Missions?.AllMissions.OfType<IDirectControlMission>().FirstOrDefault());
             w.ShowReason(Orv.GameEvents.Runtime.MissionLoseReasons.TimeUp);
         }), name: WindowKeys.MissionLoseWindow + "-Street");
         Add(stops, WindowKeys.GunShopWindow, m => m.ShowAsync<WeaponsWindow>());
@@ -43,16 +44,17 @@ public static class GameWindowsTour
         return stops;
     }
 
-    private static IWindowManager? Manager(World world) => TourServices.Context(world)?.GetByInterface<IWindowManager>();
+    private static IWindowManager? Manager(TourSeams game) => game.Windows;
 
     /// <param name="name">The picture's name when it is not the window's key.</param>
     private static void Add(TourStops stops, string key, Func<IWindowManager, Task> open, int? settle = null, string? name = null)
     {
+        var game = stops.Seams;
         var asked = false;
         stops.Add(new TourStop(name ?? key, world =>
         {
-            var manager = Manager(world);
-            if (manager == null || !InMap(world)) return false;
+            var manager = Manager(game);
+            if (manager == null || !InMap(game)) return false;
             if (manager.TryGetOpenedWindow(key, out var window) && window != null)
             {
                 if (name == null) return true;
@@ -65,35 +67,35 @@ public static class GameWindowsTour
                 _ = open(manager);
             }
             return false;
-        }, world => Close(world, key), GameTour.EdgeSizes, settle));
+        }, world => Close(game, key), GameTour.EdgeSizes, settle));
     }
 
     /// <summary>Closes the window, and the hero presentation or other windows it opened on its way out.</summary>
-    private static void Close(World world, string key)
+    private static void Close(TourSeams game, string key)
     {
-        var manager = Manager(world);
+        var manager = Manager(game);
         if (manager == null) return;
         for (var i = 0; i < 4 && manager.TryGetOpenedWindow(key, out var window) && window is { IsOpened: true }; i++) window.Hide();
         manager.Hide(WindowKeys.HeroUnlockedWindow);
     }
 
-    private static TourStop CompleteStop()
+    private static TourStop CompleteStop(TourSeams game)
     {
         var demo = false;
         return new TourStop(WindowKeys.MissionCompleteWindow, world =>
         {
-            var manager = Manager(world);
+            var manager = Manager(game);
             if (manager == null) return false;
             if (manager.TryGetOpenedWindow<MissionCompleteWindow>(out var shown) && shown != null) return true;
             StartOpeningBattle(world);
-            if (!InMap(world) || demo) return false;
+            if (!InMap(game) || demo) return false;
             demo = true;
-            _ = manager.ShowAsync<MissionCompleteWindow>(w => w.UpdateView(DemoMission(manager, battle: false)));
+            _ = manager.ShowAsync<MissionCompleteWindow>(w => w.UpdateView(DemoMission(game, battle: false)));
             return false;
         }, world =>
         {
-            if (demo) Manager(world)?.Hide<MissionCompleteWindow>();
-            else world.Services.GetOrAdd(() => new ResultAnswerer(world));
+            if (demo) Manager(game)?.Hide<MissionCompleteWindow>();
+            else world.Services.GetOrAdd(() => new ResultAnswerer(game));
         }, GameTour.EdgeSizes, 150);
     }
 
@@ -102,32 +104,32 @@ public static class GameWindowsTour
     /// <summary>Answers every result window of the opening battles with the button that leads on, until the map is up.</summary>
     private sealed class ResultAnswerer
     {
-        private readonly World _world;
+        private readonly TourSeams _game;
 
-        public ResultAnswerer(World world)
+        public ResultAnswerer(TourSeams game)
         {
-            _world = world;
-            world.Updated += Step;
+            _game = game;
+            game.World.Updated += Step;
             Step();
         }
 
         private void Step()
         {
-            var manager = Manager(_world);
+            var manager = Manager(_game);
             if (manager == null) return;
-            if (InMap(_world) && !manager.IsWindowOpened(WindowKeys.MissionCompleteWindow))
+            if (InMap(_game) && !manager.IsWindowOpened(WindowKeys.MissionCompleteWindow))
             {
-                _world.Updated -= Step;
+                _game.World.Updated -= Step;
                 return;
             }
-            AnswerBattleResult(_world);
+            AnswerBattleResult(_game);
         }
     }
 
     /// <summary>Answers an opened result window of a battle with the button that leads on (leaving a lost one).</summary>
-    internal static void AnswerBattleResult(World world)
+    internal static void AnswerBattleResult(TourSeams game)
     {
-        var manager = Manager(world);
+        var manager = Manager(game);
         if (manager == null) return;
         if (manager.TryGetOpenedWindow<MissionCompleteWindow>(out var complete) && complete is { IsOpened: true })
         {
@@ -141,9 +143,9 @@ public static class GameWindowsTour
         }
     }
 
-    private static IMission? DemoMission(IWindowManager manager, bool battle)
+    private static IMission? DemoMission(TourSeams game, bool battle)
     {
-        var missions = manager.Context?.GetByInterface<IMissionSystem>()?.AllMissions;
+        var missions = game.Missions?.AllMissions;
         if (missions == null) return null;
         return battle
             ? missions.OfType<IBattleMission>().FirstOrDefault() ?? missions.FirstOrDefault()
@@ -157,9 +159,9 @@ public static class GameWindowsTour
         public void AbortMission() { }
     }
 
-    private static bool InMap(World world)
+    private static bool InMap(TourSeams game)
     {
-        var machine = world.FindObjectOfType<Bootstrapper>(includeInactive: true)?.GameStateMachine;
+        var machine = game.Boot?.GameStateMachine;
         return machine != null && machine.IsStateActive<MapState>() && machine.GetState<MapState>().Ready.isReady();
     }
 }

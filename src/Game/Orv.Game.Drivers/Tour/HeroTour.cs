@@ -20,32 +20,34 @@ public static class HeroTour
     public static TourStops Register(TourStops stops)
     {
         ArgumentNullException.ThrowIfNull(stops);
-        stops.Add(Stop(HeroesListWindow.WindowName, world => Open<HeroesListWindow>(world, null), world => Windows(world)?.Hide<HeroesListWindow>()));
-        stops.Add(Stop(HeroUpgradeWindow.WindowName, world => OpenUpgrade(world, 0), null));
-        stops.Add(Stop(SkillsStop, world => OpenUpgrade(world, 1), null));
-        stops.Add(Stop(StarsStop, world => OpenUpgrade(world, 2), null));
-        stops.Add(Stop(StarCompletedWindow.WindowName, OpenStarCompleted, world =>
+        var game = stops.Seams;
+        stops.Add(Stop(game, HeroesListWindow.WindowName, world => Open<HeroesListWindow>(game, null), world => Windows(game)?.Hide<HeroesListWindow>()));
+        stops.Add(Stop(game, HeroUpgradeWindow.WindowName, world => OpenUpgrade(game, 0), null));
+        stops.Add(Stop(game, SkillsStop, world => OpenUpgrade(game, 1), null));
+        stops.Add(Stop(game, StarsStop, world => OpenUpgrade(game, 2), null));
+        stops.Add(Stop(game, StarCompletedWindow.WindowName, world => OpenStarCompleted(game), world =>
         {
-            Windows(world)?.Hide<StarCompletedWindow>();
-            Windows(world)?.Hide<HeroUpgradeWindow>();
+            Windows(game)?.Hide<StarCompletedWindow>();
+            Windows(game)?.Hide<HeroUpgradeWindow>();
         }));
-        stops.Add(Stop(HeroStoryWindow.WindowName, OpenStory, world => Windows(world)?.Hide<HeroStoryWindow>()));
+        stops.Add(Stop(game, HeroStoryWindow.WindowName, world => OpenStory(game), world => Windows(game)?.Hide<HeroStoryWindow>()));
         return stops;
     }
 
-    private static TourStop Stop(string name, Func<World, bool> open, Action<World>? leave)
+    private static TourStop Stop(TourSeams game, string name, Func<World, bool> open, Action<World>? leave)
     {
-        return new TourStop(name, world => InMap(world) && open(world), leave, GameTour.EdgeSizes, SettleFrames: 30);
+        return new TourStop(name, world => InMap(game) && open(world), leave, GameTour.EdgeSizes, SettleFrames: 30);
     }
 
-    private static IWindowManager? Windows(World world) => TourServices.Context(world)?.GetByInterface<IWindowManager>();
+    private static IWindowManager? Windows(TourSeams game) => game.Windows;
 
-    private static ICharacterService? Heroes(World world) => TourServices.Context(world)?.GetByInterface<ICharacterService>();
+    private static ICharacterService? Heroes(TourSeams game) => game.Heroes;
 
     /// <summary>Opens the window once; true once it is open.</summary>
-    private static bool Open<T>(World world, Action<T>? init) where T : WindowBase
+    private static bool Open<T>(TourSeams game, Action<T>? init) where T : WindowBase
     {
-        var windows = Windows(world);
+        var world = game.World;
+        var windows = Windows(game);
         if (windows == null) return false;
         if (windows.TryGetOpenedWindow<T>(out var window) && window != null) return true;
         if (AskedIn(world).Add(typeof(T).Name)) _ = windows.ShowAsync(init);
@@ -61,14 +63,15 @@ public static class HeroTour
     private static AskedWindows AskedIn(World world) => world.Services.GetOrAdd(static () => new AskedWindows());
 
     /// <summary>The best owned hero in the upgrade window, on the tab of <paramref name="tab"/>.</summary>
-    private static bool OpenUpgrade(World world, int tab)
+    private static bool OpenUpgrade(TourSeams game, int tab)
     {
-        var heroes = Heroes(world);
+        var world = game.World;
+        var heroes = Heroes(game);
         var hero = heroes?.GetPlayableInstances().OrderByDescending(h => h.Level.Level).FirstOrDefault();
         if (heroes == null || hero == null) return false;
         var order = heroes.GetPlayableTemplates().Select(t => t.Id).ToList();
-        if (!Open<HeroUpgradeWindow>(world, w => w.Construct(hero.Template, order))) return false;
-        Windows(world)!.TryGetOpenedWindow<HeroUpgradeWindow>(out var window);
+        if (!Open<HeroUpgradeWindow>(game, w => w.Construct(hero.Template, order))) return false;
+        Windows(game)!.TryGetOpenedWindow<HeroUpgradeWindow>(out var window);
         if (window?.TabGroup is { } group && group.Tabs.Count > tab && group.ActiveTab != group.Tabs[tab])
         {
             group.SetActiveTab(tab);
@@ -81,12 +84,13 @@ public static class HeroTour
     /// The star completed window as a real star step opens it: the best owned hero in the upgrade window buys star
     /// steps with its shards through the stars tab until a whole star is complete.
     /// </summary>
-    private static bool OpenStarCompleted(World world)
+    private static bool OpenStarCompleted(TourSeams game)
     {
-        var windows = Windows(world);
+        var world = game.World;
+        var windows = Windows(game);
         if (windows == null) return false;
         if (windows.TryGetOpenedWindow<StarCompletedWindow>(out var done) && done != null) return true;
-        if (!OpenUpgrade(world, 2) || !windows.TryGetOpenedWindow<HeroUpgradeWindow>(out var window) || window?.StarsTab is not { } stars) return false;
+        if (!OpenUpgrade(game, 2) || !windows.TryGetOpenedWindow<HeroUpgradeWindow>(out var window) || window?.StarsTab is not { } stars) return false;
         if (stars.EnoughShard && AskedIn(world).Add("star step " + Time(world))) stars.UpgradeStarUsingShards();
         return false;
     }
@@ -94,15 +98,16 @@ public static class HeroTour
     private static long Time(World world) => (long)(world.Time.UnscaledTime * 2);
 
     /// <summary>The story of the first owned hero that has one.</summary>
-    private static bool OpenStory(World world)
+    private static bool OpenStory(TourSeams game)
     {
-        var hero = Heroes(world)?.GetPlayableInstances().FirstOrDefault(h => h.Template.StoryQuestChain != null);
-        return hero != null && Open<HeroStoryWindow>(world, w => w.SetCharacter(hero));
+        var world = game.World;
+        var hero = Heroes(game)?.GetPlayableInstances().FirstOrDefault(h => h.Template.StoryQuestChain != null);
+        return hero != null && Open<HeroStoryWindow>(game, w => w.SetCharacter(hero));
     }
 
-    private static bool InMap(World world)
+    private static bool InMap(TourSeams game)
     {
-        var machine = world.FindObjectOfType<Bootstrapper>(includeInactive: true)?.GameStateMachine;
+        var machine = game.Boot?.GameStateMachine;
         return machine != null && machine.IsStateActive<MapState>() && machine.GetState<MapState>().Ready.isReady();
     }
 }

@@ -24,14 +24,15 @@ public static class HudTour
     public static TourStops Register(TourStops stops)
     {
         ArgumentNullException.ThrowIfNull(stops);
+        var game = stops.Seams;
+        HudTourLabels? labels = null;
         stops.Add(new TourStop(StopName, world =>
         {
-            if (!InMap(world) || world.Container.Resolve<Orv.LocalMapSystem.Abstractions.TurfMapHud>().Instance is not TurfsMapHUDController { Ready: true } hud) return false;
-            var labels = world.FindObjectOfType<HudTourLabels>();
+            if (!InMap(game) || game.TurfHud.Instance is not TurfsMapHUDController { Ready: true } hud) return false;
             if (labels == null)
             {
                 labels = world.CreateObject("HudTourLabels").AddComponent<HudTourLabels>();
-                labels.Show(hud);
+                labels.Show(hud, game.Buildings);
                 return false;
             }
             // The message fades out 2 s after it shows: it is raised just before the picture.
@@ -39,16 +40,16 @@ public static class HudTour
             return labels.Frames > 26;
         }, world =>
         {
-            var labels = world.FindObjectOfType<HudTourLabels>();
             labels?.Clear();
             labels?.SceneObject.Destroy();
+            labels = null;
         }, GameTour.EdgeSizes, SettleFrames: 2));
         return stops;
     }
 
-    private static bool InMap(World world)
+    private static bool InMap(TourSeams game)
     {
-        var machine = world.FindObjectOfType<Bootstrapper>(includeInactive: true)?.GameStateMachine;
+        var machine = game.Boot?.GameStateMachine;
         return machine != null && machine.IsStateActive<MapState>() && machine.GetState<MapState>().Ready.isReady();
     }
 }
@@ -63,10 +64,10 @@ public sealed class HudTourLabels : Component
 
     public int Frames { get; private set; }
 
-    public void Show(ITurfMapHud hud)
+    public void Show(ITurfMapHud hud, Orv.Outpost.Abstractions.IStrategicOutpostBuildingsManager buildings)
     {
         _hud = hud;
-        StartOneConstruction();
+        StartOneConstruction(buildings);
         var residentAnchor = World.CreateObject("PlateAnchor");
         residentAnchor.Transform.Position = new Vector3(1.5f, 1.8f, -1.5f);
         var plate = hud.CreateResidentMapObjectItemById(1);
@@ -75,10 +76,9 @@ public sealed class HudTourLabels : Component
     }
 
     /// <summary>Starts one upgrade through the buildings service, so one label shows its progress.</summary>
-    private void StartOneConstruction()
+    private static void StartOneConstruction(Orv.Outpost.Abstractions.IStrategicOutpostBuildingsManager buildings)
     {
-        var manager = TourServices.Context(World)?.Get<StrategicOutpostBuildingsManager>();
-        if (manager == null) return;
+        if (buildings is not StrategicOutpostBuildingsManager manager) return;
         foreach (var context in manager.Model.BuildingContexts.Values)
         {
             if (context.ConstructionState == StrategicBuildingConstructionState.Constructing) return;

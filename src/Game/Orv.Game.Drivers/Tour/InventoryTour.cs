@@ -17,11 +17,12 @@ public static class InventoryTour
     public static TourStops Register(TourStops stops)
     {
         ArgumentNullException.ThrowIfNull(stops);
+        var game = stops.Seams;
         var asked = false;
         stops.Add(new TourStop(InventoryWindow.WindowName, world =>
         {
-            var windows = TourServices.Context(world)?.GetByInterface<IWindowManager>();
-            if (windows == null || !InMap(world)) return false;
+            var windows = game.Windows;
+            if (windows == null || !InMap(game)) return false;
             if (windows.TryGetOpenedWindow<InventoryWindow>(out var window) && window != null) return true;
             if (!asked)
             {
@@ -29,35 +30,35 @@ public static class InventoryTour
                 _ = windows.ShowAsync<InventoryWindow>();
             }
             return false;
-        }, SelectLootBox, GameTour.EdgeSizes));
+        }, world => SelectLootBox(game), GameTour.EdgeSizes));
         stops.Add(new TourStop(TooltipStopName, world =>
-            TourServices.Context(world)?.GetByInterface<IWindowManager>() is { } windows && windows.TryGetOpenedWindow<InventoryWindow>(out var window)
+            game.Windows is { } windows && windows.TryGetOpenedWindow<InventoryWindow>(out var window)
             && window?.Tooltip is { Item: not null } tooltip && tooltip.SceneObject.ActiveInHierarchy,
-            world => TourServices.Context(world)?.GetByInterface<IWindowManager>()?.Hide<InventoryWindow>(), GameTour.EdgeSizes));
+            world => game.Windows?.Hide<InventoryWindow>(), GameTour.EdgeSizes));
         // A box whose reward the player picks: its window with the choices, as the box's use button opens it.
         var chooseAsked = false;
         stops.Add(new TourStop(InventoryUseItemWindow.WindowName, world =>
         {
-            var windows = TourServices.Context(world)?.GetByInterface<IWindowManager>();
-            if (windows == null || !InMap(world)) return false;
+            var windows = game.Windows;
+            if (windows == null || !InMap(game)) return false;
             if (windows.TryGetOpenedWindow<InventoryUseItemWindow>(out var window) && window is { IsOpened: true }) return true;
             if (chooseAsked) return false;
-            var inventory = TourServices.Context(world)?.GetByInterface<Orv.Inventory.Abstractions.IInventory>();
+            var inventory = game.Inventory;
             if (inventory == null || !inventory.Items.TryGetValue(Orv.Reward.Abstractions.RewardTypeName.LootboxChoiced, out var boxes) || boxes.Count == 0) return false;
             var box = boxes.Values.First();
             chooseAsked = true;
             _ = windows.ShowAsync<InventoryUseItemWindow>(w => w.Init(box, 1));
             return false;
-        }, world => TourServices.Context(world)?.GetByInterface<IWindowManager>()?.Hide<InventoryUseItemWindow>(), SettleFrames: 30));
+        }, world => game.Windows?.Hide<InventoryUseItemWindow>(), SettleFrames: 30));
         return stops;
     }
 
     public const string TooltipStopName = InventoryWindow.WindowName + "-Tooltip";
 
     /// <summary>Taps the first loot box of the list, as a player does (the window then keeps its tooltip in view).</summary>
-    private static void SelectLootBox(World world)
+    private static void SelectLootBox(TourSeams game)
     {
-        if (TourServices.Context(world)?.GetByInterface<IWindowManager>() is not { } windows || !windows.TryGetOpenedWindow<InventoryWindow>(out var window) || window == null) return;
+        if (game.Windows is not { } windows || !windows.TryGetOpenedWindow<InventoryWindow>(out var window) || window == null) return;
         foreach (var line in window.Lines)
         foreach (var slot in line.Items)
         {
@@ -67,9 +68,9 @@ public static class InventoryTour
         }
     }
 
-    private static bool InMap(World world)
+    private static bool InMap(TourSeams game)
     {
-        var machine = world.FindObjectOfType<Bootstrapper>(includeInactive: true)?.GameStateMachine;
+        var machine = game.Boot?.GameStateMachine;
         return machine != null && machine.IsStateActive<MapState>() && machine.GetState<MapState>().Ready.isReady();
     }
 }

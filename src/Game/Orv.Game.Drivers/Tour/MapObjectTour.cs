@@ -18,14 +18,14 @@ public static class MapObjectTour
     public static TourStops Register(TourStops stops)
     {
         ArgumentNullException.ThrowIfNull(stops);
+        var game = stops.Seams;
         MapObjectBase? framed = null;
         var waited = 0;
         stops.Add(new TourStop(MapObjectStopName, world =>
         {
-            if (!GameTour.InMap(world)) return false;
-            var context = TourServices.Context(world);
-            var camera = context?.GetByInterface<IMapCameraController>();
-            if (context?.Get<MapObjectsManager>() is not { } manager || camera is null) return false;
+            if (!GameTour.InMap(game)) return false;
+            var camera = game.MapCamera;
+            if (game.MapObjects is not { } manager || camera is null) return false;
             if (framed != null) return ++waited > 60 && framed.UIItem != null;
             framed = manager.Objects.LastOrDefault(o => o.IsObjActive);
             if (framed is null) return false;
@@ -34,11 +34,11 @@ public static class MapObjectTour
             return false;
         }, world => framed?.MapMissionObject?.Focus(), GameTour.EdgeSizes, SettleFrames: 20));
         stops.Add(new TourStop(WindowKeys.MapMissionObjectWindow, world =>
-            world.FindObjectOfType<MapMissionObjectWindow>() is { IsOpened: true, RewardItems.Count: > 0 },
+            game.MapObjectWindows.First() is { IsOpened: true, RewardItems.Count: > 0 },
             world =>
             {
-                world.FindObjectOfType<MapMissionObjectWindow>()?.Hide();
-                TourServices.Context(world)?.GetByInterface<IMapCameraController>()?.SetZoomDistance(118f, 0f);
+                game.MapObjectWindows.First()?.Hide();
+                game.MapCamera?.SetZoomDistance(118f, 0f);
             }, GameTour.EdgeSizes, SettleFrames: 50));
         return stops;
     }

@@ -17,6 +17,7 @@ public static class NoticeWindowsTour
     public static TourStops Register(TourStops stops)
     {
         ArgumentNullException.ThrowIfNull(stops);
+        var game = stops.Seams;
         Add(stops, WindowKeys.ConnectLostWindow, _ => w => (w as ConnectionLostWindow)?.UpdateWindowFrame(ServerErrorType.Common));
         Add(stops, WindowKeys.DeadWindow, null);
         Add(stops, WindowKeys.RaceLoseMessage, _ => w =>
@@ -25,7 +26,7 @@ public static class NoticeWindowsTour
         });
         Add(stops, WindowKeys.UnlockWeaponWindow, world =>
         {
-            var guns = TourServices.Context(world)?.GetByInterface<IWeaponSystem>()?.WeaponsMap;
+            var guns = game.Weapons?.WeaponsMap;
             var id = guns is { Count: > 0 } ? guns.Keys.Max() : 1;
             return w => (w as UnlockWeaponWindow)?.SetWeaponId(id);
         });
@@ -38,11 +39,12 @@ public static class NoticeWindowsTour
 
     private static void Add(TourStops stops, string key, Func<World, Action<WindowBase>?>? init)
     {
+        var game = stops.Seams;
         var asked = false;
         stops.Insert(VehicleTour.StopName, new TourStop(key, world =>
         {
-            var windows = TourServices.Context(world)?.GetByInterface<IWindowManager>();
-            if (windows == null || !GameTour.InMap(world)) return false;
+            var windows = game.Windows;
+            if (windows == null || !GameTour.InMap(game)) return false;
             if (windows.TryGetOpenedWindow(key, out var window) && window is { IsOpened: true }) return true;
             if (!asked)
             {
@@ -50,6 +52,6 @@ public static class NoticeWindowsTour
                 _ = windows.ShowAsync(key, init?.Invoke(world));
             }
             return false;
-        }, world => TourServices.Context(world)?.GetByInterface<IWindowManager>()?.Hide(key), SettleFrames: 30));
+        }, world => game.Windows?.Hide(key), SettleFrames: 30));
     }
 }

@@ -24,6 +24,7 @@ public static class OfferTour
     public static TourStops Register(TourStops stops)
     {
         ArgumentNullException.ThrowIfNull(stops);
+        var game = stops.Seams;
         // The start-up offer pops up as soon as the map has loaded (unless a tutorial scenario holds it back, when its
         // map icon opens it), before the map's own picture.
         var waited = 0;
@@ -31,27 +32,27 @@ public static class OfferTour
         {
             // The opening battles are started as the map's own stop does, until the map is up.
             Orv.Content.Scenes.Battle.BattleAutopilot.StartPlacedBattle(world);
-            var manager = Manager(world);
-            if (manager == null || !InMap(world)) return false;
+            var manager = Manager(game);
+            if (manager == null || !InMap(game)) return false;
             if (manager.TryGetOpenedWindow(WindowKeys.HeroOfferRewardPlanWindow, out var w) && w is { IsOpened: true }) return true;
-            if (++waited % 120 == 0) world.FindObjectOfType<HeroOfferRewardPlanView>()?.ButtonClicked();
+            if (++waited % 120 == 0) game.RewardPlans.First()?.ButtonClicked();
             return false;
-        }, world => Manager(world)?.Hide(WindowKeys.HeroOfferRewardPlanWindow), GameTour.EdgeSizes, SettleFrames: 60));
+        }, world => Manager(game)?.Hide(WindowKeys.HeroOfferRewardPlanWindow), GameTour.EdgeSizes, SettleFrames: 60));
         Add(stops, WindowKeys.BankWindow, m => m.ShowAsync(WindowKeys.BankWindow));
         Add(stops, WindowKeys.SecondBuilderOfferWindow, m =>
         {
             // The outpost offers the builder as it does when every builder is busy.
-            m.Context?.GetByInterface<IStrategicOutpostBuildingsManager>()?.AdditionalBuilderObserver?.TryShowOfferWindow(null);
+            game.Buildings?.AdditionalBuilderObserver?.TryShowOfferWindow(null);
             return Task.CompletedTask;
         });
         Add(stops, WindowKeys.SecondBuilderFreeWindow, m =>
         {
-            m.Context?.GetByInterface<IStrategicOutpostBuildingsManager>()?.AdditionalBuilderObserver?.TryShowFreeBuilderWindow(null);
+            game.Buildings?.AdditionalBuilderObserver?.TryShowFreeBuilderWindow(null);
             return Task.CompletedTask;
         });
         Add(stops, WindowKeys.TimedPackWindow, m =>
         {
-            var packs = m.Context?.GetByInterface<ITimedPackService>();
+            var packs = game.TimedPacks;
             if (packs?.GetLocalData(TimedPackId) is not { } local || packs.GetTimedPackClientModel(TimedPackId) is not { } model) return Task.CompletedTask;
             return m.ShowAsync(WindowKeys.TimedPackWindow, w => (w as ITimedPackInitializable)?.Init(local, model));
         });
@@ -62,15 +63,16 @@ public static class OfferTour
         return stops;
     }
 
-    private static IWindowManager? Manager(World world) => TourServices.Context(world)?.GetByInterface<IWindowManager>();
+    private static IWindowManager? Manager(TourSeams game) => game.Windows;
 
     private static void Add(TourStops stops, string key, Func<IWindowManager, Task> open)
     {
+        var game = stops.Seams;
         var asked = false;
         stops.Add(new TourStop(key, world =>
         {
-            var manager = Manager(world);
-            if (manager == null || !InMap(world)) return false;
+            var manager = Manager(game);
+            if (manager == null || !InMap(game)) return false;
             if (manager.TryGetOpenedWindow(key, out var window) && window is { IsOpened: true }) return true;
             if (!asked)
             {
@@ -78,12 +80,12 @@ public static class OfferTour
                 _ = open(manager);
             }
             return false;
-        }, world => Manager(world)?.Hide(key), GameTour.EdgeSizes, SettleFrames: 60));
+        }, world => Manager(game)?.Hide(key), GameTour.EdgeSizes, SettleFrames: 60));
     }
 
-    private static bool InMap(World world)
+    private static bool InMap(TourSeams game)
     {
-        var machine = world.FindObjectOfType<Bootstrapper>(includeInactive: true)?.GameStateMachine;
+        var machine = game.Boot?.GameStateMachine;
         return machine != null && machine.IsStateActive<MapState>() && machine.GetState<MapState>().Ready.isReady();
     }
 }

@@ -30,25 +30,26 @@ public static class RaceTour
     public static TourStops Register(TourStops stops)
     {
         ArgumentNullException.ThrowIfNull(stops);
+        var game = stops.Seams;
         var launched = false;
         var racing = 0;
         stops.Add(new TourStop(StopName, world =>
         {
             if (!launched)
             {
-                if (!Launch(world, TrackMapObject)) return false;
+                if (!Launch(game, TrackMapObject)) return false;
                 launched = true;
                 racing = 0;
                 return false;
             }
-            if (InPack(world)) return true;
+            if (InPack(game)) return true;
             // The pack is passed within seconds of the start; should it never be, the race is taken still under way.
-            return RaceScenes.Find(world) is { Race.IsRunning: true } && !Loading(world) && ++racing > PackLimitFrames;
+            return RaceScenes.Find(world) is { Race.IsRunning: true } && !Loading(game) && ++racing > PackLimitFrames;
         }, SettleFrames: 2));
         var waited = 0;
         stops.Add(new TourStop(ResultStopName, world =>
             {
-                if (Windows(world) is not { } windows) return false;
+                if (Windows(game) is not { } windows) return false;
                 // The window as it stays: its progress bar run to the end and the bar's flashes over.
                 if (windows.TryGetOpenedWindow<MissionCompleteWindow>(out var w) && w is { IsOpened: true, IsProgressShown: true }) return true;
                 // A race the autopilot loses ends on the lose window, which is the race's result as well; and should
@@ -61,14 +62,14 @@ public static class RaceTour
                 launched = false;
                 waited = 0;
                 // The window's button that leads back to the turf map (continue, or back when that is the one shown).
-                if (Windows(world) is { } windows && windows.TryGetOpenedWindow<MissionCompleteWindow>(out var w) && w is { IsOpened: true }
+                if (Windows(game) is { } windows && windows.TryGetOpenedWindow<MissionCompleteWindow>(out var w) && w is { IsOpened: true }
                     && new[] { w.ContinueButton, w.BackButton }.FirstOrDefault(b => b != null && b.SceneObject.ActiveInHierarchy) is { } button)
                 {
                     button.Press();
                     return;
                 }
-                Windows(world)?.CloseAll();
-                Machine(world)?.Enter<MapState>();
+                Windows(game)?.CloseAll();
+                Machine(game)?.Enter<MapState>();
             }, SettleFrames: 6));
         var chase = false;
         var frames = 0;
@@ -77,7 +78,7 @@ public static class RaceTour
         {
             if (!chase)
             {
-                if (!Launch(world, ChaseMapObject)) return false;
+                if (!Launch(game, ChaseMapObject)) return false;
                 chase = true;
                 frames = 0;
                 waitedChase = 0;
@@ -86,13 +87,13 @@ public static class RaceTour
             // However the chase goes (a lost chase starts again, or waits on its lose window), the picture is taken
             // within a minute of racing or a little more of waiting.
             if (++waitedChase > ChaseLimitFrames + 900) return true;
-            if (RaceScenes.Find(world) is not { Race.IsRunning: true } || Loading(world)) return false;
-            return PoliceOnTail(world) || ++frames > ChaseLimitFrames;
+            if (RaceScenes.Find(world) is not { Race.IsRunning: true } || Loading(game)) return false;
+            return PoliceOnTail(game) || ++frames > ChaseLimitFrames;
         }, world =>
         {
             chase = false;
-            Windows(world)?.CloseAll();
-            Machine(world)?.Enter<MapState>();
+            Windows(game)?.CloseAll();
+            Machine(game)?.Enter<MapState>();
         }, SettleFrames: 2));
         var hunt = false;
         var hunting = 0;
@@ -101,22 +102,22 @@ public static class RaceTour
         {
             if (!hunt)
             {
-                if (!Launch(world, HuntMapObject)) return false;
+                if (!Launch(game, HuntMapObject)) return false;
                 hunt = true;
                 hunting = 0;
                 hits = 0;
                 return false;
             }
-            if (RaceScenes.Find(world) is not { Race.IsRunning: true, Gunner: { } gunner } || Loading(world)) return ++hunting > HuntLimitFrames + 900;
+            if (RaceScenes.Find(world) is not { Race.IsRunning: true, Gunner: { } gunner } || Loading(game)) return ++hunting > HuntLimitFrames + 900;
             // On its autopilot the car's gunner fires by itself: the picture shows a shot striking.
             var struck = gunner.Hits > hits;
             hits = gunner.Hits;
-            return (struck && Shooting(world)) || ++hunting > HuntLimitFrames;
+            return (struck && Shooting(game)) || ++hunting > HuntLimitFrames;
         }, world =>
         {
             hunt = false;
-            Windows(world)?.CloseAll();
-            Machine(world)?.Enter<MapState>();
+            Windows(game)?.CloseAll();
+            Machine(game)?.Enter<MapState>();
         }, SettleFrames: 1));
         return stops;
     }
@@ -134,29 +135,32 @@ public static class RaceTour
     public const int HuntLimitFrames = 3_600;
 
     /// <summary>The hunt: the gunner aiming at a gang car in the picture within 25 m, 3 s into the race.</summary>
-    public static bool Shooting(World world)
+    public static bool Shooting(TourSeams game)
     {
-        if (RaceScenes.Find(world) is not { Race.IsRunning: true, Gunner.Shooter: { IsAiming: true, Target: { } target } } race || Loading(world)) return false;
-        var camera = Camera(world);
+        var world = game.World;
+        if (RaceScenes.Find(world) is not { Race.IsRunning: true, Gunner.Shooter: { IsAiming: true, Target: { } target } } race || Loading(game)) return false;
+        var camera = Camera(game);
         return camera != null && race.Hud.Elapsed > 3 && View.InCameraView(camera, target.Rigidbody.Position, -0.08f)
                && Vector3.Distance(target.Rigidbody.Position, race.Player.Rigidbody.Position) < 25;
     }
 
     /// <summary>At the turf map with no window open: the player's car set to drive itself, and the map object's race launched.</summary>
-    private static bool Launch(World world, long mapObject)
+    private static bool Launch(TourSeams game, long mapObject)
     {
-        if (!GameTour.InClearMap(world)) return false;
-        if (TourServices.Context(world)?.GetByInterface<IMissionLauncher>() is not { } launcher) return false;
+        var world = game.World;
+        if (!GameTour.InClearMap(game)) return false;
+        if (game.Launcher is not { } launcher) return false;
         if (!world.Container.HasBinding<RaceSceneOptions>()) world.Container.BindInstance(new RaceSceneOptions { Autopilot = true, Tutorial = false });
         launcher.LaunchMapObjectMission(mapObject);
         return true;
     }
 
     /// <summary>The race under way: the player's car at speed with at least two rivals in the picture ahead of it.</summary>
-    public static bool InPack(World world)
+    public static bool InPack(TourSeams game)
     {
-        if (RaceScenes.Find(world) is not { Race.IsRunning: true } race || Loading(world)) return false;
-        var camera = Camera(world);
+        var world = game.World;
+        if (RaceScenes.Find(world) is not { Race.IsRunning: true } race || Loading(game)) return false;
+        var camera = Camera(game);
         if (camera == null || race.Player.Rigidbody.Velocity.Length() < 14) return false;
         var near = race.Rivals.Count(r => Vector3.Distance(r.Rigidbody.Position, race.Player.Rigidbody.Position) < 30
                                           && View.InCameraView(camera, r.Rigidbody.Position, -0.08f));
@@ -167,10 +171,11 @@ public static class RaceTour
     /// The chase: the van in the picture ahead of the player's car at speed, 4 s into the chase (or earlier with a police
     /// car chasing within 25 m of the player's car).
     /// </summary>
-    public static bool PoliceOnTail(World world)
+    public static bool PoliceOnTail(TourSeams game)
     {
-        if (RaceScenes.Find(world) is not { Race.IsRunning: true, Chased: { } van, Pursuit: { } pursuit } race || Loading(world)) return false;
-        var camera = Camera(world);
+        var world = game.World;
+        if (RaceScenes.Find(world) is not { Race.IsRunning: true, Chased: { } van, Pursuit: { } pursuit } race || Loading(game)) return false;
+        var camera = Camera(game);
         if (camera == null || !View.InCameraView(camera, van.Rigidbody.Position, -0.05f)) return false;
         if (race.Hud.Elapsed > 4 && race.Player.Rigidbody.Velocity.Length() > 10 && Vector3.Distance(van.Rigidbody.Position, race.Player.Rigidbody.Position) < 40) return true;
         return pursuit.CurrentPursuitCars.Any(p => p.Vehicle is { IsDead: false } police
@@ -178,13 +183,13 @@ public static class RaceTour
             && View.InCameraView(camera, police.Rigidbody.Position, -0.05f));
     }
 
-    private static bool Loading(World world) => world.FindObjectOfType<Orv.Content.Boot.BootScreens>(includeInactive: true) is { LoadScreenShown: true };
+    private static bool Loading(TourSeams game) => game.Screens is { LoadScreenShown: true };
 
-    private static Orv.Engine.Rendering.Camera? Camera(World world) =>
-        world.FindObjectsOfType<Orv.Engine.Rendering.Camera>().FirstOrDefault(c => c.SceneObject.CompareTag(Orv.Engine.Rendering.Camera.MainCameraTag));
+    private static Orv.Engine.Rendering.Camera? Camera(TourSeams game) =>
+        game.Cameras.Active.FirstOrDefault(c => c.SceneObject.CompareTag(Orv.Engine.Rendering.Camera.MainCameraTag));
 
-    private static IWindowManager? Windows(World world) => TourServices.Context(world)?.GetByInterface<IWindowManager>();
+    private static IWindowManager? Windows(TourSeams game) => game.Windows;
 
-    private static GameStateMachine? Machine(World world) =>
-        world.FindObjectOfType<Orv.Boot.Runtime.Bootstrapper>(includeInactive: true)?.GameStateMachine as GameStateMachine;
+    private static GameStateMachine? Machine(TourSeams game) =>
+        game.Boot?.GameStateMachine as GameStateMachine;
 }

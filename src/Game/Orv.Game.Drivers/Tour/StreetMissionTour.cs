@@ -27,6 +27,7 @@ public static class StreetMissionTour
     public static TourStops Register(TourStops stops)
     {
         ArgumentNullException.ThrowIfNull(stops);
+        var game = stops.Seams;
         var entered = false;
         double? startedAt = null;
         ScenarioGraph? graph = null;
@@ -34,12 +35,12 @@ public static class StreetMissionTour
         {
             if (!entered)
             {
-                entered = Enter(world, -2, Orv.Content.Scenes.Street.StreetMissionScenes.Run.SceneName);
+                entered = Enter(game, -2, Orv.Content.Scenes.Street.StreetMissionScenes.Run.SceneName);
                 startedAt = null;
                 return false;
             }
-            if (world.FindObjectOfType<Orv.Content.Boot.BootScreens>(includeInactive: true) is { LoadScreenShown: true }) return false;
-            graph = world.FindObjectOfType<ScenarioSceneGraph>()?.Graph;
+            if (game.Screens is { LoadScreenShown: true }) return false;
+            graph = game.MissionGraph?.Graph;
             if (graph is not { IsInitialized: true }) return false;
             // A few seconds into the run: the clock has started counting down.
             startedAt ??= world.Time.Time;
@@ -51,21 +52,21 @@ public static class StreetMissionTour
         {
             if (!moved)
             {
-                var exit = world.FindObjectOfType<ScenarioSceneGraph>()?.SceneObject.Scene?.GetRootObjects().FirstOrDefault(o => o.Name == "Markers")?.Find("Exit");
-                if (exit == null || world.FindObjectOfType<Orv.Core.Runtime.Player.Player>() is not Orv.Core.Runtime.Player.IMovable player) return false;
+                var exit = game.MissionGraph?.SceneObject.Scene?.GetRootObjects().FirstOrDefault(o => o.Name == "Markers")?.Find("Exit");
+                if (exit == null || game.Player is not Orv.Core.Runtime.Player.IMovable player) return false;
                 player.TeleportTo(exit.Transform);
                 moved = true;
                 return false;
             }
-            return TourServices.Context(world)?.GetByInterface<IWindowManager>() is { } windows
+            return game.Windows is { } windows
                 && windows.TryGetOpenedWindow<MissionCompleteWindow>(out var window) && window is { IsOpened: true };
         }, world =>
         {
             entered = false;
             moved = false;
             // The result window is closed as its button would close it: the map does not close it by itself.
-            TourServices.Context(world)?.GetByInterface<IWindowManager>()?.CloseAll();
-            (world.FindObjectOfType<Orv.Boot.Runtime.Bootstrapper>(includeInactive: true)?.GameStateMachine as GameStateMachine)?.Enter<MapState>();
+            game.Windows?.CloseAll();
+            (game.Boot?.GameStateMachine as GameStateMachine)?.Enter<MapState>();
         }, SettleFrames: 30));
         RegisterFights(stops);
         return stops;
@@ -80,45 +81,46 @@ public static class StreetMissionTour
     /// </summary>
     private static void RegisterFights(TourStops stops)
     {
+        var game = stops.Seams;
         FightStop(stops, Clear, Orv.Content.Scenes.Street.StreetMissionScenes.Clear.SceneName, world =>
         {
-            if (world.FindObjectOfType<Orv.Core.Runtime.Player.Player>() is not { CurrentTarget: not null }) return false;
+            if (game.Player is not { CurrentTarget: not null }) return false;
             var camera = Orv.Engine.Rendering.RenderRegistry.Of(world).MainCamera;
-            return camera != null && world.FindObjectsOfType<Orv.Core.Runtime.CombatMob.Mob>()
+            return camera != null && game.Mobs.Active
                 .Count(m => !m.IsDead && m.TeamId == Orv.Core.Abstractions.CombatTeam.Enemies && Orv.Combat.Mob.Reactors.MobContextExtensions.IsInViewport(camera, m.Transform.Position)) >= 2;
         });
         // The yard held from the gun: photographed once the player mans it, with the turret stick, the EXIT button and
         // the first aid and grenade buttons (a new player carries one of each) on the HUD.
         // The picture is of the manned gun, not of the walk to it under the gang's fire: the player is kept standing.
         FightStop(stops, Turret, Orv.Content.Scenes.Street.StreetSupplyMissions.Turret.SceneName, world =>
-            world.FindObjectsOfType<Orv.Core.Runtime.CombatMob.Mob>().Any(m => m.StateId == Orv.Content.Scenes.Street.StreetMobFactory.MannedState)
-            && world.FindObjectOfType<Orv.ScenarioNodeGraph.UI.Hud.DirectControlMissionTurretExitButton>() is { SceneObject.ActiveInHierarchy: true }
-            && world.FindObjectsOfType<Orv.ScenarioNodeGraph.UI.Hud.DirectControlMissionUseConsumableButton>().Count(b => b.SceneObject.ActiveInHierarchy) >= 2,
+            game.Mobs.Active.Any(m => m.StateId == Orv.Content.Scenes.Street.StreetMobFactory.MannedState)
+            && game.TurretExits.First() is { SceneObject.ActiveInHierarchy: true }
+            && game.ConsumableButtons.Active.Count(b => b.SceneObject.ActiveInHierarchy) >= 2,
             world =>
             {
-                if (world.FindObjectOfType<Orv.Core.Runtime.Player.Player>()?.PlayerHealth is { } health) health.SetCurrentHealth(health.MaxHealth);
+                if (game.Player?.PlayerHealth is { } health) health.SetCurrentHealth(health.MaxHealth);
             });
         // The hot street: photographed once Sam's word is read, while the gas main's warning ring grows by the alley
         // with a fire in view too.
         FightStop(stops, HotStreet, Orv.Content.Scenes.Street.StreetSupplyMissions.HotStreet.SceneName, world =>
         {
             var camera = Orv.Engine.Rendering.RenderRegistry.Of(world).MainCamera;
-            return camera != null && TourServices.Context(world)?.GetByInterface<IWindowManager>() is { IsAllClosed: true }
-                && world.FindObjectOfType<Orv.Content.Scenes.Street.GasLeak>() is { IsWarning: true, Alert.Zone: { ActiveSelf: true } ring } leak
+            return camera != null && game.Windows is { IsAllClosed: true }
+                && game.GasLeaks.First() is { IsWarning: true, Alert.Zone: { ActiveSelf: true } ring } leak
                 && ring.Transform.LocalScale.X > 0.6f * Orv.Content.Scenes.Street.GasLeak.Radius
                 && Orv.Combat.Mob.Reactors.MobContextExtensions.IsInViewport(camera, leak.Transform.Position)
                 && Orv.Content.Scenes.Street.StreetMissionDressing.FirePlaces.Any(f => Orv.Combat.Mob.Reactors.MobContextExtensions.IsInViewport(camera, f));
         }, world =>
         {
             // Sam's word is read to its end as a player taps through it, and the walk up the street is kept standing.
-            world.FindObjectOfType<Orv.DialogueSystem.Runtime.DialogueWindowController>()?.CompleteDialogue();
-            if (world.FindObjectOfType<Orv.Core.Runtime.Player.Player>()?.PlayerHealth is { } health) health.SetCurrentHealth(health.MaxHealth);
+            game.DialogueWindows.First()?.CompleteDialogue();
+            if (game.Player?.PlayerHealth is { } health) health.SetCurrentHealth(health.MaxHealth);
         }, edgeSizes: false);
         // The gauntlet as the player walks into its first fight: the hint over the HUD, a marked shooter up the street.
         FightStop(stops, Gauntlet, Orv.Content.Scenes.Street.StreetMissionScenes.Gauntlet.SceneName, world =>
-            world.FindObjectOfType<Orv.Core.Runtime.HelpHint>() is { Bubble.ActiveSelf: true }
+            game.HelpHints.First() is { Bubble.ActiveSelf: true }
             && Orv.Engine.Rendering.RenderRegistry.Of(world).MainCamera is { } camera
-            && world.FindObjectsOfType<Orv.Core.Runtime.ArrowPointer>().Any(p => p.AnimatedTransform is { SceneObject.ActiveInHierarchy: true } arrow
+            && game.ArrowPointers.Active.Any(p => p.AnimatedTransform is { SceneObject.ActiveInHierarchy: true } arrow
                 && Orv.Combat.Mob.Reactors.MobContextExtensions.IsInViewport(camera, arrow.Position)));
         // The showdown opens with its cut-scene (photographed once the ring has closed round the boss and the dust has
         // burst at his feet), is fought, and once the boss is put down the tour photographs the outro's "K.O.!".
@@ -126,43 +128,44 @@ public static class StreetMissionTour
             Orv.Content.Scenes.Street.StreetBossCutscenes.DustAt + 0.3f);
         // Inside the arena once the look at the boss is over: the tape closed behind the player, the camera pinned over the fight.
         FightStop(stops, BossFight, Orv.Content.Scenes.Street.StreetMissionScenes.BossFight.SceneName, world =>
-            world.FindObjectOfType<Orv.Core.Runtime.Enemies.FixCameraArea>() is { IsEntered: true, BossCamera.ActiveSelf: false }
-            && world.FindObjectOfType<Orv.Core.Runtime.Enemies.Bosses.BeholderBoss>() is { BulletsFired: >= 5, IsDead: false } boss
-            && world.FindObjectOfType<Orv.Core.Runtime.Player.Player>() is { } player
+            game.BossCameraAreas.First() is { IsEntered: true, BossCamera.ActiveSelf: false }
+            && game.Beholders.First() is { BulletsFired: >= 5, IsDead: false } boss
+            && game.Player is { } player
             && System.Numerics.Vector3.Distance(boss.Transform.Position, player.Transform.Position) > 4f
-            && world.FindObjectsOfType<Orv.Core.Runtime.Enemies.Bosses.BossBullet>().Count(b => b.SceneObject.ActiveInHierarchy) >= 4,
+            && game.BossBullets.Active.Count(b => b.SceneObject.ActiveInHierarchy) >= 4,
             entered: true, stay: true);
         stops.Add(new TourStop(BossOutro, world =>
         {
-            foreach (var enemy in world.FindObjectsOfType<Orv.Core.Runtime.Enemies.Enemy>())
+            foreach (var enemy in game.Enemies.Active.ToArray())
                 if (!enemy.IsDead) enemy.ApplyDamage(new Orv.Core.Abstractions.Damage { HitPoints = 100_000f });
-            return PlayingAt(world, Orv.Content.Scenes.Street.StreetBossCutscenes.OutroName, Orv.Content.Scenes.Street.StreetBossCutscenes.CheerAt + 0.6f);
-        }, ToMap, SettleFrames: 1));
+            return PlayingAt(game, Orv.Content.Scenes.Street.StreetBossCutscenes.OutroName, Orv.Content.Scenes.Street.StreetBossCutscenes.CheerAt + 0.6f);
+        }, world => ToMap(game), SettleFrames: 1));
     }
 
     public const string BossIntro = "StreetMission-BossIntro";
     public const string BossOutro = "StreetMission-BossOutro";
 
-    private static void ToMap(World world) =>
-        (world.FindObjectOfType<Orv.Boot.Runtime.Bootstrapper>(includeInactive: true)?.GameStateMachine as GameStateMachine)?.Enter<MapState>();
+    private static void ToMap(TourSeams game) =>
+        (game.Boot?.GameStateMachine as GameStateMachine)?.Enter<MapState>();
 
     /// <summary>Whether the scene's cut-scene <paramref name="name"/> plays and is at least <paramref name="seconds"/> in.</summary>
-    private static bool PlayingAt(World world, string name, float seconds) =>
-        world.FindObjectsOfType<Orv.Engine.Sequencing.Cutscene>().Any(c => c.SceneObject.Name == name && c.IsPlaying && c.Time >= seconds);
+    private static bool PlayingAt(TourSeams game, string name, float seconds) =>
+        game.Cutscenes.Active.Any(c => c.SceneObject.Name == name && c.IsPlaying && c.Time >= seconds);
 
     /// <summary>Enters a mission and photographs its cut-scene <paramref name="cutscene"/> <paramref name="at"/> seconds in; the mission goes on.</summary>
     private static void CutsceneStop(TourStops stops, string name, string sceneName, string cutscene, float at)
     {
+        var game = stops.Seams;
         var entered = false;
         stops.Add(new TourStop(name, world =>
         {
             if (!entered)
             {
-                entered = Enter(world, -3, sceneName);
+                entered = Enter(game, -3, sceneName);
                 return false;
             }
-            if (world.FindObjectOfType<Orv.Content.Boot.BootScreens>(includeInactive: true) is { LoadScreenShown: true }) return false;
-            return PlayingAt(world, cutscene, at);
+            if (game.Screens is { LoadScreenShown: true }) return false;
+            return PlayingAt(game, cutscene, at);
         }, SettleFrames: 1));
     }
 
@@ -171,19 +174,20 @@ public static class StreetMissionTour
     internal static void FightStop(TourStops stops, string name, string sceneName, Func<World, bool> inCombat, Action<World>? everyFrame = null, bool edgeSizes = true,
         bool entered = false, bool stay = false)
     {
+        var game = stops.Seams;
         double? startedAt = null;
         var played = 0;
         stops.Add(new TourStop(name, world =>
         {
             if (!entered)
             {
-                entered = Enter(world, -3, sceneName);
+                entered = Enter(game, -3, sceneName);
                 startedAt = null;
                 played = 0;
                 return false;
             }
-            if (world.FindObjectOfType<Orv.Content.Boot.BootScreens>(includeInactive: true) is { LoadScreenShown: true }) return false;
-            if (world.FindObjectOfType<ScenarioSceneGraph>()?.Graph is not { IsInitialized: true }) return false;
+            if (game.Screens is { LoadScreenShown: true }) return false;
+            if (game.MissionGraph?.Graph is not { IsInitialized: true }) return false;
             startedAt ??= world.Time.Time;
             played++;
             everyFrame?.Invoke(world);
@@ -193,22 +197,22 @@ public static class StreetMissionTour
         }, world =>
         {
             entered = false;
-            if (!stay) ToMap(world);
+            if (!stay) ToMap(game);
         }, ExtraSizes: edgeSizes ? GameTour.EdgeSizes : null, SettleFrames: 2));
     }
 
     /// <summary>From the turf map with every window closed, a practice run of the street mission's scene; false while it cannot start yet.</summary>
-    internal static bool Enter(World world, long id, string sceneName)
+    internal static bool Enter(TourSeams game, long id, string sceneName)
     {
-        if (!GameTour.InMap(world)) return false;
-        if (TourServices.Context(world)?.GetByInterface<IWindowManager>() is { IsAllClosed: false } open)
+        if (!GameTour.InMap(game)) return false;
+        if (game.Windows is { IsAllClosed: false } open)
         {
             // A window that came up on the map since the last stop (a reward, a daily gift) is closed as a player
             // would close it before going on.
             open.CloseAll();
             return false;
         }
-        if (TourServices.Context(world)?.GetByInterface<IMissionStates>() is not { } states) return false;
+        if (game.MissionStates is not { } states) return false;
         var mission = new PracticeStreetMission(id, sceneName);
         mission.StartMission();
         states.EnterDirectControlMission(mission);

@@ -28,6 +28,7 @@ public static class StreetTour
     public static TourStops Register(TourStops stops)
     {
         ArgumentNullException.ThrowIfNull(stops);
+        var game = stops.Seams;
         var entered = false;
         var shots = 0;
         Player? watched = null;
@@ -37,16 +38,16 @@ public static class StreetTour
         {
             if (!entered)
             {
-                if (!GameTour.InMap(world) || TourServices.Context(world)?.GetByInterface<IWindowManager>() is { IsAllClosed: false }) return false;
-                if (TourServices.Context(world)?.GetByInterface<IMissionStates>() is not { } states) return false;
+                if (!GameTour.InMap(game) || game.Windows is { IsAllClosed: false }) return false;
+                if (game.MissionStates is not { } states) return false;
                 var mission = new PracticeStreetMission(-1, Orv.Content.Scenes.Street.StreetLayouts.BackStreet.SceneName);
                 mission.StartMission();
                 states.EnterDirectControlMission(mission);
                 entered = true;
                 return false;
             }
-            var player = world.FindObjectOfType<Player>();
-            if (player == null || world.FindObjectOfType<Orv.Content.Boot.BootScreens>(includeInactive: true) is { LoadScreenShown: true }) return false;
+            var player = game.Player;
+            if (player == null || game.Screens is { LoadScreenShown: true }) return false;
             if (!ReferenceEquals(player, watched))
             {
                 watched = player;
@@ -56,11 +57,11 @@ public static class StreetTour
             }
             // A few shots in, right after one leaves the muzzle (after 40 s of play or 4,000 frames, whatever shows).
             if (++shootingFrames > 4000 || world.Time.Time - shootingSince > 40.0) return true;
-            return shots >= 3 && player.IsAttacking && world.FindObjectOfType<Projectile>() != null;
+            return shots >= 3 && player.IsAttacking && game.Projectiles.First() != null;
         }, world =>
         {
             entered = false;
-            (world.FindObjectOfType<Orv.Boot.Runtime.Bootstrapper>(includeInactive: true)?.GameStateMachine as GameStateMachine)?.Enter<MapState>();
+            (game.Boot?.GameStateMachine as GameStateMachine)?.Enter<MapState>();
         }, ExtraSizes: GameTour.EdgeSizes, SettleFrames: 4));
         // The street's life: the same back street again, photographed once cars drive past the player and people walk about.
         var trafficEntered = false;
@@ -70,8 +71,8 @@ public static class StreetTour
         {
             if (!trafficEntered)
             {
-                if (!GameTour.InMap(world) || TourServices.Context(world)?.GetByInterface<IWindowManager>() is { IsAllClosed: false }) return false;
-                if (TourServices.Context(world)?.GetByInterface<IMissionStates>() is not { } states) return false;
+                if (!GameTour.InMap(game) || game.Windows is { IsAllClosed: false }) return false;
+                if (game.MissionStates is not { } states) return false;
                 var mission = new PracticeStreetMission(-1, Orv.Content.Scenes.Street.StreetLayouts.BackStreet.SceneName);
                 mission.StartMission();
                 states.EnterDirectControlMission(mission);
@@ -79,9 +80,9 @@ public static class StreetTour
                 trafficFrames = 0;
                 return false;
             }
-            var player = world.FindObjectOfType<Player>();
-            if (player == null || world.FindObjectOfType<Orv.Content.Boot.BootScreens>(includeInactive: true) is { LoadScreenShown: true }) return false;
-            if (world.FindObjectOfType<Orv.Traffic.Runtime.CarsController>() is not { } cars || world.FindObjectOfType<Orv.Core.Runtime.Civil.PedestrianManager>() is not { } walkers) return false;
+            var player = game.Player;
+            if (player == null || game.Screens is { LoadScreenShown: true }) return false;
+            if (game.StreetCars.First() is not { } cars || game.Walkers.First() is not { } walkers) return false;
             if (trafficFrames++ == 0) trafficSince = world.Time.Time;
             var played = world.Time.Time - trafficSince;
             var at = player.Transform.Position;
@@ -92,7 +93,7 @@ public static class StreetTour
         }, world =>
         {
             trafficEntered = false;
-            (world.FindObjectOfType<Orv.Boot.Runtime.Bootstrapper>(includeInactive: true)?.GameStateMachine as GameStateMachine)?.Enter<MapState>();
+            (game.Boot?.GameStateMachine as GameStateMachine)?.Enter<MapState>();
         }, SettleFrames: 2));
         RegisterMobs(stops);
         return stops;
@@ -105,6 +106,7 @@ public static class StreetTour
     /// </summary>
     private static void RegisterMobs(TourStops stops)
     {
+        var game = stops.Seams;
         var entered = false;
         var frames = 0;
         var started = 0.0;
@@ -112,8 +114,8 @@ public static class StreetTour
         {
             if (!entered)
             {
-                if (!GameTour.InMap(world) || TourServices.Context(world)?.GetByInterface<IWindowManager>() is { IsAllClosed: false }) return false;
-                if (TourServices.Context(world)?.GetByInterface<IMissionStates>() is not { } states) return false;
+                if (!GameTour.InMap(game) || game.Windows is { IsAllClosed: false }) return false;
+                if (game.MissionStates is not { } states) return false;
                 var mission = new PracticeStreetMission(-1, Orv.Content.Scenes.Street.StreetLayouts.BackStreetGang.SceneName);
                 mission.StartMission();
                 states.EnterDirectControlMission(mission);
@@ -121,7 +123,7 @@ public static class StreetTour
                 frames = 0;
                 return false;
             }
-            if (world.FindObjectOfType<Player>(includeInactive: true) is not { } player || world.FindObjectOfType<Orv.Content.Boot.BootScreens>(includeInactive: true) is { LoadScreenShown: true }) return false;
+            if (game.Players.First(includeInactive: true) is not { } player || game.Screens is { LoadScreenShown: true }) return false;
             // Whatever the fight has come to (the player down, the loot collected), the picture is taken after 40 s of play.
             if (frames == 0) started = world.Time.Time;
             frames++;
@@ -129,14 +131,14 @@ public static class StreetTour
             var camera = Orv.Engine.Rendering.RenderRegistry.Of(world).MainCamera;
             if (camera == null) return false;
             var seen = new List<Fighter>();
-            foreach (var m in world.FindObjectsOfType<Orv.Core.Runtime.CombatMob.Mob>())
+            foreach (var m in game.Mobs.Active)
                 if (!m.IsDead && Orv.Combat.Mob.Reactors.MobContextExtensions.IsInViewport(camera, m.Transform.Position))
                     seen.Add(new Fighter(m.TeamId, m.Transform.Position, m.Health?.CurrentHealthPercent ?? 1f));
             return FightInView(seen, player.Transform.Position);
         }, world =>
         {
             entered = false;
-            (world.FindObjectOfType<Orv.Boot.Runtime.Bootstrapper>(includeInactive: true)?.GameStateMachine as GameStateMachine)?.Enter<MapState>();
+            (game.Boot?.GameStateMachine as GameStateMachine)?.Enter<MapState>();
         }, SettleFrames: 2));
     }
 

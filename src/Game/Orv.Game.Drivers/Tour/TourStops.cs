@@ -38,6 +38,16 @@ public sealed class TourStops
 
     public IReadOnlyList<TourStop> All => _stops;
 
+    /// <summary>The running game's services and scene parts the stops read; filled by <see cref="Attach"/>.</summary>
+    public TourSeams Seams { get; } = new();
+
+    /// <summary>Gives the stops the game of <paramref name="world"/> (installed, its scenes to come) before the tour starts.</summary>
+    public void Attach(World world)
+    {
+        ArgumentNullException.ThrowIfNull(world);
+        world.Container.Inject(Seams);
+    }
+
     public TourStops Add(TourStop stop)
     {
         ArgumentNullException.ThrowIfNull(stop);
@@ -80,16 +90,17 @@ public static class GameTour
     public static TourStops RegisterDefaults(TourStops stops)
     {
         ArgumentNullException.ThrowIfNull(stops);
+        var game = stops.Seams;
         // The load screen has no opening animation and soon has the consent over it: photographed at once.
-        stops.Add(new TourStop(BootWindowTemplates.LoadScreenKey, world => Screens(world) is { LoadScreenShown: true, PrivacyPolicyShown: false },
+        stops.Add(new TourStop(BootWindowTemplates.LoadScreenKey, world => Screens(game) is { LoadScreenShown: true, PrivacyPolicyShown: false },
             SettleFrames: 2));
         // The consent form, then its summary of the terms (opened by the read-more link), then the consent is given.
-        stops.Add(new TourStop(BootWindowTemplates.PrivacyPolicyKey, world => Screens(world) is { PrivacyPolicyShown: true, ReadMoreShown: false },
-            world => Screens(world)?.OpenReadMore(), EdgeSizes));
-        stops.Add(new TourStop(BootWindowTemplates.ReadMoreKey, world => Screens(world) is { ReadMoreShown: true }, world =>
+        stops.Add(new TourStop(BootWindowTemplates.PrivacyPolicyKey, world => Screens(game) is { PrivacyPolicyShown: true, ReadMoreShown: false },
+            world => Screens(game)?.OpenReadMore(), EdgeSizes));
+        stops.Add(new TourStop(BootWindowTemplates.ReadMoreKey, world => Screens(game) is { ReadMoreShown: true }, world =>
         {
-            Screens(world)?.HideReadMore();
-            Screens(world)?.AcceptPrivacyPolicy();
+            Screens(game)?.HideReadMore();
+            Screens(game)?.AcceptPrivacyPolicy();
         }, EdgeSizes));
         // A new player's first launch plays the opening street mission: the tour photographs its first moment, before
         // the player walks (the move hint, the hint arrow at the marked point), then a few seconds in, as the player
@@ -97,9 +108,9 @@ public static class GameTour
         double? hintsSince = null;
         stops.Add(new TourStop(FirstStreetMissionHintsName, world =>
         {
-            if (Screens(world) is { LoadScreenShown: true }) return false;
-            if (world.FindObjectOfType<Orv.ScenarioNodeGraph.Runtime.ScenarioSceneGraph>()?.Graph is not { IsInitialized: true }) return false;
-            Bot.TutorialBot.SkipFirstSession(TourServices.Context(world));
+            if (Screens(game) is { LoadScreenShown: true }) return false;
+            if (game.MissionGraph?.Graph is not { IsInitialized: true }) return false;
+            Bot.TutorialBot.SkipFirstSession(game);
             // The hint has faded in and typed itself out.
             hintsSince ??= world.Time.Time;
             return world.Time.Time - hintsSince.Value > 1.5;
@@ -107,14 +118,14 @@ public static class GameTour
         double? streetSince = null;
         stops.Add(new TourStop(FirstStreetMissionName, world =>
         {
-            if (Screens(world) is { LoadScreenShown: true }) return false;
-            if (world.FindObjectOfType<Orv.ScenarioNodeGraph.Runtime.ScenarioSceneGraph>()?.Graph is not { IsInitialized: true }) return false;
-            Bot.TutorialBot.SkipFirstSession(TourServices.Context(world));
+            if (Screens(game) is { LoadScreenShown: true }) return false;
+            if (game.MissionGraph?.Graph is not { IsInitialized: true }) return false;
+            Bot.TutorialBot.SkipFirstSession(game);
             StreetMissionAutopilot.Step(world);
             // Three seconds of the mission's time into the walk (the walk to the end takes about twenty), once the marked
             // point with its hint arrow has come into view.
             streetSince ??= world.Time.Time;
-            return world.Time.Time - streetSince.Value > 3.0 && (FirstPointInView(world) || world.Time.Time - streetSince.Value > 12.0);
+            return world.Time.Time - streetSince.Value > 3.0 && (FirstPointInView(game) || world.Time.Time - streetSince.Value > 12.0);
         }, ExtraSizes: EdgeSizes, SettleFrames: 4));
         // Then the opening squad battles: the tour photographs the first one's squad picker
         // once the squad is placed, starts it, photographs it once blows have been traded and again while an ultra
@@ -122,9 +133,9 @@ public static class GameTour
         stops.Add(new TourStop(BattleArenaPickerName, world =>
         {
             StreetMissionAutopilot.Step(world);
-            if (Screens(world) is { LoadScreenShown: true }) return false;
+            if (Screens(game) is { LoadScreenShown: true }) return false;
             // The tour opens each screen itself: the first-session tutorial is skipped as the game's skip does.
-            Bot.TutorialBot.SkipFirstSession(TourServices.Context(world));
+            Bot.TutorialBot.SkipFirstSession(game);
             return BattleAutopilot.DeploySquad(world);
         }, world => BattleAutopilot.StartPlacedBattle(world), SettleFrames: 20));
         // The pause pressed while the versus splash is up: the pause window covers the splash; it is answered with
@@ -133,13 +144,13 @@ public static class GameTour
         stops.Add(new TourStop(BattleArenaPauseName, world =>
         {
             BattleAutopilot.StartPlacedBattle(world);
-            if (pausePressed) return PauseWindow(world) is { IsOpened: true };
-            if (TourServices.Context(world)?.GetByInterface<Orv.Ui.Layers.IUILayersManager>() is not Orv.Core.Runtime.UI.Layers.UILayersManager { VsEffectLayer.IsVisible: true })
+            if (pausePressed) return PauseWindow(game) is { IsOpened: true };
+            if (game.Layers is not Orv.Core.Runtime.UI.Layers.UILayersManager { VsEffectLayer.IsVisible: true })
                 return false;
             BattleAutopilot.Find(world)?.BattleHud?.BattlerHud?.PauseButton?.Press();
             pausePressed = true;
             return false;
-        }, world => PauseWindow(world)?.BtnContinue?.Press(), SettleFrames: 20));
+        }, world => PauseWindow(game)?.BtnContinue?.Press(), SettleFrames: 20));
         stops.Add(new TourStop(BattleArenaName, world =>
         {
             BattleAutopilot.StartPlacedBattle(world);
@@ -152,13 +163,13 @@ public static class GameTour
             BattleAutopilot.StartPlacedBattle(world);
             if (BattleAutopilot.Find(world)?.ScreenFader is { IsFading: true, FullscreenMaterial.ScreenOverlay.A: >= UltraDarkAlpha }) return true;
             BattleAutopilot.FireReadyUltra(world);
-            GameWindowsTour.AnswerBattleResult(world);
+            GameWindowsTour.AnswerBattleResult(game);
             return false;
         }, SettleFrames: 1));
         stops.Add(new TourStop(TurfMapScene.Name, world =>
         {
             BattleAutopilot.StartPlacedBattle(world);
-            return InMap(world);
+            return InMap(game);
         }, ExtraSizes: EdgeSizes));
         InventoryTour.Register(stops);
         TurfMapTour.Register(stops);
@@ -178,13 +189,13 @@ public static class GameTour
     }
 
     /// <summary>The first mission's hint arrow shows over its marked point.</summary>
-    private static bool FirstPointInView(World world) =>
-        world.FindObjectsOfType<Orv.Core.Runtime.Tutor.Arrow>().Any(a => a.SpriteRenderer is { Color.A: > 200 });
+    private static bool FirstPointInView(TourSeams game) =>
+        game.HintArrows.Active.Any(a => a.SpriteRenderer is { Color.A: > 200 });
 
-    private static BootScreens? Screens(World world) => world.FindObjectOfType<BootScreens>(includeInactive: true);
+    private static BootScreens? Screens(TourSeams game) => game.Screens;
 
-    private static Orv.Core.Runtime.UI.Windows.SettingWindow? PauseWindow(World world) =>
-        TourServices.Context(world)?.GetByInterface<Orv.Ui.Runtime.Windows.IWindowManager>() is { } windows
+    private static Orv.Core.Runtime.UI.Windows.SettingWindow? PauseWindow(TourSeams game) =>
+        game.Windows is { } windows
         && windows.TryGetOpenedWindow<Orv.Core.Runtime.UI.Windows.SettingWindow>(out var pause) ? pause : null;
 
     public const string FirstStreetMissionName = "StreetMission-FirstStart";
@@ -197,11 +208,11 @@ public static class GameTour
     /// <summary>The overlay's opacity once an ultra's darkening is up (it fades in over a fifth of the freeze).</summary>
     private const byte UltraDarkAlpha = 150;
 
-    internal static bool InMap(World world)
+    internal static bool InMap(TourSeams game)
     {
-        var machine = world.FindObjectOfType<Bootstrapper>(includeInactive: true)?.GameStateMachine;
+        var machine = game.Boot?.GameStateMachine;
         return machine != null && machine.IsStateActive<MapState>() && machine.GetState<MapState>().Ready.isReady()
-               && Screens(world) is not { LoadScreenShown: true };
+               && Screens(game) is not { LoadScreenShown: true };
     }
 
     /// <summary>
@@ -209,21 +220,14 @@ public static class GameTour
     /// came late, under load, while another scene was up) is closed first, so a stop that leaves the map does not wait
     /// on it for ever nor photograph it over its scene.
     /// </summary>
-    internal static bool InClearMap(World world)
+    internal static bool InClearMap(TourSeams game)
     {
-        if (!InMap(world)) return false;
-        if (TourServices.Context(world)?.GetByInterface<Orv.Ui.Runtime.Windows.IWindowManager>() is { IsAllClosed: false } windows)
+        if (!InMap(game)) return false;
+        if (game.Windows is { IsAllClosed: false } windows)
         {
             windows.CloseAll();
             return false;
         }
         return true;
     }
-}
-
-/// <summary>The tour drives the running game from outside: it reads the game's services from the world's container.</summary>
-internal static class TourServices
-{
-    public static Orv.ServiceLocator.Runtime.GameContext? Context(World world) =>
-        world.Container.TryResolve<Orv.ServiceLocator.Runtime.GameContext>(out var context) ? context : null;
 }

@@ -22,17 +22,17 @@ public static class TurfMapTour
     public static TourStops Register(TourStops stops)
     {
         ArgumentNullException.ThrowIfNull(stops);
+        var game = stops.Seams;
         int? framed = null;
         var waited = 0;
         stops.Add(new TourStop(UpgradingStopName, world =>
         {
-            if (!InMap(world)) return false;
-            var context = TourServices.Context(world);
-            var views = context?.Get<BuildingViewsManager>();
-            var camera = context?.GetByInterface<IMapCameraController>();
+            if (!InMap(game)) return false;
+            var views = game.BuildingViews;
+            var camera = game.MapCamera;
             if (views is not { IsInitialized: true } || camera is null) return false;
             if (framed is { } id) return ++waited > 90 && views.GetItemById(id)?.GetTurfStatus() == BuildingStatus.Upgrading;
-            var view = Upgrading(views) ?? StartUpgrade(context!, views);
+            var view = Upgrading(views) ?? StartUpgrade(game, views);
             if (view is null) return false;
             framed = view.Id;
             camera.SetPositionCameraTarget((view.CameraCenter ?? view.Transform).Position, 0f);
@@ -40,19 +40,19 @@ public static class TurfMapTour
             return false;
         }, world =>
         {
-            var camera = TourServices.Context(world)?.GetByInterface<IMapCameraController>();
+            var camera = game.MapCamera;
             camera?.SetZoomDistance(118f, 0f);
         }, GameTour.EdgeSizes, SettleFrames: 30));
         // The whole turf, zoomed out as far as the map lets a player: the labels keep clear of each other.
         var zoomed = false;
         stops.Add(new TourStop(ZoomedOutStopName, world =>
         {
-            if (!InMap(world) || TourServices.Context(world)?.GetByInterface<IMapCameraController>() is not { } camera) return false;
+            if (!InMap(game) || game.MapCamera is not { } camera) return false;
             if (zoomed) return true;
             zoomed = true;
             camera.SetZoomDistance(ZoomedOutDistance, 0f);
             return false;
-        }, world => TourServices.Context(world)?.GetByInterface<IMapCameraController>()?.SetZoomDistance(118f, 0f), GameTour.EdgeSizes));
+        }, world => game.MapCamera?.SetZoomDistance(118f, 0f), GameTour.EdgeSizes));
         return stops;
     }
 
@@ -64,9 +64,9 @@ public static class TurfMapTour
     private static BuildingViewItem? Upgrading(BuildingViewsManager views) =>
         views.BuildingViews.FirstOrDefault(v => v.GetTurfStatus() == BuildingStatus.Upgrading);
 
-    private static BuildingViewItem? StartUpgrade(GameContext context, BuildingViewsManager views)
+    private static BuildingViewItem? StartUpgrade(TourSeams game, BuildingViewsManager views)
     {
-        if (context.GetByInterface<IStrategicOutpostBuildingsManager>() is not StrategicOutpostBuildingsManager manager) return null;
+        if (game.Buildings is not StrategicOutpostBuildingsManager manager) return null;
         foreach (var view in views.BuildingViews)
         {
             if (view.Context is not { Level: > 0 } building || building.ConstructionState != StrategicBuildingConstructionState.Constructed) continue;
@@ -76,9 +76,9 @@ public static class TurfMapTour
         return null;
     }
 
-    private static bool InMap(World world)
+    private static bool InMap(TourSeams game)
     {
-        var machine = world.FindObjectOfType<Bootstrapper>(includeInactive: true)?.GameStateMachine;
+        var machine = game.Boot?.GameStateMachine;
         return machine != null && machine.IsStateActive<MapState>() && machine.GetState<MapState>().Ready.isReady();
     }
 }

@@ -18,18 +18,19 @@ public static class TurfWindowsTour
     public static TourStops Register(TourStops stops)
     {
         ArgumentNullException.ThrowIfNull(stops);
+        var game = stops.Seams;
         Add(stops, WindowKeys.NewQuestWindow, null);
         Add(stops, WindowKeys.TurfIncomeWindow, null);
         Add(stops, WindowKeys.ResidentsWindow, null);
         Add(stops, WindowKeys.AssigneResidentWindow, world =>
         {
-            var residents = TourServices.Context(world)?.GetByInterface<IStrategicResidentManager>();
+            var residents = game.Residents;
             var id = residents?.Model.GetResidents().Select(r => r.Id).DefaultIfEmpty(1).Last() ?? 1;
             return w => (w as AssigneResidentWindow)?.UpdateWindow(id);
         });
         Add(stops, WindowKeys.ChapterPresentationWindow, world =>
         {
-            var chapter = TourServices.Context(world)?.GetByInterface<IQuestSystem>()?.CurrentChapter?.Id ?? 1;
+            var chapter = game.Quests?.CurrentChapter?.Id ?? 1;
             return w => (w as ChapterPresentationWindow)?.SetChapter(chapter);
         });
         // The other pages and windows of the turf, photographed at the tour's own size.
@@ -37,7 +38,7 @@ public static class TurfWindowsTour
             w => (w as ResidentsWindow)?.SelectFrame(ResidentsWindow.FrameType.AtributeDetails), edgeSizes: false);
         Add(stops, WindowKeys.ChangeIncomeWindow, WindowKeys.ChangeIncomeWindow, world =>
         {
-            var producers = TourServices.Context(world)?.GetByInterface<Orv.GameUi.Abstractions.TurfWindows.IOutpostWindowsData>()?.ResidentProducers ?? [];
+            var producers = game.TurfWindows?.ResidentProducers ?? [];
             var before = producers.ToDictionary(p => p, p => Math.Max(0, p.Residents.Count - 1));
             var after = producers.ToDictionary(p => p, p => p.Residents.Count + 1);
             return w => (w as ChangeIncomeWindow)?.UpdateIncomes(before, after);
@@ -46,7 +47,7 @@ public static class TurfWindowsTour
             null, edgeSizes: false);
         Add(stops, WindowKeys.NewChapterWindow, WindowKeys.NewChapterWindow, world =>
         {
-            var chapter = TourServices.Context(world)?.GetByInterface<IQuestSystem>()?.CurrentChapter?.Id ?? 1;
+            var chapter = game.Quests?.CurrentChapter?.Id ?? 1;
             return w => (w as NewChapterWindow)?.SetChapter(chapter);
         }, null, edgeSizes: false);
         return stops;
@@ -56,11 +57,12 @@ public static class TurfWindowsTour
 
     private static void Add(TourStops stops, string name, string key, Func<World, Action<WindowBase>?>? init, Action<WindowBase>? opened, bool edgeSizes)
     {
+        var game = stops.Seams;
         var asked = false;
         stops.Add(new TourStop(name, world =>
         {
-            var windows = TourServices.Context(world)?.GetByInterface<IWindowManager>();
-            if (windows == null || !InMap(world)) return false;
+            var windows = game.Windows;
+            if (windows == null || !InMap(game)) return false;
             if (windows.TryGetOpenedWindow(key, out var window) && window != null)
             {
                 opened?.Invoke(window);
@@ -72,16 +74,16 @@ public static class TurfWindowsTour
                 _ = windows.ShowAsync(key, init?.Invoke(world));
             }
             return false;
-        }, world => TourServices.Context(world)?.GetByInterface<IWindowManager>()?.Hide(key), edgeSizes ? GameTour.EdgeSizes : null, SettleFrames: 30));
+        }, world => game.Windows?.Hide(key), edgeSizes ? GameTour.EdgeSizes : null, SettleFrames: 30));
     }
 
     // The chapter page reveals its story over time; it is photographed once the text is out.
     private static bool ReadyToShoot(WindowBase window) =>
         window is not ChapterPresentationWindow page || page.TextAppearAnimator == null || page.TextAppearAnimator.IsFinished;
 
-    private static bool InMap(World world)
+    private static bool InMap(TourSeams game)
     {
-        var machine = world.FindObjectOfType<Bootstrapper>(includeInactive: true)?.GameStateMachine;
+        var machine = game.Boot?.GameStateMachine;
         return machine != null && machine.IsStateActive<MapState>() && machine.GetState<MapState>().Ready.isReady();
     }
 }

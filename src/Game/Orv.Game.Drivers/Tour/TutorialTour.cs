@@ -30,74 +30,75 @@ public static class TutorialTour
     public static TourStops Register(TourStops stops)
     {
         ArgumentNullException.ThrowIfNull(stops);
+        var game = stops.Seams;
         var asked = false;
         stops.Add(new TourStop(DialogueStopName, world =>
         {
-            if (!GameTour.InMap(world) || Windows(world) is not { IsAllClosed: true } windows && !asked) return false;
+            if (!GameTour.InMap(game) || Windows(game) is not { IsAllClosed: true } windows && !asked) return false;
             if (!asked)
             {
                 asked = true;
-                var dialogue = TourServices.Context(world)?.GetByInterface<IDialogueSystem>()?.GetDialogueById(ArrivalDialogue);
-                _ = DialogueHelper.ShowDialogue(Windows(world), dialogue, () => DialogueHelper.HideDialogue(Windows(world)));
+                var dialogue = game.Dialogues?.GetDialogueById(ArrivalDialogue);
+                _ = DialogueHelper.ShowDialogue(Windows(game), dialogue, () => DialogueHelper.HideDialogue(Windows(game)));
                 return false;
             }
-            return Windows(world)?.TryGetOpenedWindow(WindowKeys.DialoguesWindow, out var w) == true && w is { IsOpened: true };
-        }, world => DialogueHelper.HideDialogue(Windows(world)), GameTour.EdgeSizes, SettleFrames: 180));
+            return Windows(game)?.TryGetOpenedWindow(WindowKeys.DialoguesWindow, out var w) == true && w is { IsOpened: true };
+        }, world => DialogueHelper.HideDialogue(Windows(game)), GameTour.EdgeSizes, SettleFrames: 180));
 
         // The comic twice: while its first page plays (with the skip button), then once the page has ended and the
         // next-page button has slid in, at the edge sizes too.
         var comicAsked = false;
         stops.Add(new TourStop(ComicStopName, world =>
         {
-            if (!GameTour.InMap(world) || Windows(world) is not { } windows) return false;
+            if (!GameTour.InMap(game) || Windows(game) is not { } windows) return false;
             if (!comicAsked)
             {
                 if (!windows.IsAllClosed) return false;
                 comicAsked = true;
-                TourServices.Context(world)?.GetByInterface<IComicService>()?.ShowComic(ArrivalComic);
+                game.Comics?.ShowComic(ArrivalComic);
                 return false;
             }
-            return Comic(world) is { IsOpened: true, View.CurrentPage.IsPlaying: true };
+            return Comic(game) is { IsOpened: true, View.CurrentPage.IsPlaying: true };
         }, SettleFrames: 20));
-        stops.Add(new TourStop(ComicNextStopName, world => Comic(world) is { IsOpened: true, View: not null, NextPageButton: { Interactable: true, SceneObject.ActiveSelf: true } },
-            world => Windows(world)?.Hide(WindowKeys.ComicWindow), GameTour.EdgeSizes, SettleFrames: 10));
+        stops.Add(new TourStop(ComicNextStopName, world => Comic(game) is { IsOpened: true, View: not null, NextPageButton: { Interactable: true, SceneObject.ActiveSelf: true } },
+            world => Windows(game)?.Hide(WindowKeys.ComicWindow), GameTour.EdgeSizes, SettleFrames: 10));
 
         var playing = false;
         stops.Add(new TourStop(BubbleStopName, world =>
         {
-            if (!GameTour.InMap(world) || Windows(world) is not { IsAllClosed: true }) return false;
+            if (!GameTour.InMap(game) || Windows(game) is not { IsAllClosed: true }) return false;
             if (!playing)
             {
-                playing = TourServices.Context(world)?.GetByInterface<IMapCutScenes>()?.TryPlayCutSceneByName(ArrivalCutScene, null) == true;
+                playing = game.MapCutScenes?.TryPlayCutSceneByName(ArrivalCutScene, null) == true;
                 return false;
             }
-            return world.FindObjectsOfType<BubbleView>().Any(b => b.SceneObject.ActiveInHierarchy && b.TextLabel is { Text.Length: > 0 });
+            return game.Bubbles.Active.Any(b => b.SceneObject.ActiveInHierarchy && b.TextLabel is { Text.Length: > 0 });
         }, ExtraSizes: GameTour.EdgeSizes, SettleFrames: 20));
 
         ActionQueue? hand = null;
         stops.Add(new TourStop(HandStopName, world =>
         {
-            if (!GameTour.InMap(world) || Windows(world) is not { IsAllClosed: true }) return false;
-            if (world.FindObjectsOfType<BubbleView>().Any(b => b.SceneObject.ActiveInHierarchy)) return false;
+            if (!GameTour.InMap(game) || Windows(game) is not { IsAllClosed: true }) return false;
+            if (game.Bubbles.Active.Any(b => b.SceneObject.ActiveInHierarchy)) return false;
             if (hand == null)
             {
-                if (TourServices.Context(world)?.GetByInterface<ITutorialSystem>() is not Orv.TutorialSystem.Runtime.TutorialSystem { Factory: { } factory }) return false;
+                if (game.Tutorial is not Orv.TutorialSystem.Runtime.TutorialSystem { Factory: { } factory }) return false;
                 hand = new ActionQueue(factory);
                 hand.Parse("navigatetobuilding:" + FirstUpgradeBuilding + ",100");
                 hand.Start();
                 return false;
             }
-            return world.FindObjectOfType<Orv.Core.Runtime.UI.Layers.NavigationHand>() is { IsShowed: true, CanvasGroupFinger.Alpha: >= 0.99f };
+            return game.Hands.First() is { IsShowed: true, CanvasGroupFinger.Alpha: >= 0.99f };
         }, world =>
         {
             hand?.Stop();
-            TourServices.Context(world)?.GetByInterface<Orv.Ui.Layers.IUILayersManager>()?.HideFinger();
+            game.Layers?.HideFinger();
         }, GameTour.EdgeSizes, SettleFrames: 30));
         return stops;
     }
 
-    private static ComicWindow? Comic(World world) =>
-        Windows(world) is { } windows && windows.TryGetOpenedWindow(WindowKeys.ComicWindow, out var w) ? w as ComicWindow : null;
+    private static ComicWindow? Comic(TourSeams game) =>
+        Windows(game) is { } windows && windows.TryGetOpenedWindow(WindowKeys.ComicWindow, out var w) ? w as ComicWindow : null;
 
-    private static IWindowManager? Windows(World world) => TourServices.Context(world)?.GetByInterface<IWindowManager>();
+    private static IWindowManager? Windows(TourSeams game) => game.Windows;
 }

@@ -21,21 +21,22 @@ public static class VehicleTour
     public static TourStops Register(TourStops stops)
     {
         ArgumentNullException.ThrowIfNull(stops);
+        var game = stops.Seams;
         var opened = false;
         stops.Add(new TourStop(StopName, world =>
         {
             if (!opened)
             {
-                if (!GameTour.InClearMap(world)) return false;
+                if (!GameTour.InClearMap(game)) return false;
                 opened = true;
                 VehicleStreetScene.Boot(world, new VehicleStreetOptions { TuningTools = false }); // the player's view, without the developers' tools
                 return false;
             }
-            return Drifting(world);
+            return Drifting(game);
         }, world =>
         {
             opened = false;
-            Machine(world)?.Enter<MapState>();
+            Machine(game)?.Enter<MapState>();
         }, SettleFrames: 2));
         var chase = false;
         var frames = 0;
@@ -44,27 +45,28 @@ public static class VehicleTour
         {
             if (!chase)
             {
-                if (!GameTour.InClearMap(world)) return false;
+                if (!GameTour.InClearMap(game)) return false;
                 chase = true;
                 frames = 0;
                 VehicleStreetScene.Boot(world, new VehicleStreetOptions { TuningTools = false, Chase = true });
                 return false;
             }
-            if (world.FindObjectOfType<VehicleHud>() is not { Autopilot: not null }) return false;
+            if (game.VehicleHuds.First() is not { Autopilot: not null }) return false;
             if (frames++ == 0) started = world.Time.Time;
-            return ChaseMoment(world, world.Time.Time - started, frames);
+            return ChaseMoment(game, world.Time.Time - started, frames);
         }, world =>
         {
             chase = false;
-            Machine(world)?.Enter<MapState>();
+            Machine(game)?.Enter<MapState>();
         }, SettleFrames: 2));
         return stops;
     }
 
     /// <summary>The player's car cruising (not turning) with at least two police cars on its tail, well inside the picture.</summary>
-    public static bool Chasing(World world)
+    public static bool Chasing(TourSeams game)
     {
-        var hud = world.FindObjectOfType<VehicleHud>();
+        var world = game.World;
+        var hud = game.VehicleHuds.First();
         return hud?.Autopilot is { IsDriving: true, IsTurning: false } && VehicleStreetChase.PursuersInView(world) >= 2;
     }
 
@@ -81,27 +83,28 @@ public static class VehicleTour
     /// cruising; after <see cref="ChaseLimit"/> s (or <see cref="ChaseLimitFrames"/> frames) whatever there is (the
     /// cruisers wreck one another and join again from the street's ends, so how soon two ride together varies).
     /// </summary>
-    public static bool ChaseMoment(World world, double seconds, int frames)
+    public static bool ChaseMoment(TourSeams game, double seconds, int frames)
     {
-        if (Chasing(world)) return true;
+        var world = game.World;
+        if (Chasing(game)) return true;
         if (seconds > ChaseLimit || frames > ChaseLimitFrames) return true;
         if (seconds < ChasePatience) return false;
         var inView = VehicleStreetChase.PursuersInView(world);
-        var hud = world.FindObjectOfType<VehicleHud>();
+        var hud = game.VehicleHuds.First();
         return inView >= 2 || (inView == 1 && hud?.Autopilot is { IsDriving: true, IsTurning: false });
     }
 
     /// <summary>The player's car is swinging round with at least two tyres marking the road and smoke puffing.</summary>
-    public static bool Drifting(World world)
+    public static bool Drifting(TourSeams game)
     {
-        var hud = world.FindObjectOfType<VehicleHud>();
+        var hud = game.VehicleHuds.First();
         if (hud?.Autopilot is not { IsTurning: true }) return false;
-        var car = world.FindObjectsOfType<Vehicle>().FirstOrDefault(v => v.SceneObject.Layer == Layers.PlayerVehicle);
+        var car = game.Vehicles.Active.FirstOrDefault(v => v.SceneObject.Layer == Layers.PlayerVehicle);
         if (car == null) return false;
         var tyres = car.GetComponentsInChildren<TireSlipEffect>();
         return tyres.Count(t => t.IsSlipping && t.CurrentLine is { Points.Count: >= 6 }) >= 2
                && tyres.Any(t => t.CurrentSmoke != TireSlipEffect.SlipType.None);
     }
 
-    private static GameStateMachine? Machine(World world) => world.FindObjectOfType<Bootstrapper>(includeInactive: true)?.GameStateMachine as GameStateMachine;
+    private static GameStateMachine? Machine(TourSeams game) => game.Boot?.GameStateMachine as GameStateMachine;
 }
