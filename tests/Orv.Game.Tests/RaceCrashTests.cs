@@ -70,7 +70,7 @@ public sealed class RaceCrashTests
         Assert.Empty(failed);
 
         // Driven on along the racing line, the race goes on to the line.
-        var steering = new RaceSteering();
+        var steering = new RaceSteering(host.World.Container.Resolve<SceneRoster<Orv.VehicleSystem.Runtime.Race.Tutorial.BaseJoystickTutorialStep>>());
         host.RunUntil(() =>
         {
             steering.Apply(host.World, keys);
@@ -86,7 +86,7 @@ public sealed class RaceCrashTests
     public void In_the_hunt_the_bots_keys_catch_both_gang_cars_shoot_them_down_and_cross_the_line()
     {
         using var rig = new Rig(RaceScenes.HuntSceneName);
-        var steering = new RaceSteering();
+        var steering = new RaceSteering(rig.Host.World.Container.Resolve<SceneRoster<Orv.VehicleSystem.Runtime.Race.Tutorial.BaseJoystickTutorialStep>>());
         var fired = 0;
         rig.Host.RunUntil(() =>
         {

@@ -90,8 +90,10 @@ public class GameSeams
         SceneRoster<Orv.Core.Runtime.Weapon.WeaponDrop> weaponDrops, SceneRoster<Orv.Core.Runtime.Player.JoystickAdapter> moveSticks,
         SceneRoster<Orv.Engine.Ui.Joystick> joysticks, SceneRoster<Orv.ScenarioNodeGraph.UI.Hud.DirectControlMissionTurretExitButton> turretExits,
         SceneRoster<Orv.Core.Runtime.Enemies.Bosses.ChargerBoss> chargers, SceneRoster<Orv.Core.Runtime.UI.Layers.NavigationHand> hands,
-        SceneRoster<Orv.BattleService.Runtime.BattleView.UI.BattlerHUD> battleHuds, SceneRoster<Orv.ScenarioNodeGraph.Runtime.Goals.GoalTargetMarker> goalMarkers)
+        SceneRoster<Orv.BattleService.Runtime.BattleView.UI.BattlerHUD> battleHuds, SceneRoster<Orv.ScenarioNodeGraph.Runtime.Goals.GoalTargetMarker> goalMarkers,
+        SceneRoster<Orv.VehicleSystem.Runtime.Race.Tutorial.BaseJoystickTutorialStep> stickLessons)
     {
+        StickLessons = stickLessons;
         GoalMarkers = goalMarkers;
         Mobs = mobs;
         Enemies = enemies;
@@ -224,6 +226,9 @@ public class GameSeams
 
     /// <summary>The tutorial's pointing hand.</summary>
     public SceneRoster<Orv.Core.Runtime.UI.Layers.NavigationHand> Hands { get; private set; } = null!;
+
+    /// <summary>A race's driving lessons (push the stick, let it go to brake).</summary>
+    public SceneRoster<Orv.VehicleSystem.Runtime.Race.Tutorial.BaseJoystickTutorialStep> StickLessons { get; private set; } = null!;
 
     /// <summary>The squad battles' HUDs.</summary>
     public SceneRoster<Orv.BattleService.Runtime.BattleView.UI.BattlerHUD> BattleHuds { get; private set; } = null!;

@@ -41,6 +41,8 @@ public sealed class BotPlayer
     {
         Game = game ?? throw new ArgumentNullException(nameof(game));
         MarkerWalking = new MarkerWalking(game);
+        RaceSteering = new RaceSteering(game.StickLessons);
+        NewcomerDriving = new NewcomerDriving(game.StickLessons);
         World = world;
         Pointer = pointer;
         Newcomer = newcomer;
@@ -64,7 +66,7 @@ public sealed class BotPlayer
     public Orv.Content.Scenes.Street.StreetMissionSteering StreetSteering { get; } = new();
 
     /// <summary>The driving keys held in a race.</summary>
-    public RaceSteering RaceSteering { get; } = new();
+    public RaceSteering RaceSteering { get; }
 
     /// <summary>The newcomer's movement keys in a street mission.</summary>
     public MarkerWalking MarkerWalking { get; }
@@ -73,7 +75,7 @@ public sealed class BotPlayer
     public StreetMissionBot StreetBot { get; } = new();
 
     /// <summary>The newcomer's driving keys in a race.</summary>
-    public NewcomerDriving NewcomerDriving { get; } = new();
+    public NewcomerDriving NewcomerDriving { get; }
 
     /// <summary>The movement keys held in a street mission now, whoever walks.</summary>
     public IReadOnlyList<Key> StreetKeys => Newcomer ? MarkerWalking.Held : StreetSteering.Held;

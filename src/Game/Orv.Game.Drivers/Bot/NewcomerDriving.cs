@@ -27,6 +27,10 @@ public sealed class NewcomerDriving
     public const int CrashFrames = 480;
 
     private readonly HeldKeys _keys = new();
+    private readonly SceneRoster<BaseJoystickTutorialStep> _lessons;
+
+    /// <param name="lessons">The race's driving lessons, whose active one says when to push the stick and when to let go.</param>
+    public NewcomerDriving(SceneRoster<BaseJoystickTutorialStep> lessons) => _lessons = lessons ?? throw new ArgumentNullException(nameof(lessons));
     private float _steerDebt;
     private int _standing;
     private int _reversing;
@@ -56,7 +60,7 @@ public sealed class NewcomerDriving
         ArgumentNullException.ThrowIfNull(world);
         if (RaceScenes.Find(world) is not { Race.IsRunning: true } race || race.Player.IsDead) return [];
         // The lessons ask to push the stick, then to let it go.
-        foreach (var lesson in world.FindObjectsOfType<BaseJoystickTutorialStep>())
+        foreach (var lesson in _lessons.Active)
         {
             if (lesson.State != TutorialStepState.Active) continue;
             return lesson is BrakeTutorialStep ? [] : [Key.W];

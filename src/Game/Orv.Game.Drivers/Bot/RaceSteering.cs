@@ -22,6 +22,10 @@ public sealed class RaceSteering
     public const int ReverseFrames = 50;
 
     private readonly HeldKeys _keys = new();
+    private readonly SceneRoster<BaseJoystickTutorialStep> _lessons;
+
+    /// <param name="lessons">The race's driving lessons, whose active one says when to push the stick and when to let go.</param>
+    public RaceSteering(SceneRoster<BaseJoystickTutorialStep> lessons) => _lessons = lessons ?? throw new ArgumentNullException(nameof(lessons));
     private float _steerDebt;
     private int _standing;
     private int _reversing;
@@ -52,7 +56,7 @@ public sealed class RaceSteering
         ArgumentNullException.ThrowIfNull(world);
         if (RaceScenes.Find(world) is not { Race.IsRunning: true } race || race.Player.IsDead) return [];
         // The lessons: push the stick forward when asked to, let it go when asked to brake.
-        foreach (var lesson in world.FindObjectsOfType<BaseJoystickTutorialStep>())
+        foreach (var lesson in _lessons.Active)
         {
             if (lesson.State != TutorialStepState.Active) continue;
             return lesson is BrakeTutorialStep ? [] : [Key.W];
