@@ -4,7 +4,7 @@ using System.Runtime.InteropServices;
 using Orv.Engine;
 using Orv.Engine.Rendering;
 using Orv.Engine.Window;
-using Orv.Game.Runtime.Tour;
+using Orv.Game.Drivers.Tour;
 
 namespace Orv.App;
 
@@ -123,8 +123,8 @@ public static class AppRunner
             options = options with { DataPath = throwAway };
         }
         GameApp? current = null;
-        var runner = new Orv.Game.Runtime.Bot.BotRunner(
-            Orv.Game.Runtime.Bot.GameBot.RegisterDefaults(new Orv.Game.Runtime.Bot.BotSteps(), user => current?.ReadStoredState(user)),
+        var runner = new Orv.Game.Drivers.Bot.BotRunner(
+            Orv.Game.Drivers.Bot.GameBot.RegisterDefaults(new Orv.Game.Drivers.Bot.BotSteps(), user => current?.ReadStoredState(user)),
             output, error, verbose: options.Log, newcomer: options.BotNewcomer);
         var pointer = new SyntheticInputDevice();
         var startOptions = options with { Headless = !options.BotWindow };
@@ -259,7 +259,9 @@ public static class AppRunner
             boot(world);
             if (options.TourDirectory is { } folder)
                 {
-                tour = new TourRunner(world, GameTour.All(options.Debug), folder, new WindowTourCamera(host), output, error, options.Language);
+                var stops = GameTour.All(options.Debug);
+                stops.Attach(world);
+                tour = new TourRunner(world, stops, folder, new WindowTourCamera(host), output, error, options.Language);
             }
         });
         if (options.ScreenshotPath is { } path && File.Exists(path)) output.WriteLine($"screenshot written: {path}");

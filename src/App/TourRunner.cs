@@ -1,6 +1,6 @@
 using Orv.Engine;
 using Orv.Engine.Window;
-using Orv.Game.Runtime.Tour;
+using Orv.Game.Drivers.Tour;
 
 namespace Orv.App;
 

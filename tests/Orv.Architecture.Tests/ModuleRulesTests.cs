@@ -12,6 +12,7 @@ public sealed class ModuleRulesTests
     {
         var projects = AllProjects().ToList();
         Assert.Contains(projects, p => p.Name == "Orv.Game.Runtime");
+        Assert.Contains(projects, p => ProjectRules.KindOf(p) == ProjectKind.Drivers);
         Assert.Empty(ProjectRules.Violations(projects));
         Assert.Empty(ProjectRules.StaleEngineBound(projects));
     }
@@ -74,6 +75,15 @@ public sealed class ModuleRulesTests
         { "src/Items/Orv.Items.Runtime/Orv.Items.Runtime.csproj", ["Orv.Heroes.Runtime"], [], true },
         { "src/Game/Orv.Game.Runtime/Orv.Game.Runtime.csproj", ["Orv.Heroes.Runtime", "Orv.Items.Runtime"], [], false },
         { "src/App/Orv.App.csproj", ["Orv.Game.Runtime"], [], false },
+        // The tour and the bot drive the whole game from outside: they reference what they drive, and only the
+        // executable and the tests reference them.
+        { "src/Game/Orv.Game.Drivers/Orv.Game.Drivers.csproj", ["Orv.Game.Runtime", "Orv.Items.Runtime", "Orv.Engine.Ui"], [], false },
+        { "src/Game/Orv.Game.Drivers/Orv.Game.Drivers.csproj", [], ["Raylib-cs"], true },
+        { "src/App/Orv.App.csproj", ["Orv.Game.Runtime", "Orv.Game.Drivers"], [], false },
+        { "tests/Orv.Game.Tests/Orv.Game.Tests.csproj", ["Orv.Game.Drivers"], [], false },
+        { "src/Game/Orv.Game.Runtime/Orv.Game.Runtime.csproj", ["Orv.Game.Drivers"], [], true },
+        { "src/Items/Orv.Items.Runtime/Orv.Items.Runtime.csproj", ["Orv.Game.Drivers"], [], true },
+        { "src/Content/Orv.Content/Orv.Content.csproj", ["Orv.Game.Drivers"], [], true },
         { "tests/Orv.Items.Tests/Orv.Items.Tests.csproj", ["Orv.Items.Runtime"], [], false },
         { "src/Engine/Orv.Engine.Window/Orv.Engine.Window.csproj", [], ["Raylib-cs"], false },
         { "src/Ui/Orv.Ui.Runtime/Orv.Ui.Runtime.csproj", [], ["Raylib-cs"], true },

@@ -28,6 +28,9 @@ public enum ProjectKind
 {
     /// <summary>Tests and benchmarks.</summary>
     Test,
+    /// <summary>What drives the running game from outside (an Orv.*.Drivers project: the screenshot tour, the bot): it
+    /// may reference whatever it drives, and only the executable and the tests reference it.</summary>
+    Drivers,
     /// <summary>The composition: the registry, the boot and the game's scenes and windows assembled from the modules'
     /// runtimes (src/Game), and the executable (src/App).</summary>
     Composition,
@@ -57,6 +60,8 @@ public static class ProjectRules
     private static readonly string[] CompositionRoots = ["src/Game/", "src/App/"];
     private static readonly string[] Libraries = ["Orv.Commons", "Orv.Protocol", "Orv.Configs"];
     private const string COMPONENTS_SUFFIX = ".Components";
+    private const string DRIVERS_SUFFIX = ".Drivers";
+    private const string APP_ROOT = "src/App/";
     private const string ENGINE_ROOT = "src/Engine/";
     /// <summary>The engine-free part of the platform: the plain contracts the modules share with the engine.</summary>
     private const string PLATFORM = "Orv.Platform";
@@ -73,6 +78,7 @@ public static class ProjectRules
     {
         var path = project.Path;
         if (path.StartsWith("tests/", StringComparison.Ordinal) || path.StartsWith("bench/", StringComparison.Ordinal)) return ProjectKind.Test;
+        if (project.Name.EndsWith(DRIVERS_SUFFIX, StringComparison.Ordinal)) return ProjectKind.Drivers;
         if (CompositionRoots.Any(r => path.StartsWith(r, StringComparison.Ordinal))) return ProjectKind.Composition;
         if (path.StartsWith("src/DevServer/", StringComparison.Ordinal)) return ProjectKind.Server;
         if (path.StartsWith(ENGINE_ROOT, StringComparison.Ordinal)) return ProjectKind.Engine;
@@ -92,11 +98,18 @@ public static class ProjectRules
             : name.EndsWith(".Abstractions", StringComparison.Ordinal) ? ProjectKind.Abstractions
             : name.StartsWith("Orv.Engine", StringComparison.Ordinal) || name == PLATFORM ? ProjectKind.Engine
             : Libraries.Contains(name) ? ProjectKind.Library
-            : name.EndsWith(COMPONENTS_SUFFIX, StringComparison.Ordinal) ? ProjectKind.Components : ProjectKind.Runtime;
+            : name.EndsWith(COMPONENTS_SUFFIX, StringComparison.Ordinal) ? ProjectKind.Components
+            : name.EndsWith(DRIVERS_SUFFIX, StringComparison.Ordinal) ? ProjectKind.Drivers : ProjectKind.Runtime;
         var found = new List<string>();
         foreach (var project in all)
         {
             var kind = KindOf(project);
+            // The game ships without its drivers: only the executable, which offers them as options, and the tests use them.
+            if (kind is not ProjectKind.Test && !project.Path.StartsWith(APP_ROOT, StringComparison.Ordinal))
+            {
+                foreach (var reference in project.ProjectReferences.Where(r => r != project.Name && KindOfName(r) is ProjectKind.Drivers))
+                    found.Add($"{project.Path}: references the drivers {reference}; only the executable and the tests may");
+            }
             if (kind is ProjectKind.Runtime or ProjectKind.Abstractions or ProjectKind.Library or ProjectKind.Components or ProjectKind.Server)
             {
                 foreach (var reference in project.ProjectReferences.Where(r => r != project.Name && KindOfName(r) is ProjectKind.Runtime or ProjectKind.Composition))

@@ -1,5 +1,5 @@
 using Orv.App;
-using Orv.Game.Runtime.Tour;
+using Orv.Game.Drivers.Tour;
 
 namespace Orv.Engine.Tests;
 

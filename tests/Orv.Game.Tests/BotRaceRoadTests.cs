@@ -1,8 +1,8 @@
 using Orv.Content.Scenes.Race;
 using Orv.Game.Content.Scenes.Race;
 using Orv.Engine;
-using Orv.Game.Runtime.Bot;
-using Orv.Game.Runtime.Tour;
+using Orv.Game.Drivers.Bot;
+using Orv.Game.Drivers.Tour;
 using Orv.Game.Tests.Support;
 using Orv.MissionSystem.Abstractions;
 using Orv.Ui.Runtime.Windows;
@@ -30,7 +30,7 @@ public sealed class BotRaceRoadTests
         {
             foreach (var w in p.CloseAll()) yield return w;
             // The race is started by code here (no building leads to it yet for a new player); from then on only keys and the pointer play.
-            p.Context!.GetByInterface<IMissionLauncher>()!.LaunchMapObjectMission(RaceTour.TrackMapObject);
+            p.Game.Launcher.LaunchMapObjectMission(RaceTour.TrackMapObject);
             foreach (var w in p.WaitUntil(() => RaceScenes.Find(p.World) != null)) yield return w;
             while (!p.InMap)
             {

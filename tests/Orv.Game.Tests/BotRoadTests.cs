@@ -1,5 +1,5 @@
 using Orv.Engine;
-using Orv.Game.Runtime.Bot;
+using Orv.Game.Drivers.Bot;
 using Orv.Game.Tests.Support;
 
 namespace Orv.Game.Tests;
@@ -68,6 +68,10 @@ public sealed class BotRoadTests
         Assert.Matches(@"goal 'beat_riflemen' [0-3]/3 at \(", line);
         Assert.Matches(@"gang up: .*Rifleman_1 \(-?[0-9.]+,-?[0-9.]+,-?[0-9.]+\) [A-Za-z]+ [0-9]+/100", line);
         Assert.Contains("Sniper_1", line);
+        // Said once: where the player stands and the keys down, then where the step's walk heads.
+        Assert.Single(System.Text.RegularExpressions.Regex.Matches(line, "player at"));
+        Assert.Single(System.Text.RegularExpressions.Regex.Matches(line, "keys held|holding"));
+        Assert.Matches(@"; W walks towards .*; (not walking|walking to )", line);
     }
 
     [Fact]

@@ -1,4 +1,4 @@
-using Orv.Game.Runtime.Bot;
+using Orv.Game.Drivers.Bot;
 using Orv.Game.Tests.Support;
 using Orv.Inventory.Runtime.Windows;
 using Orv.Ui.Runtime.Windows;

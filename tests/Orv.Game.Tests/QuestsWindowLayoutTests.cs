@@ -1,7 +1,7 @@
 using Orv.Core.Runtime.UI.Windows;
 using Orv.Engine;
 using Orv.Engine.Ui;
-using Orv.Game.Runtime.Bot;
+using Orv.Game.Drivers.Bot;
 using Orv.Game.Tests.Support;
 using Orv.Ui.Runtime.Windows;
 

@@ -3,7 +3,7 @@ using Orv.Game.Content.Demos;
 using Orv.Content.Scenes.Race;
 using Orv.Game.Content.Scenes.Race;
 using Orv.Engine;
-using Orv.Game.Runtime.Bot;
+using Orv.Game.Drivers.Bot;
 using Orv.GameEvents.Runtime;
 using Orv.VehicleSystem.Runtime.Race;
 using Bus = Orv.EventBus.Runtime.EventBus;
@@ -72,7 +72,7 @@ public sealed class RaceCrashTests
         Assert.Empty(failed);
 
         // Driven on along the racing line, the race goes on to the line.
-        var steering = new RaceSteering();
+        var steering = new RaceSteering(host.World.Container.Resolve<SceneRoster<Orv.VehicleSystem.Runtime.Race.Tutorial.BaseJoystickTutorialStep>>());
         host.RunUntil(() =>
         {
             steering.Apply(host.World, keys);
@@ -88,7 +88,7 @@ public sealed class RaceCrashTests
     public void In_the_hunt_the_bots_keys_catch_both_gang_cars_shoot_them_down_and_cross_the_line()
     {
         using var rig = new Rig(RaceScenes.HuntSceneName);
-        var steering = new RaceSteering();
+        var steering = new RaceSteering(rig.Host.World.Container.Resolve<SceneRoster<Orv.VehicleSystem.Runtime.Race.Tutorial.BaseJoystickTutorialStep>>());
         var fired = 0;
         rig.Host.RunUntil(() =>
         {

@@ -2,7 +2,7 @@ using System.Numerics;
 using Orv.Content.Scenes.Race;
 using Orv.Game.Content.Scenes.Race;
 using Orv.Core.Runtime.StateMachine;
-using Orv.Game.Runtime.Tour;
+using Orv.Game.Drivers.Tour;
 using Orv.Game.Tests.Support;
 using Orv.GameEvents.Runtime;
 using Orv.MissionSystem.Abstractions;

@@ -1,5 +1,5 @@
 using Orv.Engine;
-using Orv.Game.Runtime.Bot;
+using Orv.Game.Drivers.Bot;
 using Orv.Game.Tests.Support;
 using Orv.WebService.Abstractions;
 using Orv.WebService.Runtime;

@@ -5,7 +5,7 @@ using Orv.Game.Content.Scenes.Street;
 using Orv.Core.Runtime.Player;
 using Orv.Core.Runtime.UI.Windows;
 using Orv.Engine;
-using Orv.Game.Runtime.Bot;
+using Orv.Game.Drivers.Bot;
 using Orv.Game.Tests.Support;
 using Orv.MissionSystem.Abstractions;
 using Orv.ScenarioNodeGraph.Runtime;

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Orv.Core.Abstractions;
-using Orv.Game.Runtime.Tour;
-using static Orv.Game.Runtime.Tour.StreetTour;
+using Orv.Game.Drivers.Tour;
+using static Orv.Game.Drivers.Tour.StreetTour;
 
 namespace Orv.Game.Tests;
 

@@ -1,6 +1,6 @@
 using Orv.Engine;
 using Orv.Game.Runtime;
-using Orv.Game.Runtime.Tour;
+using Orv.Game.Drivers.Tour;
 using Orv.Ui.Runtime.Windows;
 
 namespace Orv.Game.Tests;

@@ -87,10 +87,10 @@ public sealed class TurfWindowsRoadTests
     [Fact]
     public void The_tour_photographs_each_turf_window_at_the_edge_sizes()
     {
-        var stops = Orv.Game.Runtime.Tour.GameTour.RegisterDefaults(new Orv.Game.Runtime.Tour.TourStops()).All;
+        var stops = Orv.Game.Drivers.Tour.GameTour.RegisterDefaults(new Orv.Game.Drivers.Tour.TourStops()).All;
         foreach (var key in new[] { WindowKeys.NewQuestWindow, WindowKeys.TurfIncomeWindow, WindowKeys.ResidentsWindow, WindowKeys.AssigneResidentWindow,
                      WindowKeys.ChapterPresentationWindow })
-            Assert.Equal(Orv.Game.Runtime.Tour.GameTour.EdgeSizes, stops.Single(s => s.Name == key).ExtraSizes);
+            Assert.Equal(Orv.Game.Drivers.Tour.GameTour.EdgeSizes, stops.Single(s => s.Name == key).ExtraSizes);
     }
 
     private static T Open<T>(GameRig rig, string key, Action<WindowBase>? init = null) where T : WindowBase

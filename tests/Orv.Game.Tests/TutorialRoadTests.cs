@@ -1,7 +1,7 @@
 using System.Text.Json;
 using ApiGateway.Api;
 using Orv.Engine;
-using Orv.Game.Runtime.Bot;
+using Orv.Game.Drivers.Bot;
 using Orv.Game.Tests.Support;
 using Orv.TutorialSystem.Abstractions;
 using Orv.WebService.Abstractions;

@@ -85,7 +85,7 @@ internal sealed class GameRig : IDisposable
     {
         if (!World.Container.TryResolve<GameContext>(out var context)
             || context.GetByInterface<Orv.TutorialSystem.Abstractions.ITutorialSystem>() is not { IsInited: true, ActiveScenario: not null }) return;
-        OnMain(() => Orv.Game.Runtime.Bot.TutorialBot.SkipFirstSession(Context));
+        OnMain(() => Orv.Game.Drivers.Bot.TutorialBot.SkipFirstSession(Orv.Game.Drivers.GameSeams.Of(World)));
     }
 
     /// <summary>Whether <see cref="Pump"/> wins a new player's opening missions at once (off: the test plays them).</summary>
@@ -189,13 +189,13 @@ internal sealed class GameRig : IDisposable
     });
 
     /// <summary>Starts the game with a pointer of its own (read where the host reads its devices) and runs it to the map.</summary>
-    public Orv.Game.Runtime.Bot.BotPlayer PlayerOnMap()
+    public Orv.Game.Drivers.Bot.BotPlayer PlayerOnMap()
     {
         var pointer = new SyntheticInputDevice();
         Host.Devices.Add(pointer);
         Start();
         PumpToMap();
-        return new Orv.Game.Runtime.Bot.BotPlayer(World, pointer);
+        return new Orv.Game.Drivers.Bot.BotPlayer(World, pointer);
     }
 
     /// <summary>Plays a bot's steps to their end; steps that stall fail the test instead of holding the run.</summary>

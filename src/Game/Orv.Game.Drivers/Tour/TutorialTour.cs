@@ -1,0 +1,104 @@
+using Orv.ActionSystem.Abstractions;
+using Orv.ComicSystem.Runtime.View;
+using Orv.DialogueSystem.Abstractions;
+using Orv.DialogueSystem.Runtime;
+using Orv.Engine;
+using Orv.LocalMapSystem.Abstractions;
+using Orv.TutorialSystem.Abstractions;
+using Orv.Ui.Runtime.Windows;
+
+namespace Orv.Game.Drivers.Tour;
+
+/// <summary>
+/// The first session's screens, opened on the map as its script opens them: a dialogue, the arrival comic, the crew's
+/// speech bubbles in the arrival cut-scene and the hand pointing at the bar for the first upgrade.
+/// </summary>
+public static class TutorialTour
+{
+    public const string DialogueStopName = "DialogueWindow";
+    public const string ComicStopName = "ComicWindow";
+    public const string ComicNextStopName = "ComicWindow-Next";
+    public const string BubbleStopName = "TurfMap-Bubble";
+    public const string HandStopName = "TurfMap-Tutorial";
+
+    /// <summary>The dialogue, comic and cut-scene of the arrival on the turf, and the building of the first upgrade.</summary>
+    public const string ArrivalDialogue = "turf_arrival";
+    public const string ArrivalComic = "turf_arrival";
+    public const string ArrivalCutScene = "turf_arrival";
+    public const int FirstUpgradeBuilding = 2;
+
+    public static TourStops Register(TourStops stops)
+    {
+        ArgumentNullException.ThrowIfNull(stops);
+        var game = stops.Seams;
+        var asked = false;
+        stops.Add(new TourStop(DialogueStopName, world =>
+        {
+            if (!GameTour.InMap(game) || Windows(game) is not { IsAllClosed: true } windows && !asked) return false;
+            if (!asked)
+            {
+                asked = true;
+                var dialogue = game.Dialogues?.GetDialogueById(ArrivalDialogue);
+                _ = DialogueHelper.ShowDialogue(Windows(game), dialogue, () => DialogueHelper.HideDialogue(Windows(game)));
+                return false;
+            }
+            return Windows(game)?.TryGetOpenedWindow(WindowKeys.DialoguesWindow, out var w) == true && w is { IsOpened: true };
+        }, world => DialogueHelper.HideDialogue(Windows(game)), GameTour.EdgeSizes, SettleFrames: 180));
+
+        // The comic twice: while its first page plays (with the skip button), then once the page has ended and the
+        // next-page button has slid in, at the edge sizes too.
+        var comicAsked = false;
+        stops.Add(new TourStop(ComicStopName, world =>
+        {
+            if (!GameTour.InMap(game) || Windows(game) is not { } windows) return false;
+            if (!comicAsked)
+            {
+                if (!windows.IsAllClosed) return false;
+                comicAsked = true;
+                game.Comics?.ShowComic(ArrivalComic);
+                return false;
+            }
+            return Comic(game) is { IsOpened: true, View.CurrentPage.IsPlaying: true };
+        }, SettleFrames: 20));
+        stops.Add(new TourStop(ComicNextStopName, world => Comic(game) is { IsOpened: true, View: not null, NextPageButton: { Interactable: true, SceneObject.ActiveSelf: true } },
+            world => Windows(game)?.Hide(WindowKeys.ComicWindow), GameTour.EdgeSizes, SettleFrames: 10));
+
+        var playing = false;
+        stops.Add(new TourStop(BubbleStopName, world =>
+        {
+            if (!GameTour.InMap(game) || Windows(game) is not { IsAllClosed: true }) return false;
+            if (!playing)
+            {
+                playing = game.MapCutScenes?.TryPlayCutSceneByName(ArrivalCutScene, null) == true;
+                return false;
+            }
+            return game.Bubbles.Active.Any(b => b.SceneObject.ActiveInHierarchy && b.TextLabel is { Text.Length: > 0 });
+        }, ExtraSizes: GameTour.EdgeSizes, SettleFrames: 20));
+
+        ActionQueue? hand = null;
+        stops.Add(new TourStop(HandStopName, world =>
+        {
+            if (!GameTour.InMap(game) || Windows(game) is not { IsAllClosed: true }) return false;
+            if (game.Bubbles.Active.Any(b => b.SceneObject.ActiveInHierarchy)) return false;
+            if (hand == null)
+            {
+                if (game.Tutorial is not Orv.TutorialSystem.Runtime.TutorialSystem { Factory: { } factory }) return false;
+                hand = new ActionQueue(factory);
+                hand.Parse("navigatetobuilding:" + FirstUpgradeBuilding + ",100");
+                hand.Start();
+                return false;
+            }
+            return game.Hands.First() is { IsShowed: true, CanvasGroupFinger.Alpha: >= 0.99f };
+        }, world =>
+        {
+            hand?.Stop();
+            game.Layers?.HideFinger();
+        }, GameTour.EdgeSizes, SettleFrames: 30));
+        return stops;
+    }
+
+    private static ComicWindow? Comic(TourSeams game) =>
+        Windows(game) is { } windows && windows.TryGetOpenedWindow(WindowKeys.ComicWindow, out var w) ? w as ComicWindow : null;
+
+    private static IWindowManager? Windows(TourSeams game) => game.Windows;
+}
