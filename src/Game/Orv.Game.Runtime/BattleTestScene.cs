@@ -11,7 +11,7 @@ namespace Orv.Game.Runtime;
 /// The developers' entry to the battle test scene (the test panel's button and <c>--demo battle</c>): it loads the scene
 /// over the turf map with the fullest level (most enemies, then the lowest id), and its exit button leads back to the map.
 /// </summary>
-public sealed class BattleTestScene(World world, Container container, Orv.MissionSystem.Abstractions.MissionStatesHost states) : IBattleTestScene
+public sealed class BattleTestScene(SceneRoster<PlaygroundState> playgrounds, Container container, Orv.MissionSystem.Abstractions.MissionStatesHost states) : IBattleTestScene
 {
     public const string Caption = "Battle test scene";
 
@@ -30,7 +30,7 @@ public sealed class BattleTestScene(World world, Container container, Orv.Missio
 
     private void OnLoaded()
     {
-        if (world.FindObjectOfType<PlaygroundState>(includeInactive: true) is not { } state) return;
+        if (playgrounds.First(includeInactive: true) is not { } state) return;
         state.Exited += () => UltimatePreview.BackToMap(states);
     }
 }

@@ -109,9 +109,9 @@ public sealed class GameInstaller
         if (Debug || BattleTestScene)
         {
             container.Bind<Orv.BattlerPlayground.BattlePlaygroundOptions>().FromInstance(new Orv.BattlerPlayground.BattlePlaygroundOptions());
-            container.Bind<Orv.Core.Runtime.UI.TestAndDebug.IBattleTestScene>().FromInstance(new BattleTestScene(world, container, missionStates));
+            container.Bind<Orv.Core.Runtime.UI.TestAndDebug.IBattleTestScene>().FromInstance(new BattleTestScene(container.Resolve<SceneRoster<Orv.BattlerPlayground.PlaygroundState>>(), container, missionStates));
         }
-        if (Debug) container.Bind<Orv.Core.Runtime.UI.TestAndDebug.IUltimatePreviewScene>().FromInstance(new UltimatePreview(world, sceneLoader, missionStates));
+        if (Debug) container.Bind<Orv.Core.Runtime.UI.TestAndDebug.IUltimatePreviewScene>().FromInstance(new UltimatePreview(container.Resolve<SceneRoster<Orv.Game.Content.Scenes.Preview.UltimatePreviewStage>>(), sceneLoader, missionStates));
         // The live turf-map HUD of this world (empty while no turf map is loaded), and what follows the map state for it.
         var hud = new Orv.LocalMapSystem.Abstractions.TurfMapHud();
         container.BindInstance(hud);

@@ -8,7 +8,7 @@ using Orv.MissionSystem.Abstractions;
 namespace Orv.Game.Runtime;
 
 /// <summary>The developers' entry to the ultimate preview (the test panel's button): its back button leads to the map again.</summary>
-public sealed class UltimatePreview(World world, ISceneLoader scenes, MissionStatesHost states) : IUltimatePreviewScene
+public sealed class UltimatePreview(SceneRoster<UltimatePreviewStage> stages, ISceneLoader scenes, MissionStatesHost states) : IUltimatePreviewScene
 {
     public const string Caption = "Ultimate preview";
 
@@ -18,7 +18,7 @@ public sealed class UltimatePreview(World world, ISceneLoader scenes, MissionSta
 
     private void OnLoaded()
     {
-        if (world.FindObjectOfType<UltimatePreviewStage>(includeInactive: true) is not { } stage) return;
+        if (stages.First(includeInactive: true) is not { } stage) return;
         stage.Exited += () => BackToMap(states);
     }
 

@@ -1,3 +1,4 @@
+using Orv.Engine;
 using Orv.GameEvents.Runtime;
 using Orv.GameFlow.Abstractions;
 using Orv.BattleService.Abstractions;
@@ -32,6 +33,7 @@ public class BattlerMissionGameplayState : MissionStateBase, IPayloadedState<lon
     private IBattleLevel? _battleLevel;
     private IBattleCore? _battleCore;
     private IBattleView? _battleView;
+    private SceneRoster<IBattleView> _battleViews = null!;
     private IMissionWindows? _windows;
     private bool _isStateActive;
     private float _timeScaleBeforePause = DEFAULT_TIMESCALE;
@@ -53,10 +55,11 @@ public class BattlerMissionGameplayState : MissionStateBase, IPayloadedState<lon
     }
 
     /// <summary>The battle levels, what the battle view is set up with, the two factories of a battle, and the outpost's
-    /// last active building (where the next mission after a win is looked for).</summary>
+    /// last active building (where the next mission after a win is looked for), and the battle views the scenes build.</summary>
     public void Inject(IBattleService battles, ICharacterService characters, IAssetsManager assets, IBattleConfigFactory configs,
-        IBattleCoreFactory cores, IStrategicOutpostBuildingsManager buildings)
+        IBattleCoreFactory cores, IStrategicOutpostBuildingsManager buildings, SceneRoster<IBattleView> battleViews)
     {
+        _battleViews = battleViews;
         _battles = battles;
         _characters = characters;
         _assets = assets;
@@ -113,7 +116,7 @@ public class BattlerMissionGameplayState : MissionStateBase, IPayloadedState<lon
     private void OnSceneLoaded()
     {
         if (!_isStateActive) return;
-        _battleView = Context.World.FindObjectOfType<IBattleView>(includeInactive: true);
+        _battleView = _battleViews.First(includeInactive: true);
         if (_battleView == null)
         {
             Debugger.LogError("BattleView not found");
