@@ -12,8 +12,6 @@ namespace Orv.Battle.Tests;
 
 public sealed class SimulatorTests : IDisposable
 {
-    /// <summary>Frames the main thread runs at most while the workers finish (a broken run fails instead of hanging).</summary>
-    private const int Guard = 50_000_000;
     private readonly Orv.Engine.HeadlessHost _main = new();
     private readonly TestHeroes _heroes = new();
     private readonly Levels _levels = new();
@@ -44,15 +42,18 @@ public sealed class SimulatorTests : IDisposable
         foreach (var simulator in _simulators)
         {
             simulator.Stop();
-            PumpUntil(() => simulator.Workers.IsCompleted);
+            _main.TryRunUntil(() => simulator.Workers.IsCompleted, Orv.Engine.HeadlessHost.IoFrameLimit, out _, yieldToIo: true);
         }
         _main.RunFrame();
         _main.Dispose();
     }
 
-    /// <summary>Runs the main thread's frames, where the workers post their results, until the condition holds.</summary>
+    /// <summary>
+    /// Runs the main thread's frames, where the workers post their results, until the condition holds; a broken run
+    /// fails at the host's limit for a wait on other threads instead of hanging.
+    /// </summary>
     // The workers may finish without posting anything: they run between the frames.
-    private bool PumpUntil(Func<bool> done) => _main.TryRunUntil(done, Guard, out _, yieldToIo: true);
+    private void PumpUntil(Func<bool> done) => _main.RunUntil(done, yieldToIo: true);
 
     private static TestHero Hero(long id, int power, CharacterModel model) => new()
     {
@@ -97,9 +98,9 @@ public sealed class SimulatorTests : IDisposable
         simulator.OnSimulationFinished += (_, state) => results.Add(state);
         simulator.AddSimulationModel(_levels.All[0]);
         simulator.Run();
-        Assert.True(PumpUntil(() => results.Count >= 100));
+        PumpUntil(() => results.Count >= 100);
         simulator.Stop();
-        Assert.True(PumpUntil(() => simulator.Workers.IsCompleted));
+        PumpUntil(() => simulator.Workers.IsCompleted);
         _main.RunFrame();
 
         var finished = battles.Where(b => b.Core.State != BattleState.Running).ToList();
@@ -160,7 +161,7 @@ public sealed class SimulatorTests : IDisposable
         var results = 0;
         simulator.OnSimulationFinished += (_, _) => results++;
         simulator.Run();
-        Assert.True(PumpUntil(() => simulator.Workers.IsCompleted));
+        PumpUntil(() => simulator.Workers.IsCompleted);
         _main.RunFrame();
         Assert.Equal(0, results);
     }
@@ -193,15 +194,15 @@ public sealed class SimulatorTests : IDisposable
         simulator.AddSimulationModel(_levels.All[0]);
         Assert.Single(simulator.SimulationModels);
         simulator.Run();
-        Assert.True(PumpUntil(() => results.Count >= 5));
+        PumpUntil(() => results.Count >= 5);
         var first = simulator.Workers;
         simulator.Run();
         // The first run's workers end although nobody stopped them explicitly.
-        Assert.True(PumpUntil(() => first.IsCompleted));
-        Assert.True(PumpUntil(() => results.Count >= 150));
+        PumpUntil(() => first.IsCompleted);
+        PumpUntil(() => results.Count >= 150);
         simulator.Stop();
         Assert.False(simulator.IsRunning);
-        Assert.True(PumpUntil(() => simulator.Workers.IsCompleted));
+        PumpUntil(() => simulator.Workers.IsCompleted);
         _main.RunFrame();
         var settled = results.Count;
         _main.RunFrame();

@@ -430,6 +430,43 @@ public sealed class EnemyTests : IDisposable
     }
 
     [Fact]
+    public void The_gun_shop_boss_plays_its_hit_clip_when_hurt_but_not_for_the_blow_that_kills_it()
+    {
+        _player.Transform.Position = new Vector3(0f, 0f, 40f);
+        var c = new AnimatorController("gun shop boss");
+        c.AddParameter("IsDied", AnimatorParameterType.Bool);
+        c.AddParameter("Hit", AnimatorParameterType.Trigger);
+        var layer = c.AddLayer("Base");
+        var idle = layer.AddState("Idle", new AnimationClip("Idle", 1f, loop: true));
+        var hit = layer.AddState("Hit", new AnimationClip("Hit", 0.4f));
+        layer.AddAnyStateTransition(hit).When("Hit", AnimatorConditionMode.If).Blend(0f).CanTransitionToSelf = false;
+        hit.AddTransition(idle).AfterExitTime(1f).Blend(0f);
+        var boss = SpawnBoss<Orv.Core.Runtime.Enemies.Bosses.BeholderBoss>(Vector3.Zero, b =>
+        {
+            b.BossData = new Orv.Core.Runtime.Enemies.Bosses.Settings.BeholderBossData { Hp = 500f, AbilityCooldown = 1000f, GrenadeAttackCooldown = 1000f };
+            b.Animator!.Controller = c;
+            var controller = b.SceneObject.AddComponent<Orv.Core.Runtime.Enemies.Bosses.BeholderBossAnimationController>();
+            controller.Animator = b.Animator;
+            b.AnimationController = controller;
+        });
+        var animator = boss.Animator!;
+        _host.RunFrames(2);
+        Assert.True(animator.GetCurrentAnimatorStateInfo(0).IsName("Idle"));
+
+        boss.ApplyDamage(new Damage { HitPoints = 10f });
+        _host.RunFrames(2);
+        Assert.True(animator.GetCurrentAnimatorStateInfo(0).IsName("Hit"));
+        _host.RunFrames(60);
+        Assert.True(animator.GetCurrentAnimatorStateInfo(0).IsName("Idle"));
+
+        boss.ApplyDamage(new Damage { HitPoints = 1000f });
+        _host.RunFrames(2);
+        Assert.True(boss.IsDead);
+        // The death stops the animator: a trigger set by the killing blow would stay set.
+        Assert.False(animator.GetBool("Hit"));
+    }
+
+    [Fact]
     public void An_air_strike_check_that_finds_the_target_too_far_restarts_the_cooldown()
     {
         _player.Transform.Position = new Vector3(0f, 0f, 20f);

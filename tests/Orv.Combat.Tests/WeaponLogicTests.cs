@@ -230,4 +230,41 @@ public sealed class WeaponLogicTests : IDisposable
         var played = Assert.Single(sounds.ActiveInstances);
         Assert.Equal((BuiltInSounds.Shot, new Vector3(3f, 0f, 4f)), (played.Path, played.Position));
     }
+
+    private sealed class DroppedGun : Component;
+
+    /// <summary>
+    /// A character at the origin facing +z drops its gun; a wall (its near face <paramref name="wallAt"/> ahead, none
+    /// when 0, a trigger volume when <paramref name="trigger"/>) may stand in the way of the two-metre throw.
+    /// </summary>
+    [Theory]
+    [InlineData(0f, false, 2f)]
+    [InlineData(5f, false, 2f)]
+    [InlineData(1.5f, false, 0.9f)]
+    [InlineData(0.3f, false, 0f)]
+    [InlineData(1f, true, 2f)]
+    public void A_dropped_gun_lands_two_metres_ahead_or_short_of_a_wall_in_the_way(float wallAt, bool trigger, float landsAt)
+    {
+        var world = _host.World;
+        if (wallAt > 0f)
+        {
+            var wall = world.CreateObject("fence");
+            wall.Layer = Layers.Walls;
+            wall.Transform.Position = new Vector3(0f, 0.65f, wallAt + 0.1f);
+            var box = wall.AddComponent<Orv.Engine.Physics.BoxCollider>();
+            box.Size = new Vector3(6f, 1.3f, 0.2f);
+            box.IsTrigger = trigger;
+        }
+        var character = world.CreateObject("gunner");
+        var dropper = character.AddComponent<WeaponDropper>();
+        dropper.WeaponDropTemplate = new Template("gun", o => o.AddComponent<DroppedGun>());
+        _host.RunFrame();
+
+        dropper.Drop();
+        _host.Advance(TimeSpan.FromSeconds(1));
+
+        var gun = Assert.Single(world.FindObjectsOfType<DroppedGun>()).Transform;
+        Assert.Equal(0f, gun.Position.X, 3);
+        Assert.Equal(landsAt, gun.Position.Z, 3);
+    }
 }

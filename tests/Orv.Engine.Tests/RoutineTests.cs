@@ -341,4 +341,20 @@ public sealed class RoutineTests
         }));
         Assert.Throws<TimeoutException>(() => host.RunToCompletion(() => new TaskCompletionSource().Task, maxFrames: 5));
     }
+
+    [Fact]
+    public void The_pump_runs_an_action_on_the_main_thread_and_says_what_it_waited_on_when_it_times_out()
+    {
+        using var host = TestWorlds.Host();
+        SynchronizationContext? ranUnder = null;
+        host.RunToCompletion(() => { ranUnder = SynchronizationContext.Current; });
+        Assert.NotNull(ranUnder);
+        Assert.Throws<InvalidOperationException>(() => host.RunToCompletion(() => throw new InvalidOperationException("failed")));
+
+        var before = host.FrameCount;
+        var timeout = Assert.Throws<TimeoutException>(() => host.RunUntil(() => false, maxFrames: 7, yieldToIo: true, describe: () => "the door stayed shut"));
+        Assert.Equal(7, host.FrameCount - before);
+        Assert.EndsWith("\nthe door stayed shut", timeout.Message, StringComparison.Ordinal);
+        Assert.Equal(3, host.RunUntil(() => host.FrameCount - before >= 10, yieldToIo: true));
+    }
 }

@@ -123,7 +123,7 @@ public sealed class GatewayAnswerFuzzTests(ITestOutputHelper output)
         {
             outcome = "start-up step failed";
         }
-        catch (StallException e)
+        catch (TimeoutException e)
         {
             fault = e.Message;
             return "stalled";
@@ -231,13 +231,14 @@ public sealed class GatewayAnswerFuzzTests(ITestOutputHelper output)
         task.GetAwaiter().GetResult();
     }
 
+    /// <summary>Frames (1,000 s of game time) after which a run that has not finished counts as stalled.</summary>
+    private const int StallFrames = 4_000;
+
     private static void Pump(WebHost loop, Func<bool> condition)
     {
-        if (!loop.Host.TryRunUntil(condition, 4_000, out _)) throw new StallException("stalled for 4,000 frames (1,000 s of game time)");
+        loop.Host.RunUntil(condition, StallFrames, describe: () => "stalled for 4,000 frames (1,000 s of game time)");
         loop.Host.RunFrame(TimeSpan.Zero);
     }
-
-    private sealed class StallException(string message) : Exception(message);
 
     private sealed class Presenter : IConnectionLostPresenter
     {

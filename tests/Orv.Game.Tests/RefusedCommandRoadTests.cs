@@ -99,17 +99,10 @@ public sealed class RefusedCommandRoadTests
                 _server.SendAllRequestsImmediately();
                 return Task.CompletedTask;
             });
-            Pump(() => _server.RequestManager is { } manager && !manager.HasPendingRequests());
+            _host.RunUntil(() => _server.RequestManager is { } manager && !manager.HasPendingRequests(), yieldToIo: true);
         }
 
-        private void Await(Func<Task> step)
-        {
-            var task = _host.Run(step);
-            Pump(() => task.IsCompleted);
-            task.GetAwaiter().GetResult();
-        }
-
-        private void Pump(Func<bool> condition) => _host.RunUntil(condition, yieldToIo: true);
+        private void Await(Func<Task> step) => _host.RunToCompletion(step, yieldToIo: true);
 
         public void Dispose()
         {

@@ -26,6 +26,7 @@ public sealed class QuestSystemTests
         public FormatTexts Texts { get; } = new();
         public RequirementVisitorFactory Factory { get; } = new();
         public Quests System { get; } = new();
+        public Orv.MissionSystem.Abstractions.MissionStatesHost States { get; } = new();
 
         public Rig(string state = "{}", bool unlocked = true, DateTime? now = null)
         {
@@ -37,7 +38,7 @@ public sealed class QuestSystemTests
             factory.Inject(container);
             var ui = new Orv.Ui.Runtime.Windows.UiHost();
             ui.Attach(Windows, null);
-            System.Inject(Time, null!, Server, Analytics, Rewards, new Unlocks(unlocked), Dispatcher, factory, factory, ui, new Orv.MissionSystem.Abstractions.MissionStatesHost(), Texts);
+            System.Inject(Time, null!, Server, Analytics, Rewards, new Unlocks(unlocked), Dispatcher, factory, factory, ui, States, Texts);
             System.SetDelay((_, token) => Task.Delay(Timeout.Infinite, token));
             System.PreInitialize();
         }
@@ -277,6 +278,21 @@ public sealed class QuestSystemTests
 
         Assert.Null(rig.System.IsHasCompletedDailyQuest());
         Assert.False(rig.System.IsChainCompleted(99));
+    }
+
+    [Fact]
+    public void The_quests_window_can_open_once_the_map_is_up_though_the_states_came_after_initialisation()
+    {
+        var rig = new Rig();
+        rig.System.Initialize();
+        Assert.False(rig.System.IsCanOpenWindow());
+
+        // A first start: the start-up makes its state machine after the modules have initialised.
+        var states = new RecordingStates();
+        rig.States.Attach(states);
+        Assert.False(rig.System.IsCanOpenWindow());
+        states.IsMapActive = true;
+        Assert.True(rig.System.IsCanOpenWindow());
     }
 
     [Fact]

@@ -20,6 +20,6 @@ internal static class Hosts
     /// <summary>Runs frames until <paramref name="seconds"/> of game time have passed since the host started.</summary>
     public static void RunTo(this HeadlessHost host, double seconds)
     {
-        while (host.World.Time.Time < seconds - 1e-6) host.RunFrames(1);
+        host.RunUntil(() => host.World.Time.Time >= seconds - 1e-6);
     }
 }

@@ -17,12 +17,12 @@ public sealed class StreetSceneScriptsTests
         Assert.Equal(2, rig.World.FindObjectsOfType<ClubSpotlight>().Length);
         var tracked = new HashSet<CarTarget>();
         var hovered = false;
-        for (var i = 0; i < 60 * 60 && (tracked.Count < 2 || !hovered); i++)
+        rig.Host.TryRunUntil(() =>
         {
-            rig.Host.RunFrames(1);
             if (heli.currentTarget is { } car) tracked.Add(car);
             hovered |= stops.state == SplineAnimateStops.State.Waiting;
-        }
+            return tracked.Count >= 2 && hovered;
+        }, 60 * 60, out _);
         Assert.True(tracked.Count >= 2);
         Assert.True(hovered);
         Assert.Empty(rig.Errors);

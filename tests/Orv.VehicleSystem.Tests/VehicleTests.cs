@@ -138,13 +138,8 @@ public class VehicleTests
         Assert.True(turned > 20, $"turned {turned} degrees");
         Assert.InRange(car.Body.Transform.Up.Y, 0.95f, 1f);
 
-        var frames = 0;
         car.Input.Set(0, 1, 0);
-        while (car.Body.Velocity.Length() > 0.2f && frames < 400)
-        {
-            car.Host.RunFrame();
-            frames++;
-        }
+        car.Host.TryRunUntil(() => car.Body.Velocity.Length() <= 0.2f, 400, out var frames);
         Assert.True(frames < 250, $"took {frames} frames to stop");
     }
 }

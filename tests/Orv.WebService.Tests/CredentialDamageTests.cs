@@ -221,7 +221,7 @@ public sealed class RefusedTokenTests
                 var client = new IntegrationTests.Client(host, first.Settings());
                 client.StartUp();
                 firstUser = client.Game.InitSessionResponse!.UserId;
-                host.Await(() => client.Game.StopGameServer());
+                host.RunToCompletion(() => client.Game.StopGameServer(), yieldToIo: true);
             }
 
             File.Delete(Path.Combine(serverData, "token-signing.key"));

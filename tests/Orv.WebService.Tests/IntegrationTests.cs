@@ -35,10 +35,10 @@ public sealed class IntegrationTests
 
         public void StartUp()
         {
-            Host.Await(() => Game.ConnectServer(null));
-            Host.Await(() => Game.AccountLogin(null));
-            Host.Await(() => Cache.InitializeAsync(null));
-            Host.Await(() => Game.InitSavesDataFromServer(null));
+            Host.RunToCompletion(() => Game.ConnectServer(null), yieldToIo: true);
+            Host.RunToCompletion(() => Game.AccountLogin(null), yieldToIo: true);
+            Host.RunToCompletion(() => Cache.InitializeAsync(null), yieldToIo: true);
+            Host.RunToCompletion(() => Game.InitSavesDataFromServer(null), yieldToIo: true);
             Game.CompleteInitializeServer();
         }
 
@@ -71,7 +71,7 @@ public sealed class IntegrationTests
 
         using var otherHost = new HeadlessHost();
         var failed = new Client(otherHost, server.Settings() with { ServerReady = Task.FromException(new IOException("port taken")) });
-        var failure = Assert.Throws<WebServiceException>(() => otherHost.Await(() => failed.Game.ConnectServer(null)));
+        var failure = Assert.Throws<WebServiceException>(() => otherHost.RunToCompletion(() => failed.Game.ConnectServer(null), yieldToIo: true));
         Assert.Contains(failed.Log.Lines, l => l.Contains("The server did not start: port taken", StringComparison.Ordinal));
         Assert.NotNull(failure);
     }
@@ -84,7 +84,7 @@ public sealed class IntegrationTests
         var settings = server.Settings() with { PinnedCertificateThumbprint = new string('A', 64) };
         var client = new Client(host, settings);
 
-        var failure = Assert.Throws<WebServiceException>(() => host.Await(() => client.Game.ConnectServer(null)));
+        var failure = Assert.Throws<WebServiceException>(() => host.RunToCompletion(() => client.Game.ConnectServer(null), yieldToIo: true));
 
         Assert.True(failure.CertificateRejected);
         Assert.Contains("certificate", failure.Message);
@@ -127,7 +127,7 @@ public sealed class IntegrationTests
 
         // Batched commands reach the server's journal.
         var userId = client.Game.InitSessionResponse!.UserId;
-        host.OnMain(() =>
+        host.RunToCompletion(() =>
         {
             for (var i = 0; i < 5; i++)
             {
@@ -135,7 +135,7 @@ public sealed class IntegrationTests
             }
 
             client.Game.SendAllRequestsImmediately();
-        });
+        }, yieldToIo: true);
         host.RunUntil(() => server.Host.ReadJournal(userId).Count(e => e.Name == "startConstruction") == 5, yieldToIo: true);
 
         // A second start-up finds the tables in the cache; two missing tables come as single downloads.
@@ -146,7 +146,7 @@ public sealed class IntegrationTests
         }
 
         File.WriteAllText(Path.Combine(cacheFolder, "outdated.json"), "{}");
-        host.Await(() => client.Game.StopGameServer());
+        host.RunToCompletion(() => client.Game.StopGameServer(), yieldToIo: true);
         var second = new Client(host, client.Settings);
         tables = second.RegisterTables(4);
 
@@ -174,7 +174,7 @@ public sealed class IntegrationTests
         mqtt.RegisterReceiver(receiver);
         var mainThread = Environment.CurrentManagedThreadId;
 
-        host.OnMain(mqtt.StartService);
+        host.RunToCompletion(mqtt.StartService, yieldToIo: true);
         host.RunUntil(() => mqtt.CurrentState == MqttMessageService.State.Listening || client.Log.Errors.Any(e => e.Contains("MQTT", StringComparison.Ordinal)), yieldToIo: true);
         Assert.True(mqtt.CurrentState == MqttMessageService.State.Listening, string.Join("\n", client.Log.Lines.Where(l => l.Contains("MQTT", StringComparison.Ordinal))));
         Assert.Equal(webSocket, mqtt.UsesWebSocket);
@@ -187,7 +187,7 @@ public sealed class IntegrationTests
         Assert.Equal("{\"updatedOffers\":[]}", text);
         Assert.Equal(mainThread, thread);
         Assert.DoesNotContain(client.Log.Lines, l => l.Contains(client.Game.InitSessionResponse!.MqttClientData.AccessToken, StringComparison.Ordinal));
-        host.OnMain(mqtt.StopService);
+        host.RunToCompletion(mqtt.StopService, yieldToIo: true);
         host.RunUntil(() => mqtt.CurrentState == MqttMessageService.State.None, yieldToIo: true);
     }
 
@@ -207,7 +207,7 @@ public sealed class IntegrationTests
         var mqtt = WorldWebServiceSetup.CreateMqttService(host.World, client.Game, settings, client.Log);
         var receiver = new RecordingReceiver(MqttMessageType.OffersUpdate);
         mqtt.RegisterReceiver(receiver);
-        host.OnMain(mqtt.StartService);
+        host.RunToCompletion(mqtt.StartService, yieldToIo: true);
         host.RunUntil(() => mqtt.CurrentState == MqttMessageService.State.Listening || client.Log.Errors.Any(e => e.Contains("MQTT", StringComparison.Ordinal)), yieldToIo: true);
         Assert.Equal(MqttMessageService.State.Listening, mqtt.CurrentState);
         var session = client.Game.InitSessionResponse!;
@@ -229,7 +229,7 @@ public sealed class IntegrationTests
         server.Push(session.UserId, "offersUpdate", JsonSerializer.SerializeToElement(new { updatedOffers = Array.Empty<object>() }));
         host.RunUntil(() => receiver.Received.Count > 0, yieldToIo: true);
         Assert.Single(receiver.Received);
-        host.OnMain(mqtt.StopService);
+        host.RunToCompletion(mqtt.StopService, yieldToIo: true);
         host.RunUntil(() => mqtt.CurrentState == MqttMessageService.State.None, yieldToIo: true);
     }
 
@@ -243,11 +243,11 @@ public sealed class IntegrationTests
         client.StartUp();
         server.Dispose();
 
-        host.OnMain(() =>
+        host.RunToCompletion(() =>
         {
             client.Game.SendRequest(new RpcRequest(Guid.NewGuid(), "hero", "levelUp", new { hero = 1 }), host.World.Clock.UtcNow.UtcDateTime);
             client.Game.SendAllRequestsImmediately();
-        });
+        }, yieldToIo: true);
         host.RunUntil(() => !client.Game.IsInitialized && client.Presenter.Shown.Count == 2, yieldToIo: true);
 
         Assert.Equal(new[] { "Batch failed.", "Batch send failed" }, client.Presenter.Shown.Select(e => e.CustomMessage));
@@ -265,7 +265,7 @@ public sealed class IntegrationTests
         var userId = client.Game.InitSessionResponse!.UserId;
         var sent = new List<Guid>();
 
-        host.OnMain(() =>
+        host.RunToCompletion(() =>
         {
             for (var i = 0; i < 10_000; i++)
             {
@@ -273,7 +273,7 @@ public sealed class IntegrationTests
                 sent.Add(id);
                 client.Game.SendRequest(new RpcRequest(id, "bench", "tap", new { n = i }), host.World.Clock.UtcNow.UtcDateTime);
             }
-        });
+        }, yieldToIo: true);
         host.RunUntil(() => !client.Game.RequestManager!.HasPendingRequests(), yieldToIo: true);
 
         var journal = server.Host.ReadJournal(userId).Where(e => e.Feature == "bench").ToList();

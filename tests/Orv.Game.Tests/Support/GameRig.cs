@@ -150,22 +150,21 @@ internal sealed class GameRig : IDisposable
     public void Pump(Func<bool> condition) => PumpAtMost(condition, HeadlessHost.IoFrameLimit);
 
     /// <summary>As <see cref="Pump"/>, at most <paramref name="maxFrames"/> frames.</summary>
-    public void PumpAtMost(Func<bool> condition, int maxFrames)
+    public void PumpAtMost(Func<bool> condition, int maxFrames) => Host.RunUntil(() =>
     {
-        var held = Host.TryRunUntil(() =>
-        {
-            if (condition()) return true;
-            if (SkipTutorial && Ready && !Bootstrapper.IsInitializing) SkipFirstSession();
-            // A new player's start-up first plays the opening missions of map object 1: the rig wins them at once.
-            if (WinOpeningAtOnce && Ready && !Bootstrapper.IsInitializing
-                && (Machine?.IsStateActive<BattlerMissionGameplayState>() == true || Machine?.IsStateActive<DirectControlMissionGameplayState>() == true) && OpeningMission() != null)
-                OnMain(WinOpeningMissions);
-            return false;
-        }, maxFrames, out _, yieldToIo: true);
-        if (held) return;
-        string tail;
-        lock (Lines) tail = string.Join("\n", Lines.Skip(Math.Max(0, Lines.Count - 30)).Select(l => l.Text));
-        throw new TimeoutException("The condition did not hold within " + maxFrames + " frames (frame " + Host.FrameCount + "):\n" + tail);
+        if (condition()) return true;
+        if (SkipTutorial && Ready && !Bootstrapper.IsInitializing) SkipFirstSession();
+        // A new player's start-up first plays the opening missions of map object 1: the rig wins them at once.
+        if (WinOpeningAtOnce && Ready && !Bootstrapper.IsInitializing
+            && (Machine?.IsStateActive<BattlerMissionGameplayState>() == true || Machine?.IsStateActive<DirectControlMissionGameplayState>() == true) && OpeningMission() != null)
+            OnMain(WinOpeningMissions);
+        return false;
+    }, maxFrames, yieldToIo: true, describe: LogTail);
+
+    /// <summary>The last 30 lines of the game's log, for a wait that timed out.</summary>
+    private string LogTail()
+    {
+        lock (Lines) return string.Join("\n", Lines.Skip(Math.Max(0, Lines.Count - 30)).Select(l => l.Text));
     }
 
     /// <summary>

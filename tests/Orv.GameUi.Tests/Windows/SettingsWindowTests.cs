@@ -165,6 +165,21 @@ public sealed class SettingsWindowTests : IDisposable
         Assert.Equal("mailto:support@orv.example?subject=Player&body=hi%26cc%3Devil%40x.example%0Abye", browser.Opened.Single());
     }
 
+    [Fact]
+    public void The_pause_windows_support_button_opens_the_support_mail_once_however_often_the_window_opened()
+    {
+        var window = _rig.Open<SettingWindow>(w => w.Init(new ControlDouble()));
+        window.Hide();
+        _rig.Host.RunFrames(30);
+        window = _rig.Open<SettingWindow>(w => w.Init(new ControlDouble()));
+        Assert.True(window.BtnSupport!.SceneObject.ActiveInHierarchy);
+
+        window.BtnSupport.Press();
+
+        var browser = Assert.IsType<RecordingBrowser>(_rig.Host.World.Browser);
+        Assert.Equal(["mailto:support@orv.example?subject=Player&body="], browser.Opened);
+    }
+
     /// <summary>A login state whose seed record carries <paramref name="userId"/>; every other member is blank.</summary>
     public class ServerDouble : Orv.Tests.Shared.Blank<Orv.WebService.Abstractions.IGameServer>
     {

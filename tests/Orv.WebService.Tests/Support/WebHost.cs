@@ -15,9 +15,6 @@ internal sealed class WebHost : IWebServiceClock, IFrameSignals, IDisposable
     // The connection under test keeps its settings in memory; the world's data folder is never written.
     private static readonly string DataFolder = Path.Combine(Path.GetTempPath(), "orv-webservice-tests");
 
-    /// <summary>Frames a run may take before it counts as stuck (about four fake hours; real time limits of the connection may need many frames to pass).</summary>
-    public const int MaxFrames = 1_000_000;
-
     public WebHost()
     {
         Host = new HeadlessHost(new HeadlessOptions { Clock = new FakeClock(Epoch), PersistentDataPath = DataFolder });
@@ -73,11 +70,14 @@ internal sealed class WebHost : IWebServiceClock, IFrameSignals, IDisposable
         return Task.CompletedTask;
     });
 
-    /// <summary>Steps frames until <paramref name="condition"/> holds; fails after <see cref="MaxFrames"/> frames.</summary>
+    /// <summary>
+    /// Steps frames until <paramref name="condition"/> holds; fails after the host's frame limit for a wait on real I/O
+    /// (<see cref="HeadlessHost.IoFrameLimit"/>: real time limits of the connection may need many frames to pass).
+    /// </summary>
     public void RunUntil(Func<bool> condition)
     {
         // Work handed to the thread pool (the MQTT client's calls) gets its turn before each frame.
-        Host.RunUntil(condition, MaxFrames, yieldToIo: true);
+        Host.RunUntil(condition, yieldToIo: true);
         // Continuations posted by the last frame run before the caller looks.
         Host.RunFrame(TimeSpan.Zero);
     }

@@ -530,7 +530,32 @@ namespace Orv.Core.Runtime.Weapon
             var drop = PrefabsPool.GetDefault(World).Get(WeaponDropTemplate, new Vector3(p.X, 1f, p.Z), Quaternion.Identity, null);
             if (drop == null) return;
             var f = Transform.Forward;
-            drop.Transform.JumpTo(new Vector3(p.X + 2f * f.X, 0f, p.Z + 2f * f.Z), 2f, 1, 0.5f).SetLink(drop);
+            var reach = ThrowReach(p, new Vector3(f.X, 0f, f.Z));
+            drop.Transform.JumpTo(new Vector3(p.X + reach * f.X, 0f, p.Z + reach * f.Z), 2f, 1, 0.5f).SetLink(drop);
+        }
+
+        /// <summary>How far ahead the gun is thrown.</summary>
+        public const float ThrowDistance = 2f;
+
+        /// <summary>How far short of a wall or fence in the way the gun lands, so that it stays on the player's side.</summary>
+        public const float WallClearance = 0.6f;
+
+        /// <summary>Height above the feet at which the way ahead is looked along (under the lowest cover wall).</summary>
+        public const float WallRayHeight = 0.5f;
+
+        /// <summary>
+        /// The throw's length along <paramref name="flat"/> (the forward direction, unit length in the ground plane):
+        /// <see cref="ThrowDistance"/>, or short of the first wall within it (trigger volumes are not walls).
+        /// </summary>
+        private float ThrowReach(Vector3 from, Vector3 flat)
+        {
+            var length = flat.Length();
+            if (length <= 1e-4f) return ThrowDistance;
+            var direction = flat / length;
+            var origin = new Vector3(from.X, from.Y + WallRayHeight, from.Z);
+            if (!PhysicsWorld.Of(World).Raycast(origin, direction, out var hit, ThrowDistance + WallClearance, Orv.Combat.Mob.Logic.MobUtils.LayerWalls, QueryTriggerInteraction.Ignore))
+                return ThrowDistance;
+            return Math.Clamp(hit.Distance - WallClearance, 0f, ThrowDistance);
         }
 
         public void SetProbability(float probability) => DropWeaponProbability = probability;

@@ -98,16 +98,20 @@ public sealed class HeadlessHost : IDisposable
     public const int FrameLimit = 10_000;
 
     /// <summary>
-    /// Runs frames until <paramref name="condition"/> holds (checked before each frame); throws
-    /// <see cref="TimeoutException"/> after <paramref name="maxFrames"/> frames (by default <see cref="FrameLimit"/>,
-    /// or <see cref="IoFrameLimit"/> with <paramref name="yieldToIo"/>). With <paramref name="yieldToIo"/> the thread
-    /// yields before each frame, so that I/O and pool threads run between frames.
+    /// The one pump of the tests: runs frames until <paramref name="condition"/> holds (checked before each frame) and
+    /// answers how many ran; throws <see cref="TimeoutException"/> after <paramref name="maxFrames"/> frames (by default
+    /// <see cref="FrameLimit"/>, or <see cref="IoFrameLimit"/> with <paramref name="yieldToIo"/>). With
+    /// <paramref name="yieldToIo"/> the thread yields before each frame, so that I/O and pool threads run between
+    /// frames. <paramref name="describe"/>, when given, adds what the caller knows to the time-out's message (the last
+    /// log lines, the state it waited on).
     /// </summary>
-    public int RunUntil(Func<bool> condition, int? maxFrames = null, bool yieldToIo = false)
+    public int RunUntil(Func<bool> condition, int? maxFrames = null, bool yieldToIo = false, Func<string>? describe = null)
     {
         var limit = maxFrames ?? (yieldToIo ? IoFrameLimit : FrameLimit);
         if (TryRunUntil(condition, limit, out var frames, yieldToIo)) return frames;
-        throw new TimeoutException($"The condition did not hold within {limit} frames (frame {FrameCount}, clock {Clock.UtcNow:O}).");
+        var message = $"The condition did not hold within {limit} frames (frame {FrameCount}, clock {Clock.UtcNow:O}).";
+        if (describe?.Invoke() is { Length: > 0 } more) message += "\n" + more;
+        throw new TimeoutException(message);
     }
 
     public bool TryRunUntil(Func<bool> condition, int maxFrames, out int framesRun, bool yieldToIo = false)
@@ -156,6 +160,17 @@ public sealed class HeadlessHost : IDisposable
         var task = World.Run(action);
         RunUntil(() => task.IsCompleted, maxFrames, yieldToIo);
         task.GetAwaiter().GetResult();
+    }
+
+    /// <summary>Runs <paramref name="action"/> on the main thread, inside the world's context, and rethrows its failure.</summary>
+    public void RunToCompletion(Action action, int? maxFrames = null, bool yieldToIo = false)
+    {
+        ArgumentNullException.ThrowIfNull(action);
+        RunToCompletion(() =>
+        {
+            action();
+            return Task.CompletedTask;
+        }, maxFrames, yieldToIo);
     }
 
     public void Dispose()

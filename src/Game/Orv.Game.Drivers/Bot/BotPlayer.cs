@@ -14,13 +14,16 @@ namespace Orv.Game.Drivers.Bot;
 /// What a bot step sees and does: it finds its targets on the screen as a player does (buttons by the UI's own
 /// element names, windows by their keys, buildings where the map shows them) and moves the pointer of a
 /// <see cref="SyntheticInputDevice"/>, which the host reads where it reads the platform's own devices. A click is a
-/// press held for <see cref="HoldFrames"/> frames, then a release. The player acts only through that input; what it
+/// press held for <see cref="HoldSeconds"/>, then a release. The player acts only through that input; what it
 /// reads of the game (which screen is on, what a building's level is) it only reads.
 /// </summary>
 public sealed class BotPlayer
 {
-    /// <summary>Frames a press is held, as a person's click (about 80 ms at 60 frames per second).</summary>
+    /// <summary>Frames a drag's press is held at its end.</summary>
     public const int HoldFrames = 5;
+
+    /// <summary>Seconds a click's press is held, as a person's click, whatever the frame rate (at least one frame).</summary>
+    public const double HoldSeconds = 0.08;
 
     /// <summary>Frames the pointer rests on a target before it presses (so the target sees it arrive).</summary>
     public const int HoverFrames = 2;
@@ -181,7 +184,9 @@ public sealed class BotPlayer
         foreach (var w in Wait(HoverFrames)) yield return w;
         foreach (var w in WaitUntil(() => !Ui.Events.IsPressGuardedUnderPointer)) yield return w;
         Pointer.Press();
-        foreach (var w in Wait(HoldFrames)) yield return w;
+        // Unscaled: a paused mission's time scale of 0 must not hold the press for ever.
+        var until = World.Time.UnscaledTime + HoldSeconds;
+        do yield return null; while (World.Time.UnscaledTime < until);
         Pointer.Release();
         foreach (var w in Wait(SettleFrames)) yield return w;
     }

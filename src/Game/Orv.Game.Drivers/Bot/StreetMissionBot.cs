@@ -32,8 +32,10 @@ public sealed class StreetMissionBot
 
     public int TurretExits { get; private set; }
 
+    /// <summary>Grenades the bot's presses spent (a press that spent none is not counted).</summary>
     public int GrenadesUsed { get; private set; }
 
+    /// <summary>First aid kits the bot's presses spent.</summary>
     public int FirstAidUsed { get; private set; }
 
     /// <summary>What the last look did instead of walking (null when it walked).</summary>
@@ -119,18 +121,20 @@ public sealed class StreetMissionBot
         {
             acted(true);
             Doing = "dropping a grenade";
-            GrenadesUsed++;
             p.Note("drop a grenade with the gang " + Vector3.Distance(near, player.Transform.Position).ToString("0.0", System.Globalization.CultureInfo.InvariantCulture) + " m away");
-            foreach (var w in p.ClickAt(grenade)) yield return w;
+            var spent = grenade.Button.Spent;
+            foreach (var w in p.ClickAt(grenade.Point)) yield return w;
+            if (grenade.Button.Spent > spent) GrenadesUsed++;
             yield break;
         }
         if (Use(p, StreetConsumables.FirstAid) is { } aid && player.PlayerHealth is { MaxHealth: > 0 } hp && hp.CurrentHealth / hp.MaxHealth < FirstAidBelow)
         {
             acted(true);
             Doing = "using a first aid kit";
-            FirstAidUsed++;
             p.Note("use a first aid kit at " + (int)hp.CurrentHealth + "/" + (int)hp.MaxHealth + " health");
-            foreach (var w in p.ClickAt(aid)) yield return w;
+            var spent = aid.Button.Spent;
+            foreach (var w in p.ClickAt(aid.Point)) yield return w;
+            if (aid.Button.Spent > spent) FirstAidUsed++;
         }
     }
 
@@ -146,8 +150,8 @@ public sealed class StreetMissionBot
         p.Game.Joysticks.Active.FirstOrDefault(j => j.SceneObject.Name == "TurretJoystick" && j.SceneObject.ActiveInHierarchy);
 
     /// <summary>The use button of a consumable when it can be pressed now.</summary>
-    private static Vector2? Use(BotPlayer p, string lootId) =>
-        p.FindButton("UseConsumable_" + lootId) is { } b && b.Button.GetComponentInParent<DirectControlMissionUseConsumableButton>() is { IsUsable: true } ? b.Point : null;
+    private static (Vector2 Point, DirectControlMissionUseConsumableButton Button)? Use(BotPlayer p, string lootId) =>
+        p.FindButton("UseConsumable_" + lootId) is { } b && b.Button.GetComponentInParent<DirectControlMissionUseConsumableButton>() is { IsUsable: true } use ? (b.Point, use) : null;
 
     /// <summary>
     /// What a street mission stands at, for the line of a step that ran out of time: where the player is and what it

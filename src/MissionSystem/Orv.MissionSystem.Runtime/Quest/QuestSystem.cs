@@ -88,7 +88,7 @@ public sealed class QuestSystem : ModelBase, IQuestSystem, IRewardInfoHelper, Or
         MissionRequirementVisitors.RegisterQuestKinds(visitorRegistry);
     }
 
-    /// <summary>Where the window check finds the game states (the start-up's state machine by default).</summary>
+    /// <summary>Where the window check finds the game states (by default the start-up's state machine, read when asked).</summary>
     public void SetStates(IMissionStates? states) => _states = states;
 
     /// <summary>How the daily loop waits (a real delay by default).</summary>
@@ -163,7 +163,6 @@ public sealed class QuestSystem : ModelBase, IQuestSystem, IRewardInfoHelper, Or
     {
         base.Initialize();
         if (_rewardProvider != null) _rewardDataManager?.RegisterProvider(_rewardProvider, this);
-        _states ??= _statesHost.States;
         NextResetDailyTime = DailyReset.Next(Now);
         InitQuests();
         InitChains();
@@ -416,7 +415,11 @@ public sealed class QuestSystem : ModelBase, IQuestSystem, IRewardInfoHelper, Or
         _ = windows.ShowAsync(WindowKeys.NewQuestWindow);
     }
 
-    public bool IsCanOpenWindow() => _states?.IsMapActive == true;
+    /// <summary>
+    /// Whether the map is the active state. The states are read here, not kept from <see cref="Initialize"/>: on a first
+    /// start the modules initialise before the start-up makes its state machine.
+    /// </summary>
+    public bool IsCanOpenWindow() => (_states ?? _statesHost.States)?.IsMapActive == true;
 
     public IRewards ClaimAllDaily()
     {

@@ -43,7 +43,14 @@ public abstract class BossEnemy : Enemy
     private readonly Action<Orv.Core.Runtime.Player.Health, Damage> _onDamage;
     protected SavableBool? BossCompleted { get; private set; }
 
-    protected BossEnemy() => _onDamage = (_, _) => PlaySound(Sounds.Hurt, Sounds.HurtFallback, null);
+    protected BossEnemy() => _onDamage = (_, _) =>
+    {
+        PlaySound(Sounds.Hurt, Sounds.HurtFallback, null);
+        OnHurt();
+    };
+
+    /// <summary>After the hurt sound, each time the boss's health reports damage done.</summary>
+    protected virtual void OnHurt() { }
 
     public void Inject(Optional<IMusicPlayer> music) => _music = music.Value;
 
@@ -267,6 +274,12 @@ public sealed class BeholderBoss : BossEnemy
             AnimationController.AirStrikeFinished -= OnAirStrikeFinished;
             AnimationController.AirStrikeFinished += OnAirStrikeFinished;
         }
+    }
+
+    /// <summary>A hit plays the "Hit" clip; the blow that kills plays the death instead.</summary>
+    protected override void OnHurt()
+    {
+        if (!IsDead && Health is not { CurrentHealth: <= 0f }) AnimationController?.MakeHit();
     }
 
     public override void InitializeData()

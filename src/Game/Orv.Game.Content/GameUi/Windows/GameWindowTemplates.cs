@@ -254,12 +254,14 @@ public static class GameWindowTemplates
         window.ToggleMusic = Toggle(body, "Music", "Music", "UI_Music", -18f, Note);
         window.ToggleSound = Toggle(body, "Sound", "Sound", "UI_Sound", -112f, Speaker);
         window.ToggleVibro = Toggle(body, "Vibro", "Vibration", "UI_Vibration", -206f, Phone);
-        // Under the toggles the privacy button, then the note on leaving just above the row of buttons it is about.
+        // Under the toggles the privacy and support buttons, then the note on leaving just above the row of buttons it is about.
         var about = Text(body, "AboutMission", "Leaving ends the mission. Rewards are not kept.", 24f, WindowPalette.Muted, Bottom, new Vector2(0f, 136f), new Vector2(640f, 32f));
         Localized(about, "UI_Leave_Mission_Note");
         window.TxtAboutMission = about.SceneObject;
-        var (pp, _) = Button(body, "PrivacyButton", "Privacy", WindowPalette.Header, Color.FromBytes(0x26, 0x1E, 0x40), Top, new Vector2(0f, -302f), new Vector2(260f, 52f), 24f, "UI_Privacy");
+        var (pp, _) = Button(body, "PrivacyButton", "Privacy", WindowPalette.Header, Color.FromBytes(0x26, 0x1E, 0x40), Top, new Vector2(-140f, -302f), new Vector2(260f, 52f), 24f, "UI_Privacy");
         window.BtnPP = pp;
+        var (support, _) = Button(body, "SupportButton", "Contact us", WindowPalette.Header, Color.FromBytes(0x26, 0x1E, 0x40), Top, new Vector2(140f, -302f), new Vector2(260f, 52f), 24f, "UI_ContactUs");
+        window.BtnSupport = support;
         // One row: with the leave button hidden, continue stands alone in the middle.
         var actions = Row(body, "Actions", Bottom, new Vector2(0f, 34f), new Vector2(640f, 96f), 40f);
         UiBuild.Rect(actions).Pivot = new Vector2(0.5f, 0f);

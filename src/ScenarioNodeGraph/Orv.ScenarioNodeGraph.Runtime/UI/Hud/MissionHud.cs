@@ -322,6 +322,9 @@ namespace Orv.ScenarioNodeGraph.UI.Hud
 
         public bool IsUsable => _config != null && _player != null && (_collidersToUse is not { Count: > 0 } || InsideCollider() != null);
 
+        /// <summary>How many units this button has spent (a press that found none left, or was outside its zones, spends none).</summary>
+        public int Spent { get; private set; }
+
         protected override void Update()
         {
             if (CanvasGroup != null) CanvasGroup.Alpha = IsUsable ? 1f : 0.5f;
@@ -368,6 +371,7 @@ namespace Orv.ScenarioNodeGraph.UI.Hud
                 (View ?? SceneObject).SetActive(false);
                 return;
             }
+            Spent++;
             if (ConsumableTemplate != null && _container != null)
                 _container.Instantiate(ConsumableTemplate, position, System.Numerics.Quaternion.Identity, Orv.Core.Runtime.PrefabsPool.GetDefault(World).Transform.Parent);
         }

@@ -30,6 +30,8 @@ public class SettingWindow : WindowBase
     private bool _bound;
 
     public Button? BtnPP { get; set; }
+    /// <summary>Opens the support mail (<see cref="SendRequest"/>) with an empty body for the player to write.</summary>
+    public Button? BtnSupport { get; set; }
     public Button? BtnContinue { get; set; }
     public Button? BtnToMainMenu { get; set; }
     public SceneObject? TxtAboutMission { get; set; }
@@ -64,6 +66,7 @@ public class SettingWindow : WindowBase
         BtnContinue?.OnClick.AddListener(ResumeMission);
         BtnToMainMenu?.OnClick.AddListener(AbortMission);
         BtnPP?.OnClick.AddListener(ShowPrivacyPolicy);
+        BtnSupport?.OnClick.AddListener(() => SendRequest(string.Empty));
         if (ToggleMusic != null) ToggleMusic.OnToggle += ToggleMusicVolume;
         if (ToggleSound != null) ToggleSound.OnToggle += ToggleSoundVolume;
         if (ToggleVibro != null) ToggleVibro.OnToggle += ToggleVibration;
