@@ -1,6 +1,6 @@
 using System.Numerics;
 using Orv.Engine;
-using Orv.Game.Runtime.Bot;
+using Orv.Game.Drivers.Bot;
 
 namespace Orv.Game.Tests;
 
