@@ -20,6 +20,9 @@ public static class BootWindowTemplates
     public const string ConnectionLostKey = "ConnectLostWindow";
     public const string ReadMoreKey = "ReadMoreWindow";
 
+    /// <summary>Seconds the made-up fill of the load screen takes from empty to full.</summary>
+    public const float FakeProgressSeconds = 2.5f;
+
     private static readonly Color Night = Color.FromBytes(0x0E, 0x11, 0x1A);
 
     public static void Register(IContentCatalogue catalogue)
@@ -77,6 +80,13 @@ public static class BootWindowTemplates
         slider.MinValue = 0f;
         slider.MaxValue = 1f;
         window.ProgressBar = slider;
+        // The made-up fill for loads that report no progress: off until the screen comes up.
+        var fake = UiBuild.Child(root, "FakeProgress");
+        fake.SetActive(false);
+        var fakeFill = fake.AddComponent<FakeLoadScreenWindow>();
+        fakeFill.ProgressBar = slider;
+        fakeFill.FakeProgressTime = FakeProgressSeconds;
+        window.FakeProgress = fake;
 
         var caption = UiBuild.Child(root, "Caption");
         UiBuild.Place(caption, new Vector2(0.5f, 0.5f), new Vector2(0f, -182f), new Vector2(820f, 40f));
