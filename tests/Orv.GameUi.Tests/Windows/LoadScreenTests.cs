@@ -57,10 +57,25 @@ public sealed class LoadScreenTests : IDisposable
         Assert.False(window.ShowsFakeProgress);
     }
 
+    /// <summary>A progress source made on the game's main thread, as the loaders make theirs: its reports arrive in the frames.</summary>
+    private Progress<float> MainThreadProgress()
+    {
+        var previous = SynchronizationContext.Current;
+        SynchronizationContext.SetSynchronizationContext(_rig.Host.World.SynchronizationContext);
+        try
+        {
+            return new Progress<float>();
+        }
+        finally
+        {
+            SynchronizationContext.SetSynchronizationContext(previous);
+        }
+    }
+
     [Fact]
     public void A_real_report_takes_over_from_the_made_up_fill_and_a_new_load_during_the_minimum_keeps_the_screen_up()
     {
-        var progress = new Progress<float>();
+        var progress = MainThreadProgress();
         Up(progress);
         var window = Window;
         _rig.Host.Advance(TimeSpan.FromSeconds(0.1));
@@ -83,5 +98,18 @@ public sealed class LoadScreenTests : IDisposable
         _screens.HideLoadScreen();
         _rig.Host.RunFrames(30);
         Assert.False(_screens.LoadScreenShown);
+    }
+
+    [Theory]
+    [InlineData("en", "Loading...", "Try again")]
+    [InlineData("ru", "Загрузка...", "Повторить")]
+    public void The_start_up_screens_read_in_the_stored_language_before_the_server_s_tables_are_there(string language, string loading, string retry)
+    {
+        _rig.Host.World.KeyValueStore.SetString(LocalizationService.LANGUAGE_KEY, language);
+        var load = _rig.Host.World.Instantiate(BootWindowTemplates.LoadScreen());
+        var lost = _rig.Host.World.Instantiate(BootWindowTemplates.ConnectionLost());
+        string Caption(SceneObject root, string name) => root.GetComponentsInChildren<Orv.Engine.Ui.Label>(true).First(l => l.SceneObject.Name == name || l.SceneObject.Parent?.Name == name).Text;
+        Assert.Equal(loading, Caption(load, "Caption"));
+        Assert.Equal(retry, Caption(lost, "ResetButton"));
     }
 }

@@ -6,6 +6,7 @@ using Orv.BattleService.Abstractions;
 using Orv.CharacterService.Abstractions;
 using Orv.Engine;
 using Orv.Engine.Ui;
+using Orv.Localization.Runtime;
 using Orv.MissionSystem.Abstractions;
 using Orv.ServiceLocator.Runtime;
 
@@ -63,7 +64,8 @@ public class BattleTestEnemyInfo : Component
 /// <summary>One squad-battle level of the battle test window: id, fight and simulate buttons and the enemy details.</summary>
 public class BattleTestMissionItem : Component
 {
-    public const string SimulateFormat = "SIMULATE (Power: {0})";
+    /// <summary>The text key of the simulate button's caption ("SIMULATE (Power: {0})").</summary>
+    public const string SimulateFormat = "UI_Screens_Dev_Simulate";
 
     private readonly StringBuilder _text = new();
     private ICharacterService? _characterService;
@@ -102,7 +104,7 @@ public class BattleTestMissionItem : Component
             _model = value;
             if (value == null) return;
             _totalPower = CalculateEnemyData();
-            if (SimulateLabel != null) SimulateLabel.Text = string.Format(CultureInfo.InvariantCulture, SimulateFormat, _totalPower);
+            ShowSimulate();
             if (IdLabel != null) IdLabel.Text = value.Id.ToString(CultureInfo.InvariantCulture);
         }
     }
@@ -189,13 +191,21 @@ public class BattleTestMissionItem : Component
     {
         _text.Clear();
         _text.Append(ResultsText(_total, _win, _lose, _timeIsUp));
-        if (SimulateLabel != null) SimulateLabel.Text = _text.ToString();
+        if (SimulateLabel == null) return;
+        // The results replace the caption: the label no longer follows its key.
+        LocalizationLabel.Of(SimulateLabel).SetKeyNoFormat(string.Empty);
+        SimulateLabel.Text = _text.ToString();
     }
 
     public void Wipe()
     {
         _total = _win = _lose = _timeIsUp = 0;
-        if (SimulateLabel != null) SimulateLabel.Text = string.Format(CultureInfo.InvariantCulture, SimulateFormat, _totalPower);
+        ShowSimulate();
+    }
+
+    private void ShowSimulate()
+    {
+        if (SimulateLabel != null) LocalizationLabel.Of(SimulateLabel).SetKeyAndFormatValue(SimulateFormat, _totalPower.ToString(CultureInfo.InvariantCulture));
     }
 }
 
