@@ -1,4 +1,7 @@
+using ApiGateway.Api;
+using Orv.Commons.Configs;
 using Orv.Engine;
+using Orv.Localization.Abstractions;
 using Orv.Engine.Ui;
 
 namespace Orv.Content.Boot;
@@ -10,19 +13,24 @@ namespace Orv.Content.Boot;
 /// </summary>
 public static class BootTexts
 {
-    /// <summary>The packaged text of <paramref name="key"/> in the stored language (the key itself when no packaged table has it).</summary>
+    /// <summary>
+    /// The packaged text of <paramref name="key"/> in the stored language, English where the row has no text in it
+    /// (the key itself when the packaged common table has no row for it). Reads only: nothing is stored.
+    /// </summary>
     public static string Packaged(World world, string key)
     {
         ArgumentNullException.ThrowIfNull(world);
         if (ContentLocator.Find() is not { } content) return key;
-        var tables = new Orv.Content.Demos.ContentTables(Path.Combine(content, "configs"));
-        var texts = new LocalizationService();
-        texts.Inject(tables, world.KeyValueStore);
-        texts.StartService();
-        tables.Deliver();
-        var text = texts.Translate(key);
-        texts.StopService();
-        return text;
+        var path = Path.Combine(content, "configs", LocalizationTables.CommonTable + ".json");
+        if (!File.Exists(path)) return key;
+        var issues = new List<ConfigIssue>();
+        var rows = LocalizationTables.Common.Load(File.ReadAllBytes(path), ApiJson.SerializerOptions, issues);
+        var item = rows.Values.LastOrDefault(r => string.Equals(r?.label, key, StringComparison.Ordinal));
+        if (item == null) return key;
+        var language = world.KeyValueStore.GetString(LocalizationService.LANGUAGE_KEY, LocalizationService.DEFAULT_LANGUAGE);
+        var text = language == "ru" ? item.ru : item.en;
+        if (string.IsNullOrEmpty(text)) text = item.en;
+        return string.IsNullOrEmpty(text) ? key : text;
     }
 
     /// <summary>

@@ -234,7 +234,7 @@ public static class TestAndDebugTemplates
             var item = row.AddComponent<BattleTestMissionItem>();
             item.IdLabel = Text(row, "Id", "0", 24f, WindowPalette.Accent, Left, new Vector2(20f, 0f), new Vector2(100f, 40f), TextAlignment.Left, Left);
             item.InfoButton = Button(row, "InfoButton", "i", WindowPalette.Header, Left, new Vector2(150f, 0f), new Vector2(48f, 48f), 26f).Button;
-            var (simulate, simulateCaption) = Button(row, "SimulateButton", "UI_Screens_Dev_Simulate", Amber, Center, new Vector2(20f, 0f), new Vector2(420f, 60f), 20f);
+            var (simulate, simulateCaption) = Button(row, "SimulateButton", string.Empty, Amber, Center, new Vector2(20f, 0f), new Vector2(420f, 60f), 20f);
             item.SimulateButton = simulate;
             item.SimulateLabel = simulateCaption;
             item.FightButton = Button(row, "FightButton", "UI_Screens_Dev_Fight", Teal, Right, new Vector2(-20f, 0f), new Vector2(160f, 52f), 24f).Button;

@@ -6,7 +6,6 @@ using Orv.BattleService.Abstractions;
 using Orv.CharacterService.Abstractions;
 using Orv.Engine;
 using Orv.Engine.Ui;
-using Orv.Localization.Runtime;
 using Orv.MissionSystem.Abstractions;
 using Orv.ServiceLocator.Runtime;
 
@@ -94,7 +93,14 @@ public class BattleTestMissionItem : Component
     public event Action<BattleTestMissionItem>? OnFightButtonClicked;
     public event Action<BattleTestMissionItem>? OnSimulateButtonClicked;
 
-    public void Inject(ICharacterService characterService) => _characterService = characterService;
+    private Orv.AddressablesSystem.Abstractions.ILocalizationService? _texts;
+
+    /// <summary>The characters, and the texts where the game has them (the simulate caption in the player's language).</summary>
+    public void Inject(ICharacterService characterService, Optional<Orv.AddressablesSystem.Abstractions.ILocalizationService> texts)
+    {
+        _characterService = characterService;
+        _texts = texts.Value;
+    }
 
     public IBattleLevel? Model
     {
@@ -191,10 +197,7 @@ public class BattleTestMissionItem : Component
     {
         _text.Clear();
         _text.Append(ResultsText(_total, _win, _lose, _timeIsUp));
-        if (SimulateLabel == null) return;
-        // The results replace the caption: the label no longer follows its key.
-        LocalizationLabel.Of(SimulateLabel).SetKeyNoFormat(string.Empty);
-        SimulateLabel.Text = _text.ToString();
+        if (SimulateLabel != null) SimulateLabel.Text = _text.ToString();
     }
 
     public void Wipe()
@@ -205,7 +208,8 @@ public class BattleTestMissionItem : Component
 
     private void ShowSimulate()
     {
-        if (SimulateLabel != null) LocalizationLabel.Of(SimulateLabel).SetKeyAndFormatValue(SimulateFormat, _totalPower.ToString(CultureInfo.InvariantCulture));
+        if (SimulateLabel != null)
+            SimulateLabel.Text = Orv.Core.Runtime.UI.Windows.WindowLook.Tr(_texts, SimulateFormat, "SIMULATE (Power: {0})", _totalPower.ToString(CultureInfo.InvariantCulture));
     }
 }
 
