@@ -69,9 +69,9 @@ public static class TestAndDebugTemplates
         fps.Label = Text(fpsBack, "FpsLabel", string.Empty, 18f, Color.FromBytes(0xD8, 0xF5, 0xB0), Center, Vector2.Zero, new Vector2(96f, 24f));
         var freeze = root.AddComponent<CheatFreezeLabel>();
         var freezeBack = UiBuild.Child(root, "FreezeBack");
-        UiBuild.Place(freezeBack, Right, new Vector2(-93f, 20f), new Vector2(170f, 24f));
+        UiBuild.Place(freezeBack, Right, new Vector2(-123f, 20f), new Vector2(230f, 24f));
         freeze.Backdrop = UiBuild.Panel(freezeBack, new Color(0f, 0f, 0f, 0f), raycast: false);
-        freeze.Label = Text(freezeBack, "FreezeLabel", string.Empty, 18f, Color.FromBytes(0xFF, 0x9E, 0x94), Center, Vector2.Zero, new Vector2(170f, 24f));
+        freeze.Label = Text(freezeBack, "FreezeLabel", string.Empty, 18f, Color.FromBytes(0xFF, 0x9E, 0x94), Center, Vector2.Zero, new Vector2(230f, 24f));
         root.AddComponent<Orv.TimeSystem.Test.TimerExample>();
 
         var panel = UiBuild.Child(root, "TestPanel");
@@ -80,7 +80,7 @@ public static class TestAndDebugTemplates
         var header = UiBuild.Child(panel, "Header");
         UiBuild.Place(header, Top, new Vector2(0f, -6f), new Vector2(628f, 76f), Top);
         UiBuild.Panel(header, Amber.WithAlpha(0.9f));
-        Text(header, "Title", "UI_Screens_Dev_Title", 34f, WindowPalette.Text, Center, Vector2.Zero, new Vector2(560f, 60f)).FontStyle = UiFontStyle.Bold;
+        Text(header, "Title", "UI_Screens_Dev_Title", 30f, WindowPalette.Text, Center, new Vector2(-28f, 0f), new Vector2(480f, 60f)).FontStyle = UiFontStyle.Bold;
         var (close, closeCaption) = Button(header, "CloseButton", "X", WindowPalette.Close, Right, new Vector2(-40f, 0f), new Vector2(56f, 56f), 30f);
         UiBuild.IconInPlaceOf(closeCaption, IconIds.Close, 14f);
         close.OnClick.AddListener(() => canvas.SetPanelShown(false));
