@@ -18,7 +18,16 @@ finally
 }
 
 // The platform demo scenes of --demo NAME (names listed in AppOptions.DemoNames).
-static Action<Orv.Engine.World>? DemoBoot(AppOptions options) => options.Demo switch
+// A demo scene speaks the language --language chose (stored as the player's choice, as the game stores it).
+static Action<Orv.Engine.World>? DemoBoot(AppOptions options) => SceneOfDemo(options) is { } boot
+    ? world =>
+    {
+        if (options.Language is { } language) world.KeyValueStore.SetString(LocalizationService.LANGUAGE_KEY, language);
+        boot(world);
+    }
+    : null;
+
+static Action<Orv.Engine.World>? SceneOfDemo(AppOptions options) => options.Demo switch
 {
     // A screenshot run holds the camera blend half-way, so the picture shows a blend in progress.
     "street" => world => Orv.Content.Demos.StreetDemo.Boot(world, holdBlendHalfWay: options.ScreenshotPath is not null),

@@ -38,7 +38,9 @@ public sealed class DebugToolsTests
         rig.OnMain(() => canvas.ToggleButton!.Press());
         rig.Pump(() => canvas.IsPanelShown);
         var scene = rig.World.FindObjectOfType<BattleTestSceneButton>(true)!;
-        Assert.Equal(BattleTestScene.Caption, scene.Caption!.Text);
+        // The entry's caption is the scene's title key, shown in the player's language.
+        Assert.Equal(BattleTestScene.Caption, scene.Caption!.SceneObject.GetComponent<Orv.Localization.Runtime.LocalizationLabel>()!.CurrentKey);
+        Assert.Equal("Battle test scene", scene.Caption.Text);
         rig.OnMain(() => rig.World.FindObjectOfType<BattleTestButton>(true)!.Button!.Press());
         var windows = rig.Context.GetByInterface<IWindowManager>()!;
         BattleTestWindow? window = null;
@@ -92,7 +94,8 @@ public sealed class DebugToolsTests
         rig.OnMain(() => canvas.ToggleButton!.Press());
         rig.Pump(() => canvas.IsPanelShown);
         var entry = rig.World.FindObjectOfType<UltimatePreviewButton>(true)!;
-        Assert.Equal(UltimatePreview.Caption, entry.Caption!.Text);
+        Assert.Equal(UltimatePreview.Caption, entry.Caption!.SceneObject.GetComponent<Orv.Localization.Runtime.LocalizationLabel>()!.CurrentKey);
+        Assert.Equal("Ultimate preview", entry.Caption.Text);
         rig.OnMain(() => entry.Button!.Press());
         Orv.Game.Content.Scenes.Preview.UltimatePreviewStage? stage = null;
         rig.Pump(() => (stage = rig.World.FindObjectOfType<Orv.Game.Content.Scenes.Preview.UltimatePreviewStage>()) != null);

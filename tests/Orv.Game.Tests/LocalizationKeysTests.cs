@@ -145,16 +145,16 @@ public sealed partial class LocalizationKeysTests
         ["HudArt.Text"] = 2, ["HudArt.RoundButton"] = 4, ["TurfUiKit.Text"] = 2,
     };
 
-    /// <summary>Marks that are signs, not words: the pause button's bars and the versus splash.</summary>
-    private static readonly string[] Signs = ["II", "VS"];
+    /// <summary>Marks that are signs, not words: the pause button's bars, the versus splash and the game's wordmark.</summary>
+    private static readonly string[] Signs = ["II", "VS", "STREET TURF"];
 
     [Fact]
     public void No_screen_the_code_builds_writes_a_caption_as_a_literal()
     {
         // The HUDs of the battle, the race and the street missions are built by code into their scenes, not registered
         // as templates: their builders' captions are read from the source. A caption given as a text is a key (or a
-        // key's prefix the code completes); the developers' screens and the boot screens shown before any table are
-        // left out.
+        // key's prefix the code completes). The developers' screens and the start-up screens are read too; a file with
+        // text helpers of its own of the kit's form is read for their calls as well.
         var root = AppContext.BaseDirectory;
         while (!File.Exists(System.IO.Path.Combine(root, "Orv.slnx"))) root = Directory.GetParent(root)?.FullName ?? throw new InvalidOperationException("no repository above the tests");
         var written = new List<string>();
@@ -162,11 +162,13 @@ public sealed partial class LocalizationKeysTests
         foreach (var file in Directory.EnumerateFiles(System.IO.Path.Combine(root, "src"), "*.cs", SearchOption.AllDirectories))
         {
             var sep = System.IO.Path.DirectorySeparatorChar;
-            if (file.Contains(sep + "obj" + sep, StringComparison.Ordinal) || DevelopersOrBoot().IsMatch(file.Replace(sep, '/'))) continue;
+            if (file.Contains(sep + "obj" + sep, StringComparison.Ordinal) || ToolScenes().IsMatch(file.Replace(sep, '/'))) continue;
             var text = File.ReadAllText(file);
-            foreach (Match m in BuilderCall().Matches(text))
+            var found = BuilderCall().Matches(text).Concat(BareKitHelpers().IsMatch(text) ? BareBuilderCall().Matches(text) : Enumerable.Empty<Match>());
+            foreach (Match m in found)
             {
-                if (!CaptionArgument.TryGetValue(m.Groups[1].Value + "." + m.Groups[2].Value, out var index)) continue;
+                var helper = m.Groups[1].Success && m.Groups[1].Value.Length > 0 ? m.Groups[1].Value : "Kit";
+                if (!CaptionArgument.TryGetValue(helper + "." + m.Groups[2].Value, out var index)) continue;
                 calls++;
                 var arguments = Arguments(text, m.Index + m.Length);
                 if (arguments.Count <= index) continue;
@@ -216,6 +218,12 @@ public sealed partial class LocalizationKeysTests
     [GeneratedRegex(@"\b(UiBuild|HeroUi|Kit|HudArt|TurfUiKit)\.(Text|TextAt|Button|ColoredButton|RoundButton)\(")]
     private static partial Regex BuilderCall();
 
+    [GeneratedRegex(@"(?<![\w.])()(Text|TextAt|Button|ColoredButton)\(")]
+    private static partial Regex BareBuilderCall();
+
+    [GeneratedRegex(@"private static Label Text\(SceneObject parent, string name, string text")]
+    private static partial Regex BareKitHelpers();
+
     [GeneratedRegex(@"\$?""((?:[^""\\]|\\.)*)""")]
     private static partial Regex Literal();
 
@@ -223,8 +231,8 @@ public sealed partial class LocalizationKeysTests
     [GeneratedRegex(@"^([A-Za-z][A-Za-z0-9]*(_[A-Za-z0-9]+)+|[A-Za-z][A-Za-z0-9]*(_[A-Za-z0-9]+)*_|)$")]
     private static partial Regex KeyOrPrefix();
 
-    [GeneratedRegex(@"/(TestAndDebug|Demos|Showcase|Preview|Boot)/|Showcase|Debug|Tools/")]
-    private static partial Regex DevelopersOrBoot();
+    [GeneratedRegex(@"/(Demos|Showcase|Preview)/|Showcase|Tools/")]
+    private static partial Regex ToolScenes();
 
     /// <summary>A whole interface-text key the code looks up, sets on a label or keeps as a key ("UI_" and words, not a
     /// prefix the code completes).</summary>

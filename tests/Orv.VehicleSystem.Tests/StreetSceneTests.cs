@@ -60,7 +60,10 @@ public class StreetSceneTests
         host.Input.KeyDown(Key.S);
         host.RunFrames(2);
         Assert.IsType<JoystickToVehicleInputAdapter>(player.Input);
-        Assert.Equal(VehicleHud.DriveHint, host.World.FindObjectOfType<VehicleHud>()!.Hint.Text);
+        var hint = host.World.FindObjectOfType<VehicleHud>()!.Hint;
+        // The street reads the text tables: the hint's key, shown as its text.
+        Assert.Equal(VehicleHud.DriveHint, Orv.Localization.Runtime.LocalizationLabel.Of(hint).CurrentKey);
+        Assert.StartsWith("Drag the stick", hint.Text);
     }
 
     [Fact]
@@ -89,7 +92,7 @@ public class StreetSceneTests
         Assert.DoesNotContain(host.World.FindObjectsOfType<Vehicle>(), v => v.Name == "Delivery van");
         var hud = host.World.FindObjectOfType<VehicleHud>()!;
         host.RunUntil(() => VehicleStreetChase.PursuersInView(host.World) >= 2 && hud.Autopilot is { IsTurning: false }, 60 * 20);
-        Assert.Equal("UI_Vehicle_Police_Many", hud.Pursuit!.Text); // the key: this rig has no tables
+        Assert.Equal("POLICE CHASE: 2 cars on your tail", hud.Pursuit!.Text); // the street reads the text tables
         Assert.All(police, p => Assert.IsType<PoliceCatcher>(p.DirectionController)); // close by: hunting in slots
     }
 

@@ -13,7 +13,7 @@ namespace Orv.Game.Runtime;
 /// </summary>
 public sealed class BattleTestScene(SceneRoster<PlaygroundState> playgrounds, Container container, Orv.MissionSystem.Abstractions.MissionStatesHost states) : IBattleTestScene
 {
-    public const string Caption = "Battle test scene";
+    public const string Caption = "UI_Screens_Dev_Battle_Scene";
 
     public string Title => Caption;
 

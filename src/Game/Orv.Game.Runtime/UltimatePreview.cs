@@ -10,7 +10,7 @@ namespace Orv.Game.Runtime;
 /// <summary>The developers' entry to the ultimate preview (the test panel's button): its back button leads to the map again.</summary>
 public sealed class UltimatePreview(SceneRoster<UltimatePreviewStage> stages, ISceneLoader scenes, MissionStatesHost states) : IUltimatePreviewScene
 {
-    public const string Caption = "Ultimate preview";
+    public const string Caption = "UI_Screens_Dev_Ultimate_Preview";
 
     public string Title => Caption;
 

@@ -2,6 +2,8 @@ using Com.Morvale.Tessel.Strategic.Residents;
 using Orv.Core.Runtime.UI;
 using Orv.Core.Runtime.UI.Windows;
 using Orv.Ui.Runtime.Windows;
+using Orv.AddressablesSystem.Abstractions;
+using Orv.Engine;
 using RewardValue = Orv.Reward.Model.Reward;
 
 namespace Orv.GameUi.Tests.TurfWindows;
@@ -28,6 +30,32 @@ public sealed class IncomeRowsTests
     {
         Assert.Equal(currentText, ChangeIncomeItem.Rate("S", current));
         Assert.Equal(changedText, ChangeIncomeItem.Rate("S", changed));
+    }
+
+    /// <summary>The game's text tables of the content folder in <paramref name="language"/>.</summary>
+    internal static ILocalizationService Texts(HeadlessHost host, string language)
+    {
+        host.World.KeyValueStore.SetString(LocalizationService.LANGUAGE_KEY, language);
+        var tables = new Orv.Game.Content.Demos.ContentTables(System.IO.Path.Combine(ContentLocator.Find()!, "configs"));
+        var service = new LocalizationService();
+        service.Inject(tables, host.World.KeyValueStore);
+        service.StartService();
+        tables.Deliver();
+        return service;
+    }
+
+    [Theory]
+    [InlineData("en", "<style=S>10/m</style>", "<style=\"S\">10 > 12 /min (+2)</style>")]
+    [InlineData("ru", "<style=S>10/мин</style>", "<style=\"S\">10 > 12 /мин (+2)</style>")]
+    public void The_rates_per_minute_read_in_the_player_s_language(string language, string rate, string change)
+    {
+        using var host = new HeadlessHost();
+        var texts = Texts(host, language);
+        Assert.Equal(rate, ChangeIncomeItem.Rate("S", 10.4f, texts));
+        var panel = host.World.CreateObject("Panel").AddComponent<Orv.Core.Runtime.UI.BuildingWindow.PanelAssignedWorker>();
+        panel.TxtChangeIncome = host.World.CreateObject("Line").AddComponent<Orv.Engine.Ui.Label>();
+        panel.UpdateItem("info", 10f, 12f, "S", texts);
+        Assert.Equal(change, panel.TxtChangeIncome.Text);
     }
 
     [Theory]
@@ -80,7 +108,8 @@ public sealed class IncomeWindowTests : IDisposable
         var window = Open();
         var row = Assert.Single(window.Items);
         Assert.Equal(("material", 1, 50L), (row.Reward!.Type, row.Reward.Id, row.Reward.Amount));
-        Assert.Equal("+50", row.ProducedValue!.Text);
+        Assert.Equal("+50", row.View!.ValueText!.Text);
+        Assert.True(row.View.IsReady && row.SceneObject.ActiveSelf && row.View.Icon!.Sprite != null);
         Assert.Equal("100:00:00", window.TxtOnBar!.Text);
         Assert.Equal(0.75f, window.ProgressBar!.FillAmount, 3);
         Assert.False(_camera.IsActiveController);

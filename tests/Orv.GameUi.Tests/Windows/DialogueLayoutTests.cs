@@ -2,8 +2,11 @@ using System.Numerics;
 using Orv.Content.GameUi.Portraits;
 using Orv.Content.GameUi.Story;
 using Orv.Game.Content.GameUi.Story;
+using Orv.DialogueSystem.Abstractions;
 using Orv.DialogueSystem.Runtime;
+using Orv.DialogueSystem.Runtime.Models;
 using Orv.Engine;
+using Orv.Engine.Rendering;
 using Orv.Engine.Ui;
 
 namespace Orv.GameUi.Tests.Windows;
@@ -103,5 +106,43 @@ public sealed class DialogueLayoutTests : IDisposable
             }
         }
         Assert.All(DialoguePortraits.Names, name => Assert.Equal(PersonFraming.Bust, DialoguePortraits.Framing(name)));
+    }
+
+    private sealed class Speaker(SideDialogue side) : IActorData
+    {
+        public int Id => 1;
+        public string Label => side == SideDialogue.Left ? "player" : "boss";
+        public string Name => side == SideDialogue.Left ? "Ray" : "Vince";
+        public string IconPersonName => string.Empty;
+        public Rgba MessageBackgroundTint => new(255, 255, 255, 255);
+        public Rgba MessageTextColor => new(0, 0, 0, 255);
+        public SideDialogue SideView => side;
+    }
+
+    [Fact]
+    public void The_name_plate_stands_on_the_speaking_side_over_the_speaker_s_portrait()
+    {
+        foreach (var template in new[] { StoryWindowTemplates.Dialogue(), StoryWindowTemplates.DialogueWithPicture() })
+        {
+            const int width = 1280;
+            var root = AtSize(template, width, 720);
+            var view = root.GetComponentInChildren<DialogueView>(true)!;
+            // Each side in turn, and back, as a conversation goes: the plate follows every turn.
+            foreach (var side in new[] { SideDialogue.Right, SideDialogue.Left, SideDialogue.Right })
+            {
+                var speaker = new Speaker(side);
+                var line = new DialogueMessage("Hello", speaker, string.Empty, string.Empty);
+                view.SetMessage(new Dialogue("d", new IDialogueMessage[] { line }, false), line);
+                _host.RunFrames(1);
+                Assert.True(view.NamePlate!.ActiveInHierarchy, $"{template.Name}: no plate for {side}");
+                var plate = Pixels(view.NamePlate.GetComponent<RectTransform>()!);
+                var portrait = Pixels((side == SideDialogue.Left ? view.LeftPortraitFrame! : view.RightPortraitFrame!).GetComponent<RectTransform>()!);
+                var middle = plate.XMin + plate.Width / 2f;
+                if (side == SideDialogue.Left) Assert.True(middle < width / 2f, $"{template.Name}: the left speaker's plate {plate} is not on the left");
+                else Assert.True(middle > width / 2f, $"{template.Name}: the right speaker's plate {plate} is not on the right");
+                Assert.True(plate.XMax > portrait.XMin && plate.XMin < portrait.XMax, $"{template.Name}: the plate {plate} is not under {side} portrait {portrait}");
+                Inside(plate, width, 720, $"{template.Name}: the plate for {side}");
+            }
+        }
     }
 }

@@ -7,11 +7,19 @@ using Orv.Ui.Runtime.Windows;
 
 namespace Orv.Core.Runtime.UI.Windows;
 
-/// <summary>The full-screen loading picture with a progress bar that follows one progress source at a time.</summary>
+/// <summary>
+/// The full-screen loading picture with a progress bar that follows one progress source at a time. A load that
+/// reports no progress of its own (a scene built in one go, the wait after the start-up) still sees the bar move: the
+/// made-up fill of <see cref="FakeProgress"/> runs from the moment the screen comes up until the source reports a
+/// share above zero, and the screen goes as soon as the load is done, after a short minimum at most.
+/// </summary>
 [WindowName("LoadScreenWindow")]
 public class LoadScreenWindow : WindowBase
 {
     public const int CUSTOM_SORTING_ORDER = 500;
+
+    /// <summary>Seconds a screen that came up on made-up progress stays at least, so that a quick load does not flash it.</summary>
+    public const float MinimumShowSeconds = 0.5f;
 
     private Progress<float>? _progress;
     private bool _showing;
@@ -24,6 +32,25 @@ public class LoadScreenWindow : WindowBase
     public Label? ProgressText { get; set; }
     /// <summary>The game's version in a corner.</summary>
     public Label? VersionText { get; set; }
+    /// <summary>
+    /// The made-up fill (a child object whose component fills <see cref="ProgressBar"/> over a few seconds while it is
+    /// active); switched on when the screen comes up and off at the first real report or when the screen goes.
+    /// </summary>
+    public Orv.Engine.SceneObject? FakeProgress { get; set; }
+
+    /// <summary>The bar shows made-up progress: nothing the screen follows has reported a share yet.</summary>
+    public bool ShowsFakeProgress => FakeProgress is { ActiveSelf: true };
+
+    /// <summary>How many loads the screen was given (each <see cref="SetProgress"/> is one).</summary>
+    public int Loads { get; private set; }
+
+    /// <summary>
+    /// Seconds left until the screen may go: one that came up on made-up progress stays at least
+    /// <see cref="MinimumShowSeconds"/> from when it came up (0 once that is over, or without a made-up fill).
+    /// </summary>
+    public float HoldSeconds => _fakeShownAt is { } at ? MathF.Max(0f, MinimumShowSeconds - (float)(World.Time.UnscaledTime - at)) : 0f;
+
+    private double? _fakeShownAt;
 
     /// <summary>The value the bar shows.</summary>
     public float Value => ProgressBar?.Value ?? 0f;
@@ -40,6 +67,7 @@ public class LoadScreenWindow : WindowBase
     {
         ArgumentNullException.ThrowIfNull(progress);
         Unfollow();
+        Loads++;
         _progress = progress as Progress<float>;
         if (_progress != null) _progress.ProgressChanged += OnProgressChanged;
         if (!_showing) ProgressBar?.SetValueWithoutNotify(0f);
@@ -73,14 +101,42 @@ public class LoadScreenWindow : WindowBase
     private void OnProgressChanged(object? sender, float value)
     {
         if (!ReferenceEquals(sender, _progress) || IsDestroying || ProgressBar is not { } bar) return;
+        if (value > 0f && ShowsFakeProgress) StopFakeProgress();
+        if (ShowsFakeProgress) return;
         bar.SetValueWithoutNotify(_showing ? MathF.Max(bar.Value, value) : value);
         ShowProgress();
     }
 
+    /// <summary>The load is done: the bar shows it full while the screen waits out its minimum.</summary>
+    public void Complete()
+    {
+        if (ShowsFakeProgress) StopFakeProgress();
+        ProgressBar?.SetValueWithoutNotify(1f);
+        ShowProgress();
+    }
+
+    /// <summary>The share beside the bar follows the made-up fill too.</summary>
+    protected override void Update()
+    {
+        base.Update();
+        if (_showing && ShowsFakeProgress) ShowProgress();
+    }
+
+    private void StopFakeProgress()
+    {
+        FakeProgress?.SetActive(false);
+        // The fill gives the sounds back as it stops; the screen keeps them silent for as long as it shows.
+        if (_showing) _audio?.MuteSFX();
+    }
+
+    private int _shownPercent = -1;
+
     private void ShowProgress()
     {
-        if (ProgressText != null)
-            ProgressText.Text = ((int)MathF.Floor(Math.Clamp(Value, 0f, 1f) * 100f)).ToString(System.Globalization.CultureInfo.InvariantCulture) + "%";
+        var percent = (int)MathF.Floor(Math.Clamp(Value, 0f, 1f) * 100f);
+        if (ProgressText == null || (percent == _shownPercent && ProgressText.Text.Length > 0)) return;
+        _shownPercent = percent;
+        ProgressText.Text = percent.ToString(System.Globalization.CultureInfo.InvariantCulture) + "%";
     }
 
     private void Unfollow()
@@ -97,7 +153,13 @@ public class LoadScreenWindow : WindowBase
     protected override void OnShowCallback()
     {
         base.OnShowCallback();
-        if (!_showing) ProgressBar?.SetValueWithoutNotify(0f);
+        if (!_showing)
+        {
+            ProgressBar?.SetValueWithoutNotify(0f);
+            // Newly up: the bar fills by itself until the load reports how far it is.
+            _fakeShownAt = FakeProgress != null ? World.Time.UnscaledTime : null;
+            FakeProgress?.SetActive(true);
+        }
         _showing = true;
         ShowProgress();
         if (VersionText != null) VersionText.Text = "v" + World.AppInfo.Version;
@@ -111,6 +173,8 @@ public class LoadScreenWindow : WindowBase
     {
         base.OnHideCallback();
         _showing = false;
+        _fakeShownAt = null;
+        FakeProgress?.SetActive(false);
         Debugger.Message("Hide load screen");
         _audio?.UnmuteSFX();
         _audio?.Stop(SoundIds.Music.LoadScreen);

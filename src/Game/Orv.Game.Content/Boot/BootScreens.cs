@@ -1,6 +1,7 @@
 using Orv.Boot.Abstractions;
 using Orv.Core.Runtime.UI.Windows;
 using Orv.Engine;
+using Orv.Engine.Tweens;
 using Orv.ServiceLocator.Runtime;
 using Orv.Ui.Runtime.Windows;
 using Orv.WebService.Abstractions;
@@ -57,7 +58,24 @@ public class BootScreens : Component, IService, IBootScreens
         });
     }
 
-    public void HideLoadScreen() => _manager.Hide<LoadScreenWindow>();
+    /// <summary>
+    /// Takes the load screen down now, or, when it came up on made-up progress less than its minimum ago, shows the bar
+    /// full and takes it down once the minimum is over, unless another load has been given to it by then.
+    /// </summary>
+    public void HideLoadScreen()
+    {
+        if (Opened<LoadScreenWindow>() is { HoldSeconds: > 0f and var hold } window)
+        {
+            window.Complete();
+            var load = window.Loads;
+            SceneObject.DelayedCall(hold, () =>
+            {
+                if (window.Loads == load && Opened<LoadScreenWindow>() == window) _manager.Hide<LoadScreenWindow>();
+            }, unscaled: true);
+            return;
+        }
+        _manager.Hide<LoadScreenWindow>();
+    }
 
     public Task ShowPrivacyPolicy(Action onAccepted)
     {

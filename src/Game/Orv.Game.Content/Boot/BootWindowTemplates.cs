@@ -23,6 +23,9 @@ public static class BootWindowTemplates
     public const string ConnectionLostKey = "ConnectLostWindow";
     public const string ReadMoreKey = "ReadMoreWindow";
 
+    /// <summary>Seconds the made-up fill of the load screen takes from empty to full.</summary>
+    public const float FakeProgressSeconds = 2.5f;
+
     private static readonly Color Night = Color.FromBytes(0x0E, 0x11, 0x1A);
 
     public static void Register(IContentCatalogue catalogue)
@@ -80,10 +83,17 @@ public static class BootWindowTemplates
         slider.MinValue = 0f;
         slider.MaxValue = 1f;
         window.ProgressBar = slider;
+        // The made-up fill for loads that report no progress: off until the screen comes up.
+        var fake = UiBuild.Child(root, "FakeProgress");
+        fake.SetActive(false);
+        var fakeFill = fake.AddComponent<FakeLoadScreenWindow>();
+        fakeFill.ProgressBar = slider;
+        fakeFill.FakeProgressTime = FakeProgressSeconds;
+        window.FakeProgress = fake;
 
         var caption = UiBuild.Child(root, "Caption");
         UiBuild.Place(caption, new Vector2(0.5f, 0.5f), new Vector2(0f, -182f), new Vector2(820f, 40f));
-        UiBuild.Text(caption, "Loading...", 28f, WindowPalette.Text, TextAlignment.Center, wrap: false);
+        BootTexts.Caption(UiBuild.Text(caption, string.Empty, 28f, WindowPalette.Text, TextAlignment.Center, wrap: false), "UI_Screens_Loading");
         var percent = UiBuild.Child(bar, "Percent");
         UiBuild.Fill(percent);
         window.ProgressText = UiBuild.Text(percent, "0%", 22f, WindowPalette.Text, TextAlignment.Center, wrap: false);
@@ -100,7 +110,7 @@ public static class BootWindowTemplates
         var window = root.GetComponent<PrivacyPolicyWindow>()!;
         window.ShowBlurBackground = true;
         parts.TitleText.SetKeyNoFormat("Privacy_Title");
-        parts.Title.Text = "Privacy and terms";
+        parts.Title.Text = BootTexts.Packaged(root.World, "Privacy_Title");
 
         Toggle Row(string name, string text, float y, bool on)
         {
@@ -159,7 +169,7 @@ public static class BootWindowTemplates
         var window = root.GetComponent<ReadMoreWindow>()!;
         window.ShowBlurBackground = true;
         parts.TitleText.SetKeyNoFormat("Privacy_Terms_Short_Title");
-        parts.Title.Text = "Terms in short";
+        parts.Title.Text = BootTexts.Packaged(root.World, "Privacy_Terms_Short_Title");
         window.Config = GamePolicy.Config;
 
         var listArea = UiBuild.Child(parts.Body, "Points");
@@ -222,7 +232,7 @@ public static class BootWindowTemplates
         var parts = WindowChrome.Build<ConnectionLostWindow>(root, new Vector2(820f, 500f), closeButton: false);
         var window = root.GetComponent<ConnectionLostWindow>()!;
         window.ShowBlurBackground = true;
-        parts.Title.Text = "Connection lost";
+        parts.Title.Text = BootTexts.Packaged(root.World, ConnectionLostWindow.LOCALE_TITLE_CONNECTION_LOST);
         window.Title = parts.Title;
 
         SceneObject Frame(string name, string text, out Label label)
@@ -237,9 +247,9 @@ public static class BootWindowTemplates
             return frame;
         }
 
-        window.FrameLostConnectWithServer = Frame("FrameLostConnect", "The connection to the server was lost. Press the button to try again.", out var lost);
+        window.FrameLostConnectWithServer = Frame("FrameLostConnect", BootTexts.Packaged(root.World, ConnectionLostWindow.LOCALE_INFO_CONNECTION_LOST), out var lost);
         window.InfoConnectionLost = lost;
-        window.FrameVersionError = Frame("FrameVersionError", "A new version of the game is available. Please update to keep playing.", out var version);
+        window.FrameVersionError = Frame("FrameVersionError", BootTexts.Packaged(root.World, ConnectionLostWindow.LOCALE_INFO_UPDATE_VERSION), out var version);
         window.InfoVersionError = version;
         window.FrameVersionError.SetActive(false);
 
@@ -256,8 +266,9 @@ public static class BootWindowTemplates
         window.FrameLogsForDevelop = logs;
         logs.SetActive(false);
 
-        var (reset, _) = UiBuild.Button(parts.Body, "ResetButton", "<b>Try again</b>", WindowPalette.Green,
+        var (reset, resetCaption) = UiBuild.Button(parts.Body, "ResetButton", string.Empty, WindowPalette.Green,
             new Vector2(0.5f, 0f), new Vector2(0f, 24f), new Vector2(340f, 84f), 32f);
+        BootTexts.Caption(resetCaption, "UI_Screens_Try_Again").FontStyle = UiFontStyle.Bold;
         UiBuild.Rect(reset.SceneObject).Pivot = new Vector2(0.5f, 0f);
         window.ResetButton = reset;
     });

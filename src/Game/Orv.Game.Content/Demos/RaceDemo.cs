@@ -15,7 +15,7 @@ namespace Orv.Game.Content.Demos;
 /// A race scene on its own, without the game around it (<c>--demo race</c>, <c>--demo race-chase</c>,
 /// <c>--demo race-hunt</c>): the harbour race against six rivals, the dockside chase or the harbour hunt, the player's
 /// car on its autopilot, the race's services bound as the
-/// game binds them. There are no result or settings windows: the race's verdict is written to the log.
+/// game binds them, the captions in the stored language. There are no result or settings windows: the race's verdict is written to the log.
 /// </summary>
 public static class RaceDemo
 {
@@ -23,6 +23,7 @@ public static class RaceDemo
     {
         ArgumentNullException.ThrowIfNull(world);
         var c = world.Container;
+        DemoTexts.Install(world);
         var bus = new Orv.EventBus.Runtime.EventBus();
         if (!c.HasBinding<Orv.EventBus.Runtime.EventBus>()) c.BindInstance(bus);
         if (!c.HasBinding<Orv.AudioSystem.Abstractions.IAudioManager>()) Orv.AudioSystem.Runtime.AudioSetup.Install(world);

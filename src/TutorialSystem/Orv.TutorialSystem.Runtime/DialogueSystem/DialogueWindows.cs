@@ -51,7 +51,10 @@ public sealed class DialogueView : Component
     public SceneObject? RightArrow { get; set; }
     public SceneObject? ContinueArrow { get; set; }
     public Label? NameLabel { get; set; }
-    /// <summary>The plate the name stands on (shown with the name).</summary>
+    /// <summary>
+    /// The plate the name stands on (shown with the name). The template places it for a speaker on the left; for a
+    /// speaker on the right it stands mirrored across its parent's middle, on the side of the right portrait.
+    /// </summary>
     public SceneObject? NamePlate { get; set; }
     public CharByCharOutput? TextOutput { get; set; }
     public TutorHand? HintHand { get; set; }
@@ -103,6 +106,7 @@ public sealed class DialogueView : Component
                 NameLabel.Text = Translate(actor.Name);
                 NameLabel.SceneObject.SetActive(true);
             }
+            PlaceNamePlate(actor.SideView);
             NamePlate?.SetActive(true);
         }
         else
@@ -114,6 +118,26 @@ public sealed class DialogueView : Component
         if (!string.IsNullOrEmpty(message.Effect) && _currentPortrait != null) PlayCharacterEffect(_currentPortrait, message.Effect, actor?.SideView ?? SideDialogue.Right);
         if (TextOutput != null) TextOutput.Write(Translate(message.Text), OnMessageFinished);
         else OnMessageFinished();
+    }
+
+    private (Vector2 AnchorMin, Vector2 AnchorMax, Vector2 Pivot, Vector2 Position)? _leftPlate;
+
+    /// <summary>Stands the name plate on the speaker's side: as the template placed it on the left, mirrored on the right.</summary>
+    private void PlaceNamePlate(SideDialogue side)
+    {
+        if (NamePlate?.GetComponent<RectTransform>() is not { } rect) return;
+        _leftPlate ??= (rect.AnchorMin, rect.AnchorMax, rect.Pivot, rect.AnchoredPosition);
+        var (min, max, pivot, position) = _leftPlate.Value;
+        if (side == SideDialogue.Right)
+        {
+            (min, max) = (new Vector2(1f - max.X, min.Y), new Vector2(1f - min.X, max.Y));
+            pivot = new Vector2(1f - pivot.X, pivot.Y);
+            position = new Vector2(-position.X, position.Y);
+        }
+        rect.AnchorMin = min;
+        rect.AnchorMax = max;
+        rect.Pivot = pivot;
+        rect.AnchoredPosition = position;
     }
 
     private string Translate(string text) => _texts == null || string.IsNullOrEmpty(text) ? text : _texts.Translate(text);

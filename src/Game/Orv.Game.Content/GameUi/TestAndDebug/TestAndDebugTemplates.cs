@@ -60,7 +60,7 @@ public static class TestAndDebugTemplates
 
         // At the right edge a little above the middle, where no screen keeps its buttons or its counters (the top
         // right has the map's builders, the battle's enemy power and the missions' cash).
-        var (tab, tabCaption) = Button(root, "DevTab", "DEV", Amber, Right, new Vector2(-46f, 76f), new Vector2(76f, 36f), 20f);
+        var (tab, tabCaption) = Button(root, "DevTab", "UI_Screens_Dev_Tab", Amber, Right, new Vector2(-46f, 76f), new Vector2(76f, 36f), 20f);
         tabCaption.FontStyle = UiFontStyle.Bold;
         canvas.ToggleButton = tab;
 
@@ -68,12 +68,12 @@ public static class TestAndDebugTemplates
         var fpsBack = UiBuild.Child(root, "FpsBack");
         UiBuild.Place(fpsBack, Right, new Vector2(-56f, 44f), new Vector2(96f, 24f));
         UiBuild.Panel(fpsBack, new Color(0f, 0f, 0f, 0.55f), raycast: false);
-        fps.Label = Text(fpsBack, "FpsLabel", "FPS: 60", 18f, Color.FromBytes(0xD8, 0xF5, 0xB0), Center, Vector2.Zero, new Vector2(96f, 24f));
+        fps.Label = Text(fpsBack, "FpsLabel", string.Empty, 18f, Color.FromBytes(0xD8, 0xF5, 0xB0), Center, Vector2.Zero, new Vector2(96f, 24f));
         var freeze = root.AddComponent<CheatFreezeLabel>();
         var freezeBack = UiBuild.Child(root, "FreezeBack");
-        UiBuild.Place(freezeBack, Right, new Vector2(-93f, 20f), new Vector2(170f, 24f));
+        UiBuild.Place(freezeBack, Right, new Vector2(-123f, 20f), new Vector2(230f, 24f));
         freeze.Backdrop = UiBuild.Panel(freezeBack, new Color(0f, 0f, 0f, 0f), raycast: false);
-        freeze.Label = Text(freezeBack, "FreezeLabel", string.Empty, 18f, Color.FromBytes(0xFF, 0x9E, 0x94), Center, Vector2.Zero, new Vector2(170f, 24f));
+        freeze.Label = Text(freezeBack, "FreezeLabel", string.Empty, 18f, Color.FromBytes(0xFF, 0x9E, 0x94), Center, Vector2.Zero, new Vector2(230f, 24f));
         root.AddComponent<Orv.TimeSystem.Test.TimerExample>();
 
         var panel = UiBuild.Child(root, "TestPanel");
@@ -82,7 +82,7 @@ public static class TestAndDebugTemplates
         var header = UiBuild.Child(panel, "Header");
         UiBuild.Place(header, Top, new Vector2(0f, -6f), new Vector2(628f, 76f), Top);
         UiBuild.Panel(header, Amber.WithAlpha(0.9f));
-        Text(header, "Title", "Developer tools", 34f, WindowPalette.Text, Center, Vector2.Zero, new Vector2(560f, 60f)).FontStyle = UiFontStyle.Bold;
+        Text(header, "Title", "UI_Screens_Dev_Title", 30f, WindowPalette.Text, Center, new Vector2(-28f, 0f), new Vector2(480f, 60f)).FontStyle = UiFontStyle.Bold;
         var (close, closeCaption) = Button(header, "CloseButton", "X", WindowPalette.Close, Right, new Vector2(-40f, 0f), new Vector2(56f, 56f), 30f);
         UiBuild.IconInPlaceOf(closeCaption, IconIds.Close, 14f);
         close.OnClick.AddListener(() => canvas.SetPanelShown(false));
@@ -90,9 +90,9 @@ public static class TestAndDebugTemplates
 
         var rows = new (string Name, string Caption, Color Color)[]
         {
-            ("Battles", "Squad battles: fight and simulate", Teal), ("Missions", "Street missions", Teal), ("Races", "Races", Teal),
+            ("Battles", "UI_Screens_Dev_Battles", Teal), ("Missions", "UI_Screens_Dev_Missions", Teal), ("Races", "UI_Screens_Dev_Races", Teal),
             ("BattleScene", BattleTestSceneButton.MissingCaption, Slate), ("UltPreview", UltimatePreviewButton.MissingCaption, Slate),
-            ("Tutorial", "Tutorial: ON", Slate), ("Windows", "Game windows", Slate),
+            ("Tutorial", TutorsTestButton.TutorialOnKey, Slate), ("Windows", "UI_Screens_Dev_Windows", Slate),
         };
         var y = -110f;
         var buttons = new Dictionary<string, (Button Button, Label Caption)>();
@@ -114,14 +114,14 @@ public static class TestAndDebugTemplates
         tutor.Button = buttons["Tutorial"].Button;
         tutor.ButtonImage = buttons["Tutorial"].Button.SceneObject.GetComponent<Image>();
         tutor.Caption = buttons["Tutorial"].Caption;
-        Text(panel, "Hint", "Only with --debug. T starts a timer demonstration.", 18f, WindowPalette.Muted, Top, new Vector2(0f, y + 4f),
+        Text(panel, "Hint", "UI_Screens_Dev_Hint", 18f, WindowPalette.Muted, Top, new Vector2(0f, y + 4f),
             new Vector2(560f, 26f));
 
         var windows = UiBuild.Child(root, "WindowsPanel");
         UiBuild.Place(windows, Center, Vector2.Zero, new Vector2(520f, 640f));
         UiBuild.Panel(windows, WindowPalette.Frame);
         var list = windows.AddComponent<WindowsTestPanel>();
-        var (closeList, _) = Button(windows, "CloseButton", "Close", WindowPalette.Close, Top, new Vector2(0f, -40f), new Vector2(200f, 56f));
+        var (closeList, _) = Button(windows, "CloseButton", "UI_Screens_Dev_Close", WindowPalette.Close, Top, new Vector2(0f, -40f), new Vector2(200f, 56f));
         list.CloseButton = closeList;
         list.ShowRewards = (manager, rewards) => manager.ShowAsync<Orv.Core.Runtime.UI.Windows.Reward.RewardWindow>(w => w.UpdateRewards(
             new Orv.Reward.Model.Rewards(rewards.Select(r => new Orv.Reward.Model.Reward(r.Type, r.Id, r.Amount)).ToList())));
@@ -154,7 +154,7 @@ public static class TestAndDebugTemplates
     private static (SceneObject Body, Transform Content) ListWindow<T>(SceneObject root, string title, float top) where T : Orv.Ui.Runtime.Windows.WindowBase, new()
     {
         var parts = WindowChrome.Build<T>(root, new Vector2(1040f, 660f));
-        parts.Title.Text = title;
+        parts.TitleText.SetKeyNoFormat(title);
         var area = UiBuild.Child(parts.Body, "List");
         var rect = UiBuild.Rect(area);
         rect.Stretch();
@@ -172,7 +172,7 @@ public static class TestAndDebugTemplates
         var item = row.AddComponent<MissionTestItem>();
         item.IdLabel = Text(row, "Id", "0", 24f, WindowPalette.Accent, Left, new Vector2(20f, 0f), new Vector2(120f, 40f), TextAlignment.Left, Left);
         item.NameLabel = Text(row, "Name", string.Empty, 24f, WindowPalette.Text, Left, new Vector2(150f, 0f), new Vector2(560f, 40f), TextAlignment.Left, Left);
-        item.FightButton = Button(row, "FightButton", "FIGHT", Teal, Right, new Vector2(-20f, 0f), new Vector2(160f, 48f), 24f).Button;
+        item.FightButton = Button(row, "FightButton", "UI_Screens_Dev_Fight", Teal, Right, new Vector2(-20f, 0f), new Vector2(160f, 48f), 24f).Button;
     });
 
     private static SceneObject Empty(SceneObject body, string text)
@@ -183,36 +183,36 @@ public static class TestAndDebugTemplates
 
     public static Template MissionsTestWindow() => new(Orv.Ui.Runtime.Windows.WindowKeys.MissionsTestWindow, root =>
     {
-        var (body, content) = ListWindow<MissionsTestWindow>(root, "Street missions", 10f);
+        var (body, content) = ListWindow<MissionsTestWindow>(root, "UI_Screens_Dev_Missions", 10f);
         var window = root.GetComponent<MissionsTestWindow>()!;
         window.Content = content;
-        window.EmptyLabel = Empty(body, "No street mission in the tables yet");
+        window.EmptyLabel = Empty(body, "UI_Screens_Dev_No_Missions");
         window.ItemPrototype = MissionRow("MissionTestItem");
         window.PracticeScenes.AddRange(Orv.Game.Content.Scenes.Street.StreetScenes.Names);
     });
 
     public static Template RaceTestWindow() => new(Orv.Ui.Runtime.Windows.WindowKeys.RaceTestWindow, root =>
     {
-        var (body, content) = ListWindow<RaceTestWindow>(root, "Races", 10f);
+        var (body, content) = ListWindow<RaceTestWindow>(root, "UI_Screens_Dev_Races", 10f);
         var window = root.GetComponent<RaceTestWindow>()!;
         window.Content = content;
-        window.EmptyLabel = Empty(body, "No race in the tables yet");
+        window.EmptyLabel = Empty(body, "UI_Screens_Dev_No_Races");
         window.ItemPrototype = MissionRow("RaceTestItem");
     });
 
     public static Template BattleTestWindow() => new(Orv.Ui.Runtime.Windows.WindowKeys.BattleTestWindow, root =>
     {
-        var (body, content) = ListWindow<BattleTestWindow>(root, "Squad battles", 78f);
+        var (body, content) = ListWindow<BattleTestWindow>(root, "UI_Screens_Dev_Squad_Battles", 78f);
         var window = root.GetComponent<BattleTestWindow>()!;
         window.Content = content;
         // The toolbar: positions are the top-left corners of its parts.
-        var (info, _) = Button(body, "ShowInfoButton", "      Info", Slate, TopLeft, new Vector2(12f, -12f), new Vector2(170f, 52f), 24f);
+        var (info, _) = Button(body, "ShowInfoButton", "UI_Screens_Dev_Info", Slate, TopLeft, new Vector2(12f, -12f), new Vector2(170f, 52f), 24f);
         var box = UiBuild.Child(info.SceneObject, "CheckBox");
         UiBuild.Place(box, Left, new Vector2(22f, 0f), new Vector2(28f, 28f));
         window.ShowInfoCheckBoxImage = UiBuild.Panel(box, window.CheckBoxOffColor, raycast: false);
         window.ShowInfoButton = info;
-        window.WipeButton = Button(body, "WipeButton", "Wipe", WindowPalette.Close, TopLeft, new Vector2(196f, -12f), new Vector2(150f, 52f), 24f).Button;
-        Text(body, "SpeedCaption", "Simulation speed", 22f, WindowPalette.Muted, TopLeft, new Vector2(380f, -12f), new Vector2(200f, 52f), TextAlignment.Left);
+        window.WipeButton = Button(body, "WipeButton", "UI_Screens_Dev_Wipe", WindowPalette.Close, TopLeft, new Vector2(196f, -12f), new Vector2(150f, 52f), 24f).Button;
+        Text(body, "SpeedCaption", "UI_Screens_Dev_Sim_Speed", 22f, WindowPalette.Muted, TopLeft, new Vector2(380f, -12f), new Vector2(200f, 52f), TextAlignment.Left);
         var sliderObject = UiBuild.Child(body, "Slider");
         UiBuild.Place(sliderObject, TopLeft, new Vector2(590f, -27f), new Vector2(380f, 22f));
         UiBuild.Panel(sliderObject, Slate);
@@ -236,10 +236,10 @@ public static class TestAndDebugTemplates
             var item = row.AddComponent<BattleTestMissionItem>();
             item.IdLabel = Text(row, "Id", "0", 24f, WindowPalette.Accent, Left, new Vector2(20f, 0f), new Vector2(100f, 40f), TextAlignment.Left, Left);
             item.InfoButton = Button(row, "InfoButton", "i", WindowPalette.Header, Left, new Vector2(150f, 0f), new Vector2(48f, 48f), 26f).Button;
-            var (simulate, simulateCaption) = Button(row, "SimulateButton", "SIMULATE", Amber, Center, new Vector2(20f, 0f), new Vector2(420f, 60f), 20f);
+            var (simulate, simulateCaption) = Button(row, "SimulateButton", string.Empty, Amber, Center, new Vector2(20f, 0f), new Vector2(420f, 60f), 20f);
             item.SimulateButton = simulate;
             item.SimulateLabel = simulateCaption;
-            item.FightButton = Button(row, "FightButton", "FIGHT", Teal, Right, new Vector2(-20f, 0f), new Vector2(160f, 52f), 24f).Button;
+            item.FightButton = Button(row, "FightButton", "UI_Screens_Dev_Fight", Teal, Right, new Vector2(-20f, 0f), new Vector2(160f, 52f), 24f).Button;
         });
     });
 }

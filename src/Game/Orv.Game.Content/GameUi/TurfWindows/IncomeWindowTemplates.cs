@@ -26,9 +26,12 @@ public static class IncomeWindowTemplates
             pivot: new Vector2(0.5f, 0f));
         var value = Text(root, "Value", string.Empty, 28f, WindowPalette.Green, new Vector2(0.5f, 0f), new Vector2(0f, 10f), new Vector2(140f, 34f),
             pivot: new Vector2(0.5f, 0f), bold: true);
+        var view = root.AddComponent<ItemView>();
+        view.Icon = face;
+        view.IconRectTransform = UiBuild.Rect(face.SceneObject);
+        view.ValueText = value;
         var item = root.AddComponent<ProducedIncomItem>();
-        item.IconRes = face;
-        item.ProducedValue = value;
+        item.View = view;
         item.ResourceName = name;
     });
 

@@ -65,6 +65,8 @@ public static class VehicleStreetScene
     {
         ArgumentNullException.ThrowIfNull(world);
         options ??= new VehicleStreetOptions();
+        // Shown on its own the street still speaks the player's language; in the game the game's texts are bound.
+        Orv.Game.Content.Demos.DemoTexts.Install(world);
         world.Scenes.Register(SceneName, scene => Build(scene, options)); // with this boot's options
         world.Scenes.LoadAsync(SceneName);
     }

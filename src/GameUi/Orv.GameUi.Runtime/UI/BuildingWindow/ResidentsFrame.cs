@@ -1,5 +1,7 @@
 using System.Globalization;
 using Com.Morvale.Tessel.Strategic.Residents;
+using Orv.AddressablesSystem.Abstractions;
+using Orv.Core.Runtime.UI.Windows;
 using Orv.Engine;
 using Orv.Engine.Ui;
 using Orv.Outpost.Abstractions;
@@ -132,12 +134,12 @@ public class ResidentsFrame : BuildingWindowFrame
     private void ShowChange(StrategicResidentModel resident, string key, float current, float changed)
     {
         if (AssignedPanel == null) return;
-        var name = "Resident " + resident.Id.ToString(CultureInfo.InvariantCulture);
+        var name = WindowLook.Tr(ParentWindow?.Localization, "UI_Resident_Name", "Resident No. {0}", resident.Id);
         var building = ParentWindow?.BuildingContext is { } context ? ParentWindow.NameOf(context) : string.Empty;
         var text = UiTexts.TranslateFormat(ParentWindow?.Localization, key, name, building);
         var now = PerMinute(current);
         var then = PerMinute(changed);
-        AssignedPanel.UpdateItem(text, now, then, now <= then ? "Style 15 NotoSans" : "Style 13 NotoSans");
+        AssignedPanel.UpdateItem(text, now, then, now <= then ? "Style 15 NotoSans" : "Style 13 NotoSans", ParentWindow?.Localization);
         AssignedPanel.Show();
     }
 
@@ -220,15 +222,20 @@ public class PanelAssignedWorker : Component
 
     public bool IsShowed => _isShowed;
 
-    public void UpdateItem(string info, float currentValue, float changedValue, string style)
+    /// <summary>The text key of the change line: the rate before, after and the signed change, per minute.</summary>
+    public const string ChangeIncomeKey = "UI_Screens_Income_Change";
+
+    public void UpdateItem(string info, float currentValue, float changedValue, string style, ILocalizationService? localization = null)
     {
         if (TxtInfoAssignedWorker != null) TxtInfoAssignedWorker.Text = info;
         if (TxtChangeIncome != null)
         {
             var change = changedValue - currentValue;
             var sign = change >= 0 ? "+" : "-";
-            TxtChangeIncome.Text = string.Format(CultureInfo.InvariantCulture, "<style=\"{0}\">{1:0} > {2:0} /min ({3}{4:0})</style>",
-                style, currentValue, changedValue, sign, Math.Abs(change));
+            var line = WindowLook.Tr(localization, ChangeIncomeKey, "{0} > {1} /min ({2})",
+                currentValue.ToString("0", CultureInfo.InvariantCulture), changedValue.ToString("0", CultureInfo.InvariantCulture),
+                sign + Math.Abs(change).ToString("0", CultureInfo.InvariantCulture));
+            TxtChangeIncome.Text = "<style=\"" + style + "\">" + line + "</style>";
         }
         if (_isShowed) Scale();
     }

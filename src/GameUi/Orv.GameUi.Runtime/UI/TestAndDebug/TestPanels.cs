@@ -2,6 +2,7 @@ using Orv.BattlerFramework.InputModels.Enums;
 using Orv.BattleService.Abstractions;
 using Orv.Engine;
 using Orv.Engine.Ui;
+using Orv.Localization.Runtime;
 using Orv.LocalMapSystem.Abstractions;
 using Orv.MissionSystem.Abstractions;
 using Orv.TutorialSystem.Abstractions;
@@ -103,7 +104,8 @@ public abstract class OpenSceneTestButton<TScene> : Component where TScene : ITe
     protected override void Awake()
     {
         var scene = _scenes.FirstOrDefault();
-        if (Caption != null) Caption.Text = scene?.Title ?? Missing;
+        // Titles are text keys: the entry reads in the player's language.
+        if (Caption != null) LocalizationLabel.Of(Caption).SetKeyNoFormat(scene?.Title ?? Missing);
         if (Button == null) return;
         Button.Interactable = scene != null;
         Button.OnClick.AddListener(() =>
@@ -117,7 +119,7 @@ public abstract class OpenSceneTestButton<TScene> : Component where TScene : ITe
 /// <summary>Opens the squad battle presentation's test scene.</summary>
 public sealed class BattleTestSceneButton : OpenSceneTestButton<IBattleTestScene>
 {
-    public const string MissingCaption = "Battle test scene (not available yet)";
+    public const string MissingCaption = "UI_Screens_Dev_Battle_Scene_Missing";
 
     protected override string Missing => MissingCaption;
 }
@@ -125,7 +127,7 @@ public sealed class BattleTestSceneButton : OpenSceneTestButton<IBattleTestScene
 /// <summary>Opens the preview of a hero's ultimate with its effect.</summary>
 public sealed class UltimatePreviewButton : OpenSceneTestButton<IUltimatePreviewScene>
 {
-    public const string MissingCaption = "Ultimate preview (not available)";
+    public const string MissingCaption = "UI_Screens_Dev_Ultimate_Preview_Missing";
 
     protected override string Missing => MissingCaption;
 }
@@ -140,6 +142,9 @@ public sealed class TutorsTestButton : Component
     private Optional<IInterceptInputService> _input;
     private Optional<IMapCameraController> _camera;
     private Optional<IUILayersManager> _layers;
+    public const string TutorialOnKey = "UI_Screens_Dev_Tutorial_On";
+    public const string TutorialOffKey = "UI_Screens_Dev_Tutorial_Off";
+
     private bool _isOn = true;
     private Color _activeColor;
     private Color _inactiveColor;
@@ -181,7 +186,7 @@ public sealed class TutorsTestButton : Component
     private void UpdateActivity()
     {
         if (ButtonImage != null) ButtonImage.Color = _isOn ? _activeColor : _inactiveColor;
-        if (Caption != null) Caption.Text = _isOn ? "Tutorial: ON" : "Tutorial: OFF";
+        if (Caption != null) LocalizationLabel.Of(Caption).SetKeyNoFormat(_isOn ? TutorialOnKey : TutorialOffKey);
         if (_input.TryGet(out var input)) input.UnblockAllButtons();
         if (_camera.TryGet(out var camera)) camera.ActivateController();
         if (_layers.TryGet(out var layers)) layers.HideFinger();

@@ -14,11 +14,21 @@ namespace Tools.CheatFpsLabel.Runtime
     /// </summary>
     public sealed class CheatFpsLabel : Component
     {
+        public const string FormatKey = "UI_Screens_Dev_Fps";
+
         private DebugOptions _options = null!;
         private float _smoothing = 0.1f;
         private float _deltaTime;
+        private Orv.AddressablesSystem.Abstractions.ILocalizationService? _texts;
 
-        public void Inject(DebugOptions options) => _options = options;
+        private string Format => _texts?.Translate(FormatKey) is { } format && format != FormatKey ? format : "FPS: {0}";
+
+        /// <summary>The debug option, and the texts where the game has them (the counter's caption in the player's language).</summary>
+        public void Inject(DebugOptions options, Optional<Orv.AddressablesSystem.Abstractions.ILocalizationService> texts)
+        {
+            _options = options;
+            _texts = texts.Value;
+        }
 
         public Label? Label { get; set; }
 
@@ -44,7 +54,7 @@ namespace Tools.CheatFpsLabel.Runtime
         {
             _deltaTime += (unscaledDelta - _deltaTime) * _smoothing;
             var rate = _deltaTime > 0f ? (int)Math.Round(1.0 / _deltaTime, MidpointRounding.ToEven) : 0;
-            return string.Format(CultureInfo.InvariantCulture, "FPS: {0}", rate);
+            return string.Format(CultureInfo.InvariantCulture, Format, rate);
         }
     }
 
@@ -54,11 +64,21 @@ namespace Tools.CheatFpsLabel.Runtime
     /// </summary>
     public sealed class CheatFreezeLabel : Component
     {
+        public const string FormatKey = "UI_Screens_Dev_Freeze";
+
         private DebugOptions _options = null!;
         private Color _baseColor = Color.White;
         private bool _started;
+        private Orv.AddressablesSystem.Abstractions.ILocalizationService? _texts;
 
-        public void Inject(DebugOptions options) => _options = options;
+        private string Format => _texts?.Translate(FormatKey) is { } format && format != FormatKey ? format : "FREEZE: {0:0} ms";
+
+        /// <summary>The debug option, and the texts where the game has them (the caption in the player's language).</summary>
+        public void Inject(DebugOptions options, Optional<Orv.AddressablesSystem.Abstractions.ILocalizationService> texts)
+        {
+            _options = options;
+            _texts = texts.Value;
+        }
 
         public Label? Label { get; set; }
 
@@ -109,7 +129,7 @@ namespace Tools.CheatFpsLabel.Runtime
                 CurrentFreeze = frame;
                 IsActive = true;
                 HoldTimeLeft = MathF.Min(MaxHoldTime, HoldMultiplier * frame);
-                Show(string.Format(CultureInfo.InvariantCulture, "FREEZE: {0:0} ms", frame * 1000f), 1f);
+                Show(string.Format(CultureInfo.InvariantCulture, Format, frame * 1000f), 1f);
                 return;
             }
             if (!IsActive) return;

@@ -63,7 +63,8 @@ public class BattleTestEnemyInfo : Component
 /// <summary>One squad-battle level of the battle test window: id, fight and simulate buttons and the enemy details.</summary>
 public class BattleTestMissionItem : Component
 {
-    public const string SimulateFormat = "SIMULATE (Power: {0})";
+    /// <summary>The text key of the simulate button's caption ("SIMULATE (Power: {0})").</summary>
+    public const string SimulateFormat = "UI_Screens_Dev_Simulate";
 
     private readonly StringBuilder _text = new();
     private ICharacterService? _characterService;
@@ -92,7 +93,14 @@ public class BattleTestMissionItem : Component
     public event Action<BattleTestMissionItem>? OnFightButtonClicked;
     public event Action<BattleTestMissionItem>? OnSimulateButtonClicked;
 
-    public void Inject(ICharacterService characterService) => _characterService = characterService;
+    private Orv.AddressablesSystem.Abstractions.ILocalizationService? _texts;
+
+    /// <summary>The characters, and the texts where the game has them (the simulate caption in the player's language).</summary>
+    public void Inject(ICharacterService characterService, Optional<Orv.AddressablesSystem.Abstractions.ILocalizationService> texts)
+    {
+        _characterService = characterService;
+        _texts = texts.Value;
+    }
 
     public IBattleLevel? Model
     {
@@ -102,7 +110,7 @@ public class BattleTestMissionItem : Component
             _model = value;
             if (value == null) return;
             _totalPower = CalculateEnemyData();
-            if (SimulateLabel != null) SimulateLabel.Text = string.Format(CultureInfo.InvariantCulture, SimulateFormat, _totalPower);
+            ShowSimulate();
             if (IdLabel != null) IdLabel.Text = value.Id.ToString(CultureInfo.InvariantCulture);
         }
     }
@@ -195,7 +203,13 @@ public class BattleTestMissionItem : Component
     public void Wipe()
     {
         _total = _win = _lose = _timeIsUp = 0;
-        if (SimulateLabel != null) SimulateLabel.Text = string.Format(CultureInfo.InvariantCulture, SimulateFormat, _totalPower);
+        ShowSimulate();
+    }
+
+    private void ShowSimulate()
+    {
+        if (SimulateLabel != null)
+            SimulateLabel.Text = Orv.Core.Runtime.UI.Windows.WindowLook.Tr(_texts, SimulateFormat, "SIMULATE (Power: {0})", _totalPower.ToString(CultureInfo.InvariantCulture));
     }
 }
 

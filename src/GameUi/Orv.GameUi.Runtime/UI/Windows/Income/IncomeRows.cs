@@ -1,6 +1,7 @@
 using Orv.Localization.Runtime;
 using System.Globalization;
 using Orv.AssetsManager.Abstractions;
+using Orv.Core.Runtime.UI.Windows;
 using Orv.Engine;
 using Orv.Engine.Tweens;
 using Orv.Engine.Ui;
@@ -12,7 +13,15 @@ namespace Orv.Core.Runtime.UI;
 /// <summary>A resource's income per minute before and after a change of workers, with a green or red arrow.</summary>
 public sealed class ChangeIncomeItem : Component
 {
-    public const string RateFormat = "<style={0}>{1}/m</style>";
+    public const string RateFormat = "<style={0}>{1}</style>";
+
+    /// <summary>The text key of a rate per minute ("{0}/m").</summary>
+    public const string PerMinuteKey = "UI_Screens_Per_Minute";
+
+    private Orv.AddressablesSystem.Abstractions.ILocalizationService? _localization;
+
+    /// <summary>The texts, where the game has them (the unit is then the player's language's).</summary>
+    public void Inject(Optional<Orv.AddressablesSystem.Abstractions.ILocalizationService> localization) => _localization = localization.Value;
 
     public Image? IconRes { get; set; }
     public Image? IconArrow { get; set; }
@@ -25,13 +34,14 @@ public sealed class ChangeIncomeItem : Component
     {
         if (IconRes != null) IconRes.Sprite = sprite;
         if (IconArrow != null) IconArrow.Color = currentValue <= changedValue ? Greed : Red;
-        if (TxtCurrentIncome != null) TxtCurrentIncome.Text = Rate(style, currentValue);
-        if (TxtChangedIncome != null) TxtChangedIncome.Text = Rate(style, changedValue);
+        if (TxtCurrentIncome != null) TxtCurrentIncome.Text = Rate(style, currentValue, _localization);
+        if (TxtChangedIncome != null) TxtChangedIncome.Text = Rate(style, changedValue, _localization);
     }
 
-    /// <summary>The rate rounded to the nearest integer, halves to the even neighbour.</summary>
-    public static string Rate(string style, float value) =>
-        string.Format(CultureInfo.InvariantCulture, RateFormat, style, (long)MathF.Round(value, MidpointRounding.ToEven));
+    /// <summary>The rate per minute rounded to the nearest integer, halves to the even neighbour.</summary>
+    public static string Rate(string style, float value, Orv.AddressablesSystem.Abstractions.ILocalizationService? localization = null) =>
+        string.Format(CultureInfo.InvariantCulture, RateFormat, style,
+            WindowLook.Tr(localization, PerMinuteKey, "{0}/m", ((long)MathF.Round(value, MidpointRounding.ToEven)).ToString(CultureInfo.InvariantCulture)));
 }
 
 /// <summary>A resource's income line with its increase at the next building level.</summary>
@@ -61,15 +71,18 @@ public sealed class DescIncomeItem : Component
     private static long Whole(float value) => (long)MathF.Floor(value + 1e-4f);
 }
 
-/// <summary>One produced reward waiting to be collected: its icon, a plus sign and its amount.</summary>
+/// <summary>
+/// One produced reward waiting to be collected: its icon and its amount with a plus sign, drawn by the row's item
+/// view, and the resource's name under them.
+/// </summary>
 public sealed class ProducedIncomItem : Component
 {
     private IAssetsManager? _assetsManager;
     private IRewardDataManager? _rewardDataManager;
 
-    public Image? IconRes { get; set; }
-    public Label? ProducedValue { get; set; }
-    /// <summary>Shows the resource's name where the packaged resources have no icon.</summary>
+    /// <summary>The item's icon and amount; shown while there is something to collect.</summary>
+    public ItemView? View { get; set; }
+    /// <summary>The resource's name (read where the packaged resources have no icon).</summary>
     public Label? ResourceName { get; set; }
 
     public IReward? Reward { get; private set; }
@@ -84,13 +97,17 @@ public sealed class ProducedIncomItem : Component
     {
         Reward = rewardItem;
         var assetId = _rewardDataManager?.GetAssetId(rewardItem.Id, rewardItem.Type);
-        if (IconRes != null && !string.IsNullOrEmpty(assetId))
-            IconRes.Sprite = _assetsManager?.GetSprite(assetId, SpriteType.Small, string.Empty, AssetType.None) ?? IconRes.Sprite;
-        if (ResourceName != null)
+        var sprite = string.IsNullOrEmpty(assetId) ? null : _assetsManager?.GetSprite(assetId, SpriteType.Small, string.Empty, AssetType.None);
+        if (ResourceName != null) ResourceName.Text = _rewardDataManager.DisplayName(rewardItem.Id, rewardItem.Type);
+        if (View == null) return;
+        var value = string.Format(CultureInfo.InvariantCulture, "+{0}", rewardItem.Amount);
+        // Without a packaged icon the view keeps the picture its template drew.
+        if ((sprite ?? View.Icon?.Sprite) is { } icon)
         {
-            ResourceName.Text = _rewardDataManager.DisplayName(rewardItem.Id, rewardItem.Type);
+            View.Construct(icon, value, rewardItem.Amount > 0, Transform);
+            View.Show();
         }
-        if (ProducedValue != null) ProducedValue.Text = string.Format(CultureInfo.InvariantCulture, "+{0}", rewardItem.Amount);
+        else if (View.ValueText != null) View.ValueText.Text = value;
     }
 }
 
