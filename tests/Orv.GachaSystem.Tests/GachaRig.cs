@@ -43,7 +43,7 @@ internal sealed class GachaRig
         FreeSpin = Refillables.Add(1, freeSpins);
         Server.InitState = GameServerDouble.State($$"""{ "seed": { "userId": "{{Guid.Empty}}", "currentSeed": {{seed}} }, "gachas": {{gachas}} }""");
         Gacha.Inject(Inventory, Refillables, Server, Cache, Time, Analytics, Rewards, new UiServices.KeyTexts());
-        var requirementsFactory = new Orv.RequirementFactoty.Runtime.RequirementVisitorFactory();
+        var requirementsFactory = new Orv.RequirementFactoty.Runtime.RequirementVisitorFactory(new Orv.Engine.Container());
         Gacha.Inject(kinds?.Visitors ?? requirementsFactory, kinds?.Factory ?? requirementsFactory);
         Gacha.PreInitialize();
         Cache.Deliver("gacha", $$"""{ "1": { "id": 1, "label": "heroes", "bonusThreshold": {{threshold}}, "freeSpinRefillableId": 1, "requirements": {{requirements}} } }""");

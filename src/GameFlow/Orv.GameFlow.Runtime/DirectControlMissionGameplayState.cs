@@ -213,7 +213,8 @@ public class DirectControlMissionGameplayState : MissionStateBase, IPayloadedSta
         var world = Context.World;
         var waited = 0;
         IBuildingViewsManager? views;
-        while ((views = Find<IBuildingViewsManager>()) is null || views.SceneObject.IsDestroyed)
+        var viewsSlot = world.Container.Resolve<Orv.Engine.SceneSlot<IBuildingViewsManager>>();
+        while ((views = viewsSlot.Instance) is null || views.SceneObject.IsDestroyed)
         {
             if (++waited > FocusWaitFrames || !GameStateMachine.IsStateActive<MapState>()) return;
             await world.NextFrame();

@@ -306,7 +306,7 @@ public sealed class BotPlayer
     {
         for (var attempt = 0; ; attempt++)
         {
-            var views = Context?.Get<BuildingViewsManager>();
+            var views = World.Container.Resolve<SceneSlot<Orv.Ui.GameWindows.IBuildingViewsManager>>().Instance as BuildingViewsManager;
             var view = views?.GetItemById(buildingId);
             if (views is not { IsInitialized: true } || view == null)
             {
@@ -337,7 +337,7 @@ public sealed class BotPlayer
     {
         while (true)
         {
-            var objects = Context?.Get<Orv.MissionSystem.Runtime.View.MapObjectsManager>();
+            var objects = World.Container.Resolve<SceneSlot<Orv.MissionSystem.Abstractions.IMapObjectsManager>>().Instance as Orv.MissionSystem.Runtime.View.MapObjectsManager;
             Orv.MissionSystem.Runtime.View.MapObjectBase? view = null;
             if (objects?.TryGetObject(mapObjectId, out view) != true || view is not { IsObjActive: true })
             {

@@ -119,7 +119,7 @@ public static class TutorialBot
         // A hand on a building's label (where the tutorial's hand sent to a building points) asks for the building: the
         // map takes the tap on the building itself. A hand on a button of the label asks for that button.
         var target = hand.Hand.FollowTarget?.CurrentTarget;
-        var views = p.Context?.Get<BuildingViewsManager>() ?? p.World.FindObjectOfType<BuildingViewsManager>();
+        var views = p.World.Container.Resolve<SceneSlot<Orv.Ui.GameWindows.IBuildingViewsManager>>().Instance as BuildingViewsManager ?? p.World.FindObjectOfType<BuildingViewsManager>();
         var building = target == null ? null : views?.BuildingViews.FirstOrDefault(v => ReferenceEquals(v.GetUIItemFunc(), target));
         if (building != null)
         {

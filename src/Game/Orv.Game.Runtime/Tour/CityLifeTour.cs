@@ -28,7 +28,7 @@ public static class CityLifeTour
         var flying = 0;
         stops.Add(new TourStop(TrafficStopName, world =>
         {
-            if (!GameTour.InMap(world) || TourServices.Context(world)?.GetByInterface<IMapCameraController>() is not { } camera) return false;
+            if (!GameTour.InMap(world) || TourServices.Camera(world) is not { } camera) return false;
             if (!framed)
             {
                 framed = true;
@@ -53,7 +53,7 @@ public static class CityLifeTour
             return pool is null || ++flying > 60 * 10 || Array.Exists(pool.GetActiveBirds(), b => b.IsVisible && b.OffscreenTimer == 0f);
         }, world =>
         {
-            var camera = TourServices.Context(world)?.GetByInterface<IMapCameraController>();
+            var camera = TourServices.Camera(world);
             camera?.SetPositionCameraTarget(new System.Numerics.Vector3(0f, 0f, 10f), 0f);
             camera?.SetZoomDistance(118f, 0f);
         }, GameTour.EdgeSizes, SettleFrames: 45));

@@ -32,7 +32,7 @@ public static class GameWindowsTour
         // A street job lost to the clock: its reason, and the gym's and gun shop's links.
         Add(stops, WindowKeys.MissionLoseWindow, m => m.ShowAsync<MissionLoseWindow>(w =>
         {
-            w.UpdateView(m.Context?.GetByInterface<IMissionSystem>()?.AllMissions.OfType<IDirectControlMission>().FirstOrDefault());
+            w.UpdateView(TourServices.Context(m)?.GetByInterface<IMissionSystem>()?.AllMissions.OfType<IDirectControlMission>().FirstOrDefault());
             w.ShowReason(Orv.GameEvents.Runtime.MissionLoseReasons.TimeUp);
         }), name: WindowKeys.MissionLoseWindow + "-Street");
         Add(stops, WindowKeys.GunShopWindow, m => m.ShowAsync<WeaponsWindow>());
@@ -143,7 +143,7 @@ public static class GameWindowsTour
 
     private static IMission? DemoMission(IWindowManager manager, bool battle)
     {
-        var missions = manager.Context?.GetByInterface<IMissionSystem>()?.AllMissions;
+        var missions = TourServices.Context(manager)?.GetByInterface<IMissionSystem>()?.AllMissions;
         if (missions == null) return null;
         return battle
             ? missions.OfType<IBattleMission>().FirstOrDefault() ?? missions.FirstOrDefault()

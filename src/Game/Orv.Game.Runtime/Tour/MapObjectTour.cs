@@ -24,8 +24,8 @@ public static class MapObjectTour
         {
             if (!GameTour.InMap(world)) return false;
             var context = TourServices.Context(world);
-            var camera = context?.GetByInterface<IMapCameraController>();
-            if (context?.Get<MapObjectsManager>() is not { } manager || camera is null) return false;
+            var camera = TourServices.Camera(world);
+            if (TourServices.Live<Orv.MissionSystem.Abstractions.IMapObjectsManager>(world) as MapObjectsManager is not { } manager || camera is null) return false;
             if (framed != null) return ++waited > 60 && framed.UIItem != null;
             framed = manager.Objects.LastOrDefault(o => o.IsObjActive);
             if (framed is null) return false;
@@ -38,7 +38,7 @@ public static class MapObjectTour
             world =>
             {
                 world.FindObjectOfType<MapMissionObjectWindow>()?.Hide();
-                TourServices.Context(world)?.GetByInterface<IMapCameraController>()?.SetZoomDistance(118f, 0f);
+                TourServices.Camera(world)?.SetZoomDistance(118f, 0f);
             }, GameTour.EdgeSizes, SettleFrames: 50));
         return stops;
     }

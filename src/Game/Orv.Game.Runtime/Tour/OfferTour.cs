@@ -41,17 +41,17 @@ public static class OfferTour
         Add(stops, WindowKeys.SecondBuilderOfferWindow, m =>
         {
             // The outpost offers the builder as it does when every builder is busy.
-            m.Context?.GetByInterface<IStrategicOutpostBuildingsManager>()?.AdditionalBuilderObserver?.TryShowOfferWindow(null);
+            TourServices.Context(m)?.GetByInterface<IStrategicOutpostBuildingsManager>()?.AdditionalBuilderObserver?.TryShowOfferWindow(null);
             return Task.CompletedTask;
         });
         Add(stops, WindowKeys.SecondBuilderFreeWindow, m =>
         {
-            m.Context?.GetByInterface<IStrategicOutpostBuildingsManager>()?.AdditionalBuilderObserver?.TryShowFreeBuilderWindow(null);
+            TourServices.Context(m)?.GetByInterface<IStrategicOutpostBuildingsManager>()?.AdditionalBuilderObserver?.TryShowFreeBuilderWindow(null);
             return Task.CompletedTask;
         });
         Add(stops, WindowKeys.TimedPackWindow, m =>
         {
-            var packs = m.Context?.GetByInterface<ITimedPackService>();
+            var packs = TourServices.Context(m)?.GetByInterface<ITimedPackService>();
             if (packs?.GetLocalData(TimedPackId) is not { } local || packs.GetTimedPackClientModel(TimedPackId) is not { } model) return Task.CompletedTask;
             return m.ShowAsync(WindowKeys.TimedPackWindow, w => (w as ITimedPackInitializable)?.Init(local, model));
         });

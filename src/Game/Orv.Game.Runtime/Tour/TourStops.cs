@@ -226,4 +226,14 @@ internal static class TourServices
 {
     public static Orv.ServiceLocator.Runtime.GameContext? Context(World world) =>
         world.Container.TryResolve<Orv.ServiceLocator.Runtime.GameContext>(out var context) ? context : null;
+
+    public static Orv.ServiceLocator.Runtime.GameContext? Context(Orv.Ui.Runtime.Windows.IWindowManager windows) =>
+        windows is Component { IsAttached: true } c ? Context(c.World) : null;
+
+    /// <summary>The live scene object in the world's slot of <typeparamref name="T"/>, or null.</summary>
+    public static T? Live<T>(World world) where T : class =>
+        world.Container.TryResolve<SceneSlot<T>>(out var slot) ? slot.Instance : null;
+
+    public static Orv.LocalMapSystem.Abstractions.IMapCameraController? Camera(World world) =>
+        world.Container.TryResolve<Orv.LocalMapSystem.Abstractions.TurfMapCamera>(out var camera) ? camera.Instance : null;
 }

@@ -28,8 +28,8 @@ public static class TurfMapTour
         {
             if (!InMap(world)) return false;
             var context = TourServices.Context(world);
-            var views = context?.Get<BuildingViewsManager>();
-            var camera = context?.GetByInterface<IMapCameraController>();
+            var views = TourServices.Live<Orv.Ui.GameWindows.IBuildingViewsManager>(world) as BuildingViewsManager;
+            var camera = TourServices.Camera(world);
             if (views is not { IsInitialized: true } || camera is null) return false;
             if (framed is { } id) return ++waited > 90 && views.GetItemById(id)?.GetTurfStatus() == BuildingStatus.Upgrading;
             var view = Upgrading(views) ?? StartUpgrade(context!, views);
@@ -40,19 +40,19 @@ public static class TurfMapTour
             return false;
         }, world =>
         {
-            var camera = TourServices.Context(world)?.GetByInterface<IMapCameraController>();
+            var camera = TourServices.Camera(world);
             camera?.SetZoomDistance(118f, 0f);
         }, GameTour.EdgeSizes, SettleFrames: 30));
         // The whole turf, zoomed out as far as the map lets a player: the labels keep clear of each other.
         var zoomed = false;
         stops.Add(new TourStop(ZoomedOutStopName, world =>
         {
-            if (!InMap(world) || TourServices.Context(world)?.GetByInterface<IMapCameraController>() is not { } camera) return false;
+            if (!InMap(world) || TourServices.Camera(world) is not { } camera) return false;
             if (zoomed) return true;
             zoomed = true;
             camera.SetZoomDistance(ZoomedOutDistance, 0f);
             return false;
-        }, world => TourServices.Context(world)?.GetByInterface<IMapCameraController>()?.SetZoomDistance(118f, 0f), GameTour.EdgeSizes));
+        }, world => TourServices.Camera(world)?.SetZoomDistance(118f, 0f), GameTour.EdgeSizes));
         return stops;
     }
 

@@ -68,7 +68,7 @@ public static class TutorialTour
             if (!GameTour.InMap(world) || Windows(world) is not { IsAllClosed: true }) return false;
             if (!playing)
             {
-                playing = TourServices.Context(world)?.GetByInterface<IMapCutScenes>()?.TryPlayCutSceneByName(ArrivalCutScene, null) == true;
+                playing = TourServices.Live<IMapCutScenes>(world)?.TryPlayCutSceneByName(ArrivalCutScene, null) == true;
                 return false;
             }
             return world.FindObjectsOfType<BubbleView>().Any(b => b.SceneObject.ActiveInHierarchy && b.TextLabel is { Text.Length: > 0 });

@@ -7,7 +7,6 @@ using Orv.Engine;
 using Orv.Engine.Physics;
 using Orv.LocalMapSystem.Abstractions;
 using Orv.Outpost.Abstractions;
-using Orv.ServiceLocator.Runtime;
 using Orv.SimpleDebugger.Runtime;
 
 namespace Orv.Core.Runtime.Civil;
@@ -19,11 +18,12 @@ namespace Orv.Core.Runtime.Civil;
 /// between work points as the production's residents change (a work point is reserved for the resident working
 /// there; a second resident of the same building is refused it). The characters ask it for leisure points and occupy
 /// points themselves while they stand there.
-/// <para>When the scene starts it binds itself in the application's context and spawns the model's residents in the
-/// model's order at random places of the spawn box, where a newcomer waits to be welcomed in.</para>
+/// <para>When the scene starts it fills the world's slots of the map's residents and of the waiting area (emptied when
+/// it goes) and spawns the model's residents in the model's order at random places of the spawn box, where a newcomer
+/// waits to be welcomed in. It takes the resident points from the map's roster, also those that join later.</para>
 /// </summary>
 public sealed class ResidentManager : Component, IResidentPointsSource, IMapResidents,
-    Orv.GameUi.Abstractions.TurfWindows.IResidentsWaitingArea, IService
+    Orv.GameUi.Abstractions.TurfWindows.IResidentsWaitingArea
 {
     public const string LogPrefix = "[ResidentManager] ";
     public const string ResidentRewardType = "resident";
@@ -41,12 +41,15 @@ public sealed class ResidentManager : Component, IResidentPointsSource, IMapResi
     private readonly List<ResidentPoint> _candidates = new();
     private readonly Dictionary<int, ResidentEntity> _activeResidents = new();
 
-    private IStrategicResidentManager? _strategicResidentManager;
-    private IDayNightService? _dayNightService;
-    private IStrategicResidentProducers? _producers;
-    private IStrategicResourceProductionManager? _resourceProductionManager;
-    private IStrategicOutpostBuildingsManager? _outpostBuildingsManager;
-    private GameContext? _context;
+    private IStrategicResidentManager _strategicResidentManager = null!;
+    private IDayNightService _dayNightService = null!;
+    private IStrategicResidentProducers _producers = null!;
+    private IStrategicResourceProductionManager _resourceProductionManager = null!;
+    private IStrategicOutpostBuildingsManager _outpostBuildingsManager = null!;
+    private ResidentPointRoster _roster = null!;
+    private SceneSlot<IMapResidents> _residentsSlot = null!;
+    private SceneSlot<Orv.GameUi.Abstractions.TurfWindows.IResidentsWaitingArea> _waitingAreaSlot = null!;
+    private Action<ResidentPoint>? _onPointJoined, _onPointLeft;
     private PrefabsPool? _charactersPool;
     private Action<int>? _onAdded, _onReadyToWork;
     private Action? _onFreeResidentsChanged;
@@ -73,14 +76,17 @@ public sealed class ResidentManager : Component, IResidentPointsSource, IMapResi
     public IReadOnlyDictionary<int, ResidentEntity> ActiveResidents => _activeResidents;
 
     public void Inject(IStrategicResidentManager residents, IDayNightService dayNight, IStrategicResidentProducers producers,
-        IStrategicResourceProductionManager production, IStrategicOutpostBuildingsManager buildings, GameContext context)
+        IStrategicResourceProductionManager production, IStrategicOutpostBuildingsManager buildings, ResidentPointRoster points,
+        SceneSlot<IMapResidents> residentsSlot, SceneSlot<Orv.GameUi.Abstractions.TurfWindows.IResidentsWaitingArea> waitingAreaSlot)
     {
         _strategicResidentManager = residents;
         _dayNightService = dayNight;
         _producers = producers;
         _resourceProductionManager = production;
         _outpostBuildingsManager = buildings;
-        _context = context;
+        _roster = points;
+        _residentsSlot = residentsSlot;
+        _waitingAreaSlot = waitingAreaSlot;
     }
 
     protected override void Awake() => _charactersPool = SceneObject.AddComponent<PrefabsPool>();
@@ -88,36 +94,45 @@ public sealed class ResidentManager : Component, IResidentPointsSource, IMapResi
     protected override void Start()
     {
         _started = true;
-        _context?.Bind(this);
-        if (_dayNightService != null) _dayNightService.PhaseChanged += OnPhaseChanged;
-        if (_strategicResidentManager?.Model is { } model)
+        _residentsSlot.Set(this);
+        _waitingAreaSlot.Set(this);
+        _dayNightService.PhaseChanged += OnPhaseChanged;
+        if (_strategicResidentManager.Model is { } model)
         {
             _onAdded = OnResidentAdded;
             _onReadyToWork = OnResidentReadyToWork;
             model.AddedResident.add(_onAdded);
             model.ReadyToWorkResident.add(_onReadyToWork);
         }
-        if (_producers?.ProductionService is { } service)
+        if (_producers.ProductionService is { } service)
         {
             _onFreeResidentsChanged = OnFreeResidentsChanged;
             _freeResidentsSignal = service.ChangeFreeResidents;
             _freeResidentsSignal.add(_onFreeResidentsChanged);
         }
         CollectPoints();
-        if (_strategicResidentManager?.Model is { } residents)
+        _onPointJoined = AddPoint;
+        _onPointLeft = RemovePoint;
+        _roster.Joined += _onPointJoined;
+        _roster.Left += _onPointLeft;
+        if (_strategicResidentManager.Model is { } residents)
             foreach (var resident in residents.GetResidents().ToList()) SpawnResident(resident.Id);
     }
 
     protected override void Update()
     {
-        if (_dayNightService != null) DebugCurrentPhase = _dayNightService.CurrentPhase;
+        DebugCurrentPhase = _dayNightService.CurrentPhase;
     }
 
     protected override void OnDestroy()
     {
         if (!_started) return;
-        if (_dayNightService != null) _dayNightService.PhaseChanged -= OnPhaseChanged;
-        if (_strategicResidentManager?.Model is { } model)
+        _residentsSlot.Clear(this);
+        _waitingAreaSlot.Clear(this);
+        _roster.Joined -= _onPointJoined;
+        _roster.Left -= _onPointLeft;
+        _dayNightService.PhaseChanged -= OnPhaseChanged;
+        if (_strategicResidentManager.Model is { } model)
         {
             if (_onAdded != null) model.AddedResident.remove(_onAdded);
             if (_onReadyToWork != null) model.ReadyToWorkResident.remove(_onReadyToWork);
@@ -125,23 +140,34 @@ public sealed class ResidentManager : Component, IResidentPointsSource, IMapResi
         if (_freeResidentsSignal != null && _onFreeResidentsChanged != null) _freeResidentsSignal.remove(_onFreeResidentsChanged);
     }
 
-    /// <summary>Every resident point of the scene, inactive ones too, sorted by type in the order found.</summary>
+    /// <summary>Every resident point of the roster, inactive ones too, sorted by type in the order they joined.</summary>
     private void CollectPoints()
     {
         _allPoints.Clear();
         _workPoints.Clear();
         _sleepPoints.Clear();
         _leisurePoints.Clear();
-        _allPoints.AddRange(World.FindObjectsOfType<ResidentPoint>(includeInactive: true));
-        foreach (var point in _allPoints)
+        foreach (var point in _roster.Points) AddPoint(point);
+    }
+
+    private void AddPoint(ResidentPoint point)
+    {
+        if (_allPoints.Contains(point)) return;
+        _allPoints.Add(point);
+        switch (point.PointType)
         {
-            switch (point.PointType)
-            {
-                case ResidentPointType.Work: _workPoints.Add(point); break;
-                case ResidentPointType.Sleep: _sleepPoints.Add(point); break;
-                case ResidentPointType.Leisure: _leisurePoints.Add(point); break;
-            }
+            case ResidentPointType.Work: _workPoints.Add(point); break;
+            case ResidentPointType.Sleep: _sleepPoints.Add(point); break;
+            case ResidentPointType.Leisure: _leisurePoints.Add(point); break;
         }
+    }
+
+    private void RemovePoint(ResidentPoint point)
+    {
+        if (!_allPoints.Remove(point)) return;
+        _workPoints.Remove(point);
+        _sleepPoints.Remove(point);
+        _leisurePoints.Remove(point);
     }
 
     public ResidentEntity? GetResidentById(int residentId) => _activeResidents.GetValueOrDefault(residentId);
@@ -159,7 +185,7 @@ public sealed class ResidentManager : Component, IResidentPointsSource, IMapResi
             return;
         }
         StrategicResidentModel? resident = null;
-        if (_strategicResidentManager?.Model.TryGetResident(residentId, out resident) != true || resident == null)
+        if (_strategicResidentManager.Model.TryGetResident(residentId, out resident) != true || resident == null)
         {
             Warn("Резидент {0} не найден", residentId);
             return;
@@ -173,9 +199,9 @@ public sealed class ResidentManager : Component, IResidentPointsSource, IMapResi
         character.SetActive(true);
         var entity = character.GetComponent<ResidentEntity>();
         if (entity == null) return;
-        var phase = _dayNightService?.CurrentPhase ?? DayNightPhase.Day;
+        var phase = _dayNightService.CurrentPhase;
         entity.Initialize(residentId, !resident.IsReadyToWork, phase, this, FloatTextManager, _strategicResidentManager, resident,
-            _dayNightService?.FullDayToSec ?? 0f);
+            _dayNightService.FullDayToSec);
         var home = GetBuildingIdSleepPoint(residentId);
         entity.SetSleepPoint(_sleepPoints.FirstOrDefault(p => p.BuildingId == home));
         var work = GetBuildingIdWorkPoint(residentId);
@@ -249,7 +275,7 @@ public sealed class ResidentManager : Component, IResidentPointsSource, IMapResi
 
     private bool BuildingAllows(ResidentPoint point)
     {
-        if (_outpostBuildingsManager?.Model is not { } model || !model.TryGetBuildingContextById(point.BuildingId, out var context) || context == null)
+        if (_outpostBuildingsManager.Model is not { } model || !model.TryGetBuildingContextById(point.BuildingId, out var context) || context == null)
             return false;
         var level = context.Level;
         return level >= 1 && level >= point.BuildingMinLevel && (point.BuildingMaxLevel == -1 || level <= point.BuildingMaxLevel);
@@ -261,7 +287,7 @@ public sealed class ResidentManager : Component, IResidentPointsSource, IMapResi
     /// </summary>
     public int GetBuildingIdSleepPoint(int residentId)
     {
-        if (_outpostBuildingsManager?.Model is { } model)
+        if (_outpostBuildingsManager.Model is { } model)
         {
             foreach (var context in model.BuildingContexts)
             foreach (var description in context.Descriptions)
@@ -279,10 +305,10 @@ public sealed class ResidentManager : Component, IResidentPointsSource, IMapResi
     /// <summary>The building of the first resident producer the resident works for; 0 when it works for none.</summary>
     public int GetBuildingIdWorkPoint(int residentId)
     {
-        foreach (var producer in _producers?.ResidentProducers ?? [])
+        foreach (var producer in _producers.ResidentProducers)
         {
             if (!producer.Residents.Any(r => r.Id == residentId)) continue;
-            if (_resourceProductionManager?.TryGetBuildingIdByProducer(producer.ProducerId, out var buildingId) == true) return buildingId;
+            if (_resourceProductionManager.TryGetBuildingIdByProducer(producer.ProducerId, out var buildingId)) return buildingId;
         }
         return 0;
     }
@@ -304,28 +330,28 @@ public sealed class ResidentManager : Component, IResidentPointsSource, IMapResi
 
     private void OnResidentAdded(int residentId)
     {
-        if (_strategicResidentManager?.Model.TryGetResident(residentId, out _) == true) SpawnResident(residentId);
+        if (_strategicResidentManager.Model.TryGetResident(residentId, out _) == true) SpawnResident(residentId);
     }
 
     private void OnResidentReadyToWork(int residentId)
     {
-        if (_strategicResidentManager?.Model.TryGetResident(residentId, out var resident) != true || resident == null) return;
+        if (_strategicResidentManager.Model.TryGetResident(residentId, out var resident) != true || resident == null) return;
         if (_activeResidents.TryGetValue(residentId, out var entity)) entity.SetWaiting(!resident.IsReadyToWork);
     }
 
     /// <summary>Each working resident goes to its producer's building; a free resident ready to work leaves its job.</summary>
     private void OnFreeResidentsChanged()
     {
-        foreach (var producer in _producers?.ResidentProducers ?? [])
+        foreach (var producer in _producers.ResidentProducers)
         {
-            if (_resourceProductionManager?.TryGetBuildingIdByProducer(producer.ProducerId, out var buildingId) != true) continue;
+            if (!_resourceProductionManager.TryGetBuildingIdByProducer(producer.ProducerId, out var buildingId)) continue;
             foreach (var resident in producer.Residents)
             {
                 if (!_activeResidents.TryGetValue(resident.Id, out var entity)) continue;
                 if (entity.WorkPoint == null || entity.WorkPoint.BuildingId != buildingId) ChangeResidentWorkPoint(resident.Id, buildingId);
             }
         }
-        foreach (var resident in _producers?.ProductionService?.GetFreeResidentsReadyToWork() ?? [])
+        foreach (var resident in _producers.ProductionService?.GetFreeResidentsReadyToWork() ?? [])
         {
             if (_activeResidents.TryGetValue(resident.Id, out var entity) && entity.WorkPoint != null) FireResident(resident.Id);
         }

@@ -66,7 +66,7 @@ public abstract class MapObjectBase : Component
         if (manager.MapMissions == null || !manager.MapMissions.TryGetMapMissionObject(Id, out var mapObject) || mapObject == null) return;
         MapMissionObject = mapObject;
         mapObject.EnterFocus += _enterFocus;
-        if (mapObject.Requirements is { } requirements && !requirements.Check() && manager.RequirementDispatcher != null)
+        if (mapObject.Requirements is { } requirements && !requirements.Check())
             _listenerId = manager.RequirementDispatcher.AddListener(requirements, _updateState, Priority.Medium);
         UpdateState();
     }
@@ -77,7 +77,7 @@ public abstract class MapObjectBase : Component
         _isActive = IsActive();
         if (_isActive && _listenerId != Guid.Empty)
         {
-            Manager?.RequirementDispatcher?.RemoveListener(_listenerId);
+            Manager?.RequirementDispatcher.RemoveListener(_listenerId);
             _listenerId = Guid.Empty;
         }
         ShowObject?.SetActive(_isActive);
@@ -156,7 +156,7 @@ public abstract class MapObjectBase : Component
 
     protected override void OnDestroy()
     {
-        if (_listenerId != Guid.Empty) Manager?.RequirementDispatcher?.RemoveListener(_listenerId);
+        if (_listenerId != Guid.Empty) Manager?.RequirementDispatcher.RemoveListener(_listenerId);
         _listenerId = Guid.Empty;
         if (MapMissionObject != null) MapMissionObject.EnterFocus -= _enterFocus;
         MapMissionObject = null;
@@ -257,30 +257,31 @@ public interface IMapMissionObjectWindowView
 }
 
 /// <summary>
-/// Holds the map objects below it: initialises them in hierarchy order when the turf map starts, binds itself into
-/// the application context, and turns a press on an object's collider into that object's press and release.
+/// Holds the map objects below it: initialises them in hierarchy order when the turf map starts, fills the world's
+/// slot of the map objects (emptied when it goes), and turns a press on an object's collider into that object's press
+/// and release.
 /// </summary>
-public sealed class MapObjectsManager : Component, IMapObjectsManager, IService
+public sealed class MapObjectsManager : Component, IMapObjectsManager
 {
     private MapObjectBase[] _objects = [];
     private MapObjectBase? _pressed;
-    private GameContext? _context;
+    private SceneSlot<IMapObjectsManager> _slot = null!;
 
-    public IMapMissionsManager? MapMissions { get; private set; }
-    public IRequirementDispatcher? RequirementDispatcher { get; private set; }
-    public IMissionSystem? MissionSystem { get; private set; }
-    public IOffersModel? Offers { get; private set; }
-    public IWindowManager? WindowManager { get; private set; }
-    public Orv.Outpost.Abstractions.IStrategicOutpostBuildingsManager? Buildings { get; private set; }
-    public TurfMapHud? Hud { get; private set; }
+    public IMapMissionsManager MapMissions { get; private set; } = null!;
+    public IRequirementDispatcher RequirementDispatcher { get; private set; } = null!;
+    public IMissionSystem MissionSystem { get; private set; } = null!;
+    public IOffersModel Offers { get; private set; } = null!;
+    public IWindowManager WindowManager { get; private set; } = null!;
+    public Orv.Outpost.Abstractions.IStrategicOutpostBuildingsManager Buildings { get; private set; } = null!;
+    public TurfMapHud Hud { get; private set; } = null!;
     /// <summary>The turf map's camera controller, given by the scene.</summary>
     public IMapCameraController? MapCameraController { get; set; }
 
-    public void Inject(GameContext context, IMapMissionsManager mapMissions, IRequirementDispatcher requirementDispatcher,
+    public void Inject(SceneSlot<IMapObjectsManager> slot, IMapMissionsManager mapMissions, IRequirementDispatcher requirementDispatcher,
         IMissionSystem missionSystem, IOffersModel offers, IWindowManager windowManager,
         Orv.Outpost.Abstractions.IStrategicOutpostBuildingsManager buildings, TurfMapHud hud)
     {
-        _context = context;
+        _slot = slot;
         MapMissions = mapMissions;
         RequirementDispatcher = requirementDispatcher;
         MissionSystem = missionSystem;
@@ -296,8 +297,10 @@ public sealed class MapObjectsManager : Component, IMapObjectsManager, IService
     {
         _objects = SceneObject.GetComponentsInChildren<MapObjectBase>(includeInactive: true);
         foreach (var mapObject in _objects) mapObject.Initialize(this);
-        _context?.Bind(this);
+        _slot.Set(this);
     }
+
+    protected override void OnDestroy() => _slot.Clear(this);
 
     public bool TryGetObject(long id, out MapObjectBase? view)
     {

@@ -138,13 +138,13 @@ public sealed class TutorsTestButton : Component
 {
     private Optional<ITutorialSystem> _tutorial;
     private Optional<IInterceptInputService> _input;
-    private Optional<IMapCameraController> _camera;
+    private TurfMapCamera _camera = null!;
     private Optional<IUILayersManager> _layers;
     private bool _isOn = true;
     private Color _activeColor;
     private Color _inactiveColor;
 
-    public void Inject(Optional<ITutorialSystem> tutorial, Optional<IInterceptInputService> input, Optional<IMapCameraController> camera,
+    public void Inject(Optional<ITutorialSystem> tutorial, Optional<IInterceptInputService> input, TurfMapCamera camera,
         Optional<IUILayersManager> layers)
     {
         _tutorial = tutorial;
@@ -183,7 +183,7 @@ public sealed class TutorsTestButton : Component
         if (ButtonImage != null) ButtonImage.Color = _isOn ? _activeColor : _inactiveColor;
         if (Caption != null) Caption.Text = _isOn ? "Tutorial: ON" : "Tutorial: OFF";
         if (_input.TryGet(out var input)) input.UnblockAllButtons();
-        if (_camera.TryGet(out var camera)) camera.ActivateController();
+        _camera.Instance?.ActivateController();
         if (_layers.TryGet(out var layers)) layers.HideFinger();
         if (_tutorial.TryGet(out var tutorial)) tutorial.SetActive(_isOn);
     }

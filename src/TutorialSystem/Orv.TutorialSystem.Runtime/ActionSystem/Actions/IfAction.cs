@@ -51,12 +51,14 @@ public sealed class IfAction : Action
     private readonly int _falseAmount;
     private IWindowManager? _windowManager;
     private ITutorialSystem? _tutorialSystem;
-    private IMapObjectsManager? _mapObjects;
+    private SceneSlot<IMapObjectsManager> _mapObjectsSlot = null!;
+    private IMapObjectsManager? _mapObjects => _mapObjectsSlot.Instance;
     private IOffersModel? _offers;
     private ITimedPackService? _timedPacks;
     private ICharacterService? _characters;
     private IInventory? _inventory;
-    private IMapResidents? _residents;
+    private SceneSlot<IMapResidents> _residentsSlot = null!;
+    private IMapResidents? _residents => _residentsSlot.Instance;
 
     public IfAction(string[] parameters, ActionQueue queue)
     {
@@ -75,17 +77,17 @@ public sealed class IfAction : Action
     public Condition ConditionValue => (Condition)_conditionValue;
 
     /// <summary>The map objects and the residents belong to the turf map and are absent elsewhere.</summary>
-    public void Inject(IWindowManager windowManager, ITutorialSystem tutorialSystem, Optional<IMapObjectsManager> mapObjects,
-        IOffersModel offers, ITimedPackService timedPacks, ICharacterService characters, IInventory inventory, Optional<IMapResidents> residents)
+    public void Inject(IWindowManager windowManager, ITutorialSystem tutorialSystem, SceneSlot<IMapObjectsManager> mapObjects,
+        IOffersModel offers, ITimedPackService timedPacks, ICharacterService characters, IInventory inventory, SceneSlot<IMapResidents> residents)
     {
         _windowManager = windowManager;
         _tutorialSystem = tutorialSystem;
-        _mapObjects = mapObjects.Value;
+        _mapObjectsSlot = mapObjects;
         _offers = offers;
         _timedPacks = timedPacks;
         _characters = characters;
         _inventory = inventory;
-        _residents = residents.Value;
+        _residentsSlot = residents;
     }
 
     public override void Activate()

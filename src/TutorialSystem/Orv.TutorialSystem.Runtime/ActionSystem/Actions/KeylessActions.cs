@@ -704,7 +704,8 @@ public sealed class EnableBuildingNotificationAction : InstantAction
     private readonly int _buildingId;
     private readonly string _mentionName = string.Empty;
     private readonly bool _state;
-    private IBuildingViewsManager? _views;
+    private SceneSlot<IBuildingViewsManager> _viewsSlot = null!;
+    private IBuildingViewsManager? _views => _viewsSlot.Instance;
 
     public EnableBuildingNotificationAction(string[] parameters, bool state)
     {
@@ -713,7 +714,7 @@ public sealed class EnableBuildingNotificationAction : InstantAction
         if (IsValid) _mentionName = parameters[1];
     }
 
-    public void Inject(Optional<IBuildingViewsManager> views) => _views = views.Value;
+    public void Inject(SceneSlot<IBuildingViewsManager> views) => _viewsSlot = views;
 
     protected override bool Run()
     {

@@ -42,7 +42,8 @@ public sealed class FocusOnBuildingAction : Action
 public sealed class WaitBuildingFocusingAction : Action
 {
     private readonly int _buildingId;
-    private IBuildingViewsManager? _views;
+    private SceneSlot<IBuildingViewsManager> _viewsSlot = null!;
+    private IBuildingViewsManager? _views => _viewsSlot.Instance;
     private IBuildingViewItem? _buildingView;
 
     public WaitBuildingFocusingAction(string[] parameters)
@@ -50,7 +51,7 @@ public sealed class WaitBuildingFocusingAction : Action
         IsValid = ActionArgs.TryInt(parameters, 0, out _buildingId);
     }
 
-    public void Inject(Optional<IBuildingViewsManager> views) => _views = views.Value;
+    public void Inject(SceneSlot<IBuildingViewsManager> views) => _viewsSlot = views;
 
     public override void Activate()
     {
@@ -87,14 +88,15 @@ public sealed class ChangeMapZoomAction : Action
 {
     private readonly float _distance;
     private readonly float _time;
-    private IMapCameraController? _camera;
+    private TurfMapCamera _cameraSlot = null!;
+    private IMapCameraController? _camera => _cameraSlot.Instance;
 
     public ChangeMapZoomAction(string[] parameters)
     {
         IsValid = ActionArgs.TryNumber(parameters, 0, out _distance) & ActionArgs.TryNumber(parameters, 1, out _time);
     }
 
-    public void Inject(Optional<IMapCameraController> camera) => _camera = camera.Value;
+    public void Inject(TurfMapCamera camera) => _cameraSlot = camera;
 
     public override void Activate()
     {
@@ -112,7 +114,8 @@ public sealed class MapCameraActiveAction : Action
 {
     private readonly int _state;
     private readonly int? _buildingId;
-    private IMapCameraController? _camera;
+    private TurfMapCamera _cameraSlot = null!;
+    private IMapCameraController? _camera => _cameraSlot.Instance;
 
     public MapCameraActiveAction(string[] parameters)
     {
@@ -120,7 +123,7 @@ public sealed class MapCameraActiveAction : Action
         if (parameters.Length > 1) _buildingId = ActionArgs.Int(parameters, 1);
     }
 
-    public void Inject(Optional<IMapCameraController> camera) => _camera = camera.Value;
+    public void Inject(TurfMapCamera camera) => _cameraSlot = camera;
 
     public override void Activate()
     {
@@ -168,7 +171,8 @@ public sealed class ChangeDayNightStateAction : Action
 public sealed class PlayMapCutScene : Action
 {
     private readonly string _cutSceneName;
-    private IMapCutScenes? _cutSceneManager;
+    private SceneSlot<IMapCutScenes> _cutSceneManagerSlot = null!;
+    private IMapCutScenes? _cutSceneManager => _cutSceneManagerSlot.Instance;
 
     public PlayMapCutScene(string[] parameters)
     {
@@ -176,7 +180,7 @@ public sealed class PlayMapCutScene : Action
         IsValid = true;
     }
 
-    public void Inject(Optional<IMapCutScenes> cutScenes) => _cutSceneManager = cutScenes.Value;
+    public void Inject(SceneSlot<IMapCutScenes> cutScenes) => _cutSceneManagerSlot = cutScenes;
 
     public override void Activate()
     {
@@ -196,15 +200,17 @@ public sealed class ShowFirstResidentAction : Action
     public const int RESIDENT_ID = 2;
     public const string SCENE_NAME = "resident_taxi";
 
-    private IMapResidents? _residentManager;
-    private IMapCutScenes? _cutSceneManager;
+    private SceneSlot<IMapResidents> _residentManagerSlot = null!;
+    private IMapResidents? _residentManager => _residentManagerSlot.Instance;
+    private SceneSlot<IMapCutScenes> _cutSceneManagerSlot = null!;
+    private IMapCutScenes? _cutSceneManager => _cutSceneManagerSlot.Instance;
 
     public ShowFirstResidentAction() => IsValid = true;
 
-    public void Inject(Optional<IMapResidents> residents, Optional<IMapCutScenes> cutScenes)
+    public void Inject(SceneSlot<IMapResidents> residents, SceneSlot<IMapCutScenes> cutScenes)
     {
-        _residentManager = residents.Value;
-        _cutSceneManager = cutScenes.Value;
+        _residentManagerSlot = residents;
+        _cutSceneManagerSlot = cutScenes;
     }
 
     public override void Activate()

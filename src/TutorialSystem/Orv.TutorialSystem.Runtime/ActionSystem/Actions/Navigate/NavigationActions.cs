@@ -215,7 +215,8 @@ public sealed class NavigationHandOnBuildingAction : Action
     private readonly int _buildingId;
     private readonly int _handShowTime;
     private readonly float _navigationTime = DefaultNavigationTime;
-    private IBuildingViewsManager? _views;
+    private SceneSlot<IBuildingViewsManager> _viewsSlot = null!;
+    private IBuildingViewsManager? _views => _viewsSlot.Instance;
     private IUILayersManager? _layers;
 
     public NavigationHandOnBuildingAction(string[] parameters)
@@ -227,9 +228,9 @@ public sealed class NavigationHandOnBuildingAction : Action
         IsValid = true;
     }
 
-    public void Inject(Optional<IBuildingViewsManager> views, Optional<IUILayersManager> layers)
+    public void Inject(SceneSlot<IBuildingViewsManager> views, Optional<IUILayersManager> layers)
     {
-        _views = views.Value;
+        _viewsSlot = views;
         _layers = layers.Value;
     }
 
@@ -264,7 +265,8 @@ public sealed class NavigateToBuildingNameplate : Action
     private readonly int _buildingId;
     private readonly string _mentionName = string.Empty;
     private readonly int _timeShow;
-    private IBuildingViewsManager? _views;
+    private SceneSlot<IBuildingViewsManager> _viewsSlot = null!;
+    private IBuildingViewsManager? _views => _viewsSlot.Instance;
     private IUILayersManager? _layers;
 
     public NavigateToBuildingNameplate(string[] parameters)
@@ -276,9 +278,9 @@ public sealed class NavigateToBuildingNameplate : Action
         IsValid = true;
     }
 
-    public void Inject(Optional<IBuildingViewsManager> views, Optional<IUILayersManager> layers)
+    public void Inject(SceneSlot<IBuildingViewsManager> views, Optional<IUILayersManager> layers)
     {
-        _views = views.Value;
+        _viewsSlot = views;
         _layers = layers.Value;
     }
 
@@ -312,8 +314,10 @@ public sealed class NavigateToMapObjectAction : Action
 {
     private readonly int _mapObjectId;
     private readonly int _timeShow;
-    private IMapObjectsManager? _mapObjects;
-    private IMapCameraController? _camera;
+    private SceneSlot<IMapObjectsManager> _mapObjectsSlot = null!;
+    private IMapObjectsManager? _mapObjects => _mapObjectsSlot.Instance;
+    private TurfMapCamera _cameraSlot = null!;
+    private IMapCameraController? _camera => _cameraSlot.Instance;
     private IUILayersManager? _layers;
 
     public NavigateToMapObjectAction(string[] parameters)
@@ -321,10 +325,10 @@ public sealed class NavigateToMapObjectAction : Action
         IsValid = ActionArgs.TryInt(parameters, 0, out _mapObjectId) & ActionArgs.TryInt(parameters, 1, out _timeShow);
     }
 
-    public void Inject(Optional<IMapObjectsManager> mapObjects, Optional<IMapCameraController> camera, Optional<IUILayersManager> layers)
+    public void Inject(SceneSlot<IMapObjectsManager> mapObjects, TurfMapCamera camera, Optional<IUILayersManager> layers)
     {
-        _mapObjects = mapObjects.Value;
-        _camera = camera.Value;
+        _mapObjectsSlot = mapObjects;
+        _cameraSlot = camera;
         _layers = layers.Value;
     }
 
@@ -354,8 +358,10 @@ public sealed class NavigateToMapObjectAction : Action
 public sealed class NavigateHandOnResidentAction : Action
 {
     private readonly int _residentId;
-    private IMapResidents? _residents;
-    private IMapCameraController? _camera;
+    private SceneSlot<IMapResidents> _residentsSlot = null!;
+    private IMapResidents? _residents => _residentsSlot.Instance;
+    private TurfMapCamera _cameraSlot = null!;
+    private IMapCameraController? _camera => _cameraSlot.Instance;
     private IUILayersManager? _layers;
 
     public NavigateHandOnResidentAction(string[] parameters)
@@ -363,10 +369,10 @@ public sealed class NavigateHandOnResidentAction : Action
         IsValid = ActionArgs.TryInt(parameters, 0, out _residentId);
     }
 
-    public void Inject(Optional<IMapResidents> residents, Optional<IMapCameraController> camera, Optional<IUILayersManager> layers)
+    public void Inject(SceneSlot<IMapResidents> residents, TurfMapCamera camera, Optional<IUILayersManager> layers)
     {
-        _residents = residents.Value;
-        _camera = camera.Value;
+        _residentsSlot = residents;
+        _cameraSlot = camera;
         _layers = layers.Value;
     }
 
