@@ -184,6 +184,14 @@ public class RequirementTests
         Assert.False(new Requirement("dailyLogin", null).UseFactory(factory).Check());
     }
 
+    [Fact]
+    public void A_visitor_whose_service_is_not_bound_fails_naming_the_visitor_and_the_service()
+    {
+        var factory = new RequirementVisitorFactory(new Orv.Engine.Container());
+        var failure = Assert.Throws<Orv.Engine.ContainerException>(() => factory.CreateVisitor(RequirementKinds.HasResource));
+        Assert.Contains("Cannot provide 'IInventory' for 'HasResourceVisitor'", failure.Message);
+    }
+
     [Theory]
     [InlineData("material", 1, "ge", 40, true)]
     [InlineData("material", 1, "ge", 41, false)]

@@ -49,7 +49,8 @@ public sealed class ResidentManager : Component, IResidentPointsSource, IMapResi
     private ResidentPointRoster _roster = null!;
     private SceneSlot<IMapResidents> _residentsSlot = null!;
     private SceneSlot<Orv.GameUi.Abstractions.TurfWindows.IResidentsWaitingArea> _waitingAreaSlot = null!;
-    private Action<ResidentPoint>? _onPointJoined, _onPointLeft;
+    private Action<ResidentPoint>? _onPointsChanged;
+    private bool _pointsDirty;
     private PrefabsPool? _charactersPool;
     private Action<int>? _onAdded, _onReadyToWork;
     private Action? _onFreeResidentsChanged;
@@ -68,10 +69,10 @@ public sealed class ResidentManager : Component, IResidentPointsSource, IMapResi
     /// <summary>The day-and-night phase as last seen, for inspection.</summary>
     public DayNightPhase DebugCurrentPhase { get; private set; }
 
-    public IReadOnlyList<ResidentPoint> AllPoints => _allPoints;
-    public IReadOnlyList<ResidentPoint> WorkPoints => _workPoints;
-    public IReadOnlyList<ResidentPoint> SleepPoints => _sleepPoints;
-    public IReadOnlyList<ResidentPoint> LeisurePoints => _leisurePoints;
+    public IReadOnlyList<ResidentPoint> AllPoints => Sorted(_allPoints);
+    public IReadOnlyList<ResidentPoint> WorkPoints => Sorted(_workPoints);
+    public IReadOnlyList<ResidentPoint> SleepPoints => Sorted(_sleepPoints);
+    public IReadOnlyList<ResidentPoint> LeisurePoints => Sorted(_leisurePoints);
     /// <summary>The spawned characters by resident id.</summary>
     public IReadOnlyDictionary<int, ResidentEntity> ActiveResidents => _activeResidents;
 
@@ -111,10 +112,9 @@ public sealed class ResidentManager : Component, IResidentPointsSource, IMapResi
             _freeResidentsSignal.add(_onFreeResidentsChanged);
         }
         CollectPoints();
-        _onPointJoined = AddPoint;
-        _onPointLeft = RemovePoint;
-        _roster.Joined += _onPointJoined;
-        _roster.Left += _onPointLeft;
+        _onPointsChanged = PointsChanged;
+        _roster.Joined += _onPointsChanged;
+        _roster.Left += _onPointsChanged;
         if (_strategicResidentManager.Model is { } residents)
             foreach (var resident in residents.GetResidents().ToList()) SpawnResident(resident.Id);
     }
@@ -129,8 +129,8 @@ public sealed class ResidentManager : Component, IResidentPointsSource, IMapResi
         if (!_started) return;
         _residentsSlot.Clear(this);
         _waitingAreaSlot.Clear(this);
-        _roster.Joined -= _onPointJoined;
-        _roster.Left -= _onPointLeft;
+        _roster.Joined -= _onPointsChanged;
+        _roster.Left -= _onPointsChanged;
         _dayNightService.PhaseChanged -= OnPhaseChanged;
         if (_strategicResidentManager.Model is { } model)
         {
@@ -140,35 +140,34 @@ public sealed class ResidentManager : Component, IResidentPointsSource, IMapResi
         if (_freeResidentsSignal != null && _onFreeResidentsChanged != null) _freeResidentsSignal.remove(_onFreeResidentsChanged);
     }
 
-    /// <summary>Every resident point of the roster, inactive ones too, sorted by type in the order they joined.</summary>
+    /// <summary>Every resident point of the roster, inactive ones too, sorted by type in the order they joined; sorted
+    /// again on the first use after a point joined or left (a point made in a live scene gets its type after it joined).</summary>
     private void CollectPoints()
     {
+        _pointsDirty = false;
         _allPoints.Clear();
         _workPoints.Clear();
         _sleepPoints.Clear();
         _leisurePoints.Clear();
-        foreach (var point in _roster.Points) AddPoint(point);
-    }
-
-    private void AddPoint(ResidentPoint point)
-    {
-        if (_allPoints.Contains(point)) return;
-        _allPoints.Add(point);
-        switch (point.PointType)
+        foreach (var point in _roster.Points)
         {
-            case ResidentPointType.Work: _workPoints.Add(point); break;
-            case ResidentPointType.Sleep: _sleepPoints.Add(point); break;
-            case ResidentPointType.Leisure: _leisurePoints.Add(point); break;
+            _allPoints.Add(point);
+            switch (point.PointType)
+            {
+                case ResidentPointType.Work: _workPoints.Add(point); break;
+                case ResidentPointType.Sleep: _sleepPoints.Add(point); break;
+                case ResidentPointType.Leisure: _leisurePoints.Add(point); break;
+            }
         }
     }
 
-    private void RemovePoint(ResidentPoint point)
+    private List<ResidentPoint> Sorted(List<ResidentPoint> points)
     {
-        if (!_allPoints.Remove(point)) return;
-        _workPoints.Remove(point);
-        _sleepPoints.Remove(point);
-        _leisurePoints.Remove(point);
+        if (_pointsDirty) CollectPoints();
+        return points;
     }
+
+    private void PointsChanged(ResidentPoint _) => _pointsDirty = true;
 
     public ResidentEntity? GetResidentById(int residentId) => _activeResidents.GetValueOrDefault(residentId);
 
@@ -203,9 +202,9 @@ public sealed class ResidentManager : Component, IResidentPointsSource, IMapResi
         entity.Initialize(residentId, !resident.IsReadyToWork, phase, this, FloatTextManager, _strategicResidentManager, resident,
             _dayNightService.FullDayToSec);
         var home = GetBuildingIdSleepPoint(residentId);
-        entity.SetSleepPoint(_sleepPoints.FirstOrDefault(p => p.BuildingId == home));
+        entity.SetSleepPoint(SleepPoints.FirstOrDefault(p => p.BuildingId == home));
         var work = GetBuildingIdWorkPoint(residentId);
-        entity.SetWorkPoint(_workPoints.FirstOrDefault(p => p.BuildingId == work));
+        entity.SetWorkPoint(WorkPoints.FirstOrDefault(p => p.BuildingId == work));
         _activeResidents[residentId] = entity;
         entity.SetDayNightPhase(phase);
     }
@@ -225,7 +224,7 @@ public sealed class ResidentManager : Component, IResidentPointsSource, IMapResi
             Warn("Резидент {0} не найден", residentId);
             return;
         }
-        var point = _workPoints.FirstOrDefault(p => p.BuildingId == newWorkPointId);
+        var point = WorkPoints.FirstOrDefault(p => p.BuildingId == newWorkPointId);
         if (point == null)
         {
             Warn("Точка работы {0} не найдена", newWorkPointId);
@@ -261,7 +260,7 @@ public sealed class ResidentManager : Component, IResidentPointsSource, IMapResi
     public ResidentPoint? GetRandomLeisurePoint(int residentId)
     {
         _candidates.Clear();
-        foreach (var point in _leisurePoints)
+        foreach (var point in LeisurePoints)
         {
             if (point.IsDestroyed || !point.SceneObject.ActiveSelf || !point.CanResidentUse(residentId) || point.IsOccupied) continue;
             if (point.BuildingId != -1 && !BuildingAllows(point)) continue;
