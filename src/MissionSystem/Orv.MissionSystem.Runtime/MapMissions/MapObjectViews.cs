@@ -63,7 +63,7 @@ public abstract class MapObjectBase : Component
     {
         Manager = manager;
         _mainCamera = RenderRegistry.Of(World).MainCamera;
-        if (manager.MapMissions == null || !manager.MapMissions.TryGetMapMissionObject(Id, out var mapObject) || mapObject == null) return;
+        if (!manager.MapMissions.TryGetMapMissionObject(Id, out var mapObject) || mapObject == null) return;
         MapMissionObject = mapObject;
         mapObject.EnterFocus += _enterFocus;
         if (mapObject.Requirements is { } requirements && !requirements.Check())
@@ -88,7 +88,7 @@ public abstract class MapObjectBase : Component
 
     protected override void Update()
     {
-        if (Manager?.Hud?.Instance is not { Ready: true } hud) return;
+        if (Manager?.Hud.Instance is not { Ready: true } hud) return;
         if (!_isFocus && _isActive && IsOnScreen())
         {
             if (_uiItem == null)
@@ -123,7 +123,7 @@ public abstract class MapObjectBase : Component
     public bool IsOnScreen()
     {
         if (_mainCamera is null || _mainCamera.SceneObject.IsDestroyed) _mainCamera = RenderRegistry.Of(World).MainCamera;
-        if (_mainCamera is null || Manager?.Hud?.Instance is null) return false;
+        if (_mainCamera is null || Manager?.Hud.Instance is null) return false;
         _screenPos = _mainCamera.WorldToScreenPoint((NamePlatePosition ?? Transform).Position);
         return WorldLabelVisibility.IsVisible(_screenPos, World.AppInfo.ScreenWidth, World.AppInfo.ScreenHeight);
     }
@@ -173,7 +173,7 @@ public sealed class MissionMapObject : MapObjectBase
 
     public override void Initialize(MapObjectsManager manager)
     {
-        if (manager.MissionSystem != null) manager.MissionSystem.OnCompleteAnyMission += UpdateState;
+        manager.MissionSystem.OnCompleteAnyMission += UpdateState;
         base.Initialize(manager);
     }
 
@@ -201,7 +201,7 @@ public sealed class MissionMapObject : MapObjectBase
 
     protected override void OnDestroy()
     {
-        if (Manager?.MissionSystem != null) Manager.MissionSystem.OnCompleteAnyMission -= UpdateState;
+        if (Manager != null) Manager.MissionSystem.OnCompleteAnyMission -= UpdateState;
         base.OnDestroy();
     }
 }
@@ -215,15 +215,12 @@ public sealed class OfferMapObject : MapObjectBase
 
     public override void Initialize(MapObjectsManager manager)
     {
-        if (manager.Offers != null)
-        {
-            _onOfferChanged = id => { if (id == OfferId) UpdateState(); };
-            manager.Offers.OnOfferChanged += _onOfferChanged;
-        }
+        _onOfferChanged = id => { if (id == OfferId) UpdateState(); };
+        manager.Offers.OnOfferChanged += _onOfferChanged;
         base.Initialize(manager);
     }
 
-    public override bool IsActive() => base.IsActive() && Manager?.Offers != null && Manager.Offers.TryGetActiveOffer(OfferId, out _);
+    public override bool IsActive() => base.IsActive() && Manager != null && Manager.Offers.TryGetActiveOffer(OfferId, out _);
 
     protected override void OnEnterFocus()
     {
@@ -232,20 +229,20 @@ public sealed class OfferMapObject : MapObjectBase
         switch (type)
         {
             case OfferEntityType.RewardPlan:
-                _ = Manager.WindowManager?.ShowAsync(WindowKeys.HeroOfferRewardPlanWindow, w => (w as IOfferInitializable)?.Init(OfferId));
+                _ = Manager.WindowManager.ShowAsync(WindowKeys.HeroOfferRewardPlanWindow, w => (w as IOfferInitializable)?.Init(OfferId));
                 break;
             case OfferEntityType.Hero:
-                _ = Manager.WindowManager?.ShowAsync(WindowKeys.HeroOfferGoldUpgradeWindow, w => (w as IOfferInitializable)?.Init(OfferId));
+                _ = Manager.WindowManager.ShowAsync(WindowKeys.HeroOfferGoldUpgradeWindow, w => (w as IOfferInitializable)?.Init(OfferId));
                 break;
             case OfferEntityType.Exchange:
-                Manager.Buildings?.AdditionalBuilderObserver?.TryShowOfferWindow(null);
+                Manager.Buildings.AdditionalBuilderObserver?.TryShowOfferWindow(null);
                 break;
         }
     }
 
     protected override void OnDestroy()
     {
-        if (Manager?.Offers != null && _onOfferChanged != null) Manager.Offers.OnOfferChanged -= _onOfferChanged;
+        if (Manager != null && _onOfferChanged != null) Manager.Offers.OnOfferChanged -= _onOfferChanged;
         base.OnDestroy();
     }
 }
