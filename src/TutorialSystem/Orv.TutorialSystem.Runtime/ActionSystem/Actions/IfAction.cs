@@ -52,13 +52,13 @@ public sealed class IfAction : Action
     private IWindowManager? _windowManager;
     private ITutorialSystem? _tutorialSystem;
     private SceneSlot<IMapObjectsManager> _mapObjectsSlot = null!;
-    private IMapObjectsManager? _mapObjects => _mapObjectsSlot.Instance;
+    private IMapObjectsManager? LiveMapObjects => _mapObjectsSlot.Instance;
     private IOffersModel? _offers;
     private ITimedPackService? _timedPacks;
     private ICharacterService? _characters;
     private IInventory? _inventory;
     private SceneSlot<IMapResidents> _residentsSlot = null!;
-    private IMapResidents? _residents => _residentsSlot.Instance;
+    private IMapResidents? LiveResidents => _residentsSlot.Instance;
 
     public IfAction(string[] parameters, ActionQueue queue)
     {
@@ -125,9 +125,9 @@ public sealed class IfAction : Action
         Condition.IsArmoryTabSelected => BuildingWindowShows(w => w.CurrentFrameType == FrameType.Armory),
         Condition.IsFurnitureTabSelected => BuildingWindowShows(w => w.CurrentFrameType == FrameType.BuildingUpgrade && w.IsFurnitureUpgrade),
         Condition.CanRecruitAnyExcept10 => CanRecruitAnyExcept(HeroLeftOut),
-        Condition.CanHireResident2 => _residents?.GetResidentById(ResidentId) is { IsWaiting: true },
+        Condition.CanHireResident2 => LiveResidents?.GetResidentById(ResidentId) is { IsWaiting: true },
         Condition.HaveSaveSugarWindow => _windowManager?.OpenedWindows.Any(w => KeyOf(w) == SaveSugarWindowKey) == true,
-        Condition.IsMapObject4Visible => _mapObjects != null && _mapObjects.TryGetObject(4, out var mapObject) && mapObject is { ActiveInHierarchy: true },
+        Condition.IsMapObject4Visible => LiveMapObjects != null && LiveMapObjects.TryGetObject(4, out var mapObject) && mapObject is { ActiveInHierarchy: true },
         _ => false,
     };
 

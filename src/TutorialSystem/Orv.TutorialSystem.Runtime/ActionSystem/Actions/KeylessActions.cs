@@ -705,7 +705,7 @@ public sealed class EnableBuildingNotificationAction : InstantAction
     private readonly string _mentionName = string.Empty;
     private readonly bool _state;
     private SceneSlot<IBuildingViewsManager> _viewsSlot = null!;
-    private IBuildingViewsManager? _views => _viewsSlot.Instance;
+    private IBuildingViewsManager? LiveViews => _viewsSlot.Instance;
 
     public EnableBuildingNotificationAction(string[] parameters, bool state)
     {
@@ -718,7 +718,7 @@ public sealed class EnableBuildingNotificationAction : InstantAction
 
     protected override bool Run()
     {
-        var label = IsValid ? _views?.GetItemById(_buildingId)?.BuildingLabel : null;
+        var label = IsValid ? LiveViews?.GetItemById(_buildingId)?.BuildingLabel : null;
         if ((_mentionName == ClubMention ? label?.BtnGachaNotification : null) is not { } button) return false;
         button.Interactable = _state;
         return true;

@@ -43,7 +43,7 @@ public sealed class WaitBuildingFocusingAction : Action
 {
     private readonly int _buildingId;
     private SceneSlot<IBuildingViewsManager> _viewsSlot = null!;
-    private IBuildingViewsManager? _views => _viewsSlot.Instance;
+    private IBuildingViewsManager? LiveViews => _viewsSlot.Instance;
     private IBuildingViewItem? _buildingView;
 
     public WaitBuildingFocusingAction(string[] parameters)
@@ -55,7 +55,7 @@ public sealed class WaitBuildingFocusingAction : Action
 
     public override void Activate()
     {
-        var view = IsValid ? _views?.GetItemById(_buildingId) : null;
+        var view = IsValid ? LiveViews?.GetItemById(_buildingId) : null;
         if (view == null)
         {
             Complete(false);
@@ -89,7 +89,7 @@ public sealed class ChangeMapZoomAction : Action
     private readonly float _distance;
     private readonly float _time;
     private TurfMapCamera _cameraSlot = null!;
-    private IMapCameraController? _camera => _cameraSlot.Instance;
+    private IMapCameraController? LiveCamera => _cameraSlot.Instance;
 
     public ChangeMapZoomAction(string[] parameters)
     {
@@ -100,8 +100,8 @@ public sealed class ChangeMapZoomAction : Action
 
     public override void Activate()
     {
-        _camera?.SetZoomDistance(_distance, _time);
-        Complete(_camera != null);
+        LiveCamera?.SetZoomDistance(_distance, _time);
+        Complete(LiveCamera != null);
     }
 
     public override void Deactivate()
@@ -115,7 +115,7 @@ public sealed class MapCameraActiveAction : Action
     private readonly int _state;
     private readonly int? _buildingId;
     private TurfMapCamera _cameraSlot = null!;
-    private IMapCameraController? _camera => _cameraSlot.Instance;
+    private IMapCameraController? LiveCamera => _cameraSlot.Instance;
 
     public MapCameraActiveAction(string[] parameters)
     {
@@ -127,14 +127,14 @@ public sealed class MapCameraActiveAction : Action
 
     public override void Activate()
     {
-        if (!IsValid || _camera == null)
+        if (!IsValid || LiveCamera == null)
         {
             Complete(false);
             return;
         }
-        if (_state >= 1) _camera.ActivateController();
-        else if (_buildingId is { } building) _camera.DeactivateControllerExcept(building);
-        else _camera.DeactivateController();
+        if (_state >= 1) LiveCamera.ActivateController();
+        else if (_buildingId is { } building) LiveCamera.DeactivateControllerExcept(building);
+        else LiveCamera.DeactivateController();
         Complete(true);
     }
 
@@ -172,7 +172,7 @@ public sealed class PlayMapCutScene : Action
 {
     private readonly string _cutSceneName;
     private SceneSlot<IMapCutScenes> _cutSceneManagerSlot = null!;
-    private IMapCutScenes? _cutSceneManager => _cutSceneManagerSlot.Instance;
+    private IMapCutScenes? LiveCutScenes => _cutSceneManagerSlot.Instance;
 
     public PlayMapCutScene(string[] parameters)
     {
@@ -184,7 +184,7 @@ public sealed class PlayMapCutScene : Action
 
     public override void Activate()
     {
-        if (_cutSceneManager == null || !_cutSceneManager.TryPlayCutSceneByName(_cutSceneName, () => Complete(true)))
+        if (LiveCutScenes == null || !LiveCutScenes.TryPlayCutSceneByName(_cutSceneName, () => Complete(true)))
             Complete(false);
     }
 
@@ -201,9 +201,9 @@ public sealed class ShowFirstResidentAction : Action
     public const string SCENE_NAME = "resident_taxi";
 
     private SceneSlot<IMapResidents> _residentManagerSlot = null!;
-    private IMapResidents? _residentManager => _residentManagerSlot.Instance;
+    private IMapResidents? LiveResidents => _residentManagerSlot.Instance;
     private SceneSlot<IMapCutScenes> _cutSceneManagerSlot = null!;
-    private IMapCutScenes? _cutSceneManager => _cutSceneManagerSlot.Instance;
+    private IMapCutScenes? LiveCutScenes => _cutSceneManagerSlot.Instance;
 
     public ShowFirstResidentAction() => IsValid = true;
 
@@ -216,14 +216,14 @@ public sealed class ShowFirstResidentAction : Action
     public override void Activate()
     {
         // The resident and the scene are both found before anything is hidden: a missing one leaves the map as it was.
-        var resident = _residentManager?.GetResidentById(RESIDENT_ID);
-        if (resident == null || _cutSceneManager?.GetCutSceneByName(SCENE_NAME) is not IResidentArrivalCutScene scene)
+        var resident = LiveResidents?.GetResidentById(RESIDENT_ID);
+        if (resident == null || LiveCutScenes?.GetCutSceneByName(SCENE_NAME) is not IResidentArrivalCutScene scene)
         {
             Complete(false);
             return;
         }
         resident.SceneObject.SetActive(false);
-        var played = _cutSceneManager.TryPlayCutSceneByName(SCENE_NAME, () =>
+        var played = LiveCutScenes.TryPlayCutSceneByName(SCENE_NAME, () =>
         {
             if (!resident.SceneObject.IsDestroyed)
             {

@@ -216,7 +216,7 @@ public sealed class NavigationHandOnBuildingAction : Action
     private readonly int _handShowTime;
     private readonly float _navigationTime = DefaultNavigationTime;
     private SceneSlot<IBuildingViewsManager> _viewsSlot = null!;
-    private IBuildingViewsManager? _views => _viewsSlot.Instance;
+    private IBuildingViewsManager? LiveViews => _viewsSlot.Instance;
     private IUILayersManager? _layers;
 
     public NavigationHandOnBuildingAction(string[] parameters)
@@ -236,7 +236,7 @@ public sealed class NavigationHandOnBuildingAction : Action
 
     public override void Activate()
     {
-        var view = IsValid ? _views?.GetItemById(_buildingId) : null;
+        var view = IsValid ? LiveViews?.GetItemById(_buildingId) : null;
         if (view == null)
         {
             Complete(false);
@@ -266,7 +266,7 @@ public sealed class NavigateToBuildingNameplate : Action
     private readonly string _mentionName = string.Empty;
     private readonly int _timeShow;
     private SceneSlot<IBuildingViewsManager> _viewsSlot = null!;
-    private IBuildingViewsManager? _views => _viewsSlot.Instance;
+    private IBuildingViewsManager? LiveViews => _viewsSlot.Instance;
     private IUILayersManager? _layers;
 
     public NavigateToBuildingNameplate(string[] parameters)
@@ -286,7 +286,7 @@ public sealed class NavigateToBuildingNameplate : Action
 
     public override void Activate()
     {
-        var label = IsValid ? _views?.GetItemById(_buildingId)?.BuildingLabel : null;
+        var label = IsValid ? LiveViews?.GetItemById(_buildingId)?.BuildingLabel : null;
         var button = _mentionName == ClubMention ? label?.BtnGachaNotification : null;
         if (button == null)
         {
@@ -315,9 +315,9 @@ public sealed class NavigateToMapObjectAction : Action
     private readonly int _mapObjectId;
     private readonly int _timeShow;
     private SceneSlot<IMapObjectsManager> _mapObjectsSlot = null!;
-    private IMapObjectsManager? _mapObjects => _mapObjectsSlot.Instance;
+    private IMapObjectsManager? LiveMapObjects => _mapObjectsSlot.Instance;
     private TurfMapCamera _cameraSlot = null!;
-    private IMapCameraController? _camera => _cameraSlot.Instance;
+    private IMapCameraController? LiveCamera => _cameraSlot.Instance;
     private IUILayersManager? _layers;
 
     public NavigateToMapObjectAction(string[] parameters)
@@ -334,12 +334,12 @@ public sealed class NavigateToMapObjectAction : Action
 
     public override void Activate()
     {
-        if (!IsValid || _mapObjects == null || !_mapObjects.TryGetObject(_mapObjectId, out var mapObject) || mapObject is not { ActiveInHierarchy: true })
+        if (!IsValid || LiveMapObjects == null || !LiveMapObjects.TryGetObject(_mapObjectId, out var mapObject) || mapObject is not { ActiveInHierarchy: true })
         {
             Complete(false);
             return;
         }
-        _camera?.SetPositionCameraTarget(mapObject.Transform.Position, Navigation.CameraTravel);
+        LiveCamera?.SetPositionCameraTarget(mapObject.Transform.Position, Navigation.CameraTravel);
         if (_timeShow > 0 && _layers is { } layers)
         {
             var show = _timeShow;
@@ -359,9 +359,9 @@ public sealed class NavigateHandOnResidentAction : Action
 {
     private readonly int _residentId;
     private SceneSlot<IMapResidents> _residentsSlot = null!;
-    private IMapResidents? _residents => _residentsSlot.Instance;
+    private IMapResidents? LiveResidents => _residentsSlot.Instance;
     private TurfMapCamera _cameraSlot = null!;
-    private IMapCameraController? _camera => _cameraSlot.Instance;
+    private IMapCameraController? LiveCamera => _cameraSlot.Instance;
     private IUILayersManager? _layers;
 
     public NavigateHandOnResidentAction(string[] parameters)
@@ -378,13 +378,13 @@ public sealed class NavigateHandOnResidentAction : Action
 
     public override void Activate()
     {
-        var resident = IsValid ? _residents?.GetResidentById(_residentId) : null;
+        var resident = IsValid ? LiveResidents?.GetResidentById(_residentId) : null;
         if (resident == null || !resident.SceneObject.ActiveInHierarchy)
         {
             Complete(false);
             return;
         }
-        _camera?.SetPositionCameraTarget(resident.Transform.Position, Navigation.CameraTravel);
+        LiveCamera?.SetPositionCameraTarget(resident.Transform.Position, Navigation.CameraTravel);
         if (_layers is { } layers)
             Navigation.AfterRealSeconds(resident.SceneObject, Navigation.CameraTravel, () => layers.MoveToTarget(resident.GetUIItemFunc, float.PositiveInfinity));
         Complete(true);
