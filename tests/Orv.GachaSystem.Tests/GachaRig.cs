@@ -42,7 +42,7 @@ internal sealed class GachaRig
         Ticket = Inventory.Add("premium", 2, tickets);
         FreeSpin = Refillables.Add(1, freeSpins);
         Server.InitState = GameServerDouble.State($$"""{ "seed": { "userId": "{{Guid.Empty}}", "currentSeed": {{seed}} }, "gachas": {{gachas}} }""");
-        var requirementsFactory = new Orv.RequirementFactoty.Runtime.RequirementVisitorFactory();
+        var requirementsFactory = new Orv.RequirementFactoty.Runtime.RequirementVisitorFactory(new Orv.Engine.Container());
         Gacha = new Runtime.GachaSystem(Inventory, Refillables, Server, Cache, Time, Analytics, Rewards, new UiServices.KeyTexts(),
             kinds?.Visitors ?? requirementsFactory, kinds?.Factory ?? requirementsFactory);
         Gacha.PreInitialize();

@@ -195,6 +195,8 @@ public sealed class MissionStateTests
     public void A_death_shows_the_dead_window_for_two_seconds_then_after_one_more_the_lose_window()
     {
         using var rig = new FlowRig();
+        var viewsSlot = new ScenePart<Orv.Ui.GameWindows.IBuildingViewsManager>();
+        rig.World.Container.BindInstance(viewsSlot);
         var mission = new FakeStreetMission { Id = 5 };
         rig.Run(() => rig.Machine.Enter<DirectControlMissionGameplayState, IDirectControlMission>(mission));
         rig.Host.RunFrames(2);
@@ -214,12 +216,12 @@ public sealed class MissionStateTests
         rig.Host.RunFrames(3);
         Assert.Empty(rig.Outpost.Focused);
         var views = rig.World.CreateObject("Buildings").AddComponent<ViewsDouble>();
-        rig.Context.Bind(views);
+        viewsSlot.Set(views);
         rig.Host.RunFrames(2);
         Assert.Equal([24], rig.Outpost.Focused);
     }
 
-    private sealed class ViewsDouble : Component, Orv.Ui.GameWindows.IBuildingViewsManager, Orv.ServiceLocator.Runtime.IService
+    private sealed class ViewsDouble : Component, Orv.Ui.GameWindows.IBuildingViewsManager
     {
         public Orv.Ui.GameWindows.IBuildingViewItem? GetItemById(int id) => null;
     }

@@ -38,7 +38,7 @@ public sealed class RaceRoadTests
         // Nobody holds the stick: the player's car drives itself along the racing line.
         rig.World.Container.BindInstance(new RaceSceneOptions { Autopilot = true, Tutorial = false });
         // The chase's giver waits for the race to be won.
-        var objects = rig.Context.Get<MapObjectsManager>()!;
+        var objects = MapObjects(rig);
         rig.PumpAtMost(() => Giver(objects, RacerMapObject) is { IsObjActive: true }, 600);
         Assert.False(Giver(objects, ChaseMapObject)!.IsObjActive);
 
@@ -99,7 +99,7 @@ public sealed class RaceRoadTests
         Assert.True(missions.IsCompleteMissionMapObjectId(RacerMapObject));
         Assert.Equal(Cash(Stored(rig, user)), ClientCash(rig));
         Assert.Equal(before + HarbourReward, ClientCash(rig));
-        objects = rig.Context.Get<MapObjectsManager>()!;
+        objects = MapObjects(rig);
         rig.PumpAtMost(() => Giver(objects, ChaseMapObject) is { IsObjActive: true }, 600);
         var chase = OpenGiver(rig, objects, ChaseMapObject);
         Assert.Equal(ChaseMapMission, chase.CurrentMission!.Id);
@@ -107,6 +107,9 @@ public sealed class RaceRoadTests
         rig.PumpAtMost(() => RaceScenes.Find(rig.World) is { Race.IsRunning: true, Chased: not null }, 20_000);
         Assert.Equal(RaceScenes.ChaseSceneName, rig.World.Scenes.ActiveScene.Name);
     }
+
+    private static MapObjectsManager MapObjects(GameRig rig) =>
+        (MapObjectsManager)rig.World.Container.Resolve<Orv.Engine.ScenePart<Orv.MissionSystem.Abstractions.IMapObjectsManager>>().Instance!;
 
     private static MapObjectBase? Giver(MapObjectsManager objects, long id) => objects.Objects.FirstOrDefault(o => o.Id == id);
 

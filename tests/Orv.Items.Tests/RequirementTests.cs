@@ -100,7 +100,7 @@ public class RequirementTests
     [Fact]
     public void A_list_stops_at_the_first_requirement_that_does_not_hold()
     {
-        var factory = new RequirementVisitorFactory();
+        var factory = new RequirementVisitorFactory(new Orv.Engine.Container());
         var visitors = new List<ProgressVisitor>();
         Assert.True(factory.RegisterVisitor(RequirementKinds.GachaUse, () => { var v = new ProgressVisitor(); visitors.Add(v); return v; }));
         var first = new Requirement("gachaUse", new RequirementArgs { Operator = "ge", Operands = [1] }).UseFactory(factory);
@@ -118,15 +118,15 @@ public class RequirementTests
     [Fact]
     public void Wrapping_a_table_row_binds_copies_of_its_own_and_leaves_the_row_as_it_is()
     {
-        var factory = new RequirementVisitorFactory();
-        var other = new RequirementVisitorFactory();
+        var factory = new RequirementVisitorFactory(new Orv.Engine.Container());
+        var other = new RequirementVisitorFactory(new Orv.Engine.Container());
         Assert.True(other.RegisterVisitor(RequirementKinds.GachaUse, () => new ProgressVisitor()));
         Assert.True(factory.RegisterVisitor(RequirementKinds.GachaUse, () => new ProgressVisitor()));
         var row = new Requirement("gachaUse", new RequirementArgs { Operator = "ge", Operands = [2] }, progress: 1);
         IReadOnlyList<Requirement> rows = [row];
 
         // A module whose factory has no checker for the kind wraps the row first; the next module is not bound by it.
-        var missing = new RequirementVisitorFactory().Create(rows);
+        var missing = new RequirementVisitorFactory(new Orv.Engine.Container()).Create(rows);
         Assert.False(missing.Check());
         var first = factory.Create(rows);
         var second = other.Create(rows);
@@ -149,7 +149,7 @@ public class RequirementTests
     public void A_kind_without_a_checker_logs_once_and_never_holds(string kind)
     {
         using var log = new LogRecorder();
-        var requirement = new Requirement(kind, new RequirementArgs { Operator = "ge", Operands = [0] }).UseFactory(new RequirementVisitorFactory());
+        var requirement = new Requirement(kind, new RequirementArgs { Operator = "ge", Operands = [0] }).UseFactory(new RequirementVisitorFactory(new Orv.Engine.Container()));
         Assert.False(requirement.Check());
         Assert.False(requirement.Check());
         Assert.Equal(1, log.Count("No visitors for requirement: " + kind));
@@ -161,7 +161,7 @@ public class RequirementTests
     public void Only_the_games_kinds_can_be_registered_and_the_first_registration_stays()
     {
         using var log = new LogRecorder();
-        var factory = new RequirementVisitorFactory();
+        var factory = new RequirementVisitorFactory(new Orv.Engine.Container());
         Assert.False(factory.RegisterVisitor("turfLevel", () => new ProgressVisitor()));
         Assert.False(factory.RegisterVisitor(RequirementKinds.DailyLogin, () => new ProgressVisitor()));
         Assert.IsNotType<ProgressVisitor>(factory.CreateVisitor(RequirementKinds.DailyLogin));
@@ -176,12 +176,20 @@ public class RequirementTests
     [Fact]
     public void Daily_login_holds_with_args_and_shows_progress_one()
     {
-        var factory = new RequirementVisitorFactory();
+        var factory = new RequirementVisitorFactory(new Orv.Engine.Container());
         var requirement = new Requirement("dailyLogin", new RequirementArgs()).UseFactory(factory);
         Assert.True(requirement.Check());
         Assert.Equal(1, requirement.Progress);
         Assert.Equal(["empty target"], requirement.GetLocaleWithParams().Params);
         Assert.False(new Requirement("dailyLogin", null).UseFactory(factory).Check());
+    }
+
+    [Fact]
+    public void A_visitor_whose_service_is_not_bound_fails_naming_the_visitor_and_the_service()
+    {
+        var factory = new RequirementVisitorFactory(new Orv.Engine.Container());
+        var failure = Assert.Throws<Orv.Engine.ContainerException>(() => factory.CreateVisitor(RequirementKinds.HasResource));
+        Assert.Contains("Cannot provide 'IInventory' for 'HasResourceVisitor'", failure.Message);
     }
 
     [Theory]
@@ -192,10 +200,9 @@ public class RequirementTests
     public void Has_resource_compares_the_held_quantity(string type, int id, string op, long operand, bool expected)
     {
         var rig = new InventoryRig(items: [("material", 1, 40)]);
-        var factory = new RequirementVisitorFactory();
         var container = new Orv.Engine.Container();
         container.Bind<Orv.Inventory.Abstractions.IInventory>().FromInstance(rig.Inventory);
-        factory.Inject(container);
+        var factory = new RequirementVisitorFactory(container);
         var requirement = new Requirement("hasResource", new RequirementArgs { Operator = op, Operands = [operand], EntityId = id, Type = type }).UseFactory(factory);
         Assert.Equal(expected, requirement.Check());
         if (rig.Inventory.GetItemByTypeAndId(type, id) is { } item) Assert.Equal(item.Quantity, requirement.Progress);

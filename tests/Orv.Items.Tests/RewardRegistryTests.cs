@@ -85,7 +85,7 @@ public class RewardRegistryTests
     public void Mechanics_open_by_their_requirements_and_a_missing_key_is_closed()
     {
         using var log = new LogRecorder();
-        var factory = new RequirementVisitorFactory();
+        var factory = new RequirementVisitorFactory(new Orv.Engine.Container());
         var provider = new MechanicUnlockDataProvider();
         var service = new MechanicUnlockService();
         provider.Inject(null!, factory);

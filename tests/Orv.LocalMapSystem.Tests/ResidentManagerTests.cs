@@ -290,6 +290,31 @@ public sealed class ResidentManagerTests : IDisposable
     }
 
     [Fact]
+    public void Points_come_from_the_roster_inactive_and_late_ones_too_and_a_destroyed_one_leaves()
+    {
+        _outpost.Add(1);
+        _outpost.Buildings.Add(new OutpostDouble.Building(2, 1));
+        Start(p =>
+        {
+            p("bench", ResidentPointType.Leisure, -1);
+            p("hidden bed", ResidentPointType.Sleep, 2).SceneObject.SetActive(false);
+        });
+        Assert.Equal([_points["hidden bed"]], _manager.SleepPoints);
+
+        // A point built once the manager runs (its type set after it joined) is sorted by that type.
+        var late = _manager.SceneObject.Scene!.CreateObject("late post").AddComponent<ResidentPoint>();
+        late.PointType = ResidentPointType.Work;
+        late.BuildingId = 2;
+        Assert.Equal([late], _manager.WorkPoints);
+        Assert.Equal(3, _manager.AllPoints.Count);
+
+        _points["bench"].SceneObject.Destroy();
+        _host.RunFrames(1);
+        Assert.Empty(_manager.LeisurePoints);
+        Assert.Equal(2, _manager.AllPoints.Count);
+    }
+
+    [Fact]
     public void A_work_point_is_reserved_for_the_resident_moved_there_and_refused_to_a_second_until_the_first_is_fired()
     {
         _outpost.Add(1);

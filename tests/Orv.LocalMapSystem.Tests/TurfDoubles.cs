@@ -162,7 +162,6 @@ internal sealed class WindowsDouble(BuildingWindowDouble window) : Orv.Ui.Runtim
     public IReadOnlyList<Orv.Ui.Runtime.Windows.WindowBase> OpenedWindows => [];
     public Orv.Ui.Runtime.Windows.WindowBase? LastOpenedWindow => null;
     public string? TutorialAllowedWindow { get; set; }
-    public Orv.ServiceLocator.Runtime.BaseContext? Context => null;
     public Task InitializeAsync() => Task.CompletedTask;
     public Task ShowAsync<T>(Action<T>? initAction = null) where T : Orv.Ui.Runtime.Windows.WindowBase => Task.CompletedTask;
     public Task ShowAsync(string key, Action<Orv.Ui.Runtime.Windows.WindowBase>? initAction = null)
@@ -191,7 +190,6 @@ internal sealed class FailingWindows(Orv.Ui.Runtime.Windows.IWindowManager inner
     public IReadOnlyList<Orv.Ui.Runtime.Windows.WindowBase> OpenedWindows => [];
     public Orv.Ui.Runtime.Windows.WindowBase? LastOpenedWindow => null;
     public string? TutorialAllowedWindow { get; set; }
-    public Orv.ServiceLocator.Runtime.BaseContext? Context => null;
     public Task InitializeAsync() => Task.CompletedTask;
     public Task ShowAsync<T>(Action<T>? initAction = null) where T : Orv.Ui.Runtime.Windows.WindowBase => throw new InvalidOperationException("broken");
     public Task ShowAsync(string key, Action<Orv.Ui.Runtime.Windows.WindowBase>? initAction = null) => throw new InvalidOperationException("broken");

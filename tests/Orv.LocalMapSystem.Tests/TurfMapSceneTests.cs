@@ -56,6 +56,34 @@ public sealed class TurfMapSceneTests
     }
 
     [Fact]
+    public void The_maps_parts_fill_the_worlds_slots_while_it_is_loaded_and_empty_them_when_it_goes()
+    {
+        var (host, views, _) = Map(_ => { });
+        using var _ = host;
+        var c = host.World.Container;
+        var residents = host.World.FindObjectOfType<Orv.Core.Runtime.Civil.ResidentManager>()!;
+        Assert.Same(views, c.Resolve<ScenePart<Orv.Ui.GameWindows.IBuildingViewsManager>>().Instance);
+        Assert.Same(host.World.FindObjectOfType<Orv.MissionSystem.Runtime.View.MapObjectsManager>(includeInactive: true),
+            c.Resolve<ScenePart<Orv.MissionSystem.Abstractions.IMapObjectsManager>>().Instance);
+        Assert.Same(host.World.FindObjectOfType<CutSceneOnMapManager>(), c.Resolve<ScenePart<IMapCutScenes>>().Instance);
+        Assert.Same(residents, c.Resolve<ScenePart<IMapResidents>>().Instance);
+        Assert.Same(residents, c.Resolve<ScenePart<Orv.GameUi.Abstractions.TurfWindows.IResidentsWaitingArea>>().Instance);
+        Assert.Same(host.World.FindObjectOfType<Orv.LocalMapSystem.Runtime.MapCameraController>(), c.Resolve<TurfMapCamera>().Instance);
+        Assert.NotEmpty(residents.AllPoints);
+
+        host.World.Scenes.Register("empty", _ => { });
+        host.World.Scenes.LoadAsync("empty");
+        host.RunFrames(3);
+        Assert.Null(c.Resolve<ScenePart<Orv.Ui.GameWindows.IBuildingViewsManager>>().Instance);
+        Assert.Null(c.Resolve<ScenePart<Orv.MissionSystem.Abstractions.IMapObjectsManager>>().Instance);
+        Assert.Null(c.Resolve<ScenePart<IMapCutScenes>>().Instance);
+        Assert.Null(c.Resolve<ScenePart<IMapResidents>>().Instance);
+        Assert.Null(c.Resolve<ScenePart<Orv.GameUi.Abstractions.TurfWindows.IResidentsWaitingArea>>().Instance);
+        Assert.Null(c.Resolve<TurfMapCamera>().Instance);
+        Assert.Empty(c.Resolve<Orv.Core.Runtime.Civil.ResidentPointRoster>().Points);
+    }
+
+    [Fact]
     public void Every_map_object_s_close_up_sees_its_giver_past_the_trees_and_buildings_with_none_at_the_lens()
     {
         var (host, _, _) = Map(_ => { });

@@ -38,7 +38,7 @@ public sealed class MissionSystemTests
             var races = new RaceMissionDataProvider();
             races.Add(Read<RaceMissionModel>("""{"id":1,"sceneName":"race_harbour","reward":[{"type":"premium","id":1,"amount":2}]}"""));
             Server.InitState = RecordingServer.EmptyState(state);
-            var requirements = new Orv.RequirementFactoty.Runtime.RequirementVisitorFactory();
+            var requirements = new Orv.RequirementFactoty.Runtime.RequirementVisitorFactory(new Orv.Engine.Container());
             System.Inject(null!, Server, new ManualTime(), Rewards, new Battles(battles.Length == 0 ? [5, 6, 7] : battles), scenarios, races,
                 requirements, requirements, LootPart);
             System.AddRecords(turf, map ?? []);

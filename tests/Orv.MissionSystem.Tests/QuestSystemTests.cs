@@ -24,7 +24,8 @@ public sealed class QuestSystemTests
         public QuestAnalytics Analytics { get; } = new();
         public Orv.Tests.Shared.WindowManagerDouble Windows { get; } = new();
         public FormatTexts Texts { get; } = new();
-        public RequirementVisitorFactory Factory { get; } = new();
+        private readonly Container _visitorServices = new();
+        public RequirementVisitorFactory Factory { get; }
         public Quests System { get; } = new();
         public Orv.MissionSystem.Abstractions.MissionStatesHost States { get; } = new();
 
@@ -32,10 +33,8 @@ public sealed class QuestSystemTests
         {
             if (now is { } at) Time.CurrentDateTime = at;
             Server.InitState = RecordingServer.EmptyState(state);
-            var factory = Factory;
-            var container = new Container();
-            container.BindInstance<IQuestSystem>(System);
-            factory.Inject(container);
+            _visitorServices.BindInstance<IQuestSystem>(System);
+            var factory = Factory = new RequirementVisitorFactory(_visitorServices);
             var ui = new Orv.Ui.Runtime.Windows.UiHost();
             ui.Attach(Windows, null);
             System.Inject(Time, null!, Server, Analytics, Rewards, new Unlocks(unlocked), Dispatcher, factory, factory, ui, States, Texts);

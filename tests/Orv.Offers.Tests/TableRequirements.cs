@@ -8,11 +8,9 @@ internal static class TableRequirements
 {
     public static RequirementVisitorFactory Factory(IInventory inventory)
     {
-        var factory = new RequirementVisitorFactory();
         var container = new Orv.Engine.Container();
         container.Bind<IInventory>().FromInstance(inventory);
-        factory.Inject(container);
-        return factory;
+        return new RequirementVisitorFactory(container);
     }
 
     /// <summary>A "hasResource" requirement row: at least the given amount of premium 1.</summary>

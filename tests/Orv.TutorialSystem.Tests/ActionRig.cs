@@ -71,7 +71,6 @@ internal sealed class StackWindows : IWindowManager, IService
     public IReadOnlyList<WindowBase> OpenedWindows => _open;
     public WindowBase? LastOpenedWindow => _open.Count > 0 ? _open[^1] : null;
     public string? TutorialAllowedWindow { get; set; }
-    public BaseContext? Context => null;
     public Task InitializeAsync() => Task.CompletedTask;
     public Task ShowAsync<T>(Action<T>? initAction = null) where T : WindowBase => Task.CompletedTask;
 
@@ -144,7 +143,14 @@ internal sealed class ActionRig : IDisposable
         Orv.Tests.Shared.UiServices.BindQuiet(c);
         c.BindInstance<IInterceptInputService>(Input);
         c.BindInstance<IUILayersManager>(Hand);
-        c.BindInstance<IMapCameraController>(Camera);
+        var camera = new TurfMapCamera();
+        camera.Set(Camera);
+        c.BindInstance(camera);
+        // The turf map's live parts: empty until a test puts its double there.
+        c.BindInstance(new ScenePart<IBuildingViewsManager>());
+        c.BindInstance(new ScenePart<Orv.MissionSystem.Abstractions.IMapObjectsManager>());
+        c.BindInstance(new ScenePart<IMapCutScenes>());
+        c.BindInstance(new ScenePart<IMapResidents>());
         c.BindInstance<IWindowManager>(Windows);
         c.BindInstance<ITutorialComponentRegistrator>(Registrator);
         Factory = new QuestActionFactory(Get, (so, id) => Register(id, so), c);

@@ -14,7 +14,6 @@ internal sealed class FakeWindowManager : IWindowManager
     public IReadOnlyList<WindowBase> OpenedWindows => [];
     public WindowBase? LastOpenedWindow => null;
     public string? TutorialAllowedWindow { get; set; }
-    public BaseContext? Context => null;
     public Task InitializeAsync() => Task.CompletedTask;
     public Task ShowAsync<T>(Action<T>? initAction = null) where T : WindowBase => Task.CompletedTask;
     public Task ShowAsync(string key, Action<WindowBase>? initAction = null) => Task.CompletedTask;

@@ -98,7 +98,8 @@ public sealed class IfConditionTests : IDisposable
             (nameof(ICharacterService.GetPlayableTemplates), _ => Has("hero") ? new List<ICharacterTemplate> { template } : new List<ICharacterTemplate>()),
             (nameof(ICharacterService.GetPlayableInstances), _ => Has("owned") ? new List<ICharacterInstance> { owned } : new List<ICharacterInstance>()));
         var inventory = Stub<IInventory>.With((nameof(IInventory.IsHasItems), a => ReferenceEquals(a[0], price) && !Has("poor")));
-        var residents = Has("resident") ? Optional.Of<IMapResidents>(new Residents(new Resident(Number("resident"), Has("waiting")))) : Optional<IMapResidents>.None;
+        var residents = new ScenePart<IMapResidents>();
+        if (Has("resident")) residents.Set(new Residents(new Resident(Number("resident"), Has("waiting"))));
         var windows = new StackWindows();
         if (Has("window"))
         {
@@ -110,7 +111,7 @@ public sealed class IfConditionTests : IDisposable
 
         var factory = new ScriptFactory
         {
-            Inject = action => (action as IfAction)?.Inject(windows, Stub<ITutorialSystem>.With(), Optional<Orv.MissionSystem.Abstractions.IMapObjectsManager>.None,
+            Inject = action => (action as IfAction)?.Inject(windows, Stub<ITutorialSystem>.With(), new ScenePart<Orv.MissionSystem.Abstractions.IMapObjectsManager>(),
                 offers, packs, characters, inventory, residents),
         };
         var queue = new ActionQueue(factory);

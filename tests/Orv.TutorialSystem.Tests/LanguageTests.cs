@@ -120,8 +120,8 @@ public sealed class LanguageTests
         var queue = new ActionQueue(factory);
         queue.Parse(script);
         var windows = new FakeWindowManager { AllClosed = !windowOpen };
-        factory.Inject = action => (action as IfAction)?.Inject(windows, null!, Optional<Orv.MissionSystem.Abstractions.IMapObjectsManager>.None,
-            null!, null!, null!, null!, Optional<Orv.LocalMapSystem.Abstractions.IMapResidents>.None);
+        factory.Inject = action => (action as IfAction)?.Inject(windows, null!, new ScenePart<Orv.MissionSystem.Abstractions.IMapObjectsManager>(),
+            null!, null!, null!, null!, new ScenePart<Orv.LocalMapSystem.Abstractions.IMapResidents>());
         queue.Start();
         Assert.Equal(ran, factory.Ran);
     }

@@ -146,7 +146,7 @@ public sealed class NavigationActionTests
         gacha.Transform.LocalScale = Vector3.Zero;
         gacha.SceneObject.CreateChild("Mark").Transform.LocalPosition = new Vector3(5, 7, 0);
         var view = new View(rig.World.CreateObject("Building 3"), new Label(rig.Canvas.CreateChild("Finger"), gacha), calls);
-        rig.Container.BindInstance<IBuildingViewsManager>(new Views(view));
+        rig.Container.Resolve<ScenePart<IBuildingViewsManager>>().Set(new Views(view));
         return view;
     }
 

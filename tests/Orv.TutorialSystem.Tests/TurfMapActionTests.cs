@@ -89,7 +89,7 @@ public sealed class TurfMapActionTests
         var spot = rig.World.CreateObject("Spot");
         spot.Transform.Position = new Vector3(-4, 0, -5.5f);
         scenes.Scenes.Add(new Scene("resident_taxi", spot.Transform));
-        rig.Container.BindInstance<IMapCutScenes>(scenes);
+        rig.Container.Resolve<ScenePart<IMapCutScenes>>().Set(scenes);
         Assert.False(rig.RunOne("playmapcutscene:nothing")());
 
         var play = rig.RunOne("playmapcutscene:resident_taxi");
@@ -100,9 +100,7 @@ public sealed class TurfMapActionTests
         // Without resident 2 on the map the action fails before it touches anything.
         Assert.False(rig.RunOne("showfirstresident")());
         var figure = rig.World.CreateObject("Resident 2");
-        rig.Container.Unbind<IMapCutScenes>();
-        rig.Container.BindInstance<IMapCutScenes>(scenes);
-        rig.Container.BindInstance<IMapResidents>(new Residents(new Resident(figure)));
+        rig.Container.Resolve<ScenePart<IMapResidents>>().Set(new Residents(new Resident(figure)));
         var show = rig.RunOne("showfirstresident");
         Assert.False(figure.ActiveSelf);
         scenes.Finish!();

@@ -18,11 +18,6 @@ using Orv.Ui.Runtime.Windows;
 
 namespace Orv.Ui.Tests;
 
-public sealed class TestContext : BaseContext
-{
-    public void Add<T>(T service) where T : IService => Bind(service);
-}
-
 public sealed class FakeUiLayers : IUILayersManager
 {
     public List<(object? Target, float Time)> Pointed { get; } = new();
@@ -251,7 +246,7 @@ public sealed class FakeMarker(NavigationType id, Transform? target) : INavigati
     public Transform? TargetToFinger { get; } = target;
 }
 
-/// <summary>A window manager, a context holding the fakes, and the navigation service.</summary>
+/// <summary>A window manager, the fakes the navigation is injected with, and the navigation service.</summary>
 public sealed class NavigationWorld : IDisposable
 {
     public NavigationWorld()
@@ -266,21 +261,27 @@ public sealed class NavigationWorld : IDisposable
         Ui.AddWindow<FakeGachaWindow>();
         Ui.AddWindow<FakeHeroUpgradeWindow>(w => w.LevelUpButton = w.SceneObject.CreateChild("LevelUp").Transform);
         Ui.AddWindow<WindowA>();
-        var contextObject = Ui.World.CreateObject("Context");
-        Context = contextObject.AddComponent<TestContext>();
         Views = new FakeViews(Ui.World.CreateObject("BuildingViews"));
-        Context.Add(Ui.Manager);
-        Context.Add(Layers);
-        Context.Add(Buildings);
-        Context.Add(Views);
-        Context.Add(Missions);
-        Context.Add(Gacha);
-        Navigation = new NavigationSystem(new NavigationEnvironment(() => Context) { Warn = Warnings.Add });
+        var services = new Container();
+        var host = new UiHost();
+        host.Attach(Ui.Manager, Layers);
+        services.BindInstance(host);
+        services.BindInstance<Orv.Outpost.Abstractions.IStrategicOutpostBuildingsManager>(Buildings);
+        var views = new ScenePart<IBuildingViewsManager>();
+        views.Set(Views);
+        services.BindInstance(views);
+        services.BindInstance(new ScenePart<Orv.MissionSystem.Abstractions.IMapObjectsManager>());
+        services.BindInstance<Orv.MissionSystem.Abstractions.IMissionSystem>(Missions);
+        services.BindInstance<Orv.GachaSystem.Abstractions.IGachaSystem>(Gacha);
+        services.BindInstance<IStrategicResourceProductionManager>(Production);
+        services.StandInForMissing(type => type.IsInterface ? Orv.Tests.Shared.Blanks.Create(type) : null);
+        Navigation = new NavigationSystem(new NavigationEnvironment { Warn = Warnings.Add });
+        Navigation.Inject(services);
         Navigation.StartService();
     }
 
     public UiTestWorld Ui { get; } = new();
-    public TestContext Context { get; }
+    public FakeProduction Production { get; } = new();
     public FakeUiLayers Layers { get; } = new();
     public FakeBuildings Buildings { get; } = new();
     public FakeViews Views { get; }
@@ -492,10 +493,9 @@ public class NavigationTests : IDisposable
     {
         var bar = _n.AddBuilding(2, 1);
         _n.AddBuilding(5, 0);
-        var production = new FakeProduction();
+        var production = _n.Production;
         production.Producers[5] = new(3, "gun_shop", Com.Morvale.Tessel.Strategic.ResourceProduction.Lib.ResourceProducerType.Resident, "material", 3, null, null);
         production.Producers[2] = new(1, "bar", Com.Morvale.Tessel.Strategic.ResourceProduction.Lib.ResourceProducerType.Resident, "material", 1, null, null);
-        _n.Context.Add(production);
         // A giver's mission pays it but stands on no building: the search goes on instead of stopping there.
         _n.Missions.All.Add(new FakeMission(7, 0, false, new FakeRewards(new FakeReward("material", 3, 5)), MapObjectId: 4));
 

@@ -15,3 +15,24 @@ public abstract class TestWindow : WindowBase
 public sealed class NoKeyWindow : TestWindow;
 
 [WindowName("Stack")] public sealed class StackWindow : TestWindow;
+
+/// <summary>Services only the windows below ask for; the second is never bound.</summary>
+public interface IWindowOnlyService;
+
+public interface IUnboundService;
+
+public sealed class WindowOnlyService : IWindowOnlyService;
+
+[WindowName("ServiceWindow")]
+public sealed class ServiceWindow : TestWindow
+{
+    public IWindowOnlyService? Service { get; private set; }
+
+    public void Inject(IWindowOnlyService service) => Service = service;
+}
+
+[WindowName("UnservedWindow")]
+public sealed class UnservedWindow : TestWindow
+{
+    public void Inject(IUnboundService service) => _ = service;
+}

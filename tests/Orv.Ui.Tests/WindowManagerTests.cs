@@ -22,6 +22,25 @@ public class WindowManagerTests : IDisposable
     private static int[] Orders(IEnumerable<WindowBase> windows) => windows.Select(w => w.CurrentSortingOder).ToArray();
 
     [Fact]
+    public void A_window_gets_its_services_as_it_is_made_and_a_missing_one_fails_naming_the_window_and_the_service()
+    {
+        _t.AddWindow<ServiceWindow>();
+        _t.AddWindow<UnservedWindow>();
+        var service = new WindowOnlyService();
+        _t.World.Container.BindInstance<IWindowOnlyService>(service);
+        _ = M.ShowAsync<ServiceWindow>();
+        _t.Host.RunFrames(2);
+        Assert.True(M.TryGetOpenedWindow<ServiceWindow>(out var window));
+        Assert.Same(service, window!.Service);
+
+        var failed = M.ShowAsync<UnservedWindow>();
+        _t.Host.RunFrames(2);
+        var error = Assert.IsType<ContainerException>(failed.Exception?.GetBaseException());
+        Assert.Contains("Cannot provide 'IUnboundService' for 'UnservedWindow'", error.Message);
+        Assert.Null(_t.World.FindObjectOfType<UnservedWindow>(includeInactive: true));
+    }
+
+    [Fact]
     public void Windows_stack_at_orders_20_22_24_and_a_three_layer_window_pushes_the_next_to_24()
     {
         M.ShowAsync<WindowA>();

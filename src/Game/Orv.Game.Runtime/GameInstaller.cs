@@ -117,6 +117,13 @@ public sealed class GameInstaller
         container.BindInstance(hud);
         // The live turf-map camera of this world (none while no turf map is loaded).
         container.BindInstance(new Orv.LocalMapSystem.Abstractions.TurfMapCamera());
+        // The turf map's live parts, each filled by its scene object while the map is loaded, and its resident points.
+        container.BindInstance(new ScenePart<Orv.Ui.GameWindows.IBuildingViewsManager>());
+        container.BindInstance(new ScenePart<Orv.MissionSystem.Abstractions.IMapObjectsManager>());
+        container.BindInstance(new ScenePart<Orv.LocalMapSystem.Abstractions.IMapCutScenes>());
+        container.BindInstance(new ScenePart<Orv.LocalMapSystem.Abstractions.IMapResidents>());
+        container.BindInstance(new ScenePart<Orv.GameUi.Abstractions.TurfWindows.IResidentsWaitingArea>());
+        container.BindInstance(new Orv.Core.Runtime.Civil.ResidentPointRoster());
         // The window host's services, which the modules made below use once the first scene has built that host.
         var ui = new Orv.Ui.Runtime.Windows.UiHost();
         container.BindInstance(ui);

@@ -227,8 +227,8 @@ public class DirectControlMissionGameplayState : MissionStateBase, IPayloadedSta
         var world = Context.World;
         var waited = 0;
         IBuildingViewsManager? views;
-        // The map's building views join the application context when the map builds them.
-        while ((views = Context.GetByInterface<IBuildingViewsManager>()) is null || views.SceneObject.IsDestroyed)
+        var viewsSlot = world.Container.Resolve<Orv.Engine.ScenePart<IBuildingViewsManager>>();
+        while ((views = viewsSlot.Instance) is null || views.SceneObject.IsDestroyed)
         {
             if (++waited > FocusWaitFrames || !GameStateMachine.IsStateActive<MapState>()) return;
             await world.NextFrame();

@@ -3,7 +3,6 @@ using Orv.Engine;
 using Orv.Engine.Tweens;
 using Orv.Engine.Rendering;
 using Orv.LocalMapSystem.Abstractions;
-using Orv.ServiceLocator.Runtime;
 using Orv.SimpleDebugger.Runtime;
 
 namespace Orv.LocalMapSystem.Runtime;
@@ -15,7 +14,7 @@ namespace Orv.LocalMapSystem.Runtime;
 /// The gestures run on the platform's <see cref="MapCameraRig"/>. A window taller than 16:9 widens the vertical
 /// view so the turf keeps its width on screen.
 /// </summary>
-public sealed class MapCameraController : Component, IMapCameraController, IService
+public sealed class MapCameraController : Component, IMapCameraController
 {
     /// <summary>Aspect (width ÷ height) the map is framed for; narrower screens keep this horizontal view.</summary>
     public const float ReferenceAspect = 16f / 9f;
@@ -68,18 +67,13 @@ public sealed class MapCameraController : Component, IMapCameraController, IServ
 
     public float CameraDistance => VirtualCamera?.CameraDistance ?? 0f;
 
-    private GameContext? _context;
-    private TurfMapCamera? _registry;
+    private TurfMapCamera _registry = null!;
 
-    /// <summary>The controller sets itself as the world's turf-map camera when it wakes (the windows and the tutorial take
-    /// it there) and binds itself into the application context, where the developers' tour drives it.</summary>
-    public void Inject(GameContext context, TurfMapCamera registry)
-    {
-        _context = context;
-        _registry = registry;
-    }
+    /// <summary>The controller sets itself as the world's turf-map camera when it wakes (the windows, the tutorial and the
+    /// developers' tour take it there).</summary>
+    public void Inject(TurfMapCamera registry) => _registry = registry;
 
-    protected override void OnDestroy() => _registry?.Clear(this);
+    protected override void OnDestroy() => _registry.Clear(this);
 
     protected override void Awake()
     {
@@ -96,8 +90,7 @@ public sealed class MapCameraController : Component, IMapCameraController, IServ
         _rig.Target = FollowTarget;
         _rig.VirtualCamera = VirtualCamera;
         ApplySettings();
-        _registry?.Set(this);
-        _context?.Bind(this);
+        _registry.Set(this);
     }
 
     /// <summary>Copies the scene values onto the rig (call after changing them at run time).</summary>

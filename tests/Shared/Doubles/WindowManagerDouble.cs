@@ -23,7 +23,6 @@ public sealed class WindowManagerDouble : IWindowManager, Orv.ServiceLocator.Run
     public IReadOnlyList<WindowBase> OpenedWindows => [];
     public WindowBase? LastOpenedWindow => null;
     public string? TutorialAllowedWindow { get; set; }
-    public BaseContext? Context => null;
     public Task InitializeAsync() => Task.CompletedTask;
 
     public Task ShowAsync<T>(Action<T>? initAction = null) where T : WindowBase

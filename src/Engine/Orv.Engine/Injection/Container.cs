@@ -18,7 +18,7 @@ namespace Orv.Engine;
 /// A child container sees its parents' bindings; its own bindings win.
 /// Build plans (compiled constructor and method calls) are made once per type and shared by the whole tree.
 /// </summary>
-public sealed class Container : IDisposable
+public sealed class Container : IInstantiator, IDisposable
 {
     private readonly Dictionary<Type, List<Binding>> _bindings = new();
     private readonly List<object> _owned = new();
@@ -159,7 +159,7 @@ public sealed class Container : IDisposable
 
     public bool TryResolve<T>(out T value)
     {
-        if (typeof(T) == typeof(Container) || (IsRoster(typeof(T)) && World != null) || CollectionElement(typeof(T), out _) != null || OptionalElement(typeof(T)) != null
+        if (typeof(T) == typeof(Container) || typeof(T) == typeof(IInstantiator) || (IsRoster(typeof(T)) && World != null) || CollectionElement(typeof(T), out _) != null || OptionalElement(typeof(T)) != null
             || LazyElement(typeof(T)) != null || FindBinding(typeof(T), out _, out _))
         {
             value = Resolve<T>();
@@ -207,6 +207,9 @@ public sealed class Container : IDisposable
         c.State |= ComponentState.Injected;
         return target.AddComponent(c);
     }
+
+    SceneObject IInstantiator.Instantiate(Template template, Vector3 position, Quaternion rotation, Transform? parent) =>
+        Instantiate(template, position, rotation, parent);
 
     /// <summary>Instantiates a template, injecting the new objects' components from this container before they wake.</summary>
     public SceneObject Instantiate(Template template, Vector3 position, Quaternion rotation, Transform? parent = null, bool active = true)
@@ -289,7 +292,7 @@ public sealed class Container : IDisposable
 
     private bool TryResolveSpecial(Type contract, ResolveContext ctx, out object? value)
     {
-        if (contract == typeof(Container)) { value = this; return true; }
+        if (contract == typeof(Container) || contract == typeof(IInstantiator)) { value = this; return true; }
         if (IsRoster(contract) && World is { } world) { value = world.Census.Rosters.For(contract, world); return true; }
         var optional = OptionalElement(contract);
         if (optional != null && !HasBinding(contract))
@@ -561,7 +564,7 @@ public sealed class Container : IDisposable
         {
             var type = p.ParameterType;
             if (arguments.Any(a => a != null && type.IsInstanceOfType(a))) continue;
-            if (type == typeof(Container)) continue;
+            if (type == typeof(Container) || type == typeof(IInstantiator)) continue;
             if (IsRoster(type) && World != null) continue;
             var optional = OptionalElement(type);
             if (CollectionElement(type, out _) != null && !HasBinding(type)) continue;

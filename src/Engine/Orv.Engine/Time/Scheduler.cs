@@ -219,7 +219,9 @@ public sealed class Scheduler
         }
     }
 
-    internal Task Delay(TimeSpan delay, bool unscaled, CancellationToken cancellationToken)
+    /// <summary>Completes after <paramref name="delay"/> of scaled time (or real time when <paramref name="unscaled"/>),
+    /// checked each frame after the frame tick; awaiting code resumes on the main thread.</summary>
+    public Task Delay(TimeSpan delay, bool unscaled, CancellationToken cancellationToken)
     {
         if (cancellationToken.IsCancellationRequested) return Task.FromCanceled(cancellationToken);
         if (delay <= TimeSpan.Zero) return Task.CompletedTask;

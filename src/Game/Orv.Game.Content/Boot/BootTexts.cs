@@ -4,6 +4,7 @@ using Orv.Engine;
 using Orv.Localization.Abstractions;
 using Orv.Engine.Ui;
 using Orv.Content.Boot;
+using Orv.Game.Content.Boot;
 
 namespace Orv.Game.Content.Boot;
 

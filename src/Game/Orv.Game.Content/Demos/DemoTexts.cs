@@ -5,6 +5,7 @@ using Orv.Commons.Configs;
 using Orv.Engine;
 using Orv.WebService.Abstractions;
 using Orv.Content.Demos;
+using Orv.Game.Content.Demos;
 
 namespace Orv.Game.Content.Demos;
 

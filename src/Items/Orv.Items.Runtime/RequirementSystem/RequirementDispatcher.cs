@@ -19,7 +19,7 @@ public class RequirementDispatcher : ServiceBase, IRequirementDispatcher, IServi
     private readonly List<ListenerInfo> _sortedListeners = new();
     private bool _requiresSort;
     private bool _isRunning;
-    private Func<TimeSpan, CancellationToken, Task>? _delay;
+    private Func<TimeSpan, CancellationToken, Task> _delay = null!;
 
     private sealed class ListenerInfo
     {
@@ -31,11 +31,8 @@ public class RequirementDispatcher : ServiceBase, IRequirementDispatcher, IServi
 
     private static readonly Comparison<ListenerInfo> ByPriority = static (a, b) => b.Priority.CompareTo(a.Priority);
 
-    /// <summary>The wait between passes comes from the world's clock (resuming on the main thread).</summary>
-    public void Inject(Container container)
-    {
-        if (container?.World is { } world) _delay = (delay, token) => world.Delay(delay, unscaled: true, token);
-    }
+    /// <summary>The wait between passes comes from the world's scheduler (real time, resuming on the main thread).</summary>
+    public void Inject(Scheduler scheduler) => _delay = (delay, token) => scheduler.Delay(delay, unscaled: true, token);
 
     /// <summary>Sets the wait between passes (the world's clock by default).</summary>
     public void UseDelay(Func<TimeSpan, CancellationToken, Task> delay) => _delay = delay;
@@ -112,7 +109,6 @@ public class RequirementDispatcher : ServiceBase, IRequirementDispatcher, IServi
 
     private async Task UpdateLoop(CancellationToken token)
     {
-        if (_delay == null) return;
         while (_isRunning && !token.IsCancellationRequested)
         {
             Check();

@@ -17,8 +17,8 @@ public sealed class DefaultVisitor : RequirementVisitorBase<IRequirement>
 }
 
 /// <summary>
-/// Creates one fresh visitor per requirement object from the kind table, and hands it to the container, which calls
-/// its <c>Inject</c> method. The table holds the 51 kinds of the game; each kind gets its creator from the module
+/// Creates one fresh visitor per requirement object from the kind table, and has the instantiator it was built with
+/// call the visitor's <c>Inject</c> method (a visitor whose service is not bound fails, naming both). The table holds the 51 kinds of the game; each kind gets its creator from the module
 /// that owns what it measures (this module registers "dailyLogin" and "hasResource"). A kind without a creator,
 /// and any name outside the table, gets a <see cref="DefaultVisitor"/> with the warning "No visitors for requirement: ".
 /// </summary>
@@ -27,9 +27,15 @@ public class RequirementVisitorFactory : ServiceBase, IFactoryVisitor, IRequirem
     private static readonly HashSet<string> KnownKinds = new(RequirementKinds.All, StringComparer.Ordinal);
 
     private readonly ConcurrentDictionary<string, Func<IRequirementVisitor>> _visitors = new(StringComparer.Ordinal);
-    private Container? _container;
+    private IInstantiator _instantiator = null!;
 
+    /// <summary>A factory the module registry makes; it gets its instantiator through <see cref="Inject"/>.</summary>
     public RequirementVisitorFactory() => RegisterOwnVisitors();
+
+    public RequirementVisitorFactory(IInstantiator instantiator) : this() => Inject(instantiator);
+
+    /// <summary>Fills the <c>Inject</c> methods of the visitors the factory makes.</summary>
+    public void Inject(IInstantiator instantiator) => _instantiator = instantiator;
 
     private void RegisterOwnVisitors()
     {
@@ -44,8 +50,6 @@ public class RequirementVisitorFactory : ServiceBase, IFactoryVisitor, IRequirem
         _visitors.Clear();
         RegisterOwnVisitors();
     }
-
-    public void Inject(Container container) => _container = container;
 
     public bool RegisterVisitor(string kind, Func<IRequirementVisitor> creator)
     {
@@ -68,7 +72,7 @@ public class RequirementVisitorFactory : ServiceBase, IFactoryVisitor, IRequirem
         if (requirementName != null && _visitors.TryGetValue(requirementName, out var creator))
         {
             var visitor = creator();
-            _container?.Inject(visitor);
+            _instantiator.Inject(visitor);
             return visitor;
         }
         Debugger.LogWarning("No visitors for requirement: " + requirementName);

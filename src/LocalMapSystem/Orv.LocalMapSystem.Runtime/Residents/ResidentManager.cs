@@ -7,7 +7,6 @@ using Orv.Engine;
 using Orv.Engine.Physics;
 using Orv.LocalMapSystem.Abstractions;
 using Orv.Outpost.Abstractions;
-using Orv.ServiceLocator.Runtime;
 using Orv.SimpleDebugger.Runtime;
 
 namespace Orv.Core.Runtime.Civil;
@@ -19,11 +18,12 @@ namespace Orv.Core.Runtime.Civil;
 /// between work points as the production's residents change (a work point is reserved for the resident working
 /// there; a second resident of the same building is refused it). The characters ask it for leisure points and occupy
 /// points themselves while they stand there.
-/// <para>When the scene starts it binds itself in the application's context and spawns the model's residents in the
-/// model's order at random places of the spawn box, where a newcomer waits to be welcomed in.</para>
+/// <para>When the scene starts it fills the world's slots of the map's residents and of the waiting area (emptied when
+/// it goes) and spawns the model's residents in the model's order at random places of the spawn box, where a newcomer
+/// waits to be welcomed in. It takes the resident points from the map's roster, also those that join later.</para>
 /// </summary>
 public sealed class ResidentManager : Component, IResidentPointsSource, IMapResidents,
-    Orv.GameUi.Abstractions.TurfWindows.IResidentsWaitingArea, IService
+    Orv.GameUi.Abstractions.TurfWindows.IResidentsWaitingArea
 {
     public const string LogPrefix = "[ResidentManager] ";
     public const string ResidentRewardType = "resident";
@@ -41,12 +41,16 @@ public sealed class ResidentManager : Component, IResidentPointsSource, IMapResi
     private readonly List<ResidentPoint> _candidates = new();
     private readonly Dictionary<int, ResidentEntity> _activeResidents = new();
 
-    private IStrategicResidentManager? _strategicResidentManager;
-    private IDayNightService? _dayNightService;
-    private IStrategicResidentProducers? _producers;
-    private IStrategicResourceProductionManager? _resourceProductionManager;
-    private IStrategicOutpostBuildingsManager? _outpostBuildingsManager;
-    private GameContext? _context;
+    private IStrategicResidentManager _strategicResidentManager = null!;
+    private IDayNightService _dayNightService = null!;
+    private IStrategicResidentProducers _producers = null!;
+    private IStrategicResourceProductionManager _resourceProductionManager = null!;
+    private IStrategicOutpostBuildingsManager _outpostBuildingsManager = null!;
+    private ResidentPointRoster _roster = null!;
+    private ScenePart<IMapResidents> _residentsSlot = null!;
+    private ScenePart<Orv.GameUi.Abstractions.TurfWindows.IResidentsWaitingArea> _waitingAreaSlot = null!;
+    private Action<ResidentPoint>? _onPointsChanged;
+    private bool _pointsDirty;
     private PrefabsPool? _charactersPool;
     private Action<int>? _onAdded, _onReadyToWork;
     private Action? _onFreeResidentsChanged;
@@ -65,22 +69,25 @@ public sealed class ResidentManager : Component, IResidentPointsSource, IMapResi
     /// <summary>The day-and-night phase as last seen, for inspection.</summary>
     public DayNightPhase DebugCurrentPhase { get; private set; }
 
-    public IReadOnlyList<ResidentPoint> AllPoints => _allPoints;
-    public IReadOnlyList<ResidentPoint> WorkPoints => _workPoints;
-    public IReadOnlyList<ResidentPoint> SleepPoints => _sleepPoints;
-    public IReadOnlyList<ResidentPoint> LeisurePoints => _leisurePoints;
+    public IReadOnlyList<ResidentPoint> AllPoints => Sorted(_allPoints);
+    public IReadOnlyList<ResidentPoint> WorkPoints => Sorted(_workPoints);
+    public IReadOnlyList<ResidentPoint> SleepPoints => Sorted(_sleepPoints);
+    public IReadOnlyList<ResidentPoint> LeisurePoints => Sorted(_leisurePoints);
     /// <summary>The spawned characters by resident id.</summary>
     public IReadOnlyDictionary<int, ResidentEntity> ActiveResidents => _activeResidents;
 
     public void Inject(IStrategicResidentManager residents, IDayNightService dayNight, IStrategicResidentProducers producers,
-        IStrategicResourceProductionManager production, IStrategicOutpostBuildingsManager buildings, GameContext context)
+        IStrategicResourceProductionManager production, IStrategicOutpostBuildingsManager buildings, ResidentPointRoster points,
+        ScenePart<IMapResidents> residentsSlot, ScenePart<Orv.GameUi.Abstractions.TurfWindows.IResidentsWaitingArea> waitingAreaSlot)
     {
         _strategicResidentManager = residents;
         _dayNightService = dayNight;
         _producers = producers;
         _resourceProductionManager = production;
         _outpostBuildingsManager = buildings;
-        _context = context;
+        _roster = points;
+        _residentsSlot = residentsSlot;
+        _waitingAreaSlot = waitingAreaSlot;
     }
 
     protected override void Awake() => _charactersPool = SceneObject.AddComponent<PrefabsPool>();
@@ -88,36 +95,44 @@ public sealed class ResidentManager : Component, IResidentPointsSource, IMapResi
     protected override void Start()
     {
         _started = true;
-        _context?.Bind(this);
-        if (_dayNightService != null) _dayNightService.PhaseChanged += OnPhaseChanged;
-        if (_strategicResidentManager?.Model is { } model)
+        _residentsSlot.Set(this);
+        _waitingAreaSlot.Set(this);
+        _dayNightService.PhaseChanged += OnPhaseChanged;
+        if (_strategicResidentManager.Model is { } model)
         {
             _onAdded = OnResidentAdded;
             _onReadyToWork = OnResidentReadyToWork;
             model.AddedResident.add(_onAdded);
             model.ReadyToWorkResident.add(_onReadyToWork);
         }
-        if (_producers?.ProductionService is { } service)
+        if (_producers.ProductionService is { } service)
         {
             _onFreeResidentsChanged = OnFreeResidentsChanged;
             _freeResidentsSignal = service.ChangeFreeResidents;
             _freeResidentsSignal.add(_onFreeResidentsChanged);
         }
         CollectPoints();
-        if (_strategicResidentManager?.Model is { } residents)
+        _onPointsChanged = PointsChanged;
+        _roster.Joined += _onPointsChanged;
+        _roster.Left += _onPointsChanged;
+        if (_strategicResidentManager.Model is { } residents)
             foreach (var resident in residents.GetResidents().ToList()) SpawnResident(resident.Id);
     }
 
     protected override void Update()
     {
-        if (_dayNightService != null) DebugCurrentPhase = _dayNightService.CurrentPhase;
+        DebugCurrentPhase = _dayNightService.CurrentPhase;
     }
 
     protected override void OnDestroy()
     {
         if (!_started) return;
-        if (_dayNightService != null) _dayNightService.PhaseChanged -= OnPhaseChanged;
-        if (_strategicResidentManager?.Model is { } model)
+        _residentsSlot.Clear(this);
+        _waitingAreaSlot.Clear(this);
+        _roster.Joined -= _onPointsChanged;
+        _roster.Left -= _onPointsChanged;
+        _dayNightService.PhaseChanged -= OnPhaseChanged;
+        if (_strategicResidentManager.Model is { } model)
         {
             if (_onAdded != null) model.AddedResident.remove(_onAdded);
             if (_onReadyToWork != null) model.ReadyToWorkResident.remove(_onReadyToWork);
@@ -125,16 +140,18 @@ public sealed class ResidentManager : Component, IResidentPointsSource, IMapResi
         if (_freeResidentsSignal != null && _onFreeResidentsChanged != null) _freeResidentsSignal.remove(_onFreeResidentsChanged);
     }
 
-    /// <summary>Every resident point of the scene, inactive ones too, sorted by type in the order found.</summary>
+    /// <summary>Every resident point of the roster, inactive ones too, sorted by type in the order they joined; sorted
+    /// again on the first use after a point joined or left (a point made in a live scene gets its type after it joined).</summary>
     private void CollectPoints()
     {
+        _pointsDirty = false;
         _allPoints.Clear();
         _workPoints.Clear();
         _sleepPoints.Clear();
         _leisurePoints.Clear();
-        _allPoints.AddRange(World.FindObjectsOfType<ResidentPoint>(includeInactive: true));
-        foreach (var point in _allPoints)
+        foreach (var point in _roster.Points)
         {
+            _allPoints.Add(point);
             switch (point.PointType)
             {
                 case ResidentPointType.Work: _workPoints.Add(point); break;
@@ -143,6 +160,14 @@ public sealed class ResidentManager : Component, IResidentPointsSource, IMapResi
             }
         }
     }
+
+    private List<ResidentPoint> Sorted(List<ResidentPoint> points)
+    {
+        if (_pointsDirty) CollectPoints();
+        return points;
+    }
+
+    private void PointsChanged(ResidentPoint _) => _pointsDirty = true;
 
     public ResidentEntity? GetResidentById(int residentId) => _activeResidents.GetValueOrDefault(residentId);
 
@@ -159,7 +184,7 @@ public sealed class ResidentManager : Component, IResidentPointsSource, IMapResi
             return;
         }
         StrategicResidentModel? resident = null;
-        if (_strategicResidentManager?.Model.TryGetResident(residentId, out resident) != true || resident == null)
+        if (_strategicResidentManager.Model.TryGetResident(residentId, out resident) != true || resident == null)
         {
             Warn("Резидент {0} не найден", residentId);
             return;
@@ -173,13 +198,13 @@ public sealed class ResidentManager : Component, IResidentPointsSource, IMapResi
         character.SetActive(true);
         var entity = character.GetComponent<ResidentEntity>();
         if (entity == null) return;
-        var phase = _dayNightService?.CurrentPhase ?? DayNightPhase.Day;
+        var phase = _dayNightService.CurrentPhase;
         entity.Initialize(residentId, !resident.IsReadyToWork, phase, this, FloatTextManager, _strategicResidentManager, resident,
-            _dayNightService?.FullDayToSec ?? 0f);
+            _dayNightService.FullDayToSec);
         var home = GetBuildingIdSleepPoint(residentId);
-        entity.SetSleepPoint(_sleepPoints.FirstOrDefault(p => p.BuildingId == home));
+        entity.SetSleepPoint(SleepPoints.FirstOrDefault(p => p.BuildingId == home));
         var work = GetBuildingIdWorkPoint(residentId);
-        entity.SetWorkPoint(_workPoints.FirstOrDefault(p => p.BuildingId == work));
+        entity.SetWorkPoint(WorkPoints.FirstOrDefault(p => p.BuildingId == work));
         _activeResidents[residentId] = entity;
         entity.SetDayNightPhase(phase);
     }
@@ -199,7 +224,7 @@ public sealed class ResidentManager : Component, IResidentPointsSource, IMapResi
             Warn("Резидент {0} не найден", residentId);
             return;
         }
-        var point = _workPoints.FirstOrDefault(p => p.BuildingId == newWorkPointId);
+        var point = WorkPoints.FirstOrDefault(p => p.BuildingId == newWorkPointId);
         if (point == null)
         {
             Warn("Точка работы {0} не найдена", newWorkPointId);
@@ -235,7 +260,7 @@ public sealed class ResidentManager : Component, IResidentPointsSource, IMapResi
     public ResidentPoint? GetRandomLeisurePoint(int residentId)
     {
         _candidates.Clear();
-        foreach (var point in _leisurePoints)
+        foreach (var point in LeisurePoints)
         {
             if (point.IsDestroyed || !point.SceneObject.ActiveSelf || !point.CanResidentUse(residentId) || point.IsOccupied) continue;
             if (point.BuildingId != -1 && !BuildingAllows(point)) continue;
@@ -249,7 +274,7 @@ public sealed class ResidentManager : Component, IResidentPointsSource, IMapResi
 
     private bool BuildingAllows(ResidentPoint point)
     {
-        if (_outpostBuildingsManager?.Model is not { } model || !model.TryGetBuildingContextById(point.BuildingId, out var context) || context == null)
+        if (_outpostBuildingsManager.Model is not { } model || !model.TryGetBuildingContextById(point.BuildingId, out var context) || context == null)
             return false;
         var level = context.Level;
         return level >= 1 && level >= point.BuildingMinLevel && (point.BuildingMaxLevel == -1 || level <= point.BuildingMaxLevel);
@@ -261,7 +286,7 @@ public sealed class ResidentManager : Component, IResidentPointsSource, IMapResi
     /// </summary>
     public int GetBuildingIdSleepPoint(int residentId)
     {
-        if (_outpostBuildingsManager?.Model is { } model)
+        if (_outpostBuildingsManager.Model is { } model)
         {
             foreach (var context in model.BuildingContexts)
             foreach (var description in context.Descriptions)
@@ -279,10 +304,10 @@ public sealed class ResidentManager : Component, IResidentPointsSource, IMapResi
     /// <summary>The building of the first resident producer the resident works for; 0 when it works for none.</summary>
     public int GetBuildingIdWorkPoint(int residentId)
     {
-        foreach (var producer in _producers?.ResidentProducers ?? [])
+        foreach (var producer in _producers.ResidentProducers)
         {
             if (!producer.Residents.Any(r => r.Id == residentId)) continue;
-            if (_resourceProductionManager?.TryGetBuildingIdByProducer(producer.ProducerId, out var buildingId) == true) return buildingId;
+            if (_resourceProductionManager.TryGetBuildingIdByProducer(producer.ProducerId, out var buildingId)) return buildingId;
         }
         return 0;
     }
@@ -304,28 +329,28 @@ public sealed class ResidentManager : Component, IResidentPointsSource, IMapResi
 
     private void OnResidentAdded(int residentId)
     {
-        if (_strategicResidentManager?.Model.TryGetResident(residentId, out _) == true) SpawnResident(residentId);
+        if (_strategicResidentManager.Model.TryGetResident(residentId, out _) == true) SpawnResident(residentId);
     }
 
     private void OnResidentReadyToWork(int residentId)
     {
-        if (_strategicResidentManager?.Model.TryGetResident(residentId, out var resident) != true || resident == null) return;
+        if (_strategicResidentManager.Model.TryGetResident(residentId, out var resident) != true || resident == null) return;
         if (_activeResidents.TryGetValue(residentId, out var entity)) entity.SetWaiting(!resident.IsReadyToWork);
     }
 
     /// <summary>Each working resident goes to its producer's building; a free resident ready to work leaves its job.</summary>
     private void OnFreeResidentsChanged()
     {
-        foreach (var producer in _producers?.ResidentProducers ?? [])
+        foreach (var producer in _producers.ResidentProducers)
         {
-            if (_resourceProductionManager?.TryGetBuildingIdByProducer(producer.ProducerId, out var buildingId) != true) continue;
+            if (!_resourceProductionManager.TryGetBuildingIdByProducer(producer.ProducerId, out var buildingId)) continue;
             foreach (var resident in producer.Residents)
             {
                 if (!_activeResidents.TryGetValue(resident.Id, out var entity)) continue;
                 if (entity.WorkPoint == null || entity.WorkPoint.BuildingId != buildingId) ChangeResidentWorkPoint(resident.Id, buildingId);
             }
         }
-        foreach (var resident in _producers?.ProductionService?.GetFreeResidentsReadyToWork() ?? [])
+        foreach (var resident in _producers.ProductionService?.GetFreeResidentsReadyToWork() ?? [])
         {
             if (_activeResidents.TryGetValue(resident.Id, out var entity) && entity.WorkPoint != null) FireResident(resident.Id);
         }

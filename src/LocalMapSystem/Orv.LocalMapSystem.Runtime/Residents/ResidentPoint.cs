@@ -72,4 +72,51 @@ public sealed class ResidentPoint : Component
     public void AssignToResident(int residentId) => AssignedResidentId = residentId;
 
     public void ReleaseFromResident() => AssignedResidentId = Anyone;
+
+    private ResidentPointRoster _roster = null!;
+
+    /// <summary>The point joins the turf map's roster, where the resident manager finds it.</summary>
+    public void Inject(ResidentPointRoster roster)
+    {
+        _roster = roster;
+        roster.Join(this);
+    }
+
+    protected override void OnDestroy() => _roster.Leave(this);
+}
+
+/// <summary>
+/// The resident points of a world's turf map: one roster per world, in its container. A point joins when it gets its
+/// services (inactive points too, as they are injected with their scene) and leaves when it is destroyed; the
+/// resident manager sorts them as they come, so a point made after the manager started still counts.
+/// </summary>
+public sealed class ResidentPointRoster
+{
+    private readonly List<ResidentPoint> _points = new();
+
+    /// <summary>The points in the order they joined, those of destroyed objects left out.</summary>
+    public IReadOnlyList<ResidentPoint> Points
+    {
+        get
+        {
+            _points.RemoveAll(static p => !p.IsAttached);
+            return _points;
+        }
+    }
+
+    public event Action<ResidentPoint>? Joined;
+    public event Action<ResidentPoint>? Left;
+
+    public void Join(ResidentPoint point)
+    {
+        ArgumentNullException.ThrowIfNull(point);
+        if (_points.Contains(point)) return;
+        _points.Add(point);
+        Joined?.Invoke(point);
+    }
+
+    public void Leave(ResidentPoint point)
+    {
+        if (_points.Remove(point)) Left?.Invoke(point);
+    }
 }

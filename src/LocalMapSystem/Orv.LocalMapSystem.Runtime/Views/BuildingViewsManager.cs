@@ -6,15 +6,14 @@ using Orv.Engine.Rendering;
 using Orv.LocalMapSystem.Abstractions;
 using Orv.MissionSystem.Abstractions;
 using Orv.RequirementSystem.Abstractions;
-using Orv.ServiceLocator.Runtime;
 
 namespace Orv.LocalMapSystem.Runtime.Views;
 
 /// <summary>
-/// Holds the turf map's building views: finds them when the scene starts, initialises them, binds itself into the
-/// game context and turns presses on a turf's tap area into that view's press and release.
+/// Holds the turf map's building views: finds them when the scene starts, initialises them, fills the world's slot of
+/// the building views (emptied when it goes) and turns presses on a turf's tap area into that view's press and release.
 /// </summary>
-public sealed class BuildingViewsManager : Component, IService, Orv.Ui.GameWindows.IBuildingViewsManager
+public sealed class BuildingViewsManager : Component, Orv.Ui.GameWindows.IBuildingViewsManager
 {
     private BuildingViewItem[] _buildingViews = [];
     private bool _isInitialized;
@@ -24,25 +23,25 @@ public sealed class BuildingViewsManager : Component, IService, Orv.Ui.GameWindo
     public SoundEmitter? ConstructionSoundFinish { get; set; }
     /// <summary>The buildings, given by the scene.</summary>
     public ITurfBuildings? Buildings { get; set; }
-    public IMissionSystem? MissionSystem { get; set; }
-    public IRequirementDispatcher? RequirementDispatcher { get; set; }
+    public IMissionSystem MissionSystem { get; set; } = null!;
+    public IRequirementDispatcher RequirementDispatcher { get; set; } = null!;
     public MapCameraController? MapCameraController { get; set; }
     /// <summary>The window manager the building window opens through.</summary>
-    public Orv.Ui.Runtime.Windows.IWindowManager? WindowManager { get; set; }
+    public Orv.Ui.Runtime.Windows.IWindowManager WindowManager { get; set; } = null!;
     public Orv.Ui.Runtime.Tools.IInterceptInputService? InterceptInput { get; set; }
-    public Orv.AddressablesSystem.Abstractions.ILocalizationService? Localization { get; set; }
+    public Orv.AddressablesSystem.Abstractions.ILocalizationService Localization { get; set; } = null!;
     /// <summary>Where the turf-map HUD is found.</summary>
-    public TurfMapHud? Hud { get; private set; }
+    public TurfMapHud Hud { get; private set; } = null!;
 
-    private GameContext? _context;
+    private ScenePart<Orv.Ui.GameWindows.IBuildingViewsManager> _slot = null!;
 
-    /// <summary>The manager binds itself into the application context when the scene starts; its views take their services here.
-    /// The tutorial input filter may be absent: the game does not place one yet.</summary>
-    public void Inject(GameContext context, IMissionSystem missionSystem, IRequirementDispatcher requirementDispatcher,
+    /// <summary>The manager fills the world's slot of the building views when the scene starts; its views take their
+    /// services here. The tutorial input filter may be absent: the game does not place one yet.</summary>
+    public void Inject(ScenePart<Orv.Ui.GameWindows.IBuildingViewsManager> slot, IMissionSystem missionSystem, IRequirementDispatcher requirementDispatcher,
         Orv.Ui.Runtime.Windows.IWindowManager windowManager, Optional<Orv.Ui.Runtime.Tools.IInterceptInputService> interceptInput,
         Orv.AddressablesSystem.Abstractions.ILocalizationService localization, TurfMapHud hud)
     {
-        _context = context;
+        _slot = slot;
         MissionSystem = missionSystem;
         RequirementDispatcher = requirementDispatcher;
         WindowManager = windowManager;
@@ -59,7 +58,7 @@ public sealed class BuildingViewsManager : Component, IService, Orv.Ui.GameWindo
     {
         _buildingViews = SceneObject.GetComponentsInChildren<BuildingViewItem>(includeInactive: false);
         foreach (var view in _buildingViews) view.Initialize(this);
-        _context?.Bind(this);
+        _slot.Set(this);
         _isInitialized = true;
     }
 
@@ -115,5 +114,9 @@ public sealed class BuildingViewsManager : Component, IService, Orv.Ui.GameWindo
         LabelDeclutter.Pick(_labelCandidates, LabelDeclutter.SpacingFor(World.AppInfo.ScreenHeight), _heldLabels);
     }
 
-    protected override void OnDestroy() => _isInitialized = false;
+    protected override void OnDestroy()
+    {
+        _isInitialized = false;
+        _slot.Clear(this);
+    }
 }

@@ -63,10 +63,10 @@ public abstract class MapObjectBase : Component
     {
         Manager = manager;
         _mainCamera = RenderRegistry.Of(World).MainCamera;
-        if (manager.MapMissions == null || !manager.MapMissions.TryGetMapMissionObject(Id, out var mapObject) || mapObject == null) return;
+        if (!manager.MapMissions.TryGetMapMissionObject(Id, out var mapObject) || mapObject == null) return;
         MapMissionObject = mapObject;
         mapObject.EnterFocus += _enterFocus;
-        if (mapObject.Requirements is { } requirements && !requirements.Check() && manager.RequirementDispatcher != null)
+        if (mapObject.Requirements is { } requirements && !requirements.Check())
             _listenerId = manager.RequirementDispatcher.AddListener(requirements, _updateState, Priority.Medium);
         UpdateState();
     }
@@ -77,7 +77,7 @@ public abstract class MapObjectBase : Component
         _isActive = IsActive();
         if (_isActive && _listenerId != Guid.Empty)
         {
-            Manager?.RequirementDispatcher?.RemoveListener(_listenerId);
+            Manager?.RequirementDispatcher.RemoveListener(_listenerId);
             _listenerId = Guid.Empty;
         }
         ShowObject?.SetActive(_isActive);
@@ -88,7 +88,7 @@ public abstract class MapObjectBase : Component
 
     protected override void Update()
     {
-        if (Manager?.Hud?.Instance is not { Ready: true } hud) return;
+        if (Manager?.Hud.Instance is not { Ready: true } hud) return;
         if (!_isFocus && _isActive && IsOnScreen())
         {
             if (_uiItem == null)
@@ -123,7 +123,7 @@ public abstract class MapObjectBase : Component
     public bool IsOnScreen()
     {
         if (_mainCamera is null || _mainCamera.SceneObject.IsDestroyed) _mainCamera = RenderRegistry.Of(World).MainCamera;
-        if (_mainCamera is null || Manager?.Hud?.Instance is null) return false;
+        if (_mainCamera is null || Manager?.Hud.Instance is null) return false;
         _screenPos = _mainCamera.WorldToScreenPoint((NamePlatePosition ?? Transform).Position);
         return WorldLabelVisibility.IsVisible(_screenPos, World.AppInfo.ScreenWidth, World.AppInfo.ScreenHeight);
     }
@@ -156,7 +156,7 @@ public abstract class MapObjectBase : Component
 
     protected override void OnDestroy()
     {
-        if (_listenerId != Guid.Empty) Manager?.RequirementDispatcher?.RemoveListener(_listenerId);
+        if (_listenerId != Guid.Empty) Manager?.RequirementDispatcher.RemoveListener(_listenerId);
         _listenerId = Guid.Empty;
         if (MapMissionObject != null) MapMissionObject.EnterFocus -= _enterFocus;
         MapMissionObject = null;
@@ -173,7 +173,7 @@ public sealed class MissionMapObject : MapObjectBase
 
     public override void Initialize(MapObjectsManager manager)
     {
-        if (manager.MissionSystem != null) manager.MissionSystem.OnCompleteAnyMission += UpdateState;
+        manager.MissionSystem.OnCompleteAnyMission += UpdateState;
         base.Initialize(manager);
     }
 
@@ -201,7 +201,7 @@ public sealed class MissionMapObject : MapObjectBase
 
     protected override void OnDestroy()
     {
-        if (Manager?.MissionSystem != null) Manager.MissionSystem.OnCompleteAnyMission -= UpdateState;
+        if (Manager != null) Manager.MissionSystem.OnCompleteAnyMission -= UpdateState;
         base.OnDestroy();
     }
 }
@@ -215,15 +215,12 @@ public sealed class OfferMapObject : MapObjectBase
 
     public override void Initialize(MapObjectsManager manager)
     {
-        if (manager.Offers != null)
-        {
-            _onOfferChanged = id => { if (id == OfferId) UpdateState(); };
-            manager.Offers.OnOfferChanged += _onOfferChanged;
-        }
+        _onOfferChanged = id => { if (id == OfferId) UpdateState(); };
+        manager.Offers.OnOfferChanged += _onOfferChanged;
         base.Initialize(manager);
     }
 
-    public override bool IsActive() => base.IsActive() && Manager?.Offers != null && Manager.Offers.TryGetActiveOffer(OfferId, out _);
+    public override bool IsActive() => base.IsActive() && Manager != null && Manager.Offers.TryGetActiveOffer(OfferId, out _);
 
     protected override void OnEnterFocus()
     {
@@ -232,20 +229,20 @@ public sealed class OfferMapObject : MapObjectBase
         switch (type)
         {
             case OfferEntityType.RewardPlan:
-                _ = Manager.WindowManager?.ShowAsync(WindowKeys.HeroOfferRewardPlanWindow, w => (w as IOfferInitializable)?.Init(OfferId));
+                _ = Manager.WindowManager.ShowAsync(WindowKeys.HeroOfferRewardPlanWindow, w => (w as IOfferInitializable)?.Init(OfferId));
                 break;
             case OfferEntityType.Hero:
-                _ = Manager.WindowManager?.ShowAsync(WindowKeys.HeroOfferGoldUpgradeWindow, w => (w as IOfferInitializable)?.Init(OfferId));
+                _ = Manager.WindowManager.ShowAsync(WindowKeys.HeroOfferGoldUpgradeWindow, w => (w as IOfferInitializable)?.Init(OfferId));
                 break;
             case OfferEntityType.Exchange:
-                Manager.Buildings?.AdditionalBuilderObserver?.TryShowOfferWindow(null);
+                Manager.Buildings.AdditionalBuilderObserver?.TryShowOfferWindow(null);
                 break;
         }
     }
 
     protected override void OnDestroy()
     {
-        if (Manager?.Offers != null && _onOfferChanged != null) Manager.Offers.OnOfferChanged -= _onOfferChanged;
+        if (Manager != null && _onOfferChanged != null) Manager.Offers.OnOfferChanged -= _onOfferChanged;
         base.OnDestroy();
     }
 }
@@ -257,30 +254,31 @@ public interface IMapMissionObjectWindowView
 }
 
 /// <summary>
-/// Holds the map objects below it: initialises them in hierarchy order when the turf map starts, binds itself into
-/// the application context, and turns a press on an object's collider into that object's press and release.
+/// Holds the map objects below it: initialises them in hierarchy order when the turf map starts, fills the world's
+/// slot of the map objects (emptied when it goes), and turns a press on an object's collider into that object's press
+/// and release.
 /// </summary>
-public sealed class MapObjectsManager : Component, IMapObjectsManager, IService
+public sealed class MapObjectsManager : Component, IMapObjectsManager
 {
     private MapObjectBase[] _objects = [];
     private MapObjectBase? _pressed;
-    private GameContext? _context;
+    private ScenePart<IMapObjectsManager> _slot = null!;
 
-    public IMapMissionsManager? MapMissions { get; private set; }
-    public IRequirementDispatcher? RequirementDispatcher { get; private set; }
-    public IMissionSystem? MissionSystem { get; private set; }
-    public IOffersModel? Offers { get; private set; }
-    public IWindowManager? WindowManager { get; private set; }
-    public Orv.Outpost.Abstractions.IStrategicOutpostBuildingsManager? Buildings { get; private set; }
-    public TurfMapHud? Hud { get; private set; }
+    public IMapMissionsManager MapMissions { get; private set; } = null!;
+    public IRequirementDispatcher RequirementDispatcher { get; private set; } = null!;
+    public IMissionSystem MissionSystem { get; private set; } = null!;
+    public IOffersModel Offers { get; private set; } = null!;
+    public IWindowManager WindowManager { get; private set; } = null!;
+    public Orv.Outpost.Abstractions.IStrategicOutpostBuildingsManager Buildings { get; private set; } = null!;
+    public TurfMapHud Hud { get; private set; } = null!;
     /// <summary>The turf map's camera controller, given by the scene.</summary>
     public IMapCameraController? MapCameraController { get; set; }
 
-    public void Inject(GameContext context, IMapMissionsManager mapMissions, IRequirementDispatcher requirementDispatcher,
+    public void Inject(ScenePart<IMapObjectsManager> slot, IMapMissionsManager mapMissions, IRequirementDispatcher requirementDispatcher,
         IMissionSystem missionSystem, IOffersModel offers, IWindowManager windowManager,
         Orv.Outpost.Abstractions.IStrategicOutpostBuildingsManager buildings, TurfMapHud hud)
     {
-        _context = context;
+        _slot = slot;
         MapMissions = mapMissions;
         RequirementDispatcher = requirementDispatcher;
         MissionSystem = missionSystem;
@@ -296,8 +294,10 @@ public sealed class MapObjectsManager : Component, IMapObjectsManager, IService
     {
         _objects = SceneObject.GetComponentsInChildren<MapObjectBase>(includeInactive: true);
         foreach (var mapObject in _objects) mapObject.Initialize(this);
-        _context?.Bind(this);
+        _slot.Set(this);
     }
+
+    protected override void OnDestroy() => _slot.Clear(this);
 
     public bool TryGetObject(long id, out MapObjectBase? view)
     {

@@ -27,9 +27,6 @@ public interface IWindowManager : IInitialized
     /// </summary>
     string? TutorialAllowedWindow { get; set; }
 
-    /// <summary>The context windows take their services from.</summary>
-    BaseContext? Context { get; }
-
     /// <summary>Shows the window of class <typeparamref name="T"/>; the task completes when it is shown, or at once when nothing will be.</summary>
     Task ShowAsync<T>(Action<T>? initAction = null) where T : WindowBase;
 

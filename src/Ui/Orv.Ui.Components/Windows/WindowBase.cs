@@ -68,7 +68,6 @@ public abstract class WindowBase : Component
 
     public void Inject(IWindowAnalytics windowAnalytics) => _windowAnalytics = windowAnalytics;
 
-    protected BaseContext? GameContext { get; private set; }
     protected IWindowAnalytics? Analytics { get; private set; }
     protected IWindowManager? WindowManager { get; private set; }
 
@@ -82,7 +81,6 @@ public abstract class WindowBase : Component
     {
         Debugger.Message("Initialize window: " + GetWindowName(), SceneObject);
         WindowManager = manager;
-        GameContext = manager.Context;
         Analytics = _windowAnalytics;
         if (CloseButton != null)
         {

@@ -15,25 +15,42 @@ using Orv.Ui.Runtime.Windows;
 namespace Orv.Ui.Runtime.Navigation;
 
 /// <summary>
-/// What the navigation handlers take from the application-wide context when they navigate, and the shared steps
-/// they are built from (hide the top window, point the hand, delayed calls on real time).
+/// What the navigation handlers use when they navigate, injected once, and the shared steps they are built from (hide
+/// the top window, point the hand, delayed calls on real time). The window host's manager and layers, the turf map's
+/// building views and map objects are live: empty until the first scene attaches the host, and while no turf map is
+/// loaded.
 /// </summary>
 public sealed class NavigationEnvironment
 {
-    private Func<BaseContext?> _context;
+    private UiHost _ui = null!;
+    private ScenePart<IBuildingViewsManager> _buildingViews = null!;
+    private ScenePart<IMapObjectsManager> _mapObjects = null!;
 
-    public NavigationEnvironment(Func<BaseContext?> context) => _context = context;
+    public void Inject(UiHost ui, IStrategicOutpostBuildingsManager buildings, ScenePart<IBuildingViewsManager> buildingViews,
+        ScenePart<IMapObjectsManager> mapObjects, IMissionSystem missions, Orv.GachaSystem.Abstractions.IGachaSystem gacha,
+        IStrategicResourceProductionManager production, IMapMissionsManager mapMissions, Orv.Offers.Abstractions.ITimedPackService timedPacks)
+    {
+        _ui = ui;
+        BuildingsManager = buildings;
+        _buildingViews = buildingViews;
+        _mapObjects = mapObjects;
+        MissionSystem = missions;
+        Gacha = gacha;
+        Production = production;
+        MapMissions = mapMissions;
+        TimedPacks = timedPacks;
+    }
 
-    /// <summary>Points the environment at the context it reads from.</summary>
-    public void Use(BaseContext context) => _context = () => context;
-
-    public T? Get<T>() where T : class => _context()?.GetByInterface<T>();
-
-    public IWindowManager? WindowManager => Get<IWindowManager>();
-    public IUILayersManager? UiLayers => Get<IUILayersManager>();
-    public IStrategicOutpostBuildingsManager? BuildingsManager => Get<IStrategicOutpostBuildingsManager>();
-    public IBuildingViewsManager? BuildingViewsManager => Get<IBuildingViewsManager>();
-    public IMissionSystem? MissionSystem => Get<IMissionSystem>();
+    public IWindowManager? WindowManager => _ui.Windows;
+    public IUILayersManager? UiLayers => _ui.Layers;
+    public IStrategicOutpostBuildingsManager BuildingsManager { get; private set; } = null!;
+    public IBuildingViewsManager? BuildingViewsManager => _buildingViews.Instance;
+    public IMapObjectsManager? MapObjects => _mapObjects.Instance;
+    public IMissionSystem MissionSystem { get; private set; } = null!;
+    public Orv.GachaSystem.Abstractions.IGachaSystem Gacha { get; private set; } = null!;
+    public IStrategicResourceProductionManager Production { get; private set; } = null!;
+    public IMapMissionsManager MapMissions { get; private set; } = null!;
+    public Orv.Offers.Abstractions.ITimedPackService TimedPacks { get; private set; } = null!;
 
     /// <summary>Whether a main camera exists (the map label is pointed at only then).</summary>
     public Func<bool> HasMainCamera { get; set; } = static () => true;

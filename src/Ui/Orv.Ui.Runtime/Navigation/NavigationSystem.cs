@@ -20,10 +20,8 @@ public class NavigationSystem : ServiceBase, INavigationSystem, IService
     private readonly Dictionary<NavigationType, INavigationMarker> _markers = new();
     private readonly Dictionary<NavigationType, INavigationHandler> _handlers = new();
     private readonly Dictionary<string, NavigationType> _navigationToRequirementMap = new(StringComparer.Ordinal);
-    private Container? _container;
-
-    /// <summary>Navigation that takes its services from the application-wide game context it is injected with.</summary>
-    public NavigationSystem() : this(new NavigationEnvironment(static () => null))
+    /// <summary>Navigation over an environment that is injected with the navigation system.</summary>
+    public NavigationSystem() : this(new NavigationEnvironment())
     {
     }
 
@@ -76,20 +74,13 @@ public class NavigationSystem : ServiceBase, INavigationSystem, IService
             _navigationToRequirementMap[name] = type;
     }
 
-    /// <summary>The handlers are injected from <paramref name="container"/>; they navigate with the services of the
-    /// application context (the window manager and the map's views are there once the start-up has bound them).</summary>
-    public void Inject(Container container, GameContext context)
+    /// <summary>The environment and the handlers get their services with the navigation system: each declares what it
+    /// uses in its own <c>Inject</c> method (a missing one fails, naming the handler and the service).</summary>
+    public void Inject(IInstantiator instantiator)
     {
-        _container = container;
-        Environment.Use(context);
-    }
-
-    public override void StartService()
-    {
-        base.StartService();
-        if (_container != null)
-            foreach (var handler in _handlers.Values)
-                _container.Inject(handler);
+        instantiator.Inject(Environment);
+        foreach (var handler in _handlers.Values)
+            instantiator.Inject(handler);
     }
 
     public override void StopService()
@@ -145,44 +136,26 @@ public class NavigationSystem : ServiceBase, INavigationSystem, IService
     }
 }
 
-/// <summary>A scene target that navigation handlers point the hand at; registers once the context has initialised.</summary>
+/// <summary>A scene target that navigation handlers point the hand at; registers with the navigation system while it lives.</summary>
 public sealed class NavigationMarker : Component, INavigationMarker
 {
-    private Routine? _registration;
-    private INavigationSystem? _registeredWith;
-    private GameContext? _context;
-    private INavigationSystem? _navigation;
+    private INavigationSystem _navigation = null!;
+    private bool _registered;
 
-    /// <summary>The marker registers with the navigation system once the application context has initialised.</summary>
-    public void Inject(GameContext context, INavigationSystem navigation)
-    {
-        _context = context;
-        _navigation = navigation;
-    }
+    public void Inject(INavigationSystem navigation) => _navigation = navigation;
 
     public NavigationType Id { get; set; }
 
     public Transform? TargetToFinger { get; set; }
 
-    protected override void Awake() => _registration = StartRoutine(RegisterWhenReady());
-
-    private IEnumerator RegisterWhenReady()
+    protected override void Awake()
     {
-        while (true)
-        {
-            if (_context is { IsInitialized: true })
-            {
-                _registeredWith = _navigation;
-                _registeredWith?.RegisterMarker(this);
-                yield break;
-            }
-            yield return null;
-        }
+        _navigation.RegisterMarker(this);
+        _registered = true;
     }
 
     protected override void OnDestroy()
     {
-        StopRoutine(_registration);
-        _registeredWith?.UnregisterMarker(this);
+        if (_registered) _navigation.UnregisterMarker(this);
     }
 }

@@ -18,8 +18,8 @@ public sealed class NavigationToGacha : WindowReleaseHandler
     public override void Navigate()
     {
         Env.HideTopWindow();
-        var gacha = Env.Get<IGachaSystem>();
-        if (gacha != null && !gacha.CheckRequirementsGachaModel(NumberMainGacha))
+        var gacha = Env.Gacha;
+        if (!gacha.CheckRequirementsGachaModel(NumberMainGacha))
         {
             var first = gacha.GetRequirementsGachaModel(NumberMainGacha).Items.FirstOrDefault();
             if (first != null)

@@ -26,7 +26,7 @@ public sealed class NavigationToHireResidents : WindowReleaseHandler
         Env.HideTopWindow();
         if (Entity is not { } producer)
             return;
-        var production = Env.Get<IStrategicResourceProductionManager>();
+        var production = Env.Production;
         if (production == null || !production.TryGetBuildingIdByProducer(producer, out var buildingId))
             return;
         BuildingId = buildingId;

@@ -35,11 +35,11 @@ public sealed class NavigationToMapObjectMission : WindowReleaseHandler
         var mapObjectId = _mission.MapObjectId;
 
         IMapMissionObject? mapMissionObject = null;
-        var found = Env.Get<IMapMissionsManager>()?.TryGetMapMissionObject(mapObjectId, out mapMissionObject) == true;
+        var found = Env.MapMissions.TryGetMapMissionObject(mapObjectId, out mapMissionObject);
         if (found && mapMissionObject?.Id == TimedPackMapObjectId)
         {
-            var timedPacks = Env.Get<ITimedPackService>();
-            if (timedPacks != null && timedPacks.IsActive(PACK_ID) && timedPacks.GetTimedPackClientModel(PACK_ID) is { NeedIconForTimedPack: true } model)
+            var timedPacks = Env.TimedPacks;
+            if (timedPacks.IsActive(PACK_ID) && timedPacks.GetTimedPackClientModel(PACK_ID) is { NeedIconForTimedPack: true } model)
             {
                 var localData = timedPacks.GetLocalData(PACK_ID);
                 Env.WindowManager?.ShowAsync(WindowKeys.TimedPackWindow, w => (w as ITimedPackWindow)?.Init(localData, model));
@@ -47,7 +47,7 @@ public sealed class NavigationToMapObjectMission : WindowReleaseHandler
             return;
         }
 
-        var mapObjects = Env.Get<IMapObjectsManager>();
+        var mapObjects = Env.MapObjects;
         if (mapObjects == null || !mapObjects.TryGetObject(mapObjectId, out _) || !found || mapMissionObject == null)
             return;
         mapMissionObject.Focus();

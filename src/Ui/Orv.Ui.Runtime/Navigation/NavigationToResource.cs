@@ -55,7 +55,7 @@ public sealed class NavigationToResource : NavigateToBuildingBase
                     candidates.Add(ctx);
             }
         }
-        if (candidates.Count == 0 && Env.Get<IStrategicResourceProductionManager>() is { } production)
+        if (candidates.Count == 0 && Env.Production is { } production)
         {
             foreach (var ctx in buildings.Model.BuildingContexts)
             {

@@ -57,9 +57,8 @@ public class WindowManager : Component, IService, IInitialized, IWindowManager
 
     private readonly List<WindowHandle> _openedList = new(MAX_OPENED_WINDOWS);
     private readonly Dictionary<string, WindowHandle> _cachedWindows = new();
-    private Container? _container;
-    private IResourceLoader? _resourceLoader;
-    private BaseContext? _context;
+    private IInstantiator _instantiator = null!;
+    private IResourceLoader _resourceLoader = null!;
 
     /// <summary>The one shared blurred backdrop (set in the scene).</summary>
     public CommonWindowBlurBackground? BlurBackground { get; set; }
@@ -71,8 +70,6 @@ public class WindowManager : Component, IService, IInitialized, IWindowManager
     public event Action<WindowBase>? OnCloseWindow;
 
     public string? TutorialAllowedWindow { get; set; }
-
-    public BaseContext? Context => _context;
 
     public bool IsAllClosed => _openedList.Count == 0;
 
@@ -96,23 +93,16 @@ public class WindowManager : Component, IService, IInitialized, IWindowManager
     /// <summary>Keys of the cached (preloaded) windows.</summary>
     public IReadOnlyCollection<string> CachedKeys => _cachedWindows.Keys;
 
-    /// <summary>The container that instantiates window templates, the loader of the templates and the application context
-    /// the windows take their services from.</summary>
-    public void Inject(Container container, IResourceLoader resourceLoader, GameContext context)
+    /// <summary>The instantiator of the window templates (each window's <c>Inject</c> methods are resolved from it before it
+    /// wakes; a missing service fails naming the window and the service), the loader of the templates, and the
+    /// requirement kinds' registry, where the manager registers "allPopupsClosed" (a bare window stack, a test's, has none).</summary>
+    public void Inject(IInstantiator instantiator, IResourceLoader resourceLoader,
+        Optional<Orv.RequirementFactoty.Abstraction.IRequirementVisitorRegistry> visitors)
     {
-        _container = container;
+        _instantiator = instantiator;
         _resourceLoader = resourceLoader;
-        _context = context;
-        // The requirement factory is there wherever the game's services are; a bare window stack (a test's) has none.
-        if (container.TryResolve<Orv.RequirementFactoty.Abstraction.IRequirementVisitorRegistry>(out var visitors))
-            visitors.RegisterVisitor(Orv.RequirementFactoty.Abstraction.RequirementKinds.AllPopupsClosed, () => new AllPopupWindowClosedVisitor(this));
-    }
-
-    /// <summary>Sets the context windows take their services from, and the template loader, directly.</summary>
-    public void Setup(BaseContext? context, IResourceLoader? resourceLoader)
-    {
-        _context = context;
-        _resourceLoader = resourceLoader;
+        if (visitors.TryGet(out var registry))
+            registry.RegisterVisitor(Orv.RequirementFactoty.Abstraction.RequirementKinds.AllPopupsClosed, () => new AllPopupWindowClosedVisitor(this));
     }
 
     public Task InitializeAsync() => Task.CompletedTask;
@@ -226,8 +216,7 @@ public class WindowManager : Component, IService, IInitialized, IWindowManager
     {
         var key = handle.Key;
         var loadStart = Now();
-        var loader = _resourceLoader;
-        var template = loader == null ? null : await loader.LoadPrefabAsync(key);
+        var template = await _resourceLoader.LoadPrefabAsync(key);
 
         if (SceneObject.IsDestroyed)
             return;
@@ -243,9 +232,7 @@ public class WindowManager : Component, IService, IInitialized, IWindowManager
         if (handle.HandleState == HandleState.Hide)
             return;
 
-        var instance = _container != null
-            ? _container.Instantiate(template, Transform.Position, Transform.Rotation, Transform)
-            : World.Instantiate(template, Transform);
+        var instance = _instantiator.Instantiate(template, Transform.Position, Transform.Rotation, Transform);
         if (instance.GetComponents<WindowBase>().FirstOrDefault(handle.WindowType.IsInstanceOfType) is not { } window)
         {
             RemoveHandle(handle);

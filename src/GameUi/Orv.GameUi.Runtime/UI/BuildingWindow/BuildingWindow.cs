@@ -60,7 +60,9 @@ public class BuildingWindow : WindowBase, IBuildingWindow, IFurnitureUpgradeFram
     public List<BuildingWindowFrame> Frames { get; set; } = new();
 
     // Services.
-    private TurfMapHud? _hud;
+    private TurfMapHud _hud = null!;
+    private TurfMapCamera _camera = null!;
+    private Orv.Core.Abstractions.ICommonWindowsPresenter _presenter = null!;
     public IStrategicOutpostBuildingsManager? BuildingsManager { get; set; }
     public ILocalizationService? Localization { get; set; }
     public IMissionSystem? MissionSystem { get; set; }
@@ -87,8 +89,11 @@ public class BuildingWindow : WindowBase, IBuildingWindow, IFurnitureUpgradeFram
     public bool IsPlayerHeldBuilding => _buildingContext != null && IsPlayerHeld(_buildingContext.ConstructionState);
 
     public void Inject(IStrategicOutpostBuildingsManager buildingsManager, ILocalizationService localization, IMissionSystem missionSystem,
-        ICharacterStats characterStats, IWeaponSystem weaponSystem, IStrategicResourceProductionManager production, TurfMapHud hud)
+        ICharacterStats characterStats, IWeaponSystem weaponSystem, IStrategicResourceProductionManager production, TurfMapHud hud,
+        TurfMapCamera camera, Orv.Core.Abstractions.ICommonWindowsPresenter presenter)
     {
+        _camera = camera;
+        _presenter = presenter;
         BuildingsManager = buildingsManager;
         Localization = localization;
         MissionSystem = missionSystem;
@@ -105,9 +110,6 @@ public class BuildingWindow : WindowBase, IBuildingWindow, IFurnitureUpgradeFram
         foreach (var frame in Frames) frame.Initialize(this);
         foreach (var button in FrameBtns) button.Initialize(this);
     }
-
-    /// <summary>A service of the application context the window was opened from (the frames take theirs here).</summary>
-    public T? Service<T>() where T : class => GameContext?.GetByInterface<T>();
 
     public string Translate(string key) => UiTexts.Translate(Localization, key);
 
@@ -218,9 +220,9 @@ public class BuildingWindow : WindowBase, IBuildingWindow, IFurnitureUpgradeFram
             return;
         }
         _buildingContext.OnUpdated.add(_updateCurrentFrame);
-        (Service<Orv.Core.Abstractions.ICommonWindowsPresenter>() as Windows.CommonWindowsPresenter)?.WatchBuildingLevels();
-        _hud?.Instance?.SetSidePanelsVisible(false);
-        var camera = Service<IMapCameraController>();
+        (_presenter as Windows.CommonWindowsPresenter)?.WatchBuildingLevels();
+        _hud.Instance?.SetSidePanelsVisible(false);
+        var camera = _camera.Instance;
         if (camera is { IsActiveController: true })
         {
             camera.DeactivateController();
@@ -238,11 +240,11 @@ public class BuildingWindow : WindowBase, IBuildingWindow, IFurnitureUpgradeFram
             _buildingContext.OnUpdated.remove(_updateCurrentFrame);
             _buildingContext.ExitFocus();
         }
-        _hud?.Instance?.SetSidePanelsVisible(true);
+        _hud.Instance?.SetSidePanelsVisible(true);
         if (_cameraDeactivated)
         {
             _cameraDeactivated = false;
-            Service<IMapCameraController>()?.ActivateController();
+            _camera.Instance?.ActivateController();
         }
         base.OnHideCallback();
         UpgradeFrameObj?.ClearAction();

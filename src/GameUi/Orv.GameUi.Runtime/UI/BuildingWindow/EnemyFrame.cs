@@ -32,8 +32,15 @@ public class EnemyFrame : BuildingWindowFrame
     public Template? RewardTemplate { set => _rewardPool.Template = value; }
     public Template? RequirementRowTemplate { set => _reqPool.Template = value; }
 
-    public IMissionLauncher? MissionLauncher { get; set; }
-    public IUILayersManager? Layers { get; set; }
+    public IMissionLauncher MissionLauncher { get; set; } = null!;
+    public IUILayersManager Layers { get; set; } = null!;
+
+    /// <summary>The page starts the building's mission and points the hand at an unmet requirement.</summary>
+    public void Inject(IMissionLauncher missionLauncher, IUILayersManager layers)
+    {
+        MissionLauncher = missionLauncher;
+        Layers = layers;
+    }
 
     public Button? BtnStartMission => ColoredBtnStartMission?.Button;
     public IReadOnlyList<RewardItem> RewardItems => _rewardItems;
@@ -41,8 +48,6 @@ public class EnemyFrame : BuildingWindowFrame
 
     protected override void OnInitialize()
     {
-        MissionLauncher ??= ParentWindow?.Service<IMissionLauncher>();
-        Layers ??= ParentWindow?.Service<IUILayersManager>();
         BtnStartMission?.OnClick.AddListener(OnClickStartMission);
         BtnLockStartMission?.OnClick.AddListener(OnClickLockMission);
         BtnSkipMission?.SetActive(false);
@@ -117,13 +122,12 @@ public class EnemyFrame : BuildingWindowFrame
         var context = ParentWindow?.BuildingContext;
         if (context == null) return;
         if (ParentWindow!.BuildingsManager != null) ParentWindow.BuildingsManager.Service.LastActiveBuildingId = context.BuildingId;
-        MissionLauncher ??= ParentWindow.Service<IMissionLauncher>();
-        MissionLauncher?.LaunchTurfMission(context.BuildingId);
+        MissionLauncher.LaunchTurfMission(context.BuildingId);
     }
 
     public void OnClickLockMission()
     {
         if (_missionReqItems.Count == 0) return;
-        Layers?.MoveToTarget(_missionReqItems[0].BtnGo?.Transform, 2.0f);
+        Layers.MoveToTarget(_missionReqItems[0].BtnGo?.Transform, 2.0f);
     }
 }

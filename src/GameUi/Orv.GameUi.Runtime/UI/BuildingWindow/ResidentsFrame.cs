@@ -35,7 +35,16 @@ public class ResidentsFrame : BuildingWindowFrame
     public ColoredButton? ColoredBtnAddResident { get; set; }
     public ColoredButton? ColoredBtnRemoveResident { get; set; }
     public Template? SlotTemplate { set => _pool.Template = value; }
-    public IStrategicResidentProducers? Producers { get; set; }
+    public IStrategicResidentProducers Producers { get; set; } = null!;
+
+    private IWindowManager _windows = null!;
+
+    /// <summary>The page reads and sets the crews of the building's producer, and offers more residents when none is free.</summary>
+    public void Inject(IStrategicResidentProducers producers, IWindowManager windows)
+    {
+        Producers = producers;
+        _windows = windows;
+    }
 
     public IReadOnlyList<BuildingResidentSlot> ResidentItems => _residentItems;
     public IReadOnlyList<StrategicResidentModel> FreeResidents => _freeResidents;
@@ -45,17 +54,15 @@ public class ResidentsFrame : BuildingWindowFrame
 
     protected override void OnInitialize()
     {
-        Producers ??= ParentWindow?.Service<IStrategicResidentProducers>();
         ColoredBtnAddResident?.Button?.OnClick.AddListener(OnClickAddResident);
         ColoredBtnRemoveResident?.Button?.OnClick.AddListener(OnClickRemoveResident);
     }
 
     public void InitResidentIcons(IStrategicResidentProducer producer)
     {
-        Producers ??= ParentWindow?.Service<IStrategicResidentProducers>();
         _producerModel = producer;
         _availableResidents = new List<StrategicResidentModel>(producer.Residents);
-        _freeResidents = Producers?.ProductionService.GetFreeResidentsReadyToWork() ?? new List<StrategicResidentModel>();
+        _freeResidents = Producers.ProductionService.GetFreeResidentsReadyToWork();
         foreach (var slot in _residentItems) slot.Release();
         _pool.ReleaseAll(_residentItems);
         if (ParentResidentItems == null) return;
@@ -75,7 +82,7 @@ public class ResidentsFrame : BuildingWindowFrame
     protected override void OnUpdate()
     {
         var context = ParentWindow?.BuildingContext;
-        if (context == null || Producers?.GetResidentProducerByBuildingId(context.BuildingId) is not { } producer) return;
+        if (context == null || Producers.GetResidentProducerByBuildingId(context.BuildingId) is not { } producer) return;
         if (TitleResident != null)
             TitleResident.Text = string.Format(CultureInfo.InvariantCulture,
                 "<size=56><style=\"Style 1 Oswald\">{0}</style></size>  <size=42><style=\"Style 3 Oswald\">{1} {2}</style></size>",
@@ -102,7 +109,7 @@ public class ResidentsFrame : BuildingWindowFrame
         if (_freeResidents.Count == 0)
         {
             var producerId = _producerModel.ProducerId;
-            _ = ParentWindow?.Service<IWindowManager>()?.ShowAsync(WindowKeys.GetMoreResidentsWindow,
+            _ = _windows.ShowAsync(WindowKeys.GetMoreResidentsWindow,
                 w => (w as Windows.IGetMoreResidentsWindow)?.SetProducerId(producerId));
         }
         else if (GetFreeSlot() is { } slot)
@@ -147,7 +154,7 @@ public class ResidentsFrame : BuildingWindowFrame
 
     private void TryApplyResidentsAssign()
     {
-        if (!_residentUpdated || _producerModel == null || Producers == null) return;
+        if (!_residentUpdated || _producerModel == null) return;
         var residents = _residentItems.Where(s => s.Resident != null).Select(s => s.Resident!).ToList();
         Producers.ProductionService.SetResidents(_producerModel.ProducerId, residents);
         _residentUpdated = false;

@@ -62,8 +62,8 @@ public class UpgradeFrame : BuildingWindowFrame
     public SceneObject? TitileIncomes { get; set; }
     public SceneObject? LineIncomes { get; set; }
     public Template? IncomeRowTemplate { set => _incomePool.Template = value; }
-    public IStrategicResourceProductionManager? Production { get; set; }
-    public IBonusesManager? Bonuses { get; set; }
+    public IStrategicResourceProductionManager Production { get; set; } = null!;
+    public IBonusesManager Bonuses { get; set; } = null!;
 
     // Furniture panel.
     public SceneObject? FurnitureUI { get; set; }
@@ -82,8 +82,18 @@ public class UpgradeFrame : BuildingWindowFrame
     public SceneObject? ParentFurnitureItems { get; set; }
     public Template? FurnitureTemplate { set => _furniturePool.Template = value; }
 
-    public IInventory? Inventory { get; set; }
+    public IInventory Inventory { get; set; } = null!;
     public IStrategicOutpostBuildingCommands? Commands { get; set; }
+    private IWindowManager _windows = null!;
+
+    /// <summary>The page prices the upgrade from the inventory, previews the income with the bonuses and opens the gacha.</summary>
+    public void Inject(IInventory inventory, IStrategicResourceProductionManager production, IBonusesManager bonuses, IWindowManager windows)
+    {
+        Inventory = inventory;
+        Production = production;
+        Bonuses = bonuses;
+        _windows = windows;
+    }
 
     public event Action<int>? OnSelectFurniture;
     public event Action? OnSelectFurnitureFrame;
@@ -112,10 +122,7 @@ public class UpgradeFrame : BuildingWindowFrame
 
     private void LookUpServices()
     {
-        Inventory ??= ParentWindow?.Service<IInventory>();
         Commands ??= ParentWindow?.BuildingsManager?.Service as IStrategicOutpostBuildingCommands;
-        Production ??= ParentWindow?.Service<IStrategicResourceProductionManager>();
-        Bonuses ??= ParentWindow?.Service<IBonusesManager>();
     }
 
     /// <summary>Drops the listeners the window's opener added, so the next opening starts without them.</summary>
@@ -169,7 +176,7 @@ public class UpgradeFrame : BuildingWindowFrame
     /// <summary>Affordable: the whole price is held, or exactly one item is missing and the shop sells it.</summary>
     public bool IsAffordable(ICost? price)
     {
-        if (price == null || Inventory == null) return false;
+        if (price == null) return false;
         return Inventory.CheckNotEnoughResources(price, false, out var canBuy) || canBuy;
     }
 
@@ -402,7 +409,7 @@ public class UpgradeFrame : BuildingWindowFrame
         if (_currentContext != null) Commands?.CompleteConstructionWithResources(_currentContext.BuildingId);
     }
 
-    public void OnClickWindowBtn() => _ = ParentWindow?.Service<IWindowManager>()?.ShowAsync(WindowKeys.GachaMainWindow);
+    public void OnClickWindowBtn() => _ = _windows.ShowAsync(WindowKeys.GachaMainWindow);
 
     public void OnClickUpgradeFurniture()
     {

@@ -140,7 +140,7 @@ public sealed class TutorsTestButton : Component
 {
     private Optional<ITutorialSystem> _tutorial;
     private Optional<IInterceptInputService> _input;
-    private Optional<IMapCameraController> _camera;
+    private TurfMapCamera _camera = null!;
     private Optional<IUILayersManager> _layers;
     public const string TutorialOnKey = "UI_Screens_Dev_Tutorial_On";
     public const string TutorialOffKey = "UI_Screens_Dev_Tutorial_Off";
@@ -149,7 +149,7 @@ public sealed class TutorsTestButton : Component
     private Color _activeColor;
     private Color _inactiveColor;
 
-    public void Inject(Optional<ITutorialSystem> tutorial, Optional<IInterceptInputService> input, Optional<IMapCameraController> camera,
+    public void Inject(Optional<ITutorialSystem> tutorial, Optional<IInterceptInputService> input, TurfMapCamera camera,
         Optional<IUILayersManager> layers)
     {
         _tutorial = tutorial;
@@ -188,7 +188,7 @@ public sealed class TutorsTestButton : Component
         if (ButtonImage != null) ButtonImage.Color = _isOn ? _activeColor : _inactiveColor;
         if (Caption != null) LocalizationLabel.Of(Caption).SetKeyNoFormat(_isOn ? TutorialOnKey : TutorialOffKey);
         if (_input.TryGet(out var input)) input.UnblockAllButtons();
-        if (_camera.TryGet(out var camera)) camera.ActivateController();
+        _camera.Instance?.ActivateController();
         if (_layers.TryGet(out var layers)) layers.HideFinger();
         if (_tutorial.TryGet(out var tutorial)) tutorial.SetActive(_isOn);
     }

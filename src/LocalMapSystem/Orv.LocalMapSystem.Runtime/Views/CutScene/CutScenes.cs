@@ -2,7 +2,6 @@ using Orv.Engine;
 using Orv.Engine.Sequencing;
 using Orv.Engine.Ui;
 using Orv.LocalMapSystem.Abstractions;
-using Orv.ServiceLocator.Runtime;
 using Orv.SimpleDebugger.Runtime;
 
 namespace Orv.LocalMapSystem.Runtime.Views.CutScene;
@@ -44,25 +43,27 @@ public abstract class CutSceneBase : Component, IMapCutScene
 /// Plays the map's cut scenes by name: the HUD's top-level panels vanish and stop taking touches while one plays and
 /// come back when it reports its end (after the caller's callback).
 /// </summary>
-public sealed class CutSceneOnMapManager : Component, IService, IMapCutScenes
+public sealed class CutSceneOnMapManager : Component, IMapCutScenes
 {
     public List<CutSceneBase> CutScenes { get; } = new();
     public List<CanvasGroup> MapWindows { get; } = new();
 
-    private GameContext? _context;
-    private TurfMapHud? _hud;
+    private ScenePart<IMapCutScenes> _slot = null!;
+    private TurfMapHud _hud = null!;
 
-    /// <summary>The manager binds itself into the application context when the scene starts.</summary>
-    public void Inject(GameContext context, TurfMapHud hud)
+    /// <summary>The manager fills the world's slot of the map's cut scenes when the scene starts (emptied when it goes).</summary>
+    public void Inject(ScenePart<IMapCutScenes> slot, TurfMapHud hud)
     {
-        _context = context;
+        _slot = slot;
         _hud = hud;
     }
 
+    protected override void OnDestroy() => _slot.Clear(this);
+
     protected override void Start()
     {
-        _context?.Bind(this);
-        if (_hud?.Instance is not { } hud) return;
+        _slot.Set(this);
+        if (_hud.Instance is not { } hud) return;
         var root = hud.SceneObject.Transform;
         for (var i = 0; i < root.ChildCount; i++)
             if (root.GetChild(i).SceneObject is { ActiveInHierarchy: true } child && child.GetComponent<CanvasGroup>() is { } group && !MapWindows.Contains(group))

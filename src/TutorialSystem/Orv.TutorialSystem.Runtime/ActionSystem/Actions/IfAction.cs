@@ -51,12 +51,14 @@ public sealed class IfAction : Action
     private readonly int _falseAmount;
     private IWindowManager? _windowManager;
     private ITutorialSystem? _tutorialSystem;
-    private IMapObjectsManager? _mapObjects;
+    private ScenePart<IMapObjectsManager> _mapObjectsSlot = null!;
+    private IMapObjectsManager? LiveMapObjects => _mapObjectsSlot.Instance;
     private IOffersModel? _offers;
     private ITimedPackService? _timedPacks;
     private ICharacterService? _characters;
     private IInventory? _inventory;
-    private IMapResidents? _residents;
+    private ScenePart<IMapResidents> _residentsSlot = null!;
+    private IMapResidents? LiveResidents => _residentsSlot.Instance;
 
     public IfAction(string[] parameters, ActionQueue queue)
     {
@@ -75,17 +77,17 @@ public sealed class IfAction : Action
     public Condition ConditionValue => (Condition)_conditionValue;
 
     /// <summary>The map objects and the residents belong to the turf map and are absent elsewhere.</summary>
-    public void Inject(IWindowManager windowManager, ITutorialSystem tutorialSystem, Optional<IMapObjectsManager> mapObjects,
-        IOffersModel offers, ITimedPackService timedPacks, ICharacterService characters, IInventory inventory, Optional<IMapResidents> residents)
+    public void Inject(IWindowManager windowManager, ITutorialSystem tutorialSystem, ScenePart<IMapObjectsManager> mapObjects,
+        IOffersModel offers, ITimedPackService timedPacks, ICharacterService characters, IInventory inventory, ScenePart<IMapResidents> residents)
     {
         _windowManager = windowManager;
         _tutorialSystem = tutorialSystem;
-        _mapObjects = mapObjects.Value;
+        _mapObjectsSlot = mapObjects;
         _offers = offers;
         _timedPacks = timedPacks;
         _characters = characters;
         _inventory = inventory;
-        _residents = residents.Value;
+        _residentsSlot = residents;
     }
 
     public override void Activate()
@@ -123,9 +125,9 @@ public sealed class IfAction : Action
         Condition.IsArmoryTabSelected => BuildingWindowShows(w => w.CurrentFrameType == FrameType.Armory),
         Condition.IsFurnitureTabSelected => BuildingWindowShows(w => w.CurrentFrameType == FrameType.BuildingUpgrade && w.IsFurnitureUpgrade),
         Condition.CanRecruitAnyExcept10 => CanRecruitAnyExcept(HeroLeftOut),
-        Condition.CanHireResident2 => _residents?.GetResidentById(ResidentId) is { IsWaiting: true },
+        Condition.CanHireResident2 => LiveResidents?.GetResidentById(ResidentId) is { IsWaiting: true },
         Condition.HaveSaveSugarWindow => _windowManager?.OpenedWindows.Any(w => KeyOf(w) == SaveSugarWindowKey) == true,
-        Condition.IsMapObject4Visible => _mapObjects != null && _mapObjects.TryGetObject(4, out var mapObject) && mapObject is { ActiveInHierarchy: true },
+        Condition.IsMapObject4Visible => LiveMapObjects != null && LiveMapObjects.TryGetObject(4, out var mapObject) && mapObject is { ActiveInHierarchy: true },
         _ => false,
     };
 

@@ -704,7 +704,8 @@ public sealed class EnableBuildingNotificationAction : InstantAction
     private readonly int _buildingId;
     private readonly string _mentionName = string.Empty;
     private readonly bool _state;
-    private IBuildingViewsManager? _views;
+    private ScenePart<IBuildingViewsManager> _viewsSlot = null!;
+    private IBuildingViewsManager? LiveViews => _viewsSlot.Instance;
 
     public EnableBuildingNotificationAction(string[] parameters, bool state)
     {
@@ -713,11 +714,11 @@ public sealed class EnableBuildingNotificationAction : InstantAction
         if (IsValid) _mentionName = parameters[1];
     }
 
-    public void Inject(Optional<IBuildingViewsManager> views) => _views = views.Value;
+    public void Inject(ScenePart<IBuildingViewsManager> views) => _viewsSlot = views;
 
     protected override bool Run()
     {
-        var label = IsValid ? _views?.GetItemById(_buildingId)?.BuildingLabel : null;
+        var label = IsValid ? LiveViews?.GetItemById(_buildingId)?.BuildingLabel : null;
         if ((_mentionName == ClubMention ? label?.BtnGachaNotification : null) is not { } button) return false;
         button.Interactable = _state;
         return true;

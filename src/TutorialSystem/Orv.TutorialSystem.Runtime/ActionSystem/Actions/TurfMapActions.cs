@@ -42,7 +42,8 @@ public sealed class FocusOnBuildingAction : Action
 public sealed class WaitBuildingFocusingAction : Action
 {
     private readonly int _buildingId;
-    private IBuildingViewsManager? _views;
+    private ScenePart<IBuildingViewsManager> _viewsSlot = null!;
+    private IBuildingViewsManager? LiveViews => _viewsSlot.Instance;
     private IBuildingViewItem? _buildingView;
 
     public WaitBuildingFocusingAction(string[] parameters)
@@ -50,11 +51,11 @@ public sealed class WaitBuildingFocusingAction : Action
         IsValid = ActionArgs.TryInt(parameters, 0, out _buildingId);
     }
 
-    public void Inject(Optional<IBuildingViewsManager> views) => _views = views.Value;
+    public void Inject(ScenePart<IBuildingViewsManager> views) => _viewsSlot = views;
 
     public override void Activate()
     {
-        var view = IsValid ? _views?.GetItemById(_buildingId) : null;
+        var view = IsValid ? LiveViews?.GetItemById(_buildingId) : null;
         if (view == null)
         {
             Complete(false);
@@ -87,19 +88,20 @@ public sealed class ChangeMapZoomAction : Action
 {
     private readonly float _distance;
     private readonly float _time;
-    private IMapCameraController? _camera;
+    private TurfMapCamera _cameraSlot = null!;
+    private IMapCameraController? LiveCamera => _cameraSlot.Instance;
 
     public ChangeMapZoomAction(string[] parameters)
     {
         IsValid = ActionArgs.TryNumber(parameters, 0, out _distance) & ActionArgs.TryNumber(parameters, 1, out _time);
     }
 
-    public void Inject(Optional<IMapCameraController> camera) => _camera = camera.Value;
+    public void Inject(TurfMapCamera camera) => _cameraSlot = camera;
 
     public override void Activate()
     {
-        _camera?.SetZoomDistance(_distance, _time);
-        Complete(_camera != null);
+        LiveCamera?.SetZoomDistance(_distance, _time);
+        Complete(LiveCamera != null);
     }
 
     public override void Deactivate()
@@ -112,7 +114,8 @@ public sealed class MapCameraActiveAction : Action
 {
     private readonly int _state;
     private readonly int? _buildingId;
-    private IMapCameraController? _camera;
+    private TurfMapCamera _cameraSlot = null!;
+    private IMapCameraController? LiveCamera => _cameraSlot.Instance;
 
     public MapCameraActiveAction(string[] parameters)
     {
@@ -120,18 +123,18 @@ public sealed class MapCameraActiveAction : Action
         if (parameters.Length > 1) _buildingId = ActionArgs.Int(parameters, 1);
     }
 
-    public void Inject(Optional<IMapCameraController> camera) => _camera = camera.Value;
+    public void Inject(TurfMapCamera camera) => _cameraSlot = camera;
 
     public override void Activate()
     {
-        if (!IsValid || _camera == null)
+        if (!IsValid || LiveCamera == null)
         {
             Complete(false);
             return;
         }
-        if (_state >= 1) _camera.ActivateController();
-        else if (_buildingId is { } building) _camera.DeactivateControllerExcept(building);
-        else _camera.DeactivateController();
+        if (_state >= 1) LiveCamera.ActivateController();
+        else if (_buildingId is { } building) LiveCamera.DeactivateControllerExcept(building);
+        else LiveCamera.DeactivateController();
         Complete(true);
     }
 
@@ -168,7 +171,8 @@ public sealed class ChangeDayNightStateAction : Action
 public sealed class PlayMapCutScene : Action
 {
     private readonly string _cutSceneName;
-    private IMapCutScenes? _cutSceneManager;
+    private ScenePart<IMapCutScenes> _cutSceneManagerSlot = null!;
+    private IMapCutScenes? LiveCutScenes => _cutSceneManagerSlot.Instance;
 
     public PlayMapCutScene(string[] parameters)
     {
@@ -176,11 +180,11 @@ public sealed class PlayMapCutScene : Action
         IsValid = true;
     }
 
-    public void Inject(Optional<IMapCutScenes> cutScenes) => _cutSceneManager = cutScenes.Value;
+    public void Inject(ScenePart<IMapCutScenes> cutScenes) => _cutSceneManagerSlot = cutScenes;
 
     public override void Activate()
     {
-        if (_cutSceneManager == null || !_cutSceneManager.TryPlayCutSceneByName(_cutSceneName, () => Complete(true)))
+        if (LiveCutScenes == null || !LiveCutScenes.TryPlayCutSceneByName(_cutSceneName, () => Complete(true)))
             Complete(false);
     }
 
@@ -196,28 +200,30 @@ public sealed class ShowFirstResidentAction : Action
     public const int RESIDENT_ID = 2;
     public const string SCENE_NAME = "resident_taxi";
 
-    private IMapResidents? _residentManager;
-    private IMapCutScenes? _cutSceneManager;
+    private ScenePart<IMapResidents> _residentManagerSlot = null!;
+    private IMapResidents? LiveResidents => _residentManagerSlot.Instance;
+    private ScenePart<IMapCutScenes> _cutSceneManagerSlot = null!;
+    private IMapCutScenes? LiveCutScenes => _cutSceneManagerSlot.Instance;
 
     public ShowFirstResidentAction() => IsValid = true;
 
-    public void Inject(Optional<IMapResidents> residents, Optional<IMapCutScenes> cutScenes)
+    public void Inject(ScenePart<IMapResidents> residents, ScenePart<IMapCutScenes> cutScenes)
     {
-        _residentManager = residents.Value;
-        _cutSceneManager = cutScenes.Value;
+        _residentManagerSlot = residents;
+        _cutSceneManagerSlot = cutScenes;
     }
 
     public override void Activate()
     {
         // The resident and the scene are both found before anything is hidden: a missing one leaves the map as it was.
-        var resident = _residentManager?.GetResidentById(RESIDENT_ID);
-        if (resident == null || _cutSceneManager?.GetCutSceneByName(SCENE_NAME) is not IResidentArrivalCutScene scene)
+        var resident = LiveResidents?.GetResidentById(RESIDENT_ID);
+        if (resident == null || LiveCutScenes?.GetCutSceneByName(SCENE_NAME) is not IResidentArrivalCutScene scene)
         {
             Complete(false);
             return;
         }
         resident.SceneObject.SetActive(false);
-        var played = _cutSceneManager.TryPlayCutSceneByName(SCENE_NAME, () =>
+        var played = LiveCutScenes.TryPlayCutSceneByName(SCENE_NAME, () =>
         {
             if (!resident.SceneObject.IsDestroyed)
             {

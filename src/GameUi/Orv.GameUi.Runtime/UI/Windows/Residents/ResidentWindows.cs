@@ -170,9 +170,14 @@ public sealed class GetMoreResidentsWindow : WindowBase, IGetMoreResidentsWindow
 
     /// <summary>The turf map's camera, while a turf map is loaded.</summary>
     private TurfMapCamera _mapCamera = null!;
+    private ScenePart<IResidentsWaitingArea> _waitingArea = null!;
 
-    /// <summary>The turf map's camera, there while a map is loaded.</summary>
-    public void Inject(TurfMapCamera mapCamera) => _mapCamera = mapCamera;
+    /// <summary>The turf map's camera and the place where newcomers wait, there while a map is loaded.</summary>
+    public void Inject(TurfMapCamera mapCamera, ScenePart<IResidentsWaitingArea> waitingArea)
+    {
+        _mapCamera = mapCamera;
+        _waitingArea = waitingArea;
+    }
 
     private IMapCameraController? MapCamera => _mapCamera.Instance;
 
@@ -219,8 +224,7 @@ public sealed class GetMoreResidentsWindow : WindowBase, IGetMoreResidentsWindow
 
     public void OnClickWelcomeIn()
     {
-        var area = GameContext?.GetByInterface<IResidentsWaitingArea>();
-        if (area == null) return;
+        if (_waitingArea.Instance is not { } area) return;
         WindowManager?.HideAllWindows();
         MapCamera?.SetPositionCameraTarget(area.SpawnWaitResidentsArea, 0.2f);
     }

@@ -215,7 +215,8 @@ public sealed class NavigationHandOnBuildingAction : Action
     private readonly int _buildingId;
     private readonly int _handShowTime;
     private readonly float _navigationTime = DefaultNavigationTime;
-    private IBuildingViewsManager? _views;
+    private ScenePart<IBuildingViewsManager> _viewsSlot = null!;
+    private IBuildingViewsManager? LiveViews => _viewsSlot.Instance;
     private IUILayersManager? _layers;
 
     public NavigationHandOnBuildingAction(string[] parameters)
@@ -227,15 +228,15 @@ public sealed class NavigationHandOnBuildingAction : Action
         IsValid = true;
     }
 
-    public void Inject(Optional<IBuildingViewsManager> views, Optional<IUILayersManager> layers)
+    public void Inject(ScenePart<IBuildingViewsManager> views, Optional<IUILayersManager> layers)
     {
-        _views = views.Value;
+        _viewsSlot = views;
         _layers = layers.Value;
     }
 
     public override void Activate()
     {
-        var view = IsValid ? _views?.GetItemById(_buildingId) : null;
+        var view = IsValid ? LiveViews?.GetItemById(_buildingId) : null;
         if (view == null)
         {
             Complete(false);
@@ -264,7 +265,8 @@ public sealed class NavigateToBuildingNameplate : Action
     private readonly int _buildingId;
     private readonly string _mentionName = string.Empty;
     private readonly int _timeShow;
-    private IBuildingViewsManager? _views;
+    private ScenePart<IBuildingViewsManager> _viewsSlot = null!;
+    private IBuildingViewsManager? LiveViews => _viewsSlot.Instance;
     private IUILayersManager? _layers;
 
     public NavigateToBuildingNameplate(string[] parameters)
@@ -276,15 +278,15 @@ public sealed class NavigateToBuildingNameplate : Action
         IsValid = true;
     }
 
-    public void Inject(Optional<IBuildingViewsManager> views, Optional<IUILayersManager> layers)
+    public void Inject(ScenePart<IBuildingViewsManager> views, Optional<IUILayersManager> layers)
     {
-        _views = views.Value;
+        _viewsSlot = views;
         _layers = layers.Value;
     }
 
     public override void Activate()
     {
-        var label = IsValid ? _views?.GetItemById(_buildingId)?.BuildingLabel : null;
+        var label = IsValid ? LiveViews?.GetItemById(_buildingId)?.BuildingLabel : null;
         var button = _mentionName == ClubMention ? label?.BtnGachaNotification : null;
         if (button == null)
         {
@@ -312,8 +314,10 @@ public sealed class NavigateToMapObjectAction : Action
 {
     private readonly int _mapObjectId;
     private readonly int _timeShow;
-    private IMapObjectsManager? _mapObjects;
-    private IMapCameraController? _camera;
+    private ScenePart<IMapObjectsManager> _mapObjectsSlot = null!;
+    private IMapObjectsManager? LiveMapObjects => _mapObjectsSlot.Instance;
+    private TurfMapCamera _cameraSlot = null!;
+    private IMapCameraController? LiveCamera => _cameraSlot.Instance;
     private IUILayersManager? _layers;
 
     public NavigateToMapObjectAction(string[] parameters)
@@ -321,21 +325,21 @@ public sealed class NavigateToMapObjectAction : Action
         IsValid = ActionArgs.TryInt(parameters, 0, out _mapObjectId) & ActionArgs.TryInt(parameters, 1, out _timeShow);
     }
 
-    public void Inject(Optional<IMapObjectsManager> mapObjects, Optional<IMapCameraController> camera, Optional<IUILayersManager> layers)
+    public void Inject(ScenePart<IMapObjectsManager> mapObjects, TurfMapCamera camera, Optional<IUILayersManager> layers)
     {
-        _mapObjects = mapObjects.Value;
-        _camera = camera.Value;
+        _mapObjectsSlot = mapObjects;
+        _cameraSlot = camera;
         _layers = layers.Value;
     }
 
     public override void Activate()
     {
-        if (!IsValid || _mapObjects == null || !_mapObjects.TryGetObject(_mapObjectId, out var mapObject) || mapObject is not { ActiveInHierarchy: true })
+        if (!IsValid || LiveMapObjects == null || !LiveMapObjects.TryGetObject(_mapObjectId, out var mapObject) || mapObject is not { ActiveInHierarchy: true })
         {
             Complete(false);
             return;
         }
-        _camera?.SetPositionCameraTarget(mapObject.Transform.Position, Navigation.CameraTravel);
+        LiveCamera?.SetPositionCameraTarget(mapObject.Transform.Position, Navigation.CameraTravel);
         if (_timeShow > 0 && _layers is { } layers)
         {
             var show = _timeShow;
@@ -354,8 +358,10 @@ public sealed class NavigateToMapObjectAction : Action
 public sealed class NavigateHandOnResidentAction : Action
 {
     private readonly int _residentId;
-    private IMapResidents? _residents;
-    private IMapCameraController? _camera;
+    private ScenePart<IMapResidents> _residentsSlot = null!;
+    private IMapResidents? LiveResidents => _residentsSlot.Instance;
+    private TurfMapCamera _cameraSlot = null!;
+    private IMapCameraController? LiveCamera => _cameraSlot.Instance;
     private IUILayersManager? _layers;
 
     public NavigateHandOnResidentAction(string[] parameters)
@@ -363,22 +369,22 @@ public sealed class NavigateHandOnResidentAction : Action
         IsValid = ActionArgs.TryInt(parameters, 0, out _residentId);
     }
 
-    public void Inject(Optional<IMapResidents> residents, Optional<IMapCameraController> camera, Optional<IUILayersManager> layers)
+    public void Inject(ScenePart<IMapResidents> residents, TurfMapCamera camera, Optional<IUILayersManager> layers)
     {
-        _residents = residents.Value;
-        _camera = camera.Value;
+        _residentsSlot = residents;
+        _cameraSlot = camera;
         _layers = layers.Value;
     }
 
     public override void Activate()
     {
-        var resident = IsValid ? _residents?.GetResidentById(_residentId) : null;
+        var resident = IsValid ? LiveResidents?.GetResidentById(_residentId) : null;
         if (resident == null || !resident.SceneObject.ActiveInHierarchy)
         {
             Complete(false);
             return;
         }
-        _camera?.SetPositionCameraTarget(resident.Transform.Position, Navigation.CameraTravel);
+        LiveCamera?.SetPositionCameraTarget(resident.Transform.Position, Navigation.CameraTravel);
         if (_layers is { } layers)
             Navigation.AfterRealSeconds(resident.SceneObject, Navigation.CameraTravel, () => layers.MoveToTarget(resident.GetUIItemFunc, float.PositiveInfinity));
         Complete(true);

@@ -112,6 +112,7 @@ public sealed class WaitScreenUnblockedAction : Action
     private readonly SkipEvent _skipEvent;
     private readonly List<string> _skipParameters = new();
     private IInterceptInputService? _input;
+    private TurfMapCamera _cameraSlot = null!;
     private IMapCameraController? _camera;
     private IWindowManager? _windows;
     private bool _listening;
@@ -132,10 +133,10 @@ public sealed class WaitScreenUnblockedAction : Action
         IsValid = true;
     }
 
-    public void Inject(Optional<IInterceptInputService> input, Optional<IMapCameraController> camera, IWindowManager windows)
+    public void Inject(Optional<IInterceptInputService> input, TurfMapCamera camera, IWindowManager windows)
     {
         _input = input.Value;
-        _camera = camera.Value;
+        _cameraSlot = camera;
         _windows = windows;
     }
 
@@ -146,6 +147,7 @@ public sealed class WaitScreenUnblockedAction : Action
             Complete(false);
             return;
         }
+        _camera = _cameraSlot.Instance;
         if (_input == null || _camera == null || _windows == null)
         {
             Debugger.LogError("WaitScreenUnblockedAction: Failed to activate. Controllers are not ready");
