@@ -28,15 +28,18 @@ public class DirectControlMissionGameplayState : MissionStateBase, IPayloadedSta
     private IStrategicOutpostBuildingsManager _buildings = null!;
     private ScenePart<ILootStorage> _lootStorage = null!;
     private ScenePart<IMissionBackgroundMusic> _music = null!;
+    private ScenePart<IBuildingViewsManager> _buildingViews = null!;
 
     public DirectControlMissionGameplayState(GameStateMachine gameStateMachine) : base(gameStateMachine)
     {
     }
 
     /// <summary>The outpost's buildings (the lose window's gym and gun-shop pages), and where the street scene's loot
-    /// storage and music are while the scene plays: the state hands the scene's loot storage over to the mission system.</summary>
-    public void Inject(IStrategicOutpostBuildingsManager buildings, ScenePart<ILootStorage> lootStorage, ScenePart<IMissionBackgroundMusic> music)
+    /// storage and music are while the scene plays and the map's building views (focused after a win): the state hands the scene's loot storage over to the mission system.</summary>
+    public void Inject(IStrategicOutpostBuildingsManager buildings, ScenePart<ILootStorage> lootStorage, ScenePart<IMissionBackgroundMusic> music,
+        ScenePart<IBuildingViewsManager> buildingViews)
     {
+        _buildingViews = buildingViews;
         _buildings = buildings;
         _lootStorage = lootStorage;
         _music = music;
@@ -227,8 +230,7 @@ public class DirectControlMissionGameplayState : MissionStateBase, IPayloadedSta
         var world = Context.World;
         var waited = 0;
         IBuildingViewsManager? views;
-        var viewsSlot = world.Container.Resolve<Orv.Engine.ScenePart<IBuildingViewsManager>>();
-        while ((views = viewsSlot.Instance) is null || views.SceneObject.IsDestroyed)
+        while ((views = _buildingViews.Instance) is null || views.SceneObject.IsDestroyed)
         {
             if (++waited > FocusWaitFrames || !GameStateMachine.IsStateActive<MapState>()) return;
             await world.NextFrame();
