@@ -195,8 +195,7 @@ public sealed class MissionStateTests
     public void A_death_shows_the_dead_window_for_two_seconds_then_after_one_more_the_lose_window()
     {
         using var rig = new FlowRig();
-        var viewsSlot = new ScenePart<Orv.Ui.GameWindows.IBuildingViewsManager>();
-        rig.World.Container.BindInstance(viewsSlot);
+        var viewsSlot = rig.BuildingViews;
         var mission = new FakeStreetMission { Id = 5 };
         rig.Run(() => rig.Machine.Enter<DirectControlMissionGameplayState, IDirectControlMission>(mission));
         rig.Host.RunFrames(2);

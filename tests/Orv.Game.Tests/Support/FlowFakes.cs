@@ -365,6 +365,7 @@ internal sealed class FlowRig : IDisposable
         container.BindInstance(Loot);
         container.BindInstance(Fader);
         container.BindInstance(Music);
+        container.BindInstance(BuildingViews);
     }
 
     public HeadlessHost Host { get; }
@@ -386,6 +387,7 @@ internal sealed class FlowRig : IDisposable
     public ScenePart<ILootStorage> Loot { get; } = new();
     public ScenePart<Orv.Core.Abstractions.ICombatFader> Fader { get; } = new();
     public ScenePart<Orv.AudioSystem.Abstractions.IMissionBackgroundMusic> Music { get; } = new();
+    public ScenePart<Orv.Ui.GameWindows.IBuildingViewsManager> BuildingViews { get; } = new();
 
     /// <summary>The squad battle's services, unless the test bound its own.</summary>
     private GameStateMachine CreateMachine()

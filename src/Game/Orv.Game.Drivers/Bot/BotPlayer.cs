@@ -34,18 +34,20 @@ public sealed class BotPlayer
     private readonly List<UiRaycastHit> _hits = new();
     private readonly Action<string> _note;
 
+    /// <remarks>The game's seams are made from <paramref name="world"/>'s container when first needed, so a bot that only
+    /// clicks needs none of the game's services.</remarks>
     public BotPlayer(World world, SyntheticInputDevice pointer, Action<string>? note = null, bool newcomer = false)
-        : this(GameSeams.Of(world), world, pointer, note, newcomer)
     {
+        World = world ?? throw new ArgumentNullException(nameof(world));
+        Pointer = pointer;
+        Newcomer = newcomer;
+        _note = note ?? (_ => { });
     }
 
     /// <param name="game">The seams of the game <paramref name="world"/> runs (made once per start of the game).</param>
     public BotPlayer(GameSeams game, World world, SyntheticInputDevice pointer, Action<string>? note = null, bool newcomer = false)
     {
-        Game = game ?? throw new ArgumentNullException(nameof(game));
-        MarkerWalking = new MarkerWalking(game);
-        RaceSteering = new RaceSteering(game.StickLessons);
-        NewcomerDriving = new NewcomerDriving(game.StickLessons);
+        _game = game ?? throw new ArgumentNullException(nameof(game));
         World = world;
         Pointer = pointer;
         Newcomer = newcomer;
@@ -61,7 +63,9 @@ public sealed class BotPlayer
     public World World { get; }
 
     /// <summary>The game's services and scene parts the player reads (the bot drives the game from outside).</summary>
-    public GameSeams Game { get; }
+    public GameSeams Game => _game ??= GameSeams.Of(World);
+
+    private GameSeams? _game;
 
     public SyntheticInputDevice Pointer { get; }
 
@@ -69,16 +73,22 @@ public sealed class BotPlayer
     public Orv.Game.Content.Scenes.Street.StreetMissionSteering StreetSteering { get; } = new();
 
     /// <summary>The driving keys held in a race.</summary>
-    public RaceSteering RaceSteering { get; }
+    public RaceSteering RaceSteering => _raceSteering ??= new RaceSteering(Game.StickLessons);
+
+    private RaceSteering? _raceSteering;
 
     /// <summary>The newcomer's movement keys in a street mission.</summary>
-    public MarkerWalking MarkerWalking { get; }
+    public MarkerWalking MarkerWalking => _markerWalking ??= new MarkerWalking(Game);
+
+    private MarkerWalking? _markerWalking;
 
     /// <summary>The street mission's gun, EXIT button and consumables.</summary>
     public StreetMissionBot StreetBot { get; } = new();
 
     /// <summary>The newcomer's driving keys in a race.</summary>
-    public NewcomerDriving NewcomerDriving { get; }
+    public NewcomerDriving NewcomerDriving => _newcomerDriving ??= new NewcomerDriving(Game.StickLessons);
+
+    private NewcomerDriving? _newcomerDriving;
 
     /// <summary>The movement keys held in a street mission now, whoever walks.</summary>
     public IReadOnlyList<Key> StreetKeys => Newcomer ? MarkerWalking.Held : StreetSteering.Held;
