@@ -36,6 +36,13 @@ public sealed class StreetMissionDressing : IStreetSceneDressing
     public static readonly Vector3 GasPlace = new(-5.8f, 0.15f, 13.5f);
     public static readonly Vector3 MoneyCasePlace = new(-0.7f, 0f, -8f);
 
+    /// <summary>The street's hydrant by the alley, burst by the firefighting: its water stands on the pavement.</summary>
+    public static readonly Vector3 HydrantPlace = new(-5.7f, 0.15f, 26.4f);
+
+    /// <summary>Where the foam round the puddle breathes between (the dissolve of its ring: more of it frays away at the top).</summary>
+    public const float FoamMin = 0.12f;
+    public const float FoamMax = 0.5f;
+
     /// <summary>The turns of the run's route, between the player and the exit.</summary>
     public static readonly Vector3[] RouteTurns = [new(1.2f, 0f, 2f), new(1.2f, 0f, 13f), new(-1.2f, 0f, 24f), new(-0.9f, 0f, 33f), new(1.6f, 0f, 41f), new(1.4f, 0f, 50f)];
 
@@ -76,6 +83,8 @@ public sealed class StreetMissionDressing : IStreetSceneDressing
         MoneyCase(world, root, MoneyCasePlace, new Orv.Items.Runtime.WorldItemServices(bus, audio));
         root.AddComponent<MoneyCaseLoot>();
 
+        BurstHydrant(world, root, HydrantPlace);
+
         var pot = world.CreateObject("Bubble pot", root);
         pot.Transform.Position = new Vector3(0f, 0f, -2f);
         var trigger = pot.AddComponent<BoxCollider>();
@@ -83,6 +92,48 @@ public sealed class StreetMissionDressing : IStreetSceneDressing
         trigger.Center = new Vector3(0f, 1f, 0f);
         trigger.Size = new Vector3(13f, 2f, 1.2f);
         pot.AddComponent<PlayBubblesPot>().DialogueId = FireDialogue;
+    }
+
+    /// <summary>
+    /// The burst hydrant: a jet of water from its side, a puddle spread over the pavement and a ring of foam at the
+    /// puddle's edge that breathes, fraying away and filling in again.
+    /// </summary>
+    private static void BurstHydrant(World world, SceneObject root, Vector3 place)
+    {
+        var o = world.CreateObject("Burst hydrant", root);
+        o.Transform.Position = place;
+        var jet = world.CreateObject("Jet", o);
+        jet.Transform.LocalPosition = new Vector3(0.18f, 0.45f, 0f);
+        jet.Transform.LookAt(jet.Transform.Position + new Vector3(1f, 0.55f, 0.15f));
+        var spray = jet.AddComponent<ParticleSystem>();
+        spray.EmissionRate = 40f;
+        (spray.StartLifetimeMin, spray.StartLifetimeMax) = (0.45f, 0.7f);
+        (spray.StartSpeedMin, spray.StartSpeedMax) = (2.6f, 3.4f);
+        (spray.StartSizeMin, spray.StartSizeMax) = (0.12f, 0.24f);
+        spray.Gravity = new Vector3(0f, -9.81f, 0f);
+        spray.ConeAngle = 8f;
+        spray.StartColor = new Rgba(200, 226, 255, 200);
+        spray.ColorOverLifetime = (Rgba.White, new Rgba(255, 255, 255, 0));
+        spray.SizeOverLifetime = (0.8f, 1.6f);
+
+        // The puddle lies on the pavement (it runs from the fronts to the kerb), a little darker than wet stone.
+        var puddle = world.CreateObject("Puddle", o);
+        puddle.Transform.LocalPosition = new Vector3(0.75f, 0.012f, 0f);
+        var water = puddle.AddComponent<MeshRenderer>();
+        water.Mesh = StreetCombatContent.Disc(1.25f, 36);
+        water.Material = new Material("puddle water") { BlendMode = BlendMode.Transparent, RenderQueue = RenderQueue.Transparent, BaseColor = new Rgba(60, 78, 96, 170) };
+        water.CastShadows = false;
+        var foam = world.CreateObject("Foam", puddle);
+        foam.Transform.LocalPosition = new Vector3(0f, 0.004f, 0f);
+        var edge = foam.AddComponent<MeshRenderer>();
+        edge.Mesh = StreetCombatContent.Ring(1.05f, 1.32f, 48);
+        edge.Material = new Material("puddle foam") { BaseColor = new Rgba(226, 234, 240) };
+        edge.CastShadows = false;
+        var breathing = foam.AddComponent<WaterFoamBreathing>();
+        breathing.propertyName = MaterialProperty.Dissolve;
+        breathing.min = FoamMin;
+        breathing.max = FoamMax;
+        breathing.frequency = 0.3f;
     }
 
     /// <summary>A burning barrel: flames and sparks over it, and a zone round it that burns whoever stands in it.</summary>
