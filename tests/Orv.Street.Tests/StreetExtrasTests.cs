@@ -47,22 +47,9 @@ public sealed class StreetExtrasTests
         Assert.Empty(rig.Errors);
     }
 
-    private static StreetRig Mission(string scene)
-    {
-        var rig = new StreetRig(scene, bind: c => c.Bind<Orv.AddressablesSystem.Abstractions.ILocalizationService>().FromInstance(new Orv.Tests.Shared.UiServices.KeyTexts()));
-        rig.Host.RunUntil(() => rig.World.FindObjectOfType<ScenarioSceneGraph>()?.Graph is { IsInitialized: true }, 600);
-        rig.Host.RunUntil(() => !rig.World.FindObjectsOfType<Orv.Engine.Sequencing.Cutscene>(includeInactive: true).Any(c => c.IsPlaying), 60 * 12);
-        rig.Host.RunFrames(5);
-        return rig;
-    }
+    private static StreetRig Mission(string scene, Action<Container>? bind = null) => StreetRig.Mission(scene, bind);
 
-    private static void Teleport(StreetRig rig, Vector3 to)
-    {
-        var point = rig.World.CreateObject("Teleport point");
-        point.Transform.Position = to;
-        ((Orv.Core.Runtime.Player.IMovable)rig.Player).TeleportTo(point.Transform);
-        rig.Host.RunFrames(3);
-    }
+    private static void Teleport(StreetRig rig, Vector3 to) => rig.Teleport(to);
 
     [Fact]
     public void The_hot_streets_burst_hydrant_stands_its_water_on_the_pavement_with_foam_that_breathes_at_the_edge()
@@ -115,6 +102,72 @@ public sealed class StreetExtrasTests
     {
         using var rig = Mission(scene);
         Assert.Equal(reach, RenderSettings.Of(rig.World).ShadowDistance);
+        Assert.Empty(rig.Errors);
+    }
+
+    [Fact]
+    public void Standing_still_at_the_alleys_jukebox_opens_the_missions_settings_and_stepping_off_closes_them_passers_by_open_nothing()
+    {
+        var windows = new Orv.Tests.Shared.WindowManagerDouble();
+        using var rig = Mission(StreetSupplyMissions.HotStreet.SceneName, c => c.Bind<Orv.Ui.Runtime.Windows.IWindowManager>().FromInstance(windows));
+        var pot = rig.World.FindObjectOfType<Orv.Core.Runtime.Pots.Pot>()!;
+        var ring = pot.RenderZone!;
+        var walker = rig.World.CreateObject("Walker");
+        walker.Transform.Position = StreetMissionDressing.JukeboxPotPlace + new Vector3(0f, 0f, -6f);
+        walker.AddComponent<Orv.Engine.Physics.CapsuleCollider>();
+        walker.AddComponent<Orv.Engine.Physics.RigidBody>().IsKinematic = true;
+        rig.Host.RunFrames(3);
+
+        // Somebody else crossing the ring while the player stands still far off opens nothing.
+        walker.Transform.Position = StreetMissionDressing.JukeboxPotPlace;
+        rig.Host.RunFrames(30);
+        Assert.False(pot.IsActivePot);
+        Assert.Empty(windows.Shown);
+        walker.Transform.Position = StreetMissionDressing.JukeboxPotPlace + new Vector3(0f, 0f, -6f);
+        rig.Host.RunFrames(3);
+
+        Teleport(rig, StreetMissionDressing.JukeboxPotPlace);
+        rig.Host.RunFrames(20);
+        Assert.True(pot.IsActivePot, $"at {rig.Player.Transform.Position}, idle {rig.Player.IsIdling}");
+        rig.Host.RunUntil(() => pot.IsShowed, 120);
+        Assert.Equal([Orv.Ui.Runtime.Windows.WindowKeys.SettingWindow], windows.Shown);
+        rig.Host.RunFrames(30);
+        Assert.Equal(1.2f, ring.LocalScale.X, 2);
+        // Once: standing on, it does not open again.
+        Assert.Single(windows.Shown);
+
+        var completed = 0;
+        pot.OnInteractionComplete += _ => completed++;
+        Teleport(rig, StreetMissionDressing.JukeboxPotPlace + new Vector3(2.5f, 0f, -3f));
+        rig.Host.RunFrames(30);
+        Assert.Equal([Orv.Ui.Runtime.Windows.WindowKeys.SettingWindow], windows.Hidden);
+        Assert.Equal(1, completed);
+        Assert.False(pot.IsActivePot);
+        Assert.Equal(1f, ring.LocalScale.X, 2);
+        Assert.Empty(rig.Errors);
+    }
+
+    [Fact]
+    public void The_lock_ups_shaft_of_sun_keeps_its_slant_to_the_live_camera_and_falls_on_the_floor_before_the_jukebox()
+    {
+        using var rig = Mission(StreetSupplyMissions.HotStreet.SceneName);
+        var sun = rig.World.FindObjectOfType<InteriorSunFromActiveCamera>()!;
+        Assert.NotNull(sun.brain?.LiveCamera);
+        var cameraYaw = MathEx.ToEulerDegrees(sun.brain!.LiveCamera!.Transform.Rotation).Y;
+        var angles = MathEx.ToEulerDegrees(sun.Transform.Rotation);
+        Assert.Equal(StreetMissionDressing.ShaftPitch, angles.X, 1);
+        Assert.Equal(cameraYaw, angles.Y, 1);
+        var foot = sun.Transform.Position + sun.Transform.Forward * StreetMissionDressing.ShaftLength;
+        Assert.InRange(foot.Y, -0.3f, 0.3f);
+        Assert.InRange(Vector2.Distance(new Vector2(foot.X, foot.Z), new Vector2(StreetMissionDressing.JukeboxPotPlace.X, StreetMissionDressing.JukeboxPotPlace.Z)), 0f, 1f);
+
+        // The camera turns: the shaft turns with it, still as steep.
+        var live = sun.brain.LiveCamera.Transform;
+        live.Rotation = MathEx.FromEulerDegrees(40f, cameraYaw + 30f, 0f);
+        rig.Host.RunFrames(1);
+        angles = MathEx.ToEulerDegrees(sun.Transform.Rotation);
+        Assert.Equal(StreetMissionDressing.ShaftPitch, angles.X, 1);
+        Assert.Equal(MathEx.ToEulerDegrees(live.Rotation).Y, angles.Y, 1);
         Assert.Empty(rig.Errors);
     }
 }
