@@ -61,10 +61,13 @@ public class UiParticlesTests
         Assert.Equal(3, painted.PaintedCount);
         var dots = ui.Ui.DrawList.Commands.ToArray().Where(c => c.SpriteKey == "icons/dot").ToArray();
         Assert.Equal(3, dots.Length);
-        Assert.True(ui.Ui.ScreenToLocal(rect, new Vector2(200f, 150f), out var centre));
-        Assert.True(ui.Ui.LocalToScreen(rect, centre, out var back));
-        Assert.Equal(200f, back.X, 1);
-        Assert.Equal(150f, back.Y, 1);
+        // Drawn where their pixels are, at their size in pixels.
+        Assert.All(dots, d =>
+        {
+            Assert.Equal(200f, d.Rect.X + d.Rect.Width / 2f, 1);
+            Assert.Equal(150f, d.Rect.Y + d.Rect.Height / 2f, 1);
+            Assert.Equal(20f, d.Rect.Width, 1);
+        });
         var frame = new RenderFrame();
         RenderRegistry.Of(ui.World).Collect(frame, RenderSettings.Of(ui.World));
         Assert.Empty(frame.Main.Billboards);
