@@ -105,12 +105,35 @@ public sealed class StreetExtrasTests
         Assert.Empty(rig.Errors);
     }
 
-    [Fact]
-    public void Standing_still_at_the_alleys_jukebox_opens_the_missions_settings_and_stepping_off_closes_them_passers_by_open_nothing()
+    /// <summary>The mission windows of a test: records the settings' openings with the mission they were given.</summary>
+    private sealed class SettingsWindows : Orv.GameFlow.Abstractions.IMissionWindows
     {
-        var windows = new Orv.Tests.Shared.WindowManagerDouble();
-        using var rig = Mission(StreetSupplyMissions.HotStreet.SceneName, c => c.Bind<Orv.Ui.Runtime.Windows.IWindowManager>().FromInstance(windows));
-        var pot = rig.World.FindObjectOfType<Orv.Core.Runtime.Pots.Pot>()!;
+        public List<Orv.GameFlow.Abstractions.IMissionStateControl> Settings { get; } = [];
+        public event Action? RosterWindowClosed { add { } remove { } }
+        public void HideBuildingWindow() { }
+        public Task<Orv.GameFlow.Abstractions.IWindowBinding?> ShowMissionComplete(Orv.MissionSystem.Abstractions.IMission? mission, Action onBack, Action onContinue, Action onNext) => Task.FromResult<Orv.GameFlow.Abstractions.IWindowBinding?>(null);
+        public Task<Orv.GameFlow.Abstractions.IWindowBinding?> ShowMissionLose(Orv.MissionSystem.Abstractions.IMission? mission, Orv.GameFlow.Abstractions.MissionLoseActions actions) => Task.FromResult<Orv.GameFlow.Abstractions.IWindowBinding?>(null);
+        public Task ShowDeadWindow() => Task.CompletedTask;
+        public void HideDeadWindow() { }
+        public Task ShowRaceLoseMessage(string reasonKey) => Task.CompletedTask;
+        public void HideRaceLoseMessage() { }
+        public Task ShowSettings(Orv.GameFlow.Abstractions.IMissionStateControl control)
+        {
+            Settings.Add(control);
+            return Task.CompletedTask;
+        }
+        public void HideMissionWindows() { }
+        public Task ShowHeroesList() => Task.CompletedTask;
+        public Task ShowGachaMain() => Task.CompletedTask;
+        public void SetMovieEffectLayerVisible(bool visible) { }
+    }
+
+    [Fact]
+    public void Standing_still_at_the_alleys_jukebox_pauses_the_mission_with_its_settings_and_a_passer_by_opens_nothing()
+    {
+        var windows = new SettingsWindows();
+        using var rig = Mission(StreetSupplyMissions.HotStreet.SceneName, c => c.Bind<Orv.GameFlow.Abstractions.IMissionWindows>().FromInstance(windows));
+        var pot = rig.World.FindObjectOfType<MissionSettingsPot>()!;
         var ring = pot.RenderZone!;
         var walker = rig.World.CreateObject("Walker");
         walker.Transform.Position = StreetMissionDressing.JukeboxPotPlace + new Vector3(0f, 0f, -6f);
@@ -122,28 +145,31 @@ public sealed class StreetExtrasTests
         walker.Transform.Position = StreetMissionDressing.JukeboxPotPlace;
         rig.Host.RunFrames(30);
         Assert.False(pot.IsActivePot);
-        Assert.Empty(windows.Shown);
+        Assert.Empty(windows.Settings);
         walker.Transform.Position = StreetMissionDressing.JukeboxPotPlace + new Vector3(0f, 0f, -6f);
         rig.Host.RunFrames(3);
 
         Teleport(rig, StreetMissionDressing.JukeboxPotPlace);
-        rig.Host.RunFrames(20);
-        Assert.True(pot.IsActivePot, $"at {rig.Player.Transform.Position}, idle {rig.Player.IsIdling}");
         rig.Host.RunUntil(() => pot.IsShowed, 120);
-        Assert.Equal([Orv.Ui.Runtime.Windows.WindowKeys.SettingWindow], windows.Shown);
+        // As the pause button does: the mission stops and the window can resume it or let the player leave.
+        var mission = Assert.Single(windows.Settings);
+        Assert.Equal(0f, rig.World.Time.TimeScale);
+        Assert.Same(rig.World.FindObjectOfType<ScenarioSceneGraph>()!.Graph!.GoalSystem, mission);
+        mission.ResumeMission();
         rig.Host.RunFrames(30);
+        Assert.Equal(1f, rig.World.Time.TimeScale);
         Assert.Equal(1.2f, ring.LocalScale.X, 2);
-        // Once: standing on, it does not open again.
-        Assert.Single(windows.Shown);
+        // Standing on, it does not open again.
+        Assert.Single(windows.Settings);
 
         var completed = 0;
         pot.OnInteractionComplete += _ => completed++;
         Teleport(rig, StreetMissionDressing.JukeboxPotPlace + new Vector3(2.5f, 0f, -3f));
         rig.Host.RunFrames(30);
-        Assert.Equal([Orv.Ui.Runtime.Windows.WindowKeys.SettingWindow], windows.Hidden);
         Assert.Equal(1, completed);
         Assert.False(pot.IsActivePot);
         Assert.Equal(1f, ring.LocalScale.X, 2);
+        Assert.Single(windows.Settings);
         Assert.Empty(rig.Errors);
     }
 

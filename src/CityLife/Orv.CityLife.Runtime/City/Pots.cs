@@ -89,12 +89,12 @@ namespace Orv.Core.Runtime.Pots
             _isShowed = true;
         }
 
-        public void OpenWindowByType()
+        public virtual void OpenWindowByType()
         {
             if (WindowType == WindowType.SettingWindow && _windowManager != null) _ = _windowManager.ShowAsync(WindowKeys.SettingWindow);
         }
 
-        public void CloseWindowByType()
+        public virtual void CloseWindowByType()
         {
             if (WindowType == WindowType.SettingWindow) _windowManager?.Hide(WindowKeys.SettingWindow);
         }

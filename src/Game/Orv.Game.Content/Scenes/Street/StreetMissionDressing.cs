@@ -12,7 +12,9 @@ using Orv.Engine.Physics;
 using Orv.Engine.Rendering;
 using Orv.GameEvents.Runtime;
 using Orv.Items.Abstractions;
+using Orv.GameFlow.Abstractions;
 using Orv.MissionSystem.Abstractions;
+using Orv.ScenarioNodeGraph.Runtime;
 using EventBusService = Orv.EventBus.Runtime.EventBus;
 
 namespace Orv.Content.Scenes.Street;
@@ -22,7 +24,7 @@ namespace Orv.Content.Scenes.Street;
 /// stands in them, a gas main by the alley that hisses, shows its warning ring and then puffs a cloud that hurts for a
 /// moment, a case of money on the way up the street (its cash goes into the mission's loot) and a spot where the player
 /// says a word about the fire, a burst hydrant whose puddle breathes foam at its edge, and in the alley a lock-up with a
-/// shaft of sun falling in and an old jukebox (standing still at it opens the mission's music and sound switches). Its
+/// shaft of sun falling in and an old jukebox (standing still at it pauses the mission with its settings). Its
 /// fires and the burnt-out look after them are two stages of the street: the burning one until the mission has been won
 /// once, the burnt-out one after. The back street run draws its route up the street
 /// (the line starts at the player's feet and drops each turn once passed) to a ring at the exit that fills as the
@@ -44,7 +46,7 @@ public sealed class StreetMissionDressing : IStreetSceneDressing
     /// <summary>The alley's lock-up: the corner its two walls make, against the warehouse's front and the alley's end wall.</summary>
     public static readonly Vector3 LockUpCorner = new(-15.6f, 0f, 29.5f);
 
-    /// <summary>The ring in front of the lock-up's jukebox: standing still on it opens the music and sound switches.</summary>
+    /// <summary>The ring in front of the lock-up's jukebox: standing still on it pauses the mission with its settings.</summary>
     public static readonly Vector3 JukeboxPotPlace = new(-14.5f, 0f, 27.35f);
 
     /// <summary>Where the foam round the puddle breathes between (the dissolve of its ring: more of it frays away at the top).</summary>
@@ -105,8 +107,8 @@ public sealed class StreetMissionDressing : IStreetSceneDressing
 
     /// <summary>
     /// The lock-up in the alley: two brick walls in the corner by the warehouse, a corrugated sheet over the back and bare
-    /// rafters over the front, an old jukebox against the back wall with its ring in front (standing still on it opens
-    /// the music, sound and vibration switches of the mission's settings), and a shaft of sun falling in between the
+    /// rafters over the front, an old jukebox against the back wall with its ring in front (standing still on it pauses
+    /// the mission with its settings: music, sound and vibration switches), and a shaft of sun falling in between the
     /// rafters that keeps its slant to the live camera, so it always reads as light coming in.
     /// </summary>
     private static void LockUp(StreetSceneContext context, KitMaterials kit, SceneObject root)
@@ -174,7 +176,7 @@ public sealed class StreetMissionDressing : IStreetSceneDressing
         ring.Mesh = StreetCombatContent.Ring(0.55f, 0.72f, 40);
         ring.Material = Additive("jukebox ring", new Rgba(255, 190, 90, 200));
         ring.CastShadows = false;
-        var window = pot.AddComponent<Orv.Core.Runtime.Pots.Pot>();
+        var window = pot.AddComponent<MissionSettingsPot>();
         window.WindowType = Orv.Ui.Runtime.Windows.WindowType.SettingWindow;
         window.RenderZone = zone.Transform;
 
@@ -557,6 +559,36 @@ public sealed class GasLeak : Component
         if (Cloud == null) return;
         Cloud.SetActive(false);
         Cloud.SetActive(true);
+    }
+}
+
+/// <summary>
+/// A window ring that opens the mission's settings the way the HUD's pause button does: the mission pauses and the
+/// window gets the mission to resume or to leave, so its switches and buttons work; closing it resumes the mission. (The
+/// settings window opened bare binds none of its buttons.) The player closes it; stepping off afterwards has nothing
+/// left to close.
+/// </summary>
+public sealed class MissionSettingsPot : Orv.Core.Runtime.Pots.Pot
+{
+    private IMissionWindows _windows = null!;
+    private ScenarioSceneGraph _graph = null!;
+
+    public void Inject(IMissionWindows windows, ScenarioSceneGraph graph)
+    {
+        _windows = windows;
+        _graph = graph;
+    }
+
+    public override void OpenWindowByType()
+    {
+        if (WindowType != Orv.Ui.Runtime.Windows.WindowType.SettingWindow) return;
+        if (_graph.Graph?.GoalSystem is not { IsEnded: false, IsPaused: false } goals) return;
+        goals.PauseScenario();
+        _ = _windows.ShowSettings(goals);
+    }
+
+    public override void CloseWindowByType()
+    {
     }
 }
 
