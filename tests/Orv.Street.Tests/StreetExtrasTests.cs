@@ -182,7 +182,7 @@ public sealed class StreetExtrasTests
         var cameraYaw = MathEx.ToEulerDegrees(sun.brain!.LiveCamera!.Transform.Rotation).Y;
         var angles = MathEx.ToEulerDegrees(sun.Transform.Rotation);
         Assert.Equal(StreetMissionDressing.ShaftPitch, angles.X, 1);
-        Assert.Equal(cameraYaw, angles.Y, 1);
+        Assert.Equal(Wrap(cameraYaw + StreetMissionDressing.ShaftYawOffset), Wrap(angles.Y), 1);
         var foot = sun.Transform.Position + sun.Transform.Forward * StreetMissionDressing.ShaftLength;
         Assert.InRange(foot.Y, -0.3f, 0.3f);
         Assert.InRange(Vector2.Distance(new Vector2(foot.X, foot.Z), new Vector2(StreetMissionDressing.JukeboxPotPlace.X, StreetMissionDressing.JukeboxPotPlace.Z)), 0f, 1f);
@@ -193,7 +193,9 @@ public sealed class StreetExtrasTests
         rig.Host.RunFrames(1);
         angles = MathEx.ToEulerDegrees(sun.Transform.Rotation);
         Assert.Equal(StreetMissionDressing.ShaftPitch, angles.X, 1);
-        Assert.Equal(MathEx.ToEulerDegrees(live.Rotation).Y, angles.Y, 1);
+        Assert.Equal(Wrap(MathEx.ToEulerDegrees(live.Rotation).Y + StreetMissionDressing.ShaftYawOffset), Wrap(angles.Y), 1);
         Assert.Empty(rig.Errors);
     }
+
+    private static float Wrap(float degrees) => ((degrees % 360f) + 360f) % 360f;
 }

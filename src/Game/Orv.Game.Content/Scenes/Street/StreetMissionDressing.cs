@@ -182,12 +182,13 @@ public sealed class StreetMissionDressing : IStreetSceneDressing
 
         // The shaft of sun between the rafters, with dust turning in it; its foot lights the floor.
         var shaft = world.CreateObject("Sun shaft", o);
-        // Past the front rafter, so that its foot falls on the ring before the jukebox.
-        shaft.Transform.LocalPosition = new Vector3(1.1f, height + 0.1f, -4.1f);
+        // Between the last rafters by the open side, so that its foot falls on the ring before the jukebox; it falls
+        // across the view (a quarter turn from the camera's heading), so that it is seen from its side.
+        shaft.Transform.LocalPosition = new Vector3(1.1f + (height + 0.1f) / MathF.Tan(ShaftPitch * MathF.PI / 180f), height + 0.1f, JukeboxPotPlace.Z - LockUpCorner.Z);
         var beam = world.CreateObject("Beam", shaft);
         var br = beam.AddComponent<MeshRenderer>();
-        br.Mesh = ShaftMesh(0.5f, 0.9f, ShaftLength);
-        br.Material = Additive("sun shaft", new Rgba(120, 100, 70, 120));
+        br.Mesh = ShaftMesh(0.55f, 1.1f, ShaftLength);
+        br.Material = Additive("sun shaft", new Rgba(190, 160, 110, 160));
         br.CastShadows = false;
         var motes = world.CreateObject("Dust", shaft);
         motes.Transform.LocalPosition = new Vector3(0f, 0f, ShaftLength / 2f);
@@ -211,6 +212,7 @@ public sealed class StreetMissionDressing : IStreetSceneDressing
         sunlit.Range = 2.6f;
         var sun = shaft.AddComponent<InteriorSunFromActiveCamera>();
         sun.lockPitch = true;
+        sun.yawOffset = ShaftYawOffset;
         sun.pitch = ShaftPitch;
         if (context.Scene.Container.TryResolve<Camera>(out var camera)) sun.brain = camera.SceneObject.GetComponent<CameraBrain>();
     }
@@ -218,6 +220,7 @@ public sealed class StreetMissionDressing : IStreetSceneDressing
     /// <summary>How steeply the lock-up's shaft of sun falls, and how long it is (from the rafters to the floor).</summary>
     public const float ShaftPitch = 55f;
     public const float ShaftLength = 3.55f;
+    public const float ShaftYawOffset = -90f;
 
     /// <summary>A beam along +z from its top (<paramref name="top"/> wide) to its foot (<paramref name="foot"/> wide), open at both ends, seen from both sides.</summary>
     private static MeshData ShaftMesh(float top, float foot, float length)
