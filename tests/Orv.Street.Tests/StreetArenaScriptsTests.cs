@@ -20,23 +20,9 @@ public sealed class StreetArenaScriptsTests
 {
     public StreetArenaScriptsTests() => CultureInfo.CurrentCulture = CultureInfo.InvariantCulture;
 
-    private static StreetRig Mission(string scene)
-    {
-        var rig = new StreetRig(scene, bind: c => c.Bind<Orv.AddressablesSystem.Abstractions.ILocalizationService>().FromInstance(new Orv.Tests.Shared.UiServices.KeyTexts()));
-        rig.Host.RunUntil(() => rig.World.FindObjectOfType<ScenarioSceneGraph>()?.Graph is { IsInitialized: true }, 600);
-        // A boss mission's opening cut-scene plays out first.
-        rig.Host.RunUntil(() => !rig.World.FindObjectsOfType<Cutscene>(includeInactive: true).Any(c => c.IsPlaying), 60 * 12);
-        rig.Host.RunFrames(5);
-        return rig;
-    }
+    private static StreetRig Mission(string scene) => StreetRig.Mission(scene);
 
-    private static void Teleport(StreetRig rig, Vector3 to)
-    {
-        var point = rig.World.CreateObject("Teleport point");
-        point.Transform.Position = to;
-        ((Orv.Core.Runtime.Player.IMovable)rig.Player).TeleportTo(point.Transform);
-        rig.Host.RunFrames(3);
-    }
+    private static void Teleport(StreetRig rig, Vector3 to) => rig.Teleport(to);
 
     private static SceneObject Scripts(StreetRig rig, string name) =>
         rig.World.Scenes.ActiveScene.GetRootObjects().Single(o => o.Name == StreetArenaScripts.Root).Find(name)!;

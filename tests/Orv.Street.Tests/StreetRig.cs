@@ -31,5 +31,31 @@ public sealed class StreetRig : IDisposable
     public List<Exception> Errors { get; } = new();
     public Player Player => World.FindObjectOfType<Player>() ?? throw new InvalidOperationException("No player");
 
+    /// <summary>
+    /// A street mission's scene with its texts' keys for texts, once its graph has started and an opening cut-scene
+    /// (a boss mission's) has played out.
+    /// </summary>
+    public static StreetRig Mission(string scene, Action<Container>? bind = null)
+    {
+        var rig = new StreetRig(scene, bind: c =>
+        {
+            c.Bind<Orv.AddressablesSystem.Abstractions.ILocalizationService>().FromInstance(new Orv.Tests.Shared.UiServices.KeyTexts());
+            bind?.Invoke(c);
+        });
+        rig.Host.RunUntil(() => rig.World.FindObjectOfType<Orv.ScenarioNodeGraph.Runtime.ScenarioSceneGraph>()?.Graph is { IsInitialized: true }, 600);
+        rig.Host.RunUntil(() => !rig.World.FindObjectsOfType<Orv.Engine.Sequencing.Cutscene>(includeInactive: true).Any(c => c.IsPlaying), 60 * 12);
+        rig.Host.RunFrames(5);
+        return rig;
+    }
+
+    /// <summary>Puts the player at <paramref name="to"/> and lets three frames pass.</summary>
+    public void Teleport(Vector3 to)
+    {
+        var point = World.CreateObject("Teleport point");
+        point.Transform.Position = to;
+        ((IMovable)Player).TeleportTo(point.Transform);
+        Host.RunFrames(3);
+    }
+
     public void Dispose() => Host.Dispose();
 }

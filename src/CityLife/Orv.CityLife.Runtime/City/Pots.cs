@@ -11,21 +11,24 @@ using Orv.Ui.Runtime.Windows;
 namespace Orv.Core.Runtime.Pots
 {
     /// <summary>
-    /// A ring on the ground that grows under whoever steps on it and, once the player stands still on it, opens its
-    /// window (the in-mission settings; other kinds open nothing); leaving it shrinks the ring, closes the window and
-    /// raises <see cref="OnInteractionComplete"/>.
+    /// A ring on the ground that grows under the player stepping on it and, once the player stands still on it, opens
+    /// its window (the in-mission settings; other kinds open nothing); leaving it shrinks the ring, closes the window and
+    /// raises <see cref="OnInteractionComplete"/>. Only the player's colliders count: the scene's physics has no layers
+    /// that keep others out of a trigger, and a passer-by stepping on the ring opened the window over a player standing
+    /// anywhere (and, leaving, closed it over the player standing on it).
     /// </summary>
     public class Pot : Component, ITriggerHandler
     {
-        private IWindowManager _windowManager = null!;
+        private IWindowManager? _windowManager;
         private IPlayer _player = null!;
         private Tween? _scaleTween;
         private bool _isActivePot;
         private bool _isShowed;
 
-        public void Inject(IWindowManager windowManager, IPlayer player)
+        /// <param name="windowManager">The game's windows; a scene played without them (the street demos) opens none.</param>
+        public void Inject(Optional<IWindowManager> windowManager, IPlayer player)
         {
-            _windowManager = windowManager;
+            _windowManager = windowManager.Value;
             _player = player;
         }
 
@@ -40,9 +43,17 @@ namespace Orv.Core.Runtime.Pots
 
         public bool IsShowed => _isShowed;
 
-        public void OnTriggerEnter(Collider other) => EnterPot();
+        public void OnTriggerEnter(Collider other)
+        {
+            if (IsPlayers(other)) EnterPot();
+        }
 
-        public void OnTriggerExit(Collider other) => ExitPot();
+        public void OnTriggerExit(Collider other)
+        {
+            if (IsPlayers(other)) ExitPot();
+        }
+
+        private bool IsPlayers(Collider other) => other.GetComponentInParent<IPlayer>() is { } player && ReferenceEquals(player, _player);
 
         public virtual void EnterPot()
         {
@@ -78,14 +89,14 @@ namespace Orv.Core.Runtime.Pots
             _isShowed = true;
         }
 
-        public void OpenWindowByType()
+        public virtual void OpenWindowByType()
         {
-            if (WindowType == WindowType.SettingWindow) _ = _windowManager.ShowAsync(WindowKeys.SettingWindow);
+            if (WindowType == WindowType.SettingWindow && _windowManager != null) _ = _windowManager.ShowAsync(WindowKeys.SettingWindow);
         }
 
-        public void CloseWindowByType()
+        public virtual void CloseWindowByType()
         {
-            if (WindowType == WindowType.SettingWindow) _windowManager.Hide(WindowKeys.SettingWindow);
+            if (WindowType == WindowType.SettingWindow) _windowManager?.Hide(WindowKeys.SettingWindow);
         }
     }
 }

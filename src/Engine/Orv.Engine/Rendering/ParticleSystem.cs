@@ -112,6 +112,12 @@ public sealed class ParticleSystem : Component
     /// <summary>Additive (glows, sparks) instead of alpha blending.</summary>
     public bool Additive { get; set; }
 
+    /// <summary>
+    /// Positions and sizes are screen pixels (y down) for an effect over the screen: the 3D views leave it out and a
+    /// <c>ScreenParticles</c> graphic of the UI paints it.
+    /// </summary>
+    public bool ScreenSpace { get; set; }
+
     /// <summary>Texture of each particle; none draws a soft round dot.</summary>
     public TextureData? Texture { get; set; }
 

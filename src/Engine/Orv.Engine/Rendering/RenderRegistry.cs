@@ -453,7 +453,7 @@ public sealed class RenderRegistry
             for (var s = 0; s < list.Count; s++)
             {
                 var ps = list[s];
-                if (ps.ParticleCount == 0 || (mask & (1 << ps.SceneObject.Layer)) == 0) continue;
+                if (ps.ParticleCount == 0 || ps.ScreenSpace || (mask & (1 << ps.SceneObject.Layer)) == 0) continue;
                 foreach (ref readonly var p in ps.Particles)
                 {
                     var position = ps.WorldPositionOf(p);

@@ -23,6 +23,7 @@ public static class StreetMissionTour
     public const string Turret = "StreetMission-Turret";
     public const string HotStreet = "StreetMission-HotStreet";
     public const string Gauntlet = "StreetMission-Gauntlet";
+    public const string HotStreetAlley = "StreetMission-HotStreetAlley";
 
     public static TourStops Register(TourStops stops)
     {
@@ -115,6 +116,18 @@ public static class StreetMissionTour
             // Sam's word is read to its end as a player taps through it, and the walk up the street is kept standing.
             game.DialogueWindows.First()?.CompleteDialogue();
             if (game.Player?.PlayerHealth is { } health) health.SetCurrentHealth(health.MaxHealth);
+        }, edgeSizes: false);
+        // The hot street's alley by the lock-up: its shaft of sun and jukebox ring, the burst hydrant's puddle over the fence.
+        FightStop(stops, HotStreetAlley, Orv.Content.Scenes.Street.StreetSupplyMissions.HotStreet.SceneName, world =>
+            Orv.Engine.Rendering.RenderRegistry.Of(world).MainCamera is { } camera
+            && Orv.Combat.Mob.Reactors.MobContextExtensions.IsInViewport(camera, Orv.Content.Scenes.Street.StreetMissionDressing.JukeboxPotPlace)
+            && Orv.Combat.Mob.Reactors.MobContextExtensions.IsInViewport(camera, Orv.Content.Scenes.Street.StreetMissionDressing.HydrantPlace), world =>
+        {
+            world.FindObjectOfType<Orv.DialogueSystem.Runtime.DialogueWindowController>()?.CompleteDialogue();
+            if (world.FindObjectOfType<Orv.Core.Runtime.Player.Player>() is not { } player) return;
+            if (player.PlayerHealth is { } health) health.SetCurrentHealth(health.MaxHealth);
+            var spot = Orv.Content.Scenes.Street.StreetMissionDressing.JukeboxPotPlace + new System.Numerics.Vector3(2.6f, 0f, -2.4f);
+            if (System.Numerics.Vector3.Distance(player.Transform.Position, spot) > 0.8f) player.Movement?.TP_Player(spot);
         }, edgeSizes: false);
         // The gauntlet as the player walks into its first fight: the hint over the HUD, a marked shooter up the street.
         FightStop(stops, Gauntlet, Orv.Game.Content.Scenes.Street.StreetMissionScenes.Gauntlet.SceneName, world =>

@@ -70,6 +70,9 @@ public static class StreetArenaScripts
 
     // ---- The gun shop's yard ------------------------------------------------------------------------------------
 
+    /// <summary>The showdown's render settings.</summary>
+    public static RenderPipelineAsset ShowdownRender { get; } = new("street_showdown") { ShadowDistance = 62f };
+
     private static void GunShopYard(StreetSceneContext context)
     {
         var root = RootOf(context);
@@ -77,6 +80,10 @@ public static class StreetArenaScripts
         var player = context.Player.GetComponent<Player>();
         var enemies = context.Actors.Find(StreetMissionSetup.EnemiesRoot)?.GetComponent<EnemySpawner>();
         var boss = context.Actors.Find("Boss")?.GetComponent<Enemy>();
+
+        // The camera pinned high over the fight sees the yard to its far corners: the showdown's render settings let
+        // the sun's shadows reach them (the next scene's lighting sets its own reach again).
+        root.CreateChild("RenderAsset").AddComponent<RenderPipelineAssetApplier>()._applyPipelineAsset = ShowdownRender;
 
         // The boss is a group of his own, so that the arena waits for him too.
         var bossGroup = root.CreateChild(BossGroupName).AddComponent<EnemySpawner>();
@@ -223,6 +230,11 @@ public static class StreetArenaScripts
         var shooters = context.Actors.Find(StreetMissionSetup.EnemiesRoot)?.GetComponent<EnemySpawner>();
         if (shooters == null) return;
         foreach (var enemy in shooters.Enemies) Pointers(enemy);
+        // The sniper's laser sight holds on the player while he lives (it goes with his pointer).
+        var chest = context.Player.CreateChild("LaserTarget");
+        chest.Transform.LocalPosition = new Vector3(0f, 1.25f, 0f);
+        foreach (var enemy in shooters.Enemies)
+            if (enemy.EnemyType == EnemyType.SniperEnemy && enemy.ArrowPointerObject is { } pointer) LaserSight(pointer, chest.Transform);
 
         // The hint over the HUD while the player walks into the first fight.
         var bubble = UiBuild.Child(hudRoot, "HelpHint");
@@ -254,6 +266,21 @@ public static class StreetArenaScripts
         condition.EnemySpawners.Add(shooters);
         condition.Enable.Add(green);
         condition.Disable.Add(red);
+    }
+
+    /// <summary>A thin red beam from the rifle's height to <paramref name="target"/>, brightest at the muzzle.</summary>
+    private static void LaserSight(SceneObject holder, Transform target)
+    {
+        var o = holder.CreateChild("LaserSight");
+        var line = o.AddComponent<LineRenderer>();
+        line.UseWorldSpace = false;
+        line.SetPositions([new Vector3(0.15f, 1.45f, 0.5f), new Vector3(0.15f, 1.45f, 2f)]);
+        line.StartWidth = 0.05f;
+        line.EndWidth = 0.035f;
+        line.StartColor = new Rgba(255, 50, 40, 230);
+        line.EndColor = new Rgba(255, 40, 30, 120);
+        line.Additive = true;
+        o.AddComponent<Orv.Vfx.VfxLineExtension>()._endPoint = target;
     }
 
     private static SceneObject SignalLamp(SceneObject signal, string name, Rgba color)

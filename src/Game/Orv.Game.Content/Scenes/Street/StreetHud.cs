@@ -24,7 +24,7 @@ public sealed record StreetHudParts(SceneObject Root, JoystickAdapter Joysticks,
 /// <summary>
 /// The street-mission HUD: the movement joystick over the lower part of the screen (it appears where the finger or the
 /// mouse presses; W/A/S/D and the arrows hold it too), the fixed joystick of the turrets, the weapon switch button,
-/// the player's panel over its head and the floating damage numbers.
+/// the player's panel over its head, the floating damage numbers and a flash of sparks where the screen is pressed.
 /// </summary>
 public static class StreetHud
 {
@@ -55,7 +55,47 @@ public static class StreetHud
         var samples = numbers.CreateChild("Samples");
         foreach (NumberType type in Enum.GetValues<NumberType>()) manager.Templates.Add(NumberTemplate(type));
         samples.SetActive(false);
+        TapFlash(scene);
         return new StreetHudParts(root, adapter, playerPanel, button, manager, panels);
+    }
+
+    public const string TapFlashName = "TapFlash";
+    public const int TapFlashSortingOrder = 30;
+
+    /// <summary>
+    /// A ring of sparks where the finger or the mouse presses, over the street and the HUD: the press moves the
+    /// screen-space effect there and plays it again; its own canvas paints it above the HUD.
+    /// </summary>
+    private static void TapFlash(Scene scene)
+    {
+        var layer = scene.CreateObject(TapFlashName);
+        layer.AddComponent<RectTransform>();
+        layer.AddComponent<CanvasScaler>().ReferenceResolution = new Vector2(ReferenceWidth, ReferenceHeight);
+        layer.AddComponent<Canvas>().SortingOrder = TapFlashSortingOrder;
+        var effect = scene.CreateObject(TapFlashName + " effect", layer);
+        var sparks = effect.AddComponent<ParticleSystem>();
+        sparks.ScreenSpace = true;
+        sparks.PlayOnAwake = false;
+        sparks.Loop = false;
+        sparks.Duration = 0.1f;
+        sparks.EmissionRate = 0f;
+        sparks.Bursts.Add(new ParticleBurst(0f, 14));
+        sparks.Shape = ParticleShape.Sphere;
+        sparks.Radius = 6f;
+        (sparks.StartLifetimeMin, sparks.StartLifetimeMax) = (0.25f, 0.4f);
+        (sparks.StartSpeedMin, sparks.StartSpeedMax) = (90f, 170f);
+        (sparks.StartSizeMin, sparks.StartSizeMax) = (10f, 18f);
+        sparks.Drag = 4f;
+        sparks.StartColor = new Rgba(255, 226, 120);
+        sparks.StartColorB = new Rgba(255, 255, 230);
+        sparks.ColorOverLifetime = (Rgba.White, new Rgba(255, 170, 60, 0));
+        sparks.SizeOverLifetime = (1f, 0.35f);
+        var paint = UiBuild.Child(layer, "Sparks");
+        UiBuild.Fill(paint);
+        var painted = paint.AddComponent<ScreenParticles>();
+        painted.Source = sparks;
+        painted.Sprite = HudArt.Icon("circle");
+        layer.AddComponent<Orv.PointClick.Runtime.PointClickLayer>().PointClickEffect = sparks;
     }
 
     private static Template NumberTemplate(NumberType type)

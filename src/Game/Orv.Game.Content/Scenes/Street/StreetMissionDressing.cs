@@ -12,7 +12,9 @@ using Orv.Engine.Physics;
 using Orv.Engine.Rendering;
 using Orv.GameEvents.Runtime;
 using Orv.Items.Abstractions;
+using Orv.GameFlow.Abstractions;
 using Orv.MissionSystem.Abstractions;
+using Orv.ScenarioNodeGraph.Runtime;
 using EventBusService = Orv.EventBus.Runtime.EventBus;
 using Orv.Content.Scenes.Street;
 using Orv.Game.Content.Scenes.Street;
@@ -23,8 +25,10 @@ namespace Orv.Game.Content.Scenes.Street;
 /// What some street missions add to their layout. The hot street burns: two fires on the pavements that hurt whoever
 /// stands in them, a gas main by the alley that hisses, shows its warning ring and then puffs a cloud that hurts for a
 /// moment, a case of money on the way up the street (its cash goes into the mission's loot) and a spot where the player
-/// says a word about the fire. Its fires and the burnt-out look after them are two stages of the street: the burning
-/// one until the mission has been won once, the burnt-out one after. The back street run draws its route up the street
+/// says a word about the fire, a burst hydrant whose puddle breathes foam at its edge, and in the alley a lock-up with a
+/// shaft of sun falling in and an old jukebox (standing still at it pauses the mission with its settings). Its
+/// fires and the burnt-out look after them are two stages of the street: the burning one until the mission has been won
+/// once, the burnt-out one after. The back street run draws its route up the street
 /// (the line starts at the player's feet and drops each turn once passed) to a ring at the exit that fills as the
 /// player gets on.
 /// </summary>
@@ -37,6 +41,19 @@ public sealed class StreetMissionDressing : IStreetSceneDressing
     public static readonly Vector3[] FirePlaces = [new(5.3f, 0.15f, 6f), new(-5.2f, 0.15f, -3.5f)];
     public static readonly Vector3 GasPlace = new(-5.8f, 0.15f, 13.5f);
     public static readonly Vector3 MoneyCasePlace = new(-0.7f, 0f, -8f);
+
+    /// <summary>The street's hydrant by the alley, burst by the firefighting: its water stands on the pavement.</summary>
+    public static readonly Vector3 HydrantPlace = new(-5.7f, 0.15f, 26.4f);
+
+    /// <summary>The alley's lock-up: the corner its two walls make, against the warehouse's front and the alley's end wall.</summary>
+    public static readonly Vector3 LockUpCorner = new(-15.6f, 0f, 29.5f);
+
+    /// <summary>The ring in front of the lock-up's jukebox: standing still on it pauses the mission with its settings.</summary>
+    public static readonly Vector3 JukeboxPotPlace = new(-14.5f, 0f, 27.35f);
+
+    /// <summary>Where the foam round the puddle breathes between (the dissolve of its ring: more of it frays away at the top).</summary>
+    public const float FoamMin = 0.12f;
+    public const float FoamMax = 0.5f;
 
     /// <summary>The turns of the run's route, between the player and the exit.</summary>
     public static readonly Vector3[] RouteTurns = [new(1.2f, 0f, 2f), new(1.2f, 0f, 13f), new(-1.2f, 0f, 24f), new(-0.9f, 0f, 33f), new(1.6f, 0f, 41f), new(1.4f, 0f, 50f)];
@@ -78,6 +95,9 @@ public sealed class StreetMissionDressing : IStreetSceneDressing
         MoneyCase(world, root, MoneyCasePlace, new Orv.Items.Runtime.WorldItemServices(bus, audio));
         root.AddComponent<MoneyCaseLoot>();
 
+        BurstHydrant(world, root, HydrantPlace);
+        LockUp(context, kit, root);
+
         var pot = world.CreateObject("Bubble pot", root);
         pot.Transform.Position = new Vector3(0f, 0f, -2f);
         var trigger = pot.AddComponent<BoxCollider>();
@@ -85,6 +105,188 @@ public sealed class StreetMissionDressing : IStreetSceneDressing
         trigger.Center = new Vector3(0f, 1f, 0f);
         trigger.Size = new Vector3(13f, 2f, 1.2f);
         pot.AddComponent<PlayBubblesPot>().DialogueId = FireDialogue;
+    }
+
+    /// <summary>
+    /// The lock-up in the alley: two brick walls in the corner by the warehouse, a corrugated sheet over the back and bare
+    /// rafters over the front, an old jukebox against the back wall with its ring in front (standing still on it pauses
+    /// the mission with its settings: music, sound and vibration switches), and a shaft of sun falling in between the
+    /// rafters that keeps its slant to the live camera, so it always reads as light coming in.
+    /// </summary>
+    private static void LockUp(StreetSceneContext context, KitMaterials kit, SceneObject root)
+    {
+        var world = context.World;
+        var o = world.CreateObject("Lock-up", root);
+        o.Transform.Position = LockUpCorner;
+        const float width = 3.4f, depth = 4.2f, height = 2.7f, wall = 0.24f;
+        var shell = new ModelBuilder("lock-up");
+        var brick = new Rgba(150, 96, 78);
+        var back = new Vector3(width / 2f, height / 2f, -wall / 2f);
+        var side = new Vector3(wall / 2f, height / 2f, -depth / 2f);
+        shell.Box(kit.Brick, back, new Vector3(width, height, wall), brick);
+        shell.Box(kit.Brick, side, new Vector3(wall, height, depth), brick);
+        // The sheet over the back, sloping down to the front a little, and the rafters over the open front.
+        shell.Push(new Vector3(width / 2f, height + 0.06f, -0.85f), 0f, -6f);
+        shell.Box(kit.Metal, Vector3.Zero, new Vector3(width + 0.3f, 0.05f, 1.7f), new Rgba(120, 128, 132));
+        shell.Pop();
+        for (var i = 0; i < 3; i++)
+            shell.Box(kit.Wood, new Vector3(width / 2f, height - 0.05f, -1.9f - i * 0.95f), new Vector3(width + 0.2f, 0.12f, 0.14f), new Rgba(96, 72, 50));
+        shell.Box(kit.Wood, new Vector3(width - 0.08f, height / 2f, -depth + 0.08f), new Vector3(0.14f, height, 0.14f), new Rgba(96, 72, 50));
+        // A rug on the floor before the jukebox.
+        shell.Box(kit.Cloth, new Vector3(1.1f, 0.012f, -2.15f), new Vector3(1.6f, 0.02f, 1.1f), new Rgba(120, 44, 40));
+        var model = shell.Build();
+        model.AddRenderers(o);
+        StreetLevel.Blocker(o, back, new Vector3(width, height, wall));
+        StreetLevel.Blocker(o, side, new Vector3(wall, height, depth));
+
+        // The jukebox against the back wall, its front lit.
+        var box = world.CreateObject("Jukebox", o);
+        box.Transform.LocalPosition = new Vector3(1.1f, 0f, -0.55f);
+        box.Transform.LocalRotation = MathEx.FromEulerDegrees(0f, 180f, 0f);
+        var jb = new ModelBuilder("jukebox");
+        var cabinet = new Rgba(140, 40, 36);
+        jb.Box(kit.Wood, new Vector3(0f, 0.7f, 0f), new Vector3(0.9f, 1.4f, 0.55f), cabinet);
+        jb.Push(new Vector3(0f, 1.4f, -0.275f), 0f, 90f);
+        jb.Cylinder(kit.Wood, Vector3.Zero, 0.45f, 0.55f, cabinet, segments: 16);
+        jb.Pop();
+        jb.Box(kit.Glow, new Vector3(0f, 1.1f, 0.285f), new Vector3(0.62f, 0.36f, 0.02f), new Rgba(255, 196, 110));
+        jb.Box(kit.Glow, new Vector3(-0.36f, 0.8f, 0.285f), new Vector3(0.06f, 1f, 0.02f), new Rgba(255, 120, 200));
+        jb.Box(kit.Glow, new Vector3(0.36f, 0.8f, 0.285f), new Vector3(0.06f, 1f, 0.02f), new Rgba(120, 220, 255));
+        jb.Box(kit.Metal, new Vector3(0f, 0.45f, 0.285f), new Vector3(0.56f, 0.5f, 0.02f), new Rgba(40, 36, 34));
+        jb.Box(kit.Metal, new Vector3(0f, 0.05f, 0f), new Vector3(0.96f, 0.1f, 0.6f), new Rgba(200, 200, 206));
+        var jukebox = jb.Build();
+        jukebox.AddRenderers(box);
+        StreetLevel.Blocker(box, jukebox.Bounds.Center, jukebox.Bounds.Size);
+        var glow = world.CreateObject("Glow", box);
+        glow.Transform.LocalPosition = new Vector3(0f, 1f, 0.8f);
+        var light = glow.AddComponent<Light>();
+        light.Kind = LightKind.Point;
+        light.Color = new Rgba(255, 170, 120);
+        light.Intensity = 1.2f;
+        light.Range = 3.5f;
+
+        // The ring in front of it.
+        var pot = world.CreateObject("Jukebox pot", root);
+        pot.Transform.Position = JukeboxPotPlace;
+        var trigger = pot.AddComponent<BoxCollider>();
+        trigger.IsTrigger = true;
+        trigger.Center = new Vector3(0f, 1f, 0f);
+        trigger.Size = new Vector3(1.5f, 2f, 1.5f);
+        var zone = world.CreateObject("Ring", pot);
+        zone.Transform.LocalPosition = new Vector3(0f, 0.03f, 0f);
+        var ring = zone.AddComponent<MeshRenderer>();
+        ring.Mesh = StreetCombatContent.Ring(0.55f, 0.72f, 40);
+        ring.Material = Additive("jukebox ring", new Rgba(255, 190, 90, 200));
+        ring.CastShadows = false;
+        var window = pot.AddComponent<MissionSettingsPot>();
+        window.WindowType = Orv.Ui.Runtime.Windows.WindowType.SettingWindow;
+        window.RenderZone = zone.Transform;
+
+        // The shaft of sun between the rafters, with dust turning in it; its foot lights the floor.
+        var shaft = world.CreateObject("Sun shaft", o);
+        // Between the last rafters by the open side, so that its foot falls on the ring before the jukebox; it falls
+        // across the view (a quarter turn from the camera's heading), so that it is seen from its side.
+        shaft.Transform.LocalPosition = new Vector3(1.1f + (height + 0.1f) / MathF.Tan(ShaftPitch * MathF.PI / 180f), height + 0.1f, JukeboxPotPlace.Z - LockUpCorner.Z);
+        var beam = world.CreateObject("Beam", shaft);
+        var br = beam.AddComponent<MeshRenderer>();
+        br.Mesh = ShaftMesh(0.55f, 1.1f, ShaftLength);
+        br.Material = Additive("sun shaft", new Rgba(190, 160, 110, 160));
+        br.CastShadows = false;
+        var motes = world.CreateObject("Dust", shaft);
+        motes.Transform.LocalPosition = new Vector3(0f, 0f, ShaftLength / 2f);
+        var dust = motes.AddComponent<ParticleSystem>();
+        dust.Shape = ParticleShape.Box;
+        dust.BoxSize = new Vector3(0.5f, 0.5f, ShaftLength - 0.6f);
+        dust.EmissionRate = 6f;
+        (dust.StartLifetimeMin, dust.StartLifetimeMax) = (2f, 3.5f);
+        (dust.StartSpeedMin, dust.StartSpeedMax) = (0.02f, 0.08f);
+        (dust.StartSizeMin, dust.StartSizeMax) = (0.03f, 0.06f);
+        dust.SimulationSpace = ParticleSpace.Local;
+        dust.StartColor = new Rgba(255, 236, 190, 200);
+        dust.ColorOverLifetime = (Rgba.White, new Rgba(255, 255, 255, 0));
+        dust.Additive = true;
+        var foot = world.CreateObject("Foot", shaft);
+        foot.Transform.LocalPosition = new Vector3(0f, 0f, ShaftLength - 0.3f);
+        var sunlit = foot.AddComponent<Light>();
+        sunlit.Kind = LightKind.Point;
+        sunlit.Color = new Rgba(255, 226, 170);
+        sunlit.Intensity = 1.1f;
+        sunlit.Range = 2.6f;
+        var sun = shaft.AddComponent<InteriorSunFromActiveCamera>();
+        sun.lockPitch = true;
+        sun.yawOffset = ShaftYawOffset;
+        sun.pitch = ShaftPitch;
+        if (context.Scene.Container.TryResolve<Camera>(out var camera)) sun.brain = camera.SceneObject.GetComponent<CameraBrain>();
+    }
+
+    /// <summary>How steeply the lock-up's shaft of sun falls, and how long it is (from the rafters to the floor).</summary>
+    public const float ShaftPitch = 55f;
+    public const float ShaftLength = 3.55f;
+    public const float ShaftYawOffset = -90f;
+
+    /// <summary>A beam along +z from its top (<paramref name="top"/> wide) to its foot (<paramref name="foot"/> wide), open at both ends, seen from both sides.</summary>
+    private static MeshData ShaftMesh(float top, float foot, float length)
+    {
+        var b = new MeshBuilder();
+        var corners = new[] { new Vector2(-1f, -1f), new Vector2(1f, -1f), new Vector2(1f, 1f), new Vector2(-1f, 1f) };
+        for (var i = 0; i < 4; i++)
+        {
+            var (c0, c1) = (corners[i], corners[(i + 1) % 4]);
+            var n = Vector3.Normalize(new Vector3(c0.X + c1.X, c0.Y + c1.Y, 0f));
+            var v = b.VertexCount;
+            // Brightest where it comes in, fading to its foot.
+            b.AddVertex(new Vector3(c0 * top * 0.5f, 0f), n, Rgba.White);
+            b.AddVertex(new Vector3(c1 * top * 0.5f, 0f), n, Rgba.White);
+            b.AddVertex(new Vector3(c1 * foot * 0.5f, length), n, new Rgba(90, 90, 90));
+            b.AddVertex(new Vector3(c0 * foot * 0.5f, length), n, new Rgba(90, 90, 90));
+            b.AddTriangle(v, v + 1, v + 2);
+            b.AddTriangle(v, v + 2, v + 3);
+            b.AddTriangle(v, v + 2, v + 1);
+            b.AddTriangle(v, v + 3, v + 2);
+        }
+        return b.Build("sun shaft");
+    }
+
+    /// <summary>
+    /// The burst hydrant: a jet of water from its side, a puddle spread over the pavement and a ring of foam at the
+    /// puddle's edge that breathes, fraying away and filling in again.
+    /// </summary>
+    private static void BurstHydrant(World world, SceneObject root, Vector3 place)
+    {
+        var o = world.CreateObject("Burst hydrant", root);
+        o.Transform.Position = place;
+        var jet = world.CreateObject("Jet", o);
+        jet.Transform.LocalPosition = new Vector3(0.18f, 0.45f, 0f);
+        jet.Transform.LookAt(jet.Transform.Position + new Vector3(1f, 0.55f, 0.15f));
+        var spray = jet.AddComponent<ParticleSystem>();
+        spray.EmissionRate = 40f;
+        (spray.StartLifetimeMin, spray.StartLifetimeMax) = (0.45f, 0.7f);
+        (spray.StartSpeedMin, spray.StartSpeedMax) = (2.6f, 3.4f);
+        (spray.StartSizeMin, spray.StartSizeMax) = (0.12f, 0.24f);
+        spray.Gravity = new Vector3(0f, -9.81f, 0f);
+        spray.ConeAngle = 8f;
+        spray.StartColor = new Rgba(200, 226, 255, 200);
+        spray.ColorOverLifetime = (Rgba.White, new Rgba(255, 255, 255, 0));
+        spray.SizeOverLifetime = (0.8f, 1.6f);
+
+        // The puddle lies on the pavement (it runs from the fronts to the kerb), a little darker than wet stone.
+        var puddle = world.CreateObject("Puddle", o);
+        puddle.Transform.LocalPosition = new Vector3(0.75f, 0.012f, 0f);
+        var water = puddle.AddComponent<MeshRenderer>();
+        water.Mesh = StreetCombatContent.Disc(1.25f, 36);
+        water.Material = new Material("puddle water") { BlendMode = BlendMode.Transparent, RenderQueue = RenderQueue.Transparent, BaseColor = new Rgba(60, 78, 96, 170) };
+        water.CastShadows = false;
+        var foam = world.CreateObject("Foam", puddle);
+        foam.Transform.LocalPosition = new Vector3(0f, 0.004f, 0f);
+        var edge = foam.AddComponent<MeshRenderer>();
+        edge.Mesh = StreetCombatContent.Ring(1.05f, 1.32f, 48);
+        edge.Material = new Material("puddle foam") { BaseColor = new Rgba(226, 234, 240) };
+        edge.CastShadows = false;
+        var breathing = foam.AddComponent<WaterFoamBreathing>();
+        breathing.propertyName = MaterialProperty.Dissolve;
+        breathing.min = FoamMin;
+        breathing.max = FoamMax;
+        breathing.frequency = 0.3f;
     }
 
     /// <summary>A burning barrel: flames and sparks over it, and a zone round it that burns whoever stands in it.</summary>
@@ -362,6 +564,36 @@ public sealed class GasLeak : Component
         if (Cloud == null) return;
         Cloud.SetActive(false);
         Cloud.SetActive(true);
+    }
+}
+
+/// <summary>
+/// A window ring that opens the mission's settings the way the HUD's pause button does: the mission pauses and the
+/// window gets the mission to resume or to leave, so its switches and buttons work; closing it resumes the mission. (The
+/// settings window opened bare binds none of its buttons.) The player closes it; stepping off afterwards has nothing
+/// left to close.
+/// </summary>
+public sealed class MissionSettingsPot : Orv.Core.Runtime.Pots.Pot
+{
+    private IMissionWindows _windows = null!;
+    private ScenarioSceneGraph _graph = null!;
+
+    public void Inject(IMissionWindows windows, ScenarioSceneGraph graph)
+    {
+        _windows = windows;
+        _graph = graph;
+    }
+
+    public override void OpenWindowByType()
+    {
+        if (WindowType != Orv.Ui.Runtime.Windows.WindowType.SettingWindow) return;
+        if (_graph.Graph?.GoalSystem is not { IsEnded: false, IsPaused: false } goals) return;
+        goals.PauseScenario();
+        _ = _windows.ShowSettings(goals);
+    }
+
+    public override void CloseWindowByType()
+    {
     }
 }
 
