@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using Orv.Content.Scenes.Street;
+using Orv.Game.Content.Scenes.Street;
 using Orv.Engine;
 using Orv.Engine.Rendering;
 using Orv.Engine.Ui;

@@ -53,12 +53,16 @@ public sealed class ClipCameraBinder : Component
 {
     public Cutscene? director { get; set; }
 
+    private SceneRoster<CameraBrain> _brains = null!;
+
+    public void Inject(SceneRoster<CameraBrain> brains) => _brains = brains;
+
     protected override void Awake() => director ??= GetComponent<Cutscene>();
 
     protected override void OnEnable()
     {
         if (director == null || director.Tracks.Count == 0) return;
-        var brain = RenderRegistry.Of(World).MainCamera?.GetComponent<CameraBrain>() ?? World.FindObjectOfType<CameraBrain>();
+        var brain = RenderRegistry.Of(World).MainCamera?.GetComponent<CameraBrain>() ?? _brains.First();
         if (brain == null)
         {
             Debugger.LogWarning("ClipCameraBinder: CameraBrain not found in the scene.");

@@ -118,15 +118,15 @@ public static class StreetMissionTour
             if (game.Player?.PlayerHealth is { } health) health.SetCurrentHealth(health.MaxHealth);
         }, edgeSizes: false);
         // The hot street's alley by the lock-up: its shaft of sun and jukebox ring, the burst hydrant's puddle over the fence.
-        FightStop(stops, HotStreetAlley, Orv.Content.Scenes.Street.StreetSupplyMissions.HotStreet.SceneName, world =>
+        FightStop(stops, HotStreetAlley, Orv.Game.Content.Scenes.Street.StreetSupplyMissions.HotStreet.SceneName, world =>
             Orv.Engine.Rendering.RenderRegistry.Of(world).MainCamera is { } camera
-            && Orv.Combat.Mob.Reactors.MobContextExtensions.IsInViewport(camera, Orv.Content.Scenes.Street.StreetMissionDressing.JukeboxPotPlace)
-            && Orv.Combat.Mob.Reactors.MobContextExtensions.IsInViewport(camera, Orv.Content.Scenes.Street.StreetMissionDressing.HydrantPlace), world =>
+            && Orv.Combat.Mob.Reactors.MobContextExtensions.IsInViewport(camera, Orv.Game.Content.Scenes.Street.StreetMissionDressing.JukeboxPotPlace)
+            && Orv.Combat.Mob.Reactors.MobContextExtensions.IsInViewport(camera, Orv.Game.Content.Scenes.Street.StreetMissionDressing.HydrantPlace), world =>
         {
-            world.FindObjectOfType<Orv.DialogueSystem.Runtime.DialogueWindowController>()?.CompleteDialogue();
-            if (world.FindObjectOfType<Orv.Core.Runtime.Player.Player>() is not { } player) return;
+            game.DialogueWindows.First()?.CompleteDialogue();
+            if (game.Player is not { } player) return;
             if (player.PlayerHealth is { } health) health.SetCurrentHealth(health.MaxHealth);
-            var spot = Orv.Content.Scenes.Street.StreetMissionDressing.JukeboxPotPlace + new System.Numerics.Vector3(2.6f, 0f, -2.4f);
+            var spot = Orv.Game.Content.Scenes.Street.StreetMissionDressing.JukeboxPotPlace + new System.Numerics.Vector3(2.6f, 0f, -2.4f);
             if (System.Numerics.Vector3.Distance(player.Transform.Position, spot) > 0.8f) player.Movement?.TP_Player(spot);
         }, edgeSizes: false);
         // The gauntlet as the player walks into its first fight: the hint over the HUD, a marked shooter up the street.
