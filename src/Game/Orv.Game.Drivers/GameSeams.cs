@@ -175,6 +175,11 @@ public class GameSeams
     public BootScreens? Screens => _screens.First(includeInactive: true);
 
     /// <summary>The player of a street mission.</summary>
+    /// <summary>Every button of the scenes' UI, whichever canvas holds it.</summary>
+    public SceneRoster<Orv.Engine.Ui.Button> Buttons { get; private set; } = null!;
+
+    public void Inject(SceneRoster<Orv.Engine.Ui.Button> buttons) => Buttons = buttons;
+
     public SceneRoster<Orv.Core.Runtime.Player.Player> Players { get; private set; } = null!;
 
     /// <summary>The active street mission's player, or null.</summary>

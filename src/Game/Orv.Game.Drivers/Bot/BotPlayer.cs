@@ -129,7 +129,7 @@ public sealed class BotPlayer
             if (Windows?.TryGetOpenedWindow(windowKey, out var window) != true || window is not { IsOpened: true }) yield break;
             within = window.SceneObject;
         }
-        foreach (var button in World.FindObjectsOfType<Button>())
+        foreach (var button in InSceneOrder(Game.Buttons.Active))
         {
             if (button.SceneObject.Name != name || !button.IsActiveAndEnabled || !button.IsInteractable()) continue;
             if (within != null && !button.Transform.IsChildOf(within.Transform)) continue;
@@ -137,6 +137,37 @@ public sealed class BotPlayer
             if (CentreOf(button) is not { } point || !Reaches(point, button)) continue;
             yield return (button, point);
         }
+    }
+
+    /// <summary>
+    /// The buttons in the order of the scenes and their hierarchies (the loaded scenes, then the persistent one; each
+    /// tree depth first), so that of two buttons a click would reach, the one earlier on the screen's tree is taken.
+    /// Buttons of objects in no loaded scene are left out.
+    /// </summary>
+    private IEnumerable<Button> InSceneOrder(IEnumerable<Button> buttons)
+    {
+        var scenes = World.Scenes.LoadedScenes.Append(World.Scenes.Persistent).ToList();
+        var keyed = new List<(List<int> Key, Button Button)>();
+        foreach (var button in buttons)
+        {
+            var key = new List<int>();
+            Transform? t = button.Transform;
+            for (; t != null; t = t.Parent) key.Add(t.SiblingIndex);
+            var scene = scenes.IndexOf(button.SceneObject.Scene!);
+            if (button.SceneObject.Scene == null || scene < 0) continue;
+            key.Add(scene);
+            key.Reverse();
+            keyed.Add((key, button));
+        }
+        keyed.Sort((a, b) =>
+        {
+            for (var i = 0; i < Math.Min(a.Key.Count, b.Key.Count); i++)
+            {
+                if (a.Key[i] != b.Key[i]) return a.Key[i].CompareTo(b.Key[i]);
+            }
+            return a.Key.Count.CompareTo(b.Key.Count);
+        });
+        return keyed.Select(k => k.Button);
     }
 
     public (Button Button, Vector2 Point)? FindButton(string name, string? windowKey = null, string? under = null) =>
@@ -205,7 +236,7 @@ public sealed class BotPlayer
     public string WhyNot(string name)
     {
         var reasons = new List<string>();
-        foreach (var button in World.FindObjectsOfType<Button>(includeInactive: true))
+        foreach (var button in InSceneOrder(Game.Buttons))
         {
             if (button.SceneObject.Name != name) continue;
             var point = CentreOf(button);
