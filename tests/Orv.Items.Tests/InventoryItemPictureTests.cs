@@ -151,7 +151,7 @@ public sealed class InventoryItemPictureTests : IDisposable
     }
 
     [Fact]
-    public void Each_content_of_a_choice_box_shows_its_picture_amount_and_name()
+    public void Each_content_of_a_choice_box_shows_its_picture_amount_and_name_through_an_item_view()
     {
         _rig.Inventory.AddReward(new Orv.Reward.Model.Reward("lootboxChoiced", 3, 498), "x");
         var window = Open();
@@ -160,9 +160,16 @@ public sealed class InventoryItemPictureTests : IDisposable
         window.Tooltip!.UseButton!.Press();
         _host.RunFrames(2);
         var use = Assert.IsType<InventoryUseItemWindow>(_manager.LastOpenedWindow);
+        // Without a packaged icon the template's picture shows; with one the item view draws it.
         Assert.Equal("Coin", use.Chests[0].ShownPicture!.Name);
-        Assert.Equal("a_gems", use.Chests[1].Icon!.Sprite!.Name);
-        Assert.Equal("5,000\nCash", use.Chests[0].AmountText!.Text);
-        Assert.Equal("1,000\nGems", use.Chests[1].AmountText!.Text);
+        var gems = use.Chests[1].View!;
+        Assert.Same(use.Chests[1].Icon, gems.Icon);
+        Assert.Equal("a_gems", gems.Icon!.Sprite!.Name);
+        Assert.True(gems.Icon.SceneObject.ActiveSelf);
+        Assert.True(gems.IsReady);
+        Assert.Equal("5,000", use.Chests[0].View!.ValueText!.Text);
+        Assert.Equal("1,000", gems.ValueText!.Text);
+        Assert.Equal("Cash", use.Chests[0].Caption!.Text);
+        Assert.Equal("Gems", use.Chests[1].Caption!.Text);
     }
 }

@@ -202,8 +202,8 @@ public sealed class InventoryWindowTests : IDisposable
         var use = Assert.IsType<InventoryUseItemWindow>(_manager.LastOpenedWindow);
         Assert.False(use.UseButton!.Interactable);
         Assert.Equal(2, use.Chests.Count);
-        Assert.Equal("20\nn_coins", use.Chests[0].AmountText!.Text);
-        Assert.Equal("4\nn_gems", use.Chests[1].AmountText!.Text);
+        Assert.Equal(("20", "n_coins"), (use.Chests[0].View!.ValueText!.Text, use.Chests[0].Caption!.Text));
+        Assert.Equal(("4", "n_gems"), (use.Chests[1].View!.ValueText!.Text, use.Chests[1].Caption!.Text));
 
         use.OpenLootBox();
         Assert.Equal(2, _rig.Item("lootboxChoiced", 3).Quantity);

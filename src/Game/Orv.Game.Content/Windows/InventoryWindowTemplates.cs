@@ -1,4 +1,5 @@
 using System.Numerics;
+using Orv.Core.Runtime.UI;
 using Orv.Engine;
 using Orv.Engine.Ui;
 using Orv.Engine.Ui.Rendering;
@@ -76,6 +77,14 @@ public static class InventoryWindowTemplates
         slot.NewFlag = flag;
         slot.Button = button;
     });
+
+    /// <summary>The label shrinks, down to <paramref name="minSize"/>, until its text fits its box.</summary>
+    private static void Fit(Label label, float minSize)
+    {
+        label.AutoSize = true;
+        label.FontSizeMax = label.FontSize;
+        label.FontSizeMin = minSize;
+    }
 
     /// <summary>The view's icon image and the kit's item pictures, all centred at <paramref name="position"/> of <paramref name="parent"/>.</summary>
     private static void Pictures(RewardItemView view, SceneObject parent, Vector2 position, float size)
@@ -239,11 +248,22 @@ public static class InventoryWindowTemplates
         Kit.Box(background, "Glow", Kit.Top, Vector2.Zero, new Vector2(192f, 50f), Color.White.WithAlpha(0.1f), pivot: Kit.Top);
         var chest = root.AddComponent<InventoryWindowChestItem>();
         Pictures(chest, background, Vector2.Zero, 112f);
-        var amountText = Kit.Text(inner, "Amount", string.Empty, 24f, WindowPalette.Text, new Vector2(0.5f, 0f), new Vector2(0f, 4f), new Vector2(184f, 80f),
+        var amountText = Kit.Text(inner, "Amount", string.Empty, 28f, WindowPalette.Text, new Vector2(0.5f, 0f), new Vector2(0f, 44f), new Vector2(176f, 34f),
             bold: true, pivot: new Vector2(0.5f, 0f));
+        amountText.WordWrap = false;
+        Fit(amountText, 16f);
+        var nameText = Kit.Text(inner, "Name", string.Empty, 20f, WindowPalette.Muted, new Vector2(0.5f, 0f), new Vector2(0f, 6f), new Vector2(176f, 38f),
+            pivot: new Vector2(0.5f, 0f));
+        Fit(nameText, 12f);
+        var view = root.AddComponent<ItemView>();
+        view.Icon = chest.Icon;
+        view.IconRectTransform = chest.Icon == null ? null : UiBuild.Rect(chest.Icon.SceneObject);
+        view.ValueText = amountText;
+        chest.View = view;
         chest.Frame = frame;
         chest.Background = image;
         chest.AmountText = amountText;
+        chest.Caption = nameText;
         chest.Button = button;
     });
 

@@ -14,6 +14,7 @@ using Orv.ServiceLocator.Runtime;
 using Orv.Ui.Runtime.Windows;
 using Orv.Utils.Runtime;
 using RewardValue = Orv.Reward.Model.Reward;
+using Orv.Core.Runtime.UI;
 
 namespace Orv.Inventory.Runtime.Windows;
 
@@ -598,12 +599,17 @@ public class InventoryWindow : WindowBase
     }
 }
 
-/// <summary>One content of a choice box in the use-item window.</summary>
+/// <summary>
+/// One content of a choice box in the use-item window: its item view draws the picture and the amount received, the
+/// caption its name in the player's language.
+/// </summary>
 public sealed class InventoryWindowChestItem : RewardItemView
 {
     private bool _wired;
 
     public Button? Button { get; set; }
+    /// <summary>The content's icon and the amount received.</summary>
+    public ItemView? View { get; set; }
     public int Index { get; private set; }
 
     public event Action<InventoryWindowChestItem>? OnClicked;
@@ -624,7 +630,19 @@ public sealed class InventoryWindowChestItem : RewardItemView
         SetIcon(reward, rewards);
         LoadBackgroundSprite(reward, rewards);
         Index = idx;
-        if (AmountText != null) AmountText.Text = (useAmount * reward.Amount).ToString("N0", CultureInfo.CurrentCulture) + "\n" + rewardName;
+        var total = useAmount * reward.Amount;
+        var count = total.ToString("N0", CultureInfo.CurrentCulture);
+        if (Caption != null) Caption.Text = rewardName;
+        if (AmountText != null && !ReferenceEquals(AmountText, View?.ValueText)) AmountText.Text = count + "\n" + rewardName;
+        if (View == null) return;
+        // With a packaged icon the view shows it; otherwise the template's picture for the reward stays and the view
+        // writes the amount only.
+        if (Icon?.Sprite is { } sprite)
+        {
+            View.Construct(sprite, count, total > 0, Transform);
+            View.Show();
+        }
+        else if (View.ValueText != null) View.ValueText.Text = count;
     }
 }
 
