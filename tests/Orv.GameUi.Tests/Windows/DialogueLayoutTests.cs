@@ -108,6 +108,33 @@ public sealed class DialogueLayoutTests : IDisposable
         Assert.All(DialoguePortraits.Names, name => Assert.Equal(PersonFraming.Bust, DialoguePortraits.Framing(name)));
     }
 
+    [Theory]
+    [InlineData("TAP TO CONTINUE", 800, 450)]
+    [InlineData("TAP TO CONTINUE", 2560, 1440)]
+    [InlineData("НАЖМИ, ЧТОБЫ ПРОДОЛЖИТЬ", 800, 450)]
+    [InlineData("НАЖМИ, ЧТОБЫ ПРОДОЛЖИТЬ", 1280, 720)]
+    [InlineData("НАЖМИ, ЧТОБЫ ПРОДОЛЖИТЬ", 2560, 1440)]
+    public void The_hint_hand_presses_the_continue_arrow_and_leaves_the_tap_hint_uncovered(string hint, int width, int height)
+    {
+        foreach (var template in new[] { StoryWindowTemplates.Dialogue(), StoryWindowTemplates.DialogueWithPicture() })
+        {
+            var root = AtSize(template, width, height);
+            var view = root.GetComponentInChildren<DialogueView>(true)!;
+            view.HintHand!.SceneObject.SetActive(true);
+            var label = Find(root, "TapHint").SceneObject.GetComponent<Label>()!;
+            label.Text = hint;
+            _host.RunFrames(1);
+            var hand = Pixels(view.HintHand.GetComponent<RectTransform>()!);
+            var text = Pixels(label.RectTransform);
+            var arrow = Pixels(Find(root, "ContinueArrow"));
+            Inside(hand, width, height, $"{template.Name}: the hand at {width}x{height}");
+            Assert.False(hand.Overlaps(text), $"{template.Name} at {width}x{height}: the hand {hand} covers the hint {text}");
+            Assert.True(hand.Overlaps(arrow), $"{template.Name} at {width}x{height}: the hand {hand} is off the arrow {arrow}");
+            Assert.Equal(1, label.Layout.LineCount);
+            Assert.True(label.Layout.Width <= label.RectTransform.Size.X + 0.01f, $"\"{hint}\" runs out of its box");
+        }
+    }
+
     private sealed class Speaker(SideDialogue side) : IActorData
     {
         public int Id => 1;

@@ -290,8 +290,11 @@ public static class BuildingWindowFrameTemplates
         var count = Text(counter, "Count", "0/0", 40f, V(0.5f, 0.5f), Vector2.Zero, V(190f, 70f), TextAlignment.Center, Gold);
         count.FontStyle = UiFontStyle.Bold;
         frame.TxtOnResidentPanel = count;
-        var (remove, _) = Colored(page, "Remove", "UI_Residents_Remove", Red, V(0.5f, 0f), V(-250f, 40f), V(260f, 80f), 30f);
-        var (add, _) = Colored(page, "Add", "UI_Residents_Add", Green, V(0.5f, 0f), V(250f, 40f), V(260f, 80f), 30f);
+        var (remove, removeText) = Colored(page, "Remove", "UI_Residents_Remove", Red, V(0.5f, 0f), V(-250f, 40f), V(260f, 80f), 30f);
+        var (add, addText) = Colored(page, "Add", "UI_Residents_Add", Green, V(0.5f, 0f), V(250f, 40f), V(260f, 80f), 30f);
+        // Both captions read on one line, shrinking between the margins when the language's words are long.
+        removeText.WordWrap = false;
+        addText.WordWrap = false;
         frame.ColoredBtnRemoveResident = remove;
         frame.ColoredBtnAddResident = add;
         var panel = Box(page, "Assigned", V(0.5f, 0f), V(0f, 140f), V(760f, 90f), Navy, border: true);

@@ -64,6 +64,9 @@ public static class BuildingWindowTemplates
         return label;
     }
 
+    /// <summary>The room a button's caption leaves on either side.</summary>
+    public const float CaptionMargin = 16f;
+
     /// <summary>A button in its own group object (the group is what pages show and hide), with a caption.</summary>
     internal static (ColoredButton Button, Label Caption) Colored(SceneObject parent, string name, string caption, Color color, Vector2 anchor, Vector2 position, Vector2 size, float fontSize = 30f)
     {
@@ -71,6 +74,10 @@ public static class BuildingWindowTemplates
         UiBuild.Place(group, anchor, position, size);
         var (button, label) = UiBuild.Button(group, name, caption, color, V(0.5f, 0.5f), Vector2.Zero, size, fontSize);
         label.FontStyle = UiFontStyle.Bold;
+        // The caption keeps a margin from the button's sides; a longer one (another language's) shrinks to fit inside it.
+        var captionRect = UiBuild.Rect(label.SceneObject);
+        captionRect.OffsetMin = new Vector2(CaptionMargin, captionRect.OffsetMin.Y);
+        captionRect.OffsetMax = new Vector2(-CaptionMargin, captionRect.OffsetMax.Y);
         var rim = UiBuild.Child(button.SceneObject, "Rim");
         var rimRect = UiBuild.Rect(rim);
         rimRect.AnchorMin = V(0f, 0f);

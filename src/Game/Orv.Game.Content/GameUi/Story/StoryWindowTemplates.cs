@@ -110,7 +110,7 @@ public static class StoryWindowTemplates
 
         var arrow = Text(panelObject, "ContinueArrow", "\u25BC", 40f, GamePalette.Gold, new Vector2(1f, 0f), new Vector2(-46f, 44f), new Vector2(50f, 50f));
         view.ContinueArrow = arrow.SceneObject;
-        var hint = Text(arrow.SceneObject, "TapHint", "TAP TO CONTINUE", 20f, WindowPalette.Muted, new Vector2(0f, 0.5f), new Vector2(-4f, -2f), new Vector2(240f, 30f), TextAlignment.Right, bold: true,
+        var hint = Text(arrow.SceneObject, "TapHint", "TAP TO CONTINUE", 20f, WindowPalette.Muted, new Vector2(0f, 0.5f), new Vector2(-HintGap, -2f), new Vector2(240f, 30f), TextAlignment.Right, bold: true,
             pivot: new Vector2(1f, 0.5f));
         Localized(hint, "UI_Dialogue_TapToContinue");
 
@@ -122,9 +122,10 @@ public static class StoryWindowTemplates
         next.TargetGraphic = catcher;
         next.TintTransition = false;
 
-        // The hint: a pressing hand over the continue arrow once the player has waited a while.
+        // The hint: a pressing hand once the player has waited a while, its finger under the continue arrow and its
+        // palm right of the tap hint, which it leaves readable.
         var handObject = UiBuild.Child(root, "HintHand");
-        UiBuild.Place(handObject, new Vector2(1f, 0f), new Vector2(-84f, 40f), new Vector2(90f, 90f));
+        UiBuild.Place(handObject, new Vector2(1f, 0f), new Vector2(-48f, 10f), new Vector2(90f, 90f));
         var handGroup = handObject.AddComponent<CanvasGroup>();
         handGroup.BlocksRaycasts = false;
         handGroup.Alpha = 0f;
@@ -148,6 +149,8 @@ public static class StoryWindowTemplates
     }
 
     private const float TextPanelBottom = 22f;
+    /// <summary>The room between the tap hint's end and the continue arrow, where the hint hand's palm rests.</summary>
+    private const float HintGap = 24f;
     private static readonly Vector2 TextPanelSize = new(1220f, 214f);
 
     /// <summary>A portrait frame in a screen's bottom corner: a gold edge round a dusk backdrop, the picture filling it.</summary>

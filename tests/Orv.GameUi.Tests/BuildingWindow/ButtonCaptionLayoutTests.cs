@@ -1,0 +1,39 @@
+using System.Numerics;
+using Orv.Engine;
+using Orv.Engine.Ui;
+using Orv.Game.Content.GameUi.BuildingWindow;
+
+namespace Orv.GameUi.Tests.BuildingWindow;
+
+public sealed class ButtonCaptionLayoutTests : IDisposable
+{
+    private readonly HeadlessHost _host = Blanks.StandInFor(UiServices.BindQuiet(new HeadlessHost()));
+
+    public void Dispose() => _host.Dispose();
+
+    [Theory]
+    [InlineData("Add", "Добавить жильца", 800, 450)]
+    [InlineData("Add", "Добавить жильца", 1280, 720)]
+    [InlineData("Add", "Добавить жильца", 2560, 1440)]
+    [InlineData("Add", "Add resident", 1280, 720)]
+    [InlineData("Remove", "Убрать", 1280, 720)]
+    [InlineData("Remove", "Remove", 2560, 1440)]
+    public void A_residents_button_s_caption_reads_on_one_line_inside_its_margins(string button, string caption, int width, int height)
+    {
+        var ui = UiSystem.Of(_host.World);
+        ui.DefaultScaling = new CanvasScaling(new Vector2(1280f, 720f));
+        ui.SetScreenSize(width, height);
+        var root = _host.World.Instantiate(BuildingWindowTemplates.Window());
+        var face = root.GetComponentsInChildren<RectTransform>(true).Single(r => r.SceneObject.Name == button && r.ParentRect?.SceneObject.Name == button + "Group");
+        var label = face.SceneObject.GetComponentInChildren<Label>(true)!;
+        label.Text = caption;
+        _host.RunFrames(2);
+
+        var layout = label.Layout;
+        Assert.Equal(1, layout.LineCount);
+        // The laid-out text, centred in the caption's box, stays clear of the button's sides by the margin.
+        var room = face.Size.X - 2f * BuildingWindowTemplates.CaptionMargin;
+        Assert.True(layout.Width <= room + 0.01f, $"\"{caption}\" is {layout.Width} wide, the button leaves it {room}");
+        Assert.True(label.FontSizeUsed >= 16f, $"\"{caption}\" shrank to {label.FontSizeUsed}");
+    }
+}
