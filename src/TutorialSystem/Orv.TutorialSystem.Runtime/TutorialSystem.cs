@@ -62,15 +62,15 @@ public sealed class TutorialSystem : ModelBase, ITutorialSystem, ITutorialCompon
     private readonly List<KeyValuePair<string, TutorialStatus>> _statuses = new();
     private readonly Dictionary<string, HashSet<ITutorialComponent>> _components = new(StringComparer.Ordinal);
     private readonly Dictionary<string, TutorialStepRewardModel> _stepRewards = new(StringComparer.Ordinal);
-    private IGameServer? _gameServer;
-    private IAssetsLoadService? _loader;
-    private ITimeSystem? _timeSystem;
-    private IDataCache? _dataCache;
-    private IRewardDataManager? _rewards;
-    private IRequirementsFactory? _requirements;
-    private Container? _container;
-    private IRequirementDispatcher? _injectedDispatcher;
-    private EventBus.Runtime.EventBus? _injectedEventBus;
+    private IGameServer _gameServer = null!;
+    private IAssetsLoadService _loader = null!;
+    private ITimeSystem _timeSystem = null!;
+    private IDataCache _dataCache = null!;
+    private IRewardDataManager _rewards = null!;
+    private IRequirementsFactory _requirements = null!;
+    private Container _container = null!;
+    private IRequirementDispatcher _injectedDispatcher = null!;
+    private EventBus.Runtime.EventBus _injectedEventBus = null!;
     private UiHost _ui = null!;
     private TurfMapCamera _mapCamera = null!;
     private IRequirementDispatcher? _dispatcher;
@@ -115,7 +115,7 @@ public sealed class TutorialSystem : ModelBase, ITutorialSystem, ITutorialCompon
         _provider = new TutorDataProvider(_loader);
         Factory = new QuestActionFactory(GetQuestComponent, AddQuestComponent, _container);
         _stepRewards.Clear();
-        _dataCache?.Register(TutorialTables.Steps, rows =>
+        _dataCache.Register(TutorialTables.Steps, rows =>
         {
             foreach (var (id, record) in rows) _stepRewards[id] = record;
         });
@@ -133,7 +133,7 @@ public sealed class TutorialSystem : ModelBase, ITutorialSystem, ITutorialCompon
     public void Build(TutorialListModel? list)
     {
         _statuses.Clear();
-        foreach (var view in _gameServer?.InitState?.Tutorials ?? [])
+        foreach (var view in _gameServer.InitState?.Tutorials ?? [])
         {
             if (string.IsNullOrEmpty(view?.TutorialId)) continue;
             // A step named twice keeps its first place and its last status.
@@ -156,7 +156,7 @@ public sealed class TutorialSystem : ModelBase, ITutorialSystem, ITutorialCompon
     }
 
     private IRequirements CreateRequirements(IReadOnlyList<Requirement>? records) =>
-        _requirements?.Create(records ?? []) ?? new EmptyRequirements();
+        _requirements.Create(records ?? []) ?? new EmptyRequirements();
 
     private sealed class EmptyRequirements : IRequirements
     {
@@ -275,7 +275,7 @@ public sealed class TutorialSystem : ModelBase, ITutorialSystem, ITutorialCompon
     public void ClaimRewardOnStep(string stepId)
     {
         if (TryGetRewardOnStep(stepId, out var rewards) && rewards != null)
-            _rewards?.GiveRewards(rewards, StepRewardReason);
+            _rewards.GiveRewards(rewards, StepRewardReason);
     }
 
     public void Abort(int scenarioId)

@@ -16,8 +16,8 @@ namespace Orv.HeroUpgrading.Runtime.Ui;
 public sealed class AttributesTab : Component
 {
     private HeroUpgradeWindow? _window;
-    private IInventory? _inventory;
-    private IWindowManager? _windowManager;
+    private IInventory _inventory = null!;
+    private IWindowManager _windowManager = null!;
     private HeroData? _heroData;
 
     public Button? NextButton { get; set; }
@@ -86,7 +86,7 @@ public sealed class AttributesTab : Component
                 return;
             }
             var requirementsHold = next.Requirements?.Check() ?? true;
-            if (requirementsHold && _heroData?.UpgradeCost != null && _inventory?.IsHasItems(_heroData.UpgradeCost) == true)
+            if (requirementsHold && _heroData?.UpgradeCost != null && _inventory.IsHasItems(_heroData.UpgradeCost) == true)
             {
                 UpgradeHeroButton?.CheckActive(true);
                 return;
@@ -100,7 +100,7 @@ public sealed class AttributesTab : Component
             CostGroup?.SetActive(false);
             return;
         }
-        if (template.UnlockCost != null && _inventory?.IsHasItems(template.UnlockCost) == true)
+        if (template.UnlockCost != null && _inventory.IsHasItems(template.UnlockCost) == true)
         {
             ProgressGroup?.SetActive(false);
             UpgradeGroup?.SetActive(true);
@@ -136,7 +136,7 @@ public sealed class AttributesTab : Component
         if (template == null)
             return;
         template.Buy();
-        _ = _windowManager?.ShowAsync(WindowKeys.HeroUnlockedWindow, w => (w as Orv.GachaSystem.Abstractions.IHeroUnlockedWindow)?.SetHero(template.Id));
+        _ = _windowManager.ShowAsync(WindowKeys.HeroUnlockedWindow, w => (w as Orv.GachaSystem.Abstractions.IHeroUnlockedWindow)?.SetHero(template.Id));
         _window!.UpdateView();
     }
 

@@ -34,7 +34,7 @@ internal static class HeroPortraits
 public sealed class CardView : Component, Orv.HeroUpgrading.Abstractions.IHeroCard
 {
     private ICharacterInstance? _followed;
-    private IInventory? _inventory;
+    private IInventory _inventory = null!;
     private bool _followsInventory;
     private bool _wired;
 
@@ -114,7 +114,7 @@ public sealed class CardView : Component, Orv.HeroUpgrading.Abstractions.IHeroCa
         if (RarityText != null)
             RarityText.Text = HeroLook.RarityLetter(characterTemplate.Rarity);
         if (RecruitButton != null)
-            RecruitButton.Interactable = characterTemplate.UnlockCost != null && _inventory?.IsHasItems(characterTemplate.UnlockCost) == true;
+            RecruitButton.Interactable = characterTemplate.UnlockCost != null && _inventory.IsHasItems(characterTemplate.UnlockCost) == true;
         UpdateCharacterAvailabilityState();
     }
 
@@ -138,7 +138,7 @@ public sealed class CardView : Component, Orv.HeroUpgrading.Abstractions.IHeroCa
         _followed.OnStarRankChanged += OnOpenChanged;
         _followed.OnLevelChanged += OnOpenChanged;
         _followed.OnAbilityChanged += OnAbilityChanged;
-        if (!_followsInventory && _inventory != null)
+        if (!_followsInventory)
         {
             _followsInventory = true;
             _inventory.OnChanged += UpdateNotifications;
@@ -155,8 +155,8 @@ public sealed class CardView : Component, Orv.HeroUpgrading.Abstractions.IHeroCa
         var cost = Template!.UnlockCost;
         var first = cost?.Items.Count > 0 ? cost.Items[0] : null;
         var needed = first?.Amount ?? 0;
-        var held = first == null ? 0 : _inventory?.GetItemByTypeAndId(first.Type, first.Id)?.Quantity ?? 0;
-        var enough = cost != null && _inventory?.IsHasItems(cost) == true;
+        var held = first == null ? 0 : _inventory.GetItemByTypeAndId(first.Type, first.Id)?.Quantity ?? 0;
+        var enough = cost != null && _inventory.IsHasItems(cost) == true;
         RecruitLabel?.SetActive(enough);
         ReadyToRecruitDot?.SetActive(enough);
         if (ProgressText != null)
@@ -227,7 +227,7 @@ public sealed class CardView : Component, Orv.HeroUpgrading.Abstractions.IHeroCa
     protected override void OnDestroy()
     {
         Unfollow();
-        if (_followsInventory && _inventory != null)
+        if (_followsInventory)
             _inventory.OnChanged -= UpdateNotifications;
         _followsInventory = false;
         OnClicked = null;

@@ -18,8 +18,8 @@ public sealed class HeroOfferContainer : Component
     public sealed record OfferData(int OfferId, int? HeroId, string Prefab);
 
     private readonly List<OfferData> _offers = new();
-    private IOffersModel? _offersModel;
-    private IResourceLoader? _resourceLoader;
+    private IOffersModel _offersModel = null!;
+    private IResourceLoader _resourceLoader = null!;
     private SceneObject? _icon;
 
     public RectTransform? IconContainer { get; set; }
@@ -35,8 +35,6 @@ public sealed class HeroOfferContainer : Component
             _offersModel.OnOfferChanged -= OnOfferChanged;
         _offersModel = offersModel;
         _resourceLoader = resourceLoader;
-        if (_offersModel == null)
-            return;
         _offersModel.OnOfferChanged += OnOfferChanged;
         foreach (var offer in _offersModel.GetAllActiveOffers())
             if (Qualifies((int)offer.OfferId) is { } data)
@@ -45,7 +43,7 @@ public sealed class HeroOfferContainer : Component
 
     private OfferData? Qualifies(int offerId)
     {
-        if (_offersModel == null || !_offersModel.TryGetOfferClientData(offerId, out var client) || client == null)
+        if (!_offersModel.TryGetOfferClientData(offerId, out var client) || client == null)
             return null;
         if (client.Placement != OfferPlacement.Hero || client.Data == null || string.IsNullOrEmpty(client.Data.Prefab))
             return null;
@@ -99,7 +97,7 @@ public sealed class HeroOfferContainer : Component
     {
         try
         {
-            var template = _resourceLoader == null ? null : await _resourceLoader.LoadPrefabAsync(offer.Prefab);
+            var template = await _resourceLoader.LoadPrefabAsync(offer.Prefab);
             if (IsDestroyed)
                 return;
             if (template == null)
@@ -150,7 +148,7 @@ public sealed class HeroPowerInfoButton : Component
         _layers = layers;
     }
 
-    private IUILayersManager? _layers;
+    private IUILayersManager _layers = null!;
 
     protected override void Awake()
     {
@@ -162,7 +160,7 @@ public sealed class HeroPowerInfoButton : Component
 
     public void ShowHint()
     {
-        Hints ??= _layers?.HintsLayer;
+        Hints ??= _layers.HintsLayer;
         var rect = GetComponent<RectTransform>();
         if (Hints == null || rect == null)
             return;

@@ -193,9 +193,9 @@ public sealed class SkillsTab : Component
 
     private HeroUpgradeWindow? _window;
     private AbilityController? _abilityController;
-    private ICharacterService? _characterService;
-    private IInventory? _inventory;
-    private ILocalizationService? _localization;
+    private ICharacterService _characterService = null!;
+    private IInventory _inventory = null!;
+    private ILocalizationService _localization = null!;
 
     public Button? SecondNextButton { get; set; }
     public Button? SecondPreviousButton { get; set; }
@@ -297,7 +297,7 @@ public sealed class SkillsTab : Component
         var next = ability.Level.Next;
         if (next == null)
             return false;
-        if (next.Cost != null && _inventory?.IsHasItems(next.Cost) != true)
+        if (next.Cost != null && _inventory.IsHasItems(next.Cost) != true)
             return false;
         return next.Requirements?.Check() ?? true;
     }
@@ -342,7 +342,7 @@ public sealed class SkillsTab : Component
             var item = cost != null && i < cost.Items.Count ? cost.Items[i] : null;
             CostViews[i].SceneObject.SetActive(item != null);
             if (item != null)
-                CostViews[i].SetCostAmount(item, _inventory?.GetItemByTypeAndId(item.Type, item.Id)?.Quantity ?? 0);
+                CostViews[i].SetCostAmount(item, _inventory.GetItemByTypeAndId(item.Type, item.Id)?.Quantity ?? 0);
         }
     }
 
@@ -425,23 +425,20 @@ public sealed class SkillsTab : Component
         RequirementView?.SceneObject.SetActive(false);
         UpgradeAbilityButton?.CheckActive(false);
         var instance = _window?.CurrentCharacterInstance;
-        if (_characterService != null && _inventory != null)
+        if (instance != null && instance.Abilities.TryGetValue(template.Type, out var ability))
         {
-            if (instance != null && instance.Abilities.TryGetValue(template.Type, out var ability))
+            var next = ability.Level.Next;
+            if (next != null && (next.Requirements?.Check() ?? true))
             {
-                var next = ability.Level.Next;
-                if (next != null && (next.Requirements?.Check() ?? true))
-                {
-                    UpgradeAbilityButton?.CheckActive(next.Cost == null || _inventory.IsHasItems(next.Cost));
-                    UpgradeAbilityButtonGroup?.SetActive(true);
-                    return;
-                }
-                if (next?.Requirements != null)
-                    ShowRequirements(next.Requirements.Items, TitleType.Upgrade);
+                UpgradeAbilityButton?.CheckActive(next.Cost == null || _inventory.IsHasItems(next.Cost));
+                UpgradeAbilityButtonGroup?.SetActive(true);
+                return;
             }
-            else if (template.Requirements is { Items.Count: > 0 } unlock)
-                ShowRequirements(unlock.Items, TitleType.Unlock);
+            if (next?.Requirements != null)
+                ShowRequirements(next.Requirements.Items, TitleType.Upgrade);
         }
+        else if (template.Requirements is { Items.Count: > 0 } unlock)
+            ShowRequirements(unlock.Items, TitleType.Unlock);
         UpgradeAbilityButtonGroup?.SetActive(false);
     }
 

@@ -24,10 +24,10 @@ public sealed class StarsTab : Component, IDisposable
     private readonly List<UpgradeCostView> _createdShardCostItems = new();
     private readonly List<UpgradeCostView> _createdUniversalCostItems = new();
     private HeroUpgradeWindow? _window;
-    private IWindowManager? _windowManager;
-    private IInventory? _inventory;
-    private ILocalizationService? _localization;
-    private IGachaSystem? _gachaSystem;
+    private IWindowManager _windowManager = null!;
+    private IInventory _inventory = null!;
+    private ILocalizationService _localization = null!;
+    private IGachaSystem _gachaSystem = null!;
     private IInventory? _followedInventory;
     private bool _enoughShard;
     private bool _enoughUniversal;
@@ -141,10 +141,10 @@ public sealed class StarsTab : Component, IDisposable
         shardsContainer?.SetActive(true);
         if (cost != null)
             UpdateCostItems(cost, false);
-        _enoughShard = cost != null && _inventory?.IsHasItems(cost) == true;
+        _enoughShard = cost != null && _inventory.IsHasItems(cost) == true;
         ICost? universalCost = null;
-        var gacha = _gachaSystem != null && _gachaSystem.TryGetActiveGachaModel(out _);
-        _enoughUniversal = !_enoughShard && cost != null && _inventory != null && _inventory.CheckHeroShardUniversalCost(cost, out universalCost);
+        var gacha = _gachaSystem.TryGetActiveGachaModel(out _);
+        _enoughUniversal = !_enoughShard && cost != null && _inventory.CheckHeroShardUniversalCost(cost, out universalCost);
         var state = StarButtonsState.Decide(false, _enoughShard, gacha, _enoughUniversal, FindLocale, UpgradeLocale);
         ShardsButton?.CheckActive(state.ShardsButtonActive);
         if (state.ShardsCaptionKey != null)
@@ -152,7 +152,7 @@ public sealed class StarsTab : Component, IDisposable
         UniversalGroup?.SetActive(state.ShowUniversalGroup);
         if (!state.ShowUniversalGroup)
             return;
-        if (universalCost == null && cost != null && _inventory != null)
+        if (universalCost == null && cost != null)
             _inventory.CheckHeroShardUniversalCost(cost, out universalCost);
         if (universalCost != null)
             UpdateCostItems(SortUniversalFirst(universalCost), true);
@@ -174,7 +174,7 @@ public sealed class StarsTab : Component, IDisposable
         for (var i = 0; i < items.Count; i++)
         {
             var item = items[i];
-            var held = _inventory?.GetItemByTypeAndId(item.Type, item.Id)?.Quantity ?? 0;
+            var held = _inventory.GetItemByTypeAndId(item.Type, item.Id)?.Quantity ?? 0;
             UpgradeCostView? view;
             if (i < made.Count)
             {
@@ -212,7 +212,7 @@ public sealed class StarsTab : Component, IDisposable
             NavigateToShards();
     }
 
-    public void NavigateToShards() => _ = _windowManager?.ShowAsync(WindowKeys.GachaMainWindow);
+    public void NavigateToShards() => _ = _windowManager.ShowAsync(WindowKeys.GachaMainWindow);
 
     public void UpgradeStar(bool useUniversal)
     {
@@ -235,7 +235,7 @@ public sealed class StarsTab : Component, IDisposable
         UpdateView();
         if (currentStar < nextStar)
         {
-            _ = _windowManager?.ShowAsync<StarCompletedWindow>(w =>
+            _ = _windowManager.ShowAsync<StarCompletedWindow>(w =>
                 w.SetStats(instance, previousStats, new Dictionary<CharacterStatType, int>(instance.Stats), previousPower, instance.Power));
             return;
         }

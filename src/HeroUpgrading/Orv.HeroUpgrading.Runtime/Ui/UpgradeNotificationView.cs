@@ -161,7 +161,7 @@ public sealed class GachaAvailabilityNotification : Component
     public SceneObject? Notification { get; set; }
     public IGachaSystem? Gacha { get; set; }
 
-    private IWindowManager? _windows;
+    private IWindowManager _windows = null!;
 
     public void Inject(IGachaSystem gacha, IWindowManager windows)
     {

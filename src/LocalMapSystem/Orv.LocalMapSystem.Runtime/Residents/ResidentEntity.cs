@@ -95,7 +95,7 @@ public class ResidentEntity : Component, Orv.LocalMapSystem.Abstractions.IMapRes
         _random = random;
     }
 
-    private TurfMapHud? _hud;
+    private TurfMapHud _hud = null!;
 
     public void Inject(TurfMapHud hud) => _hud = hud;
 
@@ -243,14 +243,14 @@ public class ResidentEntity : Component, Orv.LocalMapSystem.Abstractions.IMapRes
     private bool CheckVisible()
     {
         if (_mainCam is null || _mainCam.SceneObject.IsDestroyed) _mainCam = RenderRegistry.Of(World).MainCamera;
-        if (_mainCam is null || _hud?.Instance is null) return false;
+        if (_mainCam is null || _hud.Instance is null) return false;
         _screenPos = _mainCam.WorldToScreenPoint((NamePlatePosition ?? Transform).Position);
         return WorldLabelVisibility.IsVisible(_screenPos, World.AppInfo.ScreenWidth, World.AppInfo.ScreenHeight);
     }
 
     private void UpdatePlate()
     {
-        if (IsVisible && _hud?.Instance is { } hud)
+        if (IsVisible && _hud.Instance is { } hud)
         {
             _namePlate ??= hud.CreateResidentMapObjectItemById(ResidentId);
             _namePlate?.RuntimeUpdate(_screenPos);
@@ -261,7 +261,7 @@ public class ResidentEntity : Component, Orv.LocalMapSystem.Abstractions.IMapRes
     private void RemovePlate()
     {
         if (_namePlate is null) return;
-        _hud?.Instance?.RemoveResidentMapObjectItem(_namePlate);
+        _hud.Instance?.RemoveResidentMapObjectItem(_namePlate);
         _namePlate = null;
     }
 

@@ -15,14 +15,14 @@ namespace Orv.ComicSystem.Model
         public const string DATA_MODEL_NAME = ComicTables.DATA_MODEL_NAME;
 
         private Dictionary<string, ComicModel> _comics = new(StringComparer.Ordinal);
-        private IDataCache? _dataCache;
+        private IDataCache _dataCache = null!;
 
         public void Inject(IDataCache dataCache) => _dataCache = dataCache;
 
         public override void PreInitialize()
         {
             base.PreInitialize();
-            _dataCache?.Register(ComicTables.Comics, rows =>
+            _dataCache.Register(ComicTables.Comics, rows =>
             {
                 var comics = new Dictionary<string, ComicModel>(StringComparer.Ordinal);
                 foreach (var (id, record) in rows) comics[id] = record;
@@ -60,8 +60,8 @@ namespace Orv.ComicSystem.Runtime
     /// </summary>
     public sealed class ComicService : ServiceBase, IComicService, IService
     {
-        private ComicDataProvider? _data;
-        private IResourceLoader? _loader;
+        private ComicDataProvider _data = null!;
+        private IResourceLoader _loader = null!;
         private UiHost _ui = null!;
         private IWindowManager? _windows;
         private Orv.Engine.Template? _template;
@@ -78,7 +78,7 @@ namespace Orv.ComicSystem.Runtime
             _ui = ui;
         }
 
-        public bool HaveComic(string id) => _data?.HaveComic(id) ?? false;
+        public bool HaveComic(string id) => _data.HaveComic(id);
 
         public ComicWindow? Window => _window;
 
@@ -95,13 +95,13 @@ namespace Orv.ComicSystem.Runtime
             try
             {
                 _windows ??= _ui.Windows;
-                var record = _data?.GetComic(id);
+                var record = _data.GetComic(id);
                 if (record == null)
                 {
                     Refuse(id, "it is not in the comic table");
                     return;
                 }
-                if (_windows == null || _loader == null)
+                if (_windows == null)
                 {
                     Refuse(id, "there is no window manager");
                     return;
@@ -167,7 +167,7 @@ namespace Orv.ComicSystem.Runtime
 
         private void ReleaseTemplate()
         {
-            if (_template != null) _loader?.UnloadPrefab(_template);
+            if (_template != null) _loader.UnloadPrefab(_template);
             _template = null;
         }
 

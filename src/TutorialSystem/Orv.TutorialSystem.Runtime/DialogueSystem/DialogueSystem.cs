@@ -66,7 +66,7 @@ namespace Orv.DialogueSystem.Runtime
         private readonly List<long> _lineOrder = new();
         private Dictionary<string, IDialogue> _dialogues = new(StringComparer.Ordinal);
         private Dictionary<string, IActorData> _actors = new(StringComparer.Ordinal);
-        private IDataCache? _dataCache;
+        private IDataCache _dataCache = null!;
 
         public event Action? OnInitialized;
 
@@ -80,13 +80,13 @@ namespace Orv.DialogueSystem.Runtime
             _actorRecords.Clear();
             _lineRecords.Clear();
             _lineOrder.Clear();
-            _dataCache?.Register(DialogueTables.Actors, rows =>
+            _dataCache.Register(DialogueTables.Actors, rows =>
             {
                 Debugger.Message("Model DialogueSystem parse lib " + DialogueTables.ActorsKey);
                 _actorRecords.Clear();
                 foreach (var (id, record) in rows) _actorRecords[id] = record;
             });
-            _dataCache?.Register(DialogueTables.Lines, rows =>
+            _dataCache.Register(DialogueTables.Lines, rows =>
             {
                 Debugger.Message("Model DialogueSystem parse lib " + DialogueTables.LinesKey);
                 _lineRecords.Clear();

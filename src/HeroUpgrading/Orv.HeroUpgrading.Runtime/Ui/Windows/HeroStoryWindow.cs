@@ -366,7 +366,7 @@ public sealed class HeroStoryWindow : WindowBase
     public const string IMAGE_NAME_PATTERN = "img_story_hero_{0}";
     public const string CHAPTER_TEXT_PATTERN = "story_hero_{0}_chapter_{1}";
 
-    private ILocalizationService? _localization;
+    private ILocalizationService _localization = null!;
     private bool _listening;
 
     public HeroStoryWindowView? View { get; set; }
@@ -377,7 +377,7 @@ public sealed class HeroStoryWindow : WindowBase
 
     public override string GetWindowName() => WindowName;
 
-    private Orv.AssetsManager.Abstractions.IAssetsManager? _assets;
+    private Orv.AssetsManager.Abstractions.IAssetsManager _assets = null!;
 
     public void Inject(ILocalizationService localization, Orv.AssetsManager.Abstractions.IAssetsManager assets)
     {

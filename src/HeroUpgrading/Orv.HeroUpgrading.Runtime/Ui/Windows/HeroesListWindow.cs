@@ -151,10 +151,10 @@ public sealed class HeroesListWindow : WindowBase, Orv.HeroUpgrading.Abstraction
     public const string RecruitSound = "sound_gacha_go_recruit_click";
 
     private readonly List<CardView> _cards = new();
-    private ICharacterService? _characterService;
-    private IAbilityService? _abilityService;
+    private ICharacterService _characterService = null!;
+    private IAbilityService _abilityService = null!;
     private IAudioManager? _audio;
-    private IGachaSystem? _gacha;
+    private IGachaSystem _gacha = null!;
 
     /// <summary>The turf map's camera, while a turf map is loaded.</summary>
     private TurfMapCamera _mapCamera = null!;
@@ -207,9 +207,8 @@ public sealed class HeroesListWindow : WindowBase, Orv.HeroUpgrading.Abstraction
 
     protected override void OnShowCallback()
     {
-        if (_characterService != null)
-            foreach (var template in _characterService.GetPlayableTemplates())
-                AddCard(template);
+        foreach (var template in _characterService.GetPlayableTemplates())
+            AddCard(template);
         if (CardsScroll != null && CardsScroll.Content is { } content && CardsScroll.Viewport is { } viewport)
             CardsScroll.Vertical = viewport.Size.Y < content.Size.Y;
         MapCamera?.DeactivateController();
@@ -244,35 +243,29 @@ public sealed class HeroesListWindow : WindowBase, Orv.HeroUpgrading.Abstraction
         if (_subscribed == on)
             return;
         _subscribed = on;
-        if (_characterService != null)
+        if (on)
         {
-            if (on)
-            {
-                _characterService.OnCharacterLevelChanged += OnLevelChanged;
-                _characterService.OnCharacterStarRankChanged += OnStarChanged;
-                _characterService.OnCharacterUnlocked += OnUnlocked;
-                _characterService.OnCharacterConverted += OnConverted;
-            }
-            else
-            {
-                _characterService.OnCharacterLevelChanged -= OnLevelChanged;
-                _characterService.OnCharacterStarRankChanged -= OnStarChanged;
-                _characterService.OnCharacterUnlocked -= OnUnlocked;
-                _characterService.OnCharacterConverted -= OnConverted;
-            }
+            _characterService.OnCharacterLevelChanged += OnLevelChanged;
+            _characterService.OnCharacterStarRankChanged += OnStarChanged;
+            _characterService.OnCharacterUnlocked += OnUnlocked;
+            _characterService.OnCharacterConverted += OnConverted;
         }
-        if (_abilityService != null)
+        else
         {
-            if (on)
-                _abilityService.OnAbilityLevelChanged += OnAbilityChanged;
-            else
-                _abilityService.OnAbilityLevelChanged -= OnAbilityChanged;
+            _characterService.OnCharacterLevelChanged -= OnLevelChanged;
+            _characterService.OnCharacterStarRankChanged -= OnStarChanged;
+            _characterService.OnCharacterUnlocked -= OnUnlocked;
+            _characterService.OnCharacterConverted -= OnConverted;
         }
+        if (on)
+            _abilityService.OnAbilityLevelChanged += OnAbilityChanged;
+        else
+            _abilityService.OnAbilityLevelChanged -= OnAbilityChanged;
     }
 
     private CardView? AddCard(ICharacterTemplate template)
     {
-        if (CardTemplate == null || CardsScroll?.Content == null || _characterService == null)
+        if (CardTemplate == null || CardsScroll?.Content == null)
             return null;
         var card = World.Instantiate(CardTemplate, CardsScroll.Content.Transform).GetComponent<CardView>();
         if (card == null)

@@ -80,7 +80,7 @@ public sealed class LogAction : Action
 public sealed class WaitTimeAction : Action
 {
     private readonly float _waitTime;
-    private World? _world;
+    private World _world = null!;
     private Routine? _tween;
 
     public WaitTimeAction(string[] parameters)
@@ -94,7 +94,7 @@ public sealed class WaitTimeAction : Action
 
     public override void Activate()
     {
-        if (!IsValid || _world == null)
+        if (!IsValid)
         {
             Complete(false);
             return;
@@ -125,7 +125,7 @@ public sealed class WaitTimeAction : Action
 public sealed class WaitFrameAction : Action
 {
     private readonly int _frames;
-    private World? _world;
+    private World _world = null!;
 
     public WaitFrameAction(string[] parameters)
     {
@@ -136,7 +136,7 @@ public sealed class WaitFrameAction : Action
 
     public override void Activate()
     {
-        if (!IsValid || _world == null)
+        if (!IsValid)
         {
             Complete(false);
             return;
@@ -164,7 +164,7 @@ public sealed class WaitFrameAction : Action
 /// <summary>"forcesendbatch": the queued server requests go out as one batch now.</summary>
 public sealed class ForceSendBatchAction : Action
 {
-    private IGameServer? _gameServer;
+    private IGameServer _gameServer = null!;
 
     public ForceSendBatchAction() => IsValid = true;
 
@@ -172,7 +172,7 @@ public sealed class ForceSendBatchAction : Action
 
     public override void Activate()
     {
-        _gameServer?.SendAllRequestsImmediately();
+        _gameServer.SendAllRequestsImmediately();
         Complete(true);
     }
 

@@ -29,7 +29,7 @@ public sealed class WaitClickOnQuestItem : Action
 {
     private readonly int _numberFrame;
     private readonly int _idQuest;
-    private IWindowManager? _windows;
+    private IWindowManager _windows = null!;
     private IInterceptInputService? _interceptInputService;
     private IUILayersManager? _layers;
     private Button? _buttonComponent;
@@ -83,7 +83,7 @@ public sealed class WaitClickOnQuestItem : Action
             _stashed = false;
             _interceptInputService?.ApplyStash();
         }
-        _windows?.Hide(WindowKeys.NewQuestWindow);
+        _windows.Hide(WindowKeys.NewQuestWindow);
         _layers?.HideFinger();
         Complete(true);
     }
@@ -101,7 +101,7 @@ public sealed class WaitClickOnQuestItem : Action
 public sealed class WaitClickOnWeaponItem : Action
 {
     private readonly int _weaponId;
-    private IWindowManager? _windows;
+    private IWindowManager _windows = null!;
     private IInterceptInputService? _interceptInputService;
     private IUILayersManager? _uiLayersManager;
     private Button? _button;
@@ -165,7 +165,7 @@ public sealed class WaitClickOnWeaponItem : Action
 /// <summary>"navigateresidentfreeslot": in the building window's residents page, points the hand at the first free slot until it is pressed.</summary>
 public sealed class WaitClickOnResidentFreeSlot : Action
 {
-    private IWindowManager? _windows;
+    private IWindowManager _windows = null!;
     private IUILayersManager? _layers;
     private Button? _button;
 
@@ -218,7 +218,7 @@ public sealed class WaitClickOnResidentFreeSlot : Action
 public sealed class WaitClickOnRequirement : Action
 {
     private readonly int _numberReq;
-    private IWindowManager? _windows;
+    private IWindowManager _windows = null!;
     private IUILayersManager? _layers;
     private Button? _buttonComponent;
 
@@ -265,7 +265,7 @@ public sealed class WaitClickOnRequirement : Action
 /// <summary>"waitbuildingreadytoupgrade": with the building window on top, holds the script until its furniture is done.</summary>
 public sealed class WaitBuildingReadyToUpgradeAction : Action
 {
-    private IWindowManager? _windows;
+    private IWindowManager _windows = null!;
     private IBuildingWindow? _upgradeFrame;
 
     public WaitBuildingReadyToUpgradeAction() => IsValid = true;
@@ -274,7 +274,7 @@ public sealed class WaitBuildingReadyToUpgradeAction : Action
 
     public override void Activate()
     {
-        if (_windows?.LastOpenedWindow is not IBuildingWindow window)
+        if (_windows.LastOpenedWindow is not IBuildingWindow window)
         {
             Complete(false);
             return;
@@ -300,7 +300,7 @@ public sealed class WaitBuildingReadyToUpgradeAction : Action
 public sealed class EnableBuildingRequirementsAction : Action
 {
     private readonly int state;
-    private IWindowManager? _windows;
+    private IWindowManager _windows = null!;
 
     public EnableBuildingRequirementsAction(string[] parameters)
     {
@@ -325,8 +325,8 @@ public sealed class EnableBuildingRequirementsAction : Action
 public sealed class SetExternalRewardToIncomeWindowAction : Action
 {
     private readonly string _tutorStepId = string.Empty;
-    private ITutorialSystem? _tutorialSystem;
-    private IWindowManager? _windowManager;
+    private ITutorialSystem _tutorialSystem = null!;
+    private IWindowManager _windowManager = null!;
 
     public SetExternalRewardToIncomeWindowAction(string[] parameters)
     {
@@ -343,7 +343,7 @@ public sealed class SetExternalRewardToIncomeWindowAction : Action
 
     public override void Activate()
     {
-        if (!IsValid || _tutorialSystem == null || !_tutorialSystem.TryGetRewardOnStep(_tutorStepId, out var rewards) || rewards == null
+        if (!IsValid || !_tutorialSystem.TryGetRewardOnStep(_tutorStepId, out var rewards) || rewards == null
             || GuidedWindows.Opened<IBuildingIncomeWindow>(_windowManager, WindowKeys.TurfIncomeWindow) is not { } window)
         {
             Complete(false);

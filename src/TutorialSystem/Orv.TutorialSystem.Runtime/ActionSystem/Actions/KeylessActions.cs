@@ -425,7 +425,7 @@ public sealed class WaitNoEnemyAction : Action
 {
     private readonly string _target;
     private readonly string[] _attackers;
-    private World? _world;
+    private World _world = null!;
     private Routine? _loop;
 
     public WaitNoEnemyAction(string[] parameters)
@@ -440,7 +440,7 @@ public sealed class WaitNoEnemyAction : Action
     public override void Activate()
     {
         var target = IsValid && GetComponent(_target)?.SceneObject is { IsDestroyed: false } so ? so.GetComponent<IDamageable>() : null;
-        if (target == null || _world == null)
+        if (target == null)
         {
             Complete(false);
             return;
@@ -651,7 +651,7 @@ public sealed class WaitLoadSceneAction : Action
 public sealed class TimescaleAction : InstantAction
 {
     private readonly float _scale;
-    private World? _world;
+    private World _world = null!;
 
     public TimescaleAction(string[] parameters)
     {
@@ -662,7 +662,7 @@ public sealed class TimescaleAction : InstantAction
 
     protected override bool Run()
     {
-        if (!IsValid || _world == null) return false;
+        if (!IsValid) return false;
         _world.Time.TimeScale = _scale;
         return true;
     }

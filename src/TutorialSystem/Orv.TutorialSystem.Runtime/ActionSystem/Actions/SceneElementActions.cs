@@ -14,7 +14,7 @@ public sealed class SetActiveAction : Action
 {
     private readonly string[] _objectIds;
     private readonly bool _state;
-    private World? _world;
+    private World _world = null!;
 
     public SetActiveAction(string[] parameters, bool state)
     {
@@ -35,7 +35,7 @@ public sealed class SetActiveAction : Action
         foreach (var id in _objectIds)
         foreach (var component in GetAllComponents(id) ?? [])
             if (!component.SceneObject.IsDestroyed) component.SceneObject.SetActive(_state);
-        if (!_state || _world == null)
+        if (!_state)
         {
             Complete(true);
             return;
@@ -309,7 +309,7 @@ public sealed class LockInputAction : Action
 public sealed class WaitRegisterTutorialComponentAction : Action
 {
     private readonly string _id = string.Empty;
-    private ITutorialComponentRegistrator? _tutorialSystem;
+    private ITutorialComponentRegistrator _tutorialSystem = null!;
     private bool _listening;
 
     public WaitRegisterTutorialComponentAction(string[] parameters)
@@ -323,7 +323,7 @@ public sealed class WaitRegisterTutorialComponentAction : Action
 
     public override void Activate()
     {
-        if (!IsValid || _tutorialSystem == null)
+        if (!IsValid)
         {
             Complete(false);
             return;
@@ -348,7 +348,7 @@ public sealed class WaitRegisterTutorialComponentAction : Action
 
     private void Unsubscribe()
     {
-        if (!_listening || _tutorialSystem == null) return;
+        if (!_listening) return;
         _tutorialSystem.OnRegisteredComponent -= OnRegistered;
         _listening = false;
     }

@@ -388,7 +388,7 @@ public sealed class WaitBattlerAbilityAvailableAction : SquadBattleAction
     private readonly AbilityType _type;
     private readonly string _componentTag;
     private readonly List<IBattleSkill> _abilities = new();
-    private World? _world;
+    private World _world = null!;
     private Routine? _routine;
     private float _waitingTime;
 
@@ -417,7 +417,7 @@ public sealed class WaitBattlerAbilityAvailableAction : SquadBattleAction
             if (_teamId != 0 && character.TeamId != _teamId) continue;
             if (character.TryGetAbility(_type, out var ability)) _abilities.Add(ability);
         }
-        if (_abilities.Count == 0 || _world == null)
+        if (_abilities.Count == 0)
         {
             Complete(false);
             return;

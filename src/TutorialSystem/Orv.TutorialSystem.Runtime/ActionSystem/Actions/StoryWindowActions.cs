@@ -78,7 +78,7 @@ public sealed class ShowDialogueAction : Action
     private readonly bool _needChangePosition;
     private IDialogueSystem? _dialogueSystem;
     private IInterceptInputService? _interceptInputService;
-    private IWindowManager? _windows;
+    private IWindowManager _windows = null!;
     private bool _stashed;
     private bool _done;
 
@@ -100,7 +100,7 @@ public sealed class ShowDialogueAction : Action
 
     public override void Activate()
     {
-        if (!IsValid || _windows == null)
+        if (!IsValid)
         {
             Complete(false);
             return;
@@ -174,7 +174,7 @@ public sealed class ShowDialogueAction : Action
 public sealed class ShowChapterWindow : Action
 {
     private readonly int _numberChapter;
-    private IWindowManager? _windows;
+    private IWindowManager _windows = null!;
 
     public ShowChapterWindow(string[] parameters)
     {
@@ -185,7 +185,7 @@ public sealed class ShowChapterWindow : Action
 
     public override void Activate()
     {
-        if (!IsValid || _windows == null)
+        if (!IsValid)
         {
             Complete(false);
             return;
@@ -223,7 +223,7 @@ public sealed class ShowUnlockGameFeatureAction : Action
     private readonly string _flyComponentName = string.Empty;
     private Transform? _target;
     private IInterceptInputService? _interceptInputService;
-    private IWindowManager? _windows;
+    private IWindowManager _windows = null!;
     private IUnlockGameFeatureWindow? _window;
     private bool _stashed;
 
@@ -244,7 +244,7 @@ public sealed class ShowUnlockGameFeatureAction : Action
 
     public override void Activate()
     {
-        if (!IsValid || _windows == null)
+        if (!IsValid)
         {
             Complete(false);
             return;

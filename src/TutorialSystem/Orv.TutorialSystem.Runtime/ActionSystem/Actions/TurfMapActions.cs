@@ -12,7 +12,7 @@ namespace Orv.ActionSystem.Runtime.Actions;
 public sealed class FocusOnBuildingAction : Action
 {
     private readonly int _buildingId;
-    private IStrategicOutpostBuildingsManager? _buildings;
+    private IStrategicOutpostBuildingsManager _buildings = null!;
 
     public FocusOnBuildingAction(string[] parameters)
     {
@@ -23,7 +23,7 @@ public sealed class FocusOnBuildingAction : Action
 
     public override void Activate()
     {
-        if (!IsValid || _buildings == null || !_buildings.Model.TryGetBuildingContextById(_buildingId, out var context) || context == null)
+        if (!IsValid || !_buildings.Model.TryGetBuildingContextById(_buildingId, out var context) || context == null)
         {
             if (IsValid) Debugger.Message("building Null");
             Complete(false);
@@ -147,7 +147,7 @@ public sealed class MapCameraActiveAction : Action
 public sealed class ChangeDayNightStateAction : Action
 {
     private readonly DayNightState _state;
-    private IDayNightService? _dayNightService;
+    private IDayNightService _dayNightService = null!;
 
     public ChangeDayNightStateAction(string[] parameters)
     {
@@ -158,7 +158,7 @@ public sealed class ChangeDayNightStateAction : Action
 
     public override void Activate()
     {
-        _dayNightService?.ResetCycle(_state);
+        _dayNightService.ResetCycle(_state);
         Complete(_dayNightService != null);
     }
 

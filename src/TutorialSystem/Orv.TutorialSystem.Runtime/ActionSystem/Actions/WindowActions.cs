@@ -37,7 +37,7 @@ public sealed class WaitWindowStateAction : Action
     private readonly string[] _ids;
     private readonly bool _state;
     private readonly List<string> _windowList = new();
-    private IWindowManager? _windowManager;
+    private IWindowManager _windowManager = null!;
     private bool _isAny;
     private bool _listening;
 
@@ -52,7 +52,7 @@ public sealed class WaitWindowStateAction : Action
 
     public override void Activate()
     {
-        if (!IsValid || _windowManager == null)
+        if (!IsValid)
         {
             Complete(false);
             return;
@@ -103,7 +103,7 @@ public sealed class WaitWindowStateAction : Action
 
     private void Unsubscribe()
     {
-        if (!_listening || _windowManager == null) return;
+        if (!_listening) return;
         _windowManager.OnOpenWindow -= OnWindowChanged;
         _windowManager.OnCloseWindow -= OnWindowChanged;
         _listening = false;
@@ -116,7 +116,7 @@ public sealed class WaitWindowStateAction : Action
 public sealed class SetAllowedWindowAction : Action
 {
     private readonly string _window;
-    private IWindowManager? _windowManager;
+    private IWindowManager _windowManager = null!;
 
     public SetAllowedWindowAction(string[] parameters)
     {
@@ -128,7 +128,7 @@ public sealed class SetAllowedWindowAction : Action
 
     public override void Activate()
     {
-        if (!IsValid || _windowManager == null)
+        if (!IsValid)
         {
             Complete(false);
             return;

@@ -413,7 +413,7 @@ public sealed class NavigateToHeroCardAction : Action
 
     private readonly int _heroId;
     private readonly CheckType _checkType;
-    private IWindowManager? _windows;
+    private IWindowManager _windows = null!;
     private IHeroCards? _squadScreen;
     private Orv.GameFlow.Abstractions.IGameFlowStates? _flow;
     private ICharacterService? _characterService;
@@ -443,7 +443,7 @@ public sealed class NavigateToHeroCardAction : Action
     public override void Activate()
     {
         IReadOnlyList<IHeroCard>? cards = null;
-        if (_windows != null && _windows.TryGetOpenedWindow(WindowKeys.HeroesListWindow, out var list) && list is IHeroCards heroes) cards = heroes.HeroCards;
+        if (_windows.TryGetOpenedWindow(WindowKeys.HeroesListWindow, out var list) && list is IHeroCards heroes) cards = heroes.HeroCards;
         else if ((_squadScreen ?? SquadBattle.Stage(_flow)?.BattleView?.SquadPicker) is { } squad) cards = squad.HeroCards;
         var card = cards?.FirstOrDefault(Matches);
         if (card == null)

@@ -19,7 +19,7 @@ public sealed class WaitQuestState : Action
 {
     private readonly int _questId;
     private readonly QuestStateView _questState;
-    private IQuestSystem? _questSystem;
+    private IQuestSystem _questSystem = null!;
     private IQuest? _quest;
 
     public WaitQuestState(string[] parameters)
@@ -31,7 +31,7 @@ public sealed class WaitQuestState : Action
 
     public override void Activate()
     {
-        if (!IsValid || _questSystem == null || !_questSystem.Quests.TryGetValue(_questId, out var quest))
+        if (!IsValid || !_questSystem.Quests.TryGetValue(_questId, out var quest))
         {
             Complete(false);
             return;
@@ -79,8 +79,8 @@ public sealed class WaitAllQuestsFarmedAction : Action
 {
     public const float CheckDelay = 0.01f;
 
-    private IQuestSystem? _questSystem;
-    private World? _world;
+    private IQuestSystem _questSystem = null!;
+    private World _world = null!;
     private bool _isUpdateScheduled;
     private bool _listening;
 
@@ -99,7 +99,7 @@ public sealed class WaitAllQuestsFarmedAction : Action
 
     public override void Activate()
     {
-        if (_questSystem == null || !SomethingToCollect(_questSystem))
+        if (!SomethingToCollect(_questSystem))
         {
             Complete(true);
             return;
@@ -110,7 +110,7 @@ public sealed class WaitAllQuestsFarmedAction : Action
 
     private void OnChanged()
     {
-        if (_isUpdateScheduled || _world == null) return;
+        if (_isUpdateScheduled) return;
         _isUpdateScheduled = true;
         // Bursts of changes settle into one look a moment later, on unscaled time.
         _world.Tweens().DelayedCall(CheckDelay, Check, unscaled: true);
@@ -119,14 +119,14 @@ public sealed class WaitAllQuestsFarmedAction : Action
     private void Check()
     {
         _isUpdateScheduled = false;
-        if (!_listening || _questSystem == null || SomethingToCollect(_questSystem)) return;
+        if (!_listening || SomethingToCollect(_questSystem)) return;
         Unsubscribe();
         Complete(true);
     }
 
     private void Unsubscribe()
     {
-        if (_listening && _questSystem != null) _questSystem.OnChangeQuestSystem -= OnChanged;
+        if (_listening) _questSystem.OnChangeQuestSystem -= OnChanged;
         _listening = false;
     }
 
@@ -137,7 +137,7 @@ public sealed class WaitAllQuestsFarmedAction : Action
 public sealed class WaitCanCompleteChapterAction : Action
 {
     private readonly int _chapterId;
-    private IQuestSystem? _questSystem;
+    private IQuestSystem _questSystem = null!;
     private IQuestChapter? _questChapter;
 
     public WaitCanCompleteChapterAction(string[] parameters)
@@ -147,11 +147,11 @@ public sealed class WaitCanCompleteChapterAction : Action
 
     public void Inject(IQuestSystem questSystem) => _questSystem = questSystem;
 
-    private bool CurrentChainsDone() => _questSystem?.CurrentChapter?.IsCompleteChains() == true;
+    private bool CurrentChainsDone() => _questSystem.CurrentChapter?.IsCompleteChains() == true;
 
     public override void Activate()
     {
-        if (_questSystem == null || !_questSystem.ChaptersQuest.TryGetValue(_chapterId, out var chapter) || chapter.IsCompleted || CurrentChainsDone())
+        if (!_questSystem.ChaptersQuest.TryGetValue(_chapterId, out var chapter) || chapter.IsCompleted || CurrentChainsDone())
         {
             Complete(true);
             return;
@@ -183,7 +183,7 @@ public sealed class WaitCanCompleteChapterAction : Action
 public sealed class WaitMissionComplete : Action
 {
     private readonly int _targetMission;
-    private IMissionSystem? _missionSystem;
+    private IMissionSystem _missionSystem = null!;
     private IMission? _mission;
 
     public WaitMissionComplete(string[] parameters)
@@ -195,7 +195,7 @@ public sealed class WaitMissionComplete : Action
 
     public override void Activate()
     {
-        var mission = IsValid ? _missionSystem?.GetBuildingMissionById(_targetMission) : null;
+        var mission = IsValid ? _missionSystem.GetBuildingMissionById(_targetMission) : null;
         if (mission == null)
         {
             Complete(false);
@@ -365,7 +365,7 @@ public sealed class WaitGunLevelAction : Action
 {
     private readonly int _gunId;
     private readonly int _gunLevel;
-    private IWeaponSystem? _weaponSystem;
+    private IWeaponSystem _weaponSystem = null!;
 
     public WaitGunLevelAction(string[] parameters)
     {
@@ -398,7 +398,7 @@ public sealed class WaitGunLevelAction : Action
 
     public override void Deactivate()
     {
-        if (_weaponSystem != null) _weaponSystem.OnUpgradedWeapon -= OnUpgraded;
+        _weaponSystem.OnUpgradedWeapon -= OnUpgraded;
     }
 }
 
@@ -406,7 +406,7 @@ public sealed class WaitGunLevelAction : Action
 public sealed class WaitDcmCharacterLevel : Action
 {
     private readonly int _requiredLevel;
-    private ICharacterStats? _characterStats;
+    private ICharacterStats _characterStats = null!;
 
     public WaitDcmCharacterLevel(string[] parameters)
     {
@@ -439,7 +439,7 @@ public sealed class WaitDcmCharacterLevel : Action
 
     public override void Deactivate()
     {
-        if (_characterStats != null) _characterStats.UpgradeLevel -= OnUpgraded;
+        _characterStats.UpgradeLevel -= OnUpgraded;
     }
 }
 

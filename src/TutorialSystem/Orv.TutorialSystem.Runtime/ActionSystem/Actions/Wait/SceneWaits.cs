@@ -114,7 +114,7 @@ public sealed class WaitScreenUnblockedAction : Action
     private IInterceptInputService? _input;
     private TurfMapCamera _cameraSlot = null!;
     private IMapCameraController? _camera;
-    private IWindowManager? _windows;
+    private IWindowManager _windows = null!;
     private bool _listening;
 
     public WaitScreenUnblockedAction(string[] parameters)
@@ -148,7 +148,7 @@ public sealed class WaitScreenUnblockedAction : Action
             return;
         }
         _camera = _cameraSlot.Instance;
-        if (_input == null || _camera == null || _windows == null)
+        if (_input == null || _camera == null)
         {
             Debugger.LogError("WaitScreenUnblockedAction: Failed to activate. Controllers are not ready");
             Complete(false);
@@ -203,7 +203,6 @@ public sealed class WaitScreenUnblockedAction : Action
         _listening = false;
         if (_input != null) _input.OnChanged -= OnChanged;
         if (_camera != null) _camera.OnChanged -= OnChanged;
-        if (_windows == null) return;
         _windows.OnCloseWindow -= OnWindowClosed;
         _windows.OnOpenWindow -= OnWindowOpened;
     }

@@ -17,7 +17,7 @@ namespace Orv.ComicSystem.Runtime.View;
 public class ComicWindow : WindowBase
 {
     private IAudioManager? _audio;
-    private Container? _container;
+    private Container _container = null!;
     private Tween? _nextPageTween;
     private Vector2 _nextPageHome;
 
