@@ -23,6 +23,8 @@ public interface IUnboundService;
 
 public sealed class WindowOnlyService : IWindowOnlyService;
 
+public sealed class UnboundService : IUnboundService;
+
 [WindowName("ServiceWindow")]
 public sealed class ServiceWindow : TestWindow
 {

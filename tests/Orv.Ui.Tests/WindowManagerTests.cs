@@ -40,6 +40,38 @@ public class WindowManagerTests : IDisposable
         Assert.Null(_t.World.FindObjectOfType<UnservedWindow>(includeInactive: true));
     }
 
+    [Theory]
+    [InlineData(false, false)]
+    [InlineData(true, false)]
+    [InlineData(true, true)]
+    public void A_window_that_cannot_be_made_leaves_the_stack_and_the_next_show_loads_it_again(bool heldLoad, bool showWaitsOnPreload)
+    {
+        _t.AddWindow<UnservedWindow>();
+        _t.Loader.HoldLoads = heldLoad;
+        var preload = showWaitsOnPreload ? M.PreloadAsync<UnservedWindow>() : Task.CompletedTask;
+        var failed = M.ShowAsync<UnservedWindow>();
+        _t.Loader.Release("UnservedWindow");
+        _t.Loader.HoldLoads = false;
+        _t.Host.RunFrames(2);
+
+        var error = Assert.IsType<ContainerException>(failed.Exception?.GetBaseException());
+        Assert.Contains("Cannot provide 'IUnboundService' for 'UnservedWindow'", error.Message);
+        if (showWaitsOnPreload) Assert.True(preload.IsFaulted);
+        Assert.Equal(0, M.OpenedCount);
+        Assert.False(M.IsWindowOpened("UnservedWindow"));
+        Assert.Empty(M.CachedKeys);
+        Assert.Null(_t.World.FindObjectOfType<UnservedWindow>(includeInactive: true));
+
+        // The service bound now, the same key is loaded and shown, not answered with the old failure.
+        _t.World.Container.BindInstance<IUnboundService>(new UnboundService());
+        var retried = M.ShowAsync<UnservedWindow>();
+        _t.Host.RunFrames(2);
+        Assert.True(retried.IsCompletedSuccessfully);
+        Assert.True(M.TryGetOpenedWindow<UnservedWindow>(out var window));
+        Assert.Same(window, M.LastOpenedWindow);
+        Assert.Equal(1, M.OpenedCount);
+    }
+
     [Fact]
     public void Windows_stack_at_orders_20_22_24_and_a_three_layer_window_pushes_the_next_to_24()
     {

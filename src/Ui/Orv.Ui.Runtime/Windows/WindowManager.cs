@@ -232,7 +232,20 @@ public class WindowManager : Component, IService, IInitialized, IWindowManager
         if (handle.HandleState == HandleState.Hide)
             return;
 
-        var instance = _instantiator.Instantiate(template, Transform.Position, Transform.Rotation, Transform);
+        SceneObject instance;
+        try
+        {
+            instance = _instantiator.Instantiate(template, Transform.Position, Transform.Rotation, Transform);
+        }
+        catch
+        {
+            // A window whose services cannot be given is not made: its entry leaves the stack (and any show waiting
+            // on it), so the next show of the key loads it again, and the failure, naming the window and the
+            // service, reaches the caller.
+            DropFailedLoad(handle);
+            throw;
+        }
+
         if (instance.GetComponents<WindowBase>().FirstOrDefault(handle.WindowType.IsInstanceOfType) is not { } window)
         {
             RemoveHandle(handle);
@@ -515,6 +528,13 @@ public class WindowManager : Component, IService, IInitialized, IWindowManager
             return true;
         LogError(MissingAttributeMessage);
         return false;
+    }
+
+    private void DropFailedLoad(WindowHandle handle)
+    {
+        RemoveHandle(handle);
+        if (!handle.LoadingTask.IsCompleted)
+            _openedList.RemoveAll(h => h.LoadedWindow == null && h.Key == handle.Key && h.LoadingTask == handle.LoadingTask);
     }
 
     private void RemoveHandle(WindowHandle handle)
