@@ -175,9 +175,8 @@ public class ClientWindowsTests : IDisposable
 
     private ClientWindowsModel CreateModel(params string[] records)
     {
-        var model = new ClientWindowsModel();
         var source = new ClientWindowsPopupSource(new Orv.Ui.Runtime.Windows.UiHost());
-        model.Inject(_cache, _time, _requirements, _popups, _exchange, _requirements, Store, source, _tutorial);
+        var model = new ClientWindowsModel(_cache, _time, _requirements, _popups, _exchange, _requirements, Store, source, _tutorial);
         model.PreInitialize();
         _cache.DeliverTyped(ClientWindowTables.ClientWindows.Key, Rows("{" + string.Join(",", records) + "}"));
         model.Initialize();
@@ -263,7 +262,7 @@ public class ClientWindowsTests : IDisposable
     {
         var model = CreateModel(Record(1), Record(2, showOnStart: false), Record(3, placement: "none"));
         _tutorial.IsActive = true;
-        Assert.Empty(model.PopupSource!.GetPopups(PopupWindowPlace.TurfMapLoaded));
+        Assert.Empty(model.PopupSource.GetPopups(PopupWindowPlace.TurfMapLoaded));
         _tutorial.IsActive = false;
         Assert.Empty(model.PopupSource.GetPopups(PopupWindowPlace.None));
         var popup = Assert.IsType<ClientWindowsPopupSource.WndPopupData>(Assert.Single(model.PopupSource.GetPopups(PopupWindowPlace.TurfMapLoaded)));
@@ -303,11 +302,10 @@ public class ClientWindowsTests : IDisposable
         using var ui = new UiTestWorld();
         if (reason == "refused by the tutorial")
             ui.Manager.TutorialAllowedWindow = "";
-        var model = new ClientWindowsModel();
         var host = new Orv.Ui.Runtime.Windows.UiHost();
         if (reason != "no manager") host.Attach(ui.Manager, null);
         var source = new ClientWindowsPopupSource(host);
-        model.Inject(_cache, _time, _requirements, _popups, _exchange, _requirements, Store, source, _tutorial);
+        var model = new ClientWindowsModel(_cache, _time, _requirements, _popups, _exchange, _requirements, Store, source, _tutorial);
         model.PreInitialize();
         _cache.DeliverTyped(ClientWindowTables.ClientWindows.Key, Rows("{" + Record(1) + "}"));
         model.Initialize();

@@ -8,9 +8,9 @@ namespace Orv.VehicleSystem.Runtime;
 public sealed class VehicleCatalogue : ModelBase, IVehicleCatalogue
 {
     private readonly Dictionary<string, VehicleRecord> _vehicles = new(StringComparer.Ordinal);
-    private IDataCache? _dataCache;
+    private readonly IDataCache _dataCache;
 
-    public void Inject(IDataCache dataCache) => _dataCache = dataCache;
+    public VehicleCatalogue(IDataCache dataCache) => _dataCache = dataCache;
 
     public IReadOnlyCollection<string> Ids => _vehicles.Keys;
 
@@ -18,7 +18,7 @@ public sealed class VehicleCatalogue : ModelBase, IVehicleCatalogue
     {
         base.PreInitialize();
         _vehicles.Clear();
-        _dataCache?.Register(VehicleTables.Vehicles, rows =>
+        _dataCache.Register(VehicleTables.Vehicles, rows =>
         {
             foreach (var pair in rows.Ordered) _vehicles[pair.Key] = pair.Value;
         });

@@ -34,7 +34,7 @@ public sealed class ColoredButton : Component
 
     private Dictionary<ButtonColor, StyleData>? _styleMap;
     private CostUIItem[] _costItemViews = [];
-    private IAssetsManager? _assetManager;
+    private IAssetsManager _assetManager = null!;
     private bool _created;
 
     public ButtonColor CurrentColor { get; private set; }
@@ -155,7 +155,7 @@ public sealed class ColoredButton : Component
             Title?.SetStyle(style.StyleName);
             foreach (var text in CostTexts)
                 text.SetStyle(style.StyleName);
-            if (Background != null && _assetManager?.GetAsset<Sprite>(style.SpritePath, string.Empty, AssetType.None) is { } sprite)
+            if (Background != null && _assetManager.GetAsset<Sprite>(style.SpritePath, string.Empty, AssetType.None) is { } sprite)
                 Background.Sprite = sprite;
         }
         if (Button != null)

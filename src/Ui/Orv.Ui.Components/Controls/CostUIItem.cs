@@ -13,8 +13,8 @@ namespace Orv.Ui.Runtime;
 /// <summary>One cost item line: its icon, the owned/required text and an affordability check mark.</summary>
 public sealed class CostUIItem : Component
 {
-    private IInventory? _inventory;
-    private IAssetsManager? _assetsManager;
+    private IInventory _inventory = null!;
+    private IAssetsManager _assetsManager = null!;
 
     /// <summary>The services this component uses.</summary>
     public void Inject(IInventory inventory, IAssetsManager assetsManager)
@@ -36,9 +36,9 @@ public sealed class CostUIItem : Component
     {
         EnableBG(false);
         BtnGo?.SceneObject.SetActive(false);
-        var has = _inventory?.IsHasItem(item) ?? false;
+        var has = _inventory.IsHasItem(item);
         if (IconCheck != null)
-            IconCheck.Sprite = _assetsManager?.GetAsset<Sprite>(has ? DoneIconPath : CrossIconPath, string.Empty, AssetType.None);
+            IconCheck.Sprite = _assetsManager.GetAsset<Sprite>(has ? DoneIconPath : CrossIconPath, string.Empty, AssetType.None);
         if (TxtCost == null) return;
         if (showFullAmount) TxtCost.Text = item.ToStringWithColor(isOnlyCost, isColored);
         // Uncoloured, the price is the amount in the text's own colour, paid or not.

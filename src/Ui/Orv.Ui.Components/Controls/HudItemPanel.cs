@@ -17,7 +17,7 @@ public sealed class HudItemPanel : Component, IResourceTarget
     private IInventory? _inventory;
     private IInventoryItem? _inventoryItem;
     private bool _isInitialized;
-    private IAssetsManager? _assetsManager;
+    private IAssetsManager _assetsManager = null!;
 
     /// <summary>The services this component uses.</summary>
     public void Inject(IAssetsManager assetsManager)
@@ -48,7 +48,7 @@ public sealed class HudItemPanel : Component, IResourceTarget
         }
         ShowQuantity(_inventoryItem);
         _inventoryItem.OnValueChanged += ShowQuantity;
-        var sprite = _assetsManager?.GetSprite(_inventoryItem.AssetId, SpriteType.Small, string.Empty, AssetType.None);
+        var sprite = _assetsManager.GetSprite(_inventoryItem.AssetId, SpriteType.Small, string.Empty, AssetType.None);
         if (IconRes != null)
             IconRes.Sprite = sprite;
     }

@@ -33,9 +33,9 @@ public sealed class RequirementUIItem : Component
         _navigationSystem = navigationSystem;
     }
 
-    private IAssetsManager? _assetsManager;
-    private ILocalizationService? _localizationService;
-    private INavigationSystem? _navigationSystem;
+    private IAssetsManager _assetsManager = null!;
+    private ILocalizationService _localizationService = null!;
+    private INavigationSystem _navigationSystem = null!;
     private Action? _goAction;
 
     public Image? Bg { get; set; }
@@ -70,8 +70,8 @@ public sealed class RequirementUIItem : Component
             if (!met)
                 unmet = requirement;
             var (shortKey, shortParams) = requirement.GetShortLocaleWithParams();
-            var (key, args) = _localizationService?.HasIdent(shortKey) == true ? (shortKey, shortParams) : requirement.GetLocaleWithParams();
-            var text = _localizationService?.TranslateFormat(key, args) ?? key;
+            var (key, args) = _localizationService.HasIdent(shortKey) ? (shortKey, shortParams) : requirement.GetLocaleWithParams();
+            var text = _localizationService.TranslateFormat(key, args);
             if (useTextStyler)
                 text = StyledText.Restyle(met ? TextStyleConstants.STYLE_1_NOTOSANS : TextStyleConstants.STYLE_4_NOTOSANS, text);
             texts.Add(text);
@@ -88,7 +88,7 @@ public sealed class RequirementUIItem : Component
             element.Text = prefix + line;
 
         var goParent = BtnGo?.SceneObject.Parent;
-        if (unmet != null && _navigationSystem != null && _navigationSystem.CanNavigate(unmet))
+        if (unmet != null && _navigationSystem.CanNavigate(unmet))
         {
             goParent?.SetActive(true);
             var target = unmet;
@@ -106,8 +106,8 @@ public sealed class RequirementUIItem : Component
         }
 
         if (CheckIcon != null)
-            CheckIcon.Sprite = _assetsManager?.GetAsset<Sprite>(unmet != null ? CrossIconPath : DoneIconPath, string.Empty, AssetType.None);
+            CheckIcon.Sprite = _assetsManager.GetAsset<Sprite>(unmet != null ? CrossIconPath : DoneIconPath, string.Empty, AssetType.None);
     }
 
-    private string Translate(string key) => _localizationService?.Translate(key) ?? key;
+    private string Translate(string key) => _localizationService.Translate(key);
 }

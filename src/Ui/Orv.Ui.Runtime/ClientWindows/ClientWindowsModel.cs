@@ -36,14 +36,14 @@ public sealed class ClientWindowsModel : ModelBase, IService, IClientWindowsMode
     private readonly ClientWindowsDataProvider _dataProvider = new();
     private readonly Dictionary<int, StartedClientWindowData> _startedWindows = new();
     private readonly Dictionary<Guid, ClientWindowData> _pendingWindows = new();
-    private IDataCache? _dataCache;
-    private ITimeSystem? _timeSystem;
-    private IRequirementDispatcher? _requirementDispatcher;
-    private IRequirementsFactory? _requirementsFactory;
-    private IPopupActionsService? _popupActionsService;
-    private IExchangeService? _exchangeService;
-    private IKeyValueStore? _store;
-    private ClientWindowsPopupSource? _clientWindowsPopupSource;
+    private readonly IDataCache _dataCache;
+    private readonly ITimeSystem _timeSystem;
+    private readonly IRequirementDispatcher _requirementDispatcher;
+    private readonly IRequirementsFactory _requirementsFactory;
+    private readonly IPopupActionsService _popupActionsService;
+    private readonly IExchangeService _exchangeService;
+    private readonly IKeyValueStore _store;
+    private readonly ClientWindowsPopupSource _clientWindowsPopupSource;
     private ISignal<float>? _tick;
 
     public event Action<StartedClientWindowData>? OnStarted;
@@ -55,10 +55,10 @@ public sealed class ClientWindowsModel : ModelBase, IService, IClientWindowsMode
 
     public IReadOnlyCollection<ClientWindowData> PendingWindows => _pendingWindows.Values;
 
-    public ClientWindowsPopupSource? PopupSource => _clientWindowsPopupSource;
+    public ClientWindowsPopupSource PopupSource => _clientWindowsPopupSource;
 
-    /// <summary>Receives the services the model works with; the windows tick on the tick component's frame signal.</summary>
-    public void Inject(IDataCache dataCache, ITimeSystem timeSystem, IRequirementDispatcher requirementDispatcher,
+    /// <summary>Takes the services the model works with; the windows tick on the tick component's frame signal.</summary>
+    public ClientWindowsModel(IDataCache dataCache, ITimeSystem timeSystem, IRequirementDispatcher requirementDispatcher,
         IPopupActionsService popupActionsService, IExchangeService exchangeService, IRequirementsFactory requirementsFactory,
         IKeyValueStore store, ClientWindowsPopupSource popupSource, Orv.TutorialSystem.Abstractions.ITutorialSystem tutorial)
     {
@@ -76,8 +76,7 @@ public sealed class ClientWindowsModel : ModelBase, IService, IClientWindowsMode
     public override void PreInitialize()
     {
         base.PreInitialize();
-        if (_dataCache != null)
-            _dataProvider.Register(_dataCache);
+        _dataProvider.Register(_dataCache);
     }
 
     public override void Initialize()
@@ -91,24 +90,20 @@ public sealed class ClientWindowsModel : ModelBase, IService, IClientWindowsMode
         {
             if (!CheckSurveyData(record))
                 continue;
-            if (record.Requirements is { Count: > 0 } && _requirementsFactory != null)
+            if (record.Requirements is { Count: > 0 })
             {
                 var requirements = _requirementsFactory.Create(record.Requirements);
                 if (!requirements.Check())
                 {
-                    if (_requirementDispatcher != null)
-                    {
-                        var id = _requirementDispatcher.AddListener(requirements, TryStartClientWindowOnReq, Priority.Medium);
-                        _pendingWindows[id] = record;
-                    }
+                    var id = _requirementDispatcher.AddListener(requirements, TryStartClientWindowOnReq, Priority.Medium);
+                    _pendingWindows[id] = record;
                     continue;
                 }
             }
             TryStartClientWindow(record, out _);
         }
 
-        if (_clientWindowsPopupSource != null)
-            _popupActionsService?.RegisterSource(_clientWindowsPopupSource);
+        _popupActionsService.RegisterSource(_clientWindowsPopupSource);
         _tick ??= Orv.TimeSystem.Runtime.TickBehaviour.OnUpdate;
         if (_tick != null)
         {
@@ -121,12 +116,10 @@ public sealed class ClientWindowsModel : ModelBase, IService, IClientWindowsMode
     {
         base.CleanUp();
         _dataProvider.Clear();
-        if (_requirementDispatcher != null)
-            foreach (var id in _pendingWindows.Keys)
-                _requirementDispatcher.RemoveListener(id);
+        foreach (var id in _pendingWindows.Keys)
+            _requirementDispatcher.RemoveListener(id);
         _pendingWindows.Clear();
-        if (_clientWindowsPopupSource != null)
-            _popupActionsService?.UnregisterSource(_clientWindowsPopupSource);
+        _popupActionsService.UnregisterSource(_clientWindowsPopupSource);
         _tick?.remove(CheckTickingWindows);
     }
 
@@ -134,7 +127,7 @@ public sealed class ClientWindowsModel : ModelBase, IService, IClientWindowsMode
     private bool CheckSurveyData(ClientWindowData record)
     {
         var survey = ReadSurvey(record);
-        if (survey == null || _exchangeService == null)
+        if (survey == null)
             return false;
         return _exchangeService.Get(survey.LinkedExchange) is { } offer && offer.CanApply();
     }
@@ -151,9 +144,9 @@ public sealed class ClientWindowsModel : ModelBase, IService, IClientWindowsMode
         var key = SavedTimeKey(record.Id);
         started = new StartedClientWindowData(record, null);
         var store = _store;
-        var now = _timeSystem?.CurrentDateTime ?? DateTime.MinValue;
+        var now = _timeSystem.CurrentDateTime;
 
-        if (store != null && store.HasKey(key))
+        if (store.HasKey(key))
         {
             var value = store.GetString(key, string.Empty);
             if (value == SKIP_STR)
@@ -186,11 +179,8 @@ public sealed class ClientWindowsModel : ModelBase, IService, IClientWindowsMode
             var end = now + duration;
             started = started with { EndDate = end };
             _startedWindows[record.Id] = started;
-            if (store != null)
-            {
-                store.SetString(key, end.ToString(CultureInfo.InvariantCulture));
-                store.Save();
-            }
+            store.SetString(key, end.ToString(CultureInfo.InvariantCulture));
+            store.Save();
             return true;
         }
 
@@ -200,14 +190,12 @@ public sealed class ClientWindowsModel : ModelBase, IService, IClientWindowsMode
 
     private void TryStartClientWindowOnReq()
     {
-        if (_requirementsFactory == null)
-            return;
         foreach (var (id, record) in _pendingWindows.ToArray())
         {
             if (!_requirementsFactory.Create(record.Requirements).Check())
                 continue;
             _pendingWindows.Remove(id);
-            _requirementDispatcher?.RemoveListener(id);
+            _requirementDispatcher.RemoveListener(id);
             if (TryStartClientWindow(record, out var started) && started != null)
                 OnStarted?.Invoke(started);
         }
@@ -216,7 +204,7 @@ public sealed class ClientWindowsModel : ModelBase, IService, IClientWindowsMode
     /// <summary>Removes the started windows whose end time has passed.</summary>
     public void CheckTickingWindows(float _)
     {
-        if (_startedWindows.Count == 0 || _timeSystem == null)
+        if (_startedWindows.Count == 0)
             return;
         var now = _timeSystem.CurrentDateTime;
         foreach (var (id, started) in _startedWindows.ToArray())
@@ -233,11 +221,8 @@ public sealed class ClientWindowsModel : ModelBase, IService, IClientWindowsMode
     {
         if (!_startedWindows.Remove(id))
             return;
-        if (_store != null)
-        {
-            _store.SetString(SavedTimeKey(id), SKIP_STR);
-            _store.Save();
-        }
+        _store.SetString(SavedTimeKey(id), SKIP_STR);
+        _store.Save();
         OnRemoved?.Invoke(id);
     }
 }

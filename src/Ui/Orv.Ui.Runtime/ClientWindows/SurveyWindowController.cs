@@ -62,9 +62,9 @@ public class SurveyWindowController : SurveyWindow
 {
     public const string IS_OPENED_KEY = "is_survey_opened_{0}";
     public const string TooltipSource = "survey_wnd";
-    private IInstallAttribution? _installAttribution;
-    private IUILayersManager? _layersManager;
-    private IExternalBrowser? _browser;
+    private IInstallAttribution _installAttribution = null!;
+    private IUILayersManager _layersManager = null!;
+    private IExternalBrowser _browser = null!;
 
     public void Inject(ITimeSystem timeSystem, IClientWindowsModel clientWindowsModel, IExchangeService exchangeService,
         IInstallAttribution installAttribution, IUILayersManager layersManager, IExternalBrowser browser)
@@ -77,9 +77,9 @@ public class SurveyWindowController : SurveyWindow
         _browser = browser;
     }
 
-    private ITimeSystem? _timeSystem;
-    private IClientWindowsModel? _clientWindowsModel;
-    private IExchangeService? _exchangeService;
+    private ITimeSystem _timeSystem = null!;
+    private IClientWindowsModel _clientWindowsModel = null!;
+    private IExchangeService _exchangeService = null!;
     private IHintsLayer? _hintsLayer;
     private TooltipType? _tooltipId;
     private WindowState _state;
@@ -131,17 +131,17 @@ public class SurveyWindowController : SurveyWindow
     {
         var survey = ClientWindowsModel.ReadSurvey(started.Data);
         _id = started.Data.Id;
-        _exchangeItem = survey == null ? null : _exchangeService?.Get(survey.LinkedExchange);
+        _exchangeItem = survey == null ? null : _exchangeService.Get(survey.LinkedExchange);
         if (survey == null || _exchangeItem == null || !_exchangeItem.CanApply())
         {
             _state = WindowState.None;
-            _clientWindowsModel?.RemoveClientWindow(_id);
+            _clientWindowsModel.RemoveClientWindow(_id);
             UpdateButtonText();
             return;
         }
 
         _state = World.KeyValueStore.GetInt(OpenedKey(_id), 0) > 0 ? WindowState.ReturnedBackFromUrl : WindowState.Init;
-        var attribution = _installAttribution?.GetAttributionId();
+        var attribution = _installAttribution.GetAttributionId();
         _url = SurveyUrl.Build(survey.Url, attribution);
         if (_url == null)
             UiLog.Of(World).Error("Survey " + _id + " has no valid web address");
@@ -181,7 +181,7 @@ public class SurveyWindowController : SurveyWindow
     {
         if (anchor == null)
             return;
-        _hintsLayer ??= _layersManager?.HintsLayer;
+        _hintsLayer ??= _layersManager.HintsLayer;
         if (_hintsLayer == null)
             return;
         _tooltipId = _hintsLayer.TryShowRewardTooltip(anchor, reward, TooltipSource, () => _tooltipId = null);
@@ -201,7 +201,7 @@ public class SurveyWindowController : SurveyWindow
     protected override void Update()
     {
         base.Update();
-        if (_endTime is not { } end || _timeSystem == null)
+        if (_endTime is not { } end)
             return;
         var now = _timeSystem.CurrentDateTime;
         if (end < now)
@@ -246,7 +246,7 @@ public class SurveyWindowController : SurveyWindow
     private void OpenUrl()
     {
         if (_url != null)
-            _browser?.OpenUrl(_url);
+            _browser.OpenUrl(_url);
     }
 
     /// <summary>The application went to the background (true) or came back (false).</summary>
@@ -272,7 +272,7 @@ public class SurveyWindowController : SurveyWindow
         if (_exchangeItem == null || !_exchangeItem.CanApply())
             return;
         _exchangeItem.Apply();
-        _clientWindowsModel?.RemoveClientWindow(_id);
+        _clientWindowsModel.RemoveClientWindow(_id);
         var reward = _exchangeItem.Reward;
         WindowManager?.ShowAsync(WindowKeys.RewardWindow, w =>
         {
@@ -296,7 +296,7 @@ public class SurveyWindowController : SurveyWindow
 public class SurveyHudIconInternal : SurveyHudIcon
 {
     private StartedClientWindowData? _data;
-    private ITimeSystem? _timeSystem;
+    private ITimeSystem _timeSystem = null!;
     private Routine? _routine;
     private bool _wired;
 
@@ -306,7 +306,7 @@ public class SurveyHudIconInternal : SurveyHudIcon
 
     public StartedClientWindowData? Data => _data;
 
-    private IWindowManager? _windowManager;
+    private IWindowManager _windowManager = null!;
 
     public void Inject(ITimeSystem timeSystem, IWindowManager windowManager)
     {
@@ -323,7 +323,7 @@ public class SurveyHudIconInternal : SurveyHudIcon
             {
                 var data = _data;
                 if (data != null)
-                    _windowManager?.ShowAsync<SurveyWindow>(w => w.Init(data));
+                    _windowManager.ShowAsync<SurveyWindow>(w => w.Init(data));
             });
         }
     }
@@ -342,7 +342,7 @@ public class SurveyHudIconInternal : SurveyHudIcon
     {
         while (true)
         {
-            if (_data?.EndDate is { } end && _timeSystem != null)
+            if (_data?.EndDate is { } end)
             {
                 RewardIndicator?.SetActive(World.KeyValueStore.GetInt(SurveyWindowController.OpenedKey(_data.Data.Id), 0) > 0);
                 var now = _timeSystem.CurrentDateTime;

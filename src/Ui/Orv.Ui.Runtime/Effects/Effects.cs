@@ -172,7 +172,7 @@ public sealed class CharacterAnimationLoader : Component
     }
 
     private readonly Dictionary<string, ISkeletonData?> _skeletonDataCache = new();
-    private IAssetsManager? _assetsManager;
+    private IAssetsManager _assetsManager = null!;
     private string? _currentAssetId;
     private string? _idleAnimationName;
     private string? _presentationAnimationName;
@@ -195,8 +195,6 @@ public sealed class CharacterAnimationLoader : Component
         _currentAssetId = assetId;
         Transform.LocalPosition = new Vector3(offset.X, offset.Y, 0f);
         Transform.LocalScale = new Vector3(scale.X, scale.Y, 1f);
-        if (_assetsManager == null)
-            return;
         if (!_skeletonDataCache.TryGetValue(assetId, out var data))
         {
             data = _assetsManager.GetAsset<ISkeletonData>(assetId + "_SkeletonData", assetId.Replace("_", string.Empty, StringComparison.Ordinal), AssetType.None);

@@ -68,10 +68,10 @@ public static class SkillValueText
 /// <summary>A hero skill with its values and star bonuses.</summary>
 public sealed class HeroSkillTooltip : TooltipBase
 {
-    private IAbilityService? _abilityService;
-    private ICharacterService? _characterService;
-    private IAssetsManager? _assetsManager;
-    private ILocalizationService? _localizationService;
+    private IAbilityService _abilityService = null!;
+    private ICharacterService _characterService = null!;
+    private IAssetsManager _assetsManager = null!;
+    private ILocalizationService _localizationService = null!;
 
     /// <summary>The services this component uses.</summary>
     public void Inject(IAbilityService abilityService, ICharacterService characterService, IAssetsManager assetsManager, ILocalizationService localizationService)
@@ -90,18 +90,13 @@ public sealed class HeroSkillTooltip : TooltipBase
 
     public void SetSkill(long skillId)
     {
-        var abilities = _abilityService;
-        var characters = _characterService;
-        var assets = _assetsManager;
-        var localization = _localizationService;
-        IAbilityTemplate? ability = null;
-        if (abilities == null || !abilities.TryGetAbilityTemplate(skillId, out ability) || ability == null)
+        if (!_abilityService.TryGetAbilityTemplate(skillId, out var ability) || ability == null)
             return;
-        var hero = characters?.GetCharacterTemplate(ability.HeroId);
-        string T(string key) => localization?.Translate(key) ?? key;
+        var hero = _characterService.GetCharacterTemplate(ability.HeroId);
+        string T(string key) => _localizationService.Translate(key);
 
         if (IconView != null)
-            IconView.Sprite = assets?.GetSprite(ability.Label, SpriteType.Small, "", AssetType.None);
+            IconView.Sprite = _assetsManager.GetSprite(ability.Label, SpriteType.Small, "", AssetType.None);
         if (TitleText != null)
             TitleText.Text = T(ability.Locale);
         var levelKey = SkillValueText.LevelKey(ability);

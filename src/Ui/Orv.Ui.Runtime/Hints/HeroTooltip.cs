@@ -46,9 +46,9 @@ public sealed class HeroTooltip : ParentTooltip
 {
     private static readonly AbilityType[] SlotTypes = [AbilityType.Ultra, AbilityType.SoloBuff, AbilityType.Civil, AbilityType.TeamBuff];
     private bool _wired;
-    private ICharacterService? _characterService;
-    private IAssetsManager? _assetsManager;
-    private ILocalizationService? _localizationService;
+    private ICharacterService _characterService = null!;
+    private IAssetsManager _assetsManager = null!;
+    private ILocalizationService _localizationService = null!;
 
     /// <summary>The services this component uses.</summary>
     public void Inject(ICharacterService characterService, IAssetsManager assetsManager, ILocalizationService localizationService)
@@ -87,20 +87,17 @@ public sealed class HeroTooltip : ParentTooltip
     public void SetHero(long heroId, IHintsLayer hintsLayer)
     {
         HintsLayerRef = hintsLayer;
-        var characters = _characterService;
-        var assets = _assetsManager;
-        var localization = _localizationService;
-        var template = characters?.GetCharacterTemplate(heroId);
+        var template = _characterService.GetCharacterTemplate(heroId);
         if (template == null)
             return;
         if (TitleText != null)
-            TitleText.Text = localization?.Translate(template.Name) ?? template.Name;
+            TitleText.Text = _localizationService.Translate(template.Name);
         if (TextView != null)
-            TextView.Text = localization?.Translate(template.Class.ToString()) ?? template.Class.ToString();
+            TextView.Text = _localizationService.Translate(template.Class.ToString());
         if (IconView != null)
-            IconView.Sprite = assets?.GetSprite(template.AssetId, SpriteType.Small, "", AssetType.Image);
+            IconView.Sprite = _assetsManager.GetSprite(template.AssetId, SpriteType.Small, "", AssetType.Image);
         if (ClassImage != null)
-            ClassImage.Sprite = assets?.GetClassIcon((int)template.Class);
+            ClassImage.Sprite = _assetsManager.GetClassIcon((int)template.Class);
         var stats = CharacterStatCalculator.CalculateMaxStats(template);
         SetStat(AttackValue, stats, CharacterStatType.ATK);
         SetStat(DefenceValue, stats, CharacterStatType.DEF);
@@ -111,7 +108,7 @@ public sealed class HeroTooltip : ParentTooltip
             if (template.AbilitiesByType.TryGetValue(SlotTypes[i], out var ability))
             {
                 slot.SceneObject.SetActive(true);
-                slot.SetData(ability.Id, assets?.GetSprite(ability.Label, SpriteType.Small, "", AssetType.None), SkillValueText.LevelKey(ability));
+                slot.SetData(ability.Id, _assetsManager.GetSprite(ability.Label, SpriteType.Small, "", AssetType.None), SkillValueText.LevelKey(ability));
             }
             else
             {

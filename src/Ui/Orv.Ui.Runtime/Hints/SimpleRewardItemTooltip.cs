@@ -18,10 +18,10 @@ namespace Orv.Hints.Runtime;
 public sealed class SimpleRewardItemTooltip : ParentTooltip
 {
     private bool _wired;
-    private IRewardDataManager? _rewardDataManager;
-    private ILocalizationService? _localizationService;
-    private IInventory? _inventory;
-    private ICharacterService? _characterService;
+    private IRewardDataManager _rewardDataManager = null!;
+    private ILocalizationService _localizationService = null!;
+    private IInventory _inventory = null!;
+    private ICharacterService _characterService = null!;
 
     /// <summary>The services this component uses.</summary>
     public void Inject(IRewardDataManager rewardDataManager, ILocalizationService localizationService, IInventory inventory, ICharacterService characterService)
@@ -54,12 +54,9 @@ public sealed class SimpleRewardItemTooltip : ParentTooltip
 
     public void SetData(IReward reward, IHintsLayer hintsLayer)
     {
-        var rewards = _rewardDataManager;
-        var localization = _localizationService;
-        var inventory = _inventory;
-        var nameLocale = rewards?.GetNameLocale(reward.Id, reward.Type) ?? string.Empty;
-        var descriptionLocale = rewards?.GetDescriptionLocale(reward.Id, reward.Type) ?? string.Empty;
-        var item = inventory?.GetItemByTypeAndId(reward.Type, reward.Id);
+        var nameLocale = _rewardDataManager.GetNameLocale(reward.Id, reward.Type);
+        var descriptionLocale = _rewardDataManager.GetDescriptionLocale(reward.Id, reward.Type);
+        var item = _inventory.GetItemByTypeAndId(reward.Type, reward.Id);
         if (HaveAmount != null)
         {
             HaveAmount.SceneObject.SetActive(item != null);
@@ -68,13 +65,13 @@ public sealed class SimpleRewardItemTooltip : ParentTooltip
         }
         Description?.SetKeyNoFormat(descriptionLocale);
         if (NameAndAmount != null)
-            NameAndAmount.Text = localization?.Translate(nameLocale) ?? nameLocale;
+            NameAndAmount.Text = _localizationService.Translate(nameLocale);
 
         var showInfo = false;
         if (reward.Type == "heroShard")
         {
             HintsLayerRef = hintsLayer;
-            var hero = _characterService?.GetPlayableTemplates()
+            var hero = _characterService.GetPlayableTemplates()
                 .FirstOrDefault(t => t.UnlockCost?.Items.Any(c => c.Id == reward.Id) == true);
             if (hero != null)
             {

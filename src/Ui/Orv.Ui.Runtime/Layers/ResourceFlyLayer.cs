@@ -24,7 +24,7 @@ public sealed class FlyFXResources : Component
     }
 
     private UiParticleEmitter? _fx;
-    private IAssetsManager? _assetsManager;
+    private IAssetsManager _assetsManager = null!;
     private Action<FlyFXResources>? _onFinishAction;
     private bool _subscribed;
 
@@ -43,8 +43,8 @@ public sealed class FlyFXResources : Component
             _subscribed = true;
         }
         // A reward with no picture of its own (a bonus) flies as the common reward icon.
-        var sprite = _assetsManager?.GetSprite(assetId, SpriteType.Small, "", AssetType.None)
-                     ?? _assetsManager?.GetSprite(FallbackAssetId, SpriteType.Small, "", AssetType.None);
+        var sprite = _assetsManager.GetSprite(assetId, SpriteType.Small, "", AssetType.None)
+                     ?? _assetsManager.GetSprite(FallbackAssetId, SpriteType.Small, "", AssetType.None);
         if (sprite == null)
             UiLog.Of(World).Error("FlyFXResources sprite " + assetId + " not found");
         var fx = _fx!;
@@ -83,7 +83,7 @@ public sealed class FlyFXResources : Component
 public sealed class ResourceFlyLayer : Component
 {
     public const string CollectSound = "sound_mission_money_collect";
-    private IRewardDataManager? _rewardDataManager;
+    private IRewardDataManager _rewardDataManager = null!;
     private IAudioManager? _audioManager;
 
     /// <summary>The audio manager is absent until the game's audio is built.</summary>
@@ -112,9 +112,8 @@ public sealed class ResourceFlyLayer : Component
 
     public void FlyFxResource(Vector3 positionFrom, IReward reward, Transform? toTransform)
     {
-        var rewards = _rewardDataManager;
-        var target = toTransform ?? FindTargetTransform(rewards?.GetLabel(reward.Id, reward.Type) ?? string.Empty);
-        var assetId = rewards?.GetAssetId(reward.Id, reward.Type) ?? string.Empty;
+        var target = toTransform ?? FindTargetTransform(_rewardDataManager.GetLabel(reward.Id, reward.Type));
+        var assetId = _rewardDataManager.GetAssetId(reward.Id, reward.Type);
         FlyFxResource(positionFrom, assetId, reward.Amount, target);
     }
 
