@@ -37,11 +37,11 @@ public sealed class BattleView : Component, IService, IPresenterProvider, IBattl
     private IAssetsManager? _assetsManager;
     private IUILayersManager? _uiLayers;
     private IWindowManager? _windowManager;
-    private ILocalizationService? _localization;
-    private IMechanicUnlockService? _mechanicUnlocks;
-    private IGachaSystem? _gacha;
-    private ITutorialSystem? _tutorial;
-    private BattlePlacementCache? _placementCache;
+    private ILocalizationService _localization = null!;
+    private IMechanicUnlockService _mechanicUnlocks = null!;
+    private IGachaSystem _gacha = null!;
+    private ITutorialSystem _tutorial = null!;
+    private BattlePlacementCache _placementCache = null!;
     private IBattleLevel? _battleLevel;
     private PositionedBattleLevel? _positionedLevel;
     private BattleCharactersSelector? _charactersSelector;
@@ -90,7 +90,7 @@ public sealed class BattleView : Component, IService, IPresenterProvider, IBattl
     public IBattleCore? BattleCore => _battleCore;
 
     /// <summary>The squad's last arrangement in this game, which the selectors of its placements share.</summary>
-    public BattlePlacementCache PlacementCache => _placementCache ?? throw new InvalidOperationException("The battle view was not injected");
+    public BattlePlacementCache PlacementCache => _placementCache;
 
     /// <summary>The placement is on: the squad picker shows and the pots take heroes.</summary>
     public bool IsPlacing => _positionedLevel != null && PreBattleHud?.PreBattlerHud is { } hud && hud.SceneObject.ActiveSelf;
@@ -125,7 +125,7 @@ public sealed class BattleView : Component, IService, IPresenterProvider, IBattl
             CharactersInstantiator.PrewarmCharacters(characterService, assetsManager);
         }
         if (FinisherPlayer != null) FinisherPlayer.FloatTextManager ??= FloatTextManager;
-        var hud = new BattleHudServices(_localization!, assetsManager, _mechanicUnlocks!, uiLayersManager.HintsLayer, characterService, Portraits);
+        var hud = new BattleHudServices(_localization, assetsManager, _mechanicUnlocks, uiLayersManager.HintsLayer, characterService, Portraits);
         PreBattleHud?.PreBattlerHud?.Init(new PreBattleHudServices(hud, _windowManager, _gacha, _tutorial));
         BattleHud?.BattlerHud?.Init(hud);
     }

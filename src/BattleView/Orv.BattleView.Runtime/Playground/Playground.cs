@@ -31,9 +31,9 @@ public sealed class BattlePlaygroundOptions
 /// </summary>
 public sealed class PlaygroundInstaller : Component
 {
-    private IAbilityService? _abilities;
-    private ICharacterService? _characters;
-    private IBattleService? _battles;
+    private IAbilityService _abilities = null!;
+    private ICharacterService _characters = null!;
+    private IBattleService _battles = null!;
     private bool _entered;
 
     /// <summary>The id of the battle level the scene opens.</summary>
@@ -68,7 +68,7 @@ public sealed class PlaygroundInstaller : Component
 
     /// <summary>Skills initialised, hero instances made and battle levels joined.</summary>
     public bool AllInitialized =>
-        _abilities?.Status == ServiceStatus.Initialized && _characters?.Status == CharacterServiceStatus.InstancesInitialized && _battles?.Status == ServiceStatus.Initialized;
+        _abilities.Status == ServiceStatus.Initialized && _characters.Status == CharacterServiceStatus.InstancesInitialized && _battles.Status == ServiceStatus.Initialized;
 
     protected override void Update()
     {
@@ -92,16 +92,16 @@ public sealed class PlaygroundState : Component
     public const float START_DELAY = 2.0f;
     public const float DEFAULT_TIMESCALE = 1.0f;
 
-    private IBattleService? _battleService;
-    private ICharacterService? _characterService;
-    private IBattleConfigFactory? _configs;
-    private IBattleCoreFactory? _cores;
+    private IBattleService _battleService = null!;
+    private ICharacterService _characterService = null!;
+    private IBattleConfigFactory _configs = null!;
+    private IBattleCoreFactory _cores = null!;
     private IMissionSystem? _missionSystem;
-    private IAssetsManager? _assetsManager;
-    private IUILayersManager? _uiLayersManager;
-    private IWindowManager? _windowManager;
+    private IAssetsManager _assetsManager = null!;
+    private IUILayersManager _uiLayersManager = null!;
+    private IWindowManager _windowManager = null!;
     private IBattleCore? _battleCore;
-    private View? _view;
+    private View _view = null!;
     // The view once the state has used it: leaving lets go only of a view it used.
     private View? _battleView;
     private Tween? _runBattle;
@@ -128,7 +128,7 @@ public sealed class PlaygroundState : Component
     }
 
     public IBattleCore? BattleCore => _battleCore;
-    public View? BattleView => _battleView ??= _view;
+    public View BattleView => _battleView ??= _view;
     public IBattleLevel? BattleLevel => _battleLevel;
 
     /// <summary>The exit button was pressed: whoever opened the scene takes the player back.</summary>
@@ -136,7 +136,7 @@ public sealed class PlaygroundState : Component
 
     public void Enter(long battleId)
     {
-        _battleLevel = _battleService?.GetBattleLevel(battleId);
+        _battleLevel = _battleService.GetBattleLevel(battleId);
         if (_battleLevel == null)
         {
             Debugger.LogError(string.Format("Battle level {0} not found", battleId));
@@ -148,7 +148,6 @@ public sealed class PlaygroundState : Component
             _mission.OnMissionComplete += OnMissionComplete;
         }
         var view = BattleView;
-        if (view == null || _characterService == null || _assetsManager == null || _uiLayersManager == null) return;
         if (HeroBuilder is { } builder) _battleLevel = builder.BuildSquad(_battleLevel, _characterService);
         Subscribe(view, true);
         view.Initialize(_characterService, _assetsManager, _uiLayersManager, _windowManager);
@@ -178,7 +177,7 @@ public sealed class PlaygroundState : Component
     private void OnStartButtonClicked(IReadOnlyDictionary<int, long> playerPositions, IReadOnlyDictionary<int, long> enemyPositions)
     {
         var view = BattleView;
-        if (playerPositions.Count == 0 || view == null || _battleLevel == null || _configs == null || _cores == null) return;
+        if (playerPositions.Count == 0 || _battleLevel == null) return;
         var config = _configs.Create(view.PositionedLevel ?? _battleLevel, playerPositions, enemyPositions, false, true);
         config.SetFrameTime(TimeSpan.FromMilliseconds(Math.Round(World.Time.FixedDeltaTime * 1000.0, MidpointRounding.AwayFromZero)));
         config.SetRandomSeed(Random.Shared.Next(0, int.MaxValue));
@@ -196,14 +195,14 @@ public sealed class PlaygroundState : Component
     {
         if (_battleCore is not { State: BattleState.Running } core) return;
         core.MoveNextFrame();
-        BattleView?.UpdateView(core.LifeTime);
+        BattleView.UpdateView(core.LifeTime);
     }
 
     private async void OnBattleStateChanged()
     {
         var core = _battleCore;
         var view = BattleView;
-        if (core == null || view == null) return;
+        if (core == null) return;
         var state = core.State;
         if (state == BattleState.Running)
         {
@@ -227,7 +226,8 @@ public sealed class PlaygroundState : Component
     {
         _battleCore = null;
         World.Time.TimeScale = DEFAULT_TIMESCALE;
-        if (BattleView is not { } view || _battleLevel == null) return;
+        if (_battleLevel == null) return;
+        var view = BattleView;
         view.Deinitialize();
         view.StartPositionCharacters(_battleLevel);
     }

@@ -64,7 +64,7 @@ public abstract class WindowBase : Component
 
     public bool IsOpened => _isOpened;
 
-    private IWindowAnalytics? _windowAnalytics;
+    private IWindowAnalytics _windowAnalytics = null!;
 
     public void Inject(IWindowAnalytics windowAnalytics) => _windowAnalytics = windowAnalytics;
 

@@ -16,7 +16,7 @@ public sealed class NavigationToHeroLevel : WindowReleaseHandler
 {
     public const float OpenDelay = 0.5f;
 
-    private ICharacterService? _characters;
+    private ICharacterService _characters = null!;
     private long? _heroId;
 
     public NavigationToHeroLevel(NavigationEnvironment env) : base(env) { }
@@ -28,7 +28,7 @@ public sealed class NavigationToHeroLevel : WindowReleaseHandler
     public override void Navigate()
     {
         Env.HideTopWindow();
-        if (_heroId is not { } heroId || _characters?.GetCharacterTemplate(heroId) == null || Env.WindowManager is not { } windows)
+        if (_heroId is not { } heroId || _characters.GetCharacterTemplate(heroId) == null || Env.WindowManager is not { } windows)
             return;
         Env.After(OpenDelay, null, () => _ = OpenAsync(windows, heroId));
     }

@@ -18,8 +18,8 @@ namespace Orv.VehicleSystem.Runtime.Race;
 /// </summary>
 public sealed class PursuitFollowController : Component
 {
-    private RaceStateController? _raceStateController;
-    private Bus? _eventBus;
+    private RaceStateController _raceStateController = null!;
+    private Bus _eventBus = null!;
     private float _loseTimer;
     private bool _messageShown;
 
@@ -41,7 +41,7 @@ public sealed class PursuitFollowController : Component
 
     protected override void Update()
     {
-        if (_raceStateController is not { IsRunning: true } || Target == null || Follower == null) return;
+        if (!_raceStateController.IsRunning || Target == null || Follower == null) return;
         if (Vector3.DistanceSquared(Target.Position, Follower.Position) < LoseDistance * LoseDistance)
         {
             _loseTimer = 0;
@@ -58,7 +58,7 @@ public sealed class PursuitFollowController : Component
             return;
         }
         DistanceMessage?.Show(TimeSpan.FromSeconds(LoseTime - _loseTimer));
-        if (!_messageShown) _eventBus?.Fire(new ScenarioTagFiredEvent(TimerEventTag));
+        if (!_messageShown) _eventBus.Fire(new ScenarioTagFiredEvent(TimerEventTag));
         _messageShown = true;
     }
 }
@@ -66,7 +66,7 @@ public sealed class PursuitFollowController : Component
 /// <summary>Keeps a chase close: scales the chased car's top speed and acceleration by its lead along the race path.</summary>
 public sealed class PursuitTargetSpeedController : Component
 {
-    private RaceStateController? _raceStateController;
+    private RaceStateController _raceStateController = null!;
     private float _pathLength;
     private float _checkTimer;
 
@@ -88,7 +88,8 @@ public sealed class PursuitTargetSpeedController : Component
 
     protected override void Update()
     {
-        if (_raceStateController is not { IsRunning: true } race || Target == null || Path == null) return;
+        var race = _raceStateController;
+        if (!race.IsRunning || Target == null || Path == null) return;
         _checkTimer += World.Time.DeltaTime;
         if (_checkTimer < CheckInterval) return;
         _checkTimer = 0;
@@ -109,7 +110,7 @@ public sealed class PursuitTargetSpeedController : Component
 /// </summary>
 public sealed class WrongWayController : Component
 {
-    private RaceStateController? _raceStateController;
+    private RaceStateController _raceStateController = null!;
     private float _progress;
     private Vector3 _maxProgressPoint;
     private float _pathLength;
@@ -151,7 +152,8 @@ public sealed class WrongWayController : Component
 
     protected override void Update()
     {
-        if (_raceStateController is not { IsRunning: true } race || Target == null || Path == null) return;
+        var race = _raceStateController;
+        if (!race.IsRunning || Target == null || Path == null) return;
         var position = Target.Rigidbody.Position;
         if (Projector is { Enabled: true, Spline: not null } && Projector.Spline == Path) _projectSample = Projector.Result;
         else Path.Project(position, ref _projectSample);
@@ -235,7 +237,7 @@ public sealed record FollowerRow(AiCarController? Follower, SplinePath? Path);
 /// </summary>
 public sealed class FollowerTeleportController : Component
 {
-    private IGameplayCamera? _camera;
+    private IGameplayCamera _camera = null!;
     private float[] _checkTimer = [];
     private float[] _pathLength = [];
     private SplineSample _projectSample;
@@ -316,7 +318,7 @@ public sealed class FollowerTeleportController : Component
         }
     }
 
-    private bool InView(Vector3 point) => _camera != null && Tools.Extensions.InCameraView(_camera.Camera, point, ViewPositionOffset);
+    private bool InView(Vector3 point) => Tools.Extensions.InCameraView(_camera.Camera, point, ViewPositionOffset);
 
     public bool AvailableToPlace(Vector3 point, Vector3 forward)
     {

@@ -15,7 +15,7 @@ namespace Orv.VehicleSystem.Runtime.Race;
 public sealed class PursuitController : Component
 {
     private readonly List<AiCarController> _currentPursuitCars = [];
-    private IGameplayCamera? _camera;
+    private IGameplayCamera _camera = null!;
 
     public Transform? PursuitTarget { get; set; }
     public IReadOnlyList<AiCarController> CurrentPursuitCars => _currentPursuitCars;
@@ -86,7 +86,7 @@ public sealed class PursuitController : Component
         var distanceSq = toTarget.LengthSquared();
         if (distanceSq < CloseDistance * CloseDistance) return true;
         if (distanceSq >= TargetLostDistance * TargetLostDistance
-            && (_camera == null || !Tools.Extensions.InCameraView(_camera.Camera, position, ViewPositionOffset))) return false;
+            && !Tools.Extensions.InCameraView(_camera.Camera, position, ViewPositionOffset)) return false;
         var velocity = vehicle.Rigidbody.Velocity;
         if (velocity.LengthSquared() < MinVelocity * MinVelocity) return false;
         return Vector3.Dot(Vector3.Normalize(velocity), Vector3.Normalize(toTarget)) >= 0;
@@ -126,7 +126,7 @@ public sealed class PursuitSpawnTrigger : Component, ITriggerHandler
 /// </summary>
 public sealed class PursuitCatchController : Component
 {
-    private RaceStateController? _raceStateController;
+    private RaceStateController _raceStateController = null!;
     private Car? _subscribed;
     private bool _catching;
     private float _catchTimer;
@@ -155,7 +155,7 @@ public sealed class PursuitCatchController : Component
 
     protected override void Update()
     {
-        if (_raceStateController is not { IsRunning: true }) return;
+        if (!_raceStateController.IsRunning) return;
         _checkTimer -= World.Time.DeltaTime;
         if (_checkTimer > 0) return;
         _checkTimer = CheckInterval;
@@ -210,7 +210,7 @@ public sealed class PursuitCatchController : Component
             car.GetComponent<PoliceCatcherSplinePath>()?.SetForceCatching(value);
     }
 
-    public void Catch() => _raceStateController?.LoseRace(LoseMessage);
+    public void Catch() => _raceStateController.LoseRace(LoseMessage);
 
     protected override void OnDestroy()
     {

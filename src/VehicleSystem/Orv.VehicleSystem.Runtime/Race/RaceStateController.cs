@@ -22,8 +22,8 @@ namespace Orv.VehicleSystem.Runtime.Race;
 /// </summary>
 public sealed class RaceStateController : Component, IMissionStateControl
 {
-    private IDirectControlMissionHud? _missionHud;
-    private Bus? _eventBus;
+    private IDirectControlMissionHud _missionHud = null!;
+    private Bus _eventBus = null!;
     private VehicleTutorialController? _tutorial;
     private bool _hasTutorial;
     private bool _isStarted;
@@ -96,8 +96,8 @@ public sealed class RaceStateController : Component, IMissionStateControl
         _isFinished = true;
         _resultPublished = true;
         OnFinishRace?.Invoke();
-        _missionHud?.RequestHide();
-        _eventBus?.Fire(new RaceMissionFailedEvent(_loseReason!));
+        _missionHud.RequestHide();
+        _eventBus.Fire(new RaceMissionFailedEvent(_loseReason!));
     }
 
     /// <summary>The final cut-scene has stopped: publishes the completion, unless the race already has a result.</summary>
@@ -108,20 +108,20 @@ public sealed class RaceStateController : Component, IMissionStateControl
         _isFinished = true;
         _resultPublished = true;
         OnFinishRace?.Invoke();
-        _missionHud?.RequestHide();
-        _eventBus?.Fire<RaceMissionCompletedEvent>();
+        _missionHud.RequestHide();
+        _eventBus.Fire<RaceMissionCompletedEvent>();
     }
 
     public void PauseMission()
     {
-        _missionHud?.RequestHide();
+        _missionHud.RequestHide();
         World.Time.TimeScale = 0;
     }
 
     public void ResumeMission()
     {
         World.Time.TimeScale = 1;
-        _missionHud?.RequestShow();
+        _missionHud.RequestShow();
     }
 
     /// <summary>Leaves the race: the time scale back to 1 (also before the start), then a loss without a reason.</summary>
@@ -143,7 +143,7 @@ public sealed class RaceStateController : Component, IMissionStateControl
         World.Time.TimeScale = 1;
         _isFinished = true;
         _resultPublished = true;
-        _eventBus?.Fire<RaceMissionRestartEvent>();
+        _eventBus.Fire<RaceMissionRestartEvent>();
     }
 
     public void RegisterTutorial(VehicleTutorialController tutorial)
@@ -164,8 +164,8 @@ public sealed class RaceStateController : Component, IMissionStateControl
 /// <summary>The race HUD's pause button: pauses the race and opens the in-mission settings window for it.</summary>
 public sealed class RaceMissionPauseButton : Component
 {
-    private RaceStateController? _raceStateController;
-    private IMissionWindows? _windows;
+    private RaceStateController _raceStateController = null!;
+    private IMissionWindows _windows = null!;
     private Button? _button;
 
     public void Inject(RaceStateController raceStateController, IMissionWindows windows)
@@ -183,9 +183,9 @@ public sealed class RaceMissionPauseButton : Component
     public void OnButtonClicked()
     {
         var race = _raceStateController;
-        if (race == null || !race.IsRunning) return;
+        if (!race.IsRunning) return;
         race.PauseMission();
-        _ = _windows?.ShowSettings(race);
+        _ = _windows.ShowSettings(race);
     }
 
     protected override void OnDestroy() => _button?.OnClick.RemoveListener(OnButtonClicked);
@@ -249,13 +249,13 @@ public class CutsceneTrigger : Component, ITriggerHandler
 /// <summary>The finish line: its trigger counts only while the race runs.</summary>
 public sealed class FinalCutsceneTrigger : CutsceneTrigger
 {
-    private RaceStateController? _raceStateController;
+    private RaceStateController _raceStateController = null!;
 
     public void Inject(RaceStateController raceStateController) => _raceStateController = raceStateController;
 
     protected override void OnEnter(Collider other)
     {
-        if (_raceStateController is not { IsRunning: true }) return;
+        if (!_raceStateController.IsRunning) return;
         base.OnEnter(other);
     }
 }
@@ -263,7 +263,7 @@ public sealed class FinalCutsceneTrigger : CutsceneTrigger
 /// <summary>When the final cut-scene stops: the main camera back on and the race completed.</summary>
 public sealed class RaceSceneFinisher : Component
 {
-    private RaceStateController? _raceStateController;
+    private RaceStateController _raceStateController = null!;
     private Cutscene? _subscribed;
 
     public Cutscene? Cutscene { get; set; }
@@ -281,7 +281,7 @@ public sealed class RaceSceneFinisher : Component
     {
         if (message != Cutscene.StoppedMessage) return;
         MainCameraObject?.SetActive(true);
-        _raceStateController?.CompleteRace();
+        _raceStateController.CompleteRace();
     }
 
     protected override void OnDestroy()

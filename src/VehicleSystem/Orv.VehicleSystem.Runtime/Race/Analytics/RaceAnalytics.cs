@@ -7,8 +7,8 @@ namespace Orv.VehicleSystem.Runtime.Race.Analytics;
 /// <summary>Reports the player's car's position every <see cref="Interval"/> seconds of game time, from <see cref="FirstSendDelay"/>.</summary>
 public sealed class CoordinatesSender : Component
 {
-    private IAnalytics? _analytics;
-    private RaceStateController? _raceStateController;
+    private IAnalytics _analytics = null!;
+    private RaceStateController _raceStateController = null!;
     private float _timer;
 
     public float Interval { get; set; } = 5;
@@ -32,16 +32,16 @@ public sealed class CoordinatesSender : Component
 
     public void Send()
     {
-        if (_raceStateController?.PlayerVehicle is not { } car) return;
+        if (_raceStateController.PlayerVehicle is not { } car) return;
         var p = car.Rigidbody.Position;
-        _analytics?.SendRaceCoordinates(p.X, p.Y, p.Z);
+        _analytics.SendRaceCoordinates(p.X, p.Y, p.Z);
     }
 }
 
 /// <summary>Reports each marked turn the first time something drives through it.</summary>
 public sealed class TurnsSender : Component
 {
-    private IAnalytics? _analytics;
+    private IAnalytics _analytics = null!;
     private TurnsTrigger[] _triggers = [];
 
     public void Inject(IAnalytics analytics) => _analytics = analytics;
@@ -52,7 +52,7 @@ public sealed class TurnsSender : Component
         foreach (var t in _triggers) t.OnTrigger += Send;
     }
 
-    public void Send(string id) => _analytics?.SendRaceTurn(id);
+    public void Send(string id) => _analytics.SendRaceTurn(id);
 
     protected override void OnDestroy()
     {

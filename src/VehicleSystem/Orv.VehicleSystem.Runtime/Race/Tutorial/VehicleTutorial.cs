@@ -82,14 +82,14 @@ public abstract class BaseTutorialStep : Component, IVehicleTutorialStep
 /// <summary>A step finished by holding the stick a certain way for <see cref="CompleteHoldTime"/> seconds of real time.</summary>
 public abstract class BaseJoystickTutorialStep : BaseTutorialStep
 {
-    private Joystick? _joystick;
+    private Joystick _joystick = null!;
     private float _holdTime;
 
     public float CompleteHoldTime { get; set; } = 1;
 
     public float HoldTime => _holdTime;
 
-    protected Joystick? Joystick => _joystick;
+    protected Joystick Joystick => _joystick;
 
     public void Inject(Joystick joystick) => _joystick = joystick;
 
@@ -118,7 +118,7 @@ public abstract class BaseJoystickTutorialStep : BaseTutorialStep
 /// <summary>Push the stick forward.</summary>
 public sealed class AccelerationTutorialStep : BaseJoystickTutorialStep
 {
-    protected override bool CheckJoystick() => Joystick is { IsPressed: true } j && j.Vertical >= 0.5f;
+    protected override bool CheckJoystick() => Joystick.IsPressed && Joystick.Vertical >= 0.5f;
 }
 
 /// <summary>Let go of the stick (an untouched stick counts as braking).</summary>
@@ -126,7 +126,7 @@ public sealed class BrakeTutorialStep : BaseJoystickTutorialStep
 {
     public const float ZERO_TOLLERANCE = 0.1f;
 
-    protected override bool CheckJoystick() => Joystick is not { IsPressed: true } j || j.Direction.LengthSquared() < ZERO_TOLLERANCE;
+    protected override bool CheckJoystick() => !Joystick.IsPressed || Joystick.Direction.LengthSquared() < ZERO_TOLLERANCE;
 }
 
 public abstract class BaseTutorialTrigger : Component, ITutorialTrigger
@@ -185,8 +185,8 @@ public sealed class VehicleTutorialController : Component
 
     private readonly Dictionary<string, IVehicleTutorialStep> _tutorialSteps = new(StringComparer.Ordinal);
     private ITutorialTrigger[] _tutorialTriggers = [];
-    private RaceStateController? _raceStateController;
-    private Bus? _eventBus;
+    private RaceStateController _raceStateController = null!;
+    private Bus _eventBus = null!;
     private bool _isTutorialEnabled;
     private bool _subscribedToRace;
 
@@ -220,12 +220,9 @@ public sealed class VehicleTutorialController : Component
         foreach (var step in _tutorialSteps.Values) step.Hide();
         _tutorialTriggers = GetComponentsInChildren<ITutorialTrigger>(includeInactive: true);
         if (EnableOnStart) EnableTutorial();
-        if (_raceStateController != null)
-        {
-            _raceStateController.RegisterTutorial(this);
-            _raceStateController.OnFinishRace += DisableTutorial;
-            _subscribedToRace = true;
-        }
+        _raceStateController.RegisterTutorial(this);
+        _raceStateController.OnFinishRace += DisableTutorial;
+        _subscribedToRace = true;
     }
 
     public void EnableTutorial()
@@ -279,13 +276,13 @@ public sealed class VehicleTutorialController : Component
         var progress = Progress;
         progress.ActiveSteps.Remove(step.Key);
         progress.CompletedSteps.Add(step.Key);
-        _eventBus?.Fire(new TutorStepCompletedEvent(SCENARIO_NAME, progress.CompletedSteps.Count, step.Key));
+        _eventBus.Fire(new TutorStepCompletedEvent(SCENARIO_NAME, progress.CompletedSteps.Count, step.Key));
     }
 
     protected override void OnDestroy()
     {
         DisableTutorial();
-        if (_subscribedToRace && _raceStateController != null) _raceStateController.OnFinishRace -= DisableTutorial;
+        if (_subscribedToRace) _raceStateController.OnFinishRace -= DisableTutorial;
         _subscribedToRace = false;
     }
 }

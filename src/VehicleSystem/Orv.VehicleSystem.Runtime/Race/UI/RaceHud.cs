@@ -118,7 +118,7 @@ public sealed class WrongWayMessage : Component
 /// </summary>
 public sealed class VehicleHealthBar : Component
 {
-    private IGameplayCamera? _camera;
+    private IGameplayCamera _camera = null!;
     private Car? _target;
     private Tween? _changeHealthColorTween;
     // Every hit shows the bar again: its fades and its hide timer come from the runner's pool.
@@ -173,7 +173,7 @@ public sealed class VehicleHealthBar : Component
 
     protected override void LateUpdate()
     {
-        if (_camera != null) Transform.Rotation = _camera.Camera.Transform.Rotation;
+        Transform.Rotation = _camera.Camera.Transform.Rotation;
     }
 
     public void Show()
@@ -239,7 +239,7 @@ public sealed class VehicleHealthBar : Component
 /// </summary>
 public sealed class RaceScreenCracks : Component
 {
-    private RaceStateController? _raceStateController;
+    private RaceStateController _raceStateController = null!;
     private Car? _subscribed;
     private TweenHandle _cracksTween;
     private Action<float>? _setValue;
@@ -256,7 +256,7 @@ public sealed class RaceScreenCracks : Component
 
     protected override void Start()
     {
-        _subscribed = _raceStateController?.PlayerVehicle;
+        _subscribed = _raceStateController.PlayerVehicle;
         if (_subscribed != null) _subscribed.OnHit += Refresh;
         SetValue(0);
     }

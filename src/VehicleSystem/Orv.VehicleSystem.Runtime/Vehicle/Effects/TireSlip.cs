@@ -28,7 +28,7 @@ public sealed class TireSlipEffect : Component
 
     public const float ZERO_TOLERANCE = 0.1f;
 
-    private TireSlipLinePool? _linePool;
+    private TireSlipLinePool _linePool = null!;
     private TireSlipLine? _currentLine;
     private bool _isSlipping;
     private readonly Dictionary<SlipType, ParticleSystem> _vfx = [];
@@ -118,7 +118,7 @@ public sealed class TireSlipEffect : Component
         if (_startSlipPoints.Count >= StartSlipEffectPointsReq)
         {
             if (_isSlipping) return true;
-            if (_linePool != null && _linePool.TryGet(out var line))
+            if (_linePool.TryGet(out var line))
             {
                 _currentLine = line;
                 _isSlipping = true;

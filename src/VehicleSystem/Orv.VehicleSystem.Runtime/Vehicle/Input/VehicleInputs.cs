@@ -18,7 +18,7 @@ namespace Orv.VehicleSystem.Runtime.Vehicle.Input;
 /// </summary>
 public sealed class JoystickToVehicleInputAdapter : Component, IVehicleInput
 {
-    private Joystick? _joystick;
+    private Joystick _joystick = null!;
     private bool _hasInertialStopSteering;
     private float _acceleration;
     private float _brake;
@@ -76,7 +76,7 @@ public sealed class JoystickToVehicleInputAdapter : Component, IVehicleInput
         _hasInertialStopSteering = InertialStopSteering != null;
     }
 
-    protected override void Update() => Drive(_joystick?.IsPressed ?? false, _joystick?.Direction ?? Vector2.Zero, World.Time.DeltaTime);
+    protected override void Update() => Drive(_joystick.IsPressed, _joystick.Direction, World.Time.DeltaTime);
 
     /// <summary>One frame of the adapter with the stick <paramref name="pressed"/> at <paramref name="direction"/>.</summary>
     public void Drive(bool pressed, Vector2 direction, float deltaTime)

@@ -19,8 +19,8 @@ public interface IInRaceDialogueController
 /// </summary>
 public sealed class InRaceDialogueController : Component, IInRaceDialogueController
 {
-    private IBubblesSystem? _bubblesSystem;
-    private RaceStateController? _raceStateController;
+    private IBubblesSystem _bubblesSystem = null!;
+    private RaceStateController _raceStateController = null!;
     private float _timer;
 
     public float BubblesMinInterval { get; set; } = 2;
@@ -33,33 +33,33 @@ public sealed class InRaceDialogueController : Component, IInRaceDialogueControl
 
     protected override void Update() => _timer -= World.Time.DeltaTime;
 
-    public bool IsReady => _timer < 0 && _raceStateController is { IsFinished: false, HasActiveTutorial: false };
+    public bool IsReady => _timer < 0 && !_raceStateController.IsFinished && !_raceStateController.HasActiveTutorial;
 
     public bool TryPlayDialogue(string dialogueId, float duration)
     {
         if (!IsReady) return false;
         _timer = BubblesMinInterval + duration;
-        _bubblesSystem?.PlayDialogue(dialogueId);
+        _bubblesSystem.PlayDialogue(dialogueId);
         return true;
     }
 }
 
 public abstract class InRaceDialogue : Component
 {
-    private IInRaceDialogueController? _inRaceDialogueController;
+    private IInRaceDialogueController _inRaceDialogueController = null!;
 
     public string DialogueId { get; set; } = string.Empty;
     public float DialogueDuration { get; set; } = 3;
 
     public void Inject(IInRaceDialogueController inRaceDialogueController) => _inRaceDialogueController = inRaceDialogueController;
 
-    public virtual bool TryPlayDialogue() => _inRaceDialogueController?.TryPlayDialogue(DialogueId, DialogueDuration) ?? false;
+    public virtual bool TryPlayDialogue() => _inRaceDialogueController.TryPlayDialogue(DialogueId, DialogueDuration);
 }
 
 /// <summary>A line <see cref="Delay"/> seconds into the race, not counting time in a tutorial step; tried once.</summary>
 public sealed class OnStartDialogue : InRaceDialogue
 {
-    private RaceStateController? _raceStateController;
+    private RaceStateController _raceStateController = null!;
     private float _timer;
     private bool _isTriggered;
 
@@ -71,7 +71,7 @@ public sealed class OnStartDialogue : InRaceDialogue
 
     protected override void Update()
     {
-        if (_isTriggered || _raceStateController is { HasActiveTutorial: true }) return;
+        if (_isTriggered || _raceStateController.HasActiveTutorial) return;
         _timer -= World.Time.DeltaTime;
         if (_timer > 0) return;
         TryPlayDialogue();
@@ -143,7 +143,7 @@ public sealed class OnDistanceDialogue : InRaceDialogue
 /// <summary>A line when a scenario tag is published; a played line waits <see cref="RepeatDelay"/> seconds before the next.</summary>
 public sealed class EventListenerDialogue : InRaceDialogue
 {
-    private Bus? _eventBus;
+    private Bus _eventBus = null!;
     private float _repeatTimer;
 
     public string EventTag { get; set; } = string.Empty;
@@ -151,7 +151,7 @@ public sealed class EventListenerDialogue : InRaceDialogue
 
     public void Inject(Bus eventBus) => _eventBus = eventBus;
 
-    protected override void Start() => _eventBus?.Subscribe<ScenarioTagFiredEvent>(OnTag);
+    protected override void Start() => _eventBus.Subscribe<ScenarioTagFiredEvent>(OnTag);
 
     protected override void Update() => _repeatTimer -= World.Time.DeltaTime;
 
@@ -161,5 +161,5 @@ public sealed class EventListenerDialogue : InRaceDialogue
         if (TryPlayDialogue()) _repeatTimer = RepeatDelay;
     }
 
-    protected override void OnDestroy() => _eventBus?.Unsubscribe<ScenarioTagFiredEvent>(OnTag);
+    protected override void OnDestroy() => _eventBus.Unsubscribe<ScenarioTagFiredEvent>(OnTag);
 }
