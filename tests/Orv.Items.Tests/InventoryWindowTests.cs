@@ -21,6 +21,7 @@ internal static class InventoryWindowsHost
     {
         host.World.CreateObject("GameContext").AddComponent<Orv.ServiceLocator.Runtime.GameContext>();
         host.World.Container.Bind<Orv.AddressablesSystem.Abstractions.IResourceLoader>().FromInstance(loader);
+        Orv.Tests.Shared.UiServices.BindWindowStackKinds(host.World.Container);
         var root = host.World.CreateObject("Windows");
         root.AddComponent<Canvas>();
         var manager = root.AddComponent<WindowManager>();

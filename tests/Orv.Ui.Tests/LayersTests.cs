@@ -53,6 +53,7 @@ public class LayersTests : IDisposable
 
     public LayersTests()
     {
+        _host.World.Container.Unbind<IAudioManager>();
         _host.World.Container.BindInstance<IAudioManager>(_audio);
         _layers = _host.World.Instantiate(UiHostTemplates.UiLayers()).GetComponent<UILayersManager>()!;
         _host.RunFrame();

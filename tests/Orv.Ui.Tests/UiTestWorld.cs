@@ -78,6 +78,8 @@ public sealed class UiTestWorld : IDisposable
         World.Container.BindInstance<IWindowAnalytics>(Analytics);
         World.Container.BindInstance<Orv.AddressablesSystem.Abstractions.IResourceLoader>(Loader);
         Context = World.CreateObject("GameContext").AddComponent<Orv.ServiceLocator.Runtime.GameContext>();
+        Orv.Tests.Shared.UiServices.BindWindowStackKinds(World.Container);
+        World.Container.BindInstance<Orv.AudioSystem.Abstractions.IAudioManager>(Orv.Tests.Shared.Blank<Orv.AudioSystem.Abstractions.IAudioManager>.Create());
         var root = World.CreateObject("Windows");
         root.AddComponent<Canvas>();
         Manager = root.AddComponent<WindowManager>();
@@ -144,6 +146,7 @@ internal static class QuietServices
     {
         var c = host.World.Container;
         Orv.Tests.Shared.UiServices.BindQuiet(c);
+        if (!c.HasBinding<Orv.AudioSystem.Abstractions.IAudioManager>()) c.BindInstance(Orv.Tests.Shared.Blank<Orv.AudioSystem.Abstractions.IAudioManager>.Create());
         if (!c.HasBinding<Orv.Reward.Abstractions.IRewardDataManager>()) c.BindInstance<Orv.Reward.Abstractions.IRewardDataManager>(new Orv.Tests.Shared.RewardManagerDouble());
         if (!c.HasBinding<Orv.Inventory.Abstractions.IInventory>()) c.BindInstance<Orv.Inventory.Abstractions.IInventory>(new Orv.Tests.Shared.InventoryDouble());
         if (!c.HasBinding<Orv.TimeSystem.Abstractions.ITimeSystem>()) c.BindInstance<Orv.TimeSystem.Abstractions.ITimeSystem>(new Orv.Tests.Shared.TimeDouble());

@@ -22,6 +22,7 @@ public sealed class TurfWindowsRig : IDisposable
         c.BindInstance<Orv.Ui.Runtime.Navigation.INavigationSystem>(Navigation);
         Context = Host.World.CreateObject("GameContext").AddComponent<Orv.ServiceLocator.Runtime.GameContext>();
         UiServices.BindQuiet(c);
+        UiServices.BindWindowStackKinds(c);
         Blanks.StandInFor(Host);
         var root = Host.World.CreateObject("Windows");
         root.AddComponent<Canvas>();

@@ -178,6 +178,7 @@ public sealed class GameWindowsRig : IDisposable
         Context = Host.World.CreateObject("GameContext").AddComponent<Orv.ServiceLocator.Runtime.GameContext>();
         // The windows find the map's camera in the application context, where the map binds it.
         Context.Bind(Camera);
+        UiServices.BindWindowStackKinds(Host.World.Container);
         var root = Host.World.CreateObject("Windows");
         root.AddComponent<Canvas>();
         Manager = root.AddComponent<WindowManager>();

@@ -36,6 +36,20 @@ public static class UiServices
         public Sprite? GetClassIcon(int classType) => null;
     }
 
+    /// <summary>A registry of requirement kinds that keeps nothing: a window stack registers "allPopupsClosed" in it.</summary>
+    public sealed class NoVisitorKinds : Orv.RequirementFactoty.Abstraction.IRequirementVisitorRegistry
+    {
+        public bool RegisterVisitor(string kind, Func<Orv.RequirementSystem.Abstractions.IRequirementVisitor> creator) => true;
+    }
+
+    /// <summary>Binds the registry a window stack registers its requirement kind in, unless <paramref name="container"/> has one.</summary>
+    public static Container BindWindowStackKinds(Container container)
+    {
+        if (!container.HasBinding<Orv.RequirementFactoty.Abstraction.IRequirementVisitorRegistry>())
+            container.BindInstance<Orv.RequirementFactoty.Abstraction.IRequirementVisitorRegistry>(new NoVisitorKinds());
+        return container;
+    }
+
     public sealed class NoWindowAnalytics : IWindowAnalytics
     {
         public void SendWindowEvent(string type, string actionType) { }

@@ -12,8 +12,8 @@ namespace Orv.Game.Content.Demos;
 
 /// <summary>
 /// What the windows and UI layers of a platform demo take when no game runs in the world: an application context,
-/// templates from the world's catalogue, no packaged icons, rewards without providers, texts as their keys and no
-/// analytics. Binds each one the world does not bind yet.
+/// templates from the world's catalogue, no packaged icons, rewards without providers, texts as their keys, the
+/// engine's audio, no analytics and no requirement kinds. Binds each one the world does not bind yet.
 /// </summary>
 public static class DemoServices
 {
@@ -27,6 +27,15 @@ public static class DemoServices
         if (!c.HasBinding<Orv.Reward.Abstractions.IRewardDataManager>())
             c.Bind<Orv.Reward.Abstractions.IRewardDataManager>().FromInstance(new Orv.Reward.Runtime.RewardDataManager());
         if (!c.HasBinding<IWindowAnalytics>()) c.Bind<IWindowAnalytics>().FromInstance(new NoWindowAnalytics());
+        if (!c.HasBinding<Orv.AudioSystem.Abstractions.IAudioManager>()) Orv.AudioSystem.Runtime.AudioSetup.Install(world);
+        if (!c.HasBinding<Orv.RequirementFactoty.Abstraction.IRequirementVisitorRegistry>())
+            c.Bind<Orv.RequirementFactoty.Abstraction.IRequirementVisitorRegistry>().FromInstance(new NoRequirementKinds());
+    }
+
+    /// <summary>No requirement is checked in a demo: the kinds registered in it are dropped.</summary>
+    private sealed class NoRequirementKinds : Orv.RequirementFactoty.Abstraction.IRequirementVisitorRegistry
+    {
+        public bool RegisterVisitor(string kind, Func<Orv.RequirementSystem.Abstractions.IRequirementVisitor> creator) => true;
     }
 
     private sealed class CatalogueTemplates(World world) : IResourceLoader

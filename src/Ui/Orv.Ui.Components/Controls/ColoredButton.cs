@@ -23,12 +23,12 @@ public enum ButtonColor
 public sealed class ColoredButton : Component
 {
     public const string ClickSound = "sound_on_click_button";
-    private IAudioManager? _audioManager;
+    private IAudioManager _audioManager = null!;
 
-    /// <summary>The services this component uses; the optional ones may be absent.</summary>
-    public void Inject(Optional<IAudioManager> audioManager, IAssetsManager assetsManager)
+    /// <summary>The services this component uses.</summary>
+    public void Inject(IAudioManager audioManager, IAssetsManager assetsManager)
     {
-        _audioManager = audioManager.Value;
+        _audioManager = audioManager;
         _assetManager = assetsManager;
     }
 
@@ -106,7 +106,7 @@ public sealed class ColoredButton : Component
             Button.OnClick.AddListener(() =>
             {
                 if (PlayClickSfx)
-                    _audioManager?.Play(ClickSound);
+                    _audioManager.Play(ClickSound);
             });
         UpgradeView();
     }

@@ -13,13 +13,10 @@ public sealed class VsEffectLayer : Component
     private Orv.Engine.Tweens.Tween? _vsTween;
     private bool _isInited;
     private bool _vsSoundIsValid;
-    private Orv.AudioSystem.Abstractions.IAudioManager? _audioManager;
+    private Orv.AudioSystem.Abstractions.IAudioManager _audioManager = null!;
 
-    /// <summary>The services this component uses; the optional ones may be absent.</summary>
-    public void Inject(Optional<Orv.AudioSystem.Abstractions.IAudioManager> audioManager)
-    {
-        _audioManager = audioManager.Value;
-    }
+    /// <summary>The audio manager that plays the splash's sound.</summary>
+    public void Inject(Orv.AudioSystem.Abstractions.IAudioManager audioManager) => _audioManager = audioManager;
 
     public SceneObject? VsEffect { get; set; }
     public float VsEffectLifetime { get; set; } = 2f;
@@ -32,7 +29,7 @@ public sealed class VsEffectLayer : Component
 
     private void Init()
     {
-        _vsSoundIsValid = !string.IsNullOrEmpty(VsSoundReference) && _audioManager != null;
+        _vsSoundIsValid = !string.IsNullOrEmpty(VsSoundReference);
         _isInited = true;
     }
 
@@ -55,7 +52,7 @@ public sealed class VsEffectLayer : Component
         _vsTween = null;
         VsEffect?.SetActive(true);
         if (_vsSoundIsValid)
-            _audioManager!.Play(VsSoundReference!);
+            _audioManager.Play(VsSoundReference!);
         Hide();
     }
 

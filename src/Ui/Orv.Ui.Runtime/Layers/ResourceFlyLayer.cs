@@ -84,13 +84,13 @@ public sealed class ResourceFlyLayer : Component
 {
     public const string CollectSound = "sound_mission_money_collect";
     private IRewardDataManager _rewardDataManager = null!;
-    private IAudioManager? _audioManager;
+    private IAudioManager _audioManager = null!;
 
     /// <summary>The audio manager is absent until the game's audio is built.</summary>
-    public void Inject(IRewardDataManager rewardDataManager, Optional<IAudioManager> audioManager)
+    public void Inject(IRewardDataManager rewardDataManager, IAudioManager audioManager)
     {
         _rewardDataManager = rewardDataManager;
-        _audioManager = audioManager.Value;
+        _audioManager = audioManager;
     }
 
     private readonly List<IResourceTargetProvider> _resourceTargetProviders = new();
@@ -119,7 +119,7 @@ public sealed class ResourceFlyLayer : Component
 
     public void FlyFxResource(Vector3 positionFrom, string assetId, long amount, Transform? transformTo)
     {
-        _audioManager?.Play(CollectSound);
+        _audioManager.Play(CollectSound);
         if (transformTo == null)
             return;
         var fly = Take();

@@ -95,14 +95,13 @@ public class WindowManager : Component, IService, IInitialized, IWindowManager
 
     /// <summary>The instantiator of the window templates (each window's <c>Inject</c> methods are resolved from it before it
     /// wakes; a missing service fails naming the window and the service), the loader of the templates, and the
-    /// requirement kinds' registry, where the manager registers "allPopupsClosed" (a bare window stack, a test's, has none).</summary>
+    /// requirement kinds' registry, where the manager registers "allPopupsClosed".</summary>
     public void Inject(IInstantiator instantiator, IResourceLoader resourceLoader,
-        Optional<Orv.RequirementFactoty.Abstraction.IRequirementVisitorRegistry> visitors)
+        Orv.RequirementFactoty.Abstraction.IRequirementVisitorRegistry visitors)
     {
         _instantiator = instantiator;
         _resourceLoader = resourceLoader;
-        if (visitors.TryGet(out var registry))
-            registry.RegisterVisitor(Orv.RequirementFactoty.Abstraction.RequirementKinds.AllPopupsClosed, () => new AllPopupWindowClosedVisitor(this));
+        visitors.RegisterVisitor(Orv.RequirementFactoty.Abstraction.RequirementKinds.AllPopupsClosed, () => new AllPopupWindowClosedVisitor(this));
     }
 
     public Task InitializeAsync() => Task.CompletedTask;
