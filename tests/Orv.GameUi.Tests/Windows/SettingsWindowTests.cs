@@ -29,6 +29,26 @@ public sealed class SettingsWindowTests : IDisposable
         Assert.Equal((1, 0), (first.Aborted, first.Resumed));
     }
 
+    [Fact]
+    public void Opened_without_a_mission_the_window_offers_no_leave_and_its_continue_and_switches_still_work()
+    {
+        _rig.Volumes.MusicVolume = 1f;
+        var window = _rig.Open<SettingWindow>();
+        Assert.False(window.BtnToMainMenu!.SceneObject.ActiveSelf);
+        window.ToggleMusic!.Btn!.Press();
+        Assert.Equal(0f, _rig.Volumes.MusicVolume);
+        Assert.False(window.ToggleMusic.IsOn);
+        window.BtnContinue!.Press();
+        Assert.False(window.IsOpened);
+
+        // Opened again with a mission, the controls stay bound once: one press resumes once.
+        _rig.Host.RunFrames(30);
+        var control = new ControlDouble();
+        var again = _rig.Open<SettingWindow>(w => w.Init(control));
+        again.BtnContinue!.Press();
+        Assert.Equal((0, 1), (control.Aborted, control.Resumed));
+    }
+
     [Theory]
     [InlineData(true, 2L, false)]
     [InlineData(true, 3L, true)]

@@ -61,6 +61,12 @@ public class SettingWindow : WindowBase
     {
         _missionStateControl = missionStateControl;
         _isAborted = false;
+        BindControls();
+    }
+
+    /// <summary>Binds the buttons and switches once; a window opened without <see cref="Init"/> binds them as it shows.</summary>
+    private void BindControls()
+    {
         if (_bound) return;
         _bound = true;
         BtnContinue?.OnClick.AddListener(ResumeMission);
@@ -120,6 +126,7 @@ public class SettingWindow : WindowBase
 
     protected override void OnShowCallback()
     {
+        BindControls();
         base.OnShowCallback();
         ToggleMusic?.UpdatePanel(_audioManager!.MusicVolume > 0f, true);
         ToggleSound?.UpdatePanel(_audioManager!.SoundVolume > 0f, true);
