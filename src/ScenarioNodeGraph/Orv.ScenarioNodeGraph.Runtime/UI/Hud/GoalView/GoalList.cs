@@ -199,7 +199,7 @@ public sealed class DirectControlMissionScenarioView : Component
     private ScenarioSceneGraph _holder = null!;
     private GoalSystem? _goalSystem;
     private Container _container = null!;
-    private Optional<IGoalTargetVisualizer> _visualizer;
+    private IGoalTargetVisualizer _visualizer = null!;
     private GraphReady? _ready;
 
     public Button? ShowTargetButton { get; set; }
@@ -213,7 +213,7 @@ public sealed class DirectControlMissionScenarioView : Component
 
     public IReadOnlyList<IGoal?> CurrentGoals => _currentGoals;
 
-    public void Inject(ScenarioSceneGraph holder, Container container, Optional<IGoalTargetVisualizer> visualizer)
+    public void Inject(ScenarioSceneGraph holder, Container container, IGoalTargetVisualizer visualizer)
     {
         _holder = holder;
         _container = container;
@@ -282,7 +282,7 @@ public sealed class DirectControlMissionScenarioView : Component
     private void OnGoalRewarded(IGoal goal, IReadOnlyList<ResourceView> reward) =>
         _viewSequence.FirstOrDefault(v => ReferenceEquals(v.Goal, goal))?.ShowReward(reward);
 
-    private void OnShowTargetClicked() => _ = _visualizer.Value?.ShowTarget();
+    private void OnShowTargetClicked() => _ = _visualizer.ShowTarget();
 
     protected override void OnDestroy()
     {
