@@ -44,8 +44,7 @@ public sealed class SquadBattleTests
         container.BindInstance<ITutorialSystem>(new FakeTutorialSystem());
         container.BindInstance<Orv.AudioSystem.Abstractions.IAudioManager>(new AudioDouble());
         container.BindInstance(new Orv.BattleService.Runtime.BattleView.BattlePlacementCache());
-        var factories = new Orv.Game.Runtime.BattleFactories();
-        container.Inject(factories);
+        var factories = new Orv.Game.Runtime.BattleFactories(roster);
         flow.Context.Bind(new BattleLevelsDouble(level));
         flow.Context.Bind(factories);
         flow.Context.Bind(roster);

@@ -72,15 +72,13 @@ public sealed class ComicTests
         {
             Actions = new ActionRig();
             var tables = new NoTables();
-            Data = new ComicDataProvider();
-            Data.Inject(tables);
+            Data = new ComicDataProvider(tables);
             Data.PreInitialize();
             tables.Deliveries[0]("""{ "intro": { "id": "intro", "prefab": "Comic_Test" }, "broken": { "id": "broken", "prefab": "Nothing" } }""");
             var ui = new UiHost();
             ui.Attach(Actions.Windows, null);
             Loader = new Templates(new Dictionary<string, Template> { ["Comic_Test"] = TwoPages() });
-            Service = new ComicService();
-            Service.Inject(Data, Loader, ui);
+            Service = new ComicService(Data, Loader, ui);
             Service.StartService();
             Service.ComicShown += () => Shown++;
             Actions.Container.BindInstance<IComicService>(Service);

@@ -27,8 +27,7 @@ public sealed class DialogueTests
     internal static Orv.DialogueSystem.Runtime.DialogueSystem Built(string actors = Actors, string lines = Lines)
     {
         var tables = new NoTables();
-        var system = new Orv.DialogueSystem.Runtime.DialogueSystem();
-        system.Inject(tables);
+        var system = new Orv.DialogueSystem.Runtime.DialogueSystem(tables);
         system.PreInitialize();
         tables.Deliveries[0](actors);
         tables.Deliveries[1](lines);
@@ -39,7 +38,7 @@ public sealed class DialogueTests
     [Fact]
     public void A_dialogue_keeps_its_lines_in_order_and_skips_a_line_whose_speaker_is_unknown()
     {
-        var before = new Orv.DialogueSystem.Runtime.DialogueSystem();
+        var before = new Orv.DialogueSystem.Runtime.DialogueSystem(new NoTables());
         Assert.Empty(before.GetAvailableDialogueIds());
         Assert.Null(before.GetDialogueById("d"));
 

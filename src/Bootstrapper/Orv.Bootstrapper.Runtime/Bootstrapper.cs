@@ -28,21 +28,21 @@ public class Bootstrapper : Component, IService, IBootstrapper
     public const string InitGameModulesStep = "InitGameModules";
     public const string InitGameStateMachineStep = "InitGameStateMachine";
 
-    private Container? _container;
-    private IProgressTracker? _progressTracker;
-    private IGame? _game;
-    private IGameServer? _gameServer;
-    private IAnalytics? _analytics;
-    private IDataCache? _dataCache;
-    private ITimeSystem? _timeSystem;
-    private PauseHandler? _pauseHandler;
-    private INotificationService? _notificationService;
+    private Container _container = null!;
+    private IProgressTracker _progressTracker = null!;
+    private IGame _game = null!;
+    private IGameServer _gameServer = null!;
+    private IAnalytics _analytics = null!;
+    private IDataCache _dataCache = null!;
+    private ITimeSystem _timeSystem = null!;
+    private PauseHandler _pauseHandler = null!;
+    private INotificationService _notificationService = null!;
     private CancellationTokenSource? _initializationCts;
     private IBootScreens _windowManager = null!;
     private IAddressableSceneLoader _sceneLoader = null!;
     private BootHost _host = null!;
-    private GameContext? _gameContext;
-    private IGameFlowFactory? _gameFlowFactory;
+    private GameContext _gameContext = null!;
+    private IGameFlowFactory _gameFlowFactory = null!;
     private IGameFlow? _gameStateMachine;
     private List<ProgressStep>? _steps;
     private bool _isInitializing;
@@ -60,7 +60,7 @@ public class Bootstrapper : Component, IService, IBootstrapper
         IGameFlowFactory gameFlowFactory,
         IAnalytics analytics,
         GameContext gameContext,
-        Optional<INotificationService> notificationService,
+        INotificationService notificationService,
         IBootScreens screens,
         IAddressableSceneLoader sceneLoader,
         BootHost host)
@@ -78,8 +78,7 @@ public class Bootstrapper : Component, IService, IBootstrapper
         _gameFlowFactory = gameFlowFactory;
         _analytics = analytics;
         _gameContext = gameContext;
-        // Local notifications exist on the phone platforms only.
-        _notificationService = notificationService.Value;
+        _notificationService = notificationService;
     }
 
     /// <summary>The running game state machine; null before the last step and after a restart's teardown.</summary>
@@ -112,7 +111,7 @@ public class Bootstrapper : Component, IService, IBootstrapper
     protected override void Update()
     {
         _gameStateMachine?.Update();
-        _progressTracker?.Update();
+        _progressTracker.Update();
     }
 
     protected override void FixedUpdate() => _gameStateMachine?.FixedUpdate();
@@ -120,29 +119,29 @@ public class Bootstrapper : Component, IService, IBootstrapper
     protected override void OnDestroy()
     {
         // The screens and the boot driver go with the application: the connection's error handling no longer reaches them.
-        _host?.Attach(null, null);
+        _host.Attach(null, null);
         if (_pauseListener != null) World.PauseChanged -= _pauseListener;
-        if (_pauseHandler != null) _pauseHandler.OnResumeAfterLongPause -= OnLongPauseDetected;
+        _pauseHandler.OnResumeAfterLongPause -= OnLongPauseDetected;
         _initializationCts?.Cancel();
-        if (_gameServer is { IsInitialized: true } server)
+        if (_gameServer.IsInitialized)
         {
             try
             {
-                _game?.ClearGame();
+                _game.ClearGame();
             }
             catch (Exception exception)
             {
                 Debugger.LogError("Bootstrapper: clear game failed: " + exception);
             }
             // The last batch (a race won just before the window closed) still goes out and is answered.
-            World.FinishBeforeExit(Observe(server.StopGameServer()));
+            World.FinishBeforeExit(Observe(_gameServer.StopGameServer()));
         }
     }
 
     private void OnApplicationPause(bool paused)
     {
-        if (paused) _pauseHandler?.HandlePause();
-        else _pauseHandler?.HandleResume();
+        if (paused) _pauseHandler.HandlePause();
+        else _pauseHandler.HandleResume();
     }
 
     private async Task StartUp()
@@ -152,19 +151,17 @@ public class Bootstrapper : Component, IService, IBootstrapper
             _initializationCts?.Cancel();
             _initializationCts?.Dispose();
             _initializationCts = new CancellationTokenSource();
-            if (_pauseHandler != null) _pauseHandler.OnResumeAfterLongPause += OnLongPauseDetected;
-            if (_gameContext == null) throw new InvalidOperationException("The boot driver was not injected");
+            _pauseHandler.OnResumeAfterLongPause += OnLongPauseDetected;
             _gameContext.Bind(this);
             // What the installer made before this scene (the server connection's error handling) reaches the screens and
             // the boot driver from now on.
             _host.Attach(_windowManager, this);
             if (_analytics is IService analyticsService) _gameContext.Bind(analyticsService);
-            if (_timeSystem != null) _gameContext.Bind(_timeSystem);
+            _gameContext.Bind(_timeSystem);
             if (_gameServer is IService serverService) _gameContext.Bind(serverService);
-            _analytics?.Initialize();
-            var game = _game ?? throw new InvalidOperationException("The boot driver was not injected");
-            game.RegisterInServiceLocator();
-            game.PreInitialize();
+            _analytics.Initialize();
+            _game.RegisterInServiceLocator();
+            _game.PreInitialize();
             await OnMain(_gameContext.InitializeAsync());
             await InitializeGame(_initializationCts.Token);
         }
@@ -195,21 +192,18 @@ public class Bootstrapper : Component, IService, IBootstrapper
             // The old game is torn down whatever fails on the way: a step that throws is logged and the next one runs,
             // so the restart always leaves the state it found (a battle, the map) for a new start-up.
             TearDown("close the windows", () => _windowManager.CloseAll());
-            TearDown("clear the configuration cache", () => _dataCache?.Clear());
+            TearDown("clear the configuration cache", () => _dataCache.Clear());
             TearDown("reset the scene loader", () => _sceneLoader.Reset());
-            if (_gameServer is { } server)
+            try
             {
-                try
-                {
-                    await OnMain(server.StopGameServer());
-                }
-                catch (Exception exception)
-                {
-                    // The ended session's last batch did not go through (the server refused it or cannot be reached):
-                    // what it carried is dropped; the new start-up loads the state the server stored.
-                    Debugger.LogWarning("Bootstrapper: the last batch of the ended session failed, its commands are dropped: " + OneLine(exception));
-                    TearDown("drop the ended session's commands", server.ClearRequestsQueue);
-                }
+                await OnMain(_gameServer.StopGameServer());
+            }
+            catch (Exception exception)
+            {
+                // The ended session's last batch did not go through (the server refused it or cannot be reached):
+                // what it carried is dropped; the new start-up loads the state the server stored.
+                Debugger.LogWarning("Bootstrapper: the last batch of the ended session failed, its commands are dropped: " + OneLine(exception));
+                TearDown("drop the ended session's commands", _gameServer.ClearRequestsQueue);
             }
             var machine = _gameStateMachine;
             _gameStateMachine = null;
@@ -217,9 +211,9 @@ public class Bootstrapper : Component, IService, IBootstrapper
             // The ended session's error handling is retired by the stop; a window it opened in the meantime (an error
             // it met after "Try again" and before the stop) is not left over the new start-up.
             TearDown("close the ended session's windows", () => _windowManager.CloseAll());
-            _timeSystem?.Reset();
-            _game?.ClearGame();
-            _game?.PreInitialize();
+            _timeSystem.Reset();
+            _game.ClearGame();
+            _game.PreInitialize();
             await InitializeGame(_initializationCts.Token);
         }
         catch (Exception exception)
@@ -262,9 +256,9 @@ public class Bootstrapper : Component, IService, IBootstrapper
         try
         {
             cancellationToken.ThrowIfCancellationRequested();
-            var tracker = _progressTracker ?? throw new InvalidOperationException("The boot driver was not injected");
+            var tracker = _progressTracker;
             await OnMain(_windowManager.ShowLoadScreen(tracker.ProgressReporter));
-            if (_notificationService != null) await OnMain(_notificationService.RequestPermission());
+            await OnMain(_notificationService.RequestPermission());
             _steps = new List<ProgressStep>
             {
                 new(ConnectToServerStep, 0.1f, ConnectToServer),
@@ -312,16 +306,16 @@ public class Bootstrapper : Component, IService, IBootstrapper
         }
     }
 
-    private Task ConnectToServer(IProgress<float> progress) => Server.ConnectServer(progress);
+    private Task ConnectToServer(IProgress<float> progress) => _gameServer.ConnectServer(progress);
 
-    private Task AccountLogin(IProgress<float> progress) => Server.AccountLogin(progress);
+    private Task AccountLogin(IProgress<float> progress) => _gameServer.AccountLogin(progress);
 
     private Task LoadConfigs(IProgress<float> progress) =>
-        (_dataCache ?? throw new InvalidOperationException("No configuration cache")).InitializeAsync(progress);
+        _dataCache.InitializeAsync(progress);
 
     private async Task LoadSavesData(IProgress<float> progress)
     {
-        var server = Server;
+        var server = _gameServer;
         await server.InitSavesDataFromServer(progress);
         // Without the player state no module can initialise: the step fails instead of carrying on.
         if (server.InitState == null) throw new InvalidOperationException("Initialize saves data failed: the player state is missing");
@@ -330,7 +324,7 @@ public class Bootstrapper : Component, IService, IBootstrapper
 
     private Task InitGameModules(IProgress<float> progress)
     {
-        (_game ?? throw new InvalidOperationException("No module registry")).Initialize(progress);
+        _game.Initialize(progress);
         return Task.CompletedTask;
     }
 
@@ -338,10 +332,8 @@ public class Bootstrapper : Component, IService, IBootstrapper
     {
         progress.Report(0);
         Debugger.Message("Bootstrapper: Start GameStateMachine");
-        var context = _gameContext ?? throw new InvalidOperationException("There is no GameContext");
-        var flows = _gameFlowFactory ?? throw new InvalidOperationException("No game state machine factory is bound");
-        _gameStateMachine = flows.Create(context, _container ?? World.Container);
-        context.Bind(_gameStateMachine);
+        _gameStateMachine = _gameFlowFactory.Create(_gameContext, _container);
+        _gameContext.Bind(_gameStateMachine);
         _gameStateMachine.Start();
         await World.NextFrame();
         progress.Report(1);
@@ -363,8 +355,6 @@ public class Bootstrapper : Component, IService, IBootstrapper
         }), CancellationToken.None, TaskContinuationOptions.ExecuteSynchronously, TaskScheduler.Default);
         return done.Task;
     }
-
-    private IGameServer Server => _gameServer ?? throw new InvalidOperationException("No game server");
 
     private void ShowConnectionLost(Exception exception, string format)
     {

@@ -16,46 +16,37 @@ public sealed class BattleFactories : ServiceBase, IService, IBattleCoreFactory,
 {
     private readonly BattleCoreFactory _cores = new();
     private readonly BattleConfigFactory _configs;
-    private IBattleHeroes? _heroes;
+    private readonly IBattleHeroes _heroes;
 
-    public BattleFactories() => _configs = new BattleConfigFactory(this);
-
-    /// <summary>
-    /// The battles' heroes: another set bound as the battle heroes (a test's roster) when there is one, else those of the
-    /// hero roster and the skill service; none in a game without them (a battle then cannot be built).
-    /// </summary>
-    public void Inject(Optional<IBattleHeroes> heroes, Optional<Orv.CharacterService.Abstractions.ICharacterService> characters,
-        Optional<Orv.AbilityService.Abstractions.IAbilityService> abilities)
+    /// <summary>Battles of the heroes of the hero roster, with the skills of the skill service.</summary>
+    public BattleFactories(Orv.CharacterService.Abstractions.ICharacterService characters, Orv.AbilityService.Abstractions.IAbilityService abilities)
+        : this(new CharacterServiceHeroes(characters, abilities))
     {
-        _heroes = heroes.Value is { } bound && !ReferenceEquals(bound, this) ? bound
-            : characters.Value is { } roster && abilities.Value is { } skills ? new CharacterServiceHeroes(roster, skills)
-            : null;
     }
 
-    private IBattleHeroes? Heroes() => _heroes;
-
-    private IBattleHeroes RequireHeroes() => Heroes() ?? throw new InvalidOperationException("There is no hero service");
-
-    public int DefenseK => RequireHeroes().DefenseK;
-
-    public IBattleHero? GetCharacterInstance(long id) => RequireHeroes().GetCharacterInstance(id);
-
-    public IReadOnlyList<IBattleHero> GetPlayableInstances() => Heroes()?.GetPlayableInstances() ?? Array.Empty<IBattleHero>();
-
-    public bool TryCreateCharacterInstance(long templateId, int level, int starLevel, int starSegment, int abilityLevel, out IBattleHero? instance)
+    /// <summary>Battles of the given heroes (a roster of its own, as a test world has).</summary>
+    public BattleFactories(IBattleHeroes heroes)
     {
-        instance = null;
-        return Heroes() is { } heroes && heroes.TryCreateCharacterInstance(templateId, level, starLevel, starSegment, abilityLevel, out instance);
+        _heroes = heroes;
+        _configs = new BattleConfigFactory(this);
     }
 
-    public void RemoveNonPlayableCharacter(long instanceId) => Heroes()?.RemoveNonPlayableCharacter(instanceId);
+    public int DefenseK => _heroes.DefenseK;
+
+    public IBattleHero? GetCharacterInstance(long id) => _heroes.GetCharacterInstance(id);
+
+    public IReadOnlyList<IBattleHero> GetPlayableInstances() => _heroes.GetPlayableInstances();
+
+    public bool TryCreateCharacterInstance(long templateId, int level, int starLevel, int starSegment, int abilityLevel, out IBattleHero? instance) =>
+        _heroes.TryCreateCharacterInstance(templateId, level, starLevel, starSegment, abilityLevel, out instance);
+
+    public void RemoveNonPlayableCharacter(long instanceId) => _heroes.RemoveNonPlayableCharacter(instanceId);
 
     public IBattleCore Create(BattleConfigModel config) => _cores.Create(config);
 
     public BattleConfigModel Create(IBattleLevel level, IReadOnlyDictionary<int, long> playerPositions, IReadOnlyDictionary<int, long> enemyPositions,
         bool playerAutomode, bool enemyAutomode)
     {
-        _ = Heroes() ?? throw new InvalidOperationException("There is no hero service to build the battle from");
         return _configs.Create(level, playerPositions, enemyPositions, playerAutomode, enemyAutomode);
     }
 }

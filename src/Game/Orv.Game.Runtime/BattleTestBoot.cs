@@ -88,22 +88,25 @@ public sealed class BattleTestBooter : Component
     /// <summary>How long the boot waits between the models' pre-initialisation and their initialisation.</summary>
     public const float InitializeDelay = 1f;
 
-    private Orv.Game.Abstractions.IGame? _game;
-    private GameContext? _context;
-    private IGameServer? _server;
-    private IDataCache? _configs;
-    private Container? _container;
+    private Orv.Game.Abstractions.IGame _game = null!;
+    private GameContext _context = null!;
+    private IGameServer _server = null!;
+    private IDataCache _configs = null!;
+    private BattlePlaygroundOptions _options = null!;
+    private IBattleService _battles = null!;
 
     /// <summary>Set when a boot step failed: the boot ended there and the scene stays without a battle.</summary>
     public Exception? Failure { get; private set; }
 
-    public void Inject(Orv.Game.Abstractions.IGame game, GameContext context, IGameServer server, IDataCache configs, Container container)
+    public void Inject(Orv.Game.Abstractions.IGame game, GameContext context, IGameServer server, IDataCache configs,
+        BattlePlaygroundOptions options, IBattleService battles)
     {
         _game = game;
         _context = context;
         _server = server;
         _configs = configs;
-        _container = container;
+        _options = options;
+        _battles = battles;
     }
 
     protected override async void Start()
@@ -121,9 +124,9 @@ public sealed class BattleTestBooter : Component
 
     private async Task Boot()
     {
-        var game = (Game)(_game ?? throw new InvalidOperationException("The boot driver was not injected"));
-        var context = _context!;
-        var server = _server!;
+        var game = (Game)_game;
+        var context = _context;
+        var server = _server;
         game.RegisterInServiceLocator();
         if (server is IService serverService) context.Bind(serverService);
         // The modules register their tables with the configuration cache as they start and pre-initialise: before the
@@ -139,7 +142,7 @@ public sealed class BattleTestBooter : Component
         if (server.InitState == null) throw new InvalidOperationException("The player state is missing");
         server.CompleteInitializeServer();
         Debugger.Log("Loading configs");
-        await _configs!.InitializeAsync(null);
+        await _configs.InitializeAsync(null);
         await context.InitializeAsync();
         context.Bind(new FakeWindowManager());
         context.Bind(new FakeTutorialSystem());
@@ -152,8 +155,7 @@ public sealed class BattleTestBooter : Component
             model.Initialize();
             Debugger.Log(model.GetType().Name + " initialized");
         }
-        var options = _container!.Resolve<BattlePlaygroundOptions>();
-        if (_container.TryResolve<IBattleService>(out var battles) && BattleTestScene.FullestLevel(battles) is { } level) options.BattlerLevel = (int)level;
+        if (BattleTestScene.FullestLevel(_battles) is { } level) _options.BattlerLevel = (int)level;
         await World.Scenes.LoadAsync(BattleArenaScene.PlaygroundName).Task;
     }
 }

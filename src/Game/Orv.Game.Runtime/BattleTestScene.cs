@@ -11,7 +11,8 @@ namespace Orv.Game.Runtime;
 /// The developers' entry to the battle test scene (the test panel's button and <c>--demo battle</c>): it loads the scene
 /// over the turf map with the fullest level (most enemies, then the lowest id), and its exit button leads back to the map.
 /// </summary>
-public sealed class BattleTestScene(SceneRoster<PlaygroundState> playgrounds, Container container, Orv.MissionSystem.Abstractions.MissionStatesHost states) : IBattleTestScene
+public sealed class BattleTestScene(SceneRoster<PlaygroundState> playgrounds, BattlePlaygroundOptions options, IBattleService battles,
+    ISceneLoader scenes, Orv.MissionSystem.Abstractions.MissionStatesHost states) : IBattleTestScene
 {
     public const string Caption = "UI_Screens_Dev_Battle_Scene";
 
@@ -19,9 +20,8 @@ public sealed class BattleTestScene(SceneRoster<PlaygroundState> playgrounds, Co
 
     public void Open()
     {
-        var options = container.Resolve<BattlePlaygroundOptions>();
-        if (container.TryResolve<IBattleService>(out var battles) && FullestLevel(battles) is { } level) options.BattlerLevel = (int)level;
-        _ = container.Resolve<ISceneLoader>().LoadFromAddressables(BattleArenaScene.PlaygroundName, null, OnLoaded);
+        if (FullestLevel(battles) is { } level) options.BattlerLevel = (int)level;
+        _ = scenes.LoadFromAddressables(BattleArenaScene.PlaygroundName, null, OnLoaded);
     }
 
     /// <summary>The level with the most enemies, the lowest id among equals; none without levels.</summary>

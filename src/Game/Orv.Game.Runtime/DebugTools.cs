@@ -8,10 +8,10 @@ using Orv.Engine;
 namespace Orv.Game.Runtime;
 
 /// <summary>The battle test window's batches, played by the battle service's simulator over the game's own battle factories.</summary>
-public sealed class BattleBatchSimulatorFactory(World world, Container container) : IBattleBatchSimulatorFactory
+public sealed class BattleBatchSimulatorFactory(World world, Orv.BattleService.Abstractions.IBattleService battles, IBattleHeroes heroes,
+    IBattleCoreFactory cores) : IBattleBatchSimulatorFactory
 {
-    public IBattleBatchSimulator Create() => new Batch(new BattleSimulator(container.Resolve<Orv.BattleService.Abstractions.IBattleService>(), container.Resolve<IBattleHeroes>(),
-        container.Resolve<IBattleCoreFactory>(), () => world.Time.UnscaledDeltaTime));
+    public IBattleBatchSimulator Create() => new Batch(new BattleSimulator(battles, heroes, cores, () => world.Time.UnscaledDeltaTime));
 
     private sealed class Batch(BattleSimulator simulator) : IBattleBatchSimulator
     {

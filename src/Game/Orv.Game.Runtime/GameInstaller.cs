@@ -84,7 +84,8 @@ public sealed class GameInstaller
         container.Bind(typeof(ResourceLoader), typeof(Orv.AddressablesSystem.Abstractions.IResourceLoader)).FromInstance(new ResourceLoader(world));
         container.Bind(typeof(SpriteLoader), typeof(Orv.AddressablesSystem.Abstractions.ISpriteLoader)).FromInstance(new SpriteLoader(world.Catalogue));
         container.Bind<Orv.Core.Runtime.UI.TestAndDebug.DebugOptions>().FromInstance(new Orv.Core.Runtime.UI.TestAndDebug.DebugOptions(Debug));
-        container.Bind<Orv.Core.Runtime.UI.TestAndDebug.IBattleBatchSimulatorFactory>().FromInstance(new BattleBatchSimulatorFactory(world, container));
+        // Made on first use, once the registry has bound the battle service and the battle factories.
+        container.Bind<Orv.Core.Runtime.UI.TestAndDebug.IBattleBatchSimulatorFactory>().To<BattleBatchSimulatorFactory>().WithArguments(world).AsSingle();
         // The squad's arrangement on the pots, remembered from one squad battle of this game to the next.
         container.BindInstance(new Orv.BattleService.Runtime.BattleView.BattlePlacementCache());
         container.Bind<Orv.LocalNotifications.Abstractions.INotificationService>().FromInstance(GameNotifications.CreateService(world, DesktopNotifications));
@@ -109,7 +110,8 @@ public sealed class GameInstaller
         if (Debug || BattleTestScene)
         {
             container.Bind<Orv.BattlerPlayground.BattlePlaygroundOptions>().FromInstance(new Orv.BattlerPlayground.BattlePlaygroundOptions());
-            container.Bind<Orv.Core.Runtime.UI.TestAndDebug.IBattleTestScene>().FromInstance(new BattleTestScene(container.Resolve<SceneRoster<Orv.BattlerPlayground.PlaygroundState>>(), container, missionStates));
+            // Made on first use, once the registry has bound the battle service.
+            container.Bind<Orv.Core.Runtime.UI.TestAndDebug.IBattleTestScene>().To<BattleTestScene>().AsSingle();
         }
         if (Debug) container.Bind<Orv.Core.Runtime.UI.TestAndDebug.IUltimatePreviewScene>().FromInstance(new UltimatePreview(container.Resolve<SceneRoster<Orv.Game.Content.Scenes.Preview.UltimatePreviewStage>>(), sceneLoader, missionStates));
         // The live turf-map HUD of this world (empty while no turf map is loaded), and what follows the map state for it.

@@ -16,20 +16,20 @@ namespace Orv.Game.Runtime.Hud;
 
 /// <summary>
 /// The turf-map HUD's view of the outpost, production, resident and mission models. The HUD finds it in the
-/// application context by <see cref="ITurfHudSources"/>; every model is optional.
+/// application context by <see cref="ITurfHudSources"/>.
 /// </summary>
 public sealed class TurfHudSources : ServiceBase, IService, ITurfHudSources
 {
     private readonly Dictionary<int, BuildingLabelData> _buildings = new();
-    private StrategicOutpostBuildingsManager? _buildingsManager;
-    private IMissionSystem? _missions;
-    private StrategicResourceProductionManager? _production;
-    private IInventory? _inventory;
-    private IncomeState? _income;
-    private ResidentsCount? _residents;
-    private Orv.StatsSystem.Abstractions.ICharacterStats? _stats;
+    private readonly StrategicOutpostBuildingsManager _buildingsManager;
+    private readonly IMissionSystem _missions;
+    private readonly StrategicResourceProductionManager _production;
+    private readonly IInventory _inventory;
+    private readonly IncomeState _income;
+    private readonly ResidentsCount _residents;
+    private readonly Orv.StatsSystem.Abstractions.ICharacterStats _stats;
 
-    public void Inject(StrategicOutpostBuildingsManager buildings, StrategicResourceProductionManager production,
+    public TurfHudSources(StrategicOutpostBuildingsManager buildings, StrategicResourceProductionManager production,
         StrategicResidentManager residents, IMissionSystem missions, IInventory inventory,
         Orv.StatsSystem.Abstractions.ICharacterStats characterStats)
     {
@@ -38,14 +38,13 @@ public sealed class TurfHudSources : ServiceBase, IService, ITurfHudSources
         _production = production;
         _missions = missions;
         _inventory = inventory;
-        _buildings.Clear();
-        _income = production != null ? new IncomeState(production) : null;
-        _residents = production != null || residents != null ? new ResidentsCount(production, residents) : null;
+        _income = new IncomeState(production);
+        _residents = new ResidentsCount(production, residents);
     }
 
     public ITurfIncomeState? Income => _income;
     public ITurfResidentsCount? Residents => _residents;
-    public int PlayerLevel => _stats?.Level ?? 0;
+    public int PlayerLevel => _stats.Level;
 
     public bool TryGetBuilding(int buildingId, out ITurfBuildingLabelData? building)
     {
@@ -55,7 +54,7 @@ public sealed class TurfHudSources : ServiceBase, IService, ITurfHudSources
             building = known;
             return true;
         }
-        if (_buildingsManager?.Model is not { } model || !model.TryGetBuildingContextById(buildingId, out var context) || context == null) return false;
+        if (_buildingsManager.Model is not { } model || !model.TryGetBuildingContextById(buildingId, out var context) || context == null) return false;
         var data = new BuildingLabelData(context, _buildingsManager, _missions, _inventory, _production);
         _buildings[buildingId] = data;
         building = data;
@@ -63,7 +62,7 @@ public sealed class TurfHudSources : ServiceBase, IService, ITurfHudSources
     }
 
     private sealed class BuildingLabelData(StrategicOutpostBuildingContext context, StrategicOutpostBuildingsManager manager,
-        IMissionSystem? missions, IInventory? inventory, StrategicResourceProductionManager? production) : ITurfBuildingLabelData
+        IMissionSystem missions, IInventory inventory, StrategicResourceProductionManager production) : ITurfBuildingLabelData
     {
         private int _costLevel = -1;
         private CostValue? _cost;
@@ -85,7 +84,7 @@ public sealed class TurfHudSources : ServiceBase, IService, ITurfHudSources
         {
             get
             {
-                if (inventory == null || context.UpgradeCost is not { } items) return false;
+                if (context.UpgradeCost is not { } items) return false;
                 if (_cost == null || _costLevel != context.NextLevel)
                 {
                     _costLevel = context.NextLevel;
@@ -95,10 +94,10 @@ public sealed class TurfHudSources : ServiceBase, IService, ITurfHudSources
             }
         }
 
-        public bool HasMissions => missions != null && missions.GetMissionsByBuildingId(BuildingId).Count > 0;
+        public bool HasMissions => missions.GetMissionsByBuildingId(BuildingId).Count > 0;
 
         public bool MissionsWon =>
-            missions == null || missions.GetCompletedMissionsByBuildingId(BuildingId).Count >= missions.GetMissionsByBuildingId(BuildingId).Count;
+            missions.GetCompletedMissionsByBuildingId(BuildingId).Count >= missions.GetMissionsByBuildingId(BuildingId).Count;
 
         public bool CanConstructInstantly => manager.Model.CheckBuildingCanBeConstructedInstantly(BuildingId);
 
@@ -106,7 +105,7 @@ public sealed class TurfHudSources : ServiceBase, IService, ITurfHudSources
         {
             get
             {
-                if (production == null || !production.Lib.TryGetProducerIdByBuildingId(BuildingId, out var producerId)) return false;
+                if (!production.Lib.TryGetProducerIdByBuildingId(BuildingId, out var producerId)) return false;
                 if (!production.Model.TryGetProducerById<StrategicResidentResourceProducerModel>(producerId, out var producer) || producer == null) return false;
                 return producer.Residents.Count < producer.ResidentCapacity && production.Service.GetFreeResidentsReadyToWork().Count > 0;
             }
@@ -171,14 +170,14 @@ public sealed class TurfHudSources : ServiceBase, IService, ITurfHudSources
     /// </summary>
     private sealed class ResidentsCount : ITurfResidentsCount
     {
-        private readonly StrategicResourceProductionManager? _production;
-        private readonly StrategicResidentManager? _residents;
+        private readonly StrategicResourceProductionManager _production;
+        private readonly StrategicResidentManager _residents;
         private readonly Action _raise;
         private readonly Action<StrategicResourceProducerModel> _added;
         private readonly HashSet<StrategicResidentResourceProducerModel> _followed = new();
         private Action? _changed;
 
-        public ResidentsCount(StrategicResourceProductionManager? production, StrategicResidentManager? residents)
+        public ResidentsCount(StrategicResourceProductionManager production, StrategicResidentManager residents)
         {
             _production = production;
             _residents = residents;
@@ -190,14 +189,13 @@ public sealed class TurfHudSources : ServiceBase, IService, ITurfHudSources
             };
         }
 
-        public int ResidentsReadyToWork => _residents?.Model.ResidentsReadyToWorkCount ?? 0;
+        public int ResidentsReadyToWork => _residents.Model.ResidentsReadyToWorkCount;
 
         public int ResidentPlaces
         {
             get
             {
                 var sum = 0;
-                if (_production == null) return 0;
                 foreach (var producer in _production.Model.ResidentProducers) sum += producer.ResidentCapacity;
                 return sum;
             }
@@ -226,14 +224,13 @@ public sealed class TurfHudSources : ServiceBase, IService, ITurfHudSources
         {
             if (on)
             {
-                _residents?.Model.Updated.add(_raise);
-                if (_production == null) return;
+                _residents.Model.Updated.add(_raise);
                 _production.Model.OnProducerAdded.add(_added);
                 foreach (var producer in _production.Model.ResidentProducers) Follow(producer);
                 return;
             }
-            _residents?.Model.Updated.remove(_raise);
-            _production?.Model.OnProducerAdded.remove(_added);
+            _residents.Model.Updated.remove(_raise);
+            _production.Model.OnProducerAdded.remove(_added);
             foreach (var producer in _followed) producer.ResidentCapacityChanged.remove(_raise);
             _followed.Clear();
         }

@@ -17,11 +17,11 @@ public sealed class OutpostWindowsData : ModelBase, IOutpostWindowsData, IServic
 {
     private readonly Dictionary<int, ResidentDecorationConfig> _decorations = new();
     private readonly Dictionary<StrategicResidentResourceProducerModel, ProducerInfo> _infos = new();
-    private StrategicResourceProductionManager? _production;
-    private IStrategicOutpostBuildingsManager? _buildings;
-    private IDataCache? _dataCache;
+    private readonly StrategicResourceProductionManager _production;
+    private readonly IStrategicOutpostBuildingsManager _buildings;
+    private readonly IDataCache _dataCache;
 
-    public void Inject(StrategicResourceProductionManager production, IStrategicOutpostBuildingsManager buildings, IDataCache dataCache)
+    public OutpostWindowsData(StrategicResourceProductionManager production, IStrategicOutpostBuildingsManager buildings, IDataCache dataCache)
     {
         _production = production;
         _buildings = buildings;
@@ -31,7 +31,7 @@ public sealed class OutpostWindowsData : ModelBase, IOutpostWindowsData, IServic
     public override void PreInitialize()
     {
         base.PreInitialize();
-        _dataCache?.Register(ResidentTables.ResidentDecoration, rows =>
+        _dataCache.Register(ResidentTables.ResidentDecoration, rows =>
         {
             _decorations.Clear();
             foreach (var row in rows.Values) _decorations.TryAdd(row.ResidentId, row);
@@ -49,7 +49,6 @@ public sealed class OutpostWindowsData : ModelBase, IOutpostWindowsData, IServic
         get
         {
             var list = new List<IResidentProducerInfo>();
-            if (_production == null) return list;
             foreach (var producer in _production.Model.ResidentProducers)
             {
                 if (!_infos.TryGetValue(producer, out var info)) _infos[producer] = info = new ProducerInfo(producer);
@@ -59,15 +58,15 @@ public sealed class OutpostWindowsData : ModelBase, IOutpostWindowsData, IServic
         }
     }
 
-    public IStrategicResourceProductionService? Production => _production?.Service;
+    public IStrategicResourceProductionService? Production => _production.Service;
 
     public bool TryGetProducerBuilding(int producerId, out int buildingId, out string name, out string iconName)
     {
         name = string.Empty;
         iconName = string.Empty;
         buildingId = 0;
-        if (_production == null || !_production.TryGetBuildingIdByProducer(producerId, out buildingId)) return false;
-        if (_buildings == null || !_buildings.Model.TryGetBuildingContextById(buildingId, out var context) || context == null) return false;
+        if (!_production.TryGetBuildingIdByProducer(producerId, out buildingId)) return false;
+        if (!_buildings.Model.TryGetBuildingContextById(buildingId, out var context) || context == null) return false;
         if (context is StrategicOutpostBuildingContext building)
         {
             name = building.Name;
@@ -89,7 +88,7 @@ public sealed class OutpostWindowsData : ModelBase, IOutpostWindowsData, IServic
     }
 
     public bool IsBuildingUnlocked(int buildingId) =>
-        _buildings != null && _buildings.Model.TryGetBuildingContextById(buildingId, out var context) && context != null && context.IsUnlocked();
+        _buildings.Model.TryGetBuildingContextById(buildingId, out var context) && context != null && context.IsUnlocked();
 
     private sealed class ProducerInfo(StrategicResidentResourceProducerModel producer) : IResidentProducerInfo
     {

@@ -59,8 +59,8 @@ public sealed class GoalTargetProvider : Component
     public const float BLOCKED_CHECK_RADIUS = 0.3f;
     public const float BLOCKED_CHECK_HEIGHT = 0.6f;
 
-    private IPlayer? _player;
-    private ScenarioSceneGraph? _holder;
+    private IPlayer _player = null!;
+    private ScenarioSceneGraph _holder = null!;
     private GoalSystem? _goalSystem;
     private GraphReady? _ready;
     private Transform?[] _currentTargets = [];
@@ -80,12 +80,12 @@ public sealed class GoalTargetProvider : Component
     protected override void Start()
     {
         _updateTimer.Restart();
-        _ready = new GraphReady(_holder?.Graph, Bind);
+        _ready = new GraphReady(_holder.Graph, Bind);
     }
 
     private void Bind()
     {
-        _goalSystem = _holder?.Graph?.GoalSystem;
+        _goalSystem = _holder.Graph?.GoalSystem;
         if (_goalSystem == null) return;
         _goalSystem.GoalUpdated += OnGoalUpdated;
         _goalSystem.ContainerUpdated += OnGoalUpdated;
@@ -110,7 +110,6 @@ public sealed class GoalTargetProvider : Component
 
     private void Select()
     {
-        if (_player == null) return;
         var from = PlayerPosition.Of(_player);
         Transform? best = null;
         var bestDistance = float.MaxValue;
@@ -156,8 +155,8 @@ public sealed class GoalTargetArrow : Component
 {
     public const float UPDATE_PATH_PERIOD_SEC = 0.3f;
 
-    private IPlayer? _player;
-    private GoalTargetProvider? _goalTargetProvider;
+    private IPlayer _player = null!;
+    private GoalTargetProvider _goalTargetProvider = null!;
     private NavMeshPath? _arrowPath;
     private Vector3 _lastArrowTargetPosition;
     private float _disableSqrDistance;
@@ -194,13 +193,13 @@ public sealed class GoalTargetArrow : Component
 
     protected override void Update()
     {
-        if (_player == null || Arrow is not { } arrowTransform) return;
+        if (Arrow is not { } arrowTransform) return;
         if (TryPostpone()) _lastArrowTargetPosition = ComputeTarget();
         var playerPosition = PlayerPosition.Of(_player);
         var arrow = arrowTransform.SceneObject;
         var none = GoalTargetPoint.IsNone(_lastArrowTargetPosition);
         var shown = !none && (Vector3.DistanceSquared(_lastArrowTargetPosition, playerPosition) > _disableSqrDistance
-                              || _goalTargetProvider is { IsWayBlocked: true });
+                              || _goalTargetProvider.IsWayBlocked);
         if (arrow.ActiveSelf != shown) arrow.SetActive(shown);
         if (none) return;
         var direction = new Vector3(_lastArrowTargetPosition.X - playerPosition.X, 0f, _lastArrowTargetPosition.Z - playerPosition.Z);
@@ -213,12 +212,12 @@ public sealed class GoalTargetArrow : Component
 
     protected override void LateUpdate()
     {
-        if (_player != null && Arrow != null) Arrow.Position = PlayerPosition.Of(_player);
+        if (Arrow != null) Arrow.Position = PlayerPosition.Of(_player);
     }
 
     private Vector3 ComputeTarget()
     {
-        if (_goalTargetProvider?.PriorityTarget is not { } target || _player == null) return Vector3.Zero;
+        if (_goalTargetProvider.PriorityTarget is not { } target) return Vector3.Zero;
         var from = PlayerPosition.Of(_player);
         var to = target.Position;
         var path = _arrowPath ??= new NavMeshPath();
@@ -244,7 +243,7 @@ public sealed class GoalTargetArrow : Component
 /// </summary>
 public sealed class GoalTargetMarker : Component
 {
-    private GoalTargetProvider? _goalTargetProvider;
+    private GoalTargetProvider _goalTargetProvider = null!;
 
     /// <summary>The mark's object (a child, switched on and off; nothing is drawn without one).</summary>
     public Transform? Marker { get; set; }
@@ -256,7 +255,7 @@ public sealed class GoalTargetMarker : Component
     protected override void LateUpdate()
     {
         if (Marker is not { } marker) return;
-        var target = _goalTargetProvider?.PriorityTarget;
+        var target = _goalTargetProvider.PriorityTarget;
         var shown = target != null && !GoalTargetPoint.IsNone(target.Position);
         if (marker.SceneObject.ActiveSelf != shown) marker.SceneObject.SetActive(shown);
         if (shown) marker.Position = target!.Position;
@@ -269,8 +268,8 @@ public sealed class GoalTargetMarker : Component
 /// </summary>
 public sealed class GoalTargetCameraTarget : Component
 {
-    private IPlayer? _player;
-    private GoalTargetProvider? _goalTargetProvider;
+    private IPlayer _player = null!;
+    private GoalTargetProvider _goalTargetProvider = null!;
     private bool _liveState;
 
     public float CameraTargetOffset { get; set; } = 3f;
@@ -290,7 +289,7 @@ public sealed class GoalTargetCameraTarget : Component
     protected override void LateUpdate()
     {
         if (_liveState) return;
-        if (_goalTargetProvider?.PriorityTarget is not { } target || _player == null)
+        if (_goalTargetProvider.PriorityTarget is not { } target)
         {
             Transform.Position = Vector3.Zero;
             return;

@@ -15,9 +15,9 @@ namespace Orv.ComicSystem.Model
         public const string DATA_MODEL_NAME = ComicTables.DATA_MODEL_NAME;
 
         private Dictionary<string, ComicModel> _comics = new(StringComparer.Ordinal);
-        private IDataCache _dataCache = null!;
+        private readonly IDataCache _dataCache;
 
-        public void Inject(IDataCache dataCache) => _dataCache = dataCache;
+        public ComicDataProvider(IDataCache dataCache) => _dataCache = dataCache;
 
         public override void PreInitialize()
         {
@@ -60,9 +60,9 @@ namespace Orv.ComicSystem.Runtime
     /// </summary>
     public sealed class ComicService : ServiceBase, IComicService, IService
     {
-        private ComicDataProvider _data = null!;
-        private IResourceLoader _loader = null!;
-        private UiHost _ui = null!;
+        private readonly ComicDataProvider _data;
+        private readonly IResourceLoader _loader;
+        private readonly UiHost _ui;
         private IWindowManager? _windows;
         private Orv.Engine.Template? _template;
         private ComicWindow? _window;
@@ -71,7 +71,7 @@ namespace Orv.ComicSystem.Runtime
         public event Action? ComicShown;
 
         /// <summary>The window manager is the window host's, which the boot scene builds: it is taken on first use.</summary>
-        public void Inject(ComicDataProvider data, IResourceLoader loader, UiHost ui)
+        public ComicService(ComicDataProvider data, IResourceLoader loader, UiHost ui)
         {
             _data = data;
             _loader = loader;

@@ -66,13 +66,13 @@ namespace Orv.DialogueSystem.Runtime
         private readonly List<long> _lineOrder = new();
         private Dictionary<string, IDialogue> _dialogues = new(StringComparer.Ordinal);
         private Dictionary<string, IActorData> _actors = new(StringComparer.Ordinal);
-        private IDataCache _dataCache = null!;
+        private readonly IDataCache _dataCache;
 
         public event Action? OnInitialized;
 
         public bool IsInitialized { get; private set; }
 
-        public void Inject(IDataCache dataCache) => _dataCache = dataCache;
+        public DialogueSystem(IDataCache dataCache) => _dataCache = dataCache;
 
         public override void PreInitialize()
         {

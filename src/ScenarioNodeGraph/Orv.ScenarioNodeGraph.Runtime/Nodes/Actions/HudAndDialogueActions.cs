@@ -21,9 +21,9 @@ public sealed class HudStateActionNode : BaseActionNode
 {
     [NodeSetting, ExposeAsParameter] private bool _state;
     [NodeSetting, ExposeAsParameter] private bool _withLetterBoxing = true;
-    private IPlayer? _player;
-    private IDirectControlMissionHud? _hud;
-    private ICharacterUiPanelProvider? _panelProvider;
+    private IPlayer _player = null!;
+    private IDirectControlMissionHud _hud = null!;
+    private ICharacterUiPanelProvider _panelProvider = null!;
     private IUILayersManager? _uiLayersManager;
 
     public void Inject(IPlayer player, IDirectControlMissionHud hud, ICharacterUiPanelProvider panelProvider, Optional<IUILayersManager> uiLayersManager)
@@ -38,16 +38,16 @@ public sealed class HudStateActionNode : BaseActionNode
     {
         if (_state)
         {
-            if (_hud!.IsActive) Debugger.LogError("HudStateActionNode error: excessive show event occurred");
+            if (_hud.IsActive) Debugger.LogError("HudStateActionNode error: excessive show event occurred");
             _hud.RequestShow();
-            _panelProvider!.RequestShow();
-            _player!.MoveController?.RequestActivation();
+            _panelProvider.RequestShow();
+            _player.MoveController?.RequestActivation();
         }
         else
         {
-            _hud!.RequestHide();
-            _panelProvider!.RequestHide();
-            _player!.MoveController?.RequestDeactivation();
+            _hud.RequestHide();
+            _panelProvider.RequestHide();
+            _player.MoveController?.RequestDeactivation();
         }
         if (_withLetterBoxing) _uiLayersManager?.SetMovieEffectLayerVisible(!_state);
     }
@@ -60,11 +60,11 @@ public sealed class HudStateActionNode : BaseActionNode
 public sealed class DialogueActionNode : BaseActionNode
 {
     [NodeSetting, ExposeAsParameter] private string _dialogueId = string.Empty;
-    private IDirectControlMissionHud? _hud;
-    private IDialogueSystem? _dialogueSystem;
+    private IDirectControlMissionHud _hud = null!;
+    private IDialogueSystem _dialogueSystem = null!;
     private IWindowManager? _windows;
     private IInterceptInputService? _interceptInputService;
-    private IPlayer? _player;
+    private IPlayer _player = null!;
 
     public void Inject(IDirectControlMissionHud hud, IDialogueSystem dialogueSystem, Optional<IWindowManager> windows, Optional<IInterceptInputService> interceptInput,
         IPlayer player)
@@ -78,7 +78,7 @@ public sealed class DialogueActionNode : BaseActionNode
 
     public override void Execute()
     {
-        var dialogue = _dialogueSystem!.GetDialogueById(_dialogueId);
+        var dialogue = _dialogueSystem.GetDialogueById(_dialogueId);
         _ = DialogueHelper.ShowDialogue(_windows, dialogue, OnFinished, OnWindowCreated);
     }
 
@@ -86,15 +86,15 @@ public sealed class DialogueActionNode : BaseActionNode
     {
         _interceptInputService?.StashStateAndBlock();
         _interceptInputService?.AllowButtons([controller.NextButton]);
-        _hud!.RequestHide();
-        _player!.MoveController?.RequestDeactivation();
+        _hud.RequestHide();
+        _player.MoveController?.RequestDeactivation();
     }
 
     private void OnFinished()
     {
         DialogueHelper.HideDialogue(_windows);
-        _hud!.RequestShow();
-        _player!.MoveController?.RequestActivation();
+        _hud.RequestShow();
+        _player.MoveController?.RequestActivation();
         _interceptInputService?.ApplyStash();
     }
 }

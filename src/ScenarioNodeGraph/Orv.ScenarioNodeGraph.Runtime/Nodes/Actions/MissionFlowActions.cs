@@ -162,8 +162,8 @@ public sealed class DropItemActionNode : BaseActionNode
     private Transform? _point;
     [NodeSetting] private CombatRandomLootConfig? _config;
     [NodeSetting] private LootViewConfig? _lootViewConfig;
-    private ILootService? _lootService;
-    private ILootStorage? _lootStorage;
+    private ILootService _lootService = null!;
+    private ILootStorage _lootStorage = null!;
 
     public void Inject(ILootService lootService, ILootStorage lootStorage)
     {
@@ -175,10 +175,10 @@ public sealed class DropItemActionNode : BaseActionNode
     {
         var at = _point?.Position ?? System.Numerics.Vector3.Zero;
         var random = Random.Shared;
-        CombatLootUtils.DropLoot(_lootService!, _lootStorage!, _config, at, _lootViewConfig, random);
+        CombatLootUtils.DropLoot(_lootService, _lootStorage, _config, at, _lootViewConfig, random);
 #pragma warning disable CS0618
-        if (_itemType == ItemType.MED_KIT) CombatLootUtils.DropLoot(_lootService!, _lootStorage!, MedKitLootId, 1f, 1, 1, at, _lootViewConfig, random);
-        else if (_value > 0) CombatLootUtils.DropLoot(_lootService!, _lootStorage!, CashLootId, 1f, _value, _value, at, _lootViewConfig, random);
+        if (_itemType == ItemType.MED_KIT) CombatLootUtils.DropLoot(_lootService, _lootStorage, MedKitLootId, 1f, 1, 1, at, _lootViewConfig, random);
+        else if (_value > 0) CombatLootUtils.DropLoot(_lootService, _lootStorage, CashLootId, 1f, _value, _value, at, _lootViewConfig, random);
 #pragma warning restore CS0618
     }
 

@@ -23,7 +23,7 @@ public abstract class BaseGoalNode : Node, IGoal, IScenarioGraphNode, ISerialize
 
     private GoalContainerNode? _goalContainer;
     private bool _isRewardCollected;
-    private ICombatLootCatalog? _lootCatalog;
+    private ICombatLootCatalog _lootCatalog = null!;
     private ILootStorage? _rewardStorage;
 
     public string Guid { get; set; } = string.Empty;
@@ -44,9 +44,9 @@ public abstract class BaseGoalNode : Node, IGoal, IScenarioGraphNode, ISerialize
 
     public abstract Transform?[]? CompletePositions { get; }
 
-    public void Inject(Optional<ICombatLootCatalog> lootCatalog, Optional<ILootStorage> lootStorage)
+    public void Inject(ICombatLootCatalog lootCatalog, Optional<ILootStorage> lootStorage)
     {
-        _lootCatalog = lootCatalog.Value;
+        _lootCatalog = lootCatalog;
         _rewardStorage = lootStorage.Value;
     }
 
@@ -71,7 +71,7 @@ public abstract class BaseGoalNode : Node, IGoal, IScenarioGraphNode, ISerialize
         }
         _isRewardCollected = true;
         if (!CombatLootUtils.TryAddItems(_rewardStorage, _reward, out var added)) return;
-        var records = _lootCatalog?.ConvertToCrit(added) ?? [];
+        var records = _lootCatalog.ConvertToCrit(added);
         _goalContainer?.InvokeGoalRewarded(this, records);
     }
 

@@ -111,7 +111,7 @@ namespace Orv.ScenarioNodeGraph.UI.Hud
     /// <summary>The mission's amount of one loot id (the storage's value plus what the inventory holds of it), and where its icons land.</summary>
     public sealed class DirectControlMissionCashPanel : Component, IResourceTarget
     {
-        private ILootStorage? _lootStorage;
+        private ILootStorage _lootStorage = null!;
         private IInventory? _inventory;
         private IInventoryItem? _inventoryItem;
 
@@ -133,7 +133,6 @@ namespace Orv.ScenarioNodeGraph.UI.Hud
 
         protected override void Start()
         {
-            if (_lootStorage == null) return;
             _lootStorage.LootValueChanged += OnLootValueChanged;
             _inventoryItem = _inventory?.GetItemByLabel(LootId);
             if (_inventoryItem == null) Debugger.LogError("Can't find enty in inventory for: " + LootId);
@@ -152,15 +151,15 @@ namespace Orv.ScenarioNodeGraph.UI.Hud
 
         protected override void OnDestroy()
         {
-            if (_lootStorage != null) _lootStorage.LootValueChanged -= OnLootValueChanged;
+            _lootStorage.LootValueChanged -= OnLootValueChanged;
         }
     }
 
     /// <summary>Pauses the mission and opens the pause window, which resumes it when it closes or lets the player leave it.</summary>
     public sealed class DirectControlMissionPauseButton : Component
     {
-        private IMissionWindows? _windows;
-        private ScenarioSceneGraph? _holder;
+        private IMissionWindows _windows = null!;
+        private ScenarioSceneGraph _holder = null!;
         private GoalSystem? _goalSystem;
         private GraphReady? _ready;
 
@@ -175,14 +174,14 @@ namespace Orv.ScenarioNodeGraph.UI.Hud
         protected override void Start()
         {
             (Button ?? GetComponent<Button>())?.OnClick.AddListener(OnClick);
-            _ready = new GraphReady(_holder?.Graph, () => _goalSystem = _holder!.Graph!.GoalSystem);
+            _ready = new GraphReady(_holder.Graph, () => _goalSystem = _holder.Graph!.GoalSystem);
         }
 
         private void OnClick()
         {
             if (_goalSystem == null || _goalSystem.IsEnded || _goalSystem.IsPaused) return;
             _goalSystem.PauseScenario();
-            _ = _windows?.ShowSettings(_goalSystem);
+            _ = _windows.ShowSettings(_goalSystem);
         }
 
         protected override void OnDestroy()
@@ -269,9 +268,9 @@ namespace Orv.ScenarioNodeGraph.UI.Hud
     /// </summary>
     public sealed class DirectControlMissionUseConsumableButton : Component
     {
-        private IPlayer? _player;
-        private Container? _container;
-        private ILootStorage? _lootStorage;
+        private IPlayer _player = null!;
+        private Container _container = null!;
+        private ILootStorage _lootStorage = null!;
         private CombatConsumable? _config;
         private List<Collider>? _collidersToUse;
 
@@ -309,7 +308,7 @@ namespace Orv.ScenarioNodeGraph.UI.Hud
 
         protected override void Start()
         {
-            if (_config != null) OnLootValueChanged(_config.LootId, 0, _lootStorage!.GetValue(_config.LootId));
+            if (_config != null) OnLootValueChanged(_config.LootId, 0, _lootStorage.GetValue(_config.LootId));
             (Button ?? GetComponent<Button>())?.OnClick.AddListener(OnClick);
         }
 
@@ -320,7 +319,7 @@ namespace Orv.ScenarioNodeGraph.UI.Hud
             if (value >= 1 && CounterLabel != null) CounterLabel.Text = string.Format(CultureInfo.InvariantCulture, "{0}/{1}", value, _config.Limit);
         }
 
-        public bool IsUsable => _config != null && _player != null && (_collidersToUse is not { Count: > 0 } || InsideCollider() != null);
+        public bool IsUsable => _config != null && (_collidersToUse is not { Count: > 0 } || InsideCollider() != null);
 
         /// <summary>How many units this button has spent (a press that found none left, or was outside its zones, spends none).</summary>
         public int Spent { get; private set; }
@@ -332,7 +331,7 @@ namespace Orv.ScenarioNodeGraph.UI.Hud
 
         private Collider? InsideCollider()
         {
-            if (_collidersToUse == null || _player?.TargetPoint == null) return null;
+            if (_collidersToUse == null || _player.TargetPoint == null) return null;
             var position = _player.TargetPoint.Position;
             for (var i = _collidersToUse.Count - 1; i >= 0; i--)
             {
@@ -349,7 +348,7 @@ namespace Orv.ScenarioNodeGraph.UI.Hud
 
         private void OnClick()
         {
-            if (_config == null || _player?.TargetPoint == null) return;
+            if (_config == null || _player.TargetPoint == null) return;
             var position = _player.TargetPoint.Position;
             if (_collidersToUse is { Count: > 0 })
             {
@@ -366,19 +365,19 @@ namespace Orv.ScenarioNodeGraph.UI.Hud
 
         private void Use(System.Numerics.Vector3 position)
         {
-            if (!_lootStorage!.TryUse(_config!.LootId, 1))
+            if (!_lootStorage.TryUse(_config!.LootId, 1))
             {
                 (View ?? SceneObject).SetActive(false);
                 return;
             }
             Spent++;
-            if (ConsumableTemplate != null && _container != null)
+            if (ConsumableTemplate != null)
                 _container.Instantiate(ConsumableTemplate, position, System.Numerics.Quaternion.Identity, Orv.Core.Runtime.PrefabsPool.GetDefault(World).Transform.Parent);
         }
 
         protected override void OnDestroy()
         {
-            if (_lootStorage != null) _lootStorage.LootValueChanged -= OnLootValueChanged;
+            _lootStorage.LootValueChanged -= OnLootValueChanged;
         }
     }
 
@@ -391,7 +390,7 @@ namespace Orv.ScenarioNodeGraph.UI.Hud
     {
         public const string LOC_KEY = "UI_Goal_Blocked";
 
-        private GoalTargetProvider? _provider;
+        private GoalTargetProvider _provider = null!;
         private Orv.AddressablesSystem.Abstractions.ILocalizationService? _localization;
 
         /// <summary>The object shown and hidden (a child: the hint's own object keeps running).</summary>
@@ -414,7 +413,7 @@ namespace Orv.ScenarioNodeGraph.UI.Hud
         protected override void Update()
         {
             if (View == null) return;
-            var shown = _provider is { IsWayBlocked: true };
+            var shown = _provider.IsWayBlocked;
             if (View.ActiveSelf != shown) View.SetActive(shown);
         }
     }
@@ -422,7 +421,7 @@ namespace Orv.ScenarioNodeGraph.UI.Hud
     /// <summary>The player's health on the HUD: a bar and "current / max", kept up every frame.</summary>
     public sealed class DirectControlMissionHealthPanel : Component
     {
-        private ICombatPlayer? _player;
+        private ICombatPlayer _player = null!;
         private int _shownCurrent = -1;
         private int _shownMax = -1;
 
@@ -434,7 +433,6 @@ namespace Orv.ScenarioNodeGraph.UI.Hud
 
         protected override void Update()
         {
-            if (_player == null) return;
             var max = Math.Max(0f, _player.MaxHealth);
             var current = Math.Clamp(_player.CurrentHealth, 0f, max);
             if (Fill != null) Fill.FillAmount = max > 0 ? current / max : 0f;

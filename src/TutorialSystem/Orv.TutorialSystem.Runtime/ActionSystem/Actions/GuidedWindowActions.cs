@@ -30,8 +30,8 @@ public sealed class WaitClickOnQuestItem : Action
     private readonly int _numberFrame;
     private readonly int _idQuest;
     private IWindowManager _windows = null!;
-    private IInterceptInputService? _interceptInputService;
-    private IUILayersManager? _layers;
+    private IInterceptInputService _interceptInputService = null!;
+    private IUILayersManager _layers = null!;
     private Button? _buttonComponent;
     private bool _stashed;
 
@@ -40,11 +40,11 @@ public sealed class WaitClickOnQuestItem : Action
         IsValid = parameters.Length >= 2 && ActionArgs.TryInt(parameters, 0, out _numberFrame) & ActionArgs.TryInt(parameters, 1, out _idQuest);
     }
 
-    public void Inject(IWindowManager windows, Optional<IInterceptInputService> input, Optional<IUILayersManager> layers)
+    public void Inject(IWindowManager windows, IInterceptInputService input, IUILayersManager layers)
     {
         _windows = windows;
-        _interceptInputService = input.Value;
-        _layers = layers.Value;
+        _interceptInputService = input;
+        _layers = layers;
     }
 
     public override void Activate()
@@ -66,13 +66,10 @@ public sealed class WaitClickOnQuestItem : Action
         button.Interactable = true;
         _buttonComponent = button;
         button.OnClick.AddListener(OnClick);
-        if (_interceptInputService != null)
-        {
-            _interceptInputService.StashStateAndBlock();
-            _stashed = true;
-            _interceptInputService.AllowButtons([button]);
-        }
-        _layers?.MoveToTarget(button.Transform, GuidedWindows.HandTime);
+        _interceptInputService.StashStateAndBlock();
+        _stashed = true;
+        _interceptInputService.AllowButtons([button]);
+        _layers.MoveToTarget(button.Transform, GuidedWindows.HandTime);
     }
 
     private void OnClick()
@@ -81,10 +78,10 @@ public sealed class WaitClickOnQuestItem : Action
         if (_stashed)
         {
             _stashed = false;
-            _interceptInputService?.ApplyStash();
+            _interceptInputService.ApplyStash();
         }
         _windows.Hide(WindowKeys.NewQuestWindow);
-        _layers?.HideFinger();
+        _layers.HideFinger();
         Complete(true);
     }
 
@@ -166,15 +163,15 @@ public sealed class WaitClickOnWeaponItem : Action
 public sealed class WaitClickOnResidentFreeSlot : Action
 {
     private IWindowManager _windows = null!;
-    private IUILayersManager? _layers;
+    private IUILayersManager _layers = null!;
     private Button? _button;
 
     public WaitClickOnResidentFreeSlot() => IsValid = true;
 
-    public void Inject(IWindowManager windows, Optional<IUILayersManager> layers)
+    public void Inject(IWindowManager windows, IUILayersManager layers)
     {
         _windows = windows;
-        _layers = layers.Value;
+        _layers = layers;
     }
 
     public override void Activate()
@@ -194,13 +191,13 @@ public sealed class WaitClickOnResidentFreeSlot : Action
         }
         _button = button;
         button.OnClick.AddListener(OnClick);
-        _layers?.MoveToTarget(button.Transform, GuidedWindows.HandTime);
+        _layers.MoveToTarget(button.Transform, GuidedWindows.HandTime);
     }
 
     private void OnClick()
     {
         Deactivate();
-        _layers?.HideFinger();
+        _layers.HideFinger();
         Complete(true);
     }
 
@@ -219,7 +216,7 @@ public sealed class WaitClickOnRequirement : Action
 {
     private readonly int _numberReq;
     private IWindowManager _windows = null!;
-    private IUILayersManager? _layers;
+    private IUILayersManager _layers = null!;
     private Button? _buttonComponent;
 
     public WaitClickOnRequirement(string[] parameters)
@@ -227,10 +224,10 @@ public sealed class WaitClickOnRequirement : Action
         IsValid = ActionArgs.TryInt(parameters, 0, out _numberReq);
     }
 
-    public void Inject(IWindowManager windows, Optional<IUILayersManager> layers)
+    public void Inject(IWindowManager windows, IUILayersManager layers)
     {
         _windows = windows;
-        _layers = layers.Value;
+        _layers = layers;
     }
 
     public override void Activate()
@@ -245,13 +242,13 @@ public sealed class WaitClickOnRequirement : Action
         button.Interactable = true;
         _buttonComponent = button;
         button.OnClick.AddListener(OnClick);
-        _layers?.MoveToTarget(button.Transform, GuidedWindows.HandTime);
+        _layers.MoveToTarget(button.Transform, GuidedWindows.HandTime);
     }
 
     private void OnClick()
     {
         Deactivate();
-        _layers?.HideFinger();
+        _layers.HideFinger();
         Complete(true);
     }
 

@@ -49,14 +49,14 @@ public sealed class IfAction : Action
     private readonly int _conditionValue;
     private readonly int _trueAmount;
     private readonly int _falseAmount;
-    private IWindowManager? _windowManager;
-    private ITutorialSystem? _tutorialSystem;
+    private IWindowManager _windowManager = null!;
+    private ITutorialSystem _tutorialSystem = null!;
     private ScenePart<IMapObjectsManager> _mapObjectsSlot = null!;
     private IMapObjectsManager? LiveMapObjects => _mapObjectsSlot.Instance;
-    private IOffersModel? _offers;
-    private ITimedPackService? _timedPacks;
-    private ICharacterService? _characters;
-    private IInventory? _inventory;
+    private IOffersModel _offers = null!;
+    private ITimedPackService _timedPacks = null!;
+    private ICharacterService _characters = null!;
+    private IInventory _inventory = null!;
     private ScenePart<IMapResidents> _residentsSlot = null!;
     private IMapResidents? LiveResidents => _residentsSlot.Instance;
 
@@ -115,31 +115,29 @@ public sealed class IfAction : Action
 
     private bool Holds() => (Condition)_conditionValue switch
     {
-        Condition.HaveOpenedWindow => _windowManager is { IsAllClosed: false },
-        Condition.HaveOffer1 => _offers?.TryGetActiveOffer(OfferId, out _) == true,
-        Condition.QuestWindowOpened => KeyOf(_windowManager?.LastOpenedWindow) == QuestWindowKey,
-        Condition.StepIsReadyToSkip => _tutorialSystem?.ActiveScenario?.ActiveStep?.IsReadyToSkip == true,
-        Condition.CanFarmTimedPack1 => _timedPacks is { } packs && packs.IsActive(TimedPackId) && packs.CanComplete(TimedPackId),
-        Condition.BuildingWindowOpened => KeyOf(_windowManager?.LastOpenedWindow) == BuildingWindowKey,
+        Condition.HaveOpenedWindow => !_windowManager.IsAllClosed,
+        Condition.HaveOffer1 => _offers.TryGetActiveOffer(OfferId, out _),
+        Condition.QuestWindowOpened => KeyOf(_windowManager.LastOpenedWindow) == QuestWindowKey,
+        Condition.StepIsReadyToSkip => _tutorialSystem.ActiveScenario?.ActiveStep?.IsReadyToSkip == true,
+        Condition.CanFarmTimedPack1 => _timedPacks.IsActive(TimedPackId) && _timedPacks.CanComplete(TimedPackId),
+        Condition.BuildingWindowOpened => KeyOf(_windowManager.LastOpenedWindow) == BuildingWindowKey,
         Condition.IsGymTabSelected => BuildingWindowShows(w => w.CurrentFrameType == FrameType.Gym),
         Condition.IsArmoryTabSelected => BuildingWindowShows(w => w.CurrentFrameType == FrameType.Armory),
         Condition.IsFurnitureTabSelected => BuildingWindowShows(w => w.CurrentFrameType == FrameType.BuildingUpgrade && w.IsFurnitureUpgrade),
         Condition.CanRecruitAnyExcept10 => CanRecruitAnyExcept(HeroLeftOut),
         Condition.CanHireResident2 => LiveResidents?.GetResidentById(ResidentId) is { IsWaiting: true },
-        Condition.HaveSaveSugarWindow => _windowManager?.OpenedWindows.Any(w => KeyOf(w) == SaveSugarWindowKey) == true,
+        Condition.HaveSaveSugarWindow => _windowManager.OpenedWindows.Any(w => KeyOf(w) == SaveSugarWindowKey),
         Condition.IsMapObject4Visible => LiveMapObjects != null && LiveMapObjects.TryGetObject(4, out var mapObject) && mapObject is { ActiveInHierarchy: true },
         _ => false,
     };
 
     /// <summary>Whether an open building window answers <paramref name="shows"/>.</summary>
     private bool BuildingWindowShows(Func<IBuildingWindow, bool> shows) =>
-        _windowManager?.OpenedWindows.Any(w => w is IBuildingWindow building && w.IsOpened && shows(building)) == true;
+        _windowManager.OpenedWindows.Any(w => w is IBuildingWindow building && w.IsOpened && shows(building));
 
     /// <summary>A playable hero other than <paramref name="leftOut"/> that the player does not own and whose unlock cost the inventory covers.</summary>
     private bool CanRecruitAnyExcept(long leftOut)
     {
-        if (_characters == null || _inventory == null)
-            return false;
         var owned = _characters.GetPlayableInstances().Select(h => h.Template.Id).ToHashSet();
         return _characters.GetPlayableTemplates().Any(t =>
             t.Id != leftOut && !owned.Contains(t.Id) && t.UnlockCost is { } cost && _inventory.IsHasItems(cost));

@@ -76,7 +76,7 @@ public sealed class AddBattlerCharacterAction : SquadBattleAction
     private readonly string? _tag;
     private readonly string _startPointId;
     private ICharacterService? _characters;
-    private IBattleHeroes? _heroes;
+    private IBattleHeroes _heroes = null!;
 
     public AddBattlerCharacterAction(string[] parameters)
     {
@@ -91,10 +91,10 @@ public sealed class AddBattlerCharacterAction : SquadBattleAction
         _startPointId = parameters.Length > 7 ? parameters[7] : string.Empty;
     }
 
-    public void Inject(Optional<ICharacterService> characters, Optional<IBattleHeroes> heroes)
+    public void Inject(Optional<ICharacterService> characters, IBattleHeroes heroes)
     {
         _characters = characters.Value;
-        _heroes = heroes.Value;
+        _heroes = heroes;
     }
 
     public override void Activate() => Complete(IsValid && Add());
@@ -102,7 +102,7 @@ public sealed class AddBattlerCharacterAction : SquadBattleAction
     private bool Add()
     {
         if (Stage is not { BattleCore: { } core, BattleView: { } view } || GetComponent(_startPointId) is not { } point
-            || _characters == null || _heroes == null || _characters.GetCharacterTemplate(_charId) == null) return false;
+            || _characters == null || _characters.GetCharacterTemplate(_charId) == null) return false;
         if (_characters.GetCharacterInstance(_charId) != null) _characters.RemoveNonPlayableCharacter(_charId);
         if (!_characters.TryCreateCharacterInstance(false, _charId, _charLevel, _charStarLevel, _charStarSegment, _charSkillLevel, out var instance)
             || instance == null || _heroes.GetCharacterInstance(instance.Id) is not { } hero) return false;

@@ -76,8 +76,8 @@ public sealed class ShowDialogueAction : Action
     private readonly string _closeButtonId = string.Empty;
     private readonly float _textYPosition;
     private readonly bool _needChangePosition;
-    private IDialogueSystem? _dialogueSystem;
-    private IInterceptInputService? _interceptInputService;
+    private IDialogueSystem _dialogueSystem = null!;
+    private IInterceptInputService _interceptInputService = null!;
     private IWindowManager _windows = null!;
     private bool _stashed;
     private bool _done;
@@ -91,10 +91,10 @@ public sealed class ShowDialogueAction : Action
         IsValid = true;
     }
 
-    public void Inject(Optional<IDialogueSystem> dialogues, Optional<IInterceptInputService> input, IWindowManager windows)
+    public void Inject(IDialogueSystem dialogues, IInterceptInputService input, IWindowManager windows)
     {
-        _dialogueSystem = dialogues.Value;
-        _interceptInputService = input.Value;
+        _dialogueSystem = dialogues;
+        _interceptInputService = input;
         _windows = windows;
     }
 
@@ -105,7 +105,7 @@ public sealed class ShowDialogueAction : Action
             Complete(false);
             return;
         }
-        var dialogue = _dialogueSystem?.GetDialogueById(_id);
+        var dialogue = _dialogueSystem.GetDialogueById(_id);
         if (dialogue == null)
         {
             Debugger.LogError("DialogueLoader: Dialogue with ID '" + _id + "' not found!");
@@ -141,7 +141,6 @@ public sealed class ShowDialogueAction : Action
             close = button;
             controller.SetCustomCloseButon(button);
         }
-        if (_interceptInputService == null) return;
         _interceptInputService.StashStateAndBlock();
         _stashed = true;
         _interceptInputService.AllowButtons([controller.NextButton, close]);
@@ -160,7 +159,7 @@ public sealed class ShowDialogueAction : Action
         if (_stashed)
         {
             _stashed = false;
-            _interceptInputService?.ApplyStash();
+            _interceptInputService.ApplyStash();
         }
         Complete(result);
     }
@@ -222,7 +221,7 @@ public sealed class ShowUnlockGameFeatureAction : Action
     private readonly string _featureName = string.Empty;
     private readonly string _flyComponentName = string.Empty;
     private Transform? _target;
-    private IInterceptInputService? _interceptInputService;
+    private IInterceptInputService _interceptInputService = null!;
     private IWindowManager _windows = null!;
     private IUnlockGameFeatureWindow? _window;
     private bool _stashed;
@@ -236,9 +235,9 @@ public sealed class ShowUnlockGameFeatureAction : Action
         IsValid = Features.ContainsKey(_featureName);
     }
 
-    public void Inject(Optional<IInterceptInputService> input, IWindowManager windows)
+    public void Inject(IInterceptInputService input, IWindowManager windows)
     {
-        _interceptInputService = input.Value;
+        _interceptInputService = input;
         _windows = windows;
     }
 
@@ -265,16 +264,13 @@ public sealed class ShowUnlockGameFeatureAction : Action
             Complete(false);
             return;
         }
-        if (_interceptInputService != null)
-        {
-            _interceptInputService.StashStateAndBlock();
-            _stashed = true;
-        }
+        _interceptInputService.StashStateAndBlock();
+        _stashed = true;
         StoryWindows.Show(_windows, WindowKeys.UnlockGameFeature, window =>
         {
             if (window is not IUnlockGameFeatureWindow unlock) return;
             _window = unlock;
-            _interceptInputService?.AllowButtons([unlock.ContinueButton]);
+            _interceptInputService.AllowButtons([unlock.ContinueButton]);
             unlock.SetFeature(feature, _target);
             unlock.FinishFlyIcon += OnFinishFlyIcon;
         }, () => Finish(false));
@@ -292,7 +288,7 @@ public sealed class ShowUnlockGameFeatureAction : Action
         if (_stashed)
         {
             _stashed = false;
-            _interceptInputService?.ApplyStash();
+            _interceptInputService.ApplyStash();
         }
         Complete(result);
     }
@@ -309,7 +305,7 @@ public sealed class ShowUnlockGameFeatureAction : Action
 public sealed class ComicAction : Action
 {
     private readonly string _comicId;
-    private IComicService? _comicService;
+    private IComicService _comicService = null!;
     private bool _listening;
 
     public ComicAction(string[] parameters)
@@ -318,16 +314,10 @@ public sealed class ComicAction : Action
         IsValid = true;
     }
 
-    public void Inject(Optional<IComicService> comics) => _comicService = comics.Value;
+    public void Inject(IComicService comics) => _comicService = comics;
 
     public override void Activate()
     {
-        if (_comicService == null)
-        {
-            Debugger.LogError("Tutorial: no comic service; comic " + _comicId + " is skipped");
-            Complete(false);
-            return;
-        }
         _comicService.ComicShown += OnComicShown;
         _listening = true;
         _comicService.ShowComic(_comicId);
@@ -341,7 +331,7 @@ public sealed class ComicAction : Action
 
     public override void Deactivate()
     {
-        if (_listening && _comicService != null) _comicService.ComicShown -= OnComicShown;
+        if (_listening) _comicService.ComicShown -= OnComicShown;
         _listening = false;
     }
 }

@@ -25,7 +25,7 @@ public sealed class DirectControlMissionGoalView : Component
     public static readonly Vector3 NORMAL_MARKER_SCALE = Vector3.One;
     public static readonly Vector3 PRIMARY_MARKER_SCALE = new(1.4f, 1.4f, 1.4f);
 
-    private ILocalizationService? _localizationService;
+    private ILocalizationService _localizationService = null!;
     private IUILayersManager? _uiLayers;
     private IGoal? _goal;
     private bool _isListed;
@@ -94,7 +94,7 @@ public sealed class DirectControlMissionGoalView : Component
             MarkerImage.Transform.LocalScale = completed ? NORMAL_MARKER_SCALE : PRIMARY_MARKER_SCALE;
         }
         UpdateCompletedMarker(completed);
-        var text = _localizationService?.TranslateFormat(new LocalizationTable(GoalsTable), _goal.LocKey, _goal.CurrentProgressValue, _goal.MaxProgressValue) ?? _goal.LocKey;
+        var text = _localizationService.TranslateFormat(new LocalizationTable(GoalsTable), _goal.LocKey, _goal.CurrentProgressValue, _goal.MaxProgressValue);
         if (GoalValue == null) return;
         GoalValue.Text = string.Format(CultureInfo.InvariantCulture, GOAL_FORMAT, Hex(color), text);
         if (GoalValue.SceneObject.GetComponent<RectTransform>() is { } rect) UiSystem.Of(World).RebuildLayout(rect);
@@ -196,10 +196,10 @@ public sealed class DirectControlMissionScenarioView : Component
     private readonly List<DirectControlMissionGoalView> _viewSequence = new();
     private readonly List<IGoal> _goalSequence = new();
     private readonly IGoal?[] _currentGoals = new IGoal?[MAX_GOALS_ON_SCREEN];
-    private ScenarioSceneGraph? _holder;
+    private ScenarioSceneGraph _holder = null!;
     private GoalSystem? _goalSystem;
-    private Container? _container;
-    private Optional<IGoalTargetVisualizer> _visualizer;
+    private Container _container = null!;
+    private IGoalTargetVisualizer _visualizer = null!;
     private GraphReady? _ready;
 
     public Button? ShowTargetButton { get; set; }
@@ -213,7 +213,7 @@ public sealed class DirectControlMissionScenarioView : Component
 
     public IReadOnlyList<IGoal?> CurrentGoals => _currentGoals;
 
-    public void Inject(ScenarioSceneGraph holder, Container container, Optional<IGoalTargetVisualizer> visualizer)
+    public void Inject(ScenarioSceneGraph holder, Container container, IGoalTargetVisualizer visualizer)
     {
         _holder = holder;
         _container = container;
@@ -223,12 +223,12 @@ public sealed class DirectControlMissionScenarioView : Component
     protected override void Start()
     {
         ShowTargetButton?.OnClick.AddListener(OnShowTargetClicked);
-        _ready = new GraphReady(_holder?.Graph, OnGraphInitialized);
+        _ready = new GraphReady(_holder.Graph, OnGraphInitialized);
     }
 
     private void OnGraphInitialized()
     {
-        _goalSystem = _holder!.Graph!.GoalSystem;
+        _goalSystem = _holder.Graph!.GoalSystem;
         if (_goalSystem == null) return;
         _goalSystem.GoalUpdated += OnGoalUpdated;
         _goalSystem.ContainerUpdated += OnContainerUpdated;
@@ -252,7 +252,7 @@ public sealed class DirectControlMissionScenarioView : Component
 
     public void EnsureViews()
     {
-        if (_viewSequence.Count >= _goalSequence.Count || ViewTemplate == null || _container == null) return;
+        if (_viewSequence.Count >= _goalSequence.Count || ViewTemplate == null) return;
         var factory = new DirectControlMissionGoalViewFactory(_container, ViewTemplate, RowsParent ?? Transform);
         for (var i = _viewSequence.Count; i < _goalSequence.Count; i++)
         {
@@ -282,7 +282,7 @@ public sealed class DirectControlMissionScenarioView : Component
     private void OnGoalRewarded(IGoal goal, IReadOnlyList<ResourceView> reward) =>
         _viewSequence.FirstOrDefault(v => ReferenceEquals(v.Goal, goal))?.ShowReward(reward);
 
-    private void OnShowTargetClicked() => _ = _visualizer.Value?.ShowTarget();
+    private void OnShowTargetClicked() => _ = _visualizer.ShowTarget();
 
     protected override void OnDestroy()
     {

@@ -314,7 +314,7 @@ public sealed class WaitCharacterAbilityLevelUp : Action
     private readonly int _charId;
     private readonly AbilityType _abilityType;
     private readonly int _level;
-    private ICharacterService? _characterService;
+    private ICharacterService _characterService = null!;
     private IAbilityService? _abilityService;
 
     public WaitCharacterAbilityLevelUp(string[] parameters)
@@ -325,9 +325,9 @@ public sealed class WaitCharacterAbilityLevelUp : Action
         IsValid = true;
     }
 
-    public void Inject(Optional<ICharacterService> characterService, Optional<IAbilityService> abilityService)
+    public void Inject(ICharacterService characterService, Optional<IAbilityService> abilityService)
     {
-        _characterService = characterService.Value;
+        _characterService = characterService;
         _abilityService = abilityService.Value;
     }
 
@@ -347,7 +347,7 @@ public sealed class WaitCharacterAbilityLevelUp : Action
         if (_charId >= 1 && _abilityType != AbilityType.None)
         {
             // The named hero's ability of that type is looked at, whichever hero's ability changed.
-            if (_characterService?.GetCharacterInstance(_charId) is not { } hero || !hero.Template.AbilitiesByType.ContainsKey(_abilityType)) return;
+            if (_characterService.GetCharacterInstance(_charId) is not { } hero || !hero.Template.AbilitiesByType.ContainsKey(_abilityType)) return;
             if (_level >= 1 && (!hero.Abilities.TryGetValue(_abilityType, out var own) || own.Level.Level != _level)) return;
         }
         Deactivate();
@@ -451,7 +451,7 @@ public sealed class WaitStartUpgradeBuilding : Action
 {
     private readonly int _buildingId;
     private readonly int _targetLvl;
-    private ITurfBuildings? _buildings;
+    private ITurfBuildings _buildings = null!;
     private ITurfBuilding? _building;
 
     public WaitStartUpgradeBuilding(string[] parameters)
@@ -459,11 +459,11 @@ public sealed class WaitStartUpgradeBuilding : Action
         IsValid = parameters.Length >= 2 && ActionArgs.TryInt(parameters, 0, out _buildingId) & ActionArgs.TryInt(parameters, 1, out _targetLvl);
     }
 
-    public void Inject(Optional<ITurfBuildings> buildings) => _buildings = buildings.Value;
+    public void Inject(ITurfBuildings buildings) => _buildings = buildings;
 
     public override void Activate()
     {
-        if (!IsValid || _buildings == null || !_buildings.TryGetBuilding(_buildingId, out var building) || building == null)
+        if (!IsValid || !_buildings.TryGetBuilding(_buildingId, out var building) || building == null)
         {
             Complete(false);
             return;
@@ -501,7 +501,7 @@ public sealed class WaitFinishUpgradeBuildingAction : Action
 {
     private readonly int _buildingId;
     private readonly int _targetLvl;
-    private ITurfBuildings? _buildings;
+    private ITurfBuildings _buildings = null!;
     private ITurfBuilding? _building;
 
     public WaitFinishUpgradeBuildingAction(string[] parameters)
@@ -509,11 +509,11 @@ public sealed class WaitFinishUpgradeBuildingAction : Action
         IsValid = parameters.Length >= 2 && ActionArgs.TryInt(parameters, 0, out _buildingId) & ActionArgs.TryInt(parameters, 1, out _targetLvl);
     }
 
-    public void Inject(Optional<ITurfBuildings> buildings) => _buildings = buildings.Value;
+    public void Inject(ITurfBuildings buildings) => _buildings = buildings;
 
     public override void Activate()
     {
-        if (!IsValid || _buildings == null || !_buildings.TryGetBuilding(_buildingId, out var building) || building == null)
+        if (!IsValid || !_buildings.TryGetBuilding(_buildingId, out var building) || building == null)
         {
             Complete(false);
             return;
