@@ -7,6 +7,7 @@ public sealed class CheatLabelTests
     private static CheatFreezeLabel Run(params (float Frame, int Count)[] frames)
     {
         var label = new CheatFreezeLabel();
+        label.Inject(new Orv.Core.Runtime.UI.TestAndDebug.DebugOptions(true), new Orv.Tests.Shared.UiServices.KeyTexts());
         foreach (var (frame, count) in frames)
             for (var i = 0; i < count; i++) label.Step(frame);
         return label;
@@ -47,6 +48,7 @@ public sealed class CheatLabelTests
     public void The_frame_rate_is_the_smoothed_frame_time_rounded()
     {
         var fps = new CheatFpsLabel { Smoothing = 1f };
+        fps.Inject(new Orv.Core.Runtime.UI.TestAndDebug.DebugOptions(true), new Orv.Tests.Shared.UiServices.KeyTexts());
         Assert.Equal("FPS: 60", fps.Next(1f / 60f));
         Assert.Equal("FPS: 4", fps.Next(0.25f));
     }

@@ -165,6 +165,31 @@ public sealed class BuildingLabelTests : IDisposable
         Assert.False(label.HasRequirementListener);
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void The_upgrade_mark_follows_the_inventory_on_a_new_and_a_reused_label_and_is_let_go_on_reclaim(bool reused)
+    {
+        var inventory = new Orv.Tests.Shared.InventoryDouble();
+        var cash = inventory.Add("soft", 1, 0);
+        _rig.Use<Orv.Inventory.Abstractions.IInventory>(inventory);
+        var building = new BuildingDouble { ConstructionState = 2, Level = 1, MaxLevel = 5 };
+        var label = Label(building);
+        if (reused)
+        {
+            _rig.Layer.RemoveItem(label);
+            Assert.Same(label, Label(building));
+        }
+        Assert.False(label.MentionUpgrade!.ActiveSelf);
+        building.CanAffordUpgrade = true;
+        cash.AddAmount(100);
+        Assert.True(label.MentionUpgrade.ActiveSelf);
+        _rig.Layer.RemoveItem(label);
+        building.CanAffordUpgrade = false;
+        cash.RemoveAmount(100);
+        Assert.True(label.MentionUpgrade.ActiveSelf);
+    }
+
     [Fact]
     public void Failing_requirements_keep_one_listener_until_they_hold()
     {

@@ -27,7 +27,7 @@ public sealed class HudLoopsTests : IDisposable
         o.SetActive(false);
         var audio = new AudioDouble();
         var screen = o.AddComponent<FakeLoadScreenWindow>();
-        screen.Inject(new Optional<IAudioManager>(audio));
+        screen.Inject(audio);
         screen.ProgressBar = HudRig.Child(o, "Bar").AddComponent<Slider>();
         screen.ProgressBar.Value = 0.7f;
         screen.FakeProgressTime = 2f;

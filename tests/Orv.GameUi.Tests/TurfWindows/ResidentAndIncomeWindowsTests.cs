@@ -173,7 +173,7 @@ public sealed class ResidentsWindowTests : IDisposable
     public ResidentsWindowTests() => _rig.MapCamera.Set(_camera);
 
     private ResidentsWindow Open() => _rig.Open<ResidentsWindow>(WindowKeys.ResidentsWindow,
-        w => w.Inject(_outpost, null!, new UiServices.NoAssets(), new UiServices.KeyTexts(), _rig.Hud));
+        w => w.Inject(_outpost, Orv.Tests.Shared.Blank<Com.Morvale.Tessel.Strategic.Residents.IStrategicResidentManager>.Create(), new UiServices.NoAssets(), new UiServices.KeyTexts(), _rig.Hud));
 
     private static StrategicResidentModel R(int id) => new(id, true);
 

@@ -257,7 +257,7 @@ public sealed class ChapterChoiceTests : IDisposable
         _ = _rig.Manager.ShowAsync(WindowKeys.NewChapterWindow, w =>
         {
             splash = (NewChapterWindow)w;
-            splash.Inject(quests, Optional<Orv.TutorialSystem.Abstractions.IComicService>.None);
+            splash.Inject(quests, Orv.Tests.Shared.Blank<Orv.TutorialSystem.Abstractions.IComicService>.Create());
             splash.SetChapter(99);
         });
         _rig.Host.RunFrames(3);

@@ -8,6 +8,8 @@ public sealed class CharacterPanelTests : IDisposable
 {
     private readonly HeadlessHost _host = new();
 
+    public CharacterPanelTests() => _host.World.Container.BindInstance(new CharacterUiPanelProvider());
+
     public void Dispose() => _host.Dispose();
 
     private CharacterUiPanel Panel(CharacterUiPanelProvider provider)
@@ -19,7 +21,7 @@ public sealed class CharacterPanelTests : IDisposable
         panel.HealthBar = o.CreateChild("Health").AddComponent<Slider>();
         panel.DamageBar = o.CreateChild("Damage").AddComponent<Slider>();
         panel.DamageBar.Value = 1f;
-        panel.Inject(Optional.Of(provider), Optional<Orv.Engine.Rendering.Camera>.None);
+        panel.Inject(provider, Optional<Orv.Engine.Rendering.Camera>.None);
         return panel;
     }
 

@@ -15,8 +15,8 @@ namespace Orv.Core.Runtime.UI.Windows.Reward;
 /// </summary>
 public class RewardItem : Component
 {
-    private IAssetsManager? _assetsManager;
-    private IRewardDataManager? _rewardDataManager;
+    private IAssetsManager _assetsManager = null!;
+    private IRewardDataManager _rewardDataManager = null!;
 
     public Label? ResourceAmount { get; set; }
     public Label? ResAmountText { get; set; }
@@ -68,7 +68,7 @@ public class RewardItem : Component
     public void SetResAmount(IReward reward)
     {
         if (ResAmountText == null) return;
-        var text = _rewardDataManager?.GetResourceAmountText(reward.Id, reward.Type);
+        var text = _rewardDataManager.GetResourceAmountText(reward.Id, reward.Type);
         ResAmountText.SceneObject.SetActive(!string.IsNullOrEmpty(text));
         if (!string.IsNullOrEmpty(text)) ResAmountText.Text = text;
     }
@@ -76,10 +76,10 @@ public class RewardItem : Component
     public void SetIcon(IReward reward)
     {
         if (ResourceIcon == null) return;
-        var assetId = _rewardDataManager?.GetAssetId(reward.Id, reward.Type);
+        var assetId = _rewardDataManager.GetAssetId(reward.Id, reward.Type);
         ResourceIcon.Sprite = string.IsNullOrEmpty(assetId)
             ? null
-            : _assetsManager?.GetSprite(assetId, SpriteType.Small, string.Empty, reward.Type == "hero" ? AssetType.Image : AssetType.None);
+            : _assetsManager.GetSprite(assetId, SpriteType.Small, string.Empty, reward.Type == "hero" ? AssetType.Image : AssetType.None);
         if (FallbackIcons.Count == 0) return;
         var missing = ResourceIcon.Sprite == null;
         ResourceIcon.SceneObject.SetActive(!missing);
@@ -95,7 +95,7 @@ public class RewardItem : Component
     public void LoadBackgroundSprite(IReward reward)
     {
         if (BgIcon == null) return;
-        var rarity = _rewardDataManager?.GetRarity((int)reward.Id, reward.Type) ?? RarityColor.None;
+        var rarity = _rewardDataManager.GetRarity((int)reward.Id, reward.Type);
         var path = rarity switch
         {
             RarityColor.Green => GreenBackgroundPath,
@@ -116,7 +116,7 @@ public class RewardItem : Component
             BgIcon.Sprite = null;
             return;
         }
-        BgIcon.Sprite = path.Length == 0 ? null : _assetsManager?.GetSprite(path, SpriteType.Small, string.Empty, AssetType.None);
+        BgIcon.Sprite = path.Length == 0 ? null : _assetsManager.GetSprite(path, SpriteType.Small, string.Empty, AssetType.None);
         if (BgIcon.Sprite == null && RarityTints.TryGetValue(rarity, out var tint)) BgIcon.Color = tint;
     }
 }

@@ -36,7 +36,7 @@ public class BuildQueueWindow : WindowBase
 
     public override string GetWindowName() => WindowKeys.BuildQueueWindow;
 
-    private ILocalizationService? _localization;
+    private ILocalizationService _localization = null!;
 
     public void Inject(IStrategicOutpostBuildingsManager buildingsManager, INavigationSystem navigationSystem, IBonusesManager bonusesManager,
         ILocalizationService localization)

@@ -53,7 +53,7 @@ public sealed class CharacterUiPanelProvider : ICharacterUiPanelProvider
 /// </summary>
 public abstract class BaseCharacterUiPanel : Component, Orv.Core.Abstractions.ICharacterUiPanel
 {
-    private CharacterUiPanelProvider? _provider;
+    private CharacterUiPanelProvider _provider = null!;
     private Camera? _mainCamera;
     private Transform? _followedTransform;
     private UiTween? _fade;
@@ -82,9 +82,9 @@ public abstract class BaseCharacterUiPanel : Component, Orv.Core.Abstractions.IC
     public abstract float PlaneDistance { get; }
 
     /// <summary>The camera the panel projects with; the world's main camera when none was given.</summary>
-    public void Inject(Optional<CharacterUiPanelProvider> provider, Optional<Camera> gameplayCamera)
+    public void Inject(CharacterUiPanelProvider provider, Optional<Camera> gameplayCamera)
     {
-        _provider = provider.Value;
+        _provider = provider;
         _mainCamera = gameplayCamera.Value;
     }
 
@@ -107,13 +107,13 @@ public abstract class BaseCharacterUiPanel : Component, Orv.Core.Abstractions.IC
     public void ActivatePanel()
     {
         ShowPanel();
-        _provider?.Register(this);
+        _provider.Register(this);
     }
 
     public void DeactivatePanel()
     {
         HidePanel();
-        _provider?.Unregister(this);
+        _provider.Unregister(this);
     }
 
     public void SetArrowVisible(bool isVisible) => Arrow?.SetActive(isVisible);
@@ -189,7 +189,7 @@ public abstract class BaseCharacterUiPanel : Component, Orv.Core.Abstractions.IC
 
     protected override void OnDestroy()
     {
-        _provider?.Unregister(this);
+        _provider.Unregister(this);
         _trailStartsAt = double.NaN;
         _slideElapsed = -1f;
     }

@@ -73,15 +73,17 @@ public sealed class BuildingUIItem : Component, IBuildingHudItem, Orv.Ui.GameWin
     private readonly Action _updateIndicators;
     private int _id;
     private ITurfBuildingLabelData? _building;
-    private ITurfHudSources? _sources;
-    private IInventory? _inventory;
-    private IRequirementDispatcher? _requirements;
-    private ILocalizationService? _localization;
-    private ITutorialSystem? _tutorial;
-    private IWindowManager? _windowManager;
+    private ITurfHudSources _sources = null!;
+    private IInventory _inventory = null!;
+    private IRequirementDispatcher _requirements = null!;
+    private ILocalizationService _localization = null!;
+    private ITutorialSystem _tutorial = null!;
+    private IWindowManager _windowManager = null!;
     private Guid? _reqListenerGuid;
-    private ICharacterStats? _stats;
-    private IWeaponSystem? _weapons;
+    private ICharacterStats _stats = null!;
+    private IWeaponSystem _weapons = null!;
+    /// <summary>Whether the label follows a building (from <see cref="Initialize"/> until <see cref="OnReclaim"/>).</summary>
+    private bool _bound;
     private bool _statsSubscribed;
     private bool _weaponsSubscribed;
     private readonly Action<ICharacterStats> _onStatsUpgraded;
@@ -145,7 +147,7 @@ public sealed class BuildingUIItem : Component, IBuildingHudItem, Orv.Ui.GameWin
     public bool HasRequirementListener => _reqListenerGuid.HasValue;
     public Button? GachaNotificationButton => BtnGachaNotification;
 
-    /// <summary>Services given by the HUD layer; whatever is missing is looked up in the game context when first needed.</summary>
+    /// <summary>Services given by the HUD layer.</summary>
     public void Inject(ITurfHudSources sources, IInventory inventory, IRequirementDispatcher requirements, ILocalizationService localization,
         ITutorialSystem tutorial, IWindowManager windowManager, ICharacterStats stats, IWeaponSystem weapons)
     {
@@ -162,17 +164,18 @@ public sealed class BuildingUIItem : Component, IBuildingHudItem, Orv.Ui.GameWin
     public void Initialize(long id)
     {
         // A label bound again without being reclaimed first lets go of its old building, so nothing is doubled.
-        if (_building != null || _inventory != null) OnReclaim();
+        if (_bound) OnReclaim();
+        _bound = true;
         _id = (int)id;
         _indicatorPriorities.Clear();
         Add(ResidentNotification, MaxIndicatorPriority);
         Add(GachaNotification, LowIndicatorPriority);
         Add(UpgradeStatNotification, LowIndicatorPriority);
         Add(UpgradeWeaponIndicator, LowIndicatorPriority);
-        if (_inventory != null) _inventory.OnChanged += _updateUpgradeMention;
+        _inventory.OnChanged += _updateUpgradeMention;
         _building = null;
         _waitingForBuilding = false;
-        if (_sources == null || !_sources.TryGetBuilding(_id, out _building) || _building == null)
+        if (!_sources.TryGetBuilding(_id, out _building) || _building == null)
         {
             _building = null;
             Debugger.LogWarning(string.Format(CultureInfo.InvariantCulture, "Building View with id {0} not found", id));
@@ -188,7 +191,7 @@ public sealed class BuildingUIItem : Component, IBuildingHudItem, Orv.Ui.GameWin
 
     private void TryBindLate()
     {
-        if (_sources == null || !_sources.TryGetBuilding(_id, out var building) || building == null) return;
+        if (!_sources.TryGetBuilding(_id, out var building) || building == null) return;
         _waitingForBuilding = false;
         _building = building;
         BindBuilding();
@@ -239,25 +242,19 @@ public sealed class BuildingUIItem : Component, IBuildingHudItem, Orv.Ui.GameWin
         if (SceneObject.IsDestroying) return;
         if (_id == GymBuildingId && UpgradeStatNotification != null)
         {
-            if (_stats != null)
-            {
-                var stats = _stats;
-                _stats.UpgradeLevel += _onStatsUpgraded;
-                _statsSubscribed = true;
-                UpgradeStatNotification.Bind(() => building.Level > 1 && stats.IsCanUpgrade());
-            }
+            var stats = _stats;
+            _stats.UpgradeLevel += _onStatsUpgraded;
+            _statsSubscribed = true;
+            UpgradeStatNotification.Bind(() => building.Level > 1 && stats.IsCanUpgrade());
         }
         if (_id == CallBuildingId && UpgradeWeaponIndicator != null)
         {
-            if (_weapons != null)
-            {
-                var weapons = _weapons;
-                _weapons.OnUpgradedWeapon += _onWeaponUpgraded;
-                _weaponsSubscribed = true;
-                UpgradeWeaponIndicator.Bind(() => building.Level > 0 && weapons.IsCanUpgradeOneWeapon());
-            }
+            var weapons = _weapons;
+            _weapons.OnUpgradedWeapon += _onWeaponUpgraded;
+            _weaponsSubscribed = true;
+            UpgradeWeaponIndicator.Bind(() => building.Level > 0 && weapons.IsCanUpgradeOneWeapon());
         }
-        if ((_statsSubscribed || _weaponsSubscribed) && _inventory != null) _inventory.OnChanged += _refreshHeroBadges;
+        if (_statsSubscribed || _weaponsSubscribed) _inventory.OnChanged += _refreshHeroBadges;
     }
 
     private void RefreshHeroBadges()
@@ -290,7 +287,7 @@ public sealed class BuildingUIItem : Component, IBuildingHudItem, Orv.Ui.GameWin
         IconCaptureMention?.SetActive(_id != CallBuildingId || level > 0);
         if (NameTitle != null)
         {
-            var name = _localization?.Translate(b.Name) ?? b.Name;
+            var name = _localization.Translate(b.Name);
             if (!string.Equals(NameTitle.Text, name, StringComparison.Ordinal)) NameTitle.Text = name;
         }
         UpgradingPanel?.SetActive(b.ConstructionState == Constructing);
@@ -324,7 +321,7 @@ public sealed class BuildingUIItem : Component, IBuildingHudItem, Orv.Ui.GameWin
     {
         if (TxtOnCaptureMention == null || _building == null) return;
         var key = _id == CallBuildingId && _building.Level == 0 ? "UI_Call" : _building.HasMissions ? "UI_Capture" : "UI_Build";
-        TxtOnCaptureMention.Text = (_localization?.Translate(key) ?? key) + "!";
+        TxtOnCaptureMention.Text = _localization.Translate(key) + "!";
     }
 
     public void UpdateUpgradeMention()
@@ -340,7 +337,7 @@ public sealed class BuildingUIItem : Component, IBuildingHudItem, Orv.Ui.GameWin
         MentionUpgrade?.SetActive(false);
         if (can)
         {
-            if (!_reqListenerGuid.HasValue && _requirements != null && b!.NextLevelRequirements != null)
+            if (!_reqListenerGuid.HasValue && b!.NextLevelRequirements != null)
                 _reqListenerGuid = _requirements.AddListener(b.NextLevelRequirements, _updateUpgradeMention, Priority.Medium);
             return;
         }
@@ -350,7 +347,7 @@ public sealed class BuildingUIItem : Component, IBuildingHudItem, Orv.Ui.GameWin
     private void DropRequirementListener()
     {
         if (!_reqListenerGuid.HasValue) return;
-        _requirements?.RemoveListener(_reqListenerGuid.Value);
+        _requirements.RemoveListener(_reqListenerGuid.Value);
         _reqListenerGuid = null;
     }
 
@@ -411,9 +408,8 @@ public sealed class BuildingUIItem : Component, IBuildingHudItem, Orv.Ui.GameWin
 
     private void OnClickGacha()
     {
-        if (_tutorial == null) return;
         if (_tutorial.GetTutorialStepStatus(TutorId.UpgradeAbility) != TutorialStatus.Completed) return;
-        _ = _windowManager?.ShowAsync(WindowKeys.GachaMainWindow);
+        _ = _windowManager.ShowAsync(WindowKeys.GachaMainWindow);
     }
 
     /// <summary>The hand's anchor while one of its children shows, else the label itself.</summary>
@@ -435,21 +431,19 @@ public sealed class BuildingUIItem : Component, IBuildingHudItem, Orv.Ui.GameWin
         _waitingForBuilding = false;
         foreach (var (badge, _) in _indicatorPriorities) badge.StateChanged -= _updateIndicators;
         _building?.OnUpdated.remove(_updateItem);
-        if (_inventory != null)
-        {
-            _inventory.OnChanged -= _updateUpgradeMention;
-            _inventory.OnChanged -= _refreshHeroBadges;
-        }
-        _inventory = null;
+        _bound = false;
+        // The label keeps its services: a pooled label bound again follows the inventory once more.
+        _inventory.OnChanged -= _updateUpgradeMention;
+        _inventory.OnChanged -= _refreshHeroBadges;
         // A bound gacha badge hides itself here, so the next building of this pooled label does not inherit it.
         foreach (var (badge, _) in _indicatorPriorities) badge.UnSubscribe();
         // A bound hero badge is hidden on release, so the next building of this pooled label does not inherit it.
-        if (_statsSubscribed && _stats != null)
+        if (_statsSubscribed)
         {
             _stats.UpgradeLevel -= _onStatsUpgraded;
             UpgradeStatNotification?.SceneObject.SetActive(false);
         }
-        if (_weaponsSubscribed && _weapons != null)
+        if (_weaponsSubscribed)
         {
             _weapons.OnUpgradedWeapon -= _onWeaponUpgraded;
             UpgradeWeaponIndicator?.SceneObject.SetActive(false);

@@ -12,7 +12,7 @@ namespace Orv.Core.Runtime.UI;
 /// </summary>
 public sealed class FakeLoadScreenWindow : Component
 {
-    private IAudioManager? _audio;
+    private IAudioManager _audio = null!;
     private Tween? _progressTween;
 
     public Slider? ProgressBar { get; set; }
@@ -21,12 +21,11 @@ public sealed class FakeLoadScreenWindow : Component
     /// <summary>The running fill, or null once it finished or was stopped.</summary>
     public Tween? ProgressTween => _progressTween;
 
-    /// <summary>Without a sound system (the headless host without banks) nothing is muted.</summary>
-    public void Inject(Optional<IAudioManager> audioManager) => _audio = audioManager.Value;
+    public void Inject(IAudioManager audioManager) => _audio = audioManager;
 
     protected override void OnEnable()
     {
-        _audio?.MuteSFX();
+        _audio.MuteSFX();
         RefreshValue(0f);
         var progress = 0f;
         Tween? tween = null;
@@ -45,7 +44,7 @@ public sealed class FakeLoadScreenWindow : Component
 
     protected override void OnDisable()
     {
-        _audio?.UnmuteSFX();
+        _audio.UnmuteSFX();
         var running = _progressTween;
         _progressTween = null;
         running?.Kill();

@@ -27,8 +27,8 @@ public sealed class QuestButton : Component, INotificationIndicator
     private IQuestSystem? _questSystem;
     private IWindowManager? _windowManager;
     private INavigationSystem? _navigationSystem;
-    private IInterceptInputService? _interceptInput;
-    private IUILayersManager? _layers;
+    private IInterceptInputService _interceptInput = null!;
+    private IUILayersManager _layers = null!;
     private Routine? _routine;
     private bool _isRunning;
     private bool _conditionComplete;
@@ -69,9 +69,9 @@ public sealed class QuestButton : Component, INotificationIndicator
 
     private Orv.TutorialSystem.Abstractions.IComicService _comics = null!;
 
-    public void Inject(Optional<IInterceptInputService> interceptInput, IUILayersManager layers, Orv.TutorialSystem.Abstractions.IComicService comics)
+    public void Inject(IInterceptInputService interceptInput, IUILayersManager layers, Orv.TutorialSystem.Abstractions.IComicService comics)
     {
-        _interceptInput = interceptInput.Value;
+        _interceptInput = interceptInput;
         _layers = layers;
         _comics = comics;
     }
@@ -88,7 +88,7 @@ public sealed class QuestButton : Component, INotificationIndicator
         _windowManager = windowManager;
         _navigationSystem = navigationSystem;
         _isInited = true;
-        if (ButtonClaimQuest != null) _interceptInput?.AllowAlwaysClickable([ButtonClaimQuest]);
+        if (ButtonClaimQuest != null) _interceptInput.AllowAlwaysClickable([ButtonClaimQuest]);
         StartCheck();
     }
 
@@ -126,7 +126,7 @@ public sealed class QuestButton : Component, INotificationIndicator
         _isRunning = false;
         if (_routine != null) StopRoutine(_routine);
         _routine = null;
-        if (ButtonClaimQuest != null) _interceptInput?.RemoveAlwaysAllowButton([ButtonClaimQuest]);
+        if (ButtonClaimQuest != null) _interceptInput.RemoveAlwaysAllowButton([ButtonClaimQuest]);
     }
 
     public void Subscribe()

@@ -11,9 +11,9 @@ namespace Orv.Ui.Runtime;
 public sealed class ResidentHudPanel : Component
 {
     private readonly Action _refresh;
-    private IWindowManager? _windowManager;
+    private IWindowManager _windowManager = null!;
     private ITurfResidentsCount? _residents;
-    private ITurfHudSources? _sources;
+    private ITurfHudSources _sources = null!;
     private int _shownReady = -1;
     private int _shownPlaces = -1;
 
@@ -32,11 +32,11 @@ public sealed class ResidentHudPanel : Component
     {
         if (_residents == null)
         {
-            _residents = _sources?.Residents;
+            _residents = _sources.Residents;
             Subscribe();
         }
         BtnWindow?.OnClick.RemoveAllListeners();
-        BtnWindow?.OnClick.AddListener(() => _ = _windowManager?.ShowAsync(WindowKeys.ResidentsWindow));
+        BtnWindow?.OnClick.AddListener(() => _ = _windowManager.ShowAsync(WindowKeys.ResidentsWindow));
         Refresh();
     }
 

@@ -19,13 +19,13 @@ public sealed class ShowRating : Component
     /// <summary>The line's key; its English row reads as <see cref="TextTemplate"/>.</summary>
     public const string TextKey = "UI_Rating_Beat";
 
-    private Orv.AddressablesSystem.Abstractions.ILocalizationService? _localization;
+    private Orv.AddressablesSystem.Abstractions.ILocalizationService _localization = null!;
 
     public Label? Text { get; set; }
     public string TextTemplate { get; set; } = "You beat {0}% of players!";
     public float StartValue { get; set; } = 53f;
 
-    public void Inject(Optional<Orv.AddressablesSystem.Abstractions.ILocalizationService> localization) => _localization = localization.Value;
+    public void Inject(Orv.AddressablesSystem.Abstractions.ILocalizationService localization) => _localization = localization;
 
     protected override void OnEnable()
     {
@@ -34,7 +34,7 @@ public sealed class ShowRating : Component
         var value = store.GetFloat(RatingPercentKey, StartValue);
         var shown = (int)MathF.Round(value, MidpointRounding.ToEven);
         // In the player's language, following a change of it, when the tables hold the line; else the English line.
-        if (Text != null && _localization != null && _localization.HasIdent(TextKey))
+        if (Text != null && _localization.HasIdent(TextKey))
             Orv.Localization.Runtime.LocalizationLabel.Of(Text).SetKeyAndFormatValue(TextKey, shown);
         else if (Text != null) Text.Text = string.Format(CultureInfo.InvariantCulture, TextTemplate, shown);
         store.SetFloat(RatingPercentKey, value + Growth);

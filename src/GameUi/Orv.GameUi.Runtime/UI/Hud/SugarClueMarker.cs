@@ -20,9 +20,9 @@ public sealed class SugarClueMarker : Component
     private readonly Action _onBuildingUpdated;
     private readonly Action<IQuest> _onQuestStarted;
     private ITurfBuildingLabelData? _building;
-    private IQuestSystem? _questSystem;
-    private IAssetsManager? _assetsManager;
-    private IRewardDataManager? _rewardData;
+    private IQuestSystem _questSystem = null!;
+    private IAssetsManager _assetsManager = null!;
+    private IRewardDataManager _rewardData = null!;
     private IQuest? _quest;
     private bool _listensBuilding;
 
@@ -58,7 +58,7 @@ public sealed class SugarClueMarker : Component
                 break;
             }
         }
-        if (Reward != null && _questSystem != null && CheckQuest(_questSystem, Reward.Id))
+        if (Reward != null && CheckQuest(_questSystem, Reward.Id))
         {
             ShowMarker();
             return;
@@ -102,7 +102,7 @@ public sealed class SugarClueMarker : Component
             return;
         }
         SceneObject.SetActive(true);
-        if (ClueImage != null && Reward != null && _rewardData != null && _assetsManager != null)
+        if (ClueImage != null && Reward != null)
         {
             var sprite = _assetsManager.GetSprite(_rewardData.GetAssetId(Reward.Id, Reward.Type), SpriteType.Small, string.Empty, AssetType.None);
             if (sprite != null) ClueImage.Sprite = sprite;

@@ -19,15 +19,15 @@ namespace Tools.CheatFpsLabel.Runtime
         private DebugOptions _options = null!;
         private float _smoothing = 0.1f;
         private float _deltaTime;
-        private Orv.AddressablesSystem.Abstractions.ILocalizationService? _texts;
+        private Orv.AddressablesSystem.Abstractions.ILocalizationService _texts = null!;
 
-        private string Format => _texts?.Translate(FormatKey) is { } format && format != FormatKey ? format : "FPS: {0}";
+        private string Format => _texts.Translate(FormatKey) is var format && format != FormatKey ? format : "FPS: {0}";
 
-        /// <summary>The debug option, and the texts where the game has them (the counter's caption in the player's language).</summary>
-        public void Inject(DebugOptions options, Optional<Orv.AddressablesSystem.Abstractions.ILocalizationService> texts)
+        /// <summary>The debug option, and the texts (the counter's caption in the player's language).</summary>
+        public void Inject(DebugOptions options, Orv.AddressablesSystem.Abstractions.ILocalizationService texts)
         {
             _options = options;
-            _texts = texts.Value;
+            _texts = texts;
         }
 
         public Label? Label { get; set; }
@@ -69,15 +69,15 @@ namespace Tools.CheatFpsLabel.Runtime
         private DebugOptions _options = null!;
         private Color _baseColor = Color.White;
         private bool _started;
-        private Orv.AddressablesSystem.Abstractions.ILocalizationService? _texts;
+        private Orv.AddressablesSystem.Abstractions.ILocalizationService _texts = null!;
 
-        private string Format => _texts?.Translate(FormatKey) is { } format && format != FormatKey ? format : "FREEZE: {0:0} ms";
+        private string Format => _texts.Translate(FormatKey) is var format && format != FormatKey ? format : "FREEZE: {0:0} ms";
 
-        /// <summary>The debug option, and the texts where the game has them (the caption in the player's language).</summary>
-        public void Inject(DebugOptions options, Optional<Orv.AddressablesSystem.Abstractions.ILocalizationService> texts)
+        /// <summary>The debug option, and the texts (the caption in the player's language).</summary>
+        public void Inject(DebugOptions options, Orv.AddressablesSystem.Abstractions.ILocalizationService texts)
         {
             _options = options;
-            _texts = texts.Value;
+            _texts = texts;
         }
 
         public Label? Label { get; set; }

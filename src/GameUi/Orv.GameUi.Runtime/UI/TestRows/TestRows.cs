@@ -67,7 +67,7 @@ public class BattleTestMissionItem : Component
     public const string SimulateFormat = "UI_Screens_Dev_Simulate";
 
     private readonly StringBuilder _text = new();
-    private ICharacterService? _characterService;
+    private ICharacterService _characterService = null!;
     private IBattleLevel? _model;
     private long _totalPower;
     private int _total;
@@ -93,13 +93,13 @@ public class BattleTestMissionItem : Component
     public event Action<BattleTestMissionItem>? OnFightButtonClicked;
     public event Action<BattleTestMissionItem>? OnSimulateButtonClicked;
 
-    private Orv.AddressablesSystem.Abstractions.ILocalizationService? _texts;
+    private Orv.AddressablesSystem.Abstractions.ILocalizationService _texts = null!;
 
-    /// <summary>The characters, and the texts where the game has them (the simulate caption in the player's language).</summary>
-    public void Inject(ICharacterService characterService, Optional<Orv.AddressablesSystem.Abstractions.ILocalizationService> texts)
+    /// <summary>The characters, and the texts (the simulate caption in the player's language).</summary>
+    public void Inject(ICharacterService characterService, Orv.AddressablesSystem.Abstractions.ILocalizationService texts)
     {
         _characterService = characterService;
-        _texts = texts.Value;
+        _texts = texts;
     }
 
     public IBattleLevel? Model
@@ -148,7 +148,7 @@ public class BattleTestMissionItem : Component
     {
         foreach (var panel in Enemies) panel.WipeData();
         long total = 0;
-        if (_model == null || _characterService == null) return total;
+        if (_model == null) return total;
         foreach (var (slot, enemy) in _model.Enemies)
         {
             if (!_characterService.TryCreateCharacterInstance(false, enemy.Id, enemy.Level, enemy.StarLevel, enemy.StarSegment, enemy.SkillLevel, out var instance)

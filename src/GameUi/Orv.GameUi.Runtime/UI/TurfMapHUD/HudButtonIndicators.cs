@@ -26,11 +26,11 @@ public sealed class ClaimIncomeBtnIndicator : Component, INotificationIndicator,
     public const string TimerFormat = "<sprite=\"Timer\" index=0> {0}";
 
     private readonly Action _updateState;
-    private IWindowManager? _windowManager;
+    private IWindowManager _windowManager = null!;
     private ITurfIncomeState? _income;
-    private ILocalizationService? _localization;
-    private ITurfHudSources? _sources;
-    private TurfMapHud? _hud;
+    private ILocalizationService _localization = null!;
+    private ITurfHudSources _sources = null!;
+    private TurfMapHud _hud = null!;
     private bool _isCanClaimOnes;
     private bool _subscribed;
 
@@ -58,7 +58,7 @@ public sealed class ClaimIncomeBtnIndicator : Component, INotificationIndicator,
     {
         if (_income == null)
         {
-            _income = _sources?.Income;
+            _income = _sources.Income;
             if (SceneObject.ActiveInHierarchy) Subscribe();
         }
         BtnClaim?.OnClick.RemoveAllListeners();
@@ -111,21 +111,21 @@ public sealed class ClaimIncomeBtnIndicator : Component, INotificationIndicator,
     {
         if (IsActiveCondition() || _isCanClaimOnes)
         {
-            _ = _windowManager?.ShowAsync(WindowKeys.TurfIncomeWindow);
+            _ = _windowManager.ShowAsync(WindowKeys.TurfIncomeWindow);
             _isCanClaimOnes = false;
             return;
         }
-        var hud = _hud?.Instance;
+        var hud = _hud.Instance;
         if (_income != null && _income.HasResidentsInOnceProducer())
         {
             var remaining = _income.RemainingTimeForCanClaim();
             if (remaining <= TimeSpan.Zero) return;
             var time = string.Format(System.Globalization.CultureInfo.InvariantCulture, TimerFormat, HudTime.Format(remaining));
-            var text = _localization?.TranslateFormat(NoIncomeKey, time) ?? time;
+            var text = _localization.TranslateFormat(NoIncomeKey, time);
             hud?.ShowMessage(text);
             return;
         }
-        hud?.ShowMessage(_localization != null && _localization.HasIdent(NotWorkingKey) ? _localization.Translate(NotWorkingKey) : NotWorkingText);
+        hud?.ShowMessage(_localization.HasIdent(NotWorkingKey) ? _localization.Translate(NotWorkingKey) : NotWorkingText);
     }
 }
 
@@ -138,10 +138,10 @@ public sealed class HeroesBtnIndicator : Component
 {
     private readonly Action _checkHeroes;
     private readonly Action<bool> _checkGacha;
-    private ICharacterService? _characters;
-    private IInventory? _inventory;
-    private IGachaSystem? _gacha;
-    private IRefillablesSystem? _refillables;
+    private ICharacterService _characters = null!;
+    private IInventory _inventory = null!;
+    private IGachaSystem _gacha = null!;
+    private IRefillablesSystem _refillables = null!;
     private GachaAvailableChecker? _gachaAvailableChecker;
     private bool _isSubscribed;
     private bool _started;
@@ -168,7 +168,7 @@ public sealed class HeroesBtnIndicator : Component
     {
         if (_started) return;
         _started = true;
-        if (_gacha != null) _gachaAvailableChecker = new GachaAvailableChecker(_gacha, _inventory, _refillables);
+        _gachaAvailableChecker = new GachaAvailableChecker(_gacha, _inventory, _refillables);
         if (SceneObject.ActiveInHierarchy) Refresh();
     }
 
@@ -201,7 +201,7 @@ public sealed class HeroesBtnIndicator : Component
         if (_isSubscribed) return;
         _isSubscribed = true;
         if (_gachaAvailableChecker != null) _gachaAvailableChecker.OnAvailabilityChanged += _checkGacha;
-        if (_inventory != null) _inventory.OnChanged += _checkHeroes;
+        _inventory.OnChanged += _checkHeroes;
     }
 
     private void Unsubscribe()
@@ -209,7 +209,7 @@ public sealed class HeroesBtnIndicator : Component
         if (!_isSubscribed) return;
         _isSubscribed = false;
         if (_gachaAvailableChecker != null) _gachaAvailableChecker.OnAvailabilityChanged -= _checkGacha;
-        if (_inventory != null) _inventory.OnChanged -= _checkHeroes;
+        _inventory.OnChanged -= _checkHeroes;
     }
 
     public void CheckGacha()
@@ -221,7 +221,9 @@ public sealed class HeroesBtnIndicator : Component
     public void CheckHeroes()
     {
         IsHeroes = false;
-        if (_characters is { Status: CharacterServiceStatus.InstancesInitialized } characters && _inventory is { IsInitialized: true } inventory)
+        var characters = _characters;
+        var inventory = _inventory;
+        if (characters.Status == CharacterServiceStatus.InstancesInitialized && inventory.IsInitialized)
         {
             var owned = characters.GetPlayableInstances();
             foreach (var template in characters.GetPlayableTemplates())

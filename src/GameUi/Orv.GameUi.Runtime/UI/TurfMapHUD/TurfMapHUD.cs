@@ -21,13 +21,13 @@ namespace Orv.Core.Runtime.UI.TurfMapHUD;
 public sealed class TurfMapHUD : Component, IResourceTargetProvider, IDisposable
 {
     private IInventory? _inventory;
-    private IWindowManager? _windowManager;
+    private IWindowManager _windowManager = null!;
     private IOffersModel? _offers;
-    private IUILayersManager? _layers;
+    private IUILayersManager _layers = null!;
     private Action? _onInventoryReady;
     private bool _settingsBound;
     private ICharacterStats? _stats;
-    private ICharacterStats? _injectedStats;
+    private ICharacterStats _injectedStats = null!;
     private ITurfHudSources? _sources;
     private readonly Action<ICharacterStats> _onLevelUp;
 
@@ -73,14 +73,14 @@ public sealed class TurfMapHUD : Component, IResourceTargetProvider, IDisposable
         if (!_settingsBound && SettingsButton != null)
         {
             _settingsBound = true;
-            SettingsButton.OnClick.AddListener(() => _ = _windowManager?.ShowAsync(WindowKeys.MainSettingsWindow));
+            SettingsButton.OnClick.AddListener(() => _ = _windowManager.ShowAsync(WindowKeys.MainSettingsWindow));
         }
         _sources = sources;
         if (_stats != null) _stats.UpgradeLevel -= _onLevelUp;
         _stats = _injectedStats;
-        if (_stats != null) _stats.UpgradeLevel += _onLevelUp;
+        _stats.UpgradeLevel += _onLevelUp;
         ShowPlayerLevel();
-        _layers?.AddResourceTargetProvider(this);
+        _layers.AddResourceTargetProvider(this);
         RightScrollPanel?.InjectServices(container, offersModel, rewardPlans);
         LeftScrollPanel?.InjectServices(container, questSystem, timedPacks);
     }
@@ -133,8 +133,7 @@ public sealed class TurfMapHUD : Component, IResourceTargetProvider, IDisposable
         _onInventoryReady = null;
         if (_stats != null) _stats.UpgradeLevel -= _onLevelUp;
         _stats = null;
-        _layers?.RemoveResourceTargetProvider(this);
-        _layers = null;
+        _layers.RemoveResourceTargetProvider(this);
     }
 }
 

@@ -34,16 +34,16 @@ public sealed class TurfsHUDItems : Component, IDisposable
     private PrefabsPool? _pool;
     private bool _messageIsShowed;
     private Tween? _messageTween;
-    private ITutorialSystem? _tutorial;
-    private IInventory? _inventory;
-    private IQuestSystem? _questSystem;
-    private IMapMissionsManager? _mapMissions;
-    private IResourceLoader? _loader;
-    private INavigationSystem? _navigation;
+    private ITutorialSystem _tutorial = null!;
+    private IInventory _inventory = null!;
+    private IQuestSystem _questSystem = null!;
+    private IMapMissionsManager _mapMissions = null!;
+    private IResourceLoader _loader = null!;
+    private INavigationSystem _navigation = null!;
     private Container? _container;
-    private IWindowManager? _windowManager;
-    private ICharacterService? _characters;
-    private ITurfHudSources? _sources;
+    private IWindowManager _windowManager = null!;
+    private ICharacterService _characters = null!;
+    private ITurfHudSources _sources = null!;
     private bool _heroesBound;
 
     public SceneObject? BtnIncomeTurfs { get; set; }
@@ -61,7 +61,7 @@ public sealed class TurfsHUDItems : Component, IDisposable
     public IReadOnlyList<ResidentMapUIItem> ResidentItems => _residentMapObjectItems;
     public bool MessageIsShowed => _messageIsShowed;
     public PrefabsPool Pool => _pool ??= CreatePool();
-    public ITurfHudSources? Sources => _sources;
+    public ITurfHudSources Sources => _sources;
 
     private PrefabsPool CreatePool()
     {
@@ -74,18 +74,18 @@ public sealed class TurfsHUDItems : Component, IDisposable
     {
         if (_heroesBound || HeroesButton == null) return;
         _heroesBound = true;
-        HeroesButton.OnClick.AddListener(() => _ = _windowManager?.ShowAsync(WindowKeys.HeroesListWindow));
+        HeroesButton.OnClick.AddListener(() => _ = _windowManager.ShowAsync(WindowKeys.HeroesListWindow));
     }
 
-    /// <summary>The services of the layer; the map missions are absent until they are built.</summary>
+    /// <summary>The services of the layer.</summary>
     public void Inject(ITutorialSystem tutorialSystem, IInventory inventory, IQuestSystem questSystem,
-        Optional<IMapMissionsManager> mapMissionsManager, IResourceLoader resourceLoader, INavigationSystem navigationSystem,
+        IMapMissionsManager mapMissionsManager, IResourceLoader resourceLoader, INavigationSystem navigationSystem,
         ICharacterService characterService, ITurfHudSources sources, IWindowManager windowManager)
     {
         _tutorial = tutorialSystem;
         _inventory = inventory;
         _questSystem = questSystem;
-        _mapMissions = mapMissionsManager.Value;
+        _mapMissions = mapMissionsManager;
         _loader = resourceLoader;
         _navigation = navigationSystem;
         _characters = characterService;
@@ -100,8 +100,8 @@ public sealed class TurfsHUDItems : Component, IDisposable
     public void InjectServices(Container? container)
     {
         _container = container;
-        if (_questSystem != null) QuestButton?.Init(_questSystem, _windowManager, _navigation);
-        if (_inventory != null && _windowManager != null) InventoryButton?.Init(_inventory, _windowManager);
+        QuestButton?.Init(_questSystem, _windowManager, _navigation);
+        InventoryButton?.Init(_inventory, _windowManager);
         EnabledButtons(true);
     }
 
@@ -115,15 +115,14 @@ public sealed class TurfsHUDItems : Component, IDisposable
             QuestButton?.SceneObject.SetActive(false);
             return;
         }
-        var tutorialOff = _tutorial is not { IsActive: true };
-        BtnIncomeTurfs?.SetActive(tutorialOff || _tutorial!.GetTutorialStepStatus(TutorId.IncomeUnlock) != TutorialStatus.Unknown);
-        QuestButton?.SceneObject.SetActive(tutorialOff || _tutorial!.GetTutorialStepStatus(TutorId.QuestsUnlock) != TutorialStatus.Unknown);
+        var tutorialOff = !_tutorial.IsActive;
+        BtnIncomeTurfs?.SetActive(tutorialOff || _tutorial.GetTutorialStepStatus(TutorId.IncomeUnlock) != TutorialStatus.Unknown);
+        QuestButton?.SceneObject.SetActive(tutorialOff || _tutorial.GetTutorialStepStatus(TutorId.QuestsUnlock) != TutorialStatus.Unknown);
         HeroesButton?.SceneObject.SetActive(tutorialOff || HeroesUnlocked());
     }
 
     private bool HeroesUnlocked()
     {
-        if (_characters == null || _tutorial == null) return false;
         if (_characters.GetPlayableInstances().Count == 0) return false;
         var status = _tutorial.GetTutorialStepStatus(TutorId.HeroesUnlock);
         return status is TutorialStatus.Skipped or TutorialStatus.Completed;
@@ -169,9 +168,9 @@ public sealed class TurfsHUDItems : Component, IDisposable
     {
         try
         {
-            if (_mapMissions == null || !_mapMissions.TryGetMapMissionObject(id, out var mapObject) || mapObject == null) return;
+            if (!_mapMissions.TryGetMapMissionObject(id, out var mapObject) || mapObject == null) return;
             var prefab = mapObject.IconPrefab;
-            if (string.IsNullOrEmpty(prefab) || _loader == null) return;
+            if (string.IsNullOrEmpty(prefab)) return;
             var template = await _loader.LoadPrefabAsync(prefab);
             if (SceneObject.IsDestroying) return;
             if (template == null)
@@ -217,7 +216,7 @@ public sealed class TurfsHUDItems : Component, IDisposable
     }
 
     private void OpenAssignWindow(int residentId) =>
-        _ = _windowManager?.ShowAsync(WindowKeys.AssigneResidentWindow, w => (w as Orv.Core.Runtime.UI.Windows.AssigneResidentWindow)?.UpdateWindow(residentId));
+        _ = _windowManager.ShowAsync(WindowKeys.AssigneResidentWindow, w => (w as Orv.Core.Runtime.UI.Windows.AssigneResidentWindow)?.UpdateWindow(residentId));
 
     public void RemoveResidentMapUIItem(ResidentMapUIItem? item)
     {

@@ -18,13 +18,13 @@ public sealed class TurfsMapHUDController : Component, ITurfMapHud, IDisposable
     private bool _inert;
     private bool _disposed;
 
-    private TurfMapHud? _hud;
-    private IInventory? _inventory;
-    private ITurfHudSources? _sources;
-    private ITimedPackService? _timedPacks;
-    private IOffersModel? _offers;
-    private IQuestSystem? _quests;
-    private IRewardPlanModel? _plans;
+    private TurfMapHud _hud = null!;
+    private IInventory _inventory = null!;
+    private ITurfHudSources _sources = null!;
+    private ITimedPackService _timedPacks = null!;
+    private IOffersModel _offers = null!;
+    private IQuestSystem _quests = null!;
+    private IRewardPlanModel _plans = null!;
 
     public void Inject(TurfMapHud hud, IInventory inventory, ITurfHudSources sources, ITimedPackService timedPacks,
         IOffersModel offers, IQuestSystem quests, IRewardPlanModel plans)
@@ -39,7 +39,7 @@ public sealed class TurfsMapHUDController : Component, ITurfMapHud, IDisposable
     }
 
     /// <summary>The live HUD of this world, or null.</summary>
-    private ITurfMapHud? Instance => _hud?.Instance;
+    private ITurfMapHud? Instance => _hud.Instance;
 
     public TurfMapHUD? TopHUDPanel { get; set; }
     private TurfsHUDItems? _turfsHUDItems;
@@ -50,12 +50,16 @@ public sealed class TurfsMapHUDController : Component, ITurfMapHud, IDisposable
         set
         {
             _turfsHUDItems = value;
-            if (ReferenceEquals(Instance, this)) value?.BindHeroesButton();
+            // Set while the scene is built, before the services arrive: the layer is bound when the HUD wakes.
+            if (_live) value?.BindHeroesButton();
         }
     }
 
     /// <summary>Starts the timed packs whose requirements hold while the map is shown; ticked by this HUD.</summary>
     public ITimedPackLauncher? TimedPackLauncher { get; set; }
+
+    /// <summary>Whether this is the live HUD of its world (from its wake until it is disposed or destroyed).</summary>
+    private bool _live;
 
     public bool Ready { get; private set; }
     public bool IsInert => _inert;
@@ -68,7 +72,8 @@ public sealed class TurfsMapHUDController : Component, ITurfMapHud, IDisposable
             _inert = true;
             return;
         }
-        _hud?.Set(this);
+        _hud.Set(this);
+        _live = true;
         TurfsHUDItems?.BindHeroesButton();
     }
 
@@ -81,10 +86,9 @@ public sealed class TurfsMapHUDController : Component, ITurfMapHud, IDisposable
     public void InjectHUDElements(Container? container)
     {
         if (_inert) return;
-        var timedPacks = _timedPacks;
-        TopHUDPanel?.Init(container, _inventory, _offers, _sources, _quests, timedPacks, _plans);
+        TopHUDPanel?.Init(container, _inventory, _offers, _sources, _quests, _timedPacks, _plans);
         TurfsHUDItems?.InjectServices(container);
-        if (timedPacks != null) TimedPackLauncher?.Inject(timedPacks, World.Time.Time);
+        TimedPackLauncher?.Inject(_timedPacks, World.Time.Time);
         Ready = true;
     }
 
@@ -138,5 +142,9 @@ public sealed class TurfsMapHUDController : Component, ITurfMapHud, IDisposable
         ClearInstance();
     }
 
-    private void ClearInstance() => _hud?.Clear(this);
+    private void ClearInstance()
+    {
+        _live = false;
+        _hud.Clear(this);
+    }
 }

@@ -61,8 +61,8 @@ public sealed class ChapterTextReveal : Component
 [WindowName(WindowKeys.NewChapterWindow)]
 public sealed class NewChapterWindow : WindowBase, Orv.Ui.GameWindows.INewChapterWindow
 {
-    private IQuestSystem? _questSystem;
-    private IComicService? _comicService;
+    private IQuestSystem _questSystem = null!;
+    private IComicService _comicService = null!;
     private string _comicsName = string.Empty;
     private bool _chapterMissing;
 
@@ -71,10 +71,10 @@ public sealed class NewChapterWindow : WindowBase, Orv.Ui.GameWindows.INewChapte
 
     public string ComicsName => _comicsName;
 
-    public void Inject(IQuestSystem questSystem, Optional<IComicService> comicService)
+    public void Inject(IQuestSystem questSystem, IComicService comicService)
     {
         _questSystem = questSystem;
-        _comicService = comicService.Value;
+        _comicService = comicService;
     }
 
     public override string GetWindowName() => WindowKeys.NewChapterWindow;
@@ -91,7 +91,7 @@ public sealed class NewChapterWindow : WindowBase, Orv.Ui.GameWindows.INewChapte
     public void SetChapter(int chapter)
     {
         ChapterNumberLabelSplash?.SetFormatValue(chapter);
-        var found = _questSystem?.ChaptersQuest.Values.FirstOrDefault(c => c.Id == chapter);
+        var found = _questSystem.ChaptersQuest.Values.FirstOrDefault(c => c.Id == chapter);
         if (found == null)
         {
             Debugger.LogError(string.Format(CultureInfo.InvariantCulture, "NewChapterWindow Error: Chapter quest {0} not found.", chapter));
@@ -105,7 +105,7 @@ public sealed class NewChapterWindow : WindowBase, Orv.Ui.GameWindows.INewChapte
 
     public void ShowComics()
     {
-        if (!string.IsNullOrEmpty(_comicsName)) _comicService?.ShowComic(_comicsName);
+        if (!string.IsNullOrEmpty(_comicsName)) _comicService.ShowComic(_comicsName);
         Hide();
     }
 }
@@ -122,7 +122,7 @@ public sealed class ChapterPresentationWindow : WindowBase
     private float _textAppearNormalSpeed = 60f;
     private bool _animFinished;
     private Tween? _dealyTween;
-    private IResourceLoader? _resourceLoader;
+    private IResourceLoader _resourceLoader = null!;
 
     public Button? ContinueButton { get; set; }
     public LocalizationLabel? ChapterNumberLabel { get; set; }
@@ -141,7 +141,7 @@ public sealed class ChapterPresentationWindow : WindowBase
     /// <summary>The load of the last picture asked for (tests wait on it).</summary>
     public Task? PictureLoad { get; private set; }
 
-    private IQuestSystem? _questSystem;
+    private IQuestSystem _questSystem = null!;
 
     public void Inject(IResourceLoader resourceLoader, IQuestSystem questSystem)
     {

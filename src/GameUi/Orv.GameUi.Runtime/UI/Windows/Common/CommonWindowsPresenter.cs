@@ -16,11 +16,12 @@ namespace Orv.Core.Runtime.UI.Windows;
 public sealed class CommonWindowsPresenter : ServiceBase, ICommonWindowsPresenter, IService
 {
     private readonly Dictionary<IStrategicOutpostBuildingContext, (int Level, Action Handler)> _watched = new(ReferenceEqualityComparer.Instance);
-    private UiHost _ui = null!;
-    private IStrategicOutpostBuildingsManager _buildings = null!;
+    private readonly UiHost _ui;
+    private readonly Lazy<IStrategicOutpostBuildingsManager> _buildings;
 
-    /// <summary>The window manager is the window host's, there once the first scene has built it.</summary>
-    public void Inject(UiHost ui, IStrategicOutpostBuildingsManager buildings)
+    /// <summary>The window manager is the window host's, there once the first scene has built it. The buildings
+    /// manager takes this presenter in turn, so it is reached lazily.</summary>
+    public CommonWindowsPresenter(UiHost ui, Lazy<IStrategicOutpostBuildingsManager> buildings)
     {
         _ui = ui;
         _buildings = buildings;
@@ -28,7 +29,7 @@ public sealed class CommonWindowsPresenter : ServiceBase, ICommonWindowsPresente
 
     private IWindowManager? WindowManager => _ui.Windows;
 
-    private IStrategicOutpostBuildingsManager Buildings => _buildings;
+    private IStrategicOutpostBuildingsManager Buildings => _buildings.Value;
 
     public void ShowBuildQueueWindow() => _ = WindowManager?.ShowAsync(WindowKeys.BuildQueueWindow);
 

@@ -28,8 +28,8 @@ public class WeaponsWindow : WindowBase
 
     private readonly List<GunShopTile> _weaponScrollItems = new();
     private readonly List<RequirementUIItem> _requirementItems = new();
-    private IWeaponSystem? _weaponSystem;
-    private IAssetsManager? _assetsManager;
+    private IWeaponSystem _weaponSystem = null!;
+    private IAssetsManager _assetsManager = null!;
     /// <summary>The turf map's camera, while a turf map is loaded.</summary>
     private TurfMapCamera _mapCamera = null!;
 
@@ -104,23 +104,20 @@ public class WeaponsWindow : WindowBase
     protected override void OnShowCallback()
     {
         base.OnShowCallback();
-        if (_weaponSystem != null)
+        var map = _weaponSystem.WeaponsMap;
+        var selected = Lookup(_weaponSystem.EquipedWeaponID) ?? map.Values.FirstOrDefault();
+        var k = 1;
+        foreach (var weapon in map.Values)
         {
-            var map = _weaponSystem.WeaponsMap;
-            var selected = Lookup(_weaponSystem.EquipedWeaponID) ?? map.Values.FirstOrDefault();
-            var k = 1;
-            foreach (var weapon in map.Values)
-            {
-                if (weapon == null || WeaponItemTemplate == null || ParentWeaponItem == null || _pool == null) continue;
-                var tile = _pool.Get<GunShopTile>(WeaponItemTemplate, ParentWeaponItem);
-                if (tile == null) continue;
-                tile.Initialize(_weaponSystem, weapon);
-                tile.SelectWeapon += SelectWeapon;
-                tile.Transform.SiblingIndex = k++;
-                _weaponScrollItems.Add(tile);
-            }
-            if (selected != null) SelectWeapon(selected);
+            if (weapon == null || WeaponItemTemplate == null || ParentWeaponItem == null || _pool == null) continue;
+            var tile = _pool.Get<GunShopTile>(WeaponItemTemplate, ParentWeaponItem);
+            if (tile == null) continue;
+            tile.Initialize(_weaponSystem, weapon);
+            tile.SelectWeapon += SelectWeapon;
+            tile.Transform.SiblingIndex = k++;
+            _weaponScrollItems.Add(tile);
         }
+        if (selected != null) SelectWeapon(selected);
         MapCamera?.DeactivateController();
     }
 
@@ -140,7 +137,7 @@ public class WeaponsWindow : WindowBase
     /// <summary>The gun of that id; a missing id is logged and gives none instead of throwing.</summary>
     private IWeapon? Lookup(long id)
     {
-        if (_weaponSystem != null && _weaponSystem.WeaponsMap.TryGetValue(id, out var weapon) && weapon != null) return weapon;
+        if (_weaponSystem.WeaponsMap.TryGetValue(id, out var weapon) && weapon != null) return weapon;
         Debugger.LogWarning(string.Format(CultureInfo.InvariantCulture, "WeaponsWindow: no weapon with id {0}", id));
         return null;
     }
@@ -159,7 +156,7 @@ public class WeaponsWindow : WindowBase
         if (TxtLvl != null) Orv.Localization.Runtime.LocalizationLabel.Of(TxtLvl).SetKeyAndFormatValue("UI_Weapon_Level", weapon.Level);
         if (WeaponIcon != null)
         {
-            var sprite = string.IsNullOrEmpty(weapon.AssetId) ? null : _assetsManager?.GetSprite(weapon.AssetId, SpriteType.Small, string.Empty, AssetType.None);
+            var sprite = string.IsNullOrEmpty(weapon.AssetId) ? null : _assetsManager.GetSprite(weapon.AssetId, SpriteType.Small, string.Empty, AssetType.None);
             WeaponIcon.Sprite = sprite;
             WeaponIcon.SceneObject.SetActive(sprite != null);
             WeaponSilhouette?.SetActive(sprite == null);
@@ -178,7 +175,7 @@ public class WeaponsWindow : WindowBase
         LoadBackgroundSprite(weapon.RarityColor);
         LoadLetterSprite(weapon.RarityColor);
         var u = weapon.IsUnlock;
-        var e = _weaponSystem != null && weapon.Id == _weaponSystem.EquipedWeaponID;
+        var e = weapon.Id == _weaponSystem.EquipedWeaponID;
         var m = weapon.IsMaxLvl();
         EquippedObj?.SetActive(e && u);
         EquipBtn?.SceneObject.Parent?.SetActive(!e && u);
@@ -210,7 +207,7 @@ public class WeaponsWindow : WindowBase
             BgImage.Sprite = null;
             return;
         }
-        BgImage.Sprite = path.Length == 0 ? null : _assetsManager?.GetSprite(path, SpriteType.Big, string.Empty, AssetType.None);
+        BgImage.Sprite = path.Length == 0 ? null : _assetsManager.GetSprite(path, SpriteType.Big, string.Empty, AssetType.None);
     }
 
     public void LoadLetterSprite(RarityColor rarity)
@@ -231,7 +228,7 @@ public class WeaponsWindow : WindowBase
             RarityLetterIcon.Sprite = null;
             return;
         }
-        RarityLetterIcon.Sprite = path.Length == 0 ? null : _assetsManager?.GetSprite(path, SpriteType.Small, string.Empty, AssetType.None);
+        RarityLetterIcon.Sprite = path.Length == 0 ? null : _assetsManager.GetSprite(path, SpriteType.Small, string.Empty, AssetType.None);
     }
 
     public void UpdateRequirements()
@@ -301,7 +298,7 @@ public class WeaponsWindow : WindowBase
     {
         EquipVFXSet?.Play();
         if (EquipBtn != null) ButtonAction.ClickEffect(EquipBtn.SceneObject.Parent?.Transform ?? EquipBtn.Transform, true, true, true, ColoredButton.ClickSound);
-        if (_currentWeapon == null || _weaponSystem == null) return;
+        if (_currentWeapon == null) return;
         _weaponSystem.EquipWeapon(_currentWeapon);
         UpdateWeapon(_currentWeapon);
     }
@@ -319,7 +316,7 @@ public class WeaponsWindow : WindowBase
     /// <summary>Steps through the ids 1..highest id; an id the table lacks is logged and stepped over.</summary>
     private void Step(bool forward)
     {
-        if (_weaponSystem == null || _currentWeapon == null || _weaponSystem.WeaponsMap.Count == 0) return;
+        if (_currentWeapon == null || _weaponSystem.WeaponsMap.Count == 0) return;
         var count = (int)Math.Clamp(_weaponSystem.WeaponsMap.Keys.Max(), 1, int.MaxValue);
         var id = _currentWeapon.Id;
         for (var tries = 0; tries < count; tries++)
@@ -350,8 +347,8 @@ public class WeaponsWindow : WindowBase
 [WindowName(WindowKeys.UnlockWeaponWindow)]
 public class UnlockWeaponWindow : WindowBase
 {
-    private IWeaponSystem? _weaponSystem;
-    private IAssetsManager? _assetsManager;
+    private IWeaponSystem _weaponSystem = null!;
+    private IAssetsManager _assetsManager = null!;
     private long _idWeapon;
 
     public Button? BtnContinue { get; set; }
@@ -381,7 +378,7 @@ public class UnlockWeaponWindow : WindowBase
 
     private IWeapon? Weapon()
     {
-        if (_weaponSystem != null && _weaponSystem.WeaponsMap.TryGetValue(_idWeapon, out var weapon)) return weapon;
+        if (_weaponSystem.WeaponsMap.TryGetValue(_idWeapon, out var weapon)) return weapon;
         Debugger.LogWarning(string.Format(CultureInfo.InvariantCulture, "UnlockWeaponWindow: no weapon with id {0}", _idWeapon));
         return null;
     }
@@ -394,7 +391,7 @@ public class UnlockWeaponWindow : WindowBase
         if (NameWeapon != null) NameWeapon.Text = gun.Name;
         if (IconWeapon != null)
         {
-            var sprite = string.IsNullOrEmpty(gun.AssetId) ? null : _assetsManager?.GetSprite(gun.AssetId, SpriteType.Small, string.Empty, AssetType.None);
+            var sprite = string.IsNullOrEmpty(gun.AssetId) ? null : _assetsManager.GetSprite(gun.AssetId, SpriteType.Small, string.Empty, AssetType.None);
             IconWeapon.Sprite = sprite;
             IconWeapon.SceneObject.SetActive(sprite != null);
             WeaponSilhouette?.SetActive(sprite == null);
@@ -406,7 +403,7 @@ public class UnlockWeaponWindow : WindowBase
 
     public void OnContinueClicked()
     {
-        if (Weapon() is { } gun) _weaponSystem!.EquipWeapon(gun);
+        if (Weapon() is { } gun) _weaponSystem.EquipWeapon(gun);
         if (BtnContinue != null) ButtonAction.ClickEffect(BtnContinue.Transform, true, true, true, ColoredButton.ClickSound);
         Hide();
     }

@@ -24,7 +24,7 @@ public class StatsWindow : WindowBase
 
     private readonly List<RequirementUIItem> _reqItems = new();
     private PrefabsPool? _pool;
-    private ICharacterStats? _characterStats;
+    private ICharacterStats _characterStats = null!;
     /// <summary>The turf map's camera, while a turf map is loaded.</summary>
     private TurfMapCamera _mapCamera = null!;
 
@@ -121,7 +121,7 @@ public class StatsWindow : WindowBase
     {
         foreach (var row in _reqItems) _pool?.Reclaim(row);
         _reqItems.Clear();
-        var requirements = _characterStats?.Requirements?.Items;
+        var requirements = _characterStats.Requirements?.Items;
         if (requirements != null && RequirementTemplate != null && ParentRequirements != null && _pool != null)
         {
             foreach (var requirement in requirements)
@@ -147,7 +147,7 @@ public class StatsWindow : WindowBase
     {
         if (BtnUpgrade != null) ButtonAction.ClickEffect(BtnUpgrade.SceneObject.Parent?.Transform ?? BtnUpgrade.Transform, true, true, true, ColoredButton.ClickSound);
         UpgradeVFX?.Play();
-        _characterStats?.Upgrade();
+        _characterStats.Upgrade();
         UpdateWindow();
     }
 }

@@ -21,11 +21,11 @@ public class SettingWindow : WindowBase
     public const string VibroSetting = "Vibro";
 
     private IMissionStateControl? _missionStateControl;
-    private IAudioVolumes? _audioManager;
-    private IVibrationSettings? _vibrationManager;
-    private IMissionSystem? _missionSystem;
-    private IAnalytics? _analytics;
-    private IExternalBrowser? _browser;
+    private IAudioVolumes _audioManager = null!;
+    private IVibrationSettings _vibrationManager = null!;
+    private IMissionSystem _missionSystem = null!;
+    private IAnalytics _analytics = null!;
+    private IExternalBrowser _browser = null!;
     private bool _isAborted;
     private bool _bound;
 
@@ -93,44 +93,44 @@ public class SettingWindow : WindowBase
 
     public void ToggleMusicVolume()
     {
-        _audioManager!.ToggleMusic();
+        _audioManager.ToggleMusic();
         ToggleMusic?.UpdatePanel(_audioManager.MusicVolume > 0f, true);
     }
 
     public void ToggleSoundVolume()
     {
-        _audioManager!.ToggleSound();
+        _audioManager.ToggleSound();
         ToggleSound?.UpdatePanel(_audioManager.SoundVolume > 0f, true);
     }
 
     public void ToggleVibration()
     {
-        var on = !_vibrationManager!.IsVibrationActive;
+        var on = !_vibrationManager.IsVibrationActive;
         _vibrationManager.SetVibrationStatus(on);
         ToggleVibro?.UpdatePanel(on, true);
-        _analytics?.SendSettingsEvent(VibroSetting, on);
+        _analytics.SendSettingsEvent(VibroSetting, on);
     }
 
     /// <summary>Missions with an id below 3 cannot be left from this window.</summary>
     public bool CanAbortMission()
     {
-        return !(_missionSystem is { IsInitialized: true, CurrentMission: { } mission } && mission.Id < 3);
+        return !(_missionSystem.IsInitialized && _missionSystem.CurrentMission is { } mission && mission.Id < 3);
     }
 
     /// <summary>Opens the mail client with the support address, the subject "Player" and the text as the body (escaped).</summary>
     public void SendRequest(string body)
     {
         var address = "mailto:" + SupportMail + "?subject=" + Uri.EscapeDataString("Player") + "&body=" + Uri.EscapeDataString(body ?? string.Empty);
-        _browser?.OpenUrl(address);
+        _browser.OpenUrl(address);
     }
 
     protected override void OnShowCallback()
     {
         BindControls();
         base.OnShowCallback();
-        ToggleMusic?.UpdatePanel(_audioManager!.MusicVolume > 0f, true);
-        ToggleSound?.UpdatePanel(_audioManager!.SoundVolume > 0f, true);
-        ToggleVibro?.UpdatePanel(_vibrationManager!.IsVibrationActive, false);
+        ToggleMusic?.UpdatePanel(_audioManager.MusicVolume > 0f, true);
+        ToggleSound?.UpdatePanel(_audioManager.SoundVolume > 0f, true);
+        ToggleVibro?.UpdatePanel(_vibrationManager.IsVibrationActive, false);
         // Opened without a mission to leave (no Init), the window offers no leave button.
         var canAbort = _missionStateControl != null && CanAbortMission();
         BtnToMainMenu?.SceneObject.SetActive(canAbort);

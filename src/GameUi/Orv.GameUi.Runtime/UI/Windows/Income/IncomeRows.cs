@@ -18,10 +18,10 @@ public sealed class ChangeIncomeItem : Component
     /// <summary>The text key of a rate per minute ("{0}/m").</summary>
     public const string PerMinuteKey = "UI_Screens_Per_Minute";
 
-    private Orv.AddressablesSystem.Abstractions.ILocalizationService? _localization;
+    private Orv.AddressablesSystem.Abstractions.ILocalizationService _localization = null!;
 
-    /// <summary>The texts, where the game has them (the unit is then the player's language's).</summary>
-    public void Inject(Optional<Orv.AddressablesSystem.Abstractions.ILocalizationService> localization) => _localization = localization.Value;
+    /// <summary>The texts (the unit is the player's language's).</summary>
+    public void Inject(Orv.AddressablesSystem.Abstractions.ILocalizationService localization) => _localization = localization;
 
     public Image? IconRes { get; set; }
     public Image? IconArrow { get; set; }
@@ -77,8 +77,8 @@ public sealed class DescIncomeItem : Component
 /// </summary>
 public sealed class ProducedIncomItem : Component
 {
-    private IAssetsManager? _assetsManager;
-    private IRewardDataManager? _rewardDataManager;
+    private IAssetsManager _assetsManager = null!;
+    private IRewardDataManager _rewardDataManager = null!;
 
     /// <summary>The item's icon and amount; shown while there is something to collect.</summary>
     public ItemView? View { get; set; }
@@ -96,8 +96,8 @@ public sealed class ProducedIncomItem : Component
     public void UpdateItem(IReward rewardItem)
     {
         Reward = rewardItem;
-        var assetId = _rewardDataManager?.GetAssetId(rewardItem.Id, rewardItem.Type);
-        var sprite = string.IsNullOrEmpty(assetId) ? null : _assetsManager?.GetSprite(assetId, SpriteType.Small, string.Empty, AssetType.None);
+        var assetId = _rewardDataManager.GetAssetId(rewardItem.Id, rewardItem.Type);
+        var sprite = string.IsNullOrEmpty(assetId) ? null : _assetsManager.GetSprite(assetId, SpriteType.Small, string.Empty, AssetType.None);
         if (ResourceName != null) ResourceName.Text = _rewardDataManager.DisplayName(rewardItem.Id, rewardItem.Type);
         if (View == null) return;
         var value = string.Format(CultureInfo.InvariantCulture, "+{0}", rewardItem.Amount);

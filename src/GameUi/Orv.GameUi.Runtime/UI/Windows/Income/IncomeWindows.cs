@@ -24,9 +24,9 @@ public sealed class BuildingIncomeWindow : WindowBase, Orv.Ui.GameWindows.IBuild
     private readonly List<ProducedIncomItem> _items = new();
     private readonly List<IReward> _externalRewards = new();
     private bool _useExternalRewards;
-    private IOutpostWindowsData? _outpost;
-    private IUILayersManager? _layers;
-    private TurfMapHud? _hud;
+    private IOutpostWindowsData _outpost = null!;
+    private IUILayersManager _layers = null!;
+    private TurfMapHud _hud = null!;
     /// <summary>The turf map's camera, while a turf map is loaded.</summary>
     private TurfMapCamera _mapCamera = null!;
 
@@ -55,13 +55,13 @@ public sealed class BuildingIncomeWindow : WindowBase, Orv.Ui.GameWindows.IBuild
 
     public override string GetWindowName() => WindowName;
 
-    private IStrategicResourceProductionService? Production => _outpost?.Production;
+    private IStrategicResourceProductionService? Production => _outpost.Production;
 
     protected override void OnInitialize() => ClaimBtn?.OnClick.AddListener(OnClickClaimBtn);
 
     protected override void OnShowCallback()
     {
-        _hud?.Instance?.SetTurfHUDBtnEnabled(false);
+        _hud.Instance?.SetTurfHUDBtnEnabled(false);
         base.OnShowCallback();
         MapCamera?.DeactivateController();
         Rebuild();
@@ -70,7 +70,7 @@ public sealed class BuildingIncomeWindow : WindowBase, Orv.Ui.GameWindows.IBuild
     protected override void OnHideCallback()
     {
         base.OnHideCallback();
-        _hud?.Instance?.SetTurfHUDBtnEnabled(true);
+        _hud.Instance?.SetTurfHUDBtnEnabled(true);
         MapCamera?.ActivateController();
         ResetToDefaultMode();
     }
@@ -119,7 +119,7 @@ public sealed class BuildingIncomeWindow : WindowBase, Orv.Ui.GameWindows.IBuild
         _items.Clear();
         var rewards = _useExternalRewards
             ? _externalRewards.Where(r => r.Amount >= 1).ToList()
-            : _outpost != null ? SumProduce(_outpost) : new List<IReward>();
+            : SumProduce(_outpost);
         if (ItemTemplate != null && ItemParent != null)
         {
             foreach (var reward in rewards)
@@ -146,7 +146,7 @@ public sealed class BuildingIncomeWindow : WindowBase, Orv.Ui.GameWindows.IBuild
         else
         {
             var production = Production;
-            if (production != null && _outpost != null)
+            if (production != null)
                 foreach (var producer in _outpost.ResidentProducers)
                     if (producer.Residents.Count > 0) production.CollectResourceFromProducer(producer.Id);
             foreach (var row in _items) if (row.Reward != null) layers?.FlyFxResource(from, row.Reward, null);
@@ -175,9 +175,9 @@ public sealed class ChangeIncomeWindow : WindowBase
     private readonly List<ChangeIncomeItem> _incomeItems = new();
     private readonly OrderedDictionary<string, IncomeItem> _oldIncomes = new();
     private readonly OrderedDictionary<string, IncomeItem> _changedIncomes = new();
-    private IAssetsManager? _assetsManager;
-    private ILocalizationService? _localization;
-    private IRewardDataManager? _rewards;
+    private IAssetsManager _assetsManager = null!;
+    private ILocalizationService _localization = null!;
+    private IRewardDataManager _rewards = null!;
     private PrefabsPool? _pool;
 
     public Label? AssignedInfo { get; set; }
@@ -215,8 +215,8 @@ public sealed class ChangeIncomeWindow : WindowBase
             if (!_changedIncomes.TryGetValue(key, out var changed) || ItemTemplate == null) continue;
             var row = Pool.Get<ChangeIncomeItem>(ItemTemplate, IncomeItemsParent);
             if (row == null) continue;
-            var assetId = _rewards?.GetAssetId(old.Id, old.Type) ?? string.Empty;
-            var sprite = assetId.Length > 0 ? _assetsManager?.GetSprite(assetId, SpriteType.Small, string.Empty, AssetType.None) : null;
+            var assetId = _rewards.GetAssetId(old.Id, old.Type);
+            var sprite = assetId.Length > 0 ? _assetsManager.GetSprite(assetId, SpriteType.Small, string.Empty, AssetType.None) : null;
             row.UpdateItem(sprite, old.Amount, changed.Amount, StyleFor(old.Amount, changed.Amount));
             _incomeItems.Add(row);
         }

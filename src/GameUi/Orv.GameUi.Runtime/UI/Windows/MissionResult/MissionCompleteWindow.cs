@@ -35,11 +35,11 @@ public class MissionCompleteWindow : WindowBase
     public const float FlyDelay = 1f;
 
     private readonly List<RewardItem> _rewardItems = new();
-    private IMissionSystem? _missionSystem;
-    private ILocalizationService? _localization;
-    private IMusicPlayer? _music;
-    private IAudioManager? _audio;
-    private IUILayersManager? _layers;
+    private IMissionSystem _missionSystem = null!;
+    private ILocalizationService _localization = null!;
+    private IMusicPlayer _music = null!;
+    private IAudioManager _audio = null!;
+    private IUILayersManager _layers = null!;
     private UiTween? _progressTween;
     private Orv.Engine.Tweens.Tween? _flyCall;
     private IRewards? _rewards;
@@ -72,13 +72,13 @@ public class MissionCompleteWindow : WindowBase
     public IReadOnlyList<RewardItem> RewardItems => _rewardItems;
     public IRewards? Rewards => _rewards;
 
-    public void Inject(IMissionSystem missionSystem, ILocalizationService localization, Optional<IMusicPlayer> music,
-        Optional<IAudioManager> audio, IUILayersManager layers)
+    public void Inject(IMissionSystem missionSystem, ILocalizationService localization, IMusicPlayer music,
+        IAudioManager audio, IUILayersManager layers)
     {
         _missionSystem = missionSystem;
         _localization = localization;
-        _music = music.Value;
-        _audio = audio.Value;
+        _music = music;
+        _audio = audio;
         _layers = layers;
     }
 
@@ -94,14 +94,14 @@ public class MissionCompleteWindow : WindowBase
     protected override void OnShowCallback()
     {
         base.OnShowCallback();
-        _audio?.Play("sound_win_1");
-        _audio?.Play("sound_mission_completed");
-        _music?.PauseMusic();
+        _audio.Play("sound_win_1");
+        _audio.Play("sound_mission_completed");
+        _music.PauseMusic();
     }
 
     public override void Hide()
     {
-        _layers?.StopAllFlyResources();
+        _layers.StopAllFlyResources();
         _flyCall?.Kill();
         _flyCall = null;
         base.Hide();
@@ -118,11 +118,9 @@ public class MissionCompleteWindow : WindowBase
             return;
         }
         UpdateRewards(PaidRewards(mission));
-        var (completed, total) = _missionSystem == null
-            ? (0, 0)
-            : mission.IsMapObjectMission
-                ? _missionSystem.GetProgressMissionsMapObject(mission.MapObjectId)
-                : _missionSystem.GetProgressMissionsBuilding(mission.BuildingId);
+        var (completed, total) = mission.IsMapObjectMission
+            ? _missionSystem.GetProgressMissionsMapObject(mission.MapObjectId)
+            : _missionSystem.GetProgressMissionsBuilding(mission.BuildingId);
         // A mission of no building's or map object's chain (a practice run) has no progress to show.
         var chained = total > 0;
         if (chained) ShowProgress(completed, total, mission.IsMapObjectMission);
@@ -130,7 +128,7 @@ public class MissionCompleteWindow : WindowBase
         var open = completed < total;
         NextButton?.SceneObject.SetActive(open);
         ContinueButton?.SceneObject.SetActive(!open);
-        BackButton?.SceneObject.SetActive(open && (_missionSystem?.IsCompleteMissionMapObjectId(1) ?? true));
+        BackButton?.SceneObject.SetActive(open && _missionSystem.IsCompleteMissionMapObjectId(1));
         if (TitleLabel != null)
         {
             // Through the label's translating component: the title follows a change of language while the window is open.
@@ -196,7 +194,7 @@ public class MissionCompleteWindow : WindowBase
     }
 
     private string Translate(string key, object arg) =>
-        _localization?.TranslateFormat(key, arg) ?? string.Format(CultureInfo.InvariantCulture, "{0}", arg);
+        _localization.TranslateFormat(key, arg);
 
     /// <summary>
     /// Shows a reward set. A window kept between showings starts from an empty list, so the items of an earlier
@@ -239,7 +237,6 @@ public class MissionCompleteWindow : WindowBase
     private void FlyRewards()
     {
         _flyCall = null;
-        if (_layers == null) return;
         foreach (var item in _rewardItems)
         {
             if (item.Reward != null && !item.IsDestroyed) _layers.FlyFxResource(item.Transform.Position, item.Reward, null);
@@ -265,8 +262,8 @@ public class MissionCompleteWindow : WindowBase
 
     private void Press(Button? button, bool stopMusic, Action raise)
     {
-        if (stopMusic) _music?.StopAllMusic();
-        else _music?.ResumeMusic();
+        if (stopMusic) _music.StopAllMusic();
+        else _music.ResumeMusic();
         if (button != null) ButtonAction.ClickEffect(button.Transform, true, true, true, ColoredButton.ClickSound);
         raise();
         Hide();

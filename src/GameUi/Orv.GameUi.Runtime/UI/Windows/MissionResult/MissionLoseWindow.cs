@@ -23,13 +23,13 @@ public class MissionLoseWindow : WindowBase
     public const int GymBuildingId = 24;
     public const int GunShopBuildingId = 25;
 
-    private IMusicPlayer? _music;
-    private IAudioManager? _audio;
-    private IGachaSystem? _gacha;
-    private IStrategicOutpostBuildingsManager? _buildings;
-    private ICharacterService? _characters;
-    private ITutorialSystem? _tutorial;
-    private ILocalizationService? _localization;
+    private IMusicPlayer _music = null!;
+    private IAudioManager _audio = null!;
+    private IGachaSystem _gacha = null!;
+    private IStrategicOutpostBuildingsManager _buildings = null!;
+    private ICharacterService _characters = null!;
+    private ITutorialSystem _tutorial = null!;
+    private ILocalizationService _localization = null!;
 
     public event Action? OnExitButtonClicked;
     public event Action? OnRetryButtonClicked;
@@ -49,13 +49,13 @@ public class MissionLoseWindow : WindowBase
     /// <summary>The line that tells why the mission was lost, shown only with a reason.</summary>
     public Label? ReasonLabel { get; set; }
 
-    public void Inject(Optional<IMusicPlayer> music, Optional<IAudioManager> audio, IGachaSystem gacha,
+    public void Inject(IMusicPlayer music, IAudioManager audio, IGachaSystem gacha,
         IStrategicOutpostBuildingsManager buildings, ICharacterService characters, ITutorialSystem tutorial,
         ILocalizationService localization)
     {
         _localization = localization;
-        _music = music.Value;
-        _audio = audio.Value;
+        _music = music;
+        _audio = audio;
         _gacha = gacha;
         _buildings = buildings;
         _characters = characters;
@@ -77,8 +77,8 @@ public class MissionLoseWindow : WindowBase
     protected override void OnShowCallback()
     {
         base.OnShowCallback();
-        _music?.PauseMusic();
-        _audio?.Play("sound_player_died_voice");
+        _music.PauseMusic();
+        _audio.Play("sound_player_died_voice");
     }
 
     public void UpdateView(IMission? mission)
@@ -86,7 +86,7 @@ public class MissionLoseWindow : WindowBase
         RetryButton?.SceneObject.SetActive(mission != null);
         var battle = mission is IBattleMission;
         var street = mission is IDirectControlMission;
-        var gacha = battle && _gacha != null && _gacha.TryGetActiveGachaModel(out _);
+        var gacha = battle && _gacha.TryGetActiveGachaModel(out _);
         var heroes = battle && HeroesAvailable();
         var gym = street && IsTurfAvailable(GymBuildingId);
         var gunshop = street && IsTurfAvailable(GunShopBuildingId);
@@ -106,22 +106,22 @@ public class MissionLoseWindow : WindowBase
         if (ReasonLabel == null) return;
         var shown = !string.IsNullOrEmpty(reasonKey);
         ReasonLabel.SceneObject.SetActive(shown);
-        ReasonLabel.Text = shown ? _localization?.Translate(reasonKey!) ?? reasonKey! : string.Empty;
+        ReasonLabel.Text = shown ? _localization.Translate(reasonKey!) : string.Empty;
     }
 
     private bool HeroesAvailable() =>
-        _characters != null && _characters.GetPlayableInstances().Count > 0
-        && (_tutorial == null || _tutorial.GetTutorialStepStatus(TutorId.HeroesUnlock) != User.View.TutorialStatus.Unknown);
+        _characters.GetPlayableInstances().Count > 0
+        && (_tutorial.GetTutorialStepStatus(TutorId.HeroesUnlock) != User.View.TutorialStatus.Unknown);
 
     private bool IsTurfAvailable(int id) =>
-        _buildings != null && _buildings.Model.TryGetBuildingContextById(id, out var context) && context != null && context.Level > 0;
+        _buildings.Model.TryGetBuildingContextById(id, out var context) && context != null && context.Level > 0;
 
     private enum Music { Keep, Stop, Resume }
 
     private void Press(Transform target, Music music, Action raise)
     {
-        if (music == Music.Stop) _music?.StopAllMusic();
-        else if (music == Music.Resume) _music?.ResumeMusic();
+        if (music == Music.Stop) _music.StopAllMusic();
+        else if (music == Music.Resume) _music.ResumeMusic();
         ButtonAction.ClickEffect(target, true, true, true, ColoredButton.ClickSound);
         raise();
         Hide();
@@ -139,7 +139,7 @@ public class DeadWindow : WindowBase
 [WindowName(WindowKeys.RaceLoseMessage)]
 public class RaceLoseMessage : WindowBase
 {
-    private ILocalizationService? _localization;
+    private ILocalizationService _localization = null!;
 
     public Label? MessageText { get; set; }
 
@@ -150,7 +150,7 @@ public class RaceLoseMessage : WindowBase
     {
         set
         {
-            if (MessageText != null) MessageText.Text = _localization?.Translate(value) ?? value;
+            if (MessageText != null) MessageText.Text = _localization.Translate(value);
         }
     }
 

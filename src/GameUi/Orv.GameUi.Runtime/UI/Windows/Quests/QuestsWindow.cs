@@ -59,9 +59,9 @@ public sealed class QuestsWindow : WindowBase, Orv.Ui.GameWindows.IQuestsWindow
     private int _milestoneCount;
     private bool _dailyIsInited;
     private string _chapterNameLocaleKey = "chapter_name_{0}";
-    private IQuestSystem? _questSystem;
-    private IUILayersManager? _layers;
-    private TurfMapHud? _hud;
+    private IQuestSystem _questSystem = null!;
+    private IUILayersManager _layers = null!;
+    private TurfMapHud _hud = null!;
     private PrefabsPool? _pool;
     private bool _listening;
 
@@ -102,7 +102,7 @@ public sealed class QuestsWindow : WindowBase, Orv.Ui.GameWindows.IQuestsWindow
         _hud = hud;
     }
 
-    private Orv.Ui.Runtime.Navigation.INavigationSystem? _navigation;
+    private Orv.Ui.Runtime.Navigation.INavigationSystem _navigation = null!;
 
     /// <summary>Where the go button of a quest row leads (to the place its condition is worked on).</summary>
     public void Inject(Orv.Ui.Runtime.Navigation.INavigationSystem navigation, Orv.TutorialSystem.Abstractions.IComicService comics)
@@ -142,7 +142,7 @@ public sealed class QuestsWindow : WindowBase, Orv.Ui.GameWindows.IQuestsWindow
     protected override void OnShowCallback()
     {
         Camera?.DeactivateController();
-        _hud?.Instance?.SetTurfHUDBtnEnabled(false);
+        _hud.Instance?.SetTurfHUDBtnEnabled(false);
         var quests = Quests;
         if (quests != null && !_listening)
         {
@@ -162,14 +162,14 @@ public sealed class QuestsWindow : WindowBase, Orv.Ui.GameWindows.IQuestsWindow
     protected override void OnHideCallback()
     {
         base.OnHideCallback();
-        if (_questSystem != null && _listening)
+        if (_listening)
         {
             _questSystem.OnChangeQuestSystem -= OnUpdateQuestWindow;
             _questSystem.OnAddDailyPoints -= UpdateDailyProgress;
         }
         _listening = false;
         Camera?.ActivateController();
-        _hud?.Instance?.SetTurfHUDBtnEnabled(true);
+        _hud.Instance?.SetTurfHUDBtnEnabled(true);
     }
 
     protected override void Update()

@@ -22,10 +22,10 @@ public sealed class AssigneResidentWindow : WindowBase
     public const float ConfirmTime = 1.5f;
     public const float FadeTime = 0.3f;
 
-    private IAssetsManager? _assetsManager;
-    private ILocalizationService? _localization;
-    private IStrategicResidentManager? _residents;
-    private IOutpostWindowsData? _outpost;
+    private IAssetsManager _assetsManager = null!;
+    private ILocalizationService _localization = null!;
+    private IStrategicResidentManager _residents = null!;
+    private IOutpostWindowsData _outpost = null!;
     private int _residentId;
     private bool _accepted;
 
@@ -81,14 +81,14 @@ public sealed class AssigneResidentWindow : WindowBase
 
     public void UpdateWindow(int residentId)
     {
-        if (_residents == null || !_residents.Model.TryGetResident(residentId, out var resident) || resident == null) return;
+        if (!_residents.Model.TryGetResident(residentId, out var resident) || resident == null) return;
         _residentId = residentId;
-        var card = _outpost != null && _outpost.TryGetResidentCard(residentId, out var c) ? c : null;
+        var card = _outpost.TryGetResidentCard(residentId, out var c) ? c : null;
         if (card == null) return;
         if (NameResident != null) NameResident.Text = WindowLook.ResidentName(_localization, card.Label, card.Number);
         if (AgeResident != null) AgeResident.Text = WindowLook.Tr(_localization, "UI_Resident_Age", "Age {0}", card.Age);
         if (NumberResident != null) NumberResident.Text = WindowLook.Tr(_localization, "UI_Resident_Number", "No. {0}", card.Number);
-        var sprite = _assetsManager?.GetAsset<Sprite>(card.IconAssetName, string.Empty, AssetType.None);
+        var sprite = _assetsManager.GetAsset<Sprite>(card.IconAssetName, string.Empty, AssetType.None);
         if (sprite != null)
         {
             if (IconResident != null) IconResident.Sprite = sprite;
@@ -114,7 +114,7 @@ public sealed class AssigneResidentWindow : WindowBase
         if (MainInfo != null) MainInfo.Alpha = 0f;
         if (Panel != null) Panel.Alpha = 1f;
         CloseButton?.SceneObject.SetActive(false);
-        if (_residents == null || !_residents.Model.TryGetResident(_residentId, out _))
+        if (!_residents.Model.TryGetResident(_residentId, out _))
             Debugger.LogWarning(string.Format(CultureInfo.InvariantCulture, "Failed to set resident id = {0} ready to work.", _residentId));
         else
             _residents.Service.SetReadyToWorkResident(_residentId);
@@ -138,10 +138,10 @@ public sealed class GetMoreResidentsWindow : WindowBase, IGetMoreResidentsWindow
 {
     public static readonly int[] RESIDENTS_HOUSES = [16, 17, 18, 19, 20, 21, 22, 23];
 
-    private IOutpostWindowsData? _outpost;
-    private IStrategicResidentManager? _residents;
-    private INavigationSystem? _navigation;
-    private ILocalizationService? _localization;
+    private IOutpostWindowsData _outpost = null!;
+    private IStrategicResidentManager _residents = null!;
+    private INavigationSystem _navigation = null!;
+    private ILocalizationService _localization = null!;
     private int _producerId;
     private int _buildingIdWithReward;
 
@@ -194,9 +194,9 @@ public sealed class GetMoreResidentsWindow : WindowBase, IGetMoreResidentsWindow
 
     protected override void OnShowCallback()
     {
-        var model = _residents?.Model;
+        var model = _residents.Model;
         var ready = model?.ResidentsReadyToWorkCount ?? 0;
-        var capacity = _outpost?.ResidentProducers.Sum(p => p.ResidentCapacity) ?? 0;
+        var capacity = _outpost.ResidentProducers.Sum(p => p.ResidentCapacity);
         var readyText = string.Format(CultureInfo.InvariantCulture, "{0}", ready);
         if (CountResidents != null)
             CountResidents.Text = WindowLook.Tr(_localization, "ui_GetMoreResidentsWindow_counter", "Ready to work: {0}/{1}", readyText, capacity);
@@ -204,7 +204,7 @@ public sealed class GetMoreResidentsWindow : WindowBase, IGetMoreResidentsWindow
         var waiting = model != null && model.TotalResidentsCount - model.ResidentsReadyToWorkCount > 0;
         PanelWelcomeIn?.SetActive(waiting);
         Line?.SetActive(waiting);
-        var movable = _outpost != null && _outpost.ResidentProducers.Any(p =>
+        var movable = _outpost.ResidentProducers.Any(p =>
             p.Id != _producerId && p.Residents.Count > 0 && _outpost.TryGetProducerBuilding(p.Id, out _, out _, out _));
         PanelJobTweek?.SetActive(movable);
         _buildingIdWithReward = FindResidentRewardInHouses();
@@ -216,7 +216,6 @@ public sealed class GetMoreResidentsWindow : WindowBase, IGetMoreResidentsWindow
 
     public int FindResidentRewardInHouses()
     {
-        if (_outpost == null) return 0;
         foreach (var id in RESIDENTS_HOUSES)
             if (_outpost.IsBuildingUnlocked(id)) return id;
         return 0;
@@ -242,6 +241,6 @@ public sealed class GetMoreResidentsWindow : WindowBase, IGetMoreResidentsWindow
         WindowManager?.HideAllWindows();
         // Bound to the map camera's object (the windows are hidden by now); without a map, to the window manager's.
         var owner = MapCamera?.CameraObject ?? (WindowManager as Component)?.SceneObject ?? SceneObject;
-        owner.DelayedCall(1f, () => _navigation?.NavigateToBuilding(id), unscaled: true);
+        owner.DelayedCall(1f, () => _navigation.NavigateToBuilding(id), unscaled: true);
     }
 }

@@ -34,11 +34,11 @@ public sealed class ResidentsWindow : WindowBase
     private readonly Dictionary<IResidentProducerInfo, int> _currentCountResidents = new();
     private readonly Dictionary<IResidentProducerInfo, int> _changedCountResidents = new();
     private bool _residentUpdated;
-    private IOutpostWindowsData? _outpost;
-    private IStrategicResidentManager? _residents;
-    private IAssetsManager? _assetsManager;
-    private ILocalizationService? _localization;
-    private TurfMapHud? _hud;
+    private IOutpostWindowsData _outpost = null!;
+    private IStrategicResidentManager _residents = null!;
+    private IAssetsManager _assetsManager = null!;
+    private ILocalizationService _localization = null!;
+    private TurfMapHud _hud = null!;
 
     public Label? Title { get; set; }
     public Label? WorkingResidentsCount { get; set; }
@@ -105,7 +105,7 @@ public sealed class ResidentsWindow : WindowBase
         _residentUpdated = false;
         foreach (var producer in Producers()) _currentCountResidents[producer] = producer.Residents.Count;
         MapCamera?.DeactivateController();
-        _hud?.Instance?.SetSidePanelsVisible(false);
+        _hud.Instance?.SetSidePanelsVisible(false);
         SelectFrame(FrameType.ResidentStatus);
         InitProduceItems();
         UpdateItems();
@@ -117,7 +117,7 @@ public sealed class ResidentsWindow : WindowBase
     protected override void OnHideCallback()
     {
         MapCamera?.ActivateController();
-        _hud?.Instance?.SetSidePanelsVisible(true);
+        _hud.Instance?.SetSidePanelsVisible(true);
         if (_residentUpdated)
         {
             TryApplyResidentsAssign();
@@ -127,7 +127,7 @@ public sealed class ResidentsWindow : WindowBase
         base.OnHideCallback();
     }
 
-    private IReadOnlyList<IResidentProducerInfo> Producers() => _outpost?.ResidentProducers ?? [];
+    private IReadOnlyList<IResidentProducerInfo> Producers() => _outpost.ResidentProducers;
 
     public void SelectFrame(FrameType frameType)
     {
@@ -141,15 +141,15 @@ public sealed class ResidentsWindow : WindowBase
         ClearItems();
         var producers = Producers();
         _workingResidents = producers.SelectMany(p => p.Residents).ToList();
-        _freeResidents = _outpost?.Production?.GetFreeResidentsReadyToWork() ?? new List<StrategicResidentModel>();
+        _freeResidents = _outpost.Production?.GetFreeResidentsReadyToWork() ?? new List<StrategicResidentModel>();
         if (ResidentUiItem == null || ParentItems == null) return;
         foreach (var producer in producers)
         {
             var row = World.Instantiate(ResidentUiItem, ParentItems).GetComponent<ResidentProducerUIItem>();
             if (row == null) continue;
-            if (_outpost != null && _outpost.TryGetProducerBuilding(producer.Id, out _, out var name, out var icon))
+            if (_outpost.TryGetProducerBuilding(producer.Id, out _, out var name, out var icon))
             {
-                var sprite = string.IsNullOrEmpty(icon) ? null : _assetsManager?.GetAsset<Sprite>(icon, string.Empty, AssetType.None);
+                var sprite = string.IsNullOrEmpty(icon) ? null : _assetsManager.GetAsset<Sprite>(icon, string.Empty, AssetType.None);
                 row.Init(BuildingName(name, producer), producer, ref _freeResidents, sprite);
             }
             else
@@ -165,7 +165,7 @@ public sealed class ResidentsWindow : WindowBase
     private string BuildingName(string name, IResidentProducerInfo producer)
     {
         if (string.IsNullOrEmpty(name)) return UnknownProducer;
-        var translated = _localization?.Translate(name);
+        var translated = _localization.Translate(name);
         if (!string.IsNullOrEmpty(translated) && translated != name) return translated;
         return name.Contains('_', StringComparison.Ordinal) ? WindowLook.Title(producer.Label, name) : name;
     }
@@ -185,9 +185,9 @@ public sealed class ResidentsWindow : WindowBase
 
     public void UpdateResidentsDetailsFrame()
     {
-        var model = _residents?.Model;
+        var model = _residents.Model;
         float readinessSum = 0f, loyaltySum = 0f;
-        if (model != null && _outpost != null)
+        if (model != null)
         {
             foreach (var resident in model.GetResidents())
             {
@@ -246,7 +246,7 @@ public sealed class ResidentsWindow : WindowBase
     /// <summary>Sends every row edited since its last send; the model gets its own copy of the list.</summary>
     private void SendEdits()
     {
-        var production = _outpost?.Production;
+        var production = _outpost.Production;
         foreach (var row in _producerItems)
         {
             if (!row.GetUpdatedResidentsForSend(out var residents)) continue;

@@ -52,8 +52,8 @@ public class RewardWindow : WindowBase, IRewardWindow
 {
     private readonly List<RewardWindowItem> _rewardItems = new();
     private readonly Queue<IReward> _heroesQueue = new();
-    private IMusicPlayer? _audioManager;
-    private IUILayersManager? _layers;
+    private IMusicPlayer _audioManager = null!;
+    private IUILayersManager _layers = null!;
     private Routine? _appearRoutine;
 
     public Template? RewardItemPrototype { get; set; }
@@ -68,9 +68,9 @@ public class RewardWindow : WindowBase, IRewardWindow
     public IReadOnlyCollection<IReward> HeroesQueue => _heroesQueue;
     public bool IsAppearing => _appearRoutine is { IsRunning: true };
 
-    public void Inject(Optional<IMusicPlayer> music, IUILayersManager layers)
+    public void Inject(IMusicPlayer music, IUILayersManager layers)
     {
-        _audioManager = music.Value;
+        _audioManager = music;
         _layers = layers;
     }
 
@@ -79,7 +79,7 @@ public class RewardWindow : WindowBase, IRewardWindow
     protected override void OnShowCallback()
     {
         base.OnShowCallback();
-        _audioManager?.PauseMusic();
+        _audioManager.PauseMusic();
         if (AutoShowItemsDelay >= 0f) Orv.Ui.Runtime.Tools.DelayedCall.After(SceneObject, AutoShowItemsDelay, ShowRewardItems);
     }
 
@@ -118,7 +118,6 @@ public class RewardWindow : WindowBase, IRewardWindow
             yield return Wait.Seconds(RewardShowInterval);
         }
         yield return Wait.Seconds(FlyResourcesDelay);
-        if (_layers == null) yield break;
         foreach (var item in _rewardItems)
         {
             if (item.IsDestroyed || item.Reward == null || item.Reward.Type == "hero") continue;
@@ -162,7 +161,7 @@ public class RewardWindow : WindowBase, IRewardWindow
     protected override void OnHideCallback()
     {
         base.OnHideCallback();
-        _audioManager?.ResumeMusic();
+        _audioManager.ResumeMusic();
         StopRoutine(_appearRoutine);
         _appearRoutine = null;
         foreach (var item in _rewardItems)

@@ -53,9 +53,9 @@ public class MainSettingsWindow : WindowBase
     public const float CopiedHold = 0.5f;
     public const float CopiedFadeOut = 0.5f;
 
-    private IAudioVolumes? _audio;
-    private IVibrationSettings? _vibration;
-    private IGameServer? _gameServer;
+    private IAudioVolumes _audio = null!;
+    private IVibrationSettings _vibration = null!;
+    private IGameServer _gameServer = null!;
     /// <summary>The turf map's camera, while a turf map is loaded.</summary>
     private TurfMapCamera _mapCamera = null!;
 
@@ -63,10 +63,10 @@ public class MainSettingsWindow : WindowBase
     public void Inject(TurfMapCamera mapCamera) => _mapCamera = mapCamera;
 
     private IMapCameraController? MapCamera => _mapCamera.Instance;
-    private IExternalBrowser? _browser;
-    private IClipboard? _clipboard;
-    private EmailSender? _emails;
-    private ILanguageSelection? _language;
+    private IExternalBrowser _browser = null!;
+    private IClipboard _clipboard = null!;
+    private EmailSender _emails = null!;
+    private ILanguageSelection _language = null!;
     private UiTween? _fadeTween;
     private Orv.Engine.Tweens.Tween? _delayTween;
 
@@ -111,13 +111,13 @@ public class MainSettingsWindow : WindowBase
         if (ToggleMusic != null) ToggleMusic.OnToggle += OnToggleMusic;
         if (ToggleSound != null) ToggleSound.OnToggle += OnToggleSound;
         if (ToggleVibro != null) ToggleVibro.OnToggle += OnToggleVibro;
-        MusicBar?.Init(OnMusicBar, _audio!.MusicVolume);
-        SoundBar?.Init(OnSoundBar, _audio!.SoundVolume);
+        MusicBar?.Init(OnMusicBar, _audio.MusicVolume);
+        SoundBar?.Init(OnSoundBar, _audio.SoundVolume);
         BtnPP?.OnClick.AddListener(OnClickPPBtn);
         BtnContactUs?.OnClick.AddListener(OnClickContackUsBtn);
         BtnCopyUID?.OnClick.AddListener(OnClickCopyUID);
-        BtnRequestData?.OnClick.AddListener(() => _emails?.SendRequestDataEmail());
-        BtnRemoveData?.OnClick.AddListener(() => _emails?.SendRemoveDataEmail());
+        BtnRequestData?.OnClick.AddListener(() => _emails.SendRequestDataEmail());
+        BtnRemoveData?.OnClick.AddListener(() => _emails.SendRemoveDataEmail());
         foreach (var option in LanguageButtons)
         {
             var code = option.Code;
@@ -128,17 +128,17 @@ public class MainSettingsWindow : WindowBase
     /// <summary>Switches the texts to the language and marks its button.</summary>
     public void SelectLanguage(string code)
     {
-        _language?.SetLanguage(code);
+        _language.SetLanguage(code);
         UpdateLanguageButtons();
     }
 
     private void UpdateLanguageButtons()
     {
-        var current = _language?.CurrentLanguage;
+        var current = _language.CurrentLanguage;
         foreach (var option in LanguageButtons)
         {
             option.Selected?.SetActive(option.Code == current);
-            option.Button?.SceneObject.SetActive(_language == null || _language.Languages.Contains(option.Code));
+            option.Button?.SceneObject.SetActive(_language.Languages.Contains(option.Code));
         }
     }
 
@@ -167,23 +167,23 @@ public class MainSettingsWindow : WindowBase
     }
 
     /// <summary>The user id as 32 lower-case hex digits in groups 8-4-4-4-12; empty before the login state arrived.</summary>
-    public string UserId => _gameServer?.InitState?.Seed?.UserId.ToString("D") ?? string.Empty;
+    public string UserId => _gameServer.InitState?.Seed?.UserId.ToString("D") ?? string.Empty;
 
     private void UpdateSettingsFrameWindow()
     {
         KillCopiedTweens();
         if (CopiedMessage != null) CopiedMessage.Alpha = 0f;
-        ShowVolume(MusicBar, _audio!.MusicVolume);
+        ShowVolume(MusicBar, _audio.MusicVolume);
         ShowVolume(SoundBar, _audio.SoundVolume);
         ToggleMusic?.UpdatePanel(_audio.MusicVolume > 0f, false);
         ToggleSound?.UpdatePanel(_audio.SoundVolume > 0f, false);
-        ToggleVibro?.UpdatePanel(_vibration!.IsVibrationActive, false);
+        ToggleVibro?.UpdatePanel(_vibration.IsVibrationActive, false);
         if (TxtUID != null) TxtUID.Text = string.Format(System.Globalization.CultureInfo.InvariantCulture, "UID: {0}", UserId);
     }
 
     private void OnToggleMusic()
     {
-        _audio!.ToggleMusic();
+        _audio.ToggleMusic();
         ShowVolume(MusicBar, _audio.MusicVolume);
         ToggleMusic?.UpdatePanel(_audio.MusicVolume > 0f, true);
         Feedback(ToggleMusic);
@@ -191,7 +191,7 @@ public class MainSettingsWindow : WindowBase
 
     private void OnToggleSound()
     {
-        _audio!.ToggleSound();
+        _audio.ToggleSound();
         ShowVolume(SoundBar, _audio.SoundVolume);
         ToggleSound?.UpdatePanel(_audio.SoundVolume > 0f, true);
         Feedback(ToggleSound);
@@ -200,13 +200,13 @@ public class MainSettingsWindow : WindowBase
     /// <summary>A volume slider moved: the volume follows it and the switch shows on while it is above 0.</summary>
     private void OnMusicBar(float volume)
     {
-        if (_audio!.MusicVolume != volume) _audio.SetMusicVolume(volume);
+        if (_audio.MusicVolume != volume) _audio.SetMusicVolume(volume);
         ToggleMusic?.UpdatePanel(volume > 0f, false);
     }
 
     private void OnSoundBar(float volume)
     {
-        if (_audio!.SoundVolume != volume) _audio.SetSoundVolume(volume);
+        if (_audio.SoundVolume != volume) _audio.SetSoundVolume(volume);
         ToggleSound?.UpdatePanel(volume > 0f, false);
     }
 
@@ -220,7 +220,7 @@ public class MainSettingsWindow : WindowBase
 
     private void OnToggleVibro()
     {
-        var on = !_vibration!.IsVibrationActive;
+        var on = !_vibration.IsVibrationActive;
         _vibration.SetVibrationStatus(on);
         ToggleVibro?.UpdatePanel(on, true);
         Feedback(ToggleVibro);
@@ -233,12 +233,12 @@ public class MainSettingsWindow : WindowBase
 
     public void OnClickPPBtn()
     {
-        _browser?.OpenUrl(PRIVACY_POLICY_URL);
+        _browser.OpenUrl(PRIVACY_POLICY_URL);
     }
 
     public void OnClickContackUsBtn()
     {
-        _browser?.OpenUrl(CONTACT_US_URL);
+        _browser.OpenUrl(CONTACT_US_URL);
     }
 
     /// <summary>
@@ -247,7 +247,7 @@ public class MainSettingsWindow : WindowBase
     /// </summary>
     public void OnClickCopyUID()
     {
-        if (_clipboard == null || UserId.Length == 0) return;
+        if (UserId.Length == 0) return;
         _clipboard.SetText(UserId);
         KillCopiedTweens();
         if (CopiedMessage == null) return;
