@@ -1,6 +1,7 @@
 using System.Numerics;
 using Orv.Content.Scenes.Street;
 using Orv.Game.Content.Scenes.Street;
+using Orv.Core.Abstractions;
 using Orv.Core.Runtime.UI.Pointers;
 using Orv.DialogueSystem.Abstractions;
 using Orv.DialogueSystem.Runtime;
@@ -67,6 +68,19 @@ public sealed class StreetMissionSceneTests
         Assert.False(provider.IsWayBlocked);
         Assert.False(hint.View.ActiveSelf);
         Assert.False(arrow.SceneObject.ActiveSelf);
+    }
+
+    [Fact]
+    public void The_edge_arrow_goes_when_the_player_dies()
+    {
+        using var rig = Opening();
+        Assert.Single(rig.World.FindObjectsOfType<Pointer>());
+
+        rig.Player.ApplyDamage(new Damage { HitPoints = 100_000f });
+        rig.Host.RunFrames(2);
+
+        Assert.True(rig.Player.IsDead);
+        Assert.Empty(rig.World.FindObjectsOfType<Pointer>());
     }
 
     private sealed class Dialogues : IDialogueSystem

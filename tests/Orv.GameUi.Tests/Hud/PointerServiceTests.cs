@@ -19,31 +19,27 @@ public sealed class PointerServiceTests : IDisposable
         public WeaponsKeeper WeaponsKeeper { get; } = new(new Dictionary<WeaponType, WeaponData>());
     }
 
-    private sealed class PlayerDouble : IDamageable
+    private sealed class PlayerDouble : Orv.Tests.Shared.StreetPlayerDouble
     {
-        public CombatTeam TeamId => CombatTeam.Allies;
-        public Transform? HitPoint => null;
-        public Transform? TargetPoint => null;
-        public bool IsDead { get; private set; }
-        public event Action? Died;
-        public void ApplyDamage(Damage damage) { }
-        public bool IsFatalDamage(float amount) => false;
+        private bool _dead;
+        public override bool IsDead => _dead;
 
         public void Die()
         {
-            IsDead = true;
-            Died?.Invoke();
+            _dead = true;
+            RaiseDied();
         }
     }
 
     private readonly HeadlessHost _host = Blanks.StandInFor(UiServices.BindQuiet(new HeadlessHost()));
-    private readonly PlayerDouble _player = new();
+    private readonly PlayerDouble _player;
     private readonly PointerService _service;
     private int _changes;
 
     public PointerServiceTests()
     {
         var world = _host.World;
+        _player = world.CreateObject("Player").AddComponent<PlayerDouble>();
         UiSystem.Of(world).SetScreenSize(1280, 720);
         var camera = world.CreateObject("Camera");
         camera.Tag = Camera.MainCameraTag;
@@ -54,7 +50,7 @@ public sealed class PointerServiceTests : IDisposable
         var rect = canvas.AddComponent<RectTransform>();
         canvas.AddComponent<Canvas>();
         _service = canvas.AddComponent<PointerService>();
-        _service.Inject(new DataCenter { uIConfig = new UIConfig { pointers = PointerTemplates.All } }, new Optional<IDamageable>(_player));
+        _service.Inject(new DataCenter { uIConfig = new UIConfig { pointers = PointerTemplates.All } }, _player);
         _service.CanvasRect = rect;
         _service.OnPointersChanged += () => _changes++;
         _host.RunFrames(1);

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Orv.Core.Abstractions;
 using Orv.Core.Runtime.Managers;
+using Orv.Core.Runtime.Player;
 using Orv.Engine;
 using Orv.Engine.Rendering;
 using Orv.Engine.Ui;
@@ -107,7 +108,8 @@ public class PointerService : Component
 {
     private readonly Dictionary<SceneObject, Pointer> _arrows = new();
     private IGameDataCenter _dataCenter = null!;
-    private IDamageable? _player;
+    private IPlayer _player = null!;
+    private bool _listening;
 
     public RectTransform? CanvasRect { get; set; }
 
@@ -115,24 +117,32 @@ public class PointerService : Component
 
     public int PointerCount => _arrows.Count;
 
-    /// <summary>The street scenes' shared data (the arrow templates), and the scene's player, whose death removes every arrow; a scene may have none.</summary>
-    public void Inject(IGameDataCenter dataCenter, Optional<IDamageable> player)
+    /// <summary>The street scenes' shared data (the arrow templates), and the scene's player, whose death removes every arrow.</summary>
+    public void Inject(IGameDataCenter dataCenter, IPlayer player)
     {
         _dataCenter = dataCenter;
-        if (ReferenceEquals(player.Value, _player)) return;
-        if (_player != null && Enabled) _player.Died -= OnPlayerDied;
-        _player = player.Value;
-        if (_player != null && Enabled) _player.Died += OnPlayerDied;
+        if (ReferenceEquals(player, _player)) return;
+        StopListening();
+        _player = player;
+        if (Enabled) StartListening();
     }
 
-    protected override void OnEnable()
+    protected override void OnEnable() => StartListening();
+
+    protected override void OnDisable() => StopListening();
+
+    private void StartListening()
     {
-        if (_player != null) _player.Died += OnPlayerDied;
+        if (_listening || _player == null) return;
+        _player.Died += OnPlayerDied;
+        _listening = true;
     }
 
-    protected override void OnDisable()
+    private void StopListening()
     {
-        if (_player != null) _player.Died -= OnPlayerDied;
+        if (!_listening) return;
+        _player.Died -= OnPlayerDied;
+        _listening = false;
     }
 
     private void OnPlayerDied() => RemoveAllArrows();
