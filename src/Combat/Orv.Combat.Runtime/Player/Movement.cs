@@ -284,11 +284,15 @@ public sealed class PlayerMoveController : Component, IService, IPlayerMoveContr
             agent.SetDestination(position);
         }
         ThePlayer?.PlayerStateMachine?.Enter<MoveState>();
+        // The navigation system plans the request at its run after this frame; the routine may resume before that run,
+        // so the wait gives it two frames at least: one long frame (a hitch, a screenshot saved) does not use it up unplanned.
         var wait = MAX_PATH_WAIT_TIME;
-        while (!IsPathReady() && wait > 0f)
+        var frames = 0;
+        while (!IsPathReady() && (wait > 0f || frames < 2))
         {
             yield return null;
             wait -= World.Time.DeltaTime;
+            frames++;
         }
         if (agent is not { HasPath: true }) Debugger.LogError("Player filed to fallow Path to " + position.ToString());
         while (agent is { HasPath: true } && agent.RemainingDistance > agent.StoppingDistance + 0.05f && agent.PathStatus != NavMeshPathStatus.PathInvalid)
