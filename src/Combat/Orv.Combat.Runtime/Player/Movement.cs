@@ -26,7 +26,7 @@ public sealed class JoystickAdapter : Component
     public const float EPSILON = 0.01f;
 
     private Joystick? _activeJoystick;
-    private IGameplayCamera? _gameplayCamera;
+    private IGameplayCamera _gameplayCamera = null!;
 
     public Joystick? PrimaryJoystick { get; set; }
     public Joystick? SecondaryJoystick { get; set; }
@@ -69,7 +69,7 @@ public sealed class JoystickAdapter : Component
     /// </summary>
     public Vector2 ToWorld(Vector2 d)
     {
-        var forward = _gameplayCamera?.Camera.Transform.Forward ?? Vector3.UnitZ;
+        var forward = _gameplayCamera.Camera.Transform.Forward;
         var f = new Vector2(forward.X, forward.Z);
         f = f.Length() < 0.00001f ? Vector2.Zero : Vector2.Normalize(f);
         return new Vector2(f.X * d.Y + f.Y * d.X, f.Y * d.Y - f.X * d.X);
