@@ -244,11 +244,4 @@ public sealed class BossPartsTests : IDisposable
     {
         public void PlayVibration(VibrationType type) { }
     }
-
-    private sealed class NoSound : IAudioManager
-    {
-        public void Play(string id, Vector3? point = null) { }
-        public void MuteSFX() { }
-        public void UnmuteSFX() { }
-    }
 }

@@ -50,8 +50,7 @@ public sealed class CombatTablesTests
     public void The_data_provider_gives_the_guns_by_id_the_keeper_by_type_and_tuning_sets_onto_mobs()
     {
         var cache = new FakeCache(Content());
-        var provider = new CombatDataProvider();
-        provider.Inject(cache);
+        var provider = new CombatDataProvider(cache);
         provider.PreInitialize();
         Assert.Empty(cache.Deliver());
 

@@ -26,7 +26,7 @@ public sealed class EnemyTests : IDisposable
     {
         var c = World.Container;
         c.BindInstance<ITargetingSceneCache>(new TargetingSceneCache(World));
-        c.BindInstance<IAudioManager>(new Quiet());
+        c.BindInstance<IAudioManager>(new NoSound());
         c.BindInstance<IFloatTextManager>(new NoNumbers());
         c.BindInstance<IGameDataCenter>(new DataCenter());
         c.BindInstance(_bus);
@@ -564,13 +564,6 @@ public sealed class EnemyTests : IDisposable
         public event Action? Died;
         public event Action? Attack;
 #pragma warning restore CS0067
-    }
-
-    private sealed class Quiet : IAudioManager
-    {
-        public void Play(string id, Vector3? point = null) { }
-        public void MuteSFX() { }
-        public void UnmuteSFX() { }
     }
 
     private sealed class NoNumbers : IFloatTextManager

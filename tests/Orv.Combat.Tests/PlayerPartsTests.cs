@@ -279,7 +279,7 @@ public sealed class PlayerPartsTests : IDisposable
         var clip = new KickClip();
         var target = Target.At(World, "Victim", Vector3.UnitZ);
         var owner = World.CreateObject("Kicker");
-        var kick = new KickAbility(clip, null, new KickDamageConfig().Damage, owner, null);
+        var kick = new KickAbility(clip, null, new KickDamageConfig().Damage, owner, new NoSound());
         kick.SetBonusDamage(30f);
         Assert.Equal(35f, clip.Coefficient);
         var done = 0;
@@ -301,7 +301,7 @@ public sealed class PlayerPartsTests : IDisposable
     public void A_kick_whose_clip_never_finishes_ends_after_five_seconds()
     {
         var clip = new KickClip();
-        var kick = new KickAbility(clip, null, new KickDamageConfig().Damage, World.CreateObject("Kicker"), null);
+        var kick = new KickAbility(clip, null, new KickDamageConfig().Damage, World.CreateObject("Kicker"), new NoSound());
         var done = 0;
         kick.Kick(Target.At(World, "Victim", Vector3.UnitZ), () => done++);
         _host.RunFrames(245);

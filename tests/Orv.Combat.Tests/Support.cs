@@ -204,3 +204,11 @@ public static class Rigs
 
 /// <summary>An IPlayer that only keeps a current target; every other member does nothing.</summary>
 public class PlayerStub : Orv.Tests.Shared.StreetPlayerDouble;
+
+/// <summary>An audio manager that plays nothing.</summary>
+public sealed class NoSound : Orv.AudioSystem.Abstractions.IAudioManager
+{
+    public void Play(string id, Vector3? point = null) { }
+    public void MuteSFX() { }
+    public void UnmuteSFX() { }
+}

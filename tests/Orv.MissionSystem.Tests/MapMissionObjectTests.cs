@@ -22,7 +22,7 @@ public sealed class MapMissionObjectTests : IDisposable
     private readonly WindowManagerDouble _windows = new();
     private readonly RecordingLauncher _launcher = new();
     private readonly Plates _hud;
-    private readonly MapMissionsManager _manager = new();
+    private readonly MapMissionsManager _manager;
     private readonly MissionSystemTests.Rig _missions;
     private bool _gateOpen;
 
@@ -30,7 +30,7 @@ public sealed class MapMissionObjectTests : IDisposable
     {
         _host.AppInfo.SetScreen(1000, 500);
         _missions = new MissionSystemTests.Rig([], [MissionSystemTests.Map(11, 1, order: 1), MissionSystemTests.Map(12, 1, order: 2), MissionSystemTests.Map(21, 2)]);
-        _manager.Inject(null!, new UiServices.KeyTexts(new Dictionary<string, string> { ["giver_1"] = "Scrapyard Sal" }), new Orv.RequirementFactoty.Runtime.RequirementVisitorFactory(new Orv.Engine.Container()));
+        _manager = new MapMissionsManager(Blank<Orv.WebService.Abstractions.IDataCache>.Create(), new UiServices.KeyTexts(new Dictionary<string, string> { ["giver_1"] = "Scrapyard Sal" }), new Orv.RequirementFactoty.Runtime.RequirementVisitorFactory(new Orv.Engine.Container()));
         _manager.AddRecords([
             new MapMissionObjectModel { Id = 1, Label = "giver_1", IconPrefab = "plate" },
             new MapMissionObjectModel { Id = 2, Label = "giver_2", IconPrefab = "plate" },

@@ -17,7 +17,7 @@ public sealed class MissionSystemTests
     {
         public RecordingServer Server { get; } = new();
         public RecordingRewards Rewards { get; } = new();
-        public Missions System { get; } = new();
+        public Missions System { get; }
         public Orv.Engine.ScenePart<ILootStorage> LootPart { get; } = new();
 
         /// <summary>The loot storage the street state hands over while its scene plays.</summary>
@@ -33,13 +33,14 @@ public sealed class MissionSystemTests
 
         public Rig(IEnumerable<TurfMissionModel> turf, IEnumerable<MapMissionModel>? map = null, string state = "{}", params long[] battles)
         {
-            var scenarios = new DirectControlMissionDataProvider();
+            var cache = Orv.Tests.Shared.Blank<Orv.WebService.Abstractions.IDataCache>.Create();
+            var scenarios = new DirectControlMissionDataProvider(cache);
             scenarios.Add(Read<DirectControlMissionModel>("""{"id":1,"sceneName":"street_docks","reward":[{"type":"material","id":1,"amount":100}],"additionalRewardLimit":[{"type":"material","id":1,"amount":50}]}"""));
-            var races = new RaceMissionDataProvider();
+            var races = new RaceMissionDataProvider(cache);
             races.Add(Read<RaceMissionModel>("""{"id":1,"sceneName":"race_harbour","reward":[{"type":"premium","id":1,"amount":2}]}"""));
             Server.InitState = RecordingServer.EmptyState(state);
             var requirements = new Orv.RequirementFactoty.Runtime.RequirementVisitorFactory(new Orv.Engine.Container());
-            System.Inject(null!, Server, new ManualTime(), Rewards, new Battles(battles.Length == 0 ? [5, 6, 7] : battles), scenarios, races,
+            System = new Missions(cache, Server, new ManualTime(), Rewards, new Battles(battles.Length == 0 ? [5, 6, 7] : battles), scenarios, races,
                 requirements, requirements, LootPart);
             System.AddRecords(turf, map ?? []);
             System.Initialize();
@@ -206,10 +207,9 @@ public sealed class MissionSystemTests
     {
         var rig = new Rig([Turf(1, 3, scenario: 1), Turf(2, 4, battle: 6), Turf(3, 5, race: 1)], [Map(101, 1, battle: 7)]);
         var states = new RecordingStates();
-        var launcher = new Launcher();
         var host = new MissionStatesHost();
         host.Attach(states);
-        launcher.Inject(rig.System, host);
+        var launcher = new Launcher(rig.System, host);
         var starts = 0;
         rig.System.GetBuildingMissionById(2)!.OnMissionStart += _ => starts++;
 
@@ -229,10 +229,9 @@ public sealed class MissionSystemTests
     {
         var rig = new Rig([Turf(1, 3)], state: """{"completedMissions":[{"missionId":1,"completedAt":"2026-01-01T00:00:00Z"}]}""");
         var states = new RecordingStates();
-        var launcher = new Launcher();
         var host = new MissionStatesHost();
         host.Attach(states);
-        launcher.Inject(rig.System, host);
+        var launcher = new Launcher(rig.System, host);
 
         launcher.LaunchTurfMission(3);
         launcher.LaunchTurfMission(11);

@@ -26,18 +26,18 @@ public sealed class QuestSystemTests
         public FormatTexts Texts { get; } = new();
         private readonly Container _visitorServices = new();
         public RequirementVisitorFactory Factory { get; }
-        public Quests System { get; } = new();
+        public Quests System { get; }
         public Orv.MissionSystem.Abstractions.MissionStatesHost States { get; } = new();
 
-        public Rig(string state = "{}", bool unlocked = true, DateTime? now = null)
+        public Rig(string state = "{}", bool unlocked = true, DateTime? now = null, bool windows = true)
         {
             if (now is { } at) Time.CurrentDateTime = at;
             Server.InitState = RecordingServer.EmptyState(state);
-            _visitorServices.BindInstance<IQuestSystem>(System);
             var factory = Factory = new RequirementVisitorFactory(_visitorServices);
             var ui = new Orv.Ui.Runtime.Windows.UiHost();
-            ui.Attach(Windows, null);
-            System.Inject(Time, null!, Server, Analytics, Rewards, new Unlocks(unlocked), Dispatcher, factory, factory, ui, States, Texts);
+            if (windows) ui.Attach(Windows, null);
+            System = new Quests(Time, Orv.Tests.Shared.Blank<Orv.WebService.Abstractions.IDataCache>.Create(), Server, Analytics, Rewards, new Unlocks(unlocked), Dispatcher, factory, factory, ui, States, Texts);
+            _visitorServices.BindInstance<IQuestSystem>(System);
             System.SetDelay((_, token) => Task.Delay(Timeout.Infinite, token));
             System.PreInitialize();
         }
@@ -299,10 +299,13 @@ public sealed class QuestSystemTests
     {
         var rig = new Rig();
 
+        var bare = new Rig(windows: false);
+
         rig.System.ShowQuestWindow();
-        new Quests().ShowQuestWindow();
+        bare.System.ShowQuestWindow();
 
         Assert.Equal(["NewQuestWindow"], rig.Windows.Shown);
+        Assert.Empty(bare.Windows.Shown);
     }
 
     internal sealed class FormatTexts : Orv.AddressablesSystem.Abstractions.ILocalizationService

@@ -143,4 +143,25 @@ public sealed class StreetBossMissionsTests
         Assert.InRange(at.X, -19.5f, 19.5f);
         Assert.InRange(at.Z, -16.5f, 16.5f);
     }
+    [Fact]
+    public void The_chargers_run_strikes_the_player_it_meets_once_and_his_melee_clip_strikes_after_it()
+    {
+        using var rig = new StreetRig(StreetBossMissions.ChargerFight.SceneName);
+        rig.Host.RunUntil(() => rig.World.FindObjectOfType<ScenarioSceneGraph>()?.Graph is { IsInitialized: true }, 600);
+        var boss = rig.World.FindObjectOfType<ChargerBoss>()!;
+        boss.AutoCharge = false;
+        var full = rig.Player.CurrentHealth;
+        // He walks at the player standing still; a charge from 8 away runs into him.
+        rig.Host.RunUntil(() => boss.DistanceToPlayer < 8f, 60 * 10);
+        Assert.Equal(full, rig.Player.CurrentHealth);
+        boss.StartCharge();
+        rig.Host.RunUntil(() => boss.IsChargeAttack, 10);
+        rig.Host.RunUntil(() => !boss.IsChargeAttack, 60 * 5);
+        Assert.Equal(full - boss.BossData.ChargeDamage.HitPoints, rig.Player.CurrentHealth);
+
+        // Beside the player after the run: the melee clip's event lands the default blow.
+        var afterRun = rig.Player.CurrentHealth;
+        rig.Host.RunUntil(() => rig.Player.CurrentHealth < afterRun, 60 * 5);
+        Assert.Equal(afterRun - boss.BossData.DefaultDamage.HitPoints, rig.Player.CurrentHealth);
+    }
 }

@@ -37,4 +37,26 @@ public sealed class StreetMobsTests
         Assert.True(storage.GetValue(StreetCombatServices.CashLootId) > 0);
         Assert.Contains(rig.World.FindObjectsOfType<PedestrianUnit>(), p => p.State == PedestrianState.FEAR);
     }
+    [Fact]
+    public void A_gunman_back_in_his_reload_while_it_runs_is_refused_a_second_one_and_comes_out_when_it_ends()
+    {
+        using var log = new Orv.Tests.Shared.LogRecorder();
+        using var rig = StreetRig.Mission(StreetMissionScenes.Clear.SceneName);
+        var mob = rig.World.FindObjectsOfType<Mob>().First(m => m.SceneObject.Name == "Gunman_1");
+        var gun = mob.SceneObject.GetComponent<Orv.Combat.Mob.Reactors.AMobRangedWeaponHandler>()!;
+        gun.ForceInstantRemoveAllMagazineAmmo();
+        mob.StateMachine!.ForceSwitchTo(MobStateIds.RechargeWeapon, null, true);
+        rig.Host.RunFrames(5);
+        Assert.True(gun.Logic!.IsReloading);
+        Assert.False(log.Has("Failed to reload weapon, Mob will stuck"));
+
+        // A stun and back: the reload under way goes on, so the second start is refused (and logged).
+        mob.StateMachine.ForceSwitchTo(MobStateIds.Stun, null, true);
+        rig.Host.RunFrames(2);
+        mob.StateMachine.ForceSwitchTo(MobStateIds.RechargeWeapon, null, true);
+        Assert.True(log.Has("Failed to reload weapon, Mob will stuck"));
+        rig.Host.RunUntil(() => mob.StateId != MobStateIds.RechargeWeapon, 60 * 5);
+        Assert.NotEqual(MobStateIds.RechargeWeapon, mob.StateId);
+        Assert.False(gun.IsMagazineEmpty);
+    }
 }

@@ -162,6 +162,27 @@ public sealed class StreetPlayerTests : IDisposable
         Assert.Equal(2, world.FindObjectsOfType<Orv.CityLife.Abstractions.TransferPot>().Length);
         Assert.Empty(_rig.Errors);
     }
+    [Fact]
+    public void A_scripted_walk_in_frames_longer_than_its_path_wait_still_follows_its_path_and_one_to_nowhere_gives_up()
+    {
+        using var log = new Orv.Tests.Shared.LogRecorder();
+        // Three frames a second: each frame alone outlasts the walk's wait for its path.
+        using var rig = new StreetRig(StreetLayouts.Yard.SceneName, fps: 3);
+        var player = rig.Player;
+        var to = player.Transform.Position + new Vector3(4f, 0f, 3f);
+        var done = false;
+        player.MoveTo(to, () => done = true);
+        rig.Host.RunUntil(() => done, 60);
+
+        Assert.False(log.Has("Player filed to fallow Path to "));
+        Assert.True(Vector3.Distance(to, player.Transform.Position) < 1f, "the player stopped at " + player.Transform.Position);
+
+        done = false;
+        player.MoveTo(new Vector3(0f, 0f, 500f), () => done = true);
+        rig.Host.RunUntil(() => done, 10);
+        Assert.True(done);
+        Assert.Equal(1, log.Count("Player filed to fallow Path to "));
+    }
 }
 
 public sealed class StreetDressingTests

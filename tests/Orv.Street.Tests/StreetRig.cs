@@ -12,11 +12,11 @@ namespace Orv.Street.Tests;
 public sealed class StreetRig : IDisposable
 {
     /// <param name="bind">Binds services of the test's into the world's container before the scene loads.</param>
-    public StreetRig(string? scene = null, bool crowd = false, Action<Container>? bind = null)
+    public StreetRig(string? scene = null, bool crowd = false, Action<Container>? bind = null, int fps = 60)
     {
         Host = new HeadlessHost(new HeadlessOptions
         {
-            FrameDelta = TimeSpan.FromSeconds(1.0 / 60.0),
+            FrameDelta = TimeSpan.FromSeconds(1.0 / fps),
             ErrorSink = (e, _) => Errors.Add(e),
         });
         Host.Devices.Add(Input);
@@ -35,13 +35,13 @@ public sealed class StreetRig : IDisposable
     /// A street mission's scene with its texts' keys for texts, once its graph has started and an opening cut-scene
     /// (a boss mission's) has played out.
     /// </summary>
-    public static StreetRig Mission(string scene, Action<Container>? bind = null)
+    public static StreetRig Mission(string scene, Action<Container>? bind = null, int fps = 60)
     {
         var rig = new StreetRig(scene, bind: c =>
         {
             c.Bind<Orv.AddressablesSystem.Abstractions.ILocalizationService>().FromInstance(new Orv.Tests.Shared.UiServices.KeyTexts());
             bind?.Invoke(c);
-        });
+        }, fps: fps);
         rig.Host.RunUntil(() => rig.World.FindObjectOfType<Orv.ScenarioNodeGraph.Runtime.ScenarioSceneGraph>()?.Graph is { IsInitialized: true }, 600);
         rig.Host.RunUntil(() => !rig.World.FindObjectsOfType<Orv.Engine.Sequencing.Cutscene>(includeInactive: true).Any(c => c.IsPlaying), 60 * 12);
         rig.Host.RunFrames(5);

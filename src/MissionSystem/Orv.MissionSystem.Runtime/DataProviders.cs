@@ -8,15 +8,15 @@ namespace Orv.ScenarioNodeGraph.Model;
 public sealed class DirectControlMissionDataProvider : ModelBase, IDirectControlMissionDataProvider
 {
     private readonly Dictionary<long, DirectControlMissionModel> _loadedConfigs = new();
-    private IDataCache? _dataCache;
+    private readonly IDataCache _dataCache;
 
-    public void Inject(IDataCache dataCache) => _dataCache = dataCache;
+    public DirectControlMissionDataProvider(IDataCache dataCache) => _dataCache = dataCache;
 
     public override void PreInitialize()
     {
         base.PreInitialize();
         _loadedConfigs.Clear();
-        _dataCache?.Register(MissionTables.ScenarioMissions, rows =>
+        _dataCache.Register(MissionTables.ScenarioMissions, rows =>
         {
             foreach (var pair in rows.Ordered) _loadedConfigs[pair.Key] = pair.Value;
         });
@@ -38,15 +38,15 @@ public sealed class DirectControlMissionDataProvider : ModelBase, IDirectControl
 public sealed class RaceMissionDataProvider : ModelBase, IRaceMissionDataProvider
 {
     private readonly Dictionary<long, RaceMissionModel> _loadedConfigs = new();
-    private IDataCache? _dataCache;
+    private readonly IDataCache _dataCache;
 
-    public void Inject(IDataCache dataCache) => _dataCache = dataCache;
+    public RaceMissionDataProvider(IDataCache dataCache) => _dataCache = dataCache;
 
     public override void PreInitialize()
     {
         base.PreInitialize();
         _loadedConfigs.Clear();
-        _dataCache?.Register(MissionTables.RaceMissions, rows =>
+        _dataCache.Register(MissionTables.RaceMissions, rows =>
         {
             foreach (var pair in rows.Ordered) _loadedConfigs[pair.Key] = pair.Value;
         });

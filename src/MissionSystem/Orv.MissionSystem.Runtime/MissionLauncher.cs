@@ -7,11 +7,11 @@ namespace Orv.MissionLauncher.Runtime;
 /// <summary>Starts the next mission of a building or map object and enters the game state of its kind.</summary>
 public sealed class MissionLauncher : ServiceBase, IMissionLauncher, IService
 {
-    private IMissionSystem _missionSystem = null!;
-    private MissionStatesHost _states = null!;
+    private readonly IMissionSystem _missionSystem;
+    private readonly MissionStatesHost _states;
 
-    /// <summary>The game states are the game state machine, which the start-up makes after the modules.</summary>
-    public void Inject(IMissionSystem missionSystem, MissionStatesHost states)
+    /// <summary>The game states are the game state machine, which the start-up makes after the modules: the host holds them.</summary>
+    public MissionLauncher(IMissionSystem missionSystem, MissionStatesHost states)
     {
         _missionSystem = missionSystem;
         _states = states;

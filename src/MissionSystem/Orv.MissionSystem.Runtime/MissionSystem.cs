@@ -30,24 +30,23 @@ public sealed class MissionSystem : ModelBase, IMissionSystem, IService, IDispos
     private readonly List<MissionView> _completedMissions = new();
     private readonly List<MapObjectMissionView> _completedMapMissions = new();
 
-    private IDataCache? _dataCache;
-    private IGameServer? _gameServer;
-    private ITimeSystem? _timeSystem;
-    private IRewardDataManager? _rewardDataManager;
-    private IBattleService? _battleService;
-    private IDirectControlMissionDataProvider? _scenarios;
-    private IRaceMissionDataProvider? _races;
-    private IRequirementsFactory _requirementsFactory = null!;
-    private IRequirementVisitorRegistry? _visitorRegistry;
-    private ScenePart<ILootStorage> _lootStorage = null!;
+    private readonly IDataCache _dataCache;
+    private readonly IGameServer _gameServer;
+    private readonly ITimeSystem _timeSystem;
+    private readonly IRewardDataManager _rewardDataManager;
+    private readonly IBattleService _battleService;
+    private readonly IDirectControlMissionDataProvider _scenarios;
+    private readonly IRaceMissionDataProvider _races;
+    private readonly IRequirementsFactory _requirementsFactory;
+    private readonly ScenePart<ILootStorage> _lootStorage;
     private MissionFactory? _factory;
 
-    public void Inject(IDataCache dataCache, IGameServer gameServer, ITimeSystem timeSystem,
+    /// <param name="lootStorage">A street mission's loot storage belongs to its scene: the street state hands it over while the scene plays.</param>
+    public MissionSystem(IDataCache dataCache, IGameServer gameServer, ITimeSystem timeSystem,
         IRewardDataManager rewardDataManager, IBattleService battleService,
         IDirectControlMissionDataProvider scenarios, IRaceMissionDataProvider races,
         IRequirementsFactory requirementsFactory, IRequirementVisitorRegistry visitorRegistry, ScenePart<ILootStorage> lootStorage)
     {
-        // A street mission's loot storage belongs to its scene: the street state hands it over while the scene plays.
         _lootStorage = lootStorage;
         _dataCache = dataCache;
         _gameServer = gameServer;
@@ -57,7 +56,6 @@ public sealed class MissionSystem : ModelBase, IMissionSystem, IService, IDispos
         _scenarios = scenarios;
         _races = races;
         _requirementsFactory = requirementsFactory;
-        _visitorRegistry = visitorRegistry;
         MissionRequirementVisitors.Register(visitorRegistry);
     }
 
@@ -71,11 +69,11 @@ public sealed class MissionSystem : ModelBase, IMissionSystem, IService, IDispos
         base.PreInitialize();
         _turfRecords.Clear();
         _mapRecords.Clear();
-        _dataCache?.Register(MissionTables.TurfMissions, rows => _turfRecords.AddRange(rows.Values));
-        _dataCache?.Register(MissionTables.MapMissions, rows => _mapRecords.AddRange(rows.Values));
+        _dataCache.Register(MissionTables.TurfMissions, rows => _turfRecords.AddRange(rows.Values));
+        _dataCache.Register(MissionTables.MapMissions, rows => _mapRecords.AddRange(rows.Values));
         _mapTransitions.Clear();
         _turfTransitions.Clear();
-        _dataCache?.Register(MissionTables.ClientData, rows => AddClientData(rows.Values));
+        _dataCache.Register(MissionTables.ClientData, rows => AddClientData(rows.Values));
     }
 
     /// <summary>
@@ -105,9 +103,9 @@ public sealed class MissionSystem : ModelBase, IMissionSystem, IService, IDispos
         base.Initialize();
         _factory = new MissionFactory(_scenarios, _races, _battleService, new MissionServices(_rewardDataManager, _lootStorage));
         _completedMissions.Clear();
-        _completedMissions.AddRange(_gameServer?.InitState?.CompletedMissions ?? []);
+        _completedMissions.AddRange(_gameServer.InitState?.CompletedMissions ?? []);
         _completedMapMissions.Clear();
-        _completedMapMissions.AddRange(_gameServer?.InitState?.CompletedMapObjectMissions ?? []);
+        _completedMapMissions.AddRange(_gameServer.InitState?.CompletedMapObjectMissions ?? []);
         ConstructMissions();
         IsInitialized = true;
     }
@@ -176,7 +174,7 @@ public sealed class MissionSystem : ModelBase, IMissionSystem, IService, IDispos
         var rewards = _lootStorage.Instance?.GetMissionLootReward() ?? [];
         if (MissionRequests.Build(mission, rewards, Guid.NewGuid()) is not { } request) return;
         OnCompleteAnyMission?.Invoke();
-        _gameServer?.SendRequest(request, _timeSystem?.CurrentDateTime ?? default);
+        _gameServer.SendRequest(request, _timeSystem.CurrentDateTime);
     }
 
     public IMission? GetBuildingMissionById(long id) => _turfMissions.GetValueOrDefault(id);

@@ -75,12 +75,12 @@ public class Enemy : Component, IRagdollable, IMovable, IAttackable, ITeamMember
 
     private readonly Collider[] _near = new Collider[32];
     private readonly MaterialPropertyBlock _block = new();
-    private ITargetingSceneCache? _targetingSceneCache;
+    private ITargetingSceneCache _targetingSceneCache = null!;
     private ICombatPlayer? _player;
-    private IAudioManager? _audioManager;
-    private IFloatTextManager? _floatTextManager;
-    private IGameDataCenter? _gameDataCenter;
-    private Bus? _eventBus;
+    private IAudioManager _audioManager = null!;
+    private IFloatTextManager _floatTextManager = null!;
+    private IGameDataCenter _gameDataCenter = null!;
+    private Bus _eventBus = null!;
     private EnemySpawner? _enemySpawner;
     private PatrolPath? _patrolPath;
     private AdditiveSpawnPoint? _additiveSpawnPoint;
@@ -196,8 +196,8 @@ public class Enemy : Component, IRagdollable, IMovable, IAttackable, ITeamMember
     public CombatTeam TeamId => CombatTeam.Enemies;
     public bool IsDead => CurrentState == EnemyState.Death;
     public ICombatPlayer? Player => _player;
-    protected IAudioManager? AudioManager => _audioManager;
-    protected ITargetingSceneCache? TargetingCache => _targetingSceneCache;
+    protected IAudioManager AudioManager => _audioManager;
+    protected ITargetingSceneCache TargetingCache => _targetingSceneCache;
 
     protected static bool IsMoveState(EnemyState s) => Array.IndexOf(MoveStatesList, s) >= 0;
     protected static bool IsAttackState(EnemyState s) => Array.IndexOf(AttackStatesList, s) >= 0;
@@ -238,7 +238,7 @@ public class Enemy : Component, IRagdollable, IMovable, IAttackable, ITeamMember
         if (Health != null) Health.Died -= _death;
         _moveDownAfterDeath.Kill();
         _deathAnimation.Kill();
-        _targetingSceneCache?.RemoveFromDamageableList(this);
+        _targetingSceneCache.RemoveFromDamageableList(this);
     }
 
     /// <summary>Once, at start: the parts, the data record, the patrol centre, the target and the targeting entry.</summary>
@@ -274,7 +274,7 @@ public class Enemy : Component, IRagdollable, IMovable, IAttackable, ITeamMember
             Health.Died -= _death;
             Health.Died += _death;
         }
-        if (AddToPlayerDamagableList) _targetingSceneCache?.TryAddToDamageableList(this, TeamId);
+        if (AddToPlayerDamagableList) _targetingSceneCache.TryAddToDamageableList(this, TeamId);
     }
 
     /// <summary>Applies the data record: stats, health, resistances, size and the weapon drop.</summary>
@@ -469,7 +469,7 @@ public class Enemy : Component, IRagdollable, IMovable, IAttackable, ITeamMember
         if (CurrentTarget != null && !IsDead && _isFirstAgro && Health is not { IsDied: true } && !IsItBoss())
         {
             _isFirstAgro = false;
-            _audioManager?.PlayEnemyAgro(Transform.Position);
+            _audioManager.PlayEnemyAgro(Transform.Position);
             Debugger.Log("ENEMY AGRO");
         }
         IsAgro = true;
@@ -560,8 +560,8 @@ public class Enemy : Component, IRagdollable, IMovable, IAttackable, ITeamMember
         }
         TryApplyStun(hit);
         FxImpact?.Play();
-        _audioManager?.Play(WoundHitSound);
-        _floatTextManager?.ShowNumbers(Transform, NumberType.Damage, _hitText.Of(hit.HitPoints));
+        _audioManager.Play(WoundHitSound);
+        _floatTextManager.ShowNumbers(Transform, NumberType.Damage, _hitText.Of(hit.HitPoints));
         Blink();
         ActivateAgroNearEnemy();
     }
@@ -569,7 +569,7 @@ public class Enemy : Component, IRagdollable, IMovable, IAttackable, ITeamMember
     private void Blink()
     {
         if (_blink.IsActive || MeshRenderers.Count == 0) return;
-        var color = _gameDataCenter?.uIConfig.hitColorEnemy ?? new Rgba(255, 255, 255);
+        var color = _gameDataCenter.uIConfig.hitColorEnemy;
         // A flash of the hit colour over the figure, not a white-out: under half its strength.
         _blinkTarget = new Vector4(color.R / 255f, color.G / 255f, color.B / 255f, 1f) * BlinkStrength;
         // The callbacks are made once per enemy: every hit blinks.
@@ -651,7 +651,7 @@ public class Enemy : Component, IRagdollable, IMovable, IAttackable, ITeamMember
         if (IsDead) return;
         RagdollCharacter?.ActivateRagdoll();
         if (Animator != null) Animator.Enabled = false;
-        if (!IsBoss && Transform.IsInFrustum()) _audioManager?.Play(SoundIds.EnemyDied1);
+        if (!IsBoss && Transform.IsInFrustum()) _audioManager.Play(SoundIds.EnemyDied1);
         if (Collider != null) Collider.Enabled = false;
         if (Rigidbody != null) Rigidbody.IsKinematic = true;
         SetXRay(false);
@@ -670,7 +670,7 @@ public class Enemy : Component, IRagdollable, IMovable, IAttackable, ITeamMember
         DisableRedCircle();
         _isFirstAgro = true;
         // The event names no more than this enemy: one instance serves all its deaths.
-        _eventBus?.Fire(_diedEvent ??= new EnemyDiedEvent { Enemy = this });
+        _eventBus.Fire(_diedEvent ??= new EnemyDiedEvent { Enemy = this });
         Died?.Invoke();
     }
 

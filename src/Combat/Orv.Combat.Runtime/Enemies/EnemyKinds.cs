@@ -162,7 +162,7 @@ public sealed class MeleeEnemy : EnemyKind
 
     public override void AttackAnim()
     {
-        AudioManager?.Play(SoundIds.HitMelee);
+        AudioManager.Play(SoundIds.HitMelee);
         base.AttackAnim();
     }
 

@@ -53,7 +53,7 @@ namespace Orv.Core.Runtime.Enemies
         private readonly Action _checkComplete;
         private bool _completedInScene;
         private SavableBool? _isSpawnerCompleted;
-        private Container? _container;
+        private Container _container = null!;
         private AdditiveSpawnPoint? _additiveSpawnPoint;
 
         public EnemySpawner() => _checkComplete = CheckCompleteSpawner;
@@ -122,8 +122,7 @@ namespace Orv.Core.Runtime.Enemies
         {
             var template = EnemyCatalogue?.TemplateOf(ClassEnemyType, entry.enemyType);
             if (template == null) return null;
-            var container = _container ?? World.Container;
-            var o = container.Instantiate(template, GetSpawnPos(), Quaternion.Identity, Transform, active: false);
+            var o = _container.Instantiate(template, GetSpawnPos(), Quaternion.Identity, Transform, active: false);
             var enemy = o.GetComponent<Enemy>();
             if (enemy == null)
             {

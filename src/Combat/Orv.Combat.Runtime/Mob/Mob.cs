@@ -26,9 +26,9 @@ public class Mob : Component, IMovable, IMob
     private CombatTeam? _team;
     private string? _mobName;
     private MobStateCatalog? _stateIds;
-    private MobProvider? _mobProvider;
-    private ITargetingSceneCache? _targetingSceneCache;
-    private IDamageable? _player;
+    private MobProvider _mobProvider = null!;
+    private ITargetingSceneCache _targetingSceneCache = null!;
+    private IDamageable _player = null!;
     private IDamageModifier[]? _damageModifier;
     private float _targetIndicatorScale;
     private bool _initialized;
@@ -82,9 +82,9 @@ public class Mob : Component, IMovable, IMob
         _stateIds = stateIds.StateIds;
     }
 
-    protected override void OnEnable() => _mobProvider?.RegisterMob(this);
+    protected override void OnEnable() => _mobProvider.RegisterMob(this);
 
-    protected override void OnDisable() => _mobProvider?.UnregisterMob(this);
+    protected override void OnDisable() => _mobProvider.UnregisterMob(this);
 
     protected override void Start() => Initialize();
 
@@ -101,7 +101,7 @@ public class Mob : Component, IMovable, IMob
         StateMachine ??= GetComponent<MobStateMachine>();
         ComponentDispatcher ??= GetComponent<MobComponentDispatcher>();
         MobConfig ??= GetComponent<CombatConfigProvider>();
-        if (StateMachine == null || ComponentDispatcher == null || MobConfig == null || _targetingSceneCache == null)
+        if (StateMachine == null || ComponentDispatcher == null || MobConfig == null)
         {
             Debugger.LogError("Mob " + SceneObject.Name + " misses its state machine, dispatcher, configs or scene services", SceneObject);
             return;

@@ -82,7 +82,7 @@ public sealed class PedestriansService : Component, IPedestriansService, IStreet
     private readonly List<PedestrianSafePoint> _safePoints = new();
     private readonly List<PedestrianSafePoint> _positionsCache = new();
     private readonly NavMeshPath _path = new();
-    private PedestriansCombatService? _combatService;
+    private PedestriansCombatService _combatService = null!;
     private float _combatEndTimer;
 
     public float SafePointMaxDistance { get; set; } = 40f;
@@ -113,7 +113,7 @@ public sealed class PedestriansService : Component, IPedestriansService, IStreet
 
     protected override void OnDestroy()
     {
-        if (_combatService != null) _combatService.CombatStarted -= ForceCombatStart;
+        _combatService.CombatStarted -= ForceCombatStart;
     }
 
     protected override void Start()
@@ -128,7 +128,7 @@ public sealed class PedestriansService : Component, IPedestriansService, IStreet
 
     public void Tick(float dt)
     {
-        if (_combatService != null && _combatService.HaveAttacks())
+        if (_combatService.HaveAttacks())
         {
             _combatEndTimer = CombatEndDelay;
             return;

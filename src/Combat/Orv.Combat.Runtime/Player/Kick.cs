@@ -68,7 +68,7 @@ public sealed class KickAbility : IDisposable
     public const float EMERGENCY_EXIT_TIME = 5f;
 
     private readonly SceneObject _owner;
-    private readonly IAudioManager? _audio;
+    private readonly IAudioManager _audio;
     private int _viewPlaceVariant;
     private float _bonusDamage;
     private readonly Damage _damage;
@@ -81,7 +81,7 @@ public sealed class KickAbility : IDisposable
     private Tween? _emergencyExitTween;
     private Tween? _reloadTween;
 
-    public KickAbility(IKickAnimation animationController, IKickView? vfx, Damage damage, SceneObject owner, IAudioManager? audio)
+    public KickAbility(IKickAnimation animationController, IKickView? vfx, Damage damage, SceneObject owner, IAudioManager audio)
     {
         _animationController = animationController;
         _vfx = vfx;
@@ -134,7 +134,7 @@ public sealed class KickAbility : IDisposable
             SourcePosition = _animationController?.KickerPosition ?? _owner.Transform.Position,
         };
         _target?.ApplyDamage(hit);
-        _audio?.PlayKick();
+        _audio.PlayKick();
         _vfx?.KickAbilityKickMoment();
     }
 
@@ -271,10 +271,10 @@ public sealed class BodyImpactTrigger : Component, ICollisionHandler
 {
     public const string BodyImpactSound = "sound_enemy_body_impact";
 
-    private IAudioManager? _audio;
+    private IAudioManager _audio = null!;
     private float _timer;
 
-    public void Inject(Optional<IAudioManager> audio) => _audio = audio.Value;
+    public void Inject(IAudioManager audio) => _audio = audio;
 
     public float BodySlamTime { get; set; } = 0.5f;
 
@@ -283,6 +283,6 @@ public sealed class BodyImpactTrigger : Component, ICollisionHandler
     public void OnCollisionEnter(Collision collision)
     {
         if (collision.SceneObject.Layer != Layers.Enemy || _timer < BodySlamTime) return;
-        _audio?.Play(BodyImpactSound);
+        _audio.Play(BodyImpactSound);
     }
 }

@@ -26,7 +26,7 @@ public sealed class JoystickAdapter : Component
     public const float EPSILON = 0.01f;
 
     private Joystick? _activeJoystick;
-    private IGameplayCamera? _gameplayCamera;
+    private IGameplayCamera _gameplayCamera = null!;
 
     public Joystick? PrimaryJoystick { get; set; }
     public Joystick? SecondaryJoystick { get; set; }
@@ -69,7 +69,7 @@ public sealed class JoystickAdapter : Component
     /// </summary>
     public Vector2 ToWorld(Vector2 d)
     {
-        var forward = _gameplayCamera?.Camera.Transform.Forward ?? Vector3.UnitZ;
+        var forward = _gameplayCamera.Camera.Transform.Forward;
         var f = new Vector2(forward.X, forward.Z);
         f = f.Length() < 0.00001f ? Vector2.Zero : Vector2.Normalize(f);
         return new Vector2(f.X * d.Y + f.Y * d.X, f.Y * d.Y - f.X * d.X);
@@ -284,11 +284,15 @@ public sealed class PlayerMoveController : Component, IService, IPlayerMoveContr
             agent.SetDestination(position);
         }
         ThePlayer?.PlayerStateMachine?.Enter<MoveState>();
+        // The navigation system plans the request at its run after this frame; the routine may resume before that run,
+        // so the wait gives it two frames at least: one long frame (a hitch, a screenshot saved) does not use it up unplanned.
         var wait = MAX_PATH_WAIT_TIME;
-        while (!IsPathReady() && wait > 0f)
+        var frames = 0;
+        while (!IsPathReady() && (wait > 0f || frames < 2))
         {
             yield return null;
             wait -= World.Time.DeltaTime;
+            frames++;
         }
         if (agent is not { HasPath: true }) Debugger.LogError("Player filed to fallow Path to " + position.ToString());
         while (agent is { HasPath: true } && agent.RemainingDistance > agent.StoppingDistance + 0.05f && agent.PathStatus != NavMeshPathStatus.PathInvalid)

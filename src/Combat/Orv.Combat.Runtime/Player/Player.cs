@@ -64,9 +64,9 @@ public sealed class Player : Component, IPlayer, IService
     private bool _initialized;
     private bool _started;
 
-    public void Inject(ITargetingSceneCache cache, ICharacterStats characterStats, IAnalytics analytics, IMissionSystem missionSystem, Optional<IAudioManager> audio)
+    public void Inject(ITargetingSceneCache cache, ICharacterStats characterStats, IAnalytics analytics, IMissionSystem missionSystem, IAudioManager audio)
     {
-        Audio = audio.Value;
+        Audio = audio;
         _cache = cache;
         _characterStats = characterStats;
         _analytics = analytics;
@@ -96,7 +96,7 @@ public sealed class Player : Component, IPlayer, IService
 
     // ---- runtime parts ----
 
-    public IAudioManager? Audio { get; private set; }
+    public IAudioManager Audio { get; private set; } = null!;
 
     public PlayerAttackable? PlayerAttackable { get; private set; }
     public PlayerStateMachine? PlayerStateMachine => _playerStateMachine;

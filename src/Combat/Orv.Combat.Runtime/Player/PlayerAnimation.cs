@@ -57,12 +57,12 @@ public sealed class PlayerAnimationSettings : MovementAnimationSettings
 /// </summary>
 public sealed class PlayerAnimationController : Component, IKickAnimation, ITransferAnimation, IPlayerAnimation
 {
-    private IAudioManager? _audio;
+    private IAudioManager _audio = null!;
     private double _lastReloading;
     private RuntimeAnimatorController? _defaultController;
     private bool _defaultKnown;
 
-    public void Inject(Optional<IAudioManager> audio) => _audio = audio.Value;
+    public void Inject(IAudioManager audio) => _audio = audio;
 
     public PlayerAnimationSettings? PlayerParameters { get; set; }
     public AnimatorParametersSetter? Setter { get; set; }
@@ -96,7 +96,7 @@ public sealed class PlayerAnimationController : Component, IKickAnimation, ITran
             Debugger.Message(string.Format(System.Globalization.CultureInfo.InvariantCulture, "Time since last reloading {0}", since));
         if (since > 2 && value)
         {
-            _audio?.Play(SoundIds.GunReload);
+            _audio.Play(SoundIds.GunReload);
             _lastReloading = World.Time.UnscaledTime;
         }
         if (value) Set(Settings?.Reloading);
@@ -306,7 +306,7 @@ public sealed class PlayerFxManager : Component
 
     private IGameDataCenter _dataCenter = null!;
     private IFloatTextManager _floatText = null!;
-    private IAudioManager? _audio;
+    private IAudioManager _audio = null!;
     private IVibrationService _vibration = null!;
     private IPlayer? _player;
     private Tween? _colorTween;
@@ -315,11 +315,11 @@ public sealed class PlayerFxManager : Component
     private float _distantFxTimer;
     private readonly MaterialPropertyBlock _blink = new();
 
-    public void Inject(IGameDataCenter dataCenter, IFloatTextManager floatText, Optional<IAudioManager> audio, IVibrationService vibration)
+    public void Inject(IGameDataCenter dataCenter, IFloatTextManager floatText, IAudioManager audio, IVibrationService vibration)
     {
         _dataCenter = dataCenter;
         _floatText = floatText;
-        _audio = audio.Value;
+        _audio = audio;
         _vibration = vibration;
     }
 
@@ -360,7 +360,7 @@ public sealed class PlayerFxManager : Component
 
     private void OnHit(Damage hit)
     {
-        _audio?.Play(WoundHit);
+        _audio.Play(WoundHit);
         _vibration.PlayVibration(VibrationType.PlayerDamage);
         PlayHit();
         if (float.IsPositiveInfinity(hit.HitPoints) || MathF.Truncate(hit.HitPoints) != 0f) ShowTextPopup(hit.HitPoints.FormatForHP(), NumberType.Damage);
@@ -392,7 +392,7 @@ public sealed class PlayerFxManager : Component
     private void OnDied()
     {
         _vibration.PlayVibration(VibrationType.PlayerDeath);
-        _audio?.Play(SoundIds.PlayerDeath);
+        _audio.Play(SoundIds.PlayerDeath);
     }
 
     private void OnAggroStarted()
@@ -418,7 +418,7 @@ public sealed class PlayerFxManager : Component
             {
                 _isAgroTimerActive = false;
                 _agroTimer = 0f;
-                _audio?.Play(PoliceSiren);
+                _audio.Play(PoliceSiren);
                 SirensPlayed++;
                 Debugger.Log("Play police alarm");
             }
@@ -427,7 +427,7 @@ public sealed class PlayerFxManager : Component
         if (_distantFxTimer < RANDOM_DISTANT_SFX_PERIOD) return;
         _distantFxTimer = 0f;
         if (!_isAgroTimerActive) return;
-        _audio?.Play(EventNames[Random.Next(EventNames.Count)]);
+        _audio.Play(EventNames[Random.Next(EventNames.Count)]);
         DistantPlayed++;
         Debugger.Log("DISTANT FX");
     }
@@ -436,11 +436,11 @@ public sealed class PlayerFxManager : Component
 /// <summary>The low-health loop: it sounds while the health is below its threshold of the maximum.</summary>
 public sealed class LowHpSound : Component
 {
-    private IAudioManager? _audio;
+    private IAudioManager _audio = null!;
     private Health? _health;
     private bool _isLowHpPlaying;
 
-    public void Inject(Optional<IAudioManager> audio) => _audio = audio.Value;
+    public void Inject(IAudioManager audio) => _audio = audio;
 
     public float LowHpThreshold { get; set; } = 0.2f;
 
@@ -470,7 +470,7 @@ public sealed class LowHpSound : Component
         {
             if (_isLowHpPlaying) return;
             _isLowHpPlaying = true;
-            _audio?.Play(SoundIds.PlayerLowHpLoop);
+            _audio.Play(SoundIds.PlayerLowHpLoop);
             return;
         }
         Stop();
@@ -479,7 +479,7 @@ public sealed class LowHpSound : Component
     private void Stop()
     {
         if (!_isLowHpPlaying) return;
-        _audio?.Stop(SoundIds.PlayerLowHpLoop);
+        _audio.Stop(SoundIds.PlayerLowHpLoop);
         _isLowHpPlaying = false;
     }
 }

@@ -34,7 +34,7 @@ namespace Orv.Combat.SkipCutscenes
     {
         private Cutscene? _cutscene;
         private bool _isSkipped;
-        private IDirectControlMissionCutsceneAnalytics? _analytics;
+        private IDirectControlMissionCutsceneAnalytics _analytics = null!;
 
         public bool UseFader { get; set; }
 
@@ -57,7 +57,7 @@ namespace Orv.Combat.SkipCutscenes
                 Debugger.LogWarning("Skip failed: cutscene is not in skippable state.");
                 return;
             }
-            _analytics?.SendCutsceneSkipped(SceneObject.Name);
+            _analytics.SendCutsceneSkipped(SceneObject.Name);
             _isSkipped = true;
             _cutscene.Speed = Constants.SPEEDUP_TO;
         }
@@ -72,7 +72,7 @@ namespace Orv.Combat.SkipCutscenes
     {
         private LegacyAnimation? _player;
         private bool _isSkipped;
-        private IDirectControlMissionCutsceneAnalytics? _analytics;
+        private IDirectControlMissionCutsceneAnalytics _analytics = null!;
 
         public bool UseFader { get; set; }
 
@@ -107,7 +107,7 @@ namespace Orv.Combat.SkipCutscenes
                 Debugger.LogWarning("Skip failed: the clip player of " + SceneObject.Name + " plays nothing (playing: " + _player.IsPlaying + ")");
                 return;
             }
-            _analytics?.SendCutsceneSkipped(SceneObject.Name);
+            _analytics.SendCutsceneSkipped(SceneObject.Name);
             state.Speed = Constants.SPEEDUP_TO;
             _isSkipped = true;
         }
@@ -159,7 +159,7 @@ namespace Orv.Combat.SkipCutscenes
     public sealed class CombatHubCutsceneSkipButton : Component
     {
         private SceneRoster<ISkippableCutscene> _cutscenes = null!;
-        private ICombatFader? _fader;
+        private ICombatFader _fader = null!;
         private bool _isFaderActive;
 
         public Button? Button { get; set; }
@@ -217,7 +217,7 @@ namespace Orv.Combat.SkipCutscenes
             _isFaderActive = true;
             try
             {
-                if (cutscene.IsUseFader() && _fader != null)
+                if (cutscene.IsUseFader())
                 {
                     _fader.ShowAndHide(FaderAnimationDuration, FaderPauseDuration);
                     await World.Delay(TimeSpan.FromSeconds(FaderAnimationDuration));
@@ -241,7 +241,7 @@ namespace Orv.Combat.SkipCutscenes.Analytics
     /// <summary>Reports skipped cut-scenes of the current street mission, named after the mission's scene.</summary>
     public sealed class DirectControlMissionCutsceneAnalytics : Component, IDirectControlMissionCutsceneAnalytics
     {
-        private IAnalytics? _analytics;
+        private IAnalytics _analytics = null!;
         private long _missionId;
         private DateTime _startDateTime = DateTime.Now;
         private string _namePrefix = string.Empty;
@@ -267,6 +267,6 @@ namespace Orv.Combat.SkipCutscenes.Analytics
         protected override void Awake() => _startDateTime = Now();
 
         public void SendCutsceneSkipped(string csName) =>
-            _analytics?.SendCutsceneSkipped(_namePrefix + csName, (int)_missionId, ActionType.SkipTime, (int)(Now() - _startDateTime).TotalSeconds);
+            _analytics.SendCutsceneSkipped(_namePrefix + csName, (int)_missionId, ActionType.SkipTime, (int)(Now() - _startDateTime).TotalSeconds);
     }
 }

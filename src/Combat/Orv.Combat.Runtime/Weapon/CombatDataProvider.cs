@@ -15,19 +15,18 @@ public sealed class CombatDataProvider : ModelBase, ICombatDataProvider
 {
     private static readonly WeaponsKeeper EmptyKeeper = new(new Dictionary<WeaponType, WeaponData>());
 
-    private IDataCache? _dataCache;
+    private readonly IDataCache _dataCache;
     private IReadOnlyDictionary<string, WeaponData> _weapons = new Dictionary<string, WeaponData>();
     private IReadOnlyDictionary<string, CombatConfigSet> _configs = new Dictionary<string, CombatConfigSet>();
     private IReadOnlyDictionary<string, WeaponKeeperEntry> _keeperRows = new Dictionary<string, WeaponKeeperEntry>();
     private WeaponsKeeper? _keeper;
 
-    public void Inject(IDataCache dataCache) => _dataCache = dataCache;
+    public CombatDataProvider(IDataCache dataCache) => _dataCache = dataCache;
 
     public override void PreInitialize()
     {
         base.PreInitialize();
         Clear();
-        if (_dataCache == null) return;
         _dataCache.Register(CombatTables.Weapons, rows =>
         {
             _weapons = rows.ToDictionary();

@@ -399,17 +399,17 @@ namespace Orv.Core.Runtime.Weapon
     public sealed class WeaponDrop : Component, ITriggerHandler
     {
         private IGameDataCenter _dataCenter = null!;
-        private IAudioManager? _audio;
+        private IAudioManager _audio = null!;
         private IAnalytics _analytics = null!;
         private float _pickupTimer;
         private float _timer;
         private IPlayer? _player;
         private bool _isPickupInProgress;
 
-        public void Inject(IGameDataCenter dataCenter, Optional<IAudioManager> audio, IAnalytics analytics)
+        public void Inject(IGameDataCenter dataCenter, IAudioManager audio, IAnalytics analytics)
         {
             _dataCenter = dataCenter;
-            _audio = audio.Value;
+            _audio = audio;
             _analytics = analytics;
         }
 
@@ -482,7 +482,7 @@ namespace Orv.Core.Runtime.Weapon
                 return;
             }
             PickedUp = true;
-            _audio?.Play(SoundIds.GunPickup);
+            _audio.Play(SoundIds.GunPickup);
             _player.WeaponView?.SetTemporaryWeapon(data);
             var name = WeaponType != WeaponType.None ? WeaponType.ToString() : WeaponData?.WeaponType.ToString() ?? "None";
             _analytics.SendPickupWeapon(name);

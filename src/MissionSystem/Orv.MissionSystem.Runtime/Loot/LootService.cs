@@ -19,8 +19,8 @@ public sealed class LootService : Component, ILootService, IService
     private readonly Dictionary<string, List<ILootView>> _uncollected = new(StringComparer.Ordinal);
     private readonly List<Burst> _bursts = new();
     private readonly Action<ILootView> _onCollected;
-    private ILootViewPool? _pool;
-    private ILootViewPositioner? _positioner;
+    private ILootViewPool _pool = null!;
+    private ILootViewPositioner _positioner = null!;
 
     public LootService() => _onCollected = OnCollected;
 
@@ -56,7 +56,7 @@ public sealed class LootService : Component, ILootService, IService
             foreach (var view in list)
             {
                 view.Collected -= _onCollected;
-                _pool?.Release(view);
+                _pool.Release(view);
             }
             list.Clear();
         }
@@ -132,12 +132,12 @@ public sealed class LootService : Component, ILootService, IService
 
     private void DropLootView(string id, long count, Vector3 srcPos, LootViewConfig config)
     {
-        if (_positioner == null || !_positioner.TryFindDropDstPos(srcPos, config, out var dstPos))
+        if (!_positioner.TryFindDropDstPos(srcPos, config, out var dstPos))
         {
             Debugger.LogError("Can't find drop position");
             dstPos = srcPos;
         }
-        var view = _pool?.Get(id);
+        var view = _pool.Get(id);
         if (view == null) return;
         view.Drop(srcPos, dstPos, count, config);
         view.Collected += _onCollected;
@@ -157,7 +157,7 @@ public sealed class LootService : Component, ILootService, IService
                 list.RemoveAt(list.Count - 1);
             }
         }
-        _pool?.Release(view);
+        _pool.Release(view);
     }
 
     private sealed class Burst(string id, long value, Vector3 source, LootViewConfig config, int batchSize)

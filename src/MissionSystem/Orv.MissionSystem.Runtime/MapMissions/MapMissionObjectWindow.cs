@@ -19,11 +19,11 @@ namespace Orv.MissionSystem.Runtime.UI;
 public sealed class MapMissionObjectWindow : WindowBase, IMapMissionObjectWindowView, Orv.Ui.GameWindows.IMapMissionObjectWindow
 {
     private readonly List<RewardItem> _rewardItems = new();
-    private IMissionSystem? _missionSystem;
-    private IMapMissionsManager? _mapMissions;
-    private IMissionLauncher? _launcher;
+    private IMissionSystem _missionSystem = null!;
+    private IMapMissionsManager _mapMissions = null!;
+    private IMissionLauncher _launcher = null!;
     private PrefabsPool? _pool;
-    private Orv.LocalMapSystem.Abstractions.TurfMapHud? _hud;
+    private Orv.LocalMapSystem.Abstractions.TurfMapHud _hud = null!;
 
     public void Inject(IMissionSystem missionSystem, IMapMissionsManager mapMissions, IMissionLauncher launcher,
         Orv.LocalMapSystem.Abstractions.TurfMapHud hud)
@@ -62,14 +62,14 @@ public sealed class MapMissionObjectWindow : WindowBase, IMapMissionObjectWindow
     protected override void OnShowCallback()
     {
         base.OnShowCallback();
-        _hud?.Instance?.SetSidePanelsVisible(false);
-        _hud?.Instance?.SetTurfHUDBtnEnabled(false);
+        _hud.Instance?.SetSidePanelsVisible(false);
+        _hud.Instance?.SetTurfHUDBtnEnabled(false);
     }
 
     protected override void OnHideCallback()
     {
-        _hud?.Instance?.SetSidePanelsVisible(true);
-        _hud?.Instance?.SetTurfHUDBtnEnabled(true);
+        _hud.Instance?.SetSidePanelsVisible(true);
+        _hud.Instance?.SetTurfHUDBtnEnabled(true);
         base.OnHideCallback();
     }
 
@@ -77,10 +77,10 @@ public sealed class MapMissionObjectWindow : WindowBase, IMapMissionObjectWindow
     {
         MapMissionObject = null;
         CurrentMission = null;
-        if (_mapMissions != null && _mapMissions.TryGetMapMissionObject(id, out var mapObject) && mapObject != null)
+        if (_mapMissions.TryGetMapMissionObject(id, out var mapObject) && mapObject != null)
         {
             MapMissionObject = mapObject;
-            CurrentMission = _missionSystem?.GetCurrentMissionByMapObjectId(mapObject.Id);
+            CurrentMission = _missionSystem.GetCurrentMissionByMapObjectId(mapObject.Id);
         }
         if (CurrentMission == null)
             Debugger.LogWarning(string.Format(CultureInfo.InvariantCulture, "Map Mission Object {0} not found", id));
@@ -100,7 +100,7 @@ public sealed class MapMissionObjectWindow : WindowBase, IMapMissionObjectWindow
         foreach (var item in _rewardItems) pool.Reclaim(item.SceneObject);
         _rewardItems.Clear();
         if (Title != null) Title.Text = MapMissionObject?.Name ?? string.Empty;
-        if (Progress != null && _missionSystem != null && MapMissionObject != null)
+        if (Progress != null && MapMissionObject != null)
         {
             var (completed, total) = _missionSystem.GetProgressMissionsMapObject(MapMissionObject.Id);
             Progress.Text = string.Format(CultureInfo.InvariantCulture, "{0} / {1}", Math.Min(completed + 1, total), total);
@@ -117,7 +117,7 @@ public sealed class MapMissionObjectWindow : WindowBase, IMapMissionObjectWindow
 
     public void OnClickStartMission()
     {
-        if (MapMissionObject != null) _launcher?.LaunchMapObjectMission(MapMissionObject.Id);
+        if (MapMissionObject != null) _launcher.LaunchMapObjectMission(MapMissionObject.Id);
         Hide();
     }
 

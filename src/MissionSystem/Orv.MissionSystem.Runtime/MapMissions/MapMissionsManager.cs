@@ -42,11 +42,11 @@ public sealed class MapMissionsManager : ModelBase, IMapMissionsManager, IServic
 {
     private readonly List<MapMissionObjectModel> _records = new();
     private readonly Dictionary<long, MapMissionObject> _objects = new();
-    private IDataCache? _dataCache;
-    private ILocalizationService? _localization;
-    private IRequirementsFactory _requirements = null!;
+    private readonly IDataCache _dataCache;
+    private readonly ILocalizationService _localization;
+    private readonly IRequirementsFactory _requirements;
 
-    public void Inject(IDataCache dataCache, ILocalizationService localization, IRequirementsFactory requirements)
+    public MapMissionsManager(IDataCache dataCache, ILocalizationService localization, IRequirementsFactory requirements)
     {
         _dataCache = dataCache;
         _localization = localization;
@@ -59,7 +59,7 @@ public sealed class MapMissionsManager : ModelBase, IMapMissionsManager, IServic
     {
         base.PreInitialize();
         _records.Clear();
-        _dataCache?.Register(MapObjectTables.MapObjects, rows => _records.AddRange(rows.Values));
+        _dataCache.Register(MapObjectTables.MapObjects, rows => _records.AddRange(rows.Values));
     }
 
     /// <summary>Adds records directly, for tools and tests.</summary>
@@ -72,7 +72,7 @@ public sealed class MapMissionsManager : ModelBase, IMapMissionsManager, IServic
         foreach (var record in _records)
         {
             var label = record.Label ?? string.Empty;
-            var name = _localization?.Translate(label) ?? label;
+            var name = _localization.Translate(label);
             var requirements = _requirements.Create(record.Requirements);
             var mapObject = new MapMissionObject(record.Id, label, name, requirements, record.IconPrefab ?? string.Empty);
             if (!_objects.TryAdd(record.Id, mapObject))

@@ -52,28 +52,29 @@ public sealed class QuestSystem : ModelBase, IQuestSystem, IRewardInfoHelper, Or
     private readonly Dictionary<long, IQuestChain> _timedPackChains = new();
     private readonly Dictionary<long, IQuestChain> _heroStoryChains = new();
 
-    private ITimeSystem? _timeSystem;
-    private IDataCache? _dataCache;
-    private IGameServer? _gameServer;
-    private IAnalytics? _analytics;
-    private IRewardDataManager? _rewardDataManager;
-    private IMechanicUnlockService? _mechanicUnlockService;
-    private IRequirementDispatcher? _dispatcher;
-    private IRequirementsFactory _requirementsFactory = null!;
+    private readonly ITimeSystem _timeSystem;
+    private readonly IDataCache _dataCache;
+    private readonly IGameServer _gameServer;
+    private readonly IAnalytics _analytics;
+    private readonly IRewardDataManager _rewardDataManager;
+    private readonly IMechanicUnlockService _mechanicUnlockService;
+    private readonly IRequirementDispatcher _dispatcher;
+    private readonly IRequirementsFactory _requirementsFactory;
+    private readonly MissionStatesHost _statesHost;
+    private readonly Orv.Ui.Runtime.Windows.UiHost _ui;
+    private readonly ILocalizationService _localization;
     private IMissionStates? _states;
-    private MissionStatesHost _statesHost = null!;
-    private Orv.Ui.Runtime.Windows.UiHost _ui = new();
-    private ILocalizationService? _localization;
     private QuestRewardProvider? _rewardProvider;
     private long _currentChapterId = NoChapter;
     private Func<TimeSpan, CancellationToken, Task> _delay = Task.Delay;
 
-    public void Inject(ITimeSystem timeSystem, IDataCache dataCache, IGameServer gameServer, IAnalytics analytics,
+    /// <param name="ui">The window manager, which the boot scene attaches after the modules are made.</param>
+    /// <param name="states">The game states, which the start-up attaches after the modules are made.</param>
+    public QuestSystem(ITimeSystem timeSystem, IDataCache dataCache, IGameServer gameServer, IAnalytics analytics,
         IRewardDataManager rewardDataManager, IMechanicUnlockService mechanicUnlockService,
         IRequirementDispatcher dispatcher, IRequirementsFactory requirementsFactory,
         IRequirementVisitorRegistry visitorRegistry, Orv.Ui.Runtime.Windows.UiHost ui, MissionStatesHost states, ILocalizationService localization)
     {
-        // The window manager and the game states are made after the modules: the boot scene and the start-up attach them.
         _ui = ui;
         _statesHost = states;
         _localization = localization;
@@ -121,13 +122,13 @@ public sealed class QuestSystem : ModelBase, IQuestSystem, IRewardInfoHelper, Or
         Register(QuestTables.DailyPacks, _dailyLib);
         Register(QuestTables.OfferQuests, _offerLib);
         _timedPackLib.Clear();
-        _dataCache?.Register(TimedPackTables.TimedPack, rows =>
+        _dataCache.Register(TimedPackTables.TimedPack, rows =>
         {
             foreach (var pair in rows.Ordered) _timedPackLib[pair.Key] = pair.Value;
         });
         Register(QuestTables.HeroQuests, _heroLib);
         _offerClientData.Clear();
-        _dataCache?.Register(QuestTables.OfferQuestClientData, rows =>
+        _dataCache.Register(QuestTables.OfferQuestClientData, rows =>
         {
             foreach (var record in rows.Values)
                 if (!_offerClientData.TryAdd(record.QuestChain, record))
@@ -139,7 +140,7 @@ public sealed class QuestSystem : ModelBase, IQuestSystem, IRewardInfoHelper, Or
     private void Register<T>(Orv.Commons.Configs.ConfigTable<long, T> table, Dictionary<long, T> store)
     {
         store.Clear();
-        _dataCache?.Register(table, rows =>
+        _dataCache.Register(table, rows =>
         {
             foreach (var pair in rows.Ordered) store[pair.Key] = pair.Value;
         });
@@ -162,7 +163,7 @@ public sealed class QuestSystem : ModelBase, IQuestSystem, IRewardInfoHelper, Or
     public override void Initialize()
     {
         base.Initialize();
-        if (_rewardProvider != null) _rewardDataManager?.RegisterProvider(_rewardProvider, this);
+        if (_rewardProvider != null) _rewardDataManager.RegisterProvider(_rewardProvider, this);
         NextResetDailyTime = DailyReset.Next(Now);
         InitQuests();
         InitChains();
@@ -179,12 +180,12 @@ public sealed class QuestSystem : ModelBase, IQuestSystem, IRewardInfoHelper, Or
         IsInitialized = true;
     }
 
-    private DateTime Now => _timeSystem?.CurrentDateTime ?? default;
+    private DateTime Now => _timeSystem.CurrentDateTime;
 
     private void InitQuests()
     {
         _quests.Clear();
-        if (_gameServer is not { IsInitialized: true })
+        if (!_gameServer.IsInitialized)
         {
             Debugger.LogWarning("Game server not initialized or quest data not available. Skipping quest initialization.");
             return;
@@ -225,7 +226,7 @@ public sealed class QuestSystem : ModelBase, IQuestSystem, IRewardInfoHelper, Or
         _chapters.Clear();
         var ordered = _chapterLib.Values.OrderBy(c => c.Order).ToList();
         if (ordered.Count == 0) return ordered;
-        var completed = _gameServer?.InitState?.CompletedChapters ?? [];
+        var completed = _gameServer.InitState?.CompletedChapters ?? [];
         if (completed.Count > 0)
         {
             var open = ordered.FirstOrDefault(c => !completed.Contains(c.Id));
@@ -290,7 +291,7 @@ public sealed class QuestSystem : ModelBase, IQuestSystem, IRewardInfoHelper, Or
             foreach (var id in pack.QuestChainIds ?? []) if (_chains.TryGetValue(id, out var chain)) _dailyChains.Add(chain);
             foreach (var id in pack.ChestQuestChainIds ?? []) if (_chains.TryGetValue(id, out var chain)) _dailyChest.Add(chain);
         }
-        var views = _gameServer?.InitState?.DailyQuests ?? [];
+        var views = _gameServer.InitState?.DailyQuests ?? [];
         foreach (var chain in _dailyChains)
         {
             if (views.Count > 0)
@@ -356,31 +357,31 @@ public sealed class QuestSystem : ModelBase, IQuestSystem, IRewardInfoHelper, Or
 
     private void OnQuestStart(IQuest quest)
     {
-        _analytics?.SendMainQuest(ActionType.Start, QuestTypeByChainId(quest.ChainId), quest.ToStringQuest(), quest.Id);
+        _analytics.SendMainQuest(ActionType.Start, QuestTypeByChainId(quest.ChainId), quest.ToStringQuest(), quest.Id);
         Send(QuestRpc.StartQuest, new StartQuestArgs(quest.Id));
         OnChangeQuestSystem?.Invoke();
     }
 
     private void OnQuestCompleted(IQuest quest)
     {
-        _analytics?.SendMainQuest(ActionType.GetReward, QuestTypeByChainId(quest.ChainId), quest.ToStringQuest(), quest.Id);
+        _analytics.SendMainQuest(ActionType.GetReward, QuestTypeByChainId(quest.ChainId), quest.ToStringQuest(), quest.Id);
         Send(QuestRpc.CompleteQuest, new CompleteQuestArgs(quest.Id, null));
         OnChangeQuestSystem?.Invoke();
     }
 
     private void OnChapterCompleted(QuestChapter chapter)
     {
-        _analytics?.SendMainQuest(ActionType.GetReward, MainQuestType.Chapter, string.Empty, chapter.Id);
+        _analytics.SendMainQuest(ActionType.GetReward, MainQuestType.Chapter, string.Empty, chapter.Id);
         var stamp = Now;
         var next = (long)chapter.Id + 1;
         if (_chapterLib.ContainsKey(next)) UpdateCurrentChapter(next);
         else Debugger.LogWarning(string.Format(CultureInfo.InvariantCulture, "Not find chapter with id {0}", next));
-        _gameServer?.SendRequest(new RpcRequest(Guid.NewGuid(), QuestFeature, ChapterRpc.CompleteChapter, new CompleteChapterArgs(chapter.Id)), stamp);
+        _gameServer.SendRequest(new RpcRequest(Guid.NewGuid(), QuestFeature, ChapterRpc.CompleteChapter, new CompleteChapterArgs(chapter.Id)), stamp);
         OnChangeQuestSystem?.Invoke();
     }
 
     private void Send(string method, object args) =>
-        _gameServer?.SendRequest(new RpcRequest(Guid.NewGuid(), QuestFeature, method, args), Now);
+        _gameServer.SendRequest(new RpcRequest(Guid.NewGuid(), QuestFeature, method, args), Now);
 
     private static IQuest? FirstReady(IEnumerable<IQuestChain> chains) =>
         chains.SelectMany(c => c.Quests).FirstOrDefault(q => q.State == QuestStateView.InProgress && q.IsCanComplete());
@@ -395,13 +396,12 @@ public sealed class QuestSystem : ModelBase, IQuestSystem, IRewardInfoHelper, Or
     public IQuest? IsHasCompletedDailyQuest() => IsOpenDailyQuests() ? FirstReady(_dailyChains) : null;
     public IQuest? IsHasCompletedDailyChest() => IsOpenDailyQuests() ? FirstReady(_dailyChest) : null;
 
-    public bool IsOpenDailyQuests() => IsInitialized && _mechanicUnlockService?.IsUnlocked("dailyQuests") == true;
-    public bool IsOpenGrowthQuests() => IsInitialized && _mechanicUnlockService?.IsUnlocked("growthQuests") == true;
+    public bool IsOpenDailyQuests() => IsInitialized && _mechanicUnlockService.IsUnlocked("dailyQuests");
+    public bool IsOpenGrowthQuests() => IsInitialized && _mechanicUnlockService.IsUnlocked("growthQuests");
     // A quest's text: its key translated and filled with the condition's parameters; the key itself without texts.
     private string FormatQuestText(string key, object[] parameters)
     {
-        var texts = _localization;
-        return texts?.TranslateFormat(key, parameters) ?? key;
+        return _localization.TranslateFormat(key, parameters);
     }
 
     public void ShowQuestWindow()
@@ -523,7 +523,6 @@ public sealed class QuestSystem : ModelBase, IQuestSystem, IRewardInfoHelper, Or
         _offerChains.Clear();
         _timedPackChains.Clear();
         _heroStoryChains.Clear();
-        _dispatcher = null;
         CurrentChapter = null;
         OnChangeQuestSystem = null;
         OnAddDailyPoints = null;

@@ -70,9 +70,9 @@ public static class BossPatterns
 public sealed class Grenade : Component
 {
     private readonly Collider[] _hits = new Collider[64];
-    private CameraShakingManager? _shakes;
-    private IVibrationService? _vibration;
-    private IAudioManager? _audio;
+    private CameraShakingManager _shakes = null!;
+    private IVibrationService _vibration = null!;
+    private IAudioManager _audio = null!;
     private Vector3 _originalScale = Vector3.One;
 
     public void Inject(CameraShakingManager shakes, IVibrationService vibration, IAudioManager audio)
@@ -123,9 +123,9 @@ public sealed class Grenade : Component
             fx.Transform.Rotation = Quaternion.Identity;
             fx.Play();
         }
-        _shakes?.Shake(SceneObject, ShakeType.Grenade, 999, 0f);
-        _vibration?.PlayVibration(VibrationType.Explosion);
-        _audio?.Play(SoundIds.GrenadeExplosion);
+        _shakes.Shake(SceneObject, ShakeType.Grenade, 999, 0f);
+        _vibration.PlayVibration(VibrationType.Explosion);
+        _audio.Play(SoundIds.GrenadeExplosion);
         var n = PhysicsWorld.Of(World).OverlapSphere(Transform.Position, Radius, _hits, LayerMask);
         for (var i = 0; i < n; i++)
         {

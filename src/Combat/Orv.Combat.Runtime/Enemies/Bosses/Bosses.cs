@@ -109,20 +109,20 @@ public abstract class BossEnemy : Enemy
     {
         if (!IsFirstEncounter())
         {
-            AudioManager?.PlayEnemyAgro(Transform.Position);
+            AudioManager.PlayEnemyAgro(Transform.Position);
             return;
         }
         _music?.StopAllMusic();
         PlaySound(Sounds.Appear, Sounds.AppearFallback, Vector3.Zero);
         var music = FightMusic();
-        SceneObject.DelayedCall(MusicDelay, () => AudioManager?.Play(music), unscaled: true);
+        SceneObject.DelayedCall(MusicDelay, () => AudioManager.Play(music), unscaled: true);
     }
 
     protected void PlaySound(string path, string? fallback, Vector3? at)
     {
         var sounds = OverrideSfxSettings && OverrideSounds != null ? OverrideSounds : Sounds;
         _ = sounds;
-        if (!SoundSystem.Of(World).PlayOneShot(path, at ?? Vector3.Zero) && fallback != null) AudioManager?.Play(fallback, at);
+        if (!SoundSystem.Of(World).PlayOneShot(path, at ?? Vector3.Zero) && fallback != null) AudioManager.Play(fallback, at);
     }
 
     public override void Death()
@@ -139,7 +139,7 @@ public abstract class BossEnemy : Enemy
 
     protected override void OnDisableCallback()
     {
-        AudioManager?.Stop(SoundIds.BossCombatBackground);
+        AudioManager.Stop(SoundIds.BossCombatBackground);
         if (Health != null) Health.OnDamageDone -= _onDamage;
     }
 }
@@ -954,7 +954,7 @@ public sealed class JumpBoss : BossEnemy
     public void Jump()
     {
         AnimationController?.SetTimeJump(_timeJump);
-        AudioManager?.Play(SoundIds.BossJump);
+        AudioManager.Play(SoundIds.BossJump);
         Transform.JumpTo(_target, 1f, 1, _timeJump).SetEase(JumpCurve).SetLink(SceneObject)
             .OnComplete(() => { if (AnimationController == null) OnLanding(); });
     }
@@ -972,7 +972,7 @@ public sealed class JumpBoss : BossEnemy
         if (CurrentTarget?.TargetPoint is { } point && Vector3.Distance(point.Position, _target) < BossData.DamageRadius)
         {
             CurrentTarget.ApplyDamage(BossData.Damage);
-            AudioManager?.Play(SoundIds.BossBatHit);
+            AudioManager.Play(SoundIds.BossBatHit);
         }
         PlayAreaEffect();
         if (NavMeshAgent != null)
@@ -1016,7 +1016,7 @@ public sealed class JumpBoss : BossEnemy
         }
         AnimationController?.SetSpeedAttack(BossData.MeleeAttackSpeed);
         AnimationController?.MeleeAttack();
-        AudioManager?.Play(SoundIds.BossBatWhoosh);
+        AudioManager.Play(SoundIds.BossBatWhoosh);
         if (AnimationController == null)
         {
             var swing = 1f / MathF.Max(BossData.MeleeAttackSpeed, 0.01f);

@@ -213,8 +213,8 @@ public class MobHitApplyAgro : Component, IMobHitApplier, IMobStateContextUser
 /// <summary>Shows a hit that removed hit points: the impact particles, the wound sound and the floating number.</summary>
 public class MobHitApplyEffects : Component, IMobHitApplier
 {
-    private IAudioManager? _audioManager;
-    private IFloatTextManager? _floatTextManager;
+    private IAudioManager _audioManager = null!;
+    private IFloatTextManager _floatTextManager = null!;
 
     public ParticleSystem? FxImpact { get; set; }
 
@@ -237,8 +237,8 @@ public class MobHitApplyEffects : Component, IMobHitApplier
         if (damage.HitPoints < CombatConstants.EPSILON) return;
         if (FxImpact != null) FxImpact.Play();
         else Debugger.LogError("MobHitApplyEffects Error: _fxImpact == null");
-        if (!string.IsNullOrEmpty(SfxName)) _audioManager?.Play(SfxName);
-        if (ShowDamageText) _floatTextManager?.ShowNumbers(Transform, NumberType.Damage, _hitText.Of(damage.HitPoints));
+        if (!string.IsNullOrEmpty(SfxName)) _audioManager.Play(SfxName);
+        if (ShowDamageText) _floatTextManager.ShowNumbers(Transform, NumberType.Damage, _hitText.Of(damage.HitPoints));
     }
 }
 

@@ -122,8 +122,8 @@ public class MobStateReviveProgressVfx : AMobStateAction, IMobStateEnterListener
 /// <summary>Reports a follower's death to analytics: the mission, the hero and where it fell.</summary>
 public class MobStatePostFollowerDeathToAnalyticOnEnter : AMobStateAction, IMobStateEnterListener
 {
-    private IAnalytics? _analytics;
-    private IMissionSystem? _missionSystem;
+    private IAnalytics _analytics = null!;
+    private IMissionSystem _missionSystem = null!;
 
     public void Inject(IAnalytics analytics, IMissionSystem missionSystem)
     {
@@ -135,9 +135,9 @@ public class MobStatePostFollowerDeathToAnalyticOnEnter : AMobStateAction, IMobS
     {
         try
         {
-            var mission = _missionSystem!.CurrentMission ?? throw new InvalidOperationException("No current mission");
+            var mission = _missionSystem.CurrentMission ?? throw new InvalidOperationException("No current mission");
             var position = Context!.State.Position;
-            _analytics!.SendFollowerDeathEvent(mission.Id, Context.Mob.MobName, position.X, position.Z);
+            _analytics.SendFollowerDeathEvent(mission.Id, Context.Mob.MobName, position.X, position.Z);
         }
         catch (Exception e)
         {

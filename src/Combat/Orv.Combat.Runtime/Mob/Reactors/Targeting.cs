@@ -199,8 +199,8 @@ public class MobPlayerTargeting : Component, IMobStateContextUser, IMobNewStateL
 /// <summary>Makes the mob a target of the other side for its whole life: listed under its team, off the list while dead.</summary>
 public class MobRegisterAsTarget : Component, IMobStateContextUser, IMobNewStateListener, IMobDestroyListener
 {
-    private ITargetingSceneCache? _targetingSceneCache;
-    private IPlayer? _player;
+    private ITargetingSceneCache _targetingSceneCache = null!;
+    private IPlayer _player = null!;
     private IMob? _mob;
     private CombatTeam? _teamId;
 
@@ -213,7 +213,6 @@ public class MobRegisterAsTarget : Component, IMobStateContextUser, IMobNewState
     public void SetupContext(MobContext context)
     {
         _mob = context.Mob;
-        _targetingSceneCache ??= context.State.TargetingCache;
         if (!context.Data.TryGet<MobTeamConfig>(out var team))
         {
             Debugger.LogError("Cant' find team config");
@@ -225,11 +224,11 @@ public class MobRegisterAsTarget : Component, IMobStateContextUser, IMobNewState
 
     public void OnStateChanged(string nextState)
     {
-        if (_mob == null || _targetingSceneCache == null) return;
+        if (_mob == null) return;
         if (nextState == MobStateIds.Death)
         {
             _targetingSceneCache.RemoveFromDamageableList(_mob);
-            if (_player != null && ReferenceEquals(_player.CurrentTarget, _mob)) _player.CurrentTarget = null;
+            if (ReferenceEquals(_player.CurrentTarget, _mob)) _player.CurrentTarget = null;
         }
         else if (nextState == MobStateIds.Revived && _teamId is { } team)
         {
@@ -239,7 +238,7 @@ public class MobRegisterAsTarget : Component, IMobStateContextUser, IMobNewState
 
     public void OnDispose()
     {
-        if (_mob != null) _targetingSceneCache?.RemoveFromDamageableList(_mob);
+        if (_mob != null) _targetingSceneCache.RemoveFromDamageableList(_mob);
     }
 }
 
