@@ -106,7 +106,7 @@ public sealed record AppOptions
     public int? ClickCheck { get; init; }
 
     /// <summary>The demo scenes <c>--demo</c> knows.</summary>
-    public static readonly IReadOnlyList<string> DemoNames = ["street", "street-load", "street-load-unmerged", "walk", "drive", "vehicle", "vehicle-chase", "race", "race-chase", "race-hunt", "battle", "battle-test", "street-mission", "street-yard", "street-boss", "street-boss-charger", "street-boss-jump", "street-crowd", "street-gang", BareCubesDemo];
+    public static readonly IReadOnlyList<string> DemoNames = ["street", "street-load", "street-load-unmerged", "walk", "drive", "vehicle", "vehicle-chase", "race", "race-chase", "race-hunt", "battle", "battle-test", "street-mission", "street-yard", "street-boss", "street-boss-charger", "street-boss-jump", "street-crowd", "street-gang", "street-lockup", BareCubesDemo];
 
     /// <summary>The yardstick of frame times: a bare raylib program with none of the engine (window only).</summary>
     public const string BareCubesDemo = "bare-cubes";
