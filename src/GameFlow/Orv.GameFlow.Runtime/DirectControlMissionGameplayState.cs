@@ -64,11 +64,13 @@ public class DirectControlMissionGameplayState : MissionStateBase, IPayloadedSta
     /// <summary>
     /// A scene the mission's own load did not bring (a door of the mission's street loading the room behind it by its
     /// number, and the room's way back out): the mission goes on there, so the state takes that scene on as it takes
-    /// its own (its loot storage, the global camera put away).
+    /// its own (its loot storage, the global camera put away). A scene that is no street of a mission (none has a loot
+    /// storage) is left alone.
     /// </summary>
     private void OnLocationChanged()
     {
         if (_loading || _currentMission is not { } mission) return;
+        if (!Context.World.Scenes.ActiveScene.Container.HasBinding<ILootStorage>()) return;
         TakeScene(mission);
     }
 
