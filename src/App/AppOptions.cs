@@ -106,7 +106,7 @@ public sealed record AppOptions
     public int? ClickCheck { get; init; }
 
     /// <summary>The demo scenes <c>--demo</c> knows.</summary>
-    public static readonly IReadOnlyList<string> DemoNames = ["street", "street-load", "street-load-unmerged", "walk", "drive", "vehicle", "vehicle-chase", "race", "race-chase", "race-hunt", "battle", "battle-test", "street-mission", "street-yard", "street-boss", "street-boss-charger", "street-boss-jump", "street-crowd", "street-gang", BareCubesDemo];
+    public static readonly IReadOnlyList<string> DemoNames = ["street", "street-load", "street-load-unmerged", "walk", "drive", "vehicle", "vehicle-chase", "race", "race-chase", "race-hunt", "battle", "battle-test", "street-mission", "street-yard", "street-boss", "street-boss-charger", "street-boss-jump", "street-crowd", "street-gang", "street-lockup", BareCubesDemo];
 
     /// <summary>The yardstick of frame times: a bare raylib program with none of the engine (window only).</summary>
     public const string BareCubesDemo = "bare-cubes";
@@ -163,7 +163,8 @@ public sealed record AppOptions
                                    charges shown by an arrow, stopping short of walls), street-boss-jump (Big
                                    Batter's lot: leaps onto a marked circle, bat swings in a sector), street-crowd (the back street with 20 people
                                    walking it), street-gang (the back street held by a gang of 40 mobs, the
-                                   player's squad of three followers and 30 people on the pavements) or bare-cubes (none of the engine but a bare raylib program
+                                   player's squad of three followers and 30 people on the pavements), street-lockup (the lock-up behind the
+                                   hot street's alley: a van, a workbench and shelves under bare bulbs) or bare-cubes (none of the engine but a bare raylib program
                                    drawing 3,000 instanced cubes unpaced for 600 frames, or --frames N, printing
                                    its frame times: the yardstick a scene's unpaced frame is held to)
           --bot                    play a new player's loop through the host's input path (consent, opening,

@@ -48,6 +48,7 @@ static Action<Orv.Engine.World>? SceneOfDemo(AppOptions options) => options.Demo
     "street-boss-charger" => world => Orv.Game.Content.Demos.StreetMissionDemo.Boot(world, sceneName: Orv.Game.Content.Scenes.Street.StreetBossMissions.ChargerArena.SceneName),
     "street-boss-jump" => world => Orv.Game.Content.Demos.StreetMissionDemo.Boot(world, sceneName: Orv.Game.Content.Scenes.Street.StreetBossMissions.JumpArena.SceneName),
     "street-crowd" => world => Orv.Game.Content.Demos.StreetMissionDemo.Boot(world, crowd: true),
+    "street-lockup" => world => Orv.Game.Content.Demos.StreetMissionDemo.Boot(world, sceneName: Orv.Game.Content.Scenes.Street.StreetInterior.Layout.SceneName),
     "street-gang" => world => Orv.Game.Content.Demos.StreetMissionDemo.Boot(world, sceneName: Orv.Game.Content.Scenes.Street.StreetLayouts.BackStreetGang.SceneName),
     _ => null,
 };

@@ -50,10 +50,11 @@ public class NavigationWalkDemoTests
     [Theory]
     [InlineData("walk", true)]
     [InlineData("street-mission", true)]
+    [InlineData("street-lockup", true)]
     [InlineData("nowhere", false)]
     public void Demo_option_names_a_known_demo(string name, bool ok)
     {
         if (ok) Assert.Equal(name, AppOptions.Parse(["--demo", name]).Demo);
-        else Assert.Equal("Option '--demo' needs one of street, street-load, street-load-unmerged, walk, drive, vehicle, vehicle-chase, race, race-chase, race-hunt, battle, battle-test, street-mission, street-yard, street-boss, street-boss-charger, street-boss-jump, street-crowd, street-gang, bare-cubes, got 'nowhere'.", Assert.Throws<AppOptionsException>(() => AppOptions.Parse(["--demo", name])).Message);
+        else Assert.Equal("Option '--demo' needs one of street, street-load, street-load-unmerged, walk, drive, vehicle, vehicle-chase, race, race-chase, race-hunt, battle, battle-test, street-mission, street-yard, street-boss, street-boss-charger, street-boss-jump, street-crowd, street-gang, street-lockup, bare-cubes, got 'nowhere'.", Assert.Throws<AppOptionsException>(() => AppOptions.Parse(["--demo", name])).Message);
     }
 }

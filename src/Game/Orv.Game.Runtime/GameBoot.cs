@@ -25,6 +25,8 @@ public static class GameBoot
     public static IReadOnlyDictionary<int, string> SceneTable { get; } = new Dictionary<int, string>
     {
         [TurfMapScene.Number] = TurfMapScene.Name,
+        [Orv.Game.Content.Scenes.Street.StreetInterior.Number] = Orv.Game.Content.Scenes.Street.StreetInterior.Layout.SceneName,
+        [Orv.Game.Content.Scenes.Street.StreetInterior.StreetNumber] = Orv.Game.Content.Scenes.Street.StreetSupplyMissions.HotStreet.SceneName,
     };
 
     /// <summary>Installs the game and requests the boot scene; the start-up begins on the next frames.</summary>

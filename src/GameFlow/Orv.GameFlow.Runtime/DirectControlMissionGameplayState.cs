@@ -25,6 +25,7 @@ public class DirectControlMissionGameplayState : MissionStateBase, IPayloadedSta
     private DateTime _missionStartTime;
     private Orv.EventBus.Runtime.EventBus? _eventBus;
     private int _load;
+    private bool _loading;
     private IStrategicOutpostBuildingsManager _buildings = null!;
     private ScenePart<ILootStorage> _lootStorage = null!;
     private ScenePart<IMissionBackgroundMusic> _music = null!;
@@ -55,7 +56,34 @@ public class DirectControlMissionGameplayState : MissionStateBase, IPayloadedSta
         _eventBus = Bus;
         _eventBus.Subscribe<DirectControlMissionCompletedEvent>(OnMissionCompleted);
         _eventBus.Subscribe<DirectControlMissionFailedEvent>(OnMissionFailed);
+        SceneLoader.OnChangeLocation -= OnLocationChanged;
+        SceneLoader.OnChangeLocation += OnLocationChanged;
         _ = LoadScene();
+    }
+
+    /// <summary>
+    /// A scene the mission's own load did not bring (a door of the mission's street loading the room behind it by its
+    /// number, and the room's way back out): the mission goes on there, so the state takes that scene on as it takes
+    /// its own (its loot storage, the global camera put away). A scene that is no street of a mission (none has a loot
+    /// storage) is left alone.
+    /// </summary>
+    private void OnLocationChanged()
+    {
+        if (_loading || _currentMission is not { } mission) return;
+        if (!Context.World.Scenes.ActiveScene.Container.HasBinding<ILootStorage>()) return;
+        TakeScene(mission);
+    }
+
+    private void TakeScene(IDirectControlMission mission)
+    {
+        // The mission's loot storage is the scene's: its budgets come from the mission's reward limits.
+        var scene = Context.World.Scenes.ActiveScene;
+        if (scene.Container.TryResolve<ILootStorage>(out var lootStorage))
+        {
+            lootStorage.Initialize(mission);
+            _lootStorage.Set(lootStorage, scene);
+        }
+        CameraManager.SetGlobalCameraActive(false);
     }
 
     private async Task LoadScene()
@@ -65,6 +93,7 @@ public class DirectControlMissionGameplayState : MissionStateBase, IPayloadedSta
         var load = ++_load;
         try
         {
+            _loading = true;
             await SceneLoader.LoadFromAddressables(mission.SceneName, Background(mission), null);
         }
         catch (Exception exception)
@@ -74,15 +103,12 @@ public class DirectControlMissionGameplayState : MissionStateBase, IPayloadedSta
             if (load == _load && ReferenceEquals(mission, _currentMission)) LoadMap();
             return;
         }
-        if (load != _load || !ReferenceEquals(mission, _currentMission)) return;
-        // The mission's loot storage is the scene's: its budgets come from the mission's reward limits.
-        var scene = Context.World.Scenes.ActiveScene;
-        if (scene.Container.TryResolve<ILootStorage>(out var lootStorage))
+        finally
         {
-            lootStorage.Initialize(mission);
-            _lootStorage.Set(lootStorage, scene);
+            if (load == _load) _loading = false;
         }
-        CameraManager.SetGlobalCameraActive(false);
+        if (load != _load || !ReferenceEquals(mission, _currentMission)) return;
+        TakeScene(mission);
         Fire(new MissionStartEvent((int)mission.Id, mission.Order, MissionType.Map));
         _missionStartTime = LocalNow;
     }
@@ -271,6 +297,8 @@ public class DirectControlMissionGameplayState : MissionStateBase, IPayloadedSta
         _eventBus?.Unsubscribe<DirectControlMissionCompletedEvent>(OnMissionCompleted);
         _eventBus?.Unsubscribe<DirectControlMissionFailedEvent>(OnMissionFailed);
         _eventBus = null;
+        SceneLoader.OnChangeLocation -= OnLocationChanged;
+        _loading = false;
         ReleaseCompleteWindow();
         ReleaseLoseWindow();
         CameraManager.SetGlobalCameraActive(true);

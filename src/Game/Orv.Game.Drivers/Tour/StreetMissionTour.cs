@@ -24,6 +24,7 @@ public static class StreetMissionTour
     public const string HotStreet = "StreetMission-HotStreet";
     public const string Gauntlet = "StreetMission-Gauntlet";
     public const string HotStreetAlley = "StreetMission-HotStreetAlley";
+    public const string Interior = "StreetMission-Interior";
 
     public static TourStops Register(TourStops stops)
     {
@@ -129,6 +130,7 @@ public static class StreetMissionTour
             var spot = Orv.Game.Content.Scenes.Street.StreetMissionDressing.JukeboxPotPlace + new System.Numerics.Vector3(2.6f, 0f, -2.4f);
             if (System.Numerics.Vector3.Distance(player.Transform.Position, spot) > 0.8f) player.Movement?.TP_Player(spot);
         }, edgeSizes: false);
+        InteriorStop(stops);
         // The gauntlet as the player walks into its first fight: the hint over the HUD, a marked shooter up the street.
         FightStop(stops, Gauntlet, Orv.Game.Content.Scenes.Street.StreetMissionScenes.Gauntlet.SceneName, world =>
             game.HelpHints.First() is { Bubble.ActiveSelf: true }
@@ -212,6 +214,44 @@ public static class StreetMissionTour
             entered = false;
             if (!stay) ToMap(game);
         }, ExtraSizes: edgeSizes ? GameTour.EdgeSizes : null, SettleFrames: 2));
+    }
+
+    /// <summary>
+    /// The lock-up behind the hot street's alley: the tour plays the hot street, puts the player on the door's pot as a
+    /// player walks onto it, and photographs the lock-up a moment after its load screen has gone.
+    /// </summary>
+    private static void InteriorStop(TourStops stops)
+    {
+        var game = stops.Seams;
+        var entered = false;
+        var stepped = false;
+        double? insideSince = null;
+        stops.Add(new TourStop(Interior, world =>
+        {
+            if (!entered)
+            {
+                entered = Enter(game, -4, Orv.Game.Content.Scenes.Street.StreetSupplyMissions.HotStreet.SceneName);
+                stepped = false;
+                insideSince = null;
+                return false;
+            }
+            if (game.Screens is { LoadScreenShown: true } || game.Player is not { } player) return false;
+            if (!stepped)
+            {
+                if (game.MissionGraph?.Graph is not { IsInitialized: true }) return false;
+                game.DialogueWindows.First()?.CompleteDialogue();
+                player.Movement?.TP_Player(Orv.Game.Content.Scenes.Street.StreetInterior.DoorPotPlace);
+                stepped = true;
+                return false;
+            }
+            if (world.Scenes.ActiveScene.Name != Orv.Game.Content.Scenes.Street.StreetInterior.Layout.SceneName) return false;
+            insideSince ??= world.Time.Time;
+            return world.Time.Time - insideSince.Value > 1.5;
+        }, world =>
+        {
+            entered = false;
+            ToMap(game);
+        }, SettleFrames: 4));
     }
 
     /// <summary>From the turf map with every window closed, a practice run of the street mission's scene; false while it cannot start yet.</summary>

@@ -168,6 +168,7 @@ public static class StreetScenes
             if (!world.Scenes.IsRegistered(layout.SceneName)) world.Scenes.Register(StreetSceneBuilder.Definition(layout));
         foreach (var mission in StreetMissionScenes.All)
             if (!world.Scenes.IsRegistered(mission.SceneName)) world.Scenes.Register(StreetSceneBuilder.Definition(mission));
+        StreetInterior.Register(world);
         if (!world.Catalogue.Contains(StreetCombatContent.Bullet)) StreetCombatContent.Register(world.Catalogue);
     }
 }

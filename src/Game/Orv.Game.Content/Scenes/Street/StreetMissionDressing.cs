@@ -68,8 +68,26 @@ public sealed class StreetMissionDressing : IStreetSceneDressing
         else HotStreet(context, root);
     }
 
-    private static Material Additive(string name, Rgba color) =>
+    internal static Material Additive(string name, Rgba color) =>
         new(name) { Shader = Shaders.Unlit, BlendMode = BlendMode.Additive, RenderQueue = RenderQueue.Transparent, BaseColor = color };
+
+    /// <summary>A spot the player steps on: a trigger box <paramref name="triggerSize"/> over <paramref name="place"/> and a ring on the ground under it ("Ring").</summary>
+    internal static (SceneObject Pot, SceneObject Ring) RingPot(World world, SceneObject parent, string name, Vector3 place, Vector3 triggerSize, float inner, float outer, Material material)
+    {
+        var pot = world.CreateObject(name, parent);
+        pot.Transform.Position = place;
+        var trigger = pot.AddComponent<BoxCollider>();
+        trigger.IsTrigger = true;
+        trigger.Center = new Vector3(0f, triggerSize.Y / 2f, 0f);
+        trigger.Size = triggerSize;
+        var zone = world.CreateObject("Ring", pot);
+        zone.Transform.LocalPosition = new Vector3(0f, 0.03f, 0f);
+        var ring = zone.AddComponent<MeshRenderer>();
+        ring.Mesh = StreetCombatContent.Ring(inner, outer, 40);
+        ring.Material = material;
+        ring.CastShadows = false;
+        return (pot, zone);
+    }
 
     private static void HotStreet(StreetSceneContext context, SceneObject root)
     {
@@ -97,6 +115,7 @@ public sealed class StreetMissionDressing : IStreetSceneDressing
 
         BurstHydrant(world, root, HydrantPlace);
         LockUp(context, kit, root);
+        StreetInterior.DressDoor(context, root);
 
         var pot = world.CreateObject("Bubble pot", root);
         pot.Transform.Position = new Vector3(0f, 0f, -2f);
@@ -166,18 +185,7 @@ public sealed class StreetMissionDressing : IStreetSceneDressing
         light.Range = 3.5f;
 
         // The ring in front of it.
-        var pot = world.CreateObject("Jukebox pot", root);
-        pot.Transform.Position = JukeboxPotPlace;
-        var trigger = pot.AddComponent<BoxCollider>();
-        trigger.IsTrigger = true;
-        trigger.Center = new Vector3(0f, 1f, 0f);
-        trigger.Size = new Vector3(1.5f, 2f, 1.5f);
-        var zone = world.CreateObject("Ring", pot);
-        zone.Transform.LocalPosition = new Vector3(0f, 0.03f, 0f);
-        var ring = zone.AddComponent<MeshRenderer>();
-        ring.Mesh = StreetCombatContent.Ring(0.55f, 0.72f, 40);
-        ring.Material = Additive("jukebox ring", new Rgba(255, 190, 90, 200));
-        ring.CastShadows = false;
+        var (pot, zone) = RingPot(world, root, "Jukebox pot", JukeboxPotPlace, new Vector3(1.5f, 2f, 1.5f), 0.55f, 0.72f, Additive("jukebox ring", new Rgba(255, 190, 90, 200)));
         var window = pot.AddComponent<MissionSettingsPot>();
         window.WindowType = Orv.Ui.Runtime.Windows.WindowType.SettingWindow;
         window.RenderZone = zone.Transform;

@@ -44,7 +44,9 @@ public static class StreetSceneBuilder
     /// <summary>A street mission's scene: its layout with the mission's graph and HUD in place of the practice dummy.</summary>
     public static SceneDefinition Definition(StreetMissionScene mission) => new(mission.SceneName, scene => Build(scene, mission.Layout, mission));
 
-    public static void Build(Scene scene, StreetLayout layout, StreetMissionScene? mission = null)
+    /// <param name="leaveButton">Whether a scene played outside a mission shows its title bar with the LEAVE button
+    /// (a room entered from a mission's street has none: its way out is its door).</param>
+    public static void Build(Scene scene, StreetLayout layout, StreetMissionScene? mission = null, bool leaveButton = true)
     {
         var world = scene.World;
         var kit = new KitMaterials();
@@ -90,7 +92,7 @@ public static class StreetSceneBuilder
                 dummy.Bar = panel;
             }
             var rules = practice.AddComponent<PracticeRules>();
-            rules.LeaveButton = LeaveButton(hud.Root, layout);
+            if (leaveButton) rules.LeaveButton = LeaveButton(hud.Root, layout);
         }
 
         Install(scene, player, gameplayCamera, hud);

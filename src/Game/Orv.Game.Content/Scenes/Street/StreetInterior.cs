@@ -1,0 +1,198 @@
+using System.Numerics;
+using Orv.Content.ModelKit;
+using Orv.Content.Scenes.Street;
+using Orv.Core.Abstractions;
+using Orv.Core.Runtime.City.TransferPots;
+using Orv.Engine;
+using Orv.Engine.Physics;
+using Orv.Engine.Rendering;
+using Orv.GameFlow.Abstractions;
+
+namespace Orv.Game.Content.Scenes.Street;
+
+/// <summary>
+/// The lock-up behind the hot street's alley: a door in the warehouse's front at the alley's end leads in (a scene
+/// loaded by its number, behind the load screen), and the lock-up's open front leads back out to the alley. Inside: a
+/// van, a workbench under bare bulbs, shelves, crates and pallets. Both ways are numbered scenes of the
+/// game's scene table, so the game's mission flow follows them; the street is played again from the door when the
+/// player comes back out.
+/// </summary>
+public static class StreetInterior
+{
+    /// <summary>The lock-up's number in the game's scene table.</summary>
+    public const int Number = 9700;
+
+    /// <summary>The hot street's number in the game's scene table (its way back from the lock-up).</summary>
+    public const int StreetNumber = 9701;
+
+    public const string DoorName = "Lock-up door";
+    public const string ExitName = "Lock-up exit";
+    public const string LightsName = "Lock-up lights";
+
+    /// <summary>The door's pot in the alley, before the warehouse's front at the alley's end.</summary>
+    public static readonly Vector3 DoorPotPlace = new(-14.95f, 0.02f, 21.6f);
+
+    /// <summary>Where the player stands in the alley after coming back out: a few steps from the door, off its pot.</summary>
+    public static readonly Vector3 ArrivalPlace = new(-12.9f, 0.02f, 21.2f);
+
+    /// <summary>The lock-up's open front, where the pot back out to the alley lies.</summary>
+    public static readonly Vector3 ExitPotPlace = new(0f, 0.02f, -5.6f);
+
+    public static StreetLayout Layout { get; } = new("street_hot_lockup", "Lock-up")
+    {
+        // Little sun gets in: the bulbs over the bench and the van light the room.
+        Lighting = new StreetLighting(new Vector3(-0.35f, -1f, 0.5f), new Rgba(255, 214, 170), 0.42f, new Rgba(64, 60, 70),
+            new Rgba(26, 24, 30), 30f, 70f, new Rgba(34, 32, 40), new Rgba(255, 196, 130), 1.2f),
+        GroundColor = new Rgba(30, 30, 32),
+        Walkable = [new(new Vector3(-5.7f, -0.5f, -6.6f), new Vector3(5.7f, 0.02f, 4.7f))],
+        Paved = [new(new Vector3(0f, 0.01f, -0.8f), new Vector2(12f, 11.4f), Asphalt: false)],
+        Walls =
+        [
+            new(new Vector3(-6f, 0f, 5f), new Vector3(6f, 0f, 5f), 3.4f), new(new Vector3(-6f, 0f, -5f), new Vector3(-6f, 0f, 5f), 3.4f),
+            new(new Vector3(6f, 0f, -5f), new Vector3(6f, 0f, 5f), 3.4f),
+            // The front: low block walls either side of the open roller door.
+            new(new Vector3(-6f, 0f, -5f), new Vector3(-1.5f, 0f, -5f), 1f, 0.3f, WallStyle.Concrete),
+            new(new Vector3(1.5f, 0f, -5f), new Vector3(6f, 0f, -5f), 1f, 0.3f, WallStyle.Concrete),
+            new(new Vector3(-6f, 0f, -6.8f), new Vector3(6f, 0f, -6.8f), 1.4f, 0.12f, WallStyle.Fence),
+        ],
+        Props =
+        [
+            new(StreetPropKind.Van, new Vector3(-3f, 0f, 1.2f), 8f, Color: new Rgba(58, 84, 120)),
+            new(StreetPropKind.CrateStack, new Vector3(4.6f, 0f, 3.7f), 12f), new(StreetPropKind.Crate, new Vector3(3.3f, 0f, 4.1f), -20f),
+            new(StreetPropKind.Pallets, new Vector3(4.4f, 0f, -2.6f), 80f), new(StreetPropKind.TrashCan, new Vector3(5.4f, 0f, -4.3f), 0f, Color: new Rgba(70, 110, 80)),
+            new(StreetPropKind.Dumpster, new Vector3(-4.6f, 0f, -5.9f), 180f),
+        ],
+        SpawnPoints = [new("Player", new Vector3(0f, 0f, -3.2f))],
+        Markers = [new("Exit", ExitPotPlace)],
+    };
+
+    public static SceneDefinition Definition { get; } = new(Layout.SceneName, scene =>
+    {
+        StreetSceneBuilder.Build(scene, Layout, leaveButton: false);
+        Dress(scene);
+    });
+
+    public static void Register(World world)
+    {
+        if (!world.Scenes.IsRegistered(Layout.SceneName)) world.Scenes.Register(Definition);
+    }
+
+    /// <summary>The workbench, the shelves and the bulbs, and the pot at the open front back out to the alley.</summary>
+    private static void Dress(Scene scene)
+    {
+        var world = scene.World;
+        var kit = new KitMaterials();
+        var root = scene.CreateObject("Lock-up");
+        var wood = new Rgba(104, 76, 52);
+        var steel = new Rgba(120, 126, 132);
+
+        var bench = world.CreateObject("Workbench", root);
+        bench.Transform.Position = new Vector3(2.6f, 0f, 4.35f);
+        var b = new ModelBuilder("workbench");
+        b.Box(kit.Wood, new Vector3(0f, 0.9f, 0f), new Vector3(2.6f, 0.08f, 0.9f), wood);
+        foreach (var x in new[] { -1.2f, 1.2f })
+            foreach (var z in new[] { -0.38f, 0.38f })
+                b.Box(kit.Metal, new Vector3(x, 0.45f, z), new Vector3(0.08f, 0.9f, 0.08f), steel);
+        b.Box(kit.Metal, new Vector3(-0.7f, 1.04f, 0.1f), new Vector3(0.5f, 0.2f, 0.3f), new Rgba(180, 52, 40));
+        b.Box(kit.Wood, new Vector3(0.6f, 0.98f, -0.1f), new Vector3(0.7f, 0.08f, 0.4f), new Rgba(70, 60, 52));
+        var benchModel = b.Build();
+        benchModel.AddRenderers(bench);
+        StreetLevel.Blocker(bench, benchModel.Bounds.Center, benchModel.Bounds.Size);
+
+        var shelves = world.CreateObject("Shelves", root);
+        shelves.Transform.Position = new Vector3(5.5f, 0f, 0.8f);
+        var s = new ModelBuilder("shelves");
+        for (var i = 0; i < 4; i++) s.Box(kit.Metal, new Vector3(0f, 0.3f + i * 0.6f, 0f), new Vector3(0.7f, 0.05f, 2.4f), steel);
+        foreach (var z in new[] { -1.15f, 1.15f }) s.Box(kit.Metal, new Vector3(0f, 1.1f, z), new Vector3(0.7f, 2.2f, 0.06f), steel);
+        for (var i = 0; i < 5; i++)
+            s.Box(kit.Cloth, new Vector3(0f, 0.5f + (i % 3) * 0.6f, -0.9f + i * 0.42f), new Vector3(0.5f, 0.32f, 0.3f), i % 2 == 0 ? new Rgba(170, 130, 80) : new Rgba(90, 110, 140));
+        var shelfModel = s.Build();
+        shelfModel.AddRenderers(shelves);
+        StreetLevel.Blocker(shelves, shelfModel.Bounds.Center, shelfModel.Bounds.Size);
+
+        var lights = world.CreateObject(LightsName, root);
+        foreach (var (place, color) in new[] { (new Vector3(2.6f, 2.9f, 3.6f), new Rgba(255, 206, 140)), (new Vector3(-3f, 3f, 0.6f), new Rgba(255, 190, 120)), (new Vector3(0.4f, 3f, -2.6f), new Rgba(230, 210, 180)) })
+        {
+            var bulb = world.CreateObject("Bulb", lights);
+            bulb.Transform.Position = place;
+            var glow = bulb.AddComponent<MeshRenderer>();
+            glow.Mesh = PrimitiveMeshes.Sphere(0.09f);
+            glow.Material = new Material("bulb") { Shader = Shaders.Unlit, BaseColor = color };
+            glow.CastShadows = false;
+            var light = bulb.AddComponent<Light>();
+            light.Kind = LightKind.Point;
+            light.Color = color;
+            light.Intensity = 1.4f;
+            light.Range = 7f;
+        }
+
+        // The way back out through the open front, where the game's scene loader is.
+        if (scene.Container.HasBinding<ISceneLoader>()) Pot(world, root, ExitName, ExitPotPlace, StreetNumber, new Rgba(120, 220, 255, 190));
+    }
+
+    /// <summary>
+    /// The hot street's door into the lock-up: a steel door in the warehouse's front with a lit sign over it and its pot
+    /// before it, and the arrival by the door for a player coming back out. Placed only where the game's scene loader is.
+    /// </summary>
+    public static void DressDoor(StreetSceneContext context, SceneObject root)
+    {
+        ArgumentNullException.ThrowIfNull(context);
+        if (!context.Container.HasBinding<ISceneLoader>()) return;
+        var world = context.World;
+        var kit = new KitMaterials();
+        var pot = Pot(world, root, DoorName, DoorPotPlace, Number, new Rgba(255, 190, 90, 190));
+        var door = world.CreateObject("Door", pot);
+        door.Transform.LocalPosition = new Vector3(-0.62f, 0f, 0f);
+        var m = new ModelBuilder("lock-up door");
+        m.Box(kit.Metal, new Vector3(0f, 1.1f, 0f), new Vector3(0.08f, 2.2f, 1.3f), new Rgba(70, 86, 96));
+        m.Box(kit.Metal, new Vector3(0.02f, 1.1f, 0f), new Vector3(0.06f, 2.34f, 1.46f), new Rgba(40, 40, 44));
+        m.Box(kit.Metal, new Vector3(0.08f, 1.05f, 0.45f), new Vector3(0.06f, 0.1f, 0.16f), new Rgba(200, 200, 206));
+        m.Box(kit.Glow, new Vector3(0.08f, 2.55f, 0f), new Vector3(0.04f, 0.34f, 1.1f), new Rgba(255, 170, 80));
+        m.Build().AddRenderers(door);
+        var glow = world.CreateObject("Sign light", door);
+        glow.Transform.LocalPosition = new Vector3(0.8f, 2.4f, 0f);
+        var light = glow.AddComponent<Light>();
+        light.Kind = LightKind.Point;
+        light.Color = new Rgba(255, 180, 100);
+        light.Intensity = 1.1f;
+        light.Range = 4f;
+        root.AddComponent<StreetDoorArrival>();
+    }
+
+    /// <summary>A ring on the ground with a trigger over it that loads the scene numbered <paramref name="sceneId"/>.</summary>
+    private static SceneObject Pot(World world, SceneObject parent, string name, Vector3 place, int sceneId, Rgba color)
+    {
+        var (pot, _) = StreetMissionDressing.RingPot(world, parent, name, place, new Vector3(1.6f, 2f, 1.2f), 0.5f, 0.7f, StreetMissionDressing.Additive(name + " ring", color));
+        pot.AddComponent<SceneLoaderPot>().SceneId = sceneId;
+        return pot;
+    }
+}
+
+/// <summary>
+/// Puts the player by the lock-up's door when the street was loaded from the lock-up (the scene loader's last load was
+/// the street by its number), so that coming back out lands where the player went in, off the door's pot.
+/// </summary>
+public sealed class StreetDoorArrival : Component
+{
+    private ISceneLoader _loader = null!;
+    private Orv.Core.Runtime.Player.IPlayer _player = null!;
+
+    public void Inject(ISceneLoader loader, Orv.Core.Runtime.Player.IPlayer player)
+    {
+        _loader = loader;
+        _player = player;
+    }
+
+    /// <summary>Whether the player was put by the door.</summary>
+    public bool Arrived { get; private set; }
+
+    protected override void Start()
+    {
+        if (_loader.CurrentLocation != StreetInterior.StreetNumber) return;
+        var point = SceneObject.CreateChild("Arrival");
+        point.Transform.Position = StreetInterior.ArrivalPlace;
+        point.Transform.Rotation = MathEx.FromEulerDegrees(0f, 90f, 0f);
+        _player.TeleportTo(point.Transform);
+        Arrived = true;
+    }
+}
