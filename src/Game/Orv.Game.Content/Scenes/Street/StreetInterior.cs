@@ -1,6 +1,7 @@
 using System.Numerics;
 using Orv.Content.ModelKit;
 using Orv.Content.Scenes.Street;
+using Orv.Game.Content.Scenes.Street;
 using Orv.Core.Abstractions;
 using Orv.Core.Runtime.City.TransferPots;
 using Orv.Engine;
