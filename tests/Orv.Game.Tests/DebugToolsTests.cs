@@ -94,6 +94,9 @@ public sealed class DebugToolsTests
         Assert.Equal("ЗАБЕГ ПО ПЕРЕУЛКУ", run.NameLabel.Text);
         Assert.Equal("<b>ПЕРЕУЛОК</b>  ·  ТРЕНИРОВКА", practice.NameLabel.Text);
         Assert.Equal("ПОРТОВЫЙ СПРИНТ", sprint.NameLabel.Text);
+        string Start(MissionTestItem row) => row.FightButton!.SceneObject.GetComponentsInChildren<Orv.Engine.Ui.Label>(true).First().Text;
+        Assert.Equal("БОЙ", Start(run));
+        Assert.Equal("СТАРТ", Start(sprint));
         // No entry is left named by its table id or a raw key: every name is Russian.
         var unnamed = missions.Concat(races).Select(i => i.NameLabel!.Text).Where(t => !t.Any(c => c is >= 'А' and <= 'я')).ToList();
         Assert.Empty(unnamed);

@@ -5,7 +5,8 @@ using Orv.Ui.Runtime.Windows;
 
 namespace Orv.Game.Tests;
 
-public sealed class TutorialTourTests
+/// <summary>Tour stops run in the headless game: what they wait for and what they put on screen themselves.</summary>
+public sealed class TourStopsTests
 {
     [Fact]
     public void The_dialogue_stop_waits_on_the_game_clock_until_the_hint_hand_has_faded_in()
@@ -45,6 +46,22 @@ public sealed class TutorialTourTests
         Assert.Equal(1f, view.HintHand!.Alpha, 0.01f);
         // The hand comes the view's hint delay after the text is typed out, never with the window.
         Assert.True(rig.World.Time.UnscaledTime - openedAt!.Value >= view.HintDelay, $"the stop was shown {rig.World.Time.UnscaledTime - openedAt.Value} s after the window opened");
+        stop.Leave!(rig.World);
+    }
+
+    [Fact]
+    public void The_hud_stop_raises_the_residents_message_in_the_language_the_tour_is_played_in()
+    {
+        using var rig = new GameRig();
+        rig.Start();
+        rig.PumpToMap();
+        rig.OnMain(() => rig.Context.GetByInterface<Orv.AddressablesSystem.Abstractions.ILanguageSelection>()!.SetLanguage("ru"));
+        var stops = HudTour.Register(new TourStops());
+        stops.Attach(rig.World);
+        var stop = stops.All.Single();
+        rig.PumpAtMost(() => stop.IsShown(rig.World), 60 * 30);
+        var hud = rig.World.FindObjectOfType<Orv.Core.Runtime.UI.TurfMapHUD.TurfsMapHUDController>()!;
+        Assert.Equal("Твои жильцы не работают", hud.TurfsHUDItems!.MessageTxt!.Text);
         stop.Leave!(rig.World);
     }
 }
