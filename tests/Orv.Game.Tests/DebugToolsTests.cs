@@ -163,6 +163,12 @@ public sealed class DebugToolsTests
         var at = Orv.Game.Content.Scenes.Preview.UltimatePreviewScene.EffectAt;
         Assert.InRange(test._heroAnimator!.GetCurrentAnimatorStateInfo(0).NormalizedTime, at - 0.001f, at + 0.012f);
 
+        // Its captions come from the tables and follow a change of language at once.
+        string Caption(Orv.Engine.Ui.Button b) => b.SceneObject.GetComponentsInChildren<Orv.Engine.Ui.Label>(true).First().Text;
+        Assert.Equal(["Attack", "Effect", "Back"], new[] { Caption(stage.AttackButton!), Caption(stage.EffectButton!), Caption(stage.BackButton!) });
+        rig.OnMain(() => rig.Context.GetByInterface<Orv.AddressablesSystem.Abstractions.ILanguageSelection>()!.SetLanguage("ru"));
+        Assert.Equal(["Удар", "Эффект", "Назад"], new[] { Caption(stage.AttackButton!), Caption(stage.EffectButton!), Caption(stage.BackButton!) });
+
         rig.OnMain(() => stage.BackButton!.Press());
         rig.Pump(() => rig.InMap);
     }
