@@ -21,10 +21,9 @@ public sealed class ArenaTests
         rig.DeployAndStart();
         var mismatches = new List<string>();
         var shown = new HashSet<BattleObjectPresenter>();
-        var frames = 0;
-        while (rig.EndState == null && frames++ < 60 * 120)
+        // Checked before the first frame and after every one, up to the frame the battle ends on.
+        rig.Host.RunUntil(() =>
         {
-            rig.Host.RunFrame();
             foreach (var presenter in rig.View.EventMediator?.Presenters ?? [])
             {
                 shown.Add(presenter);
@@ -34,8 +33,8 @@ public sealed class ArenaTests
                 var at = unit.Position;
                 if (MathF.Abs(target.X - at.X) > 1e-4f || MathF.Abs(target.Z - at.Z) > 1e-4f) mismatches.Add(rig.Core!.CurrentFrame + ": " + unit.Id);
             }
-        }
-        Assert.NotNull(rig.EndState);
+            return rig.EndState != null;
+        }, 60 * 120, describe: () => $"simulation frame {rig.Core?.CurrentFrame}, {shown.Count} figures shown, {mismatches.Count} mismatches: {string.Join(", ", mismatches.Take(5))}");
         Assert.Empty(mismatches);
         var ending = rig.View.WaitAnimationsEnd();
         rig.Host.RunUntil(() => ending.IsCompleted, 60 * 20);

@@ -44,19 +44,19 @@ public sealed class StreetTrafficTests
         var second = rig.Spawn(east, (40f + 1.7f - 9f) / 80f);
         var secondWaited = false;
         var firstThrough = false;
-        for (var frame = 0; frame < 60 * 20 && second.Transform.Position.X < 10f; frame++)
+        // Runs until the second car has gone on, 10 m past the crossing, once it was free.
+        rig.Host.RunUntil(() =>
         {
-            rig.Host.RunFrame();
             var firstFront = first.Transform.Position.Z + first.Length / 2f;
             var secondFront = second.Transform.Position.X + second.Length / 2f;
             // While the first car is in the crossing the second one's front stays out of the northbound lane.
             if (first.Transform.Position.Z > -1.7f - 4f && first.Transform.Position.Z < -1.7f + first.Length) Assert.True(secondFront < 1.7f - 1f, $"the second car's front reached x = {secondFront}");
             if (second.CurrentSpeed < 0.05f && second.Transform.Position.X < 0f && firstFront > -4f) secondWaited = true;
             if (first.Transform.Position.Z > -1.7f + first.Length) firstThrough = true;
-        }
+            return second.Transform.Position.X >= 10f;
+        }, 60 * 20, describe: () => $"first car at {first.Transform.Position} ({first.CurrentSpeed} m/s), second at {second.Transform.Position} ({second.CurrentSpeed} m/s)");
         Assert.True(firstThrough);
         Assert.True(secondWaited);
-        Assert.True(second.Transform.Position.X >= 10f, "the second car went on once the crossing was free");
     }
 
     [Fact]

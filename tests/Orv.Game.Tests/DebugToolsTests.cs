@@ -57,6 +57,52 @@ public sealed class DebugToolsTests
     }
 
     [Fact]
+    public void The_street_mission_and_race_lists_name_their_entries_in_the_players_language_with_the_id_beside_and_switch_at_once()
+    {
+        using var rig = Boot(debug: true);
+        var language = rig.Context.GetByInterface<Orv.AddressablesSystem.Abstractions.ILanguageSelection>()!;
+        var windows = rig.Context.GetByInterface<IWindowManager>()!;
+        var canvas = rig.World.FindObjectOfType<TestCanvas>(true)!;
+        IReadOnlyList<MissionTestItem> Items<TButton>(Func<IReadOnlyList<MissionTestItem>?> opened) where TButton : OpenWindowTestButton
+        {
+            rig.OnMain(() => canvas.ToggleButton!.Press());
+            rig.Pump(() => canvas.IsPanelShown);
+            rig.OnMain(() => rig.World.FindObjectOfType<TButton>(true)!.Button!.Press());
+            IReadOnlyList<MissionTestItem>? items = null;
+            rig.Pump(() => (items = opened()) is { Count: > 0 });
+            return items!;
+        }
+        var missions = Items<MissionsTestButton>(() => windows.TryGetOpenedWindow<MissionsTestWindow>(out var w) && w is { IsOpened: true } ? w.Items : null);
+        var races = Items<RaceTestButton>(() => windows.TryGetOpenedWindow<RaceTestWindow>(out var w) && w is { IsOpened: true } ? w.Items : null);
+        MissionTestItem Row(IReadOnlyList<MissionTestItem> items, string scene) => items.First(i => i.Model switch
+        {
+            PracticeStreetMission p => p.SceneName == scene,
+            Orv.MissionSystem.Abstractions.IDirectControlMission m => m.SceneName == scene,
+            Orv.MissionSystem.Abstractions.IRaceMission r => r.SceneName == scene,
+            _ => false,
+        });
+        var run = Row(missions, "mission_backstreet_run");
+        var practice = Row(missions, "street_backstreet");
+        var sprint = Row(races, "race_harbour");
+        Assert.Equal("#" + run.Model!.Id.ToString(System.Globalization.CultureInfo.InvariantCulture), run.IdLabel!.Text);
+        Assert.Equal("#" + sprint.Model!.Id.ToString(System.Globalization.CultureInfo.InvariantCulture), sprint.IdLabel!.Text);
+        Assert.Equal("BACK STREET RUN", run.NameLabel!.Text);
+        Assert.Equal("<b>BACK STREET</b>  ·  PRACTICE", practice.NameLabel!.Text);
+        Assert.Equal("HARBOUR SPRINT", sprint.NameLabel!.Text);
+
+        rig.OnMain(() => language.SetLanguage("ru"));
+        Assert.Equal("ЗАБЕГ ПО ПЕРЕУЛКУ", run.NameLabel.Text);
+        Assert.Equal("<b>ПЕРЕУЛОК</b>  ·  ТРЕНИРОВКА", practice.NameLabel.Text);
+        Assert.Equal("ПОРТОВЫЙ СПРИНТ", sprint.NameLabel.Text);
+        string Start(MissionTestItem row) => row.FightButton!.SceneObject.GetComponentsInChildren<Orv.Engine.Ui.Label>(true).First().Text;
+        Assert.Equal("БОЙ", Start(run));
+        Assert.Equal("СТАРТ", Start(sprint));
+        // No entry is left named by its table id or a raw key: every name is Russian.
+        var unnamed = missions.Concat(races).Select(i => i.NameLabel!.Text).Where(t => !t.Any(c => c is >= 'А' and <= 'я')).ToList();
+        Assert.Empty(unnamed);
+    }
+
+    [Fact]
     public void The_battle_test_scene_opens_from_the_panel_fights_its_level_with_a_full_squad_and_leads_back_to_the_map()
     {
         using var rig = Boot(debug: true);
@@ -116,6 +162,12 @@ public sealed class DebugToolsTests
         // The frame the blow lands in (a frame is a ninetieth of the ultimate).
         var at = Orv.Game.Content.Scenes.Preview.UltimatePreviewScene.EffectAt;
         Assert.InRange(test._heroAnimator!.GetCurrentAnimatorStateInfo(0).NormalizedTime, at - 0.001f, at + 0.012f);
+
+        // Its captions come from the tables and follow a change of language at once.
+        string Caption(Orv.Engine.Ui.Button b) => b.SceneObject.GetComponentsInChildren<Orv.Engine.Ui.Label>(true).First().Text;
+        Assert.Equal(["Attack", "Effect", "Back"], new[] { Caption(stage.AttackButton!), Caption(stage.EffectButton!), Caption(stage.BackButton!) });
+        rig.OnMain(() => rig.Context.GetByInterface<Orv.AddressablesSystem.Abstractions.ILanguageSelection>()!.SetLanguage("ru"));
+        Assert.Equal(["Удар", "Эффект", "Назад"], new[] { Caption(stage.AttackButton!), Caption(stage.EffectButton!), Caption(stage.BackButton!) });
 
         rig.OnMain(() => stage.BackButton!.Press());
         rig.Pump(() => rig.InMap);

@@ -158,6 +158,24 @@ public sealed class GachaScreensRoadTests
         Assert.Equal(2, rig.Context.GetByInterface<IGachaSystem>()!.BonusSystem!.GetCurrentBonusPoints(1));
     }
 
+    [Theory]
+    [InlineData("ru", Orv.BattlerFramework.InputModels.Enums.CharacterClassType.Bruiser, "ГРОМИЛА")]
+    [InlineData("en", Orv.BattlerFramework.InputModels.Enums.CharacterClassType.Bruiser, "BRUISER")]
+    [InlineData("ru", Orv.BattlerFramework.InputModels.Enums.CharacterClassType.Killer, "УБИЙЦА")]
+    public void A_new_hero_s_class_is_named_in_the_players_language(string language, Orv.BattlerFramework.InputModels.Enums.CharacterClassType type, string shown)
+    {
+        using var rig = new GameRig();
+        rig.Start();
+        rig.PumpToMap();
+        rig.OnMain(() => rig.Context.GetByInterface<Orv.AddressablesSystem.Abstractions.ILanguageSelection>()!.SetLanguage(language));
+        var windows = rig.Context.GetByInterface<IWindowManager>()!;
+        var hero = rig.Context.GetByInterface<ICharacterService>()!.GetPlayableTemplates().First(t => t.Class == type);
+        _ = rig.OnMain(() => windows.ShowAsync<HeroUnlockedWindow>(w => w.SetHero(hero.Id)));
+        HeroUnlockedWindow? window = null;
+        rig.Pump(() => windows.TryGetOpenedWindow(out window) && window is { IsOpened: true });
+        Assert.Equal(shown, window!.ClassTitle!.Text);
+    }
+
     [Fact]
     public void A_hero_shown_while_the_cards_close_keeps_the_shared_figure_until_its_window_closes()
     {

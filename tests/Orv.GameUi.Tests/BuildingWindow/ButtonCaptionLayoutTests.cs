@@ -36,4 +36,28 @@ public sealed class ButtonCaptionLayoutTests : IDisposable
         Assert.True(layout.Width <= room + 0.01f, $"\"{caption}\" is {layout.Width} wide, the button leaves it {room}");
         Assert.True(label.FontSizeUsed >= 16f, $"\"{caption}\" shrank to {label.FontSizeUsed}");
     }
+
+    [Theory]
+    [InlineData("Копировать")]
+    [InlineData("Copy")]
+    public void The_settings_copy_button_s_caption_fits_at_its_full_size_beside_the_whole_uid(string caption)
+    {
+        var ui = UiSystem.Of(_host.World);
+        ui.DefaultScaling = new CanvasScaling(new Vector2(1280f, 720f));
+        ui.SetScreenSize(1280, 720);
+        var root = _host.World.Instantiate(Orv.Game.Content.GameUi.Windows.GameWindowTemplates.MainSettings());
+        var rects = root.GetComponentsInChildren<RectTransform>(true);
+        var button = rects.Single(r => r.SceneObject.Name == "CopyButton");
+        var uid = rects.Single(r => r.SceneObject.Name == "Uid").SceneObject.GetComponent<Label>()!;
+        var label = button.SceneObject.GetComponentsInChildren<Label>(true).First();
+        label.Text = caption;
+        uid.Text = "UID: f0b794ab-c4c5-4fe6-b76b-8e4e01db1bd8";
+        _host.RunFrames(2);
+
+        Assert.Equal(1, label.Layout.LineCount);
+        Assert.True(label.Layout.Width <= button.Size.X - 8f, $"\"{caption}\" is {label.Layout.Width} wide, the button {button.Size.X}");
+        Assert.Equal(label.FontSize, label.FontSizeUsed);
+        Assert.Equal(1, uid.Layout.LineCount);
+        Assert.True(uid.Layout.Width <= uid.RectTransform.Size.X + 0.01f, $"the uid is {uid.Layout.Width} wide in {uid.RectTransform.Size.X}");
+    }
 }

@@ -43,13 +43,21 @@ public sealed class PrivacyWindowsTests : IDisposable
         Assert.Throws<ArgumentException>(() => new PolicyConfig("https://orv.example/privacy", link, []));
     }
 
-    [Fact]
-    public void The_read_more_window_lists_every_terms_point_in_order_closed_and_its_buttons_open_the_two_addresses()
+    [Theory]
+    [InlineData("en", "What we collect", "Your rights")]
+    [InlineData("ru", "Что мы собираем", "Ваши права")]
+    public void The_read_more_window_lists_every_terms_point_in_order_closed_in_the_stored_language_and_its_buttons_open_the_two_addresses(
+        string language, string firstTitle, string lastTitle)
     {
+        _rig.Host.World.KeyValueStore.SetString(LocalizationService.LANGUAGE_KEY, language);
         var window = _rig.Open<ReadMoreWindow>();
         var points = GamePolicy.Config.TermsSummaryPoints;
-        Assert.Equal(points.Select(p => p.Title), window.Points.Select(p => p.TitleLabel!.Text));
-        Assert.Equal(points.Select(p => p.Text), window.Points.Select(p => p.TextLabel!.Text));
+        // The points come before the game's texts: they read the packaged tables in the stored language.
+        Assert.Equal(points.Select(p => BootTexts.Packaged(_rig.Host.World, p.TitleKey)), window.Points.Select(p => p.TitleLabel!.Text));
+        Assert.Equal(points.Select(p => BootTexts.Packaged(_rig.Host.World, p.TextKey)), window.Points.Select(p => p.TextLabel!.Text));
+        Assert.Equal(firstTitle, window.Points[0].TitleLabel!.Text);
+        Assert.Equal(lastTitle, window.Points[^1].TitleLabel!.Text);
+        Assert.All(window.Points, p => Assert.DoesNotContain("UI_Fix_", p.TextLabel!.Text, StringComparison.Ordinal));
         var first = window.Points[0];
         Assert.False(first.TextLabel!.SceneObject.ActiveSelf);
         first.Btn!.Press();

@@ -526,7 +526,7 @@ public sealed class BattlerHUD : Component
 
     public void UpdateView(IBattleLevel level, int playerPower, int enemyPower)
     {
-        if (DeadlineTimerLabel != null) DeadlineTimerLabel.Text = WholeSeconds(level.DeadlineTimeout);
+        if (DeadlineTimerLabel != null) DeadlineTimerLabel.Text = Seconds(_services?.Localization, level.DeadlineTimeout);
         var services = _services;
         SelfUser?.SetUser(services?.Localization.Translate("UI_You") ?? "You", null);
         Avatars.Show(SelfUser?.Avatar, services?.AssetsManager, PLAYER_AVATAR_ID, AVATAR_DIRECTORY, () => services?.Portraits?.UserAvatar(PLAYER_AVATAR_ID));
@@ -538,9 +538,17 @@ public sealed class BattlerHUD : Component
 
     public static string WholeSeconds(TimeSpan time) => string.Format(CultureInfo.InvariantCulture, "{0}s", (long)Math.Max(0, Math.Truncate(time.TotalSeconds)));
 
+    /// <summary>The key of the time limit's whole seconds ("{0}s", "{0} с").</summary>
+    public const string SecondsKey = "UI_Fix_Seconds_Short";
+
+    /// <summary>The time limit's whole seconds in the player's language (<see cref="WholeSeconds"/> while the texts lack the key).</summary>
+    public static string Seconds(ILocalizationService? texts, TimeSpan time) => texts != null && texts.HasIdent(SecondsKey)
+        ? texts.TranslateFormat(SecondsKey, (long)Math.Max(0, Math.Truncate(time.TotalSeconds)))
+        : WholeSeconds(time);
+
     public void UpdateTimer(TimeSpan timeLeft)
     {
-        if (DeadlineTimerLabel != null) DeadlineTimerLabel.Text = WholeSeconds(timeLeft);
+        if (DeadlineTimerLabel != null) DeadlineTimerLabel.Text = Seconds(_services?.Localization, timeLeft);
     }
 
     public BattleCharacterAbilityPanel? CreateAbilityPanel(int posId, IBattleFighter character, BattleCharacterPresenter presenter)

@@ -202,6 +202,7 @@ public static class BootWindowTemplates
         column.ChildForceExpandHeight = false;
         root.AddComponent<ContentSizeFitter>().VerticalFit = FitMode.PreferredSize;
         var item = root.AddComponent<ItemReadMoreWindow>();
+        item.Caption = (label, key) => BootTexts.Caption(label, key);
 
         var header = UiBuild.Child(root, "Header");
         header.AddComponent<LayoutElement>().PreferredHeight = 60f;
@@ -212,7 +213,7 @@ public static class BootWindowTemplates
         var arrow = UiBuild.Child(header, "Arrow");
         // Turned about its middle as the point opens and closes, so it stays beside the title.
         UiBuild.Place(arrow, new Vector2(0f, 0.5f), new Vector2(52f, 0f), new Vector2(36f, 36f), new Vector2(0.5f, 0.5f));
-        UiBuild.Text(arrow, "<b>></b>", 30f, WindowPalette.Accent, TextAlignment.Center, wrap: false);
+        UiBuild.SetIcon(arrow, Orv.Ui.Runtime.IconIds.ArrowRight, WindowPalette.Accent);
         item.Image = arrow.Transform;
         var title = UiBuild.Child(header, "Title");
         var titleRect = UiBuild.Rect(title);

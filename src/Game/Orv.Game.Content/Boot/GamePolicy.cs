@@ -12,9 +12,9 @@ public static class GamePolicy
 
     public static PolicyConfig Config { get; } = new(PrivacyLink, TermsLink,
     [
-        new("What we collect", "Your player id, your progress, your purchases and the device you play on.\nWe never collect your contacts or files."),
-        new("Why we collect it", "To keep your progress on our servers, to run events and fair matches, and to fix faults in the game."),
-        new("Analytics", "With your consent we count what happens in the game (screens opened, missions played) to make it better.\nYou can play without it."),
-        new("Your rights", "You can ask for a copy of your data or for its deletion at any time from the support page."),
+        new("UI_Fix_Terms_Collect_Title", "UI_Fix_Terms_Collect_Text"),
+        new("UI_Fix_Terms_Why_Title", "UI_Fix_Terms_Why_Text"),
+        new("UI_Fix_Terms_Analytics_Title", "UI_Fix_Terms_Analytics_Text"),
+        new("UI_Fix_Terms_Rights_Title", "UI_Fix_Terms_Rights_Text"),
     ]);
 }

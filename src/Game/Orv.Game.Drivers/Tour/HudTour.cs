@@ -36,7 +36,7 @@ public static class HudTour
                 return false;
             }
             // The message fades out 2 s after it shows: it is raised just before the picture.
-            if (labels.Frames == 20) hud.ShowMessage(ClaimIncomeBtnIndicator.NotWorkingText);
+            if (labels.Frames == 20) hud.ShowMessage(game.Texts.Translate(ClaimIncomeBtnIndicator.NotWorkingKey));
             return labels.Frames > 26;
         }, world =>
         {

@@ -9,6 +9,11 @@ namespace Orv.Game.Drivers.Tour;
 /// </summary>
 public sealed class TourSeams : GameSeams
 {
+    /// <summary>The game's texts, for what a stop itself puts on screen (in the language the tour is played in).</summary>
+    public Orv.AddressablesSystem.Abstractions.ILocalizationService Texts { get; private set; } = null!;
+
+    public void Inject(Orv.AddressablesSystem.Abstractions.ILocalizationService texts) => Texts = texts;
+
     public void Inject(SceneRoster<Orv.Core.Runtime.Enemies.Bosses.JumpBoss> jumpBosses, SceneRoster<Orv.Core.Runtime.Enemies.Bosses.AreaEffect> areaEffects,
         SceneRoster<Orv.Core.Runtime.Enemies.Bosses.BeholderBoss> beholders, SceneRoster<Orv.Core.Runtime.Enemies.Bosses.BossBullet> bossBullets,
         SceneRoster<Orv.Core.Runtime.Enemies.FixCameraArea> bossCameraAreas, SceneRoster<Orv.Core.Runtime.Weapon.Projectile.Projectile> projectiles)

@@ -42,8 +42,11 @@ public static class TutorialTour
                 _ = DialogueHelper.ShowDialogue(Windows(game), dialogue, () => DialogueHelper.HideDialogue(Windows(game)));
                 return false;
             }
-            return Windows(game)?.TryGetOpenedWindow(WindowKeys.DialoguesWindow, out var w) == true && w is { IsOpened: true };
-        }, world => DialogueHelper.HideDialogue(Windows(game)), GameTour.EdgeSizes, SettleFrames: 180));
+            // The picture waits for the hint hand: it comes a while (on the game's clock) after the text is typed,
+            // so a stop taken a fixed number of frames after the window opened showed it on one machine and not on another.
+            return Windows(game)?.TryGetOpenedWindow(WindowKeys.DialoguesWindow, out var w) == true
+                && w is DialogueWindow { IsOpened: true, DialogueController.View: { } view } && IsHintShown(view);
+        }, world => DialogueHelper.HideDialogue(Windows(game)), GameTour.EdgeSizes, SettleFrames: 10));
 
         // The comic twice: while its first page plays (with the skip button), then once the page has ended and the
         // next-page button has slid in, at the edge sizes too.
@@ -96,6 +99,10 @@ public static class TutorialTour
         }, GameTour.EdgeSizes, SettleFrames: 30));
         return stops;
     }
+
+    /// <summary>Whether the dialogue's text is typed out and its pressing hand has faded fully in.</summary>
+    public static bool IsHintShown(DialogueView view) =>
+        !view.MessageIsTyping && view.HintHand is { SceneObject.ActiveInHierarchy: true, Alpha: >= 0.99f };
 
     private static ComicWindow? Comic(TourSeams game) =>
         Windows(game) is { } windows && windows.TryGetOpenedWindow(WindowKeys.ComicWindow, out var w) ? w as ComicWindow : null;

@@ -1,7 +1,7 @@
 namespace Orv.Core.Runtime.UI;
 
-/// <summary>One point of the terms summary: a title and its (multi-line) text.</summary>
-public sealed record TermsPointsData(string Title, string Text);
+/// <summary>One point of the terms summary: the localization keys of its title and of its (multi-line) text.</summary>
+public sealed record TermsPointsData(string TitleKey, string TextKey);
 
 /// <summary>
 /// The privacy settings shipped with the build: the addresses of the privacy policy and of the terms of use, and the

@@ -372,14 +372,14 @@ public static class BuildingWindowFrameTemplates
         UiBuild.Rect(name.SceneObject).Pivot = V(0f, 1f);
         var stats = UiBuild.Child(root, "Stats");
         UiBuild.Place(stats, V(0f, 0f), V(216f, 14f), V(440f, 70f), V(0f, 0f));
-        var damage = StatCell(stats, "DMG", 0f, out _);
-        var speed = StatCell(stats, "SPD", 130f, out var speedNext);
-        var crit = StatCell(stats, "CRIT", 260f, out var critNext);
+        var damage = StatCell(stats, "DMG", "UI_Fix_Stat_Damage_Short", 0f, out _);
+        var speed = StatCell(stats, "SPD", "UI_Fix_Stat_Speed_Short", 130f, out var speedNext);
+        var crit = StatCell(stats, "CRIT", "UI_Fix_Stat_Crit_Short", 260f, out var critNext);
         var reqs = Column(root, "Requirements", V(0f, 1f), V(216f, -62f), V(430f, 40f), 2f);
         UiBuild.Rect(reqs).Pivot = V(0f, 1f);
-        var (equip, _) = Colored(root, "Equip", "Equip", Color.FromBytes(0x2F, 0x6F, 0xB8), V(1f, 0.5f), V(-370f, 0f), V(160f, 80f), 28f);
+        var (equip, _) = Colored(root, "Equip", "UI_Equip", Color.FromBytes(0x2F, 0x6F, 0xB8), V(1f, 0.5f), V(-370f, 0f), V(160f, 80f), 28f);
         var equippedFace = Box(root, "Equipped", V(1f, 0.5f), V(-370f, 0f), V(160f, 80f), Color.FromBytes(0x2E, 0x4A, 0x2F), border: true);
-        Text(equippedFace, "Text", "Equipped", 26f, V(0.5f, 0.5f), Vector2.Zero, V(150f, 70f), TextAlignment.Center, Green);
+        Text(equippedFace, "Text", "UI_Equipped", 26f, V(0.5f, 0.5f), Vector2.Zero, V(150f, 70f), TextAlignment.Center, Green);
         var (upgrade, upgradeTitle) = Colored(root, "Upgrade", "UI_Upgrade", Green, V(1f, 0.5f), V(-130f, 0f), V(230f, 120f), 26f);
         UiBuild.Rect(upgradeTitle.SceneObject).OffsetMin = V(0f, 50f);
         // The price sits on a dark strip, so its held and missing colours read on the green button.
@@ -413,9 +413,9 @@ public static class BuildingWindowFrameTemplates
         item.MaxLvlBtnObj = maxFace;
     });
 
-    private static Label StatCell(SceneObject stats, string caption, float x, out Label next)
+    private static Label StatCell(SceneObject stats, string caption, string key, float x, out Label next)
     {
-        var title = Text(stats, caption + "Title", caption, 20f, V(0f, 1f), V(x, 0f), V(140f, 26f), TextAlignment.Left, WindowPalette.Muted);
+        var title = Text(stats, caption + "Title", key, 20f, V(0f, 1f), V(x, 0f), V(140f, 26f), TextAlignment.Left, WindowPalette.Muted);
         UiBuild.Rect(title.SceneObject).Pivot = V(0f, 1f);
         var value = Text(stats, caption + "Value", string.Empty, 24f, V(0f, 0f), V(x, 0f), V(140f, 40f), TextAlignment.Left);
         UiBuild.Rect(value.SceneObject).Pivot = V(0f, 0f);

@@ -164,15 +164,17 @@ public static class TestAndDebugTemplates
         return (parts.Body, content.Transform);
     }
 
-    private static Template MissionRow(string name) => new(name, row =>
+    /// <summary>A row of the street-mission or race list: the name's key comes from <paramref name="nameKey"/>, the table id stands small beside it.</summary>
+    private static Template MissionRow(string name, Func<Orv.MissionSystem.Abstractions.IMission, string> nameKey, string startKey) => new(name, row =>
     {
         UiBuild.Rect(row).SizeDelta = new Vector2(960f, 64f);
         row.AddComponent<LayoutElement>().PreferredHeight = 64f;
         UiBuild.Panel(row, Slate);
         var item = row.AddComponent<MissionTestItem>();
-        item.IdLabel = Text(row, "Id", "0", 24f, WindowPalette.Accent, Left, new Vector2(20f, 0f), new Vector2(120f, 40f), TextAlignment.Left, Left);
-        item.NameLabel = Text(row, "Name", string.Empty, 24f, WindowPalette.Text, Left, new Vector2(150f, 0f), new Vector2(560f, 40f), TextAlignment.Left, Left);
-        item.FightButton = Button(row, "FightButton", "UI_Screens_Dev_Fight", Teal, Right, new Vector2(-20f, 0f), new Vector2(160f, 48f), 24f).Button;
+        item.NameKeyOf = nameKey;
+        item.IdLabel = Text(row, "Id", "0", 18f, WindowPalette.Muted, Left, new Vector2(20f, 0f), new Vector2(90f, 40f), TextAlignment.Left, Left);
+        item.NameLabel = Text(row, "Name", string.Empty, 24f, WindowPalette.Text, Left, new Vector2(120f, 0f), new Vector2(640f, 40f), TextAlignment.Left, Left);
+        item.FightButton = Button(row, "FightButton", startKey, Teal, Right, new Vector2(-20f, 0f), new Vector2(160f, 48f), 24f).Button;
     });
 
     private static SceneObject Empty(SceneObject body, string text)
@@ -187,7 +189,7 @@ public static class TestAndDebugTemplates
         var window = root.GetComponent<MissionsTestWindow>()!;
         window.Content = content;
         window.EmptyLabel = Empty(body, "UI_Screens_Dev_No_Missions");
-        window.ItemPrototype = MissionRow("MissionTestItem");
+        window.ItemPrototype = MissionRow("MissionTestItem", StreetMissionNameKey, "UI_Screens_Dev_Fight");
         window.PracticeScenes.AddRange(Orv.Game.Content.Scenes.Street.StreetScenes.Names);
     });
 
@@ -197,8 +199,18 @@ public static class TestAndDebugTemplates
         var window = root.GetComponent<RaceTestWindow>()!;
         window.Content = content;
         window.EmptyLabel = Empty(body, "UI_Screens_Dev_No_Races");
-        window.ItemPrototype = MissionRow("RaceTestItem");
+        window.ItemPrototype = MissionRow("RaceTestItem", mission => mission is Orv.MissionSystem.Abstractions.IRaceMission race ? Orv.Game.Content.Scenes.Race.RaceHud.TitleKey(race.SceneName) : string.Empty, "Dev_Race_Start");
     });
+
+    /// <summary>A street mission's name: its HUD's title, or for a practice street the title of the practice bar.</summary>
+    public static string StreetMissionNameKey(Orv.MissionSystem.Abstractions.IMission mission) => mission switch
+    {
+        PracticeStreetMission practice when Orv.Game.Content.Scenes.Street.StreetLayouts.All.FirstOrDefault(l => l.SceneName == practice.SceneName) is { } layout
+            => Orv.Game.Content.Scenes.Street.StreetSceneBuilder.PracticeTitleKey(layout),
+        Orv.MissionSystem.Abstractions.IDirectControlMission street when Orv.Game.Content.Scenes.Street.StreetMissionScenes.Find(street.SceneName) is { } scene
+            => Orv.Game.Content.Scenes.Street.StreetMissionHud.TitleKey(scene),
+        _ => string.Empty,
+    };
 
     public static Template BattleTestWindow() => new(Orv.Ui.Runtime.Windows.WindowKeys.BattleTestWindow, root =>
     {

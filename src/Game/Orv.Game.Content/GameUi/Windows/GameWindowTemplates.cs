@@ -191,8 +191,9 @@ public static class GameWindowTemplates
         window.BtnPP = pp;
         window.BtnContactUs = contact;
         var uidRow = Framed(settings, "UidRow", Top, new Vector2(0f, -398f), new Vector2(620f, 56f), GamePalette.Navy, GamePalette.Border, 2f, pivot: Top);
-        window.TxtUID = Text(uidRow, "Uid", "UID:", 20f, WindowPalette.Muted, Left, new Vector2(14f, 0f), new Vector2(480f, 50f), TextAlignment.Left, pivot: Left);
-        var (copy, _) = Button(uidRow, "CopyButton", "Copy", GamePalette.Gold, GamePalette.GoldDark, Right, new Vector2(-6f, 0f), new Vector2(110f, 46f), 24f, "UI_Copy");
+        window.TxtUID = Text(uidRow, "Uid", "UID:", 20f, WindowPalette.Muted, Left, new Vector2(14f, 0f), new Vector2(430f, 50f), TextAlignment.Left, pivot: Left);
+        // Wide enough for the Russian "Копировать" at its full size.
+        var (copy, _) = Button(uidRow, "CopyButton", "Copy", GamePalette.Gold, GamePalette.GoldDark, Right, new Vector2(-6f, 0f), new Vector2(160f, 46f), 24f, "UI_Copy");
         UiBuild.Rect(copy.SceneObject).Pivot = new Vector2(1f, 0.5f);
         window.BtnCopyUID = copy;
         var (requestData, _) = Button(settings, "RequestDataButton", "Request my data", WindowPalette.Header, Color.FromBytes(0x26, 0x1E, 0x40), Top, new Vector2(-158f, -344f), new Vector2(304f, 46f), 24f, "ARENA_RequestData");

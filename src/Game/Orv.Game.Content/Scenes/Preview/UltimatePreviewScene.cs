@@ -67,10 +67,10 @@ public static class UltimatePreviewScene
         var stage = ui.AddComponent<UltimatePreviewStage>();
         stage.Test = test;
         var bottom = new Vector2(0.5f, 0f);
-        UiBuild.TextAt(ui, "Title", "Ultimate preview", 34f, Color.White, new Vector2(0.5f, 1f), new Vector2(0f, -40f), new Vector2(600f, 50f));
-        stage.AttackButton = UiBuild.Button(ui, "AttackButton", "Attack", Color.FromBytes(0xB8, 0x3A, 0x2E), bottom, new Vector2(-190f, 60f), new Vector2(170f, 64f), 28f).Button;
-        stage.EffectButton = UiBuild.Button(ui, "EffectButton", "Effect", Color.FromBytes(0x2E, 0x7D, 0x74), bottom, new Vector2(0f, 60f), new Vector2(170f, 64f), 28f).Button;
-        stage.BackButton = UiBuild.Button(ui, "BackButton", "Back", Color.FromBytes(0x30, 0x37, 0x4A), bottom, new Vector2(190f, 60f), new Vector2(170f, 64f), 28f).Button;
+        UiBuild.TextAt(ui, "Title", "UI_Screens_Dev_Ultimate_Preview", 34f, Color.White, new Vector2(0.5f, 1f), new Vector2(0f, -40f), new Vector2(600f, 50f));
+        stage.AttackButton = UiBuild.Button(ui, "AttackButton", "UI_Fix_Preview_Attack", Color.FromBytes(0xB8, 0x3A, 0x2E), bottom, new Vector2(-190f, 60f), new Vector2(170f, 64f), 28f).Button;
+        stage.EffectButton = UiBuild.Button(ui, "EffectButton", "UI_Fix_Preview_Effect", Color.FromBytes(0x2E, 0x7D, 0x74), bottom, new Vector2(0f, 60f), new Vector2(170f, 64f), 28f).Button;
+        stage.BackButton = UiBuild.Button(ui, "BackButton", "UI_Fix_Preview_Back", Color.FromBytes(0x30, 0x37, 0x4A), bottom, new Vector2(190f, 60f), new Vector2(170f, 64f), 28f).Button;
     }
 
     /// <summary>The bruiser's idle, and its ultimate, which sets off the ring at its last blow and returns to the idle.</summary>

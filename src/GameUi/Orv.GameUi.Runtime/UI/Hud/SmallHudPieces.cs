@@ -192,15 +192,27 @@ public sealed class ItemReadMoreWindow : ItemShowMoreWindow
 {
     public Label? TextLabel { get; set; }
 
-    public void Init(string title, string text)
+    /// <summary>
+    /// Shows a key's text on a label in the player's language and keeps it so (the start-up screens' builder gives its
+    /// own, which reads the packaged tables until the game's arrive); without one the label shows the key.
+    /// </summary>
+    public Action<Label, string>? Caption { get; set; }
+
+    public void Init(string titleKey, string textKey)
     {
-        SetTitle(title);
+        if (TitleLabel != null) Show(TitleLabel, titleKey);
         if (TextLabel != null)
         {
-            TextLabel.Text = text;
+            Show(TextLabel, textKey);
             HideObject ??= TextLabel.SceneObject;
         }
         Bind();
+    }
+
+    private void Show(Label label, string key)
+    {
+        if (Caption != null) Caption(label, key);
+        else label.Text = key;
     }
 }
 

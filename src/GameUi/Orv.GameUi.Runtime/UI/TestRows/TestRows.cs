@@ -213,7 +213,10 @@ public class BattleTestMissionItem : Component
     }
 }
 
-/// <summary>One mission of the mission and race test windows: id, scene name and fight button.</summary>
+/// <summary>
+/// One mission of the mission and race test windows: the mission's name in the player's language (its title key, made
+/// by <see cref="NameKeyOf"/>), its table id small beside it, and the fight button.
+/// </summary>
 public class MissionTestItem : Component
 {
     private IMission? _model;
@@ -222,6 +225,9 @@ public class MissionTestItem : Component
     public Label? IdLabel { get; set; }
     public Label? NameLabel { get; set; }
     public Button? FightButton { get; set; }
+
+    /// <summary>The localization key of a mission's name (the screens that show the mission's title make it the same way).</summary>
+    public Func<IMission, string>? NameKeyOf { get; set; }
 
     public event Action<MissionTestItem>? OnFightButtonClicked;
 
@@ -232,17 +238,15 @@ public class MissionTestItem : Component
         {
             _model = value;
             if (value == null) return;
-            if (IdLabel != null) IdLabel.Text = value.Id.ToString(CultureInfo.InvariantCulture);
-            if (NameLabel != null)
+            if (IdLabel != null) IdLabel.Text = "#" + value.Id.ToString(CultureInfo.InvariantCulture);
+            if (NameLabel == null) return;
+            if (NameKeyOf?.Invoke(value) is { Length: > 0 } key) Orv.Localization.Runtime.LocalizationLabel.Of(NameLabel).SetKeyNoFormat(key);
+            else NameLabel.Text = value switch
             {
-                NameLabel.Text = value switch
-                {
-                    Orv.Core.Runtime.UI.TestAndDebug.PracticeStreetMission practice => practice.Description,
-                    IDirectControlMission street => street.SceneName,
-                    IRaceMission race => race.SceneName,
-                    _ => string.Empty,
-                };
-            }
+                IDirectControlMission street => street.SceneName,
+                IRaceMission race => race.SceneName,
+                _ => string.Empty,
+            };
         }
     }
 

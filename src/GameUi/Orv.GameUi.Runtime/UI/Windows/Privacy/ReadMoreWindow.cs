@@ -48,7 +48,7 @@ public class ReadMoreWindow : WindowBase
                 copy.Destroy();
                 continue;
             }
-            item.Init(point.Title, point.Text);
+            item.Init(point.TitleKey, point.TextKey);
             _points.Add(item);
         }
     }

@@ -1,0 +1,67 @@
+using Orv.DialogueSystem.Runtime;
+using Orv.Game.Drivers.Tour;
+using Orv.Game.Tests.Support;
+using Orv.Ui.Runtime.Windows;
+
+namespace Orv.Game.Tests;
+
+/// <summary>Tour stops run in the headless game: what they wait for and what they put on screen themselves.</summary>
+public sealed class TourStopsTests
+{
+    [Fact]
+    public void The_dialogue_stop_waits_on_the_game_clock_until_the_hint_hand_has_faded_in()
+    {
+        using var rig = new GameRig();
+        rig.Start();
+        rig.PumpToMap();
+        var stops = TutorialTour.Register(new TourStops());
+        stops.Attach(rig.World);
+        var stop = stops.All.Single(s => s.Name == TutorialTour.DialogueStopName);
+        var windows = rig.Context.GetByInterface<IWindowManager>()!;
+        // The map greets a new player with an offer or two: the tour has photographed and closed them by then.
+        var closedSince = -1L;
+        rig.PumpAtMost(() =>
+        {
+            if (!windows.IsAllClosed)
+            {
+                windows.HideAllWindows();
+                closedSince = -1;
+            }
+            else if (closedSince < 0) closedSince = rig.Host.FrameCount;
+            return closedSince >= 0 && rig.Host.FrameCount - closedSince > 60;
+        }, 60 * 30);
+        double? openedAt = null;
+        DialogueWindow? window = null;
+        rig.PumpAtMost(() =>
+        {
+            if (openedAt == null && windows.TryGetOpenedWindow(WindowKeys.DialoguesWindow, out var w) && w is DialogueWindow { IsOpened: true } opened)
+            {
+                window = opened;
+                openedAt = rig.World.Time.UnscaledTime;
+            }
+            return stop.IsShown(rig.World);
+        }, 60 * 30);
+        var view = window!.DialogueController!.View!;
+        Assert.True(TutorialTour.IsHintShown(view));
+        Assert.Equal(1f, view.HintHand!.Alpha, 0.01f);
+        // The hand comes the view's hint delay after the text is typed out, never with the window.
+        Assert.True(rig.World.Time.UnscaledTime - openedAt!.Value >= view.HintDelay, $"the stop was shown {rig.World.Time.UnscaledTime - openedAt.Value} s after the window opened");
+        stop.Leave!(rig.World);
+    }
+
+    [Fact]
+    public void The_hud_stop_raises_the_residents_message_in_the_language_the_tour_is_played_in()
+    {
+        using var rig = new GameRig();
+        rig.Start();
+        rig.PumpToMap();
+        rig.OnMain(() => rig.Context.GetByInterface<Orv.AddressablesSystem.Abstractions.ILanguageSelection>()!.SetLanguage("ru"));
+        var stops = HudTour.Register(new TourStops());
+        stops.Attach(rig.World);
+        var stop = stops.All.Single();
+        rig.PumpAtMost(() => stop.IsShown(rig.World), 60 * 30);
+        var hud = rig.World.FindObjectOfType<Orv.Core.Runtime.UI.TurfMapHUD.TurfsMapHUDController>()!;
+        Assert.Equal("Твои жильцы не работают", hud.TurfsHUDItems!.MessageTxt!.Text);
+        stop.Leave!(rig.World);
+    }
+}
