@@ -11,8 +11,7 @@ public static class AudioSetup
 
     /// <summary>
     /// Publishes the banks, makes the kept-alive audio object (the banks load from its first frame) and binds the
-    /// manager into the world's container under its sound, volume and music contracts; the place where the playing
-    /// scene's music is found is bound too when the world has none yet.
+    /// manager into the world's container under its sound, volume and music contracts.
     /// </summary>
     public static AudioManager Install(World world)
     {
@@ -30,7 +29,6 @@ public static class AudioSetup
         container.Bind<IAudioManager>().FromInstance(manager);
         container.Bind<IAudioVolumes>().FromInstance(manager);
         container.Bind<IMusicPlayer>().FromInstance(manager);
-        if (!container.HasBinding<ScenePart<IMissionBackgroundMusic>>()) container.BindInstance(new ScenePart<IMissionBackgroundMusic>());
         holder.SetActive(true);
         return manager;
     }

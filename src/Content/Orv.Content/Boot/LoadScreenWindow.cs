@@ -126,7 +126,7 @@ public class LoadScreenWindow : WindowBase
     {
         FakeProgress?.SetActive(false);
         // The fill gives the sounds back as it stops; the screen keeps them silent for as long as it shows.
-        if (_showing) _audio.MuteSFX();
+        if (_showing) _audio?.MuteSFX();
     }
 
     private int _shownPercent = -1;
@@ -145,9 +145,10 @@ public class LoadScreenWindow : WindowBase
         _progress = null;
     }
 
-    private IAudioManager _audio = null!;
+    private IAudioManager? _audio;
 
-    public void Inject(IAudioManager audioManager) => _audio = audioManager;
+    /// <summary>The game's audio manager, when the game has one.</summary>
+    public void Inject(Optional<IAudioManager> audioManager) => _audio = audioManager.Value;
 
     protected override void OnShowCallback()
     {
@@ -164,8 +165,8 @@ public class LoadScreenWindow : WindowBase
         if (VersionText != null) VersionText.Text = "v" + World.AppInfo.Version;
         Debugger.Message("Show load screen");
         // Effects stay silent for exactly as long as the load screen shows; its own music plays meanwhile.
-        _audio.MuteSFX();
-        _audio.Play(SoundIds.Music.LoadScreen);
+        _audio?.MuteSFX();
+        _audio?.Play(SoundIds.Music.LoadScreen);
     }
 
     protected override void OnHideCallback()
@@ -175,8 +176,8 @@ public class LoadScreenWindow : WindowBase
         _fakeShownAt = null;
         FakeProgress?.SetActive(false);
         Debugger.Message("Hide load screen");
-        _audio.UnmuteSFX();
-        _audio.Stop(SoundIds.Music.LoadScreen);
+        _audio?.UnmuteSFX();
+        _audio?.Stop(SoundIds.Music.LoadScreen);
         Unfollow();
     }
 
