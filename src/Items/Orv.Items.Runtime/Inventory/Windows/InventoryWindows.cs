@@ -751,6 +751,8 @@ public sealed class InventoryHudButton : Component, IDisposable
 
     private static readonly string[] UsableItemsTypes = [RewardTypeName.LootboxChanced, RewardTypeName.LootboxChoiced];
 
+    // Given by Init (the HUD's bridge hands them over once the HUD is up), not injected: a button that is never
+    // initialised has neither, and disposing it unsubscribes nothing.
     private IInventory? _inventory;
     private IWindowManager? _windowManager;
     private bool _hidden;
