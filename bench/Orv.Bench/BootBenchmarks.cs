@@ -41,10 +41,9 @@ public class BootBenchmarks
         _tracker.Initialize(steps);
         _tracker.StartStep("Step2");
 
-        _texts = new LocalizationService();
         var cache = new TableCache();
         using var host = new HeadlessHost();
-        _texts.Inject(cache, host.World.KeyValueStore);
+        _texts = new LocalizationService(cache, host.World.KeyValueStore);
         _texts.StartService();
         var table = new Dictionary<string, Orv.Localization.Abstractions.LocalizationItem>();
         for (var i = 0; i < 2000; i++) table[i.ToString(System.Globalization.CultureInfo.InvariantCulture)] = new("key" + i, "Text " + i, "Текст " + i);

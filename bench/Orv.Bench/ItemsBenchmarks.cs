@@ -22,15 +22,21 @@ public class ItemsBenchmarks
             RequirementOperator.Evaluate(requirement.Progress, requirement.Args?.Operator, requirement.Args?.Operands);
     }
 
-    private readonly RequirementDispatcher _dispatcher = new();
+    private Orv.Engine.HeadlessHost _host = null!;
+    private RequirementDispatcher _dispatcher = null!;
     private int _calls;
     private LootBoxRandomModel _box = null!;
     private Dictionary<int, RewardDropTableModel> _tables = null!;
     private readonly Guid _operation = Guid.Parse("6d1f0a5e-0b7e-4a7e-9d55-2f2f6b0f3c11");
 
+    [GlobalCleanup]
+    public void Cleanup() => _host.Dispose();
+
     [GlobalSetup]
     public void Setup()
     {
+        _host = new Orv.Engine.HeadlessHost();
+        _dispatcher = new RequirementDispatcher(_host.World.Scheduler);
         var factory = new RequirementVisitorFactory();
         factory.RegisterVisitor(RequirementKinds.GachaUse, () => new CountVisitor());
         var args = new RequirementArgs { Operator = "ge", Operands = [1] };

@@ -40,6 +40,27 @@ internal sealed class Cache : ITargetingSceneCache
     public bool IsInBlackList(IDamageable damageable) => false;
 }
 
+/// <summary>What a blast reaches besides its receivers (the camera shake, the phone's vibration, the sounds), written down.</summary>
+internal sealed class BlastFeedback : IExplosionCameraShake, Orv.Ui.Platform.IVibrationService, Orv.AudioSystem.Abstractions.IAudioManager
+{
+    public List<string> Seen { get; } = new();
+    public void Shake(SceneObject source) => Seen.Add("shake");
+    public void PlayVibration(Orv.Ui.Platform.VibrationType type) => Seen.Add("vibration " + type);
+    public void Play(string id, Vector3? point = null) => Seen.Add("sound " + id);
+    public void MuteSFX() { }
+    public void UnmuteSFX() { }
+
+    /// <summary>Binds one under the three services of a blast.</summary>
+    public static BlastFeedback BindInto(Container container)
+    {
+        var feedback = new BlastFeedback();
+        container.Bind<IExplosionCameraShake>().FromInstance(feedback);
+        container.Bind<Orv.Ui.Platform.IVibrationService>().FromInstance(feedback);
+        container.Bind<Orv.AudioSystem.Abstractions.IAudioManager>().FromInstance(feedback);
+        return feedback;
+    }
+}
+
 public sealed class DestroyTests : IDisposable
 {
     private readonly HeadlessHost _host = new();
@@ -52,6 +73,7 @@ public sealed class DestroyTests : IDisposable
     {
         _host.World.Container.Bind<ITargetingSceneCache>().FromInstance(_cache);
         _host.World.Container.Bind<EventBusService>().FromInstance(_bus);
+        BlastFeedback.BindInto(_host.World.Container);
         _bus.Subscribe<ObjectDestroyedEvent>(e => _destroyed.Add(e.Object));
         _bus.Subscribe<ObjectExploded>(() => _exploded++);
     }

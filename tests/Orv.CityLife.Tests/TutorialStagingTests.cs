@@ -22,6 +22,7 @@ public sealed class TutorialStagingTests : IDisposable
     {
         _host.World.Container.Bind<ITargetingSceneCache>().FromInstance(new Cache());
         _host.World.Container.Bind<EventBusService>().FromInstance(new EventBusService());
+        BlastFeedback.BindInto(_host.World.Container);
     }
 
     public void Dispose() => _host.Dispose();

@@ -197,8 +197,7 @@ public sealed class LoaderTests : IDisposable
     [Fact]
     public void Packaged_loads_drop_their_callbacks_after_a_stop()
     {
-        var service = new AssetsLoadService();
-        service.Inject(World);
+        var service = new AssetsLoadService(World);
         Assert.Equal(0, service.NextLoadId);
         var completed = new List<string>();
         var errors = new List<string>();

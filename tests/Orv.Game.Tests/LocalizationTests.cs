@@ -17,8 +17,7 @@ public sealed class LocalizationTests : IDisposable
     private LocalizationService Start(string? language)
     {
         if (language != null) _host.World.KeyValueStore.SetString(LocalizationService.LANGUAGE_KEY, language);
-        var service = new LocalizationService();
-        service.Inject(_cache, _host.World.KeyValueStore);
+        var service = new LocalizationService(_cache, _host.World.KeyValueStore);
         service.StartService();
         return service;
     }

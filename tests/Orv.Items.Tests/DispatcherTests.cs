@@ -3,7 +3,7 @@ using Orv.RequirementSystem.Runtime;
 
 namespace Orv.Items.Tests;
 
-public class DispatcherTests
+public sealed class DispatcherTests : IDisposable
 {
     private sealed class Flag(Func<bool> check) : IRequirements
     {
@@ -11,7 +11,12 @@ public class DispatcherTests
         public bool Check() => check();
     }
 
-    private readonly RequirementDispatcher _dispatcher = new();
+    private readonly Orv.Engine.HeadlessHost _host = new();
+    private readonly RequirementDispatcher _dispatcher;
+
+    public DispatcherTests() => _dispatcher = new RequirementDispatcher(_host.World.Scheduler);
+
+    public void Dispose() => _host.Dispose();
 
     [Fact]
     public void Listeners_are_called_by_priority_at_every_pass_while_their_requirements_hold_never_when_added()

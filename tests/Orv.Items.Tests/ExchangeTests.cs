@@ -17,7 +17,7 @@ public class ExchangeTests
         """;
 
     private readonly InventoryRig _rig;
-    private readonly Orv.ExchangeService.Runtime.ExchangeService _service = new();
+    private readonly Orv.ExchangeService.Runtime.ExchangeService _service;
 
     public ExchangeTests() : this([]) { }
 
@@ -25,7 +25,7 @@ public class ExchangeTests
     {
         _rig = new InventoryRig(items: [("material", 1, coins)]);
         _rig.Server.InitState = _rig.Server.InitState! with { ExchangeLimits = limits };
-        _service.Inject(_rig.Server, _rig.Cache, _rig.Time, _rig.Inventory, _rig.Rewards, _rig.AnalyticsService);
+        _service = new(_rig.Server, _rig.Cache, _rig.Time, _rig.Inventory, _rig.Rewards, _rig.AnalyticsService);
         _service.PreInitialize();
         var tables = Fixtures.Tables();
         tables["exchange"] = Table;

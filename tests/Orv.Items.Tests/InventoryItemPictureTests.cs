@@ -70,11 +70,11 @@ public sealed class InventoryItemPictureTests : IDisposable
             ("heroShardUniversal", 1, 2), ("lootboxChanced", 1, 5), ("lootboxChoiced", 3, 2),
         ]);
         _rig.Inventory.Model.TabsClientData.Clear();
-        _rig.Rewards.Inject(new NamesDouble(new()
+        foreach (var (key, text) in new Dictionary<string, string>
         {
             ["n_coins"] = "Cash", ["n_bricks"] = "Bricks", ["n_gems"] = "Gems", ["n_s8"] = "Ghost Shard",
             ["n_u1"] = "Green Wild Shard", ["n_crate"] = "Street Crate", ["n_kit"] = "Builder Kit",
-        }));
+        }) _rig.Names[key] = text;
         _host = new HeadlessHost();
         _manager = InventoryWindowsHost.Start(_host, _loader, _rig,
             container => container.Bind<IAssetsManager>().FromInstance(new SpritesDouble("a_gems")));

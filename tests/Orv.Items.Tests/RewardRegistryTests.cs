@@ -26,7 +26,7 @@ public class RewardRegistryTests
         }
     }
 
-    private readonly RewardDataManager _registry = new();
+    private readonly RewardDataManager _registry = new(new NamesDouble(new()));
 
     [Fact]
     public void A_list_is_granted_reward_by_reward_skipping_a_type_without_provider_and_one_that_fails()
@@ -86,10 +86,8 @@ public class RewardRegistryTests
     {
         using var log = new LogRecorder();
         var factory = new RequirementVisitorFactory(new Orv.Engine.Container());
-        var provider = new MechanicUnlockDataProvider();
-        var service = new MechanicUnlockService();
-        provider.Inject(null!, factory);
-        service.Inject(provider);
+        var provider = new MechanicUnlockDataProvider(new FakeDataCache(), factory);
+        var service = new MechanicUnlockService(provider);
         provider.Add(new MechanicUnlockModel { Id = 1, Mechanic = MechanicNames.DAILY_QUESTS, Requirements = [] });
         provider.Add(new MechanicUnlockModel { Id = 2, Mechanic = MechanicNames.BATTLER_SPEED, Requirements = [new Requirement("dailyLogin", new RequirementArgs())] });
         provider.Add(new MechanicUnlockModel { Id = 3, Mechanic = MechanicNames.BATTLER_SPEED, Requirements = [new Requirement("dailyLogin", null)] });

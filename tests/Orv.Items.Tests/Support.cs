@@ -140,13 +140,16 @@ public sealed class InventoryRig
     public FakeAnalytics Analytics { get; } = new();
     public IAnalytics AnalyticsService => Analytics;
     public MemoryStore Store { get; } = new();
-    public Orv.Reward.Runtime.RewardDataManager Rewards { get; } = new();
-    public Orv.Inventory.Runtime.Inventory Inventory { get; } = new();
+    /// <summary>The reward names the registry's texts know; any other key is its own text.</summary>
+    public Dictionary<string, string> Names { get; } = new(StringComparer.Ordinal);
+    public Orv.Reward.Runtime.RewardDataManager Rewards { get; }
+    public Orv.Inventory.Runtime.Inventory Inventory { get; }
     public FakeBank Bank { get; } = new();
 
     public InventoryRig(long seed = 42, Dictionary<string, string>? tables = null, params (string, long, long)[] items)
     {
-        Inventory.Inject(Server, Cache, Rewards, Time, AnalyticsService, Optional.Of<IBankCatalogue>(Bank), Store, new Orv.Ui.Runtime.Windows.UiHost());
+        Rewards = new Orv.Reward.Runtime.RewardDataManager(new NamesDouble(Names));
+        Inventory = new Orv.Inventory.Runtime.Inventory(Server, Cache, Rewards, Time, AnalyticsService, new Lazy<IBankCatalogue>(Bank), Store, new Orv.Ui.Runtime.Windows.UiHost());
         Server.InitState = Fixtures.State(seed, items);
         Inventory.PreInitialize();
         var issues = Cache.Load(tables ?? Fixtures.Tables());

@@ -35,6 +35,8 @@ public sealed class ConnectionLostWindowTests : IDisposable
         context.Bind(_texts);
         _t.Use<ILocalizationService>(_texts);
         _t.Use(new Orv.Boot.Abstractions.BootHost());
+        // The tutorial's input filter, which the window tells to leave its reset button clickable.
+        _t.Use<Orv.Ui.Runtime.Tools.IInterceptInputService>(_t.World.CreateObject("Intercept").AddComponent<Orv.Ui.Runtime.Tools.InterceptInputService>());
         _t.Loader.Add(BootWindowTemplates.ConnectionLost());
     }
 

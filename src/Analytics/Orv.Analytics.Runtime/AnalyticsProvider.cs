@@ -15,9 +15,9 @@ namespace Orv.Analytics.Runtime;
 /// </summary>
 public sealed class AnalyticsProvider : Component, IService
 {
-    private IAnalytics? _analytics;
-    private IProductAnalyticsClient? _product;
-    private IAttributionClient? _attribution;
+    private IAnalytics _analytics = null!;
+    private IProductAnalyticsClient _product = null!;
+    private IAttributionClient _attribution = null!;
     private GameContext _context = null!;
     private IMissionSystem _missions = null!;
     private EventBus.Runtime.EventBus _bus = null!;
@@ -54,19 +54,15 @@ public sealed class AnalyticsProvider : Component, IService
         _eventBus.Subscribe<DialogueCompletedEvent>(OnDialogueCompleted);
         _eventBus.Subscribe<TutorStepCompletedEvent>(OnTutorStepCompleted);
         _subscribed = true;
-        if (_product != null && _attribution != null)
+        _attribution.SetAdditionalData(new Dictionary<string, string>
         {
-            _attribution.SetAdditionalData(new Dictionary<string, string>
-            {
-                ["LocalAnalyticsDeviceId"] = _product.DeviceId,
-                ["LocalAnalyticsSessionId"] = _product.SessionId.ToString(System.Globalization.CultureInfo.InvariantCulture),
-            });
-        }
+            ["LocalAnalyticsDeviceId"] = _product.DeviceId,
+            ["LocalAnalyticsSessionId"] = _product.SessionId.ToString(System.Globalization.CultureInfo.InvariantCulture),
+        });
     }
 
     protected override void Update()
     {
-        if (_analytics == null) return;
         var sinceStart = World.Time.RealtimeSinceStartup;
         if (double.IsFinite(sinceStart) && (long)Math.Floor(sinceStart) % 3600 == 0) _analytics.SetTimeSinceFirstOpen();
         _minuteTimer += World.Time.UnscaledDeltaTime;
@@ -80,7 +76,7 @@ public sealed class AnalyticsProvider : Component, IService
 
     protected override void OnDestroy()
     {
-        _analytics?.UnSubscribeEvents();
+        _analytics.UnSubscribeEvents();
         var bus = _eventBus;
         if (bus == null || !_subscribed) return;
         bus.Unsubscribe<MissionStartEvent>(OnMissionStart);
@@ -96,19 +92,19 @@ public sealed class AnalyticsProvider : Component, IService
 
     private void OnMissionStart(MissionStartEvent e)
     {
-        _analytics?.SetLastStartedMission(e.MissionId);
-        _analytics?.SendMissionEvent(e.MissionId, e.MissionOrder, ActionType.Start, 0, e.MissionType, e.PlayerPower, e.EnemyPower);
+        _analytics.SetLastStartedMission(e.MissionId);
+        _analytics.SendMissionEvent(e.MissionId, e.MissionOrder, ActionType.Start, 0, e.MissionType, e.PlayerPower, e.EnemyPower);
     }
 
     private void OnMissionEnd(MissionEndEvent e)
     {
-        _analytics?.SendMissionEvent(e.MissionId, e.MissionOrder, e.IsMissionCompleted ? ActionType.Complete : ActionType.Failed,
+        _analytics.SendMissionEvent(e.MissionId, e.MissionOrder, e.IsMissionCompleted ? ActionType.Complete : ActionType.Failed,
             Seconds(e.MissionTimeInSeconds), e.MissionType, e.PlayerPower, e.EnemyPower);
-        if (e.IsMissionCompleted) _analytics?.SetCompletedMission();
+        if (e.IsMissionCompleted) _analytics.SetCompletedMission();
     }
 
     private void OnMissionInterrupted(MissionInterruptedEvent e) =>
-        _analytics?.SendMissionEvent(e.MissionId, e.MissionOrder, ActionType.Exit, Seconds(e.MissionTimeInSeconds),
+        _analytics.SendMissionEvent(e.MissionId, e.MissionOrder, ActionType.Exit, Seconds(e.MissionTimeInSeconds),
             e.IsHeroesBattle ? MissionType.Battle : MissionType.Map, e.PlayerPower, e.EnemyPower);
 
     private IMission? CurrentMission => _missions.CurrentMission;
@@ -116,12 +112,12 @@ public sealed class AnalyticsProvider : Component, IService
     private void OnDialogueStart(DialogueStartEvent e)
     {
         if (CurrentMission is not { } mission) return;
-        _analytics?.SendDialogueEvent(mission.Id, ActionType.Start, Seconds(e.DialogueTime), e.DialogueId);
+        _analytics.SendDialogueEvent(mission.Id, ActionType.Start, Seconds(e.DialogueTime), e.DialogueId);
     }
 
     private void OnDialogueCompleted(DialogueCompletedEvent e) =>
-        _analytics?.SendDialogueEvent(CurrentMission?.Id ?? 0, ActionType.Complete, Seconds(e.DialogueTime), e.DialogueId);
+        _analytics.SendDialogueEvent(CurrentMission?.Id ?? 0, ActionType.Complete, Seconds(e.DialogueTime), e.DialogueId);
 
     private void OnTutorStepCompleted(TutorStepCompletedEvent e) =>
-        _analytics?.SendTutorEvent(e.TutorScenarioName, e.TutorScenarioNumber, e.TutorStepName);
+        _analytics.SendTutorEvent(e.TutorScenarioName, e.TutorScenarioNumber, e.TutorStepName);
 }

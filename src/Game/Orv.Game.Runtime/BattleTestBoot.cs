@@ -53,6 +53,9 @@ public static class BattleTestBoot
         ArgumentNullException.ThrowIfNull(world);
         var installer = new GameInstaller(settings, GameBoot.SceneTable) { Game = new Game(Services, Models), BattleTestScene = true };
         if (!world.Container.HasBinding<GameContext>()) world.CreateObject("GameContext").AddComponent<GameContext>();
+        // The test scene has no shop: its inventory finds nothing to buy.
+        if (!world.Container.HasBinding<Orv.Inventory.Abstractions.IBankCatalogue>())
+            world.Container.BindInstance<Orv.Inventory.Abstractions.IBankCatalogue>(new NoShop());
         installer.InstallBindings(world);
         Orv.Content.Windows.GameTextStyles.Register(UiSystem.Of(world).Styles);
         UiSystem.Of(world).DefaultScaling = new CanvasScaling(GameBoot.DesignResolution);
@@ -74,6 +77,11 @@ public static class BattleTestBoot
         if (scene.World.Container.TryResolve<Orv.Ui.Runtime.Windows.UiHost>(out var ui)) ui.Attach(null, layers.GetComponent<Orv.Ui.Layers.IUILayersManager>());
         // The boot is the application's to watch (an unattended run's): it is bound in the world's container.
         scene.World.Container.BindInstance(scene.CreateObject("BattleTestBooter").AddComponent<BattleTestBooter>());
+    }
+
+    private sealed class NoShop : Orv.Inventory.Abstractions.IBankCatalogue
+    {
+        public bool SellsInBank(string type, long id) => false;
     }
 }
 

@@ -18,6 +18,9 @@ public sealed record GameServerServices(
 {
     public IAnalytics? Analytics { get; init; }
 
+    /// <summary>The platform services the logged-in user's id is handed to (the world's; one of this server's own by default).</summary>
+    public Orv.Utils.Runtime.PlatformServices Platform { get; init; } = new();
+
     public ITimeSystem? TimeSystem { get; init; }
 
     public ITutorialCleanup? Tutorial { get; init; }

@@ -25,9 +25,11 @@ public static class WebServiceSetup
         ITimeSystem? timeSystem = null,
         ITutorialCleanup? tutorial = null,
         IConnectionLostPresenter? connectionLost = null,
-        ICommandRefusalPresenter? commandRefused = null)
+        ICommandRefusalPresenter? commandRefused = null,
+        Orv.Utils.Runtime.PlatformServices? platform = null)
     {
         ArgumentNullException.ThrowIfNull(settings);
+        platform ??= new Orv.Utils.Runtime.PlatformServices();
         var credentials = new FileCredentialStore(persistentDataPath);
         var services = new GameServerServices(
             http ?? CertificatePolicy.CreateHttpClient(settings),
@@ -36,9 +38,10 @@ public static class WebServiceSetup
             store,
             credentials,
             new DeviceIdentity(credentials, store),
-            metadata ?? (() => IdsHelper.CreateMetadata()))
+            metadata ?? (() => IdsHelper.CreateMetadata(platform)))
         {
             Analytics = analytics,
+            Platform = platform,
             TimeSystem = timeSystem,
             Tutorial = tutorial,
             ConnectionLost = connectionLost,
@@ -84,7 +87,8 @@ public static class WorldWebServiceSetup
             timeSystem,
             tutorial,
             connectionLost,
-            commandRefused);
+            commandRefused,
+            Orv.Utils.Runtime.WorldPlatformServices.Of(world));
     }
 
     /// <summary>The HTTP clients made for a world's game servers, disposed when the world ends.</summary>

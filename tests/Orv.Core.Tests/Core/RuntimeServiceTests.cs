@@ -107,8 +107,7 @@ public class BlockerAndRoutineTests
     {
         using var log = new RecordingHost();
         var server = new GameServer();
-        var blocker = new ServiceBlocker.Runtime.ServiceBlocker();
-        blocker.Inject(new IBlockable[] { server });
+        var blocker = new ServiceBlocker.Runtime.ServiceBlocker(new IBlockable[] { server });
         blocker.Block("GameServer");
         blocker.Block("GameServer");
         blocker.Resume("GameServer");
@@ -125,7 +124,7 @@ public class BlockerAndRoutineTests
         log.Lines.Clear();
         blocker.Block("Nope");
         Assert.Equal("[ServiceBlocker]: Blockable Nope not found", Assert.Single(log.Texts));
-        Assert.Throws<ArgumentException>(() => blocker.Inject(new IBlockable[] { new GameServer() }));
+        Assert.Throws<ArgumentException>(() => new ServiceBlocker.Runtime.ServiceBlocker(new IBlockable[] { new GameServer(), new GameServer() }));
     }
 
     [Fact]

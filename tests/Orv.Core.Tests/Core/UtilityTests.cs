@@ -92,8 +92,9 @@ public class UtilityTests
     public void SetUserIdWithoutPlatformServicesReturnsAtOnce()
     {
         using var log = new RecordingHost();
-        PlatformServices.SetUserId("0a1b2c3d-0000-0000-0000-000000000001");
-        Assert.False(PlatformServices.Initialized);
+        var platform = new PlatformServices();
+        platform.SetUserId("0a1b2c3d-0000-0000-0000-000000000001");
+        Assert.False(platform.Initialized);
         Assert.Equal("[PushServicesInit] Set User Id 0a1b2c3d-0000-0000-0000-000000000001", Assert.Single(log.Texts));
     }
 
@@ -211,37 +212,57 @@ public class PlatformServicesTests
     [Fact]
     public void UserIdReachesServicesOnceInitialised()
     {
-        PlatformServices.ResetState();
-        try
+        using var host = new HeadlessHost();
+        var services = new FakeServices();
+        host.World.CreateObject("push").AddComponent<PushServicesInit>().Services = services;
+        host.RunFrame();
+        var platform = WorldPlatformServices.Of(host.World);
+        // The login calls it on the main thread, inside a frame.
+        host.World.Post(() => platform.SetUserId("u1"));
+        host.RunFrames(3);
+        Assert.Empty(services.Calls);
+        Assert.Null(AnalyticsIds.GetUserInfo(platform).FirebaseId);
+        services.Dependencies.SetResult(true);
+        // The dependency check completes on a worker thread.
+        var started = platform.StartTask!;
+        Assert.True(SpinWait.SpinUntil(() => started.IsCompleted, TimeSpan.FromSeconds(10)));
+        Assert.True(started.IsCompletedSuccessfully && platform.Initialized);
+        // The worker posts the waiting routine back to the main thread just after the start-up
+        // task completes, so step frames until it has arrived rather than for a fixed count.
+        Assert.True(SpinWait.SpinUntil(() =>
         {
-            using var host = new HeadlessHost();
-            var services = new FakeServices();
-            host.World.CreateObject("push").AddComponent<PushServicesInit>().Services = services;
             host.RunFrame();
-            // The login calls it on the main thread, inside a frame.
-            host.World.Post(() => PlatformServices.SetUserId("u1"));
-            host.RunFrames(3);
-            Assert.Empty(services.Calls);
-            Assert.Null(AnalyticsIds.GetUserInfo().FirebaseId);
-            services.Dependencies.SetResult(true);
-            // The dependency check completes on a worker thread.
-            var started = PlatformServices.StartTask!;
-            Assert.True(SpinWait.SpinUntil(() => started.IsCompleted, TimeSpan.FromSeconds(10)));
-            Assert.True(started.IsCompletedSuccessfully && PlatformServices.Initialized);
-            Assert.True(PlatformServices.Initialized);
-            // The worker posts the waiting routine back to the main thread just after the start-up
-            // task completes, so step frames until it has arrived rather than for a fixed count.
-            Assert.True(SpinWait.SpinUntil(() =>
-            {
-                host.RunFrame();
-                return services.Calls.Count == 3;
-            }, TimeSpan.FromSeconds(10)));
-            Assert.Equal(new[] { "crash u1", "analytics u1", "attribution u1" }, services.Calls);
-            Assert.Equal("instance-1", AnalyticsIds.GetUserInfo().FirebaseId);
-        }
-        finally
-        {
-            PlatformServices.ResetState();
-        }
+            return services.Calls.Count == 3;
+        }, TimeSpan.FromSeconds(10)));
+        Assert.Equal(new[] { "crash u1", "analytics u1", "attribution u1" }, services.Calls);
+        Assert.Equal("instance-1", AnalyticsIds.GetUserInfo(platform).FirebaseId);
+    }
+
+    [Fact]
+    public void Two_worlds_keep_their_own_platform_services()
+    {
+        using var first = new HeadlessHost();
+        using var second = new HeadlessHost();
+        var services = new FakeServices();
+        services.Dependencies.SetResult(true);
+        first.World.CreateObject("push").AddComponent<PushServicesInit>().Services = services;
+        first.RunFrame();
+        var mine = WorldPlatformServices.Of(first.World);
+        var theirs = WorldPlatformServices.Of(second.World);
+        Assert.Same(mine, WorldPlatformServices.Of(first.World));
+        var started = mine.StartTask!;
+        Assert.True(SpinWait.SpinUntil(() => started.IsCompleted && mine.PlatformInstanceId != null, TimeSpan.FromSeconds(10)));
+
+        Assert.True(mine.Initialized);
+        Assert.Equal("instance-1", mine.PlatformInstanceId);
+        Assert.False(theirs.Initialized);
+        Assert.Null(theirs.PlatformInstanceId);
+        Assert.Null(theirs.StartTask);
+        Assert.Null(AnalyticsIds.GetUserInfo(theirs).FirebaseId);
+        // The other world's login reaches nothing of the first world's services.
+        theirs.SetUserId("u2");
+        second.RunFrames(3);
+        first.RunFrames(3);
+        Assert.Empty(services.Calls);
     }
 }

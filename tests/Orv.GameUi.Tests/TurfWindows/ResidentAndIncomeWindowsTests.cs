@@ -37,8 +37,7 @@ public sealed class IncomeRowsTests
     {
         host.World.KeyValueStore.SetString(LocalizationService.LANGUAGE_KEY, language);
         var tables = new Orv.Game.Content.Demos.ContentTables(System.IO.Path.Combine(ContentLocator.Find()!, "configs"));
-        var service = new LocalizationService();
-        service.Inject(tables, host.World.KeyValueStore);
+        var service = new LocalizationService(tables, host.World.KeyValueStore);
         service.StartService();
         tables.Deliver();
         return service;

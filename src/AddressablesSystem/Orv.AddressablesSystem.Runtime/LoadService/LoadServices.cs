@@ -14,9 +14,9 @@ public class AssetsLoadService : ServiceBase, IService, Orv.AddressablesSystem.A
 {
     private int _loadId;
     private readonly HashSet<int> _activeLoadsTasks = new();
-    private IContentCatalogue? _catalogue;
+    private readonly IContentCatalogue _catalogue;
 
-    public void Inject(World world) => _catalogue = world.Catalogue;
+    public AssetsLoadService(World world) => _catalogue = world.Catalogue;
 
     /// <summary>The id the next load takes.</summary>
     public int NextLoadId => _loadId;
@@ -54,7 +54,7 @@ public class AssetsLoadService : ServiceBase, IService, Orv.AddressablesSystem.A
 
     private async Task<T> LoadAsyncInternal<T>(string path) where T : class
     {
-        var catalogue = _catalogue ?? throw new InvalidOperationException("Asset is invalid");
+        var catalogue = _catalogue;
         await Task.Yield();
         object? resource;
         if (typeof(T) == typeof(byte[])) resource = catalogue.LoadBytesResource(path);

@@ -21,13 +21,13 @@ public class LocalizationService : ServiceBase, IService, Orv.AddressablesSystem
     public const string NotificationsTable = LocalizationTables.NotificationsTable;
     public const string ComicTable = LocalizationTables.ComicTable;
 
-    private IDataCache? _dataCache;
-    private IKeyValueStore? _store;
+    private readonly IDataCache _dataCache;
+    private readonly IKeyValueStore _store;
     private string _currentLanguage = DEFAULT_LANGUAGE;
     private readonly Dictionary<string, LocalizationItem> _commonLocalization = new(StringComparer.Ordinal);
     private readonly OrderedDictionary<string, Dictionary<string, LocalizationItem>> _otherLocalizations = new(StringComparer.Ordinal);
 
-    public void Inject(IDataCache dataCache, IKeyValueStore store)
+    public LocalizationService(IDataCache dataCache, IKeyValueStore store)
     {
         _dataCache = dataCache;
         _store = store;
@@ -43,8 +43,8 @@ public class LocalizationService : ServiceBase, IService, Orv.AddressablesSystem
     {
         if (!Languages.Contains(language) || language == _currentLanguage) return;
         _currentLanguage = language;
-        _store?.SetString(LANGUAGE_KEY, language);
-        _store?.Save();
+        _store.SetString(LANGUAGE_KEY, language);
+        _store.Save();
         OnUpdated?.Invoke();
     }
 
@@ -57,13 +57,9 @@ public class LocalizationService : ServiceBase, IService, Orv.AddressablesSystem
         _otherLocalizations[GoalsTable] = new Dictionary<string, LocalizationItem>(StringComparer.Ordinal);
         _otherLocalizations[NotificationsTable] = new Dictionary<string, LocalizationItem>(StringComparer.Ordinal);
         _otherLocalizations[ComicTable] = new Dictionary<string, LocalizationItem>(StringComparer.Ordinal);
-        if (_store != null)
-        {
-            _currentLanguage = _store.GetString(LANGUAGE_KEY, DEFAULT_LANGUAGE);
-            _store.SetString(LANGUAGE_KEY, _currentLanguage);
-            _store.Save();
-        }
-        if (_dataCache == null) return;
+        _currentLanguage = _store.GetString(LANGUAGE_KEY, DEFAULT_LANGUAGE);
+        _store.SetString(LANGUAGE_KEY, _currentLanguage);
+        _store.Save();
         _dataCache.Register(LocalizationTables.Common, rows => Read(_commonLocalization, rows));
         foreach (var definition in new[] { LocalizationTables.Goals, LocalizationTables.Notifications, LocalizationTables.Comic })
         {

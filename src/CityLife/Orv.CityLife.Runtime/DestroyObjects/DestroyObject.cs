@@ -23,17 +23,17 @@ namespace Orv.Core.Runtime.DestroyObjects;
 public class DestroyObject : Component, IDamageable, ITeamMemberNeutral, Orv.CityLife.Abstractions.IDestroyableProp
 {
     private ITargetingSceneCache _targetingSceneCache = null!;
-    private IAudioManager? _audio;
-    private EventBusService? _eventBus;
+    private IAudioManager _audio = null!;
+    private EventBusService _eventBus = null!;
     private float _currentHp;
     private bool _isDestroyed;
     private bool _viewShown;
 
-    public void Inject(ITargetingSceneCache targetingSceneCache, Optional<IAudioManager> audio, Optional<EventBusService> eventBus)
+    public void Inject(ITargetingSceneCache targetingSceneCache, IAudioManager audio, EventBusService eventBus)
     {
         _targetingSceneCache = targetingSceneCache;
-        _audio = audio.Value;
-        _eventBus = eventBus.Value;
+        _audio = audio;
+        _eventBus = eventBus;
     }
 
     /// <summary>Raised after every accepted hit, with the object.</summary>
@@ -112,7 +112,7 @@ public class DestroyObject : Component, IDamageable, ITeamMemberNeutral, Orv.Cit
         if (_isDestroyed) return;
         if (damage.IsFatal) damage.HitPoints = _currentHp;
         _currentHp -= damage.HitPoints;
-        if (HitSound) _audio?.PlayShotHit();
+        if (HitSound) _audio.PlayShotHit();
         var shaken = FullModel?.Transform ?? Transform;
         shaken.KillTweens(complete: true);
         shaken.PunchScale(new Vector3(0.12f), 0.25f, 8);
@@ -130,7 +130,7 @@ public class DestroyObject : Component, IDamageable, ITeamMemberNeutral, Orv.Cit
         _currentHp = 0f;
         _isDestroyed = true;
         ExplosionObject?.InitExplode();
-        _eventBus?.Fire(new ObjectDestroyedEvent { Object = this });
+        _eventBus.Fire(new ObjectDestroyedEvent { Object = this });
     }
 
     /// <summary>
@@ -147,7 +147,7 @@ public class DestroyObject : Component, IDamageable, ITeamMemberNeutral, Orv.Cit
         FxDestroy?.Play();
         if (Animator != null) Animator.Enabled = true;
         foreach (var collider in SceneObject.GetComponentsInChildren<Collider>()) collider.Enabled = false;
-        _audio?.Play(BreakSound, Transform.Position);
+        _audio.Play(BreakSound, Transform.Position);
         if (DestroyedModel == null) return;
         var away = (Transform.Position - _lastHitFrom).Flat();
         away = away.LengthSquared() > 1e-6f && _lastHitFrom != Vector3.Zero ? Vector3.Normalize(away) : Transform.Forward.Flat();

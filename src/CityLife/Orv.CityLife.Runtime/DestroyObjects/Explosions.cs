@@ -32,21 +32,21 @@ public sealed class ExplosionObject : Component, Orv.CityLife.Abstractions.IExpl
     private readonly Collider[] _colliders = new Collider[MaxColliders];
     private readonly HashSet<IDamageable> _hit = new(ReferenceEqualityComparer.Instance);
     private readonly HashSet<RigidBody> _pushed = new(ReferenceEqualityComparer.Instance);
-    private IExplosionCameraShake? _shake;
-    private IVibrationService? _vibration;
-    private IAudioManager? _audio;
-    private EventBusService? _eventBus;
+    private IExplosionCameraShake _shake = null!;
+    private IVibrationService _vibration = null!;
+    private IAudioManager _audio = null!;
+    private EventBusService _eventBus = null!;
     private float _timerDetonation;
     private bool _detonatorIsWorking;
     private bool _isPauseBeforeExposion;
     private Tween? _markerTween;
 
-    public void Inject(Optional<IExplosionCameraShake> shake, Optional<IVibrationService> vibration, Optional<IAudioManager> audio, Optional<EventBusService> eventBus)
+    public void Inject(IExplosionCameraShake shake, IVibrationService vibration, IAudioManager audio, EventBusService eventBus)
     {
-        _shake = shake.Value;
-        _vibration = vibration.Value;
-        _audio = audio.Value;
-        _eventBus = eventBus.Value;
+        _shake = shake;
+        _vibration = vibration;
+        _audio = audio;
+        _eventBus = eventBus;
     }
 
     /// <summary>The layers the blast reaches.</summary>
@@ -121,9 +121,9 @@ public sealed class ExplosionObject : Component, Orv.CityLife.Abstractions.IExpl
         _detonatorIsWorking = false;
         _markerTween?.Kill();
         ExplosionZone?.SetActive(false);
-        if (WithCameraShake) _shake?.Shake(SceneObject);
-        if (WithVibro) _vibration?.PlayVibration(VibrationType.Explosion);
-        if (WithSound) _audio?.Play(SfxEx, Transform.Position);
+        if (WithCameraShake) _shake.Shake(SceneObject);
+        if (WithVibro) _vibration.PlayVibration(VibrationType.Explosion);
+        if (WithSound) _audio.Play(SfxEx, Transform.Position);
 
         var centre = Transform.Position;
         var count = PhysicsWorld.Of(World).OverlapSphere(centre, RadiusExpl, _colliders, LayerMask, QueryTriggerInteraction.Collide);
@@ -145,7 +145,7 @@ public sealed class ExplosionObject : Component, Orv.CityLife.Abstractions.IExpl
         }
         _hit.Clear();
         _pushed.Clear();
-        if (StrongExplosion) _eventBus?.Fire<ObjectExploded>();
+        if (StrongExplosion) _eventBus.Fire<ObjectExploded>();
     }
 
     /// <summary>The damage a receiver takes, by its distance from the centre when the blast falls off.</summary>

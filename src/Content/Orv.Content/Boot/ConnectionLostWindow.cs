@@ -23,8 +23,8 @@ public class ConnectionLostWindow : WindowBase
     public const string LOCALE_TITLE_UPDATE_VERSION = "Error_Title_Version_Update";
     public const string LOCALE_INFO_UPDATE_VERSION = "Error_Info_Version_Update";
 
-    private ILocalizationService? _localizationService;
-    private IInterceptInputService? _interceptService;
+    private ILocalizationService _localizationService = null!;
+    private IInterceptInputService _interceptService = null!;
     private IBootstrapper? _bootstrapper;
     private bool _bound;
 
@@ -62,17 +62,15 @@ public class ConnectionLostWindow : WindowBase
 
     public override string GetWindowName() => "ConnectionLostWindow";
 
-    private IExternalBrowser? _browser;
-
-    /// <summary>The browser is not there on every platform.</summary>
+    private IExternalBrowser _browser = null!;
     private BootHost _boot = null!;
 
     /// <summary>The boot driver, whose start-up the reset button runs again, is the first scene's.</summary>
     public void Inject(BootHost boot) => _boot = boot;
 
-    public void Inject(Optional<IInterceptInputService> interceptService, ILocalizationService localizationService, IExternalBrowser browser)
+    public void Inject(IInterceptInputService interceptService, ILocalizationService localizationService, IExternalBrowser browser)
     {
-        _interceptService = interceptService.Value;
+        _interceptService = interceptService;
         _localizationService = localizationService;
         _browser = browser;
     }
@@ -93,9 +91,9 @@ public class ConnectionLostWindow : WindowBase
         Frame = errorType;
         FrameVersionError?.SetActive(errorType == ServerErrorType.VersionForbidden);
         FrameLostConnectWithServer?.SetActive(errorType == ServerErrorType.Common);
-        _interceptService?.UnblockSingleButton(ResetButton);
+        _interceptService.UnblockSingleButton(ResetButton);
         // Until the texts have loaded the forms keep the template's own words.
-        if (_localizationService is { IsInitialized: true })
+        if (_localizationService.IsInitialized)
         {
             Translated(Title)?.SetKeyNoFormat(errorType == ServerErrorType.VersionForbidden ? LOCALE_TITLE_UPDATE_VERSION : LOCALE_TITLE_CONNECTION_LOST);
             Translated(InfoVersionError)?.SetKeyNoFormat(LOCALE_INFO_UPDATE_VERSION);
@@ -136,7 +134,7 @@ public class ConnectionLostWindow : WindowBase
     /// <summary>The reset button: hides the window and runs the whole start-up again.</summary>
     public async Task OnClickReset()
     {
-        _interceptService?.UnblockSingleButton(ResetButton);
+        _interceptService.UnblockSingleButton(ResetButton);
         Hide();
         _bootstrapper ??= _boot.Bootstrapper;
         if (_bootstrapper != null) await _bootstrapper.Reinitialize();
@@ -145,6 +143,6 @@ public class ConnectionLostWindow : WindowBase
     private void OnClickToStore()
     {
         if (string.IsNullOrEmpty(StorePageAddress)) return;
-        _browser?.OpenUrl(StorePageAddress + World.AppInfo.Identifier);
+        _browser.OpenUrl(StorePageAddress + World.AppInfo.Identifier);
     }
 }

@@ -21,8 +21,8 @@ namespace Orv.Content.Windows;
 /// </summary>
 public sealed class RewardCell : Component, IRewardItemWithButton
 {
-    private IRewardDataManager? _rewardDataManager;
-    private IAssetsManager? _assetsManager;
+    private IRewardDataManager _rewardDataManager = null!;
+    private IAssetsManager _assetsManager = null!;
 
     /// <summary>The services this component uses.</summary>
     public void Inject(IRewardDataManager rewardDataManager, IAssetsManager assetsManager)
@@ -45,10 +45,10 @@ public sealed class RewardCell : Component, IRewardItemWithButton
         Reward = reward;
         if (Icon != null)
         {
-            var assetId = _rewardDataManager?.GetAssetId(reward.Id, reward.Type);
+            var assetId = _rewardDataManager.GetAssetId(reward.Id, reward.Type);
             var sprite = string.IsNullOrEmpty(assetId)
                 ? null
-                : _assetsManager?.GetSprite(assetId, SpriteType.Small, string.Empty, AssetType.None);
+                : _assetsManager.GetSprite(assetId, SpriteType.Small, string.Empty, AssetType.None);
             Icon.Sprite = sprite;
             // Without an icon the slot keeps a plain badge of the accent colour rather than an empty hole.
             Icon.Color = sprite == null ? WindowPalette.Accent : Color.White;

@@ -83,7 +83,10 @@ public static class AnalyticsIds
     };
 
     /// <summary>The identifiers of this device; values of mobile platforms that do not exist here are absent or empty.</summary>
-    public static UserInfo GetUserInfo() => new()
+    public static UserInfo GetUserInfo() => GetUserInfo(null);
+
+    /// <summary>The same, with the app-instance id of the world's platform services when there are any.</summary>
+    public static UserInfo GetUserInfo(PlatformServices? platform) => new()
     {
         AndroidId = AndroidIds.AndroidId,
         AndroidGpsId = AndroidIds.AndroidGpsId,
@@ -91,7 +94,7 @@ public static class AnalyticsIds
         IosIdfa = null,
         IosIdfv = null,
         IosAtt = null,
-        FirebaseId = PlatformServices.PlatformInstanceId,
+        FirebaseId = platform?.PlatformInstanceId,
         AppsflyerId = null,
     };
 
@@ -175,26 +178,27 @@ public interface IPlatformServices
 }
 
 /// <summary>
-/// The platform services of this build: started once (by the <c>PushServicesInit</c> component), keeps their
-/// app-instance id and hands the logged-in user's id to them. Without platform services (the desktop client) nothing
-/// is started, <see cref="Initialized"/> stays false and <see cref="SetUserId"/> does not wait for them.
+/// The platform services of one world (the game's session and its <c>PushServicesInit</c> component share it):
+/// started once, keeps their app-instance id and hands the logged-in user's id to them. Without platform services
+/// (the desktop client) nothing is started, <see cref="Initialized"/> stays false and <see cref="SetUserId"/> does not
+/// wait for them. Two worlds in one process each have their own.
 /// </summary>
-public static class PlatformServices
+public sealed class PlatformServices
 {
     private const string Tag = "[PushServicesInit] ";
-    private static volatile bool _initialized;
-    private static volatile string? _platformInstanceId;
-    private static volatile IPlatformServices? _services;
-    private static volatile TaskCompletionSource<bool>? _started;
+    private volatile bool _initialized;
+    private volatile string? _platformInstanceId;
+    private volatile IPlatformServices? _services;
+    private volatile TaskCompletionSource<bool>? _started;
 
-    public static event Action? OnInitialize;
+    public event Action? OnInitialize;
 
-    public static bool Initialized => _initialized;
+    public bool Initialized => _initialized;
 
-    public static string? PlatformInstanceId => _platformInstanceId;
+    public string? PlatformInstanceId => _platformInstanceId;
 
     /// <summary>Starts <paramref name="services"/> (nothing when there are none).</summary>
-    public static void Start(IPlatformServices? services)
+    public void Start(IPlatformServices? services)
     {
         Log("Start Init");
         if (services == null) return;
@@ -204,7 +208,7 @@ public static class PlatformServices
         _ = Task.Run(() => InitializeAsync(services, started));
     }
 
-    private static async Task InitializeAsync(IPlatformServices services, TaskCompletionSource<bool> started)
+    private async Task InitializeAsync(IPlatformServices services, TaskCompletionSource<bool> started)
     {
         try
         {
@@ -228,7 +232,7 @@ public static class PlatformServices
         }
     }
 
-    private static void RequestInstanceId(IPlatformServices services)
+    private void RequestInstanceId(IPlatformServices services)
     {
         _platformInstanceId = null;
         Task<string?> request;
@@ -257,13 +261,13 @@ public static class PlatformServices
     /// Hands the user id to the platform services once they are initialised. Returns at once; when
     /// no platform services exist or they failed to start, the id is not forwarded.
     /// </summary>
-    public static void SetUserId(string uid)
+    public void SetUserId(string uid)
     {
         Log("Set User Id " + uid);
         _ = ForwardUserIdAsync(uid);
     }
 
-    private static async Task ForwardUserIdAsync(string uid)
+    private async Task ForwardUserIdAsync(string uid)
     {
         if (!_initialized)
         {
@@ -287,16 +291,7 @@ public static class PlatformServices
     }
 
     /// <summary>The start-up of the platform services under way, if any (tests only).</summary>
-    internal static Task<bool>? StartTask => _started?.Task;
-
-    /// <summary>Forgets the static state (tests only).</summary>
-    internal static void ResetState()
-    {
-        _initialized = false;
-        _platformInstanceId = null;
-        _services = null;
-        _started = null;
-    }
+    internal Task<bool>? StartTask => _started?.Task;
 
     private static void Log(string message) => Debugger.Sink.Write(DebugLogLevel.Info, Tag + message, null);
 

@@ -11,7 +11,7 @@ public class ServiceBlocker : ServiceBase, IServiceBlocker
     private readonly Dictionary<string, int> _blockStates = new();
 
     /// <summary>Registers every blockable; two blockables of the same type name are an error.</summary>
-    public void Inject(IEnumerable<IBlockable> blockables)
+    public ServiceBlocker(IEnumerable<IBlockable> blockables)
     {
         foreach (var blockable in blockables)
         {

@@ -25,7 +25,7 @@ public static class DemoServices
         if (!c.HasBinding<IResourceLoader>()) c.Bind<IResourceLoader>().FromInstance(new CatalogueTemplates(world));
         if (!c.HasBinding<IAssetsManager>()) c.Bind<IAssetsManager>().FromInstance(new NoIcons());
         if (!c.HasBinding<Orv.Reward.Abstractions.IRewardDataManager>())
-            c.Bind<Orv.Reward.Abstractions.IRewardDataManager>().FromInstance(new Orv.Reward.Runtime.RewardDataManager());
+            c.Bind<Orv.Reward.Abstractions.IRewardDataManager>().FromInstance(new Orv.Reward.Runtime.RewardDataManager(new KeyTexts()));
         if (!c.HasBinding<IWindowAnalytics>()) c.Bind<IWindowAnalytics>().FromInstance(new NoWindowAnalytics());
         if (!c.HasBinding<Orv.AudioSystem.Abstractions.IAudioManager>()) Orv.AudioSystem.Runtime.AudioSetup.Install(world);
         if (!c.HasBinding<Orv.RequirementFactoty.Abstraction.IRequirementVisitorRegistry>())
@@ -66,6 +66,21 @@ public static class DemoServices
         public Sprite? GetSprite(string id, SpriteType type, string directoryPath, AssetType assetType) => null;
         public string GetClassIconName(int classType) => string.Empty;
         public Sprite? GetClassIcon(int classType) => null;
+    }
+
+    /// <summary>Every text is its key.</summary>
+    private sealed class KeyTexts : ILocalizationService
+    {
+        public event Action? OnUpdated { add { } remove { } }
+        public bool IsInitialized => true;
+        public string this[string table, string key] => key;
+        public string this[string key] => key;
+        public string Translate(string table, string key) => key;
+        public string Translate(string key) => key;
+        public string TranslateFormat(LocalizationTable table, string key, params object[] args) => key;
+        public string TranslateFormat(string key, params object[] args) => key;
+        public bool HasIdent(string table, string key) => false;
+        public bool HasIdent(string key) => false;
     }
 
     private sealed class NoWindowAnalytics : IWindowAnalytics

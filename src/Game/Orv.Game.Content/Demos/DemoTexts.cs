@@ -24,8 +24,7 @@ public static class DemoTexts
         if (c.TryResolve<ILocalizationService>(out var bound)) return bound;
         var content = ContentLocator.Find() ?? throw new InvalidOperationException("No content folder: the text tables cannot be read.");
         var tables = new ContentTables(Path.Combine(content, "configs"));
-        var service = new LocalizationService();
-        service.Inject(tables, world.KeyValueStore);
+        var service = new LocalizationService(tables, world.KeyValueStore);
         service.StartService();
         tables.Deliver();
         c.Bind(typeof(LocalizationService), typeof(ILocalizationService), typeof(ILanguageSelection)).FromInstance(service);

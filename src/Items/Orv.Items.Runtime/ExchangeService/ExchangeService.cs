@@ -18,9 +18,9 @@ namespace Orv.ExchangeService.Runtime;
 /// <summary>Holds the parsed "exchange" table.</summary>
 public sealed class ExchangeDataProvider
 {
-    public ExchangeDataProvider(IDataCache? dataCache)
+    public ExchangeDataProvider(IDataCache dataCache)
     {
-        dataCache?.Register(ExchangeTables.Exchange, rows => Items = rows);
+        dataCache.Register(ExchangeTables.Exchange, rows => Items = rows);
     }
 
     public IReadOnlyDictionary<int, ExchangeItemModel> Items { get; set; } = new Dictionary<int, ExchangeItemModel>();
@@ -39,7 +39,7 @@ public sealed class ExchangeItem : IExchangeItem
     private readonly Func<ExchangeItem, bool> _priceCheck;
     private ExchangeLimitWindow _window;
 
-    public ExchangeItem(ExchangeItemModel model, IInventory? inventory, ITimeSystem timeSystem, Func<ExchangeItem, bool> priceCheck)
+    public ExchangeItem(ExchangeItemModel model, IInventory inventory, ITimeSystem timeSystem, Func<ExchangeItem, bool> priceCheck)
     {
         Id = model.Id;
         Reward = new Rewards(model.Rewards ?? []);
@@ -95,19 +95,17 @@ public class ExchangeService : ModelBase, IExchangeService, IService
     private readonly Dictionary<long, ExchangeItem> _items = new();
     private readonly List<ExchangeItem> _ordered = new();
     private ExchangeDataProvider? _provider;
-    private IGameServer? _gameServer;
-    private IDataCache? _dataCache;
-    private ITimeSystem? _timeSystem;
-    private IAnalytics? _analytics;
-    private IInventory? _inventory;
-    private IRewardDataManager? _rewards;
+    private readonly IGameServer _gameServer;
+    private readonly IDataCache _dataCache;
+    private readonly ITimeSystem _timeSystem;
+    private readonly IAnalytics _analytics;
+    private readonly IInventory _inventory;
+    private readonly IRewardDataManager _rewards;
 
     public event Action? OnReady;
     public event Action<IExchangeItem>? OnExchangeDone;
 
-    public ServiceStatus Status { get; private set; }
-
-    public void Inject(IGameServer gameServer, IDataCache dataCache, ITimeSystem timeSystem, IInventory inventory,
+    public ExchangeService(IGameServer gameServer, IDataCache dataCache, ITimeSystem timeSystem, IInventory inventory,
         IRewardDataManager rewardDataManager, IAnalytics analytics)
     {
         _gameServer = gameServer;
@@ -117,6 +115,8 @@ public class ExchangeService : ModelBase, IExchangeService, IService
         _rewards = rewardDataManager;
         _analytics = analytics;
     }
+
+    public ServiceStatus Status { get; private set; }
 
     public IExchangeItem? Get(long id) => _items.GetValueOrDefault(id);
 
@@ -151,7 +151,7 @@ public class ExchangeService : ModelBase, IExchangeService, IService
 
     private void ConstructTemplateModels()
     {
-        if (_provider == null || _timeSystem == null) return;
+        if (_provider == null) return;
         foreach (var model in _provider.Ordered)
         {
             var item = new ExchangeItem(model, _inventory, _timeSystem, CheckPrice);
@@ -160,7 +160,7 @@ public class ExchangeService : ModelBase, IExchangeService, IService
             _items[model.Id] = item;
             _ordered.Add(item);
         }
-        foreach (var limit in _gameServer?.InitState?.ExchangeLimits ?? [])
+        foreach (var limit in _gameServer.InitState?.ExchangeLimits ?? [])
         {
             if (_items.TryGetValue(limit.ExchangeId, out var item)) item.SetLimitState(limit.CurrentCount, limit.ResetAt);
         }
@@ -169,7 +169,6 @@ public class ExchangeService : ModelBase, IExchangeService, IService
     private bool CheckPrice(ExchangeItem item)
     {
         if (item.Cost == null) return true;
-        if (_inventory == null) return false;
         if (_inventory.CheckNotEnoughResources(item.Cost, true, out var canBuy)) return true;
         if (!canBuy) Debugger.LogError("Not enough items to apply exchange item");
         return false;
@@ -182,11 +181,11 @@ public class ExchangeService : ModelBase, IExchangeService, IService
             Debugger.LogError("Exchange item is null");
             return;
         }
-        _analytics?.SendShopBuy(item.Id);
-        if (item.Cost != null) _inventory?.RemoveItem(item.Cost, Reason);
-        _rewards?.GiveRewards(item.Reward, Reason);
+        _analytics.SendShopBuy(item.Id);
+        if (item.Cost != null) _inventory.RemoveItem(item.Cost, Reason);
+        _rewards.GiveRewards(item.Reward, Reason);
         var request = new RpcRequest(Guid.NewGuid(), MenjachnicaRpc.FeatureName, MenjachnicaRpc.Exchange, new ExchangeArgs(item.Id, time));
-        _gameServer?.SendRequest(request, _timeSystem?.CurrentDateTime ?? time);
+        _gameServer.SendRequest(request, _timeSystem.CurrentDateTime);
         OnExchangeDone?.Invoke(item);
     }
 }

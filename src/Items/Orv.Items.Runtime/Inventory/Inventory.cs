@@ -211,14 +211,14 @@ public class Inventory : ModelBase, IInventory, IService, IRewardInfoHelper
     private readonly InventoryModel _model = new();
     private Dictionary<string, HashSet<int>> _showedItems = new(StringComparer.Ordinal);
     private readonly HashSet<string> _usableItemsType = new(UsableTypes, StringComparer.Ordinal);
-    private IGameServer? _gameServer;
-    private IDataCache? _dataCache;
-    private IAnalytics? _analytics;
-    private IRewardDataManager? _rewards;
-    private IBankCatalogue? _bank;
-    private ITimeSystem? _timeSystem;
-    private IKeyValueStore? _store;
-    private UiHost _ui = null!;
+    private readonly IGameServer _gameServer;
+    private readonly IDataCache _dataCache;
+    private readonly IAnalytics _analytics;
+    private readonly IRewardDataManager _rewards;
+    private readonly Lazy<IBankCatalogue> _bank;
+    private readonly ITimeSystem _timeSystem;
+    private readonly IKeyValueStore _store;
+    private readonly UiHost _ui;
     private InventoryRewardProvider? _provider;
     private LootBoxRewardCalculator? _calculator;
 
@@ -226,18 +226,18 @@ public class Inventory : ModelBase, IInventory, IService, IRewardInfoHelper
     public event Action? OnInitialized;
     public event Action? OnIndicatorUpdate;
 
-    public void Inject(IGameServer gameServer, IDataCache dataCache, IRewardDataManager rewardDataManager, ITimeSystem timeSystem,
-        IAnalytics analytics, Optional<IBankCatalogue> bank, IKeyValueStore store, UiHost ui)
+    /// <summary>The inventory's services; the window manager is the window host's, there once the first scene has built
+    /// it. The shop's catalogue (the offers, which take the inventory themselves) is reached on first use.</summary>
+    public Inventory(IGameServer gameServer, IDataCache dataCache, IRewardDataManager rewardDataManager, ITimeSystem timeSystem,
+        IAnalytics analytics, Lazy<IBankCatalogue> bank, IKeyValueStore store, UiHost ui)
     {
         _gameServer = gameServer;
         _dataCache = dataCache;
         _rewards = rewardDataManager;
         _timeSystem = timeSystem;
         _analytics = analytics;
-        // Nothing can be bought without the shop's catalogue.
-        _bank = bank.Value;
+        _bank = bank;
         _store = store;
-        // The window manager is the window host's, there once the first scene has built it.
         _ui = ui;
     }
 
@@ -249,12 +249,10 @@ public class Inventory : ModelBase, IInventory, IService, IRewardInfoHelper
 
     public bool IsInitialized { get; private set; }
 
-    private IKeyValueStore? Store => _store ?? SavableStore.Default;
-
     public override void PreInitialize()
     {
         base.PreInitialize();
-        if (_dataCache != null) _model.Init(_dataCache);
+        _model.Init(_dataCache);
         _provider = new InventoryRewardProvider(this, _model.InventoryTypes);
     }
 
@@ -263,8 +261,8 @@ public class Inventory : ModelBase, IInventory, IService, IRewardInfoHelper
         base.Initialize();
         LoadShowedItems();
         _provider ??= new InventoryRewardProvider(this, _model.InventoryTypes);
-        _rewards?.RegisterProvider(_provider, this);
-        var state = _gameServer?.InitState;
+        _rewards.RegisterProvider(_provider, this);
+        var state = _gameServer.InitState;
         _calculator = new LootBoxRewardCalculator(_model, state?.Seed?.CurrentSeed ?? 0);
         foreach (var record in state?.Inventory?.Items ?? [])
         {
@@ -347,7 +345,7 @@ public class Inventory : ModelBase, IInventory, IService, IRewardInfoHelper
     }
 
     private void SendAnal(IInventoryItem item, long diffAmount, string analReason) =>
-        _analytics?.SendResourceEvent(string.Format(CultureInfo.InvariantCulture, "{0}_{1}", item.Type, item.Id), item.Quantity, analReason, diffAmount);
+        _analytics.SendResourceEvent(string.Format(CultureInfo.InvariantCulture, "{0}_{1}", item.Type, item.Id), item.Quantity, analReason, diffAmount);
 
     public bool CheckNotEnoughResources(ICost cost, bool showBuyWindow, out bool canBuy)
     {
@@ -369,7 +367,7 @@ public class Inventory : ModelBase, IInventory, IService, IRewardInfoHelper
         return missingCount == 0;
     }
 
-    private bool CheckCanBuy(string type, long id) => _bank?.SellsInBank(type, id) ?? false;
+    private bool CheckCanBuy(string type, long id) => _bank.Value.SellsInBank(type, id);
 
     private void ShowShopWindow()
     {
@@ -466,7 +464,7 @@ public class Inventory : ModelBase, IInventory, IService, IRewardInfoHelper
         List<IReward>? content;
         try
         {
-            _calculator ??= new LootBoxRewardCalculator(_model, _gameServer?.InitState?.Seed?.CurrentSeed ?? 0);
+            _calculator ??= new LootBoxRewardCalculator(_model, _gameServer.InitState?.Seed?.CurrentSeed ?? 0);
             content = lootBox.Type switch
             {
                 RewardTypeName.LootboxChoiced => _calculator.CalculateChoiceBasedRewards(lootBox, rewardIdx),
@@ -492,7 +490,7 @@ public class Inventory : ModelBase, IInventory, IService, IRewardInfoHelper
         if (item.Quantity < 1) ResetItemsShowed([lootBox]);
 
         receivedRewards = content;
-        _rewards?.GiveRewards(content, OpenLootBoxReason);
+        _rewards.GiveRewards(content, OpenLootBoxReason);
 
         var amount = checked((int)lootBox.Amount);
         var chance = new List<ChanceBasedLootBoxItem>();
@@ -501,7 +499,7 @@ public class Inventory : ModelBase, IInventory, IService, IRewardInfoHelper
         else choice.Add(new ChoiceBasedLootBoxItem(lootBox.Id, rewardIdx, amount));
         var resources = content.Select(r => new ResourceView(r.Id, r.Type, r.Amount)).ToList();
         var request = new RpcRequest(operationId, InventoryRpc.FeatureName, InventoryRpc.OpenLootBoxes, new OpenLootBoxesArgs(chance, choice, resources));
-        _gameServer?.SendRequest(request, _timeSystem?.CurrentDateTime ?? default);
+        _gameServer.SendRequest(request, _timeSystem.CurrentDateTime);
     }
 
     public const string CombatConsumableReason = "Combat_Consumable";
@@ -523,7 +521,7 @@ public class Inventory : ModelBase, IInventory, IService, IRewardInfoHelper
         SendAnal(item, item.Quantity - before, CombatConsumableReason);
         OnChanged?.Invoke();
         var request = new RpcRequest(Guid.NewGuid(), InventoryRpc.FeatureName, InventoryRpc.UseCombatConsumable, new UseCombatConsumableArgs(row.Id, 1));
-        _gameServer?.SendRequest(request, _timeSystem?.CurrentDateTime ?? default);
+        _gameServer.SendRequest(request, _timeSystem.CurrentDateTime);
         return true;
     }
 
@@ -570,7 +568,7 @@ public class Inventory : ModelBase, IInventory, IService, IRewardInfoHelper
 
     private void LoadShowedItems()
     {
-        var text = Store?.GetString(SHOWED_ITEMS_KEY, string.Empty) ?? string.Empty;
+        var text = _store.GetString(SHOWED_ITEMS_KEY, string.Empty) ?? string.Empty;
         if (string.IsNullOrEmpty(text)) return;
         try
         {
@@ -588,10 +586,8 @@ public class Inventory : ModelBase, IInventory, IService, IRewardInfoHelper
 
     private void SaveShowedItems()
     {
-        var store = Store;
-        if (store == null) return;
-        store.SetString(SHOWED_ITEMS_KEY, JsonSerializer.Serialize(_showedItems));
-        store.Save();
+        _store.SetString(SHOWED_ITEMS_KEY, JsonSerializer.Serialize(_showedItems));
+        _store.Save();
     }
 
     // Reward descriptions of the inventory types.

@@ -15,10 +15,10 @@ namespace Orv.MechanicUnlocking.Runtime;
 public class MechanicUnlockDataProvider : ModelBase, IService
 {
     private readonly Dictionary<string, IReadOnlyList<IRequirement>> _unlocks = new(StringComparer.Ordinal);
-    private IDataCache? _dataCache;
-    private IRequirementsFactory _requirements = null!;
+    private readonly IDataCache _dataCache;
+    private readonly IRequirementsFactory _requirements;
 
-    public void Inject(IDataCache dataCache, IRequirementsFactory requirements)
+    public MechanicUnlockDataProvider(IDataCache dataCache, IRequirementsFactory requirements)
     {
         _dataCache = dataCache;
         _requirements = requirements;
@@ -28,7 +28,7 @@ public class MechanicUnlockDataProvider : ModelBase, IService
     {
         base.PreInitialize();
         _unlocks.Clear();
-        _dataCache?.Register(MechanicUnlockTables.MechanicUnlock, rows =>
+        _dataCache.Register(MechanicUnlockTables.MechanicUnlock, rows =>
         {
             foreach (var record in rows.Values) Add(record);
         });
@@ -62,12 +62,12 @@ public class MechanicUnlockDataProvider : ModelBase, IService
 /// <summary>Whether a mechanic is open; each query builds a new list over the mechanic's requirement objects.</summary>
 public class MechanicUnlockService : ServiceBase, IMechanicUnlockService, IService
 {
-    private MechanicUnlockDataProvider? _provider;
+    private readonly MechanicUnlockDataProvider _provider;
 
-    public void Inject(MechanicUnlockDataProvider provider) => _provider = provider;
+    public MechanicUnlockService(MechanicUnlockDataProvider provider) => _provider = provider;
 
     public bool IsUnlocked(string mechanic) => GetRequirements(mechanic)?.Check() ?? false;
 
     public IRequirements? GetRequirements(string mechanic) =>
-        _provider?.GetUnlocks(mechanic) is { } list ? new Requirements(list.ToList()) : null;
+        _provider.GetUnlocks(mechanic) is { } list ? new Requirements(list.ToList()) : null;
 }

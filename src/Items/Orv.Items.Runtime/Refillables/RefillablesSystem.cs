@@ -19,20 +19,22 @@ public class RefillablesSystem : ModelBase, IRefillablesSystem
 
     private readonly Dictionary<long, IRefillableModel> _models = new();
     private readonly Dictionary<long, RefillableConfig> _configs = new();
-    private ITimeSystem? _timeSystem;
-    private IDataCache? _dataCache;
-    private IGameServer? _gameServer;
-    private Func<TimeSpan, CancellationToken, Task>? _delay;
+    private readonly ITimeSystem _timeSystem;
+    private readonly IDataCache _dataCache;
+    private readonly IGameServer _gameServer;
+    private Func<TimeSpan, CancellationToken, Task> _delay;
 
-    public bool IsInitialized { get; private set; }
-
-    public void Inject(ITimeSystem timeSystem, IDataCache dataCache, IGameServer gameServer, Container container)
+    /// <summary>The counters' services; the wait between refill passes comes from the world's scheduler (real time,
+    /// resuming on the main thread).</summary>
+    public RefillablesSystem(ITimeSystem timeSystem, IDataCache dataCache, IGameServer gameServer, Scheduler scheduler)
     {
         _timeSystem = timeSystem;
         _dataCache = dataCache;
         _gameServer = gameServer;
-        if (container?.World is { } world) _delay = (delay, token) => world.Delay(delay, unscaled: true, token);
+        _delay = (delay, token) => scheduler.Delay(delay, unscaled: true, token);
     }
+
+    public bool IsInitialized { get; private set; }
 
     /// <summary>Sets the wait between refill passes (the world's clock by default).</summary>
     public void UseDelay(Func<TimeSpan, CancellationToken, Task> delay) => _delay = delay;
@@ -41,7 +43,7 @@ public class RefillablesSystem : ModelBase, IRefillablesSystem
     {
         base.PreInitialize();
         _configs.Clear();
-        _dataCache?.Register(RefillableTables.Refillable, rows =>
+        _dataCache.Register(RefillableTables.Refillable, rows =>
         {
             _configs.Clear();
             foreach (var (id, record) in rows.Ordered) _configs[id] = record;
@@ -51,8 +53,8 @@ public class RefillablesSystem : ModelBase, IRefillablesSystem
     public override void Initialize()
     {
         base.Initialize();
-        ConstructModels(_configs.Values, _gameServer?.InitState?.Refillables);
-        if (_delay != null) StartModelTask(UpdateLoopAsync, "Refillables Update");
+        ConstructModels(_configs.Values, _gameServer.InitState?.Refillables);
+        StartModelTask(UpdateLoopAsync, "Refillables Update");
         IsInitialized = true;
     }
 
@@ -67,7 +69,7 @@ public class RefillablesSystem : ModelBase, IRefillablesSystem
 
     public void ConstructModels(IEnumerable<RefillableConfig> configs, IEnumerable<StateFusion.View.RefillableView>? views)
     {
-        Func<DateTime> now = () => _timeSystem?.CurrentDateTime ?? default;
+        Func<DateTime> now = () => _timeSystem.CurrentDateTime;
         foreach (var view in views ?? [])
             _models[view.RefillableId] = new RefillableModel(view.RefillableId, view.Amount, view.LastRefillAt, now);
         foreach (var config in configs)
@@ -95,7 +97,7 @@ public class RefillablesSystem : ModelBase, IRefillablesSystem
     /// <summary>One refill pass over every counter, reading the clock anew for each.</summary>
     public void RefillPass()
     {
-        if (!IsInitialized || _timeSystem == null) return;
+        if (!IsInitialized) return;
         try
         {
             foreach (var model in _models.Values) model.TryRefill(_timeSystem.CurrentDateTime);
@@ -112,7 +114,7 @@ public class RefillablesSystem : ModelBase, IRefillablesSystem
         {
             try
             {
-                await _delay!(TimeSpan.FromMilliseconds(UPDATE_INTERVAL_MS), token);
+                await _delay(TimeSpan.FromMilliseconds(UPDATE_INTERVAL_MS), token);
             }
             catch (OperationCanceledException)
             {

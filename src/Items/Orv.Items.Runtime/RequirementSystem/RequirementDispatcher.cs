@@ -19,7 +19,7 @@ public class RequirementDispatcher : ServiceBase, IRequirementDispatcher, IServi
     private readonly List<ListenerInfo> _sortedListeners = new();
     private bool _requiresSort;
     private bool _isRunning;
-    private Func<TimeSpan, CancellationToken, Task> _delay = null!;
+    private Func<TimeSpan, CancellationToken, Task> _delay;
 
     private sealed class ListenerInfo
     {
@@ -32,7 +32,7 @@ public class RequirementDispatcher : ServiceBase, IRequirementDispatcher, IServi
     private static readonly Comparison<ListenerInfo> ByPriority = static (a, b) => b.Priority.CompareTo(a.Priority);
 
     /// <summary>The wait between passes comes from the world's scheduler (real time, resuming on the main thread).</summary>
-    public void Inject(Scheduler scheduler) => _delay = (delay, token) => scheduler.Delay(delay, unscaled: true, token);
+    public RequirementDispatcher(Scheduler scheduler) => _delay = (delay, token) => scheduler.Delay(delay, unscaled: true, token);
 
     /// <summary>Sets the wait between passes (the world's clock by default).</summary>
     public void UseDelay(Func<TimeSpan, CancellationToken, Task> delay) => _delay = delay;

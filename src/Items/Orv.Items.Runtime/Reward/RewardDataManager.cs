@@ -15,9 +15,9 @@ public class RewardDataManager : ServiceBase, IRewardDataManager, IService
 {
     private readonly Dictionary<string, IRewardProvider> _providers = new(StringComparer.Ordinal);
     private readonly Dictionary<string, IRewardInfoHelper> _infoHelpers = new(StringComparer.Ordinal);
-    private ILocalizationService? _localization;
+    private readonly ILocalizationService _localization;
 
-    public void Inject(ILocalizationService localizationService) => _localization = localizationService;
+    public RewardDataManager(ILocalizationService localizationService) => _localization = localizationService;
 
     public void RegisterProvider(IRewardProvider provider, IRewardInfoHelper? infoHelper)
     {
@@ -83,7 +83,7 @@ public class RewardDataManager : ServiceBase, IRewardDataManager, IService
     public string GetName(long id, string type)
     {
         var key = GetNameLocale(id, type);
-        return _localization?.Translate(key) ?? key;
+        return _localization.Translate(key) ?? key;
     }
 
     public override void StopService()

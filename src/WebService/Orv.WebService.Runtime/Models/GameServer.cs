@@ -257,7 +257,7 @@ public sealed class GameServer : IGameServer, IService, IBlockable, IBrokerCrede
             InitSessionResponse = session;
             var userId = session.UserId.ToString("D");
             Log.Message("User id: " + userId);
-            PlatformServices.SetUserId(userId);
+            _services.Platform.SetUserId(userId);
             if (_services.Analytics is { } analytics)
             {
                 analytics.SetUserId(userId);

@@ -11,10 +11,13 @@ namespace Orv.WebService.Runtime;
 public static class IdsHelper
 {
     /// <summary>A new description of this device, app and user now.</summary>
-    public static Metadata CreateMetadata()
+    public static Metadata CreateMetadata() => CreateMetadata(null);
+
+    /// <summary>The same, with the app-instance id of <paramref name="platform"/> when it has one.</summary>
+    public static Metadata CreateMetadata(PlatformServices? platform)
     {
         var app = AnalyticsIds.GetAppInfo();
-        var user = AnalyticsIds.GetUserInfo();
+        var user = AnalyticsIds.GetUserInfo(platform);
         var device = AnalyticsIds.GetDeviceIfo();
         return new Metadata(GeDeviceInfo(device), GetUserInfo(user), GetAppInfo(app));
     }

@@ -49,7 +49,7 @@ public static class InventoryLook
 /// </summary>
 public class RewardItemView : Component
 {
-    private IAssetsManager? _assets;
+    private IAssetsManager _assets = null!;
 
     public Image? Background { get; set; }
     public Image? Frame { get; set; }
@@ -92,7 +92,7 @@ public class RewardItemView : Component
     public void SetIcon(IReward reward, IRewardDataManager? rewards)
     {
         var assetId = rewards?.GetAssetId(reward.Id, reward.Type) ?? string.Empty;
-        var sprite = Icon == null || assetId.Length == 0 ? null : _assets?.GetSprite(assetId, SpriteType.Small, string.Empty, AssetType.None);
+        var sprite = Icon == null || assetId.Length == 0 ? null : _assets.GetSprite(assetId, SpriteType.Small, string.Empty, AssetType.None);
         if (Icon != null)
         {
             Icon.Sprite = sprite;
@@ -227,9 +227,9 @@ public sealed class InventoryWindowTooltip : Component, IDisposable
 {
     private Action<IInventoryItem>? _onItemChanged;
     private bool _wired;
-    private IInventory? _inventory;
-    private IRewardDataManager? _rewards;
-    private ILocalizationService? _localization;
+    private IInventory _inventory = null!;
+    private IRewardDataManager _rewards = null!;
+    private ILocalizationService _localization = null!;
 
     public LocalizationLabel? TitleLabel { get; set; }
     public LocalizationLabel? DescLabel { get; set; }
@@ -294,8 +294,8 @@ public sealed class InventoryWindowTooltip : Component, IDisposable
             Corner.AnchoredPosition = new System.Numerics.Vector2(slotRect.AnchoredPosition.X, Corner.AnchoredPosition.Y);
         var item = slot.Item;
         if (item == null) return;
-        TitleLabel?.SetKeyNoFormat(_rewards?.GetNameLocale(item.Id, item.Type) ?? item.Name);
-        DescLabel?.SetKeyNoFormat(_rewards?.GetDescriptionLocale(item.Id, item.Type) ?? item.Name + "_desc");
+        TitleLabel?.SetKeyNoFormat(_rewards.GetNameLocale(item.Id, item.Type) ?? item.Name);
+        DescLabel?.SetKeyNoFormat(_rewards.GetDescriptionLocale(item.Id, item.Type) ?? item.Name + "_desc");
         Preview?.UpdateItem(new RewardValue(item.Type, item.Id, item.Quantity), _rewards);
         UpdateUseBlock(item);
     }
@@ -332,7 +332,7 @@ public sealed class InventoryWindowTooltip : Component, IDisposable
             UseAmountSlider.SetValueWithoutNotify(item.Quantity);
         }
         SingleRewardAmount = null;
-        if (item.Type == RewardTypeName.LootboxChoiced && _inventory?.GetChoiceLootBoxRewardsList(item.Id) is { Count: 1 } single)
+        if (item.Type == RewardTypeName.LootboxChoiced && _inventory.GetChoiceLootBoxRewardsList(item.Id) is { Count: 1 } single)
             SingleRewardAmount = single[0].Amount;
         TotalReceiveAmountLabel?.SceneObject.SetActive(SingleRewardAmount != null);
         UpdateUseBlockValue(item.Quantity);
@@ -361,7 +361,7 @@ public sealed class InventoryWindowTooltip : Component, IDisposable
 
     public void UseItem()
     {
-        if (Item == null || _inventory == null) return;
+        if (Item == null) return;
         var windows = Windows;
         if (SingleRewardAmount != null || Item.Type == RewardTypeName.LootboxChanced)
         {
@@ -388,9 +388,9 @@ public class InventoryWindow : WindowBase
     public const string WindowName = "InventoryWindow";
 
     private readonly List<InventoryWindowItemsLine> _itemsLines = new();
-    private IInventory? _inventory;
-    private IRewardDataManager? _rewards;
-    private IAssetsManager? _assets;
+    private IInventory _inventory = null!;
+    private IRewardDataManager _rewards = null!;
+    private IAssetsManager _assets = null!;
     private Action? _onChanged;
     private int? _itemsPerLine;
 
@@ -435,11 +435,8 @@ public class InventoryWindow : WindowBase
         ItemsScroll?.OnValueChanged.AddListener(_ => UpdateScrollShade());
         Tooltip?.Hide();
         Selector?.SetActive(false);
-        if (_inventory != null)
-        {
-            _onChanged = () => UpdateInventory(false);
-            _inventory.OnChanged += _onChanged;
-        }
+        _onChanged = () => UpdateInventory(false);
+        _inventory.OnChanged += _onChanged;
         UpdateInventory(true);
         UpdateScrollShade();
     }
@@ -450,7 +447,7 @@ public class InventoryWindow : WindowBase
         foreach (var line in _itemsLines) line.Dispose();
         Tooltip?.Dispose();
         _itemsLines.Clear();
-        if (_inventory != null && _onChanged != null) _inventory.OnChanged -= _onChanged;
+        if (_onChanged != null) _inventory.OnChanged -= _onChanged;
         _onChanged = null;
     }
 
@@ -486,7 +483,7 @@ public class InventoryWindow : WindowBase
 
     public void UpdateInventory(bool isInit)
     {
-        if (_inventory == null || ItemsScroll?.Content == null) return;
+        if (ItemsScroll?.Content == null) return;
         var list = GetTabItems(_inventory);
         if (!isInit && list.Count == ItemsCount) return;
         ItemsCount = list.Count;
@@ -549,7 +546,7 @@ public class InventoryWindow : WindowBase
         if (slot.IsNew && slot.Item != null)
         {
             slot.ResetNewFlag();
-            _inventory?.SetItemShowed(slot.Item.Type, slot.Item.Id);
+            _inventory.SetItemShowed(slot.Item.Type, slot.Item.Id);
         }
         if (Selector != null)
         {
@@ -653,10 +650,10 @@ public class InventoryUseItemWindow : WindowBase
     public const string WindowName = "InventoryUseItemWindow";
 
     private readonly List<InventoryWindowChestItem> _chests = new();
-    private IInventory? _inventory;
-    private IRewardDataManager? _rewards;
-    private ILocalizationService? _localization;
-    private IAssetsManager? _assets;
+    private IInventory _inventory = null!;
+    private IRewardDataManager _rewards = null!;
+    private ILocalizationService _localization = null!;
+    private IAssetsManager _assets = null!;
     private bool _wired;
 
     public Template? ContentTemplate { get; set; }
@@ -703,9 +700,9 @@ public class InventoryUseItemWindow : WindowBase
         Wire();
         LootBoxItem = item;
         SelectedAmount = selectedAmount;
-        if (UseButtonText != null) UseButtonText.Text = _localization?.Translate(UseButtonLocale) ?? UseButtonLocale;
-        if (TitleText != null) TitleText.Text = _rewards?.GetName(item.Id, item.Type) ?? item.Name;
-        var list = _inventory?.GetChoiceLootBoxRewardsList(item.Id);
+        if (UseButtonText != null) UseButtonText.Text = _localization.Translate(UseButtonLocale);
+        if (TitleText != null) TitleText.Text = _rewards.GetName(item.Id, item.Type);
+        var list = _inventory.GetChoiceLootBoxRewardsList(item.Id);
         if (list == null)
         {
             Hide();
@@ -736,7 +733,7 @@ public class InventoryUseItemWindow : WindowBase
 
     public void OpenLootBox()
     {
-        if (SelectedItem == null || LootBoxItem == null || _inventory == null) return;
+        if (SelectedItem == null || LootBoxItem == null) return;
         _inventory.OpenLootBox(new CostItem(_inventory, LootBoxItem.Type, LootBoxItem.Id, SelectedAmount), SelectedItem.Index, out var received);
         if (received is { Count: > 0 })
             _ = WindowManager?.ShowAsync(WindowKeys.RewardWindow, w => (w as IRewardWindow)?.UpdateRewards(new Rewards(received)));
@@ -754,6 +751,8 @@ public sealed class InventoryHudButton : Component, IDisposable
 
     private static readonly string[] UsableItemsTypes = [RewardTypeName.LootboxChanced, RewardTypeName.LootboxChoiced];
 
+    // Given by Init (the HUD's bridge hands them over once the HUD is up), not injected: a button that is never
+    // initialised has neither, and disposing it unsubscribes nothing.
     private IInventory? _inventory;
     private IWindowManager? _windowManager;
     private bool _hidden;
