@@ -23,29 +23,29 @@ public static class BuilderOffers
     public const string BonusReward = "bonus";
 
     /// <summary>Whole minutes of the bonus's duration, rounded to the nearest (halves to even); null without a duration.</summary>
-    public static int? BonusMinutes(IBonusesManager? bonuses, IReward? reward)
+    public static int? BonusMinutes(IBonusesManager bonuses, IReward? reward)
     {
-        if (reward is not { Type: BonusReward } || bonuses == null) return null;
+        if (reward is not { Type: BonusReward }) return null;
         if (!bonuses.Lib.TryGetBonusDescriptionById(reward.Id, out var description) || description?.Duration is not { } duration) return null;
         return (int)Math.Round(duration.TotalMinutes, MidpointRounding.ToEven);
     }
 
     /// <summary>A builder's time in the player's language, in the game's one duration rule ("45 min", "24 h", "1 h 30 min").</summary>
-    public static string Duration(ILocalizationService? localization, int minutes)
+    public static string Duration(ILocalizationService localization, int minutes)
     {
-        string Text(string key, string fallback) => localization != null && localization.HasIdent(key) ? localization.Translate(key) : fallback;
+        string Text(string key, string fallback) => localization.HasIdent(key) ? localization.Translate(key) : fallback;
         return Orv.Utils.Runtime.FormatUtils.FormatDuration(TimeSpan.FromMinutes(minutes),
             Text("UI_Duration_Minutes", "{0} min"), Text("UI_Duration_Hours", "{0} h"), Text("UI_Duration_Hours_Minutes", "{0} h {1} min"));
     }
 
     /// <summary>Starts the construction of the building once the reward window has closed.</summary>
-    public static void BuildAfterRewardWindow(IWindowManager? windows, IStrategicOutpostBuildingsManager? buildings, int? buildingId, IRewards rewards)
+    public static void BuildAfterRewardWindow(IWindowManager? windows, IStrategicOutpostBuildingsManager buildings, int? buildingId, IRewards rewards)
     {
         if (windows == null) return;
         _ = windows.ShowAsync(WindowKeys.RewardWindow, w =>
         {
             (w as IRewardWindow)?.UpdateRewards(rewards);
-            if (buildingId is not { } id || buildings?.Service is not IStrategicOutpostBuildingCommands commands) return;
+            if (buildingId is not { } id || buildings.Service is not IStrategicOutpostBuildingCommands commands) return;
             void OnHidden(WindowBase hidden)
             {
                 hidden.OnWindowHid -= OnHidden;
