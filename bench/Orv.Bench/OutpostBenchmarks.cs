@@ -35,6 +35,13 @@ public class OutpostBenchmarks
         public DateTime GetNextServerDayStart() => CurrentDateTime.Date.AddDays(1);
     }
 
+    private sealed class BenchBonuses(IBonusesMechanicModel model, IBonusesLib lib, IBonusesService service) : IBonusesManager
+    {
+        public IBonusesMechanicModel Model => model;
+        public IBonusesLib Lib => lib;
+        public IBonusesService Service => service;
+    }
+
     private readonly Clock _clock = new();
     private readonly TimersController _controller = new();
     private StrategicResourceProductionMechanicModel _production = null!;
@@ -50,14 +57,6 @@ public class OutpostBenchmarks
             ids.Select(i => new StrategicBuildingSlotConfig(i, 0, i)),
             ids.SelectMany(i => Enumerable.Range(1, 5).Select(l => new StrategicBuildingLevelConfig(i, l, TimeSpan.FromHours(l), [], [new CostItemModel("material", 1, 10)], l, []))));
         lib.CreateLib();
-        var buildings = new StrategicOutpostBuildingsMechanicModel(lib);
-        buildings.Init(new StrategicOutpostUpgradePolicy(buildings, null));
-        foreach (var id in ids)
-        {
-            var timer = new OneShotTimer(TimeSpan.FromDays(30).Ticks / TimeSpan.TicksPerMillisecond, _clock.Ms);
-            _clock.Timers.AddTimer(timer);
-            buildings.AddBuildingTimerWithoutCheckQueue(id, timer);
-        }
 
         var bonusLib = new BonusesLib();
         var bonusRows = Enumerable.Range(1, 20).ToDictionary(i => i,
@@ -67,6 +66,17 @@ public class OutpostBenchmarks
         var service = new BonusesService(bonuses);
         service.InitBonuses(_clock, null, bonuses.CompleteInitialization);
         foreach (var id in bonusRows.Keys) service.AddBonus(id);
+
+        // The buildings follow the turf's bonuses; an inventory that holds nothing prices their upgrades.
+        var inventory = new Orv.Inventory.Runtime.Inventory();
+        var buildings = new StrategicOutpostBuildingsMechanicModel(lib, new BenchBonuses(bonuses, bonusLib, service), inventory);
+        buildings.Init(new StrategicOutpostUpgradePolicy(buildings, inventory));
+        foreach (var id in ids)
+        {
+            var timer = new OneShotTimer(TimeSpan.FromDays(30).Ticks / TimeSpan.TicksPerMillisecond, _clock.Ms);
+            _clock.Timers.AddTimer(timer);
+            buildings.AddBuildingTimerWithoutCheckQueue(id, timer);
+        }
 
         var productionLib = new StrategicResourceProductionLib();
         productionLib.SetTables(

@@ -68,7 +68,7 @@ internal sealed class OffersRig
         Server.InitState = GameServerDouble.State($$"""{ "offers": {{offers}}, "rewardPlans": {{rewardPlans}} }""");
         var requirements = TableRequirements.Factory(Held);
         Plans = new RewardPlanModel(Cache, Time, Server, Rewards, requirements);
-        Offers = new OffersModel(Cache, Rewards, Time, Server, Plans, Mqtt, new PopupsDouble(), new AttributionDouble(), tutorial!, inventory ?? new InventoryDouble(),
+        Offers = new OffersModel(Cache, Rewards, Time, Server, Plans, Mqtt, new PopupsDouble(), new AttributionDouble(), tutorial ?? new FinishedTutorial(), inventory ?? new InventoryDouble(),
             new Orv.Ui.Runtime.Windows.UiHost(), requirements);
         Plans.PreInitialize();
         Offers.PreInitialize();
@@ -80,4 +80,25 @@ internal sealed class OffersRig
 
     public static string Offer(int id, DateTime expires, int remaining, string rewards = """[ { "type": "premium", "id": 1, "amount": 100 } ]""") =>
         $$"""{ "offerId": {{id}}, "skuGroupId": "g{{id}}", "expiresAt": "{{expires:O}}", "remaining": {{remaining}}, "reward": {{rewards}} }""";
+}
+
+/// <summary>A tutorial whose every step is done and that runs no scenario.</summary>
+public sealed class FinishedTutorial : ITutorialSystem
+{
+    public event Action<ITutorialScenario, bool>? OnTutorScenarioActiveChanged { add { } remove { } }
+    public bool IsInited => true;
+    public bool IsActive => false;
+    public ITutorialScenario? ActiveScenario => null;
+    public ITutorialScenario? GetScenarioById(int id) => null;
+    public User.View.TutorialStatus GetTutorialStepStatus(string stepId) => User.View.TutorialStatus.Completed;
+    public void ClaimRewardOnStep(string stepId) { }
+    public void Abort(int scenarioId) { }
+    public void CleanUp() { }
+    public void SetActive(bool active) { }
+
+    public bool TryGetRewardOnStep(string stepId, out Orv.Reward.Abstractions.IRewards? rewards)
+    {
+        rewards = null;
+        return false;
+    }
 }

@@ -92,7 +92,7 @@ public sealed class TimedPackDialogueTests
         var dialogues = new Dialogues { Known = { ["tp_end"] = new Dialogue("tp_end", picture) } };
         var window = new DialogueWindow();
         var windows = new WindowManagerDouble { Create = _ => window };
-        var presenter = new TimedPackDialoguePresenter(Optional.Of<IDialogueSystem>(dialogues), Context(windows));
+        var presenter = new TimedPackDialoguePresenter(dialogues, Context(windows));
 
         presenter.ShowDialogue("tp_end");
 
@@ -104,15 +104,13 @@ public sealed class TimedPackDialogueTests
     }
 
     [Fact]
-    public void An_unknown_dialogue_or_a_missing_dialogue_system_opens_nothing()
+    public void An_unknown_dialogue_opens_nothing()
     {
         var dialogues = new Dialogues();
         var windows = new WindowManagerDouble();
-        var presenter = new TimedPackDialoguePresenter(Optional.Of<IDialogueSystem>(dialogues), Context(windows));
-        var without = new TimedPackDialoguePresenter(Optional<IDialogueSystem>.None, Context(windows));
+        var presenter = new TimedPackDialoguePresenter(dialogues, Context(windows));
 
         presenter.ShowDialogue("missing");
-        without.ShowDialogue("tp_end");
 
         Assert.Equal(["missing"], dialogues.Asked);
         Assert.Empty(windows.Shown);

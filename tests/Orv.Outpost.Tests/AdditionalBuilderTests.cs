@@ -18,7 +18,7 @@ namespace Orv.Outpost.Tests;
 public sealed class AdditionalBuilderTests
 {
     /// <summary>The kind of the builder offer's view condition.</summary>
-    private const string ViewKind = "offerView";
+    private const string ViewKind = OutpostDoubles.ViewKind;
 
     private sealed class Bonuses : IBonusesManager, IBonusesLib
     {
@@ -50,52 +50,6 @@ public sealed class AdditionalBuilderTests
         public bool CanExchange() => true;
     }
 
-    private sealed class Exchanges(params IExchangeItem[] items) : IExchangeService
-    {
-        public event Action? OnReady { add { } remove { } }
-        public ServiceStatus Status => ServiceStatus.Initialized;
-        public IExchangeItem? Get(long id) => items.FirstOrDefault(i => i.Id == id);
-        public IEnumerable<IExchangeItem> Items => items;
-    }
-
-    private sealed class Offers(IReadOnlyList<OfferView> offers) : IOffersModel
-    {
-        public List<OfferView> Active { get; } = offers.ToList();
-        public event Action? OnReady { add { } remove { } }
-        public event Action<int>? OnOfferChanged;
-        public bool IsReady => true;
-        public bool TakeOffer(int offerId) => false;
-
-        public bool TryGetActiveOffer(int offerId, out OfferView? offer)
-        {
-            offer = Active.FirstOrDefault(o => o.OfferId == offerId);
-            return offer != null;
-        }
-
-        public bool TryGetOfferClientData(int offerId, out OfferClientData? data)
-        {
-            data = new OfferClientData
-            {
-                OfferId = offerId,
-                ViewRequirement = [new Requirement(ViewKind, null)],
-            };
-            return true;
-        }
-
-        public IEnumerable<OfferClientData> GetOfferClientDataForEntity(int entityId, OfferEntityType type) => [];
-        public IEnumerable<OfferView> GetAllActiveOffers() => Active;
-        public void Changed(int id) => OnOfferChanged?.Invoke(id);
-    }
-
-    private sealed class Windows : IOfferWindowsPresenter, ICommonWindowsPresenter
-    {
-        public List<string> Shown { get; } = new();
-        public void ShowSecondBuilderOfferWindow(int offerId, IExchangeItem? freeBuilder, int? buildingId) =>
-            Shown.Add($"offer {offerId} free {freeBuilder?.Id} building {buildingId}");
-        public void ShowSecondBuilderFreeWindow(IExchangeItem? freeBuilder, int? buildingId) => Shown.Add($"free {freeBuilder?.Id} building {buildingId}");
-        public void ShowBuildQueueWindow() => Shown.Add("queue");
-    }
-
     private sealed class Queues(int limit) : IStrategicOutpostBuildQueues
     {
         public IReadOnlyDictionary<int, OneShotTimer> BuildingsInQueue => new Dictionary<int, OneShotTimer>();
@@ -120,11 +74,10 @@ public sealed class AdditionalBuilderTests
     {
         var offers = new Offers(hasOffer ? [Offer(5, 9), Offer(7, 3)] : [Offer(5, 9)]);
         var windows = new Windows();
-        var observer = new AdditionalBuilderObserver();
         var requirements = new KindRequirements();
         if (viewAllowed) requirements.Holding.Add(ViewKind);
         // Only the free exchange of a builder for a while counts: not the priced one, nor the permanent one.
-        observer.Inject(offers, new Exchanges(new Exchange(1, 8, free: false, true), new Exchange(2, 3, free: true, true), new Exchange(6, 8, free: true, lendable)),
+        var observer = new AdditionalBuilderObserver(offers, new Exchanges(new Exchange(1, 8, free: false, true), new Exchange(2, 3, free: true, true), new Exchange(6, 8, free: true, lendable)),
             new Bonuses(), windows, windows, new Queues(builders), requirements);
         observer.Init();
 
@@ -139,8 +92,7 @@ public sealed class AdditionalBuilderTests
     {
         var offers = new Offers([Offer(7, 3)]);
         var windows = new Windows();
-        var observer = new AdditionalBuilderObserver();
-        observer.Inject(offers, new Exchanges(), new Bonuses(), windows, windows, new Queues(1), new KindRequirements());
+        var observer = new AdditionalBuilderObserver(offers, new Exchanges(), new Bonuses(), windows, windows, new Queues(1), new KindRequirements());
         observer.Init();
         Assert.Equal(7, observer.AdditionalBuilderOfferId);
 

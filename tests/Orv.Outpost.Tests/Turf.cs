@@ -32,7 +32,7 @@ public sealed class Turf
     private StrategicOutpostBuildingsManager? _buildings;
     private StrategicResourceProductionManager? _production;
 
-    // What these tests do not exercise stays out (the tables' cache, analytics, dispatcher, offers, windows).
+    // What these tests do not exercise stays out (the tables' cache); analytics, the dispatcher, offers and windows are quiet doubles.
     public StrategicResidentManager Residents => _residents ??= new(Server, null!, Rewards, Bonuses, Store);
     /// <summary>The device's settings; a restart of the client keeps them.</summary>
     public MemoryKeyValueStore Store { get; init; } = new();
@@ -40,8 +40,13 @@ public sealed class Turf
     public List<int> ResidentIds { get; } = [1, 2, 3, 4, 5];
     public BonusesManager Bonuses => _bonuses ??= new(Server, null!, Time, Rewards);
     public StrategicSpeedUpsManager SpeedUps => _speedUps ??= new(null!, Inventory);
-    public StrategicOutpostBuildingsManager Buildings => _buildings ??= new(Inventory, Time, null!, Server, Rewards, Bonuses, SpeedUps, null!, null!,
-        null!, null!, null!, null!, Visitors, Requirements, new KeyTexts());
+    public StrategicOutpostBuildingsManager Buildings => _buildings ??= new(Inventory, Time, null!, Server, Rewards, Bonuses, SpeedUps, new QuietAnalytics(), Dispatcher,
+        new Offers([]), new Exchanges(), BuilderWindows, BuilderWindows, Visitors, Requirements, new KeyTexts());
+
+    /// <summary>The dispatcher the initial buildings wait on.</summary>
+    internal ListeningDispatcher Dispatcher { get; } = new();
+    /// <summary>The builder windows the buildings module opened.</summary>
+    internal Windows BuilderWindows { get; } = new();
     public StrategicResourceProductionManager Production => _production ??= new(Server, null!, Time, Rewards, Bonuses, Residents, Visitors, Buildings);
     public KindRequirements Requirements { get; } = new();
     /// <summary>The requirement kinds the modules register.</summary>

@@ -20,9 +20,9 @@ public sealed class GachaNotificationIndicator : Component, IBuildingBadge
 {
     private readonly Action _updateState;
     private readonly Action<int> _onFreeSpinChanged;
-    private IGachaSystem? _gacha;
-    private IInventory? _inventory;
-    private IRefillablesSystem? _refillables;
+    private IGachaSystem _gacha = null!;
+    private IInventory _inventory = null!;
+    private IRefillablesSystem _refillables = null!;
     private IRefillableModel? _freeSpin;
     private IStrategicOutpostBuildingContext? _context;
     private bool _subscribed;
@@ -59,10 +59,10 @@ public sealed class GachaNotificationIndicator : Component, IBuildingBadge
             RemoveListeners();
             _context = null;
         }
-        var first = _gacha?.GetRequirementsGachaModel((int)RefillableId.FREE_GACHA_TICKET)?.Items.FirstOrDefault();
+        var first = _gacha.GetRequirementsGachaModel((int)RefillableId.FREE_GACHA_TICKET)?.Items.FirstOrDefault();
         if (first?.Args?.EntityId != buildingContext.BuildingId) return;
         _context = buildingContext;
-        _freeSpin = _refillables?.Get(RefillableId.FREE_GACHA_TICKET);
+        _freeSpin = _refillables.Get(RefillableId.FREE_GACHA_TICKET);
         Subscribe();
         UpdateState();
     }
@@ -72,7 +72,7 @@ public sealed class GachaNotificationIndicator : Component, IBuildingBadge
         if (_context == null || _subscribed) return;
         _subscribed = true;
         _context.OnUpdated.add(_updateState);
-        if (_inventory != null) _inventory.OnChanged += _updateState;
+        _inventory.OnChanged += _updateState;
         if (_freeSpin != null)
         {
             _freeSpin.OnRefilled += _onFreeSpinChanged;
@@ -101,7 +101,7 @@ public sealed class GachaNotificationIndicator : Component, IBuildingBadge
         if (!_subscribed || _context == null) return;
         _subscribed = false;
         _context.OnUpdated.remove(_updateState);
-        if (_inventory != null) _inventory.OnChanged -= _updateState;
+        _inventory.OnChanged -= _updateState;
         if (_freeSpin != null)
         {
             _freeSpin.OnRefilled -= _onFreeSpinChanged;

@@ -107,7 +107,7 @@ public class OffersModel : ModelBase, IOffersModel, IBankCatalogue, IService
         IPopupActionsService popups, IAttributionClient attribution, ITutorialSystem tutorial, IInventory inventory, Orv.Ui.Runtime.Windows.UiHost ui,
         Orv.RequirementFactoty.Abstraction.IRequirementVisitorRegistry visitors)
     {
-        PopupSource = new OffersPopupSource(this);
+        PopupSource = new OffersPopupSource(this, tutorial, ui);
         _inventory = inventory;
         _dataCache = dataCache;
         _rewards = rewards;
@@ -117,8 +117,6 @@ public class OffersModel : ModelBase, IOffersModel, IBankCatalogue, IService
         _mqtt = mqtt;
         _popups = popups;
         _attribution = attribution;
-        // The window manager is the window host's, there once the first scene has built it.
-        PopupSource.Inject(this, tutorial, ui);
         // The requirement factory is given the kind "hasOfferClientOnly".
         visitors.RegisterVisitor(Orv.RequirementFactoty.Abstraction.RequirementKinds.HasOfferClientOnly, () => new HasOfferClientOnlyVisitor(this));
     }
@@ -305,16 +303,14 @@ public class OffersModel : ModelBase, IOffersModel, IBankCatalogue, IService
 public sealed class OffersPopupSource : IPopupActionSource, IDisposable
 {
     private readonly HashSet<int> _shownOffers = new();
-    private IOffersModel _offersModel;
-    private ITutorialSystem? _tutorialSystem;
+    private readonly IOffersModel _offersModel;
+    private readonly ITutorialSystem _tutorialSystem;
+    private readonly Orv.Ui.Runtime.Windows.UiHost _ui;
     private Orv.Ui.Runtime.Windows.IWindowManager? _windowManager;
     private PopupData? _currentData;
 
-    public OffersPopupSource(IOffersModel offersModel) => _offersModel = offersModel;
-
-    private Orv.Ui.Runtime.Windows.UiHost _ui = new();
-
-    public void Inject(IOffersModel offersModel, ITutorialSystem? tutorialSystem, Orv.Ui.Runtime.Windows.UiHost ui)
+    /// <summary>The window manager is the window host's, there once the first scene has built it.</summary>
+    public OffersPopupSource(IOffersModel offersModel, ITutorialSystem tutorialSystem, Orv.Ui.Runtime.Windows.UiHost ui)
     {
         _offersModel = offersModel;
         _tutorialSystem = tutorialSystem;
@@ -339,7 +335,6 @@ public sealed class OffersPopupSource : IPopupActionSource, IDisposable
 
     private bool HeldBack()
     {
-        if (_tutorialSystem == null) return false;
         var status = _tutorialSystem.GetTutorialStepStatus(TutorId.ShowHeroOffer);
         if (status is TutorialStatus.InProgress or TutorialStatus.Unknown) return true;
         return _tutorialSystem.ActiveScenario is { IsActive: true };

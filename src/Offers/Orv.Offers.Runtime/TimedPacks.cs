@@ -361,7 +361,7 @@ public sealed class TimedPackLauncher : ITimedPackLauncher
 {
     public const double UPDATE_FREQUENCY = 1.0;
 
-    private ITimedPackService? _service;
+    private ITimedPackService _service = null!;
     private double _nextCheck;
     private bool _active;
 
@@ -376,14 +376,13 @@ public sealed class TimedPackLauncher : ITimedPackLauncher
 
     public void Tick(double gameTime)
     {
-        if (!_active || _service is not { IsReady: true } || gameTime < _nextCheck) return;
+        if (!_active || !_service.IsReady || gameTime < _nextCheck) return;
         Pass();
         _nextCheck = gameTime + UPDATE_FREQUENCY;
     }
 
     private void Pass()
     {
-        if (_service == null) return;
         foreach (var id in _service.GetPacks().ToList())
         {
             if (!_service.IsActive(id) && _service.CanStart(id)) _service.Start(id);
@@ -396,31 +395,24 @@ public sealed class TimedPackLauncher : ITimedPackLauncher
 }
 
 /// <summary>
-/// Shows a timed pack's time-finish dialogue in a dialogue window that closes when the dialogue ends. Without a
-/// dialogue system the dialogue is skipped with a warning; an unknown dialogue id is reported by the dialogue system.
+/// Shows a timed pack's time-finish dialogue in a dialogue window that closes when the dialogue ends; an unknown
+/// dialogue id is reported by the dialogue system.
 /// </summary>
 public sealed class TimedPackDialoguePresenter : ServiceBase, ITimedPackDialoguePresenter, IService
 {
-    private readonly IDialogueSystem? _dialogues;
+    private readonly IDialogueSystem _dialogues;
     private readonly UiHost _ui;
 
-    /// <summary>The dialogue system is absent until the dialogues are built; the window manager is the window host's,
-    /// there once the first scene has built it.</summary>
-    public TimedPackDialoguePresenter(Optional<IDialogueSystem> dialogues, UiHost ui)
+    /// <summary>The window manager is the window host's, there once the first scene has built it.</summary>
+    public TimedPackDialoguePresenter(IDialogueSystem dialogues, UiHost ui)
     {
-        _dialogues = dialogues.Value;
+        _dialogues = dialogues;
         _ui = ui;
     }
 
     public void ShowDialogue(string dialogueId)
     {
-        var dialogues = _dialogues;
-        if (dialogues == null)
-        {
-            Debugger.LogWarning(string.Format(CultureInfo.InvariantCulture, "Timed pack dialogue {0} skipped: no dialogue system.", dialogueId));
-            return;
-        }
-        if (dialogues.GetDialogueById(dialogueId) is not { } dialogue) return;
+        if (_dialogues.GetDialogueById(dialogueId) is not { } dialogue) return;
         var windows = _ui.Windows;
         _ = DialogueHelper.ShowDialogue(windows, dialogue, () => DialogueHelper.HideDialogue(windows));
     }

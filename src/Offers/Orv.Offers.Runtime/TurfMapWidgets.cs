@@ -81,11 +81,11 @@ public sealed class TimedPackWidget : Component, ITimedPackInitializable
 {
     public const double UPDATE_FREQUENCY = 0.3;
 
-    private ITimeSystem? _time;
-    private ITimedPackService? _service;
-    private ITimedPackDialoguePresenter? _dialogues;
-    private ITutorialSystem? _tutorial;
-    private IWindowManager? _windowManager;
+    private ITimeSystem _time = null!;
+    private ITimedPackService _service = null!;
+    private ITimedPackDialoguePresenter _dialogues = null!;
+    private ITutorialSystem _tutorial = null!;
+    private IWindowManager _windowManager = null!;
     private TimedPackLocalData? _local;
     private TimedPackClientModel? _model;
     private double _nextUpdate;
@@ -115,7 +115,7 @@ public sealed class TimedPackWidget : Component, ITimedPackInitializable
         _model = model;
         UpdateTimer();
         _nextUpdate = World.Time.Time + UPDATE_FREQUENCY;
-        var complete = _service?.CanComplete(model.TimedPackId) ?? false;
+        var complete = _service.CanComplete(model.TimedPackId);
         CompleteObject?.SetActive(complete);
         ActiveObject?.SetActive(!complete);
         if (!_bound && Button != null)
@@ -123,7 +123,7 @@ public sealed class TimedPackWidget : Component, ITimedPackInitializable
             _bound = true;
             Button.OnClick.AddListener(OpenWindow);
         }
-        if (_tutorial?.ActiveScenario is not { IsActive: true }) TryShowDialogue();
+        if (_tutorial.ActiveScenario is not { IsActive: true }) TryShowDialogue();
     }
 
     protected override void Update()
@@ -135,7 +135,7 @@ public sealed class TimedPackWidget : Component, ITimedPackInitializable
 
     private void UpdateTimer()
     {
-        if (TimerText == null || _local == null || _model == null || _time == null || !TimerText.SceneObject.ActiveInHierarchy) return;
+        if (TimerText == null || _local == null || _model == null || !TimerText.SceneObject.ActiveInHierarchy) return;
         var now = _time.CurrentDateTime;
         var end = _local.StartTime + _model.Duration;
         if (now >= end)
@@ -149,9 +149,9 @@ public sealed class TimedPackWidget : Component, ITimedPackInitializable
 
     private void TryShowDialogue()
     {
-        if (_model == null || _service == null || !_service.MustShowDialogue(_model.TimedPackId)) return;
+        if (_model == null || !_service.MustShowDialogue(_model.TimedPackId)) return;
         _service.DialogueShown(_model.TimedPackId);
-        _dialogues?.ShowDialogue(_model.TimeFinishDialogueId ?? string.Empty);
+        _dialogues.ShowDialogue(_model.TimeFinishDialogueId ?? string.Empty);
     }
 
     private void OpenWindow()
@@ -160,7 +160,7 @@ public sealed class TimedPackWidget : Component, ITimedPackInitializable
         {
             var local = _local;
             var model = _model;
-            if (_windowManager == null || local == null || model == null) return;
+            if (local == null || model == null) return;
             _ = _windowManager.ShowAsync(WindowKeys.TimedPackWindow, window =>
             {
                 TryShowDialogue();

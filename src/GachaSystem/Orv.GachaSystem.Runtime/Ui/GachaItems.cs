@@ -90,8 +90,8 @@ public sealed class GachaRewardCard : Component
     public const string HERO_SHARD_SUFFIX = "_gacha";
     public const float TurnTime = 0.36f;
 
-    private IRewardDataManager? _rewardDataManager;
-    private ICharacterService? _characterService;
+    private IRewardDataManager _rewardDataManager = null!;
+    private ICharacterService _characterService = null!;
     private IAssetsManager _assetsManager = null!;
     private UiTween? _turn;
 
@@ -160,10 +160,10 @@ public sealed class GachaRewardCard : Component
     {
         _ = isOnlyOne;
         Reward = reward;
-        Rarity = _rewardDataManager?.GetRarity((int)reward.Id, reward.Type) ?? RarityColor.None;
-        var assetId = _rewardDataManager?.GetAssetId(reward.Id, reward.Type) ?? string.Empty;
+        Rarity = _rewardDataManager.GetRarity((int)reward.Id, reward.Type);
+        var assetId = _rewardDataManager.GetAssetId(reward.Id, reward.Type);
         if (reward.Type == RewardTypeName.HeroShard) assetId += HERO_SHARD_SUFFIX;
-        var name = _rewardDataManager?.GetName(reward.Id, reward.Type) ?? string.Empty;
+        var name = _rewardDataManager.GetName(reward.Id, reward.Type);
         var hero = reward.Type == RewardTypeName.Hero;
         if (!hero)
         {
@@ -175,7 +175,7 @@ public sealed class GachaRewardCard : Component
             if (HeroImage != null) HeroImage.Sprite = card;
             if (HeroMaskableImage != null) HeroMaskableImage.Sprite = card;
             if (HeroMaskImage != null) HeroMaskImage.Sprite = _assetsManager.GetSprite(assetId, SpriteType.CardMask, string.Empty, AssetType.Image);
-            var template = _characterService?.GetCharacterTemplate(reward.Id);
+            var template = _characterService.GetCharacterTemplate(reward.Id);
             // Without card art the hero stands on the card as its 3D figure.
             if (card == null && template != null) GachaLooks.ShowPortrait(HeroImage, Studio, template.AssetId);
             if (HeroName != null) HeroName.Text = name;
@@ -183,8 +183,8 @@ public sealed class GachaRewardCard : Component
             ClassIconView?.Show(template == null ? IconIds.ClassUnknown : GachaLooks.ClassIconId(template.Class));
             if (isConvert && template?.DuplicateRewards?.VisibleItems.FirstOrDefault() is { } duplicate)
             {
-                var duplicateAsset = _rewardDataManager?.GetAssetId(duplicate.Id, duplicate.Type) ?? string.Empty;
-                ShowItem(duplicate, duplicateAsset, _rewardDataManager?.GetName(duplicate.Id, duplicate.Type) ?? string.Empty);
+                var duplicateAsset = _rewardDataManager.GetAssetId(duplicate.Id, duplicate.Type);
+                ShowItem(duplicate, duplicateAsset, _rewardDataManager.GetName(duplicate.Id, duplicate.Type));
             }
         }
         PlaceFigure(hero && isConvert);
@@ -199,7 +199,7 @@ public sealed class GachaRewardCard : Component
         SetBackground(name);
         if (ResAmountText != null)
         {
-            var text = _rewardDataManager?.GetResourceAmountText(reward.Id, reward.Type);
+            var text = _rewardDataManager.GetResourceAmountText(reward.Id, reward.Type);
             ResAmountText.SceneObject.SetActive(!string.IsNullOrEmpty(text));
             if (!string.IsNullOrEmpty(text)) ResAmountText.Text = text;
         }

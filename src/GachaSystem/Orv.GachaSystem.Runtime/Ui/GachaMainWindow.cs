@@ -38,15 +38,15 @@ public sealed class GachaMainWindow : WindowBase
     public const string BackgroundSound = Orv.AudioSystem.Abstractions.SoundIds.Music.Gacha;
     public const string OpenClickSound = Orv.AudioSystem.Abstractions.SoundIds.GachaOpenClick;
 
-    private IGachaSystem? _gacha;
-    private IRefillablesSystem? _refillables;
-    private ITimeSystem? _time;
-    private IInventory? _inventory;
-    private ICharacterService? _characters;
-    private IOffersModel? _offers;
-    private ILocalizationService? _localization;
-    private ITutorialSystem? _tutorial;
-    private IResourceLoader? _loader;
+    private IGachaSystem _gacha = null!;
+    private IRefillablesSystem _refillables = null!;
+    private ITimeSystem _time = null!;
+    private IInventory _inventory = null!;
+    private ICharacterService _characters = null!;
+    private IOffersModel _offers = null!;
+    private ILocalizationService _localization = null!;
+    private ITutorialSystem _tutorial = null!;
+    private IResourceLoader _loader = null!;
     private IRefillableModel? _currentRefillable;
     private IRefillableModel? _listenedRefillable;
     private List<ICharacterInstance> _unlockedHeroesList = new();
@@ -111,29 +111,29 @@ public sealed class GachaMainWindow : WindowBase
         else BonusButton?.OnClick.AddListener(BonusClicked);
     }
 
-    private string Format(int chests) => _localization?.TranslateFormat(AvailableSpinsMessage, chests) ?? AvailableSpinsMessage;
+    private string Format(int chests) => _localization.TranslateFormat(AvailableSpinsMessage, chests);
 
     protected override void OnShowCallback()
     {
-        _unlockedHeroesList = _characters?.GetPlayableInstances() ?? new List<ICharacterInstance>();
+        _unlockedHeroesList = _characters.GetPlayableInstances();
         if (!_listening)
         {
             _listening = true;
-            if (_inventory != null) _inventory.OnChanged += CheckPremiumTickets;
+            _inventory.OnChanged += CheckPremiumTickets;
             // The open buttons' captions are written by code: a change of language writes them again at once.
-            if (_localization != null) _localization.OnUpdated += CheckPremiumTickets;
-            _listenedRefillable = _refillables?.Get(REFILLABLE_ID);
+            _localization.OnUpdated += CheckPremiumTickets;
+            _listenedRefillable = _refillables.Get(REFILLABLE_ID);
             if (_listenedRefillable != null)
             {
                 _listenedRefillable.OnRefilled += OnRefill;
                 _listenedRefillable.OnConsumed += OnRefill;
             }
-            if (_offers != null) _offers.OnOfferChanged += CheckOffer;
+            _offers.OnOfferChanged += CheckOffer;
             if (WindowManager != null) WindowManager.OnCloseWindow += HandleWindowClose;
         }
         if (_inventory != null)
             foreach (var panel in HudItems) panel.Initialize(_inventory);
-        if (_gacha?.BonusSystem is { } bonus)
+        if (_gacha.BonusSystem is { } bonus)
             Debugger.Message(string.Format(CultureInfo.InvariantCulture, "threshold: {0}, currentBonusPoints: {1}",
                 bonus.GetBonusThreshold(GACHA_ID), (float)bonus.GetCurrentBonusPoints(GACHA_ID)));
         UpdateBonusProgress();
@@ -154,15 +154,15 @@ public sealed class GachaMainWindow : WindowBase
         Studio?.HideFigure();
         if (!_listening) return;
         _listening = false;
-        if (_inventory != null) _inventory.OnChanged -= CheckPremiumTickets;
-        if (_localization != null) _localization.OnUpdated -= CheckPremiumTickets;
+        _inventory.OnChanged -= CheckPremiumTickets;
+        _localization.OnUpdated -= CheckPremiumTickets;
         if (_listenedRefillable != null)
         {
             _listenedRefillable.OnRefilled -= OnRefill;
             _listenedRefillable.OnConsumed -= OnRefill;
         }
         _listenedRefillable = null;
-        if (_offers != null) _offers.OnOfferChanged -= CheckOffer;
+        _offers.OnOfferChanged -= CheckOffer;
         if (WindowManager != null) WindowManager.OnCloseWindow -= HandleWindowClose;
     }
 
@@ -170,13 +170,13 @@ public sealed class GachaMainWindow : WindowBase
 
     private void ShowCharacter()
     {
-        if (Character == null || _characters?.GetCharacterTemplate(CharacterId) is not { } template) return;
+        if (Character == null || _characters.GetCharacterTemplate(CharacterId) is not { } template) return;
         var key = Studio?.ShowFigure(template.AssetId);
         Character.SpriteKey = key;
         Character.Color = key == null ? Color.Clear : Color.White;
     }
 
-    private IInventoryItem? Ticket => _inventory?.GetItemByTypeAndId(TicketType, TicketId);
+    private IInventoryItem? Ticket => _inventory.GetItemByTypeAndId(TicketType, TicketId);
 
     private long Tickets => Ticket?.Quantity ?? 0;
 
@@ -196,7 +196,7 @@ public sealed class GachaMainWindow : WindowBase
     /// </summary>
     public void CheckOpenOneButtonAvailability()
     {
-        _currentRefillable = _refillables?.Get(REFILLABLE_ID);
+        _currentRefillable = _refillables.Get(REFILLABLE_ID);
         var button = OpenOneButtonColored;
         if (button == null) return;
         var free = (_currentRefillable?.CurrentAmount ?? 0) > 0;
@@ -245,7 +245,7 @@ public sealed class GachaMainWindow : WindowBase
         ButtonAction.PlaySound(World, OpenClickSound);
         if (OpenOneButtonColored?.IsActive == true)
         {
-            _gacha?.OpenOneChest(ShowChests, GACHA_ID);
+            _gacha.OpenOneChest(ShowChests, GACHA_ID);
             return;
         }
         OpenGetResources();
@@ -257,7 +257,7 @@ public sealed class GachaMainWindow : WindowBase
         ButtonAction.PlaySound(World, OpenClickSound);
         if (Tickets > 0)
         {
-            _gacha?.OpenPremiumChests(ShowChests, GACHA_ID);
+            _gacha.OpenPremiumChests(ShowChests, GACHA_ID);
             return;
         }
         OpenGetResources();
@@ -266,7 +266,7 @@ public sealed class GachaMainWindow : WindowBase
     /// <summary>Without tickets the get-resources window shows where to get them, once the star tutorial is done.</summary>
     private void OpenGetResources()
     {
-        if (_tutorial?.GetTutorialStepStatus(TutorId.UpgradeStar) != TutorialStatus.Completed) return;
+        if (_tutorial.GetTutorialStepStatus(TutorId.UpgradeStar) != TutorialStatus.Completed) return;
         _ = WindowManager?.ShowAsync(WindowKeys.GetResourcesWindow, w =>
         {
             if (w is not IGetResourcesWindow resources) return;
@@ -286,8 +286,8 @@ public sealed class GachaMainWindow : WindowBase
             collector.TryCollectBonus();
             return;
         }
-        var bonus = _gacha?.BonusSystem;
-        if (bonus == null || _gacha == null) return;
+        var bonus = _gacha.BonusSystem;
+        if (bonus == null) return;
         if (!bonus.IsBonusReady(GACHA_ID))
         {
             BonusHint?.ShowHints(_gacha);
@@ -320,7 +320,7 @@ public sealed class GachaMainWindow : WindowBase
     private void UpdateUnlockedHeroesList(WindowBase window)
     {
         window.OnWindowHid -= UpdateUnlockedHeroesList;
-        _unlockedHeroesList = _characters?.GetPlayableInstances() ?? new List<ICharacterInstance>();
+        _unlockedHeroesList = _characters.GetPlayableInstances();
     }
 
     private void HandleWindowClose(WindowBase window)
@@ -351,13 +351,13 @@ public sealed class GachaMainWindow : WindowBase
     /// <summary>The time until the next free spin, in whole hours past a day too.</summary>
     private void UpdateTimer()
     {
-        if (_currentRefillable == null || TimerLabel == null || !TimerLabel.SceneObject.ActiveInHierarchy || _time == null) return;
+        if (_currentRefillable == null || TimerLabel == null || !TimerLabel.SceneObject.ActiveInHierarchy) return;
         TimerLabel.SetFormatValue(FormatUtils.FormatClock(_currentRefillable.GetTimeUntilNextRefill(_time.CurrentDateTime)));
     }
 
     private void UpdateBonusProgress()
     {
-        if (_gacha?.BonusSystem is not { } bonus) return;
+        if (_gacha.BonusSystem is not { } bonus) return;
         var threshold = bonus.GetBonusThreshold(GACHA_ID);
         var points = bonus.GetCurrentBonusPoints(GACHA_ID);
         if (BonusProgress != null) BonusProgress.FillAmount = Math.Clamp((float)points / threshold, 0f, 1f);
@@ -370,7 +370,7 @@ public sealed class GachaMainWindow : WindowBase
     private bool IsGachaOffer(int offerId, out string prefab)
     {
         prefab = string.Empty;
-        if (_offers == null || !_offers.TryGetOfferClientData(offerId, out var data) || data?.Placement != OfferPlacement.Gacha
+        if (!_offers.TryGetOfferClientData(offerId, out var data) || data?.Placement != OfferPlacement.Gacha
             || data.Data?.Prefab is not { Length: > 0 } key) return false;
         prefab = key;
         return true;
@@ -378,7 +378,7 @@ public sealed class GachaMainWindow : WindowBase
 
     private void UpdateOffers()
     {
-        if (_offers == null || _currentOffer != null) return;
+        if (_currentOffer != null) return;
         foreach (var offer in _offers.GetAllActiveOffers().ToList())
         {
             var id = (int)offer.OfferId;
@@ -399,7 +399,7 @@ public sealed class GachaMainWindow : WindowBase
         SceneObject? copy = null;
         try
         {
-            var template = _loader == null ? null : await _loader.LoadPrefabAsync(prefab);
+            var template = await _loader.LoadPrefabAsync(prefab);
             if (IsDestroyed) return;
             if (template == null)
             {
@@ -437,10 +437,10 @@ public sealed class GachaMainWindow : WindowBase
         if (!IsGachaOffer(offerId, out var prefab)) return;
         if (_currentOffer == null)
         {
-            if (_offers != null && _offers.TryGetActiveOffer(offerId, out _)) _ = AddOffer(offerId, prefab);
+            if (_offers.TryGetActiveOffer(offerId, out _)) _ = AddOffer(offerId, prefab);
             return;
         }
-        if (_currentOffer != offerId || _offers == null || _offers.TryGetActiveOffer(offerId, out _)) return;
+        if (_currentOffer != offerId || _offers.TryGetActiveOffer(offerId, out _)) return;
         if (OfferContainer != null)
             foreach (var child in OfferContainer.Transform.Children.ToList()) child.SceneObject.Destroy();
         _currentOffer = null;

@@ -18,10 +18,10 @@ namespace Orv.GachaSystem.Runtime.Ui.Windows;
 [WindowName(WindowKeys.GachaProbabilityWindow)]
 public sealed class GachaProbabilityWindow : WindowBase
 {
-    private IGachaSystem? _gacha;
-    private ICharacterService? _characters;
-    private IInventory? _inventory;
-    private IRewardDataManager? _rewardDataManager;
+    private IGachaSystem _gacha = null!;
+    private ICharacterService _characters = null!;
+    private IInventory _inventory = null!;
+    private IRewardDataManager _rewardDataManager = null!;
     private IAssetsManager _assetsManager = null!;
     private List<SceneObject>? _spawnedCards;
     private bool _wired;
@@ -71,7 +71,7 @@ public sealed class GachaProbabilityWindow : WindowBase
 
     public void Init(int gachaId)
     {
-        var table = _gacha?.GetAllRewardsProbabilities(gachaId) ?? new Dictionary<long, ProbabilityItemModel>();
+        var table = _gacha.GetAllRewardsProbabilities(gachaId);
         var groups = new List<GroupProbabilityItem.Data>();
         var heroes = new List<(RewardProbabilityCard.Data Data, string? Asset)>();
         var items = new List<(RewardProbabilityCard.Data Data, string? Asset)>();
@@ -117,23 +117,23 @@ public sealed class GachaProbabilityWindow : WindowBase
             groups[index] = groups[index] with { Probability = groups[index].Probability + model.Probability };
             return;
         }
-        groups.Add(new GroupProbabilityItem.Data(_gacha?.GetPoolName((int)model.PoolId) ?? string.Empty, model.Probability, rarity));
+        groups.Add(new GroupProbabilityItem.Data(_gacha.GetPoolName((int)model.PoolId), model.Probability, rarity));
     }
 
     private (RewardProbabilityCard.Data Data, string? Asset) CardData(ProbabilityItemModel model)
     {
-        var text = _rewardDataManager?.GetResourceAmountText(model.RewardItemId, model.RewardItemType);
+        var text = _rewardDataManager.GetResourceAmountText(model.RewardItemId, model.RewardItemType);
         RarityColor rarity;
         string? asset;
         if (model.IsHero)
         {
-            var template = _characters?.GetCharacterTemplate(model.RewardItemId);
+            var template = _characters.GetCharacterTemplate(model.RewardItemId);
             rarity = template == null ? RarityColor.None : GachaLooks.RarityOf(template.Rarity);
             asset = template?.AssetId;
         }
         else
         {
-            var item = _inventory?.GetItemByTypeAndId(model.RewardItemType, model.RewardItemId);
+            var item = _inventory.GetItemByTypeAndId(model.RewardItemType, model.RewardItemId);
             rarity = item?.RarityColor ?? RarityColor.None;
             asset = item?.AssetId;
         }

@@ -33,10 +33,10 @@ public sealed class GachaUnpackWindow : WindowBase
     public const int GachaId = 1;
     public const int MaxSpins = 10;
 
-    private ILocalizationService? _localization;
-    private ICharacterService? _characters;
-    private IInventory? _inventory;
-    private IGachaSystem? _gacha;
+    private ILocalizationService _localization = null!;
+    private ICharacterService _characters = null!;
+    private IInventory _inventory = null!;
+    private IGachaSystem _gacha = null!;
     private List<IReward> _lastRewards = new();
     private List<ICharacterInstance> _unlockedHeroesList = new();
     private Routine? _opening;
@@ -202,7 +202,7 @@ public sealed class GachaUnpackWindow : WindowBase
         FinishOpening();
     }
 
-    private long Tickets => _inventory?.GetItemByTypeAndId(GachaMainWindow.TicketType, GachaMainWindow.TicketId)?.Quantity ?? 0;
+    private long Tickets => _inventory.GetItemByTypeAndId(GachaMainWindow.TicketType, GachaMainWindow.TicketId)?.Quantity ?? 0;
 
     /// <summary>The once-again button: as many chests as tickets, 1 to 10 (10 shown without a ticket, then not pressable).</summary>
     public void CheckPremiumTickets()
@@ -212,7 +212,7 @@ public sealed class GachaUnpackWindow : WindowBase
         if (button == null) return;
         button.CheckActive(q > 0);
         var n = q is >= 1 and <= MaxSpins ? (int)q : MaxSpins;
-        button.SetText(_localization?.TranslateFormat(AvailableSpinsMessage, n) ?? AvailableSpinsMessage);
+        button.SetText(_localization.TranslateFormat(AvailableSpinsMessage, n));
         button.ShowCost();
         button.SetCost(new Orv.Cost.Abstractions.Cost(_inventory, [new CostItemModel(GachaMainWindow.TicketType, GachaMainWindow.TicketId, n)]), false, true, false);
     }
@@ -222,10 +222,10 @@ public sealed class GachaUnpackWindow : WindowBase
         ButtonAction.PlaySound(World, OpenClickSound);
         SkipAnimationsButtonGroup?.SetActive(false);
         FinishButtonGroup?.SetActive(false);
-        _unlockedHeroesList = _characters?.GetPlayableInstances() ?? new List<ICharacterInstance>();
+        _unlockedHeroesList = _characters.GetPlayableInstances();
         // Once again is paid with tickets, as its price says: the free spin is taken from the gacha main window.
         if (Tickets < 1) return;
-        _gacha?.OpenPremiumChests(ShowChests, GachaId);
+        _gacha.OpenPremiumChests(ShowChests, GachaId);
     }
 
     private void ShowChests(IReadOnlyList<IReward> rewards)
@@ -266,8 +266,8 @@ public sealed class HeroUnlockedWindow : WindowBase, IHeroUnlockedWindow
 
     private static readonly AbilityType[] AbilityOrder = [AbilityType.Ultra, AbilityType.SoloBuff, AbilityType.Civil, AbilityType.TeamBuff];
 
-    private ICharacterService? _characters;
-    private ILocalizationService? _localization;
+    private ICharacterService _characters = null!;
+    private ILocalizationService _localization = null!;
     private string? _previousFigure;
     private bool _wired;
 
@@ -329,13 +329,13 @@ public sealed class HeroUnlockedWindow : WindowBase, IHeroUnlockedWindow
 
     public void SetHero(long id)
     {
-        if (_characters?.GetCharacterTemplate((int)id) is { } template) SetHero(template);
+        if (_characters.GetCharacterTemplate((int)id) is { } template) SetHero(template);
     }
 
     public void SetHero(ICharacterTemplate characterTemplate)
     {
         Hero = characterTemplate;
-        if (CharacterName != null) CharacterName.Text = (_localization?.Translate(characterTemplate.Name) ?? characterTemplate.Name).ToUpperInvariant();
+        if (CharacterName != null) CharacterName.Text = _localization.Translate(characterTemplate.Name).ToUpperInvariant();
         if (ClassIcon != null) ClassIcon.Text = GachaLooks.ClassLetter(characterTemplate.Class);
         ClassIconView?.Show(GachaLooks.ClassIconId(characterTemplate.Class));
         if (ClassTitle != null) ClassTitle.Text = (_localization?.Translate(characterTemplate.Class.ToString()) ?? characterTemplate.Class.ToString()).ToUpperInvariant();
@@ -350,7 +350,7 @@ public sealed class HeroUnlockedWindow : WindowBase, IHeroUnlockedWindow
         for (var i = 0; i < AbilityOrder.Length; i++)
         {
             characterTemplate.AbilitiesByType.TryGetValue(AbilityOrder[i], out var ability);
-            var name = ability == null ? string.Empty : _localization?.Translate(ability.Locale) ?? ability.Label;
+            var name = ability == null ? string.Empty : _localization.Translate(ability.Locale);
             if (i < AbilityIcons.Length)
             {
                 AbilityIcons[i].SceneObject.Parent?.SetActive(ability != null);

@@ -231,9 +231,9 @@ public sealed class SkillsTab : Component
     {
         _window = window;
         _abilityController = new AbilityController(window);
-        _characterService = window.Characters ?? _characterService;
-        _localization = window.Localization ?? _localization;
-        _inventory = window.Inventory ?? _inventory;
+        _characterService = window.Characters;
+        _localization = window.Localization;
+        _inventory = window.Inventory;
         UpgradeAbilityButton?.Button?.OnClick.AddListener(UpgradeAbility);
         if (RequirementView != null)
             RequirementView.OnNavigate += OnRequirementNavigation;

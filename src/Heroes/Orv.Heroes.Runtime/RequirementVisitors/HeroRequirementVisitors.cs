@@ -46,7 +46,7 @@ public static class HeroRequirementVisitors
 /// <summary>Base of the checkers that read the hero roster.</summary>
 public abstract class HeroVisitorBase : RequirementVisitorBase<IRequirement>
 {
-    protected ICharacterService? Characters { get; private set; }
+    protected ICharacterService Characters { get; private set; } = null!;
 
     public void Inject(ICharacterService characterService) => Characters = characterService;
 
@@ -62,7 +62,7 @@ public sealed class HeroLevelVisitor : HeroVisitorBase
     {
         if (r.Name != RequirementKinds.HeroLevel || !HeroRequirementVisitors.HasOperands(r) || r.Args!.EntityId is not { } id) return false;
         if (r.Args.Operands![0] < 1) return true;
-        _character ??= Characters?.GetCharacterInstance(id);
+        _character ??= Characters.GetCharacterInstance(id);
         return _character != null && HeroRequirementVisitors.Holds(r, _character.Level.Level);
     }
 }
@@ -77,7 +77,7 @@ public sealed class HeroStarVisitor : HeroVisitorBase
     {
         if (r.Name != REQUIREMENT_NAME || !HeroRequirementVisitors.HasOperands(r) || r.Args!.EntityId is not { } id) return false;
         if (r.Args.Operands![0] < 1) return true;
-        _characterInstance ??= Characters?.GetCharacterInstance(id);
+        _characterInstance ??= Characters.GetCharacterInstance(id);
         return _characterInstance != null && HeroRequirementVisitors.Holds(r, _characterInstance.StarLevel.Level);
     }
 }
@@ -88,7 +88,7 @@ public sealed class HeroOwnershipVisitor : HeroVisitorBase
     public override bool Check(IRequirement r)
     {
         if (r.Name != RequirementKinds.HeroOwnership || !HeroRequirementVisitors.HasOperands(r) || r.Args!.EntityId is not { } id) return false;
-        return HeroRequirementVisitors.Holds(r, Characters?.GetCharacterInstance(id) != null ? 1 : 0);
+        return HeroRequirementVisitors.Holds(r, Characters.GetCharacterInstance(id) != null ? 1 : 0);
     }
 }
 
@@ -96,7 +96,7 @@ public sealed class HeroOwnershipVisitor : HeroVisitorBase
 public sealed class HeroSkillLevelVisitor : HeroVisitorBase
 {
     public const string REQUIREMENT_NAME = "heroSkillLevel";
-    private IAbilityService? _abilityService;
+    private IAbilityService _abilityService = null!;
     private IAbilityTemplate? _abilityTemplate;
     private ICharacterInstance? _character;
     private IAbilityInstance? _abilityInstance;
@@ -110,9 +110,9 @@ public sealed class HeroSkillLevelVisitor : HeroVisitorBase
     public override bool Check(IRequirement r)
     {
         if (r.Name != REQUIREMENT_NAME || r.Args?.EntityId is not { } id || !HeroRequirementVisitors.HasOperands(r)) return false;
-        if (_abilityTemplate == null && _abilityService?.TryGetAbilityTemplate(id, out var template) == true) _abilityTemplate = template;
+        if (_abilityTemplate == null && _abilityService.TryGetAbilityTemplate(id, out var template)) _abilityTemplate = template;
         if (_abilityTemplate == null) return false;
-        _character ??= Characters?.GetCharacterInstance(_abilityTemplate.HeroId);
+        _character ??= Characters.GetCharacterInstance(_abilityTemplate.HeroId);
         if (_character == null) return false;
         if (_abilityInstance == null && _character.Abilities.TryGetValue(_abilityTemplate.Type, out var skill)) _abilityInstance = skill;
         return _abilityInstance != null && HeroRequirementVisitors.Holds(r, _abilityInstance.Level.Level);
@@ -128,7 +128,7 @@ public sealed class HeroOwnershipAmountVisitor : HeroVisitorBase
     public const string REQUIREMENT_NAME = "heroOwnershipAmount";
 
     public override bool Check(IRequirement r) =>
-        r.Name == REQUIREMENT_NAME && HeroRequirementVisitors.HasOperands(r) && Characters != null
+        r.Name == REQUIREMENT_NAME && HeroRequirementVisitors.HasOperands(r)
         && HeroRequirementVisitors.Holds(r, Characters.GetPlayableInstances().Count);
 }
 
@@ -137,7 +137,7 @@ public sealed class AddHeroAnyVisitor : HeroVisitorBase
 {
     public override bool Check(IRequirement r)
     {
-        if (r.Name != RequirementKinds.AddHeroAny || Characters == null) return false;
+        if (r.Name != RequirementKinds.AddHeroAny) return false;
         r.SetProgress(Characters.GetPlayableInstances().Count);
         return HeroRequirementVisitors.Holds(r, r.Progress);
     }
@@ -154,7 +154,7 @@ public sealed class HeroTargetLevelUpgradeAnyVisitor : HeroVisitorBase
 
     public override bool Check(IRequirement r)
     {
-        if (!r.Name.StartsWith("heroLevel", StringComparison.Ordinal) || !r.Name.EndsWith("UpgradeAny", StringComparison.Ordinal) || r.Args == null || Characters == null)
+        if (!r.Name.StartsWith("heroLevel", StringComparison.Ordinal) || !r.Name.EndsWith("UpgradeAny", StringComparison.Ordinal) || r.Args == null)
             return false;
         if (_targetLevel == 0 && r.Args.EntityId is { } id) _targetLevel = id;
         r.SetProgress(Characters.GetPlayableInstances().Count(h => h.Level.Level >= _targetLevel));
@@ -175,7 +175,7 @@ public sealed class HeroTargetStarUpgradeAnyVisitor : HeroVisitorBase
 
     public override bool Check(IRequirement r)
     {
-        if (!r.Name.StartsWith("heroStar", StringComparison.Ordinal) || !r.Name.EndsWith("UpgradeAny", StringComparison.Ordinal) || r.Args == null || Characters == null)
+        if (!r.Name.StartsWith("heroStar", StringComparison.Ordinal) || !r.Name.EndsWith("UpgradeAny", StringComparison.Ordinal) || r.Args == null)
             return false;
         if (_targetStarLevel == 0 && _targetStarSegment == 0 && r.Args.EntityId is { } id)
         {
@@ -199,7 +199,7 @@ public sealed class HeroTargetAbilityLevelUpgradeAnyVisitor : HeroVisitorBase
 
     public override bool Check(IRequirement r)
     {
-        if (!r.Name.StartsWith("heroAbilityLevel", StringComparison.Ordinal) || !r.Name.EndsWith("UpgradeAny", StringComparison.Ordinal) || r.Args == null || Characters == null)
+        if (!r.Name.StartsWith("heroAbilityLevel", StringComparison.Ordinal) || !r.Name.EndsWith("UpgradeAny", StringComparison.Ordinal) || r.Args == null)
             return false;
         if (_targetLevel == 0 && r.Args.EntityId is { } id) _targetLevel = id;
         r.SetProgress(Characters.GetPlayableInstances().Count(h =>
@@ -220,12 +220,12 @@ public sealed class HeroLevelUpgradeAnyVisitor : HeroVisitorBase
     public override void SubscribeUpdateProgress(IRequirement requirement)
     {
         _requirement = requirement;
-        if (Characters != null) Characters.OnCharacterLevelChanged += Count;
+        Characters.OnCharacterLevelChanged += Count;
     }
 
     public override void UnsubscribeUpdateProgress()
     {
-        if (Characters != null) Characters.OnCharacterLevelChanged -= Count;
+        Characters.OnCharacterLevelChanged -= Count;
     }
 
     private void Count(ICharacterInstance _) => _requirement?.AddProgress(1);
@@ -254,7 +254,7 @@ public sealed class HasHeroUpgradeVisitor : HeroVisitorBase
         Ability = 4,
     }
 
-    private IInventory? _inventory;
+    private IInventory _inventory = null!;
 
     public void Inject(ICharacterService characterService, IInventory inventory)
     {
@@ -264,7 +264,7 @@ public sealed class HasHeroUpgradeVisitor : HeroVisitorBase
 
     public override bool Check(IRequirement r)
     {
-        if (r.Name != RequirementKinds.HasHeroUpgrade || !HeroRequirementVisitors.HasOperands(r) || Characters == null) return false;
+        if (r.Name != RequirementKinds.HasHeroUpgrade || !HeroRequirementVisitors.HasOperands(r)) return false;
         var type = (CheckType)HeroRequirementVisitors.FirstOperand(r);
         if (r.Args!.EntityId is not { } id || id < 1) return Characters.GetPlayableTemplates().Any(t => HasUpgrade(t, type));
         var template = Characters.GetCharacterTemplate(id);
@@ -281,18 +281,18 @@ public sealed class HasHeroUpgradeVisitor : HeroVisitorBase
     };
 
     private bool LevelAvailable(ICharacterTemplate template) =>
-        Characters?.GetCharacterInstance(template.Id) is { Level.Next: { Cost: { } cost } next } && _inventory?.IsHasItems(cost) == true
+        Characters.GetCharacterInstance(template.Id) is { Level.Next: { Cost: { } cost } next } && _inventory.IsHasItems(cost)
         && (next.Requirements == null || next.Requirements.Check());
 
     private bool StarAvailable(ICharacterTemplate template) =>
-        Characters?.GetCharacterInstance(template.Id) is { StarLevel.Next.Cost: { } cost } && _inventory?.IsHasItems(cost) == true;
+        Characters.GetCharacterInstance(template.Id) is { StarLevel.Next.Cost: { } cost } && _inventory.IsHasItems(cost);
 
     private bool AbilityAvailable(ICharacterTemplate template)
     {
-        if (Characters?.GetCharacterInstance(template.Id) is not { } hero) return false;
+        if (Characters.GetCharacterInstance(template.Id) is not { } hero) return false;
         foreach (var type in new[] { AbilityType.Ultra, AbilityType.SoloBuff, AbilityType.Civil })
         {
-            if (hero.Abilities.TryGetValue(type, out var skill) && skill.Level.Next is { Cost: { } cost } next && _inventory?.IsHasItems(cost) == true
+            if (hero.Abilities.TryGetValue(type, out var skill) && skill.Level.Next is { Cost: { } cost } next && _inventory.IsHasItems(cost)
                 && (next.Requirements == null || next.Requirements.Check()))
                 return true;
         }
@@ -306,7 +306,7 @@ public sealed class HasHeroUpgradeVisitor : HeroVisitorBase
 public sealed class HeroCanRecruitVisitor : HeroVisitorBase
 {
     public const string REQUIREMENT_NAME = "heroCanRecruit";
-    private IInventory? _inventory;
+    private IInventory _inventory = null!;
 
     public void Inject(ICharacterService characterService, IInventory inventory)
     {
@@ -316,10 +316,10 @@ public sealed class HeroCanRecruitVisitor : HeroVisitorBase
 
     public override bool Check(IRequirement r)
     {
-        if (r.Name != REQUIREMENT_NAME || r.Args?.EntityId is not { } id || Characters == null) return false;
+        if (r.Name != REQUIREMENT_NAME || r.Args?.EntityId is not { } id) return false;
         var template = Characters.GetCharacterTemplate(id);
         if (template == null || Characters.GetCharacterInstance(template.Id) != null) return false;
-        return template.UnlockCost != null && _inventory?.IsHasItems(template.UnlockCost) == true;
+        return template.UnlockCost != null && _inventory.IsHasItems(template.UnlockCost);
     }
 
     public override object[] GetParamsRequirement(IRequirement requirement) => [string.Empty];
@@ -330,7 +330,7 @@ public sealed class HeroCanRecruitAnyVisitor : HeroVisitorBase
 {
     public const string REQUIREMENT_NAME = "heroCanRecruitAny";
     public const string REQUIREMENT_EXCEPT_NAME = "heroCanRecruitAnyExcept";
-    private IInventory? _inventory;
+    private IInventory _inventory = null!;
     private List<ICharacterInstance> _playableInstances = new();
     private List<ICharacterTemplate> _playableTemplates = new();
     private bool _inited;
@@ -343,7 +343,7 @@ public sealed class HeroCanRecruitAnyVisitor : HeroVisitorBase
 
     public override bool Check(IRequirement r)
     {
-        if ((r.Name != REQUIREMENT_NAME && r.Name != REQUIREMENT_EXCEPT_NAME) || Characters == null) return false;
+        if ((r.Name != REQUIREMENT_NAME && r.Name != REQUIREMENT_EXCEPT_NAME)) return false;
         if (!_inited)
         {
             _playableInstances = Characters.GetPlayableInstances();
@@ -353,7 +353,7 @@ public sealed class HeroCanRecruitAnyVisitor : HeroVisitorBase
             Characters.OnCharacterUnlocked += (hero, _) => _playableTemplates.RemoveAll(t => t.Id == hero.Template.Id);
             _inited = true;
         }
-        return _playableTemplates.Any(t => t.UnlockCost != null && _inventory?.IsHasItems(t.UnlockCost) == true);
+        return _playableTemplates.Any(t => t.UnlockCost != null && _inventory.IsHasItems(t.UnlockCost));
     }
 
     public override object[] GetParamsRequirement(IRequirement requirement) => [string.Empty];

@@ -145,8 +145,8 @@ public sealed class BankWindowController : BankWindow
 
     private readonly Dictionary<int, int> _linkedOffers = new();
     private readonly Dictionary<int, IRewards> _offersRewards = new();
-    private IInventory? _inventory;
-    private IOffersModel? _offersModel;
+    private IInventory _inventory = null!;
+    private IOffersModel _offersModel = null!;
     private IInventoryItem? _inventoryItem;
     private bool _wired;
 
@@ -182,10 +182,10 @@ public sealed class BankWindowController : BankWindow
     {
         base.OnInitialize();
         var groups = new List<(string Sku, OfferView? Unlimited, OfferView? Limited)>();
-        foreach (var offer in _offersModel?.GetAllActiveOffers().ToList() ?? [])
+        foreach (var offer in _offersModel.GetAllActiveOffers().ToList())
         {
             var id = (int)offer.OfferId;
-            if (_offersModel == null || !_offersModel.TryGetOfferClientData(id, out var client) || client?.Placement != OfferPlacement.Bank) continue;
+            if (!_offersModel.TryGetOfferClientData(id, out var client) || client?.Placement != OfferPlacement.Bank) continue;
             _offersRewards[id] = new Rewards(offer.Reward ?? []);
             var sku = offer.SkuGroupId ?? string.Empty;
             var index = groups.FindIndex(g => g.Sku == sku);
@@ -231,7 +231,7 @@ public sealed class BankWindowController : BankWindow
     /// <summary>The gem count follows the item the first bank offer gives, while the window is shown.</summary>
     private void InitInventoryItem()
     {
-        if (_inventory == null || _offersRewards.Count == 0 || _inventoryItem != null) return;
+        if (_offersRewards.Count == 0 || _inventoryItem != null) return;
         var first = _offersRewards.Values.First().VisibleItems.FirstOrDefault();
         if (first == null || _inventory.GetItemByTypeAndId(first.Type, first.Id) is not { } item) return;
         _inventoryItem = item;
@@ -245,7 +245,7 @@ public sealed class BankWindowController : BankWindow
     {
         if (slot.Data is not { } item || item.Limit is < 1) return;
         if (_offersModel == null) return;
-        if (item.Price.Items.Count > 0 && _inventory != null && !_inventory.IsHasItems(item.Price))
+        if (item.Price.Items.Count > 0 && !_inventory.IsHasItems(item.Price))
         {
             _inventory.CheckNotEnoughResources(item.Price, false, out _);
             return;
@@ -267,7 +267,7 @@ public sealed class BankWindowController : BankWindow
                 item.OfferId = plain;
                 item.Limit = null;
                 item.BonusAmount = 0;
-                if (_offersModel != null && _offersModel.TryGetActiveOffer(plain, out var offer) && offer != null) item.Price = OfferPrices.Cost(offer, _inventory);
+                if (_offersModel.TryGetActiveOffer(plain, out var offer) && offer != null) item.Price = OfferPrices.Cost(offer, _inventory);
             }
         }
         slot.SetData(item);

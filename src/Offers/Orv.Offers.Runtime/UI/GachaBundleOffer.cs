@@ -24,8 +24,8 @@ public sealed class GachaBundleOffer : OfferViewBase
 {
     public const string TooltipSource = "offer_reward";
 
-    private IOffersModel? _offersModel;
-    private IInventory? _inventory;
+    private IOffersModel _offersModel = null!;
+    private IInventory _inventory = null!;
     private int _offerId;
     private IRewards _rewards = new Rewards(new List<IReward>());
     private IHintsLayer? _hintsLayer;
@@ -63,7 +63,7 @@ public sealed class GachaBundleOffer : OfferViewBase
     public override void Init(int offerId)
     {
         _offerId = offerId;
-        if (_offersModel == null || !_offersModel.TryGetActiveOffer(offerId, out var offer) || offer == null)
+        if (!_offersModel.TryGetActiveOffer(offerId, out var offer) || offer == null)
         {
             Debugger.LogError(string.Format(CultureInfo.InvariantCulture, "GachaBundleOffer offer {0} is not active", offerId));
             SceneObject.Destroy();
@@ -120,7 +120,7 @@ public sealed class GachaBundleOffer : OfferViewBase
     public void TakeOffer()
     {
         if (_offersModel == null) return;
-        if (_offersModel.TryGetActiveOffer(_offerId, out var offer) && offer != null && _inventory != null)
+        if (_offersModel.TryGetActiveOffer(_offerId, out var offer) && offer != null)
         {
             var price = OfferPrices.Cost(offer, _inventory);
             if (price.Items.Count > 0 && !_inventory.IsHasItems(price))

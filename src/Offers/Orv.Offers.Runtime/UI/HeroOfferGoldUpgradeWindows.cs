@@ -99,8 +99,8 @@ public sealed class HeroOfferGoldUpgradeWindowController : OfferRewardWindowBase
 {
     public const string OpenSound = Orv.AudioSystem.Abstractions.SoundIds.OfferOpen;
 
-    private ILocalizationService? _localization;
-    private Orv.CharacterService.Abstractions.ICharacterService? _characters;
+    private ILocalizationService _localization = null!;
+    private Orv.CharacterService.Abstractions.ICharacterService _characters = null!;
     private IRewards _rewards = new Rewards(new List<IReward>());
     private bool _wired;
 
@@ -131,7 +131,7 @@ public sealed class HeroOfferGoldUpgradeWindowController : OfferRewardWindowBase
     public override void Init(int offerId)
     {
         Wire();
-        if (_offersModel == null || !_offersModel.TryGetActiveOffer(offerId, out var offer) || offer == null
+        if (!_offersModel.TryGetActiveOffer(offerId, out var offer) || offer == null
             || !_offersModel.TryGetOfferClientData(offerId, out var client) || client?.Data is not { } view)
         {
             Log(string.Format(CultureInfo.InvariantCulture, "HeroOfferGoldUpgradeWindow: Offer {0} data not found", offerId));
@@ -141,9 +141,9 @@ public sealed class HeroOfferGoldUpgradeWindowController : OfferRewardWindowBase
         _rewards = new Rewards(offer.Reward ?? []);
         View?.Init(new HeroOfferGoldUpgradeWindowView.Data(_rewards, view.Benefit));
         // An offer for a hero stands that hero beside its rewards.
-        var hero = view.EntityType == OfferEntityType.Hero && view.EntityId is { } heroId ? _characters?.GetCharacterTemplate(heroId) : null;
-        View?.ShowHero(hero?.AssetId, hero == null ? null : _localization?.Translate(hero.Name) ?? hero.Name);
-        ShowPrice(View?.BuyButton, Price, _localization?.Translate("UI_free") ?? "UI_free");
+        var hero = view.EntityType == OfferEntityType.Hero && view.EntityId is { } heroId ? _characters.GetCharacterTemplate(heroId) : null;
+        View?.ShowHero(hero?.AssetId, hero == null ? null : _localization.Translate(hero.Name));
+        ShowPrice(View?.BuyButton, Price, _localization.Translate("UI_free"));
         PlayMusic(Orv.AudioSystem.Abstractions.SoundIds.Music.Shop);
         ButtonAction.PlaySound(World, OpenSound);
     }
@@ -254,9 +254,9 @@ public sealed class HeroOfferGoldUpgradeStoryWindowController : WindowBase
 
     private readonly Dictionary<int, IReward> _questToItem = new();
     private List<IQuest> _offerQuests = new();
-    private IQuestSystem? _quests;
-    private ILocalizationService? _localization;
-    private INavigationSystem? _navigation;
+    private IQuestSystem _quests = null!;
+    private ILocalizationService _localization = null!;
+    private INavigationSystem _navigation = null!;
     private IHintsLayer? _hintsLayer;
     private TooltipType? _tooltipId;
     private bool _wired;
@@ -306,7 +306,7 @@ public sealed class HeroOfferGoldUpgradeStoryWindowController : WindowBase
 
     public void Init(int questChainId)
     {
-        if (_quests?.ChainsQuest == null || !_quests.ChainsQuest.TryGetValue(questChainId, out var chain))
+        if (_quests.ChainsQuest == null || !_quests.ChainsQuest.TryGetValue(questChainId, out var chain))
         {
             Orv.SimpleDebugger.Runtime.Debugger.LogError(string.Format(CultureInfo.InvariantCulture, "HeroOfferGoldUpgradeStory: Quests for chain {0} not found", questChainId));
             return;
@@ -331,7 +331,7 @@ public sealed class HeroOfferGoldUpgradeStoryWindowController : WindowBase
     private void SetActiveQuest(IQuest quest) =>
         View?.SetButtonText(Translate(quest.Condition.Check() ? CompleteLocale : FindLocale));
 
-    private string Translate(string key) => _localization?.Translate(key) ?? key;
+    private string Translate(string key) => _localization.Translate(key);
 
     private void LinkToQuestsItems()
     {
@@ -365,7 +365,7 @@ public sealed class HeroOfferGoldUpgradeStoryWindowController : WindowBase
         if (active == null) return;
         if (!active.IsCanComplete())
         {
-            _navigation?.Navigate(active.Condition);
+            _navigation.Navigate(active.Condition);
             return;
         }
         active.CompleteQuest();

@@ -96,8 +96,8 @@ public sealed class HeroOfferGoldUpgradeStoryIcon : HeroOfferQuestBase
     public const string ErrorFormat = "HeroOfferGoldUpgradeStoryIcon failed to open offer window: {0}";
 
     private readonly OfferIconOpener _opener = new();
-    private IQuestSystem? _quests;
-    private IRequirementDispatcher? _dispatcher;
+    private IQuestSystem _quests = null!;
+    private IRequirementDispatcher _dispatcher = null!;
     private IWindowManager _windows = null!;
     private IQuestChain? _questChain;
     private int? _currentQuestId;
@@ -130,7 +130,7 @@ public sealed class HeroOfferGoldUpgradeStoryIcon : HeroOfferQuestBase
 
     public override void Init(int questChainId)
     {
-        if (_quests == null || !_quests.QuestOfferChains.TryGetValue(questChainId, out var chain))
+        if (!_quests.QuestOfferChains.TryGetValue(questChainId, out var chain))
         {
             Debugger.LogError(string.Format(CultureInfo.InvariantCulture, "HeroOfferGoldUpgradeStoryIcon quest chain {0} not found", questChainId));
             return;
@@ -176,7 +176,7 @@ public sealed class HeroOfferGoldUpgradeStoryIcon : HeroOfferQuestBase
         {
             _currentQuestId = currentQuest.Id;
             StopListeningReq();
-            if (!currentQuest.IsCanComplete() && _dispatcher != null)
+            if (!currentQuest.IsCanComplete())
                 _guid = _dispatcher.AddListener(new Requirements([currentQuest.Condition]), UpdateIcon, Priority.Medium);
             return;
         }
@@ -186,7 +186,7 @@ public sealed class HeroOfferGoldUpgradeStoryIcon : HeroOfferQuestBase
 
     private void StopListeningReq()
     {
-        if (_guid is { } id) _dispatcher?.RemoveListener(id);
+        if (_guid is { } id) _dispatcher.RemoveListener(id);
         _guid = null;
     }
 
@@ -201,7 +201,7 @@ public sealed class HeroOfferGoldUpgradeStoryIcon : HeroOfferQuestBase
     protected override void OnDestroy()
     {
         StopListeningReq();
-        if (_listening && _quests != null) _quests.OnChangeQuestSystem -= UpdateIcon;
+        if (_listening) _quests.OnChangeQuestSystem -= UpdateIcon;
     }
 }
 
@@ -218,15 +218,15 @@ public sealed class HeroOfferRewardPlanView : OfferViewBase
     public const string SaleText = "SALE";
     public const string ClaimKey = "UI_Hud_Offer_Claim";
     public const string SaleKey = "UI_Hud_Sale";
-    private Orv.AddressablesSystem.Abstractions.ILocalizationService? _localization;
+    private Orv.AddressablesSystem.Abstractions.ILocalizationService _localization = null!;
 
-    private string Word(string key, string english) => _localization != null && _localization.HasIdent(key) ? _localization.Translate(key) : english;
+    private string Word(string key, string english) => _localization.HasIdent(key) ? _localization.Translate(key) : english;
     public static readonly TimeSpan LongestCountdown = TimeSpan.FromDays(30);
 
     private readonly OfferIconOpener _opener = new();
-    private IOffersModel? _offers;
-    private IRewardPlanModel? _plans;
-    private ITimeSystem? _time;
+    private IOffersModel _offers = null!;
+    private IRewardPlanModel _plans = null!;
+    private ITimeSystem _time = null!;
     private IWindowManager _windows = null!;
     private int _offerId;
     private int? _rewardPlanId;
@@ -244,9 +244,9 @@ public sealed class HeroOfferRewardPlanView : OfferViewBase
     public bool IsLocked => _opener.IsLocked;
     public DateTime? NextRewardTime => _nextRewardTime;
 
-    public void Inject(IOffersModel offers, IRewardPlanModel plans, ITimeSystem time, IWindowManager windows, Optional<Orv.AddressablesSystem.Abstractions.ILocalizationService> localization)
+    public void Inject(IOffersModel offers, IRewardPlanModel plans, ITimeSystem time, IWindowManager windows, Orv.AddressablesSystem.Abstractions.ILocalizationService localization)
     {
-        _localization = localization.Value;
+        _localization = localization;
         _offers = offers;
         _plans = plans;
         _time = time;
@@ -264,12 +264,12 @@ public sealed class HeroOfferRewardPlanView : OfferViewBase
     {
         _offerId = offerId;
         _rewardPlanId = null;
-        if (_offers != null && _offers.TryGetOfferClientData(offerId, out var data) && data?.Data is { } view)
+        if (_offers.TryGetOfferClientData(offerId, out var data) && data?.Data is { } view)
         {
             _rewardPlanId = view.EntityId;
             if (BenefitText != null) BenefitText.Text = view.Benefit is { } b ? string.Create(CultureInfo.InvariantCulture, $"+{b}%") : string.Empty;
         }
-        if (_rewardPlanId != null && _plans != null && !_listening)
+        if (_rewardPlanId != null && !_listening)
         {
             _listening = true;
             _plans.OnRewardPlanChanged += UpdateRewardPlan;
@@ -291,8 +291,8 @@ public sealed class HeroOfferRewardPlanView : OfferViewBase
         var now = _time.CurrentDateTime;
         var claimable = false;
         TimeSpan? left = null;
-        if (_offers != null && _offers.TryGetActiveOffer(_offerId, out var offer) && offer != null) left = offer.ExpiresAt - now;
-        if (_rewardPlanId is { } planId && _plans != null && _plans.TryGetActiveRewardPlan(planId, out var plan) && plan != null)
+        if (_offers.TryGetActiveOffer(_offerId, out var offer) && offer != null) left = offer.ExpiresAt - now;
+        if (_rewardPlanId is { } planId && _plans.TryGetActiveRewardPlan(planId, out var plan) && plan != null)
         {
             // The first unclaimed day decides: unlocked, it waits to be claimed; locked, the icon counts down to it.
             var next = (plan.RewardPlan.Days ?? []).FirstOrDefault(d => !plan.ClaimedDays.Contains(d.DayNumber));
@@ -311,7 +311,7 @@ public sealed class HeroOfferRewardPlanView : OfferViewBase
 
     protected override void Update()
     {
-        var now = _time?.CurrentDateTime;
+        var now = _time.CurrentDateTime;
         if (_nextRewardTime is { } at && now >= at)
         {
             UpdateNotification();
@@ -331,7 +331,7 @@ public sealed class HeroOfferRewardPlanView : OfferViewBase
 
     protected override void OnDestroy()
     {
-        if (_listening && _plans != null) _plans.OnRewardPlanChanged -= UpdateRewardPlan;
+        if (_listening) _plans.OnRewardPlanChanged -= UpdateRewardPlan;
     }
 }
 
@@ -341,7 +341,7 @@ public sealed class HeroOfferRewardPlanView : OfferViewBase
 /// </summary>
 public sealed class SecondBuilderOfferBubbleVisibility : Component
 {
-    private IBonusesManager? _bonuses;
+    private IBonusesManager _bonuses = null!;
     private OneShotTimer? _slotTimer;
     private bool _listening;
     private readonly Action<BonusModel> _onBonusAdded;
@@ -396,7 +396,7 @@ public sealed class SecondBuilderOfferBubbleVisibility : Component
 
     private void StopListening()
     {
-        if (!_listening || _bonuses == null) return;
+        if (!_listening) return;
         _listening = false;
         _bonuses.Model.BonusAdded.remove(_onBonusAdded);
     }
@@ -412,7 +412,7 @@ public sealed class SecondBuilderOfferBubbleVisibility : Component
 /// <summary>The HUD's builder bubble: a press offers one more builder (the builder offer, or a free builder for a while).</summary>
 public sealed class SecondBuilderBubbleButton : Component
 {
-    private Orv.Outpost.Abstractions.IStrategicOutpostBuildingsManager? _buildings;
+    private Orv.Outpost.Abstractions.IStrategicOutpostBuildingsManager _buildings = null!;
     private bool _wired;
 
     public Button? Button { get; set; }
@@ -429,7 +429,7 @@ public sealed class SecondBuilderBubbleButton : Component
     /// <summary>True when a window was opened.</summary>
     public bool Press()
     {
-        var observer = _buildings?.AdditionalBuilderObserver;
+        var observer = _buildings.AdditionalBuilderObserver;
         return observer != null && (observer.TryShowOfferWindow(null) || observer.TryShowFreeBuilderWindow(null));
     }
 }

@@ -99,9 +99,9 @@ public abstract class OfferRewardWindowBase : WindowBase, IOfferInitializable
 {
     public const string TooltipSource = "offer_reward";
 
-    protected IOffersModel? _offersModel;
-    protected ITimeSystem? _timeSystem;
-    protected IInventory? _inventory;
+    protected IOffersModel _offersModel = null!;
+    protected ITimeSystem _timeSystem = null!;
+    protected IInventory _inventory = null!;
     protected int _offerId;
     private IHintsLayer? _hintsLayer;
     private TooltipType? _tooltipId;
@@ -137,7 +137,7 @@ public abstract class OfferRewardWindowBase : WindowBase, IOfferInitializable
     public abstract void SetBuyEnabled(bool isEnabled, bool moveToTop);
 
     /// <summary>The offer's price as the buy button shows it; empty when the offer is free or not active.</summary>
-    public ICost Price => _offersModel != null && _offersModel.TryGetActiveOffer(_offerId, out var offer) && offer != null
+    public ICost Price => _offersModel.TryGetActiveOffer(_offerId, out var offer) && offer != null
         ? OfferPrices.Cost(offer, _inventory)
         : new Orv.Cost.Abstractions.Cost();
 
@@ -147,9 +147,9 @@ public abstract class OfferRewardWindowBase : WindowBase, IOfferInitializable
     /// </summary>
     public void Buy()
     {
-        if (_offersModel == null || !_offersModel.TryGetActiveOffer(_offerId, out _)) return;
+        if (!_offersModel.TryGetActiveOffer(_offerId, out _)) return;
         var price = Price;
-        if (price.Items.Count > 0 && _inventory != null && !_inventory.IsHasItems(price))
+        if (price.Items.Count > 0 && !_inventory.IsHasItems(price))
         {
             _inventory.CheckNotEnoughResources(price, true, out _);
             return;

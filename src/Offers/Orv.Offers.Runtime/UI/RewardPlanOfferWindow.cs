@@ -187,10 +187,10 @@ public sealed class HeroOfferRewardPlanWindowController : OfferRewardWindowBase
     public const string OpenSound = Orv.AudioSystem.Abstractions.SoundIds.OfferWhoosh;
     public const string VoiceSound = Orv.AudioSystem.Abstractions.SoundIds.OfferVoice;
 
-    private IRewardPlanModel? _rewardPlans;
-    private IKeyValueStore? _store;
-    private IAttributionClient? _attribution;
-    private ILocalizationService? _localization;
+    private IRewardPlanModel _rewardPlans = null!;
+    private IKeyValueStore _store = null!;
+    private IAttributionClient _attribution = null!;
+    private ILocalizationService _localization = null!;
     private RewardPlanData? _rewardPlanData;
     private bool _wired;
 
@@ -226,12 +226,12 @@ public sealed class HeroOfferRewardPlanWindowController : OfferRewardWindowBase
     public override void Init(int offerId)
     {
         Wire();
-        if (_offersModel == null || !_offersModel.TryGetOfferClientData(offerId, out var client) || client == null)
+        if (!_offersModel.TryGetOfferClientData(offerId, out var client) || client == null)
         {
             Log(string.Format(CultureInfo.InvariantCulture, "HeroOfferRewardPlanWindowController: Offer {0} not found", offerId));
             return;
         }
-        if (client.Data?.EntityId is not { } planId || _rewardPlans == null || !_rewardPlans.TryGetData(planId, out var plan) || plan == null)
+        if (client.Data?.EntityId is not { } planId || !_rewardPlans.TryGetData(planId, out var plan) || plan == null)
         {
             Log(string.Format(CultureInfo.InvariantCulture, "HeroOfferRewardPlanWindowController: Reward plan for offer {0} not found", offerId));
             return;
@@ -274,7 +274,7 @@ public sealed class HeroOfferRewardPlanWindowController : OfferRewardWindowBase
             owned = false;
         }
         View?.Init(new HeroOfferRewardPlanWindowView.Data(owned, tabs, currentDay, _timeSystem, client.Data.Benefit));
-        ShowPrice(View?.BuyButton, Price, _localization?.Translate("UI_free") ?? "UI_free");
+        ShowPrice(View?.BuyButton, Price, _localization.Translate("UI_free"));
         PlayMusic(Orv.AudioSystem.Abstractions.SoundIds.Music.Shop);
         PlaySound(OpenSound);
     }
@@ -295,9 +295,9 @@ public sealed class HeroOfferRewardPlanWindowController : OfferRewardWindowBase
     private void SendFirstShow(int offerId)
     {
         var key = FirstShowKey + offerId.ToString(CultureInfo.InvariantCulture);
-        if (_store == null || _store.HasKey(key)) return;
+        if (_store.HasKey(key)) return;
         _store.SetInt(key, 1);
-        _attribution?.SendEvent(FirstShowKey, new Dictionary<string, string> { ["offer_id"] = offerId.ToString(CultureInfo.InvariantCulture) });
+        _attribution.SendEvent(FirstShowKey, new Dictionary<string, string> { ["offer_id"] = offerId.ToString(CultureInfo.InvariantCulture) });
     }
 
     /// <summary>
@@ -308,7 +308,7 @@ public sealed class HeroOfferRewardPlanWindowController : OfferRewardWindowBase
     {
         Hide();
         var days = _rewardPlanData?.Plan;
-        if (_rewardPlanData == null || days == null || day < 1 || day > days.Count || _rewardPlans == null) return;
+        if (_rewardPlanData == null || days == null || day < 1 || day > days.Count) return;
         var rewards = new Rewards(days[day - 1].Reward ?? []);
         var windows = WindowManager;
         _rewardPlans.ClaimReward(_rewardPlanData.Id, day, granted =>

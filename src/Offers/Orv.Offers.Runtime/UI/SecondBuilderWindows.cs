@@ -23,29 +23,29 @@ public static class BuilderOffers
     public const string BonusReward = "bonus";
 
     /// <summary>Whole minutes of the bonus's duration, rounded to the nearest (halves to even); null without a duration.</summary>
-    public static int? BonusMinutes(IBonusesManager? bonuses, IReward? reward)
+    public static int? BonusMinutes(IBonusesManager bonuses, IReward? reward)
     {
-        if (reward is not { Type: BonusReward } || bonuses == null) return null;
+        if (reward is not { Type: BonusReward }) return null;
         if (!bonuses.Lib.TryGetBonusDescriptionById(reward.Id, out var description) || description?.Duration is not { } duration) return null;
         return (int)Math.Round(duration.TotalMinutes, MidpointRounding.ToEven);
     }
 
     /// <summary>A builder's time in the player's language, in the game's one duration rule ("45 min", "24 h", "1 h 30 min").</summary>
-    public static string Duration(ILocalizationService? localization, int minutes)
+    public static string Duration(ILocalizationService localization, int minutes)
     {
-        string Text(string key, string fallback) => localization != null && localization.HasIdent(key) ? localization.Translate(key) : fallback;
+        string Text(string key, string fallback) => localization.HasIdent(key) ? localization.Translate(key) : fallback;
         return Orv.Utils.Runtime.FormatUtils.FormatDuration(TimeSpan.FromMinutes(minutes),
             Text("UI_Duration_Minutes", "{0} min"), Text("UI_Duration_Hours", "{0} h"), Text("UI_Duration_Hours_Minutes", "{0} h {1} min"));
     }
 
     /// <summary>Starts the construction of the building once the reward window has closed.</summary>
-    public static void BuildAfterRewardWindow(IWindowManager? windows, IStrategicOutpostBuildingsManager? buildings, int? buildingId, IRewards rewards)
+    public static void BuildAfterRewardWindow(IWindowManager? windows, IStrategicOutpostBuildingsManager buildings, int? buildingId, IRewards rewards)
     {
         if (windows == null) return;
         _ = windows.ShowAsync(WindowKeys.RewardWindow, w =>
         {
             (w as IRewardWindow)?.UpdateRewards(rewards);
-            if (buildingId is not { } id || buildings?.Service is not IStrategicOutpostBuildingCommands commands) return;
+            if (buildingId is not { } id || buildings.Service is not IStrategicOutpostBuildingCommands commands) return;
             void OnHidden(WindowBase hidden)
             {
                 hidden.OnWindowHid -= OnHidden;
@@ -68,10 +68,10 @@ public sealed class SecondBuilderOfferWindowView : Component
     public ColoredButton? TryButton { get; set; }
     public RewardItemWithButton? TryRewardItem { get; set; }
     public LocalizationLabel? TryDescLabel { get; set; }
-    private ILocalizationService? _localization;
+    private ILocalizationService _localization = null!;
 
-    /// <summary>The builder's time is written in the player's language when the game has its texts.</summary>
-    public void Inject(Optional<ILocalizationService> localization) => _localization = localization.Value;
+    /// <summary>The builder's time is written in the player's language.</summary>
+    public void Inject(ILocalizationService localization) => _localization = localization;
     public OfferRewardContainer? RewardContainer { get; set; }
     public Label? BenefitText { get; set; }
     public string BenefitValueFormat { get; set; } = "{0}<size=48>%</size>";
@@ -157,10 +157,10 @@ public sealed class SecondBuilderOfferWindowController : OfferRewardWindowBase
     public const string ShopHintMessage = "UI_Buy_Diamonds";
     public const string ShopHintButton = "UI_Buttons_Go";
 
-    private ILocalizationService? _localization;
-    private IExchangeService? _exchanges;
-    private IBonusesManager? _bonuses;
-    private IStrategicOutpostBuildingsManager? _buildings;
+    private ILocalizationService _localization = null!;
+    private IExchangeService _exchanges = null!;
+    private IBonusesManager _bonuses = null!;
+    private IStrategicOutpostBuildingsManager _buildings = null!;
     private IExchangeItem? _exchangeItem;
     private IRewards _offerRewards = new Rewards(new List<IReward>());
     private WindowBase? _childWnd;
@@ -205,7 +205,7 @@ public sealed class SecondBuilderOfferWindowController : OfferRewardWindowBase
     public void Init(int offerId, IExchangeItem? freeBuilder, int? buildingId)
     {
         Wire();
-        if (_offersModel == null || !_offersModel.TryGetActiveOffer(offerId, out var offer) || offer == null
+        if (!_offersModel.TryGetActiveOffer(offerId, out var offer) || offer == null
             || !_offersModel.TryGetOfferClientData(offerId, out var client) || client?.Data is not { } view)
         {
             Log(string.Format(CultureInfo.InvariantCulture, "SecondBuilderOfferWindow: Offer {0} data not found", offerId));
@@ -222,17 +222,17 @@ public sealed class SecondBuilderOfferWindowController : OfferRewardWindowBase
             _exchangeItem = freeBuilder;
             tryReward = freeBuilder.Reward.VisibleItems.FirstOrDefault();
         }
-        else if (view.EntityId is { } exchangeId && _exchanges?.Get(exchangeId) is { } exchange)
+        else if (view.EntityId is { } exchangeId && _exchanges.Get(exchangeId) is { } exchange)
         {
             _exchangeItem = exchange;
             tryCost = exchange.Cost;
             tryReward = exchange.Reward.VisibleItems.FirstOrDefault();
         }
-        var data = new SecondBuilderOfferWindowView.Data(_localization?.Translate(FreeLocale) ?? FreeLocale, tryCost, tryReward,
+        var data = new SecondBuilderOfferWindowView.Data(_localization.Translate(FreeLocale), tryCost, tryReward,
             BuilderOffers.BonusMinutes(_bonuses, tryReward) ?? 0, _offerRewards, view.Benefit);
         View?.InitTry(data);
         View?.InitOffer(data);
-        ShowPrice(View?.BuyButton, Price, _localization?.Translate(FreeLocale) ?? FreeLocale);
+        ShowPrice(View?.BuyButton, Price, _localization.Translate(FreeLocale));
     }
 
     public override IRewards GetCurrentRewards() => _offerRewards;
@@ -292,8 +292,8 @@ public sealed class SecondBuilderOfferWindowController : OfferRewardWindowBase
 [WindowName(WindowKeys.SecondBuilderFreeWindow)]
 public sealed class SecondBuilderFreeWindow : WindowBase
 {
-    private IBonusesManager? _bonuses;
-    private IStrategicOutpostBuildingsManager? _buildings;
+    private IBonusesManager _bonuses = null!;
+    private IStrategicOutpostBuildingsManager _buildings = null!;
     private IExchangeItem? _exchangeItem;
     private int? _buildingId;
     private bool _wired;
@@ -304,13 +304,13 @@ public sealed class SecondBuilderFreeWindow : WindowBase
 
     public IExchangeItem? ExchangeItem => _exchangeItem;
 
-    private ILocalizationService? _localization;
+    private ILocalizationService _localization = null!;
 
-    public void Inject(IBonusesManager bonuses, IStrategicOutpostBuildingsManager buildings, Optional<ILocalizationService> localization)
+    public void Inject(IBonusesManager bonuses, IStrategicOutpostBuildingsManager buildings, ILocalizationService localization)
     {
         _bonuses = bonuses;
         _buildings = buildings;
-        _localization = localization.Value;
+        _localization = localization;
     }
 
     public override string GetWindowName() => WindowKeys.SecondBuilderFreeWindow;

@@ -80,7 +80,7 @@ public sealed class TimedPackWindowInfoPanel : Component
 {
     public const string Table = "localizationCommon";
 
-    private ILocalizationService? _localization;
+    private ILocalizationService _localization = null!;
     private bool _wired;
 
     public Button[] CloseButtons { get; set; } = [];
@@ -98,8 +98,8 @@ public sealed class TimedPackWindowInfoPanel : Component
 
     public void Show(string? titleLocKey, string? locKey)
     {
-        if (TitleText != null) TitleText.Text = _localization?.Translate(Table, titleLocKey ?? string.Empty) ?? titleLocKey ?? string.Empty;
-        if (BodyText != null) BodyText.Text = _localization?.Translate(Table, locKey ?? string.Empty) ?? locKey ?? string.Empty;
+        if (TitleText != null) TitleText.Text = _localization.Translate(Table, titleLocKey ?? string.Empty);
+        if (BodyText != null) BodyText.Text = _localization.Translate(Table, locKey ?? string.Empty);
         SceneObject.SetActive(true);
         Background?.SetActive(true);
     }
@@ -116,7 +116,7 @@ public sealed class TimedPackWindowHeaderTimerPanel : Component
 {
     public const double UPDATE_FREQUENCY = 0.3;
 
-    private ITimeSystem? _time;
+    private ITimeSystem _time = null!;
     private DateTime _endTime;
     private double _nextUpdate;
     private bool _initialized;
@@ -153,7 +153,7 @@ public sealed class TimedPackWindowHeaderTimerPanel : Component
     private void UpdateText()
     {
         if (TimerText == null) return;
-        var now = _time?.CurrentDateTime ?? _endTime;
+        var now = _time.CurrentDateTime;
         if (now >= _endTime)
         {
             TimerText.Text = WidgetTime.Format(TimeSpan.Zero);
@@ -190,8 +190,8 @@ public sealed class TimedPackWindowQuestItemPanel : Component
 {
     public const string GoKey = "UI_Buttons_Go";
 
-    private INavigationSystem? _navigation;
-    private ILocalizationService? _localization;
+    private INavigationSystem _navigation = null!;
+    private ILocalizationService _localization = null!;
     private IQuest? _quest;
     private bool _wired;
 
@@ -212,7 +212,7 @@ public sealed class TimedPackWindowQuestItemPanel : Component
         _wired = true;
         GoButton.Button.OnClick.AddListener(() =>
         {
-            if (_quest != null) _navigation?.Navigate(_quest.Condition);
+            if (_quest != null) _navigation.Navigate(_quest.Condition);
         });
     }
 
@@ -224,8 +224,8 @@ public sealed class TimedPackWindowQuestItemPanel : Component
         GoButton?.SceneObject.SetActive(inProgress);
         if (inProgress && GoButton != null)
         {
-            GoButton.SetText(_localization?.Translate(GoKey) ?? GoKey);
-            GoButton.CheckActive(_navigation?.CanNavigate(quest.Condition) == true);
+            GoButton.SetText(_localization.Translate(GoKey));
+            GoButton.CheckActive(_navigation.CanNavigate(quest.Condition));
         }
         DoneObject?.SetActive(quest.State == QuestStateView.Completed);
         if (DescriptionText != null) DescriptionText.Text = quest.ToStringQuest();
@@ -350,12 +350,12 @@ public sealed class TimedPackWindowButtonPanel : Component
 [WindowName(WindowKeys.TimedPackWindow)]
 public sealed class TimedPackWindow : WindowBase, ITimedPackInitializable, ITimedPackWindow
 {
-    private ITimedPackService? _service;
-    private IQuestSystem? _quests;
+    private ITimedPackService _service = null!;
+    private IQuestSystem _quests = null!;
     private TimedPackLocalData? _localData;
     private TimedPackClientModel? _model;
     private TimedPackQuestModel? _serverModel;
-    private ILocalizationService? _localization;
+    private ILocalizationService _localization = null!;
     private bool _wired;
 
     public TimedPackWindowActivePanel? ActivePanel { get; set; }
@@ -383,11 +383,11 @@ public sealed class TimedPackWindow : WindowBase, ITimedPackInitializable, ITime
     {
         _localData = localData;
         _model = model;
-        _serverModel = _service?.GetServerModelFor(model.TimedPackId);
+        _serverModel = _service.GetServerModelFor(model.TimedPackId);
         if (TitleText != null && !string.IsNullOrEmpty(model.TitleLocKey))
-            TitleText.Text = _localization?.Translate(TimedPackWindowInfoPanel.Table, model.TitleLocKey) ?? model.TitleLocKey;
+            TitleText.Text = _localization.Translate(TimedPackWindowInfoPanel.Table, model.TitleLocKey);
         CompleteFinishedQuests();
-        var canComplete = _service?.CanComplete(model.TimedPackId) ?? false;
+        var canComplete = _service.CanComplete(model.TimedPackId);
         if (!_wired && ButtonPanel != null)
         {
             _wired = true;
@@ -404,7 +404,7 @@ public sealed class TimedPackWindow : WindowBase, ITimedPackInitializable, ITime
             ActivePanel?.Show(localData, model, _serverModel, _quests);
             CompletePanel?.Hide();
         }
-        var canStartMission = _service?.CanStartMission(model.TimedPackId) ?? false;
+        var canStartMission = _service.CanStartMission(model.TimedPackId);
         ButtonPanel?.Init(model.MapObjectId, canStartMission, canComplete);
     }
 
@@ -421,7 +421,7 @@ public sealed class TimedPackWindow : WindowBase, ITimedPackInitializable, ITime
 
     private void CompletePack()
     {
-        if (_model == null || _service == null) return;
+        if (_model == null) return;
         var completed = _service.Complete(_model.TimedPackId);
         Hide();
         if (!completed) return;

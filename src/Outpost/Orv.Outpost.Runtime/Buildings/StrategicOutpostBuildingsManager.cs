@@ -23,20 +23,20 @@ namespace Com.Morvale.Tessel.Strategic.Outpost.Buildings;
 /// </summary>
 public sealed class AdditionalBuilderObserver : IAdditionalBuilderObserver
 {
-    private IOffersModel? _offersModel;
-    private IExchangeService? _exchangeService;
-    private IBonusesManager? _bonusesManager;
-    private IOfferWindowsPresenter? _offerWindowsPresenter;
-    private ICommonWindowsPresenter? _commonWindowsPresenter;
-    private IStrategicOutpostBuildQueues? _buildingsMechanicModel;
-    private Orv.RequirementFactoty.Abstraction.IRequirementsFactory _requirements = null!;
+    private readonly IOffersModel _offersModel;
+    private readonly IExchangeService _exchangeService;
+    private readonly IBonusesManager _bonusesManager;
+    private readonly IOfferWindowsPresenter _offerWindowsPresenter;
+    private readonly ICommonWindowsPresenter _commonWindowsPresenter;
+    private readonly IStrategicOutpostBuildQueues _buildingsMechanicModel;
+    private readonly Orv.RequirementFactoty.Abstraction.IRequirementsFactory _requirements;
     private int? _additionalBuilderOfferId;
     private IExchangeItem? _freeBuilderItem;
 
     public int? AdditionalBuilderOfferId => _additionalBuilderOfferId;
     public IExchangeItem? FreeBuilderItem => _freeBuilderItem;
 
-    public void Inject(IOffersModel offersModel, IExchangeService exchangeService, IBonusesManager bonusesManager,
+    public AdditionalBuilderObserver(IOffersModel offersModel, IExchangeService exchangeService, IBonusesManager bonusesManager,
         IOfferWindowsPresenter offerWindowsPresenter, ICommonWindowsPresenter commonWindowsPresenter, IStrategicOutpostBuildQueues buildingsMechanicModel,
         Orv.RequirementFactoty.Abstraction.IRequirementsFactory requirements)
     {
@@ -51,33 +51,23 @@ public sealed class AdditionalBuilderObserver : IAdditionalBuilderObserver
 
     public void Init()
     {
-        if (_offersModel != null)
-        {
-            if (_offersModel.IsReady) InitOffer();
-            else _offersModel.OnReady += InitOffer;
-        }
-        if (_exchangeService != null)
-        {
-            if (_exchangeService.Status == ServiceStatus.Initialized) InitExchange();
-            else _exchangeService.OnReady += InitExchange;
-        }
+        if (_offersModel.IsReady) InitOffer();
+        else _offersModel.OnReady += InitOffer;
+        if (_exchangeService.Status == ServiceStatus.Initialized) InitExchange();
+        else _exchangeService.OnReady += InitExchange;
     }
 
     public void Reset()
     {
-        if (_offersModel != null)
-        {
-            _offersModel.OnReady -= InitOffer;
-            _offersModel.OnOfferChanged -= OnOfferChanged;
-        }
-        if (_exchangeService != null) _exchangeService.OnReady -= InitExchange;
+        _offersModel.OnReady -= InitOffer;
+        _offersModel.OnOfferChanged -= OnOfferChanged;
+        _exchangeService.OnReady -= InitExchange;
         _additionalBuilderOfferId = null;
         _freeBuilderItem = null;
     }
 
     private void InitOffer()
     {
-        if (_offersModel == null) return;
         _offersModel.OnReady -= InitOffer;
         _offersModel.OnOfferChanged -= OnOfferChanged;
         _offersModel.OnOfferChanged += OnOfferChanged;
@@ -91,7 +81,6 @@ public sealed class AdditionalBuilderObserver : IAdditionalBuilderObserver
 
     private void OnOfferChanged(int offerId)
     {
-        if (_offersModel == null) return;
         if (_additionalBuilderOfferId is { } remembered)
         {
             if (remembered == offerId && !_offersModel.TryGetActiveOffer(offerId, out _)) _additionalBuilderOfferId = null;
@@ -102,7 +91,6 @@ public sealed class AdditionalBuilderObserver : IAdditionalBuilderObserver
 
     private void InitExchange()
     {
-        if (_exchangeService == null) return;
         _exchangeService.OnReady -= InitExchange;
         foreach (var item in _exchangeService.Items)
         {
@@ -118,7 +106,7 @@ public sealed class AdditionalBuilderObserver : IAdditionalBuilderObserver
     public const string BonusReward = "bonus";
 
     private BonusDescription? Description(long bonusId) =>
-        bonusId is >= int.MinValue and <= int.MaxValue && _bonusesManager?.Lib.TryGetBonusDescriptionById((int)bonusId, out var description) == true
+        bonusId is >= int.MinValue and <= int.MaxValue && _bonusesManager.Lib.TryGetBonusDescriptionById((int)bonusId, out var description)
             ? description
             : null;
 
@@ -127,14 +115,14 @@ public sealed class AdditionalBuilderObserver : IAdditionalBuilderObserver
 
     public bool TryShowBuildQueueWindow()
     {
-        if (_buildingsMechanicModel == null || _buildingsMechanicModel.BuildersQueuesLimit() <= 1 || _commonWindowsPresenter == null) return false;
+        if (_buildingsMechanicModel.BuildersQueuesLimit() <= 1) return false;
         _commonWindowsPresenter.ShowBuildQueueWindow();
         return true;
     }
 
     public bool TryShowOfferWindow(int? buildingId)
     {
-        if (_additionalBuilderOfferId is not { } offerId || _offersModel == null || _offerWindowsPresenter == null) return false;
+        if (_additionalBuilderOfferId is not { } offerId) return false;
         var viewAllowed = _offersModel.TryGetOfferClientData(offerId, out var data) && data != null
             && _requirements.Create(data.ViewRequirement).Check();
         // With the offer's view conditions unmet, a free builder that can be lent is offered first.
@@ -145,7 +133,7 @@ public sealed class AdditionalBuilderObserver : IAdditionalBuilderObserver
 
     public bool TryShowFreeBuilderWindow(int? buildingId)
     {
-        if (_freeBuilderItem == null || !_freeBuilderItem.CanApply() || _offerWindowsPresenter == null) return false;
+        if (_freeBuilderItem == null || !_freeBuilderItem.CanApply()) return false;
         _offerWindowsPresenter.ShowSecondBuilderFreeWindow(_freeBuilderItem, buildingId);
         return true;
     }
@@ -155,12 +143,14 @@ public sealed class AdditionalBuilderObserver : IAdditionalBuilderObserver
 public sealed class InitialBuildingsController
 {
     private readonly Dictionary<int, Guid> _unlockSubsribes = new();
-    private IRequirementDispatcher? _requirementDispatcher;
+    private readonly IRequirementDispatcher _requirementDispatcher;
+
+    public InitialBuildingsController(IRequirementDispatcher requirementDispatcher) => _requirementDispatcher = requirementDispatcher;
 
     public void Init(IReadOnlyCollection<(int buildingId, int level)> buildingInitials, IStrategicOutpostBuildingsMechanicModel mechanicModel,
-        StrategicOutpostBuildingsService service, StrategicOutpostBuildingsLib lib, IRequirementDispatcher? requirementDispatcher)
+        StrategicOutpostBuildingsService service, StrategicOutpostBuildingsLib lib)
     {
-        _requirementDispatcher = requirementDispatcher;
+        var requirementDispatcher = _requirementDispatcher;
         foreach (var (buildingId, level) in buildingInitials)
         {
             if (!mechanicModel.TryGetBuildingContextById(buildingId, out var context) || context == null || context.CurrentLevel >= level
@@ -171,7 +161,7 @@ public sealed class InitialBuildingsController
                 service.ConstructInstantly(buildingId);
                 continue;
             }
-            if (requirementDispatcher == null || _unlockSubsribes.ContainsKey(buildingId)) continue;
+            if (_unlockSubsribes.ContainsKey(buildingId)) continue;
             var id = buildingId;
             _unlockSubsribes[id] = requirementDispatcher.AddListener(description.Requirements, () =>
             {
@@ -183,7 +173,7 @@ public sealed class InitialBuildingsController
 
     public void Reset()
     {
-        foreach (var guid in _unlockSubsribes.Values) _requirementDispatcher?.RemoveListener(guid);
+        foreach (var guid in _unlockSubsribes.Values) _requirementDispatcher.RemoveListener(guid);
         _unlockSubsribes.Clear();
     }
 }
@@ -194,12 +184,11 @@ public sealed class StrategicOutpostBuildingsManager : ModelBase, IStrategicOutp
     private readonly StrategicOutpostBuildingsMechanicModel _model;
     private readonly StrategicOutpostBuildingsService _service;
     private readonly StrategicOutpostBuildingsLib _lib = new();
-    private readonly AdditionalBuilderObserver _additionalBuilderObserver = new();
-    private readonly InitialBuildingsController _initialBuildingsController = new();
+    private readonly AdditionalBuilderObserver _additionalBuilderObserver;
+    private readonly InitialBuildingsController _initialBuildingsController;
     private StrategicOutpostUpgradePolicy? _upgradePolicy;
     private readonly IInventory _inventory;
     private readonly IDataCache _dataCache;
-    private readonly IRequirementDispatcher _requirementDispatcher;
 
     public StrategicOutpostBuildingsManager(IInventory inventory, ITimeSystem timersManager, IDataCache dataCache, IGameServer gameServer, IRewardDataManager rewardManager,
         IBonusesManager bonusesManager, IStrategicSpeedUpsManager speedUpsManager, IAnalytics analytics,
@@ -209,8 +198,8 @@ public sealed class StrategicOutpostBuildingsManager : ModelBase, IStrategicOutp
         Orv.RequirementFactoty.Abstraction.IRequirementsFactory requirements,
         Orv.AddressablesSystem.Abstractions.ILocalizationService localization)
     {
-        _model = new StrategicOutpostBuildingsMechanicModel(_lib);
-        _service = new StrategicOutpostBuildingsService(_model);
+        _model = new StrategicOutpostBuildingsMechanicModel(_lib, bonusesManager, inventory);
+        _service = new StrategicOutpostBuildingsService(_model, timersManager, inventory, gameServer, rewardManager, speedUpsManager, analytics);
         _lib.UseRequirements(requirements);
         _model.SetTextLookup(key =>
         {
@@ -220,10 +209,8 @@ public sealed class StrategicOutpostBuildingsManager : ModelBase, IStrategicOutp
         OutpostRequirementVisitors.RegisterBuildingKinds(visitors, this);
         _inventory = inventory;
         _dataCache = dataCache;
-        _requirementDispatcher = requirementDispatcher;
-        _model.Inject(bonusesManager, inventory);
-        _service.Inject(timersManager, inventory, gameServer, rewardManager, speedUpsManager, analytics);
-        _additionalBuilderObserver.Inject(offers, exchanges, bonusesManager, offerWindows, commonWindows, _model, requirements);
+        _initialBuildingsController = new InitialBuildingsController(requirementDispatcher);
+        _additionalBuilderObserver = new AdditionalBuilderObserver(offers, exchanges, bonusesManager, offerWindows, commonWindows, _model, requirements);
     }
 
     public StrategicOutpostBuildingsMechanicModel Model => _model;
@@ -251,7 +238,7 @@ public sealed class StrategicOutpostBuildingsManager : ModelBase, IStrategicOutp
         _additionalBuilderObserver.Init();
         _service.Init(_upgradePolicy, _additionalBuilderObserver);
         if (_lib.TryGetBuildingInitials(out var initials) && initials != null)
-            _initialBuildingsController.Init(initials, _model, _service, _lib, _requirementDispatcher);
+            _initialBuildingsController.Init(initials, _model, _service, _lib);
     }
 
     public override void CleanUp()

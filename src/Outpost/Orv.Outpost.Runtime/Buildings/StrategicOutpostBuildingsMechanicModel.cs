@@ -57,13 +57,12 @@ public sealed class StrategicOutpostBuildingsMechanicModel : IStrategicOutpostBu
     private Func<long, long>? _durationCalcFunc;
     private Expectant _ready = new();
     private IStrategicOutpostUpgradePolicy? _upgradePolicy;
-    private IBonusesManager? _bonusesManager;
-    private IInventory? _inventory;
+    private readonly IBonusesManager _bonusesManager;
+    private readonly IInventory _inventory;
 
-    public StrategicOutpostBuildingsMechanicModel(StrategicOutpostBuildingsLib lib) => _lib = lib;
-
-    public void Inject(IBonusesManager bonusesManager, IInventory inventory)
+    public StrategicOutpostBuildingsMechanicModel(StrategicOutpostBuildingsLib lib, IBonusesManager bonusesManager, IInventory inventory)
     {
+        _lib = lib;
         _bonusesManager = bonusesManager;
         _inventory = inventory;
     }
@@ -87,11 +86,8 @@ public sealed class StrategicOutpostBuildingsMechanicModel : IStrategicOutpostBu
     public void Init(IStrategicOutpostUpgradePolicy upgradePolicy)
     {
         _upgradePolicy = upgradePolicy;
-        if (_bonusesManager != null)
-        {
-            _bonusController.Init(this, _bonusesManager);
-            _durationBonusController.Init(this, _bonusesManager);
-        }
+        _bonusController.Init(this, _bonusesManager);
+        _durationBonusController.Init(this, _bonusesManager);
         if (_lib.TryGetBuildingIds(out var ids) && ids != null)
         {
             foreach (var id in ids)
@@ -205,9 +201,9 @@ public sealed class StrategicOutpostBuildingsMechanicModel : IStrategicOutpostBu
 public sealed class StrategicOutpostUpgradePolicy : IStrategicOutpostUpgradePolicy
 {
     private readonly StrategicOutpostBuildingsMechanicModel _mechanic;
-    private readonly IInventory? _inventory;
+    private readonly IInventory _inventory;
 
-    public StrategicOutpostUpgradePolicy(StrategicOutpostBuildingsMechanicModel mechanic, IInventory? inventory)
+    public StrategicOutpostUpgradePolicy(StrategicOutpostBuildingsMechanicModel mechanic, IInventory inventory)
     {
         _mechanic = mechanic;
         _inventory = inventory;
@@ -231,7 +227,7 @@ public sealed class StrategicOutpostUpgradePolicy : IStrategicOutpostUpgradePoli
         return CantConstructReason.None;
     }
 
-    private bool Holds(StrategicOutpostBuildingContext c) => _inventory?.IsHasItems(_mechanic.MakeCost(c.UpgradeCost)) ?? false;
+    private bool Holds(StrategicOutpostBuildingContext c) => _inventory.IsHasItems(_mechanic.MakeCost(c.UpgradeCost));
 
     public bool CanCompleteConstruction(int buildingId) =>
         _mechanic.TryGetBuildingContextById(buildingId, out var c) && c!.HasNextLevel && c.Timer is { IsCompleted: true };

@@ -23,20 +23,19 @@ public sealed class StrategicOutpostBuildingsService : IOutpostBuildingsService,
     public const string BuildRewardReason = "build-reward";
 
     private readonly StrategicOutpostBuildingsMechanicModel _model;
-    private IStrategicSpeedUpsManager? _speedUpsManager;
-    private IAnalytics? _analytics;
-    private IGameServer? _gameServer;
-    private ITimeSystem? _timersManager;
-    private IInventory? _inventory;
-    private IRewardDataManager? _rewardManager;
+    private readonly IStrategicSpeedUpsManager _speedUpsManager;
+    private readonly IAnalytics _analytics;
+    private readonly IGameServer _gameServer;
+    private readonly ITimeSystem _timersManager;
+    private readonly IInventory _inventory;
+    private readonly IRewardDataManager _rewardManager;
     private IStrategicOutpostUpgradePolicy? _upgradePolicy;
     private IAdditionalBuilderObserver? _additionalBuilderObserver;
 
-    public StrategicOutpostBuildingsService(StrategicOutpostBuildingsMechanicModel model) => _model = model;
-
-    public void Inject(ITimeSystem timersManager, IInventory inventory, IGameServer gameServer, IRewardDataManager rewardManager,
-        IStrategicSpeedUpsManager speedUpsManager, IAnalytics analytic)
+    public StrategicOutpostBuildingsService(StrategicOutpostBuildingsMechanicModel model, ITimeSystem timersManager, IInventory inventory,
+        IGameServer gameServer, IRewardDataManager rewardManager, IStrategicSpeedUpsManager speedUpsManager, IAnalytics analytic)
     {
+        _model = model;
         _speedUpsManager = speedUpsManager;
         _timersManager = timersManager;
         _inventory = inventory;
@@ -49,7 +48,7 @@ public sealed class StrategicOutpostBuildingsService : IOutpostBuildingsService,
 
     public void SetLastActiveBuildingId(int buildingId) => LastActiveBuildingId = buildingId;
 
-    public IStrategicSpeedUpCalculator? SpeedUpCalculator => _speedUpsManager?.GetSpeedUpCalculatorByType(StrategicSpeedUpProcessType.Construction);
+    public IStrategicSpeedUpCalculator? SpeedUpCalculator => _speedUpsManager.GetSpeedUpCalculatorByType(StrategicSpeedUpProcessType.Construction);
 
     public void Init(IStrategicOutpostUpgradePolicy upgradePolicy, IAdditionalBuilderObserver? additionalBuilderObserver)
     {
@@ -61,13 +60,13 @@ public sealed class StrategicOutpostBuildingsService : IOutpostBuildingsService,
 
     public void StartConstruction(int buildingId)
     {
-        if (_upgradePolicy == null || _timersManager == null) return;
+        if (_upgradePolicy == null) return;
         _upgradePolicy.CanStartConstruction(buildingId, out var reason);
         if (reason == CantConstructReason.None && _model.TryGetBuildingContextById(buildingId, out var context) && context != null)
         {
             var oldLevel = context.CurrentLevel;
             context.StartConstruction();
-            _inventory?.RemoveItem(_model.MakeCost(context.UpgradeCost), BuildStartReason);
+            _inventory.RemoveItem(_model.MakeCost(context.UpgradeCost), BuildStartReason);
             var stamp = _timersManager.CurrentDateTime;
             var duration = context.UpgradeDurationMs;
             var timer = StartTimer(duration, ToUnixMs(stamp));
@@ -108,7 +107,7 @@ public sealed class StrategicOutpostBuildingsService : IOutpostBuildingsService,
             Debugger.LogWarning("ConstructInstantly cant be executed by upgrade policy");
             return;
         }
-        _inventory?.RemoveItem(_model.MakeCost(context.UpgradeCost), BuildStartReason);
+        _inventory.RemoveItem(_model.MakeCost(context.UpgradeCost), BuildStartReason);
         var stamp = Stamp;
         var next = context.NextLevel;
         Send(BuildingRpc.ConstructInstantBuilding, new ConstructInstantBuildingArgs(buildingId, next, stamp), stamp);
@@ -126,7 +125,7 @@ public sealed class StrategicOutpostBuildingsService : IOutpostBuildingsService,
             return;
         }
         if (SpeedUpCalculator is not { } calculator || context.CalculateInstanteConstractionCost(calculator) is not { } price) return;
-        if (_inventory == null || !_inventory.CheckNotEnoughResources(price, true, out _)) return;
+        if (!_inventory.CheckNotEnoughResources(price, true, out _)) return;
         context.InstantConstruction();
         var stamp = Stamp;
         var next = context.NextLevel;
@@ -146,7 +145,7 @@ public sealed class StrategicOutpostBuildingsService : IOutpostBuildingsService,
         }
         if (SpeedUpCalculator is not { } calculator || context.CalculateSkipConstractionCost(calculator) is not { } item) return;
         var price = new Orv.Cost.Abstractions.Cost(new List<ICostItem> { item });
-        if (_inventory == null || !_inventory.CheckNotEnoughResources(price, true, out _)) return;
+        if (!_inventory.CheckNotEnoughResources(price, true, out _)) return;
         context.FinishConstruction();
         var stamp = Stamp;
         var next = context.NextLevel;
@@ -161,14 +160,14 @@ public sealed class StrategicOutpostBuildingsService : IOutpostBuildingsService,
     public OneShotTimer StartTimer(long durationMs, long startTimeMs)
     {
         var timer = new OneShotTimer(Math.Max(0, durationMs), startTimeMs);
-        _timersManager?.Model.AddTimer(timer);
+        _timersManager.Model.AddTimer(timer);
         return timer;
     }
 
     // A saved entry for an unknown building or a stale upgrade is reported and skipped; the rest still applies.
     private void InitSavesData()
     {
-        var state = _gameServer?.InitState;
+        var state = _gameServer.InitState;
         if (state == null) return;
         foreach (var info in state.Buildings ?? [])
         {
@@ -205,27 +204,26 @@ public sealed class StrategicOutpostBuildingsService : IOutpostBuildingsService,
         LastActiveBuildingId = last;
     }
 
-    private DateTime Stamp => _timersManager?.CurrentDateTime ?? DateTime.UnixEpoch;
+    private DateTime Stamp => _timersManager.CurrentDateTime;
 
     private void ReleaseTimer(int buildingId, StrategicOutpostBuildingContext context)
     {
-        if (context.Timer != null) _timersManager?.Model.RemoveTimer(context.Timer);
+        if (context.Timer != null) _timersManager.Model.RemoveTimer(context.Timer);
         _model.RemoveBuildingTimer(buildingId);
     }
 
     private void GiveRewards(StrategicOutpostBuildingContext context)
     {
-        if (context.UpgradeReward is { Count: > 0 } rewards) _rewardManager?.GiveRewards(rewards, BuildRewardReason);
+        if (context.UpgradeReward is { Count: > 0 } rewards) _rewardManager.GiveRewards(rewards, BuildRewardReason);
     }
 
     private void Send(string call, object args, DateTime stamp) =>
-        _gameServer?.SendRequest(new RpcRequest(Guid.NewGuid(), BuildingRpc.FeatureName, call, args), stamp);
+        _gameServer.SendRequest(new RpcRequest(Guid.NewGuid(), BuildingRpc.FeatureName, call, args), stamp);
 
     private static List<ResourceItem> Items(ICost price) => price.Items.Select(i => new ResourceItem(i.Type, i.Id, i.Amount)).ToList();
 
     private void Report(int buildingId, ActionType action, bool useGems, int level)
     {
-        if (_analytics == null) return;
         _analytics.SendUpgradeBuilding(action, useGems, level, buildingId);
         if (buildingId != 1) return;
         _analytics.SendRankUpgrade(action, level, useGems);

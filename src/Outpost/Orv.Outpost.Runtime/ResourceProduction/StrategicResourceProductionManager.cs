@@ -190,19 +190,21 @@ public sealed class StrategicResourceProductionMechanicModel
 public sealed class ResourceProductionBonusController
 {
     private readonly StrategicResourceProductionLib _lib;
-    private StrategicResourceProductionMechanicModel? _model;
-    private IBonusesManager? _bonuses;
+    private readonly StrategicResourceProductionMechanicModel _model;
+    private readonly IBonusesManager _bonuses;
     private GroupExpectant.And? _wait;
     private readonly Action<BonusModel> _onBonus;
     private readonly Action<StrategicResourceProducerModel> _onProducer;
     private readonly Func<string, BonusCalculationType, float> _sum;
 
-    public ResourceProductionBonusController(StrategicResourceProductionLib lib)
+    public ResourceProductionBonusController(StrategicResourceProductionLib lib, StrategicResourceProductionMechanicModel model, IBonusesManager bonuses)
     {
         _lib = lib;
+        _model = model;
+        _bonuses = bonuses;
         _onBonus = OnBonusesChanged;
         _onProducer = _ => UpdateValue();
-        _sum = (type, calc) => _bonuses?.Model.GetBonusesSumOfType(type, calc) ?? 0f;
+        _sum = (type, calc) => _bonuses.Model.GetBonusesSumOfType(type, calc);
     }
 
     /// <summary>The speed bonus keys of the producers, each with the resource it speeds up (1 cash, 2 ammo, 3 plant, 4 food).</summary>
@@ -237,24 +239,22 @@ public sealed class ResourceProductionBonusController
     private void OnBonusesChanged(BonusModel bonus)
     {
         var type = bonus.Description.BonusType;
-        if (Tracked.Contains(type) || _model?.ResidentProducers.Any(p => Names(p, type)) == true) UpdateValue();
+        if (Tracked.Contains(type) || _model.ResidentProducers.Any(p => Names(p, type))) UpdateValue();
     }
 
     private static bool Names(StrategicResidentResourceProducerModel producer, string type) =>
         producer.Description.Config.SpeedBonuses?.Contains(type) == true || producer.Description.Config.ResidentCapacityBonuses?.Contains(type) == true;
 
-    public void Init(StrategicResourceProductionMechanicModel model, IBonusesManager bonuses)
+    /// <summary>Follows the bonuses and the producers once both models are ready.</summary>
+    public void Init()
     {
-        _model = model;
-        _bonuses = bonuses;
-        _wait = new GroupExpectant.And().with(bonuses.Model.Ready).with(model.Ready);
+        _wait = new GroupExpectant.And().with(_bonuses.Model.Ready).with(_model.Ready);
         _wait.build();
         _wait.isReady(OnReady, true);
     }
 
     private void OnReady()
     {
-        if (_model == null || _bonuses == null) return;
         _bonuses.Model.BonusAdded.add(_onBonus);
         _bonuses.Model.BonusRemoved.add(_onBonus);
         _model.OnProducerAdded.add(_onProducer);
@@ -263,7 +263,6 @@ public sealed class ResourceProductionBonusController
 
     public void UpdateValue()
     {
-        if (_model == null) return;
         var settings = _lib.Settings;
         if (settings != null) _model.SetResidentMaxProductionDuration(ProductionRules.ResidentCap(settings, _sum));
         foreach (var producer in _model.ResidentProducers)
@@ -276,7 +275,6 @@ public sealed class ResourceProductionBonusController
 
     public void Reset()
     {
-        if (_model == null || _bonuses == null) return;
         _bonuses.Model.BonusAdded.remove(_onBonus);
         _bonuses.Model.BonusRemoved.remove(_onBonus);
         _model.OnProducerAdded.remove(_onProducer);
@@ -293,39 +291,41 @@ public sealed class AutonomousResourceProductionMaxDurationBonusController
 {
     private readonly StrategicResourceProductionLib _lib;
     private readonly Action<StrategicResourceProducerModel> _onProducer;
-    private StrategicResourceProductionMechanicModel? _model;
+    private readonly StrategicResourceProductionMechanicModel _model;
+    private readonly IBonusesManager _bonuses;
     private GroupExpectant.And? _wait;
 
-    public AutonomousResourceProductionMaxDurationBonusController(StrategicResourceProductionLib lib)
+    public AutonomousResourceProductionMaxDurationBonusController(StrategicResourceProductionLib lib, StrategicResourceProductionMechanicModel model, IBonusesManager bonuses)
     {
         _lib = lib;
+        _model = model;
+        _bonuses = bonuses;
         _onProducer = _ => UpdateValue();
     }
 
-    public void Init(StrategicResourceProductionMechanicModel model, IBonusesManager bonuses)
+    /// <summary>Sets the cap once both models are ready, and again for each producer added later.</summary>
+    public void Init()
     {
         Reset();
-        _model = model;
-        _wait = new GroupExpectant.And().with(bonuses.Model.Ready).with(model.Ready);
+        _wait = new GroupExpectant.And().with(_bonuses.Model.Ready).with(_model.Ready);
         _wait.build();
         _wait.isReady(OnReady, true);
     }
 
     private void OnReady()
     {
-        if (_model == null) return;
         _model.OnProducerAdded.add(_onProducer);
         UpdateValue();
     }
 
     public void UpdateValue()
     {
-        if (_model != null && _lib.Settings is { } settings) _model.SetAutonomousMaxProductionDuration(settings.AutonomousProductionMaxDuration);
+        if (_lib.Settings is { } settings) _model.SetAutonomousMaxProductionDuration(settings.AutonomousProductionMaxDuration);
     }
 
     public void Reset()
     {
-        _model?.OnProducerAdded.remove(_onProducer);
+        _model.OnProducerAdded.remove(_onProducer);
         _wait?.destroy();
         _wait = null;
     }
@@ -342,32 +342,33 @@ public sealed class StrategicResourceProductionService : IStrategicResourceProdu
     private readonly Signal _startTickIncome = new();
     private readonly Signal _finishTickIncome = new();
     private readonly Signal _changeFreeResidents = new();
-    private ITimeSystem? _timeSystem;
-    private IGameServer? _gameServer;
-    private IRewardDataManager? _rewardDataManager;
+    private readonly ITimeSystem _timeSystem;
+    private readonly IGameServer _gameServer;
+    private readonly IRewardDataManager _rewardDataManager;
     private IStrategicResidentMechanicModel? _residents;
     private IStrategicResidentService? _residentService;
     private long _startTickTime;
     private OneShotTimer? _claimTickTimer;
 
-    public StrategicResourceProductionService(StrategicResourceProductionLib lib, StrategicResourceProductionMechanicModel model)
+    public StrategicResourceProductionService(StrategicResourceProductionLib lib, StrategicResourceProductionMechanicModel model,
+        IGameServer gameServer, ITimeSystem timeSystem, IRewardDataManager rewardDataManager)
     {
         _lib = lib;
         _model = model;
+        _gameServer = gameServer;
+        _timeSystem = timeSystem;
+        _rewardDataManager = rewardDataManager;
     }
 
     public ISignal StartTickIncome => _startTickIncome;
     public ISignal FinishTickIncome => _finishTickIncome;
     public ISignal ChangeFreeResidents => _changeFreeResidents;
 
-    private long Now => _timeSystem?.CurrentServerTimeMs ?? 0;
+    private long Now => _timeSystem.CurrentServerTimeMs;
 
-    public void Init(IGameServer? gameServer, ITimeSystem timeSystem, IRewardDataManager? rewardDataManager,
-        IStrategicResidentMechanicModel? residentMechanicModel, IStrategicResidentService? residentService)
+    /// <summary>Takes the residents once the resident model is initialised and restores the saved production.</summary>
+    public void Init(IStrategicResidentMechanicModel? residentMechanicModel, IStrategicResidentService? residentService)
     {
-        _gameServer = gameServer;
-        _timeSystem = timeSystem;
-        _rewardDataManager = rewardDataManager;
         _residents = residentMechanicModel;
         _residentService = residentService;
         InitSavesData();
@@ -390,13 +391,13 @@ public sealed class StrategicResourceProductionService : IStrategicResourceProdu
             Debugger.LogWarning("Failed to collect resource from producer. Producer not found.");
             return null;
         }
-        var date = _timeSystem?.CurrentDateTime ?? DateTime.UnixEpoch;
+        var date = _timeSystem.CurrentDateTime;
         var amount = producer.Collect(ToUnixMs(date));
         Send(ResourceProductionRpc.CollectResource, new CollectResourceArgs(producerId, date, amount), date);
         var reward = MakeReward(producer, amount);
         Debugger.Message(string.Format(CultureInfo.InvariantCulture, "CollectResourceFromProducer {0}, reward: {1} {2} {3}",
             producerId, reward.Type, reward.Id, reward.Amount));
-        _rewardDataManager?.GiveReward(reward, CollectReason);
+        _rewardDataManager.GiveReward(reward, CollectReason);
         return MakeReward(producer, amount);
     }
 
@@ -411,8 +412,8 @@ public sealed class StrategicResourceProductionService : IStrategicResourceProdu
         var amount = producer.Collect(Now);
         var ids = residents.Select(r => r.Id).ToList();
         producer.SetResidents(residents);
-        _rewardDataManager?.GiveReward(MakeReward(producer, amount), CollectReason);
-        var date = _timeSystem?.CurrentDateTime ?? DateTime.UnixEpoch;
+        _rewardDataManager.GiveReward(MakeReward(producer, amount), CollectReason);
+        var date = _timeSystem.CurrentDateTime;
         Send(ResourceProductionRpc.SetResidents, new SetResidentsArgs(producerId, ids, date, amount), date);
         if (!HasResourceForClaim() && HasResidentsInOnceProducer()) StartFirstIncomeTick();
         _changeFreeResidents.dispatch();
@@ -456,7 +457,7 @@ public sealed class StrategicResourceProductionService : IStrategicResourceProdu
 
     public void StartFirstIncomeTick()
     {
-        if (_claimTickTimer != null || _timeSystem == null) return;
+        if (_claimTickTimer != null) return;
         _startTickTime = Now;
         var timer = new OneShotTimer(DURATION_TICK_CLAIM, _startTickTime);
         _claimTickTimer = timer;
@@ -472,7 +473,7 @@ public sealed class StrategicResourceProductionService : IStrategicResourceProdu
     public void ResetTickTimer()
     {
         if (_claimTickTimer == null) return;
-        _timeSystem?.Model.RemoveTimer(_claimTickTimer);
+        _timeSystem.Model.RemoveTimer(_claimTickTimer);
         _claimTickTimer = null;
     }
 
@@ -520,7 +521,7 @@ public sealed class StrategicResourceProductionService : IStrategicResourceProdu
 
     private void InitSavesData()
     {
-        foreach (var info in _gameServer?.InitState?.ResourceProducers ?? [])
+        foreach (var info in _gameServer.InitState?.ResourceProducers ?? [])
         {
             if (!_model.TryAddProducer(info.Id, ToUnixMs(info.LastCollectDate)))
             {
@@ -546,7 +547,7 @@ public sealed class StrategicResourceProductionService : IStrategicResourceProdu
     }
 
     private void Send(string call, object args, DateTime date) =>
-        _gameServer?.SendRequest(new RpcRequest(Guid.NewGuid(), ResourceProductionRpc.FeatureName, call, args), date);
+        _gameServer.SendRequest(new RpcRequest(Guid.NewGuid(), ResourceProductionRpc.FeatureName, call, args), date);
 
     private static RewardItem MakeReward(StrategicResourceProducerModel p, long amount) =>
         new(p.Description.StrategicResourceType, unchecked((int)p.Description.ResourceId), amount);
@@ -581,7 +582,6 @@ public sealed class StrategicResourceProductionManager : ModelBase, IStrategicRe
     private readonly IDataCache _dataCache;
     private readonly ITimeSystem _timeSystem;
     private readonly IRewardDataManager _rewardDataManager;
-    private readonly IBonusesManager _bonusesManager;
     private readonly IStrategicResidentManager _residentManager;
 
     public StrategicResourceProductionManager(IGameServer gameServer, IDataCache dataCache, ITimeSystem timeSystem, IRewardDataManager rewardDataManager,
@@ -596,13 +596,12 @@ public sealed class StrategicResourceProductionManager : ModelBase, IStrategicRe
         _dataCache = dataCache;
         _timeSystem = timeSystem;
         _rewardDataManager = rewardDataManager;
-        _bonusesManager = bonusesManager;
         _residentManager = residentManager;
         _model = new StrategicResourceProductionMechanicModel(_lib);
-        _service = new StrategicResourceProductionService(_lib, _model);
+        _service = new StrategicResourceProductionService(_lib, _model, gameServer, timeSystem, rewardDataManager);
         _rewardProvider = new ResourceProductionRewardProvider(this);
-        _bonusController = new ResourceProductionBonusController(_lib);
-        _autonomousCapController = new AutonomousResourceProductionMaxDurationBonusController(_lib);
+        _bonusController = new ResourceProductionBonusController(_lib, _model, bonusesManager);
+        _autonomousCapController = new AutonomousResourceProductionMaxDurationBonusController(_lib, _model, bonusesManager);
     }
 
     public StrategicResourceProductionMechanicModel Model => _model;
@@ -641,10 +640,10 @@ public sealed class StrategicResourceProductionManager : ModelBase, IStrategicRe
         base.Initialize();
         _lib.CreateLib();
         _model.SetReady();
-        _service.Init(_gameServer, _timeSystem, _rewardDataManager, _residentManager.Model, _residentManager.Service);
+        _service.Init(_residentManager.Model, _residentManager.Service);
         _rewardDataManager.RegisterProvider(_rewardProvider, null);
-        _bonusController.Init(_model, _bonusesManager);
-        _autonomousCapController.Init(_model, _bonusesManager);
+        _bonusController.Init();
+        _autonomousCapController.Init();
     }
 
     public override void CleanUp()

@@ -46,14 +46,14 @@ public sealed class StrategicSpeedUpsLib : IStrategicSpeedUpsLib
 /// <summary>Prices finishing a process early, in the premium currency.</summary>
 public sealed class StrategicSpeedUpCalculator : IStrategicSpeedUpCalculator
 {
-    private readonly IInventory? _inventory;
+    private readonly IInventory _inventory;
     private readonly IStrategicSpeedUpsLib _lib;
     private readonly double? _costPerSecond;
     private readonly Dictionary<string, Dictionary<int, SpeedUpDescription>> _speedUpByType = new(StringComparer.Ordinal);
     private readonly List<SpeedUpDescription> _speedUpDescriptions = new();
     private readonly List<string> _speedUpOrderedTypes = new();
 
-    public StrategicSpeedUpCalculator(IInventory? inventory, IStrategicSpeedUpsLib lib)
+    public StrategicSpeedUpCalculator(IInventory inventory, IStrategicSpeedUpsLib lib)
     {
         _inventory = inventory;
         _lib = lib;
@@ -77,12 +77,12 @@ public sealed class StrategicSpeedUpCalculator : IStrategicSpeedUpCalculator
         var missing = new List<(string, int, long)>();
         foreach (var item in resourceCost)
         {
-            if (_inventory?.IsHasItem(item) == true)
+            if (_inventory.IsHasItem(item))
             {
                 held.Add(item);
                 continue;
             }
-            var have = _inventory?.GetItemByTypeAndId(item.Type, item.Id)?.Quantity ?? 0;
+            var have = _inventory.GetItemByTypeAndId(item.Type, item.Id)?.Quantity ?? 0;
             missing.Add((item.Type, item.Id, item.Amount - have));
             held.Add(new CostItem(_inventory, item.Type, item.Id, have));
         }
@@ -230,7 +230,7 @@ public sealed class StrategicSpeedUpCalculator : IStrategicSpeedUpCalculator
 
     // How many items of a kind may be used: the player's holding of that kind.
     private long Available(SpeedUpDescription description) =>
-        _inventory?.GetItemByTypeAndId(description.Type, description.Id)?.Quantity ?? 0;
+        _inventory.GetItemByTypeAndId(description.Type, description.Id)?.Quantity ?? 0;
 
     private double? Rate(string type, int id) =>
         _lib.TryGetSpeedUpExchangeRate(type, id, SpeedUpPricing.CurrencyType, SpeedUpPricing.CurrencyId, out var rate) ? rate : null;

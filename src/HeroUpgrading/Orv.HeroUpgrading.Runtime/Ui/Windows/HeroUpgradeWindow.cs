@@ -56,9 +56,9 @@ public sealed class HeroUpgradeWindow : WindowBase, IShownHero, Orv.Ui.GameWindo
     public const string WindowName = WindowKeys.HeroUpgradeWindow;
 
     private readonly HeroData _heroData = new();
-    private ICharacterService? _characterService;
-    private IInventory? _inventory;
-    private ILocalizationService? _localization;
+    private ICharacterService _characterService = null!;
+    private IInventory _inventory = null!;
+    private ILocalizationService _localization = null!;
 
     /// <summary>The key of the hero's level line ("Level: {0}").</summary>
     public const string LevelKey = "UI_Hero_Level";
@@ -105,12 +105,12 @@ public sealed class HeroUpgradeWindow : WindowBase, IShownHero, Orv.Ui.GameWindo
     public HeroData HeroData => _heroData;
     public ICharacterTemplate? CurrentCharacterTemplate { get; private set; }
     public ICharacterInstance? CurrentCharacterInstance =>
-        _characterService != null && CurrentCharacterTemplate != null ? _characterService.GetCharacterInstance(CurrentCharacterTemplate.Id) : null;
+        CurrentCharacterTemplate != null ? _characterService.GetCharacterInstance(CurrentCharacterTemplate.Id) : null;
     public int CurrentCharacterIndex { get; private set; }
     public IReadOnlyList<long>? OrderList => _orderList;
-    public ICharacterService? Characters => _characterService;
-    public IInventory? Inventory => _inventory;
-    public ILocalizationService? Localization => _localization;
+    public ICharacterService Characters => _characterService;
+    public IInventory Inventory => _inventory;
+    public ILocalizationService Localization => _localization;
 
     ICharacterTemplate? IShownHero.CurrentTemplate => CurrentCharacterTemplate;
     ICharacterInstance? IShownHero.CurrentInstance => CurrentCharacterInstance;
@@ -148,7 +148,7 @@ public sealed class HeroUpgradeWindow : WindowBase, IShownHero, Orv.Ui.GameWindo
     /// <summary>Sets the window up for the hero of that template id with no order of its own; false when there is no such hero.</summary>
     public bool ShowHero(long heroId)
     {
-        if (_characterService?.GetCharacterTemplate(heroId) is not { } template)
+        if (_characterService.GetCharacterTemplate(heroId) is not { } template)
             return false;
         Construct(template, null);
         return true;
@@ -161,7 +161,7 @@ public sealed class HeroUpgradeWindow : WindowBase, IShownHero, Orv.Ui.GameWindo
     protected override void OnShowCallback()
     {
         CurrentCharacterIndex = 0;
-        _allCharacters = _characterService?.GetPlayableTemplates() ?? new List<ICharacterTemplate>();
+        _allCharacters = _characterService.GetPlayableTemplates();
         // A window opened without a hero shows the first playable hero.
         if (CurrentCharacterTemplate == null && _allCharacters.Count > 0)
         {
@@ -176,10 +176,8 @@ public sealed class HeroUpgradeWindow : WindowBase, IShownHero, Orv.Ui.GameWindo
         if (!_listening)
         {
             _listening = true;
-            if (_characterService != null)
-                _characterService.OnCharacterUnlocked += OnCharacterUnlocked;
-            if (_inventory != null)
-                _inventory.OnChanged += UpdateView;
+            _characterService.OnCharacterUnlocked += OnCharacterUnlocked;
+            _inventory.OnChanged += UpdateView;
         }
         MapCamera?.DeactivateController();
         base.OnShowCallback();
@@ -195,10 +193,8 @@ public sealed class HeroUpgradeWindow : WindowBase, IShownHero, Orv.Ui.GameWindo
         if (_listening)
         {
             _listening = false;
-            if (_characterService != null)
-                _characterService.OnCharacterUnlocked -= OnCharacterUnlocked;
-            if (_inventory != null)
-                _inventory.OnChanged -= UpdateView;
+            _characterService.OnCharacterUnlocked -= OnCharacterUnlocked;
+            _inventory.OnChanged -= UpdateView;
         }
         CharacterAnimationLoader?.Stop();
         if (WindowManager?.TryGetOpenedWindow<HeroesListWindow>(out _) != true)
@@ -244,7 +240,7 @@ public sealed class HeroUpgradeWindow : WindowBase, IShownHero, Orv.Ui.GameWindo
             _heroData.Read(CurrentCharacterTemplate, CurrentCharacterInstance);
     }
 
-    public bool GetCharacterAvailability(long characterId) => _characterService?.GetCharacterInstance(characterId) != null;
+    public bool GetCharacterAvailability(long characterId) => _characterService.GetCharacterInstance(characterId) != null;
 
     public string GetHeroName() => HeroServices.Text(_localization, _heroData.Name);
 
@@ -255,7 +251,7 @@ public sealed class HeroUpgradeWindow : WindowBase, IShownHero, Orv.Ui.GameWindo
             return;
         var instance = CurrentCharacterInstance;
         SetText(HeroNameText, GetHeroName());
-        var levelFormat = _localization != null && _localization.HasIdent(LevelKey) ? _localization.Translate(LevelKey) : "Level: {0}";
+        var levelFormat = _localization.HasIdent(LevelKey) ? _localization.Translate(LevelKey) : "Level: {0}";
         SetText(HeroLevelText, string.Format(CultureInfo.InvariantCulture, levelFormat, _heroData.Level));
         SetText(HeroDamageText, HeroLook.Number(_heroData.Damage));
         SetText(HeroDefenseText, HeroLook.Number(_heroData.Defense));
@@ -270,7 +266,7 @@ public sealed class HeroUpgradeWindow : WindowBase, IShownHero, Orv.Ui.GameWindo
             if (instance?.Level.Next != null && _heroData.UpgradeCost is { Items.Count: > 0 } cost)
             {
                 var item = cost.Items[0];
-                UpgradeCostText.SetCostAmount(item, _inventory?.GetItemByTypeAndId(item.Type, item.Id)?.Quantity ?? 0);
+                UpgradeCostText.SetCostAmount(item, _inventory.GetItemByTypeAndId(item.Type, item.Id)?.Quantity ?? 0);
             }
             else
                 UpgradeCostText.SetCustomText("MAX");
@@ -349,7 +345,7 @@ public sealed class HeroUpgradeWindow : WindowBase, IShownHero, Orv.Ui.GameWindo
 
     private void OnConverted(ICharacterInstance converted)
     {
-        _allCharacters = _characterService?.GetPlayableTemplates() ?? new List<ICharacterTemplate>();
+        _allCharacters = _characterService.GetPlayableTemplates();
         var oldTemplate = converted.Template;
         var into = oldTemplate.ConversionCharacter;
         var at = _orderList?.IndexOf(oldTemplate.Id) ?? -1;

@@ -153,7 +153,7 @@ public sealed class HeroesListWindow : WindowBase, Orv.HeroUpgrading.Abstraction
     private readonly List<CardView> _cards = new();
     private ICharacterService _characterService = null!;
     private IAbilityService _abilityService = null!;
-    private IAudioManager? _audio;
+    private IAudioManager _audio = null!;
     private IGachaSystem _gacha = null!;
 
     /// <summary>The turf map's camera, while a turf map is loaded.</summary>
@@ -183,13 +183,12 @@ public sealed class HeroesListWindow : WindowBase, Orv.HeroUpgrading.Abstraction
 
     public override string GetWindowName() => WindowName;
 
-    /// <summary>The audio manager is absent until the game's audio is built.</summary>
-    public void Inject(ICharacterService characterService, IAbilityService abilityService, IGachaSystem gacha, Optional<IAudioManager> audio)
+    public void Inject(ICharacterService characterService, IAbilityService abilityService, IGachaSystem gacha, IAudioManager audio)
     {
         _characterService = characterService;
         _abilityService = abilityService;
         _gacha = gacha;
-        _audio = audio.Value;
+        _audio = audio;
     }
 
     protected override void OnInitialize()
@@ -222,14 +221,14 @@ public sealed class HeroesListWindow : WindowBase, Orv.HeroUpgrading.Abstraction
         UpdateOwnedCount();
         Subscribe(true);
         // The music steps back while the roster shows.
-        _audio?.StartFadeOutBackground();
+        _audio.StartFadeOutBackground();
         base.OnShowCallback();
     }
 
     protected override void OnHideCallback()
     {
         base.OnHideCallback();
-        _audio?.StopFadeOutBackground();
+        _audio.StopFadeOutBackground();
         foreach (var card in _cards)
             card.SceneObject.Destroy();
         _cards.Clear();
@@ -349,7 +348,7 @@ public sealed class HeroesListWindow : WindowBase, Orv.HeroUpgrading.Abstraction
 
     private void Recruit()
     {
-        _audio?.Play(RecruitSound);
+        _audio.Play(RecruitSound);
         _ = WindowManager?.ShowAsync(WindowKeys.GachaMainWindow);
     }
 

@@ -11,8 +11,8 @@ namespace Com.Morvale.Tessel.Strategic.ResourceProduction.Notification;
 /// </summary>
 public sealed class ResidentNotificationIndicator : Component, Orv.Utils.Runtime.INotificationIndicator, IResidentPlacesBadge
 {
-    private StrategicResourceProductionManager? _resourceProductionManager;
-    private IStrategicResidentManager? _residentManager;
+    private StrategicResourceProductionManager _resourceProductionManager = null!;
+    private IStrategicResidentManager _residentManager = null!;
     private StrategicResidentResourceProducerModel? _producerModel;
     private int _buildingId;
     private bool _initialized;
@@ -46,8 +46,7 @@ public sealed class ResidentNotificationIndicator : Component, Orv.Utils.Runtime
     {
         producer = null;
         var manager = _resourceProductionManager;
-        return manager != null
-            && manager.Lib.TryGetProducerIdByBuildingId(_buildingId, out var producerId)
+        return manager.Lib.TryGetProducerIdByBuildingId(_buildingId, out var producerId)
             && manager.Model.TryGetProducerById(producerId, out producer);
     }
 
@@ -59,9 +58,9 @@ public sealed class ResidentNotificationIndicator : Component, Orv.Utils.Runtime
 
     public void Subscribe()
     {
-        _residentManager?.Model.Updated.add(UpdateState);
-        _resourceProductionManager?.Service.ChangeFreeResidents.add(UpdateState);
-        _resourceProductionManager?.Model.OnProducerAdded.add(OnProducerAdded);
+        _residentManager.Model.Updated.add(UpdateState);
+        _resourceProductionManager.Service.ChangeFreeResidents.add(UpdateState);
+        _resourceProductionManager.Model.OnProducerAdded.add(OnProducerAdded);
     }
 
     private void OnProducerAdded(StrategicResourceProducerModel _) => UpdateState();
@@ -70,9 +69,9 @@ public sealed class ResidentNotificationIndicator : Component, Orv.Utils.Runtime
     public void UnSubscribe()
     {
         if (!_initialized) return;
-        _residentManager?.Model.Updated.remove(UpdateState);
-        _resourceProductionManager?.Service.ChangeFreeResidents.remove(UpdateState);
-        _resourceProductionManager?.Model.OnProducerAdded.remove(OnProducerAdded);
+        _residentManager.Model.Updated.remove(UpdateState);
+        _resourceProductionManager.Service.ChangeFreeResidents.remove(UpdateState);
+        _resourceProductionManager.Model.OnProducerAdded.remove(OnProducerAdded);
         _indicator?.SetActive(false);
         StateChanged = null;
         _producerModel = null;
