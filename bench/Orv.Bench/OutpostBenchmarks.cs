@@ -7,6 +7,7 @@ using Com.Morvale.Tessel.Strategic.Outpost.Buildings.Lib.Configs;
 using Com.Morvale.Tessel.Strategic.ResourceProduction;
 using Com.Morvale.Tessel.Strategic.ResourceProduction.Lib;
 using Orv.Cost.Abstractions;
+using Orv.Inventory.Abstractions;
 using Orv.TimeSystem.Abstractions;
 using Orv.TimeSystem.Runtime;
 
@@ -42,6 +43,24 @@ public class OutpostBenchmarks
         public IBonusesService Service => service;
     }
 
+    /// <summary>An inventory that holds nothing: every count is zero and every list empty.</summary>
+    public class EmptyInventory : System.Reflection.DispatchProxy
+    {
+        public static IInventory Create() => Create<IInventory, EmptyInventory>();
+
+        protected override object? Invoke(System.Reflection.MethodInfo? method, object?[]? args)
+        {
+            var type = method?.ReturnType;
+            if (type == null || type == typeof(void)) return null;
+            if (type.IsValueType) return Activator.CreateInstance(type);
+            if (type == typeof(string)) return string.Empty;
+            if (type.IsGenericType && type.GetGenericTypeDefinition() is var def
+                && (def == typeof(IEnumerable<>) || def == typeof(IReadOnlyList<>) || def == typeof(IReadOnlyCollection<>)))
+                return Activator.CreateInstance(typeof(List<>).MakeGenericType(type.GetGenericArguments()));
+            return null;
+        }
+    }
+
     private readonly Clock _clock = new();
     private readonly TimersController _controller = new();
     private StrategicResourceProductionMechanicModel _production = null!;
@@ -68,7 +87,7 @@ public class OutpostBenchmarks
         foreach (var id in bonusRows.Keys) service.AddBonus(id);
 
         // The buildings follow the turf's bonuses; an inventory that holds nothing prices their upgrades.
-        var inventory = new Orv.Inventory.Runtime.Inventory();
+        var inventory = EmptyInventory.Create();
         var buildings = new StrategicOutpostBuildingsMechanicModel(lib, new BenchBonuses(bonuses, bonusLib, service), inventory);
         buildings.Init(new StrategicOutpostUpgradePolicy(buildings, inventory));
         foreach (var id in ids)

@@ -338,7 +338,7 @@ public sealed class HeroUnlockedWindow : WindowBase, IHeroUnlockedWindow
         if (CharacterName != null) CharacterName.Text = _localization.Translate(characterTemplate.Name).ToUpperInvariant();
         if (ClassIcon != null) ClassIcon.Text = GachaLooks.ClassLetter(characterTemplate.Class);
         ClassIconView?.Show(GachaLooks.ClassIconId(characterTemplate.Class));
-        if (ClassTitle != null) ClassTitle.Text = (_localization?.Translate(characterTemplate.Class.ToString()) ?? characterTemplate.Class.ToString()).ToUpperInvariant();
+        if (ClassTitle != null) ClassTitle.Text = _localization.Translate(characterTemplate.Class.ToString()).ToUpperInvariant();
         if (RarityIcon != null) RarityIcon.Text = GachaLooks.RarityLetter(characterTemplate.Rarity);
         if (Studio != null && Figure != null)
         {
