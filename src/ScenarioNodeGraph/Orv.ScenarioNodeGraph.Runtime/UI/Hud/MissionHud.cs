@@ -23,10 +23,10 @@ namespace Orv.ScenarioNodeGraph.Runtime
     public sealed class DirectControlMissionHud : Component, IDirectControlMissionHud, IResourceTargetProvider
     {
         private readonly Dictionary<string, Transform> _resourceTargets = new(StringComparer.Ordinal);
-        private IUILayersManager? _uiLayersManager;
+        private IUILayersManager _uiLayersManager = null!;
         private int _hideCounter;
 
-        public void Inject(Optional<IUILayersManager> uiLayersManager) => _uiLayersManager = uiLayersManager.Value;
+        public void Inject(IUILayersManager uiLayersManager) => _uiLayersManager = uiLayersManager;
 
         public int HideCounter => _hideCounter;
 
@@ -36,7 +36,7 @@ namespace Orv.ScenarioNodeGraph.Runtime
 
         protected override void Start()
         {
-            _uiLayersManager?.AddResourceTargetProvider(this);
+            _uiLayersManager.AddResourceTargetProvider(this);
             foreach (var target in GetComponentsInChildren<IResourceTarget>())
             {
                 if (!_resourceTargets.TryAdd(target.ID, target.Target))
@@ -66,7 +66,7 @@ namespace Orv.ScenarioNodeGraph.Runtime
             return null;
         }
 
-        protected override void OnDestroy() => _uiLayersManager?.RemoveResourceTargetProvider(this);
+        protected override void OnDestroy() => _uiLayersManager.RemoveResourceTargetProvider(this);
     }
 }
 
