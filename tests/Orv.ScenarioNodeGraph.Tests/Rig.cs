@@ -112,7 +112,11 @@ public sealed class Rig : IDisposable
         Container.BindInstance<ILootStorage>(Loot);
         Player = Scene.CreateObject("Player").AddComponent<PlayerDouble>();
         Container.BindInstance<IPlayer>(Player);
+        Container.BindInstance<Orv.Ui.Layers.IUILayersManager>(Layers);
     }
+
+    /// <summary>The screen layers: records the resource target providers and the letterbox state.</summary>
+    public LayersDouble Layers { get; } = new();
 
     public HeadlessHost Host { get; }
     public World World => Host.World;
@@ -294,4 +298,23 @@ public sealed class MobDouble : Component, IMobStateMachine, IMob
     public ICombatConfigProvider GetConfigProvider() => throw new NotSupportedException();
     public void InvokeAttack() { }
     public void InvokeDied() { }
+}
+
+/// <summary>Screen layers that draw nothing: they keep the resource target providers and whether the letterbox shows.</summary>
+public sealed class LayersDouble : Orv.Ui.Layers.IUILayersManager
+{
+    public List<Orv.Ui.Layers.IResourceTargetProvider> Providers { get; } = new();
+    public bool? Letterbox { get; private set; }
+    public Orv.Hints.Runtime.IHintsLayer HintsLayer => throw new InvalidOperationException("no hints in this rig");
+    public void SetMovieEffectLayerVisible(bool isVisible) => Letterbox = isVisible;
+    public void AddResourceTargetProvider(Orv.Ui.Layers.IResourceTargetProvider provider) => Providers.Add(provider);
+    public void RemoveResourceTargetProvider(Orv.Ui.Layers.IResourceTargetProvider provider) => Providers.Remove(provider);
+    public void FlyFxResource(Vector3 positionFrom, Orv.Cost.Abstractions.ICostItem cost) { }
+    public void FlyFxResource(Vector3 positionFrom, Orv.Reward.Abstractions.IReward reward, Transform? toTransform) { }
+    public void StopAllFlyResources() { }
+    public void HideFinger() { }
+    public void MoveToTarget(Transform? target, float timeShow) { }
+    public void MoveToTarget(Func<Transform?>? getTargetFunc, float timeShow) { }
+    public void MoveToPos(Vector3 pos, float timeShow) { }
+    public void PlayVsEffect(float? delay = null) { }
 }

@@ -24,14 +24,14 @@ public sealed class HudStateActionNode : BaseActionNode
     private IPlayer _player = null!;
     private IDirectControlMissionHud _hud = null!;
     private ICharacterUiPanelProvider _panelProvider = null!;
-    private IUILayersManager? _uiLayersManager;
+    private IUILayersManager _uiLayersManager = null!;
 
-    public void Inject(IPlayer player, IDirectControlMissionHud hud, ICharacterUiPanelProvider panelProvider, Optional<IUILayersManager> uiLayersManager)
+    public void Inject(IPlayer player, IDirectControlMissionHud hud, ICharacterUiPanelProvider panelProvider, IUILayersManager uiLayersManager)
     {
         _player = player;
         _hud = hud;
         _panelProvider = panelProvider;
-        _uiLayersManager = uiLayersManager.Value;
+        _uiLayersManager = uiLayersManager;
     }
 
     public override void Execute()
@@ -49,7 +49,7 @@ public sealed class HudStateActionNode : BaseActionNode
             _panelProvider.RequestHide();
             _player.MoveController?.RequestDeactivation();
         }
-        if (_withLetterBoxing) _uiLayersManager?.SetMovieEffectLayerVisible(!_state);
+        if (_withLetterBoxing) _uiLayersManager.SetMovieEffectLayerVisible(!_state);
     }
 }
 
