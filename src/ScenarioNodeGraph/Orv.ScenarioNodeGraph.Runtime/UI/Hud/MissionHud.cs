@@ -391,22 +391,22 @@ namespace Orv.ScenarioNodeGraph.UI.Hud
         public const string LOC_KEY = "UI_Goal_Blocked";
 
         private GoalTargetProvider _provider = null!;
-        private Orv.AddressablesSystem.Abstractions.ILocalizationService? _localization;
+        private Orv.AddressablesSystem.Abstractions.ILocalizationService _localization = null!;
 
         /// <summary>The object shown and hidden (a child: the hint's own object keeps running).</summary>
         public SceneObject? View { get; set; }
 
         public Label? Text { get; set; }
 
-        public void Inject(GoalTargetProvider provider, Optional<Orv.AddressablesSystem.Abstractions.ILocalizationService> localization)
+        public void Inject(GoalTargetProvider provider, Orv.AddressablesSystem.Abstractions.ILocalizationService localization)
         {
             _provider = provider;
-            _localization = localization.Value;
+            _localization = localization;
         }
 
         protected override void Start()
         {
-            if (Text != null) Text.Text = _localization?.Translate(LOC_KEY) ?? Text.Text;
+            if (Text != null) Text.Text = _localization.Translate(LOC_KEY);
             View?.SetActive(false);
         }
 
