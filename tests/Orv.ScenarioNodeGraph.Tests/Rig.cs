@@ -3,6 +3,7 @@ using System.Text.Json;
 using Orv.Combat.Mob.Core;
 using Orv.Core.Abstractions;
 using Orv.Core.Runtime.Player;
+using Orv.DialogueSystem.Abstractions;
 using Orv.DirectControlMissionLoot.Runtime;
 using Orv.Engine;
 using Orv.Engine.Physics;
@@ -113,7 +114,11 @@ public sealed class Rig : IDisposable
         Player = Scene.CreateObject("Player").AddComponent<PlayerDouble>();
         Container.BindInstance<IPlayer>(Player);
         Container.BindInstance<Orv.Ui.Layers.IUILayersManager>(Layers);
+        Container.BindInstance<IBubblesSystem>(Bubbles);
     }
+
+    /// <summary>The speech bubbles: counts how often every bubble was hidden.</summary>
+    public BubblesDouble Bubbles { get; } = new();
 
     /// <summary>The screen layers: records the resource target providers and the letterbox state.</summary>
     public LayersDouble Layers { get; } = new();
@@ -317,4 +322,12 @@ public sealed class LayersDouble : Orv.Ui.Layers.IUILayersManager
     public void MoveToTarget(Func<Transform?>? getTargetFunc, float timeShow) { }
     public void MoveToPos(Vector3 pos, float timeShow) { }
     public void PlayVsEffect(float? delay = null) { }
+}
+
+/// <summary>Speech bubbles that show nothing: they count the times every bubble was hidden.</summary>
+public sealed class BubblesDouble : IBubblesSystem
+{
+    public int Killed { get; private set; }
+    public void PlayDialogue(string dialogueId) { }
+    public void KillAllDialogues() => Killed++;
 }
