@@ -62,17 +62,17 @@ public sealed class DialogueActionNode : BaseActionNode
     [NodeSetting, ExposeAsParameter] private string _dialogueId = string.Empty;
     private IDirectControlMissionHud _hud = null!;
     private IDialogueSystem _dialogueSystem = null!;
-    private IWindowManager? _windows;
-    private IInterceptInputService? _interceptInputService;
+    private IWindowManager _windows = null!;
+    private IInterceptInputService _interceptInputService = null!;
     private IPlayer _player = null!;
 
-    public void Inject(IDirectControlMissionHud hud, IDialogueSystem dialogueSystem, Optional<IWindowManager> windows, Optional<IInterceptInputService> interceptInput,
+    public void Inject(IDirectControlMissionHud hud, IDialogueSystem dialogueSystem, IWindowManager windows, IInterceptInputService interceptInput,
         IPlayer player)
     {
         _hud = hud;
         _dialogueSystem = dialogueSystem;
-        _windows = windows.Value;
-        _interceptInputService = interceptInput.Value;
+        _windows = windows;
+        _interceptInputService = interceptInput;
         _player = player;
     }
 
@@ -84,8 +84,8 @@ public sealed class DialogueActionNode : BaseActionNode
 
     private void OnWindowCreated(IDialogueWindowController controller)
     {
-        _interceptInputService?.StashStateAndBlock();
-        _interceptInputService?.AllowButtons([controller.NextButton]);
+        _interceptInputService.StashStateAndBlock();
+        _interceptInputService.AllowButtons([controller.NextButton]);
         _hud.RequestHide();
         _player.MoveController?.RequestDeactivation();
     }
@@ -95,6 +95,6 @@ public sealed class DialogueActionNode : BaseActionNode
         DialogueHelper.HideDialogue(_windows);
         _hud.RequestShow();
         _player.MoveController?.RequestActivation();
-        _interceptInputService?.ApplyStash();
+        _interceptInputService.ApplyStash();
     }
 }
