@@ -133,8 +133,9 @@ public class ContentGraphTests
             rig.Bus.Fire(new EnemyDiedEvent { Enemy = enemy });
             rig.Frames(1);
         }
-        // The mission ends with its closing cut-scene.
+        // The mission ends with its closing cut-scene, the bubbles hidden first.
         Assert.True(cutscenes[1].IsPlaying);
+        Assert.True(rig.Bubbles.Killed >= 1);
         Assert.Equal(0, completed);
         cutscenes[1].SkipToEnd();
         rig.Frames(2);

@@ -21,6 +21,7 @@ public class HudTests
         using var rig = new Rig();
         var hud = rig.Scene.CreateObject("Hud").AddComponent<DirectControlMissionHud>();
         rig.Frames(1);
+        Assert.Contains(hud, rig.Layers.Providers);
         hud.RequestHide();
         hud.RequestHide();
         hud.RequestShow();

@@ -3,6 +3,7 @@ using System.Text.Json;
 using Orv.Combat.Mob.Core;
 using Orv.Core.Abstractions;
 using Orv.Core.Runtime.Player;
+using Orv.DialogueSystem.Abstractions;
 using Orv.DirectControlMissionLoot.Runtime;
 using Orv.Engine;
 using Orv.Engine.Physics;
@@ -112,7 +113,15 @@ public sealed class Rig : IDisposable
         Container.BindInstance<ILootStorage>(Loot);
         Player = Scene.CreateObject("Player").AddComponent<PlayerDouble>();
         Container.BindInstance<IPlayer>(Player);
+        Container.BindInstance<Orv.Ui.Layers.IUILayersManager>(Layers);
+        Container.BindInstance<IBubblesSystem>(Bubbles);
     }
+
+    /// <summary>The speech bubbles: counts how often every bubble was hidden.</summary>
+    public BubblesDouble Bubbles { get; } = new();
+
+    /// <summary>The screen layers: records the resource target providers and the letterbox state.</summary>
+    public LayersDouble Layers { get; } = new();
 
     public HeadlessHost Host { get; }
     public World World => Host.World;
@@ -294,4 +303,31 @@ public sealed class MobDouble : Component, IMobStateMachine, IMob
     public ICombatConfigProvider GetConfigProvider() => throw new NotSupportedException();
     public void InvokeAttack() { }
     public void InvokeDied() { }
+}
+
+/// <summary>Screen layers that draw nothing: they keep the resource target providers and whether the letterbox shows.</summary>
+public sealed class LayersDouble : Orv.Ui.Layers.IUILayersManager
+{
+    public List<Orv.Ui.Layers.IResourceTargetProvider> Providers { get; } = new();
+    public bool? Letterbox { get; private set; }
+    public Orv.Hints.Runtime.IHintsLayer HintsLayer => throw new InvalidOperationException("no hints in this rig");
+    public void SetMovieEffectLayerVisible(bool isVisible) => Letterbox = isVisible;
+    public void AddResourceTargetProvider(Orv.Ui.Layers.IResourceTargetProvider provider) => Providers.Add(provider);
+    public void RemoveResourceTargetProvider(Orv.Ui.Layers.IResourceTargetProvider provider) => Providers.Remove(provider);
+    public void FlyFxResource(Vector3 positionFrom, Orv.Cost.Abstractions.ICostItem cost) { }
+    public void FlyFxResource(Vector3 positionFrom, Orv.Reward.Abstractions.IReward reward, Transform? toTransform) { }
+    public void StopAllFlyResources() { }
+    public void HideFinger() { }
+    public void MoveToTarget(Transform? target, float timeShow) { }
+    public void MoveToTarget(Func<Transform?>? getTargetFunc, float timeShow) { }
+    public void MoveToPos(Vector3 pos, float timeShow) { }
+    public void PlayVsEffect(float? delay = null) { }
+}
+
+/// <summary>Speech bubbles that show nothing: they count the times every bubble was hidden.</summary>
+public sealed class BubblesDouble : IBubblesSystem
+{
+    public int Killed { get; private set; }
+    public void PlayDialogue(string dialogueId) { }
+    public void KillAllDialogues() => Killed++;
 }

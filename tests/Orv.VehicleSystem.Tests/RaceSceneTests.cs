@@ -64,6 +64,7 @@ public class RaceSceneTests
             c.BindInstance<IMissionWindows>(Windows);
             c.BindInstance<Orv.Analytics.Abstractions.IAnalytics>(Analytics);
             c.BindInstance(options);
+            Orv.Game.Content.Demos.DemoMissionUi.Bind(Host.World);
             Bus.Subscribe<RaceMissionFailedEvent>(e => Failed.Add(e.Reason));
             Bus.Subscribe<RaceMissionCompletedEvent>(() => Completed++);
             RaceScenes.RegisterAll(Host.World);

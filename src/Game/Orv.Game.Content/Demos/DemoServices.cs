@@ -59,7 +59,7 @@ public static class DemoServices
         public void Release<T>(T obj) where T : class { }
     }
 
-    private sealed class NoIcons : IAssetsManager
+    internal sealed class NoIcons : IAssetsManager
     {
         public void PrewarmAsset<T>(string id, string featureDirectory, AssetType assetType) where T : class { }
         public T? GetAsset<T>(string id, string featureDirectory, AssetType assetType) where T : class => null;

@@ -29,6 +29,7 @@ public static class RaceDemo
         if (!c.HasBinding<Orv.AudioSystem.Abstractions.IAudioManager>()) Orv.AudioSystem.Runtime.AudioSetup.Install(world);
         if (!c.HasBinding<IAnalytics>()) c.Bind<IAnalytics>().FromInstance(new StreetMissionDemo.DemoAnalytics());
         if (!c.HasBinding<IMissionWindows>()) c.Bind<IMissionWindows>().FromInstance(new DemoMissionWindows("Race demo"));
+        DemoMissionUi.Bind(world);
         if (!c.HasBinding<RaceSceneOptions>()) c.BindInstance(new RaceSceneOptions { Autopilot = true, Tutorial = false });
         bus.Subscribe<RaceMissionCompletedEvent>(() => Debugger.Log("Race demo: the race is won"));
         bus.Subscribe<RaceMissionFailedEvent>(e => Debugger.Log("Race demo: the race is lost (" + (e.Reason ?? "aborted") + ")"));

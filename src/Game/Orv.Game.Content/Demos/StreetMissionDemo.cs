@@ -45,7 +45,7 @@ public static class StreetMissionDemo
         world.Scenes.LoadAsync(sceneName ?? StreetLayouts.BackStreet.SceneName);
     }
 
-    /// <summary>What the street scenes need of the game, bound into the world's container (what is bound already stays).</summary>
+    /// <summary>What the street scenes need of the game, bound into the world's container (what is bound already stays); the texts are the content folder's, in the stored language.</summary>
     public static void Install(World world, bool crowd)
     {
         var c = world.Container;
@@ -57,6 +57,8 @@ public static class StreetMissionDemo
         Bind<IAnalytics>(c, new DemoAnalytics());
         Bind<IMissionSystem>(c, new DemoMissionSystem());
         Bind<IMissionWindows>(c, new DemoMissionWindows("Street demo"));
+        DemoMissionUi.Bind(world);
+        DemoTexts.Install(world);
         var data = DemoCombatData.Load(world.Catalogue);
         Bind<ICombatDataProvider>(c, data);
         Bind<ICombatTemplates>(c, StreetCombatContent.Templates);

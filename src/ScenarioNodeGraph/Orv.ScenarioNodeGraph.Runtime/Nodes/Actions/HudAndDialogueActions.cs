@@ -24,14 +24,14 @@ public sealed class HudStateActionNode : BaseActionNode
     private IPlayer _player = null!;
     private IDirectControlMissionHud _hud = null!;
     private ICharacterUiPanelProvider _panelProvider = null!;
-    private IUILayersManager? _uiLayersManager;
+    private IUILayersManager _uiLayersManager = null!;
 
-    public void Inject(IPlayer player, IDirectControlMissionHud hud, ICharacterUiPanelProvider panelProvider, Optional<IUILayersManager> uiLayersManager)
+    public void Inject(IPlayer player, IDirectControlMissionHud hud, ICharacterUiPanelProvider panelProvider, IUILayersManager uiLayersManager)
     {
         _player = player;
         _hud = hud;
         _panelProvider = panelProvider;
-        _uiLayersManager = uiLayersManager.Value;
+        _uiLayersManager = uiLayersManager;
     }
 
     public override void Execute()
@@ -49,7 +49,7 @@ public sealed class HudStateActionNode : BaseActionNode
             _panelProvider.RequestHide();
             _player.MoveController?.RequestDeactivation();
         }
-        if (_withLetterBoxing) _uiLayersManager?.SetMovieEffectLayerVisible(!_state);
+        if (_withLetterBoxing) _uiLayersManager.SetMovieEffectLayerVisible(!_state);
     }
 }
 
@@ -62,17 +62,17 @@ public sealed class DialogueActionNode : BaseActionNode
     [NodeSetting, ExposeAsParameter] private string _dialogueId = string.Empty;
     private IDirectControlMissionHud _hud = null!;
     private IDialogueSystem _dialogueSystem = null!;
-    private IWindowManager? _windows;
-    private IInterceptInputService? _interceptInputService;
+    private IWindowManager _windows = null!;
+    private IInterceptInputService _interceptInputService = null!;
     private IPlayer _player = null!;
 
-    public void Inject(IDirectControlMissionHud hud, IDialogueSystem dialogueSystem, Optional<IWindowManager> windows, Optional<IInterceptInputService> interceptInput,
+    public void Inject(IDirectControlMissionHud hud, IDialogueSystem dialogueSystem, IWindowManager windows, IInterceptInputService interceptInput,
         IPlayer player)
     {
         _hud = hud;
         _dialogueSystem = dialogueSystem;
-        _windows = windows.Value;
-        _interceptInputService = interceptInput.Value;
+        _windows = windows;
+        _interceptInputService = interceptInput;
         _player = player;
     }
 
@@ -84,8 +84,8 @@ public sealed class DialogueActionNode : BaseActionNode
 
     private void OnWindowCreated(IDialogueWindowController controller)
     {
-        _interceptInputService?.StashStateAndBlock();
-        _interceptInputService?.AllowButtons([controller.NextButton]);
+        _interceptInputService.StashStateAndBlock();
+        _interceptInputService.AllowButtons([controller.NextButton]);
         _hud.RequestHide();
         _player.MoveController?.RequestDeactivation();
     }
@@ -95,6 +95,6 @@ public sealed class DialogueActionNode : BaseActionNode
         DialogueHelper.HideDialogue(_windows);
         _hud.RequestShow();
         _player.MoveController?.RequestActivation();
-        _interceptInputService?.ApplyStash();
+        _interceptInputService.ApplyStash();
     }
 }

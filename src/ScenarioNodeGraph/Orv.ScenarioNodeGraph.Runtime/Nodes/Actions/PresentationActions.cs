@@ -28,13 +28,13 @@ public sealed class SequencerActionNode : BaseActionNode
 {
     private Cutscene? _cutscene;
     [NodeSetting] private bool _autoHideBubbles = true;
-    private IBubblesSystem? _bubblesSystem;
+    private IBubblesSystem _bubblesSystem = null!;
 
-    public void Inject(Optional<IBubblesSystem> bubblesSystem) => _bubblesSystem = bubblesSystem.Value;
+    public void Inject(IBubblesSystem bubblesSystem) => _bubblesSystem = bubblesSystem;
 
     public override void Execute()
     {
-        if (_autoHideBubbles) _bubblesSystem?.KillAllDialogues();
+        if (_autoHideBubbles) _bubblesSystem.KillAllDialogues();
         _cutscene!.Play();
     }
 

@@ -23,10 +23,10 @@ namespace Orv.ScenarioNodeGraph.Runtime
     public sealed class DirectControlMissionHud : Component, IDirectControlMissionHud, IResourceTargetProvider
     {
         private readonly Dictionary<string, Transform> _resourceTargets = new(StringComparer.Ordinal);
-        private IUILayersManager? _uiLayersManager;
+        private IUILayersManager _uiLayersManager = null!;
         private int _hideCounter;
 
-        public void Inject(Optional<IUILayersManager> uiLayersManager) => _uiLayersManager = uiLayersManager.Value;
+        public void Inject(IUILayersManager uiLayersManager) => _uiLayersManager = uiLayersManager;
 
         public int HideCounter => _hideCounter;
 
@@ -36,7 +36,7 @@ namespace Orv.ScenarioNodeGraph.Runtime
 
         protected override void Start()
         {
-            _uiLayersManager?.AddResourceTargetProvider(this);
+            _uiLayersManager.AddResourceTargetProvider(this);
             foreach (var target in GetComponentsInChildren<IResourceTarget>())
             {
                 if (!_resourceTargets.TryAdd(target.ID, target.Target))
@@ -66,7 +66,7 @@ namespace Orv.ScenarioNodeGraph.Runtime
             return null;
         }
 
-        protected override void OnDestroy() => _uiLayersManager?.RemoveResourceTargetProvider(this);
+        protected override void OnDestroy() => _uiLayersManager.RemoveResourceTargetProvider(this);
     }
 }
 
@@ -391,22 +391,22 @@ namespace Orv.ScenarioNodeGraph.UI.Hud
         public const string LOC_KEY = "UI_Goal_Blocked";
 
         private GoalTargetProvider _provider = null!;
-        private Orv.AddressablesSystem.Abstractions.ILocalizationService? _localization;
+        private Orv.AddressablesSystem.Abstractions.ILocalizationService _localization = null!;
 
         /// <summary>The object shown and hidden (a child: the hint's own object keeps running).</summary>
         public SceneObject? View { get; set; }
 
         public Label? Text { get; set; }
 
-        public void Inject(GoalTargetProvider provider, Optional<Orv.AddressablesSystem.Abstractions.ILocalizationService> localization)
+        public void Inject(GoalTargetProvider provider, Orv.AddressablesSystem.Abstractions.ILocalizationService localization)
         {
             _provider = provider;
-            _localization = localization.Value;
+            _localization = localization;
         }
 
         protected override void Start()
         {
-            if (Text != null) Text.Text = _localization?.Translate(LOC_KEY) ?? Text.Text;
+            if (Text != null) Text.Text = _localization.Translate(LOC_KEY);
             View?.SetActive(false);
         }
 

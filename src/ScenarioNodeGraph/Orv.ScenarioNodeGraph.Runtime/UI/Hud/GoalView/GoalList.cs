@@ -26,7 +26,7 @@ public sealed class DirectControlMissionGoalView : Component
     public static readonly Vector3 PRIMARY_MARKER_SCALE = new(1.4f, 1.4f, 1.4f);
 
     private ILocalizationService _localizationService = null!;
-    private IUILayersManager? _uiLayers;
+    private IUILayersManager _uiLayers = null!;
     private IGoal? _goal;
     private bool _isListed;
     private RectTransform? _parentTransform;
@@ -55,10 +55,10 @@ public sealed class DirectControlMissionGoalView : Component
 
     public bool IsListed => _isListed;
 
-    public void Inject(ILocalizationService localizationService, Optional<IUILayersManager> uiLayers)
+    public void Inject(ILocalizationService localizationService, IUILayersManager uiLayers)
     {
         _localizationService = localizationService;
-        _uiLayers = uiLayers.Value;
+        _uiLayers = uiLayers;
     }
 
     protected override void Awake()
@@ -123,7 +123,7 @@ public sealed class DirectControlMissionGoalView : Component
     public void ShowReward(IReadOnlyList<ResourceView> reward)
     {
         var from = (RewardDropPoint ?? Transform).Position;
-        foreach (var r in reward) _uiLayers?.FlyFxResource(from, new Orv.Reward.Model.Reward(r.Type ?? string.Empty, unchecked((int)r.Id), r.Amount), null);
+        foreach (var r in reward) _uiLayers.FlyFxResource(from, new Orv.Reward.Model.Reward(r.Type ?? string.Empty, unchecked((int)r.Id), r.Amount), null);
     }
 
     public void Delist()
