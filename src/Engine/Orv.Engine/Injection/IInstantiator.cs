@@ -15,4 +15,7 @@ public interface IInstantiator
 
     /// <summary>Instantiates <paramref name="template"/> under <paramref name="parent"/> at the given pose.</summary>
     SceneObject Instantiate(Template template, Vector3 position, Quaternion rotation, Transform? parent = null);
+
+    /// <summary>Instantiates <paramref name="template"/> at its own local pose under <paramref name="parent"/>.</summary>
+    SceneObject Instantiate(Template template, Transform? parent);
 }
