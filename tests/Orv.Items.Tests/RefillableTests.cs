@@ -86,8 +86,9 @@ public class RefillableTests
         var time = new TimeDouble { Now = T };
         var server = new GameServerDouble();
         var cache = new FakeDataCache();
+        using var host = new Orv.Engine.HeadlessHost();
         var system = new Orv.Refillables.Runtime.RefillablesSystem();
-        system.Inject(time, cache, server, new Orv.Engine.Container());
+        system.Inject(time, cache, server, host.World);
         server.InitState = Fixtures.State(1) with
         {
             Refillables = [new RefillableView(1, 0, T.AddMinutes(5)), new RefillableView(9, 3, T.AddDays(-3))],

@@ -26,12 +26,12 @@ public class RefillablesSystem : ModelBase, IRefillablesSystem
 
     public bool IsInitialized { get; private set; }
 
-    public void Inject(ITimeSystem timeSystem, IDataCache dataCache, IGameServer gameServer, Container container)
+    public void Inject(ITimeSystem timeSystem, IDataCache dataCache, IGameServer gameServer, World world)
     {
         _timeSystem = timeSystem;
         _dataCache = dataCache;
         _gameServer = gameServer;
-        if (container?.World is { } world) _delay = (delay, token) => world.Delay(delay, unscaled: true, token);
+        _delay = (delay, token) => world.Delay(delay, unscaled: true, token);
     }
 
     /// <summary>Sets the wait between refill passes (the world's clock by default).</summary>
