@@ -40,7 +40,7 @@ public sealed class TurfsHUDItems : Component, IDisposable
     private IMapMissionsManager? _mapMissions;
     private IResourceLoader? _loader;
     private INavigationSystem? _navigation;
-    private Container? _container;
+    private IInstantiator? _instantiator;
     private IWindowManager? _windowManager;
     private ICharacterService? _characters;
     private ITurfHudSources? _sources;
@@ -97,9 +97,9 @@ public sealed class TurfsHUDItems : Component, IDisposable
     /// Starts the layer, run by <see cref="TurfsMapHUDController.InjectHUDElements"/> once the map's services are ready:
     /// the quest and inventory buttons are set up and the buttons whose condition holds are shown.
     /// </summary>
-    public void InjectServices(Container? container)
+    public void InjectServices(IInstantiator? instantiator)
     {
-        _container = container;
+        _instantiator = instantiator;
         if (_questSystem != null) QuestButton?.Init(_questSystem, _windowManager, _navigation);
         if (_inventory != null && _windowManager != null) InventoryButton?.Init(_inventory, _windowManager);
         EnabledButtons(true);
@@ -180,7 +180,7 @@ public sealed class TurfsHUDItems : Component, IDisposable
                 return;
             }
             var parent = ParentItems ?? Transform;
-            var instance = _container != null ? _container.Instantiate(template, parent) : World.Instantiate(template, parent);
+            var instance = _instantiator != null ? _instantiator.Instantiate(template, parent) : World.Instantiate(template, parent);
             var item = instance.GetComponent<MapObjectUIItem>();
             if (item == null)
             {

@@ -78,12 +78,12 @@ public sealed class TurfsMapHUDController : Component, ITurfMapHud, IDisposable
     }
 
     /// <summary>Injects the top panel, then the item layer, and marks the HUD ready.</summary>
-    public void InjectHUDElements(Container? container)
+    public void InjectHUDElements(IInstantiator? instantiator)
     {
         if (_inert) return;
         var timedPacks = _timedPacks;
-        TopHUDPanel?.Init(container, _inventory, _offers, _sources, _quests, timedPacks, _plans);
-        TurfsHUDItems?.InjectServices(container);
+        TopHUDPanel?.Init(instantiator, _inventory, _offers, _sources, _quests, timedPacks, _plans);
+        TurfsHUDItems?.InjectServices(instantiator);
         if (timedPacks != null) TimedPackLauncher?.Inject(timedPacks, World.Time.Time);
         Ready = true;
     }
