@@ -59,4 +59,25 @@ public sealed class PreloadStateTests
         Assert.True(map.Ready.isReady());
         Assert.Equal(2, rig.Scenes.Loads.Count(l => l == "#1"));
     }
+
+    [Fact]
+    public void Bound_map_listeners_hear_the_map_entered_loaded_left_and_entered_again()
+    {
+        using var rig = new FlowRig();
+        var listener = new JournalMapListener();
+        rig.World.Container.Bind<IMapStateListener>().FromInstance(listener);
+        rig.Run(() => rig.Machine.Enter<MapState>());
+        rig.Scenes.Failing.Add("street");
+        rig.Run(() => rig.Machine.Enter<DirectControlMissionGameplayState, IDirectControlMission>(new FakeStreetMission { Id = 2 }));
+        // The street scene fails to load, so the flow goes back to the map.
+        Assert.Equal(["entered", "loaded", "exited", "entered", "loaded"], listener.Journal);
+    }
+
+    private sealed class JournalMapListener : IMapStateListener
+    {
+        public List<string> Journal { get; } = new();
+        public void OnMapEntered() => Journal.Add("entered");
+        public void OnMapLoaded() => Journal.Add("loaded");
+        public void OnMapExited() => Journal.Add("exited");
+    }
 }

@@ -18,7 +18,7 @@ public sealed class AnalyticsProvider : Component, IService
     private IAnalytics _analytics = null!;
     private IProductAnalyticsClient _product = null!;
     private IAttributionClient _attribution = null!;
-    private GameContext _context = null!;
+    private IContextReadiness _context = null!;
     private IMissionSystem _missions = null!;
     private EventBus.Runtime.EventBus _bus = null!;
     private EventBus.Runtime.EventBus? _eventBus;
@@ -27,7 +27,7 @@ public sealed class AnalyticsProvider : Component, IService
 
     /// <summary>The provider follows the event bus once the application context has initialised; a dialogue is reported
     /// against the mission system's current mission.</summary>
-    public void Inject(IAnalytics analytics, IProductAnalyticsClient product, IAttributionClient attribution, GameContext context,
+    public void Inject(IAnalytics analytics, IProductAnalyticsClient product, IAttributionClient attribution, IContextReadiness context,
         EventBus.Runtime.EventBus bus, IMissionSystem missions)
     {
         _missions = missions;

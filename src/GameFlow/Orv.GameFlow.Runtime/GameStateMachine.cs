@@ -25,7 +25,7 @@ public class GameStateMachine : StateMachineBase, IGameFlow, IGameFlowStates, Or
         var preload = new PreloadState(this);
         container.Inject(preload);
         RegisterState(preload);
-        var map = new MapState(container);
+        var map = new MapState();
         container.Inject(map);
         RegisterState(map);
         var battle = new BattlerMissionGameplayState(this);

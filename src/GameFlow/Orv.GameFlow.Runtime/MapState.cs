@@ -16,7 +16,7 @@ public class MapState : IState
 {
     public const int TurfMapSceneId = 1;
 
-    private readonly Container _diContainer;
+    private IReadOnlyList<IMapStateListener> _listeners = [];
     private IBootScreens _windowManager = null!;
     private readonly TurfMapLoadedPopupTrigger _popupTrigger = new();
     private IPopupActionsService _popupActionsService = null!;
@@ -25,14 +25,14 @@ public class MapState : IState
     private Expectant _ready = new();
     private int _entry;
 
-    public MapState(Container container)
+    /// <summary>
+    /// The state machine is made in the start-up's last step, when every service it needs is bound; the listeners are
+    /// every <see cref="IMapStateListener"/> bound by then (none when nothing binds one).
+    /// </summary>
+    public void Inject(IBootScreens screens, IPopupActionsService popups, ICameraManager cameraManager, ISceneLoader sceneLoader,
+        IReadOnlyList<IMapStateListener> listeners)
     {
-        _diContainer = container;
-    }
-
-    /// <summary>The state machine is made in the start-up's last step, when every service it needs is bound.</summary>
-    public void Inject(IBootScreens screens, IPopupActionsService popups, ICameraManager cameraManager, ISceneLoader sceneLoader)
-    {
+        _listeners = listeners;
         _windowManager = screens;
         _popupActionsService = popups;
         _cameraManager = cameraManager;
@@ -50,7 +50,7 @@ public class MapState : IState
         Debugger.Message("Map state");
         var entry = ++_entry;
         _popupActionsService.RegisterTrigger(_popupTrigger);
-        foreach (var listener in Listeners()) listener.OnMapEntered();
+        foreach (var listener in _listeners) listener.OnMapEntered();
         _cameraManager.EnableCameraCollider(false);
         _ = LoadMap(_sceneLoader, entry);
     }
@@ -73,7 +73,7 @@ public class MapState : IState
     private void OnMapSceneLoaded()
     {
         _windowManager.HideLoadScreen();
-        foreach (var listener in Listeners()) listener.OnMapLoaded();
+        foreach (var listener in _listeners) listener.OnMapLoaded();
         _popupTrigger.Trigger();
         MapLoaded?.Invoke();
         _ready.setReady();
@@ -86,25 +86,11 @@ public class MapState : IState
         _ready = new Expectant();
         _cameraManager.EnableCameraCollider(true);
         _popupActionsService.UnregisterTrigger(_popupTrigger);
-        foreach (var listener in Listeners()) listener.OnMapExited();
+        foreach (var listener in _listeners) listener.OnMapExited();
     }
 
     public void Update()
     {
-    }
-
-    /// <summary>Every listener bound in the platform container (a collection, so it comes from the container).</summary>
-    private IReadOnlyList<IMapStateListener> Listeners()
-    {
-        if (!_diContainer.HasBinding<IMapStateListener>()) return [];
-        try
-        {
-            return _diContainer.ResolveAll<IMapStateListener>();
-        }
-        catch (ContainerException)
-        {
-            return [];
-        }
     }
 }
 

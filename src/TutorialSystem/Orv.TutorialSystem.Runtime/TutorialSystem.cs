@@ -68,7 +68,7 @@ public sealed class TutorialSystem : ModelBase, ITutorialSystem, ITutorialCompon
     private IDataCache _dataCache = null!;
     private IRewardDataManager _rewards = null!;
     private IRequirementsFactory _requirements = null!;
-    private Container _container = null!;
+    private IInstantiator _instantiator = null!;
     private IRequirementDispatcher _injectedDispatcher = null!;
     private EventBus.Runtime.EventBus _injectedEventBus = null!;
     private UiHost _ui = null!;
@@ -92,7 +92,7 @@ public sealed class TutorialSystem : ModelBase, ITutorialSystem, ITutorialCompon
     public IReadOnlyList<ITutorialScenario> Scenarios => _scenarios;
 
     public void Inject(IGameServer gameServer, ITimeSystem timeSystem, IDataCache dataCache, IRewardDataManager rewards,
-        IRequirementsFactory requirements, Container container, IAssetsLoadService loader, IRequirementDispatcher dispatcher,
+        IRequirementsFactory requirements, IInstantiator instantiator, IAssetsLoadService loader, IRequirementDispatcher dispatcher,
         EventBus.Runtime.EventBus eventBus, UiHost ui, TurfMapCamera mapCamera)
     {
         _injectedDispatcher = dispatcher;
@@ -105,7 +105,7 @@ public sealed class TutorialSystem : ModelBase, ITutorialSystem, ITutorialCompon
         _dataCache = dataCache;
         _rewards = rewards;
         _requirements = requirements;
-        _container = container;
+        _instantiator = instantiator;
         _loader = loader;
     }
 
@@ -113,7 +113,7 @@ public sealed class TutorialSystem : ModelBase, ITutorialSystem, ITutorialCompon
     {
         base.PreInitialize();
         _provider = new TutorDataProvider(_loader);
-        Factory = new QuestActionFactory(GetQuestComponent, AddQuestComponent, _container);
+        Factory = new QuestActionFactory(GetQuestComponent, AddQuestComponent, _instantiator);
         _stepRewards.Clear();
         _dataCache.Register(TutorialTables.Steps, rows =>
         {

@@ -53,16 +53,16 @@ namespace Orv.Core.Runtime.Enemies
         private readonly Action _checkComplete;
         private bool _completedInScene;
         private SavableBool? _isSpawnerCompleted;
-        private Container _container = null!;
+        private IInstantiator _instantiator = null!;
         private AdditiveSpawnPoint? _additiveSpawnPoint;
 
         public EnemySpawner() => _checkComplete = CheckCompleteSpawner;
 
         /// <summary>A group of enemies placed in the scene needs no catalogue.</summary>
-        public void Inject(Optional<EnemyData> enemyData, Container container)
+        public void Inject(Optional<EnemyData> enemyData, IInstantiator instantiator)
         {
             EnemyCatalogue ??= enemyData.Value;
-            _container = container;
+            _instantiator = instantiator;
         }
 
         public string SpawnerName { get; set; } = string.Empty;
@@ -122,7 +122,7 @@ namespace Orv.Core.Runtime.Enemies
         {
             var template = EnemyCatalogue?.TemplateOf(ClassEnemyType, entry.enemyType);
             if (template == null) return null;
-            var o = _container.Instantiate(template, GetSpawnPos(), Quaternion.Identity, Transform, active: false);
+            var o = _instantiator.Instantiate(template, GetSpawnPos(), Quaternion.Identity, Transform, active: false);
             var enemy = o.GetComponent<Enemy>();
             if (enemy == null)
             {

@@ -11,6 +11,12 @@ public interface IInitialized
     Task InitializeAsync();
 }
 
+/// <summary>Whether the application-wide context has bound and started its services (never reset once true).</summary>
+public interface IContextReadiness
+{
+    bool IsInitialized { get; }
+}
+
 /// <summary>Status that feature services report about themselves.</summary>
 public enum ServiceStatus
 {

@@ -208,9 +208,6 @@ public sealed class Container : IInstantiator, IDisposable
         return target.AddComponent(c);
     }
 
-    SceneObject IInstantiator.Instantiate(Template template, Vector3 position, Quaternion rotation, Transform? parent) =>
-        Instantiate(template, position, rotation, parent);
-
     /// <summary>Instantiates a template, injecting the new objects' components from this container before they wake.</summary>
     public SceneObject Instantiate(Template template, Vector3 position, Quaternion rotation, Transform? parent = null, bool active = true)
     {

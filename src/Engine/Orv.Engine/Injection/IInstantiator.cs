@@ -13,6 +13,12 @@ public interface IInstantiator
     /// <summary>Calls the <c>Inject</c> methods of <paramref name="target"/>.</summary>
     void Inject(object target, params object[] extraArguments);
 
-    /// <summary>Instantiates <paramref name="template"/> under <paramref name="parent"/> at the given pose.</summary>
-    SceneObject Instantiate(Template template, Vector3 position, Quaternion rotation, Transform? parent = null);
+    /// <summary>
+    /// Instantiates <paramref name="template"/> under <paramref name="parent"/> at the given pose; an inactive copy
+    /// (<paramref name="active"/> false) wakes when it is activated.
+    /// </summary>
+    SceneObject Instantiate(Template template, Vector3 position, Quaternion rotation, Transform? parent = null, bool active = true);
+
+    /// <summary>Instantiates <paramref name="template"/> at its own local pose under <paramref name="parent"/>.</summary>
+    SceneObject Instantiate(Template template, Transform? parent, bool active = true);
 }

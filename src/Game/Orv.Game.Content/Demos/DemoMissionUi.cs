@@ -2,6 +2,7 @@ using System.Numerics;
 using Orv.Engine;
 using Orv.Game.Content.Windows;
 using Orv.Ui.Runtime.Windows;
+using Orv.Content.Demos;
 
 namespace Orv.Game.Content.Demos;
 
@@ -18,9 +19,9 @@ public static class DemoMissionUi
         var c = world.Container;
         if (!c.HasBinding<Orv.AudioSystem.Abstractions.IAudioManager>()) Orv.AudioSystem.Runtime.AudioSetup.Install(world);
         if (!c.HasBinding<Orv.AssetsManager.Abstractions.IAssetsManager>()) c.Bind<Orv.AssetsManager.Abstractions.IAssetsManager>().FromInstance(new DemoServices.NoIcons());
-        // The flying icons show a reward's own picture and amount.
+        // The flying icons show a reward's own picture, amount and name, in the texts of the content folder (what is bound already stays).
         if (!c.HasBinding<Orv.Reward.Abstractions.IRewardDataManager>())
-            c.Bind<Orv.Reward.Abstractions.IRewardDataManager>().FromInstance(new Orv.Reward.Runtime.RewardDataManager());
+            c.Bind<Orv.Reward.Abstractions.IRewardDataManager>().FromInstance(new Orv.Reward.Runtime.RewardDataManager(DemoTexts.Install(world)));
         if (!c.HasBinding<Orv.Ui.Layers.IUILayersManager>())
         {
             var layers = world.Scenes.Persistent.Instantiate(UiHostTemplates.UiLayers(), Vector3.Zero, Quaternion.Identity);

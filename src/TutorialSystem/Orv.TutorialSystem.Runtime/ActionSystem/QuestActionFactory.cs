@@ -39,16 +39,16 @@ public sealed class QuestActionFactory : ActionFactory
     private readonly Dictionary<string, ActionConstructor> _constructors = new(StringComparer.Ordinal);
     private readonly Func<string, IReadOnlyCollection<ITutorialComponent>?> _componentGetter;
     private readonly System.Action<SceneObject, string> _componentSetter;
-    private readonly Container? _container;
+    private readonly IInstantiator? _instantiator;
 
     public QuestActionFactory(
         Func<string, IReadOnlyCollection<ITutorialComponent>?> componentGetter,
         System.Action<SceneObject, string> componentSetter,
-        Container? container)
+        IInstantiator? instantiator)
     {
         _componentGetter = componentGetter ?? throw new ArgumentNullException(nameof(componentGetter));
         _componentSetter = componentSetter ?? throw new ArgumentNullException(nameof(componentSetter));
-        _container = container;
+        _instantiator = instantiator;
         // Scene elements and input.
         Register("on", (p, _) => new SetActiveAction(p, true));
         Register("off", (p, _) => new SetActiveAction(p, false));
@@ -151,7 +151,7 @@ public sealed class QuestActionFactory : ActionFactory
         var action = constructor(parameters, queue);
         action.ComponentGetter = _componentGetter;
         action.ComponentSetter = _componentSetter;
-        _container?.Inject(action);
+        _instantiator?.Inject(action);
         return action;
     }
 }

@@ -11,12 +11,12 @@ namespace Orv.Core.Runtime.UI.TurfMapHUD;
 public sealed class TurfHudMapListener : IMapStateListener
 {
     private readonly TurfMapHud _hud;
-    private readonly Container _container;
+    private readonly IInstantiator _instantiator;
 
-    public TurfHudMapListener(TurfMapHud hud, Container container)
+    public TurfHudMapListener(TurfMapHud hud, IInstantiator instantiator)
     {
         _hud = hud ?? throw new ArgumentNullException(nameof(hud));
-        _container = container ?? throw new ArgumentNullException(nameof(container));
+        _instantiator = instantiator ?? throw new ArgumentNullException(nameof(instantiator));
     }
 
     public void OnMapEntered() { }
@@ -24,7 +24,7 @@ public sealed class TurfHudMapListener : IMapStateListener
     public void OnMapLoaded()
     {
         if (_hud.Instance is not TurfsMapHUDController hud || hud.Ready) return;
-        hud.InjectHUDElements(_container);
+        hud.InjectHUDElements(_instantiator);
     }
 
     public void OnMapExited() => (_hud.Instance as TurfsMapHUDController)?.Dispose();

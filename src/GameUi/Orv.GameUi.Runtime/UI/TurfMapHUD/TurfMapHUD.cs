@@ -51,7 +51,7 @@ public sealed class TurfMapHUD : Component, IResourceTargetProvider, IDisposable
     }
 
     /// <summary>The start of the panel: counters, settings button, resource target registration, then the side panels.</summary>
-    public void Init(Container? container, IInventory? inventory, IOffersModel? offersModel, ITurfHudSources? sources,
+    public void Init(IInstantiator? instantiator, IInventory? inventory, IOffersModel? offersModel, ITurfHudSources? sources,
         IQuestSystem? questSystem, ITimedPackService? timedPacks, IRewardPlanModel? rewardPlans)
     {
         _offers = offersModel;
@@ -81,8 +81,8 @@ public sealed class TurfMapHUD : Component, IResourceTargetProvider, IDisposable
         _stats.UpgradeLevel += _onLevelUp;
         ShowPlayerLevel();
         _layers.AddResourceTargetProvider(this);
-        RightScrollPanel?.InjectServices(container, offersModel, rewardPlans);
-        LeftScrollPanel?.InjectServices(container, questSystem, timedPacks);
+        RightScrollPanel?.InjectServices(instantiator, offersModel, rewardPlans);
+        LeftScrollPanel?.InjectServices(instantiator, questSystem, timedPacks);
     }
 
     /// <summary>The main character's level; before the stats know it, the sources' figure, and 1 without either.</summary>
@@ -240,14 +240,14 @@ public abstract class TurfMapPanelBase : Component
 {
     private readonly Dictionary<int, SceneObject?> _createdIcons = new();
     private IResourceLoader? _loader;
-    private Container? _container;
+    private IInstantiator? _instantiator;
 
     public IReadOnlyDictionary<int, SceneObject?> CreatedIcons => _createdIcons;
 
     public void Inject(IResourceLoader loader) => _loader = loader;
 
-    /// <summary>The container the icons are made with.</summary>
-    public void Init(Container? container) => _container = container;
+    /// <summary>The instantiator the icons are made with.</summary>
+    public void Init(IInstantiator? instantiator) => _instantiator = instantiator;
 
     public bool HaveIcon(int key) => _createdIcons.ContainsKey(key);
 
@@ -271,7 +271,7 @@ public abstract class TurfMapPanelBase : Component
                 Debugger.LogError("Cant find icon " + templateName);
                 return;
             }
-            var icon = _container != null ? _container.Instantiate(template, Transform) : World.Instantiate(template, Transform);
+            var icon = _instantiator != null ? _instantiator.Instantiate(template, Transform) : World.Instantiate(template, Transform);
             if (icon.GetComponent<T>() is not { } component)
             {
                 Debugger.LogError("Cant find OfferViewBase on prefab " + templateName);
@@ -307,9 +307,9 @@ public sealed class TurfMapLeftScrollPanel : TurfMapPanelBase, IDisposable
         _packCompleted = packId => RemoveIcon(packId + TIMED_PACK_ID_ADDER);
     }
 
-    public void InjectServices(Container? container, IQuestSystem? questSystem, ITimedPackService? timedPackService)
+    public void InjectServices(IInstantiator? instantiator, IQuestSystem? questSystem, ITimedPackService? timedPackService)
     {
-        Init(container);
+        Init(instantiator);
         _questSystem = questSystem;
         _timedPacks = timedPackService;
         RefreshQuests();
@@ -379,9 +379,9 @@ public sealed class TurfMapRightScrollPanel : TurfMapPanelBase, IDisposable
         _onPlanChanged = OnPlanChanged;
     }
 
-    public void InjectServices(Container? container, IOffersModel? offersModel, IRewardPlanModel? rewardPlanModel)
+    public void InjectServices(IInstantiator? instantiator, IOffersModel? offersModel, IRewardPlanModel? rewardPlanModel)
     {
-        Init(container);
+        Init(instantiator);
         _offers = offersModel;
         _plans = rewardPlanModel;
         if (_offers == null) return;

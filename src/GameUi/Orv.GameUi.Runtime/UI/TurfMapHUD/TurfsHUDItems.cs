@@ -40,7 +40,7 @@ public sealed class TurfsHUDItems : Component, IDisposable
     private IMapMissionsManager _mapMissions = null!;
     private IResourceLoader _loader = null!;
     private INavigationSystem _navigation = null!;
-    private Container? _container;
+    private IInstantiator? _instantiator;
     private IWindowManager _windowManager = null!;
     private ICharacterService _characters = null!;
     private ITurfHudSources _sources = null!;
@@ -97,9 +97,9 @@ public sealed class TurfsHUDItems : Component, IDisposable
     /// Starts the layer, run by <see cref="TurfsMapHUDController.InjectHUDElements"/> once the map's services are ready:
     /// the quest and inventory buttons are set up and the buttons whose condition holds are shown.
     /// </summary>
-    public void InjectServices(Container? container)
+    public void InjectServices(IInstantiator? instantiator)
     {
-        _container = container;
+        _instantiator = instantiator;
         QuestButton?.Init(_questSystem, _windowManager, _navigation);
         InventoryButton?.Init(_inventory, _windowManager);
         EnabledButtons(true);
@@ -179,7 +179,7 @@ public sealed class TurfsHUDItems : Component, IDisposable
                 return;
             }
             var parent = ParentItems ?? Transform;
-            var instance = _container != null ? _container.Instantiate(template, parent) : World.Instantiate(template, parent);
+            var instance = _instantiator != null ? _instantiator.Instantiate(template, parent) : World.Instantiate(template, parent);
             var item = instance.GetComponent<MapObjectUIItem>();
             if (item == null)
             {

@@ -83,11 +83,11 @@ public sealed class TurfsMapHUDController : Component, ITurfMapHud, IDisposable
     }
 
     /// <summary>Injects the top panel, then the item layer, and marks the HUD ready.</summary>
-    public void InjectHUDElements(Container? container)
+    public void InjectHUDElements(IInstantiator? instantiator)
     {
         if (_inert) return;
-        TopHUDPanel?.Init(container, _inventory, _offers, _sources, _quests, _timedPacks, _plans);
-        TurfsHUDItems?.InjectServices(container);
+        TopHUDPanel?.Init(instantiator, _inventory, _offers, _sources, _quests, _timedPacks, _plans);
+        TurfsHUDItems?.InjectServices(instantiator);
         TimedPackLauncher?.Inject(_timedPacks, World.Time.Time);
         Ready = true;
     }

@@ -269,7 +269,7 @@ namespace Orv.ScenarioNodeGraph.UI.Hud
     public sealed class DirectControlMissionUseConsumableButton : Component
     {
         private IPlayer _player = null!;
-        private Container _container = null!;
+        private IInstantiator _instantiator = null!;
         private ILootStorage _lootStorage = null!;
         private CombatConsumable? _config;
         private List<Collider>? _collidersToUse;
@@ -291,10 +291,10 @@ namespace Orv.ScenarioNodeGraph.UI.Hud
         /// <summary>The object shown while there is something to use (the button's own unless set).</summary>
         public SceneObject? View { get; set; }
 
-        public void Inject(IPlayer player, Container container, ICombatLootCatalog lootCatalog, ILootStorage lootStorage)
+        public void Inject(IPlayer player, IInstantiator instantiator, ICombatLootCatalog lootCatalog, ILootStorage lootStorage)
         {
             _player = player;
-            _container = container;
+            _instantiator = instantiator;
             _lootStorage = lootStorage;
             _lootStorage.LootValueChanged += OnLootValueChanged;
             _config = lootCatalog.UniqueCombatConsumables.FirstOrDefault(c => c.LootId == CurrentConsumableId);
@@ -372,7 +372,7 @@ namespace Orv.ScenarioNodeGraph.UI.Hud
             }
             Spent++;
             if (ConsumableTemplate != null)
-                _container.Instantiate(ConsumableTemplate, position, System.Numerics.Quaternion.Identity, Orv.Core.Runtime.PrefabsPool.GetDefault(World).Transform.Parent);
+                _instantiator.Instantiate(ConsumableTemplate, position, System.Numerics.Quaternion.Identity, Orv.Core.Runtime.PrefabsPool.GetDefault(World).Transform.Parent);
         }
 
         protected override void OnDestroy()

@@ -163,14 +163,14 @@ public sealed class DirectControlMissionGoalView : Component
     }
 }
 
-/// <summary>Makes goal rows from a template under a parent, through the scene's container.</summary>
+/// <summary>Makes goal rows from a template under a parent, through the scene's instantiator.</summary>
 public sealed class DirectControlMissionGoalViewFactory
 {
-    private readonly Container _container;
+    private readonly IInstantiator _instantiator;
 
-    public DirectControlMissionGoalViewFactory(Container container, Template viewTemplate, Transform parent)
+    public DirectControlMissionGoalViewFactory(IInstantiator instantiator, Template viewTemplate, Transform parent)
     {
-        _container = container;
+        _instantiator = instantiator;
         ViewTemplate = viewTemplate;
         Parent = parent;
     }
@@ -180,7 +180,7 @@ public sealed class DirectControlMissionGoalViewFactory
     public Transform Parent { get; }
 
     public DirectControlMissionGoalView Create() =>
-        _container.InstantiateComponent<DirectControlMissionGoalView>(ViewTemplate, Parent)
+        _instantiator.Instantiate(ViewTemplate, Parent).GetComponentInChildren<DirectControlMissionGoalView>(includeInactive: true)
         ?? throw new InvalidOperationException("The goal row template has no DirectControlMissionGoalView");
 }
 
@@ -198,7 +198,7 @@ public sealed class DirectControlMissionScenarioView : Component
     private readonly IGoal?[] _currentGoals = new IGoal?[MAX_GOALS_ON_SCREEN];
     private ScenarioSceneGraph _holder = null!;
     private GoalSystem? _goalSystem;
-    private Container _container = null!;
+    private IInstantiator _instantiator = null!;
     private IGoalTargetVisualizer _visualizer = null!;
     private GraphReady? _ready;
 
@@ -213,10 +213,10 @@ public sealed class DirectControlMissionScenarioView : Component
 
     public IReadOnlyList<IGoal?> CurrentGoals => _currentGoals;
 
-    public void Inject(ScenarioSceneGraph holder, Container container, IGoalTargetVisualizer visualizer)
+    public void Inject(ScenarioSceneGraph holder, IInstantiator instantiator, IGoalTargetVisualizer visualizer)
     {
         _holder = holder;
-        _container = container;
+        _instantiator = instantiator;
         _visualizer = visualizer;
     }
 
@@ -253,7 +253,7 @@ public sealed class DirectControlMissionScenarioView : Component
     public void EnsureViews()
     {
         if (_viewSequence.Count >= _goalSequence.Count || ViewTemplate == null) return;
-        var factory = new DirectControlMissionGoalViewFactory(_container, ViewTemplate, RowsParent ?? Transform);
+        var factory = new DirectControlMissionGoalViewFactory(_instantiator, ViewTemplate, RowsParent ?? Transform);
         for (var i = _viewSequence.Count; i < _goalSequence.Count; i++)
         {
             var view = factory.Create();

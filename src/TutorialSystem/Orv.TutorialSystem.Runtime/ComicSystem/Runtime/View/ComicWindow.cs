@@ -17,7 +17,7 @@ namespace Orv.ComicSystem.Runtime.View;
 public class ComicWindow : WindowBase
 {
     private IAudioManager? _audio;
-    private Container _container = null!;
+    private IInstantiator _instantiator = null!;
     private Tween? _nextPageTween;
     private Vector2 _nextPageHome;
 
@@ -31,10 +31,10 @@ public class ComicWindow : WindowBase
 
     public ComicView? View { get; private set; }
 
-    public void Inject(Optional<IAudioManager> audio, Container container)
+    public void Inject(Optional<IAudioManager> audio, IInstantiator instantiator)
     {
         _audio = audio.Value;
-        _container = container;
+        _instantiator = instantiator;
     }
 
     public override string GetWindowName() => "ComicWindow";
@@ -53,7 +53,7 @@ public class ComicWindow : WindowBase
     public void Init(Template template)
     {
         if (View != null && !View.SceneObject.IsDestroyed) View.SceneObject.Destroy();
-        var copy = _container != null ? _container.Instantiate(template, ViewParent) : World.Instantiate(template, ViewParent);
+        var copy = _instantiator.Instantiate(template, ViewParent);
         View = copy.GetComponentInChildren<ComicView>(includeInactive: true);
         if (View == null) return;
         View.Initialize(_audio);
