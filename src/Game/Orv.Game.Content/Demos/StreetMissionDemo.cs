@@ -57,6 +57,7 @@ public static class StreetMissionDemo
         Bind<IAnalytics>(c, new DemoAnalytics());
         Bind<IMissionSystem>(c, new DemoMissionSystem());
         Bind<IMissionWindows>(c, new DemoMissionWindows("Street demo"));
+        Bind(c, new Orv.Core.Runtime.UI.TestAndDebug.DebugOptions(false));
         var data = DemoCombatData.Load(world.Catalogue);
         Bind<ICombatDataProvider>(c, data);
         Bind<ICombatTemplates>(c, StreetCombatContent.Templates);

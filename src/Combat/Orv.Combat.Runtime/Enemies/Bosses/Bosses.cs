@@ -584,7 +584,7 @@ public sealed class ChargerBoss : Enemy
     public float LastChargeLength { get; private set; }
 
     /// <summary>The P key's charge is a developers' cheat: only with the developers' tools on.</summary>
-    public void Inject(Optional<Orv.Core.Runtime.UI.TestAndDebug.DebugOptions> debug) => DebugCharge = debug.Value?.Enabled ?? false;
+    public void Inject(Orv.Core.Runtime.UI.TestAndDebug.DebugOptions debug) => DebugCharge = debug.Enabled;
 
     public override bool IsItBoss() => true;
 
