@@ -39,7 +39,7 @@ public abstract class BossEnemy : Enemy
 {
     public const float MusicDelay = 2.2f;
 
-    private IMusicPlayer? _music;
+    private IMusicPlayer _music = null!;
     private readonly Action<Orv.Core.Runtime.Player.Health, Damage> _onDamage;
     protected SavableBool? BossCompleted { get; private set; }
 
@@ -52,7 +52,7 @@ public abstract class BossEnemy : Enemy
     /// <summary>After the hurt sound, each time the boss's health reports damage done.</summary>
     protected virtual void OnHurt() { }
 
-    public void Inject(Optional<IMusicPlayer> music) => _music = music.Value;
+    public void Inject(IMusicPlayer music) => _music = music;
 
     public abstract BossData Settings { get; }
     protected abstract string CompletedKey { get; }
@@ -112,7 +112,7 @@ public abstract class BossEnemy : Enemy
             AudioManager.PlayEnemyAgro(Transform.Position);
             return;
         }
-        _music?.StopAllMusic();
+        _music.StopAllMusic();
         PlaySound(Sounds.Appear, Sounds.AppearFallback, Vector3.Zero);
         var music = FightMusic();
         SceneObject.DelayedCall(MusicDelay, () => AudioManager.Play(music), unscaled: true);
@@ -130,7 +130,7 @@ public abstract class BossEnemy : Enemy
         if (IsDead) return;
         if (BossCompleted is { Value: false } flag)
         {
-            _music?.StopAllMusic();
+            _music.StopAllMusic();
             PlaySound(Sounds.Death, Sounds.DeathFallback, null);
             flag.Value = true;
         }
