@@ -231,7 +231,7 @@ public sealed class BeholderBoss : BossEnemy
 
     private readonly float[] _angles = new float[32];
     private readonly Vector3[] _grenadePositions = new Vector3[64];
-    private IMissionSystem? _missions;
+    private IMissionSystem _missions = null!;
     private Routine? _burst;
     private Routine? _rain;
     private bool _isLeftShot;
@@ -239,7 +239,7 @@ public sealed class BeholderBoss : BossEnemy
     private float _secondAttackTimer;
     private bool _isSecondAttackInitialized;
 
-    public void Inject(Optional<IMissionSystem> missions) => _missions = missions.Value;
+    public void Inject(IMissionSystem missions) => _missions = missions;
 
     public BeholderBossData BossData { get; set; } = new();
     public override BossData Settings => BossData;
@@ -261,7 +261,7 @@ public sealed class BeholderBoss : BossEnemy
 
     protected override bool IsFirstEncounter()
     {
-        var id = _missions?.CurrentMission?.Id;
+        var id = _missions.CurrentMission?.Id;
         Debugger.Log("Mission " + (id?.ToString(CultureInfo.InvariantCulture) ?? "none"));
         return id == FirstEncounterMissionId;
     }
