@@ -58,10 +58,9 @@ namespace Orv.Core.Runtime.Enemies
 
         public EnemySpawner() => _checkComplete = CheckCompleteSpawner;
 
-        /// <summary>A group of enemies placed in the scene needs no catalogue.</summary>
-        public void Inject(Optional<EnemyData> enemyData, Container container)
+        public void Inject(EnemyData enemyData, Container container)
         {
-            EnemyCatalogue ??= enemyData.Value;
+            EnemyCatalogue ??= enemyData;
             _container = container;
         }
 
