@@ -270,12 +270,12 @@ namespace Orv.Core.Runtime.Enemies
         private bool _spawnersAreDone;
         private bool _areaTriggerDone;
         private readonly Action _onSpawnerCompleted;
-        private IPlayer? _player;
+        private IPlayer _player = null!;
 
         public FixCameraArea() => _onSpawnerCompleted = OnSpawnerCompleted;
 
-        /// <summary>The player whose camera point the pinned camera frames; an arena of a staged scene may have none.</summary>
-        public void Inject(Optional<IPlayer> player) => _player = player.Value;
+        /// <summary>The player whose camera point the pinned camera frames.</summary>
+        public void Inject(IPlayer player) => _player = player;
 
         public SceneObject? FirstSpawner { get; set; }
         public SceneObject? SecondSpawner { get; set; }
@@ -303,7 +303,7 @@ namespace Orv.Core.Runtime.Enemies
             if (FixedCamera != null)
             {
                 FixedCamera.SetActive(true);
-                if (FixedCamera.GetComponent<VirtualCamera>() is { } cam && _player?.CameraPoint is { } point)
+                if (FixedCamera.GetComponent<VirtualCamera>() is { } cam && _player.CameraPoint is { } point)
                 {
                     cam.Follow = point;
                     cam.LookAt = point;
