@@ -26,10 +26,15 @@ public sealed class EnemyTests : IDisposable
     {
         var c = World.Container;
         c.BindInstance<ITargetingSceneCache>(new TargetingSceneCache(World));
-        c.BindInstance<IAudioManager>(new NoSound());
+        var sound = new NoSound();
+        c.BindInstance<IAudioManager>(sound);
         c.BindInstance<IFloatTextManager>(new NoNumbers());
         c.BindInstance<IGameDataCenter>(new DataCenter());
         c.BindInstance(_bus);
+        c.BindInstance<IMusicPlayer>(sound);
+        c.BindInstance<Orv.MissionSystem.Abstractions.IMissionSystem>(new NoMissions());
+        c.BindInstance(new EnemyData());
+        c.BindInstance(new Orv.Core.Runtime.UI.TestAndDebug.DebugOptions(false));
         var shakes = World.CreateObject("Shakes").AddComponent<CameraShakingManager>();
         shakes.Impulses = CameraShakingManager.DefaultImpulses;
         c.BindInstance(shakes);
@@ -365,6 +370,7 @@ public sealed class EnemyTests : IDisposable
 
     private (FixCameraArea Area, SceneObject Border) Arena(params EnemySpawner[] spawners)
     {
+        World.Container.BindInstance<IPlayer>(new PlayerStub());
         var area = World.CreateObject("arena").AddComponent<FixCameraArea>();
         area.Spawners.AddRange(spawners);
         var border = World.CreateObject("border");

@@ -206,9 +206,40 @@ public static class Rigs
 public class PlayerStub : Orv.Tests.Shared.StreetPlayerDouble;
 
 /// <summary>An audio manager that plays nothing.</summary>
-public sealed class NoSound : Orv.AudioSystem.Abstractions.IAudioManager
+public sealed class NoSound : Orv.AudioSystem.Abstractions.IAudioManager, Orv.AudioSystem.Abstractions.IMusicPlayer
 {
     public void Play(string id, Vector3? point = null) { }
     public void MuteSFX() { }
     public void UnmuteSFX() { }
+    public void PauseMusic() { }
+    public void ResumeMusic() { }
+    public void StopAllMusic() { }
+}
+
+/// <summary>A mission system with no missions and none being played.</summary>
+public sealed class NoMissions : Orv.MissionSystem.Abstractions.IMissionSystem
+{
+    public bool IsInitialized => true;
+    public Orv.MissionSystem.Abstractions.IMission? CurrentMission => null;
+    public IReadOnlyList<Orv.MissionSystem.Abstractions.IMission> AllMissions => [];
+    public event Action? OnCompleteAnyMission { add { } remove { } }
+    public Orv.MissionSystem.Abstractions.IMission? GetBuildingMissionById(long id) => null;
+    public Orv.MissionSystem.Abstractions.IMission? GetMapObjectMissionById(long id) => null;
+    public Orv.MissionSystem.Abstractions.IBattleMission? GetBattlerMissionById(long battleId) => null;
+    public IReadOnlyList<long> GetMissionsByBuildingId(int turfId) => [];
+    public IReadOnlyList<long> GetCompletedMissionsByBuildingId(int turfId) => [];
+    public IReadOnlyList<T> GetAllMissions<T>() where T : class, Orv.MissionSystem.Abstractions.IMission => [];
+    public bool IsCompleteMissionByBuildingId(int buildingId) => true;
+    public Orv.MissionSystem.Abstractions.IMission? GetCurrentMissionByBuildingId(int buildingId) => null;
+    public (int Completed, int Total) GetProgressMissionsBuilding(int buildingId) => (0, 0);
+    public Orv.MissionSystem.Abstractions.IMission? GetCurrentMissionByMapObjectId(long mapObjectId) => null;
+    public (int Completed, int Total) GetProgressMissionsMapObject(long mapObjectId) => (0, 0);
+    public IReadOnlyList<long> GetMissionsByMapObjectId(long mapObjectId) => [];
+    public IReadOnlyList<long> GetCompletedMissionsByMapObjectId(long mapObjectId) => [];
+    public bool IsCompleteMissionMapObjectId(long mapObjectId) => true;
+    public bool TryGetMissionTransition(Orv.MissionSystem.Abstractions.IMission? mission, out Orv.MissionSystem.Abstractions.IMissionClientData? data)
+    {
+        data = null;
+        return false;
+    }
 }

@@ -908,9 +908,9 @@ public sealed class PatrolPath : Component
 /// <remarks>The older loot of the classic enemies; the combat loot tables of the mobs replace it.</remarks>
 public sealed class EnemyLoot : Component
 {
-    private Orv.MissionSystem.Abstractions.ILootService? _lootService;
+    private Orv.MissionSystem.Abstractions.ILootService _lootService = null!;
 
-    public void Inject(Optional<Orv.MissionSystem.Abstractions.ILootService> lootService) => _lootService = lootService.Value;
+    public void Inject(Orv.MissionSystem.Abstractions.ILootService lootService) => _lootService = lootService;
 
     public float CashDropProbability { get; set; } = 1f;
     public int CashDropMin { get; set; }
@@ -920,7 +920,6 @@ public sealed class EnemyLoot : Component
 
     public void Drop()
     {
-        if (_lootService == null) return;
         if (Random.NextSingle() < CashDropProbability)
         {
             var cash = Random.Next(CashDropMin, Math.Max(CashDropMin, CashDropMax) + 1);

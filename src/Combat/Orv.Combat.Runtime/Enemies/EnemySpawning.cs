@@ -58,10 +58,9 @@ namespace Orv.Core.Runtime.Enemies
 
         public EnemySpawner() => _checkComplete = CheckCompleteSpawner;
 
-        /// <summary>A group of enemies placed in the scene needs no catalogue.</summary>
-        public void Inject(Optional<EnemyData> enemyData, IInstantiator instantiator)
+        public void Inject(EnemyData enemyData, IInstantiator instantiator)
         {
-            EnemyCatalogue ??= enemyData.Value;
+            EnemyCatalogue ??= enemyData;
             _instantiator = instantiator;
         }
 
@@ -271,12 +270,12 @@ namespace Orv.Core.Runtime.Enemies
         private bool _spawnersAreDone;
         private bool _areaTriggerDone;
         private readonly Action _onSpawnerCompleted;
-        private IPlayer? _player;
+        private IPlayer _player = null!;
 
         public FixCameraArea() => _onSpawnerCompleted = OnSpawnerCompleted;
 
-        /// <summary>The player whose camera point the pinned camera frames; an arena of a staged scene may have none.</summary>
-        public void Inject(Optional<IPlayer> player) => _player = player.Value;
+        /// <summary>The player whose camera point the pinned camera frames.</summary>
+        public void Inject(IPlayer player) => _player = player;
 
         public SceneObject? FirstSpawner { get; set; }
         public SceneObject? SecondSpawner { get; set; }
@@ -304,7 +303,7 @@ namespace Orv.Core.Runtime.Enemies
             if (FixedCamera != null)
             {
                 FixedCamera.SetActive(true);
-                if (FixedCamera.GetComponent<VirtualCamera>() is { } cam && _player?.CameraPoint is { } point)
+                if (FixedCamera.GetComponent<VirtualCamera>() is { } cam && _player.CameraPoint is { } point)
                 {
                     cam.Follow = point;
                     cam.LookAt = point;

@@ -59,6 +59,7 @@ public static class StreetMissionDemo
         Bind<IMissionWindows>(c, new DemoMissionWindows("Street demo"));
         DemoMissionUi.Bind(world);
         DemoTexts.Install(world);
+        Bind(c, new Orv.Core.Runtime.UI.TestAndDebug.DebugOptions(false));
         var data = DemoCombatData.Load(world.Catalogue);
         Bind<ICombatDataProvider>(c, data);
         Bind<ICombatTemplates>(c, StreetCombatContent.Templates);

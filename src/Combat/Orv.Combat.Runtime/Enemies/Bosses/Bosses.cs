@@ -39,7 +39,7 @@ public abstract class BossEnemy : Enemy
 {
     public const float MusicDelay = 2.2f;
 
-    private IMusicPlayer? _music;
+    private IMusicPlayer _music = null!;
     private readonly Action<Orv.Core.Runtime.Player.Health, Damage> _onDamage;
     protected SavableBool? BossCompleted { get; private set; }
 
@@ -52,7 +52,7 @@ public abstract class BossEnemy : Enemy
     /// <summary>After the hurt sound, each time the boss's health reports damage done.</summary>
     protected virtual void OnHurt() { }
 
-    public void Inject(Optional<IMusicPlayer> music) => _music = music.Value;
+    public void Inject(IMusicPlayer music) => _music = music;
 
     public abstract BossData Settings { get; }
     protected abstract string CompletedKey { get; }
@@ -112,7 +112,7 @@ public abstract class BossEnemy : Enemy
             AudioManager.PlayEnemyAgro(Transform.Position);
             return;
         }
-        _music?.StopAllMusic();
+        _music.StopAllMusic();
         PlaySound(Sounds.Appear, Sounds.AppearFallback, Vector3.Zero);
         var music = FightMusic();
         SceneObject.DelayedCall(MusicDelay, () => AudioManager.Play(music), unscaled: true);
@@ -130,7 +130,7 @@ public abstract class BossEnemy : Enemy
         if (IsDead) return;
         if (BossCompleted is { Value: false } flag)
         {
-            _music?.StopAllMusic();
+            _music.StopAllMusic();
             PlaySound(Sounds.Death, Sounds.DeathFallback, null);
             flag.Value = true;
         }
@@ -231,7 +231,7 @@ public sealed class BeholderBoss : BossEnemy
 
     private readonly float[] _angles = new float[32];
     private readonly Vector3[] _grenadePositions = new Vector3[64];
-    private IMissionSystem? _missions;
+    private IMissionSystem _missions = null!;
     private Routine? _burst;
     private Routine? _rain;
     private bool _isLeftShot;
@@ -239,7 +239,7 @@ public sealed class BeholderBoss : BossEnemy
     private float _secondAttackTimer;
     private bool _isSecondAttackInitialized;
 
-    public void Inject(Optional<IMissionSystem> missions) => _missions = missions.Value;
+    public void Inject(IMissionSystem missions) => _missions = missions;
 
     public BeholderBossData BossData { get; set; } = new();
     public override BossData Settings => BossData;
@@ -261,7 +261,7 @@ public sealed class BeholderBoss : BossEnemy
 
     protected override bool IsFirstEncounter()
     {
-        var id = _missions?.CurrentMission?.Id;
+        var id = _missions.CurrentMission?.Id;
         Debugger.Log("Mission " + (id?.ToString(CultureInfo.InvariantCulture) ?? "none"));
         return id == FirstEncounterMissionId;
     }
@@ -584,7 +584,7 @@ public sealed class ChargerBoss : Enemy
     public float LastChargeLength { get; private set; }
 
     /// <summary>The P key's charge is a developers' cheat: only with the developers' tools on.</summary>
-    public void Inject(Optional<Orv.Core.Runtime.UI.TestAndDebug.DebugOptions> debug) => DebugCharge = debug.Value?.Enabled ?? false;
+    public void Inject(Orv.Core.Runtime.UI.TestAndDebug.DebugOptions debug) => DebugCharge = debug.Enabled;
 
     public override bool IsItBoss() => true;
 

@@ -449,16 +449,16 @@ public class MobStateSwitchIfLeaderOutOfReviveRange : MobStateSwitchIfLeaderInRe
 /// <summary>Shows the turret exit button on entering; leaves when it is clicked, hiding it.</summary>
 public class MobStateSwitchByTurretExitHudButton : AMobStateSwitchIf, IMobStateEnterListener
 {
-    private IDirectControlMissionTurretExitButton? _uiBtn;
+    private IDirectControlMissionTurretExitButton _uiBtn = null!;
 
-    /// <summary>The HUD's button; a street scene without the mission HUD has none, and the turret is then never left this way.</summary>
-    public void Inject(Optional<IDirectControlMissionTurretExitButton> button) => _uiBtn = button.Value;
+    /// <summary>The mission HUD's turret exit button.</summary>
+    public void Inject(IDirectControlMissionTurretExitButton button) => _uiBtn = button;
 
-    public void OnEnter(IMobStateExtraArgs? args) => _uiBtn?.ShowAndWait();
+    public void OnEnter(IMobStateExtraArgs? args) => _uiBtn.ShowAndWait();
 
     public override bool IsCanSwitch(float dt)
     {
-        if (_uiBtn is not { IsClicked: true }) return false;
+        if (!_uiBtn.IsClicked) return false;
         _uiBtn.Hide();
         return true;
     }

@@ -411,8 +411,8 @@ public class MobStateSetMaxHpOnEnter : AMobStateAction, IMobStateEnterListener
 /// </summary>
 public class MobStateDropRewardOnEnter : AMobStateAction, IMobStateEnterListener
 {
-    private ILootService? _lootService;
-    private ILootStorage? _lootStorage;
+    private ILootService _lootService = null!;
+    private ILootStorage _lootStorage = null!;
 
     public float CashDropProbability { get; set; } = 1f;
 
@@ -422,15 +422,15 @@ public class MobStateDropRewardOnEnter : AMobStateAction, IMobStateEnterListener
 
     public Random Random { get; set; } = Random.Shared;
 
-    public void Inject(Optional<ILootService> lootService, Optional<ILootStorage> lootStorage)
+    public void Inject(ILootService lootService, ILootStorage lootStorage)
     {
-        _lootService = lootService.Value;
-        _lootStorage = lootStorage.Value;
+        _lootService = lootService;
+        _lootStorage = lootStorage;
     }
 
     public void OnEnter(IMobStateExtraArgs? args)
     {
-        if (_lootService == null || _lootStorage == null || Context == null) return;
+        if (Context == null) return;
         var point = Transform.Position;
         CombatLootUtils.DropLoot(_lootService, _lootStorage, CombatLootIds.CASH, CashDropProbability, CashDropMin, CashDropMax, point, null, Random);
         if (Context.Data.TryGet<CombatRandomLootConfig>(out var random))
