@@ -34,6 +34,27 @@ public static class FormatUtils
         return amount.ToString(CultureInfo.CurrentCulture);
     }
 
+    /// <summary>The text keys of the short units, largest first ("{0}M" / "{0} млн"), as the letters above.</summary>
+    public static readonly IReadOnlyList<string> ShortUnitKeys = ["UI_Fix2_Unit_Trillion", "UI_Fix2_Unit_Billion", "UI_Fix2_Unit_Million", "UI_Fix2_Unit_Thousand"];
+
+    /// <summary><see cref="ShortFormatValue(long)"/> with each unit's text from <paramref name="translate"/> (a unit
+    /// key it does not know, answered with the key itself or nothing, keeps the letter).</summary>
+    public static string ShortFormatValue(long amount, Func<string, string?> translate)
+    {
+        for (var i = 0; i < _shortFormatChars.Length; i++)
+        {
+            var (unit, letter) = _shortFormatChars[i];
+            var hundred = 100 * unit;
+            if (amount < hundred && amount > -hundred) continue;
+            var number = (amount / unit).ToString(CultureInfo.CurrentCulture);
+            var format = translate(ShortUnitKeys[i]);
+            return string.IsNullOrEmpty(format) || format == ShortUnitKeys[i]
+                ? number + letter
+                : string.Format(CultureInfo.CurrentCulture, format, number);
+        }
+        return amount.ToString(CultureInfo.CurrentCulture);
+    }
+
     public static string ShortFormatValue(long amount)
     {
         foreach (var (unit, letter) in _shortFormatChars)
