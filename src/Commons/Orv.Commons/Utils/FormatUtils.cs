@@ -14,6 +14,18 @@ public static class FormatUtils
         (1000, 'K'),
     };
 
+    /// <summary>The culture numbers are shown in for a player's language ("ru" writes "1,5", "en" writes "1.5"); an
+    /// unknown or missing language writes as the invariant culture.</summary>
+    public static CultureInfo CultureOf(string? language)
+    {
+        if (string.IsNullOrEmpty(language)) return CultureInfo.InvariantCulture;
+        try { return CultureInfo.GetCultureInfo(language); }
+        catch (CultureNotFoundException) { return CultureInfo.InvariantCulture; }
+    }
+
+    /// <summary>A number with its decimals as the player's language writes it.</summary>
+    public static string Decimal(float value, string? language) => value.ToString(CultureOf(language));
+
     public static string ShortFormatFloatPoint(long amount, int precision)
     {
         precision = Math.Clamp(precision, 0, 15);
